@@ -1,0 +1,29 @@
+using System.Collections.Concurrent;
+
+namespace Vornel.Engine;
+
+/// <summary>
+/// Work handed over from socket, download and timer threads. The frame loop drains it once per frame, so every
+/// completion and message reaches engine and client objects on the main thread.
+/// </summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<Action> _pending = new();
+
+    /// <summary>Queues work for the next drain; safe from any thread.</summary>
+    public static void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        _pending.Enqueue(work);
+    }
+
+    public static int PendingCount => _pending.Count;
+
+    /// <summary>Runs what was queued before the call; work posted meanwhile waits for the next drain.</summary>
+    public static void RunPending()
+    {
+        var count = _pending.Count;
+        for (var i = 0; i < count && _pending.TryDequeue(out var work); i++)
+            work();
+    }
+}
