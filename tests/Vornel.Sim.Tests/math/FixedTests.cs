@@ -550,6 +550,16 @@ namespace Vornel.Sim.Tests.Math
         }
 
         [Fact]
+        public void TanOfANegativeAngleIsNotTheNegatedTangent()
+        {
+            // Both work on −f; for a positive angle −f passes through the sine's reduction by PI.
+            Assert.Equal(65540, Fixed.Tan(Fixed.PI_QUART).value);
+            Assert.Equal(-65528, Fixed.Tan(-Fixed.PI_QUART).value);
+            Fixed x = Fixed.PI_QUART;
+            Assert.Equal(-(Fixed.Sin(x) / Fixed.Cos(x)).value, Fixed.Tan(-x).value);
+        }
+
+        [Fact]
         public void TanOfThirtyDegreesFromDegrees()
         {
             Assert.Equal(37814, Fixed.Tan((Fixed.Create(30) * Fixed.PI) / Fixed.Create(180)).value);
