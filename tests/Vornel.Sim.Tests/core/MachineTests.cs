@@ -134,6 +134,38 @@ public class MachineTests
         Assert.Equal("S" + chainedTransitions, m.CurrentStateName);
     }
 
+    private sealed class StopsItsMachine : State
+    {
+        public override string Name => "StopsItsMachine";
+
+        public override UpdateResult Update()
+        {
+            machine!.Stop();
+            return UpdateResult.Continue;
+        }
+    }
+
+    [Fact]
+    public void CascadeErrorStillNamesTheStateWhenTheLastOneStoppedItsMachine()
+    {
+        Machine m = new Machine(null);
+        List<State> chain = new List<State>();
+        for (int i = 0; i < 26; i++)
+        {
+            chain.Add(new Scripted("S" + i, new Log()));
+        }
+        chain.Add(new StopsItsMachine());
+        for (int i = 0; i < 26; i++)
+        {
+            State target = chain[i + 1];
+            ((Scripted)chain[i]).next = () => State.UpdateResult.TransitionTo(target);
+        }
+        m.Start(chain[0], false);
+        InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => m.Update(0, true));
+        Assert.Equal("cascade limit exceeded, endless update? currentState=null", e.Message);
+        Assert.False(m.IsStarted);
+    }
+
     [Fact]
     public void StopAnswerLeavesTheStateAndReportsStopped()
     {
