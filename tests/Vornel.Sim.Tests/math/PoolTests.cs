@@ -54,20 +54,25 @@ public class PoolTests
         Assert.Equal(1, a.preReleases);
     }
 
-    [Fact]
-    public void UnboundedPoolPrintsInfAndNeverDiscards()
+    [Theory]
+    [InlineData(2, 1, 3, "Pool<Attack> 2/2, a:4 i:3 r:4 d:1")]
+    [InlineData(-1, 3, 10, "Pool<Attack> 10/inf, a:13 i:10 r:13 d:0")]
+    [InlineData(8, 0, 0, "Pool<Attack> 0/8, a:0 i:0 r:0 d:0")]
+    [InlineData(0, 2, 1, "Pool<Attack> 0/0, a:3 i:3 r:3 d:3")]
+    [InlineData(1, 1, 2, "Pool<Attack> 1/1, a:3 i:2 r:3 d:1")]
+    public void TextAfterTakingAndReturningEverything(int maximumSize, int initialSize, int taken, string expected)
     {
-        Pool<Attack> pool = new Pool<Attack>(-1, 3);
-        List<Attack> taken = new List<Attack>();
-        for (int i = 0; i < 10; i++)
+        Pool<Attack> pool = new Pool<Attack>(maximumSize, initialSize);
+        List<Attack> objects = new List<Attack>();
+        for (int i = 0; i < taken; i++)
         {
-            taken.Add(pool.Alloc(false));
+            objects.Add(pool.Alloc(false));
         }
-        foreach (Attack t in taken)
+        foreach (Attack a in objects)
         {
-            t.Release();
+            a.Release();
         }
-        Assert.Equal("Pool<Attack> 10/inf, a:13 i:10 r:13 d:0", pool.ToString());
+        Assert.Equal(expected, pool.ToString());
     }
 
     [Fact]
