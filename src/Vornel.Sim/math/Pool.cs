@@ -41,7 +41,7 @@ public sealed class Pool<T> where T : class, IPoolable, new()
         Utils.pools.Add(this);
     }
 
-    public int FreeCount => _free.Count;
+    internal int FreeCount => _free.Count;
 
     public T Alloc(bool forceInstantiation)
     {
