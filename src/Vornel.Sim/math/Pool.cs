@@ -1,0 +1,85 @@
+using System.Collections.Generic;
+
+namespace Vornel.Sim;
+
+/// <summary>Returns a pooled object to the pool that made it.</summary>
+public delegate void PoolFree();
+
+/// <summary>The protocol of every pooled simulation object.</summary>
+public interface IPoolable
+{
+    /// <summary>Own clean-up, run by the pool just before the object goes back to it.</summary>
+    void PreRelease();
+
+    /// <summary>Set once by the pool that instantiated the object.</summary>
+    PoolFree Release { get; set; }
+
+    bool IsFree { get; set; }
+}
+
+/// <summary>
+/// First-in first-out object pool. Objects come back in release order so that which instance is
+/// reused never depends on anything but the order of work; callers reset what they take.
+/// </summary>
+public sealed class Pool<T> where T : class, IPoolable, new()
+{
+    private readonly List<T> _free = new List<T>();
+    private int _allocations;
+    private int _instantiations;
+    private int _releases;
+    private int _discards;
+    private readonly int _maximumSize = -1;
+
+    public Pool(int maximumSize, int initialSize)
+    {
+        _maximumSize = maximumSize;
+        for (int i = 0; i < initialSize; i++)
+        {
+            T e = Alloc(true);
+            e.Release();
+        }
+        Utils.pools.Add(this);
+    }
+
+    internal int FreeCount => _free.Count;
+
+    public T Alloc(bool forceInstantiation)
+    {
+        _allocations++;
+        if (!forceInstantiation && _free.Count > 0)
+        {
+            T e = _free[0];
+            _free.RemoveAt(0);
+            e.IsFree = false;
+            return e;
+        }
+        T created = new T();
+        _instantiations++;
+        created.Release = () => Release(created);
+        return created;
+    }
+
+    public void Release(T e)
+    {
+        _releases++;
+        if (e.IsFree)
+        {
+            return;
+        }
+        e.PreRelease();
+        e.IsFree = true;
+        if (_maximumSize >= 0 && _free.Count >= _maximumSize)
+        {
+            _discards++;
+            return;
+        }
+        _free.Add(e);
+    }
+
+    public override string ToString()
+    {
+        return Utils.Format("Pool<{0}> {1}/{2}, a:{3} i:{4} r:{5} d:{6}",
+            typeof(T).Name, _free.Count, _maximumSize < 0 ? "inf" : _maximumSize.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _allocations, _instantiations, _releases, _discards);
+    }
+}

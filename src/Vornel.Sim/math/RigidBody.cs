@@ -1,0 +1,347 @@
+using System.Collections.Generic;
+
+namespace Vornel.Sim;
+
+/// <summary>
+/// The physical part of an entity: root position, facing, own speed, collision shape, fading impulses
+/// and ranked desired directions. Behaviours only write wishes; the entity's move turns and moves it.
+/// </summary>
+public class RigidBody : IPoolable
+{
+    public struct Impulse
+    {
+        /// <summary>A velocity added to the body's own, in world units per second.</summary>
+        public FixedV3 force;
+        /// <summary>Fraction of the force lost per tick.</summary>
+        public Fixed decay;
+        public bool isCollision;
+        /// <summary>The push came from something the unit could have walked around.</summary>
+        public bool couldAvoid;
+        public int timesDecayed;
+    }
+
+    public class DesiredDirection
+    {
+        public FixedV3 direction;
+        public int ttl;
+
+        public bool IsValid => ttl > 0;
+
+        public void Clear()
+        {
+            direction = FixedV3.ZERO;
+            ttl = 0;
+        }
+    }
+
+    /// <summary>A lower value outranks a higher one.</summary>
+    public enum DirectionPriority
+    {
+        Aim = 0,
+        Search = 1,
+        Avoid = 2,
+        Move = 3,
+        None = 4,
+    }
+
+    private const int SLOTS = 5;
+
+    /// <summary>Avoidable pushes count only while they are this fresh.</summary>
+    private const int AVOIDABLE_DECAY_STEPS = 6;
+
+    public FixedV3 position;
+    public FixedV3 direction;
+    public Fixed velocityFactor;
+
+    public static readonly Fixed IMPULSE_DECAY_EPSILON = Fixed.Create(1, 100);
+
+    private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(128, 16);
+
+    private ICore? _core;
+    private List<Impulse>? _impulses;
+    private Dictionary<int, DesiredDirection>? _desiredDirection;
+
+    public virtual void PreRelease()
+    {
+    }
+
+    public virtual PoolFree Release { get; set; } = null!;
+
+    public virtual bool IsFree { get; set; }
+
+    public static RigidBody Create(FixedV3 position, FixedV3 dimensions, bool isCenteredAtRoot, FixedV3 offset)
+    {
+        RigidBody rb = _pool.Alloc(false);
+        rb.direction = FixedV3.AXIS_X;
+        rb.velocityFactor = Fixed.ZERO;
+        rb.position = position;
+
+        FixedV3 c = position;
+        if (!isCenteredAtRoot)
+        {
+            c.y += dimensions.y / 2;
+        }
+        c = c + offset;
+
+        bool capsule = dimensions.y > dimensions.x;
+        Fixed r = dimensions.x / 2;
+        if (rb._core == null || (rb._core is Sphere && capsule) || (rb._core is Capsule && !capsule))
+        {
+            rb._core = capsule ? new Capsule(c, r, dimensions.y) : new Sphere(c, r);
+        }
+        else if (rb._core is Sphere s)
+        {
+            s.Position = c;
+            s.Radius = r;
+        }
+        else
+        {
+            Capsule k = (Capsule)rb._core;
+            k.Position = c;
+            k.Radius = r;
+            k.Height = dimensions.y;
+        }
+
+        if (rb._impulses == null)
+        {
+            rb._impulses = new List<Impulse>(32);
+        }
+        else
+        {
+            rb._impulses.Clear();
+        }
+
+        if (rb._desiredDirection == null)
+        {
+            rb._desiredDirection = new Dictionary<int, DesiredDirection>(SLOTS);
+            for (int p = 0; p < SLOTS; p++)
+            {
+                rb._desiredDirection[p] = new DesiredDirection();
+            }
+        }
+        for (int p = 0; p < SLOTS; p++)
+        {
+            rb._desiredDirection[p].Clear();
+        }
+        return rb;
+    }
+
+    // ---- geometry ----
+
+    public ICore Core => _core!;
+
+    public FixedV3 RootPosition => position;
+
+    public FixedV3 CenterPosition => _core!.Position;
+
+    public FixedV3 Dimensions => _core!.Dimensions;
+
+    public AABB Box => _core!.Box;
+
+    public Fixed RadiusXZ => Dimensions.x / 2;
+
+    public Fixed Radius => Fixed.Max(RadiusXZ, Dimensions.y / 2);
+
+    public bool IsTouching(RigidBody rb) => Box.IsIntersecting(rb.Box) && _core!.IsIntersecting(rb._core!);
+
+    public bool IsTouching(AABB b) => Box.IsIntersecting(b);
+
+    public bool IsTouching(Sphere s) => _core!.IsIntersecting(s);
+
+    public bool IsTouching(Segment r) => r.IsIntersecting(_core!);
+
+    public Fixed DistanceToCenter(RigidBody rb) => _core!.DistanceToCenter(rb._core!);
+
+    public Fixed DistanceToCenter(ICore ic) => _core!.DistanceToCenter(ic);
+
+    public Fixed DistanceToCenterSqr(RigidBody rb) => _core!.DistanceToCenterSqr(rb._core!);
+
+    public Fixed DistanceToCenterSqr(ICore ic) => _core!.DistanceToCenterSqr(ic);
+
+    public Fixed DistanceToEdge(RigidBody rb) => _core!.DistanceToEdge(rb._core!);
+
+    public Fixed DistanceToEdge(ICore ic) => _core!.DistanceToEdge(ic);
+
+    public Fixed DistanceBetweenEdges(RigidBody rb) => _core!.DistanceBetweenEdges(rb._core!);
+
+    public Fixed DistanceBetweenEdges(ICore ic) => _core!.DistanceBetweenEdges(ic);
+
+    // ---- motion ----
+
+    public FixedV3 Velocity => direction * velocityFactor + ComputeImpulse();
+
+    public FixedV3 ComputeImpulse()
+    {
+        FixedV3 sum = FixedV3.ZERO;
+        List<Impulse> impulses = _impulses!;
+        for (int i = 0; i < impulses.Count; i++)
+        {
+            sum = sum + impulses[i].force;
+        }
+        return sum;
+    }
+
+    public bool HasVelocity => velocityFactor > 0;
+
+    public bool HasImpulse => _impulses!.Count > 0;
+
+    public bool IsMoving => HasVelocity || HasImpulse;
+
+    public bool IsSelfMovingXZ => HasVelocity && (direction.x != 0 || direction.z != 0);
+
+    public bool HasImpulsesOnlyFromAvoidableSources
+    {
+        get
+        {
+            List<Impulse> impulses = _impulses!;
+            if (impulses.Count == 0)
+            {
+                return false;
+            }
+            for (int i = 0; i < impulses.Count; i++)
+            {
+                if (!impulses[i].couldAvoid || impulses[i].timesDecayed >= AVOIDABLE_DECAY_STEPS)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The active impulses, oldest first.</summary>
+    internal IReadOnlyList<Impulse> Impulses => _impulses!;
+
+    public void AddImpulse(FixedV3 impulse, Fixed decay, bool isCollision, bool couldAvoid)
+    {
+        _impulses!.Add(new Impulse
+        {
+            force = impulse,
+            decay = decay,
+            isCollision = isCollision,
+            couldAvoid = couldAvoid,
+            timesDecayed = 0,
+        });
+    }
+
+    /// <summary>Once per tick: every impulse fades by its decay and is dropped once it is about zero.</summary>
+    public void DecayImpulses()
+    {
+        List<Impulse> impulses = _impulses!;
+        for (int i = impulses.Count - 1; i >= 0; i--)
+        {
+            Impulse imp = impulses[i];
+            imp.force = imp.force * (Fixed.ONE - imp.decay);
+            imp.timesDecayed++;
+            if (imp.force.EpsilonEquals(FixedV3.ZERO, IMPULSE_DECAY_EPSILON))
+            {
+                impulses.RemoveAt(i);
+            }
+            else
+            {
+                impulses[i] = imp;
+            }
+        }
+    }
+
+    public void Translate(FixedV3 t)
+    {
+        position.x += t.x;
+        position.y += t.y;
+        position.z += t.z;
+        _core!.Translate(t);
+    }
+
+    public void AddDesiredDirection(FixedV3 direction, DirectionPriority priority, int ttl, bool blend)
+    {
+        DesiredDirection slot = _desiredDirection![(int)priority];
+        if (blend && slot.ttl > 0)
+        {
+            FixedV3 sum = slot.direction + direction;
+            sum.Normalize();
+            slot.direction = sum;
+        }
+        else
+        {
+            slot.direction = direction;
+        }
+        slot.ttl = ttl;
+    }
+
+    /// <summary>
+    /// The best-ranked live wish from start on. With decay, every live slot from start on ages by one
+    /// tick, the chosen one and those after it included.
+    /// </summary>
+    public FixedV3 GetDesiredDirection(bool decay, DirectionPriority start)
+    {
+        if ((int)start > (int)DirectionPriority.None)
+        {
+            return FixedV3.ZERO;
+        }
+        DesiredDirection? chosen = null;
+        for (int p = (int)start; p <= (int)DirectionPriority.None; p++)
+        {
+            DesiredDirection slot = _desiredDirection![p];
+            if (chosen == null && slot.ttl >= 1)
+            {
+                chosen = slot;
+            }
+            if (decay && slot.ttl > 0)
+            {
+                slot.ttl--;
+            }
+        }
+        return chosen != null ? chosen.direction : FixedV3.ZERO;
+    }
+
+    public bool SetDirectionWithMaxRotation(FixedV3 newDir, Fixed maxRotation, bool allowYAxis)
+    {
+        if (newDir == direction)
+        {
+            return false;
+        }
+        FixedV3 d = GetNewDirectionWithMaxRotation(direction, newDir, maxRotation, allowYAxis);
+        if (d != direction)
+        {
+            direction = d;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Turns from toward to by at most maxRotation (Rodrigues' rotation). A turn within the limit
+    /// returns the target unchanged, its height included, even for bodies that may not tilt.
+    /// </summary>
+    public static FixedV3 GetNewDirectionWithMaxRotation(FixedV3 from, FixedV3 to, Fixed maxRotation, bool allowYAxis)
+    {
+        Fixed cos = Fixed.Cos(maxRotation);
+        if (FixedV3.Dot(to, from) >= cos)
+        {
+            return to;
+        }
+        FixedV3 axis = FixedV3.Cross(from, to);
+        if (axis.isZero)
+        {
+            axis = FixedV3.AXIS_Y;
+        }
+        else
+        {
+            axis.Normalize();
+        }
+        Fixed sin = Fixed.Sin(maxRotation);
+        FixedV3 first = from * cos;
+        FixedV3 second = FixedV3.Cross(axis, from) * sin;
+        FixedV3 sum = first + second;
+        Fixed dot = FixedV3.Dot(axis, from);
+        FixedV3 third = axis * dot;
+        third = third * (Fixed.ONE - cos);
+        FixedV3 v = sum + third;
+        if (!allowYAxis)
+        {
+            v.y = Fixed.ZERO;
+            v.Normalize();
+        }
+        return v;
+    }
+}

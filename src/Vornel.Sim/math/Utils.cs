@@ -1,0 +1,386 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text;
+
+namespace Vornel.Sim;
+
+/// <summary>
+/// The simulation's own toolbox. The quicksort below is the only sort the simulation may use: the place
+/// where it leaves equal elements is part of every result, so it must be the same on every machine.
+/// </summary>
+public static class Utils
+{
+    /// <summary>Swap slot of the reference-type sorts; one sort at a time.</summary>
+    private static object? _workQuickSortTmp;
+
+    private static readonly StringBuilder _builder = new StringBuilder(2048);
+
+    /// <summary>Every pool ever made in this process, in order of construction.</summary>
+    public static readonly List<object> pools = new List<object>();
+
+    public sealed class ComparisonComparer<T> : IComparer<T>
+    {
+        private readonly Comparison<T> _comparison;
+
+        public ComparisonComparer(Comparison<T> comparison)
+        {
+            _comparison = comparison;
+        }
+
+        public int Compare(T? x, T? y)
+        {
+            return _comparison(x!, y!);
+        }
+    }
+
+    // ---- sorting ----
+
+    public static void Quicksort<T>(T[] elements, Comparison<T> cmp) where T : class
+    {
+        if (elements.Length > 0)
+        {
+            Quicksort(elements, 0, elements.Length - 1, cmp);
+        }
+    }
+
+    public static void Quicksort<T>(T[] elements, int left, int right, Comparison<T> cmp) where T : class
+    {
+        // The tail call is a loop here; comparisons and swaps happen in the same order as in the list form.
+        while (true)
+        {
+            int i = left;
+            int j = right;
+            T pivot = elements[(left + right) / 2];
+            while (i <= j)
+            {
+                while (cmp(elements[i], pivot) < 0)
+                {
+                    i++;
+                }
+                while (cmp(pivot, elements[j]) < 0)
+                {
+                    j--;
+                }
+                if (i <= j)
+                {
+                    _workQuickSortTmp = elements[i];
+                    elements[i] = elements[j];
+                    elements[j] = (T)_workQuickSortTmp;
+                    i++;
+                    j--;
+                }
+            }
+            if (left < j)
+            {
+                Quicksort(elements, left, j, cmp);
+            }
+            if (i < right)
+            {
+                left = i;
+                continue;
+            }
+            _workQuickSortTmp = null;
+            return;
+        }
+    }
+
+    public static void Quicksort<T>(List<T> elements, Comparison<T> cmp) where T : class
+    {
+        if (elements.Count > 0)
+        {
+            Quicksort(elements, 0, elements.Count - 1, cmp);
+        }
+    }
+
+    public static void Quicksort<T>(List<T> elements, int left, int right, Comparison<T> cmp) where T : class
+    {
+        int i = left;
+        int j = right;
+        T pivot = elements[(left + right) / 2];
+        while (i <= j)
+        {
+            while (cmp(elements[i], pivot) < 0)
+            {
+                i++;
+            }
+            while (cmp(pivot, elements[j]) < 0)
+            {
+                j--;
+            }
+            if (i <= j)
+            {
+                _workQuickSortTmp = elements[i];
+                elements[i] = elements[j];
+                elements[j] = (T)_workQuickSortTmp;
+                i++;
+                j--;
+            }
+        }
+        _workQuickSortTmp = null;
+        if (left < j)
+        {
+            Quicksort(elements, left, j, cmp);
+        }
+        if (i < right)
+        {
+            Quicksort(elements, i, right, cmp);
+        }
+    }
+
+    public static void QuicksortNoRef<T>(List<T> elements, Comparison<T> cmp) where T : struct
+    {
+        if (elements.Count > 0)
+        {
+            QuicksortNoRef(elements, 0, elements.Count - 1, cmp);
+        }
+    }
+
+    public static void QuicksortNoRef<T>(List<T> elements, int left, int right, Comparison<T> cmp) where T : struct
+    {
+        int i = left;
+        int j = right;
+        T pivot = elements[(left + right) / 2];
+        while (i <= j)
+        {
+            while (cmp(elements[i], pivot) < 0)
+            {
+                i++;
+            }
+            while (cmp(pivot, elements[j]) < 0)
+            {
+                j--;
+            }
+            if (i <= j)
+            {
+                T tmp = elements[i];
+                elements[i] = elements[j];
+                elements[j] = tmp;
+                i++;
+                j--;
+            }
+        }
+        if (left < j)
+        {
+            QuicksortNoRef(elements, left, j, cmp);
+        }
+        if (i < right)
+        {
+            QuicksortNoRef(elements, i, right, cmp);
+        }
+    }
+
+    // ---- queries (these allocate; not for the per-tick path) ----
+
+    public static List<T> Filter<T>(List<T> s, Func<T, bool> filter)
+    {
+        List<T> result = new List<T>();
+        for (int i = 0; i < s.Count; i++)
+        {
+            if (filter(s[i]))
+            {
+                result.Add(s[i]);
+            }
+        }
+        return result;
+    }
+
+    public static IEnumerable<T> Where<T>(IEnumerable<T> sequence, Func<T, bool> predicate)
+    {
+        List<T> result = new List<T>();
+        foreach (T e in sequence)
+        {
+            if (predicate(e))
+            {
+                result.Add(e);
+            }
+        }
+        return result;
+    }
+
+    public static List<U> Select<T, U>(IEnumerable<T> sequence, Func<T, U> selector)
+    {
+        List<U> result = new List<U>();
+        foreach (T e in sequence)
+        {
+            result.Add(selector(e));
+        }
+        return result;
+    }
+
+    public static List<T> ToList<T>(IEnumerable<T> sequence)
+    {
+        List<T> result = new List<T>();
+        foreach (T e in sequence)
+        {
+            result.Add(e);
+        }
+        return result;
+    }
+
+    public static int Count<T>(IEnumerable<T> sequence, Func<T, bool> predicate)
+    {
+        int n = 0;
+        foreach (T e in sequence)
+        {
+            if (predicate(e))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public static T? FirstOrDefault<T>(List<T> list)
+    {
+        return list.Count > 0 ? list[0] : default;
+    }
+
+    public static T? FirstOrDefault<T>(T[] array)
+    {
+        return array.Length > 0 ? array[0] : default;
+    }
+
+    public static T? FirstOrDefault<T>(IEnumerable<T> sequence, Func<T, bool> predicate)
+    {
+        foreach (T e in sequence)
+        {
+            if (predicate(e))
+            {
+                return e;
+            }
+        }
+        return default;
+    }
+
+    public static T? FirstOrDefault<T>(T[] array, Func<T, bool> predicate)
+    {
+        for (int i = 0; i < array.Length; i++)
+        {
+            if (predicate(array[i]))
+            {
+                return array[i];
+            }
+        }
+        return default;
+    }
+
+    public static bool Contains<T>(IEnumerable<T> sequence, T obj)
+    {
+        foreach (T e in sequence)
+        {
+            // A null element matches only a null argument instead of failing the search.
+            if (e == null ? obj == null : e.Equals(obj))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public static void SortedInsert<T>(List<T> list, T item)
+    {
+        Insert(list, item, BinarySearch(list, item, Comparer<T>.Default));
+    }
+
+    public static void SortedInsert<T>(List<T> list, T item, Comparison<T> comparison)
+    {
+        Insert(list, item, BinarySearch(list, item, new ComparisonComparer<T>(comparison)));
+    }
+
+    private static void Insert<T>(List<T> list, T item, int found)
+    {
+        list.Insert(found >= 0 ? found : ~found, item);
+    }
+
+    // Our own bisection, so that which of several equal elements is found never depends on the runtime.
+    private static int BinarySearch<T>(List<T> list, T item, IComparer<T> comparer)
+    {
+        int lo = 0;
+        int hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = lo + ((hi - lo) >> 1);
+            int c = comparer.Compare(list[mid], item);
+            if (c == 0)
+            {
+                return mid;
+            }
+            if (c < 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return ~lo;
+    }
+
+    // ---- delegates ----
+
+    public static void FireSim(Action? action)
+    {
+        if (action != null)
+        {
+            action();
+        }
+    }
+
+    public static void FireSim<A>(Action<A>? action, A a)
+    {
+        if (action != null)
+        {
+            action(a);
+        }
+    }
+
+    public static void FireSim<A, B>(Action<A, B>? action, A a, B b)
+    {
+        if (action != null)
+        {
+            action(a, b);
+        }
+    }
+
+    // ---- static data ----
+
+    public static Dictionary<string, object>? TryGetDict(object? o)
+    {
+        return o as Dictionary<string, object>;
+    }
+
+    public static List<object>? TryGetList(object? o)
+    {
+        if (o is List<object> list)
+        {
+            return list;
+        }
+        if (o is object[] array)
+        {
+            return new List<object>(array);
+        }
+        return null;
+    }
+
+    // ---- text ----
+
+    public static string Format(string format, params object?[] values)
+    {
+        _builder.Clear();
+        _builder.AppendFormat(CultureInfo.InvariantCulture, format, values);
+        return _builder.ToString();
+    }
+
+    public static string PoolStats()
+    {
+        StringBuilder sb = new StringBuilder();
+        for (int i = 0; i < pools.Count; i++)
+        {
+            sb.Append(pools[i].ToString());
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+}
