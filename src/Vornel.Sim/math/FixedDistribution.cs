@@ -99,7 +99,7 @@ namespace Vornel.Sim
 
             if (_deltas.Count > 0)
             {
-                SortDeltas(_deltas, 0, _deltas.Count - 1);
+                Utils.QuicksortNoRef(_deltas, _compareDeltas);
             }
             for (int i = 0; i < _deltas.Count; i++)
             {
@@ -124,46 +124,12 @@ namespace Vornel.Sim
             return Select(_elements[0]);
         }
 
-        // Larger magnitudes first.
+        // Larger magnitudes first; cached so a roll allocates no delegate.
+        private static readonly System.Comparison<RollDelta> _compareDeltas = CompareDeltas;
+
         private static int CompareDeltas(RollDelta a, RollDelta b)
         {
             return Fixed.Floor(Fixed.Abs(b.delta) - Fixed.Abs(a.delta)).ToInt();
-        }
-
-        // The simulation's quicksort (pivot read once, swap through a local copy), kept local to the
-        // one list it sorts.
-        private static void SortDeltas(List<RollDelta> list, int left, int right)
-        {
-            int i = left;
-            int j = right;
-            RollDelta p = list[(left + right) / 2];
-            while (i <= j)
-            {
-                while (CompareDeltas(list[i], p) < 0)
-                {
-                    i++;
-                }
-                while (CompareDeltas(p, list[j]) < 0)
-                {
-                    j--;
-                }
-                if (i <= j)
-                {
-                    RollDelta tmp = list[i];
-                    list[i] = list[j];
-                    list[j] = tmp;
-                    i++;
-                    j--;
-                }
-            }
-            if (left < j)
-            {
-                SortDeltas(list, left, j);
-            }
-            if (i < right)
-            {
-                SortDeltas(list, i, right);
-            }
         }
 
         public string toString()
