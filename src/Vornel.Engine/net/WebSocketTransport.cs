@@ -1,0 +1,289 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+
+namespace Vornel.Engine.Net;
+
+public enum WebSocketTransportState
+{
+    Initial,
+    Connecting,
+    Open,
+    Closing,
+    Closed,
+}
+
+/// <summary>
+/// One WebSocket connection over <see cref="ClientWebSocket"/>, for text frames. It sends and receives on its own
+/// tasks; every notification (open, message, close, error) is queued to <see cref="MainThread"/> and raised there
+/// in arrival order. A connection ends with exactly one of <see cref="OnClosed"/> (a close handshake, with the
+/// peer's code and reason) or <see cref="OnError"/> (refused, failed handshake, lost connection).
+/// </summary>
+public sealed class WebSocketTransport : IDisposable
+{
+    private static readonly TimeSpan CloseHandshakeLimit = TimeSpan.FromSeconds(5);
+
+    private readonly CancellationTokenSource _cancel = new();
+    private readonly Channel<string> _outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private ClientWebSocket? _socket;
+    private volatile WebSocketTransportState _state = WebSocketTransportState.Initial;
+    private volatile bool _disposed;
+    private volatile bool _closeRequested;
+    private int _ended;
+    private ushort _closeCode = (ushort)WebSocketCloseStatus.NormalClosure;
+    private string _closeReason = "";
+
+    public WebSocketTransport(Uri url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!url.IsAbsoluteUri || (url.Scheme != "ws" && url.Scheme != "wss"))
+            throw new ArgumentException($"A WebSocket address must be absolute ws or wss: {url}", nameof(url));
+        Url = url;
+    }
+
+    public WebSocketTransport(string url) : this(new Uri(url, UriKind.Absolute))
+    {
+    }
+
+    public Uri Url { get; }
+
+    /// <summary>The state as the main thread has been told it.</summary>
+    public WebSocketTransportState State => _state;
+
+    public bool IsOpen => _state == WebSocketTransportState.Open;
+
+    public event Action? OnOpen;
+    public event Action<string>? OnMessage;
+    public event Action<ushort, string>? OnClosed;
+    public event Action<string>? OnError;
+
+    /// <summary>Starts connecting; <see cref="OnOpen"/> or <see cref="OnError"/> follows on a later frame.</summary>
+    public void Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_state != WebSocketTransportState.Initial)
+            throw new InvalidOperationException("A transport connects once; make a new one to connect again.");
+        _state = WebSocketTransportState.Connecting;
+        _socket = new ClientWebSocket();
+        _ = Task.Run(RunAsync);
+    }
+
+    /// <summary>Queues a text frame. Returns false, sending nothing, when the connection is not open.</summary>
+    public bool Send(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (_state != WebSocketTransportState.Open || _closeRequested)
+            return false;
+        return _outgoing.Writer.TryWrite(text);
+    }
+
+    /// <summary>Closes with a normal closure.</summary>
+    public void Close() => Close((ushort)WebSocketCloseStatus.NormalClosure, "");
+
+    /// <summary>Starts the close handshake with this code and reason; the end is reported by <see cref="OnClosed"/>.</summary>
+    public void Close(ushort code, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        if (_state is WebSocketTransportState.Closing or WebSocketTransportState.Closed)
+            return;
+        if (_state == WebSocketTransportState.Initial)
+        {
+            _state = WebSocketTransportState.Closed;
+            return;
+        }
+        _closeCode = code;
+        _closeReason = reason;
+        _closeRequested = true;
+        _state = WebSocketTransportState.Closing;
+        _outgoing.Writer.TryComplete();
+    }
+
+    /// <summary>Drops the connection at once; nothing is reported afterwards.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        OnOpen = null;
+        OnMessage = null;
+        OnClosed = null;
+        OnError = null;
+        _state = WebSocketTransportState.Closed;
+        _outgoing.Writer.TryComplete();
+        _cancel.Cancel();
+        _socket?.Abort();
+    }
+
+    private async Task RunAsync()
+    {
+        var socket = _socket!;
+        try
+        {
+            await socket.ConnectAsync(Url, _cancel.Token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            if (_closeRequested)
+                PostClosed(_closeCode, _closeReason);
+            else
+                PostError(Describe(e));
+            socket.Dispose();
+            return;
+        }
+
+        MainThread.Post(() =>
+        {
+            if (_disposed || _state != WebSocketTransportState.Connecting)
+                return;
+            _state = WebSocketTransportState.Open;
+            OnOpen?.Invoke();
+        });
+
+        var sending = SendLoopAsync(socket);
+        try
+        {
+            await ReceiveLoopAsync(socket).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            if (_closeRequested && socket.State is WebSocketState.Closed or WebSocketState.Aborted)
+                PostClosed(_closeCode, _closeReason);
+            else
+                PostError(Describe(e));
+        }
+        finally
+        {
+            _outgoing.Writer.TryComplete();
+            _cancel.Cancel();
+            try
+            {
+                await sending.ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // The receive side has already reported the end.
+            }
+            socket.Dispose();
+        }
+    }
+
+    private async Task SendLoopAsync(ClientWebSocket socket)
+    {
+        try
+        {
+            await foreach (var text in _outgoing.Reader.ReadAllAsync(_cancel.Token).ConfigureAwait(false))
+                await socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, endOfMessage: true, _cancel.Token).ConfigureAwait(false);
+
+            if (_closeRequested && socket.State == WebSocketState.Open)
+            {
+                // Queued frames went out first; now the close frame. The receive loop sees the peer's answer.
+                using var limit = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
+                limit.CancelAfter(CloseHandshakeLimit);
+                await socket.CloseOutputAsync((WebSocketCloseStatus)_closeCode, _closeReason, limit.Token).ConfigureAwait(false);
+                _ = AbortIfPeerSilentAsync(socket);
+            }
+        }
+        catch (Exception) when (_cancel.IsCancellationRequested)
+        {
+        }
+        catch (Exception)
+        {
+            // A failed send means the connection is gone; stopping the socket makes the receive loop report it.
+            socket.Abort();
+        }
+    }
+
+    private async Task AbortIfPeerSilentAsync(ClientWebSocket socket)
+    {
+        try
+        {
+            await Task.Delay(CloseHandshakeLimit, _cancel.Token).ConfigureAwait(false);
+            socket.Abort();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private async Task ReceiveLoopAsync(ClientWebSocket socket)
+    {
+        var buffer = new byte[16 * 1024];
+        var message = new MemoryStream();
+        while (true)
+        {
+            var result = await socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                var code = (ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty);
+                var reason = socket.CloseStatusDescription ?? "";
+                if (socket.State == WebSocketState.CloseReceived)
+                {
+                    // The peer started the close: answer it before reporting.
+                    try
+                    {
+                        using var limit = new CancellationTokenSource(CloseHandshakeLimit);
+                        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", limit.Token).ConfigureAwait(false);
+                    }
+                    catch (Exception)
+                    {
+                        // The peer's close was received; an unanswered handshake changes nothing for us.
+                    }
+                }
+                PostClosed(code, reason);
+                return;
+            }
+            message.Write(buffer, 0, result.Count);
+            if (!result.EndOfMessage)
+                continue;
+            if (result.MessageType == WebSocketMessageType.Text)
+            {
+                var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
+                MainThread.Post(() =>
+                {
+                    if (!_disposed)
+                        OnMessage?.Invoke(text);
+                });
+            }
+            else
+            {
+                EngineLog.Log(LogType.Warning, $"WebSocket {Url}: a binary frame of {message.Length} bytes was ignored");
+            }
+            message.SetLength(0);
+        }
+    }
+
+    private void PostClosed(ushort code, string reason)
+    {
+        if (Interlocked.Exchange(ref _ended, 1) != 0)
+            return;
+        MainThread.Post(() =>
+        {
+            if (_disposed)
+                return;
+            _state = WebSocketTransportState.Closed;
+            OnClosed?.Invoke(code, reason);
+        });
+    }
+
+    private void PostError(string description)
+    {
+        if (Interlocked.Exchange(ref _ended, 1) != 0)
+            return;
+        MainThread.Post(() =>
+        {
+            if (_disposed)
+                return;
+            _state = WebSocketTransportState.Closed;
+            OnError?.Invoke(description);
+        });
+    }
+
+    private static string Describe(Exception e)
+    {
+        var text = e.Message;
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+            if (!string.IsNullOrEmpty(inner.Message) && !text.Contains(inner.Message, StringComparison.Ordinal))
+                text += " (" + inner.Message + ")";
+        return text;
+    }
+}
