@@ -19,11 +19,23 @@ public static class MainThread
 
     public static int PendingCount => _pending.Count;
 
-    /// <summary>Runs what was queued before the call; work posted meanwhile waits for the next drain.</summary>
+    /// <summary>
+    /// Runs what was queued before the call; work posted meanwhile waits for the next drain. A failing piece of
+    /// work is logged and does not hold back the rest.
+    /// </summary>
     public static void RunPending()
     {
         var count = _pending.Count;
         for (var i = 0; i < count && _pending.TryDequeue(out var work); i++)
-            work();
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
     }
 }
