@@ -39,8 +39,8 @@ public static class Debug
     /// <summary>Whether developer mode is on; the root object points this at its own switch.</summary>
     public static Func<bool> IsDevMode { get; set; } = static () => false;
 
-    /// <summary>The folder that holds the captured log; the root object points this at the cache folder.</summary>
-    public static Func<string> CacheFolder { get; set; } = static () => Path.GetTempPath();
+    /// <summary>The folder that holds the captured log: the cache folder.</summary>
+    public static Func<string> CacheFolder { get; set; } = static () => AppPaths.CacheFolder;
 
     private static readonly Dictionary<LogCategory, string> categoryNames = BuildCategoryNames();
     private static readonly object _logMutex = new();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Vornel.Engine;
 
 namespace Vornel;
 
@@ -265,11 +266,22 @@ public static partial class Utils
         ["slovenian"] = "sl", ["spanish"] = "es", ["swedish"] = "sv", ["thai"] = "th", ["turkish"] = "tk",
         ["ukrainian"] = "uk", ["vietnamese"] = "vi", ["chinesesimplified"] = "zh_CN",
         ["chinesetraditional"] = "zh_TW",
+        // The engine reports the system language as an ISO 639-1 code, with an optional region or script.
+        ["af"] = "af", ["ar"] = "ar", ["eu"] = "eu", ["be"] = "be", ["bg"] = "bg", ["ca"] = "ca", ["zh"] = "zh",
+        ["cs"] = "cs", ["da"] = "da", ["nl"] = "nl", ["en"] = "en", ["et"] = "et", ["fo"] = "fo", ["fi"] = "fi",
+        ["fr"] = "fr", ["de"] = "de", ["el"] = "el", ["he"] = "he", ["iw"] = "he", ["hu"] = "hu", ["is"] = "is",
+        ["id"] = "id", ["in"] = "id", ["it"] = "it", ["ja"] = "jp", ["ko"] = "ko", ["lv"] = "lv", ["lt"] = "lt",
+        ["no"] = "no", ["nb"] = "no", ["nn"] = "no", ["pl"] = "pl", ["pt"] = "pt", ["ro"] = "ro", ["ru"] = "ru",
+        ["sh"] = "sr", ["sr"] = "sr", ["hr"] = "sr", ["bs"] = "sr", ["sk"] = "sk", ["sl"] = "sl", ["es"] = "es",
+        ["sv"] = "sv", ["th"] = "th", ["tr"] = "tk", ["uk"] = "uk", ["vi"] = "vi",
+        ["zhcn"] = "zh_CN", ["zhsg"] = "zh_CN", ["zhhans"] = "zh_CN",
+        ["zhtw"] = "zh_TW", ["zhhk"] = "zh_TW", ["zhhant"] = "zh_TW",
     };
 
     /// <summary>
-    /// The code sent to the servers for a system language given by its English name ("Japanese",
-    /// "ChineseSimplified", "Serbo-Croatian"; case, blanks, hyphens and brackets are ignored); "none" otherwise.
+    /// The code sent to the servers for a system language, given by its English name ("Japanese",
+    /// "ChineseSimplified", "Serbo-Croatian") or as the engine reports it, an ISO code ("ja", "zh-TW", "pt_BR");
+    /// case, blanks and punctuation are ignored. "none" for any other value.
     /// </summary>
     public static string LanguageToCode(string? language)
     {
@@ -281,7 +293,13 @@ public static partial class Utils
             if (char.IsLetter(c))
                 key.Append(char.ToLowerInvariant(c));
         }
-        return languageCodes.TryGetValue(key.ToString(), out var code) ? code : "none";
+        if (languageCodes.TryGetValue(key.ToString(), out var code))
+            return code;
+        // A regional form such as pt_BR falls back to its language.
+        var separator = language.IndexOfAny(new[] { '-', '_' });
+        return separator == 2 && languageCodes.TryGetValue(language.Substring(0, 2).ToLowerInvariant(), out code)
+            ? code
+            : "none";
     }
 
     public static string PlatformToCode()
@@ -322,10 +340,11 @@ public static class VornelPluginsUtils
     public static Func<float> FrameTime { get; set; } = static () => 0f;
 
     /// <summary>The stored setting "locale", or none when it does not exist.</summary>
-    public static Func<string?> StoredLocale { get; set; } = static () => null;
+    public static Func<string?> StoredLocale { get; set; } = static () =>
+        StoredSettings.Current.HasKey("locale") ? StoredSettings.Current.GetString("locale") : null;
 
-    /// <summary>The device's system language by English name.</summary>
-    public static Func<string?> SystemLanguage { get; set; } = static () => "English";
+    /// <summary>The device's system language.</summary>
+    public static Func<string?> SystemLanguage { get; set; } = static () => DeviceInfo.SystemLanguage;
 
     public static bool IsRightToLeft
     {

@@ -167,6 +167,6 @@ public class Manager
         string s => s,
         bool b => b ? "true" : "false",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => System.Text.Json.JsonSerializer.Serialize(value),
+        _ => Vornel.Engine.Json.Serialize(value),
     };
 }

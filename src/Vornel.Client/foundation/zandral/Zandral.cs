@@ -53,7 +53,8 @@ public class Zandral
     {
         var fileSystem = Manager.Instance.FileSystem;
         FilePath = fileSystem.Normalize(path);
-        json = ZandralJson.ParseObject(this, fileSystem.ReadAllText(path));
+        json = Vornel.Engine.Json.Deserialize(fileSystem.ReadAllText(path)) as Dictionary<string, object?>
+            ?? throw new ZandralException(this, "the text is not one valid JSON object");
     }
 
     public string FilePath { get; }
