@@ -1,0 +1,440 @@
+using System.Collections.Generic;
+using System.Globalization;
+
+namespace Vornel.Sim
+{
+    /// <summary>
+    /// 48.16 fixed-point number: the only number type of the simulation. Every operation is integer
+    /// arithmetic on the raw value, wraps on overflow and rounds exactly as written, so server and
+    /// clients agree to the last bit.
+    /// </summary>
+    public struct Fixed
+    {
+        public const int SHIFT = 16;
+        public const int SHIFT2 = 32;
+        public const long DECIMAL_MASK = 65535;
+
+        /// <summary>Raw value; the number is value / 65536.</summary>
+        public long value;
+
+        // Built in this order: the derived constants use the operators below and keep their truncation.
+        public static readonly Fixed ZERO = CreateRaw(0);
+        public static readonly Fixed EPSILON = CreateRaw(10);
+        public static readonly Fixed ONE = CreateRaw(65536);
+        public static readonly Fixed TWO = CreateRaw(131072);
+        public static readonly Fixed THREE = CreateRaw(196608);
+        public static readonly Fixed FOUR = CreateRaw(262144);
+        public static readonly Fixed FIVE = CreateRaw(327680);
+        public static readonly Fixed ONE_TENTH = Create(1, 10);
+        public static readonly Fixed ONE_TWENTIETH = Create(1, 20);
+        public static readonly Fixed ONE_FIFTIETH = Create(1, 50);
+        public static readonly Fixed ONE_HUNDREDTH = Create(1, 100);
+        public static readonly Fixed ONE_THOUSANDTH = Create(1, 1000);
+        public static readonly Fixed MINUS_ONE = CreateRaw(-65536);
+        public static readonly Fixed ONE_HALF = Create(1, 2);
+        public static readonly Fixed ONE_THIRD = Create(1, 3);
+        public static readonly Fixed TWO_THIRD = Create(2, 3);
+        public static readonly Fixed ONE_QUARTER = Create(1, 4);
+        public static readonly Fixed PI = Create(3, 141592, 1000000);
+        public static readonly Fixed TWO_PI = PI * 2;
+        public static readonly Fixed PI_HALF = PI / 2;
+        public static readonly Fixed PI_QUART = PI / 4;
+        public static readonly Fixed PI_EIGTH = PI / 8;
+        public static readonly Fixed THREE_PI_HALF = 3 * PI_HALF;
+        public static readonly Fixed PI_SQUARED = PI * PI;
+
+        private static readonly Fixed _Sin_a0 = CreateRaw(83443);
+        private static readonly Fixed _Sin_a1 = CreateRaw(-26560);
+        private static readonly Fixed _Sin_a2 = CreateRaw(14745);
+        private static readonly Fixed _Asin_a0 = CreateRaw(102939);
+        private static readonly Fixed _Asin_a1 = CreateRaw(-13901);
+        private static readonly Fixed _Asin_a2 = CreateRaw(4866);
+        private static readonly Fixed _Asin_a3 = CreateRaw(-1227);
+        private static readonly Fixed _Acos_a0 = CreateRaw(-1227);
+        private static readonly Fixed _Acos_a1 = CreateRaw(4866);
+        private static readonly Fixed _Acos_a2 = CreateRaw(13901);
+        private static readonly Fixed _Acos_a3 = CreateRaw(102939);
+        private static readonly Fixed _Atan_a0 = CreateRaw(16036);
+        private static readonly Fixed _Atan_a1 = CreateRaw(4345);
+
+        private const int SQRT_CACHE_LIMIT = 65536;
+
+        // Process-wide memo of the quantised square root; unguarded, one simulation steps at a time.
+        private static readonly Dictionary<Fixed, Fixed> _sqrtCache = new Dictionary<Fixed, Fixed>(1000, new FixedComparer());
+
+        /// <summary>Equality of raw values, for the square-root memo.</summary>
+        public sealed class FixedComparer : IEqualityComparer<Fixed>
+        {
+            public bool Equals(Fixed f1, Fixed f2)
+            {
+                return f1.value == f2.value;
+            }
+
+            public int GetHashCode(Fixed f)
+            {
+                return f.GetHashCode();
+            }
+        }
+
+        // ---- construction and conversion ----
+
+        public static Fixed CreateRaw(long x)
+        {
+            Fixed f;
+            f.value = x;
+            return f;
+        }
+
+        public static Fixed Create(int x)
+        {
+            return CreateRaw((long)x << SHIFT);
+        }
+
+        public static Fixed Create(long x)
+        {
+            return CreateRaw(unchecked(x << SHIFT));
+        }
+
+        public static Fixed Create(int numerator, int denominator)
+        {
+            return CreateRaw(((long)numerator << SHIFT) / denominator);
+        }
+
+        /// <summary>integer + dec/exp for a positive integer part, integer − dec/exp otherwise
+        /// (so an integer part of 0 gives a negative number).</summary>
+        public static Fixed Create(int integer, int dec, int exp)
+        {
+            Fixed f = Create(dec, exp);
+            long whole = (long)integer << SHIFT;
+            return CreateRaw(integer >= 1 ? whole + f.value : whole - f.value);
+        }
+
+        public static implicit operator Fixed(int x)
+        {
+            return Create(x);
+        }
+
+        public static implicit operator Fixed(long x)
+        {
+            return Create(x);
+        }
+
+        public static explicit operator int(Fixed f)
+        {
+            return f.ToInt();
+        }
+
+        public static explicit operator float(Fixed f)
+        {
+            return (float)f.ToDouble();
+        }
+
+        public readonly int ToInt()
+        {
+            return unchecked((int)(value >> SHIFT));
+        }
+
+        public readonly long ToLong()
+        {
+            return value >> SHIFT;
+        }
+
+        public readonly double ToDouble()
+        {
+            return (double)value / (double)ONE.value;
+        }
+
+        public override readonly string ToString()
+        {
+            return ToDouble().ToString("0.00000000000", CultureInfo.InvariantCulture);
+        }
+
+        public override readonly bool Equals(object? obj)
+        {
+            return obj is Fixed other && other.value == value;
+        }
+
+        public override readonly int GetHashCode()
+        {
+            return unchecked((int)value ^ (int)(value >> 32));
+        }
+
+        // ---- raw division helpers: long.MinValue / -1 wraps instead of throwing ----
+
+        private static long Div(long a, long b)
+        {
+            return b == -1 ? unchecked(-a) : a / b;
+        }
+
+        private static long Rem(long a, long b)
+        {
+            return b == -1 ? 0 : a % b;
+        }
+
+        // ---- operators ----
+
+        public static Fixed operator +(Fixed l, Fixed r) => CreateRaw(unchecked(l.value + r.value));
+        public static Fixed operator +(Fixed l, int r) => CreateRaw(unchecked(l.value + ((long)r << SHIFT)));
+        public static Fixed operator +(int l, Fixed r) => CreateRaw(unchecked(((long)l << SHIFT) + r.value));
+
+        public static Fixed operator -(Fixed l, Fixed r) => CreateRaw(unchecked(l.value - r.value));
+        public static Fixed operator -(Fixed l, int r) => CreateRaw(unchecked(l.value - ((long)r << SHIFT)));
+        public static Fixed operator -(int l, Fixed r) => CreateRaw(unchecked(((long)l << SHIFT) - r.value));
+
+        public static Fixed operator -(Fixed l) => CreateRaw(unchecked(-l.value));
+
+        public static Fixed operator *(Fixed l, Fixed r) => CreateRaw(unchecked(l.value * r.value) >> SHIFT);
+        public static Fixed operator *(Fixed l, int r) => CreateRaw(unchecked(l.value * r));
+        public static Fixed operator *(int l, Fixed r) => CreateRaw(unchecked(l * r.value));
+
+        public static Fixed operator /(Fixed l, Fixed r) => CreateRaw(Div(unchecked(l.value << SHIFT), r.value));
+        public static Fixed operator /(Fixed l, int r) => CreateRaw(Div(l.value, r));
+        public static Fixed operator /(int l, Fixed r) => CreateRaw(Div((long)l << SHIFT2, r.value));
+
+        public static Fixed operator %(Fixed l, Fixed r) => CreateRaw(Rem(l.value, r.value));
+        public static Fixed operator %(Fixed l, int r) => CreateRaw(l.value % ((long)r << SHIFT));
+        public static Fixed operator %(int l, Fixed r) => CreateRaw(Rem((long)l << SHIFT, r.value));
+
+        public static Fixed operator <<(Fixed l, int n) => CreateRaw(l.value << (n & 63));
+        public static Fixed operator >>(Fixed l, int n) => CreateRaw(l.value >> (n & 63));
+
+        public static bool operator ==(Fixed l, Fixed r) => l.value == r.value;
+        public static bool operator !=(Fixed l, Fixed r) => l.value != r.value;
+        public static bool operator <(Fixed l, Fixed r) => l.value < r.value;
+        public static bool operator <=(Fixed l, Fixed r) => l.value <= r.value;
+        public static bool operator >(Fixed l, Fixed r) => l.value > r.value;
+        public static bool operator >=(Fixed l, Fixed r) => l.value >= r.value;
+
+        public static bool operator ==(Fixed l, int r) => l.value == ((long)r << SHIFT);
+        public static bool operator !=(Fixed l, int r) => l.value != ((long)r << SHIFT);
+        public static bool operator <(Fixed l, int r) => l.value < ((long)r << SHIFT);
+        public static bool operator <=(Fixed l, int r) => l.value <= ((long)r << SHIFT);
+        public static bool operator >(Fixed l, int r) => l.value > ((long)r << SHIFT);
+        public static bool operator >=(Fixed l, int r) => l.value >= ((long)r << SHIFT);
+
+        public static bool operator ==(int l, Fixed r) => ((long)l << SHIFT) == r.value;
+        public static bool operator !=(int l, Fixed r) => ((long)l << SHIFT) != r.value;
+        public static bool operator <(int l, Fixed r) => ((long)l << SHIFT) < r.value;
+        public static bool operator <=(int l, Fixed r) => ((long)l << SHIFT) <= r.value;
+        public static bool operator >(int l, Fixed r) => ((long)l << SHIFT) > r.value;
+        public static bool operator >=(int l, Fixed r) => ((long)l << SHIFT) >= r.value;
+
+        // ---- functions ----
+
+        public static Fixed Abs(Fixed f)
+        {
+            return f.value < 0 ? CreateRaw(unchecked(-f.value)) : f;
+        }
+
+        public static Fixed Min(Fixed f1, Fixed f2)
+        {
+            return f1 < f2 ? f1 : f2;
+        }
+
+        public static Fixed Max(Fixed f1, Fixed f2)
+        {
+            return f1 > f2 ? f1 : f2;
+        }
+
+        public static Fixed Clamp(Fixed value, Fixed lower, Fixed upper)
+        {
+            return Max(lower, Min(upper, value));
+        }
+
+        public void Clamp(Fixed lower, Fixed upper)
+        {
+            this = Clamp(this, lower, upper);
+        }
+
+        /// <summary>Evaluates the clamp and keeps the value as it was: damage factors outside [0, 1]
+        /// pass through unchanged, and the server computes the same.</summary>
+        public readonly void ClampZeroToOne()
+        {
+            _ = Clamp(this, ZERO, ONE);
+        }
+
+        public static Fixed Floor(Fixed f)
+        {
+            return CreateRaw(f.value & ~DECIMAL_MASK);
+        }
+
+        public static Fixed Ceiling(Fixed f)
+        {
+            return (f.value & DECIMAL_MASK) != 0 ? Floor(f) + ONE : f;
+        }
+
+        /// <summary>Halves go away from zero.</summary>
+        public static Fixed Round(Fixed f)
+        {
+            return f.value < 0 ? Ceiling(f - ONE_HALF) : Floor(f + ONE_HALF);
+        }
+
+        public static Fixed MRound(Fixed value, Fixed roundTo)
+        {
+            return Round(value / roundTo) * roundTo;
+        }
+
+        /// <summary>f multiplied by itself exp − 1 times; an exponent of 1 or less gives f.</summary>
+        public static Fixed Pow(Fixed f, int exp)
+        {
+            Fixed result = f;
+            for (int i = 1; i < exp; i++)
+            {
+                result = result * f;
+            }
+            return result;
+        }
+
+        public readonly bool EpsilonEquals(Fixed other, Fixed epsilon)
+        {
+            Fixed d = this - other;
+            return -epsilon <= d && d <= epsilon;
+        }
+
+        public readonly bool EpsilonEquals(Fixed other)
+        {
+            return EpsilonEquals(other, EPSILON);
+        }
+
+        // ---- square root ----
+
+        /// <summary>Newton's method with a fixed number of steps.</summary>
+        public static Fixed Sqrt(Fixed f, int iterations)
+        {
+            if (f <= 0)
+            {
+                return ZERO;
+            }
+            Fixed x = CreateRaw(unchecked(f.value + ONE.value) >> 1);
+            for (int i = 0; i < iterations; i++)
+            {
+                if (x.value == 0)
+                {
+                    // Only reachable when the raw arithmetic has wrapped; the division would fail.
+                    return ZERO;
+                }
+                x = CreateRaw(unchecked(x.value + (f / x).value) >> 1);
+            }
+            return x >= 0 ? x : ZERO;
+        }
+
+        /// <summary>Square root of f quantised (thousandths below 5, hundredths below 10, tenths below
+        /// 100, whole numbers above) and memoised per process.</summary>
+        public static Fixed Sqrt(Fixed f)
+        {
+            Fixed q;
+            if (f < 5)
+            {
+                q = Round(f * 1000) / 1000;
+            }
+            else if (f < 10)
+            {
+                q = Round(f * 100) / 100;
+            }
+            else if (f < 100)
+            {
+                q = Round(f * 10) / 10;
+            }
+            else
+            {
+                q = Floor(f + ONE_HALF);
+            }
+
+            if (_sqrtCache.TryGetValue(q, out Fixed cached))
+            {
+                return cached;
+            }
+
+            int iterations = q <= 4 ? 8 : (q <= 8 ? 12 : 16);
+            Fixed r = Sqrt(q, iterations);
+            if (_sqrtCache.Count > SQRT_CACHE_LIMIT)
+            {
+                _sqrtCache.Clear();
+            }
+            _sqrtCache[q] = r;
+            return r;
+        }
+
+        internal static int SqrtCacheCount => _sqrtCache.Count;
+
+        internal static bool SqrtCacheContains(Fixed q) => _sqrtCache.ContainsKey(q);
+
+        // ---- trigonometry (radians) ----
+
+        /// <summary>Parabola with a correction term on [0, PI]. A negative angle is brought up by whole
+        /// multiples of PI (not 2·PI), so its sign is that of the sine of the raised angle.</summary>
+        public static Fixed Sin(Fixed f)
+        {
+            if (f.value < 0)
+            {
+                // Same as adding PI until the angle is no longer negative, without the loop.
+                ulong n = unchecked((ulong)(-f.value));
+                ulong p = (ulong)PI.value;
+                ulong k = (n + p - 1) / p;
+                f = CreateRaw(unchecked(f.value + (long)(k * p)));
+            }
+            if (f.EpsilonEquals(PI))
+            {
+                return ZERO;
+            }
+            bool negate = false;
+            if (f > PI)
+            {
+                f = f % PI;
+                negate = true;
+            }
+            Fixed y = _Sin_a0 * f + (_Sin_a1 * f) * Abs(f);
+            Fixed s = _Sin_a2 * (y * Abs(y) - y) + y;
+            return negate ? -s : s;
+        }
+
+        public static Fixed Cos(Fixed f)
+        {
+            return Sin(f + PI_HALF);
+        }
+
+        public static Fixed Tan(Fixed f)
+        {
+            Fixed x = -f;
+            Fixed c = Cos(x);
+            if (c.EpsilonEquals(ZERO))
+            {
+                return ZERO;
+            }
+            Fixed t = Sin(x) / c;
+            return f < 0 ? -t : t;
+        }
+
+        public static Fixed Asin(Fixed f)
+        {
+            Fixed x = Abs(f);
+            Fixed s = Sqrt(ONE - x);
+            Fixed p = _Asin_a0 + _Asin_a1 * x;
+            p = p + _Asin_a2 * Pow(x, 2);
+            p = p + _Asin_a3 * Pow(x, 3);
+            Fixed r = PI_HALF - s * p;
+            return f < 0 ? -r : r;
+        }
+
+        public static Fixed Acos(Fixed f)
+        {
+            Fixed x = Abs(f);
+            Fixed r = _Acos_a0 * x;
+            r = r + _Acos_a1;
+            r = r * x;
+            r = r - _Acos_a2;
+            r = r * x;
+            r = r + _Acos_a3;
+            r = r * Sqrt(ONE - x);
+            int n = f < 0 ? 1 : 0;
+            r = r - (2 * n) * r;
+            return n * PI + r;
+        }
+
+        public static Fixed Atan(Fixed f)
+        {
+            Fixed a = Abs(f);
+            return PI_QUART * f - (f * (a - 1)) * (_Atan_a0 + _Atan_a1 * a);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// The tests look into the square-root memo.
+[assembly: InternalsVisibleTo("Vornel.Sim.Tests")]
