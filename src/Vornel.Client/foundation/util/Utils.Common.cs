@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Vornel.Sim;
 
 namespace Vornel;
 
@@ -54,6 +55,17 @@ public static partial class Utils
         t = t * t * (3f - 2f * t);
         return first + (second - first) * t;
     }
+
+    public static Vector3 ToVector3(FixedV3 v) =>
+        new((float)v.x.ToDouble(), (float)v.y.ToDouble(), (float)v.z.ToDouble());
+
+    public static Vector3 Vector3FromFixed(FixedV3 v) => new((float)v.x, (float)v.y, (float)v.z);
+
+    /// <summary>Only thousandths survive: each component is truncated to whole thousandths toward zero.</summary>
+    public static FixedV3 FixedV3FromVector3(Vector3 v) =>
+        FixedV3.Create(Thousandths(v.X), Thousandths(v.Y), Thousandths(v.Z));
+
+    private static Fixed Thousandths(float c) => Fixed.Create((int)(c * 1000)) / 1000;
 
     /// <summary>Shared generator, seeded from the millisecond part of the clock on first use.</summary>
     public static System.Random Random => _random ??= new System.Random(DateTime.UtcNow.Millisecond);

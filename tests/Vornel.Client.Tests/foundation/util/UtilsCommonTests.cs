@@ -104,3 +104,27 @@ public class UtilsCommonTests
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Utils.MD5Encode("abc"));
     }
 }
+
+public class FixedConversionTests
+{
+    [Theory]
+    [InlineData(1.23456f, 1234)]
+    [InlineData(-1.23456f, -1234)]
+    [InlineData(0.0009f, 0)]
+    [InlineData(2f, 2000)]
+    public void FixedV3FromVector3_keeps_whole_thousandths(float c, int thousandths)
+    {
+        var v = Utils.FixedV3FromVector3(new System.Numerics.Vector3(c, 0, -c));
+        Assert.Equal((Vornel.Sim.Fixed.Create(thousandths) / 1000).value, v.x.value);
+        Assert.Equal((Vornel.Sim.Fixed.Create(-thousandths) / 1000).value, v.z.value);
+        Assert.Equal(0, v.y.value);
+    }
+
+    [Fact]
+    public void Fixed_vectors_convert_to_float_vectors_axis_for_axis()
+    {
+        var f = Vornel.Sim.FixedV3.Create(Vornel.Sim.Fixed.Create(3) / 2, Vornel.Sim.Fixed.Create(-2), Vornel.Sim.Fixed.CreateRaw(1));
+        Assert.Equal(new System.Numerics.Vector3(1.5f, -2f, 1f / 65536), Utils.ToVector3(f));
+        Assert.Equal(new System.Numerics.Vector3(1.5f, -2f, 1f / 65536), Utils.Vector3FromFixed(f));
+    }
+}
