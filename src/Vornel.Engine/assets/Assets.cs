@@ -40,10 +40,12 @@ public static class Assets
             EngineLog.Log(LogType.Warning, $"Asset path refused: \"{path}\".");
             return null;
         }
-        var key = (typeof(T), path);
+        // One asset per file, however the path names it (with or without the extension).
+        var file = FindFile(path, ExtensionsFor(typeof(T)));
+        var key = (typeof(T), file ?? AssetPath.WithoutExtension(path));
         if (_cache.TryGetValue(key, out var cached))
             return (T)cached;
-        var loaded = LoadUncached(typeof(T), path);
+        var loaded = LoadUncached(typeof(T), path, file);
         if (loaded is not null)
             _cache[key] = loaded;
         return (T?)loaded;
@@ -74,33 +76,37 @@ public static class Assets
     /// <summary>Forgets cached assets so the next load reads the content again.</summary>
     public static void ClearCache() => _cache.Clear();
 
-    private static object? LoadUncached(Type type, string path)
+    private static string[] ExtensionsFor(Type type) =>
+        type == typeof(TextAsset) ? _textExtensions
+        : type == typeof(Texture2D) || type == typeof(Sprite) ? _imageExtensions
+        : type == typeof(Font) ? _fontExtensions
+        : throw new NotSupportedException($"Assets of type {type.Name} cannot be loaded by path.");
+
+    private static object? LoadUncached(Type type, string path, string? file)
     {
         if (type == typeof(TextAsset))
-            return FindFile(path, _textExtensions) is { } file ? new TextAsset(path, File.ReadAllBytes(file)) : null;
+            return file is null ? null : new TextAsset(path, File.ReadAllBytes(file));
         if (type == typeof(Texture2D))
-            return LoadImage(path);
+            return LoadImage(path, file);
         if (type == typeof(Sprite))
         {
             var texture = Load<Texture2D>(path)!;
             return new Sprite(texture.Name, texture);
         }
-        if (type == typeof(Font))
-            return FindFile(path, _fontExtensions) is { } font ? new Font(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(font)) : null;
-        throw new NotSupportedException($"Assets of type {type.Name} cannot be loaded by path.");
+        return file is null ? null : new Font(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(file));
     }
 
-    private static Texture2D LoadImage(string path)
+    private static Texture2D LoadImage(string path, string? file)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        if (FindFile(path, _imageExtensions) is { } file)
+        if (file is not null)
         {
             var decoded = ImageCodec.Decode(File.ReadAllBytes(file), Path.GetExtension(file).ToLowerInvariant(), name);
             if (decoded is not null)
                 return decoded;
             EngineLog.Log(LogType.Warning, $"Image \"{path}\" could not be read; using a placeholder.");
         }
-        return PlaceholderArt.Generate(path);
+        return PlaceholderArt.Generate(AssetPath.WithoutExtension(path));
     }
 
     /// <summary>The file for a safe path: as written, else with each known extension added.</summary>
