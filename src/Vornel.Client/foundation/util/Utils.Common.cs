@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Vornel.Engine;
 using Vornel.Sim;
 
 namespace Vornel;
@@ -109,4 +110,30 @@ public static partial class Utils
     public static byte[] Base64Decode(string s) => Convert.FromBase64String(s);
 
     public static string MD5Encode(string s) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(s)));
+
+    /// <summary>
+    /// Destroys a child through its UI control (shut down, maybe pooled) and answers true when it carries one; the
+    /// UI framework installs this. Children without a control are destroyed as scene objects.
+    /// </summary>
+    public static Func<SceneObject, bool> TryDestroyControl { get; set; } = static _ => false;
+
+    /// <summary>The Android API level as the platform bridge reads it; 0 off Android.</summary>
+    public static Func<int> AndroidApiLevel { get; set; } = static () => 0;
+
+    /// <summary>Destroys every child, last first.</summary>
+    public static void DestroyChildren(SceneObject parent)
+    {
+        var transform = parent.Transform;
+        for (var i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (!TryDestroyControl(child))
+                SceneObject.Destroy(child);
+        }
+    }
+
+    public static int getAndroidApiVersion() => AndroidApiLevel();
+
+    /// <summary>Asks the engine to end the application.</summary>
+    public static void Quit() => EngineHost.Current?.Quit();
 }

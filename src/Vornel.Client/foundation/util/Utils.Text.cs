@@ -336,8 +336,8 @@ public static class VornelPluginsUtils
     private static float _rtlLastFrameCheck = -1f;
     private static bool _rtlLastCheck;
 
-    /// <summary>The current frame's time; the engine's clock installs itself here.</summary>
-    public static Func<float> FrameTime { get; set; } = static () => 0f;
+    /// <summary>The current frame's time.</summary>
+    public static Func<float> FrameTime { get; set; } = static () => EngineTime.Time;
 
     /// <summary>The stored setting "locale", or none when it does not exist.</summary>
     public static Func<string?> StoredLocale { get; set; } = static () =>

@@ -228,6 +228,8 @@ public class UtilsTextTests : System.IDisposable
         var frame = 1f;
         string? locale = "ar";
         var reads = 0;
+        var (oldFrameTime, oldLocale, oldLanguage) =
+            (VornelPluginsUtils.FrameTime, VornelPluginsUtils.StoredLocale, VornelPluginsUtils.SystemLanguage);
         VornelPluginsUtils.FrameTime = () => frame;
         VornelPluginsUtils.StoredLocale = () =>
         {
@@ -250,9 +252,8 @@ public class UtilsTextTests : System.IDisposable
         }
         finally
         {
-            VornelPluginsUtils.FrameTime = static () => 0f;
-            VornelPluginsUtils.StoredLocale = static () => null;
-            VornelPluginsUtils.SystemLanguage = static () => "en";
+            (VornelPluginsUtils.FrameTime, VornelPluginsUtils.StoredLocale, VornelPluginsUtils.SystemLanguage) =
+                (oldFrameTime, oldLocale, oldLanguage);
         }
     }
 
