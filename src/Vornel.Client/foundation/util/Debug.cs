@@ -50,6 +50,7 @@ public static class Debug
     {
         if (level != LogLevel.Error && !IsDevMode())
             return;
+        arguments ??= new object?[] { null }; // a lone null argument arrives as a null array
         var text = arguments.Length > 0 ? string.Format(CultureInfo.InvariantCulture, message, arguments) : message;
         var line = FormatMessage(category, text);
         switch (level)
@@ -98,7 +99,8 @@ public static class Debug
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     public static void Exception(LogCategory category, string format, params object?[] arguments) =>
-        throw new System.Exception(FormatMessage(category, string.Format(CultureInfo.InvariantCulture, format, arguments)));
+        throw new System.Exception(FormatMessage(category,
+            string.Format(CultureInfo.InvariantCulture, format, arguments ?? new object?[] { null })));
 
     public static void LogPerfBegin(string key, string? message)
     {

@@ -77,6 +77,8 @@ public class DebugTests : System.IDisposable
         Debug.Log("value {0}");
         Debug.Log("value {0}", 1.5);
         Debug.Warning(Debug.LogCategory.Login, "who {0} {1}", "me", 3);
+        Debug.Log("none [{0}]", null);
+        Assert.Equal("none []", Parse(3).message);
         Assert.Equal("value {0}", Parse(0).message);
         Assert.Equal("value 1.5", Parse(1).message);
         Assert.Equal(("Login", "who me 3"), Parse(2));

@@ -214,6 +214,17 @@ public class ZandralTests : System.IDisposable
         Assert.Equal(_fs.PathOf("_.zandral.bytes") + " : " + message, ex.Message);
     }
 
+    [Theory]
+    [InlineData("{ 'x': ")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void Text_that_is_not_one_json_object_fails_the_load_naming_the_file(string text)
+    {
+        _fs.With("_.zandral.bytes", text);
+        var ex = Assert.Throws<ZandralException>(() => Get("x", "f"));
+        Assert.StartsWith(_fs.PathOf("_.zandral.bytes") + " : ", ex.Message);
+    }
+
     [Fact]
     public void Malformed_include_attaches_the_conversion_error_and_missing_include_names_the_path()
     {
