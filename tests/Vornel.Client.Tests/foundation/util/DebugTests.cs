@@ -77,7 +77,7 @@ public class DebugTests : System.IDisposable
         Debug.Log("value {0}");
         Debug.Log("value {0}", 1.5);
         Debug.Warning(Debug.LogCategory.Login, "who {0} {1}", "me", 3);
-        Debug.Log("none [{0}]", null);
+        Debug.Log("none [{0}]", (object?[])null!);
         Assert.Equal("none []", Parse(3).message);
         Assert.Equal("value {0}", Parse(0).message);
         Assert.Equal("value 1.5", Parse(1).message);
