@@ -104,11 +104,11 @@ public class ScheduledMachine : Machine
 
     public override void Start(State initialState, bool updateAfterTransition)
     {
+        var scheduler = RequireScheduler();
         base.Start(initialState, updateAfterTransition);
         // A first step that already stopped the machine leaves nothing to schedule.
         if (!IsStarted)
             return;
-        var scheduler = RequireScheduler();
         scheduler.Register(Scheduler.Priority.Fsm, Update);
         scheduler.RegisterLate(Scheduler.Priority.Fsm, LateUpdate);
     }

@@ -95,8 +95,9 @@ public abstract class ScheduledSequence : Sequence
 
     public override void Start()
     {
+        var scheduler = ScheduledMachine.RequireScheduler();
         base.Start();
-        ScheduledMachine.RequireScheduler().Register(Scheduler.Priority.Fsm, InternalUpdate);
+        scheduler.Register(Scheduler.Priority.Fsm, InternalUpdate);
     }
 
     public override void Stop()
