@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Vornel.Engine;
+
+/// <summary>
+/// No window: the caller steps frames with its own delta (<see cref="EngineHost.Step"/>) and sets the input that
+/// the next frame will poll. Draw passes run against a context that records what they draw.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly RecordingDrawContext _context;
+
+    public HeadlessBackend(int width = 1280, int height = 720)
+    {
+        Width = width;
+        Height = height;
+        _context = new RecordingDrawContext(this);
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public float Dpi { get; set; } = Screen.DEFAULT_DPI;
+    public double FrameDelta { get; set; } = 1.0 / 60.0;
+    public bool CloseRequested { get; set; }
+    public bool InBackground { get; set; }
+
+    /// <summary>The held state the next frame polls. Scroll and text are consumed by the poll.</summary>
+    public InputFrame Input { get; } = new();
+
+    /// <summary>What the draw passes drew in the last frame.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame => _context.Commands;
+
+    /// <summary>Screenshot paths requested so far (nothing is written: there are no pixels).</summary>
+    public List<string> Screenshots { get; } = new();
+
+    public int FramesDrawn { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public void SetMouse(Vector2 position) => Input.MousePosition = position;
+    public void SetMouseButton(int button, bool held) => Input.MouseButtons[button] = held;
+    public void SetKey(Key key, bool held) => Input.Keys[(int)key] = held;
+    public void Scroll(Vector2 notches) => Input.Scroll += notches;
+    public void Type(string text) => Input.Text += text;
+
+    /// <summary>Real touches for the next frames; null goes back to the mouse standing in for touch 0.</summary>
+    public void SetTouches(IEnumerable<Touch>? touches) => Input.Touches = touches?.ToList();
+
+    public void Open() { }
+
+    public void Poll(InputFrame frame)
+    {
+        Input.CopyTo(frame);
+        Input.Scroll = Vector2.Zero;
+        Input.Text = "";
+    }
+
+    public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath)
+    {
+        _context.Commands.Clear();
+        foreach (var pass in passes)
+            pass.Draw(_context);
+        if (screenshotPath is not null)
+            Screenshots.Add(screenshotPath);
+        FramesDrawn++;
+    }
+
+    public void Dispose() { }
+
+    private sealed class RecordingDrawContext(HeadlessBackend backend) : IDrawContext
+    {
+        public readonly List<DrawCommand> Commands = new();
+        public int Width => backend.Width;
+        public int Height => backend.Height;
+        public void FillRect(Rect rect, Color color) => Commands.Add(new DrawCommand(DrawKind.Rect, rect, color, null, null));
+        public void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint) =>
+            Commands.Add(new DrawCommand(DrawKind.Texture, destination, tint, texture, null));
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
+            Commands.Add(new DrawCommand(DrawKind.Text, new Rect(topLeft.X, topLeft.Y - size, 0, size), color, null, text));
+    }
+}
+
+public enum DrawKind
+{
+    Rect,
+    Texture,
+    Text,
+}
+
+public readonly record struct DrawCommand(DrawKind Kind, Rect Rect, Color Color, Texture2D? Texture, string? Text);

@@ -1,0 +1,194 @@
+namespace Vornel.Engine;
+
+/// <summary>
+/// Runs frames over a backend. One host at a time: creating one starts a fresh world (one empty scene, time and
+/// input at zero). The order of a frame is fixed here and nowhere else:
+/// <list type="number">
+/// <item>input is polled;</item>
+/// <item>time advances;</item>
+/// <item>work handed over by other threads runs (<see cref="MainThread.RunPending"/>: socket messages, downloads,
+/// asset completions), so it arrives before scripts;</item>
+/// <item>scene loads and unloads requested earlier complete;</item>
+/// <item>components start (first frame);</item>
+/// <item>per-frame updates;</item>
+/// <item>late-frame updates;</item>
+/// <item>destroyed objects are destroyed;</item>
+/// <item>the draw passes draw, and a requested screenshot is taken;</item>
+/// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
+/// </list>
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly List<IDrawPass> _passes = new();
+    private readonly InputFrame _polled = new();
+    private string? _screenshotPath;
+    private bool _quitRequested;
+    private bool _disposed;
+
+    public EngineHost(IBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (Current is not null)
+            throw new InvalidOperationException("Another engine host is running; dispose it first.");
+        Backend = backend;
+        ObjectWorld.Reset();
+        SceneManager.Reset();
+        EngineTime.Reset();
+        Input.Reset();
+        ObjectWorld.onFailure = e => CallbackFailed?.Invoke(e);
+        Current = this;
+        try
+        {
+            backend.Open();
+        }
+        catch
+        {
+            Current = null;
+            ObjectWorld.onFailure = null;
+            throw;
+        }
+        UpdateScreen();
+    }
+
+    public static EngineHost? Current { get; private set; }
+
+    public IBackend Backend { get; }
+
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once the quit has happened: every object is destroyed and no more frames run.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Every exception a component callback, scene builder or handler threw (each is also logged).</summary>
+    public event Action<Exception>? CallbackFailed;
+
+    /// <summary>After the frame is drawn.</summary>
+    public event Action? FrameEnded;
+
+    public void AddDrawPass(IDrawPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        if (_passes.Contains(pass))
+            return;
+        // Stable: passes of equal order draw in the order they were added.
+        var i = _passes.Count;
+        while (i > 0 && _passes[i - 1].Order > pass.Order)
+            i--;
+        _passes.Insert(i, pass);
+    }
+
+    public bool RemoveDrawPass(IDrawPass pass) => _passes.Remove(pass);
+
+    /// <summary>Saves the next drawn frame as a PNG file.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    /// <summary>Quits at the end of the current frame (or of the next one, if called between frames).</summary>
+    public void Quit() => _quitRequested = true;
+
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Tells every active component that the application is paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused || HasQuit)
+            return;
+        IsPaused = paused;
+        ObjectWorld.NotifyPause(paused);
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> (unscaled).</summary>
+    public void Step(double deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (HasQuit)
+            throw new InvalidOperationException("The engine has quit.");
+
+        Backend.Poll(_polled);
+        Input.BeginFrame(_polled);
+        UpdateScreen();
+        if (Backend.InBackground != IsPaused)
+            SetPaused(Backend.InBackground);
+
+        EngineTime.BeginFrame(deltaSeconds);
+
+        try { MainThread.RunPending(); }
+        catch (Exception e) { ObjectWorld.Report(e); }
+
+        SceneManager.ProcessPending();
+        ObjectWorld.RunStarts();
+        ObjectWorld.RunUpdates();
+        ObjectWorld.RunLateUpdates();
+        ObjectWorld.RunDestruction();
+
+        var shot = _screenshotPath;
+        _screenshotPath = null;
+        Backend.Draw(ClearColor, _passes, shot);
+
+        try { FrameEnded?.Invoke(); }
+        catch (Exception e) { ObjectWorld.Report(e); }
+
+        if (_quitRequested)
+            Shutdown();
+    }
+
+    /// <summary>
+    /// Runs frames on the backend's clock until the application quits or the window is closed, or for
+    /// <paramref name="maxFrames"/> frames when it is positive. Returns the number of frames run.
+    /// </summary>
+    public int Run(int maxFrames = 0)
+    {
+        var frames = 0;
+        while (!HasQuit)
+        {
+            if (Backend.CloseRequested || (maxFrames > 0 && frames == maxFrames - 1))
+                Quit();
+            // A stall (window dragged, debugger) must not become one huge step.
+            Step(Math.Min(Backend.FrameDelta, MAX_FRAME_DELTA));
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>The longest frame <see cref="Run"/> reports; longer stalls are cut to it.</summary>
+    public const double MAX_FRAME_DELTA = 0.25;
+
+    private void UpdateScreen()
+    {
+        int w = Backend.Width, h = Backend.Height;
+        if (w == Screen.Width && h == Screen.Height && Backend.Dpi == Screen.Dpi)
+            return;
+        Screen.Set(w, h, Backend.Dpi);
+        DeviceInfo.SetScreenSize(Screen.Width, Screen.Height);
+    }
+
+    // Quit notices first, while everything is alive; then every object is destroyed with its usual callbacks.
+    private void Shutdown()
+    {
+        if (HasQuit)
+            return;
+        ObjectWorld.NotifyQuit();
+        ObjectWorld.DestroyAll();
+        SceneManager.Reset();
+        HasQuit = true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            Shutdown();
+        }
+        finally
+        {
+            Backend.Dispose();
+            ObjectWorld.onFailure = null;
+            if (Current == this)
+                Current = null;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Vornel.Engine;
+
+/// <summary>
+/// Mouse, wheel, keyboard and touches as polled at the start of the frame. Screen positions are pixels from the
+/// lower-left corner, y up. Without a touch screen the left mouse button is touch 0. Escape is the back key.
+/// </summary>
+public static class Input
+{
+    public const string SCROLL_WHEEL_AXIS = "Mouse ScrollWheel";
+    /// <summary>Axis units per wheel notch.</summary>
+    public const float SCROLL_AXIS_PER_NOTCH = 0.1f;
+
+    private static InputFrame _current = new();
+    private static InputFrame _previous = new();
+    private static readonly List<Touch> _touches = new();
+
+    public static Vector2 MousePosition => _current.MousePosition;
+
+    public static Vector2 MousePositionDelta => _current.MousePosition - _previous.MousePosition;
+
+    /// <summary>Wheel notches this frame.</summary>
+    public static Vector2 MouseScrollDelta => _current.Scroll;
+
+    /// <summary>Characters typed this frame.</summary>
+    public static string InputString => _current.Text;
+
+    public static bool TouchSupported { get; private set; }
+
+    public static bool TouchPressureSupported => false;
+
+    public static int TouchCount => _touches.Count;
+
+    public static Touch GetTouch(int index) => _touches[index];
+
+    public static bool GetMouseButton(int button) => _current.MouseButtons[CheckButton(button)];
+    public static bool GetMouseButtonDown(int button) => _current.MouseButtons[CheckButton(button)] && !_previous.MouseButtons[button];
+    public static bool GetMouseButtonUp(int button) => !_current.MouseButtons[CheckButton(button)] && _previous.MouseButtons[button];
+
+    public static bool GetKey(Key key) => _current.Keys[CheckKey(key)];
+    public static bool GetKeyDown(Key key) => _current.Keys[CheckKey(key)] && !_previous.Keys[(int)key];
+    public static bool GetKeyUp(Key key) => !_current.Keys[CheckKey(key)] && _previous.Keys[(int)key];
+
+    /// <summary>The device back key went down this frame.</summary>
+    public static bool BackKeyDown => GetKeyDown(Key.Escape);
+
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 1; i < InputFrame.KeyCount; i++)
+                if (_current.Keys[i] && !_previous.Keys[i])
+                    return true;
+            for (var i = 0; i < InputFrame.MOUSE_BUTTONS; i++)
+                if (_current.MouseButtons[i] && !_previous.MouseButtons[i])
+                    return true;
+            return false;
+        }
+    }
+
+    /// <summary>Named axes; only the scroll wheel exists.</summary>
+    public static float GetAxis(string name) => name == SCROLL_WHEEL_AXIS
+        ? _current.Scroll.Y * SCROLL_AXIS_PER_NOTCH
+        : throw new ArgumentException($"Unknown input axis \"{name}\".", nameof(name));
+
+    private static int CheckButton(int button) =>
+        button is >= 0 and < InputFrame.MOUSE_BUTTONS
+            ? button
+            : throw new ArgumentOutOfRangeException(nameof(button), button, "Mouse buttons are 0 (left), 1 (right) and 2 (middle).");
+
+    private static int CheckKey(Key key) =>
+        (int)key >= 0 && (int)key < InputFrame.KeyCount
+            ? (int)key
+            : throw new ArgumentOutOfRangeException(nameof(key), key, "Unknown key.");
+
+    /// <summary>Takes this frame's state; called by the host first thing in the frame.</summary>
+    internal static void BeginFrame(InputFrame polled)
+    {
+        (_previous, _current) = (_current, _previous);
+        polled.CopyTo(_current);
+        _touches.Clear();
+        if (_current.Touches is { } real)
+        {
+            TouchSupported = true;
+            _touches.AddRange(real);
+            return;
+        }
+        TouchSupported = false;
+        bool held = _current.MouseButtons[0], wasHeld = _previous.MouseButtons[0];
+        if (!held && !wasHeld)
+            return;
+        var delta = held && wasHeld ? MousePositionDelta : Vector2.Zero;
+        var phase = !wasHeld ? TouchPhase.Began
+            : !held ? TouchPhase.Ended
+            : delta == Vector2.Zero ? TouchPhase.Stationary
+            : TouchPhase.Moved;
+        _touches.Add(new Touch(0, _current.MousePosition, delta, phase));
+    }
+
+    internal static void Reset()
+    {
+        _current = new InputFrame();
+        _previous = new InputFrame();
+        _touches.Clear();
+        TouchSupported = false;
+    }
+}

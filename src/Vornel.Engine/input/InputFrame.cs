@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Vornel.Engine;
+
+/// <summary>What a backend reports for one frame: held state, plus the wheel and text since the last frame.</summary>
+public sealed class InputFrame
+{
+    public const int MOUSE_BUTTONS = 3;
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    /// <summary>Pixels from the lower-left corner of the screen, y up.</summary>
+    public Vector2 MousePosition;
+    /// <summary>Wheel notches this frame; +y away from the user.</summary>
+    public Vector2 Scroll;
+    public readonly bool[] MouseButtons = new bool[MOUSE_BUTTONS];
+    public readonly bool[] Keys = new bool[KeyCount];
+    /// <summary>Characters typed this frame.</summary>
+    public string Text = "";
+    /// <summary>Real touches; null on a mouse-only device, where the left button stands in for finger 0.</summary>
+    public List<Touch>? Touches;
+
+    public void CopyTo(InputFrame other)
+    {
+        other.MousePosition = MousePosition;
+        other.Scroll = Scroll;
+        Array.Copy(MouseButtons, other.MouseButtons, MOUSE_BUTTONS);
+        Array.Copy(Keys, other.Keys, KeyCount);
+        other.Text = Text;
+        if (Touches is null)
+        {
+            other.Touches = null;
+        }
+        else
+        {
+            other.Touches ??= new List<Touch>();
+            other.Touches.Clear();
+            other.Touches.AddRange(Touches);
+        }
+    }
+}

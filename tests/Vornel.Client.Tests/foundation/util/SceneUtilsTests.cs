@@ -1,0 +1,43 @@
+using Vornel.Engine;
+
+namespace Vornel.Tests;
+
+[Collection(GlobalState.Name)]
+public class SceneUtilsTests
+{
+    [Fact]
+    public void DestroyChildren_goes_last_first_and_lets_controls_destroy_themselves()
+    {
+        using var host = new EngineHost(new HeadlessBackend(64, 64));
+        var parent = new SceneObject("parent");
+        var children = new[] { "a", "b", "c" }.Select(n => new SceneObject(n, parent.Transform)).ToArray();
+        var seen = new List<string>();
+        Utils.TryDestroyControl = child =>
+        {
+            seen.Add(child.Name);
+            return child.Name == "b"; // b carries a control that takes care of itself
+        };
+        try
+        {
+            Utils.DestroyChildren(parent);
+        }
+        finally
+        {
+            Utils.TryDestroyControl = static _ => false;
+        }
+        host.Step(1.0 / 60);
+        Assert.Equal(new[] { "c", "b", "a" }, seen);
+        Assert.True(children[0].IsDestroyed);
+        Assert.False(children[1].IsDestroyed);
+        Assert.True(children[2].IsDestroyed);
+        Assert.False(parent.IsDestroyed);
+    }
+
+    [Fact]
+    public void Quit_asks_the_running_engine_to_end()
+    {
+        using var host = new EngineHost(new HeadlessBackend(64, 64));
+        Utils.Quit();
+        Assert.True(host.QuitRequested);
+    }
+}
