@@ -11,6 +11,13 @@ public class Machine
     private State? _currentState;
     private State? _previousState;
     private bool _updateAfterTransition;
+    private int _cascadeDepth;
+
+    /// <summary>
+    /// Deepest chain of transitions one call may run. Real chains are a handful long; an endless one would
+    /// otherwise overflow the stack and take the process down with no way to report it.
+    /// </summary>
+    public const int CASCADE_LIMIT = 1000;
 
     public Machine(string? name)
     {
@@ -79,8 +86,19 @@ public class Machine
         state.machine = this;
         state.TransitionIn();
         Utils.Fire(onTransitioned, state);
-        if (_updateAfterTransition)
+        if (!_updateAfterTransition)
+            return;
+        if (_cascadeDepth >= CASCADE_LIMIT)
+            throw new InvalidOperationException("cascade limit exceeded, endless update? currentState=" + StateName(state));
+        _cascadeDepth++;
+        try
+        {
             Update();
+        }
+        finally
+        {
+            _cascadeDepth--;
+        }
     }
 
     private static string StateName(State? state)

@@ -28,6 +28,8 @@ public class MachineTests : System.IDisposable
 
         public int updates;
 
+        public void Then(Func<Result> result) => _results.Enqueue(result);
+
         public override void TransitionIn() => _log.Add("in " + Name);
 
         public override Result Update()
@@ -87,24 +89,52 @@ public class MachineTests : System.IDisposable
         Assert.Equal("B", m.GetPreviousStateName());
     }
 
-    [Fact]
-    public void Long_cascade_has_no_limit_and_notifies_every_entry()
+    [Theory]
+    [InlineData(Machine.CASCADE_LIMIT, false)]
+    [InlineData(Machine.CASCADE_LIMIT + 1, true)]
+    public void Long_cascade_runs_to_its_end_up_to_the_limit_and_notifies_every_entry(int length, bool overLimit)
     {
-        const int length = 2000;
         var m = new Machine(null);
         var entered = 0;
         m.onTransitioned += _ => entered++;
-        State? next = null;
         State last = new Unnamed();
-        next = last;
+        State next = last;
         for (var i = 0; i < length - 1; i++)
         {
             var target = next;
             next = new Scripted(new List<string>(), "s" + i, () => State.Result.TransitionTo(target));
         }
-        m.Start(next!, true);
+        if (overLimit)
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => m.Start(next, true));
+            Assert.StartsWith("cascade limit exceeded, endless update? currentState=", e.Message);
+            return;
+        }
+        m.Start(next, true);
         Assert.Same(last, m.GetCurrentState());
         Assert.Equal(length, entered);
+    }
+
+    [Fact]
+    public void Endless_cascade_fails_with_a_clear_error_instead_of_overflowing_the_stack()
+    {
+        var m = new Machine(null);
+        Scripted? b = null;
+        var a = new Scripted(new List<string>(), "A");
+        b = new Scripted(new List<string>(), "B");
+        for (var i = 0; i < Machine.CASCADE_LIMIT; i++)
+        {
+            a.Then(() => State.Result.TransitionTo(b));
+            b.Then(() => State.Result.TransitionTo(a));
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => m.Start(a, true));
+        Assert.Matches("currentState=(A|B)$", e.Message);
+
+        // The depth count was unwound: after a stop the same machine cascades again.
+        m.Stop();
+        var c = new Scripted(new List<string>(), "C", () => State.Result.TransitionTo(new Unnamed()));
+        m.Start(c, true);
+        Assert.IsType<Unnamed>(m.GetCurrentState());
     }
 
     [Fact]
