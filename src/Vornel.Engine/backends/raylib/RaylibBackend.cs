@@ -49,6 +49,10 @@ public sealed class RaylibBackend : IBackend
             return;
         if (_open is not null)
             throw new InvalidOperationException("A Raylib window is already open in this process.");
+        // Raylib crashes rather than fail cleanly when X has no display to connect to.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("Could not open a window: no display (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (_resizable)
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
