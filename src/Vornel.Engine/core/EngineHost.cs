@@ -47,7 +47,7 @@ public sealed class EngineHost : IDisposable
             ObjectWorld.onFailure = null;
             throw;
         }
-        UpdateScreen();
+        UpdateScreen(force: true);
     }
 
     public static EngineHost? Current { get; private set; }
@@ -154,10 +154,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>The longest frame <see cref="Run"/> reports; longer stalls are cut to it.</summary>
     public const double MAX_FRAME_DELTA = 0.25;
 
-    private void UpdateScreen()
+    private void UpdateScreen(bool force = false)
     {
         int w = Backend.Width, h = Backend.Height;
-        if (w == Screen.Width && h == Screen.Height && Backend.Dpi == Screen.Dpi)
+        if (!force && w == Screen.Width && h == Screen.Height && Backend.Dpi == Screen.Dpi)
             return;
         Screen.Set(w, h, Backend.Dpi);
         DeviceInfo.SetScreenSize(Screen.Width, Screen.Height);
