@@ -142,7 +142,10 @@ public sealed class AssetRequest<T> where T : class
         Error = error;
         IsDone = true;
         if (error is not null)
-            EngineLog.LogException(error);
-        done?.Invoke(asset);
+            ObjectWorld.Report(error);
+        if (done is null)
+            return;
+        try { done(asset); }
+        catch (Exception e) { ObjectWorld.Report(e); }
     }
 }

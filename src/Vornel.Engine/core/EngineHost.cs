@@ -23,6 +23,7 @@ public sealed class EngineHost : IDisposable
     private readonly InputFrame _polled = new();
     private string? _screenshotPath;
     private bool _quitRequested;
+    private bool _backendInBackground;
     private bool _disposed;
 
     public EngineHost(IBackend backend)
@@ -108,8 +109,13 @@ public sealed class EngineHost : IDisposable
         Backend.Poll(_polled);
         Input.BeginFrame(_polled);
         UpdateScreen();
-        if (Backend.InBackground != IsPaused)
-            SetPaused(Backend.InBackground);
+        // Only a change of the window's state pauses or resumes; SetPaused calls in between stand.
+        var background = Backend.InBackground;
+        if (background != _backendInBackground)
+        {
+            _backendInBackground = background;
+            SetPaused(background);
+        }
 
         EngineTime.BeginFrame(deltaSeconds);
 

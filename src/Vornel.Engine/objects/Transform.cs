@@ -293,14 +293,11 @@ public class Transform : Component
         localPosition = old.LocalPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
+        // A root stays a root: scenes list objects, not transforms.
         if (old._parent is { } p)
         {
             p._children[p._children.IndexOf(old)] = this;
             _parent = p;
-        }
-        else
-        {
-            SceneObject.scene?.ReplaceRoot(old.SceneObject, SceneObject);
         }
         foreach (var child in old._children)
         {

@@ -93,8 +93,7 @@ public sealed class RaylibBackend : IBackend
             return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
-        foreach (var pass in passes)
-            pass.Draw(_context!);
+        DrawPasses.Run(passes, _context!);
         if (screenshotPath is not null)
             SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
