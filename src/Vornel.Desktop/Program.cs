@@ -1,10 +1,115 @@
+using Vornel.Engine;
+
 namespace Vornel.Desktop;
 
 public static class Program
 {
+    public const string USAGE =
+        "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT]\n" +
+        "  --frames N         run N frames, then quit (smoke tests)\n" +
+        "  --screenshot PATH  save a PNG of the last frame (of the first one without --frames)\n" +
+        "  --size WxH         window size in pixels (default 1280x720)";
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Vornel desktop: not built yet.");
-        return 1;
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(USAGE);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(USAGE);
+            return 0;
+        }
+        return Run(options, static () => new SceneObject("DemoRoot").AddComponent<DemoRoot>());
+    }
+
+    /// <summary>Opens the window, creates the root through <paramref name="createRoot"/> and runs until quit.</summary>
+    public static int Run(DesktopOptions options, Action createRoot)
+    {
+        EngineHost host;
+        try
+        {
+            host = new EngineHost(new RaylibBackend(options.Width, options.Height, "Vornel"));
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            if (options.ScreenshotPath is { } shot)
+            {
+                var frame = Math.Max(1, options.Frames);
+                if (frame == 1)
+                    host.RequestScreenshot(shot);
+                else
+                    host.FrameEnded += () =>
+                    {
+                        if (EngineTime.FrameCount == frame - 1)
+                            host.RequestScreenshot(shot);
+                    };
+            }
+            createRoot();
+            host.Run(options.Frames);
+        }
+        return 0;
+    }
+}
+
+public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = null, int Width = 1280, int Height = 720, bool ShowHelp = false)
+{
+    public static bool TryParse(string[] args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg is "-h" or "--help")
+            {
+                options = options with { ShowHelp = true };
+                continue;
+            }
+            if (i + 1 >= args.Length)
+            {
+                error = arg.StartsWith("--", StringComparison.Ordinal) ? $"{arg} needs a value." : $"Unknown argument \"{arg}\".";
+                return false;
+            }
+            var value = args[++i];
+            switch (arg)
+            {
+                case "--frames" when int.TryParse(value, out var n) && n > 0:
+                    options = options with { Frames = n };
+                    break;
+                case "--frames":
+                    error = $"--frames needs a positive whole number, not \"{value}\".";
+                    return false;
+                case "--screenshot" when value.Length > 0:
+                    options = options with { ScreenshotPath = value };
+                    break;
+                case "--size" when TryParseSize(value, out var w, out var h):
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--size":
+                    error = $"--size needs WIDTHxHEIGHT, not \"{value}\".";
+                    return false;
+                default:
+                    error = $"Unknown argument \"{arg}\".";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height) &&
+               width is > 0 and <= 16384 && height is > 0 and <= 16384;
     }
 }

@@ -14,7 +14,8 @@ public static class Assets
     private static readonly Dictionary<(Type, string), object> _cache = new();
     private static string? _contentRoot;
 
-    /// <summary>The content folder; defaults to <see cref="AppPaths.ContentFolder"/>.</summary>
+    /// <summary>The content folder; defaults to <see cref="AppPaths.ContentFolder"/> (set null to go back to it).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string ContentRoot
     {
         get => _contentRoot ?? AppPaths.ContentFolder;
@@ -141,7 +142,10 @@ public sealed class AssetRequest<T> where T : class
         Error = error;
         IsDone = true;
         if (error is not null)
-            EngineLog.LogException(error);
-        done?.Invoke(asset);
+            ObjectWorld.Report(error);
+        if (done is null)
+            return;
+        try { done(asset); }
+        catch (Exception e) { ObjectWorld.Report(e); }
     }
 }

@@ -38,6 +38,19 @@ public interface IDrawPass
     void Draw(IDrawContext context);
 }
 
+public static class DrawPasses
+{
+    /// <summary>Runs each pass in turn; one that throws is reported and the others still draw.</summary>
+    public static void Run(IReadOnlyList<IDrawPass> passes, IDrawContext context)
+    {
+        for (var i = 0; i < passes.Count; i++)
+        {
+            try { passes[i].Draw(context); }
+            catch (Exception e) { ObjectWorld.Report(e); }
+        }
+    }
+}
+
 /// <summary>Basic 2D drawing in screen pixels from the lower-left corner, y up.</summary>
 public interface IDrawContext
 {

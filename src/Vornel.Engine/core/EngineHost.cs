@@ -23,6 +23,7 @@ public sealed class EngineHost : IDisposable
     private readonly InputFrame _polled = new();
     private string? _screenshotPath;
     private bool _quitRequested;
+    private bool _backendInBackground;
     private bool _disposed;
 
     public EngineHost(IBackend backend)
@@ -47,7 +48,7 @@ public sealed class EngineHost : IDisposable
             ObjectWorld.onFailure = null;
             throw;
         }
-        UpdateScreen();
+        UpdateScreen(force: true);
     }
 
     public static EngineHost? Current { get; private set; }
@@ -108,8 +109,13 @@ public sealed class EngineHost : IDisposable
         Backend.Poll(_polled);
         Input.BeginFrame(_polled);
         UpdateScreen();
-        if (Backend.InBackground != IsPaused)
-            SetPaused(Backend.InBackground);
+        // Only a change of the window's state pauses or resumes; SetPaused calls in between stand.
+        var background = Backend.InBackground;
+        if (background != _backendInBackground)
+        {
+            _backendInBackground = background;
+            SetPaused(background);
+        }
 
         EngineTime.BeginFrame(deltaSeconds);
 
@@ -154,10 +160,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>The longest frame <see cref="Run"/> reports; longer stalls are cut to it.</summary>
     public const double MAX_FRAME_DELTA = 0.25;
 
-    private void UpdateScreen()
+    private void UpdateScreen(bool force = false)
     {
         int w = Backend.Width, h = Backend.Height;
-        if (w == Screen.Width && h == Screen.Height && Backend.Dpi == Screen.Dpi)
+        if (!force && w == Screen.Width && h == Screen.Height && Backend.Dpi == Screen.Dpi)
             return;
         Screen.Set(w, h, Backend.Dpi);
         DeviceInfo.SetScreenSize(Screen.Width, Screen.Height);

@@ -15,6 +15,8 @@ public class Transform : Component
     private readonly List<Transform> _children = new();
 
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _inverseValid;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
@@ -112,8 +114,20 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>; identity when a zero scale makes it singular.</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            EnsureClean();
+            if (!_inverseValid)
+            {
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _inverseValid = true;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -279,14 +293,11 @@ public class Transform : Component
         localPosition = old.LocalPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
+        // A root stays a root: scenes list objects, not transforms.
         if (old._parent is { } p)
         {
             p._children[p._children.IndexOf(old)] = this;
             _parent = p;
-        }
-        else
-        {
-            SceneObject.scene?.ReplaceRoot(old.SceneObject, SceneObject);
         }
         foreach (var child in old._children)
         {
@@ -326,6 +337,7 @@ public class Transform : Component
                     Matrix4x4.CreateTranslation(localPosition);
         _localToWorld = local * parentMatrix;
         _worldRotation = parentRotation * _localRotation;
+        _inverseValid = false;
         _dirty = false;
     }
 

@@ -38,13 +38,6 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 
-    internal void ReplaceRoot(SceneObject old, SceneObject replacement)
-    {
-        var i = _roots.IndexOf(old);
-        if (i >= 0)
-            _roots[i] = replacement;
-    }
-
     /// <summary>Destroys every root object at once, last root first.</summary>
     internal void DestroyRootsNow()
     {

@@ -11,7 +11,7 @@ public static class EngineTime
     private static readonly Stopwatch _clock = Stopwatch.StartNew();
     private static float _timeScale = 1f;
 
-    /// <summary>Scaled seconds since the host started, at the start of this frame.</summary>
+    /// <summary>Scaled seconds up to this frame: the sum of every frame's delta, this one included.</summary>
     public static double TimeAsDouble { get; private set; }
     public static float Time => (float)TimeAsDouble;
     public static float DeltaTime { get; private set; }

@@ -22,7 +22,7 @@ public class AssetTests : IDisposable
 
     public void Dispose()
     {
-        Assets.ContentRoot = null!;
+        Assets.ContentRoot = null;
         _t.Dispose();
         Directory.Delete(_root, recursive: true);
     }

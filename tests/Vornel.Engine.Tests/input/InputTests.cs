@@ -108,6 +108,18 @@ public class InputTests : IDisposable
         _t.Step();
         Assert.Equal([Color.Red], _t.Backend.LastFrame.Select(c => c.Color));
         Assert.Single(_t.Backend.Screenshots);
+
+        _t.Host.AddDrawPass(new Throwing());
+        _t.Step();
+        Assert.Equal([Color.Red], _t.Backend.LastFrame.Select(c => c.Color));
+        Assert.Single(_t.Failures);
+        _t.Failures.Clear();
+    }
+
+    private sealed class Throwing : IDrawPass
+    {
+        public int Order => -100;
+        public void Draw(IDrawContext context) => throw new InvalidOperationException("broken pass");
     }
 
     private sealed class Pass(int order, Color color) : IDrawPass

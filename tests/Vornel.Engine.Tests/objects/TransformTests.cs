@@ -130,6 +130,23 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Translate_and_rotate_work_in_own_or_world_axes()
+    {
+        var t = new SceneObject("t").Transform;
+        t.EulerAngles = new Vector3(0, 90, 0);
+        t.Translate(new Vector3(0, 0, 2));
+        Near(new Vector3(2, 0, 0), t.Position);
+        t.Translate(new Vector3(0, 0, 2), relativeToSelf: false);
+        Near(new Vector3(2, 0, 2), t.Position);
+
+        t.Rotate(new Vector3(90, 0, 0));
+        Near(new Vector3(0, -1, 0), t.Forward);
+        t.Rotation = Quaternion.Identity;
+        t.Rotate(new Vector3(0, 90, 0), relativeToSelf: false);
+        Near(Vector3.UnitX, t.Forward);
+    }
+
+    [Fact]
     public void Children_keep_order_and_sibling_moves()
     {
         var root = new SceneObject("root").Transform;

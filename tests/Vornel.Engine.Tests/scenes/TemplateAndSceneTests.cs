@@ -70,6 +70,29 @@ public class TemplateAndSceneTests : IDisposable
     }
 
     [Fact]
+    public void Nested_templates_and_instances_under_inactive_parents_stay_asleep_until_shown()
+    {
+        var popup = Assets.Load<Template>(RegisterPopup())!;
+        var windowPath = $"UI/Prefabs/{_id}/Window.prefab";
+        _templates.Add(windowPath);
+        Templates.Register(windowPath, root =>
+        {
+            root.AddComponent<Recorder>();
+            popup.Instantiate(root.Transform);
+        });
+
+        var hidden = new SceneObject("pool");
+        hidden.SetActive(false);
+        var window = Assets.Load<Template>(windowPath)!.Instantiate(hidden.Transform);
+        Assert.Empty(_log);
+        Assert.Equal("AlertPopup", window.Transform.GetChild(0).SceneObject.Name);
+
+        window.Transform.SetParent(null, keepWorldPose: false);
+        Assert.Equal(["Window:Awake", "Window:OnEnable", "Label:Awake", "Label:OnEnable"], _log);
+        Assert.Equal("Label", window.GetComponentInChildren<Popup>()!.seenInAwake);
+    }
+
+    [Fact]
     public void Prototype_is_never_awake_and_lives_outside_scenes()
     {
         var template = Assets.Load<Template>(RegisterPopup())!;

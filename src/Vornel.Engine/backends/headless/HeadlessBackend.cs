@@ -62,8 +62,7 @@ public sealed class HeadlessBackend : IBackend
     public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath)
     {
         _context.Commands.Clear();
-        foreach (var pass in passes)
-            pass.Draw(_context);
+        DrawPasses.Run(passes, _context);
         if (screenshotPath is not null)
             Screenshots.Add(screenshotPath);
         FramesDrawn++;

@@ -1,0 +1,220 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Vornel.Engine;
+
+/// <summary>
+/// A native window through Raylib: the frame clock, mouse and keyboard, and the draw passes. Raylib is one global
+/// window per process, so only one backend may be open at a time. The window's Escape-to-close is turned off:
+/// Escape is the back key, and closing the window is a quit.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private static RaylibBackend? _open;
+
+    private readonly int _initialWidth;
+    private readonly int _initialHeight;
+    private readonly string _title;
+    private readonly int _targetFps;
+    private readonly bool _resizable;
+    private readonly Dictionary<Texture2D, (RTexture gpu, int version)> _textures = new();
+    private readonly StringBuilder _text = new();
+    private RaylibDrawContext? _context;
+    private bool _isOpen;
+
+    public RaylibBackend(int width = 1280, int height = 720, string title = "Vornel", int targetFps = 60, bool resizable = true)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A window needs a positive size, not {width}x{height}.");
+        _initialWidth = width;
+        _initialHeight = height;
+        _title = title;
+        _targetFps = targetFps;
+        _resizable = resizable;
+    }
+
+    public int Width => _isOpen ? Raylib.GetScreenWidth() : _initialWidth;
+    public int Height => _isOpen ? Raylib.GetScreenHeight() : _initialHeight;
+    public float Dpi => _isOpen ? Screen.DEFAULT_DPI * Raylib.GetWindowScaleDPI().X : Screen.DEFAULT_DPI;
+    public double FrameDelta => _isOpen ? Raylib.GetFrameTime() : 0;
+    public bool CloseRequested => _isOpen && Raylib.WindowShouldClose();
+    public bool InBackground => _isOpen && Raylib.IsWindowMinimized();
+
+    public void Open()
+    {
+        if (_isOpen)
+            return;
+        if (_open is not null)
+            throw new InvalidOperationException("A Raylib window is already open in this process.");
+        // Raylib crashes rather than fail cleanly when X has no display to connect to.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("Could not open a window: no display (DISPLAY is not set).");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_resizable)
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_initialWidth, _initialHeight, _title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window: no display, or no OpenGL 3.3 driver.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_targetFps > 0)
+            Raylib.SetTargetFPS(_targetFps);
+        _isOpen = true;
+        _open = this;
+        _context = new RaylibDrawContext(this);
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        if (!_isOpen)
+            return;
+        var mouse = Raylib.GetMousePosition();
+        frame.MousePosition = new Vector2(mouse.X, Height - mouse.Y);
+        frame.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        frame.Scroll = Raylib.GetMouseWheelMoveV();
+        for (var k = 1; k < KeyMap.Length; k++)
+            frame.Keys[k] = KeyMap[k] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[k]);
+        _text.Clear();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (Rune.IsValid(ch))
+                _text.Append(char.ConvertFromUtf32(ch));
+        frame.Text = _text.ToString();
+        frame.Touches = null;
+    }
+
+    public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath)
+    {
+        if (!_isOpen)
+            return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(clear));
+        DrawPasses.Run(passes, _context!);
+        if (screenshotPath is not null)
+            SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    // Read the back buffer before it is presented: afterwards its content is undefined.
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path))
+                EngineLog.Log(LogType.Error, $"Could not write the screenshot \"{path}\".");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_isOpen)
+            return;
+        foreach (var (gpu, _) in _textures.Values)
+            Raylib.UnloadTexture(gpu);
+        _textures.Clear();
+        Raylib.CloseWindow();
+        _isOpen = false;
+        _open = null;
+    }
+
+    internal static RColor ToRaylib(Color c)
+    {
+        var b = c.ToColor32();
+        return new RColor(b.R, b.G, b.B, b.A);
+    }
+
+    /// <summary>The GPU copy of a texture, uploaded on first use and again after it changed.</summary>
+    internal unsafe RTexture Upload(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture, out var entry) && entry.version == texture.Version)
+            return entry.gpu;
+        var w = texture.Width;
+        var h = texture.Height;
+        var rows = new Color32[w * h];
+        // GPU images are stored top row first.
+        for (var y = 0; y < h; y++)
+            Array.Copy(texture.Pixels, y * w, rows, (h - 1 - y) * w, w);
+        RTexture gpu;
+        if (_textures.TryGetValue(texture, out entry))
+        {
+            gpu = entry.gpu;
+        }
+        else
+        {
+            var blank = Raylib.GenImageColor(w, h, RColor.Blank);
+            gpu = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        }
+        fixed (Color32* p = rows)
+            Raylib.UpdateTexture(gpu, p);
+        _textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[InputFrame.KeyCount];
+        for (var k = Key.A; k <= Key.Z; k++)
+            map[(int)k] = KeyboardKey.A + (k - Key.A);
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
+            map[(int)k] = KeyboardKey.Zero + (k - Key.Alpha0);
+        for (var k = Key.F1; k <= Key.F12; k++)
+            map[(int)k] = KeyboardKey.F1 + (k - Key.F1);
+        (Key, KeyboardKey)[] rest =
+        [
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.Minus, KeyboardKey.Minus),
+            (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period),
+            (Key.Slash, KeyboardKey.Slash), (Key.Backslash, KeyboardKey.Backslash), (Key.Semicolon, KeyboardKey.Semicolon),
+            (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.LeftBracket, KeyboardKey.LeftBracket),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.Grave, KeyboardKey.Grave),
+        ];
+        foreach (var (k, r) in rest)
+            map[(int)k] = r;
+        return map;
+    }
+
+    /// <summary>Turns the engine's y-up screen rectangles into Raylib's y-down ones.</summary>
+    private sealed class RaylibDrawContext(RaylibBackend backend) : IDrawContext
+    {
+        public int Width => backend.Width;
+        public int Height => backend.Height;
+
+        private Rectangle ToScreen(Rect r) => new(r.X, Height - r.YMax, r.Width, r.Height);
+
+        public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(ToScreen(rect), ToRaylib(color));
+
+        public void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint)
+        {
+            var gpu = backend.Upload(texture);
+            var src = new Rectangle(source.X, texture.Height - source.YMax, source.Width, source.Height);
+            Raylib.DrawTexturePro(gpu, src, ToScreen(destination), Vector2.Zero, 0f, ToRaylib(tint));
+        }
+
+        public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(topLeft.X, Height - topLeft.Y), size,
+                MathF.Max(1f, size / 10f), ToRaylib(color));
+    }
+}
