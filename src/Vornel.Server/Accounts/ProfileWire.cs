@@ -64,7 +64,7 @@ public static class ProfileWire
         if (atMs == 0)
             return 0;
         var ms = atMs - nowMs;
-        var seconds = ms >= 0 ? (ms + 999) / 1000 : ms / 1000;
+        var seconds = ms / 1000 + (ms % 1000 > 0 ? 1 : 0);
         return (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
     }
 

@@ -17,6 +17,8 @@ public static class Json
             case JsonValueKind.Number:
                 if (v.TryGetValue<long>(out var l))
                     return l;
+                if (v.TryGetValue<int>(out var i))
+                    return i;
                 if (v.TryGetValue<double>(out var d) && !double.IsNaN(d) && Math.Abs(d) < 9.2e18)
                     return (long)Math.Round(d, MidpointRounding.ToEven);
                 return null;
