@@ -31,10 +31,13 @@ public sealed class ServerContext
     /// <summary>Now, in epoch milliseconds.</summary>
     public Func<long> Clock { get; }
 
+    /// <summary>Most distinct notices kept; keys carry client text, so the set must not grow without end.</summary>
+    private const int MaxLoggedOnce = 1024;
+
     /// <summary>Logs a notice the first time its key is seen, so that a chatty client cannot flood the log.</summary>
     public void LogOnce(string key, string message, params object?[] args)
     {
-        if (_loggedOnce.TryAdd(key, 0))
+        if (_loggedOnce.Count < MaxLoggedOnce && _loggedOnce.TryAdd(key, 0))
 #pragma warning disable CA2254 // the templates are this program's own constants
             Log.LogInformation(message, args);
 #pragma warning restore CA2254

@@ -83,7 +83,7 @@ public sealed class ServerHost : IAsyncDisposable
             host.HttpPort = BoundPort(httpApp);
             host.MatchPort = BoundPort(matchApp);
             log.LogInformation("HTTP and game socket on port {Http}, match socket on port {Match} ({Bind}); data {Data}; content {Content}",
-                host.HttpPort, host.MatchPort, options.BindAddress, options.DatabasePath, folder);
+                host.HttpPort, host.MatchPort, options.BindAddress, Path.GetFullPath(options.DatabasePath), Path.GetFullPath(folder));
             return host;
         }
         catch

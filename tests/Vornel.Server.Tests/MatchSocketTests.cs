@@ -111,4 +111,28 @@ public class MatchSocketTests
         Assert.DoesNotContain(device, log);
         Assert.DoesNotContain("adv-identity-55e1", log);
     }
+
+    [Fact]
+    public async Task StoppingTheServerClosesEveryConnectionWithAReason()
+    {
+        var server = await TestServer.StartAsync();
+        TestClient? game = null, match = null;
+        try
+        {
+            (game, _) = await server.SignInAsync("shutdown-device");
+            match = await server.ConnectMatchAsync();
+            var stopping = server.Host.StopAsync();
+            Assert.Equal("server_shutdown", (await game.WaitForCloseAsync()).Reason);
+            Assert.Equal("server_shutdown", (await match.WaitForCloseAsync()).Reason);
+            await stopping.WaitAsync(TestServer.Wait);
+        }
+        finally
+        {
+            if (game != null)
+                await game.DisposeAsync();
+            if (match != null)
+                await match.DisposeAsync();
+            await server.DisposeAsync();
+        }
+    }
 }

@@ -83,6 +83,24 @@ public class StorageAndStartTests
     }
 
     [Fact]
+    public async Task APortInUseFailsTheStartAndReleasesTheDataFile()
+    {
+        await using var running = await TestServer.StartAsync();
+        foreach (var taken in new Action<ServerOptions>[]
+                 {
+                     o => o.HttpPort = running.Host.HttpPort, o => o.MatchPort = running.Host.MatchPort,
+                 })
+        {
+            var folder = TestServer.NewDataFolder();
+            var options = TestServer.Options(folder);
+            taken(options);
+            await Assert.ThrowsAnyAsync<IOException>(() => ServerHost.StartAsync(options, new CapturedLog().Factory))
+                .WaitAsync(TestServer.Wait);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task OnlyAccountsMarkedByTheCommandLineMayCheat()
     {
         await using var server = await TestServer.StartAsync();
@@ -156,6 +174,19 @@ public class StorageAndStartTests
 
 public class ProfileAndOptionsTests
 {
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(32, false, true)]
+    [InlineData(64, false, false)]
+    [InlineData(128, false, false)]
+    [InlineData(64, true, true)]
+    [InlineData(128, true, true)]
+    [InlineData(3, true, false)]
+    [InlineData(0, true, false)]
+    [InlineData(256, true, false)]
+    public void CheatActionsAreForDevelopersOnly(long type, bool developer, bool allowed) =>
+        Assert.Equal(allowed, Vornel.Server.Net.GameRequests.MayAct(type, developer));
+
     [Theory]
     [InlineData(0L, 1_000_000L, 0)]
     [InlineData(1_030_000L, 1_000_000L, 30)]

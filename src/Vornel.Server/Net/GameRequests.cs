@@ -26,6 +26,15 @@ public sealed class GameRequests
     /// <summary>Action types of the battle that only developer accounts may send (WorldCheat, PlayerCheat).</summary>
     public const int CheatActionTypes = 64 | 128;
 
+    /// <summary>Battle action types a player may send: exactly one known type bit; the cheat types only from a
+    /// developer account.</summary>
+    public static bool MayAct(long actionType, bool isDeveloper) => actionType switch
+    {
+        1 or 2 or 4 or 8 or 16 or 32 => true,
+        64 or 128 => isDeveloper,
+        _ => false,
+    };
+
     public static readonly string[] RotationMaps = ["forest", "urban", "winter"];
 
     private readonly ServerContext _server;

@@ -15,6 +15,9 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
     /// <summary>The account proven by "MatchAuth", or null.</summary>
     public string? AccountId { get; private set; }
 
+    /// <summary>Whether that account may send cheat actions.</summary>
+    public bool IsDeveloper { get; private set; }
+
     public async Task RunAsync(CancellationToken stopping)
     {
         Server.Sessions.Opened(this);
@@ -87,6 +90,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
         if (ok)
         {
             AccountId = userId;
+            IsDeveloper = Server.Store.FindById(userId!)?.IsDeveloper ?? false;
             var previous = Server.Sessions.BindMatch(userId!, this);
             if (previous != null)
                 await previous.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
