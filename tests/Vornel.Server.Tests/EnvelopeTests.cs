@@ -81,6 +81,9 @@ public class EnvelopeTests
         { "42", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
         { "{\"command\":\"PingServer\",\"cmdId\":1", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
         { "binary", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
+        { "{\"command\":\"PingServer\",\"cmdId\":1,\"cmdId\":2}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
+        { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d1\":[{\"a\":1,\"a\":2}]}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
+        { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d1\":" + new string('[', 100) + new string(']', 100) + "}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
         { "oversized", WebSocketCloseStatus.MessageTooBig, "message_too_large" },
     };
 

@@ -81,7 +81,14 @@ public sealed class GameSession : SocketConnection
         {
             if (IsClosing)
                 continue;
-            await HandleAsync(request);
+            try
+            {
+                await HandleAsync(request);
+            }
+            catch (Exception e)
+            {
+                Server.Log.LogError(e, "game connection {Id}: request dropped", ConnectionId);
+            }
         }
     }
 

@@ -13,6 +13,7 @@ public abstract class SocketConnection
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
     private readonly SemaphoreSlim _sendGate = new(1, 1);
+    private byte[]? _receiveBuffer;
     private int _closing;
 
     protected SocketConnection(WebSocket socket, ServerContext server, string kind)
@@ -39,7 +40,7 @@ public abstract class SocketConnection
     protected async Task<Frame> ReceiveAsync(CancellationToken ct)
     {
         var limit = Server.Options.MaxFrameBytes;
-        var buffer = new byte[Math.Min(limit + 1, 16 * 1024)];
+        var buffer = _receiveBuffer ??= new byte[Math.Min(limit + 1, 16 * 1024)];
         using var message = new MemoryStream();
         while (true)
         {
@@ -64,12 +65,32 @@ public abstract class SocketConnection
             try
             {
                 var node = JsonNode.Parse(message.GetBuffer().AsSpan(0, (int)message.Length));
-                return node is JsonObject o ? new Frame(FrameKind.Message, o) : new Frame(FrameKind.Malformed, null);
+                if (node is not JsonObject o)
+                    return new Frame(FrameKind.Malformed, null);
+                Materialise(o);
+                return new Frame(FrameKind.Message, o);
             }
-            catch (JsonException)
+            catch (Exception e) when (e is JsonException or ArgumentException)
             {
+                // ArgumentException: a key given twice, found when the object is first read.
                 return new Frame(FrameKind.Malformed, null);
             }
+        }
+    }
+
+    /// <summary>Reads the parsed tree once, so that a repeated key fails here rather than inside a handler.</summary>
+    private static void Materialise(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, child) in o)
+                    Materialise(child);
+                break;
+            case JsonArray a:
+                foreach (var child in a)
+                    Materialise(child);
+                break;
         }
     }
 
