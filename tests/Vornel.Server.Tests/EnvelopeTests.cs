@@ -105,7 +105,7 @@ public class EnvelopeTests
                     await offender.SendBytesAsync([1, 2, 3], WebSocketMessageType.Binary);
                     break;
                 case "oversized":
-                    // Over the 4096-byte limit of the tests, sent in pieces of one message.
+                    // Over the 4096-byte limit the tests set.
                     var big = "{\"command\":\"PostEvent\",\"d1\":\"" + new string('x', 5000) + "\"}";
                     await offender.SendBytesAsync(Encoding.UTF8.GetBytes(big), WebSocketMessageType.Text);
                     break;
