@@ -1,0 +1,196 @@
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Vornel.Server.Accounts;
+using Vornel.Server.Content;
+using Vornel.Server.Storage;
+
+namespace Vornel.Server.Net;
+
+/// <summary>The game socket's requests, by name. Each answers the events of its reply; a request this server does
+/// not handle yet is answered with no events.</summary>
+public sealed class GameRequests
+{
+    public delegate ValueTask<JsonArray> Handler(GameSession session, JsonObject request);
+
+    /// <summary>The only sign-in type that can be checked here; platform codes cannot be verified locally.</summary>
+    public const string DeviceAuthType = "DeviceIdentifier";
+
+    private const int MaxIdentityLength = 256;
+    private const int MaxStoredTextLength = 256;
+
+    /// <summary>Requests that only developer accounts may make.</summary>
+    public static readonly HashSet<string> CheatRequests = ["CheatCommand"];
+
+    /// <summary>Action types of the battle that only developer accounts may send (WorldCheat, PlayerCheat).</summary>
+    public const int CheatActionTypes = 64 | 128;
+
+    /// <summary>Battle action types a player may send: exactly one known type bit; the cheat types only from a
+    /// developer account.</summary>
+    public static bool MayAct(long actionType, bool isDeveloper) => actionType switch
+    {
+        1 or 2 or 4 or 8 or 16 or 32 => true,
+        64 or 128 => isDeveloper,
+        _ => false,
+    };
+
+    public static readonly string[] RotationMaps = ["forest", "urban", "winter"];
+
+    private readonly ServerContext _server;
+    private readonly Dictionary<string, Handler> _signedIn = new();
+    private readonly Dictionary<string, Handler> _anyone = new();
+
+    public GameRequests(ServerContext server)
+    {
+        _server = server;
+        _anyone["Authenticate"] = Authenticate;
+        _anyone["PingServer"] = (_, _) => ValueTask.FromResult(Envelope.None);
+        _anyone["PostEvent"] = PostEvent;
+        _signedIn["SaveAdvertisingId"] = (s, r) => SaveText(s, r, "id", "uaAdvId");
+        _signedIn["SaveAdvertisingDeviceId"] = (s, r) => SaveText(s, r, "id", "uaDevId");
+        _signedIn["SaveUserAcquisition"] = SaveUserAcquisition;
+    }
+
+    /// <summary>Adds or replaces the handler of a request that needs a signed-in account.</summary>
+    public void Register(string command, Handler handler) => _signedIn[command] = handler;
+
+    public ValueTask<JsonArray> HandleAsync(GameSession session, string? command, JsonObject request)
+    {
+        if (command != null && _anyone.TryGetValue(command, out var open))
+            return open(session, request);
+        if (session.AccountId == null)
+        {
+            _server.LogOnce("unsigned:" + command, "request {Command} before sign-in answered empty",
+                ServerContext.Printable(command));
+            return ValueTask.FromResult(Envelope.None);
+        }
+        if (command != null && CheatRequests.Contains(command) && !session.IsDeveloper)
+        {
+            _server.Log.LogWarning("account {Account}: {Command} refused (not a developer account)", session.AccountId,
+                command);
+            return ValueTask.FromResult(Envelope.None);
+        }
+        if (command != null && _signedIn.TryGetValue(command, out var handler))
+            return handler(session, request);
+        _server.LogOnce("unknown:" + command, "request {Command} not handled yet; answered empty",
+            ServerContext.Printable(command));
+        return ValueTask.FromResult(Envelope.None);
+    }
+
+    private static JsonArray SignInError(string reason) =>
+        Envelope.Events(Envelope.Event("SignInErrorEvent", new JsonObject { ["reason"] = reason }));
+
+    private async ValueTask<JsonArray> Authenticate(GameSession session, JsonObject request)
+    {
+        if (session.AccountId != null)
+            return SignInError("already_signed_in");
+        var authType = Json.AsString(request["authType"]);
+        if (authType != DeviceAuthType)
+        {
+            _server.Log.LogWarning("game connection {Id}: sign-in type {Type} refused", session.ConnectionId,
+                ServerContext.Printable(authType));
+            return SignInError("auth_unsupported");
+        }
+        var identity = Json.AsString(request["id"]);
+        if (identity is not { Length: > 0 and <= MaxIdentityLength })
+            return SignInError("invalid_identity");
+
+        var store = _server.Store;
+        var now = _server.Clock();
+        var account = store.FindByIdentity(authType, identity);
+        var isNew = false;
+        if (account == null)
+        {
+            var name = PlayerNames.Validate(Json.AsString(request["name"]), _server.Content.Constant("name_min_length"),
+                _server.Content.Constant("name_max_length"));
+            if (name == null)
+                return SignInError("invalid_name");
+            var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+            var tag = RandomNumberGenerator.GetInt32(10000).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+            var profile = NewPlayerProfile.Build(_server.Content, id, name + "#" + tag, now);
+            account = store.CreateForIdentity(authType, identity, id, profile, now, out isNew);
+            if (isNew)
+                _server.Log.LogInformation("account {Account} created", account.Id);
+        }
+
+        // A fresh secret at every sign-in; only its hash is kept.
+        var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        var stored = store.UpdateProfile(account.Id, p => p["lastsign"] = now, AccountStore.Hash(secret))
+                     ?? throw new InvalidOperationException($"account {account.Id} vanished during sign-in");
+        session.SignedIn(account.Id, account.IsDeveloper);
+
+        var (previousGame, previousMatch) = _server.Sessions.BindGame(account.Id, session);
+        if (previousGame != null)
+        {
+            _server.Log.LogInformation("account {Account} signed in again; closing game connection {Old}", account.Id,
+                previousGame.ConnectionId);
+            await previousGame.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
+        }
+        if (previousMatch != null)
+            await previousMatch.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
+        _server.Log.LogInformation("account {Account} signed in on game connection {Id}{Developer}", account.Id,
+            session.ConnectionId, account.IsDeveloper ? " (developer)" : "");
+
+        var user = ProfileWire.ToWire(stored, now);
+        user["secret"] = secret;
+        return Envelope.Events(
+            Envelope.Event("SignInEvent", new JsonObject
+            {
+                ["isNewUser"] = isNew, ["blackVipAccess"] = false, ["user"] = user,
+            }),
+            Envelope.Event("AllianceInitializedEvent"),
+            Envelope.Event("MapCycleUpdateEvent", MapCycle(now)));
+    }
+
+    /// <summary>The PvP map rotation, from the clock: each map lasts the rotation period.</summary>
+    public JsonObject MapCycle(long nowMs)
+    {
+        var period = (long)_server.Options.MapRotationSeconds;
+        var seconds = nowMs / 1000;
+        var slot = seconds / period;
+        return new JsonObject
+        {
+            ["current"] = RotationMaps[slot % RotationMaps.Length],
+            ["next"] = RotationMaps[(slot + 1) % RotationMaps.Length],
+            ["nextSeconds"] = (int)Math.Min(int.MaxValue, period - seconds % period),
+        };
+    }
+
+    private ValueTask<JsonArray> PostEvent(GameSession session, JsonObject request)
+    {
+        _server.Log.LogDebug("analytics {Type} from game connection {Id}",
+            ServerContext.Printable(Json.AsString(request["type"])), session.ConnectionId);
+        return ValueTask.FromResult(Envelope.None);
+    }
+
+    private static string? Bounded(JsonNode? node) =>
+        Json.AsString(node) is { Length: <= MaxStoredTextLength } text ? text : null;
+
+    private ValueTask<JsonArray> SaveText(GameSession session, JsonObject request, string argument, string key)
+    {
+        if (Bounded(request[argument]) is { } value)
+            _server.Store.UpdateProfile(session.AccountId!, p => p[key] = value);
+        return ValueTask.FromResult(Envelope.None);
+    }
+
+    /// <summary>The install attribution is recorded once.</summary>
+    private ValueTask<JsonArray> SaveUserAcquisition(GameSession session, JsonObject request)
+    {
+        var origin = Bounded(request["uaOrigin"]);
+        if (origin is { Length: > 0 })
+        {
+            var campaign = Bounded(request["uaCampaign"]) ?? "";
+            var source = Bounded(request["uaMediaSource"]) ?? "";
+            _server.Store.UpdateProfile(session.AccountId!, p =>
+            {
+                if (Json.AsString(p["uaOrigin"]) is { Length: > 0 })
+                    return;
+                p["uaOrigin"] = origin;
+                ProfileWire.ServerOnly(p)["uaCampaign"] = campaign;
+                ProfileWire.ServerOnly(p)["uaMediaSource"] = source;
+            });
+        }
+        return ValueTask.FromResult(Envelope.None);
+    }
+}

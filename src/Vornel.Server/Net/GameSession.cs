@@ -1,0 +1,128 @@
+using System.Net.WebSockets;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+using Vornel.Server.Content;
+
+namespace Vornel.Server.Net;
+
+/// <summary>The game socket of one client. Requests are handled one at a time in arrival order, and each gets
+/// exactly one reply with its "cmdId", so the replies leave in the order the client numbered them.</summary>
+public sealed class GameSession : SocketConnection
+{
+    /// <summary>Requests received but not handled yet; a client that runs ahead waits for the socket.</summary>
+    private const int Backlog = 256;
+
+    /// <summary>Largest hole in the numbering that is filled with empty replies.</summary>
+    private const long MaxGapFill = 64;
+
+    private readonly GameRequests _requests;
+    private long _lastReplied;
+
+    public GameSession(WebSocket socket, ServerContext server, GameRequests requests) : base(socket, server, "game")
+    {
+        _requests = requests;
+    }
+
+    /// <summary>The signed-in account, or null before "Authenticate" succeeds.</summary>
+    public string? AccountId { get; private set; }
+
+    public bool IsDeveloper { get; private set; }
+
+    internal void SignedIn(string accountId, bool isDeveloper)
+    {
+        AccountId = accountId;
+        IsDeveloper = isDeveloper;
+    }
+
+    public async Task RunAsync(CancellationToken stopping)
+    {
+        Server.Sessions.Opened(this);
+        var queue = Channel.CreateBounded<JsonObject>(new BoundedChannelOptions(Backlog)
+        {
+            SingleReader = true, SingleWriter = true, FullMode = BoundedChannelFullMode.Wait,
+        });
+        var worker = Task.Run(() => HandleAllAsync(queue.Reader));
+        try
+        {
+            while (true)
+            {
+                var frame = await ReceiveAsync(stopping);
+                if (frame.Kind == FrameKind.Closed)
+                {
+                    await FinishPeerCloseAsync();
+                    break;
+                }
+                if (frame.Kind != FrameKind.Message)
+                {
+                    await RefuseFrameAsync(frame.Kind);
+                    await DrainAsync();
+                    break;
+                }
+                await queue.Writer.WriteAsync(frame.Message!, stopping);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            queue.Writer.TryComplete();
+            await worker;
+            Server.Sessions.Closed(this);
+            if (AccountId != null)
+                Server.Log.LogInformation("account {Account} left (game connection {Id})", AccountId, ConnectionId);
+        }
+    }
+
+    private async Task HandleAllAsync(ChannelReader<JsonObject> queue)
+    {
+        await foreach (var request in queue.ReadAllAsync())
+        {
+            if (IsClosing)
+                continue;
+            try
+            {
+                await HandleAsync(request);
+            }
+            catch (Exception e)
+            {
+                Server.Log.LogError(e, "game connection {Id}: request dropped", ConnectionId);
+            }
+        }
+    }
+
+    private async Task HandleAsync(JsonObject request)
+    {
+        var command = Json.AsString(request["command"]);
+        if (request["cmdId"] is not JsonValue idValue || !idValue.TryGetValue<long>(out var cmdId) || cmdId < 1)
+        {
+            Server.LogOnce("nocmdid:" + command, "game connection {Id}: request {Command} without a valid cmdId ignored",
+                ConnectionId, ServerContext.Printable(command));
+            return;
+        }
+        if (cmdId <= _lastReplied)
+        {
+            Server.Log.LogWarning("game connection {Id}: cmdId {CmdId} already answered; ignored", ConnectionId, cmdId);
+            return;
+        }
+        // A request the client numbered but never delivered would hold back every later reply.
+        if (cmdId - _lastReplied - 1 is > 0 and var gap && gap <= MaxGapFill)
+            for (var missing = _lastReplied + 1; missing < cmdId; missing++)
+                await SendAsync(Envelope.Reply(missing, Envelope.None));
+        _lastReplied = cmdId;
+
+        JsonArray events;
+        try
+        {
+            events = await _requests.HandleAsync(this, command, request);
+        }
+        catch (Exception e)
+        {
+            Server.Log.LogError(e, "game connection {Id}: request {Command} failed", ConnectionId,
+                ServerContext.Printable(command));
+            events = Envelope.None;
+        }
+        await SendAsync(Envelope.Reply(cmdId, events));
+    }
+}

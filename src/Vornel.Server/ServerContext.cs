@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Vornel.Server.Content;
+using Vornel.Server.Net;
+using Vornel.Server.Storage;
+
+namespace Vornel.Server;
+
+/// <summary>What every connection of one server instance shares.</summary>
+public sealed class ServerContext
+{
+    private readonly ConcurrentDictionary<string, byte> _loggedOnce = new();
+
+    public ServerContext(ServerOptions options, GameContent content, AccountStore store, ILogger log,
+        Func<long>? clock = null)
+    {
+        Options = options;
+        Content = content;
+        Store = store;
+        Log = log;
+        Clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        Sessions = new SessionRegistry();
+    }
+
+    public ServerOptions Options { get; }
+    public GameContent Content { get; }
+    public AccountStore Store { get; }
+    public ILogger Log { get; }
+    public SessionRegistry Sessions { get; }
+
+    /// <summary>Now, in epoch milliseconds.</summary>
+    public Func<long> Clock { get; }
+
+    /// <summary>Most distinct notices kept; keys carry client text, so the set must not grow without end.</summary>
+    private const int MaxLoggedOnce = 1024;
+
+    /// <summary>Logs a notice the first time its key is seen, so that a chatty client cannot flood the log.</summary>
+    public void LogOnce(string key, string message, params object?[] args)
+    {
+        if (_loggedOnce.Count < MaxLoggedOnce && _loggedOnce.TryAdd(key, 0))
+#pragma warning disable CA2254 // the templates are this program's own constants
+            Log.LogInformation(message, args);
+#pragma warning restore CA2254
+    }
+
+    /// <summary>Client text made safe for one log line.</summary>
+    public static string Printable(string? text, int max = 64)
+    {
+        if (text == null)
+            return "(none)";
+        var chars = text.Take(max).Select(c => char.IsControl(c) ? '?' : c).ToArray();
+        return new string(chars) + (text.Length > max ? "…" : "");
+    }
+}

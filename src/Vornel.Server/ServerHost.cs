@@ -1,0 +1,223 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Vornel.Server.Accounts;
+using Vornel.Server.Content;
+using Vornel.Server.Net;
+using Vornel.Server.Storage;
+
+namespace Vornel.Server;
+
+/// <summary>A running server: HTTP and the game socket on one listener, the match socket on a second.</summary>
+public sealed class ServerHost : IAsyncDisposable
+{
+    private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(30);
+
+    private readonly WebApplication _http;
+    private readonly WebApplication _match;
+    private readonly ILoggerFactory _logging;
+    private readonly bool _ownsLogging;
+    private readonly CancellationTokenSource _stopping = new();
+    private int _stopped;
+
+    private ServerHost(ServerContext context, WebApplication http, WebApplication match, ILoggerFactory logging,
+        bool ownsLogging)
+    {
+        Context = context;
+        _http = http;
+        _match = match;
+        _logging = logging;
+        _ownsLogging = ownsLogging;
+    }
+
+    public ServerContext Context { get; }
+
+    /// <summary>The bound port of HTTP and the game socket.</summary>
+    public int HttpPort { get; private set; }
+
+    /// <summary>The bound port of the match socket.</summary>
+    public int MatchPort { get; private set; }
+
+    /// <summary>Loads the tables, opens the data file and starts both listeners. Pass a logger factory to collect
+    /// the log elsewhere than the console.</summary>
+    public static async Task<ServerHost> StartAsync(ServerOptions options, ILoggerFactory? logging = null)
+    {
+        options.Validate();
+        var ownsLogging = logging == null;
+        logging ??= LoggerFactory.Create(b => b
+            .AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; })
+            .SetMinimumLevel(LogLevel.Information)
+            .AddFilter("Microsoft", LogLevel.Warning));
+        var log = logging.CreateLogger("Vornel.Server");
+
+        var folder = options.ContentFolder ?? GameContent.FindDefaultFolder()
+                     ?? throw new ContentException(
+                         "content folder not found: no content/data above the program's or the working folder; set --content");
+        var content = GameContent.Load(folder);
+        foreach (var warning in NewPlayerProfile.Validate(content))
+            log.LogWarning("{Warning}", warning);
+
+        var store = new AccountStore(options.DatabasePath);
+        ServerHost? host = null;
+        try
+        {
+            var context = new ServerContext(options, content, store, log);
+            var requests = new GameRequests(context);
+            var httpApp = Build(options, options.HttpPort, logging);
+            var matchApp = Build(options, options.MatchPort, logging);
+            host = new ServerHost(context, httpApp, matchApp, logging, ownsLogging);
+            host.MapHttp(httpApp, requests);
+            host.MapMatch(matchApp);
+            await httpApp.StartAsync();
+            await matchApp.StartAsync();
+            host.HttpPort = BoundPort(httpApp);
+            host.MatchPort = BoundPort(matchApp);
+            log.LogInformation("HTTP and game socket on port {Http}, match socket on port {Match} ({Bind}); data {Data}; content {Content}",
+                host.HttpPort, host.MatchPort, options.BindAddress, Path.GetFullPath(options.DatabasePath), Path.GetFullPath(folder));
+            return host;
+        }
+        catch
+        {
+            if (host != null)
+                await host.DisposeAsync();
+            else
+                store.Dispose();
+            throw;
+        }
+    }
+
+    private static WebApplication Build(ServerOptions options, int port, ILoggerFactory logging)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [], ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<ILoggerFactory>(new QuietFrameworkLogging(logging));
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(3));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            if (options.BindAddress == "localhost" && port != 0)
+                k.ListenLocalhost(port);
+            else if (options.BindAddress == "localhost")
+                k.Listen(IPAddress.Loopback, 0);
+            else
+                k.Listen(IPAddress.Parse(options.BindAddress), port);
+        });
+        return builder.Build();
+    }
+
+    private static int BoundPort(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        return new Uri(addresses.First()).Port;
+    }
+
+    private void MapHttp(WebApplication app, GameRequests requests)
+    {
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = KeepAlive });
+        app.Use(async (http, next) =>
+        {
+            if (!http.WebSockets.IsWebSocketRequest)
+            {
+                await next(http);
+                return;
+            }
+            if (http.Request.Path != "/")
+            {
+                http.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+            using var socket = await http.WebSockets.AcceptWebSocketAsync();
+            await new GameSession(socket, Context, requests).RunAsync(_stopping.Token);
+        });
+        app.MapGet("/version.json", () => Results.Json(new JsonObject
+        {
+            ["serverVersion"] = "", ["maintenance"] = false, ["minClientVersion"] = 0,
+        }));
+        app.MapGet("/checkuser", (HttpRequest request) =>
+        {
+            string? type = request.Query["p"], id = request.Query["v"];
+            var known = type is { Length: > 0 } && id is { Length: > 0 } && Context.Store.IdentityExists(type, id);
+            return known ? Results.Text("") : Results.NotFound();
+        });
+        app.MapGet("/event", (HttpRequest request) =>
+        {
+            LogAnalytics(request.Query["data"]);
+            return Results.Text("");
+        });
+    }
+
+    /// <summary>Analytics posted before sign-in: only the event's type is logged, never the device's ids.</summary>
+    private void LogAnalytics(string? data)
+    {
+        string? type = null;
+        try
+        {
+            if (data != null && JsonNode.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(data))) is JsonObject o)
+                type = Json.AsString(o["type"]);
+        }
+        catch (Exception e) when (e is FormatException or JsonException or DecoderFallbackException)
+        {
+        }
+        Context.Log.LogDebug("analytics {Type} over HTTP", ServerContext.Printable(type));
+    }
+
+    private void MapMatch(WebApplication app)
+    {
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = KeepAlive });
+        app.Run(async http =>
+        {
+            if (!http.WebSockets.IsWebSocketRequest || http.Request.Path != "/")
+            {
+                http.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+            using var socket = await http.WebSockets.AcceptWebSocketAsync();
+            await new MatchSession(socket, Context).RunAsync(_stopping.Token);
+        });
+    }
+
+    /// <summary>Closes every connection with "server_shutdown", stops both listeners and closes the data file.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+            return;
+        foreach (var c in Context.Sessions.All())
+            await c.CloseAsync(WebSocketCloseStatus.EndpointUnavailable, CloseReasons.ServerShutdown);
+        await Task.Delay(100);
+        _stopping.Cancel();
+        await Task.WhenAll(StopQuietly(_http), StopQuietly(_match));
+        await _http.DisposeAsync();
+        await _match.DisposeAsync();
+        Context.Store.Dispose();
+        Context.Log.LogInformation("server stopped");
+        if (_ownsLogging)
+            _logging.Dispose();
+        _stopping.Dispose();
+    }
+
+    private static async Task StopQuietly(WebApplication app)
+    {
+        try
+        {
+            await app.StopAsync();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+}

@@ -1,0 +1,261 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Vornel.Server.Storage;
+
+public sealed record Account(string Id, bool IsDeveloper, JsonObject Profile);
+
+/// <summary>Accounts, sign-in identities and profiles in one SQLite file. One connection behind a lock: every
+/// operation, and every change to a profile, runs alone and in its own transaction. Device identities are kept only
+/// as hashes, and so is the match secret.</summary>
+public sealed class AccountStore : IDisposable
+{
+    /// <summary>Schema steps; step i brings the file from version i to i + 1. Append only.</summary>
+    private static readonly string[][] Migrations =
+    [
+        [
+            """
+            CREATE TABLE accounts (
+                id TEXT PRIMARY KEY,
+                secret_hash BLOB,
+                is_dev INTEGER NOT NULL DEFAULT 0,
+                created INTEGER NOT NULL,
+                profile TEXT NOT NULL
+            )
+            """,
+            """
+            CREATE TABLE identities (
+                auth_type TEXT NOT NULL,
+                identity_hash BLOB NOT NULL,
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                PRIMARY KEY (auth_type, identity_hash)
+            )
+            """,
+        ],
+    ];
+
+    public static int SchemaVersion => Migrations.Length;
+
+    private readonly SqliteConnection _db;
+    private readonly Lock _gate = new();
+
+    public AccountStore(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null)
+            Directory.CreateDirectory(folder);
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false,
+        }.ToString());
+        _db.Open();
+        Execute("PRAGMA journal_mode = WAL");
+        Execute("PRAGMA foreign_keys = ON");
+        Migrate();
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+            _db.Dispose();
+    }
+
+    private void Migrate()
+    {
+        Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var version = 0;
+        using (var cmd = _db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT MAX(version) FROM schema_version";
+            if (cmd.ExecuteScalar() is long v)
+                version = (int)v;
+        }
+        if (version > Migrations.Length)
+            throw new InvalidOperationException(
+                $"the data file is of schema version {version}, newer than this server's {Migrations.Length}");
+        for (; version < Migrations.Length; version++)
+        {
+            using var tx = _db.BeginTransaction();
+            foreach (var sql in Migrations[version])
+                Execute(sql, tx);
+            using var cmd = _db.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES ($v)";
+            cmd.Parameters.AddWithValue("$v", version + 1);
+            cmd.ExecuteNonQuery();
+            tx.Commit();
+        }
+    }
+
+    public int ReadSchemaVersion()
+    {
+        lock (_gate)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "SELECT MAX(version) FROM schema_version";
+            return cmd.ExecuteScalar() is long v ? (int)v : 0;
+        }
+    }
+
+    private void Execute(string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public static byte[] Hash(string text) => SHA256.HashData(Encoding.UTF8.GetBytes(text));
+
+    public bool IdentityExists(string authType, string identity)
+    {
+        lock (_gate)
+            return FindAccountId(authType, identity, null) != null;
+    }
+
+    public Account? FindByIdentity(string authType, string identity)
+    {
+        lock (_gate)
+        {
+            var id = FindAccountId(authType, identity, null);
+            return id == null ? null : Read(id, null);
+        }
+    }
+
+    public Account? FindById(string id)
+    {
+        lock (_gate)
+            return Read(id, null);
+    }
+
+    /// <summary>Creates an account for a new identity. When the identity was taken in the meantime, answers the
+    /// account that holds it and creates nothing.</summary>
+    public Account CreateForIdentity(string authType, string identity, string accountId, JsonObject profile, long nowMs,
+        out bool created)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            var existing = FindAccountId(authType, identity, tx);
+            if (existing != null)
+            {
+                created = false;
+                return Read(existing, tx)!;
+            }
+            using (var cmd = _db.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = "INSERT INTO accounts (id, created, profile) VALUES ($id, $created, $profile)";
+                cmd.Parameters.AddWithValue("$id", accountId);
+                cmd.Parameters.AddWithValue("$created", nowMs);
+                cmd.Parameters.AddWithValue("$profile", profile.ToJsonString());
+                cmd.ExecuteNonQuery();
+            }
+            using (var cmd = _db.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText =
+                    "INSERT INTO identities (auth_type, identity_hash, account_id) VALUES ($type, $hash, $id)";
+                cmd.Parameters.AddWithValue("$type", authType);
+                cmd.Parameters.AddWithValue("$hash", Hash(identity));
+                cmd.Parameters.AddWithValue("$id", accountId);
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+            created = true;
+            return new Account(accountId, false, profile);
+        }
+    }
+
+    public bool AccountExists(string id)
+    {
+        lock (_gate)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "SELECT 1 FROM accounts WHERE id = $id";
+            cmd.Parameters.AddWithValue("$id", id);
+            return cmd.ExecuteScalar() != null;
+        }
+    }
+
+    /// <summary>Applies one change to a profile in one transaction and answers the changed profile, or null when
+    /// the account does not exist. The change may also set a new secret hash.</summary>
+    public JsonObject? UpdateProfile(string id, Action<JsonObject> change, byte[]? newSecretHash = null)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            var account = Read(id, tx);
+            if (account == null)
+                return null;
+            change(account.Profile);
+            using var cmd = _db.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = newSecretHash == null
+                ? "UPDATE accounts SET profile = $profile WHERE id = $id"
+                : "UPDATE accounts SET profile = $profile, secret_hash = $secret WHERE id = $id";
+            cmd.Parameters.AddWithValue("$profile", account.Profile.ToJsonString());
+            cmd.Parameters.AddWithValue("$id", id);
+            if (newSecretHash != null)
+                cmd.Parameters.AddWithValue("$secret", newSecretHash);
+            cmd.ExecuteNonQuery();
+            tx.Commit();
+            return account.Profile;
+        }
+    }
+
+    /// <summary>Compares a presented match secret with the stored hash in constant time.</summary>
+    public bool CheckSecret(string id, string secret)
+    {
+        byte[]? stored;
+        lock (_gate)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "SELECT secret_hash FROM accounts WHERE id = $id";
+            cmd.Parameters.AddWithValue("$id", id);
+            stored = cmd.ExecuteScalar() as byte[];
+        }
+        var presented = Hash(secret);
+        // Compare even when nothing is stored, so that the answer takes the same time.
+        var equal = CryptographicOperations.FixedTimeEquals(presented, stored ?? new byte[presented.Length]);
+        return stored != null && equal;
+    }
+
+    public bool SetDeveloper(string id, bool isDeveloper)
+    {
+        lock (_gate)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "UPDATE accounts SET is_dev = $dev WHERE id = $id";
+            cmd.Parameters.AddWithValue("$dev", isDeveloper ? 1 : 0);
+            cmd.Parameters.AddWithValue("$id", id);
+            return cmd.ExecuteNonQuery() == 1;
+        }
+    }
+
+    private string? FindAccountId(string authType, string identity, SqliteTransaction? tx)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT account_id FROM identities WHERE auth_type = $type AND identity_hash = $hash";
+        cmd.Parameters.AddWithValue("$type", authType);
+        cmd.Parameters.AddWithValue("$hash", Hash(identity));
+        return cmd.ExecuteScalar() as string;
+    }
+
+    private Account? Read(string id, SqliteTransaction? tx)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT is_dev, profile FROM accounts WHERE id = $id";
+        cmd.Parameters.AddWithValue("$id", id);
+        using var reader = cmd.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        var profile = JsonNode.Parse(reader.GetString(1)) as JsonObject
+                      ?? throw new InvalidDataException($"stored profile of account {id} is not a JSON object");
+        return new Account(id, reader.GetInt64(0) != 0, profile);
+    }
+}

@@ -1,0 +1,233 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+
+namespace Vornel.Server.Tests;
+
+/// <summary>A server on free loopback ports with its own data folder and a captured log.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+
+    public static string FixtureContent => Path.Combine(AppContext.BaseDirectory, "fixtures", "data");
+
+    private readonly bool _ownsFolder;
+
+    private TestServer(ServerHost host, string dataFolder, CapturedLog log, bool ownsFolder)
+    {
+        Host = host;
+        DataFolder = dataFolder;
+        Log = log;
+        _ownsFolder = ownsFolder;
+    }
+
+    public ServerHost Host { get; private set; }
+    public string DataFolder { get; }
+    public CapturedLog Log { get; }
+
+    public static string NewDataFolder() =>
+        Path.Combine(Path.GetTempPath(), "vornel-server-tests", Guid.NewGuid().ToString("N"));
+
+    public static ServerOptions Options(string dataFolder, string? content = null) => new()
+    {
+        HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = dataFolder,
+        ContentFolder = content ?? FixtureContent, MaxFrameBytes = 4096,
+    };
+
+    public static async Task<TestServer> StartAsync(string? dataFolder = null, Action<ServerOptions>? configure = null)
+    {
+        var owns = dataFolder == null;
+        dataFolder ??= NewDataFolder();
+        var options = Options(dataFolder);
+        configure?.Invoke(options);
+        var log = new CapturedLog();
+        var host = await ServerHost.StartAsync(options, log.Factory);
+        return new TestServer(host, dataFolder, log, owns);
+    }
+
+    /// <summary>Stops the server and starts a new one on the same data folder.</summary>
+    public async Task RestartAsync()
+    {
+        await Host.StopAsync();
+        Host = await ServerHost.StartAsync(Options(DataFolder), Log.Factory);
+    }
+
+    public Uri GameUri => new($"ws://127.0.0.1:{Host.HttpPort}/");
+    public Uri MatchUri => new($"ws://127.0.0.1:{Host.MatchPort}/");
+    public Uri HttpUri(string pathAndQuery) => new($"http://127.0.0.1:{Host.HttpPort}{pathAndQuery}");
+
+    public async Task<TestClient> ConnectGameAsync() => await TestClient.ConnectAsync(GameUri, numbered: true);
+    public async Task<TestClient> ConnectMatchAsync() => await TestClient.ConnectAsync(MatchUri, numbered: false);
+
+    /// <summary>Signs a device in on a new game socket; answers the client and the reply.</summary>
+    public async Task<(TestClient Client, JsonObject Reply)> SignInAsync(string device, string name = "Tester")
+    {
+        var client = await ConnectGameAsync();
+        var reply = await client.RequestAsync("Authenticate", new JsonObject
+        {
+            ["id"] = device, ["name"] = name, ["authType"] = "DeviceIdentifier", ["platform"] = "android",
+        });
+        return (client, reply);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Host.StopAsync();
+        Log.Dispose();
+        if (_ownsFolder)
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+    }
+}
+
+/// <summary>A scripted client of either socket. Every wait is bounded.</summary>
+public sealed class TestClient : IAsyncDisposable
+{
+    private readonly ClientWebSocket _socket;
+    private readonly bool _numbered;
+    private long _nextCmdId = 1;
+
+    private TestClient(ClientWebSocket socket, bool numbered)
+    {
+        _socket = socket;
+        _numbered = numbered;
+    }
+
+    public WebSocketState State => _socket.State;
+    public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
+    public string? CloseReason => _socket.CloseStatusDescription;
+
+    public static async Task<TestClient> ConnectAsync(Uri uri, bool numbered)
+    {
+        var socket = new ClientWebSocket();
+        using var cts = new CancellationTokenSource(TestServer.Wait);
+        await socket.ConnectAsync(uri, cts.Token);
+        return new TestClient(socket, numbered);
+    }
+
+    /// <summary>Sends a request; on the game socket it gets the next "cmdId", which is answered.</summary>
+    public async Task<long> SendAsync(string command, JsonObject? arguments = null)
+    {
+        var message = arguments ?? new JsonObject();
+        message["command"] = command;
+        var id = 0L;
+        if (_numbered)
+        {
+            id = _nextCmdId++;
+            message["cmdId"] = id;
+        }
+        await SendRawAsync(message.ToJsonString());
+        return id;
+    }
+
+    public async Task SendRawAsync(string text) => await SendBytesAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
+
+    public async Task SendBytesAsync(byte[] bytes, WebSocketMessageType type)
+    {
+        using var cts = new CancellationTokenSource(TestServer.Wait);
+        await _socket.SendAsync(bytes, type, true, cts.Token);
+    }
+
+    public void SkipCmdIds(long count) => _nextCmdId += count;
+
+    /// <summary>The next message, or null when the server closed the connection.</summary>
+    public async Task<JsonObject?> ReceiveAsync()
+    {
+        using var cts = new CancellationTokenSource(TestServer.Wait);
+        var buffer = new byte[64 * 1024];
+        using var message = new MemoryStream();
+        while (true)
+        {
+            var result = await _socket.ReceiveAsync(buffer, cts.Token);
+            if (result.MessageType == WebSocketMessageType.Close)
+                return null;
+            message.Write(buffer, 0, result.Count);
+            if (result.EndOfMessage)
+                return (JsonObject)JsonNode.Parse(message.ToArray())!;
+        }
+    }
+
+    public async Task<JsonObject> ReceiveMessageAsync() =>
+        await ReceiveAsync() ?? throw new Xunit.Sdk.XunitException(
+            $"connection closed: {CloseStatus} \"{CloseReason}\"");
+
+    /// <summary>Sends a request and answers its reply, checking its "cmdId".</summary>
+    public async Task<JsonObject> RequestAsync(string command, JsonObject? arguments = null)
+    {
+        var id = await SendAsync(command, arguments);
+        var reply = await ReceiveMessageAsync();
+        if (_numbered)
+            Assert.Equal(id, (long)reply["cmdId"]!);
+        return reply;
+    }
+
+    /// <summary>Waits until the server closes the connection; answers its status and reason.</summary>
+    public async Task<(WebSocketCloseStatus? Status, string? Reason)> WaitForCloseAsync()
+    {
+        while (await ReceiveAsync() != null)
+        {
+        }
+        return (CloseStatus, CloseReason);
+    }
+
+    public static JsonObject Event(JsonObject message, int index) => (JsonObject)message["events"]![index]!;
+
+    public static string[] EventNames(JsonObject message) =>
+        message["events"]!.AsArray().Select(e => (string)e!["event"]!).ToArray();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_socket.State == WebSocketState.Open)
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            try
+            {
+                await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", cts.Token);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+            {
+            }
+        }
+        _socket.Dispose();
+    }
+}
+
+/// <summary>Collects every log line of a server, for checks on what it writes.</summary>
+public sealed class CapturedLog : ILoggerProvider
+{
+    private readonly ConcurrentQueue<string> _lines = new();
+
+    public CapturedLog()
+    {
+        Factory = LoggerFactory.Create(b => b.AddProvider(this).SetMinimumLevel(LogLevel.Trace));
+    }
+
+    public ILoggerFactory Factory { get; }
+
+    public IReadOnlyCollection<string> Lines => _lines;
+
+    public string Text => string.Join('\n', _lines);
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(CapturedLog owner, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
+            Func<TState, Exception?, string> formatter) =>
+            owner._lines.Enqueue($"{logLevel} {category}: {formatter(state, exception)} {exception}");
+    }
+}
