@@ -14,7 +14,13 @@ public class EntityTests : IDisposable
 
     public EntityTests()
     {
+        ((Dictionary<string, object?>)_data["maps"]!)["field"] = new Dictionary<string, object?>
+        {
+            ["width"] = 10L,
+            ["length"] = 40L,
+        };
         _ctx = Context(_data);
+        _ctx.world = new World(_ctx, "field", false);
         _ctx.simUpdate = SimulationUpdate.Create(4, 128);
     }
 
@@ -681,6 +687,139 @@ public class EntityTests : IDisposable
         Assert.Equal(Fixed.Create(2), e.body.RootPosition.y);
         Assert.Single(Events);
         e.Destroy();
+    }
+
+    // ---- the world around it ----
+
+    [Fact]
+    public void APhysicalProjectileStopsExactlyOnTheGround()
+    {
+        Entity p = Spawn("shell", "projectile", ("mass", 1L));
+        p.Translate(FixedV3.Create(0, 10, 0));
+        p.body.direction = FixedV3.Create(1, -3, 0);
+        p.body.velocityFactor = Fixed.Create(50);
+        p.Move();
+        FixedV3 root = p.body.RootPosition;
+        Assert.Equal(Fixed.ZERO, root.y);
+        // The path crosses y = 0 two thirds of the way along its 5 units of x.
+        Assert.InRange(root.x.ToDouble(), 3.3, 3.4);
+        MoveEvent m = Assert.IsType<MoveEvent>(Events[^1]);
+        Assert.Equal(FixedV3.Create(0, 10, 0), m.oldPos);
+        Assert.Equal(root, m.newPos);
+        Assert.Equal(root, p.bodySphere.Position);
+        p.Destroy();
+
+        // Without mass a projectile is not physical and flies on into the ground.
+        Entity ghost = Spawn("ghost", "projectile", ("mass", 0L));
+        ghost.Translate(FixedV3.Create(0, 10, 0));
+        ghost.body.direction = FixedV3.Create(0, -3, 0);
+        ghost.body.velocityFactor = Fixed.Create(50);
+        ghost.Move();
+        Assert.True(ghost.body.RootPosition.y < 0);
+        Assert.True(ghost.IsRootInsideTerrain);
+        ghost.Destroy();
+    }
+
+    [Theory]
+    // x, y, z, out of bounds, out of battlefield, can attack; the field is 40 long and 10 wide.
+    [InlineData(0, 0, 0, false, false, true)]
+    [InlineData(21, 0, 0, false, false, true)]
+    // 1.1 is raw 72089, a little below 1.1: 20 x 1.1 is just under 22.
+    [InlineData(22, 0, 0, false, true, true)]
+    [InlineData(-34, 0, 0, false, true, true)]
+    [InlineData(35, 0, 0, false, true, false)]
+    [InlineData(45, 0, 0, true, true, false)]
+    [InlineData(0, 0, 6, false, true, true)]
+    [InlineData(0, 0, 12, true, true, false)]
+    [InlineData(0, 299, 0, false, false, true)]
+    [InlineData(0, 300, 0, false, false, false)]
+    [InlineData(0, -501, 0, true, false, false)]
+    public void BoundsFollowTheBattlefieldsSize(int x, int y, int z, bool outOfBounds, bool outOfBattlefield,
+        bool canAttack)
+    {
+        Entity e = Spawn("u", "infantry");
+        e.Translate(FixedV3.Create(x, y, z));
+        Assert.Equal((outOfBounds, outOfBattlefield, canAttack), (e.IsOutOfBounds, e.IsOutOfBattlefield, e.CanAttack));
+        Assert.Equal(y < 0, e.IsRootInsideTerrain);
+        Assert.Equal(y <= 0, e.IsRootTouchingTerrain);
+        e.Destroy();
+    }
+
+    [Fact]
+    public void TheClosestMoveTargetPrefersTheLowestIdOnTiesAndForgetsRecycledTargets()
+    {
+        Entity e = Spawn("u", "infantry");
+        Entity a = Spawn("u");
+        Entity b = Spawn("u");
+        Assert.Null(e.GetClosestMoveTarget());
+        Assert.False(e.HasMoveTargets);
+        e.moveTargets[3] = new Entity.MoveTargetInfo { entityRef = new EntityReference(b), distanceSqr = Fixed.Create(4) };
+        e.moveTargets[1] = new Entity.MoveTargetInfo { entityRef = new EntityReference(a), distanceSqr = Fixed.Create(4) };
+        Assert.True(e.HasMoveTargets);
+        Assert.Same(a, e.GetClosestMoveTarget());
+        e.moveTargets[2] = new Entity.MoveTargetInfo { entityRef = new EntityReference(b), distanceSqr = Fixed.Create(1) };
+        Assert.Same(b, e.GetClosestMoveTarget());
+        // The closest target's object is recycled under a new id: nothing, not the next closest.
+        b.Destroy();
+        Entity reused = Reacquire(b, "u");
+        Assert.Null(e.GetClosestMoveTarget());
+        e.moveTargets.Clear();
+        e.moveTargets[1] = new Entity.MoveTargetInfo { entityRef = new EntityReference(a), distanceSqr = Fixed.Create(99999999) };
+        Assert.Null(e.GetClosestMoveTarget());
+        e.Destroy();
+        a.Destroy();
+        reused.Destroy();
+    }
+
+    [Fact]
+    public void TargetingCountsOnlyLiveReferencesToTheSameId()
+    {
+        Entity e = Spawn("u", "infantry");
+        Entity t = Spawn("u");
+        Assert.False(e.IsTargeting(null));
+        Assert.False(e.IsTargeting(t));
+        e.attackTargets[2] = new EntityReference(t);
+        Assert.True(e.HasAttackTargets);
+        Assert.True(e.IsTargeting(t));
+        // Slot 0 is not a data-driven behaviour.
+        e.attackTargets.Clear();
+        e.attackTargets[0] = new EntityReference(t);
+        Assert.False(e.IsTargeting(t));
+        e.attackTargets[1] = new EntityReference(t);
+        t.Destroy();
+        Entity reused = Reacquire(t, "u");
+        Assert.False(e.IsTargeting(reused));
+        e.Destroy();
+        reused.Destroy();
+    }
+
+    [Fact]
+    public void ReleasingFreesTheDetectedRecordsAndForgetsTargets()
+    {
+        Entity e = Spawn("u", "infantry");
+        Entity other = Spawn("u");
+        EntityDistance d1 = EntityDistance.Create(other, Fixed.ONE, false);
+        EntityDistance d2 = EntityDistance.Create(other, Fixed.TWO, true);
+        e.detectedEntities.Add(d1);
+        e.detectedEntities.Add(d2);
+        e.attackTargets[1] = new EntityReference(other);
+        e.moveTargets[1] = new Entity.MoveTargetInfo { entityRef = new EntityReference(other), distanceSqr = Fixed.ONE };
+        e.Destroy();
+        Assert.True(d1.IsFree);
+        Assert.True(d2.IsFree);
+        Assert.Empty(e.detectedEntities);
+        Assert.False(e.HasAttackTargets || e.HasMoveTargets);
+        other.Destroy();
+    }
+
+    [Fact]
+    public void FormationsShiftInsideTheWorldsWidth()
+    {
+        // The field is 10 wide: half width 5.
+        FixedV3 m0 = _ctx.GetSquadOffsetForRadius(Team.TeamId.TeamB, 0, 2, Fixed.ONE, Fixed.CreateRaw(294912));
+        FixedV3 m1 = _ctx.GetSquadOffsetForRadius(Team.TeamId.TeamA, 1, 2, Fixed.ONE, Fixed.CreateRaw(294912));
+        Assert.Equal(FixedV3.Create(Fixed.ZERO, Fixed.ZERO, Fixed.CreateRaw(-111411)), m0);
+        Assert.Equal(FixedV3.Create(Fixed.CreateRaw(-78643), Fixed.ZERO, Fixed.CreateRaw(-32768)), m1);
     }
 
     // ---- map objects ----
