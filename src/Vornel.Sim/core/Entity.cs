@@ -40,6 +40,14 @@ public class Entity : IPoolable
         Everything = 4,
     }
 
+    /// <summary>The entity one behaviour wants to walk to.</summary>
+    public struct MoveTargetInfo
+    {
+        public EntityReference entityRef;
+        /// <summary>Squared distance from this entity when the behaviour stored it.</summary>
+        public Fixed distanceSqr;
+    }
+
     public const int NUM_UNIT_TYPES = 7;
     public const int NUM_TYPES = 9;
     /// <summary>Data-driven behaviour slots are 1 to this; slot 0 is the universal behaviour.</summary>
@@ -61,6 +69,9 @@ public class Entity : IPoolable
     private const string UNIVERSAL_BEHAVIOUR = "UniversalEntityBehaviour";
     private static readonly Fixed BUILDING_BODY_DROP = Fixed.Create(-25);
     private static readonly Fixed DEGREES_HALF_TURN = Fixed.Create(180);
+    private static readonly Fixed BOUNDS_MARGIN = Fixed.Create(11, 10);
+    private static readonly Fixed ATTACK_MARGIN = Fixed.Create(7, 4);
+    private static readonly Fixed NO_MOVE_TARGET = Fixed.Create(99999999);
 
     /// <summary>Null while the object lies in the pool.</summary>
     public SimulationContext context = null!;
@@ -84,6 +95,7 @@ public class Entity : IPoolable
     public Team team = null!;
     public Type type;
     public Type parentType;
+    public EntityReference parent;
     public int parentId;
     /// <summary>Strength against each target type 0..6.</summary>
     public Dictionary<int, int> versus = new Dictionary<int, int>(NUM_UNIT_TYPES);
@@ -113,8 +125,14 @@ public class Entity : IPoolable
     public Fixed moveDistance;
     /// <summary>World id of the killer, or one of the special killer codes.</summary>
     public int killerId;
+    /// <summary>Per behaviour id 1..3, the entity that behaviour wants to walk to.</summary>
+    public Dictionary<int, MoveTargetInfo> moveTargets = new Dictionary<int, MoveTargetInfo>();
+    /// <summary>Per behaviour id 1..3, the entity that behaviour is attacking.</summary>
+    public Dictionary<int, EntityReference> attackTargets = new Dictionary<int, EntityReference>();
     public Dictionary<int, bool> attackingBehaviours = new Dictionary<int, bool>();
     public Dictionary<int, bool> reloadingBehaviours = new Dictionary<int, bool>();
+    /// <summary>Filled by the world's visibility query for this entity; the list owns its records.</summary>
+    public List<EntityDistance> detectedEntities = new List<EntityDistance>();
     /// <summary>Fired by collision resolution with the other entity.</summary>
     public Action<Entity>? OnCollision;
 
@@ -183,6 +201,7 @@ public class Entity : IPoolable
         this.player = player;
         editorName = "";
         parentType = Type.Infantry;
+        parent.Clear();
         parentId = 0;
 
         team = (player != null ? player.team : context.teamN)!;
@@ -598,6 +617,17 @@ public class Entity : IPoolable
             FixedV3 old = body.RootPosition;
             FixedV3 t = v * context.tickIntervalSec;
             Translate(t);
+            if (type == Type.Projectile && IsPhysical && IsRootInsideTerrain)
+            {
+                // Stop exactly on the ground where the path crosses it.
+                Translate(t * Fixed.MINUS_ONE);
+                FixedV3 root = body.RootPosition;
+                _workMoveSegment.Begin = root;
+                _workMoveSegment.End = root + t;
+                context.world.ground.IsIntersecting(_workMoveSegment, out FixedV3 contact);
+                contact.y = Fixed.ZERO;
+                Translate(contact - root);
+            }
             context.AddSimEvent(MoveEvent.Create(Id, uid, old, body.RootPosition, body.CenterPosition,
                 body.HasImpulse && !body.HasVelocity, false));
             hasMoved = true;
@@ -727,10 +757,13 @@ public class Entity : IPoolable
         team = null!;
         _id = 0;
         hp = 0;
+        moveTargets.Clear();
+        attackTargets.Clear();
         collFlags?.Clear();
         isTower = false;
         attackingBehaviours.Clear();
         reloadingBehaviours.Clear();
+        EntityDistance.FreeList(detectedEntities, 0, -1);
         if (body != null)
         {
             body.Release();
@@ -903,12 +936,93 @@ public class Entity : IPoolable
         }
     }
 
+    public bool IsOutOfBounds
+    {
+        get
+        {
+            FixedV3 root = body.RootPosition;
+            World w = context.world;
+            return Fixed.Abs(root.x) > w.length * BOUNDS_MARGIN || Fixed.Abs(root.y) > 500
+                || Fixed.Abs(root.z) > w.width * BOUNDS_MARGIN;
+        }
+    }
+
+    public bool IsOutOfBattlefield
+    {
+        get
+        {
+            FixedV3 root = body.RootPosition;
+            World w = context.world;
+            return Fixed.Abs(root.x) > w.lengthHalf * BOUNDS_MARGIN || Fixed.Abs(root.z) > w.widthHalf * BOUNDS_MARGIN;
+        }
+    }
+
+    public bool CanAttack
+    {
+        get
+        {
+            FixedV3 root = body.RootPosition;
+            World w = context.world;
+            return Fixed.Abs(root.x) < w.lengthHalf * ATTACK_MARGIN && Fixed.Abs(root.y) < 300
+                && Fixed.Abs(root.z) < w.widthHalf * ATTACK_MARGIN;
+        }
+    }
+
+    private Fixed TerrainHeightAtRoot => context.world.GetTerrainHeight(body.RootPosition);
+
+    public bool IsRootInsideTerrain => body.RootPosition.y < TerrainHeightAtRoot;
+
+    public bool IsRootTouchingTerrain => body.RootPosition.y <= TerrainHeightAtRoot;
+
+    public bool IsInsideTerrain => body.Box.min.y < TerrainHeightAtRoot;
+
+    public bool IsTouchingTerrain => body.Box.min.y <= TerrainHeightAtRoot;
+
     public bool IsReloading => reloadingBehaviours.Count > 0;
 
     public bool IsAttacking => attackingBehaviours.Count > 0;
 
     /// <summary>The behaviour in slot 2 is attacking.</summary>
     public bool IsAttackingWithPrimary => attackingBehaviours.ContainsKey(2);
+
+    public bool HasMoveTargets => moveTargets.Count > 0;
+
+    public bool HasAttackTargets => attackTargets.Count > 0;
+
+    /// <summary>Whether one of the behaviours attacks e (a recycled target no longer counts).</summary>
+    public bool IsTargeting(Entity? e)
+    {
+        if (e == null)
+        {
+            return false;
+        }
+        for (int id = 1; id <= NUM_BEHAVIOURS; id++)
+        {
+            if (attackTargets.TryGetValue(id, out EntityReference r) && r.Ref != null && r.Id == e.Id)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The nearest of the behaviours' move targets, lowest behaviour id on ties; null once recycled.</summary>
+    public Entity? GetClosestMoveTarget()
+    {
+        Fixed bound = NO_MOVE_TARGET;
+        bool found = false;
+        MoveTargetInfo best = default;
+        for (int id = 1; id <= NUM_BEHAVIOURS; id++)
+        {
+            if (moveTargets.TryGetValue(id, out MoveTargetInfo info) && info.distanceSqr < bound)
+            {
+                bound = info.distanceSqr;
+                best = info;
+                found = true;
+            }
+        }
+        return found ? best.entityRef.Ref : null;
+    }
 
     public bool IsCapturing => currentCapture > 0 || (squad != null && squad.IsCapturing);
 

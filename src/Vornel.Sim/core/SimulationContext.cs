@@ -13,6 +13,8 @@ namespace Vornel.Sim;
 public class SimulationContext
 {
     public int ticks;
+    /// <summary>The match's battlefield; set by the match set-up.</summary>
+    public World world = null!;
     public SimulationOptions? options;
     /// <summary>The update of the tick being computed; null between ticks.</summary>
     public SimulationUpdate? simUpdate;
@@ -311,6 +313,15 @@ public class SimulationContext
     }
 
     // ---- formations ----
+
+    /// <summary>
+    /// Offset of member index of a squad of count members of radius xzRadius whose centre line is at
+    /// depth zSpawnPos; card plays and the client's prediction of them place members with it.
+    /// </summary>
+    public FixedV3 GetSquadOffsetForRadius(Team.TeamId teamId, int index, int count, Fixed xzRadius, Fixed zSpawnPos)
+    {
+        return GetSquadOffsetForRadius(teamId, index, count, xzRadius, zSpawnPos, world.widthHalf);
+    }
 
     /// <summary>
     /// Offset of member index of a squad of count, for a battlefield of half width widthHalf. The whole
