@@ -157,7 +157,7 @@ internal static class WorldTestData
             ["plane"] = EntityRecord("plane", 4, 4),
             ["shell"] = EntityRecord("projectile", 1, 1),
             ["hq"] = EntityRecord("base", 20, 60, mass: 100, hp: 1000),
-            ["rock"] = EntityRecord("world", 10, 10, mass: 0, hp: 0, speed: 0),
+            ["rock"] = EntityRecord("world", 10, 10, mass: 1000, hp: 0, speed: 0),
             ["crate"] = EntityRecord("world", 4, 4, mass: 0, hp: 50, speed: 0),
             ["supply"] = EntityRecord("world", 10, 2, mass: 0, hp: 100, speed: 0),
         };
