@@ -112,6 +112,22 @@ public class SimulationOptionsTests
         Assert.Equal(2, Assert.Single(o.ScriptedActions[20]).player);
     }
 
+    public static IEnumerable<object[]> OtherListForms()
+    {
+        Dictionary<string, object?> a = new Dictionary<string, object?> { ["tick"] = 3L, ["type"] = 4L };
+        yield return new object[] { new object?[] { a } };
+        yield return new object[] { new System.Collections.ObjectModel.Collection<object?> { a } };
+        yield return new object[] { new List<object?> { new SortedDictionary<string, object?> { ["tick"] = 3L, ["type"] = 4L } } };
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherListForms))]
+    public void ScriptedActionsAcceptOtherListAndDictionaryForms(object list)
+    {
+        SimulationOptions o = new SimulationOptions(new Dictionary<string, object?> { ["ScriptedActions"] = list });
+        Assert.Equal(4, Assert.Single(o.ScriptedActions[3]).type);
+    }
+
     [Fact]
     public void MalformedScriptedActionsFail()
     {
