@@ -65,6 +65,7 @@ public partial class World
     {
         _filterLineOfSight = FilterLineOfSight;
         this.context = context;
+        context.world = this;
         this.map = map;
         this.spawnFlags = spawnFlags;
         terrainFlow = new Dictionary<TerrainFlowCoords, TerrainFlowData>(new TerrainFlowCoordsComparer());
@@ -283,6 +284,7 @@ public partial class World
     {
         Entity e = SpawnEntityAtPosition(name, level, player, position, direction, parent.type, parent.Id, sourceAttack,
             true, null, null);
+        e.parent = new EntityReference(parent);
         return e;
     }
 

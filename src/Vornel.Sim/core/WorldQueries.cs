@@ -283,10 +283,11 @@ public partial class World
             && (x.collFlags![(int)_workEntityForLineOfSight!.type] & (int)Entity.CollisionType.LineOfSight) != 0;
     }
 
-    /// <summary>Fills detected, the beholder's own list, with its visible targets, best first.</summary>
-    public List<EntityDistance> FillVisibleEntities(List<EntityDistance> detected, Entity beholder, in AttackReach atk,
-        ITargetPriorities priorities, FixedV3 direction, EntityFilter filter)
+    /// <summary>The beholder's visible targets, best first, in its own detectedEntities list.</summary>
+    public List<EntityDistance> GetVisibleEntities(Entity beholder, in AttackReach atk, ITargetPriorities priorities,
+        FixedV3 direction, EntityFilter filter)
     {
+        List<EntityDistance> detected = beholder.detectedEntities;
         EntityDistance.FreeList(detected, 0, -1);
         for (int i = 0; i < entities.Count; i++)
         {

@@ -265,23 +265,23 @@ public class VisibilityTests
         Entity near = s.Spawn("rifle", Team.TeamId.TeamB, -120, 0);
         Entity band = s.Spawn("rifle", Team.TeamId.TeamB, -130, 0);
         OpenTick(s, 3);
-        List<EntityDistance> detected = new List<EntityDistance>();
+        List<EntityDistance> detected;
         World.EntityFilter enemies = e => e.team.id == Team.TeamId.TeamB;
 
         // Same priority and health: the 100 band (120) before the 150 band (130, 170).
-        s.world.FillVisibleEntities(detected, a, Reach(0, 300), new Priorities(), AIM, enemies);
+        detected = s.world.GetVisibleEntities(a, Reach(0, 300), new Priorities(), AIM, enemies);
         Assert.Equal(new[] { near.Id, band.Id, far.Id }, Ids(detected));
 
         // A higher priority wins whatever the distance.
-        s.world.FillVisibleEntities(detected, a, Reach(0, 300), new Priorities(infantry: 1, tank: 5), AIM, enemies);
+        detected = s.world.GetVisibleEntities(a, Reach(0, 300), new Priorities(infantry: 1, tank: 5), AIM, enemies);
         Assert.Equal(far.Id, detected[0].entityRef.Id);
 
         // The more damaged first.
         band.hp = 50;
-        s.world.FillVisibleEntities(detected, a, Reach(0, 300), new Priorities(), AIM, enemies);
+        detected = s.world.GetVisibleEntities(a, Reach(0, 300), new Priorities(), AIM, enemies);
         Assert.Equal(band.Id, detected[0].entityRef.Id);
         Assert.Equal(3, detected.Count);
-        EntityDistance.FreeList(detected, 0, -1);
+        Assert.Same(a.detectedEntities, detected);
     }
 
     [Fact]
@@ -292,11 +292,37 @@ public class VisibilityTests
         Entity offAxis = s.Spawn("rifle", Team.TeamId.TeamB, -130, 60);
         Entity onAxis = s.Spawn("rifle", Team.TeamId.TeamB, -160, 0);
         OpenTick(s, 3);
-        List<EntityDistance> detected = new List<EntityDistance>();
-        s.world.FillVisibleEntities(detected, a, Reach(0, 300), new Priorities(), AIM, e => e.team.id == Team.TeamId.TeamB);
+        List<EntityDistance> detected = s.world.GetVisibleEntities(a, Reach(0, 300), new Priorities(), AIM, e => e.team.id == Team.TeamId.TeamB);
         Assert.Equal(new[] { onAxis.Id, offAxis.Id }, Ids(detected));
         Assert.Equal(Fixed.ONE, detected[0].angleCos);
-        EntityDistance.FreeList(detected, 0, -1);
+    }
+
+    [Fact]
+    public void EachBeholderKeepsItsOwnRecords()
+    {
+        WorldScene s = VisibleScene();
+        Entity a = s.Spawn("rifle", Team.TeamId.TeamA, 0, 0);
+        Entity b = s.Spawn("rifle", Team.TeamId.TeamA, 0, 5);
+        s.Spawn("rifle", Team.TeamId.TeamB, -20, 0);
+        s.Spawn("rifle", Team.TeamId.TeamB, -30, 0);
+        OpenTick(s, 3);
+        World.EntityFilter enemies = e => e.team.id == Team.TeamId.TeamB;
+        List<EntityDistance> ofA = s.world.GetVisibleEntities(a, Reach(0, 300), new Priorities(), AIM, enemies);
+        List<EntityDistance> ofB = s.world.GetVisibleEntities(b, Reach(0, 300), new Priorities(), AIM, enemies);
+        // Sight tests and the other shared queries in between leave both lists alone.
+        s.world.GetEntitiesInSphere(FixedV3.ZERO, 50, e => true, false);
+        Assert.Equal(2, ofA.Count);
+        Assert.Equal(2, ofB.Count);
+        foreach (EntityDistance r in ofA)
+        {
+            Assert.DoesNotContain(ofB, x => ReferenceEquals(x, r));
+            Assert.False(r.IsFree);
+        }
+        // A recycled beholder hands its records back.
+        EntityDistance kept = ofA[0];
+        s.world.DestroyEntity(a);
+        Assert.True(kept.IsFree);
+        Assert.Equal(2, ofB.Count);
     }
 
     [Fact]

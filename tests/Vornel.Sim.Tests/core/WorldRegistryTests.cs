@@ -40,6 +40,20 @@ public class WorldRegistryTests
     }
 
     [Fact]
+    public void SpawnWithParentLinksTheProducer()
+    {
+        WorldScene s = new WorldScene();
+        Assert.Same(s.world, s.context.world);
+        Entity shooter = s.Spawn("tank", Team.TeamId.TeamA, 0, 0);
+        Entity shell = s.world.SpawnEntityAtPositionWithParent("shell", 1, s.playerA, FixedV3.Create(0, 2, 0),
+            FixedV3.AXIS_X, shooter, null);
+        Assert.Equal(Entity.Type.Tank, shell.parentType);
+        Assert.Equal(shooter.Id, shell.parentId);
+        Assert.Same(shooter, shell.parent.Ref);
+        Assert.True(shell.isPopulation);
+    }
+
+    [Fact]
     public void VisibleFromTheSpawnTickPlusTheInvisibleTicks()
     {
         WorldScene s = new WorldScene();
