@@ -30,6 +30,7 @@ public partial class World
     public SimulationContext context;
     public string map;
     public bool spawnFlags;
+    /// <summary>Changed only through the world's own operations, which keep the sight blockers in step.</summary>
     public List<Entity> entities = new List<Entity>();
     public List<Entity> deferredSpawns = new List<Entity>();
     public List<Entity> deferredDestructions = new List<Entity>();
@@ -179,11 +180,13 @@ public partial class World
         return null;
     }
 
+    /// <summary>The first entity with that editor name; no name finds the first entity that has none.</summary>
     public Entity? FindEntityByEditorName(string? name)
     {
         for (int i = 0; i < entities.Count; i++)
         {
-            if (string.Equals(entities[i].editorName, name, StringComparison.Ordinal))
+            string? own = entities[i].editorName;
+            if (name == null ? string.IsNullOrEmpty(own) : string.Equals(own, name, StringComparison.Ordinal))
             {
                 return entities[i];
             }
@@ -453,7 +456,7 @@ public partial class World
             case "dynamic":
             {
                 DynamicWorldEntity e = new DynamicWorldEntity(context, GetNextEntityId(), uid!, position, collFlags);
-                e.editorName = editorName!;
+                e.editorName = editorName ?? string.Empty;
                 AddToEntities(e);
                 AddWorldSpawnEvent(e, editorName);
                 e.InitializeBehaviours();

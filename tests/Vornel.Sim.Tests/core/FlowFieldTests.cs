@@ -152,6 +152,27 @@ public class FlowFieldTests
     }
 
     [Fact]
+    public void IdThatIsNotTextAttachesTheCellToTheFirstUnnamedObject()
+    {
+        Dictionary<string, object?> map = new Dictionary<string, object?>
+        {
+            ["entities"] = new List<object?>
+            {
+                WorldTestData.MapObject("dynamic", "crate", 300, 300, editorName: "named"),
+                WorldTestData.MapObject("dynamic", "crate", 200, 200),
+            },
+            ["flowA"] = new List<object?> { new Dictionary<string, object?> { ["x"] = 0, ["z"] = 0, ["vX"] = 100, ["vZ"] = 0, ["id"] = 7 } },
+        };
+        WorldScene s = new WorldScene(map);
+        s.world.SpawnWorldObjects(null);
+        Entity unnamed = s.world.entities[1];
+        Entity e = s.Spawn("rifle", Team.TeamId.TeamA, 5, 5);
+        Assert.False(s.world.GetFlowDirection(e).isZero);
+        unnamed.Kill(false, false);
+        Assert.True(s.world.GetFlowDirection(e).isZero);
+    }
+
+    [Fact]
     public void NameFoundNowhereLeavesTheCellAttachedToNothing()
     {
         WorldScene s = Scene(Cell(40, 40, 500, 0, id: "nobody"));
