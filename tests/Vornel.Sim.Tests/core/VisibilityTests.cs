@@ -191,6 +191,40 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void SightBlockersFollowTheWorldsSpawnsAndDestructions()
+    {
+        WorldScene s = VisibleScene(WallMap());
+        Entity rifle = s.Spawn("rifle", Team.TeamId.TeamA, 0, 20);
+        Entity target = s.Spawn("rifle", Team.TeamId.TeamB, -20, 20);
+        OpenTick(s, 3);
+        World.AttackReach reach = Reach(0, 40, los: true);
+        Assert.True(Sees(s, rifle, target, reach));
+
+        // A sight-blocking object spawned while thinking blocks from the end of the pass on.
+        s.world.IsThinking = true;
+        Entity smoke = s.Spawn("smoke", Team.TeamId.None, -10, 20);
+        Assert.True(Sees(s, rifle, target, reach));
+        s.world.IsThinking = false;
+        Assert.False(Sees(s, rifle, target, reach));
+
+        // One destroyed while thinking blocks until the pass ends.
+        s.world.IsThinking = true;
+        s.world.DestroyEntity(smoke);
+        Assert.False(Sees(s, rifle, target, reach));
+        s.world.IsThinking = false;
+        Assert.True(Sees(s, rifle, target, reach));
+
+        // The map wall goes the same way.
+        Entity wall = s.world.entities[0];
+        Entity behindWall = s.Spawn("rifle", Team.TeamId.TeamB, -20, 0);
+        Entity front = s.Spawn("rifle", Team.TeamId.TeamA, 0, 0);
+        behindWall.visibleAtTick = 0;
+        Assert.False(Sees(s, front, behindWall, reach));
+        s.world.DestroyEntity(wall);
+        Assert.True(Sees(s, front, behindWall, reach));
+    }
+
+    [Fact]
     public void SweptProjectileWidthWidensTheBlockedPath()
     {
         WorldScene s = VisibleScene(WallMap());

@@ -160,6 +160,7 @@ internal static class WorldTestData
             ["rock"] = EntityRecord("world", 10, 10, mass: 1000, hp: 0, speed: 0),
             ["crate"] = EntityRecord("world", 4, 4, mass: 0, hp: 50, speed: 0),
             ["supply"] = EntityRecord("world", 10, 2, mass: 0, hp: 100, speed: 0),
+            ["smoke"] = EntityRecord("world", 8, 8, mass: 1, hp: 10, speed: 0, col: 1),
         };
     }
 
