@@ -141,7 +141,7 @@ public class DailyGoalData : JsonData
                 _reward = new DailyReward(DailyRewardType.Gems, LenientLong(gems));
             else if (reward.TryGetValue("xp", out var xp))
                 _reward = new DailyReward(DailyRewardType.Xp, LenientLong(xp));
-            return _reward ?? throw new InvalidOperationException($"daily goal {Uid}: reward holds none of gold, gems, xp");
+            return _reward ?? throw new InvalidOperationException("daily goal reward holds none of gold, gems, xp");
         }
     }
 }
