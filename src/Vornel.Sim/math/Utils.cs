@@ -346,9 +346,20 @@ public static class Utils
 
     // ---- static data ----
 
-    public static Dictionary<string, object>? TryGetDict(object? o)
+    // Sections and records come from a JSON reader as Dictionary<string, object?> and List<object?> (the same
+    // runtime types as the non-nullable forms); other dictionary or list implementations are copied once.
+
+    public static Dictionary<string, object?>? TryGetDict(object? o)
     {
-        return o as Dictionary<string, object>;
+        if (o is Dictionary<string, object?> dict)
+        {
+            return dict;
+        }
+        if (o is IDictionary<string, object?> other)
+        {
+            return new Dictionary<string, object?>(other);
+        }
+        return null;
     }
 
     public static List<object>? TryGetList(object? o)
@@ -361,7 +372,45 @@ public static class Utils
         {
             return new List<object>(array);
         }
+        if (o is IList<object> other)
+        {
+            return new List<object>(other);
+        }
         return null;
+    }
+
+    /// <summary>The standard numeric conversion of a static-data value: null is 0, halves round to even, text is parsed.</summary>
+    public static int ToInt(object? value)
+    {
+        return value == null ? 0 : Convert.ToInt32(value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The standard boolean conversion of a static-data value: null is false.</summary>
+    public static bool ToBool(object? value)
+    {
+        return value != null && Convert.ToBoolean(value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A key the data must hold; a missing one is a data error that names the record and the key.</summary>
+    public static object? Require(Dictionary<string, object?> record, string key, string section, string? uid)
+    {
+        if (record.TryGetValue(key, out object? value))
+        {
+            return value;
+        }
+        throw new KeyNotFoundException(uid == null
+            ? string.Format(CultureInfo.InvariantCulture, "{0}: missing key \"{1}\"", section, key)
+            : string.Format(CultureInfo.InvariantCulture, "{0} \"{1}\": missing key \"{2}\"", section, uid, key));
+    }
+
+    public static int RequireInt(Dictionary<string, object?> record, string key, string section, string? uid)
+    {
+        return ToInt(Require(record, key, section, uid));
+    }
+
+    public static bool RequireBool(Dictionary<string, object?> record, string key, string section, string? uid)
+    {
+        return ToBool(Require(record, key, section, uid));
     }
 
     // ---- text ----

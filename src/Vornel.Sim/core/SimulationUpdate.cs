@@ -1,0 +1,122 @@
+using System;
+using System.Collections.Generic;
+
+namespace Vornel.Sim;
+
+/// <summary>
+/// The output of one tick: its number, the actions performed, the events raised and, in the deciding
+/// tick, the result. Pooled: the receiver releases it once it has read it, and its events with it.
+/// </summary>
+public class SimulationUpdate : IPoolable
+{
+    private static readonly Pool<SimulationUpdate> _pool = new Pool<SimulationUpdate>(512, 32);
+
+    public int ticks;
+    /// <summary>True when taken from the pool; the client's runner overwrites it, the simulation never reads it.</summary>
+    public bool ack;
+    public Dictionary<string, object?>? playerStats;
+    public int compState;
+    public int winner;
+    public int qualifier;
+
+    private List<SimulationEvent>? _events;
+    private List<PlayerAction>? _actions;
+    private int _actionCapacity;
+    private int _eventCapacity;
+
+    public virtual PoolFree Release { get; set; } = null!;
+
+    public virtual bool IsFree { get; set; }
+
+    public static SimulationUpdate Create(int actionCapacity, int eventCapacity)
+    {
+        SimulationUpdate u = _pool.Alloc(false);
+        u.ticks = 0;
+        u.ack = true;
+        u.playerStats = null;
+        u.compState = 0;
+        u.winner = 0;
+        u.qualifier = 0;
+        u._actionCapacity = actionCapacity;
+        u._eventCapacity = eventCapacity;
+        return u;
+    }
+
+    public void AddEvent(SimulationEvent se)
+    {
+        if (_events == null)
+        {
+            _events = new List<SimulationEvent>(_eventCapacity);
+        }
+        se.tick = ticks;
+        _events.Add(se);
+    }
+
+    public void AddEvents(List<SimulationEvent> ses)
+    {
+        for (int i = 0; i < ses.Count; i++)
+        {
+            AddEvent(ses[i]);
+        }
+    }
+
+    /// <summary>Read the events before releasing the update: releasing it releases them.</summary>
+    public List<SimulationEvent> GetEvents()
+    {
+        if (_events == null)
+        {
+            _events = new List<SimulationEvent>(_eventCapacity);
+        }
+        return _events;
+    }
+
+    public void AddAction(PlayerAction pa)
+    {
+        if (_actions == null)
+        {
+            _actions = new List<PlayerAction>(_actionCapacity);
+        }
+        _actions.Add(pa);
+    }
+
+    public List<PlayerAction> GetActions()
+    {
+        if (_actions == null)
+        {
+            _actions = new List<PlayerAction>(_actionCapacity);
+        }
+        return _actions;
+    }
+
+    public virtual void PreRelease()
+    {
+        playerStats = null;
+        _actions?.Clear();
+        if (_events != null)
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                _events[i].Release();
+            }
+            _events.Clear();
+        }
+    }
+
+    /// <summary>The result of the deciding tick, as sent to the services.</summary>
+    public Dictionary<string, object?> Marshal()
+    {
+        if (playerStats == null)
+        {
+            throw new ArgumentException("update has no player statistics");
+        }
+        return new Dictionary<string, object?>
+        {
+            ["version"] = Simulation.Version,
+            ["ticks"] = ticks,
+            ["winner"] = winner,
+            ["compState"] = compState,
+            ["playerStats"] = new Dictionary<string, object?>(playerStats),
+            ["qualifier"] = qualifier,
+        };
+    }
+}

@@ -1,0 +1,369 @@
+using System;
+using System.Collections.Generic;
+
+namespace Vornel.Sim;
+
+// Target and visibility queries. Results live in shared lists until the next call of the same query
+// (any caller, any world): callers copy what they need before asking again.
+public partial class World
+{
+    /// <summary>What the visibility tests read of an attack.</summary>
+    public struct AttackReach
+    {
+        public Fixed rangeMin;
+        public Fixed rangeMax;
+        /// <summary>Cosine of half the firing cone; one means no limit.</summary>
+        public Fixed cosMaxAngle;
+        public bool isHalfRangeGround;
+        public bool isLineOfSight;
+        /// <summary>Half the width of the attack's projectile, which sweeps the line of sight; 0 without one.</summary>
+        public Fixed sweptRadius;
+
+        /// <summary>Half the whole-number "w" of a projectile's "size"; 0 without projectile data.</summary>
+        public static Fixed ProjectileSweptRadius(Dictionary<string, object?>? projectileEntityData)
+        {
+            if (projectileEntityData == null)
+            {
+                return Fixed.ZERO;
+            }
+            Dictionary<string, object?>? size = Utils.TryGetDict(projectileEntityData["size"]);
+            if (size == null)
+            {
+                throw new InvalidCastException("projectile \"size\" is not a record");
+            }
+            return Utils.ToInt(size["w"]) / 2;
+        }
+    }
+
+    /// <summary>Ranks target types for an attack; 0 means never a target.</summary>
+    public interface ITargetPriorities
+    {
+        int GetTargetPriority(Entity.Type type);
+    }
+
+    private static Entity? _compareTargetsAttacker;
+    private static ITargetPriorities? _compareTargetsAttack;
+    private static Comparison<EntityDistance>? _compareTargetsDelegate;
+    private static Comparison<EntityDistance>? _compareTargetsByClosestDelegate;
+    private static readonly List<EntityDistance> _explosionEntitiesWork = new List<EntityDistance>(100);
+    private static readonly Sphere _explosionSphereWork = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
+    private static readonly Segment _workIsVisibleSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
+    private static Entity? _workEntityForLineOfSight;
+    private static readonly List<EntityDistance> _touchingSegmentWork = new List<EntityDistance>(100);
+    private static readonly Sphere _touchingSegmentSphereWork = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
+    private static readonly Capsule _touchingSegmentCapsuleWork = new Capsule(FixedV3.ORIGIN, Fixed.ONE, Fixed.THREE);
+
+    private static readonly Fixed MOVING_RANGE = Fixed.Create(75, 100);
+    private static readonly Fixed TARGETING_MIN_RANGE = Fixed.Create(9, 10);
+    private static readonly Fixed TARGETING_MAX_RANGE = Fixed.Create(11, 10);
+    private static readonly Fixed DISTANCE_BAND = 50;
+
+    /// <summary>The entities inside a sphere (explosions, capture zones), in list order.</summary>
+    public List<EntityDistance> GetEntitiesInSphere(FixedV3 epicenter, Fixed radius, EntityFilter filter, bool entitiesAsPoints)
+    {
+        List<EntityDistance> result = _explosionEntitiesWork;
+        EntityDistance.FreeList(result, 0, -1);
+        Sphere sphere = _explosionSphereWork;
+        sphere.Position = epicenter;
+        sphere.Radius = radius;
+        for (int i = 0; i < entities.Count; i++)
+        {
+            Entity e = entities[i];
+            if (!filter(e))
+            {
+                continue;
+            }
+            bool selected = entitiesAsPoints ? sphere.Contains(e.body.RootPosition) : e.CollisionOrBody.IsTouching(sphere);
+            if (!selected)
+            {
+                continue;
+            }
+            Fixed d = Fixed.Max(Fixed.ZERO, sphere.DistanceToEdge(e.CollisionOrBody.Core));
+            EntityDistance record = EntityDistance.Create(e, d, false);
+            if (d > 0)
+            {
+                // The point of the entity's horizontal outline that faces the epicentre.
+                FixedV3 toward = epicenter - e.body.CenterPosition;
+                toward.Normalize();
+                record.contact = e.CollisionOrBodySphere.Position + toward * e.body.RadiusXZ;
+            }
+            else
+            {
+                record.contact = epicenter;
+            }
+            result.Add(record);
+        }
+        return result;
+    }
+
+    /// <summary>The entities a segment crosses (shots, line of sight), in list order unless sorted.</summary>
+    public List<EntityDistance> EntitiesTouchingSegment(Segment segment, bool sort, EntityFilter filter, Fixed sweptSphereRadius)
+    {
+        return TouchingSegment(entities, segment, sort, filter, sweptSphereRadius);
+    }
+
+    private static List<EntityDistance> TouchingSegment(List<Entity> candidates, Segment segment, bool sort,
+        EntityFilter filter, Fixed sweptSphereRadius)
+    {
+        List<EntityDistance> result = _touchingSegmentWork;
+        EntityDistance.FreeList(result, 0, -1);
+        if (segment.LengthSquared <= 0)
+        {
+            return result;
+        }
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            Entity e = candidates[i];
+            if (!filter(e))
+            {
+                continue;
+            }
+            ICore core = e.CollisionOrBody.Core;
+            if (sweptSphereRadius > 0)
+            {
+                if (core is Sphere s)
+                {
+                    _touchingSegmentSphereWork.Position = s.Position;
+                    _touchingSegmentSphereWork.Radius = s.Radius + sweptSphereRadius;
+                    core = _touchingSegmentSphereWork;
+                }
+                else
+                {
+                    Capsule k = (Capsule)core;
+                    _touchingSegmentCapsuleWork.Position = k.Position;
+                    _touchingSegmentCapsuleWork.Radius = k.Radius + sweptSphereRadius;
+                    _touchingSegmentCapsuleWork.Height = k.Height + sweptSphereRadius * 2;
+                    core = _touchingSegmentCapsuleWork;
+                }
+            }
+            if (!core.IsIntersecting(segment))
+            {
+                continue;
+            }
+            FixedV3 root = e.body.RootPosition;
+            EntityDistance record = EntityDistance.Create(e, (root - segment.Begin).LengthSquared(), true);
+            segment.DistanceToSqr(root, out record.contact);
+            result.Add(record);
+        }
+        if (sort)
+        {
+            SortTargetsByClosest(result);
+        }
+        return result;
+    }
+
+    /// <summary>Whether beholder can see (detection) or hit (checkCanAttack) target with atk.</summary>
+    public bool EntityIsVisible(Entity beholder, Entity target, in AttackReach atk, FixedV3 direction, bool checkCanAttack,
+        bool isTargeting, out Fixed distanceSquared, out Fixed angleCos)
+    {
+        Fixed min = atk.rangeMin;
+        Fixed max = atk.rangeMax + (checkCanAttack ? Fixed.ZERO : beholder.vision);
+        if (context.simUpdate == null || context.ticks < target.visibleAtTick)
+        {
+            distanceSquared = Fixed.ZERO;
+            angleCos = Fixed.ZERO;
+            return false;
+        }
+        if (checkCanAttack && !isTargeting && beholder.body.velocityFactor > 0 && !beholder.isBlocked && atk.rangeMin == 0)
+        {
+            // A moving attacker only shoots at three quarters of its range.
+            max = Fixed.Max(context.meleeRange, max * MOVING_RANGE);
+        }
+        else if (isTargeting)
+        {
+            // A chosen target stays visible a little beyond the acquisition range.
+            min = atk.rangeMin * TARGETING_MIN_RANGE;
+            max = max * TARGETING_MAX_RANGE;
+        }
+        distanceSquared = Fixed.ZERO;
+        if (!EntityIsInMinimumAngle(beholder, target, direction, atk.cosMaxAngle, out angleCos))
+        {
+            return false;
+        }
+        if (atk.rangeMin > 0)
+        {
+            return EntityIsVisibleInDonut(beholder, target, atk, min, max, out distanceSquared);
+        }
+        return EntityIsVisibleInSphere(beholder, target, atk, max, out distanceSquared);
+    }
+
+    /// <summary>
+    /// The cone is measured from a building's facing or the team's forward direction; direction (the
+    /// aim) only feeds angleCos, which ranks targets.
+    /// </summary>
+    public bool EntityIsInMinimumAngle(Entity beholder, Entity target, FixedV3 direction, Fixed cosMaxAngle, out Fixed angleCos)
+    {
+        angleCos = Fixed.ZERO;
+        FixedV3 facing = beholder.type == Entity.Type.Building ? beholder.body.direction : TeamForward(beholder.team.id);
+        FixedV3 v = target.body.CenterPosition - beholder.body.CenterPosition;
+        if (direction.isZero || v.isZero)
+        {
+            return false;
+        }
+        v.Normalize();
+        angleCos = FixedV3.Dot(v, direction);
+        if (cosMaxAngle == Fixed.ONE)
+        {
+            return true;
+        }
+        return FixedV3.Dot(v, facing) > cosMaxAngle;
+    }
+
+    /// <summary>The way a side faces and advances; the neutral side has none.</summary>
+    private static FixedV3 TeamForward(Team.TeamId id)
+    {
+        switch (id)
+        {
+            case Team.TeamId.TeamA:
+                return TEAM_A_FORWARD;
+            case Team.TeamId.TeamB:
+                return TEAM_B_FORWARD;
+            default:
+                throw new InvalidOperationException("invalid team");
+        }
+    }
+
+    private static readonly FixedV3 TEAM_A_FORWARD = FixedV3.Create(Fixed.MINUS_ONE, Fixed.ZERO, Fixed.ZERO);
+    private static readonly FixedV3 TEAM_B_FORWARD = FixedV3.AXIS_X;
+
+    /// <summary>Counts only the target's radius and has no melee floor.</summary>
+    public bool EntityIsVisibleInDonut(Entity beholder, Entity target, in AttackReach atk, Fixed rangeMin, Fixed rangeMax,
+        out Fixed distanceSquared)
+    {
+        distanceSquared = (beholder.bodySphere.Position - target.bodySphere.Position).LengthSquared();
+        Fixed radius = target.bodySphere.Radius;
+        Fixed inner = Fixed.Max(Fixed.ZERO, rangeMin - radius);
+        Fixed outer = Fixed.Max(Fixed.ZERO, rangeMax + target.stealth + radius);
+        if (atk.isHalfRangeGround && Entity.IsGroundType(target.type))
+        {
+            inner = inner * Fixed.ONE_HALF;
+            outer = outer * Fixed.ONE_HALF;
+        }
+        if (distanceSquared < Fixed.Pow(inner, 2) || distanceSquared > Fixed.Pow(outer, 2))
+        {
+            return false;
+        }
+        return !atk.isLineOfSight || IsInLineOfSight(beholder, target, in atk);
+    }
+
+    /// <summary>Counts both radii and never reaches less than the melee range.</summary>
+    public bool EntityIsVisibleInSphere(Entity beholder, Entity target, in AttackReach atk, Fixed rangeMax, out Fixed distanceSquared)
+    {
+        distanceSquared = (beholder.bodySphere.Position - target.bodySphere.Position).LengthSquared();
+        Fixed reach = Fixed.Max(context.meleeRange, rangeMax + target.stealth);
+        if (atk.isHalfRangeGround && Entity.IsGroundType(target.type))
+        {
+            reach = reach * Fixed.ONE_HALF;
+        }
+        reach = reach + beholder.bodySphere.Radius + target.bodySphere.Radius;
+        if (distanceSquared > Fixed.Pow(reach, 2))
+        {
+            return false;
+        }
+        return !atk.isLineOfSight || IsInLineOfSight(beholder, target, in atk);
+    }
+
+    /// <summary>
+    /// Nothing that blocks the beholder's view crosses the segment between the two body centres. Only
+    /// map objects can block, so only they are walked; the shared segment list is refilled all the same.
+    /// </summary>
+    private bool IsInLineOfSight(Entity beholder, Entity target, in AttackReach atk)
+    {
+        Segment segment = _workIsVisibleSegment;
+        segment.Begin = beholder.body.CenterPosition;
+        segment.End = target.body.CenterPosition;
+        _workEntityForLineOfSight = beholder;
+        return TouchingSegment(_sightBlockers, segment, true, _filterLineOfSight, atk.sweptRadius).Count == 0;
+    }
+
+    /// <summary>Keeps map objects whose flags block the view of the current beholder's type.</summary>
+    public bool FilterLineOfSight(Entity x)
+    {
+        return x.type == Entity.Type.World
+            && (x.collFlags![(int)_workEntityForLineOfSight!.type] & (int)Entity.CollisionType.LineOfSight) != 0;
+    }
+
+    /// <summary>Fills detected, the beholder's own list, with its visible targets, best first.</summary>
+    public List<EntityDistance> FillVisibleEntities(List<EntityDistance> detected, Entity beholder, in AttackReach atk,
+        ITargetPriorities priorities, FixedV3 direction, EntityFilter filter)
+    {
+        EntityDistance.FreeList(detected, 0, -1);
+        for (int i = 0; i < entities.Count; i++)
+        {
+            Entity e = entities[i];
+            if (!filter(e))
+            {
+                continue;
+            }
+            if (EntityIsVisible(beholder, e, in atk, direction, false, false, out Fixed distanceSquared, out Fixed angleCos))
+            {
+                EntityDistance record = EntityDistance.Create(e, distanceSquared, true);
+                record.angleCos = angleCos;
+                detected.Add(record);
+            }
+        }
+        SortTargets(beholder, detected, priorities);
+        return detected;
+    }
+
+    public static void SortTargets(Entity? attacker, List<EntityDistance> targets, ITargetPriorities? atk)
+    {
+        _compareTargetsAttacker = attacker;
+        _compareTargetsAttack = atk;
+        _compareTargetsDelegate ??= CompareTargets;
+        Utils.Quicksort(targets, _compareTargetsDelegate);
+    }
+
+    /// <summary>Priority first, then the more damaged, then the nearer distance band, then the better angle.</summary>
+    public static int CompareTargets(EntityDistance a, EntityDistance b)
+    {
+        if (a.entityRef.Id == b.entityRef.Id)
+        {
+            return 0;
+        }
+        Entity ea = a.entityRef.Ref!;
+        Entity eb = b.entityRef.Ref!;
+        int pa = 0;
+        int pb = 0;
+        if (_compareTargetsAttacker != null)
+        {
+            pa = _compareTargetsAttack!.GetTargetPriority(ea.type);
+            pb = _compareTargetsAttack.GetTargetPriority(eb.type);
+        }
+        if (pa != pb)
+        {
+            return pb - pa;
+        }
+        Fixed ra = HealthRatio(ea);
+        Fixed rb = HealthRatio(eb);
+        if (ra != rb)
+        {
+            return ra < rb ? -1 : 1;
+        }
+        Fixed da = Fixed.MRound(a.Distance, DISTANCE_BAND);
+        Fixed db = Fixed.MRound(b.Distance, DISTANCE_BAND);
+        if (da != db)
+        {
+            return (da - db).ToInt();
+        }
+        if (b.angleCos.EpsilonEquals(a.angleCos, Fixed.EPSILON))
+        {
+            return 0;
+        }
+        return b.angleCos > a.angleCos ? 1 : -1;
+    }
+
+    // Something without maximum health cannot be damaged: it ranks as unhurt instead of dividing by zero.
+    private static Fixed HealthRatio(Entity e) => e.maxHp != 0 ? Fixed.Create(e.hp) / e.maxHp : Fixed.ONE;
+
+    public static void SortTargetsByClosest(List<EntityDistance> targets)
+    {
+        _compareTargetsByClosestDelegate ??= CompareTargetsClosest;
+        Utils.Quicksort(targets, _compareTargetsByClosestDelegate);
+    }
+
+    public static int CompareTargetsClosest(EntityDistance a, EntityDistance b)
+    {
+        return (a.DistanceSqr - b.DistanceSqr).ToInt();
+    }
+}
