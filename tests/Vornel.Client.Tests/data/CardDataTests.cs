@@ -1,3 +1,4 @@
+using Vornel.Sim;
 namespace Vornel.Tests.Data;
 
 public class CardDataTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vornel.Sim;
 
 namespace Vornel;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vornel.Sim;
 
 namespace Vornel;
 

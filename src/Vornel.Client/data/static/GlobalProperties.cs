@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Sim;
 
 namespace Vornel;
 
