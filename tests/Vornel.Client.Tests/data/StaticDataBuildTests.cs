@@ -168,3 +168,20 @@ public class StaticDataBuildTests
         Assert.Equal(oldCards!.Keys, data.cards!.Keys);
     }
 }
+
+public class SimulationDataTests
+{
+    [Fact]
+    public void The_simulation_reads_its_settings_and_rows_from_the_store_built_from_a_folder()
+    {
+        var data = StaticData.FromFolder(DataFixtures.Folder);
+        var context = new Vornel.Sim.SimulationContext(data.simulationStaticData!);
+        Assert.Equal(data.constants!.ticksPerSecond, context.ticksPerSecond);
+        Assert.Equal(data.constants.tickInterval, context.tickIntervalMsec);
+        Assert.Same(data.entities!["bl_rifle1"].RawData, context.GetEntityData("bl_rifle1"));
+        Assert.Same(data.attacks!["cannon"].RawData, context.GetAttackData("cannon"));
+        Assert.Same(data.cards!["rd_heli"].RawData, context.GetCardData("rd_heli"));
+        Assert.NotNull(context.GetMapData("forest"));
+        Assert.Null(context.GetMapData("desert"));
+    }
+}
