@@ -59,6 +59,17 @@ public class StaticDataBuildTests
     }
 
     [Fact]
+    public void An_error_raised_inside_a_step_is_reported_with_its_table_and_cause()
+    {
+        var cards = DataFixtures.Row(File.ReadAllText(Path.Combine(DataFixtures.Folder, "cards.json")));
+        ((Dictionary<string, object?>)cards["rd_heli"]!)["unlockData"] = DataFixtures.Row("{\"type\": 5, \"level\": 1}");
+        var e = Assert.Throws<StaticDataException>(() => DataFixtures.BuiltWith(("cards", Json.Serialize(cards))));
+        Assert.Equal("factionLevels", e.Table);
+        Assert.IsType<InvalidCastException>(e.InnerException);
+        Assert.Contains("InvalidCastException", e.Reason);
+    }
+
+    [Fact]
     public void Cards_with_another_unlock_or_without_a_level_change_no_faction_level()
     {
         var cards = DataFixtures.Row(File.ReadAllText(Path.Combine(DataFixtures.Folder, "cards.json")));
