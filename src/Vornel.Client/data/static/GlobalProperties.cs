@@ -1,0 +1,176 @@
+using Vornel.Engine;
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// The build's configuration, made with the build: download address, bundle lists, build number and branch,
+/// switches. Read from "GlobalProperties.json" in the content folder.
+/// </summary>
+public class GlobalProperties
+{
+    public const string AssetName = "GlobalProperties";
+
+    /// <summary>The size of one bundle, in bytes.</summary>
+    public sealed class BundlesData
+    {
+        public string name;
+        public int size;
+
+        public BundlesData(string name, int size)
+        {
+            this.name = name;
+            this.size = size;
+        }
+    }
+
+    public string downloadAddress = "";
+    public string downloadAddressChinaZorv = "";
+    public List<string>? blockingBundles;
+    public List<string>? blockingBundlesInGame;
+    public List<string>? blockingBundlesBoxOpen;
+    public List<string>? embeddedBundlesPriorities;
+    public int maxSizeEmbeddedBundlesMB;
+    public string buildBranch = "";
+    public List<string>? embeddedBundles;
+    public string buildNumber = "None";
+    public bool enableAutomatedTests;
+    public bool forceAllBundlesEmbedded = true;
+    public bool enableSSL;
+    public bool enableAnalytics;
+    public string overrideServer = "";
+    public BundlesData[]? bundlesData;
+
+    /// <summary>Base address of every download of this edition.</summary>
+    public string DownloadAddress => Utils.IsChinaZorv() ? downloadAddressChinaZorv : downloadAddress;
+
+    /// <summary>The size of the first bundle of this exact name; 0 when there is none.</summary>
+    public int GetBundleSize(string name)
+    {
+        if (bundlesData is null)
+            return 0;
+        foreach (var bundle in bundlesData)
+            if (bundle.name == name)
+                return bundle.size;
+        return 0;
+    }
+
+    /// <summary>The build's properties from the content folder; null when the build has none.</summary>
+    public static GlobalProperties? Load() => LoadFile(Path.Combine(Assets.ContentRoot, AssetName + ".json"));
+
+    /// <summary>Properties from a JSON file; null when the file is absent or not a JSON object.</summary>
+    public static GlobalProperties? LoadFile(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        var json = Json.DeserializeObject(File.ReadAllText(path));
+        return json is null ? null : FromJson(json);
+    }
+
+    /// <summary>Fills the fields that the object names; the others keep their initial values.</summary>
+    public static GlobalProperties FromJson(Dictionary<string, object?> json)
+    {
+        var p = new GlobalProperties();
+        p.downloadAddress = Text(json, "downloadAddress") ?? p.downloadAddress;
+        p.downloadAddressChinaZorv = Text(json, "downloadAddressChinaZorv") ?? p.downloadAddressChinaZorv;
+        p.blockingBundles = Texts(json, "blockingBundles");
+        p.blockingBundlesInGame = Texts(json, "blockingBundlesInGame");
+        p.blockingBundlesBoxOpen = Texts(json, "blockingBundlesBoxOpen");
+        p.embeddedBundlesPriorities = Texts(json, "embeddedBundlesPriorities");
+        if (json.TryGetValue("maxSizeEmbeddedBundlesMB", out var max))
+            p.maxSizeEmbeddedBundlesMB = JsonData.LenientInt(max);
+        p.buildBranch = Text(json, "buildBranch") ?? p.buildBranch;
+        p.embeddedBundles = Texts(json, "embeddedBundles");
+        p.buildNumber = Text(json, "buildNumber") ?? p.buildNumber;
+        p.enableAutomatedTests = Bool(json, "enableAutomatedTests", p.enableAutomatedTests);
+        p.forceAllBundlesEmbedded = Bool(json, "forceAllBundlesEmbedded", p.forceAllBundlesEmbedded);
+        p.enableSSL = Bool(json, "enableSSL", p.enableSSL);
+        p.enableAnalytics = Bool(json, "enableAnalytics", p.enableAnalytics);
+        p.overrideServer = Text(json, "overrideServer") ?? p.overrideServer;
+        if (JsonData.ListOf(json.GetValueOrDefault("bundlesData")) is { } bundles)
+        {
+            var list = new List<BundlesData>();
+            foreach (var item in bundles)
+                if (JsonData.ObjectOf(item) is { } b)
+                    list.Add(new BundlesData(JsonData.TextOf(b.GetValueOrDefault("name")) ?? "", JsonData.LenientInt(b.GetValueOrDefault("size"))));
+            p.bundlesData = list.ToArray();
+        }
+        return p;
+    }
+
+    private static string? Text(Dictionary<string, object?> json, string key) => JsonData.TextOf(json.GetValueOrDefault(key));
+
+    private static bool Bool(Dictionary<string, object?> json, string key, bool fallback) =>
+        json.TryGetValue(key, out var v) ? JsonData.LenientBool(v) : fallback;
+
+    private static List<string>? Texts(Dictionary<string, object?> json, string key)
+    {
+        if (JsonData.ListOf(json.GetValueOrDefault(key)) is not { } list)
+            return null;
+        var texts = new List<string>(list.Count);
+        foreach (var item in list)
+            if (item is string s)
+                texts.Add(s);
+        return texts;
+    }
+}
+
+/// <summary>For one entity type, the asset folder of the object templates of that type.</summary>
+public sealed class EntityTypeProperties
+{
+    public Entity.Type EntityType;
+    public string SubFolder = "";
+}
+
+/// <summary>View data for the static tables: per entity type, where its templates live.</summary>
+public class StaticDataEntitiesProperties
+{
+    public const string AssetName = "StaticDataEntitiesProperties";
+
+    public List<EntityTypeProperties> Types = new();
+
+    /// <summary>The first entry for this type; null when there is none.</summary>
+    public EntityTypeProperties? GetTypeProperties(Entity.Type type)
+    {
+        foreach (var entry in Types)
+            if (entry.EntityType == type)
+                return entry;
+        return null;
+    }
+
+    /// <summary>From "StaticDataEntitiesProperties.json" in the content folder; null when absent.</summary>
+    public static StaticDataEntitiesProperties? Load() => LoadFile(DefaultPath());
+
+    internal static string DefaultPath() => Path.Combine(Assets.ContentRoot, AssetName + ".json");
+
+    /// <summary>
+    /// {"Types": [{"EntityType": 7 or "Projectile", "SubFolder": "..."}]}; null when the file is absent or not an
+    /// object. An entity type that names no kind fails with a format error.
+    /// </summary>
+    public static StaticDataEntitiesProperties? LoadFile(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        if (Json.DeserializeObject(File.ReadAllText(path)) is not { } json)
+            return null;
+        var result = new StaticDataEntitiesProperties();
+        if (JsonData.ListOf(json.GetValueOrDefault("Types")) is { } types)
+            foreach (var item in types)
+                if (JsonData.ObjectOf(item) is { } entry)
+                    result.Types.Add(new EntityTypeProperties
+                    {
+                        EntityType = ParseType(entry.GetValueOrDefault("EntityType")),
+                        SubFolder = JsonData.TextOf(entry.GetValueOrDefault("SubFolder")) ?? "",
+                    });
+        return result;
+    }
+
+    private static Entity.Type ParseType(object? value)
+    {
+        if (value is string name && Enum.TryParse<Entity.Type>(name, false, out var named) && Enum.IsDefined(named))
+            return named;
+        if (value is long number && Enum.IsDefined((Entity.Type)number))
+            return (Entity.Type)number;
+        throw new FormatException($"{AssetName}: \"{value}\" is not an entity type");
+    }
+}
