@@ -53,6 +53,13 @@ public sealed class Pool<T> where T : class, IPoolable, new()
             e.IsFree = false;
             return e;
         }
+        return Instantiate();
+    }
+
+    // Kept apart from Alloc: the release closure captures the new object, and a capture at Alloc's scope would
+    // allocate the closure on every call, also when the free list serves it.
+    private T Instantiate()
+    {
         T created = new T();
         _instantiations++;
         created.Release = () => Release(created);

@@ -25,14 +25,6 @@ public class EntityHotPathTests
         u.Release();
     }
 
-    private static long WarmPoolTakeBytes()
-    {
-        IdleEvent.Create(1, "a").Release();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        IdleEvent.Create(1, "a").Release();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
     [Fact]
     public void AWarmTickOfMovingThinkingAndDamageAllocatesNothingOfItsOwn()
     {
@@ -64,9 +56,7 @@ public class EntityHotPathTests
             Tick(ctx, unit, shell, target);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // Whatever one warm take from a pool costs is the pool's, not the entity's: a tick takes an update
-        // and five events (a turn, two moves, a damage and a heal).
-        Assert.Equal(200 * 6 * WarmPoolTakeBytes(), allocated);
+        Assert.Equal(0, allocated);
         Assert.True(unit.hasMoved);
         unit.Destroy();
         target.Destroy();

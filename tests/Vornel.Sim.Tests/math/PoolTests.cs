@@ -108,4 +108,17 @@ public class PoolTests
         Assert.Same(first, Utils.pools[before]);
         Assert.Same(second, Utils.pools[before + 1]);
     }
+
+    [Fact]
+    public void AWarmTakeAndReleaseAllocatesNothing()
+    {
+        Pool<Attack> pool = new Pool<Attack>(4, 2);
+        pool.Alloc(false).Release();
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            pool.Alloc(false).Release();
+        }
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
