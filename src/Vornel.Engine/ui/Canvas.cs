@@ -128,17 +128,19 @@ public sealed class Canvas : Component
         foreach (var c in _enabled)
             if (c.IsDrawn)
                 into.Add(c);
-        var cameras = new List<Camera>();
+        var cameras = _orderCameras;
         Camera.GetDrawOrder(cameras);
-        into.Sort((a, b) =>
+        into.Sort(static (a, b) =>
         {
-            int ca = CameraRank(cameras, a.EventCamera), cb = CameraRank(cameras, b.EventCamera);
+            int ca = CameraRank(_orderCameras, a.EventCamera), cb = CameraRank(_orderCameras, b.EventCamera);
             if (ca != cb)
                 return ca.CompareTo(cb);
             var s = a.SortingOrder.CompareTo(b.SortingOrder);
             return s != 0 ? s : a.Serial.CompareTo(b.Serial);
         });
     }
+
+    private static readonly List<Camera> _orderCameras = new();
 
     private static int CameraRank(List<Camera> cameras, Camera? c)
     {
