@@ -7,26 +7,31 @@ namespace Vornel.Engine.Tests.UI;
 public class BatchingTests
 {
     [Fact]
-    public void Test_canvas_draws_in_eight_calls_render_texture_camera_first()
+    public void Test_canvas_draws_in_eight_calls_render_texture_cameras_first()
     {
         using var t = new TestHost(TestCanvasScene.W, TestCanvasScene.H);
         var scene = new TestCanvasScene();
         t.Step();
 
         var cameras = t.Backend.LastFrameCameras;
-        Assert.Equal(2, cameras.Count);
+        Assert.Equal(3, cameras.Count);
         Assert.Same(scene.RtCamera, cameras[0].Pass.Camera);
         Assert.Same(scene.Texture, cameras[0].Pass.Target);
+        Assert.Equal(new PixelRect(0, 0, 32, 64), cameras[0].Pass.Viewport);
         Assert.Single(cameras[0].Draws);
-        Assert.Same(scene.UiCamera, cameras[1].Pass.Camera);
+        Assert.Same(scene.SlotCamera, cameras[1].Pass.Camera);
+        Assert.Equal(new PixelRect(32, 0, 32, 64), cameras[1].Pass.Viewport);
+        Assert.Empty(cameras[1].Draws);
+        var ui = cameras[2];
+        Assert.Same(scene.UiCamera, ui.Pass.Camera);
         // panel, radial, mirrored, translucent, list items 1-2 together, button, world view.
-        Assert.Equal(7, cameras[1].Draws.Count);
+        Assert.Equal(7, ui.Draws.Count);
         Assert.Equal(8, RenderStats.DrawCalls);
-        var list = cameras[1].Draws[4];
+        var list = ui.Draws[4];
         Assert.Equal(8, list.VertexCount);
         Assert.Equal(new PixelRect(380, 10, 80, 100), list.Scissor);
-        Assert.Same(scene.Texture, cameras[1].Draws[6].Texture);
-        Assert.Same(scene.Grey, cameras[1].Draws[5].Material);
+        Assert.Same(scene.Texture, ui.Draws[6].Texture);
+        Assert.Same(scene.Grey, ui.Draws[5].Material);
     }
 
     [Fact]

@@ -7,8 +7,9 @@ namespace Vornel.Engine.Tests.UI;
 /// <summary>
 /// The fixed test canvas (480 x 240 window): a sliced panel, a radial fill at 0.25, a mirrored image, a translucent
 /// image through a custom-property material, a clipped list scrolled half way, a disabled button in its disabled
-/// sprite through the grey material, and a world-space canvas drawn by a second camera into a render texture that
-/// a raw image shows.
+/// sprite through the grey material, and a world-space canvas drawn by a second camera into the left half of a
+/// render texture whose right half a third camera clears on its own (slot viewports of one shared texture), shown
+/// by a raw image.
 /// </summary>
 public sealed class TestCanvasScene
 {
@@ -25,10 +26,12 @@ public sealed class TestCanvasScene
     public static readonly Color32[] ItemColors = [new(0, 255, 255), new(255, 0, 255), new(255, 128, 0), new(255, 255, 255)];
     public static readonly Color32 DisabledSprite = new(128, 0, 128);
     public static readonly Color32 RtBackground = new(0, 96, 0);
+    public static readonly Color32 SlotBackground = new(0, 0, 160);
     public static readonly Color32 WorldImage = new(255, 160, 0);
 
     public readonly Camera UiCamera;
     public readonly Camera RtCamera;
+    public readonly Camera SlotCamera;
     public readonly Canvas Canvas;
     public readonly Canvas WorldCanvas;
     public readonly RenderTexture Texture = new(64, 64, 0) { Name = "world view" };
@@ -100,6 +103,13 @@ public sealed class TestCanvasScene
         RtCamera.Target = Texture;
         RtCamera.Background = RtBackground.ToColor();
         RtCamera.CullingMask = LayerMask.Of(WORLD_LAYER);
+        RtCamera.Viewport = new Rect(0, 0, 0.5f, 1);
+        SlotCamera = new SceneObject("slot camera").AddComponent<Camera>();
+        SlotCamera.Orthographic = true;
+        SlotCamera.Target = Texture;
+        SlotCamera.Viewport = new Rect(0.5f, 0, 0.5f, 1);
+        SlotCamera.Background = SlotBackground.ToColor();
+        SlotCamera.CullingMask = LayerMask.Of(WORLD_LAYER + 1);
         var worldObj = new SceneObject("world canvas", rectTransform: true) { Layer = WORLD_LAYER };
         WorldCanvas = worldObj.AddComponent<Canvas>();
         WorldCanvas.Space = CanvasSpace.World;
@@ -107,7 +117,7 @@ public sealed class TestCanvasScene
         var wrt = worldObj.RectTransform!;
         wrt.SizeDelta = new Vector2(64, 64);
         wrt.Position = new Vector3(1000, 0, 0);
-        // Left half of the texture.
+        // The left half of the canvas: the left half of the first camera's 32-unit-wide view.
         UiKit.Image(wrt, "world image", 0, 0, 32, 64, WorldImage.ToColor());
 
         WorldView = UiKit.Rect(root, "world view", 160, 130, 80, 80).SceneObject.AddComponent<RawImage>();

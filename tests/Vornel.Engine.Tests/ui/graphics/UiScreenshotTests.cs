@@ -54,9 +54,11 @@ public class UiScreenshotTests
             Expect("clipped below", TestCanvasScene.Background, 420, 5);
             // Disabled sprite through the grey material: purple's luminance.
             Expect("disabled button", new Color32(53, 53, 53), 60, 150);
-            // The render texture: the world image on the left half, the second camera's background on the right.
-            Expect("world view left", TestCanvasScene.WorldImage, 180, 170);
-            Expect("world view right", TestCanvasScene.RtBackground, 220, 170);
+            // The render texture: in the left slot the world image, then the slot camera's background; the right slot
+            // cleared by the third camera.
+            Expect("world view image", TestCanvasScene.WorldImage, 168, 170);
+            Expect("world view first slot", TestCanvasScene.RtBackground, 190, 170);
+            Expect("world view second slot", TestCanvasScene.SlotBackground, 225, 170);
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
         finally
