@@ -35,7 +35,7 @@ public sealed class CameraRenderer : IDrawPass
             var target = cam.Target;
             target?.Create();
             _canvases.Clear();
-            foreach (var c in Canvas.AllEnabled)
+            foreach (var c in Canvas.EnabledList)
                 if (c.IsDrawnBy(cam))
                     _canvases.Add(c);
             SortCanvases(_canvases);
@@ -55,7 +55,7 @@ public sealed class CameraRenderer : IDrawPass
         }
 
         _canvases.Clear();
-        foreach (var c in Canvas.AllEnabled)
+        foreach (var c in Canvas.EnabledList)
             if (c.Space == CanvasSpace.Camera && c.Camera is null && c.IsDrawn)
                 _canvases.Add(c);
         if (_canvases.Count == 0)

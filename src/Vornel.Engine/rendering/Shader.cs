@@ -22,8 +22,11 @@ public sealed class Shader
 
     static Shader() => BuiltInShaders.RegisterAll();
 
+    private readonly ShaderProperty[] _properties;
+
     private Shader(string name, string vertex, string fragment, ShaderProperty[] properties)
     {
+        _properties = properties;
         Name = name;
         VertexSource = vertex;
         FragmentSource = fragment;
@@ -35,9 +38,12 @@ public sealed class Shader
     public string FragmentSource { get; }
     public IReadOnlyList<ShaderProperty> Properties { get; }
 
+    /// <summary>The same as <see cref="Properties"/>, for loops that must not allocate.</summary>
+    public ReadOnlySpan<ShaderProperty> PropertySpan => _properties;
+
     public ShaderProperty? FindProperty(string name)
     {
-        foreach (var p in Properties)
+        foreach (var p in _properties)
             if (p.Name == name)
                 return p;
         return null;

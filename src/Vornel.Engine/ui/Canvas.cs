@@ -118,6 +118,8 @@ public sealed class Canvas : Component
     /// <summary>Enabled canvases on active objects (roots and nested), in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> AllEnabled => _enabled;
 
+    internal static List<Canvas> EnabledList => _enabled;
+
     /// <summary>
     /// The canvases that are drawn, in the order they are drawn (cameras in their drawing order, then sorting order;
     /// canvases on no camera last): the front-most is last. A world-space canvas counts at its event camera.
@@ -155,9 +157,12 @@ public sealed class Canvas : Component
     {
         Canvas? found = null;
         for (var t = obj.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is Canvas canvas && canvas.Enabled && !canvas.IsDestroyed)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas canvas && canvas.Enabled && !canvas.IsDestroyed)
                     found = canvas;
+        }
         return found;
     }
 

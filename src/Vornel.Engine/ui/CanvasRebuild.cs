@@ -16,7 +16,7 @@ public static class CanvasRebuild
     public static void RunAll()
     {
         _roots.Clear();
-        foreach (var c in Canvas.AllEnabled)
+        foreach (var c in Canvas.EnabledList)
             if (c.IsRoot)
                 _roots.Add(c);
         foreach (var c in _roots)

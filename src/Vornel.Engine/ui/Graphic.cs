@@ -131,8 +131,10 @@ public abstract class Graphic : Component
         {
             var obj = t.SceneObject;
             var ignoreParents = false;
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c.IsDestroyed || !c.Enabled)
                     continue;
                 switch (c)

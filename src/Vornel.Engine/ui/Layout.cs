@@ -41,8 +41,8 @@ public abstract class LayoutGroup : Component
         if (SceneObject.RectTransform is not { } rt)
             return;
         _children.Clear();
-        foreach (var child in rt.Children)
-            if (child is RectTransform crt && child.SceneObject.ActiveSelf)
+        for (var i = 0; i < rt.ChildCount; i++)
+            if (rt.GetChild(i) is RectTransform crt && crt.SceneObject.ActiveSelf)
                 _children.Add(crt);
         if (_children.Count == 0)
             return;

@@ -206,7 +206,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         Vec4(Material.COLOR, material.GetVector(Material.COLOR));
         Vec4("_MainTex_ST", material.GetTextureST(Material.MAIN_TEX));
         Float("_FlipV", flipV ? 1f : 0f);
-        foreach (var p in material.Shader.Properties)
+        foreach (var p in material.Shader.PropertySpan)
         {
             switch (p.Kind)
             {

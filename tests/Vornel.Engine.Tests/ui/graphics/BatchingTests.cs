@@ -115,3 +115,34 @@ public class BatchingTests
         Assert.Equal(CameraClear.Nothing, pass.Clear);
     }
 }
+
+public class UiFrameAllocationTests
+{
+    [Fact]
+    public void Steady_rebuild_and_draw_of_a_full_screen_allocate_nothing()
+    {
+        using var t = new TestHost();
+        var canvas = UiKit.CameraCanvas(UiKit.PixelCamera());
+        var clip = UiKit.Rect(canvas.Transform, "clip", 0, 0, 600, 600);
+        clip.SceneObject.AddComponent<RectClip>();
+        clip.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        for (var i = 0; i < 300; i++)
+        {
+            var image = UiKit.Image(clip, $"cell {i}", i % 30 * 40, i / 30 * 40, 38, 38);
+            image.Mode = i % 2 == 0 ? ImageMode.Filled : ImageMode.Simple;
+            image.FillAmount = 0.6f;
+        }
+        var renderer = new CameraRenderer();
+        t.Step(3);
+        CanvasRebuild.RunAll();
+        renderer.Render(null);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            CanvasRebuild.RunAll();
+            renderer.Render(null);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, RenderStats.DrawCalls);
+    }
+}
