@@ -25,6 +25,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     private Matrix4x4 _savedProjection;
     private Matrix4x4 _savedModelview;
     private bool _inTexture;
+    private CameraPass? _pass;
 
     /// <summary>Raylib's batch holds this many quads; longer runs go in several flushes.</summary>
     private const int QUADS_PER_FLUSH = 2048;
@@ -39,8 +40,8 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             Raylib.BeginTextureMode(Target(target));
             _inTexture = true;
         }
+        _pass = pass;
         var v = pass.Viewport;
-        Rlgl.Viewport(v.X, v.Y, v.Width, v.Height);
         if (pass.Clear == CameraClear.SolidColor)
         {
             // Only the viewport: cameras sharing a target (slots of one texture) must not wipe each other.
@@ -51,6 +52,14 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             Rlgl.ClearScreenBuffers();
             Rlgl.DisableScissorTest();
         }
+        ApplyPass(pass);
+    }
+
+    // Viewport, matrices and state of a camera pass; set again after anything that switched targets.
+    private static void ApplyPass(in CameraPass pass)
+    {
+        var v = pass.Viewport;
+        Rlgl.Viewport(v.X, v.Y, v.Width, v.Height);
         // Raylib multiplies column vectors; the engine's matrices are for row vectors.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.ViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -63,6 +72,8 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         if (vertices.Length < 4)
             return;
         Rlgl.DrawRenderBatchActive();
+        // First: a render texture shown before anything drew into it is created here, which switches targets.
+        var id = TextureId(texture);
         if (scissor is { } s)
         {
             Rlgl.EnableScissorTest();
@@ -71,7 +82,6 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         var (shader, locations) = Program(material.Shader);
         Raylib.BeginShaderMode(shader);
         SetUniforms(shader, locations, material, texture is Texture2D);
-        var id = TextureId(texture);
         for (var first = 0; first < vertices.Length - 3; first += QUADS_PER_FLUSH * 4)
         {
             var count = Math.Min(QUADS_PER_FLUSH * 4, vertices.Length - first) & ~3;
@@ -96,6 +106,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     public void EndCamera()
     {
+        _pass = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
@@ -147,11 +158,13 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
                 // Sampling a target while drawing into it is undefined; a texture not drawn yet is created blank.
                 if (!_targets.TryGetValue(rt, out var entry) || entry.generation != rt.Generation)
                 {
-                    var wasInTexture = _inTexture;
-                    if (wasInTexture)
+                    if (_inTexture)
                         return backend.Upload(UiDefaults.WhiteTexture).Id;
                     Target(rt);
                     entry = _targets[rt];
+                    // Creating it switched targets and back to the window's defaults.
+                    if (_pass is { } pass)
+                        ApplyPass(pass);
                 }
                 gpu = entry.gpu.Texture;
                 break;

@@ -7,7 +7,7 @@ namespace Vornel.Engine.Tests.UI;
 public class BatchingTests
 {
     [Fact]
-    public void Test_canvas_draws_in_eight_calls_render_texture_cameras_first()
+    public void Test_canvas_draws_in_nine_calls_render_texture_cameras_first()
     {
         using var t = new TestHost(TestCanvasScene.W, TestCanvasScene.H);
         var scene = new TestCanvasScene();
@@ -24,14 +24,14 @@ public class BatchingTests
         Assert.Empty(cameras[1].Draws);
         var ui = cameras[2];
         Assert.Same(scene.UiCamera, ui.Pass.Camera);
-        // panel, radial, mirrored, translucent, list items 1-2 together, button, world view.
-        Assert.Equal(7, ui.Draws.Count);
-        Assert.Equal(8, RenderStats.DrawCalls);
-        var list = ui.Draws[4];
+        // panel, blank view, radial, mirrored, translucent, list items 1-2 together, button, world view.
+        Assert.Equal(8, ui.Draws.Count);
+        Assert.Equal(9, RenderStats.DrawCalls);
+        var list = ui.Draws[5];
         Assert.Equal(8, list.VertexCount);
         Assert.Equal(new PixelRect(380, 10, 80, 100), list.Scissor);
-        Assert.Same(scene.Texture, ui.Draws[6].Texture);
-        Assert.Same(scene.Grey, ui.Draws[5].Material);
+        Assert.Same(scene.Texture, ui.Draws[7].Texture);
+        Assert.Same(scene.Grey, ui.Draws[6].Material);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Vornel.Engine.Tests.UI;
 /// image through a custom-property material, a clipped list scrolled half way, a disabled button in its disabled
 /// sprite through the grey material, and a world-space canvas drawn by a second camera into the left half of a
 /// render texture whose right half a third camera clears on its own (slot viewports of one shared texture), shown
-/// by a raw image.
+/// by a raw image; and a raw image of a render texture that nothing draws into.
 /// </summary>
 public sealed class TestCanvasScene
 {
@@ -38,7 +38,7 @@ public sealed class TestCanvasScene
     public readonly Image Panel, Radial, Mirrored, Translucent, DisabledButton;
     public readonly RectTransform Viewport, Content;
     public readonly Image[] Items = new Image[4];
-    public readonly RawImage WorldView;
+    public readonly RawImage WorldView, BlankView;
     public readonly Material Grey = new(BuiltInShaders.UiGrey, "desaturate");
     public readonly Material Transparency = new(BuiltInShaders.UiTransparency, "fade");
 
@@ -60,6 +60,10 @@ public sealed class TestCanvasScene
         Panel = UiKit.Image(root, "panel", 10, 10, 140, 100, sprite: panelSprite);
         Panel.Mode = ImageMode.Sliced;
         panelTexture.Filter = TextureFilter.Point;
+
+        // A render texture no camera draws into: created on first show, transparent.
+        BlankView = UiKit.Rect(root, "blank view", 260, 130, 40, 40).SceneObject.AddComponent<RawImage>();
+        BlankView.Texture = new RenderTexture(16, 16, 0) { Name = "never drawn" };
 
         Radial = UiKit.Image(root, "timer", 160, 10, 100, 100, Fill.ToColor());
         Radial.Mode = ImageMode.Filled;

@@ -14,7 +14,7 @@ public class UiScreenshotTests
         using (var host = new EngineHost(new RaylibBackend(W, H, "ui", targetFps: 0, resizable: false)))
         {
             _ = new TestCanvasScene();
-            host.Step(1.0 / 60.0);
+            // The first frame already shows everything: the rebuild runs before the cameras draw.
             host.RequestScreenshot(shot);
             host.Step(1.0 / 60.0);
         }
@@ -37,6 +37,7 @@ public class UiScreenshotTests
             Expect("panel border top", TestCanvasScene.PanelBorder, 80, 108);
             Expect("panel inside the border", TestCanvasScene.PanelCenter, 17, 60);
             Expect("panel centre", TestCanvasScene.PanelCenter, 80, 60);
+            Expect("never drawn render texture", TestCanvasScene.Background, 280, 150);
             // Radial 360 from the bottom, clockwise, a quarter: the lower-left quadrant only.
             Expect("fill lower left", TestCanvasScene.Fill, 185, 35);
             Expect("fill upper left", TestCanvasScene.Background, 185, 85);
