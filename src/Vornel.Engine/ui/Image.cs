@@ -92,7 +92,7 @@ public sealed class Image : Graphic
     protected override void BuildMesh(UiMesh mesh)
     {
         var rect = RectTransform!.Rect;
-        if (_preserveAspect && _sprite is { Rect: { Width: > 0, Height: > 0 } s} && _mode is ImageMode.Simple or ImageMode.Filled)
+        if (_preserveAspect && _sprite is { Rect: { Width: > 0, Height: > 0 } s } && _mode is ImageMode.Simple or ImageMode.Filled)
             rect = FitAspect(rect, s.Width / s.Height, RectTransform.Pivot);
         switch (_mode)
         {

@@ -9,16 +9,31 @@ namespace Vornel.Engine.UI;
 /// </summary>
 public static class ImageDecoder
 {
+    /// <summary>Larger images are refused rather than decoded.</summary>
+    public const int MAX_SIDE = 8192;
+
     /// <summary>False (and a null texture) when the bytes are not a readable image.</summary>
-    public static bool TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? texture, string name = "")
+    public static bool TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? texture, string name = "") =>
+        TryDecode(bytes.ToArray(), out texture, name);
+
+    /// <inheritdoc cref="TryDecode(ReadOnlySpan{byte}, out Texture2D?, string)"/>
+    public static bool TryDecode(byte[] bytes, out Texture2D? texture, string name = "")
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         texture = null;
         if (bytes.Length < 4)
             return false;
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(bytes.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            // Read the header first: a tiny file may claim a huge size.
+            using (var header = new MemoryStream(bytes, writable: false))
+            {
+                if (ImageInfo.FromStream(header) is not { } info || info.Width <= 0 || info.Height <= 0 ||
+                    info.Width > MAX_SIDE || info.Height > MAX_SIDE)
+                    return false;
+            }
+            image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception)
         {

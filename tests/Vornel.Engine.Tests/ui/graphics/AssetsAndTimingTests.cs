@@ -20,6 +20,16 @@ public class ImageDecoderTests
         Assert.Equal("cached.jpg", back.Name);
     }
 
+    [Fact]
+    public void An_image_claiming_a_huge_size_is_refused_before_decoding()
+    {
+        var png = ImageDecoder.EncodePng(UiKit.Solid(1, 1, new Color32(1, 2, 3)));
+        // The header's width and height, big-endian, right after "IHDR".
+        png[16] = 0; png[17] = 1; png[18] = 0x86; png[19] = 0xA0;
+        png[20] = 0; png[21] = 1; png[22] = 0x86; png[23] = 0xA0;
+        Assert.False(ImageDecoder.TryDecode(png, out _));
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3 })]

@@ -64,7 +64,9 @@ public class UiScreenshotTests
         }
         finally
         {
-            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep) File.Copy(shot, keep, true);
+            // VORNEL_KEEP_SHOT=path keeps a copy of the screenshot to look at.
+            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep)
+                File.Copy(shot, keep, true);
             File.Delete(shot);
         }
     }
