@@ -25,21 +25,12 @@ public sealed class TextAsset
 /// An image in memory, rows bottom-up (pixel (0, 0) is the lower-left corner), RGBA. Backends upload it on first
 /// use and again after <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Rendering.Texture
 {
-    public Texture2D(int width, int height, string name = "")
+    public Texture2D(int width, int height, string name = "") : base(name, width, height)
     {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
-        Width = width;
-        Height = height;
-        Name = name;
         Pixels = new Color32[width * height];
     }
-
-    public string Name { get; set; }
-    public int Width { get; }
-    public int Height { get; }
 
     /// <summary>Row after row from the bottom; index = y * Width + x.</summary>
     public Color32[] Pixels { get; }
@@ -59,25 +50,38 @@ public sealed class Texture2D
         (uint)x < (uint)Width && (uint)y < (uint)Height
             ? y * Width + x
             : throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside {Width}x{Height}.");
-
-    public override string ToString() => Name;
 }
 
-/// <summary>A named region of a texture, in pixels.</summary>
+/// <summary>
+/// A named region of a texture, in pixels. <see cref="Border"/> (left, bottom, right, top, in pixels) marks the
+/// edges that a sliced image keeps unstretched; <see cref="Pivot"/> is a fraction of the region.
+/// </summary>
 public sealed class Sprite
 {
     public Sprite(string name, Texture2D texture, Rect rect)
+        : this(name, texture, rect, System.Numerics.Vector4.Zero, new System.Numerics.Vector2(0.5f, 0.5f)) { }
+
+    public Sprite(string name, Texture2D texture) : this(name, texture, new Rect(0, 0, texture.Width, texture.Height)) { }
+
+    public Sprite(string name, Texture2D texture, Rect rect, System.Numerics.Vector4 border, System.Numerics.Vector2 pivot,
+        float pixelsPerUnit = 100f)
     {
+        if (pixelsPerUnit <= 0 || !float.IsFinite(pixelsPerUnit))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be positive.");
         Name = name;
         Texture = texture;
         Rect = rect;
+        Border = border;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
     }
-
-    public Sprite(string name, Texture2D texture) : this(name, texture, new Rect(0, 0, texture.Width, texture.Height)) { }
 
     public string Name { get; }
     public Texture2D Texture { get; }
     public Rect Rect { get; }
+    public System.Numerics.Vector4 Border { get; }
+    public System.Numerics.Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
 
     public override string ToString() => Name;
 }

@@ -13,7 +13,10 @@ namespace Vornel.Engine;
 /// <item>per-frame updates;</item>
 /// <item>late-frame updates;</item>
 /// <item>destroyed objects are destroyed;</item>
-/// <item>the draw passes draw, and a requested screenshot is taken;</item>
+/// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
+/// (<see cref="UI.CanvasRebuild"/>);</item>
+/// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
+/// then the screen's, each by depth, each drawing its canvases), and a requested screenshot is taken;</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
 /// </list>
 /// </summary>
@@ -33,6 +36,8 @@ public sealed class EngineHost : IDisposable
             throw new InvalidOperationException("Another engine host is running; dispose it first.");
         Backend = backend;
         ObjectWorld.Reset();
+        Rendering.Camera.ResetAll();
+        UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
         Input.Reset();
@@ -49,6 +54,7 @@ public sealed class EngineHost : IDisposable
             throw;
         }
         UpdateScreen(force: true);
+        AddDrawPass(new Rendering.CameraRenderer());
     }
 
     public static EngineHost? Current { get; private set; }
@@ -127,6 +133,7 @@ public sealed class EngineHost : IDisposable
         ObjectWorld.RunUpdates();
         ObjectWorld.RunLateUpdates();
         ObjectWorld.RunDestruction();
+        UI.CanvasRebuild.RunAll();
 
         var shot = _screenshotPath;
         _screenshotPath = null;

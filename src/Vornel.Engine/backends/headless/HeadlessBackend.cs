@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
 
 namespace Vornel.Engine;
 
@@ -30,6 +32,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>What the draw passes drew in the last frame.</summary>
     public IReadOnlyList<DrawCommand> LastFrame => _context.Commands;
 
+    /// <summary>The cameras the last frame drew, each with the draw calls it executed.</summary>
+    public IReadOnlyList<CameraDraw> LastFrameCameras => _context.Cameras;
+
     /// <summary>Screenshot paths requested so far (nothing is written: there are no pixels).</summary>
     public List<string> Screenshots { get; } = new();
 
@@ -50,7 +55,7 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Real touches for the next frames; null goes back to the mouse standing in for touch 0.</summary>
     public void SetTouches(IEnumerable<Touch>? touches) => Input.Touches = touches?.ToList();
 
-    public void Open() { }
+    public void Open() => RenderDevice.Current = _context;
 
     public void Poll(InputFrame frame)
     {
@@ -62,17 +67,33 @@ public sealed class HeadlessBackend : IBackend
     public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath)
     {
         _context.Commands.Clear();
+        _context.Cameras.Clear();
         DrawPasses.Run(passes, _context);
         if (screenshotPath is not null)
             Screenshots.Add(screenshotPath);
         FramesDrawn++;
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (RenderDevice.Current == _context)
+            RenderDevice.Current = null;
+    }
 
-    private sealed class RecordingDrawContext(HeadlessBackend backend) : IDrawContext
+    private sealed class RecordingDrawContext(HeadlessBackend backend) : IDrawContext, IRenderDevice
     {
         public readonly List<DrawCommand> Commands = new();
+        public readonly List<CameraDraw> Cameras = new();
+
+        public void BeginCamera(in CameraPass pass) => Cameras.Add(new CameraDraw(pass, new List<QuadDraw>()));
+
+        public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor) =>
+            ((List<QuadDraw>)Cameras[^1].Draws).Add(new QuadDraw(texture, material, vertices.Length, scissor));
+
+        public void EndCamera() { }
+
+        public void Release(RenderTexture texture) { }
+
         public int Width => backend.Width;
         public int Height => backend.Height;
         public void FillRect(Rect rect, Color color) => Commands.Add(new DrawCommand(DrawKind.Rect, rect, color, null, null));
@@ -89,5 +110,11 @@ public enum DrawKind
     Texture,
     Text,
 }
+
+/// <summary>One camera's pass as the headless backend saw it.</summary>
+public sealed record CameraDraw(CameraPass Pass, IReadOnlyList<QuadDraw> Draws);
+
+/// <summary>One draw call of quads.</summary>
+public readonly record struct QuadDraw(Texture Texture, Material Material, int VertexCount, PixelRect? Scissor);
 
 public readonly record struct DrawCommand(DrawKind Kind, Rect Rect, Color Color, Texture2D? Texture, string? Text);

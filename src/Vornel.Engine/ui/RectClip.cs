@@ -1,0 +1,10 @@
+namespace Vornel.Engine.UI;
+
+/// <summary>
+/// Clips the drawing and the ray casts of everything below its object to its object's rectangle (nested clips
+/// intersect). The rectangle is taken axis-aligned in the canvas.
+/// </summary>
+public sealed class RectClip : Component
+{
+    public RectTransform? Rect => SceneObject.RectTransform;
+}
