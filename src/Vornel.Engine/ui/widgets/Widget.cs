@@ -144,14 +144,20 @@ public abstract class Widget : Component, IPointerDownTarget, IPointerUpTarget, 
         {
             if (!_interactable)
                 return false;
+            // Asked every frame by every widget: walk without allocating.
             for (var t = SceneObject.Transform; t is not null; t = t.Parent)
             {
-                var group = t.SceneObject.GetComponent<CanvasGroup>();
-                if (group is null || !group.IsActiveAndEnabled)
-                    continue;
-                if (!group.Interactable)
-                    return false;
-                if (group.IgnoreParentGroups)
+                var ignoreParents = false;
+                var components = t.SceneObject.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is not CanvasGroup g || !g.Enabled || g.IsDestroyed)
+                        continue;
+                    if (!g.Interactable)
+                        return false;
+                    ignoreParents |= g.IgnoreParentGroups;
+                }
+                if (ignoreParents)
                     break;
             }
             return true;

@@ -39,8 +39,14 @@ public class UiFixture : IDisposable
         var rt = obj.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
-        // Every node has its pivot and anchors at its parent's lower-left corner, which sits at the parent's position.
+        // Anchors and pivot at the lower-left corners: the anchored position is the offset from the parent's corner.
         var origin = parent.Transform.Position;
+        if (parent.SceneObject.RectTransform is { } prt)
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            prt.GetWorldCorners(corners);
+            origin = corners[0];
+        }
         rt.AnchoredPosition = new Vector2(x - origin.X, y - origin.Y);
         rt.SizeDelta = new Vector2(w, h);
         return obj;
