@@ -86,14 +86,14 @@ public sealed class ScrollView : Component, IPotentialDragTarget, IBeginDragTarg
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
-    /// <summary>0 shows the left edge of the content, 1 the right edge.</summary>
+    /// <summary>0 shows the left edge of the content, 1 the right edge. Writing it stops the glide along x.</summary>
     public float HorizontalNormalizedPosition
     {
         get => GetNormalized(0);
         set => SetNormalized(value, 0);
     }
 
-    /// <summary>0 shows the bottom of the content, 1 the top.</summary>
+    /// <summary>0 shows the bottom of the content, 1 the top. Writing it stops the glide along y.</summary>
     public float VerticalNormalizedPosition
     {
         get => GetNormalized(1);
@@ -337,6 +337,8 @@ public sealed class ScrollView : Component, IPotentialDragTarget, IBeginDragTarg
         var position = Content.AnchoredPosition;
         Set(ref position, axis, Get(position, axis) + shift);
         Content.AnchoredPosition = position;
+        // A jump set by code ends the glide along that axis, so the glide does not carry it on.
+        Set(ref _velocity, axis, 0f);
         UpdateBounds();
     }
 

@@ -164,3 +164,53 @@ public class ButtonTests : UiFixture
         Assert.True(content.RectTransform.AnchoredPosition.Y > startY + 40f, "the content moved up with the drag");
     }
 }
+
+public class ForwardedDragTests : UiFixture
+{
+    /// <summary>An item that takes drags itself and hands them to its list's scroll view, as list items do.</summary>
+    private sealed class Forwarder : Component, IPotentialDragTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
+    {
+        public ScrollView? View;
+        public int Begins;
+        public void OnInitializePotentialDrag(PointerEvent e) => View!.OnInitializePotentialDrag(e);
+        public void OnBeginDrag(PointerEvent e)
+        {
+            Begins++;
+            View!.OnBeginDrag(e);
+        }
+        public void OnDrag(PointerEvent e) => View!.OnDrag(e);
+        public void OnEndDrag(PointerEvent e) => View!.OnEndDrag(e);
+    }
+
+    [Fact]
+    public void Drags_forwarded_by_an_item_move_the_list_and_a_disabled_list_ignores_them()
+    {
+        var canvas = MakeCanvas("canvas");
+        var viewObj = Box("view", canvas, 0, 0, 600, 600);
+        var content = Node("content", viewObj, 0, -400, 600, 1000);
+        var item = Box("item", content, 100, 300, 200, 80);
+        var view = viewObj.AddComponent<ScrollView>();
+        view.Content = content.RectTransform;
+        view.Horizontal = false;
+        var forwarder = item.AddComponent<Forwarder>();
+        forwarder.View = view;
+        Settle();
+        var rt = content.RectTransform!;
+        var start = rt.AnchoredPosition.Y;
+
+        Mouse(150, 320, held: true);
+        Mouse(150, 340, held: true);      // begins beyond the threshold, at 340
+        Mouse(150, 390, held: true);
+        Assert.Equal(1, forwarder.Begins);
+        Assert.Equal(start + 50f, rt.AnchoredPosition.Y, 3);
+        Mouse(150, 390, held: false);
+
+        view.Enabled = false;
+        var stopped = rt.AnchoredPosition.Y;
+        Mouse(150, 320, held: true);
+        Mouse(150, 340, held: true);
+        Mouse(150, 390, held: true);
+        Mouse(150, 390, held: false);
+        Assert.Equal(stopped, rt.AnchoredPosition.Y);
+    }
+}

@@ -237,6 +237,15 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void Writing_the_normalized_position_stops_the_glide()
+    {
+        _view.Velocity = new Vector2(0, 400);
+        _view.VerticalNormalizedPosition = 0.5f;
+        _t.Step(1, DT);
+        Assert.Equal(300f, Y, 3);
+    }
+
+    [Fact]
     public void A_content_shorter_than_the_view_rests_where_its_pivot_puts_it()
     {
         _content.SizeDelta = new Vector2(0, 100);

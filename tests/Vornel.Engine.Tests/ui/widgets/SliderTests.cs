@@ -87,14 +87,22 @@ public class SliderTests : UiFixture
         Assert.Equal(0.75f, _slider.Value, 4);
     }
 
-    [Fact]
-    public void A_right_to_left_slider_reads_the_track_from_the_right()
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 150f, 110f, 0.25f)]
+    [InlineData(SliderDirection.RightToLeft, 150f, 110f, 0.75f)]
+    [InlineData(SliderDirection.BottomToTop, 200f, 105f, 0.25f)]
+    [InlineData(SliderDirection.TopToBottom, 200f, 105f, 0.75f)]
+    public void The_direction_sets_where_the_track_starts(SliderDirection direction, float x, float y, float value)
     {
-        _slider.Direction = SliderDirection.RightToLeft;
-        Mouse(150, 110, held: true);
-        Assert.Equal(0.75f, _slider.Value, 4);
-        Assert.Equal(0.25f, _fill.AnchorMin.X, 4);
-        Assert.Equal(1f, _fill.AnchorMax.X, 4);
+        _slider.Direction = direction;
+        Mouse(x, y, held: true);
+        Assert.Equal(value, _slider.Value, 4);
+        var axis = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+        var reversed = direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+        float Pick(Vector2 v) => axis == 0 ? v.X : v.Y;
+        Assert.Equal(reversed ? 1f - value : 0f, Pick(_fill.AnchorMin), 4);
+        Assert.Equal(reversed ? 1f : value, Pick(_fill.AnchorMax), 4);
+        Assert.Equal(reversed ? 1f - value : value, Pick(_handle.AnchorMin), 4);
     }
 
     [Fact]
