@@ -23,6 +23,7 @@ public sealed class RaylibBackend : IBackend
     private readonly Dictionary<Texture2D, (RTexture gpu, int version)> _textures = new();
     private readonly StringBuilder _text = new();
     private RaylibDrawContext? _context;
+    private RaylibRenderDevice? _device;
     private bool _isOpen;
 
     public RaylibBackend(int width = 1280, int height = 720, string title = "Vornel", int targetFps = 60, bool resizable = true)
@@ -64,7 +65,9 @@ public sealed class RaylibBackend : IBackend
             Raylib.SetTargetFPS(_targetFps);
         _isOpen = true;
         _open = this;
-        _context = new RaylibDrawContext(this);
+        _device = new RaylibRenderDevice(this);
+        _context = new RaylibDrawContext(this, _device);
+        Rendering.RenderDevice.Current = _context;
     }
 
     public void Poll(InputFrame frame)
@@ -122,6 +125,10 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_isOpen)
             return;
+        if (Rendering.RenderDevice.Current == _context)
+            Rendering.RenderDevice.Current = null;
+        _device?.Dispose();
+        _device = null;
         foreach (var (gpu, _) in _textures.Values)
             Raylib.UnloadTexture(gpu);
         _textures.Clear();
@@ -197,8 +204,14 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>Turns the engine's y-up screen rectangles into Raylib's y-down ones.</summary>
-    private sealed class RaylibDrawContext(RaylibBackend backend) : IDrawContext
+    private sealed class RaylibDrawContext(RaylibBackend backend, RaylibRenderDevice device) : IDrawContext, Rendering.IRenderDevice
     {
+        public void BeginCamera(in Rendering.CameraPass pass) => device.BeginCamera(pass);
+        public void DrawQuads(ReadOnlySpan<UI.UiVertex> vertices, Rendering.Texture texture, Rendering.Material material,
+            Rendering.PixelRect? scissor) => device.DrawQuads(vertices, texture, material, scissor);
+        public void EndCamera() => device.EndCamera();
+        public void Release(Rendering.RenderTexture texture) => device.Release(texture);
+
         public int Width => backend.Width;
         public int Height => backend.Height;
 

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
+
+namespace Vornel.Engine.Tests.UI;
+
+public class BatchingTests
+{
+    [Fact]
+    public void Test_canvas_draws_in_eight_calls_render_texture_camera_first()
+    {
+        using var t = new TestHost(TestCanvasScene.W, TestCanvasScene.H);
+        var scene = new TestCanvasScene();
+        t.Step();
+
+        var cameras = t.Backend.LastFrameCameras;
+        Assert.Equal(2, cameras.Count);
+        Assert.Same(scene.RtCamera, cameras[0].Pass.Camera);
+        Assert.Same(scene.Texture, cameras[0].Pass.Target);
+        Assert.Single(cameras[0].Draws);
+        Assert.Same(scene.UiCamera, cameras[1].Pass.Camera);
+        // panel, radial, mirrored, translucent, list items 1-2 together, button, world view.
+        Assert.Equal(7, cameras[1].Draws.Count);
+        Assert.Equal(8, RenderStats.DrawCalls);
+        var list = cameras[1].Draws[4];
+        Assert.Equal(8, list.VertexCount);
+        Assert.Equal(new PixelRect(380, 10, 80, 100), list.Scissor);
+        Assert.Same(scene.Texture, cameras[1].Draws[6].Texture);
+        Assert.Same(scene.Grey, cameras[1].Draws[5].Material);
+    }
+
+    [Fact]
+    public void Three_hundred_plain_images_take_one_draw_call_and_a_texture_change_splits_the_run()
+    {
+        using var t = new TestHost();
+        var canvas = UiKit.CameraCanvas(UiKit.PixelCamera());
+        for (var i = 0; i < 300; i++)
+            UiKit.Image(canvas.Transform, $"cell {i}", i % 30 * 40, i / 30 * 40, 38, 38, new Color(i / 300f, 0.5f, 0.5f));
+        t.Step();
+        Assert.Equal(1, RenderStats.DrawCalls);
+        Assert.Equal(1200, RenderStats.Vertices);
+
+        // Hierarchy order is kept: a textured image in the middle makes three runs, not two.
+        var icon = UiKit.Image(canvas.Transform, "icon", 0, 0, 10, 10, sprite: new Sprite("icon", UiKit.Solid(2, 2, new Color32(1, 2, 3))));
+        icon.Transform.SetSiblingIndex(150);
+        t.Step();
+        Assert.Equal(3, RenderStats.DrawCalls);
+        Assert.Equal([150 * 4, 4, 150 * 4], canvas.Batches.Select(b => b.Count));
+    }
+
+    [Fact]
+    public void Batches_split_on_material_and_clip_and_follow_sorting_order_across_canvases()
+    {
+        using var t = new TestHost();
+        var cam = UiKit.PixelCamera();
+        var front = UiKit.CameraCanvas(cam, "front");
+        front.SortingOrder = 5;
+        var back = UiKit.CameraCanvas(cam, "back");
+        UiKit.Image(front.Transform, "f", 0, 0, 10, 10);
+        UiKit.Image(back.Transform, "b1", 0, 0, 10, 10);
+        var grey = UiKit.Image(back.Transform, "b2", 0, 0, 10, 10);
+        grey.Material = new Material(BuiltInShaders.UiGrey);
+        var clip = UiKit.Rect(back.Transform, "clip", 0, 0, 50, 50);
+        clip.SceneObject.AddComponent<RectClip>();
+        UiKit.Image(clip, "b3", 0, 0, 10, 10);
+        t.Step();
+
+        var draws = t.Backend.LastFrameCameras.Single().Draws;
+        Assert.Equal(4, draws.Count);
+        Assert.Same(grey.Material, draws[1].Material);
+        Assert.Null(draws[0].Scissor);
+        Assert.Equal(new PixelRect(0, 0, 50, 50), draws[2].Scissor);
+        // The front canvas (higher sorting order) comes last, though created first.
+        Assert.Same(front.Batches[0].Material, draws[3].Material);
+        Assert.Equal(new[] { 1, 3 }, new[] { front.Batches.Count, back.Batches.Count });
+    }
+
+    [Fact]
+    public void A_disabled_camera_draws_nothing_and_its_canvas_is_not_drawn()
+    {
+        using var t = new TestHost();
+        var cam = UiKit.PixelCamera();
+        var canvas = UiKit.CameraCanvas(cam);
+        UiKit.Image(canvas.Transform, "a", 0, 0, 10, 10);
+        t.Step();
+        Assert.True(canvas.IsDrawn);
+        Assert.Equal(1, RenderStats.DrawCalls);
+
+        cam.Enabled = false;
+        t.Step();
+        Assert.False(canvas.IsDrawn);
+        Assert.Empty(t.Backend.LastFrameCameras);
+        Assert.Equal(0, RenderStats.DrawCalls);
+    }
+
+    [Fact]
+    public void A_canvas_without_a_camera_is_laid_over_the_screen_in_pixels()
+    {
+        using var t = new TestHost(640, 480);
+        var canvas = UiKit.CameraCanvas(null);
+        var image = UiKit.Image(canvas.Transform, "a", 10, 20, 30, 40);
+        t.Step();
+        Assert.Equal(new Vector2(640, 480), canvas.Rect!.Rect.Size);
+        var v = canvas.Vertices;
+        Assert.Equal(new Vector3(10, 20, 0), v[0].Position);
+        Assert.Equal(new Vector3(40, 60, 0), v[2].Position);
+        Assert.Equal(new Rect(10, 20, 30, 40), image.RectTransform!.ScreenRect());
+        var pass = t.Backend.LastFrameCameras.Single().Pass;
+        Assert.Null(pass.Camera);
+        Assert.Equal(CameraClear.Nothing, pass.Clear);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
+
+namespace Vornel.Engine.Tests.UI;
+
+/// <summary>Small builders for UI trees in tests.</summary>
+public static class UiKit
+{
+    public static Texture2D Solid(int w, int h, Color32 c, string name = "solid")
+    {
+        var t = new Texture2D(w, h, name);
+        Array.Fill(t.Pixels, c);
+        return t;
+    }
+
+    /// <summary>A camera whose world x, y are the pixels of its viewport.</summary>
+    public static Camera PixelCamera(string name = "ui camera", Color? background = null)
+    {
+        var cam = new SceneObject(name).AddComponent<Camera>();
+        cam.PixelSpace = true;
+        cam.Orthographic = true;
+        cam.Background = background ?? new Color(0.5f, 0.5f, 0.5f);
+        return cam;
+    }
+
+    public static Canvas CameraCanvas(Camera? camera, string name = "canvas")
+    {
+        var obj = new SceneObject(name, rectTransform: true);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.Camera = camera;
+        return canvas;
+    }
+
+    /// <summary>A child rect with its lower-left corner at (x, y) of the parent's lower-left corner.</summary>
+    public static RectTransform Rect(Transform parent, string name, float x, float y, float w, float h)
+    {
+        var obj = new SceneObject(name, parent, rectTransform: true);
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(x, y);
+        rt.SizeDelta = new Vector2(w, h);
+        return rt;
+    }
+
+    public static Image Image(Transform parent, string name, float x, float y, float w, float h, Color? color = null, Sprite? sprite = null)
+    {
+        var image = Rect(parent, name, x, y, w, h).SceneObject.AddComponent<Image>();
+        image.Color = color ?? Color.White;
+        image.Sprite = sprite;
+        return image;
+    }
+}
