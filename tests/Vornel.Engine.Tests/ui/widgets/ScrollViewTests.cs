@@ -212,6 +212,33 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void Code_that_moves_the_content_and_gives_the_velocity_back_in_one_frame_sees_the_glide_go_on_from_there()
+    {
+        _view.Movement = ScrollMovement.Clamped;
+        _view.Velocity = new Vector2(0, 300);
+        _t.Step(1, DT);
+        var jumped = false;
+        var mover = new SceneObject("list").AddComponent<Recorder>();
+        mover.OnUpdate = _ =>
+        {
+            if (jumped)
+                return;
+            jumped = true;
+            var kept = _view.Velocity;
+            var movement = _view.Movement;
+            _view.Movement = ScrollMovement.Unrestricted;
+            _content.AnchoredPosition = new Vector2(0, 200);
+            _view.Velocity = kept;
+            _view.Movement = movement;
+        };
+        var before = _view.Velocity.Y;
+        _t.Step(1, DT);
+        var v = before * MathF.Pow(_view.DecelerationRate, DT);
+        Assert.Equal(v, _view.Velocity.Y, 2);
+        Assert.Equal(200f + v * DT, Y, 2);
+    }
+
+    [Fact]
     public void A_disabled_view_neither_takes_drags_nor_moves()
     {
         _view.Velocity = new Vector2(0, 400);
