@@ -10,6 +10,7 @@ namespace Vornel.Engine;
 /// asset completions), so it arrives before scripts;</item>
 /// <item>scene loads and unloads requested earlier complete;</item>
 /// <item>components start (first frame);</item>
+/// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events);</item>
 /// <item>per-frame updates;</item>
 /// <item>late-frame updates;</item>
 /// <item>destroyed objects are destroyed;</item>
@@ -130,6 +131,7 @@ public sealed class EngineHost : IDisposable
 
         SceneManager.ProcessPending();
         ObjectWorld.RunStarts();
+        UI.EventSystem.ProcessFrame();
         ObjectWorld.RunUpdates();
         ObjectWorld.RunLateUpdates();
         ObjectWorld.RunDestruction();
