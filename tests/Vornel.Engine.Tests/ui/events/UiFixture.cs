@@ -20,7 +20,7 @@ public class UiFixture : IDisposable
 
     public virtual void Dispose() => T.Dispose();
 
-    public Canvas MakeCanvas(string name, int sortingOrder = 0, Rendering.Camera? camera = null)
+    public Canvas MakeCanvas(string name, int sortingOrder = 0, Vornel.Engine.Rendering.Camera? camera = null)
     {
         var obj = new SceneObject(name, rectTransform: true);
         var rt = obj.RectTransform!;
@@ -152,5 +152,5 @@ public sealed class ClickOnly : Component, IPointerClickTarget
 /// <summary>A ray-cast filter that refuses every point.</summary>
 public sealed class RefuseRaycasts : Component, IRaycastFilter
 {
-    public bool IsRaycastLocationValid(Vector2 screenPoint, Rendering.Camera? camera) => false;
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Vornel.Engine.Rendering.Camera? camera) => false;
 }
