@@ -1,6 +1,6 @@
 namespace Vornel.Sim;
 
-/// <summary>One battle, stepped tick by tick. The match flow arrives with the match set-up.</summary>
+/// <summary>One battle, stepped tick by tick.</summary>
 public partial class Simulation
 {
     /// <summary>Format version of the match records and results this simulation writes.</summary>
