@@ -356,4 +356,25 @@ public partial class World
     {
         return (a.DistanceSqr - b.DistanceSqr).ToInt();
     }
+
+    // ---- the same queries for an attack ----
+
+    public bool EntityIsVisible(Entity beholder, Entity target, Attack atk, FixedV3 direction, bool checkCanAttack,
+        bool isTargeting, out Fixed distanceSquared, out Fixed angleCos)
+    {
+        AttackReach reach = atk.Reach;
+        return EntityIsVisible(beholder, target, in reach, direction, checkCanAttack, isTargeting, out distanceSquared,
+            out angleCos);
+    }
+
+    public List<EntityDistance> GetVisibleEntities(Entity beholder, Attack atk, FixedV3 direction, EntityFilter filter)
+    {
+        AttackReach reach = atk.Reach;
+        return GetVisibleEntities(beholder, in reach, atk, direction, filter);
+    }
+
+    public static void SortTargets(Entity? attacker, List<EntityDistance> targets, Attack? atk)
+    {
+        SortTargets(attacker, targets, (ITargetPriorities?)atk);
+    }
 }
