@@ -589,3 +589,24 @@ public class SimulationTests
         Assert.Equal(first, HashOfScriptedMatch(7));
     }
 }
+
+public class SimulationHotPathTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SteadyRegulationTickAllocatesNothing(bool isServer)
+    {
+        Simulation sim = NewMatch(isServer: isServer, options: new SimulationOptions { TimelimitRegulationSecs = 100 });
+        // Past the first use of every pooled update and event.
+        RunTo(sim, Warmup + 200);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            sim.Update(null).Release();
+        }
+        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("RegulationState", sim.CurrentStateName);
+    }
+}
