@@ -497,11 +497,14 @@ public class SimulationTests
                 Action(9, PlayerAction.Type.Message, null, 1, tick: 20),
                 Action(9, PlayerAction.Type.PlayerCheat, null, 1, 1, tick: 20),
                 Action(9, PlayerAction.Type.WorldCheat, null, 3, 1, tick: 20),
+                Action(9, PlayerAction.Type.Ping, null, 0, 0, 1, tick: 20),
+                Action(9, PlayerAction.Type.Hint, "rifle", 0, 0, 1, tick: 20),
                 Action(1, PlayerAction.Type.Message, null, 1, tick: 20),
             }));
             RunTo(sim, 19);
             string text = Step(sim);
-            Assert.Equal(4, log.Count);
+            Assert.Equal(7, log.Count);
+            Assert.Equal(0, Count(text, "PingEvent") + Count(text, "HintEvent"));
             Assert.Equal(1, Count(text, "MessageEvent"));
             // The world cheat needs no player, only its side effect does.
             Assert.Equal(1, Count(text, "WorldCheatEvent"));
