@@ -363,6 +363,19 @@ public class SimulationTests
     }
 
     [Fact]
+    public void LosersUnitsKilledAtTheVictoryAreCreditedToTheirOwnOwner()
+    {
+        // The victory kills the losing side with the destruction bonus, and each entity is its own
+        // killer there: the loser's statistics take the maximum health of its own towers.
+        Simulation sim = NewMatch(Match(new List<object?> { Action(2, PlayerAction.Type.Surrender, tick: 20) }));
+        SimulationUpdate result = sim.TickUpToCompletion()!;
+        Assert.Equal(2 * 500, P(sim, 2).damage);
+        Assert.Equal(0, P(sim, 1).damage);
+        Assert.Equal(1000, ((Dictionary<string, object?>)result.playerStats!["2"]!)["dmg"]);
+        result.Release();
+    }
+
+    [Fact]
     public void WinCheatDestroysTheOtherSideAndTheVictoryFollowsInTheSameTick()
     {
         Simulation sim = NewMatch();
