@@ -471,10 +471,17 @@ public class Entity : IPoolable
             }
             b = CreateBehaviour(code, id, data);
         }
-        if (b != null)
+        if (b == null)
         {
-            behaviours.Add(b);
+            return;
         }
+        // A first update that removed the entity (gone at spawn) leaves nothing to own the behaviour.
+        if (IsDestroyed)
+        {
+            b.Release();
+            return;
+        }
+        behaviours.Add(b);
     }
 
     private const string UNIVERSAL_BEHAVIOUR_CODE = "UEB";
@@ -561,8 +568,45 @@ public class Entity : IPoolable
     /// <summary>The behaviour of a code for slot id, built from the record's arguments.</summary>
     private Behaviour? CreateBehaviour(string code, int id, List<object>? data)
     {
-        // The behaviour classes are not here yet: every code adds nothing until they are.
-        return null;
+        switch (code)
+        {
+            case UniversalEntityBehaviour.CODE:
+                return UniversalEntityBehaviour.Create(id, this);
+            case RegenerateHealthPoints.CODE:
+                return RegenerateHealthPoints.Create(id, this, BehaviourArgument(code, data, 0, 3),
+                    BehaviourArgument(code, data, 1, 3), BehaviourArgument(code, data, 2, 3));
+            case GenerateManpower.CODE:
+                return GenerateManpower.Create(id, this, BehaviourArgument(code, data, 0, 2),
+                    BehaviourArgument(code, data, 1, 2));
+            case DamageOverTime.CODE:
+            {
+                Attack? attack;
+                if (data != null && data.Count == 1)
+                {
+                    // Without a source attack the area takes its own level.
+                    attack = Attack.Create(context, data[0] as string ?? "", _sourceAttack?.level ?? level);
+                }
+                else
+                {
+                    attack = _sourceAttack != null ? Attack.Create(_sourceAttack) : null;
+                }
+                return DamageOverTime.Create(id, this, attack);
+            }
+            default:
+                // Behaviours still to come add nothing yet.
+                return null;
+        }
+    }
+
+    /// <summary>Integer argument index of a behaviour that takes count of them.</summary>
+    private int BehaviourArgument(string code, List<object>? data, int index, int count)
+    {
+        if (data == null || data.Count < count)
+        {
+            throw new InvalidDataException(Utils.Format("{0} \"{1}\": behaviour {2} needs {3} arguments", SECTION, uid,
+                code, count));
+        }
+        return Utils.ToInt(data[index]);
     }
 
     /// <summary>Ascending priority, ties by ascending slot id.</summary>
@@ -845,6 +889,9 @@ public class Entity : IPoolable
     // ---- queries ----
 
     public int Id => _id;
+
+    /// <summary>The entity's own copy of the attack that produced it; null for anything not made by an attack.</summary>
+    public Attack? SourceAttack => _sourceAttack;
 
     public bool IsDead => hp < 1;
 

@@ -5,8 +5,8 @@ namespace Vornel.Sim;
 public class SpawnEvent : EntityEvent
 {
     public int playerId;
-    /// <summary>The owner's side (a team id: None 0, TeamA 1, TeamB 2).</summary>
-    public int team;
+    /// <summary>The owner's side.</summary>
+    public Team.TeamId team;
     public string? uid;
     public FixedV3 position;
     public FixedV3 centerPos;
@@ -18,7 +18,7 @@ public class SpawnEvent : EntityEvent
     public string? overrideVisualId;
     public string? customId;
 
-    public static SpawnEvent Create(int playerId, int id, string? uid, int realLevel, int team, FixedV3 position,
+    public static SpawnEvent Create(int playerId, int id, string? uid, int realLevel, Team.TeamId team, FixedV3 position,
         FixedV3 centerPos, FixedV3 direction, int parentId, string? spawnAttack, string? editorId,
         string? overrideVisualId, string? customId)
     {
@@ -496,13 +496,12 @@ public class MatchEndedEvent : MatchEvent
 
 public class MatchVictoryEvent : MatchEvent
 {
-    /// <summary>The winning side (a team id).</summary>
-    public int winner;
-    /// <summary>How the match was completed (a completion state).</summary>
-    public int state;
+    /// <summary>The winning side; None on a tie.</summary>
+    public Team.TeamId winner;
+    public Simulation.CompletionState state;
     public int killerId;
 
-    public static MatchVictoryEvent Create(int id, int winner, int state, int killerId)
+    public static MatchVictoryEvent Create(int id, Team.TeamId winner, Simulation.CompletionState state, int killerId)
     {
         MatchVictoryEvent e = SimEventUtils.AllocEvent<MatchVictoryEvent>(SimEventType.MatchVictory);
         e.tick = 0;
@@ -518,11 +517,11 @@ public class MatchVictoryEvent : MatchEvent
 
 public class MatchSummaryEvent : MatchEvent
 {
-    /// <summary>The winning side (a team id).</summary>
-    public int winner;
+    /// <summary>The winning side; None on a tie.</summary>
+    public Team.TeamId winner;
     public bool isOvertime;
 
-    public static MatchSummaryEvent Create(int id, int winner, bool isOvertime)
+    public static MatchSummaryEvent Create(int id, Team.TeamId winner, bool isOvertime)
     {
         MatchSummaryEvent e = SimEventUtils.AllocEvent<MatchSummaryEvent>(SimEventType.MatchSummary);
         e.tick = 0;
@@ -606,12 +605,13 @@ public class CaptureStateChangeEvent : EntityEvent
     }
 
     public CaptureState state;
-    /// <summary>The owning side (a team id).</summary>
-    public int ownerId;
+    /// <summary>The owning side.</summary>
+    public Team.TeamId ownerId;
     public int beginTick;
     public int endTick;
 
-    public static CaptureStateChangeEvent Create(int id, CaptureState state, int owner, int beginTick, int endTick)
+    public static CaptureStateChangeEvent Create(int id, CaptureState state, Team.TeamId owner, int beginTick,
+        int endTick)
     {
         CaptureStateChangeEvent e = SimEventUtils.AllocEvent<CaptureStateChangeEvent>(SimEventType.CaptureStateChange);
         e.tick = 0;
@@ -752,13 +752,16 @@ public class MessageEvent : PlayerEvent
 
 public class SurrenderEvent : PlayerEvent
 {
+    /// <summary>The surrendering player of the match.</summary>
+    public Player? player;
     public bool endsMatch;
 
-    public static SurrenderEvent Create(int playerId, bool endsMatch)
+    public static SurrenderEvent Create(Player player, bool endsMatch)
     {
         SurrenderEvent e = SimEventUtils.AllocEvent<SurrenderEvent>(SimEventType.Surrender);
         e.tick = 0;
-        e.playerId = playerId;
+        e.player = player;
+        e.playerId = player.id;
         e.endsMatch = endsMatch;
         return e;
     }

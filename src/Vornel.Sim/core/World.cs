@@ -159,6 +159,20 @@ public partial class World
         }
         entities.Clear();
         _sightBlockers.Clear();
+        ClearHeadquarters(context.teamA);
+        ClearHeadquarters(context.teamB);
+    }
+
+    private static void ClearHeadquarters(Team? team)
+    {
+        if (team == null)
+        {
+            return;
+        }
+        for (int i = 0; i < team.members.Count; i++)
+        {
+            team.members[i].hq.Clear();
+        }
     }
 
     // ---- registry ----
@@ -291,6 +305,22 @@ public partial class World
         return e;
     }
 
+    /// <summary>
+    /// Member index of count of a card play at (x, z): it enters at its side's spawn line (or right at x
+    /// when it spawns instantly) and heads for its place in the formation around the play position.
+    /// </summary>
+    public Entity SpawnEntityFromHq(string name, int level, Player player, Fixed x, Fixed z, int index, int count)
+    {
+        Team team = player.team ?? throw new InvalidOperationException(Utils.Format("player {0} has no team", player.id));
+        Entity e = Entity.Create(context, GetNextEntityId(), name, level, player, FixedV3.ZERO, false, null);
+        FixedV3 offset = context.GetSquadOffsetForRadius(team.id, index, count, e.body.RadiusXZ, z);
+        e.playLocation = FixedV3.Create(x, Fixed.ZERO, z) + offset;
+        Fixed spawnX = e.isSpawnInstant ? x : team.GetSpawnPointX(player, e.type);
+        e.Translate(FixedV3.Create(spawnX, Fixed.Create(e.flyHeight), z) + offset);
+        e.body.direction = team.DefaultDirection;
+        return SpawnEntity(e, Entity.Type.Building, -1, null, null, null);
+    }
+
     public Entity SpawnEntity(Entity e, Entity.Type parentType, int parentId, Attack? sourceAttack,
         string? overrideVisualId, string? customId)
     {
@@ -298,6 +328,10 @@ public partial class World
         e.parentType = parentType;
         e.parentId = parentId;
         Player? player = e.player;
+        if (e.isPopulation && player != null)
+        {
+            player.population += e.population;
+        }
         e.visibleAtTick = (context.simUpdate != null ? context.ticks : 1) + context.spawnInvisTicks;
         e.customId = customId ?? string.Empty;
         if (_isThinking)
@@ -309,8 +343,12 @@ public partial class World
             AddToEntities(e);
         }
         context.AddSimEvent(SpawnEvent.Create(player != null ? player.id : -1, e.Id, e.uid, e.realLevel,
-            (int)e.team.id, e.body.RootPosition, e.body.CenterPosition, e.body.direction, parentId,
+            e.team.id, e.body.RootPosition, e.body.CenterPosition, e.body.direction, parentId,
             sourceAttack?.uid, null, overrideVisualId, customId));
+        if (e.isPopulation && player != null)
+        {
+            context.AddSimEvent(PopulationChangeEvent.Create(player.id, e.population, player.population));
+        }
         Utils.FireSim(OnSpawn, e);
         return e;
     }
@@ -320,6 +358,12 @@ public partial class World
     public void DestroyEntity(Entity e)
     {
         context.AddSimEvent(DestroyEvent.Create(e.Id, e.uid, !(e is DynamicWorldEntity)));
+        Player? player = e.player;
+        if (player != null && e.isPopulation)
+        {
+            player.population -= e.population;
+            context.AddSimEvent(PopulationChangeEvent.Create(player.id, -e.population, player.population));
+        }
         Utils.FireSim(OnDestroy, e);
         if (_isThinking)
         {
@@ -476,7 +520,7 @@ public partial class World
 
     private void AddWorldSpawnEvent(Entity e, string? editorName)
     {
-        context.AddSimEvent(SpawnEvent.Create(-1, e.Id, e.uid, e.realLevel, (int)Team.TeamId.None, e.body.RootPosition,
+        context.AddSimEvent(SpawnEvent.Create(-1, e.Id, e.uid, e.realLevel, Team.TeamId.None, e.body.RootPosition,
             e.body.CenterPosition, e.body.direction, -1, null, editorName, null, null));
     }
 

@@ -56,6 +56,7 @@ public partial class World
     private static readonly Fixed MOVING_RANGE = Fixed.Create(75, 100);
     private static readonly Fixed TARGETING_MIN_RANGE = Fixed.Create(9, 10);
     private static readonly Fixed TARGETING_MAX_RANGE = Fixed.Create(11, 10);
+    private static readonly Fixed SQUAD_ENGAGED_RANGE = Fixed.Create(5, 4);
     private static readonly Fixed DISTANCE_BAND = 50;
 
     /// <summary>The entities inside a sphere (explosions, capture zones), in list order.</summary>
@@ -175,6 +176,11 @@ public partial class World
             min = atk.rangeMin * TARGETING_MIN_RANGE;
             max = max * TARGETING_MAX_RANGE;
         }
+        if (beholder.squad != null && target.IsEqualTo(beholder.squad.FindEngagedTarget(beholder)))
+        {
+            // A target the squad is already fighting is followed a little further.
+            max = max * SQUAD_ENGAGED_RANGE;
+        }
         distanceSquared = Fixed.ZERO;
         if (!EntityIsInMinimumAngle(beholder, target, direction, atk.cosMaxAngle, out angleCos))
         {
@@ -194,7 +200,7 @@ public partial class World
     public bool EntityIsInMinimumAngle(Entity beholder, Entity target, FixedV3 direction, Fixed cosMaxAngle, out Fixed angleCos)
     {
         angleCos = Fixed.ZERO;
-        FixedV3 facing = beholder.type == Entity.Type.Building ? beholder.body.direction : TeamForward(beholder.team.id);
+        FixedV3 facing = beholder.type == Entity.Type.Building ? beholder.body.direction : beholder.team.DefaultDirection;
         FixedV3 v = target.body.CenterPosition - beholder.body.CenterPosition;
         if (direction.isZero || v.isZero)
         {
@@ -208,23 +214,6 @@ public partial class World
         }
         return FixedV3.Dot(v, facing) > cosMaxAngle;
     }
-
-    /// <summary>The way a side faces and advances; the neutral side has none.</summary>
-    private static FixedV3 TeamForward(Team.TeamId id)
-    {
-        switch (id)
-        {
-            case Team.TeamId.TeamA:
-                return TEAM_A_FORWARD;
-            case Team.TeamId.TeamB:
-                return TEAM_B_FORWARD;
-            default:
-                throw new InvalidOperationException("invalid team");
-        }
-    }
-
-    private static readonly FixedV3 TEAM_A_FORWARD = FixedV3.Create(Fixed.MINUS_ONE, Fixed.ZERO, Fixed.ZERO);
-    private static readonly FixedV3 TEAM_B_FORWARD = FixedV3.AXIS_X;
 
     /// <summary>Counts only the target's radius and has no melee floor.</summary>
     public bool EntityIsVisibleInDonut(Entity beholder, Entity target, in AttackReach atk, Fixed rangeMin, Fixed rangeMax,
@@ -366,5 +355,26 @@ public partial class World
     public static int CompareTargetsClosest(EntityDistance a, EntityDistance b)
     {
         return (a.DistanceSqr - b.DistanceSqr).ToInt();
+    }
+
+    // ---- the same queries for an attack ----
+
+    public bool EntityIsVisible(Entity beholder, Entity target, Attack atk, FixedV3 direction, bool checkCanAttack,
+        bool isTargeting, out Fixed distanceSquared, out Fixed angleCos)
+    {
+        AttackReach reach = atk.Reach;
+        return EntityIsVisible(beholder, target, in reach, direction, checkCanAttack, isTargeting, out distanceSquared,
+            out angleCos);
+    }
+
+    public List<EntityDistance> GetVisibleEntities(Entity beholder, Attack atk, FixedV3 direction, EntityFilter filter)
+    {
+        AttackReach reach = atk.Reach;
+        return GetVisibleEntities(beholder, in reach, atk, direction, filter);
+    }
+
+    public static void SortTargets(Entity? attacker, List<EntityDistance> targets, Attack? atk)
+    {
+        SortTargets(attacker, targets, (ITargetPriorities?)atk);
     }
 }

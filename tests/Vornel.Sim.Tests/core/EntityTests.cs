@@ -931,7 +931,8 @@ public class EntityTests : IDisposable
             ("behaviour1", new Dictionary<string, object?> { ["name"] = "Dance", ["data"] = new List<object?>() }),
             ("behaviour2", new Dictionary<string, object?> { ["name"] = "MTB", ["data"] = null }));
         e.InitializeBehaviours();
-        Assert.Empty(e.behaviours);
+        // Only the universal behaviour of slot 0.
+        Assert.IsType<UniversalEntityBehaviour>(Assert.Single(e.behaviours));
         Assert.Equal("SFTAA", Entity.BehaviourCode("SearchForTargetAndAttack"));
         Assert.Equal("ECNG", Entity.BehaviourCode("ECNG"));
         Assert.Null(Entity.BehaviourCode("UniversalEntityBehaviour"));

@@ -8,11 +8,12 @@ namespace Vornel.Sim.Tests;
 public class SimEventTests
 {
     private static readonly FixedV3 P = FixedV3.Create(1, 2, 3);
+    private static readonly Player Surrendering = new Player { id = 1 };
 
     // One Create per event class; every bool argument is false so that a stale true shows.
     private static readonly Dictionary<string, Func<SimulationEvent>> Factories = new Dictionary<string, Func<SimulationEvent>>
     {
-        ["Spawn"] = () => SpawnEvent.Create(1, 2, "u", 3, 1, P, P, P, 4, "a", "e", "o", "c"),
+        ["Spawn"] = () => SpawnEvent.Create(1, 2, "u", 3, Team.TeamId.TeamA, P, P, P, 4, "a", "e", "o", "c"),
         ["Destroy"] = () => DestroyEvent.Create(2, "u", false),
         ["Damage"] = () => DamageEvent.Create(2, "u", 3, "au", 4, 5, 6, P, "atk"),
         ["ChangeMaxHP"] = () => ChangeMaxHPEvent.Create(2, 9),
@@ -35,13 +36,13 @@ public class SimEventTests
         ["MatchRegulation"] = () => MatchRegulationEvent.Create(7),
         ["MatchOvertime"] = () => MatchOvertimeEvent.Create(7),
         ["MatchEnded"] = () => MatchEndedEvent.Create(7),
-        ["MatchVictory"] = () => MatchVictoryEvent.Create(7, 2, 1, 3),
-        ["MatchSummary"] = () => MatchSummaryEvent.Create(7, 2, false),
+        ["MatchVictory"] = () => MatchVictoryEvent.Create(7, Team.TeamId.TeamB, Simulation.CompletionState.BasesDestroyed, 3),
+        ["MatchSummary"] = () => MatchSummaryEvent.Create(7, Team.TeamId.TeamB, false),
         ["ManpowerChange"] = () => ManpowerChangeEvent.Create(1, 100, 5000),
         ["UltraUpdate"] = () => UltraUpdateEvent.Create(1, 4),
         ["PopulationChange"] = () => PopulationChangeEvent.Create(1, -2, 8),
         ["CaptureStateChange"] = () =>
-            CaptureStateChangeEvent.Create(2, CaptureStateChangeEvent.CaptureState.Capturing, 1, 10, 20),
+            CaptureStateChangeEvent.Create(2, CaptureStateChangeEvent.CaptureState.Capturing, Team.TeamId.TeamA, 10, 20),
         ["PlayCard"] = () => PlayCardEvent.Create(1, "card", 3, P),
         ["Ping"] = () => PingEvent.Create(1, 2, 1, P),
         ["Hint"] = () => HintEvent.Create(1, 2, "card", P, 3),
@@ -49,7 +50,7 @@ public class SimEventTests
         ["PlayerConnect"] = () => PlayerConnectEvent.Create(1),
         ["PlayerDisconnect"] = () => PlayerDisconnectEvent.Create(1),
         ["Message"] = () => MessageEvent.Create(1, 3),
-        ["Surrender"] = () => SurrenderEvent.Create(1, false),
+        ["Surrender"] = () => SurrenderEvent.Create(Surrendering, false),
         ["WorldCheat"] = () => WorldCheatEvent.Create(4, false),
         ["PlayerCheat"] = () => PlayerCheatEvent.Create(1, 4, false),
     };
@@ -85,6 +86,7 @@ public class SimEventTests
                 : t == typeof(bool) ? true
                 : t == typeof(string) ? "stale"
                 : t == typeof(FixedV3) ? FixedV3.Create(77, 77, 77)
+                : t == typeof(Player) ? new Player { id = 987654 }
                 : t.IsEnum ? Enum.ToObject(t, 99)
                 : throw new InvalidOperationException("no stale value for " + t);
             f.SetValue(e, value);
@@ -196,7 +198,7 @@ public class SimEventTests
     public static IEnumerable<object[]> Texts()
     {
         string p = P.ToString();
-        yield return new object[] { "Spawn", "Vornel.Sim.SpawnEvent\tu(2) 1 " + p };
+        yield return new object[] { "Spawn", "Vornel.Sim.SpawnEvent\tu(2) TeamA " + p };
         yield return new object[] { "Destroy", "Vornel.Sim.DestroyEvent\tu(2)" };
         yield return new object[] { "Damage", "Vornel.Sim.DamageEvent\tau(3) => u(2) DMG=4 5/6HP" };
         yield return new object[] { "ChangeMaxHP", "Vornel.Sim.ChangeMaxHPEvent" };
@@ -220,7 +222,7 @@ public class SimEventTests
         yield return new object[] { "MatchOvertime", "Vornel.Sim.MatchOvertimeEvent\t7" };
         yield return new object[] { "MatchVictory", "Vornel.Sim.MatchVictoryEvent\t7" };
         yield return new object[] { "MatchEnded", "Vornel.Sim.MatchEndedEvent\t7" };
-        yield return new object[] { "MatchSummary", "Vornel.Sim.MatchSummaryEvent\t7 winner=2 isOvertime=False" };
+        yield return new object[] { "MatchSummary", "Vornel.Sim.MatchSummaryEvent\t7 winner=TeamB isOvertime=False" };
         yield return new object[] { "ManpowerChange", "Vornel.Sim.ManpowerChangeEvent\t1 4900 => 5000 (+100)" };
         yield return new object[] { "PopulationChange", "Vornel.Sim.PopulationChangeEvent\t1 10 => 8 (-2)" };
         yield return new object[] { "UltraUpdate", "Vornel.Sim.UltraUpdateEvent\t1 4" };

@@ -102,7 +102,8 @@ public class WorldRegistryTests
         s.world.IsThinking = true;
         s.world.DestroyEntity(unit);
         s.world.DestroyEntity(s.world.entities[0]);
-        Assert.Equal("2 destroy 2 rifle skippable True\n2 destroy 1 crate skippable False\n", s.EndTick());
+        Assert.Equal("2 destroy 2 rifle skippable True\n2 population 1 -1 => 0\n2 destroy 1 crate skippable False\n",
+            s.EndTick());
         Assert.Equal(new List<int> { 2, 1 }, destroyed);
         s.world.IsThinking = false;
         Assert.Empty(s.world.entities);

@@ -70,10 +70,12 @@ internal sealed class WorldScene
             case MoveEvent m:
                 return Utils.Format("{0} move {1} {2} -> {3}", m.tick, m.id, Raw(m.oldPos), Raw(m.newPos));
             case SpawnEvent s:
-                return Utils.Format("{0} spawn {1} {2} team {3} at {4} editor {5}", s.tick, s.id, s.uid, s.team,
+                return Utils.Format("{0} spawn {1} {2} team {3} at {4} editor {5}", s.tick, s.id, s.uid, (int)s.team,
                     Raw(s.position), s.editorId);
             case DamageEvent d:
                 return Utils.Format("{0} damage {1} by {2} amount {3} hp {4}", d.tick, d.id, d.attackerId, d.damage, d.hp);
+            case PopulationChangeEvent p:
+                return Utils.Format("{0} population {1} {2} => {3}", p.tick, p.playerId, p.delta, p.population);
             case DestroyEvent x:
                 return Utils.Format("{0} destroy {1} {2} skippable {3}", x.tick, x.id, x.uid, x.skippable);
             default:

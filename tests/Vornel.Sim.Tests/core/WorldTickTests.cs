@@ -105,8 +105,8 @@ public class WorldTickTests
         Assert.Equal(RecordedHash, Fnv(run));
     }
 
-    private const int RecordedLineCount = 228;
-    private const ulong RecordedHash = 12687814374089814999UL;
+    private const int RecordedLineCount = 235;
+    private const ulong RecordedHash = 9789948274691169083UL;
 
     [Fact]
     public void SameSceneAfterAnotherSceneGivesTheSameEvents()

@@ -1,0 +1,148 @@
+using System.Collections.Generic;
+
+namespace Vornel.Sim;
+
+/// <summary>
+/// A state machine that gives an entity one piece of conduct. Entities run their behaviours in
+/// ascending priority, ties by slot id. Behaviours are pooled per class under their short code; a
+/// behaviour taken from its pool is filled completely by its class's Create.
+/// </summary>
+public abstract partial class Behaviour : Machine, IPoolable
+{
+    private const int POOL_MAXIMUM = 64;
+
+    // Process-wide, like every simulation pool: one simulation steps at a time.
+    private static readonly Dictionary<string, object> _behaviourPools = new Dictionary<string, object>();
+
+    /// <summary>The slot in the entity: 0 for the universal behaviour, 1 to 3 from the entity's record.</summary>
+    public int id;
+    public Entity? entity;
+    /// <summary>The weapon this behaviour fires; owned, and returned to its pool with the behaviour.</summary>
+    public Attack? attack;
+
+    protected Behaviour() : base(null)
+    {
+    }
+
+    /// <summary>An object of class T from the pool kept under code; the pool is made on first use.</summary>
+    protected static T AllocBehaviour<T>(string code) where T : Behaviour, new()
+    {
+        if (!_behaviourPools.TryGetValue(code, out object? pool))
+        {
+            pool = new Pool<T>(POOL_MAXIMUM, 0);
+            _behaviourPools[code] = pool;
+        }
+        return ((Pool<T>)pool).Alloc(false);
+    }
+
+    /// <summary>Fills the common fields of a freshly taken behaviour.</summary>
+    protected void Bind(int slot, Entity owner, Attack? weapon)
+    {
+        id = slot;
+        entity = owner;
+        attack = weapon;
+    }
+
+    public abstract int Priority { get; }
+
+    public virtual void PreRelease()
+    {
+        Stop();
+        id = 0;
+        entity = null;
+        if (attack != null)
+        {
+            attack.Release();
+            attack = null;
+        }
+        // Whoever listened to this use must not hear the next one.
+        OnStarted = null;
+        OnStopped = null;
+        OnTransitioned = null;
+    }
+
+    public virtual PoolFree Release { get; set; } = null!;
+
+    public virtual bool IsFree { get; set; }
+}
+
+/// <summary>A state of a behaviour, with short ways to what it acts on.</summary>
+public abstract class BehaviourState : State
+{
+    /// <summary>The machine as a behaviour; null when the machine is something else or the state has been left.</summary>
+    public Behaviour? Bhvr => machine as Behaviour;
+
+    public Entity Ent => Bhvr!.entity!;
+
+    public Attack? Atk => Bhvr!.attack;
+
+    public SimulationContext Ctx => Bhvr!.entity!.context;
+
+    public World Wld => Ctx.world;
+
+    public SimulationUpdate? SimUpdt => Bhvr!.entity!.context.simUpdate;
+}
+
+/// <summary>The base of nearly every behaviour state: a dead entity's behaviour has nothing more to do.</summary>
+public class DisableUponDeathState : BehaviourState
+{
+    public override string Name => "DisableUponDeathState";
+
+    public override UpdateResult Update()
+    {
+        if (Ent.hp < 1)
+        {
+            return UpdateResult.TransitionTo(new Disabled());
+        }
+        return UpdateResult.Continue;
+    }
+}
+
+/// <summary>
+/// The death and bounds check of every entity: death leads to its removal with a death event; leaving
+/// the battlefield uses up an extra pass (back to the spawn point) or removes it without one.
+/// </summary>
+public class DestroyUponDeathState : BehaviourState
+{
+    public override string Name => "DeathCheckState";
+
+    public override UpdateResult Update()
+    {
+        Entity e = Ent;
+        e.isTeleporting = false;
+        if (e.hp <= 0)
+        {
+            return UpdateResult.TransitionTo(new Die());
+        }
+        if (!e.IsOutOfBounds)
+        {
+            return UpdateResult.Continue;
+        }
+        if (e.passes >= 1)
+        {
+            e.passes--;
+            e.isTeleporting = true;
+            FixedV3 old = e.body.RootPosition;
+            e.Translate(e.spawnLocation - old);
+            e.context.AddSimEvent(MoveEvent.Create(e.Id, e.uid, old, e.spawnLocation, e.body.CenterPosition, false, true));
+            return UpdateResult.Continue;
+        }
+        return UpdateResult.TransitionTo(new Destroy());
+    }
+}
+
+/// <summary>Slot 0 of every entity: watches for death and for leaving the battlefield.</summary>
+public sealed class UniversalEntityBehaviour : Behaviour
+{
+    public const string CODE = "UEB";
+
+    public override int Priority => 0;
+
+    public static UniversalEntityBehaviour Create(int id, Entity entity)
+    {
+        UniversalEntityBehaviour b = AllocBehaviour<UniversalEntityBehaviour>(CODE);
+        b.Bind(id, entity, null);
+        b.Start(new DestroyUponDeathState(), true);
+        return b;
+    }
+}
