@@ -1258,10 +1258,15 @@ public class BattleDataTests
                 Dictionary<string, object?> pt = (Dictionary<string, object?>)list[i]!;
                 long x = Int(pt, "x");
                 bool teamA = i < count / 2;
-                if ((teamA && x <= 0) || (!teamA && x >= 0) || System.Math.Abs(x) > lengthHalf
+                if ((teamA && x <= 0) || (!teamA && x >= 0) || System.Math.Abs(x) > lengthHalf * 11 / 10
                     || System.Math.Abs(Int(pt, "z")) > widthHalf || !pt.ContainsKey("y"))
                 {
-                    p.Add(name, null, key + "[" + i + "]", "must lie on its team's half inside the field");
+                    p.Add(name, null, key + "[" + i + "]", "must lie on its team's half inside the battlefield");
+                }
+                // Units enter on the spawn line (x = ±length/2): a headquarters there would stand in their way.
+                if (key.StartsWith("bases", StringComparison.Ordinal) && System.Math.Abs(x) - 20 < lengthHalf)
+                {
+                    p.Add(name, null, key + "[" + i + "]", "a headquarters stands behind the spawn line");
                 }
             }
         }
