@@ -717,8 +717,8 @@ public class BattleDataTests
             {
                 p.Add("entities", uid, "size.h", "a building must be taller than 50");
             }
-            if (e["coll"] != null && Dict(e, "coll") is not { } coll | (Dict(e, "coll") is { } c2
-                                                                       && !(c2.ContainsKey("w") && c2.ContainsKey("h") && c2.ContainsKey("d"))))
+            if (e["coll"] != null
+                && !(Dict(e, "coll") is { } coll && coll.ContainsKey("w") && coll.ContainsKey("h") && coll.ContainsKey("d")))
             {
                 p.Add("entities", uid, "coll", "null or an object with w, h and d");
             }
@@ -1220,7 +1220,7 @@ public class BattleDataTests
             }
         }
         p.AssertNone();
-        Assert.StartsWith("bk_basemp", "bk_basemp");
+        // The jets of that mission count as escaped when they leave the field: they make a single pass.
         Assert.Equal(0, Int(BattleData.Record("entities", "rd_jetMission"), "flyPasses"));
     }
 
