@@ -1342,6 +1342,40 @@ public class BattleDataTests
                 }
             }
         }
+        // Obstacles keep clear of the places where headquarters, towers and supply points stand.
+        List<(long x, long z, string what)> places = new List<(long, long, string)>();
+        foreach (string key in new[] { "bases_1v1", "bases_2v2", "bases_3v3", "towers" })
+        {
+            foreach (object? o in (List<object?>)map[key]!)
+            {
+                Dictionary<string, object?> pt = (Dictionary<string, object?>)o!;
+                places.Add((Int(pt, "x"), Int(pt, "z"), key));
+            }
+        }
+        foreach (object? o in objects)
+        {
+            Dictionary<string, object?> d = (Dictionary<string, object?>)o!;
+            if (Equals(d.GetValueOrDefault("type"), "flag"))
+            {
+                places.Add((Int(d, "x"), Int(d, "z"), "supply point"));
+            }
+        }
+        for (int i = 0; i < objects.Count; i++)
+        {
+            Dictionary<string, object?> d = (Dictionary<string, object?>)objects[i]!;
+            if (Equals(d.GetValueOrDefault("type"), "flag") || d.GetValueOrDefault("sizeX") is not long sx
+                || d.GetValueOrDefault("sizeZ") is not long sz)
+            {
+                continue;
+            }
+            foreach ((long x, long z, string what) in places)
+            {
+                if (System.Math.Abs(x - Int(d, "x")) < sx / 2 + 20 && System.Math.Abs(z - Int(d, "z")) < sz / 2 + 20)
+                {
+                    p.Add(name, "entities[" + i + "]", "x", "stands in the way of a " + what + " at " + x + "," + z);
+                }
+            }
+        }
         if (flags < 2)
         {
             p.Add(name, null, "entities", "needs supply points (flags)");
