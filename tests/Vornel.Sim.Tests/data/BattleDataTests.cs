@@ -387,6 +387,40 @@ public class BattleDataTests
         }
     }
 
+    /// <summary>Keys the client reads strictly: an integer literal (or true/false) is required, null fails.</summary>
+    public static IEnumerable<object[]> StrictKeys()
+    {
+        yield return new object[] { "cards", "count,mp" };
+        yield return new object[]
+        {
+            "entities",
+            "speed,runSpeed,vision,stealth,population,hp,hpPerLvl,def_infantry,def_heavy,def_truck,def_tank,def_heli,def_plane,def_base",
+        };
+        yield return new object[]
+        {
+            "attacks", "_level,aimTime,fireTime,reloadTime,clip,maxAngle,radius,damage,damagePerLvl,isHealing,isDistributedAround",
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(StrictKeys))]
+    public void Strictly_read_keys_hold_integers_or_booleans(string table, string keys)
+    {
+        Problems p = new Problems();
+        foreach ((string uid, Dictionary<string, object?> rec) in Records(table))
+        {
+            foreach (string key in keys.Split(','))
+            {
+                bool flag = key.StartsWith("is", StringComparison.Ordinal);
+                if (!rec.TryGetValue(key, out object? v) || (flag ? v is not bool : v is not long))
+                {
+                    p.Add(table, uid, key, flag ? "must be true or false" : "must be an integer");
+                }
+            }
+        }
+        p.AssertNone();
+    }
+
     // ---------------------------------------------------------------- constants
 
     [Fact]
