@@ -1368,11 +1368,21 @@ public class BattleDataTests
             {
                 p.Add(name, where, "sizeX", "a map object needs a size");
             }
+            if (Int(o, "sizeX") != Int(o, "sizeZ"))
+            {
+                p.Add(name, where, "sizeZ", "bodies are round: sizeZ equals sizeX");
+            }
             if (type == "dynamic")
             {
                 if (o.GetValueOrDefault("editorName") is not string ed || !dynamicNames.Add(ed))
                 {
                     p.Add(name, where, "editorName", "a dynamic object needs a unique editor name");
+                }
+                // A dynamic object takes its body from its entity record; the map's size must say the same.
+                if (uid != null && entities[uid] is Dictionary<string, object?> de && Dict(de, "size") is { } ds
+                    && (!Equals(ds["w"], o["sizeX"]) || !Equals(ds["h"], o["sizeY"])))
+                {
+                    p.Add(name, where, "sizeX", "differs from the size of \"" + uid + "\"");
                 }
             }
         }
