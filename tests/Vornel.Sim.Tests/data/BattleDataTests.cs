@@ -922,6 +922,53 @@ public class BattleDataTests
         }
     }
 
+    [Fact]
+    public void A_searching_weapon_reaches_the_flight_height_of_every_type_it_targets()
+    {
+        // A target it sees but can never reach would keep a unit chasing it (or a weapon idle) for good.
+        Dictionary<string, long> height = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach ((string uid, Dictionary<string, object?> card) in Records("cards"))
+        {
+            string type = Str(card, "type")!;
+            // Ground units may be dropped from above, but they fight on the ground.
+            long fly = type is "heli" or "plane" ? Int(BattleData.Record("entities", uid), "flyHeight") : 0;
+            height[type] = System.Math.Max(height.GetValueOrDefault(type), fly);
+        }
+        Problems p = new Problems();
+        foreach ((string uid, Dictionary<string, object?> e) in Records("entities"))
+        {
+            foreach ((int slot, string code, List<object?> data) in Behaviours(e))
+            {
+                if (code != "SFTAA")
+                {
+                    continue;
+                }
+                Dictionary<string, object?> a = BattleData.Record("attacks", (string)data[0]!);
+                foreach (string t in UnitTypes)
+                {
+                    if (Int(a, "targ_" + t) <= 0)
+                    {
+                        continue;
+                    }
+                    bool ground = t is "infantry" or "heavy" or "truck" or "tank" or "base";
+                    long reach = Dict(a, "range")!["max"] is long max ? max : 0;
+                    if (ground && Bool(a, "isHalfRangeGround"))
+                    {
+                        reach /= 2;
+                    }
+                    long own = Str(e, "type") is "heli" or "plane" ? Int(e, "flyHeight") : 0;
+                    long dy = System.Math.Abs(own - height.GetValueOrDefault(t));
+                    if (reach + 10 < dy)
+                    {
+                        p.Add("attacks", (string)data[0]!, "range", "\"" + uid + "\" targets " + t + " " + dy
+                                                                    + " above or below it out of reach");
+                    }
+                }
+            }
+        }
+        p.AssertNone();
+    }
+
     // ---------------------------------------------------------------- attacks
 
     [Fact]
@@ -1087,7 +1134,7 @@ public class BattleDataTests
             {
                 entityFlags.Add("maxInPlay");
             }
-            if (Int(e, "stealth") > 0)
+            if (Int(e, "stealth") < 0)
             {
                 entityFlags.Add("stealth");
             }
