@@ -645,6 +645,17 @@ public class BattleDataTests
         }
         // Missions grey out unit types; a building card other than the headquarters keeps a deck playable.
         Assert.True(buildings >= 1, "cards.json: no " + faction + " building card besides the headquarters");
+        // A first deck (and an AI drawing from it) can answer every unit type.
+        foreach (string t in UnitTypes)
+        {
+            bool answered = false;
+            foreach ((string uid, Dictionary<string, object?> card) in Records("cards"))
+            {
+                answered |= Str(card, "faction") == faction && Str(card, "type") != "base"
+                            && ((Dictionary<string, object?>)card["unlockData"]!).Count == 0 && Int(card, "vs_" + t) >= 1;
+            }
+            Assert.True(answered, "cards.json: no " + faction + " card available from the start counters " + t);
+        }
         int deck = (int)Int(Table("constants"), "max_cards_in_deck");
         Assert.True(starters >= deck - 1, "cards.json: " + faction + " needs " + (deck - 1)
                                           + " cards available from the start to fill a first deck");
@@ -1258,10 +1269,15 @@ public class BattleDataTests
                 Dictionary<string, object?> pt = (Dictionary<string, object?>)list[i]!;
                 long x = Int(pt, "x");
                 bool teamA = i < count / 2;
-                if ((teamA && x <= 0) || (!teamA && x >= 0) || System.Math.Abs(x) > lengthHalf
+                if ((teamA && x <= 0) || (!teamA && x >= 0) || System.Math.Abs(x) > lengthHalf * 11 / 10
                     || System.Math.Abs(Int(pt, "z")) > widthHalf || !pt.ContainsKey("y"))
                 {
-                    p.Add(name, null, key + "[" + i + "]", "must lie on its team's half inside the field");
+                    p.Add(name, null, key + "[" + i + "]", "must lie on its team's half inside the battlefield");
+                }
+                // Units enter on the spawn line (x = ±length/2): a headquarters there would stand in their way.
+                if (key.StartsWith("bases", StringComparison.Ordinal) && System.Math.Abs(x) - 20 < lengthHalf)
+                {
+                    p.Add(name, null, key + "[" + i + "]", "a headquarters stands behind the spawn line");
                 }
             }
         }
