@@ -387,6 +387,40 @@ public class BattleDataTests
         }
     }
 
+    /// <summary>Keys the client reads strictly: an integer literal (or true/false) is required, null fails.</summary>
+    public static IEnumerable<object[]> StrictKeys()
+    {
+        yield return new object[] { "cards", "count,mp" };
+        yield return new object[]
+        {
+            "entities",
+            "speed,runSpeed,vision,stealth,population,hp,hpPerLvl,def_infantry,def_heavy,def_truck,def_tank,def_heli,def_plane,def_base",
+        };
+        yield return new object[]
+        {
+            "attacks", "_level,aimTime,fireTime,reloadTime,clip,maxAngle,radius,damage,damagePerLvl,isHealing,isDistributedAround",
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(StrictKeys))]
+    public void Strictly_read_keys_hold_integers_or_booleans(string table, string keys)
+    {
+        Problems p = new Problems();
+        foreach ((string uid, Dictionary<string, object?> rec) in Records(table))
+        {
+            foreach (string key in keys.Split(','))
+            {
+                bool flag = key.StartsWith("is", StringComparison.Ordinal);
+                if (!rec.TryGetValue(key, out object? v) || (flag ? v is not bool : v is not long))
+                {
+                    p.Add(table, uid, key, flag ? "must be true or false" : "must be an integer");
+                }
+            }
+        }
+        p.AssertNone();
+    }
+
     // ---------------------------------------------------------------- constants
 
     [Fact]
@@ -717,8 +751,8 @@ public class BattleDataTests
             {
                 p.Add("entities", uid, "size.h", "a building must be taller than 50");
             }
-            if (e["coll"] != null && Dict(e, "coll") is not { } coll | (Dict(e, "coll") is { } c2
-                                                                       && !(c2.ContainsKey("w") && c2.ContainsKey("h") && c2.ContainsKey("d"))))
+            if (e["coll"] != null
+                && !(Dict(e, "coll") is { } coll && coll.ContainsKey("w") && coll.ContainsKey("h") && coll.ContainsKey("d")))
             {
                 p.Add("entities", uid, "coll", "null or an object with w, h and d");
             }
@@ -1220,7 +1254,7 @@ public class BattleDataTests
             }
         }
         p.AssertNone();
-        Assert.StartsWith("bk_basemp", "bk_basemp");
+        // The jets of that mission count as escaped when they leave the field: they make a single pass.
         Assert.Equal(0, Int(BattleData.Record("entities", "rd_jetMission"), "flyPasses"));
     }
 
@@ -1334,11 +1368,55 @@ public class BattleDataTests
             {
                 p.Add(name, where, "sizeX", "a map object needs a size");
             }
+            if (Int(o, "sizeX") != Int(o, "sizeZ"))
+            {
+                p.Add(name, where, "sizeZ", "bodies are round: sizeZ equals sizeX");
+            }
             if (type == "dynamic")
             {
                 if (o.GetValueOrDefault("editorName") is not string ed || !dynamicNames.Add(ed))
                 {
                     p.Add(name, where, "editorName", "a dynamic object needs a unique editor name");
+                }
+                // A dynamic object takes its body from its entity record; the map's size must say the same.
+                if (uid != null && entities[uid] is Dictionary<string, object?> de && Dict(de, "size") is { } ds
+                    && (!Equals(ds["w"], o["sizeX"]) || !Equals(ds["h"], o["sizeY"])))
+                {
+                    p.Add(name, where, "sizeX", "differs from the size of \"" + uid + "\"");
+                }
+            }
+        }
+        // Obstacles keep clear of the places where headquarters, towers and supply points stand.
+        List<(long x, long z, string what)> places = new List<(long, long, string)>();
+        foreach (string key in new[] { "bases_1v1", "bases_2v2", "bases_3v3", "towers" })
+        {
+            foreach (object? o in (List<object?>)map[key]!)
+            {
+                Dictionary<string, object?> pt = (Dictionary<string, object?>)o!;
+                places.Add((Int(pt, "x"), Int(pt, "z"), key));
+            }
+        }
+        foreach (object? o in objects)
+        {
+            Dictionary<string, object?> d = (Dictionary<string, object?>)o!;
+            if (Equals(d.GetValueOrDefault("type"), "flag"))
+            {
+                places.Add((Int(d, "x"), Int(d, "z"), "supply point"));
+            }
+        }
+        for (int i = 0; i < objects.Count; i++)
+        {
+            Dictionary<string, object?> d = (Dictionary<string, object?>)objects[i]!;
+            if (Equals(d.GetValueOrDefault("type"), "flag") || d.GetValueOrDefault("sizeX") is not long sx
+                || d.GetValueOrDefault("sizeZ") is not long sz)
+            {
+                continue;
+            }
+            foreach ((long x, long z, string what) in places)
+            {
+                if (System.Math.Abs(x - Int(d, "x")) < sx / 2 + 20 && System.Math.Abs(z - Int(d, "z")) < sz / 2 + 20)
+                {
+                    p.Add(name, "entities[" + i + "]", "x", "stands in the way of a " + what + " at " + x + "," + z);
                 }
             }
         }
