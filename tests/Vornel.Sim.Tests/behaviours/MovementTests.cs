@@ -380,6 +380,45 @@ public class MovementTests
     }
 
     [Fact]
+    public void TheInvertedLeaderTestNeverTurnsAFarSquadMemberBackToItsLeader()
+    {
+        // Kept as the server computes it: the leader test answers true for every other member, so the
+        // regroup step only ever looks at the leader itself, which is never far from itself.
+        BehaviourScene s = new BehaviourScene();
+        AddMover(s, "u");
+        Entity leader = Unit(s, "u", Team.TeamId.TeamA, 10, 0);
+        Entity member = Unit(s, "u", Team.TeamId.TeamA, 10, 50, play: FixedV3.Create(10, 0, 50));
+        Squad squad = Squad.Create();
+        squad.AddMember(leader);
+        squad.AddMember(member);
+        Assert.True(squad.DistanceSquaredFromLeader(member) > Fixed.Pow(member.body.RadiusXZ * 6, 2));
+        Mover<MoveTowardsBase>(member).UpdateDirection();
+        Assert.Equal(WEST, member.body.GetDesiredDirection(false, RigidBody.DirectionPriority.Aim));
+        squad.RemoveMember(member);
+        squad.RemoveMember(leader);
+    }
+
+    [Theory]
+    [InlineData(10, -1)]
+    [InlineData(-10, 1)]
+    [InlineData(2, 0)]
+    public void AnIdleHelicopterFacingLevelDriftsBackToItsFlightHeight(int dy, int drift)
+    {
+        BehaviourScene s = new BehaviourScene();
+        AddMover(s, "u", "heli", "MTB", ("flyHeight", 20));
+        Entity e = Unit(s, "u", Team.TeamId.TeamA, 0, 0, 20 + dy, before: x => x.body.direction = FixedV3.AXIS_Z);
+        MoveTowardsBase.Idle idle = (MoveTowardsBase.Idle)e.behaviours[1].currentState!;
+        Assert.True(idle.isIdling);
+        if (drift == 0)
+        {
+            Assert.Equal(FixedV3.AXIS_Z, e.body.direction);
+            return;
+        }
+        Assert.Equal(FixedV3.Create(Fixed.ZERO, Fixed.Create(drift), Fixed.ZERO), e.body.direction);
+        Assert.Equal(Fixed.Create(15), e.body.velocityFactor);
+    }
+
+    [Fact]
     public void AUnitPushedOnlyByAvoidablePushesFacesAlongThemFromTheThirdTick()
     {
         BehaviourScene s = new BehaviourScene();
