@@ -379,6 +379,28 @@ public class MovementTests
         Assert.Equal(raw, new[] { d.x.value, d.y.value, d.z.value });
     }
 
+    [Theory]
+    [InlineData(false, -100, true)]
+    [InlineData(true, -100, true)]
+    [InlineData(true, 3, false)]
+    public void AUnitWalksTheFlowFieldUnlessItIsCloseToItsDropPoint(bool deploys, int playX, bool followsFlow)
+    {
+        BehaviourScene s = new BehaviourScene();
+        s.world.ParseTerrainFlowItem(Team.TeamId.TeamA, new Dictionary<string, object?>
+        {
+            ["flowA"] = new List<object>
+            {
+                new Dictionary<string, object?> { ["x"] = 0, ["z"] = 0, ["vX"] = -6000, ["vZ"] = 8000 },
+            },
+        });
+        AddMover(s, "u", "infantry", "MTB", ("deploys", deploys));
+        Entity e = Unit(s, "u", Team.TeamId.TeamA, 5, 5, play: FixedV3.Create(playX, 0, 5));
+        FixedV3 flow = s.world.GetFlowDirection(e);
+        Assert.False(flow.isZero);
+        Mover<MoveTowardsBase>(e).UpdateDirection();
+        Assert.Equal(followsFlow ? flow : WEST, e.body.GetDesiredDirection(false, RigidBody.DirectionPriority.Aim));
+    }
+
     [Fact]
     public void TheInvertedLeaderTestNeverTurnsAFarSquadMemberBackToItsLeader()
     {
