@@ -102,6 +102,42 @@ public class SimulationUpdate : IPoolable
         }
     }
 
+    /// <summary>
+    /// The per-player statistics of the deciding tick, one entry per human player keyed by player id;
+    /// kept in the context as well.
+    /// </summary>
+    public void SetPlayerStats(Simulation sim)
+    {
+        SimulationContext ctx = sim.context;
+        Dictionary<string, object?> stats = new Dictionary<string, object?>();
+        List<Player>? players = sim.Players;
+        int seconds = ctx.TicksToSeconds(sim.Ticks).ToInt();
+        if (players != null)
+        {
+            for (int i = 0; i < players.Count; i++)
+            {
+                Player p = players[i];
+                if (p.IsAI)
+                {
+                    continue;
+                }
+                stats[p.id.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new Dictionary<string, object?>
+                {
+                    ["inf"] = p.infantryKills,
+                    ["mech"] = p.mechKills,
+                    ["air"] = p.airKills,
+                    ["world"] = p.worldKills,
+                    ["dmg"] = p.damage,
+                    ["time"] = seconds,
+                    ["flags"] = 0,
+                    ["cards"] = string.Join(",", p.GetCardUsageByIndexAsStrings()),
+                };
+            }
+        }
+        playerStats = stats;
+        ctx.playerStats = stats;
+    }
+
     /// <summary>The result of the deciding tick, as sent to the services.</summary>
     public Dictionary<string, object?> Marshal()
     {
