@@ -144,7 +144,9 @@ public class Player
 
     public override string ToString()
     {
-        return Utils.Format("id: {0} faction: {1} team: {2} isAi: {3}", id, faction, team, ai != null);
+        // The team's text goes through the shared format buffer too: take it before formatting this one.
+        string? teamText = team?.ToString();
+        return Utils.Format("id: {0} faction: {1} team: {2} isAi: {3}", id, faction, teamText, ai != null);
     }
 
     public void Dispose()
