@@ -471,11 +471,17 @@ public class Entity : IPoolable
             }
             b = CreateBehaviour(code, id, data);
         }
-        // A behaviour whose first update already removed the entity went back to its pool with it.
-        if (b != null && !b.IsFree)
+        if (b == null)
         {
-            behaviours.Add(b);
+            return;
         }
+        // A first update that removed the entity (gone at spawn) leaves nothing to own the behaviour.
+        if (IsDestroyed)
+        {
+            b.Release();
+            return;
+        }
+        behaviours.Add(b);
     }
 
     private const string UNIVERSAL_BEHAVIOUR_CODE = "UEB";
