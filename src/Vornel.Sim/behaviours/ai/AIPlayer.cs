@@ -260,6 +260,9 @@ public class AIPlayer
     /// <summary>The goals of the last full think that asked for attention, best first.</summary>
     public IReadOnlyList<AIGoal> PlayableGoals => _playableGoals;
 
+    /// <summary>Tick of the next full think.</summary>
+    internal int NextThink => _nextThink;
+
     public AIGoal? GetGoal(AIGoal.Type type) => _goals.TryGetValue((int)type, out AIGoal? g) ? g : null;
 
     public Team SelfTeam => playerData.team!;
