@@ -56,10 +56,11 @@ public partial class Simulation
         _context.simUpdate?.AddAction(action);
     }
 
-    private Player? ActingPlayer(PlayerAction action, bool report)
+    /// <summary>The acting player; an action naming nobody of the match is refused, and that is reported.</summary>
+    private Player? ActingPlayer(PlayerAction action)
     {
         Player? p = FindPlayerById(action.player);
-        if (p == null && report)
+        if (p == null)
         {
             Log(Utils.Format("tick {0}: {1} refused: no player {2} in this match", _ticks, (PlayerAction.Type)action.type,
                 action.player));
@@ -69,7 +70,7 @@ public partial class Simulation
 
     private void PerformPlay(PlayerAction action)
     {
-        Player? player = ActingPlayer(action, true);
+        Player? player = ActingPlayer(action);
         if (player == null)
         {
             return;
@@ -124,7 +125,7 @@ public partial class Simulation
 
     private void PerformUltra(PlayerAction action)
     {
-        Player? player = ActingPlayer(action, false);
+        Player? player = ActingPlayer(action);
         if (player == null || !player.HasUltra)
         {
             return;
@@ -149,7 +150,7 @@ public partial class Simulation
 
     private void PerformMessage(PlayerAction action)
     {
-        Player? player = ActingPlayer(action, true);
+        Player? player = ActingPlayer(action);
         if (player == null || !player.CanSendMessage(action.target1))
         {
             return;
@@ -162,7 +163,7 @@ public partial class Simulation
     /// <summary>A surrender is not listed in the update; the match ends through the usual win check.</summary>
     private void PerformSurrender(PlayerAction action)
     {
-        Player? player = ActingPlayer(action, true);
+        Player? player = ActingPlayer(action);
         if (player == null)
         {
             return;
@@ -184,7 +185,7 @@ public partial class Simulation
 
     private void PerformPing(PlayerAction action)
     {
-        Player? player = ActingPlayer(action, false);
+        Player? player = ActingPlayer(action);
         if (player == null || action.target3 < 0 || action.target3 > 1)
         {
             return;
@@ -202,7 +203,7 @@ public partial class Simulation
 
     private void PerformHint(PlayerAction action)
     {
-        Player? player = ActingPlayer(action, false);
+        Player? player = ActingPlayer(action);
         if (player == null)
         {
             return;
@@ -241,7 +242,7 @@ public partial class Simulation
             return;
         }
         // Clearing the switch destroys the other side's bases as well.
-        Player? actor = ActingPlayer(action, false);
+        Player? actor = ActingPlayer(action);
         List<Player>? players = Players;
         if (actor == null || players == null)
         {
@@ -262,7 +263,7 @@ public partial class Simulation
         {
             return;
         }
-        Player? player = ActingPlayer(action, true);
+        Player? player = ActingPlayer(action);
         if (player == null)
         {
             return;

@@ -46,7 +46,7 @@ public class Squad : IPoolable
             }
         }
         e.squad = null;
-        if (_members.Count == 0)
+        if (_members.Count == 0 && Release != null)
         {
             Release();
         }

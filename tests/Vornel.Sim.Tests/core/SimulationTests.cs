@@ -363,6 +363,19 @@ public class SimulationTests
     }
 
     [Fact]
+    public void LosersUnitsKilledAtTheVictoryAreCreditedToTheirOwnOwner()
+    {
+        // The victory kills the losing side with the destruction bonus, and each entity is its own
+        // killer there: the loser's statistics take the maximum health of its own towers.
+        Simulation sim = NewMatch(Match(new List<object?> { Action(2, PlayerAction.Type.Surrender, tick: 20) }));
+        SimulationUpdate result = sim.TickUpToCompletion()!;
+        Assert.Equal(2 * 500, P(sim, 2).damage);
+        Assert.Equal(0, P(sim, 1).damage);
+        Assert.Equal(1000, ((Dictionary<string, object?>)result.playerStats!["2"]!)["dmg"]);
+        result.Release();
+    }
+
+    [Fact]
     public void WinCheatDestroysTheOtherSideAndTheVictoryFollowsInTheSameTick()
     {
         Simulation sim = NewMatch();
@@ -497,11 +510,14 @@ public class SimulationTests
                 Action(9, PlayerAction.Type.Message, null, 1, tick: 20),
                 Action(9, PlayerAction.Type.PlayerCheat, null, 1, 1, tick: 20),
                 Action(9, PlayerAction.Type.WorldCheat, null, 3, 1, tick: 20),
+                Action(9, PlayerAction.Type.Ping, null, 0, 0, 1, tick: 20),
+                Action(9, PlayerAction.Type.Hint, "rifle", 0, 0, 1, tick: 20),
                 Action(1, PlayerAction.Type.Message, null, 1, tick: 20),
             }));
             RunTo(sim, 19);
             string text = Step(sim);
-            Assert.Equal(4, log.Count);
+            Assert.Equal(7, log.Count);
+            Assert.Equal(0, Count(text, "PingEvent") + Count(text, "HintEvent"));
             Assert.Equal(1, Count(text, "MessageEvent"));
             // The world cheat needs no player, only its side effect does.
             Assert.Equal(1, Count(text, "WorldCheatEvent"));
@@ -587,5 +603,26 @@ public class SimulationTests
         other.TickUpToCompletion()?.Release();
         other.Destroy();
         Assert.Equal(first, HashOfScriptedMatch(7));
+    }
+}
+
+public class SimulationHotPathTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SteadyRegulationTickAllocatesNothing(bool isServer)
+    {
+        Simulation sim = NewMatch(isServer: isServer, options: new SimulationOptions { TimelimitRegulationSecs = 100 });
+        // Past the first use of every pooled update and event.
+        RunTo(sim, Warmup + 200);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            sim.Update(null).Release();
+        }
+        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("RegulationState", sim.CurrentStateName);
     }
 }
