@@ -545,9 +545,13 @@ public class AttackTests
         string events = s.EndTick();
         Assert.Equal((90, 90, 100), (near.hp, beside.hp, far.hp));
         Assert.Contains("explosion " + shooter.Id + " at (-5,1,0)", events, StringComparison.Ordinal);
-        // The records moved into the shot's list: a later area query frees only its own.
-        List<EntityDistance> around = s.world.GetEntitiesInSphere(FixedV3.ZERO, 1, e => true, false);
-        Assert.All(around, r => Assert.False(r.IsFree));
+        // The area's records belong to the shot's list alone: the next area query must not free them.
+        Segment seg = a.GetFireVector(shooter, far, new Attack.FireInfo(), new Segment(FixedV3.ZERO, FixedV3.AXIS_X));
+        List<EntityDistance> hits = a.FindTargets(shooter, seg)!;
+        Assert.Equal(new[] { near.Id, beside.Id }, new[] { hits[0].entityRef.Id, hits[1].entityRef.Id });
+        s.world.GetEntitiesInSphere(FixedV3.ZERO, 1, e => true, false);
+        Assert.All(hits, r => Assert.False(r.IsFree));
+        Assert.Equal(beside.Id, hits[1].entityRef.Id);
         a.Release();
     }
 
