@@ -572,6 +572,14 @@ public class Entity : IPoolable
         {
             case UniversalEntityBehaviour.CODE:
                 return UniversalEntityBehaviour.Create(id, this);
+            case SearchForTargetAndAttack.CODE:
+                return SearchForTargetAndAttack.Create(id, this, Attack.Create(context, WeaponUid(data), level));
+            case ReachAndAttackLocation.CODE:
+                return ReachAndAttackLocation.Create(id, this, Attack.Create(context, WeaponUid(data), level));
+            case ContinuouslyAttack.CODE:
+                return ContinuouslyAttack.Create(id, this, Attack.Create(context, WeaponUid(data), level));
+            case CrossMiddleAndAttack.CODE:
+                return CrossMiddleAndAttack.Create(id, this, Attack.Create(context, WeaponUid(data), level));
             case RegenerateHealthPoints.CODE:
                 return RegenerateHealthPoints.Create(id, this, BehaviourArgument(code, data, 0, 3),
                     BehaviourArgument(code, data, 1, 3), BehaviourArgument(code, data, 2, 3));
@@ -597,6 +605,9 @@ public class Entity : IPoolable
                 return null;
         }
     }
+
+    /// <summary>The attack uid of a weapon behaviour's arguments; anything but a string reads as empty.</summary>
+    private static string WeaponUid(List<object>? data) => data != null && data.Count > 0 ? data[0] as string ?? "" : "";
 
     /// <summary>Integer argument index of a behaviour that takes count of them.</summary>
     private int BehaviourArgument(string code, List<object>? data, int index, int count)
