@@ -600,6 +600,39 @@ public class Entity : IPoolable
                 }
                 return DamageOverTime.Create(id, this, attack);
             }
+            case MoveTowardsBase.CODE:
+                return MoveTowardsBase.Create(id, this);
+            case MoveTowardsEnemy.CODE:
+                return MoveTowardsEnemy.Create(id, this);
+            case MoveStopInMeleeRange.CODE:
+                return MoveStopInMeleeRange.Create(id, this);
+            case MoveStopToAttack.CODE:
+                return MoveStopToAttack.Create(id, this);
+            case MoveStopToAttackBase.CODE:
+                return MoveStopToAttackBase.Create(id, this);
+            case MoveStopToPrimaryAttack.CODE:
+                return MoveStopToPrimaryAttack.Create(id, this);
+            case MoveStopToReload.CODE:
+                return MoveStopToReload.Create(id, this);
+            case TrackPoint.CODE:
+                return TrackPoint.Create(id, this);
+            case TrackGravity.CODE:
+                return TrackGravity.Create(id, this);
+            case TrackEntity.CODE:
+                return TrackEntity.Create(id, this);
+            case FallToGround.CODE:
+                return FallToGround.Create(id, this);
+            case ExplodeTTL.CODE:
+                return ExplodeTTL.Create(id, this, SourceAttackCopy());
+            case ExplodeGround.CODE:
+                return ExplodeGround.Create(id, this, SourceAttackCopy());
+            case ExplodeCollision.CODE:
+                return ExplodeCollision.Create(id, this, SourceAttackCopy());
+            case ExplodeCollisionNoGround.CODE:
+                return ExplodeCollisionNoGround.Create(id, this, SourceAttackCopy());
+            case WaitForCapture.CODE:
+                return WaitForCapture.Create(id, this, BehaviourArgument(code, data, 0, 3),
+                    BehaviourArgument(code, data, 1, 3), BehaviourArgument(code, data, 2, 3));
             default:
                 // Behaviours still to come add nothing yet.
                 return null;
@@ -608,6 +641,9 @@ public class Entity : IPoolable
 
     /// <summary>The attack uid of a weapon behaviour's arguments; anything but a string reads as empty.</summary>
     private static string WeaponUid(List<object>? data) => data != null && data.Count > 0 ? data[0] as string ?? "" : "";
+
+    /// <summary>An explosion deals a copy of the attack that spawned this entity, when there is one.</summary>
+    private Attack? SourceAttackCopy() => _sourceAttack != null ? Attack.Create(_sourceAttack) : null;
 
     /// <summary>Integer argument index of a behaviour that takes count of them.</summary>
     private int BehaviourArgument(string code, List<object>? data, int index, int count)

@@ -88,6 +88,7 @@ public partial class Simulation
             ctx.AddSimEvent(MatchRegulationEvent.Create(sim._id));
             // The supply points start to enable half a second into the regulation once capture points
             // exist; until then a supply point has no capture behaviour to start.
+            WaitForCapture.ForceEnableSupplies(sim.RequireWorld(), 500);
         }
 
         public override UpdateResult Update()

@@ -33,10 +33,12 @@ public class BehaviourTests
             Entity.Type.Building, -1, null, true, null, null);
         e.hp = 50;
         e.InitializeBehaviours();
-        Assert.Equal(3, e.behaviours.Count);
+        // The movement of slot 2 has the higher priority value, so it runs last.
+        Assert.Equal(4, e.behaviours.Count);
         Assert.IsType<UniversalEntityBehaviour>(e.behaviours[0]);
         Assert.IsType<GenerateManpower>(e.behaviours[1]);
         Assert.IsType<RegenerateHealthPoints>(e.behaviours[2]);
+        Assert.IsType<MoveTowardsBase>(e.behaviours[3]);
         Assert.Equal((0, 1, 3), (e.behaviours[0].id, e.behaviours[1].id, e.behaviours[2].id));
         Assert.Equal(new[] { "DeathCheckState", "Accumulate", "Regen" },
             new[] { e.behaviours[0].CurrentStateName, e.behaviours[1].CurrentStateName, e.behaviours[2].CurrentStateName });

@@ -931,8 +931,10 @@ public class EntityTests : IDisposable
             ("behaviour1", new Dictionary<string, object?> { ["name"] = "Dance", ["data"] = new List<object?>() }),
             ("behaviour2", new Dictionary<string, object?> { ["name"] = "MTB", ["data"] = null }));
         e.InitializeBehaviours();
-        // Only the universal behaviour of slot 0.
-        Assert.IsType<UniversalEntityBehaviour>(Assert.Single(e.behaviours));
+        // The unknown name adds nothing; the movement behaviour follows the universal one.
+        Assert.Equal(2, e.behaviours.Count);
+        Assert.IsType<UniversalEntityBehaviour>(e.behaviours[0]);
+        Assert.IsType<MoveTowardsBase>(e.behaviours[1]);
         Assert.Equal("SFTAA", Entity.BehaviourCode("SearchForTargetAndAttack"));
         Assert.Equal("ECNG", Entity.BehaviourCode("ECNG"));
         Assert.Null(Entity.BehaviourCode("UniversalEntityBehaviour"));

@@ -1,0 +1,44 @@
+namespace Vornel.Sim;
+
+/// <summary>Explodes on time out or on hitting an enemy; the terrain does not set it off.</summary>
+public class ExplodeCollisionNoGround : ExplodeGround
+{
+    public new const string CODE = "ECNG";
+
+    public static new ExplodeCollisionNoGround Create(int id, Entity e, Attack? attack)
+    {
+        ExplodeCollisionNoGround b = AllocBehaviour<ExplodeCollisionNoGround>(CODE);
+        b.BindAndStart(id, e, attack, new WaitUntilCollision());
+        return b;
+    }
+
+    public class WaitUntilCollision : Idle
+    {
+        private readonly CollisionWatch _watch = new CollisionWatch();
+
+        public override string Name => "WaitUntilCollision";
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _watch.Begin(Ent);
+        }
+
+        public override UpdateResult Update()
+        {
+            UpdateResult r = base.Update();
+            if (!r.IsContinue || !_watch.hasCollided)
+            {
+                return r;
+            }
+            Ent.killerId = DieEvent.KILLER_COLLISION;
+            return UpdateResult.TransitionTo(new Explode(_watch.other));
+        }
+
+        public override void TransitionOut()
+        {
+            _watch.End();
+            base.TransitionOut();
+        }
+    }
+}
