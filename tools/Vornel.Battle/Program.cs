@@ -69,7 +69,10 @@ public static class Program
         return 0;
     }
 
-    /// <summary>content/data of the repository this tool was built from, searched upwards from the build output.</summary>
+    /// <summary>
+    /// content/data of the repository this tool runs in (the folder beside Vornel.sln), searched upwards from
+    /// the build output and then from the working folder; the build output's own copy is not taken.
+    /// </summary>
     private static string? FindDataFolder()
     {
         foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
@@ -78,7 +81,7 @@ public static class Program
             while (d != null)
             {
                 string candidate = Path.Combine(d.FullName, "content", "data");
-                if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "constants.json")))
+                if (File.Exists(Path.Combine(d.FullName, "Vornel.sln")) && Directory.Exists(candidate))
                 {
                     return candidate;
                 }
