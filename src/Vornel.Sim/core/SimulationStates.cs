@@ -86,8 +86,7 @@ public partial class Simulation
         public override void TransitionIn()
         {
             ctx.AddSimEvent(MatchRegulationEvent.Create(sim._id));
-            // The supply points start to enable half a second into the regulation once capture points
-            // exist; until then a supply point has no capture behaviour to start.
+            // Every supply point starts to enable half a second into the regulation.
             WaitForCapture.ForceEnableSupplies(sim.RequireWorld(), 500);
         }
 
