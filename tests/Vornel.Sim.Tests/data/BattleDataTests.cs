@@ -387,6 +387,40 @@ public class BattleDataTests
         }
     }
 
+    /// <summary>Keys the client reads strictly: an integer literal (or true/false) is required, null fails.</summary>
+    public static IEnumerable<object[]> StrictKeys()
+    {
+        yield return new object[] { "cards", "count,mp" };
+        yield return new object[]
+        {
+            "entities",
+            "speed,runSpeed,vision,stealth,population,hp,hpPerLvl,def_infantry,def_heavy,def_truck,def_tank,def_heli,def_plane,def_base",
+        };
+        yield return new object[]
+        {
+            "attacks", "_level,aimTime,fireTime,reloadTime,clip,maxAngle,radius,damage,damagePerLvl,isHealing,isDistributedAround",
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(StrictKeys))]
+    public void Strictly_read_keys_hold_integers_or_booleans(string table, string keys)
+    {
+        Problems p = new Problems();
+        foreach ((string uid, Dictionary<string, object?> rec) in Records(table))
+        {
+            foreach (string key in keys.Split(','))
+            {
+                bool flag = key.StartsWith("is", StringComparison.Ordinal);
+                if (!rec.TryGetValue(key, out object? v) || (flag ? v is not bool : v is not long))
+                {
+                    p.Add(table, uid, key, flag ? "must be true or false" : "must be an integer");
+                }
+            }
+        }
+        p.AssertNone();
+    }
+
     // ---------------------------------------------------------------- constants
 
     [Fact]
@@ -645,6 +679,17 @@ public class BattleDataTests
         }
         // Missions grey out unit types; a building card other than the headquarters keeps a deck playable.
         Assert.True(buildings >= 1, "cards.json: no " + faction + " building card besides the headquarters");
+        // A first deck (and an AI drawing from it) can answer every unit type.
+        foreach (string t in UnitTypes)
+        {
+            bool answered = false;
+            foreach ((string uid, Dictionary<string, object?> card) in Records("cards"))
+            {
+                answered |= Str(card, "faction") == faction && Str(card, "type") != "base"
+                            && ((Dictionary<string, object?>)card["unlockData"]!).Count == 0 && Int(card, "vs_" + t) >= 1;
+            }
+            Assert.True(answered, "cards.json: no " + faction + " card available from the start counters " + t);
+        }
         int deck = (int)Int(Table("constants"), "max_cards_in_deck");
         Assert.True(starters >= deck - 1, "cards.json: " + faction + " needs " + (deck - 1)
                                           + " cards available from the start to fill a first deck");
@@ -706,8 +751,8 @@ public class BattleDataTests
             {
                 p.Add("entities", uid, "size.h", "a building must be taller than 50");
             }
-            if (e["coll"] != null && Dict(e, "coll") is not { } coll | (Dict(e, "coll") is { } c2
-                                                                       && !(c2.ContainsKey("w") && c2.ContainsKey("h") && c2.ContainsKey("d"))))
+            if (e["coll"] != null
+                && !(Dict(e, "coll") is { } coll && coll.ContainsKey("w") && coll.ContainsKey("h") && coll.ContainsKey("d")))
             {
                 p.Add("entities", uid, "coll", "null or an object with w, h and d");
             }
@@ -922,6 +967,53 @@ public class BattleDataTests
         }
     }
 
+    [Fact]
+    public void A_searching_weapon_reaches_the_flight_height_of_every_type_it_targets()
+    {
+        // A target it sees but can never reach would keep a unit chasing it (or a weapon idle) for good.
+        Dictionary<string, long> height = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach ((string uid, Dictionary<string, object?> card) in Records("cards"))
+        {
+            string type = Str(card, "type")!;
+            // Ground units may be dropped from above, but they fight on the ground.
+            long fly = type is "heli" or "plane" ? Int(BattleData.Record("entities", uid), "flyHeight") : 0;
+            height[type] = System.Math.Max(height.GetValueOrDefault(type), fly);
+        }
+        Problems p = new Problems();
+        foreach ((string uid, Dictionary<string, object?> e) in Records("entities"))
+        {
+            foreach ((int slot, string code, List<object?> data) in Behaviours(e))
+            {
+                if (code != "SFTAA")
+                {
+                    continue;
+                }
+                Dictionary<string, object?> a = BattleData.Record("attacks", (string)data[0]!);
+                foreach (string t in UnitTypes)
+                {
+                    if (Int(a, "targ_" + t) <= 0)
+                    {
+                        continue;
+                    }
+                    bool ground = t is "infantry" or "heavy" or "truck" or "tank" or "base";
+                    long reach = Dict(a, "range")!["max"] is long max ? max : 0;
+                    if (ground && Bool(a, "isHalfRangeGround"))
+                    {
+                        reach /= 2;
+                    }
+                    long own = Str(e, "type") is "heli" or "plane" ? Int(e, "flyHeight") : 0;
+                    long dy = System.Math.Abs(own - height.GetValueOrDefault(t));
+                    if (reach + 10 < dy)
+                    {
+                        p.Add("attacks", (string)data[0]!, "range", "\"" + uid + "\" targets " + t + " " + dy
+                                                                    + " above or below it out of reach");
+                    }
+                }
+            }
+        }
+        p.AssertNone();
+    }
+
     // ---------------------------------------------------------------- attacks
 
     [Fact]
@@ -1087,7 +1179,7 @@ public class BattleDataTests
             {
                 entityFlags.Add("maxInPlay");
             }
-            if (Int(e, "stealth") > 0)
+            if (Int(e, "stealth") < 0)
             {
                 entityFlags.Add("stealth");
             }
@@ -1162,7 +1254,7 @@ public class BattleDataTests
             }
         }
         p.AssertNone();
-        Assert.StartsWith("bk_basemp", "bk_basemp");
+        // The jets of that mission count as escaped when they leave the field: they make a single pass.
         Assert.Equal(0, Int(BattleData.Record("entities", "rd_jetMission"), "flyPasses"));
     }
 
@@ -1211,10 +1303,15 @@ public class BattleDataTests
                 Dictionary<string, object?> pt = (Dictionary<string, object?>)list[i]!;
                 long x = Int(pt, "x");
                 bool teamA = i < count / 2;
-                if ((teamA && x <= 0) || (!teamA && x >= 0) || System.Math.Abs(x) > lengthHalf
+                if ((teamA && x <= 0) || (!teamA && x >= 0) || System.Math.Abs(x) > lengthHalf * 11 / 10
                     || System.Math.Abs(Int(pt, "z")) > widthHalf || !pt.ContainsKey("y"))
                 {
-                    p.Add(name, null, key + "[" + i + "]", "must lie on its team's half inside the field");
+                    p.Add(name, null, key + "[" + i + "]", "must lie on its team's half inside the battlefield");
+                }
+                // Units enter on the spawn line (x = ±length/2): a headquarters there would stand in their way.
+                if (key.StartsWith("bases", StringComparison.Ordinal) && System.Math.Abs(x) - 20 < lengthHalf)
+                {
+                    p.Add(name, null, key + "[" + i + "]", "a headquarters stands behind the spawn line");
                 }
             }
         }
@@ -1271,11 +1368,55 @@ public class BattleDataTests
             {
                 p.Add(name, where, "sizeX", "a map object needs a size");
             }
+            if (Int(o, "sizeX") != Int(o, "sizeZ"))
+            {
+                p.Add(name, where, "sizeZ", "bodies are round: sizeZ equals sizeX");
+            }
             if (type == "dynamic")
             {
                 if (o.GetValueOrDefault("editorName") is not string ed || !dynamicNames.Add(ed))
                 {
                     p.Add(name, where, "editorName", "a dynamic object needs a unique editor name");
+                }
+                // A dynamic object takes its body from its entity record; the map's size must say the same.
+                if (uid != null && entities[uid] is Dictionary<string, object?> de && Dict(de, "size") is { } ds
+                    && (!Equals(ds["w"], o["sizeX"]) || !Equals(ds["h"], o["sizeY"])))
+                {
+                    p.Add(name, where, "sizeX", "differs from the size of \"" + uid + "\"");
+                }
+            }
+        }
+        // Obstacles keep clear of the places where headquarters, towers and supply points stand.
+        List<(long x, long z, string what)> places = new List<(long, long, string)>();
+        foreach (string key in new[] { "bases_1v1", "bases_2v2", "bases_3v3", "towers" })
+        {
+            foreach (object? o in (List<object?>)map[key]!)
+            {
+                Dictionary<string, object?> pt = (Dictionary<string, object?>)o!;
+                places.Add((Int(pt, "x"), Int(pt, "z"), key));
+            }
+        }
+        foreach (object? o in objects)
+        {
+            Dictionary<string, object?> d = (Dictionary<string, object?>)o!;
+            if (Equals(d.GetValueOrDefault("type"), "flag"))
+            {
+                places.Add((Int(d, "x"), Int(d, "z"), "supply point"));
+            }
+        }
+        for (int i = 0; i < objects.Count; i++)
+        {
+            Dictionary<string, object?> d = (Dictionary<string, object?>)objects[i]!;
+            if (Equals(d.GetValueOrDefault("type"), "flag") || d.GetValueOrDefault("sizeX") is not long sx
+                || d.GetValueOrDefault("sizeZ") is not long sz)
+            {
+                continue;
+            }
+            foreach ((long x, long z, string what) in places)
+            {
+                if (System.Math.Abs(x - Int(d, "x")) < sx / 2 + 20 && System.Math.Abs(z - Int(d, "z")) < sz / 2 + 20)
+                {
+                    p.Add(name, "entities[" + i + "]", "x", "stands in the way of a " + what + " at " + x + "," + z);
                 }
             }
         }
