@@ -27,6 +27,11 @@ public class GameDataTests
     private static readonly string[] Factions = { "blue", "red", "black" };
     private static readonly string[] Maps = { "forest", "winter", "urban", "desert" };
     private static readonly string[] Rarities = { "common", "rare", "epic", "legendary" };
+    private static readonly Sim.Entity.Type[] UnitTypes =
+    {
+        Sim.Entity.Type.Infantry, Sim.Entity.Type.Heavy, Sim.Entity.Type.Truck, Sim.Entity.Type.Tank,
+        Sim.Entity.Type.Helicopter, Sim.Entity.Type.Airplane,
+    };
 
     private static string[] Keys(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
@@ -283,6 +288,12 @@ public class GameDataTests
                     else
                         faults.Add($"missions/{key}.deck: no entry \"{i}\"");
                 CheckDeck(faults, $"missions/{key}.deck", uids, faction);
+                // Missions grey out card types by difficulty and count deployments of one type: a campaign deck
+                // holds every unit type its faction has, so something stays playable and every count can be met.
+                if (!key.StartsWith("tuto"))
+                    foreach (var type in UnitTypes.Where(t => data.cards!.Values.Any(c => c.faction == faction && c.type == t)))
+                        if (!uids.Any(u => u is not null && data.cards!.TryGetValue(u, out var c) && c.type == type))
+                            faults.Add($"missions/{key}.deck: no {type} card");
             }
             else if (key.StartsWith("tuto"))
                 faults.Add($"missions/{key}.deck: a tutorial needs a fixed deck");
