@@ -125,6 +125,20 @@ public class MovementTests
     }
 
     [Fact]
+    public void AUnitReleasedWhileFallingIsPutOnTheGroundFirst()
+    {
+        BehaviourScene s = new BehaviourScene();
+        AddMover(s, "u");
+        Entity e = Unit(s, "u", Team.TeamId.TeamA, 0, 0, y: 30);
+        int id = e.Id;
+        s.BeginTick();
+        s.world.DestroyEntity(e);
+        string events = s.EndTick();
+        Assert.Contains(Utils.Format("1 move {0}", id), events, StringComparison.Ordinal);
+        Assert.Contains("1 DirectionEvent", events, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void FallToGroundDropsStraightDownAndStopsOnTheGround()
     {
         BehaviourScene s = new BehaviourScene();

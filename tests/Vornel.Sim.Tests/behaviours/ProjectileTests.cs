@@ -243,6 +243,42 @@ public class ProjectileTests
         weapon.Release();
     }
 
+    [Theory]
+    [InlineData("direct", 90, 100)]
+    [InlineData("shell", 100, 90)]
+    public void ADirectShotIntoTheGroundDamagesAroundTheShooterWhileAShellDamagesWhereItLands(string kind, int nearShooterHp,
+        int nearGroundPointHp)
+    {
+        BehaviourScene s = new BehaviourScene();
+        Entity shooter = s.Spawn("rifle", Team.TeamId.TeamA, 0, 0);
+        Entity nearShooter = s.Spawn("rifle", Team.TeamId.TeamB, 3, 0);
+        Entity nearGroundPoint = s.Spawn("rifle", Team.TeamId.TeamB, -12, 3);
+        if (kind == "direct")
+        {
+            // Kept as it is computed on the server: the explosion is shown where the shot met the ground,
+            // but its area is taken around the shooter's body centre.
+            s.attacks["gun"] = AttackRow(("radius", 5));
+            Attack gun = Attack.Create(s.context, "gun", 1);
+            s.BeginTick();
+            gun.Fire(shooter, null, new Attack.FireInfo { vecToTarget = FixedV3.Create(-10, -1, 0) });
+            s.EndTick();
+            gun.Release();
+        }
+        else
+        {
+            Attack weapon = Weapon(s, radius: 5);
+            AddShell(s, "shell", "TP", "EG");
+            Shell(s, "shell", -10, 3, 0, weapon, x => x.body.direction = FixedV3.Create(Fixed.ZERO, Fixed.MINUS_ONE, Fixed.ZERO));
+            for (int t = 0; t < 4; t++)
+            {
+                s.Tick();
+            }
+            Assert.Single(s.LogOf("explosion"));
+            weapon.Release();
+        }
+        Assert.Equal((nearShooterHp, nearGroundPointHp, 100), (nearShooter.hp, nearGroundPoint.hp, shooter.hp));
+    }
+
     [Fact]
     public void AShotExplodesAtItsCentreWhenItsTimeRunsOutWhereverItIs()
     {

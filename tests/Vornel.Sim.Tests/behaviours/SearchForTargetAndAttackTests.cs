@@ -260,6 +260,60 @@ public class SearchForTargetAndAttackTests
         Assert.Equal(10, TicksOf(s, "fire", gunner.Id).Count);
     }
 
+    [Fact]
+    public void OnlyTheAttacksVeryFirstShotIsAFirstShotAndAReSearchBringsANewFireInfo()
+    {
+        BehaviourScene s = new BehaviourScene(warmup: 0);
+        s.context.switchTargetMinClip = Fixed.Create(10) / 100;
+        s.context.switchTargetClipRatio = Fixed.Create(25) / 100;
+        Entity gunner = Armed(s, "gunner", "infantry", SFTAA, A, 0, 0, ("clip", 10), ("fireTime", 100),
+            ("reloadTime", 100));
+        Dummy(s, "target", "infantry", B, -10, 0);
+        List<Attack.FireInfo> infos = new List<Attack.FireInfo>();
+        List<bool> first = new List<bool>();
+        Weapon(gunner).OnTransitioned += st =>
+        {
+            if (st is SearchForTargetAndAttack.Fire f)
+            {
+                infos.Add(f.FireInfo);
+                first.Add(f.FireInfo.isFirstShot);
+            }
+        };
+        Run(s, 20);
+        Assert.True(infos.Count > 10);
+        Assert.True(first[0]);
+        Assert.DoesNotContain(true, first.GetRange(1, first.Count - 1));
+        // Shots 1-3, 4-6, 7-9 and 10 share one record each; the next clip starts with a new one.
+        Assert.Same(infos[0], infos[2]);
+        Assert.NotSame(infos[2], infos[3]);
+        Assert.Same(infos[3], infos[5]);
+        Assert.NotSame(infos[8], infos[9]);
+        Assert.NotSame(infos[9], infos[10]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASquadMemberSetsOutForTheTargetAnotherMemberAttacks(bool squad)
+    {
+        BehaviourScene s = new BehaviourScene(warmup: 0);
+        Define(s, "rifle", "infantry", SFTAA, new (string, object?)[0]);
+        Entity first = s.Spawn("rifle", A, 0, 0);
+        Entity second = s.Spawn("rifle", A, 0, 40);
+        Entity enemy = Dummy(s, "target", "infantry", B, -10, 0);
+        if (squad)
+        {
+            Squad sq = Squad.Create();
+            sq.AddMember(first);
+            sq.AddMember(second);
+        }
+        s.Tick();
+        Assert.True(first.IsTargeting(enemy));
+        Entity? goal = second.GetClosestMoveTarget();
+        Assert.Equal(squad, goal != null && goal.Id == enemy.Id);
+        Assert.Equal("Search", Weapon(second).CurrentStateName);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
