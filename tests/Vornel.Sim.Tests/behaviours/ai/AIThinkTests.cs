@@ -95,3 +95,59 @@ public class AIThinkTests
         Assert.Empty(counter.goalData);
     }
 }
+
+/// <summary>The capture goal's claims on supply drops.</summary>
+public class AICaptureTests
+{
+    [Fact]
+    public void A_supply_drop_is_claimed_once_with_a_quarter_of_the_manpower_maximum_and_freed_when_it_stops()
+    {
+        Simulation sim = AITestData.NewMatch(AITestData.Match(1, 6, 3));
+        Player self = sim.Players![0];
+        AIPlayer ai = self.ai!;
+        ai.skillOptions.reactionFail = Fixed.ZERO;
+        ai.skillOptions.reactionTickDelay = 0;
+        self.mp = 10000;
+        AIGoal capture = ai.GetGoal(AIGoal.Type.Capture)!;
+        AICapture.Idle idle = (AICapture.Idle)capture.currentState!;
+        Assert.Null(idle.FindAvailableSupplyBox());
+
+        Entity supply = sim.context.world.SpawnEntityAtPosition("rifle", 1, null, FixedV3.Create(40, 0, -30),
+            FixedV3.AXIS_X, Entity.Type.World, 0, null, false, null, null);
+        sim.context.world.supplies.Add(new EntityReference(supply));
+        Assert.Null(idle.FindAvailableSupplyBox());
+        supply.isDeploying = true;
+        Assert.Same(supply, idle.FindAvailableSupplyBox());
+
+        capture.Update(0, true);
+        Assert.Equal(AIGoal.Priority.Medium, capture.priority);
+        Assert.True(capture.goalData.ContainsKey(supply.Id));
+        GenericAIGoalState<AIGoal>.TryToPlay play = Assert.IsType<GenericAIGoalState<AIGoal>.TryToPlay>(capture.currentState);
+        Assert.True(play.card.entType == Entity.Type.Infantry || play.card.entType == Entity.Type.Heavy);
+        Assert.Equal(AIPlayer.GetSquadCountForMP(play.card, 2500), play.squad);
+        Assert.Equal((40, -30), (play.x, play.z));
+
+        AICapture.Idle fresh = new AICapture.Idle();
+        ProbeGoal host = new ProbeGoal(ai, AIGoal.Type.Capture);
+        host.goalData[supply.Id] = capture.goalData[supply.Id];
+        host.Start(fresh, false);
+        Assert.Null(fresh.FindAvailableSupplyBox());
+        supply.isDeploying = false;
+        supply.isDeployed = false;
+        Assert.Null(fresh.FindAvailableSupplyBox());
+        Assert.Empty(host.goalData);
+    }
+
+    [Fact]
+    public void A_player_without_a_foot_soldier_card_never_captures()
+    {
+        Dictionary<string, object?> match = AITestData.Match(1, 6, 3);
+        ((Dictionary<string, object?>)((Dictionary<string, object?>)match["players"]!)["1"]!)["deck"] =
+            SimulationTestData.Deck("hq", "tank", "bunker", "jeep");
+        Simulation sim = AITestData.NewMatch(match);
+        AIGoal capture = sim.Players![0].ai!.GetGoal(AIGoal.Type.Capture)!;
+        Assert.Null(capture.currentState);
+        capture.Update(0, true);
+        Assert.Equal(AIGoal.Priority.None, capture.priority);
+    }
+}
