@@ -379,6 +379,67 @@ public class MovementTests
         Assert.Equal(raw, new[] { d.x.value, d.y.value, d.z.value });
     }
 
+    [Theory]
+    [InlineData(false, -100, true)]
+    [InlineData(true, -100, true)]
+    [InlineData(true, 3, false)]
+    public void AUnitWalksTheFlowFieldUnlessItIsCloseToItsDropPoint(bool deploys, int playX, bool followsFlow)
+    {
+        BehaviourScene s = new BehaviourScene();
+        s.world.ParseTerrainFlowItem(Team.TeamId.TeamA, new Dictionary<string, object?>
+        {
+            ["flowA"] = new List<object>
+            {
+                new Dictionary<string, object?> { ["x"] = 0, ["z"] = 0, ["vX"] = -6000, ["vZ"] = 8000 },
+            },
+        });
+        AddMover(s, "u", "infantry", "MTB", ("deploys", deploys));
+        Entity e = Unit(s, "u", Team.TeamId.TeamA, 5, 5, play: FixedV3.Create(playX, 0, 5));
+        FixedV3 flow = s.world.GetFlowDirection(e);
+        Assert.False(flow.isZero);
+        Mover<MoveTowardsBase>(e).UpdateDirection();
+        Assert.Equal(followsFlow ? flow : WEST, e.body.GetDesiredDirection(false, RigidBody.DirectionPriority.Aim));
+    }
+
+    [Fact]
+    public void TheInvertedLeaderTestNeverTurnsAFarSquadMemberBackToItsLeader()
+    {
+        // Kept as the server computes it: the leader test answers true for every other member, so the
+        // regroup step only ever looks at the leader itself, which is never far from itself.
+        BehaviourScene s = new BehaviourScene();
+        AddMover(s, "u");
+        Entity leader = Unit(s, "u", Team.TeamId.TeamA, 10, 0);
+        Entity member = Unit(s, "u", Team.TeamId.TeamA, 10, 50, play: FixedV3.Create(10, 0, 50));
+        Squad squad = Squad.Create();
+        squad.AddMember(leader);
+        squad.AddMember(member);
+        Assert.True(squad.DistanceSquaredFromLeader(member) > Fixed.Pow(member.body.RadiusXZ * 6, 2));
+        Mover<MoveTowardsBase>(member).UpdateDirection();
+        Assert.Equal(WEST, member.body.GetDesiredDirection(false, RigidBody.DirectionPriority.Aim));
+        squad.RemoveMember(member);
+        squad.RemoveMember(leader);
+    }
+
+    [Theory]
+    [InlineData(10, -1)]
+    [InlineData(-10, 1)]
+    [InlineData(2, 0)]
+    public void AnIdleHelicopterFacingLevelDriftsBackToItsFlightHeight(int dy, int drift)
+    {
+        BehaviourScene s = new BehaviourScene();
+        AddMover(s, "u", "heli", "MTB", ("flyHeight", 20));
+        Entity e = Unit(s, "u", Team.TeamId.TeamA, 0, 0, 20 + dy, before: x => x.body.direction = FixedV3.AXIS_Z);
+        MoveTowardsBase.Idle idle = (MoveTowardsBase.Idle)e.behaviours[1].currentState!;
+        Assert.True(idle.isIdling);
+        if (drift == 0)
+        {
+            Assert.Equal(FixedV3.AXIS_Z, e.body.direction);
+            return;
+        }
+        Assert.Equal(FixedV3.Create(Fixed.ZERO, Fixed.Create(drift), Fixed.ZERO), e.body.direction);
+        Assert.Equal(Fixed.Create(15), e.body.velocityFactor);
+    }
+
     [Fact]
     public void AUnitPushedOnlyByAvoidablePushesFacesAlongThemFromTheThirdTick()
     {
