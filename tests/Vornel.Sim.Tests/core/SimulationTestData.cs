@@ -29,6 +29,14 @@ internal static class SimulationTestData
         c["match_summary_ticks"] = Summary;
         c["match_regulation_tail_ticks"] = 20;
         c["carnage_damage_per_player"] = 100000;
+        // Computer players read the timings of their skill.
+        foreach (string skill in new[] { "veryeasy", "easy", "medium", "hard", "veryhard" })
+        {
+            c["ai_" + skill + "_think"] = 1000;
+            c["ai_" + skill + "_reaction"] = 500;
+            c["ai_" + skill + "_cooldown"] = 2000;
+            c["ai_" + skill + "_fail"] = 25;
+        }
         for (int i = 1; i <= 8; i++)
         {
             c["combat_slot_" + i + "_ticks"] = i == 1 ? 0 : SlotTwoTicks + (i - 2) * 10;

@@ -1,0 +1,78 @@
+namespace Vornel.Sim;
+
+/// <summary>Sends tanks and strike aircraft at the weakest enemy headquarters.</summary>
+public class AIAttack : AIGoal
+{
+    private static readonly AIPlayer.CardFilter ATTACKERS = (ai, c) =>
+        c.entType == Entity.Type.Tank || (c.entType == Entity.Type.Airplane && c.entIsReachAndAttackLocation);
+
+    public AIAttack(AIPlayer player) : base(player, Type.Attack)
+    {
+        Start(new GenericAIGoalState<AIGoal>.WaitForTime(60000, new Idle()), true);
+    }
+
+    public class Idle : AIGoalState
+    {
+        public Card? _playableCard;
+
+        public override string Name => "AIAttack::Idle";
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            goal.priority = Priority.None;
+        }
+
+        /// <summary>The headquarters with the lowest health; the earlier member on equal health.</summary>
+        public Entity? FindWeakestBaseToAttack()
+        {
+            Entity? found = null;
+            int lowest = 999999;
+            System.Collections.Generic.List<Player> members = player.OtherTeam.members;
+            for (int i = 0; i < members.Count; i++)
+            {
+                Entity? hq = members[i].hq.RefIfNotDead;
+                if (hq != null && hq.hp < lowest)
+                {
+                    lowest = hq.hp;
+                    found = hq;
+                }
+            }
+            return found;
+        }
+
+        public override UpdateResult Update()
+        {
+            UpdateResult r = base.Update();
+            if (!r.IsContinue)
+            {
+                return r;
+            }
+            Entity? hq = FindWeakestBaseToAttack();
+            if (hq == null)
+            {
+                return r;
+            }
+            Card? card = player.FindRandomCard(ATTACKERS).GetPlayable(true, true);
+            _playableCard = card;
+            AIPlayer.SkillOptions so = player.skillOptions;
+            bool failed = card != null && ctx.matchRng!.RandomFloat() < so.reactionFail;
+            if (card == null || failed)
+            {
+                return UpdateResult.TransitionTo(new WaitForTicks(so.cooldownTicks, new Idle(), true));
+            }
+            int rest = ctx.MillisecondsToTicks(ctx.isOvertime ? 3000 : 25000) + so.cooldownTicks;
+            State play = new TryToPlay(card, 1, XOf(hq), ZOf(hq), new WaitForTicks(rest, new Idle()));
+            return UpdateResult.TransitionTo(new WaitForTicks(so.reactionTickDelay, new WaitForCard(card, 1, play)));
+        }
+
+        public override void TransitionOut()
+        {
+            if (_playableCard != null)
+            {
+                goal.priority = ctx.isOvertime ? Priority.Highest : Priority.High;
+            }
+            base.TransitionOut();
+        }
+    }
+}

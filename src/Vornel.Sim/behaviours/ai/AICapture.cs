@@ -1,0 +1,108 @@
+using System.Collections.Generic;
+
+namespace Vornel.Sim;
+
+/// <summary>Sends foot soldiers to supply drops, each drop once.</summary>
+public class AICapture : AIGoal
+{
+    private static readonly AIPlayer.CardFilter CAPTURERS = (ai, c) => IsCapturer(c);
+
+    private static bool IsCapturer(Card c) =>
+        (c.entType == Entity.Type.Infantry || c.entType == Entity.Type.Heavy) && !c.entIsDeployable;
+
+    public AICapture(AIPlayer player) : base(player, Type.Capture)
+    {
+        List<Card> cards = player.cards;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            if (IsCapturer(cards[i]))
+            {
+                Start(new Idle(), true);
+                break;
+            }
+        }
+    }
+
+    public class Idle : AIGoalState
+    {
+        // Scratch space shared by every capture goal; cleared before each use.
+        private static readonly List<int> _toRemove = new List<int>();
+
+        public Card? _playableCard;
+
+        public override string Name => "AICapture::Idle";
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            goal.priority = Priority.None;
+        }
+
+        public Entity? FindAvailableSupplyBox()
+        {
+            _toRemove.Clear();
+            foreach (KeyValuePair<int, object?> kv in goal.goalData)
+            {
+                EntityReference claim = (EntityReference)kv.Value!;
+                Entity? e = claim.Ref;
+                if (claim.IsDead || e == null || (!e.isDeploying && !e.isDeployed))
+                {
+                    _toRemove.Add(kv.Key);
+                }
+            }
+            for (int i = 0; i < _toRemove.Count; i++)
+            {
+                goal.goalData.Remove(_toRemove[i]);
+            }
+            List<EntityReference> supplies = world.supplies;
+            for (int i = 0; i < supplies.Count; i++)
+            {
+                Entity? s = supplies[i].RefIfNotDead;
+                if (s != null && (s.isDeploying || s.isDeployed) && !goal.goalData.ContainsKey(s.Id))
+                {
+                    return s;
+                }
+            }
+            return null;
+        }
+
+        public override UpdateResult Update()
+        {
+            UpdateResult r = base.Update();
+            if (!r.IsContinue)
+            {
+                return r;
+            }
+            Entity? supply = FindAvailableSupplyBox();
+            if (supply == null)
+            {
+                return r;
+            }
+            AIPlayer.SkillOptions so = player.skillOptions;
+            if (ctx.matchRng!.RandomFloat() < so.reactionFail)
+            {
+                return UpdateResult.TransitionTo(new WaitForTicks(so.cooldownTicks, new Idle(), true));
+            }
+            Card? card = player.FindRandomCard(CAPTURERS).GetPlayable(true, true);
+            _playableCard = card;
+            if (card == null)
+            {
+                return UpdateResult.TransitionTo(new WaitForTicks(ctx.MillisecondsToTicks(100), new Idle()));
+            }
+            int squad = AIPlayer.GetSquadCountForMP(card, (Fixed.ONE_QUARTER * ctx.maxMp).ToInt());
+            goal.goalData[supply.Id] = new EntityReference(supply);
+            State rest = new WaitForTicks(ctx.MillisecondsToTicks(5000) + so.cooldownTicks, new Idle());
+            State play = new TryToPlay(card, squad, XOf(supply), ZOf(supply), rest);
+            return UpdateResult.TransitionTo(new WaitForTicks(so.reactionTickDelay, new WaitForCard(card, squad, play)));
+        }
+
+        public override void TransitionOut()
+        {
+            if (_playableCard != null)
+            {
+                goal.priority = Priority.Medium;
+            }
+            base.TransitionOut();
+        }
+    }
+}

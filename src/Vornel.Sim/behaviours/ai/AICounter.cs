@@ -1,0 +1,201 @@
+using System;
+using System.Collections.Generic;
+
+namespace Vornel.Sim;
+
+/// <summary>Answers the most dangerous enemy unit with a card that is strong against it.</summary>
+public class AICounter : AIGoal
+{
+    public struct CounteredEntity
+    {
+        public int threathValue;
+        public int expireAt;
+        public EntityReference entRef;
+
+        public CounteredEntity(int threatValue, int expireAt, EntityReference entRef)
+        {
+            threathValue = threatValue;
+            this.expireAt = expireAt;
+            this.entRef = entRef;
+        }
+
+        public static int GetExpireAt(SimulationContext ctx, int threatValue)
+        {
+            int n;
+            switch (threatValue)
+            {
+                case 1: n = 10; break;
+                case 2: n = 5; break;
+                case 3: n = 4; break;
+                case 4: n = 3; break;
+                case 5: n = 2; break;
+                case 6: n = 1; break;
+                default: return ctx.ticks;
+            }
+            return ctx.ticks + ctx.SecondsToTicks(n);
+        }
+    }
+
+    public AICounter(AIPlayer player) : base(player, Type.Counter)
+    {
+        Start(new Idle(), true);
+    }
+
+    /// <summary>Whether e may be answered: a living unit of the other side, not yet answered, no follower.</summary>
+    internal static bool IsCandidate(Entity e, Team other, Dictionary<int, object?> goalData)
+    {
+        return e.type != Entity.Type.Building && e.type != Entity.Type.Projectile && e.type != Entity.Type.World
+            && !e.IsDead && e.team != null && e.team.id == other.id && !goalData.ContainsKey(e.Id)
+            && (e.squad == null || e.squad.IsLeader(e));
+    }
+
+    public class Idle : AIGoalState
+    {
+        private static readonly List<Entity> _threats = new List<Entity>();
+        private static readonly List<int> _toRemove = new List<int>();
+        private static SimulationContext? _sortCtx;
+        private static readonly Comparison<Entity> BY_WEIGHTING = (a, b) =>
+            ThreatWeighting(_sortCtx!, b) - ThreatWeighting(_sortCtx!, a);
+
+        public int currentThreatValue;
+
+        public override string Name => "AICounter::Idle";
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            goal.priority = Priority.None;
+        }
+
+        public Entity? FindDangerousUnit()
+        {
+            _toRemove.Clear();
+            foreach (KeyValuePair<int, object?> kv in goal.goalData)
+            {
+                CounteredEntity c = (CounteredEntity)kv.Value!;
+                if (c.expireAt < ctx.ticks || c.entRef.IsDead)
+                {
+                    _toRemove.Add(kv.Key);
+                }
+            }
+            for (int i = 0; i < _toRemove.Count; i++)
+            {
+                goal.goalData.Remove(_toRemove[i]);
+            }
+            if (playerData.team == null)
+            {
+                return null;
+            }
+            Team other = player.OtherTeam;
+            _threats.Clear();
+            List<Entity> entities = world.entities;
+            for (int i = 0; i < entities.Count; i++)
+            {
+                if (IsCandidate(entities[i], other, goal.goalData))
+                {
+                    _threats.Add(entities[i]);
+                }
+            }
+            if (_threats.Count == 0)
+            {
+                return null;
+            }
+            _sortCtx = ctx;
+            Utils.Quicksort(_threats, BY_WEIGHTING);
+            Entity first = _threats[0];
+            _threats.Clear();
+            return first;
+        }
+
+        public void SetCurrentThreatLevel(Entity t)
+        {
+            currentThreatValue = CalculateEntityThreatValue(t) + 2 + (ctx.isOvertime ? 1 : 0);
+        }
+
+        public void AddCounteredThreat(EntityReference r)
+        {
+            if (r.IsDead)
+            {
+                return;
+            }
+            goal.goalData[r.Id] = new CounteredEntity(currentThreatValue,
+                CounteredEntity.GetExpireAt(ctx, currentThreatValue), r);
+        }
+
+        public override UpdateResult Update()
+        {
+            UpdateResult r = base.Update();
+            if (!r.IsContinue)
+            {
+                return r;
+            }
+            Entity? threat = FindDangerousUnit();
+            if (threat == null)
+            {
+                return r;
+            }
+            AIPlayer.SkillOptions so = player.skillOptions;
+            if (ctx.matchRng!.RandomFloat() < so.reactionFail)
+            {
+                return UpdateResult.TransitionTo(new WaitForTicks(so.cooldownTicks, new Idle(), true));
+            }
+            Card? card = player.FindBestCardAgainstType(threat.type, false).GetPlayable(true, true);
+            if (card == null)
+            {
+                return UpdateResult.TransitionTo(new WaitForTicks(ctx.MillisecondsToTicks(100), new Idle()));
+            }
+            int m = CardMpOf(threat);
+            int x = card.entIsDeployable
+                ? player.GetXPositionForDeploy(card)
+                : AIPlayer.GetPredictedEntityX(player.OwnEnd, card.entSpeed, XOf(threat),
+                    threat.engageSpeed).ToInt();
+            int z = ZOf(threat);
+            int squad = AIPlayer.GetSquadCountForMP(card, m * ctx.mpMultiplier);
+            SetCurrentThreatLevel(threat);
+            EntityReference target = new EntityReference(threat);
+            State rest = new WaitForTicks(so.cooldownTicks + ctx.MillisecondsToTicks(500), new Idle());
+            State play = new CounterTryToPlay(target, card, squad, x, z, rest, () => AddCounteredThreat(target));
+            return UpdateResult.TransitionTo(new WaitForTicks(so.reactionTickDelay,
+                new CounterWaitForCard(target, card, squad, play)));
+        }
+
+        public override void TransitionOut()
+        {
+            goal.priority = ConvertThreatValueToPriority(currentThreatValue);
+            base.TransitionOut();
+        }
+    }
+
+    /// <summary>Waits for the card while the answered enemy lives.</summary>
+    public class CounterWaitForCard : GenericAIGoalState<AIGoal>.WaitForCard
+    {
+        public EntityReference _counter;
+
+        public CounterWaitForCard(EntityReference counter, Card card, int squad, State next) : base(card, squad, next)
+        {
+            _counter = counter;
+        }
+
+        public override UpdateResult Update()
+        {
+            return _counter.IsDead ? UpdateResult.TransitionTo(new Idle()) : base.Update();
+        }
+    }
+
+    /// <summary>Offers the play while the answered enemy lives; its death withdraws it.</summary>
+    public class CounterTryToPlay : GenericAIGoalState<AIGoal>.TryToPlay
+    {
+        public EntityReference _counter;
+
+        public CounterTryToPlay(EntityReference counter, Card card, int squad, int x, int z, State success,
+            SuccessCallback? successCb) : base(card, squad, x, z, success, successCb, 0, null)
+        {
+            _counter = counter;
+        }
+
+        public override UpdateResult Update()
+        {
+            return _counter.IsDead ? UpdateResult.TransitionTo(new Idle()) : base.Update();
+        }
+    }
+}
