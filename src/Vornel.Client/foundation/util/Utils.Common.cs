@@ -132,6 +132,20 @@ public static partial class Utils
         }
     }
 
+    /// <summary>
+    /// The world camera of the first UI canvas found on the object or one of its parents; null when none carries one.
+    /// </summary>
+    public static Vornel.Engine.Rendering.Camera? FindCamera(SceneObject start)
+    {
+        for (var t = start.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Vornel.Engine.UI.Canvas>();
+            if (canvas != null)
+                return canvas.Camera;
+        }
+        return null;
+    }
+
     public static int getAndroidApiVersion() => AndroidApiLevel();
 
     /// <summary>Asks the engine to end the application.</summary>

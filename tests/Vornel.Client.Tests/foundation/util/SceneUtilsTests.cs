@@ -40,4 +40,21 @@ public class SceneUtilsTests
         Utils.Quit();
         Assert.True(host.QuitRequested);
     }
+
+    [Fact]
+    public void FindCamera_takes_the_nearest_canvas_going_up_and_answers_none_without_one()
+    {
+        using var host = new EngineHost(new HeadlessBackend(64, 64));
+        var outerCamera = new SceneObject("outer camera").AddComponent<Vornel.Engine.Rendering.Camera>();
+        var innerCamera = new SceneObject("inner camera").AddComponent<Vornel.Engine.Rendering.Camera>();
+        var outer = new SceneObject("outer");
+        outer.AddComponent<Vornel.Engine.UI.Canvas>().Camera = outerCamera;
+        var inner = new SceneObject("inner", outer.Transform);
+        inner.AddComponent<Vornel.Engine.UI.Canvas>().Camera = innerCamera;
+        var leaf = new SceneObject("leaf", new SceneObject("middle", inner.Transform).Transform);
+
+        Assert.Same(innerCamera, Utils.FindCamera(leaf));
+        Assert.Same(outerCamera, Utils.FindCamera(outer));
+        Assert.Null(Utils.FindCamera(new SceneObject("loose")));
+    }
 }
