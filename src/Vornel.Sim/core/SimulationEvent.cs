@@ -84,7 +84,7 @@ public class PlayerEvent : SimulationEvent
 
 public static class SimEventUtils
 {
-    private const int POOL_MAXIMUM = 128;
+    private const int POOL_MAXIMUM = 4096;
     private const int POOL_INITIAL = 8;
 
     /// <summary>One pool per event type, made on first use. Looked up by key only.</summary>
