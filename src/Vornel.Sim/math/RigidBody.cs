@@ -55,7 +55,7 @@ public class RigidBody : IPoolable
 
     public static readonly Fixed IMPULSE_DECAY_EPSILON = Fixed.Create(1, 100);
 
-    private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(128, 16);
+    private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(2048, 256);
 
     private ICore? _core;
     private List<Impulse>? _impulses;
