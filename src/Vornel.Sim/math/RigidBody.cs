@@ -55,7 +55,7 @@ public class RigidBody : IPoolable
 
     public static readonly Fixed IMPULSE_DECAY_EPSILON = Fixed.Create(1, 100);
 
-    private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(2048, 256);
+    private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(290, 192);
 
     private ICore? _core;
     private List<Impulse>? _impulses;
@@ -227,20 +227,22 @@ public class RigidBody : IPoolable
     /// <summary>Once per tick: every impulse fades by its decay and is dropped once it is about zero.</summary>
     public void DecayImpulses()
     {
+        // One pass that keeps the survivors in their order: the same list as removing each spent impulse.
         List<Impulse> impulses = _impulses!;
-        for (int i = impulses.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < impulses.Count; i++)
         {
             Impulse imp = impulses[i];
             imp.force = imp.force * (Fixed.ONE - imp.decay);
             imp.timesDecayed++;
-            if (imp.force.EpsilonEquals(FixedV3.ZERO, IMPULSE_DECAY_EPSILON))
+            if (!imp.force.EpsilonEquals(FixedV3.ZERO, IMPULSE_DECAY_EPSILON))
             {
-                impulses.RemoveAt(i);
+                impulses[kept++] = imp;
             }
-            else
-            {
-                impulses[i] = imp;
-            }
+        }
+        if (kept < impulses.Count)
+        {
+            impulses.RemoveRange(kept, impulses.Count - kept);
         }
     }
 
