@@ -35,6 +35,17 @@ public partial class Attack : IPoolable, World.ITargetPriorities
         /// <summary>Set by the firing state: the shot lands without spread.</summary>
         public bool isFirstShot;
         public int damageBonus;
+
+        /// <summary>Back to what a new record holds.</summary>
+        public void Reset()
+        {
+            target = default;
+            sourcePos = FixedV3.ZERO;
+            targetPos = FixedV3.ZERO;
+            vecToTarget = FixedV3.Create(Fixed.ZERO, Fixed.MINUS_ONE, Fixed.ZERO);
+            isFirstShot = false;
+            damageBonus = 0;
+        }
     }
 
     private const string SECTION = "attacks";
