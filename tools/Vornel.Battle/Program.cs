@@ -95,8 +95,11 @@ public static class Program
     {
         Dictionary<string, object?> match = BuildMatch(staticData, o, seed);
         Stopwatch watch = Stopwatch.StartNew();
+        // The simulation's own time: set-up and updates, without hashing the events (which formats their text).
+        long simTicks = Stopwatch.GetTimestamp();
         Simulation sim = new Simulation(1, staticData);
         sim.InitializeMatch(match, false, false, null);
+        simTicks = Stopwatch.GetTimestamp() - simTicks;
         SimulationContext ctx = sim.context;
         int bound = ctx.matchWarmupTicks + ctx.matchMaxTicks + ctx.matchMaximumOTTicks + ctx.matchVictoryTicks + 10;
 
@@ -107,9 +110,11 @@ public static class Program
         bool decided = false;
         while (!decided && sim.Ticks < bound)
         {
+            long start = Stopwatch.GetTimestamp();
             long before = GC.GetAllocatedBytesForCurrentThread();
             SimulationUpdate u = sim.Update(null);
             long after = GC.GetAllocatedBytesForCurrentThread();
+            simTicks += Stopwatch.GetTimestamp() - start;
             if (sim.Ticks > WarmTicks)
             {
                 simAllocated += after - before;
@@ -128,6 +133,7 @@ public static class Program
         sim.Destroy();
 
         double wall = watch.Elapsed.TotalSeconds;
+        double simWall = (double)simTicks / Stopwatch.Frequency;
         double simulated = ticks * (double)ctx.tickIntervalMsec / 1000.0;
         int counted = ticks - WarmTicks;
 
@@ -147,7 +153,8 @@ public static class Program
             w.WriteNumber("ticks", ticks);
             w.WriteString("hash", hash.Value.ToString("x16", CultureInfo.InvariantCulture));
             w.WriteNumber("wallSeconds", Math.Round(wall, 3));
-            w.WriteNumber("speed", wall > 0 ? Math.Round(simulated / wall, 1) : 0);
+            w.WriteNumber("simSeconds", Math.Round(simWall, 3));
+            w.WriteNumber("speed", simWall > 0 ? Math.Round(simulated / simWall, 1) : 0);
             w.WriteNumber("allocPerTick", counted > 0 ? Math.Round((double)simAllocated / counted, 1) : 0);
             w.WriteEndObject();
         }

@@ -35,6 +35,17 @@ public partial class Attack : IPoolable, World.ITargetPriorities
         /// <summary>Set by the firing state: the shot lands without spread.</summary>
         public bool isFirstShot;
         public int damageBonus;
+
+        /// <summary>Back to what a new record holds.</summary>
+        public void Reset()
+        {
+            target = default;
+            sourcePos = FixedV3.ZERO;
+            targetPos = FixedV3.ZERO;
+            vecToTarget = FixedV3.Create(Fixed.ZERO, Fixed.MINUS_ONE, Fixed.ZERO);
+            isFirstShot = false;
+            damageBonus = 0;
+        }
     }
 
     private const string SECTION = "attacks";
@@ -49,7 +60,7 @@ public partial class Attack : IPoolable, World.ITargetPriorities
     private static readonly Fixed KNOCKBACK_MAXIMUM = Fixed.Create(100);
     private static readonly Fixed KNOCKBACK_SCALE = Fixed.Create(10);
 
-    private static readonly Pool<Attack> _pool = new Pool<Attack>(64, 8);
+    private static readonly Pool<Attack> _pool = new Pool<Attack>(190, 128);
     // Its own entries: a matrix made from IDENTITY would write the identity's shared entries.
     private static readonly FixedM44 _firevecWorkM44 =
         FixedM44.Create(FixedV3.AXIS_X, FixedV3.AXIS_Y, FixedV3.AXIS_Z, FixedV3.ZERO);

@@ -10,6 +10,7 @@ namespace Vornel.Sim;
 public abstract partial class Behaviour : Machine, IPoolable
 {
     private const int POOL_MAXIMUM = 64;
+    private const int POOL_INITIAL = 32;
 
     // Process-wide, like every simulation pool: one simulation steps at a time.
     private static readonly Dictionary<string, object> _behaviourPools = new Dictionary<string, object>();
@@ -29,7 +30,7 @@ public abstract partial class Behaviour : Machine, IPoolable
     {
         if (!_behaviourPools.TryGetValue(code, out object? pool))
         {
-            pool = new Pool<T>(POOL_MAXIMUM, 0);
+            pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
             _behaviourPools[code] = pool;
         }
         return ((Pool<T>)pool).Alloc(false);

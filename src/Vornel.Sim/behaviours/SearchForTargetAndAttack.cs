@@ -64,6 +64,120 @@ public class SearchForTargetAndAttack : Behaviour
     /// <summary>A search that starts over: no previous target, no shots counted.</summary>
     public static Search FreshSearch() => new Search(false, null, 0);
 
+    // The weapon loop enters its states over and over. Each behaviour keeps one object of each state (two of
+    // Fire, which follows itself) and fills it on entry exactly as a new one is filled; an object that is still
+    // the current state is never refilled (a new one is made instead), so no state sees its fields change under it.
+    private Search? _search;
+    private Aim? _aim;
+    private ConfirmAim? _confirmAim;
+    private Fire? _fireA;
+    private Fire? _fireB;
+    private Reload? _reload;
+    private Cooldown? _cooldown;
+    private Attack.FireInfo? _freshFireInfoA;
+    private Attack.FireInfo? _freshFireInfoB;
+    private bool _freshIsB;
+
+    private bool IsCurrent(State? s) => s != null && ReferenceEquals(currentState, s);
+
+    private Search NextSearch(bool alreadySearching, Entity? alreadyTargeting, int totalFiredAtTarget)
+    {
+        if (IsCurrent(_search))
+        {
+            return new Search(alreadySearching, alreadyTargeting, totalFiredAtTarget);
+        }
+        _search ??= new Search(alreadySearching, alreadyTargeting, totalFiredAtTarget);
+        _search.Fill(alreadySearching, alreadyTargeting, totalFiredAtTarget);
+        return _search;
+    }
+
+    private Search NextFreshSearch() => NextSearch(false, null, 0);
+
+    private Aim NextAim(EntityReference target, bool alreadyAiming)
+    {
+        if (IsCurrent(_aim))
+        {
+            return new Aim(target, alreadyAiming);
+        }
+        _aim ??= new Aim(target, alreadyAiming);
+        _aim.Fill(target, alreadyAiming);
+        return _aim;
+    }
+
+    private ConfirmAim NextConfirmAim(Entity target)
+    {
+        if (IsCurrent(_confirmAim))
+        {
+            return new ConfirmAim(target);
+        }
+        _confirmAim ??= new ConfirmAim(target);
+        _confirmAim.Fill(target);
+        return _confirmAim;
+    }
+
+    /// <summary>A fire state; a fresh shot sequence (no fireInfo) gets its record reset as a new one would be.</summary>
+    private Fire NextFire(Entity? target, Attack.FireInfo? fireInfo, int totalFiredAtTarget, int totalFiredPerSearch)
+    {
+        if (fireInfo == null)
+        {
+            // Two records taken in turn: a new sequence never shares the record of the one before.
+            _freshIsB = !_freshIsB;
+            Attack.FireInfo? fresh = _freshIsB ? _freshFireInfoB : _freshFireInfoA;
+            if (fresh == null || IsCurrent(_fireA) || IsCurrent(_fireB))
+            {
+                fresh = new Attack.FireInfo();
+            }
+            else
+            {
+                fresh.Reset();
+            }
+            if (_freshIsB)
+            {
+                _freshFireInfoB = fresh;
+            }
+            else
+            {
+                _freshFireInfoA = fresh;
+            }
+            fireInfo = fresh;
+        }
+        Fire f;
+        if (!IsCurrent(_fireA))
+        {
+            _fireA ??= new Fire(target, fireInfo, totalFiredAtTarget, totalFiredPerSearch);
+            f = _fireA;
+        }
+        else
+        {
+            _fireB ??= new Fire(target, fireInfo, totalFiredAtTarget, totalFiredPerSearch);
+            f = _fireB;
+        }
+        f.Fill(target, fireInfo, totalFiredAtTarget, totalFiredPerSearch);
+        return f;
+    }
+
+    private Reload NextReload()
+    {
+        if (IsCurrent(_reload))
+        {
+            return new Reload();
+        }
+        _reload ??= new Reload();
+        _reload.Fill();
+        return _reload;
+    }
+
+    private Cooldown NextCooldown()
+    {
+        if (IsCurrent(_cooldown))
+        {
+            return new Cooldown();
+        }
+        _cooldown ??= new Cooldown();
+        _cooldown.Fill();
+        return _cooldown;
+    }
+
     /// <summary>The turret's aim for a turret, else the hull's heading.</summary>
     public FixedV3 WeaponDirection => attack!.isTurret ? direction : entity!.body.direction;
 
@@ -256,13 +370,18 @@ public class SearchForTargetAndAttack : Behaviour
 
     public class Search : DisableUponDeathState
     {
-        private readonly bool _alreadySearching;
+        private bool _alreadySearching;
         /// <summary>The target of the previous firing, kept to resume it without aiming again.</summary>
         private EntityReference _alreadyTargetingRef;
         private int _reloadAtTick;
-        private readonly int _totalFiredAtTarget;
+        private int _totalFiredAtTarget;
 
         public Search(bool alreadySearching, Entity? alreadyTargeting, int totalFiredAtTarget)
+        {
+            Fill(alreadySearching, alreadyTargeting, totalFiredAtTarget);
+        }
+
+        internal void Fill(bool alreadySearching, Entity? alreadyTargeting, int totalFiredAtTarget)
         {
             _alreadySearching = alreadySearching;
             _alreadyTargetingRef = new EntityReference(alreadyTargeting);
@@ -313,7 +432,7 @@ public class SearchForTargetAndAttack : Behaviour
             SimulationContext ctx = e.context;
             if (_reloadAtTick > 0 && ctx.ticks >= _reloadAtTick)
             {
-                return UpdateResult.TransitionTo(new Reload());
+                return UpdateResult.TransitionTo(b.NextReload());
             }
             Attack a = Atk!;
             if (!(a.isExclusive && e.HasAttackTargets))
@@ -359,13 +478,13 @@ public class SearchForTargetAndAttack : Behaviour
                     Entity? previous = _alreadyTargetingRef.Ref;
                     if (previous != null && previous.Id == c.Id)
                     {
-                        return new Fire(c, null, _totalFiredAtTarget, 0);
+                        return b.NextFire(c, null, _totalFiredAtTarget, 0);
                     }
                     if (previous != null)
                     {
                         ctx.AddSimEvent(SearchEvent.Create(e.Id, e.uid, a.uid));
                     }
-                    return new Aim(new EntityReference(c), false);
+                    return b.NextAim(new EntityReference(c), false);
                 }
                 e.moveTargets[b.id] = new Entity.MoveTargetInfo
                 {
@@ -423,10 +542,16 @@ public class SearchForTargetAndAttack : Behaviour
     {
         private int _completedAtTick;
         public EntityReference target;
-        private readonly bool _alreadyAiming;
+        private bool _alreadyAiming;
 
         public Aim(EntityReference target, bool alreadyAiming)
         {
+            Fill(target, alreadyAiming);
+        }
+
+        internal void Fill(EntityReference target, bool alreadyAiming)
+        {
+            _completedAtTick = 0;
             this.target = target;
             _alreadyAiming = alreadyAiming;
         }
@@ -458,12 +583,12 @@ public class SearchForTargetAndAttack : Behaviour
             SearchForTargetAndAttack b = Of(this);
             if (!b.IsStillAttackable(target))
             {
-                return UpdateResult.TransitionTo(FreshSearch());
+                return UpdateResult.TransitionTo(b.NextFreshSearch());
             }
             Entity t = target.Ref!;
             if (Ctx.ticks >= _completedAtTick && b.IsTargetInSights(t))
             {
-                return UpdateResult.TransitionTo(new ConfirmAim(t));
+                return UpdateResult.TransitionTo(b.NextConfirmAim(t));
             }
             b.UpdateAimDirection(t);
             return UpdateResult.Continue;
@@ -477,6 +602,12 @@ public class SearchForTargetAndAttack : Behaviour
 
         public ConfirmAim(Entity target)
         {
+            Fill(target);
+        }
+
+        internal void Fill(Entity target)
+        {
+            _completedAtTick = 0;
             targetRef = new EntityReference(target);
         }
 
@@ -498,19 +629,19 @@ public class SearchForTargetAndAttack : Behaviour
             SearchForTargetAndAttack b = Of(this);
             if (!b.IsStillAttackable(targetRef))
             {
-                return UpdateResult.TransitionTo(FreshSearch());
+                return UpdateResult.TransitionTo(b.NextFreshSearch());
             }
             Entity t = targetRef.Ref!;
             if (!b.IsTargetInSights(t))
             {
-                return UpdateResult.TransitionTo(new Aim(targetRef, true));
+                return UpdateResult.TransitionTo(b.NextAim(targetRef, true));
             }
             if (Ctx.ticks < _completedAtTick)
             {
                 b.UpdateAimDirection(t);
                 return UpdateResult.Continue;
             }
-            return UpdateResult.TransitionTo(new Fire(t, null, 0, 0));
+            return UpdateResult.TransitionTo(b.NextFire(t, null, 0, 0));
         }
     }
 
@@ -521,13 +652,20 @@ public class SearchForTargetAndAttack : Behaviour
         private int _completedAtTick;
         private int _totalFiredAtTarget;
         private int _totalFiredPerSearch;
-        private readonly Attack.FireInfo _fireInfo;
+        private Attack.FireInfo _fireInfo = null!;
         private bool _switchTarget;
 
         public Fire(Entity? target, Attack.FireInfo? fireInfo, int totalFiredAtTarget, int totalFiredPerSearch)
         {
+            Fill(target, fireInfo ?? new Attack.FireInfo(), totalFiredAtTarget, totalFiredPerSearch);
+        }
+
+        internal void Fill(Entity? target, Attack.FireInfo fireInfo, int totalFiredAtTarget, int totalFiredPerSearch)
+        {
+            _completedAtTick = 0;
+            _switchTarget = false;
             targetRef = new EntityReference(target);
-            _fireInfo = fireInfo ?? new Attack.FireInfo();
+            _fireInfo = fireInfo;
             _totalFiredAtTarget = totalFiredAtTarget;
             _totalFiredPerSearch = totalFiredPerSearch;
         }
@@ -581,23 +719,23 @@ public class SearchForTargetAndAttack : Behaviour
             }
             if (a.clip <= 0)
             {
-                return UpdateResult.TransitionTo(new Reload());
+                return UpdateResult.TransitionTo(b.NextReload());
             }
             if (a.isBurst)
             {
                 // A burst goes on along the last vector when its target is lost.
                 Entity? next = b.CanKeepFiringAt(t) ? t : null;
-                return UpdateResult.TransitionTo(new Fire(next, _fireInfo, _totalFiredAtTarget, _totalFiredPerSearch));
+                return UpdateResult.TransitionTo(b.NextFire(next, _fireInfo, _totalFiredAtTarget, _totalFiredPerSearch));
             }
             if (_switchTarget)
             {
-                return UpdateResult.TransitionTo(new Search(false, t, _totalFiredAtTarget));
+                return UpdateResult.TransitionTo(b.NextSearch(false, t, _totalFiredAtTarget));
             }
             if (b.CanKeepFiringAt(t))
             {
-                return UpdateResult.TransitionTo(new Fire(t, _fireInfo, _totalFiredAtTarget, _totalFiredPerSearch));
+                return UpdateResult.TransitionTo(b.NextFire(t, _fireInfo, _totalFiredAtTarget, _totalFiredPerSearch));
             }
-            return UpdateResult.TransitionTo(FreshSearch());
+            return UpdateResult.TransitionTo(b.NextFreshSearch());
         }
     }
 
@@ -605,6 +743,12 @@ public class SearchForTargetAndAttack : Behaviour
     {
         private int _completedAtTick;
         private int _currentPass;
+
+        internal void Fill()
+        {
+            _completedAtTick = 0;
+            _currentPass = 0;
+        }
 
         public override string Name => "Reload";
 
@@ -631,7 +775,7 @@ public class SearchForTargetAndAttack : Behaviour
             {
                 return UpdateResult.Continue;
             }
-            return UpdateResult.TransitionTo(new Cooldown());
+            return UpdateResult.TransitionTo(Of(this).NextCooldown());
         }
 
         public override void TransitionOut()
@@ -647,6 +791,12 @@ public class SearchForTargetAndAttack : Behaviour
     {
         private int _completedAtTick;
         private int _currentPass;
+
+        internal void Fill()
+        {
+            _completedAtTick = 0;
+            _currentPass = 0;
+        }
 
         public override string Name => "Cooldown";
 
@@ -681,7 +831,7 @@ public class SearchForTargetAndAttack : Behaviour
             {
                 Atk!.clip = Atk.clipSize;
             }
-            return UpdateResult.TransitionTo(new Search(true, null, 0));
+            return UpdateResult.TransitionTo(Of(this).NextSearch(true, null, 0));
         }
     }
 }

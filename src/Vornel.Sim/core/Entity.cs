@@ -54,7 +54,7 @@ public class Entity : IPoolable
     public const int NUM_BEHAVIOURS = 3;
 
     private static readonly Segment _workMoveSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
-    private static readonly Pool<Entity> _pool = new Pool<Entity>(128, 16);
+    private static readonly Pool<Entity> _pool = new Pool<Entity>(380, 192);
     private static readonly Comparison<Behaviour> _sortBehaviours = SortBehaviours;
 
     private static readonly string[] VERSUS_KEYS =

@@ -11,7 +11,7 @@ namespace Vornel.Sim;
 /// </summary>
 public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, IComparable<EntityDistance>
 {
-    private static readonly Pool<EntityDistance> _pool = new Pool<EntityDistance>(128, 64);
+    private static readonly Pool<EntityDistance> _pool = new Pool<EntityDistance>(1024, 256);
 
     public EntityReference entityRef;
     private Fixed _distance;

@@ -84,8 +84,9 @@ public class PlayerEvent : SimulationEvent
 
 public static class SimEventUtils
 {
-    private const int POOL_MAXIMUM = 128;
-    private const int POOL_INITIAL = 8;
+    // Above the most events of one kind in one tick, so that steady ticks never discard and re-create them.
+    private const int POOL_MAXIMUM = 256;
+    private const int POOL_INITIAL = 64;
 
     /// <summary>One pool per event type, made on first use. Looked up by key only.</summary>
     public static readonly Dictionary<int, object> eventPools = new Dictionary<int, object>();

@@ -8,7 +8,7 @@ namespace Vornel.Sim;
 /// </summary>
 public class Squad : IPoolable
 {
-    private static readonly Pool<Squad> _pool = new Pool<Squad>(16, 4);
+    private static readonly Pool<Squad> _pool = new Pool<Squad>(256, 32);
 
     private readonly List<EntityReference> _members = new List<EntityReference>(8);
 

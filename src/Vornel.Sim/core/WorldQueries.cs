@@ -181,16 +181,51 @@ public partial class World
             // A target the squad is already fighting is followed a little further.
             max = max * SQUAD_ENGAGED_RANGE;
         }
+        // The range test is the cheapest and rejects most candidates, so it runs before the cone (a square root)
+        // and the line of sight; all three are pure, so their order changes no answer.
+        bool inRange = atk.rangeMin > 0
+            ? IsInDonutRange(beholder, target, atk, min, max, out Fixed d2)
+            : IsInSphereRange(beholder, target, atk, max, out d2);
+        if (!inRange)
+        {
+            distanceSquared = Fixed.ZERO;
+            angleCos = Fixed.ZERO;
+            return false;
+        }
         distanceSquared = Fixed.ZERO;
         if (!EntityIsInMinimumAngle(beholder, target, direction, atk.cosMaxAngle, out angleCos))
         {
             return false;
         }
-        if (atk.rangeMin > 0)
+        distanceSquared = d2;
+        return !atk.isLineOfSight || IsInLineOfSight(beholder, target, in atk);
+    }
+
+    private bool IsInDonutRange(Entity beholder, Entity target, in AttackReach atk, Fixed rangeMin, Fixed rangeMax,
+        out Fixed distanceSquared)
+    {
+        distanceSquared = (beholder.bodySphere.Position - target.bodySphere.Position).LengthSquared();
+        Fixed radius = target.bodySphere.Radius;
+        Fixed inner = Fixed.Max(Fixed.ZERO, rangeMin - radius);
+        Fixed outer = Fixed.Max(Fixed.ZERO, rangeMax + target.stealth + radius);
+        if (atk.isHalfRangeGround && Entity.IsGroundType(target.type))
         {
-            return EntityIsVisibleInDonut(beholder, target, atk, min, max, out distanceSquared);
+            inner = inner * Fixed.ONE_HALF;
+            outer = outer * Fixed.ONE_HALF;
         }
-        return EntityIsVisibleInSphere(beholder, target, atk, max, out distanceSquared);
+        return !(distanceSquared < Fixed.Pow(inner, 2) || distanceSquared > Fixed.Pow(outer, 2));
+    }
+
+    private bool IsInSphereRange(Entity beholder, Entity target, in AttackReach atk, Fixed rangeMax, out Fixed distanceSquared)
+    {
+        distanceSquared = (beholder.bodySphere.Position - target.bodySphere.Position).LengthSquared();
+        Fixed reach = Fixed.Max(context.meleeRange, rangeMax + target.stealth);
+        if (atk.isHalfRangeGround && Entity.IsGroundType(target.type))
+        {
+            reach = reach * Fixed.ONE_HALF;
+        }
+        reach = reach + beholder.bodySphere.Radius + target.bodySphere.Radius;
+        return distanceSquared <= Fixed.Pow(reach, 2);
     }
 
     /// <summary>

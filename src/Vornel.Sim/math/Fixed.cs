@@ -59,8 +59,10 @@ namespace Vornel.Sim
 
         private const int SQRT_CACHE_LIMIT = 65536;
 
-        // Process-wide memo of the quantised square root; unguarded, one simulation steps at a time.
-        private static readonly Dictionary<Fixed, Fixed> _sqrtCache = new Dictionary<Fixed, Fixed>(1000, new FixedComparer());
+        // Process-wide memo of the quantised square root; unguarded, one simulation steps at a time. Sized for its
+        // limit at once, so that filling it never grows it in the middle of a battle (clearing keeps the room).
+        private static readonly Dictionary<Fixed, Fixed> _sqrtCache =
+            new Dictionary<Fixed, Fixed>(SQRT_CACHE_LIMIT + 1, new FixedComparer());
 
         /// <summary>Equality of raw values, for the square-root memo.</summary>
         public sealed class FixedComparer : IEqualityComparer<Fixed>

@@ -23,7 +23,8 @@ public interface IPoolable
 /// </summary>
 public sealed class Pool<T> where T : class, IPoolable, new()
 {
-    private readonly List<T> _free = new List<T>();
+    // A queue is a ring buffer: first in, first out at O(1) per take.
+    private readonly Queue<T> _free = new Queue<T>();
     private int _allocations;
     private int _instantiations;
     private int _releases;
@@ -48,8 +49,7 @@ public sealed class Pool<T> where T : class, IPoolable, new()
         _allocations++;
         if (!forceInstantiation && _free.Count > 0)
         {
-            T e = _free[0];
-            _free.RemoveAt(0);
+            T e = _free.Dequeue();
             e.IsFree = false;
             return e;
         }
@@ -80,7 +80,7 @@ public sealed class Pool<T> where T : class, IPoolable, new()
             _discards++;
             return;
         }
-        _free.Add(e);
+        _free.Enqueue(e);
     }
 
     public override string ToString()

@@ -55,9 +55,11 @@ public class RigidBody : IPoolable
 
     public static readonly Fixed IMPULSE_DECAY_EPSILON = Fixed.Create(1, 100);
 
-    private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(128, 16);
+    private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(290, 192);
 
     private ICore? _core;
+    private Sphere? _sphereCore;
+    private Capsule? _capsuleCore;
     private List<Impulse>? _impulses;
     private Dictionary<int, DesiredDirection>? _desiredDirection;
 
@@ -85,21 +87,33 @@ public class RigidBody : IPoolable
 
         bool capsule = dimensions.y > dimensions.x;
         Fixed r = dimensions.x / 2;
-        if (rb._core == null || (rb._core is Sphere && capsule) || (rb._core is Capsule && !capsule))
+        // A pooled body serves units and shells in turn: it keeps one shape of each kind and refits the one it needs.
+        if (capsule)
         {
-            rb._core = capsule ? new Capsule(c, r, dimensions.y) : new Sphere(c, r);
-        }
-        else if (rb._core is Sphere s)
-        {
-            s.Position = c;
-            s.Radius = r;
+            if (rb._capsuleCore == null)
+            {
+                rb._capsuleCore = new Capsule(c, r, dimensions.y);
+            }
+            else
+            {
+                rb._capsuleCore.Position = c;
+                rb._capsuleCore.Radius = r;
+                rb._capsuleCore.Height = dimensions.y;
+            }
+            rb._core = rb._capsuleCore;
         }
         else
         {
-            Capsule k = (Capsule)rb._core;
-            k.Position = c;
-            k.Radius = r;
-            k.Height = dimensions.y;
+            if (rb._sphereCore == null)
+            {
+                rb._sphereCore = new Sphere(c, r);
+            }
+            else
+            {
+                rb._sphereCore.Position = c;
+                rb._sphereCore.Radius = r;
+            }
+            rb._core = rb._sphereCore;
         }
 
         if (rb._impulses == null)
@@ -227,20 +241,22 @@ public class RigidBody : IPoolable
     /// <summary>Once per tick: every impulse fades by its decay and is dropped once it is about zero.</summary>
     public void DecayImpulses()
     {
+        // One pass that keeps the survivors in their order: the same list as removing each spent impulse.
         List<Impulse> impulses = _impulses!;
-        for (int i = impulses.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < impulses.Count; i++)
         {
             Impulse imp = impulses[i];
             imp.force = imp.force * (Fixed.ONE - imp.decay);
             imp.timesDecayed++;
-            if (imp.force.EpsilonEquals(FixedV3.ZERO, IMPULSE_DECAY_EPSILON))
+            if (!imp.force.EpsilonEquals(FixedV3.ZERO, IMPULSE_DECAY_EPSILON))
             {
-                impulses.RemoveAt(i);
+                impulses[kept++] = imp;
             }
-            else
-            {
-                impulses[i] = imp;
-            }
+        }
+        if (kept < impulses.Count)
+        {
+            impulses.RemoveRange(kept, impulses.Count - kept);
         }
     }
 
