@@ -64,6 +64,43 @@ public abstract partial class Behaviour : Machine, IPoolable
 
     public virtual PoolFree Release { get; set; } = null!;
 
+    // States every behaviour may enter, kept by the behaviour object across its uses. They hold nothing but
+    // the state they lead to, refilled on entry; one that is still the current state is never reused (a new
+    // one is made instead).
+    private Disabled? _keptDisabled;
+    private Die? _keptDie;
+    private Destroy? _keptDestroy;
+    private DestroyUponDeathState? _keptDeathCheck;
+    private WaitForRegulation? _keptWaitForRegulation;
+
+    private T Kept<T>(ref T? slot) where T : State, new()
+    {
+        if (slot != null && ReferenceEquals(currentState, slot))
+        {
+            return new T();
+        }
+        return slot ??= new T();
+    }
+
+    internal State KeptDisabled() => Kept(ref _keptDisabled);
+
+    internal State KeptDie() => Kept(ref _keptDie);
+
+    internal State KeptDestroy() => Kept(ref _keptDestroy);
+
+    internal State KeptDeathCheck() => Kept(ref _keptDeathCheck);
+
+    internal State KeptWaitForRegulation(State next)
+    {
+        if (_keptWaitForRegulation != null && ReferenceEquals(currentState, _keptWaitForRegulation))
+        {
+            return new WaitForRegulation(next);
+        }
+        _keptWaitForRegulation ??= new WaitForRegulation(next);
+        _keptWaitForRegulation.Fill(next);
+        return _keptWaitForRegulation;
+    }
+
     public virtual bool IsFree { get; set; }
 }
 
@@ -93,7 +130,8 @@ public class DisableUponDeathState : BehaviourState
     {
         if (Ent.hp < 1)
         {
-            return UpdateResult.TransitionTo(new Disabled());
+            Behaviour? b = Bhvr;
+            return UpdateResult.TransitionTo(b != null ? b.KeptDisabled() : new Disabled());
         }
         return UpdateResult.Continue;
     }
@@ -113,7 +151,7 @@ public class DestroyUponDeathState : BehaviourState
         e.isTeleporting = false;
         if (e.hp <= 0)
         {
-            return UpdateResult.TransitionTo(new Die());
+            return UpdateResult.TransitionTo(Bhvr!.KeptDie());
         }
         if (!e.IsOutOfBounds)
         {
@@ -128,7 +166,7 @@ public class DestroyUponDeathState : BehaviourState
             e.context.AddSimEvent(MoveEvent.Create(e.Id, e.uid, old, e.spawnLocation, e.body.CenterPosition, false, true));
             return UpdateResult.Continue;
         }
-        return UpdateResult.TransitionTo(new Destroy());
+        return UpdateResult.TransitionTo(Bhvr!.KeptDestroy());
     }
 }
 
@@ -143,7 +181,7 @@ public sealed class UniversalEntityBehaviour : Behaviour
     {
         UniversalEntityBehaviour b = AllocBehaviour<UniversalEntityBehaviour>(CODE);
         b.Bind(id, entity, null);
-        b.Start(new DestroyUponDeathState(), true);
+        b.Start(b.KeptDeathCheck(), true);
         return b;
     }
 }
