@@ -9,7 +9,7 @@ namespace Vornel.Sim;
 /// </summary>
 public abstract partial class Behaviour : Machine, IPoolable
 {
-    private const int POOL_MAXIMUM = 64;
+    private const int POOL_MAXIMUM = 512;
     private const int POOL_INITIAL = 32;
 
     // Process-wide, like every simulation pool: one simulation steps at a time.
