@@ -579,13 +579,13 @@ public partial class Simulation
             {
                 continue;
             }
-            Dictionary<string, object?>? a = ai.Think();
+            // The goal's action read directly: the same values its dictionary form carries, without building it.
+            AIGoal.AIAction? a = ai.ThinkAction();
             if (a == null)
             {
                 continue;
             }
-            PendingAt(0).Add(new PlayerAction(Utils.ToInt(a["player"]), Utils.ToInt(a["type"]), a["data"] as string,
-                Utils.ToInt(a["target1"]), Utils.ToInt(a["target2"]), Utils.ToInt(a["target3"]), 0, 0));
+            PendingAt(0).Add(new PlayerAction(ai.playerData.id, (int)a.aType, a.data, a.x, a.z, a.c, 0, 0));
         }
     }
 
