@@ -28,12 +28,56 @@ public abstract partial class Behaviour : Machine, IPoolable
     /// <summary>An object of class T from the pool kept under code; the pool is made on first use.</summary>
     protected static T AllocBehaviour<T>(string code) where T : Behaviour, new()
     {
+        return PoolOf<T>(code).Alloc(false);
+    }
+
+    private static Pool<T> PoolOf<T>(string code) where T : Behaviour, new()
+    {
         if (!_behaviourPools.TryGetValue(code, out object? pool))
         {
             pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
             _behaviourPools[code] = pool;
         }
-        return ((Pool<T>)pool).Alloc(false);
+        return (Pool<T>)pool;
+    }
+
+    private static bool _poolsMade;
+
+    /// <summary>
+    /// Makes the pool of every behaviour class at once (once per process), so that a class's first use in a
+    /// battle does not fill its pool in the middle of a tick. Taken behaviours are filled anew: no result changes.
+    /// </summary>
+    public static void MakeAllPools()
+    {
+        if (_poolsMade)
+        {
+            return;
+        }
+        _poolsMade = true;
+        PoolOf<UniversalEntityBehaviour>(UniversalEntityBehaviour.CODE);
+        PoolOf<ContinuouslyAttack>(ContinuouslyAttack.CODE);
+        PoolOf<CrossMiddleAndAttack>(CrossMiddleAndAttack.CODE);
+        PoolOf<DamageOverTime>(DamageOverTime.CODE);
+        PoolOf<ExplodeCollision>(ExplodeCollision.CODE);
+        PoolOf<ExplodeCollisionNoGround>(ExplodeCollisionNoGround.CODE);
+        PoolOf<ExplodeGround>(ExplodeGround.CODE);
+        PoolOf<ExplodeTTL>(ExplodeTTL.CODE);
+        PoolOf<FallToGround>(FallToGround.CODE);
+        PoolOf<GenerateManpower>(GenerateManpower.CODE);
+        PoolOf<MoveStopInMeleeRange>(MoveStopInMeleeRange.CODE);
+        PoolOf<MoveStopToAttack>(MoveStopToAttack.CODE);
+        PoolOf<MoveStopToAttackBase>(MoveStopToAttackBase.CODE);
+        PoolOf<MoveStopToPrimaryAttack>(MoveStopToPrimaryAttack.CODE);
+        PoolOf<MoveStopToReload>(MoveStopToReload.CODE);
+        PoolOf<MoveTowardsBase>(MoveTowardsBase.CODE);
+        PoolOf<MoveTowardsEnemy>(MoveTowardsEnemy.CODE);
+        PoolOf<ReachAndAttackLocation>(ReachAndAttackLocation.CODE);
+        PoolOf<RegenerateHealthPoints>(RegenerateHealthPoints.CODE);
+        PoolOf<SearchForTargetAndAttack>(SearchForTargetAndAttack.CODE);
+        PoolOf<TrackEntity>(TrackEntity.CODE);
+        PoolOf<TrackGravity>(TrackGravity.CODE);
+        PoolOf<TrackPoint>(TrackPoint.CODE);
+        PoolOf<WaitForCapture>(WaitForCapture.CODE);
     }
 
     /// <summary>Fills the common fields of a freshly taken behaviour.</summary>

@@ -75,6 +75,8 @@ public partial class Simulation
         _id = id;
         _actionsThisTick = new List<PlayerAction>(16);
         _context = new SimulationContext(staticData);
+        SimEventUtils.MakeAllPools();
+        Behaviour.MakeAllPools();
     }
 
     // ---- queries ----
