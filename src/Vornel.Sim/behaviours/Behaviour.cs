@@ -9,7 +9,7 @@ namespace Vornel.Sim;
 /// </summary>
 public abstract partial class Behaviour : Machine, IPoolable
 {
-    private const int POOL_MAXIMUM = 64;
+    private const int POOL_MAXIMUM = 512;
     private const int POOL_INITIAL = 32;
 
     // Process-wide, like every simulation pool: one simulation steps at a time.
@@ -28,12 +28,56 @@ public abstract partial class Behaviour : Machine, IPoolable
     /// <summary>An object of class T from the pool kept under code; the pool is made on first use.</summary>
     protected static T AllocBehaviour<T>(string code) where T : Behaviour, new()
     {
+        return PoolOf<T>(code).Alloc(false);
+    }
+
+    private static Pool<T> PoolOf<T>(string code) where T : Behaviour, new()
+    {
         if (!_behaviourPools.TryGetValue(code, out object? pool))
         {
             pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
             _behaviourPools[code] = pool;
         }
-        return ((Pool<T>)pool).Alloc(false);
+        return (Pool<T>)pool;
+    }
+
+    private static bool _poolsMade;
+
+    /// <summary>
+    /// Makes the pool of every behaviour class at once (once per process), so that a class's first use in a
+    /// battle does not fill its pool in the middle of a tick. Taken behaviours are filled anew: no result changes.
+    /// </summary>
+    public static void MakeAllPools()
+    {
+        if (_poolsMade)
+        {
+            return;
+        }
+        _poolsMade = true;
+        PoolOf<UniversalEntityBehaviour>(UniversalEntityBehaviour.CODE);
+        PoolOf<ContinuouslyAttack>(ContinuouslyAttack.CODE);
+        PoolOf<CrossMiddleAndAttack>(CrossMiddleAndAttack.CODE);
+        PoolOf<DamageOverTime>(DamageOverTime.CODE);
+        PoolOf<ExplodeCollision>(ExplodeCollision.CODE);
+        PoolOf<ExplodeCollisionNoGround>(ExplodeCollisionNoGround.CODE);
+        PoolOf<ExplodeGround>(ExplodeGround.CODE);
+        PoolOf<ExplodeTTL>(ExplodeTTL.CODE);
+        PoolOf<FallToGround>(FallToGround.CODE);
+        PoolOf<GenerateManpower>(GenerateManpower.CODE);
+        PoolOf<MoveStopInMeleeRange>(MoveStopInMeleeRange.CODE);
+        PoolOf<MoveStopToAttack>(MoveStopToAttack.CODE);
+        PoolOf<MoveStopToAttackBase>(MoveStopToAttackBase.CODE);
+        PoolOf<MoveStopToPrimaryAttack>(MoveStopToPrimaryAttack.CODE);
+        PoolOf<MoveStopToReload>(MoveStopToReload.CODE);
+        PoolOf<MoveTowardsBase>(MoveTowardsBase.CODE);
+        PoolOf<MoveTowardsEnemy>(MoveTowardsEnemy.CODE);
+        PoolOf<ReachAndAttackLocation>(ReachAndAttackLocation.CODE);
+        PoolOf<RegenerateHealthPoints>(RegenerateHealthPoints.CODE);
+        PoolOf<SearchForTargetAndAttack>(SearchForTargetAndAttack.CODE);
+        PoolOf<TrackEntity>(TrackEntity.CODE);
+        PoolOf<TrackGravity>(TrackGravity.CODE);
+        PoolOf<TrackPoint>(TrackPoint.CODE);
+        PoolOf<WaitForCapture>(WaitForCapture.CODE);
     }
 
     /// <summary>Fills the common fields of a freshly taken behaviour.</summary>
@@ -64,6 +108,43 @@ public abstract partial class Behaviour : Machine, IPoolable
 
     public virtual PoolFree Release { get; set; } = null!;
 
+    // States every behaviour may enter, kept by the behaviour object across its uses. They hold nothing but
+    // the state they lead to, refilled on entry; one that is still the current state is never reused (a new
+    // one is made instead).
+    private Disabled? _keptDisabled;
+    private Die? _keptDie;
+    private Destroy? _keptDestroy;
+    private DestroyUponDeathState? _keptDeathCheck;
+    private WaitForRegulation? _keptWaitForRegulation;
+
+    private T Kept<T>(ref T? slot) where T : State, new()
+    {
+        if (slot != null && ReferenceEquals(currentState, slot))
+        {
+            return new T();
+        }
+        return slot ??= new T();
+    }
+
+    internal State KeptDisabled() => Kept(ref _keptDisabled);
+
+    internal State KeptDie() => Kept(ref _keptDie);
+
+    internal State KeptDestroy() => Kept(ref _keptDestroy);
+
+    internal State KeptDeathCheck() => Kept(ref _keptDeathCheck);
+
+    internal State KeptWaitForRegulation(State next)
+    {
+        if (_keptWaitForRegulation != null && ReferenceEquals(currentState, _keptWaitForRegulation))
+        {
+            return new WaitForRegulation(next);
+        }
+        _keptWaitForRegulation ??= new WaitForRegulation(next);
+        _keptWaitForRegulation.Fill(next);
+        return _keptWaitForRegulation;
+    }
+
     public virtual bool IsFree { get; set; }
 }
 
@@ -93,7 +174,8 @@ public class DisableUponDeathState : BehaviourState
     {
         if (Ent.hp < 1)
         {
-            return UpdateResult.TransitionTo(new Disabled());
+            Behaviour? b = Bhvr;
+            return UpdateResult.TransitionTo(b != null ? b.KeptDisabled() : new Disabled());
         }
         return UpdateResult.Continue;
     }
@@ -113,7 +195,7 @@ public class DestroyUponDeathState : BehaviourState
         e.isTeleporting = false;
         if (e.hp <= 0)
         {
-            return UpdateResult.TransitionTo(new Die());
+            return UpdateResult.TransitionTo(Bhvr!.KeptDie());
         }
         if (!e.IsOutOfBounds)
         {
@@ -128,7 +210,7 @@ public class DestroyUponDeathState : BehaviourState
             e.context.AddSimEvent(MoveEvent.Create(e.Id, e.uid, old, e.spawnLocation, e.body.CenterPosition, false, true));
             return UpdateResult.Continue;
         }
-        return UpdateResult.TransitionTo(new Destroy());
+        return UpdateResult.TransitionTo(Bhvr!.KeptDestroy());
     }
 }
 
@@ -143,7 +225,7 @@ public sealed class UniversalEntityBehaviour : Behaviour
     {
         UniversalEntityBehaviour b = AllocBehaviour<UniversalEntityBehaviour>(CODE);
         b.Bind(id, entity, null);
-        b.Start(new DestroyUponDeathState(), true);
+        b.Start(b.KeptDeathCheck(), true);
         return b;
     }
 }

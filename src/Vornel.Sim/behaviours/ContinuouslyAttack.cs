@@ -14,9 +14,78 @@ public class ContinuouslyAttack : Behaviour
     {
         ContinuouslyAttack b = AllocBehaviour<ContinuouslyAttack>(CODE);
         b.Bind(id, entity, attack);
-        State initial = entity.isDeployable ? new Undeployed() : new WaitForRegulation(new Aim());
+        State initial = entity.isDeployable ? b.NextUndeployed() : b.KeptWaitForRegulation(b.NextAim());
         b.Start(initial, true);
         return b;
+    }
+
+    // The loop enters its states over and over. Each behaviour keeps one object of each state (two of Fire,
+    // which follows itself) and fills it on entry exactly as a new one is filled; an object that is still the
+    // current state is never refilled (a new one is made instead).
+    private Undeployed? _undeployed;
+    private Deploying? _deploying;
+    private Aim? _aim;
+    private Fire? _fireA;
+    private Fire? _fireB;
+    private Reload? _reload;
+
+    private bool IsCurrent(State? s) => s != null && ReferenceEquals(currentState, s);
+
+    private Undeployed NextUndeployed()
+    {
+        if (IsCurrent(_undeployed))
+        {
+            return new Undeployed();
+        }
+        return _undeployed ??= new Undeployed();
+    }
+
+    private Deploying NextDeploying()
+    {
+        if (IsCurrent(_deploying))
+        {
+            return new Deploying();
+        }
+        _deploying ??= new Deploying();
+        _deploying.Fill();
+        return _deploying;
+    }
+
+    private Aim NextAim()
+    {
+        if (IsCurrent(_aim))
+        {
+            return new Aim();
+        }
+        _aim ??= new Aim();
+        _aim.Fill();
+        return _aim;
+    }
+
+    private Fire NextFire()
+    {
+        Fire f;
+        if (!IsCurrent(_fireA))
+        {
+            f = _fireA ??= new Fire();
+        }
+        else
+        {
+            f = _fireB ??= new Fire();
+        }
+        f.Fill();
+        return f;
+    }
+
+    private Reload NextReload()
+    {
+        if (IsCurrent(_reload))
+        {
+            return new Reload();
+        }
+        _reload ??= new Reload();
+        _reload.Fill();
+        return _reload;
     }
 
     /// <summary>Ticks of a step, halved while the entity is in its ultra period.</summary>
@@ -35,7 +104,9 @@ public class ContinuouslyAttack : Behaviour
             {
                 return r;
             }
-            return Ent.isDeployed ? UpdateResult.TransitionTo(new Deploying()) : UpdateResult.Continue;
+            return Ent.isDeployed
+                ? UpdateResult.TransitionTo(((ContinuouslyAttack)Bhvr!).NextDeploying())
+                : UpdateResult.Continue;
         }
     }
 
@@ -44,6 +115,11 @@ public class ContinuouslyAttack : Behaviour
         private int _completedAtTick;
 
         public override string Name => "Deploying";
+
+        internal void Fill()
+        {
+            _completedAtTick = 0;
+        }
 
         public override void TransitionIn()
         {
@@ -60,7 +136,7 @@ public class ContinuouslyAttack : Behaviour
                 return r;
             }
             return Ctx.ticks >= _completedAtTick
-                ? UpdateResult.TransitionTo(new WaitForRegulation(new Aim()))
+                ? UpdateResult.TransitionTo(Bhvr!.KeptWaitForRegulation(((ContinuouslyAttack)Bhvr!).NextAim()))
                 : UpdateResult.Continue;
         }
     }
@@ -70,6 +146,11 @@ public class ContinuouslyAttack : Behaviour
         private int _completedAtTick;
 
         public override string Name => "Aim";
+
+        internal void Fill()
+        {
+            _completedAtTick = 0;
+        }
 
         public override void TransitionIn()
         {
@@ -87,7 +168,9 @@ public class ContinuouslyAttack : Behaviour
             {
                 return r;
             }
-            return Ctx.ticks >= _completedAtTick ? UpdateResult.TransitionTo(new Fire()) : UpdateResult.Continue;
+            return Ctx.ticks >= _completedAtTick
+                ? UpdateResult.TransitionTo(((ContinuouslyAttack)Bhvr!).NextFire())
+                : UpdateResult.Continue;
         }
     }
 
@@ -97,6 +180,12 @@ public class ContinuouslyAttack : Behaviour
         private readonly Attack.FireInfo _fireInfo = new Attack.FireInfo();
 
         public override string Name => "Fire";
+
+        internal void Fill()
+        {
+            _completedAtTick = 0;
+            _fireInfo.Reset();
+        }
 
         public override void TransitionIn()
         {
@@ -118,7 +207,8 @@ public class ContinuouslyAttack : Behaviour
             {
                 return UpdateResult.Continue;
             }
-            return Atk!.clip > 0 ? UpdateResult.TransitionTo(new Fire()) : UpdateResult.TransitionTo(new Reload());
+            ContinuouslyAttack b = (ContinuouslyAttack)Bhvr!;
+            return Atk!.clip > 0 ? UpdateResult.TransitionTo(b.NextFire()) : UpdateResult.TransitionTo(b.NextReload());
         }
     }
 
@@ -127,6 +217,11 @@ public class ContinuouslyAttack : Behaviour
         private int _completedAtTick;
 
         public override string Name => "Reload";
+
+        internal void Fill()
+        {
+            _completedAtTick = 0;
+        }
 
         public override void TransitionIn()
         {
@@ -145,7 +240,9 @@ public class ContinuouslyAttack : Behaviour
             {
                 return r;
             }
-            return Ctx.ticks >= _completedAtTick ? UpdateResult.TransitionTo(new Aim()) : UpdateResult.Continue;
+            return Ctx.ticks >= _completedAtTick
+                ? UpdateResult.TransitionTo(((ContinuouslyAttack)Bhvr!).NextAim())
+                : UpdateResult.Continue;
         }
 
         public override void TransitionOut()

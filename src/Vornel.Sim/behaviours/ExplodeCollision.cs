@@ -10,15 +10,25 @@ public class ExplodeCollision : ExplodeGround
     public static new ExplodeCollision Create(int id, Entity e, Attack? attack)
     {
         ExplodeCollision b = AllocBehaviour<ExplodeCollision>(CODE);
-        b.BindAndStart(id, e, attack, new WaitUntilCollision());
+        b._keptCollisionWait ??= new WaitUntilCollision();
+        b._keptCollisionWait.Fill();
+        b.BindAndStart(id, e, attack, b._keptCollisionWait);
         return b;
     }
+
+    private WaitUntilCollision? _keptCollisionWait;
 
     public class WaitUntilCollision : WaitUntilGround
     {
         private readonly CollisionWatch _watch = new CollisionWatch();
 
         public override string Name => "WaitUntilCollision";
+
+        internal override void Fill()
+        {
+            base.Fill();
+            _watch.Reset();
+        }
 
         public override void TransitionIn()
         {
@@ -34,7 +44,7 @@ public class ExplodeCollision : ExplodeGround
                 return r;
             }
             Ent.killerId = DieEvent.KILLER_COLLISION;
-            return UpdateResult.TransitionTo(new Explode(_watch.other));
+            return UpdateResult.TransitionTo(((ExplodeTTL)Bhvr!).KeptExplode(_watch.other));
         }
 
         public override void TransitionOut()
@@ -56,6 +66,14 @@ internal sealed class CollisionWatch
     public CollisionWatch()
     {
         _onCollide = OnCollideWith;
+    }
+
+    /// <summary>Back to what a new watch holds (it is ended already).</summary>
+    public void Reset()
+    {
+        _owner = null;
+        hasCollided = false;
+        other = null;
     }
 
     public void Begin(Entity owner)

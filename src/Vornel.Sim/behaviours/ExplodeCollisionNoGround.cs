@@ -8,15 +8,25 @@ public class ExplodeCollisionNoGround : ExplodeGround
     public static new ExplodeCollisionNoGround Create(int id, Entity e, Attack? attack)
     {
         ExplodeCollisionNoGround b = AllocBehaviour<ExplodeCollisionNoGround>(CODE);
-        b.BindAndStart(id, e, attack, new WaitUntilCollision());
+        b._keptCollisionWait ??= new WaitUntilCollision();
+        b._keptCollisionWait.Fill();
+        b.BindAndStart(id, e, attack, b._keptCollisionWait);
         return b;
     }
+
+    private WaitUntilCollision? _keptCollisionWait;
 
     public class WaitUntilCollision : Idle
     {
         private readonly CollisionWatch _watch = new CollisionWatch();
 
         public override string Name => "WaitUntilCollision";
+
+        internal override void Fill()
+        {
+            base.Fill();
+            _watch.Reset();
+        }
 
         public override void TransitionIn()
         {
@@ -32,7 +42,7 @@ public class ExplodeCollisionNoGround : ExplodeGround
                 return r;
             }
             Ent.killerId = DieEvent.KILLER_COLLISION;
-            return UpdateResult.TransitionTo(new Explode(_watch.other));
+            return UpdateResult.TransitionTo(((ExplodeTTL)Bhvr!).KeptExplode(_watch.other));
         }
 
         public override void TransitionOut()

@@ -8,9 +8,13 @@ public class ExplodeGround : ExplodeTTL
     public static new ExplodeGround Create(int id, Entity e, Attack? attack)
     {
         ExplodeGround b = AllocBehaviour<ExplodeGround>(CODE);
-        b.BindAndStart(id, e, attack, new WaitUntilGround());
+        b._keptWait ??= new WaitUntilGround();
+        b._keptWait.Fill();
+        b.BindAndStart(id, e, attack, b._keptWait);
         return b;
     }
+
+    private WaitUntilGround? _keptWait;
 
     public class WaitUntilGround : Idle
     {
@@ -27,7 +31,7 @@ public class ExplodeGround : ExplodeTTL
             if (e.IsTouchingTerrain)
             {
                 e.killerId = DieEvent.KILLER_GROUND;
-                return UpdateResult.TransitionTo(new Explode(null));
+                return UpdateResult.TransitionTo(((ExplodeTTL)Bhvr!).KeptExplode(null));
             }
             return UpdateResult.Continue;
         }

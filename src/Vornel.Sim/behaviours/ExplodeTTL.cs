@@ -10,8 +10,26 @@ public class ExplodeTTL : Behaviour
     public static ExplodeTTL Create(int id, Entity e, Attack? attack)
     {
         ExplodeTTL b = AllocBehaviour<ExplodeTTL>(CODE);
-        b.BindAndStart(id, e, attack, new Idle());
+        b._keptIdle ??= new Idle();
+        b._keptIdle.Fill();
+        b.BindAndStart(id, e, attack, b._keptIdle);
         return b;
+    }
+
+    // States kept by the behaviour object across its uses and filled as new ones; a projectile's behaviour
+    // enters its waiting state once, when it is made, and its explosion once after that.
+    private Idle? _keptIdle;
+    private Explode? _keptExplode;
+
+    internal State KeptExplode(EntityReference? other)
+    {
+        if (_keptExplode != null && ReferenceEquals(currentState, _keptExplode))
+        {
+            return new Explode(other);
+        }
+        _keptExplode ??= new Explode(other);
+        _keptExplode.Fill(other);
+        return _keptExplode;
     }
 
     protected void BindAndStart(int id, Entity e, Attack? weapon, State initial)
@@ -25,6 +43,12 @@ public class ExplodeTTL : Behaviour
         private int _explodeAtTick;
 
         public override string Name => "Idle";
+
+        /// <summary>Back to what a new state holds.</summary>
+        internal virtual void Fill()
+        {
+            _explodeAtTick = 0;
+        }
 
         public override void TransitionIn()
         {
@@ -44,7 +68,7 @@ public class ExplodeTTL : Behaviour
             if (e.context.ticks >= _explodeAtTick)
             {
                 e.killerId = DieEvent.KILLER_TTL;
-                return UpdateResult.TransitionTo(new Explode(null));
+                return UpdateResult.TransitionTo(((ExplodeTTL)Bhvr!).KeptExplode(null));
             }
             return UpdateResult.Continue;
         }
@@ -52,9 +76,14 @@ public class ExplodeTTL : Behaviour
 
     public class Explode : DisableUponDeathState
     {
-        private readonly EntityReference? _other;
+        private EntityReference? _other;
 
         public Explode(EntityReference? other)
+        {
+            _other = other;
+        }
+
+        internal void Fill(EntityReference? other)
         {
             _other = other;
         }

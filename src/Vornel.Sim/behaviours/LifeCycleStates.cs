@@ -15,9 +15,15 @@ public class Disabled : DisableUponDeathState
 /// <summary>Holds a behaviour until the warm-up is over, then enters the state it was given.</summary>
 public class WaitForRegulation : DisableUponDeathState
 {
-    private readonly State _nextState;
+    private State _nextState;
 
     public WaitForRegulation(State nextState)
+    {
+        _nextState = nextState;
+    }
+
+    /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+    public void Fill(State nextState)
     {
         _nextState = nextState;
     }
@@ -53,7 +59,7 @@ public class Die : BehaviourState
 
     public override UpdateResult Update()
     {
-        return UpdateResult.TransitionTo(new Destroy());
+        return UpdateResult.TransitionTo(Bhvr!.KeptDestroy());
     }
 }
 

@@ -52,12 +52,76 @@ public class MoveTowardsBase : Behaviour
         Entity e = entity!;
         if (!Entity.IsAirType(e.type) && e.fallSpeed >= 0 && !e.IsTouchingTerrain)
         {
-            Start(new Fall(), true);
+            Start(NextFall(), true);
         }
         else
         {
-            Start(new Idle(0), true);
+            Start(NextIdle(0), true);
         }
+    }
+
+    // The movement states are entered over and over. Each behaviour object keeps one of each and fills it on
+    // entry exactly as a new one is filled; one that is still the current state is never refilled (a new one
+    // is made instead).
+    private Idle? _keptIdle;
+    private Fall? _keptFall;
+    private Move? _keptMove;
+    private MoveThroughObstacle? _keptMoveThrough;
+    private Deploying? _keptDeploying;
+
+    private bool IsCurrent(State? s) => s != null && ReferenceEquals(currentState, s);
+
+    internal Idle NextIdle(int moveDelayTicks)
+    {
+        if (IsCurrent(_keptIdle))
+        {
+            return new Idle(moveDelayTicks);
+        }
+        _keptIdle ??= new Idle(moveDelayTicks);
+        _keptIdle.Fill(moveDelayTicks);
+        return _keptIdle;
+    }
+
+    internal Fall NextFall()
+    {
+        if (IsCurrent(_keptFall))
+        {
+            return new Fall();
+        }
+        return _keptFall ??= new Fall();
+    }
+
+    internal Move NextMove()
+    {
+        if (IsCurrent(_keptMove))
+        {
+            return new Move();
+        }
+        _keptMove ??= new Move();
+        _keptMove.FillMove();
+        return _keptMove;
+    }
+
+    internal MoveThroughObstacle NextMoveThroughObstacle(Entity.CollisionDisableLevel startingLevel)
+    {
+        if (IsCurrent(_keptMoveThrough))
+        {
+            return new MoveThroughObstacle(startingLevel);
+        }
+        _keptMoveThrough ??= new MoveThroughObstacle(startingLevel);
+        _keptMoveThrough.Fill(startingLevel);
+        return _keptMoveThrough;
+    }
+
+    internal Deploying NextDeploying()
+    {
+        if (IsCurrent(_keptDeploying))
+        {
+            return new Deploying();
+        }
+        _keptDeploying ??= new Deploying();
+        _keptDeploying.Fill();
+        return _keptDeploying;
     }
 
     public override void PreRelease()
@@ -288,13 +352,20 @@ public class MoveTowardsBase : Behaviour
 
     public class Idle : MoveState
     {
-        private readonly int _moveDelayTicks;
+        private int _moveDelayTicks;
         private int _minWaitTicks;
         public bool isIdling;
 
         public Idle(int moveDelayTicks)
         {
             _moveDelayTicks = moveDelayTicks;
+        }
+
+        internal void Fill(int moveDelayTicks)
+        {
+            _moveDelayTicks = moveDelayTicks;
+            _minWaitTicks = 0;
+            isIdling = false;
         }
 
         public override string Name => "Idle";
@@ -335,9 +406,9 @@ public class MoveTowardsBase : Behaviour
             {
                 if (e.isDeployable)
                 {
-                    return UpdateResult.TransitionTo(new Move());
+                    return UpdateResult.TransitionTo(b.NextMove());
                 }
-                return UpdateResult.TransitionTo(new WaitForRegulation(new Move()));
+                return UpdateResult.TransitionTo(b.KeptWaitForRegulation(b.NextMove()));
             }
             return UpdateResult.Continue;
         }
@@ -383,7 +454,7 @@ public class MoveTowardsBase : Behaviour
             }
             if (Ent.IsRootTouchingTerrain)
             {
-                return UpdateResult.TransitionTo(new Idle(0));
+                return UpdateResult.TransitionTo(Mover.NextIdle(0));
             }
             return UpdateResult.Continue;
         }
@@ -413,6 +484,13 @@ public class MoveTowardsBase : Behaviour
 
         public override string Name => "Move";
 
+        internal void FillMove()
+        {
+            _lastPos = default;
+            _blockedSince = 0;
+            _moveTicks = 0;
+        }
+
         public override void TransitionIn()
         {
             base.TransitionIn();
@@ -437,21 +515,21 @@ public class MoveTowardsBase : Behaviour
             b.UpdateDirection();
             if (ctx.isMatchTail)
             {
-                return UpdateResult.TransitionTo(new Idle(5));
+                return UpdateResult.TransitionTo(b.NextIdle(5));
             }
             if (b.ShouldDeploy())
             {
-                return UpdateResult.TransitionTo(new Deploying());
+                return UpdateResult.TransitionTo(b.NextDeploying());
             }
             if (b.ShouldMove())
             {
                 if (IsBlocked && ctx.ticks - _blockedSince > ctx.blockedTicks)
                 {
-                    return UpdateResult.TransitionTo(new MoveThroughObstacle(e.isObstacleCollisionDisabled));
+                    return UpdateResult.TransitionTo(b.NextMoveThroughObstacle(e.isObstacleCollisionDisabled));
                 }
                 return UpdateResult.Continue;
             }
-            return UpdateResult.TransitionTo(new Idle(5));
+            return UpdateResult.TransitionTo(b.NextIdle(5));
         }
 
         /// <summary>
@@ -490,12 +568,19 @@ public class MoveTowardsBase : Behaviour
 
     public class MoveThroughObstacle : Move
     {
-        private readonly Entity.CollisionDisableLevel _startingLevel;
+        private Entity.CollisionDisableLevel _startingLevel;
         private int _completedAtTick;
 
         public MoveThroughObstacle(Entity.CollisionDisableLevel startingLevel)
         {
             _startingLevel = startingLevel;
+        }
+
+        internal void Fill(Entity.CollisionDisableLevel startingLevel)
+        {
+            FillMove();
+            _startingLevel = startingLevel;
+            _completedAtTick = 0;
         }
 
         public override string Name => "MoveThroughObstacle";
@@ -529,7 +614,7 @@ public class MoveTowardsBase : Behaviour
             }
             if (Ctx.ticks >= _completedAtTick)
             {
-                return UpdateResult.TransitionTo(new Move());
+                return UpdateResult.TransitionTo(Mover.NextMove());
             }
             return UpdateResult.Continue;
         }
@@ -546,6 +631,11 @@ public class MoveTowardsBase : Behaviour
         private int _completedAtTick;
 
         public override string Name => "Deploying";
+
+        internal void Fill()
+        {
+            _completedAtTick = 0;
+        }
 
         public override void TransitionIn()
         {
@@ -568,7 +658,7 @@ public class MoveTowardsBase : Behaviour
             b.UpdateSpeed(true);
             if (Ctx.ticks >= _completedAtTick)
             {
-                return UpdateResult.TransitionTo(new Idle(5));
+                return UpdateResult.TransitionTo(Mover.NextIdle(5));
             }
             return UpdateResult.Continue;
         }

@@ -55,7 +55,7 @@ public class SearchForTargetAndAttack : Behaviour
         else
         {
             b.UpdateAimDirection(null);
-            initial = new WaitForRegulation(FreshSearch());
+            initial = b.KeptWaitForRegulation(b.NextFreshSearch());
         }
         b.Start(initial, true);
         return b;
@@ -330,7 +330,8 @@ public class SearchForTargetAndAttack : Behaviour
             }
             if (Ent.isEngaging)
             {
-                return UpdateResult.TransitionTo(new WaitForRegulation(FreshSearch()));
+                SearchForTargetAndAttack b = (SearchForTargetAndAttack)Bhvr!;
+                return UpdateResult.TransitionTo(b.KeptWaitForRegulation(b.NextFreshSearch()));
             }
             return UpdateResult.Continue;
         }
@@ -363,7 +364,8 @@ public class SearchForTargetAndAttack : Behaviour
                 return r;
             }
             return Ent.isDeployed
-                ? UpdateResult.TransitionTo(new WaitForRegulation(FreshSearch()))
+                ? UpdateResult.TransitionTo(((SearchForTargetAndAttack)Bhvr!).KeptWaitForRegulation(
+                    ((SearchForTargetAndAttack)Bhvr!).NextFreshSearch()))
                 : UpdateResult.Continue;
         }
     }

@@ -8,9 +8,11 @@ public class TrackEntity : TrackPoint
     public static new TrackEntity Create(int id, Entity e)
     {
         TrackEntity b = AllocBehaviour<TrackEntity>(CODE);
-        b.BindAndStart(id, e, new Follow());
+        b.BindAndStart(id, e, b.KeptTrack(ref b._keptFollow));
         return b;
     }
+
+    private Follow? _keptFollow;
 
     public class Follow : Track
     {

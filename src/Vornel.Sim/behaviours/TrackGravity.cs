@@ -8,9 +8,11 @@ public class TrackGravity : TrackPoint
     public static new TrackGravity Create(int id, Entity e)
     {
         TrackGravity b = AllocBehaviour<TrackGravity>(CODE);
-        b.BindAndStart(id, e, new GravityMove());
+        b.BindAndStart(id, e, b.KeptTrack(ref b._keptGravityMove));
         return b;
     }
+
+    private GravityMove? _keptGravityMove;
 
     public class GravityMove : Track
     {
@@ -21,6 +23,16 @@ public class TrackGravity : TrackPoint
         private Fixed _XZDistance;
 
         public override string Name => "GravityMove";
+
+        internal override void Fill()
+        {
+            base.Fill();
+            _startTick = 0;
+            _startPos = default;
+            _durationTicks = 0;
+            _XZVelocity = default;
+            _XZDistance = default;
+        }
 
         public override void TransitionIn()
         {

@@ -13,8 +13,20 @@ public class TrackPoint : Behaviour
     {
         TrackPoint b = AllocBehaviour<TrackPoint>(CODE);
         b.Bind(id, e, null);
-        b.Start(new Track(), true);
+        b._keptTrack ??= new Track();
+        b._keptTrack.Fill();
+        b.Start(b._keptTrack, true);
         return b;
+    }
+
+    // The flight state, kept by the behaviour object across its uses and filled as a new one when it is made.
+    private Track? _keptTrack;
+
+    protected T KeptTrack<T>(ref T? slot) where T : Track, new()
+    {
+        slot ??= new T();
+        slot.Fill();
+        return slot;
     }
 
     protected void BindAndStart(int id, Entity e, State initial)
@@ -28,8 +40,17 @@ public class TrackPoint : Behaviour
         private bool _hasCollided;
         private Entity? _owner;
         private Action<Entity>? _onCollide;
+        private Action<Entity>? _onCollideBound;
 
         public override string Name => "Track";
+
+        /// <summary>Back to what a new state holds.</summary>
+        internal virtual void Fill()
+        {
+            _hasCollided = false;
+            _owner = null;
+            _onCollide = null;
+        }
 
         public override void TransitionIn()
         {
@@ -37,7 +58,7 @@ public class TrackPoint : Behaviour
             _owner = Ent;
             if (_owner.isSticky)
             {
-                _onCollide = OnCollideWith;
+                _onCollide = _onCollideBound ??= OnCollideWith;
                 _owner.OnCollision += _onCollide;
             }
         }

@@ -75,6 +75,8 @@ public partial class Simulation
         _id = id;
         _actionsThisTick = new List<PlayerAction>(16);
         _context = new SimulationContext(staticData);
+        SimEventUtils.MakeAllPools();
+        Behaviour.MakeAllPools();
     }
 
     // ---- queries ----
@@ -579,13 +581,13 @@ public partial class Simulation
             {
                 continue;
             }
-            Dictionary<string, object?>? a = ai.Think();
+            // The goal's action read directly: the same values its dictionary form carries, without building it.
+            AIGoal.AIAction? a = ai.ThinkAction();
             if (a == null)
             {
                 continue;
             }
-            PendingAt(0).Add(new PlayerAction(Utils.ToInt(a["player"]), Utils.ToInt(a["type"]), a["data"] as string,
-                Utils.ToInt(a["target1"]), Utils.ToInt(a["target2"]), Utils.ToInt(a["target3"]), 0, 0));
+            PendingAt(0).Add(new PlayerAction(ai.playerData.id, (int)a.aType, a.data, a.x, a.z, a.c, 0, 0));
         }
     }
 

@@ -93,19 +93,63 @@ public static class SimEventUtils
 
     public static T AllocEvent<T>(SimEventType et) where T : SimulationEvent, new()
     {
-        Pool<T> pool;
-        if (eventPools.TryGetValue((int)et, out object? found))
-        {
-            pool = (Pool<T>)found;
-        }
-        else
-        {
-            pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
-            eventPools[(int)et] = pool;
-        }
-        T ev = pool.Alloc(false);
+        T ev = PoolOf<T>(et).Alloc(false);
         ev.type = et;
         return ev;
+    }
+
+    private static Pool<T> PoolOf<T>(SimEventType et) where T : SimulationEvent, new()
+    {
+        if (eventPools.TryGetValue((int)et, out object? found))
+        {
+            return (Pool<T>)found;
+        }
+        Pool<T> pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
+        eventPools[(int)et] = pool;
+        return pool;
+    }
+
+    private static bool _poolsMade;
+
+    /// <summary>
+    /// Makes the pool of every event kind at once (once per process), so that a kind's first event in a battle
+    /// does not fill its pool in the middle of a tick. Pools hand out fully reset objects: no result changes.
+    /// </summary>
+    public static void MakeAllPools()
+    {
+        if (_poolsMade)
+        {
+            return;
+        }
+        _poolsMade = true;
+        PoolOf<AimEvent>(SimEventType.Aim);
+        PoolOf<CaptureStateChangeEvent>(SimEventType.CaptureStateChange);
+        PoolOf<ChangeMaxHPEvent>(SimEventType.ChangeMaxHP);
+        PoolOf<DamageEvent>(SimEventType.Damage);
+        PoolOf<DeployEvent>(SimEventType.Deploy);
+        PoolOf<DestroyEvent>(SimEventType.Destroy);
+        PoolOf<DieEvent>(SimEventType.Die);
+        PoolOf<DirectionEvent>(SimEventType.Direction);
+        PoolOf<EngageEvent>(SimEventType.Engage);
+        PoolOf<ExplosionEvent>(SimEventType.Explosion);
+        PoolOf<FallEvent>(SimEventType.Fall);
+        PoolOf<FireEvent>(SimEventType.Fire);
+        PoolOf<GenerateManpowerEvent>(SimEventType.GenerateManpower);
+        PoolOf<HealEvent>(SimEventType.Heal);
+        PoolOf<IdleEvent>(SimEventType.Idle);
+        PoolOf<ManpowerChangeEvent>(SimEventType.ManpowerChange);
+        PoolOf<MatchOvertimeEvent>(SimEventType.MatchOvertime);
+        PoolOf<MatchVictoryEvent>(SimEventType.MatchVictory);
+        PoolOf<MessageEvent>(SimEventType.Message);
+        PoolOf<MoveEvent>(SimEventType.Move);
+        PoolOf<OvertimeStartedEvent>(SimEventType.OvertimeStarted);
+        PoolOf<PlayCardEvent>(SimEventType.PlayCard);
+        PoolOf<PopulationChangeEvent>(SimEventType.PopulationChange);
+        PoolOf<ReloadEvent>(SimEventType.Reload);
+        PoolOf<SearchEvent>(SimEventType.Search);
+        PoolOf<SpawnEvent>(SimEventType.Spawn);
+        PoolOf<UltraEvent>(SimEventType.Ultra);
+        PoolOf<UltraUpdateEvent>(SimEventType.UltraUpdate);
     }
 
     public static string EventToString(SimulationEvent ev)

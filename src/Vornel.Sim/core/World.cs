@@ -155,7 +155,17 @@ public partial class World
     {
         for (int i = 0; i < entities.Count; i++)
         {
-            entities[i].Destroy();
+            Entity e = entities[i];
+            if (e.Release == null)
+            {
+                // Map objects are not pooled, but their bodies and behaviours are: hand those back, or every
+                // battle would drain those pools by its map.
+                e.PreRelease();
+            }
+            else
+            {
+                e.Destroy();
+            }
         }
         entities.Clear();
         _sightBlockers.Clear();

@@ -221,7 +221,7 @@ public class BehaviourTests
         // The next one of the class is filled anew.
         List<Entity> more = new List<Entity>();
         Behaviour? again = null;
-        for (int i = 0; i < 80 && again == null; i++)
+        for (int i = 0; i < 520 && again == null; i++)
         {
             Entity next = s.Spawn("fire", Team.TeamId.TeamB, i, 10);
             more.Add(next);

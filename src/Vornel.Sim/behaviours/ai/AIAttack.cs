@@ -6,9 +6,12 @@ public class AIAttack : AIGoal
     private static readonly AIPlayer.CardFilter ATTACKERS = (ai, c) =>
         c.entType == Entity.Type.Tank || (c.entType == Entity.Type.Airplane && c.entIsReachAndAttackLocation);
 
+    // The goal's one Idle state, reset each time it is entered.
+    internal readonly Idle _idle = new Idle();
+
     public AIAttack(AIPlayer player) : base(player, Type.Attack)
     {
-        Start(new GenericAIGoalState<AIGoal>.WaitForTime(60000, new Idle()), true);
+        Start(new GenericAIGoalState<AIGoal>.WaitForTime(60000, _idle), true);
     }
 
     public class Idle : AIGoalState
@@ -19,6 +22,7 @@ public class AIAttack : AIGoal
 
         public override void TransitionIn()
         {
+            _playableCard = null;
             base.TransitionIn();
             goal.priority = Priority.None;
         }
@@ -57,13 +61,14 @@ public class AIAttack : AIGoal
             _playableCard = card;
             AIPlayer.SkillOptions so = player.skillOptions;
             bool failed = card != null && ctx.matchRng!.RandomFloat() < so.reactionFail;
+            Idle idle = ((AIAttack)goal)._idle;
             if (card == null || failed)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(so.cooldownTicks, new Idle(), true));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(so.cooldownTicks, idle, true));
             }
             int rest = ctx.MillisecondsToTicks(ctx.isOvertime ? 3000 : 25000) + so.cooldownTicks;
-            State play = new TryToPlay(card, 1, XOf(hq), ZOf(hq), new WaitForTicks(rest, new Idle()));
-            return UpdateResult.TransitionTo(new WaitForTicks(so.reactionTickDelay, new WaitForCard(card, 1, play)));
+            State play = goal._tryToPlay.Set(card, 1, XOf(hq), ZOf(hq), goal._waitRest.Set(rest, idle));
+            return UpdateResult.TransitionTo(goal._waitFirst.Set(so.reactionTickDelay, goal._waitCard.Set(card, 1, play)));
         }
 
         public override void TransitionOut()

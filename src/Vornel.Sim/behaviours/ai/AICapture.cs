@@ -10,6 +10,9 @@ public class AICapture : AIGoal
     private static bool IsCapturer(Card c) =>
         (c.entType == Entity.Type.Infantry || c.entType == Entity.Type.Heavy) && !c.entIsDeployable;
 
+    // The goal's one Idle state, reset each time it is entered.
+    internal readonly Idle _idle = new Idle();
+
     public AICapture(AIPlayer player) : base(player, Type.Capture)
     {
         List<Card> cards = player.cards;
@@ -17,7 +20,7 @@ public class AICapture : AIGoal
         {
             if (IsCapturer(cards[i]))
             {
-                Start(new Idle(), true);
+                Start(_idle, true);
                 break;
             }
         }
@@ -34,6 +37,7 @@ public class AICapture : AIGoal
 
         public override void TransitionIn()
         {
+            _playableCard = null;
             base.TransitionIn();
             goal.priority = Priority.None;
         }
@@ -79,21 +83,22 @@ public class AICapture : AIGoal
                 return r;
             }
             AIPlayer.SkillOptions so = player.skillOptions;
+            Idle idle = ((AICapture)goal)._idle;
             if (ctx.matchRng!.RandomFloat() < so.reactionFail)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(so.cooldownTicks, new Idle(), true));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(so.cooldownTicks, idle, true));
             }
             Card? card = player.FindRandomCard(CAPTURERS).GetPlayable(true, true);
             _playableCard = card;
             if (card == null)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(ctx.MillisecondsToTicks(100), new Idle()));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(ctx.MillisecondsToTicks(100), idle));
             }
             int squad = AIPlayer.GetSquadCountForMP(card, (Fixed.ONE_QUARTER * ctx.maxMp).ToInt());
             goal.goalData[supply.Id] = new EntityReference(supply);
-            State rest = new WaitForTicks(ctx.MillisecondsToTicks(5000) + so.cooldownTicks, new Idle());
-            State play = new TryToPlay(card, squad, XOf(supply), ZOf(supply), rest);
-            return UpdateResult.TransitionTo(new WaitForTicks(so.reactionTickDelay, new WaitForCard(card, squad, play)));
+            State rest = goal._waitRest.Set(ctx.MillisecondsToTicks(5000) + so.cooldownTicks, idle);
+            State play = goal._tryToPlay.Set(card, squad, XOf(supply), ZOf(supply), rest);
+            return UpdateResult.TransitionTo(goal._waitFirst.Set(so.reactionTickDelay, goal._waitCard.Set(card, squad, play)));
         }
 
         public override void TransitionOut()

@@ -36,9 +36,14 @@ public class AICounter : AIGoal
         }
     }
 
+    // The goal's one Idle state (reset each time it is entered) and its kept answer states.
+    internal readonly Idle _idle = new Idle();
+    internal readonly CounterWaitForCard _counterWaitCard = new CounterWaitForCard(default, null!, 0, null!);
+    internal readonly CounterTryToPlay _counterTryToPlay = new CounterTryToPlay(default, null!, 0, 0, 0, null!, null);
+
     public AICounter(AIPlayer player) : base(player, Type.Counter)
     {
-        Start(new Idle(), true);
+        Start(_idle, true);
     }
 
     /// <summary>Whether e may be answered: a living unit of the other side, not yet answered, no follower.</summary>
@@ -59,10 +64,15 @@ public class AICounter : AIGoal
 
         public int currentThreatValue;
 
+        // The answered enemy of the last decision and the one callback that records it once played.
+        private EntityReference _target;
+        private GenericAIGoalState<AIGoal>.TryToPlay.SuccessCallback? _onPlayed;
+
         public override string Name => "AICounter::Idle";
 
         public override void TransitionIn()
         {
+            currentThreatValue = 0;
             base.TransitionIn();
             goal.priority = Priority.None;
         }
@@ -122,6 +132,8 @@ public class AICounter : AIGoal
                 CounteredEntity.GetExpireAt(ctx, currentThreatValue), r);
         }
 
+        private void RecordPlayed() => AddCounteredThreat(_target);
+
         public override UpdateResult Update()
         {
             UpdateResult r = base.Update();
@@ -135,14 +147,16 @@ public class AICounter : AIGoal
                 return r;
             }
             AIPlayer.SkillOptions so = player.skillOptions;
+            AICounter counter = (AICounter)goal;
+            Idle idle = counter._idle;
             if (ctx.matchRng!.RandomFloat() < so.reactionFail)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(so.cooldownTicks, new Idle(), true));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(so.cooldownTicks, idle, true));
             }
             Card? card = player.FindBestCardAgainstType(threat.type, false).GetPlayable(true, true);
             if (card == null)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(ctx.MillisecondsToTicks(100), new Idle()));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(ctx.MillisecondsToTicks(100), idle));
             }
             int m = CardMpOf(threat);
             int x = card.entIsDeployable
@@ -153,10 +167,12 @@ public class AICounter : AIGoal
             int squad = AIPlayer.GetSquadCountForMP(card, m * ctx.mpMultiplier);
             SetCurrentThreatLevel(threat);
             EntityReference target = new EntityReference(threat);
-            State rest = new WaitForTicks(so.cooldownTicks + ctx.MillisecondsToTicks(500), new Idle());
-            State play = new CounterTryToPlay(target, card, squad, x, z, rest, () => AddCounteredThreat(target));
-            return UpdateResult.TransitionTo(new WaitForTicks(so.reactionTickDelay,
-                new CounterWaitForCard(target, card, squad, play)));
+            _target = target;
+            _onPlayed ??= RecordPlayed;
+            State rest = goal._waitRest.Set(so.cooldownTicks + ctx.MillisecondsToTicks(500), idle);
+            State play = counter._counterTryToPlay.Set(target, card, squad, x, z, rest, _onPlayed);
+            return UpdateResult.TransitionTo(goal._waitFirst.Set(so.reactionTickDelay,
+                counter._counterWaitCard.Set(target, card, squad, play)));
         }
 
         public override void TransitionOut()
@@ -176,9 +192,17 @@ public class AICounter : AIGoal
             _counter = counter;
         }
 
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public CounterWaitForCard Set(EntityReference counter, Card card, int squad, State next)
+        {
+            Set(card, squad, next);
+            _counter = counter;
+            return this;
+        }
+
         public override UpdateResult Update()
         {
-            return _counter.IsDead ? UpdateResult.TransitionTo(new Idle()) : base.Update();
+            return _counter.IsDead ? UpdateResult.TransitionTo(((AICounter)goal)._idle) : base.Update();
         }
     }
 
@@ -193,9 +217,18 @@ public class AICounter : AIGoal
             _counter = counter;
         }
 
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public CounterTryToPlay Set(EntityReference counter, Card card, int squad, int x, int z, State success,
+            SuccessCallback? successCb)
+        {
+            Set(card, squad, x, z, success, successCb, 0, null);
+            _counter = counter;
+            return this;
+        }
+
         public override UpdateResult Update()
         {
-            return _counter.IsDead ? UpdateResult.TransitionTo(new Idle()) : base.Update();
+            return _counter.IsDead ? UpdateResult.TransitionTo(((AICounter)goal)._idle) : base.Update();
         }
     }
 }

@@ -26,13 +26,18 @@ public class AIDefend : AIGoal
     public List<EntityReference> _towers;
     public int[] _cachedBaseHealths;
 
+    // The goal's one Idle state (reset each time it is entered) and its kept answer states.
+    internal readonly Idle _idle = new Idle();
+    internal readonly DefendWaitForCard _defendWaitCard = new DefendWaitForCard(default, null!, 0, null!);
+    internal readonly DefendTryToPlay _defendTryToPlay = new DefendTryToPlay(default, null!, 0, 0, 0, null!, null);
+
     public AIDefend(AIPlayer player) : base(player, Type.Defend)
     {
         _threats = new List<Entity>();
         _toRemove = new List<int>();
         _towers = new List<EntityReference>();
         _cachedBaseHealths = new int[2];
-        Start(new Idle(), true);
+        Start(_idle, true);
     }
 
     public bool FindBases()
@@ -116,10 +121,17 @@ public class AIDefend : AIGoal
 
         public int currentThreathValue;
 
+        // The defended-against enemy of the last decision and the one callback that records it once played.
+        private EntityReference _target;
+        private GenericAIGoalState<AIGoal>.TryToPlay.SuccessCallback? _onPlayed;
+
         public override string Name => "AIDefend::Idle";
+
+        private void RecordPlayed() => AddDefendedThreat(_target);
 
         public override void TransitionIn()
         {
+            currentThreathValue = 0;
             base.TransitionIn();
             goal.priority = Priority.None;
         }
@@ -196,7 +208,7 @@ public class AIDefend : AIGoal
             Card? card = player.FindBestCardAgainstType(threat.type, true).GetPlayable(false, true);
             if (card == null)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(ctx.MillisecondsToTicks(100), new Idle()));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(ctx.MillisecondsToTicks(100), goal._idle));
             }
             int m = CardMpOf(threat);
             int x = AIPlayer.GetPredictedEntityX(player.OwnEnd, card.entSpeed, XOf(threat),
@@ -205,9 +217,11 @@ public class AIDefend : AIGoal
             int squad = AIPlayer.GetSquadCountForMP(card, m * ctx.mpMultiplier);
             currentThreathValue = goal.CalculateDefensiveThreatValue(threat);
             EntityReference target = new EntityReference(threat);
-            State rest = new WaitForTicks(player.skillOptions.cooldownTicks, new Idle());
-            State play = new DefendTryToPlay(target, card, squad, x, z, rest, () => AddDefendedThreat(target));
-            return UpdateResult.TransitionTo(new DefendWaitForCard(target, card, squad, play));
+            _target = target;
+            _onPlayed ??= RecordPlayed;
+            State rest = goal._waitRest.Set(player.skillOptions.cooldownTicks, goal._idle);
+            State play = goal._defendTryToPlay.Set(target, card, squad, x, z, rest, _onPlayed);
+            return UpdateResult.TransitionTo(goal._defendWaitCard.Set(target, card, squad, play));
         }
 
         public override void TransitionOut()
@@ -226,9 +240,17 @@ public class AIDefend : AIGoal
             _Defend = defend;
         }
 
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public DefendWaitForCard Set(EntityReference defend, Card card, int squad, State next)
+        {
+            Set(card, squad, next);
+            _Defend = defend;
+            return this;
+        }
+
         public override UpdateResult Update()
         {
-            return _Defend.IsDead ? UpdateResult.TransitionTo(new Idle()) : base.Update();
+            return _Defend.IsDead ? UpdateResult.TransitionTo(((AIDefend)goal)._idle) : base.Update();
         }
     }
 
@@ -242,9 +264,18 @@ public class AIDefend : AIGoal
             _Defend = defend;
         }
 
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public DefendTryToPlay Set(EntityReference defend, Card card, int squad, int x, int z, State success,
+            SuccessCallback? successCb)
+        {
+            Set(card, squad, x, z, success, successCb, 0, null);
+            _Defend = defend;
+            return this;
+        }
+
         public override UpdateResult Update()
         {
-            return _Defend.IsDead ? UpdateResult.TransitionTo(new Idle()) : base.Update();
+            return _Defend.IsDead ? UpdateResult.TransitionTo(((AIDefend)goal)._idle) : base.Update();
         }
     }
 }

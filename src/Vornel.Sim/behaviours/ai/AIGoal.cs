@@ -63,8 +63,21 @@ public abstract class AIGoal : Machine
     public Dictionary<int, object?> goalData;
     public AIAction action;
 
+    // The states of one decision, kept by the goal and refilled when a decision is made (never while one of
+    // them is the current state): a wait before the play, the wait for the card, the play, and the rest after.
+    internal readonly GenericAIGoalState<AIGoal>.WaitForTicks _waitFirst;
+    internal readonly GenericAIGoalState<AIGoal>.WaitForTicks _waitRest;
+    internal readonly GenericAIGoalState<AIGoal>.WaitForTime _waitTime;
+    internal readonly GenericAIGoalState<AIGoal>.WaitForCard _waitCard;
+    internal readonly GenericAIGoalState<AIGoal>.TryToPlay _tryToPlay;
+
     protected AIGoal(AIPlayer player, Type type) : base(null)
     {
+        _waitFirst = new GenericAIGoalState<AIGoal>.WaitForTicks(0, null!);
+        _waitRest = new GenericAIGoalState<AIGoal>.WaitForTicks(0, null!);
+        _waitTime = new GenericAIGoalState<AIGoal>.WaitForTime(0, null!);
+        _waitCard = new GenericAIGoalState<AIGoal>.WaitForCard(null!, 0, null!);
+        _tryToPlay = new GenericAIGoalState<AIGoal>.TryToPlay(null!, 0, 0, 0, null!);
         action = new AIAction();
         this.player = player;
         this.type = type;
@@ -198,6 +211,15 @@ public abstract class GenericAIGoalState<T> : State where T : AIGoal
             this.next = next;
         }
 
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public State Set(Card card, int squad, State next)
+        {
+            this.card = card;
+            this.squad = squad;
+            this.next = next;
+            return this;
+        }
+
         public override string Name => "AIGoal::WaitForCard";
 
         public override UpdateResult Update()
@@ -221,6 +243,15 @@ public abstract class GenericAIGoalState<T> : State where T : AIGoal
         {
             this.ms = ms;
             this.next = next;
+        }
+
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public State Set(int ms, State next)
+        {
+            waitUntilTick = 0;
+            this.ms = ms;
+            this.next = next;
+            return this;
         }
 
         public override string Name => "AIGoal::WaitForTime";
@@ -253,6 +284,15 @@ public abstract class GenericAIGoalState<T> : State where T : AIGoal
             // With noFallthrough the wait lasts a tick at least, so a rest of 0 never loops within one update.
             this.ticks = noFallthrough && ticks < 1 ? 1 : ticks;
             this.next = next;
+        }
+
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public State Set(int ticks, State next, bool noFallthrough = false)
+        {
+            waitUntilTick = 0;
+            this.ticks = noFallthrough && ticks < 1 ? 1 : ticks;
+            this.next = next;
+            return this;
         }
 
         public override string Name => "AIGoal::WaitForTicks";
@@ -300,6 +340,23 @@ public abstract class GenericAIGoalState<T> : State where T : AIGoal
             this.successCb = successCb;
             this.expire = expire;
             this.failure = failure ?? success;
+        }
+
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public State Set(Card card, int squad, int x, int z, State success, SuccessCallback? successCb = null,
+            int expire = 0, State? failure = null)
+        {
+            playedAt = 0;
+            expireAt = 0;
+            this.card = card;
+            this.squad = squad;
+            this.x = x;
+            this.z = z;
+            this.success = success;
+            this.successCb = successCb;
+            this.expire = expire;
+            this.failure = failure ?? success;
+            return this;
         }
 
         public override string Name => "AIGoal::TryToPlay";
@@ -350,6 +407,14 @@ public abstract class GenericAIGoalState<T> : State where T : AIGoal
         {
             this.emote = emote;
             this.next = next;
+        }
+
+        /// <summary>Refills a kept state as the constructor fills a new one.</summary>
+        public State Set(Player.Emotion emote, State next)
+        {
+            this.emote = emote;
+            this.next = next;
+            return this;
         }
 
         public override string Name => "AIGoal::TryToMessage";

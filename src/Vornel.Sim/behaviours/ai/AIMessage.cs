@@ -10,6 +10,11 @@ public class AIMessage : AIGoal
     private readonly System.Action<Entity> _onSpawn;
     private readonly System.Action<Entity> _onDestroy;
 
+    // The goal's one Idle state and its kept message state.
+    internal readonly Idle _idle = new Idle();
+    internal readonly GenericAIGoalState<AIGoal>.TryToMessage _tryToMessage =
+        new GenericAIGoalState<AIGoal>.TryToMessage(default, null!);
+
     public AIMessage(AIPlayer player) : base(player, Type.Message)
     {
         _probability = Fixed.ZERO;
@@ -18,7 +23,7 @@ public class AIMessage : AIGoal
         World world = player.context.world;
         world.OnSpawn += _onSpawn;
         world.OnDestroy += _onDestroy;
-        Start(new Idle(), true);
+        Start(_idle, true);
     }
 
     public override void Stop()
@@ -87,6 +92,7 @@ public class AIMessage : AIGoal
 
         public override void TransitionIn()
         {
+            _messageAtTick = 0;
             base.TransitionIn();
             _messageAtTick = ctx.ticks + ctx.MillisecondsToTicks(ctx.matchRng!.RandomInteger(2000, 1000).ToInt());
         }
@@ -106,7 +112,7 @@ public class AIMessage : AIGoal
                 m._probability = Fixed.ZERO;
                 if (draw < p)
                 {
-                    return UpdateResult.TransitionTo(new TryToMessage(m._emote, new Idle()));
+                    return UpdateResult.TransitionTo(m._tryToMessage.Set(m._emote, m._idle));
                 }
             }
             return r;

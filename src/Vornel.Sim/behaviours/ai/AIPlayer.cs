@@ -274,8 +274,21 @@ public class AIPlayer
     /// <summary>The own end of the field along x.</summary>
     public Fixed OwnEnd => IsTeamA ? context.world.lengthHalf : -context.world.lengthHalf;
 
-    /// <summary>The action of this tick, or null.</summary>
+    /// <summary>The action of this tick in its dictionary form, or null.</summary>
     public Dictionary<string, object?>? Think()
+    {
+        AIGoal.AIAction? action = ThinkAction();
+        if (action == null)
+        {
+            return null;
+        }
+        Dictionary<string, object?> d = action.ToAction();
+        d["player"] = playerData.id;
+        return d;
+    }
+
+    /// <summary>The goal action taken this tick (marked done), or null; it belongs to its goal, read it at once.</summary>
+    public AIGoal.AIAction? ThinkAction()
     {
         SimulationOptions? o = context.options;
         if (o != null && (o.AIDisabled || (o.AIWait && !o._playerActed)))
@@ -304,9 +317,7 @@ public class AIPlayer
             action = _playableGoals[0].action;
         }
         action.isDone = true;
-        Dictionary<string, object?> d = action.ToAction();
-        d["player"] = playerData.id;
-        return d;
+        return action;
     }
 
     public void ThinkGoals()

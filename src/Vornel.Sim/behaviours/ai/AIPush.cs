@@ -31,13 +31,17 @@ public class AIPush : AIGoal
 
     private static readonly AIPlayer.CardFilter[] SUPPORTS = { SUPPORT1, SUPPORT2, SUPPORT3 };
 
+    // The goal's one Idle and one Push state; neither keeps anything of its own.
+    internal readonly Idle _idle = new Idle();
+    internal readonly Push _push = new Push();
+
     public AIPush(AIPlayer player) : base(player, Type.Push)
     {
         currentPush = new List<Card>();
         _onSpawn = OnEntitySpawned;
         player.context.world.OnSpawn += _onSpawn;
         _lanes = AILanes.PushLanes(player.context.world);
-        Start(new GenericAIGoalState<AIGoal>.WaitForTime(15000, new Idle()), true);
+        Start(new GenericAIGoalState<AIGoal>.WaitForTime(15000, _idle), true);
     }
 
     public override void Stop()
@@ -118,7 +122,7 @@ public class AIPush : AIGoal
             AIPlayer.SkillOptions so = player.skillOptions;
             if (ctx.matchRng!.RandomFloat() < so.reactionFail)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(ctx.SecondsToTicks(10) + so.cooldownTicks, new Idle()));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(ctx.SecondsToTicks(10) + so.cooldownTicks, push._idle));
             }
             Card? leader = player.FindRandomCard(LEADER).GetPlayable(true, true);
             bool anySupport = false;
@@ -129,7 +133,7 @@ public class AIPush : AIGoal
             }
             if (leader == null || !anySupport)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(ctx.SecondsToTicks(5) + so.cooldownTicks, new Idle()));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(ctx.SecondsToTicks(5) + so.cooldownTicks, push._idle));
             }
             FixedUtils.Shuffle(push._lanes, ctx.matchRng!);
             push.currentPushLane = push._lanes[0];
@@ -145,8 +149,8 @@ public class AIPush : AIGoal
             push.pushLeaderUid = leader.uid;
             int x = push.FindXPosForPush(null);
             push.nextPushUid = leader.uid;
-            State play = new TryToPlay(leader, 1, x, push.currentPushLane, new WaitForTime(2000, new Push()));
-            return UpdateResult.TransitionTo(new WaitForTicks(so.reactionTickDelay, new WaitForCard(leader, 1, play)));
+            State play = goal._tryToPlay.Set(leader, 1, x, push.currentPushLane, goal._waitTime.Set(2000, push._push));
+            return UpdateResult.TransitionTo(goal._waitFirst.Set(so.reactionTickDelay, goal._waitCard.Set(leader, 1, play)));
         }
 
         public override void TransitionOut()
@@ -187,10 +191,10 @@ public class AIPush : AIGoal
                 int squad = card.squadMax >= 2
                     ? AIPlayer.GetSquadCountForMP(card, (Fixed.ONE_THIRD * ctx.maxMp).ToInt())
                     : 1;
-                State play = new TryToPlay(card, squad, x, push.currentPushLane, new WaitForTime(2000, new Push()));
-                return UpdateResult.TransitionTo(new WaitForCard(card, squad, play));
+                State play = goal._tryToPlay.Set(card, squad, x, push.currentPushLane, goal._waitTime.Set(2000, push._push));
+                return UpdateResult.TransitionTo(goal._waitCard.Set(card, squad, play));
             }
-            return UpdateResult.TransitionTo(new WaitForTicks(ctx.SecondsToTicks(15), new Idle()));
+            return UpdateResult.TransitionTo(goal._waitFirst.Set(ctx.SecondsToTicks(15), push._idle));
         }
     }
 }

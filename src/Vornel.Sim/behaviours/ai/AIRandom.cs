@@ -3,9 +3,12 @@ namespace Vornel.Sim;
 /// <summary>Now and then plays a random card at a random spot on the own half.</summary>
 public class AIRandom : AIGoal
 {
+    // The goal's one Idle state, reset each time it is entered.
+    internal readonly Idle _idle = new Idle();
+
     public AIRandom(AIPlayer player) : base(player, Type.Random)
     {
-        Start(new Idle(), true);
+        Start(_idle, true);
     }
 
     public class Idle : AIGoalState
@@ -17,6 +20,8 @@ public class AIRandom : AIGoal
 
         public override void TransitionIn()
         {
+            _randomPlayAtTick = 0;
+            _playableCard = null;
             base.TransitionIn();
             goal.priority = Priority.None;
             int earliest = ctx.matchWarmupTicks;
@@ -55,14 +60,14 @@ public class AIRandom : AIGoal
             }
             else
             {
-                return UpdateResult.TransitionTo(new WaitForTime(2500, new Idle()));
+                return UpdateResult.TransitionTo(goal._waitTime.Set(2500, ((AIRandom)goal)._idle));
             }
             FixedUtils.Shuffle(list, rng);
             Card card = list[0].card;
             _playableCard = card;
             bool teamA = playerData.team != null && playerData.team.id == Team.TeamId.TeamA;
-            State play = new TryToPlay(card, 1, teamA ? x0 : -x0, z, new Idle());
-            return UpdateResult.TransitionTo(new WaitForCard(card, 1, play));
+            State play = goal._tryToPlay.Set(card, 1, teamA ? x0 : -x0, z, ((AIRandom)goal)._idle);
+            return UpdateResult.TransitionTo(goal._waitCard.Set(card, 1, play));
         }
 
         public override void TransitionOut()

@@ -12,6 +12,9 @@ public class AITurtle : AIGoal
 
     private readonly System.Action<Entity> _onSpawn;
 
+    // The goal's one Idle state, reset each time it is entered.
+    internal readonly Idle _idle = new Idle();
+
     public AITurtle(AIPlayer player) : base(player, Type.Turtle)
     {
         _onSpawn = OnEntitySpawned;
@@ -22,7 +25,7 @@ public class AITurtle : AIGoal
         {
             if (cards[i].entIsDeployable)
             {
-                Start(new GenericAIGoalState<AIGoal>.WaitForTime(10000, new Idle()), true);
+                Start(new GenericAIGoalState<AIGoal>.WaitForTime(10000, _idle), true);
                 break;
             }
         }
@@ -92,6 +95,7 @@ public class AITurtle : AIGoal
 
         public override void TransitionIn()
         {
+            _playableCard = null;
             base.TransitionIn();
             goal.priority = Priority.None;
         }
@@ -112,20 +116,20 @@ public class AITurtle : AIGoal
             AIPlayer.SkillOptions so = player.skillOptions;
             if (ctx.matchRng!.RandomFloat() < so.reactionFail)
             {
-                return UpdateResult.TransitionTo(new WaitForTicks(so.cooldownTicks + ctx.SecondsToTicks(10), new Idle()));
+                return UpdateResult.TransitionTo(goal._waitFirst.Set(so.cooldownTicks + ctx.SecondsToTicks(10), turtle._idle));
             }
             Card? card = player.FindRandomCard(DEPLOYABLE).GetPlayable(true, true);
             _playableCard = card;
             if (card == null)
             {
-                return UpdateResult.TransitionTo(new WaitForTime(5000, new Idle()));
+                return UpdateResult.TransitionTo(goal._waitTime.Set(5000, turtle._idle));
             }
             int x = player.GetXPositionForDeploy(card);
             int z = pos.z.ToInt();
             turtle.currentDeploy = card.uid;
-            State rest = new WaitForTicks(so.cooldownTicks + ctx.SecondsToTicks(15), new Idle());
-            State play = new TryToPlay(card, 1, x, z, rest);
-            return UpdateResult.TransitionTo(new WaitForTicks(so.reactionTickDelay, new WaitForCard(card, 1, play)));
+            State rest = goal._waitRest.Set(so.cooldownTicks + ctx.SecondsToTicks(15), turtle._idle);
+            State play = goal._tryToPlay.Set(card, 1, x, z, rest);
+            return UpdateResult.TransitionTo(goal._waitFirst.Set(so.reactionTickDelay, goal._waitCard.Set(card, 1, play)));
         }
 
         public override void TransitionOut()
