@@ -20,8 +20,99 @@ public class ReachAndAttackLocation : Behaviour
         ReachAndAttackLocation b = AllocBehaviour<ReachAndAttackLocation>(CODE);
         b.Bind(id, entity, attack);
         b.playLocationOffset = LeadDistance(entity, attack);
-        b.Start(new WaitForRegulation(new Search(false)), true);
+        b.Start(b.KeptWaitForRegulation(b.NextSearch(false)), true);
         return b;
+    }
+
+    // The run enters its states over and over. The behaviour keeps one object of each state (two of Fire,
+    // which follows itself) and fills it on entry exactly as a new one is filled; an object that is still the
+    // current state is never refilled (a new one is made instead).
+    private Search? _search;
+    private Aim? _aim;
+    private Fire? _fireA;
+    private Fire? _fireB;
+    private Reload? _reload;
+    private Cooldown? _cooldown;
+    private Attack.FireInfo? _freshFireInfoA;
+    private Attack.FireInfo? _freshFireInfoB;
+    private bool _freshIsB;
+
+    private bool IsCurrent(State? s) => s != null && ReferenceEquals(currentState, s);
+
+    private Search NextSearch(bool alreadySearching)
+    {
+        if (IsCurrent(_search))
+        {
+            return new Search(alreadySearching);
+        }
+        _search ??= new Search(alreadySearching);
+        _search.Fill(alreadySearching);
+        return _search;
+    }
+
+    private Aim NextAim() => IsCurrent(_aim) ? new Aim() : (_aim ??= new Aim());
+
+    /// <summary>A fire state; a fresh shot sequence (no fireInfo) gets its record reset as a new one would be.</summary>
+    private Fire NextFire(Attack.FireInfo? fireInfo)
+    {
+        if (fireInfo == null)
+        {
+            // Two records taken in turn: a new sequence never shares the record of the one before.
+            _freshIsB = !_freshIsB;
+            Attack.FireInfo? fresh = _freshIsB ? _freshFireInfoB : _freshFireInfoA;
+            if (fresh == null || IsCurrent(_fireA) || IsCurrent(_fireB))
+            {
+                fresh = new Attack.FireInfo();
+            }
+            else
+            {
+                fresh.Reset();
+            }
+            if (_freshIsB)
+            {
+                _freshFireInfoB = fresh;
+            }
+            else
+            {
+                _freshFireInfoA = fresh;
+            }
+            fireInfo = fresh;
+        }
+        Fire f;
+        if (!IsCurrent(_fireA))
+        {
+            _fireA ??= new Fire(fireInfo);
+            f = _fireA;
+        }
+        else
+        {
+            _fireB ??= new Fire(fireInfo);
+            f = _fireB;
+        }
+        f.Fill(fireInfo);
+        return f;
+    }
+
+    private Reload NextReload(bool instant)
+    {
+        if (IsCurrent(_reload))
+        {
+            return new Reload(instant);
+        }
+        _reload ??= new Reload(instant);
+        _reload.Fill(instant);
+        return _reload;
+    }
+
+    private Cooldown NextCooldown(bool instant)
+    {
+        if (IsCurrent(_cooldown))
+        {
+            return new Cooldown(instant);
+        }
+        _cooldown ??= new Cooldown(instant);
+        _cooldown.Fill(instant);
+        return _cooldown;
     }
 
     /// <summary>
@@ -44,9 +135,14 @@ public class ReachAndAttackLocation : Behaviour
 
     public class Search : DisableUponDeathState
     {
-        private readonly bool _alreadySearching;
+        private bool _alreadySearching;
 
         public Search(bool alreadySearching)
+        {
+            _alreadySearching = alreadySearching;
+        }
+
+        internal void Fill(bool alreadySearching)
         {
             _alreadySearching = alreadySearching;
         }
@@ -81,7 +177,7 @@ public class ReachAndAttackLocation : Behaviour
             bool reached = e.team.id == Team.TeamId.TeamA
                 ? next.x <= e.playLocation.x + offset
                 : next.x >= e.playLocation.x - offset;
-            return reached ? UpdateResult.TransitionTo(new Aim()) : UpdateResult.Continue;
+            return reached ? UpdateResult.TransitionTo(((ReachAndAttackLocation)Bhvr!).NextAim()) : UpdateResult.Continue;
         }
     }
 
@@ -111,19 +207,26 @@ public class ReachAndAttackLocation : Behaviour
             {
                 return r;
             }
-            return Ctx.ticks >= _completedAtTick ? UpdateResult.TransitionTo(new Fire(null)) : UpdateResult.Continue;
+            return Ctx.ticks >= _completedAtTick ? UpdateResult.TransitionTo(((ReachAndAttackLocation)Bhvr!).NextFire(null)) : UpdateResult.Continue;
         }
     }
 
     public class Fire : DisableUponDeathState
     {
         private int _completedAtTick;
-        private readonly Attack.FireInfo _fireInfo;
+        private Attack.FireInfo _fireInfo;
         private int _currentPass;
 
         public Fire(Attack.FireInfo? fireInfo)
         {
             _fireInfo = fireInfo ?? new Attack.FireInfo();
+        }
+
+        internal void Fill(Attack.FireInfo fireInfo)
+        {
+            _completedAtTick = 0;
+            _currentPass = 0;
+            _fireInfo = fireInfo;
         }
 
         public override string Name => "Fire";
@@ -216,13 +319,13 @@ public class ReachAndAttackLocation : Behaviour
             }
             if (a.clip <= 0 || teleported)
             {
-                return UpdateResult.TransitionTo(new Reload(teleported));
+                return UpdateResult.TransitionTo(((ReachAndAttackLocation)Bhvr!).NextReload(teleported));
             }
             if (a.isBurst)
             {
-                return UpdateResult.TransitionTo(new Fire(_fireInfo));
+                return UpdateResult.TransitionTo(((ReachAndAttackLocation)Bhvr!).NextFire(_fireInfo));
             }
-            return UpdateResult.TransitionTo(new Search(false));
+            return UpdateResult.TransitionTo(((ReachAndAttackLocation)Bhvr!).NextSearch(false));
         }
     }
 
@@ -230,10 +333,17 @@ public class ReachAndAttackLocation : Behaviour
     {
         private int _completedAtTick;
         private int _currentPass;
-        private readonly bool _instant;
+        private bool _instant;
 
         public Reload(bool instant)
         {
+            _instant = instant;
+        }
+
+        internal void Fill(bool instant)
+        {
+            _completedAtTick = 0;
+            _currentPass = 0;
             _instant = instant;
         }
 
@@ -259,7 +369,7 @@ public class ReachAndAttackLocation : Behaviour
             }
             if (Ctx.ticks >= _completedAtTick || Ent.passes != _currentPass || _instant)
             {
-                return UpdateResult.TransitionTo(new Cooldown(_instant));
+                return UpdateResult.TransitionTo(((ReachAndAttackLocation)Bhvr!).NextCooldown(_instant));
             }
             return UpdateResult.Continue;
         }
@@ -278,10 +388,17 @@ public class ReachAndAttackLocation : Behaviour
     {
         private int _completedAtTick;
         private int _currentPass;
-        private readonly bool _instant;
+        private bool _instant;
 
         public Cooldown(bool instant)
         {
+            _instant = instant;
+        }
+
+        internal void Fill(bool instant)
+        {
+            _completedAtTick = 0;
+            _currentPass = 0;
             _instant = instant;
         }
 
@@ -309,7 +426,7 @@ public class ReachAndAttackLocation : Behaviour
             }
             if (Ctx.ticks >= _completedAtTick || Ent.passes != _currentPass || _instant)
             {
-                return UpdateResult.TransitionTo(new Search(true));
+                return UpdateResult.TransitionTo(((ReachAndAttackLocation)Bhvr!).NextSearch(true));
             }
             return UpdateResult.Continue;
         }

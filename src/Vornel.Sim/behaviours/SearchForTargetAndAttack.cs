@@ -45,12 +45,12 @@ public class SearchForTargetAndAttack : Behaviour
         State initial;
         if (entity.isDeployable)
         {
-            initial = new Undeployed();
+            initial = b.NextUndeployed();
         }
         else if (entity.type == Entity.Type.Building && entity.player != null && entity.player.IsAI
             && entity.context.options != null && entity.context.options.AIDisableBase)
         {
-            initial = new Passive();
+            initial = b.NextPassive();
         }
         else
         {
@@ -166,6 +166,17 @@ public class SearchForTargetAndAttack : Behaviour
         _reload.Fill();
         return _reload;
     }
+
+    // The deployment and passive states carry nothing of their own: one kept object of each serves.
+    private Undeployed? _undeployed;
+    private Deploying? _deploying;
+    private Passive? _passive;
+
+    private Undeployed NextUndeployed() => IsCurrent(_undeployed) ? new Undeployed() : (_undeployed ??= new Undeployed());
+
+    private Deploying NextDeploying() => IsCurrent(_deploying) ? new Deploying() : (_deploying ??= new Deploying());
+
+    private Passive NextPassive() => IsCurrent(_passive) ? new Passive() : (_passive ??= new Passive());
 
     private Cooldown NextCooldown()
     {
@@ -348,7 +359,7 @@ public class SearchForTargetAndAttack : Behaviour
             {
                 return r;
             }
-            return Ent.isDeploying ? UpdateResult.TransitionTo(new Deploying()) : UpdateResult.Continue;
+            return Ent.isDeploying ? UpdateResult.TransitionTo(((SearchForTargetAndAttack)Bhvr!).NextDeploying()) : UpdateResult.Continue;
         }
     }
 

@@ -86,6 +86,11 @@ public class Entity : IPoolable
     /// <summary>Remaining extra passes of an aircraft that leaves the field and comes back.</summary>
     public int passes;
     public int maxHp;
+    // Room made up front in the per-behaviour tables and the detection list: a pooled entity reused for a
+    // bigger unit would otherwise grow them mid-battle.
+    private const int SLOT_ROOM = 4;
+    private const int DETECTED_ROOM = 32;
+
     public List<Behaviour> behaviours = new List<Behaviour>(4);
     public RigidBody body = null!;
     /// <summary>A body for collisions only, when the record's collision size differs from its size.</summary>
@@ -126,13 +131,13 @@ public class Entity : IPoolable
     /// <summary>World id of the killer, or one of the special killer codes.</summary>
     public int killerId;
     /// <summary>Per behaviour id 1..3, the entity that behaviour wants to walk to.</summary>
-    public Dictionary<int, MoveTargetInfo> moveTargets = new Dictionary<int, MoveTargetInfo>();
+    public Dictionary<int, MoveTargetInfo> moveTargets = new Dictionary<int, MoveTargetInfo>(SLOT_ROOM);
     /// <summary>Per behaviour id 1..3, the entity that behaviour is attacking.</summary>
-    public Dictionary<int, EntityReference> attackTargets = new Dictionary<int, EntityReference>();
-    public Dictionary<int, bool> attackingBehaviours = new Dictionary<int, bool>();
-    public Dictionary<int, bool> reloadingBehaviours = new Dictionary<int, bool>();
+    public Dictionary<int, EntityReference> attackTargets = new Dictionary<int, EntityReference>(SLOT_ROOM);
+    public Dictionary<int, bool> attackingBehaviours = new Dictionary<int, bool>(SLOT_ROOM);
+    public Dictionary<int, bool> reloadingBehaviours = new Dictionary<int, bool>(SLOT_ROOM);
     /// <summary>Filled by the world's visibility query for this entity; the list owns its records.</summary>
-    public List<EntityDistance> detectedEntities = new List<EntityDistance>();
+    public List<EntityDistance> detectedEntities = new List<EntityDistance>(DETECTED_ROOM);
     /// <summary>Fired by collision resolution with the other entity.</summary>
     public Action<Entity>? OnCollision;
 

@@ -31,9 +31,10 @@ public partial class World
     public string map;
     public bool spawnFlags;
     /// <summary>Changed only through the world's own operations, which keep the sight blockers in step.</summary>
-    public List<Entity> entities = new List<Entity>();
-    public List<Entity> deferredSpawns = new List<Entity>();
-    public List<Entity> deferredDestructions = new List<Entity>();
+    // Room for a crowded battle made with the world, so the lists do not grow while it runs.
+    public List<Entity> entities = new List<Entity>(256);
+    public List<Entity> deferredSpawns = new List<Entity>(64);
+    public List<Entity> deferredDestructions = new List<Entity>(64);
     public List<EntityReference> supplies = new List<EntityReference>();
     public Dictionary<TerrainFlowCoords, TerrainFlowData> terrainFlow;
     public int cheats;

@@ -118,7 +118,8 @@ public class RigidBody : IPoolable
 
         if (rb._impulses == null)
         {
-            rb._impulses = new List<Impulse>(32);
+            // Bodies in a crowd carry more than 32 impulses at once; room for 64 keeps a reused body from growing.
+            rb._impulses = new List<Impulse>(64);
         }
         else
         {

@@ -56,7 +56,7 @@ public class AICapture : AIGoal
             }
             for (int i = 0; i < _toRemove.Count; i++)
             {
-                goal.goalData.Remove(_toRemove[i]);
+                goal.RemoveGoalData(_toRemove[i]);
             }
             List<EntityReference> supplies = world.supplies;
             for (int i = 0; i < supplies.Count; i++)
@@ -95,7 +95,7 @@ public class AICapture : AIGoal
                 return UpdateResult.TransitionTo(goal._waitFirst.Set(ctx.MillisecondsToTicks(100), idle));
             }
             int squad = AIPlayer.GetSquadCountForMP(card, (Fixed.ONE_QUARTER * ctx.maxMp).ToInt());
-            goal.goalData[supply.Id] = new EntityReference(supply);
+            goal.SetGoalData(supply.Id, new EntityReference(supply));
             State rest = goal._waitRest.Set(ctx.MillisecondsToTicks(5000) + so.cooldownTicks, idle);
             State play = goal._tryToPlay.Set(card, squad, XOf(supply), ZOf(supply), rest);
             return UpdateResult.TransitionTo(goal._waitFirst.Set(so.reactionTickDelay, goal._waitCard.Set(card, squad, play)));

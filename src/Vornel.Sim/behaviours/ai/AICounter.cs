@@ -90,7 +90,7 @@ public class AICounter : AIGoal
             }
             for (int i = 0; i < _toRemove.Count; i++)
             {
-                goal.goalData.Remove(_toRemove[i]);
+                goal.RemoveGoalData(_toRemove[i]);
             }
             if (playerData.team == null)
             {
@@ -128,8 +128,8 @@ public class AICounter : AIGoal
             {
                 return;
             }
-            goal.goalData[r.Id] = new CounteredEntity(currentThreatValue,
-                CounteredEntity.GetExpireAt(ctx, currentThreatValue), r);
+            goal.SetGoalData(r.Id, new CounteredEntity(currentThreatValue,
+                CounteredEntity.GetExpireAt(ctx, currentThreatValue), r));
         }
 
         private void RecordPlayed() => AddCounteredThreat(_target);

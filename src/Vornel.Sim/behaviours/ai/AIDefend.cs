@@ -150,7 +150,7 @@ public class AIDefend : AIGoal
             }
             for (int i = 0; i < toRemove.Count; i++)
             {
-                goal.goalData.Remove(toRemove[i]);
+                goal.RemoveGoalData(toRemove[i]);
             }
             if (playerData.team == null)
             {
@@ -186,7 +186,7 @@ public class AIDefend : AIGoal
                 return;
             }
             // The expiry is the tick count of one second itself, not a second from now: kept as the rule.
-            goal.goalData[r.Id] = new DefendedEntity(currentThreathValue, ctx.SecondsToTicks(1), r);
+            goal.SetGoalData(r.Id, new DefendedEntity(currentThreathValue, ctx.SecondsToTicks(1), r));
         }
 
         public override UpdateResult Update()

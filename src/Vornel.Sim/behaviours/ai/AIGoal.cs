@@ -85,9 +85,51 @@ public abstract class AIGoal : Machine
         priority = Priority.None;
     }
 
+    // Boxes of entries taken out of goalData, refilled for later entries: a claim recorded on every play
+    // would otherwise box anew. A box is refilled only once no entry holds it.
+    private readonly List<object> _spareBoxes = new List<object>(8);
+
+    /// <summary>goalData[key] = value, in a spare box when there is one.</summary>
+    internal void SetGoalData<T>(int key, T value) where T : struct
+    {
+        object box;
+        int last = _spareBoxes.Count - 1;
+        if (last >= 0 && _spareBoxes[last] is T)
+        {
+            box = _spareBoxes[last];
+            _spareBoxes.RemoveAt(last);
+            System.Runtime.CompilerServices.Unsafe.Unbox<T>(box) = value;
+        }
+        else
+        {
+            box = value;
+        }
+        if (goalData.TryGetValue(key, out object? held) && held != null)
+        {
+            _spareBoxes.Add(held);
+        }
+        goalData[key] = box;
+    }
+
+    /// <summary>goalData.Remove(key), keeping the entry's box for later entries.</summary>
+    internal void RemoveGoalData(int key)
+    {
+        if (goalData.Remove(key, out object? held) && held != null)
+        {
+            _spareBoxes.Add(held);
+        }
+    }
+
     public override void Stop()
     {
         base.Stop();
+        foreach (object? held in goalData.Values)
+        {
+            if (held != null)
+            {
+                _spareBoxes.Add(held);
+            }
+        }
         goalData.Clear();
     }
 }

@@ -49,7 +49,7 @@ public class AITurtle : AIGoal
         int lane = FindLaneFromZPos(e.body.RootPosition.z);
         if (!goalData.ContainsKey(lane))
         {
-            goalData[lane] = new EntityReference(e);
+            SetGoalData(lane, new EntityReference(e));
         }
         currentDeploy = null;
     }
@@ -68,7 +68,7 @@ public class AITurtle : AIGoal
         }
         for (int i = 0; i < toRemove.Count; i++)
         {
-            goalData.Remove(toRemove[i]);
+            RemoveGoalData(toRemove[i]);
         }
         if (goalData.Count < _lanes.Count)
         {
