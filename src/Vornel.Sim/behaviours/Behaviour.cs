@@ -21,6 +21,9 @@ public abstract partial class Behaviour : Machine, IPoolable
     /// <summary>The weapon this behaviour fires; owned, and returned to its pool with the behaviour.</summary>
     public Attack? attack;
 
+    /// <summary>Whether a kept state object is the one running now, and so must not be refilled.</summary>
+    protected bool IsCurrent(State? s) => s != null && ReferenceEquals(currentState, s);
+
     protected Behaviour() : base(null)
     {
     }

@@ -29,7 +29,6 @@ public class ContinuouslyAttack : Behaviour
     private Fire? _fireB;
     private Reload? _reload;
 
-    private bool IsCurrent(State? s) => s != null && ReferenceEquals(currentState, s);
 
     private Undeployed NextUndeployed()
     {

@@ -69,7 +69,6 @@ public class MoveTowardsBase : Behaviour
     private MoveThroughObstacle? _keptMoveThrough;
     private Deploying? _keptDeploying;
 
-    private bool IsCurrent(State? s) => s != null && ReferenceEquals(currentState, s);
 
     internal Idle NextIdle(int moveDelayTicks)
     {

@@ -74,11 +74,8 @@ public class SearchForTargetAndAttack : Behaviour
     private Fire? _fireB;
     private Reload? _reload;
     private Cooldown? _cooldown;
-    private Attack.FireInfo? _freshFireInfoA;
-    private Attack.FireInfo? _freshFireInfoB;
-    private bool _freshIsB;
+    private readonly FireInfoPair _freshFireInfos = new FireInfoPair();
 
-    private bool IsCurrent(State? s) => s != null && ReferenceEquals(currentState, s);
 
     private Search NextSearch(bool alreadySearching, Entity? alreadyTargeting, int totalFiredAtTarget)
     {
@@ -118,29 +115,7 @@ public class SearchForTargetAndAttack : Behaviour
     /// <summary>A fire state; a fresh shot sequence (no fireInfo) gets its record reset as a new one would be.</summary>
     private Fire NextFire(Entity? target, Attack.FireInfo? fireInfo, int totalFiredAtTarget, int totalFiredPerSearch)
     {
-        if (fireInfo == null)
-        {
-            // Two records taken in turn: a new sequence never shares the record of the one before.
-            _freshIsB = !_freshIsB;
-            Attack.FireInfo? fresh = _freshIsB ? _freshFireInfoB : _freshFireInfoA;
-            if (fresh == null || IsCurrent(_fireA) || IsCurrent(_fireB))
-            {
-                fresh = new Attack.FireInfo();
-            }
-            else
-            {
-                fresh.Reset();
-            }
-            if (_freshIsB)
-            {
-                _freshFireInfoB = fresh;
-            }
-            else
-            {
-                _freshFireInfoA = fresh;
-            }
-            fireInfo = fresh;
-        }
+        fireInfo ??= _freshFireInfos.Next(IsCurrent(_fireA) || IsCurrent(_fireB));
         Fire f;
         if (!IsCurrent(_fireA))
         {
