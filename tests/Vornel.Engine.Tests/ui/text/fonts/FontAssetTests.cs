@@ -210,7 +210,7 @@ public class FontAssetTests
     }
 
     [Fact]
-    public void Defaults_have_two_empty_fallback_slots_and_no_default_font()
+    public void Defaults_have_at_least_two_fallback_slots_and_lay_out_left_to_right()
     {
         Assert.True(TextDefaults.GlobalFallbacks.Count >= 2);
         Assert.False(TextDefaults.IsRightToLeft());
