@@ -193,7 +193,8 @@ public static class RichTextParser
         if (end < 0)
             return false;
         var tag = text.AsSpan(start + 1, end - start - 1);
-        if (tag.Length == 0)
+        // "a < b" is a comparison, not a tag: the name follows the bracket at once.
+        if (tag.Length == 0 || tag[0] == ' ' || (tag[0] == '/' && (tag.Length == 1 || tag[1] == ' ')))
             return false;
         var styleBefore = st.Current;
         bool ok;
@@ -215,7 +216,6 @@ public static class RichTextParser
 
     private static bool Close(ReadOnlySpan<char> name, State st)
     {
-        name = name.Trim();
         if (Is(name, "color"))
             Pop(st.Colors);
         else if (Is(name, "size"))
