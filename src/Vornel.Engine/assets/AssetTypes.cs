@@ -86,20 +86,35 @@ public sealed class Sprite
     public override string ToString() => Name;
 }
 
-/// <summary>A font file; no data means the backend's built-in font.</summary>
+/// <summary>
+/// The engine's font: a font file, or none for the backend's built-in font. <see cref="Asset"/> is the same file
+/// as a text font asset (named like the font), made on first use.
+/// </summary>
 public sealed class Font
 {
+    private UI.Text.FontAsset? _asset;
+
+    /// <summary>Reads the data as a font file (InvalidDataException naming the font when it is not one).</summary>
     public Font(string name, byte[]? data)
+        : this(name, data is null ? null : UI.Text.FontFile.FromBytes(name, data)) { }
+
+    public Font(UI.Text.FontFile file) : this(file.Name, file) { }
+
+    private Font(string name, UI.Text.FontFile? file)
     {
         Name = name;
-        Data = data;
+        File = file;
     }
 
     public string Name { get; }
-    public byte[]? Data { get; }
-    public bool IsBuiltIn => Data is null;
+    public UI.Text.FontFile? File { get; }
+    public byte[]? Data => File?.Data;
+    public bool IsBuiltIn => File is null;
 
-    public static readonly Font BuiltIn = new("Default", null);
+    /// <summary>Null for the built-in font.</summary>
+    public UI.Text.FontAsset? Asset => File is null ? null : _asset ??= UI.Text.FontAsset.Create(Name, File);
+
+    public static readonly Font BuiltIn = new("Default", (UI.Text.FontFile?)null);
 
     public override string ToString() => Name;
 }

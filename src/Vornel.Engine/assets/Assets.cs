@@ -27,8 +27,10 @@ public static class Assets
     }
 
     /// <summary>
-    /// Loads a <see cref="Template"/>, <see cref="TextAsset"/>, <see cref="Texture2D"/>, <see cref="Sprite"/> or
-    /// <see cref="Font"/>. Null when there is nothing at the path (never for images) or the path is unsafe.
+    /// Loads a <see cref="Template"/>, <see cref="TextAsset"/>, <see cref="Texture2D"/>, <see cref="Sprite"/>,
+    /// <see cref="Font"/>, <see cref="UI.Text.FontFile"/> or <see cref="UI.Text.FontAsset"/> (the last two are the
+    /// loaded font's file and asset). Null when there is nothing at the path (never for images), the path is unsafe,
+    /// or a font file cannot be read (logged).
     /// </summary>
     public static T? Load<T>(string path) where T : class
     {
@@ -80,7 +82,7 @@ public static class Assets
     private static string[] ExtensionsFor(Type type) =>
         type == typeof(TextAsset) ? _textExtensions
         : type == typeof(Texture2D) || type == typeof(Sprite) ? _imageExtensions
-        : type == typeof(Font) ? _fontExtensions
+        : type == typeof(Font) || type == typeof(UI.Text.FontFile) || type == typeof(UI.Text.FontAsset) ? _fontExtensions
         : throw new NotSupportedException($"Assets of type {type.Name} cannot be loaded by path.");
 
     private static object? LoadUncached(Type type, string path, string? file)
@@ -94,7 +96,24 @@ public static class Assets
             var texture = Load<Texture2D>(path)!;
             return new Sprite(texture.Name, texture);
         }
-        return file is null ? null : new Font(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(file));
+        if (type == typeof(UI.Text.FontFile))
+            return Load<Font>(path)?.File;
+        if (type == typeof(UI.Text.FontAsset))
+            return Load<Font>(path)?.Asset;
+        return file is null ? null : LoadFont(path, file);
+    }
+
+    private static Font? LoadFont(string path, string file)
+    {
+        try
+        {
+            return new Font(UI.Text.FontFile.Load(file));
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.Log(LogType.Warning, $"Font \"{path}\" could not be read: {e.Message}");
+            return null;
+        }
     }
 
     private static Texture2D LoadImage(string path, string? file)
