@@ -99,7 +99,7 @@ public static class FontMaterialPresets
     public static Material Bold(Material material)
     {
         ArgumentNullException.ThrowIfNull(material);
-        if (material.Shader.FindProperty("_FaceDilate") is null)
+        if (material.Shader.FindProperty(FontMaterial.FACE_DILATE) is null)
             return material;
         var e = _bold.GetOrCreateValue(material);
         if (e.Bold is null || e.Version != material.Version || e.Name != material.Name)

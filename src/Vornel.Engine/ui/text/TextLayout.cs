@@ -196,6 +196,7 @@ public sealed class TextLayout
         _items.Clear();
         var elements = parsed.elements;
         var styles = parsed.styles;
+        Prefetch(elements, font);
         var baseMaterial = _s.Material ?? font.DefaultMaterial;
         var sheet = _s.Sprites ?? TextDefaults.DefaultSpriteSheet;
         // Styles repeat across elements: resolve each style's font and material once.
@@ -260,6 +261,32 @@ public sealed class TextLayout
             _items.Add(item);
         }
         _elementCount = _items.Count;
+    }
+
+    private readonly List<int> _pending = new();
+
+    // Glyphs new to a font are rasterised in one call per font rather than one per character.
+    private void Prefetch(List<TextElement> elements, FontAsset font)
+    {
+        _pending.Clear();
+        foreach (var e in elements)
+            if (e.Kind == TextElementKind.Character && e.Codepoint > ' ')
+                _pending.Add(e.Codepoint);
+        if (_pending.Count == 0)
+            return;
+        Request(font);
+        for (var i = 0; i < font.Fallbacks.Count && _pending.Count > 0; i++)
+            Request(font.Fallbacks[i]);
+        var global = TextDefaults.GlobalFallbacks;
+        for (var i = 0; i < global.Count && _pending.Count > 0; i++)
+            if (global[i] is { } f)
+                Request(f);
+
+        void Request(FontAsset f)
+        {
+            f.RequestGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending));
+            _pending.RemoveAll(f.HasGlyph);
+        }
     }
 
     private static float SpaceAdvance(FontAsset font) =>
