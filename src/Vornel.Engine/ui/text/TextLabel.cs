@@ -210,9 +210,12 @@ public sealed class TextLabel : Graphic
         }
     }
 
-    /// <summary>Lays out and rebuilds the mesh now (the canvas rebuild does it once per frame anyway).</summary>
+    /// <summary>
+    /// Lays out and rebuilds the mesh now, also after changes the label cannot see (fonts given fallbacks).
+    /// </summary>
     public void ForceMeshUpdate()
     {
+        _builder.LayoutDirty = true;
         MarkVerticesDirty();
         Rebuild();
     }
