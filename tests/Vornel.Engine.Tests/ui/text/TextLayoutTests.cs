@@ -187,6 +187,38 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Voffset_moves_its_run_up_or_down_in_pixels()
+    {
+        var layout = Lay("A<voffset=-15>A</voffset>A", Settings(1000, 1000));
+        Assert.True(layout.TryGetQuad('A', 0, out var a, out _));
+        Assert.True(layout.TryGetQuad('A', 1, out var b, out _));
+        Assert.True(layout.TryGetQuad('A', 2, out var c, out _));
+        Assert.Equal(-15, b.YMin - a.YMin, 0.01f);
+        Assert.Equal(a.YMin, c.YMin, 0.01f);
+    }
+
+    [Fact]
+    public void Bold_runs_draw_with_a_dilated_copy_of_the_material_and_advance_further()
+    {
+        var plain = Lay("ab", Settings(1000, 1000));
+        var bold = Lay("<b>ab</b>", Settings(1000, 1000));
+        var m = Assert.Single(bold.Groups).material;
+        Assert.NotSame(TestFonts.Main.DefaultMaterial.Material, m);
+        Assert.True(FontMaterial.Of(m).FaceDilate > TestFonts.Main.DefaultMaterial.FaceDilate);
+        Assert.Same(m, FontMaterialPresets.Bold(TestFonts.Main.DefaultMaterial.Material));
+        Assert.True(bold.PreferredSize.X > plain.PreferredSize.X);
+    }
+
+    [Fact]
+    public void A_font_tag_naming_a_fallback_draws_with_that_font_and_an_unknown_name_with_the_label_font()
+    {
+        using var scope = new TextDefaultsScope();
+        var layout = Lay("<font=\"NanumGothic ko SDF\">a</font><font=\"Nowhere SDF\">b</font>", Settings(1000, 1000));
+        Assert.Contains(layout.Groups, g => TestFonts.Korean.Pages.Contains(g.texture));
+        Assert.Contains(layout.Groups, g => TestFonts.Main.Pages.Contains(g.texture));
+    }
+
+    [Fact]
     public void Right_to_left_reverses_the_line_and_mirrors_the_alignment()
     {
         var s = Settings(600, 100);
