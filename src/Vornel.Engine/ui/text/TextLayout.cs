@@ -169,13 +169,13 @@ public sealed class TextLayout
         float size;
         if (settings.AutoSize)
         {
-            var min = MathF.Max(0.01f, MathF.Min(settings.FontSizeMin, settings.FontSizeMax));
-            var max = MathF.Max(min, settings.FontSizeMax);
+            var min = MathF.Max(0.01f, MathF.Min(Finite(settings.FontSizeMin), Finite(settings.FontSizeMax)));
+            var max = MathF.Max(min, Finite(settings.FontSizeMax));
             size = ChooseSize(min, max, rect);
         }
         else
         {
-            size = MathF.Max(0f, settings.FontSize);
+            size = MathF.Max(0f, Finite(settings.FontSize));
         }
         FontSize = size;
 
@@ -189,6 +189,8 @@ public sealed class TextLayout
         RenderedHeight = LinesHeight(_lines.Count);
         Place(size, rect);
     }
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 
     // Looks every element's glyph or sprite up once per run; sizes are applied per measuring pass.
     private void Resolve(ParsedText parsed, FontAsset font)
@@ -443,7 +445,7 @@ public sealed class TextLayout
         }
     }
 
-    private float Spacing => _s.LineSpacing * 0.01f * _measureSize;
+    private float Spacing => Finite(_s.LineSpacing) * 0.01f * _measureSize;
 
     private float _measureSize;
 
