@@ -287,7 +287,11 @@ public sealed class TextLayout
         void Request(FontAsset f)
         {
             f.RequestGlyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending));
-            _pending.RemoveAll(f.HasGlyph);
+            var kept = 0;
+            for (var k = 0; k < _pending.Count; k++)
+                if (!f.HasGlyph(_pending[k]))
+                    _pending[kept++] = _pending[k];
+            _pending.RemoveRange(kept, _pending.Count - kept);
         }
     }
 
