@@ -245,6 +245,29 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Laying_a_text_out_again_allocates_nothing()
+    {
+        using var scope = new TextDefaultsScope();
+        var parsed = new ParsedText();
+        parsed.Update("<color=yellow>Long</color> words <b>wrap</b> over lines <sprite=29> 日本語 and a cut…", true);
+        var s = Settings(200, 80);
+        s.AutoSize = true;
+        s.FontSizeMin = 10;
+        s.FontSizeMax = 60;
+        s.Overflow = TextOverflow.Ellipsis;
+        var layout = new TextLayout();
+        layout.Run(parsed, s);
+        var mesh = new Vornel.Engine.UI.UiMesh();
+        var parts = new List<Vornel.Engine.UI.MeshPart>();
+        layout.Fill(mesh, parts, Color.White);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        layout.Run(parsed, s);
+        mesh.Clear();
+        layout.Fill(mesh, parts, Color.White);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
     public void Empty_text_has_no_lines_and_no_height()
     {
         var layout = Lay("", Settings(100, 100));
