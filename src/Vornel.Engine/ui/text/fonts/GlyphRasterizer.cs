@@ -15,20 +15,15 @@ internal readonly ref struct GlyphCell(ReadOnlySpan<byte> alpha, int width, int 
 internal delegate void GlyphCellHandler(int codepoint, GlyphCell cell);
 
 /// <summary>
-/// Distance-field glyphs from the native library's CPU-only font-data call (no window needed), in batches.
-/// Its field is exact but reaches only two pixels each side of the edge; the cell is widened to
-/// <see cref="TextShaders.GRADIENT_SCALE"/> pixels of padding and the field extended there with a Euclidean
-/// distance transform, so outlines and underlays can reach further than two pixels.
+/// Distance-field glyphs, in batches, from the antialiased bitmaps of the native library's CPU-only font-data call
+/// (no window needed, the same on every backend). The library's own distance fields cost several milliseconds a
+/// glyph for Hangul and CJK and reach only two pixels from the edge; the field is built here instead, with
+/// <see cref="TextShaders.GRADIENT_SCALE"/> pixels of padding so that outlines and underlays can reach that far.
 /// </summary>
 internal sealed class GlyphRasterizer
 {
-    // The native call's fixed field: 4 pixels of padding, edge at 128, 64 levels per pixel.
-    private const int NATIVE_PADDING = 4;
-    private const float ON_EDGE = 128f;
-    private const float PER_PIXEL = 64f;
-    private const int EXTRA = (int)TextShaders.GRADIENT_SCALE - NATIVE_PADDING;
+    private const int PAD = (int)TextShaders.GRADIENT_SCALE;
     private const int BATCH = 32;
-    private const double FAR = 1e20;
 
     private static bool _nativeMissing;
 
@@ -40,8 +35,7 @@ internal sealed class GlyphRasterizer
 
     // Scratch, grown as needed; main thread only.
     private static byte[] _cell = [];
-    private static double[] _toInside = [], _toOutside = [], _line = [], _z = [];
-    private static int[] _v = [];
+    private static float[] _ex = [], _ey = [], _d2 = [], _coverage = [];
 
     public GlyphRasterizer(FontFile file, int size)
     {
@@ -69,7 +63,7 @@ internal sealed class GlyphRasterizer
                 {
                     fixed (byte* data = _file.Data)
                     fixed (int* cps = _batch)
-                        infos = Raylib.LoadFontData(data, _file.Data.Length, _size, cps, count, FontType.Sdf);
+                        infos = Raylib.LoadFontData(data, _file.Data.Length, _size, cps, count, FontType.Default);
                 }
                 catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
                 {
@@ -92,16 +86,16 @@ internal sealed class GlyphRasterizer
                     ref readonly var info = ref infos[i];
                     var w = info.Image.Width;
                     var h = info.Image.Height;
-                    var field = new ReadOnlySpan<byte>(info.Image.Data, w * h);
+                    var coverage = new ReadOnlySpan<byte>(info.Image.Data, w * h);
                     // A space comes back as a blank image: no ink, no cell.
-                    if (!field.ContainsAnyExceptInRange((byte)0, (byte)(ON_EDGE / 2)))
+                    if (!coverage.ContainsAnyExceptInRange((byte)0, (byte)63))
                     {
                         done(cp, default);
                         continue;
                     }
-                    var cell = Extend(field, w, h);
                     var yOffset = info.OffsetY - _ascentPixels;
-                    done(cp, new GlyphCell(cell, w + 2 * EXTRA, h + 2 * EXTRA, info.OffsetX - EXTRA, -(yOffset - EXTRA)));
+                    var cell = DistanceField(coverage, w, h);
+                    done(cp, new GlyphCell(cell, w + 2 * PAD, h + 2 * PAD, info.OffsetX - PAD, -(yOffset - PAD)));
                 }
             }
             finally
@@ -112,96 +106,132 @@ internal sealed class GlyphRasterizer
         }
     }
 
-    // The native field where it is exact (not saturated), elsewhere the distance to the nearest pixel of the other
-    // side less half a pixel, never nearer than the exact band; then 0..255 over +-GRADIENT_SCALE pixels.
-    private static ReadOnlySpan<byte> Extend(ReadOnlySpan<byte> field, int w, int h)
+    // From an antialiased coverage bitmap: each partly covered pixel places the edge along the coverage gradient
+    // (coverage 0.5 at the edge); the nearest such edge point is then carried to every pixel in two raster passes.
+    private static ReadOnlySpan<byte> DistanceField(ReadOnlySpan<byte> bitmap, int w, int h)
     {
-        int cw = w + 2 * EXTRA, ch = h + 2 * EXTRA, n = cw * ch;
+        int cw = w + 2 * PAD, ch = h + 2 * PAD, n = cw * ch;
         Grow(ref _cell, n);
-        Grow(ref _toInside, n);
-        Grow(ref _toOutside, n);
-        var longest = Math.Max(cw, ch);
-        Grow(ref _line, longest);
-        Grow(ref _z, longest + 1);
-        Grow(ref _v, longest);
+        Grow(ref _ex, n);
+        Grow(ref _ey, n);
+        Grow(ref _d2, n);
+        Grow(ref _coverage, n);
+        var ex = _ex;
+        var ey = _ey;
+        var d2 = _d2;
+        var cov = _coverage;
+        Array.Clear(cov, 0, n);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                cov[(y + PAD) * cw + x + PAD] = bitmap[y * w + x] * (1f / 255f);
+        float C(int x, int y) => (uint)x < (uint)cw && (uint)y < (uint)ch ? cov[y * cw + x] : 0f;
         for (var y = 0; y < ch; y++)
             for (var x = 0; x < cw; x++)
             {
-                var inside = Sample(field, w, h, x - EXTRA, y - EXTRA) >= ON_EDGE;
-                _toInside[y * cw + x] = inside ? 0 : FAR;
-                _toOutside[y * cw + x] = inside ? FAR : 0;
+                var i = y * cw + x;
+                d2[i] = float.MaxValue;
+                var c = cov[i];
+                if (c > 0f && c < 1f)
+                {
+                    var gx = C(x + 1, y - 1) + 2 * C(x + 1, y) + C(x + 1, y + 1)
+                        - C(x - 1, y - 1) - 2 * C(x - 1, y) - C(x - 1, y + 1);
+                    var gy = C(x - 1, y + 1) + 2 * C(x, y + 1) + C(x + 1, y + 1)
+                        - C(x - 1, y - 1) - 2 * C(x, y - 1) - C(x + 1, y - 1);
+                    var len = MathF.Sqrt(gx * gx + gy * gy);
+                    var o = c - 0.5f;
+                    if (len > 1e-4f)
+                    {
+                        ex[i] = x - gx / len * o;
+                        ey[i] = y - gy / len * o;
+                    }
+                    else
+                    {
+                        ex[i] = x;
+                        ey[i] = y;
+                    }
+                    d2[i] = o * o;
+                    continue;
+                }
+                // A hard edge between whole pixels lies half way between their centres.
+                var inside = c >= 0.5f;
+                if ((C(x + 1, y) >= 0.5f) != inside && C(x + 1, y) is 0f or 1f)
+                    Seed(i, x + 0.5f, y, 0.25f);
+                if ((C(x - 1, y) >= 0.5f) != inside && C(x - 1, y) is 0f or 1f)
+                    Seed(i, x - 0.5f, y, 0.25f);
+                if ((C(x, y + 1) >= 0.5f) != inside && C(x, y + 1) is 0f or 1f)
+                    Seed(i, x, y + 0.5f, 0.25f);
+                if ((C(x, y - 1) >= 0.5f) != inside && C(x, y - 1) is 0f or 1f)
+                    Seed(i, x, y - 0.5f, 0.25f);
             }
-        Transform(_toInside, cw, ch);
-        Transform(_toOutside, cw, ch);
+        void Seed(int i, float x, float y, float dd)
+        {
+            if (dd >= d2[i])
+                return;
+            ex[i] = x;
+            ey[i] = y;
+            d2[i] = dd;
+        }
+        void Take(int i, int j, int x, int y)
+        {
+            if (d2[j] == float.MaxValue)
+                return;
+            float dx = x - ex[j], dy = y - ey[j];
+            var dd = dx * dx + dy * dy;
+            if (dd < d2[i])
+            {
+                ex[i] = ex[j];
+                ey[i] = ey[j];
+                d2[i] = dd;
+            }
+        }
+        for (var y = 0; y < ch; y++)
+        {
+            for (var x = 0; x < cw; x++)
+            {
+                var i = y * cw + x;
+                if (x > 0) Take(i, i - 1, x, y);
+                if (y > 0)
+                {
+                    if (x > 0) Take(i, i - cw - 1, x, y);
+                    Take(i, i - cw, x, y);
+                    if (x < cw - 1) Take(i, i - cw + 1, x, y);
+                }
+            }
+            for (var x = cw - 2; x >= 0; x--)
+                Take(y * cw + x, y * cw + x + 1, x, y);
+        }
+        for (var y = ch - 1; y >= 0; y--)
+        {
+            for (var x = cw - 1; x >= 0; x--)
+            {
+                var i = y * cw + x;
+                if (x < cw - 1) Take(i, i + 1, x, y);
+                if (y < ch - 1)
+                {
+                    if (x < cw - 1) Take(i, i + cw + 1, x, y);
+                    Take(i, i + cw, x, y);
+                    if (x > 0) Take(i, i + cw - 1, x, y);
+                }
+            }
+            for (var x = 1; x < cw; x++)
+                Take(y * cw + x, y * cw + x - 1, x, y);
+        }
         var spread = TextShaders.GRADIENT_SCALE;
         for (var y = 0; y < ch; y++)
             for (var x = 0; x < cw; x++)
             {
                 var i = y * cw + x;
-                var v = Sample(field, w, h, x - EXTRA, y - EXTRA);
-                float d;
-                if (v > 0 && v < 255)
-                    d = (v - ON_EDGE) / PER_PIXEL;
-                else if (v >= ON_EDGE)
-                    d = _toOutside[i] >= FAR ? spread : MathF.Max((float)Math.Sqrt(_toOutside[i]) - 0.5f, (255 - ON_EDGE) / PER_PIXEL);
-                else
-                    d = _toInside[i] >= FAR ? -spread : -MathF.Max((float)Math.Sqrt(_toInside[i]) - 0.5f, ON_EDGE / PER_PIXEL);
-                var a = 0.5f + d / (2 * spread);
-                _cell[i] = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
+                var d = d2[i] == float.MaxValue ? spread : MathF.Sqrt(d2[i]);
+                if (cov[i] < 0.5f)
+                    d = -d;
+                _cell[i] = (byte)Math.Clamp((int)MathF.Round((0.5f + d / (2 * spread)) * 255f), 0, 255);
             }
         return _cell.AsSpan(0, n);
     }
-
-    private static float Sample(ReadOnlySpan<byte> field, int w, int h, int x, int y) =>
-        (uint)x < (uint)w && (uint)y < (uint)h ? field[y * w + x] : 0f;
 
     private static void Grow<T>(ref T[] array, int size)
     {
         if (array.Length < size)
             array = new T[Math.Max(size, array.Length * 2)];
-    }
-
-    // Squared Euclidean distance to the nearest zero, separably: columns, then rows (lower envelope of parabolas).
-    private static void Transform(double[] grid, int w, int h)
-    {
-        for (var x = 0; x < w; x++)
-            Line(grid, x, w, h);
-        for (var y = 0; y < h; y++)
-            Line(grid, y * w, 1, w);
-    }
-
-    // Where the parabolas rooted at p and q cross.
-    private static double Meet(double[] f, int p, int q) =>
-        (f[q] + (double)q * q - (f[p] + (double)p * p)) / (2.0 * q - 2.0 * p);
-
-    private static void Line(double[] grid, int start, int stride, int n)
-    {
-        var f = _line;
-        for (var q = 0; q < n; q++)
-            f[q] = grid[start + q * stride];
-        var v = _v;
-        var z = _z;
-        var k = 0;
-        v[0] = 0;
-        z[0] = double.NegativeInfinity;
-        z[1] = double.PositiveInfinity;
-        for (var q = 1; q < n; q++)
-        {
-            var s = Meet(f, v[k], q);
-            while (s <= z[k])
-                s = Meet(f, v[--k], q);
-            k++;
-            v[k] = q;
-            z[k] = s;
-            z[k + 1] = double.PositiveInfinity;
-        }
-        k = 0;
-        for (var q = 0; q < n; q++)
-        {
-            while (z[k + 1] < q)
-                k++;
-            var p = v[k];
-            grid[start + q * stride] = (double)(q - p) * (q - p) + f[p];
-        }
     }
 }

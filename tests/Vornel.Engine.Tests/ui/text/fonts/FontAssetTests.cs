@@ -43,6 +43,41 @@ public class FontAssetTests
     }
 
     [Fact]
+    public void The_field_falls_off_with_the_euclidean_distance_from_the_edge()
+    {
+        var font = FontAsset.Create("Square SDF", Fonts.Cyrillic);
+        Assert.True(font.TryGetGlyph(0x25A0, out var square)); // a filled square
+        var page = square.Page;
+        int size = page.Width, x0 = (int)MathF.Round(square.Uv.XMin * size), y0 = (int)MathF.Round(square.Uv.YMin * size);
+        int w = (int)MathF.Round(square.Uv.Width * size), h = (int)MathF.Round(square.Uv.Height * size);
+        float Field(int x, int y) => page.GetPixel(x0 + x, y0 + y).A / 255f;
+        // Where the field crosses one half along a row or a column, coming from outside.
+        float Crossing(Func<int, float> at, int length)
+        {
+            for (var i = 0; i < length - 1; i++)
+                if (at(i) < 0.5f && at(i + 1) >= 0.5f)
+                    return i + (0.5f - at(i)) / (at(i + 1) - at(i));
+            throw new InvalidOperationException("no edge");
+        }
+        var left = Crossing(x => Field(x, h / 2), w);
+        var bottom = Crossing(y => Field(w / 2, y), h);
+        var perPixel = 1f / (2 * TextShaders.GRADIENT_SCALE);
+        Assert.InRange(left, TextShaders.GRADIENT_SCALE - 1, TextShaders.GRADIENT_SCALE + 1);
+        for (var d = -6; d <= 6; d++)
+        {
+            var x = (int)MathF.Floor(left) + d;
+            Assert.Equal(0.5f + (x - left) * perPixel, Field(x, h / 2), 0.02f);
+        }
+        // Off the corner the distance is to the corner point, not to either side.
+        for (var d = 2; d <= 5; d++)
+        {
+            int x = (int)MathF.Floor(left) - d, y = (int)MathF.Floor(bottom) - d;
+            var distance = MathF.Sqrt((left - x) * (left - x) + (bottom - y) * (bottom - y));
+            Assert.Equal(0.5f - distance * perPixel, Field(x, y), 0.02f);
+        }
+    }
+
+    [Fact]
     public void Many_glyphs_spill_into_a_second_page_without_moving_or_overlapping_earlier_ones()
     {
         var font = FontAsset.Create("ko SDF", Fonts.Korean);
