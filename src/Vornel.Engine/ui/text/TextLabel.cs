@@ -133,14 +133,20 @@ public sealed class TextLabel : Graphic
         }
     }
 
-    /// <summary>The material shared with other labels; setting it drops this label's instance copy.</summary>
+    /// <summary>
+    /// The material shared with other labels; setting it drops this label's instance copy (null goes back to the
+    /// font's default material).
+    /// </summary>
     public FontMaterial SharedFontMaterial
     {
         get => FontMaterial.Of(Material);
         set
         {
             _instance = null;
-            Material = value?.Material!;
+            if (value is null)
+                Material = null!;
+            else
+                Material = value.Material;
         }
     }
 
