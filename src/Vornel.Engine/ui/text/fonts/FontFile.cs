@@ -130,8 +130,8 @@ public sealed class FontFile
             throw reader.Bad("is not a TrueType or OpenType font");
         var tableCount = reader.U16(4, "the table count");
         reader.U32(12 + 16 * tableCount - 4, "the table directory");
-        int head = -1, hhea = -1, hmtx = -1, maxp = -1, cmap = -1;
-        int hmtxLength = 0, cmapLength = 0;
+        int head = -1, hhea = -1, hmtx = -1, maxp = -1, cmap = -1, loca = -1, glyf = -1;
+        int hmtxLength = 0, cmapLength = 0, locaLength = 0, glyfLength = 0;
         for (var i = 0; i < tableCount; i++)
         {
             var record = 12 + 16 * i;
@@ -145,6 +145,8 @@ public sealed class FontFile
             else if (t == Tag("hmtx")) { hmtx = (int)offset; hmtxLength = (int)length; }
             else if (t == Tag("maxp")) maxp = (int)offset;
             else if (t == Tag("cmap")) { cmap = (int)offset; cmapLength = (int)length; }
+            else if (t == Tag("loca")) { loca = (int)offset; locaLength = (int)length; }
+            else if (t == Tag("glyf")) { glyf = (int)offset; glyfLength = (int)length; }
         }
         foreach (var (table, tableName) in new[] { (head, "head"), (hhea, "hhea"), (hmtx, "hmtx"), (maxp, "maxp"), (cmap, "cmap") })
             if (table < 0)
@@ -165,8 +167,30 @@ public sealed class FontFile
         if (ascender - descender <= 0)
             throw reader.Bad($"has an empty line (ascender {ascender}, descender {descender})");
 
+        if (tag != Tag("OTTO"))
+            CheckOutlines(reader, reader.S16(head + 50, "the 'head' table"), glyphCount, loca, locaLength, glyf, glyfLength);
         var ranges = ReadCmap(reader, cmap, cmapLength);
         return new FontFile(name, data, ranges, unitsPerEm, ascender, descender, lineGap, glyphCount, hmtx, hMetricCount);
+    }
+
+    // The rasteriser trusts the glyph locations: each must lie inside the glyph table, in order.
+    private static void CheckOutlines(Reader reader, int format, int glyphCount, int loca, int locaLength, int glyf, int glyfLength)
+    {
+        if (loca < 0 || glyf < 0)
+            throw reader.Bad("has no glyph outlines ('loca' and 'glyf' tables)");
+        if (format is not (0 or 1))
+            throw reader.Bad($"has an unknown glyph location format {format}");
+        var entry = format == 0 ? 2 : 4;
+        if ((glyphCount + 1) * entry > locaLength)
+            throw reader.Bad($"has a 'loca' table too short for {glyphCount} glyphs");
+        var previous = 0L;
+        for (var g = 0; g <= glyphCount; g++)
+        {
+            long at = format == 0 ? 2L * reader.U16(loca + 2 * g, "the 'loca' table") : reader.U32(loca + 4 * g, "the 'loca' table");
+            if (at < previous || at > glyfLength)
+                throw reader.Bad($"has glyph {g} outside its 'glyf' table");
+            previous = at;
+        }
     }
 
     // Prefers a full-repertoire subtable (format 12) to a BMP one (format 4), Windows before Unicode platform.

@@ -91,6 +91,37 @@ public class FontFileTests
     }
 
     [Fact]
+    public void Corrupted_bytes_are_refused_or_read_without_an_unexpected_exception()
+    {
+        var main = File.ReadAllBytes(Fonts.MainPath);
+        var loca = TableOffset(main, "loca");
+        var random = new Random(7);
+        var refused = 0;
+        for (var run = 0; run < 400; run++)
+        {
+            var bytes = (byte[])main.Clone();
+            // Mostly the directory, headers and character map; some runs hit the glyph locations.
+            for (var k = 0; k < 4; k++)
+            {
+                var at = run % 4 == 0 ? loca + random.Next(400) : random.Next(Math.Min(bytes.Length, 4000));
+                bytes[at] = (byte)random.Next(256);
+            }
+            try
+            {
+                var f = FontFile.FromBytes("corrupt", bytes);
+                for (var cp = 0; cp < 0x3000; cp += 7)
+                    _ = f.HasGlyph(cp) && f.Advance(cp) >= 0;
+            }
+            catch (InvalidDataException e)
+            {
+                Assert.Contains("\"corrupt\"", e.Message);
+                refused++;
+            }
+        }
+        Assert.True(refused > 0);
+    }
+
+    [Fact]
     public void Load_names_the_font_after_its_file_and_the_error_after_its_path()
     {
         Assert.Equal("Comfortaa-Regular", Fonts.Main.Name);
