@@ -167,8 +167,24 @@ public static class CanvasRebuild
             return;
         canvas.vertexCount = start + src.Length;
 
-        var texture = g.MainTexture;
-        var material = g.Material;
+        var parts = g.MeshParts;
+        if (parts.IsEmpty)
+        {
+            AddBatch(canvas, g.MainTexture, g.Material, clipped, clip, start, src.Length);
+            return;
+        }
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            var first = Math.Min(p.Start, src.Length);
+            var end = i == parts.Length - 1 ? src.Length : Math.Min(p.Start + p.Count, src.Length);
+            if (end > first)
+                AddBatch(canvas, p.Texture, p.Material, clipped, clip, start + first, end - first);
+        }
+    }
+
+    private static void AddBatch(Canvas canvas, Texture texture, Material material, bool clipped, Rect clip, int start, int count)
+    {
         var batches = canvas.batches;
         if (batches.Count > 0)
         {
@@ -176,7 +192,7 @@ public static class CanvasRebuild
             if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) &&
                 last.Clipped == clipped && (!clipped || last.ClipRect == clip) && last.Start + last.Count == start)
             {
-                last.Count += src.Length;
+                last.Count += count;
                 return;
             }
         }
@@ -195,7 +211,7 @@ public static class CanvasRebuild
         b.Clipped = clipped;
         b.ClipRect = clipped ? clip : default;
         b.Start = start;
-        b.Count = src.Length;
+        b.Count = count;
         batches.Add(b);
     }
 

@@ -26,6 +26,9 @@ public static class UiDefaults
     }
 }
 
+/// <summary>A range of a graphic's mesh drawn with its own texture and material (text: atlas pages, inline sprites).</summary>
+public readonly record struct MeshPart(int Start, int Count, Texture Texture, Material Material);
+
 /// <summary>
 /// Something a canvas draws and ray casts hit. The mesh is rebuilt in the frame's UI rebuild (after the late-frame
 /// step) when a property changed or its rect did, then every <see cref="IMeshModifier"/> on the object may change
@@ -92,6 +95,13 @@ public abstract class Graphic : Component
 
     /// <summary>The mesh as of the last rebuild, in local space.</summary>
     public UiMesh Mesh => _mesh;
+
+    /// <summary>
+    /// Graphics drawn with several textures or materials list their mesh ranges here (in vertices, filled by
+    /// <see cref="BuildMesh"/>); empty means the whole mesh with <see cref="MainTexture"/> and <see cref="Material"/>.
+    /// Vertices a mesh modifier adds beyond the last range draw with that range.
+    /// </summary>
+    public virtual ReadOnlySpan<MeshPart> MeshParts => default;
 
     /// <summary>Rebuilds now when dirty or when the rect changed; the canvas rebuild calls it.</summary>
     public void Rebuild()
