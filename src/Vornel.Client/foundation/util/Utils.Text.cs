@@ -67,7 +67,10 @@ public static partial class Utils
     public static Func<string?> GetLocale { get; set; } = static () => Game.Locale;
 
     /// <summary>Whether the text renderer's default font or one of its fallback fonts has a glyph for the character.</summary>
-    public static Func<char, bool> FontHasGlyph { get; set; } = static c => TextDefaults.CanDisplay(c);
+    public static Func<char, bool> FontHasGlyph { get; set; } = RendererHasGlyph;
+
+    /// <summary>The text renderer's own coverage: its default font, then the fallback fonts that are set.</summary>
+    internal static bool RendererHasGlyph(char c) => TextDefaults.CanDisplay(c);
 
     /// <summary>Whether this is the China build of the mobile platforms.</summary>
     public static Func<bool> IsChinaZorv { get; set; } = static () => false;

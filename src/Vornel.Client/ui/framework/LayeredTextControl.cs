@@ -236,7 +236,8 @@ public class LayeredTextControl : Control
     {
         if (validateText)
         {
-            var current = text;
+            // A control without layers (a template fault) shows nothing to adjust.
+            var current = textLayers.Length > 0 ? text : "";
             _hasAsianText = !string.IsNullOrEmpty(current) && Utils.koreanRegex.IsMatch(current);
         }
         if (!_hasAsianText)
