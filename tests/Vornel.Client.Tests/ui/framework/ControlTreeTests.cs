@@ -554,4 +554,51 @@ public class ControlTreeTests
         Assert.Equal(new[] { "item begin Card card" }, log);
         Assert.Null(group.currentDrag);
     }
+
+    [Fact]
+    public void A_mouse_drag_on_a_member_reaches_the_group_through_the_event_system()
+    {
+        var backend = new HeadlessBackend(320, 240);
+        using var host = new EngineHost(backend);
+        new SceneObject("events").AddComponent<EventSystem>();
+        var canvasObject = new SceneObject("canvas", rectTransform: true);
+        canvasObject.RectTransform!.Pivot = Vector2.Zero;
+        canvasObject.RectTransform.SizeDelta = new Vector2(320, 240);
+        canvasObject.AddComponent<Canvas>();
+        var group = new SceneObject("group", canvasObject.Transform, rectTransform: true)
+            .AddComponent<DragableObjectControlGroup>();
+        var item = new SceneObject("card", rectTransform: true).AddComponent<CountingItem>();
+        item.data = "Card";
+        item.SetParent(canvasObject.Transform);
+        item.rectTransform.AnchorMin = item.rectTransform.AnchorMax = item.rectTransform.Pivot = Vector2.Zero;
+        item.SetRect(new Vector2(10, 10), new Vector2(100, 100));
+        item.SceneObject.AddComponent<InputOnlyGraphic>();
+        group.AddControl(item);
+        var log = new List<string>();
+        item.onInitializePotentialDrag += _ => log.Add("potential");
+        group.onItemBeginDrag += (_, d) => log.Add($"begin {d}");
+        group.onItemDrag += _ => log.Add("drag");
+        group.onItemEndDrag += (_, d) => log.Add($"end {d}");
+
+        void Mouse(float x, float y, bool held)
+        {
+            backend.SetMouse(new Vector2(x, y));
+            backend.SetMouseButton(0, held);
+            host.Step(1.0 / 60);
+        }
+
+        host.Step(1.0 / 60);
+        Mouse(50, 50, false);
+        Mouse(50, 50, true);
+        Assert.Equal(new[] { "potential" }, log);
+        Mouse(90, 60, true);
+        Assert.Same(item, group.currentDrag);
+        Mouse(90, 60, false);
+
+        Assert.Equal("potential", log[0]);
+        Assert.Equal("begin Card", log[1]);
+        Assert.Contains("drag", log);
+        Assert.Equal("end Card", log[^1]);
+        Assert.Null(group.currentDrag);
+    }
 }
