@@ -23,17 +23,17 @@ public class Control : Component
     // Prototype roots handed out as templates, back to the template that builds their copies.
     private static readonly ConditionalWeakTable<SceneObject, Template> _templates = new();
 
-    static Control()
+    // Children that carry a control are released through it (shut down, maybe parked). Any control in a tree
+    // means this type is initialised, so the hook is in place before it can matter.
+    static Control() => Utils.TryDestroyControl = DestroyThroughControl;
+
+    internal static bool DestroyThroughControl(SceneObject child)
     {
-        // Children that carry a control are released through it (shut down, maybe parked).
-        Utils.TryDestroyControl = static child =>
-        {
-            var control = child.GetComponent<Control>();
-            if (control is null)
-                return false;
-            Destroy(control);
-            return true;
-        };
+        var control = child.GetComponent<Control>();
+        if (control is null)
+            return false;
+        Destroy(control);
+        return true;
     }
 
     /// <summary>Where the control pool comes from; the UI root sets it to its pool. Null: no pool.</summary>

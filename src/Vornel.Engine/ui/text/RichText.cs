@@ -310,8 +310,6 @@ public static class RichTextParser
                 return false;
             if (Is(key, "name") && v.Length > 0)
                 spriteName = v.ToString();
-            else if (Is(key, "index") && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var ix) && ix >= 0)
-                index = ix;
             else if (Is(key, "tint") && (v is "0" or "1"))
                 tint = v[0] == '1';
             else if (Is(key, "color") && TryColor(v, out var c))

@@ -12,6 +12,7 @@ public class SceneUtilsTests
         var parent = new SceneObject("parent");
         var children = new[] { "a", "b", "c" }.Select(n => new SceneObject(n, parent.Transform)).ToArray();
         var seen = new List<string>();
+        var installed = Utils.TryDestroyControl;
         Utils.TryDestroyControl = child =>
         {
             seen.Add(child.Name);
@@ -23,7 +24,7 @@ public class SceneUtilsTests
         }
         finally
         {
-            Utils.TryDestroyControl = static _ => false;
+            Utils.TryDestroyControl = installed;
         }
         host.Step(1.0 / 60);
         Assert.Equal(new[] { "c", "b", "a" }, seen);
