@@ -2,7 +2,7 @@ using Vornel.Engine;
 
 namespace Vornel.Tests;
 
-/// <summary>The stored settings the text adjustments read: the quality level and the interface language.</summary>
+/// <summary>What layered text reads of the root: the quality level, the interface language, the texts, the style tags.</summary>
 [Collection(GlobalState.Name)]
 public class LayeredTextSettingsTests
 {
@@ -97,5 +97,40 @@ public class LayeredTextSettingsTests
         {
             DeviceInfo.SystemLanguage = previous;
         }
+    }
+
+    [Theory]
+    [InlineData("title", null, false, "Victory!")]
+    [InlineData("empty", null, false, "")]
+    [InlineData("number", null, false, null)]
+    [InlineData("missing", "Fallback", false, "[missing]")]
+    [InlineData("missing", "Fallback", true, "[Fallback]")]
+    [InlineData("missing", null, true, "[missing]")]
+    public void Texts_by_key_show_a_missing_key_in_brackets(string uid, string? fallback, bool devMode, string? expected)
+    {
+        var previous = Debug.IsDevMode;
+        Debug.IsDevMode = () => devMode;
+        try
+        {
+            var texts = new TextsManager();
+            Assert.Equal("[" + uid + "]", texts.GetText(uid));
+            Assert.False(texts.HasText("title"));
+            texts.SetTexts(new Dictionary<string, object?> { ["title"] = "Victory!", ["empty"] = "", ["number"] = 3L });
+            Assert.Equal(expected, texts.GetText(uid, fallback));
+            Assert.True(texts.HasText("title"));
+        }
+        finally
+        {
+            Debug.IsDevMode = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData(StyleUtils.MATERIAL_WHITE_OUTLINE_BLACK, "Dimbo Regular SDF Black Outline White")]
+    [InlineData(StyleUtils.MATERIAL_BLACK_OUTLINE_WHITE, "Dimbo Regular SDF White Outline Black")]
+    [InlineData(StyleUtils.MATERIAL_RATING_APLUS, "Dimbo Regular SDF Rating A+")]
+    public void Style_tags_name_the_font_in_quotes_and_the_material_bare(string tag, string material)
+    {
+        Assert.Equal("<font=\"Dimbo Regular SDF\" material=" + material + ">", tag);
     }
 }
