@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Vornel.Engine;
+using Vornel.Engine.UI.Text;
 
 namespace Vornel;
 
@@ -62,11 +63,14 @@ public static partial class Utils
     /// <summary>Text lookup (key, default text); the texts manager installs itself here.</summary>
     public static Func<string, string?, string?> GetText { get; set; } = static (_, fallback) => fallback;
 
-    /// <summary>The game's current locale code ("en", "fr", "ja", ...); the root object installs itself here.</summary>
-    public static Func<string?> GetLocale { get; set; } = static () => "en";
+    /// <summary>The game's current locale code ("en", "fr", "ja", ...): the root object's language.</summary>
+    public static Func<string?> GetLocale { get; set; } = static () => Game.Locale;
 
-    /// <summary>Whether the text renderer's default or fallback fonts have a glyph; the text renderer installs this.</summary>
-    public static Func<char, bool> FontHasGlyph { get; set; } = static _ => true;
+    /// <summary>Whether the text renderer's default font or one of its fallback fonts has a glyph for the character.</summary>
+    public static Func<char, bool> FontHasGlyph { get; set; } = RendererHasGlyph;
+
+    /// <summary>The text renderer's own coverage: its default font, then the fallback fonts that are set.</summary>
+    internal static bool RendererHasGlyph(char c) => TextDefaults.CanDisplay(c);
 
     /// <summary>Whether this is the China build of the mobile platforms.</summary>
     public static Func<bool> IsChinaZorv { get; set; } = static () => false;
@@ -250,6 +254,56 @@ public static partial class Utils
                 return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Shows the text in the layered control when the game's fonts can draw it, else in the plain text (with the
+    /// Asian font when there is one); the other target is cleared.
+    /// </summary>
+    public static void SetTextDisplay(LayeredTextControl layeredText, PlainText plainText, string? text) =>
+        SetTextDisplay(layeredText, plainText, text, text);
+
+    /// <summary>As the three-argument form, deciding on one text and showing another.</summary>
+    public static void SetTextDisplay(LayeredTextControl layeredText, PlainText plainText, string? textToTest,
+        string? textToShow)
+    {
+        ArgumentNullException.ThrowIfNull(layeredText);
+        ArgumentNullException.ThrowIfNull(plainText);
+        if (CanDisplayText(textToTest))
+        {
+            layeredText.text = textToShow ?? "";
+            plainText.Text = "";
+        }
+        else
+        {
+            ShowInPlainText(plainText, textToShow);
+            layeredText.text = "";
+        }
+    }
+
+    /// <summary>As the layered form, with a single label in place of the layered control.</summary>
+    public static void SetTextDisplay(TextLabel label, PlainText plainText, string? text)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(plainText);
+        if (CanDisplayText(text))
+        {
+            label.Text = text ?? "";
+            plainText.Text = "";
+        }
+        else
+        {
+            ShowInPlainText(plainText, text);
+            label.Text = "";
+        }
+    }
+
+    private static void ShowInPlainText(PlainText plainText, string? text)
+    {
+        var asianFont = Game.AsianFont;
+        if (asianFont != null)
+            plainText.Font = asianFont;
+        plainText.Text = text ?? "";
     }
 
     public static bool ContainsEmoji(string? s) => s != null && emojiRegex.IsMatch(s);

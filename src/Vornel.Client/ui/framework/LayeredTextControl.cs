@@ -1,0 +1,284 @@
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// Outlined text made of several labels stacked on one another, all showing the same string: every text property
+/// written goes to all layers, reads come from the first. Low quality keeps only the top layer, with its own
+/// material; Korean text gets its alignment, size and face-dilate adjustments.
+/// </summary>
+public class LayeredTextControl : Control
+{
+    public enum AsianDisplayOption
+    {
+        None = 0,
+        ChangeFaceDilate = 1,
+        UseDefaultAsianMaterial = 2,
+    }
+
+    // Thin outline looks that a thicker face would spoil.
+    private static readonly string[] keepFaceDilate = { "Darker Green", "Black Small Outline", "XLarge", "Very Big" };
+
+    /// <summary>The layers, bottom first.</summary>
+    public TextLabel[] textLayers = Array.Empty<TextLabel>();
+
+    /// <summary>The top layer; the last of <see cref="textLayers"/> when not set.</summary>
+    public TextLabel? topText;
+
+    public FontMaterial? lowQualityMat;
+    public FontMaterial? highQualityMat;
+    public AsianDisplayOption asianDisplayOption = AsianDisplayOption.ChangeFaceDilate;
+    public float faceDilateValue = 0.08f;
+
+    /// <summary>Load <see cref="textUid"/> when the control starts.</summary>
+    public bool autoLoadText;
+
+    public string textUid = "";
+
+    // The last validated text contains Korean.
+    private bool _hasAsianText;
+
+    // The manager whose changes this control follows, to leave the same one.
+    private QualityManager? _qualitySource;
+
+    public string text
+    {
+        get => First.Text;
+        set
+        {
+            value ??= "";
+            if (value == First.Text)
+                return;
+            foreach (var layer in textLayers)
+                layer.Text = value;
+            UpdateVisualForAsianLanguages(true);
+        }
+    }
+
+    public bool autoSize
+    {
+        get => First.AutoSize;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.AutoSize = value;
+        }
+    }
+
+    public float fontSize
+    {
+        get => First.FontSize;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.FontSize = value;
+        }
+    }
+
+    public float fontMinSize
+    {
+        get => First.FontSizeMin;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.FontSizeMin = value;
+        }
+    }
+
+    public float fontMaxSize
+    {
+        get => First.FontSizeMax;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.FontSizeMax = value;
+        }
+    }
+
+    public TextAlignment alignment
+    {
+        get => First.Alignment;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.Alignment = value;
+        }
+    }
+
+    public bool enableRichText
+    {
+        get => First.RichText;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.RichText = value;
+        }
+    }
+
+    public bool enableWordWrapping
+    {
+        get => First.WordWrap;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.WordWrap = value;
+        }
+    }
+
+    public TextOverflow overflowMode
+    {
+        get => First.Overflow;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.Overflow = value;
+        }
+    }
+
+    /// <summary>The layers' alpha; their red, green and blue stay.</summary>
+    public float groupAlpha
+    {
+        get => First.Color.A;
+        set
+        {
+            foreach (var layer in textLayers)
+                layer.Color = layer.Color.WithAlpha(value);
+        }
+    }
+
+    public Engine.Color topColor
+    {
+        get => Top.Color;
+        set => Top.Color = value;
+    }
+
+    public FontMaterial topMaterial
+    {
+        get => Top.SharedFontMaterial;
+        set
+        {
+            Top.SharedFontMaterial = value;
+            UpdateVisualForAsianLanguages(false);
+        }
+    }
+
+    private TextLabel First => textLayers.Length > 0
+        ? textLayers[0]
+        : throw new InvalidOperationException($"{Name} has no text layers.");
+
+    private TextLabel Top => topText ??= textLayers.Length > 0
+        ? textLayers[^1]
+        : throw new InvalidOperationException($"{Name} has no text layers.");
+
+    protected override void Start()
+    {
+        base.Start();
+        // Leave auto-size at least 40 points of range, never below 18.
+        if (textLayers.Length > 0 && fontMinSize >= fontMaxSize - 40)
+            fontMinSize = Math.Max(fontMaxSize - 40, 18);
+        var quality = Game.QualityMgr;
+        if (quality != null)
+        {
+            UpdateQuality(quality.QualityPref);
+            quality.onQualityChange += UpdateQuality;
+            _qualitySource = quality;
+        }
+        UpdateVisualForAsianLanguages(true);
+        var texts = Game.Texts;
+        if (texts != null && autoLoadText && !string.IsNullOrEmpty(textUid))
+            text = texts.GetText(textUid) ?? "";
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_qualitySource != null)
+        {
+            _qualitySource.onQualityChange -= UpdateQuality;
+            _qualitySource = null;
+        }
+        base.OnDestroy();
+    }
+
+    /// <summary>Follows the manager's current level; the argument is not used.</summary>
+    public void UpdateQuality(int quality)
+    {
+        var manager = Game.QualityMgr;
+        if (manager == null || lowQualityMat == null || highQualityMat == null)
+            return;
+        var level = manager.QualityPref;
+        if (level > QualityManager.LOW_QUALITY)
+        {
+            foreach (var layer in textLayers)
+            {
+                if (!layer.IsActiveAndEnabled)
+                    layer.Enabled = true;
+            }
+            Top.SharedFontMaterial = highQualityMat;
+        }
+        else if (level == QualityManager.LOW_QUALITY)
+        {
+            var top = Top;
+            foreach (var layer in textLayers)
+            {
+                if (layer.Name != top.Name)
+                    layer.Enabled = false;
+            }
+            top.SharedFontMaterial = lowQualityMat;
+        }
+    }
+
+    /// <summary>
+    /// Adjusts the layers for Korean text: above low quality the vertical centring moves to the glyphs' midline and
+    /// the top face may thicken; at low quality (or without a quality manager) the maximum size grows by 3 while it
+    /// is 60 or less.
+    /// </summary>
+    public void UpdateVisualForAsianLanguages(bool validateText = true)
+    {
+        if (validateText)
+        {
+            // A control without layers (a template fault) shows nothing to adjust.
+            var current = textLayers.Length > 0 ? text : "";
+            _hasAsianText = !string.IsNullOrEmpty(current) && Utils.koreanRegex.IsMatch(current);
+        }
+        if (!_hasAsianText)
+            return;
+        var manager = Game.QualityMgr;
+        if (manager != null && manager.QualityPref != QualityManager.LOW_QUALITY)
+        {
+            var midline = alignment switch
+            {
+                TextAlignment.MiddleLeft => TextAlignment.MidlineLeft,
+                TextAlignment.MiddleCenter => TextAlignment.MidlineCenter,
+                TextAlignment.MiddleRight => TextAlignment.MidlineRight,
+                var other => other,
+            };
+            if (midline != alignment)
+                alignment = midline;
+            if (asianDisplayOption == AsianDisplayOption.ChangeFaceDilate)
+            {
+                var top = Top;
+                var material = top.FontMaterial;
+                if (KeepsFaceDilate(material.Name))
+                    return;
+                material.FaceDilate = faceDilateValue;
+                top.FontMaterial = material;
+            }
+        }
+        else if (fontMaxSize <= 60)
+        {
+            fontMaxSize += 3;
+        }
+    }
+
+    private bool KeepsFaceDilate(string name)
+    {
+        if (lowQualityMat != null && name.StartsWith(lowQualityMat.Name, StringComparison.Ordinal))
+            return true;
+        foreach (var look in keepFaceDilate)
+        {
+            if (name.Contains(look, StringComparison.Ordinal))
+                return true;
+        }
+        return name.Contains("Orange", StringComparison.Ordinal) && !name.Contains("Underlay", StringComparison.Ordinal);
+    }
+}
