@@ -4,6 +4,8 @@ namespace Vornel.Tests;
 public class UtilsTextTests : System.IDisposable
 {
     private readonly FakeClock _clock = new();
+    private readonly Func<string?> _locale = Utils.GetLocale;
+    private readonly Func<char, bool> _hasGlyph = Utils.FontHasGlyph;
 
     public UtilsTextTests()
     {
@@ -16,8 +18,8 @@ public class UtilsTextTests : System.IDisposable
     {
         Utils.Clock = TimeProvider.System;
         Utils.GetText = static (_, fallback) => fallback;
-        Utils.GetLocale = static () => "en";
-        Utils.FontHasGlyph = static _ => true;
+        Utils.GetLocale = _locale;
+        Utils.FontHasGlyph = _hasGlyph;
         Utils.ResetTexts();
         VornelPluginsUtils.ResetCache();
     }
