@@ -75,6 +75,7 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
                 value.RichText = false;
             _measuredText = null;
             MarkView();
+            UpdateView(tick: false);
         }
     }
 
@@ -196,7 +197,7 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
             else
                 ReadKeyboard();
         }
-        UpdateView();
+        UpdateView(tick: true);
     }
 
     private void ReadKeyboard()
@@ -324,6 +325,8 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
         _blink = 0f;
         MarkView();
         UpdatePlaceholder();
+        // At once: a field set while hidden shows its text on the first frame it is seen.
+        UpdateView(tick: false);
         OnValueChanged.Invoke(_text);
     }
 
@@ -347,7 +350,7 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
         _drawStart = 0;
         ResetKeys();
         MarkView();
-        UpdateView();
+        UpdateView(tick: false);
         OnEndEdit.Invoke(_text);
     }
 
@@ -361,7 +364,7 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
 
     // ---- what the label shows, and the caret ---------------------------------------------------
 
-    private void UpdateView()
+    private void UpdateView(bool tick)
     {
         var label = _label is { IsDestroyed: false } l ? l : null;
         if (label is null)
@@ -385,7 +388,8 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
         }
         if (_focused)
         {
-            _blink += EngineTime.UnscaledDeltaTime;
+            if (tick)
+                _blink += EngineTime.UnscaledDeltaTime;
             var on = _blink % (2 * CARET_BLINK_SECONDS) < CARET_BLINK_SECONDS;
             SetCaretShown(on);
             if (_caretImage is not null && _caretImage.Color != label.Color)
@@ -439,10 +443,11 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
     {
         var length = _text.Length;
         var room = rect.Width - CARET_WIDTH;
-        if (room <= 0f)
-            room = rect.Width;
         _caret = TypedText.Boundary(_text, _caret);
         _drawStart = TypedText.Boundary(_text, _drawStart);
+        // A rect not laid out yet (or no room at all) shows the whole text rather than none of it.
+        if (room <= 0f)
+            room = float.PositiveInfinity;
         if (!_focused)
         {
             _drawStart = 0;

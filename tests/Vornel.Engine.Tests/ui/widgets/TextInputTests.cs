@@ -318,6 +318,29 @@ public class TextInputTests : UiFixture
     }
 
     [Fact]
+    public void A_font_swapped_by_the_client_moves_the_caret_to_the_new_glyphs()
+    {
+        FocusAndClear();
+        Type("Hello");
+        _label.Font = TestFonts.Korean;
+        T.Step();
+        var s = TextKit.Settings(100000, 100000, 30, wrap: false);
+        s.Font = TestFonts.Korean;
+        var korean = TextKit.Lay("Hello", s).PreferredSize.X;
+        Assert.NotEqual(TextKit.Width("Hello", 30), korean, 1);
+        Assert.Equal(105 + korean, CaretX(), 1);
+    }
+
+    [Fact]
+    public void Text_set_while_the_field_is_hidden_is_on_its_label_at_once()
+    {
+        _field.SceneObject.SetActive(false);
+        _field.Text = "hidden";
+        Assert.Equal("hidden", _label.Text);
+        Assert.False(_placeholder.Enabled);
+    }
+
+    [Fact]
     public void A_text_wider_than_the_field_shows_the_part_at_the_caret_and_its_start_when_the_edit_ends()
     {
         var text = string.Concat(Enumerable.Repeat("abcdefghij", 6));
