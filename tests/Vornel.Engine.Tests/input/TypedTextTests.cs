@@ -66,3 +66,17 @@ public class ClipboardAndKeypadTests
         Assert.True(Input.GetKey(Key.KeypadEnter));
     }
 }
+
+[Collection(RaylibCollection.NAME)]
+public class RaylibClipboardTests
+{
+    [DisplayFact]
+    public void The_window_reads_the_system_clipboard()
+    {
+        Display.Require();
+        using var host = new EngineHost(new RaylibBackend(160, 120, "clipboard", resizable: false));
+        host.Step(1.0 / 60);
+        Raylib_cs.Raylib.SetClipboardText("pasted \u00e9\u4e2d");
+        Assert.Equal("pasted \u00e9\u4e2d", Clipboard.GetText());
+    }
+}
