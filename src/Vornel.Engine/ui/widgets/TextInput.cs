@@ -30,7 +30,10 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
     private Graphic? _placeholder;
     private bool _focused;
     private int _caret;
+    // The part of the text the label shows while it is wider than the field.
     private int _drawStart;
+    private int _drawEnd;
+    private Rect _lastRect;
     private float _blink;
     private Key _heldKey;
     private float _heldFor;
@@ -400,9 +403,6 @@ public sealed class TextInput : Widget, IPointerClickTarget, ISelectTarget, IDes
             SetCaretShown(false);
         }
     }
-
-    private Rect _lastRect;
-    private int _drawEnd;
 
     // Pixel advance of every UTF-16 unit as a running sum (a pair's advance sits on its first unit).
     private void Measure(FontAsset? font, float size)
