@@ -11,6 +11,8 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Minus, Equals, Comma, Period, Slash, Backslash, Semicolon, Apostrophe, LeftBracket, RightBracket, Grave,
+    /// <summary>Enter on the numeric keypad; screens that submit on Return take this one too.</summary>
+    KeypadEnter,
 }
 
 public enum TouchPhase

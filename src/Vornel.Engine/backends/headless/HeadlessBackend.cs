@@ -8,7 +8,7 @@ namespace Vornel.Engine;
 /// No window: the caller steps frames with its own delta (<see cref="EngineHost.Step"/>) and sets the input that
 /// the next frame will poll. Draw passes run against a context that records what they draw.
 /// </summary>
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IClipboardSource
 {
     private readonly RecordingDrawContext _context;
 
@@ -51,6 +51,11 @@ public sealed class HeadlessBackend : IBackend
     public void SetKey(Key key, bool held) => Input.Keys[(int)key] = held;
     public void Scroll(Vector2 notches) => Input.Scroll += notches;
     public void Type(string text) => Input.Text += text;
+
+    /// <summary>What a paste reads; stays until changed.</summary>
+    public string? ClipboardText { get; set; }
+
+    public string? GetClipboardText() => ClipboardText;
 
     /// <summary>Real touches for the next frames; null goes back to the mouse standing in for touch 0.</summary>
     public void SetTouches(IEnumerable<Touch>? touches) => Input.Touches = touches?.ToList();

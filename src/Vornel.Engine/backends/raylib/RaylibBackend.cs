@@ -11,7 +11,7 @@ namespace Vornel.Engine;
 /// window per process, so only one backend may be open at a time. The window's Escape-to-close is turned off:
 /// Escape is the back key, and closing the window is a quit.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IClipboardSource
 {
     private static RaylibBackend? _open;
 
@@ -89,6 +89,8 @@ public sealed class RaylibBackend : IBackend
         frame.Text = _text.ToString();
         frame.Touches = null;
     }
+
+    public string? GetClipboardText() => _isOpen ? Raylib.GetClipboardText_() : null;
 
     public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath)
     {
@@ -197,6 +199,7 @@ public sealed class RaylibBackend : IBackend
             (Key.Slash, KeyboardKey.Slash), (Key.Backslash, KeyboardKey.Backslash), (Key.Semicolon, KeyboardKey.Semicolon),
             (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.LeftBracket, KeyboardKey.LeftBracket),
             (Key.RightBracket, KeyboardKey.RightBracket), (Key.Grave, KeyboardKey.Grave),
+            (Key.KeypadEnter, KeyboardKey.KpEnter),
         ];
         foreach (var (k, r) in rest)
             map[(int)k] = r;
