@@ -72,7 +72,7 @@ public sealed class ParsedText
 }
 
 /// <summary>
-/// Reads the tags the screens write: colour (#RGB, #RGBA, #RRGGBB, #RRGGBBAA or a name), size (absolute), sprite (by
+/// Reads the tags the screens write: colour (#RRGGBB, #RRGGBBAA or a name), size (absolute), sprite (by
 /// index or by name, with tint and colour), voffset, b, font with an optional material, noparse. Anything else in
 /// angle brackets is drawn as written. Closing tags pop their own stack; a closing tag with nothing open is dropped.
 /// </summary>
@@ -82,13 +82,9 @@ public static class RichTextParser
 
     private static readonly Dictionary<string, Color> _names = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["black"] = new Color(0, 0, 0),
-        ["blue"] = new Color(0, 0, 1),
         ["green"] = new Color(0, 1, 0),
-        ["orange"] = new Color(1, 128 / 255f, 0),
         ["purple"] = new Color(160 / 255f, 32 / 255f, 240 / 255f),
         ["red"] = new Color(1, 0, 0),
-        ["white"] = new Color(1, 1, 1),
         ["yellow"] = new Color(1, 1, 0),
     };
 
@@ -329,35 +325,21 @@ public static class RichTextParser
     private static bool TryNumber(ReadOnlySpan<char> s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
-    /// <summary>"#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or one of the colour names.</summary>
+    /// <summary>"#RRGGBB", "#RRGGBBAA" or one of the colour names.</summary>
     public static bool TryColor(ReadOnlySpan<char> s, out Color color)
     {
         color = default;
         if (s.Length > 0 && s[0] == '#')
         {
             var hex = s[1..];
-            if (hex.Length is not (3 or 4 or 6 or 8))
+            if (hex.Length is not (6 or 8))
                 return false;
             Span<int> ch = [255, 255, 255, 255];
-            var pair = hex.Length >= 6;
-            var n = pair ? hex.Length / 2 : hex.Length;
-            for (var k = 0; k < n; k++)
+            for (var k = 0; k < hex.Length / 2; k++)
             {
-                int v;
-                if (pair)
-                {
-                    if (!byte.TryParse(hex.Slice(k * 2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var b))
-                        return false;
-                    v = b;
-                }
-                else
-                {
-                    var d = HexDigit(hex[k]);
-                    if (d < 0)
-                        return false;
-                    v = d * 17;
-                }
-                ch[k] = v;
+                if (!byte.TryParse(hex.Slice(k * 2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var b))
+                    return false;
+                ch[k] = b;
             }
             color = new Color(ch[0] / 255f, ch[1] / 255f, ch[2] / 255f, ch[3] / 255f);
             return true;
@@ -365,14 +347,6 @@ public static class RichTextParser
         var lookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
         return lookup.TryGetValue(s, out color);
     }
-
-    private static int HexDigit(char c) => c switch
-    {
-        >= '0' and <= '9' => c - '0',
-        >= 'a' and <= 'f' => c - 'a' + 10,
-        >= 'A' and <= 'F' => c - 'A' + 10,
-        _ => -1,
-    };
 
     /// <summary>
     /// key=value pairs separated by blanks; values quoted ("…" or '…') or bare. A bare material name runs to the
