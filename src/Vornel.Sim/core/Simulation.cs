@@ -587,7 +587,7 @@ public partial class Simulation
             {
                 continue;
             }
-            PendingAt(0).Add(new PlayerAction(ai.playerData.id, (int)a.aType, a.data, a.x, a.z, a.c, 0, 0));
+            PendingAt(0).Add(PlayerAction.Create(ai.playerData.id, (int)a.aType, a.data, a.x, a.z, a.c, 0, 0));
         }
     }
 
@@ -626,8 +626,15 @@ public partial class Simulation
         }
         for (int i = 0; i < _actionsThisTick.Count; i++)
         {
-            PerformPlayerAction(_actionsThisTick[i], allowedActions);
+            PlayerAction pa = _actionsThisTick[i];
+            PerformPlayerAction(pa, allowedActions);
+            // A pooled action that no update lists (refused, or not listed by its kind) is done with now.
+            if (pa.IsPooled && !pa.IsListed)
+            {
+                pa.Release();
+            }
         }
+        _actionsThisTick.Clear();
     }
 
     public void ThinkAllEntities()

@@ -39,6 +39,9 @@ public class SimulationUpdate : IPoolable
         u.qualifier = 0;
         u._actionCapacity = actionCapacity;
         u._eventCapacity = eventCapacity;
+        // Made when an update is first taken, not when its first action or event comes mid-tick; kept after that.
+        u._actions ??= new List<PlayerAction>(actionCapacity);
+        u._events ??= new List<SimulationEvent>(eventCapacity);
         return u;
     }
 
@@ -70,11 +73,16 @@ public class SimulationUpdate : IPoolable
         return _events;
     }
 
+    /// <summary>Lists a performed action; a pooled one now belongs to this update and is released with it.</summary>
     public void AddAction(PlayerAction pa)
     {
         if (_actions == null)
         {
             _actions = new List<PlayerAction>(_actionCapacity);
+        }
+        if (pa.IsPooled)
+        {
+            pa.MarkListed();
         }
         _actions.Add(pa);
     }
@@ -91,7 +99,17 @@ public class SimulationUpdate : IPoolable
     public virtual void PreRelease()
     {
         playerStats = null;
-        _actions?.Clear();
+        if (_actions != null)
+        {
+            for (int i = 0; i < _actions.Count; i++)
+            {
+                if (_actions[i].IsPooled)
+                {
+                    _actions[i].Release();
+                }
+            }
+            _actions.Clear();
+        }
         if (_events != null)
         {
             for (int i = 0; i < _events.Count; i++)
