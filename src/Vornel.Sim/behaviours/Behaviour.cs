@@ -111,39 +111,34 @@ public abstract partial class Behaviour : Machine, IPoolable
 
     public virtual PoolFree Release { get; set; } = null!;
 
-    // States every behaviour may enter, kept by the behaviour object across its uses. They hold nothing but
-    // the state they lead to, refilled on entry; one that is still the current state is never reused (a new
-    // one is made instead).
-    private Disabled? _keptDisabled;
-    private Die? _keptDie;
-    private Destroy? _keptDestroy;
-    private DestroyUponDeathState? _keptDeathCheck;
-    private WaitForRegulation? _keptWaitForRegulation;
+    // States every behaviour may enter, kept by the behaviour object across its uses and made with it. They
+    // hold nothing but the state they lead to, refilled on entry; one that is still the current state is never
+    // reused (a new one is made instead).
+    private readonly Disabled _keptDisabled = new Disabled();
+    private readonly Die _keptDie = new Die();
+    private readonly Destroy _keptDestroy = new Destroy();
+    private readonly DestroyUponDeathState _keptDeathCheck = new DestroyUponDeathState();
+    private readonly WaitForRegulation _keptWaitForRegulation = new WaitForRegulation(null!);
 
-    private T Kept<T>(ref T? slot) where T : State, new()
+    private T Kept<T>(T kept) where T : State, new()
     {
-        if (slot != null && ReferenceEquals(currentState, slot))
-        {
-            return new T();
-        }
-        return slot ??= new T();
+        return ReferenceEquals(currentState, kept) ? new T() : kept;
     }
 
-    internal State KeptDisabled() => Kept(ref _keptDisabled);
+    internal State KeptDisabled() => Kept(_keptDisabled);
 
-    internal State KeptDie() => Kept(ref _keptDie);
+    internal State KeptDie() => Kept(_keptDie);
 
-    internal State KeptDestroy() => Kept(ref _keptDestroy);
+    internal State KeptDestroy() => Kept(_keptDestroy);
 
-    internal State KeptDeathCheck() => Kept(ref _keptDeathCheck);
+    internal State KeptDeathCheck() => Kept(_keptDeathCheck);
 
     internal State KeptWaitForRegulation(State next)
     {
-        if (_keptWaitForRegulation != null && ReferenceEquals(currentState, _keptWaitForRegulation))
+        if (ReferenceEquals(currentState, _keptWaitForRegulation))
         {
             return new WaitForRegulation(next);
         }
-        _keptWaitForRegulation ??= new WaitForRegulation(next);
         _keptWaitForRegulation.Fill(next);
         return _keptWaitForRegulation;
     }

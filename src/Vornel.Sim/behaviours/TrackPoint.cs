@@ -13,20 +13,18 @@ public class TrackPoint : Behaviour
     {
         TrackPoint b = AllocBehaviour<TrackPoint>(CODE);
         b.Bind(id, e, null);
-        b._keptTrack ??= new Track();
         b._keptTrack.Fill();
         b.Start(b._keptTrack, true);
         return b;
     }
 
-    // The flight state, kept by the behaviour object across its uses and filled as a new one when it is made.
-    private Track? _keptTrack;
+    // The flight state, made with the behaviour object, kept across its uses and filled as a new one when taken.
+    private readonly Track _keptTrack = new Track();
 
-    protected T KeptTrack<T>(ref T? slot) where T : Track, new()
+    protected static T KeptTrack<T>(T kept) where T : Track
     {
-        slot ??= new T();
-        slot.Fill();
-        return slot;
+        kept.Fill();
+        return kept;
     }
 
     protected void BindAndStart(int id, Entity e, State initial)

@@ -77,6 +77,24 @@ public partial class Simulation
         _context = new SimulationContext(staticData);
         SimEventUtils.MakeAllPools();
         Behaviour.MakeAllPools();
+        MakeClassPools();
+    }
+
+    private static readonly Type[] POOLED_CLASSES =
+    {
+        typeof(SimulationUpdate), typeof(PlayerAction), typeof(Entity), typeof(RigidBody), typeof(Attack),
+        typeof(EntityDistance), typeof(Squad),
+    };
+
+    /// <summary>
+    /// These classes make their pools when first used, which may be in the middle of a tick; made here instead.
+    /// </summary>
+    private static void MakeClassPools()
+    {
+        for (int i = 0; i < POOLED_CLASSES.Length; i++)
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(POOLED_CLASSES[i].TypeHandle);
+        }
     }
 
     // ---- queries ----

@@ -29,7 +29,7 @@ public class AICapture : AIGoal
     public class Idle : AIGoalState
     {
         // Scratch space shared by every capture goal; cleared before each use.
-        private static readonly List<int> _toRemove = new List<int>();
+        private static readonly List<int> _toRemove = new List<int>(16);
 
         public Card? _playableCard;
 

@@ -56,8 +56,9 @@ public class AICounter : AIGoal
 
     public class Idle : AIGoalState
     {
-        private static readonly List<Entity> _threats = new List<Entity>();
-        private static readonly List<int> _toRemove = new List<int>();
+        // Scratch space shared by every counter goal, sized for a crowded battle so that it does not grow mid-tick.
+        private static readonly List<Entity> _threats = new List<Entity>(256);
+        private static readonly List<int> _toRemove = new List<int>(32);
         private static SimulationContext? _sortCtx;
         private static readonly Comparison<Entity> BY_WEIGHTING = (a, b) =>
             ThreatWeighting(_sortCtx!, b) - ThreatWeighting(_sortCtx!, a);

@@ -33,9 +33,10 @@ public class AIDefend : AIGoal
 
     public AIDefend(AIPlayer player) : base(player, Type.Defend)
     {
-        _threats = new List<Entity>();
-        _toRemove = new List<int>();
-        _towers = new List<EntityReference>();
+        // Room made up front: a goal lives for one match, and a list that grows would allocate mid-tick.
+        _threats = new List<Entity>(64);
+        _toRemove = new List<int>(16);
+        _towers = new List<EntityReference>(4);
         _cachedBaseHealths = new int[2];
         Start(_idle, true);
     }

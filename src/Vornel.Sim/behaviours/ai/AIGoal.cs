@@ -57,6 +57,8 @@ public abstract class AIGoal : Machine
         }
     }
 
+    private const int GOAL_DATA_CAPACITY = 16;
+
     public Type type;
     public Priority priority;
     public AIPlayer player;
@@ -81,7 +83,8 @@ public abstract class AIGoal : Machine
         action = new AIAction();
         this.player = player;
         this.type = type;
-        goalData = new Dictionary<int, object?>();
+        // A goal lives for one match; its claims are few, and room for them is made here rather than mid-tick.
+        goalData = new Dictionary<int, object?>(GOAL_DATA_CAPACITY);
         priority = Priority.None;
     }
 

@@ -87,7 +87,7 @@ public class AITurtle : AIGoal
     public class Idle : AIGoalState
     {
         // Scratch space shared by every turtle goal; cleared before each use.
-        internal static readonly List<int> _toRemove = new List<int>();
+        internal static readonly List<int> _toRemove = new List<int>(16);
 
         public Card? _playableCard;
 
