@@ -10,7 +10,11 @@ namespace Vornel.Sim;
 public abstract partial class Behaviour : Machine, IPoolable
 {
     private const int POOL_MAXIMUM = 512;
-    private const int POOL_INITIAL = 32;
+    // Made up front: room for every behaviour of a class that a crowded 3v3 battle has alive at once, so that
+    // a battle does not make new ones mid-tick. The universal behaviour and the target search serve nearly
+    // every unit and building.
+    private const int POOL_INITIAL = 64;
+    private const int POOL_INITIAL_COMMON = 192;
 
     // Process-wide, like every simulation pool: one simulation steps at a time.
     private static readonly Dictionary<string, object> _behaviourPools = new Dictionary<string, object>();
@@ -34,11 +38,11 @@ public abstract partial class Behaviour : Machine, IPoolable
         return PoolOf<T>(code).Alloc(false);
     }
 
-    private static Pool<T> PoolOf<T>(string code) where T : Behaviour, new()
+    private static Pool<T> PoolOf<T>(string code, int initialSize = POOL_INITIAL) where T : Behaviour, new()
     {
         if (!_behaviourPools.TryGetValue(code, out object? pool))
         {
-            pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
+            pool = new Pool<T>(POOL_MAXIMUM, initialSize);
             _behaviourPools[code] = pool;
         }
         return (Pool<T>)pool;
@@ -57,7 +61,7 @@ public abstract partial class Behaviour : Machine, IPoolable
             return;
         }
         _poolsMade = true;
-        PoolOf<UniversalEntityBehaviour>(UniversalEntityBehaviour.CODE);
+        PoolOf<UniversalEntityBehaviour>(UniversalEntityBehaviour.CODE, POOL_INITIAL_COMMON);
         PoolOf<ContinuouslyAttack>(ContinuouslyAttack.CODE);
         PoolOf<CrossMiddleAndAttack>(CrossMiddleAndAttack.CODE);
         PoolOf<DamageOverTime>(DamageOverTime.CODE);
@@ -76,7 +80,7 @@ public abstract partial class Behaviour : Machine, IPoolable
         PoolOf<MoveTowardsEnemy>(MoveTowardsEnemy.CODE);
         PoolOf<ReachAndAttackLocation>(ReachAndAttackLocation.CODE);
         PoolOf<RegenerateHealthPoints>(RegenerateHealthPoints.CODE);
-        PoolOf<SearchForTargetAndAttack>(SearchForTargetAndAttack.CODE);
+        PoolOf<SearchForTargetAndAttack>(SearchForTargetAndAttack.CODE, POOL_INITIAL_COMMON);
         PoolOf<TrackEntity>(TrackEntity.CODE);
         PoolOf<TrackGravity>(TrackGravity.CODE);
         PoolOf<TrackPoint>(TrackPoint.CODE);

@@ -78,11 +78,16 @@ public partial class Simulation
         SimEventUtils.MakeAllPools();
         Behaviour.MakeAllPools();
         MakeClassPools();
+        SimulationUpdate.MakeRoomInPool(ACTION_CAPACITY);
     }
+
+    /// <summary>Room in a tick's update: actions, and events on clients (a server's updates carry none).</summary>
+    private const int ACTION_CAPACITY = 4;
+    private const int EVENT_CAPACITY = 128;
 
     private static readonly Type[] POOLED_CLASSES =
     {
-        typeof(SimulationUpdate), typeof(PlayerAction), typeof(Entity), typeof(RigidBody), typeof(Attack),
+        typeof(PlayerAction), typeof(Entity), typeof(RigidBody), typeof(Attack),
         typeof(EntityDistance), typeof(Squad),
     };
 
@@ -364,7 +369,7 @@ public partial class Simulation
     /// </summary>
     public SimulationUpdate Update(IReadOnlyList<IDictionary<string, object?>?>? inputActions)
     {
-        SimulationUpdate su = SimulationUpdate.Create(4, _context.isServer ? 0 : 128);
+        SimulationUpdate su = SimulationUpdate.Create(ACTION_CAPACITY, _context.isServer ? 0 : EVENT_CAPACITY);
         _context.simUpdate = su;
         try
         {

@@ -28,6 +28,34 @@ public class SimulationUpdate : IPoolable
 
     public virtual bool IsFree { get; set; }
 
+    /// <summary>A busy tick of a crowded battle (the start of overtime) raises more than 300 events.</summary>
+    private const int BUSY_TICK_EVENTS = 512;
+
+    private static bool _roomMade;
+
+    /// <summary>
+    /// Gives the updates the pool made up front their lists now, with room for a busy tick, so that such a tick
+    /// does not grow a list in the middle of a battle. Once per process; updates made later start as usual.
+    /// </summary>
+    internal static void MakeRoomInPool(int actionCapacity)
+    {
+        if (_roomMade)
+        {
+            return;
+        }
+        _roomMade = true;
+        // Taken and released in the same order: the free list keeps its order.
+        int n = _pool.FreeCount;
+        for (int i = 0; i < n; i++)
+        {
+            SimulationUpdate u = _pool.Alloc(false);
+            u._actions ??= new List<PlayerAction>(actionCapacity);
+            u._events ??= new List<SimulationEvent>(BUSY_TICK_EVENTS);
+            u._events.Capacity = Math.Max(u._events.Capacity, BUSY_TICK_EVENTS);
+            u.Release();
+        }
+    }
+
     public static SimulationUpdate Create(int actionCapacity, int eventCapacity)
     {
         SimulationUpdate u = _pool.Alloc(false);
