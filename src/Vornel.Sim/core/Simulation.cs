@@ -77,7 +77,7 @@ public partial class Simulation
         _context = new SimulationContext(staticData);
         SimEventUtils.MakeAllPools();
         Behaviour.MakeAllPools();
-        MakeClassPools();
+        RunClassInitialisers();
         SimulationUpdate.MakeRoomInPool(ACTION_CAPACITY);
     }
 
@@ -85,20 +85,26 @@ public partial class Simulation
     private const int ACTION_CAPACITY = 4;
     private const int EVENT_CAPACITY = 128;
 
-    private static readonly Type[] POOLED_CLASSES =
-    {
-        typeof(PlayerAction), typeof(Entity), typeof(RigidBody), typeof(Attack),
-        typeof(EntityDistance), typeof(Squad),
-    };
+    private static bool _classesInitialised;
 
     /// <summary>
-    /// These classes make their pools when first used, which may be in the middle of a tick; made here instead.
+    /// A class makes its static pools, tables and filters when it is first used, which may be in the middle of a
+    /// tick. Every class of the simulation is made ready here instead, once per process.
     /// </summary>
-    private static void MakeClassPools()
+    private static void RunClassInitialisers()
     {
-        for (int i = 0; i < POOLED_CLASSES.Length; i++)
+        if (_classesInitialised)
         {
-            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(POOLED_CLASSES[i].TypeHandle);
+            return;
+        }
+        _classesInitialised = true;
+        Type[] types = typeof(Simulation).Assembly.GetTypes();
+        for (int i = 0; i < types.Length; i++)
+        {
+            if (!types[i].ContainsGenericParameters)
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(types[i].TypeHandle);
+            }
         }
     }
 

@@ -15,6 +15,7 @@ public class AICapture : AIGoal
 
     public AICapture(AIPlayer player) : base(player, Type.Capture)
     {
+        MakeSpareBoxes<EntityReference>();
         List<Card> cards = player.cards;
         for (int i = 0; i < cards.Count; i++)
         {

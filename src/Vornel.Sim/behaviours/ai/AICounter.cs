@@ -43,6 +43,7 @@ public class AICounter : AIGoal
 
     public AICounter(AIPlayer player) : base(player, Type.Counter)
     {
+        MakeSpareBoxes<CounteredEntity>();
         Start(_idle, true);
     }
 

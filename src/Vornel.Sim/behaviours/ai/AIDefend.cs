@@ -38,6 +38,7 @@ public class AIDefend : AIGoal
         _toRemove = new List<int>(16);
         _towers = new List<EntityReference>(4);
         _cachedBaseHealths = new int[2];
+        MakeSpareBoxes<DefendedEntity>();
         Start(_idle, true);
     }
 

@@ -90,7 +90,20 @@ public abstract class AIGoal : Machine
 
     // Boxes of entries taken out of goalData, refilled for later entries: a claim recorded on every play
     // would otherwise box anew. A box is refilled only once no entry holds it.
-    private readonly List<object> _spareBoxes = new List<object>(8);
+    private const int SPARE_BOXES = 8;
+    private readonly List<object> _spareBoxes = new List<object>(GOAL_DATA_CAPACITY + SPARE_BOXES);
+
+    /// <summary>
+    /// Makes spare boxes for the claims of type T the goal records, as many as it holds at once in a crowded
+    /// battle: a goal lives for one match, and its first claims would otherwise box anew mid-tick.
+    /// </summary>
+    protected void MakeSpareBoxes<T>() where T : struct
+    {
+        for (int i = 0; i < SPARE_BOXES; i++)
+        {
+            _spareBoxes.Add(default(T));
+        }
+    }
 
     /// <summary>goalData[key] = value, in a spare box when there is one.</summary>
     internal void SetGoalData<T>(int key, T value) where T : struct

@@ -17,6 +17,7 @@ public class AITurtle : AIGoal
 
     public AITurtle(AIPlayer player) : base(player, Type.Turtle)
     {
+        MakeSpareBoxes<EntityReference>();
         _onSpawn = OnEntitySpawned;
         player.context.world.OnSpawn += _onSpawn;
         _lanes = AILanes.TurtleLanes(player.context.world);
