@@ -38,7 +38,13 @@ public class TrackPoint : Behaviour
         private bool _hasCollided;
         private Entity? _owner;
         private Action<Entity>? _onCollide;
-        private Action<Entity>? _onCollideBound;
+        // Bound once per state object, not on every sticky flight.
+        private readonly Action<Entity> _onCollideBound;
+
+        public Track()
+        {
+            _onCollideBound = OnCollideWith;
+        }
 
         public override string Name => "Track";
 
@@ -56,7 +62,7 @@ public class TrackPoint : Behaviour
             _owner = Ent;
             if (_owner.isSticky)
             {
-                _onCollide = _onCollideBound ??= OnCollideWith;
+                _onCollide = _onCollideBound;
                 _owner.OnCollision += _onCollide;
             }
         }

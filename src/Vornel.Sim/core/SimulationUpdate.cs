@@ -154,8 +154,14 @@ public class SimulationUpdate : IPoolable
     /// </summary>
     public void SetPlayerStats(Simulation sim)
     {
+        SetPlayerStats(sim, new Dictionary<string, object?>());
+    }
+
+    /// <summary>The same, written into stats (emptied first): the match makes its dictionary up front.</summary>
+    internal void SetPlayerStats(Simulation sim, Dictionary<string, object?> stats)
+    {
         SimulationContext ctx = sim.context;
-        Dictionary<string, object?> stats = new Dictionary<string, object?>();
+        stats.Clear();
         List<Player>? players = sim.Players;
         int seconds = ctx.TicksToSeconds(sim.Ticks).ToInt();
         if (players != null)

@@ -68,7 +68,13 @@ public class AICounter : AIGoal
 
         // The answered enemy of the last decision and the one callback that records it once played.
         private EntityReference _target;
-        private GenericAIGoalState<AIGoal>.TryToPlay.SuccessCallback? _onPlayed;
+        private readonly GenericAIGoalState<AIGoal>.TryToPlay.SuccessCallback _onPlayed;
+
+        public Idle()
+        {
+            // Bound once per goal, not on every decision.
+            _onPlayed = RecordPlayed;
+        }
 
         public override string Name => "AICounter::Idle";
 
@@ -170,7 +176,6 @@ public class AICounter : AIGoal
             SetCurrentThreatLevel(threat);
             EntityReference target = new EntityReference(threat);
             _target = target;
-            _onPlayed ??= RecordPlayed;
             State rest = goal._waitRest.Set(so.cooldownTicks + ctx.MillisecondsToTicks(500), idle);
             State play = counter._counterTryToPlay.Set(target, card, squad, x, z, rest, _onPlayed);
             return UpdateResult.TransitionTo(goal._waitFirst.Set(so.reactionTickDelay,
