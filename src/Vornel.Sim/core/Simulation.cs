@@ -73,13 +73,16 @@ public partial class Simulation
     public Simulation(int id, Dictionary<string, object?> staticData)
     {
         _id = id;
-        _actionsThisTick = new List<PlayerAction>(16);
+        _actionsThisTick = new List<PlayerAction>(ACTIONS_ROOM);
         _context = new SimulationContext(staticData);
         SimEventUtils.MakeAllPools();
         Behaviour.MakeAllPools();
         RunClassInitialisers();
-        SimulationUpdate.MakeRoomInPool(ACTION_CAPACITY);
+        SimulationUpdate.MakeRoomInPool();
     }
+
+    /// <summary>Room in the per-tick action lists: every player of a 4v4 match acting in one tick, twice over.</summary>
+    private const int ACTIONS_ROOM = 16;
 
     /// <summary>Room in a tick's update: actions, and events on clients (a server's updates carry none).</summary>
     private const int ACTION_CAPACITY = 4;
@@ -274,7 +277,7 @@ public partial class Simulation
         _context.teamA = teamA;
         _context.teamB = teamB;
 
-        _pendingActions = new Dictionary<int, List<PlayerAction>> { [0] = new List<PlayerAction>() };
+        _pendingActions = new Dictionary<int, List<PlayerAction>> { [0] = new List<PlayerAction>(ACTIONS_ROOM) };
         object? recorded = Utils.Require(matchData, "actions", MATCH, null);
         List<object> actions = Utils.TryGetList(recorded)
             ?? throw new InvalidCastException("match: \"actions\" is neither an array nor a list");

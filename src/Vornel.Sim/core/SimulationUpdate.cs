@@ -30,6 +30,8 @@ public class SimulationUpdate : IPoolable
 
     /// <summary>A busy tick of a crowded battle (the start of overtime) raises more than 300 events.</summary>
     private const int BUSY_TICK_EVENTS = 512;
+    /// <summary>Every player of a 4v4 match acting in one tick, twice over.</summary>
+    private const int BUSY_TICK_ACTIONS = 16;
 
     private static bool _roomMade;
 
@@ -37,7 +39,7 @@ public class SimulationUpdate : IPoolable
     /// Gives the updates the pool made up front their lists now, with room for a busy tick, so that such a tick
     /// does not grow a list in the middle of a battle. Once per process; updates made later start as usual.
     /// </summary>
-    internal static void MakeRoomInPool(int actionCapacity)
+    internal static void MakeRoomInPool()
     {
         if (_roomMade)
         {
@@ -49,7 +51,8 @@ public class SimulationUpdate : IPoolable
         for (int i = 0; i < n; i++)
         {
             SimulationUpdate u = _pool.Alloc(false);
-            u._actions ??= new List<PlayerAction>(actionCapacity);
+            u._actions ??= new List<PlayerAction>(BUSY_TICK_ACTIONS);
+            u._actions.Capacity = Math.Max(u._actions.Capacity, BUSY_TICK_ACTIONS);
             u._events ??= new List<SimulationEvent>(BUSY_TICK_EVENTS);
             u._events.Capacity = Math.Max(u._events.Capacity, BUSY_TICK_EVENTS);
             u.Release();
