@@ -118,6 +118,7 @@ public class SimulationUpdate : IPoolable
         _actions.Add(pa);
     }
 
+    /// <summary>Read the actions before releasing the update: the pooled ones (the AI's) go back to their pool with it.</summary>
     public List<PlayerAction> GetActions()
     {
         if (_actions == null)
