@@ -86,10 +86,10 @@ public class Entity : IPoolable
     /// <summary>Remaining extra passes of an aircraft that leaves the field and comes back.</summary>
     public int passes;
     public int maxHp;
-    // Room made up front in the per-behaviour tables and the detection list: a pooled entity reused for a
-    // bigger unit would otherwise grow them mid-battle.
+    // Room made up front in the per-behaviour tables and the detection list (a unit in a crowded 3v3 sees more
+    // than 60 targets at once): a pooled entity reused for a bigger unit would otherwise grow them mid-battle.
     private const int SLOT_ROOM = 4;
-    private const int DETECTED_ROOM = 32;
+    private const int DETECTED_ROOM = 128;
     /// <summary>One collision mask per entity type.</summary>
     private const int COLLISION_ROOM = 8;
 

@@ -62,8 +62,9 @@ public class RigidBody : IPoolable
     private ICore? _core;
     private readonly Sphere _sphereCore = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
     private readonly Capsule _capsuleCore = new Capsule(FixedV3.ORIGIN, Fixed.ONE, Fixed.Create(4));
-    // Bodies in a crowd carry more than 32 impulses at once; room for 64 keeps a body from growing its list.
-    private readonly List<Impulse> _impulses = new List<Impulse>(64);
+    // Bodies in the crowd of a 3v3 overtime carry up to about 90 impulses at once; room for 128 keeps a body from
+    // growing its list.
+    private readonly List<Impulse> _impulses = new List<Impulse>(128);
     private readonly Dictionary<int, DesiredDirection> _desiredDirection = NewDesiredDirections();
 
     private static Dictionary<int, DesiredDirection> NewDesiredDirections()
