@@ -68,7 +68,7 @@ public class BattleAllocationTests
     [InlineData(3, 20, 1)]
     public void A_whole_AI_battle_allocates_nothing_after_its_first_hundred_ticks(int perSide, int seed, int skill)
     {
-        // The same battle once before: what the runtime does at the first run of a piece of code is not the
+        // The same battle once before: what the runtime does at the first run of some code is not the
         // simulation's doing.
         Run(perSide, seed, skill);
         Measure m = Run(perSide, seed, skill);
