@@ -60,7 +60,9 @@ public partial class Attack : IPoolable, World.ITargetPriorities
     private static readonly Fixed KNOCKBACK_MAXIMUM = Fixed.Create(100);
     private static readonly Fixed KNOCKBACK_SCALE = Fixed.Create(10);
 
-    private static readonly Pool<Attack> _pool = new Pool<Attack>(190, 128);
+    // Every unit holds its weapons and every shell a copy of the one that fired it: a crowded 3v3 battle has
+    // more than 160 alive at once.
+    private static readonly Pool<Attack> _pool = new Pool<Attack>(256, 192);
     // Its own entries: a matrix made from IDENTITY would write the identity's shared entries.
     private static readonly FixedM44 _firevecWorkM44 =
         FixedM44.Create(FixedV3.AXIS_X, FixedV3.AXIS_Y, FixedV3.AXIS_Z, FixedV3.ZERO);

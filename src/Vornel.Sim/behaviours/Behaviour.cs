@@ -10,7 +10,11 @@ namespace Vornel.Sim;
 public abstract partial class Behaviour : Machine, IPoolable
 {
     private const int POOL_MAXIMUM = 512;
-    private const int POOL_INITIAL = 32;
+    // Made up front: room for every behaviour of a class that a crowded 3v3 battle has alive at once, so that
+    // a battle does not make new ones mid-tick. The universal behaviour and the target search serve nearly
+    // every unit and building.
+    private const int POOL_INITIAL = 64;
+    private const int POOL_INITIAL_COMMON = 192;
 
     // Process-wide, like every simulation pool: one simulation steps at a time.
     private static readonly Dictionary<string, object> _behaviourPools = new Dictionary<string, object>();
@@ -34,11 +38,11 @@ public abstract partial class Behaviour : Machine, IPoolable
         return PoolOf<T>(code).Alloc(false);
     }
 
-    private static Pool<T> PoolOf<T>(string code) where T : Behaviour, new()
+    private static Pool<T> PoolOf<T>(string code, int initialSize = POOL_INITIAL) where T : Behaviour, new()
     {
         if (!_behaviourPools.TryGetValue(code, out object? pool))
         {
-            pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
+            pool = new Pool<T>(POOL_MAXIMUM, initialSize);
             _behaviourPools[code] = pool;
         }
         return (Pool<T>)pool;
@@ -57,7 +61,7 @@ public abstract partial class Behaviour : Machine, IPoolable
             return;
         }
         _poolsMade = true;
-        PoolOf<UniversalEntityBehaviour>(UniversalEntityBehaviour.CODE);
+        PoolOf<UniversalEntityBehaviour>(UniversalEntityBehaviour.CODE, POOL_INITIAL_COMMON);
         PoolOf<ContinuouslyAttack>(ContinuouslyAttack.CODE);
         PoolOf<CrossMiddleAndAttack>(CrossMiddleAndAttack.CODE);
         PoolOf<DamageOverTime>(DamageOverTime.CODE);
@@ -76,7 +80,7 @@ public abstract partial class Behaviour : Machine, IPoolable
         PoolOf<MoveTowardsEnemy>(MoveTowardsEnemy.CODE);
         PoolOf<ReachAndAttackLocation>(ReachAndAttackLocation.CODE);
         PoolOf<RegenerateHealthPoints>(RegenerateHealthPoints.CODE);
-        PoolOf<SearchForTargetAndAttack>(SearchForTargetAndAttack.CODE);
+        PoolOf<SearchForTargetAndAttack>(SearchForTargetAndAttack.CODE, POOL_INITIAL_COMMON);
         PoolOf<TrackEntity>(TrackEntity.CODE);
         PoolOf<TrackGravity>(TrackGravity.CODE);
         PoolOf<TrackPoint>(TrackPoint.CODE);
@@ -111,39 +115,34 @@ public abstract partial class Behaviour : Machine, IPoolable
 
     public virtual PoolFree Release { get; set; } = null!;
 
-    // States every behaviour may enter, kept by the behaviour object across its uses. They hold nothing but
-    // the state they lead to, refilled on entry; one that is still the current state is never reused (a new
-    // one is made instead).
-    private Disabled? _keptDisabled;
-    private Die? _keptDie;
-    private Destroy? _keptDestroy;
-    private DestroyUponDeathState? _keptDeathCheck;
-    private WaitForRegulation? _keptWaitForRegulation;
+    // States every behaviour may enter, kept by the behaviour object across its uses and made with it. They
+    // hold nothing but the state they lead to, refilled on entry; one that is still the current state is never
+    // reused (a new one is made instead).
+    private readonly Disabled _keptDisabled = new Disabled();
+    private readonly Die _keptDie = new Die();
+    private readonly Destroy _keptDestroy = new Destroy();
+    private readonly DestroyUponDeathState _keptDeathCheck = new DestroyUponDeathState();
+    private readonly WaitForRegulation _keptWaitForRegulation = new WaitForRegulation(null!);
 
-    private T Kept<T>(ref T? slot) where T : State, new()
+    private T Kept<T>(T kept) where T : State, new()
     {
-        if (slot != null && ReferenceEquals(currentState, slot))
-        {
-            return new T();
-        }
-        return slot ??= new T();
+        return ReferenceEquals(currentState, kept) ? new T() : kept;
     }
 
-    internal State KeptDisabled() => Kept(ref _keptDisabled);
+    internal State KeptDisabled() => Kept(_keptDisabled);
 
-    internal State KeptDie() => Kept(ref _keptDie);
+    internal State KeptDie() => Kept(_keptDie);
 
-    internal State KeptDestroy() => Kept(ref _keptDestroy);
+    internal State KeptDestroy() => Kept(_keptDestroy);
 
-    internal State KeptDeathCheck() => Kept(ref _keptDeathCheck);
+    internal State KeptDeathCheck() => Kept(_keptDeathCheck);
 
     internal State KeptWaitForRegulation(State next)
     {
-        if (_keptWaitForRegulation != null && ReferenceEquals(currentState, _keptWaitForRegulation))
+        if (ReferenceEquals(currentState, _keptWaitForRegulation))
         {
             return new WaitForRegulation(next);
         }
-        _keptWaitForRegulation ??= new WaitForRegulation(next);
         _keptWaitForRegulation.Fill(next);
         return _keptWaitForRegulation;
     }

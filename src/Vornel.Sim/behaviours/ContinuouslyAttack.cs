@@ -20,14 +20,14 @@ public class ContinuouslyAttack : Behaviour
     }
 
     // The loop enters its states over and over. Each behaviour keeps one object of each state (two of Fire,
-    // which follows itself) and fills it on entry exactly as a new one is filled; an object that is still the
-    // current state is never refilled (a new one is made instead).
-    private Undeployed? _undeployed;
-    private Deploying? _deploying;
-    private Aim? _aim;
-    private Fire? _fireA;
-    private Fire? _fireB;
-    private Reload? _reload;
+    // which follows itself), made with the behaviour, and fills it on entry exactly as a new one is filled; an
+    // object that is still the current state is never refilled (a new one is made instead).
+    private readonly Undeployed _undeployed = new Undeployed();
+    private readonly Deploying _deploying = new Deploying();
+    private readonly Aim _aim = new Aim();
+    private readonly Fire _fireA = new Fire();
+    private readonly Fire _fireB = new Fire();
+    private readonly Reload _reload = new Reload();
 
 
     private Undeployed NextUndeployed()
@@ -36,7 +36,7 @@ public class ContinuouslyAttack : Behaviour
         {
             return new Undeployed();
         }
-        return _undeployed ??= new Undeployed();
+        return _undeployed;
     }
 
     private Deploying NextDeploying()
@@ -45,18 +45,16 @@ public class ContinuouslyAttack : Behaviour
         {
             return new Deploying();
         }
-        _deploying ??= new Deploying();
         _deploying.Fill();
         return _deploying;
     }
 
-    private Aim NextAim()
+    protected Aim NextAim()
     {
         if (IsCurrent(_aim))
         {
             return new Aim();
         }
-        _aim ??= new Aim();
         _aim.Fill();
         return _aim;
     }
@@ -66,11 +64,11 @@ public class ContinuouslyAttack : Behaviour
         Fire f;
         if (!IsCurrent(_fireA))
         {
-            f = _fireA ??= new Fire();
+            f = _fireA;
         }
         else
         {
-            f = _fireB ??= new Fire();
+            f = _fireB;
         }
         f.Fill();
         return f;
@@ -82,7 +80,6 @@ public class ContinuouslyAttack : Behaviour
         {
             return new Reload();
         }
-        _reload ??= new Reload();
         _reload.Fill();
         return _reload;
     }

@@ -9,9 +9,12 @@ public class CrossMiddleAndAttack : ContinuouslyAttack
     {
         CrossMiddleAndAttack b = AllocBehaviour<CrossMiddleAndAttack>(CODE);
         b.Bind(id, entity, attack);
-        b.Start(new WaitForMiddle(), true);
+        b.Start(b._waitForMiddle, true);
         return b;
     }
+
+    // The first state, which holds nothing of its own: kept with the behaviour object across its uses.
+    private readonly WaitForMiddle _waitForMiddle = new WaitForMiddle();
 
     public class WaitForMiddle : DisableUponDeathState
     {
@@ -25,7 +28,7 @@ public class CrossMiddleAndAttack : ContinuouslyAttack
             Fixed x = body.RootPosition.x;
             if ((dx == Fixed.ONE && x >= 0) || (dx == Fixed.MINUS_ONE && x <= 0))
             {
-                return UpdateResult.TransitionTo(new Aim());
+                return UpdateResult.TransitionTo(((CrossMiddleAndAttack)Bhvr!).NextAim());
             }
             return UpdateResult.Continue;
         }

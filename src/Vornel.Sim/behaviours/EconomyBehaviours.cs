@@ -18,9 +18,19 @@ public sealed class RegenerateHealthPoints : Behaviour
         b.hp = hp;
         b.intervalMs = intervalMs;
         b.hpPerLvl = hpPerLvl;
-        b.Start(new Full(), true);
+        b.Start(b.NextFull(), true);
         return b;
     }
+
+    // Kept with the behaviour object across its uses and filled on entry as new ones; Regen follows itself, so
+    // there are two of it, and one that is still the current state is never refilled (a new one is made instead).
+    private readonly Full _full = new Full();
+    private readonly Regen _regenA = new Regen();
+    private readonly Regen _regenB = new Regen();
+
+    private State NextFull() => IsCurrent(_full) ? new Full() : _full;
+
+    private State NextRegen() => (IsCurrent(_regenA) ? _regenB : _regenA).Fill();
 
     public sealed class Full : DisableUponDeathState
     {
@@ -35,7 +45,7 @@ public sealed class RegenerateHealthPoints : Behaviour
             }
             if (Ent.hp < Ent.maxHp)
             {
-                return UpdateResult.TransitionTo(new Regen());
+                return UpdateResult.TransitionTo(((RegenerateHealthPoints)Bhvr!).NextRegen());
             }
             return UpdateResult.Continue;
         }
@@ -46,6 +56,12 @@ public sealed class RegenerateHealthPoints : Behaviour
         private int _completedAtTick;
 
         public override string Name => "Regen";
+
+        internal Regen Fill()
+        {
+            _completedAtTick = 0;
+            return this;
+        }
 
         public override void TransitionIn()
         {
@@ -71,9 +87,9 @@ public sealed class RegenerateHealthPoints : Behaviour
             {
                 RegenerateHealthPoints b = (RegenerateHealthPoints)Bhvr!;
                 e.ChangeHealth(b.hp + b.hpPerLvl * (e.level - 1), e, null, FixedV3.ZERO, false, true, false);
-                return UpdateResult.TransitionTo(new Regen());
+                return UpdateResult.TransitionTo(b.NextRegen());
             }
-            return UpdateResult.TransitionTo(new Full());
+            return UpdateResult.TransitionTo(((RegenerateHealthPoints)Bhvr!).NextFull());
         }
     }
 }
@@ -94,15 +110,30 @@ public sealed class GenerateManpower : Behaviour
         b.Bind(id, entity, null);
         b.mp = mp;
         b.intervalSec = intervalSec;
-        b.Start(new Accumulate(), true);
+        b.Start(b.NextAccumulate(), true);
         return b;
     }
+
+    // Kept with the behaviour object across its uses and filled on entry as new ones; one that is still the
+    // current state is never refilled (a new one is made instead).
+    private readonly Accumulate _accumulate = new Accumulate();
+    private readonly Generate _generate = new Generate();
+
+    private State NextAccumulate() => IsCurrent(_accumulate) ? new Accumulate() : _accumulate.Fill();
+
+    private State NextGenerate() => IsCurrent(_generate) ? new Generate() : _generate;
 
     public sealed class Accumulate : DisableUponDeathState
     {
         private int _completedAtTick;
 
         public override string Name => "Accumulate";
+
+        internal Accumulate Fill()
+        {
+            _completedAtTick = 0;
+            return this;
+        }
 
         public override void TransitionIn()
         {
@@ -120,7 +151,7 @@ public sealed class GenerateManpower : Behaviour
             }
             if (Ctx.ticks >= _completedAtTick)
             {
-                return UpdateResult.TransitionTo(new Generate());
+                return UpdateResult.TransitionTo(((GenerateManpower)Bhvr!).NextGenerate());
             }
             return UpdateResult.Continue;
         }
@@ -153,7 +184,7 @@ public sealed class GenerateManpower : Behaviour
             {
                 return r;
             }
-            return UpdateResult.TransitionTo(new Accumulate());
+            return UpdateResult.TransitionTo(((GenerateManpower)Bhvr!).NextAccumulate());
         }
     }
 }
@@ -169,15 +200,24 @@ public sealed class DamageOverTime : Behaviour
     {
         DamageOverTime b = AllocBehaviour<DamageOverTime>(CODE);
         b.Bind(id, entity, attack);
-        b.Start(new DealDamage(), true);
+        b.Start(b._dealDamage.Fill(), true);
         return b;
     }
+
+    // The one state, kept with the behaviour object across its uses and filled as a new one when taken.
+    private readonly DealDamage _dealDamage = new DealDamage();
 
     public sealed class DealDamage : DisableUponDeathState
     {
         private int _expireAtTick;
 
         public override string Name => "DealDamage";
+
+        internal DealDamage Fill()
+        {
+            _expireAtTick = 0;
+            return this;
+        }
 
         public override void TransitionIn()
         {

@@ -10,13 +10,12 @@ public class ExplodeCollision : ExplodeGround
     public static new ExplodeCollision Create(int id, Entity e, Attack? attack)
     {
         ExplodeCollision b = AllocBehaviour<ExplodeCollision>(CODE);
-        b._keptCollisionWait ??= new WaitUntilCollision();
         b._keptCollisionWait.Fill();
         b.BindAndStart(id, e, attack, b._keptCollisionWait);
         return b;
     }
 
-    private WaitUntilCollision? _keptCollisionWait;
+    private readonly WaitUntilCollision _keptCollisionWait = new WaitUntilCollision();
 
     public class WaitUntilCollision : WaitUntilGround
     {

@@ -8,13 +8,12 @@ public class ExplodeCollisionNoGround : ExplodeGround
     public static new ExplodeCollisionNoGround Create(int id, Entity e, Attack? attack)
     {
         ExplodeCollisionNoGround b = AllocBehaviour<ExplodeCollisionNoGround>(CODE);
-        b._keptCollisionWait ??= new WaitUntilCollision();
         b._keptCollisionWait.Fill();
         b.BindAndStart(id, e, attack, b._keptCollisionWait);
         return b;
     }
 
-    private WaitUntilCollision? _keptCollisionWait;
+    private readonly WaitUntilCollision _keptCollisionWait = new WaitUntilCollision();
 
     public class WaitUntilCollision : Idle
     {

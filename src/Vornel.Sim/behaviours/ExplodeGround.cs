@@ -8,13 +8,12 @@ public class ExplodeGround : ExplodeTTL
     public static new ExplodeGround Create(int id, Entity e, Attack? attack)
     {
         ExplodeGround b = AllocBehaviour<ExplodeGround>(CODE);
-        b._keptWait ??= new WaitUntilGround();
         b._keptWait.Fill();
         b.BindAndStart(id, e, attack, b._keptWait);
         return b;
     }
 
-    private WaitUntilGround? _keptWait;
+    private readonly WaitUntilGround _keptWait = new WaitUntilGround();
 
     public class WaitUntilGround : Idle
     {

@@ -10,7 +10,6 @@ public class ExplodeTTL : Behaviour
     public static ExplodeTTL Create(int id, Entity e, Attack? attack)
     {
         ExplodeTTL b = AllocBehaviour<ExplodeTTL>(CODE);
-        b._keptIdle ??= new Idle();
         b._keptIdle.Fill();
         b.BindAndStart(id, e, attack, b._keptIdle);
         return b;
@@ -18,16 +17,15 @@ public class ExplodeTTL : Behaviour
 
     // States kept by the behaviour object across its uses and filled as new ones; a projectile's behaviour
     // enters its waiting state once, when it is made, and its explosion once after that.
-    private Idle? _keptIdle;
-    private Explode? _keptExplode;
+    private readonly Idle _keptIdle = new Idle();
+    private readonly Explode _keptExplode = new Explode(null);
 
     internal State KeptExplode(EntityReference? other)
     {
-        if (_keptExplode != null && ReferenceEquals(currentState, _keptExplode))
+        if (ReferenceEquals(currentState, _keptExplode))
         {
             return new Explode(other);
         }
-        _keptExplode ??= new Explode(other);
         _keptExplode.Fill(other);
         return _keptExplode;
     }

@@ -13,9 +13,12 @@ public class FallToGround : Behaviour
     {
         FallToGround b = AllocBehaviour<FallToGround>(CODE);
         b.Bind(id, e, null);
-        b.Start(new Fall(), true);
+        b.Start(b._fall, true);
         return b;
     }
+
+    // The one state, which holds nothing of its own: kept with the behaviour object across its uses.
+    private readonly Fall _fall = new Fall();
 
     public class Fall : DisableUponDeathState
     {

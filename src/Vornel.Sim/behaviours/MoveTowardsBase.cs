@@ -60,14 +60,14 @@ public class MoveTowardsBase : Behaviour
         }
     }
 
-    // The movement states are entered over and over. Each behaviour object keeps one of each and fills it on
-    // entry exactly as a new one is filled; one that is still the current state is never refilled (a new one
-    // is made instead).
-    private Idle? _keptIdle;
-    private Fall? _keptFall;
-    private Move? _keptMove;
-    private MoveThroughObstacle? _keptMoveThrough;
-    private Deploying? _keptDeploying;
+    // The movement states are entered over and over. Each behaviour object keeps one of each, made with it, and
+    // fills it on entry exactly as a new one is filled; one that is still the current state is never refilled (a
+    // new one is made instead).
+    private readonly Idle _keptIdle = new Idle(0);
+    private readonly Fall _keptFall = new Fall();
+    private readonly Move _keptMove = new Move();
+    private readonly MoveThroughObstacle _keptMoveThrough = new MoveThroughObstacle(Entity.CollisionDisableLevel.None);
+    private readonly Deploying _keptDeploying = new Deploying();
 
 
     internal Idle NextIdle(int moveDelayTicks)
@@ -76,7 +76,6 @@ public class MoveTowardsBase : Behaviour
         {
             return new Idle(moveDelayTicks);
         }
-        _keptIdle ??= new Idle(moveDelayTicks);
         _keptIdle.Fill(moveDelayTicks);
         return _keptIdle;
     }
@@ -87,7 +86,7 @@ public class MoveTowardsBase : Behaviour
         {
             return new Fall();
         }
-        return _keptFall ??= new Fall();
+        return _keptFall;
     }
 
     internal Move NextMove()
@@ -96,7 +95,6 @@ public class MoveTowardsBase : Behaviour
         {
             return new Move();
         }
-        _keptMove ??= new Move();
         _keptMove.FillMove();
         return _keptMove;
     }
@@ -107,7 +105,6 @@ public class MoveTowardsBase : Behaviour
         {
             return new MoveThroughObstacle(startingLevel);
         }
-        _keptMoveThrough ??= new MoveThroughObstacle(startingLevel);
         _keptMoveThrough.Fill(startingLevel);
         return _keptMoveThrough;
     }
@@ -118,7 +115,6 @@ public class MoveTowardsBase : Behaviour
         {
             return new Deploying();
         }
-        _keptDeploying ??= new Deploying();
         _keptDeploying.Fill();
         return _keptDeploying;
     }

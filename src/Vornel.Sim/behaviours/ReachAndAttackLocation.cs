@@ -25,14 +25,14 @@ public class ReachAndAttackLocation : Behaviour
     }
 
     // The run enters its states over and over. The behaviour keeps one object of each state (two of Fire,
-    // which follows itself) and fills it on entry exactly as a new one is filled; an object that is still the
-    // current state is never refilled (a new one is made instead).
-    private Search? _search;
-    private Aim? _aim;
-    private Fire? _fireA;
-    private Fire? _fireB;
-    private Reload? _reload;
-    private Cooldown? _cooldown;
+    // which follows itself), made with the behaviour, and fills it on entry exactly as a new one is filled; an
+    // object that is still the current state is never refilled (a new one is made instead).
+    private readonly Search _search = new Search(false);
+    private readonly Aim _aim = new Aim();
+    private readonly Fire _fireA = new Fire(null);
+    private readonly Fire _fireB = new Fire(null);
+    private readonly Reload _reload = new Reload(false);
+    private readonly Cooldown _cooldown = new Cooldown(false);
     private readonly FireInfoPair _freshFireInfos = new FireInfoPair();
 
 
@@ -42,12 +42,11 @@ public class ReachAndAttackLocation : Behaviour
         {
             return new Search(alreadySearching);
         }
-        _search ??= new Search(alreadySearching);
         _search.Fill(alreadySearching);
         return _search;
     }
 
-    private Aim NextAim() => IsCurrent(_aim) ? new Aim() : (_aim ??= new Aim());
+    private Aim NextAim() => IsCurrent(_aim) ? new Aim() : _aim;
 
     /// <summary>A fire state; a fresh shot sequence (no fireInfo) gets its record reset as a new one would be.</summary>
     private Fire NextFire(Attack.FireInfo? fireInfo)
@@ -56,12 +55,10 @@ public class ReachAndAttackLocation : Behaviour
         Fire f;
         if (!IsCurrent(_fireA))
         {
-            _fireA ??= new Fire(fireInfo);
             f = _fireA;
         }
         else
         {
-            _fireB ??= new Fire(fireInfo);
             f = _fireB;
         }
         f.Fill(fireInfo);
@@ -74,7 +71,6 @@ public class ReachAndAttackLocation : Behaviour
         {
             return new Reload(instant);
         }
-        _reload ??= new Reload(instant);
         _reload.Fill(instant);
         return _reload;
     }
@@ -85,7 +81,6 @@ public class ReachAndAttackLocation : Behaviour
         {
             return new Cooldown(instant);
         }
-        _cooldown ??= new Cooldown(instant);
         _cooldown.Fill(instant);
         return _cooldown;
     }

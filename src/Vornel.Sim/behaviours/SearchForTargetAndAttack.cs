@@ -65,15 +65,16 @@ public class SearchForTargetAndAttack : Behaviour
     public static Search FreshSearch() => new Search(false, null, 0);
 
     // The weapon loop enters its states over and over. Each behaviour keeps one object of each state (two of
-    // Fire, which follows itself) and fills it on entry exactly as a new one is filled; an object that is still
-    // the current state is never refilled (a new one is made instead), so no state sees its fields change under it.
-    private Search? _search;
-    private Aim? _aim;
-    private ConfirmAim? _confirmAim;
-    private Fire? _fireA;
-    private Fire? _fireB;
-    private Reload? _reload;
-    private Cooldown? _cooldown;
+    // Fire, which follows itself), made with the behaviour, and fills it on entry exactly as a new one is filled;
+    // an object that is still the current state is never refilled (a new one is made instead), so no state sees
+    // its fields change under it.
+    private readonly Search _search = new Search(false, null, 0);
+    private readonly Aim _aim = new Aim(default, false);
+    private readonly ConfirmAim _confirmAim = new ConfirmAim(null!);
+    private readonly Fire _fireA = new Fire(null, null, 0, 0);
+    private readonly Fire _fireB = new Fire(null, null, 0, 0);
+    private readonly Reload _reload = new Reload();
+    private readonly Cooldown _cooldown = new Cooldown();
     private readonly FireInfoPair _freshFireInfos = new FireInfoPair();
 
 
@@ -83,7 +84,6 @@ public class SearchForTargetAndAttack : Behaviour
         {
             return new Search(alreadySearching, alreadyTargeting, totalFiredAtTarget);
         }
-        _search ??= new Search(alreadySearching, alreadyTargeting, totalFiredAtTarget);
         _search.Fill(alreadySearching, alreadyTargeting, totalFiredAtTarget);
         return _search;
     }
@@ -96,7 +96,6 @@ public class SearchForTargetAndAttack : Behaviour
         {
             return new Aim(target, alreadyAiming);
         }
-        _aim ??= new Aim(target, alreadyAiming);
         _aim.Fill(target, alreadyAiming);
         return _aim;
     }
@@ -107,7 +106,6 @@ public class SearchForTargetAndAttack : Behaviour
         {
             return new ConfirmAim(target);
         }
-        _confirmAim ??= new ConfirmAim(target);
         _confirmAim.Fill(target);
         return _confirmAim;
     }
@@ -119,12 +117,10 @@ public class SearchForTargetAndAttack : Behaviour
         Fire f;
         if (!IsCurrent(_fireA))
         {
-            _fireA ??= new Fire(target, fireInfo, totalFiredAtTarget, totalFiredPerSearch);
             f = _fireA;
         }
         else
         {
-            _fireB ??= new Fire(target, fireInfo, totalFiredAtTarget, totalFiredPerSearch);
             f = _fireB;
         }
         f.Fill(target, fireInfo, totalFiredAtTarget, totalFiredPerSearch);
@@ -137,21 +133,20 @@ public class SearchForTargetAndAttack : Behaviour
         {
             return new Reload();
         }
-        _reload ??= new Reload();
         _reload.Fill();
         return _reload;
     }
 
     // The deployment and passive states carry nothing of their own: one kept object of each serves.
-    private Undeployed? _undeployed;
-    private Deploying? _deploying;
-    private Passive? _passive;
+    private readonly Undeployed _undeployed = new Undeployed();
+    private readonly Deploying _deploying = new Deploying();
+    private readonly Passive _passive = new Passive();
 
-    private Undeployed NextUndeployed() => IsCurrent(_undeployed) ? new Undeployed() : (_undeployed ??= new Undeployed());
+    private Undeployed NextUndeployed() => IsCurrent(_undeployed) ? new Undeployed() : _undeployed;
 
-    private Deploying NextDeploying() => IsCurrent(_deploying) ? new Deploying() : (_deploying ??= new Deploying());
+    private Deploying NextDeploying() => IsCurrent(_deploying) ? new Deploying() : _deploying;
 
-    private Passive NextPassive() => IsCurrent(_passive) ? new Passive() : (_passive ??= new Passive());
+    private Passive NextPassive() => IsCurrent(_passive) ? new Passive() : _passive;
 
     private Cooldown NextCooldown()
     {
@@ -159,7 +154,6 @@ public class SearchForTargetAndAttack : Behaviour
         {
             return new Cooldown();
         }
-        _cooldown ??= new Cooldown();
         _cooldown.Fill();
         return _cooldown;
     }

@@ -8,11 +8,11 @@ public class TrackEntity : TrackPoint
     public static new TrackEntity Create(int id, Entity e)
     {
         TrackEntity b = AllocBehaviour<TrackEntity>(CODE);
-        b.BindAndStart(id, e, b.KeptTrack(ref b._keptFollow));
+        b.BindAndStart(id, e, KeptTrack(b._keptFollow));
         return b;
     }
 
-    private Follow? _keptFollow;
+    private readonly Follow _keptFollow = new Follow();
 
     public class Follow : Track
     {

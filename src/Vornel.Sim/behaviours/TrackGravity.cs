@@ -8,11 +8,11 @@ public class TrackGravity : TrackPoint
     public static new TrackGravity Create(int id, Entity e)
     {
         TrackGravity b = AllocBehaviour<TrackGravity>(CODE);
-        b.BindAndStart(id, e, b.KeptTrack(ref b._keptGravityMove));
+        b.BindAndStart(id, e, KeptTrack(b._keptGravityMove));
         return b;
     }
 
-    private GravityMove? _keptGravityMove;
+    private readonly GravityMove _keptGravityMove = new GravityMove();
 
     public class GravityMove : Track
     {

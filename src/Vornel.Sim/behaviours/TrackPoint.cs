@@ -13,20 +13,18 @@ public class TrackPoint : Behaviour
     {
         TrackPoint b = AllocBehaviour<TrackPoint>(CODE);
         b.Bind(id, e, null);
-        b._keptTrack ??= new Track();
         b._keptTrack.Fill();
         b.Start(b._keptTrack, true);
         return b;
     }
 
-    // The flight state, kept by the behaviour object across its uses and filled as a new one when it is made.
-    private Track? _keptTrack;
+    // The flight state, made with the behaviour object, kept across its uses and filled as a new one when taken.
+    private readonly Track _keptTrack = new Track();
 
-    protected T KeptTrack<T>(ref T? slot) where T : Track, new()
+    protected static T KeptTrack<T>(T kept) where T : Track
     {
-        slot ??= new T();
-        slot.Fill();
-        return slot;
+        kept.Fill();
+        return kept;
     }
 
     protected void BindAndStart(int id, Entity e, State initial)
@@ -40,7 +38,13 @@ public class TrackPoint : Behaviour
         private bool _hasCollided;
         private Entity? _owner;
         private Action<Entity>? _onCollide;
-        private Action<Entity>? _onCollideBound;
+        // Bound once per state object, not on every sticky flight.
+        private readonly Action<Entity> _onCollideBound;
+
+        public Track()
+        {
+            _onCollideBound = OnCollideWith;
+        }
 
         public override string Name => "Track";
 
@@ -58,7 +62,7 @@ public class TrackPoint : Behaviour
             _owner = Ent;
             if (_owner.isSticky)
             {
-                _onCollide = _onCollideBound ??= OnCollideWith;
+                _onCollide = _onCollideBound;
                 _owner.OnCollision += _onCollide;
             }
         }

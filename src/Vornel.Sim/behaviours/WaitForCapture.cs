@@ -42,9 +42,37 @@ public class WaitForCapture : Behaviour
         b.detector.Radius = radius;
         b.isTeamATouching = false;
         b.isTeamBTouching = false;
-        b.Start(new Disabled(-1), true);
+        b.Start(b.NextDisabled(-1), true);
         return b;
     }
+
+    // A point goes round its states for the whole match. The behaviour keeps one object of each, made with it,
+    // and fills it on entry exactly as a new one is filled; one that is still the current state is never
+    // refilled (a new one is made instead).
+    private readonly Disabled _disabled = new Disabled(-1);
+    private readonly Enabling _enabling = new Enabling();
+    private readonly Free _free = new Free();
+    private readonly Capturing _capturing = new Capturing(0, true);
+    private readonly Decapturing _decapturing = new Decapturing(0, true);
+    private readonly Paused _paused = new Paused(0, 0, true);
+    private readonly Captured _captured = new Captured();
+
+    private State NextDisabled(int durationMs) => IsCurrent(_disabled) ? new Disabled(durationMs) : _disabled.Fill(durationMs);
+
+    private State NextEnabling() => IsCurrent(_enabling) ? new Enabling() : _enabling.Fill();
+
+    private State NextFree() => IsCurrent(_free) ? new Free() : _free;
+
+    private State NextCapturing(int ticksLeft, bool isTicksToCapture) =>
+        IsCurrent(_capturing) ? new Capturing(ticksLeft, isTicksToCapture) : _capturing.Fill(ticksLeft, isTicksToCapture);
+
+    private State NextDecapturing(int ticksLeft, bool isTicksToCapture) =>
+        IsCurrent(_decapturing) ? new Decapturing(ticksLeft, isTicksToCapture) : _decapturing.Fill(ticksLeft, isTicksToCapture);
+
+    private State NextPaused(int beginTick, int endTick, bool fromCapturing) =>
+        IsCurrent(_paused) ? new Paused(beginTick, endTick, fromCapturing) : _paused.Fill(beginTick, endTick, fromCapturing);
+
+    private State NextCaptured() => IsCurrent(_captured) ? new Captured() : _captured.Fill();
 
     /// <summary>Starts the enabling clock of a point still waiting for the regulation.</summary>
     public void ForceEnable(int delayMs)
@@ -162,6 +190,13 @@ public class WaitForCapture : Behaviour
             _durationMs = durationMs;
         }
 
+        internal Disabled Fill(int durationMs)
+        {
+            _durationMs = durationMs;
+            _enableAt = 0;
+            return this;
+        }
+
         public override string Name => "Disabled";
 
         public void Enable(int atTick)
@@ -185,7 +220,7 @@ public class WaitForCapture : Behaviour
         {
             if (_durationMs >= 0 && Ctx.ticks >= _enableAt)
             {
-                return UpdateResult.TransitionTo(new Enabling());
+                return UpdateResult.TransitionTo(Bhv.NextEnabling());
             }
             return UpdateResult.Continue;
         }
@@ -196,6 +231,12 @@ public class WaitForCapture : Behaviour
         private int _freeAt;
 
         public override string Name => "Enabling";
+
+        internal Enabling Fill()
+        {
+            _freeAt = 0;
+            return this;
+        }
 
         public override void TransitionIn()
         {
@@ -212,7 +253,7 @@ public class WaitForCapture : Behaviour
         {
             if (Ctx.ticks >= _freeAt)
             {
-                return UpdateResult.TransitionTo(new Free());
+                return UpdateResult.TransitionTo(Bhv.NextFree());
             }
             return UpdateResult.Continue;
         }
@@ -246,7 +287,7 @@ public class WaitForCapture : Behaviour
             if (b.OneTeamTouching)
             {
                 b.capper = b.isTeamATouching ? Ctx.teamA : Ctx.teamB;
-                return UpdateResult.TransitionTo(new Capturing(0, true));
+                return UpdateResult.TransitionTo(b.NextCapturing(0, true));
             }
             return UpdateResult.Continue;
         }
@@ -255,7 +296,7 @@ public class WaitForCapture : Behaviour
     public class Capturing : WaitForCaptureSubState
     {
         private int _ticksLeft;
-        private readonly bool _isTicksToCapture;
+        private bool _isTicksToCapture;
         private int _beginTick;
         private int _endTick;
 
@@ -263,6 +304,15 @@ public class WaitForCapture : Behaviour
         {
             _ticksLeft = ticksLeft;
             _isTicksToCapture = isTicksToCapture;
+        }
+
+        internal Capturing Fill(int ticksLeft, bool isTicksToCapture)
+        {
+            _ticksLeft = ticksLeft;
+            _isTicksToCapture = isTicksToCapture;
+            _beginTick = 0;
+            _endTick = 0;
+            return this;
         }
 
         public override string Name => "Capturing";
@@ -293,24 +343,24 @@ public class WaitForCapture : Behaviour
             b.EvaluateCapture();
             if (now >= _endTick)
             {
-                return UpdateResult.TransitionTo(new Captured());
+                return UpdateResult.TransitionTo(b.NextCaptured());
             }
             if (b.BothTeamsTouching)
             {
-                return UpdateResult.TransitionTo(new Paused(_beginTick, _endTick, true));
+                return UpdateResult.TransitionTo(b.NextPaused(_beginTick, _endTick, true));
             }
             if (b.OneTeamTouching && b.TeamIsTouching(b.CapturerId))
             {
                 return UpdateResult.Continue;
             }
-            return UpdateResult.TransitionTo(new Decapturing(now - _beginTick, true));
+            return UpdateResult.TransitionTo(b.NextDecapturing(now - _beginTick, true));
         }
     }
 
     public class Decapturing : WaitForCaptureSubState
     {
         private int _ticksLeft;
-        private readonly bool _isTicksToCapture;
+        private bool _isTicksToCapture;
         private int _beginTick;
         private int _endTick;
 
@@ -318,6 +368,15 @@ public class WaitForCapture : Behaviour
         {
             _ticksLeft = ticksLeft;
             _isTicksToCapture = isTicksToCapture;
+        }
+
+        internal Decapturing Fill(int ticksLeft, bool isTicksToCapture)
+        {
+            _ticksLeft = ticksLeft;
+            _isTicksToCapture = isTicksToCapture;
+            _beginTick = 0;
+            _endTick = 0;
+            return this;
         }
 
         public override string Name => "Decapturing";
@@ -348,15 +407,15 @@ public class WaitForCapture : Behaviour
             b.EvaluateCapture();
             if (now >= _endTick)
             {
-                return UpdateResult.TransitionTo(new Free());
+                return UpdateResult.TransitionTo(Bhv.NextFree());
             }
             if (b.BothTeamsTouching)
             {
-                return UpdateResult.TransitionTo(new Paused(_beginTick, _endTick, false));
+                return UpdateResult.TransitionTo(b.NextPaused(_beginTick, _endTick, false));
             }
             if (b.OneTeamTouching && b.TeamIsTouching(b.CapturerId))
             {
-                return UpdateResult.TransitionTo(new Capturing(now - _beginTick, false));
+                return UpdateResult.TransitionTo(b.NextCapturing(now - _beginTick, false));
             }
             return UpdateResult.Continue;
         }
@@ -366,13 +425,19 @@ public class WaitForCapture : Behaviour
     {
         private int _beginTick;
         private int _endTick;
-        private readonly bool _fromCapturing;
+        private bool _fromCapturing;
 
         public Paused(int beginTick, int endTick, bool fromCapturing)
+        {
+            Fill(beginTick, endTick, fromCapturing);
+        }
+
+        internal Paused Fill(int beginTick, int endTick, bool fromCapturing)
         {
             _beginTick = beginTick;
             _endTick = endTick;
             _fromCapturing = fromCapturing;
+            return this;
         }
 
         public override string Name => "Paused";
@@ -393,9 +458,9 @@ public class WaitForCapture : Behaviour
             int ticksLeft = capturing == _fromCapturing ? _endTick - now : now - _beginTick;
             if (capturing)
             {
-                return UpdateResult.TransitionTo(new Capturing(ticksLeft, _fromCapturing));
+                return UpdateResult.TransitionTo(b.NextCapturing(ticksLeft, _fromCapturing));
             }
-            return UpdateResult.TransitionTo(new Decapturing(ticksLeft, _fromCapturing));
+            return UpdateResult.TransitionTo(b.NextDecapturing(ticksLeft, _fromCapturing));
         }
     }
 
@@ -404,6 +469,12 @@ public class WaitForCapture : Behaviour
         private int _disableAt;
 
         public override string Name => "Captured";
+
+        internal Captured Fill()
+        {
+            _disableAt = 0;
+            return this;
+        }
 
         public override void TransitionIn()
         {
@@ -449,7 +520,7 @@ public class WaitForCapture : Behaviour
         {
             if (Ctx.ticks >= _disableAt)
             {
-                return UpdateResult.TransitionTo(new Disabled(0));
+                return UpdateResult.TransitionTo(Bhv.NextDisabled(0));
             }
             return UpdateResult.Continue;
         }

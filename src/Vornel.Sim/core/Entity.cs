@@ -86,10 +86,12 @@ public class Entity : IPoolable
     /// <summary>Remaining extra passes of an aircraft that leaves the field and comes back.</summary>
     public int passes;
     public int maxHp;
-    // Room made up front in the per-behaviour tables and the detection list: a pooled entity reused for a
-    // bigger unit would otherwise grow them mid-battle.
+    // Room made up front in the per-behaviour tables and the detection list (a unit in a crowded 3v3 sees more
+    // than 60 targets at once): a pooled entity reused for a bigger unit would otherwise grow them mid-battle.
     private const int SLOT_ROOM = 4;
-    private const int DETECTED_ROOM = 32;
+    private const int DETECTED_ROOM = 128;
+    /// <summary>One collision mask per entity type.</summary>
+    private const int COLLISION_ROOM = 8;
 
     public List<Behaviour> behaviours = new List<Behaviour>(4);
     public RigidBody body = null!;
@@ -105,7 +107,7 @@ public class Entity : IPoolable
     /// <summary>Strength against each target type 0..6.</summary>
     public Dictionary<int, int> versus = new Dictionary<int, int>(NUM_UNIT_TYPES);
     /// <summary>Per other entity's type 0..7, a mask of collision type bits.</summary>
-    public List<int>? collFlags;
+    public List<int>? collFlags = new List<int>(COLLISION_ROOM);
     public FixedV3 playLocation;
     public FixedV3 spawnLocation;
     public string customId = "";
@@ -169,9 +171,10 @@ public class Entity : IPoolable
     public Fixed maxRotationPerTick;
     public bool isExplosive;
 
-    private Sphere _bodySphere = null!;
+    // Made with the object and refitted for each occupant, so that a pooled entity's first use allocates nothing.
+    private Sphere _bodySphere = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
     // Kept with the object for its next occupant, but absent while there is no collision body.
-    private Sphere? _collSphere;
+    private Sphere? _collSphere = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
 
     private Dictionary<string, object?>? _data;
     private readonly Dictionary<int, Fixed> _defenseMultipliers = new Dictionary<int, Fixed>(NUM_UNIT_TYPES);

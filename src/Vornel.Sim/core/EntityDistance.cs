@@ -11,7 +11,8 @@ namespace Vornel.Sim;
 /// </summary>
 public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, IComparable<EntityDistance>
 {
-    private static readonly Pool<EntityDistance> _pool = new Pool<EntityDistance>(1024, 256);
+    // A crowded 3v3 battle holds more than 200 query records at once.
+    private static readonly Pool<EntityDistance> _pool = new Pool<EntityDistance>(1024, 384);
 
     public EntityReference entityRef;
     private Fixed _distance;

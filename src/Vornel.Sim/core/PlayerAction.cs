@@ -8,8 +8,16 @@ namespace Vornel.Sim;
 /// One thing a player does in a battle. Actions are the only input that changes a running match; the
 /// dictionary form is what match records, tick messages, the AI and mission scripts carry.
 /// </summary>
-public class PlayerAction
+/// <remarks>
+/// Actions built with the constructor belong to whoever built them. The simulation takes the AI players'
+/// actions from a pool instead (<see cref="Create"/>): such an action lives until the update that lists it is
+/// released, or until it is performed when no update lists it. Read the actions of an update before releasing
+/// it, and keep a copy (<see cref="ToDictionary"/>) of any action needed later.
+/// </remarks>
+public class PlayerAction : IPoolable
 {
+    private static readonly Pool<PlayerAction> _pool = new Pool<PlayerAction>(64, 16);
+
     public enum Type
     {
         Play = 1,
@@ -42,7 +50,38 @@ public class PlayerAction
     /// <summary>The sender's prediction id, carried unchanged so the sender can match its prediction.</summary>
     public int pId;
 
+    private bool _isListed;
+
     public PlayerAction(int player, int type, string? data, int target1, int target2, int target3, int pId, int tick)
+    {
+        Fill(player, type, data, target1, target2, target3, pId, tick);
+    }
+
+    /// <summary>For the pool only; a pooled action is filled by <see cref="Create"/>.</summary>
+    public PlayerAction()
+    {
+    }
+
+    public virtual PoolFree Release { get; set; } = null!;
+
+    public virtual bool IsFree { get; set; }
+
+    /// <summary>Taken from the pool by <see cref="Create"/>; only such an action is ever handed back to it.</summary>
+    public bool IsPooled => Release is not null;
+
+    /// <summary>A pooled action listed in an update goes back to the pool with that update.</summary>
+    internal bool IsListed => _isListed;
+
+    /// <summary>An action from the pool, filled as the constructor fills a new one.</summary>
+    public static PlayerAction Create(int player, int type, string? data, int target1, int target2, int target3, int pId,
+        int tick)
+    {
+        PlayerAction pa = _pool.Alloc(false);
+        pa.Fill(player, type, data, target1, target2, target3, pId, tick);
+        return pa;
+    }
+
+    private void Fill(int player, int type, string? data, int target1, int target2, int target3, int pId, int tick)
     {
         this.player = player;
         this.type = type;
@@ -52,6 +91,18 @@ public class PlayerAction
         this.target3 = target3;
         this.pId = pId;
         this.tick = tick;
+        _isListed = false;
+    }
+
+    internal void MarkListed()
+    {
+        _isListed = true;
+    }
+
+    public virtual void PreRelease()
+    {
+        data = null;
+        _isListed = false;
     }
 
     public static PlayerAction FromDictionary(IDictionary<string, object?> source)

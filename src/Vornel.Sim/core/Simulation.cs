@@ -73,10 +73,42 @@ public partial class Simulation
     public Simulation(int id, Dictionary<string, object?> staticData)
     {
         _id = id;
-        _actionsThisTick = new List<PlayerAction>(16);
+        _actionsThisTick = new List<PlayerAction>(ACTIONS_ROOM);
         _context = new SimulationContext(staticData);
         SimEventUtils.MakeAllPools();
         Behaviour.MakeAllPools();
+        RunClassInitialisers();
+        SimulationUpdate.MakeRoomInPool();
+    }
+
+    /// <summary>Room in the per-tick action lists: every player of a 4v4 match acting in one tick, twice over.</summary>
+    private const int ACTIONS_ROOM = 16;
+
+    /// <summary>Room in a tick's update: actions, and events on clients (a server's updates carry none).</summary>
+    private const int ACTION_CAPACITY = 4;
+    private const int EVENT_CAPACITY = 128;
+
+    private static bool _classesInitialised;
+
+    /// <summary>
+    /// A class makes its static pools, tables and filters when it is first used, which may be in the middle of a
+    /// tick. Every class of the simulation is made ready here instead, once per process.
+    /// </summary>
+    private static void RunClassInitialisers()
+    {
+        if (_classesInitialised)
+        {
+            return;
+        }
+        _classesInitialised = true;
+        Type[] types = typeof(Simulation).Assembly.GetTypes();
+        for (int i = 0; i < types.Length; i++)
+        {
+            if (!types[i].ContainsGenericParameters)
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(types[i].TypeHandle);
+            }
+        }
     }
 
     // ---- queries ----
@@ -245,7 +277,7 @@ public partial class Simulation
         _context.teamA = teamA;
         _context.teamB = teamB;
 
-        _pendingActions = new Dictionary<int, List<PlayerAction>> { [0] = new List<PlayerAction>() };
+        _pendingActions = new Dictionary<int, List<PlayerAction>> { [0] = new List<PlayerAction>(ACTIONS_ROOM) };
         object? recorded = Utils.Require(matchData, "actions", MATCH, null);
         List<object> actions = Utils.TryGetList(recorded)
             ?? throw new InvalidCastException("match: \"actions\" is neither an array nor a list");
@@ -346,7 +378,7 @@ public partial class Simulation
     /// </summary>
     public SimulationUpdate Update(IReadOnlyList<IDictionary<string, object?>?>? inputActions)
     {
-        SimulationUpdate su = SimulationUpdate.Create(4, _context.isServer ? 0 : 128);
+        SimulationUpdate su = SimulationUpdate.Create(ACTION_CAPACITY, _context.isServer ? 0 : EVENT_CAPACITY);
         _context.simUpdate = su;
         try
         {
@@ -587,7 +619,7 @@ public partial class Simulation
             {
                 continue;
             }
-            PendingAt(0).Add(new PlayerAction(ai.playerData.id, (int)a.aType, a.data, a.x, a.z, a.c, 0, 0));
+            PendingAt(0).Add(PlayerAction.Create(ai.playerData.id, (int)a.aType, a.data, a.x, a.z, a.c, 0, 0));
         }
     }
 
@@ -626,8 +658,15 @@ public partial class Simulation
         }
         for (int i = 0; i < _actionsThisTick.Count; i++)
         {
-            PerformPlayerAction(_actionsThisTick[i], allowedActions);
+            PlayerAction pa = _actionsThisTick[i];
+            PerformPlayerAction(pa, allowedActions);
+            // A pooled action that no update lists (refused, or not listed by its kind) is done with now.
+            if (pa.IsPooled && !pa.IsListed)
+            {
+                pa.Release();
+            }
         }
+        _actionsThisTick.Clear();
     }
 
     public void ThinkAllEntities()

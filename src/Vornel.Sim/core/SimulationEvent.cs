@@ -84,9 +84,10 @@ public class PlayerEvent : SimulationEvent
 
 public static class SimEventUtils
 {
-    // Above the most events of one kind in one tick, so that steady ticks never discard and re-create them.
+    // Above the most events of one kind in one tick, so that steady ticks never discard and re-create them;
+    // made up front with room for the busiest ticks of a crowded battle (near 90 damage or death events).
     private const int POOL_MAXIMUM = 256;
-    private const int POOL_INITIAL = 64;
+    private const int POOL_INITIAL = 128;
 
     /// <summary>One pool per event type, made on first use. Looked up by key only.</summary>
     public static readonly Dictionary<int, object> eventPools = new Dictionary<int, object>();

@@ -14,6 +14,17 @@ public partial class Simulation
         public SimulationUpdate? simUpdate;
         public IReadOnlyList<IDictionary<string, object?>?>? inputActions;
 
+        // The phases of the match, made with it: each is entered once, so that a change of phase in the middle
+        // of the battle (overtime, the decision) allocates nothing.
+        internal readonly WarmupState warmup = new WarmupState();
+        internal readonly RegulationState regulation = new RegulationState();
+        internal readonly Overtime2State overtime = new Overtime2State();
+        internal readonly VictoryState victory = new VictoryState(Team.TeamId.None, false);
+        internal readonly SummaryState summary = new SummaryState(Team.TeamId.None, false);
+
+        /// <summary>The statistics of the match, filled by the deciding tick.</summary>
+        internal readonly Dictionary<string, object?> playerStats = new Dictionary<string, object?>();
+
         public SimulationMachine(Simulation sim) : base(null)
         {
             this.sim = sim;
@@ -49,7 +60,7 @@ public partial class Simulation
             sim.teamB!.SpawnBasesAndTowers();
             sim.AdvanceTick(simUpdate);
             sim.StartMatch();
-            return UpdateResult.TransitionTo(new WarmupState());
+            return UpdateResult.TransitionTo(Owner.warmup);
         }
     }
 
@@ -73,7 +84,7 @@ public partial class Simulation
             sim.ThinkAllEntities();
             if (sim.Ticks > _endsAt)
             {
-                return UpdateResult.TransitionTo(new RegulationState());
+                return UpdateResult.TransitionTo(Owner.regulation);
             }
             return UpdateResult.Continue;
         }
@@ -103,12 +114,12 @@ public partial class Simulation
             sim.ThinkAllEntities();
             if (sim.CheckWinningConditions(su, out Team.TeamId winner))
             {
-                return UpdateResult.TransitionTo(new VictoryState(winner, false));
+                return UpdateResult.TransitionTo(Owner.victory.Fill(winner, false));
             }
             // The cheat path starts no overtime clock: isOvertime stays as it is.
             if (sim.CheckTime(su) || sim.RequireWorld().HasCheat(World.CheatType.Overtime))
             {
-                return UpdateResult.TransitionTo(new Overtime2State());
+                return UpdateResult.TransitionTo(Owner.overtime);
             }
             return UpdateResult.Continue;
         }
@@ -119,7 +130,8 @@ public partial class Simulation
     {
         private int _endsAt;
         private bool _isFirstTick = true;
-        private readonly List<EntityReference> _bases = new List<EntityReference>();
+        // Room for every headquarters of a 4v4 match.
+        private readonly List<EntityReference> _bases = new List<EntityReference>(8);
 
         public override string Name => "Overtime2State";
 
@@ -205,7 +217,7 @@ public partial class Simulation
             sim.ThinkAllEntities();
             if (sim.CheckWinningConditions(su, out Team.TeamId winner))
             {
-                return UpdateResult.TransitionTo(new VictoryState(winner, true));
+                return UpdateResult.TransitionTo(Owner.victory.Fill(winner, true));
             }
             return UpdateResult.Continue;
         }
@@ -217,16 +229,26 @@ public partial class Simulation
     /// </summary>
     public class VictoryState : SimulationState
     {
-        private readonly Team.TeamId _winner;
-        private readonly bool _isOvertime;
+        private Team.TeamId _winner;
+        private bool _isOvertime;
         private int _endsAt;
         private int _endedOnTick;
         public bool victoryInfoSet;
 
         public VictoryState(Team.TeamId winner, bool isOvertime)
         {
+            Fill(winner, isOvertime);
+        }
+
+        /// <summary>The state as the constructor makes it.</summary>
+        internal VictoryState Fill(Team.TeamId winner, bool isOvertime)
+        {
             _winner = winner;
             _isOvertime = isOvertime;
+            _endsAt = 0;
+            _endedOnTick = 0;
+            victoryInfoSet = false;
+            return this;
         }
 
         public override string Name => "VictoryState";
@@ -276,7 +298,7 @@ public partial class Simulation
             sim.ThinkAllEntities();
             if (sim.Ticks >= _endsAt)
             {
-                return UpdateResult.TransitionTo(new SummaryState(_winner, _isOvertime));
+                return UpdateResult.TransitionTo(Owner.summary.Fill(_winner, _isOvertime));
             }
             return UpdateResult.Continue;
         }
@@ -288,7 +310,7 @@ public partial class Simulation
             SimulationUpdate su = simUpdate;
             su.winner = (int)_winner;
             su.compState = (int)ctx.completionState;
-            su.SetPlayerStats(sim);
+            su.SetPlayerStats(sim, Owner.playerStats);
             SetMatchQualifier();
         }
 
@@ -301,14 +323,22 @@ public partial class Simulation
     /// <summary>Clients only: the result screen's phase; entities no longer move or think.</summary>
     public class SummaryState : SimulationState
     {
-        private readonly Team.TeamId _winner;
-        private readonly bool _isOvertime;
+        private Team.TeamId _winner;
+        private bool _isOvertime;
         private int _endsAt;
 
         public SummaryState(Team.TeamId winner, bool isOvertime)
         {
+            Fill(winner, isOvertime);
+        }
+
+        /// <summary>The state as the constructor makes it.</summary>
+        internal SummaryState Fill(Team.TeamId winner, bool isOvertime)
+        {
             _winner = winner;
             _isOvertime = isOvertime;
+            _endsAt = 0;
+            return this;
         }
 
         public override string Name => "SummaryState";

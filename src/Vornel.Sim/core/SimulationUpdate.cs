@@ -28,6 +28,37 @@ public class SimulationUpdate : IPoolable
 
     public virtual bool IsFree { get; set; }
 
+    /// <summary>A busy tick of a crowded battle (the start of overtime) raises more than 300 events.</summary>
+    private const int BUSY_TICK_EVENTS = 512;
+    /// <summary>Every player of a 4v4 match acting in one tick, twice over.</summary>
+    private const int BUSY_TICK_ACTIONS = 16;
+
+    private static bool _roomMade;
+
+    /// <summary>
+    /// Gives the updates the pool made up front their lists now, with room for a busy tick, so that such a tick
+    /// does not grow a list in the middle of a battle. Once per process; updates made later start as usual.
+    /// </summary>
+    internal static void MakeRoomInPool()
+    {
+        if (_roomMade)
+        {
+            return;
+        }
+        _roomMade = true;
+        // Taken and released in the same order: the free list keeps its order.
+        int n = _pool.FreeCount;
+        for (int i = 0; i < n; i++)
+        {
+            SimulationUpdate u = _pool.Alloc(false);
+            u._actions ??= new List<PlayerAction>(BUSY_TICK_ACTIONS);
+            u._actions.Capacity = Math.Max(u._actions.Capacity, BUSY_TICK_ACTIONS);
+            u._events ??= new List<SimulationEvent>(BUSY_TICK_EVENTS);
+            u._events.Capacity = Math.Max(u._events.Capacity, BUSY_TICK_EVENTS);
+            u.Release();
+        }
+    }
+
     public static SimulationUpdate Create(int actionCapacity, int eventCapacity)
     {
         SimulationUpdate u = _pool.Alloc(false);
@@ -39,6 +70,9 @@ public class SimulationUpdate : IPoolable
         u.qualifier = 0;
         u._actionCapacity = actionCapacity;
         u._eventCapacity = eventCapacity;
+        // Made when an update is first taken, not when its first action or event comes mid-tick; kept after that.
+        u._actions ??= new List<PlayerAction>(actionCapacity);
+        u._events ??= new List<SimulationEvent>(eventCapacity);
         return u;
     }
 
@@ -70,15 +104,21 @@ public class SimulationUpdate : IPoolable
         return _events;
     }
 
+    /// <summary>Lists a performed action; a pooled one now belongs to this update and is released with it.</summary>
     public void AddAction(PlayerAction pa)
     {
         if (_actions == null)
         {
             _actions = new List<PlayerAction>(_actionCapacity);
         }
+        if (pa.IsPooled)
+        {
+            pa.MarkListed();
+        }
         _actions.Add(pa);
     }
 
+    /// <summary>Read the actions before releasing the update: the pooled ones (the AI's) go back to their pool with it.</summary>
     public List<PlayerAction> GetActions()
     {
         if (_actions == null)
@@ -91,7 +131,17 @@ public class SimulationUpdate : IPoolable
     public virtual void PreRelease()
     {
         playerStats = null;
-        _actions?.Clear();
+        if (_actions != null)
+        {
+            for (int i = 0; i < _actions.Count; i++)
+            {
+                if (_actions[i].IsPooled)
+                {
+                    _actions[i].Release();
+                }
+            }
+            _actions.Clear();
+        }
         if (_events != null)
         {
             for (int i = 0; i < _events.Count; i++)
@@ -108,8 +158,14 @@ public class SimulationUpdate : IPoolable
     /// </summary>
     public void SetPlayerStats(Simulation sim)
     {
+        SetPlayerStats(sim, new Dictionary<string, object?>());
+    }
+
+    /// <summary>The same, written into stats (emptied first): the match makes its dictionary up front.</summary>
+    internal void SetPlayerStats(Simulation sim, Dictionary<string, object?> stats)
+    {
         SimulationContext ctx = sim.context;
-        Dictionary<string, object?> stats = new Dictionary<string, object?>();
+        stats.Clear();
         List<Player>? players = sim.Players;
         int seconds = ctx.TicksToSeconds(sim.Ticks).ToInt();
         if (players != null)

@@ -33,8 +33,9 @@ public partial class World
     /// <summary>Changed only through the world's own operations, which keep the sight blockers in step.</summary>
     // Room for a crowded battle made with the world, so the lists do not grow while it runs.
     public List<Entity> entities = new List<Entity>(256);
+    // Every unit may go in one pass (the start of overtime).
     public List<Entity> deferredSpawns = new List<Entity>(64);
-    public List<Entity> deferredDestructions = new List<Entity>(64);
+    public List<Entity> deferredDestructions = new List<Entity>(256);
     public List<EntityReference> supplies = new List<EntityReference>();
     public Dictionary<TerrainFlowCoords, TerrainFlowData> terrainFlow;
     public int cheats;

@@ -43,8 +43,8 @@ public partial class World
 
     private static Entity? _compareTargetsAttacker;
     private static ITargetPriorities? _compareTargetsAttack;
-    private static Comparison<EntityDistance>? _compareTargetsDelegate;
-    private static Comparison<EntityDistance>? _compareTargetsByClosestDelegate;
+    private static readonly Comparison<EntityDistance> _compareTargetsDelegate = CompareTargets;
+    private static readonly Comparison<EntityDistance> _compareTargetsByClosestDelegate = CompareTargetsClosest;
     private static readonly List<EntityDistance> _explosionEntitiesWork = new List<EntityDistance>(100);
     private static readonly Sphere _explosionSphereWork = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
     private static readonly Segment _workIsVisibleSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
@@ -335,7 +335,6 @@ public partial class World
     {
         _compareTargetsAttacker = attacker;
         _compareTargetsAttack = atk;
-        _compareTargetsDelegate ??= CompareTargets;
         Utils.Quicksort(targets, _compareTargetsDelegate);
     }
 
@@ -383,7 +382,6 @@ public partial class World
 
     public static void SortTargetsByClosest(List<EntityDistance> targets)
     {
-        _compareTargetsByClosestDelegate ??= CompareTargetsClosest;
         Utils.Quicksort(targets, _compareTargetsByClosestDelegate);
     }
 

@@ -23,8 +23,9 @@ public interface IPoolable
 /// </summary>
 public sealed class Pool<T> where T : class, IPoolable, new()
 {
-    // A queue is a ring buffer: first in, first out at O(1) per take.
-    private readonly Queue<T> _free = new Queue<T>();
+    // A queue is a ring buffer: first in, first out at O(1) per take. It has room for every object the pool
+    // keeps, so that a release never grows it mid-tick.
+    private readonly Queue<T> _free;
     private int _allocations;
     private int _instantiations;
     private int _releases;
@@ -34,6 +35,7 @@ public sealed class Pool<T> where T : class, IPoolable, new()
     public Pool(int maximumSize, int initialSize)
     {
         _maximumSize = maximumSize;
+        _free = new Queue<T>(maximumSize >= 0 ? maximumSize : initialSize);
         for (int i = 0; i < initialSize; i++)
         {
             T e = Alloc(true);

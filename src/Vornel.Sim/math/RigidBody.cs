@@ -57,11 +57,25 @@ public class RigidBody : IPoolable
 
     private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(290, 192);
 
+    // A pooled body serves units and shells in turn: it keeps one shape of each kind, made with the body and
+    // refitted by every Create, and its lists, so that taking a body from the pool allocates nothing.
     private ICore? _core;
-    private Sphere? _sphereCore;
-    private Capsule? _capsuleCore;
-    private List<Impulse>? _impulses;
-    private Dictionary<int, DesiredDirection>? _desiredDirection;
+    private readonly Sphere _sphereCore = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
+    private readonly Capsule _capsuleCore = new Capsule(FixedV3.ORIGIN, Fixed.ONE, Fixed.Create(4));
+    // Bodies in the crowd of a 3v3 overtime carry up to about 90 impulses at once; room for 128 keeps a body from
+    // growing its list.
+    private readonly List<Impulse> _impulses = new List<Impulse>(128);
+    private readonly Dictionary<int, DesiredDirection> _desiredDirection = NewDesiredDirections();
+
+    private static Dictionary<int, DesiredDirection> NewDesiredDirections()
+    {
+        Dictionary<int, DesiredDirection> d = new Dictionary<int, DesiredDirection>(SLOTS);
+        for (int p = 0; p < SLOTS; p++)
+        {
+            d[p] = new DesiredDirection();
+        }
+        return d;
+    }
 
     public virtual void PreRelease()
     {
@@ -87,53 +101,21 @@ public class RigidBody : IPoolable
 
         bool capsule = dimensions.y > dimensions.x;
         Fixed r = dimensions.x / 2;
-        // A pooled body serves units and shells in turn: it keeps one shape of each kind and refits the one it needs.
         if (capsule)
         {
-            if (rb._capsuleCore == null)
-            {
-                rb._capsuleCore = new Capsule(c, r, dimensions.y);
-            }
-            else
-            {
-                rb._capsuleCore.Position = c;
-                rb._capsuleCore.Radius = r;
-                rb._capsuleCore.Height = dimensions.y;
-            }
+            rb._capsuleCore.Position = c;
+            rb._capsuleCore.Radius = r;
+            rb._capsuleCore.Height = dimensions.y;
             rb._core = rb._capsuleCore;
         }
         else
         {
-            if (rb._sphereCore == null)
-            {
-                rb._sphereCore = new Sphere(c, r);
-            }
-            else
-            {
-                rb._sphereCore.Position = c;
-                rb._sphereCore.Radius = r;
-            }
+            rb._sphereCore.Position = c;
+            rb._sphereCore.Radius = r;
             rb._core = rb._sphereCore;
         }
 
-        if (rb._impulses == null)
-        {
-            // Bodies in a crowd carry more than 32 impulses at once; room for 64 keeps a reused body from growing.
-            rb._impulses = new List<Impulse>(64);
-        }
-        else
-        {
-            rb._impulses.Clear();
-        }
-
-        if (rb._desiredDirection == null)
-        {
-            rb._desiredDirection = new Dictionary<int, DesiredDirection>(SLOTS);
-            for (int p = 0; p < SLOTS; p++)
-            {
-                rb._desiredDirection[p] = new DesiredDirection();
-            }
-        }
+        rb._impulses.Clear();
         for (int p = 0; p < SLOTS; p++)
         {
             rb._desiredDirection[p].Clear();
@@ -188,7 +170,7 @@ public class RigidBody : IPoolable
     public FixedV3 ComputeImpulse()
     {
         FixedV3 sum = FixedV3.ZERO;
-        List<Impulse> impulses = _impulses!;
+        List<Impulse> impulses = _impulses;
         for (int i = 0; i < impulses.Count; i++)
         {
             sum = sum + impulses[i].force;
@@ -198,7 +180,7 @@ public class RigidBody : IPoolable
 
     public bool HasVelocity => velocityFactor > 0;
 
-    public bool HasImpulse => _impulses!.Count > 0;
+    public bool HasImpulse => _impulses.Count > 0;
 
     public bool IsMoving => HasVelocity || HasImpulse;
 
@@ -208,7 +190,7 @@ public class RigidBody : IPoolable
     {
         get
         {
-            List<Impulse> impulses = _impulses!;
+            List<Impulse> impulses = _impulses;
             if (impulses.Count == 0)
             {
                 return false;
@@ -225,11 +207,11 @@ public class RigidBody : IPoolable
     }
 
     /// <summary>The active impulses, oldest first.</summary>
-    internal IReadOnlyList<Impulse> Impulses => _impulses!;
+    internal IReadOnlyList<Impulse> Impulses => _impulses;
 
     public void AddImpulse(FixedV3 impulse, Fixed decay, bool isCollision, bool couldAvoid)
     {
-        _impulses!.Add(new Impulse
+        _impulses.Add(new Impulse
         {
             force = impulse,
             decay = decay,
@@ -243,7 +225,7 @@ public class RigidBody : IPoolable
     public void DecayImpulses()
     {
         // One pass that keeps the survivors in their order: the same list as removing each spent impulse.
-        List<Impulse> impulses = _impulses!;
+        List<Impulse> impulses = _impulses;
         int kept = 0;
         for (int i = 0; i < impulses.Count; i++)
         {
@@ -271,7 +253,7 @@ public class RigidBody : IPoolable
 
     public void AddDesiredDirection(FixedV3 direction, DirectionPriority priority, int ttl, bool blend)
     {
-        DesiredDirection slot = _desiredDirection![(int)priority];
+        DesiredDirection slot = _desiredDirection[(int)priority];
         if (blend && slot.ttl > 0)
         {
             FixedV3 sum = slot.direction + direction;
@@ -298,7 +280,7 @@ public class RigidBody : IPoolable
         DesiredDirection? chosen = null;
         for (int p = (int)start; p <= (int)DirectionPriority.None; p++)
         {
-            DesiredDirection slot = _desiredDirection![p];
+            DesiredDirection slot = _desiredDirection[p];
             if (chosen == null && slot.ttl >= 1)
             {
                 chosen = slot;

@@ -86,7 +86,8 @@ public class AttackTests
     private static Attack Reacquire(Attack released, SimulationContext ctx, string uid)
     {
         List<Attack> others = new List<Attack>();
-        for (int i = 0; i < 200; i++)
+        // More takes than the pool keeps free objects, so the released one surely comes back.
+        for (int i = 0; i < 300; i++)
         {
             Attack a = Attack.Create(ctx, uid, 1);
             if (ReferenceEquals(a, released))

@@ -71,3 +71,59 @@ public class PlayerActionTests
         Assert.Equal(196, PlayerAction.TYPE_MESSAGE_ONLY);
     }
 }
+
+/// <summary>Actions the simulation takes from the pool live as long as the update that lists them.</summary>
+public class PooledPlayerActionTests
+{
+    [Fact]
+    public void AnUpdateReleasesThePooledActionsItListsAndLeavesBuiltOnesAlone()
+    {
+        PlayerAction pooled = PlayerAction.Create(1, (int)PlayerAction.Type.Play, "rifle", 5, -5, 1, 0, 0);
+        PlayerAction built = new PlayerAction(2, (int)PlayerAction.Type.Ping, "x", 1, 2, 0, 7, 0);
+        Assert.True(pooled.IsPooled);
+        Assert.False(built.IsPooled);
+        SimulationUpdate u = SimulationUpdate.Create(4, 8);
+        u.AddAction(pooled);
+        u.AddAction(built);
+        Assert.False(pooled.IsFree);
+        u.Release();
+        Assert.True(pooled.IsFree);
+        Assert.Null(pooled.data);
+        Assert.False(built.IsFree);
+        Assert.Equal(("x", 7), (built.data, built.pId));
+
+        // Taken again, it is filled as a new one, whatever it held.
+        PlayerAction again = PlayerAction.Create(3, (int)PlayerAction.Type.Message, null, 4, 0, 0, 0, 9);
+        Assert.Equal((3, (int)PlayerAction.Type.Message, (string?)null, 4, 0, 0, 0, 9),
+            (again.player, again.type, again.data, again.target1, again.target2, again.target3, again.pId, again.tick));
+        again.Release();
+    }
+
+    [Theory]
+    [InlineData("rifle", true)]
+    [InlineData("no_such_card", false)]
+    public void APooledActionStaysWithItsUpdateWhenListedAndGoesBackAtOnceWhenRefused(string card, bool listed)
+    {
+        Simulation sim = SimulationTestData.NewMatch();
+        SimulationTestData.RunTo(sim, SimulationTestData.Warmup + 4);
+        PlayerAction pa = PlayerAction.Create(1, (int)PlayerAction.Type.Play, card, 7, -7, 1, 0, 0);
+        sim.LocalAddAction(pa);
+        SimulationUpdate u = sim.Update(null);
+        if (listed)
+        {
+            // Read while the update is held: stamped, snapped, and still out of the pool.
+            PlayerAction l = Assert.Single(u.GetActions());
+            Assert.Same(pa, l);
+            Assert.Equal((u.ticks, 5, -5), (l.tick, l.target1, l.target2));
+            Assert.False(pa.IsFree);
+        }
+        else
+        {
+            Assert.Empty(u.GetActions());
+            Assert.True(pa.IsFree);
+        }
+        u.Release();
+        Assert.True(pa.IsFree);
+        sim.Destroy();
+    }
+}

@@ -15,6 +15,7 @@ public class AICapture : AIGoal
 
     public AICapture(AIPlayer player) : base(player, Type.Capture)
     {
+        MakeSpareBoxes<EntityReference>();
         List<Card> cards = player.cards;
         for (int i = 0; i < cards.Count; i++)
         {
@@ -29,7 +30,7 @@ public class AICapture : AIGoal
     public class Idle : AIGoalState
     {
         // Scratch space shared by every capture goal; cleared before each use.
-        private static readonly List<int> _toRemove = new List<int>();
+        private static readonly List<int> _toRemove = new List<int>(16);
 
         public Card? _playableCard;
 

@@ -43,6 +43,7 @@ public class AICounter : AIGoal
 
     public AICounter(AIPlayer player) : base(player, Type.Counter)
     {
+        MakeSpareBoxes<CounteredEntity>();
         Start(_idle, true);
     }
 
@@ -56,8 +57,9 @@ public class AICounter : AIGoal
 
     public class Idle : AIGoalState
     {
-        private static readonly List<Entity> _threats = new List<Entity>();
-        private static readonly List<int> _toRemove = new List<int>();
+        // Scratch space shared by every counter goal, sized for a crowded battle so that it does not grow mid-tick.
+        private static readonly List<Entity> _threats = new List<Entity>(256);
+        private static readonly List<int> _toRemove = new List<int>(32);
         private static SimulationContext? _sortCtx;
         private static readonly Comparison<Entity> BY_WEIGHTING = (a, b) =>
             ThreatWeighting(_sortCtx!, b) - ThreatWeighting(_sortCtx!, a);
@@ -66,7 +68,13 @@ public class AICounter : AIGoal
 
         // The answered enemy of the last decision and the one callback that records it once played.
         private EntityReference _target;
-        private GenericAIGoalState<AIGoal>.TryToPlay.SuccessCallback? _onPlayed;
+        private readonly GenericAIGoalState<AIGoal>.TryToPlay.SuccessCallback _onPlayed;
+
+        public Idle()
+        {
+            // Bound once per goal, not on every decision.
+            _onPlayed = RecordPlayed;
+        }
 
         public override string Name => "AICounter::Idle";
 
@@ -168,7 +176,6 @@ public class AICounter : AIGoal
             SetCurrentThreatLevel(threat);
             EntityReference target = new EntityReference(threat);
             _target = target;
-            _onPlayed ??= RecordPlayed;
             State rest = goal._waitRest.Set(so.cooldownTicks + ctx.MillisecondsToTicks(500), idle);
             State play = counter._counterTryToPlay.Set(target, card, squad, x, z, rest, _onPlayed);
             return UpdateResult.TransitionTo(goal._waitFirst.Set(so.reactionTickDelay,

@@ -33,10 +33,12 @@ public class AIDefend : AIGoal
 
     public AIDefend(AIPlayer player) : base(player, Type.Defend)
     {
-        _threats = new List<Entity>();
-        _toRemove = new List<int>();
-        _towers = new List<EntityReference>();
+        // Room made up front: a goal lives for one match, and a list that grows would allocate mid-tick.
+        _threats = new List<Entity>(64);
+        _toRemove = new List<int>(16);
+        _towers = new List<EntityReference>(4);
         _cachedBaseHealths = new int[2];
+        MakeSpareBoxes<DefendedEntity>();
         Start(_idle, true);
     }
 
@@ -123,7 +125,13 @@ public class AIDefend : AIGoal
 
         // The defended-against enemy of the last decision and the one callback that records it once played.
         private EntityReference _target;
-        private GenericAIGoalState<AIGoal>.TryToPlay.SuccessCallback? _onPlayed;
+        private readonly GenericAIGoalState<AIGoal>.TryToPlay.SuccessCallback _onPlayed;
+
+        public Idle()
+        {
+            // Bound once per goal, not on every decision.
+            _onPlayed = RecordPlayed;
+        }
 
         public override string Name => "AIDefend::Idle";
 
@@ -218,7 +226,6 @@ public class AIDefend : AIGoal
             currentThreathValue = goal.CalculateDefensiveThreatValue(threat);
             EntityReference target = new EntityReference(threat);
             _target = target;
-            _onPlayed ??= RecordPlayed;
             State rest = goal._waitRest.Set(player.skillOptions.cooldownTicks, goal._idle);
             State play = goal._defendTryToPlay.Set(target, card, squad, x, z, rest, _onPlayed);
             return UpdateResult.TransitionTo(goal._defendWaitCard.Set(target, card, squad, play));

@@ -57,6 +57,8 @@ public abstract class AIGoal : Machine
         }
     }
 
+    private const int GOAL_DATA_CAPACITY = 16;
+
     public Type type;
     public Priority priority;
     public AIPlayer player;
@@ -81,13 +83,27 @@ public abstract class AIGoal : Machine
         action = new AIAction();
         this.player = player;
         this.type = type;
-        goalData = new Dictionary<int, object?>();
+        // A goal lives for one match; its claims are few, and room for them is made here rather than mid-tick.
+        goalData = new Dictionary<int, object?>(GOAL_DATA_CAPACITY);
         priority = Priority.None;
     }
 
     // Boxes of entries taken out of goalData, refilled for later entries: a claim recorded on every play
     // would otherwise box anew. A box is refilled only once no entry holds it.
-    private readonly List<object> _spareBoxes = new List<object>(8);
+    private const int SPARE_BOXES = 8;
+    private readonly List<object> _spareBoxes = new List<object>(GOAL_DATA_CAPACITY + SPARE_BOXES);
+
+    /// <summary>
+    /// Makes spare boxes for the claims of type T the goal records, as many as it holds at once in a crowded
+    /// battle: a goal lives for one match, and its first claims would otherwise box anew mid-tick.
+    /// </summary>
+    protected void MakeSpareBoxes<T>() where T : struct
+    {
+        for (int i = 0; i < SPARE_BOXES; i++)
+        {
+            _spareBoxes.Add(default(T));
+        }
+    }
 
     /// <summary>goalData[key] = value, in a spare box when there is one.</summary>
     internal void SetGoalData<T>(int key, T value) where T : struct

@@ -72,9 +72,18 @@ public class AIPlayer
 
         private static readonly Comparison<Pick> BY_MP_TO_PLAY = (a, b) => a.mpToPlay - b.mpToPlay;
 
-        public FindCardResult(SimulationContext ctx)
+        public FindCardResult(SimulationContext ctx) : this(ctx, 0)
+        {
+        }
+
+        /// <summary>With room for a search over that many cards, so that no search grows the lists mid-tick.</summary>
+        public FindCardResult(SimulationContext ctx, int capacity)
         {
             this.ctx = ctx;
+            unlocked.Capacity = capacity;
+            playable.Capacity = capacity;
+            needsMP.Capacity = capacity;
+            locked.Capacity = capacity;
         }
 
         public void Reset()
@@ -214,8 +223,9 @@ public class AIPlayer
             versus[type] = list;
         }
 
-        _findCardInfo = new FindCardResult(context);
-        _playableGoals = new List<AIGoal>();
+        _findCardInfo = new FindCardResult(context, cards.Count);
+        _candidates.Capacity = cards.Count;
+        _playableGoals = new List<AIGoal>((int)AIGoal.Type.NumGoals);
 
         Dictionary<string, object?> constants = context.Constants
             ?? throw new KeyNotFoundException("static data: no \"constants\" section");

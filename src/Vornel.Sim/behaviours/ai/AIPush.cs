@@ -37,7 +37,7 @@ public class AIPush : AIGoal
 
     public AIPush(AIPlayer player) : base(player, Type.Push)
     {
-        currentPush = new List<Card>();
+        currentPush = new List<Card>(4);
         _onSpawn = OnEntitySpawned;
         player.context.world.OnSpawn += _onSpawn;
         _lanes = AILanes.PushLanes(player.context.world);

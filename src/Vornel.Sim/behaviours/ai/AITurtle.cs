@@ -17,6 +17,7 @@ public class AITurtle : AIGoal
 
     public AITurtle(AIPlayer player) : base(player, Type.Turtle)
     {
+        MakeSpareBoxes<EntityReference>();
         _onSpawn = OnEntitySpawned;
         player.context.world.OnSpawn += _onSpawn;
         _lanes = AILanes.TurtleLanes(player.context.world);
@@ -87,7 +88,7 @@ public class AITurtle : AIGoal
     public class Idle : AIGoalState
     {
         // Scratch space shared by every turtle goal; cleared before each use.
-        internal static readonly List<int> _toRemove = new List<int>();
+        internal static readonly List<int> _toRemove = new List<int>(16);
 
         public Card? _playableCard;
 
