@@ -58,92 +58,63 @@ public class LayeredTextControl : Control
     public bool autoSize
     {
         get => First.AutoSize;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.AutoSize = value;
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.AutoSize = v);
     }
 
     public float fontSize
     {
         get => First.FontSize;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.FontSize = value;
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.FontSize = v);
     }
 
     public float fontMinSize
     {
         get => First.FontSizeMin;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.FontSizeMin = value;
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.FontSizeMin = v);
     }
 
     public float fontMaxSize
     {
         get => First.FontSizeMax;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.FontSizeMax = value;
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.FontSizeMax = v);
     }
 
     public TextAlignment alignment
     {
         get => First.Alignment;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.Alignment = value;
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.Alignment = v);
     }
 
     public bool enableRichText
     {
         get => First.RichText;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.RichText = value;
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.RichText = v);
     }
 
     public bool enableWordWrapping
     {
         get => First.WordWrap;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.WordWrap = value;
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.WordWrap = v);
     }
 
     public TextOverflow overflowMode
     {
         get => First.Overflow;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.Overflow = value;
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.Overflow = v);
     }
 
     /// <summary>The layers' alpha; their red, green and blue stay.</summary>
     public float groupAlpha
     {
         get => First.Color.A;
-        set
-        {
-            foreach (var layer in textLayers)
-                layer.Color = layer.Color.WithAlpha(value);
-        }
+        set => SetOnLayers(value, static (layer, v) => layer.Color = layer.Color.WithAlpha(v));
+    }
+
+    // Writes go to every layer in array order; the setters are static lambdas, so nothing is allocated.
+    private void SetOnLayers<T>(T value, Action<TextLabel, T> set)
+    {
+        foreach (var layer in textLayers)
+            set(layer, value);
     }
 
     public Engine.Color topColor
