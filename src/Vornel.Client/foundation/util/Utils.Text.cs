@@ -269,16 +269,7 @@ public static partial class Utils
     {
         ArgumentNullException.ThrowIfNull(layeredText);
         ArgumentNullException.ThrowIfNull(plainText);
-        if (CanDisplayText(textToTest))
-        {
-            layeredText.text = textToShow ?? "";
-            plainText.Text = "";
-        }
-        else
-        {
-            ShowInPlainText(plainText, textToShow);
-            layeredText.text = "";
-        }
+        layeredText.text = FillPlainText(plainText, textToTest, textToShow);
     }
 
     /// <summary>As the layered form, with a single label in place of the layered control.</summary>
@@ -286,24 +277,23 @@ public static partial class Utils
     {
         ArgumentNullException.ThrowIfNull(label);
         ArgumentNullException.ThrowIfNull(plainText);
-        if (CanDisplayText(text))
-        {
-            label.Text = text ?? "";
-            plainText.Text = "";
-        }
-        else
-        {
-            ShowInPlainText(plainText, text);
-            label.Text = "";
-        }
+        label.Text = FillPlainText(plainText, text, text);
     }
 
-    private static void ShowInPlainText(PlainText plainText, string? text)
+    // Empties the plain text when the fonts can draw the tested text, else gives it the Asian font (when loaded)
+    // and the text; returns what the other target shows ("" when the plain text took it).
+    private static string FillPlainText(PlainText plainText, string? textToTest, string? textToShow)
     {
+        if (CanDisplayText(textToTest))
+        {
+            plainText.Text = "";
+            return textToShow ?? "";
+        }
         var asianFont = Game.AsianFont;
         if (asianFont != null)
             plainText.Font = asianFont;
-        plainText.Text = text ?? "";
+        plainText.Text = textToShow ?? "";
+        return "";
     }
 
     public static bool ContainsEmoji(string? s) => s != null && emojiRegex.IsMatch(s);
