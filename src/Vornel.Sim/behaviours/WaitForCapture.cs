@@ -293,25 +293,56 @@ public class WaitForCapture : Behaviour
         }
     }
 
-    public class Capturing : WaitForCaptureSubState
+    /// <summary>A timed run towards capture or release, resumable from the ticks already done of the other run.</summary>
+    public abstract class CaptureTimerState : WaitForCaptureSubState
     {
-        private int _ticksLeft;
-        private bool _isTicksToCapture;
-        private int _beginTick;
-        private int _endTick;
+        protected int _ticksLeft;
+        protected bool _isTicksToCapture;
+        protected int _beginTick;
+        protected int _endTick;
 
-        public Capturing(int ticksLeft, bool isTicksToCapture)
+        protected CaptureTimerState(int ticksLeft, bool isTicksToCapture)
         {
             _ticksLeft = ticksLeft;
             _isTicksToCapture = isTicksToCapture;
         }
 
-        internal Capturing Fill(int ticksLeft, bool isTicksToCapture)
+        protected void Reset(int ticksLeft, bool isTicksToCapture)
         {
             _ticksLeft = ticksLeft;
             _isTicksToCapture = isTicksToCapture;
             _beginTick = 0;
             _endTick = 0;
+        }
+
+        /// <summary>
+        /// Sets the run's window: a full run of its own length, or the ticks carried over, scaled from the other
+        /// run's length when they were counted on it.
+        /// </summary>
+        protected void StartTimer(int ownTicks, int otherTicks, bool carriedFromOther)
+        {
+            if (_ticksLeft == 0)
+            {
+                _ticksLeft = ownTicks;
+            }
+            else if (carriedFromOther)
+            {
+                _ticksLeft = (Fixed.Create(_ticksLeft) / otherTicks * ownTicks).ToInt();
+            }
+            _endTick = Ctx.ticks + _ticksLeft;
+            _beginTick = _endTick - ownTicks;
+        }
+    }
+
+    public class Capturing : CaptureTimerState
+    {
+        public Capturing(int ticksLeft, bool isTicksToCapture) : base(ticksLeft, isTicksToCapture)
+        {
+        }
+
+        internal Capturing Fill(int ticksLeft, bool isTicksToCapture)
+        {
+            Reset(ticksLeft, isTicksToCapture);
             return this;
         }
 
@@ -320,18 +351,7 @@ public class WaitForCapture : Behaviour
         public override void TransitionIn()
         {
             base.TransitionIn();
-            SimulationContext ctx = Ctx;
-            int c = ctx.flagCaptureTicks;
-            if (_ticksLeft == 0)
-            {
-                _ticksLeft = c;
-            }
-            else if (!_isTicksToCapture)
-            {
-                _ticksLeft = (Fixed.Create(_ticksLeft) / ctx.flagDecaptureTicks * c).ToInt();
-            }
-            _endTick = ctx.ticks + _ticksLeft;
-            _beginTick = _endTick - c;
+            StartTimer(Ctx.flagCaptureTicks, Ctx.flagDecaptureTicks, !_isTicksToCapture);
             WaitForCapture b = Bhv;
             b.Raise(CaptureStateChangeEvent.CaptureState.Capturing, b.CapturerId, _beginTick, _endTick);
         }
@@ -357,25 +377,15 @@ public class WaitForCapture : Behaviour
         }
     }
 
-    public class Decapturing : WaitForCaptureSubState
+    public class Decapturing : CaptureTimerState
     {
-        private int _ticksLeft;
-        private bool _isTicksToCapture;
-        private int _beginTick;
-        private int _endTick;
-
-        public Decapturing(int ticksLeft, bool isTicksToCapture)
+        public Decapturing(int ticksLeft, bool isTicksToCapture) : base(ticksLeft, isTicksToCapture)
         {
-            _ticksLeft = ticksLeft;
-            _isTicksToCapture = isTicksToCapture;
         }
 
         internal Decapturing Fill(int ticksLeft, bool isTicksToCapture)
         {
-            _ticksLeft = ticksLeft;
-            _isTicksToCapture = isTicksToCapture;
-            _beginTick = 0;
-            _endTick = 0;
+            Reset(ticksLeft, isTicksToCapture);
             return this;
         }
 
@@ -384,18 +394,7 @@ public class WaitForCapture : Behaviour
         public override void TransitionIn()
         {
             base.TransitionIn();
-            SimulationContext ctx = Ctx;
-            int d = ctx.flagDecaptureTicks;
-            if (_ticksLeft == 0)
-            {
-                _ticksLeft = d;
-            }
-            else if (_isTicksToCapture)
-            {
-                _ticksLeft = (Fixed.Create(_ticksLeft) / ctx.flagCaptureTicks * d).ToInt();
-            }
-            _endTick = ctx.ticks + _ticksLeft;
-            _beginTick = _endTick - d;
+            StartTimer(Ctx.flagDecaptureTicks, Ctx.flagCaptureTicks, _isTicksToCapture);
             WaitForCapture b = Bhv;
             b.Raise(CaptureStateChangeEvent.CaptureState.Decapturing, b.CapturerId, _beginTick, _endTick);
         }
