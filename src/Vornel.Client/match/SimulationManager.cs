@@ -263,7 +263,7 @@ public partial class SimulationManager
             {
                 for (var i = 1; i <= match.fillTicks; i++)
                 {
-                    var empty = SimulationUpdate.Create(0, 0);
+                    var empty = SimulationUpdate.Create(TickEvent.UPDATE_ACTION_ROOM, TickEvent.UPDATE_EVENT_ROOM);
                     empty.ticks = (int)(match.ticks + i);
                     empty.ack = false;
                     AddServerUpdate(empty, true);

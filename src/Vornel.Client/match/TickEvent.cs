@@ -21,6 +21,13 @@ public class TickEvent : ServerEvent
 
     private const int MAX_RECORD_BYTES = HEADER_BYTES + 255 * ACTION_BYTES + 255 * EVENT_BYTES;
 
+    /// <summary>
+    /// Server updates share the simulation's pool: a fresh one is made with the room the simulation gives its own
+    /// updates, so that it does not hand the simulation short lists to grow in the middle of a later tick.
+    /// </summary>
+    internal const int UPDATE_ACTION_ROOM = 4;
+    internal const int UPDATE_EVENT_ROOM = 128;
+
     // Records are decoded one at a time on the main thread: one buffer serves them all.
     private static readonly byte[] _buffer = new byte[MAX_RECORD_BYTES];
 
@@ -125,7 +132,7 @@ public class TickEvent : ServerEvent
         }
 
         var runner = Game.SimulationMgr;
-        var su = Sim.SimulationUpdate.Create(actions?.Count ?? 0, events?.Count ?? 0);
+        var su = Sim.SimulationUpdate.Create(UPDATE_ACTION_ROOM, UPDATE_EVENT_ROOM);
         su.ticks = (int)tick;
         su.ack = ack;
         if (actions != null)
@@ -149,7 +156,7 @@ public class TickEvent : ServerEvent
         Hand(runner, su);
         for (var i = 1; i <= fill; i++)
         {
-            var empty = Sim.SimulationUpdate.Create(0, 0);
+            var empty = Sim.SimulationUpdate.Create(UPDATE_ACTION_ROOM, UPDATE_EVENT_ROOM);
             empty.ticks = (int)(tick + i);
             empty.ack = false;
             Hand(runner, empty);

@@ -1,0 +1,207 @@
+using System.Globalization;
+using Vornel.Engine;
+
+namespace Vornel.Tests.Match;
+
+/// <summary>
+/// One battle's surroundings for a test: a headless engine host, the game's own data, a signed-in player, the
+/// runner and the stand-ins it talks to, with every request the client makes recorded. Restores the root
+/// object's accessors when disposed.
+/// </summary>
+internal sealed class MatchWorld : System.IDisposable
+{
+    public const double FRAME = 1.0 / 60.0;
+    public const string ACCOUNT = "acc-1";
+
+    private static StaticData? _data;
+    private static readonly object _dataLock = new();
+
+    public readonly EngineHost Host;
+    public readonly SimulationManager Runner;
+    public readonly User User = new();
+    public readonly WorldManager World = new();
+    public readonly ClientEventsHelper Bus = new();
+    public readonly List<Dictionary<string, object?>> Sent = new();
+    public readonly List<string> Errors = new();
+    private readonly Action<Dictionary<string, object?>> _sink;
+
+    public MatchWorld()
+    {
+        Host = new EngineHost(new HeadlessBackend(64, 64));
+        EngineLog.MessageReceivedThreaded += OnLog;
+        RegisterEvents();
+        Game.Data = Data;
+        User.id = ACCOUNT;
+        User.name = "Tester#0001";
+        Game.User = User;
+        Game.Alliance = new Alliance();
+        Game.MapCycle = new MapCycle();
+        Game.World = World;
+        Game.ClientEventsHelper = Bus;
+        _sink = Sent.Add;
+        Game.ServerCommandSink = _sink;
+        Runner = new SimulationManager();
+        Game.SimulationMgr = Runner;
+    }
+
+    /// <summary>The game's tables (content/data beside the test binaries), built once per test process.</summary>
+    public static StaticData Data
+    {
+        get
+        {
+            lock (_dataLock)
+                return _data ??= StaticData.FromFolder(Path.Combine(AppContext.BaseDirectory, "content", "data"));
+        }
+    }
+
+    public static void RegisterEvents()
+    {
+        foreach (var t in new[]
+                 {
+                     typeof(TickEvent), typeof(MatchmakingEvent), typeof(MatchStartEvent), typeof(MatchResumeEvent),
+                     typeof(MatchSocketAuthEvent), typeof(MatchSocketInitEvent), typeof(MatchResultEvent),
+                     typeof(MatchStopEvent), typeof(ReplayMatchEvent), typeof(RecentMatchesEvent),
+                 })
+            ServerEvent.EnsureRegistered(t);
+    }
+
+    public void Step(int frames = 1, double delta = FRAME)
+    {
+        for (var i = 0; i < frames; i++)
+            Host.Step(delta);
+    }
+
+    /// <summary>The requests sent with this command name, in order.</summary>
+    public List<Dictionary<string, object?>> SentCommands(string command) =>
+        Sent.FindAll(d => (string?)d["command"] == command);
+
+    /// <summary>Fills the current match record and starts an online simulation of it.</summary>
+    public void StartOnline(Dictionary<string, object?> record)
+    {
+        User.match.Deserialize(record);
+        Runner.InitializeClientSimulation(false, true, false, null);
+    }
+
+    /// <summary>Hands the runner a server update for the tick, as a tick record would.</summary>
+    public void ServerUpdate(int tick, bool ack = false, params Sim.PlayerAction[] actions)
+    {
+        var su = Sim.SimulationUpdate.Create(4, 4);
+        su.ticks = tick;
+        su.ack = ack;
+        foreach (var a in actions)
+            su.AddAction(a);
+        Runner.AddServerUpdate(su, false);
+    }
+
+    /// <summary>Empty server updates for every tick from first to last.</summary>
+    public void ServerUpdates(int first, int last)
+    {
+        for (var t = first; t <= last; t++)
+            ServerUpdate(t);
+    }
+
+    private void OnLog(string message, string stackTrace, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception)
+        {
+            lock (Errors)
+                Errors.Add(message);
+        }
+    }
+
+    public void Dispose()
+    {
+        EngineLog.MessageReceivedThreaded -= OnLog;
+        Runner.DisposeClientSimulation();
+        Game.SimulationMgr = null;
+        Game.ServerCommandSink = null;
+        Game.ClientEventsHelper = null;
+        Game.World = null;
+        Game.MapCycle = null;
+        Game.Alliance = null;
+        Game.User = null;
+        Game.Data = null;
+        Sim.Simulation.Log = static _ => { };
+        Host.Dispose();
+    }
+}
+
+/// <summary>Match records in the server's form, built from the game's own cards.</summary>
+internal static class MatchRecords
+{
+    /// <summary>
+    /// A 1v1 on forest: seat 1 is the test account, seat 2 an AI; each deck is the faction's headquarters and its
+    /// first units by uid. A skill of -1 leaves the account's seat to the player, 0 to 4 gives it to the AI.
+    /// </summary>
+    public static Dictionary<string, object?> OneVsOne(int seed, int accountSkill = 3, string factionA = "blue",
+        string factionB = "red", int accountTeam = 1, string map = "forest")
+    {
+        return new Dictionary<string, object?>
+        {
+            ["id"] = "m-" + seed.ToString(CultureInfo.InvariantCulture),
+            ["map"] = map,
+            ["ticks"] = 0,
+            ["state"] = 0,
+            ["winner"] = 0,
+            ["simVer"] = 1,
+            ["dataVer"] = "1",
+            ["matchSeed"] = (long)seed,
+            ["ranked"] = true,
+            ["division"] = 0,
+            ["nrmz"] = false,
+            ["players"] = new List<object?>
+            {
+                Seat(1, MatchWorld.ACCOUNT, "Tester#0001", factionA, accountTeam, accountSkill),
+                Seat(2, null, "enemy", factionB, 3 - accountTeam, 3),
+            },
+            ["actions"] = new List<object?>(),
+        };
+    }
+
+    public static Dictionary<string, object?> Seat(long id, string? userId, string name, string faction, int team,
+        int skill) => new()
+    {
+        ["id"] = id,
+        ["name"] = name,
+        ["userId"] = userId,
+        ["faction"] = faction,
+        ["factionSkin"] = "",
+        ["team"] = (long)team,
+        ["skill"] = (long)skill,
+        ["emote"] = 268435455L,
+        ["league"] = 1L,
+        ["deck"] = Deck(faction),
+    };
+
+    /// <summary>The faction's headquarters card, then its units ordered by uid, eight cards in all.</summary>
+    public static List<object?> Deck(string faction)
+    {
+        var cards = new List<CardData>();
+        foreach (var c in MatchWorld.Data.cards!.Values)
+        {
+            if (c.faction == faction)
+                cards.Add(c);
+        }
+        cards.Sort((a, b) => string.CompareOrdinal(a.uid, b.uid));
+        var deck = new List<object?>();
+        // The first building by uid is the faction's headquarters ("bl_base", "rd_base01", "bk_basemp").
+        var hq = cards.Find(c => c.type == Sim.Entity.Type.Building)!;
+        deck.Add(Entry(hq.uid!, 0));
+        foreach (var c in cards)
+        {
+            if (deck.Count == 8)
+                break;
+            if (c.type != Sim.Entity.Type.Building)
+                deck.Add(Entry(c.uid!, deck.Count));
+        }
+        return deck;
+    }
+
+    private static Dictionary<string, object?> Entry(string uid, int index) => new()
+    {
+        ["uid"] = uid,
+        ["level"] = 1L,
+        ["skin"] = null,
+        ["index"] = (long)index,
+    };
+}
