@@ -82,8 +82,9 @@ public partial class SimulationManager
     public void LocalSpawnFlags() => _simulation?.LocalSpawnFlags();
 
     /// <summary>
-    /// Spawns an entity at once. A direction off unit length by a few raw units (any diagonal, after the cut to
-    /// thousandths) is taken as it is; a longer or shorter one is normalised; only a zero direction spawns nothing.
+    /// Spawns an entity at once. A direction that is not of unit length is normalised; a diagonal, cut to
+    /// thousandths, may still miss unit length by a few raw units after that and is taken all the same. Only a zero
+    /// direction spawns nothing.
     /// </summary>
     public Entity? LocalSpawnEntity(string name, int level, Vector3 position, Vector3 direction, Sim.Player? player,
         bool isPopulation, string? customId, Vector3? playLocation, string? attackUid, int attackLevel,
@@ -101,12 +102,6 @@ public partial class SimulationManager
         }
         if (!dir.LengthSquared().EpsilonEquals(Fixed.ONE))
             dir.Normalize();
-        if (!dir.LengthSquared().EpsilonEquals(Fixed.ONE))
-        {
-            Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "LocalSpawnEntity {0}: direction {1} does not normalise",
-                name, direction);
-            return null;
-        }
         var attack = attackUid != null ? Attack.Create(sim.context, attackUid, attackLevel) : null;
         var e = sim.context.world.SpawnEntityAtPosition(name, level, player, pos, dir, Entity.Type.Building, -1, attack,
             isPopulation, overrideVisualId, customId);

@@ -67,6 +67,7 @@ public partial class SimulationManager
     private readonly Dictionary<int, SimulationUpdate> _clientUpdates = new();
     private PredictionManager? _predictions;
 
+    private bool _hasMatch;
     private SimulationUpdate? _announcing;
     private Exception? _failure;
     private int _steppingTick;
@@ -107,6 +108,7 @@ public partial class SimulationManager
             _isReplay = isReplay;
             Game.World?.Reset();
             DecideTeamsSwapped();
+            _hasMatch = hasMatch;
             if (hasMatch)
                 _simulation.InitializeMatch(CurrentMatch.ToDictionary(), false, false, options);
             _nextSimulationMs = _currentSimulationMs = CurrentTime;
@@ -158,7 +160,7 @@ public partial class SimulationManager
     public bool TickSimulation(int interval)
     {
         var sim = _simulation;
-        if (sim == null || _failure != null)
+        if (sim == null || _failure != null || IsMatchOver)
             return false;
         try
         {
@@ -493,6 +495,12 @@ public partial class SimulationManager
     public bool IsOverTime => _simulation?.context.isOvertime ?? false;
 
     public bool IsInSummary => _simulation?.CurrentStateName == "SummaryState";
+
+    /// <summary>
+    /// The match has run through its summary: a step would only announce empty updates of tick 0, so none is
+    /// taken any more.
+    /// </summary>
+    public bool IsMatchOver => _hasMatch && _simulation != null && _simulation.CurrentStateName == null;
 
     public bool IsReplay => _isReplay;
 

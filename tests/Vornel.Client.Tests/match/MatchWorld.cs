@@ -25,12 +25,12 @@ internal sealed class MatchWorld : System.IDisposable
     public readonly List<string> Errors = new();
     private readonly Action<Dictionary<string, object?>> _sink;
 
-    public MatchWorld()
+    public MatchWorld(StaticData? data = null)
     {
         Host = new EngineHost(new HeadlessBackend(64, 64));
         EngineLog.MessageReceivedThreaded += OnLog;
         RegisterEvents();
-        Game.Data = Data;
+        Game.Data = data ?? Data;
         User.id = ACCOUNT;
         User.name = "Tester#0001";
         Game.User = User;
@@ -51,6 +51,27 @@ internal sealed class MatchWorld : System.IDisposable
         {
             lock (_dataLock)
                 return _data ??= StaticData.FromFolder(Path.Combine(AppContext.BaseDirectory, "content", "data"));
+        }
+    }
+
+    /// <summary>The game's tables with one constant changed (say, ten ticks per server update).</summary>
+    public static StaticData DataWith(string constant, long value)
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "content", "data");
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-match-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            foreach (var file in Directory.GetFiles(source))
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            var constants = Json.DeserializeObject(File.ReadAllText(Path.Combine(folder, "constants.json")))!;
+            constants[constant] = value;
+            File.WriteAllText(Path.Combine(folder, "constants.json"), Json.Serialize(constants));
+            return StaticData.FromFolder(folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 

@@ -288,6 +288,23 @@ public class SimulationManagerTests
     }
 
     [Fact]
+    public void After_its_summary_a_match_takes_no_more_steps()
+    {
+        using var world = new MatchWorld();
+        world.User.match.Deserialize(MatchRecords.OneVsOne(1));
+        world.Runner.InitializeClientSimulation(false, true, true, null);
+        var ticks = new List<int>();
+        world.Runner.OnTick += ticks.Add;
+        var steps = 0;
+        while (world.Runner.TickSimulation(0) && steps < 5000)
+            steps++;
+        Assert.True(world.Runner.IsMatchOver);
+        Assert.Equal(Enumerable.Range(1, ticks.Count), ticks);
+        Assert.False(world.Runner.TickSimulation(0));
+        Assert.Equal(ticks.Count, world.Runner.CurrentClientTick);
+    }
+
+    [Fact]
     public void Quiet_ticks_allocate_nothing_online_nor_offline()
     {
         GiveEveryPooledUpdateRoom();
