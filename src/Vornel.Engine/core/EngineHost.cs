@@ -13,6 +13,7 @@ namespace Vornel.Engine;
 /// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events);</item>
 /// <item>per-frame updates;</item>
 /// <item>late-frame updates;</item>
+/// <item>audio: delayed sounds start, world sounds follow the listener, fades move (<see cref="Audio.AudioSystem"/>);</item>
 /// <item>destroyed objects are destroyed;</item>
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
@@ -42,6 +43,7 @@ public sealed class EngineHost : IDisposable
         SceneManager.Reset();
         EngineTime.Reset();
         Input.Reset();
+        Audio.AudioSystem.Reset();
         ObjectWorld.onFailure = e => CallbackFailed?.Invoke(e);
         Current = this;
         try
@@ -134,6 +136,8 @@ public sealed class EngineHost : IDisposable
         UI.EventSystem.ProcessFrame();
         ObjectWorld.RunUpdates();
         ObjectWorld.RunLateUpdates();
+        try { Audio.AudioSystem.Update(EngineTime.UnscaledDeltaTime); }
+        catch (Exception e) { ObjectWorld.Report(e); }
         ObjectWorld.RunDestruction();
         UI.CanvasRebuild.RunAll();
 
