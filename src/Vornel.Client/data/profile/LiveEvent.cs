@@ -1,0 +1,6 @@
+namespace Vornel;
+
+/// <summary>Stand-in until the player profile lands: a live event.</summary>
+public class LiveEvent : ServerObject
+{
+}

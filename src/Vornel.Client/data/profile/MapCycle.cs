@@ -1,0 +1,6 @@
+namespace Vornel;
+
+/// <summary>Stand-in until the player profile lands: the battle map rotation.</summary>
+public class MapCycle
+{
+}
