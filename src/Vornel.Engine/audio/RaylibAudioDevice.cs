@@ -29,6 +29,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (_open != null)
             throw new InvalidOperationException("The Raylib audio device is already open.");
+        // Probing a machine without any output makes the system's sound library print errors of its own.
+        if (!HasOutput())
+            return null;
         // Raylib reports a missing output as a warning; here it is the expected case, not a fault.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
@@ -46,6 +49,31 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         return _open = new RaylibAudioDevice();
+    }
+
+    /// <summary>
+    /// Whether the system may offer an output: on Linux a sound server's socket or a sound card; elsewhere assumed.
+    /// </summary>
+    public static bool HasOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) ||
+                                               File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal) &&
+                   File.ReadAllText(cards).Trim().Length > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public int Play(AudioClip clip, float volume, float pan, float pitch, bool stream)

@@ -44,6 +44,7 @@ public sealed class EngineHost : IDisposable
         EngineTime.Reset();
         Input.Reset();
         Audio.AudioSystem.Reset();
+        QualitySettings.Reset();
         ObjectWorld.onFailure = e => CallbackFailed?.Invoke(e);
         Current = this;
         try
