@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel.Desktop;
+namespace Vornel.Desktop.Tests;
 
 /// <summary>Stand-in root until the client's own: draws a few shapes and the pointer, quits on Escape.</summary>
 public sealed class DemoRoot : Component, IDrawPass

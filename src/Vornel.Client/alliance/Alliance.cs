@@ -13,6 +13,8 @@ public class Alliance
     public readonly ObservableList<object> members = new(false);
     public event Action? onClearFeed;
 
+    public Alliance() => StandInLog.Record(nameof(Alliance));
+
     /// <summary>How many times the alliance state was cleared.</summary>
     public int clears;
 

@@ -11,9 +11,17 @@ public class WorldManager : Manager
     /// <summary>The battlefield camera; absent outside battles.</summary>
     public Engine.Rendering.Camera? camera;
 
-    public override void Initialize() => Scheduler.Instance?.Register(Scheduler.Priority.World, Step);
+    public override void Initialize()
+    {
+        StandInLog.Record("WorldManager.Initialize");
+        Scheduler.Instance?.Register(Scheduler.Priority.World, Step);
+    }
 
-    public override void Shutdown() => Scheduler.Instance?.Unregister(Scheduler.Priority.World, Step);
+    public override void Shutdown()
+    {
+        StandInLog.Record("WorldManager.Shutdown");
+        Scheduler.Instance?.Unregister(Scheduler.Priority.World, Step);
+    }
 
     /// <summary>Resets the world view and unloads the named map scene; nothing to wait for here.</summary>
     public SceneOperation? Unload(string? sceneName)
@@ -35,11 +43,13 @@ public class WorldMap : Component
 /// <summary>Stand-in: the effects manager component of the root object.</summary>
 public class FxManager : Component
 {
+    protected override void Awake() => StandInLog.Record(nameof(FxManager));
 }
 
 /// <summary>Stand-in: the decals manager component of the root object.</summary>
 public class DecalManager : Component
 {
+    protected override void Awake() => StandInLog.Record(nameof(DecalManager));
 }
 
 /// <summary>Stand-in: the pool of unit scene objects, reached through its single instance.</summary>
@@ -47,7 +57,11 @@ public class UnitsPool : Component
 {
     public static UnitsPool? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        StandInLog.Record(nameof(UnitsPool));
+    }
 
     protected override void OnDestroy()
     {
@@ -78,7 +92,7 @@ public class ColorModifiers
 /// <summary>Stand-in: AR placement of the battlefield; never placed on the desktop.</summary>
 public static class ARController
 {
-    public static bool IsArPositionSet => false;
+    public static bool IsArPositionSet { get; internal set; }
 }
 
 /// <summary>Stand-in: a unit view with its simple shadow.</summary>

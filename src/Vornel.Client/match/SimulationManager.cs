@@ -4,6 +4,8 @@ namespace Vornel;
 public class SimulationManager : Manager
 {
     public Match? CurrentMatch;
+
+    public SimulationManager() => StandInLog.Record(nameof(SimulationManager));
 }
 
 /// <summary>Stand-in: the client's record of one match.</summary>

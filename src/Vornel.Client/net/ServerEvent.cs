@@ -7,7 +7,11 @@ public abstract class ServerEvent : ServerObject
     public static int registrations;
 
     /// <summary>Registers every event class by its name; the root object calls it once before any socket exists.</summary>
-    public static void RegisterEvents() => registrations++;
+    public static void RegisterEvents()
+    {
+        registrations++;
+        StandInLog.Record("ServerEvent.RegisterEvents");
+    }
 
     public virtual void Execute()
     {

@@ -11,6 +11,7 @@ public class WebsocketProxy : Disposable
     protected WebsocketProxy()
     {
         Scheduler.Instance?.Register(Scheduler.Priority.ServerEvent, UpdateSocket);
+        StandInLog.Record(GetType().Name);
     }
 
     public event Action? OnConnected;
@@ -27,6 +28,7 @@ public class WebsocketProxy : Disposable
 
     public void Disconnect()
     {
+        StandInLog.Record(GetType().Name + ".Disconnect");
         if (!IsConnected)
             return;
         IsConnected = false;

@@ -19,6 +19,8 @@ public class TutorialManager
 {
     public TutorialSequence? CurrentTutorial;
 
+    public TutorialManager() => StandInLog.Record(nameof(TutorialManager));
+
     /// <summary>The battle tutorial for the current tutorial step: here a state that waits.</summary>
     public State SetupBattleTutorialState()
     {
@@ -35,6 +37,7 @@ public class TutorialManager
 /// <summary>Stand-in until the missions land.</summary>
 public class MissionManager
 {
+    public MissionManager() => StandInLog.Record(nameof(MissionManager));
 }
 
 /// <summary>Stand-in until AR placement lands: the set-up before the first battle tutorial.</summary>

@@ -22,6 +22,7 @@ public class AssetBundleManager
 
     public void Shutdown()
     {
+        StandInLog.Record("AssetBundleManager.Shutdown");
         _completions.Clear();
         IsInitialized = false;
     }

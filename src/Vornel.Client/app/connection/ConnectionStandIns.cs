@@ -65,4 +65,6 @@ public class AuthenticationManager
 
     /// <summary>The device id, the credential of device-id accounts.</summary>
     public static string? DeviceIdentifier;
+
+    public AuthenticationManager() => StandInLog.Record(nameof(AuthenticationManager));
 }

@@ -45,6 +45,7 @@ public class CrashHandler
     private readonly object _lock = new();
     private readonly Uri _uri;
     private readonly Func<double> _realtime;
+    private readonly List<Task> _sends = new();
     private double _lastTimeProcessed;
     private volatile string _locale;
 
@@ -82,6 +83,16 @@ public class CrashHandler
         {
             lock (_lock)
                 return _pendingLogs.Count;
+        }
+    }
+
+    /// <summary>Completes when every report sent so far has had its answer (or failed); nothing else waits for it.</summary>
+    internal Task Sent
+    {
+        get
+        {
+            lock (_sends)
+                return Task.WhenAll(_sends.ToArray());
         }
     }
 
@@ -185,13 +196,18 @@ public class CrashHandler
     {
         var content = new ByteArrayContent(body);
         content.Headers.TryAddWithoutValidation("Content-Type", "application/json; charset=UTF-8");
-        _ = _http.PostAsync(_uri, content).ContinueWith(static t =>
+        var send = _http.PostAsync(_uri, content).ContinueWith(static t =>
         {
             if (t.IsCompletedSuccessfully)
                 t.Result.Dispose();
             else
                 _ = t.Exception; // observed: a report that cannot be sent is lost
         }, TaskContinuationOptions.ExecuteSynchronously);
+        lock (_sends)
+        {
+            _sends.RemoveAll(static s => s.IsCompleted);
+            _sends.Add(send);
+        }
     }
 
     private static string RuntimePlatform() =>

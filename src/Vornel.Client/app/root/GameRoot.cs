@@ -160,7 +160,10 @@ public class GameRoot : Component
         PlatformUtils.RequestAdvertisingIdentifier(OnAdvertisingIdentifier);
     }
 
-    protected override void Update()
+    protected override void Update() => FrameUpdate();
+
+    /// <summary>The per-frame pass: the scheduler, the asset bundles, the crash handler.</summary>
+    internal void FrameUpdate()
     {
         Game.Scheduler?.Update();
         Game.AssetBundleMgr?.Update();

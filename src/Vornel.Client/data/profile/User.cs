@@ -7,6 +7,8 @@ public class User : ServerObject
     public string? uaOrigin;
     public readonly Pack pack = new();
 
+    public User() => StandInLog.Record(nameof(User));
+
     public void UpdateLocalNotifications()
     {
     }

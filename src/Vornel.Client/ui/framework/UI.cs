@@ -49,6 +49,8 @@ public class Window : Control
             canvas.Enabled = true;
         controlCount++;
     }
+
+    protected override void Shutdown() => StandInLog.Record("Window.Shutdown");
 }
 
 /// <summary>Stand-in: the UI colours, a component of the root object.</summary>
@@ -110,7 +112,11 @@ public class UI : Component
             Control.poolSource = () => Game.UI?.pool;
     }
 
-    public void Shutdown() => _initialized = false;
+    public void Shutdown()
+    {
+        StandInLog.Record("UI.Shutdown");
+        _initialized = false;
+    }
 
     public void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground, bool keepCurrent)
     {
