@@ -96,6 +96,13 @@ public class CrashHandler
         }
     }
 
+    /// <summary>A copy of the reports waiting, for inspection.</summary>
+    internal List<CrashData> Pending()
+    {
+        lock (_lock)
+            return new List<CrashData>(_pendingLogs.Values);
+    }
+
     /// <summary>Stops listening to the log.</summary>
     public void Detach() => EngineLog.MessageReceivedThreaded -= HandleLog;
 
