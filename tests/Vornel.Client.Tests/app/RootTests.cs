@@ -263,6 +263,30 @@ public class RootTests
         Assert.True(Game.isUATracked);
     }
 
+    [Fact]
+    public void The_device_id_and_the_advertising_id_reach_the_log_shortened()
+    {
+        using var h = new GameHarness();
+        h.Settings.SetInt(Game.DEV_MODE_KEY, 1);
+        PlatformServices.Native = new FakeNative();
+        PlatformUtils.AdvertisingIdSource = static answer => MainThread.Post(() => answer("adv-secret-42", true, null));
+        var lines = new List<string>();
+        EngineLog.LogCallback capture = (message, _, _) => { lock (lines) lines.Add(message); };
+        EngineLog.MessageReceivedThreaded += capture;
+        try
+        {
+            h.Build();
+            h.StepToConnecting();
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= capture;
+        }
+        Assert.Contains(lines, l => l.EndsWith("device id = devi…", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("AdvId id=adv-…", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("0123456789") || l.Contains("secret"));
+    }
+
     [Theory]
     [InlineData("Sony", false)]
     [InlineData("sony", true)]
