@@ -100,71 +100,81 @@ public class SceneTransitionManager : Manager
             Game.UI?.FadeStatus == WindowFade.Status.Transparent ? Result.TransitionTo(_nextState) : Result.Continue;
     }
 
-    public class LoadSceneState : ContextState<SceneTransitionManager>
+    /// <summary>Waits for the engine's notice about the requested scene, then goes back to Idle (through a fade).</summary>
+    public abstract class SceneChangeState : ContextState<SceneTransitionManager>
     {
-        private bool _sceneLoaded;
+        private bool _sceneChanged;
         private string _name = "";
+
+        protected string SceneName => _name;
 
         public override void TransitionIn()
         {
             base.TransitionIn();
-            _name = Context._sceneToLoad;
-            Debug.LogPerfBegin(PERF_KEY, null);
-            SceneManager.SceneLoaded += OnSceneLoaded;
-            SceneManager.LoadSceneAsync(_name);
+            _name = RequestedScene;
+            Begin();
         }
 
-        private void OnSceneLoaded(Scene scene)
+        /// <summary>The slot the state serves.</summary>
+        protected abstract string RequestedScene { get; }
+
+        /// <summary>Subscribes to the notice and starts the engine's operation.</summary>
+        protected abstract void Begin();
+
+        /// <summary>Unsubscribes.</summary>
+        protected abstract void End();
+
+        /// <summary>The notice: only the requested scene counts.</summary>
+        protected void OnSceneNotice(Scene scene)
         {
             if (scene.Name == _name)
-                _sceneLoaded = true;
+                _sceneChanged = true;
         }
 
         public override Result Update()
         {
-            if (!_sceneLoaded)
+            if (!_sceneChanged)
                 return Result.Continue;
             return Result.TransitionTo(Context._fade ? new FadeToTransparent(new Idle()) : new Idle());
         }
 
         public override void TransitionOut()
         {
-            SceneManager.SceneLoaded -= OnSceneLoaded;
-            Debug.LogPerfEnd(PERF_KEY, null);
+            End();
             base.TransitionOut();
         }
     }
 
-    public class UnloadSceneState : ContextState<SceneTransitionManager>
+    /// <summary>Loads the requested scene additively, timed as "SceneTransition".</summary>
+    public class LoadSceneState : SceneChangeState
     {
-        private bool _sceneUnloaded;
-        private string _name = "";
+        protected override string RequestedScene => Context._sceneToLoad;
 
-        public override void TransitionIn()
+        protected override void Begin()
         {
-            base.TransitionIn();
-            _name = Context._sceneToUnload;
-            SceneManager.SceneUnloaded += OnSceneUnloaded;
-            SceneManager.UnloadSceneAsync(_name);
+            Debug.LogPerfBegin(PERF_KEY, null);
+            SceneManager.SceneLoaded += OnSceneNotice;
+            SceneManager.LoadSceneAsync(SceneName);
         }
 
-        private void OnSceneUnloaded(Scene scene)
+        protected override void End()
         {
-            if (scene.Name == _name)
-                _sceneUnloaded = true;
+            SceneManager.SceneLoaded -= OnSceneNotice;
+            Debug.LogPerfEnd(PERF_KEY, null);
+        }
+    }
+
+    /// <summary>Unloads the requested scene.</summary>
+    public class UnloadSceneState : SceneChangeState
+    {
+        protected override string RequestedScene => Context._sceneToUnload;
+
+        protected override void Begin()
+        {
+            SceneManager.SceneUnloaded += OnSceneNotice;
+            SceneManager.UnloadSceneAsync(SceneName);
         }
 
-        public override Result Update()
-        {
-            if (!_sceneUnloaded)
-                return Result.Continue;
-            return Result.TransitionTo(Context._fade ? new FadeToTransparent(new Idle()) : new Idle());
-        }
-
-        public override void TransitionOut()
-        {
-            SceneManager.SceneUnloaded -= OnSceneUnloaded;
-            base.TransitionOut();
-        }
+        protected override void End() => SceneManager.SceneUnloaded -= OnSceneNotice;
     }
 }

@@ -274,24 +274,14 @@ public static partial class Game
     public static float MusicVolume
     {
         get => StoredSettings.Current.GetFloat(MUSIC_VOLUME_KEY, 1f);
-        set
-        {
-            var v = Volume01(value);
-            StoredSettings.Current.SetFloat(MUSIC_VOLUME_KEY, v);
-            AudioSystem.PlaylistMasterVolume = v;
-        }
+        set => AudioSystem.PlaylistMasterVolume = StoreVolume(MUSIC_VOLUME_KEY, value);
     }
 
     /// <summary>0 to 1, stored; the audio's master volume follows it.</summary>
     public static float SoundVolume
     {
         get => StoredSettings.Current.GetFloat(SOUND_VOLUME_KEY, 1f);
-        set
-        {
-            var v = Volume01(value);
-            StoredSettings.Current.SetFloat(SOUND_VOLUME_KEY, v);
-            AudioSystem.MasterVolume = v;
-        }
+        set => AudioSystem.MasterVolume = StoreVolume(SOUND_VOLUME_KEY, value);
     }
 
     /// <summary>
@@ -355,7 +345,13 @@ public static partial class Game
         settings.SetInt(UA_TRACKED_KEY, 1);
     }
 
-    private static float Volume01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    /// <summary>Stores the volume clamped to 0..1 and answers what was stored.</summary>
+    private static float StoreVolume(string key, float value)
+    {
+        var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        StoredSettings.Current.SetFloat(key, v);
+        return v;
+    }
 
     private static string StackOfBranch(string branch) =>
         branch.StartsWith("master", StringComparison.Ordinal) ? "dev"
