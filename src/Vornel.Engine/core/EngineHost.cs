@@ -17,7 +17,8 @@ namespace Vornel.Engine;
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
-/// then the screen's, each by depth, each drawing its canvases), and a requested screenshot is taken;</item>
+/// then the screen's, each by depth, each drawing its canvases and renderers by sorting order), and a requested
+/// screenshot is taken;</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
 /// </list>
 /// </summary>
@@ -38,6 +39,7 @@ public sealed class EngineHost : IDisposable
         Backend = backend;
         ObjectWorld.Reset();
         Rendering.Camera.ResetAll();
+        Rendering.Renderer.ResetAll();
         UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
