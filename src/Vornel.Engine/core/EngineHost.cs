@@ -12,7 +12,10 @@ namespace Vornel.Engine;
 /// <item>components start (first frame);</item>
 /// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events);</item>
 /// <item>per-frame updates;</item>
+/// <item>the animator step (<see cref="Animation.Animators"/>: transitions, behaviours, clips sampled, clip events),
+/// so late-frame code can override what clips pose;</item>
 /// <item>late-frame updates;</item>
+/// <item>scroll views move their content (<see cref="UI.ScrollView.StepAll"/>), after every late-frame callback;</item>
 /// <item>destroyed objects are destroyed;</item>
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
@@ -40,6 +43,8 @@ public sealed class EngineHost : IDisposable
         ObjectWorld.Reset();
         Rendering.Camera.ResetAll();
         Rendering.Renderer.ResetAll();
+        Animation.Animators.ResetAll();
+        UI.ScrollView.ResetAll();
         UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
@@ -135,7 +140,9 @@ public sealed class EngineHost : IDisposable
         ObjectWorld.RunStarts();
         UI.EventSystem.ProcessFrame();
         ObjectWorld.RunUpdates();
+        Animation.Animators.StepAll();
         ObjectWorld.RunLateUpdates();
+        UI.ScrollView.StepAll();
         ObjectWorld.RunDestruction();
         UI.CanvasRebuild.RunAll();
 
