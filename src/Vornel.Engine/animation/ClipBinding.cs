@@ -89,15 +89,17 @@ internal sealed class VectorBinding : TrackBinding
     }
 }
 
-internal sealed class FloatBinding(Component target, AnimatableProperties.FloatProperty property, Curve curve) : TrackBinding
+/// <summary>A registered field: the value from the track's curve or gradient, blended with its own lerp.</summary>
+internal sealed class FieldBinding<T>(Component target, AnimatableProperties.Property<T> property, Func<float, T> evaluate,
+    Func<T, T, float, T> blend) : TrackBinding where T : struct
 {
-    private readonly float? _default = property.Get?.Invoke(target);
+    private readonly T? _default = property.Get is { } get ? get(target) : null;
 
     public override void Sample(float seconds, float weight)
     {
-        var v = curve.Evaluate(seconds);
+        var v = evaluate(seconds);
         if (weight < 1f && property.Get is { } get)
-            v = EngineMath.LerpUnclamped(get(target), v, weight);
+            v = blend(get(target), v, weight);
         property.Set(target, v);
     }
 
@@ -105,25 +107,6 @@ internal sealed class FloatBinding(Component target, AnimatableProperties.FloatP
     {
         if (_default is { } v)
             property.Set(target, v);
-    }
-}
-
-internal sealed class ColorBinding(Component target, AnimatableProperties.ColorProperty property, ColorGradient values) : TrackBinding
-{
-    private readonly Color? _default = property.Get?.Invoke(target);
-
-    public override void Sample(float seconds, float weight)
-    {
-        var c = values.Evaluate(seconds);
-        if (weight < 1f && property.Get is { } get)
-            c = Color.Lerp(get(target), c, weight);
-        property.Set(target, c);
-    }
-
-    public override void Restore()
-    {
-        if (_default is { } c)
-            property.Set(target, c);
     }
 }
 
@@ -282,14 +265,18 @@ internal sealed class BoundClip
                     WarnUnknownProperty(clip, f.Property);
                     return null;
                 }
-                return FindComponent(obj, fp.Type) is { } fc ? new FloatBinding(fc, fp, f.Curve) : null;
+                return FindComponent(obj, fp.Type) is { } fc
+                    ? new FieldBinding<float>(fc, fp, f.Curve.Evaluate, static (a, b, w) => EngineMath.LerpUnclamped(a, b, w))
+                    : null;
             case ColorTrack c:
                 if (AnimatableProperties.FindColor(c.Property) is not { } cp)
                 {
                     WarnUnknownProperty(clip, c.Property);
                     return null;
                 }
-                return FindComponent(obj, cp.Type) is { } cc ? new ColorBinding(cc, cp, c.Values) : null;
+                return FindComponent(obj, cp.Type) is { } cc
+                    ? new FieldBinding<Color>(cc, cp, c.Values.Evaluate, static (a, b, w) => Color.Lerp(a, b, w))
+                    : null;
             case ActiveTrack a:
                 return a.Keys.Count == 0 ? null : new ActiveBinding(obj, a);
             case SpriteTrack s:

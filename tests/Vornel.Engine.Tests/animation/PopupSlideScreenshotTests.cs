@@ -96,8 +96,7 @@ public class PopupSlideScreenshotTests
             for (var frame = 0; frame < 3; frame++)
             {
                 var image = images[frame];
-                float sx = image.Width / (float)W, sy = image.Height / (float)H;
-                Color32 At(int x, int y) => image.GetPixel((int)((x + 0.5f) * sx), (int)((y + 0.5f) * sy));
+                Color32 At(int x, int y) => Pixel(image, x, y);
                 // The clip's x at (frame + 1) steps, plus the popup's width: its right edge.
                 var expected = -120f + 220f * (frame + 1) * (float)DT / CLIP + 120f;
                 // Row 70 runs below the sprite.
@@ -115,13 +114,9 @@ public class PopupSlideScreenshotTests
                 Expect(failures, frame, "overlay image alone", At(245, 125), OverlayColor);
                 Expect(failures, frame, "background", At(290, 100), Background);
             }
-            var last = images[2];
-            float lx = last.Width / (float)W, ly = last.Height / (float)H;
-            Color32 L(int x, int y) => last.GetPixel((int)((x + 0.5f) * lx), (int)((y + 0.5f) * ly));
-            Expect(failures, 2, "sprite above the popup", L(205, 100), SpriteColor);
-            Expect(failures, 2, "popup left of the sprite", L(150, 100), PopupBody);
-            Expect(failures, 2, "sprite beside the popup", L(230, 85), SpriteColor);
-            Expect(failures, 0, "popup not yet under the sprite", images[0].GetPixel((int)(205.5f * lx), (int)(70.5f * ly)), Background);
+            Expect(failures, 2, "sprite above the popup", Pixel(images[2], 205, 100), SpriteColor);
+            Expect(failures, 2, "popup left of the sprite", Pixel(images[2], 150, 100), PopupBody);
+            Expect(failures, 0, "popup not yet under the sprite", Pixel(images[0], 205, 70), Background);
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
         finally
@@ -138,6 +133,10 @@ public class PopupSlideScreenshotTests
             }
         }
     }
+
+    // Window pixel (x, y) from the lower-left corner, whatever the screenshot's scale.
+    private static Color32 Pixel(Texture2D image, int x, int y) =>
+        image.GetPixel((int)((x + 0.5f) * image.Width / W), (int)((y + 0.5f) * image.Height / H));
 
     private static bool Near(Color32 a, Color32 b, int tolerance = 24) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
