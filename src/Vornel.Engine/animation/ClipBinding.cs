@@ -189,11 +189,14 @@ internal sealed class BoundClip
     private static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private static readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
 
+    private readonly bool[] _warnedUnheard;
+
     private BoundClip(AnimationClip clip, TrackBinding[] tracks, EventCall[][] calls)
     {
         Clip = clip;
         Tracks = tracks;
         Calls = calls;
+        _warnedUnheard = new bool[calls.Length];
     }
 
     public AnimationClip Clip { get; }
@@ -220,6 +223,9 @@ internal sealed class BoundClip
         var calls = Calls[index];
         if (calls.Length == 0)
         {
+            if (_warnedUnheard[index])
+                return;
+            _warnedUnheard[index] = true;
             var e = Clip.EventArray[index];
             if (_warned.Add(Clip.Name + "/" + e.Method))
                 EngineLog.Log(LogType.Warning, $"Clip \"{Clip.Name}\": no component has a method \"{e.Method}\" for its event.");
