@@ -3,6 +3,7 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Engine.Tests.UI;
 
+[Collection(RaylibCollection.NAME)]
 public class ImmediateGuiTests
 {
     private const int H = 720;
@@ -118,5 +119,49 @@ public class ImmediateGuiTests
         t.Step();
         Assert.Empty(t.Backend.LastFrame);
         Assert.Equal(1, panel.Passes);
+    }
+
+    [DisplayFact]
+    public void The_panel_draws_on_top_of_the_cameras_in_the_window()
+    {
+        Display.Require();
+        const int W = 640;
+        var shot = Path.Combine(Path.GetTempPath(), $"vornel-gui-{Guid.NewGuid():N}.png");
+        using (var host = new EngineHost(new RaylibBackend(W, H, "gui", targetFps: 0, resizable: false)))
+        {
+            UiKit.PixelCamera("scene", new Color(0.55f, 0.7f, 0.5f));
+            var panel = new SceneObject("previewer").AddComponent<Panel>();
+            panel.Selected = 3;
+            panel.Loop = true;
+            host.Step(1.0 / 60.0);
+            host.RequestScreenshot(shot);
+            host.Step(1.0 / 60.0);
+        }
+        try
+        {
+            Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(shot), out var image));
+            // Window pixels from the top-left, as the panel is laid out.
+            Color32 At(int x, int y) => image!.GetPixel(x * image.Width / W, (H - 1 - y) * image.Height / H);
+            var failures = new List<string>();
+            void Expect(string what, int x, int y, Color32 expected)
+            {
+                var a = At(x, y);
+                if (Math.Abs(a.R - expected.R) > 30 || Math.Abs(a.G - expected.G) > 30 || Math.Abs(a.B - expected.B) > 30)
+                    failures.Add($"{what} at ({x}, {y}): expected about {expected}, got {a}");
+            }
+            Expect("scene outside the box", 500, 600, new Color32(140, 179, 128));
+            Expect("box over the scene", 20, 380, new Color32(50, 60, 53));
+            Expect("selected cell (Fire, row 2 right)", 290, 100, new Color32(61, 115, 199));
+            Expect("plain cell", 40, 100, new Color32(82, 87, 97));
+            Expect("toggle checked", 38, 40 + 22 + 3 * 24 + 10, new Color32(242, 242, 242));
+            Expect("button", 420, 140, new Color32(82, 87, 97));
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep)
+                File.Copy(shot, keep, true);
+            File.Delete(shot);
+        }
     }
 }
