@@ -84,6 +84,15 @@ public class Pack : ServerObject
         elements.Sort();
     }
 
+    internal void Reset()
+    {
+        current.Value = null;
+        goldGain = gemsGain = 0;
+        cards.Clear();
+        skins.Clear();
+        elements.Clear();
+    }
+
     private static (int qty, int index, int set) ReadEntry(string group, string uid, object? value)
     {
         if (value is not Dictionary<string, object?> entry)
