@@ -7,10 +7,3 @@ public class SimulationManager : Manager
 
     public SimulationManager() => StandInLog.Record(nameof(SimulationManager));
 }
-
-/// <summary>Stand-in: the client's record of one match.</summary>
-public class Match
-{
-    /// <summary>The map scene of the match.</summary>
-    public string map = "";
-}

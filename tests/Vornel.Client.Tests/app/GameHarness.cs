@@ -42,6 +42,7 @@ public sealed class GameHarness : System.IDisposable
         StoredSettings.Current = Settings;
         PlatformServices.ResetToDesktop();
         Game.ResetProcessState();
+        ServerEvent.ResetRegistry();
         StandInLog.record = null;
         if (debugBuild is { } flag)
             _debugBuild = BuildInfo.OverrideDebugBuild(flag);
@@ -115,6 +116,7 @@ public sealed class GameHarness : System.IDisposable
             _debugBuild?.Dispose();
             StandInLog.record = null;
             Game.ResetProcessState();
+            ServerEvent.ResetRegistry();
             Debug.IsDevMode = _devMode;
             Utils.GetText = _getText;
             Control.loadTemplate = _loadTemplate;

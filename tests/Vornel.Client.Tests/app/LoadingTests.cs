@@ -155,7 +155,7 @@ public class LoadingTests
         pack.current.Value = "box_rare";
         pack.goldGain = 120;
         pack.gemsGain = 3;
-        pack.elements.Add(new Pack.PackElement { name = "bl_rifle", qty = 4 });
+        pack.elements.Add(new Pack.PackElement("bl_rifle", 4, Pack.PackElement.PackElementType.Card, 0, 0));
         Connect(h, c =>
         {
             c.isNewUser = newUser;

@@ -107,8 +107,9 @@ public class RootTests
         StandInLog.record = what =>
         {
             // What the root made itself shows through its accessors at the moment each stand-in is made.
-            if (what == "ServerEvent.RegisterEvents")
-                log.Add($"crash:{Game.Instance!.CrashHandler != null} sound:{Game.SoundManager != null}");
+            if (what == "Alliance")
+                log.Add($"crash:{Game.Instance!.CrashHandler != null} sound:{Game.SoundManager != null} " +
+                        $"events:{ServerEvent.IsRegistered("UserUpdateEvent")} user:{Game.User != null} rotation:{Game.MapCycle != null}");
             if (what == "FxManager")
                 log.Add($"frames:{Game._fpsCounter != null} register:{Game.ObjectRegister != null}");
             if (what == "UnitsPool")
@@ -119,7 +120,7 @@ public class RootTests
         h.StepToConnecting();
         Assert.Equal(new[]
         {
-            "crash:True sound:True", "ServerEvent.RegisterEvents", "User", "MapCycle", "Alliance", "GameWebsocket",
+            "crash:True sound:True events:True user:True rotation:True", "Alliance", "GameWebsocket",
             "MatchWebsocket", "SimulationManager", "TutorialManager", "MissionManager", "AuthenticationManager",
             "WorldManager.Initialize", "frames:True register:True", "FxManager", "DecalManager",
             "quality:True colours:True", "UnitsPool",
