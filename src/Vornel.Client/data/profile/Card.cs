@@ -144,14 +144,16 @@ public class Card : ServerObject
         }
     }
 
-    /// <summary>Copies still missing for the next level; kept until the next card event of any card.</summary>
+    /// <summary>
+    /// Copies still missing for the next level, kept until the next card event of any card; 0 without a next level.
+    /// </summary>
     public int QuantityRequiredForUpgrade
     {
         get
         {
             if (_upgradeReq >= 0)
                 return _upgradeReq;
-            return _upgradeReq = (NextUpgrade()?.count ?? 0) - count.Value;
+            return _upgradeReq = NextUpgrade() is { } next ? next.count - count.Value : 0;
         }
     }
 
