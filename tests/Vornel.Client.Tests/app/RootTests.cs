@@ -257,7 +257,7 @@ public class RootTests
         h.StepToConnecting();
         Assert.Equal("adv-0042", Game.AdvertisingId);
         Assert.Empty(h.Posted("AdvIDAttribution")); // no origin yet
-        Game.AttributionWrapper!.OnConversionData("""{"af_status":"Non-organic","campaign":"spring","media_source":"web"}""");
+        Game.AttributionWrapper!.OnConversionData("""{"status":"Non-organic","campaign":"spring","media_source":"web"}""");
         Game.TrackUAInstall();
         Assert.Equal(new object?[] { "adv-0042", "Non-organic", "spring" }, Assert.Single(h.Posted("AdvIDAttribution")));
         Assert.Equal(1, h.Settings.GetInt("isUATracked"));

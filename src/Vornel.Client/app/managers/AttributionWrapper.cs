@@ -35,7 +35,10 @@ public class AttributionWrapper : Component
             _service.ConversionDataReceived -= OnConversionData;
     }
 
-    /// <summary>The install's attribution data arrived (a JSON text); taken once per process.</summary>
+    /// <summary>
+    /// The install's attribution data arrived (a JSON object as text: "status" organic or not, "media_source",
+    /// "campaign"); taken once per process.
+    /// </summary>
     public void OnConversionData(string json)
     {
         if (_service != null)
@@ -43,7 +46,7 @@ public class AttributionWrapper : Component
         _service = null;
         Debug.Log(Debug.LogCategory.Login, "didReceiveConversionData:: got conversion data = {0}", json);
         var data = Json.DeserializeObject(json);
-        uaOrigin = data?.GetValueOrDefault("af_status") is { } status ? Convert.ToString(status, System.Globalization.CultureInfo.InvariantCulture) : null;
+        uaOrigin = data?.GetValueOrDefault("status") is { } status ? Convert.ToString(status, System.Globalization.CultureInfo.InvariantCulture) : null;
         uaMediaSource = TextOf(data, "media_source");
         uaCampaign = TextOf(data, "campaign");
         PlatformServices.Analytics.CustomEvent("Attribution", new Dictionary<string, object?>
@@ -64,15 +67,15 @@ public class AttributionWrapper : Component
         if (string.IsNullOrEmpty(userId))
             return;
         PlatformServices.Attribution.SetCustomerUserId(userId);
-        PlatformServices.Attribution.TrackEvent("af_login", new Dictionary<string, string>());
+        PlatformServices.Attribution.TrackEvent("login", new Dictionary<string, string>());
     }
 
     public void TrackTutorialComplete(string contentId) =>
-        PlatformServices.Attribution.TrackEvent("af_tutorial_completion",
-            new Dictionary<string, string> { ["af_success"] = "True", ["af_content_id"] = contentId });
+        PlatformServices.Attribution.TrackEvent("tutorial_completion",
+            new Dictionary<string, string> { ["success"] = "True", ["content_id"] = contentId });
 
     public void TrackAchievement(string uid) =>
-        PlatformServices.Attribution.TrackEvent("af_achievement_unlocked", new Dictionary<string, string> { ["af_description"] = uid });
+        PlatformServices.Attribution.TrackEvent("achievement_unlocked", new Dictionary<string, string> { ["description"] = uid });
 
     private static string TextOf(Dictionary<string, object?>? data, string key) =>
         data?.GetValueOrDefault(key) is { } v ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";

@@ -153,13 +153,6 @@ public static partial class Game
         }
     }
 
-    /// <summary>Hides the world map, when one is loaded, and marks every tutorial done.</summary>
-    public static void SkipTutorial()
-    {
-        World?.GetWorldMap()?.SceneObject.SetActive(false);
-        NewUserStep = TutorialStep.Finished;
-    }
-
     /// <summary>
     /// The interface language code ("ko" for Korean). An unset language is taken from the system language, limited
     /// to the supported ones, and stored; a stored code is returned as it stands.

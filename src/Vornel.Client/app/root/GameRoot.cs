@@ -203,6 +203,13 @@ public class GameRoot : Component
         CrashHandler?.Detach();
     }
 
+    /// <summary>Hides the world map, when one is loaded, and marks every tutorial done.</summary>
+    public void SkipTutorial()
+    {
+        Game.World?.GetWorldMap()?.SceneObject.SetActive(false);
+        Game.NewUserStep = TutorialStep.Finished;
+    }
+
     /// <summary>The AR service's answer: every supported state counts, AR services installed or not.</summary>
     public void OnArStatusCheck(ArAvailability status)
     {
