@@ -68,36 +68,38 @@ public class SceneTransitionManager : Manager
         }
     }
 
-    public class FadeToOpaque : ContextState<SceneTransitionManager>
+    /// <summary>Starts the UI's fade on entry and goes on to the next state once the fade has reached its end.</summary>
+    public abstract class FadeState : ContextState<SceneTransitionManager>
     {
         private readonly State _nextState;
+        private readonly WindowFade.Status _reached;
 
-        public FadeToOpaque(State next) => _nextState = next;
+        protected FadeState(State next, WindowFade.Status reached)
+        {
+            _nextState = next;
+            _reached = reached;
+        }
+
+        protected abstract void StartFade(UI ui);
 
         public override void TransitionIn()
         {
             base.TransitionIn();
-            Game.UI?.FadeToOpaque(FADE_SECONDS);
+            if (Game.UI is { } ui)
+                StartFade(ui);
         }
 
-        public override Result Update() =>
-            Game.UI?.FadeStatus == WindowFade.Status.Opaque ? Result.TransitionTo(_nextState) : Result.Continue;
+        public override Result Update() => Game.UI?.FadeStatus == _reached ? Result.TransitionTo(_nextState) : Result.Continue;
     }
 
-    public class FadeToTransparent : ContextState<SceneTransitionManager>
+    public class FadeToOpaque(State next) : FadeState(next, WindowFade.Status.Opaque)
     {
-        private readonly State _nextState;
+        protected override void StartFade(UI ui) => ui.FadeToOpaque(FADE_SECONDS);
+    }
 
-        public FadeToTransparent(State next) => _nextState = next;
-
-        public override void TransitionIn()
-        {
-            base.TransitionIn();
-            Game.UI?.FadeToTransparent(FADE_SECONDS);
-        }
-
-        public override Result Update() =>
-            Game.UI?.FadeStatus == WindowFade.Status.Transparent ? Result.TransitionTo(_nextState) : Result.Continue;
+    public class FadeToTransparent(State next) : FadeState(next, WindowFade.Status.Transparent)
+    {
+        protected override void StartFade(UI ui) => ui.FadeToTransparent(FADE_SECONDS);
     }
 
     /// <summary>Waits for the engine's notice about the requested scene, then goes back to Idle (through a fade).</summary>

@@ -191,34 +191,13 @@ public static partial class Game
     /// The font for names written in Asian scripts, or null while it cannot be loaded (no asset bundle manager yet,
     /// or a holder without one). Cached once found.
     /// </summary>
-    public static Font? AsianFont
-    {
-        get
-        {
-            if (_asianFont != null)
-                return _asianFont;
-            var loader = AsianFontLoader;
-            if (loader == null)
-                return null;
-            _asianFont = loader();
-            return _asianFont;
-        }
-    }
+    public static Font? AsianFont => Cached(ref _asianFont, AsianFontLoader);
 
     /// <summary>The interface's default font from the default font holder; null while it cannot be loaded.</summary>
-    public static Font? DefaultFont
-    {
-        get
-        {
-            if (_defaultFont != null)
-                return _defaultFont;
-            var loader = DefaultFontLoader;
-            if (loader == null)
-                return null;
-            _defaultFont = loader();
-            return _defaultFont;
-        }
-    }
+    public static Font? DefaultFont => Cached(ref _defaultFont, DefaultFontLoader);
+
+    // A font found is kept; a missing one is asked for again at the next read.
+    private static Font? Cached(ref Font? cache, Func<Font?>? loader) => cache ??= loader?.Invoke();
 
     /// <summary>Forgets the cached fonts, so the next read loads again.</summary>
     internal static void ResetFonts() => _asianFont = _defaultFont = null;
