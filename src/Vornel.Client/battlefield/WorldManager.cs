@@ -2,14 +2,20 @@ using Vornel.Engine;
 
 namespace Vornel;
 
-/// <summary>The battlefield view: turns the simulation's events into scene objects.</summary>
-// Stand-in to the view's contract until the battlefield view lands: map scenes load and unload through the
-// engine's scene manager (done on a later frame), predicted squads are kept by prediction id.
-public class WorldManager
+/// <summary>
+/// Stand-in until the battlefield view lands: the per-frame world step; map scenes load and unload through the
+/// engine's scene manager (done on a later frame); predicted squads are kept by prediction id.
+/// </summary>
+public class WorldManager : Manager
 {
+    public int steps;
+    public readonly List<string?> unloaded = new();
     private readonly Dictionary<long, (Sim.Card card, int x, int z, int qty)> _predicted = new();
 
-    /// <summary>The battle camera; enabled while a battle is shown.</summary>
+    /// <summary>The battlefield camera; absent outside battles.</summary>
+    public Engine.Rendering.Camera? camera;
+
+    /// <summary>The battle camera component; enabled while a battle is shown.</summary>
     public readonly WorldCamera worldCamera = new();
 
     public IReadOnlyDictionary<long, (Sim.Card card, int x, int z, int qty)> PredictedUnits => _predicted;
@@ -18,6 +24,18 @@ public class WorldManager
     public event Action<WorldEntity, bool>? EntitySelected;
 
     public int ResetCount { get; private set; }
+
+    public override void Initialize()
+    {
+        StandInLog.Record("WorldManager.Initialize");
+        Scheduler.Instance?.Register(Scheduler.Priority.World, Step);
+    }
+
+    public override void Shutdown()
+    {
+        StandInLog.Record("WorldManager.Shutdown");
+        Scheduler.Instance?.Unregister(Scheduler.Priority.World, Step);
+    }
 
     public void Reset()
     {
@@ -28,17 +46,23 @@ public class WorldManager
     /// <summary>Loads the map scene additively; a map without a registered scene gets an empty one.</summary>
     public SceneOperation Load(string? map)
     {
-        var name = map ?? "forest";
+        var name = map ?? "";
         if (!SceneManager.IsRegistered(name))
             SceneManager.Register(name, static _ => { });
         return SceneManager.LoadSceneAsync(name);
     }
 
-    public SceneOperation Unload(string? map)
+    /// <summary>Resets the world view and unloads the map scene; null when it is not loaded (nothing to wait for).</summary>
+    public SceneOperation? Unload(string? sceneName)
     {
+        unloaded.Add(sceneName);
         Reset();
-        return SceneManager.UnloadSceneAsync(map ?? "forest");
+        if (sceneName == null || SceneManager.GetSceneByName(sceneName) == null)
+            return null;
+        return SceneManager.UnloadSceneAsync(sceneName);
     }
+
+    public WorldMap? GetWorldMap() => null;
 
     public void SpawnPredictedUnits(Sim.Card card, int x, int z, int qty, long predictionId)
     {
@@ -49,21 +73,86 @@ public class WorldManager
     public void DestroyPredictedUnits(long predictionId) => _predicted.Remove(predictionId);
 
     public void SelectEntity(WorldEntity entity, bool selected) => Utils.Fire(EntitySelected, entity, selected);
+
+    private void Step() => steps++;
 }
 
-/// <summary>The battle camera component.</summary>
-// Stand-in until the battlefield view lands.
+/// <summary>Stand-in: the battle camera component.</summary>
 public class WorldCamera
 {
     public bool enabled = true;
 }
 
-/// <summary>The view-side entity of a simulation entity.</summary>
-// Stand-in until the battlefield view lands.
-public class WorldEntity
+/// <summary>Stand-in: the loaded world map.</summary>
+public class WorldMap : Component
 {
-    public int id;
-    public string? uid;
-    public int playerId;
-    public EntityData? Data;
+}
+
+/// <summary>Stand-in: the effects manager component of the root object.</summary>
+public class FxManager : Component
+{
+    protected override void Awake() => StandInLog.Record(nameof(FxManager));
+}
+
+/// <summary>Stand-in: the decals manager component of the root object.</summary>
+public class DecalManager : Component
+{
+    protected override void Awake() => StandInLog.Record(nameof(DecalManager));
+}
+
+/// <summary>Stand-in: the pool of unit scene objects, reached through its single instance.</summary>
+public class UnitsPool : Component
+{
+    public static UnitsPool? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        StandInLog.Record(nameof(UnitsPool));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+}
+
+/// <summary>Stand-in: letterboxing, a component of the root object.</summary>
+public class CameraAspectRatioManager : Component
+{
+}
+
+/// <summary>Stand-in: the off-screen renderers among the UI root's children.</summary>
+public class OffscreenRenderers : Component
+{
+}
+
+/// <summary>Stand-in: the colour modifiers data asset.</summary>
+public class ColorModifiers
+{
+    public const string AssetName = "ColorModifiers";
+
+    public static ColorModifiers? Load() =>
+        File.Exists(Path.Combine(Assets.ContentRoot, AssetName + ".json")) ? new ColorModifiers() : null;
+}
+
+/// <summary>Stand-in: AR placement of the battlefield; never placed on the desktop.</summary>
+public static class ARController
+{
+    public static bool IsArPositionSet { get; internal set; }
+}
+
+/// <summary>Stand-in: a unit view with its simple shadow.</summary>
+public class GOBaseUnit : Component
+{
+    public SceneObject? shadowObject;
+
+    private static readonly List<GOBaseUnit> _all = new();
+
+    public static IReadOnlyList<GOBaseUnit> All => _all;
+
+    protected override void Awake() => _all.Add(this);
+
+    protected override void OnDestroy() => _all.Remove(this);
 }

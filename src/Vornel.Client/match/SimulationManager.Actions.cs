@@ -122,14 +122,14 @@ public partial class SimulationManager
         _simulation?.FindPlayerById(playerId)?.HasCheat(t) ?? false;
 
     public string? GetPlayerFaction(int playerId) =>
-        (CurrentMatch.FindPlayerById(playerId) ?? throw new ArgumentException("no player " + playerId + " in the match",
+        (RequireMatch().FindPlayerById(playerId) ?? throw new ArgumentException("no player " + playerId + " in the match",
             nameof(playerId))).faction;
 
     public Dictionary<string, object?>? GetPlayerStats() => _simulation?.context?.playerStats;
 
     /// <summary>Whether the team is the local player's side.</summary>
     public bool IsGoodTeam(Team.TeamId t) =>
-        t == (CurrentMatch.AreTeamsSwapped ? Team.TeamId.TeamB : Team.TeamId.TeamA);
+        t == (CurrentMatch?.AreTeamsSwapped == true ? Team.TeamId.TeamB : Team.TeamId.TeamA);
 
     public FixedV3 GetSquadOffsetForRadius(int index, int count, Fixed f, Fixed z) =>
         RequireContext().GetSquadOffsetForRadius(Self?.team?.id ?? Team.TeamId.TeamA, index, count, f, z);

@@ -14,7 +14,7 @@ namespace Vornel;
 /// while it is set up or stepped ends the battle (<see cref="HasFailed"/>), which the play states leave as they
 /// leave a refused battle, so the client never goes on with a half-stepped simulation.
 /// </remarks>
-public partial class SimulationManager
+public partial class SimulationManager : Manager
 {
     public static float LAG_MAX = 2.5f;
     public static float LAG_MIN = 0.5f;
@@ -79,6 +79,8 @@ public partial class SimulationManager
     public SimulationManager()
     {
         Simulation.Log = OnSimulationRefusal;
+        // The root object's test of its creation order reads the managers made.
+        StandInLog.Record(nameof(SimulationManager));
     }
 
     // ---- lifecycle ----
@@ -110,9 +112,9 @@ public partial class SimulationManager
             DecideTeamsSwapped();
             _hasMatch = hasMatch;
             if (hasMatch)
-                _simulation.InitializeMatch(CurrentMatch.ToDictionary(), false, false, options);
+                _simulation.InitializeMatch(RequireMatch().ToDictionary(), false, false, options);
             _nextSimulationMs = _currentSimulationMs = CurrentTime;
-            _lastServerTick = CurrentMatch.ticks;
+            _lastServerTick = CurrentMatch?.ticks ?? 0;
             if (isLocal)
                 _nextLocalTick = 1;
             _speedMult = 1f;
@@ -131,7 +133,8 @@ public partial class SimulationManager
     {
         if (_simulation == null)
             return;
-        CurrentMatch.AreTeamsSwapped = false;
+        if (CurrentMatch is { } current)
+            current.AreTeamsSwapped = false;
         Game.User?.match.Reset();
         DestroySimulation();
         _speedMult = 1f;
@@ -247,7 +250,7 @@ public partial class SimulationManager
         var sim = _simulation;
         if (sim == null || _failure != null)
             return;
-        var match = CurrentMatch;
+        var match = RequireMatch();
         _isAdvancing = true;
         try
         {
@@ -418,14 +421,10 @@ public partial class SimulationManager
 
     // ---- the simulation and its players ----
 
-    public Match CurrentMatch
-    {
-        get
-        {
-            var user = Game.User ?? throw new InvalidOperationException("no player profile");
-            return _isReplay ? user.replay : user.match;
-        }
-    }
+    /// <summary>The replayed record during a replay, else the current match; null without a player profile.</summary>
+    public Match? CurrentMatch => _isReplay ? Game.User?.replay : Game.User?.match;
+
+    private Match RequireMatch() => CurrentMatch ?? throw new InvalidOperationException("no player profile");
 
     /// <summary>The local player: id 1 offline, else the match player of the signed-in account or its alliance.</summary>
     public Sim.Player? Self
@@ -521,6 +520,8 @@ public partial class SimulationManager
     private Player? FindLocalMatchPlayer()
     {
         var match = CurrentMatch;
+        if (match == null)
+            return null;
         var userId = Game.User?.id;
         if (!string.IsNullOrEmpty(userId) && match.FindPlayerByUserId(userId) is { } own)
             return own;
@@ -537,7 +538,7 @@ public partial class SimulationManager
 
     private void DecideTeamsSwapped()
     {
-        var match = CurrentMatch;
+        var match = RequireMatch();
         if (_isLocal)
         {
             match.AreTeamsSwapped = false;
@@ -572,10 +573,7 @@ public partial class SimulationManager
     private void OnSimulationRefusal(string message)
     {
         Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "simulation refused input: {0}", message);
-        string? matchId = null;
-        if (Game.User != null)
-            matchId = CurrentMatch.id;
-        Utils.PostEvent("MatchDesync", matchId, _steppingTick);
+        Utils.PostEvent("MatchDesync", CurrentMatch?.id, _steppingTick);
     }
 
     private static void ReleaseAll(Dictionary<int, SimulationUpdate> updates)

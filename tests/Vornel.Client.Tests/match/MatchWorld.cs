@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Platform;
 
 namespace Vornel.Tests.Match;
 
@@ -21,9 +22,10 @@ internal sealed class MatchWorld : System.IDisposable
     public readonly User User = new();
     public readonly WorldManager World = new();
     public readonly ClientEventsHelper Bus = new();
-    public readonly List<Dictionary<string, object?>> Sent = new();
+    public readonly GameWebsocket Socket = new();
+    public readonly MatchWebsocket MatchSocket = new();
     public readonly List<string> Errors = new();
-    private readonly Action<Dictionary<string, object?>> _sink;
+    public readonly DesktopAnalytics Analytics = new();
 
     public MatchWorld(StaticData? data = null)
     {
@@ -36,10 +38,12 @@ internal sealed class MatchWorld : System.IDisposable
         Game.User = User;
         Game.Alliance = new Alliance();
         Game.MapCycle = new MapCycle();
+        Game.MapCycle.currentMapName.Value = "forest";
+        PlatformServices.Analytics = Analytics;
         Game.World = World;
         Game.ClientEventsHelper = Bus;
-        _sink = Sent.Add;
-        Game.ServerCommandSink = _sink;
+        Game.Socket = Socket;
+        Game.MatchSocket = MatchSocket;
         Runner = new SimulationManager();
         Game.SimulationMgr = Runner;
     }
@@ -75,15 +79,11 @@ internal sealed class MatchWorld : System.IDisposable
         }
     }
 
+    /// <summary>The registry as start-up fills it, without listeners left by earlier tests.</summary>
     public static void RegisterEvents()
     {
-        foreach (var t in new[]
-                 {
-                     typeof(TickEvent), typeof(MatchmakingEvent), typeof(MatchStartEvent), typeof(MatchResumeEvent),
-                     typeof(MatchSocketAuthEvent), typeof(MatchSocketInitEvent), typeof(MatchResultEvent),
-                     typeof(MatchStopEvent), typeof(ReplayMatchEvent), typeof(RecentMatchesEvent),
-                 })
-            ServerEvent.EnsureRegistered(t);
+        ServerEvent.ResetRegistry();
+        ServerEvent.RegisterEvents();
     }
 
     public void Step(int frames = 1, double delta = FRAME)
@@ -92,9 +92,9 @@ internal sealed class MatchWorld : System.IDisposable
             Host.Step(delta);
     }
 
-    /// <summary>The requests sent with this command name, in order.</summary>
+    /// <summary>The requests sent on either socket with this command name, in order on each socket.</summary>
     public List<Dictionary<string, object?>> SentCommands(string command) =>
-        Sent.FindAll(d => (string?)d["command"] == command);
+        Socket.sent.Concat(MatchSocket.sent).Where(d => (string?)d["command"] == command).ToList();
 
     /// <summary>Fills the current match record and starts an online simulation of it.</summary>
     public void StartOnline(Dictionary<string, object?> record)
@@ -135,10 +135,14 @@ internal sealed class MatchWorld : System.IDisposable
         EngineLog.MessageReceivedThreaded -= OnLog;
         Runner.DisposeClientSimulation();
         Game.SimulationMgr = null;
-        Game.ServerCommandSink = null;
+        Game.Socket = null;
+        Game.MatchSocket = null;
+        Socket.Dispose();
+        MatchSocket.Dispose();
         Game.ClientEventsHelper = null;
         Game.World = null;
         Game.MapCycle = null;
+        PlatformServices.Analytics = new DesktopAnalytics();
         Game.Alliance = null;
         Game.User = null;
         Game.Data = null;
