@@ -86,12 +86,34 @@ public class WorldCamera
 /// <summary>Stand-in: the loaded world map.</summary>
 public class WorldMap : Component
 {
+    public void StartAR(bool ar)
+    {
+    }
 }
 
-/// <summary>Stand-in: the effects manager component of the root object.</summary>
+/// <summary>Stand-in: the effects manager component of the root object; it counts what it is asked.</summary>
 public class FxManager : Component
 {
+    public readonly Dictionary<string, int> played = new();
+    public readonly Dictionary<string, int> tracers = new();
+    public int released;
+    public int shutDowns;
+
     protected override void Awake() => StandInLog.Record(nameof(FxManager));
+
+    /// <summary>Plays an effect; here none exists, so nothing comes back.</summary>
+    public SceneObject? PlayFx(string id, System.Numerics.Vector3 position)
+    {
+        played[id] = played.GetValueOrDefault(id) + 1;
+        return null;
+    }
+
+    public void ReleaseFx(SceneObject effect) => released++;
+
+    public void DrawTracer(string id, System.Numerics.Vector3 from, System.Numerics.Vector3 to) =>
+        tracers[id] = tracers.GetValueOrDefault(id) + 1;
+
+    public void ShutDownPools() => shutDowns++;
 }
 
 /// <summary>Stand-in: the decals manager component of the root object.</summary>
@@ -104,6 +126,41 @@ public class DecalManager : Component
 public class UnitsPool : Component
 {
     public static UnitsPool? Instance { get; private set; }
+
+    private static readonly Dictionary<string, Stack<GOBaseUnit>> _free = new(StringComparer.Ordinal);
+
+    /// <summary>Views made, by template name, for the tests of the battle's warm-up.</summary>
+    public static readonly Dictionary<string, int> made = new(StringComparer.Ordinal);
+
+    public static string GetUnitObjectName(string? uid, string? skin) =>
+        "Units/" + (string.IsNullOrEmpty(skin) ? Utils.TrimNumbersAtEnd(uid) : skin);
+
+    /// <summary>A free view of the template, or a new one.</summary>
+    public static GOBaseUnit Alloc(string? uid, string? skin)
+    {
+        var name = GetUnitObjectName(uid, skin);
+        if (_free.TryGetValue(name, out var free) && free.Count > 0)
+            return free.Pop();
+        made[name] = made.GetValueOrDefault(name) + 1;
+        var view = new SceneObject(name).AddComponent<GOBaseUnit>();
+        view.poolName = name;
+        return view;
+    }
+
+    public static void Release(GOBaseUnit view)
+    {
+        if (!_free.TryGetValue(view.poolName, out var free))
+            _free[view.poolName] = free = new Stack<GOBaseUnit>();
+        if (!free.Contains(view))
+            free.Push(view);
+    }
+
+    /// <summary>Forgets every view (their objects go with the engine's world).</summary>
+    public static void Clear()
+    {
+        _free.Clear();
+        made.Clear();
+    }
 
     protected override void Awake()
     {
@@ -121,11 +178,20 @@ public class UnitsPool : Component
 /// <summary>Stand-in: letterboxing, a component of the root object.</summary>
 public class CameraAspectRatioManager : Component
 {
+    public const float DEFAULT_MAX_ASPECT_RATIO = 2.2f;
+
+    public float MAX_ASPECT_RATIO = DEFAULT_MAX_ASPECT_RATIO;
+
+    public void SetMaxAspectRatio(float ratio) => MAX_ASPECT_RATIO = ratio;
+
+    public void ResetMaxAspectRatio() => MAX_ASPECT_RATIO = DEFAULT_MAX_ASPECT_RATIO;
 }
 
 /// <summary>Stand-in: the off-screen renderers among the UI root's children.</summary>
 public class OffscreenRenderers : Component
 {
+    /// <summary>The menu light of the renderer that draws card figurines for the UI.</summary>
+    public bool menuLightEnabled = true;
 }
 
 /// <summary>Stand-in: the colour modifiers data asset.</summary>
@@ -141,12 +207,50 @@ public class ColorModifiers
 public static class ARController
 {
     public static bool IsArPositionSet { get; internal set; }
+
+    public static System.Numerics.Vector3 savedWorldPosition;
+    public static System.Numerics.Quaternion savedWorldRotation = System.Numerics.Quaternion.Identity;
+
+    /// <summary>The AR anchor's transform, when one exists.</summary>
+    public static Transform? anchor;
+
+    public static void StartAR(bool placeWorldMode)
+    {
+    }
+
+    public static void Hide()
+    {
+    }
 }
 
-/// <summary>Stand-in: a unit view with its simple shadow.</summary>
+/// <summary>Stand-in: a unit view with its simple shadow and the ids of its effects.</summary>
 public class GOBaseUnit : Component
 {
     public SceneObject? shadowObject;
+    public string poolName = "";
+    public AttackInfo? attack1;
+    public AttackInfo? attack2;
+    public FxPlacementInfo[] sprintFxList = Array.Empty<FxPlacementInfo>();
+    public DeathInfo death = new();
+
+    /// <summary>An attack's effects.</summary>
+    public sealed class AttackInfo
+    {
+        public string? fireFxId;
+        public string? aimFxId;
+        public string? damageFxId;
+        public string? bulletTracerId;
+    }
+
+    public sealed class FxPlacementInfo
+    {
+        public string? fxId;
+    }
+
+    public sealed class DeathInfo
+    {
+        public string? fxId;
+    }
 
     private static readonly List<GOBaseUnit> _all = new();
 

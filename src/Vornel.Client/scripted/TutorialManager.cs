@@ -34,10 +34,24 @@ public class TutorialManager
     }
 }
 
-/// <summary>Stand-in until the missions land.</summary>
+/// <summary>Stand-in until the missions land: the running mission and what its script decided.</summary>
 public class MissionManager
 {
     public MissionManager() => StandInLog.Record(nameof(MissionManager));
+
+    /// <summary>The running campaign mission's sequence; cleared when it ends.</summary>
+    public Sequence? CurrentMission;
+
+    /// <summary>The current mission's win conditions are not met.</summary>
+    public bool missionWasFailed;
+
+    public bool wasSurrenderedBeforeEnd;
+
+    /// <summary>The mission's timed objective in seconds, put into the options' regulation limit; 0 for none.</summary>
+    public int timeObjectiveSecs;
+
+    public void SetTimeObjectivesOptions(Sim.SimulationOptions options) =>
+        options.TimelimitRegulationSecs = timeObjectiveSecs;
 }
 
 /// <summary>Stand-in until AR placement lands: the set-up before the first battle tutorial.</summary>

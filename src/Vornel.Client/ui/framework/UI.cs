@@ -62,6 +62,19 @@ public class ColorsManager : Component
 public class UIGlobalReferences
 {
     public DebugInfoControl? debugInfoControl;
+    public LoadingScreenControl? loadingScreenControl;
+}
+
+/// <summary>Stand-in: one stacked menu layer; it is always idle here (no animations).</summary>
+public class WindowStackManager
+{
+    public bool isIdle = true;
+}
+
+/// <summary>Stand-in: the UI sound names the battle plays.</summary>
+public class UISounds
+{
+    public string guiOvertime = "guiOvertime";
 }
 
 /// <summary>Stand-in: the tutorial templates.</summary>
@@ -85,6 +98,21 @@ public class UI : Component
     };
 
     public UIGlobalReferences globalRefs = new();
+    public UISounds sounds = new();
+
+    /// <summary>The hub's overlay bar, set by the hub; the battle takes it off the overlay layer.</summary>
+    public Control? hubOverlay;
+
+    /// <summary>The stacked full-screen layer.</summary>
+    public readonly WindowStackManager fullscreen = new();
+
+    /// <summary>Every toast pushed, with its colour flag, in order.</summary>
+    public readonly List<(string? message, bool white)> messages = new();
+
+    private UIInGameReferences? _inGameRefs;
+
+    /// <summary>The battle HUD's templates, made on first use.</summary>
+    public UIInGameReferences inGameRefs => _inGameRefs ??= UIInGameReferences.Create();
     public UITutorialControls tutorialControls = new();
     public Control? tutorialOverlay;
     public UIPool? pool;
@@ -166,9 +194,12 @@ public class UI : Component
         RemoveAll(_huds[(int)WindowsManager.HudLayer.Overlay]);
     }
 
-    public void FadeToOpaque(float seconds) => StartFade(1f, seconds, WindowFade.Status.ToOpaque);
+    public void FadeToOpaque(float seconds = 0.35f) => StartFade(1f, seconds, WindowFade.Status.ToOpaque);
 
-    public void FadeToTransparent(float seconds) => StartFade(0f, seconds, WindowFade.Status.ToTransparent);
+    public void FadeToTransparent(float seconds = 0.35f) => StartFade(0f, seconds, WindowFade.Status.ToTransparent);
+
+    /// <summary>Shows a toast (here: keeps it in <see cref="messages"/>).</summary>
+    public void PushMessage(string? message, bool white = false) => messages.Add((message, white));
 
     protected override void Update()
     {
@@ -245,6 +276,7 @@ public class UI : Component
             poolRoot.SceneObject.SetActive(false);
             DebugInfoControl.Register();
             ui.globalRefs.debugInfoControl = Control.TemplateOf<DebugInfoControl>(Templates.Find(DebugInfoControl.TemplatePath)!);
+            ui.globalRefs.loadingScreenControl = LoadingScreenControl.Template();
         }, rectRoot: true);
     }
 }

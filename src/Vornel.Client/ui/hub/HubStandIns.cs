@@ -1,3 +1,5 @@
+using Vornel.Engine;
+
 namespace Vornel;
 
 /// <summary>Stand-in until the hub lands: the hub state, which waits.</summary>
@@ -46,4 +48,63 @@ public class HubStoreControl
         Tibbles = 2,
         Currencies = 3,
     }
+}
+
+/// <summary>Stand-in: the kind of queue a match came from.</summary>
+public enum MatchmakingType
+{
+    Ranked = 0,
+    Friendly = 1,
+    Revenge = 2,
+}
+
+/// <summary>Stand-in: matchmaking with a request and the faction to play.</summary>
+public class MatchmakingState : GameState
+{
+    public readonly MatchmakingInfo info;
+    public readonly string? factionUid;
+
+    public MatchmakingState(MatchmakingInfo info, string? factionUid)
+    {
+        this.info = info;
+        this.factionUid = factionUid;
+    }
+}
+
+/// <summary>Stand-in: where the PvE tab opens next.</summary>
+public static class HubPveControl
+{
+    public static CampaignData? LastCampaign;
+    public static MissionData? LastMission;
+    public static CampaignData? GotoCampaign;
+    public static MissionData? GotoMission;
+}
+
+/// <summary>Stand-in: the loading screen, with the two exit animations of its animation machine.</summary>
+public class LoadingScreenControl : Control
+{
+    public const string TemplatePath = "UI/Prefabs/LoadingScreen.prefab";
+
+    /// <summary>The animation states played, in order.</summary>
+    public readonly List<string> played = new();
+
+    private int _playingFrame = -1;
+
+    /// <summary>The template, registered on first use.</summary>
+    public static LoadingScreenControl Template()
+    {
+        var template = Templates.Find(TemplatePath)
+            ?? Templates.Register(TemplatePath, static root => root.AddComponent<LoadingScreenControl>(), rectRoot: true);
+        return TemplateOf<LoadingScreenControl>(template);
+    }
+
+    /// <summary>Plays an animation state on layer 0; here it runs for the frame it starts in.</summary>
+    public void Play(string state)
+    {
+        played.Add(state);
+        _playingFrame = EngineTime.FrameCount;
+    }
+
+    public bool IsPlaying(string state) =>
+        played.Count > 0 && played[^1] == state && EngineTime.FrameCount == _playingFrame;
 }
