@@ -52,14 +52,25 @@ public class WorldManager : Manager
         return SceneManager.LoadSceneAsync(name);
     }
 
-    /// <summary>Resets the world view and unloads the map scene; null when it is not loaded (nothing to wait for).</summary>
+    private readonly Dictionary<string, SceneOperation> _unloading = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Resets the world view and unloads the map scene; the unload already under way when one is; null when the
+    /// scene is not loaded (nothing to wait for).
+    /// </summary>
     public SceneOperation? Unload(string? sceneName)
     {
         unloaded.Add(sceneName);
         Reset();
-        if (sceneName == null || SceneManager.GetSceneByName(sceneName) == null)
+        if (sceneName == null)
             return null;
-        return SceneManager.UnloadSceneAsync(sceneName);
+        if (_unloading.TryGetValue(sceneName, out var pending) && !pending.IsDone)
+            return pending;
+        if (SceneManager.GetSceneByName(sceneName) == null)
+            return null;
+        var op = SceneManager.UnloadSceneAsync(sceneName);
+        _unloading[sceneName] = op;
+        return op;
     }
 
     public WorldMap? GetWorldMap() => null;

@@ -183,6 +183,24 @@ internal static class MatchRecords
         };
     }
 
+    /// <summary>
+    /// A 1v1 that ends early: the given player surrenders at tick 70 (a recorded action), so the victory comes at
+    /// once and the summary 50 ticks later.
+    /// </summary>
+    public static Dictionary<string, object?> Short(int seed, int surrendering = 2, int accountSkill = 3)
+    {
+        var record = OneVsOne(seed, accountSkill);
+        record["actions"] = new List<object?>
+        {
+            new Dictionary<string, object?>
+            {
+                ["tick"] = 70L, ["player"] = (long)surrendering, ["type"] = 8L, ["data"] = "",
+                ["target1"] = 0L, ["target2"] = 0L, ["target3"] = 0L,
+            },
+        };
+        return record;
+    }
+
     public static Dictionary<string, object?> Seat(long id, string? userId, string name, string faction, int team,
         int skill) => new()
     {
