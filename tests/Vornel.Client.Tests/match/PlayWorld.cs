@@ -116,6 +116,9 @@ internal sealed class ScriptedServer : System.IDisposable
 
     public bool answerInit = true;
     public string? resultError;
+
+    /// <summary>The record "GetMatch" answers with.</summary>
+    public Dictionary<string, object?>? replayRecord;
     public bool streaming;
     public int nextRecord = 1;
 
@@ -184,6 +187,9 @@ internal sealed class ScriptedServer : System.IDisposable
                 break;
             case "MatchStop":
                 PlayWorld.Push("MatchStopEvent");
+                break;
+            case "GetMatch" when replayRecord != null:
+                PlayWorld.Push("ReplayMatchEvent", replayRecord);
                 break;
         }
     }
