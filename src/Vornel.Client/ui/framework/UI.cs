@@ -1,0 +1,18 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>The root of the client's user interface, reached as <see cref="Game.UI"/>.</summary>
+public class UI : Component
+{
+    public UISounds? sounds;
+
+    /// <summary>Plays one of the UI's sounds when the sound manager and the UI root exist.</summary>
+    internal static void PlayUISound(Func<UISounds, string> pick)
+    {
+        var manager = Game.SoundManager;
+        var names = Game.UI?.sounds;
+        if (manager != null && names != null)
+            manager.PlaySound(pick(names));
+    }
+}
