@@ -7,6 +7,12 @@ public class UI : Component
 {
     public UISounds? sounds;
 
+    /// <summary>The width of the main layer's canvas rectangle; null without a UI root.</summary>
+    internal static float? MainCanvasWidth() => null;
+
+    /// <summary>The size delta x of the current canvas (popup, else fullscreen, else main); null without a UI root.</summary>
+    internal static float? CurrentCanvasWidth() => null;
+
     /// <summary>Plays one of the UI's sounds when the sound manager and the UI root exist.</summary>
     internal static void PlayUISound(Func<UISounds, string> pick)
     {

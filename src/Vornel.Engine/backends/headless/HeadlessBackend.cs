@@ -71,8 +71,7 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
 
     public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath)
     {
-        _context.Commands.Clear();
-        _context.Cameras.Clear();
+        _context.Clear();
         DrawPasses.Run(passes, _context);
         if (screenshotPath is not null)
             Screenshots.Add(screenshotPath);
@@ -89,11 +88,34 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
     {
         public readonly List<DrawCommand> Commands = new();
         public readonly List<CameraDraw> Cameras = new();
+        // The records of earlier frames are reused, so that a steady frame allocates nothing.
+        private readonly List<CameraDraw> _spare = new();
 
-        public void BeginCamera(in CameraPass pass) => Cameras.Add(new CameraDraw(pass, new List<QuadDraw>()));
+        public void Clear()
+        {
+            Commands.Clear();
+            _spare.AddRange(Cameras);
+            Cameras.Clear();
+        }
+
+        public void BeginCamera(in CameraPass pass)
+        {
+            CameraDraw draw;
+            if (_spare.Count > 0)
+            {
+                draw = _spare[^1];
+                _spare.RemoveAt(_spare.Count - 1);
+                draw.Reset(pass);
+            }
+            else
+            {
+                draw = new CameraDraw(pass);
+            }
+            Cameras.Add(draw);
+        }
 
         public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor) =>
-            ((List<QuadDraw>)Cameras[^1].Draws).Add(new QuadDraw(texture, material, vertices.Length, scissor));
+            Cameras[^1].draws.Add(new QuadDraw(texture, material, vertices.Length, scissor));
 
         public void EndCamera() { }
 
@@ -116,8 +138,23 @@ public enum DrawKind
     Text,
 }
 
-/// <summary>One camera's pass as the headless backend saw it.</summary>
-public sealed record CameraDraw(CameraPass Pass, IReadOnlyList<QuadDraw> Draws);
+/// <summary>One camera's pass as the headless backend saw it (valid until the next frame is drawn).</summary>
+public sealed class CameraDraw
+{
+    internal readonly List<QuadDraw> draws = new();
+
+    internal CameraDraw(CameraPass pass) => Pass = pass;
+
+    public CameraPass Pass { get; private set; }
+
+    public IReadOnlyList<QuadDraw> Draws => draws;
+
+    internal void Reset(CameraPass pass)
+    {
+        Pass = pass;
+        draws.Clear();
+    }
+}
 
 /// <summary>One draw call of quads.</summary>
 public readonly record struct QuadDraw(Texture Texture, Material Material, int VertexCount, PixelRect? Scissor);
