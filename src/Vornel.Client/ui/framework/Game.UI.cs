@@ -8,4 +8,13 @@ public static partial class Game
 
     /// <summary>Stand-in: the UI root, set once the UI template has been instantiated; null before.</summary>
     public static UI? UI { get; set; }
+
+    /// <summary>Stand-in: the client's simulation runner.</summary>
+    public static SimulationManager? SimulationMgr { get; set; }
+
+    /// <summary>Stand-in: the colours component of the root object.</summary>
+    public static ColorsManager? ColorsMgr { get; set; }
+
+    /// <summary>Stand-in: the camera aspect-ratio component of the root object.</summary>
+    public static CameraAspectRatioManager? AspectRatioManager { get; set; }
 }
