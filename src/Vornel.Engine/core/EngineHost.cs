@@ -12,12 +12,16 @@ namespace Vornel.Engine;
 /// <item>components start (first frame);</item>
 /// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events);</item>
 /// <item>per-frame updates;</item>
+/// <item>the animator step (<see cref="Animation.Animators"/>: transitions, behaviours, clips sampled, clip events),
+/// so late-frame code can override what clips pose;</item>
 /// <item>late-frame updates;</item>
+/// <item>scroll views move their content (<see cref="UI.ScrollView.StepAll"/>), after every late-frame callback;</item>
 /// <item>destroyed objects are destroyed;</item>
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
-/// then the screen's, each by depth, each drawing its canvases), and a requested screenshot is taken;</item>
+/// then the screen's, each by depth, each drawing its canvases and renderers by sorting order), and a requested
+/// screenshot is taken;</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
 /// </list>
 /// </summary>
@@ -38,6 +42,9 @@ public sealed class EngineHost : IDisposable
         Backend = backend;
         ObjectWorld.Reset();
         Rendering.Camera.ResetAll();
+        Rendering.Renderer.ResetAll();
+        Animation.Animators.ResetAll();
+        UI.ScrollView.ResetAll();
         UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
@@ -133,7 +140,9 @@ public sealed class EngineHost : IDisposable
         ObjectWorld.RunStarts();
         UI.EventSystem.ProcessFrame();
         ObjectWorld.RunUpdates();
+        Animation.Animators.StepAll();
         ObjectWorld.RunLateUpdates();
+        UI.ScrollView.StepAll();
         ObjectWorld.RunDestruction();
         UI.CanvasRebuild.RunAll();
 
