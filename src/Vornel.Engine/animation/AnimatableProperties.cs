@@ -10,11 +10,10 @@ namespace Vornel.Engine.Animation;
 /// </summary>
 public static class AnimatableProperties
 {
-    internal sealed record FloatProperty(Type Type, Action<Component, float> Set, Func<Component, float>? Get);
-    internal sealed record ColorProperty(Type Type, Action<Component, Color> Set, Func<Component, Color>? Get);
+    internal sealed record Property<TValue>(Type Type, Action<Component, TValue> Set, Func<Component, TValue>? Get);
 
-    private static readonly Dictionary<string, FloatProperty> _floats = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, ColorProperty> _colors = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Property<float>> _floats = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Property<Color>> _colors = new(StringComparer.Ordinal);
 
     static AnimatableProperties()
     {
@@ -29,21 +28,21 @@ public static class AnimatableProperties
     {
         ArgumentException.ThrowIfNullOrEmpty(property);
         ArgumentNullException.ThrowIfNull(set);
-        _floats[property] = new FloatProperty(typeof(T), (c, v) => set((T)c, v), get is null ? null : c => get((T)c));
+        _floats[property] = new Property<float>(typeof(T), (c, v) => set((T)c, v), get is null ? null : c => get((T)c));
     }
 
     public static void Register<T>(string property, Action<T, Color> set, Func<T, Color>? get = null) where T : Component
     {
         ArgumentException.ThrowIfNullOrEmpty(property);
         ArgumentNullException.ThrowIfNull(set);
-        _colors[property] = new ColorProperty(typeof(T), (c, v) => set((T)c, v), get is null ? null : c => get((T)c));
+        _colors[property] = new Property<Color>(typeof(T), (c, v) => set((T)c, v), get is null ? null : c => get((T)c));
     }
 
     public static bool IsFloat(string property) => _floats.ContainsKey(property);
 
     public static bool IsColor(string property) => _colors.ContainsKey(property);
 
-    internal static FloatProperty? FindFloat(string property) => _floats.GetValueOrDefault(property);
+    internal static Property<float>? FindFloat(string property) => _floats.GetValueOrDefault(property);
 
-    internal static ColorProperty? FindColor(string property) => _colors.GetValueOrDefault(property);
+    internal static Property<Color>? FindColor(string property) => _colors.GetValueOrDefault(property);
 }

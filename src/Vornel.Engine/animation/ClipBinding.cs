@@ -89,15 +89,17 @@ internal sealed class VectorBinding : TrackBinding
     }
 }
 
-internal sealed class FloatBinding(Component target, AnimatableProperties.FloatProperty property, Curve curve) : TrackBinding
+/// <summary>A registered field: the value from the track's curve or gradient, blended with its own lerp.</summary>
+internal sealed class FieldBinding<T>(Component target, AnimatableProperties.Property<T> property, Func<float, T> evaluate,
+    Func<T, T, float, T> blend) : TrackBinding where T : struct
 {
-    private readonly float? _default = property.Get?.Invoke(target);
+    private readonly T? _default = property.Get is { } get ? get(target) : null;
 
     public override void Sample(float seconds, float weight)
     {
-        var v = curve.Evaluate(seconds);
+        var v = evaluate(seconds);
         if (weight < 1f && property.Get is { } get)
-            v = EngineMath.LerpUnclamped(get(target), v, weight);
+            v = blend(get(target), v, weight);
         property.Set(target, v);
     }
 
@@ -105,25 +107,6 @@ internal sealed class FloatBinding(Component target, AnimatableProperties.FloatP
     {
         if (_default is { } v)
             property.Set(target, v);
-    }
-}
-
-internal sealed class ColorBinding(Component target, AnimatableProperties.ColorProperty property, ColorGradient values) : TrackBinding
-{
-    private readonly Color? _default = property.Get?.Invoke(target);
-
-    public override void Sample(float seconds, float weight)
-    {
-        var c = values.Evaluate(seconds);
-        if (weight < 1f && property.Get is { } get)
-            c = Color.Lerp(get(target), c, weight);
-        property.Set(target, c);
-    }
-
-    public override void Restore()
-    {
-        if (_default is { } c)
-            property.Set(target, c);
     }
 }
 
@@ -206,11 +189,14 @@ internal sealed class BoundClip
     private static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private static readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
 
+    private readonly bool[] _warnedUnheard;
+
     private BoundClip(AnimationClip clip, TrackBinding[] tracks, EventCall[][] calls)
     {
         Clip = clip;
         Tracks = tracks;
         Calls = calls;
+        _warnedUnheard = new bool[calls.Length];
     }
 
     public AnimationClip Clip { get; }
@@ -237,6 +223,9 @@ internal sealed class BoundClip
         var calls = Calls[index];
         if (calls.Length == 0)
         {
+            if (_warnedUnheard[index])
+                return;
+            _warnedUnheard[index] = true;
             var e = Clip.EventArray[index];
             if (_warned.Add(Clip.Name + "/" + e.Method))
                 EngineLog.Log(LogType.Warning, $"Clip \"{Clip.Name}\": no component has a method \"{e.Method}\" for its event.");
@@ -282,14 +271,18 @@ internal sealed class BoundClip
                     WarnUnknownProperty(clip, f.Property);
                     return null;
                 }
-                return FindComponent(obj, fp.Type) is { } fc ? new FloatBinding(fc, fp, f.Curve) : null;
+                return FindComponent(obj, fp.Type) is { } fc
+                    ? new FieldBinding<float>(fc, fp, f.Curve.Evaluate, static (a, b, w) => EngineMath.LerpUnclamped(a, b, w))
+                    : null;
             case ColorTrack c:
                 if (AnimatableProperties.FindColor(c.Property) is not { } cp)
                 {
                     WarnUnknownProperty(clip, c.Property);
                     return null;
                 }
-                return FindComponent(obj, cp.Type) is { } cc ? new ColorBinding(cc, cp, c.Values) : null;
+                return FindComponent(obj, cp.Type) is { } cc
+                    ? new FieldBinding<Color>(cc, cp, c.Values.Evaluate, static (a, b, w) => Color.Lerp(a, b, w))
+                    : null;
             case ActiveTrack a:
                 return a.Keys.Count == 0 ? null : new ActiveBinding(obj, a);
             case SpriteTrack s:

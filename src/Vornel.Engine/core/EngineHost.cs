@@ -21,7 +21,7 @@ namespace Vornel.Engine;
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
 /// then the screen's, each by depth, each drawing its canvases and renderers by sorting order), and a requested
-/// screenshot is taken;</item>
+/// screenshot is taken after the immediate GUI pass (<see cref="UI.IImmediateGui"/>) has drawn on top;</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
 /// </list>
 /// </summary>
@@ -63,6 +63,7 @@ public sealed class EngineHost : IDisposable
         }
         UpdateScreen(force: true);
         AddDrawPass(new Rendering.CameraRenderer());
+        AddDrawPass(new UI.ImmediateGuiPass());
     }
 
     public static EngineHost? Current { get; private set; }

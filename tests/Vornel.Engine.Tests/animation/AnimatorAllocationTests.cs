@@ -5,7 +5,7 @@ using static Vornel.Engine.Tests.Animation.AnimKit;
 
 namespace Vornel.Engine.Tests.Animation;
 
-public class AnimatorAllocationTests
+public class AnimatorAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Sets a trigger on its animator every few frames, as unit views do.</summary>
     private sealed class Driver : Component
@@ -39,7 +39,7 @@ public class AnimatorAllocationTests
             new FloatTrack("Badge", "Graphic.alpha", Curve.Linear(0, 1, 1, 0.5f)),
             new ColorTrack("Badge", "Graphic.color", new ColorGradient([(0f, Color.White), (1f, Color.Red)], [(0f, 1f)])),
             new ActiveTrack("Flash", [(0f, false), (0.5f, true)]),
-        ], [new ClipEvent(0.25f, "OnStep"), new ClipEvent(0.75f, "PlaySound", "step")], 1f, loop: true);
+        ], [new ClipEvent(0.25f, "OnStep"), new ClipEvent(0.75f, "PlaySound", "step"), new ClipEvent(0.5f, "NobodyListens")], 1f, loop: true);
         var move = new AnimationClip("move", [new VectorTrack("Body", VectorProperty.LocalPosition, Curve.Linear(0, 0, 0.4f, 1), null)], length: 0.4f, loop: true);
         var fire = new AnimationClip("fire", [new VectorTrack("Barrel", VectorProperty.LocalPosition, null, null, Curve.Linear(0, 0, 0.2f, -0.3f))],
             [new ClipEvent(0.1f, "PlaySound", "shot")], 0.2f);
@@ -78,6 +78,10 @@ public class AnimatorAllocationTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         t.Step(120);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 120; i++)
+            Animators.StepAll();
+        output.WriteLine($"animator step of 250 animators and players: {clock.Elapsed.TotalMilliseconds * 1000 / 120:0} µs");
 
         Assert.Equal(0, allocated);
         Assert.All(receivers, r => Assert.True(r.Heard > 0));
