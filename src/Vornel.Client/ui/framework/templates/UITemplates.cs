@@ -30,7 +30,7 @@ public static partial class UITemplates
     /// <summary>Camera depths, in drawing order: HUD, menus, overlay HUD, the fade, toasts, the debug HUD.</summary>
     public const float BASE_DEPTH = 10;
 
-    public static readonly Color ToastBacking = new(0.08f, 0.09f, 0.12f, 0.85f);
+    public static readonly Color ToastBacking = new(0.07f, 0.08f, 0.11f, 0.94f);
     public static readonly Color LoadingBackground = new(0.09f, 0.13f, 0.2f);
 
     private static readonly object _lock = new();
@@ -240,6 +240,8 @@ public static partial class UITemplates
         group.Alpha = 0;
         group.BlocksInput = false;
         var backing = Panel(Stretch(obj.Transform, "Backing"), ToastBacking);
+        backing.Sprite = RoundedSprite;
+        backing.Mode = ImageMode.Sliced;
         backing.RaycastTarget = false;
         var label = Label(Stretch(obj.Transform, "Text"), "", 34, Color.Red);
         label.FontSizeMin = 18;
@@ -257,10 +259,32 @@ public static partial class UITemplates
         return toast;
     }
 
+    private static Sprite? _rounded;
+
+    /// <summary>A white rectangle with rounded corners, for sliced panels of the placeholder templates.</summary>
+    public static Sprite RoundedSprite => _rounded ??= MakeRounded(32, 10);
+
+    private static Sprite MakeRounded(int size, int radius)
+    {
+        var t = new Texture2D(size, size, "rounded panel");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            float cx = Math.Clamp(x + 0.5f, radius, size - radius), cy = Math.Clamp(y + 0.5f, radius, size - radius);
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
+            t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(Math.Clamp(radius - d + 0.5f, 0f, 1f) * 255)));
+        }
+        return new Sprite(t.Name, t, new Rect(0, 0, size, size), new Vector4(radius + 2), new Vector2(0.5f), 100f);
+    }
+
     // ---- the placeholder loading screen
 
     private static void BuildLoadingScreen(SceneObject root)
     {
+        var rt = root.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
         var background = Panel(Stretch(root.Transform, "Background"), LoadingBackground);
         background.Material = new Material(BuiltInShaders.UiTransparency, "LoadingBackground");
         var backgroundFade = background.SceneObject.AddComponent<SetBackgroundTransparency>();
