@@ -296,4 +296,35 @@ public class ButtonTests
         Assert.Equal(1, r.clicks);
         Assert.Empty(r.ui.Sound.played);
     }
+
+    [Fact]
+    public void A_destroyed_tweened_button_stops_its_tweener_so_the_scheduler_lets_it_go()
+    {
+        using var r = new TweenedRig();
+        var tweener = r.button.tweener!;
+        Assert.False(tweener.IsStopped);
+        SceneObject.Destroy(r.button.SceneObject);
+        r.ui.Step(0.0625);
+        Assert.True(tweener.IsStopped);
+    }
+
+    [Fact]
+    public void The_click_sounds_play_the_selection_and_the_return_names_of_the_UI()
+    {
+        using var ui = new UiHost();
+        Game.UI = new SceneObject("UI").AddComponent<UI>();
+        Game.UI.sounds = Game.UI.SceneObject.AddComponent<UISounds>();
+        try
+        {
+            var sounds = new SceneObject("button").AddComponent<PlaySoundOnClick>();
+            sounds.PlayClickSound();
+            sounds.PlayBackSound();
+            Game.UI.PlaySelectionSound();
+            Assert.Equal(new[] { "menuUIClickSelection", "menuUIClickReturn", "menuUIClickSelection" }, ui.Sound.played);
+        }
+        finally
+        {
+            Game.UI = null;
+        }
+    }
 }

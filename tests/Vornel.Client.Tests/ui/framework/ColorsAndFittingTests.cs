@@ -181,6 +181,24 @@ public class ScreenFittingTests
     }
 }
 
+[Collection(GlobalState.Name)]
+public class SortingOrderTests
+{
+    [Fact]
+    public void The_helper_pins_its_renderer_sorting_order()
+    {
+        using var ui = new UiHost();
+        var obj = new SceneObject("sprite");
+        var renderer = obj.AddComponent<Vornel.Engine.Rendering.SpriteRenderer>();
+        obj.AddComponent<SortingOrderHelper>().sortingOrder = 7;
+        ui.Step();
+        Assert.Equal(7, renderer.SortingOrder);
+        renderer.SortingOrder = 2;
+        ui.Step();
+        Assert.Equal(7, renderer.SortingOrder);
+    }
+}
+
 /// <summary>Real simulations of the game's data, for the UI's reads of a battle.</summary>
 public static class Battles
 {

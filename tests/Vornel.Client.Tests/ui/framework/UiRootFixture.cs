@@ -106,6 +106,16 @@ public sealed class UiRootFixture : System.IDisposable
     public void Dispose()
     {
         root.Shutdown();
+        UiStatics.Reset();
+        ui.Dispose();
+    }
+}
+
+/// <summary>Puts back everything process-wide that a UI root touches.</summary>
+public static class UiStatics
+{
+    public static void Reset()
+    {
         Game.UI = null;
         Game.Texts = null;
         Game.IsUILoaded = false;
@@ -118,8 +128,8 @@ public sealed class UiRootFixture : System.IDisposable
         Game.AspectRatioManager = null;
         HubNavigationControl.backButtonVisible = false;
         WindowsManager.disableBack = false;
+        ButtonController.selectedButton = null;
         Control.poolSource = static () => null;
         UIPool.unloadUIReferences = null;
-        ui.Dispose();
     }
 }

@@ -63,33 +63,24 @@ public class PropertyTweener : DoubleTweener
     protected override void Update() => _setter?.Invoke(Current);
 }
 
-/// <summary>The text form shared by the two number tweeners: rounded and grouped, or the caller's own form.</summary>
 internal static class TweenedNumber
 {
-    public static string Format(double current, string? format, Func<double, string>? formater)
-    {
-        var number = Utils.FormatNumber(Utils.RealRound(current), ',');
-        if (!string.IsNullOrEmpty(format))
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, number);
-        return formater != null ? formater(current) : number;
-    }
-
     public static bool Alive(Component? c) => c is { IsDestroyed: false, SceneObject.IsDestroyed: false };
 }
 
-/// <summary>A counter shown in a label.</summary>
-public class TextTweener : DoubleTweener
+/// <summary>
+/// A counter shown as text: the value rounded and grouped ("1,235"), placed in <see cref="format"/> when there is
+/// one, else the caller's own form of the raw value when there is a <see cref="formater"/>.
+/// </summary>
+public abstract class NumberTextTweener : DoubleTweener
 {
     private string? _format;
     private Func<double, string>? _formater;
-    private readonly TextLabel? _target;
 
-    public TextTweener(TextLabel? text, long startingValue, string? format = null, Func<double, string>? formater = null)
+    protected NumberTextTweener(string? format, Func<double, string>? formater)
     {
         _format = format;
         _formater = formater;
-        _target = text;
-        Init(startingValue);
     }
 
     /// <summary>Redraws only when the format changes.</summary>
@@ -115,56 +106,51 @@ public class TextTweener : DoubleTweener
         }
     }
 
-    protected override void Update()
+    protected string Text()
     {
-        if (!TweenedNumber.Alive(_target))
-            return;
-        _target!.Text = TweenedNumber.Format(Current, _format, _formater);
+        var number = Utils.FormatNumber(Utils.RealRound(Current), ',');
+        if (!string.IsNullOrEmpty(_format))
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, _format, number);
+        return _formater != null ? _formater(Current) : number;
     }
 }
 
-/// <summary>A counter shown in a layered text.</summary>
-public class LayerdTextTweener : DoubleTweener
+/// <summary>A counter shown in a label.</summary>
+public class TextTweener : NumberTextTweener
 {
-    private string? _format;
-    private Func<double, string>? _formater;
-    private readonly LayeredTextControl? _target;
+    private readonly TextLabel? _target;
 
-    public LayerdTextTweener(LayeredTextControl? text, long startingValue, string? format = null,
-        Func<double, string>? formater = null)
+    public TextTweener(TextLabel? text, long startingValue, string? format = null, Func<double, string>? formater = null)
+        : base(format, formater)
     {
-        _format = format;
-        _formater = formater;
         _target = text;
         Init(startingValue);
     }
 
-    public string? format
+    protected override void Update()
     {
-        get => _format;
-        set
-        {
-            if (value == _format)
-                return;
-            _format = value;
-            Update();
-        }
+        if (TweenedNumber.Alive(_target))
+            _target!.Text = Text();
     }
+}
 
-    public Func<double, string>? formater
+/// <summary>A counter shown in a layered text.</summary>
+public class LayerdTextTweener : NumberTextTweener
+{
+    private readonly LayeredTextControl? _target;
+
+    public LayerdTextTweener(LayeredTextControl? text, long startingValue, string? format = null,
+        Func<double, string>? formater = null)
+        : base(format, formater)
     {
-        set
-        {
-            _formater = value;
-            Update();
-        }
+        _target = text;
+        Init(startingValue);
     }
 
     protected override void Update()
     {
-        if (!TweenedNumber.Alive(_target))
-            return;
-        _target!.text = TweenedNumber.Format(Current, _format, _formater);
+        if (TweenedNumber.Alive(_target))
+            _target!.text = Text();
     }
 }
 

@@ -57,6 +57,8 @@ public class TweenerButtonController : Component, IPointerDownTarget, IPointerUp
         }
     }
 
+    internal PositionTweener? tweener => _tweener;
+
     /// <summary>The press machine's current state, for inspection.</summary>
     public string? StateName => _machine?.GetCurrentStateName();
 

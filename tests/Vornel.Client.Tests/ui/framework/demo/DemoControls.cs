@@ -41,21 +41,27 @@ public sealed class DemoRow : DragableObjectControl, IPointerClickTarget
     }
 }
 
+/// <summary>Paints a numbered tile: its colour from a palette, its title from a word and the number.</summary>
+public static class DemoTile
+{
+    public static void Paint(object? data, Image? background, TextLabel? title, Color[] palette, string word)
+    {
+        if (data is not int index)
+            return;
+        if (background != null)
+            background.Color = palette[index % palette.Length];
+        if (title != null)
+            title.Text = word + " " + (index + 1);
+    }
+}
+
 /// <summary>A card of the carousel.</summary>
 public sealed class DemoCard : SelectableObjectControl
 {
     public Image? background;
     public TextLabel? title;
 
-    protected override void OnUpdateUI()
-    {
-        if (data is not int index)
-            return;
-        if (background != null)
-            background.Color = DemoArt.Cards[index % DemoArt.Cards.Length];
-        if (title != null)
-            title.Text = "Offer " + (index + 1);
-    }
+    protected override void OnUpdateUI() => DemoTile.Paint(data, background, title, DemoArt.Cards, "Offer");
 }
 
 /// <summary>A page of the paged list.</summary>
@@ -64,15 +70,7 @@ public sealed class DemoPage : PanelObjectControl
     public Image? background;
     public TextLabel? title;
 
-    protected override void OnUpdateUI()
-    {
-        if (data is not int index)
-            return;
-        if (background != null)
-            background.Color = DemoArt.Pages[index % DemoArt.Pages.Length];
-        if (title != null)
-            title.Text = "Page " + (index + 1);
-    }
+    protected override void OnUpdateUI() => DemoTile.Paint(data, background, title, DemoArt.Pages, "Page");
 }
 
 /// <summary>A window of the demo: a full-screen page or a popup.</summary>

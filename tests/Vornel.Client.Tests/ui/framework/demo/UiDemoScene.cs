@@ -333,14 +333,8 @@ public sealed class UiDemoScene : System.IDisposable
     public void Dispose()
     {
         root.Shutdown();
-        Game.UI = null;
-        Game.Texts = null;
+        UiStatics.Reset();
         Game.SoundManager = null;
-        Game.IsUILoaded = false;
-        Game.User = null;
-        Control.poolSource = static () => null;
-        UIPool.unloadUIReferences = null;
         Scheduler.Instance = null;
-        ButtonController.selectedButton = null;
     }
 }

@@ -228,12 +228,12 @@ public class UiDemoScreenshotTests
         r.Step(150);
         Assert.True(s.list.FirstVisibleIndex > 5, $"the long list shows from {s.list.FirstVisibleIndex}");
         var cycled = s.carousel;
-        var focusedBefore = DotOn(s.dots);
+        var focusedBefore = ListRig.DotOn(s.dots);
         // A short swipe to the right goes back one card (from the first, forward is used instead).
         var toTheRight = focusedBefore != 0;
         r.Drag(new Vector2(640, 480), new Vector2(toTheRight ? 700 : 580, 480), 3);
         r.Step(90);
-        var focused = DotOn(s.dots);
+        var focused = ListRig.DotOn(s.dots);
         Assert.Equal(focusedBefore + (toTheRight ? -1 : 1), focused);
         r.Drag(new Vector2(1150, 300), new Vector2(1000, 300), 3);
         r.Step(90);
@@ -278,14 +278,6 @@ public class UiDemoScreenshotTests
         return frames;
     }
 
-    private static int? DotOn(ListViewDots dots)
-    {
-        var toggles = dots.dotsGroup!.toggles;
-        for (var i = 0; i < toggles.Length; i++)
-            if (toggles[i]!.isToggled)
-                return i;
-        return null;
-    }
 }
 
 internal static class ComponentRects

@@ -105,14 +105,6 @@ public class CarouselTests
     {
     }
 
-    private static int? DotOn(ListViewDots dots)
-    {
-        var toggles = dots.dotsGroup!.toggles;
-        for (var i = 0; i < toggles.Length; i++)
-            if (toggles[i]!.isToggled)
-                return i;
-        return null;
-    }
 
     [Fact]
     public void Cycling_dots_advance_the_focus_every_cycle_time_and_wrap()
@@ -124,7 +116,7 @@ public class CarouselTests
         for (var i = 0; i < 4; i++)
             r.Step(9, 0.0625);
         Assert.Equal(new[] { 1, 2, 0, 1 }, focused);
-        Assert.Equal(1, DotOn(dots));
+        Assert.Equal(1, ListRig.DotOn(dots));
     }
 
     [Fact]
@@ -146,7 +138,7 @@ public class CarouselTests
     {
         using var r = Carousel(3);
         var dots = Dots(r, 4, ListViewDots.Mode.Normal, focusIndex);
-        Assert.Equal(expected, DotOn(dots));
+        Assert.Equal(expected, ListRig.DotOn(dots));
     }
 
     [Fact]
@@ -155,9 +147,9 @@ public class CarouselTests
         using var r = Carousel(5);
         var dots = Dots(r, 3, ListViewDots.Mode.Cycle);
         r.list.FocusOnItemIndex(2, instantFocus: true);
-        Assert.Equal(2, DotOn(dots));
+        Assert.Equal(2, ListRig.DotOn(dots));
         r.list.FocusOnItemIndex(4, instantFocus: true);   // no dot for it: the last one stays
-        Assert.Equal(2, DotOn(dots));
+        Assert.Equal(2, ListRig.DotOn(dots));
 
         var focused = new List<int>();
         r.list.onFocusItem += focused.Add;

@@ -89,6 +89,16 @@ public sealed class ListRig : System.IDisposable
 
     public int Controls => list.ItemsControl.Count();
 
+    /// <summary>The index of the dot that is on, if any.</summary>
+    public static int? DotOn(ListViewDots dots)
+    {
+        var toggles = dots.dotsGroup!.toggles;
+        for (var i = 0; i < toggles.Length; i++)
+            if (toggles[i]!.isToggled)
+                return i;
+        return null;
+    }
+
     public RowItem ControlOf(int index) => (RowItem)list.ItemAt(index).control!;
 
     public void Step(int frames = 1, double dt = 1.0 / 60) => ui.Step(dt, frames);
