@@ -4,4 +4,6 @@ namespace Vornel;
 // Stand-in until the match runtime lands; the profile only holds two of them.
 public class Match
 {
+    /// <summary>The map scene of the match (the loading state unloads it).</summary>
+    public string map = "";
 }

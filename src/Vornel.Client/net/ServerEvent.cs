@@ -79,6 +79,13 @@ public class ServerEvent : ServerObject
 
     public static bool IsRegistered(string eventName) => _events.ContainsKey(eventName);
 
+    /// <summary>Forgets every registration and listener, as at process start (tests that start the game again).</summary>
+    internal static void ResetRegistry()
+    {
+        _events.Clear();
+        _callbacks.Clear();
+    }
+
     /// <summary>Appends a listener; a name never registered fails.</summary>
     public static void AddListener(string eventName, Callback listener) => _callbacks[eventName].Add(listener);
 
