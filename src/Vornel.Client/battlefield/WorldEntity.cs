@@ -1,9 +1,10 @@
 namespace Vornel;
 
-/// <summary>Stub of a view entity of the battlefield, to its contract: the match player that owns it.</summary>
+/// <summary>Stand-in until the battlefield view lands: the view-side entity of one simulation entity.</summary>
 public class WorldEntity
 {
     public int id;
-    public string? uid;
+    public string uid = "";
+    /// <summary>The match player owning it.</summary>
     public int playerId;
 }

@@ -1,11 +1,18 @@
 namespace Vornel;
 
-/// <summary>Stub of the match record, to its contract: the match id ("local" offline) and its players.</summary>
+/// <summary>The client's record of one match.</summary>
+// Stand-in until the match runtime lands; the profile only holds two of them.
 public class Match
 {
+    /// <summary>The id of a match built on the client.</summary>
     public const string LOCAL_ID = "local";
 
+    /// <summary>The match id; "local" offline.</summary>
     public string? id;
+
+    /// <summary>The map scene of the match (the loading state unloads it).</summary>
+    public string map = "";
+
     public readonly List<Player> players = new();
 
     public Player? FindPlayerById(int playerId)

@@ -1,15 +1,16 @@
 namespace Vornel;
 
-/// <summary>
-/// Stub of the simulation runner, to its contract as the UI framework reads it: the local player, the players, the
-/// current match, offline or replay, pause, and sending a match action (recorded here).
-/// </summary>
-public partial class SimulationManager
+/// <summary>Stand-in until the match runtime lands: the current match, if any.</summary>
+public class SimulationManager : Manager
 {
     public Match CurrentMatch { get; set; } = new();
 
+    public SimulationManager() => StandInLog.Record(nameof(SimulationManager));
+
+    /// <summary>The local player's simulation player.</summary>
     public Sim.Player? Self { get; set; }
 
+    /// <summary>The simulation's players, team A's then team B's.</summary>
     public List<Sim.Player>? players { get; set; }
 
     public bool IsReplay { get; set; }
@@ -31,6 +32,7 @@ public partial class SimulationManager
 
     private bool _paused;
 
+    /// <summary>The match actions sent, in order.</summary>
     public readonly List<Dictionary<string, object?>> sentActions = new();
 
     public void SendMatchAction(Dictionary<string, object?> action) => sentActions.Add(action);

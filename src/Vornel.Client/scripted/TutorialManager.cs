@@ -1,6 +1,6 @@
 namespace Vornel;
 
-/// <summary>Stub of the tutorial base, to its contract.</summary>
+/// <summary>Stand-in until the scripted sequences land: base of tutorials and missions.</summary>
 public class TutorialSequence : Sequence
 {
     public TutorialSequence(string? name)
@@ -14,13 +14,36 @@ public class TutorialSequence : Sequence
     }
 }
 
-/// <summary>Stub of the tutorial manager, to its contract: the running tutorial, if any.</summary>
+/// <summary>Stand-in until the tutorials land: the running tutorial and the first battle tutorial's state.</summary>
 public class TutorialManager
 {
     public TutorialSequence? CurrentTutorial;
+
+    public TutorialManager() => StandInLog.Record(nameof(TutorialManager));
+
+    /// <summary>The battle tutorial for the current tutorial step: here a state that waits.</summary>
+    public State SetupBattleTutorialState()
+    {
+        CurrentTutorial = new TutorialSequence("tuto0" + (int)Game.NewUserStep);
+        return new BattleTutorialState();
+    }
+
+    /// <summary>Stand-in for the offline battle of the first tutorial.</summary>
+    public sealed class BattleTutorialState : GameState
+    {
+    }
 }
 
-/// <summary>Stub of a campaign mission sequence, to its contract: losing it ends it.</summary>
+/// <summary>Stand-in until the missions land: the running mission and the surrender flag.</summary>
+public class MissionManager
+{
+    public MissionManager() => StandInLog.Record(nameof(MissionManager));
+
+    public MissionSequence? CurrentMission;
+    public bool wasSurrenderedBeforeEnd;
+}
+
+/// <summary>Stand-in: a campaign mission sequence; losing it ends it.</summary>
 public class MissionSequence
 {
     public int losses;
@@ -28,9 +51,7 @@ public class MissionSequence
     public void LoseMission() => losses++;
 }
 
-/// <summary>Stub of the mission manager, to its contract: the running mission and the surrender flag.</summary>
-public class MissionManager
+/// <summary>Stand-in until AR placement lands: the set-up before the first battle tutorial.</summary>
+public class SetupARBeforeTutorialState : GameState
 {
-    public MissionSequence? CurrentMission;
-    public bool wasSurrenderedBeforeEnd;
 }

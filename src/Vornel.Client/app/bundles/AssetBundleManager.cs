@@ -1,45 +1,52 @@
 using Vornel.Engine;
-using Vornel.Engine.UI;
 
 namespace Vornel;
 
-/// <summary>Stub of the asset bundle manager, to its contract: assets by path over the engine's catalogue.</summary>
+/// <summary>
+/// Stand-in until the asset bundles land: every asset comes from the engine's own catalogue (registered templates
+/// and the content folder). Asynchronous loads complete in the manager's next per-frame update, on the main thread.
+/// </summary>
 public class AssetBundleManager
 {
-    public T? Load<T>(string path) where T : class => Assets.Load<T>(path);
-}
+    private readonly List<Action> _completions = new();
+    private readonly List<Action> _running = new();
 
-/// <summary>Stub of the image loader component: the latest path asked for is shown in its image.</summary>
-public class ImageLoader : Component
-{
-    public string? path;
+    public bool IsInitialized { get; private set; }
+    public int Updates { get; private set; }
 
-    public void Load(string newPath)
+    public void Initialize()
     {
-        if (newPath == path)
-            return;
-        path = newPath;
-        var image = GetComponent<Image>();
-        Assets.LoadAsync<Sprite>(newPath, sprite =>
-        {
-            if (image != null && path == newPath && sprite != null)
-                image.Sprite = sprite;
-        });
+        IsInitialized = true;
+        Control.loadTemplate = path => Load<Template>(path);
     }
-}
 
-/// <summary>Stub of the background image load: the image is hidden until its sprite arrives.</summary>
-public class AsyncImage
-{
-    public AsyncImage(string path, Image image)
+    public void Shutdown()
     {
-        image.Enabled = false;
-        Assets.LoadAsync<Sprite>(path, sprite =>
-        {
-            if (sprite == null || image.IsDestroyed)
-                return;
-            image.Sprite = sprite;
-            image.Enabled = true;
-        });
+        StandInLog.Record("AssetBundleManager.Shutdown");
+        _completions.Clear();
+        IsInitialized = false;
+    }
+
+    /// <summary>The asset at the path, at once; null when there is none.</summary>
+    public T? Load<T>(string path) where T : class => Assets.Load<T>(path);
+
+    /// <summary>Loads the asset; the callback, when given, gets it (or null) with the path at the next update.</summary>
+    public void LoadAsync<T>(string path, Action<T?, string>? loaded = null) where T : class
+    {
+        var asset = Load<T>(path);
+        if (loaded != null)
+            _completions.Add(() => loaded(asset, path));
+    }
+
+    public void Update()
+    {
+        Updates++;
+        if (_completions.Count == 0)
+            return;
+        _running.AddRange(_completions);
+        _completions.Clear();
+        foreach (var completion in _running)
+            completion();
+        _running.Clear();
     }
 }

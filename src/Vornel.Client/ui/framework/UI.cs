@@ -50,6 +50,16 @@ public partial class UI : Component
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The reference holders' templates, which the start-up loads with the UI template.</summary>
+    public static readonly string[] ReferenceTemplates =
+    {
+        UITemplates.GLOBAL_REFERENCES, UITemplates.IN_GAME_REFERENCES, UITemplates.TUTORIAL_REFERENCES,
+        UITemplates.REFERENCES,
+    };
+
+    /// <summary>The tutorial overlay once made, or none.</summary>
+    public TutorialOverlayControl? tutorialOverlay => _tutorialOverlay;
+
     /// <summary>Registers the UI template and the templates it loads with.</summary>
     public static void RegisterTemplates() => UITemplates.RegisterAll();
 
@@ -301,6 +311,10 @@ public partial class UI : Component
     /// <summary>Moves a tutorial control into the tutorial overlay, made on first use on the overlay HUD.</summary>
     public void SetTutorialParent(Control control)
     {
+        // Made again once it has been taken off the overlay HUD.
+        var overlayContent = windows?.overlayHud?.content?.rectTransform;
+        if (_tutorialOverlay is { } made && (made.IsDestroyed || made.Transform.Parent != overlayContent))
+            _tutorialOverlay = null;
         if (_tutorialOverlay == null && tutorialControls?.tutorialOverlayControl is { } template)
         {
             _tutorialOverlay = Control.Clone(template);

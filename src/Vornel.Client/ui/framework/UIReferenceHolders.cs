@@ -12,7 +12,7 @@ public class UIGlobalReferences : Control
     public Control? unavailablePopupControl;
     public LoadingScreenControl? loadingScreenControl;
     public Control? figurineEditor;
-    public Control? debugInfoControl;
+    public DebugInfoControl? debugInfoControl;
     public Control? cheatsControl;
     public Control? packageContentControl;
     public Control? tibbleDiscoveredPopupControl;

@@ -213,7 +213,7 @@ public class ButtonTests
         Assert.Equal(idle - 10, r.content.LocalPosition.Y, 3);
         Assert.Equal("GoDown", r.button.StateName);
         r.Press(false);                           // released: the slide up begins
-        Assert.Empty(r.ui.Sound.played.Except(new[] { "menuUIClickSelection" }));
+        Assert.Empty(r.ui.Played.Except(new[] { "menuUIClickSelection" }));
         var frames = 0;
         while (r.clicks == 0 && frames < 20)
         {
@@ -289,12 +289,12 @@ public class ButtonTests
         Assert.True(log.Has(LogType.Error, "handler broke"));
         Assert.Equal("IdleUp", r.button.StateName);
         // Disabled: the pointer is not heard at all, not even the release sound.
-        r.ui.Sound.played.Clear();
+        r.ui.ClearPlayed();
         r.Press(true);
         r.Press(false);
         r.ui.Step(0.0625, 10);
         Assert.Equal(1, r.clicks);
-        Assert.Empty(r.ui.Sound.played);
+        Assert.Empty(r.ui.Played);
     }
 
     [Fact]
@@ -320,7 +320,7 @@ public class ButtonTests
             sounds.PlayClickSound();
             sounds.PlayBackSound();
             Game.UI.PlaySelectionSound();
-            Assert.Equal(new[] { "menuUIClickSelection", "menuUIClickReturn", "menuUIClickSelection" }, ui.Sound.played);
+            Assert.Equal(new[] { "menuUIClickSelection", "menuUIClickReturn", "menuUIClickSelection" }, ui.Played);
         }
         finally
         {

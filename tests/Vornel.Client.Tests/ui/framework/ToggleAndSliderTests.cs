@@ -289,7 +289,7 @@ public class MinValueSliderTests
             Assert.Equal(0.125f, bar.value, 4);
             ui.Step(0.0625, 8);
             // Half an interval after the start, then every 0.125 s of the fill.
-            Assert.Equal(4, ui.Sound.played.Count(s => s == "guiSliderTick"));
+            Assert.Equal(4, ui.Played.Count(s => s == "guiSliderTick"));
         }
         finally
         {

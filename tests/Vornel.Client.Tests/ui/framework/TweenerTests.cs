@@ -251,13 +251,13 @@ public class TweenerTests
         var played = new List<int>();
         for (var frame = 1; frame <= 12; frame++)
         {
-            var before = ui.Sound.played.Count;
+            var before = ui.Played.Count;
             ui.Step(DT);
-            if (ui.Sound.played.Count > before)
+            if (ui.Played.Count > before)
                 played.Add(frame);
         }
         Assert.Equal(frames, played);
-        Assert.All(ui.Sound.played, s => Assert.Equal("tick", s));
+        Assert.All(ui.Played, s => Assert.Equal("tick", s));
     }
 
     // ---- easings

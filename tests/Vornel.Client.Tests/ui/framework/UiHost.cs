@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Audio;
 using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
@@ -29,7 +30,10 @@ public sealed class UiHost : System.IDisposable
         Backend = new HeadlessBackend(width, height);
         Host = new EngineHost(Backend);
         Scheduler.Instance = new Scheduler();
+        // A sound bank lets the sound manager play; the headless audio device records what it plays.
+        new SceneObject("Sounds").AddComponent<SoundBank>();
         Game.SoundManager = Sound;
+        ClearPlayed();
         // The driver runs before components made later, as the root object does.
         new SceneObject("Scheduler").AddComponent<SchedulerDriver>();
         Events = new SceneObject("events").AddComponent<EventSystem>();
@@ -64,6 +68,14 @@ public sealed class UiHost : System.IDisposable
         obj.AddComponent<InputOnlyGraphic>();
         return obj;
     }
+
+    /// <summary>The sound labels played so far (after the frame that played them).</summary>
+    public List<string> Played => ((RecordingAudioDevice)AudioSystem.Device).Records
+        .Where(r => r.Action == RecordingAudioDevice.PLAY && r.Clip.StartsWith("Sounds/", StringComparison.Ordinal))
+        .Select(r => r.Clip["Sounds/".Length..])
+        .ToList();
+
+    public void ClearPlayed() => ((RecordingAudioDevice)AudioSystem.Device).Clear();
 
     public Template Register(string name, Action<SceneObject> build)
     {

@@ -251,7 +251,7 @@ public class BackKeyTests
 
     private static void In(Place place)
     {
-        var machine = new Machine("GameMachine");
+        var machine = new GameMachine(null!);
         machine.Start(new Named(place switch
         {
             Place.Hub => "HubState",
@@ -314,7 +314,7 @@ public class BackKeyTests
         }
         f.Back();
         Assert.Same(window, f.Popups.current);
-        Assert.Empty(f.ui.Sound.played);
+        Assert.Empty(f.ui.Played);
     }
 
     [Fact]
@@ -327,7 +327,7 @@ public class BackKeyTests
         f.OpenPopup(animated: false);
         f.Back();
         Assert.Null(f.Popups.current);
-        Assert.Equal(new[] { "menuUIClickReturn" }, f.ui.Sound.played);
+        Assert.Equal(new[] { "menuUIClickReturn" }, f.ui.Played);
         Assert.Equal(0, hub.shutdowns);
     }
 

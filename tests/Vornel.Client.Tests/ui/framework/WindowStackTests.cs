@@ -170,13 +170,13 @@ public class WindowStackTests
         f.Popups.disableClose = true;
         f.Popups.OnClose();
         Assert.NotNull(f.Popups.current);
-        Assert.Empty(f.ui.Sound.played);
+        Assert.Empty(f.ui.Played);
         f.Popups.disableClose = false;
         f.ui.Step();
         f.ui.Mouse(20, 20, held: true);    // the dim background, outside the popup
         f.ui.Mouse(20, 20, held: false);
         Assert.Null(f.Popups.current);
-        Assert.Equal(new[] { "menuUIClickReturn" }, f.ui.Sound.played);
+        Assert.Equal(new[] { "menuUIClickReturn" }, f.ui.Played);
     }
 
     [Fact]
