@@ -75,6 +75,7 @@ public static class BuiltInShaders
         Shader.Register(UI_GREY, UI_VERTEX, UI_GREY_FRAGMENT);
         Shader.Register(UI_TRANSPARENCY, UI_VERTEX, UI_TRANSPARENCY_FRAGMENT,
             new ShaderProperty("_Transparency", ShaderPropertyKind.Float, new Vector4(1, 0, 0, 0)));
+        SceneShaders.RegisterAll();
     }
 
     public static Shader UiDefault => Shader.Find(UI_DEFAULT)!;
