@@ -10,14 +10,19 @@ namespace Vornel.Engine;
 /// asset completions), so it arrives before scripts;</item>
 /// <item>scene loads and unloads requested earlier complete;</item>
 /// <item>components start (first frame);</item>
-/// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events);</item>
+/// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events), then
+/// collider pointer events from the primary camera (<see cref="Physics.ColliderPointerEvents"/>);</item>
 /// <item>per-frame updates;</item>
+/// <item>routines waiting on a frame or on seconds resume (<see cref="Routine"/>);</item>
 /// <item>late-frame updates;</item>
 /// <item>destroyed objects are destroyed;</item>
+/// <item>particles and trails step;</item>
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
-/// then the screen's, each by depth, each drawing its canvases), and a requested screenshot is taken;</item>
+/// then the screen's, each by depth, each drawing its meshes and canvases); then visibility notices go out;</item>
+/// <item>routines waiting for the end of the frame resume, and what they destroyed is destroyed;</item>
+/// <item>the frame is presented (a requested screenshot is taken first);</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
 /// </list>
 /// </summary>
@@ -38,6 +43,12 @@ public sealed class EngineHost : IDisposable
         Backend = backend;
         ObjectWorld.Reset();
         Rendering.Camera.ResetAll();
+        Rendering.Light.ResetAll();
+        Rendering.Lighting.Reset();
+        Rendering.Visibility.Reset();
+        Physics.Collider.ResetAll();
+        Physics.ColliderPointerEvents.Reset();
+        Routines.Reset();
         UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
@@ -132,14 +143,22 @@ public sealed class EngineHost : IDisposable
         SceneManager.ProcessPending();
         ObjectWorld.RunStarts();
         UI.EventSystem.ProcessFrame();
+        Physics.ColliderPointerEvents.ProcessFrame();
         ObjectWorld.RunUpdates();
+        Routines.RunTimed();
         ObjectWorld.RunLateUpdates();
         ObjectWorld.RunDestruction();
+        StepParticlesAndTrails();
         UI.CanvasRebuild.RunAll();
+
+        Backend.Draw(ClearColor, _passes);
+        Rendering.Visibility.SendNotices();
+        Routines.RunEndOfFrame();
+        ObjectWorld.RunDestruction();
 
         var shot = _screenshotPath;
         _screenshotPath = null;
-        Backend.Draw(ClearColor, _passes, shot);
+        Backend.Present(shot);
 
         try { FrameEnded?.Invoke(); }
         catch (Exception e) { ObjectWorld.Report(e); }
@@ -165,6 +184,9 @@ public sealed class EngineHost : IDisposable
         }
         return frames;
     }
+
+    // Where particles and trails will step: after destruction, before the UI rebuild and the cameras.
+    private static void StepParticlesAndTrails() { }
 
     /// <summary>The longest frame <see cref="Run"/> reports; longer stalls are cut to it.</summary>
     public const double MAX_FRAME_DELTA = 0.25;
