@@ -20,7 +20,8 @@ namespace Vornel.Engine;
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
-/// then the screen's, each by depth, each drawing its meshes and canvases); then visibility notices go out;</item>
+/// then the screen's, each by depth, each drawing its meshes, canvases and renderers); then visibility notices go
+/// out;</item>
 /// <item>routines waiting for the end of the frame resume, and what they destroyed is destroyed;</item>
 /// <item>the frame is presented (a requested screenshot is taken first);</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
@@ -43,6 +44,7 @@ public sealed class EngineHost : IDisposable
         Backend = backend;
         ObjectWorld.Reset();
         Rendering.Camera.ResetAll();
+        Rendering.Renderer.ResetAll();
         Rendering.Light.ResetAll();
         Rendering.Lighting.Reset();
         Rendering.Visibility.Reset();

@@ -67,11 +67,14 @@ public interface IRenderDevice
     /// <summary>One draw call: quads (four vertices each, world space) with one texture and material.</summary>
     void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor);
 
-    /// <summary>One draw call of a sub-mesh, depth-tested, writing depth as its material says.</summary>
-    void DrawMesh(in MeshDraw draw);
+    /// <summary>One draw call of a sub-mesh, depth-tested, writing depth as its material says (none: draws nothing).</summary>
+    void DrawMesh(in MeshDraw draw) { }
 
-    /// <summary>Reads what was drawn into a render texture into an image of its size, bottom row first.</summary>
-    void ReadPixels(RenderTexture source, Texture2D into);
+    /// <summary>
+    /// Reads what was drawn into a render texture into an image of its size, bottom row first (none: leaves it
+    /// blank).
+    /// </summary>
+    void ReadPixels(RenderTexture source, Texture2D into) { }
 
     void EndCamera();
 
