@@ -42,7 +42,8 @@ public readonly record struct CameraPass(
 /// One sub-mesh drawn with a model matrix (row vectors, local to world). <see cref="Shader"/> is the material's
 /// or the camera's replacement; <see cref="Texture"/>, when set, stands in for the main texture (text atlas
 /// pages); <see cref="Block"/> values override the material's. <see cref="FrontFacesFlipped"/> is true when the
-/// model-view matrix mirrors (a negative determinant), so the device culls the other side.
+/// model-view matrix mirrors (a negative determinant), so the device culls the other side. Draws with equal
+/// <see cref="BatchKey"/> (shader, keyword variant, material) could be merged into one.
 /// </summary>
 public readonly record struct MeshDraw(
     Mesh Mesh,
@@ -53,7 +54,8 @@ public readonly record struct MeshDraw(
     PropertyBlock? Block,
     Texture? Texture,
     bool FrontFacesFlipped,
-    LightSet Lights);
+    LightSet Lights,
+    ulong BatchKey);
 
 /// <summary>
 /// The pixel side of the draw path, implemented by each backend's draw context. Everything up to here (which

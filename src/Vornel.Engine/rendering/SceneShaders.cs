@@ -81,7 +81,9 @@ public static class SceneShaders
             vec3 n = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             n = dot(n, n) > 0.0 ? normalize(n) : vec3(0.0, 1.0, 0.0);
             float ndl = dot(n, -_LightDir);
-            float band = mix(smoothstep(-0.05, 0.05, ndl) * 0.55 + 0.45, max(ndl, 0.0), _Ramp);
+            // Two bands: shade below the terminator, light above it (brighter as the face turns to the light).
+            float lit = smoothstep(-0.05, 0.05, ndl);
+            float band = mix(mix(0.4, 0.75 + 0.25 * ndl, lit), max(ndl, 0.0), _Ramp);
             vec3 light = _Ambient.rgb + _LightColor.rgb * band;
             vec3 toEye = normalize(_CameraPos - world);
             float rim = 1.0 - max(dot(n, toEye), 0.0);
