@@ -28,6 +28,7 @@ public class SceneScreenshotTests
         public readonly Camera Main;
         public readonly SceneText Text;
         public readonly RawImage Image;
+        public readonly RenderTexture Figurine;
         public readonly Vector3 Plain = new(-4.5f, 0.8f, 0);
         public readonly Vector3 Tinted = new(-1.5f, 0.8f, 0);
         public readonly Vector3 Faces = new(1.5f, 0.8f, 0);
@@ -74,7 +75,7 @@ public class SceneScreenshotTests
             Text.Color = TextColor;
 
             // The render-texture camera films a green sphere far away, on a layer the main camera leaves out.
-            var rt = new RenderTexture(128, 128, 24) { Name = "figurine" };
+            var rt = Figurine = new RenderTexture(128, 128, 24) { Name = "figurine" };
             var rtCam = SceneKit.Camera(new Vector3(100, 0, -4), new Vector3(100, 0, 0), 40, "offscreen");
             rtCam.Target = rt;
             rtCam.Background = RtBackground;
@@ -173,6 +174,14 @@ public class SceneScreenshotTests
                 failures.Add($"text: {inside} of {total} pixels in its box are text-coloured");
             Expect("above the text", new Vector2((min.X + max.X) / 2, max.Y + 12), c => Near(c, Background));
             Assert.True(RenderStats.MeshDraws >= 8, $"{RenderStats.MeshDraws} mesh draws");
+
+            // Read back, bottom row first: the background in a corner, the sphere lit from above.
+            var read = scene.Figurine.CopyToImage();
+            if (!Near(read.GetPixel(4, 4), RtBackground))
+                failures.Add($"read-back corner: {read.GetPixel(4, 4)}");
+            Color32 lit = read.GetPixel(64, 104), shade = read.GetPixel(64, 24);
+            if (!(lit.G > 150 && lit.G > shade.G + 40))
+                failures.Add($"read-back sphere: top {lit}, bottom {shade}");
         }
         try
         {
