@@ -28,6 +28,8 @@ public sealed class Light : Component
     /// <summary>Enabled lights on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Light> AllEnabled => _enabled;
 
+    internal static List<Light> EnabledList => _enabled;
+
     protected override void OnEnable() => _enabled.Add(this);
     protected override void OnDisable() => _enabled.Remove(this);
     protected override void OnDestroy() => _enabled.Remove(this);
@@ -93,8 +95,10 @@ public static class Lighting
     {
         _directionalCount = 0;
         _pointCount = 0;
-        foreach (var l in Light.AllEnabled)
+        var lights = Light.EnabledList;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (!l.IsActiveAndEnabled)
                 continue;
             var c = l.Color;

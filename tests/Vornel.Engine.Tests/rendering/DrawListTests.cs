@@ -191,6 +191,11 @@ public class DrawListTests : IDisposable
         }
         var canvas = UiKit.CameraCanvas(null);
         UiKit.Image(canvas.Transform, "hud", 10, 10, 100, 20);
+        new SceneObject("sun").AddComponent<Light>();
+        var lamp = new SceneObject("lamp").AddComponent<Light>();
+        lamp.Kind = LightKind.Point;
+        Lighting.PointLightsEnabled = true;
+        _cam.IsPrimary = true;
         _t.Backend.RecordDraws = false;
         var hits = new RayHit[16];
         void Frame(int i)
