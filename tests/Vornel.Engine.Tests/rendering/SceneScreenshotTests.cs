@@ -218,4 +218,50 @@ public class SceneScreenshotTests
             File.Delete(shot);
         }
     }
+
+    [DisplayFact]
+    public void Every_scene_shader_and_keyword_variant_compiles_and_draws()
+    {
+        Display.Require();
+        var errors = new List<string>();
+        void Listen(string message, string stack, LogType type)
+        {
+            if (type is LogType.Error or LogType.Exception)
+                lock (errors)
+                    errors.Add(message);
+        }
+        EngineLog.MessageReceivedThreaded += Listen;
+        try
+        {
+            using var host = new EngineHost(new RaylibBackend(W, H, "shaders", targetFps: 0, resizable: false));
+            SceneKit.Camera(new Vector3(0, 0, -12), Vector3.Zero, 60);
+            string[] names =
+            [
+                SceneShaders.TOON, SceneShaders.TOON_TRANSPARENT, SceneShaders.OPAQUE_DESATURATE, SceneShaders.UNLIT_TRANSPARENT,
+                SceneShaders.UNLIT_TEXTURE, SceneShaders.UNLIT_COLOR, SceneShaders.UNLIT_VERTEX_COLOR, SceneShaders.SPRITES_DEFAULT,
+                SceneShaders.FLAT_COLOR, SceneShaders.OUTLINE, SceneShaders.BLIT, SceneShaders.CARD_FILL,
+                SceneShaders.PARTICLES_ADDITIVE, SceneShaders.PARTICLES_BLENDED, SceneShaders.DECAL, SceneShaders.BOARD_GROUND,
+            ];
+            var quad = MeshPrimitives.Quad();
+            for (var i = 0; i < names.Length; i++)
+            {
+                var m = new Material(Shader.Find(names[i])!);
+                SceneKit.Object(names[i], quad, new Vector3(i % 8 - 3.5f, i / 8 - 0.5f, 0), m);
+                if (m.Shader.State.Keywords is { Length: > 0 } keywords)
+                {
+                    var variant = new Material(m);
+                    variant.EnableKeyword(keywords[0]);
+                    SceneKit.Object(names[i] + " variant", quad, new Vector3(i % 8 - 3.5f, 1.5f, 0), variant);
+                }
+            }
+            host.Step(1.0 / 60.0);
+            Assert.True(RenderStats.MeshDraws >= names.Length, $"{RenderStats.MeshDraws} mesh draws");
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= Listen;
+        }
+        lock (errors)
+            Assert.Empty(errors);
+    }
 }
