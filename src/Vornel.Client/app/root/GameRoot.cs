@@ -125,6 +125,8 @@ public class GameRoot : Component
 
         ServerEvent.RegisterEvents();
         Game.User = new User();
+        // The static records read the player's progress through the profile.
+        Game.Data!.Profile = Game.User;
         Game.MapCycle = new MapCycle();
         Game.Alliance = new Alliance();
         Game.Socket = new GameWebsocket();

@@ -22,8 +22,9 @@ public sealed class ScriptedInputBackend(IBackend inner) : IBackend
         input.CopyTo(frame);
     }
 
-    public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath) =>
-        inner.Draw(clear, passes, screenshotPath);
+    public void Draw(Color clear, IReadOnlyList<IDrawPass> passes) => inner.Draw(clear, passes);
+
+    public void Present(string? screenshotPath) => inner.Present(screenshotPath);
 
     public void Mouse(Vector2 position, bool held)
     {

@@ -80,6 +80,8 @@ public class ListViewScrollingTests
         try
         {
             using var r = ThousandRows();
+            // The headless backend only counts its draw calls: what is measured is the engine and the client.
+            r.ui.Backend.RecordDraws = false;
             r.Step(2);
             // One full pass warms every path: drags both ways, glides, the bottom edge and its spring.
             var farthest = 0;
