@@ -107,6 +107,35 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_polygon_collider_clicks_its_button_once_and_alone_only_under_the_latest_press_rule()
+    {
+        using var r = new Rig();
+        var a = r.Button("A", 100);
+        var b = r.Button("B", 300);
+        // A triangle over A's lower half, on A's own object, and one on an object of its own that points at B.
+        var square = new[] { new Vector2(0, 0), new Vector2(100, 0), new Vector2(50, 30) };
+        a.SceneObject.AddComponent<Vornel.Engine.Physics.PolygonCollider2D>().Points = square;
+        a.SceneObject.AddComponent<ButtonPolygonCollider>().button = a;
+        var shape = UiHost.Node("shape", r.canvas, 600, 100, 100, 60);
+        shape.AddComponent<Vornel.Engine.Physics.PolygonCollider2D>().Points = square;
+        shape.AddComponent<ButtonPolygonCollider>().button = b;
+        r.ui.Step();
+
+        r.ui.Mouse(150, 105, held: true);
+        r.ui.Mouse(150, 105, held: false);
+        Assert.Equal(new[] { "A" }, r.clicks);      // the button's own click, then the collider's submit, dropped
+
+        r.ui.Mouse(650, 105, held: true);
+        r.ui.Mouse(650, 105, held: false);
+        Assert.Equal(new[] { "A" }, r.clicks);      // B never took the press
+
+        ButtonController.selectedButton = b;         // as after a press on B that ended without a click
+        r.ui.Mouse(650, 105, held: true);
+        r.ui.Mouse(650, 105, held: false);
+        Assert.Equal(new[] { "A", "B" }, r.clicks);
+    }
+
+    [Fact]
     public void Leaving_a_held_button_lifts_its_content_coming_back_pushes_it_and_a_release_outside_does_not_click()
     {
         using var r = new Rig();

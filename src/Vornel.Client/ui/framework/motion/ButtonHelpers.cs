@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Physics;
 using Vornel.Engine.UI;
 
 namespace Vornel;
@@ -7,11 +8,13 @@ namespace Vornel;
 /// Lets a collider shape click a button: the release of a press on this object's collider becomes a submit on the
 /// button's object, which the engine button answers with its click (under the latest-press rule).
 /// </summary>
-public class ButtonPolygonCollider : Component
+public class ButtonPolygonCollider : Component, IColliderPointerHandler
 {
     public ButtonController? button;
 
-    /// <summary>The collider's release callback.</summary>
+    public void OnColliderPointerUpAsButton() => OnMouseUpAsButton();
+
+    /// <summary>The collider's release callback: a press and release on it.</summary>
     public void OnMouseUpAsButton()
     {
         if (button is not { IsDestroyed: false })
