@@ -16,28 +16,21 @@ public class ListViewScroller : Control, IBeginDragTarget, IDragTarget, IEndDrag
     public float threshold = 0.1f;
 
     private int _currentIndex;
-    private ListView? _listening;
-    private readonly Action<int> _onFocusItem;
+    private readonly FocusListener _focus;
 
-    public ListViewScroller() => _onFocusItem = OnFocusItem;
+    public ListViewScroller() => _focus = new FocusListener(OnFocusItem);
 
     public int currentIndex => _currentIndex;
 
     protected override void Awake()
     {
         base.Awake();
-        if (listView != null)
-        {
-            listView.onFocusItem += _onFocusItem;
-            _listening = listView;
-        }
+        _focus.Listen(listView);
     }
 
     protected override void OnDestroy()
     {
-        if (_listening != null)
-            _listening.onFocusItem -= _onFocusItem;
-        _listening = null;
+        _focus.Stop();
         base.OnDestroy();
     }
 
@@ -93,10 +86,9 @@ public class ListViewDots : Control
 
     private float _cycleTimer;
     private int _cycleIndex;
-    private ListView? _listening;
-    private readonly Action<int> _onFocusItem;
+    private readonly FocusListener _focus;
 
-    public ListViewDots() => _onFocusItem = OnFocusItem;
+    public ListViewDots() => _focus = new FocusListener(OnFocusItem);
 
     protected override void Start()
     {
@@ -107,18 +99,12 @@ public class ListViewDots : Control
         if (listView != null && focusIndex >= 0 && focusIndex < listView.ItemCount && focusIndex < dots &&
             dotsGroup!.toggles[focusIndex] is { } dot)
             dotsGroup.OnToggle(dot);
-        if (listView != null)
-        {
-            listView.onFocusItem += _onFocusItem;
-            _listening = listView;
-        }
+        _focus.Listen(listView);
     }
 
     protected override void OnDestroy()
     {
-        if (_listening != null)
-            _listening.onFocusItem -= _onFocusItem;
-        _listening = null;
+        _focus.Stop();
         base.OnDestroy();
     }
 
@@ -165,5 +151,27 @@ public class ListViewDots : Control
         _cycleIndex = _cycleIndex + 1 >= list.ItemCount ? 0 : _cycleIndex + 1;
         list.FocusOnItemIndex(_cycleIndex, false);
         OnFocusItem(_cycleIndex);
+    }
+}
+
+/// <summary>Hears a list's focus choices from <see cref="Listen"/> until <see cref="Stop"/>, on the same list.</summary>
+internal sealed class FocusListener(Action<int> onFocusItem)
+{
+    private ListView? _list;
+
+    public void Listen(ListView? list)
+    {
+        Stop();
+        if (list == null)
+            return;
+        list.onFocusItem += onFocusItem;
+        _list = list;
+    }
+
+    public void Stop()
+    {
+        if (_list != null)
+            _list.onFocusItem -= onFocusItem;
+        _list = null;
     }
 }
