@@ -5,6 +5,7 @@ public class WorldEntity
 {
     public int id;
     public string uid = "";
+    /// <summary>The match player owning it.</summary>
     public int playerId;
     public EntityData? Data;
 }

@@ -186,18 +186,6 @@ public class UnitsPool : Component
     }
 }
 
-/// <summary>Stand-in: letterboxing, a component of the root object.</summary>
-public class CameraAspectRatioManager : Component
-{
-    public const float DEFAULT_MAX_ASPECT_RATIO = 2.2f;
-
-    public float MAX_ASPECT_RATIO = DEFAULT_MAX_ASPECT_RATIO;
-
-    public void SetMaxAspectRatio(float ratio) => MAX_ASPECT_RATIO = ratio;
-
-    public void ResetMaxAspectRatio() => MAX_ASPECT_RATIO = DEFAULT_MAX_ASPECT_RATIO;
-}
-
 /// <summary>Stand-in: the off-screen renderers among the UI root's children.</summary>
 public class OffscreenRenderers : Component
 {
@@ -270,4 +258,20 @@ public class GOBaseUnit : Component
     protected override void Awake() => _all.Add(this);
 
     protected override void OnDestroy() => _all.Remove(this);
+}
+
+/// <summary>Stand-in until the battlefield view lands: safe calls on animation state machines.</summary>
+public static class WorldUtils
+{
+    /// <summary>
+    /// The current state of the layer has that name and has not finished; a state without length is finished as
+    /// soon as it starts.
+    /// </summary>
+    public static bool IsPlaying(Engine.Animation.StateAnimator? animator, string state, int layer)
+    {
+        if (animator == null || layer >= animator.LayerCount)
+            return false;
+        var current = animator.GetCurrentState(layer);
+        return current.Name == state && current.Length > 0 && current.NormalizedTime < 1f;
+    }
 }

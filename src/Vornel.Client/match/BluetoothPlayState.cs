@@ -230,7 +230,7 @@ public class BluetoothPlayState : GameState
             CurrentSegment = "summary";
             if (Game.World is { } world)
                 world.worldCamera.enabled = false;
-            var popup = Control.Clone(ui.inGameRefs.matchEndPopupControl);
+            var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
             popup.data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.ReplayOrTraining,
                 summaryEvent.winner, Game.User?.GetFactionByUid(ps._faction), 0, 0, 0, 0, 0, false, null);
             popup.onClosingPopup += _onSummaryClosed;

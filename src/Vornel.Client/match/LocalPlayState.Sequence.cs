@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Animation;
 using Vornel.Sim;
 
 namespace Vornel;
@@ -57,7 +58,7 @@ public partial class LocalPlayState
             ui.FadeToTransparent(0.35f);
             foreach (var status in WaitForFade(WindowFade.Status.Transparent))
                 yield return status;
-            while (!ui.fullscreen.isIdle)
+            while (ui.windows?.fullscreen is { isIdle: false })
                 yield return Status.Running;
 
             Game.QualityMgr?.ApplyInGameQuality();
@@ -72,9 +73,10 @@ public partial class LocalPlayState
             {
                 playControl.SceneObject.SetActive(false);
                 var state = ps._isTutorial ? "loadingscreentransition" : "loadingscreenfulltransition";
-                ps._loadingCtrl.Play(state);
+                var animator = ps._loadingCtrl.GetComponent<StateAnimator>();
+                animator?.Play(state);
                 yield return Status.Running;
-                while (ps._loadingCtrl.IsPlaying(state))
+                while (WorldUtils.IsPlaying(animator, state, 0))
                     yield return Status.Running;
             }
 
@@ -144,7 +146,7 @@ public partial class LocalPlayState
                 playControl.StartAnim(false);
                 if (ps._isMission)
                 {
-                    objectives = Control.Clone(ui.inGameRefs.missionObjectivesControl);
+                    objectives = Control.Clone(Require(InGameRefs.missionObjectivesControl));
                     ui.AddHud(WindowsManager.HudLayer.Overlay, objectives);
                 }
                 while (!warmupComplete)
@@ -174,7 +176,7 @@ public partial class LocalPlayState
             if (Game.World is { } world)
                 world.worldCamera.enabled = false;
             var faction = user.GetFactionByUid(runner.Self?.faction);
-            var popup = Control.Clone(ui.inGameRefs.matchEndPopupControl);
+            var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
             var type = ps._isTutorial ? MatchEndPopupControl.MatchEndType.Tutorial
                 : ps._isMission ? MatchEndPopupControl.MatchEndType.Mission
                 : MatchEndPopupControl.MatchEndType.ReplayOrTraining;

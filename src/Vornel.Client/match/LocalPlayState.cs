@@ -81,7 +81,7 @@ public partial class LocalPlayState : GameState
         base.TransitionIn();
         var ui = Game.UI ?? throw new InvalidOperationException("no UI root");
         var user = Game.User ?? throw new InvalidOperationException("no player profile");
-        if (ui.globalRefs.loadingScreenControl is { } loadingTemplate)
+        if (ui.globalRefs?.loadingScreenControl is { } loadingTemplate)
         {
             _loadingCtrl = Control.Clone(loadingTemplate);
             ui.AddHud(WindowsManager.HudLayer.Base, _loadingCtrl);

@@ -37,6 +37,14 @@ public abstract class PlaySequence : Sequence
     protected static SimulationManager Runner =>
         Game.SimulationMgr ?? throw new InvalidOperationException("no simulation runner");
 
+    /// <summary>The battle HUD's templates.</summary>
+    protected static UIInGameReferences InGameRefs =>
+        Game.UI?.inGameRefs ?? throw new InvalidOperationException("no in-game references");
+
+    /// <summary>A template the battle cannot do without.</summary>
+    protected static T Require<T>(T? template) where T : Control =>
+        template ?? throw new InvalidOperationException("no template for " + typeof(T).Name);
+
     /// <summary>Simulates every tick that has fallen due by this frame.</summary>
     public void TickSimulation()
     {
@@ -142,10 +150,12 @@ public abstract class PlaySequence : Sequence
             }
         }
 
-        if (Game.UI is { } refsUi)
+        if (Game.UI?.inGameRefs is { } refs)
         {
-            Control.Destroy(Control.Clone(refsUi.inGameRefs.worldDragControl, true));
-            Control.Destroy(Control.Clone(refsUi.inGameRefs.playCardDragControl, true));
+            if (refs.worldDragControl is { } drag)
+                Control.Destroy(Control.Clone(drag, true));
+            if (refs.playCardDragControl is { } ghost)
+                Control.Destroy(Control.Clone(ghost, true));
         }
 
         if (Game.FxMgr is { } tracers)
@@ -211,16 +221,16 @@ public abstract class PlaySequence : Sequence
     /// <summary>Clones the HUD (not pooled) and sets it up; the subclasses put it on the Base HUD layer.</summary>
     public void CreatePlayControl()
     {
-        var ui = Game.UI ?? throw new InvalidOperationException("no UI root");
-        playControl = Control.Clone(ui.inGameRefs.playControl);
+        playControl = Control.Clone(Require(InGameRefs.playControl));
         playControl.Init(isReplay, Runner.Mode);
     }
 
     public void CreatePlayCommunicationControl()
     {
         var ui = Game.UI ?? throw new InvalidOperationException("no UI root");
-        playCommunicationControl = Control.Clone(ui.inGameRefs.playCommunicationControl);
-        ui.AddHud(WindowsManager.HudLayer.Overlay, playCommunicationControl);
+        var panel = Control.Clone(Require(InGameRefs.playCommunicationControl));
+        playCommunicationControl = panel;
+        ui.AddHud(WindowsManager.HudLayer.Overlay, panel);
         playCommunicationControl.listenChatEvents = true;
     }
 
@@ -274,7 +284,7 @@ public abstract class PlaySequence : Sequence
                     warmupComplete = true;
                     break;
                 case SimEventType.MatchOvertime:
-                    Game.SoundManager?.PlaySound(Game.UI?.sounds.guiOvertime);
+                    Game.SoundManager?.PlaySound(Game.UI?.sounds?.guiOvertime);
                     Game.SoundManager?.PlayMusic("inGameOvertimeMusic");
                     Utils.Fire(bus?.onMatchOvertime, (MatchOvertimeEvent)ev);
                     break;

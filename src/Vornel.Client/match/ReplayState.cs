@@ -178,7 +178,7 @@ public class ReplayState : GameState
                 if (Game.World is { } world)
                     world.worldCamera.enabled = false;
                 runner.SpeedMultiplier = 1f;
-                var popup = Control.Clone(ui.inGameRefs.matchEndPopupControl);
+                var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
                 popup.data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.ReplayOrTraining,
                     summaryEvent!.winner, null, 0, 0, 0, 0, 0, false, null);
                 popup.onClosingPopup += _onAcknowledged;

@@ -218,7 +218,7 @@ public partial class ServerPlayState
                 if (Game.World is { } world)
                     world.worldCamera.enabled = false;
                 faction = user.GetFactionByUid(self?.faction);
-                var popup = Control.Clone(ui.inGameRefs.matchEndPopupControl);
+                var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
                 popup.data = new MatchEndPopupControl.Data(
                     ps.matchType == MatchmakingType.Friendly
                         ? MatchEndPopupControl.MatchEndType.Friendly

@@ -15,6 +15,9 @@ public partial class SimulationManager
     /// <summary>Sends online actions to the local-network mode instead of the server; nothing sets it.</summary>
     internal bool IsLocalBluetooth { get; set; }
 
+    /// <summary>The local player's actions sent during the current battle, in order (the developer overlay reads them).</summary>
+    public readonly List<Dictionary<string, object?>> sentActions = new();
+
     /// <summary>Raised instead of sending an online action while the local-network mode is set (it never is).</summary>
     public event Action<Dictionary<string, object?>>? OnSendMatchActionBT;
 
@@ -24,6 +27,7 @@ public partial class SimulationManager
     /// </summary>
     public void SendMatchAction(Dictionary<string, object?> action)
     {
+        sentActions.Add(action);
         if (!_isLocal)
         {
             if (IsLocalBluetooth)
@@ -32,6 +36,8 @@ public partial class SimulationManager
                 Game.ServerCommand("MatchAction", action);
             return;
         }
+        if (_simulation == null)
+            return; // no battle to take it
         GenerateLocalTickEvent(_nextLocalTick);
         if (_overridenPlayCardUid != null)
         {
@@ -129,7 +135,7 @@ public partial class SimulationManager
 
     /// <summary>Whether the team is the local player's side.</summary>
     public bool IsGoodTeam(Team.TeamId t) =>
-        t == (CurrentMatch?.AreTeamsSwapped == true ? Team.TeamId.TeamB : Team.TeamId.TeamA);
+        t == (CurrentMatch.AreTeamsSwapped ? Team.TeamId.TeamB : Team.TeamId.TeamA);
 
     public FixedV3 GetSquadOffsetForRadius(int index, int count, Fixed f, Fixed z) =>
         RequireContext().GetSquadOffsetForRadius(Self?.team?.id ?? Team.TeamId.TeamA, index, count, f, z);

@@ -96,6 +96,7 @@ public partial class SimulationManager : Manager
             _self = null;
             _opponent = null;
             _failure = null;
+            sentActions.Clear();
             _isLocal = isLocal;
             _lastServerTick = 0;
             ReleaseAll(_serverUpdates);
@@ -114,7 +115,7 @@ public partial class SimulationManager : Manager
             if (hasMatch)
                 _simulation.InitializeMatch(RequireMatch().ToDictionary(), false, false, options);
             _nextSimulationMs = _currentSimulationMs = CurrentTime;
-            _lastServerTick = CurrentMatch?.ticks ?? 0;
+            _lastServerTick = CurrentMatch.ticks;
             if (isLocal)
                 _nextLocalTick = 1;
             _speedMult = 1f;
@@ -133,8 +134,7 @@ public partial class SimulationManager : Manager
     {
         if (_simulation == null)
             return;
-        if (CurrentMatch is { } current)
-            current.AreTeamsSwapped = false;
+        CurrentMatch.AreTeamsSwapped = false;
         Game.User?.match.Reset();
         DestroySimulation();
         _speedMult = 1f;
@@ -421,14 +421,20 @@ public partial class SimulationManager : Manager
 
     // ---- the simulation and its players ----
 
-    /// <summary>The replayed record during a replay, else the current match; null without a player profile.</summary>
-    public Match? CurrentMatch => _isReplay ? Game.User?.replay : Game.User?.match;
+    /// <summary>
+    /// The replayed record during a replay, else the current match. Without a player profile (screens tested on
+    /// their own) the runner's own empty record answers.
+    /// </summary>
+    public Match CurrentMatch => (_isReplay ? Game.User?.replay : Game.User?.match) ?? _detachedMatch;
 
-    private Match RequireMatch() => CurrentMatch ?? throw new InvalidOperationException("no player profile");
+    private readonly Match _detachedMatch = new();
+
+    private Match RequireMatch() => CurrentMatch;
 
     /// <summary>The local player: id 1 offline, else the match player of the signed-in account or its alliance.</summary>
     public Sim.Player? Self
     {
+        set => _self = value;
         get
         {
             if (_self != null)
@@ -481,7 +487,14 @@ public partial class SimulationManager : Manager
         return null;
     }
 
-    public List<Sim.Player>? players => _simulation?.Players;
+    /// <summary>The simulation's players, team A's then team B's; a screen tested without a battle may set them.</summary>
+    public List<Sim.Player>? players
+    {
+        get => _simulation?.Players ?? _playersWithoutSimulation;
+        set => _playersWithoutSimulation = value;
+    }
+
+    private List<Sim.Player>? _playersWithoutSimulation;
 
     public Team? TeamA => _simulation?.teamA;
 
@@ -501,9 +514,19 @@ public partial class SimulationManager : Manager
     /// </summary>
     public bool IsMatchOver => _hasMatch && _simulation != null && _simulation.CurrentStateName == null;
 
-    public bool IsReplay => _isReplay;
+    /// <summary>Set by each simulation's start; a screen tested without a battle may set it.</summary>
+    public bool IsReplay
+    {
+        get => _isReplay;
+        set => _isReplay = value;
+    }
 
-    public bool IsLocal => _isLocal;
+    /// <summary>Set by each simulation's start; a screen tested without a battle may set it.</summary>
+    public bool IsLocal
+    {
+        get => _isLocal;
+        set => _isLocal = value;
+    }
 
     public bool IsLocalOrReplay => _isLocal || _isReplay;
 
@@ -520,8 +543,6 @@ public partial class SimulationManager : Manager
     private Player? FindLocalMatchPlayer()
     {
         var match = CurrentMatch;
-        if (match == null)
-            return null;
         var userId = Game.User?.id;
         if (!string.IsNullOrEmpty(userId) && match.FindPlayerByUserId(userId) is { } own)
             return own;
@@ -573,7 +594,7 @@ public partial class SimulationManager : Manager
     private void OnSimulationRefusal(string message)
     {
         Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "simulation refused input: {0}", message);
-        Utils.PostEvent("MatchDesync", CurrentMatch?.id, _steppingTick);
+        Utils.PostEvent("MatchDesync", CurrentMatch.id, _steppingTick);
     }
 
     private static void ReleaseAll(Dictionary<int, SimulationUpdate> updates)

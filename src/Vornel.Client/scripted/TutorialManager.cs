@@ -40,7 +40,7 @@ public class MissionManager
     public MissionManager() => StandInLog.Record(nameof(MissionManager));
 
     /// <summary>The running campaign mission's sequence; cleared when it ends.</summary>
-    public Sequence? CurrentMission;
+    public MissionSequence? CurrentMission;
 
     /// <summary>The current mission's win conditions are not met.</summary>
     public bool missionWasFailed;
@@ -52,6 +52,25 @@ public class MissionManager
 
     public void SetTimeObjectivesOptions(Sim.SimulationOptions options) =>
         options.TimelimitRegulationSecs = timeObjectiveSecs;
+}
+
+/// <summary>Stand-in: a campaign mission's script, stepped by the scheduler; losing it ends it.</summary>
+public class MissionSequence : ScheduledSequence
+{
+    public int losses;
+
+    public MissionSequence()
+        : base("mission")
+    {
+    }
+
+    public void LoseMission() => losses++;
+
+    protected override IEnumerable<Status> Content()
+    {
+        while (true)
+            yield return Status.Running;
+    }
 }
 
 /// <summary>Stand-in until AR placement lands: the set-up before the first battle tutorial.</summary>

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 /// <summary>The local-network mode is unreachable and moves no data; what exists of it is tested directly.</summary>
 [Collection(GlobalState.Name)]

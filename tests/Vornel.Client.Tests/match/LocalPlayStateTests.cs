@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 [Collection(GlobalState.Name)]
 public class LocalPlayStateTests
@@ -40,7 +40,7 @@ public class LocalPlayStateTests
         var data = state.Sequence!.matchEndPopup!.data!;
         Assert.Equal(MatchEndPopupControl.MatchEndType.ReplayOrTraining, data.type);
         Assert.Equal(Sim.Team.TeamId.TeamB, data.winner);
-        Assert.Contains(world.UI.Windows(WindowsManager.MenuLayer.Main), w => w == state.Sequence.matchEndPopup);
+        Assert.True(PlayWorld.IsOn(state.Sequence.matchEndPopup, world.UI.windows!.main));
         state.Sequence.matchEndPopup.Close();
         world.StepUntil(() => world.Current != state, "leaving the battle");
         world.Step();
@@ -51,14 +51,18 @@ public class LocalPlayStateTests
         Assert.Equal(new object?[] { "M1v1", "bl", null }, world.Game.Posted("MatchTrainingStart").Single());
         Assert.DoesNotContain("UploadMatch", world.Commands()); // no developer stack, no debug build
         Assert.Null(SceneManager.GetSceneByName("forest"));
-        Assert.Equal(new[] { "loadingscreenfulltransition" }, loading.played);
+        Assert.Contains("loadingscreenfulltransition", loading);
         Assert.Equal(new[] { "Init M1v1", "ToggleTimer off", "ToggleTimer on", "StartCountdown", "StartAnim", "RemoveCountdown" },
             state.Sequence.playControl!.calls);
     }
 
-    /// <summary>The loading screen the state put on the HUD when it was entered.</summary>
-    private static LoadingScreenControl LoadingScreen(PlayWorld world) =>
-        world.UI.Huds(WindowsManager.HudLayer.Base).OfType<LoadingScreenControl>().Single();
+    /// <summary>The animation states of the loading screen the state put on the HUD when it was entered.</summary>
+    private static List<string> LoadingScreen(PlayWorld world)
+    {
+        var screen = world.UI.windows!.baseHud!.content!.Transform.Children
+            .Select(t => t.SceneObject.GetComponent<LoadingScreenControl>()).Single(c => c != null)!;
+        return world.Watch(screen.GetComponent<Vornel.Engine.Animation.StateAnimator>()!);
+    }
 
     [Fact]
     public void A_training_match_on_a_debug_build_uploads_what_the_simulation_played()
@@ -105,7 +109,8 @@ public class LocalPlayStateTests
         Game.TutoMgr.CurrentTutorial = null;
         world.StepUntil(() => world.Current != state, "leaving the battle");
         Assert.IsType(next, world.Current);
-        Assert.Equal(exitAnimation ? new[] { "loadingscreentransition" } : Array.Empty<string>(), loading.played);
+        Assert.Equal(exitAnimation, loading.Contains("loadingscreentransition"));
+        Assert.DoesNotContain("loadingscreenfulltransition", loading);
         Assert.Equal(step != TutorialStep.HowToPlay, state.Sequence.playControl!.battlefield.healthBarsShown);
     }
 
@@ -161,6 +166,7 @@ public class LocalPlayStateTests
         world.Enter(state);
         world.StepUntil(() => world.Segment == "play", "play");
         world.Runner.Paused = true;
+        world.Step(); // a tick already due when the game paused still runs
         var tick = world.Runner.CurrentClientTick;
         var pings = () => Game.Socket!.sent.Count(d => (string)d["command"]! == "PingServer");
         while (EngineTime.UnscaledTimeAsDouble < 59.5)

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 /// <summary>Profiles for the offline match builders: owned cards with levels and the three factions.</summary>
 internal static class Profiles

@@ -2,7 +2,7 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 /// <summary>
 /// One battle's surroundings for a test: a headless engine host, the game's own data, a signed-in player, the

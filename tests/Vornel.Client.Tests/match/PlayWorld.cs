@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Vornel.Tests.App;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 /// <summary>
 /// The real root object on a headless engine, started and signed in as far as its stand-ins go, in which a
@@ -56,6 +56,19 @@ internal sealed class PlayWorld : System.IDisposable
         _ => null,
     };
 
+    /// <summary>The toasts shown, as the toast's text was found after each frame.</summary>
+    public readonly List<(string text, bool white)> Toasts = new();
+
+    private readonly List<(Vornel.Engine.Animation.StateAnimator animator, List<string> states)> _watched = new();
+
+    /// <summary>The states an animator is found in after each frame from now on, each change noted once.</summary>
+    public List<string> Watch(Vornel.Engine.Animation.StateAnimator animator)
+    {
+        var states = new List<string>();
+        _watched.Add((animator, states));
+        return states;
+    }
+
     public void Step(int frames = 1, double delta = FRAME)
     {
         for (var i = 0; i < frames; i++)
@@ -64,9 +77,29 @@ internal sealed class PlayWorld : System.IDisposable
             var segment = Segment;
             if (segment != null && (Segments.Count == 0 || Segments[^1] != segment))
                 Segments.Add(segment);
+            if (UI.overlayMessage?.text is { } toast && toast.Text != _lastToast)
+            {
+                _lastToast = toast.Text;
+                if (toast.Text.Length > 0)
+                    Toasts.Add((toast.Text, toast.Color == Vornel.Engine.Color.White));
+            }
+            foreach (var (animator, states) in _watched)
+            {
+                if (animator.IsDestroyed || animator.LayerCount == 0)
+                    continue;
+                var name = animator.GetCurrentState(0).Name;
+                if (states.Count == 0 || states[^1] != name)
+                    states.Add(name);
+            }
         }
         Game.AssertNoFailures();
     }
+
+    private string? _lastToast;
+
+    /// <summary>Whether the control is shown on the window (a plain layer).</summary>
+    public static bool IsOn(Control control, Window? window) =>
+        window?.content != null && control.Transform.Parent == window.content.Transform;
 
     /// <summary>Steps until the condition holds; fails after the limit.</summary>
     public void StepUntil(Func<bool> condition, string what, int limit = 20000, double delta = FRAME)

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 [Collection(GlobalState.Name)]
 public class PredictionTests

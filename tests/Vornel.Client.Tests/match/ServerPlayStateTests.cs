@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 [Collection(GlobalState.Name)]
 public class ServerPlayStateTests
@@ -111,9 +111,8 @@ public class ServerPlayStateTests
         Assert.Null(SceneManager.GetSceneByName("forest")); // the map never stays behind
         Assert.False(world.Runner.HasSimulation);
         Assert.Null(world.User.match.id);
-        Assert.Equal(behaviour == "a result with an error" ? new[] { "server_busy" } : Array.Empty<string>(),
-            world.UI.messages.Select(m => m.message));
-        Assert.All(world.UI.messages, m => Assert.False(m.white));
+        Assert.Equal(behaviour == "a result with an error" ? new[] { ("server_busy", false) } : Array.Empty<(string, bool)>(),
+            world.Toasts);
         if (next == typeof(CheckBoxToOpenState))
             Assert.True(Challenge.fromServerPlayState);
         Challenge.fromServerPlayState = false;
@@ -237,6 +236,6 @@ public class ServerPlayStateTests
         var tick = server.nextRecord;
         server.Emit((1001, 2), (1000, 1), (1000, 7));
         world.StepUntil(() => world.Runner.CurrentClientTick >= tick, "the tick");
-        Assert.Equal(new[] { "enemy left" }, world.UI.messages.Select(m => m.message));
+        Assert.Equal(new[] { ("enemy left", false) }, world.Toasts);
     }
 }

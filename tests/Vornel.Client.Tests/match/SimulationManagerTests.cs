@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 [Collection(GlobalState.Name)]
 public class SimulationManagerTests

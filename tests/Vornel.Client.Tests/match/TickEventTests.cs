@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Vornel.Sim;
 
-namespace Vornel.Tests.Match;
+namespace Vornel.Tests.MatchRuntime;
 
 [Collection(GlobalState.Name)]
 public class TickEventTests

@@ -5,21 +5,15 @@ namespace Vornel;
 // Stand-ins to their contracts until the battle HUD, the results popup and the matchmaking screens land: controls
 // made from templates that record what the battle asks of them.
 
-/// <summary>Stand-in: the battle HUD's templates.</summary>
-public class UIInGameReferences
+/// <summary>Stand-in: the battle HUD's templates, which the in-game reference holder hands out.</summary>
+public static class BattleHudTemplates
 {
     public const string Folder = "UI/Prefabs/InGame/";
 
-    public PlayControl playControl = null!;
-    public PlayCommunicationControl playCommunicationControl = null!;
-    public MissionObjectivesControl missionObjectivesControl = null!;
-    public MatchEndPopupControl matchEndPopupControl = null!;
-    public WorldDragControl worldDragControl = null!;
-    public PlayCardDragControl playCardDragControl = null!;
-
-    public static UIInGameReferences Create() => new()
+    /// <summary>Gives the holder a template of every battle control it lacks.</summary>
+    public static void Fill(UIInGameReferences refs)
     {
-        playControl = Template<PlayControl>("PlayControl", root =>
+        refs.playControl ??= Template<PlayControl>("PlayControl", root =>
         {
             var field = new SceneObject("Battlefield", root.Transform, true);
             var battlefield = field.AddComponent<PlayBattlefieldControl>();
@@ -28,19 +22,19 @@ public class UIInGameReferences
             play.battlefield = battlefield;
             play.optionButton = new SceneObject("OptionButton", root.Transform, true);
             play.optionButton.SetActive(false);
-        }),
-        playCommunicationControl = Template<PlayCommunicationControl>("PlayCommunicationControl",
-            root => root.AddComponent<PlayCommunicationControl>()),
-        missionObjectivesControl = Template<MissionObjectivesControl>("MissionObjectivesControl",
-            root => root.AddComponent<MissionObjectivesControl>()),
-        matchEndPopupControl = Template<MatchEndPopupControl>("MatchEndPopupControl",
-            root => root.AddComponent<MatchEndPopupControl>()),
-        worldDragControl = Template<WorldDragControl>("WorldDragControl", root => root.AddComponent<WorldDragControl>()),
-        playCardDragControl = Template<PlayCardDragControl>("PlayCardDragControl",
-            root => root.AddComponent<PlayCardDragControl>()),
-    };
+        });
+        refs.playCommunicationControl ??= Template<PlayCommunicationControl>("PlayCommunicationControl",
+            root => root.AddComponent<PlayCommunicationControl>());
+        refs.missionObjectivesControl ??= Template<MissionObjectivesControl>("MissionObjectivesControl",
+            root => root.AddComponent<MissionObjectivesControl>());
+        refs.matchEndPopupControl ??= Template<MatchEndPopupControl>("MatchEndPopupControl",
+            root => root.AddComponent<MatchEndPopupControl>());
+        refs.worldDragControl ??= Template<WorldDragControl>("WorldDragControl", root => root.AddComponent<WorldDragControl>());
+        refs.playCardDragControl ??= Template<PlayCardDragControl>("PlayCardDragControl",
+            root => root.AddComponent<PlayCardDragControl>());
+    }
 
-    internal static T Template<T>(string name, Action<SceneObject> build) where T : Control
+    private static T Template<T>(string name, Action<SceneObject> build) where T : Control
     {
         var path = Folder + name + ".prefab";
         var template = Templates.Find(path) ?? Templates.Register(path, build, rectRoot: true);
@@ -51,7 +45,8 @@ public class UIInGameReferences
 /// <summary>Stand-in: the battle HUD root.</summary>
 public class PlayControl : Control
 {
-    public static PlayControl? Instance { get; private set; }
+    /// <summary>The HUD in place, or none.</summary>
+    public static PlayControl? Instance;
 
     public SceneObject optionButton = null!;
     public PlayBattlefieldControl battlefield = null!;

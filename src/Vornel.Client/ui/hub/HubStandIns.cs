@@ -79,32 +79,3 @@ public static class HubPveControl
     public static CampaignData? GotoCampaign;
     public static MissionData? GotoMission;
 }
-
-/// <summary>Stand-in: the loading screen, with the two exit animations of its animation machine.</summary>
-public class LoadingScreenControl : Control
-{
-    public const string TemplatePath = "UI/Prefabs/LoadingScreen.prefab";
-
-    /// <summary>The animation states played, in order.</summary>
-    public readonly List<string> played = new();
-
-    private int _playingFrame = -1;
-
-    /// <summary>The template, registered on first use.</summary>
-    public static LoadingScreenControl Template()
-    {
-        var template = Templates.Find(TemplatePath)
-            ?? Templates.Register(TemplatePath, static root => root.AddComponent<LoadingScreenControl>(), rectRoot: true);
-        return TemplateOf<LoadingScreenControl>(template);
-    }
-
-    /// <summary>Plays an animation state on layer 0; here it runs for the frame it starts in.</summary>
-    public void Play(string state)
-    {
-        played.Add(state);
-        _playingFrame = EngineTime.FrameCount;
-    }
-
-    public bool IsPlaying(string state) =>
-        played.Count > 0 && played[^1] == state && EngineTime.FrameCount == _playingFrame;
-}
