@@ -61,8 +61,13 @@ public static class Input
     public static Touch GetTouch(int index) => _touches[index];
 
     public static bool GetMouseButton(int button) => _current.MouseButtons[CheckButton(button)];
-    public static bool GetMouseButtonDown(int button) => _current.MouseButtons[CheckButton(button)] && !_previous.MouseButtons[button];
-    public static bool GetMouseButtonUp(int button) => !_current.MouseButtons[CheckButton(button)] && _previous.MouseButtons[button];
+    /// <summary>The button went down this frame (also when it came up again within the same frame).</summary>
+    public static bool GetMouseButtonDown(int button) =>
+        (_current.MouseButtons[CheckButton(button)] && !_previous.MouseButtons[button]) || _current.MouseTaps[button];
+
+    /// <summary>The button came up this frame (also when it went down within the same frame).</summary>
+    public static bool GetMouseButtonUp(int button) =>
+        (!_current.MouseButtons[CheckButton(button)] && _previous.MouseButtons[button]) || _current.MouseTaps[button];
 
     public static bool GetKey(Key key) => _current.Keys[CheckKey(key)];
     public static bool GetKeyDown(Key key) => _current.Keys[CheckKey(key)] && !_previous.Keys[(int)key];
@@ -79,7 +84,7 @@ public static class Input
                 if (_current.Keys[i] && !_previous.Keys[i])
                     return true;
             for (var i = 0; i < InputFrame.MOUSE_BUTTONS; i++)
-                if (_current.MouseButtons[i] && !_previous.MouseButtons[i])
+                if (GetMouseButtonDown(i))
                     return true;
             return false;
         }

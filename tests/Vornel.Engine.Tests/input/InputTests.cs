@@ -44,6 +44,21 @@ public class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_within_one_frame_shows_both_edges_for_that_frame_only()
+    {
+        _t.Backend.Tap(0);
+        _t.Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.False(Input.GetMouseButton(0));
+        Assert.True(Input.AnyKeyDown);
+        Assert.Equal(0, Input.TouchCount);
+        _t.Step();
+        Assert.False(Input.GetMouseButtonDown(0));
+        Assert.False(Input.GetMouseButtonUp(0));
+    }
+
+    [Fact]
     public void A_ctrl_drag_is_a_pinch_mirrored_about_the_press_point()
     {
         var b = _t.Backend;
