@@ -12,11 +12,25 @@ public class WorldManager : Manager
     public readonly List<string?> unloaded = new();
     private readonly Dictionary<long, (Sim.Card card, int x, int z, int qty)> _predicted = new();
 
-    /// <summary>The battlefield camera; absent outside battles.</summary>
-    public Engine.Rendering.Camera? camera;
+    /// <summary>Fired with the tick number before a tick's events are handled.</summary>
+    public event Action<int>? OnWorldSimulationTick;
 
-    /// <summary>The battle camera component; enabled while a battle is shown.</summary>
-    public readonly WorldCamera worldCamera = new();
+    private WorldMap? _worldMap;
+    private PlayBattlefieldControl? _battlefield;
+    private readonly Dictionary<int, WorldEntity> _entityRegistry = new();
+
+    /// <summary>The active camera of the live map, or none.</summary>
+    public Engine.Rendering.Camera? camera => GetWorldMap()?.activeCamera;
+
+    /// <summary>The battle camera component of the live map, or none.</summary>
+    public BaseWorldCamera? worldCamera => GetWorldMap()?.activeWorldCamera;
+
+    /// <summary>Set by the battle HUD; none once its control is destroyed.</summary>
+    public PlayBattlefieldControl? battlefield
+    {
+        get => _battlefield is { IsDestroyed: false } b ? b : null;
+        set => _battlefield = value;
+    }
 
     public IReadOnlyDictionary<long, (Sim.Card card, int x, int z, int qty)> PredictedUnits => _predicted;
 
@@ -29,18 +43,23 @@ public class WorldManager : Manager
     {
         StandInLog.Record("WorldManager.Initialize");
         Scheduler.Instance?.Register(Scheduler.Priority.World, Step);
+        if (Game.SimulationMgr is { } runner)
+            runner.OnTick += OnSimulationTick;
     }
 
     public override void Shutdown()
     {
         StandInLog.Record("WorldManager.Shutdown");
         Scheduler.Instance?.Unregister(Scheduler.Priority.World, Step);
+        if (Game.SimulationMgr is { } runner)
+            runner.OnTick -= OnSimulationTick;
     }
 
     public void Reset()
     {
         ResetCount++;
         _predicted.Clear();
+        _entityRegistry.Clear();
     }
 
     /// <summary>Loads the map scene additively; a map without a registered scene gets an empty one.</summary>
@@ -73,7 +92,26 @@ public class WorldManager : Manager
         return op;
     }
 
-    public WorldMap? GetWorldMap() => null;
+    /// <summary>The map object "World", cached while it lives.</summary>
+    public SceneObject? GetWorldObject() => GetWorldMap()?.SceneObject ?? SceneManager.FindRootObject("World");
+
+    public SceneObject? GetWorldContentObject() => SceneManager.FindRootObject("WorldContent");
+
+    public WorldMap? GetWorldMap()
+    {
+        if (_worldMap is { IsDestroyed: false })
+            return _worldMap;
+        _worldMap = SceneManager.FindRootObject("World")?.GetComponent<WorldMap>();
+        return _worldMap;
+    }
+
+    public WorldEntity? FindEntityById(int id) => _entityRegistry.GetValueOrDefault(id);
+
+    /// <summary>Registers a view entity, as a spawn does.</summary>
+    public void Register(WorldEntity entity) => _entityRegistry[entity.id] = entity;
+
+    /// <summary>Fires the tick notice; the view's own handling of the tick's events is not part of this stand-in.</summary>
+    public void OnSimulationTick(int tick) => Utils.Fire(OnWorldSimulationTick, tick);
 
     public void SpawnPredictedUnits(Sim.Card card, int x, int z, int qty, long predictionId)
     {
@@ -86,20 +124,6 @@ public class WorldManager : Manager
     public void SelectEntity(WorldEntity entity, bool selected) => Utils.Fire(EntitySelected, entity, selected);
 
     private void Step() => steps++;
-}
-
-/// <summary>Stand-in: the battle camera component.</summary>
-public class WorldCamera
-{
-    public bool enabled = true;
-}
-
-/// <summary>Stand-in: the loaded world map.</summary>
-public class WorldMap : Component
-{
-    public void StartAR(bool ar)
-    {
-    }
 }
 
 /// <summary>Stand-in: the effects manager component of the root object; it counts what it is asked.</summary>
@@ -212,6 +236,9 @@ public static class ARController
 
     /// <summary>The AR anchor's transform, when one exists.</summary>
     public static Transform? anchor;
+
+    /// <summary>The camera that draws the battlefield on the table; none on the desktop.</summary>
+    public static Engine.Rendering.Camera? currentARContentCamera;
 
     public static void StartAR(bool placeWorldMode)
     {

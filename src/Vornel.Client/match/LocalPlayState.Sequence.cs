@@ -129,9 +129,9 @@ public partial class LocalPlayState
             if (ps._isTutorial)
             {
                 if (Game.NewUserStep != TutorialStep.HowToPlay)
-                    playControl.battlefield.ToggleHealthBars(true);
+                    playControl.battlefield?.ToggleHealthBars(true);
                 else
-                    playControl.battlefield.ToggleHealthBars(false);
+                    playControl.battlefield?.ToggleHealthBars(false);
                 while (!warmupComplete)
                 {
                     runner.TickSimulation(0);
@@ -173,8 +173,8 @@ public partial class LocalPlayState
 
             CurrentSegment = "summary";
             ui.RemoveHud(WindowsManager.HudLayer.Base, playControl);
-            if (Game.World is { } world)
-                world.worldCamera.enabled = false;
+            if (Game.World?.worldCamera is { } worldCamera)
+                worldCamera.Enabled = false;
             var faction = user.GetFactionByUid(runner.Self?.faction);
             var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
             var type = ps._isTutorial ? MatchEndPopupControl.MatchEndType.Tutorial

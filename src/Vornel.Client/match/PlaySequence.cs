@@ -167,7 +167,7 @@ public abstract class PlaySequence : Sequence
             }
         }
 
-        playControl?.battlefield.sprintZone.ManualInitialize();
+        playControl?.battlefield?.sprintZone?.ManualInitialize();
 
         _fxToPreload.Clear();
         _tracerToPreload.Clear();
@@ -280,7 +280,7 @@ public abstract class PlaySequence : Sequence
                         sound.FadeInMusic("PlaylistController", 1f, 1f);
                         sound.PlayMusic("inGameRegularMusic");
                     }
-                    playControl?.optionButton.SetActive(true);
+                    playControl?.optionButton?.SceneObject.SetActive(true);
                     warmupComplete = true;
                     break;
                 case SimEventType.MatchOvertime:

@@ -13,16 +13,8 @@ public static class BattleHudTemplates
     /// <summary>Gives the holder a template of every battle control it lacks.</summary>
     public static void Fill(UIInGameReferences refs)
     {
-        refs.playControl ??= Template<PlayControl>("PlayControl", root =>
-        {
-            var field = new SceneObject("Battlefield", root.Transform, true);
-            var battlefield = field.AddComponent<PlayBattlefieldControl>();
-            battlefield.sprintZone = new SceneObject("SprintZone", field.Transform, true).AddComponent<DeployZoneControl>();
-            var play = root.AddComponent<PlayControl>();
-            play.battlefield = battlefield;
-            play.optionButton = new SceneObject("OptionButton", root.Transform, true);
-            play.optionButton.SetActive(false);
-        });
+        refs.playControl ??= Control.TemplateOf<PlayControl>(PlayControlTemplate.Register());
+        refs.playOptionsControl ??= Template<PlayOptionsControl>("PlayOptionsControl", root => root.AddComponent<PlayOptionsControl>());
         refs.playCommunicationControl ??= Template<PlayCommunicationControl>("PlayCommunicationControl",
             root => root.AddComponent<PlayCommunicationControl>());
         refs.missionObjectivesControl ??= Template<MissionObjectivesControl>("MissionObjectivesControl",
@@ -40,84 +32,6 @@ public static class BattleHudTemplates
         var template = Templates.Find(path) ?? Templates.Register(path, build, rectRoot: true);
         return Control.TemplateOf<T>(template);
     }
-}
-
-/// <summary>Stand-in: the battle HUD root.</summary>
-public class PlayControl : Control
-{
-    /// <summary>The HUD in place, or none.</summary>
-    public static PlayControl? Instance;
-
-    public SceneObject optionButton = null!;
-    public PlayBattlefieldControl battlefield = null!;
-
-    /// <summary>Raised when leaving a replay is confirmed.</summary>
-    public event Action? OnExit;
-
-    /// <summary>Raised by the replay speed buttons with the speed.</summary>
-    public event Action<float>? OnSpeed;
-
-    /// <summary>What the battle asked of the HUD, in order ("Init replay M1v1", "StartCountdown", ...).</summary>
-    public readonly List<string> calls = new();
-
-    public bool isReplay;
-    public int viewedPlayer;
-
-    protected override void Initialize() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
-
-    public void Init(bool replay, Sim.Simulation.Mode mode)
-    {
-        isReplay = replay;
-        calls.Add((replay ? "Init replay " : "Init ") + mode);
-    }
-
-    public void StartCountdown() => calls.Add("StartCountdown");
-
-    public void RemoveCountdown() => calls.Add("RemoveCountdown");
-
-    public void StartAnim(bool fast) => calls.Add(fast ? "StartAnim fast" : "StartAnim");
-
-    public void ToggleTimer(bool shown) => calls.Add(shown ? "ToggleTimer on" : "ToggleTimer off");
-
-    public void OnBaseSelected(int playerId)
-    {
-        viewedPlayer = playerId;
-        calls.Add("OnBaseSelected " + playerId);
-    }
-
-    public void SkipTutorial() => Utils.Fire(Game.ClientEventsHelper?.onSkipTutorial);
-
-    /// <summary>As the speed buttons do.</summary>
-    public void RaiseSpeed(float speed) => Utils.Fire(OnSpeed, speed);
-
-    /// <summary>As the confirmed exit question does.</summary>
-    public void RaiseExit() => Utils.Fire(OnExit);
-
-    /// <summary>Leaves the replay when the battle HUD exists.</summary>
-    public static void ExitReplayMatch() => Instance?.RaiseExit();
-}
-
-/// <summary>Stand-in: the HUD's battlefield part.</summary>
-public class PlayBattlefieldControl : Control
-{
-    public DeployZoneControl sprintZone = null!;
-    public bool healthBarsShown = true;
-
-    public void ToggleHealthBars(bool shown) => healthBarsShown = shown;
-}
-
-/// <summary>Stand-in: the deploy-zone widget, initialised by hand.</summary>
-public class DeployZoneControl : Control
-{
-    public int initializations;
-
-    protected override void Initialize() => initializations++;
 }
 
 /// <summary>Stand-in: the emote panel.</summary>
