@@ -15,6 +15,15 @@ public class Match
 
     public readonly List<Player> players = new();
 
+    /// <summary>The local player's simulation id; 0 when the record does not say.</summary>
+    public int simPlayerId;
+
+    /// <summary>The simulation form of the match, as the simulation reads it.</summary>
+    public Dictionary<string, object?> record = new();
+
+    /// <summary>The local player is on team B: the view shows the battlefield mirrored.</summary>
+    public bool AreTeamsSwapped { get; set; }
+
     public Player? FindPlayerById(int playerId)
     {
         foreach (var p in players)
@@ -22,4 +31,6 @@ public class Match
                 return p;
         return null;
     }
+
+    public Dictionary<string, object?> ToDictionary() => record;
 }

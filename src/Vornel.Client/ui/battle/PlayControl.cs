@@ -7,9 +7,21 @@ public class PlayControl : Control
 
     public event Action? OnExit;
 
+    /// <summary>The battlefield layer (status bars, ground input); stub.</summary>
+    public PlayBattlefieldControl? battlefield;
+
+    /// <summary>The card hand; its overlay holds the teammates' hint panel; stub.</summary>
+    public PlayCardsControl? cards;
+
     public static void ExitReplayMatch()
     {
         if (Instance != null)
             Utils.Fire(Instance.OnExit);
     }
+}
+
+/// <summary>Stub of the card hand, to its contract: the overlay over the cards.</summary>
+public class PlayCardsControl : Control
+{
+    public Engine.RectTransform? overlay;
 }
