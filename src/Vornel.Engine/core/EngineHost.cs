@@ -14,14 +14,17 @@ namespace Vornel.Engine;
 /// collider pointer events from the primary camera (<see cref="Physics.ColliderPointerEvents"/>);</item>
 /// <item>per-frame updates;</item>
 /// <item>routines waiting on a frame or on seconds resume (<see cref="Routine"/>);</item>
+/// <item>the animator step (<see cref="Animation.Animators"/>: transitions, behaviours, clips sampled, clip events),
+/// so late-frame code can override what clips pose;</item>
 /// <item>late-frame updates;</item>
+/// <item>scroll views move their content (<see cref="UI.ScrollView.StepAll"/>), after every late-frame callback;</item>
 /// <item>destroyed objects are destroyed;</item>
 /// <item>particles and trails step;</item>
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
-/// then the screen's, each by depth, each drawing its meshes, canvases and renderers); then visibility notices go
-/// out;</item>
+/// then the screen's, each by depth, each drawing its meshes, canvases and renderers), then the immediate GUI pass
+/// (<see cref="UI.IImmediateGui"/>) on top; then visibility notices go out;</item>
 /// <item>routines waiting for the end of the frame resume, and what they destroyed is destroyed;</item>
 /// <item>the frame is presented (a requested screenshot is taken first);</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
@@ -51,6 +54,8 @@ public sealed class EngineHost : IDisposable
         Physics.Collider.ResetAll();
         Physics.ColliderPointerEvents.Reset();
         Routines.Reset();
+        Animation.Animators.ResetAll();
+        UI.ScrollView.ResetAll();
         UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
@@ -69,6 +74,7 @@ public sealed class EngineHost : IDisposable
         }
         UpdateScreen(force: true);
         AddDrawPass(new Rendering.CameraRenderer());
+        AddDrawPass(new UI.ImmediateGuiPass());
     }
 
     public static EngineHost? Current { get; private set; }
@@ -148,7 +154,9 @@ public sealed class EngineHost : IDisposable
         Physics.ColliderPointerEvents.ProcessFrame();
         ObjectWorld.RunUpdates();
         Routines.RunTimed();
+        Animation.Animators.StepAll();
         ObjectWorld.RunLateUpdates();
+        UI.ScrollView.StepAll();
         ObjectWorld.RunDestruction();
         StepParticlesAndTrails();
         UI.CanvasRebuild.RunAll();
