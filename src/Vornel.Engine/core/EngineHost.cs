@@ -18,6 +18,7 @@ namespace Vornel.Engine;
 /// so late-frame code can override what clips pose;</item>
 /// <item>late-frame updates;</item>
 /// <item>scroll views move their content (<see cref="UI.ScrollView.StepAll"/>), after every late-frame callback;</item>
+/// <item>audio: delayed sounds start, world sounds follow the listener, fades move (<see cref="Audio.AudioSystem"/>);</item>
 /// <item>destroyed objects are destroyed;</item>
 /// <item>the particle step (<see cref="Effects.EffectsFrame"/>): camera shakes, particles, then trails on the final
 /// poses;</item>
@@ -62,6 +63,8 @@ public sealed class EngineHost : IDisposable
         SceneManager.Reset();
         EngineTime.Reset();
         Input.Reset();
+        Audio.AudioSystem.Reset();
+        QualitySettings.Reset();
         ObjectWorld.onFailure = e => CallbackFailed?.Invoke(e);
         Current = this;
         try
@@ -159,6 +162,8 @@ public sealed class EngineHost : IDisposable
         Animation.Animators.StepAll();
         ObjectWorld.RunLateUpdates();
         UI.ScrollView.StepAll();
+        try { Audio.AudioSystem.Update(EngineTime.UnscaledDeltaTime); }
+        catch (Exception e) { ObjectWorld.Report(e); }
         ObjectWorld.RunDestruction();
         Effects.EffectsFrame.Step();
         UI.CanvasRebuild.RunAll();

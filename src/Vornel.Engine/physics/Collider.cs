@@ -71,38 +71,8 @@ public sealed class BoxCollider : Collider
     {
         hit = default;
         var local = ToLocal(ray);
-        var min = Center - Size * 0.5f;
-        var max = Center + Size * 0.5f;
-        float tEnter = float.NegativeInfinity, tExit = float.PositiveInfinity;
-        var axis = -1;
-        var sign = 0f;
-        for (var a = 0; a < 3; a++)
-        {
-            float o = local.Origin[a], d = local.Direction[a];
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < min[a] || o > max[a])
-                    return false;
-                continue;
-            }
-            float t0 = (min[a] - o) / d, t1 = (max[a] - o) / d;
-            var s = -1f;
-            if (t0 > t1)
-            {
-                (t0, t1) = (t1, t0);
-                s = 1f;
-            }
-            if (t0 > tEnter)
-            {
-                tEnter = t0;
-                axis = a;
-                sign = s;
-            }
-            tExit = MathF.Min(tExit, t1);
-            if (tEnter > tExit)
-                return false;
-        }
-        if (axis < 0 || tEnter < 0 || tEnter > maxDistance)
+        if (!Geometry.RaySlab(local, Center - Size * 0.5f, Center + Size * 0.5f, out var tEnter, out _, out var axis, out var sign) ||
+            axis < 0 || tEnter < 0 || tEnter > maxDistance)
             return false;
         var n = Vector3.Zero;
         n[axis] = sign;

@@ -110,40 +110,19 @@ public static class ColliderPointerEvents
             : null;
     }
 
-    private static void Send(Collider target, Kind kind)
-    {
-        var start = _handlers.Count;
-        target.SceneObject.GetComponents(_handlers);
-        try
+    private static void Send(Collider target, Kind kind) =>
+        ComponentCalls.Tell(target.SceneObject, _handlers, kind, static (h, k) =>
         {
-            for (var i = start; i < _handlers.Count; i++)
+            switch (k)
             {
-                var h = _handlers[i];
-                if (h is Component { IsActiveAndEnabled: false })
-                    continue;
-                try
-                {
-                    switch (kind)
-                    {
-                        case Kind.Enter: h.OnColliderPointerEnter(); break;
-                        case Kind.Exit: h.OnColliderPointerExit(); break;
-                        case Kind.Down: h.OnColliderPointerDown(); break;
-                        case Kind.Drag: h.OnColliderPointerDrag(); break;
-                        case Kind.Up: h.OnColliderPointerUp(); break;
-                        default: h.OnColliderPointerUpAsButton(); break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    ObjectWorld.Report(e);
-                }
+                case Kind.Enter: h.OnColliderPointerEnter(); break;
+                case Kind.Exit: h.OnColliderPointerExit(); break;
+                case Kind.Down: h.OnColliderPointerDown(); break;
+                case Kind.Drag: h.OnColliderPointerDrag(); break;
+                case Kind.Up: h.OnColliderPointerUp(); break;
+                default: h.OnColliderPointerUpAsButton(); break;
             }
-        }
-        finally
-        {
-            _handlers.RemoveRange(start, _handlers.Count - start);
-        }
-    }
+        });
 
     internal static void Reset()
     {

@@ -6,6 +6,46 @@ namespace Vornel.Engine.Physics;
 /// <summary>Ray tests against simple shapes; rays have unit directions and distances are along them.</summary>
 internal static class Geometry
 {
+    /// <summary>
+    /// The ray's line against an axis-aligned box: where it enters (through face <paramref name="axis"/>, normal
+    /// sign <paramref name="sign"/>; -1 when the ray runs inside the box on every axis) and leaves. False when the
+    /// line misses the box; the distances may be negative (the box, or its near face, behind the origin).
+    /// </summary>
+    public static bool RaySlab(in Ray ray, Vector3 min, Vector3 max, out float enter, out float exit, out int axis, out float sign)
+    {
+        enter = float.NegativeInfinity;
+        exit = float.PositiveInfinity;
+        axis = -1;
+        sign = 0;
+        for (var a = 0; a < 3; a++)
+        {
+            float o = ray.Origin[a], d = ray.Direction[a];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < min[a] || o > max[a])
+                    return false;
+                continue;
+            }
+            float t0 = (min[a] - o) / d, t1 = (max[a] - o) / d;
+            var s = -1f;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+                s = 1f;
+            }
+            if (t0 > enter)
+            {
+                enter = t0;
+                axis = a;
+                sign = s;
+            }
+            exit = MathF.Min(exit, t1);
+            if (enter > exit)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The entry distance into the sphere; false when the ray misses it or starts inside it.</summary>
     public static bool RaySphere(in Ray ray, Vector3 center, float radius, out float t)
     {

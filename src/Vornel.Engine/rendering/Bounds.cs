@@ -43,31 +43,8 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     }
 
     /// <summary>The distance along the ray to the box (0 from inside), or null when the ray misses it.</summary>
-    public float? IntersectRay(in Ray ray)
-    {
-        float tMin = 0, tMax = float.PositiveInfinity;
-        var min = Min;
-        var max = Max;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            float o = ray.Origin[axis], d = ray.Direction[axis];
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < min[axis] || o > max[axis])
-                    return null;
-                continue;
-            }
-            var inv = 1 / d;
-            float t0 = (min[axis] - o) * inv, t1 = (max[axis] - o) * inv;
-            if (t0 > t1)
-                (t0, t1) = (t1, t0);
-            tMin = MathF.Max(tMin, t0);
-            tMax = MathF.Min(tMax, t1);
-            if (tMin > tMax)
-                return null;
-        }
-        return tMin;
-    }
+    public float? IntersectRay(in Ray ray) =>
+        Physics.Geometry.RaySlab(ray, Min, Max, out var enter, out var exit, out _, out _) && exit >= 0 ? MathF.Max(enter, 0) : null;
 }
 
 /// <summary>The six planes of a view volume, normals pointing inward (x·n + d ≥ 0 inside).</summary>

@@ -28,10 +28,6 @@ public sealed class CameraRenderer : IDrawPass
     /// <summary>Queue, then depth (nearest first for opaque queues, farthest first for the rest), then list order.</summary>
     private readonly record struct SortKey(ulong Key, int Index);
 
-    /// <summary>The scene draws of the last camera drawn, in the order they were drawn.</summary>
-    public IReadOnlyList<MeshDraw> LastDrawList => _lastList;
-    private readonly List<MeshDraw> _lastList = new();
-
     public int Order => ORDER;
 
     public void Draw(IDrawContext context) => Render(context as IRenderDevice);
@@ -63,13 +59,8 @@ public sealed class CameraRenderer : IDrawPass
             try
             {
                 var context = new RenderContext(device, pass);
-                _lastList.Clear();
                 foreach (var k in _order)
-                {
-                    var draw = _draws[k.Index];
-                    _lastList.Add(draw);
-                    context.DrawMesh(draw);
-                }
+                    context.DrawMesh(_draws[k.Index]);
                 foreach (var item in _items)
                 {
                     if (item.Canvas is { } canvas)

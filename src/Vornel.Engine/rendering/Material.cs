@@ -89,20 +89,31 @@ public sealed class Material
     private int _variantVersion = -1;
     private int _variant;
 
-    /// <summary>The compiled variant: bit i for the shader's i-th declared keyword enabled here.</summary>
+    /// <summary>
+    /// The compiled variant: bit i for the shader's i-th declared keyword, enabled here or for every material
+    /// (<see cref="QualitySettings.GlobalShaderKeywords"/>).
+    /// </summary>
     public int Variant
     {
         get
         {
-            if (_variantVersion == Version)
-                return _variant;
-            var v = 0;
-            if (_shader.State.Keywords is { } declared)
+            if (_shader.State.Keywords is not { } declared)
+                return 0;
+            if (_variantVersion != Version)
+            {
+                var own = 0;
                 for (var i = 0; i < declared.Length; i++)
                     if (_keywords.Contains(declared[i]))
+                        own |= 1 << i;
+                _variant = own;
+                _variantVersion = Version;
+            }
+            var v = _variant;
+            var global = QualitySettings.GlobalShaderKeywords;
+            if (global.Count > 0)
+                for (var i = 0; i < declared.Length; i++)
+                    if (global.Contains(declared[i]))
                         v |= 1 << i;
-            _variant = v;
-            _variantVersion = Version;
             return v;
         }
     }

@@ -32,24 +32,6 @@ public static class SceneShaders
     /// <summary>Point lights a draw takes at most (per vertex, when <see cref="Lighting.PointLightsEnabled"/>).</summary>
     public const int MAX_POINT_LIGHTS = 4;
 
-    /// <summary>Position, uv (scaled and offset), vertex colour.</summary>
-    public const string UNLIT_VERTEX = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec4 _MainTex_ST;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     /// <summary>
     /// The toon lighting per vertex: a two-band ramp of the directional light over the ambient, a rim light
     /// toward the camera, and point lights falling off linearly to their range.
@@ -63,7 +45,6 @@ public static class SceneShaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec4 _MainTex_ST;
         uniform vec3 _LightDir;
         uniform vec4 _LightColor;
         uniform vec4 _Ambient;
@@ -95,30 +76,21 @@ public static class SceneShaders
                 light += _PointLightColors[i].rgb * fall * max(dot(n, normalize(d)), 0.0);
             }
             fragLight = light;
-            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string LIT_FRAGMENT_HEAD = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+    private const string LIT_FRAGMENT_HEAD = BuiltInShaders.SAMPLE + """
         in vec3 fragLight;
-        uniform sampler2D texture0;
-        uniform float _FlipV;
-        uniform vec4 _Color;
         uniform vec4 _FxColor;
         uniform float _Contrast;
         uniform vec4 _TeamColor;
         uniform vec4 _ColorOffset;
-        out vec4 finalColor;
         vec4 shade()
         {
-            vec2 uv = fragTexCoord;
-            if (_FlipV > 0.5) uv.y = 1.0 - uv.y;
-            vec4 base = texture(texture0, uv) * fragColor * _Color;
+            vec4 base = sampleMain();
             vec3 c = base.rgb * _TeamColor.rgb + _ColorOffset.rgb;
             c = (c * fragLight - 0.5) * _Contrast + 0.5;
             return vec4(c, base.a);
@@ -152,77 +124,50 @@ public static class SceneShaders
         }
         """;
 
-    private const string UNLIT_HEAD = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform float _FlipV;
-        uniform vec4 _Color;
-        out vec4 finalColor;
-        vec4 sampleMain()
-        {
-            vec2 uv = fragTexCoord;
-            if (_FlipV > 0.5) uv.y = 1.0 - uv.y;
-            return texture(texture0, uv);
-        }
+    // Unlit programs run on the UI vertex program (position, uv, colour) and the shared sampling prelude.
+    private const string UNLIT_VERTEX = BuiltInShaders.UI_VERTEX;
 
+    private const string TEXTURE_COLOR_FRAGMENT = BuiltInShaders.SAMPLE + """
+        void main() { finalColor = sampleAt(mainUv()) * _Color; }
         """;
 
-    private const string TEXTURE_COLOR_FRAGMENT = UNLIT_HEAD + """
-        void main() { finalColor = sampleMain() * _Color; }
-        """;
-
-    private const string TEXTURE_VERTEX_COLOR_FRAGMENT = UNLIT_HEAD + """
-        void main() { finalColor = sampleMain() * fragColor * _Color; }
-        """;
+    private const string TEXTURE_VERTEX_COLOR_FRAGMENT = BuiltInShaders.UI_DEFAULT_FRAGMENT;
 
     // Ignores the vertex colours (a mesh may pass an unfilled colour buffer) and the texture.
-    private const string COLOR_FRAGMENT = UNLIT_HEAD + """
+    private const string COLOR_FRAGMENT = BuiltInShaders.SAMPLE + """
         void main() { finalColor = _Color; }
         """;
 
-    private const string OUTLINE_FRAGMENT = UNLIT_HEAD + """
+    private const string OUTLINE_FRAGMENT = BuiltInShaders.SAMPLE + """
         uniform vec4 _OutlineColor;
         uniform float _OutlineWidth;
         void main()
         {
-            vec2 uv = fragTexCoord;
-            if (_FlipV > 0.5) uv.y = 1.0 - uv.y;
+            vec2 uv = mainUv();
             vec2 px = _OutlineWidth / vec2(textureSize(texture0, 0));
-            float inside = texture(texture0, uv).a;
+            float inside = sampleAt(uv).a;
             float near = 0.0;
             for (int i = 0; i < 8; i++)
             {
                 float a = 0.785398 * float(i);
-                near = max(near, texture(texture0, uv + vec2(cos(a), sin(a)) * px).a);
+                near = max(near, sampleAt(uv + vec2(cos(a), sin(a)) * px).a);
             }
             finalColor = vec4(_OutlineColor.rgb, _OutlineColor.a * near * (1.0 - inside));
         }
         """;
 
     // The card art at full colour below the fill line (texture v), greyed and darkened above it.
-    private const string CARD_FILL_FRAGMENT = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 _Color;
-        uniform vec4 _MainTex_ST;
-        uniform float _FlipV;
+    private const string CARD_FILL_FRAGMENT = BuiltInShaders.SAMPLE + """
         uniform float _FillAmount;
         uniform float _CardIndex;
         uniform float _TextureWidth;
         uniform float _TextureHeight;
-        out vec4 finalColor;
         void main()
         {
-            vec2 uv = fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            float v = uv.y;
-            if (_FlipV > 0.5) uv.y = 1.0 - uv.y;
-            vec4 t = texture(texture0, uv);
+            vec2 uv = mainUv();
+            vec4 t = sampleAt(uv);
             vec4 c = t * fragColor * _Color;
-            if (v > _FillAmount)
+            if (uv.y > _FillAmount)
             {
                 float l = dot(c.rgb, vec3(0.299, 0.587, 0.114)) * 0.5;
                 c.rgb = vec3(l);
@@ -266,7 +211,7 @@ public static class SceneShaders
         Shader.Register(OUTLINE, UNLIT_VERTEX, OUTLINE_FRAGMENT, transparent with { CullBackFaces = false },
             V("_OutlineColor", White), F("_OutlineWidth", 3));
         Shader.Register(BLIT, UNLIT_VERTEX, TEXTURE_VERTEX_COLOR_FRAGMENT, transparent with { CullBackFaces = false });
-        Shader.Register(CARD_FILL, BuiltInShaders.UI_VERTEX, CARD_FILL_FRAGMENT,
+        Shader.Register(CARD_FILL, UNLIT_VERTEX, CARD_FILL_FRAGMENT,
             ShaderState.Ui with { Keywords = [FORCE_ALPHA_FROM_TEXTURE] },
             F("_FillAmount", 1), F("_CardIndex", 0), F("_TextureWidth", 512), F("_TextureHeight", 512));
         Shader.Register(PARTICLES_ADDITIVE, UNLIT_VERTEX, TEXTURE_VERTEX_COLOR_FRAGMENT, additive);

@@ -49,35 +49,14 @@ internal static class Visibility
         _gained.RemoveRange(0, n);
     }
 
-    private static void Notify(Renderer r, bool gained)
-    {
-        var start = _listeners.Count;
-        r.SceneObject.GetComponents(_listeners);
-        try
+    private static void Notify(Renderer r, bool gained) =>
+        ComponentCalls.Tell(r.SceneObject, _listeners, gained, static (l, g) =>
         {
-            for (var i = start; i < _listeners.Count; i++)
-            {
-                var l = _listeners[i];
-                if (l is Component { IsActiveAndEnabled: false })
-                    continue;
-                try
-                {
-                    if (gained)
-                        l.OnCameraVisibilityGained();
-                    else
-                        l.OnCameraVisibilityLost();
-                }
-                catch (Exception e)
-                {
-                    ObjectWorld.Report(e);
-                }
-            }
-        }
-        finally
-        {
-            _listeners.RemoveRange(start, _listeners.Count - start);
-        }
-    }
+            if (g)
+                l.OnCameraVisibilityGained();
+            else
+                l.OnCameraVisibilityLost();
+        });
 
     internal static void Reset()
     {

@@ -96,6 +96,19 @@ public class RendererMaterialTests : IDisposable
         Assert.True(toon.IsKeywordEnabled("SOMETHING_ELSE"));
         Assert.Equal(0, toon.Variant);
         Assert.Contains("#define FORCE_ALPHA_FROM_TEXTURE", fill.Shader.WithKeywords(fill.Shader.FragmentSource, 1));
+
+        // A keyword switched on for every material counts as enabled on each that declares it.
+        QualitySettings.GlobalShaderKeywords.Add(SceneShaders.FORCE_ALPHA_FROM_TEXTURE);
+        try
+        {
+            Assert.Equal(1, slot.Variant);
+            Assert.Equal(0, toon.Variant);
+        }
+        finally
+        {
+            QualitySettings.GlobalShaderKeywords.Remove(SceneShaders.FORCE_ALPHA_FROM_TEXTURE);
+        }
+        Assert.Equal(0, slot.Variant);
     }
 
     public static TheoryData<string, float?, int?, int, BlendMode, bool> Queues => new()

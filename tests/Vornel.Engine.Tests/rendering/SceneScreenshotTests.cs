@@ -35,6 +35,9 @@ public class SceneScreenshotTests
         public readonly Vector3 Mirrored = new(4.5f, 0.8f, 0);
         public readonly Vector3 StripCentre = new(0, 0.02f, -3f);
         public readonly Vector3 OverSphere;
+        public readonly Vector3 BehindSphere;
+        public readonly Vector3 RtQuad = new(6.3f, 2.7f, 0.5f);
+        public readonly Vector3 TexturedQuad = new(-6.9f, 0.8f, 0.5f);
 
         public Scene()
         {
@@ -62,6 +65,11 @@ public class SceneScreenshotTests
             SceneKit.Object("faces", faces, Faces, facesMaterial);
             SceneKit.Object("mirrored", faces, Mirrored, facesMaterial).Transform.LocalScale = new Vector3(-1, 1, 1);
 
+            // Half hidden behind the tinted cube: the depth test keeps its lower part behind the cube's top.
+            BehindSphere = Tinted + new Vector3(0, 1.1f, 1.6f);
+            SceneKit.Object("behind", MeshPrimitives.Sphere(0.6f, 12, 16), BehindSphere,
+                SceneKit.Unlit(SceneShaders.FLAT_COLOR, new Color(1f, 1f, 0f)));
+
             SceneKit.Object("strip", SceneKit.Strip(9, 0.9f, Color.Red, Color.Green, Color.Blue), StripCentre,
                 SceneKit.Unlit(SceneShaders.UNLIT_VERTEX_COLOR, Color.White));
 
@@ -82,6 +90,16 @@ public class SceneScreenshotTests
             rtCam.CullingMask = LayerMask.Of(OFFSCREEN);
             SceneKit.Object("figurine", MeshPrimitives.Sphere(1.2f, 12, 16), new Vector3(100, 0, 0),
                 SceneKit.Toon(new Color(0.2f, 0.9f, 0.3f))).SceneObject.Layer = OFFSCREEN;
+
+            // Materials show textures: the render texture on a quad, and a 2 x 2 image (red bottom row, blue top).
+            var facing = Rotations.LookRotation(RtQuad - Main.Transform.Position);
+            SceneKit.Object("rt quad", MeshPrimitives.Quad(1.6f, 1.6f), RtQuad,
+                new Material(Shader.Find(SceneShaders.UNLIT_TEXTURE)!) { MainTexture = rt }).Transform.Rotation = facing;
+            var rows = new Texture2D(2, 2, "rows") { Filter = TextureFilter.Point };
+            rows.SetPixels([new(255, 0, 0), new(255, 0, 0), new(0, 0, 255), new(0, 0, 255)]);
+            SceneKit.Object("textured quad", MeshPrimitives.Quad(1.2f, 1.6f), TexturedQuad,
+                new Material(Shader.Find(SceneShaders.UNLIT_TEXTURE)!) { MainTexture = rows }).Transform.Rotation =
+                Rotations.LookRotation(TexturedQuad - Main.Transform.Position);
 
             // Over the first camera's picture: a depth-only camera with the same pose sees an orange sphere that
             // stands behind the plain cube, and draws it in front.
@@ -151,6 +169,12 @@ public class SceneScreenshotTests
             // mirror turns its +x face (yellow) there.
             Expect("face cube's side", Screen(scene.Faces + new Vector3(-0.8f, 0, 0.3f)), c => c.G > 150 && c.B > 150 && c.R < 100);
             Expect("mirrored cube's side", Screen(scene.Mirrored + new Vector3(-0.8f, 0, 0.3f)), c => c.R > 150 && c.G > 150 && c.B < 100);
+            Expect("sphere above the cube", Screen(scene.BehindSphere + new Vector3(0, 0.3f, 0)), c => c is { R: > 200, G: > 200, B: < 80 });
+            Expect("sphere hidden behind the cube's top", Screen(scene.BehindSphere + new Vector3(0, -0.5f, 0)), Blue);
+            Expect("render texture on a quad", Screen(scene.RtQuad), c => c.G > 140 && c.R < 120 && c.B < 140);
+            Expect("render texture quad's corner", Screen(scene.RtQuad + new Vector3(0.7f, 0.7f, 0)), c => Near(c, RtBackground));
+            Expect("image's bottom row on a quad", Screen(scene.TexturedQuad + new Vector3(0, -0.4f, 0)), Red);
+            Expect("image's top row on a quad", Screen(scene.TexturedQuad + new Vector3(0, 0.4f, 0)), Blue);
             Expect("strip's left end", Screen(scene.StripCentre + new Vector3(-4.3f, 0, 0)), Red);
             Expect("strip's middle", Screen(scene.StripCentre), Green);
             Expect("strip's right end", Screen(scene.StripCentre + new Vector3(4.3f, 0, 0)), Blue);
@@ -193,5 +217,51 @@ public class SceneScreenshotTests
                 File.Copy(shot, keep, true);
             File.Delete(shot);
         }
+    }
+
+    [DisplayFact]
+    public void Every_scene_shader_and_keyword_variant_compiles_and_draws()
+    {
+        Display.Require();
+        var errors = new List<string>();
+        void Listen(string message, string stack, LogType type)
+        {
+            if (type is LogType.Error or LogType.Exception)
+                lock (errors)
+                    errors.Add(message);
+        }
+        EngineLog.MessageReceivedThreaded += Listen;
+        try
+        {
+            using var host = new EngineHost(new RaylibBackend(W, H, "shaders", targetFps: 0, resizable: false));
+            SceneKit.Camera(new Vector3(0, 0, -12), Vector3.Zero, 60);
+            string[] names =
+            [
+                SceneShaders.TOON, SceneShaders.TOON_TRANSPARENT, SceneShaders.OPAQUE_DESATURATE, SceneShaders.UNLIT_TRANSPARENT,
+                SceneShaders.UNLIT_TEXTURE, SceneShaders.UNLIT_COLOR, SceneShaders.UNLIT_VERTEX_COLOR, SceneShaders.SPRITES_DEFAULT,
+                SceneShaders.FLAT_COLOR, SceneShaders.OUTLINE, SceneShaders.BLIT, SceneShaders.CARD_FILL,
+                SceneShaders.PARTICLES_ADDITIVE, SceneShaders.PARTICLES_BLENDED, SceneShaders.DECAL, SceneShaders.BOARD_GROUND,
+            ];
+            var quad = MeshPrimitives.Quad();
+            for (var i = 0; i < names.Length; i++)
+            {
+                var m = new Material(Shader.Find(names[i])!);
+                SceneKit.Object(names[i], quad, new Vector3(i % 8 - 3.5f, i / 8 - 0.5f, 0), m);
+                if (m.Shader.State.Keywords is { Length: > 0 } keywords)
+                {
+                    var variant = new Material(m);
+                    variant.EnableKeyword(keywords[0]);
+                    SceneKit.Object(names[i] + " variant", quad, new Vector3(i % 8 - 3.5f, 1.5f, 0), variant);
+                }
+            }
+            host.Step(1.0 / 60.0);
+            Assert.True(RenderStats.MeshDraws >= names.Length, $"{RenderStats.MeshDraws} mesh draws");
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= Listen;
+        }
+        lock (errors)
+            Assert.Empty(errors);
     }
 }

@@ -108,13 +108,13 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
 
         public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor)
         {
-            if (backend.RecordDraws)
+            if (backend.RecordDraws && Cameras.Count > 0)
                 ((List<QuadDraw>)Cameras[^1].Draws).Add(new QuadDraw(texture, material, vertices.Length, scissor));
         }
 
         public void DrawMesh(in MeshDraw draw)
         {
-            if (backend.RecordDraws)
+            if (backend.RecordDraws && Cameras.Count > 0)
                 ((List<MeshDraw>)Cameras[^1].Meshes).Add(draw);
         }
 
