@@ -23,7 +23,7 @@ public class UnitsPool : Component
     private static int _nextPoolId;
 
     // Views on their way to the pool, with the frame of their release; moved by one end-of-frame pass.
-    private static readonly List<(GOBaseUnit unit, int frame)> _releasing = new();
+    private static readonly List<(GOBaseUnit unit, int frameEnds)> _releasing = new();
     private Routine? _mover;
 
     public static int FreeCount(string key) => _goPool.TryGetValue(key, out var list) ? list.Count : 0;
@@ -90,7 +90,7 @@ public class UnitsPool : Component
 
         var template = ViewAssets.LoadTemplate(GetUnitObjectName(unitUid, key));
         // A skin without a template (a server's record, a scripted visual) shows the unit's own look.
-        if (template == null && key != unitUid)
+        if (key != unitUid && template?.Prototype.GetComponent<GOBaseUnit>() == null)
             return Alloc(unitUid, null);
         if (template == null)
             throw new InvalidOperationException($"no template \"{GetUnitObjectName(unitUid, key)}\"");
@@ -171,10 +171,10 @@ public class UnitsPool : Component
         WorldUtils.ResetTriggerSafe(animator, unit.GetReloadTriggerName(attackUid));
     }
 
-    /// <summary>The deferred move: at the end of the second frame after the release the view is free.</summary>
+    /// <summary>The deferred move: at the third frame end from the release's own the view is free.</summary>
     public void MoveUnitToPool(GOBaseUnit unit)
     {
-        _releasing.Add((unit, EngineTime.FrameCount));
+        _releasing.Add((unit, 0));
         if (_mover is not { IsRunning: true })
             _mover = StartRoutine(MoveReleased());
     }
@@ -185,14 +185,14 @@ public class UnitsPool : Component
         while (true)
         {
             yield return FrameWaits.EndOfFrame;
-            var frame = EngineTime.FrameCount;
             var kept = 0;
             for (var i = 0; i < _releasing.Count; i++)
             {
-                var (unit, released) = _releasing[i];
-                if (frame - released < 2)
+                var (unit, ends) = _releasing[i];
+                // The third frame end counting the release's own: the end of the second frame after it.
+                if (ends + 1 < 3)
                 {
-                    _releasing[kept++] = _releasing[i];
+                    _releasing[kept++] = (unit, ends + 1);
                     continue;
                 }
                 if (unit.IsDestroyed)
