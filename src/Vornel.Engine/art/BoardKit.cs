@@ -29,14 +29,18 @@ public static class BoardKit
     {
         var root = new SceneObject("Table");
         var mesh = ToyParts.Mesh("table", b => b.Box(new Vector3(0, -BOARD_THICKNESS - 10f, 0), new Vector3(2000, 20, 1400), Color.White));
-        var wood = TexturedMaterial("table", TextureKit.Wood(128, new Color(0.72f, 0.5f, 0.3f), new Color(0.5f, 0.32f, 0.18f), 5), new Vector2(6, 4));
+        var wood = TexturedMaterial("table", TextureKit.Wood(128, new Color(0.6f, 0.42f, 0.27f), new Color(0.49f, 0.32f, 0.19f), 5), new Vector2(14, 10));
         ToyParts.Part(root.Transform, "Top", Vector3.Zero, mesh, wood);
         return root;
     }
 
-    /// <summary>A painted board <paramref name="length"/> along x and <paramref name="width"/> along z.</summary>
-    public static SceneObject Board(float length, float width, BoardStyle style)
+    /// <summary>
+    /// A painted board <paramref name="length"/> along x and <paramref name="width"/> along z, with a path
+    /// painted along x at each of <paramref name="lanes"/> (z positions).
+    /// </summary>
+    public static SceneObject Board(float length, float width, BoardStyle style, ReadOnlySpan<float> lanes = default)
     {
+        var laneKey = string.Join(",", lanes.ToArray());
         var root = new SceneObject("Board");
         var (paint, rim) = Colours(style);
         var top = ToyParts.Mesh($"board:{length}:{width}", b =>
@@ -44,7 +48,8 @@ public static class BoardKit
         var surface = TexturedMaterial($"board:{style}:{length}:{width}", Surface(style), new Vector2(length / 90f, width / 90f));
         ToyParts.Part(root.Transform, "Surface", Vector3.Zero, top, surface);
         const float r = 8f;
-        var frame = ToyParts.Mesh($"rim:{length}:{width}:{style}", b =>
+        var lanesCopy = lanes.ToArray();
+        var frame = ToyParts.Mesh($"rim:{length}:{width}:{style}:{laneKey}", b =>
         {
             // A bevelled rim: a low step round the edge, then a wider, darker base.
             float hl = length / 2, hw = width / 2;
@@ -53,11 +58,17 @@ public static class BoardKit
             b.Box(new Vector3(hl + r / 2, -1.5f, 0), new Vector3(r, 3f + BOARD_THICKNESS, width), rim);
             b.Box(new Vector3(-hl - r / 2, -1.5f, 0), new Vector3(r, 3f + BOARD_THICKNESS, width), rim);
             b.Box(new Vector3(0, -BOARD_THICKNESS - 1f, 0), new Vector3(length + 2 * r + 8f, 2f, width + 2 * r + 8f), Shade(rim, 0.7f));
-            // Painted lines: a centre line and the two home strips.
-            var line = Shade(paint, 1.35f);
-            b.Box(new Vector3(0, 0.05f, 0), new Vector3(2.5f, 0.1f, width - 20f), line);
-            b.Box(new Vector3(hl - 60f, 0.05f, 0), new Vector3(1.5f, 0.1f, width - 20f), Shade(paint, 1.15f));
-            b.Box(new Vector3(-hl + 60f, 0.05f, 0), new Vector3(1.5f, 0.1f, width - 20f), Shade(paint, 1.15f));
+            // Painted lines: a centre line, the two home strips, and the paths along the lanes.
+            // The lines lie above the paths they cross.
+            b.Box(new Vector3(0, 0.08f, 0), new Vector3(2f, 0.12f, width - 20f), Shade(paint, 1.06f));
+            b.Box(new Vector3(hl - 60f, 0.08f, 0), new Vector3(1.5f, 0.12f, width - 20f), Shade(paint, 1.08f));
+            b.Box(new Vector3(-hl + 60f, 0.08f, 0), new Vector3(1.5f, 0.12f, width - 20f), Shade(paint, 1.08f));
+            var path = PathColour(style);
+            foreach (var z in lanesCopy)
+            {
+                b.Box(new Vector3(0, 0.04f, z), new Vector3(length - 110f, 0.08f, 34f), path);
+                b.Box(new Vector3(0, 0.06f, z), new Vector3(length - 130f, 0.08f, 24f), Shade(path, 1.06f));
+            }
         });
         ToyParts.Part(root.Transform, "Rim", Vector3.Zero, frame);
         return root;
@@ -228,16 +239,24 @@ public static class BoardKit
 
     private static (Color paint, Color rim) Colours(BoardStyle style) => style switch
     {
-        BoardStyle.Snow => (new Color(0.9f, 0.93f, 0.96f), new Color(0.35f, 0.42f, 0.55f)),
-        BoardStyle.Sand => (new Color(0.88f, 0.75f, 0.5f), new Color(0.55f, 0.38f, 0.24f)),
-        BoardStyle.Street => (new Color(0.55f, 0.56f, 0.58f), new Color(0.3f, 0.3f, 0.33f)),
-        _ => (new Color(0.42f, 0.66f, 0.3f), new Color(0.36f, 0.26f, 0.16f)),
+        BoardStyle.Snow => (new Color(0.86f, 0.9f, 0.95f), new Color(0.35f, 0.42f, 0.55f)),
+        BoardStyle.Sand => (new Color(0.85f, 0.7f, 0.45f), new Color(0.55f, 0.38f, 0.24f)),
+        BoardStyle.Street => (new Color(0.5f, 0.51f, 0.53f), new Color(0.3f, 0.3f, 0.33f)),
+        _ => (new Color(0.36f, 0.58f, 0.25f), new Color(0.36f, 0.26f, 0.16f)),
+    };
+
+    private static Color PathColour(BoardStyle style) => style switch
+    {
+        BoardStyle.Snow => new Color(0.72f, 0.74f, 0.78f),
+        BoardStyle.Sand => new Color(0.74f, 0.58f, 0.38f),
+        BoardStyle.Street => new Color(0.36f, 0.36f, 0.38f),
+        _ => new Color(0.62f, 0.52f, 0.36f),
     };
 
     private static Texture2D Surface(BoardStyle style)
     {
         var (paint, _) = Colours(style);
-        return TextureKit.Noise(64, Shade(paint, 0.9f), Shade(paint, 1.08f), (int)style + 11);
+        return TextureKit.Noise(64, Shade(paint, 0.86f), Shade(paint, 1.1f), (int)style + 11);
     }
 
     private static Material TexturedMaterial(string key, Texture2D texture, Vector2 tiling)

@@ -67,7 +67,8 @@ public static class EffectKit
         else if (Has("death", "explo", "destroy", "die", "boom", "blast"))
             Explosion(fx);
         else if (Has("muzzle", "flash", "shot", "shoot", "fire"))
-            MuzzleFlash(fx);
+            // Guns of tanks, artillery and towers flash larger than rifles.
+            MuzzleFlash(fx, Has("tank", "cannon", "howitzer", "artillery", "tower", "base", "gun") ? 2.2f : 1f);
         else if (Has("hit", "impact", "ground", "grass", "dust"))
             Hit(fx, Has("grass") ? new Color(0.45f, 0.62f, 0.3f, 0.75f) : Has("snow") ? new Color(0.92f, 0.94f, 0.97f, 0.8f) : Dust);
         else if (Has("smoke"))
@@ -154,20 +155,23 @@ public static class EffectKit
         e.Bursts.Add((0f, fx.N(count)));
     }
 
-    private static void MuzzleFlash(Fx fx)
+    private static void MuzzleFlash(Fx fx, float scale)
     {
         var flash = Emitter(fx, "Flash", Soft, additive: true);
         Burst(flash, fx, 6, 0.3f);
         flash.StartLifetime = new ValueRange(0.06f, 0.12f);
-        flash.StartSize = new ValueRange(2.5f, 4.5f);
+        flash.StartSize = new ValueRange(2.5f * scale, 4.5f * scale);
         flash.StartSpeed = new ValueRange(2f, 8f);
         flash.Shape = EmitShape.Cone(20f);
         flash.StartColor = new Color(1f, 0.92f, 0.55f);
         flash.ColorOverLifetime = Fade(Color.White, Fire, 0.5f);
+        // The smoke follows the flash, so that the flash shows first and bright.
         var smoke = Emitter(fx, "Smoke", Soft, additive: false);
-        Burst(smoke, fx, 4, 0.6f);
+        smoke.Duration = 0.6f;
+        smoke.MaxParticles = fx.N(4);
+        smoke.Bursts.Add((0.06f, fx.N(4)));
         smoke.StartLifetime = new ValueRange(0.3f, 0.6f);
-        smoke.StartSize = new ValueRange(1.5f, 2.5f);
+        smoke.StartSize = new ValueRange(1.5f * scale, 2.5f * scale);
         smoke.StartSpeed = new ValueRange(1f, 3f);
         smoke.Shape = EmitShape.Cone(35f);
         smoke.StartColor = Smoke.WithAlpha(0.5f);

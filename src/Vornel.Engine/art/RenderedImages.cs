@@ -125,7 +125,17 @@ public sealed class RenderedImages : IImageGenerator
         var centre = bounds.Center;
         var radius = MathF.Max(0.5f, bounds.Extents.Length());
         var direction = Vector3.Normalize(new Vector3(0.55f, 0.45f, 1f));
-        return ((centre + direction * radius * 3f, centre), radius * 1.05f, radius * 3f);
+        var eye = centre + direction * radius * 3f;
+        // The half size that holds the box's corners as the view sees them, with a small margin.
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, centre, Vector3.UnitY);
+        var half = 0f;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = centre + bounds.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var v = Vector3.Transform(corner, view);
+            half = MathF.Max(half, MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)));
+        }
+        return ((eye, centre), half * 1.06f, radius * 3f);
     }
 
     private static Bounds BoundsOf(Transform root, Vector3 fallback)

@@ -40,6 +40,11 @@ public static class TextureKit
             return c.WithAlpha(c.A * Smooth(1f - r));
         });
 
+    /// <summary>A soft blob shadow: black, <paramref name="alpha"/> out to half the radius, fading to clear at the edge.</summary>
+    public static Texture2D Shadow(int size, float alpha) =>
+        Make($"shadow:{size}:{alpha}", size, TextureWrap.Clamp, (x, y) =>
+            Color.Black.WithAlpha(alpha * Smooth((1f - Distance(x, y, size)) / 0.5f)));
+
     /// <summary>A ring: opaque round <paramref name="radius"/> (fraction of the half size), soft either side.</summary>
     public static Texture2D Ring(int size, float radius = 0.8f, float thickness = 0.12f) =>
         Make($"ring:{size}:{radius}:{thickness}", size, TextureWrap.Clamp, (x, y) =>

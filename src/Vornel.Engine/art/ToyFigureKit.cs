@@ -98,10 +98,10 @@ public static partial class ToyFigureKit
     /// <summary>The plinth's radius in model units; its top is at a quarter of it.</summary>
     public static float SocleRadius(SocleSize size) => size switch
     {
-        SocleSize.Small => 1.1f,
-        SocleSize.Medium => 1.8f,
-        SocleSize.Large => 2.8f,
-        _ => 4f,
+        SocleSize.Small => 0.7f,
+        SocleSize.Medium => 1.4f,
+        SocleSize.Large => 2.1f,
+        _ => 3.2f,
     };
 
     public static float SocleTop(SocleSize size) => SocleRadius(size) * 0.26f;

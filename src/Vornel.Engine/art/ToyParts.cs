@@ -24,9 +24,9 @@ public static class ToyPalette
 
 /// <summary>
 /// Part nodes of the kits, each a child object with a shared mesh drawn by one shared toy material, and the
-/// cache that builds each mesh once per kind, style, colours and seed.
+/// cache that builds each mesh once per key (kind, style, colours and seed) for everyone who asks.
 /// </summary>
-internal static class ToyParts
+public static class ToyParts
 {
     private static readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private static Material? _plastic;

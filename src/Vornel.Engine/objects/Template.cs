@@ -161,6 +161,9 @@ public static class Templates
         return template;
     }
 
+    /// <summary>True when a builder is registered at exactly this path (patterns aside).</summary>
+    public static bool IsRegistered(string path) => _byPath.ContainsKey(AssetPath.Normalize(path));
+
     public static bool Unregister(string path)
     {
         path = AssetPath.Normalize(path);
