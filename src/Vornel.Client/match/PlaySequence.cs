@@ -113,10 +113,12 @@ public abstract class PlaySequence : Sequence
             PreloadFx(first);
             UnitsPool.Release(first);
             UnitsPool.Release(second);
-            widgets.Add(PlayUnitStatusControl.Alloc(true));
+            if (PlayUnitStatusControl.Alloc(true) is { } baseBar)
+                widgets.Add(baseBar);
         }
         for (var i = 0; i < 10; i++)
-            widgets.Add(PlayUnitStatusControl.Alloc(false));
+            if (PlayUnitStatusControl.Alloc(false) is { } unitBar)
+                widgets.Add(unitBar);
         foreach (var widget in widgets)
             widget.OnStop();
 
@@ -134,7 +136,7 @@ public abstract class PlaySequence : Sequence
 
         if (Game.FxMgr is { } fx)
         {
-            var kept = new List<SceneObject>();
+            var kept = new List<Vornel.Engine.Effects.ParticleEffect>();
             foreach (var id in _fxToPreload.Keys)
             {
                 for (var i = 0; i < 3; i++)
@@ -145,8 +147,8 @@ public abstract class PlaySequence : Sequence
             }
             foreach (var effect in kept)
             {
-                effect.SetActive(false);
-                fx.ReleaseFx(effect);
+                effect.SceneObject.SetActive(false);
+                fx.ReleaseFx(effect.SceneObject);
             }
         }
 

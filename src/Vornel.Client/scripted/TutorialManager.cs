@@ -14,15 +14,6 @@ public class TutorialSequence : Sequence
     }
 }
 
-/// <summary>Stand-in until the tutorials land: the first battle tutorial, in which the camera keeps its default zoom.</summary>
-public class TutorialHowToPlay : TutorialSequence
-{
-    public TutorialHowToPlay()
-        : base(nameof(TutorialHowToPlay))
-    {
-    }
-}
-
 /// <summary>Stand-in until the tutorials land: the running tutorial and the first battle tutorial's state.</summary>
 public class TutorialManager
 {

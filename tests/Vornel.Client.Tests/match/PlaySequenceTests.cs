@@ -43,13 +43,15 @@ public class PlaySequenceTests
     public void Only_buildings_are_selected_on_the_battlefield()
     {
         using var world = new MatchWorld();
-        var selected = new List<string>();
-        world.World.EntitySelected += (e, on) => selected.Add(e.uid + (on ? " on" : " off"));
         var seq = new BareSequence();
-        seq.OnSelectEntity(new WorldEntity { uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, true);
-        seq.OnSelectEntity(new WorldEntity { uid = "rd_rifle", Data = MatchWorld.Data.entities!["rd_rifle"] }, true);
-        seq.OnSelectEntity(new WorldEntity { uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, false);
-        Assert.Equal(new[] { "rd_base01 on", "rd_base01 off" }, selected);
+        var selected = new List<int>();
+        seq.OnSelectEntity(new WorldEntity { id = 7, uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, true);
+        selected.Add(world.World.selectedUnitId);
+        seq.OnSelectEntity(new WorldEntity { id = 8, uid = "rd_rifle", Data = MatchWorld.Data.entities!["rd_rifle"] }, true);
+        selected.Add(world.World.selectedUnitId);
+        seq.OnSelectEntity(new WorldEntity { id = 7, uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, false);
+        selected.Add(world.World.selectedUnitId);
+        Assert.Equal(new[] { 7, 7, -1 }, selected);
     }
 
     [Fact]
@@ -62,11 +64,12 @@ public class PlaySequenceTests
         world.Enter(state);
         world.StepUntil(() => world.Segment == "server start", "the end of loading");
 
-        var cards = world.Runner.players!.SelectMany(p => p.cards.Values).Select(c => UnitsPool.GetUnitObjectName(c.uid, c.skin));
-        foreach (var card in cards)
-            Assert.Equal(1, UnitsPool.made[card]);
-        Assert.Equal(2, UnitsPool.made["Units/bl_towermg"]);
-        Assert.Equal(2, UnitsPool.made["Units/rd_towermg"]);
+        // Each view went back to the pool: one per card, two towers a faction.
+        var keys = world.Runner.players!.SelectMany(p => p.cards.Values).Select(c => string.IsNullOrEmpty(c.skin) ? Utils.TrimNumbersAtEnd(c.uid) : c.skin);
+        foreach (var key in keys)
+            Assert.Equal(1, UnitsPool.FreeCount(key));
+        Assert.Equal(2, UnitsPool.FreeCount("bl_towermg"));
+        Assert.Equal(2, UnitsPool.FreeCount("rd_towermg"));
         Assert.Equal(2, PlayUnitStatusControl.PooledBases);
         Assert.Equal(10, PlayUnitStatusControl.PooledUnits);
         Assert.NotNull(state.Sequence!.playControl!.battlefield!.sprintZone!.tweener);

@@ -30,7 +30,7 @@ internal sealed class PlayWorld : System.IDisposable
         Vornel.Game.MatchSocket!.RaiseConnected();
         Vornel.Game.MapCycle!.currentMapName.Value = "forest";
         Vornel.Game.machine.onTransitioned += s => States.Add(s.GetType());
-        UnitsPool.Clear();
+        UnitsPool.Reset();
         PlayUnitStatusControl.ClearPool();
     }
 
@@ -128,7 +128,7 @@ internal sealed class PlayWorld : System.IDisposable
 
     public void Dispose()
     {
-        UnitsPool.Clear();
+        UnitsPool.Reset();
         PlayUnitStatusControl.ClearPool();
         ServerPlayState.receivedUnit = null;
         Game.Dispose();

@@ -40,6 +40,11 @@ public class WorldCollision : Component
     public Transform? mirrorEntity;
 }
 
+/// <summary>Marks a capture point's collision shape among the map's collision markers.</summary>
+public class Flag : WorldCollision
+{
+}
+
 /// <summary>A map object placed while authoring that stands for a simulation entity.</summary>
 public class DynamicObject : WorldCollision
 {

@@ -47,10 +47,10 @@ public partial class WorldMap : Component
     private bool _arActive;
 
     /// <summary>The AR content camera while the table mode is on, else the battle camera.</summary>
-    public Camera? activeCamera => _arActive ? ARController.currentARContentCamera : _activeCamera;
+    public Camera? activeCamera => _arActive ? ARController.currentARContentCamera : _activeCamera ??= hiQualityCamera?.GetComponentInChildren<Camera>(true);
 
-    /// <summary>The battle camera component, also in AR.</summary>
-    public BaseWorldCamera? activeWorldCamera => _activeWorldCamera;
+    /// <summary>The battle camera component, also in AR (found on first use when asked before the map starts).</summary>
+    public BaseWorldCamera? activeWorldCamera => _activeWorldCamera ??= hiQualityCamera?.GetComponentInChildren<BaseWorldCamera>(true);
 
     public StateAnimator? curvesController => _curvesController;
 
@@ -92,20 +92,5 @@ public partial class WorldMap : Component
         hiQualityCamera?.SetActive(!active);
         hiQualityMap?.SetActive(!active);
         _arActive = active;
-    }
-
-    /// <summary>The first world map among the loaded scenes' root objects, for a camera that starts before the world manager knows one.</summary>
-    public static WorldMap? FindInLoadedScenes()
-    {
-        var roots = new List<SceneObject>();
-        foreach (var scene in SceneManager.LoadedScenes)
-        {
-            roots.Clear();
-            scene.GetRootObjects(roots);
-            foreach (var root in roots)
-                if (root.GetComponentInChildren<WorldMap>(true) is { } map)
-                    return map;
-        }
-        return null;
     }
 }

@@ -43,44 +43,6 @@ public class PlayCommunicationControl : Control
     public void TargetSummaryContent(MatchEndPopupControl popup) => summaryTarget = popup;
 }
 
-/// <summary>Stand-in: the status bars of bases and units, from two pools.</summary>
-public class PlayUnitStatusControl
-{
-    private static readonly Stack<PlayUnitStatusControl> _bases = new();
-    private static readonly Stack<PlayUnitStatusControl> _units = new();
-
-    public readonly bool isBase;
-    public bool inUse;
-
-    private PlayUnitStatusControl(bool isBase) => this.isBase = isBase;
-
-    public static int PooledBases => _bases.Count;
-    public static int PooledUnits => _units.Count;
-
-    /// <summary>A bar from its pool, created when the pool is empty; it needs the battle HUD.</summary>
-    public static PlayUnitStatusControl Alloc(bool isBase)
-    {
-        if (PlayControl.Instance == null)
-            throw new InvalidOperationException("status bars need the battle HUD");
-        var pool = isBase ? _bases : _units;
-        var bar = pool.Count > 0 ? pool.Pop() : new PlayUnitStatusControl(isBase);
-        bar.inUse = true;
-        return bar;
-    }
-
-    public void OnStop()
-    {
-        inUse = false;
-        (isBase ? _bases : _units).Push(this);
-    }
-
-    public static void ClearPool()
-    {
-        _bases.Clear();
-        _units.Clear();
-    }
-}
-
 /// <summary>Stand-in: the drop marker of a dragged card.</summary>
 public class WorldDragControl : Control
 {

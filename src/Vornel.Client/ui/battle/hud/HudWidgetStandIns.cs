@@ -28,6 +28,9 @@ public class PlayCardsControl : ObjectControl
     private readonly Dictionary<int, (int min, int max)> _restrictions = new();
     private readonly HashSet<int> _hidden = new();
 
+    /// <summary>The overlay over the cards, where teammates' hints show.</summary>
+    public RectTransform? overlay;
+
     public Data? Current => data as Data;
 
     public bool IsCardShown(int index) => !_hidden.Contains(index);
