@@ -28,6 +28,7 @@ internal sealed class BattlefieldStage : System.IDisposable
     public readonly UnitsPool Pool;
     public readonly QualityManager Quality;
     public readonly List<string> Warnings = new();
+    public readonly List<Exception> Failures = new();
     private readonly StoredSettings _settings = StoredSettings.Current;
     private readonly string _settingsFile = Path.Combine(Path.GetTempPath(), "vornel-bf-" + Guid.NewGuid().ToString("N") + ".json");
 
@@ -37,6 +38,7 @@ internal sealed class BattlefieldStage : System.IDisposable
     {
         StageData = data ?? Data;
         Host = new EngineHost(new HeadlessBackend(width, height));
+        Host.CallbackFailed += Failures.Add;
         EngineLog.MessageReceivedThreaded += OnLog;
         StoredSettings.Current = new StoredSettings(_settingsFile);
         Game.Data = StageData;
@@ -132,6 +134,37 @@ internal sealed class BattlefieldStage : System.IDisposable
             Runner.Self = Runner.GetSimPlayer(perSide + 1);
     }
 
+    /// <summary>
+    /// Steps frames of <paramref name="delta"/> seconds, the runner simulating every tick whose time has come, until
+    /// the match is over or <paramref name="maxFrames"/> have run; <paramref name="afterFrame"/> sees each frame.
+    /// </summary>
+    public int PlayOut(double delta, int maxFrames, Action? afterFrame = null)
+    {
+        if (!_ticking)
+        {
+            Scheduler.Register(Vornel.Scheduler.Priority.Fsm, () => Runner.TickSimulation(-1));
+            _ticking = true;
+        }
+        var frames = 0;
+        while (!Runner.IsMatchOver && frames < maxFrames)
+        {
+            Host.Step(delta);
+            frames++;
+            afterFrame?.Invoke();
+        }
+        return frames;
+    }
+
+    private bool _ticking;
+
+    /// <summary>Loads the map scene through the world manager and waits for it.</summary>
+    public void LoadMap(string map)
+    {
+        var op = World.Load(map)!;
+        for (var i = 0; i < 10 && (!op.IsDone || World.GetWorldMap() == null); i++)
+            Host.Step(FRAME);
+    }
+
     /// <summary>Hands one event to the world manager as a tick's listener would.</summary>
     public void Dispatch(SimulationEvent ev) => World.HandleEvent(ev);
 
@@ -163,6 +196,8 @@ internal sealed class BattlefieldStage : System.IDisposable
         StoredSettings.Current = _settings;
         try { File.Delete(_settingsFile); }
         catch (IOException) { }
+        if (Failures.Count > 0)
+            throw new AggregateException("Component callbacks threw.", Failures);
     }
 
     /// <summary>Runs the scheduler's passes each frame, as the root object does.</summary>

@@ -54,15 +54,19 @@ public class GOWorldObject : GOBase
     public string deathSound = "";
     private string? _editorName;
 
-    /// <summary>"{parent}_{name}", the editor id of a map-placed object.</summary>
+    public const string STATIC_OBJECTS_ROOT = "StaticObjectsRoot";
+
+    /// <summary>The editor id of a map-placed object; none for one made from a template.</summary>
     public string? EditorName => _editorName;
 
     protected override void Awake()
     {
         parentColl ??= Transform.Parent?.SceneObject.GetComponent<WorldCollision>();
-        if (Transform.Parent is { } parent && parent.Parent != null)
+        // Placed on the map: named after its editor id under the objects root, or under its collision marker there.
+        var holder = parentColl != null ? Transform.Parent?.Parent : Transform.Parent;
+        if (holder?.SceneObject.Name == STATIC_OBJECTS_ROOT)
         {
-            _editorName = parent.SceneObject.Name + "_" + Name;
+            _editorName = Name;
             dynamicGoObjects[_editorName] = this;
         }
     }

@@ -91,6 +91,7 @@ public partial class WorldManager : Manager
         Game.OffscreenRenderers?.Clear();
         if (string.IsNullOrEmpty(sceneName))
             return null;
+        ViewTemplates.EnsureRegistered(Game.Data);
         SceneManager.SceneLoaded += _onSceneLoaded;
         _loadingScene = SceneManager.LoadSceneAsync(sceneName);
         _isUnloaded = false;
