@@ -54,6 +54,9 @@ internal sealed class BattlefieldStage : System.IDisposable
         Game.DecalMgr = Decals;
         Pool = Root.AddComponent<UnitsPool>();
         Game.ColorModifiers = ColorModifiers.Load();
+        // The runner's offline ticks arrive as tick events, which need the event registry.
+        ServerEvent.ResetRegistry();
+        ServerEvent.RegisterEvents();
         Game.SimulationMgr = Runner;
         Game.World = World;
         World.Initialize();
@@ -142,7 +145,12 @@ internal sealed class BattlefieldStage : System.IDisposable
     {
         if (!_ticking)
         {
-            Scheduler.Register(Vornel.Scheduler.Priority.Fsm, () => Runner.TickSimulation(-1));
+            Scheduler.Register(Vornel.Scheduler.Priority.Fsm, () =>
+            {
+                if (!Runner.IsLocal)
+                    FeedServer();
+                Runner.TickSimulation(-1);
+            });
             _ticking = true;
         }
         var frames = 0;
@@ -156,6 +164,19 @@ internal sealed class BattlefieldStage : System.IDisposable
     }
 
     private bool _ticking;
+
+    /// <summary>Away from an offline battle the runner waits for the server's ticks: empty ones, kept a few ahead within its lag band.</summary>
+    private void FeedServer()
+    {
+        for (var k = Runner.CurrentClientTick + 1; k <= Runner.CurrentClientTick + 3; k++)
+        {
+            if (Runner.GetServerUpdate(k) != null)
+                continue;
+            var update = SimulationUpdate.Create(4, 4);
+            update.ticks = k;
+            Runner.AddServerUpdate(update, false);
+        }
+    }
 
     /// <summary>Loads the map scene through the world manager and waits for it.</summary>
     public void LoadMap(string map)
@@ -192,6 +213,7 @@ internal sealed class BattlefieldStage : System.IDisposable
         Game.Data = null;
         Game.Scheduler = null;
         Scheduler.Instance = null;
+        ServerEvent.ResetRegistry();
         Host.Dispose();
         StoredSettings.Current = _settings;
         try { File.Delete(_settingsFile); }

@@ -137,6 +137,8 @@ public class UiRootTests
         Game.AspectRatioManager = manager;
         f.root.Shutdown();
         f.root.Initialize();
+        // The manager starts at the default maximum: a new one takes effect after its first frame.
+        f.ui.Step();
         manager.SetMaxAspectRatio(2.35f);
         f.ui.Step();
         Assert.Equal(0, f.root.windows!.main!.canvasScaler!.MatchWidthOrHeight);
