@@ -30,16 +30,22 @@ internal sealed class BattlefieldStage : System.IDisposable
     public readonly List<string> Warnings = new();
     public readonly List<Exception> Failures = new();
     private readonly StoredSettings _settings = StoredSettings.Current;
-    private readonly string _settingsFile = Path.Combine(Path.GetTempPath(), "vornel-bf-" + Guid.NewGuid().ToString("N") + ".json");
+    private string _settingsFile = Path.Combine(Path.GetTempPath(), "vornel-bf-" + Guid.NewGuid().ToString("N") + ".json");
+    /// <summary>A settings file given by the caller outlives the stage (a restart reads it again).</summary>
+    private readonly bool _ownSettings;
 
     public readonly StaticData StageData;
 
-    public BattlefieldStage(StaticData? data = null, int width = 1280, int height = 720)
+    public BattlefieldStage(StaticData? data = null, int width = 1280, int height = 720, IBackend? backend = null,
+        string? settingsFile = null)
     {
         StageData = data ?? Data;
-        Host = new EngineHost(new HeadlessBackend(width, height));
+        Host = new EngineHost(backend ?? new HeadlessBackend(width, height));
         Host.CallbackFailed += Failures.Add;
         EngineLog.MessageReceivedThreaded += OnLog;
+        _ownSettings = settingsFile == null;
+        if (settingsFile != null)
+            _settingsFile = settingsFile;
         StoredSettings.Current = new StoredSettings(_settingsFile);
         Game.Data = StageData;
         Scheduler.Instance = Scheduler;
@@ -216,8 +222,11 @@ internal sealed class BattlefieldStage : System.IDisposable
         ServerEvent.ResetRegistry();
         Host.Dispose();
         StoredSettings.Current = _settings;
-        try { File.Delete(_settingsFile); }
-        catch (IOException) { }
+        if (_ownSettings)
+        {
+            try { File.Delete(_settingsFile); }
+            catch (IOException) { }
+        }
         if (Failures.Count > 0)
             throw new AggregateException("Component callbacks threw.", Failures);
     }

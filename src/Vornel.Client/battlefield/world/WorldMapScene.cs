@@ -115,12 +115,12 @@ public static class WorldMapScene
     private static WorldCameraParams.CameraZoomInfo Info(float length, float width, float fov, float aspect)
     {
         var halfFov = MathF.Tan(fov * MathF.PI / 360f) * aspect;
-        var visibleIn = length * 0.21f;
+        var visibleIn = length * 0.33f;
         return new WorldCameraParams.CameraZoomInfo
         {
-            zoomOutInfo = Framing(length * 0.53f / halfFov, 56f, -width * 0.04f, fov, 0, 0),
-            zoomInInfo = Framing(visibleIn / halfFov, 50f, width * 0.02f, fov - 4, 0, length * 0.5f - visibleIn),
-            zoomTacticalInfo = Framing(length * 0.6f / halfFov, 70f, -width * 0.02f, fov, 0, 0),
+            zoomOutInfo = Framing(length * 0.62f / halfFov, 54f, width * 0.02f, fov, 0, 0),
+            zoomInInfo = Framing(visibleIn / halfFov, 52f, width * 0.06f, fov - 4, 0, length * 0.5f - visibleIn),
+            zoomTacticalInfo = Framing(length * 0.72f / halfFov, 72f, 0, fov, 0, 0),
         };
     }
 
