@@ -29,7 +29,7 @@ public class OrthoCamera : BaseWorldCamera
 
     public override void UpdateRatio(float ratio)
     {
-        if (Math.Abs(_currentRatio - ratio) < 0.1f)
+        if (!BaseWorldCameraRatio.IsChange(_currentRatio, ratio))
             return;
         _currentRatio = ratio;
         UpdateZoomInfo();
@@ -40,4 +40,14 @@ public class OrthoCamera : BaseWorldCamera
         _zoomMachine.Stop();
         base.OnDestroy();
     }
+}
+
+/// <summary>When a new screen ratio counts as a change for the battle cameras.</summary>
+public static class BaseWorldCameraRatio
+{
+    /// <summary>Float rounding aside: 1.7 to 1.8 is a change of a tenth, though 1.8f - 1.7f is a hair under 0.1f.</summary>
+    public const float EPSILON = 1e-5f;
+
+    /// <summary>A change of 0.1 or more.</summary>
+    public static bool IsChange(float current, float ratio) => Math.Abs(ratio - current) >= 0.1f - EPSILON;
 }

@@ -25,7 +25,7 @@ public class WorldCamera : BaseWorldCamera
     /// <summary>A ratio change of 0.1 or more re-blends the framings and poses the camera in the current one.</summary>
     public override void UpdateRatio(float ratio)
     {
-        if (Math.Abs(ratio - _currentRatio) < 0.1f)
+        if (!BaseWorldCameraRatio.IsChange(_currentRatio, ratio))
             return;
         Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Info, "UpdateRatio in world camera : {0}", ratio);
         _currentRatio = ratio;
