@@ -18,7 +18,7 @@ internal sealed class BattleRig : System.IDisposable
     public readonly BattlefieldStage Stage;
     public readonly CameraAspectRatioManager Aspect;
     public readonly UI Ui;
-    public readonly PlayControl Hud;
+    public PlayControl Hud { get; private set; }
     public readonly WorldMap Map;
     public readonly WorldCamera Camera;
     public readonly ScriptedInputBackend? Window;
@@ -57,6 +57,18 @@ internal sealed class BattleRig : System.IDisposable
     }
 
     public SimulationManager Runner => Stage.Runner;
+
+    /// <summary>The HUD is made again, for a live battle or a replay.</summary>
+    public PlayControl NewHud(bool replay)
+    {
+        Ui.RemoveHud(WindowsManager.HudLayer.Base, Hud);
+        Hud = Control.Clone(Ui.inGameRefs!.playControl!);
+        Hud.Init(replay, Stage.Runner.Mode);
+        Ui.AddHud(WindowsManager.HudLayer.Base, Hud);
+        Hud.StartAnim(true);
+        Step();
+        return Hud;
+    }
 
     /// <summary>Frames of the battle: the runner simulates every tick that has fallen due.</summary>
     public void Step(int frames = 1, double delta = FRAME) => Stage.PlayOut(delta, frames);

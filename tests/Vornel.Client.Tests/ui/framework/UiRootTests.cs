@@ -410,6 +410,7 @@ public class BackKeyTests
         {
             In(Place.Replay);
             var hud = new SceneObject("hud", rectTransform: true).AddComponent<PlayControl>();
+            hud.isReplay = true;
             PlayControl.Instance = hud;
             var exits = 0;
             hud.OnExit += () => exits++;
