@@ -9,7 +9,7 @@ public class CameraShakerListener : Component
 {
     public CameraShaker? shaker;
     /// <summary>The settings of every shake; a building's death shakes at ten times the authored magnitude.</summary>
-    public ShakeSettings data = new(1f, 8f, 0.05f, 0.8f, new System.Numerics.Vector3(1f, 1f, 0.5f), new System.Numerics.Vector3(0.6f, 0.6f, 0.3f));
+    public ShakeSettings data = new(1f, 8f, 0.05f, 0.8f, new System.Numerics.Vector3(1f, 1f, 0.5f), new System.Numerics.Vector3(0.25f, 0.25f, 0.1f));
 
     private float _baseMagnitude;
     private Action<int>? _onTick;

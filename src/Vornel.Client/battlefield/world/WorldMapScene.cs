@@ -4,6 +4,7 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
 
 namespace Vornel;
 
@@ -99,7 +100,7 @@ public static class WorldMapScene
         flights.Enabled = false;
         map.hiQualityCamera = rig;
 
-        map.vignette = Vignette(cameraObject.Transform, cam);
+        map.vignette = Vignette(world.Transform);
     }
 
     /// <summary>
@@ -109,7 +110,8 @@ public static class WorldMapScene
     public static WorldCameraParams CameraParams(float length, float width) => new()
     {
         zoomInfo_16_9 = Info(length, width, 40f, 16f / 9f),
-        zoomInfo_1_1 = Info(length, width, 46f, 1f),
+        // Screens narrower than 4:3 are letterboxed to it: the square set frames a 4:3 view.
+        zoomInfo_1_1 = Info(length, width, 46f, 4f / 3f),
     };
 
     private static WorldCameraParams.CameraZoomInfo Info(float length, float width, float fov, float aspect)
@@ -174,15 +176,32 @@ public static class WorldMapScene
         return new AnimationGraph("CameraFlights", new[] { new GraphLayer("Base", "Idle", states, fromAny) }, parameters);
     }
 
-    /// <summary>Darkened edges just in front of the camera, kept to its view.</summary>
-    private static SceneObject Vignette(Transform camera, Camera cam)
+    /// <summary>
+    /// Darkened edges over the battle view: an image on a canvas of its own, drawn right after the battle camera in
+    /// the same letterboxed viewport (a screen image, so the camera's shake does not move it).
+    /// </summary>
+    private static SceneObject Vignette(Transform world)
     {
-        var obj = new SceneObject("Vignette", camera);
-        obj.AddComponent<MeshHolder>().SharedMesh = MeshPrimitives.Quad(1, 1, "Vignette");
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(Shader.Find(SceneShaders.SPRITES_DEFAULT)!, "Vignette") { MainTexture = VignetteTexture };
-        renderer.SortingOrder = 100;
-        obj.AddComponent<VignetteFit>().cam = cam;
+        var obj = new SceneObject("Vignette", world, rectTransform: true);
+        obj.Layer = Layers.UI;
+        var cameraObject = new SceneObject("VignetteCamera", obj.Transform);
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.PixelSpace = true;
+        cam.Orthographic = true;
+        cam.Clear = CameraClear.Nothing;
+        cam.CullingMask = LayerMask.Nothing;
+        cam.Depth = 1;
+        cameraObject.AddComponent<CameraAspectRatio>();
+        obj.AddComponent<Canvas>().Camera = cam;
+        var image = new SceneObject("Image", obj.Transform, rectTransform: true);
+        var rt = image.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        var graphic = image.AddComponent<Image>();
+        graphic.Sprite = new Sprite("vignette", VignetteTexture, new Rect(0, 0, VignetteTexture.Width, VignetteTexture.Height), Vector4.Zero,
+            new Vector2(0.5f), 100f);
+        graphic.RaycastTarget = false;
         return obj;
     }
 
@@ -204,22 +223,5 @@ public static class WorldMapScene
             }
             return _vignette = t;
         }
-    }
-}
-
-/// <summary>Keeps the vignette quad filling its camera's view just past the near plane, whatever the field of view and shape.</summary>
-public class VignetteFit : Component
-{
-    public Camera? cam;
-
-    protected override void LateUpdate()
-    {
-        if (cam == null)
-            return;
-        var d = cam.Near * 1.5f;
-        var h = 2 * d * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        Transform.LocalPosition = new Vector3(0, 0, d);
-        Transform.LocalRotation = Quaternion.Identity;
-        Transform.LocalScale = new Vector3(h * cam.Aspect, h, 1);
     }
 }

@@ -73,6 +73,7 @@ internal sealed class BattleRig : System.IDisposable
     /// <summary>Frames of the battle: the runner simulates every tick that has fallen due.</summary>
     public void Step(int frames = 1, double delta = FRAME) => Stage.PlayOut(delta, frames);
 
+    /// <summary>Moves the mouse, sets its left button and runs one frame.</summary>
     public void Mouse(Vector2 position, bool held)
     {
         if (Window != null)
@@ -82,6 +83,7 @@ internal sealed class BattleRig : System.IDisposable
             Headless!.SetMouse(position);
             Headless.SetMouseButton(0, held);
         }
+        Step();
     }
 
     public void Scroll(float notches)

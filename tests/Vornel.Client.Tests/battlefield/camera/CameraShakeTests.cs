@@ -20,6 +20,7 @@ public class CameraShakeTests
         public Rig()
         {
             PlatformServices.Native = Native;
+            PlatformUtils.Init();
             HapticManager.Initialize();
             HapticManager.Enable = true;
             // A few seconds in: buildings stand, the first squads are out.
@@ -37,6 +38,7 @@ public class CameraShakeTests
         public void Dispose()
         {
             PlatformServices.Native = _native;
+            PlatformUtils.Init();
             HapticManager.Enable = _haptics;
             Battle.Dispose();
         }

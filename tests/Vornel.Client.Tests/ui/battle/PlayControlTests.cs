@@ -283,4 +283,15 @@ public class PlayControlTests
             WindowsManager.disableBack = false;
         }
     }
+
+    [Fact]
+    public void Every_label_of_the_hud_has_an_english_text()
+    {
+        using var rig = new BattleRig();
+        var texts = Json.DeserializeObject(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "data", "texts_en.json")))!;
+        var english = (Dictionary<string, object?>)texts["texts"]!;
+        var keys = rig.Hud.SceneObject.GetComponentsInChildren<LayeredTextControl>(includeInactive: true).Select(l => l.textUid).ToList();
+        Assert.Contains("ingame_options", keys);
+        Assert.All(keys, k => Assert.True(english.ContainsKey(k), k));
+    }
 }
