@@ -4,13 +4,25 @@ namespace Vornel;
 /// The orthographic variant of the battle camera: it re-blends its framings when the screen ratio changes and
 /// runs the zoom states, but does not glide (a request that needs a glide leaves it where it is).
 /// </summary>
-public class OrthoCamera : BaseWorldCamera
+public class OrthoCamera : ZoomingWorldCamera
 {
     public float zoomOutSize_16_9 = 340;
     public float zoomInSize_16_9 = 200;
     public float zoomOutSize_1_1 = 415;
     public float zoomInSize_1_1 = 200;
 
+    public override void UpdateRatio(float ratio)
+    {
+        if (!BaseWorldCameraRatio.IsChange(_currentRatio, ratio))
+            return;
+        _currentRatio = ratio;
+        UpdateZoomInfo();
+    }
+}
+
+/// <summary>A battle camera with a zoom machine, started zoomed out after the base and stepped after its pan machine.</summary>
+public abstract class ZoomingWorldCamera : BaseWorldCamera
+{
     private readonly Machine _zoomMachine = new(null);
 
     public Machine zoomMachine => _zoomMachine;
@@ -25,14 +37,6 @@ public class OrthoCamera : BaseWorldCamera
     {
         base.Update();
         _zoomMachine.Update();
-    }
-
-    public override void UpdateRatio(float ratio)
-    {
-        if (!BaseWorldCameraRatio.IsChange(_currentRatio, ratio))
-            return;
-        _currentRatio = ratio;
-        UpdateZoomInfo();
     }
 
     protected override void OnDestroy()

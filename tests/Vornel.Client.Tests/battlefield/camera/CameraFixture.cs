@@ -56,7 +56,7 @@ internal sealed class CameraFixture : System.IDisposable
 
     public HeadlessBackend Backend => Ui.Backend;
 
-    public Machine Zoom => Camera is WorldCamera w ? w.zoomMachine : ((OrthoCamera)Camera).zoomMachine;
+    public Machine Zoom => ((ZoomingWorldCamera)Camera).zoomMachine;
 
     public State? ZoomState => Zoom.GetCurrentState();
 
