@@ -64,6 +64,29 @@ public class CameraZoomTests
     }
 
     [Fact]
+    public void A_ctrl_drag_spreading_from_its_press_point_zooms_in_and_closing_back_zooms_out()
+    {
+        using var f = new CameraFixture();
+        f.Backend.SetKey(Key.LeftControl, true);
+        f.Ui.Mouse(640, 360, held: true);
+        f.Backend.SetKey(Key.LeftControl, false);
+        // The fingers come down 100 pixels apart, then spread to 300: a ratio of a third.
+        f.Ui.Mouse(690, 360, held: true);
+        f.Ui.Mouse(790, 360, held: true);
+        Assert.IsType<CameraZoomInState>(f.ZoomState);
+        f.Ui.Mouse(790, 360, held: false);
+        f.Step(70);
+        Assert.Equal(Z.ZoomIn, f.Camera.ZoomStatus);
+
+        f.Backend.SetKey(Key.RightControl, true);
+        f.Ui.Mouse(640, 360, held: true);
+        f.Ui.Mouse(800, 360, held: true);
+        f.Ui.Mouse(740, 360, held: true);
+        Assert.IsType<CameraZoomOutState>(f.ZoomState);
+        f.Backend.SetKey(Key.RightControl, false);
+    }
+
+    [Fact]
     public void A_second_finger_coming_down_again_measures_the_pinch_afresh()
     {
         using var f = new CameraFixture();

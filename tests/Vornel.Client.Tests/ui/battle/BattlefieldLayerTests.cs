@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Rendering;
 using Vornel.Sim;
 using Vornel.Tests.BattleMap;
 
@@ -136,6 +137,32 @@ public class BattlefieldLayerTests
         rig.Hud.ToggleSprintZone(true);
         helper.startPreview!();
         Assert.True(zone.shown);
+    }
+
+    [Fact]
+    public void Once_the_ar_table_is_placed_a_second_zone_stays_shown_as_its_outline_just_above_the_board()
+    {
+        using var rig = new BattleRig();
+        var layer = Layer(rig);
+        rig.Step();
+        Assert.Null(layer.arSprintZone);
+        ARController.IsArPositionSet = true;
+        try
+        {
+            rig.Step();
+            var outline = layer.arSprintZone!;
+            Assert.True(outline.shown);
+            Assert.Same(rig.Stage.World.GetWorldContentObject()!.Transform, outline.Transform.Parent);
+            Assert.Equal(0.2f, outline.Transform.Position.Y, 4);
+            Assert.Equal(SceneShaders.UNLIT_TRANSPARENT, outline.battleFieldMesh!.mRenderer!.Material!.Shader.Name);
+            Assert.Equal(0f, outline.battleFieldMesh.zoneSplit);
+            rig.Step();
+            Assert.Same(outline, layer.arSprintZone);
+        }
+        finally
+        {
+            ARController.IsArPositionSet = false;
+        }
     }
 
     /// <summary>A marker template at a path of its own while the test runs.</summary>
