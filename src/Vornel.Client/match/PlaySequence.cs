@@ -450,12 +450,18 @@ public abstract class PlaySequence : Sequence
             yield return Status.Running;
     }
 
-    /// <summary>The end of every battle sequence: menu quality, unused assets dropped, a full collection.</summary>
-    protected static IEnumerable<Status> ReleaseBattleMemory()
+    /// <summary>
+    /// The end of a battle sequence: the map scene unloaded, the menu quality, unused assets dropped and a full
+    /// collection, waiting for each unload.
+    /// </summary>
+    protected IEnumerable<Status> UnloadBattle(string? map)
     {
+        var scene = UnloadMap(map);
+        while (scene != null && !scene.IsDone)
+            yield return Status.Running;
         Game.QualityMgr?.SetQualityForMenu();
-        var unload = AssetBundleManager.UnloadUnusedAssets();
-        while (!unload.IsDone)
+        var assets = AssetBundleManager.UnloadUnusedAssets();
+        while (!assets.IsDone)
             yield return Status.Running;
         GC.Collect();
     }

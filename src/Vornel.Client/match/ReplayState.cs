@@ -180,10 +180,7 @@ public class ReplayState : GameState
 
             foreach (var status in WaitForFade(WindowFade.Status.Opaque))
                 yield return status;
-            var unload = UnloadMap(Game.User?.replay.map);
-            while (unload != null && !unload.IsDone)
-                yield return Status.Running;
-            foreach (var status in ReleaseBattleMemory())
+            foreach (var status in UnloadBattle(Game.User?.replay.map))
                 yield return status;
             yield return Status.Stop;
         }

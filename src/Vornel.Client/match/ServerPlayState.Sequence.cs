@@ -245,10 +245,7 @@ public partial class ServerPlayState
             foreach (var status in WaitForFade(WindowFade.Status.Opaque))
                 yield return status;
 
-            var unload = UnloadMap(runner.CurrentMatch?.map);
-            while (unload != null && !unload.IsDone)
-                yield return Status.Running;
-            foreach (var status in ReleaseBattleMemory())
+            foreach (var status in UnloadBattle(runner.CurrentMatch?.map))
                 yield return status;
             yield return Status.Stop;
         }
