@@ -129,6 +129,7 @@ internal sealed class LiveLink : System.IDisposable
     public void SignIn(PlayWorld world, string device)
     {
         world.StepUntilReal(() => GameOpen && MatchOpen, "both connections open");
+        _secret = null;
         Game.ServerCommand("Authenticate", new Dictionary<string, object?>
         {
             ["id"] = device, ["name"] = "Tester", ["authType"] = "DeviceIdentifier", ["platform"] = "android",
