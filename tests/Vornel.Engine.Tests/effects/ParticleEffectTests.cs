@@ -5,19 +5,8 @@ namespace Vornel.Engine.Tests.Effects;
 
 public class ParticleEffectTests
 {
-    /// <summary>An effect that only emits when asked, with the given lifetimes for what it emits.</summary>
-    private static ParticleEffect Quiet(string name = "fx", Transform? parent = null, float lifetime = 10f)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.SetActive(false);
-        var e = obj.AddComponent<ParticleEffect>();
-        e.PlayOnAwake = false;
-        e.Space = ParticleSpace.World;
-        e.StartLifetime = lifetime;
-        e.StartSpeed = 0f;
-        obj.SetActive(true);
-        return e;
-    }
+    private static ParticleEffect Quiet(string name = "fx", Transform? parent = null, float lifetime = 10f) =>
+        QuietEffect.Create(name, parent, lifetime);
 
     /// <summary>Writes the particles each frame from its Update, as a flight's driver does.</summary>
     private sealed class Writer : Component
