@@ -194,6 +194,21 @@ public class ParticleEffectTests
         Assert.Equal(Live(a).Select(p => p.Position), Live(b).Select(p => p.Position));
     }
 
+    [Theory]
+    [InlineData(ParticleSpace.Local, 50f)]
+    [InlineData(ParticleSpace.World, 0f)]
+    public void Local_particles_move_with_their_object_and_world_ones_stay_where_they_were_emitted(ParticleSpace space, float x)
+    {
+        using var t = new TestHost();
+        var e = Quiet();
+        e.Space = space;
+        e.Emit(1);
+        e.Transform.Position = new Vector3(50, 0, 0);
+        Assert.Equal(x, e.WorldPosition(Live(e)[0]).X, 3);
+        t.Step();
+        Assert.InRange(e.WorldBounds.Center.X, x - 1f, x + 1f);
+    }
+
     [Fact]
     public void Disabling_stops_and_clears_and_enabling_plays_again_on_waking()
     {
