@@ -5,7 +5,7 @@ namespace Vornel.Server;
 
 /// <summary>Settings of one server instance. Ports 0 mean "pick a free one"; the bound ports are reported by
 /// <see cref="ServerHost"/>.</summary>
-public sealed class ServerOptions
+public sealed partial class ServerOptions
 {
     /// <summary>HTTP and game socket. The client dials port 80 of its host.</summary>
     public int HttpPort { get; set; } = 80;
@@ -36,6 +36,7 @@ public sealed class ServerOptions
     public static readonly string[] EnvironmentNames =
     [
         "VORNEL_HTTP_PORT", "VORNEL_MATCH_PORT", "VORNEL_BIND", "VORNEL_DATA", "VORNEL_CONTENT", "VORNEL_MAX_FRAME_BYTES",
+        "VORNEL_DOWNLOADS", "VORNEL_DATA_VERSION",
     ];
 
     /// <summary>Reads environment variables first, then command-line options, which win.</summary>
@@ -49,6 +50,7 @@ public sealed class ServerOptions
         o.Apply("--data", environment("VORNEL_DATA"));
         o.Apply("--content", environment("VORNEL_CONTENT"));
         o.Apply("--max-frame-bytes", environment("VORNEL_MAX_FRAME_BYTES"));
+        o.ApplyDownloadEnvironment(environment);
         rest = [];
         for (var i = 0; i < args.Count; i++)
         {
@@ -66,7 +68,8 @@ public sealed class ServerOptions
     }
 
     private static bool IsOption(string a) =>
-        a is "--http-port" or "--match-port" or "--bind" or "--data" or "--content" or "--max-frame-bytes";
+        a is "--http-port" or "--match-port" or "--bind" or "--data" or "--content" or "--max-frame-bytes" ||
+        IsDownloadOption(a);
 
     private void Apply(string option, string? value)
     {
@@ -87,6 +90,9 @@ public sealed class ServerOptions
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var max) || max < 1024)
                     throw new ArgumentException($"{option}: \"{value}\" is not a size of at least 1024 bytes");
                 MaxFrameBytes = max;
+                break;
+            default:
+                ApplyDownloadOption(option, value);
                 break;
         }
     }
