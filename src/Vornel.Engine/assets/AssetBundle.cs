@@ -320,11 +320,11 @@ public sealed class AssetBundle
                 _archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
                 foreach (var entry in _archive.Entries)
                 {
-                    var name = entry.FullName.Replace('\\', '/');
+                    var name = entry.FullName;
                     // Folders, and names that could not be asset paths, are not assets.
-                    if (name.EndsWith('/') || !AssetPath.IsSafe(name))
+                    if (name.EndsWith('/') || name.StartsWith('/') || name.Contains('\\') || !AssetPath.IsSafe(name))
                         continue;
-                    _entries.TryAdd(AssetPath.Normalize(name), entry);
+                    _entries.TryAdd(name, entry);
                 }
             }
             catch

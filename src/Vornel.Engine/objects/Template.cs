@@ -100,6 +100,9 @@ public static class Templates
         return true;
     }
 
+    /// <summary>Every registered path.</summary>
+    public static IReadOnlyCollection<string> Paths => _byPath.Keys;
+
     /// <summary>By its exact path, or by the path without its extension.</summary>
     public static Template? Find(string path)
     {

@@ -132,7 +132,7 @@ public partial class AssetBundleManager : Manager
     /// </summary>
     public T? CloneSceneObject<T>(string name) where T : class
     {
-        var asset = Load(name, "", typeof(Template));
+        var asset = Load(name);
         if (asset == null)
             return null;
         if (asset is not Template template)

@@ -90,12 +90,13 @@ public sealed class DownloadRequest
         {
             if (!request.IsDone)
                 return;
-            var message = request.Exception?.Message ?? request.State switch
+            // The HTTP client gives every failure an exception; the three ends it names have a message of their own.
+            var message = request.State switch
             {
                 WebRequestState.TimedOut => "Processing the request timed out.",
                 WebRequestState.Aborted => "Aborted.",
                 WebRequestState.ConnectionTimedOut => "Connection timed out.",
-                _ => "",
+                _ => request.Exception?.Message ?? "",
             };
             End(true, message);
             return;
