@@ -90,7 +90,7 @@ public class RootTests
         h.Step();
         bundlesShut();
         Assert.False(Game.machine.IsStarted);
-        Assert.Equal(new[] { "Window.Shutdown", "AssetBundleManager.Shutdown" }, log);
+        Assert.Equal(new[] { "AssetBundleManager.Shutdown" }, log);
     }
 
     /// <summary>
@@ -156,13 +156,16 @@ public class RootTests
         RecordBundlesShutdown(log);
         Game.Socket!.RaiseConnected();
         Game.machine!.onStopped += () => log.Add("machine stopped");
+        var ui = Game.UI!;
+        Assert.True(ui.IsInitialized);
         SceneObject.Destroy(game.SceneObject);
         h.Step();
         Assert.Equal(new[]
         {
-            "Window.Shutdown", "AssetBundleManager.Shutdown", "GameWebsocket.Disconnect", "MatchWebsocket.Disconnect",
-            "machine stopped", "WorldManager.Shutdown", "UI.Shutdown",
+            "AssetBundleManager.Shutdown", "GameWebsocket.Disconnect", "MatchWebsocket.Disconnect",
+            "machine stopped", "WorldManager.Shutdown",
         }, log);
+        Assert.False(ui.IsInitialized);
     }
 
     [Theory]
