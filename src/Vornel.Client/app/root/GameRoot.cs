@@ -271,7 +271,7 @@ public class GameRoot : Component
         Game.OffscreenRenderers = GetComponentInChildren<OffscreenRenderers>(true);
         ui.Initialize();
         Game.IsUILoaded = true;
-        if (ui.globalRefs.debugInfoControl is { } overlay)
+        if (ui.globalRefs?.debugInfoControl is { } overlay)
             ui.AddHud(WindowsManager.HudLayer.Debug, Control.Clone(overlay));
         Game.SceneTransitionMgr = new SceneTransitionManager();
     }
