@@ -33,6 +33,8 @@ public class WebsocketProxy : Disposable
     /// <summary>The URL of the current transport, or null.</summary>
     public string? Host => _ws?.URL;
 
+    internal IWebsocket? Transport => _ws;
+
     /// <summary>Opens a new connection; a transport still current is replaced without being closed.</summary>
     public virtual void Connect(string url)
     {
