@@ -201,8 +201,9 @@ public static partial class Game
     public static bool BuildNamesServer(GlobalProperties properties) =>
         !string.IsNullOrEmpty(properties.overrideServer) || StackOfBranch(properties.buildBranch ?? "").Length > 0;
 
-    private static void ResetAddresses()
+    private static void ResetNet()
     {
+        BlackVipAccess = false;
         OverrideServer = "";
         DefaultServer = "";
         MatchServerPort = 0;

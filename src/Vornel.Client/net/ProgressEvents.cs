@@ -31,13 +31,12 @@ public class StatUpdateEvent : ServerEvent
         {
             counter.Value = value;
             var service = PlatformServices.SignIn;
+            // Up to five steps of the series; many series have fewer, and the steps they lack are skipped.
             if (MirroredStats.Contains(stat!) && service.IsSignedIn)
                 for (var n = 1; n <= 5; n++)
                 {
                     var key = string.Format("{0}0{1}", stat, n);
-                    var record = Game.Data?.achievements?.GetValueOrDefault(key)
-                                 ?? throw new InvalidDataException("StatUpdateEvent: the tables lack an achievement of the statistic");
-                    if (record.IsIncremental && record.googlePlaySteps == 0 && record.GooglePlayId is { } id)
+                    if (Game.Data?.achievements?.GetValueOrDefault(key) is { IsIncremental: true, googlePlaySteps: 0, GooglePlayId: { } id })
                         service.SetSteps(id, checked((int)value));
                 }
         }
@@ -152,7 +151,8 @@ public class VideoAdCompletedEvent : ServerEvent
         Debug.Log(Debug.LogCategory.Payment, Debug.LogLevel.Info, "Ad -> VideoAd");
         if (gemsReceived > 0)
         {
-            if (Game.SimulationMgr?.CurrentMatch != null)
+            // The runner always has a current match record; a battle is on while it has a simulation.
+            if (Game.SimulationMgr?.HasSimulation == true)
                 Game.VideoAdDelayedReward = checked((int)gemsReceived);
             else
                 GoldAddedPopupControl.ShowPopup(checked((int)gemsReceived), GoldAddedPopupControl.Mode.Gems, false);

@@ -133,6 +133,6 @@ public static partial class Game
         ResetFonts();
         ResetSettings();
         ResetFlags();
-        ResetAddresses();
+        ResetNet();
     }
 }
