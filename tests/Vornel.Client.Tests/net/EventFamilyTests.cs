@@ -14,6 +14,7 @@ public sealed class EventFamilyTests : System.IDisposable
     {
         Game.AuthMgr = new AuthenticationManager();
         PlatformServices.Native = new FakeNative();
+        PlatformUtils.Init();
     }
 
     public void Dispose()
