@@ -1,7 +1,7 @@
 namespace Vornel;
 
 /// <summary>Stub of the unlock popup, to its contract: shown, then given its type and faction.</summary>
-public class UnlockPopupControl : Control
+public class UnlockPopupControl
 {
     public enum UnlockType
     {
@@ -18,7 +18,7 @@ public class UnlockPopupControl : Control
 
     public static UnlockPopupControl ShowPopup()
     {
-        var popup = new Vornel.Engine.SceneObject(nameof(UnlockPopupControl), rectTransform: true).AddComponent<UnlockPopupControl>();
+        var popup = new UnlockPopupControl();
         Shown.Add(popup);
         return popup;
     }
