@@ -134,5 +134,6 @@ public static partial class Game
         ResetSettings();
         ResetFlags();
         LoadingState.ResetStartUpState();
+        ResetNet();
     }
 }
