@@ -3,42 +3,45 @@ using Vornel.Engine;
 namespace Vornel.Tests.App.Bundles;
 
 /// <summary>
-/// The catalogue over the build's embedded bundles and one more, "art": bundle names from the property files,
-/// synchronous and asynchronous loads, and the bundles that the templates and generated art belong to.
+/// The build's embedded bundles and two more: "art" (red "Art/Icons/a.png", blue "Art/Other/b.png", a text) and
+/// "late" (green "Late/c.png"), with the paths under "Loose" given to no bundle; a manager over them, driven by
+/// hand as the root object drives it.
 /// </summary>
-[Collection(GlobalState.Name)]
-public sealed class CatalogueTests : System.IDisposable
+internal sealed class BundleScene : System.IDisposable
 {
-    private static readonly Color32 Red = new(220, 30, 30), Blue = new(30, 60, 220);
+    public static readonly Color32 Red = new(220, 30, 30), Blue = new(30, 60, 220), Green = new(30, 200, 60);
 
     private readonly ScratchContent _content = ScratchContent.Copy();
-    private readonly GameHarness _h;
-    private readonly AssetBundleManager _bundles;
+    public readonly GameHarness H;
+    public readonly AssetBundleManager Bundles;
 
-    public CatalogueTests()
+    public BundleScene()
     {
         var bundles = Path.Combine(_content.Root, "bundles");
         WritePng(Path.Combine(bundles, "art", "Art", "Icons", "a.png"), Red);
         WritePng(Path.Combine(bundles, "art", "Art", "Other", "b.png"), Blue);
+        WriteText(Path.Combine(bundles, "art", "Art", "Icons", "readme.txt"), "not an image");
+        WritePng(Path.Combine(bundles, "late", "Late", "c.png"), Green);
         WriteText(Path.Combine(bundles, "base", "Art", "_.zandral.bytes"), """{"assetBundleName": "art"}""");
+        WriteText(Path.Combine(bundles, "base", "Late", "_.zandral.bytes"), """{"assetBundleName": "late"}""");
         WriteText(Path.Combine(bundles, "base", "Loose", "_.zandral.bytes"), """{"assetBundleName": null}""");
         File.WriteAllText(Path.Combine(bundles, "base", AssetBundleManager.assetBundlePropertiesFileName),
             """{"bundleNames": ["base", "art", "ui", "shared"]}""");
-        _h = new GameHarness(_content.Root);
+        H = new GameHarness(_content.Root);
         ClientAssets.RegisterAll();
-        Game.GlobalProperties = new GlobalProperties { buildNumber = "1", embeddedBundles = ["base", "art", "ui", "shared"] };
+        Game.GlobalProperties = new GlobalProperties { buildNumber = "1", embeddedBundles = ["base", "art", "late", "ui", "shared"] };
         Game.StreamingAssetsPath = bundles;
-        Game.TemporaryCachePath = _h.Cache;
-        _bundles = new AssetBundleManager();
-        Game.AssetBundleMgr = _bundles;
-        _bundles.Initialize();
-        _bundles.Update();
+        Game.TemporaryCachePath = H.Cache;
+        Bundles = new AssetBundleManager();
+        Game.AssetBundleMgr = Bundles;
+        Bundles.Initialize();
+        Bundles.Update();
     }
 
     public void Dispose()
     {
-        _bundles.Shutdown();
-        _h.Dispose();
+        Bundles.Shutdown();
+        H.Dispose();
         _content.Dispose();
     }
 
@@ -56,15 +59,21 @@ public sealed class CatalogueTests : System.IDisposable
         File.WriteAllBytes(file, texture.EncodePng());
     }
 
-    /// <summary>One frame as the root object runs it: the engine's hand-overs, then the manager's poll.</summary>
-    private void Frame()
+    /// <summary>One frame as the root object runs it: the engine's frame with its hand-overs, then the manager's poll.</summary>
+    public void Frame()
     {
         Thread.Yield();
-        _h.Step();
-        _bundles.Update();
+        H.Step();
+        Bundles.Update();
     }
 
-    private void FrameUntil(Func<bool> condition, string what)
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            Frame();
+    }
+
+    public void FrameUntil(Func<bool> condition, string what)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -73,6 +82,27 @@ public sealed class CatalogueTests : System.IDisposable
             Frame();
         }
     }
+}
+
+/// <summary>
+/// The catalogue: bundle names from the property files, synchronous and asynchronous loads, and the bundles that
+/// the templates and generated art belong to.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class CatalogueTests : System.IDisposable
+{
+    private static readonly Color32 Red = BundleScene.Red, Blue = BundleScene.Blue;
+
+    private readonly BundleScene _scene = new();
+    private readonly AssetBundleManager _bundles;
+
+    public CatalogueTests() => _bundles = _scene.Bundles;
+
+    public void Dispose() => _scene.Dispose();
+
+    private void Frame() => _scene.Frame();
+
+    private void FrameUntil(Func<bool> condition, string what) => _scene.FrameUntil(condition, what);
 
     [Fact]
     public void A_bundle_asked_for_in_two_letter_cases_is_one_entry_and_is_loaded_only_under_its_lower_case_name()
