@@ -347,18 +347,20 @@ public class StartupCasesTests : IClassFixture<StartupServer>
             run.UntilConnecting();
         }, [T("download_failed")], ["version", "bundle b1", "bundle b1", "bundle b1", "bundle b1", "bundle b1", "bundle b1"], null, OneBundle),
 
-        ["free space below what the bundles need shows the popup until it rises"] = new((_, run) =>
+        ["free space below what the bundles need, summed past 32 bits, shows the popup until it rises"] = new((_, run) =>
         {
-            run.AddBundle("big", blocking: false);
-            var table = (List<object?>)run.Properties["bundlesData"]!;
-            ((Dictionary<string, object?>)table[0]!)["size"] = 5L * 1024 * 1024;
-            long space = 4;
+            // Two bundles of 2 GiB less a byte, not blocking: counted, never fetched; 4095 MB in all.
+            run.AddBundle("big1", blocking: false);
+            run.AddBundle("big2", blocking: false);
+            foreach (var entry in (List<object?>)run.Properties["bundlesData"]!)
+                ((Dictionary<string, object?>)entry!)["size"] = (long)int.MaxValue;
+            long space = 4094;
             using var spaceQuery = LoadingState.LoadBundles.UseAvailableSpace(() => space);
             run.Start();
             run.UntilPopup();
             run.ClosePopup();
             run.UntilPopup();
-            space = 5;
+            space = 4095;
             run.ClosePopup();
             run.UntilConnecting();
         }, [T("not_enough_space"), T("not_enough_space")], ["version"], null, []),
