@@ -76,25 +76,8 @@ public class StartupCasesTests : IClassFixture<StartupServer>
             Assert.Equal(new[] { false, true }, variants);
         }, [T("invalid_stack")], ["target", "target"], null, EmptyData),
 
-        ["target.txt with a trailing newline: the popup at once, no retry spent, the stack untouched"] = new((_, run) =>
-        {
-            run.Properties["buildBranch"] = "release/1";
-            run.Write("1/target.txt", "qa\n");
-            run.Start();
-            run.UntilPopup();
-            run.Frames(10);
-            Assert.Equal("staging", Game.TargetStack);
-        }, [T("invalid_stack")], ["target"], null, EmptyData),
-
-        ["target.txt naming no stack: the popup at once, the version never asked for"] = new((_, run) =>
-        {
-            run.Properties["buildBranch"] = "release/1";
-            run.Write("1/target.txt", "production");
-            run.Start();
-            run.UntilPopup();
-            run.Frames(10);
-            Assert.Equal("staging", Game.TargetStack);
-        }, [T("invalid_stack")], ["target"], null, EmptyData),
+        ["target.txt with a trailing newline: the popup at once, no retry spent, the stack untouched"] = WrongStack("qa\n"),
+        ["target.txt naming no stack: the popup at once, the version never asked for"] = WrongStack("production"),
 
         ["a release branch in developer mode takes the stored stack and server"] = new((server, run) =>
         {
@@ -365,6 +348,17 @@ public class StartupCasesTests : IClassFixture<StartupServer>
             run.UntilConnecting();
         }, [T("not_enough_space"), T("not_enough_space")], ["version"], null, []),
     };
+
+    /// <summary>A release build whose target.txt names no stack exactly: nothing reaches the stack or the version request.</summary>
+    private static Case WrongStack(string answer) => new((_, run) =>
+    {
+        run.Properties["buildBranch"] = "release/1";
+        run.Write("1/target.txt", answer);
+        run.Start();
+        run.UntilPopup();
+        run.Frames(10);
+        Assert.Equal("staging", Game.TargetStack);
+    }, [T("invalid_stack")], ["target"], null, EmptyData);
 
     /// <summary>
     /// A run under W with one file held: it returns once W's texts (marked) are in the cache folder, so once a file
