@@ -134,7 +134,11 @@ public partial class AssetBundleManager
     {
         lock (_downloadMutex)
         {
-            var index = _downloadQueue.FindIndex(r => r.Name == name);
+            // Asked at every poll of a waiting load: a plain search, no closure.
+            var index = -1;
+            for (var i = 0; i < _downloadQueue.Count && index < 0; i++)
+                if (_downloadQueue[i].Name == name)
+                    index = i;
             if (index <= 0)
                 return;
             Debug.Log(Debug.LogCategory.AssetManager, "Set bundle {0} to highest priority in download queue", name);

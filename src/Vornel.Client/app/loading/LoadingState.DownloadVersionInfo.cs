@@ -47,7 +47,8 @@ public partial class LoadingState
 
         public static void StartRequest()
         {
-            if (!IsEnabled())
+            // A build without a number stops at the step's popup; its version would not be understood.
+            if (!IsEnabled() || !TryBuildNumber(out _))
                 return;
             lock (_requestMutex)
             {
@@ -92,11 +93,11 @@ public partial class LoadingState
             Bar?.SetText(Game.IsDevMode ? "Getting Server Infos" : Text("loading", null));
             long buildNumber;
             // The build number is compared with the oldest client the server accepts: a build that has none is broken.
-            while (!long.TryParse(Game.GlobalProperties!.buildNumber, NumberStyles.None, CultureInfo.InvariantCulture, out buildNumber))
+            while (!TryBuildNumber(out buildNumber))
             {
                 LoadingMachine!.SetErrorPopUp(string.Format(CultureInfo.InvariantCulture,
                     "The build number \"{0}\" is not a whole number, so the server cannot tell whether it accepts this build.",
-                    Game.GlobalProperties.buildNumber), null, null);
+                    Game.GlobalProperties!.buildNumber), null, null);
                 yield return Result.Continue;
             }
             while (true)
@@ -155,7 +156,7 @@ public partial class LoadingState
                     continue;
                 }
                 _numAutoRetry = NUM_AUTO_RETRY;
-                var address = $"{Game.GlobalProperties.DownloadAddress}/stacks/{Game.TargetStack}/maintenance.txt";
+                var address = $"{Game.GlobalProperties!.DownloadAddress}/stacks/{Game.TargetStack}/maintenance.txt";
                 Debug.Log(Debug.LogCategory.Loading, "Download version failed, check maintenance ({0})", address);
                 var maintenanceRequest = Send(address, OnRequestMaintenanceFinished, true, out _);
                 while (maintenanceRequest is { IsDone: false })
@@ -181,6 +182,9 @@ public partial class LoadingState
                 StartRequest();
             }
         }
+
+        private static bool TryBuildNumber(out long number) =>
+            long.TryParse(Game.GlobalProperties?.buildNumber, NumberStyles.None, CultureInfo.InvariantCulture, out number);
 
         /// <summary>
         /// A record is a JSON object with "serverVersion" (a text, else null), a boolean "maintenance" and an

@@ -91,6 +91,7 @@ internal sealed class BundleScene : System.IDisposable
 [Collection(GlobalState.Name)]
 public sealed class CatalogueTests : System.IDisposable
 {
+    private const string GREEN_PATH = "Late/c.png";
     private static readonly Color32 Red = BundleScene.Red, Blue = BundleScene.Blue;
 
     private readonly BundleScene _scene = new();
@@ -198,6 +199,32 @@ public sealed class CatalogueTests : System.IDisposable
         for (var i = 0; i < 20; i++)
             Frame();
         Assert.False(raised);
+    }
+
+    [Fact]
+    public void Polling_loads_that_wait_for_their_bundle_allocates_nothing()
+    {
+        var clock = Utils.Clock;
+        Utils.Clock = new Loading.StepClock();
+        try
+        {
+            // Not embedded and not downloadable here: its first attempt fails and the next waits for a clock that stands still.
+            Game.GlobalProperties!.forceAllBundlesEmbedded = false;
+            Game.GlobalProperties.embeddedBundles!.Remove("late");
+            _bundles.LoadAsync(GREEN_PATH, (_, _) => { }, typeof(Sprite));
+            _bundles.LoadAsync("Loose/thing.png", "", typeof(Sprite));
+            FrameUntil(() => _bundles.GetEntry("late") is { RetryAt: not null }, "the failed attempt");
+            for (var i = 0; i < 10; i++)
+                _bundles.Update();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+                _bundles.Update();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Utils.Clock = clock;
+        }
     }
 
     [Fact]

@@ -159,6 +159,26 @@ public class StartupCasesTests : IClassFixture<StartupServer>
             Assert.Empty(browser.Launched);
         }, [T("client_outdated"), T("client_outdated")], ["version", "version", "version"], null, []),
 
+        ["a build number that is not a number stops the version step with the popup naming it"] = new((_, run) =>
+        {
+            run.Properties["buildNumber"] = "None";
+            run.Start();
+            run.UntilPopup();
+            Assert.IsType<LoadingState.DownloadVersionInfo>(run.Loading!.SubMachine.GetCurrentState());
+            run.ClosePopup();
+            run.UntilPopup();
+        }, ["The build number \"None\" is not a whole number, so the server cannot tell whether it accepts this build.",
+            "The build number \"None\" is not a whole number, so the server cannot tell whether it accepts this build."],
+            [], null, EmptyData),
+
+        ["a data version that is not one path segment stays one segment of the address"] = new((_, run) =>
+        {
+            Record(run, VERSION, VersionRecord("../../1"));
+            run.Start();
+            run.UntilPopup();
+            run.Until(() => run.Faults.Requests.Count(p => p.Contains("/data/", StringComparison.Ordinal)) == DataFiles.Length, "every file asked for");
+        }, [T("download_failed")], Seq("version", Data("..%2F..%2F1")), null, EmptyData),
+
         ["serverVersion \"undefined\": the record and the cache go, the build's data is used"] = new((_, run) =>
         {
             Record(run, VERSION, VersionRecord("undefined"));
