@@ -118,7 +118,7 @@ public sealed class ColdStartWindowTests : IAsyncLifetime
             "LoadSounds", "LoadUI",
         }, watch.steps);
         var requests = _requests.Requests;
-        Assert.Equal("/version.json", requests[0]);
+        Assert.Single(requests, "/version.json");
         Assert.Equal(23, requests.Count(p => p.StartsWith("/download/V/data/", StringComparison.Ordinal)));
         Assert.Single(requests, p => p.EndsWith("/Bundles/art", StringComparison.Ordinal));
         var cache = Path.Combine(_folder, "cache");

@@ -7,7 +7,7 @@ namespace Vornel.Engine;
 /// ("UI/Images/Units/bl_rifle.png"). Files are read in place, never extracted. Assets built in code (registered
 /// templates, animation clips, generated images) have no file: a bundle holds one when its owner says the path
 /// belongs to it, and then loads it from the engine's catalogue (<see cref="Assets"/>). Loaded assets are kept per
-/// bundle until it is unloaded. Main thread only, but for the reads of an asynchronous load.
+/// bundle until it is unloaded. Main thread only.
 /// </summary>
 public sealed class AssetBundle
 {
@@ -66,16 +66,16 @@ public sealed class AssetBundle
         }
     }
 
-    /// <summary>Opens the bundle on a worker; the request completes on a later frame, on the main thread.</summary>
+    /// <summary>
+    /// Opens the bundle (reading an archive's directory only) and completes on a later frame, from the frame's
+    /// main-thread drain.
+    /// </summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, Func<string, bool>? owns = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         var request = new AssetBundleCreateRequest(path);
-        Task.Run(() =>
-        {
-            var bundle = LoadFromFile(path, owns);
-            MainThread.Post(() => request.Complete(bundle));
-        });
+        var bundle = LoadFromFile(path, owns);
+        MainThread.Post(() => request.Complete(bundle));
         return request;
     }
 
@@ -108,44 +108,14 @@ public sealed class AssetBundle
     }
 
     /// <summary>
-    /// Loads the asset and completes on a later frame: a file is read and decoded on a worker, an asset built in
-    /// code is made on the main thread when the request completes.
+    /// Loads the asset on a later frame, from the frame's main-thread drain, and completes then; two loads of one
+    /// asset give one object.
     /// </summary>
     public AssetBundleRequest LoadAssetAsync(string name, Type? type)
     {
         ArgumentNullException.ThrowIfNull(name);
         var request = new AssetBundleRequest(name);
-        var (path, kind) = IsUnloaded ? (null, typeof(object)) : Resolve(name, type);
-        var stored = BaseKind(kind);
-        if (path == null || _loaded.ContainsKey((stored, path)) || !_storage.Has(path))
-        {
-            MainThread.Post(() => request.Complete(path == null || IsUnloaded ? null : Load(path, kind)));
-            return request;
-        }
-        Task.Run(() =>
-        {
-            object? decoded = null;
-            try
-            {
-                decoded = Decode(stored, path, _storage.Read(path));
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
-            {
-                EngineLog.Log(LogType.Warning, $"\"{path}\" of bundle {Name} cannot be read: {e.Message}");
-            }
-            MainThread.Post(() =>
-            {
-                if (IsUnloaded)
-                {
-                    request.Complete(null);
-                    return;
-                }
-                // Two loads of one asset that overlap give one object.
-                if (decoded != null)
-                    _loaded.TryAdd((stored, path), decoded);
-                request.Complete(Load(path, kind));
-            });
-        });
+        MainThread.Post(() => request.Complete(IsUnloaded ? null : LoadAsset(name, type)));
         return request;
     }
 
@@ -305,10 +275,9 @@ public sealed class AssetBundle
         public void Dispose() => _files.Clear();
     }
 
-    /// <summary>A zip archive kept open while the bundle is loaded; one read at a time.</summary>
+    /// <summary>A zip archive kept open while the bundle is loaded; entries are read where they lie.</summary>
     private sealed class ZipStorage : IStorage
     {
-        private readonly object _lock = new();
         private readonly ZipArchive _archive;
         private readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
 
@@ -339,21 +308,14 @@ public sealed class AssetBundle
 
         public byte[] Read(string path)
         {
-            lock (_lock)
-            {
-                var entry = _entries[path];
-                using var stream = entry.Open();
-                var bytes = new byte[entry.Length];
-                stream.ReadExactly(bytes);
-                return bytes;
-            }
+            var entry = _entries[path];
+            using var stream = entry.Open();
+            var bytes = new byte[entry.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
         }
 
-        public void Dispose()
-        {
-            lock (_lock)
-                _archive.Dispose();
-        }
+        public void Dispose() => _archive.Dispose();
     }
 }
 

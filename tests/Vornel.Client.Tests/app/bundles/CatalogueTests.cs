@@ -173,7 +173,7 @@ public sealed class CatalogueTests : System.IDisposable
     public void Every_registered_template_and_generated_art_belongs_to_a_bundle_of_the_list_through_the_property_files()
     {
         Assert.NotEmpty(Templates.Paths);
-        foreach (var path in Templates.Paths)
+        foreach (var path in Templates.Paths.Concat(Templates.PatternPrefixes.Select(p => p + "Probe")))
         {
             var bundle = _bundles.GetBundleName(path, "");
             Assert.True(bundle != null && _bundles.BundleNames.Contains(bundle), $"{path} is in no bundle of the list ({bundle})");
