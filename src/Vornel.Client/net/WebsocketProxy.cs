@@ -69,8 +69,9 @@ public class WebsocketProxy : Disposable
         if (_ws == null)
             return 0;
         var text = Json.Serialize(data);
-        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Debug, "Socket::Send() {0} {1} ({2} bytes)", _name,
-            data.GetValueOrDefault("command") as string, text.Length);
+        if (Debug.IsDevMode())
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Debug, "Socket::Send() {0} {1} ({2} bytes)", _name,
+                data.GetValueOrDefault("command") as string, text.Length);
         _ws.Send(text);
         return 0;
     }

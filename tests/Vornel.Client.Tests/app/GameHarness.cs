@@ -110,6 +110,23 @@ public sealed class GameHarness : System.IDisposable
         return limit;
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, for waits on a real server: bounded by wall-clock time, since the
+    /// answers arrive on the network's threads whatever the frames' clock says. Fails after the limit.
+    /// </summary>
+    public void StepUntilAnswered(Func<bool> condition, string what, double seconds = 30, double delta = FRAME)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                Assert.Fail($"{what} did not happen within {seconds} s");
+            Thread.Yield();
+            Host.Step(delta);
+            AssertNoFailures();
+        }
+    }
+
     public LoadingState? Loading => Game.machine?.GetCurrentState() as LoadingState;
 
     /// <summary>Steps until the loading state of this pass waits for the connection.</summary>

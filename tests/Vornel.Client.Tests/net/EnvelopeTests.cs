@@ -76,6 +76,18 @@ public sealed class EnvelopeTests : System.IDisposable
     }
 
     [Fact]
+    public void A_frame_with_nothing_received_allocates_nothing()
+    {
+        _rig.Request();
+        _rig.GameTransport.Receive(SocketRig.Reply(1, 1));
+        _rig.Dispatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            _rig.Dispatch();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_match_socket_dispatches_in_arrival_order_whatever_cmdId_a_message_carries()
     {
         _rig.MatchTransport.Receive(SocketRig.Reply(3, 3));

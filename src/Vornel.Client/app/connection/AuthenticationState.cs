@@ -170,41 +170,34 @@ public class AuthenticationState : ConnectionState
         }
     }
 
-    /// <summary>Connects the game socket to the current server.</summary>
-    public sealed class WSConnect : AuthState
+    /// <summary>
+    /// Base of the two connect steps: opens a new connection of one socket and records whether it opened or
+    /// ended first (with the end's code and reason); the handlers go when the step is left.
+    /// </summary>
+    public abstract class ConnectState : AuthState
     {
-        private bool _isConnected;
-        private bool _hasError;
-        private int _errorCode;
-        private string _errorReason = "";
-        private GameWebsocket? _socket;
+        protected bool _isConnected;
+        protected bool _isDisconnected;
+        protected int _errorCode;
+        protected string _errorReason = "";
+        private WebsocketProxy? _socket;
 
-        public override void TransitionIn()
+        protected void Dial(WebsocketProxy? socket, string url)
         {
-            base.TransitionIn();
-            _socket = Game.Socket;
-            if (_socket == null)
+            _socket = socket;
+            if (socket == null)
             {
-                _hasError = true;
+                _isDisconnected = true;
                 return;
             }
-            _socket.OnConnected += OnConnected;
-            _socket.OnDisconnected += OnDisconnected;
-            _socket.Disconnect();
-            _socket.Connect(Game.WebSocketServerURL);
-        }
-
-        public override Result Update()
-        {
-            if (_hasError)
-                return Result.Stop;
-            return _isConnected ? Result.TransitionTo(new WSAuth()) : Result.Continue;
+            socket.OnConnected += OnConnected;
+            socket.OnDisconnected += OnDisconnected;
+            socket.Disconnect();
+            socket.Connect(url);
         }
 
         public override void TransitionOut()
         {
-            if (authMachine is { } m && _hasError)
-                m.Fail(_errorCode, _errorReason);
             if (_socket != null)
             {
                 _socket.OnConnected -= OnConnected;
@@ -215,11 +208,37 @@ public class AuthenticationState : ConnectionState
 
         private void OnConnected() => _isConnected = true;
 
-        private void OnDisconnected(int code, string reason)
+        protected void OnDisconnected(int code, string reason)
         {
-            _hasError = true;
+            if (_isDisconnected)
+                return;
+            _isDisconnected = true;
             _errorCode = code;
             _errorReason = reason;
+        }
+    }
+
+    /// <summary>Connects the game socket to the current server; an end before the opening fails the sign-in.</summary>
+    public sealed class WSConnect : ConnectState
+    {
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            Dial(Game.Socket, Game.WebSocketServerURL);
+        }
+
+        public override Result Update()
+        {
+            if (_isDisconnected)
+                return Result.Stop;
+            return _isConnected ? Result.TransitionTo(new WSAuth()) : Result.Continue;
+        }
+
+        public override void TransitionOut()
+        {
+            if (authMachine is { } m && _isDisconnected)
+                m.Fail(_errorCode, _errorReason);
+            base.TransitionOut();
         }
     }
 
@@ -282,13 +301,8 @@ public class AuthenticationState : ConnectionState
     }
 
     /// <summary>Connects the match socket; the game socket's end meanwhile fails the sign-in too.</summary>
-    public sealed class WSMatchSocketConnect : AuthState
+    public sealed class WSMatchSocketConnect : ConnectState
     {
-        private bool _isConnected;
-        private bool _isDisconnected;
-        private int _code;
-        private string _message = "";
-        private MatchWebsocket? _socket;
         private readonly Action<int, string> _gameDropped;
 
         public WSMatchSocketConnect() => _gameDropped = OnDisconnected;
@@ -298,16 +312,7 @@ public class AuthenticationState : ConnectionState
             base.TransitionIn();
             if (Game.Socket is { } game)
                 game.OnDisconnected += _gameDropped;
-            _socket = Game.MatchSocket;
-            if (_socket == null)
-            {
-                _isDisconnected = true;
-                return;
-            }
-            _socket.OnConnected += OnConnected;
-            _socket.OnDisconnected += OnDisconnected;
-            _socket.Disconnect();
-            _socket.Connect(Game.MatchWebSocketServerURL);
+            Dial(Game.MatchSocket, Game.MatchWebSocketServerURL);
         }
 
         public override Result Update()
@@ -316,7 +321,7 @@ public class AuthenticationState : ConnectionState
                 return Result.TransitionTo(new WSMatchSocketAuth());
             if (!_isDisconnected)
                 return Result.Continue;
-            authMachine?.Fail(_code, _message);
+            authMachine?.Fail(_errorCode, _errorReason);
             return Result.Stop;
         }
 
@@ -324,23 +329,7 @@ public class AuthenticationState : ConnectionState
         {
             if (Game.Socket is { } game)
                 game.OnDisconnected -= _gameDropped;
-            if (_socket != null)
-            {
-                _socket.OnConnected -= OnConnected;
-                _socket.OnDisconnected -= OnDisconnected;
-            }
             base.TransitionOut();
-        }
-
-        private void OnConnected() => _isConnected = true;
-
-        private void OnDisconnected(int code, string message)
-        {
-            if (_isDisconnected)
-                return;
-            _isDisconnected = true;
-            _code = code;
-            _message = message;
         }
     }
 
