@@ -93,29 +93,12 @@ public class StartupCasesTests : IClassFixture<StartupServer>
             Assert.Equal(("qa", server.Address), (Game.TargetStack, Game.OverrideServer));
         }, [], ["version"], null, []),
 
-        ["version.json failing three times with maintenance.txt \"1\""] = new((_, run) =>
-        {
-            run.Faults.Set(VERSION, new DownloadFault { Status = 500 });
-            run.Write("stacks/dev/maintenance.txt", "1");
-            run.Start();
-            run.UntilPopup();
-        }, [T("server_maintenance")], ["version", "version", "version", "maintenance"], null, EmptyData),
-
-        ["version.json failing three times with another maintenance.txt"] = new((_, run) =>
-        {
-            run.Faults.Set(VERSION, new DownloadFault { Status = 503 });
-            run.Write("stacks/dev/maintenance.txt", "0");
-            run.Start();
-            run.UntilPopup();
-        }, [T("download_version_failed")], ["version", "version", "version", "maintenance"], null, EmptyData),
-
-        ["version.json failing three times with maintenance.txt unreachable"] = new((_, run) =>
-        {
-            run.Faults.Set(VERSION, new DownloadFault { Abort = true });
-            run.Faults.Set("/download/stacks/dev/maintenance.txt", new DownloadFault { Abort = true });
-            run.Start();
-            run.UntilPopup();
-        }, [T("download_version_failed")], ["version", "version", "version", "maintenance"], null, EmptyData),
+        ["version.json failing three times with maintenance.txt \"1\""] =
+            VersionFailing(new DownloadFault { Status = 500 }, "1", T("server_maintenance")),
+        ["version.json failing three times with another maintenance.txt"] =
+            VersionFailing(new DownloadFault { Status = 503 }, "0", T("download_version_failed")),
+        ["version.json failing three times with maintenance.txt unreachable"] =
+            VersionFailing(new DownloadFault { Abort = true }, null, T("download_version_failed")),
 
         ["maintenance outside developer mode holds the player until the record says otherwise"] = new((_, run) =>
         {
@@ -368,6 +351,18 @@ public class StartupCasesTests : IClassFixture<StartupServer>
             run.UntilConnecting();
         }, [T("not_enough_space"), T("not_enough_space")], ["version"], null, []),
     };
+
+    /// <summary>Every version request fails the same way; then the maintenance file (null: unreachable) picks the popup.</summary>
+    private static Case VersionFailing(DownloadFault fault, string? maintenance, string popup) => new((_, run) =>
+    {
+        run.Faults.Set(VERSION, fault);
+        if (maintenance != null)
+            run.Write("stacks/dev/maintenance.txt", maintenance);
+        else
+            run.Faults.Set("/download/stacks/dev/maintenance.txt", new DownloadFault { Abort = true });
+        run.Start();
+        run.UntilPopup();
+    }, [popup], ["version", "version", "version", "maintenance"], null, EmptyData);
 
     /// <summary>A release build whose target.txt names no stack exactly: nothing reaches the stack or the version request.</summary>
     private static Case WrongStack(string answer) => new((_, run) =>
