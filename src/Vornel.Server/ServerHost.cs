@@ -145,10 +145,7 @@ public sealed class ServerHost : IAsyncDisposable
             await new GameSession(socket, Context, requests).RunAsync(_stopping.Token);
         });
         CrashReports.Map(app, Context);
-        app.MapGet("/version.json", () => Results.Json(new JsonObject
-        {
-            ["serverVersion"] = "", ["maintenance"] = false, ["minClientVersion"] = 0,
-        }));
+        Downloads.DownloadRoute.Map(app, Context);
         app.MapGet("/checkuser", (HttpRequest request) =>
         {
             string? type = request.Query["p"], id = request.Query["v"];

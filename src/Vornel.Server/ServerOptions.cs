@@ -5,7 +5,7 @@ namespace Vornel.Server;
 
 /// <summary>Settings of one server instance. Ports 0 mean "pick a free one"; the bound ports are reported by
 /// <see cref="ServerHost"/>.</summary>
-public sealed class ServerOptions
+public sealed partial class ServerOptions
 {
     /// <summary>HTTP and game socket. The client dials port 80 of its host.</summary>
     public int HttpPort { get; set; } = 80;
@@ -42,6 +42,7 @@ public sealed class ServerOptions
     public static readonly string[] EnvironmentNames =
     [
         "VORNEL_HTTP_PORT", "VORNEL_MATCH_PORT", "VORNEL_BIND", "VORNEL_DATA", "VORNEL_CONTENT", "VORNEL_MAX_FRAME_BYTES",
+        "VORNEL_DOWNLOADS", "VORNEL_DATA_VERSION",
         "VORNEL_TLS_CERT", "VORNEL_TLS_KEY",
     ];
 
@@ -56,6 +57,7 @@ public sealed class ServerOptions
         o.Apply("--data", environment("VORNEL_DATA"));
         o.Apply("--content", environment("VORNEL_CONTENT"));
         o.Apply("--max-frame-bytes", environment("VORNEL_MAX_FRAME_BYTES"));
+        o.ApplyDownloadEnvironment(environment);
         o.Apply("--tls-cert", environment("VORNEL_TLS_CERT"));
         o.Apply("--tls-key", environment("VORNEL_TLS_KEY"));
         rest = [];
@@ -76,7 +78,7 @@ public sealed class ServerOptions
 
     private static bool IsOption(string a) =>
         a is "--http-port" or "--match-port" or "--bind" or "--data" or "--content" or "--max-frame-bytes"
-            or "--tls-cert" or "--tls-key";
+            or "--tls-cert" or "--tls-key" || IsDownloadOption(a);
 
     private void Apply(string option, string? value)
     {
@@ -99,6 +101,9 @@ public sealed class ServerOptions
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var max) || max < 1024)
                     throw new ArgumentException($"{option}: \"{value}\" is not a size of at least 1024 bytes");
                 MaxFrameBytes = max;
+                break;
+            default:
+                ApplyDownloadOption(option, value);
                 break;
         }
     }
