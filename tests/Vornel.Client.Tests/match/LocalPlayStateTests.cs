@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
@@ -75,7 +76,7 @@ public class LocalPlayStateTests
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
         state.Sequence!.matchEndPopup!.Close();
         world.StepUntil(() => world.Current != state, "leaving the battle");
-        var upload = Assert.Single(Game.Socket!.sent, d => (string)d["command"]! == "UploadMatch");
+        var upload = Assert.Single(Game.Socket!.Sent(), d => (string)d["command"]! == "UploadMatch");
         var match = Json.DeserializeObject((string)upload["match"]!)!;
         Assert.DoesNotContain("id", match.Keys);
         Assert.Equal(2L, match["winner"]);
@@ -168,7 +169,7 @@ public class LocalPlayStateTests
         world.Runner.Paused = true;
         world.Step(); // a tick already due when the game paused still runs
         var tick = world.Runner.CurrentClientTick;
-        var pings = () => Game.Socket!.sent.Count(d => (string)d["command"]! == "PingServer");
+        var pings = () => Game.Socket!.Sent().Count(d => (string)d["command"]! == "PingServer");
         while (EngineTime.UnscaledTimeAsDouble < 59.5)
             world.Step(1, 0.5);
         Assert.Equal(0, pings());
@@ -178,7 +179,7 @@ public class LocalPlayStateTests
         Assert.Equal(1, pings());
         world.Step(30, 0.5);
         Assert.Equal(2, pings());
-        Assert.Equal(tick, world.Runner.CurrentClientTick); // the battle stayed paused throughout
+        Assert.True(tick == world.Runner.CurrentClientTick, $"DIAG {tick} {world.Runner.CurrentClientTick} {world.Current} {EngineTime.TimeScale} {world.Runner.Paused} {string.Join(",", world.States.Select(t => t.Name))}"); // the battle stayed paused throughout
     }
 
     /// <summary>A tutorial script that runs until the test ends it.</summary>

@@ -48,6 +48,9 @@ public class PlayControl : Control
     /// <summary>The HUD in place, or none.</summary>
     public static PlayControl? Instance;
 
+    /// <summary>While set, the battle cannot be conceded.</summary>
+    public static bool deactivateConcede;
+
     public SceneObject optionButton = null!;
     public PlayBattlefieldControl battlefield = null!;
 
