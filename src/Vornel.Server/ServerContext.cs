@@ -20,6 +20,7 @@ public sealed class ServerContext
         Log = log;
         Clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         Sessions = new SessionRegistry();
+        AuthThrottle = new AuthThrottle(this);
     }
 
     public ServerOptions Options { get; }
@@ -27,6 +28,7 @@ public sealed class ServerContext
     public AccountStore Store { get; }
     public ILogger Log { get; }
     public SessionRegistry Sessions { get; }
+    public AuthThrottle AuthThrottle { get; }
 
     /// <summary>Now, in epoch milliseconds.</summary>
     public Func<long> Clock { get; }

@@ -26,6 +26,12 @@ public sealed class ServerOptions
     /// <summary>Largest accepted message, in bytes. A bigger one closes its connection.</summary>
     public int MaxFrameBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>Most messages waiting to be sent to one connection; a peer that falls further behind is closed.</summary>
+    public int MaxQueuedFrames { get; set; } = 2048;
+
+    /// <summary>Most bytes waiting to be sent to one connection.</summary>
+    public long MaxQueuedBytes { get; set; } = 8L * 1024 * 1024;
+
     /// <summary>Length of one map of the rotation.</summary>
     public int MapRotationSeconds { get; set; } = 3600;
 
@@ -106,6 +112,8 @@ public sealed class ServerOptions
             throw new ArgumentException("the HTTP and match ports must differ");
         if (MaxFrameBytes < 1024)
             throw new ArgumentException("the frame size limit must be at least 1024 bytes");
+        if (MaxQueuedFrames < 16 || MaxQueuedBytes < MaxFrameBytes)
+            throw new ArgumentException("the outgoing queue must hold at least 16 messages and one largest message");
         if (MapRotationSeconds < 1)
             throw new ArgumentException("the map rotation must last at least one second");
     }

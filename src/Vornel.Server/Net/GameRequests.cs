@@ -125,10 +125,10 @@ public sealed class GameRequests
         {
             _server.Log.LogInformation("account {Account} signed in again; closing game connection {Old}", account.Id,
                 previousGame.ConnectionId);
-            await previousGame.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
+            previousGame.Close((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
         }
         if (previousMatch != null)
-            await previousMatch.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
+            previousMatch.Close((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
         _server.Log.LogInformation("account {Account} signed in on game connection {Id}{Developer}", account.Id,
             session.ConnectionId, account.IsDeveloper ? " (developer)" : "");
 

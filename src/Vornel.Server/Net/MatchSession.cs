@@ -18,38 +18,32 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
     /// <summary>Whether that account may send cheat actions.</summary>
     public bool IsDeveloper { get; private set; }
 
-    public async Task RunAsync(CancellationToken stopping)
+    public Task RunAsync(CancellationToken stopping) => RunConnectionAsync(() => ReceiveAllAsync(stopping));
+
+    private async Task ReceiveAllAsync(CancellationToken stopping)
     {
-        Server.Sessions.Opened(this);
-        try
+        while (true)
         {
-            while (true)
+            var frame = await ReceiveAsync(stopping);
+            if (frame.Kind == FrameKind.Closed)
             {
-                var frame = await ReceiveAsync(stopping);
-                if (frame.Kind == FrameKind.Closed)
-                {
-                    await FinishPeerCloseAsync();
-                    break;
-                }
-                if (frame.Kind != FrameKind.Message)
-                {
-                    await RefuseFrameAsync(frame.Kind);
-                    await DrainAsync();
-                    break;
-                }
-                try
-                {
-                    await HandleAsync(frame.Message!);
-                }
-                catch (Exception e)
-                {
-                    Server.Log.LogError(e, "match connection {Id}: message failed", ConnectionId);
-                }
+                FinishPeerClose();
+                break;
             }
-        }
-        finally
-        {
-            Server.Sessions.Closed(this);
+            if (frame.Kind != FrameKind.Message)
+            {
+                RefuseFrame(frame.Kind);
+                await DrainAsync();
+                break;
+            }
+            try
+            {
+                await HandleAsync(frame.Message!);
+            }
+            catch (Exception e)
+            {
+                Server.Log.LogError(e, "match connection {Id}: message failed", ConnectionId);
+            }
         }
     }
 
@@ -63,7 +57,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
                 return;
             case "MatchInit":
                 // No match is running for anyone yet: the client leaves the battle.
-                await SendAsync(Envelope.Push(Envelope.Event("MatchSocketInitEvent",
+                Send(Envelope.Push(Envelope.Event("MatchSocketInitEvent",
                     new JsonObject { ["success"] = false, ["isSuccess"] = false })));
                 return;
             default:
@@ -78,30 +72,41 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
         }
     }
 
-    private async Task AuthenticateAsync(JsonObject message)
+    private int _failedAuths;
+
+    private Task AuthenticateAsync(JsonObject message)
     {
         var userId = Json.AsString(message["userId"]);
         var secret = Json.AsString(message["secret"]);
-        var ok = userId is { Length: > 0 and <= MaxIdLength } && secret is { Length: > 0 and <= MaxSecretLength } &&
-                 Server.Store.CheckSecret(userId, secret);
-        // One connection speaks for one account.
-        if (AccountId != null && AccountId != userId)
-            ok = false;
+        var throttle = Server.AuthThrottle;
+        string? why = null;
+        if (userId is not { Length: > 0 and <= MaxIdLength } || secret is not { Length: > 0 and <= MaxSecretLength })
+            why = "malformed";
+        else if (AccountId != null && AccountId != userId)
+            why = "another account on this connection"; // one connection speaks for one account
+        else if (throttle.IsLocked(userId))
+            why = "too many failures";
+        else if (!Server.Store.CheckSecret(userId, secret))
+            why = "wrong secret";
+
+        var ok = why == null;
         if (ok)
         {
             AccountId = userId;
             IsDeveloper = Server.Store.FindById(userId!)?.IsDeveloper ?? false;
             var previous = Server.Sessions.BindMatch(userId!, this);
-            if (previous != null)
-                await previous.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
+            previous?.Close((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
             Server.Log.LogInformation("account {Account}: match connection {Id} authenticated", userId, ConnectionId);
         }
         else
         {
-            Server.Log.LogWarning("match connection {Id}: authentication refused for account {Account}", ConnectionId,
-                ServerContext.Printable(userId));
+            throttle.RecordFailure(userId);
+            throttle.WarnRefused(ConnectionId, userId, why!);
         }
-        await SendAsync(Envelope.Push(Envelope.Event("MatchSocketAuthEvent",
+        Send(Envelope.Push(Envelope.Event("MatchSocketAuthEvent",
             new JsonObject { ["success"] = ok, ["isSuccess"] = ok })));
+        if (!ok && ++_failedAuths >= AuthThrottle.FailuresPerConnection)
+            Close(WebSocketCloseStatus.PolicyViolation, CloseReasons.TooManyAttempts);
+        return Task.CompletedTask;
     }
 }

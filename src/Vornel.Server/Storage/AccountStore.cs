@@ -43,9 +43,7 @@ public sealed class AccountStore : IDisposable
 
     public AccountStore(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null)
-            Directory.CreateDirectory(folder);
+        PrepareOwnerOnly(path);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false,
@@ -54,6 +52,33 @@ public sealed class AccountStore : IDisposable
         Execute("PRAGMA journal_mode = WAL");
         Execute("PRAGMA foreign_keys = ON");
         Migrate();
+    }
+
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
+
+    /// <summary>The file holds every account: it and its journal files are readable by the owner only. SQLite gives
+    /// the journal files the mode of the data file, so the data file is created with that mode before SQLite opens
+    /// it; a new folder is the owner's only as well.</summary>
+    private static void PrepareOwnerOnly(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (OperatingSystem.IsWindows())
+        {
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            return;
+        }
+        if (folder != null && !Directory.Exists(folder))
+            Directory.CreateDirectory(folder, OwnerOnlyFolder);
+        if (!File.Exists(path))
+            new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile,
+            }).Dispose();
+        foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnlyFile) != 0)
+                File.SetUnixFileMode(file, OwnerOnlyFile);
     }
 
     public void Dispose()
