@@ -44,6 +44,8 @@ public class StorageAndStartTests
     [InlineData("packs")]
     [InlineData("upgrades")]
     [InlineData("playerLevels")]
+    [InlineData("entities")]
+    [InlineData("desert")]
     public async Task AMissingTableFailsTheStartNamingTheFile(string table)
     {
         var content = CopyFixture();
@@ -60,6 +62,7 @@ public class StorageAndStartTests
         { "upgrades", "{\"rare_2\":{\"count\":1}}", "common_2" },
         { "constants", "{\"max_cards_in_deck\":8}", "mission_max_lives" },
         { "cards", "not json", "cards.json" },
+        { "attacks", "[]", "attacks.json" },
     };
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Vornel.Data;
 using Vornel.Sim;
 using SimUtils = Vornel.Sim.Utils;
 
@@ -45,10 +46,9 @@ public static class Program
         Dictionary<string, object?> staticData;
         try
         {
-            staticData = StaticData.FromFolder(dataDir).simulationStaticData
-                ?? throw new InvalidOperationException("the store built no simulation data");
+            staticData = LoadStaticData(dataDir);
         }
-        catch (Exception e) when (e is StaticDataException or IOException or InvalidOperationException)
+        catch (StaticDataException e)
         {
             Console.Error.WriteLine("cannot read the data in " + dataDir + ": " + e.Message);
             return 1;
@@ -68,6 +68,9 @@ public static class Program
         }
         return 0;
     }
+
+    /// <summary>The simulation's dictionary of a folder of tables, built as the client and the server build it.</summary>
+    public static Dictionary<string, object?> LoadStaticData(string folder) => SimulationStaticData.FromFolder(folder);
 
     /// <summary>
     /// content/data of the repository this tool runs in (the folder beside Vornel.sln), searched upwards from

@@ -1,12 +1,17 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vornel.Data;
+using Vornel.Sim;
 
 namespace Vornel.Server.Content;
 
-/// <summary>The static data tables the server reads, loaded once at start-up. A missing or broken table fails the
-/// start, naming the file.</summary>
+/// <summary>The static data tables the server reads, loaded once at start-up: the tables new profiles are made from
+/// and the battle simulation's dictionary, built by the same code as the client's. A missing or broken table fails
+/// the start, naming the file.</summary>
 public sealed class GameContent
 {
+    /// <summary>The tables profiles are made from; the simulation's tables (<see cref="SimulationStaticData.Tables"/>)
+    /// are read too.</summary>
     public static readonly string[] RequiredTables = ["constants", "cards", "packs", "upgrades", "playerLevels"];
 
     public static readonly string[] Rarities = ["common", "rare", "epic", "legendary"];
@@ -18,9 +23,13 @@ public sealed class GameContent
     public JsonObject Upgrades { get; }
     public JsonArray PlayerLevels { get; }
 
-    private GameContent(string folder, Dictionary<string, JsonObject> tables)
+    /// <summary>What every match's simulation is created from. Simulations only read it, so all matches share it.</summary>
+    public Dictionary<string, object?> SimulationData { get; }
+
+    private GameContent(string folder, Dictionary<string, JsonObject> tables, Dictionary<string, object?> simulationData)
     {
         Folder = folder;
+        SimulationData = simulationData;
         Constants = tables["constants"];
         Cards = tables["cards"];
         Packs = tables["packs"];
@@ -35,16 +44,35 @@ public sealed class GameContent
     {
         if (!Directory.Exists(folder))
             throw new ContentException($"content folder not found: {folder}");
+        var texts = new Dictionary<string, string>();
+        foreach (var name in RequiredTables.Union(SimulationStaticData.Tables))
+        {
+            try
+            {
+                texts[name] = TableFiles.Read(folder, name);
+            }
+            catch (StaticDataException e)
+            {
+                throw new ContentException($"table {e.Table}: {e.Reason}");
+            }
+        }
+        Dictionary<string, object?> simulationData;
+        try
+        {
+            simulationData = SimulationStaticData.Build(name => texts[name]);
+        }
+        catch (StaticDataException e)
+        {
+            throw new ContentException($"table {PathOf(folder, e.Table)}: {e.Reason}");
+        }
         var tables = new Dictionary<string, JsonObject>();
         foreach (var name in RequiredTables)
         {
             var path = PathOf(folder, name);
-            if (!File.Exists(path))
-                throw new ContentException($"missing table: {path}");
             JsonNode? node;
             try
             {
-                node = JsonNode.Parse(File.ReadAllText(path),
+                node = JsonNode.Parse(texts[name],
                     documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             }
             catch (JsonException e)
@@ -53,7 +81,20 @@ public sealed class GameContent
             }
             tables[name] = node as JsonObject ?? throw new ContentException($"table {path} must hold a JSON object");
         }
-        return new GameContent(folder, tables);
+        return new GameContent(folder, tables, simulationData);
+    }
+
+    /// <summary>
+    /// A new simulation of one match on the shared tables, set up and not yet stepped. <paramref name="match"/> is
+    /// the simulation form of the match record (players keyed "1".."N"). A simulation is stepped by one thread at a
+    /// time; simulations on different threads may step at once.
+    /// </summary>
+    public Simulation CreateSimulation(int id, Dictionary<string, object?> match, bool isServer = true,
+        SimulationOptions? options = null)
+    {
+        var simulation = new Simulation(id, SimulationData);
+        simulation.InitializeMatch(match, isServer, false, options);
+        return simulation;
     }
 
     /// <summary>The repository's content/data, searched upwards from the executable's folder, then from the

@@ -1,4 +1,4 @@
-using Vornel.Engine;
+using Vornel.Data;
 
 namespace Vornel;
 
@@ -27,7 +27,8 @@ public partial class StaticData
     /// <summary>What the battle simulation is created from; its rows are the very objects the records wrap.</summary>
     public Dictionary<string, object?>? simulationStaticData;
 
-    // The parsed tables the simulation dictionary refers to.
+    // The parsed tables the simulation dictionary refers to, and the player level rows its unlock levels come from.
+    private List<object?>? _playerLevelsJson;
     private Dictionary<string, object?>? _constantsJson, _cardsJson, _entitiesJson, _attacksJson, _factionsJson, _ultrasJson;
     private readonly Dictionary<string, Dictionary<string, object?>?> _mapsJson = new();
 
@@ -37,7 +38,7 @@ public partial class StaticData
     /// </summary>
     public IEnumerable<float> BuildAsync()
     {
-        Step("playerLevels", () => playerLevels = ListTable("playerLevels", "player_levels", d => new PlayerLevelData(d)));
+        Step("playerLevels", () => playerLevels = ListTable("playerLevels", "player_levels", d => new PlayerLevelData(d), out _playerLevelsJson));
         yield return 0.04f;
         Step("constants", BuildConstants);
         yield return 0.04f;
@@ -53,7 +54,7 @@ public partial class StaticData
         yield return 0.04f;
         Step("upgrades", () => upgrades = RowsTable("upgrades", d => new UpgradeData(d), out _));
         yield return 0.04f;
-        Step("leagues", () => leagues = ListTable("leagues", "league_levels", d => new LeagueData(d, this)));
+        Step("leagues", () => leagues = ListTable("leagues", "league_levels", d => new LeagueData(d, this), out _));
         yield return 0.04f;
         Step("perks", () => perks = RowsTable("perks", d => new PerkData(d), out _));
         yield return 0.04f;
@@ -79,25 +80,14 @@ public partial class StaticData
         yield return 0.04f;
     }
 
-    private static void Step(string table, Action work)
+    private static void Step(string table, Action work) => StaticDataException.Guard(table, () =>
     {
-        try
-        {
-            work();
-        }
-        catch (StaticDataException)
-        {
-            throw;
-        }
-        catch (Exception e)
-        {
-            throw new StaticDataException(table, $"{e.GetType().Name}: {e.Message}", e);
-        }
-    }
+        work();
+        return true;
+    });
 
     private Dictionary<string, object?> ParseObject(string table) =>
-        Json.DeserializeObject(_rawTexts.GetValueOrDefault(table))
-        ?? throw new StaticDataException(table, _rawTexts.GetValueOrDefault(table) is null ? "no text was read" : "not a JSON object");
+        SimulationStaticData.ParseObject(table, _rawTexts.GetValueOrDefault(table));
 
     private Dictionary<string, T> RowsTable<T>(string table, Func<Dictionary<string, object?>?, T> create, out Dictionary<string, object?>? parsed)
     {
@@ -108,12 +98,9 @@ public partial class StaticData
         return rows;
     }
 
-    private List<T> ListTable<T>(string table, string member, Func<Dictionary<string, object?>?, T> create)
+    private List<T> ListTable<T>(string table, string member, Func<Dictionary<string, object?>?, T> create, out List<object?> rows)
     {
-        var json = ParseObject(table);
-        if (!json.TryGetValue(member, out var value))
-            throw new StaticDataException(table, $"has no \"{member}\"");
-        var list = value as List<object?> ?? throw new StaticDataException(table, $"\"{member}\" is not a list");
+        var list = rows = SimulationStaticData.ParseList(table, _rawTexts.GetValueOrDefault(table), member);
         var records = new List<T>(list.Count);
         foreach (var item in list)
             records.Add(create(item as Dictionary<string, object?>));
@@ -123,24 +110,8 @@ public partial class StaticData
     private void BuildConstants()
     {
         var json = ParseObject("constants");
-        int rd = 0, bk = 0, multiplayer = 0, alliance = 0;
-        var levels = playerLevels ?? throw new StaticDataException("constants", "the player levels are not built");
-        for (var i = 0; i < levels.Count; i++)
-        {
-            var unlocks = levels[i].unlocks;
-            if (unlocks == "rd")
-                rd = i + 1;
-            else if (unlocks == "bk")
-                bk = i + 1;
-            else if (unlocks == "multiplayer")
-                multiplayer = i + 1;
-            else if (unlocks == "alliance")
-                alliance = i + 1;
-        }
-        json["rd_unlock_lvl"] = (long)rd;
-        json["bk_unlock_lvl"] = (long)bk;
-        json["multiplayer_unlock_lvl"] = (long)multiplayer;
-        json["alliance_unlock_lvl"] = (long)alliance;
+        var levels = _playerLevelsJson ?? throw new StaticDataException("constants", "the player levels are not built");
+        SimulationStaticData.InjectUnlockLevels(json, levels);
         _constantsJson = json;
         constants = new ConstantsData(json);
     }
@@ -148,10 +119,7 @@ public partial class StaticData
     private void BuildFactionLevels()
     {
         const string table = "factionLevels";
-        var json = ParseObject(table);
-        if (!json.TryGetValue("faction_levels", out var value))
-            throw new StaticDataException(table, "has no \"faction_levels\"");
-        var list = value as List<object?> ?? throw new StaticDataException(table, "\"faction_levels\" is not a list");
+        var list = SimulationStaticData.ParseList(table, _rawTexts.GetValueOrDefault(table), "faction_levels");
         var allCards = cards ?? throw new StaticDataException(table, "the cards are not built");
         foreach (var (cardKey, card) in allCards)
         {
@@ -224,25 +192,12 @@ public partial class StaticData
     private void BuildMaps()
     {
         foreach (var map in MapNames)
-            _mapsJson[map] = Json.DeserializeObject(_rawTexts.GetValueOrDefault(map));
+            _mapsJson[map] = SimulationStaticData.ParseMap(_rawTexts.GetValueOrDefault(map));
     }
 
-    private void BuildSimulationData()
-    {
-        var maps = new Dictionary<string, object?>();
-        foreach (var map in MapNames)
-            maps[map] = _mapsJson.GetValueOrDefault(map);
-        simulationStaticData = new Dictionary<string, object?>
-        {
-            ["constants"] = _constantsJson,
-            ["cards"] = _cardsJson,
-            ["entities"] = _entitiesJson,
-            ["attacks"] = _attacksJson,
-            ["factions"] = _factionsJson,
-            ["ultras"] = _ultrasJson,
-            ["maps"] = maps,
-        };
-    }
+    private void BuildSimulationData() =>
+        simulationStaticData = SimulationStaticData.Assemble(_constantsJson!, _cardsJson!, _entitiesJson!, _attacksJson!,
+            _factionsJson!, _ultrasJson!, _mapsJson);
 
     /// <summary>The card of this uid, or null.</summary>
     public CardData? FindCardByUid(string uid) => cards!.GetValueOrDefault(uid ?? throw new ArgumentNullException(nameof(uid)));

@@ -1,3 +1,4 @@
+using Vornel.Data;
 using Vornel.Engine;
 
 namespace Vornel;
@@ -18,7 +19,7 @@ public partial class StaticData
         "campaigns", "upgrades", "skins", "dailygoals",
     };
 
-    public static readonly string[] MapNames = { "forest", "winter", "urban", "desert" };
+    public static readonly string[] MapNames = SimulationStaticData.MapNames;
 
     private readonly string? _embeddedFolder;
 

@@ -17,4 +17,21 @@ public sealed class StaticDataException : Exception
     public string Table { get; }
     public string? Row { get; }
     public string Reason { get; }
+
+    /// <summary>Runs one build step of a table; any other failure comes out as this exception, naming the table.</summary>
+    public static T Guard<T>(string table, Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (StaticDataException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            throw new StaticDataException(table, $"{e.GetType().Name}: {e.Message}", e);
+        }
+    }
 }
