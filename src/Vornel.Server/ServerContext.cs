@@ -30,6 +30,11 @@ public sealed class ServerContext
     public SessionRegistry Sessions { get; }
     public AuthThrottle AuthThrottle { get; }
 
+    /// <summary>The live matches; set once at start.</summary>
+    public Matches.MatchService Matches { get; internal set; } = null!;
+
+    public Matches.Matchmaker Matchmaker { get; internal set; } = null!;
+
     /// <summary>Now, in epoch milliseconds.</summary>
     public Func<long> Clock { get; }
 

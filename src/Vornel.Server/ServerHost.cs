@@ -13,6 +13,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
+using Vornel.Server.Matches;
 using Vornel.Server.Net;
 using Vornel.Server.Storage;
 
@@ -70,10 +71,14 @@ public sealed class ServerHost : IAsyncDisposable
 
         var store = new AccountStore(options.DatabasePath);
         ServerHost? host = null;
+        ServerContext? context = null;
         try
         {
-            var context = new ServerContext(options, content, store, log);
+            context = new ServerContext(options, content, store, log);
             var requests = new GameRequests(context);
+            context.Matches = new MatchService(context, new MatchData(content));
+            context.Matchmaker = new Matchmaker(context.Matches);
+            _ = new MatchRequests(context, requests);
             var httpApp = Build(options, options.HttpPort, logging);
             var matchApp = Build(options, options.MatchPort, logging);
             host = new ServerHost(context, httpApp, matchApp, logging, ownsLogging);
@@ -93,7 +98,11 @@ public sealed class ServerHost : IAsyncDisposable
             if (host != null)
                 await host.DisposeAsync();
             else
+            {
+                context?.Matchmaker?.Dispose();
+                context?.Matches?.Dispose();
                 store.Dispose();
+            }
             throw;
         }
     }
@@ -234,7 +243,11 @@ public sealed class ServerHost : IAsyncDisposable
         foreach (var c in Context.Sessions.All())
             c.Abort();
         _stopping.Cancel();
+        Context.Matchmaker?.Dispose();
+        Context.Matches?.Dispose();
         await Task.WhenAll(StopQuietly(_http), StopQuietly(_match));
+        // Results being stored finish before the file closes.
+        await Task.WhenAny(Task.WhenAll(Context.Matches?.Pending ?? []), Task.Delay(TimeSpan.FromSeconds(2)));
         await _http.DisposeAsync();
         await _match.DisposeAsync();
         Context.Store.Dispose();

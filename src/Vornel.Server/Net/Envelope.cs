@@ -32,4 +32,5 @@ public static class CloseReasons
     public const string MessageTooLarge = "message_too_large";
     public const string TooSlow = "too_slow";
     public const string TooManyAttempts = "too_many_attempts";
+    public const string ReplayNotFound = "replay_not_found";
 }

@@ -35,6 +35,8 @@ public sealed class GameSession : SocketConnection
 
     public bool IsDeveloper { get; private set; }
 
+    protected override void OnClosed() => Server.Matchmaker?.SessionClosed(this);
+
     internal void SignedIn(string accountId, bool isDeveloper)
     {
         AccountId = accountId;

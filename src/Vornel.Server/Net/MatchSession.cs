@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Vornel.Server.Content;
+using Vornel.Server.Matches;
 
 namespace Vornel.Server.Net;
 
@@ -47,6 +48,13 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
         }
     }
 
+    /// <summary>The match this socket receives the records of, from "MatchInit" on.</summary>
+    public Match? BoundMatch { get; private set; }
+
+    public Seat? BoundSeat { get; private set; }
+
+    private bool _loggedUnbound;
+
     private async Task HandleAsync(JsonObject message)
     {
         var command = Json.AsString(message["command"]);
@@ -56,9 +64,26 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
                 await AuthenticateAsync(message);
                 return;
             case "MatchInit":
-                // No match is running for anyone yet: the client leaves the battle.
-                Send(Envelope.Push(Envelope.Event("MatchSocketInitEvent",
-                    new JsonObject { ["success"] = false, ["isSuccess"] = false })));
+                Init(message);
+                return;
+            case "MatchAction" or "MatchAck" when BoundMatch == null || BoundSeat == null:
+                // Before "MatchInit", or on a socket that never joined a match: nothing reaches any match.
+                if (!_loggedUnbound)
+                {
+                    _loggedUnbound = true;
+                    Server.Log.LogWarning("match connection {Id}: {Command} outside a match dropped", ConnectionId, command);
+                }
+                return;
+            case "MatchAction":
+                var action = ActionRules.Read(message, IsDeveloper, out var refusal);
+                if (action is { } a)
+                    BoundMatch!.Enqueue(BoundSeat!, a);
+                else
+                    Match.Refuse(BoundSeat!, refusal!);
+                return;
+            case "MatchAck":
+                if (Json.AsLong(message["tick"]) is { } tick and >= 0 and <= TickRecord.MaxTick)
+                    BoundMatch!.Acknowledge(BoundSeat!, (int)tick);
                 return;
             default:
                 if (AccountId == null)
@@ -66,11 +91,35 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
                         "match connection {Id}: {Command} before MatchAuth ignored", ConnectionId,
                         ServerContext.Printable(command));
                 else
-                    Server.LogOnce("match-unknown:" + command, "match request {Command} not handled yet; ignored",
+                    Server.LogOnce("match-unknown:" + command, "match request {Command} not handled; ignored",
                         ServerContext.Printable(command));
                 return;
         }
     }
+
+    /// <summary>"MatchInit": the channel must be a live match of this very account; the seat comes from the match,
+    /// whatever ids the client names.</summary>
+    private void Init(JsonObject message)
+    {
+        var match = AccountId == null ? null : Server.Matches.OfChannel(Json.AsString(message["channel"]));
+        var seat = match?.SeatOf(AccountId!);
+        var ok = seat != null && (BoundMatch == null || BoundMatch == match);
+        if (ok)
+        {
+            BoundMatch = match;
+            BoundSeat = seat;
+            match!.Attach(seat!, this);
+            Server.Log.LogInformation("account {Account}: match connection {Id} joined match {Match} as seat {Seat}",
+                AccountId, ConnectionId, match.Id, seat!.Id);
+        }
+        else
+            Server.Log.LogWarning("match connection {Id}: MatchInit refused (no live match of this account on that channel)",
+                ConnectionId);
+        Send(Envelope.Push(Envelope.Event("MatchSocketInitEvent",
+            new JsonObject { ["success"] = ok, ["isSuccess"] = ok })));
+    }
+
+    protected override void OnClosed() => Server.Matches?.MatchSocketClosed(this);
 
     private int _failedAuths;
 

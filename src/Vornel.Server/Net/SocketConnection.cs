@@ -75,8 +75,20 @@ public abstract class SocketConnection
                 Abort();
             await _writer;
             Server.Sessions.Closed(this);
-            _closed.TrySetResult();
+            try
+            {
+                OnClosed();
+            }
+            finally
+            {
+                _closed.TrySetResult();
+            }
         }
+    }
+
+    /// <summary>Runs once the connection is gone, before <see cref="Closed"/> completes.</summary>
+    protected virtual void OnClosed()
+    {
     }
 
     /// <summary>Reads one whole message. Anything but a JSON object in a text frame counts as malformed.</summary>

@@ -10,7 +10,7 @@ public sealed record Account(string Id, bool IsDeveloper, JsonObject Profile);
 /// <summary>Accounts, sign-in identities and profiles in one SQLite file. One connection behind a lock: every
 /// operation, and every change to a profile, runs alone and in its own transaction. Device identities are kept only
 /// as hashes, and so is the match secret.</summary>
-public sealed class AccountStore : IDisposable
+public sealed partial class AccountStore : IDisposable
 {
     /// <summary>Schema steps; step i brings the file from version i to i + 1. Append only.</summary>
     private static readonly string[][] Migrations =
@@ -33,6 +33,24 @@ public sealed class AccountStore : IDisposable
                 PRIMARY KEY (auth_type, identity_hash)
             )
             """,
+        ],
+        [
+            """
+            CREATE TABLE matches (
+                id TEXT PRIMARY KEY,
+                created INTEGER NOT NULL,
+                record TEXT NOT NULL
+            )
+            """,
+            """
+            CREATE TABLE match_players (
+                match_id TEXT NOT NULL REFERENCES matches(id),
+                account_id TEXT NOT NULL,
+                PRIMARY KEY (match_id, account_id)
+            )
+            """,
+            "CREATE INDEX match_players_by_account ON match_players (account_id)",
+            "CREATE INDEX matches_by_created ON matches (created)",
         ],
     ];
 
