@@ -156,9 +156,13 @@ public sealed class TestClient : IAsyncDisposable
     public void SkipCmdIds(long count) => _nextCmdId += count;
 
     /// <summary>The next message, or null when the server closed the connection.</summary>
-    public async Task<JsonObject?> ReceiveAsync()
+    public Task<JsonObject?> ReceiveAsync() => ReceiveAsync(TestServer.Wait);
+
+    /// <summary>The next message within the time given (infinite: until the connection ends), or null when the
+    /// server closed the connection.</summary>
+    public async Task<JsonObject?> ReceiveAsync(TimeSpan wait)
     {
-        using var cts = new CancellationTokenSource(TestServer.Wait);
+        using var cts = new CancellationTokenSource(wait);
         var buffer = new byte[64 * 1024];
         using var message = new MemoryStream();
         while (true)
