@@ -55,6 +55,41 @@ public sealed class MatchHarness : IAsyncDisposable
             File.WriteAllText(Path.Combine(folder, $"server-{Guid.NewGuid():N}.log"), Server.Log.Text);
     }
 
+    /// <summary>A player in a match against the AI, joined and ready; the match is waiting for nobody else.</summary>
+    public async Task<(ScriptedPlayer Player, Match Match)> SoloAsync(string device, bool developer = false,
+        Action<System.Text.Json.Nodes.JsonObject>? profile = null, string modes = "1v1", bool friendly = false)
+    {
+        var player = await PlayerAsync(device, developer: developer);
+        if (profile != null)
+            Server.Host.Context.Store.UpdateProfile(player.AccountId, profile);
+        Assert.True((bool)(await player.SearchAsync(modes, friendly: friendly))["started"]!);
+        FillWithAi();
+        await player.JoinAsync();
+        return (player, Matches.OfAccount(player.AccountId)!);
+    }
+
+    /// <summary>Two players matched against each other, both joined and ready.</summary>
+    public async Task<(ScriptedPlayer A, ScriptedPlayer B, Match Match)> DuelAsync(string device)
+    {
+        var a = await PlayerAsync(device + "-a");
+        var b = await PlayerAsync(device + "-b");
+        await a.SearchAsync();
+        await b.SearchAsync();
+        await a.JoinAsync();
+        await b.JoinAsync();
+        return (a, b, Matches.OfAccount(a.AccountId)!);
+    }
+
+    /// <summary>Moves the clock one record on and answers the record each player then receives.</summary>
+    public async Task<DecodedRecord[]> NextRecordAsync(params ScriptedPlayer[] players)
+    {
+        Clock.Advance(RecordPeriodMs);
+        var records = new DecodedRecord[players.Length];
+        for (var i = 0; i < players.Length; i++)
+            records[i] = await players[i].NextRecordAsync();
+        return records;
+    }
+
     /// <summary>Moves the clock past the AI wait; the search forms its match.</summary>
     public void FillWithAi() => Clock.Advance(Server.Host.Context.Options.AiFillMs);
 

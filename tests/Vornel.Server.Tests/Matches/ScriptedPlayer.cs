@@ -31,6 +31,7 @@ public sealed class ScriptedPlayer : IAsyncDisposable
 
     public string Device { get; }
     public string AccountId { get; private set; } = "";
+    public string Secret { get; private set; } = "";
     public TestClient Game { get; private set; } = null!;
     public TestClient MatchSocket { get; private set; } = null!;
 
@@ -80,13 +81,20 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         Game = game;
         var user = (JsonObject)TestClient.Event(reply, 0)["data"]!["user"]!;
         AccountId = (string)user["id"]!;
+        Secret = (string)user["secret"]!;
         _game = StartReader(Game);
+        await ConnectMatchSocketAsync();
+        return user;
+    }
+
+    /// <summary>A new match socket, signed in with the account's secret.</summary>
+    public async Task ConnectMatchSocketAsync()
+    {
         MatchSocket = await _server.ConnectMatchAsync();
         _match = StartReader(MatchSocket);
-        await MatchSocket.SendAsync("MatchAuth", new JsonObject { ["userId"] = AccountId, ["secret"] = (string)user["secret"]! });
+        await MatchSocket.SendAsync("MatchAuth", new JsonObject { ["userId"] = AccountId, ["secret"] = Secret });
         var auth = await NextMatchMessageAsync("MatchSocketAuthEvent");
         Assert.True((bool)auth["success"]!);
-        return user;
     }
 
     public async Task DisconnectAsync()
@@ -183,11 +191,12 @@ public sealed class ScriptedPlayer : IAsyncDisposable
 
     // ---- a match ----
 
-    public async Task<JsonObject> SearchAsync(string modes = "1v1", bool ai = false, string? faction = null)
+    public async Task<JsonObject> SearchAsync(string modes = "1v1", bool ai = false, string? faction = null,
+        bool friendly = false)
     {
         var reply = await RequestAsync("MatchmakingRegister", new JsonObject
         {
-            ["modes"] = modes, ["revenge"] = false, ["friendly"] = false, ["faction"] = faction, ["solo"] = true,
+            ["modes"] = modes, ["revenge"] = false, ["friendly"] = friendly, ["faction"] = faction, ["solo"] = true,
             ["map"] = "", ["nrmz"] = false, ["ai"] = ai, ["teamBattle"] = false,
         });
         return EventData(reply, "MatchmakingEvent")!;
@@ -261,6 +270,29 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         LastRecordEnd = Math.Max(LastRecordEnd, record.Tick + record.Fill);
     }
 
+    /// <summary>Returns once the server has handled everything sent so far on the match socket: it handles a
+    /// socket's messages in order, and a sign-in is answered.</summary>
+    public async Task SyncAsync()
+    {
+        await MatchSocket.SendAsync("MatchAuth", new JsonObject { ["userId"] = AccountId, ["secret"] = Secret });
+        Assert.True((bool)(await NextMatchMessageAsync("MatchSocketAuthEvent"))["success"]!);
+    }
+
+    /// <summary>The next tick record on the match socket.</summary>
+    public async Task<DecodedRecord> NextRecordAsync()
+    {
+        var count = Records.Count;
+        while (Records.Count == count)
+        {
+            var message = await ReadAsync(_match);
+            if (EventData(message, "TickEvent") is { } data)
+                Store(RecordReader.Decode((string)data["raw"]!));
+            else
+                Pushes.Add(message);
+        }
+        return Records[^1];
+    }
+
     /// <summary>Reads records until one reaching <paramref name="tick"/> is stored.</summary>
     public async Task ReceiveThroughAsync(int tick)
     {
@@ -320,7 +352,7 @@ public sealed class ScriptedPlayer : IAsyncDisposable
     /// <summary>Sends an action as the game does: no player, no tick; card plays carry the next prediction id.</summary>
     public async Task SendActionAsync(JsonObject action)
     {
-        if ((int)action["type"]! == 1 && !action.ContainsKey("pId"))
+        if (action["type"] is JsonValue t && t.TryGetValue<int>(out var type) && type == 1 && !action.ContainsKey("pId"))
             action["pId"] = _nextPId++;
         Sent.Add((Sim?.Ticks ?? 0, (JsonObject)action.DeepClone()));
         await MatchSocket.SendAsync("MatchAction", action);
