@@ -309,7 +309,9 @@ public sealed class Match
                 taken++;
                 actions.Add(new RecordAction(a.Type, seat.Id, tick, a.Target1, a.Target2, a.Target3, a.PId, a.Data));
             }
-            if (takesInput && !seat.SurrenderSent && seat.AwaySinceMs >= 0 &&
+            // Only once the battle is on: in the warm-up a surrender is not taken.
+            if (takesInput && sim.CurrentStateName is "RegulationState" or "Overtime2State" && !seat.SurrenderSent &&
+                seat.AwaySinceMs >= 0 &&
                 nowMs - seat.AwaySinceMs >= _service.Options.SeatAwayLimitMs)
             {
                 seat.SurrenderSent = true;
@@ -328,8 +330,13 @@ public sealed class Match
         }
 
         var record = new EmittedRecord(tick, fill, ack, actions.ToArray(), TakeEvents());
+        var last = _phase == MatchPhase.Ending &&
+                   (AllHumansDone() || tick + fill + 1 > _endCapTick || tick + fill + 1 > TickRecord.MaxTick);
         lock (_gate)
         {
+            // Closed before the last record leaves: whoever sees it sees the match over.
+            if (last)
+                _phase = MatchPhase.Closed;
             _history.Add(record);
             foreach (var a in actions)
                 _recorded.Add(a with { PId = 0 });
@@ -341,9 +348,8 @@ public sealed class Match
         }
         _records++;
         _nextTick = tick + fill + 1;
-
-        if (_phase == MatchPhase.Ending && (AllHumansDone() || _nextTick > _endCapTick || _nextTick > TickRecord.MaxTick))
-            Close("every player is done");
+        if (last)
+            Close(AllHumansDone() ? "every player is done" : "the players did not stop in time");
     }
 
     /// <summary>Steps the simulation through the record's ticks: the record's actions are the input of its first
@@ -446,18 +452,22 @@ public sealed class Match
     /// <summary>Ends the match from the server's side: every human is told to stop, nothing is paid.</summary>
     internal void ForceStop(string why)
     {
-        if (_phase == MatchPhase.Closed)
+        if (_closed)
             return;
         Log.LogWarning("match {Match}: stopped by the server: {Why}", Id, why);
+        Close(why);
         foreach (var seat in Seats.Where(s => s.IsHuman))
             _service.Server.Sessions.GameOf(seat.Setup.AccountId!)?.Send(
                 Envelope.Push(Envelope.Event("MatchStopEvent", new JsonObject())));
-        Close(why);
     }
+
+    private bool _closed;
 
     private void Close(string why)
     {
-        _phase = MatchPhase.Closed;
+        _closed = true;
+        lock (_gate)
+            _phase = MatchPhase.Closed;
         try
         {
             _simulation?.Destroy();

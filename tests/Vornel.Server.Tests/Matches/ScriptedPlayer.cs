@@ -135,6 +135,15 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         }
     }
 
+    /// <summary>Waits until the server closes the game socket; answers the close reason.</summary>
+    public async Task<string?> GameClosedAsync()
+    {
+        using var cts = new CancellationTokenSource(Wait);
+        await foreach (var message in _game.Reader.ReadAllAsync(cts.Token))
+            Pushes.Add(message);
+        return Game.CloseReason;
+    }
+
     /// <summary>Sends a game-socket request and answers its reply; pushes that come first are kept.</summary>
     public async Task<JsonObject> RequestAsync(string command, JsonObject? arguments = null)
     {
@@ -207,13 +216,18 @@ public sealed class ScriptedPlayer : IAsyncDisposable
     {
         var found = await PushAsync("MatchmakingEvent");
         Assert.True((bool?)found["found"]);
-        var start = await PushAsync("MatchStartEvent");
+        TakeStart(await PushAsync("MatchStartEvent"));
+        await InitAsync();
+        await RequestAsync("MatchStart", new JsonObject { ["tick"] = 0 });
+    }
+
+    /// <summary>Keeps the match of a "MatchStartEvent".</summary>
+    public void TakeStart(JsonObject start)
+    {
         MatchData = start["matchData"]!.AsObject();
         Channel = (string)start["channel"]!;
         SeatId = (int)start["simPlayerId"]!;
         TeamId = (int)start["simTeamId"]!;
-        await InitAsync();
-        await RequestAsync("MatchStart", new JsonObject { ["tick"] = 0 });
     }
 
     public async Task InitAsync()
