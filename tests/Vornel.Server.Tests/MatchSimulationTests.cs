@@ -33,18 +33,21 @@ public class MatchSimulationTests
         ["team"] = (long)team,
     };
 
-    /// <summary>Steps a match to its result: (ticks, winner, completion, events in the updates).</summary>
-    public static (int ticks, int winner, int completion, int events) RunOut(Simulation sim)
+    /// <summary>Steps a match to its result: (ticks, winner, completion, events in the updates, their hash).</summary>
+    public static (int ticks, int winner, int completion, int events, ulong hash) RunOut(Simulation sim)
     {
-        var events = 0;
+        var hash = new EventStreamHash();
         while (sim.Ticks < 4000)
         {
             var u = sim.Update(null);
-            events += u.GetEvents().Count;
+            hash.Add(u);
             var end = u.playerStats is null ? null : ((int ticks, int winner, int completion)?)(sim.Ticks, u.winner, u.compState);
             u.Release();
             if (end is { } e)
-                return (e.ticks, e.winner, e.completion, events);
+            {
+                sim.Destroy();
+                return (e.ticks, e.winner, e.completion, hash.Count, hash.Value);
+            }
         }
         throw new InvalidOperationException("the match did not end");
     }
@@ -52,13 +55,42 @@ public class MatchSimulationTests
     [Fact]
     public void A_match_built_twice_on_the_shared_tables_ends_alike_and_the_server_form_carries_no_events()
     {
-        var first = Shipped.Value.CreateSimulation(1, AiMatch(5));
-        var a = RunOut(first);
+        var a = RunOut(Shipped.Value.CreateSimulation(1, AiMatch(5)));
         var b = RunOut(Shipped.Value.CreateSimulation(2, AiMatch(5)));
-        first.Destroy();
 
         Assert.Equal(a, b);
         Assert.NotEqual(0, a.completion);
         Assert.Equal(0, a.events);
+    }
+
+    [Fact]
+    public void Matches_made_and_stepped_at_once_on_their_own_threads_end_as_they_do_alone()
+    {
+        int[] seeds = { 5, 6 };
+        var alone = seeds.Select(seed => RunOut(Shipped.Value.CreateSimulation(seed, AiMatch(seed), isServer: false))).ToArray();
+
+        using var start = new Barrier(seeds.Length);
+        var together = new (int, int, int, int, ulong)[seeds.Length];
+        var failures = new Exception?[seeds.Length];
+        var threads = seeds.Select((seed, i) => new Thread(() =>
+        {
+            try
+            {
+                start.SignalAndWait();
+                together[i] = RunOut(Shipped.Value.CreateSimulation(seed, AiMatch(seed), isServer: false));
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+            }
+        })).ToArray();
+        foreach (var t in threads)
+            t.Start();
+        foreach (var t in threads)
+            t.Join();
+
+        Assert.All(failures, Assert.Null);
+        Assert.Equal(alone, together);
+        Assert.All(alone, r => Assert.True(r.events > 0));
     }
 }

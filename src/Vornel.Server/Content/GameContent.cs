@@ -86,8 +86,9 @@ public sealed class GameContent
 
     /// <summary>
     /// A new simulation of one match on the shared tables, set up and not yet stepped. <paramref name="match"/> is
-    /// the simulation form of the match record (players keyed "1".."N"). A simulation is stepped by one thread at a
-    /// time; simulations on different threads may step at once.
+    /// the simulation form of the match record (players keyed "1".."N"). Call it on the match thread that will step
+    /// the simulation: a simulation is made, stepped and destroyed on one thread (it refuses any other), and
+    /// simulations on different threads step at once.
     /// </summary>
     public Simulation CreateSimulation(int id, Dictionary<string, object?> match, bool isServer = true,
         SimulationOptions? options = null)

@@ -60,15 +60,6 @@ public partial class Attack : IPoolable, World.ITargetPriorities
     private static readonly Fixed KNOCKBACK_MAXIMUM = Fixed.Create(100);
     private static readonly Fixed KNOCKBACK_SCALE = Fixed.Create(10);
 
-    // Every unit holds its weapons and every shell a copy of the one that fired it: a crowded 3v3 battle has
-    // more than 160 alive at once.
-    private static readonly Pool<Attack> _pool = new Pool<Attack>(256, 192);
-    // Its own entries: a matrix made from IDENTITY would write the identity's shared entries.
-    private static readonly FixedM44 _firevecWorkM44 =
-        FixedM44.Create(FixedV3.AXIS_X, FixedV3.AXIS_Y, FixedV3.AXIS_Z, FixedV3.ZERO);
-    private static readonly Segment _workScanHitSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
-    private static readonly Segment _workSpawnProjectileSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
-    private static readonly Segment _workSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
 
     public SimulationContext context = null!;
     public string? uid;
@@ -150,7 +141,7 @@ public partial class Attack : IPoolable, World.ITargetPriorities
 
     public static Attack Create(SimulationContext context, string name, int level)
     {
-        Attack a = _pool.Alloc(false);
+        Attack a = context.scratch.attacks.Alloc(false);
         a.context = context;
         a.name = name;
         a.level = level;
@@ -483,11 +474,12 @@ public partial class Attack : IPoolable, World.ITargetPriorities
                     FixedV3 p = FixedV3.Cross(w, FixedV3.AXIS_Y);
                     p.Normalize();
                     FixedV3 q = FixedV3.Cross(p, w);
-                    _firevecWorkM44.Set(p, w, q, FixedV3.ZERO);
+                    FixedM44 m = context.scratch.fireMatrix;
+                    m.Set(p, w, q, FixedV3.ZERO);
                     Fixed theta = Rng.RandomFloat() * Fixed.TWO_PI;
                     FixedV3 local = FixedV3.Create(Fixed.ZERO + Fixed.Cos(theta) * r, Fixed.ZERO,
                         Fixed.ZERO + Fixed.Sin(theta) * r);
-                    end = vec + _firevecWorkM44.Transform(local);
+                    end = vec + m.Transform(local);
                     break;
                 }
             }
@@ -512,8 +504,9 @@ public partial class Attack : IPoolable, World.ITargetPriorities
     /// <summary>A shot along a line: the nearest entity it touches (piercing: every one) takes the hit.</summary>
     public void ScanHit(Entity source, Entity? target, FireInfo fireInfo, bool isPiercing)
     {
-        GetFireVector(source, target, fireInfo, _workScanHitSegment);
-        List<EntityDistance>? targets = FindTargets(source, _workScanHitSegment);
+        Segment scan = context.scratch.scanHitSegment;
+        GetFireVector(source, target, fireInfo, scan);
+        List<EntityDistance>? targets = FindTargets(source, scan);
         if (targets == null)
         {
             return;
@@ -535,7 +528,7 @@ public partial class Attack : IPoolable, World.ITargetPriorities
     public Entity SpawnProjectile(Entity source, Entity? target, FireInfo fireInfo)
     {
         FixedV3 muzzle = OffsetPosition(source, source.body.CenterPosition);
-        Segment segment = GetFireVector(source, target, fireInfo, _workSpawnProjectileSegment, muzzle);
+        Segment segment = GetFireVector(source, target, fireInfo, context.scratch.spawnProjectileSegment, muzzle);
         FireEvent ev = FireEvent.Create(source.Id, source.uid, uid);
         if (target != null)
         {
@@ -610,7 +603,7 @@ public partial class Attack : IPoolable, World.ITargetPriorities
         Entity? touched = other?.Ref;
         if (touched != null)
         {
-            EntityDistance record = EntityDistance.Create(touched, Fixed.ZERO, false);
+            EntityDistance record = EntityDistance.Create(context.scratch, touched, Fixed.ZERO, false);
             ApplyDamageToTarget(source, record, false, 0);
             record.Release();
         }
@@ -650,7 +643,7 @@ public partial class Attack : IPoolable, World.ITargetPriorities
         FixedV3 start = source.body.CenterPosition;
         FixedV3 end = start + direction * reach * ONE_AND_A_HALF;
         FireEvent ev = FireEvent.Create(source.Id, source.uid, uid);
-        Segment probe = _workSegment;
+        Segment probe = context.scratch.attackSegment;
         probe.Begin = start;
         probe.End = end;
         bool groundReached = false;

@@ -16,9 +16,6 @@ public abstract partial class Behaviour : Machine, IPoolable
     private const int POOL_INITIAL = 64;
     private const int POOL_INITIAL_COMMON = 192;
 
-    // Process-wide, like every simulation pool: one simulation steps at a time.
-    private static readonly Dictionary<string, object> _behaviourPools = new Dictionary<string, object>();
-
     /// <summary>The slot in the entity: 0 for the universal behaviour, 1 to 3 from the entity's record.</summary>
     public int id;
     public Entity? entity;
@@ -32,59 +29,53 @@ public abstract partial class Behaviour : Machine, IPoolable
     {
     }
 
-    /// <summary>An object of class T from the pool kept under code; the pool is made on first use.</summary>
+    /// <summary>An object of class T from the calling thread's pool kept under code; the pool is made on first use.</summary>
     protected static T AllocBehaviour<T>(string code) where T : Behaviour, new()
     {
-        return PoolOf<T>(code).Alloc(false);
+        return PoolOf<T>(SimulationScratch.Current, code).Alloc(false);
     }
 
-    private static Pool<T> PoolOf<T>(string code, int initialSize = POOL_INITIAL) where T : Behaviour, new()
+    private static Pool<T> PoolOf<T>(SimulationScratch s, string code, int initialSize = POOL_INITIAL)
+        where T : Behaviour, new()
     {
-        if (!_behaviourPools.TryGetValue(code, out object? pool))
+        if (!s.behaviourPools.TryGetValue(code, out object? pool))
         {
             pool = new Pool<T>(POOL_MAXIMUM, initialSize);
-            _behaviourPools[code] = pool;
+            s.behaviourPools[code] = pool;
         }
         return (Pool<T>)pool;
     }
 
-    private static bool _poolsMade;
-
     /// <summary>
-    /// Makes the pool of every behaviour class at once (once per process), so that a class's first use in a
-    /// battle does not fill its pool in the middle of a tick. Taken behaviours are filled anew: no result changes.
+    /// Makes the pool of every behaviour class of a new scratch at once, so that a class's first use in a battle
+    /// does not fill its pool in the middle of a tick. Taken behaviours are filled anew: no result changes.
     /// </summary>
-    public static void MakeAllPools()
+    internal static void MakeAllPools(SimulationScratch s)
     {
-        if (_poolsMade)
-        {
-            return;
-        }
-        _poolsMade = true;
-        PoolOf<UniversalEntityBehaviour>(UniversalEntityBehaviour.CODE, POOL_INITIAL_COMMON);
-        PoolOf<ContinuouslyAttack>(ContinuouslyAttack.CODE);
-        PoolOf<CrossMiddleAndAttack>(CrossMiddleAndAttack.CODE);
-        PoolOf<DamageOverTime>(DamageOverTime.CODE);
-        PoolOf<ExplodeCollision>(ExplodeCollision.CODE);
-        PoolOf<ExplodeCollisionNoGround>(ExplodeCollisionNoGround.CODE);
-        PoolOf<ExplodeGround>(ExplodeGround.CODE);
-        PoolOf<ExplodeTTL>(ExplodeTTL.CODE);
-        PoolOf<FallToGround>(FallToGround.CODE);
-        PoolOf<GenerateManpower>(GenerateManpower.CODE);
-        PoolOf<MoveStopInMeleeRange>(MoveStopInMeleeRange.CODE);
-        PoolOf<MoveStopToAttack>(MoveStopToAttack.CODE);
-        PoolOf<MoveStopToAttackBase>(MoveStopToAttackBase.CODE);
-        PoolOf<MoveStopToPrimaryAttack>(MoveStopToPrimaryAttack.CODE);
-        PoolOf<MoveStopToReload>(MoveStopToReload.CODE);
-        PoolOf<MoveTowardsBase>(MoveTowardsBase.CODE);
-        PoolOf<MoveTowardsEnemy>(MoveTowardsEnemy.CODE);
-        PoolOf<ReachAndAttackLocation>(ReachAndAttackLocation.CODE);
-        PoolOf<RegenerateHealthPoints>(RegenerateHealthPoints.CODE);
-        PoolOf<SearchForTargetAndAttack>(SearchForTargetAndAttack.CODE, POOL_INITIAL_COMMON);
-        PoolOf<TrackEntity>(TrackEntity.CODE);
-        PoolOf<TrackGravity>(TrackGravity.CODE);
-        PoolOf<TrackPoint>(TrackPoint.CODE);
-        PoolOf<WaitForCapture>(WaitForCapture.CODE);
+        PoolOf<UniversalEntityBehaviour>(s, UniversalEntityBehaviour.CODE, POOL_INITIAL_COMMON);
+        PoolOf<ContinuouslyAttack>(s, ContinuouslyAttack.CODE);
+        PoolOf<CrossMiddleAndAttack>(s, CrossMiddleAndAttack.CODE);
+        PoolOf<DamageOverTime>(s, DamageOverTime.CODE);
+        PoolOf<ExplodeCollision>(s, ExplodeCollision.CODE);
+        PoolOf<ExplodeCollisionNoGround>(s, ExplodeCollisionNoGround.CODE);
+        PoolOf<ExplodeGround>(s, ExplodeGround.CODE);
+        PoolOf<ExplodeTTL>(s, ExplodeTTL.CODE);
+        PoolOf<FallToGround>(s, FallToGround.CODE);
+        PoolOf<GenerateManpower>(s, GenerateManpower.CODE);
+        PoolOf<MoveStopInMeleeRange>(s, MoveStopInMeleeRange.CODE);
+        PoolOf<MoveStopToAttack>(s, MoveStopToAttack.CODE);
+        PoolOf<MoveStopToAttackBase>(s, MoveStopToAttackBase.CODE);
+        PoolOf<MoveStopToPrimaryAttack>(s, MoveStopToPrimaryAttack.CODE);
+        PoolOf<MoveStopToReload>(s, MoveStopToReload.CODE);
+        PoolOf<MoveTowardsBase>(s, MoveTowardsBase.CODE);
+        PoolOf<MoveTowardsEnemy>(s, MoveTowardsEnemy.CODE);
+        PoolOf<ReachAndAttackLocation>(s, ReachAndAttackLocation.CODE);
+        PoolOf<RegenerateHealthPoints>(s, RegenerateHealthPoints.CODE);
+        PoolOf<SearchForTargetAndAttack>(s, SearchForTargetAndAttack.CODE, POOL_INITIAL_COMMON);
+        PoolOf<TrackEntity>(s, TrackEntity.CODE);
+        PoolOf<TrackGravity>(s, TrackGravity.CODE);
+        PoolOf<TrackPoint>(s, TrackPoint.CODE);
+        PoolOf<WaitForCapture>(s, WaitForCapture.CODE);
     }
 
     /// <summary>Fills the common fields of a freshly taken behaviour.</summary>

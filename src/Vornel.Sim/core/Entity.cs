@@ -53,8 +53,6 @@ public class Entity : IPoolable
     /// <summary>Data-driven behaviour slots are 1 to this; slot 0 is the universal behaviour.</summary>
     public const int NUM_BEHAVIOURS = 3;
 
-    private static readonly Segment _workMoveSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
-    private static readonly Pool<Entity> _pool = new Pool<Entity>(380, 192);
     private static readonly Comparison<Behaviour> _sortBehaviours = SortBehaviours;
 
     private static readonly string[] VERSUS_KEYS =
@@ -191,7 +189,7 @@ public class Entity : IPoolable
     public static Entity Create(SimulationContext context, int id, string name, int level, Player? player,
         FixedV3 dims, bool forceBodyAtRoot, Attack? sourceAttack)
     {
-        Entity e = _pool.Alloc(false);
+        Entity e = context.scratch.entities.Alloc(false);
         e.InitEntity(context, id, name, level, player, dims, forceBodyAtRoot, sourceAttack);
         return e;
     }
@@ -721,9 +719,10 @@ public class Entity : IPoolable
                 // Stop exactly on the ground where the path crosses it.
                 Translate(t * Fixed.MINUS_ONE);
                 FixedV3 root = body.RootPosition;
-                _workMoveSegment.Begin = root;
-                _workMoveSegment.End = root + t;
-                context.world.ground.IsIntersecting(_workMoveSegment, out FixedV3 contact);
+                Segment path = context.scratch.moveSegment;
+                path.Begin = root;
+                path.End = root + t;
+                context.world.ground.IsIntersecting(path, out FixedV3 contact);
                 contact.y = Fixed.ZERO;
                 Translate(contact - root);
             }

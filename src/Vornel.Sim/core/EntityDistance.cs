@@ -11,9 +11,6 @@ namespace Vornel.Sim;
 /// </summary>
 public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, IComparable<EntityDistance>
 {
-    // A crowded 3v3 battle holds more than 200 query records at once.
-    private static readonly Pool<EntityDistance> _pool = new Pool<EntityDistance>(1024, 384);
-
     public EntityReference entityRef;
     private Fixed _distance;
     private Fixed _distanceSqr;
@@ -26,9 +23,13 @@ public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, ICom
 
     public bool IsFree { get; set; }
 
-    public static EntityDistance Create(Entity? e, Fixed d, bool isSquare)
+    public static EntityDistance Create(Entity? e, Fixed d, bool isSquare) =>
+        Create(SimulationScratch.Current, e, d, isSquare);
+
+    /// <summary>The same, from the pools of a scratch already at hand (the query loops).</summary>
+    internal static EntityDistance Create(SimulationScratch scratch, Entity? e, Fixed d, bool isSquare)
     {
-        EntityDistance r = _pool.Alloc(false);
+        EntityDistance r = scratch.distances.Alloc(false);
         r.entityRef = new EntityReference(e);
         r.contact = FixedV3.ZERO;
         r.angleCos = Fixed.ZERO;

@@ -16,8 +16,6 @@ namespace Vornel.Sim;
 /// </remarks>
 public class PlayerAction : IPoolable
 {
-    private static readonly Pool<PlayerAction> _pool = new Pool<PlayerAction>(64, 16);
-
     public enum Type
     {
         Play = 1,
@@ -76,7 +74,7 @@ public class PlayerAction : IPoolable
     public static PlayerAction Create(int player, int type, string? data, int target1, int target2, int target3, int pId,
         int tick)
     {
-        PlayerAction pa = _pool.Alloc(false);
+        PlayerAction pa = SimulationScratch.Current.actions.Alloc(false);
         pa.Fill(player, type, data, target1, target2, target3, pId, tick);
         return pa;
     }

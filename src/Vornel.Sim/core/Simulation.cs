@@ -7,6 +7,8 @@ namespace Vornel.Sim;
 /// <summary>
 /// One battle: set up once from a match description, then advanced one tick per <see cref="Update"/>.
 /// Two runs given the same static data, match, options and per-tick input produce identical updates.
+/// A simulation is made, stepped and destroyed on one thread, whose pools it uses; simulations on different
+/// threads step at once, and all of them may share one static-data dictionary, which they only read.
 /// </summary>
 public partial class Simulation
 {
@@ -50,7 +52,7 @@ public partial class Simulation
 
     /// <summary>
     /// Where the simulation reports what it refuses (actions naming no player of the match, malformed
-    /// input). It has no logger of its own; the host may attach one. Does nothing by default.
+    /// input). It has no logger of its own; the host may attach one, for every thread. Does nothing by default.
     /// </summary>
     public static Action<string> Log = _ => { };
 
@@ -74,11 +76,8 @@ public partial class Simulation
     {
         _id = id;
         _actionsThisTick = new List<PlayerAction>(ACTIONS_ROOM);
-        _context = new SimulationContext(staticData);
-        SimEventUtils.MakeAllPools();
-        Behaviour.MakeAllPools();
         RunClassInitialisers();
-        SimulationUpdate.MakeRoomInPool();
+        _context = new SimulationContext(staticData);
     }
 
     /// <summary>Room in the per-tick action lists: every player of a 4v4 match acting in one tick, twice over.</summary>
@@ -88,11 +87,13 @@ public partial class Simulation
     private const int ACTION_CAPACITY = 4;
     private const int EVENT_CAPACITY = 128;
 
-    private static bool _classesInitialised;
+    private static volatile bool _classesInitialised;
+    private static readonly object _classesLock = new object();
 
     /// <summary>
-    /// A class makes its static pools, tables and filters when it is first used, which may be in the middle of a
-    /// tick. Every class of the simulation is made ready here instead, once per process.
+    /// A class makes its static tables and filters when it is first used, which may be in the middle of a tick.
+    /// Every class of the simulation is made ready here instead, once per process (simulations may be made on
+    /// several threads at once).
     /// </summary>
     private static void RunClassInitialisers()
     {
@@ -100,14 +101,21 @@ public partial class Simulation
         {
             return;
         }
-        _classesInitialised = true;
-        Type[] types = typeof(Simulation).Assembly.GetTypes();
-        for (int i = 0; i < types.Length; i++)
+        lock (_classesLock)
         {
-            if (!types[i].ContainsGenericParameters)
+            if (_classesInitialised)
             {
-                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(types[i].TypeHandle);
+                return;
             }
+            Type[] types = typeof(Simulation).Assembly.GetTypes();
+            for (int i = 0; i < types.Length; i++)
+            {
+                if (!types[i].ContainsGenericParameters)
+                {
+                    System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(types[i].TypeHandle);
+                }
+            }
+            _classesInitialised = true;
         }
     }
 
@@ -211,6 +219,7 @@ public partial class Simulation
     public void InitializeMatch(Dictionary<string, object?> matchData, bool isServer, bool isDebug, SimulationOptions? options)
     {
         ArgumentNullException.ThrowIfNull(matchData);
+        RequireOwnThread();
         _context.isServer = isServer;
         _context.isDebug = isDebug;
         _context.options = options ?? new SimulationOptions();
@@ -378,7 +387,8 @@ public partial class Simulation
     /// </summary>
     public SimulationUpdate Update(IReadOnlyList<IDictionary<string, object?>?>? inputActions)
     {
-        SimulationUpdate su = SimulationUpdate.Create(ACTION_CAPACITY, _context.isServer ? 0 : EVENT_CAPACITY);
+        SimulationScratch scratch = RequireOwnThread();
+        SimulationUpdate su = SimulationUpdate.Create(scratch, ACTION_CAPACITY, _context.isServer ? 0 : EVENT_CAPACITY);
         _context.simUpdate = su;
         try
         {
@@ -440,6 +450,7 @@ public partial class Simulation
 
     public void Destroy()
     {
+        RequireOwnThread();
         if (_players != null)
         {
             for (int i = 0; i < _players.Count; i++)
@@ -490,6 +501,20 @@ public partial class Simulation
         {
             p.UnsetCheat(type);
         }
+    }
+
+    /// <summary>
+    /// The scratch of the thread that made this simulation, when that is the calling thread: the simulation's
+    /// objects came from that thread's pools and go back to them, so it never steps on another thread.
+    /// </summary>
+    private SimulationScratch RequireOwnThread()
+    {
+        SimulationScratch scratch = _context.scratch;
+        if (!ReferenceEquals(scratch, SimulationScratch.Current))
+        {
+            throw new InvalidOperationException("a simulation is stepped and destroyed on the thread that made it");
+        }
+        return scratch;
     }
 
     private World RequireWorld()

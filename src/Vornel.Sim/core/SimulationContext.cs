@@ -98,6 +98,8 @@ public class SimulationContext
     public Dictionary<int, List<FixedV3>> squadOffsets = new Dictionary<int, List<FixedV3>>(7);
     /// <summary>Unlock tick of deck slot i at entry i - 1.</summary>
     public List<int> unlockTickForSlot;
+    /// <summary>The pools and scratch of the thread that made this context, which alone steps its match.</summary>
+    internal readonly SimulationScratch scratch;
 
     private readonly Dictionary<string, object?> _staticData;
     private readonly List<SimulationEvent> _exoticSimEvents;
@@ -109,6 +111,7 @@ public class SimulationContext
     public SimulationContext(Dictionary<string, object?> staticData)
     {
         ArgumentNullException.ThrowIfNull(staticData);
+        scratch = SimulationScratch.Current;
         firstBaseTo10pId = -1;
         lastDestroyedSourceId = -1;
         allActions = new List<PlayerAction>();

@@ -89,68 +89,62 @@ public static class SimEventUtils
     private const int POOL_MAXIMUM = 256;
     private const int POOL_INITIAL = 128;
 
-    /// <summary>One pool per event type, made on first use. Looked up by key only.</summary>
-    public static readonly Dictionary<int, object> eventPools = new Dictionary<int, object>();
+    /// <summary>The calling thread's event pools, one per event type (null for a type not made yet).</summary>
+    internal static object?[] eventPools => SimulationScratch.Current.eventPools;
 
     public static T AllocEvent<T>(SimEventType et) where T : SimulationEvent, new()
     {
-        T ev = PoolOf<T>(et).Alloc(false);
+        T ev = PoolOf<T>(SimulationScratch.Current, et).Alloc(false);
         ev.type = et;
         return ev;
     }
 
-    private static Pool<T> PoolOf<T>(SimEventType et) where T : SimulationEvent, new()
+    private static Pool<T> PoolOf<T>(SimulationScratch s, SimEventType et) where T : SimulationEvent, new()
     {
-        if (eventPools.TryGetValue((int)et, out object? found))
+        object? found = s.eventPools[(int)et];
+        if (found != null)
         {
             return (Pool<T>)found;
         }
         Pool<T> pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
-        eventPools[(int)et] = pool;
+        s.eventPools[(int)et] = pool;
         return pool;
     }
 
-    private static bool _poolsMade;
-
     /// <summary>
-    /// Makes the pool of every event kind at once (once per process), so that a kind's first event in a battle
-    /// does not fill its pool in the middle of a tick. Pools hand out fully reset objects: no result changes.
+    /// Makes the pool of every event kind of a new scratch at once, so that a kind's first event in a battle does
+    /// not fill its pool in the middle of a tick. Pools hand out fully reset objects: no result changes.
     /// </summary>
-    public static void MakeAllPools()
+    internal static void MakeAllPools(SimulationScratch s)
     {
-        if (_poolsMade)
-        {
-            return;
-        }
-        _poolsMade = true;
-        PoolOf<AimEvent>(SimEventType.Aim);
-        PoolOf<CaptureStateChangeEvent>(SimEventType.CaptureStateChange);
-        PoolOf<ChangeMaxHPEvent>(SimEventType.ChangeMaxHP);
-        PoolOf<DamageEvent>(SimEventType.Damage);
-        PoolOf<DeployEvent>(SimEventType.Deploy);
-        PoolOf<DestroyEvent>(SimEventType.Destroy);
-        PoolOf<DieEvent>(SimEventType.Die);
-        PoolOf<DirectionEvent>(SimEventType.Direction);
-        PoolOf<EngageEvent>(SimEventType.Engage);
-        PoolOf<ExplosionEvent>(SimEventType.Explosion);
-        PoolOf<FallEvent>(SimEventType.Fall);
-        PoolOf<FireEvent>(SimEventType.Fire);
-        PoolOf<GenerateManpowerEvent>(SimEventType.GenerateManpower);
-        PoolOf<HealEvent>(SimEventType.Heal);
-        PoolOf<IdleEvent>(SimEventType.Idle);
-        PoolOf<ManpowerChangeEvent>(SimEventType.ManpowerChange);
-        PoolOf<MatchOvertimeEvent>(SimEventType.MatchOvertime);
-        PoolOf<MatchVictoryEvent>(SimEventType.MatchVictory);
-        PoolOf<MessageEvent>(SimEventType.Message);
-        PoolOf<MoveEvent>(SimEventType.Move);
-        PoolOf<OvertimeStartedEvent>(SimEventType.OvertimeStarted);
-        PoolOf<PlayCardEvent>(SimEventType.PlayCard);
-        PoolOf<PopulationChangeEvent>(SimEventType.PopulationChange);
-        PoolOf<ReloadEvent>(SimEventType.Reload);
-        PoolOf<SearchEvent>(SimEventType.Search);
-        PoolOf<SpawnEvent>(SimEventType.Spawn);
-        PoolOf<UltraEvent>(SimEventType.Ultra);
-        PoolOf<UltraUpdateEvent>(SimEventType.UltraUpdate);
+        PoolOf<AimEvent>(s, SimEventType.Aim);
+        PoolOf<CaptureStateChangeEvent>(s, SimEventType.CaptureStateChange);
+        PoolOf<ChangeMaxHPEvent>(s, SimEventType.ChangeMaxHP);
+        PoolOf<DamageEvent>(s, SimEventType.Damage);
+        PoolOf<DeployEvent>(s, SimEventType.Deploy);
+        PoolOf<DestroyEvent>(s, SimEventType.Destroy);
+        PoolOf<DieEvent>(s, SimEventType.Die);
+        PoolOf<DirectionEvent>(s, SimEventType.Direction);
+        PoolOf<EngageEvent>(s, SimEventType.Engage);
+        PoolOf<ExplosionEvent>(s, SimEventType.Explosion);
+        PoolOf<FallEvent>(s, SimEventType.Fall);
+        PoolOf<FireEvent>(s, SimEventType.Fire);
+        PoolOf<GenerateManpowerEvent>(s, SimEventType.GenerateManpower);
+        PoolOf<HealEvent>(s, SimEventType.Heal);
+        PoolOf<IdleEvent>(s, SimEventType.Idle);
+        PoolOf<ManpowerChangeEvent>(s, SimEventType.ManpowerChange);
+        PoolOf<MatchOvertimeEvent>(s, SimEventType.MatchOvertime);
+        PoolOf<MatchVictoryEvent>(s, SimEventType.MatchVictory);
+        PoolOf<MessageEvent>(s, SimEventType.Message);
+        PoolOf<MoveEvent>(s, SimEventType.Move);
+        PoolOf<OvertimeStartedEvent>(s, SimEventType.OvertimeStarted);
+        PoolOf<PlayCardEvent>(s, SimEventType.PlayCard);
+        PoolOf<PopulationChangeEvent>(s, SimEventType.PopulationChange);
+        PoolOf<ReloadEvent>(s, SimEventType.Reload);
+        PoolOf<SearchEvent>(s, SimEventType.Search);
+        PoolOf<SpawnEvent>(s, SimEventType.Spawn);
+        PoolOf<UltraEvent>(s, SimEventType.Ultra);
+        PoolOf<UltraUpdateEvent>(s, SimEventType.UltraUpdate);
     }
 
     public static string EventToString(SimulationEvent ev)

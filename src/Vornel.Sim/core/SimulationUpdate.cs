@@ -9,8 +9,6 @@ namespace Vornel.Sim;
 /// </summary>
 public class SimulationUpdate : IPoolable
 {
-    private static readonly Pool<SimulationUpdate> _pool = new Pool<SimulationUpdate>(512, 32);
-
     public int ticks;
     /// <summary>True when taken from the pool; the client's runner overwrites it, the simulation never reads it.</summary>
     public bool ack;
@@ -33,24 +31,17 @@ public class SimulationUpdate : IPoolable
     /// <summary>Every player of a 4v4 match acting in one tick, twice over.</summary>
     private const int BUSY_TICK_ACTIONS = 16;
 
-    private static bool _roomMade;
-
     /// <summary>
-    /// Gives the updates the pool made up front their lists now, with room for a busy tick, so that such a tick
-    /// does not grow a list in the middle of a battle. Once per process; updates made later start as usual.
+    /// Gives the updates a new pool made up front their lists now, with room for a busy tick, so that such a tick
+    /// does not grow a list in the middle of a battle. Updates made later start as usual.
     /// </summary>
-    internal static void MakeRoomInPool()
+    internal static void MakeRoom(Pool<SimulationUpdate> pool)
     {
-        if (_roomMade)
-        {
-            return;
-        }
-        _roomMade = true;
         // Taken and released in the same order: the free list keeps its order.
-        int n = _pool.FreeCount;
+        int n = pool.FreeCount;
         for (int i = 0; i < n; i++)
         {
-            SimulationUpdate u = _pool.Alloc(false);
+            SimulationUpdate u = pool.Alloc(false);
             u._actions ??= new List<PlayerAction>(BUSY_TICK_ACTIONS);
             u._actions.Capacity = Math.Max(u._actions.Capacity, BUSY_TICK_ACTIONS);
             u._events ??= new List<SimulationEvent>(BUSY_TICK_EVENTS);
@@ -59,9 +50,12 @@ public class SimulationUpdate : IPoolable
         }
     }
 
-    public static SimulationUpdate Create(int actionCapacity, int eventCapacity)
+    public static SimulationUpdate Create(int actionCapacity, int eventCapacity) =>
+        Create(SimulationScratch.Current, actionCapacity, eventCapacity);
+
+    internal static SimulationUpdate Create(SimulationScratch scratch, int actionCapacity, int eventCapacity)
     {
-        SimulationUpdate u = _pool.Alloc(false);
+        SimulationUpdate u = scratch.updates.Alloc(false);
         u.ticks = 0;
         u.ack = true;
         u.playerStats = null;

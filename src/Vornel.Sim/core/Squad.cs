@@ -8,8 +8,6 @@ namespace Vornel.Sim;
 /// </summary>
 public class Squad : IPoolable
 {
-    private static readonly Pool<Squad> _pool = new Pool<Squad>(256, 32);
-
     private readonly List<EntityReference> _members = new List<EntityReference>(8);
 
     public virtual PoolFree Release { get; set; } = null!;
@@ -18,7 +16,7 @@ public class Squad : IPoolable
 
     public static Squad Create()
     {
-        Squad s = _pool.Alloc(false);
+        Squad s = SimulationScratch.Current.squads.Alloc(false);
         s._members.Clear();
         return s;
     }

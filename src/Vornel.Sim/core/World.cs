@@ -64,6 +64,12 @@ public partial class World
     /// </summary>
     private readonly List<Entity> _sightBlockers = new List<Entity>();
 
+    /// <summary>
+    /// Map objects removed while the match runs. They are not pooled and stay as they are, but their bodies and
+    /// behaviours are pooled: those go back when the world goes, with the map objects still in place.
+    /// </summary>
+    private readonly List<Entity> _removedMapObjects = new List<Entity>(16);
+
     public World(SimulationContext context, string map, bool spawnFlags)
     {
         _filterLineOfSight = FilterLineOfSight;
@@ -170,6 +176,11 @@ public partial class World
             }
         }
         entities.Clear();
+        for (int i = 0; i < _removedMapObjects.Count; i++)
+        {
+            _removedMapObjects[i].PreRelease();
+        }
+        _removedMapObjects.Clear();
         _sightBlockers.Clear();
         ClearHeadquarters(context.teamA);
         ClearHeadquarters(context.teamB);
@@ -244,6 +255,7 @@ public partial class World
             Entity e = deferredDestructions[i];
             e.Destroy();
             RemoveFromEntities(e);
+            KeepIfMapObject(e);
         }
         deferredSpawns.Clear();
         deferredDestructions.Clear();
@@ -385,6 +397,15 @@ public partial class World
         {
             e.Destroy();
             RemoveFromEntities(e);
+            KeepIfMapObject(e);
+        }
+    }
+
+    private void KeepIfMapObject(Entity e)
+    {
+        if (e.Release == null && !_removedMapObjects.Contains(e))
+        {
+            _removedMapObjects.Add(e);
         }
     }
 

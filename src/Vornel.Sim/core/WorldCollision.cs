@@ -103,8 +103,6 @@ public partial class World
         }
     }
 
-    private static readonly CollisionPair _currentPair = new CollisionPair();
-
     private static readonly Fixed SIDEWAYS_SHARE = Fixed.Create(1, 5);
     private static readonly FixedV3 PUSH_UP = FixedV3.Create(Fixed.ZERO, Fixed.ONE, Fixed.ZERO) * Fixed.ONE_HALF;
     private static readonly FixedV3 PUSH_DOWN = FixedV3.Create(Fixed.ZERO, Fixed.MINUS_ONE, Fixed.ZERO) * Fixed.ONE_HALF;
@@ -114,7 +112,7 @@ public partial class World
     /// <summary>Every pair in list order, (0,1), (0,2) ... (1,2) ...; quadratic, with the cheap skips first.</summary>
     public void ResolveCollisions()
     {
-        CollisionPair pair = _currentPair;
+        CollisionPair pair = context.scratch.collisionPair;
         for (int i = 0; i < entities.Count; i++)
         {
             Entity a = entities[i];

@@ -3,8 +3,8 @@ using System.Collections.Generic;
 
 namespace Vornel.Sim;
 
-// Target and visibility queries. Results live in shared lists until the next call of the same query
-// (any caller, any world): callers copy what they need before asking again.
+// Target and visibility queries. Results live in the thread's scratch lists until the next call of the same
+// query (any caller, any world of the thread): callers copy what they need before asking again.
 public partial class World
 {
     /// <summary>What the visibility tests read of an attack.</summary>
@@ -41,17 +41,62 @@ public partial class World
         int GetTargetPriority(Entity.Type type);
     }
 
-    private static Entity? _compareTargetsAttacker;
-    private static ITargetPriorities? _compareTargetsAttack;
-    private static readonly Comparison<EntityDistance> _compareTargetsDelegate = CompareTargets;
     private static readonly Comparison<EntityDistance> _compareTargetsByClosestDelegate = CompareTargetsClosest;
-    private static readonly List<EntityDistance> _explosionEntitiesWork = new List<EntityDistance>(100);
-    private static readonly Sphere _explosionSphereWork = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
-    private static readonly Segment _workIsVisibleSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
-    private static Entity? _workEntityForLineOfSight;
-    private static readonly List<EntityDistance> _touchingSegmentWork = new List<EntityDistance>(100);
-    private static readonly Sphere _touchingSegmentSphereWork = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
-    private static readonly Capsule _touchingSegmentCapsuleWork = new Capsule(FixedV3.ORIGIN, Fixed.ONE, Fixed.THREE);
+
+    /// <summary>
+    /// The order of <see cref="SortTargets(Entity?, List{EntityDistance}, ITargetPriorities?)"/>: its slots hold
+    /// the attacker and its priorities for the comparisons of one sort. One per thread, in the scratch.
+    /// </summary>
+    internal sealed class TargetOrder
+    {
+        public Entity? attacker;
+        public ITargetPriorities? attack;
+        public readonly Comparison<EntityDistance> compare;
+
+        public TargetOrder()
+        {
+            compare = Compare;
+        }
+
+        /// <summary>Priority first, then the more damaged, then the nearer distance band, then the better angle.</summary>
+        public int Compare(EntityDistance a, EntityDistance b)
+        {
+            if (a.entityRef.Id == b.entityRef.Id)
+            {
+                return 0;
+            }
+            Entity ea = a.entityRef.Ref!;
+            Entity eb = b.entityRef.Ref!;
+            int pa = 0;
+            int pb = 0;
+            if (attacker != null)
+            {
+                pa = attack!.GetTargetPriority(ea.type);
+                pb = attack.GetTargetPriority(eb.type);
+            }
+            if (pa != pb)
+            {
+                return pb - pa;
+            }
+            Fixed ra = HealthRatio(ea);
+            Fixed rb = HealthRatio(eb);
+            if (ra != rb)
+            {
+                return ra < rb ? -1 : 1;
+            }
+            Fixed da = Fixed.MRound(a.Distance, DISTANCE_BAND);
+            Fixed db = Fixed.MRound(b.Distance, DISTANCE_BAND);
+            if (da != db)
+            {
+                return (da - db).ToInt();
+            }
+            if (b.angleCos.EpsilonEquals(a.angleCos, Fixed.EPSILON))
+            {
+                return 0;
+            }
+            return b.angleCos > a.angleCos ? 1 : -1;
+        }
+    }
 
     private static readonly Fixed MOVING_RANGE = Fixed.Create(75, 100);
     private static readonly Fixed TARGETING_MIN_RANGE = Fixed.Create(9, 10);
@@ -62,9 +107,10 @@ public partial class World
     /// <summary>The entities inside a sphere (explosions, capture zones), in list order.</summary>
     public List<EntityDistance> GetEntitiesInSphere(FixedV3 epicenter, Fixed radius, EntityFilter filter, bool entitiesAsPoints)
     {
-        List<EntityDistance> result = _explosionEntitiesWork;
+        SimulationScratch scratch = context.scratch;
+        List<EntityDistance> result = scratch.explosionEntities;
         EntityDistance.FreeList(result, 0, -1);
-        Sphere sphere = _explosionSphereWork;
+        Sphere sphere = scratch.explosionSphere;
         sphere.Position = epicenter;
         sphere.Radius = radius;
         for (int i = 0; i < entities.Count; i++)
@@ -80,7 +126,7 @@ public partial class World
                 continue;
             }
             Fixed d = Fixed.Max(Fixed.ZERO, sphere.DistanceToEdge(e.CollisionOrBody.Core));
-            EntityDistance record = EntityDistance.Create(e, d, false);
+            EntityDistance record = EntityDistance.Create(scratch, e, d, false);
             if (d > 0)
             {
                 // The point of the entity's horizontal outline that faces the epicentre.
@@ -103,10 +149,11 @@ public partial class World
         return TouchingSegment(entities, segment, sort, filter, sweptSphereRadius);
     }
 
-    private static List<EntityDistance> TouchingSegment(List<Entity> candidates, Segment segment, bool sort,
+    private List<EntityDistance> TouchingSegment(List<Entity> candidates, Segment segment, bool sort,
         EntityFilter filter, Fixed sweptSphereRadius)
     {
-        List<EntityDistance> result = _touchingSegmentWork;
+        SimulationScratch scratch = context.scratch;
+        List<EntityDistance> result = scratch.touchingSegment;
         EntityDistance.FreeList(result, 0, -1);
         if (segment.LengthSquared <= 0)
         {
@@ -124,17 +171,19 @@ public partial class World
             {
                 if (core is Sphere s)
                 {
-                    _touchingSegmentSphereWork.Position = s.Position;
-                    _touchingSegmentSphereWork.Radius = s.Radius + sweptSphereRadius;
-                    core = _touchingSegmentSphereWork;
+                    Sphere grown = scratch.touchingSegmentSphere;
+                    grown.Position = s.Position;
+                    grown.Radius = s.Radius + sweptSphereRadius;
+                    core = grown;
                 }
                 else
                 {
                     Capsule k = (Capsule)core;
-                    _touchingSegmentCapsuleWork.Position = k.Position;
-                    _touchingSegmentCapsuleWork.Radius = k.Radius + sweptSphereRadius;
-                    _touchingSegmentCapsuleWork.Height = k.Height + sweptSphereRadius * 2;
-                    core = _touchingSegmentCapsuleWork;
+                    Capsule grown = scratch.touchingSegmentCapsule;
+                    grown.Position = k.Position;
+                    grown.Radius = k.Radius + sweptSphereRadius;
+                    grown.Height = k.Height + sweptSphereRadius * 2;
+                    core = grown;
                 }
             }
             if (!core.IsIntersecting(segment))
@@ -142,7 +191,7 @@ public partial class World
                 continue;
             }
             FixedV3 root = e.body.RootPosition;
-            EntityDistance record = EntityDistance.Create(e, (root - segment.Begin).LengthSquared(), true);
+            EntityDistance record = EntityDistance.Create(scratch, e, (root - segment.Begin).LengthSquared(), true);
             segment.DistanceToSqr(root, out record.contact);
             result.Add(record);
         }
@@ -293,10 +342,11 @@ public partial class World
     /// </summary>
     private bool IsInLineOfSight(Entity beholder, Entity target, in AttackReach atk)
     {
-        Segment segment = _workIsVisibleSegment;
+        SimulationScratch scratch = context.scratch;
+        Segment segment = scratch.isVisibleSegment;
         segment.Begin = beholder.body.CenterPosition;
         segment.End = target.body.CenterPosition;
-        _workEntityForLineOfSight = beholder;
+        scratch.lineOfSightBeholder = beholder;
         return TouchingSegment(_sightBlockers, segment, true, _filterLineOfSight, atk.sweptRadius).Count == 0;
     }
 
@@ -304,13 +354,14 @@ public partial class World
     public bool FilterLineOfSight(Entity x)
     {
         return x.type == Entity.Type.World
-            && (x.collFlags![(int)_workEntityForLineOfSight!.type] & (int)Entity.CollisionType.LineOfSight) != 0;
+            && (x.collFlags![(int)context.scratch.lineOfSightBeholder!.type] & (int)Entity.CollisionType.LineOfSight) != 0;
     }
 
     /// <summary>The beholder's visible targets, best first, in its own detectedEntities list.</summary>
     public List<EntityDistance> GetVisibleEntities(Entity beholder, in AttackReach atk, ITargetPriorities priorities,
         FixedV3 direction, EntityFilter filter)
     {
+        SimulationScratch scratch = context.scratch;
         List<EntityDistance> detected = beholder.detectedEntities;
         EntityDistance.FreeList(detected, 0, -1);
         for (int i = 0; i < entities.Count; i++)
@@ -322,60 +373,30 @@ public partial class World
             }
             if (EntityIsVisible(beholder, e, in atk, direction, false, false, out Fixed distanceSquared, out Fixed angleCos))
             {
-                EntityDistance record = EntityDistance.Create(e, distanceSquared, true);
+                EntityDistance record = EntityDistance.Create(scratch, e, distanceSquared, true);
                 record.angleCos = angleCos;
                 detected.Add(record);
             }
         }
-        SortTargets(beholder, detected, priorities);
+        SortTargets(scratch.targetOrder, beholder, detected, priorities);
         return detected;
     }
 
     public static void SortTargets(Entity? attacker, List<EntityDistance> targets, ITargetPriorities? atk)
     {
-        _compareTargetsAttacker = attacker;
-        _compareTargetsAttack = atk;
-        Utils.Quicksort(targets, _compareTargetsDelegate);
+        SortTargets(SimulationScratch.Current.targetOrder, attacker, targets, atk);
     }
 
-    /// <summary>Priority first, then the more damaged, then the nearer distance band, then the better angle.</summary>
-    public static int CompareTargets(EntityDistance a, EntityDistance b)
+    private static void SortTargets(TargetOrder order, Entity? attacker, List<EntityDistance> targets, ITargetPriorities? atk)
     {
-        if (a.entityRef.Id == b.entityRef.Id)
-        {
-            return 0;
-        }
-        Entity ea = a.entityRef.Ref!;
-        Entity eb = b.entityRef.Ref!;
-        int pa = 0;
-        int pb = 0;
-        if (_compareTargetsAttacker != null)
-        {
-            pa = _compareTargetsAttack!.GetTargetPriority(ea.type);
-            pb = _compareTargetsAttack.GetTargetPriority(eb.type);
-        }
-        if (pa != pb)
-        {
-            return pb - pa;
-        }
-        Fixed ra = HealthRatio(ea);
-        Fixed rb = HealthRatio(eb);
-        if (ra != rb)
-        {
-            return ra < rb ? -1 : 1;
-        }
-        Fixed da = Fixed.MRound(a.Distance, DISTANCE_BAND);
-        Fixed db = Fixed.MRound(b.Distance, DISTANCE_BAND);
-        if (da != db)
-        {
-            return (da - db).ToInt();
-        }
-        if (b.angleCos.EpsilonEquals(a.angleCos, Fixed.EPSILON))
-        {
-            return 0;
-        }
-        return b.angleCos > a.angleCos ? 1 : -1;
+        order.attacker = attacker;
+        order.attack = atk;
+        Utils.Quicksort(targets, order.compare);
     }
+
+    /// <summary>The comparison of the last <see cref="SortTargets(Entity?, List{EntityDistance}, ITargetPriorities?)"/>
+    /// on this thread.</summary>
+    public static int CompareTargets(EntityDistance a, EntityDistance b) => SimulationScratch.Current.targetOrder.Compare(a, b);
 
     // Something without maximum health cannot be damaged: it ranks as unhurt instead of dividing by zero.
     private static Fixed HealthRatio(Entity e) => e.maxHp != 0 ? Fixed.Create(e.hp) / e.maxHp : Fixed.ONE;

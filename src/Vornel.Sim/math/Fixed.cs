@@ -59,10 +59,12 @@ namespace Vornel.Sim
 
         private const int SQRT_CACHE_LIMIT = 65536;
 
-        // Process-wide memo of the quantised square root; unguarded, one simulation steps at a time. Sized for its
-        // limit at once, so that filling it never grows it in the middle of a battle (clearing keeps the room).
-        private static readonly Dictionary<Fixed, Fixed> _sqrtCache =
-            new Dictionary<Fixed, Fixed>(SQRT_CACHE_LIMIT + 1, new FixedComparer());
+        // Memo of the quantised square root, one per thread (its values are the same on every thread). Sized for
+        // its limit at once, so that filling it never grows it in the middle of a battle (clearing keeps the room).
+        [System.ThreadStatic] private static Dictionary<Fixed, Fixed>? _sqrtCache;
+
+        internal static Dictionary<Fixed, Fixed> SqrtMemo =>
+            _sqrtCache ??= new Dictionary<Fixed, Fixed>(SQRT_CACHE_LIMIT + 1, new FixedComparer());
 
         /// <summary>Equality of raw values, for the square-root memo.</summary>
         public sealed class FixedComparer : IEqualityComparer<Fixed>
@@ -321,7 +323,10 @@ namespace Vornel.Sim
         }
 
         /// <summary>Square root of f quantised (thousandths below 5, hundredths below 10, tenths below
-        /// 100, whole numbers above) and memoised per process.</summary>
+        /// 100, whole numbers above) and memoised per thread.</summary>
+        // Compiled when first called rather than ahead of time: precompiled code reaches a thread's own fields
+        // through a slow helper, and this runs thousands of times a tick.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public static Fixed Sqrt(Fixed f)
         {
             Fixed q;
@@ -342,24 +347,25 @@ namespace Vornel.Sim
                 q = Floor(f + ONE_HALF);
             }
 
-            if (_sqrtCache.TryGetValue(q, out Fixed cached))
+            Dictionary<Fixed, Fixed> memo = _sqrtCache ?? SqrtMemo;
+            if (memo.TryGetValue(q, out Fixed cached))
             {
                 return cached;
             }
 
             int iterations = q <= 4 ? 8 : (q <= 8 ? 12 : 16);
             Fixed r = Sqrt(q, iterations);
-            if (_sqrtCache.Count > SQRT_CACHE_LIMIT)
+            if (memo.Count > SQRT_CACHE_LIMIT)
             {
-                _sqrtCache.Clear();
+                memo.Clear();
             }
-            _sqrtCache[q] = r;
+            memo[q] = r;
             return r;
         }
 
-        internal static int SqrtCacheCount => _sqrtCache.Count;
+        internal static int SqrtCacheCount => SqrtMemo.Count;
 
-        internal static bool SqrtCacheContains(Fixed q) => _sqrtCache.ContainsKey(q);
+        internal static bool SqrtCacheContains(Fixed q) => SqrtMemo.ContainsKey(q);
 
         // ---- trigonometry (radians) ----
 

@@ -55,7 +55,6 @@ public class RigidBody : IPoolable
 
     public static readonly Fixed IMPULSE_DECAY_EPSILON = Fixed.Create(1, 100);
 
-    private static readonly Pool<RigidBody> _pool = new Pool<RigidBody>(290, 192);
 
     // A pooled body serves units and shells in turn: it keeps one shape of each kind, made with the body and
     // refitted by every Create, and its lists, so that taking a body from the pool allocates nothing.
@@ -87,7 +86,7 @@ public class RigidBody : IPoolable
 
     public static RigidBody Create(FixedV3 position, FixedV3 dimensions, bool isCenteredAtRoot, FixedV3 offset)
     {
-        RigidBody rb = _pool.Alloc(false);
+        RigidBody rb = SimulationScratch.Current.bodies.Alloc(false);
         rb.direction = FixedV3.AXIS_X;
         rb.velocityFactor = Fixed.ZERO;
         rb.position = position;

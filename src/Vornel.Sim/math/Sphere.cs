@@ -9,9 +9,10 @@ public class Sphere : ICore
     private FixedV3 _dimensions;
     private readonly AABB _box;
 
-    // Scratch of the moving-spheres test; overwritten on every call, so that test is not re-entrant.
-    private static readonly Segment _wrkSeg = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
-    private static readonly Sphere _wrkSph = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
+    // Scratch of the moving-spheres test, one pair per thread; overwritten on every call, so that test is not
+    // re-entrant.
+    [ThreadStatic] private static Segment? _wrkSeg;
+    [ThreadStatic] private static Sphere? _wrkSph;
 
     public Sphere(FixedV3 position, Fixed radius)
     {
@@ -102,11 +103,13 @@ public class Sphere : ICore
     /// </summary>
     public static bool TestMovingSpheres(Sphere s1, Sphere s2, FixedV3 v1, FixedV3 v2, out Fixed t)
     {
-        _wrkSph.CopyInPlace(s2);
-        _wrkSph.Radius = s2._radius + s1._radius;
-        _wrkSeg.Begin = s1._position;
-        _wrkSeg.End = _wrkSeg.Begin + (v2 - v1);
-        return _wrkSeg.IsIntersecting(_wrkSph, out t, out _);
+        Sphere grown = _wrkSph ??= new Sphere(FixedV3.ORIGIN, Fixed.ONE);
+        Segment sweep = _wrkSeg ??= new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
+        grown.CopyInPlace(s2);
+        grown.Radius = s2._radius + s1._radius;
+        sweep.Begin = s1._position;
+        sweep.End = sweep.Begin + (v2 - v1);
+        return sweep.IsIntersecting(grown, out t, out _);
     }
 
     /// <summary>Strict: a point exactly on the surface is outside.</summary>

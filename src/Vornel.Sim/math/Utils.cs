@@ -11,13 +11,14 @@ namespace Vornel.Sim;
 /// </summary>
 public static class Utils
 {
-    /// <summary>Swap slot of the reference-type sorts; one sort at a time.</summary>
-    private static object? _workQuickSortTmp;
+    // Per thread, like every scratch object of the simulation (see SimulationScratch).
+    [ThreadStatic] private static StringBuilder? _builder;
+    [ThreadStatic] private static List<object>? _pools;
 
-    private static readonly StringBuilder _builder = new StringBuilder(2048);
+    internal static StringBuilder FormatBuffer => _builder ??= new StringBuilder(2048);
 
-    /// <summary>Every pool ever made in this process, in order of construction.</summary>
-    public static readonly List<object> pools = new List<object>();
+    /// <summary>Every pool made on this thread, in order of construction.</summary>
+    public static List<object> pools => _pools ??= new List<object>();
 
     public sealed class ComparisonComparer<T> : IComparer<T>
     {
@@ -64,9 +65,9 @@ public static class Utils
                 }
                 if (i <= j)
                 {
-                    _workQuickSortTmp = elements[i];
+                    T tmp = elements[i];
                     elements[i] = elements[j];
-                    elements[j] = (T)_workQuickSortTmp;
+                    elements[j] = tmp;
                     i++;
                     j--;
                 }
@@ -80,7 +81,6 @@ public static class Utils
                 left = i;
                 continue;
             }
-            _workQuickSortTmp = null;
             return;
         }
     }
@@ -110,14 +110,13 @@ public static class Utils
             }
             if (i <= j)
             {
-                _workQuickSortTmp = elements[i];
+                T tmp = elements[i];
                 elements[i] = elements[j];
-                elements[j] = (T)_workQuickSortTmp;
+                elements[j] = tmp;
                 i++;
                 j--;
             }
         }
-        _workQuickSortTmp = null;
         if (left < j)
         {
             Quicksort(elements, left, j, cmp);
@@ -417,9 +416,10 @@ public static class Utils
 
     public static string Format(string format, params object?[] values)
     {
-        _builder.Clear();
-        _builder.AppendFormat(CultureInfo.InvariantCulture, format, values);
-        return _builder.ToString();
+        StringBuilder builder = FormatBuffer;
+        builder.Clear();
+        builder.AppendFormat(CultureInfo.InvariantCulture, format, values);
+        return builder.ToString();
     }
 
     public static string PoolStats()

@@ -140,7 +140,7 @@ public class SimEventTests
     {
         SimulationEvent e = Factories[kind]();
         Assert.Equal(0, e.tick);
-        object pool = SimEventUtils.eventPools[(int)e.type];
+        object pool = SimEventUtils.eventPools[(int)e.type]!;
         Assert.Equal(typeof(Pool<>).MakeGenericType(e.GetType()), pool.GetType());
         string expectedType = kind is "Ping" or "Hint" ? kind + "Event" : kind;
         Assert.Equal(expectedType, SimEventUtils.EventToString(e));
@@ -180,9 +180,9 @@ public class SimEventTests
     {
         DestroyEvent e = DestroyEvent.Create(1, "u", true);
         e.Release();
-        string before = SimEventUtils.eventPools[(int)SimEventType.Destroy].ToString()!;
+        string before = SimEventUtils.eventPools[(int)SimEventType.Destroy]!.ToString()!;
         e.Release();
-        string after = SimEventUtils.eventPools[(int)SimEventType.Destroy].ToString()!;
+        string after = SimEventUtils.eventPools[(int)SimEventType.Destroy]!.ToString()!;
         // Only the release counter moves.
         Assert.Equal(before.Substring(0, before.IndexOf(" r:", StringComparison.Ordinal)),
             after.Substring(0, after.IndexOf(" r:", StringComparison.Ordinal)));

@@ -110,6 +110,30 @@ public class WorldRegistryTests
     }
 
     [Fact]
+    public void ARemovedMapObjectHandsItsBodyAndBehaviourBackToTheirPoolsWithTheWorld()
+    {
+        Dictionary<string, object?> map = new Dictionary<string, object?>
+        {
+            ["entities"] = new List<object?> { WorldTestData.MapObject("dynamic", "crate", 50, 0) },
+        };
+        WorldScene s = new WorldScene(map);
+        SimulationScratch scratch = SimulationScratch.Current;
+        Pool<UniversalEntityBehaviour> universal =
+            (Pool<UniversalEntityBehaviour>)scratch.behaviourPools[UniversalEntityBehaviour.CODE];
+        (int bodies, int behaviours) before = (scratch.bodies.FreeCount, universal.FreeCount);
+        s.world.SpawnWorldObjects(null);
+        Assert.Equal((before.bodies - 1, before.behaviours - 1), (scratch.bodies.FreeCount, universal.FreeCount));
+
+        // It stays as it is while the match runs, and hands its parts back with the world: a thread that plays
+        // many battles would otherwise run its pools dry.
+        Entity crate = s.world.entities[0];
+        s.world.DestroyEntity(crate);
+        Assert.False(crate.IsDestroyed);
+        s.world.Destroy();
+        Assert.Equal(before, (scratch.bodies.FreeCount, universal.FreeCount));
+    }
+
+    [Fact]
     public void KillAllEntitiesKillsOnlyTheLiveOnesOfThatTeam()
     {
         WorldScene s = new WorldScene();

@@ -86,7 +86,9 @@ internal static class PinnedTestData
 /// </summary>
 public class PinnedHashTests
 {
-    private static (string hash, int ticks, int winner, int completion, int events) Play(int perSide, int seed, int skill)
+    /// <summary>Plays a battle out; <paramref name="afterTick"/> runs after every tick.</summary>
+    private static (string hash, int ticks, int winner, int completion, int events) Play(int perSide, int seed, int skill,
+        System.Action? afterTick = null)
     {
         Simulation sim = new Simulation(1, PinnedTestData.StaticData());
         sim.InitializeMatch(AITestData.Match(perSide, seed, skill), false, false, null);
@@ -103,22 +105,100 @@ public class PinnedHashTests
                 completion = u.compState;
             }
             u.Release();
+            afterTick?.Invoke();
         }
         int ticks = sim.Ticks;
         sim.Destroy();
         return (hash.Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture), ticks, winner, completion, hash.Count);
     }
 
+    /// <summary>(per side, seed, skill) and what the battle gives: hash, ticks, winner, completion, events.</summary>
+    private static readonly ((int perSide, int seed, int skill) battle, (string, int, int, int, int) result)[] Pinned =
+    {
+        ((1, 1, 3), ("7426a5c6f0d45bee", 1428, 1, 1, 99110)),
+        ((1, 7, 4), ("e564bc9c915b58b6", 2131, 0, 3, 498218)),
+        ((2, 3, 2), ("c31a1935314c93e6", 2131, 0, 3, 236067)),
+        ((3, 11, 3), ("0505cc246c26a78c", 2131, 0, 3, 165363)),
+        ((3, 20, 1), ("a0787f58f59ee8a0", 2131, 0, 3, 149690)),
+    };
+
+    public static TheoryData<int, int, int, string, int, int, int, int> PinnedBattles()
+    {
+        var rows = new TheoryData<int, int, int, string, int, int, int, int>();
+        foreach (((int p, int s, int k), (string h, int t, int w, int c, int n)) in Pinned)
+        {
+            rows.Add(p, s, k, h, t, w, c, n);
+        }
+        return rows;
+    }
+
     [Theory]
-    [InlineData(1, 1, 3, "7426a5c6f0d45bee", 1428, 1, 1, 99110)]
-    [InlineData(1, 7, 4, "e564bc9c915b58b6", 2131, 0, 3, 498218)]
-    [InlineData(2, 3, 2, "c31a1935314c93e6", 2131, 0, 3, 236067)]
-    [InlineData(3, 11, 3, "0505cc246c26a78c", 2131, 0, 3, 165363)]
-    [InlineData(3, 20, 1, "a0787f58f59ee8a0", 2131, 0, 3, 149690)]
+    [MemberData(nameof(PinnedBattles))]
     public void Battle_plays_exactly_as_pinned(int perSide, int seed, int skill, string hash, int ticks, int winner,
         int completion, int events)
     {
         (string h, int t, int w, int c, int n) = Play(perSide, seed, skill);
         Assert.Equal((hash, ticks, winner, completion, events), (h, t, w, c, n));
+    }
+
+    [Fact]
+    public void Battles_stepping_at_once_on_their_own_threads_play_exactly_as_pinned()
+    {
+        // A 1v1, a 2v2 and a 3v3, each played alone by the theory above.
+        int[] picked = { 0, 2, 4 };
+        var battles = new (int perSide, int seed, int skill)[picked.Length];
+        var alone = new (string, int, int, int, int)[picked.Length];
+        for (int i = 0; i < picked.Length; i++)
+        {
+            (battles[i], alone[i]) = Pinned[picked[i]];
+        }
+
+        // Every thread waits for the others after each tick, so that the battles really step side by side.
+        var together = new (string, int, int, int, int)[battles.Length];
+        var failures = new System.Exception?[battles.Length];
+        using var lockstep = new System.Threading.Barrier(battles.Length);
+        var threads = new System.Threading.Thread[battles.Length];
+        for (int i = 0; i < battles.Length; i++)
+        {
+            int k = i;
+            threads[k] = new System.Threading.Thread(() =>
+            {
+                try
+                {
+                    together[k] = Play(battles[k].perSide, battles[k].seed, battles[k].skill, () => lockstep.SignalAndWait());
+                }
+                catch (System.Exception e)
+                {
+                    failures[k] = e;
+                }
+                finally
+                {
+                    lockstep.RemoveParticipant();
+                }
+            });
+            threads[k].Start();
+        }
+        foreach (var t in threads)
+        {
+            t.Join();
+        }
+
+        Assert.All(failures, Assert.Null);
+        Assert.Equal(alone, together);
+    }
+
+    [Fact]
+    public void A_simulation_refuses_to_step_on_another_thread_than_the_one_that_made_it()
+    {
+        Simulation sim = new Simulation(1, PinnedTestData.StaticData());
+        sim.InitializeMatch(AITestData.Match(1, 1, 3), false, false, null);
+        System.Exception? refused = null;
+        var other = new System.Threading.Thread(() => refused = Record.Exception(() => sim.Update(null)));
+        other.Start();
+        other.Join();
+
+        Assert.IsType<System.InvalidOperationException>(refused);
+        sim.Update(null).Release();
+        sim.Destroy();
     }
 }

@@ -29,8 +29,8 @@ public class AICapture : AIGoal
 
     public class Idle : AIGoalState
     {
-        // Scratch space shared by every capture goal; cleared before each use.
-        private static readonly List<int> _toRemove = new List<int>(16);
+        // Scratch space of this goal; cleared before each use.
+        private readonly List<int> _toRemove = new List<int>(16);
 
         public Card? _playableCard;
 

@@ -57,12 +57,10 @@ public class AICounter : AIGoal
 
     public class Idle : AIGoalState
     {
-        // Scratch space shared by every counter goal, sized for a crowded battle so that it does not grow mid-tick.
-        private static readonly List<Entity> _threats = new List<Entity>(256);
-        private static readonly List<int> _toRemove = new List<int>(32);
-        private static SimulationContext? _sortCtx;
-        private static readonly Comparison<Entity> BY_WEIGHTING = (a, b) =>
-            ThreatWeighting(_sortCtx!, b) - ThreatWeighting(_sortCtx!, a);
+        // Scratch space of this goal, sized for a crowded battle so that it does not grow mid-tick.
+        private readonly List<Entity> _threats = new List<Entity>(256);
+        private readonly List<int> _toRemove = new List<int>(32);
+        private readonly Comparison<Entity> _byWeighting;
 
         public int currentThreatValue;
 
@@ -74,6 +72,7 @@ public class AICounter : AIGoal
         {
             // Bound once per goal, not on every decision.
             _onPlayed = RecordPlayed;
+            _byWeighting = (a, b) => ThreatWeighting(ctx, b) - ThreatWeighting(ctx, a);
         }
 
         public override string Name => "AICounter::Idle";
@@ -118,8 +117,7 @@ public class AICounter : AIGoal
             {
                 return null;
             }
-            _sortCtx = ctx;
-            Utils.Quicksort(_threats, BY_WEIGHTING);
+            Utils.Quicksort(_threats, _byWeighting);
             Entity first = _threats[0];
             _threats.Clear();
             return first;

@@ -117,9 +117,7 @@ public class AIDefend : AIGoal
 
     public class Idle : GenericAIGoalState<AIDefend>
     {
-        private static AIDefend? _sortGoal;
-        private static readonly Comparison<Entity> BY_DEFENSIVE_VALUE = (a, b) =>
-            _sortGoal!.CalculateDefensiveThreatValue(b) - _sortGoal!.CalculateDefensiveThreatValue(a);
+        private readonly Comparison<Entity> _byDefensiveValue;
 
         public int currentThreathValue;
 
@@ -131,6 +129,7 @@ public class AIDefend : AIGoal
         {
             // Bound once per goal, not on every decision.
             _onPlayed = RecordPlayed;
+            _byDefensiveValue = (a, b) => goal.CalculateDefensiveThreatValue(b) - goal.CalculateDefensiveThreatValue(a);
         }
 
         public override string Name => "AIDefend::Idle";
@@ -180,8 +179,7 @@ public class AIDefend : AIGoal
             {
                 return null;
             }
-            _sortGoal = goal;
-            Utils.Quicksort(threats, BY_DEFENSIVE_VALUE);
+            Utils.Quicksort(threats, _byDefensiveValue);
             Entity first = threats[0];
             threats.Clear();
             return first;

@@ -101,7 +101,7 @@ public class AIPush : AIGoal
     public class Idle : AIGoalState
     {
         // Found cards of the last decision: leader, then the three supports.
-        private static readonly Card?[] _found = new Card?[4];
+        private readonly Card?[] _found = new Card?[4];
 
         public override string Name => "AIPush::Idle";
 

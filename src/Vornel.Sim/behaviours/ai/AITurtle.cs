@@ -11,6 +11,8 @@ public class AITurtle : AIGoal
     public string? currentDeploy;
 
     private readonly System.Action<Entity> _onSpawn;
+    // Scratch space of this goal; cleared before each use.
+    private readonly List<int> _toRemove = new List<int>(16);
 
     // The goal's one Idle state, reset each time it is entered.
     internal readonly Idle _idle = new Idle();
@@ -58,7 +60,7 @@ public class AITurtle : AIGoal
     /// <summary>A free lane as (1, 0, lane), the x only marking it found; the zero vector when none is free.</summary>
     public FixedV3 FindDeployPosition()
     {
-        List<int> toRemove = Idle._toRemove;
+        List<int> toRemove = _toRemove;
         toRemove.Clear();
         foreach (KeyValuePair<int, object?> kv in goalData)
         {
@@ -87,9 +89,6 @@ public class AITurtle : AIGoal
 
     public class Idle : AIGoalState
     {
-        // Scratch space shared by every turtle goal; cleared before each use.
-        internal static readonly List<int> _toRemove = new List<int>(16);
-
         public Card? _playableCard;
 
         public override string Name => "AITurtle::Idle";

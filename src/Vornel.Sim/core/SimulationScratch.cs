@@ -1,0 +1,88 @@
+using System;
+using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+
+namespace Vornel.Sim;
+
+/// <summary>
+/// What simulations use while they step besides their own state: the object pools, the scratch shapes and lists
+/// of the queries and weapons, and the slots of the target sort. One per thread, made whole on the thread's first
+/// use, so that simulations on different threads step at once while those of one thread share it as they take
+/// turns. A simulation is made, stepped and destroyed on one thread: its objects go back to the pools they came
+/// from. Code that has a <see cref="SimulationContext"/> reaches it through <see cref="SimulationContext.scratch"/>
+/// (a field read), the rest through <see cref="Current"/>.
+/// </summary>
+internal sealed class SimulationScratch
+{
+    [ThreadStatic] private static SimulationScratch? _current;
+
+    /// <summary>The calling thread's scratch, made on its first use.</summary>
+    public static SimulationScratch Current
+    {
+        // Compiled when first called rather than ahead of time: precompiled code reaches a thread's own fields
+        // through a slow helper, and every pooled event is taken through here.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => _current ?? Make();
+    }
+
+    // Object pools, sized up front for a crowded 3v3 battle so that a battle never makes new objects mid-tick.
+    // Every unit holds its weapons and every shell a copy of the one that fired it: more than 160 attacks at once.
+    public Pool<Attack> attacks = null!;
+    public Pool<Entity> entities = null!;
+    public Pool<RigidBody> bodies = null!;
+    /// <summary>A crowded 3v3 battle holds more than 200 query records at once.</summary>
+    public Pool<EntityDistance> distances = null!;
+    public Pool<PlayerAction> actions = null!;
+    public Pool<Squad> squads = null!;
+    public Pool<SimulationUpdate> updates = null!;
+    /// <summary>One pool per event type, indexed by the type's value.</summary>
+    public readonly object?[] eventPools = new object?[(int)SimEventType.None + 1];
+    /// <summary>One pool per behaviour class, under the class's short code; looked up by key only.</summary>
+    public readonly Dictionary<string, object> behaviourPools = new Dictionary<string, object>();
+
+    // Scratch of the world's queries and collisions: results live in these lists until the next call of the same
+    // query on this thread, so callers copy what they need before asking again.
+    public readonly List<EntityDistance> explosionEntities = new List<EntityDistance>(100);
+    public readonly Sphere explosionSphere = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
+    public readonly Segment isVisibleSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
+    public readonly List<EntityDistance> touchingSegment = new List<EntityDistance>(100);
+    public readonly Sphere touchingSegmentSphere = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
+    public readonly Capsule touchingSegmentCapsule = new Capsule(FixedV3.ORIGIN, Fixed.ONE, Fixed.THREE);
+    public readonly World.CollisionPair collisionPair = new World.CollisionPair();
+    /// <summary>The beholder whose view the line-of-sight filter tests against.</summary>
+    public Entity? lineOfSightBeholder;
+    public readonly World.TargetOrder targetOrder = new World.TargetOrder();
+
+    // Scratch of the entities' moves and the weapons' shots.
+    public readonly Segment moveSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
+    /// <summary>Its own entries: a matrix made from IDENTITY would write the identity's shared entries.</summary>
+    public readonly FixedM44 fireMatrix = FixedM44.Create(FixedV3.AXIS_X, FixedV3.AXIS_Y, FixedV3.AXIS_Z, FixedV3.ZERO);
+    public readonly Segment scanHitSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
+    public readonly Segment spawnProjectileSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
+    public readonly Segment attackSegment = new Segment(FixedV3.ZERO, FixedV3.AXIS_X);
+
+    private SimulationScratch()
+    {
+    }
+
+    private static SimulationScratch Make()
+    {
+        // Published before the pools are filled, so that anything their objects' construction reaches finds it.
+        SimulationScratch s = new SimulationScratch();
+        _current = s;
+        s.attacks = new Pool<Attack>(256, 192);
+        s.entities = new Pool<Entity>(380, 192);
+        s.bodies = new Pool<RigidBody>(290, 192);
+        s.distances = new Pool<EntityDistance>(1024, 384);
+        s.actions = new Pool<PlayerAction>(64, 16);
+        s.squads = new Pool<Squad>(256, 32);
+        s.updates = new Pool<SimulationUpdate>(512, 32);
+        SimulationUpdate.MakeRoom(s.updates);
+        SimEventUtils.MakeAllPools(s);
+        Behaviour.MakeAllPools(s);
+        // The thread's square-root memo and format buffer too, so that a battle's first use does not make them.
+        _ = Fixed.SqrtMemo;
+        _ = Utils.FormatBuffer;
+        return s;
+    }
+}
