@@ -15,7 +15,7 @@ public static class Program
           --data DIR           folder of the SQLite file, default ./server-data (VORNEL_DATA)
           --content DIR        static data tables, default the repository's content/data (VORNEL_CONTENT)
           --max-frame-bytes N  largest accepted message, default 1048576 (VORNEL_MAX_FRAME_BYTES)
-          --match-threads N    threads that step matches, default 1 (VORNEL_MATCH_THREADS)
+          --match-threads N    threads that step matches, default one per core (VORNEL_MATCH_THREADS)
         Stop it with Ctrl+C or SIGTERM.
         Commands:
           --make-dev ACCOUNT_ID    mark an account as a developer account and exit

@@ -32,8 +32,8 @@ public sealed class ServerOptions
     /// <summary>Most bytes waiting to be sent to one connection.</summary>
     public long MaxQueuedBytes { get; set; } = 8L * 1024 * 1024;
 
-    /// <summary>Threads that step the matches; each match stays on one of them.</summary>
-    public int MatchThreads { get; set; } = 1;
+    /// <summary>Threads that step the matches, one per core by default; each match stays on one of them.</summary>
+    public int MatchThreads { get; set; } = Environment.ProcessorCount;
 
     /// <summary>How long a formed match waits for every human's "MatchStart" before it starts without the missing.</summary>
     public long StartGraceMs { get; set; } = 20_000;

@@ -101,7 +101,8 @@ public sealed class Match
     /// <summary>The profile changes of the end of the match, applied once; null until the simulation decided it.</summary>
     public Task<MatchResults>? Results { get; private set; }
 
-    internal int ThreadIndex { get; set; }
+    /// <summary>The match thread the match is pinned to.</summary>
+    public int ThreadIndex { get; internal set; }
 
     /// <summary>The records emitted so far and the tick the last one reaches.</summary>
     public int LastEmittedTick { get; private set; }

@@ -6,7 +6,6 @@ namespace Vornel.Server.Tests;
 
 /// <summary>The records the server emits are exactly the input its own simulation consumed: clients that step only
 /// what they receive, and the stored replay, end where the server's simulation ended.</summary>
-[Collection(BattleCollection.Name)]
 public class DeterminismTests
 {
     /// <summary>Plays the deck's cards in turn on the player's own half, one every few seconds.</summary>

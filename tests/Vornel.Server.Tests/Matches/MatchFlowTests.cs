@@ -4,7 +4,6 @@ using Vornel.Server.Matches;
 namespace Vornel.Server.Tests;
 
 /// <summary>The tick stream and the actions in it, on a real server and real sockets, the clock moved by the test.</summary>
-[Collection(BattleCollection.Name)]
 public class MatchFlowTests
 {
     /// <summary>A card play of the player's own deck on its own half.</summary>

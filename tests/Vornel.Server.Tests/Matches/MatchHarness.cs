@@ -3,15 +3,6 @@ using Vornel.Server.Matches;
 
 namespace Vornel.Server.Tests;
 
-/// <summary>Tests that run battles: one at a time in the process, since until simulations keep their scratch state
-/// per thread no two may step at once. Within a test the clients step only between records, while the server's
-/// match thread waits for the clock.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class BattleCollection
-{
-    public const string Name = "battles";
-}
-
 /// <summary>A server on the shipped tables whose matches run on a clock the test moves.</summary>
 public sealed class MatchHarness : IAsyncDisposable
 {

@@ -5,7 +5,6 @@ namespace Vornel.Server.Tests;
 
 /// <summary>How a match starts without a late player, goes on without an absent one, ends, and is stopped by the
 /// server when it must be.</summary>
-[Collection(BattleCollection.Name)]
 public class MatchLifecycleTests
 {
     /// <summary>Two players matched; only the first joins its channel.</summary>

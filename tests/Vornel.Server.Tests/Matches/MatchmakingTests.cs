@@ -4,7 +4,6 @@ using Vornel.Server.Accounts;
 namespace Vornel.Server.Tests;
 
 /// <summary>Searches: what the server accepts, how it seats players, and how a search ends without a match.</summary>
-[Collection(BattleCollection.Name)]
 public class MatchmakingTests
 {
     public static TheoryData<string, string, string> Refused => new()

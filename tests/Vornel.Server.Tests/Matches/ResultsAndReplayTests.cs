@@ -5,7 +5,6 @@ using Vornel.Server.Matches;
 namespace Vornel.Server.Tests;
 
 /// <summary>The end of a match: what "MatchResult" pays and answers, and the stored replay with its lists.</summary>
-[Collection(BattleCollection.Name)]
 public class ResultsAndReplayTests
 {
     private const int EliteScore = 4000;

@@ -22,6 +22,10 @@ public sealed class ScriptedPlayer : IAsyncDisposable
     private readonly Dictionary<int, (List<Dictionary<string, object?>> Actions, bool Ack)> _updates = [];
     private int _nextPId = 1;
 
+    /// <summary>The client's simulation is made, stepped and destroyed on this thread only.</summary>
+    private SimulationThread? _thread;
+    private SimulationThread _simThread => _thread ??= new SimulationThread();
+
     private ScriptedPlayer(TestServer server, string device)
     {
         _server = server;
@@ -144,20 +148,25 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         return Game.CloseReason;
     }
 
+    /// <summary>The next reply on the game socket; pushes that come first are kept.</summary>
+    public async Task<JsonObject> NextReplyAsync()
+    {
+        while (true)
+        {
+            var message = await ReadAsync(_game);
+            if (message.ContainsKey("cmdId"))
+                return message;
+            Pushes.Add(message);
+        }
+    }
+
     /// <summary>Sends a game-socket request and answers its reply; pushes that come first are kept.</summary>
     public async Task<JsonObject> RequestAsync(string command, JsonObject? arguments = null)
     {
         var id = await Game.SendAsync(command, arguments);
-        while (true)
-        {
-            var message = await ReadAsync(_game);
-            if (message["cmdId"] is { } cmdId)
-            {
-                Assert.Equal(id, (long)cmdId);
-                return message;
-            }
-            Pushes.Add(message);
-        }
+        var reply = await NextReplyAsync();
+        Assert.Equal(id, (long)reply["cmdId"]!);
+        return reply;
     }
 
     public static JsonObject? EventData(JsonObject message, string name) =>
@@ -251,24 +260,27 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         TeamId = (int)reply["simTeamId"]!;
         _updates.Clear();
         Records.Clear();
-        Sim?.Destroy();
+        _simThread.Run(() => Sim?.Destroy());
         Hash.Reset();
         Outcome = null;
         Sim = null;
         var r = (int)MatchData["ticks"]!;
         CreateSimulation();
-        foreach (var u in Sim!.TickUpTo(r))
-            Observe(u);
+        _simThread.Run(() =>
+        {
+            foreach (var u in Sim!.TickUpTo(r))
+                Observe(u);
+        });
         LastRecordEnd = r;
         await InitAsync();
         await RequestAsync("MatchStart", new JsonObject { ["tick"] = r });
         return reply;
     }
 
-    private void CreateSimulation() =>
+    private void CreateSimulation() => _simThread.Run(() =>
         // Id 0, as the game's runner makes its simulations: the id is part of some events.
         Sim = _content.CreateSimulation(0, ClientMatch.Read(MatchData!.ToJsonString()).ToSimulationForm(),
-            isServer: false);
+            isServer: false));
 
     private void Store(DecodedRecord record)
     {
@@ -332,7 +344,7 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         while (_updates.Remove(sim.Ticks + 1, out var update))
         {
             var input = update.Actions.Count > 0 ? update.Actions.Cast<IDictionary<string, object?>?>().ToList() : null;
-            Observe(sim.Update(input));
+            _simThread.Run(() => Observe(sim.Update(input)));
             if (update.Ack && sim.CurrentStateName != "SummaryState")
                 await MatchSocket.SendAsync("MatchAck", new JsonObject { ["tick"] = sim.Ticks });
             if (Script?.Invoke(sim.Ticks, this) is { } action)
@@ -379,7 +391,49 @@ public sealed class ScriptedPlayer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Sim?.Destroy();
+        if (_thread != null)
+        {
+            _thread.Run(() => Sim?.Destroy());
+            _thread.Dispose();
+        }
         await DisconnectAsync();
+    }
+}
+
+/// <summary>One thread that runs the work given to it, one piece at a time, while the caller waits.</summary>
+public sealed class SimulationThread : IDisposable
+{
+    private readonly System.Collections.Concurrent.BlockingCollection<(Action Work, TaskCompletionSource Done)> _work = new();
+    private readonly Thread _thread;
+
+    public SimulationThread()
+    {
+        _thread = new Thread(() =>
+        {
+            foreach (var (work, done) in _work.GetConsumingEnumerable())
+                try
+                {
+                    work();
+                    done.SetResult();
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+        }) { IsBackground = true, Name = "client simulation" };
+        _thread.Start();
+    }
+
+    public void Run(Action work)
+    {
+        var done = new TaskCompletionSource();
+        _work.Add((work, done));
+        done.Task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        _thread.Join();
     }
 }
