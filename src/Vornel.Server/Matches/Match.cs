@@ -112,6 +112,13 @@ public sealed class Match
     public long MaxLatenessMs { get; private set; }
     public int RecordsEmitted => _records;
 
+    /// <summary>Starts the punctuality counts afresh (a measurement that leaves out a warm-up).</summary>
+    public void ResetPunctuality()
+    {
+        LateRecords = 0;
+        MaxLatenessMs = 0;
+    }
+
     public Seat? SeatOf(string accountId) => Seats.FirstOrDefault(s => s.Setup.AccountId == accountId);
 
     private MatchData Data => _service.Data;

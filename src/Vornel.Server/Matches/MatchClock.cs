@@ -66,12 +66,15 @@ public sealed class ClockedLoop : IDisposable
         }
     }
 
+    /// <summary>Stops the loop and waits for its thread. The wake handle stays usable: a late wake from a socket
+    /// thread finds nothing to do.</summary>
     public void Dispose()
     {
+        if (_stopping)
+            return;
         _stopping = true;
         _clock.Advanced -= Wake;
         _wake.Set();
         _thread.Join(TimeSpan.FromSeconds(5));
-        _wake.Dispose();
     }
 }

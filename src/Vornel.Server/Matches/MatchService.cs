@@ -36,8 +36,8 @@ public sealed class MatchService : IDisposable
 
     public IReadOnlyCollection<Match> Live => _byChannel.Values.ToList();
 
-    /// <summary>Records emitted so far by every match, and how many of them were late by more than a tick.</summary>
-    public (long Records, long Late, long MaxLatenessMs) Punctuality =>
+    /// <summary>Records emitted by the matches that closed, and how many of them were late by more than a tick.</summary>
+    public (long Records, long Late, long MaxLatenessMs) ClosedPunctuality =>
         (Interlocked.Read(ref _records), Interlocked.Read(ref _lateRecords), Interlocked.Read(ref _maxLatenessMs));
 
     public static string NewId(string prefix) => prefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
@@ -152,7 +152,9 @@ public sealed class MatchService : IDisposable
                 long due;
                 try
                 {
-                    due = match.Pump(now);
+                    // Read again for each match: a round over many matches takes time, and a record is late by
+                    // when it leaves, not by when the round began.
+                    due = match.Pump(i == 0 ? now : _service.Clock.NowMs);
                 }
                 catch (Exception e)
                 {
