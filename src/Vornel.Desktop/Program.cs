@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Audio;
 
 namespace Vornel.Desktop;
 
@@ -23,10 +24,13 @@ public static class Program
             Console.WriteLine(USAGE);
             return 0;
         }
-        return Run(options, static () => new SceneObject("DemoRoot").AddComponent<DemoRoot>());
+        return Run(options, static () => FirstScene.Build());
     }
 
-    /// <summary>Opens the window, creates the root through <paramref name="createRoot"/> and runs until quit.</summary>
+    /// <summary>
+    /// Opens the window and the sound output (silent where there is none), creates the root through
+    /// <paramref name="createRoot"/> and runs until quit.
+    /// </summary>
     public static int Run(DesktopOptions options, Action createRoot)
     {
         EngineHost host;
@@ -39,24 +43,43 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        using (host)
+        var sound = RaylibAudioDevice.TryOpen();
+        AudioSystem.Device = sound ?? (IAudioDevice)new SilentAudioDevice();
+        QualitySettings.TargetFrameRateChanged += ApplyFrameRate;
+        try
         {
-            if (options.ScreenshotPath is { } shot)
+            using (host)
             {
-                var frame = Math.Max(1, options.Frames);
-                if (frame == 1)
-                    host.RequestScreenshot(shot);
-                else
-                    host.FrameEnded += () =>
-                    {
-                        if (EngineTime.FrameCount == frame - 1)
-                            host.RequestScreenshot(shot);
-                    };
+                if (options.ScreenshotPath is { } shot)
+                {
+                    var frame = Math.Max(1, options.Frames);
+                    if (frame == 1)
+                        host.RequestScreenshot(shot);
+                    else
+                        host.FrameEnded += () =>
+                        {
+                            if (EngineTime.FrameCount == frame - 1)
+                                host.RequestScreenshot(shot);
+                        };
+                }
+                createRoot();
+                host.Run(options.Frames);
             }
-            createRoot();
-            host.Run(options.Frames);
+        }
+        finally
+        {
+            QualitySettings.TargetFrameRateChanged -= ApplyFrameRate;
+            AudioSystem.Device = new RecordingAudioDevice();
+            sound?.Dispose();
         }
         return 0;
+    }
+
+    // The game chooses 30 or 60 frames per second with its quality; the window paces itself to it.
+    private static void ApplyFrameRate(int fps)
+    {
+        if (fps > 0)
+            Raylib_cs.Raylib.SetTargetFPS(fps);
     }
 }
 

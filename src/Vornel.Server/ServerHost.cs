@@ -183,6 +183,7 @@ public sealed class ServerHost : IAsyncDisposable
             using var socket = await http.WebSockets.AcceptWebSocketAsync();
             await new GameSession(socket, Context, requests).RunAsync(_stopping.Token);
         });
+        CrashReports.Map(app, Context);
         app.MapGet("/version.json", () => Results.Json(new JsonObject
         {
             ["serverVersion"] = "", ["maintenance"] = false, ["minClientVersion"] = 0,

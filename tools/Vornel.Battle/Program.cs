@@ -15,7 +15,7 @@ namespace Vornel.Battle;
 public static class Program
 {
     private const string Usage =
-        "usage: Vornel.Battle [--mode 1v1|2v2|3v3] [--map NAME] [--factions blue,red] [--seed N] [--count N] [--skill 0-4] [--data DIR]";
+        "usage: Vornel.Battle [--mode 1v1|2v2|3v3] [--map NAME] [--factions blue,red] [--seed N] [--count N] [--skill 0-4] [--data DIR] [--threads N]";
 
     private static readonly string[] Factions = { "blue", "red", "black" };
 
@@ -61,10 +61,37 @@ public static class Program
             return 2;
         }
 
-        for (int i = 0; i < o.count; i++)
+        if (o.threads == 1)
         {
-            long seed = o.seed + i;
-            Console.WriteLine(RunBattle(staticData, o, unchecked((int)seed)));
+            for (int i = 0; i < o.count; i++)
+            {
+                Console.WriteLine(RunBattle(staticData, o, unchecked((int)(o.seed + i))));
+            }
+            return 0;
+        }
+        // Battle i runs on thread i mod N, each thread with its own simulation pools, all at once; every battle is
+        // made, stepped and measured on its thread, and the lines come out in seed order at the end.
+        string[] lines = new string[o.count];
+        Thread[] threads = new Thread[o.threads];
+        for (int t = 0; t < threads.Length; t++)
+        {
+            int first = t;
+            threads[t] = new Thread(() =>
+            {
+                for (int i = first; i < o.count; i += o.threads)
+                {
+                    lines[i] = RunBattle(staticData, o, unchecked((int)(o.seed + i)));
+                }
+            });
+            threads[t].Start();
+        }
+        foreach (Thread thread in threads)
+        {
+            thread.Join();
+        }
+        foreach (string line in lines)
+        {
+            Console.WriteLine(line);
         }
         return 0;
     }
@@ -246,6 +273,7 @@ public static class Program
         public string[] factions = { "blue", "red" };
         public long seed = 1;
         public int count = 1;
+        public int threads = 1;
         public int skill = 3;
         public string? data;
 
@@ -288,6 +316,9 @@ public static class Program
                         break;
                     case "--skill":
                         o.skill = (int)Number(name, value, 0, 4);
+                        break;
+                    case "--threads":
+                        o.threads = (int)Number(name, value, 1, 1024);
                         break;
                     case "--data":
                         o.data = value;

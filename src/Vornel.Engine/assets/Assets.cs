@@ -27,7 +27,7 @@ public static class Assets
     }
 
     /// <summary>
-    /// Loads a <see cref="Template"/>, <see cref="TextAsset"/>, <see cref="Texture2D"/>, <see cref="Sprite"/>,
+    /// Loads a <see cref="Template"/>, an animation clip or graph (registered builders), <see cref="TextAsset"/>, <see cref="Texture2D"/>, <see cref="Sprite"/>,
     /// <see cref="Font"/>, <see cref="UI.Text.FontFile"/> or <see cref="UI.Text.FontAsset"/> (the last two are the
     /// loaded font's file and asset). Null when there is nothing at the path (never for images), the path is unsafe,
     /// or a font file cannot be read (logged).
@@ -38,6 +38,10 @@ public static class Assets
         path = AssetPath.Normalize(path);
         if (typeof(T) == typeof(Template))
             return Templates.Find(path) as T;
+        if (typeof(T) == typeof(Animation.AnimationClip))
+            return Animation.AnimationAssets.LoadClip(path) as T;
+        if (typeof(T) == typeof(Animation.AnimationGraph))
+            return Animation.AnimationAssets.LoadGraph(path) as T;
         if (!AssetPath.IsSafe(path))
         {
             EngineLog.Log(LogType.Warning, $"Asset path refused: \"{path}\".");

@@ -12,12 +12,17 @@ namespace Vornel.Engine;
 /// <item>components start (first frame);</item>
 /// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events);</item>
 /// <item>per-frame updates;</item>
+/// <item>the animator step (<see cref="Animation.Animators"/>: transitions, behaviours, clips sampled, clip events),
+/// so late-frame code can override what clips pose;</item>
 /// <item>late-frame updates;</item>
+/// <item>scroll views move their content (<see cref="UI.ScrollView.StepAll"/>), after every late-frame callback;</item>
+/// <item>audio: delayed sounds start, world sounds follow the listener, fades move (<see cref="Audio.AudioSystem"/>);</item>
 /// <item>destroyed objects are destroyed;</item>
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
-/// then the screen's, each by depth, each drawing its canvases), and a requested screenshot is taken;</item>
+/// then the screen's, each by depth, each drawing its canvases and renderers by sorting order), and a requested
+/// screenshot is taken after the immediate GUI pass (<see cref="UI.IImmediateGui"/>) has drawn on top;</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
 /// </list>
 /// </summary>
@@ -38,10 +43,15 @@ public sealed class EngineHost : IDisposable
         Backend = backend;
         ObjectWorld.Reset();
         Rendering.Camera.ResetAll();
+        Rendering.Renderer.ResetAll();
+        Animation.Animators.ResetAll();
+        UI.ScrollView.ResetAll();
         UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
         Input.Reset();
+        Audio.AudioSystem.Reset();
+        QualitySettings.Reset();
         ObjectWorld.onFailure = e => CallbackFailed?.Invoke(e);
         Current = this;
         try
@@ -56,6 +66,7 @@ public sealed class EngineHost : IDisposable
         }
         UpdateScreen(force: true);
         AddDrawPass(new Rendering.CameraRenderer());
+        AddDrawPass(new UI.ImmediateGuiPass());
     }
 
     public static EngineHost? Current { get; private set; }
@@ -133,7 +144,11 @@ public sealed class EngineHost : IDisposable
         ObjectWorld.RunStarts();
         UI.EventSystem.ProcessFrame();
         ObjectWorld.RunUpdates();
+        Animation.Animators.StepAll();
         ObjectWorld.RunLateUpdates();
+        UI.ScrollView.StepAll();
+        try { Audio.AudioSystem.Update(EngineTime.UnscaledDeltaTime); }
+        catch (Exception e) { ObjectWorld.Report(e); }
         ObjectWorld.RunDestruction();
         UI.CanvasRebuild.RunAll();
 

@@ -9,6 +9,7 @@ internal static class ObjectWorld
     private static readonly List<Component> _all = new();
     private static readonly List<Component> _updaters = new();
     private static readonly List<Component> _lateUpdaters = new();
+    private static readonly List<Component> _immediateGuis = new();
     private static readonly List<Component> _startQueue = new();
     private static readonly List<object> _destroyQueue = new();
     private static readonly List<SceneObject> _subtree = new();
@@ -132,7 +133,12 @@ internal static class ObjectWorld
             _updaters.Add(c);
         if (late)
             _lateUpdaters.Add(c);
+        if (c is UI.IImmediateGui)
+            _immediateGuis.Add(c);
     }
+
+    /// <summary>Components with an immediate GUI, in the order they woke.</summary>
+    internal static List<Component> ImmediateGuis => _immediateGuis;
 
     // ---- frame passes ------------------------------------------------------------------------------------------
 
@@ -205,6 +211,7 @@ internal static class ObjectWorld
         _all.RemoveAll(static c => c.destroyed);
         _updaters.RemoveAll(static c => c.destroyed);
         _lateUpdaters.RemoveAll(static c => c.destroyed);
+        _immediateGuis.RemoveAll(static c => c.destroyed);
     }
 
     /// <summary>Disables, then tells every awake component of the subtree, then detaches and marks it all destroyed.</summary>
@@ -291,6 +298,7 @@ internal static class ObjectWorld
         _all.Clear();
         _updaters.Clear();
         _lateUpdaters.Clear();
+        _immediateGuis.Clear();
         _startQueue.Clear();
         _destroyQueue.Clear();
         _subtree.Clear();

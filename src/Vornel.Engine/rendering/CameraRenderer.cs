@@ -5,8 +5,9 @@ namespace Vornel.Engine.Rendering;
 
 /// <summary>
 /// The drawing step of a frame: enabled cameras in drawing order (render-texture cameras first, then the
-/// screen's, each by depth), each clearing its viewport and executing the batches of the canvases it draws, in
-/// sorting order; then camera-space canvases without a camera, over the whole screen in pixels.
+/// screen's, each by depth), each clearing its viewport and drawing the canvases and renderers it sees in sorting
+/// order (canvases execute their batches); then camera-space canvases without a camera, over the whole screen in
+/// pixels.
 /// </summary>
 public sealed class CameraRenderer : IDrawPass
 {
@@ -15,6 +16,10 @@ public sealed class CameraRenderer : IDrawPass
 
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<DrawItem> _items = new();
+
+    /// <summary>One canvas or one renderer in a camera's sorted list.</summary>
+    private readonly record struct DrawItem(int SortingOrder, int Serial, Canvas? Canvas, Renderer? Renderer);
 
     public int Order => ORDER;
 
@@ -34,19 +39,21 @@ public sealed class CameraRenderer : IDrawPass
                 continue;
             var target = cam.Target;
             target?.Create();
-            _canvases.Clear();
-            foreach (var c in Canvas.EnabledList)
-                if (c.IsDrawnBy(cam))
-                    _canvases.Add(c);
-            SortCanvases(_canvases);
+            CollectItems(cam);
             var vp = cam.ViewProjection;
             var pass = new CameraPass(cam, target, viewport, cam.Clear, cam.Background, vp);
             RenderStats.CamerasDrawn++;
             device?.BeginCamera(pass);
             try
             {
-                foreach (var canvas in _canvases)
-                    DrawCanvas(device, canvas, cam, vp, viewport);
+                var context = new RenderContext(device, pass);
+                foreach (var item in _items)
+                {
+                    if (item.Canvas is { } canvas)
+                        DrawCanvas(device, canvas, cam, vp, viewport);
+                    else
+                        DrawRenderer(item.Renderer!, context);
+                }
             }
             finally
             {
@@ -81,6 +88,29 @@ public sealed class CameraRenderer : IDrawPass
         0, 2f / Math.Max(1, h), 0, 0,
         0, 0, 1f / 1000f, 0,
         -1, -1, 0, 1);
+
+    private void CollectItems(Camera cam)
+    {
+        _items.Clear();
+        foreach (var c in Canvas.EnabledList)
+            if (c.IsDrawnBy(cam))
+                _items.Add(new DrawItem(c.SortingOrder, c.Serial, c, null));
+        foreach (var r in Renderer.EnabledList)
+            if (r.IsDrawnBy(cam))
+                _items.Add(new DrawItem(r.SortingOrder, r.Serial, null, r));
+        _items.Sort(static (a, b) =>
+        {
+            var s = a.SortingOrder.CompareTo(b.SortingOrder);
+            return s != 0 ? s : a.Serial.CompareTo(b.Serial);
+        });
+    }
+
+    // One failing renderer must not stop the camera.
+    private static void DrawRenderer(Renderer renderer, in RenderContext context)
+    {
+        try { renderer.Render(context); }
+        catch (Exception e) { ObjectWorld.Report(e); }
+    }
 
     private static void SortCanvases(List<Canvas> list) =>
         list.Sort(static (a, b) =>

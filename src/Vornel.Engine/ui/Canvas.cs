@@ -33,7 +33,6 @@ public sealed class UiBatch
 public sealed class Canvas : Component
 {
     private static readonly List<Canvas> _enabled = new();
-    private static int _nextSerial;
 
     internal UiVertex[] vertices = new UiVertex[256];
     internal int vertexCount;
@@ -42,8 +41,9 @@ public sealed class Canvas : Component
     internal readonly List<Graphic> raycastTargets = new();
     internal Matrix4x4 localToWorld = Matrix4x4.Identity;
 
-    public Canvas() => Serial = _nextSerial++;
+    public Canvas() => Serial = DrawSerial.Next();
 
+    /// <summary>Shared with renderers, so that equal sorting orders draw in creation order.</summary>
     internal int Serial { get; }
 
     public CanvasSpace Space { get; set; }
@@ -51,7 +51,7 @@ public sealed class Canvas : Component
     /// <summary>Camera space: the camera that draws it. World space: the camera that ray casts use.</summary>
     public Camera? Camera { get; set; }
 
-    /// <summary>Orders canvases drawn by the same camera: higher draws later (in front).</summary>
+    /// <summary>Orders canvases and renderers drawn by the same camera: higher draws later (in front).</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>Camera space: how far in front of a perspective or orthographic camera the canvas is laid.</summary>

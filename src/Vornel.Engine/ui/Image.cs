@@ -80,14 +80,7 @@ public sealed class Image : Graphic
     }
 
     // The sprite's uv rectangle in its texture (v up), or the whole texture without a sprite.
-    private (Vector2 min, Vector2 max) SpriteUv()
-    {
-        if (_sprite is null)
-            return (Vector2.Zero, Vector2.One);
-        var t = _sprite.Texture;
-        var r = _sprite.Rect;
-        return (new Vector2(r.XMin / t.Width, r.YMin / t.Height), new Vector2(r.XMax / t.Width, r.YMax / t.Height));
-    }
+    private (Vector2 min, Vector2 max) SpriteUv() => _sprite is null ? (Vector2.Zero, Vector2.One) : SpriteMesh.Uv(_sprite);
 
     protected override void BuildMesh(UiMesh mesh)
     {
@@ -124,43 +117,8 @@ public sealed class Image : Graphic
         return new Rect(r.X + (r.Width - w) * pivot.X, r.Y + (r.Height - h) * pivot.Y, w, h);
     }
 
-    private void BuildSliced(UiMesh mesh, Rect rect)
-    {
-        var s = _sprite!;
-        var t = s.Texture;
-        var b = s.Border;   // left, bottom, right, top in pixels
-        var scale = REFERENCE_PIXELS_PER_UNIT / s.PixelsPerUnit;
-        float l = b.X * scale, bo = b.Y * scale, r = b.Z * scale, to = b.W * scale;
-        // Borders wider than the rect shrink together so that the two sides meet.
-        if (l + r > rect.Width && l + r > 0)
-        {
-            var k = rect.Width / (l + r);
-            l *= k;
-            r *= k;
-        }
-        if (bo + to > rect.Height && bo + to > 0)
-        {
-            var k = rect.Height / (bo + to);
-            bo *= k;
-            to *= k;
-        }
-        Span<float> xs = [rect.XMin, rect.XMin + l, rect.XMax - r, rect.XMax];
-        Span<float> ys = [rect.YMin, rect.YMin + bo, rect.YMax - to, rect.YMax];
-        var sr = s.Rect;
-        Span<float> us = [sr.XMin / t.Width, (sr.XMin + b.X) / t.Width, (sr.XMax - b.Z) / t.Width, sr.XMax / t.Width];
-        Span<float> vs = [sr.YMin / t.Height, (sr.YMin + b.Y) / t.Height, (sr.YMax - b.W) / t.Height, sr.YMax / t.Height];
-        var color = VertexColor;
-        for (var y = 0; y < 3; y++)
-        for (var x = 0; x < 3; x++)
-        {
-            if (x == 1 && y == 1 && !_fillCenter)
-                continue;
-            if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0)
-                continue;
-            mesh.AddRect(new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]),
-                new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), color);
-        }
-    }
+    private void BuildSliced(UiMesh mesh, Rect rect) =>
+        SpriteMesh.AddSliced(mesh, _sprite!, rect, REFERENCE_PIXELS_PER_UNIT / _sprite!.PixelsPerUnit, VertexColor, _fillCenter);
 
     /// <summary>Tiles beyond this count are drawn as one quad with wrapped coordinates.</summary>
     private const int MAX_TILES = 4096;

@@ -14,9 +14,10 @@ public enum ScrollMovement
 
 /// <summary>
 /// Moves <see cref="Content"/> inside <see cref="Viewport"/> (its own rectangle when none) by drags, the mouse wheel
-/// and its own glide. The motion (inertia, elastic return) runs in its late-frame step on unscaled time, so code
-/// that moves the content or writes <see cref="Velocity"/> during the frame sees it continue from there. The drag
-/// handlers are public: items inside the content forward their own events to them.
+/// and its own glide. The motion (inertia, elastic return) runs on unscaled time in the host's scroll step, after
+/// every late-frame callback, so code that moves the content, switches the movement type or writes
+/// <see cref="Velocity"/> at any point of the frame sees the glide continue from there. The drag handlers are
+/// public: items inside the content forward their own events to them.
 /// </summary>
 public sealed class ScrollView : Component, IPotentialDragTarget, IBeginDragTarget, IDragTarget, IEndDragTarget, IScrollTarget
 {
@@ -35,6 +36,9 @@ public sealed class ScrollView : Component, IPotentialDragTarget, IBeginDragTarg
     private bool _hasPrev;
     private float _elasticity = 0.3f;
     private float _decelerationRate = 0.135f;
+
+    private static readonly List<ScrollView> _enabled = new();
+    private static ScrollView[] _stepping = new ScrollView[16];
 
     public RectTransform? Content { get; set; }
 
@@ -79,7 +83,7 @@ public sealed class ScrollView : Component, IPotentialDragTarget, IBeginDragTarg
 
     public bool IsDragging => _dragging;
 
-    /// <summary>Raised with <see cref="NormalizedPosition"/> in the late-frame step of every frame the content or the view moved.</summary>
+    /// <summary>Raised with <see cref="NormalizedPosition"/> in the scroll step of every frame the content or the view moved.</summary>
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     private RectTransform? View => Viewport ?? SceneObject.RectTransform;
@@ -183,13 +187,39 @@ public sealed class ScrollView : Component, IPotentialDragTarget, IBeginDragTarg
 
     // ---- motion --------------------------------------------------------------------------------------------------
 
+    protected override void OnEnable() => _enabled.Add(this);
+
     protected override void OnDisable()
     {
+        _enabled.Remove(this);
         _dragging = false;
         _velocity = Vector2.Zero;
     }
 
-    protected override void LateUpdate()
+    protected override void OnDestroy() => _enabled.Remove(this);
+
+    /// <summary>The scroll step of the frame: every enabled scroll view moves its content.</summary>
+    public static void StepAll()
+    {
+        var n = _enabled.Count;
+        if (_stepping.Length < n)
+            _stepping = new ScrollView[Math.Max(n, _stepping.Length * 2)];
+        _enabled.CopyTo(_stepping);
+        for (var i = 0; i < n; i++)
+        {
+            var view = _stepping[i];
+            _stepping[i] = null!;
+            // Like a late-frame callback: from the frame after the view started.
+            if (!view.started || !view.IsActiveAndEnabled)
+                continue;
+            try { view.Move(); }
+            catch (Exception e) { ObjectWorld.Report(e); }
+        }
+    }
+
+    internal static void ResetAll() => _enabled.Clear();
+
+    private void Move()
     {
         if (Content is null || View is null)
             return;

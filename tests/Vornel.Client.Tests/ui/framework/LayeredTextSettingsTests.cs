@@ -10,8 +10,9 @@ public class LayeredTextSettingsTests
     public void Quality_level_defaults_to_high_and_is_stored_once_read()
     {
         using var scope = new LayeredTextScope();
+        // Its creation sets the menu's frame rate from the player's level, which reads (and stores) it.
         var manager = new SceneObject("Game").AddComponent<QualityManager>();
-        Assert.False(scope.Settings.HasKey("qualityValue"));
+        Assert.Equal(2, scope.Settings.GetInt("qualityValue", -1));
 
         Assert.Equal(QualityManager.HIGH_QUALITY, manager.QualityPref);
         Assert.Equal(2, scope.Settings.GetInt("qualityValue", -1));

@@ -238,6 +238,46 @@ public class ScrollViewTests : IDisposable
         Assert.Equal(200f + v * DT, Y, 2);
     }
 
+    private sealed class LateHook : Component
+    {
+        public Action? OnLate;
+        protected override void LateUpdate() => OnLate?.Invoke();
+    }
+
+    // A list's focus step: glide off, content moved from where it is, movement type switched and restored.
+    [Theory]
+    [InlineData(ScrollMovement.Elastic)]
+    [InlineData(ScrollMovement.Clamped)]
+    [InlineData(ScrollMovement.Unrestricted)]
+    public void A_late_frame_callback_that_stops_the_glide_and_moves_the_content_keeps_that_content(ScrollMovement movement)
+    {
+        _view.Movement = movement;
+        _view.Velocity = new Vector2(0, 600);
+        _t.Step(1, DT);
+        Assert.True(Y > 0);
+        var focus = new SceneObject("list").AddComponent<LateHook>();
+        var expected = float.NaN;
+        focus.OnLate = () =>
+        {
+            if (!float.IsNaN(expected))
+                return;
+            _view.Inertia = false;
+            _view.Velocity = Vector2.Zero;
+            var kept = _view.Movement;
+            _view.Movement = ScrollMovement.Unrestricted;
+            expected = Y + 50f;
+            _content.AnchoredPosition = new Vector2(0, expected);
+            _view.Movement = kept;
+        };
+        var atFrameStart = Y;
+        _t.Step(1, DT); // the list starts and moves the content in its late-frame callback
+        Assert.Equal(atFrameStart + 50f, expected);
+        Assert.Equal(expected, Y);
+        Assert.Equal(Vector2.Zero, _view.Velocity);
+        _t.Step(1, DT);
+        Assert.Equal(expected, Y);
+    }
+
     [Fact]
     public void A_disabled_view_neither_takes_drags_nor_moves()
     {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel.Desktop;
+namespace Vornel.Desktop.Tests;
 
-/// <summary>Stand-in root until the client's own: draws a few shapes and the pointer, quits on Escape.</summary>
+/// <summary>The engine's demo scene, kept as a test of the window: a few shapes and the pointer; quits on Escape.</summary>
 public sealed class DemoRoot : Component, IDrawPass
 {
     private static readonly Color _panel = new(0.16f, 0.2f, 0.28f);

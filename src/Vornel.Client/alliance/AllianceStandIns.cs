@@ -1,0 +1,20 @@
+namespace Vornel;
+
+/// <summary>Stand-in until the alliance screens land: the alliance tab's sub-screens.</summary>
+public class AllianceMainControl
+{
+    public enum AllianceTab
+    {
+        CreateOrDetails = 0,
+        Search = 1,
+    }
+}
+
+/// <summary>Stand-in until the alliance events land: the answer of an alliance search.</summary>
+public class AllianceSearchEvent
+{
+    public class AllianceInfo
+    {
+        public string id = "";
+    }
+}

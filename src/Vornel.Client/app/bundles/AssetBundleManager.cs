@@ -1,0 +1,52 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>
+/// Stand-in until the asset bundles land: every asset comes from the engine's own catalogue (registered templates
+/// and the content folder). Asynchronous loads complete in the manager's next per-frame update, on the main thread.
+/// </summary>
+public class AssetBundleManager
+{
+    private readonly List<Action> _completions = new();
+    private readonly List<Action> _running = new();
+
+    public bool IsInitialized { get; private set; }
+    public int Updates { get; private set; }
+
+    public void Initialize()
+    {
+        IsInitialized = true;
+        Control.loadTemplate = path => Load<Template>(path);
+    }
+
+    public void Shutdown()
+    {
+        StandInLog.Record("AssetBundleManager.Shutdown");
+        _completions.Clear();
+        IsInitialized = false;
+    }
+
+    /// <summary>The asset at the path, at once; null when there is none.</summary>
+    public T? Load<T>(string path) where T : class => Assets.Load<T>(path);
+
+    /// <summary>Loads the asset; the callback, when given, gets it (or null) with the path at the next update.</summary>
+    public void LoadAsync<T>(string path, Action<T?, string>? loaded = null) where T : class
+    {
+        var asset = Load<T>(path);
+        if (loaded != null)
+            _completions.Add(() => loaded(asset, path));
+    }
+
+    public void Update()
+    {
+        Updates++;
+        if (_completions.Count == 0)
+            return;
+        _running.AddRange(_completions);
+        _completions.Clear();
+        foreach (var completion in _running)
+            completion();
+        _running.Clear();
+    }
+}

@@ -1,0 +1,125 @@
+using Vornel.Engine;
+using Vornel.Engine.Audio;
+
+namespace Vornel;
+
+/// <summary>
+/// The client's facade over the engine's audio: it can be switched off as a whole, ignores empty labels and
+/// "None", and remembers the music playlist. Sounds by label need the sound bank of the sounds scene; until that
+/// scene is loaded they play nothing. Bus and fade operations work at any time.
+/// </summary>
+public class SoundManager : Manager
+{
+    private const string _noSoundLabel = "None";
+
+    private bool _enable = true;
+
+    /// <summary>The playlist last started; null after <see cref="StopMusic"/>.</summary>
+    public string? currentPlaylist;
+
+    /// <summary>Switched on and the sounds scene's bank exists.</summary>
+    public bool Enable
+    {
+        get => _enable && SoundBank.Instance != null;
+        set => _enable = value;
+    }
+
+    public void SetEnable(bool enable) => _enable = enable;
+
+    public static bool IsLabelValid(string? label) => !string.IsNullOrEmpty(label) && label != _noSoundLabel;
+
+    public void PlaySound(string? label)
+    {
+        if (Enable && IsLabelValid(label))
+            SoundBank.Instance!.PlaySound(label!);
+    }
+
+    public void PlaySound(string? label, System.Numerics.Vector3 worldPosition)
+    {
+        if (Enable && IsLabelValid(label))
+            SoundBank.Instance!.PlaySoundAt(label!, worldPosition);
+    }
+
+    public void PlaySound(string? label, SceneObject follow)
+    {
+        if (Enable && IsLabelValid(label))
+            SoundBank.Instance!.PlaySoundOn(label!, follow.Transform);
+    }
+
+    public void StopSoundGroupAtTransform(string? label, SceneObject target)
+    {
+        if (Enable && IsLabelValid(label))
+            SoundBank.Instance!.StopSoundGroupOn(label!, target.Transform);
+    }
+
+    public void StopAllSoundsAtTransform(SceneObject target)
+    {
+        if (Enable)
+            SoundBank.Instance!.StopAllSoundsOn(target.Transform);
+    }
+
+    public void StopAllSoundsOfBus(string bus) => AudioSystem.Bus(bus).Stop();
+
+    public void SoloBus(string bus) => AudioSystem.Bus(bus).Solo();
+
+    public void UnSoloBus(string bus) => AudioSystem.Bus(bus).Unsolo();
+
+    public void MuteBus(string bus) => AudioSystem.Bus(bus).Mute();
+
+    public void UnMuteBus(string bus) => AudioSystem.Bus(bus).Unmute();
+
+    public void PlayMusic(string playlist)
+    {
+        if (!Enable)
+            return;
+        SoundBank.Instance!.StartPlaylist(playlist);
+        currentPlaylist = playlist;
+        AudioSystem.UnmuteAllPlaylists();
+    }
+
+    /// <summary>Fades the named controller to the volume; in and out differ only in the target the caller gives.</summary>
+    public void FadeInMusic(string controller, float volume, float seconds) =>
+        AudioSystem.Controller(controller).FadeTo(volume, seconds);
+
+    public void FadeOutMusic(string controller, float volume, float seconds) =>
+        AudioSystem.Controller(controller).FadeTo(volume, seconds);
+
+    public void StopSfx()
+    {
+        if (Enable)
+            AudioSystem.StopAllEffects();
+    }
+
+    public void StopMusic()
+    {
+        if (!Enable)
+            return;
+        AudioSystem.StopAllPlaylists();
+        AudioSystem.MuteAllPlaylists();
+        currentPlaylist = null;
+    }
+}
+
+/// <summary>The component on the sounds scene's root object "Audio"; initialised once the scene is loaded.</summary>
+public class Audio : Component
+{
+    public const string ObjectName = "Audio";
+
+    public int initializations;
+
+    public void Initialize() => initializations++;
+}
+
+/// <summary>Keeps the audio listener on the battlefield camera, so battle sounds are heard from it.</summary>
+public class CustomAudioListener : Component
+{
+    protected override void Update()
+    {
+        var camera = Game.World?.camera;
+        if (camera == null || camera.IsDestroyed)
+            return;
+        var position = camera.Transform.Position;
+        if (Transform.Position != position)
+            Transform.Position = position;
+    }
+}

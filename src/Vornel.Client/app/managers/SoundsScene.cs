@@ -1,0 +1,33 @@
+using Vornel.Engine;
+using Vornel.Engine.Audio;
+
+namespace Vornel;
+
+/// <summary>
+/// The sounds scene "Sounds/Sounds": the root object "Audio" with the sound bank (the game's buses, its known
+/// playlists and the playlist controller) and the listener. Labels it does not list play from "Sounds/{label}".
+/// </summary>
+public static class SoundsScene
+{
+    /// <summary>The scene's path, which is also its name once loaded.</summary>
+    public const string Path = "Sounds/Sounds";
+
+    public static readonly string[] Playlists = { "menuMusic", "inGameRegularMusic", "inGameOvertimeMusic" };
+
+    internal static void Register()
+    {
+        if (SceneManager.IsRegistered(Path))
+            return;
+        SceneManager.Register(Path, static _ =>
+        {
+            var root = new SceneObject(Audio.ObjectName);
+            var bank = root.AddComponent<SoundBank>();
+            bank.defaultBus = "Sfx";
+            foreach (var playlist in Playlists)
+                bank.AddPlaylist(new Playlist(playlist, bank.musicFolder + "/" + playlist));
+            root.AddComponent<Audio>();
+            root.AddComponent<AudioListener>();
+            root.AddComponent<CustomAudioListener>();
+        });
+    }
+}

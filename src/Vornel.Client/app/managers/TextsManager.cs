@@ -1,0 +1,131 @@
+using Vornel.Engine;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// The texts of the current language, by key, and the text renderer's fallback fonts for the languages whose
+/// characters the default font lacks. A missing text shows as its key in square brackets.
+/// </summary>
+public partial class TextsManager
+{
+    public const string FONT_HOLDER = "UI/Prefabs/Embedded/FontHolder_{0}.prefab";
+    private const string FALLBACK_LOCALE = "en";
+
+    private static readonly string[] FallbackLocales = { "zh", "ja", "ko", "ru", "tk", "ar" };
+
+    // Absent until the first load.
+    private Dictionary<string, object?>? _rawTexts;
+
+    /// <summary>The locale of the table in use; null before the first load.</summary>
+    public string? LoadedLocale { get; private set; }
+
+    /// <summary>
+    /// The text of a key; for a missing key "[key]", or "[defaultText]" in developer mode when a default is given
+    /// (the defaults only help developers). A value that is not text gives no text.
+    /// </summary>
+    public string? GetText(string uid, string? defaultText = null)
+    {
+        if (_rawTexts != null && _rawTexts.TryGetValue(uid, out var value))
+            return value as string;
+        var shown = defaultText != null && Debug.IsDevMode() ? defaultText : uid;
+        return "[" + shown + "]";
+    }
+
+    public bool HasText(string uid) => _rawTexts != null && _rawTexts.ContainsKey(uid);
+
+    /// <summary>Replaces the whole table (the language table's "texts" object).</summary>
+    internal void SetTexts(Dictionary<string, object?>? texts) => _rawTexts = texts;
+
+    public void Initialize() => LoadTexts();
+
+    /// <summary>
+    /// (Re)loads the table of the current language, then the fallback fonts. A language without a table of its
+    /// own reads the English one; the chosen language stays stored as it is.
+    /// </summary>
+    public void LoadTexts()
+    {
+        var data = Game.Data;
+        var locale = Game.Locale;
+        var names = data?.GetLocalizationDataNames();
+        if (data != null && names != null)
+        {
+            var name = TableFor(names, locale) ?? TableFor(names, FALLBACK_LOCALE);
+            if (name != null && Json.DeserializeObject(data.GetContent(name)) is { } root)
+            {
+                _rawTexts = root.GetValueOrDefault("texts") as Dictionary<string, object?>;
+                LoadedLocale = name.Split('_')[1];
+            }
+        }
+        LoadFallbacks(locale);
+    }
+
+    /// <summary>The first table whose second "_"-separated part is the locale.</summary>
+    private static string? TableFor(IEnumerable<string> names, string locale)
+    {
+        foreach (var name in names)
+        {
+            var parts = name.Split('_');
+            if (parts.Length >= 2 && parts[1] == locale)
+                return name;
+        }
+        return null;
+    }
+
+    /// <summary>Fills the renderer's first two fallback slots from the language's font holder.</summary>
+    public void LoadFallbacks(string locale)
+    {
+        var slots = TextDefaults.GlobalFallbacks;
+        if (Array.IndexOf(FallbackLocales, locale) < 0)
+        {
+            for (var i = 0; i < slots.Count; i++)
+                slots[i] = null;
+            return;
+        }
+        var path = string.Format(FONT_HOLDER, locale);
+        var template = Game.AssetBundleMgr?.Load<Template>(path) ?? Templates.Find(path);
+        if (template == null)
+        {
+            Debug.Warning("Missing Font Holder for {0}", locale);
+            return;
+        }
+        var instance = template.Instantiate();
+        try
+        {
+            if (instance.GetComponent<FontHolder>() is not { } holder)
+                return;
+            var fonts = holder.fallbackFonts;
+            switch (locale)
+            {
+                case "tk":
+                    slots[0] = First(fonts, static n => n.Contains("tk", StringComparison.Ordinal));
+                    break;
+                case "ru":
+                    slots[0] = First(fonts, static n => n.StartsWith("FiraSans", StringComparison.Ordinal));
+                    break;
+                case "ar":
+                    slots[0] = First(fonts, static n => n.StartsWith("Mirza", StringComparison.Ordinal));
+                    break;
+                case "ko":
+                    slots[0] = First(fonts, static n => n.Contains("ko", StringComparison.Ordinal));
+                    break;
+                default:
+                    slots[0] = First(fonts, static n => n.Contains("zh", StringComparison.Ordinal));
+                    slots[1] = First(fonts, static n => n.Contains("ja", StringComparison.Ordinal));
+                    break;
+            }
+        }
+        finally
+        {
+            SceneObject.Destroy(instance);
+        }
+    }
+
+    private static FontAsset? First(List<FontAsset?> fonts, Func<string, bool> match)
+    {
+        foreach (var font in fonts)
+            if (font != null && match(font.Name))
+                return font;
+        return null;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// The first scene of the game, as the build places it: the developer console, then the root object "Game" with
+/// its components (the root, letterboxing, quality, colours) and the start-up HUD "LoginHud" under it, a window
+/// drawn over the screen. Building it starts the game: the engine creates the root object with it.
+/// </summary>
+public static class FirstScene
+{
+    public const string RootName = "Game";
+
+    /// <summary>Registers what the client builds in code (templates, scenes) and builds the scene in the active one.</summary>
+    public static GameRoot Build()
+    {
+        ClientAssets.RegisterAll();
+        TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
+
+        var console = new SceneObject(DeveloperConsole.ObjectName).AddComponent<DeveloperConsole>();
+        console.Enabled = false;
+
+        var root = new SceneObject(RootName);
+        var hud = new SceneObject(GameRoot.LOGIN_HUD, root.Transform, rectTransform: true);
+        hud.AddComponent<Canvas>();
+        var scaler = hud.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.MatchWidthOrHeight = 0.5f;
+        hud.AddComponent<Window>();
+
+        var game = root.AddComponent<GameRoot>();
+        root.AddComponent<CameraAspectRatioManager>();
+        root.AddComponent<QualityManager>();
+        root.AddComponent<ColorsManager>();
+        return game;
+    }
+}
+
+/// <summary>The templates and scenes the client writes in code, registered once per process.</summary>
+public static class ClientAssets
+{
+    public static void RegisterAll()
+    {
+        UI.RegisterTemplates();
+        DebugInfoControl.Register();
+        LoginControl.RegisterTemplate();
+        FontHolder.RegisterTemplates();
+        SoundsScene.Register();
+    }
+}

@@ -1,0 +1,137 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>
+/// The client's process-wide root: its long-lived managers and its settings, reached statically. The scene object
+/// that carries the root's life (<see cref="GameRoot"/>) fills them; every accessor answers null until its
+/// creator has run, and callers that may run earlier test for null.
+/// </summary>
+public static partial class Game
+{
+    /// <summary>The root object of the first scene, set when the engine creates it.</summary>
+    public static GameRoot? Instance { get; internal set; }
+
+    /// <summary>The cache folder: downloads, bundles, the developer-mode marker file, logs.</summary>
+    public static string TemporaryCachePath { get; internal set; } = "";
+
+    /// <summary>The folder of the assets shipped with the build (the embedded bundles).</summary>
+    public static string StreamingAssetsPath { get; internal set; } = "";
+
+    /// <summary>The engine's debug-build flag as read when the root object was created.</summary>
+    internal static bool _isDebugBuild;
+
+    public static StaticData? Data { get; internal set; }
+
+    /// <summary>The texts of the current language; created with the root object, null before.</summary>
+    public static TextsManager? Texts { get; internal set; }
+
+    /// <summary>The root object's quality component; found there by the game's initialisation, null before.</summary>
+    public static QualityManager? QualityMgr { get; internal set; }
+
+    public static CameraAspectRatioManager? AspectRatioManager { get; internal set; }
+    public static AttributionWrapper? AttributionWrapper { get; internal set; }
+    public static GlobalProperties? GlobalProperties { get; internal set; }
+    public static AssetBundleManager? AssetBundleMgr { get; internal set; }
+    public static Scheduler? Scheduler { get; internal set; }
+    public static DebugSwitches? DebugSwitches { get; internal set; }
+    public static SoundManager? SoundManager { get; internal set; }
+    public static User? User { get; internal set; }
+    public static MapCycle? MapCycle { get; internal set; }
+    public static Alliance? Alliance { get; internal set; }
+    public static GameWebsocket? Socket { get; internal set; }
+    public static MatchWebsocket? MatchSocket { get; internal set; }
+    public static SimulationManager? SimulationMgr { get; internal set; }
+    public static TutorialManager? TutoMgr { get; internal set; }
+    public static MissionManager? MissionMgr { get; internal set; }
+    public static AuthenticationManager? AuthMgr { get; internal set; }
+    public static ClientEventsHelper? ClientEventsHelper { get; internal set; }
+    public static WorldManager? World { get; internal set; }
+    public static ObjectsRegister? ObjectRegister { get; internal set; }
+    public static FxManager? FxMgr { get; internal set; }
+    public static DecalManager? DecalMgr { get; internal set; }
+    public static ColorsManager? ColorsMgr { get; internal set; }
+    public static SupportWrapper? SupportWrapper { get; internal set; }
+    public static ColorModifiers? ColorModifiers { get; internal set; }
+    public static UI? UI { get; internal set; }
+    public static OffscreenRenderers? OffscreenRenderers { get; internal set; }
+    public static SceneTransitionManager? SceneTransitionMgr { get; internal set; }
+
+    /// <summary>The application state machine.</summary>
+    public static GameMachine? machine { get; internal set; }
+
+    /// <summary>The start-up HUD found under the root object, or null.</summary>
+    public static Window? LoginHud { get; internal set; }
+
+    /// <summary>The frame counter, created by the initialisation.</summary>
+    internal static FpsCounter? _fpsCounter;
+
+    public static bool IsARSupported() => Instance?._arEnable ?? false;
+
+    /// <summary>Clears the alliance model for a new sign-in.</summary>
+    public static void ResetAlliance()
+    {
+        var alliance = Alliance;
+        if (alliance == null)
+            return;
+        alliance.id.Value = "";
+        alliance.name = "";
+        alliance.badge.Value = 0;
+        alliance.honor.Value = 0;
+        alliance.membersCount.Value = 0;
+        alliance.MembersOnline.Clear();
+        alliance.ClearAlliance();
+        var hadFeed = alliance.feed.Count > 0;
+        alliance.feed.Clear();
+        if (hadFeed)
+            alliance.RaiseClearFeed();
+        alliance.members.Clear();
+    }
+
+    /// <summary>Every process-wide value back to its state at process start (a new root object in tests).</summary>
+    internal static void ResetProcessState()
+    {
+        Instance = null;
+        TemporaryCachePath = StreamingAssetsPath = "";
+        _isDebugBuild = false;
+        Data = null;
+        Texts = null;
+        AspectRatioManager = null;
+        AttributionWrapper = null;
+        GlobalProperties = null;
+        AssetBundleMgr = null;
+        Scheduler = null;
+        Vornel.Scheduler.Instance = null;
+        DebugSwitches = null;
+        SoundManager = null;
+        User = null;
+        MapCycle = null;
+        Alliance = null;
+        Socket = null;
+        MatchSocket = null;
+        SimulationMgr = null;
+        TutoMgr = null;
+        MissionMgr = null;
+        AuthMgr = null;
+        ClientEventsHelper = null;
+        World = null;
+        ObjectRegister = null;
+        FxMgr = null;
+        DecalMgr = null;
+        QualityMgr = null;
+        ColorsMgr = null;
+        SupportWrapper = null;
+        ColorModifiers = null;
+        UI = null;
+        OffscreenRenderers = null;
+        SceneTransitionMgr = null;
+        machine = null;
+        LoginHud = null;
+        _fpsCounter = null;
+        AsianFontLoader = null;
+        DefaultFontLoader = null;
+        ResetFonts();
+        ResetSettings();
+        ResetFlags();
+    }
+}

@@ -1,0 +1,306 @@
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// One card the player owns, as the server reports it, with the upgrade questions of the card screens. Each card
+/// listens to "CardUpdateEvent" from its creation until the profile discards it.
+/// </summary>
+public class Card : ServerObject
+{
+    public const string UPDATE_EVENT = "CardUpdateEvent";
+
+    public string? uid;
+    public readonly ObservableProperty<int> count = new();
+    public readonly ObservableProperty<int> level = new();
+    public readonly ObservableProperty<bool> isNew = new();
+    public readonly ObservableProperty<bool> isPlayable = new();
+
+    /// <summary>What the next level-up requires: card uid to copies. Null until the server sends an object.</summary>
+    public Dictionary<string, long>? upgrade;
+
+    public readonly ObservableProperty<string?> skin = new();
+    public readonly List<string?> skins = new();
+
+    private CardData? _data;
+    private EntityData? _entity;
+    private int _upgradeReq = -1;
+    private int _currentSquad;
+
+    public Card(Dictionary<string, object?>? src)
+    {
+        Deserialize(src);
+        ServerEvent.AddListener(UPDATE_EVENT, onCardUpdateEvent);
+    }
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        ProfileFields.Read(src, "uid", ref uid);
+        ProfileFields.Read(src, "count", count);
+        ProfileFields.Read(src, "level", level);
+        ProfileFields.Read(src, "isNew", isNew);
+        ProfileFields.Read(src, "isPly", isPlayable);
+        if (TryGetValue(src, "upgrade", out var requirement))
+            upgrade = ReadRequirement(requirement);
+        ProfileFields.Read(src, "skin", skin);
+        ProfileFields.ReadTexts(src, "skins", skins);
+    }
+
+    /// <summary>Gives up the "CardUpdateEvent" subscription; the profile calls it when it drops the card.</summary>
+    public void StopListening() => ServerEvent.RemoveListener(UPDATE_EVENT, onCardUpdateEvent);
+
+    public void onCardUpdateEvent(ServerEvent e) => _upgradeReq = -1;
+
+    /// <summary>The card record; null, after a log line, when the cards table has no such uid.</summary>
+    public CardData? data
+    {
+        get
+        {
+            if (_data != null)
+                return _data;
+            var record = uid != null ? Game.Data?.cards?.GetValueOrDefault(uid) : null;
+            if (record == null)
+            {
+                Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Error, "card not in the cards table: {0}", uid);
+                return null;
+            }
+            _data = record;
+            _currentSquad = record.squadMax;
+            return record;
+        }
+    }
+
+    /// <summary>The entity record, looked up on every read; null, after a log line, when missing.</summary>
+    public EntityData? entity
+    {
+        get
+        {
+            _entity = uid != null ? Game.Data?.entities?.GetValueOrDefault(uid) : null;
+            if (_entity == null)
+                Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Error, "card not in the entities table: {0}", uid);
+            return _entity;
+        }
+    }
+
+    public string? entityUid => uid;
+
+    /// <summary>The card's name in the current language.</summary>
+    public string? Name => entity?.Name;
+
+    public bool IsUpgradable => upgrade != null;
+
+    /// <summary>The copies the next level-up asks for, all cards together.</summary>
+    public float GetUpgradeRequirement()
+    {
+        if (upgrade == null)
+            return 0f;
+        var total = 0;
+        foreach (var required in upgrade.Values)
+            total += (int)required;
+        return total;
+    }
+
+    public long upgradeTotalCount
+    {
+        get
+        {
+            long total = 0;
+            if (upgrade != null)
+                foreach (var required in upgrade.Values)
+                    total += required;
+            return total;
+        }
+    }
+
+    /// <summary>
+    /// From 0 to 1: how much of the requirement the owned copies cover. Each entry is met by its own card's
+    /// copies only; a surplus of one card does not make up for another.
+    /// </summary>
+    public float GetUpgradeRequirementProgress()
+    {
+        if (upgrade == null)
+            return 0f;
+        int required = 0, held = 0;
+        foreach (var (cardUid, count) in upgrade)
+        {
+            var r = (int)count;
+            required += r;
+            if (Game.User?.FindCardByUid(cardUid) is { } owned)
+                held += Math.Min(r, owned.count.Value);
+        }
+        return required >= 1 ? (float)held / required : 0f;
+    }
+
+    public bool IsUpgradableNow => GetUpgradeRequirementProgress() == 1f;
+
+    /// <summary>The store offers an instant upgrade of this card right now.</summary>
+    public bool IsForcedUpgradableNow
+    {
+        get
+        {
+            var offer = Game.User?.shop.GetUpgradeByUid(uid);
+            return offer != null && offer.level == level.Value && GetUpgradeRequirementProgress() != 1f
+                   && !offer.bought.Value && NextUpgrade() != null;
+        }
+    }
+
+    /// <summary>
+    /// Copies still missing for the next level, kept until the next card event of any card; 0 without a next level.
+    /// </summary>
+    public int QuantityRequiredForUpgrade
+    {
+        get
+        {
+            if (_upgradeReq >= 0)
+                return _upgradeReq;
+            return _upgradeReq = NextUpgrade() is { } next ? next.count - count.Value : 0;
+        }
+    }
+
+    public int GoldUpgradeCost => NextUpgrade()?.upgGold ?? 0;
+
+    /// <summary>The gems that buy every missing copy of the requirement; 0 without one.</summary>
+    public long GetUpgradeFullCost()
+    {
+        if (upgrade == null)
+            return 0;
+        var constants = Game.Data?.constants;
+        long total = 0;
+        foreach (var (cardUid, count) in upgrade)
+        {
+            var required = (int)count;
+            var missing = Game.User?.FindCardByUid(cardUid) is { } owned
+                ? Math.Max(required - owned.count.Value, 0)
+                : required;
+            if (missing == 0 || constants == null || Game.Data!.FindCardByUid(cardUid) is not { } record)
+                continue;
+            total += record.rarity switch
+            {
+                CardData.Rarity.Common => missing * constants.forcedUpgradeCommon,
+                CardData.Rarity.Rare => missing * constants.forcedUpgradeRare,
+                CardData.Rarity.Epic => missing * constants.forcedUpgradeEpic,
+                CardData.Rarity.Legendary => missing * constants.forcedUpgradeLegendary,
+                _ => 0,
+            };
+        }
+        return total;
+    }
+
+    public bool isLevelMaxed() => data is { } d && level.Value == MaxLevel(d.rarity);
+
+    public bool isNextLevelMax() => data is { } d && level.Value + 1 == MaxLevel(d.rarity);
+
+    // The queries below read the first upgrade slot whose content is this card.
+
+    public bool IsUpgrading => UpgradeSlot() != null;
+
+    public bool IsAcknowledgeable => UpgradeSlot()?.IsAcknowledgeable ?? false;
+
+    /// <summary>The fraction of the upgrade time still remaining; 0 outside an upgrade.</summary>
+    public float UpgradeProgress => UpgradeSlot()?.Progress ?? 0f;
+
+    public TimeSpan CompletesAt => UpgradeSlot() is { } slot ? slot.localCompletesAt - LocalNow : TimeSpan.Zero;
+
+    public int ForceAcknowledgeCost => UpgradeSlot()?.ForceAcknowledgeCost ?? 0;
+
+    public int SlotIndex => UpgradeSlot()?.index ?? -1;
+
+    public bool isInfantry => entity?.type is Entity.Type.Infantry or Entity.Type.Heavy;
+
+    public bool isBuilding => entity?.type == Entity.Type.Building;
+
+    /// <summary>Units the card's squad deploys; the card record's squad size until set.</summary>
+    public int currentSquad
+    {
+        get => _currentSquad;
+        set => _currentSquad = value;
+    }
+
+    public int upgradeLevel => 0;
+
+    /// <summary>Ascending by manpower cost.</summary>
+    public int CompareWith(Card other) => (int)((data?.mp ?? 0) - (other.data?.mp ?? 0));
+
+    /// <summary>The upgrade record of the next level; null at the top level or without a card record.</summary>
+    internal UpgradeData? NextUpgrade() =>
+        data is { } d && Game.Data is { } store ? UpgradeData.FindUpgradeData(store, d.rarity, level.Value + 1) : null;
+
+    internal static int MaxLevel(CardData.Rarity rarity)
+    {
+        var constants = Game.Data?.constants;
+        if (constants == null)
+            return 0;
+        return rarity switch
+        {
+            CardData.Rarity.Rare => constants.rareMaxLevel,
+            CardData.Rarity.Epic => constants.epicMaxLevel,
+            CardData.Rarity.Legendary => constants.legendaryMaxLevel,
+            _ => constants.commonMaxLevel,
+        };
+    }
+
+    private Slot? UpgradeSlot()
+    {
+        var slots = Game.User?.slots;
+        if (slots == null)
+            return null;
+        foreach (var slot in slots)
+            if (slot.type.Value == Slot.TYPE_UPGRADE && slot.content.Value == uid)
+                return slot;
+        return null;
+    }
+
+    private Dictionary<string, long>? ReadRequirement(object? value)
+    {
+        if (value is not Dictionary<string, object?> entries)
+            return null;
+        var requirement = new Dictionary<string, long>(entries.Count);
+        foreach (var cardUid in entries.Keys)
+            if (ProfileFields.TryRead(entries, cardUid, ToLong, out var copies))
+                requirement[cardUid] = copies;
+        return requirement;
+    }
+}
+
+/// <summary>A card of the static table with the player's card of the same uid, if owned, for lists of every card.</summary>
+public class CardProxy
+{
+    private readonly CardData _data;
+    private Card? _card;
+
+    /// <summary>Looks the owned card up in the signed-in profile.</summary>
+    public CardProxy(CardData data) : this(data, Game.User)
+    {
+    }
+
+    internal CardProxy(CardData data, User? profile)
+    {
+        _data = data;
+        _card = data.uid != null ? profile?.FindCardByUid(data.uid) : null;
+    }
+
+    public CardData data => _data;
+
+    public Card? card
+    {
+        get => _card;
+        set => _card = value;
+    }
+
+    public bool HaveCard() => _card != null;
+
+    /// <summary>The owned card's entity, else the record's; null when neither exists.</summary>
+    public EntityData? GetEntity()
+    {
+        if (_card != null)
+            return _card.entity;
+        try
+        {
+            return _data.entityData;
+        }
+        catch (KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+namespace Vornel;
+
+/// <summary>
+/// Base of every server message. An event's name on the wire is its class's short name: the sockets create it by
+/// that name (<see cref="Instantiate"/>), fill it (<see cref="ServerObject.Deserialize"/>) and apply it
+/// (<see cref="Execute"/>), which ends by telling the listeners registered under the name.
+/// </summary>
+public class ServerEvent : ServerObject
+{
+    /// <summary>A listener; it is identified by its target object and method, so a new delegate of the same
+    /// method on the same object removes the one added earlier.</summary>
+    public delegate void Callback(ServerEvent e);
+
+    /// <summary>Every event the server may send, in registration order.</summary>
+    public static readonly IReadOnlyList<string> EventNames = new[]
+    {
+        "SignInEvent", "SignInErrorEvent", "AddCredentialsToAccountEvent", "ChangeNameEvent",
+        "MatchSocketAuthEvent", "MatchSocketInitEvent",
+        "GetLinkCodeEvent", "LinkAccountEvent", "ConfirmLinkAccountEvent",
+        "MatchmakingEvent", "MatchStartEvent", "MatchResultEvent", "MatchStopEvent", "MatchResumeEvent",
+        "TickEvent",
+        "UserUpdateEvent",
+        "MapCycleUpdateEvent",
+        "ShopFeatureUpdateEvent",
+        "AllianceUpdateEvent",
+        "CardsAvailableEvent", "CardsReceivedEvent", "CardUnlockEvent", "DeckUpdateEvent", "CardUpdateEvent",
+        "SlotUpdateEvent", "FactionUpdateEvent", "OpenPackEvent",
+        "FetchRankingsEvent", "FetchAllianceRankingsEvent",
+        "RecentMatchesEvent", "ReplayMatchEvent",
+        "AchievementUpdateEvent", "StatUpdateEvent",
+        "RevengeEvent",
+        "MissionUpdateEvent",
+        "ChallengeUpdateEvent", "DailyGoalUpdateEvent", "DailyGoalsUpdateEvent",
+        "AllianceAcceptEvent", "AllianceChatEvent", "AllianceChatReplayEvent", "AllianceJoinEvent",
+        "AllianceKickEvent", "AllianceLeaveEvent", "AllianceRefuseEvent", "AlliancePerkUpdateEvent",
+        "AllianceSearchEvent", "AllianceHonorEvent", "AllianceErrorEvent", "AllianceBadgeEvent",
+        "AllianceAddFeedItemEvent", "AllianceRemoveFeedItemEvent", "AllianceUpdateFeedItemEvent",
+        "AllianceGetMembersEvent",
+        "GetUserDetailsEvent",
+        "AlliancePlayersOnlineEvent", "AllianceMemberUpdateEvent", "AllianceDetailsEvent", "AllianceInitializedEvent",
+        "AllianceFeedErrorEvent",
+        "PurchaseCompletedEvent", "DailyGoldEvent", "DailyGemsEvent",
+        "GetLastNewsEvent",
+        "VideoAdCompletedEvent",
+        "RedeemEvent",
+        "ClaimFreePackageEvent",
+    };
+
+    private static readonly Dictionary<string, Type> _events = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Callback>> _callbacks = new(StringComparer.Ordinal);
+
+    /// <summary>Raised by the sockets after each event's <see cref="Execute"/>.</summary>
+    public static event Action<ServerEvent>? OnExecuted;
+
+    /// <summary>The name the event was created under.</summary>
+    public string? name;
+
+    /// <summary>
+    /// Registers every name of <see cref="EventNames"/>, once at start-up. A name is bound to the event class of
+    /// that name in this assembly; a name whose class does not exist yet is bound to this base, whose events only
+    /// tell their listeners.
+    /// </summary>
+    public static void RegisterEvents()
+    {
+        foreach (var eventName in EventNames)
+            Register(eventName, FindEventClass(eventName) ?? typeof(ServerEvent));
+    }
+
+    /// <summary>Registers a class under its short name; a name registered twice fails.</summary>
+    public static void Register(Type eventClass) => Register(eventClass.Name, eventClass);
+
+    private static void Register(string eventName, Type eventClass)
+    {
+        if (!typeof(ServerEvent).IsAssignableFrom(eventClass))
+            throw new ArgumentException($"{eventClass.Name} is not a server event", nameof(eventClass));
+        _events.Add(eventName, eventClass);
+        _callbacks.Add(eventName, new List<Callback>());
+    }
+
+    public static bool IsRegistered(string eventName) => _events.ContainsKey(eventName);
+
+    /// <summary>Forgets every registration and listener, as at process start (tests that start the game again).</summary>
+    internal static void ResetRegistry()
+    {
+        _events.Clear();
+        _callbacks.Clear();
+    }
+
+    /// <summary>Appends a listener; a name never registered fails.</summary>
+    public static void AddListener(string eventName, Callback listener) => _callbacks[eventName].Add(listener);
+
+    /// <summary>Removes the first equal listener, if any; a name never registered fails.</summary>
+    public static void RemoveListener(string eventName, Callback listener) => _callbacks[eventName].Remove(listener);
+
+    /// <summary>A new event of the class registered under the name; an unregistered name fails.</summary>
+    public static ServerEvent Instantiate(string eventName)
+    {
+        var e = (ServerEvent)Activator.CreateInstance(_events[eventName])!;
+        e.name = eventName;
+        return e;
+    }
+
+    /// <summary>Raises <see cref="OnExecuted"/>; the sockets call it after each event's <see cref="Execute"/>.</summary>
+    public static void FireExecuted(ServerEvent e) => Utils.Fire(OnExecuted, e);
+
+    /// <summary>
+    /// Tells the listeners of the event's name. Subclasses apply their data first, then call this. The listeners
+    /// are called from a copy taken first, so listeners added or removed meanwhile count from the next event.
+    /// </summary>
+    public virtual void Execute()
+    {
+        var listeners = _callbacks[name ?? GetType().Name];
+        if (listeners.Count == 0)
+            return;
+        var copy = listeners.ToArray();
+        foreach (var listener in copy)
+            listener(this);
+    }
+
+    private static Type? FindEventClass(string eventName)
+    {
+        var type = typeof(ServerEvent).Assembly.GetType(typeof(ServerEvent).Namespace + "." + eventName);
+        return type != null && typeof(ServerEvent).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
+    }
+}

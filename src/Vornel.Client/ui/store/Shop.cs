@@ -1,0 +1,70 @@
+namespace Vornel;
+
+/// <summary>The player's shop as the profile holds it.</summary>
+// Stand-in until the store's records land: the instant upgrades the owned cards ask about.
+public class Shop : ServerObject
+{
+    public readonly ObservableList<ShopUpgrade> upgrades = new(false);
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        if (GetListFromSource(src, "upgrades") is not { } list)
+            return;
+        upgrades.Clear();
+        foreach (var item in list)
+            upgrades.Add(new ShopUpgrade(item as Dictionary<string, object?>));
+    }
+
+    /// <summary>The first instant upgrade of the card that is not bought yet; null when none.</summary>
+    public ShopUpgrade? GetUpgradeByUid(string? uid)
+    {
+        foreach (var upgrade in upgrades)
+            if (upgrade.uid == uid && !upgrade.bought.Value)
+                return upgrade;
+        return null;
+    }
+
+    internal void Reset() => upgrades.Clear();
+}
+
+/// <summary>One instant card upgrade on offer.</summary>
+// Stand-in until the store's records land.
+public class ShopUpgrade : ServerObject, IObservableListChild
+{
+    public string? uid;
+    public readonly ObservableProperty<bool> bought = new();
+
+    /// <summary>The card level the offer applies to.</summary>
+    public int level;
+
+    public ShopUpgrade(Dictionary<string, object?>? src)
+    {
+        Deserialize(src);
+        bought.Changed += (_, _) => Changed?.Invoke(this);
+    }
+
+    public Action<object>? Changed { get; set; }
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        ProfileFields.Read(src, "uid", ref uid);
+        ProfileFields.Read(src, "bought", bought);
+        ProfileFields.Read(src, "level", ref level);
+    }
+}
+
+/// <summary>A server-defined box offer.</summary>
+// Stand-in until the store's records land.
+public class CustomBox : ServerObject, IObservableListChild
+{
+    public string? uid;
+
+    public CustomBox(Dictionary<string, object?>? src)
+    {
+        Deserialize(src);
+    }
+
+    public Action<object>? Changed { get; set; }
+
+    public override void Deserialize(Dictionary<string, object?>? src) => ProfileFields.Read(src, "uid", ref uid);
+}
