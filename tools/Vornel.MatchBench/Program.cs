@@ -91,6 +91,10 @@ public static class Program
         foreach (var m in started)
             m.ResetPunctuality();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var pausedBefore = GC.GetTotalPauseDuration();
+        var collectionsBefore = GC.CollectionCount(2);
+        var gen0Before = GC.CollectionCount(0);
+        var allocatedBefore = GC.GetTotalAllocatedBytes();
         var before = started.Sum(m => (long)m.RecordsEmitted);
         var measured = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -100,15 +104,19 @@ public static class Program
         var maxLate = started.Max(m => m.MaxLatenessMs);
         var live = started.Count(m => m.Phase != MatchPhase.Closed);
         var busy = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / elapsed;
+        var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+        var fullCollections = GC.CollectionCount(2) - collectionsBefore;
+        var collections = GC.CollectionCount(0) - gen0Before;
+        var allocatedPerSecond = (GC.GetTotalAllocatedBytes() - allocatedBefore) / elapsed;
         var memory = GC.GetTotalMemory(false) - memoryBefore;
-        // Records a match is due in the stretch, had it run throughout: the measure of "on pace".
-        var due = (long)(elapsed * 1000 / period) * live;
 
         var line = new JsonObject
         {
             ["threads"] = threads, ["matches"] = count, ["seconds"] = Math.Round(elapsed, 1), ["records"] = records,
-            ["recordsDueWhileLive"] = due, ["lateRecords"] = late, ["maxLatenessMs"] = maxLate,
+            ["lateRecords"] = late, ["maxLatenessMs"] = maxLate,
             ["stillLive"] = live, ["cores"] = Math.Round(busy, 2), ["megabytes"] = memory / (1024 * 1024),
+            ["allocatedMBPerSecond"] = Math.Round(allocatedPerSecond / (1024 * 1024), 1), ["collections"] = collections,
+            ["gcPausedMs"] = Math.Round(paused), ["gen2Collections"] = fullCollections,
             ["onPace"] = late == 0,
         }.ToJsonString();
         matches.Dispose();

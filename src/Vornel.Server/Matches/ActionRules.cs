@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vornel.Server.Content;
 using Vornel.Sim;
 
 namespace Vornel.Server.Matches;
@@ -25,23 +26,17 @@ public static class ActionRules
     public static ClientAction? Read(JsonObject message, bool isDeveloper, out string? refusal)
     {
         refusal = null;
-        if (Integer(message["type"]) is not { } type)
+        if (Json.AsLong(message["type"]) is not { } type)
         {
             refusal = "no whole-number type";
             return null;
         }
-        switch (type)
+        if (!Net.GameRequests.MayAct(type, isDeveloper))
         {
-            case 1 or 2 or 4 or 8 or 16 or 32:
-                break;
-            case 64 or 128 when isDeveloper:
-                break;
-            case 64 or 128:
-                refusal = $"type {type} is for developer accounts only";
-                return null;
-            default:
-                refusal = $"unknown type {type}";
-                return null;
+            refusal = type is 64 or 128
+                ? $"type {type} is for developer accounts only"
+                : $"unknown type {type}";
+            return null;
         }
         var targets = new int[3];
         for (var i = 0; i < 3; i++)
@@ -49,7 +44,7 @@ public static class ActionRules
             var node = message["target" + (i + 1)];
             if (node == null)
                 continue;
-            if (Integer(node) is not { } t || t < short.MinValue || t > short.MaxValue)
+            if (Json.AsLong(node) is not { } t || t < short.MinValue || t > short.MaxValue)
             {
                 refusal = $"target{i + 1} is not a 16-bit number";
                 return null;
@@ -81,27 +76,8 @@ public static class ActionRules
             refusal = "data holds a zero character";
             return null;
         }
-        var pId = Integer(message["pId"]) is { } p and > 0 and < 32768 ? (int)p : 0;
+        var pId = Json.AsLong(message["pId"]) is { } p and > 0 and < 32768 ? (int)p : 0;
         return new ClientAction((int)type, data, targets[0], targets[1], targets[2], pId);
-    }
-
-    /// <summary>A whole number, from a number or numeric text; null for anything else.</summary>
-    private static long? Integer(JsonNode? node)
-    {
-        if (node is not JsonValue v)
-            return null;
-        switch (v.GetValueKind())
-        {
-            case JsonValueKind.Number:
-                if (v.TryGetValue<long>(out var l))
-                    return l;
-                return v.TryGetValue<double>(out var d) && d == Math.Floor(d) && Math.Abs(d) < 1e15 ? (long)d : null;
-            case JsonValueKind.String:
-                return long.TryParse(v.GetValue<string>(), System.Globalization.NumberStyles.AllowLeadingSign,
-                    System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null;
-            default:
-                return null;
-        }
     }
 
     /// <summary>What the match itself must check: a card played or hinted must be in the sender's deck, and a card

@@ -66,6 +66,8 @@ public sealed class Match
     private readonly List<EmittedRecord> _history = [];
     private readonly List<RecordAction> _recorded = [];
     private readonly List<ConnectionEvent> _pendingEvents = [];
+    private readonly List<RecordAction> _actions = [];
+    private readonly Seat[] _humans;
     private readonly long _formedMs;
     private Simulation? _simulation;
     private int _nextTick = 1;
@@ -80,8 +82,9 @@ public sealed class Match
         Setup = setup;
         Record = record;
         Seats = setup.Seats.Select(s => new Seat(s)).ToArray();
+        _humans = Seats.Where(s => s.IsHuman).ToArray();
         _formedMs = nowMs;
-        foreach (var s in Seats.Where(s => s.IsHuman))
+        foreach (var s in _humans)
             s.AwaySinceMs = nowMs;
     }
 
@@ -274,7 +277,7 @@ public sealed class Match
     private bool AllHumansStarted()
     {
         lock (_gate)
-            return Seats.Where(s => s.IsHuman).All(s => s.Started && s.Receiver != null);
+            return _humans.All(s => s.Started && s.Receiver != null);
     }
 
     private void BeginStream(long nowMs)
@@ -282,7 +285,7 @@ public sealed class Match
         lock (_gate)
         {
             _phase = MatchPhase.Running;
-            foreach (var seat in Seats.Where(s => s.IsHuman))
+            foreach (var seat in _humans)
                 seat.Streaming = seat.Started && seat.Receiver != null;
         }
         _nextDueMs = nowMs;
@@ -294,14 +297,15 @@ public sealed class Match
         var tick = _nextTick;
         var fill = Math.Min(TicksPerRecord - 1, TickRecord.MaxTick - tick);
         var ack = _records % AckEvery == 0;
-        var actions = new List<RecordAction>();
+        var actions = _actions;
+        actions.Clear();
         var sim = _simulation!;
         var simRunning = _phase == MatchPhase.Running;
         // In its deciding state the server's simulation reads no input: nothing goes into the record then.
         var takesInput = simRunning && sim.CurrentStateName != "VictoryState";
 
-        CollectConnectionEvents(tick, nowMs);
-        foreach (var seat in Seats.Where(s => s.IsHuman))
+        CollectConnectionEvents(tick);
+        foreach (var seat in _humans)
         {
             var taken = 0;
             while (seat.Inbox.TryDequeue(out var a))
@@ -349,7 +353,7 @@ public sealed class Match
             foreach (var a in actions)
                 _recorded.Add(a with { PId = 0 });
             LastEmittedTick = tick + fill;
-            var shared = actions.All(a => a.PId == 0) ? Frame(record, 0) : null;
+            var shared = HasPredictionIds(record) ? null : Frame(record, 0);
             foreach (var seat in Seats)
                 if (seat.Streaming && seat.Receiver is { } receiver)
                     receiver.SendBytes(shared ?? Frame(record, seat.Id));
@@ -400,11 +404,11 @@ public sealed class Match
                 stats[id] = PlayerStats.From(s);
         Outcome = new MatchOutcome(sim.Ticks, update.winner, update.compState, update.qualifier,
             sim.teamA?.HasSurrendered ?? false, sim.teamB?.HasSurrendered ?? false, stats);
-        _phase = MatchPhase.Ending;
         // Clients play the victory and the summary on further records; their results request follows the summary.
         _endCapTick = sim.Ticks + Data.VictoryTicks + Data.SummaryTicks +
                       (int)(_service.Options.EndGraceMs / Data.TickIntervalMs);
         Results = _service.FinishAsync(this, Outcome);
+        _phase = MatchPhase.Ending;
         Log.LogInformation("match {Match}: decided at tick {Tick}, winner team {Winner}", Id, Outcome.Ticks,
             Outcome.Winner);
     }
@@ -412,13 +416,25 @@ public sealed class Match
     private bool AllHumansDone()
     {
         lock (_gate)
-            return Seats.Where(s => s.IsHuman).All(s => s.Stopped || s.Receiver == null);
+            foreach (var seat in _humans)
+                if (!seat.Stopped && seat.Receiver != null)
+                    return false;
+        return true;
     }
 
-    private void CollectConnectionEvents(int tick, long nowMs)
+    /// <summary>Whether recipients need records of their own: only a sender sees its prediction ids.</summary>
+    private static bool HasPredictionIds(EmittedRecord record)
+    {
+        foreach (var a in record.Actions)
+            if (a.PId != 0)
+                return true;
+        return false;
+    }
+
+    private void CollectConnectionEvents(int tick)
     {
         lock (_gate)
-            foreach (var seat in Seats.Where(s => s.IsHuman))
+            foreach (var seat in _humans)
             {
                 if (seat.DroppedSinceRecord && seat.ReportedConnected)
                 {
@@ -464,7 +480,7 @@ public sealed class Match
             return;
         Log.LogWarning("match {Match}: stopped by the server: {Why}", Id, why);
         Close(why);
-        foreach (var seat in Seats.Where(s => s.IsHuman))
+        foreach (var seat in _humans)
             _service.Server.Sessions.GameOf(seat.Setup.AccountId!)?.Send(
                 Envelope.Push(Envelope.Event("MatchStopEvent", new JsonObject())));
     }

@@ -90,9 +90,15 @@ public static class MatchRewards
             profile["rewardAvail"] = rewardsLeft - 1;
         }
 
+        // The win box of this match only: the last match's box is not shown again.
+        profile["boxCurr"] = null;
         JsonObject? slot = null;
+        var waiting = false;
         if (paid && won && BoxForLeague(data, league.Level) is { } box)
+        {
             slot = PlaceBox(data, profile, box, nowMs);
+            waiting = slot == null;
+        }
 
         var stats = profile["stats"] as JsonObject ?? new JsonObject();
         profile["stats"] = stats;
@@ -132,8 +138,14 @@ public static class MatchRewards
 
         var wire = ProfileWire.ToWire(profile, nowMs);
         foreach (var key in new[] { "xp", "level", "gold", "gems", "legendTokens", "goal", "goalAvail", "goalNextSeconds",
-                     "rewardAvail", "boxCurr", "boxNext", "boxNextExpireIn" })
+                     "rewardAvail", "boxCurr" })
             user[key] = wire[key]?.DeepClone();
+        // "boxNext" opens the popup of a box waiting for a slot: sent only when this match's box waits.
+        if (waiting)
+        {
+            user["boxNext"] = wire["boxNext"]?.DeepClone();
+            user["boxNextExpireIn"] = wire["boxNextExpireIn"]?.DeepClone();
+        }
         user["stats"] = wire["stats"]?.DeepClone();
         events.Add(Envelope.Event("UserUpdateEvent", user));
         if (slot != null)

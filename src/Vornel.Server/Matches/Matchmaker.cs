@@ -105,12 +105,6 @@ public sealed class Matchmaker : IDisposable
             _queue.RemoveAll(s => s.Session == session);
     }
 
-    public bool IsSearching(string accountId)
-    {
-        lock (_gate)
-            return _queue.Any(s => s.AccountId == accountId);
-    }
-
     /// <summary>The faction asked for (the first of the list the player may play), or the player's best one.</summary>
     private static string? ChooseFaction(JsonObject profile, string? asked, out string? error)
     {

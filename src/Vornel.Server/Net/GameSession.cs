@@ -54,20 +54,8 @@ public sealed class GameSession : SocketConnection
         var worker = Task.Run(() => HandleAllAsync(queue.Reader));
         try
         {
-            while (true)
+            while (await NextMessageAsync(stopping) is { } frame)
             {
-                var frame = await ReceiveAsync(stopping);
-                if (frame.Kind == FrameKind.Closed)
-                {
-                    FinishPeerClose();
-                    break;
-                }
-                if (frame.Kind != FrameKind.Message)
-                {
-                    RefuseFrame(frame.Kind);
-                    await DrainAsync();
-                    break;
-                }
                 await WaitForRoomAsync(stopping);
                 Interlocked.Add(ref _backlogBytes, frame.Length);
                 await queue.Writer.WriteAsync((frame.Message!, frame.Length), stopping);

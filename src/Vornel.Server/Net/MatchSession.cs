@@ -23,20 +23,8 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
 
     private async Task ReceiveAllAsync(CancellationToken stopping)
     {
-        while (true)
+        while (await NextMessageAsync(stopping) is { } frame)
         {
-            var frame = await ReceiveAsync(stopping);
-            if (frame.Kind == FrameKind.Closed)
-            {
-                FinishPeerClose();
-                break;
-            }
-            if (frame.Kind != FrameKind.Message)
-            {
-                RefuseFrame(frame.Kind);
-                await DrainAsync();
-                break;
-            }
             try
             {
                 await HandleAsync(frame.Message!);

@@ -91,6 +91,23 @@ public abstract class SocketConnection
     {
     }
 
+    /// <summary>The next message of the receive loop, or null when the loop ends: the peer closed (its close is
+    /// answered), or it broke the rules (the connection is closed with the reason).</summary>
+    protected async Task<Frame?> NextMessageAsync(CancellationToken ct)
+    {
+        var frame = await ReceiveAsync(ct);
+        if (frame.Kind == FrameKind.Message)
+            return frame;
+        if (frame.Kind == FrameKind.Closed)
+            FinishPeerClose();
+        else
+        {
+            RefuseFrame(frame.Kind);
+            await DrainAsync();
+        }
+        return null;
+    }
+
     /// <summary>Reads one whole message. Anything but a JSON object in a text frame counts as malformed.</summary>
     protected async Task<Frame> ReceiveAsync(CancellationToken ct)
     {

@@ -32,16 +32,10 @@ public sealed partial class AccountStore
                     cmd.Parameters.AddWithValue("$account", accountId);
                     cmd.ExecuteNonQuery();
                 }
-                var account = Read(accountId, tx);
-                if (account == null)
+                if (Read(accountId, tx) is not { } account)
                     continue;
                 change(account.Profile);
-                using var update = _db.CreateCommand();
-                update.Transaction = tx;
-                update.CommandText = "UPDATE accounts SET profile = $profile WHERE id = $id";
-                update.Parameters.AddWithValue("$profile", account.Profile.ToJsonString());
-                update.Parameters.AddWithValue("$id", accountId);
-                update.ExecuteNonQuery();
+                WriteProfile(tx, accountId, account.Profile);
             }
             tx.Commit();
         }

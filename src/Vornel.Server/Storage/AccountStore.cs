@@ -234,19 +234,24 @@ public sealed partial class AccountStore : IDisposable
             if (account == null)
                 return null;
             change(account.Profile);
-            using var cmd = _db.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = newSecretHash == null
-                ? "UPDATE accounts SET profile = $profile WHERE id = $id"
-                : "UPDATE accounts SET profile = $profile, secret_hash = $secret WHERE id = $id";
-            cmd.Parameters.AddWithValue("$profile", account.Profile.ToJsonString());
-            cmd.Parameters.AddWithValue("$id", id);
-            if (newSecretHash != null)
-                cmd.Parameters.AddWithValue("$secret", newSecretHash);
-            cmd.ExecuteNonQuery();
+            WriteProfile(tx, id, account.Profile, newSecretHash);
             tx.Commit();
             return account.Profile;
         }
+    }
+
+    private void WriteProfile(SqliteTransaction tx, string id, JsonObject profile, byte[]? newSecretHash = null)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = newSecretHash == null
+            ? "UPDATE accounts SET profile = $profile WHERE id = $id"
+            : "UPDATE accounts SET profile = $profile, secret_hash = $secret WHERE id = $id";
+        cmd.Parameters.AddWithValue("$profile", profile.ToJsonString());
+        cmd.Parameters.AddWithValue("$id", id);
+        if (newSecretHash != null)
+            cmd.Parameters.AddWithValue("$secret", newSecretHash);
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Compares a presented match secret with the stored hash in constant time.</summary>

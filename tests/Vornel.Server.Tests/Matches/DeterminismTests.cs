@@ -23,6 +23,24 @@ public class DeterminismTests
         };
     }
 
+    /// <summary>Two players who play their cards, searching the same mode; the seats nobody takes go to AI players.</summary>
+    private static async Task<(ScriptedPlayer A, ScriptedPlayer B, Match Match)> PlayingPairAsync(MatchHarness h,
+        string device, string modes)
+    {
+        var a = await h.PlayerAsync(device + "-a");
+        var b = await h.PlayerAsync(device + "-b");
+        a.Script = PlayCards;
+        b.Script = PlayCards;
+        await a.SearchAsync(modes);
+        await b.SearchAsync(modes);
+        h.FillWithAi();
+        await a.JoinAsync();
+        await b.JoinAsync();
+        var match = h.Matches.OfAccount(a.AccountId)!;
+        Assert.Same(match, h.Matches.OfAccount(b.AccountId));
+        return (a, b, match);
+    }
+
     private static void AssertSameEnd(MatchHarness h, Match match, params ScriptedPlayer[] players)
     {
         var server = match.Outcome!;
@@ -76,19 +94,27 @@ public class DeterminismTests
     }
 
     [Fact]
+    public async Task TwoClientsInAMatchWithAiPlayersEndAlikeOnTheServerBothClientsAndTheReplay()
+    {
+        await using var h = await MatchHarness.StartAsync();
+        var (a, b, match) = await PlayingPairAsync(h, "team", "2v2");
+        await using var _a = a;
+        await using var _b = b;
+        Assert.Equal(2, match.Seats.Count(s => !s.IsHuman));
+
+        await h.PlayOutAsync(a, b);
+
+        Assert.NotNull(match.Outcome);
+        AssertSameEnd(h, match, a, b);
+    }
+
+    [Fact]
     public async Task TwoHumansAgainstEachOtherEndAlikeAndAResumedClientEndsAlikeToo()
     {
         await using var h = await MatchHarness.StartAsync();
-        await using var a = await h.PlayerAsync("duel-a");
-        await using var b = await h.PlayerAsync("duel-b");
-        a.Script = PlayCards;
-        b.Script = PlayCards;
-        await a.SearchAsync();
-        await b.SearchAsync();
-        await a.JoinAsync();
-        await b.JoinAsync();
-        var match = h.Matches.OfAccount(a.AccountId)!;
-        Assert.Same(match, h.Matches.OfAccount(b.AccountId));
+        var (a, b, match) = await PlayingPairAsync(h, "duel", "1v1");
+        await using var _a = a;
+        await using var _b = b;
         Assert.All(match.Seats, s => Assert.True(s.IsHuman));
 
         // Halfway through, one client loses both sockets and comes back.
