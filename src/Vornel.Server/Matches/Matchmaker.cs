@@ -195,8 +195,6 @@ public sealed class Matchmaker : IDisposable
                 h.Session.Send(Envelope.Push(
                     Envelope.Event("MatchmakingEvent", new JsonObject { ["found"] = true }),
                     StartEvent(match, match.SeatOf(h.AccountId)!)));
-        if (dropped.Count > 0)
-            next = now;
         return next;
     }
 
