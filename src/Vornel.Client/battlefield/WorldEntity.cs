@@ -5,4 +5,6 @@ public class WorldEntity
 {
     public int id;
     public string uid = "";
+    /// <summary>The match player owning it.</summary>
+    public int playerId;
 }

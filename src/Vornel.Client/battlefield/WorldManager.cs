@@ -70,11 +70,6 @@ public class UnitsPool : Component
     }
 }
 
-/// <summary>Stand-in: letterboxing, a component of the root object.</summary>
-public class CameraAspectRatioManager : Component
-{
-}
-
 /// <summary>Stand-in: the off-screen renderers among the UI root's children.</summary>
 public class OffscreenRenderers : Component
 {

@@ -34,10 +34,21 @@ public class TutorialManager
     }
 }
 
-/// <summary>Stand-in until the missions land.</summary>
+/// <summary>Stand-in until the missions land: the running mission and the surrender flag.</summary>
 public class MissionManager
 {
     public MissionManager() => StandInLog.Record(nameof(MissionManager));
+
+    public MissionSequence? CurrentMission;
+    public bool wasSurrenderedBeforeEnd;
+}
+
+/// <summary>Stand-in: a campaign mission sequence; losing it ends it.</summary>
+public class MissionSequence
+{
+    public int losses;
+
+    public void LoseMission() => losses++;
 }
 
 /// <summary>Stand-in until AR placement lands: the set-up before the first battle tutorial.</summary>

@@ -33,7 +33,7 @@ public sealed class Texture2D : Rendering.Texture
     }
 
     /// <summary>Row after row from the bottom; index = y * Width + x.</summary>
-    public Color32[] Pixels { get; }
+    public Color32[] Pixels { get; private set; }
 
     /// <summary>True for art generated because the content has no such image.</summary>
     public bool IsPlaceholder { get; internal set; }
@@ -45,6 +45,30 @@ public sealed class Texture2D : Rendering.Texture
     public void SetPixel(int x, int y, Color32 color) => Pixels[Index(x, y)] = color;
 
     public void Apply() => Version++;
+
+    /// <summary>A copy of every pixel, bottom row first.</summary>
+    public Color32[] GetPixels() => (Color32[])Pixels.Clone();
+
+    /// <summary>Sets every pixel (bottom row first); call <see cref="Apply"/> to show them.</summary>
+    public void SetPixels(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != Pixels.Length)
+            throw new ArgumentException($"{pixels.Length} pixels for a {Width}x{Height} texture.", nameof(pixels));
+        pixels.CopyTo(Pixels);
+    }
+
+    /// <summary>Changes the size; the pixels become blank (transparent black). Call <see cref="Apply"/> to show it.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+        Width = width;
+        Height = height;
+        Pixels = new Color32[width * height];
+    }
+
+    /// <summary>The image as a PNG file.</summary>
+    public byte[] EncodePng() => UI.ImageDecoder.EncodePng(this);
 
     private int Index(int x, int y) =>
         (uint)x < (uint)Width && (uint)y < (uint)Height
@@ -117,4 +141,20 @@ public sealed class Font
     public static readonly Font BuiltIn = new("Default", (UI.Text.FontFile?)null);
 
     public override string ToString() => Name;
+}
+
+/// <summary>
+/// Makes images for paths the content does not have (<see cref="Assets.RegisterImageGenerator"/>): at once for a
+/// load, or over frames for an asynchronous load (the image of a render, say).
+/// </summary>
+public interface IImageGenerator
+{
+    /// <summary>The image now; null leaves the path to the placeholder art.</summary>
+    Texture2D? Generate(string path);
+
+    /// <summary>
+    /// Starts making the image and calls <paramref name="done"/> on the main thread once it exists (null: none),
+    /// at the end of a frame or later; false when it has no slower form (the load then uses <see cref="Generate"/>).
+    /// </summary>
+    bool BeginGenerate(string path, Action<Texture2D?> done) => false;
 }

@@ -27,8 +27,11 @@ public interface IBackend : IDisposable
     /// <summary>Fills this frame's input.</summary>
     void Poll(InputFrame frame);
 
-    /// <summary>Clears, runs the draw passes in order and presents; saves a PNG of the frame when asked.</summary>
-    void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath);
+    /// <summary>Clears and runs the draw passes in order; the frame is not shown until <see cref="Present"/>.</summary>
+    void Draw(Color clear, IReadOnlyList<IDrawPass> passes);
+
+    /// <summary>Shows the drawn frame, first saving a PNG of it when <paramref name="screenshotPath"/> is set.</summary>
+    void Present(string? screenshotPath);
 }
 
 /// <summary>Something drawn every frame, in ascending <see cref="Order"/> (the UI and 3D views hook in here).</summary>

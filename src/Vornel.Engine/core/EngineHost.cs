@@ -10,19 +10,25 @@ namespace Vornel.Engine;
 /// asset completions), so it arrives before scripts;</item>
 /// <item>scene loads and unloads requested earlier complete;</item>
 /// <item>components start (first frame);</item>
-/// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events);</item>
+/// <item>UI events are dispatched (<see cref="UI.EventSystem"/>: ray casts, pointer, drag and scroll events), then
+/// collider pointer events from the primary camera (<see cref="Physics.ColliderPointerEvents"/>);</item>
 /// <item>per-frame updates;</item>
+/// <item>routines waiting on a frame or on seconds resume (<see cref="Routine"/>);</item>
 /// <item>the animator step (<see cref="Animation.Animators"/>: transitions, behaviours, clips sampled, clip events),
 /// so late-frame code can override what clips pose;</item>
 /// <item>late-frame updates;</item>
 /// <item>scroll views move their content (<see cref="UI.ScrollView.StepAll"/>), after every late-frame callback;</item>
 /// <item>audio: delayed sounds start, world sounds follow the listener, fades move (<see cref="Audio.AudioSystem"/>);</item>
 /// <item>destroyed objects are destroyed;</item>
+/// <item>the particle step (<see cref="Effects.EffectsFrame"/>): camera shakes, particles, then trails on the final
+/// poses;</item>
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
-/// then the screen's, each by depth, each drawing its canvases and renderers by sorting order), and a requested
-/// screenshot is taken after the immediate GUI pass (<see cref="UI.IImmediateGui"/>) has drawn on top;</item>
+/// then the screen's, each by depth, each drawing its meshes, canvases and renderers), then the immediate GUI pass
+/// (<see cref="UI.IImmediateGui"/>) on top; then visibility notices go out;</item>
+/// <item>routines waiting for the end of the frame resume, and what they destroyed is destroyed;</item>
+/// <item>the frame is presented (a requested screenshot is taken first);</item>
 /// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
 /// </list>
 /// </summary>
@@ -44,8 +50,15 @@ public sealed class EngineHost : IDisposable
         ObjectWorld.Reset();
         Rendering.Camera.ResetAll();
         Rendering.Renderer.ResetAll();
+        Rendering.Light.ResetAll();
+        Rendering.Lighting.Reset();
+        Rendering.Visibility.Reset();
+        Physics.Collider.ResetAll();
+        Physics.ColliderPointerEvents.Reset();
+        Routines.Reset();
         Animation.Animators.ResetAll();
         UI.ScrollView.ResetAll();
+        Effects.EffectsFrame.Reset();
         UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
@@ -143,18 +156,26 @@ public sealed class EngineHost : IDisposable
         SceneManager.ProcessPending();
         ObjectWorld.RunStarts();
         UI.EventSystem.ProcessFrame();
+        Physics.ColliderPointerEvents.ProcessFrame();
         ObjectWorld.RunUpdates();
+        Routines.RunTimed();
         Animation.Animators.StepAll();
         ObjectWorld.RunLateUpdates();
         UI.ScrollView.StepAll();
         try { Audio.AudioSystem.Update(EngineTime.UnscaledDeltaTime); }
         catch (Exception e) { ObjectWorld.Report(e); }
         ObjectWorld.RunDestruction();
+        Effects.EffectsFrame.Step();
         UI.CanvasRebuild.RunAll();
+
+        Backend.Draw(ClearColor, _passes);
+        Rendering.Visibility.SendNotices();
+        Routines.RunEndOfFrame();
+        ObjectWorld.RunDestruction();
 
         var shot = _screenshotPath;
         _screenshotPath = null;
-        Backend.Draw(ClearColor, _passes, shot);
+        Backend.Present(shot);
 
         try { FrameEnded?.Invoke(); }
         catch (Exception e) { ObjectWorld.Report(e); }

@@ -12,6 +12,10 @@ public static class Input
     /// <summary>Axis units per wheel notch.</summary>
     public const float SCROLL_AXIS_PER_NOTCH = 0.1f;
 
+    /// <summary>The horizontal pointer axis: the pointer's movement this frame, in pixels times <see cref="POINTER_AXIS_PER_PIXEL"/>.</summary>
+    public const string POINTER_X_AXIS = "Mouse X";
+    public const float POINTER_AXIS_PER_PIXEL = 0.1f;
+
     private static InputFrame _current = new();
     private static InputFrame _previous = new();
     private static readonly List<Touch> _touches = new();
@@ -59,10 +63,13 @@ public static class Input
         }
     }
 
-    /// <summary>Named axes; only the scroll wheel exists.</summary>
-    public static float GetAxis(string name) => name == SCROLL_WHEEL_AXIS
-        ? _current.Scroll.Y * SCROLL_AXIS_PER_NOTCH
-        : throw new ArgumentException($"Unknown input axis \"{name}\".", nameof(name));
+    /// <summary>Named axes: the scroll wheel and the horizontal pointer movement.</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        SCROLL_WHEEL_AXIS => _current.Scroll.Y * SCROLL_AXIS_PER_NOTCH,
+        POINTER_X_AXIS => MousePositionDelta.X * POINTER_AXIS_PER_PIXEL,
+        _ => throw new ArgumentException($"Unknown input axis \"{name}\".", nameof(name)),
+    };
 
     private static int CheckButton(int button) =>
         button is >= 0 and < InputFrame.MOUSE_BUTTONS

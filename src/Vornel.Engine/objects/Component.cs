@@ -21,6 +21,7 @@ public abstract class Component
     internal bool startQueued;
     internal bool destroyed;
     internal bool registered;
+    internal int routineCount;
 
     /// <summary>The object this component is on; set before <see cref="Awake"/>.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -74,6 +75,18 @@ public abstract class Component
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInParent<T>(includeInactive);
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    /// <summary>Starts a resumable step (see <see cref="Routine"/>); it runs to its first yield before this returns.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator steps) => Routines.Start(this, steps);
+
+    /// <summary>Stops a routine of this component; a finished or stopped one, or null, is ignored.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.owner, this))
+            Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => Routines.StopAll(this);
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -110,9 +110,14 @@ internal static class ObjectWorld
             if (obj.activeInHierarchy != active)
                 break;
             if (active)
+            {
                 Activate(components[i]);
+            }
             else
+            {
                 DisableIfEnabled(components[i]);
+                Routines.StopAll(components[i]);
+            }
         }
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
@@ -259,6 +264,7 @@ internal static class ObjectWorld
         if (c.destroyed)
             return;
         DisableIfEnabled(c);
+        Routines.StopAll(c);
         if (c.awoken)
             c.InvokeOnDestroy();
         c.destroyed = true;

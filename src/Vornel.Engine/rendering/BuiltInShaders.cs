@@ -26,8 +26,12 @@ public static class BuiltInShaders
         }
         """;
 
-    // The main-texture scale and offset apply in the engine's bottom-up texture space, before the row flip.
-    private const string SAMPLE = """
+    /// <summary>
+    /// The fragment prelude of the programs that sample the main texture: <c>mainUv()</c> (scale and offset applied
+    /// in the engine's bottom-up texture space), <c>sampleAt(uv)</c> (the row flip applied) and
+    /// <c>sampleMain()</c> (times vertex colour and <c>_Color</c>).
+    /// </summary>
+    public const string SAMPLE = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -36,12 +40,13 @@ public static class BuiltInShaders
         uniform vec4 _MainTex_ST;
         uniform float _FlipV;
         out vec4 finalColor;
-        vec4 sampleMain()
+        vec2 mainUv() { return fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw; }
+        vec4 sampleAt(vec2 uv)
         {
-            vec2 uv = fragTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             if (_FlipV > 0.5) uv.y = 1.0 - uv.y;
-            return texture(texture0, uv) * fragColor * _Color;
+            return texture(texture0, uv);
         }
+        vec4 sampleMain() { return sampleAt(mainUv()) * fragColor * _Color; }
         """;
 
     public const string UI_DEFAULT_FRAGMENT = SAMPLE + """
@@ -75,6 +80,7 @@ public static class BuiltInShaders
         Shader.Register(UI_GREY, UI_VERTEX, UI_GREY_FRAGMENT);
         Shader.Register(UI_TRANSPARENCY, UI_VERTEX, UI_TRANSPARENCY_FRAGMENT,
             new ShaderProperty("_Transparency", ShaderPropertyKind.Float, new Vector4(1, 0, 0, 0)));
+        SceneShaders.RegisterAll();
     }
 
     public static Shader UiDefault => Shader.Find(UI_DEFAULT)!;

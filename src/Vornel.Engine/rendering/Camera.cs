@@ -2,11 +2,22 @@ using System.Numerics;
 
 namespace Vornel.Engine.Rendering;
 
+/// <summary>
+/// What a camera clears in its viewport before drawing: colour and depth, depth only (drawing over what earlier
+/// cameras drew, hidden by nothing of theirs), or nothing (testing against their depth too).
+/// </summary>
 public enum CameraClear
 {
     SolidColor,
     DepthOnly,
     Nothing,
+}
+
+/// <summary>A depth texture is never rendered; the mode is kept for the Parts that switch it off.</summary>
+public enum DepthTextureMode
+{
+    None,
+    Depth,
 }
 
 /// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (unit length).</summary>
@@ -60,6 +71,25 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
     public RenderTexture? Target { get; set; }
+    public DepthTextureMode DepthTextureMode { get; set; }
+
+    /// <summary>When set, every renderer this camera draws uses this shader with its own materials' values.</summary>
+    public Shader? ReplacementShader { get; private set; }
+
+    /// <summary>The replacement tag is accepted for the callers that pass one; every object is replaced.</summary>
+    public void SetReplacementShader(Shader shader, string tag = "")
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        ReplacementShader = shader;
+    }
+
+    public void ResetReplacementShader() => ReplacementShader = null;
+
+    /// <summary>The planes of what the camera sees, as of now.</summary>
+    public Frustum Frustum => new(ViewProjection);
+
+    /// <summary>True when the box is (at least partly) inside the view volume.</summary>
+    public bool Sees(in Bounds worldBounds) => Frustum.Intersects(worldBounds);
 
     /// <summary>Size of what the camera draws into: its target, else the window.</summary>
     public (int Width, int Height) TargetSize => Target is { } t ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
@@ -86,19 +116,34 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// A move and turn in the camera's own axes on top of its pose (a camera shake's): drawn and converted with,
+    /// never written into the transform.
+    /// </summary>
+    public Vector3 PoseOffsetPosition { get; set; }
+
+    public Quaternion PoseOffsetRotation { get; set; } = Quaternion.Identity;
+
     /// <summary>World to camera space (x right, y up, z forward); scale of the camera's object is ignored.</summary>
     public Matrix4x4 View
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(world, out var view);
+            Matrix4x4.Invert(CameraToWorld, out var view);
             return view;
         }
     }
 
-    public Matrix4x4 CameraToWorld =>
-        Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+    public Matrix4x4 CameraToWorld
+    {
+        get
+        {
+            var pose = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            if (PoseOffsetPosition == Vector3.Zero && PoseOffsetRotation.IsIdentity)
+                return pose;
+            return Matrix4x4.CreateFromQuaternion(PoseOffsetRotation) * Matrix4x4.CreateTranslation(PoseOffsetPosition) * pose;
+        }
+    }
 
     /// <summary>
     /// Camera space to clip space (row vectors, as <see cref="Vector4.Transform(Vector4, Matrix4x4)"/> uses them):
@@ -194,6 +239,9 @@ public sealed class Camera : Component
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screenWithDepth) => ViewportToWorldPoint(ScreenToViewportPoint(screenWithDepth));
+
+    /// <summary>The ray through a screen point (z is ignored).</summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)

@@ -5,9 +5,11 @@ namespace Vornel.Engine.Rendering;
 
 /// <summary>
 /// The drawing step of a frame: enabled cameras in drawing order (render-texture cameras first, then the
-/// screen's, each by depth), each clearing its viewport and drawing the canvases and renderers it sees in sorting
-/// order (canvases execute their batches); then camera-space canvases without a camera, over the whole screen in
-/// pixels.
+/// screen's, each by depth), each clearing its viewport and drawing its draw list: the sub-meshes of the scene
+/// renderers its frustum takes (opaque queues front to back, then the other queues in order and back to front,
+/// each draw with its batching key), then the canvases and 2D renderers it sees in sorting order (canvases execute
+/// their batches); then camera-space canvases without a camera, over the whole screen in pixels. Which renderers
+/// each camera's view took is kept for the visibility notices.
 /// </summary>
 public sealed class CameraRenderer : IDrawPass
 {
@@ -17,9 +19,14 @@ public sealed class CameraRenderer : IDrawPass
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<DrawItem> _items = new();
+    private readonly List<MeshDraw> _draws = new();
+    private readonly List<SortKey> _order = new();
 
     /// <summary>One canvas or one renderer in a camera's sorted list.</summary>
     private readonly record struct DrawItem(int SortingOrder, int Serial, Canvas? Canvas, Renderer? Renderer);
+
+    /// <summary>Queue, then depth (nearest first for opaque queues, farthest first for the rest), then list order.</summary>
+    private readonly record struct SortKey(ulong Key, int Index);
 
     public int Order => ORDER;
 
@@ -29,6 +36,9 @@ public sealed class CameraRenderer : IDrawPass
     public void Render(IRenderDevice? device)
     {
         RenderStats.Reset();
+        Visibility.BeginPass();
+        Lighting.BeginFrame();
+        PrepareSceneRenderers();
         Camera.GetDrawOrder(_cameras);
         foreach (var cam in _cameras)
         {
@@ -39,14 +49,18 @@ public sealed class CameraRenderer : IDrawPass
                 continue;
             var target = cam.Target;
             target?.Create();
-            CollectItems(cam);
             var vp = cam.ViewProjection;
+            var frustum = new Frustum(vp);
+            CollectScene(cam, frustum);
+            CollectItems(cam, frustum);
             var pass = new CameraPass(cam, target, viewport, cam.Clear, cam.Background, vp);
             RenderStats.CamerasDrawn++;
             device?.BeginCamera(pass);
             try
             {
                 var context = new RenderContext(device, pass);
+                foreach (var k in _order)
+                    context.DrawMesh(_draws[k.Index]);
                 foreach (var item in _items)
                 {
                     if (item.Canvas is { } canvas)
@@ -89,15 +103,84 @@ public sealed class CameraRenderer : IDrawPass
         0, 0, 1f / 1000f, 0,
         -1, -1, 0, 1);
 
-    private void CollectItems(Camera cam)
+    private static void PrepareSceneRenderers()
+    {
+        var renderers = Renderer.EnabledList;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not SceneRenderer r)
+                continue;
+            try { r.Prepare(); }
+            catch (Exception e) { ObjectWorld.Report(e); }
+        }
+    }
+
+    // The scene renderers' sub-meshes this camera sees, with their sort keys.
+    private void CollectScene(Camera cam, in Frustum frustum)
+    {
+        _draws.Clear();
+        _order.Clear();
+        var view = cam.View;
+        var viewMirrors = view.GetDeterminant() < 0;
+        var replacement = cam.ReplacementShader;
+        foreach (var renderer in Renderer.EnabledList)
+        {
+            if (renderer is not SceneRenderer r || !r.IsDrawnBy(cam) || r.DrawnMesh is not { IsDrawable: true } mesh)
+                continue;
+            var model = r.Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transform(model);
+            if (!frustum.Intersects(bounds))
+            {
+                RenderStats.Culled++;
+                continue;
+            }
+            Visibility.MarkSeen(r);
+            var flipped = (model.GetDeterminant() < 0) != viewMirrors;
+            var depth = Vector3.Transform(bounds.Center, view).Z;
+            var lights = Lighting.For(r.SceneObject.Layer, bounds);
+            var block = r.Block;
+            var parts = r.PartCount(mesh);
+            for (var i = 0; i < parts; i++)
+            {
+                if (r.MaterialFor(i) is not { } material || mesh.GetIndices(i).Length == 0)
+                    continue;
+                var shader = replacement ?? material.Shader;
+                var variant = replacement is null ? material.Variant : 0;
+                var key = ((ulong)(ushort)shader.Serial << 48) | ((ulong)(ushort)variant << 32) | (uint)material.Serial;
+                _order.Add(new SortKey(QueueKey(material.RenderQueue, depth), _draws.Count));
+                _draws.Add(new MeshDraw(mesh, i, model, material, shader, block, r.TextureFor(i), flipped, lights, key));
+            }
+        }
+        _order.Sort(static (a, b) =>
+        {
+            var c = a.Key.CompareTo(b.Key);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+    }
+
+    // Queue in the top bits; below it the depth, as ordered bits, reversed for queues past the opaque ones.
+    private static ulong QueueKey(int queue, float depth)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(float.IsNaN(depth) ? 0 : depth);
+        bits = (bits & 0x8000_0000) != 0 ? ~bits : bits | 0x8000_0000;
+        if (queue > RenderQueues.LAST_OPAQUE)
+            bits = ~bits;
+        return ((ulong)(uint)Math.Clamp(queue, 0, ushort.MaxValue) << 32) | bits;
+    }
+
+    private void CollectItems(Camera cam, in Frustum frustum)
     {
         _items.Clear();
         foreach (var c in Canvas.EnabledList)
             if (c.IsDrawnBy(cam))
                 _items.Add(new DrawItem(c.SortingOrder, c.Serial, c, null));
         foreach (var r in Renderer.EnabledList)
-            if (r.IsDrawnBy(cam))
+            if (r is not SceneRenderer && r.IsDrawnBy(cam))
+            {
                 _items.Add(new DrawItem(r.SortingOrder, r.Serial, null, r));
+                if (frustum.Intersects(r.WorldBounds))
+                    Visibility.MarkSeen(r);
+            }
         _items.Sort(static (a, b) =>
         {
             var s = a.SortingOrder.CompareTo(b.SortingOrder);

@@ -6,6 +6,12 @@ public readonly record struct LayerMask(int Bits)
     public static LayerMask Everything { get; } = new(-1);
     public static LayerMask Nothing { get; } = new(0);
 
+    /// <summary>What ray casts test when no mask is given: every layer but "NoRayCast".</summary>
+    public static LayerMask DefaultRaycast { get; } = new(~(1 << Layers.NO_RAY_CAST));
+
+    public static LayerMask operator &(LayerMask a, LayerMask b) => new(a.Bits & b.Bits);
+    public static LayerMask operator |(LayerMask a, LayerMask b) => new(a.Bits | b.Bits);
+
     public bool Contains(int layer) => (uint)layer < 32 && (Bits & (1 << layer)) != 0;
 
     public static LayerMask Of(params int[] layers)

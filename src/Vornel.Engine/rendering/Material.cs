@@ -4,12 +4,16 @@ namespace Vornel.Engine.Rendering;
 
 /// <summary>
 /// A shader with property values. Materials are compared by reference; an instance copy made for one user is named
-/// "{name} (Instance)" so that name tests by prefix still recognise it.
+/// "{name} (Instance)" so that name tests by prefix still recognise it. The render queue follows the shader unless
+/// set; the blend and depth write follow the shader, or the float "_Mode" on shaders with a mode switch.
 /// </summary>
 public sealed class Material
 {
     public const string COLOR = "_Color";
     public const string MAIN_TEX = "_MainTex";
+    public const string MODE = "_Mode";
+
+    private static int _nextSerial;
 
     private readonly Dictionary<string, Vector4> _vectors;
     private readonly Dictionary<string, float> _floats;
@@ -28,7 +32,7 @@ public sealed class Material
         _textures = new(StringComparer.Ordinal);
         _textureST = new(StringComparer.Ordinal);
         _keywords = new(StringComparer.Ordinal);
-        RenderQueue = 3000;
+        Serial = ++_nextSerial;
     }
 
     /// <summary>A copy with the same name, shader and values.</summary>
@@ -37,7 +41,8 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(copy);
         _shader = copy._shader;
         Name = copy.Name;
-        RenderQueue = copy.RenderQueue;
+        _renderQueue = copy._renderQueue;
+        Serial = ++_nextSerial;
         _vectors = new(copy._vectors, StringComparer.Ordinal);
         _floats = new(copy._floats, StringComparer.Ordinal);
         _textures = new(copy._textures, StringComparer.Ordinal);
@@ -61,7 +66,57 @@ public sealed class Material
         }
     }
 
-    public int RenderQueue { get; set; }
+    private int _renderQueue = -1;
+
+    /// <summary>Where the material's draws queue; the shader's queue until set (-1 goes back to it).</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue >= 0 ? _renderQueue : _shader.State.RenderQueue;
+        set => _renderQueue = value < 0 ? -1 : value;
+    }
+
+    /// <summary>Creation order: a small, stable number for batching keys.</summary>
+    public int Serial { get; }
+
+    /// <summary>Drawn as opaque: blending off, writing depth, sorted front to back.</summary>
+    public bool IsOpaque => Blend == BlendMode.Opaque;
+
+    public BlendMode Blend =>
+        _shader.State.ModeSwitch ? (GetFloat(MODE) >= 1.5f ? BlendMode.Alpha : BlendMode.Opaque) : _shader.State.Blend;
+
+    public bool DepthWrite => _shader.State.ModeSwitch ? Blend == BlendMode.Opaque : _shader.State.DepthWrite;
+
+    private int _variantVersion = -1;
+    private int _variant;
+
+    /// <summary>
+    /// The compiled variant: bit i for the shader's i-th declared keyword, enabled here or for every material
+    /// (<see cref="QualitySettings.GlobalShaderKeywords"/>).
+    /// </summary>
+    public int Variant
+    {
+        get
+        {
+            if (_shader.State.Keywords is not { } declared)
+                return 0;
+            if (_variantVersion != Version)
+            {
+                var own = 0;
+                for (var i = 0; i < declared.Length; i++)
+                    if (_keywords.Contains(declared[i]))
+                        own |= 1 << i;
+                _variant = own;
+                _variantVersion = Version;
+            }
+            var v = _variant;
+            var global = QualitySettings.GlobalShaderKeywords;
+            if (global.Count > 0)
+                for (var i = 0; i < declared.Length; i++)
+                    if (global.Contains(declared[i]))
+                        v |= 1 << i;
+            return v;
+        }
+    }
 
     /// <summary>Bumped on every change, for caches that depend on the values.</summary>
     public int Version { get; private set; }

@@ -16,6 +16,16 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     }
 
     /// <summary>The pixels a float rectangle covers (edges rounded to the nearest pixel boundary).</summary>
+    /// <summary>The same rectangle in pixels <paramref name="sx"/> by <paramref name="sy"/> times larger (edges rounded): window pixels to framebuffer pixels.</summary>
+    public PixelRect Scaled(float sx, float sy)
+    {
+        if (sx == 1f && sy == 1f)
+            return this;
+        int x0 = (int)MathF.Round(X * sx), y0 = (int)MathF.Round(Y * sy);
+        int x1 = (int)MathF.Round((X + Width) * sx), y1 = (int)MathF.Round((Y + Height) * sy);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     public static PixelRect Round(Rect r)
     {
         int x0 = (int)MathF.Round(r.XMin), y0 = (int)MathF.Round(r.YMin);
@@ -29,8 +39,28 @@ public readonly record struct CameraPass(
     Camera? Camera, RenderTexture? Target, PixelRect Viewport, CameraClear Clear, Color Background, Matrix4x4 ViewProjection);
 
 /// <summary>
+/// One sub-mesh drawn with a model matrix (row vectors, local to world). <see cref="Shader"/> is the material's
+/// or the camera's replacement; <see cref="Texture"/>, when set, stands in for the main texture (text atlas
+/// pages); <see cref="Block"/> values override the material's. <see cref="FrontFacesFlipped"/> is true when the
+/// model-view matrix mirrors (a negative determinant), so the device culls the other side. Draws with equal
+/// <see cref="BatchKey"/> (shader, keyword variant, material) could be merged into one.
+/// </summary>
+public readonly record struct MeshDraw(
+    Mesh Mesh,
+    int SubMesh,
+    Matrix4x4 Model,
+    Material Material,
+    Shader Shader,
+    PropertyBlock? Block,
+    Texture? Texture,
+    bool FrontFacesFlipped,
+    LightSet Lights,
+    ulong BatchKey);
+
+/// <summary>
 /// The pixel side of the draw path, implemented by each backend's draw context. Everything up to here (which
-/// cameras draw, in which order, which canvases, which batches, which scissor) is decided in plain C#.
+/// cameras draw, in which order, which canvases, batches and meshes, which scissor, which side to cull) is decided
+/// in plain C#.
 /// </summary>
 public interface IRenderDevice
 {
@@ -38,6 +68,22 @@ public interface IRenderDevice
 
     /// <summary>One draw call: quads (four vertices each, world space) with one texture and material.</summary>
     void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor);
+
+    /// <summary>
+    /// One draw call of world-space quads (particles, trails, lines): tested against the depth the camera's meshes
+    /// wrote, writing none, blended as the material says (alpha or additive), both faces.
+    /// </summary>
+    void DrawEffectQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material) =>
+        DrawQuads(vertices, texture, material, null);
+
+    /// <summary>One draw call of a sub-mesh, depth-tested, writing depth as its material says (none: draws nothing).</summary>
+    void DrawMesh(in MeshDraw draw) { }
+
+    /// <summary>
+    /// Reads what was drawn into a render texture into an image of its size, bottom row first (none: leaves it
+    /// blank).
+    /// </summary>
+    void ReadPixels(RenderTexture source, Texture2D into) { }
 
     void EndCamera();
 
@@ -55,13 +101,21 @@ public static class RenderDevice
 public static class RenderStats
 {
     public static int CamerasDrawn { get; internal set; }
+    /// <summary>Every draw call: UI batches and meshes.</summary>
     public static int DrawCalls { get; internal set; }
+    public static int MeshDraws { get; internal set; }
     public static int Vertices { get; internal set; }
+    public static int Triangles { get; internal set; }
+    /// <summary>Renderers a camera's layers took but its frustum left out.</summary>
+    public static int Culled { get; internal set; }
 
     internal static void Reset()
     {
         CamerasDrawn = 0;
         DrawCalls = 0;
+        MeshDraws = 0;
         Vertices = 0;
+        Triangles = 0;
+        Culled = 0;
     }
 }

@@ -36,6 +36,18 @@ public sealed class RenderTexture : Texture
 
     public void Create() => IsCreated = true;
 
+    /// <summary>
+    /// A readable copy of what was drawn into the texture, bottom row first like every texture here. Blank when
+    /// nothing was drawn yet, and on a backend without pixels.
+    /// </summary>
+    public Texture2D CopyToImage()
+    {
+        var image = new Texture2D(Width, Height, Name);
+        if (IsCreated)
+            RenderDevice.Current?.ReadPixels(this, image);
+        return image;
+    }
+
     public void Release()
     {
         if (!IsCreated)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vornel.Engine.UI;
 
 namespace Vornel.Engine.Rendering;
@@ -6,10 +7,21 @@ namespace Vornel.Engine.Rendering;
 /// Something in the scene that cameras draw: every enabled camera whose culling mask has the object's layer draws
 /// it, ordered against that camera's canvases and other renderers by <see cref="SortingOrder"/> (equal orders
 /// keep the order in which they were made). Renderers take no UI ray casts.
+/// Renderers of meshes (<see cref="SceneRenderer"/>) draw before those, in render-queue order with depth.
+/// Materials: <see cref="SharedMaterials"/> as authored (shared with other renderers);
+/// <see cref="Materials"/> this renderer's own copies, made on first read and named "{name} (Instance)". A
+/// property block overrides material values for this renderer only, never touching the materials.
+/// <see cref="IsVisible"/> says whether an enabled camera's view took <see cref="WorldBounds"/> in the last
+/// frame's drawing; the <see cref="IVisibilityListener"/> components on the object hear of each change.
 /// </summary>
 public abstract class Renderer : Component
 {
     private static readonly List<Renderer> _enabled = new();
+    private Material?[] _materials = [];
+    private bool[] _owned = [];
+    private PropertyBlock? _block;
+    internal int seenPass;
+    internal bool isVisible;
 
     protected Renderer() => Serial = DrawSerial.Next();
 
@@ -23,6 +35,117 @@ public abstract class Renderer : Component
     public static IReadOnlyList<Renderer> AllEnabled => _enabled;
 
     internal static List<Renderer> EnabledList => _enabled;
+
+    /// <summary>The materials as authored; setting them drops this renderer's own copies.</summary>
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])_materials.Clone();
+        set
+        {
+            _materials = value is null ? [] : (Material?[])value.Clone();
+            _owned = new bool[_materials.Length];
+            MaterialsChanged();
+        }
+    }
+
+    public Material? SharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0)
+            {
+                _materials = new Material?[1];
+                _owned = new bool[1];
+            }
+            _materials[0] = value;
+            _owned[0] = false;
+            MaterialsChanged();
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own materials: on first read each shared one is replaced by a copy named
+    /// "{name} (Instance)"; later reads return the same copies. Materials set here count as its own.
+    /// </summary>
+    public Material?[] Materials
+    {
+        get
+        {
+            for (var i = 0; i < _materials.Length; i++)
+                OwnAt(i);
+            return (Material?[])_materials.Clone();
+        }
+        set
+        {
+            _materials = value is null ? [] : (Material?[])value.Clone();
+            _owned = new bool[_materials.Length];
+            Array.Fill(_owned, true);
+            MaterialsChanged();
+        }
+    }
+
+    /// <summary>The first of <see cref="Materials"/> (made on first read); null without materials.</summary>
+    public Material? Material
+    {
+        get => _materials.Length > 0 ? OwnAt(0) : null;
+        set
+        {
+            SharedMaterial = value;
+            _owned[0] = value is not null;
+        }
+    }
+
+    public int MaterialCount => _materials.Length;
+
+    /// <summary>The material drawn in slot <paramref name="i"/>, without making a copy.</summary>
+    public Material? GetSharedMaterial(int i) => (uint)i < (uint)_materials.Length ? _materials[i] : null;
+
+    private Material? OwnAt(int i)
+    {
+        if (_materials[i] is { } m && !_owned[i])
+        {
+            _materials[i] = Material.CreateInstance(m);
+            _owned[i] = true;
+            MaterialsChanged();
+        }
+        return _materials[i];
+    }
+
+    /// <summary>Called when a material slot changed (derived renderers that cache their draws listen).</summary>
+    private protected virtual void MaterialsChanged() { }
+
+    /// <summary>Copies this renderer's block (or nothing) into <paramref name="into"/>.</summary>
+    public void GetPropertyBlock(PropertyBlock into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.CopyFrom(_block);
+    }
+
+    /// <summary>Keeps a copy of the block's values (null or empty: none); later changes to the block need another call.</summary>
+    public void SetPropertyBlock(PropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty)
+        {
+            _block = null;
+            return;
+        }
+        _block ??= new PropertyBlock();
+        _block.CopyFrom(block);
+    }
+
+    public bool HasPropertyBlock => _block is not null;
+
+    internal PropertyBlock? Block => _block;
+
+    /// <summary>Kept for the Parts that switch it off; there are no real-time shadows.</summary>
+    public bool CastShadows { get; set; }
+
+    /// <summary>Seen by an enabled camera in the last frame's drawing.</summary>
+    public bool IsVisible => isVisible;
+
+    /// <summary>What cameras test against their view: the drawn shape in world space (a point at the object by default).</summary>
+    public virtual Bounds WorldBounds => new(Transform.Position, Vector3.Zero);
 
     /// <summary>True when <paramref name="camera"/> draws this renderer.</summary>
     public bool IsDrawnBy(Camera camera) => IsActiveAndEnabled && camera.CullingMask.Contains(SceneObject.Layer);
@@ -54,6 +177,26 @@ public readonly struct RenderContext
     public CameraPass Pass { get; }
 
     public Camera Camera => Pass.Camera!;
+
+    /// <summary>One draw call of a sub-mesh.</summary>
+    public void DrawMesh(in MeshDraw draw)
+    {
+        RenderStats.DrawCalls++;
+        RenderStats.MeshDraws++;
+        RenderStats.Vertices += draw.Mesh.VertexCount;
+        RenderStats.Triangles += draw.Mesh.GetIndices(draw.SubMesh).Length / 3;
+        _device?.DrawMesh(draw);
+    }
+
+    /// <summary>One draw call of effect quads: depth-tested against the scene, blended as the material says.</summary>
+    public void DrawEffectQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material)
+    {
+        if (vertices.Length < 4)
+            return;
+        RenderStats.DrawCalls++;
+        RenderStats.Vertices += vertices.Length;
+        _device?.DrawEffectQuads(vertices, texture, material);
+    }
 
     /// <summary>One draw call of world-space quads (four vertices each).</summary>
     public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material)

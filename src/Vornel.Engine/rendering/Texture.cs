@@ -28,8 +28,8 @@ public abstract class Texture
     }
 
     public string Name { get; set; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private protected set; }
+    public int Height { get; private protected set; }
 
     /// <summary>Repeat makes texture coordinates outside 0..1 tile (scaled main textures, tiled images).</summary>
     public TextureWrap Wrap

@@ -134,7 +134,7 @@ public class LoadingTests
         Assert.Same(cards, Game.Data!.cards);
         Assert.Equal(2, SceneManager.GetSceneByName(SoundsScene.Path)!.FindRootObject("Audio")!.GetComponent<Audio>()!.initializations);
         // A later pass shows the start-up screen as a window of the UI.
-        Assert.Contains(loading.Login, Game.UI!.Windows(WindowsManager.MenuLayer.Main));
+        Assert.Same(Game.UI!.windows!.main!.content!.rectTransform, loading.Login.Transform.Parent);
     }
 
     [Theory]

@@ -89,7 +89,7 @@ public class RootTests
         SceneObject.Destroy(game.SceneObject);
         h.Step();
         Assert.False(Game.machine.IsStarted);
-        Assert.Equal(new[] { "Window.Shutdown", "AssetBundleManager.Shutdown" }, log);
+        Assert.Equal(new[] { "AssetBundleManager.Shutdown" }, log);
     }
 
     private sealed class Holder : Component
@@ -131,13 +131,16 @@ public class RootTests
         log.Clear();
         Game.Socket!.RaiseConnected();
         Game.machine!.onStopped += () => log.Add("machine stopped");
+        var ui = Game.UI!;
+        Assert.True(ui.IsInitialized);
         SceneObject.Destroy(game.SceneObject);
         h.Step();
         Assert.Equal(new[]
         {
-            "Window.Shutdown", "AssetBundleManager.Shutdown", "GameWebsocket.Disconnect", "MatchWebsocket.Disconnect",
-            "machine stopped", "WorldManager.Shutdown", "UI.Shutdown",
+            "AssetBundleManager.Shutdown", "GameWebsocket.Disconnect", "MatchWebsocket.Disconnect",
+            "machine stopped", "WorldManager.Shutdown",
         }, log);
+        Assert.False(ui.IsInitialized);
     }
 
     [Theory]

@@ -24,6 +24,8 @@ public class SceneTransitionTests
             before?.Invoke(new SceneObject("before"));
             new SceneObject("driver").AddComponent<Driver>();
             Game.UI = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>();
+            // As the root object's UI step does: the fade runs once the UI root is initialised.
+            Game.UI!.Initialize();
             manager = new SceneTransitionManager();
             manager.Machine!.onTransitioned += s => states.Add(s.GetType().Name);
         }
@@ -31,6 +33,7 @@ public class SceneTransitionTests
         public void Dispose()
         {
             manager.Shutdown();
+            Game.UI?.Shutdown();
             h.Dispose();
         }
     }

@@ -43,6 +43,21 @@ public class InputTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetMouseButton(3));
     }
 
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(100, 10f)]     // the turntable: 35 degrees per 100 pixels at 3.49 degrees a unit
+    [InlineData(-35, -3.5f)]
+    public void The_horizontal_pointer_axis_is_the_pointers_movement_in_pixels_times_a_tenth(float dx, float axis)
+    {
+        _t.Backend.SetMouse(new Vector2(200, 300));
+        _t.Step();
+        _t.Backend.SetMouse(new Vector2(200 + dx, 280));
+        _t.Step();
+        Assert.Equal(axis, Input.GetAxis(Input.POINTER_X_AXIS), 4);
+        _t.Step();
+        Assert.Equal(0f, Input.GetAxis(Input.POINTER_X_AXIS));
+    }
+
     [Fact]
     public void Keys_wheel_and_text_last_one_frame_and_escape_is_back()
     {

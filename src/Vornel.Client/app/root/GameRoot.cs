@@ -125,6 +125,8 @@ public class GameRoot : Component
 
         ServerEvent.RegisterEvents();
         Game.User = new User();
+        // The static records read the player's progress through the profile.
+        Game.Data!.Profile = Game.User;
         Game.MapCycle = new MapCycle();
         Game.Alliance = new Alliance();
         Game.Socket = new GameWebsocket();
@@ -269,7 +271,7 @@ public class GameRoot : Component
         Game.OffscreenRenderers = GetComponentInChildren<OffscreenRenderers>(true);
         ui.Initialize();
         Game.IsUILoaded = true;
-        if (ui.globalRefs.debugInfoControl is { } overlay)
+        if (ui.globalRefs?.debugInfoControl is { } overlay)
             ui.AddHud(WindowsManager.HudLayer.Debug, Control.Clone(overlay));
         Game.SceneTransitionMgr = new SceneTransitionManager();
     }

@@ -26,6 +26,7 @@ public class Card : ServerObject
     private EntityData? _entity;
     private int _upgradeReq = -1;
     private int _currentSquad;
+    private bool _missingLogged;
 
     public Card(Dictionary<string, object?>? src)
     {
@@ -61,7 +62,7 @@ public class Card : ServerObject
             var record = uid != null ? Game.Data?.cards?.GetValueOrDefault(uid) : null;
             if (record == null)
             {
-                Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Error, "card not in the cards table: {0}", uid);
+                LogMissing("cards");
                 return null;
             }
             _data = record;
@@ -77,7 +78,7 @@ public class Card : ServerObject
         {
             _entity = uid != null ? Game.Data?.entities?.GetValueOrDefault(uid) : null;
             if (_entity == null)
-                Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Error, "card not in the entities table: {0}", uid);
+                LogMissing("entities");
             return _entity;
         }
     }
@@ -237,6 +238,15 @@ public class Card : ServerObject
             CardData.Rarity.Legendary => constants.legendaryMaxLevel,
             _ => constants.commonMaxLevel,
         };
+    }
+
+    // Once per card: screens read the records every frame.
+    private void LogMissing(string table)
+    {
+        if (_missingLogged)
+            return;
+        _missingLogged = true;
+        Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Error, "card not in the {0} table: {1}", table, uid);
     }
 
     private Slot? UpgradeSlot()

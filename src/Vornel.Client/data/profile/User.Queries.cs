@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vornel.Engine.Platform;
 
 namespace Vornel;

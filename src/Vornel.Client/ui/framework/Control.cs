@@ -72,8 +72,8 @@ public class Control : Component
 
     public void ManualShutdown() => Shutdown();
 
-    /// <summary>The T control on the root of the template's prototype, to pass where a template is expected.</summary>
-    public static T TemplateOf<T>(Template template) where T : Control
+    /// <summary>The T component on the root of the template's prototype, to pass where a template is expected.</summary>
+    public static T TemplateOf<T>(Template template) where T : Component
     {
         ArgumentNullException.ThrowIfNull(template);
         var prototype = template.Prototype;
@@ -111,13 +111,20 @@ public class Control : Component
     }
 
     // A fresh copy of the template's tree, without a parent; the same component of its root.
-    private static T Instantiate<T>(T template) where T : Control
+    private static T Instantiate<T>(T template) where T : Control => Instantiate(template, null);
+
+    /// <summary>
+    /// A fresh copy of the tree of a template's root component (one handed out by <see cref="TemplateOf{T}"/>),
+    /// under <paramref name="parent"/>; returns the copy's component in the same place.
+    /// </summary>
+    public static T Instantiate<T>(T template, Transform? parent) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(template);
         var prototype = template.SceneObject;
         if (prototype is null || !_templates.TryGetValue(prototype, out var source))
             throw new ArgumentException($"{template} is not the root control of a template.", nameof(template));
         var index = IndexOf(prototype.Components, template);
-        var copy = source.Instantiate();
+        var copy = source.Instantiate(parent);
         return copy.Components.Count > index && copy.Components[index] is T control
             ? control
             : throw new InvalidOperationException($"Template \"{source.Path}\" built a different tree than its prototype.");

@@ -1,250 +1,331 @@
-using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
 namespace Vornel;
 
-/// <summary>Stand-in until the UI framework lands: the layers of menus and HUDs.</summary>
-public class WindowsManager
-{
-    public enum MenuLayer
-    {
-        None = 0,
-        Main = 1,
-        Fullscreen = 2,
-        Popup = 3,
-    }
-
-    public enum HudLayer
-    {
-        Base = 0,
-        Overlay = 1,
-        Debug = 2,
-    }
-}
-
-/// <summary>Stand-in: the full-screen fade's states.</summary>
-public class WindowFade
-{
-    public enum Status
-    {
-        Transparent = 0,
-        ToTransparent = 1,
-        ToOpaque = 2,
-        Opaque = 3,
-    }
-}
-
-/// <summary>Stand-in: a window of a non-stacked layer that shows controls added by hand.</summary>
-public class Window : Control
-{
-    public int controlCount;
-
-    /// <summary>Puts the control in the window, filling it, and makes sure the window draws.</summary>
-    public void AddControl(Control control)
-    {
-        control.SetParent(rectTransform);
-        UiLayout.Fill(control.rectTransform);
-        if (GetComponent<Canvas>() is { } canvas)
-            canvas.Enabled = true;
-        controlCount++;
-    }
-
-    protected override void Shutdown() => StandInLog.Record("Window.Shutdown");
-}
-
-/// <summary>Stand-in: the UI colours, a component of the root object.</summary>
-public class ColorsManager : Component
-{
-}
-
-/// <summary>Stand-in: the templates the UI's global references hold.</summary>
-public class UIGlobalReferences
-{
-    public DebugInfoControl? debugInfoControl;
-}
-
-/// <summary>Stand-in: the tutorial templates.</summary>
-public class UITutorialControls
-{
-    public Control? tutorialPopupControl;
-}
-
 /// <summary>
-/// Stand-in until the UI framework lands: the UI root with one rect per layer, windows shown on top of one another,
-/// and a full-screen black fade on unscaled time.
+/// The root of the user interface, reached as <see cref="Game.UI"/>: the layers every screen is shown on, the
+/// control pool, the toast, the UI sound names and the reference templates screens are cloned from. It turns the
+/// back key into closing the top window or into an exit, concede or leave-replay question.
 /// </summary>
-public class UI : Component
+public partial class UI : Component
 {
-    public const string TemplatePath = "UI/Prefabs/UI.prefab";
+    /// <summary>The UI template; the start-up's UI step instantiates it.</summary>
+    public const string TemplatePath = TEMPLATES_FOLDER + "UI.prefab";
 
+    public const string TEMPLATES_FOLDER = "UI/Prefabs/";
+    public const string SPRITE_PATH_FORMAT = "UI/Images/{0}/{1}.png";
+
+    public enum SpriteCategory
+    {
+        Button = 0,
+        Icon = 1,
+        Image = 2,
+        Unit = 3,
+        Emote = 4,
+        World = 5,
+    }
+
+    private UIReferences? _refs;
+    private UIGlobalReferences? _globalRefs;
+    private UIInGameReferences? _inGameRefs;
+    public UISounds? sounds;
+    public WindowsManager? windows;
+    public OverlayMessageControl? overlayMessage;
+    public HubOverlayControl? hubOverlay;
+    public UIPool? pool;
+    public string[] uiReferencesPaths = Array.Empty<string>();
+    private TutorialControls? _tutorialControls;
+    public RectTransform[] offscreenWorldCanvasRoots = Array.Empty<RectTransform>();
+    public SceneObject? clearCamera;
+    private TutorialOverlayControl? _tutorialOverlay;
+    private Dictionary<string, string>? _uiRefNameToTemplateName;
+    private readonly Dictionary<string, Control> _uiRefLoadedControls = new(StringComparer.Ordinal);
+    private UIReferences? _uiReferences;
+    private AlertPopupControl? _exitPopup;
+    private CameraAspectRatioManager? _aspect;
+
+    private static readonly string[] _noExitStates =
+        { "LoadingState", "IdentificationState", "CheckUserState", "AuthenticationState", "MatchmakingState" };
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The reference holders' templates, which the start-up loads with the UI template.</summary>
     public static readonly string[] ReferenceTemplates =
     {
-        "UI/Prefabs/UIGlobalReferences.prefab", "UI/Prefabs/UIInGameReferences.prefab",
-        "UI/Prefabs/UITutorialReferences.prefab", "UI/Prefabs/UIReferences.prefab",
+        UITemplates.GLOBAL_REFERENCES, UITemplates.IN_GAME_REFERENCES, UITemplates.TUTORIAL_REFERENCES,
+        UITemplates.REFERENCES,
     };
 
-    public UIGlobalReferences globalRefs = new();
-    public UITutorialControls tutorialControls = new();
-    public Control? tutorialOverlay;
-    public UIPool? pool;
-    public RectTransform?[] menuLayers = new RectTransform?[4];
-    public RectTransform?[] hudLayers = new RectTransform?[3];
-    public Image? fade;
+    /// <summary>The tutorial overlay once made, or none.</summary>
+    public TutorialOverlayControl? tutorialOverlay => _tutorialOverlay;
 
-    private readonly List<Control>[] _windows = { new(), new(), new(), new() };
-    private readonly List<Control>[] _huds = { new(), new(), new() };
-    private float _fadeFrom, _fadeTo, _fadeSeconds, _fadeElapsed;
-    private bool _initialized;
-
-    public WindowFade.Status FadeStatus { get; private set; } = WindowFade.Status.Transparent;
-
-    public bool IsInitialized => _initialized;
-
-    public IReadOnlyList<Control> Windows(WindowsManager.MenuLayer layer) => _windows[(int)layer];
-
-    public IReadOnlyList<Control> Huds(WindowsManager.HudLayer layer) => _huds[(int)layer];
+    /// <summary>Registers the UI template and the templates it loads with.</summary>
+    public static void RegisterTemplates() => UITemplates.RegisterAll();
 
     public void Initialize()
     {
-        _initialized = true;
-        if (pool != null)
-            Control.poolSource = () => Game.UI?.pool;
+        // The pool of the UI root is the control pool.
+        Control.poolSource = static () => Game.UI?.pool;
+        UIPool.unloadUIReferences = UnloadReferences;
+        UpdateCanvasMatch();
+        _aspect = Game.AspectRatioManager;
+        if (_aspect != null)
+            _aspect.onAspectRatioChange += OnAspectRatioChanged;
+        windows?.Initialize();
+        IsInitialized = true;
     }
 
     public void Shutdown()
     {
-        StandInLog.Record("UI.Shutdown");
-        _initialized = false;
+        windows?.Shutdown();
+        if (_aspect != null)
+            _aspect.onAspectRatioChange -= OnAspectRatioChanged;
+        _aspect = null;
+        IsInitialized = false;
     }
-
-    public void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground, bool keepCurrent)
-    {
-        var parent = menuLayers[(int)layer] ?? Transform as RectTransform;
-        if (!keepCurrent && layer != WindowsManager.MenuLayer.Main)
-            foreach (var shown in _windows[(int)layer])
-                shown.SceneObject.SetActive(false);
-        if (layer == WindowsManager.MenuLayer.Main)
-            RemoveAll(_windows[(int)layer]);
-        Place(control, parent);
-        _windows[(int)layer].Add(control);
-    }
-
-    public void RemoveWindow(WindowsManager.MenuLayer layer, Control control)
-    {
-        var list = _windows[(int)layer];
-        if (list.Count == 0)
-            return;
-        var target = layer == WindowsManager.MenuLayer.Main ? control : list[^1];
-        if (!list.Remove(target))
-            return;
-        Control.Destroy(target);
-        if (list.Count > 0)
-            list[^1].SceneObject.SetActive(true);
-    }
-
-    public void AddHud(WindowsManager.HudLayer layer, Control control)
-    {
-        Place(control, hudLayers[(int)layer] ?? Transform as RectTransform);
-        _huds[(int)layer].Add(control);
-    }
-
-    public void RemoveHud(WindowsManager.HudLayer layer, Control control)
-    {
-        if (_huds[(int)layer].Remove(control))
-            Control.Destroy(control);
-    }
-
-    /// <summary>Empties the menu layers and, with <paramref name="removeHuds"/>, the Base and Overlay HUDs.</summary>
-    public void RemoveAllWindows(bool removeHuds)
-    {
-        for (var i = 1; i < _windows.Length; i++)
-            RemoveAll(_windows[i]);
-        if (!removeHuds)
-            return;
-        RemoveAll(_huds[(int)WindowsManager.HudLayer.Base]);
-        RemoveAll(_huds[(int)WindowsManager.HudLayer.Overlay]);
-    }
-
-    public void FadeToOpaque(float seconds) => StartFade(1f, seconds, WindowFade.Status.ToOpaque);
-
-    public void FadeToTransparent(float seconds) => StartFade(0f, seconds, WindowFade.Status.ToTransparent);
 
     protected override void Update()
     {
-        if (FadeStatus is not (WindowFade.Status.ToOpaque or WindowFade.Status.ToTransparent))
-            return;
-        _fadeElapsed += EngineTime.UnscaledDeltaTime;
-        var t = _fadeSeconds > 0 ? Math.Min(1f, _fadeElapsed / _fadeSeconds) : 1f;
-        SetFadeAlpha(_fadeFrom + (_fadeTo - _fadeFrom) * t);
-        if (t >= 1f)
-            FadeStatus = _fadeTo > 0 ? WindowFade.Status.Opaque : WindowFade.Status.Transparent;
+        if (Input.BackKeyDown)
+            OnBackKey();
     }
 
-    private void StartFade(float target, float seconds, WindowFade.Status status)
-    {
-        _fadeFrom = fade?.Color.A ?? (FadeStatus == WindowFade.Status.Opaque ? 1f : 0f);
-        _fadeTo = target;
-        _fadeSeconds = Math.Max(0f, seconds);
-        _fadeElapsed = 0f;
-        FadeStatus = status;
-    }
+    // ---- windows and HUDs
 
-    private void SetFadeAlpha(float alpha)
+    public void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground = true, bool keepCurrent = false)
     {
-        if (fade == null)
-            return;
-        fade.Color = new Color(0f, 0f, 0f, alpha);
-        fade.RaycastTarget = alpha > 0f;
-    }
-
-    private static void Place(Control control, RectTransform? parent)
-    {
-        if (parent != null)
+        switch (layer)
         {
-            control.SetParent(parent);
-            UiLayout.Fill(control.rectTransform);
+            case WindowsManager.MenuLayer.Main:
+                windows?.main?.AddControl(control);
+                break;
+            case WindowsManager.MenuLayer.Fullscreen:
+                windows?.fullscreen?.AddControl(control, showBackground, keepCurrent);
+                break;
+            case WindowsManager.MenuLayer.Popup:
+                windows?.popup?.AddControl(control, showBackground, keepCurrent);
+                break;
         }
-        control.SceneObject.SetActive(true);
     }
 
-    private static void RemoveAll(List<Control> list)
+    /// <summary>On a stacked layer the top window closes, whatever control is given (callers give none).</summary>
+    public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null)
     {
-        for (var i = list.Count - 1; i >= 0; i--)
-            Control.Destroy(list[i]);
-        list.Clear();
-    }
-
-    /// <summary>The UI template and the reference templates it loads with, drawn over the screen.</summary>
-    internal static void RegisterTemplates()
-    {
-        foreach (var path in ReferenceTemplates)
-            if (Templates.Find(path) == null)
-                Templates.Register(path, static _ => { });
-        if (Templates.Find(TemplatePath) != null)
-            return;
-        Templates.Register(TemplatePath, static root =>
+        switch (layer)
         {
-            var canvas = root.AddComponent<Canvas>();
-            canvas.SortingOrder = 10;
-            var scaler = root.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = new Vector2(1280, 720);
-            scaler.MatchWidthOrHeight = 0.5f;
-            var ui = root.AddComponent<UI>();
-            ui.hudLayers[(int)WindowsManager.HudLayer.Base] = UiLayout.Stretch(root.Transform, "Base");
-            ui.hudLayers[(int)WindowsManager.HudLayer.Overlay] = UiLayout.Stretch(root.Transform, "Overlay");
-            ui.menuLayers[(int)WindowsManager.MenuLayer.Main] = UiLayout.Stretch(root.Transform, "Main");
-            ui.menuLayers[(int)WindowsManager.MenuLayer.Fullscreen] = UiLayout.Stretch(root.Transform, "Fullscreen");
-            ui.menuLayers[(int)WindowsManager.MenuLayer.Popup] = UiLayout.Stretch(root.Transform, "Popup");
-            ui.hudLayers[(int)WindowsManager.HudLayer.Debug] = UiLayout.Stretch(root.Transform, "Debug");
-            ui.fade = UiLayout.Panel(UiLayout.Stretch(root.Transform, "Fade"), new Color(0f, 0f, 0f, 0f));
-            ui.fade.RaycastTarget = false;
-            var poolRoot = UiLayout.Stretch(root.Transform, "Pool");
-            ui.pool = root.AddComponent<UIPool>();
-            ui.pool.root = poolRoot;
-            poolRoot.SceneObject.SetActive(false);
-            DebugInfoControl.Register();
-            ui.globalRefs.debugInfoControl = Control.TemplateOf<DebugInfoControl>(Templates.Find(DebugInfoControl.TemplatePath)!);
-        }, rectRoot: true);
+            case WindowsManager.MenuLayer.Main:
+                windows?.main?.RemoveControl(control);
+                break;
+            case WindowsManager.MenuLayer.Fullscreen:
+                windows?.fullscreen?.RemoveControl();
+                break;
+            case WindowsManager.MenuLayer.Popup:
+                windows?.popup?.RemoveControl();
+                break;
+        }
+    }
+
+    /// <summary>Every menu layer, and with <paramref name="removeHuds"/> the base and overlay HUDs (never the debug HUD).</summary>
+    public void RemoveAllWindows(bool removeHuds = true)
+    {
+        windows?.main?.RemoveAll();
+        windows?.fullscreen?.RemoveAll();
+        windows?.popup?.RemoveAll();
+        if (!removeHuds)
+            return;
+        windows?.baseHud?.RemoveAll();
+        windows?.overlayHud?.RemoveAll();
+    }
+
+    public void RemoveAllWindows(WindowsManager.MenuLayer layer)
+    {
+        switch (layer)
+        {
+            case WindowsManager.MenuLayer.Main:
+                windows?.main?.RemoveAll();
+                break;
+            case WindowsManager.MenuLayer.Fullscreen:
+                windows?.fullscreen?.RemoveAll();
+                break;
+            case WindowsManager.MenuLayer.Popup:
+                windows?.popup?.RemoveAll();
+                break;
+        }
+    }
+
+    public void AddHud(WindowsManager.HudLayer layer, Control control) => Hud(layer)?.AddControl(control);
+
+    public void RemoveHud(WindowsManager.HudLayer layer, Control control) => Hud(layer)?.RemoveControl(control);
+
+    private Window? Hud(WindowsManager.HudLayer layer) => layer switch
+    {
+        WindowsManager.HudLayer.Base => windows?.baseHud,
+        WindowsManager.HudLayer.Overlay => windows?.overlayHud,
+        WindowsManager.HudLayer.Debug => windows?.debugHud,
+        _ => null,
+    };
+
+    public WindowsManager.MenuLayer currentLayer => windows?.currentLayer ?? WindowsManager.MenuLayer.None;
+
+    public Canvas? currentCanvas => windows?.currentCanvas;
+
+    /// <summary>Neither stacked layer shows a window.</summary>
+    public static bool NotShowingPopupOrTab =>
+        Game.UI?.windows is not { } w || (w.fullscreen?.current == null && w.popup?.current == null);
+
+    // ---- fade and toasts
+
+    public WindowFade.Status FadeStatus => windows?.fade?.status ?? WindowFade.Status.Transparent;
+
+    public void FadeToOpaque(float duration = WindowFade.DEFAULT_TIME) => windows?.fade?.FadeToOpaque(duration);
+
+    public void FadeToTransparent(float duration = WindowFade.DEFAULT_TIME) => windows?.fade?.FadeToTransparent(duration);
+
+    public void PushMessage(string? message, bool white = false) => overlayMessage?.PushMessage(message, white);
+
+    public void PlaySelectionSound() => PlayUISound(static s => s.menuUIClickSelection);
+
+    /// <summary>Plays one of the UI's sounds when the sound manager and the UI root exist.</summary>
+    internal static void PlayUISound(Func<UISounds, string> pick)
+    {
+        var manager = Game.SoundManager;
+        var names = Game.UI?.sounds;
+        if (manager != null && names != null)
+            manager.PlaySound(pick(names));
+    }
+
+    // ---- canvas match
+
+    /// <summary>0 normally; on a screen wider than the maximum ratio by more than 0.1, min(1, √(r − max)).</summary>
+    public void UpdateCanvasMatch()
+    {
+        var r = Screen.Width / (float)Screen.Height;
+        var min = CameraAspectRatioManager.MIN_ASPECT_RATIO;
+        var max = Game.AspectRatioManager?.MAX_ASPECT_RATIO ?? CameraAspectRatioManager.DEFAULT_MAX_ASPECT_RATIO;
+        var match = r <= min - 0.1f ? 0f : r > max + 0.1f ? MathF.Min(1f, MathF.Sqrt(r - max)) : 0f;
+        if (windows != null)
+            windows.currentCanvasMatch = match;
+    }
+
+    public void OnAspectRatioChanged(float ratio) => UpdateCanvasMatch();
+
+    /// <summary>The width of the main layer's canvas rectangle; null without a UI root.</summary>
+    internal static float? MainCanvasWidth() => Game.UI?.windows?.main?.canvas?.Rect?.Rect.Width;
+
+    /// <summary>The size delta x of the current canvas; null without a UI root.</summary>
+    internal static float? CurrentCanvasWidth() => Game.UI?.currentCanvas?.Rect?.SizeDelta.X;
+
+    // ---- the back key
+
+    private void OnBackKey()
+    {
+        if (Game.User == null || WindowsManager.disableBack || !Game.IsUILoaded || Game.TutoMgr?.CurrentTutorial != null)
+            return;
+        if (HubNavigationControl.backButtonVisible && currentLayer == WindowsManager.MenuLayer.None)
+        {
+            Utils.Fire(Game.ClientEventsHelper?.onHubNavigationBack);
+            return;
+        }
+        if (TryGoBack())
+            return;
+        // Offline battles carry the id "local": only a live online battle keeps the back key to itself.
+        if (!InOnlineBattle())
+            ShowExitPopup();
+    }
+
+    private static bool InOnlineBattle()
+    {
+        var manager = Game.SimulationMgr;
+        var id = manager?.CurrentMatch.id;
+        return !string.IsNullOrEmpty(id) && id != Match.LOCAL_ID && manager?.IsLocalOrReplay == false;
+    }
+
+    /// <summary>Closes the top window of the current stacked layer, unless it refuses.</summary>
+    public bool TryGoBack()
+    {
+        var layer = currentLayer;
+        var stack = layer switch
+        {
+            WindowsManager.MenuLayer.Popup => windows?.popup,
+            WindowsManager.MenuLayer.Fullscreen => windows?.fullscreen,
+            _ => null,
+        };
+        if (stack?.current is not { } top || !top.CanGoBack())
+            return false;
+        PlayUISound(static s => s.menuUIClickReturn);
+        RemoveWindow(layer);
+        return true;
+    }
+
+    /// <summary>Asks to quit in the hub, to leave in a replay, to concede in an offline battle.</summary>
+    public void ShowExitPopup()
+    {
+        var state = Game.machine?.GetCurrentStateName();
+        if (state != null && Array.IndexOf(_noExitStates, state) >= 0)
+            return;
+        if (_exitPopup != null && windows?.popup?.current is { } top &&
+            top.SceneObject.Name.StartsWith("AlertPopup", StringComparison.Ordinal))
+            return;
+        var inHub = state == "HubState";
+        var manager = Game.SimulationMgr;
+        var replay = manager?.IsReplay == true;
+        var key = inHub ? "exit_game_question" : replay ? "exit_replay_question" : "concede_text";
+        var body = Game.Texts?.GetText(key) ?? key;
+        _exitPopup = AlertPopupControl.QuickOkCancel("Gorrim", body, null, () => OnExitConfirmed(inHub, replay), null,
+            () => _exitPopup = null);
+    }
+
+    private void OnExitConfirmed(bool inHub, bool replay)
+    {
+        if (inHub)
+        {
+            Utils.Quit();
+        }
+        else if (!replay)
+        {
+            var manager = Game.SimulationMgr;
+            if (manager != null)
+            {
+                if (manager.Paused)
+                    manager.Paused = false;
+                manager.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+            }
+            if (Game.MissionMgr?.CurrentMission is { } mission)
+            {
+                Game.MissionMgr.wasSurrenderedBeforeEnd = true;
+                mission.LoseMission();
+            }
+        }
+        else
+        {
+            PlayControl.ExitReplayMatch();
+        }
+        _exitPopup = null;
+    }
+
+    public AlertPopupControl? exitPopup => _exitPopup;
+
+    // ---- the tutorial overlay
+
+    /// <summary>Moves a tutorial control into the tutorial overlay, made on first use on the overlay HUD.</summary>
+    public void SetTutorialParent(Control control)
+    {
+        // Made again once it has been taken off the overlay HUD.
+        var overlayContent = windows?.overlayHud?.content?.rectTransform;
+        if (_tutorialOverlay is { } made && (made.IsDestroyed || made.Transform.Parent != overlayContent))
+            _tutorialOverlay = null;
+        if (_tutorialOverlay == null && tutorialControls?.tutorialOverlayControl is { } template)
+        {
+            _tutorialOverlay = Control.Clone(template);
+            AddHud(WindowsManager.HudLayer.Overlay, _tutorialOverlay);
+            if (windows?.popup?.canvas?.Camera is { } camera)
+                camera.Enabled = true;
+        }
+        if (_tutorialOverlay == null)
+            return;
+        _tutorialOverlay.SetControlParent(control);
+        _tutorialOverlay.SceneObject.SetActive(true);
+        _tutorialOverlay.Transform.SetAsLastSibling();
     }
 }

@@ -69,11 +69,21 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
         Input.Text = "";
     }
 
-    public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath)
+    /// <summary>
+    /// When false, draws are counted (<see cref="RenderStats"/>) but not recorded, so a frame allocates nothing
+    /// here (allocation tests).
+    /// </summary>
+    public bool RecordDraws { get; set; } = true;
+
+    public void Draw(Color clear, IReadOnlyList<IDrawPass> passes)
     {
         _context.Commands.Clear();
         _context.Cameras.Clear();
         DrawPasses.Run(passes, _context);
+    }
+
+    public void Present(string? screenshotPath)
+    {
         if (screenshotPath is not null)
             Screenshots.Add(screenshotPath);
         FramesDrawn++;
@@ -90,10 +100,25 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
         public readonly List<DrawCommand> Commands = new();
         public readonly List<CameraDraw> Cameras = new();
 
-        public void BeginCamera(in CameraPass pass) => Cameras.Add(new CameraDraw(pass, new List<QuadDraw>()));
+        public void BeginCamera(in CameraPass pass)
+        {
+            if (backend.RecordDraws)
+                Cameras.Add(new CameraDraw(pass, new List<QuadDraw>(), new List<MeshDraw>()));
+        }
 
-        public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor) =>
-            ((List<QuadDraw>)Cameras[^1].Draws).Add(new QuadDraw(texture, material, vertices.Length, scissor));
+        public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor)
+        {
+            if (backend.RecordDraws && Cameras.Count > 0)
+                ((List<QuadDraw>)Cameras[^1].Draws).Add(new QuadDraw(texture, material, vertices.Length, scissor));
+        }
+
+        public void DrawMesh(in MeshDraw draw)
+        {
+            if (backend.RecordDraws && Cameras.Count > 0)
+                ((List<MeshDraw>)Cameras[^1].Meshes).Add(draw);
+        }
+
+        public void ReadPixels(RenderTexture source, Texture2D into) { }
 
         public void EndCamera() { }
 
@@ -116,8 +141,8 @@ public enum DrawKind
     Text,
 }
 
-/// <summary>One camera's pass as the headless backend saw it.</summary>
-public sealed record CameraDraw(CameraPass Pass, IReadOnlyList<QuadDraw> Draws);
+/// <summary>One camera's pass as the headless backend saw it: its UI draw calls and its mesh draw calls.</summary>
+public sealed record CameraDraw(CameraPass Pass, IReadOnlyList<QuadDraw> Draws, IReadOnlyList<MeshDraw> Meshes);
 
 /// <summary>One draw call of quads.</summary>
 public readonly record struct QuadDraw(Texture Texture, Material Material, int VertexCount, PixelRect? Scissor);

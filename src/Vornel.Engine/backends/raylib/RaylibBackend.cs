@@ -55,8 +55,11 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("Could not open a window: no display (DISPLAY is not set).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Sizes and input stay in window pixels; the device maps viewports to the framebuffer's pixels.
+        var flags = ConfigFlags.HighDpiWindow;
         if (_resizable)
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_initialWidth, _initialHeight, _title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window: no display, or no OpenGL 3.3 driver.");
@@ -92,13 +95,24 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
 
     public string? GetClipboardText() => _isOpen ? Raylib.GetClipboardText_() : null;
 
-    public void Draw(Color clear, IReadOnlyList<IDrawPass> passes, string? screenshotPath)
+    private bool _drawing;
+
+    public void Draw(Color clear, IReadOnlyList<IDrawPass> passes)
     {
         if (!_isOpen)
             return;
         Raylib.BeginDrawing();
+        _drawing = true;
         Raylib.ClearBackground(ToRaylib(clear));
         DrawPasses.Run(passes, _context!);
+        _device!.EndFrame();
+    }
+
+    public void Present(string? screenshotPath)
+    {
+        if (!_isOpen || !_drawing)
+            return;
+        _drawing = false;
         if (screenshotPath is not null)
             SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
@@ -157,12 +171,16 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         for (var y = 0; y < h; y++)
             Array.Copy(texture.Pixels, y * w, rows, (h - 1 - y) * w, w);
         RTexture gpu;
-        if (_textures.TryGetValue(texture, out entry))
+        if (_textures.TryGetValue(texture, out entry) && entry.gpu.Width == w && entry.gpu.Height == h)
         {
             gpu = entry.gpu;
         }
         else
         {
+            // New, or resized since the last upload.
+            if (_textures.Remove(texture, out var old))
+                Raylib.UnloadTexture(old.gpu);
+            _device?.ForgetSampling(texture);
             var blank = Raylib.GenImageColor(w, h, RColor.Blank);
             gpu = Raylib.LoadTextureFromImage(blank);
             Raylib.UnloadImage(blank);
@@ -212,6 +230,10 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         public void BeginCamera(in Rendering.CameraPass pass) => device.BeginCamera(pass);
         public void DrawQuads(ReadOnlySpan<UI.UiVertex> vertices, Rendering.Texture texture, Rendering.Material material,
             Rendering.PixelRect? scissor) => device.DrawQuads(vertices, texture, material, scissor);
+        public void DrawEffectQuads(ReadOnlySpan<UI.UiVertex> vertices, Rendering.Texture texture, Rendering.Material material) =>
+            device.DrawEffectQuads(vertices, texture, material);
+        public void DrawMesh(in Rendering.MeshDraw draw) => device.DrawMesh(draw);
+        public void ReadPixels(Rendering.RenderTexture source, Texture2D into) => device.ReadPixels(source, into);
         public void EndCamera() => device.EndCamera();
         public void Release(Rendering.RenderTexture texture) => device.Release(texture);
 

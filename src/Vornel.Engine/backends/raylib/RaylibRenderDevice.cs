@@ -3,32 +3,41 @@ using Raylib_cs;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using RRenderTexture = Raylib_cs.RenderTexture2D;
-using RShader = Raylib_cs.Shader;
 using RTexture = Raylib_cs.Texture2D;
 using RTextureWrap = Raylib_cs.TextureWrap;
 using RTextureFilter = Raylib_cs.TextureFilter;
-using Shader = Vornel.Engine.Rendering.Shader;
+using RBlendMode = Raylib_cs.BlendMode;
+using BlendMode = Vornel.Engine.Rendering.BlendMode;
 using Material = Vornel.Engine.Rendering.Material;
 using Texture2D = Vornel.Engine.Texture2D;
 
 namespace Vornel.Engine;
 
 /// <summary>
-/// Executes camera passes with the engine's own GLSL programs: one flush of Raylib's batch per engine batch, the
-/// camera's view-projection as the projection matrix, scissor in target pixels (GL's bottom-up, like ours).
+/// Executes camera passes with the engine's own GLSL programs: one flush of Raylib's batch per UI batch, one
+/// vertex-array draw per mesh, the camera's view-projection as the projection matrix, viewport and scissor in
+/// target pixels (GL's bottom-up, like ours; scaled to framebuffer pixels on a high-DPI window).
 /// </summary>
 internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice, IDisposable
 {
-    private readonly Dictionary<Shader, (RShader shader, Dictionary<string, int> locations)> _shaders = new();
+    private readonly RaylibProgramCache _programs = new();
+    private readonly RaylibMeshCache _meshes = new();
     private readonly Dictionary<RenderTexture, (RRenderTexture gpu, int generation)> _targets = new();
     private readonly Dictionary<Texture, int> _sampling = new();
+    private readonly Vector4[] _pointPositions = new Vector4[SceneShaders.MAX_POINT_LIGHTS];
+    private readonly Vector4[] _pointColors = new Vector4[SceneShaders.MAX_POINT_LIGHTS];
     private Matrix4x4 _savedProjection;
     private Matrix4x4 _savedModelview;
     private bool _inTexture;
+    private bool _meshState;
     private CameraPass? _pass;
+    private Vector3 _eye;
 
     /// <summary>Raylib's batch holds this many quads; longer runs go in several flushes.</summary>
     private const int QUADS_PER_FLUSH = 2048;
+
+    private const int CULL_FRONT = 0;
+    private const int CULL_BACK = 1;
 
     public void BeginCamera(in CameraPass pass)
     {
@@ -41,47 +50,85 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             _inTexture = true;
         }
         _pass = pass;
-        var v = pass.Viewport;
-        if (pass.Clear == CameraClear.SolidColor)
+        _eye = pass.Camera is { } cam ? cam.Transform.Position : Vector3.Zero;
+        if (pass.Clear != CameraClear.Nothing)
         {
             // Only the viewport: cameras sharing a target (slots of one texture) must not wipe each other.
+            var v = ToFramebuffer(pass.Viewport);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(v.X, v.Y, v.Width, v.Height);
             var c = pass.Background.ToColor32();
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.EnableDepthMask();
+            if (pass.Clear == CameraClear.DepthOnly)
+                Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
         ApplyPass(pass);
     }
 
+    /// <summary>
+    /// Window pixels (what cameras and input use) to framebuffer pixels; the same on an unscaled window and in
+    /// render textures.
+    /// </summary>
+    private PixelRect ToFramebuffer(PixelRect r) =>
+        _inTexture ? r : r.Scaled(FramebufferScale(Raylib.GetRenderWidth(), Raylib.GetScreenWidth()), FramebufferScale(Raylib.GetRenderHeight(), Raylib.GetScreenHeight()));
+
+    internal static float FramebufferScale(int framebuffer, int window) => window > 0 && framebuffer > 0 ? framebuffer / (float)window : 1f;
+
     // Viewport, matrices and state of a camera pass; set again after anything that switched targets.
-    private static void ApplyPass(in CameraPass pass)
+    private void ApplyPass(in CameraPass pass)
     {
-        var v = pass.Viewport;
+        var v = ToFramebuffer(pass.Viewport);
         Rlgl.Viewport(v.X, v.Y, v.Width, v.Height);
         // Raylib multiplies column vectors; the engine's matrices are for row vectors.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.ViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _meshState = false;
     }
 
-    public unsafe void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor)
+    public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor) =>
+        DrawQuads(vertices, texture, material, scissor, effect: false);
+
+    public void DrawEffectQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material) =>
+        DrawQuads(vertices, texture, material, null, effect: true);
+
+    // Effect quads test the depth the meshes wrote (writing none) and blend as their material says.
+    private unsafe void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor, bool effect)
     {
         if (vertices.Length < 4)
             return;
         Rlgl.DrawRenderBatchActive();
+        LeaveMeshState();
+        if (effect)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            if (material.Blend == BlendMode.Additive)
+                Rlgl.SetBlendMode(RBlendMode.Additive);
+        }
         // First: a render texture shown before anything drew into it is created here, which switches targets.
         var id = TextureId(texture);
         if (scissor is { } s)
         {
+            var f = ToFramebuffer(s);
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(s.X, s.Y, s.Width, s.Height);
+            Rlgl.Scissor(f.X, f.Y, f.Width, f.Height);
         }
-        var (shader, locations) = Program(material.Shader);
-        Raylib.BeginShaderMode(shader);
-        SetUniforms(shader, locations, material, texture is Texture2D);
+        var program = _programs.Get(material.Shader, material.Variant);
+        if (program.Valid)
+        {
+            Raylib.BeginShaderMode(program.Shader);
+            Rlgl.EnableShader(program.Shader.Id);
+            // UI vertices are already in world space.
+            RaylibProgram.SetMatrix(program.Model, Matrix4x4.Identity);
+            RaylibProgram.SetMatrix(program.NormalMatrix, Matrix4x4.Identity);
+            SetMaterialUniforms(program, material, null, texture is Texture2D);
+        }
         for (var first = 0; first < vertices.Length - 3; first += QUADS_PER_FLUSH * 4)
         {
             var count = Math.Min(QUADS_PER_FLUSH * 4, vertices.Length - first) & ~3;
@@ -99,15 +146,217 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+        if (program.Valid)
+            Raylib.EndShaderMode();
         if (scissor is not null)
             Rlgl.DisableScissorTest();
+        if (effect)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(RBlendMode.Alpha);
+        }
+    }
+
+    public void DrawMesh(in MeshDraw draw)
+    {
+        if (_pass is not { } pass)
+            return;
+        var gpu = _meshes.Get(draw.Mesh);
+        if ((uint)draw.SubMesh >= (uint)gpu.SubCount.Length || gpu.SubCount[draw.SubMesh] == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        var material = draw.Material;
+        var shader = draw.Shader;
+        var program = _programs.Get(shader, ReferenceEquals(shader, material.Shader) ? material.Variant : 0);
+        if (!program.Valid)
+            return;
+        var texture = draw.Texture ?? draw.Block?.GetTexture(Material.MAIN_TEX) ?? material.MainTexture ?? UiDefaults.WhiteTexture;
+        // Before the program is bound: a render texture drawn for the first time switches targets.
+        var textureId = TextureId(texture);
+
+        Rlgl.EnableShader(program.Shader.Id);
+        var mvp = draw.Model * pass.ViewProjection;
+        RaylibProgram.SetMatrix(program.Mvp, mvp);
+        RaylibProgram.SetMatrix(program.Model, draw.Model);
+        if (program.NormalMatrix >= 0)
+            RaylibProgram.SetMatrix(program.NormalMatrix,
+                Matrix4x4.Invert(draw.Model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+        RaylibProgram.SetVec3(program.CameraPos, _eye);
+        SetLights(program, draw.Lights);
+        SetMaterialUniforms(program, material, draw.Block, texture is Texture2D);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+        RaylibProgram.SetInt(program.Texture0, 0);
+        BindExtraTextures(program, shader, material, draw.Block);
+
+        _meshState = true;
+        var state = shader.State;
+        if (state.DepthTest)
+            Rlgl.EnableDepthTest();
+        else
+            Rlgl.DisableDepthTest();
+        var blend = ReferenceEquals(shader, material.Shader) ? material.Blend : state.Blend;
+        var depthWrite = ReferenceEquals(shader, material.Shader) ? material.DepthWrite : state.DepthWrite;
+        if (depthWrite)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.DisableDepthMask();
+        switch (blend)
+        {
+            case BlendMode.Opaque:
+                Rlgl.DisableColorBlend();
+                break;
+            case BlendMode.Additive:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(RBlendMode.Additive);
+                break;
+            default:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(RBlendMode.Alpha);
+                break;
+        }
+        if (state.CullBackFaces)
+        {
+            Rlgl.EnableBackfaceCulling();
+            // The engine's front faces wind clockwise on screen, which GL calls back faces; a mirror turns them.
+            Rlgl.SetCullFace(draw.FrontFacesFlipped ? CULL_BACK : CULL_FRONT);
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        gpu.Draw(draw.SubMesh);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    // Back to what UI quads expect: blended, no depth, both faces.
+    private void LeaveMeshState()
+    {
+        if (!_meshState)
+            return;
+        _meshState = false;
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(RBlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CULL_BACK);
+        Rlgl.DisableShader();
+    }
+
+    private void SetLights(RaylibProgram program, in LightSet lights)
+    {
+        if (program.LightColor < 0 && program.Ambient < 0)
+            return;
+        var dir = Vector3.UnitZ;
+        var color = Vector4.Zero;
+        if (lights.Directional >= 0)
+        {
+            var l = Lighting.DirectionalLights[lights.Directional];
+            dir = l.PositionOrDirection;
+            color = l.Color;
+        }
+        RaylibProgram.SetVec3(program.LightDir, dir);
+        RaylibProgram.SetVec4(program.LightColor, color);
+        var a = Lighting.Ambient;
+        RaylibProgram.SetVec4(program.Ambient, new Vector4(a.R, a.G, a.B, a.A));
+        var points = Lighting.PointLights;
+        for (var i = 0; i < lights.PointCount; i++)
+        {
+            var p = points[lights.Point(i)];
+            _pointPositions[i] = new Vector4(p.PositionOrDirection, p.Range);
+            _pointColors[i] = p.Color;
+        }
+        RaylibProgram.SetInt(program.PointCount, lights.PointCount);
+        if (lights.PointCount > 0)
+        {
+            RaylibProgram.SetVec4Array(program.PointLights, _pointPositions.AsSpan(0, lights.PointCount));
+            RaylibProgram.SetVec4Array(program.PointColors, _pointColors.AsSpan(0, lights.PointCount));
+        }
+    }
+
+    // Material values, then what the renderer's block overrides. The program must be bound.
+    private static void SetMaterialUniforms(RaylibProgram program, Material material, PropertyBlock? block, bool flipV)
+    {
+        RaylibProgram.SetVec4(program.Color, material.GetVector(Material.COLOR));
+        RaylibProgram.SetVec4(program.MainTexST, material.GetTextureST(Material.MAIN_TEX));
+        RaylibProgram.SetFloat(program.FlipV, flipV ? 1f : 0f);
+        var props = material.Shader.PropertySpan;
+        var same = props.Length == program.Properties.Length;
+        for (var i = 0; i < props.Length; i++)
+        {
+            var p = props[i];
+            var loc = same ? program.Properties[i] : program.Find(p.Name);
+            switch (p.Kind)
+            {
+                case ShaderPropertyKind.Float:
+                    RaylibProgram.SetFloat(loc, material.GetFloat(p.Name));
+                    break;
+                case ShaderPropertyKind.Vector:
+                    RaylibProgram.SetVec4(loc, material.GetVector(p.Name));
+                    break;
+            }
+        }
+        if (block is null)
+            return;
+        foreach (ref readonly var e in block.Entries)
+        {
+            if (e.Kind == ShaderPropertyKind.Texture)
+                continue;
+            var loc = program.Find(e.Name);
+            if (e.Kind == ShaderPropertyKind.Float)
+                RaylibProgram.SetFloat(loc, e.Value.X);
+            else
+                RaylibProgram.SetVec4(loc, e.Value);
+        }
+    }
+
+    // Texture properties after the main texture, on units 1, 2, ...
+    private void BindExtraTextures(RaylibProgram program, Rendering.Shader shader, Material material, PropertyBlock? block)
+    {
+        var unit = 1;
+        foreach (var p in shader.PropertySpan)
+        {
+            if (p.Kind != ShaderPropertyKind.Texture)
+                continue;
+            var t = block?.GetTexture(p.Name) ?? material.GetTexture(p.Name) ?? UiDefaults.WhiteTexture;
+            var id = TextureId(t);
+            Rlgl.EnableShader(program.Shader.Id);
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(id);
+            RaylibProgram.SetInt(program.Find(p.Name), unit);
+            unit++;
+        }
+    }
+
+    public unsafe void ReadPixels(RenderTexture source, Texture2D into)
+    {
+        if (!_targets.TryGetValue(source, out var entry) || entry.generation != source.Generation)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(entry.gpu.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = Math.Min(image.Width, into.Width), h = Math.Min(image.Height, into.Height);
+            var data = (Color32*)image.Data;
+            // GL keeps the bottom row first, as textures here do.
+            for (var y = 0; y < h; y++)
+                new ReadOnlySpan<Color32>(data + y * image.Width, w).CopyTo(into.Pixels.AsSpan(y * into.Width, w));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void EndCamera()
     {
         _pass = null;
         Rlgl.DrawRenderBatchActive();
+        LeaveMeshState();
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
         if (_inTexture)
@@ -115,10 +364,16 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             Raylib.EndTextureMode();
             _inTexture = false;
         }
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelview);
     }
+
+    /// <summary>A texture's GPU copy was made again: its wrap and filter are set at the next use.</summary>
+    public void ForgetSampling(Texture texture) => _sampling.Remove(texture);
+
+    /// <summary>Once a frame, after drawing.</summary>
+    public void EndFrame() => _meshes.Sweep();
 
     public void Release(RenderTexture texture)
     {
@@ -180,68 +435,13 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         return gpu.Id;
     }
 
-    private (RShader, Dictionary<string, int>) Program(Shader shader)
-    {
-        if (_shaders.TryGetValue(shader, out var entry))
-            return entry;
-        var program = Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
-        if (!Raylib.IsShaderValid(program) || program.Id == Rlgl.GetShaderIdDefault())
-            EngineLog.Log(LogType.Error, $"Shader \"{shader.Name}\" did not compile; drawing with the default program.");
-        entry = (program, new Dictionary<string, int>(StringComparer.Ordinal));
-        _shaders[shader] = entry;
-        return entry;
-    }
-
-    private static int Location(RShader shader, Dictionary<string, int> locations, string name)
-    {
-        if (!locations.TryGetValue(name, out var loc))
-        {
-            loc = Raylib.GetShaderLocation(shader, name);
-            locations[name] = loc;
-        }
-        return loc;
-    }
-
-    private static unsafe void SetUniforms(RShader shader, Dictionary<string, int> locations, Material material, bool flipV)
-    {
-        void Vec4(string name, Vector4 v)
-        {
-            var loc = Location(shader, locations, name);
-            if (loc >= 0)
-                Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
-        }
-        void Float(string name, float f)
-        {
-            var loc = Location(shader, locations, name);
-            if (loc >= 0)
-                Raylib.SetShaderValue(shader, loc, &f, ShaderUniformDataType.Float);
-        }
-        Vec4(Material.COLOR, material.GetVector(Material.COLOR));
-        Vec4("_MainTex_ST", material.GetTextureST(Material.MAIN_TEX));
-        Float("_FlipV", flipV ? 1f : 0f);
-        foreach (var p in material.Shader.PropertySpan)
-        {
-            switch (p.Kind)
-            {
-                case ShaderPropertyKind.Float:
-                    Float(p.Name, material.GetFloat(p.Name));
-                    break;
-                case ShaderPropertyKind.Vector:
-                    Vec4(p.Name, material.GetVector(p.Name));
-                    break;
-            }
-        }
-    }
-
     public void Dispose()
     {
         foreach (var (gpu, _) in _targets.Values)
             Raylib.UnloadRenderTexture(gpu);
         _targets.Clear();
-        foreach (var (shader, _) in _shaders.Values)
-            if (shader.Id != Rlgl.GetShaderIdDefault())
-                Raylib.UnloadShader(shader);
-        _shaders.Clear();
+        _programs.Dispose();
+        _meshes.Dispose();
         _sampling.Clear();
     }
 }

@@ -148,7 +148,7 @@ public sealed class CardTests : System.IDisposable
         Assert.Equal((0, 0, false, false, false), (card.GoldUpgradeCost, card.QuantityRequiredForUpgrade,
             card.isLevelMaxed(), card.IsForcedUpgradableNow, card.isInfantry));
         Assert.Equal(0, card.GetUpgradeFullCost());
-        Assert.NotEmpty(_p.Logged("zz_gone"));
+        Assert.Single(_p.Logged("zz_gone"));
     }
 
     [Fact]

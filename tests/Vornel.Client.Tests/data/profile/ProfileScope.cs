@@ -34,11 +34,11 @@ internal sealed class ProfileScope : System.IDisposable
         Game.User = User;
         Game.MapCycle = new MapCycle();
         Game.ClientEventsHelper = new ClientEventsHelper();
-        Game.NewUserStep = TutorialStep.None;
         Utils.Clock = Clock;
         Utils.GetText = (key, fallback) => Texts.TryGetValue(key, out var text) ? text : fallback;
         Utils.GetLocale = static () => "en";
         StoredSettings.Current = new StoredSettings(Path.Combine(_folder, "settings.json"));
+        Game.NewUserStep = TutorialStep.None;
         PlatformServices.Notifications = Notifications;
         Debug.IsDevMode = static () => true;
         EngineLog.MessageReceivedThreaded += OnLog;

@@ -256,6 +256,35 @@ public sealed class UserDeserializeTests : System.IDisposable
         Assert.Equal(("m1", 95L, 1), (U.matchId, U.gold.Value, U.cards.Count));
     }
 
+    [Fact]
+    public void AUserUpdateWithANewBoxShowsItAndOnlyTimerKeysReschedule()
+    {
+        Game.ShowBoxNext = false;
+        var boxes = new List<string?>();
+        U.boxNext.Changed += (_, n) => boxes.Add(n);
+
+        UserUpdate("""{"gold": 5, "freePack": 1}""");
+        Assert.Equal((false, 0), (Game.ShowBoxNext, _p.Notifications.Scheduled.Count));
+
+        UserUpdate("""{"boxNext": "rare"}""");
+        Assert.True(Game.ShowBoxNext);
+        Assert.Equal(["rare"], boxes);
+
+        UserUpdate("""{"creqNext": 60}""");
+        Assert.Contains(_p.Notifications.Scheduled, s => s.Notification.Id == User.NOTIFICATION_REQUEST);
+    }
+
+    // What the user-update event does with its data before it tells its listeners.
+    private void UserUpdate(string json)
+    {
+        var data = Data.DataFixtures.Row(json);
+        U.Deserialize(data);
+        if (data.ContainsKey("freeNextSeconds") || data.ContainsKey("goalNextSeconds") || data.ContainsKey("creqNext"))
+            U.UpdateLocalNotifications();
+        if (data.ContainsKey("boxNext"))
+            Game.ShowBoxNext = true;
+    }
+
     // Whether the card still hears "CardUpdateEvent": the event clears its cached requirement.
     private bool Listens(Card card)
     {

@@ -1,0 +1,15 @@
+namespace Vornel;
+
+/// <summary>Stub of the battle HUD root, to its contract: leaving a replay raises the HUD's exit.</summary>
+public class PlayControl : Control
+{
+    public static PlayControl? Instance;
+
+    public event Action? OnExit;
+
+    public static void ExitReplayMatch()
+    {
+        if (Instance != null)
+            Utils.Fire(Instance.OnExit);
+    }
+}

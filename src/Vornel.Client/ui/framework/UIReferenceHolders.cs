@@ -1,0 +1,125 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+// The reference holders: each a control on its own template whose fields are the templates screens are cloned
+// from. A field stays empty until its screen's template exists; its type becomes the screen's class then.
+
+/// <summary>Templates needed at any time; loaded on first use and never unloaded.</summary>
+public class UIGlobalReferences : Control
+{
+    public AlertPopupControl? alertPopupControl;
+    public Control? unavailablePopupControl;
+    public LoadingScreenControl? loadingScreenControl;
+    public Control? figurineEditor;
+    public DebugInfoControl? debugInfoControl;
+    public Control? cheatsControl;
+    public Control? packageContentControl;
+    public Control? tibbleDiscoveredPopupControl;
+}
+
+/// <summary>The battle HUD's templates.</summary>
+public class UIInGameReferences : Control
+{
+    public PlayControl? playControl;
+    public Control? playCommunicationControl;
+    public Control? missionObjectivesControl;
+    public Control? matchEndPopupControl;
+    public Control? inGameUnitInfoControl;
+    public Control? playOptionsControl;
+    public Control? concedePopupControl;
+    public Control? playUnitStatusControl;
+    public Control? playBaseStatusControl;
+    public Control? worldDragControl;
+    public Control? playCardDragControl;
+    public Control? revengeRequestPopupControl;
+    public Control? revengeUnavailablePopupControl;
+    public Control? playHintControl;
+    public Control? infoBubbleControl;
+}
+
+/// <summary>The templates of the hub's screens and popups.</summary>
+public class UIReferences : Control
+{
+    public Control? hubMapControl;
+    public Control? strongboxPopupControl;
+    public Control? goldAddedControl;
+    public Control? addGoldControl;
+    public Control? rankingsControl;
+    public Control? deckEditorCardControl;
+    public Control? deckEditorCollectionCardControl;
+    public Control? searchingPopupControl;
+    public Control? detailCardControl;
+    public Control? allianceSearchInfosControl;
+    public Control? allianceRequestNotifControl;
+    public Control? allianceLeavePopupControl;
+    public Control? allianceEmblemSelectionControl;
+    public Control? allianceEditControl;
+    public Control? achievementsDailyGoalsControl;
+    public Control? newsFeedControl;
+    public Control? recordOrStreamControl;
+    public Control? linkAccountControl;
+    public Control? profileControl;
+    public Control? joinAlliancePopupControl;
+    public Control? leaveAndJoinAlliancePopupControl;
+    public Control? allianceBattleControl;
+    public Control? allianceRequestSelectionControl;
+    public Control? unavailableSlotControl;
+    public Control? settingsControl;
+    public Control? languageControl;
+    public Control? languagePopupControl;
+    public Control? newsDetailsPopupControl;
+    public Control? factionInfoControl;
+    public Control? promptMarketingControl;
+    public Control? unlockPopupControl;
+    public Control? allianceLockedPopupControl;
+    public Control? tempOfferPopupControl;
+    public Control? revengeRequestPopupControl;
+    public Control? revengeChallengePopupControl;
+    public Control? storeEmotesControl;
+    public Control? missionAddLivesPopupControl;
+    public Control? missionsNewCampaignControl;
+    public Control? hubNotificationControl;
+    public Control? achievementNotificationControl;
+    public Control? replayControl;
+    public Control? boxReceivedPopupControl;
+    public Control? unlockSlotPopupControl;
+    public Control? openBoxPopupControl;
+    public Control? storeFeaturedVipControl;
+    public Control? instantUpgradePopupControl;
+    public Control? dailyRewardPopupControl;
+    public Control? dailyRewardNotificationControl;
+    public SceneObject? ARUI;
+    public Control? ARControllerIOS;
+    public Control? ARControllerAndroid;
+    public Control? cardSelectorPopupControl;
+    public Control? freeGoldPopupControl;
+    public Control? seasonRewardsControl;
+    public Control? seasonInfoControl;
+    public Control? seasonRewardInfoControl;
+    public Control? seasonEndPopupControl;
+    public Control? newSeasonPopupControl;
+    public Control? elitePopupControl;
+    public Control? storeVipDetailControl;
+    public Control? revengeNotificationControl;
+    public Control? revengeUnavailablePopupControl;
+    public Control? arTutorialPopupControl;
+    public Control? unlockEmpirePopupControl;
+    public Control? monthlyOfferPopupControl;
+    public Control? eventPopupControl;
+    public Control? replayPopupControl;
+    public Control? levelUpPopupControl;
+    public Control? hubStoreFeatureVipControl;
+    public Control? hubStoreFeatureEmotesControl;
+    public Control? hubStoreFeatureFactionControl;
+    public Control? hubStoreFeatureStarterControl;
+    public Control? hubStoreFeatureSupplyControl;
+    public Control? infoBubbleControl;
+    public Control? challengePopupControl;
+    public Control? hubStoreBoxContentControl;
+    public Control? purchaseOfferPopupControl;
+    public Control? videoWatchedPopupControl;
+    public Control? redeemCodeControl;
+    public Control? chooseFactionControl;
+    public Control? privacyPolicyControl;
+}

@@ -1,0 +1,12 @@
+namespace Vornel.Engine.Rendering;
+
+/// <summary>
+/// A depth-of-field effect on a camera's object. The Parts switch it off when the camera starts and only move its
+/// focus node afterwards, so nothing is blurred: it holds its settings and draws nothing.
+/// </summary>
+public sealed class DepthOfField : Component
+{
+    public Transform? Focus { get; set; }
+    public float FocalSize { get; set; } = 1;
+    public float Aperture { get; set; } = 0.5f;
+}

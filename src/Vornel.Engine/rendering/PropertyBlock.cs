@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Vornel.Engine.Rendering;
+
+/// <summary>
+/// Property values for one renderer that override its materials' values when it draws, without touching the
+/// materials (which other renderers share). A renderer keeps a copy of the block it is given.
+/// </summary>
+public sealed class PropertyBlock
+{
+    internal struct Entry
+    {
+        public string Name;
+        public ShaderPropertyKind Kind;
+        public Vector4 Value;
+        public Texture? Texture;
+    }
+
+    private Entry[] _entries = new Entry[4];
+    private int _count;
+
+    public bool IsEmpty => _count == 0;
+
+    /// <summary>Bumped on every change.</summary>
+    public int Version { get; private set; }
+
+    internal ReadOnlySpan<Entry> Entries => _entries.AsSpan(0, _count);
+
+    public void SetColor(string name, Color value) => Set(name, ShaderPropertyKind.Vector, new Vector4(value.R, value.G, value.B, value.A), null);
+    public void SetVector(string name, Vector4 value) => Set(name, ShaderPropertyKind.Vector, value, null);
+    public void SetFloat(string name, float value) => Set(name, ShaderPropertyKind.Float, new Vector4(value, 0, 0, 0), null);
+    public void SetInt(string name, int value) => SetFloat(name, value);
+
+    public void SetTexture(string name, Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Set(name, ShaderPropertyKind.Texture, default, texture);
+    }
+
+    /// <summary>The value set, else transparent black.</summary>
+    public Color GetColor(string name)
+    {
+        var v = GetVector(name);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
+
+    public Vector4 GetVector(string name) => Find(name) is var i and >= 0 ? _entries[i].Value : Vector4.Zero;
+    public float GetFloat(string name) => GetVector(name).X;
+    public int GetInt(string name) => (int)MathF.Round(GetFloat(name));
+    public Texture? GetTexture(string name) => Find(name) is var i and >= 0 ? _entries[i].Texture : null;
+
+    public bool Has(string name) => Find(name) >= 0;
+
+    public void Clear()
+    {
+        if (_count == 0)
+            return;
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        Version++;
+    }
+
+    /// <summary>Makes this block hold exactly what <paramref name="source"/> holds (null: nothing).</summary>
+    public void CopyFrom(PropertyBlock? source)
+    {
+        if (ReferenceEquals(source, this))
+            return;
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        if (source is not null)
+        {
+            if (_entries.Length < source._count)
+                _entries = new Entry[source._entries.Length];
+            Array.Copy(source._entries, _entries, source._count);
+            _count = source._count;
+        }
+        Version++;
+    }
+
+    private void Set(string name, ShaderPropertyKind kind, Vector4 value, Texture? texture)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var i = Find(name);
+        if (i < 0)
+        {
+            if (_count == _entries.Length)
+                Array.Resize(ref _entries, _count * 2);
+            i = _count++;
+            _entries[i].Name = name;
+        }
+        ref var e = ref _entries[i];
+        e.Kind = kind;
+        e.Value = value;
+        e.Texture = texture;
+        Version++;
+    }
+
+    private int Find(string name)
+    {
+        for (var i = 0; i < _count; i++)
+            if (string.Equals(_entries[i].Name, name, StringComparison.Ordinal))
+                return i;
+        return -1;
+    }
+}
