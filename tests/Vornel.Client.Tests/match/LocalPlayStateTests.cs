@@ -166,8 +166,11 @@ public class LocalPlayStateTests
         var state = new LocalPlayState(Sim.Simulation.Mode.M1v1, null, MissionData.Difficulty.Easy, "blue", false, -1);
         world.Enter(state);
         world.StepUntil(() => world.Segment == "play", "play");
+        // Frames of 0.1 s end on tick boundaries; paused a quarter of a tick past one, the next tick is far off, not
+        // a rounding away (a paused battle's clock still crawls at a ten-millionth of real time).
+        world.Step(1, 0.025);
         world.Runner.Paused = true;
-        world.Step(); // a tick already due when the game paused still runs
+        world.Step();
         var tick = world.Runner.CurrentClientTick;
         var pings = () => Game.Socket!.Sent().Count(d => (string)d["command"]! == "PingServer");
         while (EngineTime.UnscaledTimeAsDouble < 59.5)
@@ -179,7 +182,7 @@ public class LocalPlayStateTests
         Assert.Equal(1, pings());
         world.Step(30, 0.5);
         Assert.Equal(2, pings());
-        Assert.True(tick == world.Runner.CurrentClientTick, $"DIAG {tick} {world.Runner.CurrentClientTick} {world.Current} {EngineTime.TimeScale} {world.Runner.Paused} {string.Join(",", world.States.Select(t => t.Name))}"); // the battle stayed paused throughout
+        Assert.Equal(tick, world.Runner.CurrentClientTick); // the battle stayed paused throughout
     }
 
     /// <summary>A tutorial script that runs until the test ends it.</summary>

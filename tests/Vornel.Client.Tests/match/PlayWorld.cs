@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using Vornel.Engine;
 using Vornel.Tests.App;
 using Vornel.Tests.Net;
@@ -56,6 +57,9 @@ internal sealed class PlayWorld : System.IDisposable
     public static async Task<PlayWorld> SignedInAsync(SignInServer server)
     {
         var game = new GameHarness(network: true);
+        var frames = new ConcurrentQueue<string>();
+        var transports = WebsocketProxy.CreateTransport;
+        WebsocketProxy.CreateTransport = url => new RecordingTransport(transports(url), frames);
         try
         {
             server.Use();
@@ -63,10 +67,11 @@ internal sealed class PlayWorld : System.IDisposable
             game.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
             game.Build();
             game.StepUntilAnswered(() => Vornel.Game.machine?.GetCurrentState() is HubState, "the hub");
-            return new PlayWorld(game);
+            return new PlayWorld(game) { _liveFrames = frames, _transports = transports };
         }
         catch
         {
+            WebsocketProxy.CreateTransport = transports;
             game.Dispose();
             throw;
         }
@@ -87,6 +92,9 @@ internal sealed class PlayWorld : System.IDisposable
         await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
         await socket.CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", timeout.Token);
     }
+
+    private ConcurrentQueue<string>? _liveFrames;
+    private Func<string, IWebsocket>? _transports;
 
     /// <summary>The names of the server events applied since the world was made, in order.</summary>
     public readonly List<string> Heard = new();
@@ -184,7 +192,9 @@ internal sealed class PlayWorld : System.IDisposable
     }
 
     /// <summary>Every request sent on either socket, as (command, arguments).</summary>
-    public IEnumerable<Dictionary<string, object?>> Sent => Game.Transports.SelectMany(t => t.SentMessages);
+    public IEnumerable<Dictionary<string, object?>> Sent => _liveFrames != null
+        ? _liveFrames.Select(t => Json.DeserializeObject(t)!)
+        : Game.Transports.SelectMany(t => t.SentMessages);
 
     public List<string> Commands(params string[] names) =>
         Sent.Select(d => (string)d["command"]!).Where(c => names.Length == 0 || names.Contains(c)).ToList();
@@ -204,7 +214,37 @@ internal sealed class PlayWorld : System.IDisposable
         UnitsPool.Clear();
         PlayUnitStatusControl.ClearPool();
         ServerPlayState.receivedUnit = null;
-        Game.Dispose();
+        try
+        {
+            Game.Dispose();
+        }
+        finally
+        {
+            if (_transports != null)
+                WebsocketProxy.CreateTransport = _transports;
+        }
+    }
+}
+
+/// <summary>A real transport that keeps a copy of each frame it sends while open.</summary>
+internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<string> sent) : IWebsocket
+{
+    public string URL => inner.URL;
+    public SocketState State => inner.State;
+    public Action? OnOpen { get => inner.OnOpen; set => inner.OnOpen = value; }
+    public Action<string>? OnMessage { get => inner.OnMessage; set => inner.OnMessage = value; }
+    public Action<ushort, string>? OnClose { get => inner.OnClose; set => inner.OnClose = value; }
+    public Action<string>? OnError { get => inner.OnError; set => inner.OnError = value; }
+
+    public void Connect() => inner.Connect();
+    public void Close() => inner.Close();
+    public void Close(ushort code) => inner.Close(code);
+
+    public void Send(string text)
+    {
+        if (inner.State == SocketState.Connected)
+            sent.Enqueue(text);
+        inner.Send(text);
     }
 }
 
