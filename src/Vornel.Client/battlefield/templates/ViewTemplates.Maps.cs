@@ -33,6 +33,7 @@ public static partial class ViewTemplates
         var world = new SceneObject(WorldManager.WORLD);
         world.SetActive(false);
         BattlefieldArt.BuildMap(world.Transform, data, map);
+        StretchToBases(world.Transform, data, map, size);
         var objects = Find(world.Transform, "StaticObjectsRoot");
         if (objects != null)
         {
@@ -66,8 +67,9 @@ public static partial class ViewTemplates
         cam.Far = 4000f;
         cam.Background = new Color(0.2f, 0.2f, 0.24f);
         var framing = cameraObject.AddComponent<FixedWorldCamera>();
-        framing.zoomInfo_16_9 = Framing(size, 0.78f, 40f);
-        framing.zoomInfo_1_1 = Framing(size, 1.1f, 46f);
+        // The board in the upper part of a wide screen: the hand of cards covers the lower one.
+        framing.zoomInfo_16_9 = Framing(new Vector3(0, 1.27f, -1.03f) * size.X, -0.143f * size.X, 26f);
+        framing.zoomInfo_1_1 = Framing(new Vector3(0, 1.46f, -0.51f) * size.X, 0.14f * size.X, 45f);
         cameraObject.AddComponent<InputManager>();
         mapView.hiQualityCamera = cameraObject;
         mapView.worldCameraParams = CameraParams(framing);
@@ -76,12 +78,42 @@ public static partial class ViewTemplates
         _ = new SceneObject(WorldManager.WORLD_CONTENT);
     }
 
-    /// <summary>Above the middle of the board, looking down on all of it, the local player's side to the right.</summary>
-    private static FixedWorldCamera.ZoomParams Framing(Vector2 size, float distance, float fov)
+    /// <summary>
+    /// The headquarters stand a little beyond the record's length: the board and the scenery along its edges are
+    /// drawn long enough to carry them.
+    /// </summary>
+    private static void StretchToBases(Transform world, StaticData data, string map, Vector2 size)
     {
-        var position = new Vector3(0, size.X * 0.72f * distance, -size.Y * 1.02f * distance);
-        var target = new Vector3(0, 0, -size.Y * 0.1f);
-        var d = target - position;
+        var farthest = 0f;
+        if ((data.simulationStaticData?.GetValueOrDefault("maps") as Dictionary<string, object?>)?.GetValueOrDefault(map)
+            is Dictionary<string, object?> record)
+            foreach (var key in new[] { "bases_1v1", "bases_2v2", "bases_3v3", "towers" })
+                if (record.GetValueOrDefault(key) is List<object?> points)
+                    foreach (var p in points)
+                        if (p is Dictionary<string, object?> point && point.GetValueOrDefault("x") is long x)
+                            farthest = MathF.Max(farthest, MathF.Abs(x));
+        var half = size.X / 2f;
+        var needed = farthest + 40f;
+        if (needed <= half)
+            return;
+        var factor = needed / half;
+        if (Find(world, "Board") is { } board)
+            board.LocalScale = new Vector3(board.LocalScale.X * factor, board.LocalScale.Y, board.LocalScale.Z);
+        if (Find(world, "Scenery") is { } scenery)
+            for (var i = 0; i < scenery.ChildCount; i++)
+            {
+                var prop = scenery.GetChild(i);
+                prop.LocalPosition = prop.LocalPosition with { X = prop.LocalPosition.X * factor };
+            }
+    }
+
+    /// <summary>
+    /// Above the middle of the board, looking down on all of it, the headquarters at both ends in sight and the local
+    /// player's side to the right; the position is in map lengths, the look aims at a point of the middle line.
+    /// </summary>
+    private static FixedWorldCamera.ZoomParams Framing(Vector3 position, float targetZ, float fov)
+    {
+        var d = new Vector3(0, 0, targetZ) - position;
         var pitch = MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
         return new FixedWorldCamera.ZoomParams { position = position, rotation = new Vector3(pitch, 0, 0), fov = fov };
     }
