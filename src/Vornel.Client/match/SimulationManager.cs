@@ -11,6 +11,15 @@ public class SimulationManager : Manager
 {
     public Match CurrentMatch { get; set; } = new();
 
+    /// <summary>A battle's simulation exists (or a test says so).</summary>
+    public bool HasSimulation
+    {
+        get => _simulation != null || _hasSimulation;
+        set => _hasSimulation = value;
+    }
+
+    private bool _hasSimulation;
+
     public SimulationManager() => StandInLog.Record(nameof(SimulationManager));
 
     /// <summary>The local player's simulation player.</summary>
@@ -51,8 +60,6 @@ public class SimulationManager : Manager
     private Simulation? _simulation;
     private SimulationUpdate? _announcing;
     private double _nextSimulationMs, _currentSimulationMs;
-
-    public bool HasSimulation => _simulation != null;
 
     public SimulationUpdate? GetClientUpdate(int tick) => _announcing is { } u && u.ticks == tick ? u : null;
 

@@ -129,17 +129,63 @@ public static class EffectKit
         public int N(int count) => Math.Max(1, (int)MathF.Round(count * Count));
     }
 
-    /// <summary>An emitter: the root's own effect for the first one, a child for the others.</summary>
-    private static ParticleEffect Emitter(Fx fx, string name, Texture2D texture, bool additive, ParticleRenderMode mode = ParticleRenderMode.Billboard)
+    /// <summary>One emitter of an effect: what it draws, and how its particles start and change.</summary>
+    private sealed record Preset(string Name)
     {
-        var obj = fx.Root.SceneObject.GetComponent<ParticleEffect>() is null ? fx.Root.SceneObject : new SceneObject(name, fx.Root);
+        public Texture2D? Texture { get; init; }
+        public bool Additive { get; init; }
+        public ParticleRenderMode Mode { get; init; }
+        public bool PlayOnAwake { get; init; } = true;
+        public bool Loop { get; init; }
+        public float Duration { get; init; } = 1f;
+        /// <summary>Particles emitted at <see cref="BurstAt"/> seconds into each play.</summary>
+        public int Burst { get; init; }
+        public float BurstAt { get; init; }
+        public float Rate { get; init; }
+        /// <summary>The most alive at once; the burst when not set.</summary>
+        public int Max { get; init; }
+        public ValueRange Lifetime { get; init; } = 1f;
+        public ValueRange Size { get; init; } = 1f;
+        public ValueRange Speed { get; init; } = 0f;
+        public float Gravity { get; init; }
+        public float Drag { get; init; }
+        public EmitShape Shape { get; init; } = EmitShape.Point;
+        /// <summary>Turns the emitter (cones emit along +z: (-90, 0, 0) points them up).</summary>
+        public Vector3 Euler { get; init; }
+        public Color Start { get; init; } = Color.White;
+        public Curve? SizeOver { get; init; }
+        public ColorGradient? ColorOver { get; init; }
+    }
+
+    /// <summary>An emitter: the root's own effect for the first one, a child for the others; counts scaled for "_low".</summary>
+    private static ParticleEffect Add(Fx fx, Preset p)
+    {
+        var obj = fx.Root.SceneObject.GetComponent<ParticleEffect>() is null ? fx.Root.SceneObject : new SceneObject(p.Name, fx.Root);
         var e = obj.AddComponent<ParticleEffect>();
         e.Space = ParticleSpace.World;
-        e.Seed = ArtRandom.Hash(fx.Root.SceneObject.Name + "/" + name);
+        e.Seed = ArtRandom.Hash(fx.Root.SceneObject.Name + "/" + p.Name);
+        e.PlayOnAwake = p.PlayOnAwake;
+        e.Loop = p.Loop;
+        e.Duration = p.Duration;
+        e.MaxParticles = fx.N(p.Max > 0 ? p.Max : Math.Max(1, p.Burst));
+        if (p.Burst > 0)
+            e.Bursts.Add((p.BurstAt, fx.N(p.Burst)));
+        e.RatePerSecond = p.Rate * fx.Count;
+        e.StartLifetime = p.Lifetime;
+        e.StartSize = p.Size;
+        e.StartSpeed = p.Speed;
+        e.Gravity = p.Gravity;
+        e.Drag = p.Drag;
+        e.Shape = p.Shape;
+        e.StartColor = p.Start;
+        e.SizeOverLifetime = p.SizeOver;
+        e.ColorOverLifetime = p.ColorOver;
+        if (p.Euler != Vector3.Zero)
+            e.Transform.LocalEulerAngles = p.Euler;
         var r = obj.AddComponent<ParticleRenderer>();
-        r.Texture = texture;
-        r.Mode = mode;
-        r.SharedMaterial = additive ? ParticleRenderer.AdditiveMaterial : ParticleRenderer.BlendedMaterial;
+        r.Texture = p.Texture ?? Soft;
+        r.Mode = p.Mode;
+        r.SharedMaterial = p.Additive ? ParticleRenderer.AdditiveMaterial : ParticleRenderer.BlendedMaterial;
         return e;
     }
 
@@ -148,141 +194,82 @@ public static class EffectKit
     private static ColorGradient Fade(Color from, Color to, float holdUntil = 0.2f) =>
         new([(0f, from), (1f, to)], [(0f, 1f), (holdUntil, 1f), (1f, 0f)]);
 
-    private static void Burst(ParticleEffect e, Fx fx, int count, float duration = 1f)
-    {
-        e.Duration = duration;
-        e.MaxParticles = fx.N(count);
-        e.Bursts.Add((0f, fx.N(count)));
-    }
+    private static readonly ColorGradient FadeOut = Fade(Color.White, Color.White);
+
+    private static ValueRange R(float min, float max, float unit = 1f) => new(min * unit, max * unit);
 
     private static void MuzzleFlash(Fx fx, float scale)
     {
-        var flash = Emitter(fx, "Flash", Soft, additive: true);
-        Burst(flash, fx, 6, 0.3f);
-        flash.StartLifetime = new ValueRange(0.06f, 0.12f);
-        flash.StartSize = new ValueRange(2.5f * scale, 4.5f * scale);
-        flash.StartSpeed = new ValueRange(2f, 8f);
-        flash.Shape = EmitShape.Cone(20f);
-        flash.StartColor = new Color(1f, 0.92f, 0.55f);
-        flash.ColorOverLifetime = Fade(Color.White, Fire, 0.5f);
+        Add(fx, new("Flash")
+        {
+            Additive = true, Burst = 6, Duration = 0.3f, Lifetime = R(0.06f, 0.12f), Size = R(2.5f, 4.5f, scale), Speed = R(2f, 8f),
+            Shape = EmitShape.Cone(20f), Start = new Color(1f, 0.92f, 0.55f), ColorOver = Fade(Color.White, Fire, 0.5f),
+        });
         // The smoke follows the flash, so that the flash shows first and bright.
-        var smoke = Emitter(fx, "Smoke", Soft, additive: false);
-        smoke.Duration = 0.6f;
-        smoke.MaxParticles = fx.N(4);
-        smoke.Bursts.Add((0.06f, fx.N(4)));
-        smoke.StartLifetime = new ValueRange(0.3f, 0.6f);
-        smoke.StartSize = new ValueRange(1.5f * scale, 2.5f * scale);
-        smoke.StartSpeed = new ValueRange(1f, 3f);
-        smoke.Shape = EmitShape.Cone(35f);
-        smoke.StartColor = Smoke.WithAlpha(0.5f);
-        smoke.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.6f);
-        smoke.ColorOverLifetime = Fade(Color.White, Color.White, 0.1f);
+        Add(fx, new("Smoke")
+        {
+            Burst = 4, BurstAt = 0.06f, Duration = 0.6f, Lifetime = R(0.3f, 0.6f), Size = R(1.5f, 2.5f, scale), Speed = R(1f, 3f),
+            Shape = EmitShape.Cone(35f), Start = Smoke.WithAlpha(0.5f), SizeOver = Curve.Linear(0f, 0.6f, 1f, 1.6f),
+            ColorOver = Fade(Color.White, Color.White, 0.1f),
+        });
     }
 
     private static void Hit(Fx fx, Color dust)
     {
-        var sparks = Emitter(fx, "Sparks", Soft, additive: true, ParticleRenderMode.Stretched);
-        Burst(sparks, fx, 10, 0.5f);
-        sparks.StartLifetime = new ValueRange(0.15f, 0.35f);
-        sparks.StartSize = new ValueRange(0.5f, 0.9f);
-        sparks.StartSpeed = new ValueRange(15f, 30f);
-        sparks.Gravity = 40f;
-        sparks.Shape = EmitShape.Sphere(0.5f);
-        sparks.StartColor = Spark;
-        sparks.ColorOverLifetime = Fade(Color.White, Fire, 0.4f);
-        var puff = Emitter(fx, "Dust", Soft, additive: false);
-        Burst(puff, fx, 6, 0.9f);
-        puff.StartLifetime = new ValueRange(0.4f, 0.8f);
-        puff.StartSize = new ValueRange(2.5f, 4.5f);
-        puff.StartSpeed = new ValueRange(2f, 6f);
-        puff.Drag = 2f;
-        puff.Shape = EmitShape.Sphere(1f);
-        puff.StartColor = dust;
-        puff.SizeOverLifetime = Curve.Linear(0f, 0.5f, 1f, 1.5f);
-        puff.ColorOverLifetime = Fade(Color.White, Color.White);
+        Add(fx, new("Sparks")
+        {
+            Additive = true, Mode = ParticleRenderMode.Stretched, Burst = 10, Duration = 0.5f, Lifetime = R(0.15f, 0.35f),
+            Size = R(0.5f, 0.9f), Speed = R(15f, 30f), Gravity = 40f, Shape = EmitShape.Sphere(0.5f), Start = Spark,
+            ColorOver = Fade(Color.White, Fire, 0.4f),
+        });
+        Add(fx, new("Dust")
+        {
+            Burst = 6, Duration = 0.9f, Lifetime = R(0.4f, 0.8f), Size = R(2.5f, 4.5f), Speed = R(2f, 6f), Drag = 2f,
+            Shape = EmitShape.Sphere(1f), Start = dust, SizeOver = Curve.Linear(0f, 0.5f, 1f, 1.5f), ColorOver = FadeOut,
+        });
     }
 
     private static void Explosion(Fx fx)
     {
-        var fire = Emitter(fx, "Fireball", Soft, additive: true);
-        Burst(fire, fx, 14, 1.2f);
-        fire.StartLifetime = new ValueRange(0.35f, 0.7f);
-        fire.StartSize = new ValueRange(7f, 12f);
-        fire.StartSpeed = new ValueRange(4f, 14f);
-        fire.Drag = 3f;
-        fire.Shape = EmitShape.Sphere(3f);
-        fire.StartColor = new Color(1f, 0.75f, 0.3f);
-        fire.SizeOverLifetime = new Curve(CurveMode.Smooth, (0f, 0.5f), (0.3f, 1.1f), (1f, 0.7f));
-        fire.ColorOverLifetime = new ColorGradient([(0f, Color.White), (0.4f, Fire), (1f, new Color(0.5f, 0.1f, 0.05f))],
-            [(0f, 1f), (0.5f, 0.9f), (1f, 0f)]);
-        var smoke = Emitter(fx, "Smoke", Soft, additive: false);
-        Burst(smoke, fx, 10, 2f);
-        smoke.StartLifetime = new ValueRange(0.9f, 1.6f);
-        smoke.StartSize = new ValueRange(6f, 10f);
-        smoke.StartSpeed = new ValueRange(3f, 8f);
-        smoke.Gravity = -6f;
-        smoke.Drag = 1.5f;
-        smoke.Shape = EmitShape.Sphere(3f);
-        smoke.StartColor = Smoke;
-        smoke.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.8f);
-        smoke.ColorOverLifetime = Fade(Color.White, new Color(0.6f, 0.6f, 0.6f), 0.3f);
-        var debris = Emitter(fx, "Debris", Soft, additive: false);
-        Burst(debris, fx, 10, 1.5f);
-        debris.StartLifetime = new ValueRange(0.6f, 1.1f);
-        debris.StartSize = new ValueRange(0.8f, 1.6f);
-        debris.StartSpeed = new ValueRange(20f, 35f);
-        debris.Gravity = 60f;
-        debris.Shape = EmitShape.Cone(40f, 1f);
-        debris.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        debris.StartColor = new Color(0.2f, 0.17f, 0.14f);
+        Add(fx, new("Fireball")
+        {
+            Additive = true, Burst = 14, Duration = 1.2f, Lifetime = R(0.35f, 0.7f), Size = R(7f, 12f), Speed = R(4f, 14f), Drag = 3f,
+            Shape = EmitShape.Sphere(3f), Start = new Color(1f, 0.75f, 0.3f),
+            SizeOver = new Curve(CurveMode.Smooth, (0f, 0.5f), (0.3f, 1.1f), (1f, 0.7f)),
+            ColorOver = new ColorGradient([(0f, Color.White), (0.4f, Fire), (1f, new Color(0.5f, 0.1f, 0.05f))], [(0f, 1f), (0.5f, 0.9f), (1f, 0f)]),
+        });
+        Add(fx, new("Smoke")
+        {
+            Burst = 10, Duration = 2f, Lifetime = R(0.9f, 1.6f), Size = R(6f, 10f), Speed = R(3f, 8f), Gravity = -6f, Drag = 1.5f,
+            Shape = EmitShape.Sphere(3f), Start = Smoke, SizeOver = Curve.Linear(0f, 0.6f, 1f, 1.8f),
+            ColorOver = Fade(Color.White, new Color(0.6f, 0.6f, 0.6f), 0.3f),
+        });
+        Add(fx, new("Debris")
+        {
+            Burst = 10, Duration = 1.5f, Lifetime = R(0.6f, 1.1f), Size = R(0.8f, 1.6f), Speed = R(20f, 35f), Gravity = 60f,
+            Shape = EmitShape.Cone(40f, 1f), Euler = new Vector3(-90, 0, 0), Start = new Color(0.2f, 0.17f, 0.14f),
+        });
     }
 
-    private static void Puff(Fx fx)
+    private static void Puff(Fx fx) => Add(fx, new("Puff")
     {
-        var puff = Emitter(fx, "Puff", Soft, additive: false);
-        Burst(puff, fx, 8, 1f);
-        puff.StartLifetime = new ValueRange(0.4f, 0.8f);
-        puff.StartSize = new ValueRange(3f * fx.Unit, 5f * fx.Unit);
-        puff.StartSpeed = new ValueRange(2f * fx.Unit, 6f * fx.Unit);
-        puff.Drag = 2f;
-        puff.Shape = EmitShape.Sphere(1f * fx.Unit);
-        puff.StartColor = new Color(0.85f, 0.85f, 0.85f, 0.8f);
-        puff.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 1.4f);
-        puff.ColorOverLifetime = Fade(Color.White, Color.White);
-    }
+        Burst = 8, Lifetime = R(0.4f, 0.8f), Size = R(3f, 5f, fx.Unit), Speed = R(2f, 6f, fx.Unit), Drag = 2f,
+        Shape = EmitShape.Sphere(fx.Unit), Start = new Color(0.85f, 0.85f, 0.85f, 0.8f), SizeOver = Curve.Linear(0f, 0.6f, 1f, 1.4f),
+        ColorOver = FadeOut,
+    });
 
-    private static void SmokePlume(Fx fx)
+    private static void SmokePlume(Fx fx) => Add(fx, new("Smoke")
     {
-        var smoke = Emitter(fx, "Smoke", Soft, additive: false);
-        smoke.Loop = true;
-        smoke.Duration = 2f;
-        smoke.MaxParticles = fx.N(24);
-        smoke.RatePerSecond = 8f * fx.Count;
-        smoke.StartLifetime = new ValueRange(1.5f, 2.5f);
-        smoke.StartSize = new ValueRange(3f, 5f);
-        smoke.StartSpeed = new ValueRange(2f, 4f);
-        smoke.Gravity = -3f;
-        smoke.Shape = EmitShape.Cone(15f, 1f);
-        smoke.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        smoke.StartColor = Smoke.WithAlpha(0.6f);
-        smoke.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 2f);
-        smoke.ColorOverLifetime = Fade(Color.White, Color.White, 0.1f);
-    }
+        Loop = true, Duration = 2f, Max = 24, Rate = 8f, Lifetime = R(1.5f, 2.5f), Size = R(3f, 5f), Speed = R(2f, 4f), Gravity = -3f,
+        Shape = EmitShape.Cone(15f, 1f), Euler = new Vector3(-90, 0, 0), Start = Smoke.WithAlpha(0.6f),
+        SizeOver = Curve.Linear(0f, 0.6f, 1f, 2f), ColorOver = Fade(Color.White, Color.White, 0.1f),
+    });
 
-    private static void SmokeTrail(Fx fx)
+    private static void SmokeTrail(Fx fx) => Add(fx, new("Trail")
     {
-        var smoke = Emitter(fx, "Trail", Soft, additive: false);
-        smoke.Loop = true;
-        smoke.Duration = 1f;
-        smoke.MaxParticles = fx.N(40);
-        smoke.RatePerSecond = 30f * fx.Count;
-        smoke.StartLifetime = new ValueRange(0.4f, 0.7f);
-        smoke.StartSize = new ValueRange(1f, 1.8f);
-        smoke.StartSpeed = new ValueRange(0f, 0.5f);
-        smoke.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.6f);
-        smoke.SizeOverLifetime = Curve.Linear(0f, 0.7f, 1f, 1.8f);
-        smoke.ColorOverLifetime = Fade(Color.White, Color.White, 0.05f);
-    }
+        Loop = true, Max = 40, Rate = 30f, Lifetime = R(0.4f, 0.7f), Size = R(1f, 1.8f), Speed = R(0f, 0.5f),
+        Start = new Color(0.8f, 0.8f, 0.8f, 0.6f), SizeOver = Curve.Linear(0f, 0.7f, 1f, 1.8f), ColorOver = Fade(Color.White, Color.White, 0.05f),
+    });
 
     private static void Tracer(Fx fx)
     {
@@ -297,60 +284,36 @@ public static class EffectKit
 
     private static void Ping(Fx fx, Color color)
     {
-        var ring = Emitter(fx, "Ring", TextureKit.Ring(64), additive: true, ParticleRenderMode.Horizontal);
-        Burst(ring, fx, 3, 1.2f);
-        ring.Bursts.Clear();
+        // Three rings a quarter of a second apart, spreading on the ground.
+        var ring = Add(fx, new("Ring")
+        {
+            Texture = TextureKit.Ring(64), Additive = true, Mode = ParticleRenderMode.Horizontal, Max = 3, Duration = 1.2f,
+            Lifetime = 0.7f, Size = 30f, Start = color, SizeOver = Curve.Linear(0f, 0.2f, 1f, 1.2f), ColorOver = Fade(Color.White, Color.White, 0.3f),
+        });
         ring.Bursts.Add((0f, 1));
         ring.Bursts.Add((0.25f, 1));
         ring.Bursts.Add((0.5f, 1));
-        ring.MaxParticles = 3;
-        ring.StartLifetime = 0.7f;
-        ring.StartSize = 30f;
-        ring.StartSpeed = 0f;
-        ring.StartColor = color;
-        ring.SizeOverLifetime = Curve.Linear(0f, 0.2f, 1f, 1.2f);
-        ring.ColorOverLifetime = Fade(Color.White, Color.White, 0.3f);
         ring.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
     }
 
-    private static void Heal(Fx fx)
+    private static void Heal(Fx fx) => Add(fx, new("Plus")
     {
-        var plus = Emitter(fx, "Plus", TextureKit.Plus(32), additive: false);
-        Burst(plus, fx, 6, 1.2f);
-        plus.StartLifetime = new ValueRange(0.6f, 1f);
-        plus.StartSize = new ValueRange(2f * fx.Unit, 3f * fx.Unit);
-        plus.StartSpeed = new ValueRange(4f * fx.Unit, 8f * fx.Unit);
-        plus.Shape = EmitShape.Cone(25f, 2f * fx.Unit);
-        plus.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        plus.StartColor = new Color(0.35f, 0.95f, 0.4f);
-        plus.ColorOverLifetime = Fade(Color.White, Color.White, 0.5f);
-    }
+        Texture = TextureKit.Plus(32), Burst = 6, Duration = 1.2f, Lifetime = R(0.6f, 1f), Size = R(2f, 3f, fx.Unit), Speed = R(4f, 8f, fx.Unit),
+        Shape = EmitShape.Cone(25f, 2f * fx.Unit), Euler = new Vector3(-90, 0, 0), Start = new Color(0.35f, 0.95f, 0.4f),
+        ColorOver = Fade(Color.White, Color.White, 0.5f),
+    });
 
-    private static void Sparkles(Fx fx, Color color)
+    private static void Sparkles(Fx fx, Color color) => Add(fx, new("Sparkles")
     {
-        var stars = Emitter(fx, "Sparkles", Soft, additive: true);
-        Burst(stars, fx, 16, 1.2f);
-        stars.StartLifetime = new ValueRange(0.5f, 1f);
-        stars.StartSize = new ValueRange(0.8f * fx.Unit, 2f * fx.Unit);
-        stars.StartSpeed = new ValueRange(3f * fx.Unit, 9f * fx.Unit);
-        stars.Gravity = -2f * fx.Unit;
-        stars.Shape = EmitShape.Sphere(2f * fx.Unit);
-        stars.StartColor = color;
-        stars.ColorOverLifetime = Fade(Color.White, Color.White, 0.4f);
-    }
+        Additive = true, Burst = 16, Duration = 1.2f, Lifetime = R(0.5f, 1f), Size = R(0.8f, 2f, fx.Unit), Speed = R(3f, 9f, fx.Unit),
+        Gravity = -2f * fx.Unit, Shape = EmitShape.Sphere(2f * fx.Unit), Start = color, ColorOver = Fade(Color.White, Color.White, 0.4f),
+    });
 
     // The flight's particles are placed by its attractor: nothing is emitted until it plays them.
-    private static void Flight(Fx fx, Color color)
+    private static void Flight(Fx fx, Color color) => Add(fx, new("Coins")
     {
-        var coins = Emitter(fx, "Coins", TextureKit.Coin(32, color, ToyPalette.Shade(color, 0.6f)), additive: false);
-        coins.PlayOnAwake = false;
-        coins.Duration = 1f;
-        coins.MaxParticles = fx.N(30);
-        coins.StartLifetime = 1f;
-        coins.StartSpeed = 0f;
-        coins.StartSize = fx.Pixels ? 28f : 5f;
-        coins.StartColor = Color.White;
-    }
+        Texture = TextureKit.Coin(32, color, ToyPalette.Shade(color, 0.6f)), PlayOnAwake = false, Max = 30, Size = fx.Pixels ? 28f : 5f,
+    });
 
     private static void BoxOpen(Fx fx, string id, Func<string[], bool> has)
     {
@@ -358,18 +321,11 @@ public static class EffectKit
             : has(["rare"]) ? new Color(0.35f, 0.65f, 1f) : new Color(0.85f, 0.85f, 0.85f);
         if (id.Contains("hold"))
         {
-            var glow = Emitter(fx, "Glow", Soft, additive: true);
-            glow.Loop = true;
-            glow.Duration = 1f;
-            glow.MaxParticles = fx.N(30);
-            glow.RatePerSecond = 24f * fx.Count;
-            glow.StartLifetime = new ValueRange(0.6f, 1f);
-            glow.StartSize = new ValueRange(0.5f, 1.2f);
-            glow.StartSpeed = new ValueRange(1f, 3f);
-            glow.Gravity = -2f;
-            glow.Shape = EmitShape.Ring(3f);
-            glow.StartColor = rarity;
-            glow.ColorOverLifetime = Fade(Color.White, Color.White, 0.3f);
+            Add(fx, new("Glow")
+            {
+                Additive = true, Loop = true, Max = 30, Rate = 24f, Lifetime = R(0.6f, 1f), Size = R(0.5f, 1.2f), Speed = R(1f, 3f),
+                Gravity = -2f, Shape = EmitShape.Ring(3f), Start = rarity, ColorOver = Fade(Color.White, Color.White, 0.3f),
+            });
         }
         else if (id.Contains("ground"))
         {
@@ -378,14 +334,11 @@ public static class EffectKit
         else
         {
             Sparkles(fx, rarity);
-            var ring = Emitter(fx, "Ring", TextureKit.Ring(64), additive: true, ParticleRenderMode.Horizontal);
-            Burst(ring, fx, 1, 1f);
-            ring.StartLifetime = 0.8f;
-            ring.StartSize = 8f;
-            ring.StartSpeed = 0f;
-            ring.StartColor = rarity;
-            ring.SizeOverLifetime = Curve.Linear(0f, 0.2f, 1f, 1.5f);
-            ring.ColorOverLifetime = Fade(Color.White, Color.White, 0.2f);
+            Add(fx, new("Ring")
+            {
+                Texture = TextureKit.Ring(64), Additive = true, Mode = ParticleRenderMode.Horizontal, Burst = 1, Lifetime = 0.8f, Size = 8f,
+                Start = rarity, SizeOver = Curve.Linear(0f, 0.2f, 1f, 1.5f), ColorOver = Fade(Color.White, Color.White, 0.2f),
+            });
         }
     }
 }

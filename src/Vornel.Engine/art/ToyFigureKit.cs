@@ -107,18 +107,28 @@ public static partial class ToyFigureKit
     public static float SocleTop(SocleSize size) => SocleRadius(size) * 0.26f;
 
     /// <summary>What a figure under construction knows: its spec, style words, and the mesh keys it shares.</summary>
-    private sealed class Figure(FigureSpec spec, string style, Transform body)
+    private sealed class Figure
     {
-        public readonly FigureSpec Spec = spec;
-        public readonly string Style = style;
-        public readonly Transform Body = body;
-        public readonly Color Main = spec.Body;
-        public readonly Color Dark = Shade(spec.Body, 0.72f);
-        public readonly Color Light = Shade(spec.Body, 1.18f);
-        public readonly Color Accent = spec.Accent;
+        public readonly FigureSpec Spec;
+        public readonly string Style;
+        public readonly Transform Body;
+        public readonly Color Main;
+        public readonly Color Dark;
+        public readonly Color Light;
+        public readonly Color Accent;
 
-        /// <summary>A hashed small detail, 0..1, the same for one seed.</summary>
-        public float Detail(int which) => new ArtRandom((uint)(Spec.Seed * 31 + which)).Next();
+        // The seed's small details: how dark the gear and how bright the trim, within a narrow band.
+        public Figure(FigureSpec spec, string style, Transform body)
+        {
+            Spec = spec;
+            Style = style;
+            Body = body;
+            var detail = new ArtRandom((uint)spec.Seed);
+            Main = spec.Body;
+            Dark = Shade(spec.Body, detail.Range(0.66f, 0.78f));
+            Light = Shade(spec.Body, detail.Range(1.12f, 1.24f));
+            Accent = Shade(spec.Accent, detail.Range(0.9f, 1.08f));
+        }
 
         public bool Has(params string[] words)
         {

@@ -5,19 +5,8 @@ namespace Vornel.Engine.Tests.Effects;
 
 public class ParticleEffectTests
 {
-    /// <summary>An effect that only emits when asked, with the given lifetimes for what it emits.</summary>
-    private static ParticleEffect Quiet(string name = "fx", Transform? parent = null, float lifetime = 10f)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.SetActive(false);
-        var e = obj.AddComponent<ParticleEffect>();
-        e.PlayOnAwake = false;
-        e.Space = ParticleSpace.World;
-        e.StartLifetime = lifetime;
-        e.StartSpeed = 0f;
-        obj.SetActive(true);
-        return e;
-    }
+    private static ParticleEffect Quiet(string name = "fx", Transform? parent = null, float lifetime = 10f) =>
+        QuietEffect.Create(name, parent, lifetime);
 
     /// <summary>Writes the particles each frame from its Update, as a flight's driver does.</summary>
     private sealed class Writer : Component
@@ -203,6 +192,21 @@ public class ParticleEffectTests
         t.Step();
         Assert.All(Live(a), p => Assert.InRange(Vector3.Distance(p.Position, new Vector3(100, 0, 0)), 0f, 2.01f));
         Assert.Equal(Live(a).Select(p => p.Position), Live(b).Select(p => p.Position));
+    }
+
+    [Theory]
+    [InlineData(ParticleSpace.Local, 50f)]
+    [InlineData(ParticleSpace.World, 0f)]
+    public void Local_particles_move_with_their_object_and_world_ones_stay_where_they_were_emitted(ParticleSpace space, float x)
+    {
+        using var t = new TestHost();
+        var e = Quiet();
+        e.Space = space;
+        e.Emit(1);
+        e.Transform.Position = new Vector3(50, 0, 0);
+        Assert.Equal(x, e.WorldPosition(Live(e)[0]).X, 3);
+        t.Step();
+        Assert.InRange(e.WorldBounds.Center.X, x - 1f, x + 1f);
     }
 
     [Fact]

@@ -24,21 +24,16 @@ public sealed class FlightDriver : Component
     /// <summary>A flight in UI space: an effect that emits nothing by itself, its particles drawn as dots in pixels.</summary>
     public static FlightDriver Create(string name)
     {
-        var obj = new SceneObject(name);
-        obj.SetActive(false);
-        var effect = obj.AddComponent<ParticleEffect>();
-        effect.PlayOnAwake = false;
-        effect.Space = ParticleSpace.World;
+        var effect = Effects.QuietEffect.Create(name, setUp: obj =>
+        {
+            var renderer = obj.AddComponent<ParticleRenderer>();
+            renderer.Texture = Dot;
+            // Coins are pictures: blended, not added to what lies below.
+            renderer.SharedMaterial = ParticleRenderer.BlendedMaterial;
+            obj.AddComponent<FlightDriver>();
+        });
         effect.StartSize = SIZE;
-        effect.StartSpeed = 0f;
-        effect.StartLifetime = 10f;
-        var renderer = obj.AddComponent<ParticleRenderer>();
-        renderer.Texture = Dot;
-        // Coins are pictures: blended, not added to what lies below.
-        renderer.SharedMaterial = ParticleRenderer.BlendedMaterial;
-        var driver = obj.AddComponent<FlightDriver>();
-        obj.SetActive(true);
-        return driver;
+        return effect.GetComponent<FlightDriver>()!;
     }
 
     public ParticleRenderer Renderer => GetComponent<ParticleRenderer>()!;

@@ -133,5 +133,7 @@ public static partial class Game
         ResetFonts();
         ResetSettings();
         ResetFlags();
+        LoadingState.ResetStartUpState();
+        ResetNet();
     }
 }

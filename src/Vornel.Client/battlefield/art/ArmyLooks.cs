@@ -24,9 +24,9 @@ public static class ArmyLooks
     /// <summary>The army colours of a uid by its faction prefix ("bl_", "rd_", "bk_"); neutral for others.</summary>
     public static (Color Body, Color Trim) ColoursOf(string? uid) => uid switch
     {
-        not null when uid.StartsWith("bl", StringComparison.Ordinal) => (BlueBody, BlueTrim),
-        not null when uid.StartsWith("rd", StringComparison.Ordinal) => (RedBody, RedTrim),
-        not null when uid.StartsWith("bk", StringComparison.Ordinal) => (BlackBody, BlackTrim),
+        not null when uid.StartsWith("bl_", StringComparison.Ordinal) => (BlueBody, BlueTrim),
+        not null when uid.StartsWith("rd_", StringComparison.Ordinal) => (RedBody, RedTrim),
+        not null when uid.StartsWith("bk_", StringComparison.Ordinal) => (BlackBody, BlackTrim),
         _ => (NeutralBody, NeutralTrim),
     };
 

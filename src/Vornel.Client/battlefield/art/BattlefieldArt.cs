@@ -52,7 +52,8 @@ public static partial class BattlefieldArt
 
     /// <summary>
     /// Registers every family over <paramref name="data"/>; disposing the result removes them (scenes and exact
-    /// templates registered by others first are left as they are).
+    /// templates registered by others first are left as they are; the clips and graphs by path stay, as the
+    /// engine keeps them for the process).
     /// </summary>
     public static System.IDisposable Register(StaticData data)
     {

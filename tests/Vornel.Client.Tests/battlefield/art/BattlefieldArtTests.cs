@@ -179,6 +179,51 @@ public class BattlefieldArtTests : System.IDisposable
         }
     }
 
+    [Fact]
+    public void A_crater_placed_as_decals_are_lies_flat_on_the_ground_at_its_radius()
+    {
+        // As the decal ring places them: local y 0.2, its own x and z angles with a random yaw, radius times 0.9-1.1.
+        var crater = Load("World/Fx/Templates/crater_dynamic");
+        var angles = crater.Transform.LocalEulerAngles;
+        crater.Transform.LocalPosition = new Vector3(40, 0.2f, -15);
+        crater.Transform.LocalEulerAngles = new Vector3(angles.X, 123f, angles.Z);
+        crater.Transform.LocalScale = new Vector3(35f * 0.9f, 35f * 1.1f, 1f);
+        var quad = crater.GetComponentInChildren<MeshRenderer>()!;
+        var bounds = quad.WorldBounds;
+        Assert.Equal(0.2f, bounds.Center.Y, 3);
+        Assert.True(bounds.Size.Y < 0.01f, $"not flat: {bounds.Size}");
+        Assert.InRange(bounds.Size.X, 2 * 31.5f - 0.5f, 2 * 38.5f * 1.42f);
+        // Its face looks up, at a camera above it.
+        var normal = Vector3.TransformNormal(-Vector3.UnitZ, quad.Transform.LocalToWorldMatrix);
+        Assert.True(normal.Y > 0.99f * normal.Length(), $"faces {normal}");
+    }
+
+    [Fact]
+    public void A_figurine_image_of_a_unit_arrives_on_a_later_frame_drawn_from_its_figurine()
+    {
+        var cache = Path.Combine(Path.GetTempPath(), $"vornel-images-{Guid.NewGuid():N}");
+        AppPaths.Override(cache: cache);
+        try
+        {
+            Sprite? got = null;
+            Assets.LoadAsync<Sprite>("UI/Generated/Figurines/rd_tank_figurine_low.png", s => got = s);
+            _t.Step();
+            Assert.Null(got);
+            _t.Step();
+            Assert.False(got!.Texture.IsPlaceholder);
+            Assert.Equal(128, got.Texture.Width);
+            Assert.Contains(got.Texture.Pixels, p => p.A == 255 && p.R > p.B + 60);
+            Assert.Single(Directory.GetFiles(Path.Combine(cache, "generated"), $"*{BattlefieldArt.LOOK_VERSION}.s.png"));
+        }
+        finally
+        {
+            AppPaths.Reset();
+            Assets.ClearCache();
+            try { Directory.Delete(cache, true); }
+            catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("World/Fx/Templates/../../secret")]
     [InlineData("World/Fx/Templates/a//b")]

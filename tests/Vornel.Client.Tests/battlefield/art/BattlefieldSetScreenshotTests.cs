@@ -14,7 +14,7 @@ namespace Vornel.Tests.Battlefield.Art;
 /// kept beside this file as "reference/battlefield-set.png" (VORNEL_UPDATE_REFERENCE=1 writes it again).
 /// </summary>
 [Collection(RaylibCollection.NAME)]
-public class BattlefieldSetScreenshotTests
+public class BattlefieldSetScreenshotTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int W = 1280;
     private const int H = 720;
@@ -183,6 +183,54 @@ public class BattlefieldSetScreenshotTests
             if (File.Exists(shot))
                 File.Delete(shot);
         }
+    }
+
+    /// <summary>Flies in a circle over the board, as a projectile with a tracer does.</summary>
+    private sealed class Circler : Component
+    {
+        public float Phase;
+
+        protected override void Update()
+        {
+            Phase += EngineTime.DeltaTime * 2f;
+            Transform.Position = new Vector3(MathF.Cos(Phase) * 90f, 8f, 20f + MathF.Sin(Phase) * 60f);
+        }
+    }
+
+    [DisplayFact]
+    public void Fifty_effects_and_fifty_tracers_over_the_set_print_their_frame_times()
+    {
+        Display.Require();
+        using var host = new EngineHost(new RaylibBackend(W, H, "effects", targetFps: 0, resizable: false));
+        using var art = BattlefieldArt.Register(Battles.Data);
+        Build(Battles.Data);
+        string[] ids = ["ExplosionFx", "SmokeFx", "bl_tank_muzzle", "GroundGrassFx", "EngineerRepairFx"];
+        for (var i = 0; i < 50; i++)
+        {
+            var fx = Templates.Find(BattlefieldArt.FX_FOLDER + ids[i % ids.Length])!.Instantiate();
+            fx.Transform.Position = new Vector3(i % 10 * 22 - 100, 1, i / 10 * 22 - 20);
+            foreach (var e in fx.GetComponentsInChildren<Engine.Effects.ParticleEffect>())
+                e.Loop = true;
+            var tracer = Templates.Find(BattlefieldArt.FX_FOLDER + "Bullet")!.Instantiate();
+            tracer.AddComponent<Circler>().Phase = i * 0.4f;
+        }
+        for (var i = 0; i < 120; i++)
+            host.Step(1 / 60.0);
+        var times = new List<double>();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = new System.Diagnostics.Stopwatch();
+        for (var i = 0; i < 240; i++)
+        {
+            clock.Restart();
+            host.Step(1 / 60.0);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 240;
+        times.Sort();
+        var live = Engine.Effects.EffectsFrame.Effects.Sum(e => e.ParticleCount);
+        output.WriteLine($"forest set, 50 looping effects ({live} particles), 50 tracers: median {times[120]:0.0} ms, " +
+                         $"95th percentile {times[228]:0.0} ms, {RenderStats.DrawCalls} draw calls, {allocated} bytes a frame");
+        Assert.True(live > 300, $"{live} particles");
     }
 
     // VORNEL_UPDATE_REFERENCE=1 keeps the picture as the reference look; VORNEL_KEEP_SHOT=path keeps a copy.
