@@ -12,8 +12,7 @@ public class HeadlessBattleTests
     [InlineData(3, true, "desert", 6)]
     public void Through_a_whole_battle_the_registered_views_are_the_live_entities_every_tick(int perSide, bool swapped, string map, int seed)
     {
-        using var stage = new BattlefieldStage();
-        using var templates = ViewTemplates.Register(stage.StageData);
+        using var stage = new BattlefieldStage(templates: true);
         stage.StartBattle(perSide, map, seed, swapped);
         Assert.Equal(swapped, stage.Runner.CurrentMatch.AreTeamsSwapped);
         stage.LoadMap(map);

@@ -40,6 +40,9 @@ public static partial class ViewTemplates
         if (Has("bullet") || Has("tracer"))
         {
             root.AddComponent<GOBullet>().lifetime = 0.12f;
+            // Seen over the whole board, a streak a few units wide.
+            if (root.GetComponent<TrailRenderer>() is { } trail)
+                trail.Width = Curve.Linear(0f, 3.2f, 1f, 0.8f);
             return;
         }
         if (root.GetComponent<ParticleEffect>() == null)

@@ -15,17 +15,25 @@ namespace Vornel.Tests.BattleMap;
 [Collection(RaylibCollection.NAME)]
 public class BattleMapScreenshotTests
 {
-    private static readonly string Folder = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep
+    private static readonly string? Keep = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep
         ? Directory.CreateDirectory(keep).FullName
-        : Path.Combine(Path.GetTempPath(), "vornel-battle-map");
+        : null;
 
+    /// <summary>A screenshot of the next frame; without a folder to keep it in, its file (of this run alone) goes.</summary>
     private static Texture2D Shot(BattleRig rig, string name)
     {
-        Directory.CreateDirectory(Folder);
-        var path = Path.Combine(Folder, name + ".png");
+        var path = Keep != null ? Path.Combine(Keep, name + ".png") : Path.Combine(Path.GetTempPath(), $"vornel-map-{Guid.NewGuid():N}.png");
         rig.Stage.Host.RequestScreenshot(path);
         rig.Step();
-        return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
+        try
+        {
+            return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
+        }
+        finally
+        {
+            if (Keep == null)
+                File.Delete(path);
+        }
     }
 
     private static Color32 At(Texture2D shot, float x, float y) =>

@@ -34,7 +34,7 @@ internal sealed class BattleRig : System.IDisposable
         Stage = new BattlefieldStage(backend: backend, settingsFile: settingsFile);
         // A player past the tutorials: the first two battles forbid zooming and hide the status bars.
         Game.NewUserStep = TutorialStep.Finished;
-        Aspect = Stage.Root.AddComponent<CameraAspectRatioManager>();
+        Aspect = Stage.View.Root.AddComponent<CameraAspectRatioManager>();
         Game.AspectRatioManager = Aspect;
         new SceneObject("events").AddComponent<EventSystem>();
         TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
