@@ -16,7 +16,8 @@ public class RaylibDisplayTests
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", dead);
-            var e = Assert.Throws<InvalidOperationException>(() => new EngineHost(new RaylibBackend(160, 120, "dead", targetFps: 0)));
+            var e = Assert.Throws<InvalidOperationException>(() =>
+                new EngineHost(new RaylibBackend(160, 120, "dead", targetFps: 0)));
             Assert.Contains($"\"{dead}\"", e.Message);
             Assert.Null(EngineHost.Current);
         }
@@ -30,8 +31,8 @@ public class RaylibDisplayTests
     }
 
     /// <summary>
-    /// An X server left without clients resets, forgetting every atom, and refuses connections while it does: a
-    /// window opened at that moment used to crash the process. A closed window must leave the server a client.
+    /// An X server left without clients resets, forgetting every atom, and refuses connections while it does; the
+    /// native window layer crashes the process when it cannot connect. A closed window must leave the server a client.
     /// </summary>
     [DisplayFact]
     public void A_closed_window_leaves_the_display_a_client_so_the_server_does_not_reset_before_the_next_window()
@@ -43,15 +44,17 @@ public class RaylibDisplayTests
         using (var first = XClient.Connect())
             Assert.NotEqual(0UL, first.Atom(mark, onlyIfExists: false));
         using (var second = XClient.Connect())
-            Assert.True(second.Atom(mark, onlyIfExists: true) != 0, "the X server reset once the window and the marking client had left");
+            Assert.True(second.Atom(mark, onlyIfExists: true) != 0,
+                "the X server reset once the window and the marking client had left");
         using (var next = new EngineHost(new RaylibBackend(160, 120, "next", targetFps: 0)))
             next.Step(1.0 / 60);
     }
 
     private static string UnusedDisplay()
     {
+        var listening = File.ReadAllText("/proc/net/unix");
         for (var n = 64000; ; n++)
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.ReadAllText("/proc/net/unix").Contains($"/tmp/.X11-unix/X{n}\n"))
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !listening.Contains($"/tmp/.X11-unix/X{n}\n"))
                 return $":{n}";
     }
 
