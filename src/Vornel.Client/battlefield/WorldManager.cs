@@ -35,6 +35,10 @@ public class WorldManager : Manager
     {
         StandInLog.Record("WorldManager.Shutdown");
         Scheduler.Instance?.Unregister(Scheduler.Priority.World, Step);
+        // Empty scenes registered for maps without one must not hide the real builders from later games.
+        foreach (var name in _emptyScenes)
+            SceneManager.Unregister(name);
+        _emptyScenes.Clear();
     }
 
     public void Reset()
@@ -48,9 +52,14 @@ public class WorldManager : Manager
     {
         var name = map ?? "";
         if (!SceneManager.IsRegistered(name))
+        {
             SceneManager.Register(name, static _ => { });
+            _emptyScenes.Add(name);
+        }
         return SceneManager.LoadSceneAsync(name);
     }
+
+    private readonly List<string> _emptyScenes = new();
 
     private readonly Dictionary<string, SceneOperation> _unloading = new(StringComparer.Ordinal);
 
