@@ -21,4 +21,7 @@ public class Alliance
     public void ClearAlliance() => clears++;
 
     public void RaiseClearFeed() => Utils.Fire(onClearFeed);
+
+    /// <summary>The player has no alliance.</summary>
+    public bool IsNull => string.IsNullOrEmpty(id.Value);
 }

@@ -38,6 +38,37 @@ public class AssetBundleManager
             _completions.Add(() => loaded(asset, path));
     }
 
+    /// <summary>Every bundle is embedded here: a bundle request is kept, and a bundle counts as loaded at once.</summary>
+    public readonly List<string> requestedBundles = new();
+
+    public void StartLoadingBundles(IEnumerable<string>? names, bool highestPriority)
+    {
+        if (names != null)
+            requestedBundles.AddRange(names);
+    }
+
+    public bool AreBundlesLoaded(IEnumerable<string>? names) => true;
+
+    /// <summary>The bundle an asset path belongs to: here its folder.</summary>
+    public string GetBundleName(string path, string context) => Path.GetDirectoryName(path)?.Replace('\\', '/') ?? "";
+
+    public void LoadBundle(string name, bool sync, bool highestPriority) => requestedBundles.Add(name);
+
+    public bool IsBundleLoaded(string name) => true;
+
+    public void LoadAllBundles(bool oneAtATime)
+    {
+    }
+
+    /// <summary>Asks the engine to drop assets nothing uses; done at once here.</summary>
+    public static UnloadOperation UnloadUnusedAssets() => new();
+
+    /// <summary>An asynchronous unload of unused assets.</summary>
+    public sealed class UnloadOperation
+    {
+        public bool IsDone => true;
+    }
+
     public void Update()
     {
         Updates++;

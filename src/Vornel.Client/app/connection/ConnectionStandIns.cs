@@ -68,3 +68,11 @@ public class AuthenticationManager
 
     public AuthenticationManager() => StandInLog.Record(nameof(AuthenticationManager));
 }
+
+/// <summary>Stand-in: after a new player's battle tutorials, the name entry and then loading.</summary>
+public class NewUserState : GameState
+{
+    public readonly bool isSkipTutorial;
+
+    public NewUserState(bool isSkipTutorial) => this.isSkipTutorial = isSkipTutorial;
+}

@@ -1,0 +1,93 @@
+using Vornel.Engine;
+using Vornel.Engine.Physics;
+
+namespace Vornel;
+
+/// <summary>
+/// Makes a world object clickable next to its collider: the <see cref="InputManager"/> of the camera looking at
+/// it calls the entry points below, which do nothing while input is disabled. Subclasses override the hooks.
+/// </summary>
+public abstract class InputBehaviour : Component, IColliderPointerHandler
+{
+    public delegate void clickEvent();
+
+    private bool _enableInput = true;
+
+    public event clickEvent? OnMouseUp;
+    public event clickEvent? OnMouseDown;
+    public event clickEvent? OnMouseDrag;
+
+    public bool enableInput
+    {
+        get => _enableInput;
+        set => _enableInput = value;
+    }
+
+    /// <summary>Nothing in the manager calls it.</summary>
+    protected virtual void OnInputMouseDown() { }
+
+    /// <summary>A tap: released without having moved.</summary>
+    protected virtual void OnInputMouseUpAsButton(RayHit hit) { }
+
+    /// <summary>A press.</summary>
+    protected virtual void OnInputMouseDownAsButton(RayHit hit) { }
+
+    /// <summary>One frame of a drag.</summary>
+    protected virtual void OnInputMouseDrag(RayHit hit) { }
+
+    /// <summary>A release after the pointer has moved.</summary>
+    protected internal virtual void OnInputMouseUpAfterDrag(RayHit hit) { }
+
+    /// <summary>Held without moving for longer than the long-press time.</summary>
+    protected internal virtual void OnInputLongPress() { }
+
+    /// <summary>The press was taken over by the UI, or the pointer left the collider.</summary>
+    protected internal virtual void OnInputMouseExit() { }
+
+    protected override void Start() => enableInput = true;
+
+    public void OnMouseDownWithThreshold(RayHit hit)
+    {
+        if (!_enableInput)
+            return;
+        OnInputMouseDownAsButton(hit);
+        if (OnMouseDown != null)
+            OnMouseDown();
+    }
+
+    public void OnMouseUpWithThreshold(RayHit hit)
+    {
+        if (!_enableInput)
+            return;
+        OnInputMouseUpAsButton(hit);
+        if (OnMouseUp != null)
+            OnMouseUp();
+    }
+
+    public void OnMouseDragWithThreshold(RayHit hit)
+    {
+        if (!_enableInput)
+            return;
+        OnInputMouseDrag(hit);
+        if (OnMouseDrag != null)
+            OnMouseDrag();
+    }
+
+    public void OnMouseUpAfterDrag(RayHit hit)
+    {
+        if (_enableInput)
+            OnInputMouseUpAfterDrag(hit);
+    }
+
+    public void OnLongPress()
+    {
+        if (_enableInput)
+            OnInputLongPress();
+    }
+
+    void IColliderPointerHandler.OnColliderPointerExit()
+    {
+        if (_enableInput)
+            OnInputMouseExit();
+    }
+}

@@ -1,0 +1,248 @@
+using System.Buffers.Binary;
+using Vornel.Tests.App;
+
+namespace Vornel.Tests.MatchRuntime;
+
+/// <summary>
+/// The real root object on a headless engine, started and signed in as far as its stand-ins go, in which a
+/// battle state is entered by hand; the frame order is the game's own (server events, then the state machine).
+/// </summary>
+internal sealed class PlayWorld : System.IDisposable
+{
+    public const double FRAME = 0.1;
+
+    public readonly GameHarness Game;
+    public readonly List<string> Segments = new();
+    public readonly List<Type> States = new();
+
+    public PlayWorld()
+    {
+        Game = new GameHarness();
+        Game.Build();
+        Game.StepToConnecting();
+        var connection = Game.Loading!.ConnectionMachine!;
+        connection.Stop();
+        Game.Step();
+        Assert.IsType<HubState>(Vornel.Game.machine!.GetCurrentState());
+        User.id = MatchWorld.ACCOUNT;
+        User.name = "Tester#0001";
+        Vornel.Game.Socket!.RaiseConnected();
+        Vornel.Game.MatchSocket!.RaiseConnected();
+        Vornel.Game.MapCycle!.currentMapName.Value = "forest";
+        Vornel.Game.machine.onTransitioned += s => States.Add(s.GetType());
+        UnitsPool.Reset();
+        PlayUnitStatusControl.ClearPool();
+    }
+
+    public User User => Vornel.Game.User!;
+    public SimulationManager Runner => Vornel.Game.SimulationMgr!;
+    public UI UI => Vornel.Game.UI!;
+    public State? Current => Vornel.Game.machine!.GetCurrentState();
+
+    /// <summary>Leaves the hub for the battle state, as the hub or matchmaking would.</summary>
+    public void Enter(State state)
+    {
+        var machine = Vornel.Game.machine!;
+        machine.Stop();
+        machine.Start(state, false);
+    }
+
+    /// <summary>The segment the current battle sequence names, noted each time it changes.</summary>
+    public string? Segment => Current switch
+    {
+        ServerPlayState s => s.Sequence?.CurrentSegment,
+        LocalPlayState s => s.SequenceSegment,
+        ReplayState s => s.Sequence?.CurrentSegment,
+        _ => null,
+    };
+
+    /// <summary>The toasts shown, as the toast's text was found after each frame.</summary>
+    public readonly List<(string text, bool white)> Toasts = new();
+
+    private readonly List<(Vornel.Engine.Animation.StateAnimator animator, List<string> states)> _watched = new();
+
+    /// <summary>The states an animator is found in after each frame from now on, each change noted once.</summary>
+    public List<string> Watch(Vornel.Engine.Animation.StateAnimator animator)
+    {
+        var states = new List<string>();
+        _watched.Add((animator, states));
+        return states;
+    }
+
+    public void Step(int frames = 1, double delta = FRAME)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Game.Step(1, delta);
+            var segment = Segment;
+            if (segment != null && (Segments.Count == 0 || Segments[^1] != segment))
+                Segments.Add(segment);
+            if (UI.overlayMessage?.text is { } toast && toast.Text != _lastToast)
+            {
+                _lastToast = toast.Text;
+                if (toast.Text.Length > 0)
+                    Toasts.Add((toast.Text, toast.Color == Vornel.Engine.Color.White));
+            }
+            foreach (var (animator, states) in _watched)
+            {
+                if (animator.IsDestroyed || animator.LayerCount == 0)
+                    continue;
+                var name = animator.GetCurrentState(0).Name;
+                if (states.Count == 0 || states[^1] != name)
+                    states.Add(name);
+            }
+        }
+        Game.AssertNoFailures();
+    }
+
+    private string? _lastToast;
+
+    /// <summary>Whether the control is shown on the window (a plain layer).</summary>
+    public static bool IsOn(Control control, Window? window) =>
+        window?.content != null && control.Transform.Parent == window.content.Transform;
+
+    /// <summary>Steps until the condition holds; fails after the limit.</summary>
+    public void StepUntil(Func<bool> condition, string what, int limit = 20000, double delta = FRAME)
+    {
+        for (var i = 0; i < limit && !condition(); i++)
+            Step(1, delta);
+        Assert.True(condition(), what + " did not happen");
+    }
+
+    /// <summary>Every request sent on either socket, as (command, arguments).</summary>
+    public IEnumerable<Dictionary<string, object?>> Sent =>
+        Vornel.Game.Socket!.sent.Concat(Vornel.Game.MatchSocket!.sent);
+
+    public List<string> Commands(params string[] names) =>
+        Vornel.Game.Socket!.sent.Concat(Vornel.Game.MatchSocket!.sent)
+            .Select(d => (string)d["command"]!).Where(c => names.Length == 0 || names.Contains(c)).ToList();
+
+    /// <summary>A server message handled as the sockets handle one: made by name, filled, applied, announced.</summary>
+    public static void Push(string eventName, Dictionary<string, object?>? data = null)
+    {
+        var e = ServerEvent.Instantiate(eventName);
+        e.Deserialize(data);
+        e.Execute();
+        ServerEvent.FireExecuted(e);
+    }
+
+    public void Dispose()
+    {
+        UnitsPool.Reset();
+        PlayUnitStatusControl.ClearPool();
+        ServerPlayState.receivedUnit = null;
+        Game.Dispose();
+    }
+}
+
+/// <summary>
+/// A game server scripted for one battle: it answers the battle's requests and streams the tick records at the
+/// pace the client expects (records on ticks 1, 3, 5, ... each with one fill tick), a few records ahead. It runs at
+/// the scheduler's server-event priority, as the sockets' dispatch does, so the battle sees its messages first.
+/// </summary>
+internal sealed class ScriptedServer : System.IDisposable
+{
+    private readonly PlayWorld _world;
+    private int _seenGame;
+    private int _seenMatch;
+    private readonly Scheduler.Callback _update;
+
+    public bool answerInit = true;
+    public string? resultError;
+
+    /// <summary>The record "GetMatch" answers with.</summary>
+    public Dictionary<string, object?>? replayRecord;
+    public bool streaming;
+    public int nextRecord = 1;
+
+    /// <summary>How many records the server keeps ahead of the client's tick.</summary>
+    public int recordsAhead = 2;
+
+    /// <summary>Records whose acknowledgement flag is set.</summary>
+    public Func<int, bool> ack = _ => false;
+
+    /// <summary>Runs once per frame before the answers: a behaviour of the row.</summary>
+    public Action<ScriptedServer>? everyFrame;
+
+    public readonly List<int> flagged = new();
+
+    public ScriptedServer(PlayWorld world)
+    {
+        _world = world;
+        _update = Update;
+        Scheduler.Instance!.Register(Scheduler.Priority.ServerEvent, _update);
+    }
+
+    public PlayWorld World => _world;
+
+    private void Update()
+    {
+        everyFrame?.Invoke(this);
+        var game = Vornel.Game.Socket!.sent;
+        var match = Vornel.Game.MatchSocket!.sent;
+        while (_seenMatch < match.Count)
+            Answer(match[_seenMatch++]);
+        while (_seenGame < game.Count)
+            Answer(game[_seenGame++]);
+        if (!streaming)
+            return;
+        var client = _world.Runner.CurrentClientTick;
+        // The first record goes out at once: a resumed client catches up only after it.
+        while (!_sentAny || nextRecord <= client + 2 * recordsAhead + 1)
+            Emit();
+    }
+
+    private bool _sentAny;
+
+    /// <summary>Sends the next record, with these connection events (type, player) in it.</summary>
+    public void Emit(params (int type, int player)[] events)
+    {
+        var flag = ack(nextRecord);
+        if (flag)
+            flagged.Add(nextRecord);
+        PlayWorld.Push("TickEvent", new Dictionary<string, object?> { ["raw"] = Record(nextRecord, 1, flag, events) });
+        nextRecord += 2;
+        _sentAny = true;
+    }
+
+    private void Answer(Dictionary<string, object?> request)
+    {
+        switch ((string?)request["command"])
+        {
+            case "MatchInit" when answerInit:
+                PlayWorld.Push("MatchSocketInitEvent", new() { ["success"] = true });
+                break;
+            case "MatchStart":
+                streaming = true;
+                break;
+            case "MatchResult":
+                PlayWorld.Push("MatchResultEvent", resultError != null ? new() { ["error"] = resultError } : new());
+                break;
+            case "MatchStop":
+                PlayWorld.Push("MatchStopEvent");
+                break;
+            case "GetMatch" when replayRecord != null:
+                PlayWorld.Push("ReplayMatchEvent", replayRecord);
+                break;
+        }
+    }
+
+    public static string Record(int tick, int fill, bool ack, (int type, int player)[]? events = null)
+    {
+        events ??= Array.Empty<(int, int)>();
+        var bytes = new byte[6 + 6 * events.Length];
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes, (ushort)tick);
+        bytes[2] = (byte)fill;
+        bytes[3] = (byte)(ack ? 1 : 0);
+        bytes[5] = (byte)events.Length;
+        for (var i = 0; i < events.Length; i++)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(6 + 6 * i), (ushort)events[i].type);
+            BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(6 + 6 * i + 2), (ushort)tick);
+            BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(6 + 6 * i + 4), (ushort)events[i].player);
+        }
+        return Convert.ToBase64String(bytes);
+    }
+
+    public void Dispose() => Scheduler.Instance?.Unregister(Scheduler.Priority.ServerEvent, _update);
+}
