@@ -67,7 +67,8 @@ public static class Program
                 Console.Error.WriteLine("cannot read the match record " + o.match + ": " + e.Message);
                 return 1;
             }
-            Console.WriteLine(RunBattle(staticData, record, MatchRecord.Describe(record)));
+            // Simulation id 0, as the client's: match events carry the id in their text, and so in the hash.
+            Console.WriteLine(RunBattle(staticData, record, MatchRecord.Describe(record), 0));
             return 0;
         }
 
@@ -140,15 +141,15 @@ public static class Program
     }
 
     private static string RunBattle(Dictionary<string, object?> staticData, Options o, int seed) =>
-        RunBattle(staticData, BuildMatch(staticData, o, seed), (o.mode, o.map, o.factions, seed));
+        RunBattle(staticData, BuildMatch(staticData, o, seed), (o.mode, o.map, o.factions, seed), 1);
 
     private static string RunBattle(Dictionary<string, object?> staticData, Dictionary<string, object?> match,
-        (string mode, string map, string[] factions, int seed) o)
+        (string mode, string map, string[] factions, int seed) o, int simulationId)
     {
         Stopwatch watch = Stopwatch.StartNew();
         // The simulation's own time: set-up and updates, without hashing the events (which formats their text).
         long simTicks = Stopwatch.GetTimestamp();
-        Simulation sim = new Simulation(1, staticData);
+        Simulation sim = new Simulation(simulationId, staticData);
         sim.InitializeMatch(match, false, false, null);
         simTicks = Stopwatch.GetTimestamp() - simTicks;
         SimulationContext ctx = sim.context;

@@ -164,16 +164,12 @@ public class BluetoothPlayState : GameState
         private bool _summaryClosed;
         private BluetoothServer? _server;
         private BluetoothClient? _client = null;
-        private readonly Action<int> _onTicked;
         private readonly Action _onSummaryClosed;
-        private readonly Action<MatchEndPopupControl> _onContentMoved;
 
         public BluetoothPlaySequence(BluetoothPlayState ps)
         {
             this.ps = ps;
-            _onTicked = OnSimulationTicked;
             _onSummaryClosed = OnSummaryClosed;
-            _onContentMoved = ChangeCommunicationTargetPosition;
         }
 
         public BluetoothServer? Server => _server;
@@ -204,27 +200,17 @@ public class BluetoothPlayState : GameState
             ui.RemoveAllWindows(true);
             ui.FadeToTransparent(0.5f);
             NativeRecording.Instance.StartRecording();
-            runner.OnTick += _onTicked;
+            ListenToBattle(selection: false);
             runner.AdvanceSimulation();
             CurrentSegment = "warmup";
             playControl!.StartCountdown();
             playControl.StartAnim(false);
-            while (!warmupComplete)
-            {
-                runner.TickSimulation(-1);
-                if (warmupComplete)
-                    break;
-                yield return Status.Running;
-            }
+            foreach (var status in TickUntil(() => warmupComplete, Pace.OneDue))
+                yield return status;
             CurrentSegment = "play";
             playControl.RemoveCountdown();
-            while (summaryEvent == null)
-            {
-                TickSimulation();
-                if (summaryEvent != null)
-                    break;
-                yield return Status.Running;
-            }
+            foreach (var status in TickUntil(() => summaryEvent != null))
+                yield return status;
             NativeRecording.Instance.StopRecording();
             Game.SoundManager?.StopSfx();
             CurrentSegment = "summary";
@@ -232,19 +218,14 @@ public class BluetoothPlayState : GameState
                 worldCamera.Enabled = false;
             var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
             popup.data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.ReplayOrTraining,
-                summaryEvent.winner, Game.User?.GetFactionByUid(ps._faction), 0, 0, 0, 0, 0, false, null);
+                summaryEvent!.winner, Game.User?.GetFactionByUid(ps._faction), 0, 0, 0, 0, 0, false, null);
             popup.onClosingPopup += _onSummaryClosed;
-            popup.onFinishedMovingContent += _onContentMoved;
-            while (!_summaryClosed)
-            {
-                TickSimulation();
-                if (_summaryClosed)
-                    break;
-                yield return Status.Running;
-            }
+            popup.onFinishedMovingContent += ContentMovedHandler;
+            foreach (var status in TickUntil(() => _summaryClosed))
+                yield return status;
             popup.onClosingPopup -= _onSummaryClosed;
-            popup.onFinishedMovingContent -= _onContentMoved;
-            runner.OnTick -= _onTicked;
+            popup.onFinishedMovingContent -= ContentMovedHandler;
+            StopListeningToBattle();
             CurrentSegment = "fade";
             ui.FadeToOpaque(0.35f);
             foreach (var status in WaitForFade(WindowFade.Status.Opaque))
@@ -255,7 +236,7 @@ public class BluetoothPlayState : GameState
         public override void Dispose()
         {
             base.Dispose();
-            Runner.OnTick -= _onTicked;
+            StopListeningToBattle();
             _server?.Dispose();
             _client?.Dispose();
             NativeRecording.Instance.StopRecording();

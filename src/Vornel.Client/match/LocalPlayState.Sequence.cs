@@ -17,12 +17,9 @@ public partial class LocalPlayState
         private bool _missionUpdateReceived;
         private bool _summaryClosed;
 
-        private readonly Action<int> _onTicked;
-        private readonly Action<WorldEntity, bool> _onSelect;
         private readonly Action _onSkipTutorial;
         private readonly ServerEvent.Callback _onMissionUpdate;
         private readonly Action _onSummaryClosed;
-        private readonly Action<MatchEndPopupControl> _onContentMoved;
 
         /// <summary>The results popup while it is shown.</summary>
         public MatchEndPopupControl? matchEndPopup { get; private set; }
@@ -30,12 +27,9 @@ public partial class LocalPlayState
         public LocalPlaySequence(LocalPlayState ps)
         {
             this.ps = ps;
-            _onTicked = OnSimulationTicked;
-            _onSelect = OnSelectEntity;
             _onSkipTutorial = OnSkipTutorial;
             _onMissionUpdate = OnMissionUpdateEvent;
             _onSummaryClosed = OnSummaryClosed;
-            _onContentMoved = ChangeCommunicationTargetPosition;
         }
 
         public void OnSummaryClosed() => _summaryClosed = true;
@@ -92,9 +86,7 @@ public partial class LocalPlayState
             playCommunicationControl?.SceneObject.SetActive(true);
             var oldLevel = user.level.Value;
             NativeRecording.Instance.StartRecording();
-            runner.OnTick += _onTicked;
-            if (Game.ClientEventsHelper is { } bus)
-                bus.selectEntity += _onSelect;
+            ListenToBattle();
             CurrentSegment = "warmup";
 
             if (ps._isTutorial)
@@ -132,13 +124,8 @@ public partial class LocalPlayState
                     playControl.battlefield?.ToggleHealthBars(true);
                 else
                     playControl.battlefield?.ToggleHealthBars(false);
-                while (!warmupComplete)
-                {
-                    runner.TickSimulation(0);
-                    if (warmupComplete)
-                        break;
-                    yield return Status.Running;
-                }
+                foreach (var status in TickUntil(() => warmupComplete, Pace.OnePerFrame))
+                    yield return status;
             }
             else
             {
@@ -149,24 +136,14 @@ public partial class LocalPlayState
                     objectives = Control.Clone(Require(InGameRefs.missionObjectivesControl));
                     ui.AddHud(WindowsManager.HudLayer.Overlay, objectives);
                 }
-                while (!warmupComplete)
-                {
-                    TickSimulation();
-                    if (warmupComplete)
-                        break;
-                    yield return Status.Running;
-                }
+                foreach (var status in TickUntil(() => warmupComplete))
+                    yield return status;
             }
 
             CurrentSegment = "play";
             playControl.RemoveCountdown();
-            while (summaryEvent == null)
-            {
-                TickSimulation();
-                if (summaryEvent != null)
-                    break;
-                yield return Status.Running;
-            }
+            foreach (var status in TickUntil(() => summaryEvent != null))
+                yield return status;
 
             NativeRecording.Instance.StopRecording();
             Game.SoundManager?.StopSfx();
@@ -180,7 +157,7 @@ public partial class LocalPlayState
             var type = ps._isTutorial ? MatchEndPopupControl.MatchEndType.Tutorial
                 : ps._isMission ? MatchEndPopupControl.MatchEndType.Mission
                 : MatchEndPopupControl.MatchEndType.ReplayOrTraining;
-            var winningTeam = summaryEvent.winner;
+            var winningTeam = summaryEvent!.winner;
 
             if (ps._isMission)
             {
@@ -212,27 +189,20 @@ public partial class LocalPlayState
             popup.data = new MatchEndPopupControl.Data(type, winningTeam, faction, 0, 0, 0, 0, oldLevel, false,
                 ps._missionUid);
             popup.onClosingPopup += _onSummaryClosed;
-            popup.onFinishedMovingContent += _onContentMoved;
+            popup.onFinishedMovingContent += ContentMovedHandler;
             matchEndPopup = popup;
             ui.AddWindow(WindowsManager.MenuLayer.Main, popup, true, false);
 
-            while (!_summaryClosed)
-            {
-                TickSimulation();
-                if (_summaryClosed)
-                    break;
-                yield return Status.Running;
-            }
+            foreach (var status in TickUntil(() => _summaryClosed))
+                yield return status;
             ui.RemoveWindow(WindowsManager.MenuLayer.Main, popup);
             if (objectives != null)
                 ui.RemoveHud(WindowsManager.HudLayer.Overlay, objectives);
             popup.onClosingPopup -= _onSummaryClosed;
-            popup.onFinishedMovingContent -= _onContentMoved;
+            popup.onFinishedMovingContent -= ContentMovedHandler;
             matchEndPopup = null;
 
-            runner.OnTick -= _onTicked;
-            if (Game.ClientEventsHelper is { } bus2)
-                bus2.selectEntity -= _onSelect;
+            StopListeningToBattle();
             CurrentSegment = "end";
 
             if (ps._isMission)
@@ -257,11 +227,7 @@ public partial class LocalPlayState
             foreach (var status in WaitForFade(WindowFade.Status.Opaque))
                 yield return status;
 
-            Game.QualityMgr?.SetQualityForMenu();
-            var unload = UnloadMap(runner.CurrentMatch?.map);
-            while (unload != null && !unload.IsDone)
-                yield return Status.Running;
-            foreach (var status in ReleaseBattleMemory())
+            foreach (var status in UnloadBattle(runner.CurrentMatch?.map))
                 yield return status;
             yield return Status.Stop;
         }
@@ -314,12 +280,9 @@ public partial class LocalPlayState
         public override void Dispose()
         {
             base.Dispose();
-            Runner.OnTick -= _onTicked;
+            StopListeningToBattle();
             if (Game.ClientEventsHelper is { } bus)
-            {
-                bus.selectEntity -= _onSelect;
                 bus.onSkipTutorial -= _onSkipTutorial;
-            }
             if (ServerEvent.IsRegistered("MissionUpdateEvent"))
                 ServerEvent.RemoveListener("MissionUpdateEvent", _onMissionUpdate);
             NativeRecording.Instance.StopRecording();

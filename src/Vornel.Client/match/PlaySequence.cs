@@ -29,9 +29,70 @@ public abstract class PlaySequence : Sequence
     // The map scene this sequence loaded and has not unloaded: an interrupted battle unloads it when disposed.
     private string? _loadedMap;
 
+    private readonly Action<int> _onTicked;
+    private readonly Action<WorldEntity, bool> _onSelect;
+
+    /// <summary>Attached to a results popup's arrival: emotes then target its player panels.</summary>
+    protected readonly Action<MatchEndPopupControl> ContentMovedHandler;
+
     protected PlaySequence()
         : base(null)
     {
+        _onTicked = OnSimulationTicked;
+        _onSelect = OnSelectEntity;
+        ContentMovedHandler = ChangeCommunicationTargetPosition;
+    }
+
+    /// <summary>From now on every simulated tick is reacted to, and (with <paramref name="selection"/>) selections.</summary>
+    protected void ListenToBattle(bool selection = true)
+    {
+        Runner.OnTick += _onTicked;
+        if (selection && Game.ClientEventsHelper is { } bus)
+            bus.selectEntity += _onSelect;
+    }
+
+    /// <summary>Stops what <see cref="ListenToBattle"/> started; nothing when it was not started.</summary>
+    protected void StopListeningToBattle()
+    {
+        Game.SimulationMgr?.OnTick -= _onTicked;
+        if (Game.ClientEventsHelper is { } bus)
+            bus.selectEntity -= _onSelect;
+    }
+
+    /// <summary>How a wait steps the simulation on each of its frames.</summary>
+    protected enum Pace
+    {
+        /// <summary>Every tick that has fallen due by the frame.</summary>
+        Due,
+
+        /// <summary>One tick a frame, not paced by the tick length (warm-ups of replays and tutorials).</summary>
+        OnePerFrame,
+
+        /// <summary>At most one tick a frame, when due.</summary>
+        OneDue,
+    }
+
+    /// <summary>Steps the simulation on each frame until the condition holds, yielding between frames.</summary>
+    protected IEnumerable<Status> TickUntil(Func<bool> done, Pace pace = Pace.Due)
+    {
+        while (!done())
+        {
+            switch (pace)
+            {
+                case Pace.Due:
+                    TickSimulation();
+                    break;
+                case Pace.OnePerFrame:
+                    Runner.TickSimulation(0);
+                    break;
+                default:
+                    Runner.TickSimulation(-1);
+                    break;
+            }
+            if (done())
+                yield break;
+            yield return Status.Running;
+        }
     }
 
     protected static SimulationManager Runner =>
@@ -391,12 +452,18 @@ public abstract class PlaySequence : Sequence
             yield return Status.Running;
     }
 
-    /// <summary>The end of every battle sequence: menu quality, unused assets dropped, a full collection.</summary>
-    protected static IEnumerable<Status> ReleaseBattleMemory()
+    /// <summary>
+    /// The end of a battle sequence: the map scene unloaded, the menu quality, unused assets dropped and a full
+    /// collection, waiting for each unload.
+    /// </summary>
+    protected IEnumerable<Status> UnloadBattle(string? map)
     {
+        var scene = UnloadMap(map);
+        while (scene != null && !scene.IsDone)
+            yield return Status.Running;
         Game.QualityMgr?.SetQualityForMenu();
-        var unload = AssetBundleManager.UnloadUnusedAssets();
-        while (!unload.IsDone)
+        var assets = AssetBundleManager.UnloadUnusedAssets();
+        while (!assets.IsDone)
             yield return Status.Running;
         GC.Collect();
     }

@@ -75,10 +75,8 @@ public class ReplayState : GameState
         private bool _isAcknowledged;
         private bool _downloaded;
 
-        private readonly Action<int> _onTicked;
         private readonly Action _onExit;
         private readonly Action<float> _onSpeed;
-        private readonly Action<WorldEntity, bool> _onSelect;
         private readonly ServerEvent.Callback _onReplayMatch;
         private readonly Action _onAcknowledged;
 
@@ -89,10 +87,8 @@ public class ReplayState : GameState
         {
             this.rs = rs;
             isReplay = true;
-            _onTicked = OnSimulationTicked;
             _onExit = OnExit;
             _onSpeed = OnSpeed;
-            _onSelect = OnSelectEntity;
             _onReplayMatch = _ => _downloaded = true;
             _onAcknowledged = OnAcknowledgedClick;
         }
@@ -142,24 +138,12 @@ public class ReplayState : GameState
             CurrentSegment = "replay";
             playControl.OnExit += _onExit;
             playControl.OnSpeed += _onSpeed;
-            if (Game.ClientEventsHelper is { } bus)
-                bus.selectEntity += _onSelect;
-            runner.OnTick += _onTicked;
+            ListenToBattle();
 
-            while (!warmupComplete)
-            {
-                runner.TickSimulation(0);
-                if (warmupComplete)
-                    break;
-                yield return Status.Running;
-            }
-            while (!_isExit && summaryEvent == null)
-            {
-                TickSimulation();
-                if (_isExit || summaryEvent != null)
-                    break;
-                yield return Status.Running;
-            }
+            foreach (var status in TickUntil(() => warmupComplete, Pace.OnePerFrame))
+                yield return status;
+            foreach (var status in TickUntil(() => _isExit || summaryEvent != null))
+                yield return status;
 
             playControl.RaiseSpeed(1f);
             Detach();
@@ -196,24 +180,19 @@ public class ReplayState : GameState
 
             foreach (var status in WaitForFade(WindowFade.Status.Opaque))
                 yield return status;
-            var unload = UnloadMap(Game.User?.replay.map);
-            while (unload != null && !unload.IsDone)
-                yield return Status.Running;
-            foreach (var status in ReleaseBattleMemory())
+            foreach (var status in UnloadBattle(Game.User?.replay.map))
                 yield return status;
             yield return Status.Stop;
         }
 
         private void Detach()
         {
-            Runner.OnTick -= _onTicked;
+            StopListeningToBattle();
             if (playControl != null)
             {
                 playControl.OnExit -= _onExit;
                 playControl.OnSpeed -= _onSpeed;
             }
-            if (Game.ClientEventsHelper is { } bus)
-                bus.selectEntity -= _onSelect;
         }
 
         public override void Dispose()

@@ -15,13 +15,10 @@ public partial class ServerPlayState
         private bool _summaryClosed;
         private bool _matchStarted;
 
-        private readonly Action<int> _onTicked;
-        private readonly Action<WorldEntity, bool> _onSelect;
         private readonly ServerEvent.Callback _onTickEvent;
         private readonly ServerEvent.Callback _onMatchStop;
         private readonly ServerEvent.Callback _onMatchResult;
         private readonly Action _onSummaryClosed;
-        private readonly Action<MatchEndPopupControl> _onContentMoved;
 
         /// <summary>The results popup while it is shown.</summary>
         public MatchEndPopupControl? matchEndPopup { get; private set; }
@@ -29,13 +26,10 @@ public partial class ServerPlayState
         public ServerPlaySequence(ServerPlayState ps)
         {
             this.ps = ps;
-            _onTicked = OnSimulationTicked;
-            _onSelect = OnSelectEntity;
             _onTickEvent = _ => _matchStarted = true;
             _onMatchStop = OnMatchStopEvent;
             _onMatchResult = OnMatchResultEvent;
             _onSummaryClosed = OnSummaryClosed;
-            _onContentMoved = ChangeCommunicationTargetPosition;
         }
 
         /// <summary>The base reaction, then the acknowledgement the tick asks for.</summary>
@@ -120,9 +114,7 @@ public partial class ServerPlayState
             ui.AddHud(WindowsManager.HudLayer.Base, playControl!);
             playCommunicationControl?.SceneObject.SetActive(true);
             NativeRecording.Instance.StartRecording();
-            runner.OnTick += _onTicked;
-            if (Game.ClientEventsHelper is { } bus)
-                bus.selectEntity += _onSelect;
+            ListenToBattle();
 
             isResuming = true;
             runner.AdvanceSimulation();
@@ -145,13 +137,8 @@ public partial class ServerPlayState
                 ui.FadeToTransparent(0.5f);
                 playControl!.StartCountdown();
                 playControl.StartAnim(false);
-                while (!warmupComplete)
-                {
-                    TickSimulation();
-                    if (warmupComplete)
-                        break;
-                    yield return Status.Running;
-                }
+                foreach (var status in TickUntil(() => warmupComplete))
+                    yield return status;
             }
 
             CurrentSegment = "play";
@@ -159,13 +146,8 @@ public partial class ServerPlayState
             ServerEvent.AddListener(nameof(MatchStopEvent), _onMatchStop);
             ServerEvent.AddListener(nameof(MatchResultEvent), _onMatchResult);
             Log("wait for match end or summary");
-            while (!_matchForceStopped && summaryEvent == null)
-            {
-                TickSimulation();
-                if (_matchForceStopped || summaryEvent != null)
-                    break;
-                yield return Status.Running;
-            }
+            foreach (var status in TickUntil(() => _matchForceStopped || summaryEvent != null))
+                yield return status;
 
             ServerEvent.RemoveListener(nameof(MatchStopEvent), _onMatchStop);
             int oldLeague = 0, oldScore = 0, oldGoal = 0, oldHonor = -1;
@@ -225,20 +207,15 @@ public partial class ServerPlayState
                         : MatchEndPopupControl.MatchEndType.StandardRanked,
                     summaryEvent.winner, faction, oldLeague, oldScore, oldGoal, oldHonor, oldLevel, reward, null);
                 popup.onClosingPopup += _onSummaryClosed;
-                popup.onFinishedMovingContent += _onContentMoved;
+                popup.onFinishedMovingContent += ContentMovedHandler;
                 matchEndPopup = popup;
                 ui.AddHud(WindowsManager.HudLayer.Base, popup);
-                while (!_summaryClosed)
-                {
-                    TickSimulation();
-                    if (_summaryClosed)
-                        break;
-                    yield return Status.Running;
-                }
+                foreach (var status in TickUntil(() => _summaryClosed))
+                    yield return status;
                 if (!string.IsNullOrEmpty(user.boxCurr.Value))
                     Game.BoxCurrent = user.boxCurr.Value;
                 popup.onClosingPopup -= _onSummaryClosed;
-                popup.onFinishedMovingContent -= _onContentMoved;
+                popup.onFinishedMovingContent -= ContentMovedHandler;
                 ui.RemoveHud(WindowsManager.HudLayer.Base, popup);
                 matchEndPopup = null;
 
@@ -261,19 +238,14 @@ public partial class ServerPlayState
                 }
             }
 
-            runner.OnTick -= _onTicked;
-            if (Game.ClientEventsHelper is { } bus2)
-                bus2.selectEntity -= _onSelect;
+            StopListeningToBattle();
             Game.ServerCommand("MatchStop", new Dictionary<string, object?>());
             ui.FadeToOpaque(0.35f);
             CurrentSegment = "fade";
             foreach (var status in WaitForFade(WindowFade.Status.Opaque))
                 yield return status;
 
-            var unload = UnloadMap(runner.CurrentMatch?.map);
-            while (unload != null && !unload.IsDone)
-                yield return Status.Running;
-            foreach (var status in ReleaseBattleMemory())
+            foreach (var status in UnloadBattle(runner.CurrentMatch?.map))
                 yield return status;
             yield return Status.Stop;
         }
@@ -281,9 +253,7 @@ public partial class ServerPlayState
         public override void Dispose()
         {
             base.Dispose();
-            Runner.OnTick -= _onTicked;
-            if (Game.ClientEventsHelper is { } bus)
-                bus.selectEntity -= _onSelect;
+            StopListeningToBattle();
             ServerEvent.RemoveListener(nameof(MatchStopEvent), _onMatchStop);
             ServerEvent.RemoveListener(nameof(MatchResultEvent), _onMatchResult);
             ServerEvent.RemoveListener(nameof(TickEvent), _onTickEvent);

@@ -109,6 +109,21 @@ internal sealed class PlayWorld : System.IDisposable
         Assert.True(condition(), what + " did not happen");
     }
 
+    /// <summary>
+    /// Steps frames of the given length until the condition holds, for conditions that wait on the network: frames
+    /// come one after another without pausing, up to a wall-clock limit.
+    /// </summary>
+    public void StepUntilReal(Func<bool> condition, string what, double delta = 0, int seconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < seconds, what + " did not happen");
+            Step(1, delta);
+            Thread.Yield();
+        }
+    }
+
     /// <summary>Every request sent on either socket, as (command, arguments).</summary>
     public IEnumerable<Dictionary<string, object?>> Sent =>
         Vornel.Game.Socket!.sent.Concat(Vornel.Game.MatchSocket!.sent);
