@@ -33,6 +33,12 @@ public class AssetBundleManager
     /// <summary>Loads the asset; the callback, when given, gets it (or null) with the path at the next update.</summary>
     public void LoadAsync<T>(string path, Action<T?, string>? loaded = null) where T : class
     {
+        // Images may be made over frames (generated figurine images): the engine's own asynchronous load waits for them.
+        if (typeof(T) == typeof(Sprite) || typeof(T) == typeof(Texture2D))
+        {
+            Assets.LoadAsync<T>(path, asset => loaded?.Invoke(asset, path));
+            return;
+        }
         var asset = Load<T>(path);
         if (loaded != null)
             _completions.Add(() => loaded(asset, path));

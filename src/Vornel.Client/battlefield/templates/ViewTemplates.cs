@@ -60,6 +60,7 @@ public static partial class ViewTemplates
                 root.AddComponent<PlayUnitQuad>().quadMesh = root.GetComponent<MeshRenderer>();
         });
         handles.Pattern(DECORATION_FOLDER, (root, path) => BuildDecoration(root, path[DECORATION_FOLDER.Length..]));
+        handles.Add(FigurineTemplates.Register(data));
         handles.Add(BattlefieldArt.Register(data));
         return handles;
     }

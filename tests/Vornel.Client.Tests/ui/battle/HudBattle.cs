@@ -1,0 +1,43 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Tests.MatchRuntime;
+
+namespace Vornel.Tests.BattleHud;
+
+/// <summary>
+/// An offline training battle on the real root object, run to the start of play: the HUD, the hand, the manpower
+/// bar and the map as the player has them.
+/// </summary>
+internal sealed class HudBattle : System.IDisposable
+{
+    public static readonly (string uid, int level)[] Owned =
+    {
+        ("bl_base", 2), ("bl_rifle", 2), ("bl_tank", 2), ("bl_hmg", 2), ("bl_mortar", 2), ("bl_heli", 2),
+        ("rd_base01", 1), ("rd_rifle", 1), ("rd_tank", 1), ("rd_artillery", 1), ("rd_mgtruck", 1),
+    };
+
+    public static readonly string[] Deck = { "bl_base", "bl_rifle", "bl_tank", "bl_hmg", "bl_mortar", "bl_heli" };
+
+    public readonly PlayWorld World;
+    public readonly LocalPlayState State;
+
+    public HudBattle(bool toPlay = true)
+    {
+        World = new PlayWorld();
+        Profiles.Fill(World.User, Owned, Deck);
+        State = new LocalPlayState(Sim.Simulation.Mode.M1v1, null, MissionData.Difficulty.Easy, "bl", false, -1);
+        World.Enter(State);
+        if (toPlay)
+            World.StepUntil(() => World.Segment == "play", "play");
+    }
+
+    public PlayControl Hud => State.Sequence!.playControl!;
+    public PlayCardsGroupControl Hand => PlayCardsGroupControl.Instance!;
+    public PlayCardControl Slot(int i) => Hand.playCardsList[i];
+    public SimulationManager Runner => World.Runner;
+    public HeadlessBackend Backend => World.Game.Backend;
+
+    public void Step(int frames = 1) => World.Step(frames, 1.0 / 60);
+
+    public void Dispose() => World.Dispose();
+}
