@@ -30,7 +30,8 @@ public sealed class GameHarness : System.IDisposable
 
     /// <param name="content">A content folder of the test's own; the build's when null.</param>
     /// <param name="debugBuild">How the engine's debug-build flag reads; as built when null.</param>
-    public GameHarness(string? content = null, bool? debugBuild = null)
+    /// <param name="window">A window to draw in; the frames' input still comes from <see cref="Backend"/>.</param>
+    public GameHarness(string? content = null, bool? debugBuild = null, RaylibBackend? window = null)
     {
         Directory.CreateDirectory(Folder);
         Cache = Path.Combine(Folder, "cache");
@@ -46,7 +47,7 @@ public sealed class GameHarness : System.IDisposable
         StandInLog.record = null;
         if (debugBuild is { } flag)
             _debugBuild = BuildInfo.OverrideDebugBuild(flag);
-        Host = new EngineHost(Backend);
+        Host = new EngineHost(window != null ? new ScriptedWindow(window, Backend) : Backend);
         Host.CallbackFailed += Failures.Add;
     }
 

@@ -15,9 +15,9 @@ internal sealed class PlayWorld : System.IDisposable
     public readonly List<string> Segments = new();
     public readonly List<Type> States = new();
 
-    public PlayWorld()
+    public PlayWorld(Vornel.Engine.RaylibBackend? window = null)
     {
-        Game = new GameHarness();
+        Game = new GameHarness(window: window);
         Game.Build();
         Game.StepToConnecting();
         var connection = Game.Loading!.ConnectionMachine!;

@@ -21,7 +21,7 @@ public static class OffscreenTemplates
     public const float FIGURINE_HALF_HEIGHT = 1.6f;
 
     /// <summary>Half the height an in-match renderer sees: units at their battlefield scale.</summary>
-    public const float UNIT_HALF_HEIGHT = 14f;
+    public const float UNIT_HALF_HEIGHT = 10f;
 
     /// <summary>How far below the middle of a unit's image its feet are, as a share of the half height.</summary>
     public const float UNIT_FOOT = 0.6f;

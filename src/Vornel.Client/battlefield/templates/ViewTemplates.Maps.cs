@@ -52,11 +52,14 @@ public static partial class ViewTemplates
         collider.Center = new Vector3(0, -1f, 0);
         collider.Size = new Vector3(size.X, 2f, size.Y);
         ground.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
+        // The ground takes the card drags, pings and hints.
+        var groundInput = ground.AddComponent<GroundInput>();
 
         var mapView = world.AddComponent<WorldMap>();
         mapView.length = (int)size.X;
         mapView.width = (int)size.Y;
         mapView.StaticObjectsRoot = objects;
+        mapView.groundInput = groundInput;
         world.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
 
         var cameraObject = new SceneObject("HiQualityCamera", world.Transform);

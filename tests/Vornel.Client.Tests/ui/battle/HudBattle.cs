@@ -21,9 +21,9 @@ internal sealed class HudBattle : System.IDisposable
     public readonly PlayWorld World;
     public readonly LocalPlayState State;
 
-    public HudBattle(bool toPlay = true)
+    public HudBattle(bool toPlay = true, RaylibBackend? window = null)
     {
-        World = new PlayWorld();
+        World = new PlayWorld(window);
         Profiles.Fill(World.User, Owned, Deck);
         State = new LocalPlayState(Sim.Simulation.Mode.M1v1, null, MissionData.Difficulty.Easy, "bl", false, -1);
         World.Enter(State);
@@ -40,4 +40,30 @@ internal sealed class HudBattle : System.IDisposable
     public void Step(int frames = 1) => World.Step(frames, 1.0 / 60);
 
     public void Dispose() => World.Dispose();
+}
+
+internal static class HudBattleInput
+{
+    /// <summary>The screen point where a map-local ground point is seen by the battle camera.</summary>
+    public static Vector2 ScreenOf(this HudBattle b, Vector3 mapLocal)
+    {
+        var world = Game.World!;
+        var point = world.GetWorldMap()!.Transform.TransformPoint(mapLocal);
+        var s = world.camera!.WorldToScreenPoint(point);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public static void Key(this HudBattle b, Key key)
+    {
+        b.Backend.SetKey(key, true);
+        b.Step();
+        b.Backend.SetKey(key, false);
+    }
+
+    public static void MouseTo(this HudBattle b, Vector2 at, bool held = false, int frames = 1)
+    {
+        b.Backend.SetMouse(at);
+        b.Backend.SetMouseButton(0, held);
+        b.Step(frames);
+    }
 }

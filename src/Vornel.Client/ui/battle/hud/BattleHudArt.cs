@@ -87,7 +87,8 @@ public static class BattleHudArt
         for (var x = 0; x < w; x++)
         {
             var dy = MathF.Abs(y + 0.5f - h / 2f);
-            var chevron = MathF.Abs(x - 8 - (h / 2f - dy) * 0.8f) < 4f && dy < 12;
+            // Pointing to -u: along both strips, toward the far end of the map.
+            var chevron = MathF.Abs(w - 1 - x - 8 - (h / 2f - dy) * 0.8f) < 4f && dy < 12;
             t.SetPixel(x, y, chevron ? new Color32(255, 255, 255, 230) : new Color32(255, 255, 255, 0));
         }
         t.Apply();

@@ -28,6 +28,9 @@ public static class CardPlayTemplates
     public const float TILE = 256f;
     public const float SLOT = 92f;
 
+    /// <summary>The drop ring's width on the battlefield, in world units.</summary>
+    public const float MARKER_SIZE = 26f;
+
     public static readonly Color Tile = new(0.13f, 0.17f, 0.27f);
     public static readonly Color TileSelected = new(0.26f, 0.33f, 0.5f);
     public static readonly Color Gold = new(1f, 0.82f, 0.28f);
@@ -149,7 +152,8 @@ public static class CardPlayTemplates
 
         var cardContent = UITemplates.Place(root.Transform, "CardContent", new Vector2(0.5f), Vector2.Zero, new Vector2(TILE, TILE));
         var camera = new SceneObject("CardCamera", cardContent.Transform).AddComponent<Camera>();
-        camera.Transform.LocalPosition = new Vector3(0, 0, -200);
+        // The content is scaled down in x and y only: this distance is in world units.
+        camera.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
         camera.Orthographic = true;
         camera.OrthographicSize = TILE / 2 * 0.007f;
         camera.Near = 0.05f;
@@ -367,7 +371,7 @@ public static class CardPlayTemplates
         var dot = new SceneObject("Marker", root.Transform).AddComponent<SpriteRenderer>();
         dot.Sprite = BattleHudArt.Ring(64, 10);
         dot.Color = Gold;
-        dot.Transform.LocalScale = new Vector3(2400, 2400, 1);
+        dot.Transform.LocalScale = new Vector3(MARKER_SIZE / 0.64f, MARKER_SIZE / 0.64f, 1);
 
         var bomber = Picture(root.Transform, "BomberRange", new Color(1f, 0.45f, 0.2f, 0.55f), new Vector3(9000, 4000, 1));
         var firebomber = Picture(root.Transform, "FirebomberRange", new Color(1f, 0.25f, 0.1f, 0.55f), new Vector3(12000, 5000, 1));
@@ -503,7 +507,8 @@ public static class CardPlayTemplates
         var animIn = new AnimationClip("DragIn", [Alpha(Curve.Linear(0, 0, 0.15f, 1))], length: 0.15f);
         var animOut = new AnimationClip("DragOut", [Alpha(Curve.Linear(0, 1, 0.15f, 0))], length: 0.15f);
         var play = new AnimationClip("DragPlay", [Alpha(Curve.Linear(0, 1, 0.3f, 0)),
-            new VectorTrack("Marker", VectorProperty.LocalScale, Curve.Linear(0, 24, 0.3f, 40), Curve.Linear(0, 24, 0.3f, 40))], length: 0.3f);
+            new VectorTrack("Marker", VectorProperty.LocalScale, Curve.Linear(0, MARKER_SIZE / 0.64f, 0.3f, MARKER_SIZE * 1.8f / 0.64f),
+                Curve.Linear(0, MARKER_SIZE / 0.64f, 0.3f, MARKER_SIZE * 1.8f / 0.64f))], length: 0.3f);
         var finished = new AnimationClip("DragFinished", [Alpha(Curve.Constant(0))], length: 0.01f);
         return new AnimationGraph("WorldDrag",
         [

@@ -112,6 +112,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
     private int _cardIndex;
     private PointerEvent? _keyboardEvent;
     private Routine? _cameraOff;
+    private int _renderFrame = -1;
 
     public Data? Current => data as Data;
     public Sim.Card? card => Current?.card;
@@ -375,6 +376,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         if (cardCamera == null)
             return;
         cardCamera.Enabled = true;
+        _renderFrame = EngineTime.FrameCount;
         SetTextureSize();
         if (_cameraOff is not { IsRunning: true })
             _cameraOff = StartRoutine(CameraOffAtFrameEnd());
@@ -584,6 +586,9 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
 
     protected override void Update()
     {
+        // The end-of-frame step does not run while the HUD is hidden: a camera left on is switched off here.
+        if (cardCamera is { Enabled: true } && _renderFrame < EngineTime.FrameCount)
+            cardCamera.Enabled = false;
         if (Game.TutoMgr?.CurrentTutorial == null && _clickStartTime > 0f && EngineTime.Time - _clickStartTime > longPressTime)
         {
             _clickStartTime = 0f;

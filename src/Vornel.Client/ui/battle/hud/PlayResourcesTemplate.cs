@@ -40,7 +40,7 @@ public static class PlayResourcesTemplate
         manPower.topText = label;
 
         var segments = new Image[SEGMENTS];
-        const float x0 = 54, width = 38, gap = 4;
+        const float x0 = 54, width = 32, gap = 4;
         for (var i = 0; i < SEGMENTS; i++)
         {
             var obj = UITemplates.Place(place.Transform, "MpBar" + i, new Vector2(0, 0.5f), new Vector2(x0 + i * (width + gap), 0),
@@ -57,6 +57,7 @@ public static class PlayResourcesTemplate
         newMp.Mode = ImageMode.Sliced;
         newMp.RaycastTarget = false;
 
+        rate.SizeDelta = new Vector2(96, 22);
         var rateLabel = UITemplates.Label(rate.SceneObject, "", 16, new Color(0.85f, 0.9f, 1f));
         var animator = place.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(GRAPH);
