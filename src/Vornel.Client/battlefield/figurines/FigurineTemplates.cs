@@ -38,6 +38,9 @@ public static class FigurineTemplates
     private static readonly object _lock = new();
     private static Template? _editor;
 
+    /// <summary>The editor the UI's global references hold; before the UI exists, the template itself.</summary>
+    public static FigurineEditor EditorTemplate => Game.UI?.globalRefs?.figurineEditor ?? Control.TemplateOf<FigurineEditor>(Editor());
+
     /// <summary>The editor's template, registered once per process.</summary>
     public static Template Editor()
     {

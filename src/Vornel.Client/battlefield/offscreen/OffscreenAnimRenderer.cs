@@ -94,7 +94,7 @@ public class OffscreenAnimRenderer : Component
     private void Init()
     {
         _rt = new RenderTexture(textureSize, textureSize, 24) { Name = Name + " figurine" };
-        if (Game.UI?.globalRefs?.figurineEditor is { } template && objectRoot != null)
+        if (FigurineTemplates.EditorTemplate is { } template && objectRoot != null)
         {
             _figurineEditor = Control.Instantiate(template, null);
             _figurineEditor.Transform.SetParent(objectRoot, keepWorldPose: false);

@@ -300,9 +300,9 @@ public class OffscreenRenderer : Component
 
     private void EnsureFigurineEditor()
     {
-        if (_figurineEditor != null || Game.UI?.globalRefs?.figurineEditor is not { } template)
+        if (_figurineEditor != null)
             return;
-        _figurineEditor = Control.Instantiate(template, null);
+        _figurineEditor = Control.Instantiate(FigurineTemplates.EditorTemplate, null);
         _figurineEditor.Transform.SetParent(objectRoot, keepWorldPose: false);
         OffscreenLayers.SetLayer(_figurineEditor.Transform, OffscreenLayers.SUBJECT);
     }

@@ -135,16 +135,25 @@ public class PlayCardDragControl : ObjectControl
     public FixedV3 GetCoords(Vector3 screenPosition)
     {
         var p = battlefield?.GetBattlefieldCoords(new Vector2(screenPosition.X, screenPosition.Y), card, false) ?? Vector3.Zero;
+        var (x, z) = ToRealTeam(p);
+        return FixedV3.Create(Fixed.Create(x), Fixed.ZERO, Fixed.Create(z));
+    }
+
+    /// <summary>
+    /// A point of the (possibly mirrored) view as the player's real team has it: truncated toward zero (-2.7 is
+    /// -2), turned back by the match record, truncated again.
+    /// </summary>
+    public static (int x, int z) ToRealTeam(Vector3 p)
+    {
         int x = (int)p.X, z = (int)p.Z;
         var runner = Game.SimulationMgr;
-        var match = runner?.CurrentMatch;
-        if (match != null && runner?.Self is { } self)
+        if (runner?.CurrentMatch is { } match && runner.Self is { } self)
         {
             var real = match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), x, z);
             x = (int)real.X;
             z = (int)real.Z;
         }
-        return FixedV3.Create(Fixed.Create(x), Fixed.ZERO, Fixed.Create(z));
+        return (x, z);
     }
 
     public void UpdatePosition(Vector3 screenPosition, PlayBattlefieldControl.GroundHit hit)

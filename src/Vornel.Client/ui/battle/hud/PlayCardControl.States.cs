@@ -337,15 +337,9 @@ public partial class PlayCardControl
         /// </summary>
         public static void Play(PlayCardControl slot, Vector3 loc, int qty)
         {
-            if (slot.card is not { } card || Game.SimulationMgr is not { } runner || runner.Predictions is not { } prediction)
+            if (slot.card is not { } card || Game.SimulationMgr?.Predictions is not { } prediction)
                 return;
-            int x = (int)loc.X, z = (int)loc.Z;
-            if (runner.CurrentMatch is { } match && runner.Self is { } self)
-            {
-                var real = match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), x, z);
-                x = (int)real.X;
-                z = (int)real.Z;
-            }
+            var (x, z) = PlayCardDragControl.ToRealTeam(loc);
             prediction.PlayCard(card, x, z, qty);
         }
 
