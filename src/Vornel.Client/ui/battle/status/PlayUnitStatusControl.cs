@@ -237,7 +237,8 @@ public class PlayUnitStatusControl : ObjectControl
         UpdateComponents();
     }
 
-    private void ShowLevel(int level)
+    /// <summary>The level badge: tens and units, in the other order on the mirrored side.</summary>
+    internal void ShowLevel(int level)
     {
         var units = UI.GetSprite(string.Format(LEVEL_SPRITE, level % 10), UI.SpriteCategory.World);
         if (level > 9)
@@ -264,18 +265,27 @@ public class PlayUnitStatusControl : ObjectControl
     public virtual void InitHealthPoints()
     {
         var entity = _data!.entity;
-        var f = 1f;
-        var data = Game.Data;
-        if (data?.entities?.ContainsKey(entity.uid) == true && data.FindCardByUid(entity.uid) is { } card)
-            f = entity.Level / (float)Math.Max(1, GetMaxLevel(card.rarity));
-        var (fewest, most) = PipRange(entity.Data?.type);
-        _hpBarsCount = fewest + (int)(f * (most - fewest));
+        _hpBarsCount = PipCount(entity.Data?.type, entity.Level, entity.uid);
         SetHealthColor();
         InitializeMirrorContent();
         _hasInitHp = true;
         _lastHpValue = -1;
         _currentNotchId = _hpBarsCount - 1;
         _hasInitOverheal = entity.CurrentHp > entity.MaxHp;
+    }
+
+    /// <summary>
+    /// The pips of a unit: from its type's fewest to its most, by its level over its card's maximum level (a unit
+    /// without card gets the most).
+    /// </summary>
+    public static int PipCount(Entity.Type? type, int level, string uid)
+    {
+        var f = 1f;
+        var data = Game.Data;
+        if (data?.entities?.ContainsKey(uid) == true && data.FindCardByUid(uid) is { } card)
+            f = level / (float)Math.Max(1, GetMaxLevel(card.rarity));
+        var (fewest, most) = PipRange(type);
+        return fewest + (int)(f * (most - fewest));
     }
 
     public static (int fewest, int most) PipRange(Entity.Type? type) => type switch
@@ -444,6 +454,23 @@ public class PlayUnitStatusControl : ObjectControl
             return 0;
         var k = max <= 0 ? n : (int)Math.Round(cur * (double)n / max, MidpointRounding.ToEven);
         return k > 1 ? k - 1 : k;
+    }
+
+    /// <summary>A row of <paramref name="pips"/> set up and lit, its last hit points and its side, as an entity's first update leaves it.</summary>
+    internal void PrimeRow(int pips, long lastHp, bool otherTeam = false)
+    {
+        _hpBarsCount = pips;
+        _currentNotchId = pips - 1;
+        _hasInitHp = true;
+        _lastHpValue = lastHp;
+        _isOtherTeam = otherTeam;
+    }
+
+    /// <summary>One update's hit points, as the late-frame step sees them.</summary>
+    internal void Observe(long cur, long max)
+    {
+        UpdateHitPoints(cur, max);
+        _lastHpValue = cur;
     }
 
     private PlayHealthPointControl? Pip(int i) => (uint)i < (uint)healthPoints.Length ? healthPoints[i] : null;
