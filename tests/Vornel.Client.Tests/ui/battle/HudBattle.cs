@@ -21,11 +21,11 @@ internal sealed class HudBattle : System.IDisposable
     public readonly PlayWorld World;
     public readonly LocalPlayState State;
 
-    public HudBattle(bool toPlay = true, RaylibBackend? window = null)
+    public HudBattle(bool toPlay = true, RaylibBackend? window = null, string[]? deck = null, Sim.Simulation.Mode mode = Sim.Simulation.Mode.M1v1)
     {
         World = new PlayWorld(window);
-        Profiles.Fill(World.User, Owned, Deck);
-        State = new LocalPlayState(Sim.Simulation.Mode.M1v1, null, MissionData.Difficulty.Easy, "bl", false, -1);
+        Profiles.Fill(World.User, Owned.Concat(new[] { ("bl_missiledef", 1) }).ToArray(), deck ?? Deck);
+        State = new LocalPlayState(mode, null, MissionData.Difficulty.Easy, "bl", false, -1);
         World.Enter(State);
         if (toPlay)
             World.StepUntil(() => World.Segment == "play", "play");
@@ -38,6 +38,35 @@ internal sealed class HudBattle : System.IDisposable
     public HeadlessBackend Backend => World.Game.Backend;
 
     public void Step(int frames = 1) => World.Step(frames, 1.0 / 60);
+
+    /// <summary>The sound labels played since the last call.</summary>
+    public List<string> Played()
+    {
+        var audio = World.Game.Audio;
+        var played = audio.Records.Where(r => r.Action == Vornel.Engine.Audio.RecordingAudioDevice.PLAY)
+            .Select(r => Path.GetFileNameWithoutExtension(r.Clip)).ToList();
+        audio.Clear();
+        return played;
+    }
+
+    /// <summary>The centre of a slot on the screen.</summary>
+    public Vector2 SlotAt(int i)
+    {
+        var p = Slot(i).Transform.Position;
+        var cam = Game.UI!.windows!.baseHud!.canvas!.Camera!;
+        var s = cam.WorldToScreenPoint(p);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A click on a slot: pressed in one frame, released in the next.</summary>
+    public void Tap(int i)
+    {
+        Backend.SetMouse(SlotAt(i));
+        Backend.SetMouseButton(0, true);
+        Step();
+        Backend.SetMouseButton(0, false);
+        Step();
+    }
 
     public void Dispose() => World.Dispose();
 }

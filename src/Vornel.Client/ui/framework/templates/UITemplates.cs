@@ -231,6 +231,9 @@ public static partial class UITemplates
         ui.offscreenWorldCanvasRoots = roots;
         OffscreenLayers.SetLayer(offscreen.Transform, OffscreenLayers.CARDS);
         OffscreenTemplates.Build(root.Transform);
+
+        // Pointer and key events reach the screens through the root's event system.
+        new SceneObject("EventSystem", root.Transform).AddComponent<EventSystem>();
     }
 
     private static OverlayMessageControl BuildToast(Transform root, Transform cameras, float depth)
