@@ -127,11 +127,11 @@ public abstract class PlaySequence : Sequence
         Input.MultiTouchEnabled = true;
         if (Game.OffscreenRenderers is { } renderers)
             renderers.menuLightEnabled = false;
-        AssetBundleManager.UnloadOperation? unload = null;
+        UnusedAssets.Operation? unload = null;
         if (QualityManager.IsLowMemory)
         {
             Game.UI?.pool?.ShutDownPool();
-            unload = AssetBundleManager.UnloadUnusedAssets();
+            unload = UnusedAssets.Unload();
         }
         var bundles = Game.AssetBundleMgr;
         var blocking = Game.GlobalProperties?.blockingBundlesInGame;
@@ -433,7 +433,7 @@ public abstract class PlaySequence : Sequence
         if (_loadedMap != null && SceneManager.GetSceneByName(_loadedMap) != null)
             Game.World?.Unload(_loadedMap);
         _loadedMap = null;
-        AssetBundleManager.UnloadUnusedAssets();
+        UnusedAssets.Unload();
     }
 
     /// <summary>Unloads the map scene this sequence loaded; the operation to wait for, or null when none is loaded.</summary>
@@ -462,7 +462,7 @@ public abstract class PlaySequence : Sequence
         while (scene != null && !scene.IsDone)
             yield return Status.Running;
         Game.QualityMgr?.SetQualityForMenu();
-        var assets = AssetBundleManager.UnloadUnusedAssets();
+        var assets = UnusedAssets.Unload();
         while (!assets.IsDone)
             yield return Status.Running;
         GC.Collect();

@@ -146,7 +146,14 @@ public partial class SimulationManager : Manager
         RaiseSafely(OnDispose, "OnDispose");
     }
 
-    public bool HasSimulation => _simulation != null;
+    /// <summary>A battle's simulation exists; code tested without a battle may say there is one.</summary>
+    public bool HasSimulation
+    {
+        get => _simulation != null || _saidToHaveSimulation;
+        set => _saidToHaveSimulation = value;
+    }
+
+    private bool _saidToHaveSimulation;
 
     /// <summary>The simulation threw while it was set up or stepped: the battle cannot go on.</summary>
     public bool HasFailed => _failure != null;

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
@@ -53,6 +54,6 @@ public class BluetoothPlayStateTests
         world.Step();
         Assert.Null(SceneManager.GetSceneByName("urban"));
         Assert.Null(SceneManager.GetSceneByName("forest"));
-        Assert.Empty(Game.MatchSocket!.sent);
+        Assert.Empty(Game.MatchSocket!.Sent());
     }
 }

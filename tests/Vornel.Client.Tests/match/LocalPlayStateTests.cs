@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
@@ -82,7 +83,7 @@ public class LocalPlayStateTests
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
         state.Sequence!.matchEndPopup!.Close();
         world.StepUntil(() => world.Current != state, "leaving the battle");
-        var upload = Assert.Single(Game.Socket!.sent, d => (string)d["command"]! == "UploadMatch");
+        var upload = Assert.Single(Game.Socket!.Sent(), d => (string)d["command"]! == "UploadMatch");
         var match = Json.DeserializeObject((string)upload["match"]!)!;
         Assert.DoesNotContain("id", match.Keys);
         Assert.Equal(2L, match["winner"]);
@@ -172,10 +173,13 @@ public class LocalPlayStateTests
         var state = new LocalPlayState(Sim.Simulation.Mode.M1v1, null, MissionData.Difficulty.Easy, "blue", false, -1);
         world.Enter(state);
         world.StepUntil(() => world.Segment == "play", "play");
+        // Frames of 0.1 s end on tick boundaries; paused a quarter of a tick past one, the next tick is far off, not
+        // a rounding away (a paused battle's clock still crawls at a ten-millionth of real time).
+        world.Step(1, 0.025);
         world.Runner.Paused = true;
-        world.Step(); // a tick already due when the game paused still runs
+        world.Step();
         var tick = world.Runner.CurrentClientTick;
-        var pings = () => Game.Socket!.sent.Count(d => (string)d["command"]! == "PingServer");
+        var pings = () => Game.Socket!.Sent().Count(d => (string)d["command"]! == "PingServer");
         while (EngineTime.UnscaledTimeAsDouble < 59.5)
             world.Step(1, 0.5);
         Assert.Equal(0, pings());

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Vornel.Engine;
-using Vornel.Engine.Platform;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
@@ -18,6 +18,7 @@ internal sealed class MatchWorld : System.IDisposable
     private static readonly object _dataLock = new();
 
     public readonly EngineHost Host;
+    public readonly ScriptedTransports Transports = new();
     public readonly SimulationManager Runner;
     public readonly User User = new();
     public readonly WorldManager World = new();
@@ -25,7 +26,9 @@ internal sealed class MatchWorld : System.IDisposable
     public readonly GameWebsocket Socket = new();
     public readonly MatchWebsocket MatchSocket = new();
     public readonly List<string> Errors = new();
-    public readonly DesktopAnalytics Analytics = new();
+    /// <summary>The analytics events the game posted: name, then values first to third.</summary>
+    public readonly List<(string name, object?[] values)> Posted = new();
+    private readonly System.IDisposable _posts;
 
     public MatchWorld(StaticData? data = null)
     {
@@ -39,11 +42,13 @@ internal sealed class MatchWorld : System.IDisposable
         Game.Alliance = new Alliance();
         Game.MapCycle = new MapCycle();
         Game.MapCycle.currentMapName.Value = "forest";
-        PlatformServices.Analytics = Analytics;
+        _posts = Utils.RouteEvents((name, d1, d2, d3) => { lock (Posted) Posted.Add((name, new[] { d1, d2, d3 })); });
         Game.World = World;
         Game.ClientEventsHelper = Bus;
         Game.Socket = Socket;
         Game.MatchSocket = MatchSocket;
+        Socket.RaiseConnected();
+        MatchSocket.RaiseConnected();
         Runner = new SimulationManager();
         Game.SimulationMgr = Runner;
     }
@@ -94,7 +99,7 @@ internal sealed class MatchWorld : System.IDisposable
 
     /// <summary>The requests sent on either socket with this command name, in order on each socket.</summary>
     public List<Dictionary<string, object?>> SentCommands(string command) =>
-        Socket.sent.Concat(MatchSocket.sent).Where(d => (string?)d["command"] == command).ToList();
+        Transports.Made.SelectMany(t => t.SentMessages).Where(d => (string?)d["command"] == command).ToList();
 
     /// <summary>Fills the current match record and starts an online simulation of it.</summary>
     public void StartOnline(Dictionary<string, object?> record)
@@ -139,10 +144,11 @@ internal sealed class MatchWorld : System.IDisposable
         Game.MatchSocket = null;
         Socket.Dispose();
         MatchSocket.Dispose();
+        Transports.Dispose();
         Game.ClientEventsHelper = null;
         Game.World = null;
         Game.MapCycle = null;
-        PlatformServices.Analytics = new DesktopAnalytics();
+        _posts.Dispose();
         Game.Alliance = null;
         Game.User = null;
         Game.Data = null;

@@ -90,7 +90,7 @@ public class OfflineTicksTests
         world.Runner.OverrideNextPlayerPlayLocation("bl_rifle", 5, -20, 3);
         world.Runner.SendMatchAction(Ping(7));
         var sent = Assert.Single(world.SentCommands("MatchAction"));
-        Assert.Equal(7, sent["target1"]);
+        Assert.Equal(7L, sent["target1"]);
         Assert.False(sent.ContainsKey("player"));
     }
 

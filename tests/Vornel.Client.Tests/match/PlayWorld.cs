@@ -1,5 +1,8 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using Vornel.Engine;
 using Vornel.Tests.App;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
@@ -15,24 +18,88 @@ internal sealed class PlayWorld : System.IDisposable
     public readonly List<string> Segments = new();
     public readonly List<Type> States = new();
 
+    /// <summary>Signed in as far as the stand-ins go: the connection machine is stopped and the hub follows.</summary>
     public PlayWorld(Vornel.Engine.RaylibBackend? window = null)
+        : this(ScriptedSignIn(window))
     {
-        Game = new GameHarness(window: window);
-        Game.Build();
-        Game.StepToConnecting();
-        var connection = Game.Loading!.ConnectionMachine!;
-        connection.Stop();
-        Game.Step();
-        Assert.IsType<HubState>(Vornel.Game.machine!.GetCurrentState());
         User.id = MatchWorld.ACCOUNT;
         User.name = "Tester#0001";
         Vornel.Game.Socket!.RaiseConnected();
         Vornel.Game.MatchSocket!.RaiseConnected();
+    }
+
+    private PlayWorld(GameHarness game)
+    {
+        Game = game;
         Vornel.Game.MapCycle!.currentMapName.Value = "forest";
-        Vornel.Game.machine.onTransitioned += s => States.Add(s.GetType());
+        Vornel.Game.machine!.onTransitioned += s => States.Add(s.GetType());
         UnitsPool.Reset();
         PlayUnitStatusControl.ClearPool();
+        _onExecuted = e => Heard.Add(e.name ?? "");
+        ServerEvent.OnExecuted += _onExecuted;
     }
+
+    private static GameHarness ScriptedSignIn(Vornel.Engine.RaylibBackend? window)
+    {
+        var game = new GameHarness(window: window);
+        game.Build();
+        game.StepToConnecting();
+        game.Loading!.ConnectionMachine!.Stop();
+        game.Step();
+        Assert.IsType<HubState>(Vornel.Game.machine!.GetCurrentState());
+        return game;
+    }
+
+    /// <summary>
+    /// The whole client signed in to the real local server over both sockets, through the loading state and the
+    /// connection machine, on a device the server already knows; it waits in the hub.
+    /// </summary>
+    public static async Task<PlayWorld> SignedInAsync(SignInServer server)
+    {
+        var game = new GameHarness(network: true);
+        var frames = new ConcurrentQueue<string>();
+        var transports = WebsocketProxy.CreateTransport;
+        WebsocketProxy.CreateTransport = url => new RecordingTransport(transports(url), frames);
+        try
+        {
+            server.Use();
+            await KnownDeviceAsync(server, DeviceInfo.DeviceId);
+            game.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+            game.Build();
+            game.StepUntilAnswered(() => Vornel.Game.machine?.GetCurrentState() is HubState, "the hub");
+            return new PlayWorld(game) { _liveFrames = frames, _transports = transports };
+        }
+        catch
+        {
+            WebsocketProxy.CreateTransport = transports;
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Makes the server know the device, as an earlier run of the game would have.</summary>
+    private static async Task KnownDeviceAsync(SignInServer server, string device)
+    {
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{server.Host.HttpPort}/"), timeout.Token);
+        var request = Json.Serialize(new Dictionary<string, object?>
+        {
+            ["command"] = "Authenticate", ["cmdId"] = 1, ["id"] = device, ["name"] = "Tester", ["authType"] = "DeviceIdentifier",
+        });
+        await socket.SendAsync(System.Text.Encoding.UTF8.GetBytes(request), System.Net.WebSockets.WebSocketMessageType.Text,
+            true, timeout.Token);
+        await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
+        await socket.CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "", timeout.Token);
+    }
+
+    private ConcurrentQueue<string>? _liveFrames;
+    private Func<string, IWebsocket>? _transports;
+
+    /// <summary>The names of the server events applied since the world was made, in order.</summary>
+    public readonly List<string> Heard = new();
+
+    private readonly Action<ServerEvent> _onExecuted;
 
     public User User => Vornel.Game.User!;
     public SimulationManager Runner => Vornel.Game.SimulationMgr!;
@@ -125,12 +192,12 @@ internal sealed class PlayWorld : System.IDisposable
     }
 
     /// <summary>Every request sent on either socket, as (command, arguments).</summary>
-    public IEnumerable<Dictionary<string, object?>> Sent =>
-        Vornel.Game.Socket!.sent.Concat(Vornel.Game.MatchSocket!.sent);
+    public IEnumerable<Dictionary<string, object?>> Sent => _liveFrames != null
+        ? _liveFrames.Select(t => Json.DeserializeObject(t)!)
+        : Game.Transports.SelectMany(t => t.SentMessages);
 
     public List<string> Commands(params string[] names) =>
-        Vornel.Game.Socket!.sent.Concat(Vornel.Game.MatchSocket!.sent)
-            .Select(d => (string)d["command"]!).Where(c => names.Length == 0 || names.Contains(c)).ToList();
+        Sent.Select(d => (string)d["command"]!).Where(c => names.Length == 0 || names.Contains(c)).ToList();
 
     /// <summary>A server message handled as the sockets handle one: made by name, filled, applied, announced.</summary>
     public static void Push(string eventName, Dictionary<string, object?>? data = null)
@@ -143,10 +210,41 @@ internal sealed class PlayWorld : System.IDisposable
 
     public void Dispose()
     {
+        ServerEvent.OnExecuted -= _onExecuted;
         UnitsPool.Reset();
         PlayUnitStatusControl.ClearPool();
         ServerPlayState.receivedUnit = null;
-        Game.Dispose();
+        try
+        {
+            Game.Dispose();
+        }
+        finally
+        {
+            if (_transports != null)
+                WebsocketProxy.CreateTransport = _transports;
+        }
+    }
+}
+
+/// <summary>A real transport that keeps a copy of each frame it sends while open.</summary>
+internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<string> sent) : IWebsocket
+{
+    public string URL => inner.URL;
+    public SocketState State => inner.State;
+    public Action? OnOpen { get => inner.OnOpen; set => inner.OnOpen = value; }
+    public Action<string>? OnMessage { get => inner.OnMessage; set => inner.OnMessage = value; }
+    public Action<ushort, string>? OnClose { get => inner.OnClose; set => inner.OnClose = value; }
+    public Action<string>? OnError { get => inner.OnError; set => inner.OnError = value; }
+
+    public void Connect() => inner.Connect();
+    public void Close() => inner.Close();
+    public void Close(ushort code) => inner.Close(code);
+
+    public void Send(string text)
+    {
+        if (inner.State == SocketState.Connected)
+            sent.Enqueue(text);
+        inner.Send(text);
     }
 }
 
@@ -158,8 +256,7 @@ internal sealed class PlayWorld : System.IDisposable
 internal sealed class ScriptedServer : System.IDisposable
 {
     private readonly PlayWorld _world;
-    private int _seenGame;
-    private int _seenMatch;
+    private readonly Dictionary<ScriptedTransport, int> _seen = new();
     private readonly Scheduler.Callback _update;
 
     public bool answerInit = true;
@@ -193,12 +290,13 @@ internal sealed class ScriptedServer : System.IDisposable
     private void Update()
     {
         everyFrame?.Invoke(this);
-        var game = Vornel.Game.Socket!.sent;
-        var match = Vornel.Game.MatchSocket!.sent;
-        while (_seenMatch < match.Count)
-            Answer(match[_seenMatch++]);
-        while (_seenGame < game.Count)
-            Answer(game[_seenGame++]);
+        foreach (var transport in _world.Game.Transports)
+        {
+            var seen = _seen.GetValueOrDefault(transport);
+            while (seen < transport.Sent.Count)
+                Answer(Json.DeserializeObject(transport.Sent[seen++])!);
+            _seen[transport] = seen;
+        }
         if (!streaming)
             return;
         var client = _world.Runner.CurrentClientTick;

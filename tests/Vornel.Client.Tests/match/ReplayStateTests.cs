@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
@@ -21,7 +22,7 @@ public class ReplayStateTests
         var (world, server, state) = Replay();
         using var _ = world;
         using var __ = server;
-        Assert.Equal("m-9", Assert.Single(Game.Socket!.sent, d => (string)d["command"]! == "GetMatch")["matchId"]);
+        Assert.Equal("m-9", Assert.Single(Game.Socket!.Sent(), d => (string)d["command"]! == "GetMatch")["matchId"]);
         var hud = state.Sequence!.playControl!;
         hud.RaiseSpeed(4f);
         Assert.Equal(0.25f, world.Runner.SpeedMultiplier);
@@ -43,7 +44,7 @@ public class ReplayStateTests
         Assert.Equal(new[] { "download", "load", "replay", "popup", "fade" }, world.Segments);
         Assert.Null(world.User.replay.id);
         Assert.Null(SceneManager.GetSceneByName("forest"));
-        Assert.Empty(Game.MatchSocket!.sent); // a replay waits for no tick record and sends no action
+        Assert.Empty(Game.MatchSocket!.Sent()); // a replay waits for no tick record and sends no action
     }
 
     [Fact]

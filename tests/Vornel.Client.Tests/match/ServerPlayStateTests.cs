@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
@@ -133,7 +134,7 @@ public class ServerPlayStateTests
         state.Sequence.matchEndPopup!.Close();
         world.StepUntil(() => world.Current != state, "leaving the battle");
 
-        var acked = Game.MatchSocket!.sent.Where(d => (string)d["command"]! == "MatchAck").Select(d => (int)d["tick"]!).ToList();
+        var acked = Game.MatchSocket!.Sent().Where(d => (string)d["command"]! == "MatchAck").Select(d => Convert.ToInt32(d["tick"])).ToList();
         Assert.NotEmpty(acked);
         Assert.Equal(server.flagged.Where(t => t < summaryTick).ToList(), acked);
         Assert.Contains(server.flagged, t => t > summaryTick);
@@ -216,8 +217,8 @@ public class ServerPlayStateTests
         world.StepUntil(() => world.Segment == "play", "play");
         // The warm-up segment starts and ends within the catch-up's frame.
         Assert.Equal(new[] { "load", "server start", "play" }, world.Segments);
-        var start = Assert.Single(Game.Socket!.sent, d => (string)d["command"]! == "MatchStart");
-        Assert.Equal(200, start["tick"]);
+        var start = Assert.Single(Game.Socket!.Sent(), d => (string)d["command"]! == "MatchStart");
+        Assert.Equal(200L, start["tick"]);
         Assert.True(world.Runner.CurrentClientTick >= 200);
         Assert.Equal(0, plays);
         Assert.True(spawns > 0);

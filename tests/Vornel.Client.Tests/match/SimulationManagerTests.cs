@@ -220,10 +220,8 @@ public class SimulationManagerTests
         world.ServerUpdate(2, false, new Sim.PlayerAction(9, (int)Sim.PlayerAction.Type.Message, "", 1, 0, 0, 0, 2));
         Assert.Equal(2, RunDue(world));
         Assert.Single(world.Errors);
-        var report = Assert.Single(world.Analytics.Events);
-        Assert.Equal("MatchDesync", report.Name);
-        Assert.Equal("m-1", report.Values["d1"]);
-        Assert.Equal(2, report.Values["d2"]);
+        var (name, values) = Assert.Single(world.Posted);
+        Assert.Equal(("MatchDesync", (object?)"m-1", (object?)2), (name, values[0], values[1]));
     }
 
     [Fact]

@@ -134,5 +134,7 @@ public static partial class Game
         ResetFonts();
         ResetSettings();
         ResetFlags();
+        LoadingState.ResetStartUpState();
+        ResetNet();
     }
 }

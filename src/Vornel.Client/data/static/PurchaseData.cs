@@ -4,6 +4,8 @@ namespace Vornel;
 public class PurchaseData : JsonData
 {
     private int? _priority;
+    private string? _uid;
+    private bool? _isCustom;
 
     public PurchaseData(Dictionary<string, object?>? data) : base(data)
     {
@@ -11,4 +13,10 @@ public class PurchaseData : JsonData
 
     /// <summary>Order of the offer in the hub's offer check; 0 when the row has none.</summary>
     public int Priority => _priority ??= Has("priority") ? LenientInt(Get("priority")) : 0;
+
+    // Stub members until the store's record lands.
+    public string? uid => _uid ??= Has("uid") ? Get("uid") as string : null;
+
+    /// <summary>The offer is a custom box; false when the row does not say.</summary>
+    public bool IsCustom => _isCustom ??= Has("isCustom") && LenientBool(Get("isCustom"));
 }

@@ -71,6 +71,41 @@ public class AlertPopupControl : Control
         return popup;
     }
 
+    public enum ButtonMode
+    {
+        Positive = 0,
+        Negative = 1,
+    }
+
+    /// <summary>One button of a configured popup.</summary>
+    public sealed class Button
+    {
+        public ButtonMode mode;
+        public string? text;
+    }
+
+    /// <summary>A popup's configuration; <see cref="onExit"/> runs when it shuts down, whatever closed it.</summary>
+    public sealed class Config
+    {
+        public bool modal;
+        public bool showExit;
+        public Button? button1;
+        public string? title;
+        public string? body;
+        public Action? onExit;
+    }
+
+    /// <summary>Opens a configured popup on the popup layer with the dark background; its button closes it.</summary>
+    public static AlertPopupControl Show(Config config, bool quick, bool keepCurrent)
+    {
+        var popup = QuickOkCancel(config.title, config.body, config.button1?.text, null, null, config.onExit,
+            modal: config.modal, keepCurrent: keepCurrent);
+        popup.config = config;
+        return popup;
+    }
+
+    public Config? config;
+
     /// <summary>The OK button: the action, then the popup closes.</summary>
     public void Ok()
     {
@@ -88,9 +123,27 @@ public class AlertPopupControl : Control
 
     protected override void Shutdown()
     {
+        if (config is { modal: true } && Game.UI?.windows?.popup is { } layer)
+            layer.disableClose = false;
         var exit = exitAction;
         exitAction = null;
         exit?.Invoke();
         base.Shutdown();
     }
+}
+
+/// <summary>Stub of the hub root, to its contract: the tab shown.</summary>
+public class HubControl : Control
+{
+    public enum Tab
+    {
+        Home = 0,
+        Pve = 1,
+        Pvp = 2,
+        Alliance = 3,
+        Army = 4,
+        Store = 5,
+    }
+
+    public static Tab CurrentTab;
 }
