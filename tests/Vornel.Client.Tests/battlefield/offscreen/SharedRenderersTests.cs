@@ -90,36 +90,27 @@ public class SharedRenderersTests
     [Fact]
     public void A_second_animation_asked_for_before_the_first_figurine_loaded_is_the_only_one_shown()
     {
-        using var s = new OffscreenStage();
-        var bundles = new AssetBundleManager();
-        Game.AssetBundleMgr = bundles;
-        try
-        {
-            var renderer = s.Renderers.uiCardAnimOffcreenRenderer!;
-            var image = new SceneObject("card", rectTransform: true).AddComponent<RawImage>();
-            image.SceneObject.SetActive(false);
-            var started = new List<string>();
-            renderer.AnimateFigurine(s.Entity("bl_rifle"), image, () => started.Add("rifle"), () => { }, null);
-            renderer.AnimateFigurine(s.Entity("bl_tank"), image, () => started.Add("tank"), () => started.Add("tank done"), "");
-            bundles.Update();
-            s.Step();
-            Assert.Equal(new[] { "tank" }, started);
-            Assert.EndsWith("bl_tank_figurine", renderer.GetFigurine()!.Name);
-            Assert.Single(renderer.GetComponentsInChildren<AnimatedFigurine>(true));
-            Assert.True(image.SceneObject.ActiveSelf);
-            Assert.Same(renderer.outlineCam!.Target, image.Texture);
-            Assert.False(renderer.CanAnimate());
-            renderer.OnAnimFinished();
-            s.Step();
-            Assert.Equal(new[] { "tank", "tank done" }, started);
-            Assert.True(renderer.CanAnimate());
-            Assert.False(image.SceneObject.ActiveSelf);
-            Assert.False(renderer.simpleColorCam!.Enabled);
-        }
-        finally
-        {
-            Game.AssetBundleMgr = null;
-        }
+        using var b = new Vornel.Tests.BattleHud.HudBattle();
+        var renderer = Game.OffscreenRenderers!.uiCardAnimOffcreenRenderer!;
+        var image = new SceneObject("card", rectTransform: true).AddComponent<RawImage>();
+        image.SceneObject.SetActive(false);
+        var started = new List<string>();
+        var data = Game.Data!.entities!;
+        renderer.AnimateFigurine(data["bl_rifle"], image, () => started.Add("rifle"), () => { }, null);
+        renderer.AnimateFigurine(data["bl_tank"], image, () => started.Add("tank"), () => started.Add("tank done"), "");
+        b.World.StepUntil(() => started.Count > 0, "the figurine loading", delta: 1.0 / 60);
+        Assert.Equal(new[] { "tank" }, started);
+        Assert.EndsWith("bl_tank_figurine", renderer.GetFigurine()!.Name);
+        Assert.Single(renderer.GetComponentsInChildren<AnimatedFigurine>(true));
+        Assert.True(image.SceneObject.ActiveSelf);
+        Assert.Same(renderer.outlineCam!.Target, image.Texture);
+        Assert.False(renderer.CanAnimate());
+        renderer.OnAnimFinished();
+        b.Step();
+        Assert.Equal(new[] { "tank", "tank done" }, started);
+        Assert.True(renderer.CanAnimate());
+        Assert.False(image.SceneObject.ActiveSelf);
+        Assert.False(renderer.simpleColorCam!.Enabled);
     }
 
     [Fact]

@@ -42,6 +42,23 @@ public class BattleBarsTests
         Assert.Same(b.World.UI.pool!.root, bar.Transform.Parent);
     }
 
+    [Theory]
+    [InlineData(12, false, "1", "2")]
+    [InlineData(12, true, "2", "1")]
+    [InlineData(7, false, null, "7")]
+    public void The_level_badge_shows_tens_and_units_in_the_mirrored_order_for_the_other_side(int level, bool other, string? first, string second)
+    {
+        using var b = new HudBattle();
+        var bar = BarOf(b, Tower(b, own: !other));
+        bar.ShowLevel(level);
+        Assert.Equal(first != null, bar.firstNumber!.Enabled);
+        if (first != null)
+            Assert.Equal(BattleHudArt.LEVEL_DIGIT + first, bar.firstNumber.Sprite!.Name);
+        Assert.Equal(BattleHudArt.LEVEL_DIGIT + second, bar.secondNumber!.Sprite!.Name);
+        // The digits read the right way round in a mirrored bar.
+        Assert.Equal(other ? -1 : 1, MathF.Sign(bar.secondNumber.Transform.LocalScale.X));
+    }
+
     [Fact]
     public void Two_taps_on_a_buildings_bar_select_and_deselect_it_and_a_units_bar_raises_nothing()
     {

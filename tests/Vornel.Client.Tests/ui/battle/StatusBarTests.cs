@@ -16,7 +16,6 @@ public class StatusBarTests
         public Bar()
         {
             BattleHudArt.RegisterImages();
-            Game.AssetBundleMgr = new AssetBundleManager();
             Control = StatusBarTemplates.Unit().Instantiate().GetComponent<PlayUnitStatusControl>()!;
             Stage.Step();
         }
@@ -33,7 +32,6 @@ public class StatusBarTests
 
         public void Dispose()
         {
-            Game.AssetBundleMgr = null;
             Stage.Dispose();
         }
     }
@@ -105,21 +103,6 @@ public class StatusBarTests
         Assert.Equal(". . . .", bar.Clips(4));
         bar.Control.Observe(400, 0);
         Assert.Equal(3, bar.Control.currentNotchId);
-    }
-
-    [Theory]
-    [InlineData(12, false, "1", "2")]
-    [InlineData(12, true, "2", "1")]
-    [InlineData(7, false, null, "7")]
-    public void The_level_badge_shows_tens_and_units_in_the_mirrored_order_for_the_other_side(int level, bool other, string? first, string second)
-    {
-        using var bar = new Bar();
-        bar.Control.PrimeRow(4, 1000, other);
-        bar.Control.ShowLevel(level);
-        Assert.Equal(first != null, bar.Control.firstNumber!.Enabled);
-        if (first != null)
-            Assert.Equal(BattleHudArt.LEVEL_DIGIT + first, bar.Control.firstNumber.Sprite!.Name);
-        Assert.Equal(BattleHudArt.LEVEL_DIGIT + second, bar.Control.secondNumber!.Sprite!.Name);
     }
 
     [Fact]
