@@ -30,16 +30,22 @@ internal sealed class BattlefieldStage : System.IDisposable
     public readonly List<string> Warnings = new();
     public readonly List<Exception> Failures = new();
     private readonly StoredSettings _settings = StoredSettings.Current;
-    private readonly string _settingsFile = Path.Combine(Path.GetTempPath(), "vornel-bf-" + Guid.NewGuid().ToString("N") + ".json");
+    private string _settingsFile = Path.Combine(Path.GetTempPath(), "vornel-bf-" + Guid.NewGuid().ToString("N") + ".json");
+    /// <summary>A settings file given by the caller outlives the stage (a restart reads it again).</summary>
+    private readonly bool _ownSettings;
 
     public readonly StaticData StageData;
 
-    public BattlefieldStage(StaticData? data = null, int width = 1280, int height = 720)
+    public BattlefieldStage(StaticData? data = null, int width = 1280, int height = 720, IBackend? backend = null,
+        string? settingsFile = null)
     {
         StageData = data ?? Data;
-        Host = new EngineHost(new HeadlessBackend(width, height));
+        Host = new EngineHost(backend ?? new HeadlessBackend(width, height));
         Host.CallbackFailed += Failures.Add;
         EngineLog.MessageReceivedThreaded += OnLog;
+        _ownSettings = settingsFile == null;
+        if (settingsFile != null)
+            _settingsFile = settingsFile;
         StoredSettings.Current = new StoredSettings(_settingsFile);
         Game.Data = StageData;
         Scheduler.Instance = Scheduler;
@@ -54,6 +60,9 @@ internal sealed class BattlefieldStage : System.IDisposable
         Game.DecalMgr = Decals;
         Pool = Root.AddComponent<UnitsPool>();
         Game.ColorModifiers = ColorModifiers.Load();
+        // The runner's offline ticks arrive as tick events, which need the event registry.
+        ServerEvent.ResetRegistry();
+        ServerEvent.RegisterEvents();
         Game.SimulationMgr = Runner;
         Game.World = World;
         World.Initialize();
@@ -142,7 +151,12 @@ internal sealed class BattlefieldStage : System.IDisposable
     {
         if (!_ticking)
         {
-            Scheduler.Register(Vornel.Scheduler.Priority.Fsm, () => Runner.TickSimulation(-1));
+            Scheduler.Register(Vornel.Scheduler.Priority.Fsm, () =>
+            {
+                if (!Runner.IsLocal)
+                    FeedServer();
+                Runner.TickSimulation(-1);
+            });
             _ticking = true;
         }
         var frames = 0;
@@ -156,6 +170,19 @@ internal sealed class BattlefieldStage : System.IDisposable
     }
 
     private bool _ticking;
+
+    /// <summary>Away from an offline battle the runner waits for the server's ticks: empty ones, kept a few ahead within its lag band.</summary>
+    private void FeedServer()
+    {
+        for (var k = Runner.CurrentClientTick + 1; k <= Runner.CurrentClientTick + 3; k++)
+        {
+            if (Runner.GetServerUpdate(k) != null)
+                continue;
+            var update = SimulationUpdate.Create(4, 4);
+            update.ticks = k;
+            Runner.AddServerUpdate(update, false);
+        }
+    }
 
     /// <summary>Loads the map scene through the world manager and waits for it.</summary>
     public void LoadMap(string map)
@@ -192,10 +219,14 @@ internal sealed class BattlefieldStage : System.IDisposable
         Game.Data = null;
         Game.Scheduler = null;
         Scheduler.Instance = null;
+        ServerEvent.ResetRegistry();
         Host.Dispose();
         StoredSettings.Current = _settings;
-        try { File.Delete(_settingsFile); }
-        catch (IOException) { }
+        if (_ownSettings)
+        {
+            try { File.Delete(_settingsFile); }
+            catch (IOException) { }
+        }
         if (Failures.Count > 0)
             throw new AggregateException("Component callbacks threw.", Failures);
     }

@@ -219,9 +219,17 @@ public abstract class CameraZoomGlideState : CameraZoomBaseState
 
     protected abstract State Idle();
 
+    /// <summary>Zoom-in fixes its target when it is made; the others fix theirs on entry, at their framing's pan centre.</summary>
+    protected virtual bool TargetFixedAtEntry => true;
+
     public override void TransitionIn()
     {
         base.TransitionIn();
+        if (TargetFixedAtEntry)
+        {
+            var framing = Target;
+            _targetPos = new Vector3(framing.panCenter, framing.position.Y, framing.position.Z);
+        }
         var t = _cam.Transform;
         _startFov = _cam.cam?.FieldOfView ?? 0f;
         _startRotation = t.LocalEulerAngles;
@@ -268,6 +276,8 @@ public class CameraZoomInState : CameraZoomGlideState
         _targetPos = new Vector3(x, framing.position.Y, framing.position.Z);
     }
 
+    protected override bool TargetFixedAtEntry => false;
+
     protected override WorldCameraParams.ZoomParams Target => _cam.currentZoomInfo.zoomInInfo;
 
     protected override float Duration => _cam.parameters.cameraZoomTime;
@@ -292,13 +302,6 @@ public class CameraZoomOutState : CameraZoomGlideState
 
     protected override State Idle() => new CameraZoomOutIdleState(_cam);
 
-    public override void TransitionIn()
-    {
-        base.TransitionIn();
-        var framing = Target;
-        _targetPos = new Vector3(framing.panCenter, framing.position.Y, framing.position.Z);
-    }
-
     public override void TransitionOut()
     {
         _cam.ZoomStatus = BaseWorldCamera.ZoomState.ZoomOut;
@@ -317,13 +320,6 @@ public class CameraTacticalState : CameraZoomGlideState
     protected override float Duration => _cam.parameters.cameraZoomTime;
 
     protected override State Idle() => new CameraZoomTacticalIdleState(_cam);
-
-    public override void TransitionIn()
-    {
-        base.TransitionIn();
-        var framing = Target;
-        _targetPos = new Vector3(framing.panCenter, framing.position.Y, framing.position.Z);
-    }
 
     public override void TransitionOut()
     {

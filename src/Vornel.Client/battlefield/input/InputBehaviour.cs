@@ -46,31 +46,22 @@ public abstract class InputBehaviour : Component, IColliderPointerHandler
 
     protected override void Start() => enableInput = true;
 
-    public void OnMouseDownWithThreshold(RayHit hit)
-    {
-        if (!_enableInput)
-            return;
-        OnInputMouseDownAsButton(hit);
-        if (OnMouseDown != null)
-            OnMouseDown();
-    }
+    // The hooks as delegates, made once: a drag delivers one every frame.
+    private Action<RayHit>? _down, _up, _drag;
 
-    public void OnMouseUpWithThreshold(RayHit hit)
-    {
-        if (!_enableInput)
-            return;
-        OnInputMouseUpAsButton(hit);
-        if (OnMouseUp != null)
-            OnMouseUp();
-    }
+    public void OnMouseDownWithThreshold(RayHit hit) => Deliver(_down ??= OnInputMouseDownAsButton, OnMouseDown, hit);
 
-    public void OnMouseDragWithThreshold(RayHit hit)
+    public void OnMouseUpWithThreshold(RayHit hit) => Deliver(_up ??= OnInputMouseUpAsButton, OnMouseUp, hit);
+
+    public void OnMouseDragWithThreshold(RayHit hit) => Deliver(_drag ??= OnInputMouseDrag, OnMouseDrag, hit);
+
+    /// <summary>The hook first, then the event's listeners; nothing while input is off.</summary>
+    private void Deliver(Action<RayHit> hook, clickEvent? listeners, in RayHit hit)
     {
         if (!_enableInput)
             return;
-        OnInputMouseDrag(hit);
-        if (OnMouseDrag != null)
-            OnMouseDrag();
+        hook(hit);
+        listeners?.Invoke();
     }
 
     public void OnMouseUpAfterDrag(RayHit hit)

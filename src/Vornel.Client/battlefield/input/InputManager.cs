@@ -41,6 +41,7 @@ public class InputManager : Component
     private Mode _mode;
     private RayHit _lastHit;
     private Camera? _worldCamera;
+    private bool _recheckUi;
 
     private RayHit[] _hits = new RayHit[32];
     private readonly List<UiRaycastHit> _uiHits = new();
@@ -190,11 +191,17 @@ public class InputManager : Component
         _deltaTime = float.NegativeInfinity;
     }
 
-    /// <summary>A UI element that opened under the pointer in reaction to the press makes the rest of the hold count as over the UI.</summary>
+    /// <summary>
+    /// A UI element that opened under the pointer in reaction to the press makes the rest of the hold count as over
+    /// the UI. UI made during a frame takes ray casts from that frame's layout on, so the test is made again late in
+    /// the next frame too.
+    /// </summary>
     protected override void LateUpdate()
     {
-        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
+        var edge = Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0);
+        if (edge || _recheckUi)
             _isUiOver = UiIsOver();
+        _recheckUi = edge;
     }
 
     private int CastAll(Ray ray)

@@ -23,8 +23,8 @@ public static partial class ViewTemplates
     }
 
     /// <summary>
-    /// A map scene: "World" with its map record, ground description, board set, ground collider, sun and fixed
-    /// camera; "WorldContent" for the views. Map objects stand where the local player sees them (mirrored with the
+    /// A map scene: "World" with its map record, ground description, board set, ground collider with its input, sun
+    /// and battle camera rig (<see cref="WorldMapScene"/>); "WorldContent" for the views. Map objects stand where the local player sees them (mirrored with the
     /// teams swapped), so that a spawn by editor id finds its object in place.
     /// </summary>
     public static void BuildMapScene(StaticData data, string map)
@@ -56,46 +56,13 @@ public static partial class ViewTemplates
         var groundInput = ground.AddComponent<GroundInput>();
 
         var mapView = world.AddComponent<WorldMap>();
-        mapView.length = (int)size.X;
-        mapView.width = (int)size.Y;
         mapView.StaticObjectsRoot = objects;
         mapView.groundInput = groundInput;
         world.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
 
-        var cameraObject = new SceneObject("HiQualityCamera", world.Transform);
-        var cam = cameraObject.AddComponent<Camera>();
-        cam.IsPrimary = true;
-        cam.Near = 5f;
-        cam.Far = 4000f;
-        cam.Background = new Color(0.2f, 0.2f, 0.24f);
-        var framing = cameraObject.AddComponent<FixedWorldCamera>();
-        framing.zoomInfo_16_9 = Framing(size, 0.78f, 40f);
-        framing.zoomInfo_1_1 = Framing(size, 1.1f, 46f);
-        cameraObject.AddComponent<InputManager>();
-        mapView.hiQualityCamera = cameraObject;
-        mapView.worldCameraParams = CameraParams(framing);
+        WorldMapScene.Dress(world, mapView, size, ground);
         BattlefieldArt.Sun(world.Transform);
         world.SetActive(true);
         _ = new SceneObject(WorldManager.WORLD_CONTENT);
-    }
-
-    /// <summary>Above the middle of the board, looking down on all of it, the local player's side to the right.</summary>
-    private static FixedWorldCamera.ZoomParams Framing(Vector2 size, float distance, float fov)
-    {
-        var position = new Vector3(0, size.X * 0.72f * distance, -size.Y * 1.02f * distance);
-        var target = new Vector3(0, 0, -size.Y * 0.1f);
-        var d = target - position;
-        var pitch = MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        return new FixedWorldCamera.ZoomParams { position = position, rotation = new Vector3(pitch, 0, 0), fov = fov };
-    }
-
-    /// <summary>The battle camera's tuning from the fixed framings: every zoom level frames the whole board.</summary>
-    private static WorldCameraParams CameraParams(FixedWorldCamera framing)
-    {
-        WorldCameraParams.ZoomParams Z(FixedWorldCamera.ZoomParams p) =>
-            new() { position = p.position, rotation = p.rotation, fov = p.fov, panCenter = p.position.X, panSize = 0f };
-        WorldCameraParams.CameraZoomInfo Info(FixedWorldCamera.ZoomParams p) =>
-            new() { zoomInInfo = Z(p), zoomOutInfo = Z(p), zoomTacticalInfo = Z(p) };
-        return new WorldCameraParams { zoomInfo_1_1 = Info(framing.zoomInfo_1_1), zoomInfo_16_9 = Info(framing.zoomInfo_16_9) };
     }
 }

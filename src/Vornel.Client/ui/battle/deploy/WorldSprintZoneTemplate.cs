@@ -105,7 +105,7 @@ public static class WorldSprintZoneTemplate
         {
             new GraphLayer("Base", "Hidden", new[]
             {
-                new GraphState("Hidden", hidden),
+                new GraphState("Hidden", hidden, behaviours: [static () => new ZoneHiddenBehaviour()]),
                 new GraphState(WorldSprintZoneControl.SHOW_TRIGGER, show, transitions: [new GraphTransition("Shown", 1f, 0f, [])]),
                 new GraphState("Shown", shown),
                 new GraphState(WorldSprintZoneControl.HIDE_TRIGGER, hide, transitions: [new GraphTransition("Hidden", 1f, 0f, [])]),

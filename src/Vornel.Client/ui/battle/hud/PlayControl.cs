@@ -107,7 +107,7 @@ public class PlayControl : Control
 
     protected override void Initialize()
     {
-        Debug.Assert(Instance == null, "a battle HUD is already live");
+        Debug.Assert(Instance == null);
         Instance = this;
         base.Initialize();
 

@@ -20,7 +20,7 @@ public static class PlayControlTemplate
     public const string GRAPH = "UI/Anim/PlayControl";
     public const float SHOW_SECONDS = 0.4f;
 
-    public static readonly Color Backing = new(0.07f, 0.08f, 0.11f, 0.78f);
+    public static readonly Color Backing = new(0.07f, 0.08f, 0.11f, 0.55f);
     public static readonly Color Accent = new(0.95f, 0.78f, 0.35f);
     public static readonly Color ButtonColor = new(0.16f, 0.22f, 0.34f, 0.92f);
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
@@ -66,8 +66,8 @@ public static class PlayControlTemplate
         var status = Frame(root.Transform, "Status", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(180, 48));
         var announcer = UITemplates.Place(root.Transform, "Announcer", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(700, 120));
 
-        var cards = Frame(root.Transform, "Cards", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(780, 140));
-        var resources = Frame(root.Transform, "Resources", new Vector2(0.5f, 0), new Vector2(0, 156), new Vector2(520, 26));
+        var cards = Frame(root.Transform, "Cards", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(720, 118));
+        var resources = Frame(root.Transform, "Resources", new Vector2(0.5f, 0), new Vector2(0, 134), new Vector2(480, 22));
         var rate = UITemplates.Place(resources.Transform, "MpRate", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(60, 20));
 
         var communication = UITemplates.Place(root.Transform, "Communication", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 240));
