@@ -160,6 +160,7 @@ public sealed class GameHarness : System.IDisposable
             _posts?.Dispose();
             _debugBuild?.Dispose();
             StandInLog.record = null;
+            ViewTemplates.Release();
             Game.ResetProcessState();
             ServerEvent.ResetRegistry();
             Debug.IsDevMode = _devMode;

@@ -28,6 +28,14 @@ public static partial class ViewTemplates
             Register(data);
     }
 
+    /// <summary>Takes back what <see cref="EnsureRegistered"/> left registered, as when a process's game goes.</summary>
+    internal static void Release()
+    {
+        _registration?.Dispose();
+        _registration = null;
+        _registeredFor = null;
+    }
+
     /// <summary>
     /// Every family's templates over <paramref name="data"/>, in place of any registered before; disposing takes
     /// them back (and the art).
