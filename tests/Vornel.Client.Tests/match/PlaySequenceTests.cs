@@ -71,7 +71,10 @@ public class PlaySequenceTests
             Assert.True(views.GetValueOrDefault(key) >= 1, key);
         Assert.True(views.GetValueOrDefault("bl_towermg") >= 2);
         Assert.True(views.GetValueOrDefault("rd_towermg") >= 2);
-        Assert.Equal(2, PlayUnitStatusControl.PooledBases);
+        // The base bars wait emptied under the bases' container and are not pooled again.
+        Assert.Equal(0, PlayUnitStatusControl.PooledBases);
+        Assert.Equal(2, state.Sequence!.playControl!.battlefield!.basesContent!.SceneObject.GetComponentsInChildren<PlayBaseStatusControl>(true)
+            .Count(b => b.entity == null && !b.baseContent!.SceneObject.ActiveSelf));
         Assert.Equal(10, PlayUnitStatusControl.PooledUnits);
         Assert.NotNull(state.Sequence!.playControl!.battlefield!.sprintZone!.tweener);
         Assert.Contains(world.UI.pool!.controls.Keys, k => k.Contains("WorldDragControl", StringComparison.Ordinal));

@@ -19,8 +19,8 @@ internal sealed class PlayWorld : System.IDisposable
     public readonly List<Type> States = new();
 
     /// <summary>Signed in as far as the stand-ins go: the connection machine is stopped and the hub follows.</summary>
-    public PlayWorld()
-        : this(ScriptedSignIn())
+    public PlayWorld(Vornel.Engine.RaylibBackend? window = null)
+        : this(ScriptedSignIn(window))
     {
         User.id = MatchWorld.ACCOUNT;
         User.name = "Tester#0001";
@@ -39,9 +39,9 @@ internal sealed class PlayWorld : System.IDisposable
         ServerEvent.OnExecuted += _onExecuted;
     }
 
-    private static GameHarness ScriptedSignIn()
+    private static GameHarness ScriptedSignIn(Vornel.Engine.RaylibBackend? window)
     {
-        var game = new GameHarness();
+        var game = new GameHarness(window: window);
         game.Build();
         game.StepToConnecting();
         game.Loading!.ConnectionMachine!.Stop();

@@ -28,6 +28,14 @@ public static partial class ViewTemplates
             Register(data);
     }
 
+    /// <summary>Takes back what <see cref="EnsureRegistered"/> left registered, as when a process's game goes.</summary>
+    internal static void Release()
+    {
+        _registration?.Dispose();
+        _registration = null;
+        _registeredFor = null;
+    }
+
     /// <summary>
     /// Every family's templates over <paramref name="data"/>, in place of any registered before; disposing takes
     /// them back (and the art).
@@ -60,6 +68,7 @@ public static partial class ViewTemplates
                 root.AddComponent<PlayUnitQuad>().quadMesh = root.GetComponent<MeshRenderer>();
         });
         handles.Pattern(DECORATION_FOLDER, (root, path) => BuildDecoration(root, path[DECORATION_FOLDER.Length..]));
+        handles.Add(FigurineTemplates.Register(data));
         handles.Add(BattlefieldArt.Register(data));
         return handles;
     }

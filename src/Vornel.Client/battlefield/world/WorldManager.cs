@@ -404,42 +404,6 @@ public partial class WorldManager : Manager
         set => _battlefield = value;
     }
 
-    // ---- previews and predicted squads (shown by the card-play step) ----------------------------------------------
-
-    /// <summary>The preview roots and the pool of preview quads under the world content.</summary>
-    public void InitPlayUnitQuads()
-    {
-        var content = GetWorldContentObject()?.Transform;
-        _previewQuadsRoot = NewRoot("PreviewQuads", content);
-        _predictedQuadsRoot = NewRoot("PredictedQuads", content);
-        var poolObject = new SceneObject("PlayUnitQuadsPool");
-        poolObject.Transform.SetParent(content, keepWorldPose: false);
-        poolObject.SetActive(false);
-        unitPreviewPool = poolObject.AddComponent<UnitPreviewPool>();
-        unitPreviewPool.Initialize(12);
-    }
-
-    private static Transform NewRoot(string name, Transform? parent)
-    {
-        var root = new SceneObject(name);
-        root.Transform.SetParent(parent, keepWorldPose: false);
-        new SceneObject("dummy").Transform.SetParent(root.Transform, keepWorldPose: false);
-        return root.Transform;
-    }
-
-    /// <summary>Keeps a predicted squad under its prediction id; a second squad under one id is refused.</summary>
-    public void SpawnPredictedUnits(Sim.Card card, int x, int z, int qty, long predictionId)
-    {
-        if (!_predictedEntities.TryAdd(predictionId, new UnitPreviews()))
-            throw new InvalidOperationException("predicted units already shown for id " + predictionId);
-    }
-
-    public void DestroyPredictedUnits(long predictionId)
-    {
-        if (_predictedEntities.Remove(predictionId, out var previews))
-            unitPreviewPool?.DestroyPreviews(previews);
-    }
-
     private int _selectedUnitId = -1;
 
     /// <summary>The selected building's id, -1 for none; it survives <see cref="Reset"/>.</summary>
