@@ -163,11 +163,18 @@ public class PlayCountdownControl : Control
             panel.eliteFx.SetActive(Game.Data?.constants?.league_elite_threshold is { } elite && m.score >= elite);
     }
 
-    public void StartCountdown() => _sequence?.Start();
+    public void StartCountdown()
+    {
+        _sequence?.Start();
+        started = true;
+    }
 
     public void RemoveCountdown() => _remove = true;
 
-    public bool removeRequested => _remove;
+    /// <summary>The count was started (it may have ended since).</summary>
+    public bool started { get; private set; }
+
+    public bool remove => _remove;
 
     protected override void Update()
     {
