@@ -33,7 +33,8 @@ public class PlayAnnouncerControl : Control
 
     private ContextScheduledMachine<PlayAnnouncerControl>? _machine;
 
-    public State? currentState => _machine?.GetCurrentState();
+    /// <summary>The listening state, once the battle has ticked.</summary>
+    public Listent? listening => _machine?.GetCurrentState() as Listent;
 
     protected override void Initialize()
     {
