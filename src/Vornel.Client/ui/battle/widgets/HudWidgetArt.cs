@@ -17,7 +17,9 @@ public static class HudWidgetArt
 
     private static readonly object _lock = new();
     private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
-    private static System.IDisposable? _countdown;
+    private static System.IDisposable? _countdown, _factions, _banners;
+    public const string FACTION_ICON = "icon_global_faction_";
+    public const string BADGE_BANNER = "icon_global_badge_banner_";
 
     // 5 × 7 block glyphs, top row first.
     private static readonly Dictionary<char, string> Glyphs = new()
@@ -34,16 +36,20 @@ public static class HudWidgetArt
     public static void RegisterImages()
     {
         lock (_lock)
+        {
             _countdown ??= Assets.RegisterImageGenerator(UI.GetSpritePath(COUNTDOWN, UI.SpriteCategory.Image)[..^4], new CountdownFigures());
+            _factions ??= Assets.RegisterImageGenerator(UI.GetSpritePath(FACTION_ICON, UI.SpriteCategory.Icon)[..^4], new FactionEmblems(false));
+            _banners ??= Assets.RegisterImageGenerator(UI.GetSpritePath(BADGE_BANNER, UI.SpriteCategory.Icon)[..^4], new FactionEmblems(true));
+        }
     }
 
     /// <summary>"03", "02", "01", "GO", "10" … "01": gold block figures with a dark outline.</summary>
-    public static Texture2D Figure(string text, Color face)
+    public static Texture2D Figure(string text, Color face, string? name = null)
     {
         const int scale = 9, pad = 5, gap = 2;
         var w = text.Length * 5 * scale + (text.Length - 1) * gap * scale + pad * 2;
         var h = 7 * scale + pad * 2;
-        var t = new Texture2D(w, h, COUNTDOWN + text);
+        var t = new Texture2D(w, h, name ?? COUNTDOWN + text);
         bool Inside(int x, int y)
         {
             if (x < pad || y < pad || x >= w - pad || y >= h - pad)
@@ -83,7 +89,60 @@ public static class HudWidgetArt
             var text = name[COUNTDOWN.Length..];
             if (text == "GO")
                 return Figure(text, new Color(0.45f, 0.9f, 0.35f));
-            return text.Length == 2 && int.TryParse(text, out var n) && n is >= 1 and <= 10 ? Figure(text, Gold) : null;
+            // "03" and "09" show as the plain number.
+            return text.Length == 2 && int.TryParse(text, out var n) && n is >= 1 and <= 10
+                ? Figure(n.ToString(System.Globalization.CultureInfo.InvariantCulture), Gold, name)
+                : null;
+        }
+    }
+
+    public static Color FactionColor(string? faction) => faction switch
+    {
+        "red" or "rd" => new Color(0.86f, 0.22f, 0.18f),
+        "black" or "bk" => new Color(0.3f, 0.31f, 0.35f),
+        _ => new Color(0.22f, 0.46f, 0.95f),
+    };
+
+    /// <summary>"icon_global_faction_{uid}": a star on a disc of the faction; "icon_global_badge_banner_{uid}": a pennant.</summary>
+    public sealed class FactionEmblems(bool banner) : IImageGenerator
+    {
+        public Texture2D? Generate(string path)
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            var prefix = banner ? BADGE_BANNER : FACTION_ICON;
+            if (!name.StartsWith(prefix, StringComparison.Ordinal))
+                return null;
+            var face = FactionColor(name[prefix.Length..]);
+            const int s = 64;
+            var t = new Texture2D(s, s, name);
+            var c = new Vector2(s / 2f);
+            for (var y = 0; y < s; y++)
+            for (var x = 0; x < s; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                Color col;
+                float a;
+                if (banner)
+                {
+                    // A pennant: a band whose lower end is notched.
+                    var inside = x is >= 10 and < 54 && y >= 6 + Math.Abs(x - 32) * 0.5f;
+                    a = inside ? 1 : 0;
+                    col = x is 10 or 11 or 52 or 53 || y == s - 1 ? Outline : face;
+                }
+                else
+                {
+                    var d = Vector2.Distance(p, c);
+                    a = Math.Clamp(s / 2f - 1 - d, 0, 1);
+                    var q = (p - c) / (s / 2f);
+                    var ang = MathF.Atan2(q.Y, q.X) + MathF.PI / 2;
+                    var k = MathF.Abs((ang / (MathF.PI * 2 / 5) % 1 + 1) % 1 - 0.5f) * 2;
+                    var star = q.Length() < 0.3f + 0.32f * k * k;
+                    col = d > s / 2f - 4 ? Outline : star ? Color.White : face;
+                }
+                t.SetPixel(x, y, new Color(col.R, col.G, col.B, a).ToColor32());
+            }
+            t.Apply();
+            return t;
         }
     }
 

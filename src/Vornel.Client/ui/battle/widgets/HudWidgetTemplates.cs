@@ -38,6 +38,10 @@ public static class HudWidgetTemplates
     public const float END_SECONDS = 0.6f;
     public const float END2_SECONDS = 0.35f;
 
+    // The versus panels stop short of the ping buttons on the right edge.
+    public const float PANEL_X = 330;
+    public const float PANEL_WIDTH = 390;
+
     public static readonly Color Backing = new(0.05f, 0.06f, 0.1f, 0.86f);
     public static readonly Color Panel = new(0.11f, 0.14f, 0.21f, 0.96f);
     public static readonly Color AllyColor = new(0.16f, 0.36f, 0.74f, 0.95f);
@@ -189,8 +193,8 @@ public static class HudWidgetTemplates
         ctrl.opponentPlayerPanels = new PlayCountdownPlayerPanel[3];
         for (var i = 0; i < 3; i++)
         {
-            ctrl.allyPlayerPanels[i] = VersusPanel(root.Transform, "Ally" + i, new Vector2(-395, 140 - i * 82), AllyColor, false);
-            ctrl.opponentPlayerPanels[i] = VersusPanel(root.Transform, "Opponent" + i, new Vector2(395, 140 - i * 82), OpponentColor, true);
+            ctrl.allyPlayerPanels[i] = VersusPanel(root.Transform, "Ally" + i, new Vector2(-PANEL_X, 140 - i * 82), AllyColor, false);
+            ctrl.opponentPlayerPanels[i] = VersusPanel(root.Transform, "Opponent" + i, new Vector2(PANEL_X, 140 - i * 82), OpponentColor, true);
         }
         ctrl.userTextMaterial = Look("Yellow Big Outline Black");
         ctrl.normalTextMaterial = Look("White Big Outline Black");
@@ -198,7 +202,7 @@ public static class HudWidgetTemplates
 
     private static PlayCountdownPlayerPanel VersusPanel(Transform parent, string name, Vector2 position, Color color, bool right)
     {
-        var back = Box(parent, name, new Vector2(0.5f), position, new Vector2(440, 72), color);
+        var back = Box(parent, name, new Vector2(0.5f), position, new Vector2(PANEL_WIDTH, 72), color);
         var panel = back.SceneObject.AddComponent<PlayCountdownPlayerPanel>();
         var t = back.Transform;
         var side = right ? 1f : 0f;
@@ -211,20 +215,20 @@ public static class HudWidgetTemplates
             BattleHudArt.Ring(64, 4)).SceneObject;
         panel.eliteFx.SetActive(false);
 
-        var names = UITemplates.Place(t, "Names", new Vector2(0.5f), Vector2.Zero, new Vector2(290, 64));
+        var names = UITemplates.Place(t, "Names", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 64));
         var layout = names.AddComponent<VerticalLayout>();
         layout.Alignment = ChildAlignment.MiddleCenter;
         layout.ControlChildWidth = true;
         panel.namesLayoutGroup = layout;
         var align = right ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
-        panel.playerName = Text(names.Transform, "PlayerName", new Vector2(0.5f), Vector2.Zero, new Vector2(290, 34), "", 28, TextColor, align);
-        panel.foreignAsianNameRect = UITemplates.Place(names.Transform, "AsianName", new Vector2(0.5f), Vector2.Zero, new Vector2(290, 34)).RectTransform;
+        panel.playerName = Text(names.Transform, "PlayerName", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 34), "", 28, TextColor, align);
+        panel.foreignAsianNameRect = UITemplates.Place(names.Transform, "AsianName", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 34)).RectTransform;
         panel.asianPlayerName = panel.foreignAsianNameRect!.SceneObject.AddComponent<PlainText>();
         panel.asianPlayerName.FontSize = 26;
         panel.foreignAsianNameRect.SceneObject.SetActive(false);
-        panel.allianceName = Text(names.Transform, "AllianceName", new Vector2(0.5f), Vector2.Zero, new Vector2(290, 24), "", 18,
+        panel.allianceName = Text(names.Transform, "AllianceName", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 24), "", 18,
             new Color(0.85f, 0.88f, 0.95f), align);
-        panel.foreignAllianceNameRect = UITemplates.Place(names.Transform, "AsianAlliance", new Vector2(0.5f), Vector2.Zero, new Vector2(290, 24)).RectTransform;
+        panel.foreignAllianceNameRect = UITemplates.Place(names.Transform, "AsianAlliance", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 24)).RectTransform;
         panel.foreignAllianceName = panel.foreignAllianceNameRect!.SceneObject.AddComponent<PlainText>();
         panel.foreignAllianceName.FontSize = 18;
         panel.foreignAllianceNameRect.SceneObject.SetActive(false);
