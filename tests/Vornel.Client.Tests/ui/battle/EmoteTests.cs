@@ -52,6 +52,9 @@ public class EmoteTests
         var locked = panel.items.Select(i => i.lockImage!.SceneObject.ActiveSelf).ToArray();
         Assert.Equal(new[] { false, true, false, true, true, true }, locked);
         Assert.Equal(locked.Select(l => !l), panel.items.Select(i => i.button!.Interactable));
+        panel.items[2].button!.OnClick.Invoke();
+        var sent = b.Runner.sentActions.Last();
+        Assert.Equal((4, 2), (sent["type"], sent["target1"]));
     }
 
     [Fact]

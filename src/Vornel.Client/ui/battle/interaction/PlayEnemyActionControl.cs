@@ -173,7 +173,6 @@ public class PlayEnemyActionControl : ObjectControl
         var hudCam = canvas?.Camera;
         var depth = canvas?.PlaneDistance ?? 0f;
         var s = cam.WorldToScreenPoint(_worldPos!.Value);
-        Vector3 Hud(float x, float y) => hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(x, y, depth)) : new Vector3(x, y, 0);
         if (!_hasInitPosition)
         {
             _hasInitPosition = true;
@@ -184,8 +183,8 @@ public class PlayEnemyActionControl : ObjectControl
             float w = hudCam?.PixelRect.Width ?? Screen.Width, h = hudCam?.PixelRect.Height ?? Screen.Height;
             var high = _worldPos.Value.Y > 50;
             var y0 = high ? h : s.Y;
-            var x = Hud(w, y0).X;
-            var y = high ? Hud(w, h).Y : Hud(s.X, s.Y).Y;
+            var x = Hud(hudCam, w, y0, depth).X;
+            var y = high ? Hud(hudCam, w, h, depth).Y : Hud(hudCam, s.X, s.Y, depth).Y;
             Transform.Position = new Vector3(x, y, 0);
             rectTransform.Pivot = new Vector2(1, 1);
         }
@@ -195,6 +194,9 @@ public class PlayEnemyActionControl : ObjectControl
             animator?.Play(FAST_HIDE, 0, 0);
         }
     }
+
+    private static Vector3 Hud(Engine.Rendering.Camera? hudCam, float x, float y, float depth) =>
+        hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(x, y, depth)) : new Vector3(x, y, 0);
 
     public bool IsOnScreen()
     {
