@@ -157,6 +157,25 @@ public static class HudWidgetTemplates
         return toggle;
     }
 
+    private static void FillParent(SceneObject root)
+    {
+        var rt = root.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+    }
+
+    /// <summary>A centred popup of that size on a rounded panel.</summary>
+    private static void PopupRoot(SceneObject root, Vector2 size)
+    {
+        var rt = root.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f);
+        rt.SizeDelta = size;
+        var back = UITemplates.Panel(root, Panel);
+        back.Sprite = UITemplates.RoundedSprite;
+        back.Mode = ImageMode.Sliced;
+    }
+
     private static FontMaterial? Look(string look) => TextDefaults.DefaultFont is { } font ? FontMaterialPresets.Find(font, look) : null;
 
     private static VectorTrack Scale(string path, Curve curve) => new(path, VectorProperty.LocalScale, curve, curve, Curve.Constant(1));
@@ -169,10 +188,7 @@ public static class HudWidgetTemplates
 
     public static void BuildCountdown(SceneObject root)
     {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
+        FillParent(root);
         var animator = root.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(COUNTDOWN_GRAPH);
         var ctrl = root.AddComponent<PlayCountdownControl>();
@@ -430,10 +446,7 @@ public static class HudWidgetTemplates
 
     public static void BuildPing(SceneObject root)
     {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
+        FillParent(root);
         var ping = root.AddComponent<PlayPingControl>();
         ping.attackButton = Toggle(root.Transform, "AttackButton", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(76, 76),
             new Color(0.55f, 0.16f, 0.12f, 0.95f), HudWidgetArt.PingMarker(true), "");
@@ -528,10 +541,7 @@ public static class HudWidgetTemplates
 
     private static void BuildCommunication(SceneObject root)
     {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
+        FillParent(root);
         var panel = root.AddComponent<PlayCommunicationControl>();
         var catcher = UITemplates.Stretch(root.Transform, "ClickCatcher");
         panel.clickCatcher = catcher.AddComponent<ClickCatcher>();
@@ -658,12 +668,7 @@ public static class HudWidgetTemplates
 
     private static void BuildOptions(SceneObject root)
     {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f);
-        rt.SizeDelta = new Vector2(620, 480);
-        var back = UITemplates.Panel(root, Panel);
-        back.Sprite = UITemplates.RoundedSprite;
-        back.Mode = ImageMode.Sliced;
+        PopupRoot(root, new Vector2(620, 480));
         var o = root.AddComponent<PlayOptionsControl>();
         var t = root.Transform;
         o.menuTitle = Text(t, "Title", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(500, 48), "Menu", 34, Gold);
@@ -713,12 +718,7 @@ public static class HudWidgetTemplates
 
     private static void BuildConcede(SceneObject root)
     {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f);
-        rt.SizeDelta = new Vector2(540, 280);
-        var back = UITemplates.Panel(root, Panel);
-        back.Sprite = UITemplates.RoundedSprite;
-        back.Mode = ImageMode.Sliced;
+        PopupRoot(root, new Vector2(540, 280));
         var c = root.AddComponent<ConcedePopupControl>();
         var t = root.Transform;
         c.title = Text(t, "Title", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(480, 46), "Concede", 32, Gold);
