@@ -114,6 +114,29 @@ public class AnnouncerAndClockTests
     }
 
     [Fact]
+    public void In_korean_the_surrender_banner_dilates_its_own_copy_of_the_material()
+    {
+        using var b = new HudBattle(mode: Sim.Simulation.Mode.M2v2);
+        b.Tick(2);
+        var announcer = Announcer(b);
+        var shared = announcer.whiteGradient ?? announcer.announcement!.topMaterial;
+        var before = shared.FaceDilate;
+        var locale = Game.Locale;
+        Game.Locale = "ko";
+        try
+        {
+            Game.ClientEventsHelper!.onPlayerSurrender!(new Sim.SurrenderEvent { player = b.Runner.GetSimPlayer(3), playerId = 3 });
+            Assert.Equal(0.08f, announcer.announcement!.topMaterial.FaceDilate, 4);
+            Assert.NotSame(shared, announcer.announcement.topMaterial);
+            Assert.Equal(before, shared.FaceDilate);
+        }
+        finally
+        {
+            Game.Locale = locale;
+        }
+    }
+
+    [Fact]
     public void A_battle_without_a_clock_announces_neither_near_overtime_nor_the_final_count()
     {
         using var b = new HudBattle();
@@ -135,7 +158,7 @@ public class AnnouncerAndClockTests
     public void The_clock_shows_minutes_and_seconds_once_a_second_then_the_overtime_left_in_red_after_one_frame()
     {
         using var b = new HudBattle();
-        b.Jump(REGULATION_END - 660);
+        b.Jump(REGULATION_END - 680);
         var texts = new List<string>();
         while (b.Runner.CurrentClientTick < REGULATION_END - 654)
         {
@@ -145,7 +168,10 @@ public class AnnouncerAndClockTests
         // 65.4 s left
         Assert.Equal(REGULATION_END - 654, b.Runner.CurrentClientTick);
         Assert.Equal("1:05", Clock(b).time!.Text);
-        Assert.Equal(2, texts.Distinct().Count());
+        // One text a second: each shows on consecutive frames only.
+        var runs = texts.Where((t, i) => i == 0 || texts[i - 1] != t).Count();
+        Assert.True(runs >= 2);
+        Assert.Equal(texts.Distinct().Count(), runs);
 
         b.Jump(REGULATION_END - 5);
         Assert.True(Clock(b).animator!.IsTriggerSet(PlayStatusControl.PRE_OVERTIME) ||

@@ -178,6 +178,13 @@ public static class HudWidgetTemplates
 
     private static FontMaterial? Look(string look) => TextDefaults.DefaultFont is { } font ? FontMaterialPresets.Find(font, look) : null;
 
+    /// <summary>A named look of the label's font (the default font's without one); none while no font is loaded.</summary>
+    public static FontMaterial? Look(LayeredTextControl? text, string look) =>
+        (text?.topText?.Font ?? TextDefaults.DefaultFont) is { } font ? FontMaterialPresets.Find(font, look) : null;
+
+    public const string WHITE_LOOK = "White Big Outline Black";
+    public const string YELLOW_LOOK = "Yellow Big Outline Black";
+
     private static VectorTrack Scale(string path, Curve curve) => new(path, VectorProperty.LocalScale, curve, curve, Curve.Constant(1));
 
     private static GraphTransition Exit(string to) => new(to, 1f, 0f, Array.Empty<Condition>());
@@ -212,8 +219,8 @@ public static class HudWidgetTemplates
             ctrl.allyPlayerPanels[i] = VersusPanel(root.Transform, "Ally" + i, new Vector2(-PANEL_X, 140 - i * 82), AllyColor, false);
             ctrl.opponentPlayerPanels[i] = VersusPanel(root.Transform, "Opponent" + i, new Vector2(PANEL_X, 140 - i * 82), OpponentColor, true);
         }
-        ctrl.userTextMaterial = Look("Yellow Big Outline Black");
-        ctrl.normalTextMaterial = Look("White Big Outline Black");
+        ctrl.userTextMaterial = Look(YELLOW_LOOK);
+        ctrl.normalTextMaterial = Look(WHITE_LOOK);
     }
 
     private static PlayCountdownPlayerPanel VersusPanel(Transform parent, string name, Vector2 position, Color color, bool right)
@@ -399,10 +406,10 @@ public static class HudWidgetTemplates
         timerAnimator.Graph = AnimationAssets.LoadGraph(FINAL_COUNT_GRAPH);
         ctrl.timerAnimator = timerAnimator;
 
-        ctrl.beigeMat = Look("White Big Outline Black");
-        ctrl.whiteGradient = Look("White Big Outline Black");
-        ctrl.announcerYellowMat = Look("Yellow Big Outline Black");
-        ctrl.blueGradient = ctrl.redGradient = ctrl.blackGradient = Look("White Big Outline Black");
+        ctrl.beigeMat = Look(WHITE_LOOK);
+        ctrl.whiteGradient = Look(WHITE_LOOK);
+        ctrl.announcerYellowMat = Look(YELLOW_LOOK);
+        ctrl.blueGradient = ctrl.redGradient = ctrl.blackGradient = Look(WHITE_LOOK);
         return ctrl;
     }
 

@@ -39,6 +39,14 @@ public class PlayAnnouncerControl : Control
     protected override void Initialize()
     {
         base.Initialize();
+        // A template built before any font was loaded has its looks found now.
+        var white = HudWidgetTemplates.Look(announcement, HudWidgetTemplates.WHITE_LOOK);
+        beigeMat ??= white;
+        whiteGradient ??= white;
+        blueGradient ??= white;
+        redGradient ??= white;
+        blackGradient ??= white;
+        announcerYellowMat ??= HudWidgetTemplates.Look(announcement, HudWidgetTemplates.YELLOW_LOOK);
         _machine = new ContextScheduledMachine<PlayAnnouncerControl>(this);
         _machine.Start(new Init(), true);
         FitGlowBorders();
@@ -250,7 +258,7 @@ public class PlayAnnouncerControl : Control
                     owner.announcement.topMaterial = owner.whiteGradient;
                 owner.announcement.text = Text(key);
                 if (Game.IsAsianLanguage())
-                    owner.announcement.topMaterial.FaceDilate = 0.08f;
+                    Dilate(owner.announcement);
             }
             owner.animator?.Play(SHOW, 0, 0);
         }
@@ -319,9 +327,17 @@ public class PlayAnnouncerControl : Control
                     owner.announcement.topMaterial = material;
                 owner.announcement.text = text;
                 if (Game.IsAsianLanguage())
-                    owner.announcement.topMaterial.FaceDilate = 0.08f;
+                    Dilate(owner.announcement);
             }
             owner.animator?.Play(SHOW, 0, 0);
+        }
+
+        /// <summary>The text's own copy of its material takes the dilation, not the shared preset.</summary>
+        private static void Dilate(LayeredTextControl text)
+        {
+            var material = text.topMaterial.Clone();
+            material.FaceDilate = 0.08f;
+            text.topMaterial = material;
         }
 
         private (FontMaterial?, string) FactionText(string? faction)

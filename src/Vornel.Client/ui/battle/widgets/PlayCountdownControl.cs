@@ -52,6 +52,9 @@ public class PlayCountdownControl : Control
     protected override void Initialize()
     {
         base.Initialize();
+        // A template built before any font was loaded has its looks found now.
+        userTextMaterial ??= HudWidgetTemplates.Look(tutorialHeader, HudWidgetTemplates.YELLOW_LOOK);
+        normalTextMaterial ??= HudWidgetTemplates.Look(tutorialHeader, HudWidgetTemplates.WHITE_LOOK);
         if (tutorialHeader != null)
         {
             tutorialHeader.SceneObject.SetActive((int)Game.NewUserStep < 4);
