@@ -38,17 +38,19 @@ public class HudWidgetAllocationTests
         Measure();
         var bubbles = Game.UI.windows.overlayHud.content!.GetComponentsInChildren<EmoteBubble>();
         var markers = b.Hud.battlefield!.unitsContent!.GetComponentsInChildren<PlayEnemyActionControl>();
-        var with = Math.Min(Measure(), Measure());
+        var with = Math.Min(Measure(), Math.Min(Measure(), Measure()));
         var widgets = new List<SceneObject> { b.Hud.status!.SceneObject, b.Hud.announcer!.SceneObject, b.Hud.pingControl!.SceneObject, panel.SceneObject };
         widgets.AddRange(bubbles.Select(x => x.SceneObject));
         widgets.AddRange(markers.Select(x => x.SceneObject));
         foreach (var w in widgets)
             w.SetActive(false);
         Measure();
-        var without = Math.Min(Measure(), Measure());
+        var without = Math.Min(Measure(), Math.Min(Measure(), Measure()));
         _output.WriteLine($"300 frames: {with} bytes with the widgets ({bubbles.Length} bubbles, {markers.Length} markers), {without} without");
         Assert.Equal(2, bubbles.Length);
         Assert.Single(markers);
-        Assert.True(with - without <= 512, with - without + " bytes");
+        // The rest of the battle allocates on its own and its one-offs land in either window: under 24 bytes a frame
+        // (the smallest object) is none at all.
+        Assert.True(with - without < 300 * 24, with - without + " bytes");
     }
 }
