@@ -91,5 +91,19 @@ public class HudWidgetsScreenshotTests
             // Between the face and the bubble's top edge the paper shows.
             Assert.True(Share(shot, at + new Vector2(0, 43), new Vector2(16, 1), Paper) > 0.6f, "a bubble's paper body by its headquarters");
         }
+
+        // A teammate's hint over the board and the marker of an opponent's play out of view.
+        var hint = Control.Clone((PlayHintControl)Game.UI.inGameRefs!.playHintControl!);
+        hint.SetParent(b.Hud.cards!.overlay!);
+        var mate = b.Runner.GetSimPlayer(2)!;
+        hint.data = new PlayHintControl.Data(mate.deck[1], 3, Sim.FixedV3.Create(Sim.Fixed.Create(120), Sim.Fixed.Create(-60), Sim.Fixed.ZERO), mate.id);
+        Game.ClientEventsHelper.onPlayCard!(new Sim.PlayCardEvent
+        {
+            type = Sim.SimEventType.PlayCard, playerId = 3, cardUid = "rd_rifle", count = 2,
+            position = Sim.FixedV3.Create(Sim.Fixed.ZERO, Sim.Fixed.ZERO, Sim.Fixed.Create(4000)),
+        });
+        b.Step(20);
+        Shot(b, "hud-hint");
+        Assert.True(hint.content!.SceneObject.ActiveSelf);
     }
 }

@@ -185,7 +185,8 @@ public class PlayEnemyActionControl : ObjectControl
             var y0 = high ? h : s.Y;
             var x = Hud(hudCam, w, y0, depth).X;
             var y = high ? Hud(hudCam, w, h, depth).Y : Hud(hudCam, s.X, s.Y, depth).Y;
-            Transform.Position = new Vector3(x, y, 0);
+            // On the HUD's plane, as the status bars are.
+            Transform.Position = new Vector3(x, y, Hud(hudCam, w, h, depth).Z);
             rectTransform.Pivot = new Vector2(1, 1);
         }
         if (!_goToHide && IsOnScreen())

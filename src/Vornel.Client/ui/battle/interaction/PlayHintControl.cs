@@ -118,7 +118,7 @@ public class PlayHintControl : ObjectControl
     }
 
     /// <summary>The HUD world point where the battle camera sees a world point; false without the cameras.</summary>
-    private static bool HudPoint(Vector3 world, out Vector2 hud)
+    private static bool HudPoint(Vector3 world, out Vector3 hud)
     {
         hud = default;
         if (Game.World?.camera is not { } cam)
@@ -126,7 +126,7 @@ public class PlayHintControl : ObjectControl
         var s = cam.WorldToScreenPoint(world);
         var canvas = Game.UI?.windows?.baseHud?.canvas;
         var w = canvas?.Camera is { } hudCam ? hudCam.ScreenToWorldPoint(new Vector3(s.X, s.Y, canvas.PlaneDistance)) : new Vector3(s.X, s.Y, 0);
-        hud = new Vector2(w.X, w.Y);
+        hud = w;
         return true;
     }
 
@@ -160,19 +160,20 @@ public class PlayHintControl : ObjectControl
         spawnCursor?.SceneObject.SetActive(false);
     }
 
-    public void SetPosition(Vector2 hintPos, Vector3 cursorPos)
+    /// <summary>The marker goes to the HUD point (on the HUD's plane), the cursor to its ground point, at once.</summary>
+    public void SetPosition(Vector3 hintPos, Vector3 cursorPos)
     {
         _move = default;
         _cursorMove = default;
-        Transform.Position = new Vector3(hintPos.X, hintPos.Y, 0);
+        Transform.Position = hintPos;
         if (spawnCursor != null)
             spawnCursor.Position = cursorPos;
     }
 
     /// <summary>A running move ends at its end point; a new 0.5 s move starts from there.</summary>
-    public void UpdatePosition(Vector2 hintPos, Vector3 cursorPos)
+    public void UpdatePosition(Vector3 hintPos, Vector3 cursorPos)
     {
-        Restart(ref _move, Transform, new Vector3(hintPos.X, hintPos.Y, 0));
+        Restart(ref _move, Transform, hintPos);
         if (spawnCursor != null)
             Restart(ref _cursorMove, spawnCursor, cursorPos);
     }
