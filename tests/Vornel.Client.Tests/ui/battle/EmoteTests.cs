@@ -123,6 +123,20 @@ public class EmoteTests
     }
 
     [Fact]
+    public void On_the_results_screen_the_button_moves_to_its_second_place_and_a_rank_up_locks_it_for_good()
+    {
+        using var b = new HudBattle();
+        var panel = Panel(b);
+        Game.ClientEventsHelper!.onMatchEnd!();
+        Assert.Same(panel.buttonRoot2!.Transform, panel.emotionButton!.Transform.Parent);
+        panel.OnEmotionSelected(0);
+        Game.ClientEventsHelper.onFactionRankUp!();
+        Assert.Equal(0, panel.chatCooldown);
+        b.Tick(100);
+        Assert.False(panel.emotionButton.interactable);
+    }
+
+    [Fact]
     public void No_bubble_while_the_panel_does_not_listen()
     {
         using var b = new HudBattle();
