@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.UI;
 
 namespace Vornel.Tests.BattleHud;
 
@@ -76,6 +77,11 @@ public class CardHandTests
         Assert.Equal(6, b.Played().Count(s => s == "guiSquadUp"));
         Assert.True(rifle.selectedAmountContent!.SceneObject.ActiveSelf);
         Assert.Equal("x4", rifle.selectedAmount!.text);
+        // The figurine's size goes to the selected look, never to the materials other images share.
+        var size = rifle.unitImage!.Sprite!.Texture.Width;
+        Assert.Equal((float)size, rifle.selectedMaterial!.GetFloat("_TextureWidth"));
+        Assert.Equal(0f, rifle.canPlayMaterial!.GetFloat("_TextureWidth"));
+        Assert.Equal(0f, UiDefaults.Material.GetFloat("_TextureWidth"));
         // The manpower bar highlights the squad's cost.
         Assert.Equal(4, ((PlayResourcesControl.Refresh)b.Hud.resources!.CurrentState!).selectedMp);
     }
