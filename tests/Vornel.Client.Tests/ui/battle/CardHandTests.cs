@@ -179,4 +179,36 @@ public class CardHandTests
         b.Step();
         Assert.DoesNotContain(b.Backend.LastFrameCameras, c => c.Pass.Camera == cam);
     }
+
+    /// <summary>Holds the button on a slot, the pointer still, for longer than a long press.</summary>
+    private static void LongPress(HudBattle b, int slot)
+    {
+        b.Backend.SetMouse(b.SlotAt(slot));
+        b.Backend.SetMouseButton(0, true);
+        b.Step((int)(b.Slot(slot).longPressTime * 60) + 6);
+    }
+
+    [Fact]
+    public void A_long_press_opens_one_info_bubble_and_a_slot_shut_down_with_it_open_lets_the_next_one_open()
+    {
+        using var b = new HudBattle();
+        Assert.False(PlayCardControl.AnyBubbleOpen);
+        LongPress(b, 0);
+        Assert.True(PlayCardControl.AnyBubbleOpen);
+        var bubble = Assert.Single(b.Slot(0).SceneObject.GetComponentsInChildren<InGameUnitInfoControl>());
+        Assert.Same(b.Slot(0).card, bubble.data);
+
+        // The match ends mid-press: the slot goes back to its pool with the bubble open.
+        var rifle = b.Slot(0);
+        Control.Destroy(rifle);
+        Assert.False(PlayCardControl.AnyBubbleOpen);
+        b.Backend.SetMouseButton(0, false);
+        b.Step();
+        LongPress(b, 2);
+        Assert.True(PlayCardControl.AnyBubbleOpen);
+        // Letting go closes it.
+        b.Backend.SetMouseButton(0, false);
+        b.Step();
+        Assert.False(PlayCardControl.AnyBubbleOpen);
+    }
 }
