@@ -106,24 +106,9 @@ public sealed class GameHarness : System.IDisposable
 
     /// <summary>
     /// Steps until the condition holds; answers the frames stepped. What it waits for mostly runs beside the frames
-    /// (the static data's reads on a worker, the network), so it fails after the wall-clock limit of
-    /// <see cref="Waits"/>, or after <paramref name="limit"/> frames when given, for a wait that frames alone drive.
+    /// (the static data's reads on a worker, the network), so it fails after the wall-clock limit of <see cref="Waits"/>.
     /// </summary>
-    public int StepUntil(Func<bool> condition, int? limit = null, string what = "the condition")
-    {
-        if (limit is not { } frames)
-            return Waits.Until(condition, Frame, what);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition())
-                return i;
-            Frame();
-        }
-        if (condition())
-            return frames;
-        Assert.Fail($"{what} did not happen within {frames} frames");
-        return frames;
-    }
+    public int StepUntil(Func<bool> condition, string what = "the condition") => Waits.Until(condition, Frame, what);
 
     /// <summary>
     /// Steps frames of the given length until the condition holds, for waits on a real server: bounded by wall-clock
@@ -143,9 +128,9 @@ public sealed class GameHarness : System.IDisposable
     public LoadingState? Loading => Game.machine?.GetCurrentState() as LoadingState;
 
     /// <summary>Steps until the loading state of this pass waits for the connection (see <see cref="StepUntil"/>).</summary>
-    public LoadingState StepToConnecting(int? limit = null)
+    public LoadingState StepToConnecting()
     {
-        StepUntil(() => Loading is { ConnectionMachine: { } c } && c.GetCurrentState() != null, limit, "connecting");
+        StepUntil(() => Loading is { ConnectionMachine: { } c } && c.GetCurrentState() != null, "connecting");
         Step();
         return Loading!;
     }
