@@ -179,6 +179,7 @@ public class Entity : IPoolable
     private Attack? _sourceAttack;
     public Fixed mass;
     private int _id;
+    private int _incarnation;
 
     public virtual PoolFree Release { get; set; } = null!;
 
@@ -199,6 +200,7 @@ public class Entity : IPoolable
         FixedV3 dims, bool forceBodyAtRoot, Attack? sourceAttack)
     {
         _id = id;
+        _incarnation++;
         customId = "";
         this.context = context;
         this.name = name;
@@ -943,6 +945,13 @@ public class Entity : IPoolable
     // ---- queries ----
 
     public int Id => _id;
+
+    /// <summary>
+    /// How many entities this object has been, this one included. The simulations of a thread share its pool and
+    /// each numbers its entities from 1, so an object one of them released may come back in another under the very
+    /// id that a stale reference of the first still holds: references remember this count as well.
+    /// </summary>
+    public int Incarnation => _incarnation;
 
     /// <summary>The entity's own copy of the attack that produced it; null for anything not made by an attack.</summary>
     public Attack? SourceAttack => _sourceAttack;
