@@ -856,6 +856,7 @@ public class Entity : IPoolable
         player = null;
         team = null!;
         _id = 0;
+        _incarnation++;
         hp = 0;
         moveTargets.Clear();
         attackTargets.Clear();
@@ -947,9 +948,10 @@ public class Entity : IPoolable
     public int Id => _id;
 
     /// <summary>
-    /// How many entities this object has been, this one included. The simulations of a thread share its pool and
-    /// each numbers its entities from 1, so an object one of them released may come back in another under the very
-    /// id that a stale reference of the first still holds: references remember this count as well.
+    /// Changes whenever <see cref="Id"/> does: when the object becomes an entity and when it goes back to its pool.
+    /// References compare it rather than the id. The simulations of a thread share its pool and each numbers its
+    /// entities from 1, so an object one of them released may come back in another under the very id that a stale
+    /// reference of the first still holds; this count never comes back.
     /// </summary>
     public int Incarnation => _incarnation;
 

@@ -42,5 +42,6 @@ public struct EntityReference
 
     public readonly bool IsDead => !IsSame || _entity!.hp < 1;
 
-    private readonly bool IsSame => _entity != null && _entity.Id == _id && _entity.Incarnation == _incarnation;
+    // Within one simulation this answers as comparing the ids does (ids never repeat there and both change together).
+    private readonly bool IsSame => _entity != null && _entity.Incarnation == _incarnation;
 }
