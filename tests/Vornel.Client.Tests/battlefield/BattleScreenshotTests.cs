@@ -54,7 +54,8 @@ public class BattleScreenshotTests
                     Scene? ready = null;
                     for (var frame = 0; frame < 20000 && ready == null; frame++)
                     {
-                        host.Step(0.05);
+                        // One tick a frame up to the picture's tick, then shorter frames to catch a shot in flight.
+                        host.Step(battle.Runner.CurrentClientTick < TICK ? 0.1 : 0.03);
                         if (battle.Runner.CurrentClientTick >= TICK && Ready(battle))
                             ready = battle.World.GetWorldObject()?.Scene;
                     }
