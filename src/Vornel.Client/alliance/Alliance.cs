@@ -22,6 +22,9 @@ public class Alliance
 
     public void RaiseClearFeed() => Utils.Fire(onClearFeed);
 
+    /// <summary>The player has no alliance.</summary>
+    public bool IsNull => string.IsNullOrEmpty(id.Value);
+
     /// <summary>The server's alliance data of this sign-in has arrived.</summary>
     public bool initialized;
 

@@ -13,11 +13,9 @@ public static class AiBattle
 
     /// <summary>
     /// Fills <paramref name="match"/> with a battle of <paramref name="perSide"/> AI players a side, playing
-    /// <paramref name="factions"/> (team A's players, then team B's; by default the three factions in turn). The
-    /// local player is <paramref name="localPlayer"/> (1 for team A's first, perSide + 1 for team B's).
+    /// <paramref name="factions"/> (team A's players, then team B's; by default the three factions in turn).
     /// </summary>
-    public static void Fill(Match match, StaticData data, int perSide, string map, int seed, string[]? factions = null,
-        int localPlayer = 1, int skill = 3)
+    public static void Fill(Match match, StaticData data, int perSide, string map, int seed, string[]? factions = null, int skill = 3)
     {
         if (factions != null && factions.Length != 2 * perSide)
             throw new ArgumentException($"{2 * perSide} factions are needed, not {factions.Length}", nameof(factions));
@@ -25,35 +23,26 @@ public static class AiBattle
         var cards = simData["cards"] as Dictionary<string, object?> ?? new();
         var entities = simData["entities"] as Dictionary<string, object?> ?? new();
         var rng = new FixedRandom(seed);
-        var players = new Dictionary<string, object?>();
-        match.players.Clear();
+        match.Reset();
         for (var i = 0; i < 2 * perSide; i++)
         {
-            var team = i < perSide ? 1 : 2;
             var faction = factions?[i] ?? Factions[i % Factions.Length];
             var id = i + 1;
-            players[id.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object?>
+            var player = new Player
             {
-                ["deck"] = DrawDeck(cards, entities, faction, 8, rng),
-                ["id"] = id,
-                ["userId"] = "ai" + id.ToString(CultureInfo.InvariantCulture),
-                ["faction"] = faction,
-                ["emote"] = 63,
-                ["skill"] = skill,
-                ["team"] = team,
+                id = id,
+                userId = "ai" + id.ToString(CultureInfo.InvariantCulture),
+                faction = faction,
+                team = i < perSide ? 1 : 2,
+                emote = 63,
+                skill = skill,
             };
-            match.players.Add(new Player { id = id, faction = faction, team = team });
+            player.deck.AddRange(DrawDeck(cards, entities, faction, 8, rng));
+            match.players.Add(player);
         }
         match.id = Match.LOCAL_ID;
         match.map = map;
-        match.simPlayerId = localPlayer;
-        match.record = new Dictionary<string, object?>
-        {
-            ["players"] = players,
-            ["map"] = map,
-            ["matchSeed"] = seed,
-            ["actions"] = new List<object?>(),
-        };
+        match.matchSeed = seed;
     }
 
     private static List<object?> DrawDeck(Dictionary<string, object?> cards, Dictionary<string, object?> entities,

@@ -7,6 +7,9 @@ public class OffscreenRenderers : Component
 {
     public int clears;
 
+    /// <summary>The menu light of the renderer that draws card figurines for the UI.</summary>
+    public bool menuLightEnabled = true;
+
     /// <summary>Forgets every figurine render (between battles).</summary>
     public void Clear() => clears++;
 }
@@ -15,4 +18,18 @@ public class OffscreenRenderers : Component
 public static class ARController
 {
     public static bool IsArPositionSet { get; internal set; }
+
+    public static System.Numerics.Vector3 savedWorldPosition;
+    public static System.Numerics.Quaternion savedWorldRotation = System.Numerics.Quaternion.Identity;
+
+    /// <summary>The AR anchor's transform, when one exists.</summary>
+    public static Transform? anchor;
+
+    public static void StartAR(bool placeWorldMode)
+    {
+    }
+
+    public static void Hide()
+    {
+    }
 }

@@ -40,6 +40,9 @@ public sealed class OfflineBattleView : System.IDisposable
         Game.DecalMgr = Decals;
         Pool = Root.AddComponent<UnitsPool>();
         Game.ColorModifiers = ColorModifiers.Load();
+        // Offline ticks reach the runner as the server's tick events do.
+        if (!ServerEvent.IsRegistered(nameof(TickEvent)))
+            ServerEvent.RegisterEvents();
         Game.SimulationMgr = Runner;
         Game.World = World;
         World.Initialize();
@@ -53,8 +56,16 @@ public sealed class OfflineBattleView : System.IDisposable
     /// </summary>
     public void Start(int perSide, string map, int seed, bool swapped = false, string[]? factions = null)
     {
-        AiBattle.Fill(Runner.CurrentMatch, Data, perSide, map, seed, factions, swapped ? perSide + 1 : 1);
-        Runner.InitializeClientSimulation(false, true, !swapped, null);
+        AiBattle.Fill(Runner.CurrentMatch, Data, perSide, map, seed, factions);
+        Runner.InitializeClientSimulation(false, true, true, null);
+        if (Runner.HasFailed)
+            throw new InvalidOperationException("the battle's simulation did not start", Runner.Failure);
+        if (swapped)
+        {
+            // Offline the local player is team A's first; the view is told it watches from team B's side.
+            Runner.CurrentMatch.AreTeamsSwapped = true;
+            Runner.Self = Runner.GetSimPlayer(perSide + 1);
+        }
     }
 
     /// <summary>From the next frames on, every tick whose time has come is simulated and shown.</summary>

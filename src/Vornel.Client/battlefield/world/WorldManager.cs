@@ -440,6 +440,9 @@ public partial class WorldManager : Manager
             unitPreviewPool?.DestroyPreviews(previews);
     }
 
+    /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/>: the range display draws or removes its rings.</summary>
+    public event Action<WorldEntity, bool>? EntitySelected;
+
     /// <summary>Shows or hides the range of a selected entity (drawn by the range display).</summary>
-    public void SelectEntity(WorldEntity entity, bool selected) { }
+    public void SelectEntity(WorldEntity entity, bool selected) => Utils.Fire(EntitySelected, entity, selected);
 }

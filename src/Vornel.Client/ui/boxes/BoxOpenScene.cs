@@ -9,5 +9,6 @@ public class BoxOpenScene
         public string? boxUid;
         public int gold;
         public int gems;
+        public bool canOpenAnother;
     }
 }

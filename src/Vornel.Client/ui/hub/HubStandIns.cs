@@ -1,3 +1,5 @@
+using Vornel.Engine;
+
 namespace Vornel;
 
 /// <summary>Stand-in until the hub lands: the hub state, which waits.</summary>
@@ -46,4 +48,34 @@ public class HubStoreControl
         Tibbles = 2,
         Currencies = 3,
     }
+}
+
+/// <summary>Stand-in: the kind of queue a match came from.</summary>
+public enum MatchmakingType
+{
+    Ranked = 0,
+    Friendly = 1,
+    Revenge = 2,
+}
+
+/// <summary>Stand-in: matchmaking with a request and the faction to play.</summary>
+public class MatchmakingState : GameState
+{
+    public readonly MatchmakingInfo info;
+    public readonly string? factionUid;
+
+    public MatchmakingState(MatchmakingInfo info, string? factionUid)
+    {
+        this.info = info;
+        this.factionUid = factionUid;
+    }
+}
+
+/// <summary>Stand-in: where the PvE tab opens next.</summary>
+public static class HubPveControl
+{
+    public static CampaignData? LastCampaign;
+    public static MissionData? LastMission;
+    public static CampaignData? GotoCampaign;
+    public static MissionData? GotoMission;
 }

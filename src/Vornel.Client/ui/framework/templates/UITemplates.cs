@@ -52,7 +52,7 @@ public static partial class UITemplates
             var refs = root.AddComponent<UIGlobalReferences>();
             refs.loadingScreenControl = Control.TemplateOf<LoadingScreenControl>(Templates.Find(LOADING_SCREEN)!);
         });
-        Register(IN_GAME_REFERENCES, static root => root.AddComponent<UIInGameReferences>());
+        Register(IN_GAME_REFERENCES, static root => BattleHudTemplates.Fill(root.AddComponent<UIInGameReferences>()));
         Register(REFERENCES, static root => root.AddComponent<UIReferences>());
         Register(TUTORIAL_REFERENCES, static root => root.AddComponent<TutorialControls>());
         Register(UI.TemplatePath, BuildRoot, rectRoot: false);
