@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
 
@@ -52,12 +53,16 @@ public class BattleScreenshotTests
                     using var battle = new OfflineBattleView(data);
                     battle.Run(host, map, 3, seed: 11, factions: Factions);
                     Scene? ready = null;
+                    // A tracer just fired has no streak behind it yet: the picture waits for one seen the frame before.
+                    var flying = new HashSet<GOBullet>();
                     for (var frame = 0; frame < 20000 && ready == null; frame++)
                     {
                         // One tick a frame up to the picture's tick, then shorter frames to catch a shot in flight.
                         host.Step(battle.Runner.CurrentClientTick < TICK ? 0.1 : 0.03);
-                        if (battle.Runner.CurrentClientTick >= TICK && Ready(battle))
+                        if (battle.Runner.CurrentClientTick >= TICK && Ready(battle, flying))
                             ready = battle.World.GetWorldObject()?.Scene;
+                        else
+                            flying = Tracers(battle).ToHashSet();
                     }
                     if (ready == null)
                     {
@@ -65,9 +70,9 @@ public class BattleScreenshotTests
                         continue;
                     }
                     host.RequestScreenshot(shot);
-                    host.Step(0.05);
+                    host.Step(1 / 60.0);
                     var image = ImageCodec.Decode(File.ReadAllBytes(shot), ".png", "shot")!;
-                    Check(map, battle, image, failures);
+                    Check(map, battle, image, flying, failures);
                     if (!string.IsNullOrEmpty(keep))
                     {
                         Directory.CreateDirectory(keep);
@@ -111,10 +116,12 @@ public class BattleScreenshotTests
                 yield return bullet;
     }
 
-    private static bool Ready(OfflineBattleView battle) =>
-        Tracers(battle).Any() && Craters(battle).Any() && Units(battle, "blue").Any() && Units(battle, "red").Any();
+    // In flight a frame already, and not yet at its target: it still shows, streak and all, in the next frame.
+    private static bool Ready(OfflineBattleView battle, HashSet<GOBullet> flying) =>
+        Tracers(battle).Any(t => flying.Contains(t) && t.Transform.LocalPosition != t.target) && Craters(battle).Any()
+        && Units(battle, "blue").Any() && Units(battle, "red").Any();
 
-    private static void Check(string map, OfflineBattleView battle, Texture2D image, List<string> failures)
+    private static void Check(string map, OfflineBattleView battle, Texture2D image, HashSet<GOBullet> flying, List<string> failures)
     {
         var camera = battle.Camera!;
         float sx = image.Width / (float)W, sy = image.Height / (float)H;
@@ -154,7 +161,10 @@ public class BattleScreenshotTests
             failures.Add($"{map}: no red unit shows red where it stands");
         if (!Craters(battle).Any(c => Near(c.Transform.Position, 1, p => p.R + p.G + p.B < 3 * 110 && !IsBoard(map, p))))
             failures.Add($"{map}: no crater shows dark on the board");
-        if (!Tracers(battle).Any(t => Near(t.Transform.Position, 3, IsTracer)))
-            failures.Add($"{map}: no tracer shows bright where it flies");
+        // The streak is drawn through the points its trail has laid, which may lag the head by a frame.
+        bool Streaks(GOBullet t) => Near(t.Transform.Position, 3, IsTracer)
+            || (t.GetComponent<TrailRenderer>() is { } trail && Enumerable.Range(0, trail.PointCount).Any(i => Near(trail.GetPoint(i), 3, IsTracer)));
+        if (!Tracers(battle).Where(flying.Contains).Any(Streaks))
+            failures.Add($"{map}: no tracer shows bright where it flies ({string.Join(", ", Tracers(battle).Where(flying.Contains).Select(t => camera.WorldToScreenPoint(t.Transform.Position)))})");
     }
 }

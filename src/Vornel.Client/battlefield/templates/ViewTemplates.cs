@@ -21,12 +21,12 @@ public static partial class ViewTemplates
     private static StaticData? _registeredFor;
     private static System.IDisposable? _registration;
 
-    /// <summary>Registers the templates and scenes over the data once (again for other data); the art comes with them.</summary>
-    public static void EnsureRegistered(StaticData? data)
-    {
-        if (data != null && !ReferenceEquals(data, _registeredFor))
-            Register(data);
-    }
+    /// <summary>
+    /// Registers the templates and scenes over the data once (again for other data); the art comes with them.
+    /// Returns the registration when this call made it, for its caller to take back; null when it was there.
+    /// </summary>
+    public static System.IDisposable? EnsureRegistered(StaticData? data) =>
+        data != null && !ReferenceEquals(data, _registeredFor) ? Register(data) : null;
 
     /// <summary>
     /// Every family's templates over <paramref name="data"/>, in place of any registered before; disposing takes
