@@ -54,6 +54,9 @@ public class PlayControl : Control
     public SceneObject optionButton = null!;
     public PlayBattlefieldControl battlefield = null!;
 
+    /// <summary>The card hand; its overlay holds the teammates' hint panel.</summary>
+    public PlayCardsControl? cards;
+
     /// <summary>Raised when leaving a replay is confirmed.</summary>
     public event Action? OnExit;
 
@@ -112,6 +115,9 @@ public class PlayBattlefieldControl : Control
     public DeployZoneControl sprintZone = null!;
     public bool healthBarsShown = true;
 
+    /// <summary>The selection group of the status bars.</summary>
+    public SelectableObjectControlGroup? statusGroup;
+
     public void ToggleHealthBars(bool shown) => healthBarsShown = shown;
 }
 
@@ -141,6 +147,11 @@ public class PlayUnitStatusControl
     public readonly bool isBase;
     public bool inUse;
 
+    /// <summary>The view entity the bar follows and the selection group it joins.</summary>
+    public sealed record Data(EEntity entity, SelectableObjectControlGroup? group);
+
+    public Data? data;
+
     private PlayUnitStatusControl(bool isBase) => this.isBase = isBase;
 
     public static int PooledBases => _bases.Count;
@@ -160,6 +171,7 @@ public class PlayUnitStatusControl
     public void OnStop()
     {
         inUse = false;
+        data = null;
         (isBase ? _bases : _units).Push(this);
     }
 
@@ -264,4 +276,10 @@ public class NativeRecording
     public void StopRecording()
     {
     }
+}
+
+/// <summary>Stand-in: the card hand, with the overlay over the cards.</summary>
+public class PlayCardsControl : Control
+{
+    public Engine.RectTransform? overlay;
 }
