@@ -208,6 +208,7 @@ public abstract class PlaySequence : Sequence
             }
             foreach (var effect in kept)
             {
+                effect.Stop(true);
                 effect.SceneObject.SetActive(false);
                 fx.ReleaseFx(effect.SceneObject);
             }

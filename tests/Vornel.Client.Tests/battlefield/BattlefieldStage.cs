@@ -19,54 +19,39 @@ internal sealed class BattlefieldStage : System.IDisposable
     private static readonly object _dataLock = new();
 
     public readonly EngineHost Host;
-    public readonly SceneObject Root;
-    public readonly Scheduler Scheduler = new();
-    public readonly SimulationManager Runner = new();
-    public readonly WorldManager World = new();
-    public readonly FxManager Fx;
-    public readonly DecalManager Decals;
-    public readonly UnitsPool Pool;
-    public readonly QualityManager Quality;
+    public readonly HeadlessBackend Backend;
+    public readonly OfflineBattleView View;
     public readonly List<string> Warnings = new();
     public readonly List<Exception> Failures = new();
+    public readonly StaticData StageData;
     private readonly StoredSettings _settings = StoredSettings.Current;
     private string _settingsFile = Path.Combine(Path.GetTempPath(), "vornel-bf-" + Guid.NewGuid().ToString("N") + ".json");
     /// <summary>A settings file given by the caller outlives the stage (a restart reads it again).</summary>
     private readonly bool _ownSettings;
 
-    public readonly StaticData StageData;
-
-    public BattlefieldStage(StaticData? data = null, int width = 1280, int height = 720, IBackend? backend = null,
-        string? settingsFile = null)
+    /// <param name="templates">The view's own templates; without them a test registers its small fixtures.</param>
+    /// <param name="backend">Another backend (a window) in place of the headless one; <see cref="Backend"/> is then none.</param>
+    public BattlefieldStage(StaticData? data = null, bool templates = false, int width = 1280, int height = 720,
+        IBackend? backend = null, string? settingsFile = null)
     {
         StageData = data ?? Data;
-        Host = new EngineHost(backend ?? new HeadlessBackend(width, height));
+        Backend = backend == null ? new HeadlessBackend(width, height) : (backend as HeadlessBackend)!;
+        Host = new EngineHost(backend ?? Backend);
         Host.CallbackFailed += Failures.Add;
         EngineLog.MessageReceivedThreaded += OnLog;
         _ownSettings = settingsFile == null;
         if (settingsFile != null)
             _settingsFile = settingsFile;
         StoredSettings.Current = new StoredSettings(_settingsFile);
-        Game.Data = StageData;
-        Scheduler.Instance = Scheduler;
-        Game.Scheduler = Scheduler;
-        Root = new SceneObject("Game");
-        Root.AddComponent<SchedulerDriver>();
-        Quality = Root.AddComponent<QualityManager>();
-        Game.QualityMgr = Quality;
-        Fx = Root.AddComponent<FxManager>();
-        Game.FxMgr = Fx;
-        Decals = Root.AddComponent<DecalManager>();
-        Game.DecalMgr = Decals;
-        Pool = Root.AddComponent<UnitsPool>();
-        Game.ColorModifiers = ColorModifiers.Load();
-        // The runner's offline ticks arrive as tick events, which need the event registry.
-        ServerEvent.ResetRegistry();
-        ServerEvent.RegisterEvents();
-        Game.SimulationMgr = Runner;
-        Game.World = World;
-        World.Initialize();
+        View = new OfflineBattleView(StageData, templates);
     }
+
+    public SceneObject Root => View.Root;
+    public SimulationManager Runner => View.Runner;
+    public WorldManager World => View.World;
+    public FxManager Fx => View.Fx;
+    public DecalManager Decals => View.Decals;
+    public QualityManager Quality => View.Quality;
 
     /// <summary>The game's tables and template folders, built once per test process.</summary>
     public static StaticData Data
@@ -134,31 +119,17 @@ internal sealed class BattlefieldStage : System.IDisposable
         set => Quality.QualityPref = value;
     }
 
-    /// <summary>A battle of AI players on the game's data, started on the runner (the map scene is not loaded).</summary>
-    public void StartBattle(int perSide, string map = "forest", int seed = 1, bool swapped = false, int firstFaction = 0)
-    {
-        AiBattle.Fill(Runner.CurrentMatch, StageData, perSide, map, seed, firstFaction, swapped ? perSide + 1 : 1);
-        Runner.InitializeClientSimulation(false, true, !swapped, null);
-        if (swapped)
-            Runner.Self = Runner.GetSimPlayer(perSide + 1);
-    }
+    /// <summary>A battle of AI players on the game's data, set up on the runner but not ticking.</summary>
+    public void StartBattle(int perSide, string map = "forest", int seed = 1, bool swapped = false, string[]? factions = null) =>
+        View.Start(perSide, map, seed, swapped, factions);
 
     /// <summary>
-    /// Steps frames of <paramref name="delta"/> seconds, the runner simulating every tick whose time has come, until
-    /// the match is over or <paramref name="maxFrames"/> have run; <paramref name="afterFrame"/> sees each frame.
+    /// Steps frames of <paramref name="delta"/> seconds, the battle ticking at its pace, until the match is over or
+    /// <paramref name="maxFrames"/> have run; <paramref name="afterFrame"/> sees each frame.
     /// </summary>
     public int PlayOut(double delta, int maxFrames, Action? afterFrame = null)
     {
-        if (!_ticking)
-        {
-            Scheduler.Register(Vornel.Scheduler.Priority.Fsm, () =>
-            {
-                if (!Runner.IsLocal)
-                    FeedServer();
-                Runner.TickSimulation(-1);
-            });
-            _ticking = true;
-        }
+        View.Play();
         var frames = 0;
         while (!Runner.IsMatchOver && frames < maxFrames)
         {
@@ -169,26 +140,11 @@ internal sealed class BattlefieldStage : System.IDisposable
         return frames;
     }
 
-    private bool _ticking;
-
-    /// <summary>Away from an offline battle the runner waits for the server's ticks: empty ones, kept a few ahead within its lag band.</summary>
-    private void FeedServer()
-    {
-        for (var k = Runner.CurrentClientTick + 1; k <= Runner.CurrentClientTick + 3; k++)
-        {
-            if (Runner.GetServerUpdate(k) != null)
-                continue;
-            var update = SimulationUpdate.Create(4, 4);
-            update.ticks = k;
-            Runner.AddServerUpdate(update, false);
-        }
-    }
-
     /// <summary>Loads the map scene through the world manager and waits for it.</summary>
     public void LoadMap(string map)
     {
-        var op = World.Load(map)!;
-        for (var i = 0; i < 10 && (!op.IsDone || World.GetWorldMap() == null); i++)
+        View.LoadMap(map);
+        for (var i = 0; i < 10 && !View.IsMapLoaded; i++)
             Host.Step(FRAME);
     }
 
@@ -205,21 +161,7 @@ internal sealed class BattlefieldStage : System.IDisposable
     public void Dispose()
     {
         EngineLog.MessageReceivedThreaded -= OnLog;
-        World.Shutdown();
-        World.Reset();
-        Runner.DisposeClientSimulation();
-        UnitsPool.Reset();
-        GOWorldObject.dynamicGoObjects.Clear();
-        Game.World = null;
-        Game.SimulationMgr = null;
-        Game.FxMgr = null;
-        Game.DecalMgr = null;
-        Game.QualityMgr = null;
-        Game.ColorModifiers = null;
-        Game.Data = null;
-        Game.Scheduler = null;
-        Scheduler.Instance = null;
-        ServerEvent.ResetRegistry();
+        View.Dispose();
         Host.Dispose();
         StoredSettings.Current = _settings;
         if (_ownSettings)
@@ -229,13 +171,6 @@ internal sealed class BattlefieldStage : System.IDisposable
         }
         if (Failures.Count > 0)
             throw new AggregateException("Component callbacks threw.", Failures);
-    }
-
-    /// <summary>Runs the scheduler's passes each frame, as the root object does.</summary>
-    private sealed class SchedulerDriver : Component
-    {
-        protected override void Update() => Scheduler.Instance?.Update();
-        protected override void LateUpdate() => Scheduler.Instance?.LateUpdate();
     }
 }
 

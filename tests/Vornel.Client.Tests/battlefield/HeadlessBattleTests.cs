@@ -12,8 +12,7 @@ public class HeadlessBattleTests
     [InlineData(3, true, "desert", 6)]
     public void Through_a_whole_battle_the_registered_views_are_the_live_entities_every_tick(int perSide, bool swapped, string map, int seed)
     {
-        using var stage = new BattlefieldStage();
-        using var templates = ViewTemplates.Register(stage.StageData);
+        using var stage = new BattlefieldStage(templates: true);
         stage.StartBattle(perSide, map, seed, swapped);
         Assert.Equal(swapped, stage.Runner.CurrentMatch.AreTeamsSwapped);
         stage.LoadMap(map);
@@ -35,5 +34,9 @@ public class HeadlessBattleTests
         Assert.True(stage.Runner.IsMatchOver, "the battle did not end");
         Assert.True(ticks > 500, $"only {ticks} ticks");
         Assert.Empty(mismatches);
+        // Overtime flames burn on the battlefield only, never on buildings kept by the pool far below it.
+        foreach (var fx in stage.Fx.fxPool)
+            if (fx.SceneObject.Name == ViewTemplates.OVERTIME_FIRE_FX && fx.SceneObject.ActiveInHierarchy)
+                Assert.InRange(fx.Transform.Position.Y, -100f, 100f);
     }
 }

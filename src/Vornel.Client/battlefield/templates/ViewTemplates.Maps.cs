@@ -16,7 +16,7 @@ public static partial class ViewTemplates
         _ => FxManager.DEFAULT_GROUND_FX,
     };
 
-    private static void RegisterMapScenes(StaticData data, Registrations r)
+    private static void RegisterMapScenes(StaticData data, BattlefieldArt.Registrations r)
     {
         foreach (var map in StaticData.MapNames)
             r.Scene(map, _ => BuildMapScene(data, map));
@@ -33,6 +33,7 @@ public static partial class ViewTemplates
         var world = new SceneObject(WorldManager.WORLD);
         world.SetActive(false);
         BattlefieldArt.BuildMap(world.Transform, data, map);
+        StretchToBases(world.Transform, data, map, size);
         var objects = Find(world.Transform, "StaticObjectsRoot");
         if (objects != null)
         {
@@ -64,5 +65,34 @@ public static partial class ViewTemplates
         BattlefieldArt.Sun(world.Transform);
         world.SetActive(true);
         _ = new SceneObject(WorldManager.WORLD_CONTENT);
+    }
+
+    /// <summary>
+    /// The headquarters stand a little beyond the record's length: the board and the scenery along its edges are
+    /// drawn long enough to carry them.
+    /// </summary>
+    private static void StretchToBases(Transform world, StaticData data, string map, Vector2 size)
+    {
+        var farthest = 0f;
+        if ((data.simulationStaticData?.GetValueOrDefault("maps") as Dictionary<string, object?>)?.GetValueOrDefault(map)
+            is Dictionary<string, object?> record)
+            foreach (var key in new[] { "bases_1v1", "bases_2v2", "bases_3v3", "towers" })
+                if (record.GetValueOrDefault(key) is List<object?> points)
+                    foreach (var p in points)
+                        if (p is Dictionary<string, object?> point && point.GetValueOrDefault("x") is long x)
+                            farthest = MathF.Max(farthest, MathF.Abs(x));
+        var half = size.X / 2f;
+        var needed = farthest + 40f;
+        if (needed <= half)
+            return;
+        var factor = needed / half;
+        if (Find(world, "Board") is { } board)
+            board.LocalScale = new Vector3(board.LocalScale.X * factor, board.LocalScale.Y, board.LocalScale.Z);
+        if (Find(world, "Scenery") is { } scenery)
+            for (var i = 0; i < scenery.ChildCount; i++)
+            {
+                var prop = scenery.GetChild(i);
+                prop.LocalPosition = prop.LocalPosition with { X = prop.LocalPosition.X * factor };
+            }
     }
 }

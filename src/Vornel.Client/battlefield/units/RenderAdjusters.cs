@@ -32,12 +32,16 @@ public class ColorModifiers
     public FactionColors RedColors = new();
     public FactionColors BlackColors = new();
 
-    /// <summary>The sets the game ships with, for when the resource cannot be read.</summary>
+    /// <summary>
+    /// The sets the game ships with, for when the resource cannot be read: the toys are moulded in their army's
+    /// colour, so the normal tint leaves them as they are; an enemy army of the local player's own faction is
+    /// drawn darker (lighter for the dark plastic of black), so that the two sides never look alike.
+    /// </summary>
     public static ColorModifiers Default { get; } = new()
     {
-        BlueColors = Set(new Color(0.22f, 0.5f, 1f), 1.15f, new Color(0.1f, 0.24f, 0.62f), 1.1f),
-        RedColors = Set(new Color(1f, 0.27f, 0.2f), 1.15f, new Color(0.58f, 0.1f, 0.08f), 1.1f),
-        BlackColors = Set(new Color(0.36f, 0.36f, 0.4f), 1.2f, new Color(0.2f, 0.17f, 0.13f), 1.1f),
+        BlueColors = Set(Color.White, 1f, new Color(0.5f, 0.58f, 0.74f), 1.1f),
+        RedColors = Set(Color.White, 1f, new Color(0.62f, 0.48f, 0.46f), 1.1f),
+        BlackColors = Set(Color.White, 1f, new Color(2.3f, 2.05f, 1.6f), 0.9f),
     };
 
     private static FactionColors Set(Color normal, float normalContrast, Color dark, float darkContrast) => new()
