@@ -33,6 +33,8 @@ public partial class WorldManager : Manager
     private readonly Dictionary<int, Vector3> _playerBasesPositions = new();
     private WorldMap? _worldMap;
     private SceneOperation? _loadingScene;
+    // The templates this manager registered itself: they go when it shuts down.
+    private System.IDisposable? _templates;
     private bool _isUnloaded;
     private PlayHintControl? _hintControl;
     private PlayBattlefieldControl? _battlefield;
@@ -80,6 +82,8 @@ public partial class WorldManager : Manager
         _loadingScene = null;
         _world = null;
         _worldContent = null;
+        _templates?.Dispose();
+        _templates = null;
         base.Shutdown();
     }
 
@@ -91,7 +95,7 @@ public partial class WorldManager : Manager
         Game.OffscreenRenderers?.Clear();
         if (string.IsNullOrEmpty(sceneName))
             return null;
-        ViewTemplates.EnsureRegistered(Game.Data);
+        _templates = ViewTemplates.EnsureRegistered(Game.Data) ?? _templates;
         SceneManager.SceneLoaded += _onSceneLoaded;
         _loadingScene = SceneManager.LoadSceneAsync(sceneName);
         _isUnloaded = false;
@@ -440,18 +444,9 @@ public partial class WorldManager : Manager
             unitPreviewPool?.DestroyPreviews(previews);
     }
 
-    private int _selectedUnitId = -1;
+    /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/>: the range display draws or removes its rings.</summary>
+    public event Action<WorldEntity, bool>? EntitySelected;
 
-    /// <summary>The selected building's id, -1 for none; it survives <see cref="Reset"/>.</summary>
-    public int selectedUnitId => _selectedUnitId;
-
-    /// <summary>Selects or deselects an entity; the range display draws and clears its rings.</summary>
-    public void SelectEntity(WorldEntity entity, bool selected)
-    {
-        if (selected && entity.id != _selectedUnitId &&
-            !(Game.TutoMgr?.CurrentTutorial != null && entity.Data?.type == Entity.Type.Building))
-            _selectedUnitId = entity.id;
-        else if (!selected && entity.id == _selectedUnitId)
-            _selectedUnitId = -1;
-    }
+    /// <summary>Shows or hides the range of a selected entity (drawn by the range display).</summary>
+    public void SelectEntity(WorldEntity entity, bool selected) => Utils.Fire(EntitySelected, entity, selected);
 }
