@@ -19,7 +19,7 @@ internal sealed class BattlefieldStage : System.IDisposable
     private static readonly object _dataLock = new();
 
     public readonly EngineHost Host;
-    public readonly HeadlessBackend Backend;
+    public readonly HeadlessBackend? Backend;
     public readonly OfflineBattleView View;
     public readonly List<string> Warnings = new();
     public readonly List<Exception> Failures = new();
@@ -30,13 +30,13 @@ internal sealed class BattlefieldStage : System.IDisposable
     private readonly bool _ownSettings;
 
     /// <param name="templates">The view's own templates; without them a test registers its small fixtures.</param>
-    /// <param name="backend">Another backend (a window) in place of the headless one; <see cref="Backend"/> is then none.</param>
+    /// <param name="backend">Another backend than a headless one of the given size (the window, for screenshots).</param>
     public BattlefieldStage(StaticData? data = null, bool templates = false, int width = 1280, int height = 720,
         IBackend? backend = null, string? settingsFile = null)
     {
         StageData = data ?? Data;
-        Backend = backend == null ? new HeadlessBackend(width, height) : (backend as HeadlessBackend)!;
-        Host = new EngineHost(backend ?? Backend);
+        Backend = backend as HeadlessBackend;
+        Host = new EngineHost(backend ?? (Backend = new HeadlessBackend(width, height)));
         Host.CallbackFailed += Failures.Add;
         EngineLog.MessageReceivedThreaded += OnLog;
         _ownSettings = settingsFile == null;

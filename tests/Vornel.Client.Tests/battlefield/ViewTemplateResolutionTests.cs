@@ -214,6 +214,7 @@ public class ViewTemplateResolutionTests
         Assert.NotNull(worldMap!.worldCameraParams);
         Assert.NotNull(worldMap.activeCamera);
         Assert.IsType<WorldCamera>(worldMap.activeWorldCamera);
+        Assert.Same(worldMap.activeCamera, worldMap.activeWorldCamera!.cam);
         Assert.Equal(ViewTemplates.GroundFxOf(map), worldMap.GetComponent<GroundInfo>()!.hitFx);
         var ground = worldMap.GetComponentsInChildren<BoxCollider>().Single(c => c.SceneObject.Layer == BattlefieldLayers.TerrainZones);
         Assert.True(ground.Size.X >= worldMap.length);

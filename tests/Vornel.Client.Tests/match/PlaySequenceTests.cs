@@ -43,15 +43,13 @@ public class PlaySequenceTests
     public void Only_buildings_are_selected_on_the_battlefield()
     {
         using var world = new MatchWorld();
+        var selected = new List<string>();
+        world.World.EntitySelected += (e, on) => selected.Add(e.uid + (on ? " on" : " off"));
         var seq = new BareSequence();
-        var selected = new List<int>();
-        seq.OnSelectEntity(new WorldEntity { id = 7, uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, true);
-        selected.Add(world.World.selectedUnitId);
-        seq.OnSelectEntity(new WorldEntity { id = 8, uid = "rd_rifle", Data = MatchWorld.Data.entities!["rd_rifle"] }, true);
-        selected.Add(world.World.selectedUnitId);
-        seq.OnSelectEntity(new WorldEntity { id = 7, uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, false);
-        selected.Add(world.World.selectedUnitId);
-        Assert.Equal(new[] { 7, 7, -1 }, selected);
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, true);
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_rifle", Data = MatchWorld.Data.entities!["rd_rifle"] }, true);
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, false);
+        Assert.Equal(new[] { "rd_base01 on", "rd_base01 off" }, selected);
     }
 
     [Fact]

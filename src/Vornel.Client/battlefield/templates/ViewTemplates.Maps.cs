@@ -33,7 +33,7 @@ public static partial class ViewTemplates
         var world = new SceneObject(WorldManager.WORLD);
         world.SetActive(false);
         BattlefieldArt.BuildMap(world.Transform, data, map);
-        StretchToBases(world.Transform, data, map, size);
+        var boardLength = StretchToBases(world.Transform, data, map, size);
         var objects = Find(world.Transform, "StaticObjectsRoot");
         if (objects != null)
         {
@@ -61,7 +61,7 @@ public static partial class ViewTemplates
         mapView.groundInput = groundInput;
         world.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
 
-        WorldMapScene.Dress(world, mapView, size, ground);
+        WorldMapScene.Dress(world, mapView, size, ground, boardLength);
         BattlefieldArt.Sun(world.Transform);
         world.SetActive(true);
         _ = new SceneObject(WorldManager.WORLD_CONTENT);
@@ -69,9 +69,9 @@ public static partial class ViewTemplates
 
     /// <summary>
     /// The headquarters stand a little beyond the record's length: the board and the scenery along its edges are
-    /// drawn long enough to carry them.
+    /// drawn long enough to carry them. Returns the length drawn.
     /// </summary>
-    private static void StretchToBases(Transform world, StaticData data, string map, Vector2 size)
+    private static float StretchToBases(Transform world, StaticData data, string map, Vector2 size)
     {
         var farthest = 0f;
         if ((data.simulationStaticData?.GetValueOrDefault("maps") as Dictionary<string, object?>)?.GetValueOrDefault(map)
@@ -84,7 +84,7 @@ public static partial class ViewTemplates
         var half = size.X / 2f;
         var needed = farthest + 40f;
         if (needed <= half)
-            return;
+            return size.X;
         var factor = needed / half;
         if (Find(world, "Board") is { } board)
             board.LocalScale = new Vector3(board.LocalScale.X * factor, board.LocalScale.Y, board.LocalScale.Z);
@@ -94,5 +94,6 @@ public static partial class ViewTemplates
                 var prop = scenery.GetChild(i);
                 prop.LocalPosition = prop.LocalPosition with { X = prop.LocalPosition.X * factor };
             }
+        return 2f * needed;
     }
 }

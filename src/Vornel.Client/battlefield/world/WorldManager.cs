@@ -421,6 +421,10 @@ public partial class WorldManager : Manager
             _selectedUnitId = entity.id;
         else if (!selected && entity.id == _selectedUnitId)
             _selectedUnitId = -1;
+        Utils.Fire(EntitySelected, entity, selected);
     }
+
+    /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/>: the range display draws or removes its rings.</summary>
+    public event Action<WorldEntity, bool>? EntitySelected;
 
 }

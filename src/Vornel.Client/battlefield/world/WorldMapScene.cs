@@ -38,13 +38,17 @@ public static class WorldMapScene
 
     private static Texture2D? _vignette;
 
-    /// <summary>Dresses a map's "World": camera rig, tuning, ground input, vignette. The ground collider is given.</summary>
-    public static void Dress(SceneObject world, WorldMap map, Vector2 size, SceneObject ground)
+    /// <summary>
+    /// Dresses a map's "World": camera rig, tuning, ground input, vignette. The ground collider is given;
+    /// <paramref name="size"/> is the record's, the camera is fitted to the <paramref name="boardLength"/> drawn
+    /// (the headquarters stand beyond the record's ends).
+    /// </summary>
+    public static void Dress(SceneObject world, WorldMap map, Vector2 size, SceneObject ground, float boardLength)
     {
         RegisterGraph();
         map.length = (int)size.X;
         map.width = (int)size.Y;
-        map.worldCameraParams = CameraParams(size.X, size.Y);
+        map.worldCameraParams = CameraParams(MathF.Max(size.X, boardLength), size.Y);
         map.groundInput = ground.AddComponent<GroundInput>();
 
         var rig = new SceneObject(RIG, world.Transform);

@@ -15,21 +15,38 @@ namespace Vornel.Tests.BattleMap;
 [Collection(RaylibCollection.NAME)]
 public class BattleMapScreenshotTests
 {
-    private static readonly string Folder = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep
+    private static readonly string? Keep = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep
         ? Directory.CreateDirectory(keep).FullName
-        : Path.Combine(Path.GetTempPath(), "vornel-battle-map");
+        : null;
 
+    /// <summary>A screenshot of the next frame; without a folder to keep it in, its file (of this run alone) goes.</summary>
     private static Texture2D Shot(BattleRig rig, string name)
     {
-        Directory.CreateDirectory(Folder);
-        var path = Path.Combine(Folder, name + ".png");
+        var path = Keep != null ? Path.Combine(Keep, name + ".png") : Path.Combine(Path.GetTempPath(), $"vornel-map-{Guid.NewGuid():N}.png");
         rig.Stage.Host.RequestScreenshot(path);
         rig.Step();
-        return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
+        try
+        {
+            return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
+        }
+        finally
+        {
+            if (Keep == null)
+                File.Delete(path);
+        }
     }
 
     private static Color32 At(Texture2D shot, float x, float y) =>
         shot.GetPixel(Math.Clamp((int)x, 0, shot.Width - 1), Math.Clamp((int)y, 0, shot.Height - 1));
+
+    /// <summary>The mean green of a row's pixels from x0 to x1, so that a unit or a prop under one pixel does not decide.</summary>
+    private static float MeanGreen(Texture2D shot, int x0, int x1, int y)
+    {
+        var sum = 0f;
+        for (var x = x0; x < x1; x++)
+            sum += At(shot, x, y).G;
+        return sum / (x1 - x0);
+    }
 
     private static bool Black(Color32 c) => c.R < 8 && c.G < 8 && c.B < 8;
 
@@ -215,11 +232,11 @@ public class BattleMapScreenshotTests
         Assert.Equal(rotation, rig.Camera.Transform.Rotation);
         var settled = Shot(rig, "after-shake");
 
-        // The HUD: the hand's tray and the timer's pill darken the board under them.
+        // The HUD: the hand's tray darkens the table under it against the table beside it, and so does the timer's pill.
         Assert.True(rig.Hud.SceneObject.ActiveInHierarchy);
-        var tray = At(settled, 640, 60);
-        var board = At(settled, 640, 240);
-        Assert.True(tray.G < board.G - 25, $"tray {tray} board {board}");
+        var tray = MeanGreen(settled, 320, 960, 60);
+        var beside = (MeanGreen(settled, 20, 260, 60) + MeanGreen(settled, 1020, 1260, 60)) / 2;
+        Assert.True(tray < beside - 25, $"tray {tray} beside it {beside}");
         var pill = At(settled, 640, 720 - 34);
         Assert.True(pill.R < 120 && pill.G < 120 && pill.B < 120, $"timer {pill}");
         Assert.NotNull(shaking);
