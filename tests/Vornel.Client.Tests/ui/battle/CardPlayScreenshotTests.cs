@@ -80,8 +80,17 @@ public class CardPlayScreenshotTests
         var shot = Shot(b, "drag");
 
         var image = ((RectTransform)ghost.unitImage!.Transform).ScreenRect(hud);
-        var ghostBlue = (Count(shot, image, ArmyBlue), Count(hand, image, ArmyBlue));
-        Assert.True(ghostBlue.Item1 > ghostBlue.Item2 + 300, "the ghost's figurine: " + ghostBlue);
+        // Blue where the board showed none before the drag (units and their bars may stand under the ghost).
+        var newBlue = 0;
+        for (var y = (int)image.Y; y < (int)(image.Y + image.Height); y++)
+        {
+            for (var x = (int)image.X; x < (int)(image.X + image.Width); x++)
+            {
+                if (ArmyBlue(At(shot, x, y)) && !ArmyBlue(At(hand, x, y)))
+                    newBlue++;
+            }
+        }
+        Assert.True(newBlue > 300, "the ghost's figurine: " + newBlue + " new blue pixels");
         var markerOnScreen = Game.World!.camera!.WorldToScreenPoint(marker.Transform.Position);
         // Screen points count up from the bottom: the figurine stands above the marker.
         Assert.InRange(image.Y - markerOnScreen.Y, 0, PlayCardDragControl.MOBILE_OFFSET_Y);
