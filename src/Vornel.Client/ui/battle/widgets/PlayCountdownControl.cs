@@ -154,16 +154,20 @@ public class PlayCountdownControl : Control
         }
         if (panel.namesLayoutGroup != null)
             panel.namesLayoutGroup.Padding = panel.namesLayoutGroup.Padding with { Top = string.IsNullOrEmpty(m.allyId) ? -26 : 0 };
-        if (panel.factionIcon != null)
-            UI.GetSpriteAsync(string.Format("icon_global_faction_{0}", m.faction), UI.SpriteCategory.Icon, panel.factionIcon);
+        Show(panel.factionIcon, string.Format("icon_global_faction_{0}", m.faction));
         if (!ranked)
             return;
-        if (panel.leagueImg != null)
-            UI.GetSpriteAsync(Faction.GetBadgeImageName(m.league, m.score), UI.SpriteCategory.Icon, panel.leagueImg);
-        if (panel.banner != null)
-            UI.GetSpriteAsync(string.Format("icon_global_badge_banner_{0}", m.faction), UI.SpriteCategory.Icon, panel.banner);
+        Show(panel.leagueImg, Faction.GetBadgeImageName(m.league, m.score));
+        Show(panel.banner, string.Format("icon_global_badge_banner_{0}", m.faction));
         if (panel.eliteFx != null)
             panel.eliteFx.SetActive(Game.Data?.constants?.league_elite_threshold is { } elite && m.score >= elite);
+    }
+
+    // Loaded at once: the overlay may go before a later frame would bring an asynchronous load.
+    private static void Show(Image? image, string uid)
+    {
+        if (image != null && UI.GetSprite(uid, UI.SpriteCategory.Icon) is { } sprite)
+            image.Sprite = sprite;
     }
 
     public void StartCountdown()
