@@ -124,9 +124,10 @@ public class ProjectileViewsTests
         Assert.True(Vector3.Distance(new Vector3(30f, GOProjectile.SHADOW_HEIGHT, -12f), shadow.Position) < 1e-4f);
         Assert.True(Quaternion.Dot(Rotations.Euler(90f, 0f, 0f), shadow.Rotation) > 0.9999f);
         s.Projectile.shadowObject.SetActive(false);
+        var local = shadow.LocalPosition;
         s.Projectile.Transform.Position = new Vector3(0f, 9f, 0f);
         s.Projectile.UpdateShadowPos();
-        Assert.Equal(30f, shadow.Position.X, 3);
+        Assert.Equal(local, shadow.LocalPosition);
     }
 
     [Fact]
