@@ -27,6 +27,8 @@ internal static class SupplyArt
     {
         var mesh = ToyParts.Mesh("supply:parachute", b =>
         {
+            // At the crate's size on the board.
+            b.Transform(Matrix4x4.CreateScale(1.6f));
             b.Sphere(new Vector3(0f, 20f, 0f), 8f, 6, Canopy);
             b.Cylinder(new Vector3(0f, 19f, 0f), new Vector3(0f, 27f, 0f), 8.6f, 10, CanopyStripe);
             foreach (var (x, z) in new[] { (-3.2f, -3.2f), (3.2f, -3.2f), (-3.2f, 3.2f), (3.2f, 3.2f) })

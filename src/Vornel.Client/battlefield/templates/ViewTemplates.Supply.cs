@@ -146,7 +146,11 @@ public static partial class ViewTemplates
         var box = new SceneObject("Box", root.Transform).Transform;
         for (var i = root.Transform.ChildCount - 1; i >= 0; i--)
             if (root.Transform.GetChild(i) is { } child && child != box)
+            {
                 child.SetParent(box, keepWorldPose: false);
+                // Seen from the battle camera, a crate a little larger than the props reads as the prize.
+                child.LocalScale *= 1.6f;
+            }
         // A crate not yet enabled shows nothing.
         box.LocalScale = Vector3.Zero;
         SupplyArt.Parachute(box);
@@ -164,8 +168,8 @@ public static partial class ViewTemplates
         var pie = SupplyArt.Ground(zone, "Pie", null, new Color(1f, 1f, 1f, 0.8f), 0.18f);
         drop.captureZoneTeamPieMesh = pie.GetComponent<MeshRenderer>();
         drop.pieMesh = pie.AddComponent<PieMesh>();
-        drop.pieMesh.minRange = 2f;
-        drop.pieMesh.maxRange = 12.5f;
+        drop.pieMesh.minRange = 1.5f;
+        drop.pieMesh.maxRange = 12.8f;
         drop.pieMesh.coneAngle = 0f;
         drop.pieMesh.mRenderer = pie.GetComponent<MeshRenderer>();
         drop.captureZoneTeamPie = pie;
