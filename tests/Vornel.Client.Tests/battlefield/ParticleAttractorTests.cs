@@ -190,4 +190,19 @@ public class ParticleAttractorTests
         // Across, the particles close in on the headquarters; its height is not used.
         Assert.True(Vector2.Distance(new Vector2(last.X, last.Z), new Vector2(40f, 20f)) < 1.5f);
     }
+
+    [Fact]
+    public void A_flights_frames_allocate_nothing_once_warm()
+    {
+        using var f = new Flight<ParticleAttractorCurve>();
+        f.Attractor.minSpeed = f.Attractor.maxSpeed = 2f;
+        f.Attractor.Play(30, 300, f.Target);
+        f.Host.Step(FRAME);
+        f.Host.Step(FRAME);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+            f.Host.Step(FRAME);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, f.Effect.ParticleCount);
+    }
 }

@@ -224,4 +224,19 @@ public class SupplyDropTests
         Assert.True(s.View.captureZoneTeamBase!.ActiveSelf);
         Assert.False(s.View.captureZoneTeamPie!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_capturing_crates_frame_redraws_its_pie_without_allocating_once_warm()
+    {
+        using var s = new SupplyStage(1, ["blue", "red"]);
+        var tick = s.Stage.Runner.CurrentClientTick;
+        s.Report(CaptureState.Capturing, s.LocalTeam, tick - 10, tick + 10);
+        var machine = s.View.supplyDropMachine!;
+        for (var i = 0; i < 10; i++)
+            machine.Update();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+            machine.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -139,8 +139,8 @@ public class SupplyScreenshotTests
             Assert.True(Near(supply.Transform.Position + new Vector3(0f, 3.5f, 0f), 3, c => c.R > c.B + 40 && c.G > c.B + 10 && c.R < 220),
                 "the crate does not show where it stands");
             bool Board(Color32 c) => c.G > c.R + 25 && c.G > c.B + 35;
-            var craters = battle.Decals.decalsRoot.Children.Where(c => c.SceneObject.ActiveInHierarchy).ToList();
-            Assert.True(craters.Any(c => Near(c.Position, 1, p => p.R + p.G + p.B < 3 * 110 && !Board(p))), "no crater shows dark on the board");
+            var decals = battle.Decals.decalsRoot.Children.Where(c => c.SceneObject.ActiveInHierarchy).ToList();
+            Assert.True(decals.Any(c => Near(c.Position, 1, p => p.R + p.G + p.B < 3 * 110 && !Board(p))), "no crater shows dark on the board");
             // A hurt unit's smoke: grey or fire over its body.
             Assert.True(Smoking(battle).Any(o => Near(o.Transform.Position, 6, c => !Board(c) && (Math.Abs(c.R - c.G) < 30 && Math.Abs(c.G - c.B) < 30 || c.R > c.B + 80))),
                 "no hurt unit shows its smoke");
