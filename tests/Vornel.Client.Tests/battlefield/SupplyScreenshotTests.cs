@@ -147,6 +147,25 @@ public class SupplyScreenshotTests
             // The smoke trail behind a projectile is grey.
             Assert.True(Flying(battle).Any(p => Near(p.Transform.Position, 6, c => Math.Abs(c.R - c.G) < 20 && Math.Abs(c.G - c.B) < 25 && c.R is > 60 and < 200)),
                 "no projectile shows its trail");
+
+            // Later a capture's flights leave the hidden crate for the capturing side's headquarters: a green orb.
+            Transform? orb = null;
+            for (var frame = 0; frame < 20000 && orb == null && !battle.Runner.IsMatchOver; frame++)
+            {
+                host.Step(0.02);
+                foreach (var e in battle.World.entities.Values)
+                    if (e is ESupplyDrop { supplyDrop: { } crate })
+                        foreach (var flight in crate.mpToBases)
+                            if (flight.mpToBaseFxCurveAnimator is { } a && a.GetCurrentState(0).IsName("Fly") && a.GetCurrentState(0).NormalizedTime is > 0.3f and < 0.7f)
+                                orb = a.Transform.Find("Fx");
+            }
+            Assert.True(orb != null, "no capture's flight was seen flying");
+            host.RequestScreenshot(shot);
+            host.Step(0.001);
+            image = ImageCodec.Decode(File.ReadAllBytes(shot), ".png", "shot")!;
+            if (!string.IsNullOrEmpty(keep))
+                File.Copy(shot, Path.Combine(keep, $"supply-2v2-flight-tick{battle.Runner.CurrentClientTick}.png"), overwrite: true);
+            Assert.True(Near(orb!.Position, 3, c => c.G > c.R + 60 && c.G > c.B + 60 && c.G > 170), $"the flight's orb at {orb.Position} does not show green");
         }
         finally
         {

@@ -52,11 +52,11 @@ internal static class SupplyArt
     {
         var orb = new SceneObject("Fx", parent);
         orb.Transform.LocalScale = Vector3.Zero;
-        orb.AddComponent<MeshHolder>().SharedMesh = ToyParts.Mesh("supply:orb", b => b.Sphere(Vector3.Zero, 2.4f, 5, Manpower));
+        orb.AddComponent<MeshHolder>().SharedMesh = ToyParts.Mesh("supply:orb", b => b.Sphere(Vector3.Zero, 4f, 5, Manpower));
         orb.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(SceneShaders.UNLIT_VERTEX_COLOR)!, "ManpowerOrb");
         var trail = orb.AddComponent<TrailRenderer>();
-        trail.Time = 0.45f;
-        trail.Width = Curve.Linear(0f, 3.5f, 1f, 0.4f);
+        trail.Time = 0.25f;
+        trail.Width = Curve.Linear(0f, 6f, 1f, 0.5f);
         trail.Colors = new ColorGradient([(0f, Manpower), (1f, Manpower)], [(0f, 0.9f), (1f, 0f)]);
         trail.SharedMaterial = new Material(Shader.Find(SceneShaders.PARTICLES_ADDITIVE)!, "ManpowerTrail");
         return orb;
