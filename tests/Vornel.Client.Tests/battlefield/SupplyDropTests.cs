@@ -199,7 +199,14 @@ public class SupplyDropTests
         var orb = flight.mpToBaseFxCurveAnimator.Transform.Find("Fx")!;
         s.Stage.Step(10, 0.05);
         Assert.True(orb.LocalScale.X > 0.5f);
-        s.Stage.Step(30, 0.05);
+        var received = false;
+        for (var i = 0; i < 30; i++)
+        {
+            s.Stage.Step(1, 0.05);
+            received |= flight.mpBaseAnimEvent.baseAnimator!.GetCurrentState(0).IsName("Received");
+        }
+        // The end of the flight reached the headquarters, which swelled.
+        Assert.True(received);
         Assert.True(Vector3.Distance(orb.Position, flight.fxCurve!.Points[1].Position) < 0.5f);
         Assert.True(flight.mpToBaseFxCurveAnimator.GetCurrentState(0).IsName("Idle"));
         // Without a headquarters view the end of the flight reaches nobody.

@@ -149,6 +149,27 @@ internal static class SupplyArt
         [new GraphParameter(GOSupplyDrop.FX_TO_BASE, ParameterKind.Trigger)]);
     }
 
+    /// <summary>
+    /// A building's appearance graph that also answers a manpower flight's arrival ("MpReceived") with a short swell
+    /// of its body.
+    /// </summary>
+    public static AnimationGraph ReceivingSpawnGraph()
+    {
+        var swell = new Curve(CurveMode.Smooth, (0f, 1f), (0.15f, 1.12f), (0.4f, 1f));
+        var received = new AnimationClip("MpReceived", [new VectorTrack(ToyFigureKit.BODY, VectorProperty.LocalScale, swell, swell, swell)], length: 0.4f);
+        return new AnimationGraph("building spawn", [new GraphLayer("Spawn Layer", "None",
+        [
+            new GraphState("None"),
+            new GraphState("Spawn", ProceduralClips.SpawnPop(), transitions: [new GraphTransition("None", 1f, 0f, [])]),
+            new GraphState("Received", received, transitions: [new GraphTransition("None", 1f, 0f, [])]),
+        ],
+        [
+            new GraphTransition("Spawn", new Condition(GOBaseUnit.SPAWN_TRIGGER, ConditionOp.If)),
+            new GraphTransition("Received", new Condition(MpBaseAnimEvent.MP_RECEIVED, ConditionOp.If)),
+        ])],
+        [new GraphParameter(GOBaseUnit.SPAWN_TRIGGER, ParameterKind.Trigger), new GraphParameter(MpBaseAnimEvent.MP_RECEIVED, ParameterKind.Trigger)]);
+    }
+
     /// <summary>What a unit view draws, relative to its root.</summary>
     public static Bounds BodyBounds(Transform root)
     {

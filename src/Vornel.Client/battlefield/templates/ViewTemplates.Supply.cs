@@ -69,7 +69,12 @@ public static partial class ViewTemplates
                     unit.deathCurves[i] = Templates.Find(DEATH_CURVES + i);
                 unit.deathCurveSpeedCap = DEATH_CURVE_SPEED_CAP;
                 return;
-            case GOBaseBuilding or GOTank or GOHelicopter or GOBike:
+            case GOBaseBuilding building:
+                if (building.spawnAnimator != null)
+                    building.spawnAnimator.Graph = _receivingGraph ??= SupplyArt.ReceivingSpawnGraph();
+                AddDamageObjects(unit);
+                return;
+            case GOTank or GOHelicopter or GOBike:
             case not null when unit.GetType() == typeof(GOBaseUnit):
                 AddDamageObjects(unit);
                 return;
@@ -100,7 +105,7 @@ public static partial class ViewTemplates
         }
     }
 
-    private static AnimationGraph? _deathCurveGraph;
+    private static AnimationGraph? _deathCurveGraph, _receivingGraph;
 
     /// <summary>A throw: a bent flight from the unit's place to the ground beside it, the "die" trigger flying it.</summary>
     private static void BuildDeathCurve(SceneObject root, int index)
