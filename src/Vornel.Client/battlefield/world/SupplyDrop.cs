@@ -245,6 +245,28 @@ public class GOSupplyDrop : GOWorldObject
             return to != null ? Result.TransitionTo(to) : Result.Continue;
         }
 
+        /// <summary>The shared step, then the pie: recoloured when its owner changed, filling or emptying with the progress.</summary>
+        protected Result UpdatePie(bool filling)
+        {
+            var r = base.Update();
+            if (!r.isContinue)
+                return r;
+            if (_ownerId != _colorId)
+                Recolor(_supplyDrop.captureZoneTeamPieMesh);
+            var p = Math.Clamp(_supplyDrop.SmoothProgress(), 0f, 1f);
+            _supplyDrop.pieMesh?.Draw(360f * (filling ? p : 1f - p));
+            return r;
+        }
+
+        /// <summary>The pie and the ring shown in the owner's colour, the captured marker hidden.</summary>
+        protected void ShowPie()
+        {
+            _supplyDrop.captureZoneTeamPie?.SetActive(true);
+            _supplyDrop.captureZoneTeamBase?.SetActive(true);
+            _supplyDrop.captureZoneCaptured?.SetActive(false);
+            Recolor(_supplyDrop.captureZoneTeamPieMesh);
+        }
+
         protected void Recolor(Renderer? renderer)
         {
             _supplyDrop.Tint(renderer, _ownerId);
@@ -315,30 +337,18 @@ public class GOSupplyDrop : GOWorldObject
         {
             base.TransitionIn();
             var d = _supplyDrop;
-            d.captureZoneTeamPie?.SetActive(true);
-            d.captureZoneTeamBase?.SetActive(true);
             if (d.captureZoneTeamBaseMesh != null)
                 d.captureZoneTeamBaseMesh.Enabled = true;
             Flag(d.captureZoneAnimator, CAPTURING, true);
             Flag(d.boxAnimator, ON_GROUND, true);
-            d.captureZoneCaptured?.SetActive(false);
-            Recolor(d.captureZoneTeamPieMesh);
+            ShowPie();
             if (GOFlag.IsLocalSide(_ownerId))
                 UI.PlayUISound(static s => s.guiSupplyDropCaptureTimer);
             else
                 UI.PlayUISound(static s => s.guiSupplyDropCaptureTimerEnemy);
         }
 
-        public override Result Update()
-        {
-            var r = base.Update();
-            if (!r.isContinue)
-                return r;
-            if (_ownerId != _colorId)
-                Recolor(_supplyDrop.captureZoneTeamPieMesh);
-            _supplyDrop.pieMesh?.Draw(360f * Math.Clamp(_supplyDrop.SmoothProgress(), 0f, 1f));
-            return r;
-        }
+        public override Result Update() => UpdatePie(filling: true);
     }
 
     public class SupplyDropDecapturing : SupplyDropBaseState
@@ -348,23 +358,10 @@ public class GOSupplyDrop : GOWorldObject
         public override void TransitionIn()
         {
             base.TransitionIn();
-            var d = _supplyDrop;
-            d.captureZoneTeamPie?.SetActive(true);
-            d.captureZoneTeamBase?.SetActive(true);
-            d.captureZoneCaptured?.SetActive(false);
-            Recolor(d.captureZoneTeamPieMesh);
+            ShowPie();
         }
 
-        public override Result Update()
-        {
-            var r = base.Update();
-            if (!r.isContinue)
-                return r;
-            if (_ownerId != _colorId)
-                Recolor(_supplyDrop.captureZoneTeamPieMesh);
-            _supplyDrop.pieMesh?.Draw(360f * (1f - Math.Clamp(_supplyDrop.SmoothProgress(), 0f, 1f)));
-            return r;
-        }
+        public override Result Update() => UpdatePie(filling: false);
     }
 
     public class SupplyDropCaptured : SupplyDropBaseState
