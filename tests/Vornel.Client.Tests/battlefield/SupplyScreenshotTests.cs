@@ -107,21 +107,8 @@ public class SupplyScreenshotTests
 
             var camera = battle.Camera!;
             float sx = image.Width / (float)W, sy = image.Height / (float)H;
-            bool Near(Vector3 world, int radius, Func<Color32, bool> test)
-            {
-                var s = camera.WorldToScreenPoint(world);
-                if (s.Z <= 0)
-                    return false;
-                int cx = (int)(s.X * sx), cy = (int)(s.Y * sy);
-                for (var dy = -radius; dy <= radius; dy++)
-                    for (var dx = -radius; dx <= radius; dx++)
-                    {
-                        int x = cx + dx, y = cy + dy;
-                        if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && test(image.GetPixel(x, y)))
-                            return true;
-                    }
-                return false;
-            }
+            var probe = new ScreenProbe(camera, image, W, H);
+            bool Near(Vector3 world, int radius, Func<Color32, bool> test) => probe.Near(world, radius, test);
 
             // Halfway round the filled part of the pie, halfway across its band.
             var supply = drop.supplyDrop!;
@@ -163,6 +150,7 @@ public class SupplyScreenshotTests
             host.RequestScreenshot(shot);
             host.Step(0.001);
             image = ImageCodec.Decode(File.ReadAllBytes(shot), ".png", "shot")!;
+            probe = new ScreenProbe(camera, image, W, H);
             if (!string.IsNullOrEmpty(keep))
                 File.Copy(shot, Path.Combine(keep, $"supply-2v2-flight-tick{battle.Runner.CurrentClientTick}.png"), overwrite: true);
             Assert.True(Near(orb!.Position, 3, c => c.G > c.R + 60 && c.G > c.B + 60 && c.G > 170), $"the flight's orb at {orb.Position} does not show green");
