@@ -134,7 +134,7 @@ public class SupplyDropTests
     }
 
     [Fact]
-    public void A_capture_by_the_other_side_that_changes_hands_recolours_the_pie_next_frame()
+    public void A_capture_that_changes_hands_recolours_the_pie_next_frame_and_the_pie_states_follow_the_reports()
     {
         using var s = new SupplyStage(1, ["blue", "red"]);
         var tick = s.Stage.Runner.CurrentClientTick;
@@ -143,6 +143,11 @@ public class SupplyDropTests
         s.Report(CaptureState.Decapturing, s.LocalTeam, tick, tick + 40);
         Assert.Equal(s.Colors.SelfColor().WithAlpha(1f), Rgb(s.View.captureZoneTeamPieMesh));
         Assert.Empty(s.Played);
+        // Both pie states move on when the report does.
+        s.Report(CaptureState.Capturing, s.LocalTeam, tick, tick + 40);
+        Assert.IsType<GOSupplyDrop.SupplyDropCapturing>(s.Shown);
+        s.Report(CaptureState.Captured, s.LocalTeam, tick, tick + 40);
+        Assert.IsType<GOSupplyDrop.SupplyDropCaptured>(s.Shown);
     }
 
     [Theory]

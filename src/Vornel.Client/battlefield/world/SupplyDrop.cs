@@ -228,7 +228,10 @@ public class GOSupplyDrop : GOWorldObject
                 _ownerId = ev.ownerId;
         }
 
-        public override Result Update()
+        public override Result Update() => FollowReport();
+
+        /// <summary>The shared step: a reported state other than the shown one is entered; a pause is not.</summary>
+        protected Result FollowReport()
         {
             if (_nextState is not { } next || next == _currentState)
                 return Result.Continue;
@@ -248,7 +251,7 @@ public class GOSupplyDrop : GOWorldObject
         /// <summary>The shared step, then the pie: recoloured when its owner changed, filling or emptying with the progress.</summary>
         protected Result UpdatePie(bool filling)
         {
-            var r = base.Update();
+            var r = FollowReport();
             if (!r.isContinue)
                 return r;
             if (_ownerId != _colorId)
