@@ -40,8 +40,8 @@ public static partial class ViewTemplates
             var folder = BattlefieldArt.FolderOf(data, type) + "/";
             handles.Decorator(folder, (root, path) =>
             {
-                if (Leaf(path, folder) is not null && root.GetComponent<GOBaseUnit>() is { } unit)
-                    DressUnit(unit);
+                if (Leaf(path, folder) is { } name && root.GetComponent<GOBaseUnit>() is { } unit)
+                    DressUnit(unit, BattlefieldArt.LookOf(data, name, type).Type);
             });
         }
         for (var i = 0; i < DEATH_CURVE_COUNT; i++)
@@ -53,31 +53,29 @@ public static partial class ViewTemplates
 
     // ---- units ----------------------------------------------------------------------------------------------------
 
-    private static void DressUnit(GOBaseUnit unit)
+    private static void DressUnit(GOBaseUnit unit, Entity.Type type)
     {
-        var root = unit.Transform;
-        switch (unit)
+        if (unit is GOProjectile projectile)
         {
-            case GOProjectile projectile:
-                projectile.moveFxDynamic = PROJECTILE_TRAIL_FX;
-                BattlefieldArt.BlobShadow(root, 0.6f);
-                projectile.shadowObject = Find(root, "Shadow")?.SceneObject;
-                return;
-            case GOInfantry:
+            projectile.moveFxDynamic = PROJECTILE_TRAIL_FX;
+            BattlefieldArt.BlobShadow(projectile.Transform, 0.6f);
+            projectile.shadowObject = Find(projectile.Transform, "Shadow")?.SceneObject;
+            return;
+        }
+        if (unit is GOBaseBuilding && unit.spawnAnimator != null)
+            unit.spawnAnimator.Graph = _receivingGraph ??= SupplyArt.ReceivingSpawnGraph();
+        switch (type)
+        {
+            case Entity.Type.Infantry or Entity.Type.Heavy:
+                // Soldiers are thrown by a fast death; machines burn as they are hurt.
                 unit.deathCurves = new Template?[DEATH_CURVE_COUNT];
                 for (var i = 0; i < DEATH_CURVE_COUNT; i++)
                     unit.deathCurves[i] = Templates.Find(DEATH_CURVES + i);
                 unit.deathCurveSpeedCap = DEATH_CURVE_SPEED_CAP;
-                return;
-            case GOBaseBuilding building:
-                if (building.spawnAnimator != null)
-                    building.spawnAnimator.Graph = _receivingGraph ??= SupplyArt.ReceivingSpawnGraph();
+                break;
+            case Entity.Type.Truck or Entity.Type.Tank or Entity.Type.Helicopter or Entity.Type.Airplane or Entity.Type.Building:
                 AddDamageObjects(unit);
-                return;
-            case GOTank or GOHelicopter or GOBike:
-            case not null when unit.GetType() == typeof(GOBaseUnit):
-                AddDamageObjects(unit);
-                return;
+                break;
         }
     }
 
