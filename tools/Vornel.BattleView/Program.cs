@@ -13,7 +13,10 @@ public static class Program
     public const string USAGE =
         "usage: Vornel.BattleView [--maps forest,urban,winter,desert] [--mode 1v1|2v2|3v3] [--seed N] [--shots T1,T2,...]\n" +
         "       [--out DIR] [--bench] [--warmup N] [--max-ticks N] [--size WxH] [--swapped] [--quality 0-2] [--headless]\n" +
+
         "  screenshots are \"{map}-tick{T}.png\" in DIR; --bench measures every frame after the warm-up frames;\n" +
+        "  the pools are warmed as a battle's loading warms them; with --bench a headless run of the same battle first\n" +
+        "  measures what the pools grow to, and the measured run starts with them that size;\n" +
         "  for software rendering: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=<cores - 1>";
 
     public static int Main(string[] args)
@@ -35,34 +38,47 @@ public static class Program
             return 0;
         }
         var data = OfflineBattleView.LoadData(AppPaths.ContentFolder);
-        EngineHost host;
-        try
+        foreach (var map in o.Maps)
         {
-            host = new EngineHost(o.Headless
-                ? new HeadlessBackend(o.Width, o.Height) { RecordDraws = false }
-                : new RaylibBackend(o.Width, o.Height, "battle view", targetFps: 0, resizable: false));
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-        using (host)
-        {
-            foreach (var map in o.Maps)
-                Console.WriteLine(RunMap(host, data, map, o));
+            var warmTo = o.Bench ? MeasurePools(data, map, o) : null;
+            EngineHost host;
+            try
+            {
+                host = new EngineHost(o.Headless
+                    ? new HeadlessBackend(o.Width, o.Height) { RecordDraws = false }
+                    : new RaylibBackend(o.Width, o.Height, "battle view", targetFps: 0, resizable: false));
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            using (host)
+                Console.WriteLine(RunMap(host, data, map, o, warmTo));
         }
         return 0;
     }
 
-    private static string RunMap(EngineHost host, StaticData data, string map, Options o)
+    // The same battle, headless and undrawn, to its end or the tick limit: what its pools grow to.
+    private static OfflineBattleView.PoolSizes MeasurePools(StaticData data, string map, Options o)
     {
+        using var host = new EngineHost(new HeadlessBackend(o.Width, o.Height) { RecordDraws = false });
         using var battle = new OfflineBattleView(data);
         battle.Run(host, map, o.PerSide, o.Seed, o.Swapped, o.Quality, o.Factions(o.PerSide));
+        while (!battle.Runner.IsMatchOver && battle.Runner.CurrentClientTick < o.MaxTicks)
+            host.Step(1.0 / 60.0);
+        return battle.MeasurePools();
+    }
+
+    private static string RunMap(EngineHost host, StaticData data, string map, Options o, OfflineBattleView.PoolSizes? warmTo)
+    {
+        using var battle = new OfflineBattleView(data);
+        battle.Run(host, map, o.PerSide, o.Seed, o.Swapped, o.Quality, o.Factions(o.PerSide), warmTo);
         Directory.CreateDirectory(o.Out);
         var shots = new List<string>();
         var times = new List<double>();
         long allocated = 0;
+        var allocating = 0;
         var clock = new Stopwatch();
         var frame = 0;
         var pending = new Queue<int>(o.Shots);
@@ -82,7 +98,10 @@ public static class Program
             if (o.Bench && frame++ >= o.Warmup)
             {
                 times.Add(clock.Elapsed.TotalMilliseconds);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                if (bytes > 0)
+                    allocating++;
             }
             if (!o.Bench && pending.Count == 0)
                 break;
@@ -97,7 +116,7 @@ public static class Program
             var p95 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.95) - 1)];
             line += string.Create(CultureInfo.InvariantCulture,
                 $",\"frames\":{times.Count},\"medianMs\":{median:0.00},\"p95Ms\":{p95:0.00},\"medianFps\":{1000 / median:0.0}," +
-                $"\"bytesPerFrame\":{allocated / (double)times.Count:0.0}," +
+                $"\"bytesPerFrame\":{allocated / (double)times.Count:0.0},\"allocatingFrames\":{allocating}," +
                 $"\"renderer\":\"{(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")}\"");
         }
         return line + "}";
@@ -117,6 +136,7 @@ public static class Program
         public bool Swapped;
         public int Quality = 2;
         public bool Headless;
+
         public bool Help;
 
         /// <summary>Blue and red lead the sides (their towers), black fights on both.</summary>
@@ -147,6 +167,7 @@ public static class Program
                     case "--swapped": o.Swapped = true; break;
                     case "--quality": o.Quality = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--headless": o.Headless = true; break;
+
                     case "--size":
                         var wh = Next().Split('x');
                         o.Width = int.Parse(wh[0], CultureInfo.InvariantCulture);

@@ -197,7 +197,7 @@ public abstract class PlaySequence : Sequence
 
         if (Game.FxMgr is { } fx)
         {
-            var kept = new List<Vornel.Engine.Effects.ParticleEffect>();
+            var kept = new List<Engine.Effects.ParticleEffect>();
             foreach (var id in _fxToPreload.Keys)
             {
                 for (var i = 0; i < 3; i++)
@@ -208,6 +208,7 @@ public abstract class PlaySequence : Sequence
             }
             foreach (var effect in kept)
             {
+                effect.Stop(true);
                 effect.SceneObject.SetActive(false);
                 fx.ReleaseFx(effect.SceneObject);
             }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Battlefield;
 
 /// <summary>
-/// An offline 3v3 battle of AI players on each map, in a window: from a fixed tick on, a screenshot shows the board's
+/// An offline 3v3 battle of AI players on each map, in a window: at a fixed tick the screenshot shows the board's
 /// own colour, both armies' colours where live units of each side project, a crater and a tracer in flight.
 /// VORNEL_KEEP_SHOTS=folder keeps the pictures.
 /// </summary>
@@ -16,7 +17,6 @@ public class BattleScreenshotTests
     private const int W = 1280;
     private const int H = 720;
     private const int TICK = 450;
-    private const int ATTEMPTS = 8;
 
     private static readonly string[] Factions = ["blue", "black", "blue", "red", "black", "red"];
 
@@ -52,30 +52,27 @@ public class BattleScreenshotTests
                 {
                     using var battle = new OfflineBattleView(data);
                     battle.Run(host, map, 3, seed: 11, factions: Factions);
-                    // A streak a few pixels wide can be lost against the snow: a few ready frames are tried.
-                    var found = new List<string>();
-                    for (var attempt = 0; attempt < ATTEMPTS; attempt++)
+                    Scene? ready = null;
+                    // A tracer just fired has no streak behind it yet: the picture waits for one seen the frame before.
+                    var flying = new HashSet<GOBullet>();
+                    for (var frame = 0; frame < 20000 && ready == null; frame++)
                     {
-                        Scene? ready = null;
-                        for (var frame = 0; frame < 20000 && ready == null; frame++)
-                        {
-                            host.Step(0.05);
-                            if (battle.Runner.CurrentClientTick >= TICK && Ready(battle))
-                                ready = battle.World.GetWorldObject()?.Scene;
-                        }
-                        found.Clear();
-                        if (ready == null)
-                        {
-                            found.Add($"{map}: no frame after tick {TICK} had a tracer, a crater and units of both sides");
-                            break;
-                        }
-                        host.RequestScreenshot(shot);
-                        host.Step(0.05);
-                        Check(map, battle, ImageCodec.Decode(File.ReadAllBytes(shot), ".png", "shot")!, found);
-                        if (found.Count == 0 || found.Exists(f => !f.Contains("tracer", StringComparison.Ordinal)))
-                            break;
+                        // One tick a frame up to the picture's tick, then shorter frames to catch a shot in flight.
+                        host.Step(battle.Runner.CurrentClientTick < TICK ? 0.1 : 0.03);
+                        if (battle.Runner.CurrentClientTick >= TICK && Ready(battle, flying))
+                            ready = battle.World.GetWorldObject()?.Scene;
+                        else
+                            flying = Tracers(battle).ToHashSet();
                     }
-                    failures.AddRange(found);
+                    if (ready == null)
+                    {
+                        failures.Add($"{map}: no frame after tick {TICK} had a tracer, a crater and units of both sides");
+                        continue;
+                    }
+                    host.RequestScreenshot(shot);
+                    host.Step(1 / 60.0);
+                    var image = ImageCodec.Decode(File.ReadAllBytes(shot), ".png", "shot")!;
+                    Check(map, battle, image, flying, failures);
                     if (!string.IsNullOrEmpty(keep))
                     {
                         Directory.CreateDirectory(keep);
@@ -119,10 +116,12 @@ public class BattleScreenshotTests
                 yield return bullet;
     }
 
-    private static bool Ready(OfflineBattleView battle) =>
-        Tracers(battle).Any() && Craters(battle).Any() && Units(battle, "blue").Any() && Units(battle, "red").Any();
+    // In flight a frame already, and not yet at its target: it still shows, streak and all, in the next frame.
+    private static bool Ready(OfflineBattleView battle, HashSet<GOBullet> flying) =>
+        Tracers(battle).Any(t => flying.Contains(t) && t.Transform.LocalPosition != t.target) && Craters(battle).Any()
+        && Units(battle, "blue").Any() && Units(battle, "red").Any();
 
-    private static void Check(string map, OfflineBattleView battle, Texture2D image, List<string> failures)
+    private static void Check(string map, OfflineBattleView battle, Texture2D image, HashSet<GOBullet> flying, List<string> failures)
     {
         var camera = battle.Camera!;
         float sx = image.Width / (float)W, sy = image.Height / (float)H;
@@ -162,19 +161,10 @@ public class BattleScreenshotTests
             failures.Add($"{map}: no red unit shows red where it stands");
         if (!Craters(battle).Any(c => Near(c.Transform.Position, 1, p => p.R + p.G + p.B < 3 * 110 && !IsBoard(map, p))))
             failures.Add($"{map}: no crater shows dark on the board");
-        // The streak is brightest a little behind its head, towards the muzzle it left.
-        bool Streak(GOBullet t)
-        {
-            var head = t.Transform.Position;
-            var target = t.Transform.Parent is { } parent ? parent.TransformPoint(t.target) : t.target;
-            var back = head - target;
-            var dir = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.Zero;
-            for (var d = 0f; d <= 8f; d += 2f)
-                if (Near(head + dir * d, 3, IsTracer))
-                    return true;
-            return false;
-        }
-        if (!Tracers(battle).Any(Streak))
-            failures.Add($"{map}: no tracer shows bright where it flies");
+        // The streak is drawn through the points its trail has laid, which may lag the head by a frame.
+        bool Streaks(GOBullet t) => Near(t.Transform.Position, 3, IsTracer)
+            || (t.GetComponent<TrailRenderer>() is { } trail && Enumerable.Range(0, trail.PointCount).Any(i => Near(trail.GetPoint(i), 3, IsTracer)));
+        if (!Tracers(battle).Where(flying.Contains).Any(Streaks))
+            failures.Add($"{map}: no tracer shows bright where it flies ({string.Join(", ", Tracers(battle).Where(flying.Contains).Select(t => camera.WorldToScreenPoint(t.Transform.Position)))})");
     }
 }

@@ -34,5 +34,9 @@ public class HeadlessBattleTests
         Assert.True(stage.Runner.IsMatchOver, "the battle did not end");
         Assert.True(ticks > 500, $"only {ticks} ticks");
         Assert.Empty(mismatches);
+        // Overtime flames burn on the battlefield only, never on buildings kept by the pool far below it.
+        foreach (var fx in stage.Fx.fxPool)
+            if (fx.SceneObject.Name == ViewTemplates.OVERTIME_FIRE_FX && fx.SceneObject.ActiveInHierarchy)
+                Assert.InRange(fx.Transform.Position.Y, -100f, 100f);
     }
 }

@@ -79,4 +79,33 @@ public class TreadTrackTests
         low.StartTrack(lowVehicle.Transform);
         Assert.Null(low.trackUpdater);
     }
+
+    [Fact]
+    public void A_prepared_ribbon_waits_inactive_until_its_start_and_then_lays_quads_without_allocating()
+    {
+        using var stage = new BattlefieldStage();
+        var (emitter, vehicle) = Vehicle();
+        emitter.Prepare();
+        var updater = emitter.trackUpdater!;
+        Assert.False(updater.SceneObject.ActiveSelf);
+        stage.Step();
+        Assert.Empty(updater.segments);
+
+        emitter.StartTrack(vehicle.Transform);
+        Assert.Same(updater, emitter.trackUpdater);
+        Assert.True(updater.SceneObject.ActiveSelf);
+        stage.Step();
+        long allocated = 0;
+        for (var i = 1; i <= 150; i++)
+        {
+            vehicle.Transform.Position = new Vector3(i * 0.2f, 0, 0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            updater.InsertSegment();
+            updater.UpdateMesh();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(10, updater.segments.Count);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -43,15 +43,13 @@ public class PlaySequenceTests
     public void Only_buildings_are_selected_on_the_battlefield()
     {
         using var world = new MatchWorld();
+        var selected = new List<string>();
+        world.World.EntitySelected += (e, on) => selected.Add(e.uid + (on ? " on" : " off"));
         var seq = new BareSequence();
-        var selected = new List<int>();
-        seq.OnSelectEntity(new WorldEntity { id = 7, uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, true);
-        selected.Add(world.World.selectedUnitId);
-        seq.OnSelectEntity(new WorldEntity { id = 8, uid = "rd_rifle", Data = MatchWorld.Data.entities!["rd_rifle"] }, true);
-        selected.Add(world.World.selectedUnitId);
-        seq.OnSelectEntity(new WorldEntity { id = 7, uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, false);
-        selected.Add(world.World.selectedUnitId);
-        Assert.Equal(new[] { 7, 7, -1 }, selected);
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, true);
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_rifle", Data = MatchWorld.Data.entities!["rd_rifle"] }, true);
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, false);
+        Assert.Equal(new[] { "rd_base01 on", "rd_base01 off" }, selected);
     }
 
     [Fact]
@@ -65,12 +63,12 @@ public class PlaySequenceTests
         world.StepUntil(() => world.Segment == "server start", "the end of loading");
 
         // The warm-up made a view of every card and two towers a faction, each given back to the pool.
-        var views = GOBaseUnit.All.Where(v => !v.IsDestroyed).GroupBy(v => v.skinId).ToDictionary(g => g.Key, g => g.Count());
-        var keys = world.Runner.players!.SelectMany(p => p.cards.Values).Select(c => string.IsNullOrEmpty(c.skin) ? Utils.TrimNumbersAtEnd(c.uid) : c.skin);
-        foreach (var key in keys)
-            Assert.True(views.GetValueOrDefault(key) >= 1, key);
-        Assert.True(views.GetValueOrDefault("bl_towermg") >= 2);
-        Assert.True(views.GetValueOrDefault("rd_towermg") >= 2);
+        var cards = world.Runner.players!.SelectMany(p => p.cards.Values).Select(c => UnitsPool.GetUnitObjectName(c.uid, c.skin));
+        int Made(string name) => GOBaseUnit.All.Count(u => !u.IsDestroyed && UnitsPool.GetUnitObjectName(u.uid, u.skinId) == name);
+        foreach (var card in cards)
+            Assert.Equal(1, Made(card));
+        Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("bl_towermg", null)));
+        Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("rd_towermg", null)));
         // The base bars wait emptied under the bases' container and are not pooled again.
         Assert.Equal(0, PlayUnitStatusControl.PooledBases);
         Assert.Equal(2, state.Sequence!.playControl!.battlefield!.basesContent!.SceneObject.GetComponentsInChildren<PlayBaseStatusControl>(true)

@@ -78,11 +78,20 @@ public class OffscreenRenderingTests : IDisposable
         Assert.Same(flat, Quad(silhouette).Material.Shader);
         Assert.NotSame(flat, Quad(main).Material.Shader);
         // The copy keeps the source's values and follows them.
+        // Sprites share one material: its colour is put back for the sprites of later tests.
         var source = Quad(main).Material;
-        Assert.Equal(source.Color, Quad(silhouette).Material.Color);
-        source.Color = Color.Blue;
-        _t.Step();
-        Assert.Equal(Color.Blue, Quad(silhouette).Material.Color);
+        var colour = source.Color;
+        try
+        {
+            Assert.Equal(source.Color, Quad(silhouette).Material.Color);
+            source.Color = Color.Blue;
+            _t.Step();
+            Assert.Equal(Color.Blue, Quad(silhouette).Material.Color);
+        }
+        finally
+        {
+            source.Color = colour;
+        }
     }
 }
 

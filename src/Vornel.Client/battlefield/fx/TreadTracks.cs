@@ -27,14 +27,43 @@ public class FXTracks : Component
 
     public FxTrackUpdater? trackUpdater => _trackUpdater;
 
-    /// <summary>Creates this emitter's ribbon, once (none at the lowest quality).</summary>
+    /// <summary>Creates this emitter's ribbon, once (none at the lowest quality); a prepared one starts now.</summary>
     public void StartTrack(Transform unit)
     {
-        if (Quality.IsLow || (_trackGo != null && !_trackGo.IsDestroyed))
+        if (Quality.IsLow)
             return;
+        if (_trackGo is { IsDestroyed: false } prepared)
+        {
+            if (!prepared.ActiveSelf && _trackUpdater != null)
+            {
+                _trackUpdater.trackParent = unit;
+                prepared.SetActive(true);
+            }
+            return;
+        }
+        MakeTrack(unit);
+    }
+
+    /// <summary>
+    /// Makes the ribbon and its buffers ahead of its first start, inactive, so that a pooled vehicle's first move
+    /// allocates nothing; nothing at the lowest quality or when it exists.
+    /// </summary>
+    public void Prepare()
+    {
+        if (Quality.IsLow || _trackGo is { IsDestroyed: false })
+            return;
+        MakeTrack(null);
+        _trackGo!.SetActive(false);
+        _trackUpdater!.Prepare();
+    }
+
+    private void MakeTrack(Transform? unit)
+    {
         if (_tracksRoots == null || _tracksRoots.IsDestroyed)
             _tracksRoots = new SceneObject(TRACKS_ROOT);
         _trackGo = new SceneObject(TRACK);
+        if (unit == null)
+            _trackGo.SetActive(false);
         _trackUpdater = _trackGo.AddComponent<FxTrackUpdater>();
         _trackUpdater.trackData = this;
         _trackUpdater.trackRoot = Transform;
@@ -116,15 +145,46 @@ public class FxTrackUpdater : Component
 
     protected override void Start()
     {
-        _mf = AddComponent<MeshHolder>();
-        _mr = AddComponent<MeshRenderer>();
-        if (trackData?.trackMaterial != null)
-            _mr.SharedMaterial = trackData.trackMaterial;
+        Prepare();
         var data = trackData;
         _quadsLength = data != null && data.numQuads > 0 ? data.maxLength / data.numQuads : 1f;
         _quadsLengthSquared = _quadsLength * _quadsLength;
         _startPos = GetWorldPosition();
         _segments.Clear();
+    }
+
+    /// <summary>The mesh, its renderer and buffers for a full ribbon, once.</summary>
+    public void Prepare()
+    {
+        if (_mf != null)
+            return;
+        _mf = AddComponent<MeshHolder>();
+        _mr = AddComponent<MeshRenderer>();
+        if (trackData?.trackMaterial != null)
+            _mr.SharedMaterial = trackData.trackMaterial;
+        var quads = trackData?.numQuads ?? 10;
+        Grow(quads);
+        _segments.Capacity = Math.Max(_segments.Capacity, quads + 1);
+        // Filled once at full size and emptied: the mesh keeps its storage for every later rebuild.
+        var mesh = new Mesh("Track");
+        mesh.SetVertices(_vertices);
+        mesh.SetUvs(_uvs);
+        mesh.SetColors(_colors);
+        mesh.SetTriangles(_triangles);
+        mesh.Clear();
+        _mf.SharedMesh = mesh;
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_vertices), nameof(_uvs), nameof(_colors), nameof(_triangles))]
+    private void Grow(int segments)
+    {
+        if (_vertices != null && _uvs != null && _colors != null && _triangles != null && _vertices.Length >= 2 * segments)
+            return;
+        var size = 2 * segments + ALLOC_SIZE;
+        _vertices = new Vector3[size];
+        _uvs = new Vector2[size];
+        _colors = new Color[size];
+        _triangles = new int[6 * size];
     }
 
     public Vector3 GetWorldPosition() => trackRoot != null && !trackRoot.IsDestroyed ? trackRoot.Position : _startPos;
@@ -196,18 +256,11 @@ public class FxTrackUpdater : Component
     public void UpdateMesh()
     {
         var n = _segments.Count;
-        if (_vertices == null || _vertices.Length < 2 * n)
-        {
-            var size = 2 * n + ALLOC_SIZE;
-            _vertices = new Vector3[size];
-            _uvs = new Vector2[size];
-            _colors = new Color[size];
-            _triangles = new int[6 * size];
-        }
+        Grow(n);
         for (var i = 0; i < n; i++)
         {
             var s = _segments[i];
-            _vertices[2 * i] = s.p0;
+            _vertices![2 * i] = s.p0;
             _vertices[2 * i + 1] = s.p1;
             _uvs![2 * i] = new Vector2(i, 0);
             _uvs[2 * i + 1] = new Vector2(i, 1);

@@ -16,7 +16,7 @@ public static partial class ViewTemplates
         _ => FxManager.DEFAULT_GROUND_FX,
     };
 
-    private static void RegisterMapScenes(StaticData data, Registrations r)
+    private static void RegisterMapScenes(StaticData data, BattlefieldArt.Registrations r)
     {
         foreach (var map in StaticData.MapNames)
             r.Scene(map, _ => BuildMapScene(data, map));

@@ -25,7 +25,7 @@ public static partial class ViewTemplates
     /// After the families' own decorators: the crate's machinery, death flights and damage objects on units, trails
     /// and shadows on projectiles, and the death-curve templates.
     /// </summary>
-    private static void RegisterSupplyAndDamage(StaticData data, Registrations handles)
+    private static void RegisterSupplyAndDamage(StaticData data, BattlefieldArt.Registrations handles)
     {
         var world = BattlefieldArt.FolderOf(data, Entity.Type.World) + "/";
         handles.Decorator(world, (root, path) =>

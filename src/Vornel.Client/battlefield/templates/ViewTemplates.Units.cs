@@ -12,7 +12,7 @@ public static partial class ViewTemplates
     // Effect ids the unit templates name; the generated effects pick their look from these words.
     public const string MUZZLE_FX = "CannonMuzzleFlashFx";
     public const string MUZZLE_SMALL_FX = "MuzzleFlashFx";
-    public const string LAUNCH_FX = "LaunchSmokeFx";
+    public const string LAUNCH_FX = "LaunchPuffFx";
     public const string IMPACT_FX = "ImpactSparksFx";
     public const string DEATH_INFANTRY_FX = "DeathPuffFx";
     public const string DEATH_VEHICLE_FX = "DeathExplosionFx";

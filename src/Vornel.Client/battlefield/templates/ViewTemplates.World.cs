@@ -40,9 +40,13 @@ public static partial class ViewTemplates
         if (Has("bullet") || Has("tracer"))
         {
             root.AddComponent<GOBullet>().lifetime = 0.12f;
-            // Seen over the whole board, a streak a few units wide.
+            // Seen over the whole board, a streak a few units wide; blended, not added, so that it shows on snow and sand.
             if (root.GetComponent<TrailRenderer>() is { } trail)
+            {
                 trail.Width = Curve.Linear(0f, 3.2f, 1f, 0.8f);
+                trail.Colors = new ColorGradient([(0f, new Color(1f, 0.88f, 0.35f)), (1f, new Color(1f, 0.5f, 0.1f))], [(0f, 1f), (1f, 0f)]);
+                trail.SharedMaterial = ParticleRenderer.BlendedMaterial;
+            }
             return;
         }
         if (root.GetComponent<ParticleEffect>() == null)

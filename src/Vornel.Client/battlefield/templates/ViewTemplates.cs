@@ -21,12 +21,12 @@ public static partial class ViewTemplates
     private static StaticData? _registeredFor;
     private static System.IDisposable? _registration;
 
-    /// <summary>Registers the templates and scenes over the data once (again for other data); the art comes with them.</summary>
-    public static void EnsureRegistered(StaticData? data)
-    {
-        if (data != null && !ReferenceEquals(data, _registeredFor))
-            Register(data);
-    }
+    /// <summary>
+    /// Registers the templates and scenes over the data once (again for other data); the art comes with them.
+    /// Returns the registration when this call made it, for its caller to take back; null when it was there.
+    /// </summary>
+    public static System.IDisposable? EnsureRegistered(StaticData? data) =>
+        data != null && !ReferenceEquals(data, _registeredFor) ? Register(data) : null;
 
     /// <summary>Takes back what <see cref="EnsureRegistered"/> left registered, as when a process's game goes.</summary>
     internal static void Release()
@@ -44,7 +44,15 @@ public static partial class ViewTemplates
     {
         ArgumentNullException.ThrowIfNull(data);
         _registration?.Dispose();
-        var handles = new Registrations();
+        var handles = new BattlefieldArt.Registrations();
+        handles.Disposed = () =>
+        {
+            if (ReferenceEquals(_registration, handles))
+            {
+                _registration = null;
+                _registeredFor = null;
+            }
+        };
         _registration = handles;
         _registeredFor = data;
         // Scenes first: the art leaves a scene already registered as it is.
@@ -69,8 +77,8 @@ public static partial class ViewTemplates
                 root.AddComponent<PlayUnitQuad>().quadMesh = root.GetComponent<MeshRenderer>();
         });
         handles.Pattern(DECORATION_FOLDER, (root, path) => BuildDecoration(root, path[DECORATION_FOLDER.Length..]));
-        handles.Add(FigurineTemplates.Register(data));
-        handles.Add(BattlefieldArt.Register(data));
+        handles.Handle(FigurineTemplates.Register(data));
+        handles.Handle(BattlefieldArt.Register(data));
         return handles;
     }
 
@@ -85,55 +93,6 @@ public static partial class ViewTemplates
 
     private static string LowName(string name) =>
         name.EndsWith(BattlefieldArt.LOW_SUFFIX, StringComparison.Ordinal) ? name[..^BattlefieldArt.LOW_SUFFIX.Length] : name;
-
-    /// <summary>What one call registered, to take back.</summary>
-    private sealed class Registrations : System.IDisposable
-    {
-        private readonly List<System.IDisposable> _handles = new();
-        private readonly List<string> _scenes = new();
-        private readonly List<string> _templates = new();
-
-        public void Decorator(string prefix, Action<SceneObject, string> decorate) =>
-            _handles.Add(Templates.RegisterDecorator(prefix, decorate));
-
-        public void Pattern(string prefix, Action<SceneObject, string> build) => _handles.Add(Templates.RegisterPattern(prefix, build));
-
-        public void Template(string path, Action<SceneObject> build)
-        {
-            if (Templates.IsRegistered(path))
-                return;
-            Templates.Register(path, build);
-            _templates.Add(path);
-        }
-
-        public void Scene(string name, Action<Scene> build)
-        {
-            if (SceneManager.IsRegistered(name))
-                return;
-            SceneManager.Register(name, build);
-            _scenes.Add(name);
-        }
-
-        public void Add(System.IDisposable handle) => _handles.Add(handle);
-
-        public void Dispose()
-        {
-            for (var i = _handles.Count - 1; i >= 0; i--)
-                _handles[i].Dispose();
-            foreach (var s in _scenes)
-                SceneManager.Unregister(s);
-            foreach (var t in _templates)
-                Templates.Unregister(t);
-            _templates.Clear();
-            _handles.Clear();
-            _scenes.Clear();
-            if (ReferenceEquals(_registration, this))
-            {
-                _registration = null;
-                _registeredFor = null;
-            }
-        }
-    }
 
     // ---- helpers ----------------------------------------------------------------------------------------------------
 

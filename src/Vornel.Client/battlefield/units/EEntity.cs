@@ -196,7 +196,7 @@ public class EEntity : WorldEntity
         if (Data is not { } data || data.type is Entity.Type.Projectile or Entity.Type.World)
             return;
         var isBase = data.type == Entity.Type.Building && !uid.Contains("tower", StringComparison.Ordinal);
-        if (PlayUnitStatusControl.Alloc(isBase) is { } bar)
+        if (PlayControl.Instance != null && PlayUnitStatusControl.Alloc(isBase) is { } bar)
             bar.data = new PlayUnitStatusControl.Data(this, PlayControl.Instance?.battlefield?.statusGroup);
         if (isBase)
             Game.World?.RegisterBase(playerId, this);

@@ -98,6 +98,12 @@ public class UnitsPool : Component
             ?? throw new InvalidOperationException($"template \"{template.Path}\" has no unit view");
         created.uid = unitUid;
         created.skinId = key;
+        // Bound now, while the pool grows, rather than at the view's first animated frame.
+        foreach (var animator in created.GetComponentsInChildren<StateAnimator>(true))
+            animator.Rebind();
+        foreach (var track in created.GetComponentsInChildren<FXTracks>(true))
+            if (track is not FXTracksTrailer)
+                track.Prepare();
         if (Game.Data?.entities is { } entities && entities.TryGetValue(unitUid, out var record))
             created.InitAttacks(record.Attack1Uid, record.Attack2Uid);
         created.InitProjectiles();
@@ -125,7 +131,8 @@ public class UnitsPool : Component
 
         if (unit.unitAnimator is { } animator)
         {
-            animator.Rebind();
+            // The view's tree is as it was built: back to the defaults without binding the tracks again.
+            animator.ResetToDefaults();
             for (var i = 0; i < unit.defaultAnimStateNamesHash.Length; i++)
                 animator.Play(unit.defaultAnimStateNamesHash[i], i);
             ResetAttacksTrigger(unit, unit.attack1.attackUid);
@@ -155,8 +162,9 @@ public class UnitsPool : Component
     {
         if (animator.Graph is not { } graph || layer >= graph.Layers.Count)
             return false;
-        foreach (var s in graph.Layers[layer].States)
-            if (s.Name == state)
+        var states = graph.Layers[layer].States;
+        for (var i = 0; i < states.Count; i++)
+            if (states[i].Name == state)
                 return true;
         return false;
     }

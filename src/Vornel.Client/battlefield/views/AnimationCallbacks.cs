@@ -24,7 +24,8 @@ public class FadeOutUnitBehaviour : StateBehaviour
     private float _totalTime;
     private float _fadeTime;
     private bool _ended;
-    private readonly Dictionary<Renderer, PropertyBlock> _propertyBlocksPerRenderers = new();
+    // A unit view's own list (made with it); a dictionary of this behaviour's elsewhere.
+    private List<(Renderer renderer, PropertyBlock block)> _propertyBlocksPerRenderers = new();
     public GOBaseUnit? unit;
 
     public override void OnStateEnter(StateAnimator animator, StateInfo state, int layer)
@@ -77,20 +78,27 @@ public class FadeOutUnitBehaviour : StateBehaviour
     {
         if (Game.QualityMgr is not { } quality || quality.QualityPref <= QualityManager.LOW_QUALITY)
             return;
+        if (unit != null)
+        {
+            _propertyBlocksPerRenderers = unit.FadeTargets(animator, shader);
+            foreach (var (renderer, block) in _propertyBlocksPerRenderers)
+            {
+                unit.UseFadeMaterials(renderer, shader);
+                renderer.GetPropertyBlock(block);
+            }
+            return;
+        }
         _propertyBlocksPerRenderers.Clear();
         foreach (var renderer in animator.GetComponentsInChildren<Renderer>(true))
         {
             if (renderer is ParticleRenderer)
                 continue;
-            if (unit != null)
-                unit.UseFadeMaterials(renderer, shader);
-            else
-                foreach (var m in renderer.Materials)
-                    if (m != null && m.Shader.Name != SceneShaders.SPRITES_DEFAULT)
-                        m.Shader = shader;
-            var block = unit?.FadeBlock(renderer) ?? new PropertyBlock();
+            foreach (var m in renderer.Materials)
+                if (m != null && m.Shader.Name != SceneShaders.SPRITES_DEFAULT)
+                    m.Shader = shader;
+            var block = new PropertyBlock();
             renderer.GetPropertyBlock(block);
-            _propertyBlocksPerRenderers[renderer] = block;
+            _propertyBlocksPerRenderers.Add((renderer, block));
         }
     }
 
@@ -122,9 +130,43 @@ public partial class GOBaseUnit
 {
     // Transparent copies made at the first fade of this view and reused at every later one.
     private Dictionary<Renderer, Material?[]>? _fadeMaterials;
-    private Dictionary<Renderer, PropertyBlock>? _fadeBlocks;
+    private List<(Renderer renderer, PropertyBlock block)>? _fadeTargets;
+
+    // Made with the view, so that its deaths (later, on frames of their own) make nothing.
+    private void PrepareFade()
+    {
+        if (unitAnimator != null && Shader.Find(FadeOutUnitBehaviour.FADE_SHADER) is { } shader)
+            FadeTargets(unitAnimator, shader);
+    }
+
+    /// <summary>
+    /// The renderers under the animator but the particle ones, each with its fade block, their transparent copies
+    /// made: looked up once, since a pooled view's tree does not change.
+    /// </summary>
+    internal List<(Renderer renderer, PropertyBlock block)> FadeTargets(StateAnimator animator, Shader shader)
+    {
+        if (_fadeTargets != null)
+            return _fadeTargets;
+        _fadeTargets = new List<(Renderer, PropertyBlock)>();
+        foreach (var renderer in animator.GetComponentsInChildren<Renderer>(true))
+        {
+            if (renderer is ParticleRenderer)
+                continue;
+            FadeCopies(renderer, shader);
+            _fadeTargets.Add((renderer, new PropertyBlock()));
+        }
+        return _fadeTargets;
+    }
 
     internal void UseFadeMaterials(Renderer renderer, Shader shader)
+    {
+        var copies = FadeCopies(renderer, shader);
+        // Slot by slot: the copies belong to this view, which reuses them, not to the renderer.
+        for (var i = 0; i < copies.Length && i < renderer.MaterialCount; i++)
+            renderer.SetSharedMaterial(i, copies[i]);
+    }
+
+    private Material?[] FadeCopies(Renderer renderer, Shader shader)
     {
         _fadeMaterials ??= new Dictionary<Renderer, Material?[]>();
         if (!_fadeMaterials.TryGetValue(renderer, out var copies))
@@ -141,14 +183,6 @@ public partial class GOBaseUnit
             }
             _fadeMaterials[renderer] = copies;
         }
-        renderer.Materials = copies;
-    }
-
-    internal PropertyBlock FadeBlock(Renderer renderer)
-    {
-        _fadeBlocks ??= new Dictionary<Renderer, PropertyBlock>();
-        if (!_fadeBlocks.TryGetValue(renderer, out var block))
-            _fadeBlocks[renderer] = block = new PropertyBlock();
-        return block;
+        return copies;
     }
 }

@@ -92,6 +92,7 @@ public partial class GOBaseUnit : GOBase
     private readonly Dictionary<string, DirectionInfo> _directions = new(StringComparer.Ordinal);
     private readonly List<GOBaseUnit> _allocatedProjectiles = new();
     private readonly Dictionary<Renderer, Material?[]> _materialPerRenderers = new();
+    private static readonly List<ParticlesSystemAutoDestroy> _autoDestroyScratch = new();
 
     // The flash colour last written into the team blocks; a new block set or colour is written again.
     private Color _writtenFlash;
@@ -198,6 +199,7 @@ public partial class GOBaseUnit : GOBase
         foreach (var r in _meshes)
             if (r is not ParticleRenderer)
                 _materialPerRenderers[r] = r.SharedMaterials;
+        PrepareFade();
     }
 
     /// <summary>The first two characters of a template name ("bl_rifle" → "bl").</summary>
@@ -256,8 +258,17 @@ public partial class GOBaseUnit : GOBase
     public void ResetMaterials()
     {
         foreach (var (r, materials) in _materialPerRenderers)
-            if (!r.IsDestroyed)
+        {
+            if (r.IsDestroyed)
+                continue;
+            if (r.MaterialCount != materials.Length)
+            {
                 r.SharedMaterials = materials;
+                continue;
+            }
+            for (var i = 0; i < materials.Length; i++)
+                r.SetSharedMaterial(i, materials[i]);
+        }
     }
 
     // ---- spawn --------------------------------------------------------------------------------------------------
@@ -268,7 +279,7 @@ public partial class GOBaseUnit : GOBase
         if (Game.World != null && !AutomatedTestsState.IsRunningTests)
         {
             foreach (var machine in _attacksMachines)
-                machine.Start(new BaseUnitAttackMachine.BaseIdleState(), true);
+                machine.Start(machine.StateFor(BaseUnitAttackMachine.eState.eIdle), true);
             if (!Quality.IsLow)
                 foreach (var sprint in sprintFxList)
                     sprint.partSystem = Game.FxMgr?.PlayFx(sprint.fxId, sprint.fxTranform, true, true);
@@ -470,11 +481,13 @@ public partial class GOBaseUnit : GOBase
         }
         StopMachines();
         StopSprintFX();
-        foreach (var auto in GetComponentsInChildren<ParticlesSystemAutoDestroy>(true))
+        SceneObject.GetComponentsInChildren(_autoDestroyScratch, true);
+        foreach (var auto in _autoDestroyScratch)
         {
             Game.FxMgr?.ReleaseFx(auto.SceneObject);
             auto.SceneObject.SetActive(false);
         }
+        _autoDestroyScratch.Clear();
         if (!_dieCalled)
             UnitsPool.Release(this);
     }

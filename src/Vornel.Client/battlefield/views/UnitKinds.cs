@@ -99,7 +99,8 @@ public class GOBaseBuilding : GOBaseUnit
 
     public void OnSimulationTicked(int tick)
     {
-        if (Game.SimulationMgr?.GetClientUpdate(tick) is not { } update)
+        // A pooled building (destroyed earlier) is off the battlefield: it does not burn where the pool keeps it.
+        if (isFree || isReleasing || Game.SimulationMgr?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();
         for (var i = 0; i < events.Count; i++)

@@ -128,7 +128,8 @@ public class EProjectile : EEntity
         }
         TakeView(go);
         _goProjectile = go.GetComponentInChildren<GOProjectile>(true);
-        Debug.Assert(_goProjectile != null, "{0} projectile missing GOProjectile script", go.Name);
+        if (_goProjectile == null)
+            Debug.Assert(false, "{0} projectile missing GOProjectile script", go.Name);
         _goProjectile?.OnSpawn(fresh);
         return true;
     }

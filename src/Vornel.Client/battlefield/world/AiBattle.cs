@@ -13,11 +13,9 @@ public static class AiBattle
 
     /// <summary>
     /// Fills <paramref name="match"/> with a battle of <paramref name="perSide"/> AI players a side, playing
-    /// <paramref name="factions"/> (team A's players, then team B's; by default the three factions in turn). The
-    /// local player is <paramref name="localPlayer"/> (1 for team A's first, perSide + 1 for team B's).
+    /// <paramref name="factions"/> (team A's players, then team B's; by default the three factions in turn).
     /// </summary>
-    public static void Fill(Match match, StaticData data, int perSide, string map, int seed, string[]? factions = null,
-        int localPlayer = 1, int skill = 3)
+    public static void Fill(Match match, StaticData data, int perSide, string map, int seed, string[]? factions = null, int skill = 3)
     {
         if (factions != null && factions.Length != 2 * perSide)
             throw new ArgumentException($"{2 * perSide} factions are needed, not {factions.Length}", nameof(factions));
@@ -30,23 +28,21 @@ public static class AiBattle
         {
             var faction = factions?[i] ?? Factions[i % Factions.Length];
             var id = i + 1;
-            match.players.Add(new Player
+            var player = new Player
             {
                 id = id,
                 userId = "ai" + id.ToString(CultureInfo.InvariantCulture),
                 faction = faction,
+                team = i < perSide ? 1 : 2,
                 emote = 63,
                 skill = skill,
-                team = i < perSide ? 1 : 2,
-                deck = DrawDeck(cards, entities, faction, 8, rng),
-            });
+            };
+            player.deck.AddRange(DrawDeck(cards, entities, faction, 8, rng));
+            match.players.Add(player);
         }
         match.id = Match.LOCAL_ID;
         match.map = map;
         match.matchSeed = seed;
-        match.simPlayerId = localPlayer;
-        // Away from an offline battle the runner finds the local player by account; AI players have none.
-        match.AreTeamsSwapped = localPlayer > perSide;
     }
 
     private static List<object?> DrawDeck(Dictionary<string, object?> cards, Dictionary<string, object?> entities,

@@ -41,7 +41,11 @@ public partial class WorldManager
 
     public void ToggleDebugWorldEntities() => _viewDebugEntites = !_viewDebugEntites;
 
-    public void SelectEntity(WorldEntity entity, bool selected) => DrawSelectedEntityRange(entity, selected);
+    public void SelectEntity(WorldEntity entity, bool selected)
+    {
+        DrawSelectedEntityRange(entity, selected);
+        Utils.Fire(EntitySelected, entity, selected);
+    }
 
     /// <summary>Shows one ring per attack of a selected building; deselecting it takes them away.</summary>
     public void DrawSelectedEntityRange(WorldEntity entity, bool selected)

@@ -33,6 +33,8 @@ public partial class WorldManager : Manager
     private readonly Dictionary<int, Vector3> _playerBasesPositions = new();
     private WorldMap? _worldMap;
     private SceneOperation? _loadingScene;
+    // The templates this manager registered itself: they go when it shuts down.
+    private System.IDisposable? _templates;
     private bool _isUnloaded;
     private PlayHintControl? _hintControl;
     private PlayBattlefieldControl? _battlefield;
@@ -80,6 +82,8 @@ public partial class WorldManager : Manager
         _loadingScene = null;
         _world = null;
         _worldContent = null;
+        _templates?.Dispose();
+        _templates = null;
         base.Shutdown();
     }
 
@@ -91,7 +95,7 @@ public partial class WorldManager : Manager
         Game.OffscreenRenderers?.Clear();
         if (string.IsNullOrEmpty(sceneName))
             return null;
-        ViewTemplates.EnsureRegistered(Game.Data);
+        _templates = ViewTemplates.EnsureRegistered(Game.Data) ?? _templates;
         SceneManager.SceneLoaded += _onSceneLoaded;
         _loadingScene = SceneManager.LoadSceneAsync(sceneName);
         _isUnloaded = false;
@@ -405,4 +409,7 @@ public partial class WorldManager : Manager
         get => _battlefield is { IsDestroyed: false } b ? b : null;
         set => _battlefield = value;
     }
+
+    /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/> after the range display drew or removed its rings.</summary>
+    public event Action<WorldEntity, bool>? EntitySelected;
 }

@@ -39,6 +39,15 @@ public class BattleMapScreenshotTests
     private static Color32 At(Texture2D shot, float x, float y) =>
         shot.GetPixel(Math.Clamp((int)x, 0, shot.Width - 1), Math.Clamp((int)y, 0, shot.Height - 1));
 
+    /// <summary>The mean green of a row's pixels from x0 to x1, so that a unit or a prop under one pixel does not decide.</summary>
+    private static float MeanGreen(Texture2D shot, int x0, int x1, int y)
+    {
+        var sum = 0f;
+        for (var x = x0; x < x1; x++)
+            sum += At(shot, x, y).G;
+        return sum / (x1 - x0);
+    }
+
     private static bool Black(Color32 c) => c.R < 8 && c.G < 8 && c.B < 8;
 
     private static string Settings() => Path.Combine(Path.GetTempPath(), "vornel-map-shots-" + Guid.NewGuid().ToString("N") + ".json");
@@ -223,11 +232,11 @@ public class BattleMapScreenshotTests
         Assert.Equal(rotation, rig.Camera.Transform.Rotation);
         var settled = Shot(rig, "after-shake");
 
-        // The HUD: the hand's tray and the timer's pill darken the board under them.
+        // The HUD: the hand's tray darkens the table under it against the table beside it, and so does the timer's pill.
         Assert.True(rig.Hud.SceneObject.ActiveInHierarchy);
-        var tray = At(settled, 640, 60);
-        var board = At(settled, 640, 240);
-        Assert.True(tray.G < board.G - 25, $"tray {tray} board {board}");
+        var tray = MeanGreen(settled, 320, 960, 60);
+        var beside = (MeanGreen(settled, 20, 260, 60) + MeanGreen(settled, 1020, 1260, 60)) / 2;
+        Assert.True(tray < beside - 25, $"tray {tray} beside it {beside}");
         var pill = At(settled, 640, 720 - 34);
         Assert.True(pill.R < 120 && pill.G < 120 && pill.B < 120, $"timer {pill}");
         Assert.NotNull(shaking);

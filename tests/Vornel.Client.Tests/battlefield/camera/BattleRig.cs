@@ -32,28 +32,37 @@ internal sealed class BattleRig : System.IDisposable
             ? Window = new ScriptedInputBackend(new RaylibBackend(width, height, "battle", targetFps: 0, resizable: false))
             : Headless = new HeadlessBackend(width, height);
         Stage = new BattlefieldStage(backend: backend, settingsFile: settingsFile);
-        // A player past the tutorials: the first two battles forbid zooming and hide the status bars.
-        Game.NewUserStep = TutorialStep.Finished;
-        Aspect = Stage.View.Root.AddComponent<CameraAspectRatioManager>();
-        Game.AspectRatioManager = Aspect;
-        new SceneObject("events").AddComponent<EventSystem>();
-        TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
-        Game.ClientEventsHelper = new ClientEventsHelper();
-        UITemplates.RegisterAll();
-        Ui = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
-        Game.UI = Ui;
-        Ui.Initialize();
-        Game.IsUILoaded = true;
-        _templates = ViewTemplates.Register(Stage.StageData);
-        Stage.StartBattle(perSide, map, seed);
-        Stage.LoadMap(map);
-        Map = Stage.World.GetWorldMap()!;
-        Camera = (WorldCamera)Map.activeWorldCamera!;
-        Hud = Control.Clone(Ui.inGameRefs!.playControl!);
-        Hud.Init(false, Stage.Runner.Mode);
-        Ui.AddHud(WindowsManager.HudLayer.Base, Hud);
-        Hud.StartAnim(true);
-        Step();
+        try
+        {
+            // A player past the tutorials: the first two battles forbid zooming and hide the status bars.
+            Game.NewUserStep = TutorialStep.Finished;
+            Aspect = Stage.View.Root.AddComponent<CameraAspectRatioManager>();
+            Game.AspectRatioManager = Aspect;
+            new SceneObject("events").AddComponent<EventSystem>();
+            TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
+            Game.ClientEventsHelper = new ClientEventsHelper();
+            UITemplates.RegisterAll();
+            Ui = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
+            Game.UI = Ui;
+            Ui.Initialize();
+            Game.IsUILoaded = true;
+            _templates = ViewTemplates.Register(Stage.StageData);
+            Stage.StartBattle(perSide, map, seed);
+            Stage.LoadMap(map);
+            Map = Stage.World.GetWorldMap()!;
+            Camera = (WorldCamera)Map.activeWorldCamera!;
+            Hud = Control.Clone(Ui.inGameRefs!.playControl!);
+            Hud.Init(false, Stage.Runner.Mode);
+            Ui.AddHud(WindowsManager.HudLayer.Base, Hud);
+            Hud.StartAnim(true);
+            Step();
+        }
+        catch
+        {
+            // A rig that fails half-way must not leave its host and process-wide values to the tests after it.
+            Dispose();
+            throw;
+        }
     }
 
     public SimulationManager Runner => Stage.Runner;
@@ -108,9 +117,9 @@ internal sealed class BattleRig : System.IDisposable
     public void Dispose()
     {
         PlayControl.Instance = null;
-        Ui.Shutdown();
+        Ui?.Shutdown();
         UiStatics.Reset();
-        _templates.Dispose();
+        _templates?.Dispose();
         Stage.Dispose();
         Game.AspectRatioManager = null;
         Game.ClientEventsHelper = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Sim;
 using Z = Vornel.BaseWorldCamera.ZoomState;
 
 namespace Vornel.Tests.BattleMap;
@@ -332,6 +333,48 @@ public class CameraZoomTests
         finally
         {
             File.Delete(settings);
+        }
+    }
+
+    [Theory]
+    [InlineData(Z.ZoomIn, Z.ZoomOut, false, true, true)]  // the restored status under the starting state: glides
+    [InlineData(Z.ZoomIn, Z.ZoomIn, false, true, false)]  // already in a zoom-in state
+    [InlineData(Z.ZoomOut, Z.ZoomOut, false, true, false)]
+    [InlineData(Z.Tactical, Z.Tactical, false, true, false)]
+    [InlineData(Z.ZoomIn, Z.ZoomOut, true, true, false)]  // overtime
+    [InlineData(Z.ZoomIn, Z.ZoomOut, false, false, false)] // the player may not zoom
+    public void The_start_of_regulation_glides_in_only_zoomed_in_outside_a_zoom_in_state_before_overtime(
+        Z status, Z state, bool overtime, bool canZoom, bool glides)
+    {
+        using var rig = new BattleRig();
+        var regulation = false;
+        void Watch(int tick)
+        {
+            var events = rig.Runner.GetClientUpdate(tick)?.GetEvents();
+            for (var i = 0; events != null && i < events.Count; i++)
+                regulation |= events[i].type == SimEventType.MatchRegulation;
+        }
+        rig.Stage.World.OnWorldSimulationTick += Watch;
+        rig.Camera.ZoomStatus = status;
+        rig.Camera.zoomMachine.Stop();
+        rig.Camera.zoomMachine.Start(Idle(rig.Camera, state), true);
+        rig.Camera.PlayerCanZoom = canZoom;
+        rig.Runner.SimulationContext!.isOvertime = overtime;
+        for (var i = 0; i < 100 && !regulation; i++)
+            rig.Step(1, 0.1);
+        Assert.True(regulation, "the warm-up never ended");
+        var glided = false;
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Step(1, 0.1);
+            glided |= rig.Camera.zoomMachine.GetCurrentState() is CameraZoomInState;
+        }
+        rig.Stage.World.OnWorldSimulationTick -= Watch;
+        Assert.Equal(glides, glided);
+        if (glides)
+        {
+            var framing = rig.Camera.currentZoomInfo.zoomInInfo;
+            Assert.Equal(framing.panCenter + framing.panSize, rig.CameraPosition.X);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.UI;
 
 namespace Vornel.Tests.BattleHud;
 
@@ -84,6 +85,17 @@ public class BattleBarsTests
         Game.World.HandleEvent(Sim.DamageEvent.Create(hq.id, hq.uid, 0, null, 1, 750, 1000, Sim.FixedV3.ZERO, null));
         b.Step();
         Assert.Equal("750/" + hq.MaxHp, bar.hpText.text);
+
+        // On both sides the hit points stand over their own bar, inside the screen.
+        var hud = Game.UI!.windows!.baseHud!.canvas!.Camera!;
+        foreach (var uid in new[] { "bl_base", "rd_base01" })
+        {
+            var other = (PlayBaseStatusControl)BarOf(b, Game.World.entities.Values.OfType<EEntity>().First(e => e.uid == uid));
+            var text = ((RectTransform)other.hpText!.Transform).ScreenRect(hud);
+            var row = ((RectTransform)other.backGround!.Transform).ScreenRect(hud);
+            Assert.InRange(text.Center.X, row.XMin - 30, row.XMax + 30);
+            Assert.InRange(text.XMax, 0, Screen.Width);
+        }
     }
 
     private static PlayResourcesControl.Refresh Refresh(HudBattle b) => (PlayResourcesControl.Refresh)b.Hud.resources!.CurrentState!;

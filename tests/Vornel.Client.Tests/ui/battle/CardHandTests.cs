@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.UI;
 
 namespace Vornel.Tests.BattleHud;
 
@@ -76,6 +77,11 @@ public class CardHandTests
         Assert.Equal(6, b.Played().Count(s => s == "guiSquadUp"));
         Assert.True(rifle.selectedAmountContent!.SceneObject.ActiveSelf);
         Assert.Equal("x4", rifle.selectedAmount!.text);
+        // The figurine's size goes to the selected look, never to the materials other images share.
+        var size = rifle.unitImage!.Sprite!.Texture.Width;
+        Assert.Equal((float)size, rifle.selectedMaterial!.GetFloat("_TextureWidth"));
+        Assert.Equal(0f, rifle.canPlayMaterial!.GetFloat("_TextureWidth"));
+        Assert.Equal(0f, UiDefaults.Material.GetFloat("_TextureWidth"));
         // The manpower bar highlights the squad's cost.
         Assert.Equal(4, ((PlayResourcesControl.Refresh)b.Hud.resources!.CurrentState!).selectedMp);
     }
@@ -172,5 +178,37 @@ public class CardHandTests
         Assert.Contains(b.Backend.LastFrameCameras, c => c.Pass.Camera == cam);
         b.Step();
         Assert.DoesNotContain(b.Backend.LastFrameCameras, c => c.Pass.Camera == cam);
+    }
+
+    /// <summary>Holds the button on a slot, the pointer still, for longer than a long press.</summary>
+    private static void LongPress(HudBattle b, int slot)
+    {
+        b.Backend.SetMouse(b.SlotAt(slot));
+        b.Backend.SetMouseButton(0, true);
+        b.Step((int)(b.Slot(slot).longPressTime * 60) + 6);
+    }
+
+    [Fact]
+    public void A_long_press_opens_one_info_bubble_and_a_slot_shut_down_with_it_open_lets_the_next_one_open()
+    {
+        using var b = new HudBattle();
+        Assert.False(PlayCardControl.AnyBubbleOpen);
+        LongPress(b, 0);
+        Assert.True(PlayCardControl.AnyBubbleOpen);
+        var bubble = Assert.Single(b.Slot(0).SceneObject.GetComponentsInChildren<InGameUnitInfoControl>());
+        Assert.Same(b.Slot(0).card, bubble.data);
+
+        // The match ends mid-press: the slot goes back to its pool with the bubble open.
+        var rifle = b.Slot(0);
+        Control.Destroy(rifle);
+        Assert.False(PlayCardControl.AnyBubbleOpen);
+        b.Backend.SetMouseButton(0, false);
+        b.Step();
+        LongPress(b, 2);
+        Assert.True(PlayCardControl.AnyBubbleOpen);
+        // Letting go closes it.
+        b.Backend.SetMouseButton(0, false);
+        b.Step();
+        Assert.False(PlayCardControl.AnyBubbleOpen);
     }
 }

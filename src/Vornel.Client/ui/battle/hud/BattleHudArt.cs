@@ -95,6 +95,24 @@ public static class BattleHudArt
         return t;
     }
 
+    /// <summary>
+    /// An attack range across its width (v from the inner to the outer edge): a faint fill between two bright rims.
+    /// The marker fades it by the material's alpha, so its own look lives in the texture.
+    /// </summary>
+    public static Texture2D RangeTexture(Color32 tint)
+    {
+        const int w = 2, h = 32;
+        var t = new Texture2D(w, h, "attack range");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var rim = y < 2 || y >= h - 2;
+            t.SetPixel(x, y, tint with { A = rim ? (byte)200 : (byte)70 });
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>The level digit of "img_ingame_level_{digit}": a white block figure with a dark outline.</summary>
     public static Texture2D Digit(int digit)
     {

@@ -358,10 +358,16 @@ public static class CardPlayTemplates
         rangeObj.Transform.LocalPosition = new Vector3(0, 0, -0.5f);
         rangeObj.AddComponent<MeshHolder>();
         var rangeRenderer = rangeObj.AddComponent<MeshRenderer>();
-        rangeRenderer.SharedMaterial = new Material(Shader.Find(SceneShaders.UNLIT_TRANSPARENT)!, "DragRange") { Color = new Color(1f, 1f, 1f, 0.3f) };
+        rangeRenderer.SharedMaterial = new Material(Shader.Find(SceneShaders.UNLIT_TRANSPARENT)!, "DragRange")
+        {
+            MainTexture = BattleHudArt.RangeTexture(new Color32(255, 255, 255, 255)),
+        };
         var rh = rangeObj.AddComponent<RangeHelper>();
         rh.mRenderer = rangeRenderer;
-        rh.donutMaterial = new Material(Shader.Find(SceneShaders.UNLIT_TRANSPARENT)!, "DragRangeDonut") { Color = new Color(1f, 0.55f, 0.35f, 0.3f) };
+        rh.donutMaterial = new Material(Shader.Find(SceneShaders.UNLIT_TRANSPARENT)!, "DragRangeDonut")
+        {
+            MainTexture = BattleHudArt.RangeTexture(new Color32(255, 140, 90, 255)),
+        };
 
         var left = Strip(root.Transform, "LeftArrows", 0);
         var right = Strip(root.Transform, "RightArrows", 180);

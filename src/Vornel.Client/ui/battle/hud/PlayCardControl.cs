@@ -362,9 +362,10 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         RenderOnce();
     }
 
+    // Only the selected look reads the size; the other materials are shared with every image that uses them.
     private void SetTextureSize()
     {
-        if (unitImage?.Sprite?.Texture is not { } t)
+        if (unitImage?.Sprite?.Texture is not { } t || selectedMaterial == null || !ReferenceEquals(unitImage.Material, selectedMaterial))
             return;
         unitImage.Material.SetFloat("_TextureWidth", t.Width);
         unitImage.Material.SetFloat("_TextureHeight", t.Height);
@@ -378,8 +379,10 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         cardCamera.Enabled = true;
         _renderFrame = EngineTime.FrameCount;
         SetTextureSize();
-        if (_cameraOff is not { IsRunning: true })
-            _cameraOff = StartRoutine(CameraOffAtFrameEnd());
+        // A fresh step each time: asked for after this frame's draw (a figurine arriving at the end of the frame),
+        // the camera stays on through the next frame's draw.
+        StopRoutine(_cameraOff);
+        _cameraOff = StartRoutine(CameraOffAtFrameEnd());
     }
 
     private IEnumerator CameraOffAtFrameEnd()
@@ -584,10 +587,18 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         _3dTouchActivated = true;
     }
 
+    // A look changed while the hand was hidden (a figurine arriving during the countdown) is drawn when it shows.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateCardVisual(true);
+    }
+
     protected override void Update()
     {
-        // The end-of-frame step does not run while the HUD is hidden: a camera left on is switched off here.
-        if (cardCamera is { Enabled: true } && _renderFrame < EngineTime.FrameCount)
+        // The end-of-frame step does not run while the HUD is hidden: a camera left on is switched off here, once the
+        // frame after the request has drawn.
+        if (cardCamera is { Enabled: true } && _renderFrame < EngineTime.FrameCount - 1)
             cardCamera.Enabled = false;
         if (Game.TutoMgr?.CurrentTutorial == null && _clickStartTime > 0f && EngineTime.Time - _clickStartTime > longPressTime)
         {

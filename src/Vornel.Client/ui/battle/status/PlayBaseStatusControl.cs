@@ -21,6 +21,8 @@ public class PlayBaseStatusControl : PlayUnitStatusControl
     private long _lastMaxHp = -1;
     private int _playerId = -1;
     private readonly StringBuilder _hpText = new();
+    private float? _hpTextX;
+    private float? _playerNameX;
 
     public int playerId => _playerId;
 
@@ -81,14 +83,25 @@ public class PlayBaseStatusControl : PlayUnitStatusControl
                 InitHealthPoints();
         }
         if (hpText != null)
-            FlipScale(hpText);
+            Mirror(hpText, ref _hpTextX);
         if (playerName != null)
-            FlipScale(playerName);
+            Mirror(playerName, ref _playerNameX);
         if (asianPlayerName != null)
         {
             asianPlayerName.Alignment = _isOtherTeam ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
             FlipScale(asianPlayerName.Transform);
         }
+    }
+
+    // A text turned back to read left to right turns about its left edge: on the mirrored side it moves by its width,
+    // so that it covers the same stretch above the bar as on the player's own side.
+    private void Mirror(LayeredTextControl text, ref float? homeX)
+    {
+        FlipScale(text);
+        if (text.Transform is not RectTransform rt)
+            return;
+        homeX ??= rt.AnchoredPosition.X;
+        rt.AnchoredPosition = rt.AnchoredPosition with { X = _isOtherTeam ? homeX.Value + rt.Rect.Width : homeX.Value };
     }
 
     public override void InitHealthPoints()
