@@ -14,9 +14,7 @@ public static class BattleHudTemplates
     public static void Fill(UIInGameReferences refs)
     {
         refs.playControl ??= Control.TemplateOf<PlayControl>(PlayControlTemplate.Register());
-        refs.playOptionsControl ??= Template<PlayOptionsControl>("PlayOptionsControl", root => root.AddComponent<PlayOptionsControl>());
-        refs.playCommunicationControl ??= Template<PlayCommunicationControl>("PlayCommunicationControl",
-            root => root.AddComponent<PlayCommunicationControl>());
+        HudWidgetTemplates.Fill(refs);
         refs.missionObjectivesControl ??= Template<MissionObjectivesControl>("MissionObjectivesControl",
             root => root.AddComponent<MissionObjectivesControl>());
         refs.matchEndPopupControl ??= Template<MatchEndPopupControl>("MatchEndPopupControl",
@@ -30,15 +28,6 @@ public static class BattleHudTemplates
         var template = Templates.Find(path) ?? Templates.Register(path, build, rectRoot: true);
         return Control.TemplateOf<T>(template);
     }
-}
-
-/// <summary>Stand-in: the emote panel.</summary>
-public class PlayCommunicationControl : Control
-{
-    public bool listenChatEvents;
-    public MatchEndPopupControl? summaryTarget;
-
-    public void TargetSummaryContent(MatchEndPopupControl popup) => summaryTarget = popup;
 }
 
 /// <summary>Stand-in: the in-battle objectives panel of a mission.</summary>
@@ -90,6 +79,10 @@ public class MatchEndPopupControl : Control
     }
 
     public Data? data;
+
+    /// <summary>The panels of the local side and of the opponents (stand-in: empty until the popup lands).</summary>
+    public MatchEndPlayerPanelControl[] alliesPanels = [];
+    public MatchEndPlayerPanelControl[] opponentsPanels = [];
 
     /// <summary>Raised when the player closes the popup.</summary>
     public event Action? onClosingPopup;
