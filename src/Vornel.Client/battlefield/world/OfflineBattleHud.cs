@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.UI.Text;
 
 namespace Vornel;
 
@@ -12,10 +13,18 @@ public sealed class OfflineBattleHud : System.IDisposable
     public readonly UI Root;
     public readonly PlayControl Hud;
 
+    // The client's templates and assets are registered once a process, as its first scene does.
+    private static bool _registered;
+
     /// <param name="unitBars">How many unit status bars to warm (the most views the battle shows at once).</param>
     public OfflineBattleHud(SimulationManager runner, int unitBars)
     {
-        UITemplates.RegisterAll();
+        if (!_registered)
+        {
+            ClientAssets.RegisterAll();
+            _registered = true;
+        }
+        TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
         Root = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
         Game.UI = Root;
         var texts = new TextsManager();
