@@ -41,7 +41,7 @@ public class WorldMap : Component
 }
 
 /// <summary>Stand-in: the effects manager component of the root object.</summary>
-public class FxManager : Component
+public partial class FxManager : Component
 {
     protected override void Awake() => StandInLog.Record(nameof(FxManager));
 }

@@ -10,6 +10,11 @@ public class SimulationManager : Manager
     /// <summary>The local player's simulation player.</summary>
     public Sim.Player? Self { get; set; }
 
+    /// <summary>The opposing simulation player.</summary>
+    public Sim.Player? Opponent { get; set; }
+
+    public Sim.Simulation.Mode Mode { get; set; }
+
     /// <summary>The simulation's players, team A's then team B's.</summary>
     public List<Sim.Player>? players { get; set; }
 

@@ -67,4 +67,23 @@ public class AuthenticationManager
     public static string? DeviceIdentifier;
 
     public AuthenticationManager() => StandInLog.Record(nameof(AuthenticationManager));
+
+    /// <summary>Stub: the account is tied to this device's id only (stored "IsUsingDeviceId" is 1).</summary>
+    public static bool IsUsingDeviceId
+    {
+        get => Engine.StoredSettings.Current.GetInt("IsUsingDeviceId", 0) == 1;
+        set => Engine.StoredSettings.Current.SetInt("IsUsingDeviceId", value ? 1 : 0);
+    }
+}
+
+/// <summary>Stub: the name entry of a new player after the battle tutorials; it waits here.</summary>
+public class NewUserState : GameState
+{
+    public readonly bool isSkipTutorial;
+
+    public NewUserState(bool isSkipTutorial)
+    {
+        Name = "NewUserState";
+        this.isSkipTutorial = isSkipTutorial;
+    }
 }

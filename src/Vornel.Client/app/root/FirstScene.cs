@@ -47,6 +47,7 @@ public static class ClientAssets
         UI.RegisterTemplates();
         DebugInfoControl.Register();
         LoginControl.RegisterTemplate();
+        HubTemplates.RegisterAll();
         FontHolder.RegisterTemplates();
         SoundsScene.Register();
     }

@@ -1,7 +1,7 @@
 namespace Vornel;
 
 /// <summary>One row of the "campaigns" table: a faction's campaign and its ordered missions.</summary>
-public class CampaignData : JsonData
+public partial class CampaignData : JsonData
 {
     private string? _faction;
     private int? _index;
@@ -31,7 +31,7 @@ public class CampaignData : JsonData
 }
 
 /// <summary>One row of the "missions" table.</summary>
-public class MissionData : JsonData
+public partial class MissionData : JsonData
 {
     public enum Difficulty
     {

@@ -11,4 +11,43 @@ public class PurchaseData : JsonData
 
     /// <summary>Order of the offer in the hub's offer check; 0 when the row has none.</summary>
     public int Priority => _priority ??= Has("priority") ? LenientInt(Get("priority")) : 0;
+
+    // Stand-ins until the store's records land: what the hub reads of a delivered purchase.
+    public string? uid => Has("uid") ? TextOf(Get("uid")) : null;
+    public bool IsCustom => Has("isCustom") && LenientBool(Get("isCustom"));
+    public int Gold => Number("gold");
+    public int VipGold => Number("vipGold");
+    public int Gems => Number("gems");
+    public int VipGems => Number("vipGems");
+    public string? Faction => Has("faction") ? TextOf(Get("faction")) : null;
+
+    /// <summary>Card uid to count; null when the row has none.</summary>
+    public Dictionary<string, long>? Cards
+    {
+        get
+        {
+            if (!Has("cards") || ObjectOf(Get("cards")) is not { } cards)
+                return null;
+            var result = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (var (uid, count) in cards)
+                result[uid] = count is long l ? l : count is double d ? (long)d : 0;
+            return result;
+        }
+    }
+
+    public List<string>? Skins
+    {
+        get
+        {
+            if (!Has("skins") || ListOf(Get("skins")) is not { } list)
+                return null;
+            var result = new List<string>();
+            foreach (var item in list)
+                if (item is string s)
+                    result.Add(s);
+            return result;
+        }
+    }
+
+    private int Number(string key) => Has(key) && Get(key) is long or double ? LenientInt(Get(key)) : 0;
 }

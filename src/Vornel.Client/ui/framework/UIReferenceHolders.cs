@@ -24,7 +24,7 @@ public class UIInGameReferences : Control
     public PlayControl? playControl;
     public Control? playCommunicationControl;
     public Control? missionObjectivesControl;
-    public Control? matchEndPopupControl;
+    public MatchEndPopupControl? matchEndPopupControl;
     public Control? inGameUnitInfoControl;
     public Control? playOptionsControl;
     public Control? concedePopupControl;
@@ -48,7 +48,7 @@ public class UIReferences : Control
     public Control? rankingsControl;
     public Control? deckEditorCardControl;
     public Control? deckEditorCollectionCardControl;
-    public Control? searchingPopupControl;
+    public SearchingPopupControl? searchingPopupControl;
     public Control? detailCardControl;
     public Control? allianceSearchInfosControl;
     public Control? allianceRequestNotifControl;
