@@ -160,10 +160,10 @@ public static class HubArt
     /// <summary>A faction's round emblem.</summary>
     public static Sprite FactionEmblem(string? faction) => faction switch
     {
-        "blue" => Get("emblem_blue", 64, static c => Emblem(c, Blue)),
-        "red" => Get("emblem_red", 64, static c => Emblem(c, Red)),
-        "black" => Get("emblem_black", 64, static c => Emblem(c, Black)),
-        _ => Get("emblem_none", 64, static c => Emblem(c, new Color(0.5f, 0.5f, 0.55f))),
+        "blue" or "bl" => Get("emblem_blue", 128, static c => Emblem(c, Blue)),
+        "red" or "rd" => Get("emblem_red", 128, static c => Emblem(c, Red)),
+        "black" or "bk" => Get("emblem_black", 128, static c => Emblem(c, Black)),
+        _ => Get("emblem_none", 128, static c => Emblem(c, new Color(0.5f, 0.5f, 0.55f))),
     };
 
     public static Color FactionColor(string? faction) => faction switch
@@ -198,6 +198,50 @@ public static class HubArt
                 image.Sprite = real;
             image.Enabled = real != null;
         });
+    }
+
+    /// <summary>
+    /// As <see cref="UI.GetSpriteAsync(string, UI.SpriteCategory, Image)"/>: the build's sprite of that name into the
+    /// image, where the content has it; else the hub's drawn art of the name, when it has some. Nothing happens when
+    /// the image already shows that name's sprite.
+    /// </summary>
+    public static void SpriteAsync(string name, UI.SpriteCategory category, Image image)
+    {
+        var drawn = Drawn(name);
+        if (image.Sprite != null && (image.Sprite.Name == name || (drawn != null && ReferenceEquals(image.Sprite, drawn))))
+            return;
+        LoadInto(image, UI.GetSpritePath(name, category), drawn);
+    }
+
+    /// <summary>The drawn stand-in of a sprite the build's art names; null for names without one.</summary>
+    public static Sprite? Drawn(string name)
+    {
+        if (name.StartsWith("icon_global_faction_", StringComparison.Ordinal))
+            return FactionEmblem(name["icon_global_faction_".Length..]);
+        if (name == "icon_custom_type_dice" || name.StartsWith("icon_global_emblem_", StringComparison.Ordinal))
+            return FactionEmblem(null);
+        if (name == Faction.ELITE_BADGE)
+            return Token;
+        if (name.StartsWith("icon_badge_", StringComparison.Ordinal) || name.StartsWith("icon_xp_", StringComparison.Ordinal) ||
+            name is "icon_missions_star" or "img_global_checkmark_A")
+            return Star;
+        if (name.StartsWith("icon_global_badge_banner_", StringComparison.Ordinal))
+            return Tile("banner_" + name, FactionColor(name["icon_global_badge_banner_".Length..]));
+        if (name.StartsWith("image_global_bar_level_meter", StringComparison.Ordinal))
+            return Tile(name, name.EndsWith("_vip", StringComparison.Ordinal) ? Gold : XpFill);
+        if (name.StartsWith("image_global_bar_level", StringComparison.Ordinal) || name == "img_global_box_C")
+            return Tile(name, PanelDark);
+        if (name.StartsWith("icon_missions_energy_bar", StringComparison.Ordinal))
+            return Heart;
+        if (name == "ICN_global_Currency")
+            return Coin;
+        if (name == "ICN_global_Gem")
+            return Gem;
+        if (name == "img_ingame_x_A")
+            return Alert;
+        if (name.Contains("Shop_Pack", StringComparison.Ordinal))
+            return TabIcon(HubControl.Tab.Store);
+        return null;
     }
 
     private static Color Darker(Color c) => new(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f, c.A);
@@ -347,7 +391,8 @@ public static class HubArt
         return Union(parts);
     }
 
+    // A heater shield: a flat top with rounded corners over two straight sides that meet in a point.
     private static Shape Shield(float s) => Union(
-        RoundBox(0, 0.28f * s, 0.78f * s, 0.55f * s, 0.12f * s),
-        Polygon((-0.78f * s, 0.1f * s), (0.78f * s, 0.1f * s), (0, -0.95f * s)));
+        RoundBox(0, 0.46f * s, 0.78f * s, 0.4f * s, 0.14f * s),
+        Polygon((-0.78f * s, 0.2f * s), (0.78f * s, 0.2f * s), (0.62f * s, -0.35f * s), (0, -0.95f * s), (-0.62f * s, -0.35f * s)));
 }

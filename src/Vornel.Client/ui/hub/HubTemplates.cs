@@ -169,9 +169,9 @@ public static partial class HubTemplates
             HubUi.Icon(HubUi.Centered(obj.Transform, "Icon", HubUi.Top, new Vector2(0, -30), new Vector2(40, 40)), HubArt.TabIcon(tab));
             var labelObj = HubUi.Centered(obj.Transform, "Label", HubUi.Bottom, new Vector2(0, 20), new Vector2(width - 12, 30));
             var label = TabLabel(labelObj);
-            var locked = HubUi.Fill(obj.Transform, "Locked");
-            HubUi.Icon(HubUi.Centered(locked.Transform, "Lock", HubUi.Center, new Vector2(-34, 0), new Vector2(34, 34)), HubArt.Lock);
-            var lockText = HubUi.Layered(HubUi.Centered(locked.Transform, "Level", HubUi.Center, new Vector2(20, 0), new Vector2(110, 34)),
+            var locked = HubUi.Centered(obj.Transform, "Locked", HubUi.Bottom, new Vector2(0, 20), new Vector2(width - 12, 30));
+            HubUi.Icon(HubUi.Centered(locked.Transform, "Lock", HubUi.Center, new Vector2(-40, 0), new Vector2(26, 26)), HubArt.Lock);
+            var lockText = HubUi.Layered(HubUi.Centered(locked.Transform, "Level", HubUi.Center, new Vector2(16, 0), new Vector2(110, 30)),
                 "", 22, HubArt.DimText);
             locked.SetActive(false);
             var control = obj.AddComponent<HubTabControl>();
