@@ -142,3 +142,19 @@ public sealed class Font
 
     public override string ToString() => Name;
 }
+
+/// <summary>
+/// Makes images for paths the content does not have (<see cref="Assets.RegisterImageGenerator"/>): at once for a
+/// load, or over frames for an asynchronous load (the image of a render, say).
+/// </summary>
+public interface IImageGenerator
+{
+    /// <summary>The image now; null leaves the path to the placeholder art.</summary>
+    Texture2D? Generate(string path);
+
+    /// <summary>
+    /// Starts making the image and calls <paramref name="done"/> on the main thread once it exists (null: none),
+    /// at the end of a frame or later; false when it has no slower form (the load then uses <see cref="Generate"/>).
+    /// </summary>
+    bool BeginGenerate(string path, Action<Texture2D?> done) => false;
+}

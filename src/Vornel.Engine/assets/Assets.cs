@@ -2,8 +2,8 @@ namespace Vornel.Engine;
 
 /// <summary>
 /// The one place assets are loaded by path: templates (from their registered builders), and text, JSON, images and
-/// fonts from the content folder. A path may leave out its extension. Images the content lacks are generated, so
-/// every image path resolves. Loaded assets are cached by kind and path. Main thread only.
+/// fonts from the content folder. A path may leave out its extension. Images the content lacks are made by the
+/// generator registered for their folder, else drawn as placeholders, so every image path resolves. Loaded assets are cached by kind and path. Main thread only.
 /// </summary>
 public static class Assets
 {
@@ -12,7 +12,49 @@ public static class Assets
     private static readonly string[] _fontExtensions = [".ttf", ".otf"];
 
     private static readonly Dictionary<(Type, string), object> _cache = new();
+    private static readonly List<(string Prefix, IImageGenerator Generator)> _generators = new();
     private static string? _contentRoot;
+
+    /// <summary>
+    /// Makes the images under <paramref name="prefix"/> that the content lacks, ahead of the placeholder art.
+    /// Disposing the result removes it.
+    /// </summary>
+    public static IDisposable RegisterImageGenerator(string prefix, IImageGenerator generator)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        ArgumentNullException.ThrowIfNull(generator);
+        var entry = (AssetPath.Normalize(prefix), generator);
+        _generators.Add(entry);
+        return new Registration(() =>
+        {
+            _generators.Remove(entry);
+            _cache.Clear();
+        });
+    }
+
+    private sealed class Registration(Action remove) : IDisposable
+    {
+        private Action? _remove = remove;
+
+        public void Dispose()
+        {
+            _remove?.Invoke();
+            _remove = null;
+        }
+    }
+
+    private static IImageGenerator? GeneratorFor(string path)
+    {
+        IImageGenerator? best = null;
+        var length = -1;
+        foreach (var (prefix, generator) in _generators)
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && prefix.Length > length)
+            {
+                best = generator;
+                length = prefix.Length;
+            }
+        return best;
+    }
 
     /// <summary>The content folder; defaults to <see cref="AppPaths.ContentFolder"/> (set null to go back to it).</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
@@ -65,12 +107,40 @@ public static class Assets
     public static AssetRequest<T> LoadAsync<T>(string path, Action<T?>? done = null) where T : class
     {
         var request = new AssetRequest<T>(path);
+        if (BeginGeneratedImage(path, request, done))
+            return request;
         T? asset = null;
         Exception? error = null;
         try { asset = Load<T>(path); }
         catch (Exception e) { error = e; }
         MainThread.Post(() => request.Complete(asset, error, done));
         return request;
+    }
+
+    // An image its generator makes over frames: the request completes on the frame after the image is made.
+    private static bool BeginGeneratedImage<T>(string path, AssetRequest<T> request, Action<T?>? done) where T : class
+    {
+        if (typeof(T) != typeof(Texture2D) && typeof(T) != typeof(Sprite))
+            return false;
+        path = AssetPath.Normalize(path);
+        if (!AssetPath.IsSafe(path) || GeneratorFor(path) is not { } generator)
+            return false;
+        var stem = AssetPath.WithoutExtension(path);
+        if (_cache.ContainsKey((typeof(T), stem)) || FindFile(path, _imageExtensions) is not null)
+            return false;
+        return generator.BeginGenerate(path, image =>
+        {
+            T? asset = null;
+            if (image is not null)
+            {
+                _cache[(typeof(Texture2D), stem)] = image;
+                object made = image;
+                if (typeof(T) == typeof(Sprite))
+                    _cache[(typeof(Sprite), stem)] = made = new Sprite(image.Name, image);
+                asset = (T)made;
+            }
+            MainThread.Post(() => request.Complete(asset, null, done));
+        });
     }
 
     public static string? LoadText(string path) => Load<TextAsset>(path)?.Text;
@@ -129,6 +199,18 @@ public static class Assets
             if (decoded is not null)
                 return decoded;
             EngineLog.Log(LogType.Warning, $"Image \"{path}\" could not be read; using a placeholder.");
+        }
+        if (GeneratorFor(path) is { } generator)
+        {
+            try
+            {
+                if (generator.Generate(path) is { } made)
+                    return made;
+            }
+            catch (Exception e)
+            {
+                EngineLog.Log(LogType.Error, $"Image \"{path}\" could not be generated: {e.Message}");
+            }
         }
         return PlaceholderArt.Generate(AssetPath.WithoutExtension(path));
     }

@@ -20,7 +20,8 @@ namespace Vornel.Engine;
 /// <item>scroll views move their content (<see cref="UI.ScrollView.StepAll"/>), after every late-frame callback;</item>
 /// <item>audio: delayed sounds start, world sounds follow the listener, fades move (<see cref="Audio.AudioSystem"/>);</item>
 /// <item>destroyed objects are destroyed;</item>
-/// <item>particles and trails step;</item>
+/// <item>the particle step (<see cref="Effects.EffectsFrame"/>): camera shakes, particles, then trails on the final
+/// poses;</item>
 /// <item>the UI rebuild: every root canvas lays out its rects and rebuilds its graphics and batches
 /// (<see cref="UI.CanvasRebuild"/>);</item>
 /// <item>the draw passes draw, first the cameras (<see cref="Rendering.CameraRenderer"/>: render-texture cameras,
@@ -57,6 +58,7 @@ public sealed class EngineHost : IDisposable
         Routines.Reset();
         Animation.Animators.ResetAll();
         UI.ScrollView.ResetAll();
+        Effects.EffectsFrame.Reset();
         UI.Canvas.ResetAll();
         SceneManager.Reset();
         EngineTime.Reset();
@@ -163,7 +165,7 @@ public sealed class EngineHost : IDisposable
         try { Audio.AudioSystem.Update(EngineTime.UnscaledDeltaTime); }
         catch (Exception e) { ObjectWorld.Report(e); }
         ObjectWorld.RunDestruction();
-        StepParticlesAndTrails();
+        Effects.EffectsFrame.Step();
         UI.CanvasRebuild.RunAll();
 
         Backend.Draw(ClearColor, _passes);
@@ -199,9 +201,6 @@ public sealed class EngineHost : IDisposable
         }
         return frames;
     }
-
-    // Where particles and trails will step: after destruction, before the UI rebuild and the cameras.
-    private static void StepParticlesAndTrails() { }
 
     /// <summary>The longest frame <see cref="Run"/> reports; longer stalls are cut to it.</summary>
     public const double MAX_FRAME_DELTA = 0.25;

@@ -68,11 +68,83 @@ public sealed class Template
     public override string ToString() => Path;
 }
 
-/// <summary>The registry of template builders, by asset path.</summary>
+/// <summary>
+/// Builds the templates of a whole family of paths: every path under <see cref="Prefix"/> that no exact
+/// registration claims. The builder gets the template's root and the path (without ".prefab").
+/// </summary>
+public sealed class TemplatePattern : IDisposable
+{
+    internal TemplatePattern(string prefix, Action<SceneObject, string> build, bool rectRoot)
+    {
+        Prefix = prefix;
+        Build = build;
+        RectRoot = rectRoot;
+    }
+
+    public string Prefix { get; }
+    internal Action<SceneObject, string> Build { get; }
+    internal bool RectRoot { get; }
+
+    /// <summary>Removes the registration and forgets the templates it made.</summary>
+    public void Dispose() => Templates.Unregister(this);
+
+    public override string ToString() => Prefix + "*";
+}
+
+/// <summary>
+/// The registry of template builders, by asset path: exact registrations first (with or without the extension),
+/// then the pattern with the longest prefix of the path (with or without ".prefab"). A path that could reach
+/// outside the content folder finds no pattern.
+/// </summary>
 public static class Templates
 {
     private static readonly Dictionary<string, Template> _byPath = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Template> _byStem = new(StringComparer.Ordinal);
+    private static readonly List<TemplatePattern> _patterns = new();
+    private static readonly Dictionary<string, (Template Template, TemplatePattern Pattern)> _fromPatterns = new(StringComparer.Ordinal);
+
+    /// <summary>Registers a builder for every path that begins with <paramref name="prefix"/> ("World/Fx/Templates/").</summary>
+    public static TemplatePattern RegisterPattern(string prefix, Action<SceneObject, string> build, bool rectRoot = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        ArgumentNullException.ThrowIfNull(build);
+        prefix = AssetPath.Normalize(prefix);
+        foreach (var p in _patterns)
+            if (p.Prefix == prefix)
+                throw new InvalidOperationException($"A template pattern is already registered for \"{prefix}\".");
+        var pattern = new TemplatePattern(prefix, build, rectRoot);
+        _patterns.Add(pattern);
+        return pattern;
+    }
+
+    internal static void Unregister(TemplatePattern pattern)
+    {
+        if (!_patterns.Remove(pattern))
+            return;
+        foreach (var (key, made) in _fromPatterns.ToArray())
+            if (made.Pattern == pattern)
+                _fromPatterns.Remove(key);
+    }
+
+    private static Template? FindByPattern(string path)
+    {
+        if (_patterns.Count == 0 || !AssetPath.IsSafe(path))
+            return null;
+        var stem = AssetPath.Extension(path) == ".prefab" ? AssetPath.WithoutExtension(path) : path;
+        if (_fromPatterns.TryGetValue(stem, out var made))
+            return made.Template;
+        TemplatePattern? best = null;
+        foreach (var p in _patterns)
+            if (stem.Length > p.Prefix.Length && stem.StartsWith(p.Prefix, StringComparison.Ordinal) &&
+                (best is null || p.Prefix.Length > best.Prefix.Length))
+                best = p;
+        if (best is null)
+            return null;
+        var build = best.Build;
+        var template = new Template(stem, root => build(root, stem), best.RectRoot);
+        _fromPatterns[stem] = (template, best);
+        return template;
+    }
 
     /// <summary>Registers a builder. The builder fills the root it is given (already named after the template).</summary>
     public static Template Register(string path, Action<SceneObject> build, bool rectRoot = false)
@@ -89,6 +161,9 @@ public static class Templates
         return template;
     }
 
+    /// <summary>True when a builder is registered at exactly this path (patterns aside).</summary>
+    public static bool IsRegistered(string path) => _byPath.ContainsKey(AssetPath.Normalize(path));
+
     public static bool Unregister(string path)
     {
         path = AssetPath.Normalize(path);
@@ -100,10 +175,15 @@ public static class Templates
         return true;
     }
 
-    /// <summary>By its exact path, or by the path without its extension.</summary>
+    /// <summary>
+    /// By its exact path, or by the path without its extension (a path with ".prefab" also finds one registered
+    /// without it); else by the pattern that claims it.
+    /// </summary>
     public static Template? Find(string path)
     {
         path = AssetPath.Normalize(path);
-        return _byPath.GetValueOrDefault(path) ?? _byStem.GetValueOrDefault(path);
+        return _byPath.GetValueOrDefault(path) ?? _byStem.GetValueOrDefault(path)
+            ?? (AssetPath.Extension(path) == ".prefab" ? _byPath.GetValueOrDefault(AssetPath.WithoutExtension(path)) : null)
+            ?? FindByPattern(path);
     }
 }

@@ -116,19 +116,34 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// A move and turn in the camera's own axes on top of its pose (a camera shake's): drawn and converted with,
+    /// never written into the transform.
+    /// </summary>
+    public Vector3 PoseOffsetPosition { get; set; }
+
+    public Quaternion PoseOffsetRotation { get; set; } = Quaternion.Identity;
+
     /// <summary>World to camera space (x right, y up, z forward); scale of the camera's object is ignored.</summary>
     public Matrix4x4 View
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(world, out var view);
+            Matrix4x4.Invert(CameraToWorld, out var view);
             return view;
         }
     }
 
-    public Matrix4x4 CameraToWorld =>
-        Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+    public Matrix4x4 CameraToWorld
+    {
+        get
+        {
+            var pose = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            if (PoseOffsetPosition == Vector3.Zero && PoseOffsetRotation.IsIdentity)
+                return pose;
+            return Matrix4x4.CreateFromQuaternion(PoseOffsetRotation) * Matrix4x4.CreateTranslation(PoseOffsetPosition) * pose;
+        }
+    }
 
     /// <summary>
     /// Camera space to clip space (row vectors, as <see cref="Vector4.Transform(Vector4, Matrix4x4)"/> uses them):

@@ -69,6 +69,13 @@ public interface IRenderDevice
     /// <summary>One draw call: quads (four vertices each, world space) with one texture and material.</summary>
     void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor);
 
+    /// <summary>
+    /// One draw call of world-space quads (particles, trails, lines): tested against the depth the camera's meshes
+    /// wrote, writing none, blended as the material says (alpha or additive), both faces.
+    /// </summary>
+    void DrawEffectQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material) =>
+        DrawQuads(vertices, texture, material, null);
+
     /// <summary>One draw call of a sub-mesh, depth-tested, writing depth as its material says (none: draws nothing).</summary>
     void DrawMesh(in MeshDraw draw) { }
 

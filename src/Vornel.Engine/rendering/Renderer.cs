@@ -188,6 +188,16 @@ public readonly struct RenderContext
         _device?.DrawMesh(draw);
     }
 
+    /// <summary>One draw call of effect quads: depth-tested against the scene, blended as the material says.</summary>
+    public void DrawEffectQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material)
+    {
+        if (vertices.Length < 4)
+            return;
+        RenderStats.DrawCalls++;
+        RenderStats.Vertices += vertices.Length;
+        _device?.DrawEffectQuads(vertices, texture, material);
+    }
+
     /// <summary>One draw call of world-space quads (four vertices each).</summary>
     public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material)
     {

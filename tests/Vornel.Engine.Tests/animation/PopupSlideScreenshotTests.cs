@@ -20,6 +20,9 @@ public class PopupSlideScreenshotTests
     private static readonly Color32 PopupHeader = new(40, 80, 160);
     private static readonly Color32 SpriteColor = new(220, 40, 40);
     private static readonly Color32 OverlayColor = new(40, 200, 80);
+    private static readonly Color32 FlightColor = new(255, 220, 0);
+    private static readonly Vector2 FlightOverPopup = new(130, 110);
+    private static readonly Vector2 FlightUnderCounter = new(236, 96);
 
     /// <summary>Plays the popup's "In" state from 0 in its first update, as a window stack opening it does.</summary>
     private sealed class Opener : Component
@@ -39,7 +42,8 @@ public class PopupSlideScreenshotTests
     /// <summary>
     /// The popup layer's camera draws a 120 x 80 popup sliding in from the left (anchored x -120 to 100 over
     /// <see cref="CLIP"/> seconds). The overlay camera, drawn after it, draws a 40 x 40 sprite renderer (order 5) at
-    /// (220, 100) and then its canvas (order 10), whose image covers the sprite's right part.
+    /// (220, 100), then a reward flight's coins (order 7), then its canvas (order 10), whose image covers the
+    /// sprite's right part and one of the coins.
     /// </summary>
     private static void BuildScene()
     {
@@ -66,6 +70,17 @@ public class PopupSlideScreenshotTests
         sprite.SceneObject.Layer = OVERLAY;
         // In front of the pixel camera, where its canvases lie.
         sprite.Transform.Position = new Vector3(220, 100, 100);
+        // Two coins of a reward flight (order 7): one over the popup, one under the overlay canvas's image.
+        foreach (var at in new[] { FlightOverPopup, FlightUnderCounter })
+        {
+            var flight = Rendering.FlightDriver.Create("CoinToHudFx");
+            flight.Renderer.SortingOrder = 7;
+            flight.SceneObject.Layer = OVERLAY;
+            flight.Transform.Position = new Vector3(at, 100);
+            flight.Target = flight.Transform;
+            flight.Count = 1;
+            flight.Play();
+        }
         var overlayCanvas = UiKit.CameraCanvas(overlayCamera, "overlay layer");
         overlayCanvas.SortingOrder = 10;
         UiKit.Image(overlayCanvas.Transform, "counter", 225, 90, 30, 40, OverlayColor.ToColor());
@@ -115,6 +130,9 @@ public class PopupSlideScreenshotTests
                 Expect(failures, frame, "background", At(290, 100), Background);
             }
             Expect(failures, 2, "sprite above the popup", Pixel(images[2], 205, 100), SpriteColor);
+            Expect(failures, 2, "flight above the popup", Pixel(images[2], (int)FlightOverPopup.X, (int)FlightOverPopup.Y), FlightColor);
+            Expect(failures, 0, "flight over the background", Pixel(images[0], (int)FlightOverPopup.X, (int)FlightOverPopup.Y), FlightColor);
+            Expect(failures, 2, "flight under the overlay canvas", Pixel(images[2], (int)FlightUnderCounter.X, (int)FlightUnderCounter.Y), OverlayColor);
             Expect(failures, 2, "popup left of the sprite", Pixel(images[2], 150, 100), PopupBody);
             Expect(failures, 0, "popup not yet under the sprite", Pixel(images[0], 205, 70), Background);
             Assert.True(failures.Count == 0, string.Join("\n", failures));

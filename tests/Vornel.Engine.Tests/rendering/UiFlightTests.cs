@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests.UI;
 using Vornel.Engine.UI;
@@ -6,10 +7,11 @@ using Vornel.Engine.UI;
 namespace Vornel.Engine.Tests.Rendering;
 
 /// <summary>
-/// Stands in for a particle flight: <see cref="Count"/> small quads spread along the way from its object to
-/// <see cref="Target"/>, all moving to the target as <see cref="Progress"/> goes from 0 to 1.
+/// Client code on top of a flight's live particles, as the reward flights do: <see cref="Count"/> particles
+/// spread along the way from the effect's object to <see cref="Target"/>, each lagging behind the one before it,
+/// all at the target when <see cref="Progress"/> reaches 1.
 /// </summary>
-public sealed class FlightDouble : Renderer
+public sealed class FlightDriver : Component
 {
     public const float SIZE = 6f;
     public static readonly Texture2D Dot = UiKit.Solid(1, 1, new Color32(255, 220, 0), "flight");
@@ -17,28 +19,45 @@ public sealed class FlightDouble : Renderer
     public Transform? Target;
     public int Count = 5;
     public float Progress;
-    private UiVertex[] _vertices = [];
+    private readonly Particle[] _buffer = new Particle[16];
 
-    protected override void Render(in RenderContext context)
+    /// <summary>A flight in UI space: an effect that emits nothing by itself, its particles drawn as dots in pixels.</summary>
+    public static FlightDriver Create(string name)
     {
-        if (Target is null || Count <= 0)
-            return;
-        if (_vertices.Length < Count * 4)
-            _vertices = new UiVertex[Count * 4];
-        Vector3 from = Transform.Position, to = Target.Position;
-        var color = new Color32(255, 255, 255);
-        for (var i = 0; i < Count; i++)
+        var effect = Effects.QuietEffect.Create(name, setUp: obj =>
         {
-            // Particle i lags behind the one before it, all arriving at 1.
-            var t = Math.Clamp(Progress * (1f + i * 0.2f), 0f, 1f);
-            var p = Vector3.Lerp(from, to, t);
-            const float h = SIZE / 2;
-            _vertices[i * 4] = new UiVertex(p + new Vector3(-h, -h, 0), color, Vector2.Zero);
-            _vertices[i * 4 + 1] = new UiVertex(p + new Vector3(-h, h, 0), color, Vector2.UnitY);
-            _vertices[i * 4 + 2] = new UiVertex(p + new Vector3(h, h, 0), color, Vector2.One);
-            _vertices[i * 4 + 3] = new UiVertex(p + new Vector3(h, -h, 0), color, Vector2.UnitX);
-        }
-        context.DrawQuads(_vertices.AsSpan(0, Count * 4), Dot, SpriteRenderer.DefaultMaterial);
+            var renderer = obj.AddComponent<ParticleRenderer>();
+            renderer.Texture = Dot;
+            // Coins are pictures: blended, not added to what lies below.
+            renderer.SharedMaterial = ParticleRenderer.BlendedMaterial;
+            obj.AddComponent<FlightDriver>();
+        });
+        effect.StartSize = SIZE;
+        return effect.GetComponent<FlightDriver>()!;
+    }
+
+    public ParticleRenderer Renderer => GetComponent<ParticleRenderer>()!;
+
+    public void Play()
+    {
+        var effect = GetComponent<ParticleEffect>()!;
+        effect.Play();
+        effect.Emit(Count);
+        Place();
+    }
+
+    protected override void Update() => Place();
+
+    private void Place()
+    {
+        if (Target is null)
+            return;
+        var effect = GetComponent<ParticleEffect>()!;
+        var n = effect.ReadLiveParticles(_buffer);
+        Vector3 from = Transform.Position, to = Target.Position;
+        for (var i = 0; i < n; i++)
+            _buffer[i].Position = Vector3.Lerp(from, to, Math.Clamp(Progress * (1f + i * 0.2f), 0f, 1f));
+        effect.WriteLiveParticles(_buffer.AsSpan(0, n));
     }
 }
 
@@ -72,8 +91,8 @@ public class UiFlightTests
         glow.Sprite = new Sprite("glow", UiKit.Solid(8, 8, new Color32(255, 255, 200), "glow"), new Rect(0, 0, 8, 8), Vector4.Zero, new Vector2(0.5f), 0.1f);
         glow.SortingOrder = 3;
         glow.SceneObject.Layer = OVERLAY;
-        var flight = new SceneObject("CoinToHudFx").AddComponent<FlightDouble>();
-        flight.SortingOrder = 4;
+        var flight = FlightDriver.Create("CoinToHudFx");
+        flight.Renderer.SortingOrder = 4;
         flight.SceneObject.Layer = OVERLAY;
         t.Step();   // lay the widgets out
 
@@ -83,6 +102,7 @@ public class UiFlightTests
         flight.Transform.Position = (corners[0] + corners[2]) / 2;
         glow.Transform.Position = flight.Transform.Position;
         flight.Target = coins.Transform;
+        flight.Play();
         t.Step();
 
         var cameras = t.Backend.LastFrameCameras;
@@ -92,14 +112,15 @@ public class UiFlightTests
 
         var device = new CapturingDevice();
         new CameraRenderer().Render(device);
-        var start = CapturingDevice.Bounds(device.Draws.Single(d => d.Texture == FlightDouble.Dot).Vertices);
+        var start = CapturingDevice.Bounds(device.Draws.Single(d => d.Texture == FlightDriver.Dot).Vertices);
         Assert.Equal(new Rect(637, 337, 6, 6), start);
         Assert.Equal(new Rect(600, 300, 80, 80), chest.RectTransform.ScreenRect(overlay));
 
         flight.Progress = 1f;
+        t.Step();
         device.Draws.Clear();
         new CameraRenderer().Render(device);
-        var end = CapturingDevice.Bounds(device.Draws.Single(d => d.Texture == FlightDouble.Dot).Vertices);
+        var end = CapturingDevice.Bounds(device.Draws.Single(d => d.Texture == FlightDriver.Dot).Vertices);
         var counter = coins.RectTransform.ScreenRect(overlay);
         Assert.True(counter.Contains(end.Min) && counter.Contains(end.Max - Vector2.One), $"{end} is not on the counter {counter}");
     }

@@ -230,6 +230,8 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         public void BeginCamera(in Rendering.CameraPass pass) => device.BeginCamera(pass);
         public void DrawQuads(ReadOnlySpan<UI.UiVertex> vertices, Rendering.Texture texture, Rendering.Material material,
             Rendering.PixelRect? scissor) => device.DrawQuads(vertices, texture, material, scissor);
+        public void DrawEffectQuads(ReadOnlySpan<UI.UiVertex> vertices, Rendering.Texture texture, Rendering.Material material) =>
+            device.DrawEffectQuads(vertices, texture, material);
         public void DrawMesh(in Rendering.MeshDraw draw) => device.DrawMesh(draw);
         public void ReadPixels(Rendering.RenderTexture source, Texture2D into) => device.ReadPixels(source, into);
         public void EndCamera() => device.EndCamera();

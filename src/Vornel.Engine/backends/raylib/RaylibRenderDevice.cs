@@ -91,12 +91,26 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         _meshState = false;
     }
 
-    public unsafe void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor)
+    public void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor) =>
+        DrawQuads(vertices, texture, material, scissor, effect: false);
+
+    public void DrawEffectQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material) =>
+        DrawQuads(vertices, texture, material, null, effect: true);
+
+    // Effect quads test the depth the meshes wrote (writing none) and blend as their material says.
+    private unsafe void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor, bool effect)
     {
         if (vertices.Length < 4)
             return;
         Rlgl.DrawRenderBatchActive();
         LeaveMeshState();
+        if (effect)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            if (material.Blend == BlendMode.Additive)
+                Rlgl.SetBlendMode(RBlendMode.Additive);
+        }
         // First: a render texture shown before anything drew into it is created here, which switches targets.
         var id = TextureId(texture);
         if (scissor is { } s)
@@ -136,6 +150,12 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             Raylib.EndShaderMode();
         if (scissor is not null)
             Rlgl.DisableScissorTest();
+        if (effect)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(RBlendMode.Alpha);
+        }
     }
 
     public void DrawMesh(in MeshDraw draw)

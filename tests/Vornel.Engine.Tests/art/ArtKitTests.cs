@@ -1,0 +1,217 @@
+using System.Numerics;
+using Vornel.Engine.Animation;
+using Vornel.Engine.Art;
+using Vornel.Engine.Effects;
+using Vornel.Engine.Rendering;
+
+namespace Vornel.Engine.Tests.Art;
+
+public class ArtKitTests
+{
+    private static readonly Color Blue = new(0.2f, 0.4f, 0.9f);
+    private static readonly Color Gold = new(0.9f, 0.8f, 0.3f);
+
+    private static FigureSpec Spec(FigureKind kind, string style, int seed = 7) => new(kind, style, Blue, Gold, seed);
+
+    private static IEnumerable<string> Names(Transform t)
+    {
+        yield return t.SceneObject.Name;
+        foreach (var c in t.Children)
+            foreach (var n in Names(c))
+                yield return n;
+    }
+
+    [Theory]
+    [InlineData(FigureKind.Infantry, "rifle", "Body/Head", "Body/Arm/Weapon/Muzzle0", "Body/LegL", "Body/LegR")]
+    [InlineData(FigureKind.Infantry, "atinfantry", "Body/Arm/Weapon/Muzzle0")]
+    [InlineData(FigureKind.Heavy, "hmg", "Body/Turret/Barrel/Muzzle0", "Body/Head")]
+    [InlineData(FigureKind.Heavy, "howitzer", "Body/Turret/Barrel/Muzzle0", "Body/WheelL0", "Body/WheelR0")]
+    [InlineData(FigureKind.Truck, "mgtruck", "Body/Turret/Barrel/Muzzle0", "Body/WheelL0", "Body/WheelL1", "Body/WheelR1")]
+    [InlineData(FigureKind.Truck, "apc", "Body/WheelL2", "Body/Turret")]
+    [InlineData(FigureKind.Truck, "bike", "Body/WheelL0", "Body/WheelL1", "Body/Rider/Head")]
+    [InlineData(FigureKind.Tank, "tank", "Body/Turret/Barrel/Muzzle0", "Body/TrackL", "Body/TrackR")]
+    [InlineData(FigureKind.Tank, "aatank", "Body/Turret/Barrel/Muzzle0", "Body/Turret/Barrel/Muzzle1")]
+    [InlineData(FigureKind.Helicopter, "heli", "Body/Rotor", "Body/TailRotor", "Body/Muzzle0")]
+    [InlineData(FigureKind.Helicopter, "drone", "Body/Rotor")]
+    [InlineData(FigureKind.Airplane, "bomber", "Body/Wings", "Body/Propeller")]
+    [InlineData(FigureKind.Airplane, "jet", "Body/Wings", "Body/Muzzle0")]
+    [InlineData(FigureKind.Building, "base", "Body/Flag")]
+    [InlineData(FigureKind.Building, "towermg", "Body/Turret/Barrel/Muzzle0", "Body/Flag")]
+    [InlineData(FigureKind.Building, "missiledef", "Body/Turret/Barrel/Muzzle0")]
+    [InlineData(FigureKind.Projectile, "rocket", "Body/Shell", "Body/Tail")]
+    [InlineData(FigureKind.WorldObject, "trees", "Body/Prop/Prop")]
+    public void Each_kind_has_the_part_nodes_its_clips_and_code_move(FigureKind kind, string style, params string[] parts)
+    {
+        using var t = new TestHost();
+        var figure = ToyFigureKit.Build(Spec(kind, style));
+        foreach (var part in parts)
+            Assert.True(figure.Transform.Find(part) is not null, $"{kind} {style} has no {part}: {string.Join(", ", Names(figure.Transform))}");
+        var renderers = figure.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.Equal(SceneShaders.TOON, r.SharedMaterial!.Shader.Name));
+        // Every drawn part stands in the figure's box, on the ground (y 0) or above it.
+        var bounds = renderers.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+        Assert.InRange(bounds.Min.Y, -0.6f, 0.5f);
+    }
+
+    [Fact]
+    public void The_same_spec_shares_its_meshes_and_the_same_seed_builds_the_same_mesh_twice()
+    {
+        using var t = new TestHost();
+        Mesh[] Meshes(FigureSpec spec) => ToyFigureKit.Build(spec).GetComponentsInChildren<MeshHolder>().Select(h => h.SharedMesh!).ToArray();
+        var a = Meshes(Spec(FigureKind.Tank, "tank"));
+        var b = Meshes(Spec(FigureKind.Tank, "tank"));
+        Assert.Equal(a, b);
+        Assert.DoesNotContain(a, m => Meshes(Spec(FigureKind.Tank, "tank", seed: 8)).Contains(m));
+
+        // Built afresh, not from the cache: the same vertices and colours.
+        static Mesh Build() => new MeshBuilder().Box(Vector3.Zero, Vector3.One, Blue).Cylinder(Vector3.Zero, Vector3.UnitY, 0.5f, 9, Gold)
+            .Lathe([new(0.4f, 0), new(0.6f, 0.5f), new(0.2f, 1)], 8, Blue).Extrude([new(0, 0), new(1, 0), new(0, 1)], 0.3f, Gold).Build("m");
+        var first = Build();
+        var second = Build();
+        Assert.Equal(first.Vertices, second.Vertices);
+        Assert.Equal(first.Colors32, second.Colors32);
+        Assert.Equal(first.GetTriangles(0), second.GetTriangles(0));
+    }
+
+    [Fact]
+    public void Generated_art_hangs_on_a_stable_hash_of_its_inputs()
+    {
+        // Pinned: a process-dependent hash would change these between runs.
+        Assert.Equal(0x43AD17A2u, ArtRandom.Hash("bl_rifle"));
+        var crater = TextureKit.Crater(16);
+        Assert.Same(crater, TextureKit.Crater(16));
+        var sum = 2166136261u;
+        foreach (var p in TextureKit.Noise(16, Color.Black, Color.White, 3).Pixels)
+            sum = (sum ^ p.R) * 16777619u;
+        Assert.Equal(2731354845u, sum);
+    }
+
+    [Fact]
+    public void Built_faces_point_out_of_the_shapes()
+    {
+        var mesh = new MeshBuilder().Box(new Vector3(5, 0, 0), new Vector3(2, 2, 2), Blue).Sphere(new Vector3(-5, 0, 0), 1, 4, Blue).Build("shapes");
+        var v = mesh.Vertices;
+        var idx = mesh.GetTriangles(0);
+        for (var i = 0; i < idx.Length; i += 3)
+        {
+            var centre = (v[idx[i]] + v[idx[i + 1]] + v[idx[i + 2]]) / 3;
+            var n = Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
+            var shape = centre.X > 0 ? new Vector3(5, 0, 0) : new Vector3(-5, 0, 0);
+            Assert.True(Vector3.Dot(n, centre - shape) > 0, $"triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(FigureKind.Infantry)]
+    [InlineData(FigureKind.Truck)]
+    [InlineData(FigureKind.Tank)]
+    [InlineData(FigureKind.Helicopter)]
+    [InlineData(FigureKind.Airplane)]
+    public void Clips_move_the_parts_of_their_kind(FigureKind kind)
+    {
+        using var t = new TestHost();
+        var figure = ToyFigureKit.Build(Spec(kind, ""));
+        var clips = new[] { ProceduralClips.Idle(kind), ProceduralClips.Move(kind), ProceduralClips.Fire(kind), ProceduralClips.Death(kind, 1) };
+        foreach (var clip in clips)
+            Assert.Contains(clip.Tracks, track => figure.Transform.Find(track.Path) is not null);
+        Assert.Same(ProceduralClips.Move(kind), ProceduralClips.Move(kind));
+
+        // Played, the move clip turns some part (wheels, legs, rotor...) while the figure stays put.
+        var states = clips.Select(c => new GraphState(c.Name, c)).ToArray();
+        figure.AddComponent<StateAnimator>().Graph = new AnimationGraph(kind.ToString(), [new GraphLayer("Base", "Move", states)]);
+        var before = figure.GetComponentsInChildren<Transform>().ToDictionary(p => p, p => p.LocalRotation);
+        t.Step(10);
+        Assert.Contains(before, pair => pair.Key.LocalRotation != pair.Value || pair.Key.LocalPosition.Y != 0);
+        Assert.Equal(Vector3.Zero, figure.Transform.Position);
+    }
+
+    [Fact]
+    public void The_spawn_pop_grows_the_body_from_nothing_and_a_colour_flash_fades_to_none()
+    {
+        var pop = ProceduralClips.SpawnPop();
+        var scale = (VectorTrack)pop.Tracks.Single();
+        Assert.Equal(ToyFigureKit.BODY, scale.Path);
+        Assert.Equal(0f, scale.Y!.Evaluate(0));
+        Assert.Equal(1f, scale.Y.Evaluate(pop.Length));
+        var flash = (ColorTrack)ProceduralClips.ColorFlash("FxDamage.fxColor", Color.Red, 0.15f).Tracks.Single();
+        Assert.Equal(Color.Red, flash.Values.Evaluate(0));
+        Assert.Equal(0f, flash.Values.Evaluate(0.15f).A);
+    }
+
+    [Theory]
+    [InlineData("crater_dynamic", "decal")]
+    [InlineData("Bullet", "tracer")]
+    [InlineData("CoinToHudFx", "flight")]
+    [InlineData("MpToBaseFx", "flight")]
+    [InlineData("pingAttack", "Ring")]
+    [InlineData("EngineerRepairFx", "Plus")]
+    [InlineData("bl_tank_muzzle", "Flash")]
+    [InlineData("explosion_death", "Fireball")]
+    [InlineData("GroundGrassFx", "Sparks")]
+    [InlineData("BoxOpen_hold_rare", "Glow")]
+    [InlineData("vfx_FigurineLevelUp", "Sparkles")]
+    [InlineData("somethingNobodyNamed", "Puff")]
+    public void Effects_are_chosen_by_the_words_of_their_id(string id, string look)
+    {
+        using var t = new TestHost();
+        var fx = EffectKit.Build(id, low: false);
+        Assert.Equal(id, fx.Name);
+        switch (look)
+        {
+            case "decal":
+                Assert.Equal(SceneShaders.DECAL, fx.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.Shader.Name);
+                Assert.Equal(90f, fx.Transform.LocalEulerAngles.X, 3);
+                break;
+            case "tracer":
+                Assert.NotNull(fx.GetComponent<TrailRenderer>());
+                break;
+            case "flight":
+                var flight = fx.GetComponent<ParticleEffect>()!;
+                Assert.False(flight.PlayOnAwake);
+                Assert.Equal(ParticleSpace.World, flight.Space);
+                break;
+            default:
+                Assert.Contains(fx.GetComponentsInChildren<ParticleEffect>(), e => e.Name == look || e.Name == id);
+                Assert.NotNull(fx.GetComponent<ParticleRenderer>());
+                t.Step(2);
+                Assert.True(fx.GetComponent<ParticleEffect>()!.IsAlive());
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("explosion_death")]
+    [InlineData("GroundGrassFx")]
+    [InlineData("SmokeFx")]
+    public void The_low_form_has_half_the_particles(string id)
+    {
+        using var t = new TestHost();
+        static int Count(SceneObject fx) => fx.GetComponentsInChildren<ParticleEffect>().Sum(e => e.MaxParticles);
+        var full = Count(EffectKit.Build(id, low: false));
+        var low = Count(EffectKit.Build(id + "_low", low: true));
+        Assert.InRange(low, full / 2 - 2, full / 2 + 2);
+    }
+
+    [Fact]
+    public void The_board_lies_under_the_ground_plane_on_its_table_and_props_stand_on_it()
+    {
+        using var t = new TestHost();
+        var board = BoardKit.Board(700, 440, BoardStyle.Grass);
+        var surface = board.Transform.Find("Surface")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(0f, surface.WorldBounds.Max.Y, 3);
+        Assert.Equal(700f, surface.WorldBounds.Size.X, 3);
+        Assert.Equal(440f, surface.WorldBounds.Size.Z, 3);
+        var table = BoardKit.Table().GetComponentInChildren<MeshRenderer>()!;
+        Assert.True(table.WorldBounds.Max.Y <= -BoardKit.BOARD_THICKNESS);
+        Assert.True(table.WorldBounds.Size.X > 700 && table.WorldBounds.Size.Z > 440);
+        foreach (var kind in new[] { "tree", "trees", "rock", "house", "crates", "fence", "ruin", "wreck", "dune", "supply", "??" })
+        {
+            var prop = BoardKit.Prop(kind, 3).GetComponentInChildren<MeshRenderer>()!.WorldBounds;
+            // Rocks and dunes sink a little into the board, never through it.
+            Assert.InRange(prop.Min.Y, -BoardKit.BOARD_THICKNESS, 0.5f);
+            Assert.InRange(prop.Max.Y, 3f, 40f);
+            Assert.InRange(prop.Size.X, 4f, 40f);
+        }
+    }
+}
