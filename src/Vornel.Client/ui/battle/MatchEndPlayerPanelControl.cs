@@ -76,7 +76,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
         eliteFx?.SetActive(false);
         var player = Game.SimulationMgr?.CurrentMatch?.FindPlayerById(d.playerId);
         if (factionIcon != null)
-            HubArt.SpriteAsync("icon_global_faction_" + (player?.faction ?? d.faction), UI.SpriteCategory.Icon, factionIcon);
+            UI.GetSpriteAsync("icon_global_faction_" + (player?.faction ?? d.faction), UI.SpriteCategory.Icon, factionIcon);
         var user = Game.User;
         if (d.matchEndType == MatchEndPopupControl.MatchEndType.Mission && d.isAlly && player != null && player.userId == user?.id)
         {
@@ -96,9 +96,9 @@ public class MatchEndPlayerPanelControl : ObjectControl
         if (ranked)
         {
             if (leagueImage != null)
-                HubArt.SpriteAsync(Faction.GetBadgeImageName(player.league, d.score), UI.SpriteCategory.Icon, leagueImage);
+                UI.GetSpriteAsync(Faction.GetBadgeImageName(player.league, d.score), UI.SpriteCategory.Icon, leagueImage);
             if (factionBanner != null)
-                HubArt.SpriteAsync("icon_global_badge_banner_" + player.faction, UI.SpriteCategory.Icon, factionBanner);
+                UI.GetSpriteAsync("icon_global_badge_banner_" + player.faction, UI.SpriteCategory.Icon, factionBanner);
             eliteFx?.SetActive(MatchEndPopupControl.IsElite(d.score));
         }
         if (d.matchEndType != MatchEndPopupControl.MatchEndType.Friendly && allianceName != null &&
@@ -154,7 +154,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
     public void ChangeBadge(int league, int score)
     {
         if (leagueImage != null)
-            HubArt.SpriteAsync(Faction.GetBadgeImageName(league, score), UI.SpriteCategory.Icon, leagueImage);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(league, score), UI.SpriteCategory.Icon, leagueImage);
         eliteFx?.SetActive(MatchEndPopupControl.IsElite(score));
     }
 }

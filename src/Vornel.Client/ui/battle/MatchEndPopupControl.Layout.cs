@@ -45,7 +45,7 @@ public partial class MatchEndPopupControl
         SetGain(goldGainText);
         SetGain(tokensGainText);
         if (xpIcon != null && allies.Count > 0)
-            HubArt.SpriteAsync("icon_xp_" + FactionCode(allies[0].faction), UI.SpriteCategory.Icon, xpIcon);
+            UI.GetSpriteAsync("icon_xp_" + FactionCode(allies[0].faction), UI.SpriteCategory.Icon, xpIcon);
 
         _isAlliance = Game.Alliance is { IsNull: false };
         FillPanels(alliesPanels, allies, isAlly: true);
@@ -59,7 +59,7 @@ public partial class MatchEndPopupControl
         FillPanels(opponentsPanels, opponents, isAlly: false);
         ResultTitle(d, selfTeam, allies, opponents);
         if (bgImg != null)
-            HubArt.SpriteAsync("img_global_box_C", UI.SpriteCategory.Image, bgImg);
+            UI.GetSpriteAsync("img_global_box_C", UI.SpriteCategory.Image, bgImg);
         if (alliesVictoryResultText != null)
             alliesVictoryResultText.text = _title;
         if (alliesDefeatResultText != null)
@@ -217,9 +217,9 @@ public partial class MatchEndPopupControl
         rankProgressSlider?.SceneObject.SetActive(!IsElite(previousScore));
         var faction = CurrentFaction;
         if (factionLeagueBanner != null && faction?.uid != null)
-            HubArt.SpriteAsync("icon_global_badge_banner_" + faction.uid, UI.SpriteCategory.Icon, factionLeagueBanner);
+            UI.GetSpriteAsync("icon_global_badge_banner_" + faction.uid, UI.SpriteCategory.Icon, factionLeagueBanner);
         if (factionLeagueRankImage != null)
-            HubArt.SpriteAsync(Faction.GetBadgeImageName(info!.previousFactionLeague, previousScore), UI.SpriteCategory.Icon, factionLeagueRankImage);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(info!.previousFactionLeague, previousScore), UI.SpriteCategory.Icon, factionLeagueRankImage);
         var current = faction?.league.Value ?? 0;
         var leagues = Game.Data?.leagues;
         var last = leagues?.Count ?? 0;
@@ -352,7 +352,7 @@ public partial class MatchEndPopupControl
         if (row.amount != null)
             row.amount.topColor = done ? Color.White : AmountGrey;
         if (row.icon != null)
-            HubArt.SpriteAsync(done ? "img_global_checkmark_A" : "img_ingame_x_A", UI.SpriteCategory.Image, row.icon);
+            UI.GetSpriteAsync(done ? "img_global_checkmark_A" : "img_ingame_x_A", UI.SpriteCategory.Image, row.icon);
         if (row.rewardImg != null && !done && desaturate != null)
             row.rewardImg.Material = desaturate;
         row.rewardFx?.SetActive(done);
@@ -366,7 +366,7 @@ public partial class MatchEndPopupControl
         {
             row.rewardImg.SceneObject.SetActive(true);
             if (sprite.Length > 0)
-                HubArt.SpriteAsync(sprite, category, row.rewardImg);
+                UI.GetSpriteAsync(sprite, category, row.rewardImg);
         }
         if (row.amount != null)
             row.amount.text = amount;

@@ -130,7 +130,7 @@ public partial class MatchEndPopupControl
             var league = c.CurrentFaction?.league.Value ?? 0;
             var score = c.CurrentScore;
             if (c.factionLeagueRankImage != null)
-                HubArt.SpriteAsync(Faction.GetBadgeImageName(league, score), UI.SpriteCategory.Icon, c.factionLeagueRankImage);
+                UI.GetSpriteAsync(Faction.GetBadgeImageName(league, score), UI.SpriteCategory.Icon, c.factionLeagueRankImage);
             c._userPanel?.ChangeBadge(league, score);
             c.eliteFx?.SetActive(IsElite(score));
             c.normalRankBackground?.SetActive(!IsElite(score));
@@ -279,7 +279,7 @@ public partial class MatchEndPopupControl
                 c.winBoxTitle.text = Text("match_end_reward");
             c.winBoxFx?.SetActive(true);
             if (c.winBoxImage != null)
-                HubArt.SpriteAsync(HubStoreControl.GetBoxImagePathFromUid(box), UI.SpriteCategory.Image, c.winBoxImage);
+                UI.GetSpriteAsync(HubStoreControl.GetBoxImagePathFromUid(box), UI.SpriteCategory.Image, c.winBoxImage);
             foreach (var s in Play("MatchEndWinBoxReward"))
                 yield return s;
         }

@@ -174,7 +174,7 @@ public partial class MatchEndPopupControl
             c.third.mainContent?.SetActive(false);
             var row = c.secondary;
             if (row.rewardImg != null)
-                HubArt.SpriteAsync("ICN_global_Currency", UI.SpriteCategory.Icon, row.rewardImg);
+                UI.GetSpriteAsync("ICN_global_Currency", UI.SpriteCategory.Icon, row.rewardImg);
             if (row.amount != null)
                 row.amount.text = "x" + SECOND_TUTORIAL_GOLD;
             row.cardControl?.SetActive(false);

@@ -442,7 +442,7 @@ public partial class MatchEndPopupControl : ObjectControl
             return;
         tutorialContent.SetActive(true);
         if (packImage != null)
-            HubArt.SpriteAsync("img_global_Shop_Pack" + Utils.FormatTitle(faction), UI.SpriteCategory.Image, packImage);
+            UI.GetSpriteAsync("img_global_Shop_Pack" + Utils.FormatTitle(faction), UI.SpriteCategory.Image, packImage);
         if (packName != null)
             packName.text = Text(faction + "_pack");
         if (rewardText != null)

@@ -167,7 +167,7 @@ public partial class SearchingPopupControl
         var mirrored = faction == "blue" ? !playerSide : playerSide;
         var scale = image.Transform.LocalScale;
         image.Transform.LocalScale = new Vector3(mirrored ? -MathF.Abs(scale.X) : MathF.Abs(scale.X), scale.Y, scale.Z);
-        HubArt.LoadInto(image, FACTION_ART[index], HubArt.FactionEmblem(faction));
+        UI.GetSpriteAsync(FACTION_ART[index], image);
     }
 }
 
@@ -222,7 +222,7 @@ public class SearchingPopupPlayerControl : Control
             return;
         factionIcon.SceneObject.SetActive(true);
         var name = string.IsNullOrEmpty(factionUid) ? "icon_custom_type_dice" : "icon_global_faction_" + factionUid;
-        HubArt.LoadInto(factionIcon, UI.GetSpritePath(name, UI.SpriteCategory.Icon), HubArt.FactionEmblem(factionUid));
+        UI.GetSpriteAsync(name, UI.SpriteCategory.Icon, factionIcon);
     }
 
     public void UnsetFaction() => factionIcon?.SceneObject.SetActive(false);

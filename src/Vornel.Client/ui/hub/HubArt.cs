@@ -200,17 +200,34 @@ public static class HubArt
         });
     }
 
+    private static System.IDisposable? _images;
+
     /// <summary>
-    /// As <see cref="UI.GetSpriteAsync(string, UI.SpriteCategory, Image)"/>: the build's sprite of that name into the
-    /// image, where the content has it; else the hub's drawn art of the name, when it has some. Nothing happens when
-    /// the image already shows that name's sprite.
+    /// Lets the drawn art answer for the build's UI images that the content lacks (icons, badges, bars, faction
+    /// art), once per process; the placeholder art answers for every other name.
     /// </summary>
-    public static void SpriteAsync(string name, UI.SpriteCategory category, Image image)
+    public static void RegisterImages()
     {
-        var drawn = Drawn(name);
-        if (image.Sprite != null && (image.Sprite.Name == name || (drawn != null && ReferenceEquals(image.Sprite, drawn))))
-            return;
-        LoadInto(image, UI.GetSpritePath(name, category), drawn);
+        lock (_lock)
+            _images ??= Assets.RegisterImageGenerator("UI/Images/", new DrawnImages());
+    }
+
+    private sealed class DrawnImages : IImageGenerator
+    {
+        public Texture2D? Generate(string path)
+        {
+            var name = System.IO.Path.GetFileNameWithoutExtension(path);
+            var drawn = name.StartsWith("img_connectionscreen_", StringComparison.Ordinal)
+                ? FactionEmblem(name["img_connectionscreen_".Length..])
+                : Drawn(name);
+            if (drawn == null)
+                return null;
+            // Named after the file, as the build's picture would be, so that screens comparing names find it.
+            var texture = new Texture2D(drawn.Texture.Width, drawn.Texture.Height, name);
+            texture.SetPixels(drawn.Texture.Pixels);
+            texture.Apply();
+            return texture;
+        }
     }
 
     /// <summary>The drawn stand-in of a sprite the build's art names; null for names without one.</summary>

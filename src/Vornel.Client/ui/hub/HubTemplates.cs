@@ -32,6 +32,7 @@ public static partial class HubTemplates
             _registered = true;
         }
         UITemplates.RegisterAll();
+        HubArt.RegisterImages();
         RegisterNavigationGraph();
         AlertPopupControl.RegisterTemplate();
         Register(TAB_FOLDER + "HubHomeControl.prefab", static r => Host<HubHomeControl>(r, "HubHomeControl", "tab_home", "hub_home_subtitle", BuildHome));

@@ -343,6 +343,6 @@ public partial class LoginControl : Control
         };
         var scale = image.Transform.LocalScale;
         image.Transform.LocalScale = new System.Numerics.Vector3(mirrored ? -MathF.Abs(scale.X) : MathF.Abs(scale.X), scale.Y, scale.Z);
-        HubArt.LoadInto(image, path, HubArt.FactionEmblem(faction));
+        UI.GetSpriteAsync(path, image);
     }
 }

@@ -192,7 +192,7 @@ public class HubOverlayAllianceControl : Control
         if (author != null && author.name == user.name)
             return;
         if (emblem != null)
-            HubArt.SpriteAsync("icon_global_emblem_" + alliance.badge.Value, UI.SpriteCategory.Icon, emblem);
+            UI.GetSpriteAsync("icon_global_emblem_" + alliance.badge.Value, UI.SpriteCategory.Icon, emblem);
         var text = Text(feed, alliance, author);
         // An item whose author or card is unknown is recorded without a toast.
         if (text == null && feed.type is "cardReq" or "match_friendly" or "match_ally")

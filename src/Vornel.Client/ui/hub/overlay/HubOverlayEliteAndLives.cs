@@ -206,7 +206,7 @@ public class HubOverlayLivesControl : Control
     {
         var user = Game.User;
         if (lifeIcon != null)
-            HubArt.SpriteAsync(user?.vip.Value == true ? "icon_missions_energy_bar_vip" : "icon_missions_energy_bar",
+            UI.GetSpriteAsync(user?.vip.Value == true ? "icon_missions_energy_bar_vip" : "icon_missions_energy_bar",
                 UI.SpriteCategory.Icon, lifeIcon);
         Layout(user?.missionLives.Value ?? 0);
     }
@@ -214,7 +214,7 @@ public class HubOverlayLivesControl : Control
     public void OnVipChanged(bool oldValue, bool newValue)
     {
         if (lifeIcon != null)
-            HubArt.SpriteAsync(newValue ? "icon_missions_energy_bar_vip" : "icon_missions_energy_bar", UI.SpriteCategory.Icon, lifeIcon);
+            UI.GetSpriteAsync(newValue ? "icon_missions_energy_bar_vip" : "icon_missions_energy_bar", UI.SpriteCategory.Icon, lifeIcon);
         if (livesCount != null)
             livesCount.text = LivesText(_shown);
     }

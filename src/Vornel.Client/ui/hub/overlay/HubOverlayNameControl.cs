@@ -101,9 +101,9 @@ public class HubOverlayNameControl : Control
         var user = Game.User;
         var vip = user?.vip.Value == true;
         if (expBgImg != null)
-            HubArt.SpriteAsync(vip ? "image_global_bar_level_vip" : "image_global_bar_level", UI.SpriteCategory.Image, expBgImg);
+            UI.GetSpriteAsync(vip ? "image_global_bar_level_vip" : "image_global_bar_level", UI.SpriteCategory.Image, expBgImg);
         if (expFillImg != null)
-            HubArt.SpriteAsync(vip ? "image_global_bar_level_meter_vip" : "image_global_bar_level_meter", UI.SpriteCategory.Image, expFillImg);
+            UI.GetSpriteAsync(vip ? "image_global_bar_level_meter_vip" : "image_global_bar_level_meter", UI.SpriteCategory.Image, expFillImg);
         var color = vip ? vipNameColor : normalNameColor;
         var name = user?.ShortName ?? "";
         if (Utils.CanDisplayText(name))
