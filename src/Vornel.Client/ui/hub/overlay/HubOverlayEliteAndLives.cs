@@ -227,7 +227,8 @@ public class HubOverlayLivesControl : Control
         if (livesCount != null)
             livesCount.text = LivesText(n);
         var empty = n < 1;
-        addLivesRect?.SetActive(empty);
+        // The results keep the add-lives button hidden.
+        addLivesRect?.SetActive(empty && !_isMatchEnd);
         if (addLivesButton != null)
             addLivesButton.interactable = empty && !_isMatchEnd;
         if (countAndButtonLayout != null)
