@@ -6,10 +6,15 @@ namespace Vornel.Desktop;
 public static class Program
 {
     public const string USAGE =
-        "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT]\n" +
+        "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT] [--server ADDRESS [--match-port N]]\n" +
         "  --frames N         run N frames, then quit (smoke tests)\n" +
         "  --screenshot PATH  save a PNG of the last frame (of the first one without --frames)\n" +
-        "  --size WxH         window size in pixels (default 1280x720)";
+        "  --size WxH         window size in pixels (default 1280x720)\n" +
+        "  --server ADDRESS   play on that server (host, host:port or URL) instead of the local one started here\n" +
+        "  --match-port N     the match socket's port on that server (default: its standard one)";
+
+    /// <summary>The exit code when another game holds the data folder.</summary>
+    public const int DATA_FOLDER_IN_USE = 3;
 
     public static int Main(string[] args)
     {
@@ -24,6 +29,19 @@ public static class Program
             Console.WriteLine(USAGE);
             return 0;
         }
+        using var server = LocalServer.HoldDataFolder(AppPaths.PersistentFolder);
+        if (server == null)
+        {
+            Console.Error.WriteLine($"Another Vornel is running with the data folder {AppPaths.PersistentFolder}; close it first.");
+            return DATA_FOLDER_IN_USE;
+        }
+        if (server.Choose(options, GlobalProperties.Load()) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 1;
+        }
+        if (server.Host is { } local)
+            Console.WriteLine($"Local server on http://127.0.0.1:{local.HttpPort} (match socket port {local.MatchPort})");
         return Run(options, static () => FirstScene.Build());
     }
 
@@ -83,7 +101,8 @@ public static class Program
     }
 }
 
-public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = null, int Width = 1280, int Height = 720, bool ShowHelp = false)
+public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = null, int Width = 1280, int Height = 720, bool ShowHelp = false,
+    string? Server = null, int MatchPort = 0)
 {
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -120,10 +139,27 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
                 case "--size":
                     error = $"--size needs WIDTHxHEIGHT, not \"{value}\".";
                     return false;
+                case "--server" when value.Trim().Length > 0:
+                    options = options with { Server = value.Trim() };
+                    break;
+                case "--server":
+                    error = "--server needs an address.";
+                    return false;
+                case "--match-port" when int.TryParse(value, out var port) && port is > 0 and <= 65535:
+                    options = options with { MatchPort = port };
+                    break;
+                case "--match-port":
+                    error = $"--match-port needs a port from 1 to 65535, not \"{value}\".";
+                    return false;
                 default:
                     error = $"Unknown argument \"{arg}\".";
                     return false;
             }
+        }
+        if (options.MatchPort > 0 && options.Server == null)
+        {
+            error = "--match-port needs --server.";
+            return false;
         }
         return true;
     }

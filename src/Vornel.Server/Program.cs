@@ -15,6 +15,8 @@ public static class Program
           --data DIR           folder of the SQLite file, default ./server-data (VORNEL_DATA)
           --content DIR        static data tables, default the repository's content/data (VORNEL_CONTENT)
           --max-frame-bytes N  largest accepted message, default 1048576 (VORNEL_MAX_FRAME_BYTES)
+          --tls-cert FILE      PEM certificate: both listeners speak TLS (wss, https) (VORNEL_TLS_CERT)
+          --tls-key FILE       its PEM private key, unless the certificate file holds it (VORNEL_TLS_KEY)
         Commands:
           --make-dev ACCOUNT_ID    mark an account as a developer account and exit
           --clear-dev ACCOUNT_ID   remove the mark and exit
@@ -55,7 +57,8 @@ public static class Program
             host = await ServerHost.StartAsync(options);
         }
         catch (Exception e) when (e is ContentException or IOException or InvalidOperationException
-                                      or UnauthorizedAccessException or ArgumentException)
+                                      or UnauthorizedAccessException or ArgumentException
+                                      or System.Security.Cryptography.CryptographicException)
         {
             Console.Error.WriteLine($"cannot start: {e.Message}");
             return 1;

@@ -73,8 +73,9 @@ public sealed class ServerHost : IAsyncDisposable
         {
             var context = new ServerContext(options, content, store, log);
             var requests = new GameRequests(context);
-            var httpApp = Build(options, options.HttpPort, logging);
-            var matchApp = Build(options, options.MatchPort, logging);
+            var certificate = ServerTls.Load(options);
+            var httpApp = Build(options, options.HttpPort, logging, certificate);
+            var matchApp = Build(options, options.MatchPort, logging, certificate);
             host = new ServerHost(context, httpApp, matchApp, logging, ownsLogging);
             host.MapHttp(httpApp, requests);
             host.MapMatch(matchApp);
@@ -82,8 +83,8 @@ public sealed class ServerHost : IAsyncDisposable
             await matchApp.StartAsync();
             host.HttpPort = BoundPort(httpApp);
             host.MatchPort = BoundPort(matchApp);
-            log.LogInformation("HTTP and game socket on port {Http}, match socket on port {Match} ({Bind}); data {Data}; content {Content}",
-                host.HttpPort, host.MatchPort, options.BindAddress, Path.GetFullPath(options.DatabasePath), Path.GetFullPath(folder));
+            log.LogInformation("HTTP and game socket on port {Http}, match socket on port {Match} ({Bind}{Tls}); data {Data}; content {Content}",
+                host.HttpPort, host.MatchPort, options.BindAddress, certificate != null ? ", TLS" : "", Path.GetFullPath(options.DatabasePath), Path.GetFullPath(folder));
             return host;
         }
         catch
@@ -96,7 +97,8 @@ public sealed class ServerHost : IAsyncDisposable
         }
     }
 
-    private static WebApplication Build(ServerOptions options, int port, ILoggerFactory logging)
+    private static WebApplication Build(ServerOptions options, int port, ILoggerFactory logging,
+        System.Security.Cryptography.X509Certificates.X509Certificate2? certificate)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -109,11 +111,11 @@ public sealed class ServerHost : IAsyncDisposable
         {
             k.AddServerHeader = false;
             if (options.BindAddress == "localhost" && port != 0)
-                k.ListenLocalhost(port);
+                k.ListenLocalhost(port, l => ServerTls.Use(l, certificate));
             else if (options.BindAddress == "localhost")
-                k.Listen(IPAddress.Loopback, 0);
+                k.Listen(IPAddress.Loopback, 0, l => ServerTls.Use(l, certificate));
             else
-                k.Listen(IPAddress.Parse(options.BindAddress), port);
+                k.Listen(IPAddress.Parse(options.BindAddress), port, l => ServerTls.Use(l, certificate));
         });
         return builder.Build();
     }

@@ -26,6 +26,12 @@ public sealed class ServerOptions
     /// <summary>Largest accepted message, in bytes. A bigger one closes its connection.</summary>
     public int MaxFrameBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>PEM certificate of both listeners; null serves plain HTTP and WebSockets.</summary>
+    public string? TlsCertificatePath { get; set; }
+
+    /// <summary>PEM private key of that certificate; null when the certificate file holds it.</summary>
+    public string? TlsKeyPath { get; set; }
+
     /// <summary>Length of one map of the rotation.</summary>
     public int MapRotationSeconds { get; set; } = 3600;
 
@@ -36,6 +42,7 @@ public sealed class ServerOptions
     public static readonly string[] EnvironmentNames =
     [
         "VORNEL_HTTP_PORT", "VORNEL_MATCH_PORT", "VORNEL_BIND", "VORNEL_DATA", "VORNEL_CONTENT", "VORNEL_MAX_FRAME_BYTES",
+        "VORNEL_TLS_CERT", "VORNEL_TLS_KEY",
     ];
 
     /// <summary>Reads environment variables first, then command-line options, which win.</summary>
@@ -49,6 +56,8 @@ public sealed class ServerOptions
         o.Apply("--data", environment("VORNEL_DATA"));
         o.Apply("--content", environment("VORNEL_CONTENT"));
         o.Apply("--max-frame-bytes", environment("VORNEL_MAX_FRAME_BYTES"));
+        o.Apply("--tls-cert", environment("VORNEL_TLS_CERT"));
+        o.Apply("--tls-key", environment("VORNEL_TLS_KEY"));
         rest = [];
         for (var i = 0; i < args.Count; i++)
         {
@@ -66,7 +75,8 @@ public sealed class ServerOptions
     }
 
     private static bool IsOption(string a) =>
-        a is "--http-port" or "--match-port" or "--bind" or "--data" or "--content" or "--max-frame-bytes";
+        a is "--http-port" or "--match-port" or "--bind" or "--data" or "--content" or "--max-frame-bytes"
+            or "--tls-cert" or "--tls-key";
 
     private void Apply(string option, string? value)
     {
@@ -82,6 +92,8 @@ public sealed class ServerOptions
                 BindAddress = value;
                 break;
             case "--data": DataFolder = value; break;
+            case "--tls-cert": TlsCertificatePath = value; break;
+            case "--tls-key": TlsKeyPath = value; break;
             case "--content": ContentFolder = value; break;
             case "--max-frame-bytes":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var max) || max < 1024)
@@ -106,6 +118,8 @@ public sealed class ServerOptions
             throw new ArgumentException("the HTTP and match ports must differ");
         if (MaxFrameBytes < 1024)
             throw new ArgumentException("the frame size limit must be at least 1024 bytes");
+        if (TlsKeyPath != null && TlsCertificatePath == null)
+            throw new ArgumentException("a TLS key needs its certificate (--tls-cert)");
         if (MapRotationSeconds < 1)
             throw new ArgumentException("the map rotation must last at least one second");
     }

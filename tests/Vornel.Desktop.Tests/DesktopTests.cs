@@ -41,6 +41,20 @@ public class OptionsTests
         if (ok)
             Assert.Equal(new DesktopOptions(frames, shot, w, h), options);
     }
+
+    [Theory]
+    [InlineData(new[] { "--server", "game.example.com:444", "--match-port", "9001" }, "game.example.com:444", 9001, "")]
+    [InlineData(new[] { "--server", " 127.0.0.1 " }, "127.0.0.1", 0, "")]
+    [InlineData(new[] { "--match-port", "9001" }, null, 0, "--match-port needs --server.")]
+    [InlineData(new[] { "--server", "h", "--match-port", "0" }, null, 0, "--match-port needs a port from 1 to 65535, not \"0\".")]
+    [InlineData(new[] { "--server", " " }, null, 0, "--server needs an address.")]
+    public void A_server_is_named_with_its_match_port_only_beside_it(string[] args, string? server, int matchPort, string error)
+    {
+        var ok = DesktopOptions.TryParse(args, out var options, out var message);
+        Assert.Equal((error, error.Length == 0), (message, ok));
+        if (ok)
+            Assert.Equal((server, matchPort), (options.Server, options.MatchPort));
+    }
 }
 
 [Collection(WindowCollection.NAME)]
@@ -65,7 +79,8 @@ public class WindowTests
         DisplayFactAttribute.Require();
         var folder = Path.Combine(Path.GetTempPath(), "vornel-desktop-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(folder, "shot.png");
-        var start = new ProcessStartInfo(Executable, ["--frames", "90", "--screenshot", shot])
+        // A named server that does not answer: the game stays at "connecting".
+        var start = new ProcessStartInfo(Executable, ["--frames", "90", "--screenshot", shot, "--server", "127.0.0.1:" + RefusedPort()])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
@@ -99,6 +114,82 @@ public class WindowTests
         {
             if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep && File.Exists(shot))
                 File.Copy(shot, keep, true);
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int RefusedPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private static ProcessStartInfo Start(string folder, params string[] args)
+    {
+        var start = new ProcessStartInfo(Executable, args)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        start.Environment["VORNEL_CACHE_DIR"] = Path.Combine(folder, "cache");
+        start.Environment["VORNEL_DATA_DIR"] = Path.Combine(folder, "data");
+        return start;
+    }
+
+    [DisplayFact]
+    public async Task With_no_server_named_the_game_runs_the_local_server_which_answers_on_the_port_it_announces()
+    {
+        DisplayFactAttribute.Require();
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-desktop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var process = Process.Start(Start(folder, "--frames", "600"))!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var announced = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var match = System.Text.RegularExpressions.Regex.Match(announced ?? "", @"^Local server on (http://127\.0\.0\.1:\d+) \(match socket port \d+\)$");
+            Assert.True(match.Success, $"announced \"{announced}\"");
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var version = await http.GetAsync(match.Groups[1].Value + "/version.json");
+            Assert.Equal(System.Net.HttpStatusCode.OK, version.StatusCode);
+            Assert.Contains("serverVersion", await version.Content.ReadAsStringAsync());
+
+            var rest = await process.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(120));
+            Assert.True(process.WaitForExit(120_000), "the executable did not quit after its frames");
+            Assert.Equal((0, "", ""), (process.ExitCode, rest, await errors));
+            Assert.True(File.Exists(Path.Combine(folder, "data", LocalServer.ServerFolderName, "vornel.db")));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_data_folder_says_so_and_runs_nothing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-desktop-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(folder, "data");
+        try
+        {
+            using (var first = LocalServer.HoldDataFolder(data))
+            {
+                Assert.NotNull(first);
+                using var process = Process.Start(Start(folder, "--frames", "5"))!;
+                var output = process.StandardOutput.ReadToEndAsync();
+                var errors = process.StandardError.ReadToEndAsync();
+                Assert.True(process.WaitForExit(60_000), "the second game did not stop");
+                Assert.Equal(Program.DATA_FOLDER_IN_USE, process.ExitCode);
+                Assert.Equal("", await output);
+                Assert.Contains("Another Vornel is running with the data folder " + data, await errors);
+                Assert.False(Directory.Exists(Path.Combine(data, LocalServer.ServerFolderName)));
+            }
+            using var again = LocalServer.HoldDataFolder(data);
+            Assert.NotNull(again);
+        }
+        finally
+        {
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }

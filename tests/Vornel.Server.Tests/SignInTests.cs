@@ -176,12 +176,12 @@ public class SignInTests
     }
 
     [Fact]
-    public async Task SavedAttributionIsKeptAndTheOriginIsSetOnce()
+    public async Task SavedAttributionIsKeptTheOriginIsSetOnceAndTheDeviceIdOnlyAsAHash()
     {
         await using var server = await TestServer.StartAsync();
-        var (client, _) = await server.SignInAsync("device-ua");
+        var (client, first) = await server.SignInAsync("device-ua");
         await client.RequestAsync("SaveAdvertisingId", new JsonObject { ["id"] = "adv-1" });
-        await client.RequestAsync("SaveAdvertisingDeviceId", new JsonObject { ["id"] = "dev-1" });
+        await client.RequestAsync("SaveAdvertisingDeviceId", new JsonObject { ["id"] = "device-ua-credential" });
         await client.RequestAsync("SaveUserAcquisition",
             new JsonObject { ["uaOrigin"] = "store", ["uaCampaign"] = "c", ["uaMediaSource"] = "m" });
         await client.RequestAsync("SaveUserAcquisition",
@@ -192,7 +192,13 @@ public class SignInTests
         await using var _ = again;
         var user = User(reply);
         Assert.Equal("adv-1", (string)user["uaAdvId"]!);
-        Assert.Equal("dev-1", (string)user["uaDevId"]!);
+        Assert.Equal(Accounts.DeviceIds.Hash((string)User(first)["id"]!, "device-ua-credential"), (string)user["uaDevId"]!);
         Assert.Equal("store", (string)user["uaOrigin"]!);
+
+        // Neither the sign-in identity nor the reported device id is in the data file in the clear.
+        await again.DisposeAsync();
+        await server.Host.StopAsync();
+        var stored = string.Concat(Directory.GetFiles(server.DataFolder).Select(f => Encoding.UTF8.GetString(File.ReadAllBytes(f))));
+        Assert.DoesNotContain("device-ua", stored);
     }
 }

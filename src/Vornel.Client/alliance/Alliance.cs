@@ -2,7 +2,7 @@ namespace Vornel;
 
 /// <summary>
 /// Stand-in until the alliances land: the player's alliance as the hub reads it, and the members that a new
-/// sign-in clears. Nothing fills it here, so the player is in no alliance.
+/// sign-in clears, filled from the sign-in's alliance state.
 /// </summary>
 public class Alliance
 {
@@ -47,6 +47,47 @@ public class Alliance
     public void ClearAlliance() => clears++;
 
     public void RaiseClearFeed() => Utils.Fire(onClearFeed);
+
+    /// <summary>The server's alliance data of this sign-in has arrived.</summary>
+    public bool initialized;
+
+    /// <summary>Stand-in: the id, name, feed items and members of the alliance's state.</summary>
+    public void Deserialize(Dictionary<string, object?>? src)
+    {
+        if (src == null)
+            return;
+        if (src.TryGetValue("id", out var id))
+            this.id.Value = id as string ?? "";
+        if (src.TryGetValue("name", out var name))
+            this.name = name as string ?? "";
+        if (ServerObject.GetListFromSource(src, "feed") is { } feedList)
+        {
+            feed.Clear();
+            foreach (var item in feedList)
+                if (item is Dictionary<string, object?> d)
+                    feed.Add(new AllianceFeedItem
+                    {
+                        id = ServerObject.GetStringFromSource(d, "id"),
+                        type = ServerObject.GetStringFromSource(d, "type"),
+                        mid = ServerObject.GetStringFromSource(d, "mid"),
+                    });
+        }
+        if (ServerObject.GetListFromSource(src, "members") is { } memberList)
+        {
+            members.Clear();
+            foreach (var item in memberList)
+                if (item is Dictionary<string, object?> d)
+                    members.Add(new AllianceMember
+                    {
+                        id = ServerObject.GetStringFromSource(d, "id"), name = ServerObject.GetStringFromSource(d, "name"),
+                    });
+        }
+    }
+
+    /// <summary>Stand-in: files the feed items by type.</summary>
+    public void SortFeedItems()
+    {
+    }
 
     public AllianceMember? GetMemberById(string? memberId)
     {

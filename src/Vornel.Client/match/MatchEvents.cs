@@ -1,5 +1,14 @@
 namespace Vornel;
 
+/// <summary>Stub until the match runtime lands: the answer to "MatchAuth" on the match socket.</summary>
+public class MatchSocketAuthEvent : ServerEvent
+{
+    public bool isSuccess;
+
+    public override void Deserialize(Dictionary<string, object?>? source) =>
+        UpdateFromSource(source, "success", ref isSuccess);
+}
+
 /// <summary>Stub until the match runtime lands: matchmaking progress (started, found, stopped, joined or an error).</summary>
 public class MatchmakingEvent : ServerEvent
 {

@@ -5,6 +5,9 @@ public class SimulationManager : Manager
 {
     public Match CurrentMatch { get; set; } = new();
 
+    /// <summary>A battle's simulation exists.</summary>
+    public bool HasSimulation { get; set; }
+
     public SimulationManager() => StandInLog.Record(nameof(SimulationManager));
 
     /// <summary>The local player's simulation player.</summary>

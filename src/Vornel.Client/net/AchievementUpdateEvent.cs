@@ -3,10 +3,56 @@ using Vornel.Engine.Platform;
 
 namespace Vornel;
 
-/// <summary>The server's push of a completed achievement.</summary>
-// Stub until the server protocol's own lands: the lookups of the platform achievements that the profile uses.
+/// <summary>
+/// The server's push of a completed achievement: added to the profile, queued for the hub's popup, mirrored to
+/// the platform's achievements service, and the next step of its series revealed there.
+/// </summary>
 public class AchievementUpdateEvent : ServerEvent
 {
+    public string? uid;
+
+    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "uid", ref uid);
+
+    public override void Execute()
+    {
+        var user = Game.User!;
+        var achievement = new Achievement(null) { uid = uid };
+        achievement.claimed.Value = false;
+        user.achievements.Add(achievement);
+        Game.UpdatedAchievements ??= new List<AchievementData>();
+        var record = uid != null ? Game.Data?.achievements?.GetValueOrDefault(uid) : null;
+        if (record != null)
+            Game.UpdatedAchievements.Add(record);
+        if (Game.GlobalProperties?.enableAnalytics == true)
+        {
+            Game.AttributionWrapper?.TrackAchievement(uid!);
+            PlatformServices.Analytics.CustomEvent("AchievementComplete", new Dictionary<string, object?>
+            {
+                ["id"] = uid, ["level"] = Record(record).Level,
+            });
+        }
+        var service = PlatformServices.SignIn;
+        if (service.IsSignedIn)
+        {
+            var platformId = Record(record).GooglePlayId;
+            foreach (var meta in service.LoadAchievements())
+            {
+                if (meta.Id != platformId)
+                    continue;
+                if (Record(record).IsIncremental)
+                    service.SetSteps(meta.Id, meta.TotalSteps);
+                else
+                    service.Unlock(meta.Id, true);
+                break;
+            }
+        }
+        RevealNextAchievement(uid);
+        base.Execute();
+    }
+
+    private static AchievementData Record(AchievementData? record) =>
+        record ?? throw new InvalidDataException("AchievementUpdateEvent for an achievement the tables do not have");
+
     /// <summary>The uid of the next step of the series ("wins09" gives "wins10"); null when the uid does not end
     /// in two digits.</summary>
     public static string? GetNextAchievment(string? uid)

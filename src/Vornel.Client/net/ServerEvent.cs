@@ -52,6 +52,10 @@ public class ServerEvent : ServerObject
     /// <summary>Raised by the sockets after each event's <see cref="Execute"/>.</summary>
     public static event Action<ServerEvent>? OnExecuted;
 
+    /// <summary>Raised by the sockets with the name of an event that failed to convert or apply and was dropped,
+    /// so that a step waiting for it can give up.</summary>
+    public static event Action<string>? OnFailed;
+
     /// <summary>The name the event was created under.</summary>
     public string? name;
 
@@ -102,6 +106,24 @@ public class ServerEvent : ServerObject
 
     /// <summary>Raises <see cref="OnExecuted"/>; the sockets call it after each event's <see cref="Execute"/>.</summary>
     public static void FireExecuted(ServerEvent e) => Utils.Fire(OnExecuted, e);
+
+    /// <summary>Raises <see cref="OnFailed"/>; a failing listener is logged and the others are still told.</summary>
+    public static void FireFailed(string eventName)
+    {
+        if (OnFailed == null)
+            return;
+        foreach (var listener in OnFailed.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string>)listener)(eventName);
+            }
+            catch (Exception e)
+            {
+                Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "A listener of failed events threw {0}", e.GetType().Name);
+            }
+        }
+    }
 
     /// <summary>
     /// Tells the listeners of the event's name. Subclasses apply their data first, then call this. The listeners

@@ -1,79 +1,123 @@
+using Vornel.Engine;
+
 namespace Vornel;
 
 /// <summary>
-/// Stand-in until the server protocol lands: a socket that never reaches a server. It keeps what it was asked to
-/// send, and tests may raise its connection events.
+/// The named owner of one server connection ("Game" or "Match"): a fresh transport for every connection, whose
+/// notifications become <see cref="OnConnected"/>, <see cref="OnDisconnected"/> and the received frames of the
+/// subclass. A disconnection the client asks for is not announced; a transport error is announced once, as a
+/// close with code 1000 and the error's description, and releases the transport.
 /// </summary>
 public class WebsocketProxy : Disposable
 {
-    private bool _disposed;
-
-    protected WebsocketProxy()
-    {
-        Scheduler.Instance?.Register(Scheduler.Priority.ServerEvent, UpdateSocket);
-        StandInLog.Record(GetType().Name);
-    }
+    /// <summary>Makes the transport of each connection; tests put a scripted one in its place.</summary>
+    internal static Func<string, IWebsocket> CreateTransport = static url => new WebsocketHttpClient(url);
 
     public event Action? OnConnected;
+
+    /// <summary>The close code and reason of a connection that ended without the client asking.</summary>
     public event Action<int, string>? OnDisconnected;
 
-    public bool IsConnected { get; private set; }
+    private readonly string _name;
+    private IWebsocket? _ws;
 
-    /// <summary>Everything sent, in order.</summary>
-    public readonly List<Dictionary<string, object?>> sent = new();
-
-    public string? address;
-
-    public virtual void Connect(string address) => this.address = address;
-
-    public void Disconnect()
+    public WebsocketProxy(string name)
     {
-        StandInLog.Record(GetType().Name + ".Disconnect");
-        if (!IsConnected)
+        _name = name;
+    }
+
+    public string Name => _name;
+
+    public bool IsConnected => _ws is { State: SocketState.Connected };
+
+    /// <summary>The URL of the current transport, or null.</summary>
+    public string? Host => _ws?.URL;
+
+    internal IWebsocket? Transport => _ws;
+
+    /// <summary>Opens a new connection; a transport still current is replaced without being closed.</summary>
+    public virtual void Connect(string url)
+    {
+        // A replaced transport says nothing more: its close would read as the new connection's.
+        if (_ws != null)
+            Detach(_ws);
+        var ws = CreateTransport(url);
+        _ws = ws;
+        ws.OnOpen += OnOpen;
+        ws.OnClose += OnClose;
+        ws.OnMessage += OnMessage;
+        ws.OnError += OnError;
+        ws.Connect();
+    }
+
+    /// <summary>Closes and forgets the transport; nothing is announced.</summary>
+    public virtual void Disconnect()
+    {
+        var ws = _ws;
+        if (ws == null)
             return;
-        IsConnected = false;
-        OnDisconnected?.Invoke(1000, "");
+        if (ws.State is not (SocketState.Disconnecting or SocketState.Disconnected))
+            ws.Close();
+        Detach(ws);
+        _ws = null;
     }
 
-    public long Send(Dictionary<string, object?> message)
+    /// <summary>Sends the dictionary as one JSON text frame, when there is a transport. The frame is logged by its
+    /// command and size only: requests carry credentials.</summary>
+    public virtual long Send(Dictionary<string, object?> data)
     {
-        sent.Add(message);
-        return sent.Count;
+        if (_ws == null)
+            return 0;
+        var text = Json.Serialize(data);
+        if (Debug.IsDevMode())
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Debug, "Socket::Send() {0} {1} ({2} bytes)", _name,
+                data.GetValueOrDefault("command") as string, text.Length);
+        _ws.Send(text);
+        return 0;
     }
 
-    /// <summary>As the transport would report an open connection.</summary>
-    public void RaiseConnected()
-    {
-        IsConnected = true;
-        OnConnected?.Invoke();
-    }
+    public virtual void Send(string text) => _ws?.Send(text);
 
-    /// <summary>As the transport would report a closed connection.</summary>
-    public void RaiseDisconnected(int code, string reason)
-    {
-        IsConnected = false;
-        OnDisconnected?.Invoke(code, reason);
-    }
-
-    protected virtual void UpdateSocket()
+    /// <summary>A received text frame; the sockets override it.</summary>
+    protected virtual void OnMessage(string text)
     {
     }
 
     protected override void Dispose(bool disposing)
     {
-        if (_disposed || !disposing)
+        base.Dispose(disposing);
+        if (!disposing || _ws == null)
             return;
-        _disposed = true;
-        Scheduler.Instance?.Unregister(Scheduler.Priority.ServerEvent, UpdateSocket);
+        var ws = _ws;
+        _ws = null;
+        Detach(ws);
+        ws.Close();
     }
-}
 
-/// <summary>Stand-in: the game socket.</summary>
-public sealed class GameWebsocket : WebsocketProxy
-{
-}
+    private void OnOpen()
+    {
+        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Info, "Socket::OnOpen() {0}", _name);
+        Utils.Fire(OnConnected);
+    }
 
-/// <summary>Stand-in: the match socket.</summary>
-public sealed class MatchWebsocket : WebsocketProxy
-{
+    private void OnClose(ushort code, string reason)
+    {
+        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Info, "Socket::OnClose() {0}", _name);
+        Utils.Fire(OnDisconnected, (int)code, reason);
+    }
+
+    private void OnError(string description)
+    {
+        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Info, "Socket::OnError() {0} previous state: {1}, error: {2}",
+            _name, _ws?.State.ToString() ?? "", description);
+        Disconnect();
+    }
+
+    private void Detach(IWebsocket ws)
+    {
+        ws.OnOpen -= OnOpen;
+        ws.OnClose -= OnClose;
+        ws.OnMessage -= OnMessage;
+        ws.OnError -= OnError;
+    }
 }

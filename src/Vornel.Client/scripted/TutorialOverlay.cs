@@ -14,4 +14,25 @@ public class TutorialOverlayControl : Control
 public class TutorialControls : Control
 {
     public TutorialOverlayControl? tutorialOverlayControl;
+    public TutorialNameInputControl? tutorialPopupControl;
+}
+
+/// <summary>
+/// Stub of the name-entry popup, to its contract: a proposed name, and the cleaned name raised once per confirm
+/// (trimmed, runs of blanks made one, characters other than letters, digits, "_" and "." removed).
+/// </summary>
+public class TutorialNameInputControl : Control
+{
+    public string? DefaultName { get; set; }
+
+    public event Action<string>? OnNameEntered;
+
+    /// <summary>What the confirm button does with the typed text.</summary>
+    public void Confirm(string typed)
+    {
+        var cleaned = System.Text.RegularExpressions.Regex.Replace(
+            System.Text.RegularExpressions.Regex.Replace(typed.Trim(), @"\s{2,}", " "), @"[^\w\._]", "");
+        if (cleaned.Length > 0)
+            Utils.Fire(OnNameEntered, cleaned);
+    }
 }

@@ -305,7 +305,8 @@ public sealed class WebRequest : IDisposable
             Exception = state == WebRequestState.Finished ? null : exception;
             _state = state;
             if (state != WebRequestState.Finished)
-                EngineLog.Log(LogType.Log, $"Web request {Method} {Uri} ended {state}{(exception is null ? "" : ": " + exception.Message)}");
+                // The query is left out: it may carry the device's id.
+                EngineLog.Log(LogType.Log, $"Web request {Method} {Uri.GetLeftPart(UriPartial.Path)} ended {state}{(exception is null ? "" : ": " + exception.Message)}");
             if (!_disposed)
                 Callback?.Invoke(this, response);
         });
@@ -320,6 +321,7 @@ public sealed class WebRequest : IDisposable
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
             ConnectCallback = ConnectAsync,
+            SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = TlsTrust.Validate },
         };
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }

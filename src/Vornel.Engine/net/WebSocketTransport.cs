@@ -65,6 +65,7 @@ public sealed class WebSocketTransport : IDisposable
             throw new InvalidOperationException("A transport connects once; make a new one to connect again.");
         _state = WebSocketTransportState.Connecting;
         _socket = new ClientWebSocket();
+        _socket.Options.RemoteCertificateValidationCallback = TlsTrust.Validate;
         _ = Task.Run(RunAsync);
     }
 

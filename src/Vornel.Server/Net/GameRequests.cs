@@ -48,7 +48,7 @@ public sealed class GameRequests
         _anyone["PingServer"] = (_, _) => ValueTask.FromResult(Envelope.None);
         _anyone["PostEvent"] = PostEvent;
         _signedIn["SaveAdvertisingId"] = (s, r) => SaveText(s, r, "id", "uaAdvId");
-        _signedIn["SaveAdvertisingDeviceId"] = (s, r) => SaveText(s, r, "id", "uaDevId");
+        _signedIn["SaveAdvertisingDeviceId"] = (s, r) => DeviceIds.Save(_server, s, r);
         _signedIn["SaveUserAcquisition"] = SaveUserAcquisition;
     }
 

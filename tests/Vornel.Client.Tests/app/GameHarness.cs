@@ -2,13 +2,16 @@ using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI.Text;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.App;
 
 /// <summary>
 /// A headless engine with the client's process-wide state as at process start: its own cache, data and stored
 /// settings, a content folder (the build's by default), desktop platform services and a fresh root. Everything
-/// it replaces is put back when it is disposed.
+/// it replaces is put back when it is disposed. Unless a test asks for the network, the sockets connect through
+/// scripted transports, what the game posts is only recorded, and the device has no id, so that the sign-in
+/// stops at the developer login and waits there.
 /// </summary>
 public sealed class GameHarness : System.IDisposable
 {
@@ -30,7 +33,8 @@ public sealed class GameHarness : System.IDisposable
 
     /// <param name="content">A content folder of the test's own; the build's when null.</param>
     /// <param name="debugBuild">How the engine's debug-build flag reads; as built when null.</param>
-    public GameHarness(string? content = null, bool? debugBuild = null)
+    /// <param name="network">Real transports, posts and device id, for tests against a server.</param>
+    public GameHarness(string? content = null, bool? debugBuild = null, bool network = false)
     {
         Directory.CreateDirectory(Folder);
         Cache = Path.Combine(Folder, "cache");
@@ -48,19 +52,32 @@ public sealed class GameHarness : System.IDisposable
             _debugBuild = BuildInfo.OverrideDebugBuild(flag);
         Host = new EngineHost(Backend);
         Host.CallbackFailed += Failures.Add;
+        if (network)
+            return;
+        _transports = new ScriptedTransports();
+        _posts = Utils.RouteEvents((name, d1, d2, d3) => { lock (_posted) _posted.Add((name, new[] { d1, d2, d3 })); });
+        PlatformServices.Native = new FakeNative { deviceId = "" };
     }
+
+    private readonly ScriptedTransports? _transports;
+    private readonly System.IDisposable? _posts;
+    private readonly List<(string name, object?[] values)> _posted = new();
+
+    /// <summary>The scripted transports the sockets made, in order; none with the network.</summary>
+    internal IReadOnlyList<ScriptedTransport> Transports => _transports?.Made ?? (IReadOnlyList<ScriptedTransport>)Array.Empty<ScriptedTransport>();
 
     public StoredSettings Settings { get; }
     public string Cache { get; }
 
-    public DesktopAnalytics Analytics => (DesktopAnalytics)PlatformServices.Analytics;
 
     public RecordingAudioDevice Audio => (RecordingAudioDevice)AudioSystem.Device;
 
     /// <summary>The analytics events posted under a name, their values first to third.</summary>
-    public List<object?[]> Posted(string name) => Analytics.Events.Where(e => e.Name == name)
-        .Select(e => new[] { e.Values.GetValueOrDefault("d1"), e.Values.GetValueOrDefault("d2"), e.Values.GetValueOrDefault("d3") })
-        .ToList();
+    public List<object?[]> Posted(string name)
+    {
+        lock (_posted)
+            return _posted.Where(e => e.name == name).Select(e => e.values).ToList();
+    }
 
     public GameRoot Build() => FirstScene.Build();
 
@@ -84,6 +101,23 @@ public sealed class GameHarness : System.IDisposable
         }
         Assert.Fail($"{what} did not happen within {limit} frames");
         return limit;
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds, for waits on a real server: bounded by wall-clock time, since the
+    /// answers arrive on the network's threads whatever the frames' clock says. Fails after the limit.
+    /// </summary>
+    public void StepUntilAnswered(Func<bool> condition, string what, double seconds = 30, double delta = FRAME)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                Assert.Fail($"{what} did not happen within {seconds} s");
+            Thread.Yield();
+            Host.Step(delta);
+            AssertNoFailures();
+        }
     }
 
     public LoadingState? Loading => Game.machine?.GetCurrentState() as LoadingState;
@@ -113,6 +147,8 @@ public sealed class GameHarness : System.IDisposable
         }
         finally
         {
+            _transports?.Dispose();
+            _posts?.Dispose();
             _debugBuild?.Dispose();
             StandInLog.record = null;
             Game.ResetProcessState();

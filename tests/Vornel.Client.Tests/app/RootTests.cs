@@ -1,6 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
+using Vornel.Tests.Net;
 
 namespace Vornel.Tests.App;
 
@@ -66,10 +67,10 @@ public class RootTests
         Game.Scheduler!.Register(Scheduler.Priority.Fsm, () => seen.Add(Game.Instance!.BackFromBackground));
         h.Backend.InBackground = true;
         h.Step();
-        Assert.Empty(Game.Socket!.sent);
+        Assert.Empty(Game.Socket!.Sent());
         h.Backend.InBackground = false;
         h.Step(2);
-        Assert.Equal(pings, Game.Socket!.sent.Count(m => (string?)m["command"] == "PingServer"));
+        Assert.Equal(pings, Game.Socket!.Sent().Count(m => (string?)m["command"] == "PingServer"));
         Assert.Equal(new[] { false, true, false }, seen);
     }
 
@@ -109,7 +110,12 @@ public class RootTests
             // What the root made itself shows through its accessors at the moment each stand-in is made.
             if (what == "Alliance")
                 log.Add($"crash:{Game.Instance!.CrashHandler != null} sound:{Game.SoundManager != null} " +
-                        $"events:{ServerEvent.IsRegistered("UserUpdateEvent")} user:{Game.User != null} rotation:{Game.MapCycle != null}");
+                        $"events:{ServerEvent.IsRegistered("UserUpdateEvent")} user:{Game.User != null} rotation:{Game.MapCycle != null} " +
+                        $"sockets:{Game.Socket != null}");
+            if (what == "SimulationManager")
+                log.Add($"sockets:{Game.Socket != null && Game.MatchSocket != null}");
+            if (what is "MissionManager" or "WorldManager.Initialize")
+                log.Add($"auth:{Game.AuthMgr != null}");
             if (what == "FxManager")
                 log.Add($"frames:{Game._fpsCounter != null} register:{Game.ObjectRegister != null}");
             if (what == "UnitsPool")
@@ -120,16 +126,26 @@ public class RootTests
         h.StepToConnecting();
         Assert.Equal(new[]
         {
-            "crash:True sound:True events:True user:True rotation:True", "Alliance", "GameWebsocket",
-            "MatchWebsocket", "SimulationManager", "TutorialManager", "MissionManager", "AuthenticationManager",
-            "WorldManager.Initialize", "frames:True register:True", "FxManager", "DecalManager",
-            "quality:True colours:True", "UnitsPool",
+            "crash:True sound:True events:True user:True rotation:True sockets:False", "Alliance", "sockets:True",
+            "SimulationManager", "TutorialManager", "auth:False", "MissionManager", "auth:True", "WorldManager.Initialize",
+            "frames:True register:True", "FxManager", "DecalManager", "quality:True colours:True", "UnitsPool",
         }, log);
         Assert.NotNull(Game.SupportWrapper);
         Assert.Equal(nameof(SupportWrapper), Game.SupportWrapper!.Name);
 
-        log.Clear();
+        // The game socket was made first: within a frame its messages are dispatched before the match socket's.
+        var dispatched = new List<string?>();
+        Action<ServerEvent> onExecuted = e => dispatched.Add(e.name);
+        ServerEvent.OnExecuted += onExecuted;
+        Game.MatchSocket!.RaiseConnected();
         Game.Socket!.RaiseConnected();
+        Game.MatchSocket!.Scripted().Receive("""{"events": [{"event": "ClaimFreePackageEvent"}]}""");
+        Game.Socket!.Scripted().Receive("""{"events": [{"event": "RedeemEvent"}]}""");
+        h.Step();
+        ServerEvent.OnExecuted -= onExecuted;
+        Assert.Equal(["RedeemEvent", "ClaimFreePackageEvent"], dispatched);
+
+        log.Clear();
         Game.machine!.onStopped += () => log.Add("machine stopped");
         var ui = Game.UI!;
         Assert.True(ui.IsInitialized);
@@ -137,7 +153,7 @@ public class RootTests
         h.Step();
         Assert.Equal(new[]
         {
-            "AssetBundleManager.Shutdown", "GameWebsocket.Disconnect", "MatchWebsocket.Disconnect",
+            "AssetBundleManager.Shutdown", "ws://scripted/Game closed", "ws://scripted/Match closed",
             "machine stopped", "WorldManager.Shutdown",
         }, log);
         Assert.False(ui.IsInitialized);
@@ -354,11 +370,12 @@ public class RootTests
 internal sealed class FakeNative : INativeHelper
 {
     public string manufacturer = "";
+    public string deviceId = "device-0123456789";
     public readonly List<(long[] timings, int[]? amplitudes)> vibrations = new();
 
     public event Action<string>? PermissionResult;
 
-    public string GetDeviceId() => "device-0123456789";
+    public string GetDeviceId() => deviceId;
     public string GetManufacturer() => manufacturer;
     public bool HasPermission(string permission) => true;
     public void RequestPermission(string permission) => PermissionResult?.Invoke(permission);

@@ -49,13 +49,16 @@ public sealed class ServerEventTests : System.IDisposable
     [Fact]
     public void ANameIsBoundToItsClassOrToThePlainEvent()
     {
+        // A name whose class is not in the client yet only tells its listeners.
+        var later = ServerEvent.EventNames.First(n => typeof(ServerEvent).Assembly.GetType("Vornel." + n) == null);
         var rotation = ServerEvent.Instantiate("MapCycleUpdateEvent");
-        var signIn = ServerEvent.Instantiate("SignInErrorEvent");
+        var plain = ServerEvent.Instantiate(later);
 
         Assert.IsType<MapCycleUpdateEvent>(rotation);
-        Assert.Equal(("MapCycleUpdateEvent", "SignInErrorEvent"), (rotation.name, signIn.name));
-        Assert.Equal(typeof(ServerEvent), signIn.GetType());
-        Assert.NotSame(signIn, ServerEvent.Instantiate("SignInErrorEvent"));
+        Assert.IsType<SignInErrorEvent>(ServerEvent.Instantiate("SignInErrorEvent"));
+        Assert.Equal(("MapCycleUpdateEvent", later), (rotation.name, plain.name));
+        Assert.Equal(typeof(ServerEvent), plain.GetType());
+        Assert.NotSame(plain, ServerEvent.Instantiate(later));
     }
 
     [Fact]

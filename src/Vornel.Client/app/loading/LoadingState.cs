@@ -208,7 +208,7 @@ public partial class LoadingState : State
     {
         var connection = _connectionMachine!;
         if (_isAfterTutorial)
-            connection.Start(new AuthenticationState(Game.AuthMgr?.CurrentAuth ?? AuthenticationManager.DeviceIdentifierAuth, _game, Login), true);
+            connection.Start(new AuthenticationState(Game.AuthMgr?.CurrentAuth ?? AuthenticationManager.AuthenticationType.None, _game, Login), true);
         else
             connection.Start(new IdentificationState(Login, _game, false, 0, null), true);
     }

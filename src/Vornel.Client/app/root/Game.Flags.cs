@@ -7,11 +7,11 @@ public static partial class Game
     /// <summary>An alliance card request's state to notify.</summary>
     public struct CardAvailableInfo
     {
-        public string uid;
+        public string? uid;
         public int count;
         public int maxi;
         public int taken;
-        public string contributorName;
+        public string? contributorName;
         public bool justConnected;
     }
 

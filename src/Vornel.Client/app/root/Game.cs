@@ -133,5 +133,6 @@ public static partial class Game
         ResetFonts();
         ResetSettings();
         ResetFlags();
+        ResetNet();
     }
 }

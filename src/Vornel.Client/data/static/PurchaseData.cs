@@ -4,6 +4,8 @@ namespace Vornel;
 public class PurchaseData : JsonData
 {
     private int? _priority;
+    private string? _uid;
+    private bool? _isCustom;
 
     public PurchaseData(Dictionary<string, object?>? data) : base(data)
     {
@@ -12,9 +14,13 @@ public class PurchaseData : JsonData
     /// <summary>Order of the offer in the hub's offer check; 0 when the row has none.</summary>
     public int Priority => _priority ??= Has("priority") ? LenientInt(Get("priority")) : 0;
 
+    // Stub members until the store's record lands.
+    public string? uid => _uid ??= Has("uid") ? Get("uid") as string : null;
+
+    /// <summary>The offer is a custom box; false when the row does not say.</summary>
+    public bool IsCustom => _isCustom ??= Has("isCustom") && LenientBool(Get("isCustom"));
+
     // Stand-ins until the store's records land: what the hub reads of a delivered purchase.
-    public string? uid => Has("uid") ? TextOf(Get("uid")) : null;
-    public bool IsCustom => Has("isCustom") && LenientBool(Get("isCustom"));
     public int Gold => Number("gold");
     public int VipGold => Number("vipGold");
     public int Gems => Number("gems");

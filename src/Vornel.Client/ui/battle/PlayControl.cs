@@ -5,6 +5,9 @@ public class PlayControl : Control
 {
     public static PlayControl? Instance;
 
+    /// <summary>While set, the battle cannot be conceded.</summary>
+    public static bool deactivateConcede;
+
     public event Action? OnExit;
 
     public static void ExitReplayMatch()

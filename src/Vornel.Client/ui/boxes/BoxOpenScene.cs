@@ -46,30 +46,3 @@ public class BoxOpenScene
         _ => 0,
     };
 }
-
-/// <summary>Stand-in until the boxes land: the answer to "OpenPack".</summary>
-public class OpenPackEvent : ServerEvent
-{
-    public string? packUid;
-    public long gold;
-    public long gems;
-    public Dictionary<string, object?>? cards;
-    public Dictionary<string, object?>? skins;
-    public string? specificFaction;
-
-    /// <summary>Set when the pack was not opened.</summary>
-    public string? err;
-
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "uid", ref packUid);
-        UpdateFromSource(src, "gold", ref gold);
-        UpdateFromSource(src, "gems", ref gems);
-        if (src?.ContainsKey("cards") == true)
-            cards = Utils.TryGetDict(src["cards"]);
-        if (src?.ContainsKey("skins") == true)
-            skins = Utils.TryGetDict(src["skins"]);
-        UpdateFromSource(src, "faction", ref specificFaction);
-        UpdateFromSource(src, "err", ref err);
-    }
-}

@@ -30,23 +30,6 @@ public class HubStoreControl : HubTabHostControl
     };
 }
 
-/// <summary>Stand-in until the store lands: a delivered purchase.</summary>
-public class PurchaseCompletedEvent : ServerEvent
-{
-    public long goldPurchased;
-    public long gemsPurchased;
-    public string? purchaseUid;
-    public string? platform;
-
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "gold", ref goldPurchased);
-        UpdateFromSource(src, "gems", ref gemsPurchased);
-        UpdateFromSource(src, "purchase", ref purchaseUid);
-        UpdateFromSource(src, "platform", ref platform);
-    }
-}
-
 /// <summary>Stand-in until the store lands: the marketing prompts (rate the game), shown as a plain window.</summary>
 public static class PromptMarketingControl
 {

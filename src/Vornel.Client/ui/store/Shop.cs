@@ -6,8 +6,17 @@ public class Shop : ServerObject
 {
     public readonly ObservableList<ShopUpgrade> upgrades = new(false);
 
+    /// <summary>The store's features (offers), each with its bought flag.</summary>
+    public readonly ObservableList<ShopFeature> features = new(false);
+
     public override void Deserialize(Dictionary<string, object?>? src)
     {
+        if (GetListFromSource(src, "features") is { } featureList)
+        {
+            features.Clear();
+            foreach (var item in featureList)
+                features.Add(new ShopFeature(item as Dictionary<string, object?>));
+        }
         if (GetListFromSource(src, "upgrades") is not { } list)
             return;
         upgrades.Clear();
@@ -24,7 +33,27 @@ public class Shop : ServerObject
         return null;
     }
 
-    internal void Reset() => upgrades.Clear();
+    internal void Reset()
+    {
+        upgrades.Clear();
+        features.Clear();
+    }
+}
+
+/// <summary>One feature of the store.</summary>
+// Stand-in until the store's records land.
+public class ShopFeature : ServerObject
+{
+    public string? uid;
+    public readonly ObservableProperty<bool> purchased = new();
+
+    public ShopFeature(Dictionary<string, object?>? src) => Deserialize(src);
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        ProfileFields.Read(src, "uid", ref uid);
+        ProfileFields.Read(src, "purchased", purchased);
+    }
 }
 
 /// <summary>One instant card upgrade on offer.</summary>
@@ -83,6 +112,21 @@ public class CustomBox : ServerObject, IObservableListChild
             cards.Clear();
             foreach (var (card, count) in list)
                 cards[card] = count is long l ? (int)l : 0;
+        }
+    }
+
+    private bool _isPurchased;
+
+    /// <summary>Setting it true also records the box as bought in the profile and tells the list.</summary>
+    public bool IsPurchased
+    {
+        get => _isPurchased;
+        set
+        {
+            _isPurchased = value;
+            if (value)
+                Game.User?.purchasedCustomBoxes.Add(uid);
+            Changed?.Invoke(this);
         }
     }
 }

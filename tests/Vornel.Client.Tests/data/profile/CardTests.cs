@@ -77,7 +77,7 @@ public sealed class CardTests : System.IDisposable
         medic.count.Value = 7;
         Assert.Equal(6, medic.QuantityRequiredForUpgrade);
 
-        ServerEvent.Instantiate(Card.UPDATE_EVENT).Execute();
+        CardUpdate("""{"uid": "bl_rifle1"}""");
         Assert.Equal(3, medic.QuantityRequiredForUpgrade);
     }
 
@@ -201,25 +201,11 @@ public sealed class CardTests : System.IDisposable
         Assert.Same(medic, U.cardProxies.Single(x => x.data.uid == "bl_medic").card);
     }
 
-    // What the card update event does: update the owned card in place, or add a card not owned yet.
-    private void CardUpdate(string json)
+    // The card update event as a socket applies it.
+    private static void CardUpdate(string json)
     {
-        var data = Data.DataFixtures.Row(json);
-        var uid = ServerObject.GetStringFromSource(data, "uid");
-        if (U.cards.FirstOrDefault(c => c.uid == uid) is { } card)
-        {
-            var before = card.IsUpgrading;
-            card.Deserialize(data);
-            if (before != card.IsUpgrading)
-                U.UpdateLocalNotifications();
-        }
-        else
-        {
-            var fresh = new Card(data);
-            U.cards.Add(fresh);
-            U.AddCardToDictionnary(fresh);
-            U.AddCardToProxies(fresh);
-        }
-        ServerEvent.Instantiate(Card.UPDATE_EVENT).Execute();
+        var e = ServerEvent.Instantiate(Card.UPDATE_EVENT);
+        e.Deserialize(Data.DataFixtures.Row(json));
+        e.Execute();
     }
 }

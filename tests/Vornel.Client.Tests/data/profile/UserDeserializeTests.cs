@@ -274,15 +274,12 @@ public sealed class UserDeserializeTests : System.IDisposable
         Assert.Contains(_p.Notifications.Scheduled, s => s.Notification.Id == User.NOTIFICATION_REQUEST);
     }
 
-    // What the user-update event does with its data before it tells its listeners.
-    private void UserUpdate(string json)
+    // The user-update event as a socket applies it.
+    private static void UserUpdate(string json)
     {
-        var data = Data.DataFixtures.Row(json);
-        U.Deserialize(data);
-        if (data.ContainsKey("freeNextSeconds") || data.ContainsKey("goalNextSeconds") || data.ContainsKey("creqNext"))
-            U.UpdateLocalNotifications();
-        if (data.ContainsKey("boxNext"))
-            Game.ShowBoxNext = true;
+        var e = ServerEvent.Instantiate("UserUpdateEvent");
+        e.Deserialize(Data.DataFixtures.Row(json));
+        e.Execute();
     }
 
     // Whether the card still hears "CardUpdateEvent": the event clears its cached requirement.
@@ -292,7 +289,8 @@ public sealed class UserDeserializeTests : System.IDisposable
         card.level.Value = 1;
         Assert.Equal(9 - card.count.Value, card.QuantityRequiredForUpgrade);
         card.count.Value += 1;
-        ServerEvent.Instantiate(Card.UPDATE_EVENT).Execute();
+        // Only the listeners of the event's name are told: the profile itself is not changed.
+        new ServerEvent { name = Card.UPDATE_EVENT }.Execute();
         return card.QuantityRequiredForUpgrade == 9 - card.count.Value;
     }
 }

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Tests.Net;
 using Vornel.Tests.Profile;
 
 namespace Vornel.Tests.Hub;
@@ -23,6 +24,7 @@ internal sealed class HubWorld : System.IDisposable
     public readonly Dictionary<string, object?> Texts = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-hub-" + Guid.NewGuid().ToString("N"));
     private readonly StoredSettings _settings = StoredSettings.Current;
+    private readonly ScriptedTransports _transports = new();
 
     public HubWorld()
     {
@@ -46,6 +48,8 @@ internal sealed class HubWorld : System.IDisposable
         Game.SimulationMgr = new SimulationManager();
         Game.Socket = new GameWebsocket();
         Game.MatchSocket = new MatchWebsocket();
+        Game.Socket.Scripted().Open();
+        Game.MatchSocket.Scripted().Open();
         Game.NewUserStep = TutorialStep.Finished;
         HubControl.CurrentTab = HubControl.Tab.Home;
         User.level.Value = 5;
@@ -80,7 +84,7 @@ internal sealed class HubWorld : System.IDisposable
 
     /// <summary>The commands sent to the game server so far, by name.</summary>
     public List<Dictionary<string, object?>> Sent(string command) =>
-        Game.Socket!.sent.Where(m => m.GetValueOrDefault("command") as string == command).ToList();
+        Game.Socket!.Sent().Where(m => m.GetValueOrDefault("command") as string == command).ToList();
 
     /// <summary>Delivers a server event as the socket would: filled from the JSON, then applied.</summary>
     public void Receive(string eventName, string json)
@@ -106,8 +110,11 @@ internal sealed class HubWorld : System.IDisposable
         Game.Data = null;
         Game.Alliance = null;
         Game.MapCycle = null;
+        Game.Socket?.Dispose();
+        Game.MatchSocket?.Dispose();
         Game.Socket = null;
         Game.MatchSocket = null;
+        _transports.Dispose();
         HubControl.CurrentTab = HubControl.Tab.Home;
         HubPveControl.GotoFaction = null;
         HubStoreControl.CurrentSection = HubStoreControl.Section.Features;

@@ -86,7 +86,7 @@ public partial class HubState
             switch (Game.NewUserStep)
             {
                 case TutorialStep.AccountLink:
-                    if (AuthenticationManager.IsUsingDeviceId)
+                    if (Game.AuthMgr?.IsUsingDeviceId == true)
                         hub.StartMenuTutorial("link");
                     else
                         Game.NewUserStep += 1;

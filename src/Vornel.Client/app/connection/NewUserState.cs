@@ -1,0 +1,94 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>
+/// After a new player's battle tutorials: offers the platform's sign-in once more, asks for a display name (the
+/// platform's name proposed when there is one) and goes to a loading state that signs the player in directly. A
+/// lost socket does not end it: the player is not signed in yet.
+/// </summary>
+public class NewUserState : GameState
+{
+    private readonly bool _isSkipTutorial;
+    private string? _desiredName;
+    private TutorialNameInputControl? _nameInputPopup;
+
+    public NewUserState(bool isSkipTutorial)
+    {
+        Name = "NewUserState";
+        _isSkipTutorial = isSkipTutorial;
+    }
+
+    public bool isSkipTutorial => _isSkipTutorial;
+
+    public TutorialNameInputControl? NameInputPopup => _nameInputPopup;
+
+    public override void TransitionIn()
+    {
+        base.TransitionIn();
+        var ui = Game.UI;
+        ui?.FadeToTransparent(0.35f);
+        PlayControl.deactivateConcede = false;
+        var template = ui?.tutorialControls?.tutorialPopupControl;
+        _nameInputPopup = template != null
+            ? Control.Clone(template)
+            : new SceneObject(nameof(TutorialNameInputControl), rectTransform: true).AddComponent<TutorialNameInputControl>();
+        if (QualityManager.IsLowMemory)
+        {
+            ui?.pool?.ShutDownPool();
+            GC.Collect();
+        }
+        if (Game.AuthMgr is { } auth)
+        {
+            auth.OnReady += OnReady;
+            auth.OnFailed += OnFailed;
+            auth.Initialize(AuthenticationManager.AuthenticationType.GooglePlay, false, false);
+        }
+        else
+        {
+            ShowPopup();
+        }
+        _nameInputPopup.OnNameEntered += OnNameEntered;
+    }
+
+    public override Result Update()
+    {
+        if (!string.IsNullOrEmpty(_desiredName) && Game.IsUILoaded)
+            return Result.TransitionTo(new LoadingState(game, false, _isSkipTutorial, true, false, null, -1));
+        return Result.Continue;
+    }
+
+    public override void TransitionOut()
+    {
+        if (Game.NewUserStep < TutorialStep.AccountLink)
+            Game.NewUserStep = TutorialStep.AccountLink;
+        if (Game.AuthMgr is { } auth)
+        {
+            auth.PlatformAlias = _desiredName;
+            auth.OnReady -= OnReady;
+            auth.OnFailed -= OnFailed;
+        }
+        if (_nameInputPopup != null)
+            _nameInputPopup.OnNameEntered -= OnNameEntered;
+        _nameInputPopup = null;
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        base.TransitionOut();
+    }
+
+    private void OnReady(AuthenticationManager.AuthenticationType type)
+    {
+        if (Game.AuthMgr?.PlatformAlias is { Length: > 0 } alias && _nameInputPopup != null)
+            _nameInputPopup.DefaultName = alias;
+        ShowPopup();
+    }
+
+    private void OnFailed(AuthenticationManager.AuthenticationType type) => ShowPopup();
+
+    private void ShowPopup()
+    {
+        if (_nameInputPopup != null)
+            Game.UI?.AddWindow(WindowsManager.MenuLayer.Popup, _nameInputPopup, true, false);
+    }
+
+    private void OnNameEntered(string name) => _desiredName = name;
+}

@@ -1,0 +1,98 @@
+namespace Vornel;
+
+/// <summary>
+/// The game socket: the account and every menu request. Requests are numbered per connection ("cmdId" 1, 2, …);
+/// once per frame, at the scheduler's server-event priority, the pushes received since the last pass are
+/// dispatched first, then the replies strictly in "cmdId" order without gaps.
+/// </summary>
+public sealed class GameWebsocket : WebsocketProxy
+{
+    private Dictionary<long, Dictionary<string, object?>> _cmdEventsToProcess = new();
+    private Queue<Dictionary<string, object?>> _serverEventsToProcess = new();
+    private long _webSocketSendId;
+    private long _webSocketAckdId;
+    private readonly Scheduler.Callback _update;
+
+    public GameWebsocket()
+        : base("Game")
+    {
+        _update = UpdateSocket;
+        Scheduler.Instance?.Register(Scheduler.Priority.ServerEvent, _update);
+    }
+
+    /// <summary>The id of the last request sent on this connection.</summary>
+    public long SendId => _webSocketSendId;
+
+    /// <summary>The id of the last reply dispatched on this connection.</summary>
+    public long AckId => _webSocketAckdId;
+
+    /// <summary>Opens a new connection and starts its numbering afresh, forgetting what was not dispatched.</summary>
+    public override void Connect(string url)
+    {
+        base.Connect(url);
+        _webSocketSendId = 0;
+        _webSocketAckdId = 0;
+        _cmdEventsToProcess.Clear();
+        _serverEventsToProcess.Clear();
+    }
+
+    /// <summary>Numbers the request and sends it; the id is used up even when there is no connection.</summary>
+    public override long Send(Dictionary<string, object?> data)
+    {
+        _webSocketSendId++;
+        data["cmdId"] = _webSocketSendId;
+        base.Send(data);
+        return _webSocketSendId;
+    }
+
+    protected override void OnMessage(string text)
+    {
+        var message = ServerMessages.Parse(text, Name);
+        if (message == null)
+            return;
+        if (!message.TryGetValue("cmdId", out var id))
+        {
+            _serverEventsToProcess.Enqueue(message);
+            return;
+        }
+        // A reply names a request of this connection: a whole number from 1 to the last id sent.
+        if (id is not long cmdId || cmdId < 1 || cmdId > _webSocketSendId)
+        {
+            Refuse("a reply with an invalid cmdId");
+            return;
+        }
+        if (cmdId <= _webSocketAckdId || !_cmdEventsToProcess.TryAdd(cmdId, message))
+            Refuse("a second reply to cmdId " + cmdId);
+    }
+
+    private void UpdateSocket() => ProcessEvents();
+
+    /// <summary>Every waiting push, then the replies that follow the last dispatched id in turn.</summary>
+    public void ProcessEvents()
+    {
+        while (true)
+        {
+            Dictionary<string, object?>? message;
+            if (_serverEventsToProcess.Count > 0)
+                message = _serverEventsToProcess.Dequeue();
+            else if (_cmdEventsToProcess.Remove(_webSocketAckdId + 1, out message))
+                _webSocketAckdId++;
+            else
+                return;
+            ServerMessages.DispatchEvents(message, Name);
+        }
+    }
+
+    private void Refuse(string what) =>
+        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "{0}: dropped {1}", Name, what);
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (!disposing)
+            return;
+        _cmdEventsToProcess = new();
+        _serverEventsToProcess = new();
+        Scheduler.Instance?.Unregister(Scheduler.Priority.ServerEvent, _update);
+    }
+}

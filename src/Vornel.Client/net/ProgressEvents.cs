@@ -1,0 +1,276 @@
+using Vornel.Engine.Platform;
+
+namespace Vornel;
+
+// The server events of progress and rewards: statistics, daily gold and gems, daily goals, the challenge, the
+// reward of a watched video, store features, granted purchases and free packages. Achievements are beside.
+
+/// <summary>A statistic's new value; the twelve that measure platform achievements are mirrored there.</summary>
+public class StatUpdateEvent : ServerEvent
+{
+    public static readonly IReadOnlyList<string> MirroredStats = new[]
+    {
+        "bl_wins", "rd_wins", "bk_wins", "upgr", "coll", "req", "ally_wins", "dest_inf", "dest_mech", "dest_air",
+        "dest_world", "win_base",
+    };
+
+    public string? stat;
+    public long value;
+    public long delta;
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        UpdateFromSource(src, "stat", ref stat);
+        UpdateFromSource(src, "value", ref value);
+        UpdateFromSource(src, "delta", ref delta);
+    }
+
+    public override void Execute()
+    {
+        if (Game.User!.stats.GetCounter(stat) is { } counter)
+        {
+            counter.Value = value;
+            var service = PlatformServices.SignIn;
+            // Up to five steps of the series; many series have fewer, and the steps they lack are skipped.
+            if (MirroredStats.Contains(stat!) && service.IsSignedIn)
+                for (var n = 1; n <= 5; n++)
+                {
+                    var key = string.Format("{0}0{1}", stat, n);
+                    if (Game.Data?.achievements?.GetValueOrDefault(key) is { IsIncremental: true, googlePlaySteps: 0, GooglePlayId: { } id })
+                        service.SetSteps(id, checked((int)value));
+                }
+        }
+        base.Execute();
+    }
+}
+
+/// <summary>Daily gold of a supply; grants that arrive before the hub shows them add up.</summary>
+public class DailyGoldEvent : ServerEvent
+{
+    public int gold;
+    public int days;
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        UpdateFromSource(src, "gold", ref gold);
+        UpdateFromSource(src, "days", ref days);
+    }
+
+    public override void Execute()
+    {
+        Game.DailyGold = Game.DailyGold is { } pending
+            ? new Game.DailyGoldInfo { gold = pending.gold + gold, days = pending.days }
+            : new Game.DailyGoldInfo { gold = gold, days = days };
+        base.Execute();
+    }
+}
+
+/// <summary>Daily gems of a supply; grants that arrive before the hub shows them add up.</summary>
+public class DailyGemsEvent : ServerEvent
+{
+    public int gems;
+    public int days;
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        UpdateFromSource(src, "gems", ref gems);
+        UpdateFromSource(src, "days", ref days);
+    }
+
+    public override void Execute()
+    {
+        Game.DailyGems = Game.DailyGems is { } pending
+            ? new Game.DailyGemsInfo { gems = pending.gems + gems, days = pending.days }
+            : new Game.DailyGemsInfo { gems = gems, days = days };
+        base.Execute();
+    }
+}
+
+/// <summary>One daily goal's progress; its "uid" is required.</summary>
+public class DailyGoalUpdateEvent : ServerEvent
+{
+    public Dictionary<string, object?>? source;
+
+    public override void Deserialize(Dictionary<string, object?>? src) => source = src;
+
+    public override void Execute()
+    {
+        var uid = GetStringFromSource(source, "uid") ?? throw new InvalidDataException("DailyGoalUpdateEvent without \"uid\"");
+        foreach (var goal in Game.User!.dailygoals.goals)
+        {
+            if (goal.uid != uid)
+                continue;
+            goal.Deserialize(source);
+            break;
+        }
+        base.Execute();
+    }
+}
+
+/// <summary>The day's goals, all at once.</summary>
+public class DailyGoalsUpdateEvent : ServerEvent
+{
+    public Dictionary<string, object?>? source;
+
+    public override void Deserialize(Dictionary<string, object?>? src) => source = src;
+
+    public override void Execute()
+    {
+        Game.User!.dailygoals.Deserialize(source);
+        base.Execute();
+    }
+}
+
+/// <summary>The current challenge changed: the snapshot of the last match's challenge goes, and its texts are read
+/// again.</summary>
+public class ChallengeUpdateEvent : ServerEvent
+{
+    private Dictionary<string, object?>? _src;
+
+    public override void Deserialize(Dictionary<string, object?>? src) => _src = src;
+
+    public override void Execute()
+    {
+        var challenge = Game.User!.challenge;
+        challenge.Deserialize(_src);
+        Challenge.previousChallenge = null;
+        challenge.Reset();
+        base.Execute();
+    }
+}
+
+/// <summary>The gems of a watched video: shown at once, or after the match when one is running.</summary>
+public class VideoAdCompletedEvent : ServerEvent
+{
+    public long gemsReceived;
+
+    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "gems", ref gemsReceived);
+
+    public override void Execute()
+    {
+        Debug.Log(Debug.LogCategory.Payment, Debug.LogLevel.Info, "Ad -> VideoAd");
+        if (gemsReceived > 0)
+        {
+            // The runner always has a current match record; a battle is on while it has a simulation.
+            if (Game.SimulationMgr?.HasSimulation == true)
+                Game.VideoAdDelayedReward = checked((int)gemsReceived);
+            else
+                GoldAddedPopupControl.ShowPopup(checked((int)gemsReceived), GoldAddedPopupControl.Mode.Gems, false);
+        }
+        base.Execute();
+    }
+}
+
+/// <summary>Store features bought or not, by uid; a uid the player's store does not list is skipped.</summary>
+public class ShopFeatureUpdateEvent : ServerEvent
+{
+    private Dictionary<string, object?>? _src;
+
+    public override void Deserialize(Dictionary<string, object?>? src) => _src = src;
+
+    public override void Execute()
+    {
+        var src = _src ?? throw new InvalidDataException("ShopFeatureUpdateEvent without data");
+        var features = Game.User!.shop.features;
+        foreach (var (uid, purchased) in src)
+        {
+            ShopFeature? feature = null;
+            foreach (var f in features)
+            {
+                if (f.uid != uid)
+                    continue;
+                feature = f;
+                break;
+            }
+            if (feature == null)
+            {
+                Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "ShopFeatureUpdateEvent: unknown feature \"{0}\" skipped",
+                    ServerMessages.Printable(uid));
+                continue;
+            }
+            feature.purchased.Value = ToBool(purchased);
+        }
+        base.Execute();
+    }
+}
+
+/// <summary>The server granted a purchase: the currency popups, unlock popups and custom boxes it calls for.</summary>
+public class PurchaseCompletedEvent : ServerEvent
+{
+    public long goldPurchased;
+    public long gemsPurchased;
+    public string? purchaseUid;
+    public string? platform;
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        UpdateFromSource(src, "gold", ref goldPurchased);
+        UpdateFromSource(src, "gems", ref gemsPurchased);
+        UpdateFromSource(src, "purchase", ref purchaseUid);
+        UpdateFromSource(src, "platform", ref platform);
+    }
+
+    public override void Execute()
+    {
+        var uid = purchaseUid ?? "";
+        var monthly = Game.CheckMonthlyPackEvenIfBought();
+        var record = Game.Data?.FindPurchaseData(purchaseUid);
+        if (goldPurchased > 0)
+        {
+            Debug.Log(Debug.LogCategory.Payment, Debug.LogLevel.Info, "PurchaseData -> {0}", record?.uid);
+            if (!IsMonthly(record, monthly) && !Contains(uid, "starter") && !Contains(uid, "bronze") && !Contains(uid, "custom"))
+                ShowCurrency(GoldAddedPopupControl.Mode.Gold, record);
+        }
+        if (gemsPurchased > 0)
+        {
+            Debug.Log(Debug.LogCategory.Payment, Debug.LogLevel.Info, "PurchaseData -> {0}", record?.uid);
+            if (!IsMonthly(record, monthly) && !Contains(uid, "starter") && !Contains(uid, "custom"))
+                ShowCurrency(GoldAddedPopupControl.Mode.Gems, record);
+        }
+        if (uid == "vip5")
+            UnlockPopupControl.ShowPopup().type = UnlockPopupControl.UnlockType.VIP;
+        if (Contains(uid, "emojis") || Contains(uid, "emotes"))
+        {
+            if (HubControl.CurrentTab != HubControl.Tab.Store && Game.UI is { } ui)
+            {
+                ui.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+                ui.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+            }
+            var popup = UnlockPopupControl.ShowPopup();
+            popup.type = UnlockPopupControl.UnlockType.Emojis;
+            popup.faction = Contains(uid, "bl") ? "blue" : Contains(uid, "rd") ? "red" : "black";
+        }
+        if (record is { IsCustom: true } && Game.User?.FindCustomBoxByUid(uid) is { } box)
+            box.IsPurchased = true;
+        base.Execute();
+    }
+
+    private static bool Contains(string text, string part) => text.Contains(part, StringComparison.Ordinal);
+
+    private static bool IsMonthly(PurchaseData? record, PurchaseData? monthly) => monthly != null && record == monthly;
+
+    private static void ShowCurrency(GoldAddedPopupControl.Mode mode, PurchaseData? record)
+    {
+        if (Game.UI is not { } ui || ui.references?.goldAddedControl is not { } template)
+            return;
+        var popup = Control.Clone(template);
+        if (popup is GoldAddedPopupControl added)
+            added.data = new GoldAddedPopupControl.Data(mode, record, null, null);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup);
+    }
+}
+
+/// <summary>The answer to "ClaimFreePackage".</summary>
+public class ClaimFreePackageEvent : ServerEvent
+{
+    public string? uid;
+
+    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "uid", ref uid);
+
+    public override void Execute()
+    {
+        if (uid == "sony01")
+            Game.ReceivedFreePackage_Sony01 = true;
+        base.Execute();
+    }
+}

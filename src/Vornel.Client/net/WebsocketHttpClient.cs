@@ -1,0 +1,115 @@
+using Vornel.Engine;
+using Vornel.Engine.Net;
+
+namespace Vornel;
+
+/// <summary>
+/// The transport the sockets use: the HTTP client's WebSocket (<see cref="WebSocketTransport"/>), which sends and
+/// receives on its own threads and hands every notification to the main thread.
+/// </summary>
+public sealed class WebsocketHttpClient : IWebsocket
+{
+    private SocketState _state;
+    private readonly string _url;
+    private WebSocketTransport? _webSocket;
+
+    public WebsocketHttpClient(string url)
+    {
+        _url = url;
+        _state = SocketState.Disconnected;
+        try
+        {
+            _webSocket = new WebSocketTransport(url);
+            _webSocket.OnOpen += Opened;
+            _webSocket.OnMessage += Received;
+            _webSocket.OnClosed += Closed;
+            _webSocket.OnError += Failed;
+        }
+        catch (Exception e) when (e is ArgumentException or UriFormatException)
+        {
+            // Reported when the connection is asked for, as any other failure to connect.
+            _webSocket = null;
+            _invalidUrl = e.Message;
+        }
+    }
+
+    private readonly string? _invalidUrl;
+
+    public string URL => _url;
+
+    public SocketState State => _state;
+
+    public Action? OnOpen { get; set; }
+
+    public Action<string>? OnMessage { get; set; }
+
+    public Action<ushort, string>? OnClose { get; set; }
+
+    public Action<string>? OnError { get; set; }
+
+    public void Connect()
+    {
+        _state = SocketState.Connecting;
+        if (_webSocket != null)
+        {
+            _webSocket.Open();
+            return;
+        }
+        var description = _invalidUrl ?? "no connection";
+        MainThread.Post(() =>
+        {
+            if (_state == SocketState.Connecting)
+                Failed(description);
+        });
+    }
+
+    public void Close()
+    {
+        _state = SocketState.Disconnected;
+        Forget();
+    }
+
+    /// <summary>The code is not passed on: the connection closes normally.</summary>
+    public void Close(ushort code)
+    {
+        _state = SocketState.Disconnecting;
+        Forget();
+    }
+
+    /// <summary>Dropped when the connection is not open.</summary>
+    public void Send(string text) => _webSocket?.Send(text);
+
+    private void Forget()
+    {
+        var socket = _webSocket;
+        _webSocket = null;
+        if (socket == null)
+            return;
+        socket.OnOpen -= Opened;
+        socket.OnMessage -= Received;
+        socket.OnClosed -= Closed;
+        socket.OnError -= Failed;
+        socket.Close();
+    }
+
+    private void Opened()
+    {
+        _state = SocketState.Connected;
+        OnOpen?.Invoke();
+    }
+
+    private void Received(string text) => OnMessage?.Invoke(text);
+
+    private void Closed(ushort code, string reason)
+    {
+        _state = SocketState.Disconnected;
+        OnClose?.Invoke(code, reason);
+    }
+
+    private void Failed(string description)
+    {
+        _state = SocketState.Disconnected;
+        OnClose?.Invoke(1000, description);
+        OnError?.Invoke(description);
+    }
+}

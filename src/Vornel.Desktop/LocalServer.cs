@@ -1,0 +1,102 @@
+using Microsoft.Extensions.Logging;
+using Vornel.Engine;
+using Vornel.Server;
+
+namespace Vornel.Desktop;
+
+/// <summary>
+/// Where the game's server is, decided before the window opens: the one the command line names, the one the build
+/// names, or else the local server started in this process on free loopback ports, its file in the user's data
+/// folder. The data folder is held for the life of the process: a second game on it would be a second authority
+/// over one file.
+/// </summary>
+public sealed class LocalServer : System.IDisposable
+{
+    public const string LockFileName = "instance.lock";
+    public const string ServerFolderName = "server";
+
+    private readonly FileStream _lock;
+    private ServerHost? _host;
+
+    private LocalServer(FileStream held) => _lock = held;
+
+    /// <summary>The in-process server, or null when another one is used.</summary>
+    public ServerHost? Host => _host;
+
+    /// <summary>Takes the data folder; null when another game holds it.</summary>
+    public static LocalServer? HoldDataFolder(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        try
+        {
+            return new LocalServer(new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Points the client at its server; starts the local one when nothing names another. Returns an error
+    /// text, or null.</summary>
+    public string? Choose(DesktopOptions options, GlobalProperties? build)
+    {
+        if (options.Server != null)
+        {
+            if (!string.IsNullOrEmpty(build?.overrideServer))
+                return $"The build names its server ({build.overrideServer}); --server cannot replace it.";
+            Game.DefaultServer = options.Server;
+            Game.MatchServerPort = options.MatchPort;
+            return null;
+        }
+        if (build != null && Game.BuildNamesServer(build))
+            return null;
+        try
+        {
+            _host = ServerHost.StartAsync(new ServerOptions
+            {
+                HttpPort = 0,
+                MatchPort = 0,
+                BindAddress = "127.0.0.1",
+                DataFolder = Path.Combine(Path.GetDirectoryName(_lock.Name)!, ServerFolderName),
+                ContentFolder = Path.Combine(Assets.ContentRoot, "data"),
+            }, LoggerFactory.Create(b => b.AddProvider(new EngineLogProvider()).SetMinimumLevel(LogLevel.Warning))).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException
+                                      or ArgumentException or Vornel.Server.Content.ContentException)
+        {
+            return "The local server cannot start: " + e.Message;
+        }
+        Game.DefaultServer = "127.0.0.1:" + _host.HttpPort;
+        Game.MatchServerPort = _host.MatchPort;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        _host?.StopAsync().GetAwaiter().GetResult();
+        _host = null;
+        _lock.Dispose();
+    }
+
+    /// <summary>The server's warnings and errors go to the engine's log, beside the game's.</summary>
+    private sealed class EngineLogProvider : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new Logger();
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Logger : ILogger
+        {
+            public System.IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
+                Func<TState, Exception?, string> formatter) =>
+                EngineLog.Log(logLevel >= LogLevel.Error ? LogType.Error : LogType.Warning, "Server: " + formatter(state, exception));
+        }
+    }
+}
