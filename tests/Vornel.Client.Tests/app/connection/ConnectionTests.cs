@@ -152,7 +152,8 @@ public sealed class ConnectionTests
         Assert.Equal(("No server", "Too slow", "Again"), (Popup!.title!.text, Popup.body!.text, Popup.positiveButton1!.text));
         Assert.Null(identification.SubMachine);
         Popup.positiveButton1.onClick.Invoke();
-        h.Step(2);
+        // The popup closes once its closing animation has played.
+        h.StepUntil(() => identification.SubMachine != null, what: "identifying again");
         Assert.IsType<IdentificationState.IdentifyWithName>(identification.SubMachine!.GetCurrentState());
     }
 

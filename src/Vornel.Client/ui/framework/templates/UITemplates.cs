@@ -55,7 +55,8 @@ public static partial class UITemplates
         });
         Register(IN_GAME_REFERENCES, static root => HubTemplates.FillInGameReferences(root.AddComponent<UIInGameReferences>()));
         Register(REFERENCES, static root => HubTemplates.FillReferences(root.AddComponent<UIReferences>()));
-        Register(TUTORIAL_REFERENCES, static root => root.AddComponent<TutorialControls>());
+        Register(TUTORIAL_REFERENCES, static root =>
+            root.AddComponent<TutorialControls>().tutorialPopupControl = TutorialNameInputControl.Template());
         Register(UI.TemplatePath, BuildRoot, rectRoot: false);
     }
 
