@@ -9,14 +9,18 @@ public static class Program
         Vornel game server.
           dotnet run --project src/Vornel.Server -- [options]
         Options (environment variable in brackets; options win):
-          --http-port N        HTTP and game socket, default 80 (VORNEL_HTTP_PORT); 0 = any free port
+          --http-port N        HTTP and game socket, default 80 (needs root) (VORNEL_HTTP_PORT); 0 = any free port
           --match-port N       match socket, default 8888 (VORNEL_MATCH_PORT); 0 = any free port
           --bind ADDRESS       "localhost" (default) or an IP address such as 0.0.0.0 (VORNEL_BIND)
           --data DIR           folder of the SQLite file, default ./server-data (VORNEL_DATA)
           --content DIR        static data tables, default the repository's content/data (VORNEL_CONTENT)
           --max-frame-bytes N  largest accepted message, default 1048576 (VORNEL_MAX_FRAME_BYTES)
+          --downloads DIR      files served read-only under /download/, default content/downloads (VORNEL_DOWNLOADS)
+          --data-version V     static data version /version.json reports, default "" (the build's) (VORNEL_DATA_VERSION)
           --tls-cert FILE      PEM certificate: both listeners speak TLS (wss, https) (VORNEL_TLS_CERT)
           --tls-key FILE       its PEM private key, unless the certificate file holds it (VORNEL_TLS_KEY)
+          --match-threads N    threads that step matches, default one per core (VORNEL_MATCH_THREADS)
+        Stop it with Ctrl+C or SIGTERM.
         Commands:
           --make-dev ACCOUNT_ID    mark an account as a developer account and exit
           --clear-dev ACCOUNT_ID   remove the mark and exit

@@ -21,6 +21,9 @@ internal sealed class QuietFrameworkLogging(ILoggerFactory inner) : ILoggerFacto
 
     private sealed class AtLeastWarning(ILogger inner) : ILogger
     {
+        /// <summary>The host's "Hosting failed to start", logged with the whole stack trace.</summary>
+        private const int HostingFailedToStart = 11;
+
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => inner.BeginScope(state);
 
         public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning && inner.IsEnabled(logLevel);
@@ -28,6 +31,9 @@ internal sealed class QuietFrameworkLogging(ILoggerFactory inner) : ILoggerFacto
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
             Func<TState, Exception?, string> formatter)
         {
+            // A listener that cannot start is reported by the server in one line of its own.
+            if (exception is IOException && eventId.Id == HostingFailedToStart)
+                return;
             if (IsEnabled(logLevel))
                 inner.Log(logLevel, eventId, state, exception, formatter);
         }

@@ -20,6 +20,7 @@ public sealed class ServerContext
         Log = log;
         Clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         Sessions = new SessionRegistry();
+        AuthThrottle = new AuthThrottle(this);
     }
 
     public ServerOptions Options { get; }
@@ -27,6 +28,12 @@ public sealed class ServerContext
     public AccountStore Store { get; }
     public ILogger Log { get; }
     public SessionRegistry Sessions { get; }
+    public AuthThrottle AuthThrottle { get; }
+
+    /// <summary>The live matches; set once at start.</summary>
+    public Matches.MatchService Matches { get; internal set; } = null!;
+
+    public Matches.Matchmaker Matchmaker { get; internal set; } = null!;
 
     /// <summary>Now, in epoch milliseconds.</summary>
     public Func<long> Clock { get; }

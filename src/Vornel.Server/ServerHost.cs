@@ -13,6 +13,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
+using Vornel.Server.Matches;
 using Vornel.Server.Net;
 using Vornel.Server.Storage;
 
@@ -29,6 +30,7 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly bool _ownsLogging;
     private readonly CancellationTokenSource _stopping = new();
     private int _stopped;
+    private bool _started;
 
     private ServerHost(ServerContext context, WebApplication http, WebApplication match, ILoggerFactory logging,
         bool ownsLogging)
@@ -69,18 +71,23 @@ public sealed class ServerHost : IAsyncDisposable
 
         var store = new AccountStore(options.DatabasePath);
         ServerHost? host = null;
+        ServerContext? context = null;
         try
         {
-            var context = new ServerContext(options, content, store, log);
+            context = new ServerContext(options, content, store, log);
             var requests = new GameRequests(context);
+            context.Matches = new MatchService(context, new MatchData(content));
+            context.Matchmaker = new Matchmaker(context.Matches);
+            _ = new MatchRequests(context, requests);
             var certificate = ServerTls.Load(options);
             var httpApp = Build(options, options.HttpPort, logging, certificate);
             var matchApp = Build(options, options.MatchPort, logging, certificate);
             host = new ServerHost(context, httpApp, matchApp, logging, ownsLogging);
             host.MapHttp(httpApp, requests);
             host.MapMatch(matchApp);
-            await httpApp.StartAsync();
-            await matchApp.StartAsync();
+            await StartListenerAsync(httpApp, options.HttpPort, "HTTP and game socket", "--http-port");
+            await StartListenerAsync(matchApp, options.MatchPort, "match socket", "--match-port");
+            host._started = true;
             host.HttpPort = BoundPort(httpApp);
             host.MatchPort = BoundPort(matchApp);
             log.LogInformation("HTTP and game socket on port {Http}, match socket on port {Match} ({Bind}{Tls}); data {Data}; content {Content}",
@@ -92,9 +99,43 @@ public sealed class ServerHost : IAsyncDisposable
             if (host != null)
                 await host.DisposeAsync();
             else
+            {
+                context?.Matchmaker?.Dispose();
+                context?.Matches?.Dispose();
                 store.Dispose();
+            }
             throw;
         }
+    }
+
+    /// <summary>Starts one listener; a port that cannot be bound fails with one line that says why.</summary>
+    private static async Task StartListenerAsync(WebApplication app, int port, string what, string option)
+    {
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (IOException e)
+        {
+            var socket = FindInner<System.Net.Sockets.SocketException>(e);
+            var message = socket?.SocketErrorCode switch
+            {
+                System.Net.Sockets.SocketError.AddressAlreadyInUse =>
+                    $"port {port} ({what}) is already in use; stop the program that holds it or choose another port with {option}",
+                System.Net.Sockets.SocketError.AccessDenied =>
+                    $"port {port} ({what}) needs root: ports below 1024 need root or CAP_NET_BIND_SERVICE; or choose another port with {option}",
+                _ => $"port {port} ({what}) cannot be opened: {socket?.Message ?? e.Message}",
+            };
+            throw new IOException(message, e);
+        }
+    }
+
+    private static T? FindInner<T>(Exception? e) where T : Exception
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is T found)
+                return found;
+        return null;
     }
 
     private static WebApplication Build(ServerOptions options, int port, ILoggerFactory logging,
@@ -145,10 +186,7 @@ public sealed class ServerHost : IAsyncDisposable
             await new GameSession(socket, Context, requests).RunAsync(_stopping.Token);
         });
         CrashReports.Map(app, Context);
-        app.MapGet("/version.json", () => Results.Json(new JsonObject
-        {
-            ["serverVersion"] = "", ["maintenance"] = false, ["minClientVersion"] = 0,
-        }));
+        Downloads.DownloadRoute.Map(app, Context);
         app.MapGet("/checkuser", (HttpRequest request) =>
         {
             string? type = request.Query["p"], id = request.Query["v"];
@@ -192,20 +230,29 @@ public sealed class ServerHost : IAsyncDisposable
         });
     }
 
-    /// <summary>Closes every connection with "server_shutdown", stops both listeners and closes the data file.</summary>
+    /// <summary>Closes every connection with "server_shutdown", stops both listeners and closes the data file.
+    /// Takes a few seconds at most, whatever the clients do: a peer that does not answer its close is cut off.</summary>
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
+        var open = Context.Sessions.All();
+        foreach (var c in open)
+            c.Close(WebSocketCloseStatus.EndpointUnavailable, CloseReasons.ServerShutdown);
+        await Task.WhenAny(Task.WhenAll(open.Select(c => c.Closed)), Task.Delay(SocketConnection.CloseGrace));
         foreach (var c in Context.Sessions.All())
-            await c.CloseAsync(WebSocketCloseStatus.EndpointUnavailable, CloseReasons.ServerShutdown);
-        await Task.Delay(100);
+            c.Abort();
         _stopping.Cancel();
+        Context.Matchmaker?.Dispose();
+        Context.Matches?.Dispose();
         await Task.WhenAll(StopQuietly(_http), StopQuietly(_match));
+        // Results being stored finish before the file closes.
+        await Task.WhenAny(Task.WhenAll(Context.Matches?.Pending ?? []), Task.Delay(TimeSpan.FromSeconds(2)));
         await _http.DisposeAsync();
         await _match.DisposeAsync();
         Context.Store.Dispose();
-        Context.Log.LogInformation("server stopped");
+        if (_started)
+            Context.Log.LogInformation("server stopped");
         if (_ownsLogging)
             _logging.Dispose();
         _stopping.Dispose();

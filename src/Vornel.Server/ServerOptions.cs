@@ -5,7 +5,7 @@ namespace Vornel.Server;
 
 /// <summary>Settings of one server instance. Ports 0 mean "pick a free one"; the bound ports are reported by
 /// <see cref="ServerHost"/>.</summary>
-public sealed class ServerOptions
+public sealed partial class ServerOptions
 {
     /// <summary>HTTP and game socket. The client dials port 80 of its host.</summary>
     public int HttpPort { get; set; } = 80;
@@ -31,6 +31,38 @@ public sealed class ServerOptions
 
     /// <summary>PEM private key of that certificate; null when the certificate file holds it.</summary>
     public string? TlsKeyPath { get; set; }
+    /// <summary>Most messages waiting to be sent to one connection; a peer that falls further behind is closed.</summary>
+    public int MaxQueuedFrames { get; set; } = 2048;
+
+    /// <summary>Most bytes waiting to be sent to one connection.</summary>
+    public long MaxQueuedBytes { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>Threads that step the matches, one per core by default; each match stays on one of them.</summary>
+    public int MatchThreads { get; set; } = Environment.ProcessorCount;
+
+    /// <summary>How long a formed match waits for every human's "MatchStart" before it starts without the missing.</summary>
+    public long StartGraceMs { get; set; } = 20_000;
+
+    /// <summary>How long a human seat may be without its match socket before it surrenders.</summary>
+    public long SeatAwayLimitMs { get; set; } = 60_000;
+
+    /// <summary>After the victory and the summary, how long records still go to players who have not stopped.</summary>
+    public long EndGraceMs { get; set; } = 30_000;
+
+    /// <summary>A match that is still undecided at this tick is stopped (ticks are 16 bits on the wire).</summary>
+    public int MaxMatchTicks { get; set; } = 60_000;
+
+    /// <summary>How long a search waits for other players before AI players take the empty seats.</summary>
+    public long AiFillMs { get; set; } = 5_000;
+
+    /// <summary>A search that has found no match by then is stopped.</summary>
+    public long SearchTimeoutMs { get; set; } = 300_000;
+
+    /// <summary>Most matches a match list answers with.</summary>
+    public int MatchListLimit { get; set; } = 20;
+
+    /// <summary>The clock that paces matches; null = the system's.</summary>
+    public Matches.IMatchClock? MatchClock { get; set; }
 
     /// <summary>Length of one map of the rotation.</summary>
     public int MapRotationSeconds { get; set; } = 3600;
@@ -42,7 +74,9 @@ public sealed class ServerOptions
     public static readonly string[] EnvironmentNames =
     [
         "VORNEL_HTTP_PORT", "VORNEL_MATCH_PORT", "VORNEL_BIND", "VORNEL_DATA", "VORNEL_CONTENT", "VORNEL_MAX_FRAME_BYTES",
+        "VORNEL_DOWNLOADS", "VORNEL_DATA_VERSION",
         "VORNEL_TLS_CERT", "VORNEL_TLS_KEY",
+        "VORNEL_MATCH_THREADS",
     ];
 
     /// <summary>Reads environment variables first, then command-line options, which win.</summary>
@@ -56,8 +90,10 @@ public sealed class ServerOptions
         o.Apply("--data", environment("VORNEL_DATA"));
         o.Apply("--content", environment("VORNEL_CONTENT"));
         o.Apply("--max-frame-bytes", environment("VORNEL_MAX_FRAME_BYTES"));
+        o.ApplyDownloadEnvironment(environment);
         o.Apply("--tls-cert", environment("VORNEL_TLS_CERT"));
         o.Apply("--tls-key", environment("VORNEL_TLS_KEY"));
+        o.Apply("--match-threads", environment("VORNEL_MATCH_THREADS"));
         rest = [];
         for (var i = 0; i < args.Count; i++)
         {
@@ -76,7 +112,7 @@ public sealed class ServerOptions
 
     private static bool IsOption(string a) =>
         a is "--http-port" or "--match-port" or "--bind" or "--data" or "--content" or "--max-frame-bytes"
-            or "--tls-cert" or "--tls-key";
+            or "--tls-cert" or "--tls-key" or "--match-threads" || IsDownloadOption(a);
 
     private void Apply(string option, string? value)
     {
@@ -100,6 +136,15 @@ public sealed class ServerOptions
                     throw new ArgumentException($"{option}: \"{value}\" is not a size of at least 1024 bytes");
                 MaxFrameBytes = max;
                 break;
+            case "--match-threads":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) ||
+                    threads is < 1 or > 1024)
+                    throw new ArgumentException($"{option}: \"{value}\" is not a thread count of 1 to 1024");
+                MatchThreads = threads;
+                break;
+            default:
+                ApplyDownloadOption(option, value);
+                break;
         }
     }
 
@@ -120,6 +165,12 @@ public sealed class ServerOptions
             throw new ArgumentException("the frame size limit must be at least 1024 bytes");
         if (TlsKeyPath != null && TlsCertificatePath == null)
             throw new ArgumentException("a TLS key needs its certificate (--tls-cert)");
+        if (MaxQueuedFrames < 16 || MaxQueuedBytes < MaxFrameBytes)
+            throw new ArgumentException("the outgoing queue must hold at least 16 messages and one largest message");
+        if (MatchThreads < 1)
+            throw new ArgumentException("at least one match thread");
+        if (MaxMatchTicks is < 1 or > 65_000)
+            throw new ArgumentException("the longest match must lie in 1..65000 ticks");
         if (MapRotationSeconds < 1)
             throw new ArgumentException("the map rotation must last at least one second");
     }

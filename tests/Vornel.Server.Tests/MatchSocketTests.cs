@@ -91,6 +91,41 @@ public class MatchSocketTests
     }
 
     [Fact]
+    public async Task GuessingSecretsIsCutShortAndBarelyLogged()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (game, signIn) = await server.SignInAsync("guessed-device");
+        await using var _g = game;
+        var (id, secret) = Credentials(signIn);
+
+        // One connection may fail a few times, then it is closed.
+        await using (var guesser = await server.ConnectMatchAsync())
+        {
+            for (var i = 0; i < Vornel.Server.Net.AuthThrottle.FailuresPerConnection; i++)
+                Assert.Equal((false, false), await AuthAsync(guesser, id, "guess-" + i));
+            Assert.Equal("too_many_attempts", (await guesser.WaitForCloseAsync()).Reason);
+        }
+        // Many connections guessing one account lock it for a while, the right secret included.
+        const string planted = "secret-in-the-user-id";
+        var guesses = 0;
+        while (guesses < 2 * Vornel.Server.Net.AuthThrottle.FailuresPerAccount)
+        {
+            await using var guesser = await server.ConnectMatchAsync();
+            for (var i = 0; i < Vornel.Server.Net.AuthThrottle.FailuresPerConnection - 1; i++, guesses++)
+                Assert.Equal((false, false), await AuthAsync(guesser, id, "guess-" + guesses));
+            await AuthAsync(guesser, planted, "x");
+        }
+        await using var owner = await server.ConnectMatchAsync();
+        Assert.Equal((false, false), await AuthAsync(owner, id, secret));
+
+        // Dozens of refusals within a second or two: a warning line at most every second.
+        var warnings = server.Log.Lines.Where(l => l.Contains("authentication refused")).ToList();
+        Assert.InRange(warnings.Count, 1, 5);
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains(planted));
+        Assert.DoesNotContain(warnings, w => w.Contains(id));
+    }
+
+    [Fact]
     public async Task SecretsAndDeviceIdentitiesNeverReachTheLog()
     {
         await using var server = await TestServer.StartAsync();

@@ -136,6 +136,24 @@ public class SignInTests
         Assert.Empty((await client.RequestAsync("PingServer"))["events"]!.AsArray());
     }
 
+    [Theory]
+    [InlineData("id", "invalid_identity")]
+    [InlineData("name", "invalid_name")]
+    public async Task TextNoStringCanHoldIsRefusedLikeAMissingValue(string key, string reason)
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var client = await server.ConnectGameAsync();
+        var fields = new Dictionary<string, string> { ["id"] = "\"surrogate-device\"", ["name"] = "\"Sam\"" };
+        fields[key] = "\"ab\\ud800cd\"";
+        await client.SendRawAsync("{\"command\":\"Authenticate\",\"cmdId\":1,\"authType\":\"DeviceIdentifier\"," +
+                                  $"\"id\":{fields["id"]},\"name\":{fields["name"]}}}");
+        var reply = await client.ReceiveMessageAsync();
+        Assert.Equal(1, (long)reply["cmdId"]!);
+        Assert.Equal(["SignInErrorEvent"], TestClient.EventNames(reply));
+        Assert.Equal(reason, (string)TestClient.Event(reply, 0)["data"]!["reason"]!);
+        Assert.DoesNotContain(server.Log.Lines, l => l.StartsWith("Error"));
+    }
+
     [Fact]
     public async Task RequestsBeforeSignInAreAnsweredEmpty()
     {

@@ -97,8 +97,13 @@ public class StorageAndStartTests
             var folder = TestServer.NewDataFolder();
             var options = TestServer.Options(folder);
             taken(options);
-            await Assert.ThrowsAnyAsync<IOException>(() => ServerHost.StartAsync(options, new CapturedLog().Factory))
+            var log = new CapturedLog();
+            var error = await Assert.ThrowsAnyAsync<IOException>(() => ServerHost.StartAsync(options, log.Factory))
                 .WaitAsync(TestServer.Wait);
+            // One line that names the port; the framework's own report, stack trace and all, stays out of the log.
+            Assert.Contains("is already in use", error.Message);
+            Assert.DoesNotContain("\n", error.Message);
+            Assert.DoesNotContain(log.Lines, l => l.Contains("   at "));
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -128,6 +133,25 @@ public class StorageAndStartTests
         Assert.Single(refusals);
         Assert.DoesNotContain(devId, refusals[0]);
         Assert.Contains(server.Log.Lines, l => l.Contains($"account {devId} signed in") && l.Contains("(developer)"));
+    }
+
+    [Fact]
+    public async Task TheDataFileAndItsJournalAreTheOwnersOnly()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        await using var server = await TestServer.StartAsync();
+        var (client, _) = await server.SignInAsync("private-device");
+        await using var _c = client;
+        var path = Path.Combine(server.DataFolder, ServerOptions.DatabaseFileName);
+        var files = new[] { path, path + "-wal", path + "-shm" };
+        foreach (var f in files)
+        {
+            Assert.True(File.Exists(f), f);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f));
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+            File.GetUnixFileMode(server.DataFolder));
     }
 
     [Fact]

@@ -62,9 +62,10 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<TestClient> ConnectMatchAsync() => await TestClient.ConnectAsync(MatchUri, numbered: false);
 
     /// <summary>Signs a device in on a new game socket; answers the client and the reply.</summary>
-    public async Task<(TestClient Client, JsonObject Reply)> SignInAsync(string device, string name = "Tester")
+    public async Task<(TestClient Client, JsonObject Reply)> SignInAsync(string device, string name = "Tester",
+        bool tinyReceiveBuffer = false)
     {
-        var client = await ConnectGameAsync();
+        var client = await TestClient.ConnectAsync(GameUri, numbered: true, tinyReceiveBuffer);
         var reply = await client.RequestAsync("Authenticate", new JsonObject
         {
             ["id"] = device, ["name"] = name, ["authType"] = "DeviceIdentifier", ["platform"] = "android",
@@ -92,6 +93,7 @@ public sealed class TestClient : IAsyncDisposable
 {
     private readonly ClientWebSocket _socket;
     private readonly bool _numbered;
+    private HttpMessageInvoker? _invoker;
     private long _nextCmdId = 1;
 
     private TestClient(ClientWebSocket socket, bool numbered)
@@ -104,10 +106,26 @@ public sealed class TestClient : IAsyncDisposable
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
     public string? CloseReason => _socket.CloseStatusDescription;
 
-    public static async Task<TestClient> ConnectAsync(Uri uri, bool numbered)
+    public static async Task<TestClient> ConnectAsync(Uri uri, bool numbered, bool tinyReceiveBuffer = false)
     {
         var socket = new ClientWebSocket();
         using var cts = new CancellationTokenSource(TestServer.Wait);
+        if (tinyReceiveBuffer)
+        {
+            // A peer that reads nothing fills a small window at once, so the server's sends stall early.
+            var invoker = new HttpMessageInvoker(new SocketsHttpHandler
+            {
+                ConnectCallback = async (context, ct) =>
+                {
+                    var s = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream,
+                        System.Net.Sockets.ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+                    await s.ConnectAsync(context.DnsEndPoint, ct);
+                    return new System.Net.Sockets.NetworkStream(s, ownsSocket: true);
+                },
+            });
+            await socket.ConnectAsync(uri, invoker, cts.Token);
+            return new TestClient(socket, numbered) { _invoker = invoker };
+        }
         await socket.ConnectAsync(uri, cts.Token);
         return new TestClient(socket, numbered);
     }
@@ -138,9 +156,13 @@ public sealed class TestClient : IAsyncDisposable
     public void SkipCmdIds(long count) => _nextCmdId += count;
 
     /// <summary>The next message, or null when the server closed the connection.</summary>
-    public async Task<JsonObject?> ReceiveAsync()
+    public Task<JsonObject?> ReceiveAsync() => ReceiveAsync(TestServer.Wait);
+
+    /// <summary>The next message within the time given (infinite: until the connection ends), or null when the
+    /// server closed the connection.</summary>
+    public async Task<JsonObject?> ReceiveAsync(TimeSpan wait)
     {
-        using var cts = new CancellationTokenSource(TestServer.Wait);
+        using var cts = new CancellationTokenSource(wait);
         var buffer = new byte[64 * 1024];
         using var message = new MemoryStream();
         while (true)
@@ -196,6 +218,7 @@ public sealed class TestClient : IAsyncDisposable
             }
         }
         _socket.Dispose();
+        _invoker?.Dispose();
     }
 }
 

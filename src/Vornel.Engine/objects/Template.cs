@@ -175,6 +175,12 @@ public static class Templates
         return true;
     }
 
+    /// <summary>Every path registered one by one (patterns are not listed).</summary>
+    public static IReadOnlyCollection<string> Paths => _byPath.Keys;
+
+    /// <summary>The prefixes of the registered patterns.</summary>
+    public static IEnumerable<string> PatternPrefixes => _patterns.Select(p => p.Prefix);
+
     /// <summary>
     /// By its exact path, or by the path without its extension (a path with ".prefab" also finds one registered
     /// without it); else by the pattern that claims it.

@@ -30,4 +30,7 @@ public static class CloseReasons
     public const string ServerShutdown = "server_shutdown";
     public const string MalformedMessage = "malformed_message";
     public const string MessageTooLarge = "message_too_large";
+    public const string TooSlow = "too_slow";
+    public const string TooManyAttempts = "too_many_attempts";
+    public const string ReplayNotFound = "replay_not_found";
 }

@@ -125,15 +125,18 @@ public sealed class GameRequests
         {
             _server.Log.LogInformation("account {Account} signed in again; closing game connection {Old}", account.Id,
                 previousGame.ConnectionId);
-            await previousGame.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
+            previousGame.Close((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
         }
         if (previousMatch != null)
-            await previousMatch.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
+            previousMatch.Close((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
         _server.Log.LogInformation("account {Account} signed in on game connection {Id}{Developer}", account.Id,
             session.ConnectionId, account.IsDeveloper ? " (developer)" : "");
 
         var user = ProfileWire.ToWire(stored, now);
         user["secret"] = secret;
+        // A match still running for the account sends the client down the resume path.
+        user["match"] = _server.Matches?.OfAccount(account.Id) is { Phase: not Matches.MatchPhase.Ending } running
+            ? running.Id : null;
         return Envelope.Events(
             Envelope.Event("SignInEvent", new JsonObject
             {
@@ -142,6 +145,10 @@ public sealed class GameRequests
             Envelope.Event("AllianceInitializedEvent"),
             Envelope.Event("MapCycleUpdateEvent", MapCycle(now)));
     }
+
+    /// <summary>The map of the rotation at a time.</summary>
+    public static string MapOfRotation(long nowMs, int periodSeconds) =>
+        RotationMaps[nowMs / 1000 / periodSeconds % RotationMaps.Length];
 
     /// <summary>The PvP map rotation, from the clock: each map lasts the rotation period.</summary>
     public JsonObject MapCycle(long nowMs)

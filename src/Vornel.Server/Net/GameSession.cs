@@ -13,10 +13,16 @@ public sealed class GameSession : SocketConnection
     /// <summary>Requests received but not handled yet; a client that runs ahead waits for the socket.</summary>
     private const int Backlog = 256;
 
+    /// <summary>Most bytes of received requests waiting to be handled, in largest messages: parsed messages weigh
+    /// several times their text, so the backlog is bounded by size as well as by count.</summary>
+    private const int BacklogMessages = 4;
+
     /// <summary>Largest hole in the numbering that is filled with empty replies.</summary>
     private const long MaxGapFill = 64;
 
     private readonly GameRequests _requests;
+    private readonly SemaphoreSlim _drained = new(0, 1);
+    private long _backlogBytes;
     private long _lastReplied;
 
     public GameSession(WebSocket socket, ServerContext server, GameRequests requests) : base(socket, server, "game")
@@ -29,37 +35,30 @@ public sealed class GameSession : SocketConnection
 
     public bool IsDeveloper { get; private set; }
 
+    protected override void OnClosed() => Server.Matchmaker?.SessionClosed(this);
+
     internal void SignedIn(string accountId, bool isDeveloper)
     {
         AccountId = accountId;
         IsDeveloper = isDeveloper;
     }
 
-    public async Task RunAsync(CancellationToken stopping)
+    public Task RunAsync(CancellationToken stopping) => RunConnectionAsync(() => ReceiveAllAsync(stopping));
+
+    private async Task ReceiveAllAsync(CancellationToken stopping)
     {
-        Server.Sessions.Opened(this);
-        var queue = Channel.CreateBounded<JsonObject>(new BoundedChannelOptions(Backlog)
+        var queue = Channel.CreateBounded<(JsonObject Request, int Length)>(new BoundedChannelOptions(Backlog)
         {
             SingleReader = true, SingleWriter = true, FullMode = BoundedChannelFullMode.Wait,
         });
         var worker = Task.Run(() => HandleAllAsync(queue.Reader));
         try
         {
-            while (true)
+            while (await NextMessageAsync(stopping) is { } frame)
             {
-                var frame = await ReceiveAsync(stopping);
-                if (frame.Kind == FrameKind.Closed)
-                {
-                    await FinishPeerCloseAsync();
-                    break;
-                }
-                if (frame.Kind != FrameKind.Message)
-                {
-                    await RefuseFrameAsync(frame.Kind);
-                    await DrainAsync();
-                    break;
-                }
-                await queue.Writer.WriteAsync(frame.Message!, stopping);
+                await WaitForRoomAsync(stopping);
+                Interlocked.Add(ref _backlogBytes, frame.Length);
+                await queue.Writer.WriteAsync((frame.Message!, frame.Length), stopping);
             }
         }
         catch (OperationCanceledException)
@@ -69,25 +68,36 @@ public sealed class GameSession : SocketConnection
         {
             queue.Writer.TryComplete();
             await worker;
-            Server.Sessions.Closed(this);
             if (AccountId != null)
                 Server.Log.LogInformation("account {Account} left (game connection {Id})", AccountId, ConnectionId);
         }
     }
 
-    private async Task HandleAllAsync(ChannelReader<JsonObject> queue)
+    private async Task WaitForRoomAsync(CancellationToken stopping)
     {
-        await foreach (var request in queue.ReadAllAsync())
+        var budget = (long)BacklogMessages * Server.Options.MaxFrameBytes;
+        while (Interlocked.Read(ref _backlogBytes) > budget)
+            await _drained.WaitAsync(stopping);
+    }
+
+    private async Task HandleAllAsync(ChannelReader<(JsonObject Request, int Length)> queue)
+    {
+        await foreach (var (request, length) in queue.ReadAllAsync())
         {
-            if (IsClosing)
-                continue;
             try
             {
-                await HandleAsync(request);
+                if (!IsClosing)
+                    await HandleAsync(request);
             }
             catch (Exception e)
             {
                 Server.Log.LogError(e, "game connection {Id}: request dropped", ConnectionId);
+            }
+            finally
+            {
+                Interlocked.Add(ref _backlogBytes, -length);
+                if (_drained.CurrentCount == 0)
+                    _drained.Release();
             }
         }
     }
@@ -109,7 +119,7 @@ public sealed class GameSession : SocketConnection
         // A request the client numbered but never delivered would hold back every later reply.
         if (cmdId - _lastReplied - 1 is > 0 and var gap && gap <= MaxGapFill)
             for (var missing = _lastReplied + 1; missing < cmdId; missing++)
-                await SendAsync(Envelope.Reply(missing, Envelope.None));
+                Send(Envelope.Reply(missing, Envelope.None));
         _lastReplied = cmdId;
 
         JsonArray events;
@@ -123,6 +133,6 @@ public sealed class GameSession : SocketConnection
                 ServerContext.Printable(command));
             events = Envelope.None;
         }
-        await SendAsync(Envelope.Reply(cmdId, events));
+        Send(Envelope.Reply(cmdId, events));
     }
 }

@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Vornel.Server.Content;
+using Vornel.Server.Matches;
 
 namespace Vornel.Server.Net;
 
@@ -18,40 +19,29 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
     /// <summary>Whether that account may send cheat actions.</summary>
     public bool IsDeveloper { get; private set; }
 
-    public async Task RunAsync(CancellationToken stopping)
+    public Task RunAsync(CancellationToken stopping) => RunConnectionAsync(() => ReceiveAllAsync(stopping));
+
+    private async Task ReceiveAllAsync(CancellationToken stopping)
     {
-        Server.Sessions.Opened(this);
-        try
+        while (await NextMessageAsync(stopping) is { } frame)
         {
-            while (true)
+            try
             {
-                var frame = await ReceiveAsync(stopping);
-                if (frame.Kind == FrameKind.Closed)
-                {
-                    await FinishPeerCloseAsync();
-                    break;
-                }
-                if (frame.Kind != FrameKind.Message)
-                {
-                    await RefuseFrameAsync(frame.Kind);
-                    await DrainAsync();
-                    break;
-                }
-                try
-                {
-                    await HandleAsync(frame.Message!);
-                }
-                catch (Exception e)
-                {
-                    Server.Log.LogError(e, "match connection {Id}: message failed", ConnectionId);
-                }
+                await HandleAsync(frame.Message!);
+            }
+            catch (Exception e)
+            {
+                Server.Log.LogError(e, "match connection {Id}: message failed", ConnectionId);
             }
         }
-        finally
-        {
-            Server.Sessions.Closed(this);
-        }
     }
+
+    /// <summary>The match this socket receives the records of, from "MatchInit" on.</summary>
+    public Match? BoundMatch { get; private set; }
+
+    public Seat? BoundSeat { get; private set; }
+
+    private bool _loggedUnbound;
 
     private async Task HandleAsync(JsonObject message)
     {
@@ -62,9 +52,26 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
                 await AuthenticateAsync(message);
                 return;
             case "MatchInit":
-                // No match is running for anyone yet: the client leaves the battle.
-                await SendAsync(Envelope.Push(Envelope.Event("MatchSocketInitEvent",
-                    new JsonObject { ["success"] = false, ["isSuccess"] = false })));
+                Init(message);
+                return;
+            case "MatchAction" or "MatchAck" when BoundMatch == null || BoundSeat == null:
+                // Before "MatchInit", or on a socket that never joined a match: nothing reaches any match.
+                if (!_loggedUnbound)
+                {
+                    _loggedUnbound = true;
+                    Server.Log.LogWarning("match connection {Id}: {Command} outside a match dropped", ConnectionId, command);
+                }
+                return;
+            case "MatchAction":
+                var action = ActionRules.Read(message, IsDeveloper, out var refusal);
+                if (action is { } a)
+                    BoundMatch!.Enqueue(BoundSeat!, a);
+                else
+                    Match.Refuse(BoundSeat!, refusal!);
+                return;
+            case "MatchAck":
+                if (Json.AsLong(message["tick"]) is { } tick and >= 0 and <= TickRecord.MaxTick)
+                    BoundMatch!.Acknowledge(BoundSeat!, (int)tick);
                 return;
             default:
                 if (AccountId == null)
@@ -72,36 +79,71 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
                         "match connection {Id}: {Command} before MatchAuth ignored", ConnectionId,
                         ServerContext.Printable(command));
                 else
-                    Server.LogOnce("match-unknown:" + command, "match request {Command} not handled yet; ignored",
+                    Server.LogOnce("match-unknown:" + command, "match request {Command} not handled; ignored",
                         ServerContext.Printable(command));
                 return;
         }
     }
 
-    private async Task AuthenticateAsync(JsonObject message)
+    /// <summary>"MatchInit": the channel must be a live match of this very account; the seat comes from the match,
+    /// whatever ids the client names.</summary>
+    private void Init(JsonObject message)
+    {
+        var match = AccountId == null ? null : Server.Matches.OfChannel(Json.AsString(message["channel"]));
+        var seat = match?.SeatOf(AccountId!);
+        var ok = seat != null && (BoundMatch == null || BoundMatch == match);
+        if (ok)
+        {
+            BoundMatch = match;
+            BoundSeat = seat;
+            match!.Attach(seat!, this);
+            Server.Log.LogInformation("account {Account}: match connection {Id} joined match {Match} as seat {Seat}",
+                AccountId, ConnectionId, match.Id, seat!.Id);
+        }
+        else
+            Server.Log.LogWarning("match connection {Id}: MatchInit refused (no live match of this account on that channel)",
+                ConnectionId);
+        Send(Envelope.Push(Envelope.Event("MatchSocketInitEvent",
+            new JsonObject { ["success"] = ok, ["isSuccess"] = ok })));
+    }
+
+    protected override void OnClosed() => Server.Matches?.MatchSocketClosed(this);
+
+    private int _failedAuths;
+
+    private Task AuthenticateAsync(JsonObject message)
     {
         var userId = Json.AsString(message["userId"]);
         var secret = Json.AsString(message["secret"]);
-        var ok = userId is { Length: > 0 and <= MaxIdLength } && secret is { Length: > 0 and <= MaxSecretLength } &&
-                 Server.Store.CheckSecret(userId, secret);
-        // One connection speaks for one account.
-        if (AccountId != null && AccountId != userId)
-            ok = false;
+        var throttle = Server.AuthThrottle;
+        string? why = null;
+        if (userId is not { Length: > 0 and <= MaxIdLength } || secret is not { Length: > 0 and <= MaxSecretLength })
+            why = "malformed";
+        else if (AccountId != null && AccountId != userId)
+            why = "another account on this connection"; // one connection speaks for one account
+        else if (throttle.IsLocked(userId))
+            why = "too many failures";
+        else if (!Server.Store.CheckSecret(userId, secret))
+            why = "wrong secret";
+
+        var ok = why == null;
         if (ok)
         {
             AccountId = userId;
             IsDeveloper = Server.Store.FindById(userId!)?.IsDeveloper ?? false;
             var previous = Server.Sessions.BindMatch(userId!, this);
-            if (previous != null)
-                await previous.CloseAsync((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
+            previous?.Close((WebSocketCloseStatus)4000, CloseReasons.LoggedElsewhere);
             Server.Log.LogInformation("account {Account}: match connection {Id} authenticated", userId, ConnectionId);
         }
         else
         {
-            Server.Log.LogWarning("match connection {Id}: authentication refused for account {Account}", ConnectionId,
-                ServerContext.Printable(userId));
+            throttle.RecordFailure(userId);
+            throttle.WarnRefused(ConnectionId, userId, why!);
         }
-        await SendAsync(Envelope.Push(Envelope.Event("MatchSocketAuthEvent",
+        Send(Envelope.Push(Envelope.Event("MatchSocketAuthEvent",
             new JsonObject { ["success"] = ok, ["isSuccess"] = ok })));
+        if (!ok && ++_failedAuths >= AuthThrottle.FailuresPerConnection)
+            Close(WebSocketCloseStatus.PolicyViolation, CloseReasons.TooManyAttempts);
+        return Task.CompletedTask;
     }
 }

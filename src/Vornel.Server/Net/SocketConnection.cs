@@ -2,19 +2,30 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace Vornel.Server.Net;
 
-/// <summary>One WebSocket of either kind: framed receive with a size limit, serialised sends, and a close that
-/// gives up on a silent peer.</summary>
+/// <summary>One WebSocket of either kind: framed receive with a size limit, and sends through a bounded outgoing
+/// queue that one writer task drains. Nothing that sends ever waits on the peer: a peer that falls behind past the
+/// bound is closed, and a close never waits on a send in progress.</summary>
 public abstract class SocketConnection
 {
-    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
-    private readonly SemaphoreSlim _sendGate = new(1, 1);
+    private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions
+    {
+        SingleReader = true, SingleWriter = false,
+    });
+    private readonly CancellationTokenSource _abort = new();
+    private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private byte[]? _receiveBuffer;
+    private long _queuedBytes;
+    private int _queuedFrames;
     private int _closing;
+    private volatile bool _dropQueued;
+    private Task? _writer;
 
     protected SocketConnection(WebSocket socket, ServerContext server, string kind)
     {
@@ -32,9 +43,70 @@ public abstract class SocketConnection
     public long ConnectionId { get; }
     public bool IsClosing => Volatile.Read(ref _closing) != 0;
 
+    /// <summary>Done once the connection's receive loop has ended and its socket is gone.</summary>
+    public Task Closed => _closed.Task;
+
+    /// <summary>Bytes waiting in the outgoing queue (sent frames leave it).</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
+    private readonly record struct Outgoing(byte[]? Payload, WebSocketCloseStatus Status, string? Reason);
+
     protected enum FrameKind { Message, Closed, TooLarge, Malformed }
 
-    protected readonly record struct Frame(FrameKind Kind, JsonObject? Message);
+    protected readonly record struct Frame(FrameKind Kind, JsonObject? Message, int Length = 0);
+
+    /// <summary>Runs the receive loop of a concrete connection with the writer beside it; always completes
+    /// <see cref="Closed"/>.</summary>
+    protected async Task RunConnectionAsync(Func<Task> receiveLoop)
+    {
+        Server.Sessions.Opened(this);
+        _writer = Task.Run(WriteAllAsync);
+        try
+        {
+            await receiveLoop();
+        }
+        finally
+        {
+            Interlocked.Exchange(ref _closing, 1);
+            _outgoing.Writer.TryComplete();
+            // The writer still sends a queued close frame; one stuck on a stalled peer is cut off.
+            if (await Task.WhenAny(_writer, Task.Delay(CloseGrace)) != _writer ||
+                Socket.State is not (WebSocketState.Closed or WebSocketState.Aborted))
+                Abort();
+            await _writer;
+            Server.Sessions.Closed(this);
+            try
+            {
+                OnClosed();
+            }
+            finally
+            {
+                _closed.TrySetResult();
+            }
+        }
+    }
+
+    /// <summary>Runs once the connection is gone, before <see cref="Closed"/> completes.</summary>
+    protected virtual void OnClosed()
+    {
+    }
+
+    /// <summary>The next message of the receive loop, or null when the loop ends: the peer closed (its close is
+    /// answered), or it broke the rules (the connection is closed with the reason).</summary>
+    protected async Task<Frame?> NextMessageAsync(CancellationToken ct)
+    {
+        var frame = await ReceiveAsync(ct);
+        if (frame.Kind == FrameKind.Message)
+            return frame;
+        if (frame.Kind == FrameKind.Closed)
+            FinishPeerClose();
+        else
+        {
+            RefuseFrame(frame.Kind);
+            await DrainAsync();
+        }
+        return null;
+    }
 
     /// <summary>Reads one whole message. Anything but a JSON object in a text frame counts as malformed.</summary>
     protected async Task<Frame> ReceiveAsync(CancellationToken ct)
@@ -49,7 +121,8 @@ public abstract class SocketConnection
             {
                 result = await Socket.ReceiveAsync(buffer, ct);
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                          or ObjectDisposedException)
             {
                 return new Frame(FrameKind.Closed, null);
             }
@@ -68,7 +141,7 @@ public abstract class SocketConnection
                 if (node is not JsonObject o)
                     return new Frame(FrameKind.Malformed, null);
                 Materialise(o);
-                return new Frame(FrameKind.Message, o);
+                return new Frame(FrameKind.Message, o, (int)message.Length);
             }
             catch (Exception e) when (e is JsonException or ArgumentException)
             {
@@ -78,85 +151,180 @@ public abstract class SocketConnection
         }
     }
 
-    /// <summary>Reads the parsed tree once, so that a repeated key fails here rather than inside a handler.</summary>
+    /// <summary>Reads the parsed tree once, so that a repeated key fails here rather than inside a handler; a text
+    /// that no string can hold (a lone surrogate escape) becomes null, as an absent value would.</summary>
     private static void Materialise(JsonNode? node)
     {
         switch (node)
         {
             case JsonObject o:
-                foreach (var (_, child) in o)
-                    Materialise(child);
+                List<string>? unreadable = null;
+                foreach (var (key, child) in o)
+                {
+                    if (IsUnreadableText(child))
+                        (unreadable ??= []).Add(key);
+                    else
+                        Materialise(child);
+                }
+                if (unreadable != null)
+                    foreach (var key in unreadable)
+                        o[key] = null;
                 break;
             case JsonArray a:
-                foreach (var child in a)
-                    Materialise(child);
+                for (var i = 0; i < a.Count; i++)
+                {
+                    if (IsUnreadableText(a[i]))
+                        a[i] = null;
+                    else
+                        Materialise(a[i]);
+                }
                 break;
         }
     }
 
-    /// <summary>Sends one message; silently dropped once the connection is closing or gone.</summary>
-    public async Task SendAsync(JsonObject message)
+    private static bool IsUnreadableText(JsonNode? node)
     {
-        var bytes = Encoding.UTF8.GetBytes(message.ToJsonString());
-        await _sendGate.WaitAsync();
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.String)
+            return false;
         try
         {
-            if (IsClosing || Socket.State != WebSocketState.Open)
-                return;
-            await Socket.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None);
+            v.GetValue<string>();
+            return false;
         }
-        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException)
+        catch (InvalidOperationException)
         {
-            Server.Log.LogDebug("{Kind} connection {Id}: send failed: {Error}", Kind, ConnectionId, e.Message);
-        }
-        finally
-        {
-            _sendGate.Release();
+            return true;
         }
     }
 
-    /// <summary>Starts the closing handshake with a reason the client can show. The receive loop ends when the
-    /// peer answers; a peer that does not is cut off after a short grace.</summary>
-    public async Task CloseAsync(WebSocketCloseStatus status, string reason)
+    /// <summary>Queues one message; dropped once the connection is closing. A peer whose queue passes the bound
+    /// is closed instead.</summary>
+    public void Send(JsonObject message) => SendBytes(Encoding.UTF8.GetBytes(message.ToJsonString()));
+
+    /// <summary>Queues one UTF-8 text frame (see <see cref="Send"/>).</summary>
+    public void SendBytes(byte[] text)
     {
-        if (Interlocked.Exchange(ref _closing, 1) != 0)
+        if (IsClosing)
             return;
-        await _sendGate.WaitAsync();
+        var frames = Interlocked.Increment(ref _queuedFrames);
+        var bytes = Interlocked.Add(ref _queuedBytes, text.Length);
+        if (frames > Server.Options.MaxQueuedFrames || bytes > Server.Options.MaxQueuedBytes)
+        {
+            Interlocked.Decrement(ref _queuedFrames);
+            Interlocked.Add(ref _queuedBytes, -text.Length);
+            Server.Log.LogWarning("{Kind} connection {Id} falls behind ({Frames} messages, {Bytes} bytes unsent); closing it",
+                Kind, ConnectionId, frames - 1, bytes - text.Length);
+            Close((WebSocketCloseStatus)4001, CloseReasons.TooSlow, dropQueued: true);
+            return;
+        }
+        if (!_outgoing.Writer.TryWrite(new Outgoing(text, 0, null)))
+        {
+            Interlocked.Decrement(ref _queuedFrames);
+            Interlocked.Add(ref _queuedBytes, -text.Length);
+        }
+    }
+
+    private async Task WriteAllAsync()
+    {
+        var reader = _outgoing.Reader;
+        try
+        {
+            while (await reader.WaitToReadAsync())
+            {
+                while (reader.TryRead(out var item))
+                {
+                    if (item.Payload == null)
+                    {
+                        await SendCloseAsync(item.Status, item.Reason ?? "");
+                        continue;
+                    }
+                    try
+                    {
+                        // A peer that fell behind gets the close frame next; the rest of what is queued goes out
+                        // before the close.
+                        if (!_dropQueued && Socket.State == WebSocketState.Open)
+                            await Socket.SendAsync(item.Payload, WebSocketMessageType.Text, true, _abort.Token);
+                    }
+                    catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException
+                                                  or OperationCanceledException)
+                    {
+                        Server.Log.LogDebug("{Kind} connection {Id}: send failed: {Error}", Kind, ConnectionId, e.Message);
+                        Abort();
+                    }
+                    finally
+                    {
+                        Interlocked.Decrement(ref _queuedFrames);
+                        Interlocked.Add(ref _queuedBytes, -item.Payload.Length);
+                    }
+                }
+            }
+        }
+        catch (ChannelClosedException)
+        {
+        }
+    }
+
+    private async Task SendCloseAsync(WebSocketCloseStatus status, string reason)
+    {
         try
         {
             if (Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await Socket.CloseOutputAsync(status, reason, CancellationToken.None);
+                await Socket.CloseOutputAsync(status, reason, _abort.Token);
         }
-        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException)
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException
+                                      or OperationCanceledException)
         {
+            Abort();
         }
-        finally
-        {
-            _sendGate.Release();
-        }
+    }
+
+    /// <summary>Starts the closing handshake with a reason the client can show, and returns at once. The close
+    /// frame follows what is already queued, or goes before it when <paramref name="dropQueued"/>; a peer that
+    /// neither takes it nor answers is cut off after a short grace.</summary>
+    public void Close(WebSocketCloseStatus status, string reason, bool dropQueued = false)
+    {
+        if (Interlocked.Exchange(ref _closing, 1) != 0)
+            return;
+        _dropQueued = dropQueued;
+        _outgoing.Writer.TryWrite(new Outgoing(null, status, reason));
         _ = Task.Delay(CloseGrace).ContinueWith(_ =>
         {
             if (Socket.State != WebSocketState.Closed)
-                Socket.Abort();
+                Abort();
         }, TaskScheduler.Default);
     }
 
+    /// <summary>Drops the connection without a handshake; any send or receive in progress ends.</summary>
+    public void Abort()
+    {
+        Interlocked.Exchange(ref _closing, 1);
+        try
+        {
+            _abort.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        Socket.Abort();
+    }
+
     /// <summary>Answers a close the peer started, so that its handshake completes.</summary>
-    protected async Task FinishPeerCloseAsync()
+    protected void FinishPeerClose()
     {
         if (Socket.State == WebSocketState.CloseReceived)
-            await CloseAsync(WebSocketCloseStatus.NormalClosure, "");
+            Close(WebSocketCloseStatus.NormalClosure, "");
     }
 
     /// <summary>Closes for a frame that broke the rules; the server itself goes on.</summary>
-    protected Task RefuseFrameAsync(FrameKind kind)
+    protected void RefuseFrame(FrameKind kind)
     {
         var tooLarge = kind == FrameKind.TooLarge;
         Server.Log.LogWarning("{Kind} connection {Id}: {Problem}; closing it", Kind, ConnectionId,
             tooLarge ? $"message larger than {Server.Options.MaxFrameBytes} bytes" : "message is not a JSON object");
-        return tooLarge
-            ? CloseAsync(WebSocketCloseStatus.MessageTooBig, CloseReasons.MessageTooLarge)
-            : CloseAsync(WebSocketCloseStatus.InvalidPayloadData, CloseReasons.MalformedMessage);
+        if (tooLarge)
+            Close(WebSocketCloseStatus.MessageTooBig, CloseReasons.MessageTooLarge);
+        else
+            Close(WebSocketCloseStatus.InvalidPayloadData, CloseReasons.MalformedMessage);
     }
 
     /// <summary>Waits for the peer's answer to our close, so that the handshake completes cleanly.</summary>
@@ -173,7 +341,8 @@ public abstract class SocketConnection
                     break;
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                      or ObjectDisposedException)
         {
         }
     }

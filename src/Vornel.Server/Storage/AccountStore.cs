@@ -10,7 +10,7 @@ public sealed record Account(string Id, bool IsDeveloper, JsonObject Profile);
 /// <summary>Accounts, sign-in identities and profiles in one SQLite file. One connection behind a lock: every
 /// operation, and every change to a profile, runs alone and in its own transaction. Device identities are kept only
 /// as hashes, and so is the match secret.</summary>
-public sealed class AccountStore : IDisposable
+public sealed partial class AccountStore : IDisposable
 {
     /// <summary>Schema steps; step i brings the file from version i to i + 1. Append only.</summary>
     private static readonly string[][] Migrations =
@@ -34,6 +34,24 @@ public sealed class AccountStore : IDisposable
             )
             """,
         ],
+        [
+            """
+            CREATE TABLE matches (
+                id TEXT PRIMARY KEY,
+                created INTEGER NOT NULL,
+                record TEXT NOT NULL
+            )
+            """,
+            """
+            CREATE TABLE match_players (
+                match_id TEXT NOT NULL REFERENCES matches(id),
+                account_id TEXT NOT NULL,
+                PRIMARY KEY (match_id, account_id)
+            )
+            """,
+            "CREATE INDEX match_players_by_account ON match_players (account_id)",
+            "CREATE INDEX matches_by_created ON matches (created)",
+        ],
     ];
 
     public static int SchemaVersion => Migrations.Length;
@@ -43,9 +61,7 @@ public sealed class AccountStore : IDisposable
 
     public AccountStore(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null)
-            Directory.CreateDirectory(folder);
+        PrepareOwnerOnly(path);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false,
@@ -54,6 +70,33 @@ public sealed class AccountStore : IDisposable
         Execute("PRAGMA journal_mode = WAL");
         Execute("PRAGMA foreign_keys = ON");
         Migrate();
+    }
+
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
+
+    /// <summary>The file holds every account: it and its journal files are readable by the owner only. SQLite gives
+    /// the journal files the mode of the data file, so the data file is created with that mode before SQLite opens
+    /// it; a new folder is the owner's only as well.</summary>
+    private static void PrepareOwnerOnly(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (OperatingSystem.IsWindows())
+        {
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            return;
+        }
+        if (folder != null && !Directory.Exists(folder))
+            Directory.CreateDirectory(folder, OwnerOnlyFolder);
+        if (!File.Exists(path))
+            new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile,
+            }).Dispose();
+        foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnlyFile) != 0)
+                File.SetUnixFileMode(file, OwnerOnlyFile);
     }
 
     public void Dispose()
@@ -191,19 +234,24 @@ public sealed class AccountStore : IDisposable
             if (account == null)
                 return null;
             change(account.Profile);
-            using var cmd = _db.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = newSecretHash == null
-                ? "UPDATE accounts SET profile = $profile WHERE id = $id"
-                : "UPDATE accounts SET profile = $profile, secret_hash = $secret WHERE id = $id";
-            cmd.Parameters.AddWithValue("$profile", account.Profile.ToJsonString());
-            cmd.Parameters.AddWithValue("$id", id);
-            if (newSecretHash != null)
-                cmd.Parameters.AddWithValue("$secret", newSecretHash);
-            cmd.ExecuteNonQuery();
+            WriteProfile(tx, id, account.Profile, newSecretHash);
             tx.Commit();
             return account.Profile;
         }
+    }
+
+    private void WriteProfile(SqliteTransaction tx, string id, JsonObject profile, byte[]? newSecretHash = null)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = newSecretHash == null
+            ? "UPDATE accounts SET profile = $profile WHERE id = $id"
+            : "UPDATE accounts SET profile = $profile, secret_hash = $secret WHERE id = $id";
+        cmd.Parameters.AddWithValue("$profile", profile.ToJsonString());
+        cmd.Parameters.AddWithValue("$id", id);
+        if (newSecretHash != null)
+            cmd.Parameters.AddWithValue("$secret", newSecretHash);
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Compares a presented match secret with the stored hash in constant time.</summary>

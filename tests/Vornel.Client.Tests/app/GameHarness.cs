@@ -20,7 +20,8 @@ public sealed class GameHarness : System.IDisposable
     public readonly HeadlessBackend Backend = new(1280, 720);
     public readonly EngineHost Host;
     public readonly List<Exception> Failures = new();
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "vornel-game-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder;
+    private readonly bool _ownsFolder;
     private readonly StoredSettings _settings = StoredSettings.Current;
     private readonly FontAsset?[] _fallbacks = TextDefaults.GlobalFallbacks.ToArray();
     private readonly Func<bool> _devMode = Debug.IsDevMode;
@@ -34,8 +35,14 @@ public sealed class GameHarness : System.IDisposable
     /// <param name="content">A content folder of the test's own; the build's when null.</param>
     /// <param name="debugBuild">How the engine's debug-build flag reads; as built when null.</param>
     /// <param name="network">Real transports, posts and device id, for tests against a server.</param>
-    public GameHarness(string? content = null, bool? debugBuild = null, bool network = false)
+    /// <param name="folder">
+    /// The folder of the cache and the stored settings, kept after the harness (a later run starts from it); a new
+    /// one, deleted afterwards, when null.
+    /// </param>
+    public GameHarness(string? content = null, bool? debugBuild = null, bool network = false, string? folder = null)
     {
+        _ownsFolder = folder == null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "vornel-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Cache = Path.Combine(Folder, "cache");
         AppPaths.Override(Cache, Path.Combine(Folder, "data"), content);
@@ -166,8 +173,11 @@ public sealed class GameHarness : System.IDisposable
             AppPaths.Reset();
             AudioClips.ClearCache();
             DeviceInfo.Reset();
-            try { Directory.Delete(Folder, true); }
-            catch (IOException) { }
+            if (_ownsFolder)
+            {
+                try { Directory.Delete(Folder, true); }
+                catch (IOException) { }
+            }
         }
         AssertNoFailures();
     }

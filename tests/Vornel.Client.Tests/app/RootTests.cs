@@ -82,15 +82,39 @@ public class RootTests
         // Kept from its per-frame pass, the root never reaches the initialisation.
         game.SceneObject.AddComponent<Holder>().target = game;
         var log = new List<string>();
-        StandInLog.record = log.Add;
         h.Step();
         Assert.False(game.IsInitialized);
         Assert.Null(Game.Socket);
         Assert.True(Game.machine!.IsStarted);
+        var bundlesShut = RecordBundlesShutdown(log);
         SceneObject.Destroy(game.SceneObject);
         h.Step();
+        bundlesShut();
         Assert.False(Game.machine.IsStarted);
         Assert.Equal(new[] { "AssetBundleManager.Shutdown" }, log);
+    }
+
+    /// <summary>
+    /// Logs what the stand-ins record, with "AssetBundleManager.Shutdown" where the asset bundle manager is found
+    /// shut down for the first time; the answer records it for a shut-down that no later record follows.
+    /// </summary>
+    private static Action RecordBundlesShutdown(List<string> log)
+    {
+        var bundles = Game.AssetBundleMgr!;
+        var seen = false;
+        void Check()
+        {
+            if (seen || bundles.IsInitialized)
+                return;
+            seen = true;
+            log.Add("AssetBundleManager.Shutdown");
+        }
+        StandInLog.record = what =>
+        {
+            Check();
+            log.Add(what);
+        };
+        return Check;
     }
 
     private sealed class Holder : Component
@@ -146,6 +170,7 @@ public class RootTests
         Assert.Equal(["RedeemEvent", "ClaimFreePackageEvent"], dispatched);
 
         log.Clear();
+        RecordBundlesShutdown(log);
         Game.machine!.onStopped += () => log.Add("machine stopped");
         var ui = Game.UI!;
         Assert.True(ui.IsInitialized);

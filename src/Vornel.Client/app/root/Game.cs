@@ -133,6 +133,7 @@ public static partial class Game
         ResetFonts();
         ResetSettings();
         ResetFlags();
+        LoadingState.ResetStartUpState();
         ResetNet();
     }
 }

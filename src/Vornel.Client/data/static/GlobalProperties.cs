@@ -11,16 +11,18 @@ public class GlobalProperties
 {
     public const string AssetName = "GlobalProperties";
 
-    /// <summary>The size of one bundle, in bytes.</summary>
+    /// <summary>The size of one bundle, in bytes, and the SHA-256 of its file (hex) that a download must match.</summary>
     public sealed class BundlesData
     {
         public string name;
         public int size;
+        public string sha256;
 
-        public BundlesData(string name, int size)
+        public BundlesData(string name, int size, string sha256 = "")
         {
             this.name = name;
             this.size = size;
+            this.sha256 = sha256;
         }
     }
 
@@ -48,14 +50,17 @@ public class GlobalProperties
     public string DownloadAddress => Utils.IsChinaZorv() ? downloadAddressChinaZorv : downloadAddress;
 
     /// <summary>The size of the first bundle of this exact name; 0 when there is none.</summary>
-    public int GetBundleSize(string name)
+    public int GetBundleSize(string name) => GetBundleData(name)?.size ?? 0;
+
+    /// <summary>The first entry of the bundle table of this exact name; null when there is none.</summary>
+    public BundlesData? GetBundleData(string name)
     {
         if (bundlesData is null)
-            return 0;
+            return null;
         foreach (var bundle in bundlesData)
             if (bundle.name == name)
-                return bundle.size;
-        return 0;
+                return bundle;
+        return null;
     }
 
     /// <summary>The build's properties from the content folder; null when the build has none.</summary>
@@ -96,7 +101,8 @@ public class GlobalProperties
             var list = new List<BundlesData>();
             foreach (var item in bundles)
                 if (JsonData.ObjectOf(item) is { } b)
-                    list.Add(new BundlesData(JsonData.TextOf(b.GetValueOrDefault("name")) ?? "", JsonData.LenientInt(b.GetValueOrDefault("size"))));
+                    list.Add(new BundlesData(JsonData.TextOf(b.GetValueOrDefault("name")) ?? "", JsonData.LenientInt(b.GetValueOrDefault("size")),
+                        JsonData.TextOf(b.GetValueOrDefault("sha256")) ?? ""));
             p.bundlesData = list.ToArray();
         }
         return p;

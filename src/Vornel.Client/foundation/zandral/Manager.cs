@@ -50,6 +50,9 @@ public class Manager
     /// <summary>Installs a file system (none: the disk one on next use). Loaded files stay cached.</summary>
     public void SetFileSystem(IFileSystem? value) => fileSystem = value;
 
+    /// <summary>Forgets every loaded property file: a new root object with another base bundle (tests).</summary>
+    internal void ClearCache() => zandralsCache.Clear();
+
     /// <summary>The value of a property for an asset path, string values with their variables resolved; or none.</summary>
     public object? GetProperty(string name, string path, string? context)
     {

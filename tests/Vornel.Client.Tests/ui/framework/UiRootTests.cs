@@ -156,7 +156,15 @@ public class UiRootTests
     {
         using var f = new UiRootFixture();
         Assert.Null(UI.GetSprite("gem", UI.SpriteCategory.Icon));
-        Game.AssetBundleMgr = new AssetBundleManager();
+        // The build's embedded bundles, as the root object starts them.
+        Game.GlobalProperties = new GlobalProperties();
+        Game.StreamingAssetsPath = Path.Combine(Assets.ContentRoot, "bundles");
+        Game.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "vornel-ui-sprites-" + Guid.NewGuid().ToString("N"));
+        var loadTemplate = Control.loadTemplate;
+        var bundles = new AssetBundleManager();
+        Game.AssetBundleMgr = bundles;
+        bundles.Initialize();
+        bundles.Update();
         try
         {
             var sprite = UI.GetSprite("gem", UI.SpriteCategory.Icon);
@@ -164,13 +172,22 @@ public class UiRootTests
             var image = UiHost.Node("icon", f.ui.Canvas(), 0, 0, 10, 10).AddComponent<Image>();
             UI.GetSpriteAsync("gem", UI.SpriteCategory.Icon, image);
             Assert.False(image.Enabled);
-            f.ui.Step();
-            Assert.Equal("gem", image.Sprite!.Name);
+            for (var i = 0; i < 600 && !image.Enabled; i++)
+            {
+                Thread.Yield();
+                f.ui.Step();
+                bundles.Update();
+            }
+            Assert.Same(sprite, image.Sprite);
             Assert.True(image.Enabled);
         }
         finally
         {
+            bundles.Shutdown();
+            Control.loadTemplate = loadTemplate;
             Game.AssetBundleMgr = null;
+            Game.GlobalProperties = null;
+            Game.StreamingAssetsPath = Game.TemporaryCachePath = "";
         }
     }
 

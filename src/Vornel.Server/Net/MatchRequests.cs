@@ -1,0 +1,133 @@
+using System.Net.WebSockets;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Vornel.Server.Content;
+using Vornel.Server.Matches;
+
+namespace Vornel.Server.Net;
+
+/// <summary>The game socket's battle requests: matchmaking, the start, result and stop of a match, the resume of a
+/// running one, and stored matches.</summary>
+public sealed class MatchRequests
+{
+    private const int MaxMatchIdLength = 64;
+
+    private readonly ServerContext _server;
+
+    public MatchRequests(ServerContext server, GameRequests requests)
+    {
+        _server = server;
+        requests.Register("MatchmakingRegister", (s, r) => Now(_server.Matchmaker.Register(s, r)));
+        requests.Register("MatchmakingCancel", (s, _) => Now(_server.Matchmaker.Cancel(s)));
+        requests.Register("MatchmakingJoin", (_, _) => Now(Matchmaker.Refusal("join_unavailable")));
+        requests.Register("RevengeAccept", (_, _) => Now(Matchmaker.Refusal("revenge_unavailable")));
+        requests.Register("RevengeRefuse", (_, _) => Now(Envelope.None));
+        requests.Register("MatchStart", MatchStart);
+        requests.Register("MatchResult", MatchResultAsync);
+        requests.Register("MatchStop", MatchStop);
+        requests.Register("MatchResume", MatchResume);
+        requests.Register("GetMatch", GetMatch);
+        requests.Register("GetRecentMatches", (s, _) => Now(MatchList("recent", s.AccountId)));
+        requests.Register("GetGlobalMatches", (_, _) => Now(MatchList("global", null)));
+        // No alliances yet: an empty list, never a missing one.
+        requests.Register("GetAllianceMatches", (_, _) => Now(Envelope.Events(Envelope.Event("RecentMatchesEvent",
+            new JsonObject { ["type"] = "alliance", ["r"] = new JsonArray() }))));
+    }
+
+    private static ValueTask<JsonArray> Now(JsonArray events) => ValueTask.FromResult(events);
+
+    private (Match Match, Seat Seat)? SeatOf(GameSession session)
+    {
+        var match = _server.Matches.OfAccount(session.AccountId!);
+        var seat = match?.SeatOf(session.AccountId!);
+        return match != null && seat != null ? (match, seat) : null;
+    }
+
+    /// <summary>"MatchStart": answered at once; the records follow on the match socket.</summary>
+    private ValueTask<JsonArray> MatchStart(GameSession session, JsonObject request)
+    {
+        if (SeatOf(session) is var (match, seat))
+        {
+            var tick = Json.AsLong(request["tick"]) is { } t and >= 0 and <= TickRecord.MaxTick ? (int)t : 0;
+            match.Start(seat, tick);
+        }
+        return Now(Envelope.None);
+    }
+
+    /// <summary>"MatchResult": the outcome of the server's own simulation, paid once; asking again gets the same
+    /// answer and nothing more.</summary>
+    private async ValueTask<JsonArray> MatchResultAsync(GameSession session, JsonObject request)
+    {
+        if (SeatOf(session) is not var (match, seat))
+            return ResultError("match_unknown");
+        if (match.Results is not { } results)
+            return ResultError("match_not_over");
+        try
+        {
+            return (await results).ReplyFor(seat.Id);
+        }
+        catch (Exception e)
+        {
+            _server.Log.LogError(e, "match {Match}: the results could not be stored", match.Id);
+            return ResultError("result_failed");
+        }
+    }
+
+    private static JsonArray ResultError(string error) =>
+        Envelope.Events(Envelope.Event("MatchResultEvent", new JsonObject { ["error"] = error }));
+
+    private ValueTask<JsonArray> MatchStop(GameSession session, JsonObject request)
+    {
+        if (SeatOf(session) is var (match, seat))
+            match.Stop(seat);
+        return Now(Envelope.Events(Envelope.Event("MatchStopEvent", new JsonObject())));
+    }
+
+    /// <summary>"MatchResume": the record up to the last block sent, so that the client replays it and then takes
+    /// the records that follow; a match that is over or unknown is answered as aborted.</summary>
+    private ValueTask<JsonArray> MatchResume(GameSession session, JsonObject request)
+    {
+        if (SeatOf(session) is not var (match, seat) || match.Phase is MatchPhase.Ending or MatchPhase.Closed)
+            return Now(Envelope.Events(Envelope.Event("MatchResumeEvent", new JsonObject { ["aborted"] = true })));
+        return Now(Envelope.Events(Envelope.Event("MatchResumeEvent", new JsonObject
+        {
+            ["aborted"] = false, ["match"] = match.ResumeRecord(), ["fill"] = 0, ["channel"] = match.Channel,
+            ["simPlayerId"] = seat.Id, ["simTeamId"] = seat.Setup.Team,
+        })));
+    }
+
+    /// <summary>"GetMatch": the stored record. The replay screen waits behind an opaque fade for it, so an unknown
+    /// id closes the socket with a reason the client shows rather than leaving it waiting.</summary>
+    private ValueTask<JsonArray> GetMatch(GameSession session, JsonObject request)
+    {
+        var id = Json.AsString(request["matchId"]);
+        var record = id is { Length: > 0 and <= MaxMatchIdLength } ? _server.Store.FindMatch(id) : null;
+        if (record != null)
+            return Now(Envelope.Events(Envelope.Event("ReplayMatchEvent", record)));
+        _server.Log.LogInformation("account {Account}: replay {Match} not found", session.AccountId,
+            ServerContext.Printable(id));
+        session.Close((WebSocketCloseStatus)4004, CloseReasons.ReplayNotFound);
+        return Now(Envelope.None);
+    }
+
+    /// <summary>The replay list: each stored match as a summary whose players form an object keyed "0", "1", … in
+    /// display order, with faction codes.</summary>
+    private JsonArray MatchList(string type, string? accountId)
+    {
+        var list = new JsonArray();
+        foreach (var record in _server.Store.RecentMatches(accountId, _server.Options.MatchListLimit))
+        {
+            var players = new JsonObject();
+            var i = 0;
+            foreach (var p in (record["players"] as JsonArray)?.OfType<JsonObject>() ?? [])
+                players[(i++).ToString(System.Globalization.CultureInfo.InvariantCulture)] = MatchRecord.ListPlayer(p);
+            list.Add(new JsonObject
+            {
+                ["_id"] = record["id"]?.DeepClone(), ["players"] = players, ["winner"] = record["winner"]?.DeepClone(),
+                ["version"] = record["version"]?.DeepClone(), ["qualifier"] = record["qualifier"]?.DeepClone(),
+                ["created"] = record["created"]?.DeepClone(),
+            });
+        }
+        return Envelope.Events(Envelope.Event("RecentMatchesEvent", new JsonObject { ["type"] = type, ["r"] = list }));
+    }
+}

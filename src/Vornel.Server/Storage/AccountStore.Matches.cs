@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+
+namespace Vornel.Server.Storage;
+
+// Finished matches: the stored record of each (its replay) and who played it.
+public sealed partial class AccountStore
+{
+    /// <summary>Stores a finished match and applies every player's profile change, all in one transaction: either
+    /// the whole end of the match is kept, or none of it.</summary>
+    public void FinishMatch(string matchId, long createdMs, JsonObject record,
+        IReadOnlyDictionary<string, Action<JsonObject>> profileChanges)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            using (var cmd = _db.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = "INSERT INTO matches (id, created, record) VALUES ($id, $created, $record)";
+                cmd.Parameters.AddWithValue("$id", matchId);
+                cmd.Parameters.AddWithValue("$created", createdMs);
+                cmd.Parameters.AddWithValue("$record", record.ToJsonString());
+                cmd.ExecuteNonQuery();
+            }
+            foreach (var (accountId, change) in profileChanges)
+            {
+                using (var cmd = _db.CreateCommand())
+                {
+                    cmd.Transaction = tx;
+                    cmd.CommandText = "INSERT INTO match_players (match_id, account_id) VALUES ($match, $account)";
+                    cmd.Parameters.AddWithValue("$match", matchId);
+                    cmd.Parameters.AddWithValue("$account", accountId);
+                    cmd.ExecuteNonQuery();
+                }
+                if (Read(accountId, tx) is not { } account)
+                    continue;
+                change(account.Profile);
+                WriteProfile(tx, accountId, account.Profile);
+            }
+            tx.Commit();
+        }
+    }
+
+    /// <summary>The stored record of a match, or null.</summary>
+    public JsonObject? FindMatch(string matchId)
+    {
+        lock (_gate)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "SELECT record FROM matches WHERE id = $id";
+            cmd.Parameters.AddWithValue("$id", matchId);
+            return cmd.ExecuteScalar() is string text ? JsonNode.Parse(text) as JsonObject : null;
+        }
+    }
+
+    /// <summary>The newest stored matches, of one account or of everyone, newest first.</summary>
+    public List<JsonObject> RecentMatches(string? accountId, int limit)
+    {
+        lock (_gate)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = accountId == null
+                ? "SELECT record FROM matches ORDER BY created DESC, id LIMIT $limit"
+                : """
+                  SELECT m.record FROM matches m JOIN match_players p ON p.match_id = m.id
+                  WHERE p.account_id = $account ORDER BY m.created DESC, m.id LIMIT $limit
+                  """;
+            cmd.Parameters.AddWithValue("$limit", limit);
+            if (accountId != null)
+                cmd.Parameters.AddWithValue("$account", accountId);
+            var records = new List<JsonObject>();
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                if (JsonNode.Parse(reader.GetString(0)) is JsonObject o)
+                    records.Add(o);
+            return records;
+        }
+    }
+}

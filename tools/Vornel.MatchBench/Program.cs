@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging.Abstractions;
+using Vornel.Server;
+using Vornel.Server.Content;
+using Vornel.Server.Matches;
+using Vornel.Server.Storage;
+
+namespace Vornel.MatchBench;
+
+/// <summary>
+/// How many concurrent 1v1 matches of AI players the server's match threads keep at real-time pace. For each count
+/// of matches asked for it starts that many matches on the given number of match threads, their starts spread over
+/// one record period as players' would be, lets them run a warm-up, then counts over a measured stretch how many
+/// records left more than one tick after their time. It prints one JSON line per count.
+/// </summary>
+public static class Program
+{
+    private const string Usage =
+        "usage: Vornel.MatchBench [--threads N] [--matches 100,200,...] [--warmup SECONDS] [--seconds SECONDS] [--data DIR]";
+
+    public static int Main(string[] args)
+    {
+        var threads = 1;
+        int[] counts = [100, 200, 400];
+        var warmup = 10;
+        var seconds = 30;
+        string? data = null;
+        try
+        {
+            for (var i = 0; i < args.Length; i += 2)
+            {
+                var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException("missing value for " + args[i]);
+                switch (args[i])
+                {
+                    case "--threads": threads = Number(value, 1, 1024); break;
+                    case "--matches": counts = value.Split(',').Select(v => Number(v, 1, 100_000)).ToArray(); break;
+                    case "--warmup": warmup = Number(value, 0, 3600); break;
+                    case "--seconds": seconds = Number(value, 1, 3600); break;
+                    case "--data": data = value; break;
+                    default: throw new ArgumentException("unknown option " + args[i]);
+                }
+            }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        var folder = data ?? GameContent.FindDefaultFolder();
+        if (folder == null)
+        {
+            Console.Error.WriteLine("no content/data found; pass --data");
+            return 2;
+        }
+        var content = GameContent.Load(folder);
+        foreach (var count in counts)
+            Console.WriteLine(Run(content, threads, count, warmup, seconds));
+        return 0;
+    }
+
+    private static int Number(string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n
+            : throw new ArgumentException($"\"{text}\" is not a number in {min}..{max}");
+
+    private static string Run(GameContent content, int threads, int count, int warmup, int seconds)
+    {
+        var dataFolder = Path.Combine(Path.GetTempPath(), "vornel-match-bench", Guid.NewGuid().ToString("N"));
+        var options = new ServerOptions { MatchThreads = threads, DataFolder = dataFolder };
+        using var store = new AccountStore(options.DatabasePath);
+        var server = new ServerContext(options, content, store, NullLogger.Instance);
+        var matchData = new MatchData(content);
+        using var matches = new MatchService(server, matchData);
+        var random = new Random(count);
+        var period = (int)(matchData.TicksPerRecord * (long)matchData.TickIntervalMs);
+
+        var memoryBefore = GC.GetTotalMemory(true);
+        var started = new List<Match>();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++)
+        {
+            // Starts spread over one record period, as real players' would be.
+            while (watch.ElapsedMilliseconds < (long)i * period / count)
+                Thread.Sleep(1);
+            started.Add(matches.Start(AiMatch(content, matchData, random, i)));
+        }
+        Thread.Sleep(TimeSpan.FromSeconds(warmup));
+        foreach (var m in started)
+            m.ResetPunctuality();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var pausedBefore = GC.GetTotalPauseDuration();
+        var collectionsBefore = GC.CollectionCount(2);
+        var gen0Before = GC.CollectionCount(0);
+        var allocatedBefore = GC.GetTotalAllocatedBytes();
+        var before = started.Sum(m => (long)m.RecordsEmitted);
+        var measured = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var elapsed = measured.Elapsed.TotalSeconds;
+        var records = started.Sum(m => (long)m.RecordsEmitted) - before;
+        var late = started.Sum(m => (long)m.LateRecords);
+        var maxLate = started.Max(m => m.MaxLatenessMs);
+        var live = started.Count(m => m.Phase != MatchPhase.Closed);
+        var busy = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / elapsed;
+        var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+        var fullCollections = GC.CollectionCount(2) - collectionsBefore;
+        var collections = GC.CollectionCount(0) - gen0Before;
+        var allocatedPerSecond = (GC.GetTotalAllocatedBytes() - allocatedBefore) / elapsed;
+        var memory = GC.GetTotalMemory(false) - memoryBefore;
+
+        var line = new JsonObject
+        {
+            ["threads"] = threads, ["matches"] = count, ["seconds"] = Math.Round(elapsed, 1), ["records"] = records,
+            ["lateRecords"] = late, ["maxLatenessMs"] = maxLate,
+            ["stillLive"] = live, ["cores"] = Math.Round(busy, 2), ["megabytes"] = memory / (1024 * 1024),
+            ["allocatedMBPerSecond"] = Math.Round(allocatedPerSecond / (1024 * 1024), 1), ["collections"] = collections,
+            ["gcPausedMs"] = Math.Round(paused), ["gen2Collections"] = fullCollections,
+            ["onPace"] = late == 0,
+        }.ToJsonString();
+        matches.Dispose();
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        return line;
+    }
+
+    /// <summary>Two AI players of skill 3, blue against red, each with its faction's headquarters and its other
+    /// cards drawn by the seed.</summary>
+    private static MatchSetup AiMatch(GameContent content, MatchData data, Random random, int index)
+    {
+        var deckSize = data.Constant("max_cards_in_deck", 8);
+        List<DeckEntry> Deck(string faction)
+        {
+            var cards = content.Cards.Where(c => Json.AsString((c.Value as JsonObject)?["faction"]) == faction &&
+                                                 data.Entity(c.Key) != null)
+                .Select(c => c.Key).OrderBy(u => u, StringComparer.Ordinal).ToList();
+            var hq = cards.First(data.IsBase);
+            var units = cards.Where(u => !data.IsBase(u)).OrderBy(_ => random.Next()).Take(deckSize - 1);
+            return new[] { hq }.Concat(units).Select((u, i) => new DeckEntry(u, 1, null, i)).ToList();
+        }
+        return new MatchSetup
+        {
+            Id = "bench-" + index, Channel = "bench-" + index, Map = "forest", Mode = "1v1", Seed = random.Next(1, int.MaxValue),
+            Ranked = false,
+            Seats =
+            [
+                new SeatSetup { Id = 1, Team = 1, Name = "ally", Faction = "blue", Skill = 3, Emote = AiPlayers.AllEmotes, Deck = Deck("blue") },
+                new SeatSetup { Id = 2, Team = 2, Name = "enemy", Faction = "red", Skill = 3, Emote = AiPlayers.AllEmotes, Deck = Deck("red") },
+            ],
+        };
+    }
+}
