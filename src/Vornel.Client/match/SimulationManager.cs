@@ -3,18 +3,59 @@ namespace Vornel;
 /// <summary>Stand-in until the match runtime lands: the current match, if any.</summary>
 public class SimulationManager : Manager
 {
-    public Match CurrentMatch { get; set; } = new();
+    /// <summary>The record of the match played, or of the replay watched.</summary>
+    public Match CurrentMatch => (IsReplay ? Game.User?.replay : Game.User?.match) ?? _detachedMatch;
+
+    private readonly Match _detachedMatch = new();
 
     /// <summary>A battle's simulation exists.</summary>
     public bool HasSimulation { get; set; }
 
     public SimulationManager() => StandInLog.Record(nameof(SimulationManager));
 
-    /// <summary>The local player's simulation player.</summary>
-    public Sim.Player? Self { get; set; }
+    /// <summary>The local player's simulation player: id 1 offline, else the seat of the signed-in account.</summary>
+    public Sim.Player? Self
+    {
+        set => _self = value;
+        get
+        {
+            if (_self != null)
+                return _self;
+            var id = 1;
+            if (!IsLocal && CurrentMatch.FindPlayerByUserId(Game.User?.id) is { } p)
+                id = (int)p.id;
+            return _self = GetSimPlayer(id);
+        }
+    }
 
-    /// <summary>The opposing simulation player.</summary>
-    public Sim.Player? Opponent { get; set; }
+    private Sim.Player? _self;
+
+    /// <summary>The first player of the other team; player 2 offline.</summary>
+    public Sim.Player? Opponent
+    {
+        get
+        {
+            if (IsLocal)
+                return GetSimPlayer(2);
+            var self = Self;
+            if (self == null || players == null)
+                return null;
+            foreach (var p in players)
+                if (p.id != self.id && p.team?.id != self.team?.id)
+                    return p;
+            return null;
+        }
+    }
+
+    public Sim.Player? GetSimPlayer(int playerId)
+    {
+        if (players == null)
+            return null;
+        foreach (var p in players)
+            if (p.id == playerId)
+                return p;
+        return null;
+    }
 
     public Sim.Simulation.Mode Mode { get; set; }
 

@@ -71,6 +71,8 @@ public partial class MatchEndPopupControl
         ctrl.alliesVictoryResultText = HubUi.Layered(HubUi.Centered(p, "VictoryText", HubUi.Top, new Vector2(0, -60), new Vector2(800, 84)), "", 66, HubArt.Gold);
         ctrl.alliesDefeatResultText = HubUi.Layered(HubUi.Centered(p, "DefeatText", HubUi.Top, new Vector2(0, -60), new Vector2(800, 84)), "", 66, HubArt.Danger);
         ctrl.tieResultText = HubUi.Layered(HubUi.Centered(p, "TieText", HubUi.Top, new Vector2(0, -60), new Vector2(800, 84)), "", 66, HubArt.DimText);
+        // Only a tie shows it.
+        ctrl.tieResultText.SceneObject.SetActive(false);
 
         ctrl.alliesPanels = Panels(p, "Allies", -380, HubArt.Blue);
         ctrl.opponentsPanels = Panels(p, "Opponents", 380, HubArt.Red);
