@@ -1,0 +1,135 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Vornel.Engine;
+using Vornel.Server;
+using Vornel.Tests.App;
+
+namespace Vornel.Tests.EndToEnd;
+
+/// <summary>
+/// The whole client, headless, against the real local server in process on free loopback ports, its input given by
+/// code: from the start-up screen through the sign-in to the hub, and from the hub's play button to a battle.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class HubEndToEndTests
+{
+    /// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
+    private sealed class World : IAsyncDisposable
+    {
+        public readonly GameHarness H = new(network: true);
+        public ServerHost Server = null!;
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-e2e-" + Guid.NewGuid().ToString("N"));
+
+        public static async Task<World> StartAsync()
+        {
+            var w = new World();
+            w.Server = await ServerHost.StartAsync(new ServerOptions
+            {
+                HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,
+                ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
+            }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+            Game.DefaultServer = "127.0.0.1:" + w.Server.HttpPort;
+            Game.MatchServerPort = w.Server.MatchPort;
+            return w;
+        }
+
+        public JsonObject? Profile => Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)?.Profile;
+
+        /// <summary>Signs this device in once, as an earlier run of the game would have; answers the account id.</summary>
+        public async Task<string> KnownAccountAsync(string name)
+        {
+            using var socket = new ClientWebSocket();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{Server.HttpPort}/"), timeout.Token);
+            var request = new JsonObject
+            {
+                ["command"] = "Authenticate", ["cmdId"] = 1, ["id"] = DeviceInfo.DeviceId, ["name"] = name,
+                ["authType"] = "DeviceIdentifier",
+            };
+            await socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, timeout.Token);
+            await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
+            return Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
+        }
+
+        public State? Current => Game.machine?.GetCurrentState();
+
+        public HubControl? Hub => (Current as HubState)?.hubControl;
+
+        public void Until(Func<bool> condition, string what, double seconds = 30) => H.StepUntilAnswered(condition, what, seconds);
+
+        /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
+        public HubControl UntilHub()
+        {
+            Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
+                "the hub with its tab");
+            return Hub!;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            H.Dispose();
+            await Server.StopAsync();
+            try { Directory.Delete(_folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_new_device_names_itself_after_the_battle_tutorials_and_reaches_the_hub_where_the_server_lifts_it_to_level_2()
+    {
+        await using var w = await World.StartAsync();
+        w.H.Build();
+        w.Until(() => Game.UI?.windows?.popup?.current is TutorialNameInputControl, "the name popup");
+        Assert.Null(w.Profile);
+        ((TutorialNameInputControl)Game.UI!.windows!.popup!.current!).Confirm("  Ada  !! ");
+        var hub = w.UntilHub();
+        Assert.StartsWith("Ada#", Game.User!.name);
+        Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
+        Assert.IsType<HubHomeControl>(hub.CurrentScreen);
+        // The menu tutorials have nothing to teach here; the mission's waits for level 2, which the server grants.
+        w.Until(() => Game.NewUserStep == TutorialStep.UpgradeCard, "the menu tutorials up to the upgrade");
+        Assert.Equal((2, 2L), (Game.User.level.Value, (long)w.Profile!["level"]!));
+        w.Until(() => Game.UI.hubOverlay?.playername?.levelText?.text == "2", "the overlay's level 2");
+    }
+
+    [Fact]
+    public async Task A_known_device_boots_to_the_hub_with_its_tab_bar_and_overlay_and_a_ranked_search_against_the_ai_starts_a_battle()
+    {
+        await using var w = await World.StartAsync();
+        var account = await w.KnownAccountAsync("Known");
+        w.Server.Context.Store.UpdateProfile(account, p =>
+        {
+            p["gold"] = 12450;
+            p["gems"] = 85;
+        });
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        var hub = w.UntilHub();
+        Assert.Equal(account, Game.User!.id);
+        var tabs = hub.navigation!.tabs;
+        Assert.Equal(Enum.GetValues<HubControl.Tab>(), tabs.Select(t => t.tab).Order());
+        Assert.Equal(new[] { HubControl.Tab.Home }, tabs.Where(t => t.isActive).Select(t => t.tab));
+        var overlay = Game.UI!.hubOverlay!;
+        Assert.Equal(("Known", "12,450", "85"), (overlay.playername!.nameText!.text, overlay.gold!.goldText!.text, overlay.gems!.gemsText!.text));
+        w.Until(() => overlay.playername.levelText!.text == "2", "the level lifted by the server");
+
+        // Play: the ranked tab, its play button, the searching popup, a seat for the AI, and the battle's state.
+        tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!.onClick.Invoke();
+        w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
+        ((HubPvpControl)w.Hub!.CurrentScreen!).playButton!.onClick!.Invoke();
+        w.Until(() => w.Current is MatchmakingState, "the search");
+        var search = (MatchmakingState)w.Current!;
+        var popup = search.mmControl!;
+        Assert.Same(popup, Game.UI.windows!.fullscreen!.current);
+        var states = new List<string>();
+        search.machineOfSearch!.onTransitioned += s => states.Add(s.GetType().Name);
+        w.Until(() => w.Current is ServerPlayState, "the battle's state");
+        Assert.Equal(new[] { "RegisterState", "SearchingState", "FoundState" }, states);
+        var match = w.Server.Context.Matches.OfAccount(account);
+        Assert.NotNull(match);
+        Assert.Equal(match!.Id, Game.User.match.id);
+    }
+}
