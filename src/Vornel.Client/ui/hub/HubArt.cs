@@ -217,6 +217,8 @@ public static class HubArt
         public Texture2D? Generate(string path)
         {
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
+            if (name is "image_global_bar_level" or "image_global_bar_level_vip")
+                return Track(name, name.EndsWith("_vip", StringComparison.Ordinal) ? Gold : DimText);
             var drawn = name.StartsWith("img_connectionscreen_", StringComparison.Ordinal)
                 ? FactionEmblem(name["img_connectionscreen_".Length..])
                 : Drawn(name);
@@ -228,6 +230,32 @@ public static class HubArt
             texture.Apply();
             return texture;
         }
+    }
+
+    /// <summary>
+    /// The groove of the level bar at the bar's own proportions (a loaded picture is stretched, not sliced): a deep
+    /// capsule within a rim of the given colour.
+    /// </summary>
+    public static Texture2D Track(string name, Color rim, int width = 250, int height = 16)
+    {
+        var texture = new Texture2D(width, height, name);
+        var r = height / 2f;
+        var deep = new Color(0.03f, 0.05f, 0.09f);
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            // Distance outside the capsule's inner segment, less the radius: negative inside.
+            var px = x + 0.5f;
+            var py = y + 0.5f;
+            var dx = Math.Max(0, Math.Max(r - px, px - (width - r)));
+            var d = MathF.Sqrt(dx * dx + (py - r) * (py - r)) - r;
+            var outer = Math.Clamp(0.5f - d, 0f, 1f);
+            var inner = Math.Clamp(0.5f - (d + 2f), 0f, 1f);
+            var c = Color.Lerp(rim, deep, inner);
+            texture.SetPixel(x, y, new Color32((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(outer * 255)));
+        }
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>The drawn stand-in of a sprite the build's art names; null for names without one.</summary>
@@ -246,7 +274,7 @@ public static class HubArt
             return Tile("banner_" + name, FactionColor(name["icon_global_badge_banner_".Length..]));
         if (name.StartsWith("image_global_bar_level_meter", StringComparison.Ordinal))
             return Tile(name, name.EndsWith("_vip", StringComparison.Ordinal) ? Gold : XpFill);
-        if (name.StartsWith("image_global_bar_level", StringComparison.Ordinal) || name == "img_global_box_C")
+        if (name == "img_global_box_C")
             return Tile(name, PanelDark);
         if (name.StartsWith("icon_missions_energy_bar", StringComparison.Ordinal))
             return Heart;

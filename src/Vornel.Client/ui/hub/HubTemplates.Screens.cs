@@ -53,7 +53,10 @@ public static partial class HubTemplates
             layer.RichText = false;
         name.asianAllianceNameText = HubUi.Plain(HubUi.Fill(allyObj.Transform, "Fallback"), 16, HubArt.DimText, TextAlignment.MiddleLeft);
         var track = HubUi.At(obj.Transform, "XpBar", new Vector2(0, 0), new Vector2(80, 8), new Vector2(250, 16));
-        name.expBgImg = HubUi.Panel(track, HubArt.PanelDark);
+        // The loaded groove picture carries its own colours: the image is not tinted.
+        name.expBgImg = HubUi.Panel(track, Color.White);
+        name.expBgImg.Sprite = new Sprite("image_global_bar_level", HubArt.Track("image_global_bar_level", HubArt.DimText));
+        name.expBgImg.Mode = ImageMode.Simple;
         var fillObj = HubUi.Inset(track.Transform, "Fill", 3);
         var fill = UITemplates.Panel(fillObj, HubArt.XpFill);
         fill.RaycastTarget = false;
