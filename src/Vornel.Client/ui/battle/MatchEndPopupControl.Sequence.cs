@@ -52,8 +52,12 @@ public partial class MatchEndPopupControl
                 yield return Status.Running;
         }
 
+        /// <summary>A tween asked for starts at its machine's next update: one frame first, then while any runs.</summary>
         private static IEnumerable<Status> WhileTweening(params ITweener<double>?[] tweens)
         {
+            if (Array.TrueForAll(tweens, t => t == null))
+                yield break;
+            yield return Status.Running;
             while (Array.Exists(tweens, t => t is { IsTweening: true }))
                 yield return Status.Running;
         }

@@ -30,11 +30,11 @@ public class MatchEndTests
     }
 
     private static MatchEndPopupControl Show(HubWorld w, MatchEndPopupControl.MatchEndType type, Team.TeamId winner,
-        Faction? faction = null, bool reward = false, string? mission = null, int frames = 2)
+        Faction? faction = null, bool reward = false, string? mission = null, int frames = 2, (int league, int score)? before = null)
     {
         var popup = Control.Clone(Game.UI!.inGameRefs!.matchEndPopupControl!);
-        popup.data = new MatchEndPopupControl.Data(type, winner, faction, faction?.league.Value ?? 0, faction?.score.Value ?? 0,
-            0, 0, w.User.level.Value, reward, mission);
+        popup.data = new MatchEndPopupControl.Data(type, winner, faction, before?.league ?? faction?.league.Value ?? 0,
+            before?.score ?? faction?.score.Value ?? 0, 0, 0, w.User.level.Value, reward, mission);
         Game.UI.AddHud(WindowsManager.HudLayer.Base, popup);
         w.Step(frames);
         return popup;
@@ -251,6 +251,59 @@ public class MatchEndTests
         Assert.Equal("+" + faction.CurrentLeague!.Xp, popup.xpGainText!.text);
         Assert.Equal("+120", popup.goldGainText!.text);
         Assert.True(popup.goldGainRect!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Within_a_league_the_score_counts_up_to_its_next_threshold_and_the_bar_follows()
+    {
+        using var w = World();
+        _ = new BattleSeats(w);
+        // League 4 runs from 155 to 225.
+        var popup = Show(w, MatchEndPopupControl.MatchEndType.StandardRanked, Team.TeamId.TeamA, Blue(w, 4, 180), before: (4, 160));
+        Assert.Equal("160/<size=35>225</size>", popup.score!.text);
+        Assert.Equal(5f / 70, popup.rankProgressSlider!.value, 3);
+        PlayThrough(w, popup);
+        Assert.Equal("180/<size=35>225</size>", popup.score.text);
+        Assert.Equal(25f / 70, popup.rankProgressSlider.value, 3);
+        Assert.False(popup.leagueUpContent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_league_up_waits_for_a_tap_then_counts_on_in_the_new_league()
+    {
+        using var w = World();
+        _ = new BattleSeats(w);
+        w.Text(("rank_up", "Rank up!"), ("league_5", "League 5"));
+        var popup = Show(w, MatchEndPopupControl.MatchEndType.StandardRanked, Team.TeamId.TeamA, Blue(w, 5, 230), before: (4, 220));
+        w.StepUntil(() => popup.clickCatcher!.SceneObject.ActiveSelf, "the tap to continue");
+        Assert.Equal(("Rank up!", "League 5", true), (popup.leagueUpText!.text, popup.newRankText!.text, popup.leagueUpContent!.ActiveSelf));
+        w.Step(120);
+        Assert.False(popup.canEnd);
+        popup.OnClickCatcher();
+        PlayThrough(w, popup);
+        Assert.False(popup.clickCatcher!.SceneObject.ActiveSelf);
+        // League 5 runs from 225 to 305.
+        Assert.Equal("230/<size=35>305</size>", popup.score!.text);
+        Assert.Equal(5f / 80, popup.rankProgressSlider!.value, 3);
+    }
+
+    [Fact]
+    public void A_demotion_empties_the_bar_then_fills_it_from_the_top_of_the_lower_league()
+    {
+        using var w = World();
+        _ = new BattleSeats(w);
+        var popup = Show(w, MatchEndPopupControl.MatchEndType.StandardRanked, Team.TeamId.TeamB, Blue(w, 4, 215), before: (5, 230));
+        // League 5 starts at 225: the bar stands at 5 / 80, runs down, then from full down to 60 / 70 of league 4.
+        var values = new List<float>();
+        for (var i = 0; i < 600 && !popup.canEnd; i++)
+        {
+            values.Add(popup.rankProgressSlider!.value);
+            w.Step();
+        }
+        var top = values.FindIndex(v => v > 0.95f);
+        Assert.True(top > 0 && values.Take(top).Min() < 5f / 80, "the bar did not run down before starting from the top");
+        Assert.Equal(60f / 70, popup.rankProgressSlider!.value, 3);
+        Assert.False(popup.clickCatcher!.SceneObject.ActiveSelf);
     }
 
     // The player's seat, its record, the kind of match → the name, whether it is highlighted, the alliance line.

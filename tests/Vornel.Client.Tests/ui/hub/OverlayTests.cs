@@ -27,14 +27,16 @@ public class OverlayTests
         var gold = Gold();
         gold.NoAutoUpdateInitialize(1000);
         Assert.Equal("1,000", Shown(gold));
-        foreach (var (arrival, expected) in new[] { (100, "1,100"), (200, "1,300"), (200, "1,500"), (100, "1,500") })
+        var before = 1000L;
+        foreach (var (arrival, expected) in new[] { (100, 1100L), (200, 1300L), (200, 1500L), (100, 1500L) })
         {
             FxManager.ReceivedGold(arrival, Vector3.Zero, null);
             w.Step(6);
-            if (expected != Shown(gold))
-                Assert.NotEqual(expected, Shown(gold));
+            // Under way: between the earlier value and the arrival's, never beyond.
+            Assert.InRange(long.Parse(Shown(gold).Replace(",", "")), before, expected);
             w.Step(60);
-            Assert.Equal(expected, Shown(gold));
+            Assert.Equal(expected.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Shown(gold));
+            before = expected;
         }
         gold.ManualShutdown();
     }
