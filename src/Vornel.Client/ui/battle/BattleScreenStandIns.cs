@@ -3,14 +3,24 @@ using Vornel.Engine.Animation;
 
 namespace Vornel;
 
-/// <summary>The facade over the platform's screen recording, which this platform does not have.</summary>
-public static class NativeRecording
+/// <summary>The facade over the platform's screen recording, which this platform does not have: nothing records.</summary>
+public sealed class NativeRecording
 {
+    public static readonly NativeRecording Instance = new();
+
     public static bool IsInterfaceAvailable => false;
 
     public static bool IsRecordingEnabled => false;
 
     public static void ShowLastRecording()
+    {
+    }
+
+    public void StartRecording()
+    {
+    }
+
+    public void StopRecording()
     {
     }
 }

@@ -233,7 +233,7 @@ public partial class HubState : GameState
         if (_lpInfo != null)
             return Result.TransitionTo(LocalPlay(_lpInfo));
         if (_replay)
-            return Result.TransitionTo(new ReplayState(_replayId, _fromReplayMenu));
+            return Result.TransitionTo(new ReplayState(_replayId ?? "", _fromReplayMenu));
         if (_tutorialMachine?.IsStarted == true)
             _tutorialMachine.Update();
         if (_openPack != null)

@@ -45,6 +45,13 @@ public class HubPveControl : HubTabHostControl
 
     public static Faction? GotoFactionLast;
 
+    /// <summary>The campaign and mission to open next (set by a finished mission), and the last ones opened.</summary>
+    public static CampaignData? GotoCampaign;
+
+    public static MissionData? GotoMission;
+    public static CampaignData? LastCampaign;
+    public static MissionData? LastMission;
+
     public ButtonController? backButton;
 
     public event Action? onBack;
