@@ -39,7 +39,7 @@ public partial class MatchmakingState : GameState
 
     public MatchmakingInfo info => _mmInfo;
 
-    public string? faction => _faction;
+    public string? factionUid => _faction;
 
     public SearchingPopupControl? mmControl => _mmControl;
 
