@@ -75,10 +75,11 @@ public class MatchmakingTests
         Assert.Equal("Searching", s.Words);
         s.Server("""{"found":true}""");
         Assert.Equal(("Entering", false), (s.Words, s.Popup.cancelButton!.interactable));
-        s.MatchStarts();
+        s.MatchStarts(frames: 0);
+        Assert.Equal("m1", w.User.match.id);
+        w.Step(2);
         Assert.Equal(new[] { "WaitForAnimation", "RegisterState", "SearchingState", "FoundState" }, s.Steps);
         Assert.Equal("ServerPlayState", s.Next[0]);
-        Assert.Equal("m1", w.User.match.id);
         Assert.Empty(w.Sent("MatchmakingCancel"));
     }
 

@@ -20,6 +20,7 @@ public partial class HubState : GameState
     private bool _replay;
     private string? _replayId;
     private bool _fromReplayMenu;
+    private readonly bool _enteredFromReplayMenu;
     private MatchmakingInfo? _mmInfo;
     private LocalPlayInfo? _lpInfo;
     private OpenPackEvent? _openPack;
@@ -48,6 +49,7 @@ public partial class HubState : GameState
         Name = NAME;
         _isSkipTutorial = isSkipTutorial;
         _fromReplayMenu = fromReplayMenu;
+        _enteredFromReplayMenu = fromReplayMenu;
         _onArModeChanged = OnArModeChanged;
         _onStartMatchmaking = OnStartMatchmaking;
         _onRevenge = OnRevenge;
@@ -62,7 +64,8 @@ public partial class HubState : GameState
 
     public bool isSkipTutorial => _isSkipTutorial;
 
-    public bool fromReplayMenu => _fromReplayMenu;
+    /// <summary>The hub was entered from a replay started in the replay browser (which it reopens).</summary>
+    public bool fromReplayMenu => _enteredFromReplayMenu;
 
     public HubControl? hubControl => _hubControl;
 
