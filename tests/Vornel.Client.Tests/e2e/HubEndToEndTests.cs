@@ -19,6 +19,10 @@ public sealed class HubEndToEndTests
     private sealed class World : IAsyncDisposable
     {
         public readonly GameHarness H = new(network: true);
+        private readonly ServerLog _log = new();
+
+        /// <summary>What the server logged, for the messages of failed waits.</summary>
+        public string ServerLines => string.Join("\n", _log.Lines);
         public ServerHost Server = null!;
         private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -29,7 +33,7 @@ public sealed class HubEndToEndTests
             {
                 HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,
                 ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
-            }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+            }, LoggerFactory.Create(b => b.AddProvider(w._log).SetMinimumLevel(LogLevel.Information)));
             Game.DefaultServer = "127.0.0.1:" + w.Server.HttpPort;
             Game.MatchServerPort = w.Server.MatchPort;
             return w;
@@ -58,7 +62,17 @@ public sealed class HubEndToEndTests
 
         public HubControl? Hub => (Current as HubState)?.hubControl;
 
-        public void Until(Func<bool> condition, string what, double seconds = 30) => H.StepUntilAnswered(condition, what, seconds);
+        public void Until(Func<bool> condition, string what, double seconds = 30)
+        {
+            try
+            {
+                H.StepUntilAnswered(condition, what, seconds);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                throw new Xunit.Sdk.XunitException(e.Message + "\nThe server logged:\n" + ServerLines);
+            }
+        }
 
         /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
         public HubControl UntilHub()
@@ -131,5 +145,27 @@ public sealed class HubEndToEndTests
         var match = w.Server.Context.Matches.OfAccount(account);
         Assert.NotNull(match);
         Assert.Equal(match!.Id, Game.User.match.id);
+    }
+
+    /// <summary>The server's log lines, kept for the messages of failed waits.</summary>
+    private sealed class ServerLog : ILoggerProvider
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> Lines = new();
+
+        public ILogger CreateLogger(string categoryName) => new Logger(Lines);
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Logger(System.Collections.Concurrent.ConcurrentQueue<string> lines) : ILogger
+        {
+            public System.IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
+                Func<TState, Exception?, string> formatter) => lines.Enqueue(logLevel + ": " + formatter(state, exception));
+        }
     }
 }
