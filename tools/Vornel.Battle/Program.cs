@@ -15,7 +15,8 @@ namespace Vornel.Battle;
 public static class Program
 {
     private const string Usage =
-        "usage: Vornel.Battle [--mode 1v1|2v2|3v3] [--map NAME] [--factions blue,red] [--seed N] [--count N] [--skill 0-4] [--data DIR] [--threads N]";
+        "usage: Vornel.Battle [--mode 1v1|2v2|3v3] [--map NAME] [--factions blue,red] [--seed N] [--count N] [--skill 0-4] [--data DIR] [--threads N]\n" +
+        "       Vornel.Battle --match FILE [--data DIR]   (plays a match record: its players, map, seed and actions)";
 
     private static readonly string[] Factions = { "blue", "red", "black" };
 
@@ -53,6 +54,24 @@ public static class Program
             Console.Error.WriteLine("cannot read the data in " + dataDir + ": " + e.Message);
             return 1;
         }
+        if (o.match != null)
+        {
+            Dictionary<string, object?> record;
+            try
+            {
+                record = MatchRecord.Load(o.match);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException
+                or ArgumentException)
+            {
+                Console.Error.WriteLine("cannot read the match record " + o.match + ": " + e.Message);
+                return 1;
+            }
+            // Simulation id 0, as the client's: match events carry the id in their text, and so in the hash.
+            Console.WriteLine(RunBattle(staticData, record, MatchRecord.Describe(record), 0));
+            return 0;
+        }
+
         Dictionary<string, object?> maps = SimUtils.TryGetDict(staticData["maps"]) ?? new Dictionary<string, object?>();
         if (!maps.TryGetValue(o.map, out object? mapRecord) || mapRecord == null)
         {
@@ -121,13 +140,16 @@ public static class Program
         return null;
     }
 
-    private static string RunBattle(Dictionary<string, object?> staticData, Options o, int seed)
+    private static string RunBattle(Dictionary<string, object?> staticData, Options o, int seed) =>
+        RunBattle(staticData, BuildMatch(staticData, o, seed), (o.mode, o.map, o.factions, seed), 1);
+
+    private static string RunBattle(Dictionary<string, object?> staticData, Dictionary<string, object?> match,
+        (string mode, string map, string[] factions, int seed) o, int simulationId)
     {
-        Dictionary<string, object?> match = BuildMatch(staticData, o, seed);
         Stopwatch watch = Stopwatch.StartNew();
         // The simulation's own time: set-up and updates, without hashing the events (which formats their text).
         long simTicks = Stopwatch.GetTimestamp();
-        Simulation sim = new Simulation(1, staticData);
+        Simulation sim = new Simulation(simulationId, staticData);
         sim.InitializeMatch(match, false, false, null);
         simTicks = Stopwatch.GetTimestamp() - simTicks;
         SimulationContext ctx = sim.context;
@@ -177,7 +199,7 @@ public static class Program
             w.WriteStringValue(o.factions[0]);
             w.WriteStringValue(o.factions[1]);
             w.WriteEndArray();
-            w.WriteNumber("seed", seed);
+            w.WriteNumber("seed", o.seed);
             w.WriteString("winner", decided ? ((Team.TeamId)winner).ToString() : "undecided");
             w.WriteString("completion", ((Simulation.CompletionState)completion).ToString());
             w.WriteNumber("ticks", ticks);
@@ -276,6 +298,7 @@ public static class Program
         public int threads = 1;
         public int skill = 3;
         public string? data;
+        public string? match;
 
         public static Options Parse(string[] args)
         {
@@ -322,6 +345,9 @@ public static class Program
                         break;
                     case "--data":
                         o.data = value;
+                        break;
+                    case "--match":
+                        o.match = value;
                         break;
                     default:
                         throw new ArgumentException("unknown option: " + name);

@@ -7,4 +7,5 @@ public class WorldEntity
     public string uid = "";
     /// <summary>The match player owning it.</summary>
     public int playerId;
+    public EntityData? Data;
 }

@@ -1,19 +1,444 @@
+using Vornel.Engine;
+using Vornel.Sim;
+
 namespace Vornel;
 
-/// <summary>Stand-in until the match runtime lands: the current match, if any.</summary>
-public class SimulationManager : Manager
+/// <summary>
+/// Runs the client's copy of the battle and publishes every simulated tick. Online it steps in lockstep with the
+/// server: a tick is simulated only when the server's update for it has arrived and its time has come, and the
+/// engine's time scale follows the lag behind the server. Offline it feeds itself with local tick updates; in a
+/// replay it plays the recorded match without waiting. A resumed match is caught up in one go.
+/// </summary>
+/// <remarks>
+/// Faults are contained: a tick listener that throws is logged and the others still run; a simulation that throws
+/// while it is set up or stepped ends the battle (<see cref="HasFailed"/>), which the play states leave as they
+/// leave a refused battle, so the client never goes on with a half-stepped simulation.
+/// </remarks>
+public partial class SimulationManager : Manager
 {
-    /// <summary>The record of the match played, or of the replay watched.</summary>
-    public Match CurrentMatch => (IsReplay ? Game.User?.replay : Game.User?.match) ?? _detachedMatch;
+    public static float LAG_MAX = 2.5f;
+    public static float LAG_MIN = 0.5f;
+
+    /// <summary>Cosmetic event kinds dropped from old ticks during a catch-up.</summary>
+    public static readonly HashSet<SimEventType> RESUME_IGNORE = new()
+    {
+        SimEventType.Aim, SimEventType.Damage, SimEventType.Fire, SimEventType.Reload, SimEventType.Heal,
+        SimEventType.Direction, SimEventType.Idle, SimEventType.Search, SimEventType.Fall, SimEventType.Explosion,
+        SimEventType.Message, SimEventType.PingEvent, SimEventType.HintEvent,
+    };
+
+    /// <summary>Age in ticks beyond which those kinds are dropped; fixed at the first catch-up of the process.</summary>
+    public static int IGNORE_TICKS;
+
+    /// <summary>Raised after a simulation has been set up.</summary>
+    public event Action? OnInit;
+
+    /// <summary>Raised after a simulation has been disposed of.</summary>
+    public event Action? OnDispose;
+
+    /// <summary>Raised once per simulated tick with its number; listeners run in subscription order.</summary>
+    public event Action<int> OnTick
+    {
+        add => _onTick.Add(value);
+        remove => _onTick.Remove(value);
+    }
+
+    /// <summary>Raised just before <see cref="OnTick"/> for each tick (scripted sequences see the events first).</summary>
+    public event Action<int> OnPreTick
+    {
+        add => _onPreTick.Add(value);
+        remove => _onPreTick.Remove(value);
+    }
+
+    private readonly TickListeners _onTick = new("OnTick");
+    private readonly TickListeners _onPreTick = new("OnPreTick");
+
+    private bool _isLocal;
+    private bool _isAdvancing;
+    private Sim.Player? _self;
+    private Sim.Player? _opponent;
+    private int _lastServerTick;
+    private double _nextSimulationMs;
+    private double _currentSimulationMs;
+    private Simulation? _simulation;
+    private bool _isReplay;
+    private float _speedMult = 1f;
+    private readonly Dictionary<int, SimulationUpdate> _serverUpdates = new();
+    private readonly Dictionary<int, SimulationUpdate> _clientUpdates = new();
+    private PredictionManager? _predictions;
+
+    private bool _hasMatch;
+    private SimulationUpdate? _announcing;
+    private Exception? _failure;
+    private int _steppingTick;
+
+    // Room for the input of a busy tick; grown only when a tick carries more actions.
+    private IDictionary<string, object?>?[] _inputScratch = new IDictionary<string, object?>?[16];
+    private readonly InputActions _inputs = new();
+
+    public SimulationManager()
+    {
+        Simulation.Log = OnSimulationRefusal;
+        // The root object's test of its creation order reads the managers made.
+        StandInLog.Record(nameof(SimulationManager));
+    }
+
+    // ---- lifecycle ----
+
+    /// <summary>
+    /// Starts a simulation of <see cref="CurrentMatch"/> (or one without a match). A failure to set it up is
+    /// logged and ends the battle: <see cref="HasFailed"/> is then true.
+    /// </summary>
+    public void InitializeClientSimulation(bool isReplay, bool hasMatch, bool isLocal, SimulationOptions? options)
+    {
+        try
+        {
+            _self = null;
+            _opponent = null;
+            _failure = null;
+            sentActions.Clear();
+            _isLocal = isLocal;
+            _lastServerTick = 0;
+            ReleaseAll(_serverUpdates);
+            ReleaseAll(_clientUpdates);
+            if (_simulation != null)
+                DestroySimulation();
+            var staticData = Game.Data?.simulationStaticData
+                ?? throw new InvalidOperationException("no static data for the simulation");
+            _simulation = new Simulation(0, staticData);
+            _predictions?.Detach(this);
+            _predictions = new PredictionManager(this);
+            _isReplay = isReplay;
+            Game.World?.Reset();
+            DecideTeamsSwapped();
+            _hasMatch = hasMatch;
+            if (hasMatch)
+                _simulation.InitializeMatch(RequireMatch().ToDictionary(), false, false, options);
+            _nextSimulationMs = _currentSimulationMs = CurrentTime;
+            _lastServerTick = CurrentMatch.ticks;
+            if (isLocal)
+                _nextLocalTick = 1;
+            _speedMult = 1f;
+            EngineTime.TimeScale = 1f;
+            RaiseSafely(OnInit, "OnInit");
+            Debug.Log(Debug.LogCategory.Match, "initializing simulation up to tick {0}", _lastServerTick);
+        }
+        catch (Exception e)
+        {
+            Fail(e, "set-up");
+        }
+    }
+
+    /// <summary>Ends the simulation; the current match record is reset (also after a replay).</summary>
+    public void DisposeClientSimulation()
+    {
+        if (_simulation == null)
+            return;
+        CurrentMatch.AreTeamsSwapped = false;
+        Game.User?.match.Reset();
+        DestroySimulation();
+        _speedMult = 1f;
+        EngineTime.TimeScale = 1f;
+        ReleaseAll(_serverUpdates);
+        ReleaseAll(_clientUpdates);
+        _simulation = null;
+        _failure = null;
+        RaiseSafely(OnDispose, "OnDispose");
+    }
+
+    /// <summary>A battle's simulation exists; code tested without a battle may say there is one.</summary>
+    public bool HasSimulation
+    {
+        get => _simulation != null || _saidToHaveSimulation;
+        set => _saidToHaveSimulation = value;
+    }
+
+    private bool _saidToHaveSimulation;
+
+    /// <summary>The simulation threw while it was set up or stepped: the battle cannot go on.</summary>
+    public bool HasFailed => _failure != null;
+
+    public Exception? Failure => _failure;
+
+    // ---- stepping ----
+
+    /// <summary>
+    /// Simulates at most one tick; true when one was simulated. <paramref name="interval"/> is the tick length to
+    /// schedule the next tick with (negative: <see cref="TickIntervalMs"/>; 0: not scheduled, the clock is re-based
+    /// on now).
+    /// </summary>
+    public bool TickSimulation(int interval)
+    {
+        var sim = _simulation;
+        if (sim == null || _failure != null || IsMatchOver)
+            return false;
+        try
+        {
+            var n = sim.Ticks;
+            if (n == 1)
+                _nextSimulationMs = _currentSimulationMs = CurrentTime;
+            var now = CurrentTime;
+            if (_nextSimulationMs > now)
+                return false;
+            var k = n + 1;
+            if (_isLocal && k == _nextLocalTick)
+            {
+                GenerateLocalTickEvent(k);
+                _nextLocalTickEvent!.Execute();
+                _nextLocalTick = k + TicksFill + 1;
+            }
+
+            IReadOnlyList<IDictionary<string, object?>?>? inputs = null;
+            if (!_isReplay)
+            {
+                if (!_serverUpdates.TryGetValue(k, out var server))
+                    return false;
+                inputs = PrepareInputs(server);
+            }
+
+            SimulationUpdate update;
+            _steppingTick = k;
+            try
+            {
+                update = sim.Update(inputs);
+            }
+            catch (Exception e)
+            {
+                Fail(e, "tick " + k);
+                return false;
+            }
+            AddClientUpdate(update);
+
+            if (!_isLocal && !_isReplay)
+                EngineTime.TimeScale = IsInSummary ? 1f : Math.Clamp(TimeScaleForLag, 0f, 100f);
+            _currentSimulationMs = EngineTime.TimeScale >= 1f ? _nextSimulationMs : now;
+            _nextSimulationMs = _currentSimulationMs + (interval >= 0 ? interval : TickIntervalMs);
+            if (interval == 0)
+                _nextSimulationMs = _currentSimulationMs = now;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "TickSimulation: {0}", e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The server update's actions as the simulation's input; null for a tick without actions. The local player's
+    /// predictions that these actions confirm are removed first (another player's prediction id may collide).
+    /// </summary>
+    private IReadOnlyList<IDictionary<string, object?>?>? PrepareInputs(SimulationUpdate server)
+    {
+        var actions = server.GetActions();
+        if (actions.Count == 0)
+            return null;
+        if (_inputScratch.Length < actions.Count)
+            _inputScratch = new IDictionary<string, object?>?[actions.Count];
+        var selfId = Self?.id ?? -1;
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var action = actions[i];
+            _inputScratch[i] = action.ToDictionary();
+            if (action.pId != 0 && action.player == selfId)
+                _predictions?.RemovePrediction(action.pId);
+        }
+        _inputs.Set(_inputScratch, actions.Count);
+        return _inputs;
+    }
+
+    /// <summary>
+    /// The catch-up of a resumed match: replays the recorded actions up to the record's tick at once, stores the
+    /// empty updates the server left after it, and announces the replayed ticks without their old cosmetic events.
+    /// A failing simulation ends the battle as a failing step does.
+    /// </summary>
+    public void AdvanceSimulation()
+    {
+        var sim = _simulation;
+        if (sim == null || _failure != null)
+            return;
+        var match = RequireMatch();
+        _isAdvancing = true;
+        try
+        {
+            List<SimulationUpdate> updates;
+            try
+            {
+                updates = sim.TickUpTo(match.ticks);
+            }
+            catch (Exception e)
+            {
+                Fail(e, "catch-up");
+                return;
+            }
+            if (match.ticks >= 1)
+            {
+                for (var i = 1; i <= match.fillTicks; i++)
+                {
+                    var empty = SimulationUpdate.Create(TickEvent.UPDATE_ACTION_ROOM, TickEvent.UPDATE_EVENT_ROOM);
+                    empty.ticks = (int)(match.ticks + i);
+                    empty.ack = false;
+                    AddServerUpdate(empty, true);
+                }
+            }
+            var destroyed = new HashSet<int>();
+            foreach (var u in updates)
+            {
+                foreach (var ev in u.GetEvents())
+                {
+                    if (ev is DestroyEvent { skippable: true } d)
+                        destroyed.Add(d.id);
+                }
+            }
+            if (IGNORE_TICKS == 0)
+                IGNORE_TICKS = sim.context.SecondsToTicks(3);
+            var oldest = match.ticks - IGNORE_TICKS;
+            foreach (var u in updates)
+            {
+                var events = u.GetEvents();
+                for (var i = events.Count - 1; i >= 0; i--)
+                {
+                    var ev = events[i];
+                    if ((ev.tick < oldest && RESUME_IGNORE.Contains(ev.type))
+                        || (ev is EntityEvent ee && destroyed.Contains(ee.id)))
+                    {
+                        ev.Release();
+                        events.RemoveAt(i);
+                    }
+                }
+                AddClientUpdate(u);
+            }
+        }
+        finally
+        {
+            _isAdvancing = false;
+        }
+    }
+
+    /// <summary>Stores a server update; the first one for a tick wins, a later one is released unused.</summary>
+    public void AddServerUpdate(SimulationUpdate? su, bool fromResume)
+    {
+        if (su == null)
+            return;
+        if (!_serverUpdates.TryAdd(su.ticks, su))
+        {
+            su.Release();
+            return;
+        }
+        if (su.ticks > _lastServerTick)
+            _lastServerTick = su.ticks;
+    }
+
+    /// <summary>
+    /// Announces a simulated tick: <see cref="OnPreTick"/>, then <see cref="OnTick"/>; then the tick's server and
+    /// client updates go back to their pool, also when a listener failed.
+    /// </summary>
+    public void AddClientUpdate(SimulationUpdate su)
+    {
+        var tick = su.ticks;
+        _clientUpdates[tick] = su;
+        var previous = _announcing;
+        _announcing = su;
+        try
+        {
+            _onPreTick.Raise(tick);
+            _onTick.Raise(tick);
+        }
+        finally
+        {
+            _announcing = previous;
+            if (_serverUpdates.Remove(tick, out var server))
+                server.Release();
+            _clientUpdates.Remove(tick);
+            if (su.Release != null)
+                su.Release();
+        }
+    }
+
+    public SimulationUpdate? GetServerUpdate(int tick) => _serverUpdates.GetValueOrDefault(tick);
+
+    public SimulationUpdate? GetClientUpdate(int tick) => _clientUpdates.GetValueOrDefault(tick);
+
+    /// <summary>The update of the tick being announced; null outside an announcement.</summary>
+    public SimulationUpdate? LastClientUpdate => _simulation == null ? null : _announcing;
+
+    /// <summary>The tick being announced carries the server's acknowledgement request (never in the summary).</summary>
+    public bool ShouldAck
+    {
+        get
+        {
+            if (IsInSummary)
+                return false;
+            var server = GetServerUpdate(CurrentClientTick);
+            return server != null && server.ack;
+        }
+    }
+
+    // ---- clock and speed ----
+
+    /// <summary>The game clock: the engine's scaled time in milliseconds (single precision).</summary>
+    public double CurrentTime => EngineTime.Time * 1000f;
+
+    public double CurrentTickTime => _currentSimulationMs;
+
+    public double NextTickTime => _nextSimulationMs;
+
+    public int TickIntervalMs => _isAdvancing ? 1 : Constants.tickInterval;
+
+    public int CurrentServerTick => _lastServerTick;
+
+    public int CurrentClientTick => _simulation?.Ticks ?? 0;
+
+    /// <summary>How many server updates the client is behind.</summary>
+    public float CurrentLag => (float)(_lastServerTick - CurrentClientTick) / Constants.ticksPerServerEvent;
+
+    public float TimeScaleForLag => ScaleForLag(CurrentLag);
+
+    /// <summary>1 inside the lag band; faster above it, slower below it, by at least a quarter.</summary>
+    public static float ScaleForLag(float lag)
+    {
+        if (lag > LAG_MAX)
+            return 1f + Math.Max(0.25f, lag - LAG_MAX);
+        if (lag < LAG_MIN)
+            return 1f - Math.Max(0.25f, LAG_MIN - lag);
+        return 1f;
+    }
+
+    /// <summary>A tick-length factor: the time scale becomes its inverse; 0 pauses.</summary>
+    public float SpeedMultiplier
+    {
+        get => _speedMult;
+        set
+        {
+            _speedMult = value;
+            EngineTime.TimeScale = value == 0f ? 0.0000001f : 1f / value;
+        }
+    }
+
+    /// <summary>Only offline battles and replays can be paused.</summary>
+    public bool Paused
+    {
+        get => _speedMult == 0f;
+        set
+        {
+            if (IsLocalOrReplay)
+                SpeedMultiplier = value ? 0f : 1f;
+        }
+    }
+
+    // ---- the simulation and its players ----
+
+    /// <summary>
+    /// The replayed record during a replay, else the current match. Without a player profile (screens tested on
+    /// their own) the runner's own empty record answers.
+    /// </summary>
+    public Match CurrentMatch => (_isReplay ? Game.User?.replay : Game.User?.match) ?? _detachedMatch;
 
     private readonly Match _detachedMatch = new();
 
-    /// <summary>A battle's simulation exists.</summary>
-    public bool HasSimulation { get; set; }
+    private Match RequireMatch() => CurrentMatch;
 
-    public SimulationManager() => StandInLog.Record(nameof(SimulationManager));
-
-    /// <summary>The local player's simulation player: id 1 offline, else the seat of the signed-in account.</summary>
+    /// <summary>The local player: id 1 offline, else the match player of the signed-in account or its alliance.</summary>
     public Sim.Player? Self
     {
         set => _self = value;
@@ -22,67 +447,276 @@ public class SimulationManager : Manager
             if (_self != null)
                 return _self;
             var id = 1;
-            if (!IsLocal && CurrentMatch.FindPlayerByUserId(Game.User?.id) is { } p)
+            if (!_isLocal && FindLocalMatchPlayer() is { } p)
                 id = (int)p.id;
-            return _self = GetSimPlayer(id);
+            _self = GetSimPlayer(id);
+            return _self;
         }
     }
 
-    private Sim.Player? _self;
-
-    /// <summary>The first player of the other team; player 2 offline.</summary>
     public Sim.Player? Opponent
     {
         get
         {
-            if (IsLocal)
-                return GetSimPlayer(2);
+            if (_isLocal)
+            {
+                _opponent = GetSimPlayer(2);
+                return _opponent;
+            }
             var self = Self;
-            if (self == null || players == null)
-                return null;
-            foreach (var p in players)
-                if (p.id != self.id && p.team?.id != self.team?.id)
-                    return p;
-            return null;
+            var list = players;
+            if (self != null && list != null)
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var p = list[i];
+                    if (p.id != self.id && p.team?.id != self.team?.id)
+                    {
+                        _opponent = p;
+                        break;
+                    }
+                }
+            }
+            return _opponent;
         }
     }
 
     public Sim.Player? GetSimPlayer(int playerId)
     {
-        if (players == null)
+        var list = players;
+        if (list == null)
             return null;
-        foreach (var p in players)
-            if (p.id == playerId)
-                return p;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].id == playerId)
+                return list[i];
+        }
         return null;
     }
 
-    public Sim.Simulation.Mode Mode { get; set; }
-
-    /// <summary>The simulation's players, team A's then team B's.</summary>
-    public List<Sim.Player>? players { get; set; }
-
-    public bool IsReplay { get; set; }
-
-    public bool IsLocal { get; set; }
-
-    public bool IsLocalOrReplay => IsLocal || IsReplay;
-
-    /// <summary>Only offline or in a replay; ignored online.</summary>
-    public bool Paused
+    /// <summary>The simulation's players, team A's then team B's; a screen tested without a battle may set them.</summary>
+    public List<Sim.Player>? players
     {
-        get => _paused;
-        set
+        get => _simulation?.Players ?? _playersWithoutSimulation;
+        set => _playersWithoutSimulation = value;
+    }
+
+    private List<Sim.Player>? _playersWithoutSimulation;
+
+    public Team? TeamA => _simulation?.teamA;
+
+    public Team? TeamB => _simulation?.teamB;
+
+    public SimulationContext? SimulationContext => _simulation?.context;
+
+    public Simulation.Mode Mode => _simulation?.context.mode ?? Simulation.Mode.M1v1;
+
+    public bool IsOverTime => _simulation?.context.isOvertime ?? false;
+
+    public bool IsInSummary => _simulation?.CurrentStateName == "SummaryState";
+
+    /// <summary>
+    /// The match has run through its summary: a step would only announce empty updates of tick 0, so none is
+    /// taken any more.
+    /// </summary>
+    public bool IsMatchOver => _hasMatch && _simulation != null && _simulation.CurrentStateName == null;
+
+    /// <summary>Set by each simulation's start; a screen tested without a battle may set it.</summary>
+    public bool IsReplay
+    {
+        get => _isReplay;
+        set => _isReplay = value;
+    }
+
+    /// <summary>Set by each simulation's start; a screen tested without a battle may set it.</summary>
+    public bool IsLocal
+    {
+        get => _isLocal;
+        set => _isLocal = value;
+    }
+
+    public bool IsLocalOrReplay => _isLocal || _isReplay;
+
+    public PredictionManager? Predictions => _predictions;
+
+    // ---- helpers ----
+
+    private static ConstantsData Constants =>
+        Game.Data?.constants ?? throw new InvalidOperationException("no static data");
+
+    private int TicksFill => Constants.ticksFill;
+
+    // The match player whose account is the signed-in one; failing that, the first one of the player's alliance.
+    private Player? FindLocalMatchPlayer()
+    {
+        var match = CurrentMatch;
+        var userId = Game.User?.id;
+        if (!string.IsNullOrEmpty(userId) && match.FindPlayerByUserId(userId) is { } own)
+            return own;
+        var allianceId = Game.Alliance?.id.Value;
+        if (string.IsNullOrEmpty(allianceId))
+            return null;
+        foreach (var p in match.players)
         {
-            if (IsLocalOrReplay)
-                _paused = value;
+            if (p.allyId == allianceId)
+                return p;
+        }
+        return null;
+    }
+
+    private void DecideTeamsSwapped()
+    {
+        var match = RequireMatch();
+        if (_isLocal)
+        {
+            match.AreTeamsSwapped = false;
+            return;
+        }
+        if (FindLocalMatchPlayer() is { } p)
+            match.AreTeamsSwapped = p.team == 2;
+    }
+
+    private void DestroySimulation()
+    {
+        try
+        {
+            _simulation?.Destroy();
+        }
+        catch (Exception e)
+        {
+            Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "destroying the simulation: {0}", e);
         }
     }
 
-    private bool _paused;
+    private void Fail(Exception e, string where)
+    {
+        _failure = e;
+        Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "simulation failed ({0}), the battle ends: {1}", where, e);
+    }
 
-    /// <summary>The match actions sent, in order.</summary>
-    public readonly List<Dictionary<string, object?>> sentActions = new();
+    /// <summary>
+    /// The simulation refuses a malformed tick input whole and steps without it; the server validated that input,
+    /// so a refusal here means this client and the server disagree: logged as an error and reported.
+    /// </summary>
+    private void OnSimulationRefusal(string message)
+    {
+        Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "simulation refused input: {0}", message);
+        Utils.PostEvent("MatchDesync", CurrentMatch.id, _steppingTick);
+    }
 
-    public void SendMatchAction(Dictionary<string, object?> action) => sentActions.Add(action);
+    private static void ReleaseAll(Dictionary<int, SimulationUpdate> updates)
+    {
+        foreach (var u in updates.Values)
+        {
+            if (u.Release != null && !u.IsFree)
+                u.Release();
+        }
+        updates.Clear();
+    }
+
+    private static void RaiseSafely(Action? handlers, string what)
+    {
+        if (handlers == null)
+            return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)d)();
+            }
+            catch (Exception e)
+            {
+                Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "{0} listener failed: {1}", what, e);
+            }
+        }
+    }
+
+    /// <summary>A read-only view of the first n entries of a reused array, handed to the simulation as a tick's input.</summary>
+    private sealed class InputActions : IReadOnlyList<IDictionary<string, object?>?>
+    {
+        private IDictionary<string, object?>?[] _items = Array.Empty<IDictionary<string, object?>?>();
+        private int _count;
+
+        public void Set(IDictionary<string, object?>?[] items, int count)
+        {
+            _items = items;
+            _count = count;
+        }
+
+        public IDictionary<string, object?>? this[int index] =>
+            (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public int Count => _count;
+
+        public IEnumerator<IDictionary<string, object?>?> GetEnumerator()
+        {
+            for (var i = 0; i < _count; i++)
+                yield return _items[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
+
+/// <summary>
+/// The ordered listeners of a tick event. Each is called in its own guard, so one that throws is logged and the
+/// next still runs. Raising allocates nothing while the listeners stay the same.
+/// </summary>
+internal sealed class TickListeners
+{
+    private readonly string _name;
+    private readonly List<Action<int>> _listeners = new();
+    private Action<int>[] _snapshot = Array.Empty<Action<int>>();
+    private bool _dirty;
+
+    public TickListeners(string name)
+    {
+        _name = name;
+    }
+
+    public int Count => _listeners.Count;
+
+    public void Add(Action<int>? listener)
+    {
+        if (listener == null)
+            return;
+        _listeners.Add(listener);
+        _dirty = true;
+    }
+
+    /// <summary>Removes the last equal listener, as removing from an event does.</summary>
+    public void Remove(Action<int>? listener)
+    {
+        if (listener == null)
+            return;
+        var i = _listeners.LastIndexOf(listener);
+        if (i < 0)
+            return;
+        _listeners.RemoveAt(i);
+        _dirty = true;
+    }
+
+    /// <summary>Listeners added or removed meanwhile take effect from the next raise.</summary>
+    public void Raise(int tick)
+    {
+        if (_dirty)
+        {
+            // A new array: a raise in progress further up the stack keeps walking its own.
+            _snapshot = _listeners.ToArray();
+            _dirty = false;
+        }
+        var snapshot = _snapshot;
+        for (var i = 0; i < snapshot.Length; i++)
+        {
+            try
+            {
+                snapshot[i](tick);
+            }
+            catch (Exception e)
+            {
+                Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "{0} listener failed at tick {1}: {2}",
+                    _name, tick, e);
+            }
+        }
+    }
 }

@@ -103,12 +103,17 @@ public class TutorialManager
     }
 }
 
-/// <summary>Stand-in until the missions land: the running mission and the surrender flag.</summary>
+/// <summary>Stand-in until the missions land: the running mission and what its script decided.</summary>
 public class MissionManager
 {
     public MissionManager() => StandInLog.Record(nameof(MissionManager));
 
+    /// <summary>The running campaign mission's sequence; cleared when it ends.</summary>
     public MissionSequence? CurrentMission;
+
+    /// <summary>The current mission's win conditions are not met.</summary>
+    public bool missionWasFailed;
+
     public bool wasSurrenderedBeforeEnd;
 
     /// <summary>The difficulty of the mission just played, and whether each one was done before it.</summary>
@@ -121,14 +126,31 @@ public class MissionManager
     public static State SetupMissionState(string? missionUid, Sim.Simulation.Mode mode, MissionData.Difficulty missionDiff,
         string? faction, bool isTutorial, int campaignIndex) =>
         new LocalPlayState(mode, missionUid, missionDiff, faction, isTutorial, campaignIndex);
+
+    /// <summary>The mission's timed objective in seconds, put into the options' regulation limit; 0 for none.</summary>
+    public int timeObjectiveSecs;
+
+    public void SetTimeObjectivesOptions(Sim.SimulationOptions options) =>
+        options.TimelimitRegulationSecs = timeObjectiveSecs;
 }
 
-/// <summary>Stand-in: a campaign mission sequence; losing it ends it.</summary>
-public class MissionSequence
+/// <summary>Stand-in: a campaign mission's script, stepped by the scheduler; losing it ends it.</summary>
+public class MissionSequence : ScheduledSequence
 {
     public int losses;
 
+    public MissionSequence()
+        : base("mission")
+    {
+    }
+
     public void LoseMission() => losses++;
+
+    protected override IEnumerable<Status> Content()
+    {
+        while (true)
+            yield return Status.Running;
+    }
 }
 
 /// <summary>Stand-in until AR placement lands: the set-up before the first battle tutorial.</summary>

@@ -32,6 +32,9 @@ public static class Input
 
     public static bool TouchSupported { get; private set; }
 
+    /// <summary>Whether more than one touch is reported at once; the battle turns it on, the menus off.</summary>
+    public static bool MultiTouchEnabled { get; set; }
+
     public static bool TouchPressureSupported => false;
 
     public static int TouchCount => _touches.Count;

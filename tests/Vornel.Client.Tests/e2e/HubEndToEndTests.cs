@@ -10,7 +10,8 @@ namespace Vornel.Tests.EndToEnd;
 
 /// <summary>
 /// The whole client, headless, against the real local server in process on free loopback ports, its input given by
-/// code: from the start-up screen through the sign-in to the hub, and from the hub's play button to a battle.
+/// code: from the start-up screen through the sign-in to the hub, and from the hub's play button through a battle
+/// against the AI back to the hub.
 /// </summary>
 [Collection(GlobalState.Name)]
 public sealed class HubEndToEndTests
@@ -110,7 +111,7 @@ public sealed class HubEndToEndTests
     }
 
     [Fact]
-    public async Task A_known_device_boots_to_the_hub_with_its_tab_bar_and_overlay_and_a_ranked_search_against_the_ai_starts_a_battle()
+    public async Task A_known_device_boots_to_the_hub_plays_a_ranked_1v1_against_the_ai_surrenders_and_comes_back_to_the_same_tab()
     {
         await using var w = await World.StartAsync();
         var account = await w.KnownAccountAsync("Known");
@@ -145,6 +146,48 @@ public sealed class HubEndToEndTests
         var match = w.Server.Context.Matches.OfAccount(account);
         Assert.NotNull(match);
         Assert.Equal(match!.Id, Game.User.match.id);
+        var play = (ServerPlayState)w.Current!;
+
+        // A card of the player's deck, once it is playable, in the middle of its band on the player's half.
+        var runner = Game.SimulationMgr!;
+        Sim.Card? card = null;
+        // Cards count from the end of the warm-up on.
+        w.Until(() => runner.HasSimulation && runner.Predictions != null && runner.Self != null &&
+                      runner.CurrentClientTick > runner.WarmupTimeLimitTicks, "the battle past its warm-up");
+        // The deploy bar names the player whose plays it predicts, and plays a card as a drop on the field would.
+        runner.Predictions!.player ??= runner.Self;
+        w.Until(() => (card = runner.Self!.deck.FirstOrDefault(c => c.entType != Sim.Entity.Type.Building && runner.Predictions.CanPlayCard(c, 1).card != null)) != null,
+            "a playable card");
+        var me = runner.Self!;
+        var half = me.team!.context.world.lengthHalf;
+        var teamA = me.team.id == Sim.Team.TeamId.TeamA;
+        var lower = (-half + (teamA ? card!.entMaxPlaceX : card!.entMinPlaceX)).ToInt();
+        var upper = (half - (teamA ? card.entMinPlaceX : card.entMaxPlaceX)).ToInt();
+        var played = new List<string?>();
+        Game.ClientEventsHelper!.onPlayCard += e => { if (e.playerId == me.id) played.Add(e.cardUid); };
+        runner.Predictions!.PlayCard(card, (lower + upper) / 2, 0, 1);
+        w.Until(() => played.Count > 0, "the card in the server's record");
+        Assert.Equal(card.uid, played[0]);
+
+        // Surrender, as the battle HUD's concede does; the results popup shows what the server recorded.
+        var playedBefore = w.Profile!["stats"]!["playCount"]!.GetValue<long>();
+        runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results, ready to leave", 60);
+        var results = play.Sequence!.matchEndPopup!;
+        var stored = w.Server.Context.Store.FindMatch(match.Id)!;
+        var mine = stored["players"]!.AsArray().Single(p => (string?)p!["userId"] == account)!;
+        Assert.NotEqual(mine["team"]!.GetValue<int>(), stored["winner"]!.GetValue<int>());
+        var data = (MatchEndPopupControl.Data)results.data!;
+        Assert.NotEqual(me.team.id, data.winner);
+        Assert.True(results.alliesDefeatResultText!.SceneObject.ActiveSelf);
+        Assert.Equal(playedBefore + 1, w.Profile!["stats"]!["playCount"]!.GetValue<long>());
+        Assert.Equal(w.Profile["stats"]!["playCount"]!.GetValue<long>(), Game.User.stats.playCount.Value);
+
+        // Continue: the hub, on the tab it was left on.
+        results.continueButton!.onClick!.Invoke();
+        var back = w.UntilHub();
+        Assert.Equal(HubControl.Tab.Pvp, HubControl.CurrentTab);
+        Assert.IsType<HubPvpControl>(back.CurrentScreen);
     }
 
     /// <summary>The server's log lines, kept for the messages of failed waits.</summary>

@@ -29,15 +29,19 @@ public sealed class SignInServer : IAsyncDisposable, ILoggerProvider
 
     public IReadOnlyCollection<string> Lines => _lines;
 
-    public static async Task<SignInServer> StartAsync(string? certificate = null, string? key = null)
+    /// <param name="configure">Changes to the server's options before it starts (its match clock, say).</param>
+    public static async Task<SignInServer> StartAsync(string? certificate = null, string? key = null,
+        Action<ServerOptions>? configure = null)
     {
         var server = new SignInServer(Path.Combine(Path.GetTempPath(), "vornel-signin-" + Guid.NewGuid().ToString("N")));
         server.Secure = certificate != null;
-        server.Host = await ServerHost.StartAsync(new ServerOptions
+        var options = new ServerOptions
         {
             HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = server.Folder,
             ContentFolder = LocalServer.ContentData, TlsCertificatePath = certificate, TlsKeyPath = key,
-        }, server._logging);
+        };
+        configure?.Invoke(options);
+        server.Host = await ServerHost.StartAsync(options, server._logging);
         return server;
     }
 

@@ -110,6 +110,7 @@ public static partial class Game
         Socket = null;
         MatchSocket = null;
         SimulationMgr = null;
+        SimEventLog = null;
         TutoMgr = null;
         MissionMgr = null;
         AuthMgr = null;

@@ -132,6 +132,9 @@ public class GameRoot : Component
         Game.Socket = new GameWebsocket();
         Game.MatchSocket = new MatchWebsocket();
         Game.SimulationMgr = new SimulationManager();
+        // Subscribed before the battlefield view, which mirrors events in place: the log shows the simulation's own.
+        if (Game.IsDevMode)
+            Game.SimEventLog = new SimEventLogger(Game.SimulationMgr);
         Game.TutoMgr = new TutorialManager();
         Game.MissionMgr = new MissionManager();
         Game.AuthMgr = new AuthenticationManager();

@@ -22,16 +22,16 @@ public class UIGlobalReferences : Control
 public class UIInGameReferences : Control
 {
     public PlayControl? playControl;
-    public Control? playCommunicationControl;
-    public Control? missionObjectivesControl;
+    public PlayCommunicationControl? playCommunicationControl;
+    public MissionObjectivesControl? missionObjectivesControl;
     public MatchEndPopupControl? matchEndPopupControl;
     public Control? inGameUnitInfoControl;
     public Control? playOptionsControl;
     public Control? concedePopupControl;
     public Control? playUnitStatusControl;
     public Control? playBaseStatusControl;
-    public Control? worldDragControl;
-    public Control? playCardDragControl;
+    public WorldDragControl? worldDragControl;
+    public PlayCardDragControl? playCardDragControl;
     public Control? revengeRequestPopupControl;
     public Control? revengeUnavailablePopupControl;
     public Control? playHintControl;

@@ -53,7 +53,12 @@ public static partial class UITemplates
             refs.loadingScreenControl = Control.TemplateOf<LoadingScreenControl>(Templates.Find(LOADING_SCREEN)!);
             HubTemplates.FillGlobalReferences(refs);
         });
-        Register(IN_GAME_REFERENCES, static root => HubTemplates.FillInGameReferences(root.AddComponent<UIInGameReferences>()));
+        Register(IN_GAME_REFERENCES, static root =>
+        {
+            var refs = root.AddComponent<UIInGameReferences>();
+            HubTemplates.FillInGameReferences(refs);
+            BattleHudTemplates.Fill(refs);
+        });
         Register(REFERENCES, static root => HubTemplates.FillReferences(root.AddComponent<UIReferences>()));
         Register(TUTORIAL_REFERENCES, static root =>
             root.AddComponent<TutorialControls>().tutorialPopupControl = TutorialNameInputControl.Template());

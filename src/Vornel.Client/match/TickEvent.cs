@@ -1,0 +1,174 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// The server's message for one tick of an online battle. Its "raw" payload is a little-endian record: a 6-byte
+/// header (u16 tick, u8 fill, u8 ack, u8 action count A, u8 event count E), A action records of 32 bytes and
+/// E connection-event records of 6 bytes. Executing it hands the runner one server update for the tick and an
+/// empty one for each of the fill ticks that follow. Offline battles fill one in memory instead (raw null).
+/// </summary>
+public class TickEvent : ServerEvent
+{
+    public const string NAME = "TickEvent";
+    public const int HEADER_BYTES = 6;
+    public const int ACTION_BYTES = 32;
+    public const int EVENT_BYTES = 6;
+    public const int DATA_BYTES = 20;
+    public const int PLAYER_CONNECT = 1000;
+    public const int PLAYER_DISCONNECT = 1001;
+
+    private const int MAX_RECORD_BYTES = HEADER_BYTES + 255 * ACTION_BYTES + 255 * EVENT_BYTES;
+
+    /// <summary>
+    /// Server updates share the simulation's pool: a fresh one is made with the room the simulation gives its own
+    /// updates, so that it does not hand the simulation short lists to grow in the middle of a later tick.
+    /// </summary>
+    internal const int UPDATE_ACTION_ROOM = 4;
+    internal const int UPDATE_EVENT_ROOM = 128;
+
+    // Records are decoded one at a time on the main thread: one buffer serves them all.
+    private static readonly byte[] _buffer = new byte[MAX_RECORD_BYTES];
+
+    public string? raw;
+    public long tick;
+    public bool ack;
+    public long fill;
+    public List<Dictionary<string, object?>>? actions;
+    public List<Dictionary<string, object?>>? events;
+
+    // Read from a server message: such a record must carry a payload.
+    private bool _received;
+
+    public TickEvent()
+    {
+        name = NAME;
+    }
+
+    public TickEvent(Dictionary<string, object?>? data)
+        : this()
+    {
+        Deserialize(data);
+    }
+
+    public override void Deserialize(Dictionary<string, object?>? source)
+    {
+        _received = true;
+        UpdateFromSource(source, "raw", ref raw);
+    }
+
+    /// <summary>
+    /// Decodes <see cref="raw"/>, appending to the lists. Throws <see cref="FormatException"/> when the text is not
+    /// Base64 or the record's length is not the one its counts announce.
+    /// </summary>
+    public void ParseRaw()
+    {
+        if (raw == null || !Convert.TryFromBase64String(raw, _buffer, out var length))
+            throw new FormatException("tick record: not Base64, or longer than any record");
+        var bytes = new ReadOnlySpan<byte>(_buffer, 0, length);
+        if (length < HEADER_BYTES)
+            throw new FormatException($"tick record: {length} bytes, shorter than its header");
+        int a = bytes[4], e = bytes[5];
+        var expected = HEADER_BYTES + ACTION_BYTES * a + EVENT_BYTES * e;
+        if (length != expected)
+            throw new FormatException($"tick record: {length} bytes where its counts make {expected}");
+
+        tick = BinaryPrimitives.ReadUInt16LittleEndian(bytes);
+        fill = bytes[2];
+        ack = bytes[3] != 0;
+        var offset = HEADER_BYTES;
+        for (var i = 0; i < a; i++, offset += ACTION_BYTES)
+        {
+            var r = bytes.Slice(offset, ACTION_BYTES);
+            actions ??= new List<Dictionary<string, object?>>();
+            actions.Add(new Dictionary<string, object?>(8)
+            {
+                ["type"] = r[0],
+                ["player"] = r[1],
+                ["tick"] = BinaryPrimitives.ReadUInt16LittleEndian(r[2..]),
+                ["target1"] = BinaryPrimitives.ReadInt16LittleEndian(r[4..]),
+                ["target2"] = BinaryPrimitives.ReadInt16LittleEndian(r[6..]),
+                ["target3"] = BinaryPrimitives.ReadInt16LittleEndian(r[8..]),
+                ["pId"] = BinaryPrimitives.ReadInt16LittleEndian(r[10..]),
+                ["data"] = Encoding.UTF8.GetString(r.Slice(12, DATA_BYTES)).Trim('\0'),
+            });
+        }
+        for (var i = 0; i < e; i++, offset += EVENT_BYTES)
+        {
+            var r = bytes.Slice(offset, EVENT_BYTES);
+            events ??= new List<Dictionary<string, object?>>();
+            events.Add(new Dictionary<string, object?>(3)
+            {
+                ["type"] = BinaryPrimitives.ReadUInt16LittleEndian(r),
+                ["tick"] = BinaryPrimitives.ReadUInt16LittleEndian(r[2..]),
+                ["playerId"] = BinaryPrimitives.ReadUInt16LittleEndian(r[4..]),
+            });
+        }
+    }
+
+    /// <summary>
+    /// Hands the runner the tick's update and the empty updates of the fill ticks, then tells the listeners. A
+    /// received record that cannot be read is logged and dropped whole: no update, no listener.
+    /// </summary>
+    public override void Execute()
+    {
+        if (!string.IsNullOrEmpty(raw))
+        {
+            try
+            {
+                ParseRaw();
+            }
+            catch (FormatException e)
+            {
+                Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "TickEvent dropped: {0}", e.Message);
+                return;
+            }
+        }
+        else if (_received)
+        {
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "TickEvent dropped: no record");
+            return;
+        }
+
+        var runner = Game.SimulationMgr;
+        var su = Sim.SimulationUpdate.Create(UPDATE_ACTION_ROOM, UPDATE_EVENT_ROOM);
+        su.ticks = (int)tick;
+        su.ack = ack;
+        if (actions != null)
+        {
+            for (var i = 0; i < actions.Count; i++)
+                su.AddAction(Sim.PlayerAction.FromDictionary(actions[i]));
+        }
+        if (events != null)
+        {
+            for (var i = 0; i < events.Count; i++)
+            {
+                var ev = events[i];
+                var type = Convert.ToInt32(ev["type"], System.Globalization.CultureInfo.InvariantCulture);
+                var player = Convert.ToInt32(ev["playerId"], System.Globalization.CultureInfo.InvariantCulture);
+                if (type == PLAYER_DISCONNECT)
+                    su.AddEvent(Sim.PlayerDisconnectEvent.Create(player));
+                else if (type == PLAYER_CONNECT)
+                    su.AddEvent(Sim.PlayerConnectEvent.Create(player));
+            }
+        }
+        Hand(runner, su);
+        for (var i = 1; i <= fill; i++)
+        {
+            var empty = Sim.SimulationUpdate.Create(UPDATE_ACTION_ROOM, UPDATE_EVENT_ROOM);
+            empty.ticks = (int)(tick + i);
+            empty.ack = false;
+            Hand(runner, empty);
+        }
+        base.Execute();
+    }
+
+    private static void Hand(SimulationManager? runner, Sim.SimulationUpdate su)
+    {
+        if (runner != null)
+            runner.AddServerUpdate(su, false);
+        else
+            su.Release();
+    }
+}

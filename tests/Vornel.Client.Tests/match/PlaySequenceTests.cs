@@ -1,0 +1,92 @@
+using Vornel.Engine;
+using Vornel.Sim;
+
+namespace Vornel.Tests.MatchRuntime;
+
+[Collection(GlobalState.Name)]
+public class PlaySequenceTests
+{
+    /// <summary>A play sequence with no steps of its own, to drive the shared tick reaction by hand.</summary>
+    private sealed class BareSequence : PlaySequence
+    {
+        protected override IEnumerable<Status> Content()
+        {
+            yield return Status.Stop;
+        }
+    }
+
+    [Theory]
+    [InlineData("online", false, false, "message 2, card 1, card 2")]
+    [InlineData("replay", true, false, "message 1, message 2, card 1, card 2")]
+    [InlineData("resuming", false, true, "")]
+    public void Messages_and_card_plays_reach_the_bus_by_the_rules_of_the_battle(string name, bool replay, bool resuming,
+        string expected)
+    {
+        using var world = new MatchWorld();
+        world.StartOnline(MatchRecords.OneVsOne(1));
+        var heard = new List<string>();
+        world.Bus.onMessage += e => heard.Add("message " + e.playerId);
+        world.Bus.onPlayCard += e => heard.Add("card " + e.playerId);
+        var seq = new BareSequence { isReplay = replay, isResuming = resuming };
+        world.Runner.OnTick += seq.OnSimulationTicked;
+        var su = SimulationUpdate.Create(4, 8);
+        su.ticks = 1;
+        su.AddEvent(MessageEvent.Create(1, 3));
+        su.AddEvent(MessageEvent.Create(2, 3));
+        su.AddEvent(PlayCardEvent.Create(1, "bl_rifle", 1, FixedV3.ZERO));
+        su.AddEvent(PlayCardEvent.Create(2, "rd_rifle", 1, FixedV3.ZERO));
+        world.Runner.AddClientUpdate(su);
+        Assert.True(expected == string.Join(", ", heard), name + ": " + string.Join(", ", heard));
+    }
+
+    [Fact]
+    public void Only_buildings_are_selected_on_the_battlefield()
+    {
+        using var world = new MatchWorld();
+        var selected = new List<string>();
+        world.World.EntitySelected += (e, on) => selected.Add(e.uid + (on ? " on" : " off"));
+        var seq = new BareSequence();
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, true);
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_rifle", Data = MatchWorld.Data.entities!["rd_rifle"] }, true);
+        seq.OnSelectEntity(new WorldEntity { uid = "rd_base01", Data = MatchWorld.Data.entities!["rd_base01"] }, false);
+        Assert.Equal(new[] { "rd_base01 on", "rd_base01 off" }, selected);
+    }
+
+    [Fact]
+    public void Loading_warms_one_view_of_every_card_two_towers_and_the_status_bars_of_every_player()
+    {
+        using var world = new PlayWorld();
+        using var server = new ScriptedServer(world);
+        world.User.match.Deserialize(MatchRecords.Short(1));
+        var state = new ServerPlayState(false, new[] { "blue" }, null, MatchmakingType.Ranked);
+        world.Enter(state);
+        world.StepUntil(() => world.Segment == "server start", "the end of loading");
+
+        var cards = world.Runner.players!.SelectMany(p => p.cards.Values).Select(c => UnitsPool.GetUnitObjectName(c.uid, c.skin));
+        foreach (var card in cards)
+            Assert.Equal(1, UnitsPool.made[card]);
+        Assert.Equal(2, UnitsPool.made["Units/bl_towermg"]);
+        Assert.Equal(2, UnitsPool.made["Units/rd_towermg"]);
+        Assert.Equal(2, PlayUnitStatusControl.PooledBases);
+        Assert.Equal(10, PlayUnitStatusControl.PooledUnits);
+        Assert.Equal(1, state.Sequence!.playControl!.battlefield.sprintZone.initializations);
+        Assert.Contains(world.UI.pool!.controls.Keys, k => k.Contains("WorldDragControl", StringComparison.Ordinal));
+        Assert.Contains(world.UI.pool.controls.Keys, k => k.Contains("PlayCardDragControl", StringComparison.Ordinal));
+        Assert.NotNull(SceneManager.GetSceneByName("forest"));
+        Assert.False(state.Sequence.playCommunicationControl!.SceneObject.ActiveSelf);
+        Assert.True(Input.MultiTouchEnabled);
+    }
+
+    [Fact]
+    public void A_player_without_a_name_still_reaches_the_end_of_the_battle()
+    {
+        using var world = new PlayWorld();
+        using var server = new ScriptedServer(world);
+        world.User.name = null;
+        world.User.match.Deserialize(MatchRecords.Short(1));
+        var state = new ServerPlayState(false, new[] { "blue" }, null, MatchmakingType.Ranked);
+        world.Enter(state);
+        world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup", limit: 3000);
+        Assert.Equal("summary", world.Segment);
+    }
+}
