@@ -30,6 +30,8 @@ public sealed class HubEndToEndTests
         public static async Task<World> StartAsync()
         {
             var w = new World();
+            // The tab outlives the hub window for the life of the process; a new process opens on home.
+            HubControl.CurrentTab = HubControl.Tab.Home;
             w.Server = await ServerHost.StartAsync(new ServerOptions
             {
                 HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,
@@ -86,6 +88,7 @@ public sealed class HubEndToEndTests
         public async ValueTask DisposeAsync()
         {
             H.Dispose();
+            HubControl.CurrentTab = HubControl.Tab.Home;
             await Server.StopAsync();
             try { Directory.Delete(_folder, true); }
             catch (IOException) { }
