@@ -83,7 +83,7 @@ public class HubWindowTests
         try
         {
             await KnownDeviceAsync(Path.Combine(folder, "data"));
-            var start = new ProcessStartInfo(Executable, ["--frames", "400", "--screenshot", shot])
+            var start = new ProcessStartInfo(Executable, ["--frames", "900", "--screenshot", shot])
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
