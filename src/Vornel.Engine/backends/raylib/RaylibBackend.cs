@@ -50,10 +50,15 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
             return;
         if (_open is not null)
             throw new InvalidOperationException("A Raylib window is already open in this process.");
-        // Raylib crashes rather than fail cleanly when X has no display to connect to.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("Could not open a window: no display (DISPLAY is not set).");
+        // Raylib goes on into GL calls, and crashes, when it cannot reach the X display: it is reached here first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+                throw new InvalidOperationException("Could not open a window: no display (DISPLAY is not set).");
+            if (X11Display.Reach(display) is { } failure)
+                throw new InvalidOperationException($"Could not open a window: {failure}.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sizes and input stay in window pixels; the device maps viewports to the framebuffer's pixels.
         var flags = ConfigFlags.HighDpiWindow;
