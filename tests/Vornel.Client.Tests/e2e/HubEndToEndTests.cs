@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Server;
 using Vornel.Tests.App;
 
@@ -77,6 +78,18 @@ public sealed class HubEndToEndTests
             }
         }
 
+        /// <summary>A press and a release of the mouse in the middle of a control, as a player's click.</summary>
+        public void Click(Component target)
+        {
+            var centre = target.SceneObject.RectTransform!.ScreenRect().Center;
+            H.Backend.SetMouse(centre);
+            H.Step();
+            H.Backend.SetMouseButton(0, true);
+            H.Step(6);
+            H.Backend.SetMouseButton(0, false);
+            H.Step();
+        }
+
         /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
         public HubControl UntilHub()
         {
@@ -102,7 +115,13 @@ public sealed class HubEndToEndTests
         w.H.Build();
         w.Until(() => Game.UI?.windows?.popup?.current is TutorialNameInputControl, "the name popup");
         Assert.Null(w.Profile);
-        ((TutorialNameInputControl)Game.UI!.windows!.popup!.current!).Confirm("  Ada  !! ");
+        var naming = (TutorialNameInputControl)Game.UI!.windows!.popup!.current!;
+        // The player clicks the field, types and confirms with the mouse.
+        w.H.Step(30);
+        w.Click(naming.input!);
+        w.H.Backend.Type("  Ada  !! ");
+        w.H.Step(2);
+        w.Click(naming.confirmButton!);
         var hub = w.UntilHub();
         Assert.StartsWith("Ada#", Game.User!.name);
         Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
@@ -135,9 +154,9 @@ public sealed class HubEndToEndTests
         w.Until(() => overlay.playername.levelText!.text == "2", "the level lifted by the server");
 
         // Play: the ranked tab, its play button, the searching popup, a seat for the AI, and the battle's state.
-        tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!.onClick.Invoke();
+        w.Click(tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
         w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
-        ((HubPvpControl)w.Hub!.CurrentScreen!).playButton!.onClick!.Invoke();
+        w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);
         w.Until(() => w.Current is MatchmakingState, "the search");
         var search = (MatchmakingState)w.Current!;
         var popup = search.mmControl!;
@@ -187,7 +206,7 @@ public sealed class HubEndToEndTests
         Assert.Equal(w.Profile["stats"]!["playCount"]!.GetValue<long>(), Game.User.stats.playCount.Value);
 
         // Continue: the hub, on the tab it was left on.
-        results.continueButton!.onClick!.Invoke();
+        w.Click(results.continueButton!);
         var back = w.UntilHub();
         Assert.Equal(HubControl.Tab.Pvp, HubControl.CurrentTab);
         Assert.IsType<HubPvpControl>(back.CurrentScreen);
