@@ -16,6 +16,11 @@ public partial class MatchEndPopupControl
     public const int PANELS = 3;
     public const int NOTCHES = 10;
 
+    // The popup stands below the counters' strip along the top of the screen.
+    private static readonly Vector2 PopupSize = new(1040, 624);
+    private static readonly Vector2 PopupPosition = new(0, -44);
+    private const float COUNTERS_HEIGHT = 80;
+
     /// <summary>The states the sequence plays and how long each lasts, in seconds.</summary>
     public static readonly (string state, float seconds)[] States =
     {
@@ -54,17 +59,17 @@ public partial class MatchEndPopupControl
         UiLayout.Fill(root.RectTransform!);
         var ctrl = root.AddComponent<MatchEndPopupControl>();
         HubUi.Veil(root.Transform, new Color(0, 0, 0, 0.6f));
-        ctrl.bgImg = UITemplates.Panel(HubUi.Centered(root.Transform, "Backdrop", HubUi.Center, new Vector2(0, 0), new Vector2(1040, 640)), HubArt.PanelDark);
+        ctrl.bgImg = UITemplates.Panel(HubUi.Centered(root.Transform, "Backdrop", HubUi.Center, PopupPosition, PopupSize), HubArt.PanelDark);
         ctrl.bgImg.Sprite = UITemplates.RoundedSprite;
         ctrl.bgImg.Mode = ImageMode.Sliced;
         ctrl.bgImg.RaycastTarget = false;
-        ctrl.bg2Img = UITemplates.Panel(HubUi.Band(ctrl.bgImg.Transform, "Glow", top: true, 150), new Color(0.2f, 0.27f, 0.4f, 0.6f));
+        ctrl.bg2Img = UITemplates.Panel(HubUi.Band(ctrl.bgImg.Transform, "Glow", top: true, 104), new Color(0.2f, 0.27f, 0.4f, 0.6f));
         ctrl.bg2Img.RaycastTarget = false;
         ctrl.desaturate = new Material(BuiltInShaders.UiGrey, "Desaturate");
         ctrl.lightDesaturate = new Material(BuiltInShaders.UiGrey, "LightDesaturate") { Color = new Color(1, 1, 1, 0.6f) };
         ctrl.center = HubUi.Centered(root.Transform, "Center", HubUi.Center, Vector2.Zero, new Vector2(10, 10)).RectTransform;
 
-        var popup = HubUi.Centered(root.Transform, "Popup", HubUi.Center, Vector2.Zero, new Vector2(1040, 640));
+        var popup = HubUi.Centered(root.Transform, "Popup", HubUi.Center, PopupPosition, PopupSize);
         popup.AddComponent<CanvasGroup>();
         ctrl.popup = popup;
         var p = popup.Transform;
@@ -80,7 +85,7 @@ public partial class MatchEndPopupControl
         BuildLeagueUp(ctrl, p);
         BuildMission(ctrl, p);
         BuildButtons(ctrl, p);
-        BuildCounters(ctrl, p);
+        BuildCounters(ctrl, root.Transform);
 
         var catcher = HubUi.Fill(root.Transform, "ClickCatcher");
         ctrl.clickCatcher = catcher.AddComponent<ClickCatcher>();
@@ -204,6 +209,10 @@ public partial class MatchEndPopupControl
         winBox.SetActive(false);
 
         var gains = HubUi.Centered(p, "Gains", HubUi.Bottom, new Vector2(0, 140), new Vector2(760, 56));
+        // Only the gains of this end show, side by side in the middle.
+        var row = gains.AddComponent<HorizontalLayout>();
+        row.Alignment = ChildAlignment.MiddleCenter;
+        row.Spacing = 10;
         (ctrl.xpGainRect, ctrl.xpIcon, ctrl.xpGainText) = Gain(gains.Transform, "XpGain", -285, HubArt.Star);
         (ctrl.tokensGainRect, ctrl.tokenIcon, ctrl.tokensGainText) = Gain(gains.Transform, "TokensGain", -95, HubArt.Token);
         (ctrl.goldGainRect, ctrl.goldIcon, ctrl.goldGainText) = Gain(gains.Transform, "GoldGain", 95, HubArt.Coin);
@@ -306,10 +315,10 @@ public partial class MatchEndPopupControl
         return (rect, button, text);
     }
 
+    // Along the top of the screen, above the popup.
     private static void BuildCounters(MatchEndPopupControl ctrl, Transform p)
     {
-        var bar = HubUi.Band(p, "Counters", top: true, 80);
-        bar.RectTransform!.AnchoredPosition = new Vector2(0, 84);
+        var bar = HubUi.Band(p, "Counters", top: true, COUNTERS_HEIGHT);
         ctrl.nameAndXp = HubTemplates.BuildName(bar.Transform);
         ctrl.goldControl = HubTemplates.Currency<HubOverlayGoldControl>(bar.Transform, "Gold", new Vector2(-340, -40), HubArt.Coin, HubArt.Gold,
             (c, t) => c.goldText = t);

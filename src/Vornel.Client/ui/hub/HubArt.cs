@@ -94,6 +94,32 @@ public static class HubArt
 
     public static Sprite Disc => Get("disc", 64, static c => c.Fill(Circle(0, 0, 0.96f), Color.White));
 
+    /// <summary>White that fades out from its top edge to nothing at its bottom, stretched over a glow's band.</summary>
+    public static Sprite FadeDown
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_sprites.TryGetValue("fade_down", out var sprite))
+                    return sprite;
+                const int height = 64;
+                var texture = new Texture2D(4, height, "hub_fade_down");
+                for (var y = 0; y < height; y++)
+                {
+                    var t = y / (height - 1f);
+                    var alpha = (byte)(t * t * (3 - 2 * t) * 255);
+                    for (var x = 0; x < 4; x++)
+                        texture.SetPixel(x, y, new Color32(255, 255, 255, alpha));
+                }
+                texture.Apply();
+                sprite = new Sprite(texture.Name, texture);
+                _sprites["fade_down"] = sprite;
+                return sprite;
+            }
+        }
+    }
+
     /// <summary>A rounded tile of a colour with a lighter top edge, sliced so that it stretches to any size.</summary>
     public static Sprite Tile(string name, Color color)
     {

@@ -97,7 +97,9 @@ public static partial class HubTemplates
         var background = UITemplates.Panel(backgroundObj, HubArt.Backdrop);
         background.RaycastTarget = false;
         var glow = HubUi.Band(backgroundObj.Transform, "Glow", top: true, 420);
-        UITemplates.Panel(glow, new Color(0.16f, 0.23f, 0.36f, 0.5f)).RaycastTarget = false;
+        var glowImage = UITemplates.Panel(glow, new Color(0.16f, 0.23f, 0.36f, 0.5f));
+        glowImage.Sprite = HubArt.FadeDown;
+        glowImage.RaycastTarget = false;
         hub.background = background;
         hub.normalBg = new Material(BuiltInShaders.UiDefault, "HubBackground");
         hub.vipBg = new Material(BuiltInShaders.UiDefault, "HubBackgroundVip") { Color = new Color(1f, 0.9f, 0.7f) };
