@@ -112,7 +112,7 @@ public class WorldMap : Component
 }
 
 /// <summary>Stand-in: the effects manager component of the root object; it counts what it is asked.</summary>
-public partial class FxManager : Component
+public class FxManager : Component
 {
     public readonly Dictionary<string, int> played = new();
     public readonly Dictionary<string, int> tracers = new();

@@ -358,7 +358,7 @@ public partial class MatchEndPopupControl
                     var x = c.CurrentLeague?.Xp ?? 0;
                     c.nameAndXp?.OverrideXp((user?.xp.Value ?? 0) - x);
                     var count = Count(c.xpGainText, x);
-                    FxManager.ReceivedXp(x, c.xpIcon?.Transform.Position ?? default);
+                    RewardFlights.ReceivedXp(x, c.xpIcon?.Transform.Position ?? default);
                     foreach (var s in WhileTweening(count))
                         yield return s;
                     foreach (var s in Play("XpGain"))
@@ -372,8 +372,8 @@ public partial class MatchEndPopupControl
                     var count = Count(c.tokensGainText, t);
                     animator?.Play("TokenGain", 0, 0);
                     yield return Status.Running;
-                    FxManager.ReceivedEliteTokens(t, c.tokensGainRect?.Transform.Position ?? default,
-                        FxManager.ELITE_TOKENS_TARGET_NAME, null, null);
+                    RewardFlights.ReceivedEliteTokens(t, c.tokensGainRect?.Transform.Position ?? default,
+                        RewardFlights.ELITE_TOKENS_TARGET_NAME, null, null);
                     while (IsPlaying(animator, "TokenGain") || count is { IsTweening: true })
                         yield return Status.Running;
                 }
@@ -391,7 +391,7 @@ public partial class MatchEndPopupControl
                 yield break;
             long g = self.victoryReward;
             c.goldControl?.NoAutoUpdateInitialize((user?.gold.Value ?? 0) - g);
-            FxManager.ReceivedGold(g, c.goldGainRect?.Transform.Position ?? default, null);
+            RewardFlights.ReceivedGold(g, c.goldGainRect?.Transform.Position ?? default, null);
             var gold = Count(c.goldGainText, g);
             foreach (var s in WhileTweening(gold))
                 yield return s;

@@ -243,9 +243,9 @@ public partial class MatchEndPopupControl
             animator?.Play("ShowMissionReward2", 0, 0);
             var from = c.secondary.rewardImg?.Transform.Position ?? default;
             if (creditGold)
-                FxManager.ReceivedGold(c._goldReward, from, null);
+                RewardFlights.ReceivedGold(c._goldReward, from, null);
             if (creditGems)
-                FxManager.ReceivedGems(c._gemReward, from, null);
+                RewardFlights.ReceivedGems(c._gemReward, from, null);
             yield return Status.Running;
             while (IsPlaying(animator, "ShowMissionReward2"))
                 yield return Status.Running;
@@ -260,7 +260,7 @@ public partial class MatchEndPopupControl
             c.third.content?.SetActive(true);
             animator?.Play("ShowMissionReward3", 0, 0);
             if (creditXp && belowMax)
-                FxManager.ReceivedXp(c._xpReward, c.third.rewardImg?.Transform.Position ?? default);
+                RewardFlights.ReceivedXp(c._xpReward, c.third.rewardImg?.Transform.Position ?? default);
             yield return Status.Running;
             while (IsPlaying(animator, "ShowMissionReward3"))
                 yield return Status.Running;

@@ -30,7 +30,7 @@ public class OverlayTests
         var before = 1000L;
         foreach (var (arrival, expected) in new[] { (100, 1100L), (200, 1300L), (200, 1500L), (100, 1500L) })
         {
-            FxManager.ReceivedGold(arrival, Vector3.Zero, null);
+            RewardFlights.ReceivedGold(arrival, Vector3.Zero, null);
             w.Step(6);
             // Under way: between the earlier value and the arrival's, never beyond.
             Assert.InRange(long.Parse(Shown(gold).Replace(",", "")), before, expected);
@@ -70,7 +70,7 @@ public class OverlayTests
         var gems = obj.AddComponent<HubOverlayGemsControl>();
         gems.NoAutoUpdateInitialize(10);
         Assert.Equal(40, gems.currentValue);
-        FxManager.ReceivedGems(5, Vector3.Zero, null);
+        RewardFlights.ReceivedGems(5, Vector3.Zero, null);
         w.Step(70);
         Assert.Equal(40, gems.currentValue);
         gems.ManualShutdown();
@@ -138,7 +138,7 @@ public class OverlayTests
         Assert.Equal(2L, name.visualLevel);
         Assert.Equal(100f / 150f, name.fill, 3);
         Assert.Equal("2", name.levelText!.text);
-        FxManager.ReceivedXp(60, Vector3.Zero);
+        RewardFlights.ReceivedXp(60, Vector3.Zero);
         w.Step();
         Assert.Equal("3", name.levelText.text);
         w.Step(120);

@@ -172,9 +172,9 @@ public class HubOverlayGoldControl : HubOverlayCurrencyControl
     protected override void ListenToEffect(Action<int> received, bool on)
     {
         if (on)
-            FxManager.OnReceivedGold += received;
+            RewardFlights.OnReceivedGold += received;
         else
-            FxManager.OnReceivedGold -= received;
+            RewardFlights.OnReceivedGold -= received;
     }
 }
 
@@ -206,8 +206,8 @@ public class HubOverlayGemsControl : HubOverlayCurrencyControl
     protected override void ListenToEffect(Action<int> received, bool on)
     {
         if (on)
-            FxManager.OnReceivedGems += received;
+            RewardFlights.OnReceivedGems += received;
         else
-            FxManager.OnReceivedGems -= received;
+            RewardFlights.OnReceivedGems -= received;
     }
 }

@@ -65,7 +65,7 @@ public class HubOverlayNameControl : Control
             user.vip.Changed += _onVip;
             user.xpUpdated += _onXp;
         }
-        FxManager.OnReceivedXp += _onReceiveXp;
+        RewardFlights.OnReceivedXp += _onReceiveXp;
         if (Game.Alliance is { } alliance && _alliance == null)
         {
             _alliance = alliance;
@@ -87,7 +87,7 @@ public class HubOverlayNameControl : Control
             _user.xpUpdated -= _onXp;
             _user = null;
         }
-        FxManager.OnReceivedXp -= _onReceiveXp;
+        RewardFlights.OnReceivedXp -= _onReceiveXp;
         if (_alliance != null)
         {
             _alliance.id.Changed -= _onAllianceId;

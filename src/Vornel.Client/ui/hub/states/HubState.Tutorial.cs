@@ -187,9 +187,9 @@ public partial class HubState
         data.fromPurchaseData = true;
         var from = Game.UI?.hubOverlay?.Transform.Position ?? System.Numerics.Vector3.Zero;
         user.gold.Value += data.gold;
-        FxManager.ReceivedGold(data.gold, from, null);
+        RewardFlights.ReceivedGold(data.gold, from, null);
         user.gems.Value += data.gems;
-        FxManager.ReceivedGems(data.gems, from, null);
+        RewardFlights.ReceivedGems(data.gems, from, null);
         _boxOpenData = data;
     }
 }

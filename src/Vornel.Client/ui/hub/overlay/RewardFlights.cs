@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace Vornel;
 
-// Stand-in until the effects land: reward flights that deliver at once. Each kind's whole amount arrives as one
-// particle in the same call, so the counters that listen count up to it.
-public partial class FxManager
+/// <summary>
+/// Reward flights to the counters, delivering at once until the flights of the effects manager reach them: each
+/// kind's whole amount arrives as one particle in the same call, so the counters that listen count up to it.
+/// </summary>
+public static class RewardFlights
 {
     public const string ELITE_TOKENS_TARGET_NAME = "EliteTokens";
 
