@@ -3,13 +3,14 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Server.Tests;
 
 /// <summary>A server on free loopback ports with its own data folder and a captured log.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan Wait = Waits.Limit;
 
     public static string FixtureContent => Path.Combine(AppContext.BaseDirectory, "fixtures", "data");
 

@@ -179,6 +179,7 @@ public class Entity : IPoolable
     private Attack? _sourceAttack;
     public Fixed mass;
     private int _id;
+    private long _referenceKey;
 
     public virtual PoolFree Release { get; set; } = null!;
 
@@ -199,6 +200,7 @@ public class Entity : IPoolable
         FixedV3 dims, bool forceBodyAtRoot, Attack? sourceAttack)
     {
         _id = id;
+        _referenceKey = ReferenceKeyOf(context, id);
         customId = "";
         this.context = context;
         this.name = name;
@@ -854,6 +856,7 @@ public class Entity : IPoolable
         player = null;
         team = null!;
         _id = 0;
+        _referenceKey = 0;
         hp = 0;
         moveTargets.Clear();
         attackTargets.Clear();
@@ -943,6 +946,16 @@ public class Entity : IPoolable
     // ---- queries ----
 
     public int Id => _id;
+
+    /// <summary>
+    /// What a reference compares: the id together with the number of the entity's simulation on its thread. The
+    /// simulations of a thread share its pool and each numbers its entities from 1, so an object one of them released
+    /// may come back in another under the very id a stale reference of the first still holds; the id alone would
+    /// answer for that other simulation's entity. 0 while the object lies in the pool, as the id is.
+    /// </summary>
+    internal long ReferenceKey => _referenceKey;
+
+    private static long ReferenceKeyOf(SimulationContext context, int id) => ((long)context.serial << 32) | (uint)id;
 
     /// <summary>The entity's own copy of the attack that produced it; null for anything not made by an attack.</summary>
     public Attack? SourceAttack => _sourceAttack;

@@ -100,6 +100,8 @@ public class SimulationContext
     public List<int> unlockTickForSlot;
     /// <summary>The pools and scratch of the thread that made this context, which alone steps its match.</summary>
     internal readonly SimulationScratch scratch;
+    /// <summary>This context's number among those made on its thread, from 1: part of its entities' reference keys.</summary>
+    internal readonly int serial;
 
     private readonly Dictionary<string, object?> _staticData;
     private readonly List<SimulationEvent> _exoticSimEvents;
@@ -112,6 +114,7 @@ public class SimulationContext
     {
         ArgumentNullException.ThrowIfNull(staticData);
         scratch = SimulationScratch.Current;
+        serial = ++scratch.contextsMade;
         firstBaseTo10pId = -1;
         lastDestroyedSourceId = -1;
         allActions = new List<PlayerAction>();

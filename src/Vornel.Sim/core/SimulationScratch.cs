@@ -39,6 +39,8 @@ internal sealed class SimulationScratch
     public readonly object?[] eventPools = new object?[(int)SimEventType.None + 1];
     /// <summary>One pool per behaviour class, under the class's short code; looked up by key only.</summary>
     public readonly Dictionary<string, object> behaviourPools = new Dictionary<string, object>();
+    /// <summary>Simulation contexts made on this thread so far.</summary>
+    public int contextsMade;
 
     // Scratch of the world's queries and collisions: results live in these lists until the next call of the same
     // query on this thread, so callers copy what they need before asking again.

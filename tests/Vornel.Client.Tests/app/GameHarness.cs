@@ -3,6 +3,7 @@ using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI.Text;
 using Vornel.Tests.Net;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App;
 
@@ -30,6 +31,8 @@ public sealed class GameHarness : System.IDisposable
     private readonly Func<UIPool?> _poolSource = Control.poolSource;
     private readonly Action<Action<string?, bool, string?>> _advertisingId = PlatformUtils.AdvertisingIdSource;
     private readonly System.IDisposable? _debugBuild;
+    private readonly ScriptedTransports? _transports;
+    private readonly System.IDisposable? _posts;
     private bool _disposed;
 
     /// <param name="content">A content folder of the test's own; the build's when null.</param>
@@ -43,31 +46,38 @@ public sealed class GameHarness : System.IDisposable
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "vornel-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Cache = Path.Combine(Folder, "cache");
-        AppPaths.Override(Cache, Path.Combine(Folder, "data"), content);
-        Assets.ContentRoot = content;
-        AudioClips.ClearCache();
-        DeviceInfo.Reset();
-        Settings = new StoredSettings(Path.Combine(Folder, "settings.json"));
-        StoredSettings.Current = Settings;
-        PlatformServices.ResetToDesktop();
-        Game.ResetProcessState();
-        ServerEvent.ResetRegistry();
-        StandInLog.record = null;
-        if (debugBuild is { } flag)
-            _debugBuild = BuildInfo.OverrideDebugBuild(flag);
-        Host = new EngineHost(Backend);
-        Host.CallbackFailed += Failures.Add;
-        if (network)
-            return;
-        _transports = new ScriptedTransports();
-        _posts = Utils.RouteEvents((name, d1, d2, d3) => { lock (_posted) _posted.Add((name, new[] { d1, d2, d3 })); });
-        PlatformServices.Native = new FakeNative { deviceId = "" };
+        // What a failed start changed is put back at once: the tests after it start from a clean process.
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            AppPaths.Override(Cache, Path.Combine(Folder, "data"), content);
+            Assets.ContentRoot = content;
+            AudioClips.ClearCache();
+            DeviceInfo.Reset();
+            Settings = new StoredSettings(Path.Combine(Folder, "settings.json"));
+            StoredSettings.Current = Settings;
+            PlatformServices.ResetToDesktop();
+            Game.ResetProcessState();
+            ServerEvent.ResetRegistry();
+            StandInLog.record = null;
+            if (debugBuild is { } flag)
+                _debugBuild = BuildInfo.OverrideDebugBuild(flag);
+            Host = new EngineHost(Backend);
+            Host.CallbackFailed += Failures.Add;
+            if (network)
+                return;
+            _transports = new ScriptedTransports();
+            _posts = Utils.RouteEvents((name, d1, d2, d3) => { lock (_posted) _posted.Add((name, new[] { d1, d2, d3 })); });
+            PlatformServices.Native = new FakeNative { deviceId = "" };
+        }
+        catch
+        {
+            Restore();
+            throw;
+        }
     }
 
-    private readonly ScriptedTransports? _transports;
-    private readonly System.IDisposable? _posts;
     private readonly List<(string name, object?[] values)> _posted = new();
 
     /// <summary>The scripted transports the sockets made, in order; none with the network.</summary>
@@ -94,45 +104,33 @@ public sealed class GameHarness : System.IDisposable
             Host.Step(delta);
     }
 
-    /// <summary>Steps until the condition holds; fails after <paramref name="limit"/> frames.</summary>
-    public int StepUntil(Func<bool> condition, int limit = 600, string what = "the condition")
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            if (condition())
-                return i;
-            // The static data's first reads run on a worker; give it the processor between frames.
-            Thread.Yield();
-            Host.Step(FRAME);
-            AssertNoFailures();
-        }
-        Assert.Fail($"{what} did not happen within {limit} frames");
-        return limit;
-    }
+    /// <summary>
+    /// Steps until the condition holds; answers the frames stepped. What it waits for mostly runs beside the frames
+    /// (the static data's reads on a worker, the network), so it fails after the wall-clock limit of <see cref="Waits"/>.
+    /// </summary>
+    public int StepUntil(Func<bool> condition, string what = "the condition") => Waits.Until(condition, Frame, what);
 
     /// <summary>
-    /// Steps frames until the condition holds, for waits on a real server: bounded by wall-clock time, since the
-    /// answers arrive on the network's threads whatever the frames' clock says. Fails after the limit.
+    /// Steps frames of the given length until the condition holds, for waits on a real server: bounded by wall-clock
+    /// time, since the answers arrive on the network's threads whatever the frames' clock says. Fails after the limit.
     /// </summary>
-    public void StepUntilAnswered(Func<bool> condition, string what, double seconds = 30, double delta = FRAME)
+    public void StepUntilAnswered(Func<bool> condition, string what, double seconds = Waits.SECONDS, double delta = FRAME) =>
+        Waits.Until(condition, () => Frame(delta), what, seconds);
+
+    private void Frame() => Frame(FRAME);
+
+    private void Frame(double delta)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-                Assert.Fail($"{what} did not happen within {seconds} s");
-            Thread.Yield();
-            Host.Step(delta);
-            AssertNoFailures();
-        }
+        Host.Step(delta);
+        AssertNoFailures();
     }
 
     public LoadingState? Loading => Game.machine?.GetCurrentState() as LoadingState;
 
-    /// <summary>Steps until the loading state of this pass waits for the connection.</summary>
-    public LoadingState StepToConnecting(int limit = 600)
+    /// <summary>Steps until the loading state of this pass waits for the connection (see <see cref="StepUntil"/>).</summary>
+    public LoadingState StepToConnecting()
     {
-        StepUntil(() => Loading is { ConnectionMachine: { } c } && c.GetCurrentState() != null, limit, "connecting");
+        StepUntil(() => Loading is { ConnectionMachine: { } c } && c.GetCurrentState() != null, "connecting");
         Step();
         return Loading!;
     }
@@ -148,9 +146,15 @@ public sealed class GameHarness : System.IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        Restore();
+        AssertNoFailures();
+    }
+
+    private void Restore()
+    {
         try
         {
-            Host.Dispose();
+            Host?.Dispose();
         }
         finally
         {
@@ -179,6 +183,5 @@ public sealed class GameHarness : System.IDisposable
                 catch (IOException) { }
             }
         }
-        AssertNoFailures();
     }
 }

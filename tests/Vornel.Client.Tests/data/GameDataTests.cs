@@ -1,4 +1,5 @@
 using System.Reflection;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Data;
 
@@ -101,12 +102,7 @@ public class GameDataTests
     public void The_synchronous_and_the_asynchronous_builds_give_the_same_tables()
     {
         var async = new StaticData(Folder);
-        var polls = 0;
-        while (!async.LoadReferences())
-        {
-            Assert.True(++polls < 100_000, "the references never came in");
-            Thread.Sleep(1);
-        }
+        Waits.For(async.LoadReferences, "the references");
         async.LoadAllRaw();
         var weight = 0f;
         foreach (var step in async.BuildAsync())

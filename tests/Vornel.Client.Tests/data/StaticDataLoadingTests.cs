@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Sim;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Data;
 
@@ -58,7 +59,7 @@ public class StaticDataLoadingTests
         Assert.NotNull(data.GetContent("cards"));
         data.UnloadReferences();
         Assert.Null(data.GetContent("cards"));
-        Assert.True(Poll(data.LoadReferences));
+        Waits.For(data.LoadReferences, "the references");
         Assert.NotNull(data.GetContent("cards"));
     }
 
@@ -89,7 +90,7 @@ public class StaticDataLoadingTests
         var sync = DataFixtures.Built();
 
         var data = new StaticData(DataFixtures.Folder);
-        Assert.True(Poll(data.LoadReferences));
+        Waits.For(data.LoadReferences, "the references");
         data.LoadAllRaw();
         var weights = new List<float>();
         foreach (var weight in data.BuildAsync())
@@ -162,18 +163,6 @@ public class StaticDataLoadingTests
         {
         }
     }
-
-    internal static bool Poll(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-                return false;
-            Thread.Sleep(1);
-        }
-        return true;
-    }
 }
 
 /// <summary>Tests that point the engine's content folder elsewhere.</summary>
@@ -191,7 +180,7 @@ public class StaticDataContentFolderTests
             Assets.ContentRoot = scratch.Root;
             var data = new StaticData(scratch.Embedded);
             data.Initialize(false, scratch.CacheRoot);
-            Assert.True(StaticDataLoadingTests.Poll(data.IsInitialized));
+            Waits.For(data.IsInitialized, "the initialization");
             Assert.Equal("Projectiles", data.entitiesProperties!.GetTypeProperties(Entity.Type.Projectile)!.SubFolder);
         }
         finally

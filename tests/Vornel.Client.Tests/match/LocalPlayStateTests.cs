@@ -12,12 +12,11 @@ public class LocalPlayStateTests
         ("rd_base01", 1), ("rd_rifle", 1), ("rd_tank", 1), ("rd_artillery", 1), ("rd_mgtruck", 1),
     };
 
-    private static PlayWorld Training()
+    private static PlayWorld Training() => new PlayWorld().SetUpOrDispose(world =>
     {
-        var world = new PlayWorld();
         Profiles.Fill(world.User, Owned, new[] { "bl_base", "bl_rifle", "bl_tank", "bl_hmg", "bl_mortar" });
         return world;
-    }
+    });
 
     /// <summary>The local player gives up as soon as play begins, so the match ends within a few seconds.</summary>
     private static void SurrenderWhenPlayBegins(PlayWorld world)

@@ -95,7 +95,8 @@ public class MatchEventsTests
         finally
         {
             SimEventLogger.BaseFolder = previous;
-            Directory.Delete(folder, true);
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
         }
     }
 }

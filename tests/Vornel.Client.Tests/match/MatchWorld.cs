@@ -33,24 +33,33 @@ internal sealed class MatchWorld : System.IDisposable
     public MatchWorld(StaticData? data = null)
     {
         Host = new EngineHost(new HeadlessBackend(64, 64));
-        EngineLog.MessageReceivedThreaded += OnLog;
-        RegisterEvents();
-        Game.Data = data ?? Data;
-        User.id = ACCOUNT;
-        User.name = "Tester#0001";
-        Game.User = User;
-        Game.Alliance = new Alliance();
-        Game.MapCycle = new MapCycle();
-        Game.MapCycle.currentMapName.Value = "forest";
-        _posts = Utils.RouteEvents((name, d1, d2, d3) => { lock (Posted) Posted.Add((name, new[] { d1, d2, d3 })); });
-        Game.World = World;
-        Game.ClientEventsHelper = Bus;
-        Game.Socket = Socket;
-        Game.MatchSocket = MatchSocket;
-        Socket.RaiseConnected();
-        MatchSocket.RaiseConnected();
-        Runner = new SimulationManager();
-        Game.SimulationMgr = Runner;
+        try
+        {
+            EngineLog.MessageReceivedThreaded += OnLog;
+            RegisterEvents();
+            Game.Data = data ?? Data;
+            User.id = ACCOUNT;
+            User.name = "Tester#0001";
+            Game.User = User;
+            Game.Alliance = new Alliance();
+            Game.MapCycle = new MapCycle();
+            Game.MapCycle.currentMapName.Value = "forest";
+            _posts = Utils.RouteEvents((name, d1, d2, d3) => { lock (Posted) Posted.Add((name, new[] { d1, d2, d3 })); });
+            Game.World = World;
+            Game.ClientEventsHelper = Bus;
+            Game.Socket = Socket;
+            Game.MatchSocket = MatchSocket;
+            Socket.RaiseConnected();
+            MatchSocket.RaiseConnected();
+            Runner = new SimulationManager();
+            Game.SimulationMgr = Runner;
+        }
+        catch
+        {
+            // The host goes with a failed start, or every later test would find it running.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>The game's tables (content/data beside the test binaries), built once per test process.</summary>
@@ -138,22 +147,28 @@ internal sealed class MatchWorld : System.IDisposable
     public void Dispose()
     {
         EngineLog.MessageReceivedThreaded -= OnLog;
-        Runner.DisposeClientSimulation();
-        Game.SimulationMgr = null;
-        Game.Socket = null;
-        Game.MatchSocket = null;
-        Socket.Dispose();
-        MatchSocket.Dispose();
-        Transports.Dispose();
-        Game.ClientEventsHelper = null;
-        Game.World = null;
-        Game.MapCycle = null;
-        _posts.Dispose();
-        Game.Alliance = null;
-        Game.User = null;
-        Game.Data = null;
-        Sim.Simulation.Log = static _ => { };
-        Host.Dispose();
+        try
+        {
+            Runner?.DisposeClientSimulation();
+        }
+        finally
+        {
+            Game.SimulationMgr = null;
+            Game.Socket = null;
+            Game.MatchSocket = null;
+            Socket.Dispose();
+            MatchSocket.Dispose();
+            Transports.Dispose();
+            Game.ClientEventsHelper = null;
+            Game.World = null;
+            Game.MapCycle = null;
+            _posts?.Dispose();
+            Game.Alliance = null;
+            Game.User = null;
+            Game.Data = null;
+            Sim.Simulation.Log = static _ => { };
+            Host.Dispose();
+        }
     }
 }
 

@@ -9,13 +9,13 @@ public class OfflineTicksTests
     private static readonly Lazy<StaticData> TenTicksPerUpdate =
         new(() => MatchWorld.DataWith("server_update_rate", 1));
 
-    private static MatchWorld Offline(StaticData? data = null, int accountSkill = -1)
-    {
-        var world = new MatchWorld(data);
-        world.User.match.Deserialize(MatchRecords.OneVsOne(11, accountSkill));
-        world.Runner.InitializeClientSimulation(false, true, true, null);
-        return world;
-    }
+    private static MatchWorld Offline(StaticData? data = null, int accountSkill = -1) =>
+        new MatchWorld(data).SetUpOrDispose(world =>
+        {
+            world.User.match.Deserialize(MatchRecords.OneVsOne(11, accountSkill));
+            world.Runner.InitializeClientSimulation(false, true, true, null);
+            return world;
+        });
 
     private static Dictionary<string, object?> Ping(int x) => new()
     {

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using Vornel.Engine;
 using Vornel.Tests.App;
 using Vornel.Tests.Net;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.MatchRuntime;
 
@@ -22,33 +23,49 @@ internal sealed class PlayWorld : System.IDisposable
     public PlayWorld()
         : this(ScriptedSignIn())
     {
-        User.id = MatchWorld.ACCOUNT;
-        User.name = "Tester#0001";
-        Vornel.Game.Socket!.RaiseConnected();
-        Vornel.Game.MatchSocket!.RaiseConnected();
+        try
+        {
+            User.id = MatchWorld.ACCOUNT;
+            User.name = "Tester#0001";
+            Vornel.Game.Socket!.RaiseConnected();
+            Vornel.Game.MatchSocket!.RaiseConnected();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     private PlayWorld(GameHarness game)
     {
         Game = game;
-        Vornel.Game.MapCycle!.currentMapName.Value = "forest";
-        Vornel.Game.machine!.onTransitioned += s => States.Add(s.GetType());
-        UnitsPool.Clear();
-        PlayUnitStatusControl.ClearPool();
         _onExecuted = e => Heard.Add(e.name ?? "");
-        ServerEvent.OnExecuted += _onExecuted;
+        try
+        {
+            Vornel.Game.MapCycle!.currentMapName.Value = "forest";
+            Vornel.Game.machine!.onTransitioned += s => States.Add(s.GetType());
+            UnitsPool.Clear();
+            PlayUnitStatusControl.ClearPool();
+            ServerEvent.OnExecuted += _onExecuted;
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
-    private static GameHarness ScriptedSignIn()
+    /// <summary>A new harness taken to the hub; disposed again when it does not get there.</summary>
+    private static GameHarness ScriptedSignIn() => new GameHarness().SetUpOrDispose(game =>
     {
-        var game = new GameHarness();
         game.Build();
         game.StepToConnecting();
         game.Loading!.ConnectionMachine!.Stop();
         game.Step();
         Assert.IsType<HubState>(Vornel.Game.machine!.GetCurrentState());
         return game;
-    }
+    });
 
     /// <summary>
     /// The whole client signed in to the real local server over both sockets, through the loading state and the
@@ -81,7 +98,7 @@ internal sealed class PlayWorld : System.IDisposable
     private static async Task KnownDeviceAsync(SignInServer server, string device)
     {
         using var socket = new System.Net.WebSockets.ClientWebSocket();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(Waits.Limit);
         await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{server.Host.HttpPort}/"), timeout.Token);
         var request = Json.Serialize(new Dictionary<string, object?>
         {
@@ -168,7 +185,10 @@ internal sealed class PlayWorld : System.IDisposable
     public static bool IsOn(Control control, Window? window) =>
         window?.content != null && control.Transform.Parent == window.content.Transform;
 
-    /// <summary>Steps until the condition holds; fails after the limit.</summary>
+    /// <summary>
+    /// Steps until the condition holds, for what the frames alone drive (the scripted server answers within them);
+    /// fails after the limit. A wait on the network takes <see cref="StepUntilReal"/>.
+    /// </summary>
     public void StepUntil(Func<bool> condition, string what, int limit = 20000, double delta = FRAME)
     {
         for (var i = 0; i < limit && !condition(); i++)
@@ -180,16 +200,8 @@ internal sealed class PlayWorld : System.IDisposable
     /// Steps frames of the given length until the condition holds, for conditions that wait on the network: frames
     /// come one after another without pausing, up to a wall-clock limit.
     /// </summary>
-    public void StepUntilReal(Func<bool> condition, string what, double delta = 0, int seconds = 30)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < seconds, what + " did not happen");
-            Step(1, delta);
-            Thread.Yield();
-        }
-    }
+    public void StepUntilReal(Func<bool> condition, string what, double delta = 0, int seconds = Waits.SECONDS) =>
+        Waits.Until(condition, () => Step(1, delta), what, seconds);
 
     /// <summary>Every request sent on either socket, as (command, arguments).</summary>
     public IEnumerable<Dictionary<string, object?>> Sent => _liveFrames != null

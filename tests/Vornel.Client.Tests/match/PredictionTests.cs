@@ -6,19 +6,19 @@ namespace Vornel.Tests.MatchRuntime;
 public class PredictionTests
 {
     /// <summary>An online battle where the account's seat is played by hand, two ticks in.</summary>
-    private static (MatchWorld world, PredictionManager predictions, Sim.Card card) Battle()
-    {
-        var world = new MatchWorld();
-        world.StartOnline(MatchRecords.OneVsOne(1, accountSkill: -1));
-        world.ServerUpdates(1, 2);
-        Assert.Equal(2, SimulationManagerTests.RunDue(world));
-        var predictions = world.Runner.Predictions!;
-        predictions.player = world.Runner.Self;
-        predictions.mode = PredictionManager.Mode.Play;
-        var self = world.Runner.Self!;
-        var card = self.deck.First(c => self.CanPlayCard(c.uid, 1, -1).card != null && c.entPopulation > 0);
-        return (world, predictions, card);
-    }
+    private static (MatchWorld world, PredictionManager predictions, Sim.Card card) Battle() =>
+        new MatchWorld().SetUpOrDispose(world =>
+        {
+            world.StartOnline(MatchRecords.OneVsOne(1, accountSkill: -1));
+            world.ServerUpdates(1, 2);
+            Assert.Equal(2, SimulationManagerTests.RunDue(world));
+            var predictions = world.Runner.Predictions!;
+            predictions.player = world.Runner.Self;
+            predictions.mode = PredictionManager.Mode.Play;
+            var self = world.Runner.Self!;
+            var card = self.deck.First(c => self.CanPlayCard(c.uid, 1, -1).card != null && c.entPopulation > 0);
+            return (world, predictions, card);
+        });
 
     private static Sim.PlayerAction Echo(int player, Sim.Card card, int pId, int tick, int type = (int)Sim.PlayerAction.Type.Play) =>
         new(player, type, card.uid, 0, 0, 1, pId, tick);

@@ -6,15 +6,14 @@ namespace Vornel.Tests.MatchRuntime;
 [Collection(GlobalState.Name)]
 public class ReplayStateTests
 {
-    private static (PlayWorld world, ScriptedServer server, ReplayState state) Replay()
-    {
-        var world = new PlayWorld();
-        var server = new ScriptedServer(world) { replayRecord = MatchRecords.Short(9) };
-        var state = new ReplayState("m-9", true);
-        world.Enter(state);
-        world.StepUntil(() => world.Segment == "replay", "the replay");
-        return (world, server, state);
-    }
+    private static (PlayWorld world, ScriptedServer server, ReplayState state) Replay() => new PlayWorld().SetUpOrDispose(world =>
+        new ScriptedServer(world) { replayRecord = MatchRecords.Short(9) }.SetUpOrDispose(server =>
+        {
+            var state = new ReplayState("m-9", true);
+            world.Enter(state);
+            world.StepUntil(() => world.Segment == "replay", "the replay");
+            return (world, server, state);
+        }));
 
     [Fact]
     public void A_replay_watched_at_speed_4_plays_its_end_at_speed_1_and_returns_to_the_replay_browser()

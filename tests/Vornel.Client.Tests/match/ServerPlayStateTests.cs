@@ -8,18 +8,17 @@ public class ServerPlayStateTests
 {
     private static (PlayWorld world, ScriptedServer server, ServerPlayState state) Online(
         Dictionary<string, object?>? record = null, bool isResume = false, string[]? faction = null,
-        MatchmakingType type = MatchmakingType.Ranked)
-    {
-        var world = new PlayWorld();
-        var server = new ScriptedServer(world);
-        world.User.match.Deserialize(record ?? MatchRecords.Short(1));
-        world.User.match.channel = "ch-1";
-        world.User.match.simPlayerId = 1;
-        world.User.match.simTeamId = 1;
-        var state = new ServerPlayState(isResume, isResume ? null : faction ?? new[] { "blue" }, null, type);
-        world.Enter(state);
-        return (world, server, state);
-    }
+        MatchmakingType type = MatchmakingType.Ranked) =>
+        new PlayWorld().SetUpOrDispose(world => new ScriptedServer(world).SetUpOrDispose(server =>
+        {
+            world.User.match.Deserialize(record ?? MatchRecords.Short(1));
+            world.User.match.channel = "ch-1";
+            world.User.match.simPlayerId = 1;
+            world.User.match.simTeamId = 1;
+            var state = new ServerPlayState(isResume, isResume ? null : faction ?? new[] { "blue" }, null, type);
+            world.Enter(state);
+            return (world, server, state);
+        }));
 
     private static void CloseThePopupWhenShown(ServerPlayState state, PlayWorld world)
     {

@@ -67,7 +67,7 @@ public sealed class SignInEndToEndTests
             using var socket = new ClientWebSocket();
             if (tls != null)
                 socket.Options.RemoteCertificateValidationCallback = (_, c, _, _) => c?.GetCertHashString() == tls.Certificate.GetCertHashString();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            using var timeout = new CancellationTokenSource(Waits.Limit);
             await socket.ConnectAsync(new Uri($"{(tls != null ? "wss" : "ws")}://localhost:{Server.Host.HttpPort}/"), timeout.Token);
             var request = new JsonObject
             {

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Vornel.Engine;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Net;
 
@@ -91,12 +91,7 @@ public sealed class TransportTests : System.IDisposable
             _rig.Socket.Connect($"ws://127.0.0.1:{port}");
             Assert.IsType<WebsocketHttpClient>(_rig.Socket.Transport);
             Assert.Equal(SocketState.Connecting, _rig.Socket.Transport!.State);
-            var clock = Stopwatch.StartNew();
-            while (_dropped.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                MainThread.RunPending();
-                Thread.Yield();
-            }
+            Waits.Until(() => _dropped.Count > 0, MainThread.RunPending, "the dropped connection");
         }
         var (code, reason) = Assert.Single(_dropped);
         Assert.Equal(1000, code);

@@ -2,6 +2,7 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Net;
 using Vornel.Tests.App;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Net;
 
@@ -44,10 +45,7 @@ public sealed class WebServicesTests
                 ((string?)posted[0]["command"], (string?)posted[0]["type"], posted[0]["d1"], posted[0]["d2"], posted[0]["d3"]));
         if (enabled && !online)
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!server.Logged("analytics GameLoad over HTTP") && clock.Elapsed < TimeSpan.FromSeconds(20))
-                await Task.Yield();
-            Assert.True(server.Logged("analytics GameLoad over HTTP"), "the server did not read the event");
+            Waits.For(() => server.Logged("analytics GameLoad over HTTP"), "the server's read of the event");
         }
         else
         {

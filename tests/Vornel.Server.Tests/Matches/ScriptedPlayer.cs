@@ -3,6 +3,7 @@ using System.Threading.Channels;
 using Vornel.Server.Content;
 using Vornel.Server.Matches;
 using Vornel.Sim;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Server.Tests;
 
@@ -14,7 +15,7 @@ public sealed record ClientOutcome(int Ticks, int Winner, int CompletionState, i
 /// the result at the summary and stops at the end, as the game's online play does.</summary>
 public sealed class ScriptedPlayer : IAsyncDisposable
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Wait = Waits.Limit;
 
     private readonly TestServer _server;
     private readonly GameContent _content;

@@ -35,6 +35,30 @@ public class EntityReferenceTests
     }
 
     [Fact]
+    public void AnEntityOfAnotherWorldThatTookOverTheObjectUnderTheSameIdDoesNotAnswer()
+    {
+        // Two worlds of one thread, as a match thread steps its matches; each numbers its entities from 1.
+        FreshThread.Run(() =>
+        {
+            FreshThread.EmptyEntityPool();
+            WorldScene first = new WorldScene();
+            WorldScene second = new WorldScene();
+            Entity e = first.Spawn("rifle", Team.TeamId.TeamA, 0, 0);
+            EntityReference r = new EntityReference(e);
+            first.world.DestroyEntity(e);
+
+            Entity taken = second.Spawn("rifle", Team.TeamId.TeamB, 0, 0);
+            Assert.Same(e, taken);
+            Assert.Equal(r.Id, taken.Id);
+            Assert.Null(r.Ref);
+            Assert.Null(r.RefIfNotDead);
+            Assert.True(r.IsDead);
+            Assert.Same(taken, new EntityReference(taken).RefIfNotDead);
+            return 0;
+        });
+    }
+
+    [Fact]
     public void EmptyAndClearedReferences()
     {
         EntityReference none = new EntityReference(null);

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App.Bundles;
 
@@ -73,15 +74,7 @@ internal sealed class BundleScene : System.IDisposable
             Frame();
     }
 
-    public void FrameUntil(Func<bool> condition, string what)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), what + " did not happen");
-            Frame();
-        }
-    }
+    public void FrameUntil(Func<bool> condition, string what) => Waits.Until(condition, Frame, what);
 }
 
 /// <summary>

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Vornel.Engine;
 using Vornel.Server.Downloads;
 using Vornel.Tests.App.Loading;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App.Bundles;
 
@@ -54,13 +55,7 @@ public sealed class DownloadRequestTests : IClassFixture<StartupServer>, System.
         request.Completed += (_, e) => ends.Add(e);
         request.Start();
         started?.Invoke();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (ends.Count == 0)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the transfer did not end");
-            Thread.Yield();
-            MainThread.RunPending();
-        }
+        Waits.Until(() => ends.Count > 0, MainThread.RunPending, "the transfer's end");
         // Anything still queued reaches no one else.
         for (var i = 0; i < 20; i++)
             MainThread.RunPending();
@@ -168,23 +163,13 @@ public sealed class DownloadRequestTests : IClassFixture<StartupServer>, System.
         var ends = 0;
         request.Completed += (_, _) => ends++;
         request.Start();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (request.Progress < pause || request.DownloadedBytes < DownloadRequest._fragmentsSize)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"progress {request.Progress}, written {request.DownloadedBytes}");
-            Thread.Yield();
-            MainThread.RunPending();
-        }
+        Waits.Until(() => request.Progress >= pause && request.DownloadedBytes >= DownloadRequest._fragmentsSize,
+            MainThread.RunPending, () => $"the transfer's pause: progress {request.Progress}, written {request.DownloadedBytes}");
         Assert.Equal((long)DownloadRequest._fragmentsSize, request.DownloadedBytes);
         Assert.Equal(DownloadRequest._fragmentsSize, new FileInfo(Destination).Length);
         Assert.Equal(0, ends);
         resume.SetResult();
-        while (ends == 0)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the transfer did not end");
-            Thread.Yield();
-            MainThread.RunPending();
-        }
+        Waits.Until(() => ends > 0, MainThread.RunPending, "the transfer's end");
         Assert.Equal(big, File.ReadAllBytes(Destination));
     }
 }

@@ -3,6 +3,7 @@ using Vornel.BundlePack;
 using Vornel.Engine;
 using Vornel.Server;
 using Vornel.Server.Downloads;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App.Loading;
 
@@ -188,17 +189,9 @@ internal sealed class StartupRun : System.IDisposable
     }
 
     /// <summary>Steps until the condition holds; network answers arrive between frames, so the processor is yielded.</summary>
-    public void Until(Func<bool> condition, string what, int limit = 4000)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; !condition(); i++)
-        {
-            if (i >= limit || watch.Elapsed > TimeSpan.FromSeconds(30))
-                Assert.Fail($"{what} did not happen within {i} frames; popups: [{string.Join(" | ", Popups)}]; requests: [{string.Join(", ", Requests())}]");
-            Thread.Yield();
-            Frames(1);
-        }
-    }
+    public void Until(Func<bool> condition, string what) =>
+        Waits.Until(condition, () => Frames(1), () =>
+            $"{what} did not happen within {Waits.SECONDS} s; popups: [{string.Join(" | ", Popups)}]; requests: [{string.Join(", ", Requests())}]");
 
     public void UntilRequested(string path, int count = 1) =>
         Until(() => Faults.Count(path) >= count, $"request {count} of {path}");

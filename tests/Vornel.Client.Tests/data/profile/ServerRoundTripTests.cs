@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Server;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Profile;
 
@@ -35,7 +36,7 @@ public sealed class LocalServer : IAsyncLifetime
     public async Task<Dictionary<string, object?>> SignInAsync(string device)
     {
         using var socket = new ClientWebSocket();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(Waits.Limit);
         await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{Host.HttpPort}/"), timeout.Token);
         var request = Json.Serialize(new Dictionary<string, object?>
         {

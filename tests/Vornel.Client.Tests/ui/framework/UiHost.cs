@@ -29,15 +29,23 @@ public sealed class UiHost : System.IDisposable
     {
         Backend = new HeadlessBackend(width, height);
         Host = new EngineHost(Backend);
-        Scheduler.Instance = new Scheduler();
-        // A sound bank lets the sound manager play; the headless audio device records what it plays.
-        new SceneObject("Sounds").AddComponent<SoundBank>();
-        Game.SoundManager = Sound;
-        ClearPlayed();
-        // The driver runs before components made later, as the root object does.
-        new SceneObject("Scheduler").AddComponent<SchedulerDriver>();
-        Events = new SceneObject("events").AddComponent<EventSystem>();
-        ButtonController.selectedButton = null;
+        try
+        {
+            Scheduler.Instance = new Scheduler();
+            // A sound bank lets the sound manager play; the headless audio device records what it plays.
+            new SceneObject("Sounds").AddComponent<SoundBank>();
+            Game.SoundManager = Sound;
+            ClearPlayed();
+            // The driver runs before components made later, as the root object does.
+            new SceneObject("Scheduler").AddComponent<SchedulerDriver>();
+            Events = new SceneObject("events").AddComponent<EventSystem>();
+            ButtonController.selectedButton = null;
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>A canvas laid over the whole screen: canvas units are pixels from the lower-left corner.</summary>
@@ -107,12 +115,18 @@ public sealed class UiHost : System.IDisposable
 
     public void Dispose()
     {
-        foreach (var path in _paths)
-            Templates.Unregister(path);
-        Game.SoundManager = null;
-        ButtonController.selectedButton = null;
-        Scheduler.Instance = null;
-        Host.Dispose();
+        try
+        {
+            foreach (var path in _paths)
+                Templates.Unregister(path);
+        }
+        finally
+        {
+            Game.SoundManager = null;
+            ButtonController.selectedButton = null;
+            Scheduler.Instance = null;
+            Host.Dispose();
+        }
     }
 }
 

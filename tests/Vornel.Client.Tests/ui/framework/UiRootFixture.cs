@@ -36,17 +36,25 @@ public sealed class UiRootFixture : System.IDisposable
     public UiRootFixture(int width = 1280, int height = 720)
     {
         ui = new UiHost(width, height);
-        UITemplates.RegisterAll();
-        popup = ui.Register("Popup", root => Window<TestWindow>(root, 600, 400, animated: true, popup: true));
-        plainPopup = ui.Register("PlainPopup", root => Window<OtherWindow>(root, 500, 300, animated: false, popup: true));
-        page = ui.Register("Page", root => Window<TestWindow>(root, 0, 0, animated: true, popup: false));
-        root = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
-        Game.UI = root;
-        Game.Texts = texts;
-        root.Initialize();
-        Game.IsUILoaded = true;
-        Game.User = new User { id = "acc-1" };
-        ui.Step();
+        try
+        {
+            UITemplates.RegisterAll();
+            popup = ui.Register("Popup", root => Window<TestWindow>(root, 600, 400, animated: true, popup: true));
+            plainPopup = ui.Register("PlainPopup", root => Window<OtherWindow>(root, 500, 300, animated: false, popup: true));
+            page = ui.Register("Page", root => Window<TestWindow>(root, 0, 0, animated: true, popup: false));
+            root = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
+            Game.UI = root;
+            Game.Texts = texts;
+            root.Initialize();
+            Game.IsUILoaded = true;
+            Game.User = new User { id = "acc-1" };
+            ui.Step();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     private static void Window<T>(SceneObject root, float w, float h, bool animated, bool popup) where T : TestWindow, new()
@@ -105,9 +113,15 @@ public sealed class UiRootFixture : System.IDisposable
 
     public void Dispose()
     {
-        root.Shutdown();
-        UiStatics.Reset();
-        ui.Dispose();
+        try
+        {
+            root?.Shutdown();
+        }
+        finally
+        {
+            UiStatics.Reset();
+            ui.Dispose();
+        }
     }
 }
 

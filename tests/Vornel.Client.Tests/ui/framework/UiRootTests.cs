@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests;
 
@@ -172,12 +173,11 @@ public class UiRootTests
             var image = UiHost.Node("icon", f.ui.Canvas(), 0, 0, 10, 10).AddComponent<Image>();
             UI.GetSpriteAsync("gem", UI.SpriteCategory.Icon, image);
             Assert.False(image.Enabled);
-            for (var i = 0; i < 600 && !image.Enabled; i++)
+            Waits.Until(() => image.Enabled, () =>
             {
-                Thread.Yield();
                 f.ui.Step();
                 bundles.Update();
-            }
+            }, "the icon's sprite");
             Assert.Same(sprite, image.Sprite);
             Assert.True(image.Enabled);
         }

@@ -41,41 +41,52 @@ public sealed class ListRig : System.IDisposable
         Action<ListView>? configure = null, UiHost? host = null)
     {
         ui = host ?? new UiHost();
-        canvas = ui.Canvas();
-        var poolObj = new SceneObject("pool", rectTransform: true);
-        pool = poolObj.AddComponent<UIPool>();
-        Control.poolSource = () => pool;
-
-        var template = Control.TemplateOf<RowItem>(ui.Register("Row", root =>
+        try
         {
-            root.AddComponent<InputOnlyGraphic>();
-            root.AddComponent<RowItem>();
-        }));
-        var obj = UiHost.Node("list", canvas, X, Y, W, H);
-        obj.SetActive(false);
-        obj.AddComponent<InputOnlyGraphic>();
-        obj.AddComponent<RectClip>();
-        var contentObj = new SceneObject("content", obj.Transform, rectTransform: true);
-        content = contentObj.RectTransform!;
-        scroll = obj.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Movement = ScrollMovement.Clamped;
-        list = obj.AddComponent<ListView>();
-        list.scrollDirection = direction;
-        list.itemSize = itemSize;
-        list.spacing = spacing;
-        list.itemsPerRow = itemsPerRow;
-        list.itemTemplate = template;
-        configure?.Invoke(list);
-        list.onItemSelected += () => itemsSelectedRaised++;
-        obj.SetActive(true);
+            canvas = ui.Canvas();
+            var poolObj = new SceneObject("pool", rectTransform: true);
+            pool = poolObj.AddComponent<UIPool>();
+            Control.poolSource = () => pool;
+
+            var template = Control.TemplateOf<RowItem>(ui.Register("Row", root =>
+            {
+                root.AddComponent<InputOnlyGraphic>();
+                root.AddComponent<RowItem>();
+            }));
+            var obj = UiHost.Node("list", canvas, X, Y, W, H);
+            obj.SetActive(false);
+            obj.AddComponent<InputOnlyGraphic>();
+            obj.AddComponent<RectClip>();
+            var contentObj = new SceneObject("content", obj.Transform, rectTransform: true);
+            content = contentObj.RectTransform!;
+            scroll = obj.AddComponent<ScrollView>();
+            scroll.Content = content;
+            scroll.Movement = ScrollMovement.Clamped;
+            list = obj.AddComponent<ListView>();
+            list.scrollDirection = direction;
+            list.itemSize = itemSize;
+            list.spacing = spacing;
+            list.itemsPerRow = itemsPerRow;
+            list.itemTemplate = template;
+            configure?.Invoke(list);
+            list.onItemSelected += () => itemsSelectedRaised++;
+            obj.SetActive(true);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public static ListRig Vertical(int rows, float itemHeight = 100, float spacing = 10, Action<ListView>? configure = null)
     {
-        var rig = new ListRig(ListView.ScrollDirection.Vertical, new Vector2(380, itemHeight), new Vector2(0, spacing), 1, configure);
-        rig.Fill(rows);
-        return rig;
+        return new ListRig(ListView.ScrollDirection.Vertical, new Vector2(380, itemHeight), new Vector2(0, spacing), 1, configure)
+            .SetUpOrDispose(rig =>
+            {
+                rig.Fill(rows);
+                return rig;
+            });
     }
 
     public List<object?> Fill(int count, string prefix = "row")

@@ -1,0 +1,190 @@
+using System;
+using System.Collections.Generic;
+using System.Runtime.ExceptionServices;
+using System.Threading;
+using Vornel.Sim;
+
+namespace Vornel.Sim.Tests;
+
+/// <summary>Work on a thread of its own, whose simulation pools nothing else has used; a failure is rethrown here.</summary>
+internal static class FreshThread
+{
+    public static T Run<T>(Func<T> work)
+    {
+        T result = default!;
+        ExceptionDispatchInfo? failure = null;
+        Thread t = new Thread(() =>
+        {
+            try
+            {
+                result = work();
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        });
+        t.Start();
+        t.Join();
+        failure?.Throw();
+        return result;
+    }
+
+    /// <summary>Takes every entity the calling thread's pool holds and keeps them out: from now on the object a
+    /// simulation releases is the very next one any simulation of the thread takes.</summary>
+    public static List<Entity> EmptyEntityPool()
+    {
+        Pool<Entity> pool = SimulationScratch.Current.entities;
+        List<Entity> taken = new List<Entity>();
+        while (pool.FreeCount > 0)
+        {
+            taken.Add(pool.Alloc(false));
+        }
+        return taken;
+    }
+}
+
+/// <summary>
+/// The simulations of one thread share its pools: a server's match thread steps its matches in turns, a client plays
+/// a battle after replays. A battle plays the same whatever else its thread steps or has stepped, in the server's
+/// mode as in the client's: tick by tick as the same battle alone on a fresh thread.
+/// </summary>
+public class SharedThreadTests
+{
+    // Pinned battles: (per side, seed, skill).
+    private static readonly (int perSide, int seed, int skill) Duel = (1, 1, 3);
+    private static readonly (int perSide, int seed, int skill) TwoOnTwo = (2, 3, 2);
+    private static readonly (int perSide, int seed, int skill) ThreeOnThree = (3, 20, 1);
+
+    /// <summary>One battle being stepped, with a digest of its state after each tick, up to its decision.</summary>
+    private sealed class Run
+    {
+        private readonly Simulation _sim;
+        private readonly int _stopAt;
+        public readonly List<ulong> digests = new List<ulong>();
+        public bool done;
+
+        public Run((int perSide, int seed, int skill) battle, bool server, int stopAt = int.MaxValue)
+        {
+            _sim = new Simulation(server ? 7 : 0, PinnedTestData.StaticData());
+            _sim.InitializeMatch(AITestData.Match(battle.perSide, battle.seed, battle.skill), server, false, null);
+            _stopAt = stopAt;
+        }
+
+        public void Step()
+        {
+            SimulationUpdate u = _sim.Update(null);
+            bool decided = u.compState > 0;
+            u.Release();
+            digests.Add(Digest(_sim));
+            if (decided || _sim.Ticks >= _stopAt || _sim.Ticks >= AITestData.TickBound)
+            {
+                _sim.Destroy();
+                done = true;
+            }
+        }
+
+        public List<ulong> Play()
+        {
+            while (!done)
+            {
+                Step();
+            }
+            return digests;
+        }
+    }
+
+    /// <summary>Tick, the players' manpower, kills and damage, every entity's id, health, place, speed and targets.</summary>
+    private static ulong Digest(Simulation sim)
+    {
+        ulong h = 14695981039346656037UL;
+        void Add(long v) => h = unchecked((h ^ (ulong)v) * 1099511628211UL);
+        Add(sim.Ticks);
+        foreach (Player p in sim.Players!)
+        {
+            Add(p.mp);
+            Add(p.infantryKills + 7L * p.mechKills + 49L * p.airKills + 343L * p.worldKills);
+            Add(p.damage);
+        }
+        foreach (Entity e in sim.context.world.entities)
+        {
+            Add(e.Id);
+            Add(e.hp);
+            Add(e.body.position.x.value);
+            Add(e.body.position.z.value);
+            Add(e.body.velocityFactor.value);
+            for (int slot = 1; slot <= Entity.NUM_BEHAVIOURS; slot++)
+            {
+                Add(e.attackTargets.TryGetValue(slot, out EntityReference t) ? t.Id : -1);
+            }
+        }
+        return h;
+    }
+
+    private static void AssertSameBattle(List<ulong> alone, List<ulong> run, string what)
+    {
+        int same = 0;
+        while (same < alone.Count && same < run.Count && alone[same] == run[same])
+        {
+            same++;
+        }
+        Assert.True(same == alone.Count && same == run.Count,
+            $"{what} parts from the battle alone after tick {same + 1} ({run.Count} ticks, alone {alone.Count})");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_battles_stepped_in_turns_on_one_thread_play_as_alone(bool server)
+    {
+        List<ulong> alone = FreshThread.Run(() => new Run(TwoOnTwo, server).Play());
+
+        // The same battle twice, the second a hundred ticks behind, one tick of each in turn as a match thread
+        // steps its matches. With no spare entities, an entity one of them releases comes back in the other, now and
+        // then under the id the first still knows it by.
+        (List<ulong> first, List<ulong> second) = FreshThread.Run(() =>
+        {
+            FreshThread.EmptyEntityPool();
+            Run a = new Run(TwoOnTwo, server);
+            Run? b = null;
+            for (int round = 0; !a.done || b == null || !b.done; round++)
+            {
+                if (!a.done)
+                {
+                    a.Step();
+                }
+                if (round == 100)
+                {
+                    b = new Run(TwoOnTwo, server);
+                }
+                if (b != null && !b.done)
+                {
+                    b.Step();
+                }
+            }
+            return (a.digests, b.digests);
+        });
+
+        AssertSameBattle(alone, first, "the first battle");
+        AssertSameBattle(alone, second, "the second battle");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_battle_after_other_battles_on_its_thread_plays_as_on_a_fresh_thread(bool server)
+    {
+        List<ulong> alone = FreshThread.Run(() => new Run(Duel, server).Play());
+
+        // The thread first plays others in the other mode, both left half-way, so that its pools hold objects of
+        // every kind in another order than a fresh thread's.
+        List<ulong> after = FreshThread.Run(() =>
+        {
+            new Run(TwoOnTwo, !server, stopAt: 700).Play();
+            new Run(ThreeOnThree, !server, stopAt: 1100).Play();
+            return new Run(Duel, server).Play();
+        });
+
+        AssertSameBattle(alone, after, "the battle after others");
+    }
+}
