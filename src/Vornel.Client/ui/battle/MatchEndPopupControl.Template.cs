@@ -64,6 +64,7 @@ public partial class MatchEndPopupControl
         ctrl.bgImg.Mode = ImageMode.Sliced;
         ctrl.bgImg.RaycastTarget = false;
         ctrl.bg2Img = UITemplates.Panel(HubUi.Band(ctrl.bgImg.Transform, "Glow", top: true, 104), new Color(0.2f, 0.27f, 0.4f, 0.6f));
+        ctrl.bg2Img.Sprite = HubArt.FadeDown;
         ctrl.bg2Img.RaycastTarget = false;
         ctrl.desaturate = new Material(BuiltInShaders.UiGrey, "Desaturate");
         ctrl.lightDesaturate = new Material(BuiltInShaders.UiGrey, "LightDesaturate") { Color = new Color(1, 1, 1, 0.6f) };

@@ -245,6 +245,9 @@ public static class HubArt
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
             if (name is "image_global_bar_level" or "image_global_bar_level_vip")
                 return Track(name, name.EndsWith("_vip", StringComparison.Ordinal) ? Gold : DimText);
+            // The results popup's backdrop, 1040 by 624, at half its size, in white for the image to tint.
+            if (name == "img_global_box_C")
+                return Box(name, Color.White, 520, 312, 8);
             var drawn = name.StartsWith("img_connectionscreen_", StringComparison.Ordinal)
                 ? FactionEmblem(name["img_connectionscreen_".Length..])
                 : Drawn(name);
@@ -278,6 +281,26 @@ public static class HubArt
             var outer = Math.Clamp(0.5f - d, 0f, 1f);
             var inner = Math.Clamp(0.5f - (d + 2f), 0f, 1f);
             var c = Color.Lerp(rim, deep, inner);
+            texture.SetPixel(x, y, new Color32((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(outer * 255)));
+        }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>A box of a colour with rounded corners and a darker rim, drawn at the proportions it is shown at.</summary>
+    public static Texture2D Box(string name, Color color, int width, int height, float radius)
+    {
+        var texture = new Texture2D(width, height, name);
+        var rim = Darker(color);
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            // Distance outside the rectangle shrunk by the radius, less the radius: negative inside.
+            var dx = Math.Max(0, Math.Abs(x + 0.5f - width / 2f) - (width / 2f - radius));
+            var dy = Math.Max(0, Math.Abs(y + 0.5f - height / 2f) - (height / 2f - radius));
+            var d = MathF.Sqrt(dx * dx + dy * dy) - radius;
+            var outer = Math.Clamp(0.5f - d, 0f, 1f);
+            var c = Color.Lerp(rim, color, Math.Clamp(0.5f - (d + 2f), 0f, 1f));
             texture.SetPixel(x, y, new Color32((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(outer * 255)));
         }
         texture.Apply();
