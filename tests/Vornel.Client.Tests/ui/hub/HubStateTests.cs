@@ -160,4 +160,28 @@ public class HubStateTests
         w.Step(2);
         Assert.Equal(TutorialStep.UpgradeCard, Game.NewUserStep);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_opened_pack_waits_for_the_opaque_screen_and_fades_itself_when_its_sender_did_not(bool senderFades)
+    {
+        using var w = new HubWorld();
+        var hub = new HubState(false, false);
+        var machine = w.Run(hub);
+        w.StepUntil(() => hub.hubControl?.CurrentScreen != null, "the tab's screen");
+        if (senderFades)
+            Game.UI!.FadeToOpaque();
+        w.Receive(nameof(OpenPackEvent), "{\"uid\": \"captain\", \"gold\": 30, \"cards\": {\"bl_tank\": {\"qty\": 1}}}");
+        // Not before the screen is opaque: at most a fade of waiting and a fade of its own.
+        var frames = 0;
+        while (machine.GetCurrentState() is HubState && frames < 120)
+        {
+            Assert.True(Game.UI!.FadeStatus != WindowFade.Status.Transparent || frames < 30, "the hub never faded itself");
+            w.Step();
+            frames++;
+        }
+        Assert.IsType<BoxOpenState>(machine.GetCurrentState());
+        Assert.True(senderFades ? frames <= 30 : frames is > 21 and <= 60, $"left after {frames} frames");
+    }
 }
