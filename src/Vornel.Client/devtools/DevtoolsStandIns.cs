@@ -10,15 +10,25 @@ public class AutomatedTestsState : GameState
 {
     public FpsCounter? fpsCounter;
 
+    /// <summary>True while the automated performance tests run (unit views then start no attack machines).</summary>
+    public static bool IsRunningTests;
+
     public override void TransitionIn()
     {
         base.TransitionIn();
+        IsRunningTests = true;
         game.Initialize();
         var data = Game.Data!;
         data.Initialize(true);
         data.Build();
         Game.Texts!.Initialize();
         fpsCounter = new FpsCounter(FpsCounter.FRAME_SAMPLE);
+    }
+
+    public override void TransitionOut()
+    {
+        IsRunningTests = false;
+        base.TransitionOut();
     }
 }
 

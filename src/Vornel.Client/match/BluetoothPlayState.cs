@@ -214,8 +214,8 @@ public class BluetoothPlayState : GameState
             NativeRecording.Instance.StopRecording();
             Game.SoundManager?.StopSfx();
             CurrentSegment = "summary";
-            if (Game.World is { } world)
-                world.worldCamera.enabled = false;
+            if (Game.World?.worldCamera is { } worldCamera)
+                worldCamera.Enabled = false;
             var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
             popup.data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.ReplayOrTraining,
                 summaryEvent!.winner, Game.User?.GetFactionByUid(ps._faction), 0, 0, 0, 0, 0, false, null);

@@ -150,8 +150,8 @@ public partial class LocalPlayState
 
             CurrentSegment = "summary";
             ui.RemoveHud(WindowsManager.HudLayer.Base, playControl);
-            if (Game.World is { } world)
-                world.worldCamera.enabled = false;
+            if (Game.World?.worldCamera is { } worldCamera)
+                worldCamera.Enabled = false;
             var faction = user.GetFactionByUid(runner.Self?.faction);
             var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
             var type = ps._isTutorial ? MatchEndPopupControl.MatchEndType.Tutorial

@@ -195,7 +195,7 @@ public abstract class PlaySequence : Sequence
 
         if (Game.FxMgr is { } fx)
         {
-            var kept = new List<SceneObject>();
+            var kept = new List<Engine.Effects.ParticleEffect>();
             foreach (var id in _fxToPreload.Keys)
             {
                 for (var i = 0; i < 3; i++)
@@ -206,8 +206,9 @@ public abstract class PlaySequence : Sequence
             }
             foreach (var effect in kept)
             {
-                effect.SetActive(false);
-                fx.ReleaseFx(effect);
+                effect.Stop(true);
+                effect.SceneObject.SetActive(false);
+                fx.ReleaseFx(effect.SceneObject);
             }
         }
 

@@ -159,8 +159,8 @@ public class ReplayState : GameState
             {
                 CurrentSegment = "popup";
                 ui.RemoveAllWindows(true);
-                if (Game.World is { } world)
-                    world.worldCamera.enabled = false;
+                if (Game.World?.worldCamera is { } worldCamera)
+                    worldCamera.Enabled = false;
                 runner.SpeedMultiplier = 1f;
                 var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
                 popup.data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.ReplayOrTraining,

@@ -197,8 +197,8 @@ public partial class ServerPlayState
 
                 CurrentSegment = "summary";
                 ui.RemoveHud(WindowsManager.HudLayer.Base, playControl);
-                if (Game.World is { } world)
-                    world.worldCamera.enabled = false;
+                if (Game.World?.worldCamera is { } worldCamera)
+                    worldCamera.Enabled = false;
                 faction = user.GetFactionByUid(self?.faction);
                 var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
                 popup.data = new MatchEndPopupControl.Data(

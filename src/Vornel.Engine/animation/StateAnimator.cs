@@ -251,6 +251,20 @@ public sealed class StateAnimator : Component
         Bind();
     }
 
+    /// <summary>
+    /// What <see cref="Rebind"/> does but the binding: animated properties back to their first values, every layer at
+    /// its default state at time 0, every parameter at its default. For an object whose tree has not changed (a
+    /// pooled view taken back), without making its bindings again.
+    /// </summary>
+    public void ResetToDefaults()
+    {
+        if (_graph is null)
+            return;
+        foreach (var clip in _bound.Values)
+            clip.Restore();
+        ResetState();
+    }
+
     // ---- lifecycle ------------------------------------------------------------------------------------------------
 
     protected override void OnEnable() => Animators.Add(this);

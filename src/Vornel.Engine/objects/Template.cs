@@ -55,6 +55,7 @@ public sealed class Template
         try
         {
             _build(root);
+            Templates.Decorate(root, Path);
         }
         catch
         {
@@ -92,6 +93,26 @@ public sealed class TemplatePattern : IDisposable
 }
 
 /// <summary>
+/// Adds to the templates of every path under <see cref="Prefix"/>, after their own builder (whoever built them):
+/// art and behaviour come from different owners, and a family's one pattern stays one.
+/// </summary>
+public sealed class TemplateDecorator : IDisposable
+{
+    internal TemplateDecorator(string prefix, Action<SceneObject, string> decorate)
+    {
+        Prefix = prefix;
+        Decorate = decorate;
+    }
+
+    public string Prefix { get; }
+    internal Action<SceneObject, string> Decorate { get; }
+
+    public void Dispose() => Templates.Unregister(this);
+
+    public override string ToString() => Prefix + "* (decorator)";
+}
+
+/// <summary>
 /// The registry of template builders, by asset path: exact registrations first (with or without the extension),
 /// then the pattern with the longest prefix of the path (with or without ".prefab"). A path that could reach
 /// outside the content folder finds no pattern.
@@ -102,6 +123,35 @@ public static class Templates
     private static readonly Dictionary<string, Template> _byStem = new(StringComparer.Ordinal);
     private static readonly List<TemplatePattern> _patterns = new();
     private static readonly Dictionary<string, (Template Template, TemplatePattern Pattern)> _fromPatterns = new(StringComparer.Ordinal);
+    private static readonly List<TemplateDecorator> _decorators = new();
+
+    /// <summary>
+    /// Runs <paramref name="decorate"/> (root, path without ".prefab") on every template under the prefix once its
+    /// builder has run; several decorators of one path run in the order they were registered.
+    /// </summary>
+    public static TemplateDecorator RegisterDecorator(string prefix, Action<SceneObject, string> decorate)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        ArgumentNullException.ThrowIfNull(decorate);
+        var decorator = new TemplateDecorator(AssetPath.Normalize(prefix), decorate);
+        _decorators.Add(decorator);
+        return decorator;
+    }
+
+    internal static void Unregister(TemplateDecorator decorator) => _decorators.Remove(decorator);
+
+    internal static void Decorate(SceneObject root, string path)
+    {
+        if (_decorators.Count == 0)
+            return;
+        var stem = AssetPath.Extension(path) == ".prefab" ? AssetPath.WithoutExtension(path) : path;
+        for (var i = 0; i < _decorators.Count; i++)
+        {
+            var d = _decorators[i];
+            if (stem.Length > d.Prefix.Length && stem.StartsWith(d.Prefix, StringComparison.Ordinal))
+                d.Decorate(root, stem);
+        }
+    }
 
     /// <summary>Registers a builder for every path that begins with <paramref name="prefix"/> ("World/Fx/Templates/").</summary>
     public static TemplatePattern RegisterPattern(string prefix, Action<SceneObject, string> build, bool rectRoot = false)

@@ -98,6 +98,18 @@ public abstract class Renderer : Component
 
     public int MaterialCount => _materials.Length;
 
+    /// <summary>Puts a shared material in slot <paramref name="i"/> (an existing slot), without copying the array.</summary>
+    public void SetSharedMaterial(int i, Material? material)
+    {
+        if ((uint)i >= (uint)_materials.Length)
+            throw new ArgumentOutOfRangeException(nameof(i), i, "no such material slot");
+        if (ReferenceEquals(_materials[i], material) && !_owned[i])
+            return;
+        _materials[i] = material;
+        _owned[i] = false;
+        MaterialsChanged();
+    }
+
     /// <summary>The material drawn in slot <paramref name="i"/>, without making a copy.</summary>
     public Material? GetSharedMaterial(int i) => (uint)i < (uint)_materials.Length ? _materials[i] : null;
 

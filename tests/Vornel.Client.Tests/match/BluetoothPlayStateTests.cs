@@ -53,7 +53,7 @@ public class BluetoothPlayStateTests
         Game.machine!.Stop();
         world.Step();
         Assert.Null(SceneManager.GetSceneByName("urban"));
-        Assert.DoesNotContain("forest", Game.World!.unloaded);
+        Assert.Null(SceneManager.GetSceneByName("forest"));
         Assert.Empty(Game.MatchSocket!.Sent());
     }
 }

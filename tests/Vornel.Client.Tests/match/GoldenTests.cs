@@ -184,7 +184,7 @@ public class GoldenTests : System.IDisposable
                 }
                 foreach (var id in shown.Keys)
                 {
-                    if (!gone.ContainsKey(id) && !Game.World!.PredictedUnits.ContainsKey(id))
+                    if (!gone.ContainsKey(id) && !Game.World!.predictedEntities.ContainsKey(id))
                         gone[id] = tick;
                 }
             };
@@ -305,7 +305,7 @@ public class GoldenTests : System.IDisposable
             var half = runner.SimulationContext!.world.lengthHalf;
             var x = (-half + card.entMaxPlaceX).ToInt() + 10;
             predictions.PlayCard(card, x, 0, 1);
-            Assert.True(Game.World!.PredictedUnits.ContainsKey(predictions.pId), "the predicted squad shows at once");
+            Assert.True(Game.World!.predictedEntities.ContainsKey(predictions.pId), "the predicted squad shows at once");
             shown[predictions.pId] = runner.CurrentClientTick;
             return runner.CurrentClientTick;
         }

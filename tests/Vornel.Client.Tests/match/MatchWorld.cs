@@ -160,6 +160,7 @@ internal sealed class MatchWorld : System.IDisposable
             MatchSocket.Dispose();
             Transports.Dispose();
             Game.ClientEventsHelper = null;
+            World.Shutdown();
             Game.World = null;
             Game.MapCycle = null;
             _posts?.Dispose();

@@ -63,10 +63,11 @@ public class PlaySequenceTests
         world.StepUntil(() => world.Segment == "server start", "the end of loading");
 
         var cards = world.Runner.players!.SelectMany(p => p.cards.Values).Select(c => UnitsPool.GetUnitObjectName(c.uid, c.skin));
+        int Made(string name) => GOBaseUnit.All.Count(u => !u.IsDestroyed && UnitsPool.GetUnitObjectName(u.uid, u.skinId) == name);
         foreach (var card in cards)
-            Assert.Equal(1, UnitsPool.made[card]);
-        Assert.Equal(2, UnitsPool.made["Units/bl_towermg"]);
-        Assert.Equal(2, UnitsPool.made["Units/rd_towermg"]);
+            Assert.Equal(1, Made(card));
+        Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("bl_towermg", null)));
+        Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("rd_towermg", null)));
         Assert.Equal(2, PlayUnitStatusControl.PooledBases);
         Assert.Equal(10, PlayUnitStatusControl.PooledUnits);
         Assert.Equal(1, state.Sequence!.playControl!.battlefield.sprintZone.initializations);

@@ -45,7 +45,7 @@ internal sealed class PlayWorld : System.IDisposable
         {
             Vornel.Game.MapCycle!.currentMapName.Value = "forest";
             Vornel.Game.machine!.onTransitioned += s => States.Add(s.GetType());
-            UnitsPool.Clear();
+            UnitsPool.Reset();
             PlayUnitStatusControl.ClearPool();
             ServerEvent.OnExecuted += _onExecuted;
         }
@@ -223,7 +223,7 @@ internal sealed class PlayWorld : System.IDisposable
     public void Dispose()
     {
         ServerEvent.OnExecuted -= _onExecuted;
-        UnitsPool.Clear();
+        UnitsPool.Reset();
         PlayUnitStatusControl.ClearPool();
         ServerPlayState.receivedUnit = null;
         try

@@ -35,14 +35,14 @@ public class PredictionTests
         predictions.PlayCard(card, -100, -40, 1);
 
         Assert.Equal(new long[] { 1, 2 }, world.SentCommands("MatchAction").Select(a => (long)a["pId"]!));
-        Assert.Equal(new long[] { 1, 2 }, world.World.PredictedUnits.Keys.Order());
+        Assert.Equal(new long[] { 1, 2 }, world.World.predictedEntities.Keys.Order());
         Assert.Equal(mp - 2 * cost, predictions.Manpower);
         Assert.Equal(self.population + 2 * card.entPopulation, predictions.Population);
 
         world.ServerUpdate(3, false, Echo(1, card, 1, 3));
         world.Step(1, 0.2);
         Assert.Equal(1, SimulationManagerTests.RunDue(world));
-        Assert.Equal(new long[] { 2 }, world.World.PredictedUnits.Keys);
+        Assert.Equal(new long[] { 2 }, world.World.predictedEntities.Keys);
         Assert.Equal(self.mp - cost, predictions.Manpower);
         Assert.Equal(1, predictions.OpenCount);
     }
@@ -60,7 +60,7 @@ public class PredictionTests
         world.Step(1, 0.2);
         Assert.Equal(1, SimulationManagerTests.RunDue(world));
         Assert.True(predictions.OpenCount == 1, name);
-        Assert.Equal(new long[] { 1 }, world.World.PredictedUnits.Keys);
+        Assert.Equal(new long[] { 1 }, world.World.predictedEntities.Keys);
     }
 
     [Fact]

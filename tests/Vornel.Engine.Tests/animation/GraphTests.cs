@@ -270,6 +270,33 @@ public class GraphTests
         Assert.Equal(3, arm.Transform.LocalScale.X);
     }
 
+    [Fact]
+    public void Reset_to_defaults_is_a_rebind_that_keeps_its_bindings_and_allocates_nothing()
+    {
+        using var t = new TestHost();
+        var clip = new AnimationClip("pose", [new VectorTrack("", VectorProperty.LocalPosition, Curve.Constant(50), null)]);
+        var graph = new AnimationGraph("reset",
+            [Layer("Base", "Rest", new GraphState("Rest"), new GraphState("Pose", clip))],
+            [new GraphParameter("Play", ParameterKind.Trigger)]);
+        var animator = Animator(graph);
+        animator.Transform.LocalPosition = new(7, 0, 0);
+        animator.Play("Pose", 0, 0f);
+        t.Step(1, DT);
+        animator.SetTrigger("Play");
+        var arm = new SceneObject("Arm", animator.Transform);
+        animator.ResetToDefaults();
+        animator.Play("Pose", 0, 0f);
+        animator.SetTrigger("Play");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.ResetToDefaults();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, animator.X());
+        Assert.Equal("Rest", animator.GetCurrentState(0).Name);
+        Assert.False(animator.IsTriggerSet("Play"));
+        _ = arm;
+    }
+
     [Theory]
     [InlineData(AnimatorClock.Unscaled, 1e-7f, 1f, 0.25f)]
     [InlineData(AnimatorClock.Scaled, 1e-7f, 1f, 0f)]

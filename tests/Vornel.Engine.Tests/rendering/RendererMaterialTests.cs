@@ -36,6 +36,25 @@ public class RendererMaterialTests : IDisposable
     }
 
     [Fact]
+    public void A_slot_set_to_a_shared_material_drops_its_copy_without_copying_the_array()
+    {
+        var plastic = SceneKit.Toon(Color.White, "plastic");
+        var paint = SceneKit.Toon(Color.Red, "paint");
+        var r = SceneKit.Object("r", MeshPrimitives.Cube(), Vector3.Zero, plastic, paint);
+        var own = r.Materials;
+        r.SetSharedMaterial(0, paint);
+        r.SetSharedMaterial(1, paint);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        r.SetSharedMaterial(0, plastic);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(plastic, r.GetSharedMaterial(0));
+        Assert.Same(paint, r.GetSharedMaterial(1));
+        Assert.NotSame(own[0], r.Materials[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => r.SetSharedMaterial(2, plastic));
+    }
+
+    [Fact]
     public void Property_blocks_override_for_one_renderer_and_never_touch_the_shared_material()
     {
         SceneKit.Camera(new Vector3(0, 0, -10), Vector3.Zero);

@@ -69,11 +69,17 @@ public static partial class BattlefieldArt
     }
 
     /// <summary>What one call registered, to take back.</summary>
-    private sealed class Registrations : System.IDisposable
+    internal sealed class Registrations : System.IDisposable
     {
         private readonly List<System.IDisposable> _handles = new();
         private readonly List<string> _templates = new();
         private readonly List<string> _scenes = new();
+
+        /// <summary>Called once everything is taken back.</summary>
+        public Action? Disposed;
+
+        public void Decorator(string prefix, Action<SceneObject, string> decorate) =>
+            _handles.Add(Templates.RegisterDecorator(prefix, decorate));
 
         public void Pattern(string prefix, Action<SceneObject, string> build) => _handles.Add(Templates.RegisterPattern(prefix, build));
 
@@ -106,6 +112,7 @@ public static partial class BattlefieldArt
             _handles.Clear();
             _templates.Clear();
             _scenes.Clear();
+            Disposed?.Invoke();
         }
     }
 

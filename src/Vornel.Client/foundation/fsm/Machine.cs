@@ -115,9 +115,14 @@ public class ScheduledMachine : Machine
     /// <summary>Raised on every Stop call, also when the machine was already stopped.</summary>
     public event Action? onStop;
 
+    // Made once: machines of pooled views start and stop at every use.
+    private readonly Scheduler.Callback _update, _lateUpdate;
+
     public ScheduledMachine(string? name)
         : base(name)
     {
+        _update = Update;
+        _lateUpdate = LateUpdate;
     }
 
     public override void Start(State initialState, bool updateAfterTransition)
@@ -127,8 +132,8 @@ public class ScheduledMachine : Machine
         // A first step that already stopped the machine leaves nothing to schedule.
         if (!IsStarted)
             return;
-        scheduler.Register(Scheduler.Priority.Fsm, Update);
-        scheduler.RegisterLate(Scheduler.Priority.Fsm, LateUpdate);
+        scheduler.Register(Scheduler.Priority.Fsm, _update);
+        scheduler.RegisterLate(Scheduler.Priority.Fsm, _lateUpdate);
     }
 
     public override void Stop()
@@ -136,8 +141,8 @@ public class ScheduledMachine : Machine
         var scheduler = Scheduler.Instance;
         if (scheduler != null)
         {
-            scheduler.Unregister(Scheduler.Priority.Fsm, Update);
-            scheduler.UnregisterLate(Scheduler.Priority.Fsm, LateUpdate);
+            scheduler.Unregister(Scheduler.Priority.Fsm, _update);
+            scheduler.UnregisterLate(Scheduler.Priority.Fsm, _lateUpdate);
         }
         Utils.Fire(onStop);
         base.Stop();

@@ -52,6 +52,9 @@ public class PlayControl : Control
     public SceneObject optionButton = null!;
     public PlayBattlefieldControl battlefield = null!;
 
+    /// <summary>The card hand; its overlay holds the teammates' hint panel.</summary>
+    public PlayCardsControl? cards;
+
     /// <summary>Raised when leaving a replay is confirmed.</summary>
     public event Action? OnExit;
 
@@ -110,6 +113,9 @@ public class PlayBattlefieldControl : Control
     public DeployZoneControl sprintZone = null!;
     public bool healthBarsShown = true;
 
+    /// <summary>The selection group of the status bars.</summary>
+    public SelectableObjectControlGroup? statusGroup;
+
     public void ToggleHealthBars(bool shown) => healthBarsShown = shown;
 }
 
@@ -139,6 +145,11 @@ public class PlayUnitStatusControl
     public readonly bool isBase;
     public bool inUse;
 
+    /// <summary>The view entity the bar follows and the selection group it joins.</summary>
+    public sealed record Data(EEntity entity, SelectableObjectControlGroup? group);
+
+    public Data? data;
+
     private PlayUnitStatusControl(bool isBase) => this.isBase = isBase;
 
     public static int PooledBases => _bases.Count;
@@ -158,6 +169,7 @@ public class PlayUnitStatusControl
     public void OnStop()
     {
         inUse = false;
+        data = null;
         (isBase ? _bases : _units).Push(this);
     }
 
@@ -181,4 +193,10 @@ public class PlayCardDragControl : Control
 /// <summary>Stand-in: the in-battle objectives panel of a mission.</summary>
 public class MissionObjectivesControl : Control
 {
+}
+
+/// <summary>Stand-in: the card hand, with the overlay over the cards.</summary>
+public class PlayCardsControl : Control
+{
+    public Engine.RectTransform? overlay;
 }

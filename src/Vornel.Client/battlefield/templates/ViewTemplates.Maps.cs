@@ -1,0 +1,130 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Physics;
+using Vornel.Engine.Rendering;
+
+namespace Vornel;
+
+public static partial class ViewTemplates
+{
+    /// <summary>The hit effect of each board's ground.</summary>
+    public static string GroundFxOf(string map) => map switch
+    {
+        "winter" => "GroundSnowFx",
+        "desert" => "GroundSandDustFx",
+        "urban" => "GroundStreetDustFx",
+        _ => FxManager.DEFAULT_GROUND_FX,
+    };
+
+    private static void RegisterMapScenes(StaticData data, BattlefieldArt.Registrations r)
+    {
+        foreach (var map in StaticData.MapNames)
+            r.Scene(map, _ => BuildMapScene(data, map));
+    }
+
+    /// <summary>
+    /// A map scene: "World" with its map record, ground description, board set, ground collider, sun and fixed
+    /// camera; "WorldContent" for the views. Map objects stand where the local player sees them (mirrored with the
+    /// teams swapped), so that a spawn by editor id finds its object in place.
+    /// </summary>
+    public static void BuildMapScene(StaticData data, string map)
+    {
+        var size = BattlefieldArt.SizeOf(data, map);
+        var world = new SceneObject(WorldManager.WORLD);
+        world.SetActive(false);
+        BattlefieldArt.BuildMap(world.Transform, data, map);
+        StretchToBases(world.Transform, data, map, size);
+        var objects = Find(world.Transform, "StaticObjectsRoot");
+        if (objects != null)
+        {
+            for (var i = 0; i < objects.ChildCount; i++)
+            {
+                var placed = objects.GetChild(i);
+                placed.LocalPosition = Mirror.Apply(placed.LocalPosition);
+                var view = placed.SceneObject.AddComponent<GOWorldObject>();
+                view.deathFxId = WORLD_DEATH_FX;
+                view.deathSound = "objectDestroyed";
+            }
+        }
+
+        var ground = new SceneObject("Ground", world.Transform);
+        ground.Layer = BattlefieldLayers.TerrainZones;
+        var collider = ground.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0, -1f, 0);
+        collider.Size = new Vector3(size.X, 2f, size.Y);
+        ground.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
+
+        var mapView = world.AddComponent<WorldMap>();
+        mapView.length = (int)size.X;
+        mapView.width = (int)size.Y;
+        mapView.StaticObjectsRoot = objects;
+        world.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
+
+        var cameraObject = new SceneObject("HiQualityCamera", world.Transform);
+        var cam = cameraObject.AddComponent<Camera>();
+        cam.IsPrimary = true;
+        cam.Near = 5f;
+        cam.Far = 4000f;
+        cam.Background = new Color(0.2f, 0.2f, 0.24f);
+        var framing = cameraObject.AddComponent<FixedWorldCamera>();
+        // The board in the upper part of a wide screen: the hand of cards covers the lower one.
+        framing.zoomInfo_16_9 = Framing(new Vector3(0, 1.27f, -1.03f) * size.X, -0.143f * size.X, 26f);
+        framing.zoomInfo_1_1 = Framing(new Vector3(0, 1.46f, -0.51f) * size.X, 0.14f * size.X, 45f);
+        cameraObject.AddComponent<InputManager>();
+        mapView.hiQualityCamera = cameraObject;
+        mapView.worldCameraParams = CameraParams(framing);
+        BattlefieldArt.Sun(world.Transform);
+        world.SetActive(true);
+        _ = new SceneObject(WorldManager.WORLD_CONTENT);
+    }
+
+    /// <summary>
+    /// The headquarters stand a little beyond the record's length: the board and the scenery along its edges are
+    /// drawn long enough to carry them.
+    /// </summary>
+    private static void StretchToBases(Transform world, StaticData data, string map, Vector2 size)
+    {
+        var farthest = 0f;
+        if ((data.simulationStaticData?.GetValueOrDefault("maps") as Dictionary<string, object?>)?.GetValueOrDefault(map)
+            is Dictionary<string, object?> record)
+            foreach (var key in new[] { "bases_1v1", "bases_2v2", "bases_3v3", "towers" })
+                if (record.GetValueOrDefault(key) is List<object?> points)
+                    foreach (var p in points)
+                        if (p is Dictionary<string, object?> point && point.GetValueOrDefault("x") is long x)
+                            farthest = MathF.Max(farthest, MathF.Abs(x));
+        var half = size.X / 2f;
+        var needed = farthest + 40f;
+        if (needed <= half)
+            return;
+        var factor = needed / half;
+        if (Find(world, "Board") is { } board)
+            board.LocalScale = new Vector3(board.LocalScale.X * factor, board.LocalScale.Y, board.LocalScale.Z);
+        if (Find(world, "Scenery") is { } scenery)
+            for (var i = 0; i < scenery.ChildCount; i++)
+            {
+                var prop = scenery.GetChild(i);
+                prop.LocalPosition = prop.LocalPosition with { X = prop.LocalPosition.X * factor };
+            }
+    }
+
+    /// <summary>
+    /// Above the middle of the board, looking down on all of it, the headquarters at both ends in sight and the local
+    /// player's side to the right; the position is in map lengths, the look aims at a point of the middle line.
+    /// </summary>
+    private static FixedWorldCamera.ZoomParams Framing(Vector3 position, float targetZ, float fov)
+    {
+        var d = new Vector3(0, 0, targetZ) - position;
+        var pitch = MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
+        return new FixedWorldCamera.ZoomParams { position = position, rotation = new Vector3(pitch, 0, 0), fov = fov };
+    }
+
+    /// <summary>The battle camera's tuning from the fixed framings: every zoom level frames the whole board.</summary>
+    private static WorldCameraParams CameraParams(FixedWorldCamera framing)
+    {
+        WorldCameraParams.ZoomParams Z(FixedWorldCamera.ZoomParams p) =>
+            new() { position = p.position, rotation = p.rotation, fov = p.fov, panCenter = p.position.X, panSize = 0f };
+        WorldCameraParams.CameraZoomInfo Info(FixedWorldCamera.ZoomParams p) =>
+            new() { zoomInInfo = Z(p), zoomOutInfo = Z(p), zoomTacticalInfo = Z(p) };
+        return new WorldCameraParams { zoomInfo_1_1 = Info(framing.zoomInfo_1_1), zoomInfo_16_9 = Info(framing.zoomInfo_16_9) };
+    }
+}

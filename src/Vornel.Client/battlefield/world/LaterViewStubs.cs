@@ -1,0 +1,35 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>Stand-in: the off-screen figurine renderers among the UI root's children.</summary>
+public class OffscreenRenderers : Component
+{
+    public int clears;
+
+    /// <summary>The menu light of the renderer that draws card figurines for the UI.</summary>
+    public bool menuLightEnabled = true;
+
+    /// <summary>Forgets every figurine render (between battles).</summary>
+    public void Clear() => clears++;
+}
+
+/// <summary>Stand-in: AR placement of the battlefield; never placed on the desktop.</summary>
+public static class ARController
+{
+    public static bool IsArPositionSet { get; internal set; }
+
+    public static System.Numerics.Vector3 savedWorldPosition;
+    public static System.Numerics.Quaternion savedWorldRotation = System.Numerics.Quaternion.Identity;
+
+    /// <summary>The AR anchor's transform, when one exists.</summary>
+    public static Transform? anchor;
+
+    public static void StartAR(bool placeWorldMode)
+    {
+    }
+
+    public static void Hide()
+    {
+    }
+}

@@ -1,0 +1,19 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>Templates of the battlefield, through the asset bundles when they are up, else the engine's catalogue.</summary>
+internal static class ViewAssets
+{
+    public static Template? LoadTemplate(string path) =>
+        Game.AssetBundleMgr is { } bundles ? bundles.Load<Template>(path) : Assets.Load<Template>(path);
+
+    /// <summary>An instance of the template's root component T, or none (no template, or no such component).</summary>
+    public static T? CloneSceneObject<T>(string path) where T : Component
+    {
+        var template = LoadTemplate(path);
+        if (template == null || template.Prototype.GetComponent<T>() == null)
+            return null;
+        return template.Instantiate().GetComponent<T>();
+    }
+}

@@ -1,0 +1,452 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Rendering;
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// The long-lived manager of the battlefield view: loads and unloads the map scene, keeps the view entities by
+/// simulation entity id, and turns every event of every simulated tick into the creation, update or removal of those
+/// views, into craters and pings, and into teammates' card hints. Each frame it moves the views along their paths.
+/// </summary>
+public partial class WorldManager : Manager
+{
+    public const string WORLD = "World";
+    public const string WORLD_CONTENT = "WorldContent";
+    public const string CRATER_DECAL = "crater_dynamic";
+    public const string PING_ATTACK = "pingAttack";
+    public const string PING_DEFEND = "pingDefend";
+    public static readonly char[] NUMBERS = { '0', '1', '2', '3', '4', '5', '6', '7', '8', '9' };
+
+    public event Action<int>? OnWorldSimulationTick;
+
+    private Dictionary<string, Func<WorldEntity>> _entityClassesRegistry = new(StringComparer.Ordinal);
+    private Dictionary<int, WorldEntity> _entityRegistry = new();
+    private Dictionary<long, UnitPreviews> _predictedEntities = new();
+    private UnitPreviews _unitPreviews = new();
+    private SceneObject? _world;
+    private SceneObject? _worldContent;
+    private GroundInfo? _worldGroundInfo;
+    private Transform? _previewQuadsRoot, _predictedQuadsRoot;
+    private readonly Dictionary<int, EEntity> _playerBases = new();
+    private readonly Dictionary<int, Vector3> _playerBasesPositions = new();
+    private WorldMap? _worldMap;
+    private SceneOperation? _loadingScene;
+    // The templates this manager registered itself: they go when it shuts down.
+    private System.IDisposable? _templates;
+    private bool _isUnloaded;
+    private PlayHintControl? _hintControl;
+    private PlayBattlefieldControl? _battlefield;
+    private readonly Action<int> _onSimulationTick;
+    private readonly Scheduler.Callback _update;
+    private readonly Action<Scene> _onSceneLoaded;
+
+    public UnitPreviewPool? unitPreviewPool { get; set; }
+
+    public WorldManager()
+    {
+        _onSimulationTick = OnSimulationTick;
+        _update = Update;
+        _onSceneLoaded = OnSceneLoaded;
+    }
+
+    /// <summary>The live view entities, by simulation entity id.</summary>
+    public IReadOnlyDictionary<int, WorldEntity> entities => _entityRegistry;
+
+    public IReadOnlyDictionary<long, UnitPreviews> predictedEntities => _predictedEntities;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        StandInLog.Record("WorldManager.Initialize");
+        if (Game.SimulationMgr is { } manager)
+            manager.OnTick += _onSimulationTick;
+        Scheduler.Instance?.Register(Scheduler.Priority.World, _update);
+        _entityRegistry = new Dictionary<int, WorldEntity>();
+        _entityClassesRegistry = new Dictionary<string, Func<WorldEntity>>(StringComparer.Ordinal) { ["default"] = static () => new EEntity() };
+        _predictedEntities = new Dictionary<long, UnitPreviews>();
+        _unitPreviews = new UnitPreviews();
+    }
+
+    public override void Shutdown()
+    {
+        StandInLog.Record("WorldManager.Shutdown");
+        Scheduler.Instance?.Unregister(Scheduler.Priority.World, _update);
+        if (Game.SimulationMgr is { } manager)
+            manager.OnTick -= _onSimulationTick;
+        _entityClassesRegistry.Clear();
+        _predictedEntities.Clear();
+        _unitPreviews.Clear();
+        _playerBases.Clear();
+        _loadingScene = null;
+        _world = null;
+        _worldContent = null;
+        _templates?.Dispose();
+        _templates = null;
+        base.Shutdown();
+    }
+
+    // ---- scenes ---------------------------------------------------------------------------------------------------
+
+    /// <summary>Starts loading the map scene additively; the first update after it is done finds its objects.</summary>
+    public SceneOperation? Load(string? sceneName)
+    {
+        Game.OffscreenRenderers?.Clear();
+        if (string.IsNullOrEmpty(sceneName))
+            return null;
+        _templates = ViewTemplates.EnsureRegistered(Game.Data) ?? _templates;
+        SceneManager.SceneLoaded += _onSceneLoaded;
+        _loadingScene = SceneManager.LoadSceneAsync(sceneName);
+        _isUnloaded = false;
+        return _loadingScene;
+    }
+
+    public void OnSceneLoaded(Scene scene)
+    {
+        SceneManager.SceneLoaded -= _onSceneLoaded;
+        SceneManager.SetActiveScene(scene);
+    }
+
+    /// <summary>Resets the view and unloads the map scene once; the stored settings are saved.</summary>
+    public SceneOperation? Unload(string? sceneName)
+    {
+        Reset();
+        _world = null;
+        _worldContent = null;
+        Game.FxMgr?.ShutDownPools();
+        SceneOperation? op = null;
+        if (!string.IsNullOrEmpty(sceneName) && !_isUnloaded)
+        {
+            _isUnloaded = true;
+            if (SceneManager.GetSceneByName(sceneName) != null)
+                op = SceneManager.UnloadSceneAsync(sceneName);
+        }
+        StoredSettings.Current.Save();
+        return op;
+    }
+
+    /// <summary>
+    /// Empties the view. The scene objects of registered views and previews go too, so that a reset with the map still
+    /// loaded (a resume, a replay) leaves no stale units; the map objects' registry is emptied.
+    /// </summary>
+    public void Reset()
+    {
+        UnitsPool.Reset();
+        Game.FxMgr?.UnParentToWorld();
+        Game.DecalMgr?.UnParentToWorld();
+        foreach (var entity in _entityRegistry.Values)
+            (entity as EEntity)?.DestroySceneObject();
+        _entityRegistry.Clear();
+        foreach (var previews in _predictedEntities.Values)
+            DestroyPreviewObjects(previews);
+        _predictedEntities.Clear();
+        DestroyPreviewObjects(_unitPreviews);
+        GOWorldObject.dynamicGoObjects.Clear();
+        if (_world is { IsDestroyed: false } world)
+            SceneObject.Destroy(world);
+        _world = null;
+        _worldMap = null;
+        _worldGroundInfo = null;
+        Game.OffscreenRenderers?.Clear();
+        Game.DecalMgr?.Shutdown();
+        Game.FxMgr?.StopAllFx();
+    }
+
+    private static void DestroyPreviewObjects(UnitPreviews previews)
+    {
+        foreach (var unit in previews.unitPreviews)
+            if (!unit.IsDestroyed)
+                SceneObject.Destroy(unit.SceneObject);
+        foreach (var quad in previews.quadPreviews)
+            if (!quad.IsDestroyed)
+                SceneObject.Destroy(quad.SceneObject);
+        previews.Clear();
+    }
+
+    // ---- ticks ----------------------------------------------------------------------------------------------------
+
+    public void OnSimulationTick(int tick)
+    {
+        OnWorldSimulationTick?.Invoke(tick);
+        if (Game.SimulationMgr?.GetClientUpdate(tick) is not { } update)
+            return;
+        var events = update.GetEvents();
+        for (var i = 0; i < events.Count; i++)
+            HandleEvent(events[i]);
+    }
+
+    public void HandleEvent(SimulationEvent ev)
+    {
+        switch (ev.type)
+        {
+            case SimEventType.Spawn:
+                OnSpawn((SpawnEvent)ev);
+                break;
+            case SimEventType.Destroy:
+                var destroy = (DestroyEvent)ev;
+                if (_entityRegistry.TryGetValue(destroy.id, out var destroyed))
+                {
+                    destroyed.HandleEvent(ev);
+                    _entityRegistry.Remove(destroy.id);
+                }
+                break;
+            case SimEventType.Explosion:
+                OnExplosion((ExplosionEvent)ev);
+                break;
+            case SimEventType.MatchVictory:
+                var victory = (MatchVictoryEvent)ev;
+                foreach (var entity in _entityRegistry.Values)
+                    entity.Victory(victory);
+                break;
+            case SimEventType.ManpowerChange:
+                break;
+            case SimEventType.CaptureStateChange:
+                var capture = (CaptureStateChangeEvent)ev;
+                if (_entityRegistry.TryGetValue(capture.id, out var captured))
+                {
+                    if (captured is ESupplyDrop supply)
+                        supply.SupplyDropStateChange(capture);
+                    else if (captured is EFlag flag)
+                        flag.FlagStateChange(capture);
+                }
+                break;
+            case SimEventType.PingEvent:
+                OnPing((PingEvent)ev);
+                break;
+            case SimEventType.HintEvent:
+                OnHint((HintEvent)ev);
+                break;
+            default:
+                if (ev is not EntityEvent entityEvent)
+                    break;
+                if (_entityRegistry.TryGetValue(entityEvent.id, out var target))
+                    target.HandleEvent(ev);
+                else
+                    EngineLog.Log(LogType.Warning, string.Format("Can't find entity with id {0} for event {1}!", entityEvent.id, ev));
+                break;
+        }
+    }
+
+    /// <summary>The uid without its trailing digits ("bl_base1" → "bl_base", "bl_tower2" → "bl_tower").</summary>
+    public static string Stem(string? uid) => uid?.TrimEnd(NUMBERS) ?? "";
+
+    private void OnSpawn(SpawnEvent ev)
+    {
+        Mirror.Apply(ref ev.position);
+        Mirror.Apply(ref ev.direction);
+        Mirror.Apply(ref ev.centerPos);
+        if (_entityRegistry.ContainsKey(ev.id))
+        {
+            // A consistent simulation never spawns an id twice: the second is not shown.
+            EngineLog.Log(LogType.Warning, string.Format("Entity {0} is already registered; spawn of {1} ignored", ev.id, ev.uid));
+            return;
+        }
+        var stem = Stem(ev.uid);
+        EntityData? data = null;
+        if (ev.uid != null)
+            Game.Data?.entities?.TryGetValue(ev.uid, out data);
+        var entity = CreateEntity(stem, ev.uid, data);
+        entity.name = stem;
+        entity.HandleEvent(ev);
+        entity.ParentToWorld(GetWorldContentObject());
+        _entityRegistry[ev.id] = entity;
+        if (_hintControl is { IsDestroyed: false } hint)
+            hint.SpawnEvent(ev.playerId, ev.uid);
+    }
+
+    /// <summary>The view class: a class registered for the stem, else the one of the entity's type.</summary>
+    public WorldEntity CreateEntity(string stem, string? uid, EntityData? data)
+    {
+        if (_entityClassesRegistry.TryGetValue(stem, out var registered))
+            return registered();
+        return data?.type switch
+        {
+            Entity.Type.Projectile => new EProjectile(),
+            Entity.Type.World when uid == "flag" => new EFlag(),
+            Entity.Type.World when uid == "supply" => new ESupplyDrop(),
+            Entity.Type.World => new EWorldObject(),
+            _ => new EBaseUnit(),
+        };
+    }
+
+    private void OnExplosion(ExplosionEvent ev)
+    {
+        Mirror.Apply(ref ev.position);
+        if (ev.attackUid == null || Game.Data?.attacks is not { } attacks || !attacks.TryGetValue(ev.attackUid, out var attack))
+            return;
+        var radius = attack.radius;
+        if (!Quality.IsLow && Fixed.Create(radius) >= ev.position.y && attack.type != AttackData.Type.Invalid)
+            Game.DecalMgr?.SpawnDecal(CRATER_DECAL, Utils.ToVector3(ev.position), radius);
+    }
+
+    private void OnPing(PingEvent ev)
+    {
+        var self = Game.SimulationMgr?.Self;
+        if (self?.team == null || ev.teamId != (int)self.team.id)
+            return;
+        var local = Utils.ToVector3(ev.position);
+        var point = GetWorldMap()?.Transform is { } map ? map.TransformPoint(local) : local;
+        Game.FxMgr?.PlayFx(ev.pingType == 1 ? PING_ATTACK : PING_DEFEND, point);
+    }
+
+    private void OnHint(HintEvent ev)
+    {
+        var manager = Game.SimulationMgr;
+        var self = manager?.Self;
+        if (self == null || ev.playerId == self.id || self.team == null || ev.teamId != (int)self.team.id)
+            return;
+        if (_hintControl is not { IsDestroyed: false })
+        {
+            _hintControl = null;
+            var template = Game.UI?.inGameRefs?.playHintControl;
+            var overlay = PlayControl.Instance?.cards?.overlay;
+            if (template == null || overlay == null)
+                return;
+            _hintControl = Control.Clone(template) as PlayHintControl;
+            if (_hintControl == null)
+                return;
+            _hintControl.SetParent(overlay);
+        }
+        // The sender by its id: player ids need not follow the list's order.
+        var sender = manager!.GetSimPlayer(ev.playerId);
+        if (sender?.FindCardByUid(ev.card) is { } card)
+            _hintControl.data = new PlayHintControl.Data(card, ev.count, ev.position, ev.playerId);
+    }
+
+    // ---- per frame ------------------------------------------------------------------------------------------------
+
+    public void Update()
+    {
+        if (_loadingScene is { IsDone: true })
+        {
+            _loadingScene = null;
+            GetWorldObject();
+            GetWorldMap();
+            GetWorldGroundInfo();
+            InitPlayUnitQuads();
+        }
+        foreach (var entity in _entityRegistry.Values)
+            entity.Update();
+    }
+
+    // ---- queries --------------------------------------------------------------------------------------------------
+
+    public WorldEntity? FindEntityById(int id) => _entityRegistry.GetValueOrDefault(id);
+
+    /// <summary>Every view whose entity record has the type, by ascending id.</summary>
+    public List<WorldEntity> FindEntitiesOfType(Entity.Type type)
+    {
+        var list = new List<WorldEntity>();
+        foreach (var entity in _entityRegistry.Values)
+            if (entity.Data is { } data && data.type == type)
+                list.Add(entity);
+        list.Sort(static (a, b) => a.id - b.id);
+        return list;
+    }
+
+    public void RegisterBase(int playerId, EEntity entity)
+    {
+        _playerBases[playerId] = entity;
+        _playerBasesPositions[playerId] = entity.SceneNode?.LocalPosition ?? Vector3.Zero;
+    }
+
+    public EEntity? GetPlayerBase(int playerId) => _playerBases.GetValueOrDefault(playerId);
+
+    public Vector3? GetPlayerBasePosition(int playerId)
+    {
+        if (!_playerBasesPositions.TryGetValue(playerId, out var local))
+            return null;
+        return GetWorldMap()?.Transform is { } map ? map.TransformPoint(local) : local;
+    }
+
+    public SceneObject? GetWorldObject()
+    {
+        if (_world is { IsDestroyed: false })
+            return _world;
+        _world = SceneManager.FindRootObject(WORLD);
+        return _world;
+    }
+
+    public SceneObject? GetWorldContentObject()
+    {
+        if (_worldContent is { IsDestroyed: false })
+            return _worldContent;
+        _worldContent = SceneManager.FindRootObject(WORLD_CONTENT);
+        if (_worldContent != null)
+        {
+            Game.FxMgr?.ParentToWorld(_worldContent.Transform);
+            Game.DecalMgr?.ParentToWorld(_worldContent.Transform);
+        }
+        return _worldContent;
+    }
+
+    public GroundInfo? GetWorldGroundInfo()
+    {
+        if (_worldGroundInfo is { IsDestroyed: false })
+            return _worldGroundInfo;
+        _worldGroundInfo = GetWorldObject()?.GetComponent<GroundInfo>();
+        return _worldGroundInfo;
+    }
+
+    public WorldMap? GetWorldMap()
+    {
+        if (_worldMap is { IsDestroyed: false })
+            return _worldMap;
+        _worldMap = GetWorldObject()?.GetComponent<WorldMap>();
+        return _worldMap;
+    }
+
+    /// <summary>The map's active camera; null when no live map is cached.</summary>
+    public Camera? camera => _worldMap is { IsDestroyed: false } map ? map.activeCamera : null;
+
+    public BaseWorldCamera? worldCamera => _worldMap is { IsDestroyed: false } map ? map.activeWorldCamera : null;
+
+    public PlayBattlefieldControl? battlefield
+    {
+        get => _battlefield is { IsDestroyed: false } b ? b : null;
+        set => _battlefield = value;
+    }
+
+    // ---- previews and predicted squads (shown by the card-play step) ----------------------------------------------
+
+    /// <summary>The preview roots and the pool of preview quads under the world content.</summary>
+    public void InitPlayUnitQuads()
+    {
+        var content = GetWorldContentObject()?.Transform;
+        _previewQuadsRoot = NewRoot("PreviewQuads", content);
+        _predictedQuadsRoot = NewRoot("PredictedQuads", content);
+        var poolObject = new SceneObject("PlayUnitQuadsPool");
+        poolObject.Transform.SetParent(content, keepWorldPose: false);
+        poolObject.SetActive(false);
+        unitPreviewPool = poolObject.AddComponent<UnitPreviewPool>();
+        unitPreviewPool.Initialize(12);
+    }
+
+    private static Transform NewRoot(string name, Transform? parent)
+    {
+        var root = new SceneObject(name);
+        root.Transform.SetParent(parent, keepWorldPose: false);
+        new SceneObject("dummy").Transform.SetParent(root.Transform, keepWorldPose: false);
+        return root.Transform;
+    }
+
+    /// <summary>Keeps a predicted squad under its prediction id; a second squad under one id is refused.</summary>
+    public void SpawnPredictedUnits(Sim.Card card, int x, int z, int qty, long predictionId)
+    {
+        if (!_predictedEntities.TryAdd(predictionId, new UnitPreviews()))
+            throw new InvalidOperationException("predicted units already shown for id " + predictionId);
+    }
+
+    public void DestroyPredictedUnits(long predictionId)
+    {
+        if (_predictedEntities.Remove(predictionId, out var previews))
+            unitPreviewPool?.DestroyPreviews(previews);
+    }
+
+    /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/>: the range display draws or removes its rings.</summary>
+    public event Action<WorldEntity, bool>? EntitySelected;
+
+    /// <summary>Shows or hides the range of a selected entity (drawn by the range display).</summary>
+    public void SelectEntity(WorldEntity entity, bool selected) => Utils.Fire(EntitySelected, entity, selected);
+}

@@ -1,0 +1,7 @@
+namespace Vornel;
+
+/// <summary>Stub of the first battle tutorial, to its contract: the battle camera tests for it.</summary>
+public class TutorialHowToPlay : TutorialSequence
+{
+    public TutorialHowToPlay() : base("tuto01") { }
+}

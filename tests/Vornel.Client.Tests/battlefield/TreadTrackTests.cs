@@ -1,0 +1,111 @@
+using System.Numerics;
+using Vornel.Engine;
+
+namespace Vornel.Tests.Battlefield;
+
+[Collection(GlobalState.Name)]
+public class TreadTrackTests
+{
+    private static (FXTracks emitter, SceneObject vehicle) Vehicle()
+    {
+        var vehicle = new SceneObject("tank");
+        var emitter = new SceneObject("tread", vehicle.Transform).AddComponent<FXTracks>();
+        return (emitter, vehicle);
+    }
+
+    [Fact]
+    public void Twenty_five_units_straight_ahead_leave_ten_cross_sections_one_unit_apart_the_tail_fading()
+    {
+        using var stage = new BattlefieldStage();
+        var (emitter, vehicle) = Vehicle();
+        emitter.StartTrack(vehicle.Transform);
+        stage.Step();
+        for (var i = 1; i <= 250; i++)
+        {
+            vehicle.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            stage.Step();
+        }
+
+        var segments = emitter.trackUpdater!.segments;
+        Assert.Equal(10, segments.Count);
+        for (var i = 1; i < segments.Count; i++)
+            Assert.Equal(1f, Vector3.Distance((segments[i].p0 + segments[i].p1) / 2, (segments[i - 1].p0 + segments[i - 1].p1) / 2), 3);
+        Assert.Equal(10f, Vector3.Distance(segments[^1].p0, segments[^1].p1), 3);
+        Assert.InRange(segments[0].alpha, 0f, 0.999f);
+        Assert.True(emitter.trackUpdater.mesh!.VertexCount >= 2 * segments.Count);
+    }
+
+    [Fact]
+    public void A_jump_of_more_than_root_fifty_quads_starts_the_ribbon_again_where_the_vehicle_is()
+    {
+        using var stage = new BattlefieldStage();
+        var (emitter, vehicle) = Vehicle();
+        emitter.StartTrack(vehicle.Transform);
+        stage.Step();
+        for (var i = 1; i <= 40; i++)
+        {
+            vehicle.Transform.Position = new Vector3(i * 0.25f, 0, 0);
+            stage.Step();
+        }
+        Assert.True(emitter.trackUpdater!.segments.Count > 5);
+
+        vehicle.Transform.Position = new Vector3(10 + 7.2f, 0, 0);
+        stage.Step();
+
+        Assert.Single(emitter.trackUpdater.segments);
+    }
+
+    [Fact]
+    public void A_second_start_does_nothing_a_still_ribbon_without_fade_time_never_fades_and_quality_zero_lays_none()
+    {
+        using var stage = new BattlefieldStage();
+        var (emitter, vehicle) = Vehicle();
+        emitter.StartTrack(vehicle.Transform);
+        var updater = emitter.trackUpdater;
+        emitter.StartTrack(vehicle.Transform);
+        Assert.Same(updater, emitter.trackUpdater);
+        stage.Step();
+        for (var i = 1; i <= 30; i++)
+        {
+            vehicle.Transform.Position = new Vector3(i * 0.5f, 0, 0);
+            stage.Step();
+        }
+        var count = updater!.segments.Count;
+        stage.Step(300);
+        Assert.Equal(count, updater.segments.Count);
+
+        stage.QualityLevel = 0;
+        var (low, lowVehicle) = Vehicle();
+        low.StartTrack(lowVehicle.Transform);
+        Assert.Null(low.trackUpdater);
+    }
+
+    [Fact]
+    public void A_prepared_ribbon_waits_inactive_until_its_start_and_then_lays_quads_without_allocating()
+    {
+        using var stage = new BattlefieldStage();
+        var (emitter, vehicle) = Vehicle();
+        emitter.Prepare();
+        var updater = emitter.trackUpdater!;
+        Assert.False(updater.SceneObject.ActiveSelf);
+        stage.Step();
+        Assert.Empty(updater.segments);
+
+        emitter.StartTrack(vehicle.Transform);
+        Assert.Same(updater, emitter.trackUpdater);
+        Assert.True(updater.SceneObject.ActiveSelf);
+        stage.Step();
+        long allocated = 0;
+        for (var i = 1; i <= 150; i++)
+        {
+            vehicle.Transform.Position = new Vector3(i * 0.2f, 0, 0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            updater.InsertSegment();
+            updater.UpdateMesh();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(10, updater.segments.Count);
+        Assert.Equal(0, allocated);
+    }
+}

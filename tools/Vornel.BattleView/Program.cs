@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vornel.Engine;
+
+namespace Vornel.BattleView;
+
+/// <summary>
+/// An offline AI-against-AI battle on each map, shown by the battlefield view in a window: screenshots at fixed
+/// ticks, and with --bench the frame times and allocations of the whole battle. Prints one JSON line per map.
+/// </summary>
+public static class Program
+{
+    public const string USAGE =
+        "usage: Vornel.BattleView [--maps forest,urban,winter,desert] [--mode 1v1|2v2|3v3] [--seed N] [--shots T1,T2,...]\n" +
+        "       [--out DIR] [--bench] [--warmup N] [--max-ticks N] [--size WxH] [--swapped] [--quality 0-2] [--headless]\n" +
+
+        "  screenshots are \"{map}-tick{T}.png\" in DIR; --bench measures every frame after the warm-up frames;\n" +
+        "  the pools are warmed as a battle's loading warms them; with --bench a headless run of the same battle first\n" +
+        "  measures what the pools grow to, and the measured run starts with them that size;\n" +
+        "  for software rendering: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=<cores - 1>";
+
+    public static int Main(string[] args)
+    {
+        Options o;
+        try
+        {
+            o = Options.Parse(args);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(USAGE);
+            return 2;
+        }
+        if (o.Help)
+        {
+            Console.WriteLine(USAGE);
+            return 0;
+        }
+        var data = OfflineBattleView.LoadData(AppPaths.ContentFolder);
+        foreach (var map in o.Maps)
+        {
+            var warmTo = o.Bench ? MeasurePools(data, map, o) : null;
+            EngineHost host;
+            try
+            {
+                host = new EngineHost(o.Headless
+                    ? new HeadlessBackend(o.Width, o.Height) { RecordDraws = false }
+                    : new RaylibBackend(o.Width, o.Height, "battle view", targetFps: 0, resizable: false));
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            using (host)
+                Console.WriteLine(RunMap(host, data, map, o, warmTo));
+        }
+        return 0;
+    }
+
+    // The same battle, headless and undrawn, to its end or the tick limit: what its pools grow to.
+    private static OfflineBattleView.PoolSizes MeasurePools(StaticData data, string map, Options o)
+    {
+        using var host = new EngineHost(new HeadlessBackend(o.Width, o.Height) { RecordDraws = false });
+        using var battle = new OfflineBattleView(data);
+        battle.Run(host, map, o.PerSide, o.Seed, o.Swapped, o.Quality, o.Factions(o.PerSide));
+        while (!battle.Runner.IsMatchOver && battle.Runner.CurrentClientTick < o.MaxTicks)
+            host.Step(1.0 / 60.0);
+        return battle.MeasurePools();
+    }
+
+    private static string RunMap(EngineHost host, StaticData data, string map, Options o, OfflineBattleView.PoolSizes? warmTo)
+    {
+        using var battle = new OfflineBattleView(data);
+        battle.Run(host, map, o.PerSide, o.Seed, o.Swapped, o.Quality, o.Factions(o.PerSide), warmTo);
+        Directory.CreateDirectory(o.Out);
+        var shots = new List<string>();
+        var times = new List<double>();
+        long allocated = 0;
+        var allocating = 0;
+        var clock = new Stopwatch();
+        var frame = 0;
+        var pending = new Queue<int>(o.Shots);
+        while (!battle.Runner.IsMatchOver && battle.Runner.CurrentClientTick < o.MaxTicks)
+        {
+            string? shot = null;
+            if (pending.Count > 0 && battle.Runner.CurrentClientTick >= pending.Peek() && battle.HasTracerInFlight)
+            {
+                shot = Path.Combine(o.Out, $"{map}-tick{pending.Dequeue()}.png");
+                host.RequestScreenshot(shot);
+                shots.Add(shot);
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            host.Step(1.0 / 60.0);
+            clock.Stop();
+            if (o.Bench && frame++ >= o.Warmup)
+            {
+                times.Add(clock.Elapsed.TotalMilliseconds);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                if (bytes > 0)
+                    allocating++;
+            }
+            if (!o.Bench && pending.Count == 0)
+                break;
+        }
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{{\"map\":\"{map}\",\"mode\":\"{o.PerSide}v{o.PerSide}\",\"seed\":{o.Seed},\"ticks\":{battle.Runner.CurrentClientTick},\"over\":{(battle.Runner.IsMatchOver ? "true" : "false")}," +
+            $"\"views\":{battle.PeakViews},\"shots\":[{string.Join(",", shots.Select(s => "\"" + s + "\""))}]");
+        if (times.Count > 0)
+        {
+            times.Sort();
+            var median = times[times.Count / 2];
+            var p95 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.95) - 1)];
+            line += string.Create(CultureInfo.InvariantCulture,
+                $",\"frames\":{times.Count},\"medianMs\":{median:0.00},\"p95Ms\":{p95:0.00},\"medianFps\":{1000 / median:0.0}," +
+                $"\"bytesPerFrame\":{allocated / (double)times.Count:0.0},\"allocatingFrames\":{allocating}," +
+                $"\"renderer\":\"{(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")}\"");
+        }
+        return line + "}";
+    }
+
+    private sealed class Options
+    {
+        public string[] Maps = StaticData.MapNames;
+        public int PerSide = 3;
+        public int Seed = 7;
+        public int[] Shots = [300, 900];
+        public string Out = "battle-shots";
+        public bool Bench;
+        public int Warmup = 300;
+        public int MaxTicks = 100_000;
+        public int Width = 1280, Height = 720;
+        public bool Swapped;
+        public int Quality = 2;
+        public bool Headless;
+
+        public bool Help;
+
+        /// <summary>Blue and red lead the sides (their towers), black fights on both.</summary>
+        public string[] Factions(int perSide)
+        {
+            string[] a = ["blue", "black", "blue"], b = ["red", "black", "red"];
+            return [.. a[..perSide], .. b[..perSide]];
+        }
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (var i = 0; i < args.Length; i++)
+            {
+                string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+                switch (args[i])
+                {
+                    case "--maps": o.Maps = Next().Split(','); break;
+                    case "--mode":
+                        o.PerSide = Next() switch { "1v1" => 1, "2v2" => 2, "3v3" => 3, var m => throw new ArgumentException($"bad mode: {m}") };
+                        break;
+                    case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--shots": o.Shots = Next().Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
+                    case "--out": o.Out = Next(); break;
+                    case "--bench": o.Bench = true; break;
+                    case "--warmup": o.Warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--max-ticks": o.MaxTicks = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--swapped": o.Swapped = true; break;
+                    case "--quality": o.Quality = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--headless": o.Headless = true; break;
+
+                    case "--size":
+                        var wh = Next().Split('x');
+                        o.Width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                        o.Height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                        break;
+                    case "-h" or "--help": o.Help = true; break;
+                    default: throw new ArgumentException($"Unknown argument \"{args[i]}\".");
+                }
+            }
+            foreach (var m in o.Maps)
+                if (Array.IndexOf(StaticData.MapNames, m) < 0)
+                    throw new ArgumentException($"no map \"{m}\"");
+            return o;
+        }
+    }
+}
