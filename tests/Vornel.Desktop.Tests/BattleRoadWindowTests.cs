@@ -3,6 +3,8 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Server;
 
+using static Vornel.Desktop.Tests.ShotPixels;
+
 namespace Vornel.Desktop.Tests;
 
 /// <summary>
@@ -13,9 +15,7 @@ namespace Vornel.Desktop.Tests;
 [Collection(WindowCollection.NAME)]
 public sealed class BattleRoadWindowTests : IAsyncLifetime
 {
-    private const int W = 1280, H = 720;
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-road-" + Guid.NewGuid().ToString("N"));
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-road-" + Guid.NewGuid().ToString("N"));
     private ServerHost _server = null!;
 
     public async Task InitializeAsync() =>
@@ -103,21 +103,8 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         DeviceInfo.Reset();
     }
 
-    private Texture2D Shot(string name)
-    {
-        Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(Path.Combine(_folder, name)), out var image));
-        return image!;
-    }
+    private Texture2D Shot(string name) => Load(Path.Combine(_folder, name));
 
-    private static Color32 At(Texture2D image, int x, int yFromTop) =>
-        image.GetPixel((int)(x * image.Width / (float)W), (int)((H - 1 - yFromTop) * image.Height / (float)H));
-
-    private static void Near(string what, Color expected, Color32 actual, List<string> failures, int tolerance = 30)
-    {
-        var e = new Color32((byte)(expected.R * 255), (byte)(expected.G * 255), (byte)(expected.B * 255));
-        if (Math.Abs(e.R - actual.R) > tolerance || Math.Abs(e.G - actual.G) > tolerance || Math.Abs(e.B - actual.B) > tolerance)
-            failures.Add($"{what}: expected about {e}, got {actual}");
-    }
 
     /// <summary>
     /// Plays the road a step at a time, each step once its screen has settled for half a second: it confirms a name,

@@ -7,6 +7,8 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Server;
 
+using static Vornel.Desktop.Tests.ShotPixels;
+
 namespace Vornel.Desktop.Tests;
 
 /// <summary>
@@ -17,9 +19,7 @@ namespace Vornel.Desktop.Tests;
 [Collection(WindowCollection.NAME)]
 public class HubWindowTests
 {
-    private const int W = 1280, H = 720;
-
-    private static readonly string Executable = Path.Combine(AppContext.BaseDirectory,
+        private static readonly string Executable = Path.Combine(AppContext.BaseDirectory,
         OperatingSystem.IsWindows() ? "Vornel.Desktop.exe" : "Vornel.Desktop");
 
     /// <summary>The device of the data folder signs in once, as an earlier run of the game would have.</summary>
@@ -61,18 +61,6 @@ public class HubWindowTests
         }
     }
 
-    private static Color32 At(Texture2D image, int x, int yFromTop) =>
-        image.GetPixel((int)(x * image.Width / (float)W), (int)((H - 1 - yFromTop) * image.Height / (float)H));
-
-    private static Color Over(Color top, float alpha, Color below) =>
-        new(top.R * alpha + below.R * (1 - alpha), top.G * alpha + below.G * (1 - alpha), top.B * alpha + below.B * (1 - alpha));
-
-    private static void Near(string what, Color expected, Color32 actual, List<string> failures, int tolerance = 30)
-    {
-        var e = new Color32((byte)(expected.R * 255), (byte)(expected.G * 255), (byte)(expected.B * 255));
-        if (Math.Abs(e.R - actual.R) > tolerance || Math.Abs(e.G - actual.G) > tolerance || Math.Abs(e.B - actual.B) > tolerance)
-            failures.Add($"{what}: expected about {e}, got {actual}");
-    }
 
     [DisplayFact]
     public async Task A_known_device_opens_on_the_hub_with_the_home_tab_lit_under_the_overlay_strip()
@@ -98,21 +86,21 @@ public class HubWindowTests
                 Assert.StartsWith("Local server on http://127.0.0.1:", await output);
             }
 
-            Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(shot), out var image));
+            var image = Load(shot);
             var failures = new List<string>();
             // The tab bar along the bottom: six tabs 196 wide from x 27, the home tab first and lit, the others idle.
-            Near("home tab", HubArt.TabActive, At(image!, 60, 676), failures);
+            Near("home tab", HubArt.TabActive, At(image, 60, 676), failures);
             foreach (var (x, tab) in new[] { (266, "campaign"), (678, "alliance"), (1090, "store") })
-                Near(tab + " tab", HubArt.TabIdle, At(image!, x, 676), failures);
-            Near("tab bar between two tabs", HubArt.Strip, At(image!, 228, 700), failures);
+                Near(tab + " tab", HubArt.TabIdle, At(image, x, 676), failures);
+            Near("tab bar between two tabs", HubArt.Strip, At(image, 228, 700), failures);
             // The overlay strip across the top, beside and between its counters.
             foreach (var x in new[] { 420, 640, 1150 })
-                Near($"overlay strip at {x}", HubArt.Strip, At(image!, x, 40), failures);
+                Near($"overlay strip at {x}", HubArt.Strip, At(image, x, 40), failures);
             // The home tab's host: its stage, a veil of the panel colour over the backdrop, with nothing on it below
             // the stand-in's title and emblems.
             var stage = Over(HubArt.Panel, 0.55f, HubArt.Backdrop);
             foreach (var (x, y) in new[] { (640, 500), (200, 540), (1100, 480) })
-                Near($"empty tab host at {x},{y}", stage, At(image!, x, y), failures);
+                Near($"empty tab host at {x},{y}", stage, At(image, x, y), failures);
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
         finally
