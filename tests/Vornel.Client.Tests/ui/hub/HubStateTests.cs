@@ -184,4 +184,35 @@ public class HubStateTests
         Assert.IsType<BoxOpenState>(machine.GetCurrentState());
         Assert.True(senderFades ? frames <= 30 : frames is > 21 and <= 60, $"left after {frames} frames");
     }
+
+    [Theory]
+    [InlineData(HubControl.Tab.Home)]
+    [InlineData(HubControl.Tab.Pvp)]
+    public void An_idle_hub_allocates_nothing_per_frame_once_warm(HubControl.Tab tab)
+    {
+        using var w = new HubWorld();
+        HubControl.CurrentTab = tab;
+        var (_, hub) = Enter(w);
+        // The headless backend's record of the draws and the recording audio device's of the music are the test's.
+        w.Ui.ui.Backend.RecordDraws = false;
+        Game.SoundManager!.StopMusic();
+        // The lives' refill timer runs, a minute and a half away.
+        w.User.missionLives.Value = 0;
+        w.User.missionLivesNext = ServerObject.LocalNow.AddSeconds(90.5);
+        w.Step(180);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(120);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 120 idle frames on {hub.hubControl!.CurrentScreen!.GetType().Name}");
+        // The timer's text changes with its second, not before.
+        var timer = Game.UI!.hubOverlay!.lives!.livesTimer!;
+        var shown = timer.text;
+        Assert.NotEqual("", shown);
+        w.Clock.Advance(TimeSpan.FromSeconds(0.4));
+        w.Step();
+        Assert.Same(shown, timer.text);
+        w.Clock.Advance(TimeSpan.FromSeconds(0.2));
+        w.Step();
+        Assert.NotEqual(shown, timer.text);
+    }
 }

@@ -14,6 +14,8 @@ public class HubOverlayEliteControl : ObjectControl
     public SceneObject? timerPanel;
     public LayeredTextControl? seasonTimer;
 
+    private ShownSeconds _seasonShown;
+
     /// <summary>Where the token effects fly to.</summary>
     public RectTransform? icon;
 
@@ -112,9 +114,8 @@ public class HubOverlayEliteControl : ObjectControl
             if (c.seasonTimer != null)
             {
                 var user = Game.User;
-                c.seasonTimer.text = user is { HasSeasonResetValue: true } && user.SeasonExpireIn is { } left
-                    ? Utils.FormatTimeSpan(left, false)
-                    : "";
+                var left = user is { HasSeasonResetValue: true } ? user.SeasonExpireIn : null;
+                c.seasonTimer.text = c._seasonShown.Text(left, static l => Utils.FormatTimeSpan(l, false));
             }
             return base.Update();
         }
@@ -137,6 +138,8 @@ public class HubOverlayLivesControl : Control
     public LayeredTextControl? livesCount;
     public SceneObject? timerPanel;
     public LayeredTextControl? livesTimer;
+
+    private ShownSeconds _livesShown;
     public ButtonController? addLivesButton;
     public SceneObject? addLivesRect;
     public Engine.UI.HorizontalLayout? countAndButtonLayout;
@@ -266,7 +269,8 @@ public class HubOverlayLivesControl : Control
             if (c.livesTimer != null)
             {
                 var left = user == null ? TimeSpan.Zero : user.missionLivesNext - ServerObject.LocalNow;
-                c.livesTimer.text = below ? Utils.FormatTimeSpan(left < TimeSpan.Zero ? TimeSpan.Zero : left, true) : "";
+                c.livesTimer.text = c._livesShown.Text(below ? (left < TimeSpan.Zero ? TimeSpan.Zero : left) : null,
+                    static l => Utils.FormatTimeSpan(l, true));
             }
             if (c.timerPanel is { } panel)
             {
@@ -277,5 +281,34 @@ public class HubOverlayLivesControl : Control
             }
             return base.Update();
         }
+    }
+}
+
+/// <summary>
+/// A countdown's text, formatted again only when the whole second it shows changes, so that a running timer costs
+/// nothing per frame in between.
+/// </summary>
+internal struct ShownSeconds
+{
+    private long _seconds;
+    private bool _shown;
+    private string _text;
+
+    /// <summary>The text of the time left; empty for none.</summary>
+    public string Text(TimeSpan? left, Func<TimeSpan, string> format)
+    {
+        if (left is not { } l)
+        {
+            _shown = false;
+            return _text = "";
+        }
+        var seconds = (long)Math.Truncate(l.TotalSeconds);
+        if (!_shown || seconds != _seconds)
+        {
+            _shown = true;
+            _seconds = seconds;
+            _text = format(TimeSpan.FromSeconds(seconds));
+        }
+        return _text;
     }
 }
