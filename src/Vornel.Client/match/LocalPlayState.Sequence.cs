@@ -121,9 +121,9 @@ public partial class LocalPlayState
             if (ps._isTutorial)
             {
                 if (Game.NewUserStep != TutorialStep.HowToPlay)
-                    playControl.battlefield.ToggleHealthBars(true);
+                    playControl.battlefield?.ToggleHealthBars(true);
                 else
-                    playControl.battlefield.ToggleHealthBars(false);
+                    playControl.battlefield?.ToggleHealthBars(false);
                 foreach (var status in TickUntil(() => warmupComplete, Pace.OnePerFrame))
                     yield return status;
             }

@@ -174,10 +174,12 @@ public abstract class PlaySequence : Sequence
             PreloadFx(first);
             UnitsPool.Release(first);
             UnitsPool.Release(second);
-            widgets.Add(PlayUnitStatusControl.Alloc(true));
+            if (PlayUnitStatusControl.Alloc(true) is { } baseBar)
+                widgets.Add(baseBar);
         }
         for (var i = 0; i < 10; i++)
-            widgets.Add(PlayUnitStatusControl.Alloc(false));
+            if (PlayUnitStatusControl.Alloc(false) is { } unitBar)
+                widgets.Add(unitBar);
         foreach (var widget in widgets)
             widget.OnStop();
 
@@ -229,7 +231,7 @@ public abstract class PlaySequence : Sequence
             }
         }
 
-        playControl?.battlefield.sprintZone.ManualInitialize();
+        playControl?.battlefield?.sprintZone?.ManualInitialize();
 
         _fxToPreload.Clear();
         _tracerToPreload.Clear();
@@ -342,7 +344,7 @@ public abstract class PlaySequence : Sequence
                         sound.FadeInMusic("PlaylistController", 1f, 1f);
                         sound.PlayMusic("inGameRegularMusic");
                     }
-                    playControl?.optionButton.SetActive(true);
+                    playControl?.optionButton?.SceneObject.SetActive(true);
                     warmupComplete = true;
                     break;
                 case SimEventType.MatchOvertime:

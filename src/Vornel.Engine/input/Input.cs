@@ -4,7 +4,10 @@ namespace Vornel.Engine;
 
 /// <summary>
 /// Mouse, wheel, keyboard and touches as polled at the start of the frame. Screen positions are pixels from the
-/// lower-left corner, y up. Without a touch screen the left mouse button is touch 0. Escape is the back key.
+/// lower-left corner, y up. Without a touch screen the left mouse button is touch 0. A left drag begun with Ctrl
+/// held is a two-finger pinch instead: once the pointer is <see cref="PINCH_START_PIXELS"/> from the press point,
+/// touch 0 follows the pointer and touch 1 its mirror about the press point, so moving back towards the press
+/// point closes the fingers. Escape is the back key.
 /// </summary>
 public static class Input
 {
@@ -15,6 +18,22 @@ public static class Input
     /// <summary>The horizontal pointer axis: the pointer's movement this frame, in pixels times <see cref="POINTER_AXIS_PER_PIXEL"/>.</summary>
     public const string POINTER_X_AXIS = "Mouse X";
     public const float POINTER_AXIS_PER_PIXEL = 0.1f;
+
+    /// <summary>
+    /// How far the pointer of a Ctrl drag goes from its press point before the two fingers come down: a pinch is
+    /// measured from the distance between them at its start, so they must not start on one point.
+    /// </summary>
+    public const float PINCH_START_PIXELS = 50f;
+
+    private enum Pinch
+    {
+        None,
+        Pending,
+        Active,
+    }
+
+    private static Pinch _pinch;
+    private static Vector2 _pinchCenter;
 
     private static InputFrame _current = new();
     private static InputFrame _previous = new();
@@ -42,8 +61,13 @@ public static class Input
     public static Touch GetTouch(int index) => _touches[index];
 
     public static bool GetMouseButton(int button) => _current.MouseButtons[CheckButton(button)];
-    public static bool GetMouseButtonDown(int button) => _current.MouseButtons[CheckButton(button)] && !_previous.MouseButtons[button];
-    public static bool GetMouseButtonUp(int button) => !_current.MouseButtons[CheckButton(button)] && _previous.MouseButtons[button];
+    /// <summary>The button went down this frame (also when it came up again within the same frame).</summary>
+    public static bool GetMouseButtonDown(int button) =>
+        (_current.MouseButtons[CheckButton(button)] && !_previous.MouseButtons[button]) || _current.MouseTaps[button];
+
+    /// <summary>The button came up this frame (also when it went down within the same frame).</summary>
+    public static bool GetMouseButtonUp(int button) =>
+        (!_current.MouseButtons[CheckButton(button)] && _previous.MouseButtons[button]) || _current.MouseTaps[button];
 
     public static bool GetKey(Key key) => _current.Keys[CheckKey(key)];
     public static bool GetKeyDown(Key key) => _current.Keys[CheckKey(key)] && !_previous.Keys[(int)key];
@@ -60,7 +84,7 @@ public static class Input
                 if (_current.Keys[i] && !_previous.Keys[i])
                     return true;
             for (var i = 0; i < InputFrame.MOUSE_BUTTONS; i++)
-                if (_current.MouseButtons[i] && !_previous.MouseButtons[i])
+                if (GetMouseButtonDown(i))
                     return true;
             return false;
         }
@@ -98,14 +122,49 @@ public static class Input
         }
         TouchSupported = false;
         bool held = _current.MouseButtons[0], wasHeld = _previous.MouseButtons[0];
+        if (held && !wasHeld)
+        {
+            _pinch = _current.Keys[(int)Key.LeftControl] || _current.Keys[(int)Key.RightControl] ? Pinch.Pending : Pinch.None;
+            _pinchCenter = _current.MousePosition;
+        }
         if (!held && !wasHeld)
             return;
+        if (_pinch != Pinch.None)
+        {
+            EmulatePinch(held);
+            return;
+        }
         var delta = held && wasHeld ? MousePositionDelta : Vector2.Zero;
-        var phase = !wasHeld ? TouchPhase.Began
-            : !held ? TouchPhase.Ended
-            : delta == Vector2.Zero ? TouchPhase.Stationary
-            : TouchPhase.Moved;
-        _touches.Add(new Touch(0, _current.MousePosition, delta, phase));
+        _touches.Add(new Touch(0, _current.MousePosition, delta, PhaseOf(held, wasHeld, delta)));
+    }
+
+    private static TouchPhase PhaseOf(bool held, bool wasHeld, Vector2 delta) =>
+        !wasHeld ? TouchPhase.Began
+        : !held ? TouchPhase.Ended
+        : delta == Vector2.Zero ? TouchPhase.Stationary
+        : TouchPhase.Moved;
+
+    private static void EmulatePinch(bool held)
+    {
+        var pointer = _current.MousePosition;
+        if (_pinch == Pinch.Pending)
+        {
+            if (!held)
+                _pinch = Pinch.None;
+            else if (Vector2.Distance(pointer, _pinchCenter) >= PINCH_START_PIXELS)
+            {
+                _pinch = Pinch.Active;
+                _touches.Add(new Touch(0, pointer, Vector2.Zero, TouchPhase.Began));
+                _touches.Add(new Touch(1, 2 * _pinchCenter - pointer, Vector2.Zero, TouchPhase.Began));
+            }
+            return;
+        }
+        var delta = held ? MousePositionDelta : Vector2.Zero;
+        var phase = PhaseOf(held, true, delta);
+        _touches.Add(new Touch(0, pointer, delta, phase));
+        _touches.Add(new Touch(1, 2 * _pinchCenter - pointer, -delta, phase));
+        if (!held)
+            _pinch = Pinch.None;
     }
 
     internal static void Reset()
@@ -114,5 +173,6 @@ public static class Input
         _previous = new InputFrame();
         _touches.Clear();
         TouchSupported = false;
+        _pinch = Pinch.None;
     }
 }

@@ -13,6 +13,8 @@ public sealed class InputFrame
     /// <summary>Wheel notches this frame; +y away from the user.</summary>
     public Vector2 Scroll;
     public readonly bool[] MouseButtons = new bool[MOUSE_BUTTONS];
+    /// <summary>Buttons pressed and released again since the last frame: both edges show in one frame.</summary>
+    public readonly bool[] MouseTaps = new bool[MOUSE_BUTTONS];
     public readonly bool[] Keys = new bool[KeyCount];
     /// <summary>Characters typed this frame.</summary>
     public string Text = "";
@@ -24,6 +26,7 @@ public sealed class InputFrame
         other.MousePosition = MousePosition;
         other.Scroll = Scroll;
         Array.Copy(MouseButtons, other.MouseButtons, MOUSE_BUTTONS);
+        Array.Copy(MouseTaps, other.MouseTaps, MOUSE_BUTTONS);
         Array.Copy(Keys, other.Keys, KeyCount);
         other.Text = Text;
         if (Touches is null)

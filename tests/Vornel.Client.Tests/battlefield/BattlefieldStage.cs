@@ -19,22 +19,29 @@ internal sealed class BattlefieldStage : System.IDisposable
     private static readonly object _dataLock = new();
 
     public readonly EngineHost Host;
-    public readonly HeadlessBackend Backend;
+    public readonly HeadlessBackend? Backend;
     public readonly OfflineBattleView View;
     public readonly List<string> Warnings = new();
     public readonly List<Exception> Failures = new();
     public readonly StaticData StageData;
     private readonly StoredSettings _settings = StoredSettings.Current;
-    private readonly string _settingsFile = Path.Combine(Path.GetTempPath(), "vornel-bf-" + Guid.NewGuid().ToString("N") + ".json");
+    private string _settingsFile = Path.Combine(Path.GetTempPath(), "vornel-bf-" + Guid.NewGuid().ToString("N") + ".json");
+    /// <summary>A settings file given by the caller outlives the stage (a restart reads it again).</summary>
+    private readonly bool _ownSettings;
 
     /// <param name="templates">The view's own templates; without them a test registers its small fixtures.</param>
-    public BattlefieldStage(StaticData? data = null, bool templates = false, int width = 1280, int height = 720)
+    /// <param name="backend">Another backend than a headless one of the given size (the window, for screenshots).</param>
+    public BattlefieldStage(StaticData? data = null, bool templates = false, int width = 1280, int height = 720,
+        IBackend? backend = null, string? settingsFile = null)
     {
         StageData = data ?? Data;
-        Backend = new HeadlessBackend(width, height);
-        Host = new EngineHost(Backend);
+        Backend = backend as HeadlessBackend;
+        Host = new EngineHost(backend ?? (Backend = new HeadlessBackend(width, height)));
         Host.CallbackFailed += Failures.Add;
         EngineLog.MessageReceivedThreaded += OnLog;
+        _ownSettings = settingsFile == null;
+        if (settingsFile != null)
+            _settingsFile = settingsFile;
         StoredSettings.Current = new StoredSettings(_settingsFile);
         View = new OfflineBattleView(StageData, templates);
     }
@@ -156,8 +163,11 @@ internal sealed class BattlefieldStage : System.IDisposable
         View.Dispose();
         Host.Dispose();
         StoredSettings.Current = _settings;
-        try { File.Delete(_settingsFile); }
-        catch (IOException) { }
+        if (_ownSettings)
+        {
+            try { File.Delete(_settingsFile); }
+            catch (IOException) { }
+        }
         if (Failures.Count > 0)
             throw new AggregateException("Component callbacks threw.", Failures);
     }

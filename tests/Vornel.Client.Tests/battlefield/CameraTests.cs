@@ -41,7 +41,7 @@ public class CameraTests
         var posed = cam.Transform.LocalPosition;
         Assert.NotEqual(Vector3.Zero, posed);
 
-        stage.Backend.Resize(width, height);
+        stage.Backend!.Resize(width, height);
         stage.Step();
 
         Assert.Equal(moves, cam.Transform.LocalPosition != posed);

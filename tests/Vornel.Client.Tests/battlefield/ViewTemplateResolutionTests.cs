@@ -213,7 +213,8 @@ public class ViewTemplateResolutionTests
         Assert.NotNull(worldMap);
         Assert.NotNull(worldMap!.worldCameraParams);
         Assert.NotNull(worldMap.activeCamera);
-        Assert.NotNull(worldMap.hiQualityCamera!.GetComponent<FixedWorldCamera>());
+        Assert.IsType<WorldCamera>(worldMap.activeWorldCamera);
+        Assert.Same(worldMap.activeCamera, worldMap.activeWorldCamera!.cam);
         Assert.Equal(ViewTemplates.GroundFxOf(map), worldMap.GetComponent<GroundInfo>()!.hitFx);
         var ground = worldMap.GetComponentsInChildren<BoxCollider>().Single(c => c.SceneObject.Layer == BattlefieldLayers.TerrainZones);
         Assert.True(ground.Size.X >= worldMap.length);

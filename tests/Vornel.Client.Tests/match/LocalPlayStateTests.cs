@@ -36,6 +36,15 @@ public class LocalPlayStateTests
         Assert.Equal("blue", world.User.match.players[0].faction);
         Assert.Equal("red", world.User.match.players[1].faction);
         SurrenderWhenPlayBegins(world);
+        // The HUD was set up for a live 1v1, its timer shown again after the loading, its countdown run and removed.
+        var hud = state.Sequence!.playControl!;
+        Assert.False(hud.isReplay);
+        Assert.False(hud.pingControl!.SceneObject.ActiveSelf);
+        Assert.True(hud.status!.timerShown);
+        Assert.True(hud.countdown!.started);
+        Assert.True(hud.countdown.remove);
+        Assert.True(PlayControl.canSurrender);
+        Assert.True(hud.animator!.GetCurrentState(0).IsName("Shown"));
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
         var data = (MatchEndPopupControl.Data)state.Sequence!.matchEndPopup!.data!;
         Assert.Equal(MatchEndPopupControl.MatchEndType.ReplayOrTraining, data.matchEndType);
@@ -52,8 +61,6 @@ public class LocalPlayStateTests
         Assert.DoesNotContain("UploadMatch", world.Commands()); // no developer stack, no debug build
         Assert.Null(SceneManager.GetSceneByName("forest"));
         Assert.Contains("loadingscreenfulltransition", loading);
-        Assert.Equal(new[] { "Init M1v1", "ToggleTimer off", "ToggleTimer on", "StartCountdown", "StartAnim", "RemoveCountdown" },
-            state.Sequence.playControl!.calls);
     }
 
     /// <summary>The animation states of the loading screen the state put on the HUD when it was entered.</summary>
@@ -111,7 +118,7 @@ public class LocalPlayStateTests
         Assert.IsType(next, world.Current);
         Assert.Equal(exitAnimation, loading.Contains("loadingscreentransition"));
         Assert.DoesNotContain("loadingscreenfulltransition", loading);
-        Assert.Equal(step != TutorialStep.HowToPlay, state.Sequence.playControl!.battlefield.healthBarsShown);
+        Assert.Equal(step != TutorialStep.HowToPlay, state.Sequence.playControl!.battlefield!.unitsContent!.SceneObject.ActiveSelf);
     }
 
     [Fact]

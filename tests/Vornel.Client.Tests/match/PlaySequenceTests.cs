@@ -70,7 +70,7 @@ public class PlaySequenceTests
         Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("rd_towermg", null)));
         Assert.Equal(2, PlayUnitStatusControl.PooledBases);
         Assert.Equal(10, PlayUnitStatusControl.PooledUnits);
-        Assert.Equal(1, state.Sequence!.playControl!.battlefield.sprintZone.initializations);
+        Assert.NotNull(state.Sequence!.playControl!.battlefield!.sprintZone!.tweener);
         Assert.Contains(world.UI.pool!.controls.Keys, k => k.Contains("WorldDragControl", StringComparison.Ordinal));
         Assert.Contains(world.UI.pool.controls.Keys, k => k.Contains("PlayCardDragControl", StringComparison.Ordinal));
         Assert.NotNull(SceneManager.GetSceneByName("forest"));

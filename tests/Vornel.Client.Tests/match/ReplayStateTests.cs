@@ -90,7 +90,10 @@ public class ReplayStateTests
         using var _ = world;
         using var __ = server;
         var data = Game.Data!.entities![type == "base" ? "rd_base01" : "rd_rifle"];
+        var cards = state.Sequence!.playControl!.cards!;
+        var before = cards.Current!.player!.id;
         Game.ClientEventsHelper!.selectEntity!(new WorldEntity { playerId = 2, Data = data }, selected);
-        Assert.Equal(viewed, state.Sequence!.playControl!.viewedPlayer);
+        Assert.Equal(viewed == 0 ? before : viewed, cards.Current!.player!.id);
+        Assert.Same(cards.Current.player, world.Runner.Predictions!.player);
     }
 }

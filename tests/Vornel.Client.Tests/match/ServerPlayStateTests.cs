@@ -221,8 +221,10 @@ public class ServerPlayStateTests
         Assert.True(world.Runner.CurrentClientTick >= 200);
         Assert.Equal(0, plays);
         Assert.True(spawns > 0);
-        Assert.Contains("StartAnim fast", state.Sequence!.playControl!.calls);
-        Assert.DoesNotContain("StartCountdown", state.Sequence.playControl.calls);
+        var hud = state.Sequence!.playControl!;
+        Assert.True(hud.animator!.GetCurrentState(0).IsName(PlayControl.SHOW_FAST_TRIGGER));
+        Assert.False(hud.countdown!.started);
+        Assert.Equal(new System.Numerics.Vector3(0, 0, 1), hud.countdownContent!.LocalScale);
     }
 
     [Fact]

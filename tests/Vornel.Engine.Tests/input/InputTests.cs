@@ -43,6 +43,62 @@ public class InputTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetMouseButton(3));
     }
 
+    [Fact]
+    public void A_tap_within_one_frame_shows_both_edges_for_that_frame_only()
+    {
+        _t.Backend.Tap(0);
+        _t.Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.False(Input.GetMouseButton(0));
+        Assert.True(Input.AnyKeyDown);
+        Assert.Equal(0, Input.TouchCount);
+        _t.Step();
+        Assert.False(Input.GetMouseButtonDown(0));
+        Assert.False(Input.GetMouseButtonUp(0));
+    }
+
+    [Fact]
+    public void A_ctrl_drag_is_a_pinch_mirrored_about_the_press_point()
+    {
+        var b = _t.Backend;
+        b.SetKey(Key.LeftControl, true);
+        b.SetMouse(new Vector2(400, 300));
+        b.SetMouseButton(0, true);
+        _t.Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.Equal(0, Input.TouchCount);
+
+        // The fingers come down once they are apart, so the pinch starts from a distance it can be measured by.
+        b.SetMouse(new Vector2(400 + Input.PINCH_START_PIXELS - 1, 300));
+        _t.Step();
+        Assert.Equal(0, Input.TouchCount);
+        b.SetMouse(new Vector2(460, 300));
+        _t.Step();
+        Assert.Equal(2, Input.TouchCount);
+        Assert.Equal(new Touch(0, new Vector2(460, 300), Vector2.Zero, TouchPhase.Began), Input.GetTouch(0));
+        Assert.Equal(new Touch(1, new Vector2(340, 300), Vector2.Zero, TouchPhase.Began), Input.GetTouch(1));
+
+        // Ctrl matters only at the press; moving back towards the press point closes the fingers.
+        b.SetKey(Key.LeftControl, false);
+        b.SetMouse(new Vector2(430, 290));
+        _t.Step();
+        Assert.Equal(new Touch(0, new Vector2(430, 290), new Vector2(-30, -10), TouchPhase.Moved), Input.GetTouch(0));
+        Assert.Equal(new Touch(1, new Vector2(370, 310), new Vector2(30, 10), TouchPhase.Moved), Input.GetTouch(1));
+
+        b.SetMouseButton(0, false);
+        _t.Step();
+        Assert.Equal([TouchPhase.Ended, TouchPhase.Ended], new[] { Input.GetTouch(0).Phase, Input.GetTouch(1).Phase });
+        _t.Step();
+        Assert.Equal(0, Input.TouchCount);
+
+        // Without Ctrl the next press is touch 0 again.
+        b.SetMouseButton(0, true);
+        _t.Step();
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+    }
+
     [Theory]
     [InlineData(0, 0f)]
     [InlineData(100, 10f)]     // the turntable: 35 degrees per 100 pixels at 3.49 degrees a unit

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Curves;
 using Vornel.Engine.Rendering;
 
 namespace Vornel;
@@ -19,7 +20,7 @@ public abstract class BaseWorldCamera : Component
         Tactical = 2,
     }
 
-    public object? toSupplyCurve, toUnitCurve, toBaseCurve, toVictoryCurve;
+    public BezierPath? toSupplyCurve, toUnitCurve, toBaseCurve, toVictoryCurve;
     public Camera? cam;
     public InputManager? inputManager;
     public DepthOfField? dof;
@@ -135,7 +136,7 @@ public abstract class BaseWorldCamera : Component
         ZoomStatus = ZoomState.ZoomIn;
     }
 
-    public void DraggingUnits(Vector2 screen) => parameters.RaiseDragUnits(screen);
+    public void DraggingUnits(Vector2 screen) => Utils.Fire(parameters.onDragUnits, screen);
 }
 
 /// <summary>

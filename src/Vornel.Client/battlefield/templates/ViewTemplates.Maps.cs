@@ -23,8 +23,8 @@ public static partial class ViewTemplates
     }
 
     /// <summary>
-    /// A map scene: "World" with its map record, ground description, board set, ground collider, sun and fixed
-    /// camera; "WorldContent" for the views. Map objects stand where the local player sees them (mirrored with the
+    /// A map scene: "World" with its map record, ground description, board set, ground collider with its input, sun
+    /// and battle camera rig (<see cref="WorldMapScene"/>); "WorldContent" for the views. Map objects stand where the local player sees them (mirrored with the
     /// teams swapped), so that a spawn by editor id finds its object in place.
     /// </summary>
     public static void BuildMapScene(StaticData data, string map)
@@ -33,7 +33,7 @@ public static partial class ViewTemplates
         var world = new SceneObject(WorldManager.WORLD);
         world.SetActive(false);
         BattlefieldArt.BuildMap(world.Transform, data, map);
-        StretchToBases(world.Transform, data, map, size);
+        var boardLength = StretchToBases(world.Transform, data, map, size);
         var objects = Find(world.Transform, "StaticObjectsRoot");
         if (objects != null)
         {
@@ -55,24 +55,10 @@ public static partial class ViewTemplates
         ground.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
 
         var mapView = world.AddComponent<WorldMap>();
-        mapView.length = (int)size.X;
-        mapView.width = (int)size.Y;
         mapView.StaticObjectsRoot = objects;
         world.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
 
-        var cameraObject = new SceneObject("HiQualityCamera", world.Transform);
-        var cam = cameraObject.AddComponent<Camera>();
-        cam.IsPrimary = true;
-        cam.Near = 5f;
-        cam.Far = 4000f;
-        cam.Background = new Color(0.2f, 0.2f, 0.24f);
-        var framing = cameraObject.AddComponent<FixedWorldCamera>();
-        // The board in the upper part of a wide screen: the hand of cards covers the lower one.
-        framing.zoomInfo_16_9 = Framing(new Vector3(0, 1.27f, -1.03f) * size.X, -0.143f * size.X, 26f);
-        framing.zoomInfo_1_1 = Framing(new Vector3(0, 1.46f, -0.51f) * size.X, 0.14f * size.X, 45f);
-        cameraObject.AddComponent<InputManager>();
-        mapView.hiQualityCamera = cameraObject;
-        mapView.worldCameraParams = CameraParams(framing);
+        WorldMapScene.Dress(world, mapView, size, ground, boardLength);
         BattlefieldArt.Sun(world.Transform);
         world.SetActive(true);
         _ = new SceneObject(WorldManager.WORLD_CONTENT);
@@ -80,9 +66,9 @@ public static partial class ViewTemplates
 
     /// <summary>
     /// The headquarters stand a little beyond the record's length: the board and the scenery along its edges are
-    /// drawn long enough to carry them.
+    /// drawn long enough to carry them. Returns the length drawn.
     /// </summary>
-    private static void StretchToBases(Transform world, StaticData data, string map, Vector2 size)
+    private static float StretchToBases(Transform world, StaticData data, string map, Vector2 size)
     {
         var farthest = 0f;
         if ((data.simulationStaticData?.GetValueOrDefault("maps") as Dictionary<string, object?>)?.GetValueOrDefault(map)
@@ -95,7 +81,7 @@ public static partial class ViewTemplates
         var half = size.X / 2f;
         var needed = farthest + 40f;
         if (needed <= half)
-            return;
+            return size.X;
         var factor = needed / half;
         if (Find(world, "Board") is { } board)
             board.LocalScale = new Vector3(board.LocalScale.X * factor, board.LocalScale.Y, board.LocalScale.Z);
@@ -105,26 +91,6 @@ public static partial class ViewTemplates
                 var prop = scenery.GetChild(i);
                 prop.LocalPosition = prop.LocalPosition with { X = prop.LocalPosition.X * factor };
             }
-    }
-
-    /// <summary>
-    /// Above the middle of the board, looking down on all of it, the headquarters at both ends in sight and the local
-    /// player's side to the right; the position is in map lengths, the look aims at a point of the middle line.
-    /// </summary>
-    private static FixedWorldCamera.ZoomParams Framing(Vector3 position, float targetZ, float fov)
-    {
-        var d = new Vector3(0, 0, targetZ) - position;
-        var pitch = MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        return new FixedWorldCamera.ZoomParams { position = position, rotation = new Vector3(pitch, 0, 0), fov = fov };
-    }
-
-    /// <summary>The battle camera's tuning from the fixed framings: every zoom level frames the whole board.</summary>
-    private static WorldCameraParams CameraParams(FixedWorldCamera framing)
-    {
-        WorldCameraParams.ZoomParams Z(FixedWorldCamera.ZoomParams p) =>
-            new() { position = p.position, rotation = p.rotation, fov = p.fov, panCenter = p.position.X, panSize = 0f };
-        WorldCameraParams.CameraZoomInfo Info(FixedWorldCamera.ZoomParams p) =>
-            new() { zoomInInfo = Z(p), zoomOutInfo = Z(p), zoomTacticalInfo = Z(p) };
-        return new WorldCameraParams { zoomInfo_1_1 = Info(framing.zoomInfo_1_1), zoomInfo_16_9 = Info(framing.zoomInfo_16_9) };
+        return 2f * needed;
     }
 }

@@ -25,6 +25,9 @@ public static class ARController
     /// <summary>The AR anchor's transform, when one exists.</summary>
     public static Transform? anchor;
 
+    /// <summary>The camera that draws the battlefield on the table; none on the desktop.</summary>
+    public static Engine.Rendering.Camera? currentARContentCamera;
+
     public static void StartAR(bool placeWorldMode)
     {
     }

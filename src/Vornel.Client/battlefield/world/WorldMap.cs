@@ -1,117 +1,96 @@
-using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 
 namespace Vornel;
 
-// Stubs of the map's records to their contract (the battle map's step completes them): the map root, its ground
-// description, the collision markers of map objects and the camera tuning.
-
-/// <summary>The root component of a map scene ("World"): its battle camera, its geometry and its camera tuning.</summary>
-public class WorldMap : Component
+/// <summary>
+/// The map scene's tie to the game, on its root object "World": the battle camera and its scripted flights, the
+/// map's own camera and geometry switched off for the AR table, effects trimmed at the lowest quality, and
+/// seasonal decorations while a holiday window holds the player's last sign-in.
+/// </summary>
+public partial class WorldMap : Component
 {
+    /// <summary>Screen vignette, shown only above quality 0.</summary>
     public SceneObject? vignette;
+    /// <summary>Holds the battle camera and the animator of the camera flights.</summary>
     public SceneObject? hiQualityCamera;
+    /// <summary>The map's visible geometry.</summary>
     public SceneObject? hiQualityMap;
+    public GroundInput? groundInput;
     public Transform? StaticObjectsRoot;
+    /// <summary>Objects placed while authoring; emptied when the map starts.</summary>
     public Transform? DynamicObjectsRoot;
+    public Transform? DynamicEnvPropsObjectsRoot;
+    public Transform? Bases1v1Root;
+    public Transform? Bases2v2Root;
+    public Transform? Bases3v3Root;
+    public Transform? teamAVectorField;
+    public Transform? teamBVectorField;
+    public Transform? TowersRoot;
+    public Light? sun;
+    public Template? christmasDecorations;
+    public Template? halloweenDecorations;
     public int length = 550;
     public int width = 350;
+    public int vectorFieldGridCellSize = 20;
+    /// <summary>An authoring flag: the battle reads the simulation's own.</summary>
     public bool flipZAxis = true;
+    /// <summary>Ambient effects, shown only above quality 0.</summary>
     public SceneObject[] particleSystems = [];
+    public Sprite? vectorFieldCellSprite;
     public WorldCameraParams worldCameraParams = new();
+
     private Camera? _activeCamera;
     private BaseWorldCamera? _activeWorldCamera;
+    private StateAnimator? _curvesController;
     private bool _arActive;
 
-    public Camera? activeCamera => _arActive ? null : _activeCamera ?? FindCamera();
+    /// <summary>The AR content camera while the table mode is on, else the battle camera.</summary>
+    public Camera? activeCamera => _arActive ? ARController.currentARContentCamera : _activeCamera ??= hiQualityCamera?.GetComponentInChildren<Camera>(true);
 
+    /// <summary>The battle camera component, also in AR (found on first use when asked before the map starts).</summary>
     public BaseWorldCamera? activeWorldCamera => _activeWorldCamera ??= hiQualityCamera?.GetComponentInChildren<BaseWorldCamera>(true);
 
-    private Camera? FindCamera() => _activeCamera = hiQualityCamera?.GetComponentInChildren<Camera>(true);
+    public StateAnimator? curvesController => _curvesController;
+
+    public bool arActive => _arActive;
 
     protected override void Start()
     {
         if (DynamicObjectsRoot != null)
             Utils.DestroyChildren(DynamicObjectsRoot.SceneObject);
-        FindCamera();
-        _activeWorldCamera = hiQualityCamera?.GetComponentInChildren<BaseWorldCamera>(true);
+        if (hiQualityCamera != null)
+        {
+            _activeCamera = hiQualityCamera.GetComponentInChildren<Camera>(true);
+            _activeWorldCamera = hiQualityCamera.GetComponentInChildren<BaseWorldCamera>(true);
+            _curvesController = hiQualityCamera.GetComponent<StateAnimator>();
+        }
         if (Game.QualityMgr is { } quality)
         {
-            var show = quality.QualityPref > QualityManager.LOW_QUALITY;
-            vignette?.SetActive(show);
-            foreach (var ps in particleSystems)
-                ps.SetActive(show);
+            var shown = quality.QualityPref > 0;
+            vignette?.SetActive(shown);
+            foreach (var effect in particleSystems)
+                effect?.SetActive(shown);
+        }
+        var signIn = Game.User?.LastSignIn ?? 0;
+        if (Game.Data?.constants is { } constants)
+        {
+            if (christmasDecorations != null && InWindow(signIn, constants.ChristmasWindowStart, constants.ChristmasWindowEnd))
+                christmasDecorations.Instantiate(Transform);
+            if (halloweenDecorations != null && InWindow(signIn, constants.HalloweenWindowStart, constants.HalloweenWindowEnd))
+                halloweenDecorations.Instantiate(Transform);
         }
     }
 
+    /// <summary>Both bounds are excluded; the windows are epoch milliseconds, like the sign-in time.</summary>
+    public static bool InWindow(long signInMs, long startMs, long endMs) => signInMs > startMs && signInMs < endMs;
+
+    /// <summary>The table mode hides the map's own camera and geometry.</summary>
     public void StartAR(bool active)
     {
         hiQualityCamera?.SetActive(!active);
         hiQualityMap?.SetActive(!active);
         _arActive = active;
-    }
-}
-
-/// <summary>The effect played where a shot hits this surface; the one on "World" is the map's default.</summary>
-public class GroundInfo : Component
-{
-    public string hitFx = "";
-}
-
-/// <summary>A map object's collision marker; in a battle only its twin on the mirrored half is read.</summary>
-public class WorldCollision : Component
-{
-    public enum eCollisionShape
-    {
-        Sphere = 0,
-        Capsule = 1,
-        Box = 2,
-    }
-
-    public eCollisionShape collisionType;
-    public int radius;
-    public Transform? mainEntity;
-    public Transform? mirrorEntity;
-}
-
-/// <summary>A capture point's collision marker.</summary>
-public class Flag : WorldCollision
-{
-}
-
-/// <summary>The battle camera's tuning stored with the map.</summary>
-public class WorldCameraParams
-{
-    public CameraZoomInfo zoomInfo_1_1 = new();
-    public CameraZoomInfo zoomInfo_16_9 = new();
-    public float panSpeed = 20f;
-    public float panFadeoutSpeed = 50f;
-    public int startSidePanThreshold = 100;
-    public float sideScrollingSpeed = 5f;
-    public float shakePower;
-    public float shakeSpeed = 5f;
-    public float shakeFalloff = 0.8f;
-    public bool forceUpdate;
-    public event Action<Vector2>? onDragUnits;
-    public float cameraZoomTime = 1f;
-
-    public void RaiseDragUnits(Vector2 screen) => onDragUnits?.Invoke(screen);
-
-    public sealed class CameraZoomInfo
-    {
-        public ZoomParams zoomInInfo = new();
-        public ZoomParams zoomOutInfo = new();
-        public ZoomParams zoomTacticalInfo = new();
-    }
-
-    public sealed class ZoomParams
-    {
-        public Vector3 position;
-        /// <summary>Euler angles in degrees.</summary>
-        public Vector3 rotation;
-        public float panCenter;
-        public float panSize;
-        public float fov = 60f;
     }
 }

@@ -229,6 +229,9 @@ public partial class UI : Component
         }
         if (TryGoBack())
             return;
+        // A live battle's HUD opens its options (concede among them) on the same key; asking too would stack both.
+        if (PlayControl.Instance is { isReplay: false })
+            return;
         // Offline battles carry the id "local": only a live online battle keeps the back key to itself.
         if (!InOnlineBattle())
             ShowExitPopup();

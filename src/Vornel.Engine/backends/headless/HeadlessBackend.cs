@@ -49,6 +49,9 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
     public void SetMouse(Vector2 position) => Input.MousePosition = position;
     public void SetMouseButton(int button, bool held) => Input.MouseButtons[button] = held;
     public void SetKey(Key key, bool held) => Input.Keys[(int)key] = held;
+
+    /// <summary>The button goes down and up again before the next frame polls (a quick tap).</summary>
+    public void Tap(int button) => Input.MouseTaps[button] = true;
     public void Scroll(Vector2 notches) => Input.Scroll += notches;
     public void Type(string text) => Input.Text += text;
 
@@ -66,6 +69,7 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
     {
         Input.CopyTo(frame);
         Input.Scroll = Vector2.Zero;
+        Array.Clear(Input.MouseTaps);
         Input.Text = "";
     }
 

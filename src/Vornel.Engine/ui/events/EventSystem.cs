@@ -161,11 +161,13 @@ public sealed class EventSystem : Component
         Prepare(p, Input.MousePosition);
         p.ScrollDelta = Input.MouseScrollDelta;
         HandleHover(p, p.CurrentRaycast.Object);
-        if (Input.GetMouseButtonDown(0))
+        // A tap within one frame is both a press and its release.
+        var down = Input.GetMouseButtonDown(0);
+        if (down)
             Press(p);
-        else if (Input.GetMouseButtonUp(0))
+        if (Input.GetMouseButtonUp(0))
             Release(p, cancelled: false);
-        else if (Input.GetMouseButton(0))
+        else if (!down && Input.GetMouseButton(0))
             ProcessDrag(p);
         if (p.ScrollDelta != Vector2.Zero)
             UiEvents.ExecuteHierarchy(p.CurrentRaycast.Object, p, UiEvents.Scroll);

@@ -138,6 +138,8 @@ public class UiRootTests
         Game.AspectRatioManager = manager;
         f.root.Shutdown();
         f.root.Initialize();
+        // The manager starts at the default maximum: a new one takes effect after its first frame.
+        f.ui.Step();
         manager.SetMaxAspectRatio(2.35f);
         f.ui.Step();
         Assert.Equal(0, f.root.windows!.main!.canvasScaler!.MatchWidthOrHeight);
@@ -426,6 +428,7 @@ public class BackKeyTests
         {
             In(Place.Replay);
             var hud = new SceneObject("hud", rectTransform: true).AddComponent<PlayControl>();
+            hud.isReplay = true;
             PlayControl.Instance = hud;
             var exits = 0;
             hud.OnExit += () => exits++;

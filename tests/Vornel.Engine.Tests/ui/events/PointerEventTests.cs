@@ -24,6 +24,17 @@ public class PointerEventTests : UiFixture
     }
 
     [Fact]
+    public void A_tap_within_one_frame_presses_releases_and_clicks()
+    {
+        Add<Probe>(Box("button", _canvas, 100, 100, 100, 50));
+        Settle();
+        Mouse(150, 120, held: false);
+        T.Backend.Tap(0);
+        T.Step();
+        Assert.Equal(new[] { "button:Enter", "button:Down", "button:Up", "button:Click" }, Take());
+    }
+
+    [Fact]
     public void A_release_elsewhere_sends_the_release_to_the_pressed_object_and_no_click()
     {
         Add<Probe>(Box("a", _canvas, 100, 100, 100, 50));

@@ -1,0 +1,473 @@
+using System.Globalization;
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+using Vornel.Engine.UI;
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// The root of the battle HUD, one while a battle is on screen (<see cref="Instance"/>). It starts and stops the
+/// HUD's widgets, wires the replay buttons, the ultra and the options, opens the options on Escape, reacts to the
+/// victory, and offers the switches scripted sequences use to show, hide or restrict parts of the HUD.
+/// </summary>
+public class PlayControl : Control
+{
+    /// <summary>How the card hand, the battlefield layer, the manpower bar, the drag ghost and the tutorials tell one another about a card drag.</summary>
+    public sealed class FxHelper
+    {
+        /// <summary>A tapped card cannot be played for want of manpower.</summary>
+        public Action? missingManPower;
+        /// <summary>A card drag entered the battlefield.</summary>
+        public Action? startPreview;
+        /// <summary>A card drag left the battlefield, was played or cancelled.</summary>
+        public Action? endPreview;
+        /// <summary>The dragged card's ground position became valid or invalid.</summary>
+        public Action<bool>? validPosition;
+    }
+
+    public const string SHOW_TRIGGER = "Show";
+    public const string SHOW_FAST_TRIGGER = "ShowFast";
+    public const string OPTIONS_NAME_PREFIX = "PlayOptions";
+
+    public FxHelper? fxHelper;
+    public bool isReplay;
+    public PlayBattlefieldControl? battlefield;
+    public RectTransform? communicationContent;
+    public PlayPingControl? playPingControlTemplate;
+    public PlayResourcesControl? resources;
+    public PlayStatusControl? status;
+    public ButtonController? ultraButton;
+    public PlayCardsControl? cards;
+    public RectTransform? countdownContent;
+    public PlayCountdownControl? countdownTemplate;
+    public PlayAnnouncerControl? announcer;
+    public RectTransform? speedPanel;
+    public ButtonController? pauseButton;
+    public ButtonController? speedButton;
+    public Image? pauseIcon;
+    public Image? playIcon;
+    public ButtonController? exitButton;
+    public StateAnimator? animator;
+    public CheatsControl? cheatsTemplate;
+    public ButtonController? cheatButton;
+    public ButtonController? skipTutorialButton;
+
+    /// <summary>Raised when the player leaves a replay.</summary>
+    public event Action? OnExit;
+
+    /// <summary>Raised with the replay speed factor asked for (0 pauses).</summary>
+    public event Action<float>? OnSpeed;
+
+    public ButtonController? optionButton;
+    /// <summary>The options entry, shown only to a player with a name.</summary>
+    public RectTransform? optionMenu;
+
+    /// <summary>Set by the battle tutorials: the options open with concede deactivated.</summary>
+    public static bool deactivateConcede;
+
+    /// <summary>Surrender is allowed: from the end of the countdown until the victory.</summary>
+    public static bool canSurrender;
+
+    public static PlayControl? Instance;
+
+    private long _optionsDelay;
+    private readonly long _optionsLimit = 500;
+    private bool _paused;
+    private readonly float[] _speedOptions = { 0.1f, 0.5f, 1f, 2f, 4f, 8f };
+    private int _currentSpeedIndex;
+    private PlayPingControl? _pingControl;
+    private PlayCountdownControl? _countdown;
+    private ContextScheduledMachine<PlayControl>? _machine;
+
+    private readonly Action _onExitClick, _onPauseClick, _onSpeedClick, _onUltra, _onOpenOptions, _onHasUltra;
+    private readonly Action<MatchVictoryEvent> _onMatchVictory;
+    private readonly Action<bool> _onChatOpen;
+
+    public PlayControl()
+    {
+        _onExitClick = OnExitClick;
+        _onPauseClick = OnPauseClick;
+        _onSpeedClick = OnSpeedClick;
+        _onUltra = OnUltra;
+        _onOpenOptions = OpenOptions;
+        _onHasUltra = OnHasUltra;
+        _onMatchVictory = OnMatchVictory;
+        _onChatOpen = OnChatOpen;
+    }
+
+    public float currentSpeed => _speedOptions[_currentSpeedIndex];
+
+    public bool paused => _paused;
+
+    public PlayPingControl? pingControl => _pingControl;
+
+    public PlayCountdownControl? countdown => _countdown;
+
+    protected override void Initialize()
+    {
+        Debug.Assert(Instance == null);
+        Instance = this;
+        base.Initialize();
+
+        Game.UI?.windows?.baseHud?.SceneObject.SetActive(true);
+        fxHelper = new FxHelper();
+
+        if (battlefield != null)
+        {
+            battlefield.ManualInitialize();
+            if (Game.World is { } world)
+                world.battlefield = battlefield;
+        }
+
+        if (playPingControlTemplate != null)
+        {
+            _pingControl = Clone(playPingControlTemplate);
+            if (communicationContent != null)
+                _pingControl.SetParent(communicationContent);
+            _pingControl.battlefield = battlefield;
+        }
+
+        resources?.ManualInitialize();
+        status?.ManualInitialize();
+        cards?.ManualInitialize();
+        announcer?.ManualInitialize();
+
+        Game.SoundManager?.StopMusic();
+
+        exitButton?.onClick.AddListener(_onExitClick);
+        cheatButton?.SceneObject.SetActive(Game.IsDevMode);
+        skipTutorialButton?.SceneObject.SetActive(Game.IsDevMode);
+        pauseButton?.onClick.AddListener(_onPauseClick);
+        speedButton?.onClick.AddListener(_onSpeedClick);
+        _currentSpeedIndex = 2;
+        ultraButton?.onClick.AddListener(_onUltra);
+
+        if (Game.SimulationMgr?.Predictions is { } predictions)
+            predictions.onHasUltra += _onHasUltra;
+        if (Game.ClientEventsHelper is { } bus)
+        {
+            bus.onMatchVictory += _onMatchVictory;
+            bus.onChatOpen += _onChatOpen;
+        }
+
+        optionMenu?.SceneObject.SetActive(!string.IsNullOrEmpty(Game.User?.name));
+        optionButton?.onClick.AddListener(_onOpenOptions);
+
+        _machine = new ContextScheduledMachine<PlayControl>(this);
+        _machine.Start(new Idle(), true);
+
+        if (Game.machine?.GetCurrentState() is not ReplayState && countdownTemplate != null)
+        {
+            _countdown = Clone(countdownTemplate);
+            if (countdownContent != null)
+            {
+                _countdown.SetParent(countdownContent);
+                countdownContent.LocalScale = new Vector3(0, 0, 1);
+            }
+        }
+
+        var barsShown = !CheatsControl.healthBarHidden;
+        battlefield?.unitsContent?.SceneObject.SetActive(barsShown);
+        battlefield?.basesContent?.SceneObject.SetActive(barsShown);
+
+        _optionsDelay = Utils.NowEpochMs;
+        canSurrender = false;
+    }
+
+    protected override void Shutdown()
+    {
+        Instance = null;
+        announcer?.ManualShutdown();
+        cards?.ManualShutdown();
+        status?.ManualShutdown();
+        resources?.ManualShutdown();
+        battlefield?.ManualShutdown();
+
+        exitButton?.onClick.RemoveListener(_onExitClick);
+        pauseButton?.onClick.RemoveListener(_onPauseClick);
+        speedButton?.onClick.RemoveListener(_onSpeedClick);
+        optionButton?.onClick.RemoveListener(_onOpenOptions);
+        ultraButton?.onClick.RemoveListener(_onUltra);
+        if (Game.ClientEventsHelper is { } bus)
+        {
+            bus.onMatchVictory -= _onMatchVictory;
+            bus.onChatOpen -= _onChatOpen;
+        }
+        if (Game.SimulationMgr?.Predictions is { } predictions)
+            predictions.onHasUltra -= _onHasUltra;
+
+        Destroy(_pingControl);
+        _pingControl = null;
+        Destroy(_countdown);
+        _countdown = null;
+        _machine?.Stop();
+        _machine = null;
+        // A tutorial's flag does not outlive its battle.
+        deactivateConcede = false;
+        base.Shutdown();
+    }
+
+    /// <summary>Chooses the player whose cards and manpower are shown and hands the shared objects to the widgets.</summary>
+    public void Init(bool isReplay, Simulation.Mode mode)
+    {
+        this.isReplay = isReplay;
+        var runner = Game.SimulationMgr;
+        var viewed = runner?.Self;
+        if (isReplay)
+        {
+            var replay = Game.User?.replay;
+            var record = replay?.FindPlayerByUserId(Game.User?.id) ?? (replay?.players.Count > 0 ? replay.players[0] : null);
+            if (record != null && runner?.GetSimPlayer((int)record.id) is { } player)
+                viewed = player;
+            speedPanel?.SceneObject.SetActive(true);
+            exitButton?.SceneObject.SetActive(true);
+        }
+
+        _pingControl?.SceneObject.SetActive(!isReplay && mode != Simulation.Mode.M1v1 && Game.MissionMgr?.CurrentMission == null);
+
+        if (runner?.Predictions is { } predictions)
+        {
+            predictions.mode = isReplay ? PredictionManager.Mode.INVALID : PredictionManager.Mode.Play;
+            predictions.player = viewed;
+        }
+
+        if (battlefield != null)
+        {
+            battlefield.fxHelper = fxHelper;
+            battlefield.mode = mode;
+        }
+        if (resources != null)
+            resources.fxHelper = fxHelper;
+        if (cards != null)
+            cards.data = new PlayCardsControl.Data(viewed, battlefield, fxHelper, isReplay);
+    }
+
+    public void StartAnim(bool fast)
+    {
+        if (animator != null)
+            animator.SetTrigger(fast ? SHOW_FAST_TRIGGER : SHOW_TRIGGER);
+    }
+
+    public void StartCountdown()
+    {
+        if (countdownContent != null)
+            countdownContent.LocalScale = new Vector3(1, 1, 1);
+        _countdown?.StartSequence();
+    }
+
+    public void RemoveCountdown()
+    {
+        if (_countdown != null)
+            _countdown.remove = true;
+        canSurrender = true;
+    }
+
+    /// <summary>Replay only: shows the cards and manpower of another player.</summary>
+    public void OnBaseSelected(int playerId)
+    {
+        if (!isReplay || Game.SimulationMgr is not { } runner)
+            return;
+        var player = runner.GetSimPlayer(playerId);
+        if (runner.Predictions is { } predictions)
+            predictions.player = player;
+        if (cards != null)
+            cards.data = new PlayCardsControl.Data(player, battlefield, fxHelper, isReplay);
+    }
+
+    public static void ExitReplayMatch() => Instance?.RaiseExit();
+
+    /// <summary>Raises <see cref="OnExit"/>, as leaving the replay does.</summary>
+    public void RaiseExit() => Utils.Fire(OnExit);
+
+    /// <summary>Raises <see cref="OnSpeed"/>: the replay's end puts every listener back to normal speed with 1.</summary>
+    public void RaiseSpeed(float factor) => Utils.Fire(OnSpeed, factor);
+
+    public static void ShowHealthBars(bool show) => Instance?.battlefield?.ToggleHealthBars(show);
+
+    public void ToggleCard(int index, bool show)
+    {
+        if (cards == null)
+            return;
+        if (show)
+            cards.ShowCard(index);
+        else
+            cards.HideCard(index);
+    }
+
+    public void ToggleTimer(bool show) => status?.ShowTimer(show);
+
+    public void ToggleSprintZone(bool show)
+    {
+        if (battlefield == null)
+            return;
+        if (show)
+            battlefield.EnableSprintZone();
+        else
+            battlefield.DisableSprintZone();
+    }
+
+    public void ToggleWorldCamera(bool enabled)
+    {
+        if (Game.World?.worldCamera is { } camera)
+            camera.Enabled = enabled;
+    }
+
+    public void TogglePlayerZoom(bool canZoom)
+    {
+        if (Game.World?.worldCamera is { } camera)
+            camera.PlayerCanZoom = canZoom;
+    }
+
+    public void LockZoomState(bool isLocked)
+    {
+        if (Game.World?.worldCamera is { } camera)
+            camera.ZoomStateLocked = isLocked;
+    }
+
+    public void ToggleCommunications(bool show) => communicationContent?.SceneObject.SetActive(show);
+
+    public void RestrictCardSelectionCount(int cardIndex, int minCount, int maxCount) =>
+        cards?.RestrictCardSelectionCount(cardIndex, minCount, maxCount);
+
+    public int CardSelectedCount(int index) => cards?.CardSelectedCount(index) ?? 0;
+
+    public void OpenOptions()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (Game.UI is not { } ui || ui.inGameRefs?.playOptionsControl is not { } template)
+            return;
+        var options = Clone(template, usePool: true);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, options, showBackground: true, keepCurrent: false);
+        if ((isReplay || deactivateConcede) && options is PlayOptionsControl playOptions)
+            playOptions.DeactivateConcede();
+    }
+
+    public void OpenCheats()
+    {
+        if (cheatsTemplate == null || Game.UI is not { } ui)
+            return;
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, Clone(cheatsTemplate), showBackground: true, keepCurrent: false);
+    }
+
+    public void SkipTutorial() => Utils.Fire(Game.ClientEventsHelper?.onSkipTutorial);
+
+    public void OnConcede()
+    {
+        if (Game.UI is not { } ui || ui.windows?.popup?.current != null || ui.inGameRefs?.concedePopupControl is not { } template)
+            return;
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, Clone(template, usePool: true), showBackground: true);
+    }
+
+    /// <summary>
+    /// Sends the ultra and hides its button; the button is shown again only when the ultra is next available.
+    /// In a replay nothing is sent.
+    /// </summary>
+    public void OnUltra()
+    {
+        if (isReplay || Game.SimulationMgr is not { } runner || runner.Self?.HasUltra != true)
+            return;
+        runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Ultra });
+        ultraButton?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The viewed player's ultra became available: its button shows (never in a replay).</summary>
+    public void OnHasUltra()
+    {
+        if (!isReplay && ultraButton is { IsDestroyed: false })
+            ultraButton.SceneObject.SetActive(true);
+    }
+
+    public void OnMatchVictory(MatchVictoryEvent victory)
+    {
+        canSurrender = false;
+        if (speedPanel is { } panel && panel.SceneObject.ActiveSelf)
+            panel.SceneObject.SetActive(false);
+        if (currentSpeed != 1f)
+            Utils.Fire(OnSpeed, 1f);
+        if (victory.killerId == -1 || Game.World is not { } world || world.FindEntityById(victory.killerId) is not { } killer)
+            return;
+        LockZoomState(true);
+        world.GetWorldMap()?.ZoomToUnitOnVictory(killer);
+    }
+
+    public void OnExitClick()
+    {
+        Utils.Fire(OnExit);
+        UI.PlayUISound(static s => s.menuUIClickReturn);
+    }
+
+    /// <summary>The factors cycle 1, 2, 4, 8, 0.1, 0.5, 1; a click while paused also resumes.</summary>
+    public void OnSpeedClick()
+    {
+        _currentSpeedIndex = (_currentSpeedIndex + 1) % _speedOptions.Length;
+        if (_paused)
+            SetPaused(false);
+        var factor = currentSpeed;
+        if (speedButton != null)
+            speedButton.text = string.Format(CultureInfo.InvariantCulture, "x{0}", factor);
+        Utils.Fire(OnSpeed, factor);
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+    }
+
+    public void OnPauseClick()
+    {
+        if (_paused)
+        {
+            SetPaused(false);
+            Utils.Fire(OnSpeed, currentSpeed);
+        }
+        else
+        {
+            Utils.Fire(OnSpeed, 0f);
+            SetPaused(true);
+        }
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        _paused = paused;
+        playIcon?.SceneObject.SetActive(paused);
+        pauseIcon?.SceneObject.SetActive(!paused);
+    }
+
+    /// <summary>The emote panel hides the hand and the manpower bar while it is open.</summary>
+    public void OnChatOpen(bool open)
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        cards?.SceneObject.SetActive(!open);
+        resources?.SceneObject.SetActive(!open);
+        if (resources?.mpRateRect is { } rate)
+            rate.LocalScale = Vector3.One;
+    }
+
+    /// <summary>
+    /// The HUD's one state: Escape opens the options, at most once per lock-out, never in a replay. It runs in the
+    /// late pass, after the UI root's back key, so that the press that closes the options cannot also reopen them.
+    /// </summary>
+    public class Idle : ContextState<PlayControl>
+    {
+        public override void LateUpdate()
+        {
+            var hud = Context;
+            if (hud == null || hud.isReplay)
+                return;
+            var now = Utils.NowEpochMs;
+            var top = Game.UI?.windows?.popup?.current;
+            var optionsOpen = top != null && top.SceneObject.Name.StartsWith(OPTIONS_NAME_PREFIX, StringComparison.Ordinal);
+            if (Input.BackKeyDown && !WindowsManager.disableBack && !optionsOpen)
+            {
+                if (now >= hud._optionsDelay)
+                {
+                    hud._optionsDelay = now + hud._optionsLimit;
+                    hud.OpenOptions();
+                }
+                return;
+            }
+            if (optionsOpen)
+                hud._optionsDelay = now + hud._optionsLimit;
+        }
+    }
+}
