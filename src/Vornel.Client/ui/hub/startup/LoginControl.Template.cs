@@ -34,7 +34,9 @@ public partial class LoginControl
         UiLayout.Fill(rt);
         UiLayout.Panel(rt, Backdrop);
         var glow = HubUi.Band(root.Transform, "Glow", top: true, 360);
-        UITemplates.Panel(glow, new Color(0.16f, 0.22f, 0.34f, 0.55f)).RaycastTarget = false;
+        var glowImage = UITemplates.Panel(glow, new Color(0.16f, 0.22f, 0.34f, 0.55f));
+        glowImage.Sprite = HubArt.FadeDown;
+        glowImage.RaycastTarget = false;
 
         login.faction1Img = FactionPicture(root.Transform, "Faction1", -420);
         login.faction2Img = FactionPicture(root.Transform, "Faction2", 420);
