@@ -84,6 +84,17 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         Assert.NotEqual(mine["team"]!.GetValue<int>(), match["winner"]!.GetValue<int>());
 
         var failures = new List<string>();
+        // The battle draws its board: a grid over the picture finds many colours, not a blank screen.
+        var battle = Shot("battle.png");
+        var colours = new HashSet<Color32>();
+        for (var y = 40; y < H; y += 40)
+        for (var x = 40; x < W; x += 40)
+        {
+            var c = At(battle, x, y);
+            colours.Add(new Color32((byte)(c.R & 0xF0), (byte)(c.G & 0xF0), (byte)(c.B & 0xF0)));
+        }
+        if (colours.Count < 12)
+            failures.Add($"the battle shows {colours.Count} colours");
         var results = Shot("results.png");
         // The popup's drawn backdrop between the panels, and its continue button left of the label.
         Near("results backdrop", HubArt.PanelDark, At(results, 300, 520), failures);
