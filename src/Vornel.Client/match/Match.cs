@@ -103,9 +103,12 @@ public class Match : ServerObject
         return string.Join(", ", names);
     }
 
-    /// <summary>A point of the shown field in simulation coordinates; the player is not consulted.</summary>
+    /// <summary>
+    /// A point of the mirrored view in the real team's coordinates: the exact inverse of the view's mirroring, so x
+    /// is negated when the teams are swapped and z only on a map that flips z.
+    /// </summary>
     public Vector3 AdjustCoordinateForRealTeam(Player? p, int x, int z) =>
-        AreTeamsSwapped ? new Vector3(-x, 0, -z) : new Vector3(x, 0, z);
+        AreTeamsSwapped ? new Vector3(-x, 0, Mirror.FlipsZ ? -z : z) : new Vector3(x, 0, z);
 
     /// <summary>
     /// Empties the record between battles. The map and the mirror flag stay; ranked is cleared too, so a later

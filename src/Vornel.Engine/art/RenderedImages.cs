@@ -36,15 +36,15 @@ public sealed class RenderedImages : IImageGenerator
 
     public string? CacheFolder { get; }
 
-    private string Folder => CacheFolder ?? Path.Combine(AppPaths.CacheFolder, "generated");
-
     /// <summary>The kept file of an image path, rendered ("r") or drawn in software ("s").</summary>
-    public string CacheFile(string path, char form)
-    {
-        var stem = AssetPath.WithoutExtension(AssetPath.Normalize(path));
-        var safe = new string(stem.Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' ? c : '_').ToArray());
-        return Path.Combine(Folder, $"{safe}.{ArtRandom.Hash(stem):x8}.{Version}.{form}.png");
-    }
+    public string CacheFile(string path, char form) => Kept.CacheFile(path, form);
+
+    private KeptImages Kept => _kept ??= new KeptImages(Version, CacheFolder);
+    private KeptImages? _kept;
+
+    private Texture2D? ReadKept(string path, char form, string name) => Kept.Read(path, form, name);
+
+    private void Keep(string path, char form, Texture2D image) => Kept.Keep(path, form, image);
 
     public Texture2D? Generate(string path)
     {
@@ -76,7 +76,8 @@ public sealed class RenderedImages : IImageGenerator
         return true;
     }
 
-    private static bool HasPixels => EngineHost.Current?.Backend is { } b && b is not HeadlessBackend;
+    /// <summary>True on a backend that draws pixels (render textures hold what cameras drew).</summary>
+    public static bool HasPixels => EngineHost.Current?.Backend is { } b && b is not HeadlessBackend;
 
     private System.Collections.IEnumerator Draw(ImageStage stage, Template template, int size, string path, string name, Action<Texture2D?> done)
     {
@@ -225,49 +226,6 @@ public sealed class RenderedImages : IImageGenerator
                 depth[at] = z;
                 image.Pixels[at] = color;
             }
-    }
-
-    private Texture2D? ReadKept(string path, char form, string name)
-    {
-        var file = CacheFile(path, form);
-        if (!File.Exists(file))
-            return null;
-        try
-        {
-            if (ImageCodec.Decode(File.ReadAllBytes(file), ".png", name) is { } image)
-                return image;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Log(LogType.Warning, $"Kept image \"{file}\" could not be read: {e.Message}");
-            return null;
-        }
-        // A damaged file is made again.
-        EngineLog.Log(LogType.Warning, $"Kept image \"{file}\" is damaged; making it again.");
-        TryDelete(file);
-        return null;
-    }
-
-    private void Keep(string path, char form, Texture2D image)
-    {
-        var file = CacheFile(path, form);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var temp = file + ".tmp";
-            File.WriteAllBytes(temp, image.EncodePng());
-            File.Move(temp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Log(LogType.Warning, $"Image \"{file}\" could not be kept: {e.Message}");
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Holds a render's objects and its routine.</summary>

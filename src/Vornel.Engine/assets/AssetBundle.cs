@@ -115,8 +115,29 @@ public sealed class AssetBundle
     {
         ArgumentNullException.ThrowIfNull(name);
         var request = new AssetBundleRequest(name);
+        if (!IsUnloaded && GeneratedImage(name, type) is var (path, kind) && path != null)
+        {
+            // An image the bundle does not store is made by its generator, which may take frames (a render).
+            Assets.LoadAsync<Texture2D>(path, image =>
+            {
+                var asset = kind == typeof(Sprite) ? Wrap(kind, image) : image;
+                if (asset != null)
+                    _loaded[(kind, path)] = asset;
+                request.Complete(asset);
+            });
+            return request;
+        }
         MainThread.Post(() => request.Complete(IsUnloaded ? null : LoadAsset(name, type)));
         return request;
+    }
+
+    // The path and kind of an image this bundle owns but does not store and has not made yet.
+    private (string? path, Type kind) GeneratedImage(string name, Type? type)
+    {
+        var (path, kind) = Resolve(name, type);
+        if (path == null || BaseKind(kind) != typeof(Texture2D) || _storage.Has(path) || _loaded.ContainsKey((kind, path)))
+            return (null, kind);
+        return (path, kind);
     }
 
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> its loaded assets are forgotten too.</summary>

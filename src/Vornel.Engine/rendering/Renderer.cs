@@ -207,7 +207,7 @@ public readonly struct RenderContext
             return;
         RenderStats.DrawCalls++;
         RenderStats.Vertices += vertices.Length;
-        _device?.DrawEffectQuads(vertices, texture, material);
+        _device?.DrawEffectQuads(vertices, texture, Replaced(material));
     }
 
     /// <summary>One draw call of world-space quads (four vertices each).</summary>
@@ -217,7 +217,42 @@ public readonly struct RenderContext
             return;
         RenderStats.DrawCalls++;
         RenderStats.Vertices += vertices.Length;
-        _device?.DrawQuads(vertices, texture, material, null);
+        _device?.DrawQuads(vertices, texture, Replaced(material), null);
+    }
+
+    /// <summary>The material a quad draw uses: under a camera's replacement shader, the material's values on that shader.</summary>
+    public Material Replaced(Material material) =>
+        Pass.Camera?.ReplacementShader is { } shader && !ReferenceEquals(shader, material.Shader)
+            ? ReplacementMaterials.For(material, shader)
+            : material;
+}
+
+/// <summary>
+/// Copies of materials on a camera's replacement shader, for draws that hand the device a material rather than a
+/// shader (quads of 2D renderers and effects); a copy follows its source's values when they change.
+/// </summary>
+internal static class ReplacementMaterials
+{
+    private sealed class Entry
+    {
+        public Shader? Shader;
+        public Material? Copy;
+        public int Version = -1;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, Entry> _copies = new();
+
+    public static Material For(Material source, Shader shader)
+    {
+        var e = _copies.GetValue(source, static _ => new Entry());
+        if (e.Copy is null || !ReferenceEquals(e.Shader, shader) || e.Version != source.Version)
+        {
+            e.Copy = new Material(source) { Name = source.Name + " (Replaced)" };
+            e.Copy.Shader = shader;
+            e.Shader = shader;
+            e.Version = source.Version;
+        }
+        return e.Copy;
     }
 }
 

@@ -42,7 +42,9 @@ public sealed class GameHarness : System.IDisposable
     /// The folder of the cache and the stored settings, kept after the harness (a later run starts from it); a new
     /// one, deleted afterwards, when null.
     /// </param>
-    public GameHarness(string? content = null, bool? debugBuild = null, bool network = false, string? folder = null)
+    /// <param name="window">A window to draw in; the frames' input still comes from <see cref="Backend"/>.</param>
+    public GameHarness(string? content = null, bool? debugBuild = null, bool network = false, string? folder = null,
+        RaylibBackend? window = null)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "vornel-game-" + Guid.NewGuid().ToString("N"));
@@ -63,7 +65,7 @@ public sealed class GameHarness : System.IDisposable
             StandInLog.record = null;
             if (debugBuild is { } flag)
                 _debugBuild = BuildInfo.OverrideDebugBuild(flag);
-            Host = new EngineHost(Backend);
+            Host = new EngineHost(window != null ? new ScriptedWindow(window, Backend) : Backend);
             Host.CallbackFailed += Failures.Add;
             if (network)
                 return;
@@ -162,6 +164,7 @@ public sealed class GameHarness : System.IDisposable
             _posts?.Dispose();
             _debugBuild?.Dispose();
             StandInLog.record = null;
+            ViewTemplates.Release();
             Game.ResetProcessState();
             ServerEvent.ResetRegistry();
             Debug.IsDevMode = _devMode;

@@ -46,6 +46,7 @@ internal sealed class BattlefieldStage : System.IDisposable
         View = new OfflineBattleView(StageData, templates);
     }
 
+    public SceneObject Root => View.Root;
     public SimulationManager Runner => View.Runner;
     public WorldManager World => View.World;
     public FxManager Fx => View.Fx;

@@ -170,6 +170,7 @@ public class GoldenTests : System.IDisposable
         var shown = new Dictionary<long, int>();
         var gone = new Dictionary<long, int>();
         var echoed = new Dictionary<long, int>();
+        var squads = new Dictionary<long, (string uid, int before, int after)>();
         string onlineLog;
         using (var trace = new BattleTrace(runner, int.MaxValue))
         {
@@ -185,7 +186,10 @@ public class GoldenTests : System.IDisposable
                 foreach (var id in shown.Keys)
                 {
                     if (!gone.ContainsKey(id) && !Game.World!.predictedEntities.ContainsKey(id))
+                    {
                         gone[id] = tick;
+                        squads[id] = squads[id] with { after = Units(squads[id].uid) };
+                    }
                 }
             };
             var nextPlay = 0;
@@ -194,7 +198,7 @@ public class GoldenTests : System.IDisposable
             {
                 path = logger.CurrentPath ?? path;
                 if (world.Segment == "play" && shown.Count < 4 && runner.CurrentClientTick >= nextPlay)
-                    nextPlay = Play(runner, shown) + 80;
+                    nextPlay = Play(runner, shown, squads) + 80;
                 return state.Sequence?.matchEndPopup != null;
             }, "the online battle's results popup", seconds: 180);
             state.Sequence!.matchEndPopup!.OnExit();
@@ -208,6 +212,7 @@ public class GoldenTests : System.IDisposable
         {
             Assert.True(echoed[id] > shown[id], "the play of prediction " + id + " comes back later");
             Assert.Equal(echoed[id], gone[id]); // its predicted squad goes in the step that simulates the echo
+            Assert.True(squads[id].after > squads[id].before, "the real squad of prediction " + id + " shows in its place");
         }
 
         battle.PlayUntil(() => battle.Server.Host.Context.Store.FindMatch((string)record["id"]!) != null, "the stored replay");
@@ -292,7 +297,9 @@ public class GoldenTests : System.IDisposable
     }
 
     /// <summary>Plays the first affordable card of the local player inside its band on the player's side; the tick.</summary>
-    private static int Play(SimulationManager runner, Dictionary<long, int> shown)
+    private static int Units(string uid) => Game.World!.entities.Values.OfType<EEntity>().Count(e => e.uid == uid);
+
+    private static int Play(SimulationManager runner, Dictionary<long, int> shown, Dictionary<long, (string uid, int before, int after)> squads)
     {
         var predictions = runner.Predictions!;
         var self = runner.Self!;
@@ -307,6 +314,7 @@ public class GoldenTests : System.IDisposable
             predictions.PlayCard(card, x, 0, 1);
             Assert.True(Game.World!.predictedEntities.ContainsKey(predictions.pId), "the predicted squad shows at once");
             shown[predictions.pId] = runner.CurrentClientTick;
+            squads[predictions.pId] = (card.entityUid!, Units(card.entityUid!), 0);
             return runner.CurrentClientTick;
         }
         return runner.CurrentClientTick;

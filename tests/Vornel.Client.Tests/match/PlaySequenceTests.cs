@@ -62,13 +62,17 @@ public class PlaySequenceTests
         world.Enter(state);
         world.StepUntil(() => world.Segment == "server start", "the end of loading");
 
+        // The warm-up made a view of every card and two towers a faction, each given back to the pool.
         var cards = world.Runner.players!.SelectMany(p => p.cards.Values).Select(c => UnitsPool.GetUnitObjectName(c.uid, c.skin));
         int Made(string name) => GOBaseUnit.All.Count(u => !u.IsDestroyed && UnitsPool.GetUnitObjectName(u.uid, u.skinId) == name);
         foreach (var card in cards)
             Assert.Equal(1, Made(card));
         Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("bl_towermg", null)));
         Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("rd_towermg", null)));
-        Assert.Equal(2, PlayUnitStatusControl.PooledBases);
+        // The base bars wait emptied under the bases' container and are not pooled again.
+        Assert.Equal(0, PlayUnitStatusControl.PooledBases);
+        Assert.Equal(2, state.Sequence!.playControl!.battlefield!.basesContent!.SceneObject.GetComponentsInChildren<PlayBaseStatusControl>(true)
+            .Count(b => b.entity == null && !b.baseContent!.SceneObject.ActiveSelf));
         Assert.Equal(10, PlayUnitStatusControl.PooledUnits);
         Assert.NotNull(state.Sequence!.playControl!.battlefield!.sprintZone!.tweener);
         Assert.Contains(world.UI.pool!.controls.Keys, k => k.Contains("WorldDragControl", StringComparison.Ordinal));

@@ -52,7 +52,8 @@ public static partial class BattlefieldArt
         r.Pattern(DECORATIONS_SHOP, (root, path) => BuildDecoration(root, FigurineKey(path[DECORATIONS_SHOP.Length..])));
         r.Template(CURRENCY_FIGURINES + "coin" + FIGURINE_SUFFIX, root => BuildCurrency(root, new Color(1f, 0.8f, 0.22f), coin: true));
         r.Template(CURRENCY_FIGURINES + "gem" + FIGURINE_SUFFIX, root => BuildCurrency(root, new Color(0.72f, 0.3f, 1f), coin: false));
-        r.Handle(Assets.RegisterImageGenerator(FIGURINE_IMAGES, new RenderedImages(path => FigurineImage(data, path), LOOK_VERSION)));
+        r.Handle(Assets.RegisterImageGenerator(FIGURINE_IMAGES,
+            new FigurineImages(data, new RenderedImages(path => FigurineImage(data, path), LOOK_VERSION), LOOK_VERSION)));
     }
 
     private static string FigurineKey(string name) =>

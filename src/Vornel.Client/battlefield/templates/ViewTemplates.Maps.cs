@@ -53,9 +53,12 @@ public static partial class ViewTemplates
         collider.Center = new Vector3(0, -1f, 0);
         collider.Size = new Vector3(size.X, 2f, size.Y);
         ground.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
+        // The ground takes the card drags, pings and hints.
+        var groundInput = ground.AddComponent<GroundInput>();
 
         var mapView = world.AddComponent<WorldMap>();
         mapView.StaticObjectsRoot = objects;
+        mapView.groundInput = groundInput;
         world.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
 
         WorldMapScene.Dress(world, mapView, size, ground, boardLength);

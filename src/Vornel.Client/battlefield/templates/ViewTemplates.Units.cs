@@ -59,6 +59,10 @@ public static partial class ViewTemplates
 
         Arm(unit, unit.attack1, entity?.Attack1Uid, data, kind, 0);
         Arm(unit, unit.attack2, entity?.Attack2Uid, data, kind, 1);
+        // Only a unit that flies to the drop point and releases what it carries shows that under a dragged card;
+        // any other attack shows its range there.
+        if (entity?.Behaviour2.name != "RAAL")
+            unit.attack1.renderAttackPreview = unit.attack2.renderAttackPreview = false;
         unit.death.fxId = kind switch
         {
             FigureKind.Infantry or FigureKind.Heavy => DEATH_INFANTRY_FX,

@@ -28,6 +28,14 @@ public static partial class ViewTemplates
     public static System.IDisposable? EnsureRegistered(StaticData? data) =>
         data != null && !ReferenceEquals(data, _registeredFor) ? Register(data) : null;
 
+    /// <summary>Takes back what <see cref="EnsureRegistered"/> left registered, as when a process's game goes.</summary>
+    internal static void Release()
+    {
+        _registration?.Dispose();
+        _registration = null;
+        _registeredFor = null;
+    }
+
     /// <summary>
     /// Every family's templates over <paramref name="data"/>, in place of any registered before; disposing takes
     /// them back (and the art).
@@ -68,6 +76,7 @@ public static partial class ViewTemplates
                 root.AddComponent<PlayUnitQuad>().quadMesh = root.GetComponent<MeshRenderer>();
         });
         handles.Pattern(DECORATION_FOLDER, (root, path) => BuildDecoration(root, path[DECORATION_FOLDER.Length..]));
+        handles.Handle(FigurineTemplates.Register(data));
         handles.Handle(BattlefieldArt.Register(data));
         return handles;
     }

@@ -126,14 +126,6 @@ public class FinishAnimCallbackBehavior : StateBehaviour
         _animRenderer?.OnAnimFinished();
 }
 
-/// <summary>Stub of the off-screen figurine renderer, to its contract: told when a figurine animation ends.</summary>
-public class OffscreenAnimRenderer : Component
-{
-    public int finished;
-
-    public void OnAnimFinished() => finished++;
-}
-
 public partial class GOBaseUnit
 {
     // Transparent copies made at the first fade of this view and reused at every later one.

@@ -408,45 +408,23 @@ public partial class WorldManager : Manager
         set => _battlefield = value;
     }
 
-    // ---- previews and predicted squads (shown by the card-play step) ----------------------------------------------
+    private int _selectedUnitId = -1;
 
-    /// <summary>The preview roots and the pool of preview quads under the world content.</summary>
-    public void InitPlayUnitQuads()
-    {
-        var content = GetWorldContentObject()?.Transform;
-        _previewQuadsRoot = NewRoot("PreviewQuads", content);
-        _predictedQuadsRoot = NewRoot("PredictedQuads", content);
-        var poolObject = new SceneObject("PlayUnitQuadsPool");
-        poolObject.Transform.SetParent(content, keepWorldPose: false);
-        poolObject.SetActive(false);
-        unitPreviewPool = poolObject.AddComponent<UnitPreviewPool>();
-        unitPreviewPool.Initialize(12);
-    }
+    /// <summary>The selected building's id, -1 for none; it survives <see cref="Reset"/>.</summary>
+    public int selectedUnitId => _selectedUnitId;
 
-    private static Transform NewRoot(string name, Transform? parent)
+    /// <summary>Selects or deselects an entity; the range display draws and clears its rings.</summary>
+    public void SelectEntity(WorldEntity entity, bool selected)
     {
-        var root = new SceneObject(name);
-        root.Transform.SetParent(parent, keepWorldPose: false);
-        new SceneObject("dummy").Transform.SetParent(root.Transform, keepWorldPose: false);
-        return root.Transform;
-    }
-
-    /// <summary>Keeps a predicted squad under its prediction id; a second squad under one id is refused.</summary>
-    public void SpawnPredictedUnits(Sim.Card card, int x, int z, int qty, long predictionId)
-    {
-        if (!_predictedEntities.TryAdd(predictionId, new UnitPreviews()))
-            throw new InvalidOperationException("predicted units already shown for id " + predictionId);
-    }
-
-    public void DestroyPredictedUnits(long predictionId)
-    {
-        if (_predictedEntities.Remove(predictionId, out var previews))
-            unitPreviewPool?.DestroyPreviews(previews);
+        if (selected && entity.id != _selectedUnitId &&
+            !(Game.TutoMgr?.CurrentTutorial != null && entity.Data?.type == Entity.Type.Building))
+            _selectedUnitId = entity.id;
+        else if (!selected && entity.id == _selectedUnitId)
+            _selectedUnitId = -1;
+        Utils.Fire(EntitySelected, entity, selected);
     }
 
     /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/>: the range display draws or removes its rings.</summary>
     public event Action<WorldEntity, bool>? EntitySelected;
 
-    /// <summary>Shows or hides the range of a selected entity (drawn by the range display).</summary>
-    public void SelectEntity(WorldEntity entity, bool selected) => Utils.Fire(EntitySelected, entity, selected);
 }

@@ -19,9 +19,7 @@ public static class BattleHudTemplates
             root => root.AddComponent<PlayCommunicationControl>());
         refs.missionObjectivesControl ??= Template<MissionObjectivesControl>("MissionObjectivesControl",
             root => root.AddComponent<MissionObjectivesControl>());
-        refs.worldDragControl ??= Template<WorldDragControl>("WorldDragControl", root => root.AddComponent<WorldDragControl>());
-        refs.playCardDragControl ??= Template<PlayCardDragControl>("PlayCardDragControl",
-            root => root.AddComponent<PlayCardDragControl>());
+        CardPlayTemplates.Fill(refs);
     }
 
     private static T Template<T>(string name, Action<SceneObject> build) where T : Control
@@ -39,16 +37,6 @@ public class PlayCommunicationControl : Control
     public MatchEndPopupControl? summaryTarget;
 
     public void TargetSummaryContent(MatchEndPopupControl popup) => summaryTarget = popup;
-}
-
-/// <summary>Stand-in: the drop marker of a dragged card.</summary>
-public class WorldDragControl : Control
-{
-}
-
-/// <summary>Stand-in: the ghost of a dragged card.</summary>
-public class PlayCardDragControl : Control
-{
 }
 
 /// <summary>Stand-in: the in-battle objectives panel of a mission.</summary>

@@ -11,7 +11,7 @@ public class UIGlobalReferences : Control
     public AlertPopupControl? alertPopupControl;
     public Control? unavailablePopupControl;
     public LoadingScreenControl? loadingScreenControl;
-    public Control? figurineEditor;
+    public FigurineEditor? figurineEditor;
     public DebugInfoControl? debugInfoControl;
     public Control? cheatsControl;
     public Control? packageContentControl;

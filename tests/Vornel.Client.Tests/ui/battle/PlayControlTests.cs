@@ -290,7 +290,8 @@ public class PlayControlTests
         using var rig = new BattleRig();
         var texts = Json.DeserializeObject(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "data", "texts_en.json")))!;
         var english = (Dictionary<string, object?>)texts["texts"]!;
-        var keys = rig.Hud.SceneObject.GetComponentsInChildren<LayeredTextControl>(includeInactive: true).Select(l => l.textUid).ToList();
+        // Labels that show numbers and names set their text themselves and carry no key.
+        var keys = rig.Hud.SceneObject.GetComponentsInChildren<LayeredTextControl>(includeInactive: true).Select(l => l.textUid).Where(k => k.Length > 0).ToList();
         Assert.Contains("ingame_options", keys);
         Assert.All(keys, k => Assert.True(english.ContainsKey(k), k));
     }

@@ -457,7 +457,8 @@ public class PlayControl : Control
             var now = Utils.NowEpochMs;
             var top = Game.UI?.windows?.popup?.current;
             var optionsOpen = top != null && top.SceneObject.Name.StartsWith(OPTIONS_NAME_PREFIX, StringComparison.Ordinal);
-            if (Input.BackKeyDown && !WindowsManager.disableBack && !optionsOpen)
+            // Escape first drops a card picked from the keyboard; only without one does it open the options.
+            if (Input.BackKeyDown && PlayCardsGroupControl.Instance?.TryDeselectKeyboardCard() != true && !WindowsManager.disableBack && !optionsOpen)
             {
                 if (now >= hud._optionsDelay)
                 {

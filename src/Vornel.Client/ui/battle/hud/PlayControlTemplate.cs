@@ -102,11 +102,10 @@ public static class PlayControlTemplate
         play.battlefield = battlefield;
         play.communicationContent = communication.RectTransform;
         play.playPingControlTemplate = Control.TemplateOf<PlayPingControl>(Templates.Find(PING_PATH)!);
-        play.resources = resources.AddComponent<PlayResourcesControl>();
-        play.resources.mpRateRect = rate.RectTransform;
+        play.resources = PlayResourcesTemplate.Fill(resources, rate.RectTransform!);
         play.status = status.AddComponent<PlayStatusControl>();
         play.ultraButton = ultra;
-        play.cards = cards.AddComponent<PlayCardsControl>();
+        play.cards = CardPlayTemplates.FillFrame(cards);
         play.countdownContent = countdown.RectTransform;
         play.countdownTemplate = Control.TemplateOf<PlayCountdownControl>(Templates.Find(COUNTDOWN_PATH)!);
         play.announcer = announcer.AddComponent<PlayAnnouncerControl>();

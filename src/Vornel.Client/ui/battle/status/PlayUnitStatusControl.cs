@@ -1,40 +1,523 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Sim;
+
 namespace Vornel;
 
-/// <summary>Stub of the unit and base status bars, to their contract: pooled bars bound to a view entity.</summary>
+/// <summary>
+/// The status bar over a unit: a row of health pips (more for bigger, higher-level units), a level badge (a star
+/// for a scripted special unit), mirrored for the opposing side. Bars come from two pools (units, bases), follow
+/// their entity late in every frame, animate the loss, regeneration and damage of hit points and the over-heal,
+/// and end themselves once the entity's hit points reach 0. Tapping a building's bar selects the building.
+/// </summary>
 public class PlayUnitStatusControl : ObjectControl
 {
     public sealed record Data(EEntity entity, SelectableObjectControlGroup? group);
 
-    private static readonly Stack<PlayUnitStatusControl> _bases = new();
-    private static readonly Stack<PlayUnitStatusControl> _units = new();
+    public const float Y_SAFE_BORDER = 20f;
+    public const string LEVEL_SPRITE = "img_ingame_level_{0}";
 
-    public bool isBase;
+    /// <summary>Where a bar waits before its first placement: off the screen.</summary>
+    public static readonly Vector3 OutOfSight = new(1000, 1000, 0);
 
-    public static int PooledBases => _bases.Count;
-    public static int PooledUnits => _units.Count;
+    private static readonly Stack<PlayUnitStatusControl> _unitsPool = new();
+    private static readonly Stack<PlayUnitStatusControl> _basePool = new();
 
-    /// <summary>A bar from its pool (made when the pool is empty); none without the battle HUD.</summary>
-    public static PlayUnitStatusControl? Alloc(bool isBase)
+    public Image? backGround;
+    public PlayHealthPointControl[] healthPoints = Array.Empty<PlayHealthPointControl>();
+    public Image? firstNumber;
+    public Image? secondNumber;
+    public Image? starImage;
+    public ClickCatcher? clickCatcher;
+    public float baseBackgroundXInitial = 26f;
+    public float baseBackgroundXTickSize = 8f;
+
+    private Data? _data;
+    private ContextScheduledMachine<PlayUnitStatusControl>? _machine;
+    protected bool _hasInitPosition;
+    protected bool _hasInitHp;
+    protected bool _hasInitOverheal;
+    protected long _lastHpValue;
+    protected int _hpBarsCount;
+    protected int _currentNotchId = -1;
+    protected bool _isBase;
+    protected bool _isOtherTeam;
+    private readonly Action _onStop;
+    private readonly Action _onPointerClick;
+    private readonly Action _onEngage;
+    private readonly Action<int> _onReload;
+
+    public PlayUnitStatusControl()
     {
-        if (PlayControl.Instance == null)
-            return null;
-        var pool = isBase ? _bases : _units;
-        var bar = pool.Count > 0 ? pool.Pop() : new Engine.SceneObject(isBase ? "BaseStatus" : "UnitStatus").AddComponent<PlayUnitStatusControl>();
-        bar.isBase = isBase;
-        return bar;
+        _onStop = OnStop;
+        _onPointerClick = OnPointerClick;
+        _onEngage = OnEngage;
+        _onReload = OnReload;
     }
 
-    public void OnStop()
+    public bool selected { get; set; }
+
+    public static int PooledBases => _basePool.Count;
+    public static int PooledUnits => _unitsPool.Count;
+
+    public EEntity? entity => _data?.entity;
+    public bool isBase => _isBase;
+    public bool isOtherTeam => _isOtherTeam;
+    public int hpBarsCount => _hpBarsCount;
+    public int currentNotchId => _currentNotchId;
+    public bool IsRunning => _machine is { IsStarted: true };
+
+    /// <summary>
+    /// A bar from its pool, else a new one from the in-game template, under the status container of the battle
+    /// HUD, initialised. Before the HUD exists it waits under the UI pool's root. None without the templates.
+    /// </summary>
+    public static PlayUnitStatusControl? Alloc(bool isBase)
     {
-        data = null;
-        (isBase ? _bases : _units).Push(this);
+        var pool = isBase ? _basePool : _unitsPool;
+        PlayUnitStatusControl? bar = null;
+        while (bar == null && pool.Count > 0)
+            bar = pool.Pop() is { IsDestroyed: false } pooled ? pooled : null;
+        if (bar == null)
+        {
+            var refs = Game.UI?.inGameRefs;
+            var template = (isBase ? refs?.playBaseStatusControl : refs?.playUnitStatusControl) as PlayUnitStatusControl;
+            if (template == null)
+                return null;
+            bar = Instantiate(template, null);
+        }
+        var battlefield = PlayControl.Instance?.battlefield;
+        var parent = (isBase ? battlefield?.basesContent : battlefield?.unitsContent) ?? Game.UI?.pool?.root;
+        if (parent != null)
+            bar.Transform.SetParent(parent, keepWorldPose: false);
+        bar._isBase = isBase;
+        bar.Initialize();
+        return bar;
     }
 
     public static void ClearPool()
     {
-        _bases.Clear();
-        _units.Clear();
+        _unitsPool.Clear();
+        _basePool.Clear();
     }
 
-    protected override void OnUpdateUI() { }
+    public override object? data
+    {
+        get => _data;
+        set
+        {
+            if (_data?.entity.BaseUnit is { } previous)
+            {
+                previous.onEngage -= _onEngage;
+                previous.onReload -= _onReload;
+            }
+            _data = value as Data;
+            if (_data?.entity.BaseUnit is { } next)
+            {
+                next.onEngage += _onEngage;
+                next.onReload += _onReload;
+            }
+            OnUpdateUI();
+        }
+    }
+
+    private void OnEngage() { }
+
+    private void OnReload(int attack) { }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _machine = new ContextScheduledMachine<PlayUnitStatusControl>(this);
+        _machine.onStop += _onStop;
+        _machine.Start(new Init(), true);
+        if (clickCatcher != null)
+            clickCatcher.OnClick += _onPointerClick;
+    }
+
+    protected override void Shutdown()
+    {
+        if (clickCatcher != null)
+            clickCatcher.OnClick -= _onPointerClick;
+        if (_machine is { } machine)
+        {
+            machine.onStop -= _onStop;
+            if (machine.IsStarted)
+                machine.Stop();
+        }
+        _machine = null;
+        data = null;
+        _hasInitPosition = false;
+        _hasInitHp = false;
+        _hasInitOverheal = false;
+        _isOtherTeam = false;
+        _lastHpValue = 0;
+        base.Shutdown();
+    }
+
+    /// <summary>Forgets the stopped machine, no longer hearing its stop.</summary>
+    protected void StopListening()
+    {
+        if (_machine is { } machine)
+        {
+            machine.onStop -= _onStop;
+            // A bar ended before its entity (pre-allocated) still has its machine waiting for data.
+            if (machine.IsStarted)
+                machine.Stop();
+        }
+        _machine = null;
+    }
+
+    /// <summary>The machine stopped: the bar is reset and waits in its pool under the UI pool's root.</summary>
+    public virtual void OnStop()
+    {
+        if (_machine != null)
+            _machine.onStop -= _onStop;
+        Shutdown();
+        (_isBase ? _basePool : _unitsPool).Push(this);
+        if (Game.UI?.pool?.root is { } root)
+            Transform.SetParent(root, keepWorldPose: false);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_data == null)
+            return;
+        if (!_hasInitHp)
+            InitHealthPoints();
+        else
+            SetHealthColor();
+        UpdateComponents();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_data != null)
+            UpdateComponents();
+    }
+
+    public void OnPointerClick() => selected = !selected;
+
+    public bool ShouldDestroy() => _data == null || _data.entity.CurrentHp <= 0;
+
+    public static int GetMaxLevel(CardData.Rarity rarity)
+    {
+        var c = Game.Data?.constants;
+        if (c == null)
+            return 1;
+        return rarity switch
+        {
+            CardData.Rarity.Common => c.commonMaxLevel,
+            CardData.Rarity.Rare => c.rareMaxLevel,
+            CardData.Rarity.Epic => c.epicMaxLevel,
+            _ => c.legendaryMaxLevel,
+        };
+    }
+
+    /// <summary>Whether the simulation knows a custom id for the entity: a scripted special unit.</summary>
+    protected bool IsSpecialUnit => _data != null && !string.IsNullOrEmpty(Game.SimulationMgr?.GetEntityCustomId(_data.entity.id));
+
+    protected override void OnUpdateUI()
+    {
+        if (_data == null)
+            return;
+        var special = IsSpecialUnit;
+        starImage?.SceneObject.SetActive(special);
+        firstNumber?.SceneObject.SetActive(!special);
+        secondNumber?.SceneObject.SetActive(!special);
+        if (SceneObject.ActiveInHierarchy)
+        {
+            if (!_hasInitHp)
+                InitHealthPoints();
+            else
+                SetHealthColor();
+        }
+        if (!special)
+            ShowLevel(_data.entity.Level);
+        UpdateComponents();
+    }
+
+    /// <summary>The level badge: tens and units, in the other order on the mirrored side.</summary>
+    internal void ShowLevel(int level)
+    {
+        var units = UI.GetSprite(string.Format(LEVEL_SPRITE, level % 10), UI.SpriteCategory.World);
+        if (level > 9)
+        {
+            var tens = UI.GetSprite(string.Format(LEVEL_SPRITE, level / 10 % 10), UI.SpriteCategory.World);
+            if (firstNumber != null)
+            {
+                firstNumber.Enabled = true;
+                firstNumber.Sprite = _isOtherTeam ? units : tens;
+            }
+            if (secondNumber != null)
+                secondNumber.Sprite = _isOtherTeam ? tens : units;
+        }
+        else
+        {
+            if (firstNumber != null)
+                firstNumber.Enabled = false;
+            if (secondNumber != null)
+                secondNumber.Sprite = units;
+        }
+    }
+
+    /// <summary>The pip count by type and level, the colours, the mirroring; the whole row starts lit.</summary>
+    public virtual void InitHealthPoints()
+    {
+        var entity = _data!.entity;
+        _hpBarsCount = PipCount(entity.Data?.type, entity.Level, entity.uid);
+        SetHealthColor();
+        InitializeMirrorContent();
+        _hasInitHp = true;
+        _lastHpValue = -1;
+        _currentNotchId = _hpBarsCount - 1;
+        _hasInitOverheal = entity.CurrentHp > entity.MaxHp;
+    }
+
+    /// <summary>
+    /// The pips of a unit: from its type's fewest to its most, by its level over its card's maximum level (a unit
+    /// without card gets the most).
+    /// </summary>
+    public static int PipCount(Entity.Type? type, int level, string uid)
+    {
+        var f = 1f;
+        var data = Game.Data;
+        if (data?.entities?.ContainsKey(uid) == true && data.FindCardByUid(uid) is { } card)
+            f = level / (float)Math.Max(1, GetMaxLevel(card.rarity));
+        var (fewest, most) = PipRange(type);
+        return fewest + (int)(f * (most - fewest));
+    }
+
+    public static (int fewest, int most) PipRange(Entity.Type? type) => type switch
+    {
+        Entity.Type.Infantry => (2, 4),
+        Entity.Type.Heavy or Entity.Type.Truck => (3, 6),
+        Entity.Type.Tank or Entity.Type.Building => (8, 10),
+        _ => (4, 8),
+    };
+
+    public void SetHealthColor()
+    {
+        var owner = Game.SimulationMgr?.GetSimPlayer(_data!.entity.playerId);
+        var special = IsSpecialUnit;
+        for (var i = 0; i < healthPoints.Length; i++)
+        {
+            var shown = i < _hpBarsCount;
+            healthPoints[i].SceneObject.SetActive(shown);
+            if (!shown)
+                continue;
+            healthPoints[i].isSpecialUnit = special;
+            if (owner != null)
+                healthPoints[i].SetPlayer(owner);
+        }
+    }
+
+    protected void InitializeMirrorContent()
+    {
+        if (backGround?.RectTransform is { } bg)
+            bg.SizeDelta = new Vector2(baseBackgroundXInitial + baseBackgroundXTickSize * _hpBarsCount, bg.SizeDelta.Y);
+        var manager = Game.SimulationMgr;
+        _isOtherTeam = manager != null && !manager.IsGoodTeam(_data!.entity.Team);
+        FlipScale(Transform);
+        foreach (var digit in new[] { firstNumber, secondNumber })
+            if (digit != null)
+                digit.Transform.LocalScale = new Vector3(_isOtherTeam ? -1 : 1, 1, 1);
+    }
+
+    protected void FlipScale(Transform node)
+    {
+        var s = node.LocalScale;
+        node.LocalScale = new Vector3(_isOtherTeam ? -MathF.Abs(s.X) : MathF.Abs(s.X), s.Y, s.Z);
+    }
+
+    protected void FlipScale(LayeredTextControl text)
+    {
+        text.alignment = _isOtherTeam ? Engine.UI.Text.TextAlignment.MiddleRight : Engine.UI.Text.TextAlignment.MiddleLeft;
+        FlipScale(text.Transform);
+    }
+
+    protected void FlipScale(Engine.UI.Text.TextLabel text)
+    {
+        text.Alignment = _isOtherTeam ? Engine.UI.Text.TextAlignment.MiddleRight : Engine.UI.Text.TextAlignment.MiddleLeft;
+        FlipScale(text.Transform);
+    }
+
+    /// <summary>Follows the entity on screen and animates the hit points; late in every frame.</summary>
+    public virtual void UpdateComponents()
+    {
+        var entity = _data!.entity;
+        var cam = Game.World?.camera;
+        var node = entity.SceneNode;
+        if (cam == null || node == null)
+        {
+            _lastHpValue = entity.CurrentHp;
+            return;
+        }
+        var hud = Game.UI?.windows?.baseHud?.canvas;
+        var hudCam = hud?.Camera;
+        var depth = hud?.PlaneDistance ?? 0f;
+        if (ARController.IsArPositionSet && cam.WorldToViewportPoint(node.Position).Z < 0)
+        {
+            Place(OutOfSight, hudCam, depth);
+            return;
+        }
+        var anchor = node.Position;
+        float? overrideX = null;
+        if (entity.BaseUnit?.statusPos is { IsDestroyed: false } status)
+        {
+            var centre = entity.CenterWorldPosition;
+            anchor = centre + cam.Transform.Up * (status.Position.Y - centre.Y);
+            var c = cam.WorldToScreenPoint(centre);
+            var x = hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(c.X, c.Y, depth)).X : c.X;
+            overrideX = x + (_isOtherTeam ? 0.05f : -0.05f) * _hpBarsCount;
+        }
+        var s = cam.WorldToScreenPoint(anchor);
+        s.Y = MathF.Min(s.Y, Screen.Height - Y_SAFE_BORDER);
+        var w = hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(s.X, s.Y, depth)) : new Vector3(s.X, s.Y, 0);
+        if (!_hasInitPosition)
+        {
+            Place(OutOfSight, hudCam, depth);
+            _hasInitPosition = true;
+        }
+        else
+        {
+            Transform.Position = new Vector3(overrideX ?? w.X, w.Y, w.Z);
+        }
+        UpdateHitPoints(entity.CurrentHp, entity.MaxHp);
+        _lastHpValue = entity.CurrentHp;
+    }
+
+    private void Place(Vector3 hudPoint, Engine.Rendering.Camera? hudCam, float depth)
+    {
+        var z = hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(0, 0, depth)).Z : 0f;
+        Transform.Position = new Vector3(hudPoint.X, hudPoint.Y, z);
+    }
+
+    /// <summary>The pips follow the hit points: destroyed down to the new level, regenerated up to it, over-heal above the row.</summary>
+    public void UpdateHitPoints(long cur, long max)
+    {
+        var last = _lastHpValue;
+        if (!((cur != last || _hasInitOverheal) && last > 0 && _hasInitHp))
+            return;
+        _hasInitOverheal = false;
+        var n = _hpBarsCount;
+        var s = _currentNotchId;
+        var t = Target(cur, max, n);
+        if (cur > max || s >= n)
+        {
+            if (t < s && s > 0)
+                while (s >= n && s > t && s >= 1)
+                {
+                    Pip(s - n)?.SetFullPoint(false);
+                    s--;
+                }
+            while (s < t)
+            {
+                s++;
+                if (s < n)
+                {
+                    Pip(s)?.SetFullPoint(false);
+                }
+                else if (Pip(s - n) is { } over)
+                {
+                    over.SetFullPoint(true);
+                    over.Play(PlayHealthPointControl.OVERHEAL);
+                }
+            }
+        }
+        else
+        {
+            while (t < s)
+            {
+                Pip(s)?.Play(PlayHealthPointControl.DESTROY);
+                s--;
+            }
+            while (s < t && s < n - 1)
+            {
+                s++;
+                Pip(s)?.Play(PlayHealthPointControl.REGEN);
+            }
+        }
+        if (cur <= last)
+            for (var i = 0; i <= Math.Min(s, n - 1); i++)
+                Pip(i)?.Play(PlayHealthPointControl.DAMAGE);
+        _currentNotchId = s;
+    }
+
+    /// <summary>
+    /// The highest pip to light: K = cur x N / max rounded (halves to even), less one from 2 up, so that one and
+    /// two twelfths both light two pips; 0 at no hit points. A maximum of 0 or less counts as full.
+    /// </summary>
+    public static int Target(long cur, long max, int n)
+    {
+        if (cur <= 0)
+            return 0;
+        var k = max <= 0 ? n : (int)Math.Round(cur * (double)n / max, MidpointRounding.ToEven);
+        return k > 1 ? k - 1 : k;
+    }
+
+    /// <summary>A row of <paramref name="pips"/> set up and lit, its last hit points and its side, as an entity's first update leaves it.</summary>
+    internal void PrimeRow(int pips, long lastHp, bool otherTeam = false)
+    {
+        _hpBarsCount = pips;
+        _currentNotchId = pips - 1;
+        _hasInitHp = true;
+        _lastHpValue = lastHp;
+        _isOtherTeam = otherTeam;
+    }
+
+    /// <summary>One update's hit points, as the late-frame step sees them.</summary>
+    internal void Observe(long cur, long max)
+    {
+        UpdateHitPoints(cur, max);
+        _lastHpValue = cur;
+    }
+
+    private PlayHealthPointControl? Pip(int i) => (uint)i < (uint)healthPoints.Length ? healthPoints[i] : null;
+
+    public class Init : ContextState<PlayUnitStatusControl>
+    {
+        public override Result Update() => Context._data == null ? Result.Continue : Result.TransitionTo(new Idle());
+    }
+
+    public class Idle : ContextState<PlayUnitStatusControl>
+    {
+        public override Result Update()
+        {
+            var bar = Context;
+            if (bar.ShouldDestroy())
+                return Result.Stop;
+            if (bar.selected && bar._data!.entity.Data?.type == Entity.Type.Building)
+                return Result.TransitionTo(new Selected());
+            return Result.Continue;
+        }
+    }
+
+    public class Selected : ContextState<PlayUnitStatusControl>
+    {
+        private WorldEntity? _entity;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _entity = Context._data?.entity;
+            if (_entity != null)
+                Game.ClientEventsHelper?.selectEntity?.Invoke(_entity, true);
+        }
+
+        public override Result Update()
+        {
+            var bar = Context;
+            if (bar.ShouldDestroy())
+                return Result.Stop;
+            return bar.selected ? Result.Continue : Result.TransitionTo(new Idle());
+        }
+
+        public override void TransitionOut()
+        {
+            if (_entity != null)
+                Game.ClientEventsHelper?.selectEntity?.Invoke(_entity, false);
+            base.TransitionOut();
+        }
+    }
 }

@@ -52,6 +52,7 @@ public static partial class UITemplates
             var refs = root.AddComponent<UIGlobalReferences>();
             refs.loadingScreenControl = Control.TemplateOf<LoadingScreenControl>(Templates.Find(LOADING_SCREEN)!);
             HubTemplates.FillGlobalReferences(refs);
+            refs.figurineEditor = Control.TemplateOf<FigurineEditor>(FigurineTemplates.Editor());
         });
         Register(IN_GAME_REFERENCES, static root =>
         {
@@ -235,6 +236,11 @@ public static partial class UITemplates
         for (var i = 0; i < roots.Length; i++)
             roots[i] = Place(offscreen.Transform, "Card " + i, Vector2.Zero, Vector2.Zero, new Vector2(100, 100)).RectTransform!;
         ui.offscreenWorldCanvasRoots = roots;
+        OffscreenLayers.SetLayer(offscreen.Transform, OffscreenLayers.CARDS);
+        OffscreenTemplates.Build(root.Transform);
+
+        // Pointer and key events reach the screens through the root's event system.
+        new SceneObject("EventSystem", root.Transform).AddComponent<EventSystem>();
     }
 
     private static OverlayMessageControl BuildToast(Transform root, Transform cameras, float depth)

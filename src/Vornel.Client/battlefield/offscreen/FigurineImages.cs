@@ -1,0 +1,70 @@
+using Vornel.Engine;
+using Vornel.Engine.Art;
+
+namespace Vornel;
+
+/// <summary>
+/// The pre-made figurine images "UI/Generated/Figurines/{key}_figurine_high.png" and "_low.png", made on first
+/// request. On a window the UI card renderer draws the figurine with its outline and the image is read back at the
+/// end of that frame: "_high" at full size, "_low" scaled to a quarter of each side by
+/// <see cref="TextureScale.Bilinear"/>; both are kept in the cache folder. Elsewhere (no renderer, a backend without
+/// pixels, a synchronous load) the figure's flat silhouette of <paramref name="fallback"/> stands in.
+/// </summary>
+public sealed class FigurineImages(StaticData data, IImageGenerator fallback, string version) : IImageGenerator
+{
+    public const string HIGH = "_high";
+    public const string LOW = "_low";
+    public const char OUTLINED = 'o';
+
+    private readonly KeptImages _kept = new(version);
+
+    public Texture2D? Generate(string path) =>
+        _kept.Read(path, OUTLINED, Path.GetFileNameWithoutExtension(path)) ?? fallback.Generate(path);
+
+    public bool BeginGenerate(string path, Action<Texture2D?> done)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        if (_kept.Read(path, OUTLINED, name) is { } kept)
+        {
+            done(kept);
+            return true;
+        }
+        if (!RenderedImages.HasPixels || Game.OffscreenRenderers?.uiCardOffcreenRenderer is not { } renderer || Parse(path) is not { } request)
+            return fallback.BeginGenerate(path, done);
+        var (entity, skin, key, low) = request;
+        var folder = Game.Data?.entitiesProperties?.GetTypeProperties(entity.type)?.SubFolder;
+        if (folder == null || Templates.Find(string.Format(OffscreenRenderer.FIGURINE_PATH, folder, key)) == null)
+            return fallback.BeginGenerate(path, done);
+        Engine.Rendering.RenderTexture? target = null;
+        target = renderer.GetFigurineRenderTexture(entity, () =>
+        {
+            var high = target!.CopyToImage();
+            high.Name = key + BattlefieldArt.FIGURINE_SUFFIX + HIGH;
+            var small = new Texture2D(high.Width, high.Height, key + BattlefieldArt.FIGURINE_SUFFIX + LOW);
+            small.SetPixels(high.Pixels);
+            TextureScale.Bilinear(small, Math.Max(1, high.Width / 4), Math.Max(1, high.Height / 4));
+            high.Apply();
+            var stem = path[..path.LastIndexOf('/')] + "/" + key + BattlefieldArt.FIGURINE_SUFFIX;
+            _kept.Keep(stem + HIGH + ".png", OUTLINED, high);
+            _kept.Keep(stem + LOW + ".png", OUTLINED, small);
+            done(low ? small : high);
+        }, inGameFigurine: false, skin, isBaseDecoration: false);
+        return true;
+    }
+
+    /// <summary>The entity, skin and key an image path names, and whether it asks for the low image.</summary>
+    private (EntityData entity, string? skin, string key, bool low)? Parse(string path)
+    {
+        var name = AssetPath.WithoutExtension(path);
+        name = name[(name.LastIndexOf('/') + 1)..];
+        var low = name.EndsWith(LOW, StringComparison.Ordinal);
+        var cut = name.LastIndexOf(BattlefieldArt.FIGURINE_SUFFIX, StringComparison.Ordinal);
+        if (cut <= 0)
+            return null;
+        var key = name[..cut];
+        var look = BattlefieldArt.LookOf(data, key, Sim.Entity.Type.Infantry);
+        if (!look.Known || data.entities?.GetValueOrDefault(look.Uid) is not { } entity)
+            return null;
+        return (entity, key == look.Uid ? null : key, key, low);
+    }
+}

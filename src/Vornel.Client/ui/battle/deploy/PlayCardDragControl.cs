@@ -1,0 +1,386 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// The ghost of a card dragged out of the hand: it floats above the pointer (above the drop marker once the pointer
+/// has reached the battlefield), moves the preview squad under the pointer, brings the marker and the deploy zone
+/// in and out with the preview, greys its figurine while the squad cannot be paid for, tells teammates what is
+/// dragged where, and ends itself when the drag ends.
+/// </summary>
+public class PlayCardDragControl : ObjectControl
+{
+    public const float MOBILE_OFFSET_Y = 155f;
+    public const long HINT_INTERVAL_MS = 500;
+    public const string NAME_KEY = "{0}_name";
+
+    public sealed class Data
+    {
+        public Data(Sim.Card card, int qty, PlayBattlefieldControl? battlefield, PlayControl.FxHelper? fxHelper, Sprite? figurineImage)
+        {
+            this.card = card;
+            this.qty = qty;
+            this.battlefield = battlefield;
+            this.fxHelper = fxHelper;
+            this.figurineImage = figurineImage;
+        }
+
+        public Sim.Card card { get; set; }
+        public int qty { get; set; }
+        public PlayBattlefieldControl? battlefield { get; set; }
+        public PlayControl.FxHelper? fxHelper { get; set; }
+        public Sprite? figurineImage { get; set; }
+    }
+
+    public RectTransform? content;
+    public Image? unitImage;
+    public LayeredTextControl? unitName;
+    public RectTransform? amountRect;
+    public LayeredTextControl? amountText;
+    public Material? playCardDisabled;
+
+    public event Action<Vector3, PlayBattlefieldControl.GroundHit>? onDrag;
+    public event Action? onCancel;
+    public event Action? onPlay;
+
+    private Vector3 _lastScreenPosition;
+    private PlayBattlefieldControl.GroundHit? _lastHit;
+    private long _lastHint;
+    private WorldDragControl? _worldDragControl;
+    private ContextScheduledMachine<PlayCardDragControl>? _machine;
+    private readonly Action _onStartPreview;
+    private readonly Action _onEndPreview;
+    private readonly Action _onMachineStop;
+    private readonly Dictionary<string, object?> _hint = new(StringComparer.Ordinal);
+
+    public PlayCardDragControl()
+    {
+        _onStartPreview = OnStartPreview;
+        _onEndPreview = OnEndPreview;
+        _onMachineStop = OnMachineStop;
+    }
+
+    private Data D => (Data)data!;
+    public Sim.Card card => D.card;
+    public int qty => D.qty;
+    public PlayBattlefieldControl? battlefield => (data as Data)?.battlefield;
+    public PlayControl.FxHelper? fxHelper => D.fxHelper;
+    public Sprite? figurineImage => D.figurineImage;
+    public WorldDragControl? worldDragControl => _worldDragControl;
+    public PlayBattlefieldControl.GroundHit? lastHit => _lastHit;
+    public long lastHint => _lastHint;
+    public State? CurrentState => _machine?.GetCurrentState();
+
+    public void RaiseDrag(Vector3 screenPosition, PlayBattlefieldControl.GroundHit hit) => onDrag?.Invoke(screenPosition, hit);
+
+    public void RaiseCancel() => onCancel?.Invoke();
+
+    public void RaisePlay() => onPlay?.Invoke();
+
+    public override object? data
+    {
+        get => base.data;
+        set
+        {
+            var had = base.data as Data;
+            if (had?.fxHelper is { } old)
+            {
+                old.startPreview -= _onStartPreview;
+                old.endPreview -= _onEndPreview;
+            }
+            base.data = value;
+            if (value is Data { fxHelper: { } helper })
+            {
+                helper.startPreview += _onStartPreview;
+                helper.endPreview += _onEndPreview;
+            }
+            if (had == null && value != null && _machine is { IsStarted: false })
+                _machine.Start(new Drag(), true);
+        }
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _machine = new ContextScheduledMachine<PlayCardDragControl>(this);
+        _machine.onStop += _onMachineStop;
+    }
+
+    protected override void Shutdown()
+    {
+        data = null;
+        if (unitImage != null)
+        {
+            unitImage.Sprite = null;
+            unitImage.SceneObject.SetActive(false);
+        }
+        _worldDragControl = null;
+        base.Shutdown();
+    }
+
+    private void OnMachineStop()
+    {
+        if (_machine != null)
+            _machine.onStop -= _onMachineStop;
+        _machine = null;
+        Destroy(this);
+    }
+
+    /// <summary>The battlefield coordinates of a screen point, for the player's real team, in whole units.</summary>
+    public FixedV3 GetCoords(Vector3 screenPosition)
+    {
+        var p = battlefield?.GetBattlefieldCoords(new Vector2(screenPosition.X, screenPosition.Y), card, false) ?? Vector3.Zero;
+        var (x, z) = ToRealTeam(p);
+        return FixedV3.Create(Fixed.Create(x), Fixed.ZERO, Fixed.Create(z));
+    }
+
+    /// <summary>
+    /// A point of the (possibly mirrored) view as the player's real team has it: truncated toward zero (-2.7 is
+    /// -2), turned back by the match record, truncated again.
+    /// </summary>
+    public static (int x, int z) ToRealTeam(Vector3 p)
+    {
+        int x = (int)p.X, z = (int)p.Z;
+        var runner = Game.SimulationMgr;
+        if (runner?.CurrentMatch is { } match && runner.Self is { } self)
+        {
+            var real = match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), x, z);
+            x = (int)real.X;
+            z = (int)real.Z;
+        }
+        return (x, z);
+    }
+
+    public void UpdatePosition(Vector3 screenPosition, PlayBattlefieldControl.GroundHit hit)
+    {
+        var hud = Game.UI?.windows?.baseHud?.canvas;
+        var hudCam = hud?.Camera;
+        var depth = hud?.PlaneDistance ?? 0f;
+        var anchor = hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(screenPosition.X, screenPosition.Y, depth)) : screenPosition;
+        var c = GetCoords(screenPosition);
+        Game.World?.UpdatePreviewUnits(card, (int)c.x, (int)c.z);
+        if (_worldDragControl != null)
+        {
+            _worldDragControl.UpdatePosition(hit, 0);
+            if (Game.World?.camera is { } battle)
+            {
+                var s = battle.WorldToScreenPoint(_worldDragControl.Transform.Position);
+                anchor = hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(s.X, s.Y, depth)) : new Vector3(s.X, s.Y, 0);
+            }
+        }
+        Transform.Position = new Vector3(anchor.X, anchor.Y, anchor.Z);
+        Transform.LocalPosition += new Vector3(0, MOBILE_OFFSET_Y, 0);
+        SendHint(screenPosition, anchor, hit);
+        _lastScreenPosition = screenPosition;
+        _lastHit = hit;
+    }
+
+    // Teammates see where the card is dragged on the battlefield, in the map's own coordinates they share.
+    private void SendHint(Vector3 screenPosition, Vector3 anchor, PlayBattlefieldControl.GroundHit hit)
+    {
+        var runner = Game.SimulationMgr;
+        if (runner == null || runner.Mode == Simulation.Mode.M1v1)
+            return;
+        var now = Utils.NowEpochMs;
+        if (now <= _lastHint + HINT_INTERVAL_MS || !hit.isOverBattlefield)
+            return;
+        Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "evt pos before send {0}", screenPosition);
+        Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "new pos before send {0}", anchor);
+        Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "LOCAL pos before send {0}", Transform.LocalPosition);
+        _lastHint = now;
+        _hint.Clear();
+        _hint["type"] = (int)Sim.PlayerAction.Type.Hint;
+        _hint["data"] = card.uid;
+        _hint["target1"] = (int)hit.hitPoint.X;
+        _hint["target2"] = (int)hit.hitPoint.Z;
+        _hint["target3"] = qty;
+        runner.SendMatchAction(new Dictionary<string, object?>(_hint, StringComparer.Ordinal));
+    }
+
+    public void UpdateUnitQuantity(int quantity)
+    {
+        Game.World?.DestroyPreviewUnits();
+        D.qty = quantity;
+        var unit = AllocUnit();
+        var c = GetCoords(_lastScreenPosition);
+        Game.World?.SpawnPreviewUnits(card, (int)c.x, (int)c.z, quantity, unit);
+        if (!WorldManager.Use3DUnitsPreview())
+            UnitsPool.Release(unit);
+        UpdateQuantityUI();
+    }
+
+    private GOBaseUnit AllocUnit() => UnitsPool.Alloc(card.entityUid, Game.User?.FindCardByUid(card.entityUid)?.skin.Value);
+
+    public void OnStartPreview()
+    {
+        if (_lastHit == null)
+            return;
+        content?.SceneObject.SetActive(true);
+        var c = GetCoords(_lastScreenPosition);
+        var unit = AllocUnit();
+        Game.World?.SpawnPreviewUnits(card, (int)c.x, (int)c.z, qty, unit);
+        UpdateSprintZone();
+        if (_worldDragControl == null && Game.UI?.inGameRefs?.worldDragControl is { } template)
+        {
+            _worldDragControl = Clone(template, usePool: true);
+            if (Game.World?.GetWorldContentObject() is { } worldContent)
+                _worldDragControl.Transform.SetParent(worldContent.Transform, keepWorldPose: false);
+        }
+        if (_worldDragControl != null)
+        {
+            _worldDragControl.data = new WorldDragControl.Data(card, unit, fxHelper, battlefield);
+            _worldDragControl.Show();
+            _worldDragControl.UpdatePosition(_lastHit, 0);
+        }
+        // The unit only served the marker's attack settings; with 3D previews the preview set keeps it.
+        if (!WorldManager.Use3DUnitsPreview())
+            UnitsPool.Release(unit);
+    }
+
+    public void OnEndPreview()
+    {
+        _worldDragControl?.Hide();
+        content?.SceneObject.SetActive(false);
+        Game.World?.DestroyPreviewUnits();
+    }
+
+    public void UpdateSprintZone()
+    {
+        if (_lastHit != null && battlefield?.sprintZone is { } zone)
+            zone.UpdateSize(_lastHit, 0, (float)card.entMinPlaceX.ToDouble(), (float)card.entMaxPlaceX.ToDouble(), true);
+    }
+
+    public void OnFlagChange(CaptureStateChangeEvent evt) => UpdateSprintZone();
+
+    /// <summary>The figurine greys while the predicted manpower cannot pay for the squad (0 costed as 1).</summary>
+    public void UpdateMaterial()
+    {
+        if (unitImage == null || Game.SimulationMgr?.Predictions is not { } prediction)
+            return;
+        var cost = card.mp * Math.Max(1, qty);
+        if (prediction.Manpower < cost)
+        {
+            if (!ReferenceEquals(unitImage.Material, playCardDisabled) && playCardDisabled != null)
+                unitImage.Material = playCardDisabled;
+        }
+        else if (!ReferenceEquals(unitImage.Material, unitImage.DefaultMaterial))
+        {
+            unitImage.Material = null!;
+        }
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (data is not Data d)
+            return;
+        if (unitImage != null)
+        {
+            unitImage.SceneObject.SetActive(true);
+            unitImage.Sprite = d.figurineImage;
+        }
+        if (unitName != null)
+            unitName.text = Utils.FormatTitle(Game.Texts?.GetText(string.Format(NAME_KEY, d.card.uid), d.card.uid) ?? d.card.uid);
+        UpdateQuantityUI();
+    }
+
+    public void UpdateQuantityUI()
+    {
+        if (data is not Data d)
+            return;
+        if (d.qty < 2)
+        {
+            amountRect?.SceneObject.SetActive(false);
+            return;
+        }
+        amountRect?.SceneObject.SetActive(true);
+        if (amountText != null)
+            amountText.text = "x" + Utils.FormatNumber(d.qty, ',');
+    }
+
+    public class Drag : ContextState<PlayCardDragControl>
+    {
+        private bool _play;
+        private bool _cancel;
+        private PlayCardDragControl? _ghost;
+        private Action<Vector3, PlayBattlefieldControl.GroundHit>? _onDrag;
+        private Action? _onPlay, _onCancel;
+        private Action<CaptureStateChangeEvent>? _onFlag;
+        private ClientEventsHelper? _bus;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _ghost = Context;
+            _onDrag = OnDrag;
+            _onPlay = OnPlay;
+            _onCancel = OnCancel;
+            _onFlag = _ghost.OnFlagChange;
+            _ghost.onDrag += _onDrag;
+            _ghost.onPlay += _onPlay;
+            _ghost.onCancel += _onCancel;
+            _bus = Game.ClientEventsHelper;
+            if (_bus != null)
+                _bus.onFlagStateChange += _onFlag;
+        }
+
+        private void OnDrag(Vector3 screenPosition, PlayBattlefieldControl.GroundHit hit) => _ghost?.UpdatePosition(screenPosition, hit);
+
+        private void OnPlay() => _play = true;
+
+        private void OnCancel() => _cancel = true;
+
+        public override Result Update()
+        {
+            var ghost = Context;
+            if (_cancel || ghost.battlefield == null)
+                return Result.TransitionTo(new Cancel());
+            if (_play)
+                return Result.TransitionTo(new Play());
+            var pointer = Input.MousePosition;
+            var hit = ghost.battlefield.GetGroundHit(pointer, ghost.card);
+            ghost.UpdatePosition(new Vector3(pointer, 0), hit);
+            ghost.UpdateMaterial();
+            return Result.Continue;
+        }
+
+        public override void TransitionOut()
+        {
+            if (_ghost != null)
+            {
+                _ghost.onDrag -= _onDrag;
+                _ghost.onPlay -= _onPlay;
+                _ghost.onCancel -= _onCancel;
+            }
+            if (_bus != null)
+                _bus.onFlagStateChange -= _onFlag;
+            base.TransitionOut();
+        }
+    }
+
+    public class Play : ContextState<PlayCardDragControl>
+    {
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            Context._worldDragControl?.Play();
+        }
+
+        public override Result Update() => Result.Stop;
+    }
+
+    public class Cancel : ContextState<PlayCardDragControl>
+    {
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            Context._worldDragControl?.Cancel();
+        }
+
+        public override Result Update() => Result.Stop;
+    }
+}

@@ -1,0 +1,355 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+// The slot's machine: waiting for its card, locked, counting down, idle, selected, dragged, played.
+public partial class PlayCardControl
+{
+    /// <summary>
+    /// Redraws the slot as the battle goes: every tick above the lowest quality level, else only when the predicted
+    /// manpower changes by a whole unit; a quality change while subscribed moves the subscription.
+    /// </summary>
+    private sealed class Redraw
+    {
+        private readonly PlayCardControl _slot;
+        private readonly Action<int> _onTick;
+        private readonly Action _onMp;
+        private readonly Action<int> _onQuality;
+        private bool _lowQuality;
+        private SimulationManager? _runner;
+        private PredictionManager? _prediction;
+        private QualityManager? _quality;
+
+        public Redraw(PlayCardControl slot)
+        {
+            _slot = slot;
+            _onTick = _ => _slot.UpdateCardVisual(false);
+            _onMp = () => _slot.UpdateCardVisual(false);
+            _onQuality = _ => Resubscribe();
+        }
+
+        public bool lowQuality => _lowQuality;
+
+        public void Subscribe()
+        {
+            _lowQuality = Quality.IsLow;
+            _runner = Game.SimulationMgr;
+            _prediction = _runner?.Predictions;
+            if (_lowQuality)
+            {
+                if (_prediction != null)
+                    _prediction.onMpChange += _onMp;
+            }
+            else if (_runner != null)
+            {
+                _runner.OnTick += _onTick;
+            }
+            _quality = Game.QualityMgr;
+            if (_quality != null)
+                _quality.onQualityChange += _onQuality;
+        }
+
+        public void Unsubscribe()
+        {
+            if (_runner != null)
+                _runner.OnTick -= _onTick;
+            if (_prediction != null)
+                _prediction.onMpChange -= _onMp;
+            if (_quality != null)
+                _quality.onQualityChange -= _onQuality;
+            _runner = null;
+            _prediction = null;
+            _quality = null;
+        }
+
+        private void Resubscribe()
+        {
+            Unsubscribe();
+            Subscribe();
+        }
+    }
+
+    public class Init : ContextState<PlayCardControl>
+    {
+        public override Result Update()
+        {
+            if (Context.card is not { } c)
+                return Result.Continue;
+            if (c.IsUnlocked)
+                return Result.TransitionTo(new Idle());
+            return c.UnlockInTicks < c.UnlockTickDiffWithPrevious ? Result.TransitionTo(new WaitForTimer()) : Result.TransitionTo(new Locked());
+        }
+    }
+
+    /// <summary>The slot's countdown has not begun.</summary>
+    public class Locked : ContextState<PlayCardControl>
+    {
+        private int _forceUpdateCounter = 30;
+
+        public override Result Update()
+        {
+            var slot = Context;
+            if (slot.card is { } c && c.UnlockInTicks < c.UnlockTickDiffWithPrevious)
+                return Result.TransitionTo(new WaitForTimer());
+            if (_forceUpdateCounter > 0)
+            {
+                _forceUpdateCounter--;
+                slot.UpdateCardVisual(true);
+            }
+            return Result.Continue;
+        }
+    }
+
+    /// <summary>The countdown runs; the slot redraws every tick until the card opens.</summary>
+    public class WaitForTimer : ContextState<PlayCardControl>
+    {
+        private SimulationManager? _runner;
+        private Action<int>? _onTick;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            var slot = Context;
+            _onTick = _ => slot.UpdateCardVisual(false);
+            _runner = Game.SimulationMgr;
+            if (_runner != null)
+                _runner.OnTick += _onTick;
+        }
+
+        public override Result Update() => Context.card?.IsUnlocked == true ? Result.TransitionTo(new Idle()) : Result.Continue;
+
+        public override void TransitionOut()
+        {
+            if (_runner != null)
+                _runner.OnTick -= _onTick;
+            base.TransitionOut();
+        }
+    }
+
+    public class Idle : ContextState<PlayCardControl>
+    {
+        private Redraw? _redraw;
+
+        public bool _lowQuality => _redraw?.lowQuality ?? false;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            var slot = Context;
+            slot.selected = false;
+            slot._selectedQty = slot._previousQty = 0;
+            slot.UpdateCardVisual(false);
+            _redraw = slot.RedrawSubscription();
+            Utils.Fire(Game.ClientEventsHelper?.onUpdateSelectedMp, 0);
+        }
+
+        public override Result Update() => Context.selected ? Result.TransitionTo(new Selected()) : Result.Continue;
+
+        public override void TransitionOut()
+        {
+            _redraw?.Unsubscribe();
+            base.TransitionOut();
+        }
+    }
+
+    public class Selected : ContextState<PlayCardControl>
+    {
+        private Redraw? _redraw;
+        private PlayCardControl? _slot;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _slot = Context;
+            _slot.UpdateCardVisual(false);
+            _redraw = _slot.RedrawSubscription();
+        }
+
+        public override Result Update()
+        {
+            var slot = Context;
+            if (!slot.selected)
+                return Result.TransitionTo(new Idle());
+            if (slot._isDragging)
+                return Result.TransitionTo(new Drag(Math.Max(1, slot._selectedQty), slot._evt));
+            return Result.Continue;
+        }
+
+        public override void TransitionOut()
+        {
+            _redraw?.Unsubscribe();
+            _slot?.animator?.SetTrigger(UNSELECT_TRIGGER);
+            base.TransitionOut();
+        }
+    }
+
+    private Redraw RedrawSubscription()
+    {
+        var redraw = new Redraw(this);
+        redraw.Subscribe();
+        return redraw;
+    }
+
+    /// <summary>The card follows the pointer as a ghost; released over a valid position it is played.</summary>
+    public class Drag : ContextState<PlayCardControl>
+    {
+        private readonly PointerEvent? _initEvt;
+        private Vector2 _lastLoc;
+        private PlayBattlefieldControl.GroundHit? _lastHit;
+        private PlayCardDragControl? _drag;
+        private int _qty;
+        private bool _isOverBattlefield;
+        private bool? _isValidPosition;
+        private Redraw? _redraw;
+        private PlayCardControl? _slot;
+        private Action<PointerEvent>? _onDrag;
+        private Action<int>? _onCount;
+
+        public Drag(int qty, PointerEvent? initEvt)
+        {
+            _qty = qty;
+            _initEvt = initEvt;
+        }
+
+        public PlayCardDragControl? ghost => _drag;
+        public int qty => _qty;
+        public Vector2 lastLoc => _lastLoc;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            var slot = _slot = Context;
+            if (slot.dragTemplate != null && slot.card is { } c)
+            {
+                _drag = Clone(slot.dragTemplate, usePool: true);
+                slot.Current?.overlay?.AddDragControl(_drag);
+                _drag.data = new PlayCardDragControl.Data(c, _qty, slot.Current?.battlefield, slot.Current?.fxHelper, slot.unitImage?.Sprite);
+            }
+            slot.UpdateManpowerBarCardCost();
+            if (slot._selectedQty == 0)
+                slot._selectedQty = 1;
+            _onDrag = OnDrag;
+            _onCount = OnChangeUnitCount;
+            slot._onDrag += _onDrag;
+            slot._onChangeUnitCount += _onCount;
+            if (_initEvt != null)
+                OnDrag(_initEvt);
+            _redraw = slot.RedrawSubscription();
+        }
+
+        private void OnDrag(PointerEvent e)
+        {
+            var slot = _slot;
+            if (slot?.Current?.battlefield is not { } battlefield)
+                return;
+            var hit = battlefield.GetGroundHit(e.Position, slot.card);
+            if (hit.isOverBattlefield)
+                _lastLoc = e.Position;
+            _lastHit = hit;
+            _drag?.RaiseDrag(new Vector3(e.CurrentRaycast.ScreenPosition, 0), hit);
+        }
+
+        private void OnChangeUnitCount(int count)
+        {
+            _qty = count;
+            _drag?.UpdateUnitQuantity(count);
+            _slot?.UpdateCardVisual(false);
+        }
+
+        public override Result Update()
+        {
+            var slot = Context;
+            var helper = slot.Current?.fxHelper;
+            if (_lastHit is not { } hit)
+                return Result.Continue;
+            if (!slot.selected)
+            {
+                if (_isOverBattlefield)
+                    Utils.Fire(helper?.endPreview);
+                _drag?.RaiseCancel();
+                return Result.TransitionTo(new Idle());
+            }
+            if (!hit.isOverBattlefield)
+                Utils.Fire(helper?.endPreview);
+            if (!_isOverBattlefield && hit.isOverBattlefield)
+                Utils.Fire(helper?.startPreview);
+            if (_isValidPosition != hit.isValidPosition)
+                Utils.Fire(helper?.validPosition, hit.isValidPosition);
+            _isOverBattlefield = hit.isOverBattlefield;
+            _isValidPosition = hit.isValidPosition;
+            if (slot._isPointerDown)
+            {
+                if (hit.isOverBattlefield)
+                    Game.World?.worldCamera?.DraggingUnits(_lastLoc);
+                return Result.Continue;
+            }
+            if (hit.isOverBattlefield && hit.isValidPosition && slot.card is { } c && Game.SimulationMgr?.Predictions?.CanPlayCard(c, _qty).card != null)
+            {
+                Utils.Fire(helper?.endPreview);
+                _drag?.RaisePlay();
+                var at = slot.Current!.battlefield!.GetBattlefieldCoords(_lastLoc, c, true);
+                return Result.TransitionTo(new PlayCard(at, _qty));
+            }
+            if (hit.isOverBattlefield)
+                Utils.Fire(helper?.endPreview);
+            Utils.Fire(helper?.validPosition, true);
+            _drag?.RaiseCancel();
+            return Result.TransitionTo(new Idle());
+        }
+
+        public override void TransitionOut()
+        {
+            if (_slot != null)
+            {
+                _slot._onDrag -= _onDrag;
+                _slot._onChangeUnitCount -= _onCount;
+            }
+            _redraw?.Unsubscribe();
+            base.TransitionOut();
+        }
+    }
+
+    /// <summary>Plays the card at the dropped position through the prediction manager.</summary>
+    public class PlayCard : ContextState<PlayCardControl>
+    {
+        private readonly Vector3 _loc;
+        private readonly int _qty;
+        private PlayCardControl? _slot;
+
+        public PlayCard(Vector3 loc, int qty)
+        {
+            _loc = loc;
+            _qty = qty;
+        }
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _slot = Context;
+            Play(_slot, _loc, _qty);
+        }
+
+        /// <summary>
+        /// The position truncated toward zero, turned back into the player's real team's coordinates (the view
+        /// mirrors a player of team B) and truncated again, played with prediction.
+        /// </summary>
+        public static void Play(PlayCardControl slot, Vector3 loc, int qty)
+        {
+            if (slot.card is not { } card || Game.SimulationMgr?.Predictions is not { } prediction)
+                return;
+            var (x, z) = PlayCardDragControl.ToRealTeam(loc);
+            prediction.PlayCard(card, x, z, qty);
+        }
+
+        public override Result Update() => Result.TransitionTo(new Idle());
+
+        public override void TransitionOut()
+        {
+            if (_slot != null)
+                _slot._selectedQty = _slot._previousQty = 0;
+            base.TransitionOut();
+        }
+    }
+}

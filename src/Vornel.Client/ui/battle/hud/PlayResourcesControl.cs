@@ -1,0 +1,198 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// The manpower bar: one segment per whole unit of the viewed player's predicted manpower (so a play lowers it at
+/// once), the number, the gain per minute ("max" when full), a cue when a unit arrives, a repeated cue while full,
+/// and the highlight of the segments the chosen squad would cost.
+/// </summary>
+public class PlayResourcesControl : Control
+{
+    public const string GAIN_TRIGGER = "GainManpower";
+    public const string FULL_BOOL = "FullManPower";
+    public const string SCALE_STATE = "mpScale";
+    public const string MAX_KEY = "max";
+    public const string RATE_KEY = "ressource_mp_max";
+
+    public LayeredTextControl? manPower;
+    public TextLabel? maxManPower;
+    public RectTransform? mpRateRect;
+    public Image[] mpBars = Array.Empty<Image>();
+    public Image? newMP;
+    public Sprite? idleBarSprite;
+    public Sprite? selectedBarSprite;
+    public StateAnimator? animator;
+    public PlayControl.FxHelper? fxHelper;
+    public int currentMpMax;
+    public int currentMp;
+
+    private ContextScheduledMachine<PlayResourcesControl>? _machine;
+
+    public PredictionManager? prediction => Game.SimulationMgr?.Predictions;
+
+    public State? CurrentState => _machine?.GetCurrentState();
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _machine = new ContextScheduledMachine<PlayResourcesControl>(this);
+        _machine.Start(new Init(), true);
+        foreach (var bar in mpBars)
+            bar.SceneObject.SetActive(true);
+    }
+
+    protected override void Shutdown()
+    {
+        _machine?.Stop();
+        _machine = null;
+        fxHelper = null;
+        base.Shutdown();
+    }
+
+    private static int Multiplier => Math.Max(1, Game.Data?.constants?.mpMultiplier ?? 1);
+
+    private static string Text(string key) => Game.Texts?.GetText(key, key) ?? key;
+
+    private void Sound(Func<UISounds, string> pick) => UI.PlayUISound(pick);
+
+    /// <summary>Waits for the HUD root to hand over its event hub.</summary>
+    public class Init : ContextState<PlayResourcesControl>
+    {
+        public override Result Update() => Context.fxHelper == null ? Result.Continue : Result.TransitionTo(new Refresh());
+    }
+
+    public class Refresh : ContextState<PlayResourcesControl>
+    {
+        private int _previousVisualMp;
+        private int _lastMpPerMinute = -1;
+        private float maxMPSoundCoolDown;
+        private int _selectedMp;
+        private PlayResourcesControl? _bar;
+        private PlayControl.FxHelper? _helper;
+        private ClientEventsHelper? _bus;
+        private readonly Action _onMissing;
+        private readonly Action<int> _onSelectedMp;
+
+        public Refresh()
+        {
+            _onMissing = OnMissingManPower;
+            _onSelectedMp = OnUpdateSelectedMp;
+        }
+
+        public int selectedMp => _selectedMp;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _bar = Context;
+            _helper = _bar.fxHelper;
+            if (_helper != null)
+                _helper.missingManPower += _onMissing;
+            _bus = Game.ClientEventsHelper;
+            if (_bus != null)
+                _bus.onUpdateSelectedMp += _onSelectedMp;
+            var max = Game.Data?.constants?.mpMax ?? 0;
+            if (_bar.maxManPower != null)
+                _bar.maxManPower.Text = string.Format(CultureInfo.InvariantCulture, Text(MAX_KEY) + "{0}", max / Multiplier);
+            _bar.currentMp = _bar.prediction?.Manpower ?? 0;
+            _bar.currentMpMax = max;
+        }
+
+        public override void TransitionOut()
+        {
+            if (_helper != null)
+                _helper.missingManPower -= _onMissing;
+            if (_bus != null)
+                _bus.onUpdateSelectedMp -= _onSelectedMp;
+            base.TransitionOut();
+        }
+
+        private void OnMissingManPower()
+        {
+        }
+
+        public override Result Update()
+        {
+            var bar = Context;
+            if (bar == null || !bar.SceneObject.ActiveInHierarchy || bar.prediction is not { } prediction)
+                return Result.Continue;
+            var multiplier = Multiplier;
+            var prev = bar.currentMp / multiplier;
+            var mp = prediction.Manpower;
+            if (mp / multiplier > prev)
+            {
+                bar.Sound(static s => s.guiManPowerIncreased);
+                bar.animator?.SetTrigger(GAIN_TRIGGER);
+            }
+            bar.currentMp = mp;
+            var level = mp / multiplier;
+            var changed = false;
+            if (level != _previousVisualMp)
+            {
+                _previousVisualMp = level;
+                if (bar.manPower != null)
+                    bar.manPower.text = Numbers.Of(level);
+                changed = true;
+            }
+            if (bar.newMP != null)
+                bar.newMP.Sprite = level == _selectedMp ? bar.selectedBarSprite : bar.idleBarSprite;
+            var max = Game.Data?.constants?.mpMax ?? 0;
+            if (mp < max)
+            {
+                bar.animator?.SetBool(FULL_BOOL, false);
+                var ticksPerSecond = Game.Data?.constants?.ticksPerSecond ?? 0;
+                var rate = prediction.ManpowerPerTick * ticksPerSecond * 60 / multiplier;
+                if (rate != _lastMpPerMinute)
+                {
+                    if (bar.maxManPower != null)
+                        bar.maxManPower.Text = string.Format(CultureInfo.InvariantCulture, Text(RATE_KEY), rate);
+                    bar.animator?.Play(SCALE_STATE, 0, 0f);
+                    _lastMpPerMinute = rate;
+                }
+            }
+            else
+            {
+                if (maxMPSoundCoolDown > 1f)
+                {
+                    maxMPSoundCoolDown = 0f;
+                    bar.Sound(static s => s.gui12ManPower);
+                }
+                if (changed && bar.maxManPower != null)
+                    bar.maxManPower.Text = Text(MAX_KEY).ToUpperInvariant();
+                _lastMpPerMinute = -1;
+                bar.animator?.SetBool(FULL_BOOL, true);
+                maxMPSoundCoolDown += EngineTime.DeltaTime;
+            }
+            for (var i = 0; i < bar.mpBars.Length; i++)
+                bar.mpBars[i].Enabled = level >= i + 1;
+            bar.newMP?.SceneObject.SetActive(level > 0);
+            return Result.Continue;
+        }
+
+        /// <summary>The chosen squad's cost in units: that many segments highlighted.</summary>
+        public void OnUpdateSelectedMp(int n)
+        {
+            var bar = _bar;
+            if (bar == null)
+                return;
+            for (var i = 0; i < bar.mpBars.Length; i++)
+                bar.mpBars[i].Sprite = n >= 1 && i < n ? bar.selectedBarSprite : bar.idleBarSprite;
+            _selectedMp = n;
+            if (bar.newMP != null)
+                bar.newMP.Sprite = bar.currentMp / Multiplier == n ? bar.selectedBarSprite : bar.idleBarSprite;
+        }
+    }
+}
+
+/// <summary>Decimal texts of small whole numbers made once, so that redrawing a count allocates nothing.</summary>
+public static class Numbers
+{
+    private static readonly string[] _small = Enumerable.Range(0, 256).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public static string Of(int n) => (uint)n < (uint)_small.Length ? _small[n] : n.ToString(CultureInfo.InvariantCulture);
+}

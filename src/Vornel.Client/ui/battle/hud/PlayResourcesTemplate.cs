@@ -1,0 +1,120 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// The manpower bar inside the HUD's place for it: a manpower icon with the number, ten segments, the "new unit"
+/// segment after them and the per-minute rate at the end; its graph pulses on a gain, glows while full and
+/// swells the rate when it changes.
+/// </summary>
+public static class PlayResourcesTemplate
+{
+    public const string GRAPH = "UI/Anim/PlayResources";
+    public const int SEGMENTS = 10;
+
+    public static readonly Color Segment = new(0.32f, 0.78f, 1f);
+    public static readonly Color Highlight = new(1f, 0.84f, 0.3f);
+    public static readonly Color Icon = new(0.32f, 0.78f, 1f);
+
+    private static Sprite? _idle, _selected;
+
+    public static Sprite IdleSegment => _idle ??= Tinted("mp segment", Segment);
+    public static Sprite SelectedSegment => _selected ??= Tinted("mp segment selected", Highlight);
+
+    /// <summary>Fills the HUD's place for the bar (its rate rectangle given) and returns the bar.</summary>
+    public static PlayResourcesControl Fill(SceneObject place, RectTransform rate)
+    {
+        AnimationAssets.RegisterGraph(GRAPH, BuildGraph);
+        var icon = UITemplates.Place(place.Transform, "MpIcon", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
+        var iconImage = UITemplates.Panel(icon, Icon);
+        iconImage.Sprite = BattleHudArt.Disc(44);
+        iconImage.RaycastTarget = false;
+        var number = UITemplates.Stretch(icon.Transform, "ManPower");
+        var label = UITemplates.Label(number, "0", 24, Color.White);
+        var manPower = number.AddComponent<LayeredTextControl>();
+        manPower.textLayers = [label];
+        manPower.topText = label;
+
+        var segments = new Image[SEGMENTS];
+        const float x0 = 54, width = 32, gap = 4;
+        for (var i = 0; i < SEGMENTS; i++)
+        {
+            var obj = UITemplates.Place(place.Transform, "MpBar" + i, new Vector2(0, 0.5f), new Vector2(x0 + i * (width + gap), 0),
+                new Vector2(width, 16), new Vector2(0, 0.5f));
+            var image = obj.AddComponent<Image>();
+            image.Sprite = IdleSegment;
+            image.Mode = ImageMode.Sliced;
+            image.RaycastTarget = false;
+            segments[i] = image;
+        }
+        var fresh = UITemplates.Place(place.Transform, "NewMP", new Vector2(0, 0.5f), new Vector2(x0 - 8, 0), new Vector2(8, 22), new Vector2(0, 0.5f));
+        var newMp = fresh.AddComponent<Image>();
+        newMp.Sprite = IdleSegment;
+        newMp.Mode = ImageMode.Sliced;
+        newMp.RaycastTarget = false;
+
+        rate.SizeDelta = new Vector2(96, 22);
+        var rateLabel = UITemplates.Label(rate.SceneObject, "", 16, new Color(0.85f, 0.9f, 1f));
+        var animator = place.AddComponent<StateAnimator>();
+        animator.Graph = AnimationAssets.LoadGraph(GRAPH);
+
+        var bar = place.AddComponent<PlayResourcesControl>();
+        bar.manPower = manPower;
+        bar.maxManPower = rateLabel;
+        bar.mpRateRect = rate;
+        bar.mpBars = segments;
+        bar.newMP = newMp;
+        bar.idleBarSprite = IdleSegment;
+        bar.selectedBarSprite = SelectedSegment;
+        bar.animator = animator;
+        return bar;
+    }
+
+    private static Sprite Tinted(string name, Color color)
+    {
+        var shape = BattleHudArt.Rounded(16, 16, 5);
+        var t = new Texture2D(shape.Texture.Width, shape.Texture.Height, name);
+        for (var i = 0; i < t.Pixels.Length; i++)
+        {
+            var a = shape.Texture.Pixels[i].A / 255f;
+            var y = i / t.Width;
+            var c = y > t.Height / 2 ? Color.Lerp(color, Color.White, 0.25f) : color;
+            t.Pixels[i] = new Color(c.R, c.G, c.B, a).ToColor32();
+        }
+        t.Apply();
+        return new Sprite(name, t, new Rect(0, 0, t.Width, t.Height), new Vector4(5), new Vector2(0.5f), 100f);
+    }
+
+    private static AnimationGraph BuildGraph()
+    {
+        var still = new AnimationClip("MpIdle", [], length: 0.01f);
+        var gain = new AnimationClip("MpGain", [new VectorTrack("MpIcon", VectorProperty.LocalScale,
+            new Curve((0, 1), (0.12f, 1.3f), (0.3f, 1)), new Curve((0, 1), (0.12f, 1.3f), (0.3f, 1)))], length: 0.3f);
+        var rate = new AnimationClip("MpScale", [new VectorTrack("MpRate", VectorProperty.LocalScale,
+            new Curve((0, 1), (0.15f, 1.25f), (0.3f, 1)), new Curve((0, 1), (0.15f, 1.25f), (0.3f, 1)))], length: 0.3f);
+        var glow = new AnimationClip("MpFull", [new FloatTrack("NewMP", "Graphic.alpha", new Curve((0, 1), (0.5f, 0.4f), (1f, 1)))],
+            length: 1f, loop: true);
+        var unlit = new AnimationClip("MpNotFull", [new FloatTrack("NewMP", "Graphic.alpha", Curve.Constant(1))], length: 0.01f);
+        return new AnimationGraph("PlayResources",
+        [
+            new GraphLayer("Gain", "Idle",
+                [new GraphState("Idle", still), new GraphState("Gain", gain, transitions: [new GraphTransition("Idle", 1f, 0f, [])])],
+                [new GraphTransition("Gain", new Condition(PlayResourcesControl.GAIN_TRIGGER, ConditionOp.If))]),
+            new GraphLayer("Rate", "Idle",
+                [new GraphState("Idle", still), new GraphState(PlayResourcesControl.SCALE_STATE, rate, transitions: [new GraphTransition("Idle", 1f, 0f, [])])]),
+            new GraphLayer("Full", "NotFull",
+            [
+                new GraphState("NotFull", unlit, transitions: [new GraphTransition("Full", new Condition(PlayResourcesControl.FULL_BOOL, ConditionOp.If))]),
+                new GraphState("Full", glow, transitions: [new GraphTransition("NotFull", new Condition(PlayResourcesControl.FULL_BOOL, ConditionOp.IfNot))]),
+            ]),
+        ],
+        [
+            new GraphParameter(PlayResourcesControl.GAIN_TRIGGER, ParameterKind.Trigger),
+            new GraphParameter(PlayResourcesControl.FULL_BOOL, ParameterKind.Bool),
+        ]);
+    }
+}

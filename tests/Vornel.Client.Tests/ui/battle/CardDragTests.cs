@@ -1,0 +1,79 @@
+using System.Numerics;
+using Vornel.Engine;
+
+namespace Vornel.Tests.BattleHud;
+
+/// <summary>Dragging a card onto the battlefield in an offline training battle, and what the play leads to.</summary>
+[Collection(GlobalState.Name)]
+public class CardDragTests
+{
+    private static readonly Vector3 Drop = new(150.6f, 0, -41.7f);
+
+    /// <summary>Presses on a slot and drags to a ground point over a few frames, the button still held.</summary>
+    private static void DragTo(HudBattle b, int slot, Vector3 ground)
+    {
+        var from = b.SlotAt(slot);
+        var to = b.ScreenOf(ground);
+        b.MouseTo(from, held: true);
+        for (var i = 1; i <= 6; i++)
+            b.MouseTo(Vector2.Lerp(from, to, i / 6f), held: true);
+        b.MouseTo(to, held: true, frames: 2);
+    }
+
+    [Fact]
+    public void A_card_dragged_onto_the_battlefield_shows_its_ghost_marker_zone_and_preview_and_is_played_where_it_drops()
+    {
+        using var b = new HudBattle();
+        var hud = b.Hud;
+        var prediction = b.Runner.Predictions!;
+        DragTo(b, 0, Drop);
+        var drag = Assert.IsType<PlayCardControl.Drag>(b.Slot(0).CurrentState);
+        var ghost = drag.ghost!;
+        var marker = ghost.worldDragControl!;
+        Assert.True(ghost.content!.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(Drop with { Y = 2 }, marker.Transform.LocalPosition) < 0.1f);
+        // The ghost floats 155 HUD units above where the marker is seen.
+        var hudCam = b.World.UI.windows!.baseHud!.canvas!.Camera!;
+        var seen = Game.World!.camera!.WorldToScreenPoint(marker.Transform.Position);
+        var anchor = hudCam.ScreenToWorldPoint(new Vector3(seen.X, seen.Y, b.World.UI.windows.baseHud!.canvas!.PlaneDistance));
+        Assert.Equal(anchor.X, ghost.Transform.Position.X, 1);
+        Assert.Equal(anchor.Y + PlayCardDragControl.MOBILE_OFFSET_Y, ghost.Transform.Position.Y, 1);
+        Assert.True(marker.leftArrows!.SceneObject.ActiveSelf && marker.rightArrows!.SceneObject.ActiveSelf);
+        Assert.True(hud.battlefield!.sprintZone!.shown);
+        // The rifles walk in from their spawn line, at the dragged z snapped to the play grid.
+        var preview = Assert.Single(Game.World.unitPreviews.quadPreviews);
+        Assert.InRange(preview.Transform.LocalPosition.X, b.Runner.MapLength / 2 - 15, b.Runner.MapLength / 2 + 15);
+        Assert.InRange(preview.Transform.LocalPosition.Z, -55, -25);
+        Assert.Equal(1, ((PlayResourcesControl.Refresh)hud.resources!.CurrentState!).selectedMp);
+
+        b.MouseTo(b.ScreenOf(Drop));
+        var play = b.Runner.sentActions.Last();
+        Assert.Equal(1, play["type"]);
+        Assert.Equal("bl_rifle", play["data"]);
+        Assert.Equal(150, play["target1"]);
+        Assert.Equal(-41, play["target2"]);
+        Assert.Equal(1, play["target3"]);
+        var pId = (long)play["pId"]!;
+        // The bar drops at once, before the server (here the local ticks) has the play.
+        Assert.Equal(-1000, prediction.Manpower - b.Runner.Self!.mp);
+        Assert.True(Game.World.predictedEntities.ContainsKey(pId));
+        Assert.Empty(Game.World.unitPreviews.quadPreviews);
+        Assert.False(hud.battlefield.sprintZone.shown);
+        b.Step();
+        Assert.IsType<PlayCardControl.Idle>(b.Slot(0).CurrentState);
+        Assert.Equal((prediction.Manpower / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), hud.resources.manPower!.text);
+
+        // The tick carrying the play replaces the prediction with the real squad at the drop point's z.
+        b.World.StepUntil(() => !Game.World.predictedEntities.ContainsKey(pId), "the prediction giving way", delta: 1.0 / 60);
+        var rifle = Game.World.entities.Values.OfType<EEntity>().Single(e => e.uid == "bl_rifle");
+        Assert.Equal(-40, rifle.Position.Z, 10);
+        // A status bar follows it.
+        b.Step(3);
+        var bar = hud.battlefield.unitsContent!.SceneObject.GetComponentsInChildren<PlayUnitStatusControl>()
+            .Single(s => s.entity == rifle);
+        var unitOnScreen = Game.World.camera.WorldToScreenPoint(rifle.CenterWorldPosition);
+        var barOnScreen = hudCam.WorldToScreenPoint(bar.Transform.Position);
+        Assert.InRange(barOnScreen.X - unitOnScreen.X, -20, 20);
+        Assert.InRange(barOnScreen.Y - unitOnScreen.Y, 0, 80);
+    }
+}

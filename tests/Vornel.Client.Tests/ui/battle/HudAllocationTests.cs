@@ -1,0 +1,37 @@
+namespace Vornel.Tests.BattleHud;
+
+[Collection(GlobalState.Name)]
+public class HudAllocationTests
+{
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public HudAllocationTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public void The_hand_the_manpower_bar_and_the_status_bars_allocate_nothing_per_frame_once_warm()
+    {
+        using var b = new HudBattle();
+        // Paused, so that the frames compare: the bars still follow their units, the slots and the manpower bar still
+        // refresh. The HUD's camera is off because the headless backend records every quad it draws.
+        b.Runner.Paused = true;
+        Game.UI!.windows!.baseHud!.canvas!.Camera!.Enabled = false;
+        b.Step(120);
+        long Measure()
+        {
+            b.Step(30);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.Step(300);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Measure(); // warming up: one-off buffers and caches
+        var withHud = Measure();
+        var bars = b.Hud.battlefield!.SceneObject.GetComponentsInChildren<PlayUnitStatusControl>().Length;
+        b.Hud.SceneObject.SetActive(false);
+        Measure();
+        var baseline = Measure();
+        _output.WriteLine($"300 frames: {withHud} bytes with the HUD ({bars} status bars), {baseline} without");
+        Assert.True(bars >= 6);
+        // A few bytes either way are the host's own.
+        Assert.True(withHud - baseline <= 512, withHud - baseline + " bytes");
+    }
+}
