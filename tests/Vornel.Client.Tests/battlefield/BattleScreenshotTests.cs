@@ -124,22 +124,8 @@ public class BattleScreenshotTests
     private static void Check(string map, OfflineBattleView battle, Texture2D image, HashSet<GOBullet> flying, List<string> failures)
     {
         var camera = battle.Camera!;
-        float sx = image.Width / (float)W, sy = image.Height / (float)H;
-        bool Near(Vector3 world, int radius, Func<Color32, bool> test)
-        {
-            var s = camera.WorldToScreenPoint(world);
-            if (s.Z <= 0)
-                return false;
-            int cx = (int)(s.X * sx), cy = (int)(s.Y * sy);
-            for (var dy = -radius; dy <= radius; dy++)
-                for (var dx = -radius; dx <= radius; dx++)
-                {
-                    int x = cx + dx, y = cy + dy;
-                    if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && test(image.GetPixel(x, y)))
-                        return true;
-                }
-            return false;
-        }
+        var probe = new ScreenProbe(camera, image, W, H);
+        bool Near(Vector3 world, int radius, Func<Color32, bool> test) => probe.Near(world, radius, test);
         bool Shows(GOBaseUnit unit, Func<Color32, bool> test)
         {
             for (var h = 1f; h <= 7f; h += 1.5f)

@@ -110,6 +110,10 @@ public static partial class ViewTemplates
                 return root.AddComponent<GOBike>();
             case FigureKind.Heavy when uid.Contains("hmg", StringComparison.Ordinal):
                 return root.AddComponent<GOHmg>();
+            case FigureKind.Tank:
+                return root.AddComponent<GOTank>();
+            case FigureKind.Infantry when uid.Contains("paratrooper", StringComparison.Ordinal):
+                return root.AddComponent<GOParatrooper>();
             case FigureKind.Infantry when uid.Contains("engineer", StringComparison.Ordinal):
                 return root.AddComponent<GOEngineer>();
             case FigureKind.Infantry when uid.Contains("commando", StringComparison.Ordinal) || uid.Contains("specialops", StringComparison.Ordinal):

@@ -70,6 +70,7 @@ public static partial class ViewTemplates
                 handles.Decorator(folder, (root, path) => DecorateUnit(root, data, Leaf(path, folder), type));
         }
         handles.Decorator(BattlefieldArt.FX_FOLDER, (root, path) => DecorateEffect(root, Leaf(path, BattlefieldArt.FX_FOLDER)));
+        RegisterSupplyAndDamage(data, handles);
         handles.Decorator("Templates/", (root, path) =>
         {
             if (path == BattlefieldArt.PLAY_UNIT_QUAD)

@@ -425,7 +425,8 @@ public partial class GOBaseUnit : GOBase
                 if (!Quality.IsLow)
                     Game.FxMgr?.PlayFx(deathCurveFx, deathCurveFxRoot, true, false);
                 var curve = template.Instantiate<DeathCurve>();
-                curve.cursorDistance = 0f;
+                if (curve.cursor != null)
+                    curve.cursor.Distance01 = 0f;
                 var swapped = Game.SimulationMgr?.CurrentMatch is { AreTeamsSwapped: true };
                 curve.StartDeath(this, vx * (swapped ? -1f : 1f), OnDeathFinished);
             }
@@ -520,7 +521,7 @@ public partial class GOBaseUnit : GOBase
         _directions[key] = info;
     }
 
-    public bool LockYAiming() => true;
+    public virtual bool LockYAiming() => true;
 
     protected override void LateUpdate()
     {

@@ -278,6 +278,7 @@ public partial class WorldManager : Manager
         var radius = attack.radius;
         if (!Quality.IsLow && Fixed.Create(radius) >= ev.position.y && attack.type != AttackData.Type.Invalid)
             Game.DecalMgr?.SpawnDecal(CRATER_DECAL, Utils.ToVector3(ev.position), radius);
+        DrawExplosion(Utils.ToVector3(ev.position), radius);
     }
 
     private void OnPing(PingEvent ev)
@@ -328,6 +329,7 @@ public partial class WorldManager : Manager
         }
         foreach (var entity in _entityRegistry.Values)
             entity.Update();
+        UpdateDebugView();
     }
 
     // ---- queries --------------------------------------------------------------------------------------------------
@@ -408,23 +410,6 @@ public partial class WorldManager : Manager
         set => _battlefield = value;
     }
 
-    private int _selectedUnitId = -1;
-
-    /// <summary>The selected building's id, -1 for none; it survives <see cref="Reset"/>.</summary>
-    public int selectedUnitId => _selectedUnitId;
-
-    /// <summary>Selects or deselects an entity; the range display draws and clears its rings.</summary>
-    public void SelectEntity(WorldEntity entity, bool selected)
-    {
-        if (selected && entity.id != _selectedUnitId &&
-            !(Game.TutoMgr?.CurrentTutorial != null && entity.Data?.type == Entity.Type.Building))
-            _selectedUnitId = entity.id;
-        else if (!selected && entity.id == _selectedUnitId)
-            _selectedUnitId = -1;
-        Utils.Fire(EntitySelected, entity, selected);
-    }
-
-    /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/>: the range display draws or removes its rings.</summary>
+    /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/> after the range display drew or removed its rings.</summary>
     public event Action<WorldEntity, bool>? EntitySelected;
-
 }
