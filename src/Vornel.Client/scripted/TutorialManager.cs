@@ -139,6 +139,9 @@ public class MissionSequence : ScheduledSequence
 {
     public int losses;
 
+    /// <summary>What the mission is; its uid names it ("bl005").</summary>
+    public MissionContext? missionContext;
+
     public MissionSequence()
         : base("mission")
     {
@@ -151,6 +154,12 @@ public class MissionSequence : ScheduledSequence
         while (true)
             yield return Status.Running;
     }
+}
+
+/// <summary>Stand-in: a running mission's context.</summary>
+public class MissionContext
+{
+    public string? uid;
 }
 
 /// <summary>Stand-in until AR placement lands: the set-up before the first battle tutorial.</summary>

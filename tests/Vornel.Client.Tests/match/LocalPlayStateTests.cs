@@ -40,7 +40,7 @@ public class LocalPlayStateTests
         var hud = state.Sequence!.playControl!;
         Assert.False(hud.isReplay);
         Assert.False(hud.pingControl!.SceneObject.ActiveSelf);
-        Assert.True(hud.status!.timerShown);
+        Assert.True(hud.status!.timer!.ActiveSelf);
         Assert.True(hud.countdown!.started);
         Assert.True(hud.countdown.remove);
         Assert.True(PlayControl.canSurrender);

@@ -14,9 +14,7 @@ public static class BattleHudTemplates
     public static void Fill(UIInGameReferences refs)
     {
         refs.playControl ??= Control.TemplateOf<PlayControl>(PlayControlTemplate.Register());
-        refs.playOptionsControl ??= Template<PlayOptionsControl>("PlayOptionsControl", root => root.AddComponent<PlayOptionsControl>());
-        refs.playCommunicationControl ??= Template<PlayCommunicationControl>("PlayCommunicationControl",
-            root => root.AddComponent<PlayCommunicationControl>());
+        HudWidgetTemplates.Fill(refs);
         refs.missionObjectivesControl ??= Template<MissionObjectivesControl>("MissionObjectivesControl",
             root => root.AddComponent<MissionObjectivesControl>());
         CardPlayTemplates.Fill(refs);
@@ -28,15 +26,6 @@ public static class BattleHudTemplates
         var template = Templates.Find(path) ?? Templates.Register(path, build, rectRoot: true);
         return Control.TemplateOf<T>(template);
     }
-}
-
-/// <summary>Stand-in: the emote panel.</summary>
-public class PlayCommunicationControl : Control
-{
-    public bool listenChatEvents;
-    public MatchEndPopupControl? summaryTarget;
-
-    public void TargetSummaryContent(MatchEndPopupControl popup) => summaryTarget = popup;
 }
 
 /// <summary>Stand-in: the in-battle objectives panel of a mission.</summary>

@@ -100,7 +100,12 @@ public class BattlefieldLayerTests
         using var marker = new MarkerTemplate();
         var layer = Layer(rig);
         layer.enemyActionTemplate = marker.Control;
-        var play = new PlayCardEvent { type = SimEventType.PlayCard, playerId = playerId, cardUid = card, count = 1 };
+        // Far off to the side: a marker whose entry point is in view goes at once.
+        var play = new PlayCardEvent
+        {
+            type = SimEventType.PlayCard, playerId = playerId, cardUid = card, count = 1,
+            position = FixedV3.Create(Fixed.ZERO, Fixed.ZERO, Fixed.Create(4000)),
+        };
         Game.ClientEventsHelper!.onPlayCard!(play);
         var shown = layer.unitsContent!.GetComponentsInChildren<PlayEnemyActionControl>();
         Assert.Equal(markers, shown.Length);

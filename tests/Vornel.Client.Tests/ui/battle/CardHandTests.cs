@@ -196,7 +196,7 @@ public class CardHandTests
         LongPress(b, 0);
         Assert.True(PlayCardControl.AnyBubbleOpen);
         var bubble = Assert.Single(b.Slot(0).SceneObject.GetComponentsInChildren<InGameUnitInfoControl>());
-        Assert.Same(b.Slot(0).card, bubble.data);
+        Assert.Same(b.Slot(0).card, bubble.card);
 
         // The match ends mid-press: the slot goes back to its pool with the bubble open.
         var rifle = b.Slot(0);

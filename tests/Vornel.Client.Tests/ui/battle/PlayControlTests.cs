@@ -160,7 +160,7 @@ public class PlayControlTests
         PlayControl.deactivateConcede = true;
         rig.Hud.OpenOptions();
         var options = Assert.IsType<PlayOptionsControl>(rig.Ui.windows!.popup!.current);
-        Assert.True(options.concedeDeactivated);
+        Assert.False(options.concedeButtonRect!.SceneObject.ActiveSelf);
         rig.NewHud(replay: false);
         Assert.False(PlayControl.deactivateConcede);
     }

@@ -10,7 +10,7 @@ namespace Vornel;
 /// <summary>
 /// The templates of the card play: the hand inside the HUD's place for it, the hand itself, a card slot whose look
 /// is a 256-unit tile drawn by its own camera, the drag ghost, the drop marker with its strips, range and
-/// pictures, the status bars, and a stand-in for the unit info bubble; all handed to the in-game references.
+/// pictures, and the status bars; all handed to the in-game references.
 /// </summary>
 public static class CardPlayTemplates
 {
@@ -48,7 +48,6 @@ public static class CardPlayTemplates
         refs.playCardDragControl ??= Control.TemplateOf<PlayCardDragControl>(Templates.Find(GHOST_PATH)!);
         refs.playUnitStatusControl ??= Control.TemplateOf<PlayUnitStatusControl>(StatusBarTemplates.Unit());
         refs.playBaseStatusControl ??= Control.TemplateOf<PlayBaseStatusControl>(StatusBarTemplates.Base());
-        refs.inGameUnitInfoControl ??= Control.TemplateOf<InGameUnitInfoControl>(Templates.Find(UNIT_INFO_PATH)!);
     }
 
     public static void Register()
@@ -68,7 +67,6 @@ public static class CardPlayTemplates
         Reg(HAND_PATH, BuildHand, rect: true);
         // A world object, but pooled as controls are: its root has a rect.
         Reg(MARKER_PATH, BuildMarker, rect: true);
-        Reg(UNIT_INFO_PATH, BuildUnitInfo, rect: true);
     }
 
     private static void Reg(string path, Action<SceneObject> build, bool rect)
@@ -419,21 +417,6 @@ public static class CardPlayTemplates
         obj.Transform.LocalScale = scale / 100f;
         obj.SetActive(false);
         return sprite;
-    }
-
-    // ---- the unit info bubble (stand-in) -------------------------------------------------------------------------
-
-    private static void BuildUnitInfo(SceneObject root)
-    {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
-        rt.Pivot = new Vector2(0.5f, 0);
-        rt.SizeDelta = new Vector2(200, 48);
-        var back = UITemplates.Panel(root, new Color(0.05f, 0.06f, 0.1f, 0.9f));
-        back.Sprite = UITemplates.RoundedSprite;
-        back.Mode = ImageMode.Sliced;
-        var info = root.AddComponent<InGameUnitInfoControl>();
-        info.unitName = UITemplates.Label(UITemplates.Stretch(root.Transform, "UnitName"), "", 20, Color.White);
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------------------

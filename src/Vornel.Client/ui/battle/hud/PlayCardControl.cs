@@ -580,7 +580,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
             return;
         var bubble = Clone(template, usePool: true);
         if (bubble is InGameUnitInfoControl info)
-            info.data = c;
+            info.card = c;
         bubble.SetParent(this);
         _ingameUnitControl = bubble;
         _inGameUnitControlVisible = true;

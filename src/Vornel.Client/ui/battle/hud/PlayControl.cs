@@ -254,13 +254,12 @@ public class PlayControl : Control
     {
         if (countdownContent != null)
             countdownContent.LocalScale = new Vector3(1, 1, 1);
-        _countdown?.StartSequence();
+        _countdown?.StartCountdown();
     }
 
     public void RemoveCountdown()
     {
-        if (_countdown != null)
-            _countdown.remove = true;
+        _countdown?.RemoveCountdown();
         canSurrender = true;
     }
 

@@ -37,8 +37,8 @@ public static class PlayControlTemplate
             if (_template != null)
                 return _template;
             AnimationAssets.RegisterGraph(GRAPH, BuildGraph);
-            Templates.Register(PING_PATH, static root => root.AddComponent<PlayPingControl>(), rectRoot: true);
-            Templates.Register(COUNTDOWN_PATH, static root => root.AddComponent<PlayCountdownControl>(), rectRoot: true);
+            Templates.Register(PING_PATH, HudWidgetTemplates.BuildPing, rectRoot: true);
+            Templates.Register(COUNTDOWN_PATH, HudWidgetTemplates.BuildCountdown, rectRoot: true);
             WorldSprintZoneTemplate.Register();
             return _template = Templates.Register(PATH, Build, rectRoot: true);
         }
@@ -59,6 +59,7 @@ public static class PlayControlTemplate
         battlefield.basesContent = UITemplates.Stretch(battlefieldObj.Transform, "Bases").RectTransform;
         battlefield.statusGroup = UITemplates.Stretch(battlefieldObj.Transform, "StatusGroup").AddComponent<SelectableObjectControlGroup>();
         battlefield.worldSprintZoneTemplate = Control.TemplateOf<WorldSprintZoneControl>(Templates.Find(WorldSprintZoneTemplate.PATH)!);
+        battlefield.enemyActionTemplate = HudWidgetTemplates.EnemyActionTemplate;
 
         var countdown = UITemplates.Stretch(root.Transform, "Countdown");
         countdown.Transform.LocalScale = new Vector3(0, 0, 1);
@@ -103,12 +104,12 @@ public static class PlayControlTemplate
         play.communicationContent = communication.RectTransform;
         play.playPingControlTemplate = Control.TemplateOf<PlayPingControl>(Templates.Find(PING_PATH)!);
         play.resources = PlayResourcesTemplate.Fill(resources, rate.RectTransform!);
-        play.status = status.AddComponent<PlayStatusControl>();
+        play.status = HudWidgetTemplates.FillStatus(status);
         play.ultraButton = ultra;
         play.cards = CardPlayTemplates.FillFrame(cards);
         play.countdownContent = countdown.RectTransform;
         play.countdownTemplate = Control.TemplateOf<PlayCountdownControl>(Templates.Find(COUNTDOWN_PATH)!);
-        play.announcer = announcer.AddComponent<PlayAnnouncerControl>();
+        play.announcer = HudWidgetTemplates.FillAnnouncer(announcer);
         play.speedPanel = speedPanel.RectTransform;
         play.pauseButton = pause;
         play.speedButton = speed;

@@ -1,21 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
 namespace Vornel;
 
 /// <summary>
-/// Stand-in to its contract until the in-game unit info lands: the bubble a long press on a card opens, showing the
-/// card's unit name.
+/// The panel a long press on a card opens: the unit's name and level, the kinds of target it attacks (the others
+/// dimmed) and its traits as inline icons.
 /// </summary>
-public class InGameUnitInfoControl : ObjectControl
+public class InGameUnitInfoControl : Control
 {
-    public TextLabel? unitName;
+    public LayeredTextControl? unitNameText;
+    public TextLabel? levelText;
+    public TextLabel? traitsString;
+    public Image? infantry;
+    public Image? heavy;
+    public Image? lMech;
+    public Image? hMech;
+    public Image? heli;
+    public Image? air;
+    public Image? building;
 
-    public Sim.Card? card => data as Sim.Card;
+    private Sim.Card? _card;
+    private EntityData? _entityData;
+    private readonly Color _white = new(1, 1, 1, 1);
+    private readonly Color _reducedOpacity = new(1, 1, 1, 0.5215687f);
+    private readonly StringBuilder _traits = new();
 
-    protected override void OnUpdateUI()
+    public Sim.Card? card
     {
-        if (unitName != null && card is { } c)
-            unitName.Text = Utils.FormatTitle(Game.Texts?.GetText(c.uid + "_name", c.uid) ?? c.uid);
+        get => _card;
+        set
+        {
+            _card = value;
+            if (value != null)
+                _entityData = Game.Data?.entities?.GetValueOrDefault(value.entityUid ?? "");
+            OnUpdateUI();
+        }
+    }
+
+    public EntityData? entityData => _entityData;
+
+    protected virtual void OnUpdateUI()
+    {
+        if (_card is not { } c || _entityData is not { } e)
+            return;
+        if (unitNameText != null)
+            unitNameText.text = Utils.FormatTitle(Game.Texts?.GetText(e.uid + "_name") ?? e.uid);
+        if (levelText != null)
+            levelText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Game.Texts?.GetText("level") ?? "level", c.level);
+        Tint(infantry, e.TargetsInfantry);
+        Tint(heavy, e.TargetsHeavy);
+        Tint(lMech, e.TargetsTruck);
+        Tint(hMech, e.TargetsTank);
+        Tint(air, e.TargetsPlane);
+        Tint(heli, e.TargetsHeli);
+        Tint(building, e.TargetsBase);
+        _traits.Clear();
+        if (e.stealth > 0)
+            Trait(nameof(Utils.textSpriteIds.TraitStealth));
+        long defence = e.heliDefence + e.planeDefence + e.buildingDefence + e.heavyDefence + e.infantryDefence + e.truckDefence + e.tankDefence;
+        if (defence > 0)
+            Trait(nameof(Utils.textSpriteIds.TraitResist));
+        if (c.squadMax >= 2)
+            Trait(nameof(Utils.textSpriteIds.TraitSquadUp));
+        if (traitsString != null)
+            traitsString.Text = _traits.ToString();
+        SceneObject.SetActive(true);
+    }
+
+    private void Trait(string sprite) => _traits.Append("<sprite name=\"").Append(sprite).Append("\">");
+
+    private void Tint(Image? icon, bool attacked)
+    {
+        if (icon != null)
+            icon.Color = attacked ? _white : _reducedOpacity;
+    }
+}
+
+/// <summary>A speech-bubble panel with a title and a description, opening to the left or the right of its anchor.</summary>
+public class InfoBubbleControl : Control
+{
+    public RectTransform? bubble;
+    public LayeredTextControl? infoTitle;
+    public LayeredTextControl? infoDesc;
+
+    private string? _titleKey;
+    private string? _descriptionKey;
+    private bool _right;
+    private readonly Vector2 _rightPivot = new(0.09464345f, 0.05071765f);
+    private readonly Vector2 _leftPivot = new(0.9045938f, 0.05161449f);
+
+    public void SetData(string titleKey, string descriptionKey, bool right)
+    {
+        _titleKey = titleKey;
+        _descriptionKey = descriptionKey;
+        _right = right;
+        UpdateUI();
+    }
+
+    public void UpdateUI()
+    {
+        if (infoTitle != null)
+            infoTitle.text = Game.Texts?.GetText(_titleKey ?? "") ?? _titleKey ?? "";
+        if (infoDesc != null)
+            infoDesc.text = Game.Texts?.GetText(_descriptionKey ?? "") ?? _descriptionKey ?? "";
+        // The mirror keeps z at 1: a zero scale would make the node's matrix singular.
+        if (bubble != null)
+            bubble.LocalScale = new Vector3(_right ? -1 : 1, 1, 1);
+        rectTransform.Pivot = _right ? _rightPivot : _leftPivot;
     }
 }

@@ -1,0 +1,324 @@
+using System.Numerics;
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>
+/// The attack and defend ping buttons of team battles and their ground markers: a marker is dragged out of its
+/// button onto the ground, or its button is tapped and then the ground, and the point goes out as a ping action.
+/// Markers sit at height 3 in the map's own space, under the world's content.
+/// </summary>
+public class PlayPingControl : Control
+{
+    public const float MARKER_HEIGHT = 3f;
+
+    public ButtonToggleController? attackButton;
+    public ButtonToggleController? defendButton;
+    public PlayBattlefieldControl? battlefield;
+    public SceneObject? attackObject;
+    public SceneObject? defendObject;
+
+    private ContextScheduledMachine<PlayPingControl>? _machine;
+    private GroundInput? _groundInput;
+    private readonly Action _onAttackClick, _onDefendClick;
+
+    public PlayPingControl()
+    {
+        _onAttackClick = () => OnPingButtonClick(0);
+        _onDefendClick = () => OnPingButtonClick(1);
+    }
+
+    public State? currentState => _machine?.GetCurrentState();
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        attackButton?.onClick.AddListener(_onAttackClick);
+        defendButton?.onClick.AddListener(_onDefendClick);
+        _machine = new ContextScheduledMachine<PlayPingControl>(this);
+        _machine.Start(new PingIdleState(), false);
+    }
+
+    protected override void Shutdown()
+    {
+        _machine?.Stop();
+        _machine = null;
+        attackButton?.onClick.RemoveListener(_onAttackClick);
+        defendButton?.onClick.RemoveListener(_onDefendClick);
+        // The markers live under the world's content while in use; they go with this widget.
+        if (attackObject is { IsDestroyed: false } a)
+            SceneObject.Destroy(a);
+        if (defendObject is { IsDestroyed: false } d)
+            SceneObject.Destroy(d);
+        base.Shutdown();
+    }
+
+    public GroundInput? groundInput => _groundInput ??= Game.World?.GetWorldMap()?.groundInput;
+
+    /// <summary>Tapping one button switches the other off.</summary>
+    public void OnPingButtonClick(int id)
+    {
+        if (id != 0 && attackButton != null)
+            attackButton.isToggled = false;
+        if (id == 0 && defendButton != null)
+            defendButton.isToggled = false;
+    }
+
+    private bool AttackOn => attackButton?.isToggled == true;
+
+    private bool DefendOn => defendButton?.isToggled == true;
+
+    /// <summary>Sends the placed marker's point, truncated toward zero, and puts both markers and toggles away.</summary>
+    public void PlayPing()
+    {
+        var attack = attackObject is { ActiveInHierarchy: true };
+        var marker = attack ? attackObject : defendObject;
+        HideMarkers();
+        ToggleOff();
+        if (marker == null)
+            return;
+        var point = marker.Transform.Position;
+        if (Game.World?.GetWorldMap() is { } map)
+            point = map.Transform.InverseTransformPoint(point);
+        Game.SimulationMgr?.SendMatchAction(new Dictionary<string, object?>
+        {
+            ["type"] = (int)Sim.PlayerAction.Type.Ping,
+            ["target1"] = (int)point.X,
+            ["target2"] = (int)point.Z,
+            ["target3"] = attack ? 1 : 0,
+        });
+    }
+
+    private void HideMarkers()
+    {
+        attackObject?.SetActive(false);
+        defendObject?.SetActive(false);
+    }
+
+    private void ToggleOff()
+    {
+        if (attackButton != null)
+            attackButton.isToggled = false;
+        if (defendButton != null)
+            defendButton.isToggled = false;
+    }
+
+    /// <summary>Puts a marker at the map-local ground point, at the marker height.</summary>
+    private static void Place(SceneObject? marker, float x, float z)
+    {
+        if (marker == null)
+            return;
+        // The markers live under the world's content so that the battle camera draws them.
+        if (Game.World?.GetWorldContentObject() is { } content && marker.Transform.Parent != content.Transform)
+            marker.Transform.SetParent(content.Transform, keepWorldPose: false);
+        var local = new Vector3(x, MARKER_HEIGHT, z);
+        marker.Transform.Position = Game.World?.GetWorldMap() is { } map ? map.Transform.TransformPoint(local) : local;
+    }
+
+    private SceneObject? ToggledMarker => AttackOn ? attackObject : defendObject;
+
+    private PlayBattlefieldControl.GroundHit PointerHit() =>
+        battlefield?.GetGroundHit(Input.MousePosition, 0, 0) ?? new PlayBattlefieldControl.GroundHit(false);
+
+    private bool PointerOverBattlefield => PointerHit().isOverBattlefield;
+
+    private void ShowZone()
+    {
+        if (battlefield?.sprintZone is { } zone)
+        {
+            zone.UpdateSize();
+            zone.Show();
+        }
+    }
+
+    private void EndPreview() => Utils.Fire(battlefield?.fxHelper?.endPreview);
+
+    /// <summary>Waiting for a button: a drag out of one switches it on, a tap toggles it by itself.</summary>
+    public class PingIdleState : ContextState<PlayPingControl>
+    {
+        private PlayPingControl? _owner;
+        private Action<Engine.UI.PointerEvent>? _onAttackExit, _onDefendExit;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _owner = Context;
+            _owner.HideMarkers();
+            _owner.ToggleOff();
+            _onAttackExit = _ => { if (_owner.attackButton != null) _owner.attackButton.isToggled = true; };
+            _onDefendExit = _ => { if (_owner.defendButton != null) _owner.defendButton.isToggled = true; };
+            if (_owner.attackButton != null)
+                _owner.attackButton.onDragExit += _onAttackExit;
+            if (_owner.defendButton != null)
+                _owner.defendButton.onDragExit += _onDefendExit;
+        }
+
+        public override void TransitionOut()
+        {
+            if (_owner?.attackButton != null)
+                _owner.attackButton.onDragExit -= _onAttackExit;
+            if (_owner?.defendButton != null)
+                _owner.defendButton.onDragExit -= _onDefendExit;
+            base.TransitionOut();
+        }
+
+        public override Result Update()
+        {
+            var c = Context;
+            if (!c.AttackOn && !c.DefendOn)
+                return Result.Continue;
+            return Input.GetMouseButton(0) ? Result.TransitionTo(new PlacePingFromDrag()) : Result.TransitionTo(new PlacePingFromClick());
+        }
+    }
+
+    /// <summary>A button was tapped: the ground press places the marker and its release sends it.</summary>
+    public class PlacePingFromClick : ContextState<PlayPingControl>
+    {
+        private bool _dragStarted;
+        private PlayPingControl? _owner;
+        private GroundInput? _ground;
+        private Action<int, int>? _onDown, _onUp, _onDrag;
+        private Action<Engine.UI.PointerEvent>? _onAttackExit, _onDefendExit;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            var c = _owner = Context;
+            c.ShowZone();
+            _onDown = OnMouseDown;
+            _onUp = OnMouseUp;
+            _onDrag = OnMouseDrag;
+            _onAttackExit = _ => OnDragStart(attack: true);
+            _onDefendExit = _ => OnDragStart(attack: false);
+            _ground = c.groundInput;
+            if (_ground != null)
+            {
+                _ground.MouseDown += _onDown;
+                _ground.MouseUp += _onUp;
+                _ground.MouseDrag += _onDrag;
+            }
+            if (c.attackButton != null)
+                c.attackButton.onDragExit += _onAttackExit;
+            if (c.defendButton != null)
+                c.defendButton.onDragExit += _onDefendExit;
+        }
+
+        private void OnMouseDown(int x, int z)
+        {
+            var marker = _owner!.ToggledMarker;
+            marker?.SetActive(true);
+            Place(marker, x, z);
+        }
+
+        private void OnMouseDrag(int x, int z)
+        {
+            Place(_owner!.attackObject, x, z);
+            Place(_owner.defendObject, x, z);
+        }
+
+        private void OnMouseUp(int x, int z) => _owner!.PlayPing();
+
+        private void OnDragStart(bool attack)
+        {
+            var c = _owner!;
+            if (c.attackButton != null)
+                c.attackButton.isToggled = attack;
+            if (c.defendButton != null)
+                c.defendButton.isToggled = !attack;
+            _dragStarted = true;
+        }
+
+        public override Result Update()
+        {
+            var c = Context;
+            if (!c.AttackOn && !c.DefendOn)
+                return Result.TransitionTo(new PingIdleState());
+            if (_dragStarted)
+                return Result.TransitionTo(new PlacePingFromDrag());
+            if (!c.PointerOverBattlefield)
+                return Result.TransitionTo(new PingPlaceOutOfBounds());
+            return Result.Continue;
+        }
+
+        public override void TransitionOut()
+        {
+            var c = _owner!;
+            c.EndPreview();
+            if (_ground != null)
+            {
+                _ground.MouseDown -= _onDown;
+                _ground.MouseUp -= _onUp;
+                _ground.MouseDrag -= _onDrag;
+            }
+            if (c.attackButton != null)
+                c.attackButton.onDragExit -= _onAttackExit;
+            if (c.defendButton != null)
+                c.defendButton.onDragExit -= _onDefendExit;
+            base.TransitionOut();
+        }
+    }
+
+    /// <summary>The marker follows the held pointer; the release over the ground sends it.</summary>
+    public class PlacePingFromDrag : ContextState<PlayPingControl>
+    {
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            var c = Context;
+            var hit = c.PointerHit();
+            c.ShowZone();
+            var marker = c.ToggledMarker;
+            marker?.SetActive(true);
+            Place(marker, hit.hitPoint.X, hit.hitPoint.Z);
+        }
+
+        public override Result Update()
+        {
+            var c = Context;
+            var hit = c.PointerHit();
+            if (!hit.isOverBattlefield)
+                return Result.TransitionTo(new PingPlaceOutOfBounds());
+            if (Input.GetMouseButtonUp(0))
+            {
+                c.PlayPing();
+                return Result.TransitionTo(new PingIdleState());
+            }
+            var pitch = Game.World?.camera?.Transform.EulerAngles.X ?? 0f;
+            Follow(c.attackObject, hit.hitPoint, pitch);
+            Follow(c.defendObject, hit.hitPoint, pitch);
+            return Result.Continue;
+        }
+
+        private static void Follow(SceneObject? marker, Vector3 ground, float pitch)
+        {
+            if (marker == null)
+                return;
+            Place(marker, ground.X, ground.Z);
+            marker.Transform.LocalEulerAngles = new Vector3(pitch - 10, -180, 0);
+        }
+
+        public override void TransitionOut()
+        {
+            Context.EndPreview();
+            base.TransitionOut();
+        }
+    }
+
+    /// <summary>The pointer left the battlefield during a placement: a release there drops the ping.</summary>
+    public class PingPlaceOutOfBounds : ContextState<PlayPingControl>
+    {
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            Context.HideMarkers();
+        }
+
+        public override Result Update()
+        {
+            var c = Context;
+            if (Input.GetMouseButtonUp(0))
+                return Result.TransitionTo(new PingIdleState());
+            return c.PointerOverBattlefield ? Result.TransitionTo(new PlacePingFromDrag()) : Result.Continue;
+        }
+    }
+}

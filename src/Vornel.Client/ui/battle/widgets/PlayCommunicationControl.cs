@@ -1,0 +1,399 @@
+using System.Globalization;
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// The emote button and menu of a battle: choosing one of the faction's six emotes sends it, shows the player's own
+/// bubble at once and locks the button for the chat cooldown. Every player's emote appears as a bubble by the
+/// sender's headquarters, or by the sender's panel once the results popup has settled.
+/// </summary>
+public class PlayCommunicationControl : Control
+{
+    public const string MENU_PATH = "UI/Templates/emotes/{0}_emote_menu_0{1}";
+    public const string BUBBLE_PATH = "UI/Templates/play/EmoteBubble";
+    public const string PICTURE_PATH = "UI/Templates/emotes/{0}_emote_0{1}";
+    public const string CHAT_OPEN = "ChatOpen";
+    public const string CHAT_CLOSE = "ChatClose";
+    public const int EMOTE_COUNT = 6;
+
+    public ButtonToggleController? emotionButton;
+    public RectTransform? buttonRoot1;
+    public RectTransform? buttonRoot2;
+    public Material? disabledMaterial;
+    public StateAnimator? animator;
+    public ClickCatcher? clickCatcher;
+    public RectTransform? itemsPanel;
+    public PlayCommunicationItemControl? itemTemplate;
+
+    private bool _listenChatEvents;
+    private long _chatCooldown;
+    private bool _shouldTargetSummaryContent;
+    private readonly List<MatchEndPlayerPanelControl> _playerTargetSummaryPanels = new();
+    private readonly List<PlayCommunicationItemControl> _items = new();
+
+    private readonly Action _onMatchEnd, _onFactionRankUp, _onToggle, _onClose;
+    private readonly Action<int> _onSelected;
+    private readonly Action<MessageEvent> _onChat;
+
+    public PlayCommunicationControl()
+    {
+        _onMatchEnd = OnMatchEndScreen;
+        _onFactionRankUp = OnFactionRankUp;
+        _onToggle = OnEmotionToggle;
+        _onClose = OnClose;
+        _onSelected = OnEmotionSelected;
+        _onChat = OnChatEvent;
+    }
+
+    public bool listenChatEvents
+    {
+        get => _listenChatEvents;
+        set => _listenChatEvents = value;
+    }
+
+    public long chatCooldown => _chatCooldown;
+
+    public IReadOnlyList<PlayCommunicationItemControl> items => _items;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var bus = Game.ClientEventsHelper;
+        if (bus != null)
+        {
+            bus.onMatchEnd += _onMatchEnd;
+            bus.onFactionRankUp += _onFactionRankUp;
+        }
+        if (emotionButton != null)
+            emotionButton.onToggled += _onToggle;
+        if (clickCatcher != null)
+        {
+            clickCatcher.OnClick += _onClose;
+            clickCatcher.Enabled = false;
+        }
+        itemsPanel?.SceneObject.SetActive(false);
+
+        var runner = Game.SimulationMgr;
+        if (runner?.IsReplay == true || Game.MissionMgr?.CurrentMission != null)
+            emotionButton?.SceneObject.SetActive(false);
+        else
+        {
+            var self = runner?.Self;
+            for (var id = 0; id < EMOTE_COUNT; id++)
+            {
+                var path = string.Format(CultureInfo.InvariantCulture, MENU_PATH, self?.faction, id + 1);
+                if (Control.loadTemplate(path) is not { } template)
+                    continue;
+                var item = Clone(TemplateOf<PlayCommunicationItemControl>(template), usePool: true);
+                if (itemsPanel != null)
+                    item.SetParent(itemsPanel);
+                item.emoteId = id;
+                var allowed = self != null && (self.CanSendMessage(id) || runner!.HasWorldCheat(World.CheatType.Chat));
+                if (allowed)
+                {
+                    item.onClick += _onSelected;
+                    item.lockImage?.SceneObject.SetActive(false);
+                }
+                else
+                {
+                    if (item.emoteImage != null && disabledMaterial != null)
+                        item.emoteImage.Material = disabledMaterial;
+                    item.lockImage?.SceneObject.SetActive(true);
+                }
+                if (item.button != null)
+                    item.button.Interactable = allowed;
+                _items.Add(item);
+            }
+            if (Game.NewUserStep == TutorialStep.HowToPlay)
+                emotionButton?.SceneObject.SetActive(false);
+        }
+        if (bus != null)
+            bus.onMessage += _onChat;
+    }
+
+    protected override void Shutdown()
+    {
+        if (Game.ClientEventsHelper is { } bus)
+        {
+            bus.onMatchEnd -= _onMatchEnd;
+            bus.onFactionRankUp -= _onFactionRankUp;
+            bus.onMessage -= _onChat;
+        }
+        if (emotionButton != null)
+            emotionButton.onToggled -= _onToggle;
+        if (clickCatcher != null)
+            clickCatcher.OnClick -= _onClose;
+        foreach (var item in _items)
+        {
+            item.onClick -= _onSelected;
+            Destroy(item);
+        }
+        _items.Clear();
+        base.Shutdown();
+    }
+
+    public void OnEmotionToggle()
+    {
+        var on = emotionButton?.isToggled == true;
+        if (clickCatcher != null)
+            clickCatcher.Enabled = on;
+        Utils.Fire(Game.ClientEventsHelper?.onChatOpen, on);
+        animator?.SetTrigger(on ? CHAT_OPEN : CHAT_CLOSE);
+    }
+
+    public void OnClose()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        Utils.Fire(Game.ClientEventsHelper?.onChatOpen, false);
+        if (emotionButton != null)
+        {
+            emotionButton.isToggled = false;
+            Utils.Fire(emotionButton.onToggled);
+        }
+        if (clickCatcher != null)
+            clickCatcher.Enabled = false;
+    }
+
+    public void OnEmotionSelected(int id)
+    {
+        var runner = Game.SimulationMgr;
+        runner?.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Message, ["target1"] = id });
+        if (runner?.IsReplay != true)
+            Utils.PostEvent("SendEmote", id, runner?.CurrentMatch?.id ?? "");
+        if (runner != null)
+            _chatCooldown = runner.CurrentClientTick + (runner.HasWorldCheat(World.CheatType.Chat) ? 0 : Game.Data?.constants?.chatCooldownTicks ?? 0);
+        if (emotionButton != null)
+            emotionButton.interactable = false;
+        if (runner?.Self is { } self)
+        {
+            var me = MessageEvent.Create(self.id, id);
+            Utils.Fire(Game.ClientEventsHelper?.onMessage, me);
+            me.Release();
+        }
+        OnClose();
+    }
+
+    protected override void Update()
+    {
+        if (_chatCooldown > 0 && (Game.SimulationMgr?.CurrentClientTick ?? 0) > _chatCooldown)
+        {
+            _chatCooldown = 0;
+            if (emotionButton != null)
+                emotionButton.interactable = true;
+        }
+    }
+
+    public void OnFactionRankUp()
+    {
+        _chatCooldown = 0;
+        if (emotionButton != null)
+            emotionButton.interactable = false;
+    }
+
+    public void OnMatchEndScreen()
+    {
+        if (emotionButton != null && buttonRoot2 != null)
+            emotionButton.Transform.SetParent(buttonRoot2, keepWorldPose: false);
+    }
+
+    /// <summary>From now on bubbles go next to the results popup's player panels, allies first.</summary>
+    public void TargetSummaryContent(MatchEndPopupControl popup)
+    {
+        _shouldTargetSummaryContent = true;
+        _playerTargetSummaryPanels.Clear();
+        _playerTargetSummaryPanels.AddRange(popup.alliesPanels);
+        _playerTargetSummaryPanels.AddRange(popup.opponentsPanels);
+    }
+
+    /// <summary>A received emote becomes a bubble by its sender; an unknown sender or emote shows nothing.</summary>
+    public void OnChatEvent(MessageEvent me)
+    {
+        if (!_listenChatEvents || me.msgId is < 0 or >= EMOTE_COUNT)
+            return;
+        Vector3? anchor = null;
+        if (_shouldTargetSummaryContent)
+        {
+            foreach (var panel in _playerTargetSummaryPanels)
+                if (panel.PlayerId == me.playerId && panel.emoteRoot != null)
+                {
+                    anchor = panel.emoteRoot.Position;
+                    break;
+                }
+        }
+        else
+            anchor = Game.World?.GetPlayerBasePosition(me.playerId);
+        var runner = Game.SimulationMgr;
+        var faction = runner?.CurrentMatch?.FindPlayerById(me.playerId)?.faction;
+        if (anchor is not { } at || runner?.GetSimPlayer(me.playerId) == null || string.IsNullOrEmpty(faction) ||
+            Game.UI?.windows?.overlayHud?.content is not { } overlay)
+            return;
+        var pictureTemplate = Control.loadTemplate(string.Format(CultureInfo.InvariantCulture, PICTURE_PATH, faction, me.msgId + 1));
+        var bubbleObj = (Game.AssetBundleMgr?.Load<Template>(BUBBLE_PATH) ?? Control.loadTemplate(BUBBLE_PATH))?.Instantiate();
+        var bubble = bubbleObj?.GetComponent<EmoteBubble>();
+        if (bubbleObj == null || bubble == null || pictureTemplate == null)
+        {
+            if (bubbleObj != null)
+                SceneObject.Destroy(bubbleObj);
+            return;
+        }
+        bubbleObj.Transform.SetParent(overlay.Transform, keepWorldPose: false);
+        var picture = pictureTemplate.Instantiate();
+        picture.Transform.SetParent(bubble.emoteRoot ?? bubbleObj.Transform, keepWorldPose: false);
+        bubble.emoteContent = picture.GetComponentInChildren<SpriteRenderer>(true)?.SceneObject
+            ?? picture.GetComponentInChildren<Image>(true)?.SceneObject ?? picture;
+        if (_shouldTargetSummaryContent)
+            bubble.ShowScreenPosition(me.playerId, at, null);
+        else
+            bubble.ShowWorldPosition(me.playerId, at, null);
+    }
+}
+
+/// <summary>One entry of the emote menu.</summary>
+public class PlayCommunicationItemControl : Control
+{
+    public enum emoteNames
+    {
+        happy = 0,
+        laugh = 1,
+        rage = 2,
+        fear = 3,
+        boring = 4,
+        proud = 5,
+    }
+
+    public Image? emoteImage;
+    public Image? lockImage;
+    public Button? button;
+    public int emoteId;
+    public event Action<int>? onClick;
+
+    private readonly Action _onClick;
+
+    public PlayCommunicationItemControl() => _onClick = OnClick;
+
+    protected override void Awake() => button?.OnClick.AddListener(_onClick);
+
+    protected override void OnDestroy() => button?.OnClick.RemoveListener(_onClick);
+
+    public void OnClick()
+    {
+        Vornel.Engine.Platform.PlatformServices.Analytics.CustomEvent("EmoteUID", new Dictionary<string, object?> { ["uid"] = ((emoteNames)emoteId).ToString() });
+        Utils.Fire(onClick, emoteId);
+    }
+}
+
+/// <summary>
+/// A sender's emote: by the headquarters (kept inside the screen, at one or five sixths of its width when behind the
+/// camera) or on a results panel; it closes after 2 s and is gone a second later.
+/// </summary>
+public class EmoteBubble : Component
+{
+    public const string CHAT_MESSAGE = "ChatMessage";
+    public const string CHAT_CLOSE = "ChatClose";
+    public static float ANIM_POPUP_TIME = 0.5f;
+    public const float SAFE_BORDER = 50;
+
+    public Transform? emoteRoot;
+    public StateAnimator? bubbleAnimator;
+    public string? sfx;
+    public float playSfxAt;
+
+    private SceneObject? _emoteContent;
+    private bool _isClosing;
+    private float _timeShow = 2f;
+    private Vector3? _worldPos;
+    private Sim.Player? _player;
+
+    public SceneObject? emoteContent
+    {
+        get => _emoteContent;
+        set => _emoteContent = value;
+    }
+
+    public Vector3? worldPos => _worldPos;
+
+    public bool isClosing => _isClosing;
+
+    private static bool OnLocalTeam(Sim.Player? p) => p != null && p.team != null && p.team == Game.SimulationMgr?.Self?.team;
+
+    public void ShowWorldPosition(int playerId, Vector3 baseEntityPos, string? sfx)
+    {
+        var player = Game.SimulationMgr?.GetSimPlayer(playerId);
+        var offset = ARController.IsArPositionSet ? new Vector3(0, 80, 0)
+            : OnLocalTeam(player) ? new Vector3(-50, 80, 0) : new Vector3(50, 80, 0);
+        _worldPos = baseEntityPos + offset;
+        Show(player, sfx);
+    }
+
+    public void ShowScreenPosition(int playerId, Vector3 screenPosition, string? sfx)
+    {
+        var player = Game.SimulationMgr?.GetSimPlayer(playerId);
+        Transform.Position = screenPosition;
+        FlipContent(true);
+        Show(player, sfx);
+    }
+
+    public void Show(Sim.Player? player, string? sfx)
+    {
+        _player = player;
+        bubbleAnimator?.SetTrigger(CHAT_MESSAGE);
+        FlipEmote(OnLocalTeam(player) != (_worldPos == null));
+        this.sfx = sfx;
+        playSfxAt = EngineTime.Time + ANIM_POPUP_TIME;
+    }
+
+    // A zero scale would make the node's matrix singular.
+    public void FlipEmote(bool flip) => Transform.LocalScale = new Vector3(flip ? -1 : 1, 1, 1);
+
+    public void FlipContent(bool flip)
+    {
+        if (_emoteContent != null)
+            _emoteContent.Transform.LocalScale = new Vector3(flip ? -1 : 1, 1, 1);
+    }
+
+    protected override void Update()
+    {
+        _timeShow -= EngineTime.DeltaTime;
+        if (_timeShow < 0 && !_isClosing)
+        {
+            bubbleAnimator?.SetTrigger(CHAT_CLOSE);
+            _isClosing = true;
+        }
+        if (_isClosing && _timeShow < -1)
+            SceneObject.Destroy(SceneObject);
+        if (!string.IsNullOrEmpty(sfx) && EngineTime.Time >= playSfxAt)
+        {
+            Game.SoundManager?.PlaySound(sfx);
+            sfx = null;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_worldPos is not { } world || Game.World?.camera is not { } cam || Game.UI?.windows?.baseHud?.canvas is not { } canvas ||
+            canvas.Camera is not { } hudCam)
+            return;
+        var s = cam.WorldToScreenPoint(world);
+        int width = Screen.Width, height = Screen.Height;
+        float x, y;
+        if (s.Z < 0)
+        {
+            x = (OnLocalTeam(_player) ? 1 : 5) * width / 6;
+            y = height / 2;
+        }
+        else
+        {
+            x = Math.Clamp(s.X, SAFE_BORDER, width - SAFE_BORDER);
+            y = Math.Clamp(s.Y, SAFE_BORDER, height - SAFE_BORDER);
+        }
+        var p = hudCam.ScreenToWorldPoint(new Vector3(x, y, canvas.PlaneDistance));
+        var parentZ = Transform.Parent?.Position.Z ?? 0f;
+        Transform.Position = new Vector3(p.X, p.Y, parentZ - 0.1f);
+    }
+}

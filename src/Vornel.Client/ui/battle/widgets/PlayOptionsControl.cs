@@ -1,0 +1,305 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+/// <summary>
+/// The options popup of a battle: sound and music volumes with their mute toggles, the manpower-overflow switch
+/// with its explanation, and the way to concede.
+/// </summary>
+public class PlayOptionsControl : Control
+{
+    public static readonly Color EnabledGreen = new(0.38f, 0.86f, 0.29f);
+    public static readonly Color DisabledGrey = new(0.62f, 0.62f, 0.62f);
+
+    public LayeredTextControl? menuTitle;
+    public LayeredTextControl? soundsTitle;
+    public LayeredTextControl? musicTitle;
+    public Slider? soundsVolume;
+    public Slider? musicVolume;
+    public ButtonToggleController? muteSoundsToggle;
+    public ButtonToggleController? muteMusicToggle;
+    public RectTransform? concedeButtonRect;
+    public TweenerButtonController? concedeButton;
+    public Button? closeButton;
+    public Button? optionButton;
+    public RectTransform? fullScreenRect;
+    public LayeredTextControl? fullScreenTitle;
+    public ButtonToggleController? fullScreenToggle;
+    public LayeredTextControl? fullScreenEnabledText;
+    public Image? fullScreenCheckmark;
+    public LayeredTextControl? apOverflowTitle;
+    public ButtonToggleController? apOverflowToggle;
+    public LayeredTextControl? apOverflowEnabledText;
+    public Image? apOverflowCheckmark;
+    public Button? apOverflowInfoButton;
+    public LayeredTextControl? concedeText;
+
+    private bool _soundMuteManually;
+    private bool _musicMuteManually;
+    private InfoBubbleControl? _apOverflowInfoControl;
+
+    private readonly Action<float> _onSound, _onMusic;
+    private readonly Action _onMuteSound, _onMuteMusic, _onConcede, _onExit, _onInfo;
+    private readonly Action<ButtonToggleController> _onApOverflow;
+
+    public PlayOptionsControl()
+    {
+        _onSound = OnSoundVolumeChanged;
+        _onMusic = OnMusicVolumeChanged;
+        _onMuteSound = OnMuteSound;
+        _onMuteMusic = OnMuteMusic;
+        _onConcede = OnConcede;
+        _onExit = OnExit;
+        _onInfo = OnClickAPOverflowInfo;
+        _onApOverflow = OnAPOverflowToggled;
+    }
+
+    public InfoBubbleControl? apOverflowInfo => _apOverflowInfoControl;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        SetUp(soundsVolume, muteSoundsToggle, Game.SoundVolume, _onSound, _onMuteSound);
+        SetUp(musicVolume, muteMusicToggle, Game.MusicVolume, _onMusic, _onMuteMusic);
+        if (concedeButton != null)
+            concedeButton.onClick += _onConcede;
+        closeButton?.OnClick.AddListener(_onExit);
+        optionButton?.OnClick.AddListener(_onExit);
+        fullScreenRect?.SceneObject.SetActive(false);
+        if (apOverflowToggle != null)
+        {
+            apOverflowToggle.onToggle += _onApOverflow;
+            apOverflowToggle.isToggled = Game.IsAPOverflowEnabled;
+        }
+        apOverflowCheckmark?.SceneObject.SetActive(Game.IsAPOverflowEnabled);
+        SetOverflowText(Game.IsAPOverflowEnabled);
+        apOverflowInfoButton?.OnClick.AddListener(_onInfo);
+        var self = Game.SimulationMgr?.Self;
+        concedeButtonRect?.SceneObject.SetActive(PlayControl.canSurrender && self != null && !self.surrendered);
+        SetLabel(soundsTitle, "sounds", Game.SoundVolume);
+        SetLabel(musicTitle, "music", Game.MusicVolume);
+        SetTexts();
+    }
+
+    private static void SetUp(Slider? slider, ButtonToggleController? mute, float volume, Action<float> changed, Action muted)
+    {
+        if (slider != null)
+        {
+            slider.MinValue = 0;
+            slider.MaxValue = 10;
+            slider.SetValueSilently(volume * 10);
+            slider.OnValueChanged.AddListener(changed);
+        }
+        if (mute != null)
+        {
+            mute.isToggled = volume == 0;
+            mute.onToggled += muted;
+        }
+    }
+
+    protected override void Shutdown()
+    {
+        soundsVolume?.OnValueChanged.RemoveListener(_onSound);
+        musicVolume?.OnValueChanged.RemoveListener(_onMusic);
+        if (muteSoundsToggle != null)
+            muteSoundsToggle.onToggled -= _onMuteSound;
+        if (muteMusicToggle != null)
+            muteMusicToggle.onToggled -= _onMuteMusic;
+        if (concedeButton != null)
+            concedeButton.onClick -= _onConcede;
+        closeButton?.OnClick.RemoveListener(_onExit);
+        optionButton?.OnClick.RemoveListener(_onExit);
+        if (apOverflowToggle != null)
+            apOverflowToggle.onToggle -= _onApOverflow;
+        apOverflowInfoButton?.OnClick.RemoveListener(_onInfo);
+        _apOverflowInfoControl?.SceneObject.SetActive(false);
+        base.Shutdown();
+    }
+
+    public void SetTexts()
+    {
+        SetText(menuTitle, "game_menu");
+        SetText(concedeText, "concede");
+        SetText(fullScreenTitle, "fullscreen");
+        SetText(apOverflowTitle, "ap_overflow");
+    }
+
+    public void DeactivateConcede() => concedeButtonRect?.SceneObject.SetActive(false);
+
+    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    private static void SetText(LayeredTextControl? label, string key)
+    {
+        if (label != null)
+            label.text = Text(key);
+    }
+
+    /// <summary>" (50%)", " (1%)" for any volume above 0 under 1 %, " (Off)" at 0.</summary>
+    public static string VolumeSuffix(float v)
+    {
+        if (v >= 0.01f)
+            return string.Format(CultureInfo.InvariantCulture, " ({0}%)",
+                Utils.FormatNumber(Math.Round(v * 100, MidpointRounding.ToEven), ','));
+        return v > 0 ? " (1%)" : string.Format(CultureInfo.InvariantCulture, " ({0})", Text("off"));
+    }
+
+    private static void SetLabel(LayeredTextControl? label, string key, float volume)
+    {
+        if (label != null)
+            label.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", Text(key), VolumeSuffix(volume));
+    }
+
+    private void SetOverflowText(bool on)
+    {
+        if (apOverflowEnabledText == null)
+            return;
+        apOverflowEnabledText.text = Text(on ? "enabled" : "disabled");
+        apOverflowEnabledText.topColor = on ? EnabledGreen : DisabledGrey;
+    }
+
+    public void OnSoundVolumeChanged(float value)
+    {
+        Game.SoundVolume = (soundsVolume?.Value ?? value) / 10;
+        SetLabel(soundsTitle, "sounds", Game.SoundVolume);
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (!_soundMuteManually && muteSoundsToggle != null)
+            muteSoundsToggle.isToggled = Game.SoundVolume == 0;
+        _soundMuteManually = false;
+    }
+
+    public void OnMusicVolumeChanged(float value)
+    {
+        Game.MusicVolume = (musicVolume?.Value ?? value) / 10;
+        SetLabel(musicTitle, "music", Game.MusicVolume);
+        if (!_musicMuteManually && muteMusicToggle != null)
+            muteMusicToggle.isToggled = Game.MusicVolume == 0;
+        _musicMuteManually = false;
+    }
+
+    public void OnMuteSound()
+    {
+        _soundMuteManually = true;
+        if (soundsVolume != null)
+            soundsVolume.Value = muteSoundsToggle?.isToggled == true ? 0 : 10;
+        var level = (soundsVolume?.Value ?? 0) / 10;
+        SetLabel(soundsTitle, "sounds", level);
+        Game.SoundVolume = level;
+        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, "{0}:SoundLevel", Game.User?.id), level);
+    }
+
+    public void OnMuteMusic()
+    {
+        _musicMuteManually = true;
+        if (musicVolume != null)
+            musicVolume.Value = muteMusicToggle?.isToggled == true ? 0 : 10;
+        var level = (musicVolume?.Value ?? 0) / 10;
+        SetLabel(musicTitle, "music", level);
+        Game.MusicVolume = level;
+        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, "{0}:MusicLevel", Game.User?.id), level);
+    }
+
+    public void OnAPOverflowToggled(ButtonToggleController toggle)
+    {
+        UI.PlayUISound(static s => s.menuUIClickSettings);
+        SetOverflowText(toggle.isToggled);
+        if (apOverflowCheckmark != null)
+            apOverflowCheckmark.SceneObject.SetActive(!apOverflowCheckmark.SceneObject.ActiveSelf);
+        Game.IsAPOverflowEnabled = toggle.isToggled;
+    }
+
+    public void OnClickAPOverflowInfo()
+    {
+        if (_apOverflowInfoControl is { IsDestroyed: false } bubble)
+        {
+            bubble.SceneObject.SetActive(!bubble.SceneObject.ActiveSelf);
+            return;
+        }
+        if (Game.UI?.inGameRefs?.infoBubbleControl is not InfoBubbleControl template || apOverflowInfoButton == null)
+            return;
+        _apOverflowInfoControl = Clone(template);
+        _apOverflowInfoControl.SetParent(apOverflowInfoButton.Transform);
+        _apOverflowInfoControl.SetData("ap_overflow", "ap_overflow_description", false);
+    }
+
+    /// <summary>The confirmation takes the options' place on the popup layer.</summary>
+    public void OnConcede()
+    {
+        if (Game.UI is not { } ui || ui.inGameRefs?.concedePopupControl is not { } template)
+            return;
+        var concede = Clone(template, usePool: true);
+        ui.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, concede, showBackground: true, keepCurrent: false);
+    }
+
+    public void OnExit()
+    {
+        UI.PlayUISound(static s => s.menuUIClickReturn);
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    }
+}
+
+/// <summary>Asks before the player surrenders.</summary>
+public class ConcedePopupControl : Control
+{
+    public LayeredTextControl? title;
+    public LayeredTextControl? text;
+    public LayeredTextControl? backButtonText;
+    public LayeredTextControl? confirmButton;
+    public Button? concedeButton;
+    public Button? goBackButton;
+
+    private readonly Action _onConcede, _onExit;
+
+    public ConcedePopupControl()
+    {
+        _onConcede = OnConcede;
+        _onExit = OnExit;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Set(title, "concede");
+        Set(text, "concede_text");
+        Set(backButtonText, "confirm_no");
+        Set(confirmButton, "confirm_yes");
+        concedeButton?.OnClick.AddListener(_onConcede);
+        goBackButton?.OnClick.AddListener(_onExit);
+    }
+
+    protected override void Shutdown()
+    {
+        concedeButton?.OnClick.RemoveListener(_onConcede);
+        goBackButton?.OnClick.RemoveListener(_onExit);
+        base.Shutdown();
+    }
+
+    private static void Set(LayeredTextControl? label, string key)
+    {
+        if (label != null)
+            label.text = Game.Texts?.GetText(key) ?? key;
+    }
+
+    /// <summary>Resumes a paused battle, surrenders, closes; in a mission the whole team gives up.</summary>
+    public void OnConcede()
+    {
+        var runner = Game.SimulationMgr;
+        if (runner is { Paused: true })
+            runner.Paused = false;
+        runner?.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        if (Game.MissionMgr is { CurrentMission: { } mission } missions)
+        {
+            missions.wasSurrenderedBeforeEnd = true;
+            mission.LoseMission();
+        }
+    }
+
+    public void OnExit()
+    {
+        UI.PlayUISound(static s => s.menuUIClickReturn);
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    }
+}

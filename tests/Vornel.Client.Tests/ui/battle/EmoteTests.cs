@@ -1,0 +1,189 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Sim;
+
+namespace Vornel.Tests.BattleHud;
+
+/// <summary>The emote menu, its cooldown and locks, and the bubbles by the senders' headquarters or results panels.</summary>
+[Collection(GlobalState.Name)]
+public class EmoteTests
+{
+    private static PlayCommunicationControl Panel(HudBattle b) => b.State.Sequence!.playCommunicationControl!;
+
+    private static EmoteBubble[] Bubbles() => Game.UI!.windows!.overlayHud!.content!.GetComponentsInChildren<EmoteBubble>();
+
+    private static void Say(int playerId, int msgId) =>
+        Game.ClientEventsHelper!.onMessage!(new MessageEvent { type = SimEventType.Message, playerId = playerId, msgId = msgId });
+
+    private static PlayCommunicationControl Fresh() => Control.Clone((PlayCommunicationControl)Game.UI!.inGameRefs!.playCommunicationControl!);
+
+    [Fact]
+    public void Choosing_an_emote_sends_it_shows_the_own_bubble_and_locks_the_button_until_the_tick_after_the_cooldown()
+    {
+        using var b = new HudBattle();
+        b.Jump(300);
+        var panel = Panel(b);
+        var chosenAt = b.Runner.CurrentClientTick;
+        panel.OnEmotionSelected(2);
+        var sent = b.Runner.sentActions.Last();
+        Assert.Equal((4, 2), (sent["type"], sent["target1"]));
+        var bubble = Assert.Single(Bubbles());
+        Assert.NotNull(bubble.worldPos);
+        Assert.False(panel.emotionButton!.interactable);
+        var cooldown = Game.Data!.constants!.chatCooldownTicks;
+        Assert.Equal(chosenAt + cooldown, panel.chatCooldown);
+        while (b.Runner.CurrentClientTick <= chosenAt + cooldown)
+        {
+            Assert.False(panel.emotionButton.interactable);
+            b.Tick();
+        }
+        Assert.Equal(chosenAt + cooldown + 1, b.Runner.CurrentClientTick);
+        Assert.True(panel.emotionButton.interactable);
+        Assert.Equal(0, panel.chatCooldown);
+    }
+
+    [Fact]
+    public void Emotes_the_player_lacks_show_their_lock_and_cannot_be_pressed()
+    {
+        using var b = new HudBattle();
+        b.Runner.Self!.emotesMask = 0b101;
+        var panel = Fresh();
+        Assert.Equal(6, panel.items.Count);
+        var locked = panel.items.Select(i => i.lockImage!.SceneObject.ActiveSelf).ToArray();
+        Assert.Equal(new[] { false, true, false, true, true, true }, locked);
+        Assert.Equal(locked.Select(l => !l), panel.items.Select(i => i.button!.Interactable));
+        panel.items[2].button!.OnClick.Invoke();
+        var sent = b.Runner.sentActions.Last();
+        Assert.Equal((4, 2), (sent["type"], sent["target1"]));
+    }
+
+    [Fact]
+    public void In_campaign_missions_the_button_is_gone_and_in_the_first_tutorial_it_is_hidden_over_a_built_menu()
+    {
+        using var b = new HudBattle();
+        Game.MissionMgr!.CurrentMission = new MissionSequence();
+        try
+        {
+            var mission = Fresh();
+            Assert.False(mission.emotionButton!.SceneObject.ActiveSelf);
+            Assert.Empty(mission.items);
+        }
+        finally
+        {
+            Game.MissionMgr.CurrentMission = null;
+        }
+        Game.NewUserStep = TutorialStep.HowToPlay;
+        var tutorial = Fresh();
+        Assert.False(tutorial.emotionButton!.SceneObject.ActiveSelf);
+        Assert.Equal(6, tutorial.items.Count);
+        Game.NewUserStep = TutorialStep.Finished;
+    }
+
+    [Fact]
+    public void Opening_the_menu_hides_the_hand_and_a_tap_outside_closes_it()
+    {
+        using var b = new HudBattle();
+        var panel = Panel(b);
+        panel.emotionButton!.isToggled = true;
+        panel.OnEmotionToggle();
+        b.Step(2);
+        Assert.True(panel.itemsPanel!.SceneObject.ActiveSelf);
+        Assert.True(panel.clickCatcher!.Enabled);
+        Assert.False(b.Hud.cards!.SceneObject.ActiveSelf);
+        panel.OnClose();
+        b.Step(2);
+        Assert.False(panel.itemsPanel.SceneObject.ActiveSelf);
+        Assert.False(panel.clickCatcher.Enabled);
+        Assert.True(b.Hud.cards.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, 0, true)]
+    [InlineData(2, 6, false)]   // no such emote
+    [InlineData(2, -1, false)]
+    [InlineData(99, 0, false)]  // no such player
+    public void A_received_emote_shows_a_bubble_by_the_senders_headquarters_for_three_seconds(int playerId, int msgId, bool shown)
+    {
+        using var b = new HudBattle();
+        b.Step();
+        Say(playerId, msgId);
+        var bubbles = Bubbles();
+        Assert.Equal(shown ? 1 : 0, bubbles.Length);
+        if (!shown)
+            return;
+        var bubble = bubbles[0];
+        Assert.Equal(Game.World!.GetPlayerBasePosition(playerId)!.Value + new Vector3(50, 80, 0), bubble.worldPos);
+        Assert.NotNull(bubble.emoteContent);
+        b.Tick(19);
+        Assert.False(bubble.isClosing);
+        b.Tick(2);
+        Assert.True(bubble.isClosing);
+        b.Tick(11);
+        Assert.True(bubble.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void On_the_results_screen_the_button_moves_to_its_second_place_and_a_rank_up_locks_it_for_good()
+    {
+        using var b = new HudBattle();
+        var panel = Panel(b);
+        Game.ClientEventsHelper!.onMatchEnd!();
+        Assert.Same(panel.buttonRoot2!.Transform, panel.emotionButton!.Transform.Parent);
+        panel.OnEmotionSelected(0);
+        Game.ClientEventsHelper.onFactionRankUp!();
+        Assert.Equal(0, panel.chatCooldown);
+        b.Tick(100);
+        Assert.False(panel.emotionButton.interactable);
+    }
+
+    [Fact]
+    public void No_bubble_while_the_panel_does_not_listen()
+    {
+        using var b = new HudBattle();
+        Panel(b).listenChatEvents = false;
+        Say(2, 1);
+        Assert.Empty(Bubbles());
+    }
+
+    [Theory]
+    [InlineData(1, 1)]  // the local side, at one sixth of the width
+    [InlineData(2, 5)]  // an opponent, at five sixths
+    public void A_bubble_behind_the_camera_sits_at_mid_height_on_its_sides_sixth(int playerId, int sixths)
+    {
+        using var b = new HudBattle();
+        var template = Templates.Find(PlayCommunicationControl.BUBBLE_PATH)!;
+        var bubble = template.Instantiate(Game.UI!.windows!.overlayHud!.content!.Transform).GetComponent<EmoteBubble>()!;
+        var camera = Game.World!.camera!.Transform;
+        bubble.ShowWorldPosition(playerId, camera.Position - camera.Forward * 200 - new Vector3(0, 80, 0), null);
+        b.Step();
+        var hud = Game.UI.windows.baseHud!.canvas!.Camera!;
+        var s = hud.WorldToScreenPoint(bubble.Transform.Position);
+        Assert.Equal(sixths * Screen.Width / 6, s.X, 1);
+        Assert.Equal(Screen.Height / 2, s.Y, 1);
+        Assert.Equal(playerId == 1 ? -1 : 1, bubble.Transform.LocalScale.X);
+        Assert.Equal(1, bubble.Transform.LocalScale.Z);
+    }
+
+    [Fact]
+    public void Once_the_results_are_shown_bubbles_go_to_the_senders_panel_and_players_without_one_show_none()
+    {
+        using var b = new HudBattle();
+        var popup = new SceneObject("results").AddComponent<MatchEndPopupControl>();
+        var panelObj = new SceneObject("panel", popup.Transform, rectTransform: true);
+        var panel = panelObj.AddComponent<MatchEndPlayerPanelControl>();
+        // The panel shows player 2; only its player id matters here.
+        panel.isSilentUpdate = true;
+        panel.data = new MatchEndPlayerPanelControl.Data(2, null, false, MatchEndPopupControl.MatchEndType.StandardRanked, -1);
+        panel.emoteRoot = new SceneObject("emote", panelObj.Transform, rectTransform: true).RectTransform!;
+        panel.emoteRoot.Position = new Vector3(300, 200, 0);
+        popup.opponentsPanels = [panel];
+        Panel(b).TargetSummaryContent(popup);
+        Say(1, 0);
+        Assert.Empty(Bubbles());
+        Say(2, 0);
+        var bubble = Assert.Single(Bubbles());
+        Assert.Null(bubble.worldPos);
+        Assert.Equal(new Vector3(300, 200, 0), bubble.Transform.Position);
+        Assert.Equal(-1, bubble.emoteContent!.Transform.LocalScale.X);
+    }
+}
