@@ -20,17 +20,12 @@ public static partial class HubTemplates
     public const float OVERLAY_HEIGHT = 84;
     public const float TAB_BAR_HEIGHT = 112;
 
-    private static readonly object _lock = new();
-    private static bool _registered;
+    private static readonly Once _registration = new();
 
     public static void RegisterAll()
     {
-        lock (_lock)
-        {
-            if (_registered)
-                return;
-            _registered = true;
-        }
+        if (!_registration.First())
+            return;
         UITemplates.RegisterAll();
         HubArt.RegisterImages();
         RegisterNavigationGraph();

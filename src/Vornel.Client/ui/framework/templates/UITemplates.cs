@@ -33,18 +33,13 @@ public static partial class UITemplates
     public static readonly Color ToastBacking = new(0.07f, 0.08f, 0.11f, 0.94f);
     public static readonly Color LoadingBackground = new(0.09f, 0.13f, 0.2f);
 
-    private static readonly object _lock = new();
-    private static bool _registered;
+    private static readonly Once _registration = new();
 
     /// <summary>Registers every template once per process (later calls do nothing).</summary>
     public static void RegisterAll()
     {
-        lock (_lock)
-        {
-            if (_registered)
-                return;
-            _registered = true;
-        }
+        if (!_registration.First())
+            return;
         RegisterAnimations();
         Register(LOADING_SCREEN, LoadingScreenControl.Build);
         Register(GLOBAL_REFERENCES, static root =>
