@@ -38,8 +38,10 @@ public sealed class LocalServer : System.IDisposable
     }
 
     /// <summary>Points the client at its server; starts the local one when nothing names another. Returns an error
-    /// text, or null.</summary>
-    public string? Choose(DesktopOptions options, GlobalProperties? build)
+    /// text, or null. The local server listens on free loopback ports and keeps its file in the data folder; its
+    /// other options follow the standalone server's environment variables (<paramref name="environment"/>, the
+    /// process's by default), except the secure transport, which the client's local address does not speak.</summary>
+    public string? Choose(DesktopOptions options, GlobalProperties? build, Func<string, string?>? environment = null)
     {
         if (options.Server != null)
         {
@@ -53,14 +55,16 @@ public sealed class LocalServer : System.IDisposable
             return null;
         try
         {
-            _host = ServerHost.StartAsync(new ServerOptions
-            {
-                HttpPort = 0,
-                MatchPort = 0,
-                BindAddress = "127.0.0.1",
-                DataFolder = Path.Combine(Path.GetDirectoryName(_lock.Name)!, ServerFolderName),
-                ContentFolder = Path.Combine(Assets.ContentRoot, "data"),
-            }, LoggerFactory.Create(b => b.AddProvider(new EngineLogProvider()).SetMinimumLevel(LogLevel.Warning))).GetAwaiter().GetResult();
+            var settings = ServerOptions.Parse([], environment ?? Environment.GetEnvironmentVariable, out _);
+            settings.HttpPort = 0;
+            settings.MatchPort = 0;
+            settings.BindAddress = "127.0.0.1";
+            settings.DataFolder = Path.Combine(Path.GetDirectoryName(_lock.Name)!, ServerFolderName);
+            settings.ContentFolder ??= Path.Combine(Assets.ContentRoot, "data");
+            settings.TlsCertificatePath = null;
+            settings.TlsKeyPath = null;
+            _host = ServerHost.StartAsync(settings,
+                LoggerFactory.Create(b => b.AddProvider(new EngineLogProvider()).SetMinimumLevel(LogLevel.Warning))).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException
                                       or ArgumentException or Vornel.Server.Content.ContentException)

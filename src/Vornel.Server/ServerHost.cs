@@ -79,6 +79,7 @@ public sealed class ServerHost : IAsyncDisposable
             context.Matches = new MatchService(context, new MatchData(content));
             context.Matchmaker = new Matchmaker(context.Matches);
             _ = new MatchRequests(context, requests);
+            Accounts.TutorialRequests.Register(context, requests);
             var certificate = ServerTls.Load(options);
             var httpApp = Build(options, options.HttpPort, logging, certificate);
             var matchApp = Build(options, options.MatchPort, logging, certificate);

@@ -160,15 +160,24 @@ public sealed class ColdStartWindowTests : IAsyncLifetime
         private ImageLoader? _loader;
         private int _afterShot = -1;
 
-        protected override void Update()
+        // The root's start enters the loading state; this start comes after it and before any frame's updates, which
+        // may run two steps before this component's first update.
+        protected override void Start() => Watch();
+
+        private void Watch()
         {
-            _loader ??= ShowSprite();
             if (Game.machine?.GetCurrentState() is LoadingState loading && loading != _watched && loading.SubMachine.GetCurrentState() is { } first)
             {
                 _watched = loading;
                 steps.Add(first.GetType().Name);
                 loading.SubMachine.onTransitioned += state => steps.Add(state.GetType().Name);
             }
+        }
+
+        protected override void Update()
+        {
+            _loader ??= ShowSprite();
+            Watch();
             if (_afterShot >= 0)
             {
                 if (++_afterShot == 2)

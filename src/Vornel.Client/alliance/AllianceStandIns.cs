@@ -7,6 +7,8 @@ public class AllianceMainControl
     {
         CreateOrDetails = 0,
         Search = 1,
+        Chat = 2,
+        None = 3,
     }
 }
 

@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Vornel.Client.Tests")]
+[assembly: InternalsVisibleTo("Vornel.Desktop.Tests")]

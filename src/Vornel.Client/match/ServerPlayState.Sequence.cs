@@ -72,7 +72,7 @@ public partial class ServerPlayState
         private void SetSearchingText(string key)
         {
             if (ps.mmControl != null && !ps.isResume)
-                ps.mmControl.searchStateText = Game.Texts?.GetText(key) ?? key;
+                ps.mmControl.UpdateText(Game.Texts?.GetText(key) ?? key);
         }
 
         private static void Log(string message) => Debug.Log(Debug.LogCategory.Match, message);

@@ -18,14 +18,55 @@ public class TutorialControls : Control
 }
 
 /// <summary>
-/// Stub of the name-entry popup, to its contract: a proposed name, and the cleaned name raised once per confirm
-/// (trimmed, runs of blanks made one, characters other than letters, digits, "_" and "." removed).
+/// Stand-in for the name-entry popup until the tutorials land: a name field and a confirm button. A confirm raises
+/// the cleaned name once (trimmed, runs of blanks made one, characters other than letters, digits, "_" and "."
+/// removed); a name with nothing left raises nothing.
 /// </summary>
 public class TutorialNameInputControl : Control
 {
-    public string? DefaultName { get; set; }
+    public const string TemplatePath = "UI/Prefabs/Tutorials/TutorialNameInputControl.prefab";
+
+    public Engine.UI.TextInput? input;
+    public ButtonController? confirmButton;
+    public LayeredTextControl? title;
+
+    private string? _defaultName;
+
+    /// <summary>The name proposed in the field.</summary>
+    public string? DefaultName
+    {
+        get => _defaultName;
+        set
+        {
+            _defaultName = value;
+            if (input != null)
+                input.Text = value ?? "";
+        }
+    }
 
     public event Action<string>? OnNameEntered;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (title != null)
+            title.text = Game.Texts?.GetText("tutorial_name_title", "Choose your name") ?? "";
+        if (confirmButton != null)
+        {
+            confirmButton.text = Game.Texts?.GetText("confirm_yes") ?? "OK";
+            confirmButton.onClick.AddListener(OnConfirm);
+        }
+    }
+
+    protected override void Shutdown()
+    {
+        confirmButton?.onClick.RemoveListener(OnConfirm);
+        base.Shutdown();
+    }
+
+    public override bool CanGoBack() => false;
+
+    private void OnConfirm() => Confirm(input?.Text ?? "");
 
     /// <summary>What the confirm button does with the typed text.</summary>
     public void Confirm(string typed)
@@ -34,5 +75,31 @@ public class TutorialNameInputControl : Control
             System.Text.RegularExpressions.Regex.Replace(typed.Trim(), @"\s{2,}", " "), @"[^\w\._]", "");
         if (cleaned.Length > 0)
             Utils.Fire(OnNameEntered, cleaned);
+    }
+
+    /// <summary>The popup's template, registered once: a title, the field and the button on a panel.</summary>
+    public static TutorialNameInputControl Template()
+    {
+        var template = Templates.Find(TemplatePath) ?? Templates.Register(TemplatePath, Build, rectRoot: true);
+        return TemplateOf<TutorialNameInputControl>(template);
+    }
+
+    private static void Build(SceneObject root)
+    {
+        var v = new System.Numerics.Vector2(600, 320);
+        root.RectTransform!.SizeDelta = v;
+        HubUi.Panel(root, HubArt.Panel).RaycastTarget = true;
+        UITemplates.AddTransition(root, popup: true);
+        var popup = root.AddComponent<TutorialNameInputControl>();
+        popup.title = HubUi.Layered(HubUi.Centered(root.Transform, "Title", HubUi.Top, new System.Numerics.Vector2(0, -50),
+            new System.Numerics.Vector2(540, 56)), "", 36, HubArt.Gold);
+        var field = HubUi.Centered(root.Transform, "Name", HubUi.Center, new System.Numerics.Vector2(0, 10), new System.Numerics.Vector2(480, 64));
+        HubUi.Panel(field, HubArt.PanelDark).RaycastTarget = true;
+        var label = HubUi.Label(HubUi.Inset(field.Transform, "Text", 12), "", 30, Engine.Color.White, Engine.UI.Text.TextAlignment.MiddleLeft);
+        popup.input = field.AddComponent<Engine.UI.TextInput>();
+        popup.input.TextComponent = label;
+        popup.input.CharacterLimit = 24;
+        popup.confirmButton = HubUi.Button(root.Transform, "Confirm", HubUi.Bottom, new System.Numerics.Vector2(0, 60),
+            new System.Numerics.Vector2(240, 68), HubArt.Play, "", 30);
     }
 }

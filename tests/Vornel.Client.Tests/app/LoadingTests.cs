@@ -49,7 +49,7 @@ public class LoadingTests
         var again = h.Loading!;
         Assert.False(again.FirstLoad);
         h.StepUntil(() => again.Login!.IsErrorPopUpActive, what: "the popup");
-        again.Login!.CloseErrorPopUp();
+        again.Login!.ExitPopUp();
         h.StepToConnecting();
         Connect(h);
         Assert.Equal(2, h.Posted("GameLoad").Count);
@@ -127,7 +127,7 @@ public class LoadingTests
         Assert.IsType<LoadingState.GameInitialize>(loading.SubMachine.GetCurrentState());
         Assert.Equal(0f, loading.LoadingBar!.progress);
 
-        loading.Login.errorButton!.OnClick.Invoke();
+        loading.Login.exitPopUpButton!.onClick.Invoke();
         Assert.False(loading.Login.IsErrorPopUpActive);
         // Once the references are read again, the later pass goes through to the connection without rebuilding.
         h.StepToConnecting();
@@ -187,13 +187,13 @@ public class LoadingTests
         h.StepUntil(() => h.Loading?.Login?.IsErrorPopUpActive == true, what: "the popup");
         var loading = h.Loading!;
         Assert.IsType<LoadingState.LoadData>(loading.SubMachine.GetCurrentState());
-        Assert.Contains("\"cards\"", loading.Login!.errorMessage!.Text);
-        Assert.Equal(("Error", "Retry"), (loading.Login.errorTitle!.Text, loading.Login.errorButtonText!.Text));
+        Assert.Contains("\"cards\"", loading.Login!.errorPopUpMessage!.text);
+        Assert.Equal(("Error", "Retry"), (loading.Login.errorPopUpTitle!.text, loading.Login.errorPopUpButtonText!.text));
         h.Step(5);
         Assert.IsType<LoadingState.LoadData>(loading.SubMachine.GetCurrentState());
 
         File.WriteAllText(cards, good);
-        loading.Login.CloseErrorPopUp();
+        loading.Login.ExitPopUp();
         h.StepToConnecting();
         Assert.NotNull(Game.Data!.cards);
         Assert.Equal(14f, loading.LoadingBar!.progress);
@@ -308,8 +308,8 @@ public class LoadingTests
         h.Step(3);
         Assert.Equal(2, step.advances);
         Assert.True(loading.Login!.IsErrorPopUpActive);
-        Assert.Equal(("Title", "held", "Button"), (loading.Login.errorTitle!.Text, loading.Login.errorMessage!.Text, loading.Login.errorButtonText!.Text));
-        loading.Login.CloseErrorPopUp();
+        Assert.Equal(("Title", "held", "Button"), (loading.Login.errorPopUpTitle!.text, loading.Login.errorPopUpMessage!.text, loading.Login.errorPopUpButtonText!.text));
+        loading.Login.ExitPopUp();
         h.Step();
         Assert.Equal(4, step.advances);
         loading.SubMachine.Stop();

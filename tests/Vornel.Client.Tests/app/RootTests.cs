@@ -379,7 +379,7 @@ public class RootTests
         Game.Alliance.MembersOnline.Add("p1");
         Game.ResetAlliance();
         Assert.Equal(0, cleared);
-        Game.Alliance.feed.Add("hello");
+        Game.Alliance.feed.Add(new AllianceFeedItem { id = "f1" });
         Game.ResetAlliance();
         Assert.Equal(1, cleared);
         Assert.Equal(("", 0, 0, 2), (Game.Alliance.id.Value, Game.Alliance.membersCount.Value, Game.Alliance.MembersOnline.Count, Game.Alliance.clears));

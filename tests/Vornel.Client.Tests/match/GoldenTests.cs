@@ -64,8 +64,8 @@ public class GoldenTests : System.IDisposable
         world.Enter(state);
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the replay's results popup", delta: 1.0);
         var path = logger.CurrentPath!;
-        var winner = state.Sequence!.matchEndPopup!.data!.winner;
-        state.Sequence.matchEndPopup.Close();
+        var winner = ((MatchEndPopupControl.Data)state.Sequence!.matchEndPopup!.data!).winner;
+        state.Sequence.matchEndPopup.OnExit();
         world.StepUntil(() => world.Current is HubState, "the hub");
         return (trace.Hash, trace.SummaryTick, BattleTrace.LogThrough(path, trace.SummaryTick), winner);
     }
@@ -118,7 +118,7 @@ public class GoldenTests : System.IDisposable
             }, "the online battle's results popup");
             onlineHash = trace.Hash;
             onlineSummary = trace.SummaryTick;
-            state.Sequence!.matchEndPopup!.Close();
+            state.Sequence!.matchEndPopup!.OnExit();
             battle.PlayUntil(() => world.Current is CheckBoxToOpenState, "the end of the online battle");
             onlineLog = BattleTrace.LogThrough(path, onlineSummary);
         }
@@ -144,7 +144,7 @@ public class GoldenTests : System.IDisposable
             battle.PlayUntil(() => watched.Sequence?.matchEndPopup != null, "the replay's results popup");
             var path = logger.CurrentPath!;
             replayHash = trace.Hash;
-            watched.Sequence!.matchEndPopup!.Close();
+            watched.Sequence!.matchEndPopup!.OnExit();
             battle.PlayUntil(() => world.Current is HubState, "the hub");
             replayLog = BattleTrace.LogThrough(path, trace.SummaryTick);
         }
@@ -201,7 +201,7 @@ public class GoldenTests : System.IDisposable
                     nextPlay = Play(runner, shown, squads) + 80;
                 return state.Sequence?.matchEndPopup != null;
             }, "the online battle's results popup", seconds: 180);
-            state.Sequence!.matchEndPopup!.Close();
+            state.Sequence!.matchEndPopup!.OnExit();
             battle.PlayUntil(() => world.Current is CheckBoxToOpenState, "the end of the online battle");
             onlineLog = BattleTrace.LogThrough(path, trace.SummaryTick);
         }
@@ -226,7 +226,7 @@ public class GoldenTests : System.IDisposable
             world.Enter(watched);
             battle.PlayUntil(() => watched.Sequence?.matchEndPopup != null, "the replay's results popup");
             var path = logger.CurrentPath!;
-            watched.Sequence!.matchEndPopup!.Close();
+            watched.Sequence!.matchEndPopup!.OnExit();
             battle.PlayUntil(() => world.Current is HubState, "the hub");
             replayLog = BattleTrace.LogThrough(path, trace.SummaryTick);
         }
@@ -255,7 +255,7 @@ public class GoldenTests : System.IDisposable
 
         // The player retries; the connection machine signs in again and finds the match in progress, which the
         // resume state asks for.
-        ((LoadingState)world.Current!).Login!.CloseErrorPopUp();
+        ((LoadingState)world.Current!).Login!.ExitPopUp();
         world.StepUntilReal(() => world.Current is ResumeState, "the resume state");
         Assert.Equal((string)record["id"]!, world.User.matchId);
         Game.ServerCommand("MatchResume", new Dictionary<string, object?>());
@@ -277,8 +277,8 @@ public class GoldenTests : System.IDisposable
             summary = trace.SummaryTick;
             Assert.Equal(Enumerable.Range(1, trace.Ticks.Count), trace.Ticks);
         }
-        var winner = state.Sequence!.matchEndPopup!.data!.winner;
-        state.Sequence.matchEndPopup.Close();
+        var winner = ((MatchEndPopupControl.Data)state.Sequence!.matchEndPopup!.data!).winner;
+        state.Sequence.matchEndPopup.OnExit();
         battle.PlayUntil(() => world.Current is CheckBoxToOpenState, "the end of the resumed battle");
 
         var outcome = battle.ServerMatch!.Outcome!;

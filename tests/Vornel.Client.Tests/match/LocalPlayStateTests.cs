@@ -46,11 +46,11 @@ public class LocalPlayStateTests
         Assert.True(PlayControl.canSurrender);
         Assert.True(hud.animator!.GetCurrentState(0).IsName("Shown"));
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
-        var data = state.Sequence!.matchEndPopup!.data!;
-        Assert.Equal(MatchEndPopupControl.MatchEndType.ReplayOrTraining, data.type);
+        var data = (MatchEndPopupControl.Data)state.Sequence!.matchEndPopup!.data!;
+        Assert.Equal(MatchEndPopupControl.MatchEndType.ReplayOrTraining, data.matchEndType);
         Assert.Equal(Sim.Team.TeamId.TeamB, data.winner);
         Assert.True(PlayWorld.IsOn(state.Sequence.matchEndPopup, world.UI.windows!.main));
-        state.Sequence.matchEndPopup.Close();
+        state.Sequence.matchEndPopup.OnExit();
         world.StepUntil(() => world.Current != state, "leaving the battle");
         world.Step();
 
@@ -80,7 +80,7 @@ public class LocalPlayStateTests
         world.Enter(state);
         SurrenderWhenPlayBegins(world);
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
-        state.Sequence!.matchEndPopup!.Close();
+        state.Sequence!.matchEndPopup!.OnExit();
         world.StepUntil(() => world.Current != state, "leaving the battle");
         var upload = Assert.Single(Game.Socket!.Sent(), d => (string)d["command"]! == "UploadMatch");
         var match = Json.DeserializeObject((string)upload["match"]!)!;
@@ -107,8 +107,8 @@ public class LocalPlayStateTests
         SurrenderWhenPlayBegins(world);
         Assert.True(tutorial.IsStarted);
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
-        Assert.Equal(MatchEndPopupControl.MatchEndType.Tutorial, state.Sequence!.matchEndPopup!.data!.type);
-        state.Sequence.matchEndPopup.Close();
+        Assert.Equal(MatchEndPopupControl.MatchEndType.Tutorial, ((MatchEndPopupControl.Data)state.Sequence!.matchEndPopup!.data!).matchEndType);
+        state.Sequence.matchEndPopup.OnExit();
         world.Step(5);
         Assert.Same(state, world.Current); // the tutorial's script has not ended yet
         Assert.Equal("end", world.Segment);
@@ -157,8 +157,8 @@ public class LocalPlayStateTests
         Assert.Null(state.Sequence!.matchEndPopup);
         PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?>());
         world.Step();
-        var data = state.Sequence.matchEndPopup!.data!;
-        Assert.Equal(MatchEndPopupControl.MatchEndType.Mission, data.type);
+        var data = (MatchEndPopupControl.Data)state.Sequence.matchEndPopup!.data!;
+        Assert.Equal(MatchEndPopupControl.MatchEndType.Mission, data.matchEndType);
         Assert.Equal(Sim.Team.TeamId.TeamB, data.winner);
         Assert.Equal("bl001", data.missionUid);
         Assert.Equal(new object?[] { "bl001", "Medium", "fail" }, world.Game.Posted("MissionEnd").Single());

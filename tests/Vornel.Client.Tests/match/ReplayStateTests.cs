@@ -31,10 +31,10 @@ public class ReplayStateTests
         world.StepUntil(() => state.Sequence.matchEndPopup != null, "the results popup");
         Assert.Equal(1f, atVictory);
         Assert.Equal(1f, EngineTime.TimeScale);
-        var data = state.Sequence.matchEndPopup!.data!;
+        var data = (MatchEndPopupControl.Data)state.Sequence.matchEndPopup!.data!;
         Assert.Equal((MatchEndPopupControl.MatchEndType.ReplayOrTraining, Sim.Team.TeamId.TeamA, 0L),
-            (data.type, data.winner, data.previousLevel));
-        state.Sequence.matchEndPopup.Close();
+            (data.matchEndType, data.winner, data.previousLevel));
+        state.Sequence.matchEndPopup.OnExit();
         world.StepUntil(() => world.Current != state, "leaving the replay");
         world.Step();
 

@@ -23,7 +23,7 @@ public class ServerPlayStateTests
     private static void CloseThePopupWhenShown(ServerPlayState state, PlayWorld world)
     {
         world.StepUntil(() => state.Sequence?.matchEndPopup != null || world.Current != state, "the results popup");
-        state.Sequence?.matchEndPopup?.Close();
+        state.Sequence?.matchEndPopup?.OnExit();
     }
 
     public static TheoryData<string, string[], string[], Type> Behaviours => new()
@@ -100,7 +100,7 @@ public class ServerPlayStateTests
         }
 
         world.StepUntil(() => world.Current != state || state.Sequence?.matchEndPopup != null, "the end of the battle");
-        state.Sequence?.matchEndPopup?.Close();
+        state.Sequence?.matchEndPopup?.OnExit();
         world.StepUntil(() => world.Current != state, "leaving the battle");
         world.Step(); // an unload asked while leaving completes on the next frame
 
@@ -130,7 +130,7 @@ public class ServerPlayStateTests
         summaryTick = state.Sequence!.summaryEvent!.tick;
         for (var i = 0; i < 30; i++)
             world.Step(); // ticks behind the popup; flagged records there are not acknowledged
-        state.Sequence.matchEndPopup!.Close();
+        state.Sequence.matchEndPopup!.OnExit();
         world.StepUntil(() => world.Current != state, "leaving the battle");
 
         var acked = Game.MatchSocket!.Sent().Where(d => (string)d["command"]! == "MatchAck").Select(d => Convert.ToInt32(d["tick"])).ToList();
@@ -157,8 +157,8 @@ public class ServerPlayStateTests
             ["factions"] = new List<object?> { new Dictionary<string, object?> { ["uid"] = "blue", ["league"] = 4L, ["score"] = 120L } },
         });
         world.StepUntil(() => state.Sequence?.matchEndPopup != null, "the results popup");
-        var data = state.Sequence!.matchEndPopup!.data!;
-        Assert.Equal(MatchEndPopupControl.MatchEndType.Friendly, data.type);
+        var data = (MatchEndPopupControl.Data)state.Sequence!.matchEndPopup!.data!;
+        Assert.Equal(MatchEndPopupControl.MatchEndType.Friendly, data.matchEndType);
         Assert.Equal(Sim.Team.TeamId.TeamB, data.winner);
         Assert.Equal((4, 120, 3, -1, 7L), (data.previousFactionLeague, data.previousFactionScore, data.previousGoalValue,
             data.previousHonor, data.previousLevel));
@@ -166,7 +166,7 @@ public class ServerPlayStateTests
 
         // A challenge update before the popup closes replaces the process-wide snapshot; the end still judges by its own.
         Challenge.previousChallenge = null;
-        state.Sequence.matchEndPopup.Close();
+        state.Sequence.matchEndPopup.OnExit();
         world.StepUntil(() => world.Current != state, "leaving the battle");
         Assert.False(Challenge.lastMatchWasWin);
         Assert.True(Challenge.failedChallenge);

@@ -161,7 +161,7 @@ public sealed class SignInEndToEndTests
                 else
                 {
                     h.StepUntilAnswered(() => run.Popup != null, "the connection-error popup");
-                    Assert.Equal((Text("connect_failed"), Text("error_invalid_name")), (run.Popup!.title, run.Popup.body));
+                    Assert.Equal((Text("connect_failed"), Text("error_invalid_name")), (run.Popup!.title!.text, run.Popup.body!.text));
                     Assert.Null(run.Server.Host.Context.Store.FindByIdentity("DeviceIdentifier", run.DeviceId));
                 }
                 break;
@@ -169,7 +169,7 @@ public sealed class SignInEndToEndTests
             case Path.NoServer:
                 // Eleven attempts and their waits, at a quarter of a second per frame.
                 h.StepUntilAnswered(() => run.Popup != null, "the connection-error popup", 60, 0.25);
-                Assert.Equal((Text("connect_failed"), Text("error_0"), Text("reconnect")), (run.Popup!.title, run.Popup.body, run.Popup.okText));
+                Assert.Equal((Text("connect_failed"), Text("error_0"), Text("reconnect")), (run.Popup!.title!.text, run.Popup.body!.text, run.Popup.positiveButton1!.text));
                 Assert.Equal(11, run.ClientLog.Count(l => l.Contains("WebRequestRetry:BEGIN:", StringComparison.Ordinal)));
                 break;
 
@@ -177,7 +177,7 @@ public sealed class SignInEndToEndTests
                 h.StepUntilAnswered(() => Game.IsOnline, "the sign-in answer");
                 run.Server.Host.Context.Store.UpdateProfile(accountId!, _ => { }, AccountStore.Hash("another secret"));
                 h.StepUntilAnswered(() => run.Popup != null, "the connection-error popup");
-                Assert.Equal(Text("error_matchauthfailed"), run.Popup!.body);
+                Assert.Equal(Text("error_matchauthfailed"), run.Popup!.body!.text);
                 Assert.Equal((false, false, false), (Game.IsOnline, Game.Socket!.IsConnected, Game.MatchSocket!.IsConnected));
                 break;
 
@@ -186,7 +186,7 @@ public sealed class SignInEndToEndTests
                     "the sign-in request");
                 await run.Server.Host.StopAsync();
                 h.StepUntilAnswered(() => run.Popup != null, "the connection-error popup");
-                Assert.Equal(Text("error_server_shutdown"), run.Popup!.body);
+                Assert.Equal(Text("error_server_shutdown"), run.Popup!.body!.text);
                 var identification = Assert.IsType<IdentificationState>(run.Step);
                 Assert.Equal((1001, "server_shutdown"), (identification.ErrorCode, identification.ErrorReason));
                 break;
@@ -217,7 +217,7 @@ public sealed class SignInEndToEndTests
         {
             // The self-signed certificate is refused: the new-user check cannot be made.
             run.H.StepUntilAnswered(() => run.Popup != null, "the connection-error popup", 60, 0.25);
-            Assert.Equal(Text("error_0"), run.Popup!.body);
+            Assert.Equal(Text("error_0"), run.Popup!.body!.text);
         }
         run.AssertNoCredentialLogged();
 

@@ -59,7 +59,7 @@ public class IdentificationState : ConnectionState
                 showExit = false,
                 title = title,
                 body = body,
-                button1 = new AlertPopupControl.Button { mode = AlertPopupControl.ButtonMode.Positive, text = button },
+                button1 = new AlertPopupControl.Button { mode = AlertPopupControl.Button.Mode.Positive, text = button },
                 onExit = StartSubMachine,
             }, false, false);
         else

@@ -116,7 +116,7 @@ public partial class LoadingState : State
                 ?? throw new InvalidOperationException($"No template at \"{LoginControl.TemplatePath}\".");
             Login = template.Instantiate().GetComponent<LoginControl>()
                 ?? throw new InvalidOperationException($"\"{LoginControl.TemplatePath}\" has no {nameof(LoginControl)}.");
-            Login.isInLoginHud = FirstLoad;
+            Login.SetIsInLoginHUD(FirstLoad);
             Login.ManualInitialize();
             if (FirstLoad)
                 Game.LoginHud?.AddControl(Login);
@@ -124,8 +124,7 @@ public partial class LoadingState : State
                 Game.UI?.AddWindow(WindowsManager.MenuLayer.Main, Login, true, false);
         }
         LoadingBar = Login.loadingBar;
-        if (LoadingBar != null)
-            LoadingBar.totalBarWeight += TotalBarWeight();
+        LoadingBar?.AddWeight(TotalBarWeight());
         _connectionMachine = new ConnectionMachine();
         _subMachine.Start(new GameInitialize(), true);
     }

@@ -7,8 +7,8 @@ namespace Vornel;
 
 /// <summary>
 /// The first scene of the game, as the build places it: the developer console, then the root object "Game" with
-/// its components (the root, letterboxing, quality, colours) and the start-up HUD "LoginHud" under it, a window
-/// drawn over the screen. Building it starts the game: the engine creates the root object with it.
+/// its components (the root, letterboxing, quality, colours), the UI's event system and the start-up HUD "LoginHud"
+/// under it, a window drawn over the screen. Building it starts the game: the engine creates the root object with it.
 /// </summary>
 public static class FirstScene
 {
@@ -30,6 +30,8 @@ public static class FirstScene
         scaler.ReferenceResolution = new Vector2(1280, 720);
         scaler.MatchWidthOrHeight = 0.5f;
         hud.AddComponent<Window>();
+        // Pointer and touch input reach the UI through it, for the life of the root.
+        new SceneObject("EventSystem", root.Transform).AddComponent<EventSystem>();
 
         var game = root.AddComponent<GameRoot>();
         root.AddComponent<CameraAspectRatioManager>();
@@ -47,6 +49,7 @@ public static class ClientAssets
         UI.RegisterTemplates();
         DebugInfoControl.Register();
         LoginControl.RegisterTemplate();
+        HubTemplates.RegisterAll();
         FontHolder.RegisterTemplates();
         SoundsScene.Register();
     }

@@ -43,6 +43,9 @@ public class GlobalProperties
     public string overrideServer = "";
     public BundlesData[]? bundlesData;
 
+    /// <summary>The taps of the hidden developer switch, one digit (1 or 2) per tap; empty disables it.</summary>
+    public string devSwitchCode = "";
+
     /// <summary>Base address of every download of this edition.</summary>
     public string DownloadAddress => Utils.IsChinaZorv() ? downloadAddressChinaZorv : downloadAddress;
 
@@ -92,6 +95,7 @@ public class GlobalProperties
         p.enableSSL = Bool(json, "enableSSL", p.enableSSL);
         p.enableAnalytics = Bool(json, "enableAnalytics", p.enableAnalytics);
         p.overrideServer = Text(json, "overrideServer") ?? p.overrideServer;
+        p.devSwitchCode = Text(json, "devSwitchCode") ?? p.devSwitchCode;
         if (JsonData.ListOf(json.GetValueOrDefault("bundlesData")) is { } bundles)
         {
             var list = new List<BundlesData>();

@@ -19,4 +19,41 @@ public class PurchaseData : JsonData
 
     /// <summary>The offer is a custom box; false when the row does not say.</summary>
     public bool IsCustom => _isCustom ??= Has("isCustom") && LenientBool(Get("isCustom"));
+
+    // Stand-ins until the store's records land: what the hub reads of a delivered purchase.
+    public int Gold => Number("gold");
+    public int VipGold => Number("vipGold");
+    public int Gems => Number("gems");
+    public int VipGems => Number("vipGems");
+    public string? Faction => Has("faction") ? TextOf(Get("faction")) : null;
+
+    /// <summary>Card uid to count; null when the row has none.</summary>
+    public Dictionary<string, long>? Cards
+    {
+        get
+        {
+            if (!Has("cards") || ObjectOf(Get("cards")) is not { } cards)
+                return null;
+            var result = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (var (uid, count) in cards)
+                result[uid] = count is long l ? l : count is double d ? (long)d : 0;
+            return result;
+        }
+    }
+
+    public List<string>? Skins
+    {
+        get
+        {
+            if (!Has("skins") || ListOf(Get("skins")) is not { } list)
+                return null;
+            var result = new List<string>();
+            foreach (var item in list)
+                if (item is string s)
+                    result.Add(s);
+            return result;
+        }
+    }
+
+    private int Number(string key) => Has(key) && Get(key) is long or double ? LenientInt(Get(key)) : 0;
 }

@@ -48,7 +48,7 @@ public class UIReferences : Control
     public Control? rankingsControl;
     public Control? deckEditorCardControl;
     public Control? deckEditorCollectionCardControl;
-    public Control? searchingPopupControl;
+    public SearchingPopupControl? searchingPopupControl;
     public Control? detailCardControl;
     public Control? allianceSearchInfosControl;
     public Control? allianceRequestNotifControl;

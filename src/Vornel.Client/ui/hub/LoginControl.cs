@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Text.RegularExpressions;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
@@ -6,167 +6,343 @@ using Vornel.Engine.UI.Text;
 namespace Vornel;
 
 /// <summary>
-/// Stand-in until the start-up screens land: the loading bar of the start-up screen. Its progress is in weight
-/// units; the fill shows progress ÷ total weight.
+/// The screen of the start-up: logo, two faction pictures, the version, the loading bar and an error panel; in
+/// developer mode or a debug build also the developer login (a name, server templates and an address, shortcuts).
+/// It decides nothing: it shows what the loading state tells it and raises events the identification step handles.
 /// </summary>
-public class LoadingBar : Control
-{
-    public float totalBarWeight;
-    public float progress;
-    public Image? background;
-    public Image? fill;
-    public TextLabel? label;
-
-    /// <summary>The fill's maximum; the fill shows progress ÷ total weight of it.</summary>
-    public float sliderMaxValue = 1f;
-
-    public string Text => label?.Text ?? "";
-
-    public float SliderValue => fill?.FillAmount ?? 0f;
-
-    public void SetText(string? text)
-    {
-        if (label != null)
-            label.Text = text ?? "";
-    }
-
-    public void SetProgress(float value)
-    {
-        progress = value;
-        background?.SceneObject.SetActive(true);
-        if (fill != null)
-            fill.FillAmount = totalBarWeight > 0 ? Math.Clamp(value / totalBarWeight, 0f, 1f) * sliderMaxValue : 0f;
-    }
-}
-
-/// <summary>
-/// Stand-in until the start-up screens land: the start-up screen with its loading bar, the text under it and a
-/// one-button error popup.
-/// </summary>
-public class LoginControl : Control
+public partial class LoginControl : Control
 {
     public const string TemplatePath = "UI/Prefabs/Login/LoginControl.prefab";
+    public const string LOGO = "UI/Images/Embedded/img_login_title01.png";
+    public const string CHINA_LOGO = "UI/Images/Embedded/img_china_logo.png";
 
-    public static readonly Color Backdrop = new(0.09f, 0.12f, 0.17f);
-    public static readonly Color BarBack = new(0.05f, 0.06f, 0.08f);
-    public static readonly Color BarFill = new(0.96f, 0.62f, 0.16f);
-    public static readonly Color PopupBack = new(0.18f, 0.22f, 0.3f);
+    public static readonly string[] FACTION_IMAGES =
+    {
+        "UI/Images/Embedded/img_connectionscreen_blue.png",
+        "UI/Images/Embedded/img_connectionscreen_red.png",
+        "UI/Images/Embedded/img_connectionscreen_black.png",
+    };
 
-    public LoadingBar? loadingBar;
-    public bool isInLoginHud;
+    /// <summary>The folder of downloaded bundles under the cache folder.</summary>
+    private const string DOWNLOADED_BUNDLES = "Bundles";
+
+    private static readonly Regex _notNameCharacter = new(@"[^\w\._]", RegexOptions.CultureInvariant);
+
+    /// <summary>A server the developer login offers: its label and its address.</summary>
+    public struct TemplateSetting
+    {
+        public string name;
+        public string ip;
+        public ButtonToggleController? toggle;
+    }
+
+    public Image? logo;
     public TextInput? input;
-    public SceneObject? errorPopup;
-    public TextLabel? errorTitle, errorMessage, errorButtonText;
-    public Button? errorButton;
-
-    private Action? _onExit;
+    public TweenerButtonController? connectButton;
+    public LayeredTextControl? connectText;
+    public ButtonToggleController? connectOptionsToggle;
+    public ButtonController? enableDevButton1;
+    public ButtonController? enableDevButton2;
+    public ButtonController? tutorialButton;
+    public ButtonController? offlineButton;
+    public ButtonController? autoButton;
+    public TextLabel? version;
+    public SceneObject? popUp;
+    public ButtonController? exitPopUpButton;
+    public LayeredTextControl? errorPopUpTitle;
+    public LayeredTextControl? errorPopUpMessage;
+    public LayeredTextControl? errorPopUpButtonText;
+    public Action? onExitPopUp;
+    public TemplateSetting[] templateSettings = Array.Empty<TemplateSetting>();
+    public ButtonsToggleController? togglesController;
+    public ButtonToggleController? toggleTemplateDefault;
+    public RectTransform? devOptionsContent;
+    public SceneObject? developerPanel;
+    public SceneObject? namePanel;
+    public ButtonController? resetCookiesButton;
+    public ButtonController? resetDevMode;
+    public TextLabel? resetCookiesText;
+    public TextInput? ipInputField;
+    public LoadingBar? loadingBar;
+    public Image? faction1Img;
+    public Image? faction2Img;
 
     public event Action<string, string>? onSignIn;
-    public event Action? onOffline;
     public event Action? onTutorial;
+    public event Action? onOffline;
     public event Action<string>? onAutoAuth;
 
-    public bool IsErrorPopUpActive => errorPopup is { ActiveSelf: true };
+    private readonly DeveloperSwitch _devSwitch = new();
+    private string _cleanedId = "";
+    private bool _isInLoginHud = true;
+    private bool _wired;
+    private bool _templatesMade;
 
-    public int initializations;
+    /// <summary>Progress through the hidden tap sequence.</summary>
+    public int _enableDevCombination => _devSwitch.progress;
+
+    public string cleanedId => _cleanedId;
+
+    public bool isInLoginHud => _isInLoginHud;
+
+    public bool IsErrorPopUpActive => popUp is { ActiveSelf: true };
+
+    public void SetIsInLoginHUD(bool value = true) => _isInLoginHud = value;
 
     protected override void Initialize()
     {
-        initializations++;
-        errorButton?.OnClick.AddListener(CloseErrorPopUp);
+        base.Initialize();
+        // The error panel also closes when the screen is a window of its own, not in the start-up window.
+        exitPopUpButton?.onClick.AddListener(ExitPopUp);
+        if (Game.LoginHud == null)
+            return;
+        if (_isInLoginHud)
+            Game.LoginHud.SceneObject.SetActive(true);
+        loadingBar?.Hide();
+        Wire(true);
+        if (offlineButton != null)
+            offlineButton.interactable = Game.HasLastUserData;
+        MakeTemplateToggles();
+        UpdateServerURL();
+        developerPanel?.SetActive(false);
+        SetUserPasswordActive(false);
+        ApplyModeVisibility();
+        if (version != null)
+            version.Text = Game.IsDevMode ? Game.Version : "v" + (Game.GlobalProperties?.buildNumber ?? "None");
+        GetFactionSprites();
+        HubArt.LoadInto(logo, Game.IsChinaZorv ? CHINA_LOGO : LOGO, null);
     }
 
-    protected override void Shutdown() => errorButton?.OnClick.RemoveListener(CloseErrorPopUp);
-
-    /// <summary>Shows the popup with the three texts; its button hides it and runs the action once.</summary>
-    public void EnableErrorPopUp(string? title, string? message, string? buttonText, Action? onExit)
+    protected override void Shutdown()
     {
-        if (errorTitle != null)
-            errorTitle.Text = title ?? "";
-        if (errorMessage != null)
-            errorMessage.Text = message ?? "";
-        if (errorButtonText != null)
-            errorButtonText.Text = buttonText ?? "";
-        _onExit = onExit;
-        errorPopup?.SetActive(true);
+        base.Shutdown();
+        exitPopUpButton?.onClick.RemoveListener(ExitPopUp);
+        Wire(false);
+        if (_isInLoginHud)
+            Game.LoginHud?.SceneObject.SetActive(false);
     }
 
-    /// <summary>What the popup's button does.</summary>
-    public void CloseErrorPopUp()
+    private void Wire(bool on)
     {
-        errorPopup?.SetActive(false);
-        var action = _onExit;
-        _onExit = null;
+        if (on == _wired)
+            return;
+        _wired = on;
+        if (on)
+        {
+            if (connectButton != null)
+                connectButton.onClick += OnConnectClick;
+            tutorialButton?.onClick.AddListener(OnTutorialClick);
+            offlineButton?.onClick.AddListener(OnOfflineClick);
+            autoButton?.onClick.AddListener(OnAutoClick);
+            input?.OnValueChanged.AddListener(OnTextChange);
+            if (connectOptionsToggle != null)
+                connectOptionsToggle.onToggle += OnConnectOptions;
+            enableDevButton1?.onClick.AddListener(OnEnableDevButtonClick1);
+            enableDevButton2?.onClick.AddListener(OnEnableDevButtonClick2);
+            resetCookiesButton?.onClick.AddListener(ClearCache);
+            resetDevMode?.onClick.AddListener(ResetDevMode);
+            return;
+        }
+        if (connectButton != null)
+            connectButton.onClick -= OnConnectClick;
+        tutorialButton?.onClick.RemoveListener(OnTutorialClick);
+        offlineButton?.onClick.RemoveListener(OnOfflineClick);
+        autoButton?.onClick.RemoveListener(OnAutoClick);
+        input?.OnValueChanged.RemoveListener(OnTextChange);
+        if (connectOptionsToggle != null)
+            connectOptionsToggle.onToggle -= OnConnectOptions;
+        enableDevButton1?.onClick.RemoveListener(OnEnableDevButtonClick1);
+        enableDevButton2?.onClick.RemoveListener(OnEnableDevButtonClick2);
+        resetCookiesButton?.onClick.RemoveListener(ClearCache);
+        resetDevMode?.onClick.RemoveListener(ResetDevMode);
+    }
+
+    // The first template uses the group's model toggle; every further one gets a copy of it.
+    private void MakeTemplateToggles()
+    {
+        if (_templatesMade || togglesController == null || toggleTemplateDefault == null)
+            return;
+        _templatesMade = true;
+        for (var i = 0; i < templateSettings.Length; i++)
+        {
+            var toggle = toggleTemplateDefault;
+            if (i > 0)
+            {
+                toggle = togglesController.AddToggle();
+                if (devOptionsContent != null)
+                    toggle.Transform.SetParent(devOptionsContent, keepWorldPose: false);
+                toggle.SceneObject.Name = templateSettings[i].name;
+            }
+            else if (Array.IndexOf(togglesController.toggles, toggle) < 0)
+            {
+                togglesController.AddToggle(toggle);
+            }
+            toggle.text = templateSettings[i].name;
+            templateSettings[i].toggle = toggle;
+        }
+        togglesController.OnChange += OnToggleChange;
+    }
+
+    private void ApplyModeVisibility()
+    {
+        var dev = Game.IsDevMode;
+        connectOptionsToggle?.SceneObject.SetActive(dev);
+        offlineButton?.SceneObject.SetActive(dev);
+        tutorialButton?.SceneObject.SetActive(dev && Game._isDebugBuild);
+    }
+
+    // ---- what the loading state and the identification step call
+
+    /// <summary>Stores the action, writes the three texts and shows the panel.</summary>
+    public void EnableErrorPopUp(string? title, string? message, string? buttonText, Action? onExit = null)
+    {
+        onExitPopUp = onExit;
+        if (errorPopUpTitle != null)
+            errorPopUpTitle.text = title ?? "";
+        if (errorPopUpMessage != null)
+            errorPopUpMessage.text = message ?? "";
+        if (errorPopUpButtonText != null)
+            errorPopUpButtonText.text = buttonText ?? "";
+        popUp?.SetActive(true);
+    }
+
+    /// <summary>Hides the panel, then runs the stored action once.</summary>
+    public void ExitPopUp()
+    {
+        popUp?.SetActive(false);
+        var action = onExitPopUp;
+        onExitPopUp = null;
         action?.Invoke();
     }
 
     public void UpdateServerURL()
     {
+        if (ipInputField != null)
+            ipInputField.Text = Game.WebSocketServerURL;
     }
 
-    public void SetUserPasswordActive(bool shown)
+    public void SetUserPasswordActive(bool active = true)
     {
+        if (active)
+        {
+            if (connectText != null)
+                connectText.text = Game.Texts?.GetText("connect", "Connect") ?? "Connect";
+            if (input != null)
+                input.Text = Game.Texts?.GetText("username_prompt") ?? "";
+        }
+        namePanel?.SetActive(active);
     }
 
-    public void SetPrefToggle(string serverAddress)
+    /// <summary>With no target stack known, selects every template of the address and shows the address.</summary>
+    public void SetPrefToggle(string? serverAddress)
     {
+        if (!string.IsNullOrEmpty(Game.TargetStack))
+            return;
+        foreach (var setting in templateSettings)
+            if (setting.ip == serverAddress && setting.toggle != null)
+                togglesController?.OnToggle(setting.toggle);
+        if (ipInputField != null)
+            ipInputField.Text = serverAddress ?? "";
     }
 
-    internal void RaiseSignIn(string name, string server) => onSignIn?.Invoke(name, server);
-    internal void RaiseOffline() => onOffline?.Invoke();
-    internal void RaiseTutorial() => onTutorial?.Invoke();
-    internal void RaiseAutoAuth(string server) => onAutoAuth?.Invoke(server);
-
-    internal static void RegisterTemplate()
+    public void OnToggleChange(int index)
     {
-        if (Templates.Find(TemplatePath) == null)
-            Templates.Register(TemplatePath, Build, rectRoot: true);
+        var selected = togglesController?.selected;
+        foreach (var setting in templateSettings)
+            if (setting.toggle != null && ReferenceEquals(setting.toggle, selected) && ipInputField != null)
+                ipInputField.Text = setting.ip;
     }
 
-    // A full-screen backdrop with the game's name, the bar near the bottom and the popup in the middle; sized for
-    // a 1280 × 720 reference screen.
-    private static void Build(SceneObject root)
+    // ---- the developer login
+
+    /// <summary>Trims the name and drops every character but word characters, '.' and '_'.</summary>
+    public static string CleanName(string? text) => _notNameCharacter.Replace((text ?? "").Trim(), "");
+
+    public void OnTextChange(string text)
     {
-        var login = root.AddComponent<LoginControl>();
-        var rt = root.RectTransform!;
-        UiLayout.Fill(rt);
-        UiLayout.Panel(rt, Backdrop);
-        var title = UiLayout.Box(rt, "Title", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 140));
-        UiLayout.Label(title, "VORNEL", 110, new Color(0.97f, 0.93f, 0.84f));
-        var tag = UiLayout.Box(rt, "Tagline", new Vector2(0.5f, 0.62f), new Vector2(0, -95), new Vector2(900, 40));
-        UiLayout.Label(tag, "cards, squads and short battles", 26, new Color(0.62f, 0.68f, 0.78f));
+        _cleanedId = CleanName(text);
+        if (input != null && input.Text != _cleanedId)
+            input.Text = _cleanedId;
+    }
 
-        var barRoot = UiLayout.Box(rt, "LoadingBar", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(760, 90));
-        var bar = barRoot.SceneObject.AddComponent<LoadingBar>();
-        var back = UiLayout.Box(barRoot, "Background", new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(760, 34));
-        bar.background = UiLayout.Panel(back, BarBack);
-        var fillRect = UiLayout.Stretch(back, "Fill");
-        fillRect.OffsetMin = new Vector2(4, 4);
-        fillRect.OffsetMax = new Vector2(-4, -4);
-        bar.fill = UiLayout.Panel(fillRect, BarFill);
-        bar.fill.Mode = ImageMode.Filled;
-        bar.fill.FillMethod = FillMethod.Horizontal;
-        bar.fill.FillOrigin = 0;
-        bar.fill.FillAmount = 0f;
-        back.SceneObject.SetActive(false);
-        var text = UiLayout.Box(barRoot, "Text", new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(760, 36));
-        bar.label = UiLayout.Label(text, "", 28, new Color(0.9f, 0.92f, 0.96f));
-        login.loadingBar = bar;
+    public void OnConnectClick()
+    {
+        OnTextChange(input?.Text ?? "");
+        // The back key is held only while a sign-in is under way; a name with nothing left starts none.
+        if (string.IsNullOrEmpty(_cleanedId))
+        {
+            WindowsManager.disableBack = false;
+            return;
+        }
+        WindowsManager.disableBack = true;
+        onSignIn?.Invoke(_cleanedId, ipInputField?.Text ?? "");
+    }
 
-        var popup = UiLayout.Stretch(rt, "ErrorPopup");
-        UiLayout.Panel(popup, new Color(0f, 0f, 0f, 0.55f));
-        var panel = UiLayout.Box(popup, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 300));
-        UiLayout.Panel(panel, PopupBack);
-        login.errorTitle = UiLayout.Label(UiLayout.Box(panel, "Title", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(580, 50)),
-            "", 36, new Color(1f, 0.84f, 0.5f));
-        var message = UiLayout.Box(panel, "Message", new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(560, 120));
-        login.errorMessage = UiLayout.Label(message, "", 26, Color.White);
-        login.errorMessage.WordWrap = true;
-        var button = UiLayout.Box(panel, "Button", new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(240, 64));
-        UiLayout.Panel(button, BarFill);
-        login.errorButton = button.SceneObject.AddComponent<Button>();
-        login.errorButtonText = UiLayout.Label(UiLayout.Stretch(button, "Label"), "", 28, BarBack);
-        popup.SceneObject.SetActive(false);
-        login.errorPopup = popup.SceneObject;
+    public void OnAutoClick() => onAutoAuth?.Invoke(ipInputField?.Text ?? "");
+
+    public void OnOfflineClick() => onOffline?.Invoke();
+
+    public void OnTutorialClick() => onTutorial?.Invoke();
+
+    public void OnConnectOptions(ButtonToggleController toggle) =>
+        developerPanel?.SetActive(connectOptionsToggle?.isToggled == true);
+
+    /// <summary>Deletes the stored settings and the downloaded data and bundles; the address goes back.</summary>
+    public void ClearCache()
+    {
+        if (ipInputField != null)
+            ipInputField.Text = Game.WebSocketServerURL;
+        StoredSettings.Current.DeleteAll();
+        StoredSettings.Current.Save();
+        DeleteFolder(Game.Data?.CacheFolder ?? Path.Combine(Game.TemporaryCachePath, "data"));
+        DeleteFolder(Path.Combine(Game.TemporaryCachePath, DOWNLOADED_BUNDLES));
+    }
+
+    private static void DeleteFolder(string path)
+    {
+        if (!Directory.Exists(path))
+            return;
+        Debug.Log("Delete {0}", path);
+        Directory.Delete(path, true);
+    }
+
+    public void ResetDevMode() => Game.SetDevModeEnabled(false);
+
+    public void OnEnableDevButtonClick1() => OnDevTap(1);
+
+    public void OnEnableDevButtonClick2() => OnDevTap(2);
+
+    private void OnDevTap(int button)
+    {
+        if (!_devSwitch.Tap(button))
+            return;
+        Game.SetDevModeEnabled(true);
+        ApplyModeVisibility();
+    }
+
+    /// <summary>Two different factions at random, the blue art mirrored where it faces the other way.</summary>
+    public void GetFactionSprites()
+    {
+        var factions = new List<string> { "blue", "red", "black" };
+        var first = Utils.RandomPick(factions);
+        factions.Remove(first);
+        var second = Utils.RandomPick(factions);
+        SetFactionPicture(faction1Img, first, mirrored: first != "blue");
+        SetFactionPicture(faction2Img, second, mirrored: second == "blue");
+    }
+
+    private static void SetFactionPicture(Image? image, string faction, bool mirrored)
+    {
+        if (image == null)
+            return;
+        var path = faction switch
+        {
+            "blue" => FACTION_IMAGES[0],
+            "red" => FACTION_IMAGES[1],
+            _ => FACTION_IMAGES[2],
+        };
+        var scale = image.Transform.LocalScale;
+        image.Transform.LocalScale = new System.Numerics.Vector3(mirrored ? -MathF.Abs(scale.X) : MathF.Abs(scale.X), scale.Y, scale.Z);
+        UI.GetSpriteAsync(path, image);
     }
 }

@@ -87,6 +87,11 @@ public class ShopUpgrade : ServerObject, IObservableListChild
 public class CustomBox : ServerObject, IObservableListChild
 {
     public string? uid;
+    public readonly Dictionary<string, int> cards = new(StringComparer.Ordinal);
+    public int gold;
+    public int vipGold;
+    public int gems;
+    public int vipGems;
 
     public CustomBox(Dictionary<string, object?>? src)
     {
@@ -95,7 +100,20 @@ public class CustomBox : ServerObject, IObservableListChild
 
     public Action<object>? Changed { get; set; }
 
-    public override void Deserialize(Dictionary<string, object?>? src) => ProfileFields.Read(src, "uid", ref uid);
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        ProfileFields.Read(src, "uid", ref uid);
+        ProfileFields.Read(src, "gold", ref gold);
+        ProfileFields.Read(src, "vipGold", ref vipGold);
+        ProfileFields.Read(src, "gems", ref gems);
+        ProfileFields.Read(src, "vipGems", ref vipGems);
+        if (src?.GetValueOrDefault("cards") is Dictionary<string, object?> list)
+        {
+            cards.Clear();
+            foreach (var (card, count) in list)
+                cards[card] = count is long l ? (int)l : 0;
+        }
+    }
 
     private bool _isPurchased;
 

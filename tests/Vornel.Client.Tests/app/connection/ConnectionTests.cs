@@ -149,10 +149,11 @@ public sealed class ConnectionTests
         var identification = new IdentificationState(loading.Login, Game.Instance!, true, 4001, "no_such_text");
         machine.Start(identification, true);
         h.Step(2);
-        Assert.Equal(("No server", "Too slow", "Again"), (Popup!.title, Popup.body, Popup.okText));
+        Assert.Equal(("No server", "Too slow", "Again"), (Popup!.title!.text, Popup.body!.text, Popup.positiveButton1!.text));
         Assert.Null(identification.SubMachine);
-        Popup.Ok();
-        h.Step(2);
+        Popup.positiveButton1.onClick.Invoke();
+        // The popup closes once its closing animation has played.
+        h.StepUntil(() => identification.SubMachine != null, what: "identifying again");
         Assert.IsType<IdentificationState.IdentifyWithName>(identification.SubMachine!.GetCurrentState());
     }
 
@@ -212,7 +213,10 @@ public sealed class ConnectionTests
         var name = Assert.IsType<IdentificationState>(Current(h)).SubMachine!.GetCurrentState();
         Assert.IsType<IdentificationState.IdentifyWithName>(name);
 
-        loading.Login!.RaiseSignIn("Ann", "127.0.0.1:" + stub.Port);
+        var login = loading.Login!;
+        login.input!.Text = "Ann";
+        login.ipInputField!.Text = "127.0.0.1:" + stub.Port;
+        login.OnConnectClick();
         h.StepUntilAnswered(() => Current(h) is AuthenticationState, "authentication");
         Assert.Equal(("Ann", "127.0.0.1:" + stub.Port, ""), (h.Settings.GetString("username"), h.Settings.GetString("serverUrl"), h.Settings.GetString("targetStack")));
         Assert.Equal(("ws://127.0.0.1:" + stub.Port, "ws://127.0.0.1:8888"), (Game.WebSocketServerURL, Game.MatchWebSocketServerURL));

@@ -131,7 +131,7 @@ public class StartupCasesTests : IClassFixture<StartupServer>
             var browser = new RecordingBrowser();
             PlatformServices.Browser = browser;
             run.UntilPopup();
-            Assert.Equal(("Error", "OK"), (run.Loading!.Login!.errorTitle!.Text, run.Loading.Login.errorButtonText!.Text));
+            Assert.Equal(("Error", "OK"), (run.Loading!.Login!.errorPopUpTitle!.text, run.Loading.Login.errorPopUpButtonText!.text));
             run.Frames(30);
             Assert.Equal(1, run.Faults.Count(VERSION));
             run.ClosePopup();

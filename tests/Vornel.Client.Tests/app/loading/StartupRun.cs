@@ -203,14 +203,14 @@ internal sealed class StartupRun : System.IDisposable
 
     public bool IsPopupShown => Loading?.Login is { IsErrorPopUpActive: true };
 
-    public string PopupText => Loading?.Login?.errorMessage?.Text ?? "";
+    public string PopupText => Loading?.Login?.errorPopUpMessage?.text ?? "";
 
     public void UntilPopup() => Until(() => IsPopupShown, "a popup");
 
     public void ClosePopup()
     {
         Assert.True(IsPopupShown, "no popup to close");
-        Loading!.Login!.CloseErrorPopUp();
+        Loading!.Login!.ExitPopUp();
         _popupShown = false;
     }
 

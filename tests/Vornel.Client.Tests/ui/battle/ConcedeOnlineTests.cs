@@ -32,6 +32,6 @@ public class ConcedeOnlineTests
         var outcome = battle.ServerMatch!.Outcome!;
         Assert.Equal((int)Sim.Team.TeamId.TeamB, outcome.Winner);
         Assert.True(outcome.TeamASurrendered);
-        Assert.NotEqual(self.team!.id, state.Sequence!.matchEndPopup!.data!.winner);
+        Assert.NotEqual(self.team!.id, ((MatchEndPopupControl.Data)state.Sequence!.matchEndPopup!.data!).winner);
     }
 }

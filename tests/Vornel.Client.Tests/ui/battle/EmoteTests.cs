@@ -171,8 +171,10 @@ public class EmoteTests
         var popup = new SceneObject("results").AddComponent<MatchEndPopupControl>();
         var panelObj = new SceneObject("panel", popup.Transform, rectTransform: true);
         var panel = panelObj.AddComponent<MatchEndPlayerPanelControl>();
-        panel.PlayerId = 2;
-        panel.emoteRoot = new SceneObject("emote", panelObj.Transform, rectTransform: true).Transform;
+        // The panel shows player 2; only its player id matters here.
+        panel.isSilentUpdate = true;
+        panel.data = new MatchEndPlayerPanelControl.Data(2, null, false, MatchEndPopupControl.MatchEndType.StandardRanked, -1);
+        panel.emoteRoot = new SceneObject("emote", panelObj.Transform, rectTransform: true).RectTransform!;
         panel.emoteRoot.Position = new Vector3(300, 200, 0);
         popup.opponentsPanels = [panel];
         Panel(b).TargetSummaryContent(popup);

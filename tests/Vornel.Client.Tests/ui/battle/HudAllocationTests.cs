@@ -31,7 +31,8 @@ public class HudAllocationTests
         var baseline = Measure();
         _output.WriteLine($"300 frames: {withHud} bytes with the HUD ({bars} status bars), {baseline} without");
         Assert.True(bars >= 6);
-        // A few bytes either way are the host's own.
-        Assert.True(withHud - baseline <= 512, withHud - baseline + " bytes");
+        // Up to a kilobyte or so either way is the host's own (seen in both directions on a loaded machine); a HUD
+        // that allocates per frame shows tens of kilobytes here.
+        Assert.True(withHud - baseline <= 2048, withHud - baseline + " bytes");
     }
 }

@@ -285,7 +285,7 @@ public class BackKeyTests
 
     private static string? Question(UiRootFixture f) =>
         f.Popups.current is AlertPopupControl popup && popup.SceneObject.Name.StartsWith("AlertPopup", StringComparison.Ordinal)
-            ? popup.body
+            ? popup.body?.text
             : null;
 
     [Theory]
@@ -301,7 +301,7 @@ public class BackKeyTests
         f.Back();
         Assert.Equal(question, Question(f));
         if (question != null)
-            Assert.Equal("Gorrim", ((AlertPopupControl)f.Popups.current!).title);
+            Assert.Equal("Gorrim", ((AlertPopupControl)f.Popups.current!).title?.text);
     }
 
     public enum Blocked { NoPlayer, DisableBack, UiNotLoaded, Tutorial }
@@ -360,6 +360,7 @@ public class BackKeyTests
         f.Back();
         Assert.Equal("[exit_game_question]", Question(f));
         f.root.TryGoBack();       // the question may go back
+        f.UntilIdle(f.Popups);
         Assert.Same(box, f.Popups.current);
     }
 
@@ -369,14 +370,14 @@ public class BackKeyTests
         using var f = new UiRootFixture();
         In(Place.Hub);
         f.Back();
-        var first = f.Popups.current;
         Assert.NotNull(f.root.exitPopup);
         f.Back();
+        f.UntilIdle(f.Popups);
         Assert.Null(f.Popups.current);
         Assert.Null(f.root.exitPopup);
         f.Back();
         Assert.NotNull(f.Popups.current);
-        Assert.NotSame(first, f.Popups.current);
+        Assert.Same(f.root.exitPopup, f.Popups.current);
         // While the question is on top, another call opens no second one.
         f.root.ShowExitPopup();
         Assert.Equal(1, f.Popups.stack!.Count);
@@ -411,7 +412,7 @@ public class BackKeyTests
         var mission = new MissionSequence();
         Game.MissionMgr = new MissionManager { CurrentMission = mission };
         f.Back();
-        ((AlertPopupControl)f.Popups.current!).Ok();
+        ((AlertPopupControl)f.Popups.current!).positiveButton1!.onClick.Invoke();
         Assert.False(manager.Paused);
         var action = Assert.Single(manager.sentActions);
         Assert.Equal(8, action["type"]);
@@ -434,7 +435,7 @@ public class BackKeyTests
             try
             {
                 f.Back();
-                ((AlertPopupControl)f.Popups.current!).Ok();
+                ((AlertPopupControl)f.Popups.current!).positiveButton1!.onClick.Invoke();
                 Assert.Equal(1, exits);
                 Assert.Empty(Game.SimulationMgr!.sentActions);
             }
@@ -447,7 +448,7 @@ public class BackKeyTests
         {
             In(Place.Hub);
             f.Back();
-            ((AlertPopupControl)f.Popups.current!).Ok();
+            ((AlertPopupControl)f.Popups.current!).positiveButton1!.onClick.Invoke();
             Assert.True(f.ui.Host.QuitRequested);
             f.ui.Step();
             Assert.True(f.ui.Host.HasQuit);

@@ -37,8 +37,7 @@ public static class CardPlayTemplates
     public static readonly Color Mp = new(0.3f, 0.76f, 1f);
     public static readonly Color Arrow = new(0.75f, 0.92f, 1f, 0.9f);
 
-    private static readonly object _lock = new();
-    private static bool _registered;
+    private static readonly Once _registration = new();
 
     /// <summary>Gives the holder every card-play template it lacks.</summary>
     public static void Fill(UIInGameReferences refs)
@@ -52,12 +51,8 @@ public static class CardPlayTemplates
 
     public static void Register()
     {
-        lock (_lock)
-        {
-            if (_registered)
-                return;
-            _registered = true;
-        }
+        if (!_registration.First())
+            return;
         BattleHudArt.RegisterImages();
         AnimationAssets.RegisterGraph(SLOT_GRAPH, BuildSlotGraph);
         AnimationAssets.RegisterGraph(HAND_GRAPH, BuildHandGraph);

@@ -50,18 +50,13 @@ public static class HudWidgetTemplates
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
     public static readonly Color Gold = HudWidgetArt.Gold;
 
-    private static readonly object _lock = new();
-    private static bool _registered;
+    private static readonly Once _registration = new();
 
     /// <summary>Registers every template, pattern and animation once per process.</summary>
     public static void Register()
     {
-        lock (_lock)
-        {
-            if (_registered)
-                return;
-            _registered = true;
-        }
+        if (!_registration.First())
+            return;
         HudWidgetArt.RegisterImages();
         AnimationAssets.RegisterGraph(COUNTDOWN_GRAPH, CountdownGraph);
         AnimationAssets.RegisterGraph(ANNOUNCER_GRAPH, AnnouncerGraph);

@@ -33,29 +33,31 @@ public static partial class UITemplates
     public static readonly Color ToastBacking = new(0.07f, 0.08f, 0.11f, 0.94f);
     public static readonly Color LoadingBackground = new(0.09f, 0.13f, 0.2f);
 
-    private static readonly object _lock = new();
-    private static bool _registered;
+    private static readonly Once _registration = new();
 
     /// <summary>Registers every template once per process (later calls do nothing).</summary>
     public static void RegisterAll()
     {
-        lock (_lock)
-        {
-            if (_registered)
-                return;
-            _registered = true;
-        }
+        if (!_registration.First())
+            return;
         RegisterAnimations();
-        Register(LOADING_SCREEN, BuildLoadingScreen);
+        Register(LOADING_SCREEN, LoadingScreenControl.Build);
         Register(GLOBAL_REFERENCES, static root =>
         {
             var refs = root.AddComponent<UIGlobalReferences>();
             refs.loadingScreenControl = Control.TemplateOf<LoadingScreenControl>(Templates.Find(LOADING_SCREEN)!);
+            HubTemplates.FillGlobalReferences(refs);
             refs.figurineEditor = Control.TemplateOf<FigurineEditor>(FigurineTemplates.Editor());
         });
-        Register(IN_GAME_REFERENCES, static root => BattleHudTemplates.Fill(root.AddComponent<UIInGameReferences>()));
-        Register(REFERENCES, static root => root.AddComponent<UIReferences>());
-        Register(TUTORIAL_REFERENCES, static root => root.AddComponent<TutorialControls>());
+        Register(IN_GAME_REFERENCES, static root =>
+        {
+            var refs = root.AddComponent<UIInGameReferences>();
+            HubTemplates.FillInGameReferences(refs);
+            BattleHudTemplates.Fill(refs);
+        });
+        Register(REFERENCES, static root => HubTemplates.FillReferences(root.AddComponent<UIReferences>()));
+        Register(TUTORIAL_REFERENCES, static root =>
+            root.AddComponent<TutorialControls>().tutorialPopupControl = TutorialNameInputControl.Template());
         Register(UI.TemplatePath, BuildRoot, rectRoot: false);
     }
 
@@ -281,42 +283,5 @@ public static partial class UITemplates
             t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(Math.Clamp(radius - d + 0.5f, 0f, 1f) * 255)));
         }
         return new Sprite(t.Name, t, new Rect(0, 0, size, size), new Vector4(radius + 2), new Vector2(0.5f), 100f);
-    }
-
-    // ---- the placeholder loading screen
-
-    private static void BuildLoadingScreen(SceneObject root)
-    {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        var background = Panel(Stretch(root.Transform, "Background"), LoadingBackground);
-        background.Material = new Material(BuiltInShaders.UiTransparency, "LoadingBackground");
-        var backgroundFade = background.SceneObject.AddComponent<SetBackgroundTransparency>();
-        var content = Stretch(root.Transform, "Content");
-        var group = content.AddComponent<CanvasGroup>();
-        backgroundFade.cGroup = group;
-        var safe = Stretch(content.Transform, "SafeArea");
-        var bounds = safe.AddComponent<SetCanvasBounds>();
-        bounds.panel = safe.RectTransform;
-        bounds.Enabled = false;
-        Label(Place(safe.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(800, 90)),
-            "VORNEL", 72, new Color(0.95f, 0.78f, 0.35f));
-        var bar = Panel(Place(safe.Transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(520, 14)),
-            new Color(1, 1, 1, 0.15f));
-        bar.RaycastTarget = false;
-        var fill = Panel(Place(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero, new Vector2(300, 14), Vector2.Zero),
-            new Color(0.95f, 0.78f, 0.35f));
-        fill.RaycastTarget = false;
-        Label(Place(safe.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(800, 40)),
-            "Loading", 26, new Color(0.8f, 0.85f, 0.95f));
-        var animator = root.AddComponent<StateAnimator>();
-        animator.Graph = AnimationAssets.LoadGraph(LOADING_GRAPH);
-        animator.Clock = AnimatorClock.Unscaled;
-        var screen = root.AddComponent<LoadingScreenControl>();
-        screen.canvasGroup = group;
-        screen.canvasBounds = bounds;
-        screen.backgroundTransparency = backgroundFade;
     }
 }

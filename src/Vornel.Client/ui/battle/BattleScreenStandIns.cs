@@ -1,0 +1,78 @@
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+
+namespace Vornel;
+
+/// <summary>The facade over the platform's screen recording, which this platform does not have: nothing records.</summary>
+public sealed class NativeRecording
+{
+    public static readonly NativeRecording Instance = new();
+
+    public static bool IsInterfaceAvailable => false;
+
+    public static bool IsRecordingEnabled => false;
+
+    public static void ShowLastRecording()
+    {
+    }
+
+    public void StartRecording()
+    {
+    }
+
+    public void StopRecording()
+    {
+    }
+}
+
+/// <summary>Stand-in until the league screens land: the league ladder of the results' league-up display.</summary>
+public class LeagueProgressControl : Control
+{
+    public int shownLeague;
+    public string? shownFaction;
+
+    public void SetLeagueProgress(int league, string? factionUid)
+    {
+        shownLeague = league;
+        shownFaction = factionUid;
+    }
+
+    /// <summary>The ladder has no notches here: none to wait on.</summary>
+    public StateAnimator? GetNotchAnimatorAndPlay(int league, int score) => null;
+}
+
+/// <summary>Stand-in until the revenge screens land: the popup asking the last opponent for a revenge match.</summary>
+public class RevengeRequestPopupControl : StandInWindowControl
+{
+    public sealed class Data
+    {
+        public readonly Player? opponent;
+        public readonly Faction? faction;
+
+        public Data(Player? opponent, Faction? faction)
+        {
+            this.opponent = opponent;
+            this.faction = faction;
+        }
+    }
+
+    /// <summary>Raised when it closes; true when the player left for the shop.</summary>
+    public event Action<bool>? onClose;
+
+    protected override void Shutdown()
+    {
+        Utils.Fire(onClose, false);
+        base.Shutdown();
+    }
+
+    public static RevengeRequestPopupControl? Open(Data data)
+    {
+        var template = Game.UI?.inGameRefs?.revengeRequestPopupControl as RevengeRequestPopupControl;
+        if (template == null || Game.UI == null)
+            return null;
+        var popup = Clone(template, usePool: false);
+        popup.data = data;
+        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        return popup;
+    }
+}

@@ -1,0 +1,255 @@
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+/// <summary>
+/// The root window of the hub: a content area with one tab screen at a time, the tab bar and two developer
+/// buttons. Its tab machine swaps the screens: the one on show plays out, then the next is cloned and plays in.
+/// The current tab is process-wide and outlives the window, so coming back to the hub reopens it.
+/// </summary>
+public partial class HubControl : Control
+{
+    public const string TemplatePath = "UI/Prefabs/Hub/Screens/HubControl.prefab";
+
+    public enum Tab
+    {
+        Home = 0,
+        Pve = 1,
+        Pvp = 2,
+        Alliance = 3,
+        Army = 4,
+        Store = 5,
+    }
+
+    public HubHomeControl? homeTemplate;
+    public HubPveControl? pveTemplate;
+    public HubPvpControl? pvpTemplate;
+    public HubAllianceControl? allianceTemplate;
+    public HubArmyControl? armyTemplate;
+    public HubStoreControl? storeTemplate;
+    public HubFactionsControl? factionsTemplate;
+    public RectTransform? hubContent;
+    public HubNavigationControl? navigation;
+    public Control? cheatsTemplate;
+    public ButtonController? cheatButton;
+    public ButtonController? skipTutorialButton;
+    public Image? vipBorder;
+    public Image? background;
+    public Engine.Rendering.Material? normalBg;
+    public Engine.Rendering.Material? vipBg;
+    public ClickCatcher? clickCatcher;
+
+    /// <summary>The tab the player is on; Home at process start, never reset by the window.</summary>
+    public static Tab CurrentTab;
+
+    /// <summary>Set by the hub state: the tab machine plays the current screen out and stops.</summary>
+    public bool GotoMatchmaking { get; set; }
+
+    private ContextScheduledMachine<HubControl>? _hubMachine;
+    private HubStoreControl.Section? _gotoShopSection;
+    private AllianceMainControl.AllianceTab? _gotoAllianceTab;
+    private Faction? _gotoArmyFaction;
+    private ClientEventsHelper? _events;
+    private User? _user;
+    private readonly Action<Tab> _onSelect;
+    private readonly Action _onUpgradeSlot;
+    private readonly Action<string> _onDeckEditor;
+    private readonly Action<AllianceMainControl.AllianceTab> _onAlliance;
+    private readonly Action<HubStoreControl.Section> _onStore;
+    private readonly Action _onPvp;
+    private readonly Action<bool, bool> _onVip;
+
+    public HubControl()
+    {
+        _onSelect = OnSelect;
+        _onUpgradeSlot = OnUpgradeSlotClick;
+        _onDeckEditor = OnDeckEditor;
+        _onAlliance = OnAlliance;
+        _onStore = OnStore;
+        _onPvp = OnPvP;
+        _onVip = OnVipChanged;
+    }
+
+    public bool IsMachineStarted => _hubMachine?.IsStarted == true;
+
+    /// <summary>The tab machine's current state.</summary>
+    public State? CurrentState => _hubMachine?.GetCurrentState();
+
+    /// <summary>The screen in the content area, when a tab state shows one.</summary>
+    public ObjectControl? CurrentScreen => (CurrentState as HubState)?.control;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        var machine = new ContextScheduledMachine<HubControl>(this);
+        _hubMachine = machine;
+        machine.Start(new TransitionToHub(null, CurrentTab, null, false), false);
+        if (navigation != null)
+        {
+            navigation.ManualInitialize();
+            navigation.onSelect += _onSelect;
+        }
+        cheatButton?.SceneObject.SetActive(Game.IsDevMode);
+        skipTutorialButton?.SceneObject.SetActive(Game.IsDevMode);
+        cheatButton?.onClick.AddListener(OpenCheats);
+        skipTutorialButton?.onClick.AddListener(SkipTutorial);
+        if (Game.ClientEventsHelper is { } events)
+        {
+            _events = events;
+            events.onEmptyUpgradeSlotClick += _onUpgradeSlot;
+            events.onGotoDeckEditor += _onDeckEditor;
+            events.onGotoAlliance += _onAlliance;
+            events.onGotoStore += _onStore;
+            events.onGotoPvp += _onPvp;
+        }
+        if (Game.User is { } user)
+        {
+            _user = user;
+            user.vip.Changed += _onVip;
+        }
+        OnVipChanged(false, false);
+    }
+
+    protected override void Shutdown()
+    {
+        base.Shutdown();
+        _hubMachine?.Stop();
+        _hubMachine = null;
+        GotoMatchmaking = false;
+        cheatButton?.onClick.RemoveListener(OpenCheats);
+        skipTutorialButton?.onClick.RemoveListener(SkipTutorial);
+        if (navigation != null)
+        {
+            navigation.ManualShutdown();
+            navigation.onSelect -= _onSelect;
+        }
+        if (_events != null)
+        {
+            _events.onEmptyUpgradeSlotClick -= _onUpgradeSlot;
+            _events.onGotoDeckEditor -= _onDeckEditor;
+            _events.onGotoAlliance -= _onAlliance;
+            _events.onGotoStore -= _onStore;
+            _events.onGotoPvp -= _onPvp;
+            _events = null;
+        }
+        if (_user != null)
+        {
+            _user.vip.Changed -= _onVip;
+            _user = null;
+        }
+        if (hubContent != null)
+            Utils.DestroyChildren(hubContent.SceneObject);
+        _gotoShopSection = null;
+        _gotoAllianceTab = null;
+        _gotoArmyFaction = null;
+    }
+
+    // ---- the requests; the tab machine acts on them at its next step
+
+    public void OnSelect(Tab tab)
+    {
+        if (tab != CurrentTab)
+            CurrentTab = tab;
+    }
+
+    public void OnPve()
+    {
+        if (CurrentTab == Tab.Pve)
+            return;
+        CurrentTab = Tab.Pve;
+        navigation?.UpdateTabs();
+    }
+
+    public void OnPvP()
+    {
+        if (CurrentTab == Tab.Pvp)
+            return;
+        CurrentTab = Tab.Pvp;
+        navigation?.UpdateTabs();
+    }
+
+    public void OnDeckEditor(string faction)
+    {
+        if (CurrentTab == Tab.Army)
+            return;
+        CurrentTab = Tab.Army;
+        navigation?.UpdateTabs();
+        _gotoArmyFaction = Game.User?.GetFactionByUid(faction);
+    }
+
+    /// <summary>On the alliance tab already, nothing changes and nothing closes.</summary>
+    public void OnAlliance(AllianceMainControl.AllianceTab allianceTab)
+    {
+        if (CurrentTab == Tab.Alliance)
+            return;
+        Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+        Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        _gotoAllianceTab = allianceTab;
+        CurrentTab = Tab.Alliance;
+        navigation?.UpdateTabs();
+    }
+
+    /// <summary>The section always; the tab when not on it; then every fullscreen and popup window closes.</summary>
+    public void OnStore(HubStoreControl.Section section)
+    {
+        _gotoShopSection = section;
+        if (CurrentTab != Tab.Store)
+        {
+            CurrentTab = Tab.Store;
+            navigation?.UpdateTabs();
+        }
+        Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+        Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+    }
+
+    /// <summary>An empty upgrade slot opens the army's collection filtered on upgrades.</summary>
+    public void OnUpgradeSlotClick()
+    {
+        if (CurrentTab != Tab.Army)
+        {
+            DeckEditorCollectionControl.InitializeWithFilter = DeckEditorCollectionControl.ShowType.Upgrades;
+            CurrentTab = Tab.Army;
+            navigation?.UpdateTabs();
+            return;
+        }
+        if (CurrentState is HubState { control: HubArmyControl army } && army.collection is { } collection &&
+            collection.showType != DeckEditorCollectionControl.ShowType.Upgrades)
+            collection.ChangeShowType(DeckEditorCollectionControl.ShowType.Upgrades);
+    }
+
+    public void UpdateNavigationTabs() => navigation?.UpdateTabs();
+
+    public void OpenCheats()
+    {
+        var template = cheatsTemplate ?? Game.UI?.globalRefs?.cheatsControl;
+        HubPopups.Open(template, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
+    }
+
+    public void SkipTutorial() => Utils.Fire(Game.ClientEventsHelper?.onSkipTutorial);
+
+    public void OnVipChanged(bool oldValue, bool newValue)
+    {
+        var vip = Game.User?.vip.Value == true;
+        vipBorder?.SceneObject.SetActive(vip);
+        var material = vip ? vipBg : normalBg;
+        if (background != null && material != null)
+            background.Material = material;
+    }
+
+    /// <summary>The template of a tab's screen; the faction chooser for none.</summary>
+    private ObjectControl? TemplateOf(Tab? tab) => tab switch
+    {
+        Tab.Home => homeTemplate,
+        Tab.Pve => pveTemplate,
+        Tab.Pvp => pvpTemplate,
+        Tab.Alliance => allianceTemplate,
+        Tab.Army => armyTemplate,
+        Tab.Store => storeTemplate,
+        _ => factionsTemplate,
+    };
+
+    private static StateAnimator? AnimatorOf(Control? control) =>
+        control is { IsDestroyed: false } && control.GetComponent<StateAnimator>() is { HasBoundGraph: true } a ? a : null;
+}

@@ -1,0 +1,133 @@
+using Vornel.Engine;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>One button of the tab bar: its label, its look as the current tab, and its level lock.</summary>
+public class HubTabControl : Control
+{
+    public HubControl.Tab tab;
+    public ButtonController? button;
+    public LayeredTextControl? text;
+    public Image? img;
+    public Sprite? activeSprite;
+    public Sprite? inactiveSprite;
+    public FontMaterial? activeTextMat;
+    public FontMaterial? inactiveTextMat;
+    public Material? disabledTabMat;
+    public SceneObject? lockedContent;
+    public LayeredTextControl? lockLevelText;
+    public Image? alertIcon;
+
+    public event Action<HubControl.Tab>? onFocus;
+
+    private User? _user;
+    private Material? _defaultMaterial;
+    private readonly Action<long, long> _onLevel;
+
+    public HubTabControl() => _onLevel = OnUserLevelChange;
+
+    /// <summary>The tab is locked by the player's level.</summary>
+    public bool isLocked { get; private set; }
+
+    public bool isActive { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (img != null)
+            _defaultMaterial ??= img.Material;
+        button?.onClick.AddListener(OnClick);
+        if (Game.User is { } user && _user == null)
+        {
+            _user = user;
+            user.level.Changed += _onLevel;
+        }
+        UpdateUI();
+    }
+
+    protected override void Shutdown()
+    {
+        button?.onClick.RemoveListener(OnClick);
+        if (_user != null)
+        {
+            _user.level.Changed -= _onLevel;
+            _user = null;
+        }
+        base.Shutdown();
+    }
+
+    public void UpdateUI()
+    {
+        if (text != null)
+            text.text = Game.Texts?.GetText("tab_" + tab.ToString().ToLowerInvariant()) ?? "";
+        CheckIfInteractable();
+    }
+
+    public void OnUserLevelChange(long oldLevel, long newLevel) => CheckIfInteractable();
+
+    /// <summary>PvP and the alliance need a player level, unless the player is flagged pre-omega.</summary>
+    public static int RequiredLevel(HubControl.Tab tab)
+    {
+        var user = Game.User;
+        var constants = Game.Data?.constants;
+        if (user == null || user.isPreOmega || constants == null)
+            return 0;
+        return tab switch
+        {
+            HubControl.Tab.Pvp => constants.multiplayer_unlock_lvl,
+            HubControl.Tab.Alliance => constants.alliance_unlock_lvl,
+            _ => 0,
+        };
+    }
+
+    public void CheckIfInteractable()
+    {
+        var required = RequiredLevel(tab);
+        isLocked = (Game.User?.level.Value ?? 0) < required;
+        if (button != null)
+            button.interactable = !isLocked;
+        if (img != null)
+            img.Material = isLocked && disabledTabMat != null ? disabledTabMat : _defaultMaterial ?? img.DefaultMaterial;
+        text?.SceneObject.SetActive(!isLocked);
+        if (lockedContent == null)
+            return;
+        lockedContent.SetActive(isLocked);
+        if (isLocked && lockLevelText != null)
+        {
+            var format = Game.Texts?.GetText("level_number_short") ?? "{0}";
+            lockLevelText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format,
+                Utils.FormatNumber(required, ','));
+        }
+    }
+
+    /// <summary>The current tab's look: its sprite, its label material and the label's second layer.</summary>
+    public void SetTabVisual(bool active)
+    {
+        isActive = active;
+        if (img != null)
+            img.Sprite = active ? activeSprite : inactiveSprite;
+        if (text == null)
+            return;
+        var material = active ? activeTextMat : inactiveTextMat;
+        if (material != null)
+            text.topMaterial = material;
+        if (text.textLayers.Length > 1)
+            text.textLayers[1].Enabled = active;
+    }
+
+    public void OnClick()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        Utils.Fire(onFocus, tab);
+    }
+
+    /// <summary>Only the alliance button has an alert icon of its own.</summary>
+    public void ShowAlertIcon(bool show)
+    {
+        if (tab == HubControl.Tab.Alliance && alertIcon != null)
+            alertIcon.SceneObject.SetActive(show);
+    }
+}

@@ -1,0 +1,323 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>
+/// The strip of widgets over every hub screen: name and level, gold, gems, elite tokens, mission lives, the
+/// alliance and challenge toasts and the settings button. It exists while the hub runs (<see cref="UI.hubOverlay"/>).
+/// Screens make room through three nesting counters, each raised when a screen opens and lowered when it closes.
+/// </summary>
+public class HubOverlayControl : Control
+{
+    public const string TemplatePath = "UI/Prefabs/Hub/Screens/Overlay/HubOverlayControl.prefab";
+
+    public HubOverlayNameControl? playername;
+    public HubOverlayGoldControl? gold;
+    public HubOverlayGemsControl? gems;
+    public HubOverlayEliteControl? elite;
+    public HubOverlayLivesControl? lives;
+    public HubOverlayAllianceControl? alliance;
+    public HubOverlayChallengeControl? challenge;
+    public ButtonController? settingsButton;
+    public Engine.Animation.StateAnimator? anim;
+
+    private int _hide;
+    private int _currencyMenu;
+    private int _campainMenu;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        playername?.ManualInitialize();
+        gold?.ManualInitialize();
+        gems?.ManualInitialize();
+        elite?.ManualInitialize();
+        alliance?.ManualInitialize();
+        lives?.ManualInitialize();
+        challenge?.ManualInitialize();
+        settingsButton?.onClick.AddListener(OnSettings);
+        Hide = 0;
+        CurrencyMenu = 0;
+        CampainMenu = 0;
+    }
+
+    protected override void Shutdown()
+    {
+        playername?.ManualShutdown();
+        gold?.ManualShutdown();
+        gems?.ManualShutdown();
+        elite?.ManualShutdown();
+        alliance?.ManualShutdown();
+        lives?.ManualShutdown();
+        challenge?.ManualShutdown();
+        settingsButton?.onClick.RemoveListener(OnSettings);
+        base.Shutdown();
+    }
+
+    /// <summary>Raised (not 0, negative included) by screens that cover the bar.</summary>
+    public int Hide
+    {
+        get => _hide;
+        set
+        {
+            _hide = value;
+            Show(playername, _hide == 0 && _currencyMenu == 0);
+            Show(gold, _hide == 0);
+            Show(gems, _hide == 0);
+            Show(elite, _hide == 0 && _campainMenu == 0 && _currencyMenu == 0);
+            Show(alliance, _hide == 0);
+            Show(settingsButton, _hide == 0 && _currencyMenu == 0);
+            Show(lives, _hide == 0 && _campainMenu > 0);
+        }
+    }
+
+    /// <summary>Raised by screens that keep only gold, gems and the alliance visible.</summary>
+    public int CurrencyMenu
+    {
+        get => _currencyMenu;
+        set
+        {
+            _currencyMenu = value;
+            Show(playername, _currencyMenu == 0);
+            Show(elite, _campainMenu == 0 && _currencyMenu == 0);
+            Show(settingsButton, _currencyMenu == 0);
+            Show(lives, _campainMenu >= 1 && _currencyMenu == 0);
+        }
+    }
+
+    /// <summary>Raised by the campaign tab, which shows the mission lives in place of the elite tokens.</summary>
+    public int CampainMenu
+    {
+        get => _campainMenu;
+        set
+        {
+            _campainMenu = value;
+            Show(lives, _hide == 0 && _campainMenu > 0);
+            Show(elite, _hide == 0 && _campainMenu == 0);
+        }
+    }
+
+    private static void Show(Component? element, bool shown)
+    {
+        if (element != null)
+            element.SceneObject.SetActive(shown);
+    }
+
+    /// <summary>Opens the settings, but not while a tutorial other than the account-link one runs.</summary>
+    public void OnSettings()
+    {
+        if (Game.TutoMgr?.CurrentTutorial != null && Game.NewUserStep != TutorialStep.AccountLink)
+            return;
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        HubPopups.Open(Game.UI?.references?.settingsControl, WindowsManager.MenuLayer.Popup);
+    }
+}
+
+/// <summary>The toast that announces new alliance feed items; a tap opens the alliance tab.</summary>
+public class HubOverlayAllianceControl : Control
+{
+    /// <summary>Feed items are quiet this long after the player asked to join an alliance.</summary>
+    public const double JOIN_QUIET_MS = 5000;
+
+    public ButtonController? button;
+    public Engine.UI.Image? emblem;
+    public LayeredTextControl? notification;
+    public Engine.Animation.StateAnimator? animator;
+    public Action? onFocusAlliance;
+
+    private readonly Dictionary<string, AllianceFeedItem> _feedItems = new(StringComparer.Ordinal);
+    private Alliance? _alliance;
+    private readonly Action<AllianceFeedItem> _onNewFeedItem;
+    private readonly Action<string, string> _onIdChanged;
+
+    public HubOverlayAllianceControl()
+    {
+        _onNewFeedItem = OnNewFeedItem;
+        _onIdChanged = OnAllianceIdChanged;
+    }
+
+    /// <summary>The feed items already known, which never toast again.</summary>
+    public IReadOnlyCollection<string> knownItems => _feedItems.Keys;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        button?.onClick.AddListener(OnClick);
+        if (Game.Alliance is { } alliance)
+        {
+            _alliance = alliance;
+            alliance.onAddFeedItem += _onNewFeedItem;
+            alliance.id.Changed += _onIdChanged;
+            if (!alliance.IsNull)
+                RecordFeed(alliance);
+        }
+    }
+
+    protected override void Shutdown()
+    {
+        base.Shutdown();
+        _feedItems.Clear();
+        button?.onClick.RemoveListener(OnClick);
+        if (_alliance != null)
+        {
+            _alliance.onAddFeedItem -= _onNewFeedItem;
+            _alliance.id.Changed -= _onIdChanged;
+            _alliance = null;
+        }
+    }
+
+    private void RecordFeed(Alliance alliance)
+    {
+        foreach (var item in alliance.feed)
+            if (item.id != null)
+                _feedItems[item.id] = item;
+    }
+
+    public void OnAllianceIdChanged(string oldId, string newId)
+    {
+        _feedItems.Clear();
+        if (!string.IsNullOrEmpty(newId) && _alliance != null)
+            RecordFeed(_alliance);
+    }
+
+    public void OnNewFeedItem(AllianceFeedItem feed)
+    {
+        var alliance = _alliance;
+        var user = Game.User;
+        if (alliance == null || user == null || feed.id == null || _feedItems.ContainsKey(feed.id))
+            return;
+        if (Utils.NowEpochMs - user.LastAllianceJoin < JOIN_QUIET_MS)
+            return;
+        var author = alliance.GetMemberById(feed.mid);
+        if (author != null && author.name == user.name)
+            return;
+        if (emblem != null)
+            UI.GetSpriteAsync("icon_global_emblem_" + alliance.badge.Value, UI.SpriteCategory.Icon, emblem);
+        var text = Text(feed, alliance, author);
+        // An item whose author or card is unknown is recorded without a toast.
+        if (text == null && feed.type is "cardReq" or "match_friendly" or "match_ally")
+        {
+            _feedItems[feed.id] = feed;
+            return;
+        }
+        if (text != null && notification != null)
+            notification.text = text;
+        _feedItems[feed.id] = feed;
+        animator?.Play("HubOverlayAllianceShow", 0, 0);
+    }
+
+    // Names and the alliance's name go into the rich text escaped.
+    private static string? Text(AllianceFeedItem feed, Alliance alliance, AllianceMember? author)
+    {
+        switch (feed.type)
+        {
+            case "request":
+                var requester = feed.extraData.GetValueOrDefault("name") as string;
+                return Format("alliance_notification_request", HubText.Escape(ShortName(requester)), HubText.Escape(alliance.name));
+            case "cardReq":
+                var card = feed.extraData.GetValueOrDefault("card") is string uid ? Game.Data?.FindCardByUid(uid) : null;
+                if (author == null || card == null)
+                    return null;
+                var color = Game.ColorsMgr?.GetRarityColor(card.rarity) ?? Color.White;
+                var tag = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=#{0:X2}{1:X2}{2:X2}>",
+                    (int)(color.R * 255), (int)(color.G * 255), (int)(color.B * 255));
+                return Format("alliance_notification_card_request", HubText.Escape(author.name), feed.max, tag, HubText.Escape(card.name));
+            case "match_friendly":
+                return author == null ? null : Format("alliance_notification_match_friendly", HubText.Escape(ShortName(author.name)));
+            case "match_ally":
+                return author == null ? null : Format("alliance_notification_match_ranked", HubText.Escape(ShortName(author.name)));
+            default:
+                return null;
+        }
+    }
+
+    private static string ShortName(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return "";
+        var hash = name.IndexOf('#');
+        return hash < 0 ? name : name[..hash];
+    }
+
+    private static string Format(string key, params object?[] args)
+    {
+        var format = Game.Texts?.GetText(key) ?? key;
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    public void OnClick() =>
+        Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.CreateOrDetails);
+}
+
+/// <summary>The toast that shows the progress of the current challenge after a challenge match.</summary>
+public class HubOverlayChallengeControl : Control
+{
+    public LayeredTextControl? winsCount;
+    public LayeredTextControl? lossesCount;
+    public Engine.Animation.StateAnimator? toasterAnimator;
+    public Engine.Animation.StateAnimator? bigCheckmarkAnimator;
+    public OnAnimFinishedEvent? onCheckmarkAnimFinished;
+
+    private readonly Action<Engine.Animation.StateInfo, int> _onFinished;
+
+    public HubOverlayChallengeControl() => _onFinished = OnCheckmarkAnimFinished;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (Challenge.failedChallenge && Challenge.previousChallenge is { } before)
+        {
+            SetCounts(before.wins.Value, before.reqWins, before.losses.Value + 1, before.maxLoss);
+            Challenge.previousChallenge = null;
+        }
+        else if (Game.User?.challenge is { } current)
+        {
+            SetCounts(current.wins.Value, current.reqWins, current.losses.Value, current.maxLoss);
+        }
+        bigCheckmarkAnimator?.SceneObject.SetActive(false);
+        if (onCheckmarkAnimFinished != null)
+            onCheckmarkAnimFinished.onAnimFinished += _onFinished;
+    }
+
+    protected override void Shutdown()
+    {
+        if (onCheckmarkAnimFinished != null)
+            onCheckmarkAnimFinished.onAnimFinished -= _onFinished;
+        base.Shutdown();
+    }
+
+    private void SetCounts(int wins, int reqWins, int losses, int maxLoss)
+    {
+        if (winsCount != null)
+            winsCount.text = Utils.FormatNumber(wins, ',') + "/" + Utils.FormatNumber(reqWins, ',');
+        if (lossesCount != null)
+            lossesCount.text = Utils.FormatNumber(losses, ',') + "/" + Utils.FormatNumber(maxLoss, ',');
+    }
+
+    /// <summary>Half a second later: the big checkmark after a win, then the toast.</summary>
+    public void PlayAnimation(bool win)
+    {
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        var delayed = new DelayedCall(this, 0.5f, () =>
+        {
+            if (win && bigCheckmarkAnimator != null)
+            {
+                bigCheckmarkAnimator.SceneObject.SetActive(true);
+                bigCheckmarkAnimator.SetTrigger("ObjectiveCompleted");
+            }
+            toasterAnimator?.Play("HubOverlayAllianceShow", 0, 0);
+        });
+        delayed.Start();
+    }
+
+    public void OnCheckmarkAnimFinished(Engine.Animation.StateInfo info, int layer) =>
+        bigCheckmarkAnimator?.SceneObject.SetActive(false);
+}

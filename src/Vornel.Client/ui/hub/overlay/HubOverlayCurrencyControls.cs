@@ -1,0 +1,213 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>
+/// A currency counter of the overlay bar (gold or gems): it follows the profile's value and counts up as reward
+/// particles land, from target to target with a 1 s ease-out each, never beyond the profile's value. Reward screens
+/// start it from an earlier value through <see cref="NoAutoUpdateInitialize"/>.
+/// </summary>
+public abstract class HubOverlayCurrencyControl : Control
+{
+    public ButtonController? button;
+
+    private long _currentValue;
+    private LayerdTextTweener? _tweener;
+    private User? _user;
+    private bool _subscribed;
+    private readonly Action<long, long> _onChange;
+    private readonly Action _onRefresh;
+    private readonly Action<int> _onReceived;
+
+    protected HubOverlayCurrencyControl()
+    {
+        _onChange = ChangeValue;
+        _onRefresh = Refresh;
+        _onReceived = OnReceived;
+    }
+
+    /// <summary>The value shown, or that the count runs to.</summary>
+    public long currentValue => _currentValue;
+
+    /// <summary>The label, when the template has one.</summary>
+    protected abstract LayeredTextControl? label { get; }
+
+    protected abstract ObservableProperty<long> ProfileValue(User user);
+
+    protected abstract void Listen(User user, Action refresh, bool on);
+
+    protected abstract void ListenToEffect(Action<int> received, bool on);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        button?.onClick.AddListener(OnClick);
+        if (!_subscribed && Game.User is { } user)
+        {
+            _user = user;
+            ProfileValue(user).Changed += _onChange;
+            Listen(user, _onRefresh, true);
+            ListenToEffect(_onReceived, true);
+            _subscribed = true;
+        }
+        Refresh();
+    }
+
+    /// <summary>
+    /// Initialises the widget, then shows the given earlier value (the profile's minus a reward about to fly in).
+    /// A negative value leaves the profile's value shown.
+    /// </summary>
+    public void NoAutoUpdateInitialize(long oldValue)
+    {
+        Initialize();
+        if (oldValue < 0 || label == null)
+            return;
+        label.text = Utils.FormatNumber(oldValue, ',');
+        _currentValue = oldValue;
+    }
+
+    protected override void Shutdown()
+    {
+        base.Shutdown();
+        if (_subscribed && _user != null)
+        {
+            ProfileValue(_user).Changed -= _onChange;
+            Listen(_user, _onRefresh, false);
+            ListenToEffect(_onReceived, false);
+        }
+        _subscribed = false;
+        _user = null;
+        button?.onClick.RemoveListener(OnClick);
+    }
+
+    protected override void OnDestroy()
+    {
+        _tweener?.Stop();
+        _tweener = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>Writes the profile's value at once; a running count goes on to its own end.</summary>
+    public void Refresh()
+    {
+        var value = ProfileValueNow();
+        _currentValue = value;
+        if (label != null)
+            label.text = Utils.FormatNumber(value, ',');
+    }
+
+    /// <summary>A drop below the shown target counts down to it; a rise comes through a refresh or a particle.</summary>
+    public void ChangeValue(long oldValue, long newValue)
+    {
+        if (newValue < _currentValue)
+            UpdateValue(_currentValue - newValue);
+    }
+
+    /// <summary>Restarts the count from the previous target to it plus the delta, clamped to the profile's value.</summary>
+    public void UpdateValue(long delta)
+    {
+        if (label != null)
+        {
+            _tweener ??= new LayerdTextTweener(label, _currentValue);
+            _tweener.Reset();
+            _tweener.Current = _currentValue;
+        }
+        _currentValue = Math.Min(_currentValue + delta, ProfileValueNow());
+        _tweener?.TweenTo(_currentValue, 1, TweenerEasing.ExpoOut);
+    }
+
+    public void OnReceived(int value)
+    {
+        if (value != 0)
+            UpdateValue(value);
+    }
+
+    /// <summary>Opens the store's currency section; in developer mode grants 100 gems and 1,000 gold instead.</summary>
+    public void OnClick()
+    {
+        if (Game.TutoMgr?.CurrentTutorial != null)
+            return;
+        if (Game.IsDevMode)
+        {
+            Game.ServerCommand("CheatCommand", new Dictionary<string, object?> { ["cheatCommand"] = "give(gems,100)" });
+            Game.ServerCommand("CheatCommand", new Dictionary<string, object?> { ["cheatCommand"] = "give(gold,1000)" });
+            return;
+        }
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        Utils.Fire(Game.ClientEventsHelper?.onGotoStore, HubStoreControl.Section.Currencies);
+    }
+
+    private long ProfileValueNow()
+    {
+        var user = _user ?? Game.User;
+        return user == null ? 0 : ProfileValue(user).Value;
+    }
+}
+
+/// <summary>The gold counter.</summary>
+public class HubOverlayGoldControl : HubOverlayCurrencyControl
+{
+    public LayeredTextControl? goldText;
+
+    protected override LayeredTextControl? label => goldText;
+
+    public void RefreshGold() => Refresh();
+
+    public void ChangeGoldValue(long oldValue, long newValue) => ChangeValue(oldValue, newValue);
+
+    public void UpdateGoldValue(long delta) => UpdateValue(delta);
+
+    public void OnReceivedGold(int value) => OnReceived(value);
+
+    protected override ObservableProperty<long> ProfileValue(User user) => user.gold;
+
+    protected override void Listen(User user, Action refresh, bool on)
+    {
+        if (on)
+            user.goldUpdated += refresh;
+        else
+            user.goldUpdated -= refresh;
+    }
+
+    protected override void ListenToEffect(Action<int> received, bool on)
+    {
+        if (on)
+            RewardFlights.OnReceivedGold += received;
+        else
+            RewardFlights.OnReceivedGold -= received;
+    }
+}
+
+/// <summary>The gems counter; a template without a text tracks the value and shows nothing.</summary>
+public class HubOverlayGemsControl : HubOverlayCurrencyControl
+{
+    public LayeredTextControl? gemsText;
+
+    protected override LayeredTextControl? label => gemsText;
+
+    public void RefreshGems() => Refresh();
+
+    public void ChangeGemsValue(long oldValue, long newValue) => ChangeValue(oldValue, newValue);
+
+    public void UpdateGemsValue(long delta) => UpdateValue(delta);
+
+    public void OnReceivedGems(int value) => OnReceived(value);
+
+    protected override ObservableProperty<long> ProfileValue(User user) => user.gems;
+
+    protected override void Listen(User user, Action refresh, bool on)
+    {
+        if (on)
+            user.gemsUpdated += refresh;
+        else
+            user.gemsUpdated -= refresh;
+    }
+
+    protected override void ListenToEffect(Action<int> received, bool on)
+    {
+        if (on)
+            RewardFlights.OnReceivedGems += received;
+        else
+            RewardFlights.OnReceivedGems -= received;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+/// <summary>
+/// The full-screen picture of scene changes: the UI fade shows it while the screen is dark, and the offline play
+/// state while a battle loads. It carries the logo, one random gameplay tip and a background that differs for VIP
+/// players. It takes no data object.
+/// </summary>
+public class LoadingScreenControl : ObjectControl
+{
+    public const string TemplatePath = UITemplates.LOADING_SCREEN;
+
+    /// <summary>The number of gameplay tips ("loading_tip_01" to "loading_tip_17").</summary>
+    public const int tipCount = 17;
+
+    /// <summary>The number of the last tip shown in this process; -1 before the first.</summary>
+    public static int lastTip = -1;
+
+    public Image? logo;
+    public LayeredTextControl? loadingText;
+    public CanvasGroup? canvasGroup;
+    public SetCanvasBounds? canvasBounds;
+    public Image? background;
+    public Material? normalBg;
+    public Material? vipBg;
+    public SetBackgroundTransparency? backgroundTransparency;
+
+    private StateAnimator? _animator;
+    private bool _listensToVip;
+    private User? _user;
+    private readonly Action<bool, bool> _onVipChanged;
+
+    public LoadingScreenControl() => _onVipChanged = OnVipChanged;
+
+    public StateAnimator? animator => _animator;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _animator = GetComponent<StateAnimator>();
+        if (canvasBounds != null)
+            canvasBounds.Enabled = false;
+        if (Game.User is { } user)
+        {
+            user.vip.Changed += _onVipChanged;
+            _user = user;
+            _listensToVip = true;
+        }
+        ApplyBackground();
+        RandomHint();
+        HubArt.LoadInto(logo, Game.IsChinaZorv ? LoginControl.CHINA_LOGO : LoginControl.LOGO, null);
+    }
+
+    protected override void Shutdown()
+    {
+        if (_listensToVip && _user != null)
+            _user.vip.Changed -= _onVipChanged;
+        _listensToVip = false;
+        _user = null;
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI() => throw new NotImplementedException("The loading screen takes no data.");
+
+    public void OnVipChanged(bool oldValue, bool newValue) => ApplyBackground();
+
+    private void ApplyBackground()
+    {
+        if (background == null)
+            return;
+        var user = Game.User;
+        var vip = user != null && !string.IsNullOrEmpty(user.id) && user.vip.Value;
+        var material = vip ? vipBg : normalBg;
+        if (material != null)
+            background.Material = material;
+    }
+
+    /// <summary>Shows a tip other than the last one shown, "loading_tip_{0:00}".</summary>
+    public void RandomHint()
+    {
+        int n;
+        do
+            n = Utils.Random.Next(1, tipCount + 1);
+        while (n == lastTip);
+        lastTip = n;
+        if (loadingText != null)
+        {
+            var key = "loading_tip_" + n.ToString("00", CultureInfo.InvariantCulture);
+            loadingText.text = Game.Texts?.GetText(key) ?? key;
+        }
+    }
+
+    // ---- template
+
+    /// <summary>The full screen: a background that follows the fade, the logo, a busy bar and the tip.</summary>
+    public static void Build(SceneObject root)
+    {
+        var rt = root.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        var backgroundImage = UITemplates.Panel(UITemplates.Stretch(root.Transform, "Background"), UITemplates.LoadingBackground);
+        var normal = new Material(BuiltInShaders.UiTransparency, "LoadingBackground");
+        var vip = new Material(BuiltInShaders.UiTransparency, "LoadingBackgroundVip") { Color = new Color(1f, 0.86f, 0.62f) };
+        backgroundImage.Material = normal;
+        var backgroundFade = backgroundImage.SceneObject.AddComponent<SetBackgroundTransparency>();
+        var content = UITemplates.Stretch(root.Transform, "Content");
+        var group = content.AddComponent<CanvasGroup>();
+        backgroundFade.cGroup = group;
+        var safe = UITemplates.Stretch(content.Transform, "SafeArea");
+        var bounds = safe.AddComponent<SetCanvasBounds>();
+        bounds.panel = safe.RectTransform;
+        bounds.Enabled = false;
+        var title = HubUi.Centered(safe.Transform, "Title", HubUi.Center, new Vector2(0, 60), new Vector2(800, 110));
+        HubUi.Layered(title, "VORNEL", 86, HubArt.Gold);
+        var logoImage = HubUi.Icon(HubUi.Centered(safe.Transform, "Logo", HubUi.Center, new Vector2(0, 60), new Vector2(520, 150)),
+            HubArt.Disc);
+        logoImage.Enabled = false;
+        var bar = HubUi.Centered(safe.Transform, "Busy", HubUi.Center, new Vector2(0, -40), new Vector2(420, 12));
+        HubUi.Panel(bar, new Color(1, 1, 1, 0.14f));
+        var fill = UITemplates.Place(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero, new Vector2(260, 12), Vector2.Zero);
+        HubUi.Panel(fill, HubArt.Gold);
+        var tip = HubUi.Centered(safe.Transform, "Tip", HubUi.Bottom, new Vector2(0, 110), new Vector2(1000, 80));
+        var tipText = HubUi.Layered(tip, "", 26, HubArt.DimText);
+        foreach (var layer in tipText.textLayers)
+            layer.WordWrap = true;
+        var animator = root.AddComponent<StateAnimator>();
+        animator.Graph = AnimationAssets.LoadGraph(UITemplates.LOADING_GRAPH);
+        animator.Clock = AnimatorClock.Unscaled;
+        var screen = root.AddComponent<LoadingScreenControl>();
+        screen.canvasGroup = group;
+        screen.canvasBounds = bounds;
+        screen.backgroundTransparency = backgroundFade;
+        screen.background = backgroundImage;
+        screen.normalBg = normal;
+        screen.vipBg = vip;
+        screen.logo = logoImage;
+        screen.loadingText = tipText;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Vornel;
+
+// Stand-ins until the pending-popup checks land: each check decides nothing here, so the hub opens no pending
+// popup on its own yet.
+public static partial class Game
+{
+    public static void CheckPrivacyPolicy() { }
+    public static void CheckRevenge() { }
+    public static void CheckSeasonReward() { }
+    public static void CheckSeasonReset() { }
+    public static void CheckCardsAvailable() { }
+    public static void CheckDailyGold() { }
+    public static void CheckDailyGems() { }
+    public static void CheckUpdatedAchievements() { }
+    public static void CheckUpdatedPerk() { }
+    public static void CheckWinBox() { }
+    public static void CheckPlayerLevelUp() { }
+    public static void CheckFactionLevelUp() { }
+    public static void CheckDaily() { }
+    public static void CheckUnlockedUnits() { }
+    public static void CheckLiveEvent() { }
+    public static void CheckVideoAdReward() { }
+    public static void CheckNewCampaignToShow() { }
+    public static void CheckOffers() { }
+    public static void CheckFreePackages() { }
+    public static void CheckStrongbox() { }
+
+    /// <summary>No pending mission reward pack is opened here: the answer is always false.</summary>
+    public static bool CheckOpenMissionRewardPack() => false;
+}

@@ -1,0 +1,195 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+// The tutorial sub-machine, which runs the pending-popup checks and starts the menu tutorial due at the player's
+// step, and the purchases whose contents go to the box scene.
+public partial class HubState
+{
+    /// <summary>The checks, in their fixed order; each decides by itself whether its popup is due and may open.</summary>
+    public static void RunPendingChecks()
+    {
+        Game.CheckPrivacyPolicy();
+        Game.CheckRevenge();
+        Game.CheckSeasonReward();
+        Game.CheckSeasonReset();
+        Game.CheckCardsAvailable();
+        Game.CheckDailyGold();
+        Game.CheckDailyGems();
+        Game.CheckUpdatedAchievements();
+        Game.CheckUpdatedPerk();
+        Game.CheckWinBox();
+        Game.CheckPlayerLevelUp();
+        Game.CheckFactionLevelUp();
+        Game.CheckDaily();
+        Game.CheckUnlockedUnits();
+        Game.CheckLiveEvent();
+        Game.CheckVideoAdReward();
+        Game.CheckNewCampaignToShow();
+        Game.CheckOffers();
+        Game.CheckFreePackages();
+        Game.CheckStrongbox();
+    }
+
+    private void StartMenuTutorial(string uid)
+    {
+        var manager = Game.TutoMgr;
+        if (manager == null)
+            return;
+        var context = new MenuTutorialContext { uid = uid, hubControl = _hubControl };
+        var tutorial = manager.CreateTutorialSequence(context);
+        manager.CurrentTutorial = tutorial;
+        tutorial?.Start();
+    }
+
+    /// <summary>The first update: straight to the active or the idle state.</summary>
+    public class InitialTutorialState : ContextState<HubState>
+    {
+        public override Result Update() => Game.TutoMgr?.CurrentTutorial != null
+            ? Result.TransitionTo(new ActiveTutorialState())
+            : Result.TransitionTo(new NoActiveTutorialState());
+    }
+
+    /// <summary>No tutorial runs: the checks every frame, then the menu tutorial of the player's step.</summary>
+    public class NoActiveTutorialState : ContextState<HubState>
+    {
+        public bool _hasCurrentUpgrade;
+        public bool _hasFakedLevelUp;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            if (Game.NewUserStep != TutorialStep.UpgradeCard || Game.User is not { } user)
+                return;
+            foreach (var slot in user.slots)
+                if (slot != null && !slot.locked.Value && slot.type.Value == "upgrade")
+                    _hasCurrentUpgrade = true;
+        }
+
+        public override Result Update()
+        {
+            RunPendingChecks();
+            var hub = Context;
+            // The first pass runs inside the hub's entry, before its window exists: tutorials start from its updates.
+            if (!hub._entering && UI.NotShowingPopupOrTab)
+                ApplyMenuTutorialRule(hub);
+            return Game.TutoMgr?.CurrentTutorial != null ? Result.TransitionTo(new ActiveTutorialState()) : Result.Continue;
+        }
+
+        private void ApplyMenuTutorialRule(HubState hub)
+        {
+            var user = Game.User;
+            if (user == null)
+                return;
+            var tab = HubControl.CurrentTab;
+            var stats = user.stats;
+            switch (Game.NewUserStep)
+            {
+                case TutorialStep.AccountLink:
+                    if (Game.AuthMgr?.IsUsingDeviceId == true)
+                        hub.StartMenuTutorial("link");
+                    else
+                        Game.NewUserStep += 1;
+                    break;
+                case TutorialStep.OpenPack:
+                    hub.StartMenuTutorial("pack");
+                    break;
+                case TutorialStep.EditArmy:
+                    hub.StartMenuTutorial("edit");
+                    break;
+                case TutorialStep.Mission when tab == HubControl.Tab.Home:
+                    if (user.level.Value != 1)
+                        hub.StartMenuTutorial("mission");
+                    else
+                        FakeLevelUpOnce();
+                    break;
+                case TutorialStep.Pvp when tab is HubControl.Tab.Home or HubControl.Tab.Pvp:
+                    hub.StartMenuTutorial("pvp");
+                    break;
+                case TutorialStep.UpgradeCard when (!_hasCurrentUpgrade && stats.playCount.Value > 0) || stats.missionsCompleted.Value > 0:
+                    hub.StartMenuTutorial("upgrade");
+                    break;
+                case TutorialStep.PurchaseSlot when stats.playCount.Value + stats.missionsCompleted.Value >= 3:
+                    hub.StartMenuTutorial("slot");
+                    break;
+                case TutorialStep.Alliance when string.IsNullOrEmpty(user.boxNext.Value) && tab == HubControl.Tab.Home &&
+                                                 user.level.Value >= (Game.Data?.constants?.alliance_unlock_lvl ?? 0):
+                    hub.StartMenuTutorial("alliance");
+                    break;
+                case TutorialStep.Finished when tab == HubControl.Tab.Home && user.level.Value == 1:
+                    FakeLevelUpOnce();
+                    break;
+            }
+        }
+
+        // A level-1 player past the battles is raised to level 2 by the server, once per idle state.
+        private void FakeLevelUpOnce()
+        {
+            if (_hasFakedLevelUp)
+                return;
+            _hasFakedLevelUp = true;
+            Game.ServerCommand("TutorialLevelUp");
+        }
+    }
+
+    /// <summary>A tutorial runs: wait for its end, then a fresh idle state.</summary>
+    public class ActiveTutorialState : ContextState<HubState>
+    {
+        public override Result Update() =>
+            Game.TutoMgr?.CurrentTutorial != null ? Result.Continue : Result.TransitionTo(new NoActiveTutorialState());
+    }
+
+    /// <summary>A delivered purchase's contents go to the box scene; its gold and gems fly to the overlay.</summary>
+    public void OnPayment(ServerEvent e)
+    {
+        if (e is not PurchaseCompletedEvent payment || Game.Data?.FindPurchaseData(payment.purchaseUid) is not { } purchase)
+            return;
+        var user = Game.User;
+        if (user == null)
+            return;
+        var vip = user.vip.Value;
+        BoxOpenScene.BoxOpenSceneData data;
+        if (purchase.IsCustom)
+        {
+            if (user.FindCustomBoxByUid(purchase.uid) is not { } box)
+                return;
+            data = new BoxOpenScene.BoxOpenSceneData
+            {
+                boxUid = "combo",
+                gold = vip ? box.vipGold : box.gold,
+                gems = vip ? box.vipGems : box.gems,
+            };
+            foreach (var (uid, count) in box.cards)
+                data.elements.Add(new Pack.PackElement(uid, count, Pack.PackElement.PackElementType.Card, -1, -1));
+        }
+        else
+        {
+            if (purchase.Cards is not { Count: > 0 } cards)
+                return;
+            data = new BoxOpenScene.BoxOpenSceneData
+            {
+                boxUid = purchase.Faction switch
+                {
+                    "blue" => "factpack_bl",
+                    "red" => "factpack_rd",
+                    "black" => "factpack_bk",
+                    _ => "combo",
+                },
+                gold = vip ? purchase.VipGold : purchase.Gold,
+                gems = vip ? purchase.VipGems : purchase.Gems,
+            };
+            foreach (var (uid, count) in cards)
+                data.elements.Add(new Pack.PackElement(uid, (int)count, Pack.PackElement.PackElementType.Card, -1, -1));
+            foreach (var skin in purchase.Skins ?? new List<string>())
+                data.elements.Add(new Pack.PackElement(skin, 1, Pack.PackElement.PackElementType.Skin, -1, -1));
+        }
+        data.canOpenAnother = false;
+        data.fromPurchaseData = true;
+        var from = Game.UI?.hubOverlay?.Transform.Position ?? System.Numerics.Vector3.Zero;
+        user.gold.Value += data.gold;
+        RewardFlights.ReceivedGold(data.gold, from, null);
+        user.gems.Value += data.gems;
+        RewardFlights.ReceivedGems(data.gems, from, null);
+        _boxOpenData = data;
+    }
+}

@@ -1,0 +1,390 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>
+/// The application state of the menus. On entry it builds the hub window and the overlay bar and subscribes to
+/// the requests with which screens ask to leave the hub; every frame it acts on them in a fixed priority
+/// (matchmaking, local play, a replay, a pack opening, contents without a pack opening, the AR placement), and while
+/// it stays it runs the pending-popup checks and the menu tutorials through its tutorial sub-machine.
+/// </summary>
+public partial class HubState : GameState
+{
+    public const string NAME = "HubState";
+    private const string RATING_PROMPT_KEY = "hasSeenRatingPrompt";
+
+    private HubControl? _hubControl;
+    private readonly bool _isSkipTutorial;
+    private bool _placeArWorld;
+    private bool _showChallengeAnimation;
+    private bool _replay;
+    private string? _replayId;
+    private bool _fromReplayMenu;
+    private readonly bool _enteredFromReplayMenu;
+    private MatchmakingInfo? _mmInfo;
+    private LocalPlayInfo? _lpInfo;
+    private OpenPackEvent? _openPack;
+    private BoxOpenScene.BoxOpenSceneData? _boxOpenData;
+    private ContextMachine<HubState>? _tutorialMachine;
+
+    // Set while the entry runs: the sub-machine's first pass makes no menu tutorial (the hub window is not there).
+    private bool _entering;
+    private float _openPackWait;
+    private ClientEventsHelper? _events;
+    private Alliance? _alliance;
+
+    private readonly Action<bool> _onArModeChanged;
+    private readonly Action<MatchmakingInfo> _onStartMatchmaking;
+    private readonly Action _onRevenge;
+    private readonly Action<LocalPlayInfo> _onLocalPlay;
+    private readonly Action<string, bool> _onReplayMatch;
+    private readonly Action<AllianceFeedItem, string> _onJoinAlly;
+    private readonly Action<DeeplinkMatch, string> _onJoinDeeplink;
+    private readonly Action<BoxOpenScene.BoxOpenSceneData> _onOpenFakeBox;
+    private readonly ServerEvent.Callback _onOpenPack;
+    private readonly ServerEvent.Callback _onPayment;
+
+    public HubState(bool isSkipTutorial, bool fromReplayMenu)
+    {
+        Name = NAME;
+        _isSkipTutorial = isSkipTutorial;
+        _fromReplayMenu = fromReplayMenu;
+        _enteredFromReplayMenu = fromReplayMenu;
+        _onArModeChanged = OnArModeChanged;
+        _onStartMatchmaking = OnStartMatchmaking;
+        _onRevenge = OnRevenge;
+        _onLocalPlay = OnLocalPlay;
+        _onReplayMatch = OnReplayMatch;
+        _onJoinAlly = OnJoinAllyMatchmaking;
+        _onJoinDeeplink = OnJoinDeeplinkMatchmaking;
+        _onOpenFakeBox = OnOpenFakeBox;
+        _onOpenPack = OnOpenPack;
+        _onPayment = OnPayment;
+    }
+
+    public bool isSkipTutorial => _isSkipTutorial;
+
+    /// <summary>The hub was entered from a replay started in the replay browser (which it reopens).</summary>
+    public bool fromReplayMenu => _enteredFromReplayMenu;
+
+    public HubControl? hubControl => _hubControl;
+
+    public MatchmakingInfo? pendingMatchmaking => _mmInfo;
+
+    public ContextMachine<HubState>? tutorialMachine => _tutorialMachine;
+
+    public override void TransitionIn()
+    {
+        base.TransitionIn();
+        _entering = true;
+        var ui = Game.UI;
+        if (ui?.windows?.popup is { } popupLayer)
+            popupLayer.disableAnim = false;
+        if (ui != null)
+        {
+            var overlay = Control.Clone<HubOverlayControl>(HubOverlayControl.TemplatePath, usePool: true);
+            ui.hubOverlay = overlay;
+            ui.AddHud(WindowsManager.HudLayer.Overlay, overlay);
+        }
+        var user = Game.User;
+        if (Challenge.fromServerPlayState && user != null &&
+            ((user.challenge.HasChallenge && user.challenge.active.Value) || Challenge.failedChallenge) &&
+            !user.challenge.claimed.Value)
+        {
+            _showChallengeAnimation = true;
+            Challenge.fromServerPlayState = false;
+        }
+        var tutorials = new ContextMachine<HubState>(this);
+        _tutorialMachine = tutorials;
+        tutorials.Start(new InitialTutorialState(), true);
+        if (ui != null)
+        {
+            _hubControl = Control.Clone<HubControl>(HubControl.TemplatePath, usePool: true);
+            ui.AddWindow(WindowsManager.MenuLayer.Main, _hubControl, true, false);
+        }
+        Subscribe(true);
+        if (ui?.clearCamera is { } clear)
+            clear.SetActive(Game.AspectRatioManager?.BlackBarsActive == true);
+        ui?.FadeToTransparent(0.5f);
+        if (user?.boxNext.Value != null)
+            Game.ShowBoxNext = true;
+        if (user?.legendBox != null)
+            Game.ShowSeasonReward = true;
+        ShowRatingPrompt(user);
+        UpdateAllianceMemberName(user);
+        if (Game.SoundManager is { } sound && sound.currentPlaylist != "menuMusic")
+        {
+            sound.FadeInMusic("PlaylistController", 1, 1);
+            sound.PlayMusic("menuMusic");
+        }
+        if (user != null && user.liveEvents.HasEvent && user.liveEvents.CurrentEvent is { } live)
+        {
+            var key = "evt:" + user.liveEvents.CurrentEventUid + live.BeginsAt.ToString("d", System.Globalization.CultureInfo.InvariantCulture);
+            if (StoredSettings.Current.GetInt(key, 0) == 0)
+                Game.LiveEventToShow = live;
+        }
+        if (Game.CanLinkAccount && _isSkipTutorial)
+        {
+            Game.ServerCommand("TutorialLevelUp");
+            ui?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+            HubPopups.Open(ui?.references?.linkAccountControl, WindowsManager.MenuLayer.Popup);
+        }
+        if (user?.id is { } id && Game.Data?.constants is { } constants &&
+            StoredSettings.Current.GetInt(id + "_AcceptedPolicy", 0) != constants.privacy_policy_version)
+            Game.ShowPolicyPopup = true;
+        if (Game.ShowElitePopup)
+        {
+            Game.ShowElitePopup = false;
+            HubPopups.Open(ui?.references?.elitePopupControl, WindowsManager.MenuLayer.Popup);
+        }
+        ServerEvent.AddListener("OpenPackEvent", _onOpenPack);
+        ServerEvent.AddListener("PurchaseCompletedEvent", _onPayment);
+        if (_fromReplayMenu)
+        {
+            _fromReplayMenu = false;
+            UI.PlayUISound(static s => s.menuUIClickSelection);
+            ReplayControl.IsResume = true;
+            HubPopups.Open(ui?.references?.replayControl, WindowsManager.MenuLayer.Popup, usePool: true);
+        }
+        if (user != null && Game.Data?.constants != null && user.goal.Value >= user.GoldSafeTarget &&
+            Game.Data.packs?.ContainsKey("goldsafe") == true)
+            Game.OpenStrongBox = true;
+        _entering = false;
+    }
+
+    private void Subscribe(bool on)
+    {
+        var events = on ? Game.ClientEventsHelper : _events;
+        if (events != null)
+        {
+            if (on)
+            {
+                events.onArModeChanged += _onArModeChanged;
+                events.onStartMatchmaking += _onStartMatchmaking;
+                events.onRevenge += _onRevenge;
+                events.onLocalPlay += _onLocalPlay;
+                events.onReplayMatch += _onReplayMatch;
+            }
+            else
+            {
+                events.onArModeChanged -= _onArModeChanged;
+                events.onStartMatchmaking -= _onStartMatchmaking;
+                events.onRevenge -= _onRevenge;
+                events.onLocalPlay -= _onLocalPlay;
+                events.onReplayMatch -= _onReplayMatch;
+            }
+        }
+        var alliance = on ? Game.Alliance : _alliance;
+        if (alliance != null)
+        {
+            if (on)
+                alliance.onMatchMaking += _onJoinAlly;
+            else
+                alliance.onMatchMaking -= _onJoinAlly;
+        }
+        if (events != null)
+        {
+            if (on)
+            {
+                events.onJoinDeeplinkMatch += _onJoinDeeplink;
+                events.onOpenFakeBox += _onOpenFakeBox;
+            }
+            else
+            {
+                events.onJoinDeeplinkMatch -= _onJoinDeeplink;
+                events.onOpenFakeBox -= _onOpenFakeBox;
+            }
+        }
+        _events = on ? events : null;
+        _alliance = on ? alliance : null;
+    }
+
+    private static void ShowRatingPrompt(User? user)
+    {
+        if (user == null || Game.TutoMgr?.CurrentTutorial != null || StoredSettings.Current.GetInt(RATING_PROMPT_KEY, 0) != 0)
+            return;
+        var wins = user.stats.bl_wins.Value + user.stats.rd_wins.Value;
+        if (wins < 10 && Game.Alliance is not { IsNull: false })
+            return;
+        PromptMarketingControl.ShowPrompt(PromptMarketingControl.PromptType.Rating, true);
+        StoredSettings.Current.SetInt(RATING_PROMPT_KEY, 1);
+    }
+
+    private static void UpdateAllianceMemberName(User? user)
+    {
+        if (user == null || Game.Alliance?.GetMemberById(user.id) is not { } member || member.name == user.name)
+            return;
+        member.name = user.name;
+        Game.ServerCommand("AllianceUpdateMemberName", new Dictionary<string, object?> { ["name"] = user.name });
+    }
+
+    public override Result Update()
+    {
+        var result = base.Update();
+        if (!result.isContinue)
+            return result;
+        if (_mmInfo != null)
+        {
+            if (_hubControl != null)
+            {
+                _hubControl.GotoMatchmaking = true;
+                if (_hubControl.IsMachineStarted)
+                    return Result.Continue;
+            }
+            return Result.TransitionTo(new MatchmakingState(_mmInfo, null));
+        }
+        if (_lpInfo != null)
+            return Result.TransitionTo(LocalPlay(_lpInfo));
+        if (_replay)
+            return Result.TransitionTo(new ReplayState(_replayId ?? "", _fromReplayMenu));
+        if (_tutorialMachine?.IsStarted == true)
+            _tutorialMachine.Update();
+        if (_openPack != null)
+        {
+            Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+            if (Game.UI is { } ui && ui.FadeStatus != WindowFade.Status.Opaque)
+            {
+                // The sender of the opening fades the screen; one that did not is not waited for beyond a fade.
+                _openPackWait += EngineTime.UnscaledDeltaTime;
+                if (_openPackWait >= WindowFade.DEFAULT_TIME && ui.FadeStatus is WindowFade.Status.Transparent or WindowFade.Status.ToTransparent)
+                    ui.FadeToOpaque();
+                return Result.Continue;
+            }
+            return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs));
+        }
+        if (_boxOpenData != null)
+            return Result.TransitionTo(new BoxOpenState(_boxOpenData, HubStoreControl.Section.Packs));
+        if (_placeArWorld)
+        {
+            Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+            return Result.TransitionTo(new ArPlaceWorldState());
+        }
+        ShowChallengeResult();
+        ConsumeDeeplink();
+        return Result.Continue;
+    }
+
+    private static State LocalPlay(LocalPlayInfo info)
+    {
+        if (info.isTraining)
+            return new LocalPlayState(info.mode, null, MissionData.Difficulty.Easy, info.faction, false, -1);
+        Debug.Assert(!string.IsNullOrEmpty(info.missionUid), "Must have a mission uid for local play state that isn't training");
+        return MissionManager.SetupMissionState(info.missionUid, info.mode, info.difficulty, info.faction, info.isTutorial, info.campainIndex);
+    }
+
+    private void ShowChallengeResult()
+    {
+        if (!_showChallengeAnimation || Game.TutoMgr?.CurrentTutorial != null || !UI.NotShowingPopupOrTab)
+            return;
+        _showChallengeAnimation = false;
+        if (Game.User?.challenge.completed.Value == true)
+            HubPopups.Open(Game.UI?.references?.challengePopupControl, WindowsManager.MenuLayer.Fullscreen);
+        else
+            Game.UI?.hubOverlay?.challenge?.PlayAnimation(Challenge.lastMatchWasWin);
+        Challenge.lastMatchWasWin = false;
+    }
+
+    private static void ConsumeDeeplink()
+    {
+        var listener = DeeplinkListener.Instance;
+        if (listener?.deeplinkData is not { } link)
+            return;
+        if (link.type == DeeplinkListener.CommandType.Challenge)
+        {
+            if (DeeplinkMatch.Create(link.data) is { } match &&
+                HubPopups.Open(Game.UI?.references?.chooseFactionControl, WindowsManager.MenuLayer.Popup) is ObjectControl choose)
+                choose.data = match;
+        }
+        else if (link.type == DeeplinkListener.CommandType.Join && link.data.GetValueOrDefault("id") is { } id)
+        {
+            Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.Search);
+            Game.ServerCommand("AllianceGetDetails", new Dictionary<string, object?> { ["id"] = id });
+            Game.ServerCommand("AllianceGetMembers", new Dictionary<string, object?> { ["alliance"] = id });
+        }
+        listener.deeplinkData = null;
+    }
+
+    public override void TransitionOut()
+    {
+        _tutorialMachine?.Stop();
+        if (_events != null)
+            _events.onArModeChanged -= _onArModeChanged;
+        var ui = Game.UI;
+        if (ui?.hubOverlay is { } overlay)
+        {
+            ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
+            ui.hubOverlay = null;
+        }
+        if (_hubControl != null)
+        {
+            ui?.RemoveWindow(WindowsManager.MenuLayer.Main, _hubControl);
+            _hubControl = null;
+        }
+        ui?.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+        ui?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        Subscribe(false);
+        ServerEvent.RemoveListener("OpenPackEvent", _onOpenPack);
+        ServerEvent.RemoveListener("PurchaseCompletedEvent", _onPayment);
+        base.TransitionOut();
+    }
+
+    // ---- the requests: each only records itself; Update acts on it
+
+    public void OnArModeChanged(bool newValue) => _placeArWorld = newValue;
+
+    public void OnStartMatchmaking(MatchmakingInfo mmInfo) => _mmInfo = mmInfo;
+
+    /// <summary>The player accepts an opponent's revenge challenge.</summary>
+    public void OnRevenge() => _mmInfo = new MatchmakingInfo
+    {
+        type = MatchmakingType.Revenge,
+        modes = new[] { "1v1" },
+        factions = null,
+        isRevenge = true,
+        isRevengeAccept = true,
+    };
+
+    public void OnLocalPlay(LocalPlayInfo lpInfo) => _lpInfo = lpInfo;
+
+    public void OnReplayMatch(string id, bool fromReplayMenu)
+    {
+        _replay = true;
+        _replayId = id;
+        _fromReplayMenu = fromReplayMenu;
+    }
+
+    public void OnJoinAllyMatchmaking(AllianceFeedItem feedItem, string faction) => _mmInfo = new MatchmakingInfo
+    {
+        modes = new[] { feedItem.extraData.GetValueOrDefault("mode")?.ToString() ?? "" },
+        type = feedItem.type == "match_friendly" ? MatchmakingType.Friendly : MatchmakingType.Ranked,
+        factions = string.IsNullOrEmpty(faction) ? null : new[] { faction },
+        feedId = feedItem.id,
+        joinKey = feedItem.extraData.GetValueOrDefault("key")?.ToString(),
+    };
+
+    public void OnJoinDeeplinkMatchmaking(DeeplinkMatch deeplinkMatch, string faction) => _mmInfo = new MatchmakingInfo
+    {
+        modes = new[] { deeplinkMatch.mode ?? "" },
+        type = deeplinkMatch.type,
+        factions = string.IsNullOrEmpty(faction) ? null : new[] { faction },
+        feedId = deeplinkMatch.feedId,
+        joinKey = deeplinkMatch.joinKey,
+    };
+
+    public void OnOpenFakeBox(BoxOpenScene.BoxOpenSceneData boxOpenData) => _boxOpenData = boxOpenData;
+
+    /// <summary>A pack opened without error leads to the box scene; an error fades back in with the server's text.</summary>
+    public void OnOpenPack(ServerEvent e)
+    {
+        if (e is not OpenPackEvent open)
+            return;
+        if (open.err == null)
+        {
+            _openPack = open;
+            _openPackWait = 0;
+            return;
+        }
+        Game.UI?.FadeToTransparent(0.35f);
+        Game.UI?.PushMessage(open.err, false);
+    }
+}

@@ -1,0 +1,224 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>
+/// Between the hub and an online battle: shows the searching popup, asks the server for a queue (or to join a
+/// match, or to accept a revenge), follows its "MatchmakingEvent" messages and the alliance feed, lets the player
+/// cancel, and hands over to the online play state when the server starts the match. A cancelled or failed search
+/// returns to the hub.
+/// </summary>
+public partial class MatchmakingState : GameState
+{
+    public const string NAME = "MatchmakingState";
+
+    private MatchmakingMachine? _mmMachine;
+    private readonly MatchmakingInfo _mmInfo;
+    private readonly string? _faction;
+    private bool _isMatchmakingStarted;
+    private bool _isPlayersCountCompleted;
+    private bool _matchFound;
+    private bool _matchStart;
+    private SearchingPopupControl? _mmControl;
+    private bool _keepMMControl;
+    private Alliance? _alliance;
+
+    private readonly ServerEvent.Callback _onMatchmakingEvent;
+    private readonly ServerEvent.Callback _onMatchStart;
+    private readonly Action<string, AllianceFeedItem, bool> _onMatchPlayerUpdate;
+
+    public MatchmakingState(MatchmakingInfo mmInfo, string? faction)
+    {
+        Name = NAME;
+        _mmInfo = mmInfo;
+        _faction = faction;
+        _onMatchmakingEvent = OnMatchmakingEvent;
+        _onMatchStart = OnMatchStart;
+        _onMatchPlayerUpdate = OnMatchPlayerUpdate;
+    }
+
+    public MatchmakingInfo info => _mmInfo;
+
+    public string? factionUid => _faction;
+
+    public SearchingPopupControl? mmControl => _mmControl;
+
+    public MatchmakingMachine? machineOfSearch => _mmMachine;
+
+    /// <summary>The sub-state the search is in; null once the sub-machine stopped.</summary>
+    public State? subState => _mmMachine?.GetCurrentState();
+
+    public bool isMatchmakingStarted => _isMatchmakingStarted;
+
+    public bool isPlayersCountCompleted => _isPlayersCountCompleted;
+
+    /// <summary>"MatchStartEvent" stored its record, or the server reported an opponent, or the match started.</summary>
+    private bool MatchUnderWay(bool found, bool start) =>
+        !string.IsNullOrEmpty(Game.User?.match.id) || found || start;
+
+    public override void TransitionIn()
+    {
+        base.TransitionIn();
+        Game.User?.match.Reset();
+        ServerEvent.AddListener("MatchmakingEvent", _onMatchmakingEvent);
+        ServerEvent.AddListener("MatchStartEvent", _onMatchStart);
+        if (Game.Alliance is { } alliance)
+        {
+            _alliance = alliance;
+            alliance.onExtraDataPlayersUpdate += _onMatchPlayerUpdate;
+        }
+        _mmMachine = new MatchmakingMachine(this);
+        if (Game.UI?.references?.searchingPopupControl is { } template)
+        {
+            _mmControl = Control.Clone(template, usePool: false);
+            _mmControl.data = _mmInfo;
+            Game.UI.AddWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl, false, false);
+        }
+        _mmMachine.Start(new WaitForAnimation(), true);
+    }
+
+    public override Result Update()
+    {
+        var machine = _mmMachine!;
+        if (Input.BackKeyDown)
+            machine.cancel = true;
+        if (_mmInfo.isRevenge && (Revenge.status == Revenge.Status.Aborted || Game.ShowAbortedRevenge))
+            machine.cancel = true;
+        var result = base.Update();
+        if (!result.isContinue)
+            return result;
+        Game.CheckRevenge();
+        if (machine.IsStarted)
+        {
+            machine.Update();
+            return Result.Continue;
+        }
+        if (_matchStart)
+        {
+            Utils.Fire(Game.ClientEventsHelper?.onStartMatch);
+            _keepMMControl = true;
+            return Result.TransitionTo(new ServerPlayState(_mmInfo.isResume, _mmInfo.factions, _mmControl, _mmInfo.type));
+        }
+        if (machine.cancel || machine.hasError)
+            return Result.TransitionTo(new HubState(false, false));
+        return Result.Continue;
+    }
+
+    public override void TransitionOut()
+    {
+        _mmMachine?.Stop();
+        ServerEvent.RemoveListener("MatchmakingEvent", _onMatchmakingEvent);
+        ServerEvent.RemoveListener("MatchStartEvent", _onMatchStart);
+        if (_alliance != null)
+        {
+            _alliance.onExtraDataPlayersUpdate -= _onMatchPlayerUpdate;
+            _alliance = null;
+        }
+        if (!_keepMMControl && _mmControl != null)
+            Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+        base.TransitionOut();
+    }
+
+    // ---- the state's own handlers, active in every sub-state and called before the sub-state's
+
+    public void OnMatchmakingEvent(ServerEvent e)
+    {
+        if (e is not MatchmakingEvent mm)
+            return;
+        if (mm.started)
+        {
+            _isMatchmakingStarted = true;
+            if (!string.IsNullOrEmpty(mm.feedId))
+            {
+                _mmInfo.feedId = mm.feedId;
+                _mmControl?.ForceUpdatePlayers();
+            }
+            else
+            {
+                _isPlayersCountCompleted = true;
+            }
+        }
+        if (mm.stopped)
+            _isMatchmakingStarted = false;
+        if (mm.joined)
+            _isMatchmakingStarted = true;
+        if (mm.found)
+            _matchFound = true;
+        if (mm.error == "match_no_context_data" && !string.IsNullOrEmpty(mm.feedId))
+            Game.ServerCommand("AllianceRemoveFeedItem", new Dictionary<string, object?> { ["feedId"] = mm.feedId });
+    }
+
+    public void OnMatchStart(ServerEvent e) => _matchStart = true;
+
+    public void OnMatchPlayerUpdate(string playerName, AllianceFeedItem feedItem, bool isJoining)
+    {
+        if (feedItem.id == _mmInfo.feedId)
+            _mmControl?.ForceUpdatePlayer();
+        if (feedItem.val.Value == feedItem.max)
+        {
+            _isMatchmakingStarted = true;
+            _isPlayersCountCompleted = true;
+        }
+        else
+        {
+            _isPlayersCountCompleted = false;
+        }
+    }
+
+    /// <summary>The keys of "MatchmakingRegister" for a request, in their order.</summary>
+    public static Dictionary<string, object?> RegisterArguments(MatchmakingInfo info)
+    {
+        var friendly = info.type == MatchmakingType.Friendly;
+        return new Dictionary<string, object?>
+        {
+            ["modes"] = string.Join(",", info.modes ?? Array.Empty<string>()),
+            ["revenge"] = info.type == MatchmakingType.Revenge,
+            ["friendly"] = friendly,
+            ["faction"] = info.factions == null ? null : string.Join(",", info.factions),
+            ["solo"] = info.isSoloQueue,
+            ["map"] = friendly ? info.map : "",
+            ["nrmz"] = friendly && info.isNormalized,
+            ["ai"] = StoredSettings.Current.HasKey("RankedAI") && StoredSettings.Current.GetInt("RankedAI", 0) > 0,
+            ["teamBattle"] = info.isTeamBattle,
+        };
+    }
+
+    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    /// <summary>The search's sub-machine: stepped by the state, with the flags that end the search.</summary>
+    public sealed class MatchmakingMachine : Machine
+    {
+        public readonly MatchmakingState mmState;
+
+        /// <summary>Asked by the back key, an aborted revenge or the server stopping the search.</summary>
+        public bool cancel;
+
+        public bool hasError;
+
+        public MatchmakingMachine(MatchmakingState owner)
+            : base(null)
+        {
+            mmState = owner;
+        }
+    }
+
+    /// <summary>Base of the sub-states.</summary>
+    public abstract class MMState : State
+    {
+        public MatchmakingMachine? mmMachine => machine as MatchmakingMachine;
+
+        protected MatchmakingState Owner => mmMachine!.mmState;
+
+        protected SearchingPopupControl? Popup => Owner._mmControl;
+
+        protected void SetPopup(string textKey, bool visible, bool enabled)
+        {
+            if (Popup == null)
+                return;
+            Popup.UpdateText(Text(textKey));
+            Popup.UpdateCancelButton(visible, enabled);
+        }
+
+        protected bool OwnFeedItem(AllianceFeedItem item) => item.id == Owner._mmInfo.feedId;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Server;
+using Vornel.Tests.App;
+
+namespace Vornel.Tests.EndToEnd;
+
+/// <summary>
+/// The whole client, headless, against the real local server in process on free loopback ports, its input given by
+/// code: from the start-up screen through the sign-in to the hub, and from the hub's play button through a battle
+/// against the AI back to the hub.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class HubEndToEndTests
+{
+    /// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
+    private sealed class World : IAsyncDisposable
+    {
+        public readonly GameHarness H = new(network: true);
+        private readonly ServerLog _log = new();
+
+        /// <summary>What the server logged, for the messages of failed waits.</summary>
+        public string ServerLines => string.Join("\n", _log.Lines);
+        public ServerHost Server = null!;
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-e2e-" + Guid.NewGuid().ToString("N"));
+
+        public static async Task<World> StartAsync()
+        {
+            var w = new World();
+            // The tab outlives the hub window for the life of the process; a new process opens on home.
+            HubControl.CurrentTab = HubControl.Tab.Home;
+            w.Server = await ServerHost.StartAsync(new ServerOptions
+            {
+                HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,
+                ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
+            }, LoggerFactory.Create(b => b.AddProvider(w._log).SetMinimumLevel(LogLevel.Information)));
+            Game.DefaultServer = "127.0.0.1:" + w.Server.HttpPort;
+            Game.MatchServerPort = w.Server.MatchPort;
+            return w;
+        }
+
+        public JsonObject? Profile => Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)?.Profile;
+
+        /// <summary>Signs this device in once, as an earlier run of the game would have; answers the account id.</summary>
+        public async Task<string> KnownAccountAsync(string name)
+        {
+            using var socket = new ClientWebSocket();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{Server.HttpPort}/"), timeout.Token);
+            var request = new JsonObject
+            {
+                ["command"] = "Authenticate", ["cmdId"] = 1, ["id"] = DeviceInfo.DeviceId, ["name"] = name,
+                ["authType"] = "DeviceIdentifier",
+            };
+            await socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, timeout.Token);
+            await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
+            return Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
+        }
+
+        public State? Current => Game.machine?.GetCurrentState();
+
+        public HubControl? Hub => (Current as HubState)?.hubControl;
+
+        public void Until(Func<bool> condition, string what, double seconds = 30)
+        {
+            try
+            {
+                H.StepUntilAnswered(condition, what, seconds);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                throw new Xunit.Sdk.XunitException(e.Message + "\nThe server logged:\n" + ServerLines);
+            }
+        }
+
+        /// <summary>A press and a release of the mouse in the middle of a control, as a player's click.</summary>
+        public void Click(Component target)
+        {
+            var centre = target.SceneObject.RectTransform!.ScreenRect().Center;
+            H.Backend.SetMouse(centre);
+            H.Step();
+            H.Backend.SetMouseButton(0, true);
+            H.Step(6);
+            H.Backend.SetMouseButton(0, false);
+            H.Step();
+        }
+
+        /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
+        public HubControl UntilHub()
+        {
+            Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
+                "the hub with its tab");
+            return Hub!;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            H.Dispose();
+            HubControl.CurrentTab = HubControl.Tab.Home;
+            await Server.StopAsync();
+            try { Directory.Delete(_folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_new_device_names_itself_after_the_battle_tutorials_and_reaches_the_hub_where_the_server_lifts_it_to_level_2()
+    {
+        await using var w = await World.StartAsync();
+        w.H.Build();
+        w.Until(() => Game.UI?.windows?.popup?.current is TutorialNameInputControl, "the name popup");
+        Assert.Null(w.Profile);
+        var naming = (TutorialNameInputControl)Game.UI!.windows!.popup!.current!;
+        // The player clicks the field, types and confirms with the mouse.
+        w.H.Step(30);
+        w.Click(naming.input!);
+        w.H.Backend.Type("  Ada  !! ");
+        w.H.Step(2);
+        w.Click(naming.confirmButton!);
+        var hub = w.UntilHub();
+        Assert.StartsWith("Ada#", Game.User!.name);
+        Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
+        Assert.IsType<HubHomeControl>(hub.CurrentScreen);
+        // The menu tutorials have nothing to teach here; the mission's waits for level 2, which the server grants.
+        w.Until(() => Game.NewUserStep == TutorialStep.UpgradeCard, "the menu tutorials up to the upgrade");
+        Assert.Equal((2, 2L), (Game.User.level.Value, (long)w.Profile!["level"]!));
+        w.Until(() => Game.UI.hubOverlay?.playername?.levelText?.text == "2", "the overlay's level 2");
+    }
+
+    [Fact]
+    public async Task A_known_device_boots_to_the_hub_plays_a_ranked_1v1_against_the_ai_surrenders_and_comes_back_to_the_same_tab()
+    {
+        await using var w = await World.StartAsync();
+        var account = await w.KnownAccountAsync("Known");
+        w.Server.Context.Store.UpdateProfile(account, p =>
+        {
+            p["gold"] = 12450;
+            p["gems"] = 85;
+        });
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        var hub = w.UntilHub();
+        Assert.Equal(account, Game.User!.id);
+        var tabs = hub.navigation!.tabs;
+        Assert.Equal(Enum.GetValues<HubControl.Tab>(), tabs.Select(t => t.tab).Order());
+        Assert.Equal(new[] { HubControl.Tab.Home }, tabs.Where(t => t.isActive).Select(t => t.tab));
+        var overlay = Game.UI!.hubOverlay!;
+        Assert.Equal(("Known", "12,450", "85"), (overlay.playername!.nameText!.text, overlay.gold!.goldText!.text, overlay.gems!.gemsText!.text));
+        w.Until(() => overlay.playername.levelText!.text == "2", "the level lifted by the server");
+
+        // Play: the ranked tab, its play button, the searching popup, a seat for the AI, and the battle's state.
+        w.Click(tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
+        w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
+        w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);
+        w.Until(() => w.Current is MatchmakingState, "the search");
+        var search = (MatchmakingState)w.Current!;
+        var popup = search.mmControl!;
+        Assert.Same(popup, Game.UI.windows!.fullscreen!.current);
+        var states = new List<string>();
+        search.machineOfSearch!.onTransitioned += s => states.Add(s.GetType().Name);
+        w.Until(() => w.Current is ServerPlayState, "the battle's state");
+        Assert.Equal(new[] { "RegisterState", "SearchingState", "FoundState" }, states);
+        var match = w.Server.Context.Matches.OfAccount(account);
+        Assert.NotNull(match);
+        Assert.Equal(match!.Id, Game.User.match.id);
+        var play = (ServerPlayState)w.Current!;
+
+        // A card of the player's deck, once it is playable, in the middle of its band on the player's half.
+        var runner = Game.SimulationMgr!;
+        Sim.Card? card = null;
+        // Cards count from the end of the warm-up on.
+        w.Until(() => runner.HasSimulation && runner.Predictions != null && runner.Self != null &&
+                      runner.CurrentClientTick > runner.WarmupTimeLimitTicks, "the battle past its warm-up");
+        // The deploy bar names the player whose plays it predicts, and plays a card as a drop on the field would.
+        runner.Predictions!.player ??= runner.Self;
+        w.Until(() => (card = runner.Self!.deck.FirstOrDefault(c => c.entType != Sim.Entity.Type.Building && runner.Predictions.CanPlayCard(c, 1).card != null)) != null,
+            "a playable card");
+        var me = runner.Self!;
+        var half = me.team!.context.world.lengthHalf;
+        var teamA = me.team.id == Sim.Team.TeamId.TeamA;
+        var lower = (-half + (teamA ? card!.entMaxPlaceX : card!.entMinPlaceX)).ToInt();
+        var upper = (half - (teamA ? card.entMinPlaceX : card.entMaxPlaceX)).ToInt();
+        var played = new List<string?>();
+        Game.ClientEventsHelper!.onPlayCard += e => { if (e.playerId == me.id) played.Add(e.cardUid); };
+        runner.Predictions!.PlayCard(card, (lower + upper) / 2, 0, 1);
+        w.Until(() => played.Count > 0, "the card in the server's record");
+        Assert.Equal(card.uid, played[0]);
+
+        // Surrender, as the battle HUD's concede does; the results popup shows what the server recorded.
+        var playedBefore = w.Profile!["stats"]!["playCount"]!.GetValue<long>();
+        runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+        w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results, ready to leave", 60);
+        var results = play.Sequence!.matchEndPopup!;
+        var stored = w.Server.Context.Store.FindMatch(match.Id)!;
+        var mine = stored["players"]!.AsArray().Single(p => (string?)p!["userId"] == account)!;
+        Assert.NotEqual(mine["team"]!.GetValue<int>(), stored["winner"]!.GetValue<int>());
+        var data = (MatchEndPopupControl.Data)results.data!;
+        Assert.NotEqual(me.team.id, data.winner);
+        Assert.True(results.alliesDefeatResultText!.SceneObject.ActiveSelf);
+        Assert.Equal(playedBefore + 1, w.Profile!["stats"]!["playCount"]!.GetValue<long>());
+        Assert.Equal(w.Profile["stats"]!["playCount"]!.GetValue<long>(), Game.User.stats.playCount.Value);
+
+        // Continue: the hub, on the tab it was left on.
+        w.Click(results.continueButton!);
+        var back = w.UntilHub();
+        Assert.Equal(HubControl.Tab.Pvp, HubControl.CurrentTab);
+        Assert.IsType<HubPvpControl>(back.CurrentScreen);
+    }
+
+    /// <summary>The server's log lines, kept for the messages of failed waits.</summary>
+    private sealed class ServerLog : ILoggerProvider
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> Lines = new();
+
+        public ILogger CreateLogger(string categoryName) => new Logger(Lines);
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Logger(System.Collections.Concurrent.ConcurrentQueue<string> lines) : ILogger
+        {
+            public System.IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
+                Func<TState, Exception?, string> formatter) => lines.Enqueue(logLevel + ": " + formatter(state, exception));
+        }
+    }
+}

@@ -1,0 +1,218 @@
+using Vornel.Engine;
+
+namespace Vornel.Tests.Hub;
+
+/// <summary>The menus' application state: the order in which it acts on requests to leave, and the menu tutorial
+/// it starts at each step of a new player.</summary>
+[Collection(GlobalState.Name)]
+public class HubStateTests
+{
+    /// <summary>The hub state in a machine, its window's first screen in place.</summary>
+    private static (GameMachine Machine, HubState Hub) Enter(HubWorld w)
+    {
+        var hub = new HubState(false, false);
+        var machine = w.Run(hub);
+        w.StepUntil(() => hub.hubControl?.CurrentScreen != null, "the tab's screen");
+        return (machine, hub);
+    }
+
+    public enum Request { Matchmaking, LocalPlay, Replay, FakeBox, ArWorld }
+
+    private static void Ask(HubWorld w, Request request)
+    {
+        switch (request)
+        {
+            case Request.Matchmaking:
+                Utils.Fire(w.Bus.onStartMatchmaking, new MatchmakingInfo { modes = ["1v1"], isSoloQueue = true });
+                break;
+            case Request.LocalPlay:
+                Utils.Fire(w.Bus.onLocalPlay, new LocalPlayInfo { isTraining = true, mode = Sim.Simulation.Mode.M1v1 });
+                break;
+            case Request.Replay:
+                Utils.Fire(w.Bus.onReplayMatch, "m-1", false);
+                break;
+            case Request.FakeBox:
+                Utils.Fire(w.Bus.onOpenFakeBox, new BoxOpenScene.BoxOpenSceneData { boxUid = "combo" });
+                break;
+            default:
+                Utils.Fire(w.Bus.onArModeChanged, true);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { Request.LocalPlay, Request.Matchmaking, Request.Replay }, "MatchmakingState")]
+    [InlineData(new[] { Request.ArWorld, Request.Replay, Request.LocalPlay }, "LocalPlayState")]
+    [InlineData(new[] { Request.FakeBox, Request.Replay }, "ReplayState")]
+    [InlineData(new[] { Request.ArWorld, Request.FakeBox }, "BoxOpenState")]
+    [InlineData(new[] { Request.ArWorld }, "ArPlaceWorldState")]
+    public void Requests_of_one_frame_are_taken_in_a_fixed_order(Request[] requests, string next)
+    {
+        using var w = new HubWorld();
+        var (machine, hub) = Enter(w);
+        foreach (var request in requests)
+            Ask(w, request);
+        w.StepUntil(() => machine.GetCurrentState() is not HubState, "leaving the hub");
+        Assert.Equal(next, machine.GetCurrentStateName());
+    }
+
+    [Fact]
+    public void Matchmaking_waits_until_the_tab_has_played_out_and_leaves_the_window_to_the_search()
+    {
+        using var w = new HubWorld();
+        var (machine, hub) = Enter(w);
+        var window = hub.hubControl!;
+        var info = new MatchmakingInfo { modes = ["1v1"], isSoloQueue = true };
+        Utils.Fire(w.Bus.onStartMatchmaking, info);
+        var frames = 0;
+        while (machine.GetCurrentState() is HubState)
+        {
+            Assert.True(window.IsMachineStarted || frames == 0, "the hub stayed after its tab had played out");
+            w.Step();
+            frames++;
+        }
+        Assert.True(frames > 2, $"left after {frames} frames, before the tab played out");
+        Assert.False(window.IsMachineStarted);
+        var search = Assert.IsType<MatchmakingState>(machine.GetCurrentState());
+        Assert.Same(info, search.info);
+        Assert.Null(Game.UI!.hubOverlay);
+        Assert.IsType<SearchingPopupControl>(w.Ui.Fullscreens.current);
+    }
+
+    /// <summary>A player at a tutorial step, on a tab, at a level, with played battles and missions.</summary>
+    public sealed record Player(TutorialStep Step, HubControl.Tab Tab = HubControl.Tab.Home, int Level = 2, int Played = 0,
+        int Missions = 0, bool Upgrading = false, string? BoxNext = null);
+
+    public static TheoryData<string, Player, TutorialStep, int> Rules => new()
+    {
+        // The mission tutorial needs level 2: the server lifts a level-1 player, asked once.
+        { "mission at level 1", new(TutorialStep.Mission, Level: 1), TutorialStep.Mission, 1 },
+        { "mission off the home tab", new(TutorialStep.Mission, HubControl.Tab.Store), TutorialStep.Mission, 0 },
+        // Mission, then ranked (on home), then the upgrade waits for a battle.
+        { "mission at level 2", new(TutorialStep.Mission), TutorialStep.UpgradeCard, 0 },
+        { "ranked on its own tab", new(TutorialStep.Pvp, HubControl.Tab.Pvp), TutorialStep.UpgradeCard, 0 },
+        { "ranked on the store", new(TutorialStep.Pvp, HubControl.Tab.Store), TutorialStep.Pvp, 0 },
+        { "upgrade with one in a slot", new(TutorialStep.UpgradeCard, Played: 1, Upgrading: true), TutorialStep.UpgradeCard, 0 },
+        // Then the slot tutorial waits for three battles or missions.
+        { "upgrade after a battle", new(TutorialStep.UpgradeCard, Played: 1), TutorialStep.PurchaseSlot, 0 },
+        { "upgrade after a mission, busy slot", new(TutorialStep.UpgradeCard, Missions: 1, Upgrading: true), TutorialStep.PurchaseSlot, 0 },
+        { "slot after three", new(TutorialStep.PurchaseSlot, HubControl.Tab.Store, Played: 2, Missions: 1), TutorialStep.Alliance, 0 },
+        { "slot after two", new(TutorialStep.PurchaseSlot, Played: 1, Missions: 1), TutorialStep.PurchaseSlot, 0 },
+        // The alliance tutorial waits for the alliance's level (4 in the game's tables).
+        { "alliance", new(TutorialStep.Alliance, Level: 4), TutorialStep.Finished, 0 },
+        { "alliance below its level", new(TutorialStep.Alliance, Level: 3), TutorialStep.Alliance, 0 },
+        { "alliance with a box waiting", new(TutorialStep.Alliance, Level: 4, BoxNext: "captain"), TutorialStep.Alliance, 0 },
+        { "alliance off the home tab", new(TutorialStep.Alliance, HubControl.Tab.Pvp, Level: 4), TutorialStep.Alliance, 0 },
+        // Past the tutorials a level-1 player on home is still lifted, once.
+        { "finished at level 1", new(TutorialStep.Finished, Level: 1), TutorialStep.Finished, 1 },
+        { "finished at level 1 elsewhere", new(TutorialStep.Finished, HubControl.Tab.Pvp, Level: 1), TutorialStep.Finished, 0 },
+        { "finished at level 2", new(TutorialStep.Finished), TutorialStep.Finished, 0 },
+        // A device account links first; the pack, the army and the mission follow.
+        { "account link", new(TutorialStep.AccountLink), TutorialStep.UpgradeCard, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void Each_step_starts_its_menu_tutorial_only_when_its_conditions_hold(string name, Player player, TutorialStep after,
+        int levelUps)
+    {
+        _ = name;
+        using var w = new HubWorld();
+        w.User.level.Value = player.Level;
+        w.User.stats.playCount.Value = player.Played;
+        w.User.stats.missionsCompleted.Value = player.Missions;
+        w.User.boxNext.Value = player.BoxNext;
+        if (player.Upgrading)
+            w.User.slots.Add(new Slot(Data.DataFixtures.Row("""{"position":0,"locked":false,"type":"upgrade"}""")));
+        Game.NewUserStep = player.Step;
+        HubControl.CurrentTab = player.Tab;
+        Enter(w);
+        w.Step(60);
+        Assert.Equal((after, levelUps), (Game.NewUserStep, w.Sent("TutorialLevelUp").Count));
+    }
+
+    [Fact]
+    public void The_lift_is_asked_once_while_idle_and_the_mission_tutorial_follows_the_servers_answer()
+    {
+        using var w = new HubWorld();
+        w.User.level.Value = 1;
+        Game.NewUserStep = TutorialStep.Mission;
+        Enter(w);
+        w.Step(120);
+        Assert.Single(w.Sent("TutorialLevelUp"));
+        Assert.Equal(TutorialStep.Mission, Game.NewUserStep);
+        w.Receive("UserUpdateEvent", """{"level":2,"xp":0}""");
+        w.Step(5);
+        Assert.Equal(TutorialStep.UpgradeCard, Game.NewUserStep);
+    }
+
+    [Fact]
+    public void No_menu_tutorial_starts_while_a_popup_shows()
+    {
+        using var w = new HubWorld();
+        Game.NewUserStep = TutorialStep.Pvp;
+        var popup = AlertPopupControl.QuickOk("a", "b");
+        Enter(w);
+        w.Step(30);
+        Assert.Equal(TutorialStep.Pvp, Game.NewUserStep);
+        popup.positiveButton1!.onClick.Invoke();
+        w.Ui.UntilIdle(w.Ui.Popups);
+        w.Step(2);
+        Assert.Equal(TutorialStep.UpgradeCard, Game.NewUserStep);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_opened_pack_waits_for_the_opaque_screen_and_fades_itself_when_its_sender_did_not(bool senderFades)
+    {
+        using var w = new HubWorld();
+        var hub = new HubState(false, false);
+        var machine = w.Run(hub);
+        w.StepUntil(() => hub.hubControl?.CurrentScreen != null, "the tab's screen");
+        if (senderFades)
+            Game.UI!.FadeToOpaque();
+        w.Receive(nameof(OpenPackEvent), "{\"uid\": \"captain\", \"gold\": 30, \"cards\": {\"bl_tank\": {\"qty\": 1}}}");
+        // Not before the screen is opaque: at most a fade of waiting and a fade of its own.
+        var frames = 0;
+        while (machine.GetCurrentState() is HubState && frames < 120)
+        {
+            Assert.True(Game.UI!.FadeStatus != WindowFade.Status.Transparent || frames < 30, "the hub never faded itself");
+            w.Step();
+            frames++;
+        }
+        Assert.IsType<BoxOpenState>(machine.GetCurrentState());
+        Assert.True(senderFades ? frames <= 30 : frames is > 21 and <= 60, $"left after {frames} frames");
+    }
+
+    [Theory]
+    [InlineData(HubControl.Tab.Home)]
+    [InlineData(HubControl.Tab.Pvp)]
+    public void An_idle_hub_allocates_nothing_per_frame_once_warm(HubControl.Tab tab)
+    {
+        using var w = new HubWorld();
+        HubControl.CurrentTab = tab;
+        var (_, hub) = Enter(w);
+        // The headless backend's record of the draws and the recording audio device's of the music are the test's.
+        w.Ui.ui.Backend.RecordDraws = false;
+        Game.SoundManager!.StopMusic();
+        // The lives' refill timer runs, a minute and a half away.
+        w.User.missionLives.Value = 0;
+        w.User.missionLivesNext = ServerObject.LocalNow.AddSeconds(90.5);
+        w.Step(180);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(120);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 120 idle frames on {hub.hubControl!.CurrentScreen!.GetType().Name}");
+        // The timer's text changes with its second, not before.
+        var timer = Game.UI!.hubOverlay!.lives!.livesTimer!;
+        var shown = timer.text;
+        Assert.NotEqual("", shown);
+        w.Clock.Advance(TimeSpan.FromSeconds(0.4));
+        w.Step();
+        Assert.Same(shown, timer.text);
+        w.Clock.Advance(TimeSpan.FromSeconds(0.2));
+        w.Step();
+        Assert.NotEqual(shown, timer.text);
+    }
+}

@@ -1,0 +1,135 @@
+using Vornel.Engine;
+using Vornel.Engine.Platform;
+using Vornel.Tests.Net;
+using Vornel.Tests.Profile;
+
+namespace Vornel.Tests.Hub;
+
+/// <summary>
+/// The hub's surroundings on a headless engine: the real UI root and templates, the game's tables, a signed-in
+/// player with an account id, the event bus, the managers the hub reads, stored settings of its own, a fake clock
+/// and texts by key ("[key]" for keys the test does not give). Everything process-wide is put back on dispose.
+/// </summary>
+internal sealed class HubWorld : System.IDisposable
+{
+    public const string ACCOUNT = "acc-1";
+
+    private static StaticData? _data;
+    private static readonly object _dataLock = new();
+
+    public readonly UiRootFixture Ui;
+    public readonly FakeClock Clock = new();
+    public readonly ClientEventsHelper Bus = new();
+    public readonly User User;
+    public readonly Dictionary<string, object?> Texts = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-hub-" + Guid.NewGuid().ToString("N"));
+    private readonly StoredSettings _settings = StoredSettings.Current;
+    private readonly ScriptedTransports _transports = new();
+
+    public HubWorld()
+    {
+        if (!ServerEvent.IsRegistered("SignInEvent"))
+            ServerEvent.RegisterEvents();
+        StoredSettings.Current = new StoredSettings(Path.Combine(_folder, "settings.json"));
+        Utils.Clock = Clock;
+        HubTemplates.RegisterAll();
+        Ui = new UiRootFixture();
+        User = Game.User!;
+        User.name = "Ann#1234";
+        Game.Data = Data;
+        Data.Profile = User;
+        Game.Texts!.SetTexts(Texts);
+        Game.ClientEventsHelper = Bus;
+        Game.TutoMgr = new TutorialManager();
+        Game.MissionMgr = new MissionManager();
+        Game.Alliance = new Alliance();
+        Game.MapCycle = new MapCycle();
+        Game.MapCycle.currentMapName.Value = "forest";
+        Game.SimulationMgr = new SimulationManager();
+        Game.Socket = new GameWebsocket();
+        Game.MatchSocket = new MatchWebsocket();
+        Game.Socket.Scripted().Open();
+        Game.MatchSocket.Scripted().Open();
+        Game.NewUserStep = TutorialStep.Finished;
+        HubControl.CurrentTab = HubControl.Tab.Home;
+        User.level.Value = 5;
+    }
+
+    /// <summary>The game's tables (content/data beside the test binaries), built once per test process.</summary>
+    public static StaticData Data
+    {
+        get
+        {
+            lock (_dataLock)
+                return _data ??= StaticData.FromFolder(Path.Combine(AppContext.BaseDirectory, "content", "data"));
+        }
+    }
+
+    public void Step(int frames = 1, double dt = 1.0 / 60) => Ui.ui.Step(dt, frames);
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="limit"/> frames.</summary>
+    public void StepUntil(Func<bool> condition, string what, int limit = 600)
+    {
+        for (var i = 0; i < limit && !condition(); i++)
+            Step();
+        Assert.True(condition(), $"{what} did not happen within {limit} frames");
+    }
+
+    /// <summary>Sets texts for keys; the others show as "[key]".</summary>
+    public void Text(params (string key, string text)[] texts)
+    {
+        foreach (var (key, text) in texts)
+            Texts[key] = text;
+    }
+
+    /// <summary>The commands sent to the game server so far, by name.</summary>
+    public List<Dictionary<string, object?>> Sent(string command) =>
+        Game.Socket!.Sent().Where(m => m.GetValueOrDefault("command") as string == command).ToList();
+
+    /// <summary>Delivers a server event as the socket would: filled from the JSON, then applied.</summary>
+    public void Receive(string eventName, string json)
+    {
+        var e = ServerEvent.Instantiate(eventName);
+        e.Deserialize(Engine.Json.DeserializeObject(json));
+        e.Execute();
+    }
+
+    /// <summary>A machine for an application state, started in it (updates after transitions, as the game's).</summary>
+    public GameMachine Run(State state)
+    {
+        var machine = new GameMachine(null!);
+        Game.machine = machine;
+        machine.Start(state, true);
+        return machine;
+    }
+
+    public void Dispose()
+    {
+        Game.machine?.Stop();
+        Ui.Dispose();
+        Game.Data = null;
+        Game.Alliance = null;
+        Game.MapCycle = null;
+        Game.Socket?.Dispose();
+        Game.MatchSocket?.Dispose();
+        Game.Socket = null;
+        Game.MatchSocket = null;
+        _transports.Dispose();
+        HubControl.CurrentTab = HubControl.Tab.Home;
+        HubPveControl.GotoFaction = null;
+        HubStoreControl.CurrentSection = HubStoreControl.Section.Features;
+        DeckEditorCollectionControl.InitializeWithFilter = DeckEditorCollectionControl.ShowType.All;
+        Game.ShowElitePopup = Game.ShowPolicyPopup = Game.OpenStrongBox = Game.ShowSeasonReward = false;
+        Game.ShowBoxNext = true;
+        Game.RevengeInitiated = false;
+        Game.NewlyUnlockedUnits.Clear();
+        Revenge.status = Revenge.Status.None;
+        Revenge.revengeEvt = null;
+        Revenge.wasLastQueueRevenge = false;
+        Utils.Clock = TimeProvider.System;
+        StoredSettings.Current = _settings;
+        PlatformServices.ResetToDesktop();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,64 @@
+using Vornel.Engine;
+
+namespace Vornel.Desktop.Tests;
+
+/// <summary>The local server the launcher starts when nothing names one: free loopback ports, the file in the data
+/// folder, its other options from the standalone server's environment variables.</summary>
+[Collection(WindowCollection.NAME)]
+public class LauncherTests
+{
+    private static readonly GlobalProperties Unnamed = new() { overrideServer = "", buildBranch = "local" };
+
+    [Fact]
+    public async Task The_local_server_takes_its_options_from_the_environment_but_keeps_loopback_free_ports_and_the_data_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-launcher-" + Guid.NewGuid().ToString("N"));
+        var elsewhere = Path.Combine(folder, "elsewhere");
+        var environment = new Dictionary<string, string>
+        {
+            ["VORNEL_DATA_VERSION"] = "Z7", ["VORNEL_HTTP_PORT"] = "80", ["VORNEL_MATCH_PORT"] = "8888",
+            ["VORNEL_BIND"] = "0.0.0.0", ["VORNEL_DATA"] = elsewhere, ["VORNEL_MATCH_THREADS"] = "1",
+        };
+        try
+        {
+            using (var server = LocalServer.HoldDataFolder(Path.Combine(folder, "data"))!)
+            {
+                Assert.Null(server.Choose(new DesktopOptions(0, null, 1280, 720), Unnamed, n => environment.GetValueOrDefault(n)));
+                var host = server.Host!;
+                Assert.NotEqual(80, host.HttpPort);
+                Assert.NotEqual(8888, host.MatchPort);
+                Assert.Equal(("127.0.0.1:" + host.HttpPort, host.MatchPort), (Game.DefaultServer, Game.MatchServerPort));
+                using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+                Assert.Contains("\"Z7\"", await http.GetStringAsync($"http://127.0.0.1:{host.HttpPort}/version.json"));
+            }
+            Assert.True(File.Exists(Path.Combine(folder, "data", LocalServer.ServerFolderName, "vornel.db")));
+            Assert.False(Directory.Exists(elsewhere));
+        }
+        finally
+        {
+            Game.DefaultServer = "";
+            Game.MatchServerPort = 0;
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void An_environment_value_the_server_refuses_stops_the_launch_with_its_reason()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-launcher-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var server = LocalServer.HoldDataFolder(folder)!;
+            var refused = server.Choose(new DesktopOptions(0, null, 1280, 720), Unnamed,
+                n => n == "VORNEL_MATCH_THREADS" ? "none" : null);
+            Assert.Equal("The local server cannot start: --match-threads: \"none\" is not a thread count of 1 to 1024", refused);
+            Assert.Null(server.Host);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+}
