@@ -13,10 +13,12 @@ public static class Program
     public const string USAGE =
         "usage: Vornel.BattleView [--maps forest,urban,winter,desert] [--mode 1v1|2v2|3v3] [--seed N] [--shots T1,T2,...]\n" +
         "       [--out DIR] [--bench] [--warmup N] [--max-ticks N] [--size WxH] [--swapped] [--quality 0-2] [--headless]\n" +
+        "       [--hud]\n" +
 
         "  screenshots are \"{map}-tick{T}.png\" in DIR; --bench measures every frame after the warm-up frames;\n" +
         "  the pools are warmed as a battle's loading warms them; with --bench a headless run of the same battle first\n" +
         "  measures what the pools grow to, and the measured run starts with them that size;\n" +
+        "  --hud shows the battle HUD of the local player's seat over the battle;\n" +
         "  for software rendering: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=<cores - 1>";
 
     public static int Main(string[] args)
@@ -40,7 +42,7 @@ public static class Program
         var data = OfflineBattleView.LoadData(AppPaths.ContentFolder);
         foreach (var map in o.Maps)
         {
-            var warmTo = o.Bench ? MeasurePools(data, map, o) : null;
+            (OfflineBattleView.PoolSizes, int)? warmTo = o.Bench ? MeasurePools(data, map, o) : null;
             EngineHost host;
             try
             {
@@ -60,20 +62,22 @@ public static class Program
     }
 
     // The same battle, headless and undrawn, to its end or the tick limit: what its pools grow to.
-    private static OfflineBattleView.PoolSizes MeasurePools(StaticData data, string map, Options o)
+    private static (OfflineBattleView.PoolSizes sizes, int peakViews) MeasurePools(StaticData data, string map, Options o)
     {
         using var host = new EngineHost(new HeadlessBackend(o.Width, o.Height) { RecordDraws = false });
         using var battle = new OfflineBattleView(data);
         battle.Run(host, map, o.PerSide, o.Seed, o.Swapped, o.Quality, o.Factions(o.PerSide));
         while (!battle.Runner.IsMatchOver && battle.Runner.CurrentClientTick < o.MaxTicks)
             host.Step(1.0 / 60.0);
-        return battle.MeasurePools();
+        return (battle.MeasurePools(), battle.PeakViews);
     }
 
-    private static string RunMap(EngineHost host, StaticData data, string map, Options o, OfflineBattleView.PoolSizes? warmTo)
+    private static string RunMap(EngineHost host, StaticData data, string map, Options o,
+        (OfflineBattleView.PoolSizes sizes, int peakViews)? warmTo)
     {
         using var battle = new OfflineBattleView(data);
-        battle.Run(host, map, o.PerSide, o.Seed, o.Swapped, o.Quality, o.Factions(o.PerSide), warmTo);
+        battle.Run(host, map, o.PerSide, o.Seed, o.Swapped, o.Quality, o.Factions(o.PerSide), warmTo?.sizes);
+        using var hud = o.Hud ? new OfflineBattleHud(battle.Runner, warmTo?.peakViews ?? 0) : null;
         Directory.CreateDirectory(o.Out);
         var shots = new List<string>();
         var times = new List<double>();
@@ -108,7 +112,7 @@ public static class Program
         }
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{{\"map\":\"{map}\",\"mode\":\"{o.PerSide}v{o.PerSide}\",\"seed\":{o.Seed},\"ticks\":{battle.Runner.CurrentClientTick},\"over\":{(battle.Runner.IsMatchOver ? "true" : "false")}," +
-            $"\"views\":{battle.PeakViews},\"shots\":[{string.Join(",", shots.Select(s => "\"" + s + "\""))}]");
+            $"\"views\":{battle.PeakViews},\"hud\":{(o.Hud ? "true" : "false")},\"shots\":[{string.Join(",", shots.Select(s => "\"" + s + "\""))}]");
         if (times.Count > 0)
         {
             times.Sort();
@@ -136,6 +140,7 @@ public static class Program
         public bool Swapped;
         public int Quality = 2;
         public bool Headless;
+        public bool Hud;
 
         public bool Help;
 
@@ -167,6 +172,7 @@ public static class Program
                     case "--swapped": o.Swapped = true; break;
                     case "--quality": o.Quality = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--headless": o.Headless = true; break;
+                    case "--hud": o.Hud = true; break;
 
                     case "--size":
                         var wh = Next().Split('x');

@@ -1,0 +1,65 @@
+using Vornel.Engine;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// The client's UI root with the battle HUD of the local player's seat over an offline battle (the battle view's tool), built from the same
+/// templates and in the same steps as the battle's loading: the HUD cloned and set up for the runner's local player,
+/// status bars warmed, then put on the base HUD layer with its clock and shown. Takes back what it set when disposed.
+/// </summary>
+public sealed class OfflineBattleHud : System.IDisposable
+{
+    public readonly UI Root;
+    public readonly PlayControl Hud;
+
+    // The client's templates and assets are registered once a process, as its first scene does.
+    private static bool _registered;
+
+    /// <param name="unitBars">How many unit status bars to warm (the most views the battle shows at once).</param>
+    public OfflineBattleHud(SimulationManager runner, int unitBars)
+    {
+        if (!_registered)
+        {
+            ClientAssets.RegisterAll();
+            _registered = true;
+        }
+        TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
+        Root = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
+        Game.UI = Root;
+        var texts = new TextsManager();
+        Game.Texts = texts;
+        texts.Initialize();
+        Game.User = new User { id = "local", name = "Player" };
+        Root.Initialize();
+        Game.IsUILoaded = true;
+
+        Hud = Control.Clone(Root.inGameRefs!.playControl!);
+        Hud.Init(false, runner.Mode);
+        var bars = new List<PlayUnitStatusControl>();
+        foreach (var _ in runner.players ?? [])
+            if (PlayUnitStatusControl.Alloc(true) is { } bar)
+                bars.Add(bar);
+        for (var i = 0; i < Math.Max(10, unitBars); i++)
+            if (PlayUnitStatusControl.Alloc(false) is { } bar)
+                bars.Add(bar);
+        foreach (var bar in bars)
+            bar.OnStop();
+
+        Hud.ToggleTimer(true);
+        Root.AddHud(WindowsManager.HudLayer.Base, Hud);
+        Hud.StartAnim(false);
+    }
+
+    public void Dispose()
+    {
+        Root.RemoveHud(WindowsManager.HudLayer.Base, Hud);
+        Root.Shutdown();
+        SceneObject.Destroy(Root.SceneObject);
+        PlayUnitStatusControl.ClearPool();
+        Game.IsUILoaded = false;
+        Game.UI = null;
+        Game.Texts = null;
+        Game.User = null;
+    }
+}
