@@ -148,7 +148,6 @@ public abstract class PlaySequence : Sequence
 
         CreatePlayControl();
 
-        var widgets = new List<PlayUnitStatusControl>();
         foreach (var player in Runner.players ?? new List<Sim.Player>())
         {
             foreach (var card in player.cards.Values)
@@ -174,14 +173,8 @@ public abstract class PlaySequence : Sequence
             PreloadFx(first);
             UnitsPool.Release(first);
             UnitsPool.Release(second);
-            if (PlayUnitStatusControl.Alloc(true) is { } baseBar)
-                widgets.Add(baseBar);
         }
-        for (var i = 0; i < 10; i++)
-            if (PlayUnitStatusControl.Alloc(false) is { } unitBar)
-                widgets.Add(unitBar);
-        foreach (var widget in widgets)
-            widget.OnStop();
+        PlayUnitStatusControl.Warm(Runner.players?.Count ?? 0, 10);
 
         while (load != null && !load.IsDone)
             yield return Status.Running;

@@ -14,16 +14,13 @@ public sealed class OfflineBattleHud : System.IDisposable
     public readonly PlayControl Hud;
 
     // The client's templates and assets are registered once a process, as its first scene does.
-    private static bool _registered;
+    private static readonly Once _registration = new();
 
     /// <param name="unitBars">How many unit status bars to warm (the most views the battle shows at once).</param>
     public OfflineBattleHud(SimulationManager runner, int unitBars)
     {
-        if (!_registered)
-        {
+        if (_registration.First())
             ClientAssets.RegisterAll();
-            _registered = true;
-        }
         TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
         Root = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
         Game.UI = Root;
@@ -36,15 +33,7 @@ public sealed class OfflineBattleHud : System.IDisposable
 
         Hud = Control.Clone(Root.inGameRefs!.playControl!);
         Hud.Init(false, runner.Mode);
-        var bars = new List<PlayUnitStatusControl>();
-        foreach (var _ in runner.players ?? [])
-            if (PlayUnitStatusControl.Alloc(true) is { } bar)
-                bars.Add(bar);
-        for (var i = 0; i < Math.Max(10, unitBars); i++)
-            if (PlayUnitStatusControl.Alloc(false) is { } bar)
-                bars.Add(bar);
-        foreach (var bar in bars)
-            bar.OnStop();
+        PlayUnitStatusControl.Warm(runner.players?.Count ?? 0, Math.Max(10, unitBars));
 
         Hud.ToggleTimer(true);
         Root.AddHud(WindowsManager.HudLayer.Base, Hud);

@@ -95,6 +95,18 @@ public class PlayUnitStatusControl : ObjectControl
         return bar;
     }
 
+    /// <summary>Makes the given numbers of base and unit bars and returns them to their pools, so that a battle's first
+    /// frames take made ones.</summary>
+    public static void Warm(int baseBars, int unitBars)
+    {
+        var bars = new List<PlayUnitStatusControl>(baseBars + unitBars);
+        for (var i = 0; i < baseBars + unitBars; i++)
+            if (Alloc(i < baseBars) is { } bar)
+                bars.Add(bar);
+        foreach (var bar in bars)
+            bar.OnStop();
+    }
+
     public static void ClearPool()
     {
         _unitsPool.Clear();
