@@ -24,15 +24,23 @@ public class HudAllocationTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Measure(); // warming up: one-off buffers and caches
-        var withHud = Measure();
         var bars = b.Hud.battlefield!.SceneObject.GetComponentsInChildren<PlayUnitStatusControl>().Length;
-        b.Hud.SceneObject.SetActive(false);
-        Measure();
-        var baseline = Measure();
-        _output.WriteLine($"300 frames: {withHud} bytes with the HUD ({bars} status bars), {baseline} without");
+        // The least of three pairs: a HUD that allocates per frame does so in every pair, the host's own odd kilobyte
+        // (seen in both directions on a loaded machine) does not.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            b.Hud.SceneObject.SetActive(true);
+            Measure();
+            var withHud = Measure();
+            b.Hud.SceneObject.SetActive(false);
+            Measure();
+            var baseline = Measure();
+            _output.WriteLine($"300 frames: {withHud} bytes with the HUD ({bars} status bars), {baseline} without");
+            least = Math.Min(least, withHud - baseline);
+        }
         Assert.True(bars >= 6);
-        // Up to a kilobyte or so either way is the host's own (seen in both directions on a loaded machine); a HUD
-        // that allocates per frame shows tens of kilobytes here.
-        Assert.True(withHud - baseline <= 2048, withHud - baseline + " bytes");
+        // A HUD that allocates per frame shows tens of kilobytes here.
+        Assert.True(least <= 2048, least + " bytes");
     }
 }
