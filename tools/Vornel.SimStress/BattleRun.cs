@@ -10,6 +10,8 @@ public sealed class Reference
 {
     public required BattleSpec Spec { get; init; }
     public required ulong[] Fingerprints { get; init; }
+    /// <summary>The hash of each tick's events, in their order and text form (a server raises none).</summary>
+    public required ulong[] EventPrints { get; init; }
     public required int DecidedAt { get; init; }
     public required string Result { get; init; }
 }
@@ -30,6 +32,8 @@ public sealed class BattleRun
     private readonly bool _server;
     private readonly int _stopAt;
     private readonly List<ulong>? _record;
+    private readonly List<ulong>? _eventRecord;
+    private readonly List<string> _lastEvents = new List<string>();
 
     public BattleRun(Battles battles, BattleSpec spec, bool server, int id, Reference? reference, string scenario,
         int stopAt = int.MaxValue, bool record = false)
@@ -40,6 +44,7 @@ public sealed class BattleRun
         _reference = reference;
         _stopAt = stopAt;
         _record = record ? new List<ulong>(3400) { 0 } : null;
+        _eventRecord = record ? new List<ulong>(3400) { 0 } : null;
         Dictionary<string, object?> match = battles.Match(spec);
         _sim = new Simulation(id, battles.StaticData);
         _sim.InitializeMatch(match, server, false, null);
@@ -56,6 +61,7 @@ public sealed class BattleRun
     public string? Result { get; private set; }
     public Divergence? Divergence { get; private set; }
     public List<ulong>? Recorded => _record;
+    public List<ulong>? RecordedEvents => _eventRecord;
 
     /// <summary>Steps one tick; false once the run is over (and its simulation destroyed).</summary>
     public bool Step()
@@ -72,6 +78,7 @@ public sealed class BattleRun
             DecidedAt = u.ticks;
             Result = ResultText(_sim, u);
         }
+        TakeEvents(u);
         u.Release();
         Check(decided);
         if ((_server && decided) || _sim.CurrentStateName == null || _sim.Ticks >= _stopAt)
@@ -114,10 +121,50 @@ public sealed class BattleRun
         return lines;
     }
 
+    /// <summary>The events of <paramref name="tick"/> as text, in their order (the run steps there first).</summary>
+    public List<string> EventsAt(int tick)
+    {
+        while (!IsDone && _sim.Ticks < tick)
+        {
+            _input.TryGetValue(_sim.Ticks + 1, out List<IDictionary<string, object?>?>? actions);
+            SimulationUpdate u = _sim.Update(actions);
+            TakeEvents(u);
+            u.Release();
+        }
+        List<string> lines = new List<string>(_lastEvents);
+        Finish();
+        return lines;
+    }
+
+    private void TakeEvents(SimulationUpdate u)
+    {
+        _lastEvents.Clear();
+        foreach (SimulationEvent e in u.GetEvents())
+        {
+            _lastEvents.Add(e.tick + " " + e.type + " " + e);
+        }
+    }
+
+    private static ulong EventPrint(List<string> events)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (string line in events)
+        {
+            foreach (char c in line)
+            {
+                h = unchecked((h ^ c) * 1099511628211UL);
+            }
+            h = unchecked((h ^ '\n') * 1099511628211UL);
+        }
+        return h;
+    }
+
     private void Check(bool decided)
     {
         ulong print = StateFingerprint.Of(_sim);
+        ulong events = EventPrint(_lastEvents);
         _record?.Add(print);
+        _eventRecord?.Add(events);
         if (_reference == null || Divergence != null)
         {
             return;
@@ -128,6 +175,10 @@ public sealed class BattleRun
         if (!serverDecision && (t >= _reference.Fingerprints.Length || _reference.Fingerprints[t] != print))
         {
             Divergence = new Divergence(Spec, Scenario, t, "state", StateFingerprint.Describe(_sim));
+        }
+        else if (!_server && _reference.EventPrints[t] != events)
+        {
+            Divergence = new Divergence(Spec, Scenario, t, "events", new List<string>(_lastEvents));
         }
         else if (decided && (DecidedAt != _reference.DecidedAt || Result != _reference.Result))
         {

@@ -104,7 +104,8 @@ public static class Program
                         BattleRun run = new BattleRun(battles, specs[k], false, 0, null, "alone", record: true).Play();
                         refs[k] = new Reference
                         {
-                            Spec = specs[k], Fingerprints = run.Recorded!.ToArray(), DecidedAt = run.DecidedAt,
+                            Spec = specs[k], Fingerprints = run.Recorded!.ToArray(),
+                            EventPrints = run.RecordedEvents!.ToArray(), DecidedAt = run.DecidedAt,
                             Result = run.Result ?? "undecided",
                         };
                     });
@@ -151,7 +152,11 @@ public static class Program
             return;
         }
         List<string> alone = null!;
-        OnFreshThread(() => alone = new BattleRun(battles, d.Spec, false, 0, null, "alone").DescribeAt(d.Tick));
+        OnFreshThread(() =>
+        {
+            BattleRun run = new BattleRun(battles, d.Spec, false, 0, null, "alone");
+            alone = d.What == "events" ? run.EventsAt(d.Tick) : run.DescribeAt(d.Tick);
+        });
         int first = 0;
         while (first < alone.Count && first < d.State.Count && alone[first] == d.State[first])
         {
