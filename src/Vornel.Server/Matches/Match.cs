@@ -360,6 +360,9 @@ public sealed class Match
         }
         _records++;
         _nextTick = tick + fill + 1;
+        // Only now: the replay the end stores must hold the deciding record's own actions.
+        if (Outcome != null && Results == null)
+            Results = _service.FinishAsync(this, Outcome);
         if (last)
             Close(AllHumansDone() ? "every player is done" : "the players did not stop in time");
     }
@@ -407,7 +410,6 @@ public sealed class Match
         // Clients play the victory and the summary on further records; their results request follows the summary.
         _endCapTick = sim.Ticks + Data.VictoryTicks + Data.SummaryTicks +
                       (int)(_service.Options.EndGraceMs / Data.TickIntervalMs);
-        Results = _service.FinishAsync(this, Outcome);
         _phase = MatchPhase.Ending;
         Log.LogInformation("match {Match}: decided at tick {Tick}, winner team {Winner}", Id, Outcome.Ticks,
             Outcome.Winner);

@@ -60,6 +60,12 @@ public class MatchLifecycleTests
         Assert.Equal(b.SeatId, surrender.Player);
         Assert.Contains(a.Records, r => r.Actions.Contains(surrender));
         Assert.Equal(a.TeamId, match.Outcome?.Winner);
+
+        // The deciding record's own actions are in the stored replay: the surrender decided it.
+        await match.Results!;
+        var stored = h.Server.Host.Context.Store.FindMatch(match.Id)!;
+        Assert.Contains(stored["actions"]!.AsArray(), x => (int)x!["type"]! == 8 && (int)x["player"]! == b.SeatId &&
+                                                           (int)x["tick"]! == surrender.Tick);
     }
 
     [Fact]
