@@ -24,14 +24,17 @@ public class BatchingTests
         Assert.Empty(cameras[1].Draws);
         var ui = cameras[2];
         Assert.Same(scene.UiCamera, ui.Pass.Camera);
-        // panel, blank view, radial, mirrored, translucent, list items 1-2 together, button, world view.
+        // panel, blank view, radial, mirrored, then the world view, which overlaps none of the batches of other
+        // materials before it and so joins the run of the default material; translucent, list items 1-2 together,
+        // button.
         Assert.Equal(8, ui.Draws.Count);
         Assert.Equal(9, RenderStats.DrawCalls);
-        var list = ui.Draws[5];
+        Assert.Same(scene.Texture, ui.Draws[4].Texture);
+        Assert.Same(scene.Transparency, ui.Draws[5].Material);
+        var list = ui.Draws[6];
         Assert.Equal(8, list.VertexCount);
         Assert.Equal(new PixelRect(380, 10, 80, 100), list.Scissor);
-        Assert.Same(scene.Texture, ui.Draws[7].Texture);
-        Assert.Same(scene.Grey, ui.Draws[6].Material);
+        Assert.Same(scene.Grey, ui.Draws[7].Material);
     }
 
     [Fact]
