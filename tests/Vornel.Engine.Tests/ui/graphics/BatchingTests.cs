@@ -84,6 +84,30 @@ public class BatchingTests
     }
 
     [Fact]
+    public void Batches_of_a_material_gather_across_batches_they_do_not_overlap_and_overlapping_ones_keep_their_order()
+    {
+        using var t = new TestHost();
+        var canvas = UiKit.CameraCanvas(UiKit.PixelCamera());
+        var grey = new Material(BuiltInShaders.UiGrey, "grey");
+        // In hierarchy order: a plain, b grey over a, c plain apart, e grey apart, d plain over b; f collapsed.
+        UiKit.Image(canvas.Transform, "a", 0, 0, 10, 10);
+        UiKit.Image(canvas.Transform, "b", 0, 0, 10, 10).Material = grey;
+        UiKit.Image(canvas.Transform, "c", 50, 0, 10, 10);
+        UiKit.Image(canvas.Transform, "e", 100, 0, 10, 10).Material = grey;
+        UiKit.Image(canvas.Transform, "d", 5, 5, 10, 10);
+        var collapsed = UiKit.Image(canvas.Transform, "f", 200, 0, 10, 10);
+        collapsed.Transform.LocalScale = new Vector3(0, 1, 1);
+        t.Step();
+
+        // The collapsed image covers no pixel: it is not batched.
+        Assert.Equal(5, canvas.Batches.Count);
+        // c joins a, e goes before b; d stays after b, which it overlaps.
+        Assert.Equal([0, 2, 3, 1, 4], canvas.DrawOrder.ToArray());
+        var draws = t.Backend.LastFrameCameras.Single().Draws;
+        Assert.Equal([UiDefaults.Material, UiDefaults.Material, grey, grey, UiDefaults.Material], draws.Select(d => d.Material));
+    }
+
+    [Fact]
     public void A_disabled_camera_draws_nothing_and_its_canvas_is_not_drawn()
     {
         using var t = new TestHost();
