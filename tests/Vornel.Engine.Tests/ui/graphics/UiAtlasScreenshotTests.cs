@@ -59,16 +59,8 @@ public class UiAtlasScreenshotTests
         }
         try
         {
-            Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(shot), out var image));
-            float sx = image!.Width / (float)W, sy = image.Height / (float)H;
-            Color32 At(int x, int y) => image.GetPixel((int)(x * sx), (int)(y * sy));
-            var failures = new List<string>();
-            void Expect(string what, Color32 expected, int x, int y)
-            {
-                var a = At(x, y);
-                if (Math.Abs(expected.R - a.R) > 12 || Math.Abs(expected.G - a.G) > 12 || Math.Abs(expected.B - a.B) > 12)
-                    failures.Add($"{what} at ({x}, {y}): expected about {expected}, got {a}");
-            }
+            var check = new ShotCheck(shot, W, H);
+            void Expect(string what, Color32 expected, int x, int y) => check.Expect(what, expected, x, y, tolerance: 12);
             for (var i = 0; i < N; i++)
             {
                 int x0 = i % 10 * 48, y0 = i / 10 * 48;
@@ -80,7 +72,7 @@ public class UiAtlasScreenshotTests
                 Expect($"image {i} bottom edge", frame, x0 + 24, y0);
                 Expect($"image {i} top edge", frame, x0 + 24, y0 + 47);
             }
-            Assert.True(failures.Count == 0, string.Join("\n", failures));
+            check.AssertAll();
         }
         finally
         {
