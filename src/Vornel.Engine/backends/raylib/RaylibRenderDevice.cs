@@ -100,8 +100,9 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     // Effect quads test the depth the meshes wrote (writing none) and blend as their material says. UI quads leave
     // their program bound and Raylib's batch unflushed: the next UI batch with the same material and scissor only
-    // adds its vertices (Raylib splits the batch where the texture changes), so a HUD of many small textured
-    // widgets costs one program switch and one upload per run of equal materials instead of one per widget.
+    // adds its vertices, and small images come from shared atlas pages, so a HUD of many small widgets costs one
+    // program switch, texture and flush per run of a material rather than one of each per widget (each is a costly
+    // state change for a software rasteriser).
     private unsafe void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor, bool effect)
     {
         if (vertices.Length < 4)
@@ -510,4 +511,3 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         _sampling.Clear();
     }
 }
-
