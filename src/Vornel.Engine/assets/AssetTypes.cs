@@ -41,10 +41,47 @@ public sealed class Texture2D : Rendering.Texture
     /// <summary>Bumped by <see cref="Apply"/> so backends know to upload again.</summary>
     public int Version { get; private set; }
 
+    // The rows each of the last few versions changed, so that a backend can upload only those.
+    private const int KEPT_CHANGES = 8;
+    private readonly (int first, int end)[] _changedRows = new (int, int)[KEPT_CHANGES];
+
     public Color32 GetPixel(int x, int y) => Pixels[Index(x, y)];
     public void SetPixel(int x, int y, Color32 color) => Pixels[Index(x, y)] = color;
 
-    public void Apply() => Version++;
+    public void Apply() => ApplyRows(0, Height);
+
+    /// <summary>
+    /// Shows a change confined to <paramref name="count"/> rows from row <paramref name="first"/> (bottom-up):
+    /// backends may upload only those.
+    /// </summary>
+    public void ApplyRows(int first, int count)
+    {
+        var end = Math.Clamp(first + count, 0, Height);
+        first = Math.Clamp(first, 0, end);
+        Version++;
+        _changedRows[Version % KEPT_CHANGES] = (first, end);
+    }
+
+    /// <summary>
+    /// The rows changed after version <paramref name="since"/> up to <see cref="Version"/>, as one range; false when
+    /// that is no longer known (too many versions ago), so everything is to be taken as changed.
+    /// </summary>
+    public bool ChangedRowsSince(int since, out int first, out int end)
+    {
+        first = Height;
+        end = 0;
+        if (since > Version || Version - since > KEPT_CHANGES)
+            return false;
+        for (var v = since + 1; v <= Version; v++)
+        {
+            var (f, e) = _changedRows[v % KEPT_CHANGES];
+            first = Math.Min(first, f);
+            end = Math.Max(end, e);
+        }
+        if (end <= first)
+            first = end = 0;
+        return true;
+    }
 
     /// <summary>A copy of every pixel, bottom row first.</summary>
     public Color32[] GetPixels() => (Color32[])Pixels.Clone();

@@ -205,9 +205,10 @@ public sealed class CameraRenderer : IDrawPass
     private static void DrawCanvas(IRenderDevice? device, Canvas canvas, Camera? cam, Matrix4x4 vp, PixelRect viewport)
     {
         var batches = canvas.Batches;
-        for (var i = 0; i < batches.Count; i++)
+        var order = canvas.DrawOrder;
+        for (var i = 0; i < order.Length; i++)
         {
-            var b = batches[i];
+            var b = batches[order[i]];
             PixelRect? scissor = null;
             if (b.Clipped)
             {

@@ -22,6 +22,8 @@ public sealed class UiBatch
     /// <summary>First vertex and vertex count in <see cref="Canvas.Vertices"/>.</summary>
     public int Start { get; internal set; }
     public int Count { get; internal set; }
+    /// <summary>The box its quads cover, in the canvas's local space.</summary>
+    public Rect Bounds { get; internal set; }
 }
 
 /// <summary>
@@ -39,6 +41,9 @@ public sealed class Canvas : Component
     internal readonly List<UiBatch> batches = new();
     internal readonly List<UiBatch> batchPool = new();
     internal readonly List<Graphic> raycastTargets = new();
+    internal int[] drawOrder = new int[64];
+    internal long[] orderKeys = new long[64];
+    internal int[] levels = new int[64];
     internal Matrix4x4 localToWorld = Matrix4x4.Identity;
 
     public Canvas() => Serial = DrawSerial.Next();
@@ -92,6 +97,12 @@ public sealed class Canvas : Component
     public IReadOnlyList<UiBatch> Batches => batches;
 
     public ReadOnlySpan<UiVertex> BatchVertices(UiBatch b) => vertices.AsSpan(b.Start, b.Count);
+
+    /// <summary>
+    /// The indices of <see cref="Batches"/> in the order they are drawn: batches of one material move together
+    /// across batches they do not overlap, so that overlapping ones still draw in hierarchy order.
+    /// </summary>
+    public ReadOnlySpan<int> DrawOrder => drawOrder.AsSpan(0, batches.Count);
 
     /// <summary>The world-space vertices of the last rebuild.</summary>
     public ReadOnlySpan<UiVertex> Vertices => vertices.AsSpan(0, vertexCount);

@@ -39,7 +39,63 @@ public static class CanvasRebuild
             return;
         var state = new VisitState(canvas, worldToCanvas);
         Visit(ref state, rt, 1f, false, default);
+        OrderBatches(canvas);
     }
+
+    /// <summary>Past this many batches a canvas draws them in hierarchy order as they are.</summary>
+    internal const int MAX_REORDERED_BATCHES = 1024;
+
+    // The order the batches are drawn in: hierarchy order, except that a batch moves up beside earlier batches of
+    // its material over batches it does not overlap, so that the device draws each material's run in one go. A
+    // batch's level is one above every overlapping earlier batch of another material (the same as an overlapping
+    // one of its own); drawing by level, then material, then hierarchy keeps every overlapping pair in order.
+    private static void OrderBatches(Canvas canvas)
+    {
+        var batches = canvas.batches;
+        var n = batches.Count;
+        if (canvas.drawOrder.Length < n)
+        {
+            canvas.drawOrder = new int[Math.Max(n, canvas.drawOrder.Length * 2)];
+            canvas.orderKeys = new long[canvas.drawOrder.Length];
+            canvas.levels = new int[canvas.drawOrder.Length];
+        }
+        var order = canvas.drawOrder;
+        if (n > MAX_REORDERED_BATCHES)
+        {
+            for (var i = 0; i < n; i++)
+                order[i] = i;
+            return;
+        }
+        var keys = canvas.orderKeys;
+        var levels = canvas.levels;
+        for (var i = 0; i < n; i++)
+        {
+            var b = batches[i];
+            var level = 0;
+            var group = i;
+            for (var j = 0; j < i; j++)
+            {
+                var e = batches[j];
+                var same = SameRun(b, e);
+                if (same && group == i)
+                    group = j;
+                if (levels[j] + 1 > level && Overlaps(b.Bounds, e.Bounds))
+                    level = Math.Max(level, levels[j] + (same ? 0 : 1));
+            }
+            levels[i] = level;
+            keys[i] = ((long)level << 42) | ((long)group << 21) | (long)i;
+        }
+        Array.Sort(keys, 0, n);
+        for (var i = 0; i < n; i++)
+            order[i] = (int)(keys[i] & ((1 << 21) - 1));
+    }
+
+    // Batches the device can draw as one run: one material, one clip.
+    private static bool SameRun(UiBatch a, UiBatch b) =>
+        ReferenceEquals(a.Material, b.Material) && a.Clipped == b.Clipped && (!a.Clipped || a.ClipRect == b.ClipRect);
+
+    private static bool Overlaps(Rect a, Rect b) =>
+        a.XMax > b.XMin && a.XMin < b.XMax && a.YMax > b.YMin && a.YMin < b.YMax;
 
     private static void PlaceRoot(Canvas canvas, RectTransform rt)
     {
@@ -162,15 +218,18 @@ public static class CanvasRebuild
                 v.Color = v.Color with { A = (byte)MathF.Round(v.Color.A * alpha) };
             dst[i] = v;
         }
-        // Entirely outside its clip: neither drawn nor batched.
+        // Entirely outside its clip, or of no area (collapsed to a point or a line): neither drawn nor batched.
         if (clipped && !(max.X > clip.XMin && min.X < clip.XMax && max.Y > clip.YMin && min.Y < clip.YMax))
             return;
+        if (!(max.X > min.X && max.Y > min.Y))
+            return;
         canvas.vertexCount = start + src.Length;
+        var bounds = Rect.FromMinMax(min, max);
 
         var parts = g.MeshParts;
         if (parts.IsEmpty)
         {
-            AddBatch(canvas, g.MainTexture, g.Material, clipped, clip, start, src.Length);
+            AddBatch(canvas, g.MainTexture, g.Material, clipped, clip, start, src.Length, bounds);
             return;
         }
         for (var i = 0; i < parts.Length; i++)
@@ -179,11 +238,12 @@ public static class CanvasRebuild
             var first = Math.Min(p.Start, src.Length);
             var end = i == parts.Length - 1 ? src.Length : Math.Min(p.Start + p.Count, src.Length);
             if (end > first)
-                AddBatch(canvas, p.Texture, p.Material, clipped, clip, start + first, end - first);
+                AddBatch(canvas, p.Texture, p.Material, clipped, clip, start + first, end - first, bounds);
         }
     }
 
-    private static void AddBatch(Canvas canvas, Texture texture, Material material, bool clipped, Rect clip, int start, int count)
+    private static void AddBatch(Canvas canvas, Texture texture, Material material, bool clipped, Rect clip, int start, int count,
+        Rect bounds)
     {
         var batches = canvas.batches;
         if (batches.Count > 0)
@@ -193,6 +253,7 @@ public static class CanvasRebuild
                 last.Clipped == clipped && (!clipped || last.ClipRect == clip) && last.Start + last.Count == start)
             {
                 last.Count += count;
+                last.Bounds = Rect.FromMinMax(Vector2.Min(last.Bounds.Min, bounds.Min), Vector2.Max(last.Bounds.Max, bounds.Max));
                 return;
             }
         }
@@ -212,6 +273,7 @@ public static class CanvasRebuild
         b.ClipRect = clipped ? clip : default;
         b.Start = start;
         b.Count = count;
+        b.Bounds = bounds;
         batches.Add(b);
     }
 

@@ -22,6 +22,8 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
     private readonly bool _resizable;
     private readonly Dictionary<Texture2D, (RTexture gpu, int version)> _textures = new();
     private readonly StringBuilder _text = new();
+    // Reused for every upload: the rows flipped into the GPU's order.
+    private Color32[] _staging = [];
     private RaylibDrawContext? _context;
     private RaylibRenderDevice? _device;
     private bool _isOpen;
@@ -164,21 +166,27 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         return new RColor(b.R, b.G, b.B, b.A);
     }
 
-    /// <summary>The GPU copy of a texture, uploaded on first use and again after it changed.</summary>
+    /// <summary>True when drawing the texture would upload it (first use, or changed since).</summary>
+    internal bool NeedsUpload(Texture2D texture) =>
+        !_textures.TryGetValue(texture, out var entry) || entry.version != texture.Version;
+
+    /// <summary>
+    /// The GPU copy of a texture, uploaded on first use and again after it changed (only the rows that changed,
+    /// when the texture knows them).
+    /// </summary>
     internal unsafe RTexture Upload(Texture2D texture)
     {
         if (_textures.TryGetValue(texture, out var entry) && entry.version == texture.Version)
             return entry.gpu;
         var w = texture.Width;
         var h = texture.Height;
-        var rows = new Color32[w * h];
-        // GPU images are stored top row first.
-        for (var y = 0; y < h; y++)
-            Array.Copy(texture.Pixels, y * w, rows, (h - 1 - y) * w, w);
+        int first = 0, end = h;
         RTexture gpu;
         if (_textures.TryGetValue(texture, out entry) && entry.gpu.Width == w && entry.gpu.Height == h)
         {
             gpu = entry.gpu;
+            if (!texture.ChangedRowsSince(entry.version, out first, out end))
+                (first, end) = (0, h);
         }
         else
         {
@@ -191,8 +199,22 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
             Raylib.UnloadImage(blank);
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         }
-        fixed (Color32* p = rows)
-            Raylib.UpdateTexture(gpu, p);
+        if (end > first)
+        {
+            var rows = end - first;
+            if (_staging.Length < w * rows)
+                _staging = new Color32[w * rows];
+            // GPU images are stored top row first: rows first..end (bottom-up) are GPU rows h-end..h-first.
+            for (var y = first; y < end; y++)
+                Array.Copy(texture.Pixels, y * w, _staging, (end - 1 - y) * w, w);
+            fixed (Color32* p = _staging)
+            {
+                if (rows == h)
+                    Raylib.UpdateTexture(gpu, p);
+                else
+                    Raylib.UpdateTextureRec(gpu, new Rectangle(0, h - end, w, rows), p);
+            }
+        }
         _textures[texture] = (gpu, texture.Version);
         return gpu;
     }

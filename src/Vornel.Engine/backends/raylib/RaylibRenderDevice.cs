@@ -41,6 +41,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     public void BeginCamera(in CameraPass pass)
     {
+        CloseRun();
         Rlgl.DrawRenderBatchActive();
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelview = Rlgl.GetMatrixModelview();
@@ -97,11 +98,29 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     public void DrawEffectQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material) =>
         DrawQuads(vertices, texture, material, null, effect: true);
 
-    // Effect quads test the depth the meshes wrote (writing none) and blend as their material says.
+    // Effect quads test the depth the meshes wrote (writing none) and blend as their material says. UI quads leave
+    // their program bound and Raylib's batch unflushed: the next UI batch with the same material and scissor only
+    // adds its vertices, and small images come from shared atlas pages, so a HUD of many small widgets costs one
+    // program switch, texture and flush per run of a material rather than one of each per widget (each is a costly
+    // state change for a software rasteriser).
     private unsafe void DrawQuads(ReadOnlySpan<UiVertex> vertices, Texture texture, Material material, PixelRect? scissor, bool effect)
     {
         if (vertices.Length < 4)
             return;
+        var uv = NO_UV_TRANSFORM;
+        if (!effect && texture is Texture2D image && SamplesOnlyItsImage(material) && UvsInside(vertices) &&
+            _atlas.TryGet(image, out var slot))
+        {
+            texture = slot.Page;
+            uv = RaylibUiAtlas.UvTransform(slot);
+        }
+        if (!effect && _run.Open && texture is Texture2D t2 && ReferenceEquals(material, _run.Material) &&
+            scissor == _run.Scissor && !backend.NeedsUpload(t2))
+        {
+            AddQuads(vertices, TextureId(texture), uv);
+            return;
+        }
+        CloseRun();
         Rlgl.DrawRenderBatchActive();
         LeaveMeshState();
         if (effect)
@@ -129,33 +148,77 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             RaylibProgram.SetMatrix(program.NormalMatrix, Matrix4x4.Identity);
             SetMaterialUniforms(program, material, null, texture is Texture2D);
         }
-        for (var first = 0; first < vertices.Length - 3; first += QUADS_PER_FLUSH * 4)
-        {
-            var count = Math.Min(QUADS_PER_FLUSH * 4, vertices.Length - first) & ~3;
-            Rlgl.CheckRenderBatchLimit(count);
-            Rlgl.SetTexture(id);
-            Rlgl.Begin(DrawMode.Quads);
-            for (var i = first; i < first + count; i++)
-            {
-                ref readonly var v = ref vertices[i];
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-        }
-        Rlgl.SetTexture(0);
-        if (program.Valid)
-            Raylib.EndShaderMode();
-        if (scissor is not null)
-            Rlgl.DisableScissorTest();
+        _run = new UiRun(true, program.Valid, material, scissor);
+        AddQuads(vertices, id, uv);
+        // Render textures switch targets when first drawn, effects change the depth state: neither is continued.
+        if (effect || texture is not Texture2D)
+            CloseRun();
         if (effect)
         {
             Rlgl.DisableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.SetBlendMode(RBlendMode.Alpha);
         }
+    }
+
+    /// <summary>The UI batch being continued: its program stays bound and its vertices unflushed.</summary>
+    private readonly record struct UiRun(bool Open, bool Shaded, Material? Material, PixelRect? Scissor);
+
+    private UiRun _run;
+
+    private readonly RaylibUiAtlas _atlas = new();
+    private static readonly Vector4 NO_UV_TRANSFORM = new(1, 1, 0, 0);
+
+    // The built-in UI programs use texture coordinates only to sample the main texture (unscaled): those can
+    // sample an atlas page in its place.
+    private static bool SamplesOnlyItsImage(Material material)
+    {
+        var name = material.Shader.Name;
+        return (name == BuiltInShaders.UI_DEFAULT || name == BuiltInShaders.UI_GREY || name == BuiltInShaders.UI_TRANSPARENCY) &&
+            material.GetTextureST(Material.MAIN_TEX) == NO_UV_TRANSFORM;
+    }
+
+    // Coordinates past the image's edges clamp there; in a page they would reach the neighbours.
+    private static bool UvsInside(ReadOnlySpan<UiVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Uv.X < 0f || v.Uv.X > 1f || v.Uv.Y < 0f || v.Uv.Y > 1f)
+                return false;
+        return true;
+    }
+
+    private static void AddQuads(ReadOnlySpan<UiVertex> vertices, uint textureId, Vector4 uv)
+    {
+        for (var first = 0; first < vertices.Length - 3; first += QUADS_PER_FLUSH * 4)
+        {
+            var count = Math.Min(QUADS_PER_FLUSH * 4, vertices.Length - first) & ~3;
+            // Flushes (keeping the program and texture) when the batch is full.
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = first; i < first + count; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                Rlgl.TexCoord2f(v.Uv.X * uv.X + uv.Z, v.Uv.Y * uv.Y + uv.W);
+                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+            }
+            Rlgl.End();
+        }
+    }
+
+    /// <summary>Draws what the open UI batch holds and unbinds its program; before anything else is drawn or set.</summary>
+    private void CloseRun()
+    {
+        if (!_run.Open)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        if (_run.Shaded)
+            Raylib.EndShaderMode();
+        if (_run.Scissor is not null)
+            Rlgl.DisableScissorTest();
+        _run = default;
     }
 
     public void DrawMesh(in MeshDraw draw)
@@ -165,6 +228,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         var gpu = _meshes.Get(draw.Mesh);
         if ((uint)draw.SubMesh >= (uint)gpu.SubCount.Length || gpu.SubCount[draw.SubMesh] == 0)
             return;
+        CloseRun();
         Rlgl.DrawRenderBatchActive();
         var material = draw.Material;
         var shader = draw.Shader;
@@ -334,6 +398,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     {
         if (!_targets.TryGetValue(source, out var entry) || entry.generation != source.Generation)
             return;
+        CloseRun();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromTexture(entry.gpu.Texture);
         try
@@ -354,6 +419,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     public void EndCamera()
     {
+        CloseRun();
         _pass = null;
         Rlgl.DrawRenderBatchActive();
         LeaveMeshState();

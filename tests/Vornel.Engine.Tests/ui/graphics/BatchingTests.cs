@@ -24,14 +24,17 @@ public class BatchingTests
         Assert.Empty(cameras[1].Draws);
         var ui = cameras[2];
         Assert.Same(scene.UiCamera, ui.Pass.Camera);
-        // panel, blank view, radial, mirrored, translucent, list items 1-2 together, button, world view.
+        // panel, blank view, radial, mirrored, then the world view, which overlaps none of the batches of other
+        // materials before it and so joins the run of the default material; translucent, list items 1-2 together,
+        // button.
         Assert.Equal(8, ui.Draws.Count);
         Assert.Equal(9, RenderStats.DrawCalls);
-        var list = ui.Draws[5];
+        Assert.Same(scene.Texture, ui.Draws[4].Texture);
+        Assert.Same(scene.Transparency, ui.Draws[5].Material);
+        var list = ui.Draws[6];
         Assert.Equal(8, list.VertexCount);
         Assert.Equal(new PixelRect(380, 10, 80, 100), list.Scissor);
-        Assert.Same(scene.Texture, ui.Draws[7].Texture);
-        Assert.Same(scene.Grey, ui.Draws[6].Material);
+        Assert.Same(scene.Grey, ui.Draws[7].Material);
     }
 
     [Fact]
@@ -78,6 +81,30 @@ public class BatchingTests
         // The front canvas (higher sorting order) comes last, though created first.
         Assert.Same(front.Batches[0].Material, draws[3].Material);
         Assert.Equal(new[] { 1, 3 }, new[] { front.Batches.Count, back.Batches.Count });
+    }
+
+    [Fact]
+    public void Batches_of_a_material_gather_across_batches_they_do_not_overlap_and_overlapping_ones_keep_their_order()
+    {
+        using var t = new TestHost();
+        var canvas = UiKit.CameraCanvas(UiKit.PixelCamera());
+        var grey = new Material(BuiltInShaders.UiGrey, "grey");
+        // In hierarchy order: a plain, b grey over a, c plain apart, e grey apart, d plain over b; f collapsed.
+        UiKit.Image(canvas.Transform, "a", 0, 0, 10, 10);
+        UiKit.Image(canvas.Transform, "b", 0, 0, 10, 10).Material = grey;
+        UiKit.Image(canvas.Transform, "c", 50, 0, 10, 10);
+        UiKit.Image(canvas.Transform, "e", 100, 0, 10, 10).Material = grey;
+        UiKit.Image(canvas.Transform, "d", 5, 5, 10, 10);
+        var collapsed = UiKit.Image(canvas.Transform, "f", 200, 0, 10, 10);
+        collapsed.Transform.LocalScale = new Vector3(0, 1, 1);
+        t.Step();
+
+        // The collapsed image covers no pixel: it is not batched.
+        Assert.Equal(5, canvas.Batches.Count);
+        // c joins a, e goes before b; d stays after b, which it overlaps.
+        Assert.Equal([0, 2, 3, 1, 4], canvas.DrawOrder.ToArray());
+        var draws = t.Backend.LastFrameCameras.Single().Draws;
+        Assert.Equal([UiDefaults.Material, UiDefaults.Material, grey, grey, UiDefaults.Material], draws.Select(d => d.Material));
     }
 
     [Fact]

@@ -20,16 +20,8 @@ public class UiScreenshotTests
         }
         try
         {
-            Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(shot), out var image));
-            float sx = image!.Width / (float)W, sy = image.Height / (float)H;
-            Color32 At(int x, int y) => image.GetPixel((int)(x * sx), (int)(y * sy));
-            var failures = new List<string>();
-            void Expect(string what, Color32 expected, int x, int y, int tolerance = 24)
-            {
-                var a = At(x, y);
-                if (Math.Abs(expected.R - a.R) > tolerance || Math.Abs(expected.G - a.G) > tolerance || Math.Abs(expected.B - a.B) > tolerance)
-                    failures.Add($"{what} at ({x}, {y}): expected about {expected}, got {a}");
-            }
+            var check = new ShotCheck(shot, W, H);
+            void Expect(string what, Color32 expected, int x, int y) => check.Expect(what, expected, x, y);
 
             Expect("background", TestCanvasScene.Background, 470, 230);
             // Sliced: the 4-pixel border stays 4 pixels on a 140 x 100 panel.
@@ -60,7 +52,7 @@ public class UiScreenshotTests
             Expect("world view image", TestCanvasScene.WorldImage, 168, 170);
             Expect("world view first slot", TestCanvasScene.RtBackground, 190, 170);
             Expect("world view second slot", TestCanvasScene.SlotBackground, 225, 170);
-            Assert.True(failures.Count == 0, string.Join("\n", failures));
+            check.AssertAll();
         }
         finally
         {

@@ -53,3 +53,34 @@ public static class UiKit
         return image;
     }
 }
+
+/// <summary>
+/// A window screenshot read back in window pixels (scaled on a high-DPI framebuffer), with colour checks that
+/// collect every miss before failing.
+/// </summary>
+public sealed class ShotCheck
+{
+    private readonly Texture2D _image;
+    private readonly float _sx, _sy;
+    private readonly List<string> _failures = new();
+
+    public ShotCheck(string path, int windowWidth, int windowHeight)
+    {
+        Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(path), out var image));
+        _image = image!;
+        _sx = _image.Width / (float)windowWidth;
+        _sy = _image.Height / (float)windowHeight;
+    }
+
+    public Color32 At(float x, float y) => _image.GetPixel((int)(x * _sx), (int)(y * _sy));
+
+    /// <summary>Each channel within <paramref name="tolerance"/> of the expected one.</summary>
+    public void Expect(string what, Color32 expected, float x, float y, int tolerance = 24)
+    {
+        var a = At(x, y);
+        if (Math.Abs(expected.R - a.R) > tolerance || Math.Abs(expected.G - a.G) > tolerance || Math.Abs(expected.B - a.B) > tolerance)
+            _failures.Add($"{what} at ({x}, {y}): expected about {expected}, got {a}");
+    }
+
+    public void AssertAll() => Assert.True(_failures.Count == 0, string.Join("\n", _failures));
+}

@@ -76,6 +76,22 @@ public class PlayHealthPointControl : Component
         Play(DEFAULT);
     }
 
+    private static readonly string[] Clips = [DEFAULT, DAMAGE, DESTROY, REGEN, OVERHEAL];
+
+    /// <summary>
+    /// Binds every clip to the pip's objects now (a clip is bound on its first play), so that a pooled bar's first
+    /// hits in a battle allocate nothing. Leaves nothing playing.
+    /// </summary>
+    public void BindClips()
+    {
+        if (anims == null)
+            return;
+        foreach (var clip in Clips)
+            if (anims.GetClip(clip) != null)
+                anims.Play(clip);
+        anims.Stop();
+    }
+
     /// <summary>Plays a clip, stopping the others.</summary>
     public void Play(string clip)
     {

@@ -95,8 +95,8 @@ public class PlayUnitStatusControl : ObjectControl
         return bar;
     }
 
-    /// <summary>Makes the given numbers of base and unit bars and returns them to their pools, so that a battle's first
-    /// frames take made ones.</summary>
+    /// <summary>Makes the given numbers of base and unit bars, their pips' clips bound, and returns them to their pools,
+    /// so that a battle's frames take made ones.</summary>
     public static void Warm(int baseBars, int unitBars)
     {
         var bars = new List<PlayUnitStatusControl>(baseBars + unitBars);
@@ -104,7 +104,11 @@ public class PlayUnitStatusControl : ObjectControl
             if (Alloc(i < baseBars) is { } bar)
                 bars.Add(bar);
         foreach (var bar in bars)
+        {
+            foreach (var pip in bar.healthPoints)
+                pip.BindClips();
             bar.OnStop();
+        }
     }
 
     public static void ClearPool()

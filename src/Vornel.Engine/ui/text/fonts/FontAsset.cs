@@ -134,7 +134,6 @@ public sealed class FontAsset
     // Codepoints the file has and no glyph yet; each ends up with a glyph (an empty one when it has no ink).
     private void Rasterize(ReadOnlySpan<int> codepoints)
     {
-        var firstPage = Math.Max(0, _atlas.Pages.Count - 1);
         _rasterizer.Rasterize(codepoints, (codepoint, cell) =>
         {
             var advance = File.Advance(codepoint);
@@ -147,8 +146,7 @@ public sealed class FontAsset
             _glyphs[codepoint] = new FontGlyph(codepoint, advance, cell.Left / ppem, cell.Top / ppem,
                 cell.Width / ppem, cell.Height / ppem, page, uv);
         });
-        for (var p = firstPage; p < _atlas.Pages.Count; p++)
-            _atlas.Pages[p].Apply();
+        _atlas.ApplyChanges();
     }
 
     public override string ToString() => Name;

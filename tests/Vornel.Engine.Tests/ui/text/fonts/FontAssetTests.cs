@@ -112,6 +112,22 @@ public class FontAssetTests
     }
 
     [Fact]
+    public void A_glyph_added_to_a_page_marks_only_the_rows_it_was_written_to()
+    {
+        var font = FontAsset.Create("Main SDF", Fonts.Main);
+        font.RequestGlyphs("Ab");
+        var page = font.Pages[0];
+        var seen = page.Version;
+        Assert.True(font.TryGetGlyph('Q', out var q));
+        Assert.Same(page, q.Page);
+        Assert.True(page.ChangedRowsSince(seen, out var first, out var end));
+        var size = page.Height;
+        var (y0, y1) = ((int)MathF.Round(q.Uv.YMin * size), (int)MathF.Round(q.Uv.YMax * size));
+        Assert.True(first <= y0 && y1 <= end, $"rows {first}..{end} miss the glyph's {y0}..{y1}");
+        Assert.True(end - first < size / 8, $"rows {first}..{end} of {size}");
+    }
+
+    [Fact]
     public void Cached_glyphs_cost_no_allocation()
     {
         var font = FontAsset.Create("Main SDF", Fonts.Main);
