@@ -604,6 +604,17 @@ public partial class GOBaseUnit : GOBase
 
     public virtual BaseUnitAttackMachine.BaseUnitAttackState CreateAimState() => new BaseUnitAttackMachine.BaseAimState();
 
+    /// <summary>Makes the movement states now (a view built at loading), rather than at its first notices in battle.</summary>
+    public void PrepareStates()
+    {
+        CreateIdleState(false);
+        CreateIdleState(true);
+        CreateMoveState(null);
+        CreateFallState();
+        foreach (var machine in _attacksMachines)
+            machine.PrepareStates();
+    }
+
     // ---- helpers --------------------------------------------------------------------------------------------------
 
     /// <summary>A map-local direction in world space (as it is without a world map).</summary>

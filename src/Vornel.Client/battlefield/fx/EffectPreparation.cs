@@ -1,0 +1,22 @@
+using Vornel.Engine;
+using Vornel.Engine.Effects;
+
+namespace Vornel;
+
+/// <summary>
+/// Makes, when a view or a pooled effect is built, what its effects would make at their first play and drawing in
+/// battle: the particles' and quads' room, and the points of its trails.
+/// </summary>
+public static class EffectPreparation
+{
+    /// <summary>Trails keep room for this frame rate's points (one a frame at most).</summary>
+    public const float TRAIL_FRAMES_PER_SECOND = 120f;
+
+    public static void Prepare(SceneObject built)
+    {
+        foreach (var effect in built.GetComponentsInChildren<ParticleEffect>(true))
+            effect.Prepare();
+        foreach (var trail in built.GetComponentsInChildren<TrailRenderer>(true))
+            trail.Reserve(trail.PointsAt(TRAIL_FRAMES_PER_SECOND));
+    }
+}
