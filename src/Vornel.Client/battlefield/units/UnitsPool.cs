@@ -243,6 +243,7 @@ public class UnitsPool : Component
             Utils.DestroyChildren(_poolRootPrewarm);
         _goPool.Clear();
         _releasing.Clear();
+        DeathCurve.ResetPool();
     }
 }
 

@@ -424,7 +424,7 @@ public partial class GOBaseUnit : GOBase
             {
                 if (!Quality.IsLow)
                     Game.FxMgr?.PlayFx(deathCurveFx, deathCurveFxRoot, true, false);
-                var curve = template.Instantiate<DeathCurve>();
+                var curve = DeathCurve.Take(template);
                 if (curve.cursor != null)
                     curve.cursor.Distance01 = 0f;
                 var swapped = Game.SimulationMgr?.CurrentMatch is { AreTeamsSwapped: true };
@@ -613,6 +613,8 @@ public partial class GOBaseUnit : GOBase
         CreateFallState();
         foreach (var machine in _attacksMachines)
             machine.PrepareStates();
+        // One turning a weapon and one the body: the first turn notices fill the table without growing it.
+        _directions.EnsureCapacity(_attacksMachines.Count + 1);
     }
 
     // ---- helpers --------------------------------------------------------------------------------------------------

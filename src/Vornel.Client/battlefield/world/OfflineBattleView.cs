@@ -120,8 +120,8 @@ public sealed class OfflineBattleView : System.IDisposable
 
     /// <summary>
     /// Warms the pools the battle draws from, as the battle's loading does: one view of every card of every player
-    /// and two of its tower, then three of every effect and twenty of every tracer those views use; view entities
-    /// and the cameras' draw lists for a crowded battle of that many players.
+    /// and two of its tower, then three of every effect, twenty of every tracer and four of every death curve those
+    /// views use, the craters; view entities and the cameras' draw lists for a crowded battle of that many players.
     /// </summary>
     public void Warm()
     {
@@ -149,6 +149,7 @@ public sealed class OfflineBattleView : System.IDisposable
         }
         foreach (var id in fx)
             WarmEffect(id, 3);
+        Decals.Warm(WorldManager.CRATER_DECAL);
         foreach (var id in tracers)
             for (var i = 0; i < 20; i++)
                 Fx.DrawTracer(id, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
@@ -221,9 +222,15 @@ public sealed class OfflineBattleView : System.IDisposable
         taken.Clear();
     }
 
-    // The ids of a view's attacks, move effects and death, each once.
+    /// <summary>Curves of one template that fly deaths at once in a crowded battle.</summary>
+    private const int DEATH_CURVES_A_TEMPLATE = 4;
+
+    // The ids of a view's attacks, move effects and death, each once; its death curves warmed.
     private static void Gather(GOBaseUnit unit, List<string> fx, List<string> tracers)
     {
+        foreach (var curve in unit.deathCurves)
+            if (curve != null)
+                DeathCurve.Warm(curve, DEATH_CURVES_A_TEMPLATE);
         static void Add(List<string> ids, string id)
         {
             if (!string.IsNullOrEmpty(id) && !ids.Contains(id))
