@@ -5,7 +5,7 @@ namespace Vornel;
 
 /// <summary>
 /// Makes, when a view or a pooled effect is built, what its effects would make at their first play and drawing in
-/// battle: the particles' and quads' room, and the points of its trails.
+/// battle: the particles' and quads' room, the points of its trails, its capture pies and tinted zones.
 /// </summary>
 public static class EffectPreparation
 {
@@ -18,5 +18,10 @@ public static class EffectPreparation
             effect.Prepare();
         foreach (var trail in built.GetComponentsInChildren<TrailRenderer>(true))
             trail.Reserve(trail.PointsAt(TRAIL_FRAMES_PER_SECOND));
+        // A capture pie is drawn whole when it first shows, and refilled after: its mesh and buffers made now.
+        foreach (var pie in built.GetComponentsInChildren<PieMesh>(true))
+            pie.Draw(pie.coneAngle);
+        if (built.GetComponent<GOSupplyDrop>() is { } drop)
+            drop.PrepareTints();
     }
 }

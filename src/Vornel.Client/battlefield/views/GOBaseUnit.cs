@@ -615,7 +615,18 @@ public partial class GOBaseUnit : GOBase
             machine.PrepareStates();
         // One turning a weapon and one the body: the first turn notices fill the table without growing it.
         _directions.EnsureCapacity(_attacksMachines.Count + 1);
+        // Where effects are parented while they play: their first effect grows no list.
+        foreach (var info in (AttackInfo[])[attack1, attack2])
+            foreach (var pos in info.firePos)
+                pos?.ReserveChildren(EFFECT_MOUNT_ROOM);
+        foreach (var sprint in sprintFxList)
+            sprint.fxTranform?.ReserveChildren(EFFECT_MOUNT_ROOM);
+        deathCurveFxRoot?.ReserveChildren(EFFECT_MOUNT_ROOM);
+        if (this is GOProjectile { moveFxDynamicRoot: var root })
+            (root ?? Transform).ReserveChildren(Transform.ChildCount + EFFECT_MOUNT_ROOM);
     }
+
+    private const int EFFECT_MOUNT_ROOM = 4;
 
     // ---- helpers --------------------------------------------------------------------------------------------------
 
