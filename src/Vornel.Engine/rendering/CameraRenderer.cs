@@ -34,8 +34,8 @@ public sealed class CameraRenderer : IDrawPass
 
     /// <summary>
     /// Room in every camera's lists for <paramref name="meshDraws"/> sub-mesh draws and <paramref name="items"/>
-    /// canvases and 2D renderers, made at the next drawing (a loading frame), so that a crowded battle does not
-    /// grow them.
+    /// canvases and 2D renderers, and in the visibility lists for as many renderers, made at the next drawing (a
+    /// loading frame), so that a crowded battle does not grow them.
     /// </summary>
     public static void Reserve(int meshDraws, int items)
     {
@@ -58,6 +58,7 @@ public sealed class CameraRenderer : IDrawPass
         }
         if (_items.Capacity < _reservedItems)
             _items.Capacity = _reservedItems;
+        Visibility.Reserve(_reservedDraws + _reservedItems);
     }
 
     public void Draw(IDrawContext context) => Render(context as IRenderDevice);

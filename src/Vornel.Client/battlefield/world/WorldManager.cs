@@ -319,9 +319,6 @@ public partial class WorldManager : Manager
         return free;
     }
 
-    /// <summary>Free view entities of a class.</summary>
-    public int FreeEntityCount(Type type) => _freeEntities.TryGetValue(type, out var free) ? free.Count : 0;
-
     /// <summary>How many view entities of each class exist: live, waiting to be reused and free.</summary>
     public Dictionary<Type, int> CountEntities()
     {
