@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Effects;
+using Vornel.Engine.Rendering;
 
 namespace Vornel;
 
@@ -23,5 +24,15 @@ public static class EffectPreparation
             pie.Draw(pie.coneAngle);
         if (built.GetComponent<GOSupplyDrop>() is { } drop)
             drop.PrepareTints();
+        // The device's copies of its meshes and textures, made before its first drawing in battle.
+        if (RenderDevice.Current is not { } device)
+            return;
+        foreach (var holder in built.GetComponentsInChildren<MeshHolder>(true))
+            if (holder.SharedMesh is { } mesh)
+                device.Prepare(mesh);
+        foreach (var renderer in built.GetComponentsInChildren<Renderer>(true))
+            for (var i = 0; i < renderer.MaterialCount; i++)
+                if (renderer.GetSharedMaterial(i)?.MainTexture is Texture2D texture)
+                    device.Prepare(texture);
     }
 }

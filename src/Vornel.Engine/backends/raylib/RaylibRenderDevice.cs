@@ -399,6 +399,14 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         Rlgl.SetMatrixModelView(_savedModelview);
     }
 
+    public void Prepare(Rendering.Mesh mesh)
+    {
+        if (mesh.IsDrawable)
+            _meshes.Get(mesh);
+    }
+
+    public void Prepare(Texture2D texture) => TextureId(texture);
+
     /// <summary>A texture's GPU copy was made again: its wrap and filter are set at the next use.</summary>
     public void ForgetSampling(Texture texture) => _sampling.Remove(texture);
 
