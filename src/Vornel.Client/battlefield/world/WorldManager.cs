@@ -144,11 +144,9 @@ public partial class WorldManager : Manager
         UnitsPool.Reset();
         Game.FxMgr?.UnParentToWorld();
         Game.DecalMgr?.UnParentToWorld();
+        // Dropped, not pooled: what still holds one (a HUD going down with the view) keeps seeing it as it was.
         foreach (var entity in _entityRegistry.Values)
-        {
             (entity as EEntity)?.DestroySceneObject();
-            Retire(entity);
-        }
         _entityRegistry.Clear();
         foreach (var previews in _predictedEntities.Values)
             DestroyPreviewObjects(previews);
