@@ -13,12 +13,13 @@ public static class Program
     public const string USAGE =
         "usage: Vornel.BattleView [--maps forest,urban,winter,desert] [--mode 1v1|2v2|3v3] [--seed N] [--shots T1,T2,...]\n" +
         "       [--out DIR] [--bench] [--warmup N] [--max-ticks N] [--size WxH] [--swapped] [--quality 0-2] [--headless]\n" +
-        "       [--hud]\n" +
+        "       [--hud] [--alloc-samples]\n" +
 
         "  screenshots are \"{map}-tick{T}.png\" in DIR; --bench measures every frame after the warm-up frames;\n" +
         "  the pools are warmed as a battle's loading warms them; with --bench a headless run of the same battle first\n" +
         "  measures what the pools grow to, and the measured run starts with them that size;\n" +
         "  --hud shows the battle HUD of the local player's seat over the battle;\n" +
+        "  --alloc-samples prints the types the runtime sampled allocating in the measured frames;\n" +
         "  for software rendering: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=<cores - 1>";
 
     public static int Main(string[] args)
@@ -86,6 +87,7 @@ public static class Program
         var clock = new Stopwatch();
         var frame = 0;
         var pending = new Queue<int>(o.Shots);
+        using var sampler = o.AllocSamples ? new AllocationSampler() : null;
         while (!battle.Runner.IsMatchOver && battle.Runner.CurrentClientTick < o.MaxTicks)
         {
             string? shot = null;
@@ -95,20 +97,28 @@ public static class Program
                 host.RequestScreenshot(shot);
                 shots.Add(shot);
             }
+            if (sampler != null)
+                sampler.On = o.Bench && frame >= o.Warmup;
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             host.Step(1.0 / 60.0);
             clock.Stop();
+            // Read before the list of times grows: the tool's own list is not the frame's.
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (o.Bench && frame++ >= o.Warmup)
             {
                 times.Add(clock.Elapsed.TotalMilliseconds);
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 allocated += bytes;
                 if (bytes > 0)
                     allocating++;
             }
             if (!o.Bench && pending.Count == 0)
                 break;
+        }
+        if (sampler != null)
+        {
+            sampler.On = false;
+            Console.Error.WriteLine($"allocation samples of the measured frames ({map}):\n{sampler.Report()}");
         }
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{{\"map\":\"{map}\",\"mode\":\"{o.PerSide}v{o.PerSide}\",\"seed\":{o.Seed},\"ticks\":{battle.Runner.CurrentClientTick},\"over\":{(battle.Runner.IsMatchOver ? "true" : "false")}," +
@@ -141,6 +151,7 @@ public static class Program
         public int Quality = 2;
         public bool Headless;
         public bool Hud;
+        public bool AllocSamples;
 
         public bool Help;
 
@@ -173,6 +184,7 @@ public static class Program
                     case "--quality": o.Quality = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--headless": o.Headless = true; break;
                     case "--hud": o.Hud = true; break;
+                    case "--alloc-samples": o.AllocSamples = true; break;
 
                     case "--size":
                         var wh = Next().Split('x');

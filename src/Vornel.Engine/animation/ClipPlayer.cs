@@ -42,6 +42,14 @@ public sealed class ClipPlayer : Component
 
     public bool Play() => CurrentClip is { } name && Play(name);
 
+    /// <summary>Binds every clip to the object now (a pooled object made at loading), rather than at its first play.</summary>
+    public void BindAll()
+    {
+        foreach (var clip in _clips.Values)
+            if (!_bound.ContainsKey(clip))
+                _bound[clip] = BoundClip.Bind(clip, SceneObject);
+    }
+
     /// <summary>Stops whatever plays and plays the clip from its start; false when there is no such clip.</summary>
     public bool Play(string name)
     {

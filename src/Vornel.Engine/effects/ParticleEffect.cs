@@ -329,6 +329,18 @@ public sealed class ParticleEffect : Component
         _worldBounds = Space == ParticleSpace.World ? b : b.Transform(Transform.LocalToWorldMatrix);
     }
 
+    /// <summary>
+    /// Makes now what its first play and first drawing would (room for <see cref="MaxParticles"/>, its bursts, its
+    /// renderer's quads), so that an effect made at loading plays in battle without allocating.
+    /// </summary>
+    public void Prepare()
+    {
+        Reserve(_maxParticles);
+        if (_bursts.Length != Bursts.Count)
+            _bursts = new (float, int)[Bursts.Count];
+        GetComponent<ParticleRenderer>()?.Reserve(_maxParticles);
+    }
+
     private void Reserve(int n)
     {
         if (_particles.Length < n)

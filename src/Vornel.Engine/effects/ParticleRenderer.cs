@@ -55,6 +55,13 @@ public sealed class ParticleRenderer : Renderer
 
     public override Bounds WorldBounds => Effect?.WorldBounds ?? base.WorldBounds;
 
+    /// <summary>Room for the quads of <paramref name="particles"/> particles, made now rather than at a drawing.</summary>
+    public void Reserve(int particles)
+    {
+        if (_vertices.Length < particles * 4)
+            _vertices = new UiVertex[particles * 4];
+    }
+
     protected internal override void Render(in RenderContext context)
     {
         if (Effect is not { ParticleCount: > 0 } effect)
@@ -66,9 +73,7 @@ public sealed class ParticleRenderer : Renderer
         var texture = Texture ?? material.MainTexture ?? UiDefaults.WhiteTexture;
         var particles = effect.LiveParticles;
         // Room for the effect's limit at once, so that a growing effect does not grow the buffer frame by frame.
-        var room = Math.Max(particles.Length, effect.MaxParticles) * 4;
-        if (_vertices.Length < room)
-            _vertices = new UiVertex[room];
+        Reserve(Math.Max(particles.Length, effect.MaxParticles));
         var toWorld = camera.CameraToWorld;
         var right = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13);
         var up = new Vector3(toWorld.M21, toWorld.M22, toWorld.M23);

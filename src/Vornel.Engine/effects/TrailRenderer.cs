@@ -86,6 +86,26 @@ public sealed class TrailRenderer : Renderer
         _count++;
     }
 
+    /// <summary>
+    /// Room for <paramref name="points"/> points and the strip through them, made now rather than as the trail grows.
+    /// </summary>
+    public void Reserve(int points)
+    {
+        while (_points.Length < points)
+            Grow();
+        if (_path.Length < points + 1)
+        {
+            _path = new Vector3[points + 1];
+            _widths = new float[points + 1];
+            _colors = new Color32[points + 1];
+        }
+        if (_vertices.Length < points * 4)
+            _vertices = new UiVertex[points * 4];
+    }
+
+    /// <summary>The most points it keeps at <paramref name="framesPerSecond"/> (at most one a frame, for <see cref="Time"/>).</summary>
+    public int PointsAt(float framesPerSecond) => (int)MathF.Ceiling(Time * framesPerSecond) + 2;
+
     private Vector3 Newest => _points[(_first + _count - 1) % _points.Length];
 
     private void Grow()

@@ -35,6 +35,9 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Room for <paramref name="count"/> children, made now (a pooled object that effects are parented to).</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Children in order; do not keep the list across hierarchy changes.</summary>

@@ -30,12 +30,44 @@ public sealed class CameraRenderer : IDrawPass
 
     public int Order => ORDER;
 
+    private static int _reservedDraws, _reservedItems;
+
+    /// <summary>
+    /// Room in every camera's lists for <paramref name="meshDraws"/> sub-mesh draws and <paramref name="items"/>
+    /// canvases and 2D renderers, and in the visibility lists for as many renderers, made at the next drawing (a
+    /// loading frame), so that a crowded battle does not grow them.
+    /// </summary>
+    public static void Reserve(int meshDraws, int items)
+    {
+        _reservedDraws = Math.Max(_reservedDraws, meshDraws);
+        _reservedItems = Math.Max(_reservedItems, items);
+    }
+
+    /// <summary>The most sub-mesh draws one camera has listed in a frame (for <see cref="Reserve"/>).</summary>
+    public static int MostMeshDraws { get; private set; }
+
+    /// <summary>The most canvases and 2D renderers one camera has listed in a frame.</summary>
+    public static int MostItems { get; private set; }
+
+    private void EnsureReserved()
+    {
+        if (_draws.Capacity < _reservedDraws)
+        {
+            _draws.Capacity = _reservedDraws;
+            _order.Capacity = _reservedDraws;
+        }
+        if (_items.Capacity < _reservedItems)
+            _items.Capacity = _reservedItems;
+        Visibility.Reserve(_reservedDraws + _reservedItems);
+    }
+
     public void Draw(IDrawContext context) => Render(context as IRenderDevice);
 
     /// <summary>Runs the whole step; with no device only the counts are kept.</summary>
     public void Render(IRenderDevice? device)
     {
         RenderStats.Reset();
+        EnsureReserved();
         Visibility.BeginPass();
         Lighting.BeginFrame();
         PrepareSceneRenderers();
@@ -151,6 +183,7 @@ public sealed class CameraRenderer : IDrawPass
                 _draws.Add(new MeshDraw(mesh, i, model, material, shader, block, r.TextureFor(i), flipped, lights, key));
             }
         }
+        MostMeshDraws = Math.Max(MostMeshDraws, _draws.Count);
         _order.Sort(static (a, b) =>
         {
             var c = a.Key.CompareTo(b.Key);
@@ -181,6 +214,7 @@ public sealed class CameraRenderer : IDrawPass
                 if (frustum.Intersects(r.WorldBounds))
                     Visibility.MarkSeen(r);
             }
+        MostItems = Math.Max(MostItems, _items.Count);
         _items.Sort(static (a, b) =>
         {
             var s = a.SortingOrder.CompareTo(b.SortingOrder);

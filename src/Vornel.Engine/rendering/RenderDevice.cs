@@ -87,6 +87,15 @@ public interface IRenderDevice
 
     void EndCamera();
 
+    /// <summary>
+    /// Makes the device's copy of a mesh or a texture now (a pooled object built at loading) rather than at its
+    /// first drawing (none: nothing to make).
+    /// </summary>
+    void Prepare(Mesh mesh) { }
+
+    /// <inheritdoc cref="Prepare(Mesh)"/>
+    void Prepare(Texture2D texture) { }
+
     /// <summary>Frees the device memory held for a render texture.</summary>
     void Release(RenderTexture texture);
 }

@@ -20,6 +20,7 @@ public abstract class Renderer : Component
     private Material?[] _materials = [];
     private bool[] _owned = [];
     private PropertyBlock? _block;
+    private bool _hasBlock;
     internal int seenPass;
     internal bool isVisible;
 
@@ -131,24 +132,33 @@ public abstract class Renderer : Component
     public void GetPropertyBlock(PropertyBlock into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        into.CopyFrom(_block);
+        into.CopyFrom(Block);
     }
 
     /// <summary>Keeps a copy of the block's values (null or empty: none); later changes to the block need another call.</summary>
     public void SetPropertyBlock(PropertyBlock? block)
     {
+        // The copy is kept while there is none, so that a pooled view's blocks come and go without allocating.
         if (block is null || block.IsEmpty)
         {
-            _block = null;
+            _block?.Clear();
+            _hasBlock = false;
             return;
         }
         _block ??= new PropertyBlock();
         _block.CopyFrom(block);
+        _hasBlock = true;
     }
 
-    public bool HasPropertyBlock => _block is not null;
+    /// <summary>
+    /// Makes the renderer's own copy of a block now, holding nothing (it draws as without one), so that a later
+    /// <see cref="SetPropertyBlock"/> makes nothing: for renderers of pooled objects, made at loading.
+    /// </summary>
+    public void ReservePropertyBlock() => _block ??= new PropertyBlock();
 
-    internal PropertyBlock? Block => _block;
+    public bool HasPropertyBlock => _hasBlock;
+
+    internal PropertyBlock? Block => _hasBlock ? _block : null;
 
     /// <summary>Kept for the Parts that switch it off; there are no real-time shadows.</summary>
     public bool CastShadows { get; set; }

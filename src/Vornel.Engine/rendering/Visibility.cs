@@ -14,6 +14,13 @@ internal static class Visibility
 
     internal static void BeginPass() => _pass++;
 
+    /// <summary>Room for <paramref name="renderers"/> seen at once, and as many coming into view in one frame.</summary>
+    internal static void Reserve(int renderers)
+    {
+        _visible.EnsureCapacity(renderers);
+        _gained.EnsureCapacity(renderers);
+    }
+
     internal static void MarkSeen(Renderer r)
     {
         if (r.seenPass == _pass)

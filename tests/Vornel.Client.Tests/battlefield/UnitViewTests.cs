@@ -218,6 +218,44 @@ public class UnitViewTests
     }
 
     [Fact]
+    public void A_view_entity_reused_for_another_unit_shows_only_that_unit_as_a_new_one_would()
+    {
+        using var templates = new FixtureTemplates().Unit<GOInfantry>(RIFLE).Unit<GOInfantry>("Units/Infantry/rd_assault");
+        using var stage = Battle();
+        var red = stage.Runner.GetSimPlayer(2)!;
+        var first = SpawnUnit(stage, 600);
+        stage.Dispatch(MoveEvent.Create(600, "bl_rifle", V(0, 0, 0), V(40, 0, 0), V(40, 1, 0), false, false));
+        stage.Dispatch(MoveEvent.Create(600, "bl_rifle", V(40, 0, 0), V(80, 0, 0), V(80, 1, 0), false, false));
+        stage.Dispatch(DamageEvent.Create(600, "bl_rifle", 0, null, 7, 5, 12, V(1, 0, 0), "bl_rifleA"));
+        stage.Dispatch(DeployEvent.Create(600, "bl_rifle"));
+        var firstView = first.BaseUnit!;
+        stage.Dispatch(DestroyEvent.Create(600, "bl_rifle", false));
+        // Reset at once: whoever still holds it sees no view and no hit points.
+        Assert.Equal((null, 0L, 0), (first.BaseUnit, first.CurrentHp, first.path.SegmentCount));
+        stage.Step(WorldManager.RETIRE_FRAMES);
+
+        var reused = SpawnUnit(stage, 601, "rd_assault", player: 2, team: red.team!.id);
+        var fresh = SpawnUnit(stage, 602, "rd_assault", player: 2, team: red.team!.id);
+        Assert.Same(first, reused);
+        Assert.NotSame(first, fresh);
+        stage.Step();
+
+        static Color Tint(EEntity e)
+        {
+            var block = new PropertyBlock();
+            e.BaseUnit!.meshes[0].GetPropertyBlock(block);
+            return block.GetColor("_Color");
+        }
+        static object Shown(EEntity e) => (e.uid, e.playerId, e.Team, e.IsAlly, e.CurrentHp, e.MaxHp, e.Level, e.isDeployed,
+            e.path.SegmentCount, e.ConvergeProgress, e.SceneNode!.LocalPosition, e.CenterPosition, e.BaseUnit!.uid, Tint(e));
+        Assert.Equal(601, reused.id);
+        Assert.NotSame(firstView, reused.BaseUnit);
+        Assert.Equal(Shown(fresh), Shown(reused));
+        var dark = red.faction == stage.Runner.GetSimPlayer(1)!.faction;
+        Assert.Equal(EEntity.GetArmyColors(red.faction, dark).matColor, Tint(reused));
+    }
+
+    [Fact]
     public void A_shot_from_a_muzzle_converges_onto_its_path_in_the_entitys_time()
     {
         using var templates = new FixtureTemplates().Unit<GOInfantry>(RIFLE)

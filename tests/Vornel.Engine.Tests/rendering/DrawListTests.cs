@@ -218,4 +218,29 @@ public class DrawListTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(RenderStats.MeshDraws > 40);
     }
+    [Fact]
+    public void Reserved_draw_lists_take_a_crowd_larger_than_any_before_without_growing()
+    {
+        var cube = MeshPrimitives.Cube();
+        var plastic = SceneKit.Toon(Color.White);
+        var crowd = new List<MeshRenderer>();
+        // Made at once, out of sight: what comes into view later is only moved.
+        for (var i = 0; i < 600; i++)
+            crowd.Add(SceneKit.Object($"unit {i}", cube, new Vector3(0, 0, -100), plastic));
+        _t.Backend.RecordDraws = false;
+        CameraRenderer.Reserve(1024, 64);
+        for (var i = 0; i < 3; i++)
+            _t.Step();
+        Assert.Equal(0, RenderStats.MeshDraws);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < crowd.Count; i++)
+            crowd[i].Transform.Position = new Vector3(i % 30 - 15, i / 30 - 10, 20 + i % 5);
+        _t.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(600, RenderStats.MeshDraws);
+        Assert.True(CameraRenderer.MostMeshDraws >= 600);
+        Assert.Equal(0, allocated);
+    }
 }

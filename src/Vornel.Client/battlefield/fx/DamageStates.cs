@@ -96,6 +96,55 @@ public class DeathCurve : Component
 
     public GOBaseUnit? unit => _go;
 
+    // Landed curves wait, hidden, for the next death on their template: a death makes no object.
+    private static readonly Dictionary<Template, Stack<DeathCurve>> _free = new();
+    private Template? _template;
+
+    /// <summary>A free curve of the template, else a new one; it is given back when the death lands.</summary>
+    public static DeathCurve Take(Template template)
+    {
+        if (_free.TryGetValue(template, out var free))
+            while (free.TryPop(out var curve))
+                if (!curve.IsDestroyed)
+                {
+                    curve.SceneObject.SetActive(true);
+                    return curve;
+                }
+        var made = template.Instantiate<DeathCurve>();
+        made._template = template;
+        return made;
+    }
+
+    /// <summary>Makes free curves of the template until it has <paramref name="count"/> (a battle's loading).</summary>
+    public static void Warm(Template template, int count)
+    {
+        if (!_free.TryGetValue(template, out var free))
+            _free[template] = free = new Stack<DeathCurve>();
+        while (free.Count < count)
+        {
+            var made = template.Instantiate<DeathCurve>();
+            made._template = template;
+            made.GiveBack();
+        }
+    }
+
+    /// <summary>Forgets the free curves (between battles; their objects go with the scene).</summary>
+    public static void ResetPool() => _free.Clear();
+
+    private void GiveBack()
+    {
+        if (_template == null)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        animator?.ResetToDefaults();
+        SceneObject.SetActive(false);
+        if (!_free.TryGetValue(_template, out var free))
+            _free[_template] = free = new Stack<DeathCurve>();
+        free.Push(this);
+    }
+
     /// <summary>The animation speed for a sideways speed: a speed under 10 (or negative) counts as 10.</summary>
     public float SpeedFor(float speed)
     {
@@ -147,7 +196,7 @@ public class DeathCurve : Component
         _onDeathFinished = null;
         _go = null;
         done?.Invoke();
-        SceneObject.Destroy(SceneObject);
+        GiveBack();
     }
 }
 
@@ -158,13 +207,15 @@ public class StateBehaviourFx : StateBehaviour
     public int repeat = 1;
     public float repeatDelay = 0.2f;
     private float _nextPlayDelay;
-    private StateFxToPlay[] _fxs = [];
+    // Filled again at each entry, kept between them: a state entered again makes nothing.
+    private readonly List<StateFxToPlay> _fxs = new();
     private int _repeatLeft;
 
     public override void OnStateEnter(StateAnimator animator, StateInfo state, int layer)
     {
         _nextPlayDelay = delay;
-        _fxs = animator.GetComponentsInChildren<StateFxToPlay>(false);
+        _fxs.Clear();
+        animator.SceneObject.GetComponentsInChildren(_fxs, false);
         _repeatLeft = repeat;
     }
 

@@ -47,7 +47,26 @@ public class DecalManager : Component
                 list.Add(candidate);
         }
         _allocIndexes[decalName] = index + 1 >= POOL_SIZE ? 0 : index + 1;
+        if (!candidate.ActiveSelf)
+            candidate.SetActive(true);
         return candidate;
+    }
+
+    /// <summary>Makes the whole ring of a decal now (a battle's loading), hidden until each is spawned.</summary>
+    public void Warm(string decalName)
+    {
+        if (!_decalPool.TryGetValue(decalName, out var list))
+        {
+            _decalPool[decalName] = list = new List<SceneObject>(POOL_SIZE);
+            _allocIndexes[decalName] = 0;
+        }
+        while (list.Count < POOL_SIZE && ViewAssets.LoadTemplate(TEMPLATE_FOLDER + decalName) is { } template)
+        {
+            var decal = template.Instantiate();
+            decal.SetActive(false);
+            decal.Transform.SetParent(_decalsRoot, keepWorldPose: true);
+            list.Add(decal);
+        }
     }
 
     /// <summary>A decal lying 0.2 above the ground at the point, turned at random, about the radius across.</summary>

@@ -53,6 +53,7 @@ public class FxPool<T> where T : Component
             if (found == null)
                 return null;
             list.Add(found);
+            EffectPreparation.Prepare(found.SceneObject);
             found.SceneObject.Name = fxName;
             var holder = _fxPoolRoots[fxName];
             if (holder.IsDestroyed)

@@ -318,6 +318,21 @@ public class EEntity : WorldEntity
             BaseUnit?.OnVictory();
     }
 
+    public override void Recycle()
+    {
+        base.Recycle();
+        DropView();
+        _path.Clear();
+        _isAlly = false;
+        _level = 0;
+        _maxHp = 0;
+        _curHp = 0;
+        _deployedAt = 0;
+        _spawnOffset = Vector3.Zero;
+        _convergeTime = -1f;
+        _team = default;
+    }
+
     /// <summary>Removes this entity's scene object at a reset of the view (a view in the pool is the pool's).</summary>
     internal void DestroySceneObject()
     {

@@ -92,6 +92,14 @@ public class MovementPath
         return segment;
     }
 
+    /// <summary>Empty, as new, keeping its storage (a pooled entity's path).</summary>
+    public void Clear()
+    {
+        _head = _count = 0;
+        _currentTimeMs = _lastUpdateTimeMs = 0;
+        _lastDirection = _direction = _begin = _end = Vector3.Zero;
+    }
+
     public MovementPathSegment? RemoveSegment()
     {
         if (_count == 0)

@@ -100,13 +100,20 @@ public class UnitsPool : Component
         created.skinId = key;
         // Bound now, while the pool grows, rather than at the view's first animated frame.
         foreach (var animator in created.GetComponentsInChildren<StateAnimator>(true))
+        {
             animator.Rebind();
+            WorldUtils.CacheParams(animator);
+        }
+        foreach (var clips in created.GetComponentsInChildren<ClipPlayer>(true))
+            clips.BindAll();
         foreach (var track in created.GetComponentsInChildren<FXTracks>(true))
             if (track is not FXTracksTrailer)
                 track.Prepare();
+        EffectPreparation.Prepare(created.SceneObject);
         if (Game.Data?.entities is { } entities && entities.TryGetValue(unitUid, out var record))
             created.InitAttacks(record.Attack1Uid, record.Attack2Uid);
         created.InitProjectiles();
+        created.PrepareStates();
         created.poolId = _nextPoolId++;
         created.isFree = false;
         created.useCount++;
@@ -236,6 +243,7 @@ public class UnitsPool : Component
             Utils.DestroyChildren(_poolRootPrewarm);
         _goPool.Clear();
         _releasing.Clear();
+        DeathCurve.ResetPool();
     }
 }
 

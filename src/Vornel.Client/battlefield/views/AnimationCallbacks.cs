@@ -136,7 +136,8 @@ public partial class GOBaseUnit
     private void PrepareFade()
     {
         if (unitAnimator != null && Shader.Find(FadeOutUnitBehaviour.FADE_SHADER) is { } shader)
-            FadeTargets(unitAnimator, shader);
+            foreach (var (renderer, _) in FadeTargets(unitAnimator, shader))
+                renderer.ReservePropertyBlock();
     }
 
     /// <summary>

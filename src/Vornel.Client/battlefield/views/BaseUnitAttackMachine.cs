@@ -68,6 +68,14 @@ public class BaseUnitAttackMachine : ScheduledMachine
 
     internal void Consumed() => _nextState = eState.eDefault;
 
+    internal void PrepareStates()
+    {
+        StateFor(eState.eIdle);
+        StateFor(eState.eSearch);
+        StateFor(eState.eFire);
+        StateFor(eState.eAim);
+    }
+
     internal State StateFor(eState kind) => kind switch
     {
         eState.eIdle => _idle ??= new BaseIdleState(),

@@ -43,6 +43,14 @@ public class EFlag : EWorldObject
 
     /// <summary>Whole ticks only; not clamped.</summary>
     public float Progress => ESupplyDrop.CaptureProgress(begin, end);
+
+    public override void Recycle()
+    {
+        base.Recycle();
+        begin = end = 0;
+        isPaused = false;
+        _goFlag = null;
+    }
 }
 
 /// <summary>

@@ -33,6 +33,7 @@ public partial class GOBaseUnit
         public int fireCounter;
         public string? attackUid;
         public string? _skinId;
+        internal string? _projectileUid;
 
         /// <summary>The projectile's skin; "{attack}_p" (then kept) when none was given.</summary>
         public string? skinId
@@ -75,6 +76,7 @@ public partial class GOBaseUnit
         onSearch[uid] = null;
         onFire[uid] = null;
         info.attackUid = uid;
+        info._projectileUid = null;
         info._skinId = skinProjectile
             ?? (Game.Data?.attacks is { } attacks && attacks.TryGetValue(uid, out var data) ? data.projectile : null);
     }
@@ -160,7 +162,8 @@ public partial class GOBaseUnit
     {
         if (Game.Data?.attacks == null || string.IsNullOrEmpty(info.attackUid))
             return;
-        var projectileUid = Utils.TrimNumbersAtEnd(info.attackUid) + "_p";
+        // Named once an attack: a pooled view fills its rails at every spawn.
+        var projectileUid = info._projectileUid ??= Utils.TrimNumbersAtEnd(info.attackUid) + "_p";
         if (!withDelay)
         {
             foreach (var rail in info.firePos)

@@ -424,7 +424,7 @@ public partial class GOBaseUnit : GOBase
             {
                 if (!Quality.IsLow)
                     Game.FxMgr?.PlayFx(deathCurveFx, deathCurveFxRoot, true, false);
-                var curve = template.Instantiate<DeathCurve>();
+                var curve = DeathCurve.Take(template);
                 if (curve.cursor != null)
                     curve.cursor.Distance01 = 0f;
                 var swapped = Game.SimulationMgr?.CurrentMatch is { AreTeamsSwapped: true };
@@ -603,6 +603,30 @@ public partial class GOBaseUnit : GOBase
     public virtual BaseUnitFallState CreateFallState() => _fallState ??= new BaseUnitFallState(this);
 
     public virtual BaseUnitAttackMachine.BaseUnitAttackState CreateAimState() => new BaseUnitAttackMachine.BaseAimState();
+
+    /// <summary>Makes the movement states now (a view built at loading), rather than at its first notices in battle.</summary>
+    public void PrepareStates()
+    {
+        CreateIdleState(false);
+        CreateIdleState(true);
+        CreateMoveState(null);
+        CreateFallState();
+        foreach (var machine in _attacksMachines)
+            machine.PrepareStates();
+        // One turning a weapon and one the body: the first turn notices fill the table without growing it.
+        _directions.EnsureCapacity(_attacksMachines.Count + 1);
+        // Where effects are parented while they play: their first effect grows no list.
+        foreach (var info in (AttackInfo[])[attack1, attack2])
+            foreach (var pos in info.firePos)
+                pos?.ReserveChildren(EFFECT_MOUNT_ROOM);
+        foreach (var sprint in sprintFxList)
+            sprint.fxTranform?.ReserveChildren(EFFECT_MOUNT_ROOM);
+        deathCurveFxRoot?.ReserveChildren(EFFECT_MOUNT_ROOM);
+        if (this is GOProjectile { moveFxDynamicRoot: var root })
+            (root ?? Transform).ReserveChildren(Transform.ChildCount + EFFECT_MOUNT_ROOM);
+    }
+
+    private const int EFFECT_MOUNT_ROOM = 4;
 
     // ---- helpers --------------------------------------------------------------------------------------------------
 

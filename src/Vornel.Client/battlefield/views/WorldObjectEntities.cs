@@ -34,6 +34,8 @@ public class EWorldObject : EBaseUnit
         {
             var template = ViewAssets.LoadTemplate(folder + "/" + name) ?? ViewAssets.LoadTemplate(folder + "/" + FALLBACK_TEMPLATE);
             chosen = template?.Instantiate().GetComponent<GOWorldObject>();
+            if (chosen != null)
+                EffectPreparation.Prepare(chosen.SceneObject);
         }
         _worldObject = chosen;
         TakeView(chosen?.SceneObject);
@@ -41,6 +43,12 @@ public class EWorldObject : EBaseUnit
     }
 
     public override void Die(DieEvent ev) => _worldObject?.Die(ev);
+
+    public override void Recycle()
+    {
+        base.Recycle();
+        _worldObject = null;
+    }
 }
 
 /// <summary>A supply drop; its capture states go to its view.</summary>
@@ -78,6 +86,14 @@ public class ESupplyDrop : EWorldObject
 
     /// <summary>Whole ticks only; not clamped.</summary>
     public float Progress => CaptureProgress(begin, end);
+
+    public override void Recycle()
+    {
+        base.Recycle();
+        begin = end = 0;
+        isPaused = false;
+        _supplyDrop = null;
+    }
 
     internal static float CaptureProgress(int begin, int end)
     {
@@ -156,5 +172,12 @@ public class EProjectile : EEntity
     {
         _goProjectile?.OnDeath(Data?.Behaviour1.name == "TG", ev.killerId);
         base.Die(ev);
+    }
+
+    public override void Recycle()
+    {
+        base.Recycle();
+        _goProjectile = null;
+        _spawnRotation = null;
     }
 }

@@ -113,12 +113,23 @@ public sealed class OfflineBattleView : System.IDisposable
         Play();
     }
 
+    // What a crowded battle shows at once, a player: view entities of units and of projectiles, and draws.
+    private const int UNIT_ENTITIES_A_PLAYER = 12, PROJECTILE_ENTITIES_A_PLAYER = 6;
+    private const int MESH_DRAWS_A_PLAYER = 96, MESH_DRAWS_OF_THE_MAP = 256;
+    private const int DRAW_ITEMS_A_PLAYER = 64, DRAW_ITEMS_OF_THE_MAP = 128;
+
     /// <summary>
     /// Warms the pools the battle draws from, as the battle's loading does: one view of every card of every player
-    /// and two of its tower, then three of every effect and twenty of every tracer those views use.
+    /// and two of its tower, then three of every effect, twenty of every tracer and four of every death curve those
+    /// views use, the craters; view entities and the cameras' draw lists for a crowded battle of that many players.
     /// </summary>
     public void Warm()
     {
+        var players = Runner.players?.Count ?? 0;
+        World.WarmEntities(typeof(EBaseUnit), UNIT_ENTITIES_A_PLAYER * players);
+        World.WarmEntities(typeof(EProjectile), PROJECTILE_ENTITIES_A_PLAYER * players);
+        Engine.Rendering.CameraRenderer.Reserve(MESH_DRAWS_OF_THE_MAP + MESH_DRAWS_A_PLAYER * players,
+            DRAW_ITEMS_OF_THE_MAP + DRAW_ITEMS_A_PLAYER * players);
         var fx = new List<string>();
         var tracers = new List<string>();
         var taken = new List<GOBaseUnit>();
@@ -138,14 +149,18 @@ public sealed class OfflineBattleView : System.IDisposable
         }
         foreach (var id in fx)
             WarmEffect(id, 3);
+        Decals.Warm(WorldManager.CRATER_DECAL);
         foreach (var id in tracers)
             for (var i = 0; i < 20; i++)
                 Fx.DrawTracer(id, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
     }
 
-    /// <summary>How many views, effects and tracers of each kind the pools hold: what a battle made them grow to.</summary>
+    /// <summary>
+    /// How many views, effects, tracers and view entities of each kind the pools hold: what a battle made them grow to.
+    /// </summary>
     public sealed record PoolSizes(
-        Dictionary<(string uid, string? skin), int> Units, Dictionary<string, int> Effects, Dictionary<string, int> Tracers);
+        Dictionary<(string uid, string? skin), int> Units, Dictionary<string, int> Effects, Dictionary<string, int> Tracers,
+        Dictionary<Type, int> Entities, int MeshDraws, int DrawItems);
 
     public PoolSizes MeasurePools()
     {
@@ -161,7 +176,8 @@ public sealed class OfflineBattleView : System.IDisposable
         foreach (var tracer in Fx.tracerPool)
             if (!tracer.IsDestroyed)
                 tracers[tracer.SceneObject.Name] = tracers.GetValueOrDefault(tracer.SceneObject.Name) + 1;
-        return new PoolSizes(units, effects, tracers);
+        return new PoolSizes(units, effects, tracers, World.CountEntities(),
+            Engine.Rendering.CameraRenderer.MostMeshDraws, Engine.Rendering.CameraRenderer.MostItems);
     }
 
     /// <summary>Grows the pools to the given sizes (an earlier run of the same battle), so that it makes nothing more.</summary>
@@ -176,6 +192,9 @@ public sealed class OfflineBattleView : System.IDisposable
         }
         foreach (var (id, n) in sizes.Effects)
             WarmEffect(id, n);
+        foreach (var (type, n) in sizes.Entities)
+            World.WarmEntities(type, n);
+        Engine.Rendering.CameraRenderer.Reserve(sizes.MeshDraws, sizes.DrawItems);
         // Drawn in one frame from the origin to the origin, each is a new one, done at its first step.
         foreach (var (id, n) in sizes.Tracers)
             for (var i = 0; i < n; i++)
@@ -203,9 +222,15 @@ public sealed class OfflineBattleView : System.IDisposable
         taken.Clear();
     }
 
-    // The ids of a view's attacks, move effects and death, each once.
+    /// <summary>Curves of one template that fly deaths at once in a crowded battle.</summary>
+    private const int DEATH_CURVES_A_TEMPLATE = 4;
+
+    // The ids of a view's attacks, move effects and death, each once; its death curves warmed.
     private static void Gather(GOBaseUnit unit, List<string> fx, List<string> tracers)
     {
+        foreach (var curve in unit.deathCurves)
+            if (curve != null)
+                DeathCurve.Warm(curve, DEATH_CURVES_A_TEMPLATE);
         static void Add(List<string> ids, string id)
         {
             if (!string.IsNullOrEmpty(id) && !ids.Contains(id))

@@ -136,6 +136,13 @@ public class GOSupplyDrop : GOWorldObject
 
     internal void Tint(Renderer? renderer, Team.TeamId owner) => GOFlag.Tint(renderer, ZoneColor(owner));
 
+    /// <summary>The zone's own material copies, made now rather than at its first capture's tint.</summary>
+    internal void PrepareTints()
+    {
+        _ = captureZoneTeamPieMesh?.Material;
+        _ = captureZoneCapturedMesh?.Material;
+    }
+
     internal static void Trigger(StateAnimator? a, string name) => WorldUtils.SetTriggerSafe(a, name);
 
     internal static void Clear(StateAnimator? a, string name) => WorldUtils.ResetTriggerSafe(a, name);

@@ -39,6 +39,21 @@ public class WorldEntity
     /// <summary>The offset is added as it is, without the node's rotation or scale.</summary>
     public Vector3 CenterWorldPosition => WorldPosition + _centerOffset;
 
+    /// <summary>
+    /// Back to a new entity's state, for the pool: nothing of the entity it showed is left (a reference still held
+    /// sees no view and no hit points). Every class that keeps state of its own resets it here.
+    /// </summary>
+    public virtual void Recycle()
+    {
+        id = 0;
+        uid = "";
+        playerId = 0;
+        name = "";
+        parentId = 0;
+        _data = null;
+        _centerOffset = Vector3.Zero;
+    }
+
     public virtual void Update() { }
     public virtual void ParentToWorld(SceneObject? world) { }
     public virtual void Spawn(SpawnEvent ev) { }

@@ -9,6 +9,8 @@ namespace Vornel;
 /// The long-lived manager of the battlefield view: loads and unloads the map scene, keeps the view entities by
 /// simulation entity id, and turns every event of every simulated tick into the creation, update or removal of those
 /// views, into craters and pings, and into teammates' card hints. Each frame it moves the views along their paths.
+/// View entities are pooled by class: a destroyed one is reset and free again <see cref="RETIRE_FRAMES"/> frames
+/// later, once the HUD's bars have seen it end.
 /// </summary>
 public partial class WorldManager : Manager
 {
@@ -18,6 +20,8 @@ public partial class WorldManager : Manager
     public const string PING_ATTACK = "pingAttack";
     public const string PING_DEFEND = "pingDefend";
     public static readonly char[] NUMBERS = { '0', '1', '2', '3', '4', '5', '6', '7', '8', '9' };
+    /// <summary>Frames a destroyed view entity waits before it is reused: a status bar ends on its hit points at 0.</summary>
+    public const int RETIRE_FRAMES = 3;
 
     public event Action<int>? OnWorldSimulationTick;
 
@@ -41,6 +45,9 @@ public partial class WorldManager : Manager
     private readonly Action<int> _onSimulationTick;
     private readonly Scheduler.Callback _update;
     private readonly Action<Scene> _onSceneLoaded;
+    private readonly Dictionary<Type, Stack<WorldEntity>> _freeEntities = new();
+    private readonly List<(WorldEntity entity, int frame)> _retiring = new();
+    private int _frame;
 
     public UnitPreviewPool? unitPreviewPool { get; set; }
 
@@ -76,6 +83,8 @@ public partial class WorldManager : Manager
         if (Game.SimulationMgr is { } manager)
             manager.OnTick -= _onSimulationTick;
         _entityClassesRegistry.Clear();
+        _freeEntities.Clear();
+        _retiring.Clear();
         _predictedEntities.Clear();
         _unitPreviews.Clear();
         _playerBases.Clear();
@@ -135,6 +144,7 @@ public partial class WorldManager : Manager
         UnitsPool.Reset();
         Game.FxMgr?.UnParentToWorld();
         Game.DecalMgr?.UnParentToWorld();
+        // Dropped, not pooled: what still holds one (a HUD going down with the view) keeps seeing it as it was.
         foreach (var entity in _entityRegistry.Values)
             (entity as EEntity)?.DestroySceneObject();
         _entityRegistry.Clear();
@@ -189,6 +199,7 @@ public partial class WorldManager : Manager
                 {
                     destroyed.HandleEvent(ev);
                     _entityRegistry.Remove(destroy.id);
+                    Retire(destroyed);
                 }
                 break;
             case SimEventType.Explosion:
@@ -255,20 +266,89 @@ public partial class WorldManager : Manager
             hint.SpawnEvent(ev.playerId, ev.uid);
     }
 
-    /// <summary>The view class: a class registered for the stem, else the one of the entity's type.</summary>
+    /// <summary>
+    /// The view class: a class registered for the stem, else the one of the entity's type; a free one of that class
+    /// when the pool has one.
+    /// </summary>
     public WorldEntity CreateEntity(string stem, string? uid, EntityData? data)
     {
         if (_entityClassesRegistry.TryGetValue(stem, out var registered))
             return registered();
         return data?.type switch
         {
-            Entity.Type.Projectile => new EProjectile(),
-            Entity.Type.World when uid == "flag" => new EFlag(),
-            Entity.Type.World when uid == "supply" => new ESupplyDrop(),
-            Entity.Type.World => new EWorldObject(),
-            _ => new EBaseUnit(),
+            Entity.Type.Projectile => Take<EProjectile>(),
+            Entity.Type.World when uid == "flag" => Take<EFlag>(),
+            Entity.Type.World when uid == "supply" => Take<ESupplyDrop>(),
+            Entity.Type.World => Take<EWorldObject>(),
+            _ => Take<EBaseUnit>(),
         };
     }
+
+    private T Take<T>() where T : WorldEntity, new() =>
+        _freeEntities.TryGetValue(typeof(T), out var free) && free.TryPop(out var entity) ? (T)entity : new T();
+
+    // Reset at once (nothing of the old entity shows through it), free once the wait is over.
+    private void Retire(WorldEntity entity)
+    {
+        entity.Recycle();
+        _retiring.Add((entity, _frame));
+    }
+
+    private void FreeRetired()
+    {
+        var kept = 0;
+        for (var i = 0; i < _retiring.Count; i++)
+        {
+            var (entity, frame) = _retiring[i];
+            if (_frame - frame < RETIRE_FRAMES)
+            {
+                _retiring[kept++] = (entity, frame);
+                continue;
+            }
+            FreeList(entity.GetType()).Push(entity);
+        }
+        _retiring.RemoveRange(kept, _retiring.Count - kept);
+    }
+
+    private Stack<WorldEntity> FreeList(Type type)
+    {
+        if (!_freeEntities.TryGetValue(type, out var free))
+            _freeEntities[type] = free = new Stack<WorldEntity>();
+        return free;
+    }
+
+    /// <summary>How many view entities of each class exist: live, waiting to be reused and free.</summary>
+    public Dictionary<Type, int> CountEntities()
+    {
+        var counts = new Dictionary<Type, int>();
+        void Add(WorldEntity e) => counts[e.GetType()] = counts.GetValueOrDefault(e.GetType()) + 1;
+        foreach (var entity in _entityRegistry.Values)
+            Add(entity);
+        foreach (var (entity, _) in _retiring)
+            Add(entity);
+        foreach (var (type, free) in _freeEntities)
+            counts[type] = counts.GetValueOrDefault(type) + free.Count;
+        return counts;
+    }
+
+    /// <summary>
+    /// Makes free view entities of a class until the pool holds <paramref name="count"/> of it (a battle's loading);
+    /// a class made by a registered factory is not warmed.
+    /// </summary>
+    public void WarmEntities(Type type, int count)
+    {
+        var free = FreeList(type);
+        for (var have = CountEntities().GetValueOrDefault(type); have < count && NewPooled(type) is { } made; have++)
+            free.Push(made);
+    }
+
+    private static WorldEntity? NewPooled(Type type) =>
+        type == typeof(EProjectile) ? new EProjectile()
+        : type == typeof(EFlag) ? new EFlag()
+        : type == typeof(ESupplyDrop) ? new ESupplyDrop()
+        : type == typeof(EWorldObject) ? new EWorldObject()
+        : type == typeof(EBaseUnit) ? new EBaseUnit()
+        : null;
 
     private void OnExplosion(ExplosionEvent ev)
     {
@@ -319,6 +399,8 @@ public partial class WorldManager : Manager
 
     public void Update()
     {
+        _frame++;
+        FreeRetired();
         if (_loadingScene is { IsDone: true })
         {
             _loadingScene = null;

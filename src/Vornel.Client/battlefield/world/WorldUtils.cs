@@ -27,6 +27,9 @@ public static class WorldUtils
         return names.Contains(name);
     }
 
+    /// <summary>Reads the controller's parameter names now (a view built at loading), rather than at its first write.</summary>
+    public static void CacheParams(StateAnimator animator) => ContainsParam(animator, "");
+
     /// <summary>By name hash; the name cache is left as it is.</summary>
     public static bool ContainsParam(StateAnimator? animator, int id)
     {

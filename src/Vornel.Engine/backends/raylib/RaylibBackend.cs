@@ -263,6 +263,8 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         public void ReadPixels(Rendering.RenderTexture source, Texture2D into) => device.ReadPixels(source, into);
         public void EndCamera() => device.EndCamera();
         public void Release(Rendering.RenderTexture texture) => device.Release(texture);
+        public void Prepare(Rendering.Mesh mesh) => device.Prepare(mesh);
+        public void Prepare(Texture2D texture) => device.Prepare(texture);
 
         public int Width => backend.Width;
         public int Height => backend.Height;

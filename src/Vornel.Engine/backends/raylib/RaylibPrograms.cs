@@ -19,6 +19,20 @@ internal sealed class RaylibProgram
     public readonly int[] Properties;
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
 
+    // What the mesh draws last sent to this program in the camera pass numbered CachedPass (uniforms stay with
+    // their program): an equal draw sends none of it again.
+    public int CachedPass = -1;
+    public bool HasLights;
+    public LightSet CachedLights;
+    public Material? CachedMaterial;
+    public int CachedMaterialVersion;
+    public PropertyBlock? CachedBlock;
+    public int CachedBlockVersion;
+    public bool CachedFlipV;
+
+    /// <summary>Forgets what was sent (the quad path sets values of its own).</summary>
+    public void ForgetCached() => CachedPass = -1;
+
     public unsafe RaylibProgram(Shader shader, int variant)
     {
         Shader = Raylib.LoadShaderFromMemory(shader.WithKeywords(shader.VertexSource, variant),

@@ -32,6 +32,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     private bool _meshState;
     private CameraPass? _pass;
     private Vector3 _eye;
+    private int _passSerial;
 
     /// <summary>Raylib's batch holds this many quads; longer runs go in several flushes.</summary>
     private const int QUADS_PER_FLUSH = 2048;
@@ -51,6 +52,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             _inTexture = true;
         }
         _pass = pass;
+        _passSerial++;
         _eye = pass.Camera is { } cam ? cam.Transform.Position : Vector3.Zero;
         if (pass.Clear != CameraClear.Nothing)
         {
@@ -143,6 +145,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         {
             Raylib.BeginShaderMode(program.Shader);
             Rlgl.EnableShader(program.Shader.Id);
+            program.ForgetCached();
             // UI vertices are already in world space.
             RaylibProgram.SetMatrix(program.Model, Matrix4x4.Identity);
             RaylibProgram.SetMatrix(program.NormalMatrix, Matrix4x4.Identity);
@@ -246,9 +249,32 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         if (program.NormalMatrix >= 0)
             RaylibProgram.SetMatrix(program.NormalMatrix,
                 Matrix4x4.Invert(draw.Model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
-        RaylibProgram.SetVec3(program.CameraPos, _eye);
-        SetLights(program, draw.Lights);
-        SetMaterialUniforms(program, material, draw.Block, texture is Texture2D);
+        if (program.CachedPass != _passSerial)
+        {
+            program.CachedPass = _passSerial;
+            program.HasLights = false;
+            program.CachedMaterial = null;
+            RaylibProgram.SetVec3(program.CameraPos, _eye);
+        }
+        if (!program.HasLights || !SameLights(program.CachedLights, draw.Lights))
+        {
+            SetLights(program, draw.Lights);
+            program.CachedLights = draw.Lights;
+            program.HasLights = true;
+        }
+        var flipV = texture is Texture2D;
+        var block = draw.Block;
+        if (!ReferenceEquals(program.CachedMaterial, material) || program.CachedMaterialVersion != material.Version
+            || !ReferenceEquals(program.CachedBlock, block) || (block != null && program.CachedBlockVersion != block.Version)
+            || program.CachedFlipV != flipV)
+        {
+            SetMaterialUniforms(program, material, block, flipV);
+            program.CachedMaterial = material;
+            program.CachedMaterialVersion = material.Version;
+            program.CachedBlock = block;
+            program.CachedBlockVersion = block?.Version ?? 0;
+            program.CachedFlipV = flipV;
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
         RaylibProgram.SetInt(program.Texture0, 0);
@@ -308,6 +334,10 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         Rlgl.SetCullFace(CULL_BACK);
         Rlgl.DisableShader();
     }
+
+    private static bool SameLights(in LightSet a, in LightSet b) =>
+        a.Directional == b.Directional && a.PointCount == b.PointCount
+        && a.Point0 == b.Point0 && a.Point1 == b.Point1 && a.Point2 == b.Point2 && a.Point3 == b.Point3;
 
     private void SetLights(RaylibProgram program, in LightSet lights)
     {
@@ -434,6 +464,14 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelview);
     }
+
+    public void Prepare(Rendering.Mesh mesh)
+    {
+        if (mesh.IsDrawable)
+            _meshes.Get(mesh);
+    }
+
+    public void Prepare(Texture2D texture) => TextureId(texture);
 
     /// <summary>A texture's GPU copy was made again: its wrap and filter are set at the next use.</summary>
     public void ForgetSampling(Texture texture) => _sampling.Remove(texture);

@@ -1,0 +1,38 @@
+using Vornel.Engine;
+using Vornel.Engine.Effects;
+using Vornel.Engine.Rendering;
+
+namespace Vornel;
+
+/// <summary>
+/// Makes, when a view or a pooled effect is built, what its effects would make at their first play and drawing in
+/// battle: the particles' and quads' room, the points of its trails, its capture pies and tinted zones.
+/// </summary>
+public static class EffectPreparation
+{
+    /// <summary>Trails keep room for this frame rate's points (one a frame at most).</summary>
+    public const float TRAIL_FRAMES_PER_SECOND = 120f;
+
+    public static void Prepare(SceneObject built)
+    {
+        foreach (var effect in built.GetComponentsInChildren<ParticleEffect>(true))
+            effect.Prepare();
+        foreach (var trail in built.GetComponentsInChildren<TrailRenderer>(true))
+            trail.Reserve(trail.PointsAt(TRAIL_FRAMES_PER_SECOND));
+        // A capture pie is drawn whole when it first shows, and refilled after: its mesh and buffers made now.
+        foreach (var pie in built.GetComponentsInChildren<PieMesh>(true))
+            pie.Draw(pie.coneAngle);
+        if (built.GetComponent<GOSupplyDrop>() is { } drop)
+            drop.PrepareTints();
+        // The device's copies of its meshes and textures, made before its first drawing in battle.
+        if (RenderDevice.Current is not { } device)
+            return;
+        foreach (var holder in built.GetComponentsInChildren<MeshHolder>(true))
+            if (holder.SharedMesh is { } mesh)
+                device.Prepare(mesh);
+        foreach (var renderer in built.GetComponentsInChildren<Renderer>(true))
+            for (var i = 0; i < renderer.MaterialCount; i++)
+                if (renderer.GetSharedMaterial(i)?.MainTexture is Texture2D texture)
+                    device.Prepare(texture);
+    }
+}

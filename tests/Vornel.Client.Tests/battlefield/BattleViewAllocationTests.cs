@@ -1,0 +1,89 @@
+using Vornel.Engine;
+using Vornel.Sim;
+
+namespace Vornel.Tests.Battlefield;
+
+/// <summary>
+/// The view of an AI 3v3, headless and undrawn, its pools warmed as the battle tool warms them (to what a run of the
+/// same battle grew them to): the frames of its most crowded stretch, where armies deploy, fight and die, allocate
+/// (next to) nothing.
+/// </summary>
+[Collection(GlobalState.Name)]
+public class BattleViewAllocationTests
+{
+    private const string MAP = "forest";
+    private const int SEED = 7;
+    private const int FROM_TICK = 150, TO_TICK = 1350;
+    private const double FRAME = 1.0 / 30.0;
+    private static readonly string[] Factions = ["blue", "black", "blue", "red", "black", "red"];
+
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public BattleViewAllocationTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
+    private static BattlefieldStage Stage() =>
+        new(templates: true, backend: new HeadlessBackend(1280, 720) { RecordDraws = false });
+
+    private static void PlayTo(BattlefieldStage stage, int tick, Action? afterFrame = null)
+    {
+        while (!stage.Runner.IsMatchOver && stage.Runner.CurrentClientTick < tick)
+        {
+            stage.Host.Step(FRAME);
+            afterFrame?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_spawn_heavy_stretch_of_a_warmed_3v3_allocates_next_to_nothing()
+    {
+        OfflineBattleView.PoolSizes sizes;
+        using (var first = Stage())
+        {
+            first.View.Run(first.Host, MAP, 3, SEED, factions: Factions);
+            PlayTo(first, TO_TICK);
+            sizes = first.View.MeasurePools();
+        }
+
+        using var stage = Stage();
+        stage.View.Run(stage.Host, MAP, 3, SEED, factions: Factions, warmTo: sizes);
+        var spawns = 0;
+        var deaths = 0;
+        stage.World.OnWorldSimulationTick += tick =>
+        {
+            if (tick <= FROM_TICK || stage.Runner.GetClientUpdate(tick) is not { } update)
+                return;
+            var events = update.GetEvents();
+            for (var i = 0; i < events.Count; i++)
+            {
+                if (events[i].type == SimEventType.Spawn)
+                    spawns++;
+                else if (events[i].type == SimEventType.Destroy)
+                    deaths++;
+            }
+        };
+        PlayTo(stage, FROM_TICK);
+        long bytes = 0;
+        var frames = 0;
+        var allocating = 0;
+        // Each frame's own bytes: read again after the counting, so that the counting is not counted.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayTo(stage, TO_TICK, () =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (now > before)
+            {
+                allocating++;
+                bytes += now - before;
+            }
+            frames++;
+            before = GC.GetAllocatedBytesForCurrentThread();
+        });
+
+        _output.WriteLine($"{frames} frames, {spawns} spawns, {deaths} removals: {bytes} bytes in {allocating} frames");
+        Assert.False(stage.Runner.IsMatchOver);
+        Assert.True(spawns >= 150 && deaths >= 100, $"{spawns} spawns, {deaths} removals");
+        // What is left (about 11 KB here): the odd new view a key's pool lacks while its views wait to be freed, a
+        // crate's capture states. Unpooled view entities alone add some 85 KB, unprepared effects hundreds.
+        Assert.True(bytes <= 16 * 1024, $"{bytes} bytes in {allocating} of {frames} frames");
+    }
+}
