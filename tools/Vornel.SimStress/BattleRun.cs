@@ -70,15 +70,13 @@ public sealed class BattleRun
         {
             return false;
         }
-        _input.TryGetValue(_sim.Ticks + 1, out List<IDictionary<string, object?>?>? actions);
-        SimulationUpdate u = _sim.Update(actions);
+        SimulationUpdate u = Advance();
         bool decided = u.compState > 0 && DecidedAt < 0;
         if (decided)
         {
             DecidedAt = u.ticks;
             Result = ResultText(_sim, u);
         }
-        TakeEvents(u);
         u.Release();
         Check(decided);
         if ((_server && decided) || _sim.CurrentStateName == null || _sim.Ticks >= _stopAt)
@@ -111,11 +109,7 @@ public sealed class BattleRun
     /// <summary>The state as text after <paramref name="tick"/> (the run steps there first).</summary>
     public List<string> DescribeAt(int tick)
     {
-        while (!IsDone && _sim.Ticks < tick)
-        {
-            _input.TryGetValue(_sim.Ticks + 1, out List<IDictionary<string, object?>?>? actions);
-            _sim.Update(actions).Release();
-        }
+        StepTo(tick);
         List<string> lines = StateFingerprint.Describe(_sim);
         Finish();
         return lines;
@@ -124,16 +118,27 @@ public sealed class BattleRun
     /// <summary>The events of <paramref name="tick"/> as text, in their order (the run steps there first).</summary>
     public List<string> EventsAt(int tick)
     {
-        while (!IsDone && _sim.Ticks < tick)
-        {
-            _input.TryGetValue(_sim.Ticks + 1, out List<IDictionary<string, object?>?>? actions);
-            SimulationUpdate u = _sim.Update(actions);
-            TakeEvents(u);
-            u.Release();
-        }
+        StepTo(tick);
         List<string> lines = new List<string>(_lastEvents);
         Finish();
         return lines;
+    }
+
+    private void StepTo(int tick)
+    {
+        while (!IsDone && _sim.Ticks < tick)
+        {
+            Advance().Release();
+        }
+    }
+
+    /// <summary>Steps one tick with the battle's input for it and keeps that tick's events as text.</summary>
+    private SimulationUpdate Advance()
+    {
+        _input.TryGetValue(_sim.Ticks + 1, out List<IDictionary<string, object?>?>? actions);
+        SimulationUpdate u = _sim.Update(actions);
+        TakeEvents(u);
+        return u;
     }
 
     private void TakeEvents(SimulationUpdate u)
