@@ -193,9 +193,7 @@ public partial class MatchEndPopupControl
     private static string FactionVictory(List<Sim.Player> side)
     {
         var faction = side.Count > 0 ? side[0].faction : null;
-        var format = Text("faction_victory");
-        var name = Text(faction + "_faction_name");
-        return format.Contains("{0}", StringComparison.Ordinal) ? format.Replace("{0}", name, StringComparison.Ordinal) : format;
+        return FormatOne(Text("faction_victory"), Text(faction + "_faction_name"));
     }
 
     private void Desaturate(MatchEndPlayerPanelControl[] panels)

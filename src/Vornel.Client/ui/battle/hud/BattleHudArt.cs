@@ -24,7 +24,8 @@ public static class BattleHudArt
     private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
     private static readonly object _lock = new();
 
-    private static readonly string[] Glyphs =
+    // 5 × 7 block glyphs of the digits, top row first; the countdown figures share them.
+    internal static readonly string[] DigitGlyphs =
     [
         "01110100011001110101110011000101110", "00100011000010000100001000010001110", "01110100010000100010001000100011111",
         "11110000010000101110000010000111110", "00010001100101010010111110001000010", "11111100001111000001000011000101110",
@@ -117,7 +118,7 @@ public static class BattleHudArt
     public static Texture2D Digit(int digit)
     {
         const int scale = 4, pad = 2;
-        var glyph = Glyphs[Math.Clamp(digit, 0, 9)];
+        var glyph = DigitGlyphs[Math.Clamp(digit, 0, 9)];
         int w = 5 * scale + pad * 2, h = 7 * scale + pad * 2;
         var t = new Texture2D(w, h, LEVEL_DIGIT + digit);
         bool Inside(int x, int y) =>

@@ -21,16 +21,19 @@ public static class HudWidgetArt
     public const string FACTION_ICON = "icon_global_faction_";
     public const string BADGE_BANNER = "icon_global_badge_banner_";
 
-    // 5 × 7 block glyphs, top row first.
-    private static readonly Dictionary<char, string> Glyphs = new()
+    // 5 × 7 block glyphs, top row first: the level digits and the two letters of "GO".
+    private static readonly Dictionary<char, string> Glyphs = GlyphTable();
+
+    private static Dictionary<char, string> GlyphTable()
     {
-        ['0'] = "01110100011001110101110011000101110", ['1'] = "00100011000010000100001000010001110",
-        ['2'] = "01110100010000100010001000100011111", ['3'] = "11110000010000101110000010000111110",
-        ['4'] = "00010001100101010010111110001000010", ['5'] = "11111100001111000001000011000101110",
-        ['6'] = "00110010001000011110100011000101110", ['7'] = "11111000010001000100010000100001000",
-        ['8'] = "01110100011000101110100011000101110", ['9'] = "01110100011000101111000010001001100",
-        ['G'] = "01110100011000010111100011000101111", ['O'] = "01110100011000110001100011000101110",
-    };
+        var table = new Dictionary<char, string>
+        {
+            ['G'] = "01110100011000010111100011000101111", ['O'] = "01110100011000110001100011000101110",
+        };
+        for (var d = 0; d < BattleHudArt.DigitGlyphs.Length; d++)
+            table[(char)('0' + d)] = BattleHudArt.DigitGlyphs[d];
+        return table;
+    }
 
     /// <summary>Registers the countdown figures for the sprite paths of the prototype images, once per process.</summary>
     public static void RegisterImages()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
@@ -87,7 +86,7 @@ public class PlayStatusControl : Control
                 return;
             _lastSetTime = span.Seconds;
             if (Context.time != null)
-                Context.time.Text = string.Format(CultureInfo.InvariantCulture, "{0}", Utils.FormatMinuteTimer(span));
+                Context.time.Text = Utils.FormatMinuteTimer(span);
         }
 
         private void Colour(Color color)
