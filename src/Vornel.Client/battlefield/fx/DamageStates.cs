@@ -110,22 +110,15 @@ public class DeathCurve : Component
                     curve.SceneObject.SetActive(true);
                     return curve;
                 }
-        var made = template.Instantiate<DeathCurve>();
-        made._template = template;
-        return made;
+        return Make(template);
     }
 
     /// <summary>Makes free curves of the template until it has <paramref name="count"/> (a battle's loading).</summary>
     public static void Warm(Template template, int count)
     {
-        if (!_free.TryGetValue(template, out var free))
-            _free[template] = free = new Stack<DeathCurve>();
+        var free = FreeOf(template);
         while (free.Count < count)
-        {
-            var made = template.Instantiate<DeathCurve>();
-            made._template = template;
-            made.GiveBack();
-        }
+            Make(template).GiveBack();
     }
 
     /// <summary>Forgets the free curves (between battles; their objects go with the scene).</summary>
@@ -140,9 +133,21 @@ public class DeathCurve : Component
         }
         animator?.ResetToDefaults();
         SceneObject.SetActive(false);
-        if (!_free.TryGetValue(_template, out var free))
-            _free[_template] = free = new Stack<DeathCurve>();
-        free.Push(this);
+        FreeOf(_template).Push(this);
+    }
+
+    private static DeathCurve Make(Template template)
+    {
+        var made = template.Instantiate<DeathCurve>();
+        made._template = template;
+        return made;
+    }
+
+    private static Stack<DeathCurve> FreeOf(Template template)
+    {
+        if (!_free.TryGetValue(template, out var free))
+            _free[template] = free = new Stack<DeathCurve>();
+        return free;
     }
 
     /// <summary>The animation speed for a sideways speed: a speed under 10 (or negative) counts as 10.</summary>

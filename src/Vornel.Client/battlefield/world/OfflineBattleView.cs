@@ -151,8 +151,7 @@ public sealed class OfflineBattleView : System.IDisposable
             WarmEffect(id, 3);
         Decals.Warm(WorldManager.CRATER_DECAL);
         foreach (var id in tracers)
-            for (var i = 0; i < 20; i++)
-                Fx.DrawTracer(id, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+            WarmTracer(id, 20);
     }
 
     /// <summary>
@@ -195,10 +194,15 @@ public sealed class OfflineBattleView : System.IDisposable
         foreach (var (type, n) in sizes.Entities)
             World.WarmEntities(type, n);
         Engine.Rendering.CameraRenderer.Reserve(sizes.MeshDraws, sizes.DrawItems);
-        // Drawn in one frame from the origin to the origin, each is a new one, done at its first step.
         foreach (var (id, n) in sizes.Tracers)
-            for (var i = 0; i < n; i++)
-                Fx.DrawTracer(id, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+            WarmTracer(id, n);
+    }
+
+    // Drawn in one frame from the origin to the origin, each is a new one, done at its first step.
+    private void WarmTracer(string id, int count)
+    {
+        for (var i = 0; i < count; i++)
+            Fx.DrawTracer(id, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
     }
 
     private void WarmEffect(string id, int count)
