@@ -145,8 +145,33 @@ public class HubHomeAlertControl : HubTabAlertControl
         var user = Game.User;
         var challenge = user?.challenge;
         _hasNewChallenge = challenge is { HasChallenge: true } && challenge.id != 0 && user!.id is { } id &&
-            StoredSettings.Current.GetString(id + "_CurrentChallenge", "") !=
-            challenge.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            StoredSettings.Current.GetString(ChallengeSeenKey(id), "") != ChallengeIdText(challenge.id);
+    }
+
+    // Step checks every frame while the challenge popup is on top: the key and the id's text are kept, not rebuilt.
+    private string? _seenKeyOwner;
+    private string _seenKey = "";
+    private long _idTextOf;
+    private string _idText = "0";
+
+    private string ChallengeSeenKey(string userId)
+    {
+        if (!string.Equals(_seenKeyOwner, userId, StringComparison.Ordinal))
+        {
+            _seenKeyOwner = userId;
+            _seenKey = userId + "_CurrentChallenge";
+        }
+        return _seenKey;
+    }
+
+    private string ChallengeIdText(long challengeId)
+    {
+        if (challengeId != _idTextOf)
+        {
+            _idTextOf = challengeId;
+            _idText = challengeId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return _idText;
     }
 
     /// <summary>

@@ -13,8 +13,8 @@ public abstract class HubOverlayCurrencyControl : Control
 
     private long _currentValue;
     private LayerdTextTweener? _tweener;
+    /// <summary>The profile listened to; null while not subscribed.</summary>
     private User? _user;
-    private bool _subscribed;
     private readonly Action<long, long> _onChange;
     private readonly Action _onRefresh;
     private readonly Action<int> _onReceived;
@@ -42,13 +42,12 @@ public abstract class HubOverlayCurrencyControl : Control
     {
         base.Initialize();
         button?.onClick.AddListener(OnClick);
-        if (!_subscribed && Game.User is { } user)
+        if (_user == null && Game.User is { } user)
         {
             _user = user;
             ProfileValue(user).Changed += _onChange;
             Listen(user, _onRefresh, true);
             ListenToEffect(_onReceived, true);
-            _subscribed = true;
         }
         Refresh();
     }
@@ -69,13 +68,12 @@ public abstract class HubOverlayCurrencyControl : Control
     protected override void Shutdown()
     {
         base.Shutdown();
-        if (_subscribed && _user != null)
+        if (_user != null)
         {
             ProfileValue(_user).Changed -= _onChange;
             Listen(_user, _onRefresh, false);
             ListenToEffect(_onReceived, false);
         }
-        _subscribed = false;
         _user = null;
         button?.onClick.RemoveListener(OnClick);
     }
