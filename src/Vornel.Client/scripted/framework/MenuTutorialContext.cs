@@ -1,0 +1,7 @@
+namespace Vornel;
+
+/// <summary>What a menu tutorial is started with: its key and the hub window it guides the player through.</summary>
+public class MenuTutorialContext : TutorialContext
+{
+    public HubControl? hubControl;
+}

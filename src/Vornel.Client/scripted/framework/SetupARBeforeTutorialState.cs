@@ -1,0 +1,6 @@
+namespace Vornel;
+
+/// <summary>Stand-in until AR placement lands: the set-up before the first battle tutorial.</summary>
+public class SetupARBeforeTutorialState : GameState
+{
+}
