@@ -167,6 +167,30 @@ public class CollisionTests
     }
 
     [Fact]
+    public void AShellRemovedByItsContactLeavesTheWalkWhichGoesOnOverTheListAsItStands()
+    {
+        WorldScene s = new WorldScene();
+        Entity unit = s.Spawn("rifle", Team.TeamId.TeamB, 0, 0);
+        Entity first = s.Spawn("shell", Team.TeamId.TeamA, 0, 0, 1);
+        Entity second = s.Spawn("shell", Team.TeamId.TeamA, 0, 0, 1);
+        List<string> calls = new List<string>();
+        unit.OnCollision = o => calls.Add("unit hit by " + o.Id);
+        first.OnCollision = o =>
+        {
+            calls.Add("first hit " + o.Id);
+            s.world.DestroyEntity(first);
+        };
+        second.OnCollision = o => calls.Add("second hit " + o.Id);
+        string expectedFirst = "unit hit by " + first.Id;
+        s.BeginTick();
+        s.world.ResolveCollisions();
+        s.EndTick();
+        // The second shell moved up into the removed one's place, which the walk had passed.
+        Assert.Equal(new List<string> { expectedFirst, "first hit " + unit.Id }, calls);
+        Assert.Equal(new[] { unit, second }, s.world.entities);
+    }
+
+    [Fact]
     public void ProjectileNeverTouchesItsShooterNorAnotherProjectile()
     {
         WorldScene s = new WorldScene();
