@@ -22,8 +22,14 @@ public static partial class BattlefieldArt
         var entities = data.entities;
         if (entities?.GetValueOrDefault(name) is { } e)
             return new Look(name, e.type, true);
-        if (data.skins?.GetValueOrDefault(name) is { card: { } card } && data.cards?.GetValueOrDefault(card)?.entityData is { } skinned)
-            return new Look(skinned.uid ?? name, skinned.type, true);
+        if (data.skins?.GetValueOrDefault(name) is { } skin)
+        {
+            if (skin.card is { } card && data.cards?.GetValueOrDefault(card)?.entityData is { } skinned)
+                return new Look(skinned.uid ?? name, skinned.type, true);
+            // A faction's skin dresses its headquarters.
+            if (skin.faction is { } faction && Headquarters(data, faction) is { } hq)
+                return new Look(hq, Entity.Type.Building, true);
+        }
         if (name.EndsWith("_p", StringComparison.Ordinal) && data.attacks?.GetValueOrDefault(name[..^2]) is { projectile: { } shot }
             && entities?.GetValueOrDefault(shot) is { } projectile)
             return new Look(shot, projectile.type, true);
@@ -33,6 +39,17 @@ public static partial class BattlefieldArt
                 if (uid.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9') == stem)
                     return new Look(uid, entity.type, true);
         return new Look(name, folderType, false);
+    }
+
+    /// <summary>The uid of a faction's first building card, its headquarters; null when it has none.</summary>
+    public static string? Headquarters(StaticData data, string faction)
+    {
+        if (data.cards == null)
+            return null;
+        foreach (var (uid, card) in data.cards)
+            if (card.faction == faction && card.type == Entity.Type.Building)
+                return uid;
+        return null;
     }
 
     private static void RegisterUnits(StaticData data, Registrations r)
@@ -119,8 +136,11 @@ public static partial class BattlefieldArt
         var fit = ToyFigureKit.SocleRadius(size) * 2f * 0.95f / MathF.Max(1e-3f, MathF.Max(bounds.X, bounds.Z));
         if (fit < 1f)
             stand.Transform.LocalScale = new Vector3(fit);
-        new SceneObject("DecorationRoot", root.Transform).Transform.LocalPosition = new Vector3(ToyFigureKit.SocleRadius(size) * 0.7f,
-            ToyFigureKit.SocleTop(size), -ToyFigureKit.SocleRadius(size) * 0.5f);
+        var mount = new SceneObject("DecorationRoot", root.Transform).Transform;
+        mount.LocalPosition = new Vector3(ToyFigureKit.SocleRadius(size) * 0.7f, ToyFigureKit.SocleTop(size), -ToyFigureKit.SocleRadius(size) * 0.5f);
+        // A faction skin's figurine is its headquarters with the skin's decoration mounted.
+        if (data.skins?.GetValueOrDefault(key) is { card: null, faction: not null })
+            BuildDecoration(new SceneObject("Decoration", mount), key);
         stand.AddComponent<StateAnimator>().Graph = UnitGraphs.Figurine;
     }
 

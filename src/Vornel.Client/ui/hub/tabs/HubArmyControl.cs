@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vornel.Engine;
 
 namespace Vornel;
@@ -13,10 +14,17 @@ public class HubArmyControl : HubTabHostControl
         collection?.ManualInitialize();
     }
 
+    protected override void Shutdown()
+    {
+        collection?.ManualShutdown();
+        base.Shutdown();
+    }
+
     protected override void OnUpdateUI()
     {
         if (subtitle != null && data is Faction faction)
             subtitle.text = Game.Texts?.GetText(faction.uid + "_faction_name") ?? faction.uid ?? "";
+        collection?.Show(data as Faction);
     }
 
     public const string TemplatePath = TAB_FOLDER + "HubArmyControl.prefab";
@@ -25,6 +33,9 @@ public class HubArmyControl : HubTabHostControl
     private static void Build(SceneObject root)
     {
         var (army, stage) = Host<HubArmyControl>(root, "tab_army", "");
-        army.collection = UiKit.Fill(stage.Transform, "Collection").AddComponent<DeckEditorCollectionControl>();
+        var cards = UiKit.Fill(stage.Transform, "Collection");
+        cards.RectTransform!.OffsetMax = new Vector2(0, -130);
+        army.collection = cards.AddComponent<DeckEditorCollectionControl>();
+        army.collection.content = cards.RectTransform;
     }
 }
