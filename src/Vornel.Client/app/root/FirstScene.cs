@@ -47,7 +47,7 @@ public static class ClientAssets
     public static void RegisterAll()
     {
         UI.RegisterTemplates();
-        DebugInfoControl.Register();
+        DebugInfoControl.Template();
         LoginControl.RegisterTemplate();
         HubTemplates.RegisterAll();
         FontHolder.RegisterTemplates();

@@ -71,7 +71,7 @@ public static partial class HubTemplates
     {
         RegisterAll();
         refs.alertPopupControl = Control.TemplateOf<AlertPopupControl>(AlertPopupControl.RegisterTemplate());
-        refs.cheatsControl = StandInWindowControl.Template("CheatsControl");
+        refs.cheatsControl = CheatsControl.Template();
     }
 
     public static void FillInGameReferences(UIInGameReferences refs)

@@ -48,6 +48,7 @@ public static partial class UITemplates
             refs.loadingScreenControl = Control.TemplateOf<LoadingScreenControl>(Templates.Find(LOADING_SCREEN)!);
             HubTemplates.FillGlobalReferences(refs);
             refs.figurineEditor = Control.TemplateOf<FigurineEditor>(FigurineTemplates.Editor());
+            refs.debugInfoControl = DebugInfoControl.Template();
         });
         Register(IN_GAME_REFERENCES, static root =>
         {
