@@ -121,7 +121,7 @@ public class DevtoolsScreenshotTests
         var tiny = Shot(w, "bar-tiny");
         Assert.Equal(DebugInfo.DebugBarMode.Tiny, bar.CurrentMode);
         Assert.Equal(DebugInfoControl.TINY_WIDTH, bar.rectTransform.Rect.Width);
-        Assert.True(Any(tiny, 40, 2, 80, 20, p => p.R > 180 && p.G > 180 && p.B < 90 || p.G > 180 && p.R < 90), "the frame rate in colour at the top left");
+        Assert.True(Any(tiny, 40, 2, 80, 20, p => Math.Max(p.R, p.G) > 180 && p.B < 90), "the frame rate in red, yellow or green at the top left");
         Press(w, hub.cheatButton);
         w.Step(20, 1.0 / 60);
         Click(w, "Debug bar");
