@@ -121,16 +121,19 @@ public partial class CheatsControl : IImmediateGui
             handler("black");
     }
 
-    /// <summary>The panel's window: a transparent catcher over the screen; the controls are drawn by the immediate GUI.</summary>
     public static CheatsControl Template()
     {
         if (Templates.Find(TemplatePath) == null)
-            Templates.Register(TemplatePath, static root =>
-            {
-                UiLayout.Fill(root.RectTransform!);
-                root.AddComponent<InputOnlyGraphic>();
-                root.AddComponent<CheatsControl>();
-            }, rectRoot: true);
+            Templates.Register(TemplatePath, Build, rectRoot: true);
         return TemplateOf<CheatsControl>(Templates.Find(TemplatePath)!);
+    }
+
+    /// <summary>The panel's window: a transparent catcher over the screen; the controls are drawn by the immediate GUI.</summary>
+    [UiTemplate(TemplatePath, typeof(UIGlobalReferences), nameof(UIGlobalReferences.cheatsControl))]
+    private static void Build(SceneObject root)
+    {
+        UiKit.Fill(root.RectTransform!);
+        root.AddComponent<InputOnlyGraphic>();
+        root.AddComponent<CheatsControl>();
     }
 }

@@ -105,6 +105,7 @@ public class DebugInfoControl : Control
         return TemplateOf<DebugInfoControl>(Templates.Find(TemplatePath)!);
     }
 
+    [UiTemplate(TemplatePath, typeof(UIGlobalReferences), nameof(UIGlobalReferences.debugInfoControl))]
     private static void Build(SceneObject root)
     {
         var rt = root.RectTransform!;
@@ -114,13 +115,13 @@ public class DebugInfoControl : Control
         rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = new Vector2(0, HEIGHT);
         var bar = root.AddComponent<DebugInfoControl>();
-        var background = UITemplates.Panel(root, NormalBackground);
+        var background = UiKit.Flat(root, NormalBackground);
         background.RaycastTarget = false;
         background.Enabled = false;
-        var text = UITemplates.Stretch(root.Transform, "InfoText");
+        var text = UiKit.Fill(root.Transform, "InfoText");
         text.RectTransform!.OffsetMin = new Vector2(8, 0);
         text.RectTransform.OffsetMax = new Vector2(-8, 0);
-        var label = UITemplates.Label(text, "", 16, Color.White, TextAlignment.MiddleLeft);
+        var label = UiKit.Label(text, "", 16, Color.White, TextAlignment.MiddleLeft);
         label.WordWrap = false;
         label.Enabled = false;
         bar.infoTxt = label;
