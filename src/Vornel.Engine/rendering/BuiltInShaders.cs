@@ -8,6 +8,7 @@ public static class BuiltInShaders
     public const string UI_DEFAULT = "UI/Default";
     public const string UI_GREY = "UI/Grey";
     public const string UI_TRANSPARENCY = "UI/Transparency";
+    public const string UI_FOCUS = "UI/Focus";
 
     /// <summary>Shared by every UI program: position through mvp, colour and coordinates passed on.</summary>
     public const string UI_VERTEX = """
@@ -74,16 +75,35 @@ public static class BuiltInShaders
         }
         """;
 
+    /// <summary>
+    /// Darkness with a clear window: the material colour (its alpha the darkness) everywhere but inside "_Rect"
+    /// (min x, min y, max x, max y), in the graphic's own 0..1 coordinates, which are the viewport's for a graphic
+    /// that spans the screen.
+    /// </summary>
+    public const string UI_FOCUS_FRAGMENT = SAMPLE + """
+
+        uniform vec4 _Rect;
+        void main()
+        {
+            vec2 p = fragTexCoord;
+            bool inside = p.x >= _Rect.x && p.x <= _Rect.z && p.y >= _Rect.y && p.y <= _Rect.w;
+            finalColor = inside ? vec4(0.0) : vec4(_Color.rgb, _Color.a * fragColor.a);
+        }
+        """;
+
     internal static void RegisterAll()
     {
         Shader.Register(UI_DEFAULT, UI_VERTEX, UI_DEFAULT_FRAGMENT);
         Shader.Register(UI_GREY, UI_VERTEX, UI_GREY_FRAGMENT);
         Shader.Register(UI_TRANSPARENCY, UI_VERTEX, UI_TRANSPARENCY_FRAGMENT,
             new ShaderProperty("_Transparency", ShaderPropertyKind.Float, new Vector4(1, 0, 0, 0)));
+        Shader.Register(UI_FOCUS, UI_VERTEX, UI_FOCUS_FRAGMENT,
+            new ShaderProperty("_Rect", ShaderPropertyKind.Vector, Vector4.Zero));
         SceneShaders.RegisterAll();
     }
 
     public static Shader UiDefault => Shader.Find(UI_DEFAULT)!;
     public static Shader UiGrey => Shader.Find(UI_GREY)!;
     public static Shader UiTransparency => Shader.Find(UI_TRANSPARENCY)!;
+    public static Shader UiFocus => Shader.Find(UI_FOCUS)!;
 }

@@ -28,7 +28,7 @@ public class TutorialManager
     /// <summary>The battle tutorial of the current step; here both count as won at once.</summary>
     public State SetupBattleTutorialState()
     {
-        CurrentTutorial = new TutorialSequence("tuto0" + (int)Game.NewUserStep);
+        CurrentTutorial = new TutorialHowToPlay();
         return new BattleTutorialState();
     }
 
@@ -59,7 +59,6 @@ public class TutorialManager
         private readonly TutorialStep _step;
 
         public MenuTutorial(TutorialManager manager, string uid, TutorialStep step)
-            : base(uid)
         {
             _manager = manager;
             _step = step;

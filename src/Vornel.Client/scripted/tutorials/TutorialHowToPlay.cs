@@ -3,5 +3,8 @@ namespace Vornel;
 /// <summary>Stub of the first battle tutorial, to its contract: the battle camera tests for it.</summary>
 public class TutorialHowToPlay : TutorialSequence
 {
-    public TutorialHowToPlay() : base("tuto01") { }
+    protected override IEnumerable<Status> Content()
+    {
+        yield return Status.Running;
+    }
 }
