@@ -66,10 +66,11 @@ public class TutorialInputBlockerControl : Control
         {
             var mY = 0.05f * (sMax.Y - sMin.Y);
             var mX = 0.05f * (sMax.X - sMin.X);
+            // Each blocker grows from its own edge of the screen to an edge 5% inside the focus.
             SetLower(topBlocker, new Vector2(0, lMax.Y - mY - size.Y));
-            SetLower(bottomBlocker, new Vector2(0, lMin.Y + mY));
+            SetUpper(bottomBlocker, new Vector2(0, lMin.Y + mY));
             SetUpper(leftBlocker, new Vector2(lMin.X + mX, 0));
-            SetUpper(rightBlocker, new Vector2(lMax.X - mX - size.X, 0));
+            SetLower(rightBlocker, new Vector2(lMax.X - mX - size.X, 0));
         }
         _lastMin = min;
         _lastMax = max;

@@ -56,8 +56,7 @@ public static partial class UITemplates
             BattleHudTemplates.Fill(refs);
         });
         Register(REFERENCES, static root => HubTemplates.FillReferences(root.AddComponent<UIReferences>()));
-        Register(TUTORIAL_REFERENCES, static root =>
-            root.AddComponent<TutorialControls>().tutorialPopupControl = TutorialNameInputControl.Template());
+        Register(TUTORIAL_REFERENCES, static root => TutorialTemplates.Fill(root.AddComponent<TutorialControls>()));
         Register(UI.TemplatePath, BuildRoot, rectRoot: false);
     }
 

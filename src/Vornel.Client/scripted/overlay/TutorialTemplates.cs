@@ -1,0 +1,281 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Curves;
+using Vornel.Engine.Effects;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// The tutorial references template's contents: the overlay with its containers and a template of each overlay
+/// control, all in canvas units of the 1280 × 720 reference.
+/// </summary>
+public static class TutorialTemplates
+{
+    public const string FOLDER = "UI/Prefabs/Tutorials/";
+
+    /// <summary>The dialogue box is laid out at 1920-unit scale and drawn at two thirds of it.</summary>
+    public const float DIALOGUE_SCALE = 2f / 3f;
+
+    private static readonly Color Night = new(0.06f, 0.08f, 0.13f, 0.94f);
+    private static readonly Color Rim = new(0.98f, 0.8f, 0.3f);
+
+    public static void Fill(TutorialControls controls)
+    {
+        PortraitArt.Register();
+        controls.tutorialPopupControl = TutorialNameInputControl.Template();
+        controls.tutorialOverlayControl = Of<TutorialOverlayControl>("TutorialOverlayControl", BuildOverlay);
+        controls.tutorialCharacterTemplate = Of<TutorialCharacterControl>("TutorialCharacterControl", BuildCharacter);
+        controls.tutorialHighlightTemplate = Of<TutorialHighlightControl>("TutorialHighlightControl", BuildHighlight);
+        controls.tutorialInputBlockerTemplate = Of<TutorialInputBlockerControl>("TutorialInputBlockerControl", BuildBlocker);
+        controls.tutorialClickCatcherTemplate = Of<TutorialClickCatcherControl>("TutorialClickCatcherControl", BuildClickCatcher);
+        controls.tutorialPointerTemplate = Of<TutorialPointerControl>("TutorialPointerControl", BuildPointer);
+        controls.tutorialInfoTemplate = Of<TutorialInfoControl>("TutorialInfoControl", BuildInfo);
+        controls.tutorialZoomInfoTemplate = Of<TutorialZoomInfoControl>("TutorialZoomInfoControl", BuildZoomInfo);
+        controls.tutorialGroundTargetTemplate = Of<TutorialGroundTargetControl>("TutorialGroundTargetControl", BuildGroundTarget);
+    }
+
+    private static T Of<T>(string name, Action<SceneObject> build) where T : Component
+    {
+        var path = FOLDER + name + ".prefab";
+        var template = Templates.Find(path) ?? Templates.Register(path, build, rectRoot: true);
+        return Control.TemplateOf<T>(template);
+    }
+
+    private static void Stretch(SceneObject root)
+    {
+        var rt = root.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+    }
+
+    private static RectTransform Container(Transform parent, string name) => HubUi.Fill(parent, name).RectTransform!;
+
+    private static void BuildOverlay(SceneObject root)
+    {
+        Stretch(root);
+        var overlay = root.AddComponent<TutorialOverlayControl>();
+        // Drawing order, bottom to top; the click catcher and the blocker above all, so no box swallows their taps.
+        overlay.highlightContent = Container(root.Transform, "HighlightContent");
+        overlay.content = Container(root.Transform, "Content");
+        overlay.infoBoxContent = Container(root.Transform, "InfoBoxContent");
+        overlay.zoomInfoBoxContent = Container(root.Transform, "ZoomInfoBoxContent");
+        overlay.characterContent = Container(root.Transform, "CharacterContent");
+        overlay.pointerContent = Container(root.Transform, "PointerContent");
+        overlay.linkAccountContent = Container(root.Transform, "LinkAccountContent");
+        overlay.clickCatcherContent = Container(root.Transform, "ClickCatcherContent");
+    }
+
+    private static void BuildCharacter(SceneObject root)
+    {
+        Stretch(root);
+        var c = root.AddComponent<TutorialCharacterControl>();
+        var content = HubUi.Centered(root.Transform, "Content", HubUi.Center, Vector2.Zero, new Vector2(1860, 420));
+        content.RectTransform!.LocalScale = new Vector3(DIALOGUE_SCALE, DIALOGUE_SCALE, 1);
+        c.content = content.RectTransform;
+        var text = HubUi.Centered(content.Transform, "TextContent", HubUi.Center, new Vector2(0, -40), new Vector2(1840, 320));
+        c.textContent = text.RectTransform;
+        c.background = HubUi.Panel(text, Night);
+        HubUi.Panel(HubUi.Inset(text.Transform, "Rim", -4), new Color(Rim.R, Rim.G, Rim.B, 0.35f)).SceneObject.Transform.SetAsFirstSibling();
+        var portraits = HubUi.Fill(content.Transform, "CharacterContent");
+        c.characterContent = portraits.RectTransform;
+        c.leftCharacter = Portrait(portraits.Transform, "LeftCharacter", -680, out c.leftCharacterImage);
+        c.rightCharacter = Portrait(portraits.Transform, "RightCharacter", 680, out c.rightCharacterImage);
+        c.rightCharacterImage!.SceneObject.RectTransform!.LocalScale = new Vector3(-1, 1, 1); // the speaker faces the general
+        var name = HubUi.Centered(content.Transform, "Name", HubUi.Center, new Vector2(440, 82), new Vector2(900, 72));
+        c.characterName = HubUi.Layered(name, "", 50, HubArt.Gold, TextAlignment.MiddleLeft);
+        c.blueMaterial = Outlined("TutorialNameBlue", new Color(0.16f, 0.36f, 0.86f));
+        c.redMaterial = Outlined("TutorialNameRed", new Color(0.78f, 0.16f, 0.12f));
+        c.blackMaterial = Outlined("TutorialNameBlack", new Color(0.08f, 0.08f, 0.1f));
+        var body = HubUi.Centered(content.Transform, "Body", HubUi.Center, new Vector2(400, -60), new Vector2(960, 200));
+        c.bodyText = HubUi.Label(body, "", 40, HubArt.Text, TextAlignment.TopLeft);
+        c.bodyText.WordWrap = true;
+        var tap = HubUi.Centered(content.Transform, "TapToContinue", HubUi.Center, new Vector2(640, -172), new Vector2(520, 48));
+        c.tapToContinue = HubUi.Layered(tap, "", 32, HubArt.DimText, TextAlignment.MiddleRight);
+        // The text areas follow the side of the portrait: the body and the continue label over the other half.
+    }
+
+    private static FontMaterial Outlined(string name, Color outline)
+    {
+        var material = FontMaterial.Create(name);
+        material.OutlineWidth = 0.3f;
+        material.OutlineColor = outline;
+        return material;
+    }
+
+    private static RectTransform Portrait(Transform parent, string name, float x, out Image image)
+    {
+        var holder = HubUi.Centered(parent, name, HubUi.Center, new Vector2(x, 20), new Vector2(440, 440));
+        HubUi.Panel(HubUi.Centered(holder.Transform, "Backing", HubUi.Center, new Vector2(0, -30), new Vector2(400, 380)), new Color(0.16f, 0.2f, 0.3f, 0.96f));
+        var picture = HubUi.Fill(holder.Transform, "Image");
+        image = picture.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return holder.RectTransform!;
+    }
+
+    private static void BuildHighlight(SceneObject root)
+    {
+        Stretch(root);
+        var h = root.AddComponent<TutorialHighlightControl>();
+        var focus = HubUi.Fill(root.Transform, "TutorialFocus");
+        h.tutorialFocus = focus.AddComponent<Image>();
+        h.tutorialFocus.Material = new Material(BuiltInShaders.UiFocus, "TutorialFocus") { Color = new Color(0, 0, 0, 0) };
+        h.tutorialFocus.RaycastTarget = false;
+        h.tutorialFocusOutlines = HubUi.Fill(root.Transform, "Outlines").RectTransform;
+    }
+
+    private static void BuildBlocker(SceneObject root)
+    {
+        Stretch(root);
+        var b = root.AddComponent<TutorialInputBlockerControl>();
+        b.rootContent = root.RectTransform;
+        var blockers = HubUi.Fill(root.Transform, "Blockers");
+        b.blockersContent = blockers.RectTransform;
+        // Each blocker fills the screen from one side up to its offset: top from the top edge, bottom from the
+        // bottom edge, left and right from theirs, so together they frame the opening.
+        b.topBlocker = Blocker(blockers.Transform, "Top", new Vector2(0, 1), new Vector2(1, 1));
+        b.bottomBlocker = Blocker(blockers.Transform, "Bottom", new Vector2(0, 0), new Vector2(1, 0));
+        b.leftBlocker = Blocker(blockers.Transform, "Left", new Vector2(0, 0), new Vector2(0, 1));
+        b.rightBlocker = Blocker(blockers.Transform, "Right", new Vector2(1, 0), new Vector2(1, 1));
+        blockers.SetActive(false);
+    }
+
+    private static RectTransform Blocker(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var obj = new SceneObject(name, parent, rectTransform: true);
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
+        obj.AddComponent<InputOnlyGraphic>();
+        return rt;
+    }
+
+    private static void BuildClickCatcher(SceneObject root)
+    {
+        Stretch(root);
+        var c = root.AddComponent<TutorialClickCatcherControl>();
+        var button = HubUi.Fill(root.Transform, "ClickCatcher");
+        button.AddComponent<InputOnlyGraphic>();
+        button.AddComponent<Vornel.Engine.UI.Button>();
+        c.clickCatcher = button.AddComponent<ButtonController>();
+        button.SetActive(false);
+    }
+
+    private static void BuildPointer(SceneObject root)
+    {
+        Stretch(root);
+        var p = root.AddComponent<TutorialPointerControl>();
+        var pointerRoot = HubUi.Centered(root.Transform, "PointerRoot", HubUi.Center, Vector2.Zero, new Vector2(96, 96));
+        p.pointerRoot = pointerRoot.Transform;
+        var hand = HubUi.Fill(pointerRoot.Transform, "Pointer");
+        HubUi.Icon(hand, Hand);
+        p.pointer = hand;
+        hand.SetActive(false);
+
+        var arrowObj = HubUi.Fill(root.Transform, "TutorialArrow");
+        var arrow = arrowObj.AddComponent<TutorialArrow>();
+        var curve = new SceneObject("Curve", arrowObj.Transform);
+        arrow.mainCurve = curve.AddComponent<BezierPath>();
+        arrow.tailCurvePoint = arrow.mainCurve.AddPoint(Vector3.Zero);
+        arrow.headCurvePoint = arrow.mainCurve.AddPoint(Vector3.Zero);
+        var lineObj = HubUi.Fill(arrowObj.Transform, "Line");
+        arrow.lineRenderer = lineObj.AddComponent<PolylineRenderer>();
+        arrow.lineRenderer.Enabled = false; // positions only: the overlay draws the line
+        arrow.lineRenderer.WidthMultiplier = 0f;
+        arrow.lineRenderer.Width = Vornel.Engine.Animation.Curve.Linear(0f, 0.2f, 1f, 0.34f);
+        var follow = lineObj.AddComponent<PathPolyline>();
+        follow.Path = arrow.mainCurve;
+        follow.Line = arrow.lineRenderer;
+        arrow.lineGraphic = lineObj.AddComponent<UiPolyline>();
+        arrow.lineGraphic.Line = arrow.lineRenderer;
+        arrow.lineGraphic.Color = Rim;
+        arrow.lineGraphic.RaycastTarget = false;
+        arrow.arrowTail = HubUi.Centered(arrowObj.Transform, "Tail", HubUi.Center, Vector2.Zero, new Vector2(36, 36)).Transform;
+        arrow.tailTip = new SceneObject("TailTip", arrow.arrowTail, rectTransform: true).Transform;
+        arrow.tailSprite = HubUi.Icon(HubUi.Fill(arrow.arrowTail, "Sprite"), Dot, Rim);
+        arrow.arrowHead = HubUi.Centered(arrowObj.Transform, "Head", HubUi.Center, Vector2.Zero, new Vector2(56, 56)).Transform;
+        arrow.headTip = new SceneObject("HeadTip", arrow.arrowHead, rectTransform: true).Transform;
+        arrow.headSprite = HubUi.Icon(HubUi.Fill(arrow.arrowHead, "Sprite"), Head, Rim);
+        arrow.tailSprite.Enabled = arrow.headSprite.Enabled = false;
+        arrowObj.SetActive(false);
+    }
+
+    private static void BuildInfo(SceneObject root)
+    {
+        Stretch(root);
+        var info = root.AddComponent<TutorialInfoControl>();
+        var box = HubUi.Centered(root.Transform, "MessageContent", HubUi.Center, Vector2.Zero, new Vector2(520, 180));
+        info.messageContent = box.RectTransform;
+        HubUi.Panel(box, Night);
+        info.text = HubUi.Label(HubUi.Inset(box.Transform, "Text", 22), "", 26, HubArt.Text, TextAlignment.TopLeft);
+        info.text.WordWrap = true;
+        info.tapToContinue = HubUi.Layered(HubUi.Centered(box.Transform, "Tap", HubUi.Bottom, new Vector2(0, 22), new Vector2(480, 30)), "", 20, HubArt.DimText);
+        box.SetActive(false);
+    }
+
+    private static void BuildZoomInfo(SceneObject root)
+    {
+        Stretch(root);
+        var z = root.AddComponent<TutorialZoomInfoControl>();
+        var all = HubUi.Fill(root.Transform, "AllContent");
+        z.allContent = all.RectTransform;
+        (z.leftContent, z.leftText, z.leftTapToContinue, z.leftImage) = ZoomSide(all.Transform, "LeftContent", -300);
+        (z.rightContent, z.rightText, z.rightTapToContinue, z.rightImage) = ZoomSide(all.Transform, "RightContent", 300);
+        all.SetActive(false);
+    }
+
+    private static (RectTransform, TextLabel, LayeredTextControl, Image) ZoomSide(Transform parent, string name, float x)
+    {
+        var box = HubUi.Centered(parent, name, HubUi.Center, new Vector2(x, 0), new Vector2(520, 240));
+        HubUi.Panel(box, Night);
+        var image = HubUi.Icon(HubUi.Centered(box.Transform, "Image", HubUi.Left, new Vector2(80, 10), new Vector2(120, 120)), HubArt.Star);
+        var text = HubUi.Label(HubUi.Centered(box.Transform, "Text", HubUi.Right, new Vector2(-175, 10), new Vector2(320, 180)), "", 24, HubArt.Text, TextAlignment.TopLeft);
+        text.WordWrap = true;
+        var tap = HubUi.Layered(HubUi.Centered(box.Transform, "Tap", HubUi.Bottom, new Vector2(0, 22), new Vector2(480, 28)), "", 20, HubArt.DimText);
+        return (box.RectTransform!, text, tap, image);
+    }
+
+    private static void BuildGroundTarget(SceneObject root)
+    {
+        var g = root.AddComponent<TutorialGroundTargetControl>();
+        var target = HubUi.Centered(root.Transform, "Target", HubUi.Center, Vector2.Zero, new Vector2(100, 100));
+        HubUi.Icon(target, Dot, new Color(Rim.R, Rim.G, Rim.B, 0.6f));
+        g.target = target.RectTransform;
+        root.SetActive(false);
+    }
+
+    // ---- the overlay's drawn pieces
+
+    private static Sprite? _hand, _dot, _head;
+
+    /// <summary>A gloved hand pointing up and to the right.</summary>
+    public static Sprite Hand => _hand ??= Drawn("tutorial_hand", c =>
+    {
+        var glove = new Color(0.98f, 0.97f, 0.94f);
+        var outline = new Color(0.12f, 0.12f, 0.16f);
+        var finger = SdfCanvas.Rotated(SdfCanvas.RoundBox(0, 0, 0.13f, 0.46f, 0.13f), -0.5f, 0.18f, 0.3f);
+        var palm = SdfCanvas.Rotated(SdfCanvas.RoundBox(0, 0, 0.36f, 0.34f, 0.2f), -0.5f, -0.12f, -0.28f);
+        var hand = SdfCanvas.Union(finger, palm);
+        c.Fill((x, y) => hand(x, y) - 0.06f, outline);
+        c.Fill(hand, glove);
+    });
+
+    private static Sprite Dot => _dot ??= Drawn("tutorial_dot", c => c.Fill(SdfCanvas.Circle(0, 0, 0.9f), Color.White));
+
+    private static Sprite Head => _head ??= Drawn("tutorial_arrow_head", c =>
+        c.Fill(SdfCanvas.Polygon((0.95f, 0f), (-0.7f, 0.8f), (-0.7f, -0.8f)), Color.White));
+
+    private static Sprite Drawn(string name, Action<SdfCanvas> paint)
+    {
+        var canvas = new SdfCanvas(128, name);
+        paint(canvas);
+        var texture = canvas.Finish();
+        return new Sprite(name, texture);
+    }
+}
