@@ -92,7 +92,7 @@ public class LocalPlayStateTests
     }
 
     [Theory]
-    [InlineData(TutorialStep.HowToPlay, "tuto01", typeof(TutorialManager.BattleTutorialState), true)]
+    [InlineData(TutorialStep.HowToPlay, "tuto01", typeof(LocalPlayState), true)]
     [InlineData(TutorialStep.PurchaseSlot, "tuto02", typeof(NewUserState), false)]
     public void A_battle_tutorial_goes_on_to_the_next_tutorial_or_to_the_new_player(TutorialStep step, string uid,
         Type next, bool exitAnimation)

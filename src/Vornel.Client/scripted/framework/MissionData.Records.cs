@@ -118,7 +118,8 @@ public partial class MissionData
     };
 
     public string? EnemyFaction => ReadText(ref _enemy, "enemy");
-    public string? EnemyFaction2 => ReadText(ref _enemy2, "enemy2");
+    /// <summary>The second enemy's faction; only four-player rows have one (none otherwise).</summary>
+    public string? EnemyFaction2 => Has("enemy2") ? ReadText(ref _enemy2, "enemy2") : null;
 
     /// <summary>The AI's skill on Easy, Medium and Hard: one number for all, two for Easy and the rest, or three.</summary>
     public int[] EnemySkill
@@ -135,7 +136,8 @@ public partial class MissionData
         }
     }
 
-    public int AllySkill => ReadInt(ref _allySkill, "allySkill");
+    /// <summary>The ally's AI skill; only four-player rows have one (0 otherwise).</summary>
+    public int AllySkill => Has("allySkill") ? ReadInt(ref _allySkill, "allySkill") : 0;
 
     /// <summary>All four rarities at 1, then the first four numbers of the key's text in rarity order.</summary>
     public Dictionary<CardData.Rarity, int> ParseLevels(string key, Dictionary<CardData.Rarity, int> levels)

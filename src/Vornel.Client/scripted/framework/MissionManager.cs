@@ -15,6 +15,12 @@ public class MissionManager
     private bool? _missionWasFailed;
     private string? _runUid;
 
+    public MissionManager()
+    {
+        StandInLog.Record(nameof(MissionManager));
+        ScriptedSounds.Register();
+    }
+
     public MissionSequence? CurrentMission
     {
         get => _current;

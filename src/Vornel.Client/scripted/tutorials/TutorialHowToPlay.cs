@@ -1,10 +1,12 @@
 namespace Vornel;
 
-/// <summary>Stub of the first battle tutorial, to its contract: the battle camera tests for it.</summary>
-public class TutorialHowToPlay : TutorialSequence
+/// <summary>The first battle tutorial (a stand-in: its battle counts as won).</summary>
+public class TutorialHowToPlay : BattleTutorialSequence
 {
-    protected override IEnumerable<Status> Content()
+    public TutorialHowToPlay(BattleTutorialContext? context)
+        : base(context)
     {
-        yield return Status.Running;
     }
+
+    protected override IEnumerable<Status> Content() => TutorialStandIns.WonBattle(this);
 }

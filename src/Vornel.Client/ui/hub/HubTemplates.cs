@@ -56,7 +56,8 @@ public static partial class HubTemplates
         RegisterAll();
         refs.settingsControl = StandInWindowControl.Template("SettingsControl");
         refs.seasonRewardsControl = StandInWindowControl.Template("SeasonRewardsControl");
-        refs.missionAddLivesPopupControl = StandInWindowControl.Template("MissionAddLivesPopupControl");
+        refs.missionAddLivesPopupControl = MissionsAddLivesPopupControl.Template();
+        refs.missionsNewCampaignControl = MissionsNewCampaignControl.Template();
         refs.elitePopupControl = StandInWindowControl.Template("ElitePopupControl");
         refs.replayControl = StandInWindowControl.Template("ReplayControl");
         refs.challengePopupControl = StandInWindowControl.Template("ChallengePopupControl");

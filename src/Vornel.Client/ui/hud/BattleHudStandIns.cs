@@ -15,8 +15,7 @@ public static class BattleHudTemplates
     {
         refs.playControl ??= Control.TemplateOf<PlayControl>(PlayControlTemplate.Register());
         HudWidgetTemplates.Fill(refs);
-        refs.missionObjectivesControl ??= Template<MissionObjectivesControl>("MissionObjectivesControl",
-            root => root.AddComponent<MissionObjectivesControl>());
+        refs.missionObjectivesControl ??= MissionObjectivesControl.Template();
         CardPlayTemplates.Fill(refs);
     }
 
@@ -26,9 +25,4 @@ public static class BattleHudTemplates
         var template = Templates.Find(path) ?? Templates.Register(path, build, rectRoot: true);
         return Control.TemplateOf<T>(template);
     }
-}
-
-/// <summary>Stand-in: the in-battle objectives panel of a mission.</summary>
-public class MissionObjectivesControl : Control
-{
 }
