@@ -76,20 +76,10 @@ public static class BuiltInShaders
         """;
 
     /// <summary>
-    /// Darkness with a clear window: the material colour (its alpha the darkness) everywhere but inside "_Rect"
-    /// (min x, min y, max x, max y), in the graphic's own 0..1 coordinates, which are the viewport's for a graphic
-    /// that spans the screen.
+    /// The focus look: the material colour, its alpha the darkness, over the bands a focus image leaves around its
+    /// clear window "_Rect" (the bands are its mesh, so every backend shows the same).
     /// </summary>
-    public const string UI_FOCUS_FRAGMENT = SAMPLE + """
-
-        uniform vec4 _Rect;
-        void main()
-        {
-            vec2 p = fragTexCoord;
-            bool inside = p.x >= _Rect.x && p.x <= _Rect.z && p.y >= _Rect.y && p.y <= _Rect.w;
-            finalColor = inside ? vec4(0.0) : vec4(_Color.rgb, _Color.a * fragColor.a);
-        }
-        """;
+    public const string UI_FOCUS_FRAGMENT = UI_DEFAULT_FRAGMENT;
 
     internal static void RegisterAll()
     {

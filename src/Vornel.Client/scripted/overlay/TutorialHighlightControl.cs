@@ -7,7 +7,8 @@ namespace Vornel;
 
 /// <summary>
 /// Darkens the screen except for a square around what the script talks about: the square goes to the focus
-/// material's "_Rect" in viewport units, and the darkness fades in and out.
+/// material's "_Rect" in viewport units (the focus image draws the darkness around it), and the darkness fades in
+/// and out.
 /// </summary>
 public class TutorialHighlightControl : Control
 {
@@ -15,7 +16,7 @@ public class TutorialHighlightControl : Control
     public const string RECT = "_Rect";
 
     public float fadeInSpeed = 6f;
-    public Image? tutorialFocus;
+    public Graphic? tutorialFocus;
     public RectTransform? tutorialFocusOutlines;
 
     private bool _fadeIn;

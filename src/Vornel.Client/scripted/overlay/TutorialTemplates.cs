@@ -76,26 +76,27 @@ public static class TutorialTemplates
         var content = HubUi.Centered(root.Transform, "Content", HubUi.Center, Vector2.Zero, new Vector2(1860, 420));
         content.RectTransform!.LocalScale = new Vector3(DIALOGUE_SCALE, DIALOGUE_SCALE, 1);
         c.content = content.RectTransform;
+        // The box: a gold rim under the dark panel; the name, the line and the continue label inside it.
         var text = HubUi.Centered(content.Transform, "TextContent", HubUi.Center, new Vector2(0, -40), new Vector2(1840, 320));
         c.textContent = text.RectTransform;
-        c.background = HubUi.Panel(text, Night);
-        HubUi.Panel(HubUi.Inset(text.Transform, "Rim", -4), new Color(Rim.R, Rim.G, Rim.B, 0.35f)).SceneObject.Transform.SetAsFirstSibling();
-        var portraits = HubUi.Fill(content.Transform, "CharacterContent");
-        c.characterContent = portraits.RectTransform;
-        c.leftCharacter = Portrait(portraits.Transform, "LeftCharacter", -680, out c.leftCharacterImage);
-        c.rightCharacter = Portrait(portraits.Transform, "RightCharacter", 680, out c.rightCharacterImage);
-        c.rightCharacterImage!.SceneObject.RectTransform!.LocalScale = new Vector3(-1, 1, 1); // the speaker faces the general
-        var name = HubUi.Centered(content.Transform, "Name", HubUi.Center, new Vector2(440, 82), new Vector2(900, 72));
-        c.characterName = HubUi.Layered(name, "", 50, HubArt.Gold, TextAlignment.MiddleLeft);
+        HubUi.Panel(HubUi.Inset(text.Transform, "Rim", -5), new Color(Rim.R, Rim.G, Rim.B, 0.9f));
+        c.background = HubUi.Panel(HubUi.Fill(text.Transform, "Background"), Night);
+        var name = HubUi.Centered(text.Transform, "Name", HubUi.Center, new Vector2(440, 100), new Vector2(1060, 72));
+        c.characterName = HubUi.Layered(name, "", 52, HubArt.Gold, TextAlignment.MiddleLeft);
         c.blueMaterial = Outlined("TutorialNameBlue", new Color(0.16f, 0.36f, 0.86f));
         c.redMaterial = Outlined("TutorialNameRed", new Color(0.78f, 0.16f, 0.12f));
         c.blackMaterial = Outlined("TutorialNameBlack", new Color(0.08f, 0.08f, 0.1f));
-        var body = HubUi.Centered(content.Transform, "Body", HubUi.Center, new Vector2(400, -60), new Vector2(960, 200));
-        c.bodyText = HubUi.Label(body, "", 40, HubArt.Text, TextAlignment.TopLeft);
+        var body = HubUi.Centered(text.Transform, "Body", HubUi.Center, new Vector2(400, -30), new Vector2(1000, 170));
+        c.bodyText = HubUi.Label(body, "", 44, HubArt.Text, TextAlignment.TopLeft);
         c.bodyText.WordWrap = true;
-        var tap = HubUi.Centered(content.Transform, "TapToContinue", HubUi.Center, new Vector2(640, -172), new Vector2(520, 48));
+        var tap = HubUi.Centered(text.Transform, "TapToContinue", HubUi.Center, new Vector2(640, -132), new Vector2(520, 48));
         c.tapToContinue = HubUi.Layered(tap, "", 32, HubArt.DimText, TextAlignment.MiddleRight);
-        // The text areas follow the side of the portrait: the body and the continue label over the other half.
+        // The portraits over the box's ends: the general on the left, every other speaker on the right.
+        var portraits = HubUi.Fill(content.Transform, "CharacterContent");
+        c.characterContent = portraits.RectTransform;
+        c.leftCharacter = Portrait(portraits.Transform, "LeftCharacter", -620, out c.leftCharacterImage);
+        c.rightCharacter = Portrait(portraits.Transform, "RightCharacter", 620, out c.rightCharacterImage);
+        c.rightCharacterImage!.SceneObject.RectTransform!.LocalScale = new Vector3(-1, 1, 1); // the speaker faces the general
     }
 
     private static FontMaterial Outlined(string name, Color outline)
@@ -108,9 +109,11 @@ public static class TutorialTemplates
 
     private static RectTransform Portrait(Transform parent, string name, float x, out Image image)
     {
-        var holder = HubUi.Centered(parent, name, HubUi.Center, new Vector2(x, 20), new Vector2(440, 440));
-        HubUi.Panel(HubUi.Centered(holder.Transform, "Backing", HubUi.Center, new Vector2(0, -30), new Vector2(400, 380)), new Color(0.16f, 0.2f, 0.3f, 0.96f));
-        var picture = HubUi.Fill(holder.Transform, "Image");
+        var holder = HubUi.Centered(parent, name, HubUi.Center, new Vector2(x, 40), new Vector2(500, 500));
+        HubUi.Panel(HubUi.Centered(holder.Transform, "Rim", HubUi.Center, new Vector2(0, -10), new Vector2(470, 470)), Rim);
+        HubUi.Panel(HubUi.Centered(holder.Transform, "Backing", HubUi.Center, new Vector2(0, -10), new Vector2(456, 456)), new Color(0.16f, 0.2f, 0.3f, 1f));
+        var picture = HubUi.Inset(holder.Transform, "Image", 24);
+        picture.RectTransform!.AnchoredPosition = new Vector2(0, -10);
         image = picture.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -122,7 +125,7 @@ public static class TutorialTemplates
         Stretch(root);
         var h = root.AddComponent<TutorialHighlightControl>();
         var focus = HubUi.Fill(root.Transform, "TutorialFocus");
-        h.tutorialFocus = focus.AddComponent<Image>();
+        h.tutorialFocus = focus.AddComponent<UiFocusImage>();
         h.tutorialFocus.Material = new Material(BuiltInShaders.UiFocus, "TutorialFocus") { Color = new Color(0, 0, 0, 0) };
         h.tutorialFocus.RaycastTarget = false;
         h.tutorialFocusOutlines = HubUi.Fill(root.Transform, "Outlines").RectTransform;

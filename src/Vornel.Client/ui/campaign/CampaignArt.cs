@@ -11,7 +11,7 @@ namespace Vornel;
 public static class CampaignArt
 {
     private static readonly object _lock = new();
-    private static System.IDisposable? _icons, _maps, _helmets;
+    private static System.IDisposable? _icons, _maps, _helmets, _gem;
 
     public static void Register()
     {
@@ -21,6 +21,7 @@ public static class CampaignArt
             _icons ??= Assets.RegisterImageGenerator(Prefix("icon_missions_", UI.SpriteCategory.Icon), generator);
             _helmets ??= Assets.RegisterImageGenerator(Prefix("icon_army_", UI.SpriteCategory.Icon), generator);
             _maps ??= Assets.RegisterImageGenerator(Prefix("img_global_map_", UI.SpriteCategory.Image), generator);
+            _gem ??= Assets.RegisterImageGenerator(Prefix("Icn_Gem", UI.SpriteCategory.Icon), generator);
         }
     }
 
@@ -34,7 +35,7 @@ public static class CampaignArt
             var drawn = Draw(name);
             if (drawn != null)
                 return drawn;
-            if (HubArt.Drawn(name) is not { } hub)
+            if ((name == "Icn_Gem" ? HubArt.Gem : HubArt.Drawn(name)) is not { } hub)
                 return null;
             var texture = new Texture2D(hub.Texture.Width, hub.Texture.Height, name);
             texture.SetPixels(hub.Texture.Pixels);

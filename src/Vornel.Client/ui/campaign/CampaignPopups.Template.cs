@@ -81,7 +81,8 @@ partial class MissionsAddLivesPopupControl
         image.Sprite = HubArt.Tile("gems_button", HubArt.Play);
         image.Mode = ImageMode.Sliced;
         var content = HubUi.Fill(obj.Transform, "Content");
-        popup.gemsButtonText = HubUi.Layered(content, "", 30, Color.White);
+        HubUi.Icon(HubUi.Centered(content.Transform, "Gem", HubUi.Left, new Vector2(58, 0), new Vector2(40, 40)), HubArt.Gem);
+        popup.gemsButtonText = HubUi.Layered(HubUi.Fill(content.Transform, "Label"), "", 30, Color.White);
         popup.gemsButtonText.enableRichText = true;
         var button = obj.AddComponent<TweenerButtonController>();
         button.contentToMove = content.RectTransform;

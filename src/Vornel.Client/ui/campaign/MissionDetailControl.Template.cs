@@ -46,13 +46,13 @@ partial class MissionDetailControl
         d.missionDesc.enableWordWrapping = true;
 
         // Objectives.
-        d.objectivesTitle = Heading(root.Transform, "ObjectivesTitle", -138);
-        d.firstObjText = Objective(root.Transform, "FirstObj", -172, out _, out _);
-        d.secObjText = Objective(root.Transform, "SecObj", -210, out d.secObjRect, out d.secObjEmpty);
-        d.thirdObjText = Objective(root.Transform, "ThirdObj", -248, out d.thirdObjRect, out d.thirdObjEmpty);
+        d.objectivesTitle = Heading(root.Transform, "ObjectivesTitle", -130);
+        d.firstObjText = Objective(root.Transform, "FirstObj", -160, out _, out _);
+        d.secObjText = Objective(root.Transform, "SecObj", -196, out d.secObjRect, out d.secObjEmpty);
+        d.thirdObjText = Objective(root.Transform, "ThirdObj", -232, out d.thirdObjRect, out d.thirdObjEmpty);
 
         // Rewards: a star, the difficulty's reward, the experience.
-        d.rewardsTitle = Heading(root.Transform, "RewardsTitle", -292);
+        d.rewardsTitle = Heading(root.Transform, "RewardsTitle", -274);
         (d.firstRewardImg, d.firstRewardQty) = Reward(root.Transform, "FirstReward", -120, HubArt.Star);
         (d.secRewardImg, d.secRewardQty) = Reward(root.Transform, "SecReward", 0, HubArt.Coin);
         (d.thirdRewardImg, d.thirdRewardQty) = Reward(root.Transform, "ThirdReward", 120, HubArt.Star);
@@ -63,19 +63,19 @@ partial class MissionDetailControl
         d.desaturate = new Material(BuiltInShaders.UiGrey, "RewardDone");
 
         // Difficulty.
-        d.difficultyButton = HubUi.Button(root.Transform, "DifficultyButton", HubUi.Bottom, new Vector2(0, 190), new Vector2(350, 54), Section, "", 22);
+        d.difficultyButton = HubUi.Button(root.Transform, "DifficultyButton", HubUi.Bottom, new Vector2(0, 168), new Vector2(350, 50), Section, "", 22);
         d.difficultyButton.buttonLayerdText!.SceneObject.SetActive(false);
         d.diffImage = HubUi.Icon(HubUi.At(d.difficultyButton.SceneObject.Transform, "DiffImage", HubUi.Left, new Vector2(10, 0), new Vector2(40, 40)), HubArt.Star);
         d.diffText = HubUi.Layered(HubUi.At(d.difficultyButton.SceneObject.Transform, "DiffText", HubUi.Left, new Vector2(60, 0), new Vector2(280, 46)), "", 22,
             Color.White, TextAlignment.MiddleLeft);
 
         // Army and play.
-        d.deckButton = HubUi.Button(root.Transform, "DeckButton", new Vector2(0, 0), new Vector2(68, 104), new Vector2(112, 76), Section, "", 18);
+        d.deckButton = HubUi.Button(root.Transform, "DeckButton", new Vector2(0, 0), new Vector2(68, 90), new Vector2(112, 76), Section, "", 18);
         d.deckButtonText = d.deckButton.buttonLayerdText;
         d.deckButtonText!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, -22);
         d.deckButtonImg = HubUi.Icon(HubUi.Centered(d.deckButton.SceneObject.Transform, "Helmet", HubUi.Center, new Vector2(0, 10), new Vector2(42, 42)), HubArt.Star);
         d.deckLockIcon = HubUi.Icon(HubUi.Centered(d.deckButton.SceneObject.Transform, "Lock", HubUi.Center, new Vector2(0, 10), new Vector2(38, 38)), HubArt.Lock);
-        var notice = HubUi.Centered(root.Transform, "CantEditNotice", HubUi.Bottom, new Vector2(0, 260), new Vector2(350, 60));
+        var notice = HubUi.Centered(root.Transform, "CantEditNotice", HubUi.Bottom, new Vector2(0, 168), new Vector2(350, 60));
         HubUi.Panel(notice, HubArt.Danger);
         d.cantEditNotice = notice.RectTransform;
         d.cantEditText = HubUi.Layered(HubUi.Inset(notice.Transform, "Text", 8), "", 18, Color.White);
@@ -116,7 +116,7 @@ partial class MissionDetailControl
 
     private static (Image, LayeredTextControl) Reward(Transform parent, string name, float x, Sprite sprite)
     {
-        var slot = HubUi.Centered(parent, name, HubUi.Top, new Vector2(x, -370), new Vector2(104, 84));
+        var slot = HubUi.Centered(parent, name, HubUi.Top, new Vector2(x, -350), new Vector2(104, 80));
         HubUi.Panel(slot, Section);
         var image = HubUi.Icon(HubUi.Centered(slot.Transform, "Image", HubUi.Center, new Vector2(0, 10), new Vector2(48, 48)), sprite);
         var qty = HubUi.Layered(HubUi.Centered(slot.Transform, "Qty", HubUi.Bottom, new Vector2(0, 14), new Vector2(100, 24)), "", 18, Color.White);
@@ -125,12 +125,12 @@ partial class MissionDetailControl
 
     private static TweenerButtonController PlayButton(Transform parent, out LayeredTextControl text, out LayeredTextControl cantPlay, out Image lockIcon)
     {
-        var obj = HubUi.Centered(parent, "PlayButton", new Vector2(1, 0), new Vector2(-124, 104), new Vector2(224, 76));
+        var obj = HubUi.Centered(parent, "PlayButton", new Vector2(1, 0), new Vector2(-124, 90), new Vector2(224, 76));
         var image = UITemplates.Panel(obj, Color.White);
         image.Sprite = HubArt.Tile("play", HubArt.Play);
         image.Mode = ImageMode.Sliced;
         var content = HubUi.Fill(obj.Transform, "Content");
-        text = HubUi.Layered(content, "", 34, Color.White);
+        text = HubUi.Layered(HubUi.Fill(content.Transform, "Label"), "", 34, Color.White);
         cantPlay = HubUi.Layered(HubUi.At(content.Transform, "CantPlay", HubUi.Left, new Vector2(48, 0), new Vector2(170, 68)), "", 14, Color.White,
             TextAlignment.MiddleLeft);
         cantPlay.enableWordWrapping = true;

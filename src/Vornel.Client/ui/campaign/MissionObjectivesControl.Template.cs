@@ -32,7 +32,7 @@ partial class MissionObjectivesControl
         rt.SizeDelta = Vector2.Zero;
         var panel = root.AddComponent<MissionObjectivesControl>();
         // Each row on its own backing, stacked from the top: an Easy run shows one bar, Hard three.
-        var rows = HubUi.At(root.Transform, "Objectives", HubUi.TopLeft, new Vector2(12, -92), new Vector2(400, 132));
+        var rows = HubUi.At(root.Transform, "Objectives", HubUi.TopLeft, new Vector2(12, -92), new Vector2(460, 132));
         (_, panel.primaryObjectiveText, panel.primaryCheckmark, panel.primaryFailed, panel.primaryAnimator) = BuildRow(rows.Transform, "Primary", 0);
         (panel.secondaryRect, panel.secondaryObjectiveText, panel.secondaryCheckmark, panel.secondaryFailed, panel.secondaryAnimator) = BuildRow(rows.Transform, "Secondary", 1);
         (panel.tertiaryRect, panel.tertiaryObjectiveText, panel.tertiaryCheckmark, panel.tertiaryFailed, panel.tertiaryAnimator) = BuildRow(rows.Transform, "Tertiary", 2);
@@ -48,15 +48,16 @@ partial class MissionObjectivesControl
 
     private static (RectTransform, LayeredTextControl, Image, Image, StateAnimator) BuildRow(Transform parent, string name, int index)
     {
-        var row = HubUi.At(parent, name, HubUi.TopLeft, new Vector2(0, -index * 42), new Vector2(400, 38));
+        var row = HubUi.At(parent, name, HubUi.TopLeft, new Vector2(0, -index * 42), new Vector2(460, 38));
         HubUi.Panel(row, Card);
         row.AddComponent<CanvasGroup>();
         var mark = HubUi.At(row.Transform, "Mark", HubUi.Left, new Vector2(5, 0), new Vector2(28, 28));
         HubUi.Panel(mark, new Color(0.16f, 0.2f, 0.28f));
         var check = HubUi.Icon(HubUi.Fill(mark.Transform, "Checkmark"), CheckSprite, CheckGreen);
         var failed = HubUi.Icon(HubUi.Fill(mark.Transform, "Failed"), CrossSprite, HubArt.Danger);
-        var text = HubUi.Layered(HubUi.At(row.Transform, "Text", HubUi.Left, new Vector2(42, 0), new Vector2(350, 34)), "", 19,
+        var text = HubUi.Layered(HubUi.At(row.Transform, "Text", HubUi.Left, new Vector2(42, 0), new Vector2(408, 34)), "", 19,
             Color.White, TextAlignment.MiddleLeft);
+        text.enableWordWrapping = false;
         text.autoSize = true;
         text.fontMinSize = 12;
         text.fontMaxSize = 19;
@@ -113,8 +114,8 @@ partial class MissionObjectivesControl
     public static Sprite CheckSprite => _check ??= Drawn("objective_check", c =>
     {
         var stroke = SdfCanvas.Union(
-            SdfCanvas.Rotated(SdfCanvas.RoundBox(0, 0, 0.32f, 0.12f, 0.1f), -2.35f, -0.3f, -0.05f),
-            SdfCanvas.Rotated(SdfCanvas.RoundBox(0, 0, 0.62f, 0.12f, 0.1f), 0.9f, 0.2f, 0.12f));
+            SdfCanvas.Rotated(SdfCanvas.RoundBox(0, 0, 0.36f, 0.17f, 0.15f), -0.8f, -0.38f, -0.12f),
+            SdfCanvas.Rotated(SdfCanvas.RoundBox(0, 0, 0.66f, 0.17f, 0.15f), 0.9f, 0.16f, 0.08f));
         c.Fill(stroke, Color.White);
     });
 

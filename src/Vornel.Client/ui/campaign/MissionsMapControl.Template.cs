@@ -23,6 +23,7 @@ partial class MissionsMapControl
     public static MissionsMapControl Template()
     {
         CampaignArt.Register();
+        PortraitArt.Register();
         RegisterGraphs();
         var template = Templates.Find(TemplatePath) ?? Templates.Register(TemplatePath, Build, rectRoot: true);
         return TemplateOf<MissionsMapControl>(template);
@@ -56,12 +57,13 @@ partial class MissionsMapControl
         map.selectableGroup = nodes.AddComponent<SelectableObjectControlGroup>();
         map.cursor = Cursor(nodes.Transform);
 
-        var details = HubUi.At(root.Transform, "MissionDetailsContent", HubUi.Right, new Vector2(-14, -14), new Vector2(380, 628));
+        // Under the hub's bar, which stays over the map with the mission lives.
+        var details = HubUi.At(root.Transform, "MissionDetailsContent", new Vector2(1, 0), new Vector2(-14, 14), new Vector2(380, 600));
         map.missionDetailsContent = details.RectTransform;
         map.missionDetailControl = MissionDetailControl.Build(details);
 
         map.lockedContent = Locked(root.Transform, map);
-        map.backButton = HubUi.Button(root.Transform, "BackButton", HubUi.TopLeft, new Vector2(84, -40), new Vector2(140, 52), HubArt.PanelDark,
+        map.backButton = HubUi.Button(root.Transform, "BackButton", new Vector2(0, 0), new Vector2(84, 40), new Vector2(140, 52), HubArt.PanelDark,
             Game.Texts?.GetText("back", "Back") ?? "Back", 24);
         map.leftArrow = Arrow(root.Transform, "LeftArrow", HubUi.Left, new Vector2(40, 0), "<");
         map.rightArrow = Arrow(root.Transform, "RightArrow", HubUi.Right, new Vector2(-410, 0), ">");
@@ -100,7 +102,7 @@ partial class MissionsMapControl
         for (var s = 0; s < 3; s++)
             node.stars[s] = HubUi.Icon(HubUi.Centered(stars.Transform, "Star" + s, HubUi.Center, new Vector2((s - 1) * 27, 0), new Vector2(24, 24)), HubArt.Star, HubArt.Gold);
         node.unplayableMissionMat = new Material(BuiltInShaders.UiGrey, "UnplayedStar") { Color = new Color(1, 1, 1, 0.55f) };
-        node.lockImg = HubUi.Icon(HubUi.Centered(obj.Transform, "Lock", HubUi.Center, new Vector2(0, -2), new Vector2(38, 38)), HubArt.Lock);
+        node.lockImg = HubUi.Icon(HubUi.Centered(obj.Transform, "Lock", HubUi.Center, new Vector2(26, -26), new Vector2(30, 30)), HubArt.Lock);
         var badge = HubUi.Centered(obj.Transform, "NewUnit", HubUi.TopRight, new Vector2(10, 8), new Vector2(76, 30));
         HubUi.Panel(badge, HubArt.Danger);
         node.newUnitContent = badge.RectTransform;
@@ -144,18 +146,18 @@ partial class MissionsMapControl
 
     private static RectTransform Locked(Transform parent, MissionsMapControl map)
     {
-        var panel = HubUi.Centered(parent, "LockedContent", HubUi.Center, new Vector2(0, -10), new Vector2(760, 440));
+        var panel = HubUi.Centered(parent, "LockedContent", HubUi.Left, new Vector2(460, -30), new Vector2(720, 440));
         HubUi.Panel(panel, Backdrop);
-        var picture = HubUi.Centered(panel.Transform, "MapImage", HubUi.TopLeft, new Vector2(190, -150), new Vector2(320, 180));
+        var picture = HubUi.Centered(panel.Transform, "MapImage", HubUi.TopLeft, new Vector2(180, -140), new Vector2(300, 170));
         map.mapImage = picture.AddComponent<Image>();
         map.mapImage.RaycastTarget = false;
         HubUi.Icon(HubUi.Centered(picture.Transform, "Lock", HubUi.Center, Vector2.Zero, new Vector2(84, 84)), HubArt.Lock);
-        map.campaignTitle = HubUi.Layered(HubUi.At(panel.Transform, "CampaignTitle", HubUi.TopLeft, new Vector2(370, -40), new Vector2(360, 60)),
+        map.campaignTitle = HubUi.Layered(HubUi.At(panel.Transform, "CampaignTitle", HubUi.TopLeft, new Vector2(350, -40), new Vector2(350, 60)),
             "", 38, HubArt.Gold, TextAlignment.MiddleLeft);
-        map.campaignDesc = HubUi.Layered(HubUi.At(panel.Transform, "CampaignDesc", HubUi.TopLeft, new Vector2(370, -104), new Vector2(360, 120)),
+        map.campaignDesc = HubUi.Layered(HubUi.At(panel.Transform, "CampaignDesc", HubUi.TopLeft, new Vector2(350, -104), new Vector2(350, 120)),
             "", 22, HubArt.Text, TextAlignment.TopLeft);
         map.campaignDesc.enableWordWrapping = true;
-        map.unlockRequirementTitle = HubUi.Label(HubUi.Centered(panel.Transform, "UnlockRequirementTitle", HubUi.Top, new Vector2(0, -280), new Vector2(700, 40)),
+        map.unlockRequirementTitle = HubUi.Label(HubUi.Centered(panel.Transform, "UnlockRequirementTitle", HubUi.Top, new Vector2(0, -280), new Vector2(660, 40)),
             "", 28, HubArt.DimText);
         var stars = HubUi.Centered(panel.Transform, "RequiredStars", HubUi.Top, new Vector2(-140, -340), new Vector2(240, 54));
         HubUi.Panel(stars, HubArt.PanelDark);
