@@ -13,6 +13,7 @@ public static class CampaignArt
     private static readonly object _lock = new();
     private static System.IDisposable? _icons, _maps, _helmets, _gem;
 
+    [UiSetup]
     public static void Register()
     {
         lock (_lock)
@@ -55,78 +56,88 @@ public static class CampaignArt
         if (name == "icon_missions_mappoint_locked")
             return Pin(name, new Color(0.4f, 0.42f, 0.46f), locked: true);
         if (name.StartsWith("icon_missions_mappoint_", StringComparison.Ordinal))
-            return Pin(name, HubArt.FactionColor(name["icon_missions_mappoint_".Length..]), locked: false);
+            return Pin(name, Palette.Faction(name["icon_missions_mappoint_".Length..]), locked: false);
         if (name.StartsWith("icon_missions_cursor_", StringComparison.Ordinal))
-            return Cursor(name, HubArt.FactionColor(name["icon_missions_cursor_".Length..]));
+            return Cursor(name, Palette.Faction(name["icon_missions_cursor_".Length..]));
         if (name.StartsWith("icon_missions_difficulty_", StringComparison.Ordinal))
             return Difficulty(name, name[^1] - 'a' + 1);
         if (name is "icon_missions_energy" or "icon_missions_energy_vip")
             return Energy(name, name.EndsWith("_vip", StringComparison.Ordinal));
         if (name.StartsWith("icon_army_", StringComparison.Ordinal) && name.EndsWith("helmet", StringComparison.Ordinal))
-            return Helmet(name, HubArt.FactionColor(name["icon_army_".Length..^"helmet".Length]));
+            return Helmet(name, Palette.Faction(name["icon_army_".Length..^"helmet".Length]));
         return null;
     }
 
     /// <summary>A map pin: a faction disc in a gold rim (grey with a lock when the mission is not open).</summary>
     private static Texture2D Pin(string name, Color color, bool locked)
     {
-        var c = new SdfCanvas(128, name);
-        c.Fill(SdfCanvas.Circle(0, -0.06f, 0.9f), new Color(0, 0, 0, 0.35f));
-        c.Fill(SdfCanvas.Circle(0, 0, 0.88f), locked ? new Color(0.55f, 0.56f, 0.6f) : Gold);
-        c.Fill(SdfCanvas.Circle(0, 0, 0.74f), color);
-        c.Fill(SdfCanvas.Intersect(SdfCanvas.Circle(0, 0, 0.74f), SdfCanvas.HalfAbove(0.1f)), new Color(1, 1, 1, 0.14f));
-        return c.Finish();
+        var t = new Texture2D(128, 128, name);
+        var c = new SpritePainter(t);
+        c.Fill(SpritePainter.Circle(0, -0.06f, 0.9f), new Color(0, 0, 0, 0.35f));
+        c.Fill(SpritePainter.Circle(0, 0, 0.88f), locked ? new Color(0.55f, 0.56f, 0.6f) : Gold);
+        c.Fill(SpritePainter.Circle(0, 0, 0.74f), color);
+        c.Fill(SpritePainter.Intersect(SpritePainter.Circle(0, 0, 0.74f), SpritePainter.Above(0.1f)), new Color(1, 1, 1, 0.14f));
+        t.Apply();
+        return t;
     }
 
     /// <summary>A downward chevron in the faction's colour that stands over the selected pin.</summary>
     private static Texture2D Cursor(string name, Color color)
     {
-        var c = new SdfCanvas(128, name);
-        var arrow = SdfCanvas.Polygon((-0.7f, 0.6f), (0.7f, 0.6f), (0f, -0.75f));
+        var t = new Texture2D(128, 128, name);
+        var c = new SpritePainter(t);
+        var arrow = SpritePainter.Polygon((-0.7f, 0.6f), (0.7f, 0.6f), (0f, -0.75f));
         c.Fill((x, y) => arrow(x, y) - 0.1f, Ink);
         c.Fill(arrow, color);
-        c.Fill(SdfCanvas.Intersect(arrow, SdfCanvas.HalfAbove(0.2f)), new Color(1, 1, 1, 0.25f));
-        return c.Finish();
+        c.Fill(SpritePainter.Intersect(arrow, SpritePainter.Above(0.2f)), new Color(1, 1, 1, 0.25f));
+        t.Apply();
+        return t;
     }
 
     /// <summary>A shield with one, two or three chevrons.</summary>
     private static Texture2D Difficulty(string name, int level)
     {
-        var c = new SdfCanvas(128, name);
-        var shield = SdfCanvas.Union(SdfCanvas.RoundBox(0, 0.25f, 0.7f, 0.55f, 0.15f), SdfCanvas.Polygon((-0.7f, 0f), (0.7f, 0f), (0f, -0.9f)));
+        var t = new Texture2D(128, 128, name);
+        var c = new SpritePainter(t);
+        var shield = SpritePainter.Union(SpritePainter.RoundBox(0, 0.25f, 0.7f, 0.55f, 0.15f), SpritePainter.Polygon((-0.7f, 0f), (0.7f, 0f), (0f, -0.9f)));
         c.Fill((x, y) => shield(x, y) - 0.06f, Ink);
         var tint = level switch { 1 => new Color(0.35f, 0.75f, 0.3f), 2 => new Color(0.95f, 0.66f, 0.2f), _ => new Color(0.86f, 0.27f, 0.22f) };
         c.Fill(shield, tint);
         for (var i = 0; i < level; i++)
         {
             var y = 0.45f - i * 0.32f;
-            var chevron = SdfCanvas.Subtract(SdfCanvas.Polygon((-0.42f, y), (0.42f, y), (0f, y - 0.3f)),
-                SdfCanvas.Polygon((-0.42f, y + 0.14f), (0.42f, y + 0.14f), (0f, y - 0.16f)));
+            var chevron = SpritePainter.Subtract(SpritePainter.Polygon((-0.42f, y), (0.42f, y), (0f, y - 0.3f)),
+                SpritePainter.Polygon((-0.42f, y + 0.14f), (0.42f, y + 0.14f), (0f, y - 0.16f)));
             c.Fill(chevron, Color.White);
         }
-        return c.Finish();
+        t.Apply();
+        return t;
     }
 
     private static Texture2D Energy(string name, bool vip)
     {
-        var c = new SdfCanvas(128, name);
-        var heart = SdfCanvas.Union(SdfCanvas.Union(SdfCanvas.Circle(-0.36f, 0.2f, 0.42f), SdfCanvas.Circle(0.36f, 0.2f, 0.42f)),
-            SdfCanvas.Polygon((-0.76f, 0.08f), (0.76f, 0.08f), (0f, -0.85f)));
+        var t = new Texture2D(128, 128, name);
+        var c = new SpritePainter(t);
+        var heart = SpritePainter.Union(SpritePainter.Union(SpritePainter.Circle(-0.36f, 0.2f, 0.42f), SpritePainter.Circle(0.36f, 0.2f, 0.42f)),
+            SpritePainter.Polygon((-0.76f, 0.08f), (0.76f, 0.08f), (0f, -0.85f)));
         c.Fill((x, y) => heart(x, y) - 0.07f, vip ? Gold : Ink);
         c.Fill(heart, new Color(0.9f, 0.2f, 0.25f));
-        c.Fill(SdfCanvas.Polygon((0.1f, 0.5f), (-0.25f, -0.05f), (0.02f, -0.05f), (-0.1f, -0.5f)), Color.White);
-        return c.Finish();
+        c.Fill(SpritePainter.Polygon((0.1f, 0.5f), (-0.25f, -0.05f), (0.02f, -0.05f), (-0.1f, -0.5f)), Color.White);
+        t.Apply();
+        return t;
     }
 
     private static Texture2D Helmet(string name, Color color)
     {
-        var c = new SdfCanvas(128, name);
-        var dome = SdfCanvas.Intersect(SdfCanvas.Circle(0, -0.1f, 0.78f), SdfCanvas.HalfAbove(-0.2f));
+        var t = new Texture2D(128, 128, name);
+        var c = new SpritePainter(t);
+        var dome = SpritePainter.Intersect(SpritePainter.Circle(0, -0.1f, 0.78f), SpritePainter.Above(-0.2f));
         c.Fill((x, y) => dome(x, y) - 0.07f, Ink);
         c.Fill(dome, color);
-        c.Fill(SdfCanvas.RoundBox(0, -0.24f, 0.9f, 0.1f, 0.06f), Ink);
-        c.Fill(SdfCanvas.RoundBox(0, -0.24f, 0.84f, 0.05f, 0.04f), Gold);
-        return c.Finish();
+        c.Fill(SpritePainter.RoundBox(0, -0.24f, 0.9f, 0.1f, 0.06f), Ink);
+        c.Fill(SpritePainter.RoundBox(0, -0.24f, 0.84f, 0.05f, 0.04f), Gold);
+        t.Apply();
+        return t;
     }
 
     /// <summary>A battlefield from above: its ground, a road and a river, and the map's own scatter.</summary>

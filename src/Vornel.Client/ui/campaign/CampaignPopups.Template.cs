@@ -11,40 +11,34 @@ partial class MissionsNewCampaignControl
 {
     public const string TemplatePath = "UI/Prefabs/Missions/MissionsNewCampaignControl.prefab";
 
-    public static MissionsNewCampaignControl Template()
-    {
-        CampaignArt.Register();
-        var template = Templates.Find(TemplatePath) ?? Templates.Register(TemplatePath, Build, rectRoot: true);
-        return TemplateOf<MissionsNewCampaignControl>(template);
-    }
-
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.missionsNewCampaignControl))]
     private static void Build(SceneObject root)
     {
         root.RectTransform!.SizeDelta = new Vector2(640, 470);
-        HubUi.Panel(root, HubArt.Panel).RaycastTarget = true;
-        UITemplates.AddTransition(root, popup: true);
+        UiKit.Panel(root, Palette.Panel).RaycastTarget = true;
         var popup = root.AddComponent<MissionsNewCampaignControl>();
-        popup.title = HubUi.Layered(HubUi.Centered(root.Transform, "Title", HubUi.Top, new Vector2(0, -42), new Vector2(600, 56)), "", 38, HubArt.Gold);
-        var map = HubUi.Centered(root.Transform, "MapImage", HubUi.Top, new Vector2(0, -186), new Vector2(400, 225));
+        UITemplates.AddTransition(root, popup: true);
+        popup.title = UiKit.Layered(UiKit.Centered(root.Transform, "Title", UiKit.Top, new Vector2(0, -42), new Vector2(600, 56)), "", 38, Palette.Gold);
+        var map = UiKit.Centered(root.Transform, "MapImage", UiKit.Top, new Vector2(0, -186), new Vector2(400, 225));
         popup.mapImage = map.AddComponent<Image>();
         popup.mapImage.RaycastTarget = false;
-        popup.campaignName = HubUi.Layered(HubUi.Centered(root.Transform, "CampaignName", HubUi.Top, new Vector2(0, -330), new Vector2(600, 48)), "", 30,
+        popup.campaignName = UiKit.Layered(UiKit.Centered(root.Transform, "CampaignName", UiKit.Top, new Vector2(0, -330), new Vector2(600, 48)), "", 30,
             Color.White);
-        popup.closeButton = Button(root.Transform, "CloseButton", new Vector2(-150, 56), HubArt.PanelDark);
-        popup.selectCampaignButton = Button(root.Transform, "SelectCampaignButton", new Vector2(150, 56), HubArt.Play);
+        popup.closeButton = Button(root.Transform, "CloseButton", new Vector2(-150, 56), Palette.PanelDark);
+        popup.selectCampaignButton = Button(root.Transform, "SelectCampaignButton", new Vector2(150, 56), Palette.Play);
     }
 
     private static TweenerButtonController Button(Transform parent, string name, Vector2 at, Color color)
     {
-        var obj = HubUi.Centered(parent, name, HubUi.Bottom, at, new Vector2(250, 68));
-        var image = UITemplates.Panel(obj, Color.White);
+        var obj = UiKit.Centered(parent, name, UiKit.Bottom, at, new Vector2(250, 68));
+        var image = UiKit.Flat(obj, Color.White);
         image.Sprite = HubArt.Tile(name, color);
         image.Mode = ImageMode.Sliced;
-        var content = HubUi.Fill(obj.Transform, "Content");
+        var content = UiKit.Fill(obj.Transform, "Content");
         var button = obj.AddComponent<TweenerButtonController>();
         button.contentToMove = content.RectTransform;
         button.offsetY = 5;
-        button.layeredText = HubUi.Layered(content, "", 28, Color.White);
+        button.layeredText = UiKit.Layered(content, "", 28, Color.White);
         return button;
     }
 }
@@ -54,35 +48,29 @@ partial class MissionsAddLivesPopupControl
 {
     public const string TemplatePath = "UI/Prefabs/Missions/MissionsAddLivesPopupControl.prefab";
 
-    public static MissionsAddLivesPopupControl Template()
-    {
-        CampaignArt.Register();
-        var template = Templates.Find(TemplatePath) ?? Templates.Register(TemplatePath, Build, rectRoot: true);
-        return TemplateOf<MissionsAddLivesPopupControl>(template);
-    }
-
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.missionAddLivesPopupControl))]
     private static void Build(SceneObject root)
     {
         root.RectTransform!.SizeDelta = new Vector2(560, 400);
-        HubUi.Panel(root, HubArt.Panel).RaycastTarget = true;
-        UITemplates.AddTransition(root, popup: true);
+        UiKit.Panel(root, Palette.Panel).RaycastTarget = true;
         var popup = root.AddComponent<MissionsAddLivesPopupControl>();
-        popup.title = HubUi.Layered(HubUi.Centered(root.Transform, "Title", HubUi.Top, new Vector2(0, -42), new Vector2(520, 56)), "", 38, HubArt.Gold);
-        var heart = HubUi.Centered(root.Transform, "MainImage", HubUi.Top, new Vector2(0, -140), new Vector2(120, 120));
+        UITemplates.AddTransition(root, popup: true);
+        popup.title = UiKit.Layered(UiKit.Centered(root.Transform, "Title", UiKit.Top, new Vector2(0, -42), new Vector2(520, 56)), "", 38, Palette.Gold);
+        var heart = UiKit.Centered(root.Transform, "MainImage", UiKit.Top, new Vector2(0, -140), new Vector2(120, 120));
         popup.mainImage = heart.AddComponent<Image>();
         popup.mainImage.PreserveAspect = true;
         popup.mainImage.RaycastTarget = false;
-        popup.message = HubUi.Layered(HubUi.Centered(root.Transform, "Message", HubUi.Top, new Vector2(0, -236), new Vector2(500, 60)), "", 24,
-            HubArt.Text);
+        popup.message = UiKit.Layered(UiKit.Centered(root.Transform, "Message", UiKit.Top, new Vector2(0, -236), new Vector2(500, 60)), "", 24,
+            Palette.Text);
         popup.message.enableWordWrapping = true;
-        popup.closeButton = HubUi.CloseButton(root.Transform);
-        var obj = HubUi.Centered(root.Transform, "GemsButton", HubUi.Bottom, new Vector2(0, 56), new Vector2(260, 72));
-        var image = UITemplates.Panel(obj, Color.White);
-        image.Sprite = HubArt.Tile("gems_button", HubArt.Play);
+        popup.closeButton = UiKit.CloseButton(root.Transform);
+        var obj = UiKit.Centered(root.Transform, "GemsButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(260, 72));
+        var image = UiKit.Flat(obj, Color.White);
+        image.Sprite = HubArt.Tile("gems_button", Palette.Play);
         image.Mode = ImageMode.Sliced;
-        var content = HubUi.Fill(obj.Transform, "Content");
-        HubUi.Icon(HubUi.Centered(content.Transform, "Gem", HubUi.Left, new Vector2(58, 0), new Vector2(40, 40)), HubArt.Gem);
-        popup.gemsButtonText = HubUi.Layered(HubUi.Fill(content.Transform, "Label"), "", 30, Color.White);
+        var content = UiKit.Fill(obj.Transform, "Content");
+        UiKit.Icon(UiKit.Centered(content.Transform, "Gem", UiKit.Left, new Vector2(58, 0), new Vector2(40, 40)), HubArt.Gem);
+        popup.gemsButtonText = UiKit.Layered(UiKit.Fill(content.Transform, "Label"), "", 30, Color.White);
         popup.gemsButtonText.enableRichText = true;
         var button = obj.AddComponent<TweenerButtonController>();
         button.contentToMove = content.RectTransform;
