@@ -63,10 +63,61 @@ namespace Vornel.Sim
 
         // Memo of the quantised square root, one per thread (its values are the same on every thread). Sized for
         // its limit at once, so that filling it never grows it in the middle of a battle (clearing keeps the room).
-        [System.ThreadStatic] private static Dictionary<Fixed, Fixed>? _sqrtCache;
+        [System.ThreadStatic] private static SqrtTable? _sqrtCache;
 
-        internal static Dictionary<Fixed, Fixed> SqrtMemo =>
-            _sqrtCache ??= new Dictionary<Fixed, Fixed>(SQRT_CACHE_LIMIT + 1, new FixedComparer());
+        internal static SqrtTable SqrtMemo => _sqrtCache ??= new SqrtTable();
+
+        /// <summary>
+        /// The memo's table: open addressing on the raw quantised value, twice as many slots as the memo's limit so
+        /// that a look-up rarely probes more than one slot, and emptied whole when the limit is passed.
+        /// </summary>
+        internal sealed class SqrtTable
+        {
+            private const int BITS = 17;
+            private const int MASK = (1 << BITS) - 1;
+            private readonly long[] _keys = new long[1 << BITS];
+            private readonly long[] _roots = new long[1 << BITS];
+            private readonly bool[] _used = new bool[1 << BITS];
+
+            public int Count { get; private set; }
+
+            private static int Home(long key) => (int)((ulong)unchecked(key * -7046029254386353131L) >> (64 - BITS));
+
+            /// <summary>The slot holding key, or the empty slot where it goes.</summary>
+            private int Find(long key)
+            {
+                int i = Home(key);
+                while (_used[i] && _keys[i] != key)
+                {
+                    i = (i + 1) & MASK;
+                }
+                return i;
+            }
+
+            public bool TryGetValue(Fixed q, out Fixed root)
+            {
+                int i = Find(q.value);
+                root = CreateRaw(_roots[i]);
+                return _used[i];
+            }
+
+            public bool ContainsKey(Fixed q) => _used[Find(q.value)];
+
+            /// <summary>Adds a root that is not held yet, after emptying the table when it holds more than the limit.</summary>
+            public void Add(Fixed q, Fixed root)
+            {
+                if (Count > SQRT_CACHE_LIMIT)
+                {
+                    System.Array.Clear(_used);
+                    Count = 0;
+                }
+                int i = Find(q.value);
+                _used[i] = true;
+                _keys[i] = q.value;
+                _roots[i] = root.value;
+                Count++;
+            }
+        }
 
         /// <summary>Equality of raw values, for the square-root memo.</summary>
         public sealed class FixedComparer : IEqualityComparer<Fixed>
@@ -349,7 +400,7 @@ namespace Vornel.Sim
                 q = Floor(f + ONE_HALF);
             }
 
-            Dictionary<Fixed, Fixed> memo = _sqrtCache ?? SqrtMemo;
+            SqrtTable memo = _sqrtCache ?? SqrtMemo;
             if (memo.TryGetValue(q, out Fixed cached))
             {
                 return cached;
@@ -357,11 +408,7 @@ namespace Vornel.Sim
 
             int iterations = q <= 4 ? 8 : (q <= 8 ? 12 : 16);
             Fixed r = Sqrt(q, iterations);
-            if (memo.Count > SQRT_CACHE_LIMIT)
-            {
-                memo.Clear();
-            }
-            memo[q] = r;
+            memo.Add(q, r);
             return r;
         }
 
