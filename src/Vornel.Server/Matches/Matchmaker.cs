@@ -42,7 +42,7 @@ public sealed class Matchmaker : IDisposable
             return Refusal("team_battle_unavailable");
         if (Json.AsBool(request["revenge"]))
             return Refusal("revenge_unavailable");
-        if (_matches.OfAccount(accountId) != null)
+        if (_matches.OfAccount(accountId) is { } current && !current.IsOverFor(accountId))
             return Refusal("already_in_match");
         var profile = Server.Store.FindById(accountId)?.Profile;
         if (profile == null)

@@ -109,20 +109,21 @@ public class MatchLifecycleTests
                 return new JsonObject { ["type"] = 8 };
             };
             await h.PlayOutAsync(p);
-            for (var i = 0; i < 4 && match.Phase != MatchPhase.Closed; i++)
-                h.Clock.Advance(h.RecordPeriodMs);
-            Assert.Equal(MatchPhase.Closed, match.Phase);
             Assert.NotEqual(p.TeamId, match.Outcome!.Winner);
             Assert.True(match.Outcome.Surrendered(p.TeamId));
-            Assert.DoesNotContain(h.Server.Log.Lines, l => l.Contains("away too long"));
             if (round == 1)
                 break;
+            // A quick player searches again before the stopped match has sent its last record.
             p.ForgetMatch();
             Assert.True((bool)(await p.SearchAsync())["started"]!);
             h.FillWithAi();
             await p.JoinAsync();
             Assert.NotEqual(first.Id, h.Matches.OfAccount(p.AccountId)!.Id);
         }
+        for (var i = 0; i < 4 && h.Matches.Live.Count > 0; i++)
+            h.Clock.Advance(h.RecordPeriodMs);
+        Assert.Empty(h.Matches.Live);
+        Assert.DoesNotContain(h.Server.Log.Lines, l => l.Contains("away too long"));
         Assert.Same(socket, p.MatchSocket);
     }
 
