@@ -20,6 +20,8 @@ public static class Program
           --tls-cert FILE      PEM certificate: both listeners speak TLS (wss, https) (VORNEL_TLS_CERT)
           --tls-key FILE       its PEM private key, unless the certificate file holds it (VORNEL_TLS_KEY)
           --match-threads N    threads that step matches, default one per core (VORNEL_MATCH_THREADS)
+          --sandbox-payments   take sandbox purchases and rewarded videos of local play; loopback only
+                               (VORNEL_SANDBOX_PAYMENTS=1)
         Stop it with Ctrl+C or SIGTERM.
         Commands:
           --make-dev ACCOUNT_ID    mark an account as a developer account and exit

@@ -18,7 +18,9 @@ public sealed class ServerContext
         Content = content;
         Store = store;
         Log = log;
-        Clock = clock ?? (() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        WallClock = options.WallClock ?? new Matches.SystemWallClock();
+        var wall = WallClock;
+        Clock = clock ?? (() => wall.NowMs);
         Sessions = new SessionRegistry();
         AuthThrottle = new AuthThrottle(this);
     }
@@ -35,8 +37,14 @@ public sealed class ServerContext
 
     public Matches.Matchmaker Matchmaker { get; internal set; } = null!;
 
+    /// <summary>The hub requests' rules and timers; set once at start.</summary>
+    public Hub.HubService Hub { get; internal set; } = null!;
+
     /// <summary>Now, in epoch milliseconds.</summary>
     public Func<long> Clock { get; }
+
+    /// <summary>The clock of the players' timers (epoch milliseconds), which loops that push at due times wait on.</summary>
+    public Matches.IMatchClock WallClock { get; }
 
     /// <summary>Most distinct notices kept; keys carry client text, so the set must not grow without end.</summary>
     private const int MaxLoggedOnce = 1024;

@@ -76,10 +76,15 @@ public sealed class ServerHost : IAsyncDisposable
         {
             context = new ServerContext(options, content, store, log);
             var requests = new GameRequests(context);
-            context.Matches = new MatchService(context, new MatchData(content));
+            var matchData = new MatchData(content);
+            context.Matches = new MatchService(context, matchData);
             context.Matchmaker = new Matchmaker(context.Matches);
+            var hubWarnings = new List<string>();
+            context.Hub = new Hub.HubService(context, new Hub.HubData(content, matchData, hubWarnings));
+            foreach (var warning in hubWarnings)
+                log.LogWarning("{Warning}", warning);
             _ = new MatchRequests(context, requests);
-            Accounts.TutorialRequests.Register(context, requests);
+            Hub.HubRequests.RegisterAll(context.Hub, requests);
             var certificate = ServerTls.Load(options);
             var httpApp = Build(options, options.HttpPort, logging, certificate);
             var matchApp = Build(options, options.MatchPort, logging, certificate);
@@ -101,6 +106,7 @@ public sealed class ServerHost : IAsyncDisposable
                 await host.DisposeAsync();
             else
             {
+                context?.Hub?.Dispose();
                 context?.Matchmaker?.Dispose();
                 context?.Matches?.Dispose();
                 store.Dispose();
@@ -244,6 +250,7 @@ public sealed class ServerHost : IAsyncDisposable
         foreach (var c in Context.Sessions.All())
             c.Abort();
         _stopping.Cancel();
+        Context.Hub?.Dispose();
         Context.Matchmaker?.Dispose();
         Context.Matches?.Dispose();
         await Task.WhenAll(StopQuietly(_http), StopQuietly(_match));

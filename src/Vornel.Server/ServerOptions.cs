@@ -76,7 +76,7 @@ public sealed partial class ServerOptions
         "VORNEL_HTTP_PORT", "VORNEL_MATCH_PORT", "VORNEL_BIND", "VORNEL_DATA", "VORNEL_CONTENT", "VORNEL_MAX_FRAME_BYTES",
         "VORNEL_DOWNLOADS", "VORNEL_DATA_VERSION",
         "VORNEL_TLS_CERT", "VORNEL_TLS_KEY",
-        "VORNEL_MATCH_THREADS",
+        "VORNEL_MATCH_THREADS", "VORNEL_SANDBOX_PAYMENTS",
     ];
 
     /// <summary>Reads environment variables first, then command-line options, which win.</summary>
@@ -94,10 +94,16 @@ public sealed partial class ServerOptions
         o.Apply("--tls-cert", environment("VORNEL_TLS_CERT"));
         o.Apply("--tls-key", environment("VORNEL_TLS_KEY"));
         o.Apply("--match-threads", environment("VORNEL_MATCH_THREADS"));
+        o.ApplyHubEnvironment(environment);
         rest = [];
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            if (IsFlag(a))
+            {
+                o.ApplyFlag(a);
+                continue;
+            }
             if (!IsOption(a))
             {
                 rest.Add(a);
@@ -173,5 +179,6 @@ public sealed partial class ServerOptions
             throw new ArgumentException("the longest match must lie in 1..65000 ticks");
         if (MapRotationSeconds < 1)
             throw new ArgumentException("the map rotation must last at least one second");
+        ValidateHub();
     }
 }

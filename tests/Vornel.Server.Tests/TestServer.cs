@@ -55,6 +55,13 @@ public sealed class TestServer : IAsyncDisposable
         Host = await ServerHost.StartAsync(Options(DataFolder), Log.Factory);
     }
 
+    /// <summary>Stops the server and starts a new one with these options (on the same data folder).</summary>
+    public async Task RestartWithAsync(ServerOptions options)
+    {
+        await Host.StopAsync();
+        Host = await ServerHost.StartAsync(options, Log.Factory);
+    }
+
     public Uri GameUri => new($"ws://127.0.0.1:{Host.HttpPort}/");
     public Uri MatchUri => new($"ws://127.0.0.1:{Host.MatchPort}/");
     public Uri HttpUri(string pathAndQuery) => new($"http://127.0.0.1:{Host.HttpPort}{pathAndQuery}");
@@ -98,6 +105,7 @@ public sealed class TestClient : IAsyncDisposable
 {
     private readonly ClientWebSocket _socket;
     private readonly bool _numbered;
+    private readonly Queue<JsonObject> _held = new();
     private HttpMessageInvoker? _invoker;
     private long _nextCmdId = 1;
 
@@ -172,6 +180,13 @@ public sealed class TestClient : IAsyncDisposable
     /// server closed the connection.</summary>
     public async Task<JsonObject?> ReceiveAsync(TimeSpan wait)
     {
+        if (_held.TryDequeue(out var held))
+            return held;
+        return await ReadSocketAsync(wait);
+    }
+
+    private async Task<JsonObject?> ReadSocketAsync(TimeSpan wait)
+    {
         using var cts = new CancellationTokenSource(wait);
         var buffer = new byte[64 * 1024];
         using var message = new MemoryStream();
@@ -190,14 +205,28 @@ public sealed class TestClient : IAsyncDisposable
         await ReceiveAsync() ?? throw new Xunit.Sdk.XunitException(
             $"connection closed: {CloseStatus} \"{CloseReason}\"");
 
-    /// <summary>Sends a request and answers its reply, checking its "cmdId".</summary>
+    /// <summary>Sends a request and answers its reply, checking its "cmdId". On the game socket, pushes that arrive
+    /// before the reply are kept for <see cref="ReceiveAsync()"/>.</summary>
     public async Task<JsonObject> RequestAsync(string command, JsonObject? arguments = null)
     {
         var id = await SendAsync(command, arguments);
-        var reply = await ReceiveMessageAsync();
-        if (_numbered)
-            Assert.Equal(id, (long)reply["cmdId"]!);
-        return reply;
+        if (!_numbered)
+            return await ReceiveMessageAsync();
+        var pushes = new List<JsonObject>();
+        while (true)
+        {
+            var message = await ReadSocketAsync(TestServer.Wait) ?? throw new Xunit.Sdk.XunitException(
+                $"connection closed: {CloseStatus} \"{CloseReason}\"");
+            if (message["cmdId"] == null)
+            {
+                pushes.Add(message);
+                continue;
+            }
+            foreach (var p in pushes)
+                _held.Enqueue(p);
+            Assert.Equal(id, (long)message["cmdId"]!);
+            return message;
+        }
     }
 
     /// <summary>Waits until the server closes the connection; answers its status and reason.</summary>

@@ -14,9 +14,11 @@ public class TutorialLevelUpTests
         var id = (string)User(signIn)["id"]!;
         server.Host.Context.Store.UpdateProfile(id, p => p["xp"] = 40);
 
+        var gems = (long)User(signIn)["gems"]!;
         var first = await client.RequestAsync("TutorialLevelUp");
         Assert.Equal(["UserUpdateEvent"], TestClient.EventNames(first));
-        Assert.True(JsonNode.DeepEquals(new JsonObject { ["level"] = 2, ["xp"] = 0 }, TestClient.Event(first, 0)["data"]));
+        // Level 2 pays its gems, as every level reached does.
+        Assert.True(JsonNode.DeepEquals(new JsonObject { ["gems"] = gems + 5, ["level"] = 2, ["xp"] = 0 }, TestClient.Event(first, 0)["data"]));
         Assert.Empty(TestClient.EventNames(await client.RequestAsync("TutorialLevelUp")));
         await client.DisposeAsync();
 

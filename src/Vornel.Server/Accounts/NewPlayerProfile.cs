@@ -143,7 +143,7 @@ public static class NewPlayerProfile
 
         var shopCards = new JsonArray();
         foreach (var uid in starters["blue"].Take(DailyShopCards))
-            shopCards.Add(new JsonObject { ["uid"] = uid, ["qty"] = 1 });
+            shopCards.Add(new JsonObject { ["uid"] = uid, ["qty"] = 0 });
 
         var stats = new JsonObject();
         foreach (var key in StatKeys)

@@ -31,6 +31,12 @@ public static class ProfileWire
         wire.Remove(ServerOnlyKey);
         foreach (var key in TopLevelSeconds)
             Convert(wire, key, nowMs);
+        ConvertNested(wire, nowMs);
+        return wire;
+    }
+
+    private static void ConvertNested(JsonObject wire, long nowMs)
+    {
         if (wire["shop"] is JsonObject shop)
         {
             Convert(shop, "secondsEndsIn", nowMs);
@@ -55,6 +61,24 @@ public static class ProfileWire
                     Convert(window, "beginsAt", nowMs);
                     Convert(window, "endsAt", nowMs);
                 }
+    }
+
+    /// <summary>One top-level key of a stored profile as it is sent: its timers in seconds from now.</summary>
+    public static JsonNode? Value(JsonObject stored, string key, long nowMs)
+    {
+        var value = stored[key]?.DeepClone();
+        if (TopLevelSeconds.Contains(key))
+            return value is JsonValue && Json.AsLong(value) is { } at ? SecondsFromNow(at, nowMs) : value;
+        var holder = new JsonObject { [key] = value };
+        ConvertNested(holder, nowMs);
+        return holder[key]?.DeepClone();
+    }
+
+    /// <summary>One slot as it is sent.</summary>
+    public static JsonObject Slot(JsonObject stored, long nowMs)
+    {
+        var wire = (JsonObject)stored.DeepClone();
+        Convert(wire, "secondsCompletesAt", nowMs);
         return wire;
     }
 

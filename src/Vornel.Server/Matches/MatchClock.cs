@@ -31,6 +31,20 @@ public sealed class SystemMatchClock : IMatchClock
     public int RealWaitMs(long dueMs) => (int)Math.Clamp(dueMs - NowMs, 0, int.MaxValue);
 }
 
+/// <summary>The system's time of day in epoch milliseconds, for the players' timers.</summary>
+public sealed class SystemWallClock : IMatchClock
+{
+    public long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public event Action? Advanced
+    {
+        add { }
+        remove { }
+    }
+
+    public int RealWaitMs(long dueMs) => (int)Math.Clamp(dueMs - NowMs, 0, 60_000);
+}
+
 /// <summary>A loop that runs a step whenever it is due or woken, on its own thread, until stopped.</summary>
 public sealed class ClockedLoop : IDisposable
 {

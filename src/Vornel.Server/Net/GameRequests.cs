@@ -114,9 +114,14 @@ public sealed class GameRequests
                 _server.Log.LogInformation("account {Account} created", account.Id);
         }
 
-        // A fresh secret at every sign-in; only its hash is kept.
+        // A fresh secret at every sign-in; only its hash is kept. The profile catches up on its timers first.
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        var stored = store.UpdateProfile(account.Id, p => p["lastsign"] = now, AccountStore.Hash(secret))
+        Hub.ProfileEdit? caughtUp = null;
+        var stored = store.UpdateProfile(account.Id, p =>
+                     {
+                         p["lastsign"] = now;
+                         caughtUp = _server.Hub?.CatchUp(account.Id, p);
+                     }, AccountStore.Hash(secret))
                      ?? throw new InvalidOperationException($"account {account.Id} vanished during sign-in");
         session.SignedIn(account.Id, account.IsDeveloper);
 
@@ -137,13 +142,18 @@ public sealed class GameRequests
         // A match still running for the account sends the client down the resume path.
         user["match"] = _server.Matches?.OfAccount(account.Id) is { Phase: not Matches.MatchPhase.Ending } running
             ? running.Id : null;
-        return Envelope.Events(
+        var reply = Envelope.Events(
             Envelope.Event("SignInEvent", new JsonObject
             {
                 ["isNewUser"] = isNew, ["blackVipAccess"] = false, ["user"] = user,
             }),
             Envelope.Event("AllianceInitializedEvent"),
             Envelope.Event("MapCycleUpdateEvent", MapCycle(now)));
+        // The profile already shows what the catch-up changed; its notices (daily supplies) follow it.
+        foreach (var notice in caughtUp?.Notices ?? [])
+            reply.Add(notice.DeepClone());
+        _server.Hub?.Pushes.Watch(session, stored);
+        return reply;
     }
 
     /// <summary>The map of the rotation at a time.</summary>
@@ -151,9 +161,11 @@ public sealed class GameRequests
         RotationMaps[nowMs / 1000 / periodSeconds % RotationMaps.Length];
 
     /// <summary>The PvP map rotation, from the clock: each map lasts the rotation period.</summary>
-    public JsonObject MapCycle(long nowMs)
+    public JsonObject MapCycle(long nowMs) => MapCycleAt(nowMs, _server.Options.MapRotationSeconds);
+
+    public static JsonObject MapCycleAt(long nowMs, int periodSeconds)
     {
-        var period = (long)_server.Options.MapRotationSeconds;
+        var period = (long)periodSeconds;
         var seconds = nowMs / 1000;
         var slot = seconds / period;
         return new JsonObject

@@ -21,6 +21,7 @@ public sealed class GameSession : SocketConnection
     private const long MaxGapFill = 64;
 
     private readonly GameRequests _requests;
+    private ChannelWriter<Incoming>? _queue;
     private readonly SemaphoreSlim _drained = new(0, 1);
     private long _backlogBytes;
     private long _lastReplied;
@@ -28,6 +29,21 @@ public sealed class GameSession : SocketConnection
     public GameSession(WebSocket socket, ServerContext server, GameRequests requests) : base(socket, server, "game")
     {
         _requests = requests;
+        Budget = new Hub.RequestBudget(server.Options.RequestBurst, server.Options.RequestsPerSecond);
+    }
+
+    /// <summary>A received request, or work of the server's own run in the order of the requests.</summary>
+    private readonly record struct Incoming(JsonObject? Request, int Length, Func<ValueTask>? Work);
+
+    /// <summary>The connection's request budget.</summary>
+    internal Hub.RequestBudget Budget { get; }
+
+    /// <summary>Runs work between two requests of this connection, so that what it sends keeps its place among the
+    /// replies. Dropped when the connection is closing or its queue is full (the next request catches up).</summary>
+    public void Post(Func<ValueTask> work)
+    {
+        if (!IsClosing)
+            _queue?.TryWrite(new Incoming(null, 0, work));
     }
 
     /// <summary>The signed-in account, or null before "Authenticate" succeeds.</summary>
@@ -35,7 +51,11 @@ public sealed class GameSession : SocketConnection
 
     public bool IsDeveloper { get; private set; }
 
-    protected override void OnClosed() => Server.Matchmaker?.SessionClosed(this);
+    protected override void OnClosed()
+    {
+        Server.Hub?.Pushes.Forget(this);
+        Server.Matchmaker?.SessionClosed(this);
+    }
 
     internal void SignedIn(string accountId, bool isDeveloper)
     {
@@ -47,10 +67,11 @@ public sealed class GameSession : SocketConnection
 
     private async Task ReceiveAllAsync(CancellationToken stopping)
     {
-        var queue = Channel.CreateBounded<(JsonObject Request, int Length)>(new BoundedChannelOptions(Backlog)
+        var queue = Channel.CreateBounded<Incoming>(new BoundedChannelOptions(Backlog)
         {
-            SingleReader = true, SingleWriter = true, FullMode = BoundedChannelFullMode.Wait,
+            SingleReader = true, SingleWriter = false, FullMode = BoundedChannelFullMode.Wait,
         });
+        _queue = queue.Writer;
         var worker = Task.Run(() => HandleAllAsync(queue.Reader));
         try
         {
@@ -58,7 +79,7 @@ public sealed class GameSession : SocketConnection
             {
                 await WaitForRoomAsync(stopping);
                 Interlocked.Add(ref _backlogBytes, frame.Length);
-                await queue.Writer.WriteAsync((frame.Message!, frame.Length), stopping);
+                await queue.Writer.WriteAsync(new Incoming(frame.Message!, frame.Length, null), stopping);
             }
         }
         catch (OperationCanceledException)
@@ -80,14 +101,18 @@ public sealed class GameSession : SocketConnection
             await _drained.WaitAsync(stopping);
     }
 
-    private async Task HandleAllAsync(ChannelReader<(JsonObject Request, int Length)> queue)
+    private async Task HandleAllAsync(ChannelReader<Incoming> queue)
     {
-        await foreach (var (request, length) in queue.ReadAllAsync())
+        await foreach (var (request, length, work) in queue.ReadAllAsync())
         {
             try
             {
-                if (!IsClosing)
-                    await HandleAsync(request);
+                if (IsClosing)
+                    continue;
+                if (work != null)
+                    await work();
+                else
+                    await HandleAsync(request!);
             }
             catch (Exception e)
             {

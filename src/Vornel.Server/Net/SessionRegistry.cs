@@ -58,6 +58,13 @@ public sealed class SessionRegistry
         }
     }
 
+    /// <summary>Every signed-in game connection.</summary>
+    public List<GameSession> GameSessions()
+    {
+        lock (_gate)
+            return [.. _game.Values];
+    }
+
     public GameSession? GameOf(string accountId)
     {
         lock (_gate)

@@ -8,15 +8,11 @@ public sealed partial class AccountStore
     /// <summary>Stores a finished match and applies every player's profile change, all in one transaction: either
     /// the whole end of the match is kept, or none of it.</summary>
     public void FinishMatch(string matchId, long createdMs, JsonObject record,
-        IReadOnlyDictionary<string, Action<JsonObject>> profileChanges)
-    {
-        lock (_gate)
+        IReadOnlyDictionary<string, Action<JsonObject>> profileChanges) =>
+        Transact(tx =>
         {
-            using var tx = _db.BeginTransaction();
-            using (var cmd = _db.CreateCommand())
+            using (var cmd = tx.Raw("INSERT INTO matches (id, created, record) VALUES ($id, $created, $record)"))
             {
-                cmd.Transaction = tx;
-                cmd.CommandText = "INSERT INTO matches (id, created, record) VALUES ($id, $created, $record)";
                 cmd.Parameters.AddWithValue("$id", matchId);
                 cmd.Parameters.AddWithValue("$created", createdMs);
                 cmd.Parameters.AddWithValue("$record", record.ToJsonString());
@@ -24,22 +20,17 @@ public sealed partial class AccountStore
             }
             foreach (var (accountId, change) in profileChanges)
             {
-                using (var cmd = _db.CreateCommand())
+                using (var cmd = tx.Raw("INSERT INTO match_players (match_id, account_id) VALUES ($match, $account)"))
                 {
-                    cmd.Transaction = tx;
-                    cmd.CommandText = "INSERT INTO match_players (match_id, account_id) VALUES ($match, $account)";
                     cmd.Parameters.AddWithValue("$match", matchId);
                     cmd.Parameters.AddWithValue("$account", accountId);
                     cmd.ExecuteNonQuery();
                 }
-                if (Read(accountId, tx) is not { } account)
-                    continue;
-                change(account.Profile);
-                WriteProfile(tx, accountId, account.Profile);
+                if (tx.Profile(accountId) is { } profile)
+                    change(profile);
             }
-            tx.Commit();
-        }
-    }
+            return 0;
+        });
 
     /// <summary>The stored record of a match, or null.</summary>
     public JsonObject? FindMatch(string matchId)

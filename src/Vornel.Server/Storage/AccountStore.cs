@@ -52,6 +52,42 @@ public sealed partial class AccountStore : IDisposable
             "CREATE INDEX match_players_by_account ON match_players (account_id)",
             "CREATE INDEX matches_by_created ON matches (created)",
         ],
+        [
+            """
+            CREATE TABLE ledger (
+                kind TEXT NOT NULL,
+                key TEXT NOT NULL,
+                account_id TEXT NOT NULL,
+                created INTEGER NOT NULL,
+                data TEXT,
+                PRIMARY KEY (kind, key)
+            )
+            """,
+            "CREATE INDEX ledger_by_account ON ledger (kind, account_id)",
+            """
+            CREATE TABLE standings (
+                season INTEGER NOT NULL,
+                account_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                bl_score INTEGER NOT NULL,
+                rd_score INTEGER NOT NULL,
+                bk_score INTEGER NOT NULL,
+                bl_league INTEGER NOT NULL,
+                rd_league INTEGER NOT NULL,
+                bk_league INTEGER NOT NULL,
+                tokens INTEGER NOT NULL,
+                PRIMARY KEY (season, account_id)
+            )
+            """,
+            "CREATE INDEX standings_by_blue ON standings (season, bl_score DESC)",
+            "CREATE INDEX standings_by_red ON standings (season, rd_score DESC)",
+            "CREATE INDEX standings_by_black ON standings (season, bk_score DESC)",
+            "CREATE INDEX standings_by_tokens ON standings (season, tokens DESC)",
+            "ALTER TABLE accounts ADD COLUMN name TEXT",
+            "UPDATE accounts SET name = json_extract(profile, '$.name')",
+            "CREATE INDEX accounts_by_name ON accounts (name)",
+        ],
     ];
 
     public static int SchemaVersion => Migrations.Length;
@@ -190,8 +226,10 @@ public sealed partial class AccountStore : IDisposable
             using (var cmd = _db.CreateCommand())
             {
                 cmd.Transaction = tx;
-                cmd.CommandText = "INSERT INTO accounts (id, created, profile) VALUES ($id, $created, $profile)";
+                cmd.CommandText =
+                    "INSERT INTO accounts (id, created, profile, name) VALUES ($id, $created, $profile, $name)";
                 cmd.Parameters.AddWithValue("$id", accountId);
+                cmd.Parameters.AddWithValue("$name", (object?)Content.Json.AsString(profile["name"]) ?? DBNull.Value);
                 cmd.Parameters.AddWithValue("$created", nowMs);
                 cmd.Parameters.AddWithValue("$profile", profile.ToJsonString());
                 cmd.ExecuteNonQuery();
@@ -225,33 +263,30 @@ public sealed partial class AccountStore : IDisposable
 
     /// <summary>Applies one change to a profile in one transaction and answers the changed profile, or null when
     /// the account does not exist. The change may also set a new secret hash.</summary>
-    public JsonObject? UpdateProfile(string id, Action<JsonObject> change, byte[]? newSecretHash = null)
+    public JsonObject? UpdateProfile(string id, Action<JsonObject> change, byte[]? newSecretHash = null) =>
+        Transact(tx =>
+        {
+            var profile = tx.Profile(id);
+            if (profile == null)
+                return null;
+            change(profile);
+            if (newSecretHash != null)
+                tx.SetSecretHash(id, newSecretHash);
+            return profile;
+        });
+
+    /// <summary>Runs one unit of work alone and commits what it changed, or nothing when it throws.</summary>
+    public T Transact<T>(Func<StoreTransaction, T> work)
     {
         lock (_gate)
         {
             using var tx = _db.BeginTransaction();
-            var account = Read(id, tx);
-            if (account == null)
-                return null;
-            change(account.Profile);
-            WriteProfile(tx, id, account.Profile, newSecretHash);
+            var unit = new StoreTransaction(this, _db, tx);
+            var result = work(unit);
+            unit.Flush();
             tx.Commit();
-            return account.Profile;
+            return result;
         }
-    }
-
-    private void WriteProfile(SqliteTransaction tx, string id, JsonObject profile, byte[]? newSecretHash = null)
-    {
-        using var cmd = _db.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = newSecretHash == null
-            ? "UPDATE accounts SET profile = $profile WHERE id = $id"
-            : "UPDATE accounts SET profile = $profile, secret_hash = $secret WHERE id = $id";
-        cmd.Parameters.AddWithValue("$profile", profile.ToJsonString());
-        cmd.Parameters.AddWithValue("$id", id);
-        if (newSecretHash != null)
-            cmd.Parameters.AddWithValue("$secret", newSecretHash);
-        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Compares a presented match secret with the stored hash in constant time.</summary>
@@ -283,7 +318,7 @@ public sealed partial class AccountStore : IDisposable
         }
     }
 
-    private string? FindAccountId(string authType, string identity, SqliteTransaction? tx)
+    internal string? FindAccountId(string authType, string identity, SqliteTransaction? tx)
     {
         using var cmd = _db.CreateCommand();
         cmd.Transaction = tx;

@@ -106,9 +106,12 @@ public partial class Attack : IPoolable, World.ITargetPriorities
     public Fixed cosMaxAngle;
     public FixedV3? parentOffset;
     private Dictionary<string, object?>? _projectileEntityData;
+    private Dictionary<string, object?>? _sweptRadiusOf;
+    private Fixed _sweptRadius;
     private Dictionary<string, object?>? _data;
     private readonly Dictionary<int, Fixed> _damageMultipliers = new Dictionary<int, Fixed>(Entity.NUM_UNIT_TYPES);
-    private readonly Dictionary<int, int> _targetPriorities = new Dictionary<int, int>(Entity.NUM_UNIT_TYPES);
+    // By entity type, read for every candidate of every search; types without a column rank 0.
+    private readonly int[] _targetPriorities = new int[TYPE_KEYS.Length];
     public Entity? filterSource;
     public int filterIgnoreEntityId;
     private readonly World.EntityFilter _filterInSphere;
@@ -161,6 +164,7 @@ public partial class Attack : IPoolable, World.ITargetPriorities
     {
         _data = null;
         _projectileEntityData = null;
+        _sweptRadiusOf = null;
         filterSource = null;
     }
 
@@ -289,8 +293,9 @@ public partial class Attack : IPoolable, World.ITargetPriorities
         cosMaxAngle = Fixed.ZERO;
         parentOffset = null;
         _projectileEntityData = null;
+        _sweptRadiusOf = null;
         _damageMultipliers.Clear();
-        _targetPriorities.Clear();
+        Array.Clear(_targetPriorities);
         filterSource = null;
         filterIgnoreEntityId = 0;
     }
@@ -363,12 +368,32 @@ public partial class Attack : IPoolable, World.ITargetPriorities
         cosMaxAngle = cosMaxAngle,
         isHalfRangeGround = isHalfRangeGround,
         isLineOfSight = isLineOfSight,
-        sweptRadius = World.AttackReach.ProjectileSweptRadius(ProjectileEntityData),
+        sweptRadius = SweptRadius,
     };
+
+    /// <summary>The projectile's swept radius, read from its record once per record (every search asks for it).</summary>
+    private Fixed SweptRadius
+    {
+        get
+        {
+            Dictionary<string, object?>? data = ProjectileEntityData;
+            if (data == null)
+            {
+                return Fixed.ZERO;
+            }
+            if (!ReferenceEquals(data, _sweptRadiusOf))
+            {
+                _sweptRadius = World.AttackReach.ProjectileSweptRadius(data);
+                _sweptRadiusOf = data;
+            }
+            return _sweptRadius;
+        }
+    }
 
     public int GetTargetPriority(Entity.Type type)
     {
-        return _targetPriorities.TryGetValue((int)type, out int p) ? p : 0;
+        int[] p = _targetPriorities;
+        return (uint)type < (uint)p.Length ? p[(int)type] : 0;
     }
 
     public Fixed GetDamageMultiplier(Entity.Type type)

@@ -1,3 +1,6 @@
+using System;
+using System.Runtime.InteropServices;
+
 namespace Vornel.Sim;
 
 // Collision resolution: after every entity has moved, each pair that may touch is settled with
@@ -116,10 +119,16 @@ public partial class World
         for (int i = 0; i < entities.Count; i++)
         {
             Entity a = entities[i];
-            for (int j = i + 1; j < entities.Count; j++)
+            // The list as it stands; a settled pair may spawn or remove entities, and then it is taken again.
+            ReadOnlySpan<Entity> all = CollectionsMarshal.AsSpan(entities);
+            for (int j = i + 1; j < all.Length; j++)
             {
-                Entity b = entities[j];
+                Entity b = all[j];
                 if (!a.hasMoved && !b.hasMoved)
+                {
+                    continue;
+                }
+                if (!BoxesMeet(a, b))
                 {
                     continue;
                 }
@@ -133,11 +142,27 @@ public partial class World
                     // The projectile's own behaviour decides whether that is a hit.
                     Utils.FireSim(a.OnCollision, b);
                     Utils.FireSim(b.OnCollision, a);
-                    continue;
                 }
-                ResolvePair(pair, a, b);
+                else
+                {
+                    ResolvePair(pair, a, b);
+                }
+                all = CollectionsMarshal.AsSpan(entities);
             }
         }
+    }
+
+    /// <summary>
+    /// The boxes of the shapes <see cref="CollisionPair.ShouldCollide"/> tests last overlap: a pure test it needs
+    /// to pass, taken first because it rejects nearly every pair.
+    /// </summary>
+    private static bool BoxesMeet(Entity a, Entity b)
+    {
+        if (a.type == Entity.Type.Projectile || b.type == Entity.Type.Projectile)
+        {
+            return a.CollisionOrBody.Box.IsIntersecting(b.CollisionOrBody.Box);
+        }
+        return a.body.Box.IsIntersecting(b.body.Box);
     }
 
     private void ResolvePair(CollisionPair pair, Entity a, Entity b)

@@ -230,6 +230,14 @@ public partial class World
             // A target the squad is already fighting is followed a little further.
             max = max * SQUAD_ENGAGED_RANGE;
         }
+        return IsVisibleWithin(beholder, target, in atk, direction, min, max, out distanceSquared, out angleCos);
+    }
+
+    /// <summary>The range, cone and line-of-sight tests of <see cref="EntityIsVisible(Entity, Entity, in AttackReach,
+    /// FixedV3, bool, bool, out Fixed, out Fixed)"/> once its limits are known.</summary>
+    private bool IsVisibleWithin(Entity beholder, Entity target, in AttackReach atk, FixedV3 direction, Fixed min,
+        Fixed max, out Fixed distanceSquared, out Fixed angleCos)
+    {
         // The range test is the cheapest and rejects most candidates, so it runs before the cone (a square root)
         // and the line of sight; all three are pure, so their order changes no answer.
         bool inRange = atk.rangeMin > 0
@@ -364,18 +372,30 @@ public partial class World
         SimulationScratch scratch = context.scratch;
         List<EntityDistance> detected = beholder.detectedEntities;
         EntityDistance.FreeList(detected, 0, -1);
-        for (int i = 0; i < entities.Count; i++)
+        if (context.simUpdate != null)
         {
-            Entity e = entities[i];
-            if (!filter(e))
+            // The detection test of every candidate, with what depends only on the beholder worked out once: the
+            // filter and the tests are pure, so the squad's engaged target is the same for each candidate.
+            Fixed max = atk.rangeMax + beholder.vision;
+            Entity? engaged = beholder.squad?.FindEngagedTarget(beholder);
+            Fixed engagedMax = max * SQUAD_ENGAGED_RANGE;
+            int ticks = context.ticks;
+            ReadOnlySpan<Entity> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entities);
+            for (int i = 0; i < all.Length; i++)
             {
-                continue;
-            }
-            if (EntityIsVisible(beholder, e, in atk, direction, false, false, out Fixed distanceSquared, out Fixed angleCos))
-            {
-                EntityDistance record = EntityDistance.Create(scratch, e, distanceSquared, true);
-                record.angleCos = angleCos;
-                detected.Add(record);
+                Entity e = all[i];
+                if (ticks < e.visibleAtTick || !filter(e))
+                {
+                    continue;
+                }
+                Fixed reach = engaged != null && e.Id == engaged.Id ? engagedMax : max;
+                if (IsVisibleWithin(beholder, e, in atk, direction, atk.rangeMin, reach, out Fixed distanceSquared,
+                    out Fixed angleCos))
+                {
+                    EntityDistance record = EntityDistance.Create(scratch, e, distanceSquared, true);
+                    record.angleCos = angleCos;
+                    detected.Add(record);
+                }
             }
         }
         SortTargets(scratch.targetOrder, beholder, detected, priorities);

@@ -59,16 +59,20 @@ public class RigidBody : IPoolable
     // A pooled body serves units and shells in turn: it keeps one shape of each kind, made with the body and
     // refitted by every Create, and its lists, so that taking a body from the pool allocates nothing.
     private ICore? _core;
+    // The current shape without an interface call: the world's passes read it for every pair and candidate.
+    private bool _isCapsule;
+    private AABB? _box;
     private readonly Sphere _sphereCore = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
     private readonly Capsule _capsuleCore = new Capsule(FixedV3.ORIGIN, Fixed.ONE, Fixed.Create(4));
     // Bodies in the crowd of a 3v3 overtime carry up to about 90 impulses at once; room for 128 keeps a body from
     // growing its list.
     private readonly List<Impulse> _impulses = new List<Impulse>(128);
-    private readonly Dictionary<int, DesiredDirection> _desiredDirection = NewDesiredDirections();
+    // One slot per priority, indexed by it.
+    private readonly DesiredDirection[] _desiredDirection = NewDesiredDirections();
 
-    private static Dictionary<int, DesiredDirection> NewDesiredDirections()
+    private static DesiredDirection[] NewDesiredDirections()
     {
-        Dictionary<int, DesiredDirection> d = new Dictionary<int, DesiredDirection>(SLOTS);
+        DesiredDirection[] d = new DesiredDirection[SLOTS];
         for (int p = 0; p < SLOTS; p++)
         {
             d[p] = new DesiredDirection();
@@ -106,12 +110,16 @@ public class RigidBody : IPoolable
             rb._capsuleCore.Radius = r;
             rb._capsuleCore.Height = dimensions.y;
             rb._core = rb._capsuleCore;
+            rb._isCapsule = true;
+            rb._box = rb._capsuleCore.Box;
         }
         else
         {
             rb._sphereCore.Position = c;
             rb._sphereCore.Radius = r;
             rb._core = rb._sphereCore;
+            rb._isCapsule = false;
+            rb._box = rb._sphereCore.Box;
         }
 
         rb._impulses.Clear();
@@ -128,17 +136,26 @@ public class RigidBody : IPoolable
 
     public FixedV3 RootPosition => position;
 
-    public FixedV3 CenterPosition => _core!.Position;
+    public FixedV3 CenterPosition => _isCapsule ? _capsuleCore.Position : _sphereCore.Position;
 
-    public FixedV3 Dimensions => _core!.Dimensions;
+    public FixedV3 Dimensions => _isCapsule ? _capsuleCore.Dimensions : _sphereCore.Dimensions;
 
-    public AABB Box => _core!.Box;
+    public AABB Box => _box!;
 
     public Fixed RadiusXZ => Dimensions.x / 2;
 
     public Fixed Radius => Fixed.Max(RadiusXZ, Dimensions.y / 2);
 
-    public bool IsTouching(RigidBody rb) => Box.IsIntersecting(rb.Box) && _core!.IsIntersecting(rb._core!);
+    public bool IsTouching(RigidBody rb) => Box.IsIntersecting(rb.Box) && CoresIntersect(rb);
+
+    private bool CoresIntersect(RigidBody rb)
+    {
+        if (_isCapsule)
+        {
+            return rb._isCapsule ? _capsuleCore.IsIntersecting(rb._capsuleCore) : _capsuleCore.IsIntersecting(rb._sphereCore);
+        }
+        return rb._isCapsule ? _sphereCore.IsIntersecting(rb._capsuleCore) : _sphereCore.IsIntersecting(rb._sphereCore);
+    }
 
     public bool IsTouching(AABB b) => Box.IsIntersecting(b);
 
@@ -247,7 +264,14 @@ public class RigidBody : IPoolable
         position.x += t.x;
         position.y += t.y;
         position.z += t.z;
-        _core!.Translate(t);
+        if (_isCapsule)
+        {
+            _capsuleCore.Translate(t);
+        }
+        else
+        {
+            _sphereCore.Translate(t);
+        }
     }
 
     public void AddDesiredDirection(FixedV3 direction, DirectionPriority priority, int ttl, bool blend)

@@ -34,9 +34,9 @@ public static class RecordReader
 }
 
 /// <summary>A match clock the test moves: loops wake when it moves, and wait for it otherwise.</summary>
-public sealed class ManualClock : IMatchClock
+public sealed class ManualClock(long startMs = 1_000) : IMatchClock
 {
-    private long _now = 1_000;
+    private long _now = startMs;
 
     public long NowMs => Interlocked.Read(ref _now);
 

@@ -147,6 +147,50 @@ public class CollisionTests
     }
 
     [Fact]
+    public void ProjectileContactIsTestedWithItsCollisionShape()
+    {
+        Dictionary<string, object?> data = WorldTestData.StaticData(WorldScene.EmptyMap());
+        Dictionary<string, object?> wide = WorldTestData.EntityRecord("projectile", 1, 1);
+        wide["coll"] = WorldTestData.Size(12, 12, 12);
+        ((Dictionary<string, object?>)data["entities"]!)["wideshell"] = wide;
+        WorldScene s = new WorldScene(staticData: data);
+        Entity unit = s.Spawn("rifle", Team.TeamId.TeamB, 0, 0);
+        // Both bodies are far from the unit's; only the wide shell's collision sphere reaches it.
+        Entity shell = s.Spawn("wideshell", Team.TeamId.TeamA, 4, 0, 0);
+        Entity plain = s.Spawn("shell", Team.TeamId.TeamA, -4, 0, 0);
+        List<string> calls = new List<string>();
+        unit.OnCollision = o => calls.Add("unit hit by " + o.Id);
+        shell.OnCollision = o => calls.Add("wide shell hit " + o.Id);
+        plain.OnCollision = o => calls.Add("plain shell hit " + o.Id);
+        s.world.ResolveCollisions();
+        Assert.Equal(new List<string> { "unit hit by " + shell.Id, "wide shell hit " + unit.Id }, calls);
+    }
+
+    [Fact]
+    public void AShellRemovedByItsContactLeavesTheWalkWhichGoesOnOverTheListAsItStands()
+    {
+        WorldScene s = new WorldScene();
+        Entity unit = s.Spawn("rifle", Team.TeamId.TeamB, 0, 0);
+        Entity first = s.Spawn("shell", Team.TeamId.TeamA, 0, 0, 1);
+        Entity second = s.Spawn("shell", Team.TeamId.TeamA, 0, 0, 1);
+        List<string> calls = new List<string>();
+        unit.OnCollision = o => calls.Add("unit hit by " + o.Id);
+        first.OnCollision = o =>
+        {
+            calls.Add("first hit " + o.Id);
+            s.world.DestroyEntity(first);
+        };
+        second.OnCollision = o => calls.Add("second hit " + o.Id);
+        string expectedFirst = "unit hit by " + first.Id;
+        s.BeginTick();
+        s.world.ResolveCollisions();
+        s.EndTick();
+        // The second shell moved up into the removed one's place, which the walk had passed.
+        Assert.Equal(new List<string> { expectedFirst, "first hit " + unit.Id }, calls);
+        Assert.Equal(new[] { unit, second }, s.world.entities);
+    }
+
+    [Fact]
     public void ProjectileNeverTouchesItsShooterNorAnotherProjectile()
     {
         WorldScene s = new WorldScene();

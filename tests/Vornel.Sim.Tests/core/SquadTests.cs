@@ -103,4 +103,30 @@ public class SquadTests
         Assert.True(s.world.EntityIsVisible(m[0], enemy, reach, west, true, false, out _, out _));
         s.EndTick();
     }
+
+    private sealed class AnyUnit : World.ITargetPriorities
+    {
+        public int GetTargetPriority(Entity.Type type) => 1;
+    }
+
+    [Fact]
+    public void TheSearchSeesOnlyTheEngagedTargetFurther()
+    {
+        (WorldScene s, Squad _, List<Entity> m) = ThreeRifles();
+        Entity engaged = s.Spawn("rifle", Team.TeamId.TeamB, 10 - 22, 0);
+        Entity other = s.Spawn("rifle", Team.TeamId.TeamB, 10, 22);
+        // Detection reaches 18 with the beholder's vision: 22 only for what a squad mate fights (× 1.25).
+        World.AttackReach reach = new World.AttackReach { rangeMax = Fixed.Create(18) - m[0].vision, cosMaxAngle = Fixed.ONE };
+        FixedV3 west = FixedV3.Create(Fixed.MINUS_ONE, Fixed.ZERO, Fixed.ZERO);
+        World.EntityFilter enemies = e => e.team.id == Team.TeamId.TeamB;
+        s.BeginTick();
+        s.context.ticks = 100;
+        Assert.Empty(s.world.GetVisibleEntities(m[0], reach, new AnyUnit(), west, enemies));
+        m[1].attackTargets[2] = new EntityReference(engaged);
+        List<EntityDistance> seen = s.world.GetVisibleEntities(m[0], reach, new AnyUnit(), west, enemies);
+        Assert.Equal(engaged.Id, Assert.Single(seen).entityRef.Id);
+        m[1].attackTargets[2] = new EntityReference(other);
+        Assert.Equal(other.Id, Assert.Single(s.world.GetVisibleEntities(m[0], reach, new AnyUnit(), west, enemies)).entityRef.Id);
+        s.EndTick();
+    }
 }

@@ -1,0 +1,337 @@
+using System.Text.Json.Nodes;
+using Vornel.Server.Accounts;
+using Vornel.Server.Content;
+using Vornel.Server.Net;
+
+namespace Vornel.Server.Hub;
+
+/// <summary>
+/// Cards, skins, upgrades and decks. Prices, levels and requirements come from the tables (upgrades
+/// "{rarity}_{level}", the forced-upgrade and finish-now prices, skins' "price"); what the client sends as a price
+/// or a level is never read.
+/// </summary>
+public static class CardRequests
+{
+    public static void Register(HubService hub, GameRequests requests)
+    {
+        hub.Register(requests, "ClearCardNewStatus", ClearCardNewStatus, HubService.Nothing);
+        hub.Register(requests, "PurchaseSkin", PurchaseSkin, HubService.Nothing);
+        hub.Register(requests, "ChangeSkin", ChangeSkin, StoredSkin);
+        hub.Register(requests, "ForceUpgrade", ForceUpgrade, HubService.Nothing);
+        hub.Register(requests, "UpgradeCard", UpgradeCard, HubService.Nothing);
+        hub.Register(requests, "AcknowledgeUpgrade", c => Acknowledge(c, forced: false), HubService.Nothing);
+        hub.Register(requests, "ForceAcknowledge", c => Acknowledge(c, forced: true), HubService.Nothing);
+        hub.Register(requests, "SetNextAdSlot", SetNextAdSlot, HubService.Nothing);
+        hub.Register(requests, "EditDeck", EditDeck, StoredDeck);
+        hub.Register(requests, "SetActiveDeck", SetActiveDeck, StoredActiveDeck);
+    }
+
+    private const int MaxUidLength = 64;
+
+    /// <summary>A text argument that can name something: present and short.</summary>
+    public static string? Uid(JsonObject request, string key) =>
+        Json.AsString(request[key]) is { Length: > 0 and <= MaxUidLength } s ? s : null;
+
+    /// <summary>An integer argument within a range, or null.</summary>
+    public static int? Int(JsonObject request, string key, int min, int max) =>
+        request[key] is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number &&
+        Json.AsLong(v) is { } n && n >= min && n <= max ? (int)n : null;
+
+    private static JsonObject OwnedCard(HubCall call, string key)
+    {
+        var uid = Uid(call.Request, key) ?? throw call.Refuse("unknown_card");
+        return ProfileQueries.Card(call.Profile, uid) ?? throw call.Refuse("card_not_owned");
+    }
+
+    private static void ClearCardNewStatus(HubCall call)
+    {
+        var card = OwnedCard(call, "card");
+        if (!Json.AsBool(card["isNew"]))
+            return;
+        card["isNew"] = false;
+        call.Me.Card(Json.AsString(card["uid"])!);
+    }
+
+    // ---- skins ----
+
+    private static void PurchaseSkin(HubCall call)
+    {
+        var uid = Uid(call.Request, "skin") ?? throw call.Refuse("unknown_skin");
+        var skin = call.Data.Skin(uid) ?? throw call.Refuse("unknown_skin");
+        var price = Json.Int32(skin, "price", 0);
+        if (price < 1)
+            throw call.Refuse("skin_not_sold");
+        var owner = SkinOwner(call, skin) ?? throw call.Refuse("skin_target_not_owned");
+        var skins = owner.Record["skins"] as JsonArray ?? new JsonArray();
+        owner.Record["skins"] = skins;
+        if (skins.Any(s => Json.AsString(s) == uid))
+            throw call.Refuse("skin_owned");
+        if (call.Me.Long("gems") < price)
+            throw call.Refuse("not_enough_gems");
+        call.Me.Add("gems", -price);
+        skins.Add(uid);
+        owner.Named();
+    }
+
+    /// <summary>The owned card or faction a skin belongs to, and how to name it changed.</summary>
+    private static (JsonObject Record, Action Named)? SkinOwner(HubCall call, JsonObject skin)
+    {
+        if (Json.AsString(skin["faction"]) is { Length: > 0 } faction)
+            return ProfileQueries.Faction(call.Profile, faction) is { } f ? (f, () => call.Me.Faction(faction, "skins")) : null;
+        if (Json.AsString(skin["card"]) is { Length: > 0 } card)
+            return ProfileQueries.Card(call.Profile, card) is { } c ? (c, () => call.Me.Card(card)) : null;
+        return null;
+    }
+
+    private static void ChangeSkin(HubCall call)
+    {
+        var target = Uid(call.Request, "target") ?? throw call.Refuse("unknown_target");
+        var type = Json.AsString(call.Request["type"]);
+        var uid = Json.AsString(call.Request["skin"]) ?? throw call.Refuse("unknown_skin");
+        JsonObject record;
+        if (type == "faction")
+            record = ProfileQueries.Faction(call.Profile, target) ?? throw call.Refuse("unknown_target");
+        else if (type == "card")
+            record = ProfileQueries.Card(call.Profile, target) ?? throw call.Refuse("card_not_owned");
+        else
+            throw call.Refuse("unknown_target");
+        if (uid.Length > 0)
+        {
+            var skin = call.Data.Skin(uid) ?? throw call.Refuse("unknown_skin");
+            var belongs = type == "faction" ? Json.AsString(skin["faction"]) == target : Json.AsString(skin["card"]) == target;
+            if (!belongs || (record["skins"] as JsonArray)?.Any(s => Json.AsString(s) == uid) != true)
+                throw call.Refuse("skin_not_owned");
+        }
+        record["skin"] = uid;
+        if (type == "faction")
+            call.Me.Faction(target, "skin");
+        else
+            call.Me.Card(target);
+    }
+
+    /// <summary>A refused skin change answers the skin in use, which the client had already changed.</summary>
+    private static JsonArray StoredSkin(string reason, HubCall? call)
+    {
+        if (call == null || Uid(call.Request, "target") is not { } target)
+            return Envelope.None;
+        if (Json.AsString(call.Request["type"]) == "faction" && ProfileQueries.Faction(call.Profile, target) is { } f)
+            return Envelope.Events(Envelope.Event("FactionUpdateEvent", new JsonObject { ["uid"] = target, ["skin"] = f["skin"]?.DeepClone() }));
+        if (ProfileQueries.Card(call.Profile, target) is { } c)
+            return Envelope.Events(Envelope.Event("CardUpdateEvent", new JsonObject { ["uid"] = target, ["skin"] = c["skin"]?.DeepClone() }));
+        return Envelope.None;
+    }
+
+    // ---- upgrades ----
+
+    private static (JsonObject Owned, JsonObject Card, JsonObject Next) Upgradable(HubCall call)
+    {
+        var owned = OwnedCard(call, "card");
+        var uid = Json.AsString(owned["uid"])!;
+        var card = call.Data.Card(uid) ?? throw call.Refuse("unknown_card");
+        var level = Cards.Level(owned);
+        if (!Json.AsBool(owned["isPly"]))
+            throw call.Refuse("card_locked");
+        if (level >= call.Data.MaxLevel(card) || call.Data.Upgrade(card, level + 1) is not { } next)
+            throw call.Refuse("level_max");
+        if (Slots.All(call.Profile).Any(s => Json.AsString(s["type"]) == "upgrade" && Json.AsString(s["content"]) == uid))
+            throw call.Refuse("already_upgrading");
+        // The requirement follows the table, whatever the stored record says.
+        Cards.SetRequirement(call.Data, owned);
+        return (owned, card, next);
+    }
+
+    /// <summary>Raises an owned card one level, counts the upgrade and unlocks what the new level unlocks.</summary>
+    public static void LevelUp(ProfileEdit me, JsonObject owned)
+    {
+        var uid = Json.AsString(owned["uid"])!;
+        owned["level"] = Cards.Level(owned) + 1;
+        Cards.SetRequirement(me.Data, owned);
+        me.Card(uid);
+        Progress.Stat(me, "upgr", 1);
+        Progress.CardLevelReached(me, uid);
+    }
+
+    /// <summary>"ForceUpgrade": at once, for gold with enough copies, or for gems with the day's instant upgrade.</summary>
+    private static void ForceUpgrade(HubCall call)
+    {
+        var (owned, _, next) = Upgradable(call);
+        if (Cards.RequirementMet(call.Profile, owned))
+        {
+            var gold = Json.AsLong(next["upgGold"]) ?? 0;
+            if (call.Me.Long("gold") < gold)
+                throw call.Refuse("not_enough_gold");
+            call.Me.Add("gold", -gold);
+        }
+        else
+        {
+            var uid = Json.AsString(owned["uid"]);
+            var offer = ((call.Profile["shop"] as JsonObject)?["upgrades"] as JsonArray)?.OfType<JsonObject>()
+                .FirstOrDefault(u => Json.AsString(u["uid"]) == uid && !Json.AsBool(u["bought"]))
+                ?? throw call.Refuse("no_instant_upgrade");
+            if (Json.Int32(offer, "level", 0) != Cards.Level(owned))
+                throw call.Refuse("no_instant_upgrade");
+            var gems = Cards.MissingCost(call.Data, call.Profile, owned);
+            if (call.Me.Long("gems") < gems)
+                throw call.Refuse("not_enough_gems");
+            call.Me.Add("gems", -gems);
+            offer["bought"] = true;
+            call.Me.User("shop");
+        }
+        Cards.ConsumeRequirement(call.Me, owned);
+        LevelUp(call.Me, owned);
+    }
+
+    /// <summary>"UpgradeCard": a timed upgrade in a free slot; the gold and the copies are taken at the start.</summary>
+    private static void UpgradeCard(HubCall call)
+    {
+        var (owned, _, next) = Upgradable(call);
+        if (!Cards.RequirementMet(call.Profile, owned))
+            throw call.Refuse("requirement_not_met");
+        var slot = Slots.FirstFree(call.Profile, call.Me.IsVip) ?? throw call.Refuse("no_free_slot");
+        var gold = Json.AsLong(next["upgGold"]) ?? 0;
+        if (call.Me.Long("gold") < gold)
+            throw call.Refuse("not_enough_gold");
+        call.Me.Add("gold", -gold);
+        Cards.ConsumeRequirement(call.Me, owned);
+        var uid = Json.AsString(owned["uid"])!;
+        Slots.Start(slot, "upgrade", uid, call.Now + (Json.AsLong(next["duration"]) ?? 0) * 1000);
+        call.Me.Slot(Json.Int32(slot, "index", 0));
+        call.Me.Card(uid);
+    }
+
+    /// <summary>"AcknowledgeUpgrade" takes a finished upgrade; "ForceAcknowledge" finishes a running one for gems.</summary>
+    private static void Acknowledge(HubCall call, bool forced)
+    {
+        var index = Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
+        if (Json.AsString(slot["type"]) != "upgrade" || Slots.CompletesAt(slot) <= 0)
+            throw call.Refuse("no_upgrade");
+        var owned = ProfileQueries.Card(call.Profile, Json.AsString(slot["content"]) ?? "") ?? throw call.Refuse("card_not_owned");
+        if (!Slots.IsDue(slot, call.Now))
+        {
+            if (!forced)
+                throw call.Refuse("not_due");
+            var gems = Slots.FinishCost(call.Data, slot, call.Now);
+            if (call.Me.Long("gems") < gems)
+                throw call.Refuse("not_enough_gems");
+            call.Me.Add("gems", -gems);
+        }
+        Slots.Empty(slot);
+        call.Me.Slot(index);
+        LevelUp(call.Me, owned);
+    }
+
+    /// <summary>"SetNextAdSlot": names the slot the next rewarded video is for. The time is taken off when the
+    /// video is rewarded, not here.</summary>
+    private static void SetNextAdSlot(HubCall call)
+    {
+        var index = Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        if (index == 0)
+            return;
+        var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
+        if (Slots.CompletesAt(slot) <= call.Now)
+            throw call.Refuse("slot_not_running");
+        if ((Json.AsLong(slot["videoAds"]) ?? 0) >= call.Data.Const("video_watch_minutes_skipped_max", 0))
+            throw call.Refuse("videos_spent");
+        call.Me.Server["adSlot"] = index;
+    }
+
+    /// <summary>A rewarded video for a slot: the slot named last loses a share of its whole duration.</summary>
+    public static bool ShortenAdSlot(ProfileEdit me)
+    {
+        var index = (int)me.ServerLong("adSlot");
+        me.Server.Remove("adSlot");
+        if (Slots.Find(me.Profile, index) is not { } slot || Slots.CompletesAt(slot) <= me.Now ||
+            (Json.AsLong(slot["videoAds"]) ?? 0) >= me.Data.Const("video_watch_minutes_skipped_max", 0))
+            return false;
+        var skip = (long)(Slots.DurationSeconds(me.Data, me.Profile, slot) * me.Data.Real("video_watch_minutes_skipped", 0) * 1000);
+        var completes = Math.Max(me.Now, Slots.CompletesAt(slot) - skip);
+        slot["completesAt"] = completes;
+        slot["secondsCompletesAt"] = completes;
+        slot["videoAds"] = (Json.AsLong(slot["videoAds"]) ?? 0) + 1;
+        me.VideoSlot(index);
+        return true;
+    }
+
+    // ---- decks ----
+
+    private static (JsonObject Faction, JsonObject Deck, int Index, string Uid) DeckOf(HubCall call)
+    {
+        var uid = Uid(call.Request, "faction") ?? throw call.Refuse("unknown_faction");
+        var faction = ProfileQueries.Faction(call.Profile, uid) ?? throw call.Refuse("unknown_faction");
+        var index = Int(call.Request, "index", 0, NewPlayerProfile.DeckCount - 1) ?? throw call.Refuse("unknown_deck");
+        var deck = Decks.Find(call.Profile, uid, index) ?? throw call.Refuse("unknown_deck");
+        return (faction, deck, index, uid);
+    }
+
+    /// <summary>"EditDeck": the positions the client sends, checked against the player's own cards; every position
+    /// is stored, the empty ones with uid "".</summary>
+    private static void EditDeck(HubCall call)
+    {
+        var (_, deck, index, faction) = DeckOf(call);
+        var size = call.Data.Const("max_cards_in_deck", 8);
+        var positions = new string[size];
+        Array.Fill(positions, "");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var bases = 0;
+        foreach (var entry in (call.Request["cards"] as JsonArray ?? throw call.Refuse("invalid_deck")).OfType<JsonObject>())
+        {
+            var at = Int(entry, "index", 0, size - 1) ?? throw call.Refuse("invalid_position");
+            var uid = Uid(entry, "uid") ?? throw call.Refuse("unknown_card");
+            var owned = ProfileQueries.Card(call.Profile, uid);
+            var card = call.Data.Card(uid);
+            if (owned == null || card == null || !Json.AsBool(owned["isPly"]))
+                throw call.Refuse("card_not_owned");
+            if (Json.AsString(card["faction"]) != faction)
+                throw call.Refuse("card_of_other_faction");
+            if (!seen.Add(uid) || positions[at].Length > 0)
+                throw call.Refuse("card_twice");
+            if (Json.AsString(card["type"]) == "base")
+                bases++;
+            positions[at] = uid;
+        }
+        if (bases != 1)
+            throw call.Refuse("one_headquarters");
+        var cards = new JsonArray();
+        for (var p = 0; p < size; p++)
+            cards.Add(new JsonObject { ["uid"] = positions[p], ["index"] = p });
+        deck["cards"] = cards;
+        deck["name"] = "deck" + index;
+        call.Reply("DeckUpdateEvent", Snapshot(deck, faction, index));
+    }
+
+    private static JsonObject Snapshot(JsonObject deck, string faction, int index)
+    {
+        var data = (JsonObject)deck.DeepClone();
+        data["index"] = index;
+        data["faction"] = faction;
+        return data;
+    }
+
+    /// <summary>A refused deck is answered with the stored one, which the client then shows again.</summary>
+    private static JsonArray StoredDeck(string reason, HubCall? call)
+    {
+        if (call == null || Uid(call.Request, "faction") is not { } faction ||
+            Int(call.Request, "index", 0, NewPlayerProfile.DeckCount - 1) is not { } index ||
+            Decks.Find(call.Profile, faction, index) is not { } deck)
+            return Envelope.None;
+        return Envelope.Events(Envelope.Event("DeckUpdateEvent", Snapshot(deck, faction, index)));
+    }
+
+    private static void SetActiveDeck(HubCall call)
+    {
+        var (faction, _, index, uid) = DeckOf(call);
+        if (index != 0 && !call.Me.IsVip)
+            throw call.Refuse("vip_only");
+        faction["activeDeck"] = index;
+        call.Me.Faction(uid, "activeDeck");
+    }
+
+    private static JsonArray StoredActiveDeck(string reason, HubCall? call)
+    {
+        if (call == null || Uid(call.Request, "faction") is not { } uid || ProfileQueries.Faction(call.Profile, uid) is not { } f)
+            return Envelope.None;
+        return Envelope.Events(Envelope.Event("FactionUpdateEvent",
+            new JsonObject { ["uid"] = uid, ["activeDeck"] = f["activeDeck"]?.DeepClone() }));
+    }
+}

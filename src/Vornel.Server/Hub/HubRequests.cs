@@ -1,0 +1,13 @@
+using Vornel.Server.Net;
+
+namespace Vornel.Server.Hub;
+
+/// <summary>Every hub request, by family; each family registers its own handlers.</summary>
+public static class HubRequests
+{
+    public static void RegisterAll(HubService hub, GameRequests requests)
+    {
+        TutorialRequests.Register(hub, requests);
+        CardRequests.Register(hub, requests);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Vornel.Server.Net;
+using Vornel.Server.Storage;
+
+namespace Vornel.Server.Hub;
+
+/// <summary>One hub request being handled: the signed-in player's profile inside the request's transaction, after
+/// its catch-up step, and the answer being built.</summary>
+public sealed class HubCall
+{
+    internal HubCall(HubService hub, GameSession session, string command, JsonObject request, StoreTransaction tx,
+        ProfileEdit me)
+    {
+        Hub = hub;
+        Session = session;
+        Command = command;
+        Request = request;
+        Tx = tx;
+        Me = me;
+    }
+
+    public HubService Hub { get; }
+    public GameSession Session { get; }
+    public string Command { get; }
+    public JsonObject Request { get; }
+    public StoreTransaction Tx { get; }
+    public ProfileEdit Me { get; }
+    public HubData Data => Hub.Data;
+    public long Now => Me.Now;
+    public JsonObject Profile => Me.Profile;
+
+    /// <summary>The answering events, sent after the profile's updates.</summary>
+    public JsonArray Answer { get; } = [];
+
+    public void Reply(string eventName, JsonObject? data = null) => Answer.Add(Envelope.Event(eventName, data));
+
+    /// <summary>Refuses the request: nothing it or its catch-up changed is kept, and the answer is the refusal's.</summary>
+    public HubRefusal Refuse(string reason, JsonArray? answer = null) => new(reason, answer);
+}
+
+/// <summary>A refused request; thrown out of a handler so that its transaction keeps nothing.</summary>
+public sealed class HubRefusal(string reason, JsonArray? answer) : Exception(reason)
+{
+    public string Reason { get; } = reason;
+    public JsonArray? Answer { get; } = answer;
+}
+
+/// <summary>
+/// The hub requests' common rules: the account is the session's; every request is charged to its connection's
+/// budget; each runs in one transaction that starts with the profile's catch-up step and ends with the answer built
+/// from the committed state; a refusal keeps nothing, is answered with the request's own refusal event and is logged
+/// once per kind. After a request the player's next due time is watched, so that timers fire as pushes.
+/// </summary>
+public sealed class HubService : IDisposable
+{
+    public delegate void Handler(HubCall call);
+
+    /// <summary>The answer of a refused request, by reason.</summary>
+    public delegate JsonArray RefusalAnswer(string reason, HubCall? call);
+
+    public HubService(ServerContext server, HubData data)
+    {
+        Server = server;
+        Data = data;
+        Pushes = new TimerPushes(this);
+        CodeAttempts = new AttemptLimiter(server.Options.CodeAttempts, server.Options.CodeAttemptWindowMs);
+    }
+
+    public ServerContext Server { get; }
+    public HubData Data { get; }
+    public TimerPushes Pushes { get; }
+
+    /// <summary>Failed guesses of redeem and link codes, per account.</summary>
+    public AttemptLimiter CodeAttempts { get; }
+
+    public long Now => Server.Clock();
+
+    public void Register(GameRequests requests, string command, Handler handler, RefusalAnswer refusal) =>
+        requests.Register(command, (session, request) => ValueTask.FromResult(Run(session, command, request, handler, refusal)));
+
+    private JsonArray Run(GameSession session, string command, JsonObject request, Handler handler, RefusalAnswer refusal)
+    {
+        var account = session.AccountId!;
+        if (!session.Budget.Take())
+        {
+            Server.LogOnce($"budget:{session.ConnectionId}",
+                "game connection {Id}: request budget spent; {Command} and the requests after it refused until it refills",
+                session.ConnectionId, command);
+            return refusal("too_many_requests", null);
+        }
+        HubCall? call = null;
+        JsonObject? profile = null;
+        try
+        {
+            var events = Server.Store.Transact(tx =>
+            {
+                profile = tx.Profile(account) ?? throw new InvalidOperationException($"account {account} has no profile");
+                var me = new ProfileEdit(Data, account, profile, Now);
+                Timers.CatchUp(me);
+                call = new HubCall(this, session, command, request, tx, me);
+                handler(call);
+                var result = me.Events();
+                foreach (var e in call.Answer)
+                    result.Add(e?.DeepClone());
+                return result;
+            });
+            Pushes.Watch(session, profile!);
+            return events;
+        }
+        catch (HubRefusal refused)
+        {
+            Server.LogOnce($"refused:{command}:{refused.Reason}", "account {Account}: {Command} refused ({Reason})",
+                account, command, refused.Reason);
+            return refused.Answer ?? refusal(refused.Reason, call);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Server.Log.LogError(e, "account {Account}: {Command} failed", account, command);
+            return refusal("server_error", null);
+        }
+    }
+
+    /// <summary>The catch-up of a profile inside another transaction (sign-in, a match's end): the updates it
+    /// caused beyond what the profile itself will show.</summary>
+    public ProfileEdit CatchUp(string accountId, JsonObject profile)
+    {
+        var me = new ProfileEdit(Data, accountId, profile, Now);
+        Timers.CatchUp(me);
+        return me;
+    }
+
+    /// <summary>Runs a catch-up for a player online, and answers the updates to push; empty when nothing was due.</summary>
+    internal JsonArray CatchUpNow(string accountId, out JsonObject? profile)
+    {
+        JsonObject? held = null;
+        var events = Server.Store.Transact(tx =>
+        {
+            held = tx.Profile(accountId);
+            if (held == null)
+                return new JsonArray();
+            var me = new ProfileEdit(Data, accountId, held, Now);
+            Timers.CatchUp(me);
+            return me.Events();
+        });
+        profile = held;
+        return events;
+    }
+
+    /// <summary>The refusal answer of requests that answer nothing but their updates.</summary>
+    public static JsonArray Nothing(string reason, HubCall? call) => Envelope.None;
+
+    /// <summary>The refusal answer of requests whose answering event carries an "error".</summary>
+    public static RefusalAnswer Error(string eventName, Func<JsonObject>? extra = null) => (reason, _) =>
+    {
+        var data = extra?.Invoke() ?? new JsonObject();
+        data["error"] = reason;
+        return Envelope.Events(Envelope.Event(eventName, data));
+    };
+
+    public void Dispose() => Pushes.Dispose();
+}

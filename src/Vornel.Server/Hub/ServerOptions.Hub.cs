@@ -1,0 +1,60 @@
+using System.Net;
+
+namespace Vornel.Server;
+
+// The hub requests: the time players' timers run on, the request budget of a connection and the sandbox store.
+public sealed partial class ServerOptions
+{
+    /// <summary>The time of the players' timers, epoch milliseconds; null = the system's. Tests move it.</summary>
+    public Matches.IMatchClock? WallClock { get; set; }
+
+    /// <summary>Requests a game connection may make at once before its budget runs out.</summary>
+    public int RequestBurst { get; set; } = 60;
+
+    /// <summary>Requests per second a game connection's budget gains back.</summary>
+    public int RequestsPerSecond { get; set; } = 20;
+
+    /// <summary>Sandbox purchases and rewarded videos of local play, posted by the launcher's client: off unless
+    /// asked for, and only on a loopback listener.</summary>
+    public bool SandboxPayments { get; set; }
+
+    /// <summary>Gems one rewarded video of the default placement grants.</summary>
+    public int VideoGems { get; set; } = 2;
+
+    /// <summary>Rewarded videos of the default placement that pay per UTC day.</summary>
+    public int VideoGemsPerDay { get; set; } = 5;
+
+    /// <summary>Failed attempts at a guessable code (redeem and link codes) one account may make in
+    /// <see cref="CodeAttemptWindowMs"/>.</summary>
+    public int CodeAttempts { get; set; } = 5;
+
+    public long CodeAttemptWindowMs { get; set; } = 10 * 60 * 1000;
+
+    /// <summary>Flags of the command line: options without a value.</summary>
+    private static bool IsFlag(string a) => a is "--sandbox-payments";
+
+    private void ApplyFlag(string flag)
+    {
+        if (flag == "--sandbox-payments")
+            SandboxPayments = true;
+    }
+
+    private void ApplyHubEnvironment(Func<string, string?> environment)
+    {
+        if (environment("VORNEL_SANDBOX_PAYMENTS") is { } sandbox)
+            SandboxPayments = sandbox is "1" or "true" or "yes";
+    }
+
+    /// <summary>Whether the listeners are reachable from this machine only.</summary>
+    public bool BindsLoopbackOnly =>
+        BindAddress == "localhost" || (IPAddress.TryParse(BindAddress, out var a) && IPAddress.IsLoopback(a));
+
+    private void ValidateHub()
+    {
+        if (SandboxPayments && !BindsLoopbackOnly)
+            throw new ArgumentException(
+                $"--sandbox-payments grants purchases without payment and is refused with --bind {BindAddress}: use a loopback address");
+        if (RequestBurst < 1 || RequestsPerSecond < 1)
+            throw new ArgumentException("the request budget must allow at least one request");
+    }
+}

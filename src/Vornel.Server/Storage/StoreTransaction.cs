@@ -1,0 +1,220 @@
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Vornel.Server.Storage;
+
+/// <summary>
+/// One unit of work on the store: any number of profiles, of any accounts, and ledger rows (granted orders,
+/// redeemed codes, link codes), read and changed together and committed as one. A profile is written back only when
+/// its text changed; its rankings row follows it. Made only by <see cref="AccountStore.Transact{T}"/>, which holds the
+/// store's lock for the whole work, so nothing else sees the store in between.
+/// </summary>
+public sealed class StoreTransaction
+{
+    private readonly AccountStore _store;
+    private readonly SqliteConnection _db;
+    private readonly SqliteTransaction _tx;
+    private readonly Dictionary<string, Loaded> _loaded = new(StringComparer.Ordinal);
+
+    private sealed record Loaded(JsonObject Profile, string Text, bool IsDeveloper, Standing? Standing);
+
+    internal StoreTransaction(AccountStore store, SqliteConnection db, SqliteTransaction tx)
+    {
+        _store = store;
+        _db = db;
+        _tx = tx;
+    }
+
+    /// <summary>The stored profile of an account, the same object for every call of this work; null when there is
+    /// no such account. Changes to it are written at the commit.</summary>
+    public JsonObject? Profile(string accountId) => Load(accountId)?.Profile;
+
+    public bool IsDeveloper(string accountId) => Load(accountId)?.IsDeveloper ?? false;
+
+    private Loaded? Load(string accountId)
+    {
+        if (_loaded.TryGetValue(accountId, out var held))
+            return held;
+        using var cmd = Command("SELECT is_dev, profile FROM accounts WHERE id = $id");
+        cmd.Parameters.AddWithValue("$id", accountId);
+        using var reader = cmd.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        var text = reader.GetString(1);
+        var profile = JsonNode.Parse(text) as JsonObject
+                      ?? throw new InvalidDataException($"stored profile of account {accountId} is not a JSON object");
+        var loaded = new Loaded(profile, text, reader.GetInt64(0) != 0, Standing.Of(profile));
+        _loaded[accountId] = loaded;
+        return loaded;
+    }
+
+    /// <summary>Adds a ledger row; false when a row of that kind and key exists already (nothing is changed).</summary>
+    public bool AddLedger(string kind, string key, string accountId, long nowMs, string? data = null)
+    {
+        using var cmd = Command(
+            "INSERT OR IGNORE INTO ledger (kind, key, account_id, created, data) VALUES ($kind, $key, $account, $created, $data)");
+        cmd.Parameters.AddWithValue("$kind", kind);
+        cmd.Parameters.AddWithValue("$key", key);
+        cmd.Parameters.AddWithValue("$account", accountId);
+        cmd.Parameters.AddWithValue("$created", nowMs);
+        cmd.Parameters.AddWithValue("$data", (object?)data ?? DBNull.Value);
+        return cmd.ExecuteNonQuery() == 1;
+    }
+
+    /// <summary>The account and data of a ledger row, or null.</summary>
+    public (string AccountId, long Created, string? Data)? Ledger(string kind, string key)
+    {
+        using var cmd = Command("SELECT account_id, created, data FROM ledger WHERE kind = $kind AND key = $key");
+        cmd.Parameters.AddWithValue("$kind", kind);
+        cmd.Parameters.AddWithValue("$key", key);
+        using var reader = cmd.ExecuteReader();
+        if (!reader.Read())
+            return null;
+        return (reader.GetString(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+    }
+
+    public void RemoveLedger(string kind, string key)
+    {
+        using var cmd = Command("DELETE FROM ledger WHERE kind = $kind AND key = $key");
+        cmd.Parameters.AddWithValue("$kind", kind);
+        cmd.Parameters.AddWithValue("$key", key);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Removes the rows of a kind made before a time, and those of one account when given.</summary>
+    public void RemoveLedgerBefore(string kind, long beforeMs, string? accountId = null)
+    {
+        using var cmd = Command(accountId == null
+            ? "DELETE FROM ledger WHERE kind = $kind AND created < $before"
+            : "DELETE FROM ledger WHERE kind = $kind AND (created < $before OR account_id = $account)");
+        cmd.Parameters.AddWithValue("$kind", kind);
+        cmd.Parameters.AddWithValue("$before", beforeMs);
+        if (accountId != null)
+            cmd.Parameters.AddWithValue("$account", accountId);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Replaces an account's match secret hash.</summary>
+    public void SetSecretHash(string accountId, byte[] secretHash)
+    {
+        using var cmd = Command("UPDATE accounts SET secret_hash = $secret WHERE id = $id");
+        cmd.Parameters.AddWithValue("$secret", secretHash);
+        cmd.Parameters.AddWithValue("$id", accountId);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs a statement of the store's own inside this unit of work.</summary>
+    internal SqliteCommand Raw(string sql) => Command(sql);
+
+    /// <summary>The account a sign-in identity belongs to, or null.</summary>
+    public string? IdentityOwner(string authType, string identity) => _store.FindAccountId(authType, identity, _tx);
+
+    /// <summary>Binds a sign-in identity to an account, replacing the account it belonged to.</summary>
+    public void BindIdentity(string authType, string identity, string accountId)
+    {
+        using var cmd = Command("""
+            INSERT INTO identities (auth_type, identity_hash, account_id) VALUES ($type, $hash, $id)
+            ON CONFLICT (auth_type, identity_hash) DO UPDATE SET account_id = excluded.account_id
+            """);
+        cmd.Parameters.AddWithValue("$type", authType);
+        cmd.Parameters.AddWithValue("$hash", AccountStore.Hash(identity));
+        cmd.Parameters.AddWithValue("$id", accountId);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The account of a display name ("Name#1234"), or null.</summary>
+    public string? AccountOfName(string name)
+    {
+        using var cmd = Command("SELECT id FROM accounts WHERE name = $name LIMIT 1");
+        cmd.Parameters.AddWithValue("$name", name);
+        return cmd.ExecuteScalar() as string;
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.Transaction = _tx;
+        cmd.CommandText = sql;
+        return cmd;
+    }
+
+    /// <summary>Writes every profile whose text changed, and its rankings rows when they changed.</summary>
+    internal void Flush()
+    {
+        foreach (var (id, loaded) in _loaded)
+        {
+            var text = loaded.Profile.ToJsonString();
+            if (text == loaded.Text)
+                continue;
+            using (var cmd = Command("UPDATE accounts SET profile = $profile, name = $name WHERE id = $id"))
+            {
+                cmd.Parameters.AddWithValue("$profile", text);
+                cmd.Parameters.AddWithValue("$name", (object?)Content.Json.AsString(loaded.Profile["name"]) ?? DBNull.Value);
+                cmd.Parameters.AddWithValue("$id", id);
+                cmd.ExecuteNonQuery();
+            }
+            var standing = Standing.Of(loaded.Profile);
+            if (standing != null && standing != loaded.Standing)
+                standing.Write(_db, _tx, id);
+        }
+    }
+}
+
+/// <summary>What the rankings show of one account: its row of the current season and its all-time row.</summary>
+internal sealed record Standing(int Season, string Name, int Level, int Blue, int Red, int Black, int BlueLeague,
+    int RedLeague, int BlackLeague, long Tokens, int BlueBest, int RedBest, int BlackBest, long TokensEver)
+{
+    /// <summary>The season of the all-time rows.</summary>
+    public const int AllTime = -1;
+
+    public static Standing? Of(JsonObject profile)
+    {
+        static JsonObject? Faction(JsonObject p, string uid) => (p["factions"] as JsonArray)?.OfType<JsonObject>()
+            .FirstOrDefault(f => Content.Json.AsString(f["uid"]) == uid);
+        static int Int(JsonObject? o, string key) => o == null ? 0 : Content.Json.Int32(o, key, 0);
+        var name = Content.Json.AsString(profile["name"]);
+        if (name == null)
+            return null;
+        var season = (profile[Accounts.ProfileWire.ServerOnlyKey] as JsonObject)?["season"] is { } s
+            ? (int)(Content.Json.AsLong(s) ?? 0) : 0;
+        JsonObject? blue = Faction(profile, "blue"), red = Faction(profile, "red"), black = Faction(profile, "black");
+        return new Standing(season, name, Int(profile, "level"), Int(blue, "score"), Int(red, "score"), Int(black, "score"),
+            Int(blue, "league"), Int(red, "league"), Int(black, "league"), Content.Json.AsLong(profile["legendTokens"]) ?? 0,
+            Int(blue, "hScore"), Int(red, "hScore"), Int(black, "hScore"),
+            Content.Json.AsLong((profile["stats"] as JsonObject)?["legends"]) ?? 0);
+    }
+
+    public void Write(SqliteConnection db, SqliteTransaction tx, string accountId)
+    {
+        Upsert(db, tx, accountId, Season, Blue, Red, Black, Tokens);
+        Upsert(db, tx, accountId, AllTime, BlueBest, RedBest, BlackBest, TokensEver);
+    }
+
+    private void Upsert(SqliteConnection db, SqliteTransaction tx, string accountId, int season, int blue, int red,
+        int black, long tokens)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = """
+            INSERT INTO standings (season, account_id, name, level, bl_score, rd_score, bk_score, bl_league, rd_league,
+                                   bk_league, tokens)
+            VALUES ($season, $account, $name, $level, $bl, $rd, $bk, $bll, $rdl, $bkl, $tokens)
+            ON CONFLICT (season, account_id) DO UPDATE SET name = excluded.name, level = excluded.level,
+                bl_score = excluded.bl_score, rd_score = excluded.rd_score, bk_score = excluded.bk_score,
+                bl_league = excluded.bl_league, rd_league = excluded.rd_league, bk_league = excluded.bk_league,
+                tokens = excluded.tokens
+            """;
+        cmd.Parameters.AddWithValue("$season", season);
+        cmd.Parameters.AddWithValue("$account", accountId);
+        cmd.Parameters.AddWithValue("$name", Name);
+        cmd.Parameters.AddWithValue("$level", Level);
+        cmd.Parameters.AddWithValue("$bl", blue);
+        cmd.Parameters.AddWithValue("$rd", red);
+        cmd.Parameters.AddWithValue("$bk", black);
+        cmd.Parameters.AddWithValue("$bll", BlueLeague);
+        cmd.Parameters.AddWithValue("$rdl", RedLeague);
+        cmd.Parameters.AddWithValue("$bkl", BlackLeague);
+        cmd.Parameters.AddWithValue("$tokens", tokens);
+        cmd.ExecuteNonQuery();
+    }
+}
