@@ -125,13 +125,15 @@ public sealed class XWindowInput : IDisposable
         _buttons &= ~(Button1Mask << (button - 1));
     }
 
-    /// <summary>Moves there and clicks the left button, holding it <paramref name="holdMs"/>.</summary>
+    /// <summary>Moves there and clicks the left button, holding it <paramref name="holdMs"/> (0: the release goes
+    /// out right behind the press).</summary>
     public void Click(int x, int y, int holdMs)
     {
         Move(x, y);
         Thread.Sleep(20);
         Press(1);
-        Thread.Sleep(holdMs);
+        if (holdMs > 0)
+            Thread.Sleep(holdMs);
         Release(1);
     }
 

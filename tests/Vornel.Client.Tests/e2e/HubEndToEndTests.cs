@@ -225,11 +225,12 @@ public sealed class HubEndToEndTests
         w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
         w.H.Build();
         var hub = w.UntilHub();
+        // The hub takes no input while it fades in.
+        w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the hub faded in");
         w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
         var matches = new List<string>();
         for (var battle = 1; battle <= 2; battle++)
         {
-            // The hub takes no input while it fades in.
             w.Until(() => w.Hub?.CurrentScreen is HubPvpControl && Game.UI!.FadeStatus == WindowFade.Status.Transparent,
                 "the ranked tab before battle " + battle);
             w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);

@@ -77,7 +77,7 @@ public class QuickInputWindowTests
     private const string TITLE = "quick input";
 
     [DisplayFact]
-    public void Clicks_of_12_ms_and_keys_pressed_and_released_together_each_count_once()
+    public void Clicks_of_12_ms_or_none_and_keys_pressed_and_released_together_each_count_once()
     {
         Display.Require();
         const int clicks = 8, escapes = 5;
@@ -88,7 +88,8 @@ public class QuickInputWindowTests
         {
             for (var n = 0; n < clicks; n++)
             {
-                i.Click(100 + n * 10, 120, holdMs: 12);
+                // Half of them released at once, as a tool sends a click: the window sees both in one poll.
+                i.Click(100 + n * 10, 120, holdMs: n % 2 == 0 ? 12 : 0);
                 Thread.Sleep(45);
             }
             for (var n = 0; n < escapes; n++)

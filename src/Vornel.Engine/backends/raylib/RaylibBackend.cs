@@ -79,6 +79,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window: no display, or no OpenGL 3.3 driver.");
         Raylib.SetExitKey(KeyboardKey.Null);
+        GlfwButtonHook.TryInstall(_input.OnButton);
         _clock.Restart();
         _due = _lastFrameEnd = 0;
         _isOpen = true;
@@ -189,6 +190,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         foreach (var (gpu, _) in _textures.Values)
             Raylib.UnloadTexture(gpu);
         _textures.Clear();
+        GlfwButtonHook.Uninstall();
         Raylib.CloseWindow();
         _isOpen = false;
         _open = null;

@@ -9,7 +9,7 @@ namespace Vornel.Engine;
 /// a key that goes down and up between two frames would leave no trace; the backend polls several times while it
 /// waits for the next frame and hands every poll's changes to <see cref="Gather"/>, which keeps the edges, the wheel
 /// and the typed text until the frame takes them. Raylib queues key presses within a poll, so a key that goes down
-/// and up within one poll still counts.
+/// and up within one poll still counts; so does a click, where the button events can be seen one by one.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -36,6 +36,16 @@ internal sealed class RaylibInput
         for (var k = 1; k < keyMap.Length; k++)
             if (keyMap[k] != KeyboardKey.Null)
                 _fromRaylib[(int)keyMap[k]] = (Key)k;
+    }
+
+    /// <summary>A button event as the window delivered it, where it can be seen (<see cref="GlfwButtonHook"/>):
+    /// a click within one poll counts too.</summary>
+    public void OnButton(int button, bool down)
+    {
+        if (down)
+            _buttonsPressed[button] = true;
+        else
+            _buttonsReleased[button] = true;
     }
 
     /// <summary>Takes what the last event poll changed; call after each poll.</summary>
