@@ -120,13 +120,12 @@ public static class Daily
         edit.User("shop");
     }
 
-    /// <summary>The unlocked cards of a rarity of the unlocked factions, in table order, the headquarters left out.</summary>
+    /// <summary>The unlocked cards of a rarity of the unlocked factions (or of one), in table order.</summary>
     public static IEnumerable<string> UnlockedCards(ProfileEdit edit, int rarity, string? faction = null)
     {
         foreach (var (uid, node) in edit.Data.Content.Cards)
             if (node is JsonObject card && HubData.Rarity(card) == rarity &&
-                (faction == null || Json.AsString(card["faction"]) == faction) &&
-                Json.AsString(card["type"]) != "base" && Cards.IsUnlocked(edit.Profile, uid, card))
+                (faction == null || Json.AsString(card["faction"]) == faction) && Cards.IsUnlocked(edit.Profile, uid, card))
                 yield return uid;
     }
 

@@ -9,5 +9,6 @@ public static class HubRequests
     {
         TutorialRequests.Register(hub, requests);
         CardRequests.Register(hub, requests);
+        BoxRequests.Register(hub, requests);
     }
 }

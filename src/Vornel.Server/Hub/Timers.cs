@@ -25,6 +25,7 @@ public static class Timers
     {
         Daily.Renew(edit);
         FreeBox(edit);
+        BoxNext(edit);
         Strongbox(edit);
         Lives(edit);
         DailyReward(edit);
@@ -33,6 +34,13 @@ public static class Timers
         Season(edit);
         Challenge(edit);
         LiveEvents(edit);
+    }
+
+    /// <summary>A won box waits for a slot until its time runs out.</summary>
+    private static void BoxNext(ProfileEdit edit)
+    {
+        if (edit.Profile["boxNext"] is not null && edit.Long("boxNextExpire") <= edit.Now)
+            BoxRequests.ClearBoxNext(edit);
     }
 
     private static void FreeBox(ProfileEdit edit)
@@ -261,6 +269,8 @@ public static class Timers
             At(Get("freeNextSeconds"));
         if (Get("goalAvail") < 1)
             At(Get("goalNextSeconds"));
+        if (profile["boxNext"] is not null)
+            At(Get("boxNextExpire"));
         At(Get("missionLiveNextIn"));
         if (profile["daily"] is JsonObject daily && (Json.AsLong(daily["last"]) ?? 0) is > 0 and var last)
         {

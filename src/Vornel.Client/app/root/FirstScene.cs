@@ -48,8 +48,6 @@ public static class ClientAssets
     {
         UI.RegisterTemplates();
         DebugInfoControl.Register();
-        LoginControl.RegisterTemplate();
-        HubTemplates.RegisterAll();
         FontHolder.RegisterTemplates();
         SoundsScene.Register();
     }
