@@ -225,14 +225,15 @@ public sealed class HubEndToEndTests
         w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
         w.H.Build();
         var hub = w.UntilHub();
-        // The hub takes no input while it fades in.
+        // The sign-in's level-up has come and the hub has faded in: it takes input.
+        w.Until(() => Game.UI!.hubOverlay?.playername?.levelText?.text == "2", "the level lifted by the server");
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the hub faded in");
         w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
         var matches = new List<string>();
         for (var battle = 1; battle <= 2; battle++)
         {
-            w.Until(() => w.Hub?.CurrentScreen is HubPvpControl && Game.UI!.FadeStatus == WindowFade.Status.Transparent,
-                "the ranked tab before battle " + battle);
+            w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab before battle " + battle);
+            w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the hub faded in before battle " + battle);
             w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);
             w.Until(() => w.Current is ServerPlayState, "the state of battle " + battle);
             var play = (ServerPlayState)w.Current!;
