@@ -46,17 +46,21 @@ public class TemplateRegistryTests
     // Every field the holders hand out, with the class of its template; all the others stay empty.
     public static TheoryData<string, string> Filled => new()
     {
-        { UITemplates.GLOBAL_REFERENCES, "alertPopupControl:AlertPopupControl loadingScreenControl:LoadingScreenControl figurineEditor:FigurineEditor cheatsControl:StandInWindowControl" },
+        { UITemplates.GLOBAL_REFERENCES, "alertPopupControl:AlertPopupControl loadingScreenControl:LoadingScreenControl figurineEditor:FigurineEditor cheatsControl:CheatsControl debugInfoControl:DebugInfoControl" },
         { UITemplates.IN_GAME_REFERENCES, "playControl:PlayControl playCommunicationControl:PlayCommunicationControl missionObjectivesControl:MissionObjectivesControl " +
             "matchEndPopupControl:MatchEndPopupControl inGameUnitInfoControl:InGameUnitInfoControl playOptionsControl:PlayOptionsControl " +
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
         { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl settingsControl:StandInWindowControl seasonRewardsControl:StandInWindowControl " +
-            "missionAddLivesPopupControl:StandInWindowControl elitePopupControl:StandInWindowControl replayControl:StandInWindowControl " +
+            "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:StandInWindowControl replayControl:StandInWindowControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:StandInWindowControl linkAccountControl:StandInWindowControl " +
             "profileControl:StandInWindowControl promptMarketingControl:StandInWindowControl" },
-        { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl" },
+        { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
+            "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
+            "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +
+            "tutorialPointerTemplate:TutorialPointerControl tutorialInfoTemplate:TutorialInfoControl tutorialZoomInfoTemplate:TutorialZoomInfoControl " +
+            "tutorialGroundTargetTemplate:TutorialGroundTargetControl" },
     };
 
     [Theory]
