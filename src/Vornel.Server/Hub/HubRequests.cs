@@ -10,5 +10,6 @@ public static class HubRequests
         TutorialRequests.Register(hub, requests);
         CardRequests.Register(hub, requests);
         BoxRequests.Register(hub, requests);
+        StoreRequests.Register(hub, requests);
     }
 }
