@@ -11,5 +11,6 @@ public static class HubRequests
         CardRequests.Register(hub, requests);
         BoxRequests.Register(hub, requests);
         StoreRequests.Register(hub, requests);
+        RewardRequests.Register(hub, requests);
     }
 }
