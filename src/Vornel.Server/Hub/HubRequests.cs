@@ -12,5 +12,8 @@ public static class HubRequests
         BoxRequests.Register(hub, requests);
         StoreRequests.Register(hub, requests);
         RewardRequests.Register(hub, requests);
+        RankingRequests.Register(hub, requests);
+        MissionRequests.Register(hub, requests);
+        AccountRequests.Register(hub, requests);
     }
 }

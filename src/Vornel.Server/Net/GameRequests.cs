@@ -67,8 +67,8 @@ public sealed class GameRequests
         }
         if (command != null && CheatRequests.Contains(command) && !session.IsDeveloper)
         {
-            _server.Log.LogWarning("account {Account}: {Command} refused (not a developer account)", session.AccountId,
-                command);
+            _server.LogOnce("cheat:" + session.AccountId, "account {Account}: {Command} refused (not a developer account)",
+                session.AccountId, command);
             return ValueTask.FromResult(Envelope.None);
         }
         if (command != null && _signedIn.TryGetValue(command, out var handler))
@@ -123,7 +123,7 @@ public sealed class GameRequests
                          caughtUp = _server.Hub?.CatchUp(account.Id, p);
                      }, AccountStore.Hash(secret))
                      ?? throw new InvalidOperationException($"account {account.Id} vanished during sign-in");
-        session.SignedIn(account.Id, account.IsDeveloper);
+        session.SignedIn(account.Id, account.IsDeveloper, authType, identity);
 
         var (previousGame, previousMatch) = _server.Sessions.BindGame(account.Id, session);
         if (previousGame != null)
