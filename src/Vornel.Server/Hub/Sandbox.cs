@@ -123,18 +123,19 @@ public static class Sandbox
         var hub = server.Hub;
         string? refused = null;
         JsonArray? events = null;
-        JsonObject? profile = null;
+        long due = 0;
         try
         {
             server.Store.Transact(tx =>
             {
-                profile = tx.Profile(account) ?? throw new HubRefusal("unknown_account", null);
+                var profile = tx.Profile(account) ?? throw new HubRefusal("unknown_account", null);
                 if (!tx.AddLedger(kind, id, account, hub.Now))
                     throw new HubRefusal(kind == "order" ? "order_replayed" : "reward_replayed", null);
                 var me = hub.CatchUp(account, profile);
                 if (change(me) is { } why)
                     throw new HubRefusal(why, null);
                 events = me.Events();
+                due = Timers.NextDue(hub.Data, profile, me.Now);
                 return 0;
             });
         }
@@ -152,7 +153,7 @@ public static class Sandbox
             session.Post(() =>
             {
                 session.Send(new JsonObject { ["events"] = events.DeepClone() });
-                hub.Pushes.Watch(session, profile!);
+                hub.Pushes.Watch(session, due);
                 return ValueTask.CompletedTask;
             });
         return Results.Json(new { granted = true });

@@ -152,7 +152,8 @@ public sealed class GameRequests
         // The profile already shows what the catch-up changed; its notices (daily supplies) follow it.
         foreach (var notice in caughtUp?.Notices ?? [])
             reply.Add(notice.DeepClone());
-        _server.Hub?.Pushes.Watch(session, stored);
+        if (_server.Hub is { } hub)
+            hub.Pushes.Watch(session, Hub.Timers.NextDue(hub.Data, stored, now));
         return reply;
     }
 
