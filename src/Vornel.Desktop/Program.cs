@@ -6,13 +6,14 @@ namespace Vornel.Desktop;
 public static class Program
 {
     public const string USAGE =
-        "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT] [--server ADDRESS [--match-port N]]\n" +
+        "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT] [--server ADDRESS [--match-port N]] [--virtual-table]\n" +
         "                      [--sandbox-payments]\n" +
         "  --frames N         run N frames, then quit (smoke tests)\n" +
         "  --screenshot PATH  save a PNG of the last frame (of the first one without --frames)\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --server ADDRESS   play on that server (host, host:port or URL) instead of the local one started here\n" +
         "  --match-port N     the match socket's port on that server (default: its standard one)\n" +
+        "  --virtual-table    offer the AR table mode on a virtual table in a generated room (developers)\n" +
         "  --sandbox-payments let the local server take sandbox purchases and rewarded videos (no payment)";
 
     /// <summary>The exit code when another game holds the data folder.</summary>
@@ -37,7 +38,13 @@ public static class Program
             Console.Error.WriteLine($"Another Vornel is running with the data folder {AppPaths.PersistentFolder}; close it first.");
             return DATA_FOLDER_IN_USE;
         }
-        if (server.Choose(options, GlobalProperties.Load()) is { } refused)
+        var build = GlobalProperties.Load();
+        if (build?.enableAutomatedTests == true)
+        {
+            // The performance test of a test build talks to no server; its log lines are its result.
+            EngineLog.MessageReceivedThreaded += static (line, _, _) => Console.WriteLine(line);
+        }
+        else if (server.Choose(options, build) is { } refused)
         {
             Console.Error.WriteLine(refused);
             return 1;
@@ -104,7 +111,7 @@ public static class Program
 }
 
 public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = null, int Width = 1280, int Height = 720, bool ShowHelp = false,
-    string? Server = null, int MatchPort = 0, bool SandboxPayments = false)
+    string? Server = null, int MatchPort = 0, bool VirtualTable = false, bool SandboxPayments = false)
 {
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -116,6 +123,11 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
             if (arg is "-h" or "--help")
             {
                 options = options with { ShowHelp = true };
+                continue;
+            }
+            if (arg == "--virtual-table")
+            {
+                options = options with { VirtualTable = true };
                 continue;
             }
             if (arg == "--sandbox-payments")

@@ -97,12 +97,12 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             failures.Add($"the battle shows {colours.Count} colours");
         var results = Shot("results.png");
         // The popup's drawn backdrop between the panels, and its continue button left of the label.
-        Near("results backdrop", HubArt.PanelDark, At(results, 300, 520), failures);
-        Near("continue button", HubArt.Play, At(results, 535, 659), failures);
+        Near("results backdrop", Palette.PanelDark, At(results, 300, 520), failures);
+        Near("continue button", Palette.Play, At(results, 535, 659), failures);
         var back = Shot("back.png");
-        Near("ranked tab lit", HubArt.TabActive, At(back, 470, 676), failures);
-        Near("home tab idle", HubArt.TabIdle, At(back, 60, 676), failures);
-        Near("overlay strip", HubArt.Strip, At(back, 420, 40), failures);
+        Near("ranked tab lit", Palette.TabActive, At(back, 470, 676), failures);
+        Near("home tab idle", Palette.TabIdle, At(back, 60, 676), failures);
+        Near("overlay strip", Palette.Strip, At(back, 420, 40), failures);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

@@ -130,12 +130,12 @@ public sealed class ColdStartWindowTests : IAsyncLifetime
         var failures = new List<string>();
         // The bar runs from x 264 to 1016 at y 155 (from the bottom): full at "connecting".
         foreach (var x in new[] { 280, 640, 1000 })
-            Near($"bar at {x}", LoginControl.BarFill.ToColor32(), shot!.GetPixel(x, 155), failures);
-        Near("backdrop above the bar", LoginControl.Backdrop.ToColor32(), shot!.GetPixel(640, 200), failures);
+            Near($"bar at {x}", Palette.BarFill.ToColor32(), shot!.GetPixel(x, 155), failures);
+        Near("backdrop above the bar", Palette.StartupBackdrop.ToColor32(), shot!.GetPixel(640, 200), failures);
         // The sprite covers x 40 to 296 and y 424 to 680 (from the bottom); each quarter's middle shows its colour.
         for (var i = 0; i < 4; i++)
             Near($"sprite quarter {i}", Quarters[i], shot.GetPixel(i % 2 == 0 ? 104 : 232, i < 2 ? 488 : 616), failures);
-        Near("backdrop beside the sprite", LoginControl.Backdrop.ToColor32(), shot.GetPixel(320, 552), failures);
+        Near("backdrop beside the sprite", Palette.StartupBackdrop.ToColor32(), shot.GetPixel(320, 552), failures);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

@@ -113,10 +113,10 @@ public class WindowTests
             var failures = new List<string>();
             // The bar runs from x 264 to 1016 at y 155 (from the bottom): full at "connecting".
             foreach (var x in new[] { 280, 640, 1000 })
-                Near($"bar at {x}", LoginControl.BarFill, At(image!, x, 155, w, h), failures);
-            Near("bar border", LoginControl.BarBack, At(image!, 262, 155, w, h), failures);
-            Near("backdrop above the bar", LoginControl.Backdrop, At(image!, 640, 200, w, h), failures);
-            Near("backdrop beside the bar", LoginControl.Backdrop, At(image!, 100, 155, w, h), failures);
+                Near($"bar at {x}", Palette.BarFill, At(image!, x, 155, w, h), failures);
+            Near("bar border", Palette.BarBack, At(image!, 262, 155, w, h), failures);
+            Near("backdrop above the bar", Palette.StartupBackdrop, At(image!, 640, 200, w, h), failures);
+            Near("backdrop beside the bar", Palette.StartupBackdrop, At(image!, 100, 155, w, h), failures);
             // The game's name in light type across the upper middle.
             var title = Enumerable.Range(0, 60).Select(i => At(image!, 420 + i * 8, 450, w, h)).Count(c => c.R > 200 && c.G > 200);
             Assert.True(title > 5, $"only {title} light pixels across the title");

@@ -89,16 +89,16 @@ public class HubWindowTests
             var image = Load(shot);
             var failures = new List<string>();
             // The tab bar along the bottom: six tabs 196 wide from x 27, the home tab first and lit, the others idle.
-            Near("home tab", HubArt.TabActive, At(image, 60, 676), failures);
+            Near("home tab", Palette.TabActive, At(image, 60, 676), failures);
             foreach (var (x, tab) in new[] { (266, "campaign"), (678, "alliance"), (1090, "store") })
-                Near(tab + " tab", HubArt.TabIdle, At(image, x, 676), failures);
-            Near("tab bar between two tabs", HubArt.Strip, At(image, 228, 700), failures);
+                Near(tab + " tab", Palette.TabIdle, At(image, x, 676), failures);
+            Near("tab bar between two tabs", Palette.Strip, At(image, 228, 700), failures);
             // The overlay strip across the top, beside and between its counters.
             foreach (var x in new[] { 420, 640, 1150 })
-                Near($"overlay strip at {x}", HubArt.Strip, At(image, x, 40), failures);
+                Near($"overlay strip at {x}", Palette.Strip, At(image, x, 40), failures);
             // The home tab's host: its stage, a veil of the panel colour over the backdrop, with nothing on it below
             // the stand-in's title and emblems.
-            var stage = Over(HubArt.Panel, 0.55f, HubArt.Backdrop);
+            var stage = Over(Palette.Panel, 0.55f, Palette.Backdrop);
             foreach (var (x, y) in new[] { (640, 500), (200, 540), (1100, 480) })
                 Near($"empty tab host at {x},{y}", stage, At(image, x, y), failures);
             Assert.True(failures.Count == 0, string.Join("\n", failures));

@@ -47,9 +47,6 @@ public static class ClientAssets
     public static void RegisterAll()
     {
         UI.RegisterTemplates();
-        DebugInfoControl.Register();
-        LoginControl.RegisterTemplate();
-        HubTemplates.RegisterAll();
         FontHolder.RegisterTemplates();
         SoundsScene.Register();
     }

@@ -48,6 +48,7 @@ public static class FigurineTemplates
             return _editor ??= Templates.Find(EDITOR_PATH) ?? Templates.Register(EDITOR_PATH, BuildEditor);
     }
 
+    [UiTemplate(EDITOR_PATH, typeof(UIGlobalReferences), nameof(UIGlobalReferences.figurineEditor), RectRoot = false)]
     private static void BuildEditor(SceneObject root)
     {
         var editor = root.AddComponent<FigurineEditor>();

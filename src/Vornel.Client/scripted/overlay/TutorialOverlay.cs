@@ -77,29 +77,24 @@ public class TutorialNameInputControl : Control
             Utils.Fire(OnNameEntered, cleaned);
     }
 
-    /// <summary>The popup's template, registered once: a title, the field and the button on a panel.</summary>
-    public static TutorialNameInputControl Template()
-    {
-        var template = Templates.Find(TemplatePath) ?? Templates.Register(TemplatePath, Build, rectRoot: true);
-        return TemplateOf<TutorialNameInputControl>(template);
-    }
-
+    /// <summary>The popup's template: a title, the field and the button on a panel.</summary>
+    [UiTemplate(TemplatePath, typeof(TutorialControls), nameof(TutorialControls.tutorialPopupControl))]
     private static void Build(SceneObject root)
     {
         var v = new System.Numerics.Vector2(600, 320);
         root.RectTransform!.SizeDelta = v;
-        HubUi.Panel(root, HubArt.Panel).RaycastTarget = true;
+        UiKit.Panel(root, Palette.Panel).RaycastTarget = true;
         UITemplates.AddTransition(root, popup: true);
         var popup = root.AddComponent<TutorialNameInputControl>();
-        popup.title = HubUi.Layered(HubUi.Centered(root.Transform, "Title", HubUi.Top, new System.Numerics.Vector2(0, -50),
-            new System.Numerics.Vector2(540, 56)), "", 36, HubArt.Gold);
-        var field = HubUi.Centered(root.Transform, "Name", HubUi.Center, new System.Numerics.Vector2(0, 10), new System.Numerics.Vector2(480, 64));
-        HubUi.Panel(field, HubArt.PanelDark).RaycastTarget = true;
-        var label = HubUi.Label(HubUi.Inset(field.Transform, "Text", 12), "", 30, Engine.Color.White, Engine.UI.Text.TextAlignment.MiddleLeft);
+        popup.title = UiKit.Layered(UiKit.Centered(root.Transform, "Title", UiKit.Top, new System.Numerics.Vector2(0, -50),
+            new System.Numerics.Vector2(540, 56)), "", 36, Palette.Gold);
+        var field = UiKit.Centered(root.Transform, "Name", UiKit.Center, new System.Numerics.Vector2(0, 10), new System.Numerics.Vector2(480, 64));
+        UiKit.Panel(field, Palette.PanelDark).RaycastTarget = true;
+        var label = UiKit.Label(UiKit.Inset(field.Transform, "Text", 12), "", 30, Engine.Color.White, Engine.UI.Text.TextAlignment.MiddleLeft);
         popup.input = field.AddComponent<Engine.UI.TextInput>();
         popup.input.TextComponent = label;
         popup.input.CharacterLimit = 24;
-        popup.confirmButton = HubUi.Button(root.Transform, "Confirm", HubUi.Bottom, new System.Numerics.Vector2(0, 60),
-            new System.Numerics.Vector2(240, 68), HubArt.Play, "", 30);
+        popup.confirmButton = UiKit.Button(root.Transform, "Confirm", UiKit.Bottom, new System.Numerics.Vector2(0, 60),
+            new System.Numerics.Vector2(240, 68), Palette.Play, "", 30);
     }
 }

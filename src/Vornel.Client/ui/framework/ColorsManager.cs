@@ -5,26 +5,24 @@ namespace Vornel;
 
 /// <summary>
 /// The shared colours of factions, of the local player and the opponent in a battle, and of card rarities. A
-/// component of the root object; its scene data may replace the defaults.
+/// component of the root object; its defaults are <see cref="Palette"/>'s and its scene data may replace them.
 /// </summary>
 public class ColorsManager : Component
 {
-    public Color defaultBkgColor = Rgb(0, 61, 65);
-    public Color RedColor = Rgb(255, 55, 54);
-    public Color BlueColor = Rgb(0, 183, 243);
-    public Color BlackColor = Rgb(100, 100, 100);
-    public Color OverhealRedColor = Rgb(255, 140, 105);
-    public Color OverhealBlueColor = Rgb(138, 255, 243);
-    public Color OverhealBlackColor = Rgb(138, 255, 243);
-    public Color DarkRedColor = Rgb(255, 55, 54);
-    public Color DarkBlueColor = Rgb(0, 183, 243);
-    public Color DarkBlackColor = Rgb(100, 100, 100);
-    public Color commonColor = Rgb(182, 180, 171);
-    public Color rareColor = Rgb(0, 231, 76);
-    public Color epicColor = Rgb(179, 71, 255);
-    public Color legendaryColor = Rgb(255, 213, 0);
-
-    internal static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
+    public Color defaultBkgColor = Palette.DefaultBackground;
+    public Color RedColor = Palette.Red;
+    public Color BlueColor = Palette.Blue;
+    public Color BlackColor = Palette.Black;
+    public Color OverhealRedColor = Palette.OverhealRed;
+    public Color OverhealBlueColor = Palette.OverhealBlue;
+    public Color OverhealBlackColor = Palette.OverhealBlack;
+    public Color DarkRedColor = Palette.Red;
+    public Color DarkBlueColor = Palette.Blue;
+    public Color DarkBlackColor = Palette.Black;
+    public Color commonColor = Palette.Common;
+    public Color rareColor = Palette.Rare;
+    public Color epicColor = Palette.Epic;
+    public Color legendaryColor = Palette.Legendary;
 
     /// <summary>By the player's faction; no player or another faction gives opaque black.</summary>
     public Color GetColorFor(Player? player, bool isOverheal = false) => player?.faction switch
@@ -74,12 +72,12 @@ public class ColorsManager : Component
 /// <summary>Fixed foreground and background colours per faction.</summary>
 public static class UIStyle
 {
-    public static readonly Color redForeground = ColorsManager.Rgb(222, 83, 90);
-    public static readonly Color redBackground = ColorsManager.Rgb(160, 59, 64);
-    public static readonly Color blueForeground = ColorsManager.Rgb(94, 155, 255);
-    public static readonly Color blueBackground = ColorsManager.Rgb(60, 98, 160);
-    public static readonly Color blackForeground = ColorsManager.Rgb(33, 33, 33);
-    public static readonly Color blackBackground = ColorsManager.Rgb(19, 19, 19);
+    public static readonly Color redForeground = Palette.RedForeground;
+    public static readonly Color redBackground = Palette.RedBackground;
+    public static readonly Color blueForeground = Palette.BlueForeground;
+    public static readonly Color blueBackground = Palette.BlueBackground;
+    public static readonly Color blackForeground = Palette.BlackForeground;
+    public static readonly Color blackBackground = Palette.BlackBackground;
 }
 
 /// <summary>Nine anchor positions of a rectangle, with their points in the parent's normalised rectangle.</summary>

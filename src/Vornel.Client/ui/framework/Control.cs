@@ -83,6 +83,17 @@ public class Control : Component
         return control;
     }
 
+    /// <summary>As <see cref="TemplateOf{T}"/>, for a component type known at run time (a reference holder's field).</summary>
+    public static Component TemplateOf(Template template, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var prototype = template.Prototype;
+        var control = prototype.Components.FirstOrDefault(type.IsInstanceOfType)
+            ?? throw new InvalidOperationException($"Template \"{template.Path}\" has no {type.Name} on its root.");
+        _templates.AddOrUpdate(prototype, template);
+        return control;
+    }
+
     /// <summary>Loads the template at the path and clones its T control. A path that loads nothing throws.</summary>
     public static T Clone<T>(string path, bool usePool = false) where T : Control
     {

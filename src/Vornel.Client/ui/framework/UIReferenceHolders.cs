@@ -3,7 +3,9 @@ using Vornel.Engine;
 namespace Vornel;
 
 // The reference holders: each a control on its own template whose fields are the templates screens are cloned
-// from. A field stays empty until its screen's template exists; its type becomes the screen's class then.
+// from. The template registry fills a field from the template that claims it (UiTemplate with the holder and the
+// field); a field no template claims stays empty, or holds its stand-in window where marked so. Its type becomes
+// the screen's class once the screen exists.
 
 /// <summary>Templates needed at any time; loaded on first use and never unloaded.</summary>
 public class UIGlobalReferences : Control
@@ -13,7 +15,7 @@ public class UIGlobalReferences : Control
     public LoadingScreenControl? loadingScreenControl;
     public FigurineEditor? figurineEditor;
     public DebugInfoControl? debugInfoControl;
-    public Control? cheatsControl;
+    [StandIn] public Control? cheatsControl;
     public Control? packageContentControl;
     public Control? tibbleDiscoveredPopupControl;
 }
@@ -32,7 +34,7 @@ public class UIInGameReferences : Control
     public Control? playBaseStatusControl;
     public WorldDragControl? worldDragControl;
     public PlayCardDragControl? playCardDragControl;
-    public Control? revengeRequestPopupControl;
+    [StandIn(typeof(RevengeRequestPopupControl))] public Control? revengeRequestPopupControl;
     public Control? revengeUnavailablePopupControl;
     public Control? playHintControl;
     public Control? infoBubbleControl;
@@ -58,30 +60,30 @@ public class UIReferences : Control
     public Control? achievementsDailyGoalsControl;
     public Control? newsFeedControl;
     public Control? recordOrStreamControl;
-    public Control? linkAccountControl;
-    public Control? profileControl;
+    [StandIn] public Control? linkAccountControl;
+    [StandIn] public Control? profileControl;
     public Control? joinAlliancePopupControl;
     public Control? leaveAndJoinAlliancePopupControl;
     public Control? allianceBattleControl;
     public Control? allianceRequestSelectionControl;
     public Control? unavailableSlotControl;
-    public Control? settingsControl;
+    [StandIn] public Control? settingsControl;
     public Control? languageControl;
     public Control? languagePopupControl;
     public Control? newsDetailsPopupControl;
     public Control? factionInfoControl;
-    public Control? promptMarketingControl;
+    [StandIn] public Control? promptMarketingControl;
     public Control? unlockPopupControl;
     public Control? allianceLockedPopupControl;
     public Control? tempOfferPopupControl;
     public Control? revengeRequestPopupControl;
     public Control? revengeChallengePopupControl;
     public Control? storeEmotesControl;
-    public Control? missionAddLivesPopupControl;
+    [StandIn] public Control? missionAddLivesPopupControl;
     public Control? missionsNewCampaignControl;
     public Control? hubNotificationControl;
     public Control? achievementNotificationControl;
-    public Control? replayControl;
+    [StandIn] public Control? replayControl;
     public Control? boxReceivedPopupControl;
     public Control? unlockSlotPopupControl;
     public Control? openBoxPopupControl;
@@ -94,12 +96,12 @@ public class UIReferences : Control
     public Control? ARControllerAndroid;
     public Control? cardSelectorPopupControl;
     public Control? freeGoldPopupControl;
-    public Control? seasonRewardsControl;
+    [StandIn] public Control? seasonRewardsControl;
     public Control? seasonInfoControl;
     public Control? seasonRewardInfoControl;
     public Control? seasonEndPopupControl;
     public Control? newSeasonPopupControl;
-    public Control? elitePopupControl;
+    [StandIn] public Control? elitePopupControl;
     public Control? storeVipDetailControl;
     public Control? revengeNotificationControl;
     public Control? revengeUnavailablePopupControl;
@@ -115,11 +117,11 @@ public class UIReferences : Control
     public Control? hubStoreFeatureStarterControl;
     public Control? hubStoreFeatureSupplyControl;
     public Control? infoBubbleControl;
-    public Control? challengePopupControl;
+    [StandIn] public Control? challengePopupControl;
     public Control? hubStoreBoxContentControl;
     public Control? purchaseOfferPopupControl;
     public Control? videoWatchedPopupControl;
     public Control? redeemCodeControl;
-    public Control? chooseFactionControl;
+    [StandIn] public Control? chooseFactionControl;
     public Control? privacyPolicyControl;
 }

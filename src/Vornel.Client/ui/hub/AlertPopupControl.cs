@@ -92,7 +92,7 @@ public class AlertPopupControl : ObjectControl
     {
         ArgumentNullException.ThrowIfNull(config);
         var template = Game.UI?.globalRefs?.alertPopupControl
-            ?? Control.TemplateOf<AlertPopupControl>(Templates.Find(TemplatePath) ?? RegisterTemplate());
+            ?? Control.TemplateOf<AlertPopupControl>(Templates.Find(TemplatePath)!);
         var popup = Clone(template, usePool: true);
         popup.data = config;
         Game.UI?.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, keepCurrent);
@@ -314,45 +314,42 @@ public class AlertPopupControl : ObjectControl
 
     // ---- template
 
-    /// <summary>Registers the popup's template once; returns it.</summary>
-    public static Template RegisterTemplate() =>
-        Templates.Find(TemplatePath) ?? Templates.Register(TemplatePath, Build, rectRoot: true);
-
     // A 640 x 400 panel: the title on a band, the body, the custom content area, the button rows and a close
     // button in the corner; a popup's zoom in and out.
+    [UiTemplate(TemplatePath, typeof(UIGlobalReferences), nameof(UIGlobalReferences.alertPopupControl))]
     private static void Build(SceneObject root)
     {
         root.Name = "AlertPopup";
         root.RectTransform!.SizeDelta = new Vector2(640, 400);
-        HubUi.Panel(root, HubArt.Panel).RaycastTarget = true;
+        UiKit.Panel(root, Palette.Panel).RaycastTarget = true;
         UITemplates.AddTransition(root, popup: true);
         var popup = root.AddComponent<AlertPopupControl>();
-        var band = HubUi.Band(root.Transform, "TitleBand", top: true, 76);
-        HubUi.Panel(band, HubArt.PanelDark);
-        popup.title = HubUi.Layered(HubUi.Inset(band.Transform, "Title", 8), "", 34, HubArt.Gold);
-        var bodyObj = HubUi.Centered(root.Transform, "Body", HubUi.Center, new Vector2(0, 30),
+        var band = UiKit.Band(root.Transform, "TitleBand", top: true, 76);
+        UiKit.Panel(band, Palette.PanelDark);
+        popup.title = UiKit.Layered(UiKit.Inset(band.Transform, "Title", 8), "", 34, Palette.Gold);
+        var bodyObj = UiKit.Centered(root.Transform, "Body", UiKit.Center, new Vector2(0, 30),
             new Vector2(580, 170));
-        popup.body = HubUi.Layered(bodyObj, "", 26, HubArt.Text);
+        popup.body = UiKit.Layered(bodyObj, "", 26, Palette.Text);
         foreach (var layer in popup.body.textLayers)
             layer.WordWrap = true;
-        popup.content = HubUi.Centered(root.Transform, "Content", HubUi.Center, new Vector2(0, 20),
+        popup.content = UiKit.Centered(root.Transform, "Content", UiKit.Center, new Vector2(0, 20),
             new Vector2(580, 180)).RectTransform;
-        var middle = HubUi.Centered(root.Transform, "ButtonMiddleText", HubUi.Bottom, new Vector2(0, 104),
+        var middle = UiKit.Centered(root.Transform, "ButtonMiddleText", UiKit.Bottom, new Vector2(0, 104),
             new Vector2(560, 30));
-        popup.buttonMiddleText = HubUi.Layered(middle, "", 22, HubArt.DimText);
-        (popup.positiveButton1Rect, popup.positiveButton1, popup.goldImage1) = Row(root.Transform, "PositiveButton1", 150, HubArt.Play);
-        (popup.positiveButton2Rect, popup.positiveButton2, popup.goldImage2) = Row(root.Transform, "PositiveButton2", -150, HubArt.Play);
-        (popup.negativeButtonRect, popup.negativeButton, _) = Row(root.Transform, "NegativeButton", -150, HubArt.Danger);
-        popup.exitButton = HubUi.CloseButton(root.Transform);
+        popup.buttonMiddleText = UiKit.Layered(middle, "", 22, Palette.DimText);
+        (popup.positiveButton1Rect, popup.positiveButton1, popup.goldImage1) = Row(root.Transform, "PositiveButton1", 150, Palette.Play);
+        (popup.positiveButton2Rect, popup.positiveButton2, popup.goldImage2) = Row(root.Transform, "PositiveButton2", -150, Palette.Play);
+        (popup.negativeButtonRect, popup.negativeButton, _) = Row(root.Transform, "NegativeButton", -150, Palette.Danger);
+        popup.exitButton = UiKit.CloseButton(root.Transform);
     }
 
     private static (SceneObject row, ButtonController button, Image gold) Row(Transform parent, string name, float x, Color color)
     {
-        var row = HubUi.Centered(parent, name + "Rect", HubUi.Bottom, new Vector2(x, 56),
+        var row = UiKit.Centered(parent, name + "Rect", UiKit.Bottom, new Vector2(x, 56),
             new Vector2(260, 72));
-        var button = HubUi.Button(row.Transform, name, HubUi.Center, Vector2.Zero,
+        var button = UiKit.Button(row.Transform, name, UiKit.Center, Vector2.Zero,
             new Vector2(250, 68), color, "", 28);
-        var gold = HubUi.Icon(HubUi.Centered(button.SceneObject.Transform, "GoldImage", HubUi.Left,
+        var gold = UiKit.Icon(UiKit.Centered(button.SceneObject.Transform, "GoldImage", UiKit.Left,
             new Vector2(30, 0), new Vector2(36, 36)), HubArt.Gem);
         gold.SceneObject.SetActive(false);
         return (row, button, gold);

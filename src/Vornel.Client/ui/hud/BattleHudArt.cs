@@ -11,19 +11,6 @@ public static class BattleHudArt
 {
     public const string LEVEL_DIGIT = "img_ingame_level_";
 
-    public static readonly Color Blue = new(0.22f, 0.5f, 1f);
-    public static readonly Color BlueMirror = new(0.12f, 0.28f, 0.62f);
-    public static readonly Color Red = new(0.95f, 0.24f, 0.2f);
-    public static readonly Color RedMirror = new(0.58f, 0.12f, 0.1f);
-    public static readonly Color Black = new(0.42f, 0.44f, 0.48f);
-    public static readonly Color BlackMirror = new(0.2f, 0.21f, 0.24f);
-    public static readonly Color Overheal = new(1f, 0.86f, 0.25f);
-    public static readonly Color OverhealMirror = new(0.85f, 0.62f, 0.1f);
-    public static readonly Color Outline = new(0.05f, 0.06f, 0.08f);
-
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
-    private static readonly object _lock = new();
-
     // 5 × 7 block glyphs of the digits, top row first; the countdown figures share them.
     internal static readonly string[] DigitGlyphs =
     [
@@ -33,24 +20,16 @@ public static class BattleHudArt
         "01110100011000101111000010001001100",
     ];
 
-    /// <summary>A white rounded rectangle of that size and corner radius, its corners kept when sliced.</summary>
-    public static Sprite Rounded(int width, int height, int radius) => Cached($"rounded:{width}x{height}:{radius}", () =>
-        Draw($"rounded {width}x{height}", width, height, (x, y) => RoundedAlpha(x, y, width, height, radius), radius));
-
-    /// <summary>A white disc with a soft edge.</summary>
-    public static Sprite Disc(int size) => Cached($"disc:{size}", () =>
-        Draw($"disc {size}", size, size, (x, y) => Math.Clamp(size / 2f - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)), 0, 1)));
-
     /// <summary>A ring of the given thickness, for range circles.</summary>
-    public static Sprite Ring(int size, float thickness) => Cached($"ring:{size}:{thickness}", () =>
-        Draw($"ring {size}", size, size, (x, y) =>
+    public static Sprite Ring(int size, float thickness) => UiSprites.Get($"ring:{size}:{thickness}", () =>
+        UiSprites.Alpha($"ring {size}", size, size, (x, y) =>
         {
             var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f));
             return Math.Clamp(size / 2f - d, 0, 1) * Math.Clamp(d - (size / 2f - thickness), 0, 1);
         }));
 
     /// <summary>A five-pointed star.</summary>
-    public static Sprite Star(int size) => Cached($"star:{size}", () => Draw($"star {size}", size, size, (x, y) =>
+    public static Sprite Star(int size) => UiSprites.Get($"star:{size}", () => UiSprites.Alpha($"star {size}", size, size, (x, y) =>
     {
         var p = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f) / (size / 2f);
         var a = MathF.Atan2(p.Y, p.X) + MathF.PI / 2;
@@ -60,16 +39,16 @@ public static class BattleHudArt
     }));
 
     /// <summary>A pip of the health row: a rounded block in the colour with a lighter top and a dark rim.</summary>
-    public static Sprite Pip(Color color) => Cached($"pip:{color}", () =>
+    public static Sprite Pip(Color color) => UiSprites.Get($"pip:{color}", () =>
     {
         const int w = 12, h = 18;
         var t = new Texture2D(w, h, "pip");
         for (var y = 0; y < h; y++)
         for (var x = 0; x < w; x++)
         {
-            var a = RoundedAlpha(x, y, w, h, 3);
+            var a = UiSprites.RoundedAlpha(x, y, w, h, 3);
             var rim = x == 0 || y == 0 || x == w - 1 || y == h - 1;
-            var c = rim ? Outline : y > h * 0.6f ? Color.Lerp(color, Color.White, 0.3f) : color;
+            var c = rim ? Palette.Outline : y > h * 0.6f ? Color.Lerp(color, Color.White, 0.3f) : color;
             t.SetPixel(x, y, new Color(c.R, c.G, c.B, a).ToColor32());
         }
         t.Apply();
@@ -77,8 +56,7 @@ public static class BattleHudArt
     });
 
     /// <summary>An arrow head pointing to +x, tiled along a strip.</summary>
-    public static Texture2D ArrowTexture => _arrows ??= MakeArrows();
-    private static Texture2D? _arrows;
+    public static Texture2D ArrowTexture => UiSprites.Get("deploy arrows", static () => new Sprite("deploy arrows", MakeArrows())).Texture;
 
     private static Texture2D MakeArrows()
     {
@@ -130,7 +108,7 @@ public static class BattleHudArt
             for (var oy = -pad; oy <= pad && !near; oy++)
             for (var ox = -pad; ox <= pad && !near; ox++)
                 near = Inside(x + ox, y + oy);
-            t.SetPixel(x, y, Inside(x, y) ? new Color32(255, 255, 255) : near ? Outline.ToColor32() : new Color32(0, 0, 0, 0));
+            t.SetPixel(x, y, Inside(x, y) ? new Color32(255, 255, 255) : near ? Palette.Outline.ToColor32() : new Color32(0, 0, 0, 0));
         }
         t.Apply();
         return t;
@@ -148,40 +126,13 @@ public static class BattleHudArt
         }
     }
 
-    private static System.IDisposable? _digits;
+    private static readonly Once _digits = new();
 
     /// <summary>Registers the digit images once per process.</summary>
+    [UiSetup]
     public static void RegisterImages()
     {
-        lock (_lock)
-            _digits ??= Assets.RegisterImageGenerator(UI.GetSpritePath(LEVEL_DIGIT, UI.SpriteCategory.World)[..^4], new LevelDigits());
-    }
-
-    private static float RoundedAlpha(int x, int y, int w, int h, int r)
-    {
-        float px = x + 0.5f, py = y + 0.5f;
-        var cx = Math.Clamp(px, r, w - r);
-        var cy = Math.Clamp(py, r, h - r);
-        return Math.Clamp(r - Vector2.Distance(new Vector2(px, py), new Vector2(cx, cy)) + 0.5f, 0, 1);
-    }
-
-    private static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (_lock)
-        {
-            if (!_cache.TryGetValue(key, out var s))
-                _cache[key] = s = make();
-            return s;
-        }
-    }
-
-    private static Sprite Draw(string name, int w, int h, Func<int, int, float> alpha, int border = 0)
-    {
-        var t = new Texture2D(w, h, name);
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(255 * Math.Clamp(alpha(x, y), 0, 1))));
-        t.Apply();
-        return new Sprite(name, t, new Rect(0, 0, w, h), new Vector4(border), new Vector2(0.5f), 100f);
+        if (_digits.First())
+            Assets.RegisterImageGenerator(UI.GetSpritePath(LEVEL_DIGIT, UI.SpriteCategory.World)[..^4], new LevelDigits());
     }
 }

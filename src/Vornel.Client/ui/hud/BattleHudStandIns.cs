@@ -10,22 +10,8 @@ public static class BattleHudTemplates
 {
     public const string Folder = "UI/Prefabs/InGame/";
 
-    /// <summary>Gives the holder a template of every battle control it lacks.</summary>
-    public static void Fill(UIInGameReferences refs)
-    {
-        refs.playControl ??= Control.TemplateOf<PlayControl>(PlayControlTemplate.Register());
-        HudWidgetTemplates.Fill(refs);
-        refs.missionObjectivesControl ??= Template<MissionObjectivesControl>("MissionObjectivesControl",
-            root => root.AddComponent<MissionObjectivesControl>());
-        CardPlayTemplates.Fill(refs);
-    }
-
-    private static T Template<T>(string name, Action<SceneObject> build) where T : Control
-    {
-        var path = Folder + name + ".prefab";
-        var template = Templates.Find(path) ?? Templates.Register(path, build, rectRoot: true);
-        return Control.TemplateOf<T>(template);
-    }
+    [UiTemplate(Folder + "MissionObjectivesControl.prefab", typeof(UIInGameReferences), nameof(UIInGameReferences.missionObjectivesControl))]
+    private static void BuildMissionObjectives(SceneObject root) => root.AddComponent<MissionObjectivesControl>();
 }
 
 /// <summary>Stand-in: the in-battle objectives panel of a mission.</summary>

@@ -31,74 +31,35 @@ public static class CardPlayTemplates
     /// <summary>The drop ring's width on the battlefield, in world units.</summary>
     public const float MARKER_SIZE = 26f;
 
-    public static readonly Color Tile = new(0.13f, 0.17f, 0.27f);
-    public static readonly Color TileSelected = new(0.26f, 0.33f, 0.5f);
-    public static readonly Color Gold = new(1f, 0.82f, 0.28f);
-    public static readonly Color Mp = new(0.3f, 0.76f, 1f);
-    public static readonly Color Arrow = new(0.75f, 0.92f, 1f, 0.9f);
-
-    private static readonly Once _registration = new();
-
-    /// <summary>Gives the holder every card-play template it lacks.</summary>
-    public static void Fill(UIInGameReferences refs)
-    {
-        Register();
-        refs.worldDragControl ??= Control.TemplateOf<WorldDragControl>(Templates.Find(MARKER_PATH)!);
-        refs.playCardDragControl ??= Control.TemplateOf<PlayCardDragControl>(Templates.Find(GHOST_PATH)!);
-        refs.playUnitStatusControl ??= Control.TemplateOf<PlayUnitStatusControl>(StatusBarTemplates.Unit());
-        refs.playBaseStatusControl ??= Control.TemplateOf<PlayBaseStatusControl>(StatusBarTemplates.Base());
-    }
-
-    public static void Register()
-    {
-        if (!_registration.First())
-            return;
-        BattleHudArt.RegisterImages();
-        AnimationAssets.RegisterGraph(SLOT_GRAPH, BuildSlotGraph);
-        AnimationAssets.RegisterGraph(HAND_GRAPH, BuildHandGraph);
-        AnimationAssets.RegisterGraph(MARKER_GRAPH, BuildMarkerGraph);
-        Reg(GHOST_PATH, BuildGhost, rect: true);
-        Reg(SLOT_PATH, BuildSlot, rect: true);
-        Reg(HAND_PATH, BuildHand, rect: true);
-        // A world object, but pooled as controls are: its root has a rect.
-        Reg(MARKER_PATH, BuildMarker, rect: true);
-    }
-
-    private static void Reg(string path, Action<SceneObject> build, bool rect)
-    {
-        if (Templates.Find(path) == null)
-            Templates.Register(path, build, rect);
-    }
 
     // ---- the frame of the hand, inside the HUD's place for it -------------------------------------------------------
 
     /// <summary>Fills the HUD's place for the hand and returns its frame.</summary>
     public static PlayCardsControl FillFrame(SceneObject place)
     {
-        Register();
-        var deselect = UITemplates.Stretch(place.Transform, "DeselectAll");
-        var catcher = UITemplates.Panel(deselect, new Color(0, 0, 0, 0));
+        var deselect = UiKit.Fill(place.Transform, "DeselectAll");
+        var catcher = UiKit.Flat(deselect, new Color(0, 0, 0, 0));
         deselect.AddComponent<Button>();
         var deselectButton = deselect.AddComponent<ButtonController>();
         deselectButton.mainImage = catcher;
 
-        var content = UITemplates.Stretch(place.Transform, "CardsContent");
+        var content = UiKit.Fill(place.Transform, "CardsContent");
         var contentGroup = content.AddComponent<CanvasGroup>();
         contentGroup.BlocksInput = true;
 
-        var overlayObj = UITemplates.Stretch(place.Transform, "Overlay");
+        var overlayObj = UiKit.Fill(place.Transform, "Overlay");
         var overlay = overlayObj.AddComponent<PlayCardsOverlayControl>();
-        overlay.content = UITemplates.Stretch(overlayObj.Transform, "Content").RectTransform;
+        overlay.content = UiKit.Fill(overlayObj.Transform, "Content").RectTransform;
 
-        var info = UITemplates.Place(place.Transform, "PlayerInfo", new Vector2(0.5f, 1), new Vector2(0, 34), new Vector2(320, 40));
-        var bkg = UITemplates.Panel(info, Color.White);
-        bkg.Sprite = UITemplates.RoundedSprite;
+        var info = UiKit.At(place.Transform, "PlayerInfo", new Vector2(0.5f, 1), new Vector2(0, 34), new Vector2(320, 40));
+        var bkg = UiKit.Flat(info, Color.White);
+        bkg.Sprite = UiSprites.RoundedPanel;
         bkg.Mode = ImageMode.Sliced;
-        var icon = UITemplates.Place(info.Transform, "FactionIcon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(32, 32), new Vector2(0, 0.5f));
-        var iconImage = UITemplates.Panel(icon, Color.White);
-        var nameObj = UITemplates.Place(info.Transform, "PlayerName", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(260, 32), new Vector2(0, 0.5f));
+        var icon = UiKit.At(info.Transform, "FactionIcon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(32, 32), new Vector2(0, 0.5f));
+        var iconImage = UiKit.Flat(icon, Color.White);
+        var nameObj = UiKit.At(info.Transform, "PlayerName", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(260, 32), new Vector2(0, 0.5f));
         var name = Layered(nameObj, "", 22, Color.White, TextAlignment.MiddleLeft);
-        var asian = UITemplates.Place(info.Transform, "AsianPlayerName", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(260, 32), new Vector2(0, 0.5f))
+        var asian = UiKit.At(info.Transform, "AsianPlayerName", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(260, 32), new Vector2(0, 0.5f))
             .AddComponent<PlainText>();
         info.SetActive(false);
 
@@ -121,10 +82,11 @@ public static class CardPlayTemplates
         return frame;
     }
 
+    [UiTemplate(HAND_PATH)]
     private static void BuildHand(SceneObject root)
     {
-        Stretch(root.RectTransform!);
-        var content = UITemplates.Stretch(root.Transform, "Slots");
+        UiKit.Fill(root.RectTransform!);
+        var content = UiKit.Fill(root.Transform, "Slots");
         var layout = content.AddComponent<HorizontalLayout>();
         layout.Spacing = 4;
         layout.Alignment = ChildAlignment.MiddleCenter;
@@ -137,13 +99,14 @@ public static class CardPlayTemplates
 
     // ---- a card slot -----------------------------------------------------------------------------------------------
 
+    [UiTemplate(SLOT_PATH)]
     private static void BuildSlot(SceneObject root)
     {
         var rt = root.RectTransform!;
         rt.SizeDelta = new Vector2(SLOT, SLOT);
-        var raw = UITemplates.Stretch(root.Transform, "RawCardImage").AddComponent<RawImage>();
+        var raw = UiKit.Fill(root.Transform, "RawCardImage").AddComponent<RawImage>();
 
-        var cardContent = UITemplates.Place(root.Transform, "CardContent", new Vector2(0.5f), Vector2.Zero, new Vector2(TILE, TILE));
+        var cardContent = UiKit.At(root.Transform, "CardContent", new Vector2(0.5f), Vector2.Zero, new Vector2(TILE, TILE));
         var camera = new SceneObject("CardCamera", cardContent.Transform).AddComponent<Camera>();
         // The content is scaled down in x and y only: this distance is in world units.
         camera.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
@@ -156,54 +119,54 @@ public static class CardPlayTemplates
         camera.CullingMask = LayerMask.Of(OffscreenLayers.CARDS);
         camera.Enabled = false;
 
-        var content = UITemplates.Stretch(cardContent.Transform, "Content");
-        var bkgObj = UITemplates.Place(content.Transform, "CardBkg", new Vector2(0.5f), Vector2.Zero, new Vector2(TILE - 12, TILE - 8));
+        var content = UiKit.Fill(cardContent.Transform, "Content");
+        var bkgObj = UiKit.At(content.Transform, "CardBkg", new Vector2(0.5f), Vector2.Zero, new Vector2(TILE - 12, TILE - 8));
         var bkg = bkgObj.AddComponent<Image>();
-        var unselected = TileSprite("card tile", Tile, new Color(0.35f, 0.42f, 0.58f));
-        var chosen = TileSprite("card tile selected", TileSelected, Gold);
+        var unselected = TileSprite("card tile", Palette.CardTile, new Color(0.35f, 0.42f, 0.58f));
+        var chosen = TileSprite("card tile selected", Palette.CardTileSelected, Palette.Gold);
         bkg.Sprite = unselected;
         bkg.Mode = ImageMode.Sliced;
         bkg.RaycastTarget = false;
-        var rarity = UITemplates.Place(content.Transform, "RarityBar", new Vector2(0.5f), new Vector2(0, -TILE / 2 + 18), new Vector2(TILE - 40, 12));
-        var rarityBar = UITemplates.Panel(rarity, Color.White);
-        rarityBar.Sprite = BattleHudArt.Rounded(16, 12, 5);
+        var rarity = UiKit.At(content.Transform, "RarityBar", new Vector2(0.5f), new Vector2(0, -TILE / 2 + 18), new Vector2(TILE - 40, 12));
+        var rarityBar = UiKit.Flat(rarity, Color.White);
+        rarityBar.Sprite = UiSprites.Rounded(16, 12, 5);
         rarityBar.Mode = ImageMode.Sliced;
         rarityBar.RaycastTarget = false;
-        var unitObj = UITemplates.Place(content.Transform, "UnitImage", new Vector2(0.5f), new Vector2(0, 6), new Vector2(206, 206));
+        var unitObj = UiKit.At(content.Transform, "UnitImage", new Vector2(0.5f), new Vector2(0, 6), new Vector2(206, 206));
         var unit = unitObj.AddComponent<Image>();
         unit.PreserveAspect = true;
         unit.RaycastTarget = false;
 
-        var costRect = UITemplates.Place(content.Transform, "CostRect", new Vector2(0.5f), new Vector2(-TILE / 2 + 44, TILE / 2 - 44), new Vector2(72, 72));
-        var mpPanel = UITemplates.Stretch(costRect.Transform, "MpPanel");
-        var mpImage = UITemplates.Panel(mpPanel, Mp);
-        mpImage.Sprite = BattleHudArt.Disc(64);
+        var costRect = UiKit.At(content.Transform, "CostRect", new Vector2(0.5f), new Vector2(-TILE / 2 + 44, TILE / 2 - 44), new Vector2(72, 72));
+        var mpPanel = UiKit.Fill(costRect.Transform, "MpPanel");
+        var mpImage = UiKit.Flat(mpPanel, Palette.Manpower);
+        mpImage.Sprite = UiSprites.Disc(64);
         mpImage.RaycastTarget = false;
-        var cost = Layered(UITemplates.Stretch(mpPanel.Transform, "CardCost"), "0", 46, Color.White, TextAlignment.MiddleCenter);
+        var cost = Layered(UiKit.Fill(mpPanel.Transform, "CardCost"), "0", 46, Color.White, TextAlignment.MiddleCenter);
 
-        var maxPanel = UITemplates.Place(content.Transform, "MaxPanel", new Vector2(0.5f), new Vector2(0, -30), new Vector2(TILE - 40, 56));
-        var maxBack = UITemplates.Panel(maxPanel, new Color(0.75f, 0.12f, 0.1f, 0.92f));
-        maxBack.Sprite = BattleHudArt.Rounded(24, 24, 8);
+        var maxPanel = UiKit.At(content.Transform, "MaxPanel", new Vector2(0.5f), new Vector2(0, -30), new Vector2(TILE - 40, 56));
+        var maxBack = UiKit.Flat(maxPanel, new Color(0.75f, 0.12f, 0.1f, 0.92f));
+        maxBack.Sprite = UiSprites.Rounded(24, 24, 8);
         maxBack.Mode = ImageMode.Sliced;
         maxBack.RaycastTarget = false;
-        var maxText = Layered(UITemplates.Stretch(maxPanel.Transform, "MaxText"), "MAX", 40, Color.White, TextAlignment.MiddleCenter);
+        var maxText = Layered(UiKit.Fill(maxPanel.Transform, "MaxText"), "MAX", 40, Color.White, TextAlignment.MiddleCenter);
         maxPanel.SetActive(false);
 
-        var amount = UITemplates.Place(content.Transform, "SelectedAmountContent", new Vector2(0.5f), new Vector2(TILE / 2 - 52, TILE / 2 - 40), new Vector2(96, 72));
-        var amountText = Layered(UITemplates.Place(amount.Transform, "SelectedAmount", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 48)),
-            "", 44, Gold, TextAlignment.MiddleCenter);
-        var totalObj = UITemplates.Place(amount.Transform, "TotalCost", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(96, 26));
-        var total = UITemplates.Label(totalObj, "", 24, Mp);
+        var amount = UiKit.At(content.Transform, "SelectedAmountContent", new Vector2(0.5f), new Vector2(TILE / 2 - 52, TILE / 2 - 40), new Vector2(96, 72));
+        var amountText = Layered(UiKit.At(amount.Transform, "SelectedAmount", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 48)),
+            "", 44, Palette.Gold, TextAlignment.MiddleCenter);
+        var totalObj = UiKit.At(amount.Transform, "TotalCost", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(96, 26));
+        var total = UiKit.Label(totalObj, "", 24, Palette.Manpower);
         amount.SetActive(false);
 
-        var squad = UITemplates.Place(content.Transform, "SquadCountPanel", new Vector2(0.5f), new Vector2(0, -TILE / 2 + 44), new Vector2(TILE - 40, 24));
+        var squad = UiKit.At(content.Transform, "SquadCountPanel", new Vector2(0.5f), new Vector2(0, -TILE / 2 + 44), new Vector2(TILE - 40, 24));
         var rects = new RectTransform[8];
         var pips = new Image[8];
-        var full = BattleHudArt.Pip(Gold);
+        var full = BattleHudArt.Pip(Palette.Gold);
         var empty = BattleHudArt.Pip(new Color(0.2f, 0.22f, 0.3f));
         for (var i = 0; i < rects.Length; i++)
         {
-            var holder = UITemplates.Place(squad.Transform, "SquadCount" + i, new Vector2(0.5f), new Vector2((i - 3.5f) * 24, 0), new Vector2(18, 24));
+            var holder = UiKit.At(squad.Transform, "SquadCount" + i, new Vector2(0.5f), new Vector2((i - 3.5f) * 24, 0), new Vector2(18, 24));
             rects[i] = holder.RectTransform!;
             pips[i] = holder.AddComponent<Image>();
             pips[i].Sprite = empty;
@@ -211,20 +174,20 @@ public static class CardPlayTemplates
         }
         squad.SetActive(false);
 
-        var locked = UITemplates.Stretch(content.Transform, "LockedPanel");
-        var shade = UITemplates.Panel(locked, new Color(0.02f, 0.03f, 0.06f, 0.72f));
-        shade.Sprite = BattleHudArt.Rounded(24, 24, 10);
+        var locked = UiKit.Fill(content.Transform, "LockedPanel");
+        var shade = UiKit.Flat(locked, new Color(0.02f, 0.03f, 0.06f, 0.72f));
+        shade.Sprite = UiSprites.Rounded(24, 24, 10);
         shade.Mode = ImageMode.Sliced;
         shade.RaycastTarget = false;
-        var circleObj = UITemplates.Place(locked.Transform, "TimerCircle", new Vector2(0.5f), Vector2.Zero, new Vector2(150, 150));
-        var circle = UITemplates.Panel(circleObj, Gold);
+        var circleObj = UiKit.At(locked.Transform, "TimerCircle", new Vector2(0.5f), Vector2.Zero, new Vector2(150, 150));
+        var circle = UiKit.Flat(circleObj, Palette.Gold);
         circle.Sprite = BattleHudArt.Ring(64, 7);
         circle.Mode = ImageMode.Filled;
         circle.FillMethod = FillMethod.Radial360;
         circle.FillOrigin = 2;
         circle.FillClockwise = true;
         circle.RaycastTarget = false;
-        var timer = UITemplates.Label(UITemplates.Stretch(locked.Transform, "TimerText"), "", 72, Color.White);
+        var timer = UiKit.Label(UiKit.Fill(locked.Transform, "TimerText"), "", 72, Color.White);
         locked.SetActive(false);
 
         var animator = root.AddComponent<StateAnimator>();
@@ -288,11 +251,11 @@ public static class CardPlayTemplates
     }
 
     /// <summary>A rounded tile in the colour with a lighter rim.</summary>
-    private static Sprite TileSprite(string name, Color fill, Color rim)
+    private static Sprite TileSprite(string name, Color fill, Color rim) => UiSprites.Get(name, () =>
     {
         const int size = 48, radius = 14;
-        var shape = BattleHudArt.Rounded(size, size, radius).Texture;
-        var inner = BattleHudArt.Rounded(size - 8, size - 8, radius - 4).Texture;
+        var shape = UiSprites.Rounded(size, size, radius).Texture;
+        var inner = UiSprites.Rounded(size - 8, size - 8, radius - 4).Texture;
         var t = new Texture2D(size, size, name);
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
@@ -304,32 +267,33 @@ public static class CardPlayTemplates
         }
         t.Apply();
         return new Sprite(name, t, new Rect(0, 0, size, size), new Vector4(radius + 2), new Vector2(0.5f), 100f);
-    }
+    });
 
     // ---- the drag ghost --------------------------------------------------------------------------------------------
 
+    [UiTemplate(GHOST_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.playCardDragControl))]
     private static void BuildGhost(SceneObject root)
     {
         root.RectTransform!.SizeDelta = new Vector2(130, 130);
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksInput = false;
-        var imageObj = UITemplates.Place(root.Transform, "UnitImage", new Vector2(0.5f), Vector2.Zero, new Vector2(120, 120));
+        var imageObj = UiKit.At(root.Transform, "UnitImage", new Vector2(0.5f), Vector2.Zero, new Vector2(120, 120));
         var image = imageObj.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        var content = UITemplates.Place(root.Transform, "Content", new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(180, 30));
-        var back = UITemplates.Panel(content, new Color(0.05f, 0.06f, 0.1f, 0.8f));
-        back.Sprite = UITemplates.RoundedSprite;
+        var content = UiKit.At(root.Transform, "Content", new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(180, 30));
+        var back = UiKit.Flat(content, new Color(0.05f, 0.06f, 0.1f, 0.8f));
+        back.Sprite = UiSprites.RoundedPanel;
         back.Mode = ImageMode.Sliced;
         back.RaycastTarget = false;
-        var name = Layered(UITemplates.Stretch(content.Transform, "UnitName"), "", 18, Color.White, TextAlignment.MiddleCenter);
+        var name = Layered(UiKit.Fill(content.Transform, "UnitName"), "", 18, Color.White, TextAlignment.MiddleCenter);
         content.SetActive(false);
-        var amount = UITemplates.Place(root.Transform, "AmountRect", new Vector2(1, 1), new Vector2(-8, -8), new Vector2(56, 32));
-        var amountBack = UITemplates.Panel(amount, Gold);
-        amountBack.Sprite = UITemplates.RoundedSprite;
+        var amount = UiKit.At(root.Transform, "AmountRect", new Vector2(1, 1), new Vector2(-8, -8), new Vector2(56, 32));
+        var amountBack = UiKit.Flat(amount, Palette.Gold);
+        amountBack.Sprite = UiSprites.RoundedPanel;
         amountBack.Mode = ImageMode.Sliced;
         amountBack.RaycastTarget = false;
-        var amountText = Layered(UITemplates.Stretch(amount.Transform, "AmountText"), "", 22, new Color(0.15f, 0.1f, 0.02f), TextAlignment.MiddleCenter);
+        var amountText = Layered(UiKit.Fill(amount.Transform, "AmountText"), "", 22, new Color(0.15f, 0.1f, 0.02f), TextAlignment.MiddleCenter);
         amount.SetActive(false);
         var ghost = root.AddComponent<PlayCardDragControl>();
         ghost.content = content.RectTransform;
@@ -342,6 +306,8 @@ public static class CardPlayTemplates
 
     // ---- the drop marker --------------------------------------------------------------------------------------------
 
+    // A world object, but pooled as controls are: its root has a rect.
+    [UiTemplate(MARKER_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.worldDragControl))]
     private static void BuildMarker(SceneObject root)
     {
         // The marker's plane lies on the ground: local x along the map's length, local y across it.
@@ -369,7 +335,7 @@ public static class CardPlayTemplates
         sampler.Color = Color.White;
         var dot = new SceneObject("Marker", root.Transform).AddComponent<SpriteRenderer>();
         dot.Sprite = BattleHudArt.Ring(64, 10);
-        dot.Color = Gold;
+        dot.Color = Palette.Gold;
         dot.Transform.LocalScale = new Vector3(MARKER_SIZE / 0.64f, MARKER_SIZE / 0.64f, 1);
 
         var bomber = Picture(root.Transform, "BomberRange", new Color(1f, 0.45f, 0.2f, 0.55f), new Vector3(9000, 4000, 1));
@@ -396,7 +362,7 @@ public static class CardPlayTemplates
         obj.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
         obj.AddComponent<MeshHolder>();
         var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(Shader.Find(SceneShaders.SPRITES_DEFAULT)!, name) { Color = Arrow, MainTexture = BattleHudArt.ArrowTexture };
+        renderer.SharedMaterial = new Material(Shader.Find(SceneShaders.SPRITES_DEFAULT)!, name) { Color = Palette.DeployArrow, MainTexture = BattleHudArt.ArrowTexture };
         var strip = obj.AddComponent<QuadMesh>();
         strip.sizeZ = 22f;
         strip.mRenderer = renderer;
@@ -407,7 +373,7 @@ public static class CardPlayTemplates
     {
         var obj = new SceneObject(name, parent);
         var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.Sprite = BattleHudArt.Rounded(64, 64, 30);
+        sprite.Sprite = UiSprites.Rounded(64, 64, 30);
         sprite.Color = color;
         obj.Transform.LocalScale = scale / 100f;
         obj.SetActive(false);
@@ -416,25 +382,12 @@ public static class CardPlayTemplates
 
     // ---- helpers ----------------------------------------------------------------------------------------------------
 
-    private static LayeredTextControl Layered(SceneObject obj, string text, float size, Color color, TextAlignment alignment)
-    {
-        var label = UITemplates.Label(obj, text, size, color, alignment);
-        var layered = obj.AddComponent<LayeredTextControl>();
-        layered.textLayers = [label];
-        layered.topText = label;
-        return layered;
-    }
-
-    private static void Stretch(RectTransform rt)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-    }
+    private static LayeredTextControl Layered(SceneObject obj, string text, float size, Color color, TextAlignment alignment) =>
+        UiKit.Text(obj, text, size, color, alignment);
 
     // ---- graphs -----------------------------------------------------------------------------------------------------
 
+    [UiGraph(SLOT_GRAPH)]
     private static AnimationGraph BuildSlotGraph()
     {
         var rest = new AnimationClip("CardRest", [Lift(Curve.Constant(0))], length: 0.01f);
@@ -464,6 +417,7 @@ public static class CardPlayTemplates
 
     private static VectorTrack Lift(Curve y) => new("RawCardImage", VectorProperty.AnchoredPosition, Curve.Constant(0), y);
 
+    [UiGraph(HAND_GRAPH)]
     private static AnimationGraph BuildHandGraph()
     {
         var shown = new AnimationClip("HandShown", [new FloatTrack("CardsContent", "CanvasGroup.alpha", Curve.Constant(1))], length: 0.01f);
@@ -484,6 +438,7 @@ public static class CardPlayTemplates
         ]);
     }
 
+    [UiGraph(MARKER_GRAPH)]
     private static AnimationGraph BuildMarkerGraph()
     {
         static FloatTrack Alpha(Curve c) => new("Sampler", "SpriteRenderer.alpha", c);

@@ -20,82 +20,61 @@ public static class PlayControlTemplate
     public const string GRAPH = "UI/Anim/PlayControl";
     public const float SHOW_SECONDS = 0.4f;
 
-    public static readonly Color Backing = new(0.07f, 0.08f, 0.11f, 0.55f);
-    public static readonly Color Accent = new(0.95f, 0.78f, 0.35f);
-    public static readonly Color ButtonColor = new(0.16f, 0.22f, 0.34f, 0.92f);
-    public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
 
-    private static readonly object _lock = new();
-    private static Template? _template;
-    private static Sprite? _pause, _play;
 
-    /// <summary>Registers the HUD's templates and animation once per process; the HUD's template.</summary>
-    public static Template Register()
-    {
-        lock (_lock)
-        {
-            if (_template != null)
-                return _template;
-            AnimationAssets.RegisterGraph(GRAPH, BuildGraph);
-            Templates.Register(PING_PATH, HudWidgetTemplates.BuildPing, rectRoot: true);
-            Templates.Register(COUNTDOWN_PATH, HudWidgetTemplates.BuildCountdown, rectRoot: true);
-            WorldSprintZoneTemplate.Register();
-            return _template = Templates.Register(PATH, Build, rectRoot: true);
-        }
-    }
-
+    [UiTemplate(PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.playControl))]
     private static void Build(SceneObject root)
     {
-        Fill(root.RectTransform!);
+        UiKit.Fill(root.RectTransform!);
         var group = root.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         var animator = root.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(GRAPH);
         animator.Clock = AnimatorClock.Unscaled;
 
-        var battlefieldObj = UITemplates.Stretch(root.Transform, "Battlefield");
+        var battlefieldObj = UiKit.Fill(root.Transform, "Battlefield");
         var battlefield = battlefieldObj.AddComponent<PlayBattlefieldControl>();
-        battlefield.unitsContent = UITemplates.Stretch(battlefieldObj.Transform, "Units").RectTransform;
-        battlefield.basesContent = UITemplates.Stretch(battlefieldObj.Transform, "Bases").RectTransform;
-        battlefield.statusGroup = UITemplates.Stretch(battlefieldObj.Transform, "StatusGroup").AddComponent<SelectableObjectControlGroup>();
+        battlefield.unitsContent = UiKit.Fill(battlefieldObj.Transform, "Units").RectTransform;
+        battlefield.basesContent = UiKit.Fill(battlefieldObj.Transform, "Bases").RectTransform;
+        battlefield.statusGroup = UiKit.Fill(battlefieldObj.Transform, "StatusGroup").AddComponent<SelectableObjectControlGroup>();
         battlefield.worldSprintZoneTemplate = Control.TemplateOf<WorldSprintZoneControl>(Templates.Find(WorldSprintZoneTemplate.PATH)!);
         battlefield.enemyActionTemplate = HudWidgetTemplates.EnemyActionTemplate;
 
-        var countdown = UITemplates.Stretch(root.Transform, "Countdown");
+        var countdown = UiKit.Fill(root.Transform, "Countdown");
         countdown.Transform.LocalScale = new Vector3(0, 0, 1);
 
         var status = Frame(root.Transform, "Status", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(180, 48));
-        var announcer = UITemplates.Place(root.Transform, "Announcer", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(700, 120));
+        var announcer = UiKit.At(root.Transform, "Announcer", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(700, 120));
 
         var cards = Frame(root.Transform, "Cards", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(720, 118));
         var resources = Frame(root.Transform, "Resources", new Vector2(0.5f, 0), new Vector2(0, 134), new Vector2(480, 22));
-        var rate = UITemplates.Place(resources.Transform, "MpRate", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(60, 20));
+        var rate = UiKit.At(resources.Transform, "MpRate", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(60, 20));
 
-        var communication = UITemplates.Place(root.Transform, "Communication", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 240));
+        var communication = UiKit.At(root.Transform, "Communication", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 240));
 
-        var ultra = Button(root.Transform, "UltraButton", new Vector2(1, 0), new Vector2(-24, 176), new Vector2(120, 120), Accent,
+        var ultra = Button(root.Transform, "UltraButton", new Vector2(1, 0), new Vector2(-24, 176), new Vector2(120, 120), Palette.Accent,
             "ingame_ultra", "Ultra", 30, new Color(0.2f, 0.12f, 0.03f));
         ultra.SceneObject.SetActive(false);
 
-        var optionMenu = UITemplates.Place(root.Transform, "OptionMenu", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(140, 52));
-        var option = Button(optionMenu.Transform, "OptionButton", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 52), ButtonColor,
-            "ingame_options", "Options", 24, TextColor);
+        var optionMenu = UiKit.At(root.Transform, "OptionMenu", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(140, 52));
+        var option = Button(optionMenu.Transform, "OptionButton", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 52), Palette.HudButton,
+            "ingame_options", "Options", 24, Palette.Text);
 
-        var speedPanel = UITemplates.Place(root.Transform, "SpeedPanel", new Vector2(0, 1), new Vector2(12, -10), new Vector2(300, 56));
-        var pause = Button(speedPanel.Transform, "PauseButton", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56), ButtonColor, null, "", 24, TextColor);
+        var speedPanel = UiKit.At(root.Transform, "SpeedPanel", new Vector2(0, 1), new Vector2(12, -10), new Vector2(300, 56));
+        var pause = Button(speedPanel.Transform, "PauseButton", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56), Palette.HudButton, null, "", 24, Palette.Text);
         var pauseIcon = Icon(pause.Transform, "PauseIcon", PauseSprite);
         var playIcon = Icon(pause.Transform, "PlayIcon", PlaySprite);
         playIcon.SceneObject.SetActive(false);
-        var speed = Button(speedPanel.Transform, "SpeedButton", new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(90, 56), ButtonColor, null, "x1", 26, TextColor);
-        var exit = Button(speedPanel.Transform, "ExitButton", new Vector2(0, 0.5f), new Vector2(166, 0), new Vector2(130, 56), ButtonColor,
-            "ingame_leave", "Leave", 24, TextColor);
+        var speed = Button(speedPanel.Transform, "SpeedButton", new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(90, 56), Palette.HudButton, null, "x1", 26, Palette.Text);
+        var exit = Button(speedPanel.Transform, "ExitButton", new Vector2(0, 0.5f), new Vector2(166, 0), new Vector2(130, 56), Palette.HudButton,
+            "ingame_leave", "Leave", 24, Palette.Text);
         exit.SceneObject.SetActive(false);
         speedPanel.SetActive(false);
 
-        var cheat = Button(root.Transform, "CheatButton", new Vector2(0, 0.5f), new Vector2(12, 40), new Vector2(130, 44), ButtonColor,
-            "ingame_cheats", "Cheats", 20, TextColor);
-        var skip = Button(root.Transform, "SkipTutorialButton", new Vector2(0, 0.5f), new Vector2(12, -14), new Vector2(130, 44), ButtonColor,
-            "skip_tutorial", "Skip tutorial", 18, TextColor);
+        var cheat = Button(root.Transform, "CheatButton", new Vector2(0, 0.5f), new Vector2(12, 40), new Vector2(130, 44), Palette.HudButton,
+            "ingame_cheats", "Cheats", 20, Palette.Text);
+        var skip = Button(root.Transform, "SkipTutorialButton", new Vector2(0, 0.5f), new Vector2(12, -14), new Vector2(130, 44), Palette.HudButton,
+            "skip_tutorial", "Skip tutorial", 18, Palette.Text);
         cheat.SceneObject.SetActive(false);
         skip.SceneObject.SetActive(false);
 
@@ -118,6 +97,7 @@ public static class PlayControlTemplate
         play.exitButton = exit;
         play.animator = animator;
         play.cheatButton = cheat;
+        play.cheatsTemplate = CheatsControl.Template();
         play.skipTutorialButton = skip;
         play.optionButton = option;
         play.optionMenu = optionMenu.RectTransform;
@@ -125,20 +105,12 @@ public static class PlayControlTemplate
         skip.onClick.AddListener(play.SkipTutorial);
     }
 
-    private static void Fill(RectTransform rt)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-    }
-
     /// <summary>A dark rounded panel: the place of a widget still to come.</summary>
     private static SceneObject Frame(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var obj = UITemplates.Place(parent, name, anchor, position, size);
-        var image = UITemplates.Panel(obj, Backing);
-        image.Sprite = UITemplates.RoundedSprite;
+        var obj = UiKit.At(parent, name, anchor, position, size);
+        var image = UiKit.Flat(obj, Palette.HudBacking);
+        image.Sprite = UiSprites.RoundedPanel;
         image.Mode = ImageMode.Sliced;
         return obj;
     }
@@ -146,13 +118,13 @@ public static class PlayControlTemplate
     private static ButtonController Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         string? textKey, string text, float fontSize, Color textColor)
     {
-        var obj = UITemplates.Place(parent, name, anchor, position, size);
-        var image = UITemplates.Panel(obj, color);
-        image.Sprite = UITemplates.RoundedSprite;
+        var obj = UiKit.At(parent, name, anchor, position, size);
+        var image = UiKit.Flat(obj, color);
+        image.Sprite = UiSprites.RoundedPanel;
         image.Mode = ImageMode.Sliced;
         obj.AddComponent<Button>();
-        var content = UITemplates.Stretch(obj.Transform, "Content");
-        var label = UITemplates.Label(content, text, fontSize, textColor);
+        var content = UiKit.Fill(obj.Transform, "Content");
+        var label = UiKit.Label(content, text, fontSize, textColor);
         if (textKey != null)
         {
             var layered = content.AddComponent<LayeredTextControl>();
@@ -171,28 +143,22 @@ public static class PlayControlTemplate
 
     private static Image Icon(Transform parent, string name, Sprite sprite)
     {
-        var obj = UITemplates.Place(parent.Find("Content") ?? parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
-        var image = UITemplates.Panel(obj, TextColor);
+        var obj = UiKit.At(parent.Find("Content") ?? parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
+        var image = UiKit.Flat(obj, Palette.Text);
         image.Sprite = sprite;
         image.RaycastTarget = false;
         return image;
     }
 
-    private static Sprite PauseSprite => _pause ??= Draw("pause icon", static (x, y) => (x is >= 6 and < 13) || (x is >= 19 and < 26));
+    private static Sprite PauseSprite => Draw("pause icon", static (x, y) => (x is >= 6 and < 13) || (x is >= 19 and < 26));
 
-    private static Sprite PlaySprite => _play ??= Draw("play icon", static (x, y) => x >= 8 && Math.Abs(y - 15.5f) <= (x - 8) * 0.55f + 0.5f && x < 26);
+    private static Sprite PlaySprite => Draw("play icon", static (x, y) => x >= 8 && Math.Abs(y - 15.5f) <= (x - 8) * 0.55f + 0.5f && x < 26);
 
-    private static Sprite Draw(string name, Func<int, int, bool> inside)
-    {
-        const int size = 32;
-        var t = new Texture2D(size, size, name);
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-            t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(y is >= 4 and < 28 && inside(x, y) ? 255 : 0)));
-        return new Sprite(name, t, new Rect(0, 0, size, size), Vector4.Zero, new Vector2(0.5f), 100f);
-    }
+    private static Sprite Draw(string name, Func<int, int, bool> inside) => UiSprites.Get(name, () =>
+        UiSprites.Alpha(name, 32, 32, (x, y) => y is >= 4 and < 28 && inside(x, y) ? 1 : 0));
 
     /// <summary>Hidden until the play states start it; "Show" fades it in and rests in "Shown", "ShowFast" shows it at once and rests there.</summary>
+    [UiGraph(GRAPH)]
     private static AnimationGraph BuildGraph()
     {
         var hidden = new AnimationClip("PlayControlHidden", [new FloatTrack("", "CanvasGroup.alpha", Curve.Constant(0))], length: 0.01f);

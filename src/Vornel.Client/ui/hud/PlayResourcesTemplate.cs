@@ -16,25 +16,18 @@ public static class PlayResourcesTemplate
     public const string GRAPH = "UI/Anim/PlayResources";
     public const int SEGMENTS = 10;
 
-    public static readonly Color Segment = new(0.32f, 0.78f, 1f);
-    public static readonly Color Highlight = new(1f, 0.84f, 0.3f);
-    public static readonly Color Icon = new(0.32f, 0.78f, 1f);
-
-    private static Sprite? _idle, _selected;
-
-    public static Sprite IdleSegment => _idle ??= Tinted("mp segment", Segment);
-    public static Sprite SelectedSegment => _selected ??= Tinted("mp segment selected", Highlight);
+    public static Sprite IdleSegment => Tinted("mp segment", Palette.Manpower);
+    public static Sprite SelectedSegment => Tinted("mp segment selected", Palette.Gold);
 
     /// <summary>Fills the HUD's place for the bar (its rate rectangle given) and returns the bar.</summary>
     public static PlayResourcesControl Fill(SceneObject place, RectTransform rate)
     {
-        AnimationAssets.RegisterGraph(GRAPH, BuildGraph);
-        var icon = UITemplates.Place(place.Transform, "MpIcon", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
-        var iconImage = UITemplates.Panel(icon, Icon);
-        iconImage.Sprite = BattleHudArt.Disc(44);
+        var icon = UiKit.At(place.Transform, "MpIcon", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
+        var iconImage = UiKit.Flat(icon, Palette.Manpower);
+        iconImage.Sprite = UiSprites.Disc(44);
         iconImage.RaycastTarget = false;
-        var number = UITemplates.Stretch(icon.Transform, "ManPower");
-        var label = UITemplates.Label(number, "0", 24, Color.White);
+        var number = UiKit.Fill(icon.Transform, "ManPower");
+        var label = UiKit.Label(number, "0", 24, Color.White);
         var manPower = number.AddComponent<LayeredTextControl>();
         manPower.textLayers = [label];
         manPower.topText = label;
@@ -43,7 +36,7 @@ public static class PlayResourcesTemplate
         const float x0 = 54, width = 32, gap = 4;
         for (var i = 0; i < SEGMENTS; i++)
         {
-            var obj = UITemplates.Place(place.Transform, "MpBar" + i, new Vector2(0, 0.5f), new Vector2(x0 + i * (width + gap), 0),
+            var obj = UiKit.At(place.Transform, "MpBar" + i, new Vector2(0, 0.5f), new Vector2(x0 + i * (width + gap), 0),
                 new Vector2(width, 16), new Vector2(0, 0.5f));
             var image = obj.AddComponent<Image>();
             image.Sprite = IdleSegment;
@@ -51,14 +44,14 @@ public static class PlayResourcesTemplate
             image.RaycastTarget = false;
             segments[i] = image;
         }
-        var fresh = UITemplates.Place(place.Transform, "NewMP", new Vector2(0, 0.5f), new Vector2(x0 - 8, 0), new Vector2(8, 22), new Vector2(0, 0.5f));
+        var fresh = UiKit.At(place.Transform, "NewMP", new Vector2(0, 0.5f), new Vector2(x0 - 8, 0), new Vector2(8, 22), new Vector2(0, 0.5f));
         var newMp = fresh.AddComponent<Image>();
         newMp.Sprite = IdleSegment;
         newMp.Mode = ImageMode.Sliced;
         newMp.RaycastTarget = false;
 
         rate.SizeDelta = new Vector2(96, 22);
-        var rateLabel = UITemplates.Label(rate.SceneObject, "", 16, new Color(0.85f, 0.9f, 1f));
+        var rateLabel = UiKit.Label(rate.SceneObject, "", 16, new Color(0.85f, 0.9f, 1f));
         var animator = place.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(GRAPH);
 
@@ -74,9 +67,9 @@ public static class PlayResourcesTemplate
         return bar;
     }
 
-    private static Sprite Tinted(string name, Color color)
+    private static Sprite Tinted(string name, Color color) => UiSprites.Get(name, () =>
     {
-        var shape = BattleHudArt.Rounded(16, 16, 5);
+        var shape = UiSprites.Rounded(16, 16, 5);
         var t = new Texture2D(shape.Texture.Width, shape.Texture.Height, name);
         for (var i = 0; i < t.Pixels.Length; i++)
         {
@@ -87,8 +80,9 @@ public static class PlayResourcesTemplate
         }
         t.Apply();
         return new Sprite(name, t, new Rect(0, 0, t.Width, t.Height), new Vector4(5), new Vector2(0.5f), 100f);
-    }
+    });
 
+    [UiGraph(GRAPH)]
     private static AnimationGraph BuildGraph()
     {
         var still = new AnimationClip("MpIdle", [], length: 0.01f);

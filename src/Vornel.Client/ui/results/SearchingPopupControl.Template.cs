@@ -12,18 +12,13 @@ public partial class SearchingPopupControl
 {
     public const int SLOTS = 6;
 
-    public static SearchingPopupControl Template()
-    {
-        var template = Templates.Find(TemplatePath) ?? Templates.Register(TemplatePath, Build, rectRoot: true);
-        return TemplateOf<SearchingPopupControl>(template);
-    }
-
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.searchingPopupControl))]
     private static void Build(SceneObject root)
     {
         root.Name = "SearchingPopupControl";
-        UiLayout.Fill(root.RectTransform!);
+        UiKit.Fill(root.RectTransform!);
         var popup = root.AddComponent<SearchingPopupControl>();
-        var bg = UITemplates.Panel(HubUi.Fill(root.Transform, "Background"), HubArt.Backdrop);
+        var bg = UiKit.Flat(UiKit.Fill(root.Transform, "Background"), Palette.Backdrop);
         bg.RaycastTarget = true;
         popup.background = bg;
         popup.normalBg = new Material(BuiltInShaders.UiDefault, "SearchingBackground");
@@ -31,71 +26,71 @@ public partial class SearchingPopupControl
         bg.Material = popup.normalBg;
         UITemplates.AddTransition(root, popup: false);
 
-        var factions = HubUi.Fill(root.Transform, "FactionsMatching");
+        var factions = UiKit.Fill(root.Transform, "FactionsMatching");
         popup.faction1Img = FactionArt(factions.Transform, "Faction1", -380);
         popup.faction2Img = FactionArt(factions.Transform, "Faction2", 380);
         popup.factionsMatching = factions;
 
-        var content = HubUi.Fill(root.Transform, "Content");
+        var content = UiKit.Fill(root.Transform, "Content");
         var layout = content.AddComponent<VerticalLayout>();
         layout.Alignment = ChildAlignment.UpperCenter;
         layout.Spacing = 20;
         layout.Padding = new Padding(0, 0, 40, 0);
         popup.contentLayoutGroup = layout;
-        var info = HubUi.At(content.Transform, "MatchPlayerInfo", HubUi.TopLeft, Vector2.Zero, new Vector2(700, 90));
+        var info = UiKit.At(content.Transform, "MatchPlayerInfo", UiKit.TopLeft, Vector2.Zero, new Vector2(700, 90));
         popup.matchPlayerInfoRect = info;
-        var type = HubUi.Centered(info.Transform, "MatchType", HubUi.Center, Vector2.Zero, new Vector2(560, 70));
-        HubUi.Panel(type, HubArt.PanelDark);
+        var type = UiKit.Centered(info.Transform, "MatchType", UiKit.Center, Vector2.Zero, new Vector2(560, 70));
+        UiKit.Panel(type, Palette.PanelDark);
         popup.matchType = type;
-        popup.typeText = HubUi.Layered(HubUi.Fill(type.Transform, "Caption"), "", 36, HubArt.Gold);
+        popup.typeText = UiKit.Layered(UiKit.Fill(type.Transform, "Caption"), "", 36, Palette.Gold);
 
-        var teams = HubUi.At(content.Transform, "Teams", HubUi.TopLeft, Vector2.Zero, new Vector2(1100, 330));
+        var teams = UiKit.At(content.Transform, "Teams", UiKit.TopLeft, Vector2.Zero, new Vector2(1100, 330));
         popup.teamUser = Column(teams.Transform, "TeamUser", -300);
         popup.teamOpponent = Column(teams.Transform, "TeamOpponent", 300);
-        var friendly = HubUi.Centered(teams.Transform, "Friendly", HubUi.Center, new Vector2(0, -130), new Vector2(1080, 90));
+        var friendly = UiKit.Centered(teams.Transform, "Friendly", UiKit.Center, new Vector2(0, -130), new Vector2(1080, 90));
         var row = friendly.AddComponent<HorizontalLayout>();
         row.Spacing = 8;
         row.Alignment = ChildAlignment.MiddleCenter;
         popup.friendlyRect = friendly.RectTransform;
-        var vs = HubUi.Centered(teams.Transform, "Versus", HubUi.Center, new Vector2(0, 10), new Vector2(140, 140));
-        HubUi.Icon(vs, HubArt.Disc, HubArt.Danger);
-        HubUi.Layered(HubUi.Fill(vs.Transform, "Text"), "VS", 56, Color.White);
+        var vs = UiKit.Centered(teams.Transform, "Versus", UiKit.Center, new Vector2(0, 10), new Vector2(140, 140));
+        UiKit.Icon(vs, HubArt.Disc, Palette.Danger);
+        UiKit.Layered(UiKit.Fill(vs.Transform, "Text"), "VS", 56, Color.White);
         popup.vsImage = vs;
         popup.playerControls = new SearchingPopupPlayerControl[SLOTS];
         for (var i = 0; i < SLOTS; i++)
             popup.playerControls[i] = Slot(i < SLOTS / 2 ? popup.teamUser : popup.teamOpponent, i);
 
-        var search = HubUi.Centered(root.Transform, "SearchIcon", HubUi.Bottom, new Vector2(-220, 160), new Vector2(48, 48));
-        popup.searchIcon = HubUi.Icon(search, HubArt.Gear, HubArt.Gold);
-        var ar = HubUi.Centered(root.Transform, "ArIcon", HubUi.TopRight, new Vector2(-50, -50), new Vector2(48, 48));
-        popup.arIcon = HubUi.Icon(ar, HubArt.Disc, HubArt.GemBlue);
+        var search = UiKit.Centered(root.Transform, "SearchIcon", UiKit.Bottom, new Vector2(-220, 160), new Vector2(48, 48));
+        popup.searchIcon = UiKit.Icon(search, HubArt.Gear, Palette.Gold);
+        var ar = UiKit.Centered(root.Transform, "ArIcon", UiKit.TopRight, new Vector2(-50, -50), new Vector2(48, 48));
+        popup.arIcon = UiKit.Icon(ar, HubArt.Disc, Palette.GemBlue);
         ar.SetActive(false);
-        var state = HubUi.Centered(root.Transform, "SearchState", HubUi.Bottom, new Vector2(30, 160), new Vector2(600, 50));
-        popup.searchStateText = HubUi.Layered(state, "", 32, Color.White);
+        var state = UiKit.Centered(root.Transform, "SearchState", UiKit.Bottom, new Vector2(30, 160), new Vector2(600, 50));
+        popup.searchStateText = UiKit.Layered(state, "", 32, Color.White);
 
         popup.hubMapControl = MapPanel(root.Transform);
 
-        var cancel = HubUi.Centered(root.Transform, "Cancel", HubUi.Bottom, new Vector2(0, 70), new Vector2(260, 76));
-        popup.cancelButton = HubUi.Button(cancel.Transform, "CancelButton", HubUi.Center, Vector2.Zero, new Vector2(250, 68), HubArt.Danger, "", 30);
+        var cancel = UiKit.Centered(root.Transform, "Cancel", UiKit.Bottom, new Vector2(0, 70), new Vector2(260, 76));
+        popup.cancelButton = UiKit.Button(cancel.Transform, "CancelButton", UiKit.Center, Vector2.Zero, new Vector2(250, 68), Palette.Danger, "", 30);
         popup.cancelButtonText = popup.cancelButton.buttonLayerdText;
         popup.cancelContainer = cancel;
-        var copy = HubUi.Centered(root.Transform, "CopyLink", HubUi.Bottom, new Vector2(400, 70), new Vector2(220, 60));
-        popup.copyLinkButton = HubUi.Button(copy.Transform, "CopyLinkButton", HubUi.Center, Vector2.Zero, new Vector2(210, 56), HubArt.Panel, "Copy link", 22);
+        var copy = UiKit.Centered(root.Transform, "CopyLink", UiKit.Bottom, new Vector2(400, 70), new Vector2(220, 60));
+        popup.copyLinkButton = UiKit.Button(copy.Transform, "CopyLinkButton", UiKit.Center, Vector2.Zero, new Vector2(210, 56), Palette.Panel, "Copy link", 22);
         popup.copyLinkContainer = copy;
         copy.SetActive(false);
     }
 
     private static Image FactionArt(Transform parent, string name, float x)
     {
-        var obj = HubUi.Centered(parent, name, HubUi.Center, new Vector2(x, 0), new Vector2(420, 420));
-        var image = HubUi.Icon(obj, HubArt.Disc, new Color(1, 1, 1, 0.35f));
+        var obj = UiKit.Centered(parent, name, UiKit.Center, new Vector2(x, 0), new Vector2(420, 420));
+        var image = UiKit.Icon(obj, HubArt.Disc, new Color(1, 1, 1, 0.35f));
         image.Enabled = false;
         return image;
     }
 
     private static RectTransform Column(Transform parent, string name, float x)
     {
-        var obj = HubUi.Centered(parent, name, HubUi.Center, new Vector2(x, -10), new Vector2(420, 260));
+        var obj = UiKit.Centered(parent, name, UiKit.Center, new Vector2(x, -10), new Vector2(420, 260));
         var layout = obj.AddComponent<VerticalLayout>();
         layout.Spacing = 10;
         layout.Alignment = ChildAlignment.MiddleCenter;
@@ -104,20 +99,20 @@ public partial class SearchingPopupControl
 
     private static SearchingPopupPlayerControl Slot(RectTransform parent, int index)
     {
-        var obj = HubUi.At(parent.Transform, "Player" + index, HubUi.TopLeft, Vector2.Zero, new Vector2(400, 76));
+        var obj = UiKit.At(parent.Transform, "Player" + index, UiKit.TopLeft, Vector2.Zero, new Vector2(400, 76));
         var control = obj.AddComponent<SearchingPopupPlayerControl>();
-        var bg = UITemplates.Panel(obj, Color.White);
-        bg.Sprite = HubArt.Tile("slot", HubArt.Panel);
+        var bg = UiKit.Flat(obj, Color.White);
+        bg.Sprite = HubArt.Tile("slot", Palette.Panel);
         bg.Mode = ImageMode.Sliced;
         bg.RaycastTarget = false;
         control.bg = bg;
-        control.factionIcon = HubUi.Icon(HubUi.Centered(obj.Transform, "Faction", HubUi.Left, new Vector2(44, 0), new Vector2(58, 58)), HubArt.FactionEmblem(null));
+        control.factionIcon = UiKit.Icon(UiKit.Centered(obj.Transform, "Faction", UiKit.Left, new Vector2(44, 0), new Vector2(58, 58)), HubArt.FactionEmblem(null));
         control.factionIcon.SceneObject.SetActive(false);
-        var nameObj = HubUi.Centered(obj.Transform, "Name", HubUi.Center, new Vector2(40, 0), new Vector2(300, 56));
-        control.playerName = HubUi.Layered(nameObj, "...", 30, Color.White);
+        var nameObj = UiKit.Centered(obj.Transform, "Name", UiKit.Center, new Vector2(40, 0), new Vector2(300, 56));
+        control.playerName = UiKit.Layered(nameObj, "...", 30, Color.White);
         foreach (var layer in control.playerName.textLayers)
             layer.RichText = false;
-        control.foreignPlayerName = HubUi.Plain(HubUi.Fill(nameObj.Transform, "Fallback"), 30, Color.White);
+        control.foreignPlayerName = UiKit.Plain(UiKit.Fill(nameObj.Transform, "Fallback"), 30, Color.White);
         var font = TextDefaults.DefaultFont;
         if (font != null)
         {
@@ -129,13 +124,13 @@ public partial class SearchingPopupControl
 
     private static HubMapControl MapPanel(Transform parent)
     {
-        var obj = HubUi.Centered(parent, "HubMapControl", new Vector2(0, 0), new Vector2(170, 80), new Vector2(280, 100));
-        HubUi.Panel(obj, HubArt.PanelDark);
+        var obj = UiKit.Centered(parent, "HubMapControl", new Vector2(0, 0), new Vector2(170, 80), new Vector2(280, 100));
+        UiKit.Panel(obj, Palette.PanelDark);
         obj.AddComponent<Engine.UI.Button>();
         var map = obj.AddComponent<HubMapControl>();
         map.mapButton = obj.AddComponent<ButtonController>();
-        HubUi.Layered(HubUi.Centered(obj.Transform, "Caption", HubUi.Top, new Vector2(0, -22), new Vector2(260, 30)), "MAP", 20, HubArt.DimText);
-        map.mapName = HubUi.Layered(HubUi.Centered(obj.Transform, "Name", HubUi.Center, new Vector2(0, -12), new Vector2(260, 44)), "", 30, Color.White);
+        UiKit.Layered(UiKit.Centered(obj.Transform, "Caption", UiKit.Top, new Vector2(0, -22), new Vector2(260, 30)), "MAP", 20, Palette.DimText);
+        map.mapName = UiKit.Layered(UiKit.Centered(obj.Transform, "Name", UiKit.Center, new Vector2(0, -12), new Vector2(260, 44)), "", 30, Color.White);
         return map;
     }
 }

@@ -1,7 +1,7 @@
 namespace Vornel;
 
 /// <summary>Stand-in until the store lands: the store tab's host, which remembers the section asked for.</summary>
-public class HubStoreControl : HubTabHostControl
+public partial class HubStoreControl : HubTabHostControl
 {
     public enum Section
     {

@@ -70,7 +70,7 @@ public sealed class UiRootFixture : System.IDisposable
         {
             rt.SizeDelta = new Vector2(w, h);
         }
-        UITemplates.Panel(root, new Color(0.2f, 0.3f, 0.4f));
+        UiKit.Flat(root, new Color(0.2f, 0.3f, 0.4f));
         if (animated)
             UITemplates.AddTransition(root, popup);
         root.AddComponent<T>();

@@ -32,7 +32,7 @@ internal sealed class HubWorld : System.IDisposable
             ServerEvent.RegisterEvents();
         StoredSettings.Current = new StoredSettings(Path.Combine(_folder, "settings.json"));
         Utils.Clock = Clock;
-        HubTemplates.RegisterAll();
+        UITemplates.RegisterAll();
         Ui = new UiRootFixture();
         User = Game.User!;
         User.name = "Ann#1234";

@@ -10,12 +10,12 @@ public class OverlayTests
     private static Transform Strip()
     {
         var strip = new SceneObject("Strip", Game.UI!.windows!.overlayHud!.content!.Transform, rectTransform: true);
-        UiLayout.Fill(strip.RectTransform!);
+        UiKit.Fill(strip.RectTransform!);
         return strip.Transform;
     }
 
-    private static HubOverlayGoldControl Gold() => HubTemplates.Currency<HubOverlayGoldControl>(Strip(), "Gold", Vector2.Zero,
-        HubArt.Coin, HubArt.Gold, (c, t) => c.goldText = t);
+    private static HubOverlayGoldControl Gold() => HubOverlayControl.Currency<HubOverlayGoldControl>(Strip(), "Gold", Vector2.Zero,
+        HubArt.Coin, Palette.Gold, (c, t) => c.goldText = t);
 
     private static string Shown(HubOverlayGoldControl gold) => gold.goldText!.text;
 
@@ -179,7 +179,7 @@ public class OverlayTests
         using var w = new HubWorld();
         w.User.missionLives.Value = lives;
         w.User.missionLivesNext = w.Clock.GetLocalNow().DateTime.AddMinutes(12);
-        var widget = HubTemplates.BuildLives(Strip());
+        var widget = HubOverlayControl.BuildLives(Strip());
         widget.isMatchEnd = matchEnd;
         widget.ManualInitialize();
         w.Step();
@@ -204,7 +204,7 @@ public class OverlayTests
         using var w = new HubWorld();
         w.User.factions.Add(new Faction(Data.DataFixtures.Row($$"""{"uid":"red","hScore":{{best}}}""")));
         w.User.legendTokens.Value = 1234;
-        var elite = HubTemplates.BuildElite(Strip());
+        var elite = HubOverlayControl.BuildElite(Strip());
         elite.ManualInitialize();
         Assert.Equal(shown, elite.content!.ActiveSelf);
         Assert.Equal("1,234", elite.tokensCount!.text);

@@ -9,7 +9,7 @@ public class StartupScreenTests
 {
     private static LoginControl Login()
     {
-        LoginControl.RegisterTemplate();
+        UITemplates.RegisterAll();
         var login = Control.Clone(Control.TemplateOf<LoginControl>(Templates.Find(LoginControl.TemplatePath)!));
         Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, login);
         return login;

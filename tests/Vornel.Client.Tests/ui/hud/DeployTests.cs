@@ -79,7 +79,7 @@ public class DeployTests
             Stage = new BattlefieldStage(data ?? DeployData.Data);
             Stage.StartBattle(1, "forest", swapped: swapped);
             Stage.LoadMap("forest");
-            CardPlayTemplates.Register();
+            UITemplates.RegisterAll();
             Stage.Step();
         }
 

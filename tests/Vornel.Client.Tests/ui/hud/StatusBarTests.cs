@@ -15,7 +15,7 @@ public class StatusBarTests
 
         public Bar()
         {
-            BattleHudArt.RegisterImages();
+            UITemplates.RegisterAll();
             Control = StatusBarTemplates.Unit().Instantiate().GetComponent<PlayUnitStatusControl>()!;
             Stage.Step();
         }

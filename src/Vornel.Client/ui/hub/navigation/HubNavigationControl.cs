@@ -8,7 +8,7 @@ namespace Vornel;
 /// button that the tab states show through the <see cref="Back"/> count. The device back key reaches the same back
 /// action while the button shows and no popup or fullscreen window is open.
 /// </summary>
-public class HubNavigationControl : Control
+public partial class HubNavigationControl : Control
 {
     public const string BACK_PARAMETER = "back";
 

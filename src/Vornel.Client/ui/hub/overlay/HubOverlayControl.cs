@@ -7,7 +7,7 @@ namespace Vornel;
 /// alliance and challenge toasts and the settings button. It exists while the hub runs (<see cref="UI.hubOverlay"/>).
 /// Screens make room through three nesting counters, each raised when a screen opens and lowered when it closes.
 /// </summary>
-public class HubOverlayControl : Control
+public partial class HubOverlayControl : Control
 {
     public const string TemplatePath = "UI/Prefabs/Hub/Screens/Overlay/HubOverlayControl.prefab";
 

@@ -99,35 +99,33 @@ public class LoadingScreenControl : ObjectControl
     // ---- template
 
     /// <summary>The full screen: a background that follows the fade, the logo, a busy bar and the tip.</summary>
+    [UiTemplate(UITemplates.LOADING_SCREEN, typeof(UIGlobalReferences), nameof(UIGlobalReferences.loadingScreenControl))]
     public static void Build(SceneObject root)
     {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        var backgroundImage = UITemplates.Panel(UITemplates.Stretch(root.Transform, "Background"), UITemplates.LoadingBackground);
+        UiKit.Fill(root.RectTransform!);
+        var backgroundImage = UiKit.Flat(UiKit.Fill(root.Transform, "Background"), Palette.Loading);
         var normal = new Material(BuiltInShaders.UiTransparency, "LoadingBackground");
         var vip = new Material(BuiltInShaders.UiTransparency, "LoadingBackgroundVip") { Color = new Color(1f, 0.86f, 0.62f) };
         backgroundImage.Material = normal;
         var backgroundFade = backgroundImage.SceneObject.AddComponent<SetBackgroundTransparency>();
-        var content = UITemplates.Stretch(root.Transform, "Content");
+        var content = UiKit.Fill(root.Transform, "Content");
         var group = content.AddComponent<CanvasGroup>();
         backgroundFade.cGroup = group;
-        var safe = UITemplates.Stretch(content.Transform, "SafeArea");
+        var safe = UiKit.Fill(content.Transform, "SafeArea");
         var bounds = safe.AddComponent<SetCanvasBounds>();
         bounds.panel = safe.RectTransform;
         bounds.Enabled = false;
-        var title = HubUi.Centered(safe.Transform, "Title", HubUi.Center, new Vector2(0, 60), new Vector2(800, 110));
-        HubUi.Layered(title, "VORNEL", 86, HubArt.Gold);
-        var logoImage = HubUi.Icon(HubUi.Centered(safe.Transform, "Logo", HubUi.Center, new Vector2(0, 60), new Vector2(520, 150)),
+        var title = UiKit.Centered(safe.Transform, "Title", UiKit.Center, new Vector2(0, 60), new Vector2(800, 110));
+        UiKit.Layered(title, "VORNEL", 86, Palette.Gold);
+        var logoImage = UiKit.Icon(UiKit.Centered(safe.Transform, "Logo", UiKit.Center, new Vector2(0, 60), new Vector2(520, 150)),
             HubArt.Disc);
         logoImage.Enabled = false;
-        var bar = HubUi.Centered(safe.Transform, "Busy", HubUi.Center, new Vector2(0, -40), new Vector2(420, 12));
-        HubUi.Panel(bar, new Color(1, 1, 1, 0.14f));
-        var fill = UITemplates.Place(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero, new Vector2(260, 12), Vector2.Zero);
-        HubUi.Panel(fill, HubArt.Gold);
-        var tip = HubUi.Centered(safe.Transform, "Tip", HubUi.Bottom, new Vector2(0, 110), new Vector2(1000, 80));
-        var tipText = HubUi.Layered(tip, "", 26, HubArt.DimText);
+        var bar = UiKit.Centered(safe.Transform, "Busy", UiKit.Center, new Vector2(0, -40), new Vector2(420, 12));
+        UiKit.Panel(bar, new Color(1, 1, 1, 0.14f));
+        var fill = UiKit.At(bar.Transform, "Fill", Vector2.Zero, Vector2.Zero, new Vector2(260, 12), Vector2.Zero);
+        UiKit.Panel(fill, Palette.Gold);
+        var tip = UiKit.Centered(safe.Transform, "Tip", UiKit.Bottom, new Vector2(0, 110), new Vector2(1000, 80));
+        var tipText = UiKit.Layered(tip, "", 26, Palette.DimText);
         foreach (var layer in tipText.textLayers)
             layer.WordWrap = true;
         var animator = root.AddComponent<StateAnimator>();

@@ -26,17 +26,12 @@ public static class WorldSprintZoneTemplate
     /// <summary>Mesh space to parent space: (x, y, z) to (-x, -z, -y), so that with the parent the mesh runs towards -x and -z, face up.</summary>
     public static readonly Quaternion MeshRotation = new(0, MathF.Sqrt(0.5f), -MathF.Sqrt(0.5f), 0);
 
-    private static Texture2D? _arrows;
 
-    public static void Register()
-    {
-        if (Templates.Find(PATH) != null)
-            return;
+    [UiSetup]
+    private static void RegisterAlpha() =>
         AnimatableProperties.Register<ZoneFade>(ALPHA, static (f, v) => f.alpha = v, static f => f.alpha);
-        AnimationAssets.RegisterGraph(GRAPH, BuildGraph);
-        Templates.Register(PATH, Build);
-    }
 
+    [UiTemplate(PATH, RectRoot = false)]
     private static void Build(SceneObject root)
     {
         var turn = new SceneObject("Orientation", root.Transform);
@@ -75,25 +70,21 @@ public static class WorldSprintZoneTemplate
     }
 
     /// <summary>Rows of chevrons pointing along +U, for the bands that tile along the zone's length.</summary>
-    private static Texture2D ArrowTexture
+    private static Texture2D ArrowTexture => UiSprites.Get("zone arrows", static () =>
     {
-        get
+        const int w = 32, h = 256, row = 32;
+        var t = new Texture2D(w, h, "zone arrows") { Wrap = TextureWrap.Repeat };
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
         {
-            if (_arrows != null)
-                return _arrows;
-            const int w = 32, h = 256, row = 32;
-            var t = new Texture2D(w, h, "zone arrows") { Wrap = TextureWrap.Repeat };
-            for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var dy = Math.Abs(y % row - row / 2f + 0.5f);
-                var d = Math.Abs(x - 10 - dy * 0.8f);
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(Math.Clamp(3.5f - d, 0f, 1f) * 255)));
-            }
-            return _arrows = t;
+            var dy = Math.Abs(y % row - row / 2f + 0.5f);
+            var d = Math.Abs(x - 10 - dy * 0.8f);
+            t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(Math.Clamp(3.5f - d, 0f, 1f) * 255)));
         }
-    }
+        return new Sprite(t.Name, t);
+    }).Texture;
 
+    [UiGraph(GRAPH)]
     private static AnimationGraph BuildGraph()
     {
         AnimationClip Clip(string name, Curve curve, float length) => new(name, [new FloatTrack("", ALPHA, curve)], length: length);

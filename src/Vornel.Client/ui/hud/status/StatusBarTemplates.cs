@@ -17,36 +17,28 @@ public static class StatusBarTemplates
     public const string BASE_PATH = BattleHudTemplates.Folder + "PlayBaseStatusControl.prefab";
     public const int PIPS = 10;
 
-    public static readonly Color Strip = new(0.05f, 0.06f, 0.09f, 0.82f);
-    public static readonly Color Badge = new(0.12f, 0.13f, 0.18f, 0.95f);
 
-    private static readonly object _lock = new();
-    private static Template? _unit, _base;
+    public static Template Unit() => Templates.Find(UNIT_PATH)!;
 
-    public static Template Unit()
-    {
-        lock (_lock)
-            return _unit ??= Templates.Find(UNIT_PATH) ?? Templates.Register(UNIT_PATH, root => Build(root, isBase: false), rectRoot: true);
-    }
+    public static Template Base() => Templates.Find(BASE_PATH)!;
 
-    public static Template Base()
-    {
-        lock (_lock)
-            return _base ??= Templates.Find(BASE_PATH) ?? Templates.Register(BASE_PATH, root => Build(root, isBase: true), rectRoot: true);
-    }
+    [UiTemplate(UNIT_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.playUnitStatusControl))]
+    private static void BuildUnit(SceneObject root) => Build(root, isBase: false);
+
+    [UiTemplate(BASE_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.playBaseStatusControl))]
+    private static void BuildBase(SceneObject root) => Build(root, isBase: true);
 
     private static void Build(SceneObject root, bool isBase)
     {
-        BattleHudArt.RegisterImages();
         float badge = isBase ? 30 : 22, pipW = isBase ? 9 : 7, pipH = isBase ? 14 : 11, step = isBase ? 10 : 8;
         var rt = root.RectTransform!;
         rt.SizeDelta = new Vector2(badge, badge);
-        var content = isBase ? UITemplates.Place(root.Transform, "BaseContent", new Vector2(0.5f), Vector2.Zero, new Vector2(badge, badge)) : root;
+        var content = isBase ? UiKit.At(root.Transform, "BaseContent", new Vector2(0.5f), Vector2.Zero, new Vector2(badge, badge)) : root;
 
-        var strip = UITemplates.Place(content.Transform, "Background", new Vector2(0.5f), new Vector2(badge * 0.3f, 0), new Vector2(26, pipH + 6),
+        var strip = UiKit.At(content.Transform, "Background", new Vector2(0.5f), new Vector2(badge * 0.3f, 0), new Vector2(26, pipH + 6),
             new Vector2(0, 0.5f));
-        var background = UITemplates.Panel(strip, Strip);
-        background.Sprite = BattleHudArt.Rounded(24, 16, 6);
+        var background = UiKit.Flat(strip, Palette.StatusStrip);
+        background.Sprite = UiSprites.Rounded(24, 16, 6);
         background.Mode = ImageMode.Sliced;
         background.RaycastTarget = false;
 
@@ -54,20 +46,20 @@ public static class StatusBarTemplates
         for (var i = 0; i < PIPS; i++)
             pips[i] = Pip(content.Transform, i, new Vector2(badge * 0.5f + 4 + i * step + pipW / 2, 0), new Vector2(pipW, pipH));
 
-        var disc = UITemplates.Place(content.Transform, "Badge", new Vector2(0.5f), Vector2.Zero, new Vector2(badge, badge));
-        var discImage = UITemplates.Panel(disc, Badge);
-        discImage.Sprite = BattleHudArt.Disc(32);
+        var disc = UiKit.At(content.Transform, "Badge", new Vector2(0.5f), Vector2.Zero, new Vector2(badge, badge));
+        var discImage = UiKit.Flat(disc, Palette.StatusBadge);
+        discImage.Sprite = UiSprites.Disc(32);
         discImage.RaycastTarget = false;
         var digit = new Vector2(badge * 0.34f, badge * 0.5f);
         var first = Digit(disc.Transform, "FirstNumber", new Vector2(-digit.X * 0.55f, 0), digit);
         var second = Digit(disc.Transform, "SecondNumber", new Vector2(digit.X * 0.55f, 0), digit);
-        var starObj = UITemplates.Place(disc.Transform, "Star", new Vector2(0.5f), Vector2.Zero, new Vector2(badge * 0.8f, badge * 0.8f));
-        var star = UITemplates.Panel(starObj, BattleHudArt.Overheal);
+        var starObj = UiKit.At(disc.Transform, "Star", new Vector2(0.5f), Vector2.Zero, new Vector2(badge * 0.8f, badge * 0.8f));
+        var star = UiKit.Flat(starObj, Palette.Overheal);
         star.Sprite = BattleHudArt.Star(32);
         star.RaycastTarget = false;
         starObj.SetActive(false);
 
-        var catcherObj = UITemplates.Place(content.Transform, "ClickCatcher", new Vector2(0.5f), new Vector2(PIPS * step / 2f, 0),
+        var catcherObj = UiKit.At(content.Transform, "ClickCatcher", new Vector2(0.5f), new Vector2(PIPS * step / 2f, 0),
             new Vector2(badge + PIPS * step, badge));
         var catcher = catcherObj.AddComponent<ClickCatcher>();
 
@@ -78,7 +70,7 @@ public static class StatusBarTemplates
             baseBar.baseContent = content.Transform;
             baseBar.hpText = Text(content.Transform, "HpText", new Vector2(badge * 0.5f + 4, badge * 0.5f + 9), 15, Color.White);
             baseBar.playerName = Text(content.Transform, "PlayerName", new Vector2(badge * 0.5f + 4, -badge * 0.5f - 9), 15, Color.White);
-            var asian = UITemplates.Place(content.Transform, "AsianPlayerName", new Vector2(0.5f), new Vector2(badge * 0.5f + 4, -badge * 0.5f - 9),
+            var asian = UiKit.At(content.Transform, "AsianPlayerName", new Vector2(0.5f), new Vector2(badge * 0.5f + 4, -badge * 0.5f - 9),
                 new Vector2(200, 20), new Vector2(0, 0.5f));
             baseBar.asianPlayerName = asian.AddComponent<PlainText>();
             baseBar.asianPlayerName.RaycastTarget = false;
@@ -100,37 +92,33 @@ public static class StatusBarTemplates
 
     private static Image Digit(Transform parent, string name, Vector2 at, Vector2 size)
     {
-        var obj = UITemplates.Place(parent, name, new Vector2(0.5f), at, size);
-        var image = UITemplates.Panel(obj, Color.White);
+        var obj = UiKit.At(parent, name, new Vector2(0.5f), at, size);
+        var image = UiKit.Flat(obj, Color.White);
         image.RaycastTarget = false;
         return image;
     }
 
     private static LayeredTextControl Text(Transform parent, string name, Vector2 at, float size, Color color)
     {
-        var obj = UITemplates.Place(parent, name, new Vector2(0.5f), at, new Vector2(200, 20), new Vector2(0, 0.5f));
-        var label = UITemplates.Label(obj, "", size, color, TextAlignment.MiddleLeft);
-        var layered = obj.AddComponent<LayeredTextControl>();
-        layered.textLayers = [label];
-        layered.topText = label;
-        return layered;
+        var obj = UiKit.At(parent, name, new Vector2(0.5f), at, new Vector2(200, 20), new Vector2(0, 0.5f));
+        return UiKit.Text(obj, "", size, color, TextAlignment.MiddleLeft);
     }
 
     private static PlayHealthPointControl Pip(Transform parent, int index, Vector2 at, Vector2 size)
     {
-        var obj = UITemplates.Place(parent, "HealthPoint" + index, new Vector2(0.5f), at, size);
-        var image = UITemplates.Panel(obj, Color.White);
+        var obj = UiKit.At(parent, "HealthPoint" + index, new Vector2(0.5f), at, size);
+        var image = UiKit.Flat(obj, Color.White);
         image.RaycastTarget = false;
         var pip = obj.AddComponent<PlayHealthPointControl>();
         pip.barImage = image;
-        pip.blueSprite = BattleHudArt.Pip(BattleHudArt.Blue);
-        pip.blueMirrorSprite = BattleHudArt.Pip(BattleHudArt.BlueMirror);
-        pip.redSprite = BattleHudArt.Pip(BattleHudArt.Red);
-        pip.redMirrorSprite = BattleHudArt.Pip(BattleHudArt.RedMirror);
-        pip.blackSprite = BattleHudArt.Pip(BattleHudArt.Black);
-        pip.blackMirrorSprite = BattleHudArt.Pip(BattleHudArt.BlackMirror);
-        pip.overhealSprite = BattleHudArt.Pip(BattleHudArt.Overheal);
-        pip.overhealMirrorSprite = BattleHudArt.Pip(BattleHudArt.OverhealMirror);
+        pip.blueSprite = BattleHudArt.Pip(Palette.Blue);
+        pip.blueMirrorSprite = BattleHudArt.Pip(Palette.BlueMirror);
+        pip.redSprite = BattleHudArt.Pip(Palette.Red);
+        pip.redMirrorSprite = BattleHudArt.Pip(Palette.RedMirror);
+        pip.blackSprite = BattleHudArt.Pip(Palette.Black);
+        pip.blackMirrorSprite = BattleHudArt.Pip(Palette.BlackMirror);
+        pip.overhealSprite = BattleHudArt.Pip(Palette.Overheal);
+        pip.overhealMirrorSprite = BattleHudArt.Pip(Palette.OverhealMirror);
         var clips = obj.AddComponent<ClipPlayer>();
         clips.PlayAutomatically = false;
         foreach (var clip in PipClips)

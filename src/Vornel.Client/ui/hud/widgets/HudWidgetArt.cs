@@ -11,13 +11,7 @@ public static class HudWidgetArt
 {
     public const string COUNTDOWN = "img_ingame_countdown_";
 
-    public static readonly Color Gold = new(1f, 0.8f, 0.22f);
-    public static readonly Color Outline = new(0.06f, 0.05f, 0.04f);
-    public static readonly Color BubbleColor = new(0.97f, 0.96f, 0.92f);
-
-    private static readonly object _lock = new();
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
-    private static System.IDisposable? _countdown, _factions, _banners;
+    private static readonly Once _images = new();
     public const string FACTION_ICON = "icon_global_faction_";
     public const string BADGE_BANNER = "icon_global_badge_banner_";
 
@@ -36,14 +30,14 @@ public static class HudWidgetArt
     }
 
     /// <summary>Registers the countdown figures for the sprite paths of the prototype images, once per process.</summary>
+    [UiSetup]
     public static void RegisterImages()
     {
-        lock (_lock)
-        {
-            _countdown ??= Assets.RegisterImageGenerator(UI.GetSpritePath(COUNTDOWN, UI.SpriteCategory.Image)[..^4], new CountdownFigures());
-            _factions ??= Assets.RegisterImageGenerator(UI.GetSpritePath(FACTION_ICON, UI.SpriteCategory.Icon)[..^4], new FactionEmblems(false));
-            _banners ??= Assets.RegisterImageGenerator(UI.GetSpritePath(BADGE_BANNER, UI.SpriteCategory.Icon)[..^4], new FactionEmblems(true));
-        }
+        if (!_images.First())
+            return;
+        Assets.RegisterImageGenerator(UI.GetSpritePath(COUNTDOWN, UI.SpriteCategory.Image)[..^4], new CountdownFigures());
+        Assets.RegisterImageGenerator(UI.GetSpritePath(FACTION_ICON, UI.SpriteCategory.Icon)[..^4], new FactionEmblems(false));
+        Assets.RegisterImageGenerator(UI.GetSpritePath(BADGE_BANNER, UI.SpriteCategory.Icon)[..^4], new FactionEmblems(true));
     }
 
     /// <summary>"03", "02", "01", "GO", "10" … "01": gold block figures with a dark outline.</summary>
@@ -74,7 +68,7 @@ public static class HudWidgetArt
                 for (var oy = -pad; oy <= pad && c.A == 0; oy++)
                 for (var ox = -pad; ox <= pad && c.A == 0; ox++)
                     if (ox * ox + oy * oy <= pad * pad && Inside(x + ox, y + oy))
-                        c = Outline;
+                        c = Palette.Outline;
             t.SetPixel(x, y, c.ToColor32());
         }
         t.Apply();
@@ -91,20 +85,13 @@ public static class HudWidgetArt
                 return null;
             var text = name[COUNTDOWN.Length..];
             if (text == "GO")
-                return Figure(text, new Color(0.45f, 0.9f, 0.35f));
+                return Figure(text, Palette.Go);
             // "03" and "09" show as the plain number.
             return text.Length == 2 && int.TryParse(text, out var n) && n is >= 1 and <= 10
-                ? Figure(n.ToString(System.Globalization.CultureInfo.InvariantCulture), Gold, name)
+                ? Figure(n.ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.Gold, name)
                 : null;
         }
     }
-
-    public static Color FactionColor(string? faction) => faction switch
-    {
-        "red" or "rd" => new Color(0.86f, 0.22f, 0.18f),
-        "black" or "bk" => new Color(0.3f, 0.31f, 0.35f),
-        _ => new Color(0.22f, 0.46f, 0.95f),
-    };
 
     /// <summary>"icon_global_faction_{uid}": a star on a disc of the faction; "icon_global_badge_banner_{uid}": a pennant.</summary>
     public sealed class FactionEmblems(bool banner) : IImageGenerator
@@ -115,7 +102,7 @@ public static class HudWidgetArt
             var prefix = banner ? BADGE_BANNER : FACTION_ICON;
             if (!name.StartsWith(prefix, StringComparison.Ordinal))
                 return null;
-            var face = FactionColor(name[prefix.Length..]);
+            var face = Palette.Faction(name[prefix.Length..], Palette.Blue);
             const int s = 64;
             var t = new Texture2D(s, s, name);
             var c = new Vector2(s / 2f);
@@ -130,7 +117,7 @@ public static class HudWidgetArt
                     // A pennant: a band whose lower end is notched.
                     var inside = x is >= 10 and < 54 && y >= 6 + Math.Abs(x - 32) * 0.5f;
                     a = inside ? 1 : 0;
-                    col = x is 10 or 11 or 52 or 53 || y == s - 1 ? Outline : face;
+                    col = x is 10 or 11 or 52 or 53 || y == s - 1 ? Palette.Outline : face;
                 }
                 else
                 {
@@ -140,7 +127,7 @@ public static class HudWidgetArt
                     var ang = MathF.Atan2(q.Y, q.X) + MathF.PI / 2;
                     var k = MathF.Abs((ang / (MathF.PI * 2 / 5) % 1 + 1) % 1 - 0.5f) * 2;
                     var star = q.Length() < 0.3f + 0.32f * k * k;
-                    col = d > s / 2f - 4 ? Outline : star ? Color.White : face;
+                    col = d > s / 2f - 4 ? Palette.Outline : star ? Color.White : face;
                 }
                 t.SetPixel(x, y, new Color(col.R, col.G, col.B, a).ToColor32());
             }
@@ -150,7 +137,7 @@ public static class HudWidgetArt
     }
 
     /// <summary>The speech bubble: a rounded body with a tail at its bottom left, pointing down.</summary>
-    public static Sprite Bubble => Cached("bubble", static () =>
+    public static Sprite Bubble => UiSprites.Get("bubble", static () =>
     {
         const int w = 96, h = 96, r = 22, tail = 22;
         var t = new Texture2D(w, h, "emote bubble");
@@ -159,7 +146,7 @@ public static class HudWidgetArt
         {
             float a;
             if (y >= tail)
-                a = RoundedAlpha(x, y - tail, w, h - tail, r);
+                a = UiSprites.RoundedAlpha(x, y - tail, w, h - tail, r);
             else
             {
                 // The tail narrows from its base at y = tail down to a point near x = 18.
@@ -169,7 +156,7 @@ public static class HudWidgetArt
                 a = x + 0.5f >= left && x + 0.5f <= right ? 1 : 0;
             }
             var rim = a > 0 && (Alpha(x - 2, y) == 0 || Alpha(x + 2, y) == 0 || Alpha(x, y - 2) == 0 || Alpha(x, y + 2) == 0);
-            var c = rim ? Outline : BubbleColor;
+            var c = rim ? Palette.Outline : Palette.Paper;
             t.SetPixel(x, y, new Color(c.R, c.G, c.B, a).ToColor32());
 
             float Alpha(int px, int py)
@@ -177,7 +164,7 @@ public static class HudWidgetArt
                 if (px < 0 || py < 0 || px >= w || py >= h)
                     return 0;
                 if (py >= tail)
-                    return RoundedAlpha(px, py - tail, w, h - tail, r);
+                    return UiSprites.RoundedAlpha(px, py - tail, w, h - tail, r);
                 var kk = py / (float)tail;
                 return px + 0.5f >= 18 && px + 0.5f <= 18 + kk * 26 ? 1 : 0;
             }
@@ -187,15 +174,10 @@ public static class HudWidgetArt
     });
 
     /// <summary>One of the six emote faces (happy, laugh, rage, fear, boring, proud) in the faction's colour.</summary>
-    public static Sprite Emote(string faction, int id) => Cached($"emote:{faction}:{id}", () =>
+    public static Sprite Emote(string faction, int id) => UiSprites.Get($"emote:{faction}:{id}", () =>
     {
         const int s = 64;
-        var skin = faction switch
-        {
-            "rd" => new Color(0.96f, 0.42f, 0.32f),
-            "bk" => new Color(0.62f, 0.64f, 0.7f),
-            _ => new Color(0.42f, 0.66f, 1f),
-        };
+        var skin = Skin(faction);
         if (id == 2)
             skin = Color.Lerp(skin, new Color(0.9f, 0.1f, 0.05f), 0.5f);
         var t = new Texture2D(s, s, $"emote {faction} {id}");
@@ -206,17 +188,20 @@ public static class HudWidgetArt
             var p = new Vector2(x + 0.5f, y + 0.5f);
             var d = Vector2.Distance(p, c0);
             var a = Math.Clamp(s / 2f - 1 - d, 0, 1);
-            var c = d > s / 2f - 4 ? Outline : skin;
+            var c = d > s / 2f - 4 ? Palette.Outline : skin;
             // In face units: u right, v up, both -1..1.
             var u = (p.X - c0.X) / (s / 2f);
             var v = (p.Y - c0.Y) / (s / 2f);
             if (Feature(id, u, v))
-                c = Outline;
+                c = Palette.Outline;
             t.SetPixel(x, y, new Color(c.R, c.G, c.B, a).ToColor32());
         }
         t.Apply();
         return new Sprite($"emote {faction} {id}", t);
     });
+
+    /// <summary>An emote face's skin: its faction's colour, lightened.</summary>
+    public static Color Skin(string faction) => Color.Lerp(Palette.Faction(faction, Palette.Blue), Color.White, 0.35f);
 
     private static bool Feature(int id, float u, float v)
     {
@@ -255,10 +240,10 @@ public static class HudWidgetArt
     }
 
     /// <summary>A ping marker: a flag for attack, a shield for defence.</summary>
-    public static Sprite PingMarker(bool attack) => Cached(attack ? "ping:attack" : "ping:defend", () =>
+    public static Sprite PingMarker(bool attack) => UiSprites.Get(attack ? "ping:attack" : "ping:defend", () =>
     {
         const int s = 64;
-        var face = attack ? new Color(1f, 0.36f, 0.2f) : new Color(0.3f, 0.7f, 1f);
+        var face = attack ? Palette.AttackPing : Palette.DefendPing;
         var t = new Texture2D(s, s, attack ? "attack ping" : "defend ping");
         for (var y = 0; y < s; y++)
         for (var x = 0; x < s; x++)
@@ -278,28 +263,10 @@ public static class HudWidgetArt
                 inside = v > -0.95f && v < 0.9f && MathF.Abs(u) < half;
                 edge = inside && !(v > -0.82f && v < 0.8f && MathF.Abs(u) < half - 0.13f);
             }
-            var c = edge ? Outline : face;
+            var c = edge ? Palette.Outline : face;
             t.SetPixel(x, y, new Color(c.R, c.G, c.B, inside ? 1 : 0).ToColor32());
         }
         t.Apply();
         return new Sprite(t.Name, t);
     });
-
-    private static float RoundedAlpha(int x, int y, int w, int h, int r)
-    {
-        float px = x + 0.5f, py = y + 0.5f;
-        var cx = Math.Clamp(px, r, w - r);
-        var cy = Math.Clamp(py, r, h - r);
-        return Math.Clamp(r - Vector2.Distance(new Vector2(px, py), new Vector2(cx, cy)) + 0.5f, 0, 1);
-    }
-
-    private static Sprite Cached(string key, Func<Sprite> make)
-    {
-        lock (_lock)
-        {
-            if (!_cache.TryGetValue(key, out var s))
-                _cache[key] = s = make();
-            return s;
-        }
-    }
 }

@@ -42,87 +42,20 @@ public static class HudWidgetTemplates
     public const float PANEL_X = 330;
     public const float PANEL_WIDTH = 390;
 
-    public static readonly Color Backing = new(0.05f, 0.06f, 0.1f, 0.86f);
-    public static readonly Color Panel = new(0.11f, 0.14f, 0.21f, 0.96f);
-    public static readonly Color AllyColor = new(0.16f, 0.36f, 0.74f, 0.95f);
-    public static readonly Color OpponentColor = new(0.7f, 0.18f, 0.15f, 0.95f);
-    public static readonly Color ButtonColor = new(0.2f, 0.27f, 0.4f, 0.96f);
-    public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
-    public static readonly Color Gold = HudWidgetArt.Gold;
 
-    private static readonly Once _registration = new();
-
-    /// <summary>Registers every template, pattern and animation once per process.</summary>
-    public static void Register()
-    {
-        if (!_registration.First())
-            return;
-        HudWidgetArt.RegisterImages();
-        AnimationAssets.RegisterGraph(COUNTDOWN_GRAPH, CountdownGraph);
-        AnimationAssets.RegisterGraph(ANNOUNCER_GRAPH, AnnouncerGraph);
-        AnimationAssets.RegisterGraph(FINAL_COUNT_GRAPH, FinalCountGraph);
-        AnimationAssets.RegisterGraph(CLOCK_GRAPH, ClockGraph);
-        AnimationAssets.RegisterGraph(VIEW_NAME_GRAPH, ViewNameGraph);
-        AnimationAssets.RegisterGraph(ENEMY_ACTION_GRAPH, EnemyActionGraph);
-        AnimationAssets.RegisterGraph(CHAT_GRAPH, ChatGraph);
-        AnimationAssets.RegisterGraph(BUBBLE_GRAPH, BubbleGraph);
-        Templates.Register(OPTIONS_PATH, BuildOptions, rectRoot: true);
-        Templates.Register(CONCEDE_PATH, BuildConcede, rectRoot: true);
-        Templates.Register(COMMUNICATION_PATH, BuildCommunication, rectRoot: true);
-        Templates.Register(INFO_BUBBLE_PATH, BuildInfoBubble, rectRoot: true);
-        Templates.Register(CardPlayTemplates.UNIT_INFO_PATH, BuildUnitInfo, rectRoot: true);
-        Templates.Register(HINT_PATH, BuildHint, rectRoot: true);
-        Templates.Register(ENEMY_ACTION_PATH, BuildEnemyAction, rectRoot: true);
-        Templates.Register(PlayCommunicationControl.BUBBLE_PATH, BuildBubble, rectRoot: true);
-        Templates.RegisterPattern(EMOTES_FOLDER, BuildEmote, rectRoot: true);
-    }
-
-    /// <summary>Gives the holder every widget template it lacks.</summary>
-    public static void Fill(UIInGameReferences refs)
-    {
-        Register();
-        refs.playOptionsControl ??= Control.TemplateOf<PlayOptionsControl>(Templates.Find(OPTIONS_PATH)!);
-        refs.concedePopupControl ??= Control.TemplateOf<ConcedePopupControl>(Templates.Find(CONCEDE_PATH)!);
-        refs.playCommunicationControl ??= Control.TemplateOf<PlayCommunicationControl>(Templates.Find(COMMUNICATION_PATH)!);
-        refs.infoBubbleControl ??= Control.TemplateOf<InfoBubbleControl>(Templates.Find(INFO_BUBBLE_PATH)!);
-        refs.inGameUnitInfoControl ??= Control.TemplateOf<InGameUnitInfoControl>(Templates.Find(CardPlayTemplates.UNIT_INFO_PATH)!);
-        refs.playHintControl ??= Control.TemplateOf<PlayHintControl>(Templates.Find(HINT_PATH)!);
-    }
-
-    public static PlayEnemyActionControl EnemyActionTemplate
-    {
-        get
-        {
-            Register();
-            return Control.TemplateOf<PlayEnemyActionControl>(Templates.Find(ENEMY_ACTION_PATH)!);
-        }
-    }
+    public static PlayEnemyActionControl EnemyActionTemplate => Control.TemplateOf<PlayEnemyActionControl>(Templates.Find(ENEMY_ACTION_PATH)!);
 
     // ---- helpers ------------------------------------------------------------------------------------------------
 
-    private static LayeredTextControl Layered(SceneObject obj, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var label = UITemplates.Label(obj, text, size, color, alignment);
-        label.RichText = true;
-        var layered = obj.AddComponent<LayeredTextControl>();
-        layered.textLayers = [label];
-        layered.topText = label;
-        return layered;
-    }
+    private static LayeredTextControl Layered(SceneObject obj, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        UiKit.Text(obj, text, size, color, alignment, rich: true);
 
     private static LayeredTextControl Text(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter) =>
-        Layered(UITemplates.Place(parent, name, anchor, position, size), text, fontSize, color, alignment);
+        Layered(UiKit.At(parent, name, anchor, position, size), text, fontSize, color, alignment);
 
-    private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite? sprite = null)
-    {
-        var obj = UITemplates.Place(parent, name, anchor, position, size);
-        var image = UITemplates.Panel(obj, color);
-        image.Sprite = sprite ?? UITemplates.RoundedSprite;
-        image.Mode = sprite == null ? ImageMode.Sliced : ImageMode.Simple;
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite? sprite = null) =>
+        UiKit.Box(parent, name, anchor, position, size, color, sprite);
 
     private static Button Clickable(Image image)
     {
@@ -136,14 +69,14 @@ public static class HudWidgetTemplates
         var image = Box(parent, name, anchor, position, size, color);
         image.RaycastTarget = true;
         image.SceneObject.AddComponent<Button>();
-        var content = UITemplates.Stretch(image.Transform, "Content");
+        var content = UiKit.Fill(image.Transform, "Content");
         if (icon != null)
         {
             var pic = Box(content.Transform, "Icon", new Vector2(0.5f), Vector2.Zero, size * 0.72f, Color.White, icon);
             pic.PreserveAspect = true;
         }
         if (label.Length > 0)
-            UITemplates.Label(content, label, 20, TextColor);
+            UiKit.Label(content, label, 20, Palette.Text);
         var toggle = image.SceneObject.AddComponent<ButtonToggleController>();
         toggle.mainImage = image;
         toggle.isSingleToggle = true;
@@ -152,22 +85,14 @@ public static class HudWidgetTemplates
         return toggle;
     }
 
-    private static void FillParent(SceneObject root)
-    {
-        var rt = root.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-    }
-
     /// <summary>A centred popup of that size on a rounded panel.</summary>
     private static void PopupRoot(SceneObject root, Vector2 size)
     {
         var rt = root.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f);
         rt.SizeDelta = size;
-        var back = UITemplates.Panel(root, Panel);
-        back.Sprite = UITemplates.RoundedSprite;
+        var back = UiKit.Flat(root, Palette.WidgetPanel);
+        back.Sprite = UiSprites.RoundedPanel;
         back.Mode = ImageMode.Sliced;
     }
 
@@ -188,19 +113,20 @@ public static class HudWidgetTemplates
 
     // ---- countdown and versus panels ----------------------------------------------------------------------------
 
+    [UiTemplate(PlayControlTemplate.COUNTDOWN_PATH)]
     public static void BuildCountdown(SceneObject root)
     {
-        FillParent(root);
+        UiKit.Fill(root.RectTransform!);
         var animator = root.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(COUNTDOWN_GRAPH);
         var ctrl = root.AddComponent<PlayCountdownControl>();
         ctrl.animator = animator;
 
-        ctrl.backgroundImg = Box(root.Transform, "Background", new Vector2(0.5f), new Vector2(0, 60), new Vector2(1400, 270), Backing);
+        ctrl.backgroundImg = Box(root.Transform, "Background", new Vector2(0.5f), new Vector2(0, 60), new Vector2(1400, 270), Palette.WidgetBacking);
         ctrl.versusImg = Box(root.Transform, "Versus", new Vector2(0.5f), new Vector2(0, 150), new Vector2(92, 54), new Color(0, 0, 0, 0.6f));
-        UITemplates.Label(ctrl.versusImg.SceneObject, "VS", 40, Gold);
+        UiKit.Label(ctrl.versusImg.SceneObject, "VS", 40, Palette.Gold);
         ctrl.tutorialHeader = Text(root.Transform, "TutorialHeader", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 60),
-            "Boot Camp", 44, Gold);
+            "Boot Camp", 44, Palette.Gold);
 
         var figure = Box(root.Transform, "Figure", new Vector2(0.5f), new Vector2(0, 40), new Vector2(230, 170), Color.White,
             UI.GetSprite(HudWidgetArt.COUNTDOWN + "03", UI.SpriteCategory.Image));
@@ -211,8 +137,8 @@ public static class HudWidgetTemplates
         ctrl.opponentPlayerPanels = new PlayCountdownPlayerPanel[3];
         for (var i = 0; i < 3; i++)
         {
-            ctrl.allyPlayerPanels[i] = VersusPanel(root.Transform, "Ally" + i, new Vector2(-PANEL_X, 140 - i * 82), AllyColor, false);
-            ctrl.opponentPlayerPanels[i] = VersusPanel(root.Transform, "Opponent" + i, new Vector2(PANEL_X, 140 - i * 82), OpponentColor, true);
+            ctrl.allyPlayerPanels[i] = VersusPanel(root.Transform, "Ally" + i, new Vector2(-PANEL_X, 140 - i * 82), Palette.AllyPanel, false);
+            ctrl.opponentPlayerPanels[i] = VersusPanel(root.Transform, "Opponent" + i, new Vector2(PANEL_X, 140 - i * 82), Palette.OpponentPanel, true);
         }
         ctrl.userTextMaterial = Look(YELLOW_LOOK);
         ctrl.normalTextMaterial = Look(WHITE_LOOK);
@@ -226,33 +152,34 @@ public static class HudWidgetTemplates
         var side = right ? 1f : 0f;
         var inward = right ? -1f : 1f;
         panel.factionIcon = Box(t, "Faction", new Vector2(side, 0.5f), new Vector2(inward * 10, 0), new Vector2(56, 56), Color.White,
-            BattleHudArt.Disc(56));
+            UiSprites.Disc(56));
         panel.banner = Box(t, "Banner", new Vector2(1 - side, 0.5f), new Vector2(-inward * 8, 0), new Vector2(58, 66), new Color(1, 1, 1, 0.85f));
         panel.leagueImg = Box(panel.banner.Transform, "League", new Vector2(0.5f), Vector2.Zero, new Vector2(46, 46), Color.White, BattleHudArt.Star(46));
         panel.eliteFx = Box(panel.banner.Transform, "Elite", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64), new Color(1, 0.9f, 0.4f, 0.5f),
             BattleHudArt.Ring(64, 4)).SceneObject;
         panel.eliteFx.SetActive(false);
 
-        var names = UITemplates.Place(t, "Names", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 64));
+        var names = UiKit.At(t, "Names", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 64));
         var layout = names.AddComponent<VerticalLayout>();
         layout.Alignment = ChildAlignment.MiddleCenter;
         layout.ControlChildWidth = true;
         panel.namesLayoutGroup = layout;
         var align = right ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
-        panel.playerName = Text(names.Transform, "PlayerName", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 34), "", 28, TextColor, align);
-        panel.foreignAsianNameRect = UITemplates.Place(names.Transform, "AsianName", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 34)).RectTransform;
+        panel.playerName = Text(names.Transform, "PlayerName", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 34), "", 28, Palette.Text, align);
+        panel.foreignAsianNameRect = UiKit.At(names.Transform, "AsianName", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 34)).RectTransform;
         panel.asianPlayerName = panel.foreignAsianNameRect!.SceneObject.AddComponent<PlainText>();
         panel.asianPlayerName.FontSize = 26;
         panel.foreignAsianNameRect.SceneObject.SetActive(false);
         panel.allianceName = Text(names.Transform, "AllianceName", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 24), "", 18,
             new Color(0.85f, 0.88f, 0.95f), align);
-        panel.foreignAllianceNameRect = UITemplates.Place(names.Transform, "AsianAlliance", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 24)).RectTransform;
+        panel.foreignAllianceNameRect = UiKit.At(names.Transform, "AsianAlliance", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 24)).RectTransform;
         panel.foreignAllianceName = panel.foreignAllianceNameRect!.SceneObject.AddComponent<PlainText>();
         panel.foreignAllianceName.FontSize = 18;
         panel.foreignAllianceNameRect.SceneObject.SetActive(false);
         return panel;
     }
 
+    [UiGraph(COUNTDOWN_GRAPH)]
     private static AnimationGraph CountdownGraph()
     {
         const string fig = "Figure";
@@ -289,34 +216,29 @@ public static class HudWidgetTemplates
     /// <summary>Fills the HUD's status frame: the clock, the sudden-death caption and the view-name banner.</summary>
     public static PlayStatusControl FillStatus(SceneObject status)
     {
-        Register();
         var ctrl = status.AddComponent<PlayStatusControl>();
-        var timer = UITemplates.Stretch(status.Transform, "Timer");
+        var timer = UiKit.Fill(status.Transform, "Timer");
         var clockAnimator = timer.AddComponent<StateAnimator>();
         clockAnimator.Graph = AnimationAssets.LoadGraph(CLOCK_GRAPH);
         ctrl.animator = clockAnimator;
         ctrl.timer = timer;
         ctrl.clock = Box(timer.Transform, "Clock", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(30, 30), Color.White, ClockSprite);
-        var time = UITemplates.Place(timer.Transform, "Time", new Vector2(0.5f), new Vector2(16, 0), new Vector2(120, 44));
-        ctrl.time = UITemplates.Label(time, "3:00", 32, Color.White);
+        var time = UiKit.At(timer.Transform, "Time", new Vector2(0.5f), new Vector2(16, 0), new Vector2(120, 44));
+        ctrl.time = UiKit.Label(time, "3:00", 32, Color.White);
         ctrl.suddenDeath = Text(status.Transform, "SuddenDeath", new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(300, 32), "", 24,
             new Color(1f, 0.4f, 0.3f));
         ctrl.suddenDeath.SceneObject.SetActive(false);
 
-        var banner = Box(status.Transform, "ViewName", new Vector2(0.5f, 0), new Vector2(0, -84), new Vector2(320, 40), Backing);
+        var banner = Box(status.Transform, "ViewName", new Vector2(0.5f, 0), new Vector2(0, -84), new Vector2(320, 40), Palette.WidgetBacking);
         banner.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;
-        ctrl.viewName = UITemplates.Label(UITemplates.Stretch(banner.Transform, "Text"), "", 22, Gold);
+        ctrl.viewName = UiKit.Label(UiKit.Fill(banner.Transform, "Text"), "", 22, Palette.Gold);
         var viewAnimator = banner.SceneObject.AddComponent<StateAnimator>();
         viewAnimator.Graph = AnimationAssets.LoadGraph(VIEW_NAME_GRAPH);
         ctrl.viewNameAnimator = viewAnimator;
         return ctrl;
     }
 
-    private static Sprite? _clock;
-
-    private static Sprite ClockSprite => _clock ??= MakeClock();
-
-    private static Sprite MakeClock()
+    private static Sprite ClockSprite => UiSprites.Get("clock icon", static () =>
     {
         const int s = 32;
         var t = new Texture2D(s, s, "clock icon");
@@ -332,8 +254,9 @@ public static class HudWidgetTemplates
         }
         t.Apply();
         return new Sprite("clock icon", t);
-    }
+    });
 
+    [UiGraph(CLOCK_GRAPH)]
     private static AnimationGraph ClockGraph()
     {
         var rest = new AnimationClip("ClockRest", [Scale("Time", Curve.Constant(1))], length: 0.01f);
@@ -355,6 +278,7 @@ public static class HudWidgetTemplates
         });
     }
 
+    [UiGraph(VIEW_NAME_GRAPH)]
     private static AnimationGraph ViewNameGraph()
     {
         var hidden = new AnimationClip("ViewNameHidden", [new FloatTrack("", "CanvasGroup.alpha", Curve.Constant(0))], length: 0.01f);
@@ -377,15 +301,14 @@ public static class HudWidgetTemplates
     /// <summary>Fills the HUD's announcer frame: the banner with its two lines and the final count's figure.</summary>
     public static PlayAnnouncerControl FillAnnouncer(SceneObject frame)
     {
-        Register();
         var ctrl = frame.AddComponent<PlayAnnouncerControl>();
-        var glow = UITemplates.Place(frame.Transform, "GlowBorders", new Vector2(0.5f), Vector2.Zero, new Vector2(0, 0));
-        ctrl.glowBorders = UITemplates.Panel(glow, new Color(1, 0.8f, 0.3f, 0));
+        var glow = UiKit.At(frame.Transform, "GlowBorders", new Vector2(0.5f), Vector2.Zero, new Vector2(0, 0));
+        ctrl.glowBorders = UiKit.Flat(glow, new Color(1, 0.8f, 0.3f, 0));
         ctrl.glowBorders.RaycastTarget = false;
 
-        var banner = Box(frame.Transform, "Banner", new Vector2(0.5f), Vector2.Zero, new Vector2(700, 110), Backing);
+        var banner = Box(frame.Transform, "Banner", new Vector2(0.5f), Vector2.Zero, new Vector2(700, 110), Palette.WidgetBacking);
         banner.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;
-        ctrl.announcementTop = Text(banner.Transform, "Top", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(660, 28), "", 20, TextColor);
+        ctrl.announcementTop = Text(banner.Transform, "Top", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(660, 28), "", 20, Palette.Text);
         ctrl.announcement = Text(banner.Transform, "Announcement", new Vector2(0.5f), new Vector2(0, -10), new Vector2(680, 60), "", 40, Color.White);
         var animator = banner.SceneObject.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(ANNOUNCER_GRAPH);
@@ -408,6 +331,7 @@ public static class HudWidgetTemplates
         return ctrl;
     }
 
+    [UiGraph(ANNOUNCER_GRAPH)]
     private static AnimationGraph AnnouncerGraph()
     {
         var hidden = new AnimationClip("AnnouncerHidden", [new FloatTrack("", "CanvasGroup.alpha", Curve.Constant(0))], length: 0.01f);
@@ -430,6 +354,7 @@ public static class HudWidgetTemplates
         }, new[] { new GraphParameter(PlayAnnouncerControl.FOLLOW_UP, ParameterKind.Trigger) });
     }
 
+    [UiGraph(FINAL_COUNT_GRAPH)]
     private static AnimationGraph FinalCountGraph()
     {
         var rest = new AnimationClip("FinalCountRest", [Scale("", Curve.Constant(1))], length: 0.01f);
@@ -446,9 +371,10 @@ public static class HudWidgetTemplates
 
     // ---- pings --------------------------------------------------------------------------------------------------
 
+    [UiTemplate(PlayControlTemplate.PING_PATH)]
     public static void BuildPing(SceneObject root)
     {
-        FillParent(root);
+        UiKit.Fill(root.RectTransform!);
         var ping = root.AddComponent<PlayPingControl>();
         ping.attackButton = Toggle(root.Transform, "AttackButton", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(76, 76),
             new Color(0.55f, 0.16f, 0.12f, 0.95f), HudWidgetArt.PingMarker(true), "");
@@ -471,6 +397,7 @@ public static class HudWidgetTemplates
 
     // ---- hint and enemy-play markers -----------------------------------------------------------------------------
 
+    [UiTemplate(HINT_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.playHintControl))]
     private static void BuildHint(SceneObject root)
     {
         var rt = root.RectTransform!;
@@ -483,9 +410,9 @@ public static class HudWidgetTemplates
         hint.unitImage = Box(content.Transform, "Unit", new Vector2(0.5f), new Vector2(0, 8), new Vector2(84, 84), Color.White);
         hint.unitImage.Mode = ImageMode.Simple;
         hint.unitImage.PreserveAspect = true;
-        var amount = Box(content.Transform, "Amount", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(54, 26), Backing);
+        var amount = Box(content.Transform, "Amount", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(54, 26), Palette.WidgetBacking);
         hint.amountRect = amount.RectTransform;
-        hint.amountText = Layered(amount.SceneObject, "x1", 20, TextColor);
+        hint.amountText = Layered(amount.SceneObject, "x1", 20, Palette.Text);
         content.SceneObject.SetActive(false);
         var cursor = new SceneObject("SpawnCursor", root.Transform);
         var ring = cursor.AddComponent<SpriteRenderer>();
@@ -497,6 +424,7 @@ public static class HudWidgetTemplates
         hint.spawnCursor = cursor.Transform;
     }
 
+    [UiTemplate(ENEMY_ACTION_PATH)]
     private static void BuildEnemyAction(SceneObject root)
     {
         var rt = root.RectTransform!;
@@ -511,16 +439,17 @@ public static class HudWidgetTemplates
         marker.unitImage.PreserveAspect = true;
         marker.unitImage.SceneObject.SetActive(false);
         marker.alertImg = Box(back.Transform, "Alert", new Vector2(0, 1), new Vector2(-6, 6), new Vector2(30, 30), new Color(1f, 0.8f, 0.2f),
-            BattleHudArt.Disc(30));
-        UITemplates.Label(marker.alertImg.SceneObject, "!", 22, new Color(0.2f, 0.05f, 0.02f));
-        marker.unitAmountBg = Box(back.Transform, "AmountBack", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(54, 24), Backing);
-        marker.unitAmount = UITemplates.Label(marker.unitAmountBg.SceneObject, "", 18, TextColor);
+            UiSprites.Disc(30));
+        UiKit.Label(marker.alertImg.SceneObject, "!", 22, new Color(0.2f, 0.05f, 0.02f));
+        marker.unitAmountBg = Box(back.Transform, "AmountBack", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(54, 24), Palette.WidgetBacking);
+        marker.unitAmount = UiKit.Label(marker.unitAmountBg.SceneObject, "", 18, Palette.Text);
         var animator = root.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(ENEMY_ACTION_GRAPH);
         marker.animator = animator;
         marker.animFinishedEvent = root.AddComponent<OnAnimFinishedEvent>();
     }
 
+    [UiGraph(ENEMY_ACTION_GRAPH)]
     private static AnimationGraph EnemyActionGraph()
     {
         var rest = new AnimationClip("EnemyActionRest", [new FloatTrack("", "CanvasGroup.alpha", Curve.Constant(1))], length: 0.01f);
@@ -541,17 +470,18 @@ public static class HudWidgetTemplates
 
     // ---- emotes -------------------------------------------------------------------------------------------------
 
+    [UiTemplate(COMMUNICATION_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.playCommunicationControl))]
     private static void BuildCommunication(SceneObject root)
     {
-        FillParent(root);
+        UiKit.Fill(root.RectTransform!);
         var panel = root.AddComponent<PlayCommunicationControl>();
-        var catcher = UITemplates.Stretch(root.Transform, "ClickCatcher");
+        var catcher = UiKit.Fill(root.Transform, "ClickCatcher");
         panel.clickCatcher = catcher.AddComponent<ClickCatcher>();
-        panel.buttonRoot1 = UITemplates.Place(root.Transform, "ButtonRoot1", new Vector2(1, 0.5f), new Vector2(-24, 200), new Vector2(80, 80)).RectTransform;
-        panel.buttonRoot2 = UITemplates.Place(root.Transform, "ButtonRoot2", new Vector2(0, 0), new Vector2(24, 24), new Vector2(80, 80)).RectTransform;
+        panel.buttonRoot1 = UiKit.At(root.Transform, "ButtonRoot1", new Vector2(1, 0.5f), new Vector2(-24, 200), new Vector2(80, 80)).RectTransform;
+        panel.buttonRoot2 = UiKit.At(root.Transform, "ButtonRoot2", new Vector2(0, 0), new Vector2(24, 24), new Vector2(80, 80)).RectTransform;
         panel.emotionButton = Toggle(panel.buttonRoot1!.Transform, "EmotionButton", new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80),
             new Color(0.95f, 0.78f, 0.3f, 0.96f), HudWidgetArt.Emote("blue", 0), "");
-        var items = Box(root.Transform, "ItemsPanel", new Vector2(1, 0.5f), new Vector2(-116, 200), new Vector2(6 * 68 + 5 * 6 + 16, 84), Backing);
+        var items = Box(root.Transform, "ItemsPanel", new Vector2(1, 0.5f), new Vector2(-116, 200), new Vector2(6 * 68 + 5 * 6 + 16, 84), Palette.WidgetBacking);
         items.RaycastTarget = true;
         panel.itemsPanel = items.RectTransform;
         var layout = items.SceneObject.AddComponent<HorizontalLayout>();
@@ -564,6 +494,7 @@ public static class HudWidgetTemplates
         panel.animator = animator;
     }
 
+    [UiGraph(CHAT_GRAPH)]
     private static AnimationGraph ChatGraph()
     {
         var closed = new AnimationClip("ChatClosed", [new ActiveTrack("ItemsPanel", [(0f, false)])], length: 0.01f);
@@ -581,6 +512,7 @@ public static class HudWidgetTemplates
     }
 
     /// <summary>"{faction}_emote_menu_0{n}" (a menu entry) and "{faction}_emote_0{n}" (a picture), n from 1 to 6.</summary>
+    [UiTemplatePattern(EMOTES_FOLDER)]
     private static void BuildEmote(SceneObject root, string stem)
     {
         var name = stem[EMOTES_FOLDER.Length..];
@@ -593,23 +525,24 @@ public static class HudWidgetTemplates
         rt.SizeDelta = menu ? new Vector2(68, 68) : new Vector2(56, 56);
         if (!menu)
         {
-            var picture = UITemplates.Panel(root, Color.White);
+            var picture = UiKit.Flat(root, Color.White);
             picture.Sprite = HudWidgetArt.Emote(faction, id);
             picture.RaycastTarget = false;
             return;
         }
-        var back = UITemplates.Panel(root, ButtonColor);
-        back.Sprite = UITemplates.RoundedSprite;
+        var back = UiKit.Flat(root, Palette.WidgetButton);
+        back.Sprite = UiSprites.RoundedPanel;
         back.Mode = ImageMode.Sliced;
         var item = root.AddComponent<PlayCommunicationItemControl>();
         item.button = root.AddComponent<Button>();
         item.emoteImage = Box(root.Transform, "Emote", new Vector2(0.5f), Vector2.Zero, new Vector2(56, 56), Color.White, HudWidgetArt.Emote(faction, id));
         item.lockImage = Box(root.Transform, "Lock", new Vector2(1, 0), new Vector2(-2, 2), new Vector2(24, 24), new Color(0.1f, 0.1f, 0.12f, 0.9f),
-            BattleHudArt.Disc(24));
-        UITemplates.Label(item.lockImage.SceneObject, "x", 16, TextColor);
+            UiSprites.Disc(24));
+        UiKit.Label(item.lockImage.SceneObject, "x", 16, Palette.Text);
         item.emoteId = id;
     }
 
+    [UiTemplate(PlayCommunicationControl.BUBBLE_PATH)]
     private static void BuildBubble(SceneObject root)
     {
         var rt = root.RectTransform!;
@@ -618,13 +551,14 @@ public static class HudWidgetTemplates
         rt.SizeDelta = new Vector2(96, 96);
         var bubble = root.AddComponent<EmoteBubble>();
         var body = Box(root.Transform, "Body", new Vector2(0.5f), Vector2.Zero, new Vector2(96, 96), Color.White, HudWidgetArt.Bubble);
-        var emoteRoot = UITemplates.Place(body.Transform, "EmoteRoot", new Vector2(0.5f), new Vector2(0, 11), new Vector2(60, 60));
+        var emoteRoot = UiKit.At(body.Transform, "EmoteRoot", new Vector2(0.5f), new Vector2(0, 11), new Vector2(60, 60));
         bubble.emoteRoot = emoteRoot.Transform;
         var animator = body.SceneObject.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(BUBBLE_GRAPH);
         bubble.bubbleAnimator = animator;
     }
 
+    [UiGraph(BUBBLE_GRAPH)]
     private static AnimationGraph BubbleGraph()
     {
         var rest = new AnimationClip("BubbleRest", [Scale("", Curve.Constant(1))], length: 0.01f);
@@ -651,16 +585,16 @@ public static class HudWidgetTemplates
     {
         var track = Box(parent, name, new Vector2(0.5f), position, new Vector2(260, 18), new Color(0.05f, 0.06f, 0.09f, 1));
         track.RaycastTarget = true;
-        var fillArea = UITemplates.Stretch(track.Transform, "Fill Area");
-        var fill = UITemplates.Stretch(fillArea.Transform, "Fill");
-        var fillImage = UITemplates.Panel(fill, Gold);
-        fillImage.Sprite = UITemplates.RoundedSprite;
+        var fillArea = UiKit.Fill(track.Transform, "Fill Area");
+        var fill = UiKit.Fill(fillArea.Transform, "Fill");
+        var fillImage = UiKit.Flat(fill, Palette.Gold);
+        fillImage.Sprite = UiSprites.RoundedPanel;
         fillImage.Mode = ImageMode.Sliced;
         fillImage.RaycastTarget = false;
-        var handleArea = UITemplates.Stretch(track.Transform, "Handle Area");
-        var handle = UITemplates.Place(handleArea.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30), new Vector2(0.5f));
-        var handleImage = UITemplates.Panel(handle, Color.White);
-        handleImage.Sprite = BattleHudArt.Disc(30);
+        var handleArea = UiKit.Fill(track.Transform, "Handle Area");
+        var handle = UiKit.At(handleArea.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30), new Vector2(0.5f));
+        var handleImage = UiKit.Flat(handle, Color.White);
+        handleImage.Sprite = UiSprites.Disc(30);
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.MaxValue = 10;
         slider.FillRect = fill.RectTransform;
@@ -668,71 +602,74 @@ public static class HudWidgetTemplates
         return slider;
     }
 
+    [UiTemplate(OPTIONS_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.playOptionsControl))]
     private static void BuildOptions(SceneObject root)
     {
         PopupRoot(root, new Vector2(620, 480));
         var o = root.AddComponent<PlayOptionsControl>();
         var t = root.Transform;
-        o.menuTitle = Text(t, "Title", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(500, 48), "Menu", 34, Gold);
-        var close = Box(t, "CloseButton", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(48, 48), ButtonColor);
-        UITemplates.Label(close.SceneObject, "X", 26, TextColor);
+        o.menuTitle = Text(t, "Title", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(500, 48), "Menu", 34, Palette.Gold);
+        var close = Box(t, "CloseButton", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(48, 48), Palette.WidgetButton);
+        UiKit.Label(close.SceneObject, "X", 26, Palette.Text);
         o.closeButton = Clickable(close);
 
-        o.soundsTitle = Text(t, "SoundsTitle", new Vector2(0.5f, 1), new Vector2(-150, -96), new Vector2(280, 36), "Sounds", 24, TextColor, TextAlignment.MiddleLeft);
+        o.soundsTitle = Text(t, "SoundsTitle", new Vector2(0.5f, 1), new Vector2(-150, -96), new Vector2(280, 36), "Sounds", 24, Palette.Text, TextAlignment.MiddleLeft);
         o.soundsVolume = VolumeSlider(t, "SoundsVolume", new Vector2(-60, 102));
-        o.muteSoundsToggle = Toggle(t, "MuteSounds", new Vector2(0.5f), new Vector2(200, 102), new Vector2(120, 44), ButtonColor, null, "Mute");
-        o.musicTitle = Text(t, "MusicTitle", new Vector2(0.5f, 1), new Vector2(-150, -176), new Vector2(280, 36), "Music", 24, TextColor, TextAlignment.MiddleLeft);
+        o.muteSoundsToggle = Toggle(t, "MuteSounds", new Vector2(0.5f), new Vector2(200, 102), new Vector2(120, 44), Palette.WidgetButton, null, "Mute");
+        o.musicTitle = Text(t, "MusicTitle", new Vector2(0.5f, 1), new Vector2(-150, -176), new Vector2(280, 36), "Music", 24, Palette.Text, TextAlignment.MiddleLeft);
         o.musicVolume = VolumeSlider(t, "MusicVolume", new Vector2(-60, 22));
-        o.muteMusicToggle = Toggle(t, "MuteMusic", new Vector2(0.5f), new Vector2(200, 22), new Vector2(120, 44), ButtonColor, null, "Mute");
+        o.muteMusicToggle = Toggle(t, "MuteMusic", new Vector2(0.5f), new Vector2(200, 22), new Vector2(120, 44), Palette.WidgetButton, null, "Mute");
 
-        var full = UITemplates.Place(t, "FullScreen", new Vector2(0.5f), new Vector2(0, -40), new Vector2(560, 44));
+        var full = UiKit.At(t, "FullScreen", new Vector2(0.5f), new Vector2(0, -40), new Vector2(560, 44));
         o.fullScreenRect = full.RectTransform;
-        o.fullScreenTitle = Text(full.Transform, "Title", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 40), "Full screen", 22, TextColor, TextAlignment.MiddleLeft);
-        o.fullScreenToggle = Toggle(full.Transform, "Toggle", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(44, 44), ButtonColor, null, "");
-        o.fullScreenEnabledText = Text(full.Transform, "State", new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(140, 40), "", 20, TextColor);
-        o.fullScreenCheckmark = Box(o.fullScreenToggle.Transform, "Check", new Vector2(0.5f), Vector2.Zero, new Vector2(26, 26), Gold, BattleHudArt.Disc(26));
+        o.fullScreenTitle = Text(full.Transform, "Title", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 40), "Full screen", 22, Palette.Text, TextAlignment.MiddleLeft);
+        o.fullScreenToggle = Toggle(full.Transform, "Toggle", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(44, 44), Palette.WidgetButton, null, "");
+        o.fullScreenEnabledText = Text(full.Transform, "State", new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(140, 40), "", 20, Palette.Text);
+        o.fullScreenCheckmark = Box(o.fullScreenToggle.Transform, "Check", new Vector2(0.5f), Vector2.Zero, new Vector2(26, 26), Palette.Gold, UiSprites.Disc(26));
         full.SetActive(false);
 
-        var ap = UITemplates.Place(t, "ApOverflow", new Vector2(0.5f), new Vector2(0, -52), new Vector2(560, 48));
-        o.apOverflowTitle = Text(ap.Transform, "Title", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(250, 44), "AP overflow", 22, TextColor, TextAlignment.MiddleLeft);
-        var info = Box(ap.Transform, "Info", new Vector2(0, 0.5f), new Vector2(256, 0), new Vector2(36, 36), ButtonColor, BattleHudArt.Disc(36));
-        UITemplates.Label(info.SceneObject, "?", 22, TextColor);
+        var ap = UiKit.At(t, "ApOverflow", new Vector2(0.5f), new Vector2(0, -52), new Vector2(560, 48));
+        o.apOverflowTitle = Text(ap.Transform, "Title", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(250, 44), "AP overflow", 22, Palette.Text, TextAlignment.MiddleLeft);
+        var info = Box(ap.Transform, "Info", new Vector2(0, 0.5f), new Vector2(256, 0), new Vector2(36, 36), Palette.WidgetButton, UiSprites.Disc(36));
+        UiKit.Label(info.SceneObject, "?", 22, Palette.Text);
         o.apOverflowInfoButton = Clickable(info);
-        o.apOverflowEnabledText = Text(ap.Transform, "State", new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(140, 44), "", 22, TextColor);
-        o.apOverflowToggle = Toggle(ap.Transform, "Toggle", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(48, 48), ButtonColor, null, "");
-        o.apOverflowCheckmark = Box(o.apOverflowToggle.Transform, "Check", new Vector2(0.5f), Vector2.Zero, new Vector2(28, 28), Gold, BattleHudArt.Disc(28));
+        o.apOverflowEnabledText = Text(ap.Transform, "State", new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(140, 44), "", 22, Palette.Text);
+        o.apOverflowToggle = Toggle(ap.Transform, "Toggle", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(48, 48), Palette.WidgetButton, null, "");
+        o.apOverflowCheckmark = Box(o.apOverflowToggle.Transform, "Check", new Vector2(0.5f), Vector2.Zero, new Vector2(28, 28), Palette.Gold, UiSprites.Disc(28));
 
-        var concedeRow = UITemplates.Place(t, "ConcedeRow", new Vector2(0.5f, 0), new Vector2(-110, 28), new Vector2(200, 60));
+        var concedeRow = UiKit.At(t, "ConcedeRow", new Vector2(0.5f, 0), new Vector2(-110, 28), new Vector2(200, 60));
         o.concedeButtonRect = concedeRow.RectTransform;
-        var concede = UITemplates.Panel(concedeRow, new Color(0.7f, 0.16f, 0.13f, 1));
-        concede.Sprite = UITemplates.RoundedSprite;
+        var concede = UiKit.Flat(concedeRow, new Color(0.7f, 0.16f, 0.13f, 1));
+        concede.Sprite = UiSprites.RoundedPanel;
         concede.Mode = ImageMode.Sliced;
-        var concedeLabel = UITemplates.Stretch(concedeRow.Transform, "Label");
-        o.concedeText = Layered(concedeLabel, "Concede", 26, TextColor);
+        var concedeLabel = UiKit.Fill(concedeRow.Transform, "Label");
+        o.concedeText = Layered(concedeLabel, "Concede", 26, Palette.Text);
         o.concedeButton = concedeRow.AddComponent<TweenerButtonController>();
         o.concedeButton.contentToMove = concedeLabel.RectTransform;
         o.concedeButton.offsetY = 3;
 
-        var resume = Box(t, "OptionButton", new Vector2(0.5f, 0), new Vector2(110, 28), new Vector2(200, 60), ButtonColor);
-        Layered(resume.SceneObject, "Resume", 26, TextColor).textUid = "resume";
+        var resume = Box(t, "OptionButton", new Vector2(0.5f, 0), new Vector2(110, 28), new Vector2(200, 60), Palette.WidgetButton);
+        Layered(resume.SceneObject, "Resume", 26, Palette.Text).textUid = "resume";
         o.optionButton = Clickable(resume);
     }
 
+    [UiTemplate(CONCEDE_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.concedePopupControl))]
     private static void BuildConcede(SceneObject root)
     {
         PopupRoot(root, new Vector2(540, 280));
         var c = root.AddComponent<ConcedePopupControl>();
         var t = root.Transform;
-        c.title = Text(t, "Title", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(480, 46), "Concede", 32, Gold);
-        c.text = Text(t, "Text", new Vector2(0.5f), new Vector2(0, 20), new Vector2(480, 90), "", 24, TextColor);
-        var no = Box(t, "GoBack", new Vector2(0.5f, 0), new Vector2(-120, 26), new Vector2(200, 60), ButtonColor);
-        c.backButtonText = Layered(no.SceneObject, "No", 26, TextColor);
+        c.title = Text(t, "Title", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(480, 46), "Concede", 32, Palette.Gold);
+        c.text = Text(t, "Text", new Vector2(0.5f), new Vector2(0, 20), new Vector2(480, 90), "", 24, Palette.Text);
+        var no = Box(t, "GoBack", new Vector2(0.5f, 0), new Vector2(-120, 26), new Vector2(200, 60), Palette.WidgetButton);
+        c.backButtonText = Layered(no.SceneObject, "No", 26, Palette.Text);
         c.goBackButton = Clickable(no);
         var yes = Box(t, "Concede", new Vector2(0.5f, 0), new Vector2(120, 26), new Vector2(200, 60), new Color(0.7f, 0.16f, 0.13f, 1));
-        c.confirmButton = Layered(yes.SceneObject, "Yes", 26, TextColor);
+        c.confirmButton = Layered(yes.SceneObject, "Yes", 26, Palette.Text);
         c.concedeButton = Clickable(yes);
     }
 
+    [UiTemplate(INFO_BUBBLE_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.infoBubbleControl))]
     private static void BuildInfoBubble(SceneObject root)
     {
         var rt = root.RectTransform!;
@@ -751,30 +688,31 @@ public static class HudWidgetTemplates
         ("Infantry", "I"), ("Heavy", "H"), ("LMech", "T"), ("HMech", "K"), ("Heli", "C"), ("Air", "P"), ("Building", "B"),
     ];
 
+    [UiTemplate(CardPlayTemplates.UNIT_INFO_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.inGameUnitInfoControl))]
     private static void BuildUnitInfo(SceneObject root)
     {
         var rt = root.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
         rt.Pivot = new Vector2(0.5f, 0);
         rt.SizeDelta = new Vector2(280, 128);
-        var back = UITemplates.Panel(root, Backing);
-        back.Sprite = UITemplates.RoundedSprite;
+        var back = UiKit.Flat(root, Palette.WidgetBacking);
+        back.Sprite = UiSprites.RoundedPanel;
         back.Mode = ImageMode.Sliced;
         var info = root.AddComponent<InGameUnitInfoControl>();
         var t = root.Transform;
-        info.unitNameText = Text(t, "UnitName", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(260, 32), "", 24, TextColor);
-        var level = UITemplates.Place(t, "Level", new Vector2(0.5f, 1), new Vector2(0, -38), new Vector2(260, 24));
-        info.levelText = UITemplates.Label(level, "", 18, Gold);
+        info.unitNameText = Text(t, "UnitName", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(260, 32), "", 24, Palette.Text);
+        var level = UiKit.At(t, "Level", new Vector2(0.5f, 1), new Vector2(0, -38), new Vector2(260, 24));
+        info.levelText = UiKit.Label(level, "", 18, Palette.Gold);
         var icons = new Image[TargetIcons.Length];
         for (var i = 0; i < icons.Length; i++)
         {
             icons[i] = Box(t, TargetIcons[i].Name, new Vector2(0.5f, 0), new Vector2(-108 + i * 36, 38), new Vector2(30, 30), new Color(0.9f, 0.9f, 0.95f));
-            UITemplates.Label(icons[i].SceneObject, TargetIcons[i].Letter, 18, new Color(0.1f, 0.12f, 0.18f));
+            UiKit.Label(icons[i].SceneObject, TargetIcons[i].Letter, 18, new Color(0.1f, 0.12f, 0.18f));
         }
         (info.infantry, info.heavy, info.lMech, info.hMech, info.heli, info.air, info.building) =
             (icons[0], icons[1], icons[2], icons[3], icons[4], icons[5], icons[6]);
-        var traits = UITemplates.Place(t, "Traits", new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(260, 26));
-        info.traitsString = UITemplates.Label(traits, "", 20, TextColor);
+        var traits = UiKit.At(t, "Traits", new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(260, 26));
+        info.traitsString = UiKit.Label(traits, "", 20, Palette.Text);
         info.traitsString.RichText = true;
     }
 }

@@ -32,7 +32,7 @@ public static class DemoArt
     private static FontAsset? _font;
 
     /// <summary>A white rounded rectangle, sliced with a 12-pixel corner.</summary>
-    public static Sprite Rounded => UITemplates.RoundedSprite;
+    public static Sprite Rounded => UiSprites.RoundedPanel;
 
     /// <summary>A white disc.</summary>
     public static Sprite Dot => _dot ??= Disc(24);
@@ -71,7 +71,7 @@ public static class DemoArt
 
     public static Image RoundedPanel(SceneObject obj, Color color)
     {
-        var image = UITemplates.Panel(obj, color);
+        var image = UiKit.Flat(obj, color);
         image.Sprite = Rounded;
         image.Mode = ImageMode.Sliced;
         return image;
@@ -80,7 +80,7 @@ public static class DemoArt
     public static TextLabel Label(SceneObject obj, string text, float size, Color color,
         TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        var label = UITemplates.Label(obj, text, size, color, alignment);
+        var label = UiKit.Label(obj, text, size, color, alignment);
         label.Font = Font;
         label.WordWrap = false;
         return label;

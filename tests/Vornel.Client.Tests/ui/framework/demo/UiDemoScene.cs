@@ -57,7 +57,7 @@ public sealed class UiDemoScene : System.IDisposable
             entries.Add(new DemoEntry(i));
 
         BuildHuds();
-        var hubObj = UITemplates.Stretch(root.Transform, "DemoHub");
+        var hubObj = UiKit.Fill(root.Transform, "DemoHub");
         hubObj.SetActive(false);
         var hub = hubObj.AddComponent<Control>();
         list = BuildList(hubObj.Transform);
@@ -85,7 +85,7 @@ public sealed class UiDemoScene : System.IDisposable
 
     /// <summary>A child placed by its pixel rectangle relative to the parent's lower-left corner.</summary>
     private static SceneObject Box(Transform parent, string name, float x, float y, float w, float h) =>
-        UITemplates.Place(parent, name, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), Vector2.Zero);
+        UiKit.At(parent, name, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), Vector2.Zero);
 
     private void BuildHuds()
     {
@@ -93,13 +93,13 @@ public sealed class UiDemoScene : System.IDisposable
         var baseHud = new SceneObject("BaseBar", rectTransform: true).AddComponent<Control>();
         w.baseHud!.AddControl(baseHud);
         Fill(baseHud);
-        UITemplates.Panel(Box(baseHud.Transform, "Bar", 0, 0, W, 64), DemoArt.BaseHud).RaycastTarget = false;
+        UiKit.Flat(Box(baseHud.Transform, "Bar", 0, 0, W, 64), DemoArt.BaseHud).RaycastTarget = false;
         DemoArt.Label(Box(baseHud.Transform, "Label", 460, 12, 360, 40), "base HUD", 22, DemoArt.Text);
 
         var overlay = new SceneObject("TopBar", rectTransform: true).AddComponent<Control>();
         w.overlayHud!.AddControl(overlay);
         Fill(overlay);
-        UITemplates.Panel(Box(overlay.Transform, "Bar", 0, 660, W, 60), DemoArt.OverlayHud).RaycastTarget = false;
+        UiKit.Flat(Box(overlay.Transform, "Bar", 0, 660, W, 60), DemoArt.OverlayHud).RaycastTarget = false;
         var chip = Box(overlay.Transform, "Gold", 1000, 670, 240, 40);
         DemoArt.RoundedPanel(chip, DemoArt.Panel).RaycastTarget = false;
         DemoArt.Label(Box(chip.Transform, "Amount", 0, 0, 240, 40), "Gold  12,450", 22, DemoArt.Gold);
@@ -109,7 +109,7 @@ public sealed class UiDemoScene : System.IDisposable
         var debug = new SceneObject("Fps", rectTransform: true).AddComponent<Control>();
         w.debugHud!.AddControl(debug);
         Fill(debug);
-        UITemplates.Panel(Box(debug.Transform, "Box", 1140, 8, 130, 30), DemoArt.DebugHud).RaycastTarget = false;
+        UiKit.Flat(Box(debug.Transform, "Box", 1140, 8, 130, 30), DemoArt.DebugHud).RaycastTarget = false;
         DemoArt.Label(Box(debug.Transform, "Text", 1140, 8, 130, 30), "debug 60 fps", 16, DemoArt.Text);
     }
 
@@ -211,7 +211,7 @@ public sealed class UiDemoScene : System.IDisposable
         _row = Templates.Register("UI/Demo/Row.prefab", static root =>
         {
             var bg = DemoArt.RoundedPanel(root, DemoArt.RowEven);
-            var labelObj = UITemplates.Stretch(root.Transform, "Label");
+            var labelObj = UiKit.Fill(root.Transform, "Label");
             labelObj.RectTransform!.OffsetMin = new Vector2(16, 0);
             var row = root.AddComponent<DemoRow>();
             row.background = bg;
@@ -222,17 +222,17 @@ public sealed class UiDemoScene : System.IDisposable
             var bg = DemoArt.RoundedPanel(root, DemoArt.Cards[0]);
             var card = root.AddComponent<DemoCard>();
             card.background = bg;
-            var inner = UITemplates.Stretch(root.Transform, "Inner");
+            var inner = UiKit.Fill(root.Transform, "Inner");
             inner.RectTransform!.OffsetMin = new Vector2(10, 6);
             inner.RectTransform.OffsetMax = new Vector2(-10, -6);
-            card.title = DemoArt.Label(UITemplates.Place(inner.Transform, "Title", new Vector2(0.5f, 0.6f), Vector2.Zero,
+            card.title = DemoArt.Label(UiKit.At(inner.Transform, "Title", new Vector2(0.5f, 0.6f), Vector2.Zero,
                 new Vector2(340, 60)), "", 40, DemoArt.Text);
-            DemoArt.Label(UITemplates.Place(inner.Transform, "Sub", new Vector2(0.5f, 0.25f), Vector2.Zero,
+            DemoArt.Label(UiKit.At(inner.Transform, "Sub", new Vector2(0.5f, 0.25f), Vector2.Zero,
                 new Vector2(340, 30)), "swipe for the next one", 18, DemoArt.Text);
         }, rectRoot: true);
         _dot = Templates.Register("UI/Demo/Dot.prefab", static root =>
         {
-            var image = UITemplates.Panel(root, Color.White);
+            var image = UiKit.Flat(root, Color.White);
             image.Sprite = DemoArt.DotSprite(DemoArt.DotOff);
             var button = root.AddComponent<Button>();
             button.Transition = WidgetTransition.SpriteSwap;
@@ -243,22 +243,22 @@ public sealed class UiDemoScene : System.IDisposable
         {
             root.AddComponent<InputOnlyGraphic>();
             var page = root.AddComponent<DemoPage>();
-            page.background = DemoArt.RoundedPanel(UITemplates.Stretch(root.Transform, "Background"), DemoArt.Pages[0]);
+            page.background = DemoArt.RoundedPanel(UiKit.Fill(root.Transform, "Background"), DemoArt.Pages[0]);
             page.background.RaycastTarget = false;
-            page.title = DemoArt.Label(UITemplates.Place(root.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -20),
+            page.title = DemoArt.Label(UiKit.At(root.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -20),
                 new Vector2(300, 50)), "", 34, DemoArt.Text);
-            DemoArt.Label(UITemplates.Place(root.Transform, "Hint", new Vector2(0.5f, 0.5f), Vector2.Zero,
+            DemoArt.Label(UiKit.At(root.Transform, "Hint", new Vector2(0.5f, 0.5f), Vector2.Zero,
                 new Vector2(300, 40)), "swipe sideways", 20, DemoArt.Text);
         }, rectRoot: true);
         _scrollPage = Templates.Register("UI/Demo/ScrollPage.prefab", static root =>
         {
             root.AddComponent<InputOnlyGraphic>();
             var page = root.AddComponent<DemoPage>();
-            page.background = DemoArt.RoundedPanel(UITemplates.Stretch(root.Transform, "Background"), DemoArt.Pages[1]);
+            page.background = DemoArt.RoundedPanel(UiKit.Fill(root.Transform, "Background"), DemoArt.Pages[1]);
             page.background.RaycastTarget = false;
-            page.title = DemoArt.Label(UITemplates.Place(root.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -20),
+            page.title = DemoArt.Label(UiKit.At(root.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -20),
                 new Vector2(300, 50)), "", 34, DemoArt.Text);
-            var inner = UITemplates.Stretch(root.Transform, "Inner");
+            var inner = UiKit.Fill(root.Transform, "Inner");
             inner.RectTransform!.OffsetMax = new Vector2(-12, -80);
             inner.RectTransform.OffsetMin = new Vector2(12, 12);
             inner.AddComponent<InputOnlyGraphic>();
@@ -270,10 +270,10 @@ public sealed class UiDemoScene : System.IDisposable
             content.SizeDelta = new Vector2(0, 24 * 40);
             for (var i = 0; i < 24; i++)
             {
-                var line = UITemplates.Place(content, "Line " + i, new Vector2(0, 1), new Vector2(0, -i * 40),
+                var line = UiKit.At(content, "Line " + i, new Vector2(0, 1), new Vector2(0, -i * 40),
                     new Vector2(312, 36), new Vector2(0, 1));
                 DemoArt.RoundedPanel(line, i % 2 == 0 ? DemoArt.RowEven : DemoArt.RowOdd).RaycastTarget = false;
-                DemoArt.Label(UITemplates.Stretch(line.Transform, "Text"), "Mission " + (i + 1), 18, DemoArt.Text);
+                DemoArt.Label(UiKit.Fill(line.Transform, "Text"), "Mission " + (i + 1), 18, DemoArt.Text);
             }
             var scroll = inner.AddComponent<ScrollView>();
             scroll.Content = content;
@@ -287,10 +287,10 @@ public sealed class UiDemoScene : System.IDisposable
             rt.AnchorMax = Vector2.One;
             rt.OffsetMin = new Vector2(0, 64);
             rt.OffsetMax = new Vector2(0, -60);
-            UITemplates.Panel(root, DemoArt.Page);
-            DemoArt.Label(UITemplates.Place(root.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -60),
+            UiKit.Flat(root, DemoArt.Page);
+            DemoArt.Label(UiKit.At(root.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0, -60),
                 new Vector2(800, 70)), "Army", 54, DemoArt.Text);
-            DemoArt.Label(UITemplates.Place(root.Transform, "Body", new Vector2(0.5f, 0.5f), Vector2.Zero,
+            DemoArt.Label(UiKit.At(root.Transform, "Body", new Vector2(0.5f, 0.5f), Vector2.Zero,
                 new Vector2(900, 60)), "A full-screen window, slid in over the hub", 26, DemoArt.Text);
             UITemplates.AddTransition(root, popup: false);
             root.AddComponent<DemoWindow>();
@@ -299,11 +299,11 @@ public sealed class UiDemoScene : System.IDisposable
         {
             root.RectTransform!.SizeDelta = new Vector2(RewardPopup.Width, RewardPopup.Height);
             DemoArt.RoundedPanel(root, DemoArt.Popup);
-            var header = UITemplates.Place(root.Transform, "Header", new Vector2(0.5f, 1), Vector2.Zero,
+            var header = UiKit.At(root.Transform, "Header", new Vector2(0.5f, 1), Vector2.Zero,
                 new Vector2(RewardPopup.Width, 80));
             DemoArt.RoundedPanel(header, DemoArt.PopupHeader).RaycastTarget = false;
-            DemoArt.Label(UITemplates.Stretch(header.Transform, "Title"), "Reward", 38, DemoArt.Text);
-            DemoArt.Label(UITemplates.Place(root.Transform, "Body", new Vector2(0.5f, 0.45f), Vector2.Zero,
+            DemoArt.Label(UiKit.Fill(header.Transform, "Title"), "Reward", 38, DemoArt.Text);
+            DemoArt.Label(UiKit.At(root.Transform, "Body", new Vector2(0.5f, 0.45f), Vector2.Zero,
                 new Vector2(560, 60)), "300 gold and a rare card", 28, DemoArt.Backdrop);
             UITemplates.AddTransition(root, popup: true);
             root.AddComponent<DemoWindow>();
@@ -314,9 +314,9 @@ public sealed class UiDemoScene : System.IDisposable
             rt.SizeDelta = new Vector2(ConfirmPopup.Width, ConfirmPopup.Height);
             rt.AnchoredPosition = new Vector2(140, -70);
             DemoArt.RoundedPanel(root, DemoArt.SecondPopup);
-            DemoArt.Label(UITemplates.Place(root.Transform, "Title", new Vector2(0.5f, 0.6f), Vector2.Zero,
+            DemoArt.Label(UiKit.At(root.Transform, "Title", new Vector2(0.5f, 0.6f), Vector2.Zero,
                 new Vector2(380, 60)), "Are you sure?", 34, DemoArt.Text);
-            DemoArt.Label(UITemplates.Place(root.Transform, "Body", new Vector2(0.5f, 0.3f), Vector2.Zero,
+            DemoArt.Label(UiKit.At(root.Transform, "Body", new Vector2(0.5f, 0.3f), Vector2.Zero,
                 new Vector2(380, 40)), "a second popup, kept over the first", 18, DemoArt.Text);
             UITemplates.AddTransition(root, popup: true);
             root.AddComponent<DemoWindow>();

@@ -201,8 +201,8 @@ public class UiDemoScreenshotTests
         for (var i = 0; i < 60 && s.root.FadeStatus != WindowFade.Status.Opaque; i++)
             r.Step();
         var loading = r.Shot("8-loading-screen");
-        r.Expect(loading, "loading screen", UITemplates.LoadingBackground, 100, 100);
-        r.Expect(loading, "over the overlay HUD", UITemplates.LoadingBackground, 700, 690);
+        r.Expect(loading, "loading screen", Palette.Loading, 100, 100);
+        r.Expect(loading, "over the overlay HUD", Palette.Loading, 700, 690);
         r.Expect(loading, "under the debug HUD", DemoArt.DebugHud, 1143, 11);
         s.root.FadeToTransparent();
         for (var i = 0; i < 60 && s.root.FadeStatus != WindowFade.Status.Transparent; i++)

@@ -6,30 +6,57 @@ using Vornel.Engine.UI.Text;
 namespace Vornel;
 
 /// <summary>
-/// Building blocks of the hub's and the battle screens' templates: rects placed by anchor, rounded panels, layered
-/// labels with a drop shadow, buttons, bars. Sizes are canvas units of the 1280 x 720 reference screen.
+/// The building blocks of every screen's template: rects placed by anchor, panels, bands, labels (plain, layered
+/// with a drop shadow), buttons, bars and icons. Sizes are canvas units of the 1280 x 720 reference screen; colours
+/// come from <see cref="Palette"/>, drawn sprites from <see cref="UiSprites"/>.
 /// </summary>
-internal static class HubUi
+public static class UiKit
 {
-    public static readonly Vector2 Center = new(0.5f, 0.5f);
-    public static readonly Vector2 Top = new(0.5f, 1f);
-    public static readonly Vector2 Bottom = new(0.5f, 0f);
-    public static readonly Vector2 Left = new(0f, 0.5f);
-    public static readonly Vector2 Right = new(1f, 0.5f);
-    public static readonly Vector2 TopLeft = new(0f, 1f);
-    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Center = UIEnum.midAnchors;
+    public static readonly Vector2 Top = UIEnum.topMidAnchors;
+    public static readonly Vector2 Bottom = UIEnum.botMidAnchors;
+    public static readonly Vector2 Left = UIEnum.midLeftAnchors;
+    public static readonly Vector2 Right = UIEnum.midRightAnchors;
+    public static readonly Vector2 TopLeft = UIEnum.topLeftAnchors;
+    public static readonly Vector2 TopRight = UIEnum.topRightAnchors;
+    public static readonly Vector2 BottomLeft = UIEnum.botLeftAnchors;
+    public static readonly Vector2 BottomRight = UIEnum.botRightAnchors;
 
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.55f);
+    // ---- rects
 
-    /// <summary>A child of a given size whose anchor point and pivot are both <paramref name="anchor"/>.</summary>
-    public static SceneObject At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        UITemplates.Place(parent, name, anchor, position, size);
+    /// <summary>A child that fills its parent.</summary>
+    public static SceneObject Fill(Transform parent, string name)
+    {
+        var obj = new SceneObject(name, parent, rectTransform: true);
+        Fill(obj.RectTransform!);
+        return obj;
+    }
+
+    /// <summary>Makes the rect fill its parent (a template's root, say).</summary>
+    public static void Fill(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>A child of a given size placed from an anchor point of its parent; its pivot is the anchor unless given.</summary>
+    public static SceneObject At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var obj = new SceneObject(name, parent, rectTransform: true);
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return obj;
+    }
 
     /// <summary>A child whose pivot is its centre, placed from an anchor point of its parent.</summary>
     public static SceneObject Centered(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        UITemplates.Place(parent, name, anchor, position, size, Center);
-
-    public static SceneObject Fill(Transform parent, string name) => UITemplates.Stretch(parent, name);
+        At(parent, name, anchor, position, size, Center);
 
     /// <summary>A child filling its parent but for a margin on every side.</summary>
     public static SceneObject Inset(Transform parent, string name, float margin)
@@ -53,16 +80,43 @@ internal static class HubUi
         return obj;
     }
 
+    // ---- images
+
+    /// <summary>A flat image of a colour; it catches presses.</summary>
+    public static Image Flat(SceneObject obj, Color color)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
     /// <summary>A rounded panel (a flat one with <paramref name="rounded"/> false); takes no input.</summary>
     public static Image Panel(SceneObject obj, Color color, bool rounded = true)
     {
-        var image = UITemplates.Panel(obj, color);
-        if (rounded)
-        {
-            image.Sprite = UITemplates.RoundedSprite;
-            image.Mode = ImageMode.Sliced;
-        }
+        var image = rounded ? Rounded(obj, color) : Flat(obj, color);
         image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A rounded, sliced image of a colour; it catches presses.</summary>
+    public static Image Rounded(SceneObject obj, Color color)
+    {
+        var image = Flat(obj, color);
+        image.Sprite = UiSprites.RoundedPanel;
+        image.Mode = ImageMode.Sliced;
+        return image;
+    }
+
+    /// <summary>A placed panel: rounded, or showing <paramref name="sprite"/> whole; takes no input.</summary>
+    public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        Sprite? sprite = null)
+    {
+        var image = Panel(At(parent, name, anchor, position, size), color);
+        if (sprite != null)
+        {
+            image.Sprite = sprite;
+            image.Mode = ImageMode.Simple;
+        }
         return image;
     }
 
@@ -76,8 +130,35 @@ internal static class HubUi
         return image;
     }
 
+    /// <summary>A full-screen dark veil that catches every press behind the window.</summary>
+    public static void Veil(Transform parent, Color color) => Flat(Fill(parent, "Veil"), color).RaycastTarget = true;
+
+    // ---- texts
+
     public static TextLabel Label(SceneObject obj, string text, float size, Color color,
-        TextAlignment alignment = TextAlignment.MiddleCenter) => UITemplates.Label(obj, text, size, color, alignment);
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var label = obj.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A layered text of a single label, for the texts a screen sets (with rich text where asked).</summary>
+    public static LayeredTextControl Text(SceneObject obj, string text, float size, Color color,
+        TextAlignment alignment = TextAlignment.MiddleCenter, bool rich = false)
+    {
+        var label = Label(obj, text, size, color, alignment);
+        if (rich)
+            label.RichText = true;
+        var layered = obj.AddComponent<LayeredTextControl>();
+        layered.textLayers = [label];
+        layered.topText = label;
+        return layered;
+    }
 
     /// <summary>A layered text of two labels: a shadow one step down and right, and the top layer.</summary>
     public static LayeredTextControl Layered(SceneObject obj, string text, float size, Color color,
@@ -85,10 +166,10 @@ internal static class HubUi
     {
         var shadowObj = Fill(obj.Transform, "Shadow");
         shadowObj.RectTransform!.AnchoredPosition = new Vector2(2, -2);
-        var shadow = Label(shadowObj, text, size, Shadow, alignment);
+        var shadow = Label(shadowObj, text, size, Palette.Shadow, alignment);
         var top = Label(Fill(obj.Transform, "Top"), text, size, color, alignment);
         var layered = obj.AddComponent<LayeredTextControl>();
-        layered.textLayers = new[] { shadow, top };
+        layered.textLayers = [shadow, top];
         layered.topText = top;
         return layered;
     }
@@ -104,6 +185,8 @@ internal static class HubUi
         return text;
     }
 
+    // ---- controls
+
     /// <summary>A pressable rounded button with a layered label.</summary>
     public static ButtonController Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         Color color, string label, float fontSize = 26) =>
@@ -114,9 +197,7 @@ internal static class HubUi
         Color color, string label, float fontSize = 26) where T : ButtonController, new()
     {
         var obj = Centered(parent, name, anchor, position, size);
-        var image = UITemplates.Panel(obj, color);
-        image.Sprite = UITemplates.RoundedSprite;
-        image.Mode = ImageMode.Sliced;
+        var image = Rounded(obj, color);
         obj.AddComponent<Engine.UI.Button>();
         var text = Layered(Fill(obj.Transform, "Label"), label, fontSize, Color.White);
         var controller = obj.AddComponent<T>();
@@ -143,9 +224,21 @@ internal static class HubUi
     /// <summary>The close button of a window: a red disc with a cross in its top-right corner.</summary>
     public static ButtonController CloseButton(Transform window)
     {
-        var close = IconButton(window, "CloseButton", TopRight, new Vector2(-10, -10), 52, HubArt.Disc, HubArt.Danger);
+        var close = IconButton(window, "CloseButton", TopRight, new Vector2(-10, -10), 52, HubArt.Disc, Palette.Danger);
         Label(Fill(close.SceneObject.Transform, "Cross"), "X", 28, Color.White);
         return close;
+    }
+
+    /// <summary>A counter: an icon, an amount in the colour and a "+" button on a dark chip of 200 × 50.</summary>
+    public static (SceneObject chip, LayeredTextControl amount, ButtonController add) Counter(Transform parent, string name,
+        Vector2 anchor, Vector2 position, Sprite icon, Color color)
+    {
+        var chip = Centered(parent, name, anchor, position, new Vector2(200, 50));
+        Panel(chip, Palette.PanelDark).RaycastTarget = true;
+        Icon(Centered(chip.Transform, "Icon", Left, new Vector2(8, 0), new Vector2(56, 56)), icon);
+        var amount = Layered(Centered(chip.Transform, "Amount", Center, new Vector2(8, 0), new Vector2(120, 40)), "0", 26, color);
+        var add = Button(chip.Transform, "Add", Right, new Vector2(-18, 0), new Vector2(34, 34), Palette.Play, "+", 26);
+        return (chip, amount, add);
     }
 
     /// <summary>A bar on a dark track; the fill follows the slider's value from 0 to 1. Display only.</summary>
@@ -166,13 +259,5 @@ internal static class HubUi
         bar.slider = slider;
         bar.minimumVisualValue = 0.02f;
         return bar;
-    }
-
-    /// <summary>A full-screen dark veil that catches every press behind the window.</summary>
-    public static void Veil(Transform parent, Color color)
-    {
-        var veil = Fill(parent, "Veil");
-        var image = UITemplates.Panel(veil, color);
-        image.RaycastTarget = true;
     }
 }

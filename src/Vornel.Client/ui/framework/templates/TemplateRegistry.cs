@@ -1,0 +1,93 @@
+using System.Reflection;
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+
+namespace Vornel;
+
+/// <summary>
+/// Finds every builder marked <see cref="UiTemplateAttribute"/>, <see cref="UiTemplatePatternAttribute"/>,
+/// <see cref="UiGraphAttribute"/> or <see cref="UiSetupAttribute"/> in an assembly and registers it, once per
+/// assembly; and fills the reference holders' fields from the templates that claim them. A new screen's template
+/// is found where it stands, beside its control.
+/// </summary>
+public static class TemplateRegistry
+{
+    private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly object _lock = new();
+    private static readonly HashSet<Assembly> _scanned = new();
+    private static readonly Dictionary<(Type holder, string field), Template> _claims = new();
+
+    /// <summary>Registers the client's own builders.</summary>
+    public static void RegisterAll() => Register(typeof(TemplateRegistry).Assembly);
+
+    /// <summary>Registers the builders of an assembly (later calls for it do nothing): set-ups first, then graphs and templates.</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (_lock)
+        {
+            if (!_scanned.Add(assembly))
+                return;
+            var methods = assembly.GetTypes().SelectMany(static t => t.GetMethods(Statics))
+                .Where(static m => m.GetCustomAttributes().Any(static a => a is UiTemplateAttribute or UiTemplatePatternAttribute
+                    or UiGraphAttribute or UiSetupAttribute))
+                .OrderBy(static m => m.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(static m => m.Name, StringComparer.Ordinal)
+                .ToArray();
+            foreach (var m in methods)
+                if (m.IsDefined(typeof(UiSetupAttribute)))
+                    m.CreateDelegate<Action>()();
+            foreach (var m in methods)
+            {
+                if (m.GetCustomAttribute<UiGraphAttribute>() is { } graph)
+                    AnimationAssets.RegisterGraph(graph.Path, m.CreateDelegate<Func<AnimationGraph>>());
+                if (m.GetCustomAttribute<UiTemplatePatternAttribute>() is { } pattern &&
+                    !Templates.PatternPrefixes.Contains(AssetPath.Normalize(pattern.Prefix)))
+                    Templates.RegisterPattern(pattern.Prefix, m.CreateDelegate<Action<SceneObject, string>>(), pattern.RectRoot);
+                foreach (var t in m.GetCustomAttributes<UiTemplateAttribute>())
+                    Add(t, m);
+            }
+        }
+    }
+
+    private static void Add(UiTemplateAttribute attribute, MethodInfo method)
+    {
+        var template = Templates.IsRegistered(attribute.Path)
+            ? Templates.Find(attribute.Path)!
+            : Templates.Register(attribute.Path, method.CreateDelegate<Action<SceneObject>>(), attribute.RectRoot);
+        if (attribute.Holder is not { } holder)
+            return;
+        var field = attribute.Field ?? throw new InvalidOperationException($"{Name(method)} names a holder but no field.");
+        if (holder.GetField(field, BindingFlags.Instance | BindingFlags.Public) == null)
+            throw new InvalidOperationException($"{Name(method)} claims {holder.Name}.{field}, which does not exist.");
+        if (!_claims.TryAdd((holder, field), template))
+            throw new InvalidOperationException($"{holder.Name}.{field} is claimed twice: by \"{_claims[(holder, field)].Path}\" and \"{template.Path}\".");
+    }
+
+    private static string Name(MethodInfo m) => m.DeclaringType!.Name + "." + m.Name;
+
+    /// <summary>The template that claims the holder's field, or none.</summary>
+    public static Template? Claim(Type holder, string field)
+    {
+        lock (_lock)
+            return _claims.GetValueOrDefault((holder, field));
+    }
+
+    /// <summary>
+    /// Puts in each field of the holder the template that claims it, as the field's type; a field no template claims
+    /// gets its stand-in window where it is marked <see cref="StandInAttribute"/>, and stays empty otherwise.
+    /// </summary>
+    public static void Fill(Control holder)
+    {
+        var type = holder.GetType();
+        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (!typeof(Component).IsAssignableFrom(field.FieldType))
+                continue;
+            if (Claim(type, field.Name) is { } template)
+                field.SetValue(holder, Control.TemplateOf(template, field.FieldType));
+            else if (field.GetCustomAttribute<StandInAttribute>() is { } standIn)
+                field.SetValue(holder, StandInWindowControl.Template(char.ToUpperInvariant(field.Name[0]) + field.Name[1..],
+                    standIn.Type ?? typeof(StandInWindowControl)));
+        }
+    }
+}

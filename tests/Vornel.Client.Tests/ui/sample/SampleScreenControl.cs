@@ -1,0 +1,39 @@
+namespace Vornel.Tests.Sample;
+
+/// <summary>
+/// A screen written as every new screen is, in a folder of its own and nowhere else: this control (state, no
+/// layout), its template beside it, and its tests. It shows the player's level and counts the presses of its button.
+/// </summary>
+public partial class SampleScreenControl : ObjectControl
+{
+    public LayeredTextControl? level;
+    public ButtonController? button;
+
+    public int presses;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        button?.onClick.AddListener(Press);
+    }
+
+    protected override void Shutdown()
+    {
+        button?.onClick.RemoveListener(Press);
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+    }
+
+    public void Press() => presses++;
+}
+
+/// <summary>A reference holder of the sample's own, whose fields the registry fills as it fills the UI's.</summary>
+public class SampleReferences : Control
+{
+    public SampleScreenControl? sampleScreen;
+    [StandIn] public Control? sampleStandInControl;
+    public Control? unclaimed;
+}
