@@ -28,7 +28,8 @@ public class RewardRequestTests
         });
         long Value() => grows is "gold" or "gems" ? player.Long(grows) : (int)player.Card(grows)["count"]!;
         var before = Value();
-        var args = card == null ? null : new JsonObject { ["card"] = card };
+        // An amount the client adds is not read.
+        var args = card == null ? new JsonObject { ["amount"] = 999 } : new JsonObject { ["card"] = card, ["qty"] = 999 };
         var reply = await player.RequestAsync("ClaimDailyReward", args);
         Assert.Equal(before + amount, Value());
         Assert.Equal((streak + 1, false, hub.Now), ((int)reply.User["daily"]!["streak"]!, (bool)reply.User["daily"]!["claimable"]!, (long)reply.User["daily"]!["last"]!));

@@ -37,6 +37,21 @@ public class StoreRequestTests
         Assert.Equal(100_000 - price, (long)reply.User["gold"]!);
     }
 
+    [Fact]
+    public async Task A_new_players_shop_has_none_of_its_cards_bought_so_the_first_copy_costs_the_base_price()
+    {
+        await using var hub = await HubHarness.StartAsync();
+        await using var player = await hub.PlayerAsync("newshop");
+        var cards = player.SignInUser["shop"]!["cards"]!.AsArray();
+        Assert.NotEmpty(cards);
+        Assert.All(cards, c => Assert.Equal(0, (int)c!["qty"]!));
+        var first = (string)cards[0]!["uid"]!;
+        var basePrice = hub.Data.Const("shop_cost_" + Vornel.Server.Content.GameContent.RarityName((int)hub.Data.Card(first)!["rarity"]!), 0);
+        var gold0 = player.Long("gold");
+        await player.RequestAsync("PurchaseCards", new JsonObject { ["card"] = first, ["gold"] = 0, ["amount"] = 1 });
+        Assert.Equal(gold0 - basePrice, player.Long("gold"));
+    }
+
     [Theory]
     [InlineData("bl_tank", 1)] // not in today's shop
     [InlineData("bl_rifle", 5)] // only 1 or 10
