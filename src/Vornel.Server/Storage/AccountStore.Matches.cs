@@ -77,7 +77,8 @@ public sealed partial class AccountStore
 
     public sealed record StandingRow(string AccountId, string Name, int Level, int Score, int League, long Tokens);
 
-    /// <summary>The top rows of a season by one column, highest first (ties by name); never a scan of the accounts.</summary>
+    /// <summary>The top rows of a season by one column, highest first, read along its index: never a scan of the
+    /// accounts.</summary>
     public List<StandingRow> Standings(int season, StandingOrder order, int limit)
     {
         var (score, league) = order switch
@@ -92,7 +93,7 @@ public sealed partial class AccountStore
             using var cmd = _db.CreateCommand();
             cmd.CommandText = $"""
                 SELECT account_id, name, level, {score}, {league}, tokens FROM standings
-                WHERE season = $season ORDER BY {score} DESC, name LIMIT $limit
+                WHERE season = $season ORDER BY {score} DESC LIMIT $limit
                 """;
             cmd.Parameters.AddWithValue("$season", season);
             cmd.Parameters.AddWithValue("$limit", limit);
