@@ -60,11 +60,13 @@ public static class Sandbox
         var secret = Json.AsString(body?["secret"]);
         if (body == null || account is not { Length: > 0 and <= MaxIdLength } || secret is not { Length: > 0 and <= 256 })
             return Refused(StatusCodes.Status400BadRequest, "malformed");
-        if (server.AuthThrottle.IsLocked(account))
+        // Guesses are counted by the guesser, as the match socket's are.
+        var source = AuthThrottle.SourceKey(peer);
+        if (server.AuthThrottle.IsLocked(source))
             return Refused(StatusCodes.Status429TooManyRequests, "too_many_attempts");
         if (!server.Store.CheckSecret(account, secret))
         {
-            server.AuthThrottle.RecordFailure(account);
+            server.AuthThrottle.RecordFailure(source);
             server.LogOnce("sandbox:secret", "sandbox request with a wrong secret refused (account {Account})",
                 AuthThrottle.LogName(account));
             return Refused(StatusCodes.Status403Forbidden, "wrong_secret");

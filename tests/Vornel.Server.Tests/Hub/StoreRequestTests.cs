@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
+using Vornel.Server.Net;
 using System.Text.Json.Nodes;
 
 namespace Vornel.Server.Tests.Hub;
@@ -130,6 +131,18 @@ public class StoreRequestTests
     }
 
     private const HttpStatusCode UnprocessableCode = HttpStatusCode.UnprocessableEntity;
+
+    [Fact]
+    public async Task Guessed_secrets_are_throttled_by_the_guesser_as_on_the_match_socket()
+    {
+        await using var hub = await HubHarness.StartAsync(o => o.SandboxPayments = true);
+        await using var player = await hub.PlayerAsync("sandbox-guess");
+        for (var i = 0; i < AuthThrottle.FailuresPerAddress; i++)
+            Assert.Equal(HttpStatusCode.Forbidden, (await PostAsync(hub, "/sandbox/purchase", Order(player, "gems1", "g" + i, "guess" + i))).StatusCode);
+        // From now on even the right secret is refused unchecked, and nothing is granted.
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await PostAsync(hub, "/sandbox/purchase", Order(player, "gems1", "g-right"))).StatusCode);
+        Assert.DoesNotContain(hub.Server.Log.Lines, l => l.Contains((string)player.SignInUser["secret"]!));
+    }
 
     [Fact]
     public async Task Without_the_option_the_sandbox_refuses_everything()
