@@ -25,13 +25,7 @@ public class HubPveControl : HubTabHostControl
     protected override void Initialize()
     {
         base.Initialize();
-        backButton?.onClick.AddListener(Back);
-    }
-
-    protected override void Shutdown()
-    {
-        backButton?.onClick.RemoveListener(Back);
-        base.Shutdown();
+        bindings.Click(backButton, Back);
     }
 
     protected override void OnUpdateUI()
