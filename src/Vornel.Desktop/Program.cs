@@ -6,12 +6,13 @@ namespace Vornel.Desktop;
 public static class Program
 {
     public const string USAGE =
-        "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT] [--server ADDRESS [--match-port N]]\n" +
+        "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT] [--server ADDRESS [--match-port N]] [--virtual-table]\n" +
         "  --frames N         run N frames, then quit (smoke tests)\n" +
         "  --screenshot PATH  save a PNG of the last frame (of the first one without --frames)\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --server ADDRESS   play on that server (host, host:port or URL) instead of the local one started here\n" +
-        "  --match-port N     the match socket's port on that server (default: its standard one)";
+        "  --match-port N     the match socket's port on that server (default: its standard one)\n" +
+        "  --virtual-table    offer the AR table mode on a virtual table in a generated room (developers)";
 
     /// <summary>The exit code when another game holds the data folder.</summary>
     public const int DATA_FOLDER_IN_USE = 3;
@@ -35,7 +36,13 @@ public static class Program
             Console.Error.WriteLine($"Another Vornel is running with the data folder {AppPaths.PersistentFolder}; close it first.");
             return DATA_FOLDER_IN_USE;
         }
-        if (server.Choose(options, GlobalProperties.Load()) is { } refused)
+        var build = GlobalProperties.Load();
+        if (build?.enableAutomatedTests == true)
+        {
+            // The performance test of a test build talks to no server; its log lines are its result.
+            EngineLog.MessageReceivedThreaded += static (line, _, _) => Console.WriteLine(line);
+        }
+        else if (server.Choose(options, build) is { } refused)
         {
             Console.Error.WriteLine(refused);
             return 1;
@@ -102,7 +109,7 @@ public static class Program
 }
 
 public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = null, int Width = 1280, int Height = 720, bool ShowHelp = false,
-    string? Server = null, int MatchPort = 0)
+    string? Server = null, int MatchPort = 0, bool VirtualTable = false)
 {
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -114,6 +121,11 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
             if (arg is "-h" or "--help")
             {
                 options = options with { ShowHelp = true };
+                continue;
+            }
+            if (arg == "--virtual-table")
+            {
+                options = options with { VirtualTable = true };
                 continue;
             }
             if (i + 1 >= args.Length)

@@ -20,6 +20,14 @@ public static class EngineTime
     public static float UnscaledTime => (float)UnscaledTimeAsDouble;
     public static float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>The length of one step of the fixed-step clock, in scaled seconds.</summary>
+    public static float FixedDeltaTime { get; set; } = DEFAULT_FIXED_DELTA;
+
+    public const float DEFAULT_FIXED_DELTA = 0.02f;
+
+    /// <summary>The fixed-step clock: scaled time counted in whole fixed steps, as of this frame.</summary>
+    public static float FixedTime => (float)(Math.Floor(TimeAsDouble / FixedDeltaTime) * FixedDeltaTime);
+
     /// <summary>Frames begun since the host started; the first frame is 1.</summary>
     public static int FrameCount { get; private set; }
 
@@ -53,6 +61,7 @@ public static class EngineTime
     internal static void Reset()
     {
         _timeScale = 1f;
+        FixedDeltaTime = DEFAULT_FIXED_DELTA;
         TimeAsDouble = 0;
         DeltaTime = 0;
         UnscaledTimeAsDouble = 0;

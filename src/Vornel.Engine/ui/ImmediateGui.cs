@@ -28,6 +28,11 @@ public sealed class ImmediateGui
     private static readonly Color PressedColor = new(0.2f, 0.22f, 0.25f, 0.95f);
     private static readonly Color SelectedColor = new(0.24f, 0.45f, 0.78f, 0.95f);
     private static readonly Color TextColor = new(0.95f, 0.95f, 0.95f);
+    private static readonly Color DisabledTextColor = new(0.55f, 0.56f, 0.6f);
+    private static readonly Color DisabledColor = new(0.2f, 0.21f, 0.23f, 0.9f);
+    private static readonly Color DisabledSelectedColor = new(0.17f, 0.27f, 0.42f, 0.9f);
+    private static readonly Color FieldColor = new(0.05f, 0.06f, 0.07f, 0.95f);
+    private static readonly Color FocusColor = new(0.24f, 0.45f, 0.78f, 1f);
 
     private readonly Stack<(Rect Area, float CursorY)> _areas = new();
     private IDrawContext? _draw;
@@ -38,9 +43,14 @@ public sealed class ImmediateGui
     private Vector2 _mouse;
     private bool _down;
     private bool _up;
+    private int _focused = -1;
+    private int _focusedThisPass;
 
     /// <summary>Set by every control whose value changed (or button clicked) in this pass; cleared at its start.</summary>
     public bool Changed { get; set; }
+
+    /// <summary>While false, controls are drawn greyed and answer no click (true again at each pass's start).</summary>
+    public bool Enabled { get; set; } = true;
 
     public float ScreenWidth { get; private set; }
     public float ScreenHeight { get; private set; }
@@ -55,6 +65,8 @@ public sealed class ImmediateGui
         _cursorY = 0;
         _nextId = 0;
         Changed = false;
+        Enabled = true;
+        _focusedThisPass = -1;
         var m = Input.MousePosition;
         _mouse = new Vector2(m.X, height - m.Y);
         _down = Input.GetMouseButtonDown(0);
@@ -67,14 +79,20 @@ public sealed class ImmediateGui
     {
         if (_up || !Input.GetMouseButton(0))
             _pressed = -1;
+        // A field that was not drawn this pass loses the keyboard; a click anywhere else takes it away too.
+        if (_focusedThisPass < 0)
+            _focused = -1;
         _areas.Clear();
         _draw = null;
     }
 
     /// <summary>A dark panel with its title at the top.</summary>
-    public void Box(Rect r, string text)
+    public void Box(Rect r, string text) => Box(r, text, BoxColor.A);
+
+    /// <summary>A dark panel of the given opacity (a panel over a busy screen reads better nearly opaque).</summary>
+    public void Box(Rect r, string text, float opacity)
     {
-        Fill(r, BoxColor);
+        Fill(r, new Color(BoxColor.R, BoxColor.G, BoxColor.B, Math.Clamp(opacity, 0f, 1f)));
         Text(text, new Vector2(r.X + (r.Width - TextWidth(text)) * 0.5f, r.Y + 4f));
     }
 
@@ -149,6 +167,51 @@ public sealed class ImmediateGui
         return result;
     }
 
+    /// <summary>A button that shows an on or off state; returns true when clicked (the caller flips the state).</summary>
+    public bool ToggleButton(Rect r, bool on, string text)
+    {
+        var clicked = Clickable(r, on);
+        Text(text, new Vector2(r.X + (r.Width - TextWidth(text)) * 0.5f, r.Y + (r.Height - TEXT_SIZE) * 0.5f));
+        if (clicked)
+            Changed = true;
+        return clicked;
+    }
+
+    /// <summary>A one-line text field: a click gives it the keyboard, typed characters append, Backspace deletes.</summary>
+    public string TextField(Rect r, string text, int maxLength = 32)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var id = _nextId++;
+        if (Enabled && Click(id, r))
+            _focused = id;
+        else if (_down && !r.Contains(_mouse) && _focused == id)
+            _focused = -1;
+        var focused = _focused == id && Enabled;
+        if (focused)
+        {
+            _focusedThisPass = id;
+            var typed = Input.InputString;
+            var result = text;
+            if (Input.GetKeyDown(Key.Backspace) && result.Length > 0)
+                result = result[..^1];
+            foreach (var c in typed)
+                if (!char.IsControl(c) && result.Length < maxLength)
+                    result += c;
+            if (!ReferenceEquals(result, text))
+            {
+                text = result;
+                Changed = true;
+            }
+        }
+        Fill(r, focused ? FocusColor : ButtonColor);
+        Fill(new Rect(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2), FieldColor);
+        Text(focused ? text + "_" : text, new Vector2(r.X + 6f, r.Y + (r.Height - TEXT_SIZE) * 0.5f));
+        return text;
+    }
+
+    /// <summary>Text on one line at a window point (top-left of the text).</summary>
+    public void Label(Rect r, string text) => Text(text, new Vector2(r.X + 2f, r.Y + (r.Height - TEXT_SIZE) * 0.5f));
+
     // ---- internals ------------------------------------------------------------------------------------------------
 
     private Rect NextRow(float height)
@@ -163,7 +226,8 @@ public sealed class ImmediateGui
         var id = _nextId++;
         var clicked = Click(id, r);
         var over = r.Contains(_mouse);
-        var color = selected ? SelectedColor
+        var color = !Enabled ? (selected ? DisabledSelectedColor : DisabledColor)
+            : selected ? SelectedColor
             : _pressed == id && over ? PressedColor
             : over ? HoverColor
             : ButtonColor;
@@ -173,6 +237,8 @@ public sealed class ImmediateGui
 
     private bool Click(int id, Rect r)
     {
+        if (!Enabled)
+            return false;
         var over = r.Contains(_mouse);
         if (_down && over)
             _pressed = id;
@@ -184,7 +250,7 @@ public sealed class ImmediateGui
     private void Text(string text, Vector2 topLeft)
     {
         if (text.Length > 0)
-            _draw?.DrawText(text, new Vector2(topLeft.X, ScreenHeight - topLeft.Y), TEXT_SIZE, TextColor);
+            _draw?.DrawText(text, new Vector2(topLeft.X, ScreenHeight - topLeft.Y), TEXT_SIZE, Enabled ? TextColor : DisabledTextColor);
     }
 
     // The backend's built-in font is about this wide per character at the text size.

@@ -263,6 +263,7 @@ public partial class World
 
     private void AddToEntities(Entity e)
     {
+        _entitiesChanged++;
         entities.Add(e);
         if (CanBlockSight(e))
         {
@@ -272,6 +273,7 @@ public partial class World
 
     private void RemoveFromEntities(Entity e)
     {
+        _entitiesChanged++;
         RemoveFirst(entities, e);
         RemoveFirst(_sightBlockers, e);
     }

@@ -112,17 +112,35 @@ public partial class World
     private static readonly FixedV3 PUSH_POS_Z = FixedV3.Create(Fixed.ZERO, Fixed.ZERO, Fixed.ONE);
     private static readonly FixedV3 PUSH_NEG_Z = FixedV3.Create(Fixed.ZERO, Fixed.ZERO, Fixed.MINUS_ONE);
 
+    /// <summary>Counts the changes of <see cref="entities"/>, so that the collision pass knows when its extents are stale.</summary>
+    private int _entitiesChanged;
+
+    // The ground extent of each entity of the list (raw x and z bounds of its body and collision boxes together),
+    // by list position, taken at the start of the collision pass and again whenever a settled pair changed the list.
+    // Boxes move across the ground only in the movement pass, when spawned and when teleported in thinking: never
+    // while pairs are settled. Room for a crowded battle, made with the world.
+    private long[] _extents = new long[4 * 256];
+
     /// <summary>Every pair in list order, (0,1), (0,2) ... (1,2) ...; quadratic, with the cheap skips first.</summary>
     public void ResolveCollisions()
     {
         CollisionPair pair = context.scratch.collisionPair;
+        int taken = TakeExtents();
         for (int i = 0; i < entities.Count; i++)
         {
             Entity a = entities[i];
             // The list as it stands; a settled pair may spawn or remove entities, and then it is taken again.
             ReadOnlySpan<Entity> all = CollectionsMarshal.AsSpan(entities);
+            ReadOnlySpan<long> ext = _extents;
+            Extent(a, out long aMinX, out long aMaxX, out long aMinZ, out long aMaxZ);
             for (int j = i + 1; j < all.Length; j++)
             {
+                // Apart on the ground: the exact boxes are apart too (the same comparisons on larger bounds).
+                int bj = 4 * j;
+                if (aMaxX < ext[bj] || aMinX > ext[bj + 1] || aMaxZ < ext[bj + 2] || aMinZ > ext[bj + 3])
+                {
+                    continue;
+                }
                 Entity b = all[j];
                 if (!a.hasMoved && !b.hasMoved)
                 {
@@ -148,7 +166,46 @@ public partial class World
                     ResolvePair(pair, a, b);
                 }
                 all = CollectionsMarshal.AsSpan(entities);
+                if (taken != _entitiesChanged)
+                {
+                    taken = TakeExtents();
+                    ext = _extents;
+                    Extent(a, out aMinX, out aMaxX, out aMinZ, out aMaxZ);
+                }
             }
+        }
+    }
+
+    /// <summary>Fills the ground extents of the list as it stands; returns the change count they belong to.</summary>
+    private int TakeExtents()
+    {
+        int n = entities.Count;
+        if (_extents.Length < 4 * n)
+        {
+            _extents = new long[4 * Math.Max(n, 2 * _extents.Length / 4)];
+        }
+        long[] ext = _extents;
+        for (int i = 0; i < n; i++)
+        {
+            Extent(entities[i], out ext[4 * i], out ext[4 * i + 1], out ext[4 * i + 2], out ext[4 * i + 3]);
+        }
+        return _entitiesChanged;
+    }
+
+    private static void Extent(Entity e, out long minX, out long maxX, out long minZ, out long maxZ)
+    {
+        AABB box = e.body.Box;
+        minX = box.min.x.value;
+        maxX = box.max.x.value;
+        minZ = box.min.z.value;
+        maxZ = box.max.z.value;
+        if (e.collision != null)
+        {
+            AABB c = e.collision.Box;
+            minX = Math.Min(minX, c.min.x.value);
+            maxX = Math.Max(maxX, c.max.x.value);
+            minZ = Math.Min(minZ, c.min.z.value);
+            maxZ = Math.Max(maxZ, c.max.z.value);
         }
     }
 

@@ -20,8 +20,8 @@ internal sealed class PlayWorld : System.IDisposable
     public readonly List<Type> States = new();
 
     /// <summary>Signed in as far as the stand-ins go: the connection machine is stopped and the hub follows.</summary>
-    public PlayWorld(Vornel.Engine.RaylibBackend? window = null)
-        : this(ScriptedSignIn(window))
+    public PlayWorld(Vornel.Engine.RaylibBackend? window = null, bool? debugBuild = null)
+        : this(ScriptedSignIn(window, debugBuild))
     {
         try
         {
@@ -57,7 +57,8 @@ internal sealed class PlayWorld : System.IDisposable
     }
 
     /// <summary>A new harness taken to the hub; disposed again when it does not get there.</summary>
-    private static GameHarness ScriptedSignIn(Vornel.Engine.RaylibBackend? window) => new GameHarness(window: window).SetUpOrDispose(game =>
+    private static GameHarness ScriptedSignIn(Vornel.Engine.RaylibBackend? window, bool? debugBuild) =>
+        new GameHarness(window: window, debugBuild: debugBuild).SetUpOrDispose(game =>
     {
         game.Build();
         game.StepToConnecting();

@@ -191,6 +191,23 @@ public class CollisionTests
     }
 
     [Fact]
+    public void PairsAfterARemovedShellStillMeetWhereTheyStand()
+    {
+        WorldScene s = new WorldScene();
+        Entity unit = s.Spawn("rifle", Team.TeamId.TeamB, 0, 0);
+        Entity shell = s.Spawn("shell", Team.TeamId.TeamA, 0, 0, 1);
+        s.Spawn("rifle", Team.TeamId.TeamA, 100, 0);
+        Entity neighbour = s.Spawn("rifle", Team.TeamId.TeamB, 1, 0);
+        shell.OnCollision = o => s.world.DestroyEntity(shell);
+        s.BeginTick();
+        s.world.ResolveCollisions();
+        s.EndTick();
+        // The far unit moved up into the shell's place; the neighbour, after it, still pushes and is pushed.
+        Assert.NotEmpty(Pushes(unit));
+        Assert.NotEmpty(Pushes(neighbour));
+    }
+
+    [Fact]
     public void ProjectileNeverTouchesItsShooterNorAnotherProjectile()
     {
         WorldScene s = new WorldScene();

@@ -47,7 +47,6 @@ public static class ClientAssets
     public static void RegisterAll()
     {
         UI.RegisterTemplates();
-        DebugInfoControl.Register();
         FontHolder.RegisterTemplates();
         SoundsScene.Register();
     }

@@ -129,6 +129,8 @@ public static partial class Game
         machine = null;
         LoginHud = null;
         _fpsCounter = null;
+        DebugInfo.Reset();
+        CheatsControl.ResetProcessState();
         AsianFontLoader = null;
         DefaultFontLoader = null;
         ResetFonts();

@@ -146,6 +146,7 @@ public class GameRoot : Component
         var fps = new FpsCounter(FpsCounter.FRAME_SAMPLE);
         Game._fpsCounter = fps;
         DebugInfo.fpsCounter = fps;
+        DebugInfo.Attach();
         Game.Scheduler?.Register(Scheduler.Priority.BeginFrame, fps.Update);
 
         Game.ObjectRegister = new ObjectsRegister();

@@ -145,7 +145,8 @@ public class EEntity : WorldEntity
         _isAlly = manager?.IsGoodTeam(ev.team) ?? false;
         _team = ev.team;
 
-        if (manager?.SimulationContext?.world.FindEntityById(id) is { } simEntity)
+        // A simulation without a match (the automated test's figures) has no world.
+        if (manager?.SimulationContext?.world?.FindEntityById(id) is { } simEntity)
         {
             _level = simEntity.level;
             _maxHp = Data?.GetHp(_level) ?? simEntity.maxHp;

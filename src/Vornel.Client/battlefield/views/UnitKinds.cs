@@ -62,7 +62,7 @@ public class GOBaseBuilding : GOBaseUnit
     {
         if (decorationRoot == null)
             return;
-        var owner = Game.SimulationMgr?.SimulationContext?.world.FindEntityById(entityId)?.player;
+        var owner = Game.SimulationMgr?.SimulationContext?.world?.FindEntityById(entityId)?.player;
         var skin = owner?.factionSkin;
         var name = string.IsNullOrEmpty(skin) ? Prefix(Name) + "_base_sandbags" : skin;
         if (Game.AssetBundleMgr?.Load<Template>(ENVIRONMENT_TEMPLATES + name) is not { } template)

@@ -63,6 +63,13 @@ public class GlobalProperties
         return null;
     }
 
+    /// <summary>A test build (made with the build property VornelAutomatedTests) runs the automated tests whatever the file says.</summary>
+#if VORNEL_AUTOMATED_TESTS
+    public const bool AutomatedTestBuild = true;
+#else
+    public const bool AutomatedTestBuild = false;
+#endif
+
     /// <summary>The build's properties from the content folder; null when the build has none.</summary>
     public static GlobalProperties? Load() => LoadFile(Path.Combine(Assets.ContentRoot, AssetName + ".json"));
 
@@ -90,7 +97,7 @@ public class GlobalProperties
         p.buildBranch = Text(json, "buildBranch") ?? p.buildBranch;
         p.embeddedBundles = Texts(json, "embeddedBundles");
         p.buildNumber = Text(json, "buildNumber") ?? p.buildNumber;
-        p.enableAutomatedTests = Bool(json, "enableAutomatedTests", p.enableAutomatedTests);
+        p.enableAutomatedTests = Bool(json, "enableAutomatedTests", p.enableAutomatedTests) || AutomatedTestBuild;
         p.forceAllBundlesEmbedded = Bool(json, "forceAllBundlesEmbedded", p.forceAllBundlesEmbedded);
         p.enableSSL = Bool(json, "enableSSL", p.enableSSL);
         p.enableAnalytics = Bool(json, "enableAnalytics", p.enableAnalytics);

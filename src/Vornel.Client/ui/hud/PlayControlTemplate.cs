@@ -97,6 +97,7 @@ public static class PlayControlTemplate
         play.exitButton = exit;
         play.animator = animator;
         play.cheatButton = cheat;
+        play.cheatsTemplate = CheatsControl.Template();
         play.skipTutorialButton = skip;
         play.optionButton = option;
         play.optionMenu = optionMenu.RectTransform;

@@ -83,6 +83,7 @@ public static class RichTextParser
     private static readonly Dictionary<string, Color> _names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["green"] = new Color(0, 1, 0),
+        ["orange"] = new Color(1, 128 / 255f, 0),
         ["purple"] = new Color(160 / 255f, 32 / 255f, 240 / 255f),
         ["red"] = new Color(1, 0, 0),
         ["yellow"] = new Color(1, 1, 0),
@@ -121,9 +122,19 @@ public static class RichTextParser
     public static void Parse(string text, bool rich, ParsedText into)
     {
         ArgumentNullException.ThrowIfNull(text);
+        Parse(text.AsSpan(), rich, into);
+        into.Source = text;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> from characters that are not a string (a reused buffer): nothing is allocated
+    /// beyond the element lists' growth, and <see cref="ParsedText.Source"/> is left unset.
+    /// </summary>
+    public static void Parse(ReadOnlySpan<char> text, bool rich, ParsedText into)
+    {
         into.elements.Clear();
         into.styles.Clear();
-        into.Source = text;
+        into.Source = null;
         into.Rich = rich;
         var st = _state ??= new State();
         st.Clear();
@@ -136,7 +147,7 @@ public static class RichTextParser
             {
                 if (noparse)
                 {
-                    if (string.Compare(text, i, "</noparse>", 0, 10, StringComparison.OrdinalIgnoreCase) == 0)
+                    if (text[i..].StartsWith("</noparse>", StringComparison.OrdinalIgnoreCase))
                     {
                         noparse = false;
                         i += 9;
@@ -172,7 +183,7 @@ public static class RichTextParser
     }
 
     // Reads the tag starting at text[start] == '<'; false leaves it to be drawn literally.
-    private static bool TryTag(string text, int start, State st, ParsedText into, ref bool noparse, out int end)
+    private static bool TryTag(ReadOnlySpan<char> text, int start, State st, ParsedText into, ref bool noparse, out int end)
     {
         end = -1;
         var limit = Math.Min(text.Length, start + MAX_TAG);
@@ -188,7 +199,7 @@ public static class RichTextParser
         }
         if (end < 0)
             return false;
-        var tag = text.AsSpan(start + 1, end - start - 1);
+        var tag = text.Slice(start + 1, end - start - 1);
         // "a < b" is a comparison, not a tag: the name follows the bracket at once.
         if (tag.Length == 0 || tag[0] == ' ' || (tag[0] == '/' && (tag.Length == 1 || tag[1] == ' ')))
             return false;

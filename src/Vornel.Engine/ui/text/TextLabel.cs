@@ -21,6 +21,21 @@ internal sealed class TextMeshBuilder
         if (!LayoutDirty && Same(_last, settings))
             return false;
         Parsed.Update(text, rich);
+        return Run(settings);
+    }
+
+    /// <summary>As <see cref="Ensure(string, bool, in TextLayoutSettings)"/> for characters held in a buffer.</summary>
+    public bool Ensure(ReadOnlySpan<char> text, bool rich, bool textChanged, in TextLayoutSettings settings)
+    {
+        if (!LayoutDirty && Same(_last, settings))
+            return false;
+        if (textChanged || Parsed.Source is not null || Parsed.Rich != rich)
+            RichTextParser.Parse(text, rich, Parsed);
+        return Run(settings);
+    }
+
+    private bool Run(in TextLayoutSettings settings)
+    {
         Layout.Run(Parsed, settings);
         LayoutDirty = false;
         _last = settings;
@@ -48,6 +63,10 @@ public sealed class TextLabel : Graphic
 {
     private readonly TextMeshBuilder _builder = new();
     private string _text = "";
+    // Text set from a builder: its characters, kept here; _text is made from them only when read.
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount = -1;
+    private bool _charsParsed;
     private FontAsset? _font;
     private float _fontSize = 36f;
     private bool _autoSize;
@@ -65,8 +84,56 @@ public sealed class TextLabel : Graphic
 
     public string Text
     {
-        get => _text;
-        set => SetLayout(ref _text, value ?? "");
+        get
+        {
+            if (_charCount >= 0 && _text.Length != _charCount)
+                _text = new string(_chars, 0, _charCount);
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (_charCount >= 0)
+            {
+                _charCount = -1;
+                _text = value;
+                LayoutChanged();
+                return;
+            }
+            SetLayout(ref _text, value);
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from a builder that the caller keeps and refills: its characters are copied into this label's
+    /// own buffer, so a steady text allocates nothing (no string is made unless <see cref="Text"/> is read). The
+    /// same characters again change nothing.
+    /// </summary>
+    public void SetText(System.Text.StringBuilder text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var n = text.Length;
+        if (_charCount == n && Same(text))
+            return;
+        if (_chars.Length < n)
+            _chars = new char[Math.Max(n, _chars.Length * 2)];
+        text.CopyTo(0, _chars.AsSpan(0, n), n);
+        _charCount = n;
+        _charsParsed = false;
+        _text = "";
+        LayoutChanged();
+    }
+
+    private bool Same(System.Text.StringBuilder text)
+    {
+        var i = 0;
+        foreach (var chunk in text.GetChunks())
+        {
+            if (!chunk.Span.SequenceEqual(_chars.AsSpan(i, chunk.Length)))
+                return false;
+            i += chunk.Length;
+        }
+        return true;
     }
 
     /// <summary>The font set, else <see cref="TextDefaults.DefaultFont"/>.</summary>
@@ -211,7 +278,8 @@ public sealed class TextLabel : Graphic
     {
         get
         {
-            _builder.Parsed.Update(_text, _richText);
+            _builder.Parsed.Update(Text, _richText);
+            _charsParsed = false;
             return _builder.Parsed.VisibleText();
         }
     }
@@ -253,7 +321,14 @@ public sealed class TextLabel : Graphic
             Rect = RectTransform?.Rect ?? default,
             Sprites = _spriteSheet ?? TextDefaults.DefaultSpriteSheet,
         };
-        if (!_builder.Ensure(_text, _richText, settings))
+        if (_charCount >= 0)
+        {
+            var changed = !_charsParsed;
+            if (!_builder.Ensure(_chars.AsSpan(0, _charCount), _richText, changed, settings))
+                return;
+            _charsParsed = true;
+        }
+        else if (!_builder.Ensure(_text, _richText, settings))
             return;
         if (_autoSize)
             _fontSize = _builder.Layout.FontSize;

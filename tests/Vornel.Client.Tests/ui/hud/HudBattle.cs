@@ -21,9 +21,10 @@ internal sealed class HudBattle : System.IDisposable
     public readonly PlayWorld World;
     public readonly LocalPlayState State;
 
-    public HudBattle(bool toPlay = true, RaylibBackend? window = null, string[]? deck = null, Sim.Simulation.Mode mode = Sim.Simulation.Mode.M1v1)
+    public HudBattle(bool toPlay = true, RaylibBackend? window = null, string[]? deck = null, Sim.Simulation.Mode mode = Sim.Simulation.Mode.M1v1,
+        bool? debugBuild = null)
     {
-        World = new PlayWorld(window);
+        World = new PlayWorld(window, debugBuild);
         Profiles.Fill(World.User, Owned.Concat(new[] { ("bl_missiledef", 1) }).ToArray(), deck ?? Deck);
         State = new LocalPlayState(mode, null, MissionData.Difficulty.Easy, "bl", false, -1);
         World.Enter(State);

@@ -164,4 +164,63 @@ public class ImmediateGuiTests
             File.Delete(shot);
         }
     }
+
+    /// <summary>A form like the cheats panel's: a field, a toggle button and a button that may be switched off.</summary>
+    private sealed class Form : Component, IImmediateGui
+    {
+        public string Text = "";
+        public bool On;
+        public bool Answers = true;
+        public int Presses;
+
+        public void OnImmediateGui(ImmediateGui gui)
+        {
+            Text = gui.TextField(new Rect(10, 10, 200, 28), Text, 4);
+            gui.Enabled = Answers;
+            if (gui.ToggleButton(new Rect(10, 50, 200, 28), On, "On"))
+                On = !On;
+            if (gui.Button(new Rect(10, 90, 200, 28), "Press"))
+                Presses++;
+            gui.Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void A_field_takes_typing_only_after_a_click_on_it_and_loses_it_on_a_click_elsewhere()
+    {
+        using var t = new TestHost();
+        var form = new SceneObject("form").AddComponent<Form>();
+        t.Step();
+        t.Backend.Type("12");
+        t.Step();
+        Assert.Equal("", form.Text);
+        Click(t, 50, 20);
+        t.Backend.Type("1234567");
+        t.Step();
+        Assert.Equal("1234", form.Text);
+        t.Backend.SetKey(Key.Backspace, true);
+        t.Step();
+        t.Backend.SetKey(Key.Backspace, false);
+        Assert.Equal("123", form.Text);
+        Click(t, 50, 100);
+        t.Backend.Type("9");
+        t.Step();
+        Assert.Equal(("123", 1), (form.Text, form.Presses));
+    }
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(false, false, 0)]
+    public void Controls_drawn_while_disabled_are_greyed_and_answer_no_click(bool enabled, bool on, int presses)
+    {
+        using var t = new TestHost();
+        var form = new SceneObject("form").AddComponent<Form>();
+        form.Answers = enabled;
+        t.Step();
+        Click(t, 50, 60);
+        Click(t, 50, 100);
+        Assert.Equal((on, presses), (form.On, form.Presses));
+        var label = t.Backend.LastFrame.Single(c => c.Text == "Press");
+        Assert.Equal(enabled, label.Color.R > 0.9f);
+    }
 }

@@ -49,6 +49,7 @@ public class RichTextParserTests
     [InlineData("<color=\"#102030\">a", "a(#102030FF)")]
     [InlineData("<color=yellow>a<color=green>b<color=purple>c<color=red>d", "a(#FFFF00FF) b(#00FF00FF) c(#A020F0FF) d(#FF0000FF)")]
     [InlineData("<COLOR=RED>a</COLOR>", "a(#FF0000FF)")]
+    [InlineData("<color=orange>a", "a(#FF8000FF)")]
     [InlineData("<size=65>a</size>b", "a(size 65) b")]
     [InlineData("<size=40><color=red>a<size=20>b</size>c</color>d</size>e",
         "a(size 40,#FF0000FF) b(size 20,#FF0000FF) c(size 40,#FF0000FF) d(size 40) e")]

@@ -242,4 +242,37 @@ public class TextLabelTests
         Assert.All(text.MeshParts.ToArray(), p => Assert.Contains(p.Texture, text.FontAsset!.Pages));
         Assert.True(text.RaycastTarget);
     }
+
+    [Fact]
+    public void Text_from_a_kept_builder_lays_out_as_the_same_string_and_the_same_characters_again_cost_nothing()
+    {
+        using var scope = new TextDefaultsScope();
+        using var t = new TestHost();
+        var canvas = ScreenCanvas();
+        var fromString = Label(canvas.Transform, "<b>FPS:</b> <color=orange>59</color>", 0, 0, 600, 50);
+        var fromBuilder = Label(canvas.Transform, "", 0, 100, 600, 50);
+        var sb = new System.Text.StringBuilder("<b>FPS:</b> <color=orange>59</color>");
+        fromBuilder.SetText(sb);
+        t.Step();
+        Assert.Equal(fromString.Layout.QuadCount, fromBuilder.Layout.QuadCount);
+        Assert.Equal(fromString.PreferredSize, fromBuilder.PreferredSize);
+        Assert.Equal("FPS: 59", fromBuilder.ParsedText);
+
+        // The builder refilled with the same characters: no new layout, nothing allocated.
+        sb.Clear().Append("<b>FPS:</b> <color=orange>").Append(59).Append("</color>");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fromBuilder.SetText(sb);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
+        // Other characters lay out again; the string is made only when asked for.
+        sb.Clear().Append("<b>FPS:</b> 7");
+        fromBuilder.SetText(sb);
+        t.Step();
+        Assert.Equal("FPS: 7", fromBuilder.ParsedText);
+        Assert.Equal("<b>FPS:</b> 7", fromBuilder.Text);
+        fromBuilder.Text = "plain";
+        t.Step();
+        Assert.Equal(("plain", "plain"), (fromBuilder.Text, fromBuilder.ParsedText));
+    }
 }
