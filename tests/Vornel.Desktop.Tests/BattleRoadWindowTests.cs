@@ -134,6 +134,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         private int _settled;
         private int _quitIn = -1;
         private Action? _next;
+        private MatchEndPopupControl? _closedResults;
 
         private static State? Current => Game.machine?.GetCurrentState();
 
@@ -171,6 +172,13 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             lastState = Current is LoadingState loading
                 ? $"LoadingState/{loading.SubMachine.GetCurrentState()?.GetType().Name}/{loading.ConnectionMachine?.GetCurrentState()?.GetType().Name}"
                 : Current?.GetType().Name ?? "no state";
+            // A new player's two tutorial battles count as won: their results are closed as a player would.
+            if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true, Sequence.matchEndPopup: { } results } && results != _closedResults)
+            {
+                _closedResults = results;
+                results.OnExit();
+                return;
+            }
             switch (steps.Count)
             {
                 case 0 when Settled(Game.UI?.windows?.popup?.current is TutorialNameInputControl):

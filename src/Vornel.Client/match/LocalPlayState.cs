@@ -165,6 +165,11 @@ public partial class LocalPlayState : GameState
 
     public override void TransitionOut()
     {
+        // A script still scheduled reads the simulation: it goes first, whatever the way out.
+        if (_isTutorial)
+            Game.TutoMgr?.CurrentTutorial?.Stop();
+        else if (_isMission)
+            Game.MissionMgr?.CurrentMission?.Stop();
         _playSeq?.Stop();
         if (_loadingCtrl != null)
         {

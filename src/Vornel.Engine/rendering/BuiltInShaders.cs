@@ -8,6 +8,7 @@ public static class BuiltInShaders
     public const string UI_DEFAULT = "UI/Default";
     public const string UI_GREY = "UI/Grey";
     public const string UI_TRANSPARENCY = "UI/Transparency";
+    public const string UI_FOCUS = "UI/Focus";
 
     /// <summary>Shared by every UI program: position through mvp, colour and coordinates passed on.</summary>
     public const string UI_VERTEX = """
@@ -74,16 +75,25 @@ public static class BuiltInShaders
         }
         """;
 
+    /// <summary>
+    /// The focus look: the material colour, its alpha the darkness, over the bands a focus image leaves around its
+    /// clear window "_Rect" (the bands are its mesh, so every backend shows the same).
+    /// </summary>
+    public const string UI_FOCUS_FRAGMENT = UI_DEFAULT_FRAGMENT;
+
     internal static void RegisterAll()
     {
         Shader.Register(UI_DEFAULT, UI_VERTEX, UI_DEFAULT_FRAGMENT);
         Shader.Register(UI_GREY, UI_VERTEX, UI_GREY_FRAGMENT);
         Shader.Register(UI_TRANSPARENCY, UI_VERTEX, UI_TRANSPARENCY_FRAGMENT,
             new ShaderProperty("_Transparency", ShaderPropertyKind.Float, new Vector4(1, 0, 0, 0)));
+        Shader.Register(UI_FOCUS, UI_VERTEX, UI_FOCUS_FRAGMENT,
+            new ShaderProperty("_Rect", ShaderPropertyKind.Vector, Vector4.Zero));
         SceneShaders.RegisterAll();
     }
 
     public static Shader UiDefault => Shader.Find(UI_DEFAULT)!;
     public static Shader UiGrey => Shader.Find(UI_GREY)!;
     public static Shader UiTransparency => Shader.Find(UI_TRANSPARENCY)!;
+    public static Shader UiFocus => Shader.Find(UI_FOCUS)!;
 }

@@ -897,6 +897,7 @@ public class Entity : IPoolable
 
     public void Translate(FixedV3 t)
     {
+        context.bodyMoves++;
         body.Translate(t);
         _bodySphere.Translate(t);
         if (collision != null)
@@ -1024,7 +1025,11 @@ public class Entity : IPoolable
     public Sphere bodySphere
     {
         get => _bodySphere;
-        set => _bodySphere = value;
+        set
+        {
+            context.bodyMoves++;
+            _bodySphere = value;
+        }
     }
 
     /// <summary>Present exactly when the collision body is.</summary>

@@ -13,6 +13,8 @@ namespace Vornel.Sim;
 public class SimulationContext
 {
     public int ticks;
+    /// <summary>Counts the moves of entities' bodies, so that what the world derived from their places knows when it is stale.</summary>
+    internal int bodyMoves;
     /// <summary>The match's battlefield; set by the match set-up.</summary>
     public World world = null!;
     public SimulationOptions? options;

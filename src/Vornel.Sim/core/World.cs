@@ -413,9 +413,11 @@ public partial class World
 
     public void MoveAllEntities()
     {
-        for (int i = 0; i < entities.Count; i++)
+        // A move changes no list: walked as a span.
+        ReadOnlySpan<Entity> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entities);
+        for (int i = 0; i < all.Length; i++)
         {
-            Entity e = entities[i];
+            Entity e = all[i];
             if (Entity.IsMoveType(e.type))
             {
                 e.Move();
@@ -427,23 +429,25 @@ public partial class World
     public void ThinkAllEntities()
     {
         _isThinking = true;
-        for (int i = 0; i < entities.Count; i++)
+        // Spawns and destructions wait for the end of thinking, so the list stands still: walked as a span.
+        ReadOnlySpan<Entity> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entities);
+        for (int i = 0; i < all.Length; i++)
         {
-            if (entities[i].type == Entity.Type.Projectile)
+            if (all[i].type == Entity.Type.Projectile)
             {
-                entities[i].Think(false);
+                all[i].Think(false);
             }
         }
-        for (int i = 0; i < entities.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            if (entities[i].type != Entity.Type.Projectile)
+            if (all[i].type != Entity.Type.Projectile)
             {
-                entities[i].Think(false);
+                all[i].Think(false);
             }
         }
-        for (int i = 0; i < entities.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            entities[i].Think(true);
+            all[i].Think(true);
         }
         _isThinking = false;
         ExecuteDeferred();

@@ -381,8 +381,26 @@ public partial class World
             Fixed engagedMax = max * SQUAD_ENGAGED_RANGE;
             int ticks = context.ticks;
             ReadOnlySpan<Entity> all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entities);
+            ReadOnlySpan<long> places = Places();
+            // A bound of the range test on the ground, from the largest limit it may use and the candidate's stealth
+            // and radius (plus one, for the rounding of the squares): a candidate further away on x or z fails it.
+            long limit = (engaged != null ? Fixed.Max(max, engagedMax) : max).value;
+            long melee = context.meleeRange.value;
+            Sphere own = beholder.bodySphere;
+            long bx = own.Position.x.value;
+            long bz = own.Position.z.value;
+            long br = own.Radius.value + Fixed.ONE.value;
             for (int i = 0; i < all.Length; i++)
             {
+                int p = 4 * i;
+                long bound = limit + places[p + 2];
+                bound = (bound > melee ? bound : melee) + br + places[p + 3];
+                long dx = places[p] - bx;
+                long dz = places[p + 1] - bz;
+                if (dx > bound || -dx > bound || dz > bound || -dz > bound)
+                {
+                    continue;
+                }
                 Entity e = all[i];
                 if (ticks < e.visibleAtTick || !filter(e))
                 {
@@ -400,6 +418,38 @@ public partial class World
         }
         SortTargets(scratch.targetOrder, beholder, detected, priorities);
         return detected;
+    }
+
+    // Where each entity of the list stands for the range tests (raw x and z of its body sphere's centre, then its
+    // stealth and the sphere's radius), by list position; taken again once the list or a body moved.
+    private long[] _places = new long[4 * 256];
+    private int _placesChanged = -1;
+    private int _placesMoves = -1;
+
+    private ReadOnlySpan<long> Places()
+    {
+        if (_placesChanged == _entitiesChanged && _placesMoves == context.bodyMoves)
+        {
+            return _places;
+        }
+        int n = entities.Count;
+        if (_places.Length < 4 * n)
+        {
+            _places = new long[4 * Math.Max(n, 2 * _places.Length / 4)];
+        }
+        long[] places = _places;
+        for (int i = 0; i < n; i++)
+        {
+            Entity e = entities[i];
+            Sphere s = e.bodySphere;
+            places[4 * i] = s.Position.x.value;
+            places[4 * i + 1] = s.Position.z.value;
+            places[4 * i + 2] = e.stealth.value;
+            places[4 * i + 3] = s.Radius.value;
+        }
+        _placesChanged = _entitiesChanged;
+        _placesMoves = context.bodyMoves;
+        return places;
     }
 
     public static void SortTargets(Entity? attacker, List<EntityDistance> targets, ITargetPriorities? atk)

@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Vornel.Sim;
 
@@ -186,8 +188,8 @@ public class RigidBody : IPoolable
     public FixedV3 ComputeImpulse()
     {
         FixedV3 sum = FixedV3.ZERO;
-        List<Impulse> impulses = _impulses;
-        for (int i = 0; i < impulses.Count; i++)
+        ReadOnlySpan<Impulse> impulses = CollectionsMarshal.AsSpan(_impulses);
+        for (int i = 0; i < impulses.Length; i++)
         {
             sum = sum + impulses[i].force;
         }
@@ -206,12 +208,12 @@ public class RigidBody : IPoolable
     {
         get
         {
-            List<Impulse> impulses = _impulses;
-            if (impulses.Count == 0)
+            ReadOnlySpan<Impulse> impulses = CollectionsMarshal.AsSpan(_impulses);
+            if (impulses.Length == 0)
             {
                 return false;
             }
-            for (int i = 0; i < impulses.Count; i++)
+            for (int i = 0; i < impulses.Length; i++)
             {
                 if (!impulses[i].couldAvoid || impulses[i].timesDecayed >= AVOIDABLE_DECAY_STEPS)
                 {
@@ -241,9 +243,9 @@ public class RigidBody : IPoolable
     public void DecayImpulses()
     {
         // One pass that keeps the survivors in their order: the same list as removing each spent impulse.
-        List<Impulse> impulses = _impulses;
+        Span<Impulse> impulses = CollectionsMarshal.AsSpan(_impulses);
         int kept = 0;
-        for (int i = 0; i < impulses.Count; i++)
+        for (int i = 0; i < impulses.Length; i++)
         {
             Impulse imp = impulses[i];
             imp.force = imp.force * (Fixed.ONE - imp.decay);
@@ -253,9 +255,9 @@ public class RigidBody : IPoolable
                 impulses[kept++] = imp;
             }
         }
-        if (kept < impulses.Count)
+        if (kept < impulses.Length)
         {
-            impulses.RemoveRange(kept, impulses.Count - kept);
+            _impulses.RemoveRange(kept, impulses.Length - kept);
         }
     }
 

@@ -139,7 +139,7 @@ public class LoadingTests
     }
 
     [Theory]
-    [InlineData(true, true, false, false, false, typeof(TutorialManager.BattleTutorialState))]
+    [InlineData(true, true, false, false, false, typeof(LocalPlayState))]
     [InlineData(true, false, false, false, true, typeof(SetupARBeforeTutorialState))]
     [InlineData(false, true, true, true, false, typeof(ResumeState))]
     [InlineData(false, false, true, true, false, typeof(BoxOpenState))]

@@ -72,7 +72,7 @@ public class CameraTests
         StoredSettings.Current.SetInt(BaseWorldCamera.CAMERA_ZOOM, 2);
         var tutorials = new TutorialManager();
         if (howToPlay)
-            tutorials.CurrentTutorial = new TutorialHowToPlay();
+            tutorials.CurrentTutorial = new TutorialHowToPlay(null);
         Game.TutoMgr = tutorials;
         if (!runner)
             Game.SimulationMgr = null;

@@ -58,7 +58,7 @@ public class WorldDebugDrawingTests
     public void During_a_tutorial_a_selected_building_shows_no_ring()
     {
         using var stage = Battle();
-        Game.TutoMgr = new TutorialManager { CurrentTutorial = new TutorialSequence("tuto01") };
+        Game.TutoMgr = new TutorialManager { CurrentTutorial = new IdleTutorial() };
         try
         {
             stage.World.SelectEntity(Building(stage, "base"), true);

@@ -113,6 +113,15 @@ public sealed class HubEndToEndTests
     {
         await using var w = await World.StartAsync();
         w.H.Build();
+        // The two battle tutorials, each won, each closed from its results.
+        LocalPlayState? previous = null;
+        for (var battle = 1; battle <= 2; battle++)
+        {
+            w.Until(() => Game.machine?.GetCurrentState() is LocalPlayState { IsTutorial: true, Sequence.matchEndPopup: not null } s && s != previous,
+                "the results of tutorial battle " + battle);
+            previous = (LocalPlayState)Game.machine!.GetCurrentState()!;
+            previous.Sequence!.matchEndPopup!.OnExit();
+        }
         w.Until(() => Game.UI?.windows?.popup?.current is TutorialNameInputControl, "the name popup");
         Assert.Null(w.Profile);
         var naming = (TutorialNameInputControl)Game.UI!.windows!.popup!.current!;

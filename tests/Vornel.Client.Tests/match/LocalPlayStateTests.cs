@@ -92,7 +92,7 @@ public class LocalPlayStateTests
     }
 
     [Theory]
-    [InlineData(TutorialStep.HowToPlay, "tuto01", typeof(TutorialManager.BattleTutorialState), true)]
+    [InlineData(TutorialStep.HowToPlay, "tuto01", typeof(LocalPlayState), true)]
     [InlineData(TutorialStep.PurchaseSlot, "tuto02", typeof(NewUserState), false)]
     public void A_battle_tutorial_goes_on_to_the_next_tutorial_or_to_the_new_player(TutorialStep step, string uid,
         Type next, bool exitAnimation)
@@ -145,8 +145,11 @@ public class LocalPlayStateTests
     public void A_mission_waits_for_the_servers_mission_update_and_a_failed_one_shows_the_opponent_as_winner()
     {
         using var world = Training();
-        Game.MissionMgr!.missionWasFailed = true;
-        var state = new LocalPlayState(Sim.Simulation.Mode.M1v1, "bl001", MissionData.Difficulty.Medium, "blue", false, 1);
+        var manager = Game.MissionMgr!;
+        var state = (LocalPlayState)manager.SetupMissionState("bl001", Sim.Simulation.Mode.M1v1, MissionData.Difficulty.Medium,
+            "blue", false, 1);
+        // A mission without dialogue whose secondary objective has failed: the run is lost whatever the battle.
+        manager.CurrentMission = new FailedSecondary(manager.CurrentMission!.missionContext);
         world.Enter(state);
         Assert.True(state.IsMission);
         world.StepUntil(() => world.Segment == "play", "play");
@@ -155,14 +158,32 @@ public class LocalPlayStateTests
         world.StepUntil(() => world.Segment == "summary", "the summary");
         world.Step(30);
         Assert.Null(state.Sequence!.matchEndPopup);
-        PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?>());
+        var sent = Assert.Single(Game.Socket!.Sent(), d => (string)d["command"]! == "CompleteMission");
+        Assert.False((bool)sent["success"]!);
+        PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = "bl001" });
         world.Step();
         var data = (MatchEndPopupControl.Data)state.Sequence.matchEndPopup!.data!;
         Assert.Equal(MatchEndPopupControl.MatchEndType.Mission, data.matchEndType);
         Assert.Equal(Sim.Team.TeamId.TeamB, data.winner);
         Assert.Equal("bl001", data.missionUid);
         Assert.Equal(new object?[] { "bl001", "Medium", "fail" }, world.Game.Posted("MissionEnd").Single());
-        Game.MissionMgr.missionWasFailed = false;
+    }
+
+    /// <summary>A mission with no dialogue whose secondary objective failed from the start.</summary>
+    private sealed class FailedSecondary : MissionSequence
+    {
+        public FailedSecondary(MissionContext context)
+            : base(context)
+        {
+        }
+
+        public override void SetupMissionObjectives()
+        {
+            base.SetupMissionObjectives();
+            Secondary.State = MissionObjective.ObjectiveState.Failed;
+        }
+
+        protected override IEnumerable<Status> Content() => StandardEnding();
     }
 
     [Fact]
@@ -194,11 +215,6 @@ public class LocalPlayStateTests
     /// <summary>A tutorial script that runs until the test ends it.</summary>
     private sealed class ScriptedTutorial : TutorialSequence
     {
-        public ScriptedTutorial()
-            : base("tutorial")
-        {
-        }
-
         protected override IEnumerable<Status> Content()
         {
             while (true)

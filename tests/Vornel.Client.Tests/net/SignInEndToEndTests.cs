@@ -143,7 +143,7 @@ public sealed class SignInEndToEndTests
                 break;
 
             case Path.NewDevice or Path.RefusedName:
-                h.StepUntilAnswered(() => Game.machine?.GetCurrentState() is TutorialManager.BattleTutorialState, "the battle tutorial");
+                h.StepUntilAnswered(() => Game.machine?.GetCurrentState() is LocalPlayState { IsTutorial: true }, "the battle tutorial");
                 Assert.Equal((TutorialStep.HowToPlay, false), (Game.NewUserStep, Game.IsOnline));
                 // The tutorial battles are over: the offline play state hands over to the name entry.
                 Game.NewUserStep = TutorialStep.SecondBattle;

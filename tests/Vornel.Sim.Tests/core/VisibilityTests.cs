@@ -319,6 +319,41 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void TheSearchSeesWhereEntitiesStandNowAndThoseJustSpawned()
+    {
+        WorldScene s = VisibleScene();
+        Entity a = s.Spawn("rifle", Team.TeamId.TeamA, 0, 0);
+        Entity b = s.Spawn("rifle", Team.TeamId.TeamB, -200, 0);
+        OpenTick(s, 3);
+        World.EntityFilter enemies = e => e.team.id == Team.TeamId.TeamB;
+        Assert.Empty(s.world.GetVisibleEntities(a, Reach(0, 40), new Priorities(), AIM, enemies));
+        b.Translate(FixedV3.Create(170, 0, 0));
+        Assert.Equal(new[] { b.Id }, Ids(s.world.GetVisibleEntities(a, Reach(0, 40), new Priorities(), AIM, enemies)));
+        b.Translate(FixedV3.Create(0, 0, 100));
+        Assert.Empty(s.world.GetVisibleEntities(a, Reach(0, 40), new Priorities(), AIM, enemies));
+        s.EndTick();
+        Entity c = s.Spawn("rifle", Team.TeamId.TeamB, -20, 0);
+        c.visibleAtTick = 0;
+        s.BeginTick();
+        Assert.Equal(new[] { c.Id }, Ids(s.world.GetVisibleEntities(a, Reach(0, 40), new Priorities(), AIM, enemies)));
+    }
+
+    [Fact]
+    public void TheSearchReachesTheEdgeOfTheRangeTest()
+    {
+        // Both radii (1), the stealth (3) and the range (40): centres 45 apart are seen, a raw unit more is not.
+        WorldScene s = VisibleScene();
+        Entity a = s.Spawn("rifle", Team.TeamId.TeamA, 0, 0);
+        Entity b = s.Spawn("rifle", Team.TeamId.TeamB, -45, 0);
+        b.stealth = 3;
+        OpenTick(s, 3);
+        World.EntityFilter enemies = e => e.team.id == Team.TeamId.TeamB;
+        Assert.Single(s.world.GetVisibleEntities(a, Reach(0, 40), new Priorities(), AIM, enemies));
+        b.Translate(FixedV3.Create(Fixed.CreateRaw(-1), Fixed.ZERO, Fixed.ZERO));
+        Assert.Empty(s.world.GetVisibleEntities(a, Reach(0, 40), new Priorities(), AIM, enemies));
+    }
+
+    [Fact]
     public void SameBandAndHealthRankByAngleToTheAim()
     {
         WorldScene s = VisibleScene();

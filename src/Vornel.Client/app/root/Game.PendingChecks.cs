@@ -20,7 +20,20 @@ public static partial class Game
     public static void CheckUnlockedUnits() { }
     public static void CheckLiveEvent() { }
     public static void CheckVideoAdReward() { }
-    public static void CheckNewCampaignToShow() { }
+    /// <summary>A campaign a won mission opened is announced once the hub has no popup and no tutorial.</summary>
+    public static void CheckNewCampaignToShow()
+    {
+        if (NewCampaignToShow is not { } campaign || !UI.NotShowingPopupOrTab || TutoMgr?.CurrentTutorial != null)
+            return;
+        if (UI?.references?.missionsNewCampaignControl is { } template)
+        {
+            var popup = Control.Clone(template);
+            if (popup is ObjectControl shown)
+                shown.data = campaign;
+            UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, true);
+        }
+        NewCampaignToShow = null;
+    }
     public static void CheckOffers() { }
     public static void CheckFreePackages() { }
     public static void CheckStrongbox() { }

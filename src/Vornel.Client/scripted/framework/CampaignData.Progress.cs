@@ -1,17 +1,68 @@
 namespace Vornel;
 
-// Stand-in until the mission framework lands: what the end of a won mission asks of a campaign.
+// A row of the "campaigns" table as the campaign screens read it, and whether the player may play it.
 public partial class CampaignData
 {
-    private int? _stars;
+    private string? _uid;
+    private int? _stars, _gold, _gems;
+    private Dictionary<string, object?>? _exclusiveUnits;
+    private bool _exclusiveRead;
 
-    /// <summary>The stars needed to open the campaign.</summary>
+    public string? Uid => ReadText(ref _uid, "uid");
+
+    /// <summary>The faction stars needed to open the campaign.</summary>
     public int Stars => ReadInt(ref _stars, "stars");
 
+    public Dictionary<string, object?>? ExclusiveUnits
+    {
+        get
+        {
+            if (!_exclusiveRead)
+            {
+                _exclusiveUnits = ObjectOf(Get("exclusiveUnits"));
+                _exclusiveRead = true;
+            }
+            return _exclusiveUnits;
+        }
+    }
+
+    public int Gold => ReadInt(ref _gold, "gold");
+
+    /// <summary>The row's key is "gem".</summary>
+    public int Gems => ReadInt(ref _gems, "gem");
+
+    /// <summary>Enough faction stars, and the previous campaign's last mission done on Easy.</summary>
+    public bool CheckIfPlayable() => Playable(FactionStars(), null, false);
+
     /// <summary>
-    /// Whether the campaign was open before the mission was completed at that difficulty; the mission framework
-    /// answers it from the player's progress. Until then every campaign counts as open already, so no win shows
-    /// the new-campaign popup.
+    /// Whether the campaign was open before the run that completed the mission at that difficulty: the star that
+    /// run earned is taken off, and a previous campaign finished by that very run counts as unfinished. A run that
+    /// only replayed a difficulty done before changed nothing, so the answer is then the present one.
     /// </summary>
-    public bool WasPlayableBeforeCompletedMission(MissionData mission, MissionData.Difficulty difficulty) => true;
+    public bool WasPlayableBeforeCompletedMission(MissionData mission, MissionData.Difficulty difficulty)
+    {
+        var newly = Game.MissionMgr?.NewlyCompleted(mission.Uid, difficulty) ?? true;
+        return Playable(FactionStars() - (newly ? 1 : 0), newly ? mission : null, newly && difficulty == MissionData.Difficulty.Easy);
+    }
+
+    private int FactionStars() => Game.User?.FindFactionByUid(Faction)?.Stars ?? 0;
+
+    private bool Playable(int stars, MissionData? completed, bool completedOnEasy)
+    {
+        if (stars < Stars)
+            return false;
+        if (Index > 1 && Game.Data?.campaigns?.GetValueOrDefault(Faction ?? "") is { } list && Index - 2 < list.Count)
+        {
+            var uids = list[Index - 2].MissionsUids;
+            var last = uids.Count > 0 ? uids[^1] : null;
+            if (last != null && Game.Data.missions?.ContainsKey(last) == true)
+            {
+                if (completed != null && completedOnEasy && last == completed.Uid)
+                    return false;
+                if (Game.User?.FindOrCreateMissionByUid(last).easy.Value != true)
+                    return false;
+            }
+        }
+        return true;
+    }
 }

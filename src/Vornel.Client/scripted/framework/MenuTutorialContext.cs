@@ -4,4 +4,6 @@ namespace Vornel;
 public class MenuTutorialContext : TutorialContext
 {
     public HubControl? hubControl;
+
+    public void Dispose() => uid = null;
 }

@@ -1,7 +1,34 @@
 namespace Vornel;
 
-/// <summary>Stand-in: a running mission's context.</summary>
+/// <summary>One run of a mission: its uid and record, difficulty, three objectives and the play state running it.</summary>
 public class MissionContext
 {
     public string? uid;
+    private MissionData? _data;
+    public readonly MissionObjective easyDifficulty = new();
+    public readonly MissionObjective mediumDifficulty = new();
+    public readonly MissionObjective hardDifficulty = new();
+    public MissionData.Difficulty difficultyLevel;
+    public bool isServerCompleted;
+    public ServerEvent.Callback? completedCb;
+    public LocalPlayState? localPlayState;
+
+    /// <summary>The mission's record, looked up once; null, and looked up again, while the uid has none.</summary>
+    public MissionData? Data
+    {
+        get
+        {
+            if (_data != null)
+                return _data;
+            if (uid != null && Game.Data?.missions?.GetValueOrDefault(uid) is { } found)
+                _data = found;
+            return _data;
+        }
+    }
+
+    public void Dispose()
+    {
+        uid = null;
+        localPlayState = null;
+    }
 }

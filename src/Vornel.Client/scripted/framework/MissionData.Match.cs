@@ -1,58 +1,148 @@
+using System.Globalization;
+
 namespace Vornel;
 
-// Stand-in until the mission framework lands: a mission record's mode and its offline match.
+// The offline match of a mission or a battle tutorial, built from its row.
 public partial class MissionData
 {
-    private string? _mode;
-
-    /// <summary>The mission's mode ("M1v1", ...).</summary>
-    public string? Mode => ReadText(ref _mode, "mode");
+    /// <summary>
+    /// An AI deck from the key's comma-separated card uids, at the difficulty's levels by rarity; null when the row
+    /// has no such text. A uid missing from the cards table fails.
+    /// </summary>
+    public List<object?>? GenerateDeck(string key, Difficulty difficulty, StaticData data)
+    {
+        if (!Has(key) || Get(key) is not string { Length: > 0 } text)
+            return null;
+        var levels = LevelsFor(difficulty);
+        var uids = text.Split(',');
+        var deck = new List<object?>(uids.Length);
+        for (var i = 0; i < uids.Length; i++)
+        {
+            var card = data.cards![uids[i]];
+            deck.Add(new Dictionary<string, object?> { ["uid"] = uids[i], ["index"] = i, ["level"] = levels[card.rarity] });
+        }
+        return deck;
+    }
 
     /// <summary>
-    /// The mission's match in the server form: the player (the mission's own deck unless the player's is asked for)
-    /// against the mission's enemy with its deck and skill, on the mission's map.
+    /// The match record of the mission: the player (its fixed deck, or the active deck of the faction when the
+    /// mission has none and the player's deck is asked for) against the mission's enemy, and, when the row has both
+    /// decks, an ally and a second enemy. A fixed deck never plays a card below the player's own level of it.
     /// </summary>
     public Dictionary<string, object?> ToMatchData(Difficulty difficulty, StaticData data, bool useUserDeck)
     {
-        var faction = ReadText(ref _faction, "faction") ?? "blue";
-        var player = useUserDeck ? Player.CreateLocalPlayer(1, faction) : new Player
+        var enemyDeck = GenerateDeck("enemyDeck", difficulty, data);
+        var enemyDeck2 = GenerateDeck("enemyDeck2", difficulty, data);
+        var allyDeck = GenerateDeck("allyDeck", difficulty, data);
+        var user = Game.User;
+        var texts = Game.Texts;
+        var faction = user?.GetFactionByUid(PlayerFaction);
+        var player = new Player
         {
             id = 1,
-            userId = Game.User?.id,
-            name = Game.User?.name,
-            faction = faction,
-            team = 1,
+            name = texts?.GetText("player"),
+            userId = user?.id,
+            faction = PlayerFaction,
+            deck = PlayerDeckFor(faction, useUserDeck, user),
             skill = -1,
-            emote = Player.ALL_EMOTES,
-            deck = MissionDeck(Get("deck")),
+            team = 1,
+            league = 1,
+            emote = 7,
         };
-        var enemyDeck = new List<object?>();
-        var index = 0;
-        foreach (var uid in (ReadText(ref _enemyDeck, "enemyDeck") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-            enemyDeck.Add(new Dictionary<string, object?> { ["uid"] = uid, ["level"] = 1, ["skin"] = null, ["index"] = index++ });
-        var enemy = new Player
+        if (faction != null)
         {
-            id = 2,
-            name = Game.Texts?.GetText("enemy"),
-            faction = ReadText(ref _enemy, "enemy"),
-            team = 2,
-            skill = int.TryParse(ReadText(ref _enemySkill, "enemySkill"), out var skill) ? skill : 0,
-            emote = Player.ALL_EMOTES,
-            deck = enemyDeck,
+            player.emote = faction.emote.Value;
+            player.factionSkin = faction.skin.Value;
+        }
+        var skill = EnemySkill[(int)difficulty];
+        var players = new List<Player>
+        {
+            player,
+            Ai(2, texts?.GetText("enemy"), EnemyFaction, enemyDeck, skill, 2),
         };
-        return Match.CreateLocalMatch(new List<Player> { player, enemy }, 0, ReadText(ref _map, "map"), -1);
+        if (enemyDeck2 is { Count: > 0 } && allyDeck is { Count: > 0 })
+        {
+            players.Add(Ai(3, texts?.GetText("ally"), PlayerFaction, allyDeck, AllySkill, 1));
+            players.Add(Ai(4, texts?.GetText("enemy"), EnemyFaction2, enemyDeck2, skill, 2));
+        }
+        return Match.CreateLocalMatch(players, 0, Map, -1);
     }
 
-    private string? _faction, _enemy, _enemyDeck, _enemySkill, _map;
-
-    private static List<object?> MissionDeck(object? deck)
+    private static Player Ai(int id, string? name, string? faction, List<object?>? deck, int skill, int team) => new()
     {
-        var list = new List<object?>();
-        if (deck is Dictionary<string, object?> byIndex)
+        id = id,
+        name = name,
+        faction = faction,
+        deck = deck ?? new List<object?>(),
+        skill = skill,
+        team = team,
+        league = 1,
+        emote = Player.ALL_EMOTES,
+    };
+
+    private List<object?> PlayerDeckFor(Faction? faction, bool useUserDeck, User? user)
+    {
+        var fixedDeck = PlayerDeck;
+        List<Dictionary<string, object?>?> slots;
+        if (useUserDeck && fixedDeck != null)
         {
-            foreach (var entry in byIndex.Values)
-                list.Add(entry);
+            // The row's positions, each a copy raised to the player's own level of the card.
+            slots = new List<Dictionary<string, object?>?>(new Dictionary<string, object?>?[fixedDeck.Count]);
+            foreach (var (key, value) in fixedDeck)
+            {
+                var position = int.Parse(key, CultureInfo.InvariantCulture);
+                if (value is not Dictionary<string, object?> entry)
+                {
+                    slots[position] = null;
+                    continue;
+                }
+                var copy = new Dictionary<string, object?>(entry);
+                if (user?.FindCardByUid(TextOf(entry.GetValueOrDefault("uid"))) is { } owned
+                    && owned.level.Value > LenientInt(entry.GetValueOrDefault("level")))
+                    copy["level"] = owned.level.Value;
+                slots[position] = copy;
+            }
         }
-        return list;
+        else if (faction == null || !useUserDeck || fixedDeck is { Count: > 0 })
+        {
+            slots = new List<Dictionary<string, object?>?>();
+            if (fixedDeck != null)
+                foreach (var value in fixedDeck.Values)
+                    if (value is Dictionary<string, object?> entry)
+                        slots.Add(new Dictionary<string, object?>(entry));
+            SortByIndex(slots);
+        }
+        else
+        {
+            slots = new List<Dictionary<string, object?>?>();
+            foreach (var entry in faction.GetActiveDeck()?.ToGenericList() ?? new List<object?>())
+                slots.Add(entry as Dictionary<string, object?>);
+        }
+        var deck = new List<object?>(slots.Count);
+        foreach (var entry in slots)
+        {
+            if (entry == null)
+                continue;
+            entry["index"] = deck.Count;
+            deck.Add(entry);
+        }
+        return deck;
+    }
+
+    // Stable, by the entries' "index".
+    private static void SortByIndex(List<Dictionary<string, object?>?> slots)
+    {
+        for (var i = 1; i < slots.Count; i++)
+        {
+            var entry = slots[i];
+            var key = LenientInt(entry!.GetValueOrDefault("index"));
+            var j = i - 1;
+            while (j >= 0 && LenientInt(slots[j]!.GetValueOrDefault("index")) > key)
+            {
+                slots[j + 1] = slots[j];
+                j--;
+            }
+            slots[j + 1] = entry;
+        }
     }
 }

@@ -1,7 +1,12 @@
 namespace Vornel;
 
-/// <summary>Stub of the first battle tutorial, to its contract: the battle camera tests for it.</summary>
-public class TutorialHowToPlay : TutorialSequence
+/// <summary>The first battle tutorial (a stand-in: its battle counts as won).</summary>
+public class TutorialHowToPlay : BattleTutorialSequence
 {
-    public TutorialHowToPlay() : base("tuto01") { }
+    public TutorialHowToPlay(BattleTutorialContext? context)
+        : base(context)
+    {
+    }
+
+    protected override IEnumerable<Status> Content() => TutorialStandIns.WonBattle(this);
 }

@@ -79,8 +79,8 @@ public class UIReferences : Control
     public Control? revengeRequestPopupControl;
     public Control? revengeChallengePopupControl;
     public Control? storeEmotesControl;
-    [StandIn] public Control? missionAddLivesPopupControl;
-    public Control? missionsNewCampaignControl;
+    public MissionsAddLivesPopupControl? missionAddLivesPopupControl;
+    public MissionsNewCampaignControl? missionsNewCampaignControl;
     public Control? hubNotificationControl;
     public Control? achievementNotificationControl;
     [StandIn] public Control? replayControl;

@@ -172,7 +172,7 @@ public sealed class ConnectionTests
         Game.DefaultServer = "127.0.0.1:" + stub.Port;
         h.Settings.SetInt(AuthenticationManager.IS_USING_DEVICE_ID_KEY, usingDeviceId ? 1 : 0);
         h.Build();
-        h.StepUntilAnswered(() => Game.machine?.GetCurrentState() is TutorialManager.BattleTutorialState, "the battle tutorial");
+        h.StepUntilAnswered(() => Game.machine?.GetCurrentState() is LocalPlayState { IsTutorial: true }, "the battle tutorial");
         Assert.Equal(signIns, platform.SignIns);
         Assert.Equal(stored.Length == 0 ? 1 : 0, h.Settings.GetInt(AuthenticationManager.IS_USING_DEVICE_ID_KEY));
         Assert.Equal(platformSucceeds ? AuthenticationManager.AuthenticationType.GooglePlay : AuthenticationManager.AuthenticationType.DeviceIdentifier,

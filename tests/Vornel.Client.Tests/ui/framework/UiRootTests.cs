@@ -328,7 +328,7 @@ public class BackKeyTests
                 Game.IsUILoaded = false;
                 break;
             case Blocked.Tutorial:
-                Game.TutoMgr = new TutorialManager { CurrentTutorial = new TutorialSequence("tuto01") };
+                Game.TutoMgr = new TutorialManager { CurrentTutorial = new IdleTutorial() };
                 break;
         }
         f.Back();
@@ -409,7 +409,7 @@ public class BackKeyTests
         In(Place.Offline);
         var manager = Game.SimulationMgr!;
         manager.Paused = true;
-        var mission = new MissionSequence();
+        var mission = new IdleMission();
         Game.MissionMgr = new MissionManager { CurrentMission = mission };
         f.Back();
         ((AlertPopupControl)f.Popups.current!).positiveButton1!.onClick.Invoke();

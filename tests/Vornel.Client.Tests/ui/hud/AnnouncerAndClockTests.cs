@@ -84,7 +84,7 @@ public class AnnouncerAndClockTests
         using var b = new HudBattle();
         b.Tick(2);
         var text = Announcer(b).announcement!.text;
-        Game.MissionMgr!.CurrentMission = new MissionSequence { missionContext = new MissionContext { uid = mission } };
+        Game.MissionMgr!.CurrentMission = new IdleMission(mission);
         try
         {
             Game.ClientEventsHelper!.onMatchOvertime!(new Sim.MatchOvertimeEvent());

@@ -61,7 +61,7 @@ public class EmoteTests
     public void In_campaign_missions_the_button_is_gone_and_in_the_first_tutorial_it_is_hidden_over_a_built_menu()
     {
         using var b = new HudBattle();
-        Game.MissionMgr!.CurrentMission = new MissionSequence();
+        Game.MissionMgr!.CurrentMission = new IdleMission();
         try
         {
             var mission = Fresh();

@@ -129,7 +129,7 @@ public class OptionsAndInfoTests
     public void Conceding_a_mission_makes_the_whole_team_give_up()
     {
         using var b = new HudBattle();
-        var mission = new MissionSequence();
+        var mission = new IdleMission();
         Game.MissionMgr!.CurrentMission = mission;
         try
         {

@@ -90,7 +90,7 @@ public class PlayControlTests
     public void The_ping_widget_shows_only_in_live_team_battles_outside_missions(bool replay, int mode, bool mission, bool shown)
     {
         using var rig = new BattleRig(perSide: mode == 0 ? 1 : 2);
-        Game.MissionMgr = mission ? new MissionManager { CurrentMission = new MissionSequence() } : null;
+        Game.MissionMgr = mission ? new MissionManager { CurrentMission = new IdleMission() } : null;
         try
         {
             var hud = rig.NewHud(replay);

@@ -83,6 +83,18 @@ public sealed class SpritePainter
         return (x, y) => shape(x * c - y * s, x * s + y * c);
     }
 
+    /// <summary>The shape moved by (dx, dy).</summary>
+    public static Shape Moved(Shape shape, float dx, float dy) => (x, y) => shape(x - dx, y - dy);
+
+    public static Shape Intersect(Shape a, Shape b) => (x, y) => MathF.Max(a(x, y), b(x, y));
+
+    public static Shape Subtract(Shape a, Shape b) => (x, y) => MathF.Max(a(x, y), -b(x, y));
+
+    /// <summary>Everything above (or below) the line y = y0.</summary>
+    public static Shape Above(float y0) => (_, y) => y0 - y;
+
+    public static Shape Below(float y0) => (_, y) => y - y0;
+
     public static Shape Union(params Shape[] shapes) => (x, y) =>
     {
         var d = float.MaxValue;

@@ -3,7 +3,7 @@ using Vornel.Engine;
 
 namespace Vornel;
 
-/// <summary>Stand-in: the PvE tab on a faction, with its own back button.</summary>
+/// <summary>Stand-in: the PvE tab on a faction, with its own back button; shown, it opens the faction's campaign map.</summary>
 public class HubPveControl : HubTabHostControl
 {
     /// <summary>The faction to open directly (set by the mission screens and the home tile).</summary>
@@ -18,20 +18,62 @@ public class HubPveControl : HubTabHostControl
     public static CampaignData? LastCampaign;
     public static MissionData? LastMission;
 
+    /// <summary>The difficulty the map's starting mission is looked for at; nothing changes it.</summary>
+    public static MissionData.Difficulty LastDifficulty;
+
     public ButtonController? backButton;
 
     public event Action? onBack;
 
+    private MissionsMapControl? _map;
+    private readonly Action _onMapClosed;
+    private readonly Action<LocalPlayInfo> _onLocalPlay;
+    private ClientEventsHelper? _events;
+
+    public HubPveControl()
+    {
+        _onMapClosed = OnMapClosed;
+        _onLocalPlay = CampaignMapOpener.Remember;
+    }
+
+    public MissionsMapControl? map => _map;
+
     protected override void Initialize()
     {
         base.Initialize();
-        bindings.Click(backButton, Back);
+        backButton?.onClick.AddListener(Back);
+        _events = Game.ClientEventsHelper;
+        if (_events != null)
+            _events.onLocalPlay += _onLocalPlay;
+    }
+
+    protected override void Shutdown()
+    {
+        backButton?.onClick.RemoveListener(Back);
+        if (_events != null)
+            _events.onLocalPlay -= _onLocalPlay;
+        _events = null;
+        if (_map != null)
+            _map.onClose -= _onMapClosed;
+        _map = null;
+        base.Shutdown();
     }
 
     protected override void OnUpdateUI()
     {
-        if (subtitle != null && data is Faction faction)
+        if (data is not Faction faction)
+            return;
+        if (subtitle != null)
             subtitle.text = Game.Texts?.GetText(faction.uid + "_faction_name") ?? faction.uid ?? "";
+        _map ??= CampaignMapOpener.Open(faction, _onMapClosed);
+    }
+
+    private void OnMapClosed()
+    {
+        if (_map != null)
+            _map.onClose -= _onMapClosed;
+        _map = null;
+        Back();
     }
 
     public void Back() => Utils.Fire(onBack);

@@ -53,10 +53,14 @@ public class TemplateRegistryTests
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
         { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl settingsControl:StandInWindowControl seasonRewardsControl:StandInWindowControl " +
-            "missionAddLivesPopupControl:StandInWindowControl elitePopupControl:StandInWindowControl replayControl:StandInWindowControl " +
+            "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:StandInWindowControl replayControl:StandInWindowControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:StandInWindowControl linkAccountControl:StandInWindowControl " +
             "profileControl:StandInWindowControl promptMarketingControl:StandInWindowControl" },
-        { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl" },
+        { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
+            "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
+            "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +
+            "tutorialPointerTemplate:TutorialPointerControl tutorialInfoTemplate:TutorialInfoControl tutorialZoomInfoTemplate:TutorialZoomInfoControl " +
+            "tutorialGroundTargetTemplate:TutorialGroundTargetControl" },
     };
 
     [Theory]

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Vornel;
+
+/// <summary>Base of the battle tutorials: their play state's HUD, the info boxes and the ground restriction.</summary>
+public abstract class BattleTutorialSequence : TutorialSequence
+{
+    public readonly BattleTutorialContext context;
+    private bool _mutedGui;
+
+    protected BattleTutorialSequence(BattleTutorialContext? context)
+    {
+        this.context = context ?? new BattleTutorialContext();
+    }
+
+    public PlayControl? PlayCtrl => context.localPlayState?.playControl;
+
+    /// <summary>A box of text; while one is up the UI sounds are muted.</summary>
+    public void ShowInfoBox(string textUid, bool isZoomBox, bool isRight, UIEnum.AnchorsPosition position)
+    {
+        var controls = Game.UI?.tutorialControls;
+        if (isZoomBox)
+        {
+            context.zoomInfoBox ??= controls?.GetZoomInfoBox();
+            if (context.zoomInfoBox is { } zoom)
+            {
+                zoom.Transform.SetAsLastSibling();
+                zoom.ShowZoomInfo(true, textUid, position, isRight);
+            }
+        }
+        else
+        {
+            context.infoBox ??= controls?.GetInfoBox();
+            if (context.infoBox is { } box)
+            {
+                box.Transform.SetAsLastSibling();
+                box.ShowInfoText(true, textUid, position, isRight);
+            }
+        }
+        Game.SoundManager?.MuteBus("GUI");
+        _mutedGui = true;
+    }
+
+    public void RemoveInfoBox()
+    {
+        if (context.infoBox is { IsDestroyed: false } box)
+            box.ShowInfoText(false, "", UIEnum.AnchorsPosition.Middle, false);
+        if (context.zoomInfoBox is { IsDestroyed: false } zoom)
+            zoom.ShowZoomInfo(false, "", UIEnum.AnchorsPosition.Middle, false);
+        Game.SoundManager?.UnMuteBus("GUI");
+        _mutedGui = false;
+    }
+
+    /// <summary>Card drops only inside the circle, which the ground target shows.</summary>
+    public void RestrictGroundHit(Vector2 center, float radius)
+    {
+        if (PlayCtrl?.battlefield is { } battlefield)
+            battlefield.restrictionCircle = new PlayBattlefieldControl.Sphere(new Vector3(center.X, center.Y, 0), radius);
+        var helper = _helper ?? TutorialSequenceHelper.Instance;
+        helper.ShowGroundTarget(center, radius);
+        if (PlayCtrl?.fxHelper is { } fx)
+            helper.RegisterGroundTargetValid(fx);
+    }
+
+    public void ResetRestrictGroundHit()
+    {
+        if (PlayCtrl?.battlefield is { } battlefield)
+            battlefield.restrictionCircle = null;
+        var helper = _helper ?? TutorialSequenceHelper.Instance;
+        if (PlayCtrl?.fxHelper is { } fx)
+            helper.UnregisterGroundTargetValid(fx);
+        helper.HideGroundTarget();
+    }
+
+    /// <summary>Whether the game is in an offline battle whose play sequence is in that segment.</summary>
+    public static bool IsInPlaySegment(string segment) =>
+        Game.machine?.GetCurrentState() is LocalPlayState state && state.SequenceSegment == segment;
+
+    /// <summary>
+    /// Gives the battle camera and the sprint zone back, closes the top popup, ends the context, lets the battle
+    /// run, unmutes what the info box muted and tells the manager; then the base drops the listening.
+    /// </summary>
+    public override void Dispose()
+    {
+        if (PlayCtrl is { } hud && Game.World?.camera != null)
+        {
+            hud.ToggleWorldCamera(true);
+            hud.ToggleSprintZone(true);
+        }
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Dispose();
+        ResumeSimulation();
+        if (_mutedGui)
+        {
+            Game.SoundManager?.UnMuteBus("GUI");
+            _mutedGui = false;
+        }
+        if (Game.TutoMgr is { } manager && manager.CurrentTutorial == this)
+            manager.CurrentTutorial = null;
+        base.Dispose();
+    }
+}
+
+/// <summary>Base of the hub tutorials.</summary>
+public abstract class MenuTutorialSequence : TutorialSequence
+{
+    public readonly MenuTutorialContext context;
+
+    protected MenuTutorialSequence(MenuTutorialContext? context)
+    {
+        this.context = context ?? new MenuTutorialContext();
+    }
+
+    public override void Dispose()
+    {
+        context.Dispose();
+        if (Game.TutoMgr is { } manager && manager.CurrentTutorial == this)
+            manager.CurrentTutorial = null;
+        base.Dispose();
+    }
+}

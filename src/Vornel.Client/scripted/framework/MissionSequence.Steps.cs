@@ -1,0 +1,229 @@
+using System.Numerics;
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>One line of dialogue: speaker, text key, mood, and a UI sound played just before it.</summary>
+public readonly record struct Line(string Speaker, string Key, string Mood, Func<UISounds, string>? Sound = null);
+
+/// <summary>
+/// A scripted unit: its uid, the rarity whose enemy level it takes, where (world x, height, z), for which player,
+/// from which difficulty on, and the custom id its events carry.
+/// </summary>
+public readonly record struct SpawnAt(string Uid, CardData.Rarity Rarity, float X, float Y, float Z, int Player = 2,
+    MissionData.Difficulty From = MissionData.Difficulty.Easy, string? CustomId = null);
+
+/// <summary>The units of a wave, due when the wave tick modulo the loop's cycle is <paramref name="TickMod"/>.</summary>
+public readonly record struct Wave(int TickMod, SpawnAt[] Units);
+
+// The named steps of a mission script, written once. A step that waits is an iterator to chain with
+// "foreach (var s in Step(...)) yield return s;"; the others act at once. Steps allocate nothing per frame.
+public abstract partial class MissionSequence
+{
+    protected const MissionData.Difficulty Easy = MissionData.Difficulty.Easy;
+    protected const MissionData.Difficulty Medium = MissionData.Difficulty.Medium;
+    protected const MissionData.Difficulty Hard = MissionData.Difficulty.Hard;
+    protected const CardData.Rarity Common = CardData.Rarity.Common;
+    protected const CardData.Rarity Rare = CardData.Rarity.Rare;
+    protected const CardData.Rarity Epic = CardData.Rarity.Epic;
+    protected const CardData.Rarity Legendary = CardData.Rarity.Legendary;
+
+    /// <summary>The client tick of the last wave; -1 before the first.</summary>
+    protected int lastWaveTick = -1;
+
+    // ---- objectives ----
+
+    /// <summary>Sets an objective's goal.</summary>
+    protected static void Aim(MissionObjective objective, int target, bool isTimer = false, bool failTarget = false)
+    {
+        objective.Value = 0;
+        objective.Target = target;
+        if (isTimer)
+            objective.IsTimer = true;
+        if (failTarget)
+            objective.FailTarget = true;
+    }
+
+    /// <summary>Counts towards an objective; one still in progress completes when its value reaches the target.</summary>
+    protected static void Count(MissionObjective objective, int by = 1)
+    {
+        objective.Value += by;
+        if (objective.State == MissionObjective.ObjectiveState.InProgress && objective.Value >= objective.Target)
+            objective.State = MissionObjective.ObjectiveState.Completed;
+    }
+
+    /// <summary>Fails an objective for good.</summary>
+    protected static void Fail(MissionObjective objective) => objective.State = MissionObjective.ObjectiveState.Failed;
+
+    /// <summary>A unit the player deployed from a card (not one another unit's attack made) of that type.</summary>
+    protected static bool IsOwnDeployment(SpawnEvent ev, Entity.Type type) =>
+        ev.playerId == 1 && string.IsNullOrEmpty(ev.spawnAttack) && ev.uid != null
+        && Game.Data?.entities?[ev.uid].type == type;
+
+    /// <summary>A capture point taken by that side.</summary>
+    protected static bool IsCapturedBy(CaptureStateChangeEvent ev, Team.TeamId team) =>
+        ev.state == CaptureStateChangeEvent.CaptureState.Captured && ev.ownerId == team;
+
+    // ---- card-type restriction, enemy level, spawn ----
+
+    /// <summary>From that difficulty on, the player's cards of these unit types cannot be played.</summary>
+    protected void Restrict(MissionData.Difficulty from, params Entity.Type[] types)
+    {
+        if (Difficulty >= from)
+            DisableEntityTypes(types);
+    }
+
+    /// <summary>The mission record's AI level for the rarity at the run's difficulty; 1 when it has none.</summary>
+    protected int EnemyLevel(CardData.Rarity rarity)
+    {
+        if (Difficulty < Easy || Difficulty > Hard || context.Data is not { } data)
+            return 1;
+        return data.LevelsFor(Difficulty).GetValueOrDefault(rarity, 1);
+    }
+
+    /// <summary>The simulation player of that id in the running battle.</summary>
+    protected static Sim.Player? SimPlayer(int id) => Game.SimulationMgr?.GetSimPlayer(id);
+
+    /// <summary>
+    /// Spawns a unit for a player at once, outside the card and manpower rules, facing its side's way unless a
+    /// direction is given.
+    /// </summary>
+    protected static Entity? Spawn(string uid, int level, Vector3 position, int player = 2, string? customId = null,
+        Vector3? playLocation = null, string? attackUid = null, int attackLevel = 0, string? overrideVisualId = null,
+        bool isPopulation = false, Vector3? direction = null)
+    {
+        var runner = Game.SimulationMgr;
+        if (runner?.GetSimPlayer(player) is not { team: { } team } owner)
+            return null;
+        var facing = direction ?? Utils.ToVector3(team.DefaultDirection);
+        return runner.LocalSpawnEntity(uid, level, position, facing, owner, isPopulation, customId, playLocation,
+            attackUid, attackLevel, overrideVisualId);
+    }
+
+    /// <summary>Spawns a table unit at its rarity's enemy level, when the run's difficulty has it.</summary>
+    protected Entity? Spawn(in SpawnAt unit) => Difficulty >= unit.From
+        ? Spawn(unit.Uid, EnemyLevel(unit.Rarity), new Vector3(unit.X, unit.Y, unit.Z), unit.Player, unit.CustomId)
+        : null;
+
+    /// <summary>Spawns a table's units in order.</summary>
+    protected void Spawn(SpawnAt[] units)
+    {
+        for (var i = 0; i < units.Length; i++)
+            Spawn(in units[i]);
+    }
+
+    // ---- dialogue ----
+
+    /// <summary>A dialogue line: its sound, the speaker saying it in the middle, then a tap to go on.</summary>
+    protected IEnumerable<Status> Say(Line line)
+    {
+        if (line.Sound != null)
+            UI.PlayUISound(line.Sound);
+        (_helper ?? TutorialSequenceHelper.Instance).ShowCharacter(line.Speaker, line.Key, UIEnum.AnchorsPosition.Middle, line.Mood);
+        WaitForClick(true);
+        while (!isClicked)
+            yield return Status.Running;
+    }
+
+    /// <summary>A dialogue block of an intro or inside the battle: paused for the lines, then the character goes and the battle runs.</summary>
+    protected IEnumerable<Status> Dialogue(Line[] lines)
+    {
+        PauseSimulation();
+        for (var i = 0; i < lines.Length; i++)
+            foreach (var s in Say(lines[i]))
+                yield return s;
+        (_helper ?? TutorialSequenceHelper.Instance).RemoveCharacter();
+        ResumeSimulation();
+    }
+
+    /// <summary>The outro block: as <see cref="Dialogue"/>, the battle let run before the character goes.</summary>
+    protected IEnumerable<Status> Outro(Line[] lines)
+    {
+        PauseSimulation();
+        for (var i = 0; i < lines.Length; i++)
+            foreach (var s in Say(lines[i]))
+                yield return s;
+        ResumeSimulation();
+        (_helper ?? TutorialSequenceHelper.Instance).RemoveCharacter();
+    }
+
+    // ---- battle ----
+
+    /// <summary>Each frame while the run is in progress.</summary>
+    protected IEnumerable<Status> WhileInProgress()
+    {
+        while (IsInProgress)
+            yield return Status.Running;
+    }
+
+    /// <summary>
+    /// Whether a wave is due at this frame's client tick: a multiple of the period other than the last wave's. A
+    /// multiple the frames stepped past brings none.
+    /// </summary>
+    protected bool WaveDue(int period, out int tick)
+    {
+        tick = Game.SimulationMgr?.CurrentClientTick ?? 0;
+        if (tick == lastWaveTick || tick % period != 0)
+            return false;
+        lastWaveTick = tick;
+        return true;
+    }
+
+    /// <summary>The wave loop: while in progress, each due tick spawns the waves whose tick modulo the cycle it is.</summary>
+    protected IEnumerable<Status> WaveLoop(int period, int cycle, Wave[] waves)
+    {
+        while (IsInProgress)
+        {
+            if (WaveDue(period, out var tick))
+            {
+                var at = tick % cycle;
+                for (var i = 0; i < waves.Length; i++)
+                    if (waves[i].TickMod == at)
+                        Spawn(waves[i].Units);
+            }
+            yield return Status.Running;
+        }
+    }
+
+    /// <summary>The wave loop with the mission's own wave: called with each due tick while in progress.</summary>
+    protected IEnumerable<Status> WaveLoop(int period, Action<int> onWave)
+    {
+        while (IsInProgress)
+        {
+            if (WaveDue(period, out var tick))
+                onWave(tick);
+            yield return Status.Running;
+        }
+    }
+
+    // ---- the standard ending ----
+
+    /// <summary>
+    /// Waits while in progress, reports the result and waits for the server; a failed run ends there. A won run
+    /// lets the summary show for 2.5 s of real time, locks the battle camera, plays the outro and ends.
+    /// </summary>
+    protected IEnumerable<Status> StandardEnding(Line[]? outro = null)
+    {
+        while (IsInProgress)
+            yield return Status.Running;
+        CompleteAndCheckRewards(IsSucceeded);
+        while (!context.isServerCompleted)
+            yield return Status.Running;
+        if (!IsSucceeded)
+        {
+            yield return Status.Stop;
+            yield break;
+        }
+        WaitForSimulationEvent(SimEventType.MatchSummary, false);
+        WaitForTime(2.5f, false);
+        while (!TimeIsReached)
+            yield return Status.Running;
+        PlayCtrl?.ToggleWorldCamera(false);
+        if (outro != null)
+            foreach (var s in Outro(outro))
+                yield return s;
+        while (!hasSimEvent)
+            yield return Status.Running;
+        yield return Status.Stop;
+    }
+}

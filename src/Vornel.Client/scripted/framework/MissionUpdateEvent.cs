@@ -1,0 +1,48 @@
+namespace Vornel;
+
+/// <summary>The server's answer to a mission result: the player's three flags of that mission.</summary>
+public class MissionUpdateEvent : ServerEvent
+{
+    public Dictionary<string, object?>? _src;
+    public string? uid;
+    public bool easy;
+    public bool medium;
+    public bool hard;
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        _src = src;
+        uid = src?.GetValueOrDefault("uid") as string;
+        easy = GetBoolFromSource(src, "p");
+        medium = GetBoolFromSource(src, "s");
+        hard = GetBoolFromSource(src, "t");
+    }
+
+    /// <summary>Updates the player's record of the mission (a new one when there is none), then the listeners.</summary>
+    public override void Execute()
+    {
+        if (Game.User is { } user)
+        {
+            Mission? found = null;
+            foreach (var mission in user.missions)
+            {
+                if (mission.uid == uid)
+                {
+                    found = mission;
+                    break;
+                }
+            }
+            if (found != null)
+            {
+                found.easy.Value = easy;
+                found.medium.Value = medium;
+                found.hard.Value = hard;
+            }
+            else
+            {
+                user.missions.Add(new Mission(_src));
+            }
+        }
+        base.Execute();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Curves;
+using Vornel.Engine.Effects;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+/// <summary>
+/// A curved arrow (tail, line, head) from one point to another on the engine's curve: a two-point path whose tail
+/// handle bends it sideways, a line kept on the path and drawn with the overlay. Once laid it is laid again every
+/// frame from its stored points; the line and the sprites show from the end of the second frame after it is enabled.
+/// </summary>
+public class TutorialArrow : Component
+{
+    public const float SHOWN_WIDTH = 47f;
+
+    public BezierPath? mainCurve;
+    public PathPoint? headCurvePoint;
+    public PathPoint? tailCurvePoint;
+    public Transform? arrowHead;
+    public Transform? arrowTail;
+    public Transform? headTip;
+    public Transform? tailTip;
+    public PolylineRenderer? lineRenderer;
+    public UiPolyline? lineGraphic;
+    public Image? headSprite;
+    public Image? tailSprite;
+    public RectTransform? from;
+    public RectTransform? to;
+
+    private Vector3 _startPos;
+    private Vector3 _endPos;
+    private bool _posSet;
+    private float _directionScaleOffset;
+    private int _revealFrames = -1;
+
+    public bool PositionSet => _posSet;
+
+    protected override void OnEnable()
+    {
+        _revealFrames = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        SetSprites(false);
+        if (lineRenderer != null)
+            lineRenderer.WidthMultiplier = 0f;
+        _posSet = false;
+        _revealFrames = -1;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (from != null && to != null)
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            from.GetWorldCorners(corners);
+            var start = corners[2];
+            to.GetWorldCorners(corners);
+            UpdateArrowWorld(start, corners[0], 1f, false);
+        }
+        if (_posSet)
+            UpdateArrowWorldInternal(_startPos, _endPos, _directionScaleOffset, false);
+        // The reveal: sprites and line from the end of the second frame on.
+        if (_revealFrames >= 0 && ++_revealFrames == 2)
+        {
+            SetSprites(true);
+            if (lineRenderer != null)
+                lineRenderer.WidthMultiplier = SHOWN_WIDTH;
+            _revealFrames = -1;
+        }
+    }
+
+    public void UpdateArrowWorld(Vector3 start, Vector3 end, float directionScaleOffset, bool showInAr)
+    {
+        _startPos = start;
+        _endPos = end;
+        _directionScaleOffset = directionScaleOffset;
+        _posSet = true;
+        UpdateArrowWorldInternal(start, end, directionScaleOffset, showInAr);
+    }
+
+    public void UpdateArrowWorldInternal(Vector3 start, Vector3 end, float directionScaleOffset, bool showInAr)
+    {
+        if (tailCurvePoint == null || headCurvePoint == null)
+            return;
+        var tailOffset = tailTip != null && arrowTail != null ? tailTip.Position - arrowTail.Position : Vector3.Zero;
+        tailCurvePoint.Position = (start - tailOffset) with { Z = 0 };
+        headCurvePoint.Position = end with { Z = 0 };
+        var half = (headCurvePoint.Position - tailCurvePoint.Position) * 0.5f;
+        var cross = Vector3.Cross(half, Vector3.UnitZ);
+        var n = cross.LengthSquared() > 0 ? Vector3.Normalize(cross) : Vector3.Zero;
+        tailCurvePoint.Handle1Local = half - n * directionScaleOffset * 0.75f;
+        var handle = tailCurvePoint.Position + tailCurvePoint.Handle1World;
+        Face(arrowTail, handle);
+        if (lineGraphic is { Line: { PositionCount: > 2 } } line)
+            Face(arrowHead, line.GetWorldPosition(2), away: true);
+        var visible = showInAr || !ARController.IsArPositionSet;
+        if (lineGraphic != null)
+            lineGraphic.Enabled = visible;
+        if (_revealFrames < 0)
+            SetSprites(visible);
+    }
+
+    // In the overlay's plane: turns the node about the view axis so its +x points at (or, for the head, away from) the point.
+    private static void Face(Transform? node, Vector3 target, bool away = false)
+    {
+        if (node == null)
+            return;
+        var d = away ? node.Position - target : target - node.Position;
+        if (d.X == 0 && d.Y == 0)
+            return;
+        node.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
+    }
+
+    private void SetSprites(bool shown)
+    {
+        if (headSprite != null)
+            headSprite.Enabled = shown;
+        if (tailSprite != null)
+            tailSprite.Enabled = shown;
+    }
+}
+
+/// <summary>The circle on the battlefield where a card is to be dropped; its animation flag "valid" follows the drag.</summary>
+public class TutorialGroundTargetControl : Control
+{
+    public RectTransform? target;
+    public Vornel.Engine.Animation.StateAnimator? animator;
+
+    /// <summary>The last validity reported.</summary>
+    public bool IsValid { get; private set; }
+
+    private readonly Action<bool> _onValid;
+
+    public TutorialGroundTargetControl() => _onValid = ValidPosition;
+
+    /// <summary>The callback the HUD's drag feedback calls.</summary>
+    public Action<bool> ValidCallback => _onValid;
+
+    public void ValidPosition(bool valid)
+    {
+        IsValid = valid;
+        animator?.SetBool("valid", valid);
+    }
+}

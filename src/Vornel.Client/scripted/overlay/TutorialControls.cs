@@ -1,0 +1,143 @@
+namespace Vornel;
+
+/// <summary>
+/// The holder at the root of the tutorial references template: one template per overlay control, and the live
+/// control cloned from each on first request, handed to the overlay at every request.
+/// </summary>
+public class TutorialControls : Control
+{
+    public TutorialCharacterControl? tutorialCharacterTemplate;
+    public TutorialHighlightControl? tutorialHighlightTemplate;
+    public TutorialInputBlockerControl? tutorialInputBlockerTemplate;
+    public TutorialClickCatcherControl? tutorialClickCatcherTemplate;
+    public TutorialPointerControl? tutorialPointerTemplate;
+    public TutorialInfoControl? tutorialInfoTemplate;
+    public TutorialZoomInfoControl? tutorialZoomInfoTemplate;
+    public TutorialGroundTargetControl? tutorialGroundTargetTemplate;
+    public TutorialNameInputControl? tutorialPopupControl;
+    public Control? skipAndLinkControl;
+    public TutorialOverlayControl? tutorialOverlayControl;
+    public Control? tutorialFactionInfo;
+
+    private TutorialCharacterControl? _tutorialCharacterControl;
+    private TutorialHighlightControl? _tutorialHighlightControl;
+    private TutorialInputBlockerControl? _tutorialInputBlockerControl;
+    private TutorialClickCatcherControl? _tutorialClickCatcherControl;
+    private TutorialPointerControl? _tutorialPointerControl;
+    private TutorialPointerControl? _tutorialSecondPointerControl;
+    private TutorialInfoControl? _tutorialInfoControl;
+    private TutorialZoomInfoControl? _tutorialZoomInfoControl;
+    private TutorialGroundTargetControl? _tutorialGroundTargetControl;
+
+    private enum Sibling { Unchanged, Last, First }
+
+    public TutorialCharacterControl? GetCharacter() => Live(ref _tutorialCharacterControl, tutorialCharacterTemplate, Sibling.Unchanged);
+    public TutorialPointerControl? GetPointer() => Live(ref _tutorialPointerControl, tutorialPointerTemplate, Sibling.Last);
+    public TutorialPointerControl? GetSecondPointer() => Live(ref _tutorialSecondPointerControl, tutorialPointerTemplate, Sibling.Last);
+    public TutorialGroundTargetControl? GetGroundTarget() => Live(ref _tutorialGroundTargetControl, tutorialGroundTargetTemplate, Sibling.Last);
+    public TutorialHighlightControl? GetHighlight() => Live(ref _tutorialHighlightControl, tutorialHighlightTemplate, Sibling.Unchanged);
+    public TutorialInfoControl? GetInfoBox() => Live(ref _tutorialInfoControl, tutorialInfoTemplate, Sibling.Unchanged);
+    public TutorialZoomInfoControl? GetZoomInfoBox() => Live(ref _tutorialZoomInfoControl, tutorialZoomInfoTemplate, Sibling.Unchanged);
+    public TutorialInputBlockerControl? GetInputBlocker() => Live(ref _tutorialInputBlockerControl, tutorialInputBlockerTemplate, Sibling.Unchanged);
+    public TutorialClickCatcherControl? GetClickCatcher() => Live(ref _tutorialClickCatcherControl, tutorialClickCatcherTemplate, Sibling.First);
+
+    private static T? Live<T>(ref T? live, T? template, Sibling sibling) where T : Control
+    {
+        if (live is { IsDestroyed: true })
+            live = null;
+        if (live == null && template != null)
+            live = Clone(template, true);
+        if (live == null)
+            return null;
+        Game.UI?.SetTutorialParent(live);
+        if (sibling == Sibling.Last)
+            live.Transform.SetAsLastSibling();
+        else if (sibling == Sibling.First)
+            live.Transform.SetAsFirstSibling();
+        return live;
+    }
+
+    /// <summary>
+    /// Releases every overlay control but the ground target (which lives under the battlefield once shown and goes
+    /// with it), then empties the facade's references.
+    /// </summary>
+    public void ClearControls()
+    {
+        Release(ref _tutorialCharacterControl);
+        Release(ref _tutorialHighlightControl);
+        Release(ref _tutorialInputBlockerControl);
+        Release(ref _tutorialClickCatcherControl);
+        Release(ref _tutorialInfoControl);
+        Release(ref _tutorialPointerControl);
+        Release(ref _tutorialSecondPointerControl);
+        Release(ref _tutorialZoomInfoControl);
+        TutorialSequenceHelper.ClearControls();
+    }
+
+    private static void Release<T>(ref T? live) where T : Control
+    {
+        if (live != null)
+            Destroy(live);
+        live = null;
+    }
+}
+
+/// <summary>
+/// The tutorial overlay on the overlay HUD: one container per kind of overlay control, in the template's drawing
+/// order. Skipping the tutorial destroys it.
+/// </summary>
+public class TutorialOverlayControl : Control
+{
+    public Vornel.Engine.RectTransform? content;
+    public Vornel.Engine.RectTransform? clickCatcherContent;
+    public Vornel.Engine.RectTransform? highlightContent;
+    public Vornel.Engine.RectTransform? characterContent;
+    public Vornel.Engine.RectTransform? pointerContent;
+    public Vornel.Engine.RectTransform? infoBoxContent;
+    public Vornel.Engine.RectTransform? zoomInfoBoxContent;
+    public Vornel.Engine.RectTransform? linkAccountContent;
+
+    private readonly Action _onSkip;
+    private ClientEventsHelper? _events;
+
+    public TutorialOverlayControl() => _onSkip = OnSkipTutorial;
+
+    public void SetControlParent(Control control)
+    {
+        var container = control switch
+        {
+            TutorialClickCatcherControl => clickCatcherContent,
+            TutorialHighlightControl => highlightContent,
+            TutorialCharacterControl => characterContent,
+            TutorialPointerControl => pointerContent,
+            TutorialInputBlockerControl => clickCatcherContent,
+            TutorialZoomInfoControl => zoomInfoBoxContent,
+            TutorialInfoControl => infoBoxContent,
+            _ => content,
+        };
+        control.SetParent(container ?? rectTransform);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _events = Game.ClientEventsHelper;
+        if (_events != null)
+            _events.onSkipTutorial += _onSkip;
+    }
+
+    public void OnSkipTutorial()
+    {
+        Utils.PostEvent("SkipTutorial", "True");
+        Destroy(this);
+    }
+
+    protected override void Shutdown()
+    {
+        if (_events != null)
+            _events.onSkipTutorial -= _onSkip;
+        _events = null;
+        Game.UI?.tutorialControls?.ClearControls();
+        base.Shutdown();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+using Vornel.Engine.Rendering;
+
+namespace Vornel;
+
+/// <summary>
+/// The pointing hand, placed at a corner of its target halfway towards the centre and turned and mirrored so it
+/// stays on screen; it also owns the curved arrow.
+/// </summary>
+public class TutorialPointerControl : Control
+{
+    public const string POINTER = "TutorialPointer";
+    public const string TRIPLE_CLICK = "TutorialPointerTripleclick";
+    public const string FOLLOW_ARROW = "PointerFollowArrow";
+
+    public SceneObject? pointer;
+    public TutorialArrow? tutorialArrow;
+    public StateAnimator? pointerAnimation;
+    public Transform? pointerRoot;
+    private float _pointerScale = 1f;
+
+    /// <summary>The state the hand was last asked to play.</summary>
+    public string? PlayedState { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (pointer != null && pointerRoot != null)
+            _pointerScale = pointerRoot.LocalScale.X;
+    }
+
+    public void RemovePointer()
+    {
+        pointer?.SetActive(false);
+        tutorialArrow?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>On an element: its bottom-left and top-right corners through the camera, at depth 0.</summary>
+    public void Focus(RectTransform target, Camera? camera, int zPos, bool tripleTap, bool noRotation, Vector3? forcedRotation)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        target.GetWorldCorners(corners);
+        var min = camera?.WorldToScreenPoint(corners[0]) ?? corners[0];
+        var max = camera?.WorldToScreenPoint(corners[2]) ?? corners[2];
+        Focus(min with { Z = 0 }, max with { Z = 0 }, zPos, tripleTap, noRotation, forcedRotation);
+    }
+
+    public void Focus(Vector3 min, Vector3 max, int zPos, bool tripleTap, bool noRotation, Vector3? forcedRotation)
+    {
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        pointer?.SetActive(true);
+        Play(tripleTap ? TRIPLE_CLICK : POINTER);
+        tutorialArrow?.SceneObject.SetActive(false);
+        var hud = Game.UI?.windows?.baseHud?.worldCamera;
+        var v = hud?.ScreenToViewportPoint(max) ?? Vector3.Zero;
+        var s = _pointerScale;
+        var h = max.Y - min.Y;
+        Vector3 anchor, scale, rotation;
+        // 0.8 as a double: a float coordinate holding 0.8 lies just above it.
+        if (v.X < 0.8)
+            (anchor, scale, rotation) = v.Y < 0.8
+                ? (max, new Vector3(s, s, 1), new Vector3(0, 0, 90))
+                : (max - new Vector3(0, h, 0), new Vector3(s, s, 1), Vector3.Zero);
+        else
+            (anchor, scale, rotation) = v.Y > 0.8
+                ? (min, new Vector3(-s, s, 1), Vector3.Zero)
+                : (min + new Vector3(0, h, 0), new Vector3(-s, s, 1), new Vector3(0, 0, -90));
+        if (noRotation)
+            rotation = Vector3.Zero;
+        if (forcedRotation is { } forced)
+            rotation = forced;
+        var centre = (min + max) / 2f;
+        var p = anchor + (centre - anchor) * 0.5f;
+        var popupCamera = Game.UI?.windows?.popup?.canvas?.Camera;
+        var w = popupCamera?.ScreenToWorldPoint(p) ?? p;
+        if (popupCamera != null)
+            popupCamera.Enabled = true;
+        if (pointerRoot != null)
+        {
+            pointerRoot.Position = new Vector3(w.X, w.Y, zPos);
+            pointerRoot.LocalScale = scale;
+            pointerRoot.LocalEulerAngles = rotation;
+        }
+    }
+
+    /// <summary>Screen points turned into world points through the camera, then the arrow laid between them.</summary>
+    public void UpdateArrowScreenSpace(Vector2 start, Vector2 end, Camera camera, float directionScaleOffset, bool showInAr) =>
+        UpdateArrow(camera.ScreenToWorldPoint(new Vector3(start, 0)), camera.ScreenToWorldPoint(new Vector3(end, 0)),
+            directionScaleOffset, showInAr);
+
+    public void UpdateArrow(Vector3 start, Vector3 end, float directionScaleOffset, bool showInAr)
+    {
+        if (!SceneObject.ActiveInHierarchy || tutorialArrow == null)
+            return;
+        tutorialArrow.SceneObject.SetActive(true);
+        pointer?.SetActive(showInAr || !ARController.IsArPositionSet);
+        tutorialArrow.UpdateArrowWorld(start, end, directionScaleOffset, showInAr);
+        Play(FOLLOW_ARROW);
+    }
+
+    private void Play(string state)
+    {
+        PlayedState = state;
+        if (pointerAnimation is { IsDestroyed: false, HasBoundGraph: true } animator)
+            animator.Play(state, 0, 0);
+    }
+}

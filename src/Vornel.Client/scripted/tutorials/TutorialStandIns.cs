@@ -1,0 +1,31 @@
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// What the ten tutorials do until their lessons are written: a battle tutorial's battle counts as won (the
+/// opponent gives up once the warm-up is over, and a won battle moves the step on, as the real ones do); a hub
+/// tutorial has nothing to teach and moves the step on at once.
+/// </summary>
+internal static class TutorialStandIns
+{
+    public static IEnumerable<Sequence.Status> WonBattle(TutorialSequence tutorial)
+    {
+        while (!BattleTutorialSequence.IsInPlaySegment("play"))
+            yield return Sequence.Status.Running;
+        Game.SimulationMgr?.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
+        tutorial.WaitForSimulationEvent(SimEventType.MatchVictory, false);
+        while (!tutorial.hasSimEvent)
+            yield return Sequence.Status.Running;
+        if (tutorial.winningTeam == Team.TeamId.TeamA)
+            Game.NewUserStep += 1;
+        yield return Sequence.Status.Stop;
+    }
+
+    public static IEnumerable<Sequence.Status> Lesson(TutorialStep step)
+    {
+        if (Game.NewUserStep == step)
+            Game.NewUserStep = step + 1;
+        yield return Sequence.Status.Stop;
+    }
+}
