@@ -40,6 +40,9 @@ public class Control : Component
     /// <summary>Where the control pool comes from; the UI root sets it to its pool. Null: no pool.</summary>
     public static Func<UIPool?> poolSource { get; set; } = static () => null;
 
+    [ProcessReset]
+    private static void ResetStatics() => poolSource = static () => null;
+
     /// <summary>
     /// Loads a template by path; null when nothing is there. The asset bundle manager replaces it once it exists;
     /// until then the engine's registered templates answer.

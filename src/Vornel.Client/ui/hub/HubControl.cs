@@ -44,6 +44,9 @@ public partial class HubControl : Control
     /// <summary>The tab the player is on; Home at process start, never reset by the window.</summary>
     public static Tab CurrentTab;
 
+    [ProcessReset]
+    private static void ResetStatics() => CurrentTab = Tab.Home;
+
     /// <summary>Set by the hub state: the tab machine plays the current screen out and stops.</summary>
     public bool GotoMatchmaking { get; set; }
 

@@ -72,6 +72,13 @@ public class PlayControl : Control
 
     public static PlayControl? Instance;
 
+    [ProcessReset]
+    private static void ResetStatics()
+    {
+        Instance = null;
+        canSurrender = deactivateConcede = false;
+    }
+
     private long _optionsDelay;
     private readonly long _optionsLimit = 500;
     private bool _paused;

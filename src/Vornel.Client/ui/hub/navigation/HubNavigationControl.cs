@@ -24,6 +24,9 @@ public partial class HubNavigationControl : Control
     /// <summary>True while the back count is above 0; the UI root's back key reads it.</summary>
     public static bool backButtonVisible;
 
+    [ProcessReset]
+    private static void ResetStatics() => backButtonVisible = false;
+
     private int _back;
     private bool _updateTextSize;
     private Machine? _machine;

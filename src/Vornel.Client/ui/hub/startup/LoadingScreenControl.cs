@@ -22,6 +22,9 @@ public class LoadingScreenControl : ObjectControl
     /// <summary>The number of the last tip shown in this process; -1 before the first.</summary>
     public static int lastTip = -1;
 
+    [ProcessReset]
+    private static void ResetStatics() => lastTip = -1;
+
     public Image? logo;
     public LayeredTextControl? loadingText;
     public CanvasGroup? canvasGroup;
