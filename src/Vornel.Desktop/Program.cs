@@ -59,9 +59,10 @@ public static class Program
     public static int Run(DesktopOptions options, Action createRoot)
     {
         EngineHost host;
+        var window = new RaylibBackend(options.Width, options.Height, "Vornel");
         try
         {
-            host = new EngineHost(new RaylibBackend(options.Width, options.Height, "Vornel"));
+            host = new EngineHost(window);
         }
         catch (InvalidOperationException e)
         {
@@ -70,7 +71,13 @@ public static class Program
         }
         var sound = RaylibAudioDevice.TryOpen();
         AudioSystem.Device = sound ?? (IAudioDevice)new SilentAudioDevice();
-        QualitySettings.TargetFrameRateChanged += ApplyFrameRate;
+        // The game chooses 30 or 60 frames per second with its quality; the window paces itself to it.
+        Action<int> applyFrameRate = fps =>
+        {
+            if (fps > 0)
+                window.TargetFps = fps;
+        };
+        QualitySettings.TargetFrameRateChanged += applyFrameRate;
         try
         {
             using (host)
@@ -93,18 +100,11 @@ public static class Program
         }
         finally
         {
-            QualitySettings.TargetFrameRateChanged -= ApplyFrameRate;
+            QualitySettings.TargetFrameRateChanged -= applyFrameRate;
             AudioSystem.Device = new RecordingAudioDevice();
             sound?.Dispose();
         }
         return 0;
-    }
-
-    // The game chooses 30 or 60 frames per second with its quality; the window paces itself to it.
-    private static void ApplyFrameRate(int fps)
-    {
-        if (fps > 0)
-            Raylib_cs.Raylib.SetTargetFPS(fps);
     }
 }
 

@@ -233,7 +233,7 @@ public sealed class ServerHost : IAsyncDisposable
                 return;
             }
             using var socket = await http.WebSockets.AcceptWebSocketAsync();
-            await new MatchSession(socket, Context).RunAsync(_stopping.Token);
+            await new MatchSession(socket, Context, http.Connection.RemoteIpAddress).RunAsync(_stopping.Token);
         });
     }
 

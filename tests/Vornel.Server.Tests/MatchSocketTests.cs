@@ -105,18 +105,27 @@ public class MatchSocketTests
                 Assert.Equal((false, false), await AuthAsync(guesser, id, "guess-" + i));
             Assert.Equal("too_many_attempts", (await guesser.WaitForCloseAsync()).Reason);
         }
-        // Many connections guessing one account lock it for a while, the right secret included.
+        // Many connections from another address guess the same account: that address is refused for a while, even
+        // with a secret that is right, while the account's owner signs in from its own address all along.
+        var (other, otherSignIn) = await server.SignInAsync("guessers-own-device");
+        await using var _o = other;
+        var guessers = System.Net.IPAddress.Parse("127.0.0.2");
         const string planted = "secret-in-the-user-id";
         var guesses = 0;
-        while (guesses < 2 * Vornel.Server.Net.AuthThrottle.FailuresPerAccount)
+        while (guesses < 2 * Vornel.Server.Net.AuthThrottle.FailuresPerAddress)
         {
-            await using var guesser = await server.ConnectMatchAsync();
+            await using var guesser = await server.ConnectMatchAsync(guessers);
             for (var i = 0; i < Vornel.Server.Net.AuthThrottle.FailuresPerConnection - 1; i++, guesses++)
                 Assert.Equal((false, false), await AuthAsync(guesser, id, "guess-" + guesses));
             await AuthAsync(guesser, planted, "x");
+            await using var owner = await server.ConnectMatchAsync();
+            Assert.Equal((true, true), await AuthAsync(owner, id, secret));
         }
-        await using var owner = await server.ConnectMatchAsync();
-        Assert.Equal((false, false), await AuthAsync(owner, id, secret));
+        await using (var locked = await server.ConnectMatchAsync(guessers))
+        {
+            var (otherId, otherSecret) = Credentials(otherSignIn);
+            Assert.Equal((false, false), await AuthAsync(locked, otherId, otherSecret));
+        }
 
         // Dozens of refusals within a second or two: a warning line at most every second.
         var warnings = server.Log.Lines.Where(l => l.Contains("authentication refused")).ToList();

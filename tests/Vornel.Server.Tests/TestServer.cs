@@ -69,6 +69,10 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<TestClient> ConnectGameAsync() => await TestClient.ConnectAsync(GameUri, numbered: true);
     public async Task<TestClient> ConnectMatchAsync() => await TestClient.ConnectAsync(MatchUri, numbered: false);
 
+    /// <summary>A match socket from another loopback address than 127.0.0.1.</summary>
+    public async Task<TestClient> ConnectMatchAsync(System.Net.IPAddress from) =>
+        await TestClient.ConnectAsync(MatchUri, numbered: false, from: from);
+
     /// <summary>Signs a device in on a new game socket; answers the client and the reply.</summary>
     public async Task<(TestClient Client, JsonObject Reply)> SignInAsync(string device, string name = "Tester",
         bool tinyReceiveBuffer = false)
@@ -115,19 +119,24 @@ public sealed class TestClient : IAsyncDisposable
     public WebSocketCloseStatus? CloseStatus => _socket.CloseStatus;
     public string? CloseReason => _socket.CloseStatusDescription;
 
-    public static async Task<TestClient> ConnectAsync(Uri uri, bool numbered, bool tinyReceiveBuffer = false)
+    public static async Task<TestClient> ConnectAsync(Uri uri, bool numbered, bool tinyReceiveBuffer = false,
+        System.Net.IPAddress? from = null)
     {
         var socket = new ClientWebSocket();
         using var cts = new CancellationTokenSource(TestServer.Wait);
-        if (tinyReceiveBuffer)
+        if (tinyReceiveBuffer || from != null)
         {
-            // A peer that reads nothing fills a small window at once, so the server's sends stall early.
             var invoker = new HttpMessageInvoker(new SocketsHttpHandler
             {
                 ConnectCallback = async (context, ct) =>
                 {
                     var s = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream,
-                        System.Net.Sockets.ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+                        System.Net.Sockets.ProtocolType.Tcp);
+                    // A peer that reads nothing fills a small window at once, so the server's sends stall early.
+                    if (tinyReceiveBuffer)
+                        s.ReceiveBufferSize = 4096;
+                    if (from != null)
+                        s.Bind(new System.Net.IPEndPoint(from, 0));
                     await s.ConnectAsync(context.DnsEndPoint, ct);
                     return new System.Net.Sockets.NetworkStream(s, ownsSocket: true);
                 },

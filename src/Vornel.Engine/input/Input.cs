@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Vornel.Engine;
 
 /// <summary>
-/// Mouse, wheel, keyboard and touches as polled at the start of the frame. Screen positions are pixels from the
-/// lower-left corner, y up. Without a touch screen the left mouse button is touch 0. A left drag begun with Ctrl
-/// held is a two-finger pinch instead: once the pointer is <see cref="PINCH_START_PIXELS"/> from the press point,
-/// touch 0 follows the pointer and touch 1 its mirror about the press point, so moving back towards the press
-/// point closes the fingers. Escape is the back key.
+/// Mouse, wheel, keyboard and touches as polled at the start of the frame; a press released again before the frame
+/// shows both its edges in it. Screen positions are pixels from the lower-left corner, y up. Without a touch screen
+/// the left mouse button is touch 0. A left drag begun with Ctrl held is a two-finger pinch instead: once the
+/// pointer is <see cref="PINCH_START_PIXELS"/> from the press point, touch 0 follows the pointer and touch 1 its
+/// mirror about the press point, so moving back towards the press point closes the fingers. Escape is the back key.
 /// </summary>
 public static class Input
 {
@@ -70,8 +70,14 @@ public static class Input
         (!_current.MouseButtons[CheckButton(button)] && _previous.MouseButtons[button]) || _current.MouseTaps[button];
 
     public static bool GetKey(Key key) => _current.Keys[CheckKey(key)];
-    public static bool GetKeyDown(Key key) => _current.Keys[CheckKey(key)] && !_previous.Keys[(int)key];
-    public static bool GetKeyUp(Key key) => !_current.Keys[CheckKey(key)] && _previous.Keys[(int)key];
+
+    /// <summary>The key went down this frame (also when it came up again within the same frame).</summary>
+    public static bool GetKeyDown(Key key) =>
+        (_current.Keys[CheckKey(key)] && !_previous.Keys[(int)key]) || _current.KeyTaps[(int)key];
+
+    /// <summary>The key came up this frame (also when it went down within the same frame).</summary>
+    public static bool GetKeyUp(Key key) =>
+        (!_current.Keys[CheckKey(key)] && _previous.Keys[(int)key]) || _current.KeyTaps[(int)key];
 
     /// <summary>The device back key went down this frame.</summary>
     public static bool BackKeyDown => GetKeyDown(Key.Escape);
@@ -81,7 +87,7 @@ public static class Input
         get
         {
             for (var i = 1; i < InputFrame.KeyCount; i++)
-                if (_current.Keys[i] && !_previous.Keys[i])
+                if ((_current.Keys[i] && !_previous.Keys[i]) || _current.KeyTaps[i])
                     return true;
             for (var i = 0; i < InputFrame.MOUSE_BUTTONS; i++)
                 if (GetMouseButtonDown(i))

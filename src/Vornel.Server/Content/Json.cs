@@ -35,6 +35,18 @@ public static class Json
         }
     }
 
+    /// <summary>A JSON number without a fraction, or null: no text, no booleans, no rounding.</summary>
+    public static long? AsWholeNumber(JsonNode? node)
+    {
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number)
+            return null;
+        if (v.TryGetValue<long>(out var l))
+            return l;
+        return v.TryGetValue<decimal>(out var d) && d == decimal.Truncate(d) && d >= long.MinValue && d <= long.MaxValue
+            ? (long)d
+            : null;
+    }
+
     public static string? AsString(JsonNode? node) =>
         node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 

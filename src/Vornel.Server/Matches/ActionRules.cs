@@ -21,12 +21,15 @@ public static class ActionRules
     /// <summary>Most actions of one player in one record; the rest of a burst is dropped.</summary>
     public const int MaxPerRecord = 8;
 
+    /// <summary>The slots of the hand, 1 to 8; slot 0 holds the headquarters, which no hand shows.</summary>
+    public const int HandSlots = 8;
+
     /// <summary>Reads one "MatchAction" message, or says why it is refused. "player" and "tick" are ignored: the
     /// connection says who acts, the server when.</summary>
     public static ClientAction? Read(JsonObject message, bool isDeveloper, out string? refusal)
     {
         refusal = null;
-        if (Json.AsLong(message["type"]) is not { } type)
+        if (Json.AsWholeNumber(message["type"]) is not { } type)
         {
             refusal = "no whole-number type";
             return null;
@@ -94,6 +97,8 @@ public static class ActionRules
             return $"card \"{a.Data}\" is not in the sender's deck";
         if (a.Type != Play)
             return null;
+        if (!InHand(player, card))
+            return $"card \"{a.Data}\" is not in the sender's hand";
         var half = sim.context.world.lengthHalf;
         var teamA = player.team?.id == Team.TeamId.TeamA;
         var lower = (-half + (teamA ? card.entMaxPlaceX : card.entMinPlaceX)).ToInt();
@@ -102,5 +107,21 @@ public static class ActionRules
         if (a.Target1 < lower - slack || a.Target1 > upper + slack)
             return $"x {a.Target1} is outside the card's band {lower}..{upper}";
         return null;
+    }
+
+    /// <summary>Whether the hand shows the card: no building, a slot of the hand, and no later card of the deck in
+    /// the same slot (the hand fills its slots in deck order).</summary>
+    private static bool InHand(Player player, Card card)
+    {
+        if (card.entType == Entity.Type.Building || card.index < 1 || card.index > HandSlots)
+            return false;
+        var after = false;
+        foreach (var other in player.deck)
+        {
+            if (after && other.index == card.index && other.entType != Entity.Type.Building)
+                return false;
+            after |= other == card;
+        }
+        return true;
     }
 }

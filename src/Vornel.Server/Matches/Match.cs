@@ -124,6 +124,14 @@ public sealed class Match
 
     public Seat? SeatOf(string accountId) => Seats.FirstOrDefault(s => s.Setup.AccountId == accountId);
 
+    /// <summary>Whether the account stopped the match after its decision: the rest of it (the last records) no
+    /// longer concerns that player.</summary>
+    public bool IsOverFor(string accountId)
+    {
+        lock (_gate)
+            return _phase is MatchPhase.Ending or MatchPhase.Closed && SeatOf(accountId) is { Stopped: true };
+    }
+
     private MatchData Data => _service.Data;
     private ILogger Log => _service.Server.Log;
     private int TicksPerRecord => Data.TicksPerRecord;

@@ -42,7 +42,7 @@ public sealed class Matchmaker : IDisposable
             return Refusal("team_battle_unavailable");
         if (Json.AsBool(request["revenge"]))
             return Refusal("revenge_unavailable");
-        if (_matches.OfAccount(accountId) != null)
+        if (_matches.OfAccount(accountId) is { } current && !current.IsOverFor(accountId))
             return Refusal("already_in_match");
         var profile = Server.Store.FindById(accountId)?.Profile;
         if (profile == null)
@@ -201,15 +201,15 @@ public sealed class Matchmaker : IDisposable
     private static int Seats(string mode) => mode switch { "2v2" => 4, "3v3" => 6, _ => 2 };
 
     /// <summary>Of the oldest search's modes, the one the most waiting players share (the first on a tie), with
-    /// those players in queue order, the oldest first.</summary>
+    /// those players in queue order, the oldest first. A search that asks for AI is seated with AI only.</summary>
     private (string Mode, List<Search> Humans) BestMode(Search oldest, int at)
     {
         (string, List<Search>)? best = null;
         foreach (var mode in oldest.Modes)
         {
             var humans = new List<Search> { oldest };
-            for (var j = at + 1; j < _queue.Count && humans.Count < Seats(mode); j++)
-                if (_queue[j].Friendly == oldest.Friendly && _queue[j].Modes.Contains(mode) &&
+            for (var j = at + 1; j < _queue.Count && humans.Count < Seats(mode) && !oldest.Immediate; j++)
+                if (!_queue[j].Immediate && _queue[j].Friendly == oldest.Friendly && _queue[j].Modes.Contains(mode) &&
                     _queue[j].Map == oldest.Map && _queue[j].Nrmz == oldest.Nrmz)
                     humans.Add(_queue[j]);
             if (best == null || humans.Count > best.Value.Item2.Count)

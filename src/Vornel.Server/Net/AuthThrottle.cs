@@ -1,21 +1,25 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Logging;
 
 namespace Vornel.Server.Net;
 
-/// <summary>Limits guessing of match-socket secrets: failed attempts are counted per account over a sliding
-/// window, and the warnings they cause are themselves rate-limited, so that a flood of guesses neither finds a
-/// secret nor floods the log. Account ids reach the log only as a short hash: a client may put anything there,
-/// the secret included.</summary>
+/// <summary>Limits guessing of match-socket secrets by the guesser, never by the account guessed at: a connection
+/// that fails a few times is closed, and an address that fails too often within a sliding window has every attempt
+/// refused unchecked until the window has passed. Account ids are public (every match record holds them), so a
+/// lock per account would let anyone keep its owner out. The warnings are themselves rate-limited, so that a flood
+/// of guesses neither finds a secret nor floods the log. Account ids reach the log only as a short hash: a client
+/// may put anything there, the secret included.</summary>
 public sealed class AuthThrottle(ServerContext server)
 {
     /// <summary>Failed attempts one connection may make before it is closed.</summary>
     public const int FailuresPerConnection = 8;
 
-    /// <summary>Failed attempts one account may see within <see cref="WindowMs"/> before every attempt on it is
-    /// refused unchecked until the window has passed.</summary>
-    public const int FailuresPerAccount = 20;
+    /// <summary>Failed attempts one source address may make within <see cref="WindowMs"/> before every attempt from
+    /// it is refused unchecked until the window has passed.</summary>
+    public const int FailuresPerAddress = 20;
 
     public const long WindowMs = 60_000;
 
@@ -33,29 +37,42 @@ public sealed class AuthThrottle(ServerContext server)
     public static string LogName(string? text) =>
         text == null ? "(none)" : "#" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..10];
 
-    /// <summary>Whether attempts on this account are being refused unchecked.</summary>
-    public bool IsLocked(string accountText)
+    /// <summary>The key a source address is counted under: an IPv4 address as it is (also when mapped into IPv6),
+    /// an IPv6 address by its /64 network, which one host usually holds whole.</summary>
+    public static string SourceKey(IPAddress? address)
+    {
+        if (address == null)
+            return "unknown";
+        if (address.IsIPv4MappedToIPv6)
+            address = address.MapToIPv4();
+        if (address.AddressFamily != AddressFamily.InterNetworkV6)
+            return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
+    }
+
+    /// <summary>Whether attempts from this source are being refused unchecked.</summary>
+    public bool IsLocked(string source)
     {
         var now = server.Clock();
         lock (_gate)
-            return _failures.TryGetValue(accountText, out var times) && Live(times, now) >= FailuresPerAccount;
+            return _failures.TryGetValue(source, out var times) && Live(times, now) >= FailuresPerAddress;
     }
 
-    public void RecordFailure(string? accountText)
+    public void RecordFailure(string source)
     {
-        if (accountText == null)
-            return;
         var now = server.Clock();
         lock (_gate)
         {
-            if (!_failures.TryGetValue(accountText, out var times))
+            if (!_failures.TryGetValue(source, out var times))
             {
                 if (_failures.Count >= MaxTracked)
                     Prune(now);
                 times = new Queue<long>();
-                _failures[accountText] = times;
+                _failures[source] = times;
             }
-            if (Live(times, now) < FailuresPerAccount)
+            if (Live(times, now) < FailuresPerAddress)
                 times.Enqueue(now);
         }
     }

@@ -7,9 +7,13 @@ using Vornel.Server.Matches;
 namespace Vornel.Server.Net;
 
 /// <summary>The match socket of one client: authenticated with the account's secret, then the battle's channel.
-/// Messages carry no "cmdId" and are handled in arrival order.</summary>
-public sealed class MatchSession(WebSocket socket, ServerContext server) : SocketConnection(socket, server, "match")
+/// Messages carry no "cmdId" and are handled in arrival order. <paramref name="remote"/> is the peer's address,
+/// which failed sign-ins are counted against.</summary>
+public sealed class MatchSession(WebSocket socket, ServerContext server, System.Net.IPAddress? remote = null)
+    : SocketConnection(socket, server, "match")
 {
+    private readonly string _source = AuthThrottle.SourceKey(remote);
+
     private const int MaxIdLength = 64;
     private const int MaxSecretLength = 256;
 
@@ -86,14 +90,17 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
     }
 
     /// <summary>"MatchInit": the channel must be a live match of this very account; the seat comes from the match,
-    /// whatever ids the client names.</summary>
+    /// whatever ids the client names. A game keeps its match socket from one battle to the next, so joining another
+    /// match moves the socket there: the match it served before no longer hears from it.</summary>
     private void Init(JsonObject message)
     {
         var match = AccountId == null ? null : Server.Matches.OfChannel(Json.AsString(message["channel"]));
         var seat = match?.SeatOf(AccountId!);
-        var ok = seat != null && (BoundMatch == null || BoundMatch == match);
+        var ok = seat != null;
         if (ok)
         {
+            if (BoundMatch is { } previous && previous != match)
+                previous.Detach(this, Server.Matches.Clock.NowMs);
             BoundMatch = match;
             BoundSeat = seat;
             match!.Attach(seat!, this);
@@ -121,8 +128,8 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
             why = "malformed";
         else if (AccountId != null && AccountId != userId)
             why = "another account on this connection"; // one connection speaks for one account
-        else if (throttle.IsLocked(userId))
-            why = "too many failures";
+        else if (throttle.IsLocked(_source))
+            why = "too many failures from this address";
         else if (!Server.Store.CheckSecret(userId, secret))
             why = "wrong secret";
 
@@ -137,7 +144,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server) : Socke
         }
         else
         {
-            throttle.RecordFailure(userId);
+            throttle.RecordFailure(_source);
             throttle.WarnRefused(ConnectionId, userId, why!);
         }
         Send(Envelope.Push(Envelope.Event("MatchSocketAuthEvent",

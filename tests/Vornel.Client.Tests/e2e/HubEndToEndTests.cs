@@ -122,4 +122,52 @@ public sealed class HubEndToEndTests
         Assert.Equal(HubControl.Tab.Pvp, HubControl.CurrentTab);
         Assert.IsType<HubPvpControl>(back.CurrentScreen);
     }
+
+    /// <summary>
+    /// The game keeps its match socket from one battle to the next: after a conceded ranked battle and the results,
+    /// the play button starts a second battle, which is joined, played and ended by the player, not left to the
+    /// server's away surrender.
+    /// </summary>
+    [Fact]
+    public async Task After_a_conceded_ranked_battle_the_play_button_starts_a_second_battle_that_is_played_to_its_results()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var account = await w.KnownAccountAsync("Again");
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        var hub = w.UntilHub();
+        // The sign-in's level-up has come and the hub has faded in: it takes input.
+        w.Until(() => Game.UI!.hubOverlay?.playername?.levelText?.text == "2", "the level lifted by the server");
+        w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the hub faded in");
+        w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
+        var matches = new List<string>();
+        for (var battle = 1; battle <= 2; battle++)
+        {
+            w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab before battle " + battle);
+            w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the hub faded in before battle " + battle);
+            w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);
+            w.Until(() => w.Current is ServerPlayState, "the state of battle " + battle);
+            var play = (ServerPlayState)w.Current!;
+            var runner = Game.SimulationMgr!;
+            w.Until(() => play.isMatchSocketInitSuccess || w.Current != play, "the match socket joined to battle " + battle);
+            Assert.True(play.isMatchSocketInitSuccess, $"battle {battle}: MatchInit was refused");
+            w.Until(() => runner.HasSimulation && runner.Self != null &&
+                          runner.CurrentClientTick > runner.WarmupTimeLimitTicks, "battle " + battle + " past its warm-up");
+            matches.Add(Game.User!.match.id!);
+            runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
+            w.Until(() => play.Sequence?.matchEndPopup is { canEnd: true }, "the results of battle " + battle, 60);
+            w.Click(play.Sequence!.matchEndPopup!.continueButton!);
+            w.UntilHub();
+        }
+
+        Assert.Equal(2, matches.Distinct().Count());
+        foreach (var id in matches)
+        {
+            var stored = w.Server.Context.Store.FindMatch(id)!;
+            var mine = stored["players"]!.AsArray().Single(p => (string?)p!["userId"] == account)!;
+            Assert.NotEqual(mine["team"]!.GetValue<int>(), stored["winner"]!.GetValue<int>());
+        }
+        // Both ended by the player's own concession, soon after the warm-up.
+        Assert.DoesNotContain(w.ServerLines.Split('\n'), l => l.Contains("away too long"));
+    }
 }

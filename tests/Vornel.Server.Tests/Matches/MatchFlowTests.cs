@@ -1,3 +1,4 @@
+using Vornel.Server.Accounts;
 using System.Text.Json.Nodes;
 using Vornel.Server.Matches;
 
@@ -97,6 +98,11 @@ public class MatchFlowTests
         { "a card not in the deck", """{"type":1,"data":"rd_rifle","target1":150,"target2":0,"target3":1}""" },
         { "a hint with a card not in the deck", """{"type":32,"data":"rd_tank","target1":10,"target2":10,"target3":1}""" },
         { "a card outside its band", """{"type":1,"data":"bl_rifle","target1":32000,"target2":0,"target3":1}""" },
+        { "the headquarters of slot 0", """{"type":1,"data":"bl_base","target1":150,"target2":0,"target3":1}""" },
+        { "type true", """{"type":true,"data":"bl_rifle","target1":150,"target2":0,"target3":1}""" },
+        { "type as text", """{"type":"16","target1":5,"target2":0,"target3":1}""" },
+        { "type with a fraction", """{"type":16.4,"target1":5,"target2":0,"target3":1}""" },
+        { "type past 32 bits", """{"type":4294967312,"target1":5,"target2":0,"target3":1}""" },
     };
 
     [Theory]
@@ -119,6 +125,37 @@ public class MatchFlowTests
         Assert.Contains(h.Server.Log.Lines, l => l.Contains("dropped"));
         Assert.Equal(MatchPhase.Running, match.Phase);
         _ = what;
+    }
+
+    /// <summary>The hand shows slots 1 to 8, one card each; a card it cannot show cannot be played.</summary>
+    [Theory]
+    [InlineData("a card moved past the last slot")]
+    [InlineData("a card hidden under another in its slot")]
+    public async Task ACardTheHandCannotShowIsNotPlayed(string what)
+    {
+        await using var h = await MatchHarness.StartAsync();
+        var (p, _) = await h.SoloAsync("hidden-card-device", profile: profile =>
+        {
+            var positions = ProfileQueries.Faction(profile, "blue")!["decks"]![0]!["cards"]!.AsArray();
+            positions[1]!["index"] = what == "a card moved past the last slot" ? 9 : 2;
+        });
+        await using var _p = p;
+        await p.NextRecordAsync();
+        var deck = p.MatchData!["players"]!.AsArray().Single(x => (int)x!["id"]! == p.SeatId)!["deck"]!.AsArray();
+        string[] InSlot(int slot) => deck.Where(c => (int)c!["index"]! == slot).Select(c => (string)c!["uid"]!).ToArray();
+        // Of two cards in one slot the hand shows the later one of the deck.
+        var (hidden, shown) = what == "a card moved past the last slot"
+            ? (InSlot(9).Single(), InSlot(3).Single())
+            : (InSlot(2)[0], InSlot(2)[1]);
+
+        foreach (var uid in new[] { hidden, shown })
+            await p.SendActionAsync(new JsonObject
+            {
+                ["type"] = 1, ["data"] = uid, ["target1"] = 150, ["target2"] = 0, ["target3"] = 1,
+            });
+        await p.SyncAsync();
+        var record = (await h.NextRecordAsync(p))[0];
+        Assert.Equal([shown], record.Actions.Select(a => a.Data));
     }
 
     [Fact]

@@ -88,6 +88,45 @@ public class MatchLifecycleTests
         Assert.Null(h.Matches.OfAccount(p.AccountId));
     }
 
+    /// <summary>The game keeps one match socket for its whole run: after a conceded match it joins the next one on
+    /// the same socket, and the next one is played, not left to the away surrender.</summary>
+    [Fact]
+    public async Task OneMatchSocketPlaysASecondMatchAfterAConcededOne()
+    {
+        await using var h = await MatchHarness.StartAsync();
+        var (p, first) = await h.SoloAsync("twice-device");
+        await using var _p = p;
+        var socket = p.MatchSocket;
+        for (var round = 0; round < 2; round++)
+        {
+            var match = round == 0 ? first : h.Matches.OfAccount(p.AccountId)!;
+            var conceded = false;
+            p.Script = (tick, _) =>
+            {
+                if (conceded || tick < 80)
+                    return null;
+                conceded = true;
+                return new JsonObject { ["type"] = 8 };
+            };
+            await h.PlayOutAsync(p);
+            Assert.NotEqual(p.TeamId, match.Outcome!.Winner);
+            Assert.True(match.Outcome.Surrendered(p.TeamId));
+            if (round == 1)
+                break;
+            // A quick player searches again before the stopped match has sent its last record.
+            p.ForgetMatch();
+            Assert.True((bool)(await p.SearchAsync())["started"]!);
+            h.FillWithAi();
+            await p.JoinAsync();
+            Assert.NotEqual(first.Id, h.Matches.OfAccount(p.AccountId)!.Id);
+        }
+        for (var i = 0; i < 4 && h.Matches.Live.Count > 0; i++)
+            h.Clock.Advance(h.RecordPeriodMs);
+        Assert.Empty(h.Matches.Live);
+        Assert.DoesNotContain(h.Server.Log.Lines, l => l.Contains("away too long"));
+        Assert.Same(socket, p.MatchSocket);
+    }
+
     [Fact]
     public async Task AMatchThatCannotStepIsStoppedAloneAndTheOthersGoOn()
     {

@@ -115,6 +115,30 @@ public class MatchmakingTests
         await p.JoinAsync();
     }
 
+    [Theory]
+    [InlineData("the player searched first")]
+    [InlineData("the developer searched first")]
+    public async Task ADevelopersAiSearchGetsAiSeatsOnlyAndLeavesAWaitingPlayerWaiting(string order)
+    {
+        await using var h = await MatchHarness.StartAsync();
+        await using var p = await h.PlayerAsync("waiting-player");
+        await using var dev = await h.PlayerAsync("ai-only-dev", developer: true);
+        if (order == "the player searched first")
+            await p.SearchAsync();
+        await dev.SearchAsync(ai: true);
+        await dev.JoinAsync();
+        if (order != "the player searched first")
+            await p.SearchAsync();
+
+        var players = dev.MatchData!["players"]!.AsArray();
+        Assert.Equal([dev.AccountId], players.Where(x => x!["userId"] is not null).Select(x => (string)x!["userId"]!));
+        Assert.Null(h.Matches.OfAccount(p.AccountId));
+        // The player's search goes on and is filled in its own time.
+        h.FillWithAi();
+        await p.JoinAsync();
+        Assert.NotEqual(dev.Channel, p.Channel);
+    }
+
     [Fact]
     public async Task ACancelledSearchIsStoppedAndASearchNobodyFillsIsStoppedByTheServer()
     {

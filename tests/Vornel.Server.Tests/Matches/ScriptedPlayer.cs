@@ -278,6 +278,21 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         return reply;
     }
 
+    /// <summary>Forgets the match that is over, as the game does on its way back to the hub; the sockets stay.</summary>
+    public void ForgetMatch()
+    {
+        _simThread.Run(() => Sim?.Destroy());
+        Sim = null;
+        _updates.Clear();
+        Records.Clear();
+        Hash.Reset();
+        Outcome = null;
+        ResultReply = null;
+        Stopped = false;
+        LastRecordEnd = 0;
+        MatchData = null;
+    }
+
     private void CreateSimulation() => _simThread.Run(() =>
         // Id 0, as the game's runner makes its simulations: the id is part of some events.
         Sim = _content.CreateSimulation(0, ClientMatch.Read(MatchData!.ToJsonString()).ToSimulationForm(),

@@ -46,12 +46,34 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
         Height = height;
     }
 
+    // Edges since the last poll: a press and a release before it show both in the frame, as in the window.
+    private readonly bool[] _buttonsPressed = new bool[InputFrame.MOUSE_BUTTONS];
+    private readonly bool[] _buttonsReleased = new bool[InputFrame.MOUSE_BUTTONS];
+    private readonly bool[] _keysPressed = new bool[InputFrame.KeyCount];
+    private readonly bool[] _keysReleased = new bool[InputFrame.KeyCount];
+
     public void SetMouse(Vector2 position) => Input.MousePosition = position;
-    public void SetMouseButton(int button, bool held) => Input.MouseButtons[button] = held;
-    public void SetKey(Key key, bool held) => Input.Keys[(int)key] = held;
+
+    public void SetMouseButton(int button, bool held) =>
+        Set(Input.MouseButtons, Input.MouseTaps, _buttonsPressed, _buttonsReleased, button, held);
+
+    public void SetKey(Key key, bool held) => Set(Input.Keys, Input.KeyTaps, _keysPressed, _keysReleased, (int)key, held);
+
+    private static void Set(bool[] state, bool[] taps, bool[] pressed, bool[] released, int i, bool held)
+    {
+        if (state[i] == held)
+            return;
+        state[i] = held;
+        (held ? pressed : released)[i] = true;
+        if (pressed[i] && released[i])
+            taps[i] = true;
+    }
 
     /// <summary>The button goes down and up again before the next frame polls (a quick tap).</summary>
     public void Tap(int button) => Input.MouseTaps[button] = true;
+
+    /// <summary>The key goes down and up again before the next frame polls.</summary>
+    public void TapKey(Key key) => Input.KeyTaps[(int)key] = true;
     public void Scroll(Vector2 notches) => Input.Scroll += notches;
     public void Type(string text) => Input.Text += text;
 
@@ -70,6 +92,11 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
         Input.CopyTo(frame);
         Input.Scroll = Vector2.Zero;
         Array.Clear(Input.MouseTaps);
+        Array.Clear(Input.KeyTaps);
+        Array.Clear(_buttonsPressed);
+        Array.Clear(_buttonsReleased);
+        Array.Clear(_keysPressed);
+        Array.Clear(_keysReleased);
         Input.Text = "";
     }
 

@@ -9,7 +9,9 @@ namespace Vornel.Engine;
 /// <summary>
 /// A native window through Raylib: the frame clock, mouse and keyboard, and the draw passes. Raylib is one global
 /// window per process, so only one backend may be open at a time. The window's Escape-to-close is turned off:
-/// Escape is the back key, and closing the window is a quit.
+/// Escape is the back key, and closing the window is a quit. The backend paces the frames itself: while it waits
+/// for the next one it polls the window's events about every millisecond, so that a click or a key shorter than a
+/// frame is not lost.
 /// </summary>
 public sealed class RaylibBackend : IBackend, IClipboardSource
 {
@@ -18,10 +20,13 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
     private readonly int _initialWidth;
     private readonly int _initialHeight;
     private readonly string _title;
-    private readonly int _targetFps;
+    private readonly RaylibInput _input = new(KeyMap);
+    private readonly System.Diagnostics.Stopwatch _clock = new();
+    private long _due;
+    private long _lastFrameEnd;
+    private double _frameDelta;
     private readonly bool _resizable;
     private readonly Dictionary<Texture2D, (RTexture gpu, int version)> _textures = new();
-    private readonly StringBuilder _text = new();
     // Reused for every upload: the rows flipped into the GPU's order.
     private Color32[] _staging = [];
     private RaylibDrawContext? _context;
@@ -35,14 +40,17 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         _initialWidth = width;
         _initialHeight = height;
         _title = title;
-        _targetFps = targetFps;
+        TargetFps = targetFps;
         _resizable = resizable;
     }
 
     public int Width => _isOpen ? Raylib.GetScreenWidth() : _initialWidth;
     public int Height => _isOpen ? Raylib.GetScreenHeight() : _initialHeight;
     public float Dpi => _isOpen ? Screen.DEFAULT_DPI * Raylib.GetWindowScaleDPI().X : Screen.DEFAULT_DPI;
-    public double FrameDelta => _isOpen ? Raylib.GetFrameTime() : 0;
+    public double FrameDelta => _isOpen ? _frameDelta : 0;
+
+    /// <summary>Frames per second the window keeps to; 0 or less runs them as fast as they go.</summary>
+    public int TargetFps { get; set; }
     public bool CloseRequested => _isOpen && Raylib.WindowShouldClose();
     public bool InBackground => _isOpen && Raylib.IsWindowMinimized();
 
@@ -71,8 +79,9 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window: no display, or no OpenGL 3.3 driver.");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_targetFps > 0)
-            Raylib.SetTargetFPS(_targetFps);
+        GlfwButtonHook.TryInstall(_input.OnButton);
+        _clock.Restart();
+        _due = _lastFrameEnd = 0;
         _isOpen = true;
         _open = this;
         _device = new RaylibRenderDevice(this);
@@ -86,18 +95,40 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
             return;
         var mouse = Raylib.GetMousePosition();
         frame.MousePosition = new Vector2(mouse.X, Height - mouse.Y);
-        frame.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        frame.Scroll = Raylib.GetMouseWheelMoveV();
-        for (var k = 1; k < KeyMap.Length; k++)
-            frame.Keys[k] = KeyMap[k] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[k]);
-        _text.Clear();
-        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (Rune.IsValid(ch))
-                _text.Append(char.ConvertFromUtf32(ch));
-        frame.Text = _text.ToString();
+        _input.Fill(frame);
         frame.Touches = null;
+    }
+
+    /// <summary>After the frame is shown (and Raylib has polled once): waits for the next frame's time, polling the
+    /// events meanwhile, and measures the frame.</summary>
+    private void Pace()
+    {
+        _input.Gather();
+        var frequency = System.Diagnostics.Stopwatch.Frequency;
+        var now = _clock.ElapsedTicks;
+        if (TargetFps > 0)
+        {
+            // A late frame starts the next one's time afresh rather than hurrying to catch up.
+            _due = Math.Max(_due + frequency / TargetFps, now);
+            long sleepable = frequency * 3 / 2000, pollEvery = frequency / 1000, polled = now;
+            while ((now = _clock.ElapsedTicks) < _due)
+            {
+                if (_due - now > sleepable)
+                    Thread.Sleep(1);
+                else
+                    Thread.SpinWait(64);
+                if (_clock.ElapsedTicks - polled < pollEvery)
+                    continue;
+                polled = _clock.ElapsedTicks;
+                Raylib.PollInputEvents();
+                _input.Gather();
+            }
+            Raylib.PollInputEvents();
+            _input.Gather();
+            now = _clock.ElapsedTicks;
+        }
+        _frameDelta = _lastFrameEnd == 0 ? 0 : (double)(now - _lastFrameEnd) / frequency;
+        _lastFrameEnd = now;
     }
 
     public string? GetClipboardText() => _isOpen ? Raylib.GetClipboardText_() : null;
@@ -108,6 +139,9 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
     {
         if (!_isOpen)
             return;
+        // Once more between the frame's logic and its drawing, which takes the longest.
+        Raylib.PollInputEvents();
+        _input.Gather();
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(ToRaylib(clear));
@@ -123,6 +157,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         if (screenshotPath is not null)
             SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        Pace();
     }
 
     // Read the back buffer before it is presented: afterwards its content is undefined.
@@ -155,6 +190,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
         foreach (var (gpu, _) in _textures.Values)
             Raylib.UnloadTexture(gpu);
         _textures.Clear();
+        GlfwButtonHook.Uninstall();
         Raylib.CloseWindow();
         _isOpen = false;
         _open = null;
