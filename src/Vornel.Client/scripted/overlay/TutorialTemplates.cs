@@ -69,8 +69,9 @@ public static class TutorialTemplates
         var body = UiKit.Centered(text.Transform, "Body", UiKit.Center, new Vector2(400, -30), new Vector2(1000, 170));
         c.bodyText = UiKit.Label(body, "", 44, Palette.Text, TextAlignment.TopLeft);
         c.bodyText.WordWrap = true;
-        var tap = UiKit.Centered(text.Transform, "TapToContinue", UiKit.Center, new Vector2(640, -132), new Vector2(520, 48));
-        c.tapToContinue = UiKit.Layered(tap, "", 32, Palette.DimText, TextAlignment.MiddleRight);
+        // The continue label in the middle, clear of a portrait on either side.
+        var tap = UiKit.Centered(text.Transform, "TapToContinue", UiKit.Center, new Vector2(0, -132), new Vector2(520, 48));
+        c.tapToContinue = UiKit.Layered(tap, "", 32, Palette.DimText);
         // The portraits over the box's ends: the general on the left, every other speaker on the right.
         var portraits = UiKit.Fill(content.Transform, "CharacterContent");
         c.characterContent = portraits.RectTransform;

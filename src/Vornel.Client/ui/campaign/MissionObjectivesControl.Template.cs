@@ -65,7 +65,6 @@ partial class MissionObjectivesControl
     [UiGraph(ROW_GRAPH)]
     private static AnimationGraph RowGraph()
     {
-        var rest = new AnimationClip("ObjectiveRest", [new VectorTrack("", VectorProperty.LocalScale, Curve.Constant(1), Curve.Constant(1), Curve.Constant(1))], length: 0.01f);
         var pulse = new AnimationClip(COMPLETED, [new VectorTrack("", VectorProperty.LocalScale,
             new Curve(CurveMode.Smooth, (0, 1f), (0.12f, 1.08f), (0.3f, 1f)), new Curve(CurveMode.Smooth, (0, 1f), (0.12f, 1.08f), (0.3f, 1f)), Curve.Constant(1))], length: 0.3f);
         var dim = new AnimationClip(FAILED, [new FloatTrack("", "CanvasGroup.alpha", new Curve((0, 1f), (0.15f, 0.4f), (0.4f, 0.75f)))], length: 0.4f);
@@ -73,7 +72,7 @@ partial class MissionObjectivesControl
         {
             new GraphLayer("Base", "Rest", new[]
             {
-                new GraphState("Rest", rest, transitions:
+                new GraphState("Rest", null, transitions:
                 [
                     new GraphTransition(COMPLETED, new Condition(COMPLETED, ConditionOp.If)),
                     new GraphTransition(FAILED, new Condition(FAILED, ConditionOp.If)),

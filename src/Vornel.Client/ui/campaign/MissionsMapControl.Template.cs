@@ -43,7 +43,9 @@ partial class MissionsMapControl
         vip.SetActive(false);
         map.vipBorder.Sprite = Frame;
 
-        var nodes = UiKit.At(root.Transform, "MapItemsContent", new Vector2(0, 0), new Vector2(10, 60), new Vector2(900, 560));
+        // Drawn at 88 %, so the tenth node of a campaign stays clear of the arrow and the detail window.
+        var nodes = UiKit.At(root.Transform, "MapItemsContent", new Vector2(0, 0), new Vector2(24, 80), new Vector2(900, 560));
+        nodes.RectTransform!.LocalScale = new Vector3(0.88f, 0.88f, 1);
         map.mapItemsContent = nodes.RectTransform;
         var items = new MissionsMapItemControl[NODES];
         for (var i = 0; i < NODES; i++)
@@ -181,7 +183,6 @@ partial class MissionsMapControl
     [UiGraph(CURSOR_GRAPH)]
     private static AnimationGraph CursorGraph()
     {
-        var idle = new AnimationClip("CursorIdle", [new VectorTrack("", VectorProperty.LocalScale, Curve.Constant(1), Curve.Constant(1), Curve.Constant(1))], length: 0.01f);
         var down = new AnimationClip(MissionsCursorControl.SCALE_DOWN, [new VectorTrack("", VectorProperty.LocalScale,
             new Curve((0, 1f), (0.15f, 0f)), new Curve((0, 1f), (0.15f, 0f)), Curve.Constant(1))], length: 0.15f);
         var up = new AnimationClip(MissionsCursorControl.SCALE_UP, [new VectorTrack("", VectorProperty.LocalScale,
@@ -190,7 +191,7 @@ partial class MissionsMapControl
         {
             new GraphLayer("Base", "Idle", new[]
             {
-                new GraphState("Idle", idle),
+                new GraphState("Idle"), // at rest nothing is animated
                 new GraphState(MissionsCursorControl.SCALE_DOWN, down, transitions: [new GraphTransition("Hidden", 1f, 0f, [])]),
                 new GraphState("Hidden", new AnimationClip("CursorHidden", [new VectorTrack("", VectorProperty.LocalScale, Curve.Constant(0), Curve.Constant(0), Curve.Constant(1))], length: 0.01f)),
                 new GraphState(MissionsCursorControl.SCALE_UP, up, transitions: [new GraphTransition("Idle", 1f, 0f, [])]),
@@ -201,13 +202,12 @@ partial class MissionsMapControl
     [UiGraph(DETAIL_GRAPH)]
     private static AnimationGraph DetailGraph()
     {
-        var rest = new AnimationClip("DetailRest", [new FloatTrack("", "CanvasGroup.alpha", Curve.Constant(1))], length: 0.01f);
         var change = new AnimationClip(MissionDetailControl.CHANGE, [new FloatTrack("", "CanvasGroup.alpha", new Curve((0, 0.3f), (0.2f, 1f)))], length: 0.2f);
         return new AnimationGraph("MissionDetail", new[]
         {
             new GraphLayer("Base", "Rest", new[]
             {
-                new GraphState("Rest", rest, transitions: [new GraphTransition(MissionDetailControl.CHANGE, new Condition(MissionDetailControl.CHANGE, ConditionOp.If))]),
+                new GraphState("Rest", null, transitions: [new GraphTransition(MissionDetailControl.CHANGE, new Condition(MissionDetailControl.CHANGE, ConditionOp.If))]),
                 new GraphState(MissionDetailControl.CHANGE, change, transitions:
                 [
                     new GraphTransition(MissionDetailControl.CHANGE, new Condition(MissionDetailControl.CHANGE, ConditionOp.If)),
