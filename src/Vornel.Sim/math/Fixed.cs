@@ -17,31 +17,33 @@ namespace Vornel.Sim
         /// <summary>Raw value; the number is value / 65536.</summary>
         public long value;
 
-        // Built in this order: the derived constants use the operators below and keep their truncation.
-        public static readonly Fixed ZERO = CreateRaw(0);
-        public static readonly Fixed EPSILON = CreateRaw(10);
-        public static readonly Fixed ONE = CreateRaw(65536);
-        public static readonly Fixed TWO = CreateRaw(131072);
-        public static readonly Fixed THREE = CreateRaw(196608);
-        public static readonly Fixed FOUR = CreateRaw(262144);
-        public static readonly Fixed FIVE = CreateRaw(327680);
-        public static readonly Fixed ONE_TENTH = Create(1, 10);
-        public static readonly Fixed ONE_TWENTIETH = Create(1, 20);
-        public static readonly Fixed ONE_FIFTIETH = Create(1, 50);
-        public static readonly Fixed ONE_HUNDREDTH = Create(1, 100);
-        public static readonly Fixed ONE_THOUSANDTH = Create(1, 1000);
-        public static readonly Fixed MINUS_ONE = CreateRaw(-65536);
-        public static readonly Fixed ONE_HALF = Create(1, 2);
-        public static readonly Fixed ONE_THIRD = Create(1, 3);
-        public static readonly Fixed TWO_THIRD = Create(2, 3);
-        public static readonly Fixed ONE_QUARTER = Create(1, 4);
-        public static readonly Fixed PI = Create(3, 141592, 1000000);
-        public static readonly Fixed TWO_PI = PI * 2;
-        public static readonly Fixed PI_HALF = PI / 2;
-        public static readonly Fixed PI_QUART = PI / 4;
-        public static readonly Fixed PI_EIGTH = PI / 8;
-        public static readonly Fixed THREE_PI_HALF = 3 * PI_HALF;
-        public static readonly Fixed PI_SQUARED = PI * PI;
+        // Raw values, so that every use is a constant in the compiled code (precompiled code reads a static field
+        // through a helper). The derived ones carry the truncation of the operators that build them (Create(1, 10),
+        // PI / 2, 3 * PI_HALF, PI * PI ...), as the constants test pins them.
+        public static Fixed ZERO => CreateRaw(0);
+        public static Fixed EPSILON => CreateRaw(10);
+        public static Fixed ONE => CreateRaw(65536);
+        public static Fixed TWO => CreateRaw(131072);
+        public static Fixed THREE => CreateRaw(196608);
+        public static Fixed FOUR => CreateRaw(262144);
+        public static Fixed FIVE => CreateRaw(327680);
+        public static Fixed ONE_TENTH => CreateRaw(6553);
+        public static Fixed ONE_TWENTIETH => CreateRaw(3276);
+        public static Fixed ONE_FIFTIETH => CreateRaw(1310);
+        public static Fixed ONE_HUNDREDTH => CreateRaw(655);
+        public static Fixed ONE_THOUSANDTH => CreateRaw(65);
+        public static Fixed MINUS_ONE => CreateRaw(-65536);
+        public static Fixed ONE_HALF => CreateRaw(32768);
+        public static Fixed ONE_THIRD => CreateRaw(21845);
+        public static Fixed TWO_THIRD => CreateRaw(43690);
+        public static Fixed ONE_QUARTER => CreateRaw(16384);
+        public static Fixed PI => CreateRaw(205887);
+        public static Fixed TWO_PI => CreateRaw(411774);
+        public static Fixed PI_HALF => CreateRaw(102943);
+        public static Fixed PI_QUART => CreateRaw(51471);
+        public static Fixed PI_EIGTH => CreateRaw(25735);
+        public static Fixed THREE_PI_HALF => CreateRaw(308829);
+        public static Fixed PI_SQUARED => CreateRaw(646811);
 
         private static readonly Fixed _Sin_a0 = CreateRaw(83443);
         private static readonly Fixed _Sin_a1 = CreateRaw(-26560);
@@ -61,10 +63,61 @@ namespace Vornel.Sim
 
         // Memo of the quantised square root, one per thread (its values are the same on every thread). Sized for
         // its limit at once, so that filling it never grows it in the middle of a battle (clearing keeps the room).
-        [System.ThreadStatic] private static Dictionary<Fixed, Fixed>? _sqrtCache;
+        [System.ThreadStatic] private static SqrtTable? _sqrtCache;
 
-        internal static Dictionary<Fixed, Fixed> SqrtMemo =>
-            _sqrtCache ??= new Dictionary<Fixed, Fixed>(SQRT_CACHE_LIMIT + 1, new FixedComparer());
+        internal static SqrtTable SqrtMemo => _sqrtCache ??= new SqrtTable();
+
+        /// <summary>
+        /// The memo's table: open addressing on the raw quantised value, twice as many slots as the memo's limit so
+        /// that a look-up rarely probes more than one slot, and emptied whole when the limit is passed.
+        /// </summary>
+        internal sealed class SqrtTable
+        {
+            private const int BITS = 17;
+            private const int MASK = (1 << BITS) - 1;
+            private readonly long[] _keys = new long[1 << BITS];
+            private readonly long[] _roots = new long[1 << BITS];
+            private readonly bool[] _used = new bool[1 << BITS];
+
+            public int Count { get; private set; }
+
+            private static int Home(long key) => (int)((ulong)unchecked(key * -7046029254386353131L) >> (64 - BITS));
+
+            /// <summary>The slot holding key, or the empty slot where it goes.</summary>
+            private int Find(long key)
+            {
+                int i = Home(key);
+                while (_used[i] && _keys[i] != key)
+                {
+                    i = (i + 1) & MASK;
+                }
+                return i;
+            }
+
+            public bool TryGetValue(Fixed q, out Fixed root)
+            {
+                int i = Find(q.value);
+                root = CreateRaw(_roots[i]);
+                return _used[i];
+            }
+
+            public bool ContainsKey(Fixed q) => _used[Find(q.value)];
+
+            /// <summary>Adds a root that is not held yet, after emptying the table when it holds more than the limit.</summary>
+            public void Add(Fixed q, Fixed root)
+            {
+                if (Count > SQRT_CACHE_LIMIT)
+                {
+                    System.Array.Clear(_used);
+                    Count = 0;
+                }
+                int i = Find(q.value);
+                _used[i] = true;
+                _keys[i] = q.value;
+                _roots[i] = root.value;
+                Count++;
+            }
+        }
 
         /// <summary>Equality of raw values, for the square-root memo.</summary>
         public sealed class FixedComparer : IEqualityComparer<Fixed>
@@ -347,7 +400,7 @@ namespace Vornel.Sim
                 q = Floor(f + ONE_HALF);
             }
 
-            Dictionary<Fixed, Fixed> memo = _sqrtCache ?? SqrtMemo;
+            SqrtTable memo = _sqrtCache ?? SqrtMemo;
             if (memo.TryGetValue(q, out Fixed cached))
             {
                 return cached;
@@ -355,11 +408,7 @@ namespace Vornel.Sim
 
             int iterations = q <= 4 ? 8 : (q <= 8 ? 12 : 16);
             Fixed r = Sqrt(q, iterations);
-            if (memo.Count > SQRT_CACHE_LIMIT)
-            {
-                memo.Clear();
-            }
-            memo[q] = r;
+            memo.Add(q, r);
             return r;
         }
 

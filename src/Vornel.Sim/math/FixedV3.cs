@@ -19,12 +19,13 @@ namespace Vornel.Sim
         public Fixed y;
         public Fixed z;
 
-        public static readonly FixedV3 ORIGIN = Create(Fixed.ZERO, Fixed.ZERO, Fixed.ZERO);
-        public static readonly FixedV3 ZERO = ORIGIN;
-        public static readonly FixedV3 ONE = Create(Fixed.ONE, Fixed.ONE, Fixed.ONE);
-        public static readonly FixedV3 AXIS_X = Create(Fixed.ONE, Fixed.ZERO, Fixed.ZERO);
-        public static readonly FixedV3 AXIS_Y = Create(Fixed.ZERO, Fixed.ONE, Fixed.ZERO);
-        public static readonly FixedV3 AXIS_Z = Create(Fixed.ZERO, Fixed.ZERO, Fixed.ONE);
+        // Built where used, so that they are constants in the compiled code.
+        public static FixedV3 ORIGIN => Create(Fixed.ZERO, Fixed.ZERO, Fixed.ZERO);
+        public static FixedV3 ZERO => Create(Fixed.ZERO, Fixed.ZERO, Fixed.ZERO);
+        public static FixedV3 ONE => Create(Fixed.ONE, Fixed.ONE, Fixed.ONE);
+        public static FixedV3 AXIS_X => Create(Fixed.ONE, Fixed.ZERO, Fixed.ZERO);
+        public static FixedV3 AXIS_Y => Create(Fixed.ZERO, Fixed.ONE, Fixed.ZERO);
+        public static FixedV3 AXIS_Z => Create(Fixed.ZERO, Fixed.ZERO, Fixed.ONE);
         public static readonly VectorComponent[] COMPONENTS = { VectorComponent.X, VectorComponent.Y, VectorComponent.Z };
 
         private static readonly Fixed _180 = Fixed.Create(180);
