@@ -63,6 +63,7 @@ public sealed class LocalServer : System.IDisposable
             settings.ContentFolder ??= Path.Combine(Assets.ContentRoot, "data");
             settings.TlsCertificatePath = null;
             settings.TlsKeyPath = null;
+            settings.SandboxPayments |= options.SandboxPayments;
             _host = ServerHost.StartAsync(settings,
                 LoggerFactory.Create(b => b.AddProvider(new EngineLogProvider()).SetMinimumLevel(LogLevel.Warning))).GetAwaiter().GetResult();
         }
@@ -73,6 +74,9 @@ public sealed class LocalServer : System.IDisposable
         }
         Game.DefaultServer = "127.0.0.1:" + _host.HttpPort;
         Game.MatchServerPort = _host.MatchPort;
+        // The news feed, the challenge pictures and the downloads come from the local server too.
+        Game.DefaultDownloadAddress = $"http://127.0.0.1:{_host.HttpPort}/download";
+        Game.SandboxPayments = _host.Context.Options.SandboxPayments;
         return null;
     }
 

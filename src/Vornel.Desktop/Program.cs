@@ -7,12 +7,14 @@ public static class Program
 {
     public const string USAGE =
         "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT] [--server ADDRESS [--match-port N]] [--virtual-table]\n" +
+        "                      [--sandbox-payments]\n" +
         "  --frames N         run N frames, then quit (smoke tests)\n" +
         "  --screenshot PATH  save a PNG of the last frame (of the first one without --frames)\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --server ADDRESS   play on that server (host, host:port or URL) instead of the local one started here\n" +
         "  --match-port N     the match socket's port on that server (default: its standard one)\n" +
-        "  --virtual-table    offer the AR table mode on a virtual table in a generated room (developers)";
+        "  --virtual-table    offer the AR table mode on a virtual table in a generated room (developers)\n" +
+        "  --sandbox-payments let the local server take sandbox purchases and rewarded videos (no payment)";
 
     /// <summary>The exit code when another game holds the data folder.</summary>
     public const int DATA_FOLDER_IN_USE = 3;
@@ -109,7 +111,7 @@ public static class Program
 }
 
 public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = null, int Width = 1280, int Height = 720, bool ShowHelp = false,
-    string? Server = null, int MatchPort = 0, bool VirtualTable = false)
+    string? Server = null, int MatchPort = 0, bool VirtualTable = false, bool SandboxPayments = false)
 {
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -126,6 +128,11 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
             if (arg == "--virtual-table")
             {
                 options = options with { VirtualTable = true };
+                continue;
+            }
+            if (arg == "--sandbox-payments")
+            {
+                options = options with { SandboxPayments = true };
                 continue;
             }
             if (i + 1 >= args.Length)
@@ -171,6 +178,11 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
         if (options.MatchPort > 0 && options.Server == null)
         {
             error = "--match-port needs --server.";
+            return false;
+        }
+        if (options.SandboxPayments && options.Server != null)
+        {
+            error = "--sandbox-payments is for the local server only, not with --server.";
             return false;
         }
         return true;

@@ -193,6 +193,7 @@ public sealed class ServerHost : IAsyncDisposable
             await new GameSession(socket, Context, requests).RunAsync(_stopping.Token);
         });
         CrashReports.Map(app, Context);
+        Hub.Sandbox.Map(app, Context);
         Downloads.DownloadRoute.Map(app, Context);
         app.MapGet("/checkuser", (HttpRequest request) =>
         {

@@ -55,6 +55,18 @@ public class OptionsTests
         if (ok)
             Assert.Equal((server, matchPort), (options.Server, options.MatchPort));
     }
+
+    [Theory]
+    [InlineData(new[] { "--sandbox-payments", "--frames", "3" }, true, "")]
+    [InlineData(new[] { "--frames", "3" }, false, "")]
+    [InlineData(new[] { "--sandbox-payments", "--server", "h" }, false, "--sandbox-payments is for the local server only, not with --server.")]
+    public void Sandbox_payments_are_a_flag_of_the_local_server_only(string[] args, bool sandbox, string error)
+    {
+        var ok = DesktopOptions.TryParse(args, out var options, out var message);
+        Assert.Equal((error, error.Length == 0), (message, ok));
+        if (ok)
+            Assert.Equal(sandbox, options.SandboxPayments);
+    }
 }
 
 [Collection(WindowCollection.NAME)]

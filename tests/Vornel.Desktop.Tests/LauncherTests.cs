@@ -43,6 +43,34 @@ public class LauncherTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_local_server_is_the_download_address_and_takes_sandbox_payments_only_when_asked(bool sandbox)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-launcher-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var server = LocalServer.HoldDataFolder(folder)!;
+            Assert.Null(server.Choose(new DesktopOptions(SandboxPayments: sandbox), Unnamed, _ => null));
+            var port = server.Host!.HttpPort;
+            Assert.Equal(($"http://127.0.0.1:{port}/download", sandbox), (Game.DefaultDownloadAddress, Game.SandboxPayments));
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            Assert.Contains("\"GooglePlay\"", await http.GetStringAsync(Game.DefaultDownloadAddress + "/news/news.json"));
+            var post = await http.PostAsync($"http://127.0.0.1:{port}/sandbox/video", new StringContent("{}"));
+            Assert.Equal(sandbox ? System.Net.HttpStatusCode.BadRequest : System.Net.HttpStatusCode.NotFound, post.StatusCode);
+        }
+        finally
+        {
+            Game.DefaultServer = "";
+            Game.DefaultDownloadAddress = "";
+            Game.SandboxPayments = false;
+            Game.MatchServerPort = 0;
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void An_environment_value_the_server_refuses_stops_the_launch_with_its_reason()
     {

@@ -28,6 +28,8 @@ public class EnvelopeTests
             ids.Add((long)reply["cmdId"]!);
             if (i == 0)
                 Assert.Equal("SignInEvent", TestClient.EventNames(reply)[0]);
+            else if (names[(i - 1) % names.Length] == "FetchRankings")
+                Assert.Equal(["FetchRankingsEvent"], TestClient.EventNames(reply));
             else
                 Assert.Empty(reply["events"]!.AsArray());
         }

@@ -127,7 +127,9 @@ public class StorageAndStartTests
         await using var _d = developer;
         var cheat = new JsonObject { ["cheatCommand"] = "give(gold,1000)" };
         Assert.Empty((await player.RequestAsync("CheatCommand", cheat.DeepClone().AsObject()))["events"]!.AsArray());
-        Assert.Empty((await developer.RequestAsync("CheatCommand", cheat))["events"]!.AsArray());
+        var granted = await developer.RequestAsync("CheatCommand", cheat);
+        Assert.Equal(["UserUpdateEvent"], TestClient.EventNames(granted));
+        Assert.Equal((long)User(devReply)["gold"]! + 1000, (long)TestClient.Event(granted, 0)["data"]!["gold"]!);
 
         var refusals = server.Log.Lines.Where(l => l.Contains("CheatCommand refused")).ToList();
         Assert.Single(refusals);

@@ -40,7 +40,7 @@ public static class Boxes
             var min = Json.Int32(pack, "min_" + RarityKeys[rarity], 0);
             var max = Math.Max(min, Json.Int32(pack, "max_" + RarityKeys[rarity], 0));
             var count = random.Next(Math.Max(0, min), Math.Max(0, max) + 1) + carried;
-            var pool = Daily.UnlockedCards(me, rarity, faction).ToList();
+            var pool = Daily.UnlockedCards(me, rarity, faction);
             if (pool.Count == 0)
             {
                 carried = count;

@@ -101,7 +101,7 @@ public static class Daily
         var cards = new JsonArray();
         for (var rarity = 0; rarity < 3; rarity++)
         {
-            var options = UnlockedCards(edit, rarity).ToList();
+            var options = UnlockedCards(edit, rarity);
             if (options.Count > 0)
                 cards.Add(new JsonObject { ["uid"] = options[random.Next(options.Count)], ["qty"] = 0 });
         }
@@ -121,12 +121,20 @@ public static class Daily
     }
 
     /// <summary>The unlocked cards of a rarity of the unlocked factions (or of one), in table order.</summary>
-    public static IEnumerable<string> UnlockedCards(ProfileEdit edit, int rarity, string? faction = null)
+    public static List<string> UnlockedCards(ProfileEdit edit, int rarity, string? faction = null)
     {
+        var owned = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var c in ProfileQueries.Cards(edit.Profile))
+            if (Json.AsString(c["uid"]) is { } uid)
+                owned.TryAdd(uid, Json.AsBool(c["isPly"]));
+        var open = HubData.Factions.Where(f => ProfileQueries.IsPlayable(ProfileQueries.Faction(edit.Profile, f))).ToHashSet();
+        var cards = new List<string>();
         foreach (var (uid, node) in edit.Data.Content.Cards)
-            if (node is JsonObject card && HubData.Rarity(card) == rarity &&
-                (faction == null || Json.AsString(card["faction"]) == faction) && Cards.IsUnlocked(edit.Profile, uid, card))
-                yield return uid;
+            if (node is JsonObject card && HubData.Rarity(card) == rarity && Json.AsString(card["faction"]) is { } f &&
+                (faction == null || f == faction) && open.Contains(f) &&
+                (owned.TryGetValue(uid, out var playable) ? playable : NewPlayerProfile.IsUnlockedFromStart(card)))
+                cards.Add(uid);
+        return cards;
     }
 
     /// <summary>The day's instant upgrade: the owned card nearest its next level that cannot level up yet.</summary>

@@ -10,5 +10,10 @@ public static class HubRequests
         TutorialRequests.Register(hub, requests);
         CardRequests.Register(hub, requests);
         BoxRequests.Register(hub, requests);
+        StoreRequests.Register(hub, requests);
+        RewardRequests.Register(hub, requests);
+        RankingRequests.Register(hub, requests);
+        MissionRequests.Register(hub, requests);
+        AccountRequests.Register(hub, requests);
     }
 }

@@ -90,12 +90,12 @@ public sealed class HubService : IDisposable
             return refusal("too_many_requests", null);
         }
         HubCall? call = null;
-        JsonObject? profile = null;
+        long due = 0;
         try
         {
             var events = Server.Store.Transact(tx =>
             {
-                profile = tx.Profile(account) ?? throw new InvalidOperationException($"account {account} has no profile");
+                var profile = tx.Profile(account) ?? throw new InvalidOperationException($"account {account} has no profile");
                 var me = new ProfileEdit(Data, account, profile, Now);
                 Timers.CatchUp(me);
                 call = new HubCall(this, session, command, request, tx, me);
@@ -103,9 +103,10 @@ public sealed class HubService : IDisposable
                 var result = me.Events();
                 foreach (var e in call.Answer)
                     result.Add(e?.DeepClone());
+                due = Timers.NextDue(Data, profile, me.Now);
                 return result;
             });
-            Pushes.Watch(session, profile!);
+            Pushes.Watch(session, due);
             return events;
         }
         catch (HubRefusal refused)
@@ -130,20 +131,21 @@ public sealed class HubService : IDisposable
         return me;
     }
 
-    /// <summary>Runs a catch-up for a player online, and answers the updates to push; empty when nothing was due.</summary>
-    internal JsonArray CatchUpNow(string accountId, out JsonObject? profile)
+    /// <summary>Runs a catch-up for a player online, and answers the updates to push (empty when nothing was due)
+    /// and the profile's next due time.</summary>
+    internal JsonArray CatchUpNow(string accountId, out long? due)
     {
-        JsonObject? held = null;
+        long? next = null;
         var events = Server.Store.Transact(tx =>
         {
-            held = tx.Profile(accountId);
-            if (held == null)
+            if (tx.Profile(accountId) is not { } profile)
                 return new JsonArray();
-            var me = new ProfileEdit(Data, accountId, held, Now);
+            var me = new ProfileEdit(Data, accountId, profile, Now);
             Timers.CatchUp(me);
+            next = Timers.NextDue(Data, profile, me.Now);
             return me.Events();
         });
-        profile = held;
+        due = next;
         return events;
     }
 

@@ -15,17 +15,19 @@ public static class Progress
 {
     // ---- cards ----
 
-    /// <summary>Adds copies of a card; a card not owned yet is added, new and playable.</summary>
+    /// <summary>Adds copies of a card. A card not owned yet is added as new, and playable when its faction is open
+    /// and it needs no unlock (a card with a condition becomes playable when the condition is met).</summary>
     public static void GrantCards(ProfileEdit edit, string uid, int count)
     {
-        if (count <= 0 || edit.Data.Card(uid) == null)
+        if (count <= 0 || edit.Data.Card(uid) is not { } card)
             return;
         if (ProfileQueries.Card(edit.Profile, uid) is { } owned)
             owned["count"] = Cards.Count(owned) + count;
         else
         {
+            var playable = IsFactionOpen(edit, card) && NewPlayerProfile.IsUnlockedFromStart(card);
             (edit.Profile["cards"] as JsonArray ?? NewList(edit.Profile, "cards"))
-                .Add(NewPlayerProfile.CardRecord(edit.Data.Content, uid, 1, count, true, true));
+                .Add(NewPlayerProfile.CardRecord(edit.Data.Content, uid, 1, count, playable, true));
             CollectionChanged(edit);
         }
         edit.Card(uid);

@@ -26,10 +26,10 @@ public sealed class TimerPushes : IDisposable
 
     private ServerContext Server => _hub.Server;
 
-    /// <summary>Watches a signed-in connection until its profile's next due time.</summary>
-    public void Watch(GameSession session, JsonObject profile)
+    /// <summary>Watches a signed-in connection until a profile's next due time (<see cref="Timers.NextDue"/>,
+    /// read while the profile is held).</summary>
+    public void Watch(GameSession session, long due)
     {
-        var due = Timers.NextDue(_hub.Data, profile, _hub.Now);
         bool earlier;
         lock (_gate)
         {
@@ -83,11 +83,11 @@ public sealed class TimerPushes : IDisposable
     {
         if (session.AccountId is not { } account || session.IsClosing)
             return ValueTask.CompletedTask;
-        var events = _hub.CatchUpNow(account, out var profile);
+        var events = _hub.CatchUpNow(account, out var due);
         if (events.Count > 0)
             session.Send(new JsonObject { ["events"] = events });
-        if (profile != null)
-            Watch(session, profile);
+        if (due != null)
+            Watch(session, due.Value);
         return ValueTask.CompletedTask;
     }
 

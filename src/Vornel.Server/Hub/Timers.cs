@@ -123,6 +123,9 @@ public static class Timers
         if (!Json.AsBool(daily["claimable"]) && edit.Now >= last + edit.Data.Const("daily_window_start", 86_400) * 1000L)
         {
             daily["claimable"] = true;
+            // After the calendar's last day the next claim is its first again.
+            if ((Json.AsLong(daily["streak"]) ?? 0) >= edit.Data.Const("daily_max_reward", 7))
+                daily["streak"] = 0;
             changed = true;
         }
         if ((Json.AsLong(daily["streak"]) ?? 0) > 0 && edit.Now >= last + edit.Data.Const("daily_window_end", 172_800) * 1000L)

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
+using Vornel.Server.Hub;
 using Vornel.Server.Net;
 
 namespace Vornel.Server.Matches;
@@ -20,10 +21,12 @@ public static class MatchRewards
 
     public static MatchResults Apply(MatchService service, Match match, MatchOutcome outcome)
     {
-        var data = service.Data;
+        var hub = service.Server.Hub;
         var now = service.Server.Clock();
         var replies = new Dictionary<int, JsonArray>();
         var changes = new Dictionary<string, Action<JsonObject>>();
+        var record = match.ReplayRecord(outcome, now);
+        var actions = (record["actions"] as JsonArray)?.OfType<JsonObject>().ToList() ?? [];
         foreach (var seat in match.Seats.Where(s => s.IsHuman))
         {
             var setup = seat.Setup;
@@ -31,29 +34,36 @@ public static class MatchRewards
             replies[seat.Id] = reply;
             changes[setup.AccountId!] = profile =>
             {
-                foreach (var e in Change(data, match.Setup, setup, outcome, profile, now))
-                    reply.Add(e);
+                var me = new ProfileEdit(hub.Data, setup.AccountId!, profile, now);
+                Timers.CatchUp(me);
+                Change(me, match.Setup, setup, outcome, actions);
+                foreach (var e in me.Events())
+                    reply.Add(e?.DeepClone());
             };
         }
-        service.Server.Store.FinishMatch(match.Id, now, match.ReplayRecord(outcome, now), changes);
+        service.Server.Store.FinishMatch(match.Id, now, record, changes);
         foreach (var reply in replies.Values)
             reply.Add(Envelope.Event("MatchResultEvent", new JsonObject { ["error"] = "" }));
         return new MatchResults(replies);
     }
 
-    /// <summary>Changes one profile and answers the updates, in the popup's order.</summary>
-    private static List<JsonObject> Change(MatchData data, MatchSetup match, SeatSetup seat, MatchOutcome outcome,
-        JsonObject profile, long nowMs)
+    /// <summary>The keys of the user update that the results popup reads, sent whether they changed or not.</summary>
+    public static readonly string[] PopupKeys =
+        ["xp", "level", "gold", "gems", "legendTokens", "goal", "goalAvail", "goalNextSeconds", "rewardAvail", "boxCurr", "stats"];
+
+    /// <summary>Changes one profile; the edit answers the updates in the popup's order.</summary>
+    private static void Change(ProfileEdit me, MatchSetup match, SeatSetup seat, MatchOutcome outcome,
+        List<JsonObject> actions)
     {
-        var events = new List<JsonObject>();
+        var data = me.Data.Match;
+        var profile = me.Profile;
         var faction = ProfileQueries.Faction(profile, seat.Faction);
         if (faction == null)
-            return events;
+            return;
         var won = outcome.Winner == seat.Team;
         var lost = outcome.Winner != 0 && !won;
         var surrendered = outcome.Surrendered(seat.Team);
         var oldScore = ProfileQueries.Int(faction, "score");
-        var oldLeague = ProfileQueries.Int(faction, "league", 1);
         var ranked = match.Ranked;
 
         var score = oldScore;
@@ -61,7 +71,7 @@ public static class MatchRewards
             score += WinScore;
         else if (ranked && lost && !data.LeagueOfScore(oldScore).IsGainOnly)
             score = Math.Max(0, score - LossScore);
-        var league = ranked ? data.LeagueOfScore(score) : data.LeagueByLevel(oldLeague);
+        var league = ranked ? data.LeagueOfScore(score) : data.LeagueByLevel(ProfileQueries.Int(faction, "league", 1));
         if (ranked)
         {
             faction["score"] = score;
@@ -72,116 +82,137 @@ public static class MatchRewards
             if (lost)
                 faction["losses"] = ProfileQueries.Int(faction, "losses") + 1;
         }
-        events.Add(Envelope.Event("FactionUpdateEvent", Pick(faction, "uid", "league", "score", "hScore", "wins", "losses",
-            "xp", "level")));
+        me.Faction(seat.Faction, "league", "score", "hScore", "wins", "losses", "xp", "level");
+        me.User(PopupKeys);
 
-        // The popup's gains: xp and tokens on a win, gold when the reward applies.
-        var user = new JsonObject();
+        // The popup's gains: xp (the player's and the faction's) and tokens on a win, gold when the reward applies.
         if (ranked && won)
-            GainXp(data, profile, league.Xp);
+        {
+            Progress.GainPlayerXp(me, league.Xp);
+            Progress.GainFactionXp(me, seat.Faction, league.Xp);
+        }
         var eliteThreshold = data.HasConstant("league_elite_threshold") ? data.Constant("league_elite_threshold", 0) : (int?)null;
         if (ranked && won && oldScore >= eliteThreshold)
-            profile["legendTokens"] = (Json.AsLong(profile["legendTokens"]) ?? 0) + data.Constant("win_elite_token", 0);
-        var rewardsLeft = Json.AsLong(profile["rewardAvail"]) ?? 0;
+        {
+            var tokens = data.Constant("win_elite_token", 0);
+            me.Add("legendTokens", tokens);
+            Progress.Stat(me, "legends", tokens);
+        }
+        var rewardsLeft = me.Long("rewardAvail");
         var paid = ranked && seat.Reward && rewardsLeft > 0 && (won || (league.IsGainOnly && !surrendered));
         if (paid)
         {
-            profile["gold"] = (Json.AsLong(profile["gold"]) ?? 0) + seat.VictoryReward;
-            profile["rewardAvail"] = rewardsLeft - 1;
+            me.Add("gold", seat.VictoryReward);
+            me.Set("rewardAvail", rewardsLeft - 1);
         }
 
         // The win box of this match only: the last match's box is not shown again.
         profile["boxCurr"] = null;
-        JsonObject? slot = null;
-        var waiting = false;
         if (paid && won && BoxForLeague(data, league.Level) is { } box)
         {
-            slot = PlaceBox(data, profile, box, nowMs);
-            waiting = slot == null;
+            var slot = PlaceBox(data, profile, box, me.Now);
+            if (slot == null)
+                me.User("boxNext", "boxNextExpireIn");
+            else
+                me.Slot(Json.Int32(slot, "index", 0));
         }
+        if (ranked && won)
+            Strongbox(me, profile);
 
-        var stats = profile["stats"] as JsonObject ?? new JsonObject();
-        profile["stats"] = stats;
-        var statChanges = new List<(string Key, long Delta)>();
-        void Stat(string key, long delta, long? set = null)
-        {
-            var before = Json.AsLong(stats[key]) ?? 0;
-            var after = set ?? before + delta;
-            if (after == before)
-                return;
-            stats[key] = after;
-            statChanges.Add((key, after - before));
-        }
         var code = MatchRecord.FactionCode(seat.Faction);
-        Stat("playCount", 1);
+        Progress.Stat(me, "playCount", 1);
         if (ranked)
         {
             if (won)
             {
-                Stat(code + "_wins", 1);
-                Stat(code + "_strk", 1);
+                Progress.Stat(me, code + "_wins", 1);
+                Progress.Stat(me, code + "_strk", 1);
                 if (outcome.CompletionState == (int)Vornel.Sim.Simulation.CompletionState.BasesDestroyed)
-                    Stat("win_base", 1);
+                    Progress.Stat(me, "win_base", 1);
             }
             else if (lost)
-                Stat(code + "_strk", 0, 0);
+                Progress.StatSet(me, code + "_strk", 0);
             if (outcome.Stats.TryGetValue(seat.Id, out var s))
             {
-                Stat("dest_inf", s.Infantry);
-                Stat("dest_mech", s.Mech);
-                Stat("dest_air", s.Air);
-                Stat("dest_world", s.World);
+                Progress.Stat(me, "dest_inf", s.Infantry);
+                Progress.Stat(me, "dest_mech", s.Mech);
+                Progress.Stat(me, "dest_air", s.Air);
+                Progress.Stat(me, "dest_world", s.World);
             }
-            Stat("league", 0, Math.Max(Json.AsLong(stats["league"]) ?? 0, league.Level));
+            Progress.StatSet(me, "league", Math.Max(Progress.StatOf(profile, "league"), league.Level));
+            Progress.LeagueReached(me, seat.Faction);
+            Challenge(me, won, lost);
         }
+        Played(me, match, seat, actions);
         profile["match"] = null;
+    }
 
-        var wire = ProfileWire.ToWire(profile, nowMs);
-        foreach (var key in new[] { "xp", "level", "gold", "gems", "legendTokens", "goal", "goalAvail", "goalNextSeconds",
-                     "rewardAvail", "boxCurr" })
-            user[key] = wire[key]?.DeepClone();
-        // "boxNext" opens the popup of a box waiting for a slot: sent only when this match's box waits.
-        if (waiting)
+    /// <summary>A ranked win fills the strongbox by one, up to its target; the kind of safe follows the division of
+    /// the player's best league.</summary>
+    private static void Strongbox(ProfileEdit me, JsonObject profile)
+    {
+        var target = me.Data.Const("goldsafe_target", 10);
+        if (me.Long("goal") < target)
+            me.Set("goal", me.Long("goal") + 1);
+        var best = ProfileQueries.Factions(profile).Select(f => ProfileQueries.Int(f, "league", 1)).DefaultIfEmpty(1).Max();
+        var type = ((best - 1) / 5) switch { 0 => "common", 1 => "rare", 2 => "epic", 3 => "legd", _ => "gold" };
+        if (Json.AsString(profile["goalType"]) != type)
+            me.Set("goalType", type);
+    }
+
+    /// <summary>A ranked match counts for an active challenge: the wins to its target, the losses to its limit,
+    /// which ends the run.</summary>
+    private static void Challenge(ProfileEdit me, bool won, bool lost)
+    {
+        if (me.Profile["challenge"] is not JsonObject c || !Json.AsBool(c["active"]) || Json.AsBool(c["completed"]) ||
+            (!won && !lost))
+            return;
+        if (won)
         {
-            user["boxNext"] = wire["boxNext"]?.DeepClone();
-            user["boxNextExpireIn"] = wire["boxNextExpireIn"]?.DeepClone();
+            c["wins"] = Json.Int32(c, "wins", 0) + 1;
+            if (Json.Int32(c, "wins", 0) >= Json.Int32(c, "reqWins", 1))
+                c["completed"] = true;
         }
-        user["stats"] = wire["stats"]?.DeepClone();
-        events.Add(Envelope.Event("UserUpdateEvent", user));
-        if (slot != null)
-            events.Add(Envelope.Event("SlotUpdateEvent", SlotWire(slot, nowMs)));
-        foreach (var (key, delta) in statChanges)
-            events.Add(Envelope.Event("StatUpdateEvent", new JsonObject
+        else
+        {
+            c["losses"] = Json.Int32(c, "losses", 0) + 1;
+            if (Json.Int32(c, "losses", 0) >= Json.Int32(c, "maxLoss", 1))
+                c["active"] = false;
+        }
+        me.User("challenge");
+    }
+
+    /// <summary>What the player played counts for the day's goals and the profile's details: the mode, the faction,
+    /// every card played by rarity and kind, and the teammates.</summary>
+    private static void Played(ProfileEdit me, MatchSetup match, SeatSetup seat, List<JsonObject> actions)
+    {
+        Progress.Goal(me, "play_mode", "M" + match.Mode, 1);
+        Progress.Goal(me, "play_faction", seat.Faction, 1);
+        var plays = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var a in actions)
+            if (Json.Int32(a, "player", 0) == seat.Id && Json.Int32(a, "type", 0) == 1 && Json.AsString(a["data"]) is { } uid &&
+                seat.Deck.Any(d => d.Uid == uid))
+                plays[uid] = plays.GetValueOrDefault(uid) + 1;
+        var details = me.Server["played"] as JsonObject ?? new JsonObject();
+        me.Server["played"] = details;
+        var modes = details["modes"] as JsonObject ?? new JsonObject();
+        details["modes"] = modes;
+        modes[match.Mode] = (Json.AsLong(modes[match.Mode]) ?? 0) + 1;
+        var cards = details["cards"] as JsonObject ?? new JsonObject();
+        details["cards"] = cards;
+        foreach (var (uid, n) in plays)
+        {
+            cards[uid] = (Json.AsLong(cards[uid]) ?? 0) + n;
+            if (me.Data.Card(uid) is { } card)
             {
-                ["stat"] = key, ["value"] = Json.AsLong(stats[key]) ?? 0, ["delta"] = delta,
-            }));
-        if (ranked && league.Level > oldLeague && UnlockedCard(data, profile, league.Level, seat.Faction) is { } card)
-            events.Add(Envelope.Event("CardUpdateEvent", (JsonObject)card.DeepClone()));
-        return events;
-    }
-
-    private static JsonObject Pick(JsonObject o, params string[] keys)
-    {
-        var picked = new JsonObject();
-        foreach (var k in keys)
-            picked[k] = o[k]?.DeepClone();
-        return picked;
-    }
-
-    /// <summary>Adds xp towards the next player level; each level reached starts the count again.</summary>
-    private static void GainXp(MatchData data, JsonObject profile, int gain)
-    {
-        var levels = data.Content.PlayerLevels;
-        var level = ProfileQueries.Level(profile);
-        var xp = (Json.AsLong(profile["xp"]) ?? 0) + gain;
-        while (level < levels.Count && levels[level] is JsonObject next && Json.AsLong(next["xp"]) is { } need &&
-               need > 0 && xp >= need)
-        {
-            xp -= need;
-            level++;
+                Progress.Goal(me, "play_rarity", HubData.Rarity(card).ToString(System.Globalization.CultureInfo.InvariantCulture), n);
+                Progress.Goal(me, "play_unit", Json.AsString(card["type"]) ?? "", n);
+            }
         }
-        profile["xp"] = xp;
-        profile["level"] = level;
+        var mates = details["mates"] as JsonObject ?? new JsonObject();
+        details["mates"] = mates;
+        foreach (var other in match.Seats.Where(s => s.IsHuman && s.Team == seat.Team && s.AccountId != seat.AccountId))
+            mates[other.AccountId!] = (Json.AsLong(mates[other.AccountId!]) ?? 0) + 1;
     }
 
     private static string? BoxForLeague(MatchData data, int league)
@@ -212,35 +243,5 @@ public static class MatchRewards
         slot["completesAt"] = completes;
         slot["secondsCompletesAt"] = completes;
         return slot;
-    }
-
-    private static JsonObject SlotWire(JsonObject slot, long nowMs)
-    {
-        var wire = (JsonObject)slot.DeepClone();
-        wire["secondsCompletesAt"] = ProfileWire.SecondsFromNow(Json.AsLong(slot["secondsCompletesAt"]) ?? 0, nowMs);
-        return wire;
-    }
-
-    /// <summary>The card a league unlocks when reached: leagues from 6 on that open a division. It is added to the
-    /// profile as new (or marked new) and answered, so that the client shows it.</summary>
-    private static JsonObject? UnlockedCard(MatchData data, JsonObject profile, int league, string faction)
-    {
-        if (league < 6 || (league - 1) % 5 != 0)
-            return null;
-        string? uid = null;
-        foreach (var (key, node) in data.Content.Cards)
-            if (node is JsonObject c && c["unlockData"] is JsonObject u && Json.AsString(u["type"]) == "league" &&
-                Json.AsLong(u["index"]) == league && Json.AsString(u["faction"]) == faction)
-            {
-                uid = key;
-                break;
-            }
-        if (uid == null)
-            return null;
-        if (ProfileQueries.Card(profile, uid) is { } owned)
-            return Json.AsBool(owned["isNew"]) ? owned : null;
-        var card = NewPlayerProfile.CardRecord(data.Content, uid, 1, 1, true, true);
-        (profile["cards"] as JsonArray)?.Add(card);
-        return card;
     }
 }

@@ -179,4 +179,18 @@ public sealed class MatchResults(IReadOnlyDictionary<int, JsonArray> replies)
 {
     public JsonArray ReplyFor(int seat) =>
         replies.TryGetValue(seat, out var events) ? (JsonArray)events.DeepClone() : new JsonArray();
+
+    /// <summary>The answer with the user update's values read again from the profile as it stands: what changed
+    /// since the match ended (a purchase, a timer) is not undone by the popup's late answer.</summary>
+    public JsonArray ReplyFor(int seat, JsonObject? profile, long nowMs)
+    {
+        var events = ReplyFor(seat);
+        if (profile == null)
+            return events;
+        foreach (var e in events.OfType<JsonObject>())
+            if ((string?)e["event"] == "UserUpdateEvent" && e["data"] is JsonObject user)
+                foreach (var key in user.Select(p => p.Key).ToList())
+                    user[key] = Accounts.ProfileWire.Value(profile, key, nowMs);
+        return events;
+    }
 }

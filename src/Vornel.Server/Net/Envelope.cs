@@ -33,4 +33,5 @@ public static class CloseReasons
     public const string TooSlow = "too_slow";
     public const string TooManyAttempts = "too_many_attempts";
     public const string ReplayNotFound = "replay_not_found";
+    public const string AccountLinked = "account_linked";
 }

@@ -67,8 +67,8 @@ public sealed class GameRequests
         }
         if (command != null && CheatRequests.Contains(command) && !session.IsDeveloper)
         {
-            _server.Log.LogWarning("account {Account}: {Command} refused (not a developer account)", session.AccountId,
-                command);
+            _server.LogOnce("cheat:" + session.AccountId, "account {Account}: {Command} refused (not a developer account)",
+                session.AccountId, command);
             return ValueTask.FromResult(Envelope.None);
         }
         if (command != null && _signedIn.TryGetValue(command, out var handler))
@@ -123,7 +123,7 @@ public sealed class GameRequests
                          caughtUp = _server.Hub?.CatchUp(account.Id, p);
                      }, AccountStore.Hash(secret))
                      ?? throw new InvalidOperationException($"account {account.Id} vanished during sign-in");
-        session.SignedIn(account.Id, account.IsDeveloper);
+        session.SignedIn(account.Id, account.IsDeveloper, authType, identity);
 
         var (previousGame, previousMatch) = _server.Sessions.BindGame(account.Id, session);
         if (previousGame != null)
@@ -152,7 +152,8 @@ public sealed class GameRequests
         // The profile already shows what the catch-up changed; its notices (daily supplies) follow it.
         foreach (var notice in caughtUp?.Notices ?? [])
             reply.Add(notice.DeepClone());
-        _server.Hub?.Pushes.Watch(session, stored);
+        if (_server.Hub is { } hub)
+            hub.Pushes.Watch(session, Hub.Timers.NextDue(hub.Data, stored, now));
         return reply;
     }
 

@@ -57,11 +57,18 @@ public sealed class GameSession : SocketConnection
         Server.Matchmaker?.SessionClosed(this);
     }
 
-    internal void SignedIn(string accountId, bool isDeveloper)
+    internal void SignedIn(string accountId, bool isDeveloper, string authType, string identity)
     {
         AccountId = accountId;
         IsDeveloper = isDeveloper;
+        Identity = (authType, identity);
     }
+
+    /// <summary>The sign-in identity of this connection; held in memory only, as the device's credential.</summary>
+    internal (string AuthType, string Identity)? Identity { get; private set; }
+
+    /// <summary>The link code this connection has checked and not yet confirmed.</summary>
+    internal string? PendingLink { get; set; }
 
     public Task RunAsync(CancellationToken stopping) => RunConnectionAsync(() => ReceiveAllAsync(stopping));
 

@@ -64,7 +64,8 @@ public sealed class MatchRequests
             return ResultError("match_not_over");
         try
         {
-            return (await results).ReplyFor(seat.Id);
+            var answered = await results;
+            return answered.ReplyFor(seat.Id, _server.Store.FindById(session.AccountId!)?.Profile, _server.Clock());
         }
         catch (Exception e)
         {

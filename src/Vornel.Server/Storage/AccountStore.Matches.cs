@@ -68,3 +68,44 @@ public sealed partial class AccountStore
         }
     }
 }
+
+// The rankings: rows of one season (or of all time), read through their indexes.
+public sealed partial class AccountStore
+{
+    /// <summary>What a rankings row is sorted by.</summary>
+    public enum StandingOrder { Blue, Red, Black, Tokens }
+
+    public sealed record StandingRow(string AccountId, string Name, int Level, int Score, int League, long Tokens);
+
+    /// <summary>The top rows of a season by one column, highest first, read along its index: never a scan of the
+    /// accounts.</summary>
+    public List<StandingRow> Standings(int season, StandingOrder order, int limit)
+    {
+        var (score, league) = order switch
+        {
+            StandingOrder.Blue => ("bl_score", "bl_league"),
+            StandingOrder.Red => ("rd_score", "rd_league"),
+            StandingOrder.Black => ("bk_score", "bk_league"),
+            _ => ("tokens", "bl_league"),
+        };
+        lock (_gate)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = $"""
+                SELECT account_id, name, level, {score}, {league}, tokens FROM standings
+                WHERE season = $season ORDER BY {score} DESC LIMIT $limit
+                """;
+            cmd.Parameters.AddWithValue("$season", season);
+            cmd.Parameters.AddWithValue("$limit", limit);
+            var rows = new List<StandingRow>();
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                rows.Add(new StandingRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2),
+                    (int)Math.Min(int.MaxValue, reader.GetInt64(3)), reader.GetInt32(4), reader.GetInt64(5)));
+            return rows;
+        }
+    }
+
+    /// <summary>The account of a display name, or null.</summary>
+    public string? AccountOfName(string name) => Transact(tx => tx.AccountOfName(name));
+}

@@ -104,6 +104,7 @@ public sealed partial class AccountStore : IDisposable
         }.ToString());
         _db.Open();
         Execute("PRAGMA journal_mode = WAL");
+        Execute("PRAGMA synchronous = NORMAL");
         Execute("PRAGMA foreign_keys = ON");
         Migrate();
     }
@@ -272,8 +273,29 @@ public sealed partial class AccountStore : IDisposable
             change(profile);
             if (newSecretHash != null)
                 tx.SetSecretHash(id, newSecretHash);
-            return profile;
+            // The store keeps its own copy: the caller's may be read and changed after the lock is gone.
+            return (JsonObject)profile.DeepClone();
         });
+
+    /// <summary>Most profiles kept parsed between units of work.</summary>
+    private const int MaxCachedProfiles = 4096;
+
+    /// <summary>Profiles as the file holds them, parsed, by account: a unit of work starts from these rather than
+    /// parsing the text again. Touched only under the store's lock.</summary>
+    private readonly Dictionary<string, CachedProfile> _cache = new(StringComparer.Ordinal);
+
+    internal sealed record CachedProfile(JsonObject Profile, string Text, bool IsDeveloper);
+
+    internal CachedProfile? Cached(string id) => _cache.GetValueOrDefault(id);
+
+    internal void Cache(string id, CachedProfile entry)
+    {
+        if (_cache.Count >= MaxCachedProfiles && !_cache.ContainsKey(id))
+            _cache.Clear();
+        _cache[id] = entry;
+    }
+
+    internal void Forget(string id) => _cache.Remove(id);
 
     /// <summary>Runs one unit of work alone and commits what it changed, or nothing when it throws.</summary>
     public T Transact<T>(Func<StoreTransaction, T> work)
@@ -282,10 +304,20 @@ public sealed partial class AccountStore : IDisposable
         {
             using var tx = _db.BeginTransaction();
             var unit = new StoreTransaction(this, _db, tx);
-            var result = work(unit);
-            unit.Flush();
-            tx.Commit();
-            return result;
+            try
+            {
+                var result = work(unit);
+                unit.Flush();
+                tx.Commit();
+                unit.Committed();
+                return result;
+            }
+            catch
+            {
+                // What the work changed in memory is not what the file holds.
+                unit.Discard();
+                throw;
+            }
         }
     }
 
@@ -314,6 +346,7 @@ public sealed partial class AccountStore : IDisposable
             cmd.CommandText = "UPDATE accounts SET is_dev = $dev WHERE id = $id";
             cmd.Parameters.AddWithValue("$dev", isDeveloper ? 1 : 0);
             cmd.Parameters.AddWithValue("$id", id);
+            _cache.Remove(id);
             return cmd.ExecuteNonQuery() == 1;
         }
     }

@@ -16,7 +16,11 @@ public sealed class StoreTransaction
     private readonly SqliteTransaction _tx;
     private readonly Dictionary<string, Loaded> _loaded = new(StringComparer.Ordinal);
 
-    private sealed record Loaded(JsonObject Profile, string Text, bool IsDeveloper, Standing? Standing);
+    private sealed record Loaded(JsonObject Profile, string Text, bool IsDeveloper, Standing? Standing)
+    {
+        /// <summary>The text written at the flush; the loaded one when nothing changed.</summary>
+        public string Written { get; set; } = Text;
+    }
 
     internal StoreTransaction(AccountStore store, SqliteConnection db, SqliteTransaction tx)
     {
@@ -35,6 +39,12 @@ public sealed class StoreTransaction
     {
         if (_loaded.TryGetValue(accountId, out var held))
             return held;
+        if (_store.Cached(accountId) is { } cached)
+        {
+            held = new Loaded(cached.Profile, cached.Text, cached.IsDeveloper, Standing.Of(cached.Profile));
+            _loaded[accountId] = held;
+            return held;
+        }
         using var cmd = Command("SELECT is_dev, profile FROM accounts WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", accountId);
         using var reader = cmd.ExecuteReader();
@@ -138,12 +148,27 @@ public sealed class StoreTransaction
         return cmd;
     }
 
+    /// <summary>The work is in the file: the store keeps its profiles as written.</summary>
+    internal void Committed()
+    {
+        foreach (var (id, loaded) in _loaded)
+            _store.Cache(id, new AccountStore.CachedProfile(loaded.Profile, loaded.Written, loaded.IsDeveloper));
+    }
+
+    /// <summary>The work failed: its profiles, changed in memory, are read again from the file next time.</summary>
+    internal void Discard()
+    {
+        foreach (var id in _loaded.Keys)
+            _store.Forget(id);
+    }
+
     /// <summary>Writes every profile whose text changed, and its rankings rows when they changed.</summary>
     internal void Flush()
     {
         foreach (var (id, loaded) in _loaded)
         {
             var text = loaded.Profile.ToJsonString();
+            loaded.Written = text;
             if (text == loaded.Text)
                 continue;
             using (var cmd = Command("UPDATE accounts SET profile = $profile, name = $name WHERE id = $id"))

@@ -159,8 +159,10 @@ public sealed class HubEndToEndTests
         Assert.Equal(Enum.GetValues<HubControl.Tab>(), tabs.Select(t => t.tab).Order());
         Assert.Equal(new[] { HubControl.Tab.Home }, tabs.Where(t => t.isActive).Select(t => t.tab));
         var overlay = Game.UI!.hubOverlay!;
-        Assert.Equal(("Known", "12,450", "85"), (overlay.playername!.nameText!.text, overlay.gold!.goldText!.text, overlay.gems!.gemsText!.text));
+        Assert.Equal(("Known", "12,450"), (overlay.playername!.nameText!.text, overlay.gold!.goldText!.text));
         w.Until(() => overlay.playername.levelText!.text == "2", "the level lifted by the server");
+        // Level 2 pays its 5 gems.
+        w.Until(() => overlay.gems!.gemsText!.text == "90", "the gems of level 2");
 
         // Play: the ranked tab, its play button, the searching popup, a seat for the AI, and the battle's state.
         w.Click(tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);

@@ -13,10 +13,13 @@ public sealed class HubHarness : IAsyncDisposable
     public const long HourMs = 3_600_000;
     public const long DayMs = 24 * HourMs;
 
-    private HubHarness(TestServer server, ManualClock clock)
+    private readonly Action<ServerOptions>? _configure;
+
+    private HubHarness(TestServer server, ManualClock clock, Action<ServerOptions>? configure)
     {
         Server = server;
         Clock = clock;
+        _configure = configure;
     }
 
     public TestServer Server { get; }
@@ -37,7 +40,7 @@ public sealed class HubHarness : IAsyncDisposable
             o.MaxFrameBytes = 256 * 1024;
             configure?.Invoke(o);
         });
-        return new HubHarness(server, clock);
+        return new HubHarness(server, clock, configure);
     }
 
     /// <summary>Stops the server and starts a new one on the same data folder and clock.</summary>
@@ -48,6 +51,7 @@ public sealed class HubHarness : IAsyncDisposable
         options.WallClock = Clock;
         options.MatchClock = new ManualClock();
         options.MaxFrameBytes = 256 * 1024;
+        _configure?.Invoke(options);
         await Server.RestartWithAsync(options);
     }
 

@@ -49,7 +49,14 @@ public class ResultsAndReplayTests
         Assert.Equal("FactionUpdateEvent", names[0]);
         Assert.Equal("UserUpdateEvent", names[1]);
         Assert.Equal("MatchResultEvent", names[^1]);
-        Assert.All(names[2..^1], n => Assert.Contains(n, new[] { "SlotUpdateEvent", "StatUpdateEvent", "CardUpdateEvent" }));
+        // Then the slot, the statistics, the cards, and what they unlocked or completed, in that order.
+        int Rank(string n) => n switch
+        {
+            "SlotUpdateEvent" => 0, "StatUpdateEvent" => 1, "CardUpdateEvent" => 2,
+            "CardUnlockEvent" or "AchievementUpdateEvent" or "DailyGoalUpdateEvent" => 3,
+            _ => throw new Xunit.Sdk.XunitException($"unexpected {n} in the results"),
+        };
+        Assert.Equal(names[2..^1].OrderBy(Rank), names[2..^1]);
         Assert.Equal("", (string?)Data(reply, "MatchResultEvent")["error"]);
 
         var faction = Data(reply, "FactionUpdateEvent");

@@ -39,6 +39,13 @@ public static partial class Game
     /// </summary>
     public static string DefaultServer { get; set; } = "";
 
+    /// <summary>The download address the launcher names for a build whose properties name none: its local server's
+    /// "/download/"; empty when it names none.</summary>
+    public static string DefaultDownloadAddress { get; set; } = "";
+
+    /// <summary>The launcher's own server takes sandbox purchases and rewarded videos (local play only).</summary>
+    public static bool SandboxPayments { get; set; }
+
     /// <summary>The match socket's port, replacing ":8888" and the "-pm" host; 0 when not set.</summary>
     public static int MatchServerPort { get; set; }
 
@@ -206,6 +213,8 @@ public static partial class Game
         BlackVipAccess = false;
         OverrideServer = "";
         DefaultServer = "";
+        DefaultDownloadAddress = "";
+        SandboxPayments = false;
         MatchServerPort = 0;
         _lastRefusedAddress = null;
     }

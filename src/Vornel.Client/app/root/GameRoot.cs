@@ -71,6 +71,8 @@ public class GameRoot : Component
         Game.AspectRatioManager = GetComponent<CameraAspectRatioManager>();
         Game.AttributionWrapper = AddComponent<AttributionWrapper>();
         Game.GlobalProperties = GlobalProperties.Load() ?? MissingProperties();
+        if (string.IsNullOrEmpty(Game.GlobalProperties.downloadAddress))
+            Game.GlobalProperties.downloadAddress = Game.DefaultDownloadAddress;
         Game.OverrideServer = Game.GlobalProperties.overrideServer;
         LoadingState.TargetStackCheck.StartRequest();
 

@@ -145,7 +145,8 @@ public sealed class ServerRoundTripTests : System.IDisposable, IClassFixture<Loc
             ("flags", Object(w["flags"]).Count, Enumerable.Range(1, 8).Count(n => U.flags.GetField(n * 32 - 1)!.Value == LongIn(w["flags"], "flag" + n))),
             ("daily", (LongIn(w["daily"], "streak"), LongIn(w["daily"], "last")), (U.daily.streak.Value, U.daily.last.Value)),
             ("pack", Object(w["pack"])["current"], U.pack.current.Value),
-            ("liveEvents", Object(w["liveEvents"]).Count, U.liveEvents.HasEvent ? 1 : 0),
+            // The server's schedule sends a window for each kind; any window makes an event current or next.
+            ("liveEvents", Object(w["liveEvents"]).Count > 0 ? 1 : 0, U.liveEvents.HasEvent ? 1 : 0),
             ("dailygoals", Now.AddSeconds(IntIn(w["dailygoals"], "secondsEndsIn")), U.dailygoals.secondsEndsIn),
             ("cards", List(w["cards"]).Count, U.cards.Count),
             ("factions", List(w["factions"]).Count, U.factions.Count),
@@ -222,8 +223,19 @@ public sealed class ServerRoundTripTests : System.IDisposable, IClassFixture<Loc
         AssertKeys(Object(user["daily"]), "claimable", "last", "streak");
         AssertKeys(Object(user["pack"]), "current");
         Assert.Empty(U.pack.elements);
-        AssertKeys(Object(user["challenge"]), "reqWins");
-        Assert.False(U.challenge.HasChallenge);
+        // The server's schedule runs one challenge at a time: every key of its record lands.
+        if (IntIn(user["challenge"], "reqWins") == 0)
+        {
+            AssertKeys(Object(user["challenge"]), "reqWins");
+            Assert.False(U.challenge.HasChallenge);
+        }
+        else
+        {
+            AssertKeys(Object(user["challenge"]), "active", "beginsAt", "claimed", "completed", "desc", "endsAt", "free",
+                "gems", "id", "image", "losses", "maxLoss", "paid", "reqWins", "rwdType", "rwdValue", "title", "wins");
+            Assert.True(U.challenge.HasChallenge);
+            Assert.Equal(LongIn(user["challenge"], "id"), U.challenge.id);
+        }
         Assert.True(U.HasFreeSlot);
     }
 

@@ -1,0 +1,150 @@
+using System.Text.Json.Nodes;
+using Vornel.Server.Accounts;
+using Vornel.Server.Content;
+using Vornel.Server.Net;
+using Vornel.Server.Storage;
+
+namespace Vornel.Server.Hub;
+
+/// <summary>Rankings and other players' profiles. A ranking is the top of a season's rows (or of the all-time rows:
+/// the best scores and every token won), read from indexed columns; seasons last 28 days from a fixed date.</summary>
+public static class RankingRequests
+{
+    public const int RankingSize = 100;
+
+    public static void Register(HubService hub, GameRequests requests)
+    {
+        hub.Register(requests, "FetchRankings", FetchRankings, (_, call) => Envelope.Events(Envelope.Event("FetchRankingsEvent",
+            new JsonObject { ["kind"] = call == null ? null : Json.AsString(call.Request["kind"]), ["r"] = new JsonArray() })));
+        hub.Register(requests, "GetUserDetails", GetUserDetails, (_, call) => Envelope.Events(Envelope.Event("GetUserDetailsEvent",
+            Unknown(call == null ? "" : Json.AsString(call.Request["id"]) ?? ""))));
+    }
+
+    private static readonly string[] Periods = ["CURRENT", "LAST_SEASON", "ALL_TIME"];
+
+    private static void FetchRankings(HubCall call)
+    {
+        var kind = Json.AsString(call.Request["kind"]) ?? throw call.Refuse("unknown_kind");
+        var parts = kind.Split('_', 2);
+        if (parts.Length != 2 || !Periods.Contains(parts[1]))
+            throw call.Refuse("unknown_kind");
+        var season = parts[1] switch
+        {
+            "CURRENT" => (int)Timers.SeasonIndex(call.Now),
+            "LAST_SEASON" => (int)Timers.SeasonIndex(call.Now) - 1,
+            _ => Standing.AllTime,
+        };
+        var rows = new JsonArray();
+        switch (parts[0])
+        {
+            case "SCORE":
+                var faction = Json.AsString(call.Request["faction"]);
+                var order = faction switch
+                {
+                    "blue" => AccountStore.StandingOrder.Blue, "red" => AccountStore.StandingOrder.Red,
+                    "black" => AccountStore.StandingOrder.Black, _ => throw call.Refuse("unknown_faction"),
+                };
+                foreach (var r in call.Hub.Server.Store.Standings(season, order, RankingSize))
+                    rows.Add(new JsonObject
+                    {
+                        ["name"] = r.Name, ["_id"] = r.AccountId, ["level"] = r.Level, ["faction"] = faction,
+                        ["league"] = r.League, ["score"] = r.Score,
+                    });
+                kind += ":" + faction;
+                break;
+            case "TOKENS":
+                foreach (var r in call.Hub.Server.Store.Standings(season, AccountStore.StandingOrder.Tokens, RankingSize))
+                    rows.Add(new JsonObject { ["name"] = r.Name, ["_id"] = r.AccountId, ["level"] = r.Level, ["legends"] = r.Tokens });
+                break;
+            case "HONOR":
+                // Alliances and their honor come with the alliances.
+                break;
+            default:
+                throw call.Refuse("unknown_kind");
+        }
+        call.Reply("FetchRankingsEvent", new JsonObject { ["kind"] = kind, ["r"] = rows });
+    }
+
+    private static JsonObject Unknown(string id) => new()
+    {
+        ["_id"] = id, ["created"] = 0, ["level"] = 0, ["xp"] = 0, ["allianceName"] = "", ["allianceBadge"] = 0,
+        ["language"] = "", ["rankings"] = new JsonObject(), ["lastsign"] = 0, ["stats"] = new JsonObject(),
+        ["factions"] = new JsonObject(),
+    };
+
+    /// <summary>"GetUserDetails": a player by id, or by the full name ("Name#1234"); an unknown one is answered
+    /// with the id asked for and zeros.</summary>
+    private static void GetUserDetails(HubCall call)
+    {
+        var asked = Json.AsString(call.Request["id"]) is { Length: > 0 and <= 128 } s ? s : throw call.Refuse("unknown_player");
+        var account = asked == call.Me.AccountId ? asked : call.Tx.Profile(asked) != null ? asked : call.Tx.AccountOfName(asked);
+        var profile = account == null ? null : account == call.Me.AccountId ? call.Profile : call.Tx.Profile(account);
+        if (profile == null)
+        {
+            call.Reply("GetUserDetailsEvent", Unknown(asked));
+            return;
+        }
+        var rankings = new JsonObject();
+        var factions = new JsonObject();
+        foreach (var f in ProfileQueries.Factions(profile))
+        {
+            var uid = Json.AsString(f["uid"]) ?? "";
+            var code = HubData.Code(uid);
+            rankings[code + "Score"] = Json.Int32(f, "score", 0);
+            rankings[code + "Leag"] = Json.Int32(f, "league", 1);
+            rankings[code + "Wins"] = Json.Int32(f, "wins", 0);
+            if (!ProfileQueries.IsPlayable(f))
+                continue;
+            var cards = new JsonObject();
+            var deck = ProfileQueries.ActiveDeck(f);
+            var ordered = deck.Where(d => Json.AsString(call.Data.Card(d.Uid)?["type"]) == "base")
+                .Concat(deck.Where(d => Json.AsString(call.Data.Card(d.Uid)?["type"]) != "base"));
+            var i = 0;
+            foreach (var (card, _) in ordered)
+                cards[(i++).ToString(System.Globalization.CultureInfo.InvariantCulture)] = new JsonObject
+                {
+                    ["uid"] = card, ["level"] = ProfileQueries.Card(profile, card) is { } owned ? Cards.Level(owned) : 1,
+                };
+            factions[uid] = new JsonObject
+            {
+                ["uid"] = uid, ["score"] = Json.Int32(f, "score", 0), ["league"] = Json.Int32(f, "league", 1),
+                ["decks"] = new JsonObject { ["0"] = new JsonObject { ["cards"] = cards } },
+            };
+        }
+        var played = ProfileWire.ServerOnly(profile)["played"] as JsonObject;
+        var modes = played?["modes"] as JsonObject;
+        var stats = profile["stats"] as JsonObject;
+        var details = new JsonObject
+        {
+            ["oneVCount"] = Json.AsLong(modes?["1v1"]) ?? 0, ["twoVCount"] = Json.AsLong(modes?["2v2"]) ?? 0,
+            ["threeVCount"] = Json.AsLong(modes?["3v3"]) ?? 0, ["honor"] = Json.AsLong(stats?["honor"]) ?? 0,
+            ["donation"] = Json.AsLong(stats?["donation"]) ?? 0,
+        };
+        if (Favourite(played?["cards"] as JsonObject) is { } favourite)
+            details["favCard"] = favourite;
+        if (Favourite(played?["mates"] as JsonObject) is { } mate &&
+            (mate == call.Me.AccountId ? call.Profile : call.Tx.Profile(mate)) is { } mateProfile)
+            details["favPlyr"] = Json.AsString(mateProfile["name"]);
+        call.Reply("GetUserDetailsEvent", new JsonObject
+        {
+            ["_id"] = account, ["created"] = Json.AsLong(profile["created"]) ?? 0, ["level"] = ProfileQueries.Level(profile),
+            ["xp"] = Json.AsLong(profile["xp"]) ?? 0, ["allianceName"] = "", ["allianceBadge"] = 0, ["language"] = "",
+            ["rankings"] = rankings, ["lastsign"] = Json.AsLong(profile["lastsign"]) ?? 0, ["stats"] = details,
+            ["factions"] = factions,
+        });
+    }
+
+    /// <summary>The key with the highest count; the first in order on a tie.</summary>
+    private static string? Favourite(JsonObject? counts)
+    {
+        string? best = null;
+        long most = 0;
+        foreach (var (key, n) in counts ?? [])
+            if ((Json.AsLong(n) ?? 0) > most)
+            {
+                best = key;
+                most = Json.AsLong(n) ?? 0;
+            }
+        return best;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Vornel.Server;
+
+namespace Vornel.HubBench;
+
+/// <summary>
+/// How many menu requests a second the server answers, and how fast, with many players signed in at once. For each
+/// count of clients it starts a fresh server in this process on free loopback ports, signs the clients in on their
+/// own game sockets, and lets each send a mix of hub requests one after another (a deck edit, a store box and its
+/// acknowledgement, shop cards, a ranking, reward claims) for a warm-up and then a measured stretch. It prints one
+/// JSON line per count: the requests answered, per second, and the median and 99th percentile of the time from a
+/// request to its reply.
+/// </summary>
+public static class Program
+{
+    private const string Usage =
+        "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...]";
+
+    public static async Task<int> Main(string[] args)
+    {
+        int[] counts = [10, 100, 1000];
+        var warmup = 5;
+        var seconds = 20;
+        string? content = null;
+        string[]? only = null;
+        try
+        {
+            for (var i = 0; i < args.Length; i += 2)
+            {
+                var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException("missing value for " + args[i]);
+                switch (args[i])
+                {
+                    case "--clients": counts = value.Split(',').Select(v => Number(v, 1, 10_000)).ToArray(); break;
+                    case "--warmup": warmup = Number(value, 0, 3600); break;
+                    case "--seconds": seconds = Number(value, 1, 3600); break;
+                    case "--content": content = value; break;
+                    case "--only": only = value.Split(','); break;
+                    default: throw new ArgumentException("unknown option " + args[i]);
+                }
+            }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        foreach (var count in counts)
+            Console.WriteLine(await RunAsync(count, warmup, seconds, content, only));
+        return 0;
+    }
+
+    private static int Number(string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n
+            : throw new ArgumentException($"\"{text}\" is not a number in {min}..{max}");
+
+    private static async Task<string> RunAsync(int count, int warmup, int seconds, string? content, string[]? only)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-hub-bench", Guid.NewGuid().ToString("N"));
+        var options = new ServerOptions
+        {
+            HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = folder, ContentFolder = content,
+            // A benchmark client asks as fast as it is answered; the budget of a player's connection is not measured.
+            RequestBurst = int.MaxValue / 2, RequestsPerSecond = int.MaxValue / 2, MaxQueuedFrames = 100_000,
+        };
+        var host = await ServerHost.StartAsync(options, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+        var clients = new List<Client>();
+        try
+        {
+            for (var i = 0; i < count; i++)
+                clients.Add(await Client.SignInAsync(host, i));
+            var start = Stopwatch.GetTimestamp();
+            var measureFrom = start + warmup * Stopwatch.Frequency;
+            var stopAt = measureFrom + seconds * Stopwatch.Frequency;
+            var runs = clients.Select(c => c.RunAsync(measureFrom, stopAt, only)).ToArray();
+            await Task.WhenAll(runs);
+            var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
+            var failures = clients.Sum(c => c.Failures);
+            double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
+            return new JsonObject
+            {
+                ["clients"] = count, ["requestsMix"] = only == null ? "all" : string.Join(',', only), ["seconds"] = seconds, ["requests"] = latencies.Length,
+                ["perSecond"] = Math.Round(latencies.Length / (double)seconds, 1),
+                ["p50Ms"] = Math.Round(P(0.50), 2), ["p99Ms"] = Math.Round(P(0.99), 2), ["failures"] = failures,
+            }.ToJsonString();
+        }
+        finally
+        {
+            foreach (var c in clients)
+                await c.DisposeAsync();
+            await host.StopAsync();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>One signed-in player sending the mix, one request at a time.</summary>
+    private sealed class Client : IAsyncDisposable
+    {
+        private readonly ClientWebSocket _socket = new();
+        private readonly byte[] _buffer = new byte[256 * 1024];
+        private long _cmdId;
+        private string _shopCard = "";
+
+        public List<double> Latencies { get; } = [];
+        public int Failures { get; private set; }
+
+        public static async Task<Client> SignInAsync(ServerHost host, int index)
+        {
+            var c = new Client();
+            await c._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{host.HttpPort}/"), CancellationToken.None);
+            var reply = await c.RequestAsync(new JsonObject
+            {
+                ["command"] = "Authenticate", ["id"] = "bench-" + index, ["name"] = "Bench" + index,
+                ["authType"] = "DeviceIdentifier", ["platform"] = "bench",
+            });
+            var user = reply["events"]![0]!["data"]!["user"]!;
+            var id = (string)user["id"]!;
+            c._shopCard = (string?)user["shop"]?["cards"]?[0]?["uid"] ?? "bl_rifle";
+            // Enough to buy all the way through.
+            host.Context.Store.UpdateProfile(id, p =>
+            {
+                p["gold"] = 1_000_000_000L;
+                p["gems"] = 1_000_000_000L;
+            });
+            return c;
+        }
+
+        private JsonObject[] Mix() =>
+        [
+            new()
+            {
+                ["command"] = "EditDeck", ["name"] = "deck0", ["index"] = 0, ["faction"] = "blue",
+                ["cards"] = new JsonArray(
+                    new JsonObject { ["index"] = 0, ["uid"] = "bl_base", ["level"] = "1" },
+                    new JsonObject { ["index"] = 1, ["uid"] = "bl_rifle", ["level"] = "1" },
+                    new JsonObject { ["index"] = 2, ["uid"] = "bl_hmg", ["level"] = "1" }),
+            },
+            new() { ["command"] = "OpenPack", ["pack"] = "captain", ["type"] = "STORE", ["cost"] = 250, ["faction"] = null },
+            new() { ["command"] = "OpenPackAcknowledge" },
+            new() { ["command"] = "PurchaseCards", ["card"] = _shopCard, ["gold"] = 20, ["amount"] = 1 },
+            new() { ["command"] = "FetchRankings", ["kind"] = "SCORE_CURRENT", ["faction"] = "blue" },
+            new() { ["command"] = "ClaimDailyReward" },
+            new() { ["command"] = "AchievementClaim", ["uid"] = "coll01" },
+        ];
+
+        public async Task RunAsync(long measureFrom, long stopAt, string[]? only)
+        {
+            var mix = Mix().Where(r => only == null || only.Contains((string)r["command"]!)).ToArray();
+            for (var i = 0; ; i++)
+            {
+                var sent = Stopwatch.GetTimestamp();
+                if (sent >= stopAt)
+                    return;
+                try
+                {
+                    await RequestAsync((JsonObject)mix[i % mix.Length].DeepClone());
+                }
+                catch (Exception e) when (e is WebSocketException or InvalidDataException)
+                {
+                    Failures++;
+                    return;
+                }
+                if (sent >= measureFrom)
+                    Latencies.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+            }
+        }
+
+        private async Task<JsonObject> RequestAsync(JsonObject request)
+        {
+            var id = ++_cmdId;
+            request["cmdId"] = id;
+            await _socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
+            while (true)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    result = await _socket.ReceiveAsync(_buffer.AsMemory(length), CancellationToken.None);
+                    if (result.MessageType == WebSocketMessageType.Close)
+                        throw new InvalidDataException("the server closed the connection");
+                    length += result.Count;
+                } while (!result.EndOfMessage);
+                var message = (JsonObject)JsonNode.Parse(_buffer.AsSpan(0, length))!;
+                // Pushes (timers, rotation) come between replies.
+                if (message["cmdId"] is { } got && (long)got == id)
+                    return message;
+            }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (_socket.State == WebSocketState.Open)
+                try
+                {
+                    using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                    await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", cts.Token);
+                }
+                catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+                {
+                }
+            _socket.Dispose();
+        }
+    }
+}
