@@ -18,7 +18,7 @@ namespace Vornel.Tests.EndToEnd;
 public sealed class HubEndToEndTests
 {
     /// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
-    private sealed class World : IAsyncDisposable
+    internal sealed class World : IAsyncDisposable
     {
         public readonly GameHarness H = new(network: true);
         private readonly ServerLog _log = new();
