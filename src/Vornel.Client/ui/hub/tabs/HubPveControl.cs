@@ -65,6 +65,8 @@ public class HubPveControl : HubTabHostControl
         if (_map != null)
             _map.onClose -= _onMapClosed;
         _map = null;
+        // A pooled tab shown again on the same faction opens its map again.
+        data = null;
         base.Shutdown();
     }
 
