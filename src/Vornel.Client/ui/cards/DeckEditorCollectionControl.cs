@@ -19,6 +19,9 @@ public class DeckEditorCollectionControl : Control
     /// <summary>The filter the next collection starts with; the collection puts it back to All when it reads it.</summary>
     public static ShowType InitializeWithFilter;
 
+    [ProcessReset]
+    private static void ResetStatics() => InitializeWithFilter = ShowType.All;
+
     public ShowType showType;
 
     /// <summary>Where the grid of cards goes.</summary>

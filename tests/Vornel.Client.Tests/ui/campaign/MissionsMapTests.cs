@@ -157,3 +157,30 @@ public class CampaignArtTests
         Assert.False(sprite!.Texture.IsPlaceholder, name);
     }
 }
+
+[Collection(GlobalState.Name)]
+public class PveTabMapTests
+{
+    [Fact]
+    public void The_pve_tab_opens_the_map_each_time_it_is_shown_even_pooled_on_the_same_faction()
+    {
+        using var world = World();
+        var faction = world.User.GetFactionByUid("blue")!;
+        var template = Control.TemplateOf<HubPveControl>(Vornel.Engine.Templates.Find(HubPveControl.TemplatePath)!);
+        for (var shown = 0; shown < 2; shown++)
+        {
+            var tab = Control.Clone(template, usePool: true);
+            var backs = 0;
+            tab.onBack += () => backs++;
+            tab.data = faction;
+            world.Step(20, 1.0 / 60);
+            var map = Assert.IsType<MissionsMapControl>(world.UI.windows!.fullscreen!.current);
+            Assert.Same(map, tab.map);
+            map.OnBack();
+            world.Step(40, 1.0 / 60);
+            Assert.Equal(1, backs);
+            Control.Destroy(tab);
+            world.Step(1, 1.0 / 60);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Text.Json.Nodes;
+using Vornel.Engine;
+
+namespace Vornel.Tests.EndToEnd;
+
+/// <summary>
+/// The campaign against the real local server in process on free loopback ports, input given by code: the PvE tab's
+/// map, bl001 won on Easy and lost on Medium, and the lives refilled for gems.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class CampaignEndToEndTests
+{
+    private static MissionsMapControl? Map => Game.UI?.windows?.fullscreen?.current as MissionsMapControl;
+
+    /// <summary>From the hub: the Campaign tab, the blue army, its map.</summary>
+    private static MissionsMapControl OpenMap(ServerWorld w, HubControl hub)
+    {
+        w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pve).button!);
+        w.Until(() => hub.CurrentScreen is HubFactionsControl, "the faction chooser");
+        w.H.Step(30);
+        w.Click(((HubFactionsControl)hub.CurrentScreen!).factionButtons[0]);
+        w.Until(() => Map is { campaign: not null }, "the campaign map");
+        w.H.Step(30);
+        return Map!;
+    }
+
+    /// <summary>Taps the lines of a dialogue block away, each on the overlay's catcher.</summary>
+    private static void Tap(ServerWorld w, int lines)
+    {
+        for (var i = 0; i < lines; i++)
+        {
+            w.Until(() => Game.UI!.tutorialControls!.GetClickCatcher() is { IsEnabled: true }, "line " + (i + 1));
+            Game.UI!.tutorialControls!.GetClickCatcher()!.clickCatcher!.onClick.Invoke();
+            w.H.Step();
+        }
+    }
+
+    /// <summary>Plays the mission shown at the difficulty; the enemy gives up once the battle runs.</summary>
+    private static LocalPlayState Play(ServerWorld w, MissionsMapControl map, MissionData.Difficulty difficulty)
+    {
+        map.missionDetailControl!.OnDifficulty(difficulty);
+        w.Click(map.missionDetailControl.playButton!);
+        w.Until(() => w.Current is LocalPlayState { IsMission: true }, "the mission's battle");
+        var state = (LocalPlayState)w.Current!;
+        Tap(w, 9);
+        w.Until(() => state.SequenceSegment == "play", "the battle");
+        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(2, 8, "", 0, 0, 0, 0, 0));
+        return state;
+    }
+
+    private static JsonObject? Record(ServerWorld w, string uid) =>
+        (w.Profile!["missions"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(m => (string?)m["uid"] == uid);
+
+    [Fact]
+    public async Task Bl001_is_won_on_easy_lost_on_medium_and_the_lives_are_refilled()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var account = await w.KnownAccountAsync("Known");
+        w.Server.Context.Store.UpdateProfile(account, p => p["gems"] = 100);
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        var hub = w.UntilHub();
+        var gold = (long)w.Profile!["gold"]!;
+        var xp = (long)(w.Profile["xp"] ?? 0);
+
+        var map = OpenMap(w, hub);
+        Assert.Equal("bl_campaign01", map.campaign!.Uid);
+        Assert.Equal("bl001", map.currentMission!.Uid);
+        Assert.Equal(new[] { true, false, false, false, false, false, false, false, false, false }, map.mapItems.Select(n => n.playable));
+        var won = Play(w, map, MissionData.Difficulty.Easy);
+        w.Until(() => Record(w, "bl001") is { } r && (bool)r["p"]!, "the server's record of the win");
+        Assert.Equal(gold + 60, (long)w.Profile!["gold"]!);
+        Assert.Equal(xp + 20, (long)(w.Profile["xp"] ?? 0));
+        Tap(w, 8); // the outro
+        w.Until(() => won.Sequence?.matchEndPopup != null, "the results");
+        won.Sequence!.matchEndPopup!.OnExit();
+        hub = w.UntilHub();
+        Assert.True(Game.User!.IsMissionCompleted("bl001", MissionData.Difficulty.Easy));
+
+        map = OpenMap(w, hub);
+        Assert.Equal("bl002", map.currentMission!.Uid);
+        Assert.NotSame(map.mapItems[0].unplayableMissionMat, map.mapItems[0].stars[0].Material); // Easy's star is lit
+        Assert.Same(map.mapItems[0].unplayableMissionMat, map.mapItems[0].stars[1].Material);
+        var lives = Game.User.missionLives.Value;
+
+        // Medium without captures: failed, a life spent, no outro, and the map back on bl001.
+        map.mapItems[0].OnSelect();
+        w.H.Step(2);
+        var lost = Play(w, map, MissionData.Difficulty.Medium);
+        w.Until(() => Game.User.missionLives.Value == lives - 1, "a life spent");
+        w.Until(() => lost.Sequence?.matchEndPopup != null, "the results");
+        Assert.Null(Game.MissionMgr!.CurrentMission);
+        Assert.False((bool)Record(w, "bl001")!["s"]!);
+        lost.Sequence!.matchEndPopup!.OnExit();
+        hub = w.UntilHub();
+        map = OpenMap(w, hub);
+        Assert.Equal("bl001", map.currentMission!.Uid);
+
+        // No lives left: the play button offers the refill, which the server grants for gems.
+        w.Server.Context.Store.UpdateProfile(account, p => p["missionLives"] = 0);
+        Game.User.missionLives.Value = 0;
+        w.Click(map.missionDetailControl!.playButton!);
+        w.Until(() => Game.UI!.windows!.popup!.current is MissionsAddLivesPopupControl, "the lives popup");
+        var gems = Game.User.gems.Value;
+        ((MissionsAddLivesPopupControl)Game.UI!.windows!.popup!.current!).OnGems();
+        w.Until(() => Game.User.missionLives.Value == Game.Data!.constants!.mission_max_lives, "the lives refilled");
+        Assert.Equal(gems - Game.Data!.constants!.mission_lives_refill_gem_cost, Game.User.gems.Value);
+    }
+}

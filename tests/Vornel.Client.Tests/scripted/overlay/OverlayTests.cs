@@ -1,0 +1,233 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Tests.MatchRuntime;
+
+namespace Vornel.Tests.Scripted;
+
+/// <summary>The tutorial overlay's controls in the signed-in game, driven as the facade drives them.</summary>
+[Collection(GlobalState.Name)]
+public class OverlayTests
+{
+    private const double FRAME = 1.0 / 60;
+
+    private static TutorialControls Controls => Game.UI!.tutorialControls!;
+
+    [Fact]
+    public void A_focus_darkens_around_the_square_of_its_longer_side_and_fades_in_by_tenths()
+    {
+        using var world = new PlayWorld();
+        var h = Controls.GetHighlight()!;
+        h.Focus(new Vector2(100, 100), new Vector2(300, 200));
+        var rect = h.FocusMaterial!.GetVector(TutorialHighlightControl.RECT);
+        Assert.Equal(new Vector4(100 / 1280f, 50 / 720f, 300 / 1280f, 250 / 720f), rect);
+        var alphas = new List<float>();
+        for (var i = 0; i < 8; i++)
+        {
+            world.Step(1, FRAME);
+            alphas.Add(MathF.Round(h.FocusMaterial.Color.A, 3));
+        }
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.5f }, alphas.Take(6)); // five fade frames, then it rests
+        Assert.True(h.highlightActive);
+    }
+
+    [Fact]
+    public void A_focus_during_a_fade_out_keeps_the_darkness_and_an_instant_removal_ends_it_at_once()
+    {
+        using var world = new PlayWorld();
+        var h = Controls.GetHighlight()!;
+        h.Focus(new Vector2(100, 100), new Vector2(300, 200));
+        world.Step(10, FRAME);
+        h.RemoveHighlight(false);
+        world.Step(3, FRAME); // fading out
+        h.Focus(new Vector2(400, 100), new Vector2(500, 200));
+        world.Step(30, FRAME);
+        Assert.True(h.tutorialFocus!.Enabled);
+        Assert.Equal(0.5f, h.FocusMaterial!.Color.A, 3);
+        h.RemoveHighlight(true);
+        Assert.False(h.tutorialFocus.Enabled);
+        Assert.False(h.highlightActive);
+    }
+
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"{expected} != {actual}");
+
+    /// <summary>A 200 × 100 element in the middle of the overlay.</summary>
+    private static RectTransform Element()
+    {
+        var parent = Game.UI!.tutorialOverlay!.content!;
+        return UiKit.Centered(parent, "Target", UiKit.Center, Vector2.Zero, new Vector2(200, 100)).RectTransform!;
+    }
+
+    [Fact]
+    public void The_blocker_leaves_an_opening_five_percent_inside_the_focus_and_skips_a_repeated_focus()
+    {
+        using var world = new PlayWorld();
+        var blocker = Controls.GetInputBlocker()!;
+        var target = Element();
+        world.Step(1, FRAME);
+        blocker.Focus(target, false);
+        Assert.True(blocker.IsBlocking);
+        // The element spans x 540..740 and y 310..410: the opening is 10 px in on the sides, 5 px top and bottom.
+        Near(new Vector2(0, 405 - 720), blocker.topBlocker!.OffsetMin);
+        Near(new Vector2(0, 315), blocker.bottomBlocker!.OffsetMax);
+        Near(new Vector2(550, 0), blocker.leftBlocker!.OffsetMax);
+        Near(new Vector2(730 - 1280, 0), blocker.rightBlocker!.OffsetMin);
+        blocker.topBlocker.OffsetMin = new Vector2(0, -1);
+        blocker.Focus(target, false);
+        Assert.Equal(new Vector2(0, -1), blocker.topBlocker.OffsetMin); // nothing moved, nothing applied
+        blocker.UnBlock();
+        Assert.False(blocker.IsBlocking);
+        Assert.True(blocker.IsVisible);
+        blocker.Focus(target, false);
+        Assert.True(blocker.IsBlocking);
+        Near(new Vector2(0, 405 - 720), blocker.topBlocker.OffsetMin);
+        blocker.BlockAll();
+        Assert.Equal(new Vector2(0, -720), blocker.topBlocker.OffsetMin);
+    }
+
+    public static TheoryData<string, Vector2, bool, float?, Vector2, float, float> Corners() => new()
+    {
+        // target's top-right corner at (v.x, v.y) of the screen: which corner the hand takes, its mirror and turn
+        { "low left: top-right corner", new Vector2(0.5f, 0.5f), false, null, new Vector2(1, 1), 1, 90 },
+        { "high right: bottom-left, mirrored", new Vector2(0.9f, 0.9f), false, null, new Vector2(0, 0), -1, 0 },
+        { "right: top-left, mirrored", new Vector2(0.9f, 0.5f), false, null, new Vector2(0, 1), -1, -90 },
+        { "high: bottom-right", new Vector2(0.5f, 0.9f), false, null, new Vector2(1, 0), 1, 0 },
+        { "no rotation", new Vector2(0.5f, 0.5f), true, null, new Vector2(1, 1), 1, 0 },
+        { "a forced rotation wins", new Vector2(0.5f, 0.5f), true, 45f, new Vector2(1, 1), 1, 45 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void The_hand_takes_the_corner_that_keeps_it_on_screen(string row, Vector2 v, bool noRotation, float? forced,
+        Vector2 corner, float mirror, float turn)
+    {
+        using var world = new PlayWorld();
+        var pointer = Controls.GetPointer()!;
+        var max = new Vector3(v.X * 1280, v.Y * 720, 0);
+        var min = max - new Vector3(100, 60, 0);
+        pointer.Focus(min, max, 0, false, noRotation, forced is { } f ? new Vector3(0, 0, f) : null);
+        var root = pointer.pointerRoot!;
+        Assert.True(MathF.Sign(root.LocalScale.X) == mirror, row);
+        var euler = root.LocalEulerAngles.Z;
+        Assert.Equal(turn, euler > 180 ? euler - 360 : euler, 2);
+        // Halfway between that corner and the centre, through the popup layer's camera.
+        var anchor = new Vector3(corner.X == 1 ? max.X : min.X, corner.Y == 1 ? max.Y : min.Y, 0);
+        var centre = (min + max) / 2;
+        var expected = Game.UI!.windows!.popup!.canvas!.Camera!.ScreenToWorldPoint(anchor + (centre - anchor) * 0.5f);
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(root.Position.X, root.Position.Y)) < 0.01f, row);
+        Assert.Equal(TutorialPointerControl.POINTER, pointer.PlayedState);
+    }
+
+    [Fact]
+    public void The_registry_keeps_the_last_enabled_element_of_a_name_and_forgets_the_gone()
+    {
+        using var world = new PlayWorld();
+        var parent = Game.UI!.tutorialOverlay?.content ?? Controls.GetCharacter()!.rectTransform;
+        SceneObject Named(string name)
+        {
+            var obj = UiKit.Fill(parent, name);
+            obj.SetActive(false);
+            obj.AddComponent<TutorialUIObject>().uiObejctName = "Shared";
+            obj.SetActive(true);
+            return obj;
+        }
+        var first = Named("First");
+        var second = Named("Second");
+        Assert.Same(second.RectTransform, TutorialUIObject.GetUiObject("Shared"));
+        first.SetActive(false);
+        Assert.Same(second.RectTransform, TutorialUIObject.GetUiObject("Shared"));
+        second.SetActive(false);
+        Assert.Null(TutorialUIObject.GetUiObject("Shared"));
+
+        first.SetActive(true);
+        first.GetComponent<TutorialUIObject>()!.SetName("Card_bl_rifle");
+        Assert.Null(TutorialUIObject.GetUiObject("Shared"));
+        Assert.Same(first.RectTransform, TutorialUIObject.GetUiObject("Card_bl_rifle"));
+        Assert.Null(TutorialUIObject.GetUiButton("Card_bl_rifle")); // no button part: not what a press wait asks for
+        first.GetComponent<TutorialUIObject>()!.SetName("Card");
+        Assert.Null(TutorialUIObject.GetUiObject("Card_bl_rifle"));
+
+        TutorialUIObject.SetUiObject("Pack_captain", first.RectTransform!);
+        TutorialUIObject.SetUiObject("Pack_captain", second.RectTransform!);
+        Assert.Same(first.RectTransform, TutorialUIObject.GetUiObject("Pack_captain"));
+        SceneObject.Destroy(first);
+        world.Step(1, FRAME);
+        Assert.Null(TutorialUIObject.GetUiObject("Pack_captain")); // its element is gone
+    }
+
+    [Fact]
+    public void A_pressed_button_reads_unpressed_after_it_is_enabled_again()
+    {
+        using var world = new PlayWorld();
+        var obj = UiKit.Fill(Controls.GetCharacter()!.rectTransform, "Button");
+        obj.SetActive(false);
+        obj.AddComponent<Vornel.Engine.UI.Button>();
+        var controller = obj.AddComponent<ButtonController>();
+        var registered = obj.AddComponent<TutorialUIButton>();
+        registered.uiObejctName = "ShopButton";
+        registered.button = controller;
+        obj.SetActive(true);
+        Assert.Same(registered, TutorialUIObject.GetUiButton("ShopButton"));
+        controller.onClick.Invoke();
+        Assert.True(registered.clicked);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.False(registered.clicked);
+    }
+
+    [Fact]
+    public void A_line_blocks_everything_until_the_tap_wait_lifts_it_and_only_the_last_callback_runs()
+    {
+        using var world = new PlayWorld();
+        var helper = TutorialSequenceHelper.Instance;
+        helper.ShowCharacter(TutorialSequence.BLUE_GENERAL, "missions_bl001_intro01", UIEnum.AnchorsPosition.Middle, TutorialSequence.HAPPY);
+        Assert.True(helper.IsBlocking);
+        var heard = new List<int>();
+        helper.WaitForClick(() => heard.Add(1));
+        helper.WaitForClick(() => heard.Add(2));
+        Assert.False(helper.IsBlocking);
+        var catcher = Controls.GetClickCatcher()!;
+        Assert.True(catcher.IsEnabled);
+        catcher.clickCatcher!.onClick.Invoke();
+        Assert.Equal(new[] { 2 }, heard);
+        Assert.False(catcher.IsEnabled);
+        Assert.False(helper.IsBlocking);
+    }
+
+    [Fact]
+    public void Speakers_switch_side_portrait_name_and_colour_and_an_unknown_mood_keeps_the_picture()
+    {
+        using var world = new PlayWorld();
+        var c = Controls.GetCharacter()!;
+        c.ShowCharacter(TutorialSequence.BLUE_GENERAL, true, TutorialSequence.CONTROLLED);
+        Assert.True(c.leftCharacter!.SceneObject.ActiveSelf);
+        Assert.Same(c.blGeneral[3], c.leftCharacterImage!.Sprite);
+        Assert.Equal((440f, 400f), (c.characterName!.rectTransform.LocalPosition.X, c.bodyText!.SceneObject.RectTransform!.LocalPosition.X));
+        c.ShowCharacter(TutorialSequence.RED_ADMIRAL, true, TutorialSequence.HAPPY);
+        Assert.False(c.leftCharacter.SceneObject.ActiveSelf);
+        Assert.True(c.rightCharacter!.SceneObject.ActiveSelf);
+        Assert.Equal((-363f, -400f), (c.characterName.rectTransform.LocalPosition.X, c.bodyText.SceneObject.RectTransform!.LocalPosition.X));
+        Assert.Same(c.redMaterial, c.characterName.topMaterial);
+        var admiral = c.rightCharacterImage!.Sprite;
+        c.ShowCharacter(TutorialSequence.RED_SPY, true, TutorialSequence.THINKING); // the spy has no thinking picture
+        Assert.Same(admiral, c.rightCharacterImage.Sprite);
+        Assert.Equal(Game.Texts!.GetText("red_spy"), c.characterName.text);
+    }
+
+    [Fact]
+    public void A_skip_posts_once_and_releases_the_overlay_so_the_next_line_makes_a_new_one()
+    {
+        using var world = new PlayWorld();
+        var helper = TutorialSequenceHelper.Instance;
+        helper.ShowCharacter(TutorialSequence.BLUE_GENERAL, "missions_bl001_intro01", UIEnum.AnchorsPosition.Middle, TutorialSequence.HAPPY);
+        var overlay = Game.UI!.tutorialOverlay!;
+        var character = Controls.GetCharacter();
+        Utils.Fire(Game.ClientEventsHelper!.onSkipTutorial);
+        world.Step(1, FRAME);
+        Assert.True(overlay.IsDestroyed);
+        Assert.Single(world.Game.Posted("SkipTutorial"));
+        helper.ShowCharacter(TutorialSequence.BLUE_GENERAL, "missions_bl001_intro01", UIEnum.AnchorsPosition.Middle, TutorialSequence.HAPPY);
+        Assert.NotSame(overlay, Game.UI.tutorialOverlay);
+        Assert.Same(Game.UI.tutorialOverlay!.characterContent, Controls.GetCharacter()!.Transform.Parent);
+    }
+}
