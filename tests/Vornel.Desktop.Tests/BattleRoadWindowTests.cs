@@ -40,7 +40,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         AppPaths.Override(Path.Combine(_folder, "cache"), Path.Combine(_folder, "data"));
         // As a new process: another game may have run in this one.
         ResetProcess();
-        HubControl.CurrentTab = HubControl.Tab.Home;
         Game.DefaultServer = "127.0.0.1:" + _server.HttpPort;
         Game.MatchServerPort = _server.MatchPort;
         // The game's errors and warnings, for the message of a road that stops.
@@ -70,7 +69,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
             Game.DefaultServer = "";
             Game.MatchServerPort = 0;
-            HubControl.CurrentTab = HubControl.Tab.Home;
             ResetProcess();
             AppPaths.Reset();
         }

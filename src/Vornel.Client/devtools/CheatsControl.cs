@@ -61,6 +61,7 @@ public partial class CheatsControl : Control
     /// <summary>The status bars of units and bases start hidden in the next battle screens while set.</summary>
     public static bool healthBarHidden;
 
+    [ProcessReset]
     internal static void ResetProcessState() => healthBarHidden = false;
 
     protected override void Initialize()

@@ -68,6 +68,7 @@ public static class DebugInfo
     }
 
     /// <summary>Back to the state of a new process (a new root in tests).</summary>
+    [ProcessReset]
     internal static void Reset()
     {
         if (_attached)

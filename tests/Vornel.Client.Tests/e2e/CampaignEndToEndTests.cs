@@ -13,7 +13,7 @@ public sealed class CampaignEndToEndTests
     private static MissionsMapControl? Map => Game.UI?.windows?.fullscreen?.current as MissionsMapControl;
 
     /// <summary>From the hub: the Campaign tab, the blue army, its map.</summary>
-    private static MissionsMapControl OpenMap(HubEndToEndTests.World w, HubControl hub)
+    private static MissionsMapControl OpenMap(ServerWorld w, HubControl hub)
     {
         w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pve).button!);
         w.Until(() => hub.CurrentScreen is HubFactionsControl, "the faction chooser");
@@ -25,7 +25,7 @@ public sealed class CampaignEndToEndTests
     }
 
     /// <summary>Taps the lines of a dialogue block away, each on the overlay's catcher.</summary>
-    private static void Tap(HubEndToEndTests.World w, int lines)
+    private static void Tap(ServerWorld w, int lines)
     {
         for (var i = 0; i < lines; i++)
         {
@@ -36,7 +36,7 @@ public sealed class CampaignEndToEndTests
     }
 
     /// <summary>Plays the mission shown at the difficulty; the enemy gives up once the battle runs.</summary>
-    private static LocalPlayState Play(HubEndToEndTests.World w, MissionsMapControl map, MissionData.Difficulty difficulty)
+    private static LocalPlayState Play(ServerWorld w, MissionsMapControl map, MissionData.Difficulty difficulty)
     {
         map.missionDetailControl!.OnDifficulty(difficulty);
         w.Click(map.missionDetailControl.playButton!);
@@ -48,13 +48,13 @@ public sealed class CampaignEndToEndTests
         return state;
     }
 
-    private static JsonObject? Record(HubEndToEndTests.World w, string uid) =>
+    private static JsonObject? Record(ServerWorld w, string uid) =>
         (w.Profile!["missions"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(m => (string?)m["uid"] == uid);
 
     [Fact]
     public async Task Bl001_is_won_on_easy_lost_on_medium_and_the_lives_are_refilled()
     {
-        await using var w = await HubEndToEndTests.World.StartAsync();
+        await using var w = await ServerWorld.StartAsync();
         var account = await w.KnownAccountAsync("Known");
         w.Server.Context.Store.UpdateProfile(account, p => p["gems"] = 100);
         w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));

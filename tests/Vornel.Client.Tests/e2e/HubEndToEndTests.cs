@@ -1,11 +1,4 @@
-using System.Net.WebSockets;
-using System.Text;
-using System.Text.Json.Nodes;
-using Microsoft.Extensions.Logging;
 using Vornel.Engine;
-using Vornel.Engine.UI;
-using Vornel.Server;
-using Vornel.Tests.App;
 
 namespace Vornel.Tests.EndToEnd;
 
@@ -17,101 +10,10 @@ namespace Vornel.Tests.EndToEnd;
 [Collection(GlobalState.Name)]
 public sealed class HubEndToEndTests
 {
-    /// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
-    internal sealed class World : IAsyncDisposable
-    {
-        public readonly GameHarness H = new(network: true);
-        private readonly ServerLog _log = new();
-
-        /// <summary>What the server logged, for the messages of failed waits.</summary>
-        public string ServerLines => string.Join("\n", _log.Lines);
-        public ServerHost Server = null!;
-        private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-e2e-" + Guid.NewGuid().ToString("N"));
-
-        public static async Task<World> StartAsync()
-        {
-            var w = new World();
-            // The tab outlives the hub window for the life of the process; a new process opens on home.
-            HubControl.CurrentTab = HubControl.Tab.Home;
-            w.Server = await ServerHost.StartAsync(new ServerOptions
-            {
-                HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,
-                ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
-            }, LoggerFactory.Create(b => b.AddProvider(w._log).SetMinimumLevel(LogLevel.Information)));
-            Game.DefaultServer = "127.0.0.1:" + w.Server.HttpPort;
-            Game.MatchServerPort = w.Server.MatchPort;
-            return w;
-        }
-
-        public JsonObject? Profile => Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)?.Profile;
-
-        /// <summary>Signs this device in once, as an earlier run of the game would have; answers the account id.</summary>
-        public async Task<string> KnownAccountAsync(string name)
-        {
-            using var socket = new ClientWebSocket();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{Server.HttpPort}/"), timeout.Token);
-            var request = new JsonObject
-            {
-                ["command"] = "Authenticate", ["cmdId"] = 1, ["id"] = DeviceInfo.DeviceId, ["name"] = name,
-                ["authType"] = "DeviceIdentifier",
-            };
-            await socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, timeout.Token);
-            await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
-            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
-            return Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
-        }
-
-        public State? Current => Game.machine?.GetCurrentState();
-
-        public HubControl? Hub => (Current as HubState)?.hubControl;
-
-        public void Until(Func<bool> condition, string what, double seconds = 30)
-        {
-            try
-            {
-                H.StepUntilAnswered(condition, what, seconds);
-            }
-            catch (Xunit.Sdk.XunitException e)
-            {
-                throw new Xunit.Sdk.XunitException(e.Message + "\nThe server logged:\n" + ServerLines);
-            }
-        }
-
-        /// <summary>A press and a release of the mouse in the middle of a control, as a player's click.</summary>
-        public void Click(Component target)
-        {
-            var centre = target.SceneObject.RectTransform!.ScreenRect().Center;
-            H.Backend.SetMouse(centre);
-            H.Step();
-            H.Backend.SetMouseButton(0, true);
-            H.Step(6);
-            H.Backend.SetMouseButton(0, false);
-            H.Step();
-        }
-
-        /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
-        public HubControl UntilHub()
-        {
-            Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
-                "the hub with its tab");
-            return Hub!;
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            H.Dispose();
-            HubControl.CurrentTab = HubControl.Tab.Home;
-            await Server.StopAsync();
-            try { Directory.Delete(_folder, true); }
-            catch (IOException) { }
-        }
-    }
-
     [Fact]
     public async Task A_new_device_names_itself_after_the_battle_tutorials_and_reaches_the_hub_where_the_server_lifts_it_to_level_2()
     {
-        await using var w = await World.StartAsync();
+        await using var w = await ServerWorld.StartAsync();
         w.H.Build();
         // The two battle tutorials, each won, each closed from its results.
         LocalPlayState? previous = null;
@@ -144,7 +46,7 @@ public sealed class HubEndToEndTests
     [Fact]
     public async Task A_known_device_boots_to_the_hub_plays_a_ranked_1v1_against_the_ai_surrenders_and_comes_back_to_the_same_tab()
     {
-        await using var w = await World.StartAsync();
+        await using var w = await ServerWorld.StartAsync();
         var account = await w.KnownAccountAsync("Known");
         w.Server.Context.Store.UpdateProfile(account, p =>
         {
@@ -231,7 +133,7 @@ public sealed class HubEndToEndTests
     [Fact]
     public async Task After_a_conceded_ranked_battle_the_play_button_starts_a_second_battle_that_is_played_to_its_results()
     {
-        await using var w = await World.StartAsync();
+        await using var w = await ServerWorld.StartAsync();
         var account = await w.KnownAccountAsync("Again");
         w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
         w.H.Build();
@@ -269,27 +171,5 @@ public sealed class HubEndToEndTests
         }
         // Both ended by the player's own concession, soon after the warm-up.
         Assert.DoesNotContain(w.ServerLines.Split('\n'), l => l.Contains("away too long"));
-    }
-
-    /// <summary>The server's log lines, kept for the messages of failed waits.</summary>
-    private sealed class ServerLog : ILoggerProvider
-    {
-        public readonly System.Collections.Concurrent.ConcurrentQueue<string> Lines = new();
-
-        public ILogger CreateLogger(string categoryName) => new Logger(Lines);
-
-        public void Dispose()
-        {
-        }
-
-        private sealed class Logger(System.Collections.Concurrent.ConcurrentQueue<string> lines) : ILogger
-        {
-            public System.IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
-
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
-                Func<TState, Exception?, string> formatter) => lines.Enqueue(logLevel + ": " + formatter(state, exception));
-        }
     }
 }

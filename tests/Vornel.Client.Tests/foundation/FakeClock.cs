@@ -1,7 +1,7 @@
 namespace Vornel.Tests;
 
 /// <summary>A settable clock whose local time zone is UTC.</summary>
-internal sealed class FakeClock : TimeProvider
+public sealed class FakeClock : TimeProvider
 {
     public DateTimeOffset now = new(2026, 3, 14, 12, 0, 0, TimeSpan.Zero);
 

@@ -129,8 +129,6 @@ public static partial class Game
         machine = null;
         LoginHud = null;
         _fpsCounter = null;
-        DebugInfo.Reset();
-        CheatsControl.ResetProcessState();
         AsianFontLoader = null;
         DefaultFontLoader = null;
         ResetFonts();
@@ -138,5 +136,6 @@ public static partial class Game
         ResetFlags();
         LoadingState.ResetStartUpState();
         ResetNet();
+        ProcessStatics.ResetAll();
     }
 }

@@ -132,6 +132,13 @@ public class Challenge : ServerObject
     public static bool lastMatchWasWin;
     public static bool failedChallenge;
 
+    [ProcessReset]
+    private static void ResetStatics()
+    {
+        previousChallenge = null;
+        fromServerPlayState = lastMatchWasWin = failedChallenge = false;
+    }
+
     public readonly ObservableProperty<bool> active = new();
     public readonly ObservableProperty<bool> completed = new();
     public readonly ObservableProperty<bool> claimed = new();
@@ -249,6 +256,16 @@ public class Revenge
     public static string? lastUsername;
     public static int lastScore;
     public static string? lastFaction;
+
+    [ProcessReset]
+    private static void ResetStatics()
+    {
+        status = Status.None;
+        revengeEvt = null;
+        wasLastQueueRevenge = false;
+        lastUsername = lastFaction = null;
+        lastScore = 0;
+    }
 
     public static void SaveLastPlayerInfo(string? username, int score, string? faction)
     {

@@ -12,6 +12,9 @@ public class DeckEditorCollectionControl : Control
     /// <summary>The filter the next collection starts with; the collection puts it back to All when it reads it.</summary>
     public static ShowType InitializeWithFilter;
 
+    [ProcessReset]
+    private static void ResetStatics() => InitializeWithFilter = ShowType.All;
+
     public ShowType showType;
 
     protected override void Initialize()

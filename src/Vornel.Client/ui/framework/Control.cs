@@ -19,6 +19,7 @@ public class Control : Component
     private RectTransform? _rectTransform;
     // Only controls cloned for pooled use go back to the pool.
     private bool _poolable;
+    private Bindings? _bindings;
 
     // Prototype roots handed out as templates, back to the template that builds their copies.
     private static readonly ConditionalWeakTable<SceneObject, Template> _templates = new();
@@ -39,6 +40,9 @@ public class Control : Component
     /// <summary>Where the control pool comes from; the UI root sets it to its pool. Null: no pool.</summary>
     public static Func<UIPool?> poolSource { get; set; } = static () => null;
 
+    [ProcessReset]
+    private static void ResetStatics() => poolSource = static () => null;
+
     /// <summary>
     /// Loads a template by path; null when nothing is there. The asset bundle manager replaces it once it exists;
     /// until then the engine's registered templates answer.
@@ -58,6 +62,9 @@ public class Control : Component
     public RectTransform rectTransform => _rectTransform ??= SceneObject.RectTransform
         ?? throw new InvalidOperationException($"{Name} has no rect transform.");
 
+    /// <summary>The control's subscriptions, undone right after each <see cref="Shutdown"/> (released, pooled or by hand).</summary>
+    protected Bindings bindings => _bindings ??= new Bindings();
+
     /// <summary>Runs after the control is cloned (fresh or from the pool) or through <see cref="ManualInitialize"/>.</summary>
     protected virtual void Initialize() { }
 
@@ -70,7 +77,11 @@ public class Control : Component
     /// <summary>For controls that are part of a scene rather than cloned.</summary>
     public void ManualInitialize() => Initialize();
 
-    public void ManualShutdown() => Shutdown();
+    public void ManualShutdown()
+    {
+        Shutdown();
+        _bindings?.Clear();
+    }
 
     /// <summary>The T component on the root of the template's prototype, to pass where a template is expected.</summary>
     public static T TemplateOf<T>(Template template) where T : Component
@@ -155,6 +166,7 @@ public class Control : Component
         if (control is null || control.IsDestroyed || control.SceneObject is null || control.SceneObject.IsDestroyed)
             return;
         control.Shutdown();
+        control._bindings?.Clear();
         if (control._poolable && pool is { } p && !p.IsDestroyed && p.Enabled)
             p.Push(control);
         else

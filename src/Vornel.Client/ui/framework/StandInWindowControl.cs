@@ -17,13 +17,7 @@ public class StandInWindowControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        closeButton?.onClick.AddListener(Close);
-    }
-
-    protected override void Shutdown()
-    {
-        closeButton?.onClick.RemoveListener(Close);
-        base.Shutdown();
+        bindings.Click(closeButton, Close);
     }
 
     protected override void OnUpdateUI()

@@ -19,6 +19,9 @@ public class UIPool : Control
     /// <summary>Drops the UI's cached reference templates; set by the UI root.</summary>
     public static Action? unloadUIReferences { get; set; }
 
+    [ProcessReset]
+    private static void ResetStatics() => unloadUIReferences = null;
+
     public void Push<T>(T control) where T : Control
     {
         ArgumentNullException.ThrowIfNull(control);

@@ -36,6 +36,9 @@ public class WindowsManager : Component
     /// <summary>While true the back key does nothing.</summary>
     public static bool disableBack;
 
+    [ProcessReset]
+    private static void ResetStatics() => disableBack = false;
+
     public void Initialize()
     {
         baseHud?.ManualInitialize();

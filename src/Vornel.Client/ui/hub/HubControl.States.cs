@@ -1,56 +1,28 @@
 using Vornel.Engine;
-using Vornel.Engine.Animation;
 
 namespace Vornel;
 
-// The tab machine: one state per tab screen on show, and the pause between two screens in which the one being
-// left plays out. The machine steps once per frame (no update after a transition), so a state entered in one
-// frame takes its first step in the next.
+// The tab machine, a swap machine of tabs: one state per tab screen on show, and the pause between two screens in
+// which the one being left plays out; what each tab adds (its back button, its sub-tab, its faction) in its state.
 public partial class HubControl
 {
     /// <summary>One tab screen on show.</summary>
-    public abstract class HubState : ContextState<HubControl>
+    public abstract class HubState : SwapMachine<Tab>.Shown
     {
-        private ObjectControl? _control;
-        private StateAnimator? _animator;
-
-        public ObjectControl? control => _control;
+        protected HubControl Context => (HubControl)Swap.Owner!;
 
         public abstract Tab StateTab { get; }
 
-        public abstract ObjectControl? Clone();
-
-        public abstract object? GetData();
-
-        /// <summary>Clears the content area, clones the screen into it and plays its transition-in.</summary>
-        public override void TransitionIn()
-        {
-            base.TransitionIn();
-            var hub = Context;
-            if (hub.hubContent != null)
-                Utils.DestroyChildren(hub.hubContent.SceneObject);
-            _control = Clone();
-            if (_control == null)
-                return;
-            _control.data = GetData();
-            if (hub.hubContent != null)
-                _control.SetParent(hub.hubContent);
-            _animator = AnimatorOf(_control);
-            if (_animator != null && _control.GetComponent<WindowTransition>()?.transitionIn is { } clip)
-            {
-                _animator.Rebind();
-                _animator.Play(clip.Name, 0, 0);
-            }
-        }
+        public override Tab Key => StateTab;
 
         public override Result Update()
         {
             var hub = Context;
             if (CurrentTab == StateTab)
                 return hub.GotoMatchmaking
-                    ? Result.TransitionTo(new TransitionToHub(_control, CurrentTab, null, true))
+                    ? Result.TransitionTo(new TransitionToHub(control, CurrentTab, null, true))
                     : Result.Continue;
-            return Result.TransitionTo(new TransitionToHub(_control, CurrentTab, null, false));
+            return Result.TransitionTo(new TransitionToHub(control, CurrentTab, null, false));
         }
 
         protected T? CloneFrom<T>(T? template) where T : ObjectControl =>
@@ -58,17 +30,15 @@ public partial class HubControl
     }
 
     /// <summary>The pause between two screens: the one left plays out, then the next tab's state follows.</summary>
-    public class TransitionToHub : ContextState<HubControl>
+    public class TransitionToHub : SwapMachine<Tab>.Closing
     {
-        private readonly Control? _control;
         private readonly Tab _toTab;
         private readonly object? _data;
         private readonly bool _stopAfterTransition;
-        private StateAnimator? _animator;
 
         public TransitionToHub(Control? control, Tab toTab, object? data, bool stopAfterTransition)
+            : base(control)
         {
-            _control = control;
             _toTab = toTab;
             _data = data;
             _stopAfterTransition = stopAfterTransition;
@@ -76,28 +46,11 @@ public partial class HubControl
 
         public Tab toTab => _toTab;
 
-        public override void TransitionIn()
+        protected override Result Next()
         {
-            base.TransitionIn();
-            _animator = AnimatorOf(_control);
-            if (_animator != null && _control?.GetComponent<WindowTransition>()?.transitionOut is { } clip)
-            {
-                _animator.Rebind();
-                _animator.Play(clip.Name, 0, 0);
-            }
-            else
-            {
-                _animator = null;
-            }
-        }
-
-        public override Result Update()
-        {
-            if (_animator is { IsDestroyed: false, HasBoundGraph: true } && _animator.GetCurrentState(0).NormalizedTime < 1f)
-                return Result.Continue;
             if (_stopAfterTransition)
                 return Result.Stop;
-            var hub = Context;
+            var hub = (HubControl)((SwapMachine<Tab>)machine!).Owner!;
             switch (_toTab)
             {
                 case Tab.Home:
@@ -121,7 +74,7 @@ public partial class HubControl
                     hub._gotoArmyFaction = null;
                     if (faction == null)
                         return Result.TransitionTo(new FactionSelectionState(Tab.Army));
-                    var fromPve = _control != null && _control.SceneObject.Name.Contains("Pve", StringComparison.Ordinal);
+                    var fromPve = leaving != null && leaving.SceneObject.Name.Contains("Pve", StringComparison.Ordinal);
                     return Result.TransitionTo(new ArmyState(faction, fromPve));
                 case Tab.Store:
                     return Result.TransitionTo(new StoreState());
@@ -133,11 +86,6 @@ public partial class HubControl
 
     public class HomeState : HubState
     {
-        private HubHomeControl? _home;
-        private readonly Action<Tab> _onSelect;
-
-        public HomeState() => _onSelect = OnSelect;
-
         public override Tab StateTab => Tab.Home;
 
         public override ObjectControl? Clone() => CloneFrom(Context.homeTemplate);
@@ -147,9 +95,8 @@ public partial class HubControl
         public override void TransitionIn()
         {
             base.TransitionIn();
-            _home = control as HubHomeControl;
-            if (_home != null)
-                _home.onFocus += _onSelect;
+            if (control is HubHomeControl home)
+                bindings.Add(() => home.onFocus += OnSelect, () => home.onFocus -= OnSelect);
         }
 
         public void OnSelect(Tab tab)
@@ -158,28 +105,14 @@ public partial class HubControl
             hub.OnSelect(tab);
             hub.navigation?.UpdateTabs();
         }
-
-        public override void TransitionOut()
-        {
-            if (_home != null)
-                _home.onFocus -= _onSelect;
-            _home = null;
-            base.TransitionOut();
-        }
     }
 
     public class PveState : HubState
     {
         private readonly Faction _faction;
-        private HubPveControl? _pve;
         private bool _hasBacked;
-        private readonly Action _onBack;
 
-        public PveState(Faction faction)
-        {
-            _faction = faction;
-            _onBack = OnBack;
-        }
+        public PveState(Faction faction) => _faction = faction;
 
         public override Tab StateTab => Tab.Pve;
 
@@ -192,9 +125,8 @@ public partial class HubControl
             base.TransitionIn();
             if (Game.UI?.hubOverlay is { } overlay)
                 overlay.CampainMenu += 1;
-            _pve = control as HubPveControl;
-            if (_pve != null)
-                _pve.onBack += _onBack;
+            if (control is HubPveControl pve)
+                bindings.Add(() => pve.onBack += OnBack, () => pve.onBack -= OnBack);
         }
 
         public void OnBack() => _hasBacked = true;
@@ -211,9 +143,6 @@ public partial class HubControl
         {
             if (Game.UI?.hubOverlay is { } overlay)
                 overlay.CampainMenu -= 1;
-            if (_pve != null)
-                _pve.onBack -= _onBack;
-            _pve = null;
             base.TransitionOut();
         }
     }
@@ -253,13 +182,11 @@ public partial class HubControl
         private readonly bool _fromPve;
         private bool _hasBacked;
         private HubNavigationControl? _navigation;
-        private readonly Action _onBack;
 
         public ArmyState(Faction faction, bool fromPve)
         {
             _faction = faction;
             _fromPve = fromPve;
-            _onBack = OnBack;
         }
 
         public bool fromPve => _fromPve;
@@ -273,14 +200,14 @@ public partial class HubControl
         public override void TransitionIn()
         {
             base.TransitionIn();
-            _navigation = Context.navigation;
-            if (_navigation == null)
+            if (Context.navigation is not { } nav)
                 return;
+            _navigation = nav;
             if (_fromPve)
-                _navigation.InstantBack("In");
+                nav.InstantBack("In");
             else
-                _navigation.Back += 1;
-            _navigation.onBack += _onBack;
+                nav.Back += 1;
+            bindings.Add(() => nav.onBack += OnBack, () => nav.onBack -= OnBack);
         }
 
         public void OnBack() => _hasBacked = true;
@@ -307,7 +234,6 @@ public partial class HubControl
                     _navigation.InstantBack("Out");
                 else
                     _navigation.Back -= 1;
-                _navigation.onBack -= _onBack;
                 _navigation = null;
             }
             base.TransitionOut();
@@ -318,9 +244,6 @@ public partial class HubControl
     {
         private HubStoreControl? _store;
         private HubNavigationControl? _navigation;
-        private readonly Action _onBack;
-
-        public StoreState() => _onBack = OnBack;
 
         public override Tab StateTab => Tab.Store;
 
@@ -333,8 +256,8 @@ public partial class HubControl
             base.TransitionIn();
             _store = control as HubStoreControl;
             _navigation = Context.navigation;
-            if (_navigation != null)
-                _navigation.onBack += _onBack;
+            if (_navigation is { } nav)
+                bindings.Add(() => nav.onBack += OnBack, () => nav.onBack -= OnBack);
         }
 
         public void OnBack() => _store?.ChangeSection(HubStoreControl.Section.Features);
@@ -358,11 +281,8 @@ public partial class HubControl
         public override void TransitionOut()
         {
             if (_navigation != null)
-            {
                 _navigation.Back = 0;
-                _navigation.onBack -= _onBack;
-                _navigation = null;
-            }
+            _navigation = null;
             _store = null;
             base.TransitionOut();
         }
@@ -373,21 +293,16 @@ public partial class HubControl
         private readonly Tab _to;
         private HubFactionsControl? _fc;
         private Faction? _faction;
-        private readonly Action<Faction> _onSelection;
 
-        public FactionSelectionState(Tab to)
-        {
-            _to = to;
-            _onSelection = OnSelection;
-        }
+        public FactionSelectionState(Tab to) => _to = to;
 
         public override Tab StateTab => _to;
 
         public override ObjectControl? Clone()
         {
             _fc = CloneFrom(Context.factionsTemplate);
-            if (_fc != null)
-                _fc.onSelection += _onSelection;
+            if (_fc is { } fc)
+                bindings.Add(() => fc.onSelection += OnSelection, () => fc.onSelection -= OnSelection);
             return _fc;
         }
 
@@ -401,13 +316,6 @@ public partial class HubControl
             if (result.isContinue && _faction != null)
                 return Result.TransitionTo(new TransitionToHub(_fc, _to, _faction, false));
             return result;
-        }
-
-        public override void TransitionOut()
-        {
-            base.TransitionOut();
-            if (_fc != null)
-                _fc.onSelection -= _onSelection;
         }
     }
 }

@@ -44,33 +44,16 @@ public partial class HubControl : Control
     /// <summary>The tab the player is on; Home at process start, never reset by the window.</summary>
     public static Tab CurrentTab;
 
+    [ProcessReset]
+    private static void ResetStatics() => CurrentTab = Tab.Home;
+
     /// <summary>Set by the hub state: the tab machine plays the current screen out and stops.</summary>
     public bool GotoMatchmaking { get; set; }
 
-    private ContextScheduledMachine<HubControl>? _hubMachine;
+    private SwapMachine<Tab>? _hubMachine;
     private HubStoreControl.Section? _gotoShopSection;
     private AllianceMainControl.AllianceTab? _gotoAllianceTab;
     private Faction? _gotoArmyFaction;
-    private ClientEventsHelper? _events;
-    private User? _user;
-    private readonly Action<Tab> _onSelect;
-    private readonly Action _onUpgradeSlot;
-    private readonly Action<string> _onDeckEditor;
-    private readonly Action<AllianceMainControl.AllianceTab> _onAlliance;
-    private readonly Action<HubStoreControl.Section> _onStore;
-    private readonly Action _onPvp;
-    private readonly Action<bool, bool> _onVip;
-
-    public HubControl()
-    {
-        _onSelect = OnSelect;
-        _onUpgradeSlot = OnUpgradeSlotClick;
-        _onDeckEditor = OnDeckEditor;
-        _onAlliance = OnAlliance;
-        _onStore = OnStore;
-        _onPvp = OnPvP;
-        _onVip = OnVipChanged;
-    }
 
     public bool IsMachineStarted => _hubMachine?.IsStarted == true;
 
@@ -83,32 +66,25 @@ public partial class HubControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        var machine = new ContextScheduledMachine<HubControl>(this);
+        var machine = new SwapMachine<Tab>(hubContent, this);
         _hubMachine = machine;
         machine.Start(new TransitionToHub(null, CurrentTab, null, false), false);
-        if (navigation != null)
+        if (navigation is { } nav)
         {
-            navigation.ManualInitialize();
-            navigation.onSelect += _onSelect;
+            nav.ManualInitialize();
+            bindings.Add(() => nav.onSelect += OnSelect, () => nav.onSelect -= OnSelect);
         }
         cheatButton?.SceneObject.SetActive(Game.IsDevMode);
         skipTutorialButton?.SceneObject.SetActive(Game.IsDevMode);
-        cheatButton?.onClick.AddListener(OpenCheats);
-        skipTutorialButton?.onClick.AddListener(SkipTutorial);
-        if (Game.ClientEventsHelper is { } events)
-        {
-            _events = events;
-            events.onEmptyUpgradeSlotClick += _onUpgradeSlot;
-            events.onGotoDeckEditor += _onDeckEditor;
-            events.onGotoAlliance += _onAlliance;
-            events.onGotoStore += _onStore;
-            events.onGotoPvp += _onPvp;
-        }
+        bindings.Click(cheatButton, OpenCheats);
+        bindings.Click(skipTutorialButton, SkipTutorial);
+        bindings.On(static e => ref e.onEmptyUpgradeSlotClick, OnUpgradeSlotClick);
+        bindings.On(static e => ref e.onGotoDeckEditor, OnDeckEditor);
+        bindings.On(static e => ref e.onGotoAlliance, OnAlliance);
+        bindings.On(static e => ref e.onGotoStore, OnStore);
+        bindings.On(static e => ref e.onGotoPvp, OnPvP);
         if (Game.User is { } user)
-        {
-            _user = user;
-            user.vip.Changed += _onVip;
-        }
+            bindings.Observe(user.vip, OnVipChanged);
         OnVipChanged(false, false);
     }
 
@@ -118,27 +94,7 @@ public partial class HubControl : Control
         _hubMachine?.Stop();
         _hubMachine = null;
         GotoMatchmaking = false;
-        cheatButton?.onClick.RemoveListener(OpenCheats);
-        skipTutorialButton?.onClick.RemoveListener(SkipTutorial);
-        if (navigation != null)
-        {
-            navigation.ManualShutdown();
-            navigation.onSelect -= _onSelect;
-        }
-        if (_events != null)
-        {
-            _events.onEmptyUpgradeSlotClick -= _onUpgradeSlot;
-            _events.onGotoDeckEditor -= _onDeckEditor;
-            _events.onGotoAlliance -= _onAlliance;
-            _events.onGotoStore -= _onStore;
-            _events.onGotoPvp -= _onPvp;
-            _events = null;
-        }
-        if (_user != null)
-        {
-            _user.vip.Changed -= _onVip;
-            _user = null;
-        }
+        navigation?.ManualShutdown();
         if (hubContent != null)
             Utils.DestroyChildren(hubContent.SceneObject);
         _gotoShopSection = null;
@@ -249,7 +205,4 @@ public partial class HubControl : Control
         Tab.Store => storeTemplate,
         _ => factionsTemplate,
     };
-
-    private static StateAnimator? AnimatorOf(Control? control) =>
-        control is { IsDestroyed: false } && control.GetComponent<StateAnimator>() is { HasBoundGraph: true } a ? a : null;
 }

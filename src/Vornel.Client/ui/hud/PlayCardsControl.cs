@@ -175,6 +175,9 @@ public class PlayCardsGroupControl : ObjectControl
 
     public static PlayCardsGroupControl? Instance;
 
+    [ProcessReset]
+    private static void ResetStatics() => Instance = null;
+
     public readonly List<PlayCardControl> playCardsList = new();
 
     private static readonly string[] _cardIndexToKeycodeCache = ["1", "2", "3", "4", "5", "6", "7", "8"];

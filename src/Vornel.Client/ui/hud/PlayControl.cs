@@ -72,6 +72,13 @@ public class PlayControl : Control
 
     public static PlayControl? Instance;
 
+    [ProcessReset]
+    private static void ResetStatics()
+    {
+        Instance = null;
+        canSurrender = deactivateConcede = false;
+    }
+
     private long _optionsDelay;
     private readonly long _optionsLimit = 500;
     private bool _paused;
@@ -80,22 +87,6 @@ public class PlayControl : Control
     private PlayPingControl? _pingControl;
     private PlayCountdownControl? _countdown;
     private ContextScheduledMachine<PlayControl>? _machine;
-
-    private readonly Action _onExitClick, _onPauseClick, _onSpeedClick, _onUltra, _onOpenOptions, _onHasUltra;
-    private readonly Action<MatchVictoryEvent> _onMatchVictory;
-    private readonly Action<bool> _onChatOpen;
-
-    public PlayControl()
-    {
-        _onExitClick = OnExitClick;
-        _onPauseClick = OnPauseClick;
-        _onSpeedClick = OnSpeedClick;
-        _onUltra = OnUltra;
-        _onOpenOptions = OpenOptions;
-        _onHasUltra = OnHasUltra;
-        _onMatchVictory = OnMatchVictory;
-        _onChatOpen = OnChatOpen;
-    }
 
     public float currentSpeed => _speedOptions[_currentSpeedIndex];
 
@@ -136,24 +127,21 @@ public class PlayControl : Control
 
         Game.SoundManager?.StopMusic();
 
-        exitButton?.onClick.AddListener(_onExitClick);
+        bindings.Click(exitButton, OnExitClick);
         cheatButton?.SceneObject.SetActive(Game.IsDevMode);
         skipTutorialButton?.SceneObject.SetActive(Game.IsDevMode);
-        pauseButton?.onClick.AddListener(_onPauseClick);
-        speedButton?.onClick.AddListener(_onSpeedClick);
+        bindings.Click(pauseButton, OnPauseClick);
+        bindings.Click(speedButton, OnSpeedClick);
         _currentSpeedIndex = 2;
-        ultraButton?.onClick.AddListener(_onUltra);
+        bindings.Click(ultraButton, OnUltra);
 
         if (Game.SimulationMgr?.Predictions is { } predictions)
-            predictions.onHasUltra += _onHasUltra;
-        if (Game.ClientEventsHelper is { } bus)
-        {
-            bus.onMatchVictory += _onMatchVictory;
-            bus.onChatOpen += _onChatOpen;
-        }
+            bindings.Add(() => predictions.onHasUltra += OnHasUltra, () => predictions.onHasUltra -= OnHasUltra);
+        bindings.On(static e => ref e.onMatchVictory, OnMatchVictory);
+        bindings.On(static e => ref e.onChatOpen, OnChatOpen);
 
         optionMenu?.SceneObject.SetActive(!string.IsNullOrEmpty(Game.User?.name));
-        optionButton?.onClick.AddListener(_onOpenOptions);
+        bindings.Click(optionButton, OpenOptions);
 
         _machine = new ContextScheduledMachine<PlayControl>(this);
         _machine.Start(new Idle(), true);
@@ -184,19 +172,6 @@ public class PlayControl : Control
         status?.ManualShutdown();
         resources?.ManualShutdown();
         battlefield?.ManualShutdown();
-
-        exitButton?.onClick.RemoveListener(_onExitClick);
-        pauseButton?.onClick.RemoveListener(_onPauseClick);
-        speedButton?.onClick.RemoveListener(_onSpeedClick);
-        optionButton?.onClick.RemoveListener(_onOpenOptions);
-        ultraButton?.onClick.RemoveListener(_onUltra);
-        if (Game.ClientEventsHelper is { } bus)
-        {
-            bus.onMatchVictory -= _onMatchVictory;
-            bus.onChatOpen -= _onChatOpen;
-        }
-        if (Game.SimulationMgr?.Predictions is { } predictions)
-            predictions.onHasUltra -= _onHasUltra;
 
         Destroy(_pingControl);
         _pingControl = null;

@@ -54,11 +54,10 @@ public partial class SearchingPopupControl : ObjectControl
 
     private AllianceFeedItem? _feedItem;
     private string? _challengeLinkUrl;
-    private User? _user;
     private bool _started;
-    private readonly Action<bool, bool> _onVip;
 
-    public SearchingPopupControl() => _onVip = (_, _) => ApplyBackground();
+    // Made at its first frame, undone when it is destroyed.
+    private readonly Bindings _shown = new();
 
     public MatchmakingInfo? MMInfo => data as MatchmakingInfo;
 
@@ -113,12 +112,9 @@ public partial class SearchingPopupControl : ObjectControl
         if (cancelButtonText != null)
             cancelButtonText.text = Text("cancel");
         if (Game.User is { } user)
-        {
-            _user = user;
-            user.vip.Changed += _onVip;
-        }
-        cancelButton?.onClick.AddListener(OnCancel);
-        copyLinkButton?.onClick.AddListener(OnCopyLink);
+            _shown.Observe(user.vip, ApplyBackground);
+        _shown.Click(cancelButton, OnCancel);
+        _shown.Click(copyLinkButton, OnCopyLink);
         if (hubMapControl != null)
         {
             hubMapControl.ManualInitialize();
@@ -133,11 +129,7 @@ public partial class SearchingPopupControl : ObjectControl
     {
         if (_started)
         {
-            cancelButton?.onClick.RemoveListener(OnCancel);
-            copyLinkButton?.onClick.RemoveListener(OnCopyLink);
-            if (_user != null)
-                _user.vip.Changed -= _onVip;
-            _user = null;
+            _shown.Clear();
             hubMapControl?.ManualShutdown();
         }
         // The layer's input blocker never stays up behind a popup that is gone.

@@ -14,6 +14,9 @@ public partial class HubStoreControl : HubTabHostControl
     /// <summary>The section shown, process-wide.</summary>
     public static Section CurrentSection;
 
+    [ProcessReset]
+    private static void ResetStatics() => CurrentSection = Section.Features;
+
     public void ChangeSection(Section section) => CurrentSection = section;
 
     /// <summary>The sprite name of a box's picture; empty for an unknown uid.</summary>

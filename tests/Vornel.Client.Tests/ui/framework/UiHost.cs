@@ -25,10 +25,11 @@ public sealed class UiHost : System.IDisposable
     public readonly EventSystem Events;
     private readonly List<string> _paths = new();
 
-    public UiHost(int width = 1280, int height = 720)
+    /// <param name="window">A window to draw in (under Xvfb); the frames' input still comes from <see cref="Backend"/>.</param>
+    public UiHost(int width = 1280, int height = 720, RaylibBackend? window = null)
     {
         Backend = new HeadlessBackend(width, height);
-        Host = new EngineHost(Backend);
+        Host = new EngineHost(window != null ? new App.ScriptedWindow(window, Backend) : Backend);
         try
         {
             Scheduler.Instance = new Scheduler();

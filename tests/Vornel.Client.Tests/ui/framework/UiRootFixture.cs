@@ -33,9 +33,9 @@ public sealed class UiRootFixture : System.IDisposable
     public readonly Template page;
     public readonly TextsManager texts = new();
 
-    public UiRootFixture(int width = 1280, int height = 720)
+    public UiRootFixture(int width = 1280, int height = 720, RaylibBackend? window = null)
     {
-        ui = new UiHost(width, height);
+        ui = new UiHost(width, height, window);
         try
         {
             UITemplates.RegisterAll();

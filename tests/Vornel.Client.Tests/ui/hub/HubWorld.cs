@@ -8,9 +8,10 @@ namespace Vornel.Tests.Hub;
 /// <summary>
 /// The hub's surroundings on a headless engine: the real UI root and templates, the game's tables, a signed-in
 /// player with an account id, the event bus, the managers the hub reads, stored settings of its own, a fake clock
-/// and texts by key ("[key]" for keys the test does not give). Everything process-wide is put back on dispose.
+/// and texts by key ("[key]" for keys the test does not give). It starts from the process's state at start and puts
+/// it back on dispose (<see cref="Game.ResetProcessState"/>), with what it swapped in.
 /// </summary>
-internal sealed class HubWorld : System.IDisposable
+public sealed class HubWorld : System.IDisposable
 {
     public const string ACCOUNT = "acc-1";
 
@@ -26,14 +27,16 @@ internal sealed class HubWorld : System.IDisposable
     private readonly StoredSettings _settings = StoredSettings.Current;
     private readonly ScriptedTransports _transports = new();
 
-    public HubWorld()
+    /// <param name="window">A window to draw in (under Xvfb), for screenshots.</param>
+    public HubWorld(RaylibBackend? window = null)
     {
+        Game.ResetProcessState();
         if (!ServerEvent.IsRegistered("SignInEvent"))
             ServerEvent.RegisterEvents();
         StoredSettings.Current = new StoredSettings(Path.Combine(_folder, "settings.json"));
         Utils.Clock = Clock;
         UITemplates.RegisterAll();
-        Ui = new UiRootFixture();
+        Ui = new UiRootFixture(window: window);
         User = Game.User!;
         User.name = "Ann#1234";
         Game.Data = Data;
@@ -51,7 +54,6 @@ internal sealed class HubWorld : System.IDisposable
         Game.Socket.Scripted().Open();
         Game.MatchSocket.Scripted().Open();
         Game.NewUserStep = TutorialStep.Finished;
-        HubControl.CurrentTab = HubControl.Tab.Home;
         User.level.Value = 5;
     }
 
@@ -107,25 +109,10 @@ internal sealed class HubWorld : System.IDisposable
     {
         Game.machine?.Stop();
         Ui.Dispose();
-        Game.Data = null;
-        Game.Alliance = null;
-        Game.MapCycle = null;
         Game.Socket?.Dispose();
         Game.MatchSocket?.Dispose();
-        Game.Socket = null;
-        Game.MatchSocket = null;
         _transports.Dispose();
-        HubControl.CurrentTab = HubControl.Tab.Home;
-        HubPveControl.GotoFaction = null;
-        HubStoreControl.CurrentSection = HubStoreControl.Section.Features;
-        DeckEditorCollectionControl.InitializeWithFilter = DeckEditorCollectionControl.ShowType.All;
-        Game.ShowElitePopup = Game.ShowPolicyPopup = Game.OpenStrongBox = Game.ShowSeasonReward = false;
-        Game.ShowBoxNext = true;
-        Game.RevengeInitiated = false;
-        Game.NewlyUnlockedUnits.Clear();
-        Revenge.status = Revenge.Status.None;
-        Revenge.revengeEvt = null;
-        Revenge.wasLastQueueRevenge = false;
+        Game.ResetProcessState();
         Utils.Clock = TimeProvider.System;
         StoredSettings.Current = _settings;
         PlatformServices.ResetToDesktop();

@@ -2,7 +2,8 @@ namespace Vornel.Tests.Sample;
 
 /// <summary>
 /// A screen written as every new screen is, in a folder of its own and nowhere else: this control (state, no
-/// layout), its template beside it, and its tests. It shows the player's level and counts the presses of its button.
+/// layout), its template beside it, and its tests (a screen scene). It shows the player's level, following it
+/// through its bindings, and counts the presses of its button.
 /// </summary>
 public partial class SampleScreenControl : ObjectControl
 {
@@ -14,13 +15,15 @@ public partial class SampleScreenControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        button?.onClick.AddListener(Press);
+        bindings.Click(button, Press);
+        if (Game.User is { } user)
+            bindings.Observe(user.level, ShowLevel, now: true);
     }
 
-    protected override void Shutdown()
+    private void ShowLevel(long old, long now)
     {
-        button?.onClick.RemoveListener(Press);
-        base.Shutdown();
+        if (level != null)
+            level.text = "Level " + now.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void OnUpdateUI()

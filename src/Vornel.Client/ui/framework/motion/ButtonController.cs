@@ -16,6 +16,9 @@ public class ButtonController : Component, IPointerDownTarget, IPointerUpTarget,
     /// <summary>The controller that took the last pointer-down, process-wide; cleared by the click it allows.</summary>
     public static ButtonController? selectedButton;
 
+    [ProcessReset]
+    private static void ResetStatics() => selectedButton = null;
+
     public Image? mainImage;
     public TextLabel? buttonText;
     public LayeredTextControl? buttonLayerdText;

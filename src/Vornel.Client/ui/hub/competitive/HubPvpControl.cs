@@ -12,15 +12,8 @@ public class HubPvpControl : HubTabHostControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (playButton != null)
-            playButton.onClick += Play;
-    }
-
-    protected override void Shutdown()
-    {
-        if (playButton != null)
-            playButton.onClick -= Play;
-        base.Shutdown();
+        if (playButton is { } play)
+            bindings.Add(() => play.onClick += Play, () => play.onClick -= Play);
     }
 
     /// <summary>The PvP tab's ranked request: alone, 1v1, any faction.</summary>

@@ -24,18 +24,12 @@ public partial class HubNavigationControl : Control
     /// <summary>True while the back count is above 0; the UI root's back key reads it.</summary>
     public static bool backButtonVisible;
 
+    [ProcessReset]
+    private static void ResetStatics() => backButtonVisible = false;
+
     private int _back;
     private bool _updateTextSize;
     private Machine? _machine;
-    private ClientEventsHelper? _events;
-    private readonly Action _onBack;
-    private readonly Action<HubControl.Tab> _onFocus;
-
-    public HubNavigationControl()
-    {
-        _onBack = OnBack;
-        _onFocus = OnFocus;
-    }
 
     /// <summary>The back button's count; the button shows while it is above 0.</summary>
     public int Back
@@ -58,22 +52,16 @@ public partial class HubNavigationControl : Control
         foreach (var tab in tabs)
         {
             tab.ManualInitialize();
-            tab.onFocus += _onFocus;
+            bindings.Add(() => tab.onFocus += OnFocus, () => tab.onFocus -= OnFocus);
             tab.SetTabVisual(tab.tab == HubControl.CurrentTab);
         }
         foreach (var badge in alertControls)
             badge.ManualInitialize();
         slots?.ManualInitialize();
-        if (Game.ClientEventsHelper is { } events)
-        {
-            _events = events;
-            events.onHubNavigationBack += _onBack;
-        }
+        bindings.On(static e => ref e.onHubNavigationBack, OnBack);
         if (backButton != null)
-        {
             backButton.text = Game.Texts?.GetText("back") ?? "back";
-            backButton.onClick.AddListener(_onBack);
-        }
+        bindings.Click(backButton, OnBack);
         _updateTextSize = Game.Locale != "en";
         if (_updateTextSize)
         {
@@ -87,19 +75,10 @@ public partial class HubNavigationControl : Control
     {
         base.Shutdown();
         foreach (var tab in tabs)
-        {
             tab.ManualShutdown();
-            tab.onFocus -= _onFocus;
-        }
         foreach (var badge in alertControls)
             badge.ManualShutdown();
         slots?.ManualShutdown();
-        backButton?.onClick.RemoveListener(_onBack);
-        if (_events != null)
-        {
-            _events.onHubNavigationBack -= _onBack;
-            _events = null;
-        }
         _machine?.Stop();
         _machine = null;
         Back = 0;

@@ -24,7 +24,7 @@ public abstract class HubTabAlertControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        Subscribe(true);
+        Subscribe();
         Compute();
         _machine?.Stop();
         var machine = new ContextScheduledMachine<HubTabAlertControl>(this);
@@ -36,11 +36,11 @@ public abstract class HubTabAlertControl : Control
     {
         _machine?.Stop();
         _machine = null;
-        Subscribe(false);
         base.Shutdown();
     }
 
-    protected abstract void Subscribe(bool on);
+    /// <summary>Binds the badge to the data behind its flags (undone with its shutdown).</summary>
+    protected abstract void Subscribe();
 
     /// <summary>Every flag and gate computed once.</summary>
     protected abstract void Compute();
@@ -81,39 +81,16 @@ public class HubHomeAlertControl : HubTabAlertControl
     public bool _hasFreePacks;
     public bool _hasUnclaimedAchievements;
 
-    private User? _user;
-    private readonly Action<bool, bool> _onChallenge;
-    private readonly Action<ObservableListChangeType, int> _onAchievements;
-    private readonly Action<int, int> _onFreePack;
-
-    public HubHomeAlertControl()
-    {
-        _onChallenge = (_, _) => CheckChallenge();
-        _onAchievements = (_, _) => CheckAchievements();
-        _onFreePack = (_, _) => CheckFreePacks();
-    }
-
     public override bool IsWanted => TutorialGateOpen && (_hasFreePacks || _hasNewChallenge || _hasUnclaimedAchievements);
 
-    protected override void Subscribe(bool on)
+    protected override void Subscribe()
     {
-        var user = on ? Game.User : _user;
-        if (user == null)
+        if (Game.User is not { } user)
             return;
-        if (on)
-        {
-            user.challenge.claimed.Changed += _onChallenge;
-            user.challenge.active.Changed += _onChallenge;
-            user.achievements.Changed += _onAchievements;
-            user.freePack.Changed += _onFreePack;
-            _user = user;
-            return;
-        }
-        user.challenge.claimed.Changed -= _onChallenge;
-        user.challenge.active.Changed -= _onChallenge;
-        user.achievements.Changed -= _onAchievements;
-        user.freePack.Changed -= _onFreePack;
-        _user = null;
+        bindings.Observe(user.challenge.claimed, CheckChallenge);
+        bindings.Observe(user.challenge.active, CheckChallenge);
+        bindings.Observe(user.achievements, CheckAchievements);
+        bindings.Observe(user.freePack, CheckFreePacks);
     }
 
     protected override void Compute()
@@ -230,57 +207,18 @@ public class HubArmyAlertControl : HubTabAlertControl
     public bool _hasNewUnit;
     public bool _hasNewFaction;
 
-    private User? _user;
-    private ClientEventsHelper? _events;
-    private readonly Action<ObservableListChangeType, int> _onUnlocked;
-    private readonly Action<ObservableListChangeType, int> _onCards;
-    private readonly Action<long, long> _onLevel;
-    private readonly Action _onClearNewUnit;
-    private readonly Action _onFactionPref;
-
-    public HubArmyAlertControl()
-    {
-        _onUnlocked = (_, _) => OnNewUnlockedUnits();
-        _onCards = (_, _) => CheckNewUnits();
-        _onLevel = (_, _) => CheckFactions();
-        _onClearNewUnit = CheckNewUnits;
-        _onFactionPref = CheckFactions;
-    }
-
     public override bool IsWanted => TutorialGateOpen && (_hasNewUnit || _hasNewUnlockedUnit || _hasNewFaction);
 
-    protected override void Subscribe(bool on)
+    protected override void Subscribe()
     {
-        if (on)
+        bindings.Observe(Game.NewlyUnlockedUnits, OnNewUnlockedUnits);
+        if (Game.User is { } user)
         {
-            Game.NewlyUnlockedUnits.Changed += _onUnlocked;
-            if (Game.User is { } user)
-            {
-                user.cards.Changed += _onCards;
-                user.level.Changed += _onLevel;
-                _user = user;
-            }
-            if (Game.ClientEventsHelper is { } events)
-            {
-                events.onClearNewUnit += _onClearNewUnit;
-                events.onSetFactionPlayerPref += _onFactionPref;
-                _events = events;
-            }
-            return;
+            bindings.Observe(user.cards, CheckNewUnits);
+            bindings.Observe(user.level, CheckFactions);
         }
-        Game.NewlyUnlockedUnits.Changed -= _onUnlocked;
-        if (_user != null)
-        {
-            _user.cards.Changed -= _onCards;
-            _user.level.Changed -= _onLevel;
-            _user = null;
-        }
-        if (_events != null)
-        {
-            _events.onClearNewUnit -= _onClearNewUnit;
-            _events.onSetFactionPlayerPref -= _onFactionPref;
-            _events = null;
-        }
+        bindings.On(static e => ref e.onClearNewUnit, CheckNewUnits);
+        bindings.On(static e => ref e.onSetFactionPlayerPref, CheckFactions);
     }
 
     protected override void Compute()
@@ -339,45 +277,13 @@ public class HubPveAlertControl : HubTabAlertControl
 {
     public bool _hasNewFaction;
 
-    private User? _user;
-    private ClientEventsHelper? _events;
-    private readonly Action<long, long> _onLevel;
-    private readonly Action _onFactionPref;
-
-    public HubPveAlertControl()
-    {
-        _onLevel = (_, _) => CheckFactions();
-        _onFactionPref = CheckFactions;
-    }
-
     public override bool IsWanted => TutorialGateOpen && _hasNewFaction;
 
-    protected override void Subscribe(bool on)
+    protected override void Subscribe()
     {
-        if (on)
-        {
-            if (Game.User is { } user)
-            {
-                user.level.Changed += _onLevel;
-                _user = user;
-            }
-            if (Game.ClientEventsHelper is { } events)
-            {
-                events.onSetFactionPlayerPref += _onFactionPref;
-                _events = events;
-            }
-            return;
-        }
-        if (_user != null)
-        {
-            _user.level.Changed -= _onLevel;
-            _user = null;
-        }
-        if (_events != null)
-        {
-            _events.onSetFactionPlayerPref -= _onFactionPref;
-            _events = null;
-        }
+        if (Game.User is { } user)
+            bindings.Observe(user.level, CheckFactions);
+        bindings.On(static e => ref e.onSetFactionPlayerPref, CheckFactions);
     }
 
     protected override void Compute() => CheckFactions();
@@ -392,40 +298,24 @@ public class HubPvpAlertControl : HubTabAlertControl
     public bool _canShowAlert;
     public bool _strongboxReady;
 
-    private User? _user;
-    private readonly Action<int, int> _onGoal;
-    private readonly Action<long, long> _onLevel;
-
-    public HubPvpAlertControl()
-    {
-        _onGoal = (_, _) => OnGoalChanged();
-        _onLevel = (_, _) => OnLevelChanged();
-    }
-
     public override bool IsWanted => _canShowAlert && _strongboxReady;
 
-    protected override void Subscribe(bool on)
+    protected override void Subscribe()
     {
-        if (on)
+        if (Game.User is not { } user)
+            return;
+        bindings.Observe(user.goal, OnGoalChanged);
+        if (!user.isPreOmega && user.level.Value < UnlockLevel)
         {
-            if (Game.User is not { } user)
-                return;
-            _user = user;
-            user.goal.Changed += _onGoal;
-            if (!user.isPreOmega && user.level.Value < UnlockLevel)
-            {
-                user.level.Changed += _onLevel;
-                _listensLevelChange = true;
-            }
-            return;
+            bindings.Observe(user.level, OnLevelChanged);
+            _listensLevelChange = true;
         }
-        if (_user == null)
-            return;
-        _user.goal.Changed -= _onGoal;
-        if (_listensLevelChange)
-            _user.level.Changed -= _onLevel;
+    }
+
+    protected override void Shutdown()
+    {
+        base.Shutdown();
         _listensLevelChange = false;
-        _user = null;
     }
 
     private static int UnlockLevel => Game.Data?.constants?.multiplayer_unlock_lvl ?? 0;
@@ -456,67 +346,29 @@ public class HubAllianceAlertControl : HubTabAlertControl
     public bool _canShowAlert;
     public bool _hasNewFeedItem;
 
-    private User? _user;
-    private Alliance? _alliance;
-    private ClientEventsHelper? _events;
-    private readonly Action<ObservableListChangeType, int> _onFeed;
-    private readonly Action _onFeedPref;
-    private readonly Action<string, string> _onAllianceId;
-    private readonly Action<long, long> _onLevel;
-
-    public HubAllianceAlertControl()
-    {
-        _onFeed = (_, _) => OnFeedChange();
-        _onFeedPref = OnFeedChange;
-        _onAllianceId = (_, _) => OnLevelChanged();
-        _onLevel = (_, _) => OnLevelChanged();
-    }
-
     public override bool IsWanted => _canShowAlert && _hasNewFeedItem;
 
     private static int UnlockLevel => Game.Data?.constants?.alliance_unlock_lvl ?? 0;
 
-    protected override void Subscribe(bool on)
+    protected override void Subscribe()
     {
-        if (on)
+        if (Game.Alliance is { } alliance)
         {
-            if (Game.Alliance is { } alliance)
-            {
-                alliance.feed.Changed += _onFeed;
-                alliance.id.Changed += _onAllianceId;
-                _alliance = alliance;
-            }
-            if (Game.ClientEventsHelper is { } events)
-            {
-                events.onSetAllianceFeedPlayerPref += _onFeedPref;
-                _events = events;
-            }
-            if (Game.User is { } user)
-            {
-                _user = user;
-                if (!user.isPreOmega && user.level.Value < UnlockLevel)
-                {
-                    user.level.Changed += _onLevel;
-                    _listensLevelChange = true;
-                }
-            }
-            return;
+            bindings.Observe(alliance.feed, OnFeedChange);
+            bindings.Observe(alliance.id, OnLevelChanged);
         }
-        if (_alliance != null)
+        bindings.On(static e => ref e.onSetAllianceFeedPlayerPref, OnFeedChange);
+        if (Game.User is { } user && !user.isPreOmega && user.level.Value < UnlockLevel)
         {
-            _alliance.feed.Changed -= _onFeed;
-            _alliance.id.Changed -= _onAllianceId;
-            _alliance = null;
+            bindings.Observe(user.level, OnLevelChanged);
+            _listensLevelChange = true;
         }
-        if (_events != null)
-        {
-            _events.onSetAllianceFeedPlayerPref -= _onFeedPref;
-            _events = null;
-        }
-        if (_user != null && _listensLevelChange)
-            _user.level.Changed -= _onLevel;
+    }
+
+    protected override void Shutdown()
+    {
+        base.Shutdown();
         _listensLevelChange = false;
-        _user = null;
     }
 
     protected override void Compute()

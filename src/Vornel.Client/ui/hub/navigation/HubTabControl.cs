@@ -23,11 +23,7 @@ public class HubTabControl : Control
 
     public event Action<HubControl.Tab>? onFocus;
 
-    private User? _user;
     private Material? _defaultMaterial;
-    private readonly Action<long, long> _onLevel;
-
-    public HubTabControl() => _onLevel = OnUserLevelChange;
 
     /// <summary>The tab is locked by the player's level.</summary>
     public bool isLocked { get; private set; }
@@ -39,24 +35,13 @@ public class HubTabControl : Control
         base.Initialize();
         if (img != null)
             _defaultMaterial ??= img.Material;
-        button?.onClick.AddListener(OnClick);
-        if (Game.User is { } user && _user == null)
+        if (bindings.Count == 0)
         {
-            _user = user;
-            user.level.Changed += _onLevel;
+            bindings.Click(button, OnClick);
+            if (Game.User is { } user)
+                bindings.Observe(user.level, OnUserLevelChange);
         }
         UpdateUI();
-    }
-
-    protected override void Shutdown()
-    {
-        button?.onClick.RemoveListener(OnClick);
-        if (_user != null)
-        {
-            _user.level.Changed -= _onLevel;
-            _user = null;
-        }
-        base.Shutdown();
     }
 
     public void UpdateUI()

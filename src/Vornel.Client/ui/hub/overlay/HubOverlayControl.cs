@@ -35,7 +35,7 @@ public partial class HubOverlayControl : Control
         alliance?.ManualInitialize();
         lives?.ManualInitialize();
         challenge?.ManualInitialize();
-        settingsButton?.onClick.AddListener(OnSettings);
+        bindings.Click(settingsButton, OnSettings);
         Hide = 0;
         CurrencyMenu = 0;
         CampainMenu = 0;
@@ -50,7 +50,6 @@ public partial class HubOverlayControl : Control
         alliance?.ManualShutdown();
         lives?.ManualShutdown();
         challenge?.ManualShutdown();
-        settingsButton?.onClick.RemoveListener(OnSettings);
         base.Shutdown();
     }
 
@@ -127,14 +126,6 @@ public class HubOverlayAllianceControl : Control
 
     private readonly Dictionary<string, AllianceFeedItem> _feedItems = new(StringComparer.Ordinal);
     private Alliance? _alliance;
-    private readonly Action<AllianceFeedItem> _onNewFeedItem;
-    private readonly Action<string, string> _onIdChanged;
-
-    public HubOverlayAllianceControl()
-    {
-        _onNewFeedItem = OnNewFeedItem;
-        _onIdChanged = OnAllianceIdChanged;
-    }
 
     /// <summary>The feed items already known, which never toast again.</summary>
     public IReadOnlyCollection<string> knownItems => _feedItems.Keys;
@@ -142,12 +133,12 @@ public class HubOverlayAllianceControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        button?.onClick.AddListener(OnClick);
+        bindings.Click(button, OnClick);
         if (Game.Alliance is { } alliance)
         {
             _alliance = alliance;
-            alliance.onAddFeedItem += _onNewFeedItem;
-            alliance.id.Changed += _onIdChanged;
+            bindings.Add(() => alliance.onAddFeedItem += OnNewFeedItem, () => alliance.onAddFeedItem -= OnNewFeedItem);
+            bindings.Observe(alliance.id, OnAllianceIdChanged);
             if (!alliance.IsNull)
                 RecordFeed(alliance);
         }
@@ -157,13 +148,7 @@ public class HubOverlayAllianceControl : Control
     {
         base.Shutdown();
         _feedItems.Clear();
-        button?.onClick.RemoveListener(OnClick);
-        if (_alliance != null)
-        {
-            _alliance.onAddFeedItem -= _onNewFeedItem;
-            _alliance.id.Changed -= _onIdChanged;
-            _alliance = null;
-        }
+        _alliance = null;
     }
 
     private void RecordFeed(Alliance alliance)
@@ -265,10 +250,6 @@ public class HubOverlayChallengeControl : Control
     public Engine.Animation.StateAnimator? bigCheckmarkAnimator;
     public OnAnimFinishedEvent? onCheckmarkAnimFinished;
 
-    private readonly Action<Engine.Animation.StateInfo, int> _onFinished;
-
-    public HubOverlayChallengeControl() => _onFinished = OnCheckmarkAnimFinished;
-
     protected override void Initialize()
     {
         base.Initialize();
@@ -282,15 +263,8 @@ public class HubOverlayChallengeControl : Control
             SetCounts(current.wins.Value, current.reqWins, current.losses.Value, current.maxLoss);
         }
         bigCheckmarkAnimator?.SceneObject.SetActive(false);
-        if (onCheckmarkAnimFinished != null)
-            onCheckmarkAnimFinished.onAnimFinished += _onFinished;
-    }
-
-    protected override void Shutdown()
-    {
-        if (onCheckmarkAnimFinished != null)
-            onCheckmarkAnimFinished.onAnimFinished -= _onFinished;
-        base.Shutdown();
+        if (onCheckmarkAnimFinished is { } finished)
+            bindings.Add(() => finished.onAnimFinished += OnCheckmarkAnimFinished, () => finished.onAnimFinished -= OnCheckmarkAnimFinished);
     }
 
     private void SetCounts(int wins, int reqWins, int losses, int maxLoss)

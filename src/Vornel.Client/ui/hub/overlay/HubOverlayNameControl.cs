@@ -30,20 +30,6 @@ public class HubOverlayNameControl : Control
     private float _currentVisualExperience;
     private long _targetVisualExperience;
     private long _visualLevel;
-    private User? _user;
-    private Alliance? _alliance;
-    private readonly Action<bool, bool> _onVip;
-    private readonly Action _onXp;
-    private readonly Action<int> _onReceiveXp;
-    private readonly Action<string, string> _onAllianceId;
-
-    public HubOverlayNameControl()
-    {
-        _onVip = OnVIPChange;
-        _onXp = RefreshLevelAndExperience;
-        _onReceiveXp = OnReceiveXp;
-        _onAllianceId = OnAllianceIdChange;
-    }
 
     public bool ClickEnabled { get; set; }
 
@@ -58,42 +44,24 @@ public class HubOverlayNameControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        button?.onClick.AddListener(OnClick);
-        if (Game.User is { } user && _user == null)
+        // Bound once until the next shutdown, however often its owners set it up.
+        if (bindings.Count == 0)
         {
-            _user = user;
-            user.vip.Changed += _onVip;
-            user.xpUpdated += _onXp;
-        }
-        RewardFlights.OnReceivedXp += _onReceiveXp;
-        if (Game.Alliance is { } alliance && _alliance == null)
-        {
-            _alliance = alliance;
-            alliance.id.Changed += _onAllianceId;
+            bindings.Click(button, OnClick);
+            if (Game.User is { } user)
+            {
+                bindings.Observe(user.vip, OnVIPChange);
+                bindings.Add(() => user.xpUpdated += RefreshLevelAndExperience, () => user.xpUpdated -= RefreshLevelAndExperience);
+            }
+            bindings.Add(() => RewardFlights.OnReceivedXp += OnReceiveXp, () => RewardFlights.OnReceivedXp -= OnReceiveXp);
+            if (Game.Alliance is { } alliance)
+                bindings.Observe(alliance.id, OnAllianceIdChange);
         }
         OnVIPChange(false, false);
         RefreshLevelAndExperience();
         OnAllianceIdChange("", "");
         ClickEnabled = true;
         RefreshLevelAndExperience();
-    }
-
-    protected override void Shutdown()
-    {
-        button?.onClick.RemoveListener(OnClick);
-        if (_user != null)
-        {
-            _user.vip.Changed -= _onVip;
-            _user.xpUpdated -= _onXp;
-            _user = null;
-        }
-        RewardFlights.OnReceivedXp -= _onReceiveXp;
-        if (_alliance != null)
-        {
-            _alliance.id.Changed -= _onAllianceId;
-            _alliance = null;
-        }
-        base.Shutdown();
     }
 
     public void OnVIPChange(bool oldValue, bool newValue)

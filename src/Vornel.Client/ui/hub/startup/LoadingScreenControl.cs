@@ -22,6 +22,9 @@ public class LoadingScreenControl : ObjectControl
     /// <summary>The number of the last tip shown in this process; -1 before the first.</summary>
     public static int lastTip = -1;
 
+    [ProcessReset]
+    private static void ResetStatics() => lastTip = -1;
+
     public Image? logo;
     public LayeredTextControl? loadingText;
     public CanvasGroup? canvasGroup;
@@ -32,11 +35,6 @@ public class LoadingScreenControl : ObjectControl
     public SetBackgroundTransparency? backgroundTransparency;
 
     private StateAnimator? _animator;
-    private bool _listensToVip;
-    private User? _user;
-    private readonly Action<bool, bool> _onVipChanged;
-
-    public LoadingScreenControl() => _onVipChanged = OnVipChanged;
 
     public StateAnimator? animator => _animator;
 
@@ -47,23 +45,10 @@ public class LoadingScreenControl : ObjectControl
         if (canvasBounds != null)
             canvasBounds.Enabled = false;
         if (Game.User is { } user)
-        {
-            user.vip.Changed += _onVipChanged;
-            _user = user;
-            _listensToVip = true;
-        }
+            bindings.Observe(user.vip, OnVipChanged);
         ApplyBackground();
         RandomHint();
         HubArt.LoadInto(logo, Game.IsChinaZorv ? LoginControl.CHINA_LOGO : LoginControl.LOGO, null);
-    }
-
-    protected override void Shutdown()
-    {
-        if (_listensToVip && _user != null)
-            _user.vip.Changed -= _onVipChanged;
-        _listensToVip = false;
-        _user = null;
-        base.Shutdown();
     }
 
     protected override void OnUpdateUI() => throw new NotImplementedException("The loading screen takes no data.");

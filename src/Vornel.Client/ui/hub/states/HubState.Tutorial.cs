@@ -140,9 +140,9 @@ public partial class HubState
     }
 
     /// <summary>A delivered purchase's contents go to the box scene; its gold and gems fly to the overlay.</summary>
-    public void OnPayment(ServerEvent e)
+    public void OnPayment(PurchaseCompletedEvent payment)
     {
-        if (e is not PurchaseCompletedEvent payment || Game.Data?.FindPurchaseData(payment.purchaseUid) is not { } purchase)
+        if (Game.Data?.FindPurchaseData(payment.purchaseUid) is not { } purchase)
             return;
         var user = Game.User;
         if (user == null)

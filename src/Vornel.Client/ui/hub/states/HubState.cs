@@ -30,19 +30,7 @@ public partial class HubState : GameState
     // Set while the entry runs: the sub-machine's first pass makes no menu tutorial (the hub window is not there).
     private bool _entering;
     private float _openPackWait;
-    private ClientEventsHelper? _events;
-    private Alliance? _alliance;
-
-    private readonly Action<bool> _onArModeChanged;
-    private readonly Action<MatchmakingInfo> _onStartMatchmaking;
-    private readonly Action _onRevenge;
-    private readonly Action<LocalPlayInfo> _onLocalPlay;
-    private readonly Action<string, bool> _onReplayMatch;
-    private readonly Action<AllianceFeedItem, string> _onJoinAlly;
-    private readonly Action<DeeplinkMatch, string> _onJoinDeeplink;
-    private readonly Action<BoxOpenScene.BoxOpenSceneData> _onOpenFakeBox;
-    private readonly ServerEvent.Callback _onOpenPack;
-    private readonly ServerEvent.Callback _onPayment;
+    private readonly Bindings _bindings = new();
 
     public HubState(bool isSkipTutorial, bool fromReplayMenu)
     {
@@ -50,16 +38,6 @@ public partial class HubState : GameState
         _isSkipTutorial = isSkipTutorial;
         _fromReplayMenu = fromReplayMenu;
         _enteredFromReplayMenu = fromReplayMenu;
-        _onArModeChanged = OnArModeChanged;
-        _onStartMatchmaking = OnStartMatchmaking;
-        _onRevenge = OnRevenge;
-        _onLocalPlay = OnLocalPlay;
-        _onReplayMatch = OnReplayMatch;
-        _onJoinAlly = OnJoinAllyMatchmaking;
-        _onJoinDeeplink = OnJoinDeeplinkMatchmaking;
-        _onOpenFakeBox = OnOpenFakeBox;
-        _onOpenPack = OnOpenPack;
-        _onPayment = OnPayment;
     }
 
     public bool isSkipTutorial => _isSkipTutorial;
@@ -102,7 +80,7 @@ public partial class HubState : GameState
             _hubControl = Control.Clone<HubControl>(HubControl.TemplatePath, usePool: true);
             ui.AddWindow(WindowsManager.MenuLayer.Main, _hubControl, true, false);
         }
-        Subscribe(true);
+        Subscribe();
         if (ui?.clearCamera is { } clear)
             clear.SetActive(Game.AspectRatioManager?.BlackBarsActive == true);
         ui?.FadeToTransparent(0.5f);
@@ -137,8 +115,8 @@ public partial class HubState : GameState
             Game.ShowElitePopup = false;
             HubPopups.Open(ui?.references?.elitePopupControl, WindowsManager.MenuLayer.Popup);
         }
-        ServerEvent.AddListener("OpenPackEvent", _onOpenPack);
-        ServerEvent.AddListener("PurchaseCompletedEvent", _onPayment);
+        _bindings.Listen<OpenPackEvent>(OnOpenPack);
+        _bindings.Listen<PurchaseCompletedEvent>(OnPayment);
         if (_fromReplayMenu)
         {
             _fromReplayMenu = false;
@@ -152,51 +130,18 @@ public partial class HubState : GameState
         _entering = false;
     }
 
-    private void Subscribe(bool on)
+    // The requests with which screens ask to leave the hub; undone as the state is left.
+    private void Subscribe()
     {
-        var events = on ? Game.ClientEventsHelper : _events;
-        if (events != null)
-        {
-            if (on)
-            {
-                events.onArModeChanged += _onArModeChanged;
-                events.onStartMatchmaking += _onStartMatchmaking;
-                events.onRevenge += _onRevenge;
-                events.onLocalPlay += _onLocalPlay;
-                events.onReplayMatch += _onReplayMatch;
-            }
-            else
-            {
-                events.onArModeChanged -= _onArModeChanged;
-                events.onStartMatchmaking -= _onStartMatchmaking;
-                events.onRevenge -= _onRevenge;
-                events.onLocalPlay -= _onLocalPlay;
-                events.onReplayMatch -= _onReplayMatch;
-            }
-        }
-        var alliance = on ? Game.Alliance : _alliance;
-        if (alliance != null)
-        {
-            if (on)
-                alliance.onMatchMaking += _onJoinAlly;
-            else
-                alliance.onMatchMaking -= _onJoinAlly;
-        }
-        if (events != null)
-        {
-            if (on)
-            {
-                events.onJoinDeeplinkMatch += _onJoinDeeplink;
-                events.onOpenFakeBox += _onOpenFakeBox;
-            }
-            else
-            {
-                events.onJoinDeeplinkMatch -= _onJoinDeeplink;
-                events.onOpenFakeBox -= _onOpenFakeBox;
-            }
-        }
-        _events = on ? events : null;
-        _alliance = on ? alliance : null;
+        _bindings.On(static e => ref e.onArModeChanged, OnArModeChanged);
+        _bindings.On(static e => ref e.onStartMatchmaking, OnStartMatchmaking);
+        _bindings.On(static e => ref e.onRevenge, OnRevenge);
+        _bindings.On(static e => ref e.onLocalPlay, OnLocalPlay);
+        _bindings.On(static e => ref e.onReplayMatch, OnReplayMatch);
+        if (Game.Alliance is { } alliance)
+            _bindings.Add(() => alliance.onMatchMaking += OnJoinAllyMatchmaking, () => alliance.onMatchMaking -= OnJoinAllyMatchmaking);
+        _bindings.On(static e => ref e.onJoinDeeplinkMatch, OnJoinDeeplinkMatchmaking);
+        _bindings.On(static e => ref e.onOpenFakeBox, OnOpenFakeBox);
     }
 
     private static void ShowRatingPrompt(User? user)
@@ -307,8 +252,7 @@ public partial class HubState : GameState
     public override void TransitionOut()
     {
         _tutorialMachine?.Stop();
-        if (_events != null)
-            _events.onArModeChanged -= _onArModeChanged;
+        _bindings.Clear();
         var ui = Game.UI;
         if (ui?.hubOverlay is { } overlay)
         {
@@ -322,9 +266,6 @@ public partial class HubState : GameState
         }
         ui?.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
         ui?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
-        Subscribe(false);
-        ServerEvent.RemoveListener("OpenPackEvent", _onOpenPack);
-        ServerEvent.RemoveListener("PurchaseCompletedEvent", _onPayment);
         base.TransitionOut();
     }
 
@@ -374,10 +315,8 @@ public partial class HubState : GameState
     public void OnOpenFakeBox(BoxOpenScene.BoxOpenSceneData boxOpenData) => _boxOpenData = boxOpenData;
 
     /// <summary>A pack opened without error leads to the box scene; an error fades back in with the server's text.</summary>
-    public void OnOpenPack(ServerEvent e)
+    public void OnOpenPack(OpenPackEvent open)
     {
-        if (e is not OpenPackEvent open)
-            return;
         if (open.err == null)
         {
             _openPack = open;

@@ -13,26 +13,14 @@ public class HubFactionsControl : HubTabHostControl
 
     public event Action<Faction>? onSelection;
 
-    private readonly List<Action> _presses = new();
-
     protected override void Initialize()
     {
         base.Initialize();
         for (var i = 0; i < factionButtons.Length && i < FactionUids.Length; i++)
         {
             var uid = FactionUids[i];
-            Action press = () => Select(uid);
-            _presses.Add(press);
-            factionButtons[i].onClick.AddListener(press);
+            bindings.Click(factionButtons[i], () => Select(uid));
         }
-    }
-
-    protected override void Shutdown()
-    {
-        for (var i = 0; i < _presses.Count; i++)
-            factionButtons[i].onClick.RemoveListener(_presses[i]);
-        _presses.Clear();
-        base.Shutdown();
     }
 
     protected override void OnUpdateUI()

@@ -21,6 +21,15 @@ public class HubPveControl : HubTabHostControl
     /// <summary>The difficulty the map's starting mission is looked for at; nothing changes it.</summary>
     public static MissionData.Difficulty LastDifficulty;
 
+    [ProcessReset]
+    private static void ResetStatics()
+    {
+        GotoFaction = GotoFactionLast = null;
+        GotoCampaign = LastCampaign = null;
+        GotoMission = LastMission = null;
+        LastDifficulty = default;
+    }
+
     public ButtonController? backButton;
 
     public event Action? onBack;

@@ -37,20 +37,6 @@ public class PlayCommunicationControl : Control
     private readonly List<MatchEndPlayerPanelControl> _playerTargetSummaryPanels = new();
     private readonly List<PlayCommunicationItemControl> _items = new();
 
-    private readonly Action _onMatchEnd, _onFactionRankUp, _onToggle, _onClose;
-    private readonly Action<int> _onSelected;
-    private readonly Action<MessageEvent> _onChat;
-
-    public PlayCommunicationControl()
-    {
-        _onMatchEnd = OnMatchEndScreen;
-        _onFactionRankUp = OnFactionRankUp;
-        _onToggle = OnEmotionToggle;
-        _onClose = OnClose;
-        _onSelected = OnEmotionSelected;
-        _onChat = OnChatEvent;
-    }
-
     public bool listenChatEvents
     {
         get => _listenChatEvents;
@@ -64,18 +50,14 @@ public class PlayCommunicationControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        var bus = Game.ClientEventsHelper;
-        if (bus != null)
+        bindings.On(static e => ref e.onMatchEnd, OnMatchEndScreen);
+        bindings.On(static e => ref e.onFactionRankUp, OnFactionRankUp);
+        if (emotionButton is { } emotions)
+            bindings.Add(() => emotions.onToggled += OnEmotionToggle, () => emotions.onToggled -= OnEmotionToggle);
+        if (clickCatcher is { } catcher)
         {
-            bus.onMatchEnd += _onMatchEnd;
-            bus.onFactionRankUp += _onFactionRankUp;
-        }
-        if (emotionButton != null)
-            emotionButton.onToggled += _onToggle;
-        if (clickCatcher != null)
-        {
-            clickCatcher.OnClick += _onClose;
-            clickCatcher.Enabled = false;
+            bindings.Add(() => catcher.OnClick += OnClose, () => catcher.OnClick -= OnClose);
+            catcher.Enabled = false;
         }
         itemsPanel?.SceneObject.SetActive(false);
 
@@ -97,7 +79,7 @@ public class PlayCommunicationControl : Control
                 var allowed = self != null && (self.CanSendMessage(id) || runner!.HasWorldCheat(World.CheatType.Chat));
                 if (allowed)
                 {
-                    item.onClick += _onSelected;
+                    bindings.Add(() => item.onClick += OnEmotionSelected, () => item.onClick -= OnEmotionSelected);
                     item.lockImage?.SceneObject.SetActive(false);
                 }
                 else
@@ -113,27 +95,13 @@ public class PlayCommunicationControl : Control
             if (Game.NewUserStep == TutorialStep.HowToPlay)
                 emotionButton?.SceneObject.SetActive(false);
         }
-        if (bus != null)
-            bus.onMessage += _onChat;
+        bindings.On(static e => ref e.onMessage, OnChatEvent);
     }
 
     protected override void Shutdown()
     {
-        if (Game.ClientEventsHelper is { } bus)
-        {
-            bus.onMatchEnd -= _onMatchEnd;
-            bus.onFactionRankUp -= _onFactionRankUp;
-            bus.onMessage -= _onChat;
-        }
-        if (emotionButton != null)
-            emotionButton.onToggled -= _onToggle;
-        if (clickCatcher != null)
-            clickCatcher.OnClick -= _onClose;
         foreach (var item in _items)
-        {
-            item.onClick -= _onSelected;
             Destroy(item);
-        }
         _items.Clear();
         base.Shutdown();
     }

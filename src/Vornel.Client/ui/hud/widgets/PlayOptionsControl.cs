@@ -40,42 +40,26 @@ public class PlayOptionsControl : Control
     private bool _musicMuteManually;
     private InfoBubbleControl? _apOverflowInfoControl;
 
-    private readonly Action<float> _onSound, _onMusic;
-    private readonly Action _onMuteSound, _onMuteMusic, _onConcede, _onExit, _onInfo;
-    private readonly Action<ButtonToggleController> _onApOverflow;
-
-    public PlayOptionsControl()
-    {
-        _onSound = OnSoundVolumeChanged;
-        _onMusic = OnMusicVolumeChanged;
-        _onMuteSound = OnMuteSound;
-        _onMuteMusic = OnMuteMusic;
-        _onConcede = OnConcede;
-        _onExit = OnExit;
-        _onInfo = OnClickAPOverflowInfo;
-        _onApOverflow = OnAPOverflowToggled;
-    }
-
     public InfoBubbleControl? apOverflowInfo => _apOverflowInfoControl;
 
     protected override void Initialize()
     {
         base.Initialize();
-        SetUp(soundsVolume, muteSoundsToggle, Game.SoundVolume, _onSound, _onMuteSound);
-        SetUp(musicVolume, muteMusicToggle, Game.MusicVolume, _onMusic, _onMuteMusic);
-        if (concedeButton != null)
-            concedeButton.onClick += _onConcede;
-        closeButton?.OnClick.AddListener(_onExit);
-        optionButton?.OnClick.AddListener(_onExit);
+        SetUp(soundsVolume, muteSoundsToggle, Game.SoundVolume, OnSoundVolumeChanged, OnMuteSound);
+        SetUp(musicVolume, muteMusicToggle, Game.MusicVolume, OnMusicVolumeChanged, OnMuteMusic);
+        if (concedeButton is { } concede)
+            bindings.Add(() => concede.onClick += OnConcede, () => concede.onClick -= OnConcede);
+        bindings.Click(closeButton?.OnClick, OnExit);
+        bindings.Click(optionButton?.OnClick, OnExit);
         fullScreenRect?.SceneObject.SetActive(false);
-        if (apOverflowToggle != null)
+        if (apOverflowToggle is { } overflow)
         {
-            apOverflowToggle.onToggle += _onApOverflow;
-            apOverflowToggle.isToggled = Game.IsAPOverflowEnabled;
+            bindings.Add(() => overflow.onToggle += OnAPOverflowToggled, () => overflow.onToggle -= OnAPOverflowToggled);
+            overflow.isToggled = Game.IsAPOverflowEnabled;
         }
         apOverflowCheckmark?.SceneObject.SetActive(Game.IsAPOverflowEnabled);
         SetOverflowText(Game.IsAPOverflowEnabled);
-        apOverflowInfoButton?.OnClick.AddListener(_onInfo);
+        bindings.Click(apOverflowInfoButton?.OnClick, OnClickAPOverflowInfo);
         var self = Game.SimulationMgr?.Self;
         concedeButtonRect?.SceneObject.SetActive(PlayControl.canSurrender && self != null && !self.surrendered);
         SetLabel(soundsTitle, "sounds", Game.SoundVolume);
@@ -83,37 +67,24 @@ public class PlayOptionsControl : Control
         SetTexts();
     }
 
-    private static void SetUp(Slider? slider, ButtonToggleController? mute, float volume, Action<float> changed, Action muted)
+    private void SetUp(Slider? slider, ButtonToggleController? mute, float volume, Action<float> changed, Action muted)
     {
         if (slider != null)
         {
             slider.MinValue = 0;
             slider.MaxValue = 10;
             slider.SetValueSilently(volume * 10);
-            slider.OnValueChanged.AddListener(changed);
+            bindings.Add(() => slider.OnValueChanged.AddListener(changed), () => slider.OnValueChanged.RemoveListener(changed));
         }
         if (mute != null)
         {
             mute.isToggled = volume == 0;
-            mute.onToggled += muted;
+            bindings.Add(() => mute.onToggled += muted, () => mute.onToggled -= muted);
         }
     }
 
     protected override void Shutdown()
     {
-        soundsVolume?.OnValueChanged.RemoveListener(_onSound);
-        musicVolume?.OnValueChanged.RemoveListener(_onMusic);
-        if (muteSoundsToggle != null)
-            muteSoundsToggle.onToggled -= _onMuteSound;
-        if (muteMusicToggle != null)
-            muteMusicToggle.onToggled -= _onMuteMusic;
-        if (concedeButton != null)
-            concedeButton.onClick -= _onConcede;
-        closeButton?.OnClick.RemoveListener(_onExit);
-        optionButton?.OnClick.RemoveListener(_onExit);
-        if (apOverflowToggle != null)
-            apOverflowToggle.onToggle -= _onApOverflow;
-        apOverflowInfoButton?.OnClick.RemoveListener(_onInfo);
         _apOverflowInfoControl?.SceneObject.SetActive(false);
         base.Shutdown();
     }
@@ -250,14 +221,6 @@ public class ConcedePopupControl : Control
     public Button? concedeButton;
     public Button? goBackButton;
 
-    private readonly Action _onConcede, _onExit;
-
-    public ConcedePopupControl()
-    {
-        _onConcede = OnConcede;
-        _onExit = OnExit;
-    }
-
     protected override void Initialize()
     {
         base.Initialize();
@@ -265,15 +228,8 @@ public class ConcedePopupControl : Control
         Set(text, "concede_text");
         Set(backButtonText, "confirm_no");
         Set(confirmButton, "confirm_yes");
-        concedeButton?.OnClick.AddListener(_onConcede);
-        goBackButton?.OnClick.AddListener(_onExit);
-    }
-
-    protected override void Shutdown()
-    {
-        concedeButton?.OnClick.RemoveListener(_onConcede);
-        goBackButton?.OnClick.RemoveListener(_onExit);
-        base.Shutdown();
+        bindings.Click(concedeButton?.OnClick, OnConcede);
+        bindings.Click(goBackButton?.OnClick, OnExit);
     }
 
     private static void Set(LayeredTextControl? label, string key)

@@ -5,4 +5,7 @@ public static class ReplayControl
 {
     /// <summary>The browser opens again as it was left.</summary>
     public static bool IsResume;
+
+    [ProcessReset]
+    private static void ResetStatics() => IsResume = false;
 }

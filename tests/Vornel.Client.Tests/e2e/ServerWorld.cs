@@ -1,0 +1,120 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Server;
+using Vornel.Tests.App;
+
+namespace Vornel.Tests.EndToEnd;
+
+/// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
+public sealed class ServerWorld : IAsyncDisposable
+{
+    public readonly GameHarness H = new(network: true);
+    private readonly ServerLog _log = new();
+
+    /// <summary>What the server logged, for the messages of failed waits.</summary>
+    public string ServerLines => string.Join("\n", _log.Lines);
+    public ServerHost Server = null!;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public static async Task<ServerWorld> StartAsync()
+    {
+        var w = new ServerWorld();
+        w.Server = await ServerHost.StartAsync(new ServerOptions
+        {
+            HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
+        }, LoggerFactory.Create(b => b.AddProvider(w._log).SetMinimumLevel(LogLevel.Information)));
+        Game.DefaultServer = "127.0.0.1:" + w.Server.HttpPort;
+        Game.MatchServerPort = w.Server.MatchPort;
+        return w;
+    }
+
+    public JsonObject? Profile => Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)?.Profile;
+
+    /// <summary>Signs this device in once, as an earlier run of the game would have; answers the account id.</summary>
+    public async Task<string> KnownAccountAsync(string name)
+    {
+        using var socket = new ClientWebSocket();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{Server.HttpPort}/"), timeout.Token);
+        var request = new JsonObject
+        {
+            ["command"] = "Authenticate", ["cmdId"] = 1, ["id"] = DeviceInfo.DeviceId, ["name"] = name,
+            ["authType"] = "DeviceIdentifier",
+        };
+        await socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, timeout.Token);
+        await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
+        await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
+        return Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
+    }
+
+    public State? Current => Game.machine?.GetCurrentState();
+
+    public HubControl? Hub => (Current as HubState)?.hubControl;
+
+    public void Until(Func<bool> condition, string what, double seconds = 30)
+    {
+        try
+        {
+            H.StepUntilAnswered(condition, what, seconds);
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException(e.Message + "\nThe server logged:\n" + ServerLines);
+        }
+    }
+
+    /// <summary>A press and a release of the mouse in the middle of a control, as a player's click.</summary>
+    public void Click(Component target)
+    {
+        var centre = target.SceneObject.RectTransform!.ScreenRect().Center;
+        H.Backend.SetMouse(centre);
+        H.Step();
+        H.Backend.SetMouseButton(0, true);
+        H.Step(6);
+        H.Backend.SetMouseButton(0, false);
+        H.Step();
+    }
+
+    /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
+    public HubControl UntilHub()
+    {
+        Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
+            "the hub with its tab");
+        return Hub!;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        H.Dispose();
+        await Server.StopAsync();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>The server's log lines, kept for the messages of failed waits.</summary>
+internal sealed class ServerLog : ILoggerProvider
+{
+    public readonly System.Collections.Concurrent.ConcurrentQueue<string> Lines = new();
+
+    public ILogger CreateLogger(string categoryName) => new Logger(Lines);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(System.Collections.Concurrent.ConcurrentQueue<string> lines) : ILogger
+    {
+        public System.IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
+            Func<TState, Exception?, string> formatter) => lines.Enqueue(logLevel + ": " + formatter(state, exception));
+    }
+}
