@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vornel.Engine;
 using Vornel.Engine.Audio;
 
@@ -21,6 +22,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A terminate or interrupt closes the game as its window's close does, from the first line on; without this
+        // the embedded server's host takes the signal for itself and the window runs on with no server.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -80,6 +85,9 @@ public static class Program
                 window.TargetFps = fps;
         };
         QualitySettings.TargetFrameRateChanged += applyFrameRate;
+        _running = host;
+        if (_quitSignalled)
+            host.Quit();
         try
         {
             using (host)
@@ -107,6 +115,16 @@ public static class Program
             sound?.Dispose();
         }
         return 0;
+    }
+
+    private static volatile EngineHost? _running;
+    private static volatile bool _quitSignalled;
+
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitSignalled = true;
+        _running?.Quit();
     }
 }
 

@@ -18,6 +18,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     public static void Require() => Assert.True(HasDisplay, "A display is required (VORNEL_REQUIRE_DISPLAY=1) but DISPLAY is not set.");
 }
 
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DisplayFactAttribute.HasDisplay && Environment.GetEnvironmentVariable("VORNEL_REQUIRE_DISPLAY") != "1")
+            Skip = "No display: DISPLAY is not set. Run under xvfb-run (VORNEL_REQUIRE_DISPLAY=1 turns this into a failure).";
+    }
+}
+
 [CollectionDefinition(NAME, DisableParallelization = true)]
 public sealed class WindowCollection
 {
@@ -170,6 +179,37 @@ public class WindowTests
             Assert.True(process.WaitForExit(120_000), "the executable did not quit after its frames");
             Assert.Equal((0, "", ""), (process.ExitCode, rest, await errors));
             Assert.True(File.Exists(Path.Combine(folder, "data", LocalServer.ServerFolderName, "vornel.db")));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [DisplayTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task A_terminate_or_interrupt_signal_closes_the_game_and_its_local_server(string signal)
+    {
+        DisplayFactAttribute.Require();
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-desktop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var process = Process.Start(Start(folder))!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var announced = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.StartsWith("Local server on http://127.0.0.1:", announced);
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+            var exited = process.WaitForExit(30_000);
+            if (!exited)
+                process.Kill();
+            Assert.True(exited, $"the game ran on after SIG{signal}");
+            Assert.Equal((0, ""), (process.ExitCode, await errors));
+            // The data folder is free again: the server is gone with the window.
+            using var again = LocalServer.HoldDataFolder(Path.Combine(folder, "data"));
+            Assert.NotNull(again);
         }
         finally
         {

@@ -37,7 +37,8 @@ public sealed class EngineHost : IDisposable
     private readonly List<IDrawPass> _passes = new();
     private readonly InputFrame _polled = new();
     private string? _screenshotPath;
-    private bool _quitRequested;
+    // Set from signal handlers on other threads too.
+    private volatile bool _quitRequested;
     private bool _backendInBackground;
     private bool _disposed;
 
