@@ -116,8 +116,9 @@ public class AllianceTests
         await bob.RequestAsync("AllianceChat", new JsonObject { ["text"] = new string('a', 300) });
         for (var i = 0; i < 8; i++)
             await bob.Client.SendAsync("AllianceChat", new JsonObject { ["text"] = $"line {i}\u0007" });
+        // The sender's own lines are all handled first; what the others heard was sent before that.
         var heard = new List<List<string>>();
-        foreach (var p in new[] { ann, bob, cat })
+        foreach (var p in new[] { bob, ann, cat })
             heard.Add((await DrainAsync(p, "AllianceChatEvent")).Select(c => (string)c["text"]!).ToList());
         Assert.Equal(140, heard[0][0].Length);
         Assert.InRange(heard[0].Count, 5, 6);
