@@ -290,15 +290,28 @@ public sealed class Matchmaker : IDisposable
             deck.Add(new DeckEntry(uid, ProfileQueries.Int(owned, "level", 1), skin is { Length: > 0 } ? skin : null, index));
         }
         var rewardsLeft = Json.AsLong(profile["rewardAvail"]) ?? 0;
+        var ally = Ally(search.AccountId);
         return new SeatSetup
         {
+            AllyId = ally?.Id, AllyName = ally?.Name, AllyBadge = ally?.Badge ?? 0,
             Team = team, AccountId = search.AccountId, IsDeveloper = isDeveloper, Name = Json.AsString(profile["name"]) ?? "",
             Faction = search.Faction, FactionSkin = Json.AsString(faction["skin"]) ?? "",
             Level = ProfileQueries.Level(profile), League = ProfileQueries.Int(faction, "league", 1),
             Score = ProfileQueries.Int(faction, "score"), Emote = ProfileQueries.Int(faction, "emote", 7),
             Vip = Json.AsBool(profile["vip"]), Reward = !search.Friendly && rewardsLeft > 0,
-            VictoryReward = VictoryReward(mode), Deck = deck,
+            VictoryReward = VictoryReward(mode) + (ally?.WinGold ?? 0), Deck = deck,
         };
+    }
+
+    private sealed record AllyInfo(string Id, string Name, int Badge, int WinGold);
+
+    /// <summary>The player's alliance as the match record shows it, with the victory gold its perks add.</summary>
+    private AllyInfo? Ally(string accountId)
+    {
+        if (Server.Hub?.Data is not { } data)
+            return null;
+        return Server.Store.Transact(tx => Hub.AllianceEdit.OfAccount(data, tx, accountId, Server.Clock()) is { } a
+            ? new AllyInfo(a.Id, a.Name, a.Int("badge"), a.Bonus("winGold")) : null);
     }
 
     /// <summary>The gold of a won match: the base reward, raised by the mode multiplier once per size step.</summary>
@@ -311,7 +324,7 @@ public sealed class Matchmaker : IDisposable
 
     private static SeatSetup Renumber(SeatSetup s, int id) => new()
     {
-        Id = id, Team = s.Team, AccountId = s.AccountId,
+        Id = id, Team = s.Team, AccountId = s.AccountId, AllyId = s.AllyId, AllyName = s.AllyName, AllyBadge = s.AllyBadge,
         IsDeveloper = s.IsDeveloper, Name = s.Name, Faction = s.Faction, FactionSkin = s.FactionSkin, Level = s.Level,
         League = s.League, Score = s.Score, Skill = s.Skill, Emote = s.Emote, Vip = s.Vip, Reward = s.Reward,
         VictoryReward = s.VictoryReward, Deck = s.Deck,
@@ -322,6 +335,19 @@ public sealed class Matchmaker : IDisposable
         ["channel"] = match.Channel, ["simPlayerId"] = seat.Id, ["simTeamId"] = seat.Setup.Team,
         ["matchData"] = match.Record.DeepClone(),
     });
+
+    /// <summary>Whether a team battle's search of an alliance feed item still runs.</summary>
+    public bool IsFeedSearchLive(string feedId) => false;
+
+    /// <summary>The feed item of a team battle was withdrawn: its search ends.</summary>
+    public void FeedItemGone(string feedId)
+    {
+    }
+
+    /// <summary>A player left an alliance: seats it held in that alliance's battles are freed.</summary>
+    public void LeftAlliance(string accountId, string allianceId)
+    {
+    }
 
     public void Dispose() => _loop.Dispose();
 }

@@ -29,9 +29,7 @@ public sealed class MatchRequests
         requests.Register("GetMatch", GetMatch);
         requests.Register("GetRecentMatches", (s, _) => Now(MatchList("recent", s.AccountId)));
         requests.Register("GetGlobalMatches", (_, _) => Now(MatchList("global", null)));
-        // No alliances yet: an empty list, never a missing one.
-        requests.Register("GetAllianceMatches", (_, _) => Now(Envelope.Events(Envelope.Event("RecentMatchesEvent",
-            new JsonObject { ["type"] = "alliance", ["r"] = new JsonArray() }))));
+        requests.Register("GetAllianceMatches", (s, _) => Now(MatchList("alliance", s.AccountId)));
     }
 
     private static ValueTask<JsonArray> Now(JsonArray events) => ValueTask.FromResult(events);
@@ -116,7 +114,10 @@ public sealed class MatchRequests
     private JsonArray MatchList(string type, string? accountId)
     {
         var list = new JsonArray();
-        foreach (var record in _server.Store.RecentMatches(accountId, _server.Options.MatchListLimit))
+        var records = type == "alliance"
+            ? _server.Store.AllianceMatches(accountId!, _server.Options.MatchListLimit)
+            : _server.Store.RecentMatches(accountId, _server.Options.MatchListLimit);
+        foreach (var record in records)
         {
             var players = new JsonObject();
             var i = 0;
