@@ -46,6 +46,7 @@ public static class MatchRewards
         }
         service.Server.Store.FinishMatch(match.Id, now, record, changes);
         pushes.Send(service.Server.Sessions);
+        service.Server.Matchmaker?.DuelEnded(match.Setup, outcome.Winner);
         foreach (var reply in replies.Values)
             reply.Add(Envelope.Event("MatchResultEvent", new JsonObject { ["error"] = "" }));
         return new MatchResults(replies);

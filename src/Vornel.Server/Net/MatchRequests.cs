@@ -19,9 +19,13 @@ public sealed class MatchRequests
         _server = server;
         requests.Register("MatchmakingRegister", (s, r) => Now(_server.Matchmaker.Register(s, r)));
         requests.Register("MatchmakingCancel", (s, _) => Now(_server.Matchmaker.Cancel(s)));
-        requests.Register("MatchmakingJoin", (_, _) => Now(Matchmaker.Refusal("join_unavailable")));
-        requests.Register("RevengeAccept", (_, _) => Now(Matchmaker.Refusal("revenge_unavailable")));
-        requests.Register("RevengeRefuse", (_, _) => Now(Envelope.None));
+        requests.Register("MatchmakingJoin", (s, r) => Now(_server.Matchmaker.Join(s, r)));
+        requests.Register("RevengeAccept", (s, _) => Now(_server.Matchmaker.AcceptRevenge(s)));
+        requests.Register("RevengeRefuse", (s, _) =>
+        {
+            _server.Matchmaker.RefuseRevenge(s);
+            return Now(Envelope.None);
+        });
         requests.Register("MatchStart", MatchStart);
         requests.Register("MatchResult", MatchResultAsync);
         requests.Register("MatchStop", MatchStop);
