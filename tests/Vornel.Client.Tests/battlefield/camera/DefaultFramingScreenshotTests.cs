@@ -84,4 +84,29 @@ public class DefaultFramingScreenshotTests
         // Most of them: a soldier passing behind another unit or a building is hidden in part.
         Assert.True(taller * 2 > measured.Count, string.Join("\n", measured));
     }
+
+    // 4:3, 3:2, 16:10, 16:9 and the widest before the bars: the whole-board framing keeps the board's four corners on screen.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1080, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(1560, 720)]
+    public void At_any_window_shape_the_default_framing_shows_the_whole_board(int w, int h)
+    {
+        using var rig = new BattleRig(width: w, height: h);
+        rig.Step(3);
+        var camera = rig.Camera.cam!;
+        var view = camera.PixelRect;
+        // The board reaches 40 past the farthest headquarters (x 375) and spans the map's width.
+        float halfLength = 415, halfWidth = rig.Map.width / 2f;
+        foreach (var corner in new[] { new Vector3(-halfLength, 0, halfWidth), new Vector3(halfLength, 0, halfWidth),
+                     new Vector3(-halfLength, 0, -halfWidth), new Vector3(halfLength, 0, -halfWidth) })
+        {
+            var s = camera.WorldToScreenPoint(corner);
+            Assert.True(s.X >= view.XMin - 1 && s.X <= view.XMax + 1 && s.Y >= view.YMin - 1 && s.Y <= view.YMax + 1,
+                $"{w}x{h}: the board's corner {corner} is drawn at {s}, outside {view}");
+        }
+    }
 }
