@@ -102,7 +102,8 @@ public static class StatusBarTemplates
     private static LayeredTextControl Text(Transform parent, string name, Vector2 at, float size, Color color)
     {
         var obj = UiKit.At(parent, name, new Vector2(0.5f), at, new Vector2(200, 20), new Vector2(0, 0.5f));
-        return UiKit.Text(obj, "", size, color, TextAlignment.MiddleLeft);
+        // With a shadow: white alone does not read on the snow board.
+        return UiKit.Layered(obj, "", size, color, TextAlignment.MiddleLeft);
     }
 
     private static PlayHealthPointControl Pip(Transform parent, int index, Vector2 at, Vector2 size)
