@@ -154,7 +154,7 @@ public class TutorialNameInputControl : Control
         UITemplates.AddTransition(root, popup: true);
         var popup = root.AddComponent<TutorialNameInputControl>();
         popup.title = UiKit.Layered(UiKit.Centered(root.Transform, "Title", UiKit.Top, new System.Numerics.Vector2(0, -50),
-            new System.Numerics.Vector2(540, 56)), "", 36, Palette.Gold);
+            new System.Numerics.Vector2(600, 56)), "", 32, Palette.Gold);
         var field = UiKit.Centered(root.Transform, "Name", UiKit.Center, new System.Numerics.Vector2(0, 22), new System.Numerics.Vector2(480, 64));
         UiKit.Panel(field, Palette.PanelDark).RaycastTarget = true;
         var label = UiKit.Label(UiKit.Inset(field.Transform, "Text", 12), "", 30, Engine.Color.White, Engine.UI.Text.TextAlignment.MiddleLeft);
@@ -165,5 +165,7 @@ public class TutorialNameInputControl : Control
             new System.Numerics.Vector2(560, 40)), "", 20, Palette.DimText);
         popup.confirmButton = UiKit.Button(root.Transform, "Confirm", UiKit.Bottom, new System.Numerics.Vector2(0, 60),
             new System.Numerics.Vector2(240, 68), Palette.Play, "", 30);
+        // Greyed while the name is outside the rule.
+        popup.confirmButton.desaturate = new Engine.Rendering.Material(Engine.Rendering.BuiltInShaders.UiGrey, "NameConfirmOff");
     }
 }
