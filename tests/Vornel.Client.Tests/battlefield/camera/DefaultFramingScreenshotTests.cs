@@ -108,5 +108,8 @@ public class DefaultFramingScreenshotTests
             Assert.True(s.X >= view.XMin - 1 && s.X <= view.XMax + 1 && s.Y >= view.YMin - 1 && s.Y <= view.YMax + 1,
                 $"{w}x{h}: the board's corner {corner} is drawn at {s}, outside {view}");
         }
+        // The hand keeps its share of the window's width: the HUD's canvas scales with the window.
+        var hand = ((RectTransform)rig.Hud.cards!.Transform).ScreenRect(Game.UI!.windows!.baseHud!.canvas!.Camera);
+        Assert.InRange(hand.Width / w, 0.5f, 0.62f);
     }
 }
