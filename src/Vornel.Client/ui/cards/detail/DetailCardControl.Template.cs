@@ -37,7 +37,9 @@ public partial class DetailCardControl
             Color.White, TextAlignment.MiddleRight);
         w.unitRarity.enableRichText = true;
         w.exitButton = UiKit.CloseButton(header.Transform);
-        w.exitButton.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-20, -3);
+        var exit = w.exitButton.SceneObject.RectTransform!;
+        exit.AnchorMin = exit.AnchorMax = new Vector2(1, 0.5f);
+        exit.AnchoredPosition = new Vector2(-40, 0);
 
         var left = UiKit.At(root.Transform, "FigurinePane", UiKit.TopLeft, new Vector2(50, -OVERLAY_HEIGHT - 70), LeftPane);
         UiKit.Panel(left, Palette.PanelDark);
@@ -300,6 +302,11 @@ public partial class DetailCardControl
         button.contentToMove = content.RectTransform;
         button.offsetY = 4;
         button.topImage = image;
+        // Greyed while it cannot be pressed.
+        button.bottomImage = image;
+        button.normalTopSprite = button.normalBottomSprite = image.Sprite;
+        button.disabledTopSprite = button.disabledBottomSprite = HubArt.Tile("disabled_button", Palette.TabIdle);
+        button.disabledFirstTextLayerColor = Palette.DimText;
         var label = UiKit.Layered(UiKit.Fill(content.Transform, "Label"), "", fontSize, Color.White);
         label.enableRichText = true;
         button.layeredText = label;
