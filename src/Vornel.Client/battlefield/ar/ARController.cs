@@ -13,7 +13,7 @@ namespace Vornel;
 /// </summary>
 public class ARController : Component
 {
-    public const string TEMPLATE_PATH = "AR/ARControllerAndroid";
+    public const string TEMPLATE_PATH = "UI/Prefabs/AR/ARControllerAndroid.prefab";
 
     public SceneObject? arIOSCameraRoot;
     public SceneObject? arAndroidCameraRoot;

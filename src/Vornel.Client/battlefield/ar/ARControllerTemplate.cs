@@ -17,7 +17,7 @@ public static class ARControllerTemplate
 {
     public static readonly Vector3 PanCenter = new(0, VirtualTableSession.TABLE_HEIGHT, 0);
     public const float CAMERA_DISTANCE = 1.25f;
-    public const float START_TILT = 38;
+    public const float START_TILT = 58;
     public const float DEVICE_NEAR = 0.02f;
 
     /// <summary>The rig's framings, in metres of the room: the pan area keeps the view over the table.</summary>
@@ -72,7 +72,7 @@ public static class ARControllerTemplate
         var contentObj = new SceneObject("ContentCamera", rigObj.Transform);
         var content = contentObj.AddComponent<Camera>();
         content.FieldOfView = 60;
-        content.Near = 5;
+        content.Near = 20;
         content.Far = 60000;
         content.Depth = 3;
         content.Clear = CameraClear.DepthOnly;
@@ -102,9 +102,10 @@ public static class ARControllerTemplate
             b.Box(new Vector3(0, -4, 0), new Vector3(660, 5, 460), new Color(0.3f, 0.22f, 0.14f));
         });
         ToyParts.Part(board.Transform, "Plate", Vector3.Zero, plate);
-        var outline = new SceneObject("Zone", board.Transform);
-        outline.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-        var zoneMesh = BattleFieldZone(outline);
+        // The outline places its own mesh on the board's plane; its parent lifts it clear of the plate.
+        var lift = new SceneObject("Zone", board.Transform);
+        lift.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        var zoneMesh = BattleFieldZone(new SceneObject("Outline", lift.Transform));
         var playerBase = Marker(board.Transform, "PlayerBase", new Vector3(-250, 0, 0), new Color(0.25f, 0.5f, 0.95f));
         var opponentBase = Marker(board.Transform, "OpponentBase", new Vector3(250, 0, 0), new Color(0.9f, 0.25f, 0.22f));
         var placer = placerObj.AddComponent<ARContentPlacer>();
@@ -156,6 +157,8 @@ public static class ARControllerTemplate
         mesh.mRenderer = renderer;
         mesh.meshFilter = holder;
         mesh.lineWidth = 6;
+        mesh.arrowsColor = new Color(1, 1, 1, 0.16f);
+        mesh.slowArrowsColor = new Color(1, 1, 1, 0.08f);
         return mesh;
     }
 

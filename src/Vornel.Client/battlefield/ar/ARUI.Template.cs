@@ -6,14 +6,14 @@ using Vornel.Engine.UI;
 
 namespace Vornel;
 
-// The placement screen on a canvas of its own over the camera image: the search status and bar at the top, the
+// The placement screen on a canvas of its own, laid over the whole screen (no camera of its own, so it is drawn over
+// the camera image and the board): the search status and bar at the top, the
 // base labels that follow the board, the "AR" chip once a pose is saved, and the three buttons at the bottom,
 // which fade out and back in when the screen relabels them.
 partial class ARUI
 {
     public const string TemplatePath = "UI/Prefabs/AR/ARUI.prefab";
     public const string GRAPH = "UI/Animations/ARUI.controller";
-    public const float CANVAS_DEPTH = 10.5f;
     private const float FADE_SECONDS = 0.2f;
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.ARUI))]
@@ -21,14 +21,7 @@ partial class ARUI
     {
         root.Layer = Layers.UI;
         var canvas = root.AddComponent<Canvas>();
-        var cameraObj = new SceneObject("ARUI Camera", root.Transform);
-        var camera = cameraObj.AddComponent<Camera>();
-        camera.PixelSpace = true;
-        camera.Orthographic = true;
-        camera.Clear = CameraClear.Nothing;
-        camera.CullingMask = LayerMask.Nothing;
-        camera.Depth = CANVAS_DEPTH;
-        canvas.Camera = camera;
+        canvas.Space = CanvasSpace.Camera;
         root.AddComponent<CanvasScaler>().ReferenceResolution = UITemplates.REFERENCE_RESOLUTION;
         var ui = root.AddComponent<ARUI>();
         ui.ARUIRoot = root;

@@ -45,7 +45,7 @@ public partial class ARUI : Control
     /// <summary>Opens the screen from the UI references' template over the UI root; none without one.</summary>
     public static ARUI? Open()
     {
-        if (Game.UI?.references?.ARUI?.GetComponent<ARUI>() is not { } template)
+        if (Game.UI?.references?.ARUI is not { } template)
             return null;
         return Instantiate(template, Game.UI.Transform);
     }
@@ -114,19 +114,21 @@ public partial class ARUI : Control
             return;
         }
         ShowBaseLabels(true);
-        if (ARController.Instance?.currentARContentCamera is not { } cam || Canvas.RootOf(SceneObject) is not { Camera: { } canvasCamera })
+        if (ARController.Instance?.currentARContentCamera is not { } cam || Canvas.RootOf(SceneObject) is not { } canvas)
             return;
+        var canvasCamera = canvas.Camera;
         var placer = ARController.Instance.placerHelper!;
         Place(placer.playerBase, playerBaseText, cam, canvasCamera);
         Place(placer.opponentBase, opponentBaseText, cam, canvasCamera);
     }
 
-    private static void Place(Transform? marker, LayeredTextControl? label, Engine.Rendering.Camera cam, Engine.Rendering.Camera canvasCamera)
+    private static void Place(Transform? marker, LayeredTextControl? label, Engine.Rendering.Camera cam, Engine.Rendering.Camera? canvasCamera)
     {
         if (marker == null || label == null)
             return;
         var screen = cam.WorldToScreenPoint(marker.Position);
-        var world = canvasCamera.ScreenToWorldPoint(screen);
+        // A canvas laid over the screen without a camera of its own has the screen's pixels for its world.
+        var world = canvasCamera?.ScreenToWorldPoint(screen) ?? screen;
         label.Transform.Position = new Vector3(world.X, world.Y, 0);
     }
 

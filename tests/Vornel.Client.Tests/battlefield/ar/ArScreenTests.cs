@@ -91,4 +91,16 @@ public class ArScreenTests
         Assert.True(ARController.IsArPositionSet);
         Assert.True(ui.IsDestroyed);
     }
+
+    [Fact]
+    public void The_screen_draws_on_a_canvas_of_its_own_over_the_camera_image()
+    {
+        using var f = new ArTableFixture();
+        var ui = Open(f);
+        var canvas = ui.GetComponent<Engine.UI.Canvas>()!;
+        Assert.True(canvas.IsDrawn);
+        Assert.Null(canvas.Camera);
+        f.Step();
+        Assert.NotEmpty(canvas.Batches);
+    }
 }
