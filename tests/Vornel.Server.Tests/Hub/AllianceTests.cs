@@ -116,8 +116,9 @@ public class AllianceTests
         await bob.RequestAsync("AllianceChat", new JsonObject { ["text"] = new string('a', 300) });
         for (var i = 0; i < 8; i++)
             await bob.Client.SendAsync("AllianceChat", new JsonObject { ["text"] = $"line {i}\u0007" });
+        // The sender's own lines are all handled first; what the others heard was sent before that.
         var heard = new List<List<string>>();
-        foreach (var p in new[] { ann, bob, cat })
+        foreach (var p in new[] { bob, ann, cat })
             heard.Add((await DrainAsync(p, "AllianceChatEvent")).Select(c => (string)c["text"]!).ToList());
         Assert.Equal(140, heard[0][0].Length);
         Assert.InRange(heard[0].Count, 5, 6);
@@ -257,5 +258,48 @@ public class AllianceTests
         var bonus = await NextAsync(bob, "AllianceUpdateEvent");
         Assert.Equal((5, 1), ((int)bonus["commons"]!, (int)bonus["nPerks"]!));
         Assert.Empty((await ann.RequestAsync("AllianceContributePerk", new JsonObject { ["perk"] = "commons_1", ["isGold"] = true })).Names);
+    }
+}
+
+/// <summary>What a member's match brings the alliance, and the alliance's match list.</summary>
+public class AllianceMatchTests
+{
+    [Fact]
+    public async Task A_members_ranked_win_pays_the_perks_victory_gold_and_honor_in_the_result()
+    {
+        await using var h = await MatchHarness.StartAsync();
+        var store = h.Server.Host.Context.Store;
+        await using var p = await h.PlayerAsync("honor", developer: true);
+        store.UpdateProfile(p.AccountId, profile => profile["gold"] = 5000);
+        var created = await p.RequestAsync("AllianceCreate", new JsonObject { ["name"] = "Lions", ["join"] = "open", ["league"] = 1, ["badge"] = 1 });
+        var id = (string)ScriptedPlayer.EventData(created, "AllianceUpdateEvent")!["id"]!;
+        store.Transact(tx =>
+        {
+            tx.Alliance(id)!["perks"] = new JsonObject { ["winHonorSolo_1"] = 500, ["maxHonor_1"] = 500, ["winGold_1"] = 500 };
+            return 0;
+        });
+        Assert.True((bool)(await p.SearchAsync())["started"]!);
+        h.FillWithAi();
+        await p.JoinAsync();
+        var me = p.MatchData!["players"]!.AsArray().Single(x => (string?)x!["userId"] == p.AccountId)!;
+        Assert.Equal(("Lions", 1), ((string?)me["allyName"], (int)me["allyBadge"]!));
+        var reward = (int)me["victoryReward"]!;
+        // The perk's two gold on the base reward of a win.
+        Assert.Equal(h.Data.Constant("win_reward", 0) + 2, reward);
+
+        p.Script = (tick, _) => tick == 3 ? new JsonObject { ["type"] = 64, ["data"] = "", ["target1"] = 3, ["target2"] = 1 } : null;
+        await h.PlayUntilAsync([p], () => p.ResultReply != null);
+        var reply = new Reply(p.ResultReply!);
+        var honor = reply.One("AllianceHonorEvent");
+        Assert.Equal((1, 1), ((int)honor["honor"]!, (int)honor["tHonor"]!));
+        Assert.True(Array.IndexOf(reply.Names, "AllianceHonorEvent") < Array.IndexOf(reply.Names, "MatchResultEvent"));
+        Assert.Equal(1L, (long)store.FindById(p.AccountId)!.Profile["stats"]!["honor"]!);
+        var goldBefore = 5000 - 1000;
+        Assert.Equal(goldBefore + reward, (long)reply.User["gold"]!);
+
+        var list = ScriptedPlayer.EventData(await p.RequestAsync("GetAllianceMatches"), "RecentMatchesEvent")!;
+        Assert.Equal(("alliance", 1), ((string?)list["type"], list["r"]!.AsArray().Count));
+        var ranking = ScriptedPlayer.EventData(await p.RequestAsync("FetchRankings", new JsonObject { ["kind"] = "HONOR_CURRENT" }), "FetchRankingsEvent")!;
+        Assert.Equal(("Lions", 1L), ((string?)ranking["r"]![0]!["name"], (long)ranking["r"]![0]!["sHonor"]!));
     }
 }
