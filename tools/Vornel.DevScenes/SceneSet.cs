@@ -83,13 +83,13 @@ public sealed class SceneSet : System.IDisposable
             case PREVIEWER:
                 Step(30);
                 var previewer = _root!.GetComponentInChildren<UnitsPreviewer>()!;
-                previewer.Select(0, 0);
+                previewer.Select("bl_tank");
                 Step(10);
                 previewer.SelectAnimation(UnitsPreviewer.eAnimations.Fire);
                 previewer.showCollision = true;
                 Step(12);
                 Shot(dir, "previewer-fire");
-                previewer.Select(1, 3);
+                previewer.Select("rd_rifle");
                 previewer.loop = true;
                 Step(10);
                 previewer.SelectAnimation(UnitsPreviewer.eAnimations.Fire);
@@ -149,7 +149,7 @@ public sealed class SceneSet : System.IDisposable
         cam.Far = 4000;
         cam.FieldOfView = 40;
         cam.Background = new Color(0.35f, 0.45f, 0.55f);
-        camObj.AddComponent<OrbitCamera>().target = new Vector3(0, 30, 0);
+        camObj.AddComponent<OrbitCamera>().target = new Vector3(0, 15, 0);
         var units = new SceneObject("Units", root.Transform);
         var previewer = root.AddComponent<UnitsPreviewer>();
         previewer.objectRoot = units.Transform;
@@ -228,7 +228,7 @@ public sealed class MapPerfPanel : Component, IImmediateGui
             perf.OnChangeQuality();
         var map = Game.World?.GetWorldMap();
         _mapObjects ??= map?.hiQualityMap;
-        if (_mapObjects != null && gui.Button(new Rect(24, 182, 250, 28), "Toggle the map's objects"))
+        if (_mapObjects != null && gui.Button(new Rect(24, 182, 250, 28), "Toggle the table"))
             perf.OnToggleObject(_mapObjects);
         _firstRenderer ??= map?.SceneObject.GetComponentInChildren<MeshRenderer>();
         if (_firstRenderer != null && gui.Button(new Rect(24, 214, 250, 28), "Toggle one renderer"))
@@ -305,7 +305,7 @@ public sealed class RecordingNative : INativeHelper
 public sealed class OrbitCamera : Component
 {
     public Vector3 target;
-    public float distance = 420, yaw = 35, pitch = 28;
+    public float distance = 200, yaw = 35, pitch = 24;
 
     protected override void Update()
     {

@@ -80,6 +80,21 @@ public class UnitsPreviewer : Component, IImmediateGui
         _selectedUnit = unit;
     }
 
+    /// <summary>The faction and index of a listed unit; false when it is in no list.</summary>
+    public bool Select(string uid)
+    {
+        for (var f = 0; f < 3; f++)
+        {
+            var i = Array.IndexOf(FactionList(f), uid);
+            if (i >= 0)
+            {
+                Select(f, i);
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void SelectAnimation(eAnimations anim)
     {
         var i = Array.IndexOf(_animContent, anim);
