@@ -119,10 +119,8 @@ public partial class MatchEndPopupControl
             {
                 layer.RichText = false;
                 layer.WordWrap = false;
-                layer.AutoSize = true;
-                layer.FontSizeMin = 13;
-                layer.FontSizeMax = 24;
             }
+            panel.nameWidth = NAMES_WIDTH;
             panel.asianName = UiKit.Plain(UiKit.Fill(nameObj.Transform, "Fallback"), 24, Color.White, TextAlignment.MiddleLeft);
             var allyObj = UiKit.At(names.Transform, "Alliance", UiKit.TopLeft, Vector2.Zero, new Vector2(NAMES_WIDTH, 22));
             panel.allianceName = UiKit.Layered(allyObj, "", 16, Palette.DimText, TextAlignment.MiddleLeft);
