@@ -49,7 +49,10 @@ public sealed class ServerWorld : IAsyncDisposable
         await socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, timeout.Token);
         await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
         await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
-        return Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
+        var id = Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
+        // A known device has accepted the current privacy policy before.
+        H.Settings.SetInt(id + "_AcceptedPolicy", Vornel.Tests.Hub.HubWorld.Data.constants!.privacy_policy_version);
+        return id;
     }
 
     public State? Current => Game.machine?.GetCurrentState();

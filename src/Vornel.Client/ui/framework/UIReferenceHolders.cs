@@ -83,6 +83,7 @@ public class UIReferences : Control
     public MissionsNewCampaignControl? missionsNewCampaignControl;
     public Control? hubNotificationControl;
     public Control? achievementNotificationControl;
+    public Control? allianceRequestNotificationControl;
     [StandIn] public Control? replayControl;
     public Control? boxReceivedPopupControl;
     public Control? unlockSlotPopupControl;
