@@ -224,7 +224,10 @@ public partial class HubUpgradeSlotControl : ObjectControl
             Show(unitImage, false);
             Show(boxImage, true);
             if (boxImage != null && s.content.Value is { } box)
-                UI.GetSpriteAsync(HubStoreControl.GetBoxImagePathFromUid(box), UI.SpriteCategory.Image, boxImage);
+            {
+                var name = HubStoreControl.GetBoxImagePathFromUid(box);
+                boxImage.Sprite = UI.GetSprite(name, UI.SpriteCategory.Image) ?? HubArt.Drawn(name) ?? HubArt.TabIcon(HubControl.Tab.Store);
+            }
         }
     }
 
@@ -306,8 +309,9 @@ public partial class HubUpgradeSlotControl : ObjectControl
 
     private void SetBackground(string sprite)
     {
-        if (background != null)
-            UI.GetSpriteAsync(sprite, UI.SpriteCategory.Image, background);
+        // The build's art when it has the picture, else the drawn one.
+        if (background != null && background.Sprite?.Name != sprite)
+            background.Sprite = UI.GetSprite(sprite, UI.SpriteCategory.Image) ?? HubArt.Drawn(sprite);
     }
 
     private static void Show(Component? part, bool on)

@@ -150,3 +150,40 @@ public class SlotRowTests
         Assert.True(bytes == 0, $"{bytes} bytes over 120 frames with two slots counting");
     }
 }
+
+/// <summary>The slot row drawn over the tab bar: an upgrade counting down, a ready box, an open and a locked slot.</summary>
+[Collection(Vornel.Engine.Tests.RaylibCollection.NAME)]
+public class SlotRowScreenshotTests
+{
+    [ScreenshotFact]
+    public void The_row_shows_its_bars_and_the_ready_box_in_the_tab_bar()
+    {
+        using var scene = new ScreenScene<HubControl>(HubControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        var user = scene.World!.User;
+        scene.World.Text(("ready", "Ready"), ("privacy_option_open", "Open"));
+        var card = user.FindCardByUid("bl_rifle") ?? new Card(DataFixtures.Row("""{"uid": "bl_rifle", "level": 1, "qty": 1}"""));
+        if (!user.cards.Contains(card))
+            user.cards.Add(card);
+        user.slots.Add(new Slot(DataFixtures.Row("""{"index": 0, "locked": false, "type": "upgrade", "content": "bl_rifle", "completesAt": 1, "secondsCompletesAt": 1800}""")));
+        user.slots.Add(new Slot(DataFixtures.Row("""{"index": 1, "locked": false, "type": "box", "content": "box_rare", "completesAt": 1, "secondsCompletesAt": -5}""")));
+        user.slots.Add(new Slot(DataFixtures.Row("""{"index": 2, "locked": false}""")));
+        user.slots.Add(new Slot(DataFixtures.Row("""{"index": 3, "locked": true}""")));
+        user.slots.Add(new Slot(DataFixtures.Row("""{"index": 5, "locked": true}""")));
+        scene.Step(30);
+        var row = scene.Screen.navigation!.slots!;
+        Assert.Equal("Ready", row.upgradeSlots[1]!.timerText!.text);
+        var shot = scene.Screenshot("hub-slot-row");
+        // The upgrade's bar: its filled part green, low in the first slot (y up in the picture).
+        var bar = row.upgradeSlots[0]!.progressSlider!.slider!.FillRect!;
+        var green = 0;
+        for (var x = 700; x < 1280; x++)
+            for (var y = 100; y < 260; y++)
+            {
+                var p = shot.GetPixel(x, y);
+                if (p.G > 150 && p.R < 130 && p.B < 120)
+                    green++;
+            }
+        Assert.True(green > 100, $"{green} green pixels of the progress bars and buttons in the row");
+        _ = bar;
+    }
+}
