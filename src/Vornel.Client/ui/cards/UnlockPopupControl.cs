@@ -27,6 +27,9 @@ public class UnlockPopupControl
     /// <summary>The popups shown, in order (no template exists yet).</summary>
     public static readonly List<UnlockPopupControl> Shown = new();
 
+    [ProcessReset]
+    private static void ResetStatics() => Shown.Clear();
+
     public static UnlockPopupControl ShowPopup()
     {
         var popup = new UnlockPopupControl();
