@@ -252,7 +252,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
         {
             // A card or faction the player lacks: the tap only sounds.
             var faction = user.FindFactionByUid(FactionOf(content));
-            if (content == null || faction == null || Game.Data?.FindCardByUid(content) == null)
+            if (content == null || faction == null || Game.Data?.cards?.GetValueOrDefault(content) is not { } card)
                 return;
             var ready = s.IsAcknowledgeable;
             if (ready && !_requested)
@@ -260,7 +260,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
                 _requested = true;
                 Game.ServerCommand("AcknowledgeUpgrade", new Dictionary<string, object?> { ["slot"] = s.index });
             }
-            OpenCardWindow(content, ready);
+            OpenCardWindow(card, faction, ready);
             return;
         }
         if (type == Slot.TYPE_BOX)
@@ -296,15 +296,20 @@ public partial class HubUpgradeSlotControl : ObjectControl
     }
 
     /// <summary>The faction of a card uid by its first letters: "bl" blue, "rd" red, anything else black.</summary>
-    public static string FactionOf(string? uid) =>
-        uid != null && uid.StartsWith("bl", StringComparison.Ordinal) ? ConstantsData.COLOR_BLUE
-        : uid != null && uid.StartsWith("rd", StringComparison.Ordinal) ? ConstantsData.COLOR_RED
-        : ConstantsData.COLOR_BLACK;
+    public static string FactionOf(string? uid) => DetailCardControl.FactionOf(uid);
 
-    private static void OpenCardWindow(string uid, bool levelUp)
+    /// <summary>The card's window over the tab, without its deck editing; on its level-up view for a ready upgrade.</summary>
+    private static void OpenCardWindow(CardData card, Faction faction, bool levelUp)
     {
-        if (HubPopups.Open(Game.UI?.references?.detailCardControl, WindowsManager.MenuLayer.Fullscreen, false, true) is ObjectControl window)
-            window.data = new SlotCardRequest(uid, levelUp);
+        if (Game.UI is not { references.detailCardControl: DetailCardControl template } ui)
+            return;
+        var deck = faction.activeDeck.Value is var i && i >= 0 && i < faction.decks.Count ? faction.decks[i] : null;
+        var window = Clone(template, usePool: false);
+        window.HideDeckEditorContent(true, true, false);
+        window.data = new DetailCardControl.CardInfo(new CardProxy(card), deck);
+        if (levelUp)
+            window.ShowLevelUp(true, false, false);
+        ui.AddWindow(WindowsManager.MenuLayer.Fullscreen, window, false, true);
     }
 
     private void SetBackground(string sprite)
@@ -321,9 +326,6 @@ public partial class HubUpgradeSlotControl : ObjectControl
         part.SceneObject.SetActive(on);
     }
 }
-
-/// <summary>What a slot asks of the card window: the card, and whether to open on its level-up.</summary>
-public sealed record SlotCardRequest(string cardUid, bool levelUp);
 
 internal static class ControlDataExtensions
 {

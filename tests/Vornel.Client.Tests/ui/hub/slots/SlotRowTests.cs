@@ -105,6 +105,8 @@ public class SlotRowTests
         Assert.Equal(3L, Convert.ToInt64(sent["slot"]));
         if (type == "box")
             Assert.Equal(("box_rare", "SLOT", 0L), ((string)sent["pack"]!, (string)sent["type"]!, Convert.ToInt64(sent["cost"])));
+        else
+            Assert.IsType<DetailCardControl>(w.Ui.Fullscreens.current);
         w.User.slots[0].Deserialize(DataFixtures.Row("""{"secondsCompletesAt": -4}"""));
         button.OnClick();
         Assert.Equal(2, w.Sent(command).Count);
