@@ -67,7 +67,7 @@ public class UIReferences : Control
     public Control? allianceBattleControl;
     public Control? allianceRequestSelectionControl;
     public Control? unavailableSlotControl;
-    [StandIn] public Control? settingsControl;
+    public Control? settingsControl;
     public Control? languageControl;
     public Control? languagePopupControl;
     public Control? newsDetailsPopupControl;
