@@ -143,7 +143,7 @@ public static partial class Game
         if (User is not { } user || !NoPopup || !FadeClear || user.LevelUpdates < 2)
             return;
         user.LevelUpdates = 1;
-        Popup(UI?.references?.levelUpPopupControl, data: new LevelUpPopupControl.Data(LevelUpPopupControl.Type.Player, null));
+        LevelUpPopupControl.ShowPlayerLevelUp();
     }
 
     /// <summary>A card unlocked by a faction level; over other popups too. An owned, playable card stops the walk.</summary>

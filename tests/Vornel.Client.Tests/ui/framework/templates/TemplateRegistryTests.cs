@@ -52,7 +52,7 @@ public class TemplateRegistryTests
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
-        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl settingsControl:SettingsControl seasonRewardsControl:StandInWindowControl " +
+        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockPopupControl:UnlockPopupControl settingsControl:SettingsControl seasonRewardsControl:StandInWindowControl " +
             "hubNotificationControl:HubNotificationControl achievementNotificationControl:AchievementNotificationControl " +
             "allianceRequestNotificationControl:AllianceRequestNotificationControl dailyRewardNotificationControl:DailyRewardNotificationControl " +
             "revengeNotificationControl:RevengeNotificationControl privacyPolicyControl:PrivacyPolicyControl " +

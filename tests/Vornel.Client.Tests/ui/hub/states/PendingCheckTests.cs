@@ -29,6 +29,8 @@ public class PendingCheckTests
 
     private static string? Top(HubWorld w) => w.Ui.Popups.current?.SceneObject.Name;
 
+    private static string? Shown(HubWorld w) => w.Ui.Popups.current is UnlockPopupControl unlock ? "Unlock:" + unlock.card : Top(w);
+
     private static void Close(HubWorld w)
     {
         w.Ui.root.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
@@ -52,9 +54,9 @@ public class PendingCheckTests
         for (var i = 0; i < 4; i++)
         {
             HubState.RunPendingChecks();
-            seen.Add(Top(w) ?? (UnlockPopupControl.Shown.Count > 0 ? "Unlock:" + UnlockPopupControl.Shown[^1].card : null));
+            seen.Add(Shown(w));
             HubState.RunPendingChecks();
-            Assert.Equal(seen[^1], Top(w) ?? (UnlockPopupControl.Shown.Count > 0 ? "Unlock:" + UnlockPopupControl.Shown[^1].card : null));
+            Assert.Equal(seen[^1], Shown(w));
             Close(w);
         }
         Assert.Equal(["SeasonEnd", "NewSeason", "Gold", "Unlock:bl_tank"], seen.Select(s => s?.Split('-')[0]));
@@ -83,14 +85,13 @@ public class PendingCheckTests
     public void Two_levels_gained_together_give_one_level_up_popup()
     {
         using var w = new HubWorld();
-        w.Ui.root.references!.levelUpPopupControl = Popup(w, "LevelUp");
         w.User.LevelUpdates = 0;
         w.User.level.Value = 6;
         w.User.level.Value = 7;
         w.User.level.Value = 8;
         Game.CheckPlayerLevelUp();
-        var data = Assert.IsType<LevelUpPopupControl.Data>(((CheckPopup)w.Ui.Popups.current!).data);
-        Assert.Equal(LevelUpPopupControl.Type.Player, data.type);
+        var popup = Assert.IsType<LevelUpPopupControl>(w.Ui.Popups.current);
+        Assert.Equal(LevelUpPopupControl.LevelUpType.Player, popup.levelUpType);
         Close(w);
         Game.CheckPlayerLevelUp();
         Assert.Null(w.Ui.Popups.current);
