@@ -60,7 +60,7 @@ public class UIReferences : Control
     public Control? achievementsDailyGoalsControl;
     public Control? newsFeedControl;
     public Control? recordOrStreamControl;
-    [StandIn] public Control? linkAccountControl;
+    public Control? linkAccountControl;
     [StandIn] public Control? profileControl;
     public Control? joinAlliancePopupControl;
     public Control? leaveAndJoinAlliancePopupControl;
