@@ -246,6 +246,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         private int _settled;
         private int _quitIn = -1;
         private int _waited;
+        private int _stale;
         private Action? _next;
 
         private static State? Current => Game.machine?.GetCurrentState();
@@ -316,6 +317,13 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     _xdo.Click(At(results.continueButton!));
                 return;
             }
+            // On the hub, what it announces (the privacy policy, a level-up, an unlock) is tapped away as it comes.
+            if (Hub != null && AnnouncementButton() is { } dismiss)
+            {
+                if (Settled(true))
+                    _xdo.Click(At(dismiss));
+                return;
+            }
             var battles = matchIds.Count;
             switch (steps.Count == 0 ? "" : steps[^1])
             {
@@ -344,6 +352,11 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     Done("name");
                     break;
                 }
+                case "hub" when Hub?.CurrentScreen is HubHomeControl && ++_stale > 240:
+                    // A press that an announcement took: the tab is pressed again.
+                    _stale = 0;
+                    _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
+                    break;
                 case "name" when Settled(Hub?.CurrentScreen is HubHomeControl):
                     _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
                     Done("hub");
@@ -395,6 +408,14 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     break;
             }
         }
+
+        private static Component? AnnouncementButton() => Popup switch
+        {
+            PrivacyPolicyControl policy => policy.acceptButton,
+            LevelUpPopupControl levelUp => levelUp.continueButton,
+            UnlockPopupControl unlock => unlock.continueButton,
+            _ => null,
+        };
 
         /// <summary>The soldiers on the board with their bars shown, where the battle camera and the HUD draw them.</summary>
         private bool FindSoldiers()
