@@ -41,6 +41,29 @@ public sealed class MisbehavingWorld : IAsyncDisposable
         }
     }
 
+    /// <summary>Starts the client with short waits: two seconds for an answer or a tick record.</summary>
+    public void Build()
+    {
+        H.Build();
+        H.Step();
+        Vornel.Game.GlobalProperties!.replyTimeoutSeconds = 2;
+        Vornel.Game.GlobalProperties.tickTimeoutSeconds = 2;
+    }
+
+    /// <summary>From the hub: the ranked tab and its play button, as a player clicks them.</summary>
+    public void Play()
+    {
+        var hub = World.UntilHub();
+        World.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
+        World.Until(() => World.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
+        World.Click(((HubPvpControl)World.Hub!.CurrentScreen!).playButton!);
+    }
+
+    /// <summary>Frames until the player can play again: the hub with its tab, or a battle in play.</summary>
+    public void UntilUsable() =>
+        World.Until(() => World.Hub is { CurrentState: HubControl.HubState { control: not null } } ||
+                          World.Current is ServerPlayState { Sequence.CurrentSegment: "warmup" or "play" }, "the hub or the battle");
+
     /// <summary>The first "events" element naming this event, in a server frame; null for another frame.</summary>
     public static bool Carries(string frame, string eventName) => frame.Contains("\"" + eventName + "\"", StringComparison.Ordinal);
 
