@@ -29,6 +29,8 @@ internal sealed class CardWorld : System.IDisposable
         Game.GlobalProperties = new GlobalProperties();
         Game.StreamingAssetsPath = Path.Combine(Assets.ContentRoot, "bundles");
         Game.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "vornel-cards-" + Guid.NewGuid().ToString("N"));
+        // The screens' templates, read before the bundles take over the loading of templates.
+        _ = Game.UI!.references;
         _bundles = new AssetBundleManager();
         Game.AssetBundleMgr = _bundles;
         _bundles.Initialize();

@@ -258,6 +258,13 @@ public partial class DetailCardControl
     {
         if (owned is { } c && c.IsUpgrading && !c.isLevelMaxed())
         {
+            // The panel's redraw empties the timer: it runs first, and the timer is written again after it.
+            if (!_hasUpdatedUpgradePanel)
+            {
+                UpdateUpgradePanel(false);
+                _hasUpdatedUpgradePanel = true;
+                ForgetShown();
+            }
             if (c.IsAcknowledgeable)
             {
                 if (_shownTimerSeconds != long.MaxValue)
@@ -316,11 +323,6 @@ public partial class DetailCardControl
                         : Text("upgrade_complete_now"));
                 }
             }
-            if (!_hasUpdatedUpgradePanel)
-            {
-                UpdateUpgradePanel(false);
-                _hasUpdatedUpgradePanel = true;
-            }
             return;
         }
         if (owned == null || readyIndicator == null || !readyIndicator.SceneObject.ActiveInHierarchy)
@@ -328,6 +330,14 @@ public partial class DetailCardControl
         var wanted = _isUpgradableNow ? UPGRADE_READY : UPGRADE_NOT_READY;
         if (readyIndicator.current != wanted)
             readyIndicator.Play(wanted);
+    }
+
+    private void ForgetShown()
+    {
+        _shownTimerSeconds = long.MinValue;
+        _shownRequestSeconds = long.MinValue;
+        _shownForceCost = -1;
+        _shownProgress = -1;
     }
 
     public void OnFinishLevelUp()

@@ -312,6 +312,8 @@ public partial class DetailCardControl : ObjectControl
         set
         {
             Unobserve();
+            ForgetShown();
+            _hasUpdatedUpgradePanel = false;
             card = (value as CardInfo)?.cardProxy;
             base.data = value;
             if (value != null)
