@@ -8,11 +8,13 @@ namespace Vornel.Tests.Net;
 [Collection(GlobalState.Name)]
 public sealed class MisbehavingServerTests
 {
-    /// <summary>Where the fault starts: at the first sign-in, or in the hub before the player presses play.</summary>
-    public enum From { SignIn, Play }
+    /// <summary>Where the fault starts: at the first sign-in, in the hub before the player presses play, or in a
+    /// battle in play.</summary>
+    public enum From { SignIn, Play, Battle }
 
     /// <summary>One misbehaviour, what the player then reads, and the server mended.</summary>
-    public sealed record Case(From From, Action<MisbehavingWorld> Break, string Expected, Action<MisbehavingWorld> Mend);
+    /// <param name="Toast">The player is told on the message strip, and the client goes on by itself.</param>
+    public sealed record Case(From From, Action<MisbehavingWorld> Break, string Expected, Action<MisbehavingWorld> Mend, bool Toast = false);
 
     private static FaultProxy.Hook Replace(string eventName, string replacement) => async (text, to, from) =>
         await to.Text(MisbehavingWorld.Carries(text, eventName) ? replacement : text);
@@ -21,6 +23,29 @@ public sealed class MisbehavingServerTests
     {
         if (!MisbehavingWorld.Carries(text, name))
             await to.Text(text);
+    };
+
+    /// <summary>Every tick record of a frame changed by <paramref name="change"/> (its bytes, Base64-decoded);
+    /// <paramref name="times"/> frames of records at most, the rest pass.</summary>
+    private static FaultProxy.Hook Records(Func<byte[], string> change, int times = int.MaxValue)
+    {
+        var left = times;
+        return async (text, to, from) =>
+        {
+            if (!MisbehavingWorld.Carries(text, "TickEvent") || Interlocked.Decrement(ref left) < 0)
+            {
+                await to.Text(text);
+                return;
+            }
+            await to.Text(System.Text.RegularExpressions.Regex.Replace(text, "\"raw\"\\s*:\\s*\"([^\"]*)\"",
+                m => "\"raw\": \"" + change(Convert.FromBase64String(m.Groups[1].Value)) + "\""));
+        };
+    }
+
+    private static Func<byte[], string> Bytes(Action<byte[]> change) => bytes =>
+    {
+        change(bytes);
+        return Convert.ToBase64String(bytes);
     };
 
     private static void Heal(MisbehavingWorld w)
@@ -60,9 +85,97 @@ public sealed class MisbehavingServerTests
         ["match socket sign-in never answered"] = new(From.SignIn, w => w.Match.ToClient = Swallow("MatchSocketAuthEvent"), "error_timeout", Heal),
         ["search request never answered"] = new(From.Play, w => w.Game.ToServer = Swallow("MatchmakingRegister"), "error_timeout", Heal),
         ["battle registration never answered"] = new(From.Play, w => w.Match.ToServer = Swallow("MatchInit"), "error_timeout", Heal),
+        ["tick stream stops"] = new(From.Battle, w => w.Match.ToClient = Swallow("TickEvent"), "error_timeout", Heal),
+        ["a tick record skipped"] = new(From.Battle, w => w.Match.ToClient = OneFrameLost(),
+            "error_timeout", Heal),
+        ["a tick record of the wrong length"] = new(From.Battle, w => w.Match.ToClient = Records(b => Convert.ToBase64String(b[..^1].Concat(new byte[] { 0, 0 }).ToArray())),
+            "error_bad_server_data", Heal),
+        ["a tick record that is not Base64"] = new(From.Battle, w => w.Match.ToClient = Records(_ => "AQAJ*AAA"), "error_bad_server_data", Heal),
+        ["a tick record rewritten backwards"] = new(From.Battle, w => w.Match.ToClient = Records(Bytes(b => { b[0] = 1; b[1] = 0; }), times: 1),
+            "error_timeout", Heal),
+        ["a fill of 255"] = new(From.Battle, w => w.Match.ToClient = Records(Bytes(b => b[2] = 255), times: 1), "error_bad_server_data", Heal),
+        ["a tick far in the future"] = new(From.Battle, w => w.Match.ToClient = Records(Bytes(b => { b[0] = 0x60; b[1] = 0xEA; }), times: 1),
+            "error_bad_server_data", Heal),
+        ["the server says the match stopped while it runs"] = new(From.Battle,
+            w =>
+            {
+                w.World.Until(() => w.World.Current is ServerPlayState { Sequence.CurrentSegment: "play" }, "the end of the warm-up", 90);
+                w.Game.Clients[^1].Text("{\"events\": [{\"event\": \"MatchStopEvent\", \"data\": {}}]}").Wait();
+            },
+            "match_stopped_by_server", Heal, Toast: true),
     };
 
+    /// <summary>The next frame of tick records never reaches the client; the later ones do.</summary>
+    private static FaultProxy.Hook OneFrameLost()
+    {
+        var lost = 0;
+        return async (text, to, from) =>
+        {
+            if (MisbehavingWorld.Carries(text, "TickEvent") && Interlocked.Exchange(ref lost, 1) == 0)
+                return;
+            await to.Text(text);
+        };
+    }
+
     public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    /// <summary>A push the server sends in the hub, what the overlay then shows (null: what it showed before), and
+    /// what the error log must not carry.</summary>
+    public sealed record Push(string[] Events, Func<HubOverlayControl, string> Sees, string? Expected, string? NeverLogged = null);
+
+    private static string Update(string data) => "{\"events\": [{\"event\": \"UserUpdateEvent\", \"data\": " + data + "}]}";
+
+    private static readonly Dictionary<string, Push> Pushes = new()
+    {
+        ["a profile update naming another player"] = new([Update("{\"id\": \"other\", \"level\": 1, \"gold\": 3}")],
+            o => o.playername!.levelText!.text + " " + o.gold!.goldText!.text, null),
+        ["a spend then a larger total within 200 ms"] = new([Update("{\"gold\": 100}"), Update("{\"gold\": 5000}")],
+            o => o.gold!.goldText!.text, "5,000"),
+        ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "9.2Qi"),
+        ["a value that does not convert"] = new([Update("{\"gold\": \"lots\"}")], o => o.gold!.goldText!.text, null, "lots"),
+    };
+
+    public static TheoryData<string> PushNames => new(Pushes.Keys);
+
+    [Theory]
+    [MemberData(nameof(PushNames))]
+    public async Task A_push_in_the_hub_leaves_the_profile_right_and_the_data_folder_as_it_was(string name)
+    {
+        var p = Pushes[name];
+        await using var w = await MisbehavingWorld.StartAsync();
+        w.Build();
+        w.World.UntilHub();
+        var overlay = Game.UI!.hubOverlay!;
+        w.World.Until(() => overlay.playername!.levelText!.text == "2", "the level lifted by the server");
+        w.H.Step(90);
+        var before = (w.DataFolder(), p.Sees(overlay));
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Vornel.Engine.EngineLog.LogCallback capture = (text, trace, type) => errors.Enqueue(text + trace);
+        Vornel.Engine.EngineLog.MessageReceivedThreaded += capture;
+        try
+        {
+            foreach (var e in p.Events)
+            {
+                await w.Game.Clients[^1].Text(e);
+                await Task.Delay(60);
+                w.H.Step(3);
+            }
+            w.H.Step(120);
+        }
+        finally
+        {
+            Vornel.Engine.EngineLog.MessageReceivedThreaded -= capture;
+        }
+        Assert.Equal(p.Expected ?? before.Item2, p.Sees(overlay));
+        Assert.NotNull(w.World.Hub);
+        Assert.Null(MisbehavingWorld.Popup);
+        Assert.Equal(before.Item1, w.DataFolder());
+        if (p.NeverLogged is { } secret)
+        {
+            Assert.NotEmpty(errors);
+            Assert.DoesNotContain(errors, l => l.Contains(secret, StringComparison.Ordinal));
+        }
+    }
 
     [Theory]
     [MemberData(nameof(CaseNames))]
@@ -71,19 +184,26 @@ public sealed class MisbehavingServerTests
         var c = Cases[name];
         await using var w = await MisbehavingWorld.StartAsync();
         w.Build();
-        if (c.From == From.Play)
+        if (c.From != From.SignIn)
             w.World.UntilHub();
+        if (c.From == From.Battle)
+        {
+            w.Play();
+            w.UntilBattleInPlay();
+        }
         var before = w.DataFolder();
+        var left = w.World.Current;
         c.Break(w);
         if (c.From == From.Play)
             w.Play();
 
-        var seen = w.UntilReconnectPopup();
-        Assert.Equal(c.Expected == "503" ? string.Format(Text("error_generic").Replace("{0}", "503")) : Text(c.Expected), seen);
+        var seen = c.Toast ? w.UntilToast(Text(c.Expected)) : w.UntilReconnectPopup();
+        Assert.Equal(c.Expected == "503" ? Text("error_generic").Replace("{0}", "503") : Text(c.Expected), seen);
 
         c.Mend(w);
-        w.ClickReconnect();
-        w.UntilUsable();
+        if (!c.Toast)
+            w.ClickReconnect();
+        w.UntilUsable(left);
         Assert.Null(MisbehavingWorld.Popup);
         Assert.Equal(before, w.DataFolder());
     }
