@@ -20,6 +20,7 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
     private readonly List<(string Faction, int Index)> _decks = [];
     private readonly List<JsonObject> _first = [];
     private readonly List<JsonObject> _stats = [];
+    private readonly List<JsonObject> _afterStats = [];
     private readonly List<JsonObject> _notices = [];
     private int? _videoSlot;
 
@@ -32,6 +33,20 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
     public JsonObject Server => ProfileWire.ServerOnly(Profile);
 
     public bool IsVip => Json.AsBool(Profile["vip"]);
+
+    /// <summary>The bonuses of the player's alliance (free boxes, strongbox), when the request read them.</summary>
+    public JsonObject? AllianceBonus { get; set; }
+
+    public int AllianceInt(string key) => AllianceBonus == null ? 0 : Json.Int32(AllianceBonus, key, 0);
+
+    public double AllianceReal(string key) =>
+        AllianceBonus?[key] is JsonValue v && v.TryGetValue<double>(out var d) ? d : 0;
+
+    /// <summary>Free boxes that can wait at once: one, and more with the alliance's perk.</summary>
+    public int FreeBoxCap => 1 + Math.Max(0, AllianceInt("fpStack"));
+
+    /// <summary>Strongboxes that can wait at once.</summary>
+    public int StrongboxCap => 1 + Math.Max(0, AllianceInt("sbStack"));
 
     // ---- reading and writing numbers ----
 
@@ -109,6 +124,9 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
 
     public void Stat(JsonObject statEvent) => _stats.Add(statEvent);
 
+    /// <summary>An event sent right after the statistics, before the cards (the alliance's honor of a match).</summary>
+    public void AfterStats(JsonObject e) => _afterStats.Add(e);
+
     /// <summary>An event sent after the updates (unlocks, achievements, goals, rewards).</summary>
     public void Notice(JsonObject e) => _notices.Add(e);
 
@@ -120,7 +138,7 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
 
     public bool HasChanges =>
         _user.Count + _factions.Count + _slots.Count + _cards.Count + _decks.Count + _first.Count + _stats.Count +
-        _notices.Count > 0;
+        _afterStats.Count + _notices.Count > 0;
 
     /// <summary>The updates, in the client's order, from the profile as it stands now.</summary>
     public JsonArray Events()
@@ -159,6 +177,8 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
                 events.Add(Envelope.Event("SlotUpdateEvent", wire));
             }
         foreach (var e in _stats)
+            events.Add(e);
+        foreach (var e in _afterStats)
             events.Add(e);
         foreach (var uid in _cards)
             if (ProfileQueries.Card(Profile, uid) is { } card)

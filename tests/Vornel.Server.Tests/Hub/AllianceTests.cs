@@ -147,10 +147,46 @@ public class AllianceTests
 
         // A member's sign-in brings the full state.
         await using var eve = await hub.PlayerAsync("al-eve", Gold(5000));
-        var eveAlliance = await CreateAsync(eve, "Eagles");
+        var eagles = await eve.RequestAsync("AllianceCreate", new JsonObject { ["name"] = "Eagles", ["badge"] = 0 });
+        Assert.Equal(1, (int)eagles.One("AllianceUpdateEvent")["badge"]!);
+        var eveAlliance = (string)eagles.One("AllianceUpdateEvent")["id"]!;
         var (client, signIn) = await hub.Server.SignInAsync("al-eve");
         await using (client)
             Assert.Equal(eveAlliance, (string?)signIn["events"]![0]!["data"]!["alliance"]!["id"]);
+    }
+
+    [Fact]
+    public async Task Lines_of_two_members_sent_at_once_reach_every_member_in_one_order()
+    {
+        await using var hub = await HubHarness.StartAsync(o =>
+        {
+            o.ChatBurst = 500;
+            o.RequestBurst = 500;
+        });
+        await using var ann = await hub.PlayerAsync("or-ann", Gold(5000));
+        await using var bob = await hub.PlayerAsync("or-bob");
+        await using var cat = await hub.PlayerAsync("or-cat");
+        var id = await CreateAsync(ann, "Crows");
+        await bob.RequestAsync("AllianceJoin", Join(id));
+        await cat.RequestAsync("AllianceJoin", Join(id));
+        foreach (var p in new[] { ann, bob, cat })
+            await DrainAsync(p, "x");
+
+        async Task Say(HubPlayer p, string who)
+        {
+            for (var i = 0; i < 100; i++)
+                await p.Client.SendAsync("AllianceChat", new JsonObject { ["text"] = $"{who} {i}" });
+        }
+        await Task.WhenAll(Say(ann, "ann"), Say(bob, "bob"));
+        // A sender's lines are all handled once its marker is answered; after both, everyone has every line.
+        var heard = new List<List<string>> { new(), new(), new() };
+        var players = new[] { ann, bob, cat };
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < (pass == 0 ? 2 : 3); i++)
+                heard[i].AddRange((await DrainAsync(players[i], "AllianceChatEvent")).Select(c => (string)c["text"]!));
+        Assert.Equal(200, heard[2].Count);
+        Assert.All(heard, h => Assert.Equal(heard[2], h));
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => $"bob {i}"), heard[2].Where(t => t.StartsWith("bob", StringComparison.Ordinal)));
     }
 
     public static string? AllianceOf(HubHarness hub, string accountId) =>
@@ -261,6 +297,37 @@ public class AllianceTests
     }
 }
 
+/// <summary>The perks that change the free boxes of the members.</summary>
+public class AlliancePerkEffectTests
+{
+    [Fact]
+    public async Task Free_boxes_stack_and_pay_more_gold_with_the_alliances_perks()
+    {
+        await using var hub = await HubHarness.StartAsync();
+        await using var ann = await hub.PlayerAsync("fx-ann", AllianceTests.Gold(5000));
+        var id = await AllianceTests.CreateAsync(ann, "Moles");
+        AllianceTests.EditAlliance(hub, id, a => a["perks"] = new JsonObject { ["fpStack_1"] = 500, ["freeGold_1"] = 500 });
+        ann.Edit(p =>
+        {
+            p["freePack"] = 0;
+            p["freeNextSeconds"] = hub.Now + HubHarness.HourMs;
+        });
+
+        // Twelve hours away: two boxes wait at the next sign-in, as many as may.
+        hub.Advance(12 * HubHarness.HourMs);
+        await ann.ReconnectAsync();
+        Assert.Equal(2, (int)ann.SignInUser["freePack"]!);
+        Assert.Equal((2L, 0L), (ann.Long("freePack"), ann.Long("freeNextSeconds")));
+
+        var gold = ann.Long("gold");
+        var opened = await ann.RequestAsync("OpenPack", new JsonObject { ["pack"] = "free", ["type"] = "FREE", ["cost"] = 0 });
+        Assert.Equal(20 + 10, (int)opened.One("OpenPackEvent")["gold"]!);
+        Assert.Equal(gold + 30, ann.Long("gold"));
+        // One taken of two: the next is on its way at once.
+        Assert.Equal((1L, hub.Now + 4 * HubHarness.HourMs), (ann.Long("freePack"), ann.Long("freeNextSeconds")));
+    }
+}
+
 /// <summary>What a member's match brings the alliance, and the alliance's match list.</summary>
 public class AllianceMatchTests
 {
@@ -292,6 +359,7 @@ public class AllianceMatchTests
         var reply = new Reply(p.ResultReply!);
         var honor = reply.One("AllianceHonorEvent");
         Assert.Equal((1, 1), ((int)honor["honor"]!, (int)honor["tHonor"]!));
+        Assert.True(Array.LastIndexOf(reply.Names, "StatUpdateEvent") < Array.IndexOf(reply.Names, "AllianceHonorEvent"));
         Assert.True(Array.IndexOf(reply.Names, "AllianceHonorEvent") < Array.IndexOf(reply.Names, "MatchResultEvent"));
         Assert.Equal(1L, (long)store.FindById(p.AccountId)!.Profile["stats"]!["honor"]!);
         var goldBefore = 5000 - 1000;
