@@ -122,10 +122,6 @@ public partial class ServerPlayState : GameState
             _playSeq.Update();
             return Result.Continue;
         }
-        // A stop without a result may leave the match running on the server: asking for it again either resumes
-        // the battle or, when it is over there too, returns to the hub.
-        if (_playSeq is { StoppedByServer: true } && !isMatchSocketInitFailed && !Runner.HasFailed)
-            return Result.TransitionTo(new ResumeState());
         Challenge.fromServerPlayState = true;
         return Result.TransitionTo(new CheckBoxToOpenState());
     }

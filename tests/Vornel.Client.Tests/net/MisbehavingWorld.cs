@@ -61,7 +61,11 @@ public sealed class MisbehavingWorld : IAsyncDisposable
             H.Step(30);
         }
         World.Until(() => World.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
-        World.Click(((HubPvpControl)World.Hub!.CurrentScreen!).playButton!);
+        for (var i = 0; i < 5 && World.Current is HubState && World.Hub?.CurrentScreen is HubPvpControl pvp; i++)
+        {
+            World.Click(pvp.playButton!);
+            H.Step(30);
+        }
     }
 
     /// <summary>Frames until the message strip shows the text.</summary>
