@@ -69,7 +69,7 @@ public sealed class HubEndToEndTests
         // Play: the ranked tab, its play button, the searching popup, a seat for the AI, and the battle's state.
         w.Click(tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
         w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
-        w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);
+        w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).quickmatchButton!);
         w.Until(() => w.Current is MatchmakingState, "the search");
         var search = (MatchmakingState)w.Current!;
         var popup = search.mmControl!;
@@ -147,7 +147,7 @@ public sealed class HubEndToEndTests
         {
             w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab before battle " + battle);
             w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the hub faded in before battle " + battle);
-            w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);
+            w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).quickmatchButton!);
             w.Until(() => w.Current is ServerPlayState, "the state of battle " + battle);
             var play = (ServerPlayState)w.Current!;
             var runner = Game.SimulationMgr!;

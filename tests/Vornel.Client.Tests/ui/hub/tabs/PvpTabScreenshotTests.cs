@@ -1,0 +1,94 @@
+using Vornel.Engine;
+using Vornel.Engine.Tests;
+using Vornel.Engine.UI;
+using Vornel.Tests.Data;
+
+namespace Vornel.Tests.Hub;
+
+/// <summary>The PvP tab and its settings in the window under Xvfb. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
+[Collection(RaylibCollection.NAME)]
+public class PvpTabScreenshotTests
+{
+    private static (int X, int Y) Centre(Component c)
+    {
+        var r = c.SceneObject.RectTransform!.ScreenRect();
+        return ((int)r.Center.X, (int)r.Center.Y);
+    }
+
+    /// <summary>The game's English texts in place of the keys.</summary>
+    internal static void English(HubWorld w)
+    {
+        var texts = Json.DeserializeObject(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "data", "texts_en.json")))!;
+        foreach (var (key, text) in (Dictionary<string, object?>)texts["texts"]!)
+            w.Texts[key] = text;
+    }
+
+    /// <summary>The build's bundles, so that pictures load as in the game; stepped with the scene.</summary>
+    internal sealed class Bundles : System.IDisposable
+    {
+        private readonly AssetBundleManager _bundles;
+
+        public Bundles()
+        {
+            Game.GlobalProperties = new GlobalProperties();
+            Game.StreamingAssetsPath = Path.Combine(Assets.ContentRoot, "bundles");
+            Game.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "vornel-tabs-" + Guid.NewGuid().ToString("N"));
+            _bundles = new AssetBundleManager();
+            Game.AssetBundleMgr = _bundles;
+            _bundles.Initialize();
+            _bundles.Update();
+        }
+
+        public void Step<T>(ScreenScene<T> scene, int frames) where T : Control
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                scene.Step();
+                _bundles.Update();
+            }
+        }
+
+        public void Dispose()
+        {
+            _bundles.Shutdown();
+            Game.AssetBundleMgr = null;
+            Game.GlobalProperties = null;
+            Game.StreamingAssetsPath = Game.TemporaryCachePath = "";
+        }
+    }
+
+    [ScreenshotFact]
+    public void The_tab_shows_the_map_picture_and_the_settings_mark_the_chosen_cell()
+    {
+        using var scene = new ScreenScene<HubPvpControl>(HubPvpControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        using var bundles = new Bundles();
+        var w = scene.World!;
+        English(w);
+        w.User.id = "acc-1";
+        StoredSettings.Current.DeleteAll();
+        w.User.factions.Add(new Faction(DataFixtures.Row("""{"uid":"blue","locked":false,"league":7,"score":700}""")));
+        w.User.factions.Add(new Faction(DataFixtures.Row("""{"uid":"red","locked":false,"league":1}""")));
+        w.User.factions.Add(new Faction(DataFixtures.Row("""{"uid":"black","locked":true}""")));
+        Game.MapCycle!.NextSeconds = w.Clock.GetLocalNow().DateTime.AddMinutes(42);
+        scene.Screen.ManualShutdown();
+        scene.Screen.ManualInitialize();
+        bundles.Step(scene, 20);
+        var tab = scene.Screenshot("pvp-tab");
+        var map = scene.Screen.hubMapControl!.currentMap!;
+        Assert.True(map.Sprite?.Name == "img_global_map_forest", "the map picture: " + map.Sprite?.Name);
+        var c = Centre(map);
+        var a = tab.GetPixel(c.X - 100, c.Y + 60);
+        var b = tab.GetPixel(c.X + 120, c.Y - 40);
+        Assert.True(a != b || tab.GetPixel(c.X, c.Y) != a, "the map picture has more than one colour");
+
+        scene.AddStep("open the settings", () => scene.Screen.OnSettingsButton())
+            .AddUntil("open", () => Game.UI!.windows!.popup!.isIdle);
+        var settings = scene.Screen.settingsControl!;
+        scene.AddStep("choose blue", () => settings.factionButtons[0]!.OnSelectButton());
+        bundles.Step(scene, 20);
+        var shot = scene.Screenshot("pvp-settings");
+        var ring = settings.factionButtons[0]!.selectedImage!.RectTransform!.ScreenRect();
+        var edge = shot.GetPixel((int)ring.Center.X, (int)(ring.Max.Y - 2));
+        Assert.True(edge.R > 200 && edge.G > 150 && edge.B < 120, "the gold ring of the chosen cell: " + edge);
+    }
+}
