@@ -50,6 +50,8 @@ public static class Daily
         NewShop(edit, today, keepFeatures: false);
         edit.Set("rewardAvail", MatchRewardsPerDay);
         edit.Set("rewardNextSeconds", NextMidnight(edit.Now));
+        edit.Set("donationAvail", CardGifts.DonationsPerDay);
+        edit.Set("donateNextSeconds", NextMidnight(edit.Now));
     }
 
     private static void NewGoals(ProfileEdit edit, long day)

@@ -14,7 +14,7 @@ namespace Vornel.Server.Hub;
 public sealed class HubData
 {
     public static readonly string[] OptionalTables =
-        ["skins", "purchases", "dailygoals", "achievements", "missions", "campaigns", "factionLevels"];
+        ["skins", "purchases", "dailygoals", "achievements", "missions", "campaigns", "factionLevels", "perks"];
 
     public static readonly string[] Factions = ["blue", "red", "black"];
 
@@ -49,6 +49,7 @@ public sealed class HubData
         Missions = tables["missions"] as JsonObject ?? new JsonObject();
         Campaigns = tables["campaigns"] as JsonObject ?? new JsonObject();
         FactionLevels = tables["factionLevels"]?["faction_levels"] as JsonArray ?? new JsonArray();
+        Perks = tables["perks"] as JsonObject ?? new JsonObject();
 
         foreach (var (uid, node) in content.Cards)
             if (node is JsonObject card && Json.AsString(card["faction"]) is { } faction)
@@ -72,6 +73,9 @@ public sealed class HubData
     public JsonObject Missions { get; }
     public JsonObject Campaigns { get; }
     public JsonArray FactionLevels { get; }
+
+    /// <summary>The alliance perks, by uid: their price in honor, what a contribution adds, and their bonuses.</summary>
+    public JsonObject Perks { get; }
     public Schedule Schedule { get; }
     public JsonArray PlayerLevels => Content.PlayerLevels;
 
@@ -83,6 +87,7 @@ public sealed class HubData
     public JsonObject? Skin(string? uid) => uid == null ? null : Skins[uid] as JsonObject;
     public JsonObject? Purchase(string? uid) => uid == null ? null : Purchases[uid] as JsonObject;
     public JsonObject? Mission(string? uid) => uid == null ? null : Missions[uid] as JsonObject;
+    public JsonObject? Perk(string? uid) => uid == null ? null : Perks[uid] as JsonObject;
 
     public string? MissionAt(string faction, int index) => _missionByIndex.GetValueOrDefault((faction, index));
 

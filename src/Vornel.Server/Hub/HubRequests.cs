@@ -15,5 +15,7 @@ public static class HubRequests
         RankingRequests.Register(hub, requests);
         MissionRequests.Register(hub, requests);
         AccountRequests.Register(hub, requests);
+        AllianceRequests.Register(hub, requests);
+        CardGifts.Register(hub, requests);
     }
 }

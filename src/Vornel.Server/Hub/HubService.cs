@@ -33,7 +33,34 @@ public sealed class HubCall
     /// <summary>The answering events, sent after the profile's updates.</summary>
     public JsonArray Answer { get; } = [];
 
+    /// <summary>Pushes to other players (and to this one), sent once the request's work has committed.</summary>
+    public Outbox Pushes { get; } = new();
+
     public void Reply(string eventName, JsonObject? data = null) => Answer.Add(Envelope.Event(eventName, data));
+
+    private readonly List<ProfileEdit> _others = [];
+
+    /// <summary>Another player's profile changed by this request (a donation's requester, an accepted member): it
+    /// catches up first, and its updates are pushed to that player once the work has committed.</summary>
+    public ProfileEdit Other(string accountId)
+    {
+        if (accountId == Me.AccountId)
+            return Me;
+        if (_others.FirstOrDefault(o => o.AccountId == accountId) is { } held)
+            return held;
+        var profile = Tx.Profile(accountId) ?? throw Refuse("unknown_player");
+        var edit = Hub.CatchUp(accountId, profile);
+        _others.Add(edit);
+        return edit;
+    }
+
+    /// <summary>The other players' updates join the pushes, each player's ahead of what it is told next.</summary>
+    internal void PushOthers()
+    {
+        foreach (var o in _others)
+            foreach (var e in o.Events())
+                Pushes.Add(o.AccountId, (JsonObject)e!);
+    }
 
     /// <summary>Refuses the request: nothing it or its catch-up changed is kept, and the answer is the refusal's.</summary>
     public HubRefusal Refuse(string reason, JsonArray? answer = null) => new(reason, answer);
@@ -65,6 +92,20 @@ public sealed class HubService : IDisposable
         Data = data;
         Pushes = new TimerPushes(this);
         CodeAttempts = new AttemptLimiter(server.Options.CodeAttempts, server.Options.CodeAttemptWindowMs);
+        JoinRequests = new AttemptLimiter(server.Options.JoinRequestsPerHour, 3_600_000);
+    }
+
+    /// <summary>Join requests per player over the last hour.</summary>
+    public AttemptLimiter JoinRequests { get; }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, RequestBudget> _chat = new(StringComparer.Ordinal);
+
+    /// <summary>A member's budget of chat lines and shared replays.</summary>
+    public RequestBudget ChatBudget(string accountId)
+    {
+        if (_chat.Count > 4096)
+            _chat.Clear();
+        return _chat.GetOrAdd(accountId, _ => new RequestBudget(Server.Options.ChatBurst, Server.Options.ChatPerSecond));
     }
 
     public ServerContext Server { get; }
@@ -100,6 +141,8 @@ public sealed class HubService : IDisposable
                 Timers.CatchUp(me);
                 call = new HubCall(this, session, command, request, tx, me);
                 handler(call);
+                call.PushOthers();
+                call.Pushes.SendAfter(tx, Server.Sessions);
                 var result = me.Events();
                 foreach (var e in call.Answer)
                     result.Add(e?.DeepClone());
@@ -148,6 +191,15 @@ public sealed class HubService : IDisposable
         due = next;
         return events;
     }
+
+    /// <summary>The alliance's full state for a signing-in player (null: none), and whether donated cards wait.</summary>
+    public (JsonObject? Alliance, bool GiftsWaiting) SignInAlliance(string accountId) =>
+        Server.Store.Transact(tx =>
+        {
+            var alliance = AllianceEdit.OfAccount(Data, tx, accountId, Now);
+            var waiting = tx.Profile(accountId) is { } profile && CardGifts.Waiting(profile);
+            return (alliance?.FullState(), waiting);
+        });
 
     /// <summary>The refusal answer of requests that answer nothing but their updates.</summary>
     public static JsonArray Nothing(string reason, HubCall? call) => Envelope.None;

@@ -16,8 +16,9 @@ public static class RankingRequests
     {
         hub.Register(requests, "FetchRankings", FetchRankings, (_, call) => Envelope.Events(Envelope.Event("FetchRankingsEvent",
             new JsonObject { ["kind"] = call == null ? null : Json.AsString(call.Request["kind"]), ["r"] = new JsonArray() })));
-        hub.Register(requests, "GetUserDetails", GetUserDetails, (_, call) => Envelope.Events(Envelope.Event("GetUserDetailsEvent",
-            Unknown(call == null ? "" : Json.AsString(call.Request["id"]) ?? ""))));
+        foreach (var name in new[] { "GetUserDetails", "AllianceGetMemberDetails" })
+            hub.Register(requests, name, GetUserDetails, (_, call) => Envelope.Events(Envelope.Event("GetUserDetailsEvent",
+                Unknown(call == null ? "" : Json.AsString(call.Request["id"]) ?? ""))));
     }
 
     private static readonly string[] Periods = ["CURRENT", "LAST_SEASON", "ALL_TIME"];
@@ -84,15 +85,11 @@ public static class RankingRequests
             call.Reply("GetUserDetailsEvent", Unknown(asked));
             return;
         }
-        var rankings = new JsonObject();
+        var rankings = Rankings(profile);
         var factions = new JsonObject();
         foreach (var f in ProfileQueries.Factions(profile))
         {
             var uid = Json.AsString(f["uid"]) ?? "";
-            var code = HubData.Code(uid);
-            rankings[code + "Score"] = Json.Int32(f, "score", 0);
-            rankings[code + "Leag"] = Json.Int32(f, "league", 1);
-            rankings[code + "Wins"] = Json.Int32(f, "wins", 0);
             if (!ProfileQueries.IsPlayable(f))
                 continue;
             var cards = new JsonObject();
@@ -125,13 +122,29 @@ public static class RankingRequests
         if (Favourite(played?["mates"] as JsonObject) is { } mate &&
             (mate == call.Me.AccountId ? call.Profile : call.Tx.Profile(mate)) is { } mateProfile)
             details["favPlyr"] = Json.AsString(mateProfile["name"]);
+        var alliance = AllianceEdit.OfAccount(call.Data, call.Tx, account!, call.Now);
         call.Reply("GetUserDetailsEvent", new JsonObject
         {
             ["_id"] = account, ["created"] = Json.AsLong(profile["created"]) ?? 0, ["level"] = ProfileQueries.Level(profile),
-            ["xp"] = Json.AsLong(profile["xp"]) ?? 0, ["allianceName"] = "", ["allianceBadge"] = 0, ["language"] = "",
+            ["xp"] = Json.AsLong(profile["xp"]) ?? 0, ["allianceName"] = alliance?.Name ?? "",
+            ["allianceBadge"] = alliance?.Int("badge") ?? 0, ["language"] = "",
             ["rankings"] = rankings, ["lastsign"] = Json.AsLong(profile["lastsign"]) ?? 0, ["stats"] = details,
             ["factions"] = factions,
         });
+    }
+
+    /// <summary>A player's scores, leagues and wins by faction code ("blScore", "rdLeag", …).</summary>
+    public static JsonObject Rankings(JsonObject profile)
+    {
+        var rankings = new JsonObject();
+        foreach (var f in ProfileQueries.Factions(profile))
+        {
+            var code = HubData.Code(Json.AsString(f["uid"]) ?? "");
+            rankings[code + "Score"] = Json.Int32(f, "score", 0);
+            rankings[code + "Leag"] = Json.Int32(f, "league", 1);
+            rankings[code + "Wins"] = Json.Int32(f, "wins", 0);
+        }
+        return rankings;
     }
 
     /// <summary>The key with the highest count; the first in order on a tie.</summary>

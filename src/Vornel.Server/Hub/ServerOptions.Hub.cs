@@ -11,6 +11,14 @@ public sealed partial class ServerOptions
     /// <summary>Requests a game connection may make at once before its budget runs out.</summary>
     public int RequestBurst { get; set; } = 60;
 
+    /// <summary>Alliance chat lines (and shared replays) a member may send at once, and per second after that.</summary>
+    public int ChatBurst { get; set; } = 5;
+
+    public int ChatPerSecond { get; set; } = 1;
+
+    /// <summary>Join requests a player may send to alliances in an hour.</summary>
+    public int JoinRequestsPerHour { get; set; } = 3;
+
     /// <summary>Requests per second a game connection's budget gains back.</summary>
     public int RequestsPerSecond { get; set; } = 20;
 

@@ -323,5 +323,18 @@ public sealed class Matchmaker : IDisposable
         ["matchData"] = match.Record.DeepClone(),
     });
 
+    /// <summary>Whether a team battle's search of an alliance feed item still runs.</summary>
+    public bool IsFeedSearchLive(string feedId) => false;
+
+    /// <summary>The feed item of a team battle was withdrawn: its search ends.</summary>
+    public void FeedItemGone(string feedId)
+    {
+    }
+
+    /// <summary>A player left an alliance: seats it held in that alliance's battles are freed.</summary>
+    public void LeftAlliance(string accountId, string allianceId)
+    {
+    }
+
     public void Dispose() => _loop.Dispose();
 }

@@ -142,13 +142,17 @@ public sealed class GameRequests
         // A match still running for the account sends the client down the resume path.
         user["match"] = _server.Matches?.OfAccount(account.Id) is { Phase: not Matches.MatchPhase.Ending } running
             ? running.Id : null;
+        var signIn = new JsonObject { ["isNewUser"] = isNew, ["blackVipAccess"] = false, ["user"] = user };
+        // The alliance is read once the session is the account's, so that no member's change falls between.
+        var (alliance, giftsWaiting) = _server.Hub?.SignInAlliance(account.Id) ?? (null, false);
+        if (alliance != null)
+            signIn["alliance"] = alliance;
         var reply = Envelope.Events(
-            Envelope.Event("SignInEvent", new JsonObject
-            {
-                ["isNewUser"] = isNew, ["blackVipAccess"] = false, ["user"] = user,
-            }),
+            Envelope.Event("SignInEvent", signIn),
             Envelope.Event("AllianceInitializedEvent"),
             Envelope.Event("MapCycleUpdateEvent", MapCycle(now)));
+        if (giftsWaiting)
+            reply.Add(Envelope.Event("CardsAvailableEvent", new JsonObject { ["justConnected"] = true }));
         // The profile already shows what the catch-up changed; its notices (daily supplies) follow it.
         foreach (var notice in caughtUp?.Notices ?? [])
             reply.Add(notice.DeepClone());

@@ -88,6 +88,26 @@ public sealed partial class AccountStore : IDisposable
             "UPDATE accounts SET name = json_extract(profile, '$.name')",
             "CREATE INDEX accounts_by_name ON accounts (name)",
         ],
+        [
+            """
+            CREATE TABLE alliances (
+                id TEXT PRIMARY KEY,
+                name TEXT NOT NULL,
+                name_key TEXT NOT NULL UNIQUE,
+                created INTEGER NOT NULL,
+                state TEXT NOT NULL
+            )
+            """,
+            """
+            CREATE TABLE alliance_members (
+                account_id TEXT PRIMARY KEY REFERENCES accounts(id),
+                alliance_id TEXT NOT NULL REFERENCES alliances(id),
+                status TEXT NOT NULL,
+                joined INTEGER NOT NULL
+            )
+            """,
+            "CREATE INDEX alliance_members_by_alliance ON alliance_members (alliance_id, joined)",
+        ],
     ];
 
     public static int SchemaVersion => Migrations.Length;
@@ -310,6 +330,8 @@ public sealed partial class AccountStore : IDisposable
                 unit.Flush();
                 tx.Commit();
                 unit.Committed();
+                // Still under the lock: what follows a commit leaves in commit order.
+                unit.RunAfterCommit();
                 return result;
             }
             catch

@@ -9,7 +9,7 @@ namespace Vornel.Server.Storage;
 /// its text changed; its rankings row follows it. Made only by <see cref="AccountStore.Transact{T}"/>, which holds the
 /// store's lock for the whole work, so nothing else sees the store in between.
 /// </summary>
-public sealed class StoreTransaction
+public sealed partial class StoreTransaction
 {
     private readonly AccountStore _store;
     private readonly SqliteConnection _db;
@@ -165,6 +165,7 @@ public sealed class StoreTransaction
     /// <summary>Writes every profile whose text changed, and its rankings rows when they changed.</summary>
     internal void Flush()
     {
+        FlushAlliances();
         foreach (var (id, loaded) in _loaded)
         {
             var text = loaded.Profile.ToJsonString();

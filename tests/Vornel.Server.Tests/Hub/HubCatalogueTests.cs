@@ -22,6 +22,14 @@ public class HubCatalogueTests
         { "PurchaseCards", "" },
         { "GetUserDetails", "GetUserDetailsEvent" }, { "FetchRankings", "FetchRankingsEvent" },
         { "CompleteMission", "MissionUpdateEvent" }, { "RefillMissionLives", "" },
+        { "AllianceCreate", "AllianceErrorEvent" }, { "AllianceSettings", "" }, { "AllianceSearch", "AllianceSearchEvent" },
+        { "AllianceGetDetails", "AllianceDetailsEvent" }, { "AllianceGetMembers", "AllianceGetMembersEvent" },
+        { "AlliancePlayersOnline", "AlliancePlayersOnlineEvent" }, { "AllianceJoin", "" }, { "AllianceAccept", "" },
+        { "AllianceRefuse", "" }, { "AllianceLeave", "AllianceUpdateEvent" }, { "AlliancePromote", "" }, { "AllianceKick", "" },
+        { "AllianceChat", "" }, { "AllianceFeedReplay", "" }, { "AllianceRemoveFeedItem", "" },
+        { "AllianceUpdateContextStatus", "" }, { "AllianceUpdateMemberName", "" }, { "AllianceRequestCard", "" },
+        { "AllianceContributeCard", "" }, { "AllianceTakeCards", "CardsReceivedEvent" }, { "AllianceContributePerk", "" },
+        { "AllianceGetMemberDetails", "GetUserDetailsEvent" },
     };
 
     [Theory]
@@ -42,6 +50,6 @@ public class HubCatalogueTests
         // the day's reward (gold) and the week's challenge (a free try).
         if (command is not ("ResetCardShop" or "ClaimDailyReward" or "StartChallenge"))
             Assert.Equal(JsonNode.Parse(profile)!.ToJsonString(), player.Profile.ToJsonString());
-        Assert.Equal(37, Requests.Count());
+        Assert.Equal(59, Requests.Count());
     }
 }

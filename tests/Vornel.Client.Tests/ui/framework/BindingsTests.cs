@@ -64,7 +64,7 @@ public class BindingsTests
         Assert.Equal([(7, 7)], seen);
     }
 
-    // Opened and closed from its template as the game does, pooled or not; the hub state is entered and left.
+    // Opened and closed from its template as the game does, pooled or not; the hub and search states are entered and left.
     public static TheoryData<string, bool> Screens => new()
     {
         { HubControl.TemplatePath, true }, { HubOverlayControl.TemplatePath, true }, { HubHomeControl.TemplatePath, true },
@@ -73,6 +73,7 @@ public class BindingsTests
         { StandInWindowControl.FOLDER + "SettingsControl.prefab", false }, { UITemplates.LOADING_SCREEN, false },
         { AlertPopupControl.TemplatePath, true }, { SearchingPopupControl.TemplatePath, false }, { HudWidgetTemplates.OPTIONS_PATH, true },
         { HudWidgetTemplates.CONCEDE_PATH, false }, { HudWidgetTemplates.COMMUNICATION_PATH, false }, { PlayControlTemplate.PATH, false }, { nameof(HubState), false },
+        { nameof(MatchmakingState), false },
     };
 
     [Theory]
@@ -90,6 +91,19 @@ public class BindingsTests
                 var machine = w.Run(new HubState(false, false));
                 w.Step(2);
                 machine.Stop();
+            }
+            else if (screen == nameof(MatchmakingState))
+            {
+                // Through the registration into the search, then left.
+                var search = new MatchmakingState(new MatchmakingInfo { type = MatchmakingType.Ranked, modes = ["1v1"] }, null);
+                var machine = w.Run(search);
+                w.StepUntil(() => search.subState is MatchmakingState.RegisterState, "the registration", 90);
+                w.Receive(nameof(MatchmakingEvent), """{"started":true}""");
+                w.Step(2);
+                Assert.IsType<MatchmakingState.SearchingState>(search.subState);
+                var popup = search.mmControl!;
+                machine.Stop();
+                w.StepUntil(() => popup.IsDestroyed, "the popup closed", 120);
             }
             else
             {

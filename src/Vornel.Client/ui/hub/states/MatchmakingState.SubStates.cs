@@ -27,20 +27,11 @@ public partial class MatchmakingState
         public bool _cancel;
         public bool _hasError;
         public string? _errorMsg;
-        private readonly ServerEvent.Callback _onEvent;
-        private readonly Action<AllianceFeedItem> _onCancelMatch;
-        private Alliance? _alliance;
-
-        public RegisterState()
-        {
-            _onEvent = OnEvent;
-            _onCancelMatch = OnCancelMatch;
-        }
 
         public override void TransitionIn()
         {
             base.TransitionIn();
-            ServerEvent.AddListener("MatchmakingEvent", _onEvent);
+            bindings.Listen<MatchmakingEvent>(OnEvent);
             SetPopup("registering", true, true);
             var info = Owner._mmInfo;
             if (!string.IsNullOrEmpty(info.joinKey))
@@ -52,10 +43,7 @@ public partial class MatchmakingState
                     ["faction"] = info.factions is { Length: > 0 } f ? f[0] : null,
                 });
                 if (Game.Alliance is { } alliance)
-                {
-                    _alliance = alliance;
-                    alliance.onCancelMatch += _onCancelMatch;
-                }
+                    bindings.Add(() => alliance.onCancelMatch += OnCancelMatch, () => alliance.onCancelMatch -= OnCancelMatch);
             }
             else if (info.isRevengeAccept)
             {
@@ -68,9 +56,9 @@ public partial class MatchmakingState
             }
         }
 
-        private void OnEvent(ServerEvent e)
+        private void OnEvent(MatchmakingEvent e)
         {
-            if (e is MatchmakingEvent { error: { Length: > 0 } error })
+            if (e is { error: { Length: > 0 } error })
             {
                 _hasError = true;
                 _errorMsg = error;
@@ -98,39 +86,12 @@ public partial class MatchmakingState
                 return Result.TransitionTo(new FoundState());
             return Result.Continue;
         }
-
-        public override void TransitionOut()
-        {
-            ServerEvent.RemoveListener("MatchmakingEvent", _onEvent);
-            if (_alliance != null)
-            {
-                _alliance.onCancelMatch -= _onCancelMatch;
-                _alliance = null;
-            }
-            base.TransitionOut();
-        }
     }
 
     /// <summary>Base of searching and waiting: the popup's cancel and a withdrawn feed item ask to cancel.</summary>
     public abstract class ListeningState : MMState
     {
         public bool _cancelSearch;
-        private readonly ServerEvent.Callback _onEvent;
-        private readonly Action _onCancel;
-        private readonly Action<AllianceFeedItem> _onCancelMatch;
-        private SearchingPopupControl? _popup;
-        private Alliance? _alliance;
-
-        protected ListeningState()
-        {
-            _onEvent = OnEvent;
-            _onCancel = () => _cancelSearch = true;
-            _onCancelMatch = item =>
-            {
-                if (OwnFeedItem(item))
-                    _cancelSearch = true;
-            };
-        }
 
         protected abstract string TextKey { get; }
 
@@ -140,44 +101,28 @@ public partial class MatchmakingState
                 mmMachine!.cancel = true;
         }
 
-        private void OnEvent(ServerEvent e)
+        private void OnCancel() => _cancelSearch = true;
+
+        private void OnCancelMatch(AllianceFeedItem item)
         {
-            if (e is MatchmakingEvent mm)
-                OnEvent(mm);
+            if (OwnFeedItem(item))
+                _cancelSearch = true;
         }
 
         public override void TransitionIn()
         {
             base.TransitionIn();
-            ServerEvent.AddListener("MatchmakingEvent", _onEvent);
-            _popup = Popup;
-            if (_popup != null)
-                _popup.onCancel += _onCancel;
+            bindings.Listen<MatchmakingEvent>(OnEvent);
+            if (Popup is { } popup)
+                bindings.Add(() => popup.onCancel += OnCancel, () => popup.onCancel -= OnCancel);
             if (Game.Alliance is { } alliance)
-            {
-                _alliance = alliance;
-                alliance.onCancelMatch += _onCancelMatch;
-            }
+                bindings.Add(() => alliance.onCancelMatch += OnCancelMatch, () => alliance.onCancelMatch -= OnCancelMatch);
             SetPopup(TextKey, true, true);
         }
 
         protected bool Cancelling => _cancelSearch || mmMachine!.cancel || !Owner._isMatchmakingStarted;
 
         protected bool UnderWay => Owner.MatchUnderWay(Owner._matchFound, Owner._matchStart);
-
-        public override void TransitionOut()
-        {
-            ServerEvent.RemoveListener("MatchmakingEvent", _onEvent);
-            if (_popup != null)
-                _popup.onCancel -= _onCancel;
-            _popup = null;
-            if (_alliance != null)
-            {
-                _alliance.onCancelMatch -= _onCancelMatch;
-                _alliance = null;
-            }
-            base.TransitionOut();
-        }
     }
 
     /// <summary>The server looks for opponents.</summary>
@@ -231,22 +176,17 @@ public partial class MatchmakingState
         public bool _hasError;
         public bool _cancelled;
         public string? _errorMsg;
-        private readonly ServerEvent.Callback _onEvent;
-
-        public CancelState() => _onEvent = OnEvent;
 
         public override void TransitionIn()
         {
             base.TransitionIn();
             Game.ServerCommand("MatchmakingCancel");
-            ServerEvent.AddListener("MatchmakingEvent", _onEvent);
+            bindings.Listen<MatchmakingEvent>(OnEvent);
             SetPopup("cancelling", true, false);
         }
 
-        private void OnEvent(ServerEvent e)
+        private void OnEvent(MatchmakingEvent mm)
         {
-            if (e is not MatchmakingEvent mm)
-                return;
             if (!string.IsNullOrEmpty(mm.error))
             {
                 _hasError = true;
@@ -267,12 +207,6 @@ public partial class MatchmakingState
             if (_hasError)
                 return Result.TransitionTo(new ErrorState(_errorMsg));
             return _cancelled || mmMachine!.cancel ? Result.Stop : Result.Continue;
-        }
-
-        public override void TransitionOut()
-        {
-            ServerEvent.RemoveListener("MatchmakingEvent", _onEvent);
-            base.TransitionOut();
         }
     }
 

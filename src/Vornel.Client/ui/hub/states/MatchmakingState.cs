@@ -21,20 +21,13 @@ public partial class MatchmakingState : GameState
     private bool _matchStart;
     private SearchingPopupControl? _mmControl;
     private bool _keepMMControl;
-    private Alliance? _alliance;
-
-    private readonly ServerEvent.Callback _onMatchmakingEvent;
-    private readonly ServerEvent.Callback _onMatchStart;
-    private readonly Action<string, AllianceFeedItem, bool> _onMatchPlayerUpdate;
+    private readonly Bindings _bindings = new();
 
     public MatchmakingState(MatchmakingInfo mmInfo, string? faction)
     {
         Name = NAME;
         _mmInfo = mmInfo;
         _faction = faction;
-        _onMatchmakingEvent = OnMatchmakingEvent;
-        _onMatchStart = OnMatchStart;
-        _onMatchPlayerUpdate = OnMatchPlayerUpdate;
     }
 
     public MatchmakingInfo info => _mmInfo;
@@ -60,13 +53,10 @@ public partial class MatchmakingState : GameState
     {
         base.TransitionIn();
         Game.User?.match.Reset();
-        ServerEvent.AddListener("MatchmakingEvent", _onMatchmakingEvent);
-        ServerEvent.AddListener("MatchStartEvent", _onMatchStart);
+        _bindings.Listen<MatchmakingEvent>(OnMatchmakingEvent);
+        _bindings.Listen<MatchStartEvent>(OnMatchStart);
         if (Game.Alliance is { } alliance)
-        {
-            _alliance = alliance;
-            alliance.onExtraDataPlayersUpdate += _onMatchPlayerUpdate;
-        }
+            _bindings.Add(() => alliance.onExtraDataPlayersUpdate += OnMatchPlayerUpdate, () => alliance.onExtraDataPlayersUpdate -= OnMatchPlayerUpdate);
         _mmMachine = new MatchmakingMachine(this);
         if (Game.UI?.references?.searchingPopupControl is { } template)
         {
@@ -107,13 +97,7 @@ public partial class MatchmakingState : GameState
     public override void TransitionOut()
     {
         _mmMachine?.Stop();
-        ServerEvent.RemoveListener("MatchmakingEvent", _onMatchmakingEvent);
-        ServerEvent.RemoveListener("MatchStartEvent", _onMatchStart);
-        if (_alliance != null)
-        {
-            _alliance.onExtraDataPlayersUpdate -= _onMatchPlayerUpdate;
-            _alliance = null;
-        }
+        _bindings.Clear();
         if (!_keepMMControl && _mmControl != null)
             Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
         base.TransitionOut();
@@ -121,10 +105,8 @@ public partial class MatchmakingState : GameState
 
     // ---- the state's own handlers, active in every sub-state and called before the sub-state's
 
-    public void OnMatchmakingEvent(ServerEvent e)
+    public void OnMatchmakingEvent(MatchmakingEvent mm)
     {
-        if (e is not MatchmakingEvent mm)
-            return;
         if (mm.started)
         {
             _isMatchmakingStarted = true;
@@ -148,7 +130,7 @@ public partial class MatchmakingState : GameState
             Game.ServerCommand("AllianceRemoveFeedItem", new Dictionary<string, object?> { ["feedId"] = mm.feedId });
     }
 
-    public void OnMatchStart(ServerEvent e) => _matchStart = true;
+    public void OnMatchStart(MatchStartEvent e) => _matchStart = true;
 
     public void OnMatchPlayerUpdate(string playerName, AllianceFeedItem feedItem, bool isJoining)
     {
@@ -205,7 +187,16 @@ public partial class MatchmakingState : GameState
     /// <summary>Base of the sub-states.</summary>
     public abstract class MMState : State
     {
+        /// <summary>The sub-state's subscriptions, undone when it is left.</summary>
+        protected readonly Bindings bindings = new();
+
         public MatchmakingMachine? mmMachine => machine as MatchmakingMachine;
+
+        public override void TransitionOut()
+        {
+            bindings.Clear();
+            base.TransitionOut();
+        }
 
         protected MatchmakingState Owner => mmMachine!.mmState;
 

@@ -1,0 +1,450 @@
+using System.Text.Json.Nodes;
+using Vornel.Server.Content;
+using Vornel.Server.Net;
+
+namespace Vornel.Server.Hub;
+
+/// <summary>
+/// Alliances: creation and settings, the public views (search, details, members), joining (open or by request),
+/// leaving, ranks, chat and the online list. Every change is stored with the alliance and told to every member
+/// online, the actor included, in the order the changes were stored.
+/// </summary>
+public static class AllianceRequests
+{
+    public const int SearchRows = 50;
+    public const int MaxSearchText = 32;
+    public const int MaxMessage = 256;
+
+    public static void Register(HubService hub, GameRequests requests)
+    {
+        hub.Register(requests, "AllianceCreate", Create, HubService.Nothing);
+        hub.Register(requests, "AllianceSettings", Settings, HubService.Nothing);
+        hub.Register(requests, "AllianceSearch", Search, (_, _) => Envelope.Events(Envelope.Event("AllianceSearchEvent",
+            new JsonObject { ["a"] = new JsonArray() })));
+        hub.Register(requests, "AllianceGetDetails", GetDetails, (_, call) => Envelope.Events(Envelope.Event("AllianceDetailsEvent",
+            EmptyDetails(call == null ? "" : Json.AsString(call.Request["id"]) ?? ""))));
+        hub.Register(requests, "AllianceGetMembers", GetMembers, (_, call) => Envelope.Events(Envelope.Event("AllianceGetMembersEvent",
+            new JsonObject { ["id"] = call == null ? "" : Json.AsString(call.Request["alliance"]) ?? "", ["m"] = new JsonArray() })));
+        hub.Register(requests, "AlliancePlayersOnline", PlayersOnline, (_, _) => Envelope.Events(Envelope.Event(
+            "AlliancePlayersOnlineEvent", new JsonObject { ["members"] = new JsonArray() })));
+        hub.Register(requests, "AllianceJoin", Join, HubService.Nothing);
+        hub.Register(requests, "AllianceAccept", c => Answer(c, accept: true), HubService.Nothing);
+        hub.Register(requests, "AllianceRefuse", c => Answer(c, accept: false), HubService.Nothing);
+        hub.Register(requests, "AllianceLeave", Leave, (_, _) => Envelope.Events(AllianceEdit.NoAlliance()));
+        hub.Register(requests, "AlliancePromote", Promote, HubService.Nothing);
+        hub.Register(requests, "AllianceKick", Kick, HubService.Nothing);
+        hub.Register(requests, "AllianceChat", Chat, HubService.Nothing);
+        hub.Register(requests, "AllianceFeedReplay", FeedReplay, HubService.Nothing);
+        hub.Register(requests, "AllianceRemoveFeedItem", RemoveFeedItem, HubService.Nothing);
+        // The rank is the server's, and so is the name: both are ignored.
+        hub.Register(requests, "AllianceUpdateContextStatus", _ => { }, HubService.Nothing);
+        hub.Register(requests, "AllianceUpdateMemberName", _ => { }, HubService.Nothing);
+    }
+
+    private static JsonArray Error(string flag) =>
+        Envelope.Events(Envelope.Event("AllianceErrorEvent", new JsonObject { [flag] = true }));
+
+    /// <summary>The player's alliance, or a refusal.</summary>
+    public static AllianceEdit Mine(HubCall call) =>
+        AllianceEdit.OfAccount(call.Data, call.Tx, call.Me.AccountId, call.Now) ?? throw call.Refuse("no_alliance");
+
+    private static string MyName(HubCall call) => Json.AsString(call.Profile["name"]) ?? "";
+
+    /// <summary>Tells every member online of the alliance, as it stands now.</summary>
+    public static void TellMembers(HubCall call, AllianceEdit alliance, JsonObject evt) => call.Pushes.Add(alliance.MemberIds, evt);
+
+    // ---- creating and settings ----
+
+    private static void Create(HubCall call)
+    {
+        if (call.Tx.Membership(call.Me.AccountId, out _) != null)
+            throw call.Refuse("already_in_alliance");
+        var name = Json.AsString(call.Request["name"]) ?? "";
+        if (!AllianceText.IsValidName(name, call.Data.Const("name_min_length", 3), call.Data.Const("name_max_length", 16)))
+            throw call.Refuse("invalid_name", Error("invalid_name"));
+        var cost = call.Data.Const("alliance_create_cost", 0);
+        if (call.Me.Long("gold") < cost)
+            throw call.Refuse("not_enough_gold", Error("not_enough_gold"));
+        var join = Json.AsString(call.Request["join"]) is { } j && AllianceEdit.JoinModes.Contains(j) ? j : "open";
+        var league = Math.Clamp(CardRequests.Int(call.Request, "league", 1, int.MaxValue) ?? 1, 1, call.Data.Match.Leagues.Count);
+        var message = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "";
+        var id = AllianceEdit.NewId("a-");
+        var state = AllianceEdit.NewState(id, name, 0, message, join, league);
+        var alliance = new AllianceEdit(call.Data, call.Tx, id, state, call.Now);
+        var badge = CardRequests.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
+        if (!alliance.Badges().Contains(badge))
+            throw call.Refuse("invalid_badge");
+        state["badge"] = badge;
+        if (!call.Tx.CreateAlliance(id, name, state, call.Now))
+            throw call.Refuse("name_taken", Error("name_taken"));
+        alliance.SetMember(call.Me.AccountId, Ranks.Captain, call.Now);
+        call.Me.Add("gold", -cost);
+        call.Answer.Add(alliance.UpdateEvent());
+    }
+
+    private static void Settings(HubCall call)
+    {
+        var alliance = Mine(call);
+        if (!Ranks.IsOfficer(alliance.Member(call.Me.AccountId)?.Status))
+            throw call.Refuse("not_an_officer");
+        var changed = new JsonObject();
+        if (call.Request.ContainsKey("badge"))
+        {
+            var badge = CardRequests.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
+            if (!alliance.Badges().Contains(badge))
+                throw call.Refuse("invalid_badge");
+            if (badge != alliance.Int("badge"))
+                changed["badge"] = badge;
+        }
+        if (call.Request.ContainsKey("message"))
+        {
+            var message = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "";
+            if (message != Json.AsString(alliance.State["message"]))
+                changed["message"] = message;
+        }
+        if (Json.AsString(call.Request["join"]) is { } join)
+        {
+            if (!AllianceEdit.JoinModes.Contains(join))
+                throw call.Refuse("invalid_join");
+            if (join != Json.AsString(alliance.State["join"]))
+                changed["join"] = join;
+        }
+        if (call.Request.ContainsKey("league"))
+        {
+            var league = CardRequests.Int(call.Request, "league", 1, call.Data.Match.Leagues.Count) ?? throw call.Refuse("invalid_league");
+            if (league != alliance.Int("league"))
+                changed["league"] = league;
+        }
+        if (changed.Count == 0)
+            return;
+        foreach (var (key, value) in changed)
+            alliance.State[key] = value?.DeepClone();
+        TellMembers(call, alliance, Envelope.Event("AllianceUpdateEvent", changed));
+        if (changed["badge"] is { } b)
+            TellMembers(call, alliance, Envelope.Event("AllianceBadgeEvent", new JsonObject { ["badge"] = b.DeepClone() }));
+    }
+
+    // ---- public views ----
+
+    private static void Search(HubCall call)
+    {
+        var text = Json.AsString(call.Request["search"]) ?? "";
+        if (text.Length > MaxSearchText)
+            text = text[..MaxSearchText];
+        int Filter(string key) => CardRequests.Int(call.Request, key, 0, 10_000) ?? 0;
+        var rows = new JsonArray();
+        foreach (var found in call.Tx.SearchAlliances(text.Trim(), Filter("minMembers"), Filter("minPerks"), Filter("minRank"), SearchRows))
+        {
+            var alliance = new AllianceEdit(call.Data, call.Tx, found.Id, found.State, call.Now);
+            rows.Add(new JsonObject
+            {
+                ["name"] = alliance.Name, ["_id"] = found.Id, ["badge"] = alliance.Int("badge"), ["count"] = found.Count,
+                ["join"] = Json.AsString(found.State["join"]) ?? "open", ["nPerks"] = alliance.Int("nPerks"),
+                ["maxMbr"] = alliance.Bonus("maxMbr"),
+            });
+        }
+        call.Reply("AllianceSearchEvent", new JsonObject { ["a"] = rows });
+    }
+
+    private static JsonObject EmptyDetails(string id) => new()
+    {
+        ["_id"] = id, ["name"] = "", ["message"] = "", ["league"] = 1, ["members"] = new JsonObject(), ["maxMbr"] = 0,
+        ["nPerks"] = 0, ["badge"] = 0, ["join"] = "closed",
+    };
+
+    private static AllianceEdit Named(HubCall call, string key) =>
+        (CardRequests.Uid(call.Request, key) is { } id ? AllianceEdit.Load(call.Data, call.Tx, id, call.Now) : null)
+        ?? throw call.Refuse("unknown_alliance");
+
+    private static void GetDetails(HubCall call)
+    {
+        var alliance = Named(call, "id");
+        var members = new JsonObject();
+        var i = 0;
+        foreach (var m in alliance.Members)
+            members[(i++).ToString(System.Globalization.CultureInfo.InvariantCulture)] = AllianceEdit.MemberWire(m);
+        call.Reply("AllianceDetailsEvent", new JsonObject
+        {
+            ["_id"] = alliance.Id, ["name"] = alliance.Name, ["message"] = Json.AsString(alliance.State["message"]) ?? "",
+            ["league"] = Math.Max(1, alliance.Int("league")), ["members"] = members, ["maxMbr"] = alliance.Bonus("maxMbr"),
+            ["nPerks"] = alliance.Int("nPerks"), ["badge"] = alliance.Int("badge"),
+            ["join"] = Json.AsString(alliance.State["join"]) ?? "open",
+        });
+    }
+
+    private static void GetMembers(HubCall call)
+    {
+        var id = Json.AsString(call.Request["alliance"]) ?? "";
+        var rows = new JsonArray();
+        if (id.Length > 0)
+        {
+            var alliance = Named(call, "alliance");
+            foreach (var m in alliance.Members)
+                if ((m.AccountId == call.Me.AccountId ? call.Profile : call.Tx.Profile(m.AccountId)) is { } profile)
+                    rows.Add(new JsonObject { ["_id"] = m.AccountId, ["rankings"] = RankingRequests.Rankings(profile) });
+        }
+        call.Reply("AllianceGetMembersEvent", new JsonObject { ["id"] = id, ["m"] = rows });
+    }
+
+    private static void PlayersOnline(HubCall call)
+    {
+        var alliance = Mine(call);
+        var online = new JsonArray();
+        foreach (var m in alliance.Members)
+            if (call.Hub.Server.Sessions.GameOf(m.AccountId) is { IsClosing: false })
+                online.Add(m.AccountId);
+        call.Reply("AlliancePlayersOnlineEvent", new JsonObject { ["members"] = online });
+    }
+
+    // ---- joining and leaving ----
+
+    private static void Join(HubCall call)
+    {
+        if (call.Tx.Membership(call.Me.AccountId, out _) != null)
+            throw call.Refuse("already_in_alliance");
+        var alliance = Named(call, "id");
+        var join = Json.AsString(alliance.State["join"]) ?? "open";
+        if (join == "closed")
+            throw call.Refuse("alliance_closed", Error("alliance_closed"));
+        if (AllianceEdit.BestLeague(call.Profile) < alliance.Int("league"))
+            throw call.Refuse("alliance_level_higher", Error("alliance_level_higher"));
+        if (alliance.Members.Count >= alliance.Bonus("maxMbr"))
+            throw call.Refuse("alliance_full", Error("alliance_full"));
+        if (join == "open")
+        {
+            alliance.SetMember(call.Me.AccountId, Ranks.Private, call.Now);
+            Progress.Stat(call.Me, "join", 1);
+            call.Answer.Add(alliance.UpdateEvent());
+            TellMembers(call, alliance, Envelope.Event("AllianceJoinEvent", new JsonObject
+            {
+                ["user"] = call.Me.AccountId, ["name"] = MyName(call),
+            }));
+            return;
+        }
+        // One waiting request per player and alliance, and only a few an hour.
+        if (alliance.Feed.OfType<JsonObject>().Any(i => Json.AsString(i["type"]) == "request" && Json.AsString(i["mid"]) == call.Me.AccountId)
+            || call.Hub.JoinRequests.IsLocked(call.Me.AccountId, call.Now))
+            throw call.Refuse("request_spam", Error("request_spam"));
+        call.Hub.JoinRequests.Failed(call.Me.AccountId, call.Now);
+        var (faction, league, _, _) = AllianceEdit.Standing(call.Profile);
+        var item = alliance.AddFeedItem("request", call.Me.AccountId, 0, 0, new JsonObject
+        {
+            ["name"] = MyName(call), ["user"] = call.Me.AccountId,
+            ["msg"] = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "", ["league"] = league,
+            ["faction"] = faction,
+        });
+        TellMembers(call, alliance, Envelope.Event("AllianceAddFeedItemEvent", new JsonObject { ["item"] = AllianceEdit.WireItem(item) }));
+    }
+
+    /// <summary>An officer accepts or refuses a join request; who asked comes from the stored request.</summary>
+    private static void Answer(HubCall call, bool accept)
+    {
+        var alliance = Mine(call);
+        if (!Ranks.IsOfficer(alliance.Member(call.Me.AccountId)?.Status))
+            throw call.Refuse("not_an_officer");
+        var id = CardRequests.Uid(call.Request, "id");
+        var item = alliance.FeedItem(id);
+        if (item == null || Json.AsString(item["type"]) != "request" || Json.AsString(item["data"]?["user"]) is not { } user)
+            throw call.Refuse("unknown_request");
+        var name = call.Tx.Profile(user) is { } p ? Json.AsString(p["name"]) ?? "" : "";
+        var removed = Envelope.Event("AllianceRemoveFeedItemEvent", new JsonObject { ["id"] = id });
+        if (accept && call.Tx.Profile(user) != null && call.Tx.Membership(user, out _) == null)
+        {
+            if (alliance.Members.Count >= alliance.Bonus("maxMbr"))
+                throw call.Refuse("alliance_full", Error("alliance_full"));
+            alliance.RemoveFeedItem(id!);
+            alliance.SetMember(user, Ranks.Private, call.Now);
+            var joiner = call.Other(user);
+            Progress.Stat(joiner, "join", 1);
+            TellMembers(call, alliance, Envelope.Event("AllianceAcceptEvent", new JsonObject
+            {
+                ["user"] = user, ["name"] = name, ["by"] = MyName(call),
+            }));
+            TellMembers(call, alliance, removed);
+            call.Pushes.Add(user, alliance.UpdateEvent());
+            return;
+        }
+        // Refused, or the player has joined elsewhere or gone since: the request goes.
+        alliance.RemoveFeedItem(id!);
+        if (accept)
+        {
+            TellMembers(call, alliance, removed);
+            return;
+        }
+        TellMembers(call, alliance, Envelope.Event("AllianceRefuseEvent", new JsonObject
+        {
+            ["user"] = user, ["name"] = name, ["by"] = MyName(call),
+        }));
+        TellMembers(call, alliance, removed);
+    }
+
+    private static void Leave(HubCall call)
+    {
+        call.Answer.Add(AllianceEdit.NoAlliance());
+        if (AllianceEdit.OfAccount(call.Data, call.Tx, call.Me.AccountId, call.Now) is not { } alliance)
+            return;
+        var wasCaptain = alliance.Member(call.Me.AccountId)?.Status == Ranks.Captain;
+        Depart(call, alliance, call.Me.AccountId);
+        if (alliance.Members.Count == 0)
+        {
+            call.Tx.DeleteAlliance(alliance.Id);
+            return;
+        }
+        TellMembers(call, alliance, Envelope.Event("AllianceLeaveEvent", new JsonObject
+        {
+            ["user"] = call.Me.AccountId, ["name"] = MyName(call),
+        }));
+        if (wasCaptain)
+        {
+            // The longest-serving lieutenant takes over, else the longest-serving member.
+            var heir = alliance.Members.FirstOrDefault(m => m.Status == Ranks.Lieutenant) ?? alliance.Members[0];
+            alliance.SetMember(heir.AccountId, Ranks.Captain, heir.Joined);
+            TellMembers(call, alliance, MemberUpdate(call, heir.AccountId, heir.Name, Ranks.Captain, by: null));
+        }
+    }
+
+    /// <summary>A member goes: its rank, its open items and its searches of the alliance go with it.</summary>
+    private static void Depart(HubCall call, AllianceEdit alliance, string accountId)
+    {
+        alliance.RemoveMember(accountId);
+        foreach (var item in alliance.Feed.OfType<JsonObject>().Where(i => Json.AsString(i["mid"]) == accountId).ToList())
+        {
+            alliance.Feed.Remove(item);
+            if (Json.AsString(item["type"]) is "match_friendly" or "match_ally" && Json.AsString(item["id"]) is { } feed)
+                call.Hub.Server.Matchmaker?.FeedItemGone(feed);
+        }
+        call.Hub.Server.Matchmaker?.LeftAlliance(accountId, alliance.Id);
+    }
+
+    private static JsonObject MemberUpdate(HubCall call, string id, string name, string status, string? by)
+    {
+        var profile = id == call.Me.AccountId ? call.Profile : call.Tx.Profile(id);
+        var (faction, league, _, _) = AllianceEdit.Standing(profile);
+        var data = new JsonObject
+        {
+            ["id"] = id, ["name"] = name, ["status"] = status, ["officerFaction"] = faction, ["officerLeague"] = league,
+        };
+        if (by != null)
+            data["by"] = by;
+        return Envelope.Event("AllianceMemberUpdateEvent", data);
+    }
+
+    // ---- ranks ----
+
+    private static void Promote(HubCall call)
+    {
+        var alliance = Mine(call);
+        if (alliance.Member(call.Me.AccountId)?.Status != Ranks.Captain)
+            throw call.Refuse("not_the_captain");
+        var target = (CardRequests.Uid(call.Request, "id") is { } id ? alliance.Member(id) : null) ?? throw call.Refuse("not_a_member");
+        if (target.AccountId == call.Me.AccountId)
+            throw call.Refuse("self");
+        var status = Json.AsString(call.Request["status"]);
+        var maxOff = alliance.Bonus("maxOff");
+        switch (status)
+        {
+            case Ranks.Lieutenant when target.Status == Ranks.Private:
+            case Ranks.Captain when target.Status == Ranks.Private:
+                if (alliance.Officers >= maxOff)
+                    throw call.Refuse("officers_full");
+                break;
+            case Ranks.Captain when target.Status == Ranks.Lieutenant:
+            case Ranks.Private when target.Status == Ranks.Lieutenant:
+                break;
+            default:
+                throw call.Refuse("invalid_rank");
+        }
+        alliance.SetMember(target.AccountId, status, target.Joined);
+        TellMembers(call, alliance, MemberUpdate(call, target.AccountId, target.Name, status, MyName(call)));
+        if (status == Ranks.Captain)
+        {
+            var me = alliance.Member(call.Me.AccountId)!;
+            alliance.SetMember(me.AccountId, Ranks.Lieutenant, me.Joined);
+            TellMembers(call, alliance, MemberUpdate(call, me.AccountId, me.Name, Ranks.Lieutenant, by: null));
+        }
+    }
+
+    private static void Kick(HubCall call)
+    {
+        var alliance = Mine(call);
+        var mine = alliance.Member(call.Me.AccountId)!.Status;
+        var target = (CardRequests.Uid(call.Request, "id") is { } id ? alliance.Member(id) : null) ?? throw call.Refuse("not_a_member");
+        var allowed = target.AccountId != call.Me.AccountId &&
+                      (mine == Ranks.Captain || (mine == Ranks.Lieutenant && target.Status == Ranks.Private));
+        if (!allowed)
+            throw call.Refuse("not_allowed");
+        Depart(call, alliance, target.AccountId);
+        TellMembers(call, alliance, Envelope.Event("AllianceKickEvent", new JsonObject
+        {
+            ["user"] = target.AccountId, ["name"] = target.Name, ["by"] = MyName(call),
+        }));
+        call.Pushes.Add(target.AccountId, AllianceEdit.NoAlliance());
+    }
+
+    // ---- chat ----
+
+    /// <summary>The member's chat budget; a refusal when it is spent.</summary>
+    private static void Speak(HubCall call)
+    {
+        if (!call.Hub.ChatBudget(call.Me.AccountId).Take())
+            throw call.Refuse("chat_flood");
+    }
+
+    private static JsonObject Line(HubCall call)
+    {
+        var (faction, league, score, level) = AllianceEdit.Standing(call.Profile);
+        return new JsonObject
+        {
+            ["id"] = call.Me.AccountId, ["name"] = MyName(call), ["time"] = call.Now, ["faction"] = faction,
+            ["league"] = league, ["score"] = score, ["level"] = level,
+        };
+    }
+
+    private static void Keep(AllianceEdit alliance, JsonObject line)
+    {
+        var chat = alliance.State["chat"] as JsonArray ?? (JsonArray)(alliance.State["chat"] = new JsonArray());
+        chat.Add(line.DeepClone());
+        while (chat.Count > AllianceEdit.ChatKept)
+            chat.RemoveAt(0);
+    }
+
+    private static void Chat(HubCall call)
+    {
+        var alliance = Mine(call);
+        var text = AllianceText.Clean(Json.AsString(call.Request["text"]), call.Data.Const("chat_message_max_characters", 140));
+        if (text == null)
+            return;
+        Speak(call);
+        var line = Line(call);
+        line["text"] = text;
+        Keep(alliance, line);
+        TellMembers(call, alliance, Envelope.Event("AllianceChatEvent", line));
+    }
+
+    private static void FeedReplay(HubCall call)
+    {
+        var alliance = Mine(call);
+        var matchId = CardRequests.Uid(call.Request, "text") ?? throw call.Refuse("unknown_match");
+        if (call.Tx.MatchRecord(matchId) is not { } record || Json.AsLong(record["version"]) != 1)
+            throw call.Refuse("unknown_match");
+        Speak(call);
+        var line = Line(call);
+        line["matchId"] = matchId;
+        Keep(alliance, line);
+        TellMembers(call, alliance, Envelope.Event("AllianceChatReplayEvent", line));
+    }
+
+    /// <summary>The poster withdraws a team battle item whose search has ended.</summary>
+    private static void RemoveFeedItem(HubCall call)
+    {
+        var alliance = Mine(call);
+        var id = CardRequests.Uid(call.Request, "feedId");
+        var item = alliance.FeedItem(id);
+        if (item == null || Json.AsString(item["mid"]) != call.Me.AccountId ||
+            Json.AsString(item["type"]) is not ("match_friendly" or "match_ally") ||
+            call.Hub.Server.Matchmaker?.IsFeedSearchLive(id!) == true)
+            throw call.Refuse("not_removable");
+        alliance.RemoveFeedItem(id!);
+        TellMembers(call, alliance, Envelope.Event("AllianceRemoveFeedItemEvent", new JsonObject { ["id"] = id }));
+    }
+}

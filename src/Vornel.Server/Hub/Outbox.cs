@@ -1,0 +1,41 @@
+using System.Text.Json.Nodes;
+using Vornel.Server.Net;
+using Vornel.Server.Storage;
+
+namespace Vornel.Server.Hub;
+
+/// <summary>Pushes one unit of work sends to players online, held until the work commits: each player then gets
+/// one message with its events in the order they were added. Sent under the store's lock, so that every player
+/// receives the pushes of several units in commit order.</summary>
+public sealed class Outbox
+{
+    private readonly List<(string Account, JsonArray Events)> _messages = [];
+
+    public bool IsEmpty => _messages.Count == 0;
+
+    public void Add(string accountId, JsonObject evt)
+    {
+        var i = _messages.FindIndex(m => m.Account == accountId);
+        if (i < 0)
+            _messages.Add((accountId, [evt.DeepClone()]));
+        else
+            _messages[i].Events.Add(evt.DeepClone());
+    }
+
+    public void Add(IEnumerable<string> accounts, JsonObject evt)
+    {
+        foreach (var a in accounts)
+            Add(a, evt);
+    }
+
+    /// <summary>Sends the pushes once the work has committed.</summary>
+    public void SendAfter(StoreTransaction tx, SessionRegistry sessions) => tx.AfterCommit(() => Send(sessions));
+
+    public void Send(SessionRegistry sessions)
+    {
+        foreach (var (account, events) in _messages)
+            if (sessions.GameOf(account) is { IsClosing: false } session)
+                session.Send(new JsonObject { ["events"] = events });
+        _messages.Clear();
+    }
+}
