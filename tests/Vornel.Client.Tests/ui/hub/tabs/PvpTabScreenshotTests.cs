@@ -92,3 +92,31 @@ public class PvpTabScreenshotTests
         Assert.True(edge.R > 200 && edge.G > 150 && edge.B < 120, "the gold ring of the chosen cell: " + edge);
     }
 }
+
+/// <summary>The leaderboards in the window under Xvfb: medals on the first three rows, badges on every row.</summary>
+[Collection(RaylibCollection.NAME)]
+public class RankingsScreenshotTests
+{
+    [ScreenshotFact]
+    public void The_rankings_show_medals_badges_and_the_player_row()
+    {
+        using var scene = new ScreenScene<RankingsControl>(RankingsControl.TemplatePath, WindowsManager.MenuLayer.Popup, window: true);
+        using var bundles = new PvpTabScreenshotTests.Bundles();
+        var w = scene.World!;
+        PvpTabScreenshotTests.English(w);
+        w.User.id = "me";
+        scene.Screen.ManualShutdown();
+        scene.Screen.ManualInitialize();
+        var rows = string.Join(",", Enumerable.Range(1, 12).Select(i =>
+            $$"""{"name":"{{(i == 2 ? "Ann#1234" : "Player" + i + "#77")}}","_id":"{{(i == 2 ? "me" : "p" + i)}}","level":{{30 - i}},"league":{{26 - i * 2}},"faction":"{{PvpSettings.Factions[i % 3]}}","score":{{5000 - i * 380}}}"""));
+        w.Receive("FetchRankingsEvent", $$"""{"kind":"SCORE_CURRENT:blue","r":[{{rows}}]}""");
+        scene.AddUntil("the popup open", () => Game.UI!.windows!.popup!.isIdle);
+        bundles.Step(scene, 20);
+        var shot = scene.Screenshot("rankings");
+        var first = scene.Screen.scoreListView!.SceneObject.GetComponentsInChildren<RankingItemControl>()
+            .Single(r => r.info?.positionInList == 1);
+        var medal = first.goldMedal!.RectTransform!.ScreenRect();
+        var c = shot.GetPixel((int)medal.Center.X, (int)(medal.Center.Y - 7));
+        Assert.True(c.R > 200 && c.G > 150 && c.B < 90, "the gold medal: " + c);
+    }
+}
