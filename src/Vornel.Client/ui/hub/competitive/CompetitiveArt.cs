@@ -11,7 +11,7 @@ namespace Vornel;
 public static class CompetitiveArt
 {
     private static readonly object _lock = new();
-    private static System.IDisposable? _badges, _maps;
+    private static System.IDisposable? _badges, _maps, _emotes, _cardArt, _storyArt, _reached;
     private static bool _modes;
 
     [UiSetup]
@@ -22,6 +22,10 @@ public static class CompetitiveArt
             var generator = new Generator();
             _badges ??= Assets.RegisterImageGenerator(Prefix("icon_badge_", UI.SpriteCategory.Icon), generator);
             _maps ??= Assets.RegisterImageGenerator(Prefix("img_map_", UI.SpriteCategory.Image), generator);
+            _emotes ??= Assets.RegisterImageGenerator(Prefix("", UI.SpriteCategory.Emote), new EmoteGenerator());
+            _reached ??= Assets.RegisterImageGenerator(Prefix("icon_league_progress_", UI.SpriteCategory.Icon), generator);
+            _cardArt ??= Assets.RegisterImageGenerator(Prefix("button_global_card_faction_", UI.SpriteCategory.Button), generator);
+            _storyArt ??= Assets.RegisterImageGenerator(Prefix("button_global_story_faction_", UI.SpriteCategory.Button), generator);
             if (!_modes)
                 foreach (var mode in ModeIcons)
                     Assets.RegisterImageGenerator(Prefix(mode, UI.SpriteCategory.Icon), generator);
@@ -39,6 +43,34 @@ public static class CompetitiveArt
         public Texture2D? Generate(string path) => Draw(Path.GetFileNameWithoutExtension(path));
     }
 
+    private sealed class EmoteGenerator : IImageGenerator
+    {
+        public Texture2D? Generate(string path) => Emote(Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>A round face in the army's colour whose mood follows the emote's name.</summary>
+    public static Texture2D Emote(string name)
+    {
+        var t = new Texture2D(128, 128, name);
+        var c = new SpritePainter(t);
+        var army = name.StartsWith("red", StringComparison.Ordinal) ? Palette.Red
+            : name.StartsWith("bk", StringComparison.Ordinal) ? Palette.Black : Palette.Blue;
+        c.Fill(Circle(0, 0, 0.94f), Ink);
+        c.Fill(Circle(0, 0, 0.86f), new Color(1f, 0.84f, 0.45f));
+        c.Fill(Intersect(Circle(0, 0, 0.86f), Above(0.45f)), army);
+        c.Fill(Circle(-0.3f, 0.12f, 0.1f), Ink);
+        c.Fill(Circle(0.3f, 0.12f, 0.1f), Ink);
+        var lower = name.ToLowerInvariant();
+        if (lower.Contains("sad") || lower.Contains("angry"))
+            c.Fill(Subtract(Circle(0, -0.62f, 0.34f), Circle(0, -0.72f, 0.3f)), Ink);
+        else if (lower.Contains("yawn") || lower.Contains("bored"))
+            c.Fill(Circle(0, -0.4f, 0.14f), Ink);
+        else
+            c.Fill(Subtract(Circle(0, -0.2f, 0.38f), Circle(0, -0.08f, 0.38f)), Ink);
+        t.Apply();
+        return t;
+    }
+
     /// <summary>The division colours, iron to diamond.</summary>
     public static readonly Color[] DivisionColors =
     {
@@ -54,6 +86,12 @@ public static class CompetitiveArt
             && int.TryParse(name.AsSpan("icon_badge_".Length), System.Globalization.NumberStyles.None,
                 System.Globalization.CultureInfo.InvariantCulture, out var league))
             return Badge(name, league);
+        if (name.StartsWith("icon_league_progress_", StringComparison.Ordinal))
+            return Reached(name, Array.IndexOf(new[] { "iron", "bronze", "silver", "gold", "diamond" }, name["icon_league_progress_".Length..]));
+        if (name.StartsWith("button_global_card_faction_", StringComparison.Ordinal))
+            return FactionArt(name, name["button_global_card_faction_".Length..], story: false);
+        if (name.StartsWith("button_global_story_faction_", StringComparison.Ordinal))
+            return FactionArt(name, name["button_global_story_faction_".Length..], story: true);
         if (name.StartsWith("img_map_", StringComparison.Ordinal))
             return Renamed(CampaignArt.Draw("img_global_map_" + name["img_map_".Length..]), name);
         return name switch
@@ -64,6 +102,35 @@ public static class CompetitiveArt
             "icon_any" => Mode(name, 0),
             _ => null,
         };
+    }
+
+    /// <summary>
+    /// A faction's tall art: its colour darkening downwards with its emblem large and faint; the story's adds a
+    /// horizon of hills with the army's flag on the nearest.
+    /// </summary>
+    private static Texture2D FactionArt(string name, string faction, bool story)
+    {
+        const int w = 192, h = 256;
+        var t = new Texture2D(w, h, name);
+        var color = Palette.Faction(faction, Palette.Neutral);
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var k = 0.35f + 0.45f * y / (h - 1f);
+            t.SetPixel(x, y, new Color32((byte)(color.R * k * 255), (byte)(color.G * k * 255), (byte)(color.B * k * 255), 255));
+        }
+        var c = new SpritePainter(t);
+        var faint = new Color(1, 1, 1, 0.12f);
+        c.Fill(Moved(Shield(0.5f), 0, 0.25f), faint);
+        c.Fill(Subtract(Circle(0, 0.25f, 0.62f), Circle(0, 0.25f, 0.55f)), faint);
+        if (story)
+        {
+            c.Fill(Union(Circle(-0.6f, -1.35f, 0.75f), Circle(0.45f, -1.5f, 0.85f)), new Color(0, 0, 0, 0.35f));
+            c.Fill(RoundBox(0.42f, -0.45f, 0.02f, 0.3f, 0.01f), new Color(0.9f, 0.9f, 0.85f));
+            c.Fill(Polygon((0.44f, -0.16f), (0.74f, -0.24f), (0.44f, -0.32f)), Palette.Shade(color, 1.2f));
+        }
+        t.Apply();
+        return t;
     }
 
     private static Texture2D? Renamed(Texture2D? source, string name)
@@ -103,6 +170,23 @@ public static class CompetitiveArt
                 c.Fill(Circle(x, 0.1f, 0.07f), Color.White);
             }
         }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A reached division: its badge, starred, over a hanging ribbon.</summary>
+    private static Texture2D Reached(string name, int division)
+    {
+        var t = new Texture2D(128, 128, name);
+        var c = new SpritePainter(t);
+        var color = DivisionColors[Math.Clamp(division, 0, 4)];
+        var ribbon = Polygon((-0.3f, 0f), (0.3f, 0f), (0.3f, -0.95f), (0f, -0.75f), (-0.3f, -0.95f));
+        c.Fill((x, y) => ribbon(x, y) - 0.05f, Ink);
+        c.Fill(ribbon, Palette.Shade(color, 0.7f));
+        var shield = Union(RoundBox(0, 0.45f, 0.5f, 0.38f, 0.12f), Polygon((-0.5f, 0.27f), (0.5f, 0.27f), (0f, -0.4f)));
+        c.Fill((x, y) => shield(x, y) - 0.06f, Ink);
+        c.Fill(shield, color);
+        c.Fill(Star(0.3f, 0.13f, 0, 0.38f), Color.White);
         t.Apply();
         return t;
     }

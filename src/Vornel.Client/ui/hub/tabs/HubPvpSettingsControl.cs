@@ -433,6 +433,7 @@ public partial class HubPvpSettingsFactionControl : ObjectControl
         var info = Control.Clone(template, usePool: false);
         if (info is ObjectControl oc)
             oc.data = faction;
+        (info as FactionInfoControl)?.ShowBackgroundButton();
         Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: false, keepCurrent: true);
     }
 

@@ -120,3 +120,54 @@ public class RankingsScreenshotTests
         Assert.True(c.R > 200 && c.G > 150 && c.B < 90, "the gold medal: " + c);
     }
 }
+
+/// <summary>The faction info with its ladder, and the chooser before the Army tab, in the window under Xvfb.</summary>
+[Collection(RaylibCollection.NAME)]
+public class FactionScreensScreenshotTests
+{
+    [ScreenshotFact]
+    public void The_faction_info_shows_its_ladder_with_full_and_empty_notches()
+    {
+        using var scene = new ScreenScene<FactionInfoControl>(FactionInfoControl.TemplatePath, WindowsManager.MenuLayer.Popup, window: true);
+        using var bundles = new PvpTabScreenshotTests.Bundles();
+        var w = scene.World!;
+        PvpTabScreenshotTests.English(w);
+        var faction = new Faction(DataFixtures.Row("""{"uid":"blue","locked":false,"league":8,"score":640,"emote":5,"level":1,"xp":30}"""));
+        w.User.factions.Add(faction);
+        scene.Screen.ManualShutdown();
+        scene.Screen.ManualInitialize();
+        scene.Screen.data = faction;
+        scene.AddUntil("open", () => Game.UI!.windows!.popup!.isIdle);
+        bundles.Step(scene, 20);
+        var shot = scene.Screenshot("faction-info");
+        var ladder = scene.Screen.leagueProgressControl!;
+        Color32 At(Component c)
+        {
+            var r = c.SceneObject.RectTransform!.ScreenRect();
+            return shot.GetPixel((int)r.Center.X, (int)(r.Center.Y + r.Height * 0.3f));
+        }
+        var full = At(ladder.bronzeNotches[0]!);
+        Assert.True(full.R > 200 && full.G > 170 && full.B < 90, "a full notch: " + full);
+        var empty = At(ladder.bronzeNotches[3]!);
+        Assert.True(empty.R > 200 && empty.G > 200 && empty.B > 200, "an empty notch's rim: " + empty);
+    }
+
+    [ScreenshotFact]
+    public void The_chooser_before_the_army_shows_the_three_factions()
+    {
+        using var scene = new ScreenScene<HubFactionsControl>(HubFactionsControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        using var bundles = new PvpTabScreenshotTests.Bundles();
+        var w = scene.World!;
+        PvpTabScreenshotTests.English(w);
+        w.User.id = "acc-1";
+        w.User.Deserialize(Json.DeserializeObject("""
+            {"factions":[{"uid":"blue","locked":false,"level":1,"xp":20},{"uid":"red","locked":false},{"uid":"black","locked":true}]}
+            """));
+        scene.Screen.data = HubControl.Tab.Army;
+        bundles.Step(scene, 20);
+        var shot = scene.Screenshot("chooser-army");
+        var veil = scene.Screen.blackControl!.lockedContent!.RectTransform!.ScreenRect();
+        var c = shot.GetPixel((int)veil.Center.X - 120, (int)veil.Center.Y);
+        Assert.True(c.R < 60 && c.G < 60 && c.B < 60, "the locked army under its veil: " + c);
+    }
+}
