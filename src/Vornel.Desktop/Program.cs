@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Vornel.Engine;
 using Vornel.Engine.Audio;
+using Vornel.Engine.Platform;
 
 namespace Vornel.Desktop;
 
@@ -8,14 +9,16 @@ public static class Program
 {
     public const string USAGE =
         "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT] [--server ADDRESS [--match-port N]] [--virtual-table]\n" +
-        "                      [--sandbox-payments]\n" +
+        "                      [--sandbox-payments] [--deeplink URL]\n" +
         "  --frames N         run N frames, then quit (smoke tests)\n" +
         "  --screenshot PATH  save a PNG of the last frame (of the first one without --frames)\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
         "  --server ADDRESS   play on that server (host, host:port or URL) instead of the local one started here\n" +
         "  --match-port N     the match socket's port on that server (default: its standard one)\n" +
         "  --virtual-table    offer the AR table mode on a virtual table in a generated room (developers)\n" +
-        "  --sandbox-payments let the local server take sandbox purchases and rewarded videos (no payment)";
+        "  --sandbox-payments let the local server take sandbox purchases and rewarded videos (no payment)\n" +
+        "  --deeplink URL     open a game link (vornel://open/join?id=ID, vornel://open/challenge?joinKey=KEY); with a game\n" +
+        "                     already running on this data folder, that game takes the link and this one exits";
 
     /// <summary>The exit code when another game holds the data folder.</summary>
     public const int DATA_FOLDER_IN_USE = 3;
@@ -40,6 +43,12 @@ public static class Program
         using var server = LocalServer.HoldDataFolder(AppPaths.PersistentFolder);
         if (server == null)
         {
+            if (options.Deeplink is { } link)
+            {
+                new DeepLinkInbox(AppPaths.PersistentFolder).Drop(link);
+                Console.WriteLine("The running game takes the link.");
+                return DATA_FOLDER_IN_USE;
+            }
             Console.Error.WriteLine($"Another Vornel is running with the data folder {AppPaths.PersistentFolder}; close it first.");
             return DATA_FOLDER_IN_USE;
         }
@@ -56,6 +65,9 @@ public static class Program
         }
         if (server.Host is { } local)
             Console.WriteLine($"Local server on http://127.0.0.1:{local.HttpPort} (match socket port {local.MatchPort})");
+        // A later launch drops its link into the data folder's inbox.
+        using var links = PlatformServices.DeepLinks as DesktopDeepLinks;
+        links?.WatchInbox(new DeepLinkInbox(AppPaths.PersistentFolder));
         return Run(options, static () => FirstScene.Build());
     }
 
@@ -129,7 +141,7 @@ public static class Program
 }
 
 public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = null, int Width = 1280, int Height = 720, bool ShowHelp = false,
-    string? Server = null, int MatchPort = 0, bool VirtualTable = false, bool SandboxPayments = false)
+    string? Server = null, int MatchPort = 0, bool VirtualTable = false, bool SandboxPayments = false, string? Deeplink = null)
 {
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -151,6 +163,12 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
             if (arg == "--sandbox-payments")
             {
                 options = options with { SandboxPayments = true };
+                continue;
+            }
+            if (arg.StartsWith(DesktopDeepLinks.Argument + "=", StringComparison.Ordinal))
+            {
+                if (!TakeLink(arg[(DesktopDeepLinks.Argument.Length + 1)..], ref options, out error))
+                    return false;
                 continue;
             }
             if (i + 1 >= args.Length)
@@ -188,6 +206,10 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
                 case "--match-port":
                     error = $"--match-port needs a port from 1 to 65535, not \"{value}\".";
                     return false;
+                case DesktopDeepLinks.Argument:
+                    if (!TakeLink(value, ref options, out error))
+                        return false;
+                    break;
                 default:
                     error = $"Unknown argument \"{arg}\".";
                     return false;
@@ -203,6 +225,23 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
             error = "--sandbox-payments is for the local server only, not with --server.";
             return false;
         }
+        return true;
+    }
+
+    private static bool TakeLink(string link, ref DesktopOptions options, out string error)
+    {
+        error = "";
+        if (string.IsNullOrWhiteSpace(link))
+        {
+            error = "--deeplink needs a link.";
+            return false;
+        }
+        if (link.Length > DeepLinkInbox.MaxLinkLength)
+        {
+            error = $"--deeplink takes a link of at most {DeepLinkInbox.MaxLinkLength} characters.";
+            return false;
+        }
+        options = options with { Deeplink = link };
         return true;
     }
 

@@ -76,6 +76,22 @@ public class OptionsTests
         if (ok)
             Assert.Equal(sandbox, options.SandboxPayments);
     }
+
+    [Theory]
+    [InlineData(new[] { "--deeplink", "vornel://open/join?id=1", "--frames", "3" }, "vornel://open/join?id=1", "")]
+    [InlineData(new[] { "--deeplink=vornel://open/challenge?joinKey=K" }, "vornel://open/challenge?joinKey=K", "")]
+    [InlineData(new[] { "--deeplink" }, null, "--deeplink needs a value.")]
+    [InlineData(new[] { "--deeplink", " " }, null, "--deeplink needs a link.")]
+    public void A_link_is_taken_from_the_command_line(string[] args, string? link, string error)
+    {
+        var ok = DesktopOptions.TryParse(args, out var options, out var message);
+        Assert.Equal((error, error.Length == 0), (message, ok));
+        if (ok)
+            Assert.Equal(link, options.Deeplink);
+        var tooLong = "vornel://open/join?id=" + new string('x', 2048);
+        Assert.False(DesktopOptions.TryParse(["--deeplink", tooLong], out _, out message));
+        Assert.Equal("--deeplink takes a link of at most 2048 characters.", message);
+    }
 }
 
 [Collection(WindowCollection.NAME)]
@@ -210,6 +226,28 @@ public class WindowTests
             // The data folder is free again: the server is gone with the window.
             using var again = LocalServer.HoldDataFolder(Path.Combine(folder, "data"));
             Assert.NotNull(again);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_second_game_with_a_link_hands_it_to_the_running_one_through_the_inbox()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-desktop-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(folder, "data");
+        try
+        {
+            using var first = LocalServer.HoldDataFolder(data);
+            Assert.NotNull(first);
+            using var process = Process.Start(Start(folder, "--deeplink", "vornel://open/join?id=a%201"))!;
+            var errors = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(60_000), "the second game did not stop");
+            Assert.Equal((Program.DATA_FOLDER_IN_USE, ""), (process.ExitCode, await errors));
+            Assert.Equal(["vornel://open/join?id=a%201"], new Vornel.Engine.Platform.DeepLinkInbox(data).Take());
         }
         finally
         {

@@ -20,6 +20,9 @@ public partial class ServerPlayState : GameState
     /// <summary>A card the league reached in this match unlocked, for the box-opening scene; null otherwise.</summary>
     public static CardData? receivedUnit;
 
+    [ProcessReset]
+    private static void ResetStatics() => receivedUnit = null;
+
     private readonly ServerEvent.Callback _onMatchSocketInit;
     private readonly Action _onRevenge;
 

@@ -236,9 +236,10 @@ public class PurchaseCompletedEvent : ServerEvent
                 ui.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
                 ui.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
             }
+            // The type draws: the faction goes first.
             var popup = UnlockPopupControl.ShowPopup();
-            popup.type = UnlockPopupControl.UnlockType.Emojis;
             popup.faction = Contains(uid, "bl") ? "blue" : Contains(uid, "rd") ? "red" : "black";
+            popup.type = UnlockPopupControl.UnlockType.Emojis;
         }
         if (record is { IsCustom: true } && Game.User?.FindCustomBoxByUid(uid) is { } box)
             box.IsPurchased = true;

@@ -19,11 +19,15 @@ public interface IDeepLinks
 /// Desktop deep links come from the command line: <c>--deeplink URL</c> or <c>--deeplink=URL</c>. The text is
 /// handed over as written; reading it is the client's job. <see cref="Deliver"/> hands over a later link.
 /// </summary>
-public sealed class DesktopDeepLinks : IDeepLinks
+public sealed class DesktopDeepLinks : IDeepLinks, IDisposable
 {
     public const string Argument = "--deeplink";
 
+    /// <summary>How often the inbox of a data folder is looked at.</summary>
+    public static readonly TimeSpan InboxPeriod = TimeSpan.FromSeconds(1);
+
     private DeepLinkHandler? _handler;
+    private Timer? _inboxTimer;
 
     public DesktopDeepLinks(IEnumerable<string>? commandLine = null)
     {
@@ -49,6 +53,35 @@ public sealed class DesktopDeepLinks : IDeepLinks
             new Dictionary<string, object?> { [DeepLinkSession.ReferringLinkKey] = link },
             new Dictionary<string, object?>());
         MainThread.Post(() => _handler?.Invoke(session, null));
+    }
+
+    /// <summary>Hands over every link a later launch drops into the data folder's inbox, looked at once a second
+    /// off the main thread.</summary>
+    public void WatchInbox(DeepLinkInbox inbox)
+    {
+        ArgumentNullException.ThrowIfNull(inbox);
+        _inboxTimer?.Dispose();
+        var busy = 0;
+        _inboxTimer = new Timer(_ =>
+        {
+            if (Interlocked.Exchange(ref busy, 1) == 1)
+                return;
+            try
+            {
+                foreach (var link in inbox.Take())
+                    Deliver(link);
+            }
+            finally
+            {
+                Volatile.Write(ref busy, 0);
+            }
+        }, null, InboxPeriod, InboxPeriod);
+    }
+
+    public void Dispose()
+    {
+        _inboxTimer?.Dispose();
+        _inboxTimer = null;
     }
 
     public static string? FindLink(IEnumerable<string> args)

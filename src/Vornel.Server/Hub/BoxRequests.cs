@@ -56,7 +56,7 @@ public static class BoxRequests
                 if (uid != "free" || me.Long("freePack") < 1)
                     throw call.Refuse("no_free_pack");
                 me.Add("freePack", -1);
-                if (me.Long("freePack") < 1 && me.Long("freeNextSeconds") == 0)
+                if (me.Long("freePack") < me.FreeBoxCap && me.Long("freeNextSeconds") == 0)
                     me.Set("freeNextSeconds", call.Now + Timers.FreeBoxEveryMs);
                 break;
             case "TUTORIAL":
@@ -110,7 +110,7 @@ public static class BoxRequests
                     throw call.Refuse("safe_not_ready");
                 me.Set("goal", 0);
                 me.Add("goalAvail", -1);
-                if (me.Long("goalAvail") < 1)
+                if (me.Long("goalAvail") < me.StrongboxCap && me.Long("goalNextSeconds") == 0)
                     me.Set("goalNextSeconds", call.Now + Timers.StrongboxCooldown(me));
                 break;
             case "FACTION_UNLOCK":
@@ -130,6 +130,11 @@ public static class BoxRequests
         }
 
         var box = Boxes.Draw(me, uid, pack, faction, Random.Shared);
+        // The alliance's perks: gold on free boxes, a share more in strongboxes.
+        if (type == "FREE")
+            box = box with { Gold = box.Gold + Math.Max(0, me.AllianceInt("freeGold")) };
+        else if (type == "SAFE")
+            box = box with { Gold = box.Gold + (int)Math.Round(box.Gold * Math.Max(0, me.AllianceReal("sbBonus")), MidpointRounding.ToEven) };
         Boxes.GrantSingles(me, box);
         var (cards, skins) = Boxes.Lists(box);
         me.Set("pack", new JsonObject

@@ -137,7 +137,10 @@ public sealed class HubService : IDisposable
             var events = Server.Store.Transact(tx =>
             {
                 var profile = tx.Profile(account) ?? throw new InvalidOperationException($"account {account} has no profile");
-                var me = new ProfileEdit(Data, account, profile, Now);
+                var me = new ProfileEdit(Data, account, profile, Now)
+                {
+                    AllianceBonus = AllianceEdit.OfAccount(Data, tx, account, Now)?.Bonuses(),
+                };
                 Timers.CatchUp(me);
                 call = new HubCall(this, session, command, request, tx, me);
                 handler(call);
@@ -183,7 +186,10 @@ public sealed class HubService : IDisposable
         {
             if (tx.Profile(accountId) is not { } profile)
                 return new JsonArray();
-            var me = new ProfileEdit(Data, accountId, profile, Now);
+            var me = new ProfileEdit(Data, accountId, profile, Now)
+            {
+                AllianceBonus = AllianceEdit.OfAccount(Data, tx, accountId, Now)?.Bonuses(),
+            };
             Timers.CatchUp(me);
             next = Timers.NextDue(Data, profile, me.Now);
             return me.Events();

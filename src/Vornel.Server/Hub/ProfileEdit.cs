@@ -33,6 +33,20 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
 
     public bool IsVip => Json.AsBool(Profile["vip"]);
 
+    /// <summary>The bonuses of the player's alliance (free boxes, strongbox), when the request read them.</summary>
+    public JsonObject? AllianceBonus { get; set; }
+
+    public int AllianceInt(string key) => AllianceBonus == null ? 0 : Json.Int32(AllianceBonus, key, 0);
+
+    public double AllianceReal(string key) =>
+        AllianceBonus?[key] is JsonValue v && v.TryGetValue<double>(out var d) ? d : 0;
+
+    /// <summary>Free boxes that can wait at once: one, and more with the alliance's perk.</summary>
+    public int FreeBoxCap => 1 + Math.Max(0, AllianceInt("fpStack"));
+
+    /// <summary>Strongboxes that can wait at once.</summary>
+    public int StrongboxCap => 1 + Math.Max(0, AllianceInt("sbStack"));
+
     // ---- reading and writing numbers ----
 
     public long Long(string key) => Json.AsLong(Profile[key]) ?? 0;

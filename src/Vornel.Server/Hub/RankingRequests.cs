@@ -58,7 +58,12 @@ public static class RankingRequests
                     rows.Add(new JsonObject { ["name"] = r.Name, ["_id"] = r.AccountId, ["level"] = r.Level, ["legends"] = r.Tokens });
                 break;
             case "HONOR":
-                // Alliances and their honor come with the alliances.
+                var key = parts[1] switch { "CURRENT" => "sHonor", "LAST_SEASON" => "lsHonor", _ => "tHonor" };
+                var alliances = call.Tx.AllianceIds().Select(id => AllianceEdit.Load(call.Data, call.Tx, id, call.Now)!)
+                    .Where(a => a.Long(key) > 0).OrderByDescending(a => a.Long(key)).ThenBy(a => a.Name, StringComparer.Ordinal)
+                    .Take(RankingSize);
+                foreach (var a in alliances)
+                    rows.Add(new JsonObject { ["name"] = a.Name, ["badge"] = a.Int("badge"), [key] = a.Long(key) });
                 break;
             default:
                 throw call.Refuse("unknown_kind");

@@ -45,15 +45,17 @@ public static class Timers
 
     private static void FreeBox(ProfileEdit edit)
     {
-        if (edit.Long("freePack") >= 1)
+        if (edit.Long("freePack") >= edit.FreeBoxCap)
             return;
         var next = edit.Long("freeNextSeconds");
         if (next == 0)
             edit.Set("freeNextSeconds", edit.Now + FreeBoxEveryMs);
         else if (next <= edit.Now)
         {
-            edit.Set("freePack", 1);
-            edit.Set("freeNextSeconds", 0);
+            // The boxes missed while away, up to what may wait; the next one counts on from the last.
+            var due = Math.Min(edit.FreeBoxCap - edit.Long("freePack"), 1 + (edit.Now - next) / FreeBoxEveryMs);
+            edit.Add("freePack", due);
+            edit.Set("freeNextSeconds", edit.Long("freePack") < edit.FreeBoxCap ? next + due * FreeBoxEveryMs : 0);
         }
     }
 
@@ -69,10 +71,10 @@ public static class Timers
     private static void Strongbox(ProfileEdit edit)
     {
         var next = edit.Long("goalNextSeconds");
-        if (edit.Long("goalAvail") < 1 && next > 0 && next <= edit.Now)
+        if (edit.Long("goalAvail") < edit.StrongboxCap && next > 0 && next <= edit.Now)
         {
-            edit.Set("goalAvail", 1);
-            edit.Set("goalNextSeconds", 0);
+            edit.Add("goalAvail", 1);
+            edit.Set("goalNextSeconds", edit.Long("goalAvail") < edit.StrongboxCap ? edit.Now + StrongboxCooldown(edit) : 0);
         }
     }
 
@@ -268,10 +270,9 @@ public static class Timers
                 due = t;
         }
         long Get(string key) => Json.AsLong(profile[key]) ?? 0;
-        if (Get("freePack") < 1)
-            At(Get("freeNextSeconds"));
-        if (Get("goalAvail") < 1)
-            At(Get("goalNextSeconds"));
+        // Set only while a box is missing (how many may wait is the alliance's).
+        At(Get("freeNextSeconds"));
+        At(Get("goalNextSeconds"));
         if (profile["boxNext"] is not null)
             At(Get("boxNextExpire"));
         At(Get("missionLiveNextIn"));

@@ -33,6 +33,11 @@ public sealed class SeatSetup
     public int VictoryReward { get; init; }
     public List<DeckEntry> Deck { get; init; } = [];
 
+    /// <summary>The player's alliance when the match was formed, or null.</summary>
+    public string? AllyId { get; init; }
+    public string? AllyName { get; init; }
+    public int AllyBadge { get; init; }
+
     public bool IsHuman => AccountId != null;
 }
 
@@ -70,8 +75,8 @@ public static class MatchRecord
                 deck.Add(new JsonObject { ["uid"] = d.Uid, ["level"] = d.Level, ["skin"] = d.Skin, ["index"] = d.Index });
             players.Add(new JsonObject
             {
-                ["id"] = s.Id, ["name"] = s.Name, ["userId"] = s.AccountId, ["allyId"] = null, ["allyName"] = null,
-                ["allyBadge"] = 0, ["vip"] = s.Vip, ["faction"] = s.Faction, ["factionSkin"] = s.FactionSkin,
+                ["id"] = s.Id, ["name"] = s.Name, ["userId"] = s.AccountId, ["allyId"] = s.AllyId, ["allyName"] = s.AllyName,
+                ["allyBadge"] = s.AllyBadge, ["vip"] = s.Vip, ["faction"] = s.Faction, ["factionSkin"] = s.FactionSkin,
                 ["level"] = s.Level, ["league"] = s.League, ["score"] = s.Score, ["skill"] = s.Skill, ["team"] = s.Team,
                 ["emote"] = s.Emote, ["reward"] = s.Reward, ["victoryReward"] = s.VictoryReward, ["deck"] = deck,
             });

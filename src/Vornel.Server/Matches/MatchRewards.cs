@@ -24,7 +24,8 @@ public static class MatchRewards
         var hub = service.Server.Hub;
         var now = service.Server.Clock();
         var replies = new Dictionary<int, JsonArray>();
-        var changes = new Dictionary<string, Action<JsonObject>>();
+        var pushes = new Outbox();
+        var changes = new Dictionary<string, Action<Storage.StoreTransaction, JsonObject>>();
         var record = match.ReplayRecord(outcome, now);
         var actions = (record["actions"] as JsonArray)?.OfType<JsonObject>().ToList() ?? [];
         foreach (var seat in match.Seats.Where(s => s.IsHuman))
@@ -32,16 +33,20 @@ public static class MatchRewards
             var setup = seat.Setup;
             var reply = new JsonArray();
             replies[seat.Id] = reply;
-            changes[setup.AccountId!] = profile =>
+            changes[setup.AccountId!] = (tx, profile) =>
             {
                 var me = new ProfileEdit(hub.Data, setup.AccountId!, profile, now);
                 Timers.CatchUp(me);
                 Change(me, match.Setup, setup, outcome, actions);
+                if (outcome.Winner == setup.Team && match.Setup.Ranked)
+                    Honor(tx, me, match.Setup, setup, pushes);
                 foreach (var e in me.Events())
                     reply.Add(e?.DeepClone());
             };
         }
         service.Server.Store.FinishMatch(match.Id, now, record, changes);
+        pushes.Send(service.Server.Sessions);
+        service.Server.Matchmaker?.DuelEnded(match.Setup, outcome.Winner);
         foreach (var reply in replies.Values)
             reply.Add(Envelope.Event("MatchResultEvent", new JsonObject { ["error"] = "" }));
         return new MatchResults(replies);
@@ -145,6 +150,29 @@ public static class MatchRewards
         }
         Played(me, match, seat, actions);
         profile["match"] = null;
+    }
+
+    /// <summary>A member's ranked win brings its alliance honor: the solo or team amount of the alliance's perks,
+    /// more for a VIP and while the honor event runs. The results popup reads the alliance's honor as already
+    /// changed; the other members hear of it too.</summary>
+    private static void Honor(Storage.StoreTransaction tx, ProfileEdit me, MatchSetup match, SeatSetup seat, Outbox pushes)
+    {
+        if (seat.AllyId is not { } allyId || AllianceEdit.OfAccount(me.Data, tx, me.AccountId, me.Now) is not { } alliance ||
+            alliance.Id != allyId)
+            return;
+        double honor = alliance.Bonus(match.Mode == "1v1" ? "winHonorSolo" : "winHonor");
+        if (me.IsVip)
+            honor *= 1 + me.Data.Const("vip_honor_percent", 0) / 100.0;
+        if (Timers.IsLive(me, "honor"))
+            honor *= me.Data.Real("event_honor_multiplier", 1);
+        var gain = (long)Math.Round(honor, MidpointRounding.ToEven);
+        if (gain <= 0)
+            return;
+        alliance.GainHonor(gain);
+        Progress.Stat(me, "honor", gain);
+        var evt = alliance.HonorEvent();
+        me.Notice(evt);
+        pushes.Add(alliance.MemberIds.Where(m => m != me.AccountId), evt);
     }
 
     /// <summary>A ranked win fills the strongbox by one, up to its target; the kind of safe follows the division of

@@ -8,8 +8,8 @@ namespace Vornel.Server.Matches;
 
 /// <summary>Solo searches: players who queue for the same kind of battle are put together; seats no human takes
 /// after a short wait go to AI players, and a developer's search that asks for AI starts at once. Team battles,
-/// joining by key and revenge are refused with a reason the client shows.</summary>
-public sealed class Matchmaker : IDisposable
+/// challenge links and revenge are parties of their own (<c>Matchmaker.Parties.cs</c>).</summary>
+public sealed partial class Matchmaker : IDisposable
 {
     public static readonly string[] Modes = ["1v1", "2v2", "3v3"];
 
@@ -28,7 +28,14 @@ public sealed class Matchmaker : IDisposable
     private MatchData Data => _matches.Data;
 
     private sealed record Search(string AccountId, GameSession Session, string[] Modes, string Faction, bool Friendly,
-        string Map, bool Nrmz, bool Immediate, long SinceMs);
+        string Map, bool Nrmz, bool Immediate, long SinceMs)
+    {
+        /// <summary>The key a friendly search's challenge link carries; null for a ranked one.</summary>
+        public string? Key { get; init; }
+
+        /// <summary>What the victory gold of this seat is multiplied by (a revenge pays more).</summary>
+        public double RewardFactor { get; init; } = 1;
+    }
 
     public static JsonArray Answer(JsonObject data) => Envelope.Events(Envelope.Event("MatchmakingEvent", data));
 
@@ -38,11 +45,7 @@ public sealed class Matchmaker : IDisposable
     public JsonArray Register(GameSession session, JsonObject request)
     {
         var accountId = session.AccountId!;
-        if (Json.AsBool(request["teamBattle"]))
-            return Refusal("team_battle_unavailable");
-        if (Json.AsBool(request["revenge"]))
-            return Refusal("revenge_unavailable");
-        if (_matches.OfAccount(accountId) is { } current && !current.IsOverFor(accountId))
+        if (Busy(accountId))
             return Refusal("already_in_match");
         var profile = Server.Store.FindById(accountId)?.Profile;
         if (profile == null)
@@ -62,6 +65,12 @@ public sealed class Matchmaker : IDisposable
             Server.Log.LogInformation("account {Account}: search refused: {Problem}", accountId, problem);
             return Refusal("invalid_deck");
         }
+        // A new search of any kind replaces the player's earlier ones.
+        Withdraw(session, accountId);
+        if (Json.AsBool(request["revenge"]))
+            return AskRevenge(session, faction);
+        if (Json.AsBool(request["teamBattle"]))
+            return OpenTeamBattle(session, profile, request, modes[0], faction);
         var friendly = Json.AsBool(request["friendly"]);
         var map = friendly ? Json.AsString(request["map"]) ?? "" : "";
         if (map.Length > 0 && !Data.Maps.Contains(map))
@@ -75,20 +84,25 @@ public sealed class Matchmaker : IDisposable
         }
 
         var search = new Search(accountId, session, modes, faction, friendly, map, friendly && Json.AsBool(request["nrmz"]),
-            immediate, _matches.Clock.NowMs);
+            immediate, _matches.Clock.NowMs) { Key = friendly ? NewKey() : null };
         lock (_gate)
         {
             _queue.RemoveAll(s => s.AccountId == accountId);
             _queue.Add(search);
         }
         _loop.Wake();
-        return Answer(new JsonObject { ["started"] = true });
+        var answer = new JsonObject { ["started"] = true };
+        if (search.Key != null)
+            answer["joinKey"] = search.Key;
+        return Answer(answer);
     }
 
     /// <summary>"MatchmakingCancel": always answered; a match already formed is announced again instead, and the
     /// client plays it.</summary>
     public JsonArray Cancel(GameSession session)
     {
+        if (session.AccountId != null && Withdraw(session, session.AccountId))
+            return Answer(new JsonObject { ["stopped"] = true });
         lock (_gate)
             if (_queue.RemoveAll(s => s.AccountId == session.AccountId) > 0)
                 return Answer(new JsonObject { ["stopped"] = true });
@@ -103,6 +117,8 @@ public sealed class Matchmaker : IDisposable
     {
         lock (_gate)
             _queue.RemoveAll(s => s.Session == session);
+        if (session.AccountId != null)
+            Withdraw(session, session.AccountId);
     }
 
     /// <summary>The faction asked for (the first of the list the player may play), or the player's best one.</summary>
@@ -191,11 +207,8 @@ public sealed class Matchmaker : IDisposable
         foreach (var s in dropped)
             s.Session.Send(Envelope.Push(Envelope.Event("MatchmakingEvent", new JsonObject { ["stopped"] = true })));
         foreach (var (match, humans) in formed)
-            foreach (var h in humans)
-                h.Session.Send(Envelope.Push(
-                    Envelope.Event("MatchmakingEvent", new JsonObject { ["found"] = true }),
-                    StartEvent(match, match.SeatOf(h.AccountId)!)));
-        return next;
+            Announce(match, humans);
+        return Math.Min(next, StepParties(now));
     }
 
     private static int Seats(string mode) => mode switch { "2v2" => 4, "3v3" => 6, _ => 2 };
@@ -218,9 +231,19 @@ public sealed class Matchmaker : IDisposable
         return best!.Value;
     }
 
+    /// <summary>Tells every human of a formed match that it was found, and its start.</summary>
+    private static void Announce(Match match, IEnumerable<Search> humans)
+    {
+        foreach (var h in humans)
+            h.Session.Send(Envelope.Push(
+                Envelope.Event("MatchmakingEvent", new JsonObject { ["found"] = true }),
+                StartEvent(match, match.SeatOf(h.AccountId)!)));
+    }
+
     /// <summary>Makes and starts the match; null when one player's profile no longer allows it (that player is
-    /// named in <paramref name="failed"/>).</summary>
-    private Match? Form(string mode, List<Search> humans, out Search? failed)
+    /// named in <paramref name="failed"/>). Humans alternate between the teams unless their teams are given
+    /// (0 or 1, one per human).</summary>
+    private Match? Form(string mode, List<Search> humans, out Search? failed, int[]? teamOf = null)
     {
         failed = null;
         var perTeam = Seats(mode) / 2;
@@ -244,7 +267,10 @@ public sealed class Matchmaker : IDisposable
         var firstFaction = ProfileQueries.Faction(first.Profile, first.Search.Faction)!;
         var bestLeague = profiles.Max(p => ProfileQueries.Int(ProfileQueries.Faction(p.Profile, p.Search.Faction)!, "league", 1));
         for (var k = 0; k < profiles.Count; k++)
-            teams[k % 2].Add(HumanSeat(mode, k % 2 + 1, profiles[k].Search, profiles[k].Profile, profiles[k].IsDeveloper));
+        {
+            var team = teamOf?[k] ?? k % 2;
+            teams[team].Add(HumanSeat(mode, team + 1, profiles[k].Search, profiles[k].Profile, profiles[k].IsDeveloper));
+        }
         var enemyFaction = AiPlayers.PickFaction(first.Profile, first.Search.Faction, random);
         for (var t = 0; t < 2; t++)
             while (teams[t].Count < perTeam)
@@ -290,15 +316,29 @@ public sealed class Matchmaker : IDisposable
             deck.Add(new DeckEntry(uid, ProfileQueries.Int(owned, "level", 1), skin is { Length: > 0 } ? skin : null, index));
         }
         var rewardsLeft = Json.AsLong(profile["rewardAvail"]) ?? 0;
+        var ally = Ally(search.AccountId);
         return new SeatSetup
         {
+            AllyId = ally?.Id, AllyName = ally?.Name, AllyBadge = ally?.Badge ?? 0,
             Team = team, AccountId = search.AccountId, IsDeveloper = isDeveloper, Name = Json.AsString(profile["name"]) ?? "",
             Faction = search.Faction, FactionSkin = Json.AsString(faction["skin"]) ?? "",
             Level = ProfileQueries.Level(profile), League = ProfileQueries.Int(faction, "league", 1),
             Score = ProfileQueries.Int(faction, "score"), Emote = ProfileQueries.Int(faction, "emote", 7),
             Vip = Json.AsBool(profile["vip"]), Reward = !search.Friendly && rewardsLeft > 0,
-            VictoryReward = VictoryReward(mode), Deck = deck,
+            VictoryReward = (int)Math.Round((VictoryReward(mode) + (ally?.WinGold ?? 0)) * search.RewardFactor, MidpointRounding.ToEven),
+            Deck = deck,
         };
+    }
+
+    private sealed record AllyInfo(string Id, string Name, int Badge, int WinGold);
+
+    /// <summary>The player's alliance as the match record shows it, with the victory gold its perks add.</summary>
+    private AllyInfo? Ally(string accountId)
+    {
+        if (Server.Hub?.Data is not { } data)
+            return null;
+        return Server.Store.Transact(tx => Hub.AllianceEdit.OfAccount(data, tx, accountId, Server.Clock()) is { } a
+            ? new AllyInfo(a.Id, a.Name, a.Int("badge"), a.Bonus("winGold")) : null);
     }
 
     /// <summary>The gold of a won match: the base reward, raised by the mode multiplier once per size step.</summary>
@@ -311,7 +351,7 @@ public sealed class Matchmaker : IDisposable
 
     private static SeatSetup Renumber(SeatSetup s, int id) => new()
     {
-        Id = id, Team = s.Team, AccountId = s.AccountId,
+        Id = id, Team = s.Team, AccountId = s.AccountId, AllyId = s.AllyId, AllyName = s.AllyName, AllyBadge = s.AllyBadge,
         IsDeveloper = s.IsDeveloper, Name = s.Name, Faction = s.Faction, FactionSkin = s.FactionSkin, Level = s.Level,
         League = s.League, Score = s.Score, Skill = s.Skill, Emote = s.Emote, Vip = s.Vip, Reward = s.Reward,
         VictoryReward = s.VictoryReward, Deck = s.Deck,
@@ -322,19 +362,6 @@ public sealed class Matchmaker : IDisposable
         ["channel"] = match.Channel, ["simPlayerId"] = seat.Id, ["simTeamId"] = seat.Setup.Team,
         ["matchData"] = match.Record.DeepClone(),
     });
-
-    /// <summary>Whether a team battle's search of an alliance feed item still runs.</summary>
-    public bool IsFeedSearchLive(string feedId) => false;
-
-    /// <summary>The feed item of a team battle was withdrawn: its search ends.</summary>
-    public void FeedItemGone(string feedId)
-    {
-    }
-
-    /// <summary>A player left an alliance: seats it held in that alliance's battles are freed.</summary>
-    public void LeftAlliance(string accountId, string allianceId)
-    {
-    }
 
     public void Dispose() => _loop.Dispose();
 }

@@ -19,9 +19,13 @@ public sealed class MatchRequests
         _server = server;
         requests.Register("MatchmakingRegister", (s, r) => Now(_server.Matchmaker.Register(s, r)));
         requests.Register("MatchmakingCancel", (s, _) => Now(_server.Matchmaker.Cancel(s)));
-        requests.Register("MatchmakingJoin", (_, _) => Now(Matchmaker.Refusal("join_unavailable")));
-        requests.Register("RevengeAccept", (_, _) => Now(Matchmaker.Refusal("revenge_unavailable")));
-        requests.Register("RevengeRefuse", (_, _) => Now(Envelope.None));
+        requests.Register("MatchmakingJoin", (s, r) => Now(_server.Matchmaker.Join(s, r)));
+        requests.Register("RevengeAccept", (s, _) => Now(_server.Matchmaker.AcceptRevenge(s)));
+        requests.Register("RevengeRefuse", (s, _) =>
+        {
+            _server.Matchmaker.RefuseRevenge(s);
+            return Now(Envelope.None);
+        });
         requests.Register("MatchStart", MatchStart);
         requests.Register("MatchResult", MatchResultAsync);
         requests.Register("MatchStop", MatchStop);
@@ -29,9 +33,7 @@ public sealed class MatchRequests
         requests.Register("GetMatch", GetMatch);
         requests.Register("GetRecentMatches", (s, _) => Now(MatchList("recent", s.AccountId)));
         requests.Register("GetGlobalMatches", (_, _) => Now(MatchList("global", null)));
-        // No alliances yet: an empty list, never a missing one.
-        requests.Register("GetAllianceMatches", (_, _) => Now(Envelope.Events(Envelope.Event("RecentMatchesEvent",
-            new JsonObject { ["type"] = "alliance", ["r"] = new JsonArray() }))));
+        requests.Register("GetAllianceMatches", (s, _) => Now(MatchList("alliance", s.AccountId)));
     }
 
     private static ValueTask<JsonArray> Now(JsonArray events) => ValueTask.FromResult(events);
@@ -116,7 +118,10 @@ public sealed class MatchRequests
     private JsonArray MatchList(string type, string? accountId)
     {
         var list = new JsonArray();
-        foreach (var record in _server.Store.RecentMatches(accountId, _server.Options.MatchListLimit))
+        var records = type == "alliance"
+            ? _server.Store.AllianceMatches(accountId!, _server.Options.MatchListLimit)
+            : _server.Store.RecentMatches(accountId, _server.Options.MatchListLimit);
+        foreach (var record in records)
         {
             var players = new JsonObject();
             var i = 0;

@@ -8,7 +8,7 @@ public sealed partial class AccountStore
     /// <summary>Stores a finished match and applies every player's profile change, all in one transaction: either
     /// the whole end of the match is kept, or none of it.</summary>
     public void FinishMatch(string matchId, long createdMs, JsonObject record,
-        IReadOnlyDictionary<string, Action<JsonObject>> profileChanges) =>
+        IReadOnlyDictionary<string, Action<StoreTransaction, JsonObject>> profileChanges) =>
         Transact(tx =>
         {
             using (var cmd = tx.Raw("INSERT INTO matches (id, created, record) VALUES ($id, $created, $record)"))
@@ -27,10 +27,33 @@ public sealed partial class AccountStore
                     cmd.ExecuteNonQuery();
                 }
                 if (tx.Profile(accountId) is { } profile)
-                    change(profile);
+                    change(tx, profile);
             }
             return 0;
         });
+
+    /// <summary>The newest stored matches of the members of an account's alliance, newest first; none without one.</summary>
+    public List<JsonObject> AllianceMatches(string accountId, int limit)
+    {
+        lock (_gate)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = """
+                SELECT m.record FROM matches m WHERE m.id IN (
+                    SELECT p.match_id FROM match_players p JOIN alliance_members a ON a.account_id = p.account_id
+                    WHERE a.alliance_id = (SELECT alliance_id FROM alliance_members WHERE account_id = $account))
+                ORDER BY m.created DESC, m.id LIMIT $limit
+                """;
+            cmd.Parameters.AddWithValue("$account", accountId);
+            cmd.Parameters.AddWithValue("$limit", limit);
+            var records = new List<JsonObject>();
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                if (JsonNode.Parse(reader.GetString(0)) is JsonObject o)
+                    records.Add(o);
+            return records;
+        }
+    }
 
     /// <summary>The stored record of a match, or null.</summary>
     public JsonObject? FindMatch(string matchId)

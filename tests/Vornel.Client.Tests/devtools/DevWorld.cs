@@ -44,11 +44,6 @@ internal sealed class DevWorld : System.IDisposable
 
     public void Dispose()
     {
-        Game.SetDevModeEnabled(false);
-        Game.DebugSwitches = null;
-        Game.QualityMgr = null;
-        DebugInfo.Reset();
-        CheatsControl.ResetProcessState();
         Hub.Dispose();
     }
 }

@@ -258,16 +258,18 @@ public class GoldenTests : System.IDisposable
         ((LoadingState)world.Current!).Login!.ExitPopUp();
         world.StepUntilReal(() => world.Current is ResumeState, "the resume state");
         Assert.Equal((string)record["id"]!, world.User.matchId);
-        Game.ServerCommand("MatchResume", new Dictionary<string, object?>());
-        world.StepUntilReal(() => world.Heard.Contains("MatchResumeEvent"), "the resume");
-        var resumedAt = world.User.match.ticks;
-        Assert.True(resumedAt >= 400);
-        var state = new ServerPlayState(true, null, null, MatchmakingType.Ranked);
         int summary;
         string path;
+        ServerPlayState state;
+        int resumedAt;
         using (var trace = new BattleTrace(runner, int.MaxValue))
         {
-            world.Enter(state);
+            // The resume state asks for the match and hands over to the online play state.
+            world.StepUntilReal(() => world.Current is ServerPlayState, "the resumed play state");
+            state = (ServerPlayState)world.Current!;
+            Assert.True(state.isResume);
+            resumedAt = world.User.match.ticks;
+            Assert.True(resumedAt >= 400);
             path = "";
             battle.PlayUntil(() =>
             {

@@ -224,9 +224,6 @@ internal sealed class PlayWorld : System.IDisposable
     public void Dispose()
     {
         ServerEvent.OnExecuted -= _onExecuted;
-        UnitsPool.Reset();
-        PlayUnitStatusControl.ClearPool();
-        ServerPlayState.receivedUnit = null;
         try
         {
             Game.Dispose();

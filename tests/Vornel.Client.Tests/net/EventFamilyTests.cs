@@ -21,10 +21,6 @@ public sealed class EventFamilyTests : System.IDisposable
     {
         _rig.Dispose();
         Game.ResetProcessState();
-        GoldAddedPopupControl.Shown.Clear();
-        UnlockPopupControl.Shown.Clear();
-        Challenge.previousChallenge = null;
-        AuthenticationManager.PlatformAuth = AuthenticationManager.AuthenticationType.GooglePlay;
     }
 
     private User U => _rig.Profile.User;

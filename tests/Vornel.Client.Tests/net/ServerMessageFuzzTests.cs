@@ -37,8 +37,6 @@ public sealed class ServerMessageFuzzTests : System.IDisposable, IClassFixture<L
     {
         _rig.Dispose();
         Game.ResetProcessState();
-        GoldAddedPopupControl.Shown.Clear();
-        UnlockPopupControl.Shown.Clear();
     }
 
     /// <summary>Each registered event with the data it was recorded with; the sign-in from the local server.</summary>

@@ -110,6 +110,35 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void LinksDroppedIntoTheInboxReachTheWatchingHandlerInTheirOrderAndLeaveIt()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-inbox-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var inbox = new DeepLinkInbox(folder);
+            Assert.Empty(inbox.Take());
+            using var links = new DesktopDeepLinks([]);
+            var got = new List<string?>();
+            links.Start((session, _) => got.Add(session!.Metadata[DeepLinkSession.ReferringLinkKey] as string));
+            links.WatchInbox(inbox);
+            inbox.Drop("vornel://open/join?id=1");
+            inbox.Drop("vornel://open/challenge?joinKey=K");
+            // Neither a file too long to be a link nor a half-written one is taken.
+            File.WriteAllText(Path.Combine(inbox.Folder, "0-big.link"), new string('x', 9000));
+            File.WriteAllText(Path.Combine(inbox.Folder, "1-half.tmp"), "vornel://");
+            Pump.Until(() => got.Count == 2, 5_000);
+            Assert.Equal(["vornel://open/join?id=1", "vornel://open/challenge?joinKey=K"], got);
+            Pump.Until(() => !Directory.EnumerateFiles(inbox.Folder, "*.link").Any(), 5_000);
+            Assert.Throws<ArgumentException>(() => inbox.Drop(new string('y', DeepLinkInbox.MaxLinkLength + 1)));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void DeepLinksReachTheHandlerOnTheMainThread()
     {
         var links = new DesktopDeepLinks(["--deeplink", "https://l.example/join?id=7"]);

@@ -116,8 +116,9 @@ public class AllianceTests
         await bob.RequestAsync("AllianceChat", new JsonObject { ["text"] = new string('a', 300) });
         for (var i = 0; i < 8; i++)
             await bob.Client.SendAsync("AllianceChat", new JsonObject { ["text"] = $"line {i}\u0007" });
+        // The sender's own lines are all handled first; what the others heard was sent before that.
         var heard = new List<List<string>>();
-        foreach (var p in new[] { ann, bob, cat })
+        foreach (var p in new[] { bob, ann, cat })
             heard.Add((await DrainAsync(p, "AllianceChatEvent")).Select(c => (string)c["text"]!).ToList());
         Assert.Equal(140, heard[0][0].Length);
         Assert.InRange(heard[0].Count, 5, 6);
@@ -150,6 +151,40 @@ public class AllianceTests
         var (client, signIn) = await hub.Server.SignInAsync("al-eve");
         await using (client)
             Assert.Equal(eveAlliance, (string?)signIn["events"]![0]!["data"]!["alliance"]!["id"]);
+    }
+
+    [Fact]
+    public async Task Lines_of_two_members_sent_at_once_reach_every_member_in_one_order()
+    {
+        await using var hub = await HubHarness.StartAsync(o =>
+        {
+            o.ChatBurst = 500;
+            o.RequestBurst = 500;
+        });
+        await using var ann = await hub.PlayerAsync("or-ann", Gold(5000));
+        await using var bob = await hub.PlayerAsync("or-bob");
+        await using var cat = await hub.PlayerAsync("or-cat");
+        var id = await CreateAsync(ann, "Crows");
+        await bob.RequestAsync("AllianceJoin", Join(id));
+        await cat.RequestAsync("AllianceJoin", Join(id));
+        foreach (var p in new[] { ann, bob, cat })
+            await DrainAsync(p, "x");
+
+        async Task Say(HubPlayer p, string who)
+        {
+            for (var i = 0; i < 100; i++)
+                await p.Client.SendAsync("AllianceChat", new JsonObject { ["text"] = $"{who} {i}" });
+        }
+        await Task.WhenAll(Say(ann, "ann"), Say(bob, "bob"));
+        // A sender's lines are all handled once its marker is answered; after both, everyone has every line.
+        var heard = new List<List<string>> { new(), new(), new() };
+        var players = new[] { ann, bob, cat };
+        for (var pass = 0; pass < 2; pass++)
+            for (var i = 0; i < (pass == 0 ? 2 : 3); i++)
+                heard[i].AddRange((await DrainAsync(players[i], "AllianceChatEvent")).Select(c => (string)c["text"]!));
+        Assert.Equal(200, heard[2].Count);
+        Assert.All(heard, h => Assert.Equal(heard[2], h));
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => $"bob {i}"), heard[2].Where(t => t.StartsWith("bob", StringComparison.Ordinal)));
     }
 
     public static string? AllianceOf(HubHarness hub, string accountId) =>
@@ -257,5 +292,78 @@ public class AllianceTests
         var bonus = await NextAsync(bob, "AllianceUpdateEvent");
         Assert.Equal((5, 1), ((int)bonus["commons"]!, (int)bonus["nPerks"]!));
         Assert.Empty((await ann.RequestAsync("AllianceContributePerk", new JsonObject { ["perk"] = "commons_1", ["isGold"] = true })).Names);
+    }
+}
+
+/// <summary>The perks that change the free boxes of the members.</summary>
+public class AlliancePerkEffectTests
+{
+    [Fact]
+    public async Task Free_boxes_stack_and_pay_more_gold_with_the_alliances_perks()
+    {
+        await using var hub = await HubHarness.StartAsync();
+        await using var ann = await hub.PlayerAsync("fx-ann", AllianceTests.Gold(5000));
+        var id = await AllianceTests.CreateAsync(ann, "Moles");
+        AllianceTests.EditAlliance(hub, id, a => a["perks"] = new JsonObject { ["fpStack_1"] = 500, ["freeGold_1"] = 500 });
+        ann.Edit(p =>
+        {
+            p["freePack"] = 0;
+            p["freeNextSeconds"] = hub.Now + HubHarness.HourMs;
+        });
+
+        // Twelve hours away: two boxes wait, as many as may.
+        hub.Advance(12 * HubHarness.HourMs);
+        await ann.RequestAsync("SetLastNewsDate", new JsonObject { ["date"] = 1 });
+        Assert.Equal((2L, 0L), (ann.Long("freePack"), ann.Long("freeNextSeconds")));
+
+        var gold = ann.Long("gold");
+        var opened = await ann.RequestAsync("OpenPack", new JsonObject { ["pack"] = "free", ["type"] = "FREE", ["cost"] = 0 });
+        Assert.Equal(20 + 10, (int)opened.One("OpenPackEvent")["gold"]!);
+        Assert.Equal(gold + 30, ann.Long("gold"));
+        // One taken of two: the next is on its way at once.
+        Assert.Equal((1L, hub.Now + 4 * HubHarness.HourMs), (ann.Long("freePack"), ann.Long("freeNextSeconds")));
+    }
+}
+
+/// <summary>What a member's match brings the alliance, and the alliance's match list.</summary>
+public class AllianceMatchTests
+{
+    [Fact]
+    public async Task A_members_ranked_win_pays_the_perks_victory_gold_and_honor_in_the_result()
+    {
+        await using var h = await MatchHarness.StartAsync();
+        var store = h.Server.Host.Context.Store;
+        await using var p = await h.PlayerAsync("honor", developer: true);
+        store.UpdateProfile(p.AccountId, profile => profile["gold"] = 5000);
+        var created = await p.RequestAsync("AllianceCreate", new JsonObject { ["name"] = "Lions", ["join"] = "open", ["league"] = 1, ["badge"] = 1 });
+        var id = (string)ScriptedPlayer.EventData(created, "AllianceUpdateEvent")!["id"]!;
+        store.Transact(tx =>
+        {
+            tx.Alliance(id)!["perks"] = new JsonObject { ["winHonorSolo_1"] = 500, ["maxHonor_1"] = 500, ["winGold_1"] = 500 };
+            return 0;
+        });
+        Assert.True((bool)(await p.SearchAsync())["started"]!);
+        h.FillWithAi();
+        await p.JoinAsync();
+        var me = p.MatchData!["players"]!.AsArray().Single(x => (string?)x!["userId"] == p.AccountId)!;
+        Assert.Equal(("Lions", 1), ((string?)me["allyName"], (int)me["allyBadge"]!));
+        var reward = (int)me["victoryReward"]!;
+        // The perk's two gold on the base reward of a win.
+        Assert.Equal(h.Data.Constant("win_reward", 0) + 2, reward);
+
+        p.Script = (tick, _) => tick == 3 ? new JsonObject { ["type"] = 64, ["data"] = "", ["target1"] = 3, ["target2"] = 1 } : null;
+        await h.PlayUntilAsync([p], () => p.ResultReply != null);
+        var reply = new Reply(p.ResultReply!);
+        var honor = reply.One("AllianceHonorEvent");
+        Assert.Equal((1, 1), ((int)honor["honor"]!, (int)honor["tHonor"]!));
+        Assert.True(Array.IndexOf(reply.Names, "AllianceHonorEvent") < Array.IndexOf(reply.Names, "MatchResultEvent"));
+        Assert.Equal(1L, (long)store.FindById(p.AccountId)!.Profile["stats"]!["honor"]!);
+        var goldBefore = 5000 - 1000;
+        Assert.Equal(goldBefore + reward, (long)reply.User["gold"]!);
+
+        var list = ScriptedPlayer.EventData(await p.RequestAsync("GetAllianceMatches"), "RecentMatchesEvent")!;
+        Assert.Equal(("alliance", 1), ((string?)list["type"], list["r"]!.AsArray().Count));
+        var ranking = ScriptedPlayer.EventData(await p.RequestAsync("FetchRankings", new JsonObject { ["kind"] = "HONOR_CURRENT" }), "FetchRankingsEvent")!;
+        Assert.Equal(("Lions", 1L), ((string?)ranking["r"]![0]!["name"], (long)ranking["r"]![0]!["sHonor"]!));
     }
 }

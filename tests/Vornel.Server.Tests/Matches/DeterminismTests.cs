@@ -41,7 +41,7 @@ public class DeterminismTests
         return (a, b, match);
     }
 
-    private static void AssertSameEnd(MatchHarness h, Match match, params ScriptedPlayer[] players)
+    internal static void AssertSameEnd(MatchHarness h, Match match, params ScriptedPlayer[] players)
     {
         var server = match.Outcome!;
         var serverStats = string.Join(";", server.Stats.OrderBy(p => p.Key).Select(p =>

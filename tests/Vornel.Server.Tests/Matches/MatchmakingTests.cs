@@ -8,9 +8,10 @@ public class MatchmakingTests
 {
     public static TheoryData<string, string, string> Refused => new()
     {
-        { "MatchmakingRegister", """{"modes":"1v1","teamBattle":true}""", "team_battle_unavailable" },
+        { "MatchmakingRegister", """{"modes":"1v1","teamBattle":true}""", "not_in_alliance" },
         { "MatchmakingRegister", """{"modes":"1v1","revenge":true}""", "revenge_unavailable" },
-        { "MatchmakingJoin", """{"feed":"f1","key":"k1","faction":"blue"}""", "join_unavailable" },
+        { "MatchmakingJoin", """{"feed":"f1","key":"k1","faction":"blue"}""", "match_no_context_data" },
+        { "MatchmakingJoin", """{"feed":null,"key":"k1"}""", "match_no_context_data" },
         { "RevengeAccept", "{}", "revenge_unavailable" },
         { "MatchmakingRegister", """{"modes":"4v4,5v5"}""", "invalid_mode" },
         { "MatchmakingRegister", """{"modes":"1v1","faction":"black"}""", "faction_locked" },

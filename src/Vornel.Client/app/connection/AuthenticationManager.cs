@@ -34,6 +34,9 @@ public class AuthenticationManager
     /// <summary>The platform's own sign-in type.</summary>
     public static AuthenticationType PlatformAuth = AuthenticationType.GooglePlay;
 
+    [ProcessReset]
+    private static void ResetStatics() => PlatformAuth = AuthenticationType.GooglePlay;
+
     /// <summary>The game's web client id at the platform's sign-in service, for server authorisation codes; a
     /// build setting.</summary>
     public static string WebClientId = "";

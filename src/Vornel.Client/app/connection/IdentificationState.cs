@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.UI;
 
 namespace Vornel;
 
@@ -53,6 +54,8 @@ public class IdentificationState : ConnectionState
         var body = LoadingState.DisconnectionMessage(_errorReason, _errorCode);
         var button = Text("reconnect");
         if (Game.UI != null)
+        {
+            UnderPopups();
             AlertPopupControl.Show(new AlertPopupControl.Config
             {
                 modal = true,
@@ -62,8 +65,22 @@ public class IdentificationState : ConnectionState
                 button1 = new AlertPopupControl.Button { mode = AlertPopupControl.Button.Mode.Positive, text = button },
                 onExit = StartSubMachine,
             }, false, false);
+        }
         else
             _login?.EnableErrorPopUp(title, body, button, StartSubMachine);
+    }
+
+    /// <summary>
+    /// The start-up window is drawn over every layer of the UI and takes their input, so a popup of the first start
+    /// would sit behind it: the window goes in front of the full-screen windows, behind the popups.
+    /// </summary>
+    private static void UnderPopups()
+    {
+        if (Game.LoginHud?.GetComponent<Canvas>() is not { Camera: null } hud ||
+            Game.UI?.windows?.fullscreen?.GetComponent<Canvas>() is not { Camera: { } layer })
+            return;
+        hud.Camera = layer;
+        hud.SortingOrder = int.MaxValue;
     }
 
     /// <summary>Starts identifying afresh: the name login in developer builds and mode, else the device id when it

@@ -37,6 +37,7 @@ public static class FirstScene
         root.AddComponent<CameraAspectRatioManager>();
         root.AddComponent<QualityManager>();
         root.AddComponent<ColorsManager>();
+        root.AddComponent<DeeplinkListener>();
         return game;
     }
 }

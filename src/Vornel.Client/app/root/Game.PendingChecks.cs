@@ -37,7 +37,4 @@ public static partial class Game
     public static void CheckOffers() { }
     public static void CheckFreePackages() { }
     public static void CheckStrongbox() { }
-
-    /// <summary>No pending mission reward pack is opened here: the answer is always false.</summary>
-    public static bool CheckOpenMissionRewardPack() => false;
 }

@@ -37,7 +37,7 @@ public class OffscreenAnimRenderer : Component
             onAnimFinish = animFinish;
             _onloaded = onLoaded;
             var key = string.IsNullOrEmpty(skinUid) || data.type == Entity.Type.Building ? data.uid ?? "" : skinUid;
-            var folder = Game.Data?.entitiesProperties?.GetTypeProperties(data.type)?.SubFolder ?? "";
+            var folder = Game.Data is { } store ? BattlefieldArt.FolderOf(store, data.type) : "";
             currentTemplateName = string.Format(OffscreenRenderer.FIGURINE_PATH, folder, key);
         }
 

@@ -234,7 +234,8 @@ public class UnitsPool : Component
         _poolRootPrewarm.Transform.Position = new Vector3(-3050, -3000, -3000);
     }
 
-    /// <summary>Destroys every pooled and releasing view and forgets them (between battles).</summary>
+    /// <summary>Destroys every pooled and releasing view and forgets them (between battles, and with the process state).</summary>
+    [ProcessReset]
     public static void Reset()
     {
         if (_poolRoot != null && !_poolRoot.IsDestroyed)

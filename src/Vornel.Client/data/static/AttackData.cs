@@ -185,10 +185,13 @@ public class AttackData : JsonData
 
     public long GetDamage(int level) => StrictLong(Get("damage")) + StrictLong(Get("damagePerLvl")) * ((long)level - 1);
 
-    /// <summary>Damage per second over one clip, rounded half to even.</summary>
+    /// <summary>Damage per second over one clip, rounded half to even; 0 for an attack that takes no time.</summary>
     public long GetClipDPS(int level)
     {
         var cycle = (float)(aimTime + fireTime * clipSize);
+        // An attack with no aim or fire time has no rate to show.
+        if (cycle <= 0)
+            return 0;
         var seconds = cycle / 1000f;
         var value = (float)(GetDamage(level) * clipSize) / seconds;
         return (long)Math.Round((double)value, MidpointRounding.ToEven);

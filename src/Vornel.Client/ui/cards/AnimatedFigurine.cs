@@ -1,14 +1,16 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
+using Vornel.Engine.Art;
 
 namespace Vornel;
 
 /// <summary>
-/// Stand-in to its contract until the card screens land: the component on a figurine model, with its four
-/// figurine animation controllers (the first is the main one) and the node a headquarters decoration goes under.
+/// On a figurine model: its animation controllers (the first is the main one; empty slots are skipped), the size of
+/// its base, and the node a building skin's decoration is mounted on.
 /// </summary>
 public class AnimatedFigurine : Component
 {
     public StateAnimator?[] figurineAnimators = new StateAnimator?[4];
+    public SocleSize socleSize = SocleSize.Large;
     public Transform? decorationRoot;
 }

@@ -6,7 +6,7 @@ namespace Vornel;
 
 /// <summary>
 /// Stand-in until the deck editor lands: the army collection's filter, and the faction's cards as a grid of cards
-/// whose tap opens the card detail window on the collection's browse list.
+/// whose tap opens the card detail window on the cards it may browse.
 /// </summary>
 public class DeckEditorCollectionControl : Control
 {
@@ -92,11 +92,19 @@ public class DeckEditorCollectionControl : Control
                 card.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.45f;
             card.SceneObject.AddComponent<Engine.UI.Button>();
             var button = card.SceneObject.AddComponent<ButtonController>();
-            Action press = () => Utils.Fire(onSelect, proxy, list, deck);
+            Action press = () =>
+            {
+                Utils.Fire(onSelect, proxy, list, deck);
+                if (Game.NewUserStep != TutorialStep.EditArmy)
+                    DetailCardControl.Open(proxy, Browsable(list), deck);
+            };
             button.onClick.AddListener(press);
             _cells.Add((card, button, press));
         }
     }
+
+    /// <summary>The cards the detail window browses: those without an unlock requirement, in grid order.</summary>
+    private static List<CardProxy> Browsable(List<CardProxy> list) => list.FindAll(static p => p.data.UnlockData == null);
 
     private void Clear()
     {

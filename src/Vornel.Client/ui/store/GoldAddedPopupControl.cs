@@ -23,5 +23,8 @@ public class GoldAddedPopupControl : Control
     /// <summary>The popups asked for, in order (no template exists yet).</summary>
     public static readonly List<(int amount, Mode mode, bool challengeReward)> Shown = new();
 
+    [ProcessReset]
+    private static void ResetStatics() => Shown.Clear();
+
     public static void ShowPopup(int amount, Mode mode, bool challengeReward) => Shown.Add((amount, mode, challengeReward));
 }

@@ -1,4 +1,6 @@
+using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.UI;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.App.Connection;
@@ -114,7 +116,20 @@ public sealed class ConnectionTests
         var identification = Assert.IsType<IdentificationState>(Current(h));
         Assert.Equal((true, code, reason), (identification.IsDisconnection, identification.ErrorCode, identification.ErrorReason));
         Assert.Equal((false, null, null), (Game.IsOnline, game.Transport, match.Transport));
+        // The popup is on the screen in front of the start-up window: a player's click on its button identifies again.
         Assert.NotNull(Popup);
+        Click(h, Popup!.positiveButton1!);
+        h.StepUntil(() => identification.SubMachine != null, what: "identifying again after the click");
+    }
+
+    private static void Click(GameHarness h, Component target)
+    {
+        h.Backend.SetMouse(target.SceneObject.RectTransform!.ScreenRect().Center);
+        h.Step();
+        h.Backend.SetMouseButton(0, true);
+        h.Step(6);
+        h.Backend.SetMouseButton(0, false);
+        h.Step();
     }
 
     [Fact]

@@ -10,15 +10,27 @@ namespace Vornel.Tests.Cards;
 /// </summary>
 internal sealed class CardWorld : System.IDisposable
 {
-    public readonly HubWorld Hub = new();
+    public readonly HubWorld Hub;
     private readonly AssetBundleManager _bundles;
     private readonly Func<string, Template?> _loadTemplate = Control.loadTemplate;
 
-    public CardWorld(string? profile = null)
+    /// <param name="window">Draws in the Raylib window (under Xvfb) with the game's English texts, for screenshots.</param>
+    public CardWorld(string? profile = null, bool window = false)
     {
+        Hub = new HubWorld(window ? new RaylibBackend(1280, 720, "cards", targetFps: 0, resizable: false) : null);
+        if (window)
+        {
+            Engine.UI.Text.TextDefaults.DefaultFont ??= Assets.Load<Engine.UI.Text.FontAsset>(FontHolder.DefaultFontPath);
+            var texts = Engine.Json.DeserializeObject(File.ReadAllText(Path.Combine(Assets.ContentRoot, "data", "texts_en.json")));
+            if (texts?["texts"] is Dictionary<string, object?> all)
+                foreach (var (key, text) in all)
+                    Hub.Texts[key] = text;
+        }
         Game.GlobalProperties = new GlobalProperties();
         Game.StreamingAssetsPath = Path.Combine(Assets.ContentRoot, "bundles");
         Game.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "vornel-cards-" + Guid.NewGuid().ToString("N"));
+        // The screens' templates, read before the bundles take over the loading of templates.
+        _ = Game.UI!.references;
         _bundles = new AssetBundleManager();
         Game.AssetBundleMgr = _bundles;
         _bundles.Initialize();
@@ -52,6 +64,17 @@ internal sealed class CardWorld : System.IDisposable
         for (var i = 0; i < limit && !condition(); i++)
             Step();
         Assert.True(condition(), $"{what} did not happen within {limit} frames");
+    }
+
+    /// <summary>The next frame as drawn; VORNEL_KEEP_SHOTS=DIR keeps it there.</summary>
+    public Texture2D Screenshot(string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep ? keep : Game.TemporaryCachePath;
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        Hub.Ui.ui.Host.RequestScreenshot(path);
+        Step();
+        return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
     }
 
     public static CardData Card(string uid) => HubWorld.Data.FindCardByUid(uid)!;

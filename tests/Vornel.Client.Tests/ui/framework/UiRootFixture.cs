@@ -140,10 +140,6 @@ public static class UiStatics
         Game.MissionMgr = null;
         Game.ClientEventsHelper = null;
         Game.AspectRatioManager = null;
-        HubNavigationControl.backButtonVisible = false;
-        WindowsManager.disableBack = false;
-        ButtonController.selectedButton = null;
-        Control.poolSource = static () => null;
-        UIPool.unloadUIReferences = null;
+        ProcessStatics.ResetAll();
     }
 }

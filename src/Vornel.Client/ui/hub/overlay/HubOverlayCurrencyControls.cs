@@ -15,16 +15,6 @@ public abstract class HubOverlayCurrencyControl : Control
     private LayerdTextTweener? _tweener;
     /// <summary>The profile listened to; null while not subscribed.</summary>
     private User? _user;
-    private readonly Action<long, long> _onChange;
-    private readonly Action _onRefresh;
-    private readonly Action<int> _onReceived;
-
-    protected HubOverlayCurrencyControl()
-    {
-        _onChange = ChangeValue;
-        _onRefresh = Refresh;
-        _onReceived = OnReceived;
-    }
 
     /// <summary>The value shown, or that the count runs to.</summary>
     public long currentValue => _currentValue;
@@ -34,9 +24,8 @@ public abstract class HubOverlayCurrencyControl : Control
 
     protected abstract ObservableProperty<long> ProfileValue(User user);
 
-    protected abstract void Listen(User user, Action refresh, bool on);
-
-    protected abstract void ListenToEffect(Action<int> received, bool on);
+    /// <summary>Binds the profile's update of the currency and the landing of its reward particles.</summary>
+    protected abstract void Listen(User user);
 
     protected override void Initialize()
     {
@@ -45,9 +34,8 @@ public abstract class HubOverlayCurrencyControl : Control
         if (_user == null && Game.User is { } user)
         {
             _user = user;
-            ProfileValue(user).Changed += _onChange;
-            Listen(user, _onRefresh, true);
-            ListenToEffect(_onReceived, true);
+            bindings.Observe(ProfileValue(user), ChangeValue);
+            Listen(user);
         }
         Refresh();
     }
@@ -68,12 +56,6 @@ public abstract class HubOverlayCurrencyControl : Control
     protected override void Shutdown()
     {
         base.Shutdown();
-        if (_user != null)
-        {
-            ProfileValue(_user).Changed -= _onChange;
-            Listen(_user, _onRefresh, false);
-            ListenToEffect(_onReceived, false);
-        }
         _user = null;
         button?.onClick.RemoveListener(OnClick);
     }
@@ -159,20 +141,10 @@ public class HubOverlayGoldControl : HubOverlayCurrencyControl
 
     protected override ObservableProperty<long> ProfileValue(User user) => user.gold;
 
-    protected override void Listen(User user, Action refresh, bool on)
+    protected override void Listen(User user)
     {
-        if (on)
-            user.goldUpdated += refresh;
-        else
-            user.goldUpdated -= refresh;
-    }
-
-    protected override void ListenToEffect(Action<int> received, bool on)
-    {
-        if (on)
-            RewardFlights.OnReceivedGold += received;
-        else
-            RewardFlights.OnReceivedGold -= received;
+        bindings.Add(() => user.goldUpdated += Refresh, () => user.goldUpdated -= Refresh);
+        bindings.Add(() => RewardFlights.OnReceivedGold += OnReceived, () => RewardFlights.OnReceivedGold -= OnReceived);
     }
 }
 
@@ -193,19 +165,9 @@ public class HubOverlayGemsControl : HubOverlayCurrencyControl
 
     protected override ObservableProperty<long> ProfileValue(User user) => user.gems;
 
-    protected override void Listen(User user, Action refresh, bool on)
+    protected override void Listen(User user)
     {
-        if (on)
-            user.gemsUpdated += refresh;
-        else
-            user.gemsUpdated -= refresh;
-    }
-
-    protected override void ListenToEffect(Action<int> received, bool on)
-    {
-        if (on)
-            RewardFlights.OnReceivedGems += received;
-        else
-            RewardFlights.OnReceivedGems -= received;
+        bindings.Add(() => user.gemsUpdated += Refresh, () => user.gemsUpdated -= Refresh);
+        bindings.Add(() => RewardFlights.OnReceivedGems += OnReceived, () => RewardFlights.OnReceivedGems -= OnReceived);
     }
 }

@@ -21,9 +21,6 @@ public class HubOverlayEliteControl : ObjectControl
 
     private Machine? _tokenMachine;
     private User? _user;
-    private readonly Action<long, long> _onProfileChange;
-
-    public HubOverlayEliteControl() => _onProfileChange = (_, _) => OnUpdateUI();
 
     protected override void Initialize()
     {
@@ -47,8 +44,8 @@ public class HubOverlayEliteControl : ObjectControl
         if (Game.User is { } user && _user == null)
         {
             _user = user;
-            user.legendTokens.Changed += _onProfileChange;
-            user.seasonReset.Changed += _onProfileChange;
+            bindings.Observe(user.legendTokens, OnUpdateUI);
+            bindings.Observe(user.seasonReset, OnUpdateUI);
         }
         ShowContentIfElite();
         _tokenMachine?.Stop();
@@ -94,12 +91,7 @@ public class HubOverlayEliteControl : ObjectControl
     protected override void Shutdown()
     {
         button?.onClick.RemoveListener(OnClick);
-        if (_user != null)
-        {
-            _user.legendTokens.Changed -= _onProfileChange;
-            _user.seasonReset.Changed -= _onProfileChange;
-            _user = null;
-        }
+        _user = null;
         _tokenMachine?.Stop();
         _tokenMachine = null;
         base.Shutdown();
@@ -148,14 +140,6 @@ public class HubOverlayLivesControl : Control
     private Machine? _machine;
     private User? _user;
     private int _shown;
-    private readonly Action<int, int> _onLivesChanged;
-    private readonly Action<bool, bool> _onVipChanged;
-
-    public HubOverlayLivesControl()
-    {
-        _onLivesChanged = (_, _) => UpdateUI();
-        _onVipChanged = OnVipChanged;
-    }
 
     public bool isMatchEnd
     {
@@ -185,8 +169,8 @@ public class HubOverlayLivesControl : Control
         if (Game.User is { } user && _user == null)
         {
             _user = user;
-            user.missionLives.Changed += _onLivesChanged;
-            user.vip.Changed += _onVipChanged;
+            bindings.Observe(user.missionLives, UpdateUI);
+            bindings.Observe(user.vip, OnVipChanged);
         }
         addLivesButton?.onClick.AddListener(OnAddLives);
         _machine?.Stop();
@@ -245,12 +229,7 @@ public class HubOverlayLivesControl : Control
 
     protected override void Shutdown()
     {
-        if (_user != null)
-        {
-            _user.missionLives.Changed -= _onLivesChanged;
-            _user.vip.Changed -= _onVipChanged;
-            _user = null;
-        }
+        _user = null;
         addLivesButton?.onClick.RemoveListener(OnAddLives);
         _machine?.Stop();
         _machine = null;

@@ -234,13 +234,13 @@ public partial class HubState : GameState
         var listener = DeeplinkListener.Instance;
         if (listener?.deeplinkData is not { } link)
             return;
-        if (link.type == DeeplinkListener.CommandType.Challenge)
+        if (link.commandType == DeeplinkListener.CommandType.Challenge)
         {
             if (DeeplinkMatch.Create(link.data) is { } match &&
                 HubPopups.Open(Game.UI?.references?.chooseFactionControl, WindowsManager.MenuLayer.Popup) is ObjectControl choose)
                 choose.data = match;
         }
-        else if (link.type == DeeplinkListener.CommandType.Join && link.data.GetValueOrDefault("id") is { } id)
+        else if (link.commandType == DeeplinkListener.CommandType.Join && link.data.GetValueOrDefault("id") is { } id)
         {
             Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.Search);
             Game.ServerCommand("AllianceGetDetails", new Dictionary<string, object?> { ["id"] = id });

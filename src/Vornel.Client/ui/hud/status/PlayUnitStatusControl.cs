@@ -111,6 +111,7 @@ public class PlayUnitStatusControl : ObjectControl
         }
     }
 
+    [ProcessReset]
     public static void ClearPool()
     {
         _unitsPool.Clear();

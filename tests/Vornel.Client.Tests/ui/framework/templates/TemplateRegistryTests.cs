@@ -52,7 +52,7 @@ public class TemplateRegistryTests
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
-        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl settingsControl:StandInWindowControl seasonRewardsControl:StandInWindowControl " +
+        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockPopupControl:UnlockPopupControl settingsControl:StandInWindowControl seasonRewardsControl:StandInWindowControl " +
             "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:StandInWindowControl replayControl:StandInWindowControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:StandInWindowControl linkAccountControl:StandInWindowControl " +
             "profileControl:StandInWindowControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl" },

@@ -1,0 +1,364 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.Platform;
+
+namespace Vornel;
+
+// The upgrade flow of the detail window: upgrade now for gold or, through the instant upgrade popup, for gems; the
+// timed upgrade in a slot, its progress, its acknowledgement and the video that shortens it; the level-up panel.
+public partial class DetailCardControl
+{
+    public const string AD_PLACEMENT = "SlotTimer";
+    public const string IDLE_STATE = "DetailCardIdle";
+
+    private Action<string>? _onVideoRewarded;
+    private bool _videoAsked;
+
+    public bool CanUpgrade() => Game.User?.HasFreeSlot == true;
+
+    public void UpdateUpgradePanel(bool upgradeStarted)
+    {
+        var c = owned;
+        var maxed = c?.isLevelMaxed() == true;
+        Show(upgradePanelContent, c != null && !maxed);
+        Show(maxLevelText, c != null && maxed);
+        Show(upgradeAlertIcon, c?.IsForcedUpgradableNow == true);
+        RedrawRequestButton();
+        if (upgradeNowButtonTweener != null)
+            upgradeNowButtonTweener.canBeClicked = c != null && (c.IsUpgradableNow || c.IsForcedUpgradableNow);
+        Show(upgradeCostPanel, c?.IsUpgradableNow == true);
+        if (c == null || maxed)
+            SetText(maxLevelText, Text("max_level"));
+        else if (_isTutorial || (c.GoldUpgradeCost == 0 && c.IsUpgradableNow))
+            SetText(upgradeCostText, Text("free").ToUpperInvariant());
+        else
+            SetText(upgradeCostText, c.IsUpgradableNow ? "<sprite=59>" + Utils.FormatNumber(c.GoldUpgradeCost, ',') : "");
+        SetText(upgradeTimerText, "");
+    }
+
+    /// <summary>The window's look lets a tap through only once it has settled.</summary>
+    private bool IsIdle()
+    {
+        if (stateAnimator == null || stateAnimator.IsDestroyed)
+            return true;
+        var state = stateAnimator.GetCurrentState(0);
+        return state.IsName(IDLE_STATE) || state.NormalizedTime >= 1.5f;
+    }
+
+    public void OnUpgradeNowClick()
+    {
+        if (!IsIdle())
+            return;
+        UpgradeNow();
+    }
+
+    private void UpgradeNow()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (owned is not { } c || Game.User is not { } user)
+            return;
+        if (c.IsUpgradableNow)
+        {
+            if (user.gold.Value < c.GoldUpgradeCost)
+            {
+                OpenAddGold(GoldAddedPopupControl.Mode.Gold);
+                return;
+            }
+            ShowLevelUp(true, true, true);
+            Game.ServerCommand("ForceUpgrade", new Dictionary<string, object?> { ["card"] = c.uid, ["val"] = c.GoldUpgradeCost });
+        }
+        else if (c.IsForcedUpgradableNow || _forceUpgrade)
+        {
+            if (!_forceUpgrade)
+            {
+                if (_forcedUpgradePopup is { IsDestroyed: false })
+                    return;
+                OpenInstantUpgrade(c);
+                return;
+            }
+            _forceUpgrade = false;
+            var cost = c.GetUpgradeFullCost();
+            ShowLevelUp(true, true, true);
+            Game.ServerCommand("ForceUpgrade", new Dictionary<string, object?> { ["card"] = c.uid, ["val"] = cost });
+        }
+        else
+        {
+            return;
+        }
+        _isTutorial = false;
+        if (upgradeNowButtonTweener != null)
+            upgradeNowButtonTweener.canBeClicked = c.IsUpgradableNow || c.IsForcedUpgradableNow;
+    }
+
+    private void OpenInstantUpgrade(Card c)
+    {
+        if (Game.UI?.references?.instantUpgradePopupControl is not InstantUpgradePopupControl template)
+            return;
+        var popup = Control.Clone(template);
+        popup.fromDetail = true;
+        popup.detailsButton?.SceneObject.SetActive(false);
+        popup.onConfirmUpgrade += OnConfirmForcedUpgrade;
+        popup.onClose += OnUpgradePopupClose;
+        popup.data = c;
+        _forcedUpgradePopup = popup;
+        HideFigurine();
+        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, false, true);
+    }
+
+    /// <summary>
+    /// The popup confirmed with enough gems: the upgrade goes at once, whatever the window's look is doing, since
+    /// the popup marks the offer bought and no later tap could send it.
+    /// </summary>
+    public void OnConfirmForcedUpgrade()
+    {
+        ShowFigurine();
+        _forceUpgrade = true;
+        UpgradeNow();
+    }
+
+    public void OnUpgradePopupClose()
+    {
+        if (_forcedUpgradePopup == null)
+            return;
+        _forcedUpgradePopup.onConfirmUpgrade -= OnConfirmForcedUpgrade;
+        _forcedUpgradePopup.onClose -= OnUpgradePopupClose;
+        ShowFigurine();
+        _forcedUpgradePopup = null;
+    }
+
+    public void OnUpgradeCard()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (owned is not { } c || Game.User is not { } user)
+            return;
+        if (c.upgrade != null)
+            foreach (var (uid, required) in c.upgrade)
+                if (user.FindCardByUid(uid) is not { } have || have.count.Value < required)
+                {
+                    Game.UI?.PushMessage(Text("upgrade_denied"), white: false);
+                    return;
+                }
+        if (c.IsUpgrading)
+            return;
+        if (CanUpgrade())
+        {
+            Game.ServerCommand("UpgradeCard", new Dictionary<string, object?> { ["card"] = c.uid });
+            OnCardUpgrade();
+            return;
+        }
+        HideFigurine();
+        levelUpControl?.fxParent?.SceneObject.SetActive(false);
+        _unavailableSlotControl = HubPopups.Open(Game.UI?.references?.unavailableSlotControl, WindowsManager.MenuLayer.Popup, false, true);
+        if (_unavailableSlotControl is ObjectControl slots)
+            slots.data = user.slots;
+    }
+
+    public void OnCardUpgrade()
+    {
+        if (owned is not { } c)
+            return;
+        _hasUpdatedUpgradePanel = false;
+        Show(upgradeNowButtonPanel, false);
+        var next = c.NextUpgrade();
+        SetText(ownedAmount, "x" + Math.Max(0, c.count.Value - (next?.count ?? 0)).ToString(CultureInfo.InvariantCulture));
+        var duration = Utils.FormatTimeSpan(TimeSpan.FromSeconds(Math.Max(0, (next?.duration ?? 0) - 1)), false);
+        SetText(upgradeTimerText, duration);
+        SetText(topUpgradeTimerText, duration);
+        // Until the slot arrives the price to finish is not known: the full duration's price stands in.
+        var minutes = (next?.duration ?? 0) / 60.0;
+        var perMinute = Game.Data?.constants?.slot_gems_per_minute ?? 0;
+        SetText(forceAcknowledgeCostText, "<sprite=29>" + Math.Max(1, (long)Math.Round(minutes * perMinute, MidpointRounding.ToEven))
+            .ToString(CultureInfo.InvariantCulture));
+        SetSlider(topUpgradeSlider, 0);
+        SetSlider(bottomUpgradeSlider, 0);
+        Show(topActiveUpgradeContent, true);
+        Show(bottomActiveUpgradeContent, true);
+        Show(topUnactiveUpgradeContent, false);
+        Show(bottomInactiveUpgradeContent, false);
+    }
+
+    public void OnAcknowledge()
+    {
+        if (owned is not { } c || Game.User is not { } user || c.SlotIndex < 0)
+            return;
+        string request;
+        if (c.IsAcknowledgeable)
+            request = "AcknowledgeUpgrade";
+        else if (user.gems.Value < c.ForceAcknowledgeCost)
+        {
+            OpenAddGold(GoldAddedPopupControl.Mode.Gems);
+            return;
+        }
+        else
+            request = "ForceAcknowledge";
+        ShowLevelUp(true, true, true);
+        Game.ServerCommand(request, new Dictionary<string, object?> { ["slot"] = c.SlotIndex });
+    }
+
+    private void OpenAddGold(GoldAddedPopupControl.Mode mode)
+    {
+        _addGoldPopup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+        if (_addGoldPopup is ObjectControl popup)
+            popup.data = mode;
+        if (_addGoldPopup != null)
+            HideFigurine();
+    }
+
+    /// <summary>The currency popup went (closed, or back to the pool): the figurine shows again.</summary>
+    public void OnExitAddGold()
+    {
+        _addGoldPopup = null;
+        ShowFigurine();
+    }
+
+    private void WatchAddGold()
+    {
+        if (_addGoldPopup != null && (_addGoldPopup.IsDestroyed || !_addGoldPopup.SceneObject.ActiveInHierarchy))
+            OnExitAddGold();
+    }
+
+    /// <summary>Asks the platform for a video; the slot is shortened only once the video is rewarded.</summary>
+    public void OnWatchVideo()
+    {
+        var ads = PlatformServices.Ads;
+        if (!ads.IsRewardedVideoAvailable)
+            return;
+        if (_onVideoRewarded == null)
+        {
+            _onVideoRewarded = OnVideoRewarded;
+            ads.VideoRewarded += _onVideoRewarded;
+            bindings.Add(static () => { }, () =>
+            {
+                PlatformServices.Ads.VideoRewarded -= _onVideoRewarded;
+                _onVideoRewarded = null;
+            });
+        }
+        _videoAsked = true;
+        ads.ShowRewardedVideo(AD_PLACEMENT);
+        Utils.PostEvent("AD_" + AD_PLACEMENT);
+    }
+
+    private void OnVideoRewarded(string placement)
+    {
+        if (placement != AD_PLACEMENT || !_videoAsked)
+            return;
+        _videoAsked = false;
+        Game.ServerCommand("SetNextAdSlot", new Dictionary<string, object?> { ["index"] = owned?.SlotIndex is >= 0 and var i ? i : 0 });
+    }
+
+    private bool VideoOffered(Card c)
+    {
+        if (!PlatformServices.Ads.IsRewardedVideoAvailable || Game.User?.FindSlotByIndex(c.SlotIndex) is not { } slot)
+            return false;
+        return slot.videoAds < (Game.Data?.constants?.video_watch_minutes_skipped_max ?? 0);
+    }
+
+    /// <summary>Per frame: the running upgrade's timer, bars, gem price and video, or the ready look.</summary>
+    private void UpdateProgress()
+    {
+        if (owned is { } c && c.IsUpgrading && !c.isLevelMaxed())
+        {
+            // The panel's redraw empties the timer: it runs first, and the timer is written again after it.
+            if (!_hasUpdatedUpgradePanel)
+            {
+                UpdateUpgradePanel(false);
+                _hasUpdatedUpgradePanel = true;
+                ForgetShown();
+            }
+            if (c.IsAcknowledgeable)
+            {
+                if (_shownTimerSeconds != long.MaxValue)
+                {
+                    _shownTimerSeconds = long.MaxValue;
+                    SetText(upgradeTimerText, Text("upgrade_completed"));
+                    SetText(topUpgradeTimerText, Text("upgrade_completed"));
+                }
+                SetSlider(topUpgradeSlider, 100);
+                SetSlider(bottomUpgradeSlider, 100);
+                if (acknowledgeButtonTweener != null && !acknowledgeButtonTweener.canBeClicked)
+                    acknowledgeButtonTweener.canBeClicked = true;
+                Show(upgradeInProgressText, false);
+                Show(forceAcknowledgeCostContent, false);
+                Show(watchVideoButton, false);
+            }
+            else
+            {
+                var left = c.CompletesAt;
+                var seconds = (long)Math.Floor(left.TotalSeconds);
+                if (seconds != _shownTimerSeconds)
+                {
+                    _shownTimerSeconds = seconds;
+                    var text = Utils.FormatTimeSpan(left, false);
+                    SetText(upgradeTimerText, text);
+                    SetText(topUpgradeTimerText, text);
+                }
+                var progress = 100 - 100 * c.UpgradeProgress;
+                if (Math.Abs(progress - _shownProgress) > 0.05f)
+                {
+                    _shownProgress = progress;
+                    SetSlider(topUpgradeSlider, progress);
+                    SetSlider(bottomUpgradeSlider, progress);
+                }
+                Show(upgradeInProgressText, true);
+                Show(forceAcknowledgeCostContent, true);
+                var cost = c.ForceAcknowledgeCost;
+                if (cost != _shownForceCost && forceAcknowledgeCostText != null)
+                {
+                    _shownForceCost = cost;
+                    forceAcknowledgeCostText.text = "<sprite=29>" + cost.ToString(CultureInfo.InvariantCulture);
+                }
+                if (forceAcknowledgeCostText != null)
+                {
+                    var colour = (Game.User?.gems.Value ?? 0) < cost ? cannotUpgradeMat : canUpgradeMat;
+                    if (forceAcknowledgeCostText.topColor != colour)
+                        forceAcknowledgeCostText.topColor = colour;
+                }
+                var video = VideoOffered(c);
+                Show(watchVideoButton, video);
+                if (video && Game.Data?.constants is { } k && Game.User?.FindSlotByIndex(c.SlotIndex) is { } slot)
+                {
+                    var skip = k.video_watch_minutes_skipped;
+                    SetText(watchVideoButtonText, left.TotalMinutes > skip
+                        ? string.Format(CultureInfo.InvariantCulture, Text("skip_ad"), Utils.FormatTimeSpan(TimeSpan.FromSeconds(slot.Duration * skip), true))
+                        : Text("upgrade_complete_now"));
+                }
+            }
+            return;
+        }
+        if (owned == null || readyIndicator == null || !readyIndicator.SceneObject.ActiveInHierarchy)
+            return;
+        var wanted = _isUpgradableNow ? UPGRADE_READY : UPGRADE_NOT_READY;
+        if (readyIndicator.current != wanted)
+            readyIndicator.Play(wanted);
+    }
+
+    private void ForgetShown()
+    {
+        _shownTimerSeconds = long.MinValue;
+        _shownRequestSeconds = long.MinValue;
+        _shownForceCost = -1;
+        _shownProgress = -1;
+    }
+
+    public void OnFinishLevelUp()
+    {
+        ShowLevelUp(false, true, true);
+        Trigger(levelUpAnimator, "Reset", "LevelUp");
+        UpdateUI(false);
+        _isUpgradableNow = owned?.IsUpgradableNow == true;
+        readyIndicator?.Play(_isUpgradableNow ? UPGRADE_READY : UPGRADE_NOT_READY);
+        // The stat rows' own level-up look is instant here: its end follows at once.
+        OnLevelUpAnimFinished(default, 0);
+    }
+
+    public void OnLevelUpAnimFinished(Engine.Animation.StateInfo state, int layer)
+    {
+        if (levelUpAnimator is { IsDestroyed: false } animator)
+            animator.SetTrigger("Reset");
+        hp?.OnUnitUpgrade();
+        speed?.OnUnitUpgrade();
+        atk1?.OnUnitUpgrade();
+        if (secondAttackData != null)
+            atk2?.OnUnitUpgrade();
+    }
+}

@@ -1,0 +1,43 @@
+using Vornel.Engine;
+
+namespace Vornel;
+
+/// <summary>Places the battlefield on the table in AR; the hub follows once the player leaves the placement.</summary>
+public class ArPlaceWorldState : GameState
+{
+    public ArPlaceWorldState() => Name = "ArPlaceWorldState";
+
+    /// <summary>The placement's UI, while it is shown.</summary>
+    public SceneObject? arUi { get; private set; }
+
+    public override void TransitionIn()
+    {
+        base.TransitionIn();
+        Input.MultiTouchEnabled = true;
+        if (!ARController.HasInstance)
+            ARController.CreateInstance();
+        ARController.StartAR(true);
+        if (Game.UI is { references.ARUI: { } template } ui)
+            arUi = Control.Instantiate(template.Transform, ui.Transform)?.SceneObject;
+        Game.UI?.hubOverlay?.SceneObject.SetActive(false);
+    }
+
+    public override Result Update()
+    {
+        if (!ARController.exit)
+            return Result.Continue;
+        var result = base.Update();
+        return result.isContinue ? Result.TransitionTo(new HubState(false, false)) : result;
+    }
+
+    public override void TransitionOut()
+    {
+        Input.MultiTouchEnabled = Game.IsDevMode;
+        ARController.exit = false;
+        if (arUi is { IsDestroyed: false } ui)
+            SceneObject.Destroy(ui);
+        arUi = null;
+        Game.UI?.hubOverlay?.SceneObject.SetActive(true);
+        base.TransitionOut();
+    }
+}

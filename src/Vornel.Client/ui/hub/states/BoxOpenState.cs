@@ -1,0 +1,176 @@
+using Vornel.Engine;
+using Vornel.Engine.Rendering;
+
+namespace Vornel;
+
+/// <summary>
+/// Loads the box-opening scene over the menus once its bundles are in and the full-screen windows are still, lets
+/// it show the box, unloads it behind the fade and returns to the hub (or stops, inside the first battle tutorial).
+/// </summary>
+public class BoxOpenState : GameState
+{
+    private readonly BoxOpenScene.BoxOpenSceneData _data;
+    private readonly HubStoreControl.Section _section;
+    private ContextScheduledMachine<BoxOpenState>? _machine;
+
+    public BoxOpenState(BoxOpenScene.BoxOpenSceneData boxData, HubStoreControl.Section section)
+    {
+        Name = "BoxOpenState";
+        _data = boxData;
+        _section = section;
+    }
+
+    public BoxOpenScene.BoxOpenSceneData data => _data;
+
+    public HubStoreControl.Section section => _section;
+
+    /// <summary>The sub-machine, while the opening runs.</summary>
+    public ContextScheduledMachine<BoxOpenState>? subMachine => _machine;
+
+    public override void TransitionIn()
+    {
+        base.TransitionIn();
+        if (Game.OffscreenRenderers is { } renderers)
+            renderers.menuLightEnabled = false;
+        if (Game.UI is { tutorialOverlay: { } overlay } ui)
+            ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
+        _machine = new ContextScheduledMachine<BoxOpenState>(this);
+        _machine.Start(new WaitForTransition(), true);
+    }
+
+    public override Result Update()
+    {
+        // The connection is looked at only once the opening is over.
+        if (_machine is { IsStarted: true })
+            return Result.Continue;
+        var result = base.Update();
+        if (!result.isContinue)
+            return result;
+        return _data.isTutorial ? Result.Stop : Result.TransitionTo(new HubState(false, false));
+    }
+
+    public override void TransitionOut()
+    {
+        _machine?.Stop();
+        if (Game.OffscreenRenderers is { } renderers)
+            renderers.menuLightEnabled = true;
+        base.TransitionOut();
+    }
+
+    /// <summary>Waits for the scene's bundles and for the full-screen windows to stop moving.</summary>
+    public class WaitForTransition : ContextState<BoxOpenState>
+    {
+        private const string PERF = "BoxOpenState::WaitForTransition";
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            Game.AssetBundleMgr?.StartLoadingBundles(Game.GlobalProperties?.blockingBundlesBoxOpen, true);
+            Debug.LogPerfBegin(PERF, null);
+        }
+
+        public override Result Update()
+        {
+            var blocking = Game.GlobalProperties?.blockingBundlesBoxOpen;
+            if (Game.AssetBundleMgr is { } bundles && !bundles.AreBundlesLoaded(blocking))
+            {
+                bundles.StartLoadingBundles(blocking, false);
+                return Result.Continue;
+            }
+            if (Game.UI?.windows?.fullscreen is { isIdle: false })
+                return Result.Continue;
+            return Result.TransitionTo(new LoadScene());
+        }
+
+        public override void TransitionOut()
+        {
+            Debug.LogPerfEnd(PERF, null);
+            base.TransitionOut();
+        }
+    }
+
+    /// <summary>Clears the way (overlay bar, effect pools) and loads the scene behind the fade.</summary>
+    public class LoadScene : ContextState<BoxOpenState>
+    {
+        private const string PERF_STATE = "BoxOpenState::LoadSceneState";
+        private const string PERF_LOAD = "BoxOpenState::LoadScene";
+        private const string PERF_INIT = "BoxOpenState::InitializeScene";
+        private bool _sceneLoaded;
+        private Action<Scene>? _onLoaded;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            Debug.LogPerfBegin(PERF_STATE, null);
+            Debug.LogPerfBegin(PERF_LOAD, null);
+            _onLoaded = OnSceneLoaded;
+            SceneManager.SceneLoaded += _onLoaded;
+            Game.UI?.hubOverlay?.SceneObject.SetActive(false);
+            Game.FxMgr?.ShutDownPools();
+            Game.SceneTransitionMgr?.LoadScene(BoxOpenScene.SceneName, true);
+            Game.QualityMgr?.SetQualityForMenu();
+            QualitySettings.ShadowDistance = 150;
+        }
+
+        private void OnSceneLoaded(Scene scene)
+        {
+            Debug.LogPerfEnd(PERF_LOAD, null);
+            Debug.LogPerfBegin(PERF_INIT, null);
+            BoxOpenScene.Instance?.Initialize(Context._data);
+            Debug.LogPerfEnd(PERF_INIT, null);
+            _sceneLoaded = true;
+        }
+
+        public override Result Update() => _sceneLoaded ? Result.TransitionTo(new WaitForUnloadScene()) : Result.Continue;
+
+        public override void TransitionOut()
+        {
+            if (_onLoaded != null)
+                SceneManager.SceneLoaded -= _onLoaded;
+            Debug.LogPerfEnd(PERF_STATE, null);
+            base.TransitionOut();
+        }
+    }
+
+    /// <summary>Waits for the player to finish the opening.</summary>
+    public class WaitForUnloadScene : ContextState<BoxOpenState>
+    {
+        public override Result Update() =>
+            BoxOpenScene.Instance is { openingFinished: true } ? Result.TransitionTo(new UnloadScene()) : Result.Continue;
+    }
+
+    /// <summary>Unloads the scene behind the fade; the machine stops once it is gone and the screen is dark.</summary>
+    public class UnloadScene : ContextState<BoxOpenState>
+    {
+        private bool _sceneUnLoaded;
+        private Action<Scene>? _onUnloaded;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _onUnloaded = _ => _sceneUnLoaded = true;
+            SceneManager.SceneUnloaded += _onUnloaded;
+            Game.SceneTransitionMgr?.UnloadScene(BoxOpenScene.SceneName, true);
+            Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        }
+
+        public override Result Update()
+        {
+            if (!_sceneUnLoaded)
+                return Result.Continue;
+            if (Game.UI is not { } ui || ui.FadeStatus == WindowFade.Status.Opaque)
+                return Result.Stop;
+            // The transition may already fade back in: the hub is entered behind a dark screen all the same.
+            if (ui.FadeStatus is WindowFade.Status.Transparent or WindowFade.Status.ToTransparent)
+                ui.FadeToOpaque(SceneTransitionManager.FADE_SECONDS);
+            return Result.Continue;
+        }
+
+        public override void TransitionOut()
+        {
+            if (_onUnloaded != null)
+                SceneManager.SceneUnloaded -= _onUnloaded;
+            base.TransitionOut();
+        }
+    }
+}

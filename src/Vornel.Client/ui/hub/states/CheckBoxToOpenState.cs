@@ -1,0 +1,57 @@
+namespace Vornel;
+
+/// <summary>After a battle or a sign-in: opens a pending mission reward pack in the box scene, else goes to the hub.</summary>
+public class CheckBoxToOpenState : GameState
+{
+    private OpenPackEvent? _openPack;
+    private bool _packToOpen;
+    private bool _entered;
+    private readonly ServerEvent.Callback _onOpenPack;
+
+    public CheckBoxToOpenState()
+    {
+        Name = "CheckBoxToOpenState";
+        _onOpenPack = OnOpenPack;
+    }
+
+    public override void TransitionIn()
+    {
+        base.TransitionIn();
+        ServerEvent.AddListener("OpenPackEvent", _onOpenPack);
+        _packToOpen = Game.CheckOpenMissionRewardPack();
+    }
+
+    private void OnOpenPack(ServerEvent e)
+    {
+        if (e is not OpenPackEvent open)
+            return;
+        // A refused opening gives the pack up; the hub follows.
+        if (open.err != null)
+            _packToOpen = false;
+        else
+            _openPack = open;
+    }
+
+    public override Result Update()
+    {
+        // The frame of the entry passes first, so that what led here (a battle's end) is seen to end here.
+        if (!_packToOpen)
+        {
+            if (!_entered)
+            {
+                _entered = true;
+                return Result.Continue;
+            }
+            return Result.TransitionTo(new HubState(false, false));
+        }
+        if (_openPack == null)
+            return base.Update();
+        return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs));
+    }
+
+    public override void TransitionOut()
+    {
+        ServerEvent.RemoveListener("OpenPackEvent", _onOpenPack);
+        base.TransitionOut();
+    }
+}

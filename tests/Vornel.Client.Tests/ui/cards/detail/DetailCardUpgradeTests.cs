@@ -1,0 +1,145 @@
+using Vornel.Engine;
+using Vornel.Tests.Hub;
+
+namespace Vornel.Tests.Cards;
+
+/// <summary>The window's upgrade rules over the stand-in profile: what it sends, what it shows, the overlay's counts.</summary>
+[Collection(GlobalState.Name)]
+public class DetailCardUpgradeTests
+{
+    private static string Rifle(int count, int level = 1, string extra = "") =>
+        DetailWindow.Rifle.Replace("\"count\":3", "\"count\":" + count).Replace("\"level\":1", "\"level\":" + level) .Replace("\"isPly\":true", "\"isPly\":true" + extra);
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(4, false)]
+    public void Upgrade_now_sends_the_gold_cost_with_exactly_enough_gold_and_nothing_a_coin_short(long gold, bool sends)
+    {
+        using var w = new CardWorld("""{"gold":0,"cards":[""" + Rifle(3) + "]}");
+        w.User.gold.Value = gold;
+        var window = DetailWindow.Open("bl_rifle");
+        Assert.Equal(5, w.User.FindCardByUid("bl_rifle")!.GoldUpgradeCost);
+        window.OnUpgradeNowClick();
+        var sent = w.Hub.Sent("ForceUpgrade");
+        Assert.Equal(sends ? 1 : 0, sent.Count);
+        if (sends)
+            Assert.Equal(5L, Convert.ToInt64(sent[0]["val"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(sends, window.isLevelUpShown);
+    }
+
+    public static TheoryData<string, bool, bool, bool, string> States => new()
+    {
+        // card, upgrade panel, upgrade-now reachable, cost shown, cost text
+        { Rifle(3), true, true, true, "<sprite=59>5" },
+        { Rifle(1), true, false, false, "" },
+        { Rifle(1) + "%offer", true, true, false, "" },
+        { Rifle(100, 13).Replace("\"upgrade\":{\"bl_rifle\":2},", ""), false, false, false, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void The_upgrade_panel_follows_copies_offers_and_the_maximum_level(string card, bool panel, bool clickable, bool cost, string costText)
+    {
+        var offer = card.EndsWith("%offer", StringComparison.Ordinal);
+        card = card.Replace("%offer", "");
+        using var w = new CardWorld("""{"gold":100,"gems":500,"cards":[""" + card + "]" +
+            (offer ? ""","shop":{"upgrades":[{"uid":"bl_rifle","level":1,"bought":false}]}""" : "") + "}");
+        var window = DetailWindow.Open("bl_rifle");
+        Assert.True(panel == window.upgradePanelContent!.ActiveSelf, "level " + window.owned!.level.Value + " maxed " + window.owned.isLevelMaxed());
+        Assert.Equal(!panel, window.maxLevelText!.SceneObject.ActiveSelf);
+        Assert.Equal(clickable, window.upgradeNowButtonPanel!.ActiveSelf && window.upgradeNowButtonTweener!.canBeClicked);
+        Assert.Equal(cost, window.upgradeCostPanel!.ActiveSelf);
+        Assert.Equal(offer, window.upgradeAlertIcon!.SceneObject.ActiveSelf);
+        if (panel)
+            Assert.Equal(costText, window.upgradeCostText!.text);
+    }
+
+    [Fact]
+    public void A_confirmed_instant_upgrade_sends_at_once_even_while_the_window_is_busy()
+    {
+        using var w = new CardWorld("""{"gold":100,"gems":500,"cards":[""" + Rifle(1) + """],"shop":{"upgrades":[{"uid":"bl_rifle","level":1,"bought":false}]}}""");
+        var window = DetailWindow.Open("bl_rifle");
+        Assert.True(window.owned!.IsForcedUpgradableNow, "the offer");
+        Assert.NotNull(Game.UI!.references!.instantUpgradePopupControl);
+        window.OnUpgradeNowClick();
+        var popup = Game.UI!.windows!.popup!.current as InstantUpgradePopupControl;
+        Assert.NotNull(popup);
+        Assert.Equal("<sprite=29> 2", popup!.totalUpgradeCostText!.text);
+        popup.OnUpgradeNowClick();
+        var sent = Assert.Single(w.Hub.Sent("ForceUpgrade"));
+        Assert.Equal(2L, Convert.ToInt64(sent["val"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(w.User.shop.upgrades[0].bought.Value);
+        Assert.False(window.isForceUpgradePending);
+        // The offer is bought: a later tap sends nothing more.
+        window.OnUpgradeNowClick();
+        Assert.Single(w.Hub.Sent("ForceUpgrade"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_window_raises_the_overlays_counts_once_and_gives_back_only_its_own(bool overPopup, bool panelShown)
+    {
+        using var w = new CardWorld("""{"gold":100,"cards":[""" + Rifle(3) + "]}");
+        var overlay = Control.Clone<HubOverlayControl>(HubOverlayControl.TemplatePath);
+        Game.UI!.hubOverlay = overlay;
+        try
+        {
+            // A popup already open holds its own raise of the hide count.
+            if (overPopup)
+                overlay.Hide++;
+            var before = overlay.Hide;
+            var window = DetailWindow.Open("bl_rifle");
+            Assert.Equal(1, overlay.CurrencyMenu);
+            if (panelShown)
+            {
+                window.ShowLevelUp(true, true, true);
+                window.ShowLevelUp(true, true, true);
+                Assert.Equal(before + 1, overlay.Hide);
+            }
+            Control.Destroy(window);
+            Assert.Equal(before, overlay.Hide);
+            Assert.Equal(0, overlay.CurrencyMenu);
+        }
+        finally
+        {
+            Control.Destroy(overlay);
+            Game.UI.hubOverlay = null;
+        }
+    }
+
+    [Fact]
+    public void The_level_up_panel_closes_its_own_window_when_opened_outside_it()
+    {
+        using var w = new CardWorld("""{"gold":100,"cards":[""" + Rifle(3) + "]}");
+        var window = DetailWindow.Open("bl_rifle");
+        window.ShowLevelUp(true, false, false);
+        var ended = 0;
+        w.Hub.Bus.onEndCardUpgrade += () => ended++;
+        // Something else opened on top meanwhile stays.
+        var top = DetailWindow.Open("bl_tank");
+        window.levelUpControl!.OnClose();
+        w.StepUntil(() => window.IsDestroyed, "the level-up window closed");
+        Assert.False(top.IsDestroyed);
+        Assert.Equal(1, ended);
+    }
+
+    [Theory]
+    [InlineData("bl_rifle", true, false)]
+    [InlineData("bl_hmg", true, false)]
+    [InlineData("bl_base", false, true)]
+    public void Placeholders_fill_the_places_of_missing_rows(string uid, bool upkeepRow, bool emptyRun)
+    {
+        using var w = new CardWorld("""{"gold":100,"cards":[""" + Rifle(3) + "]}");
+        var window = DetailWindow.Open(uid);
+        Assert.Equal(upkeepRow, window.upkeep!.SceneObject.ActiveSelf);
+        Assert.Equal(!upkeepRow, window.emptyUpkeepBg!.ActiveSelf);
+        Assert.Equal(emptyRun, window.emptyDeployRunSpeedBg!.ActiveSelf);
+        var upgrades = new[] { window.hpUpgrade, window.atk1Upgrade, window.atk2Upgrade }.Count(r => r!.SceneObject.ActiveSelf);
+        Assert.Equal(upgrades < 2, window.emptyUpgradeBg01!.ActiveSelf);
+        Assert.Equal(upgrades < 3, window.emptyUpgradeBg02!.ActiveSelf);
+        Assert.Equal(window.secondAttackData == null, window.emptyAtk21Bg!.ActiveSelf);
+    }
+}
