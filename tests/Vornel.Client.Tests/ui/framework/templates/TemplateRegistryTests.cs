@@ -52,10 +52,10 @@ public class TemplateRegistryTests
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
-        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockPopupControl:UnlockPopupControl settingsControl:StandInWindowControl seasonRewardsControl:StandInWindowControl " +
-            "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:StandInWindowControl replayControl:StandInWindowControl " +
+        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockPopupControl:UnlockPopupControl settingsControl:StandInWindowControl seasonRewardsControl:SeasonRewardsControl " +
+            "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:StandInWindowControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:StandInWindowControl linkAccountControl:StandInWindowControl " +
-            "profileControl:StandInWindowControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl" },
+            "profileControl:PlayerProfileControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +

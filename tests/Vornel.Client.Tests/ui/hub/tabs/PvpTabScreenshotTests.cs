@@ -171,3 +171,48 @@ public class FactionScreensScreenshotTests
         Assert.True(c.R < 60 && c.G < 60 && c.B < 60, "the locked army under its veil: " + c);
     }
 }
+
+/// <summary>A profile and the season rewards in the window under Xvfb.</summary>
+[Collection(RaylibCollection.NAME)]
+public class ProfileAndSeasonScreenshotTests
+{
+    [ScreenshotFact]
+    public void A_profile_shows_its_statistics_and_deck()
+    {
+        using var scene = new ScreenScene<FactionInfoControl>(FactionInfoControl.TemplatePath, null, window: true);
+        using var bundles = new PvpTabScreenshotTests.Bundles();
+        var w = scene.World!;
+        PvpTabScreenshotTests.English(w);
+        var profile = PlayerProfileControl.CreateProfile("p2", "Bo#99", false, null)!;
+        w.Receive("GetUserDetailsEvent", """
+            {"_id":"p2","level":7,"xp":60,"allianceName":"Owls","allianceBadge":2,"lastsign":0,
+             "stats":{"oneVCount":1234,"twoVCount":56,"threeVCount":7,"honor":890,"donation":12,"favCard":"bl_rifle","favPlyr":"Cy#12"},
+             "factions":{"blue":{"uid":"blue","score":900,"league":9,"decks":{"0":{"cards":{"a":{"uid":"bl_base","level":2},"b":{"uid":"bl_rifle","level":3},"c":{"uid":"bl_hmg","level":1}}}}}}}
+            """);
+        scene.AddUntil("open", () => Game.UI!.windows!.popup!.isIdle);
+        bundles.Step(scene, 30);
+        var shot = scene.Screenshot("profile");
+        Assert.Equal("1,234", profile.wins1Stat!.text);
+        var bkg = profile.factionBkg!.RectTransform!.ScreenRect();
+        var c = shot.GetPixel((int)bkg.Min.X + 6, (int)bkg.Center.Y);
+        Assert.True(c.B > c.R && c.B > 80, "the blue deck's background: " + c);
+    }
+
+    [ScreenshotFact]
+    public void The_season_rewards_show_the_ladder()
+    {
+        using var scene = new ScreenScene<SeasonRewardsControl>(SeasonRewardsControl.TemplatePath, WindowsManager.MenuLayer.Popup, window: true);
+        var w = scene.World!;
+        PvpTabScreenshotTests.English(w);
+        w.User.legendTokens.Value = 130;
+        w.User.seasonReset.Value = (long)(w.Clock.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalMilliseconds + 5 * 86_400_000L;
+        scene.Screen.ManualShutdown();
+        scene.Screen.ManualInitialize();
+        scene.AddUntil("open", () => Game.UI!.windows!.popup!.isIdle);
+        scene.Step(5);
+        var shot = scene.Screenshot("season-rewards");
+        var box = scene.Screen.currentRewardBkg!.RectTransform!.ScreenRect();
+        var c = shot.GetPixel((int)box.Min.X + 6, (int)box.Center.Y);
+        Assert.True(c.R > 200 && c.G > 150 && c.B < 80, "the gold of a reached reward: " + c);
+    }
+}
