@@ -11,7 +11,7 @@ namespace Vornel;
 public static class CompetitiveArt
 {
     private static readonly object _lock = new();
-    private static System.IDisposable? _badges, _maps, _emotes, _cardArt, _storyArt, _reached;
+    private static System.IDisposable? _badges, _maps, _emotes, _cardArt, _storyArt, _reached, _customArt;
     private static bool _modes;
 
     [UiSetup]
@@ -24,6 +24,7 @@ public static class CompetitiveArt
             _maps ??= Assets.RegisterImageGenerator(Prefix("img_map_", UI.SpriteCategory.Image), generator);
             _emotes ??= Assets.RegisterImageGenerator(Prefix("", UI.SpriteCategory.Emote), new EmoteGenerator());
             _reached ??= Assets.RegisterImageGenerator(Prefix("icon_league_progress_", UI.SpriteCategory.Icon), generator);
+            _customArt ??= Assets.RegisterImageGenerator(Prefix("button_custom_faction_", UI.SpriteCategory.Button), generator);
             _cardArt ??= Assets.RegisterImageGenerator(Prefix("button_global_card_faction_", UI.SpriteCategory.Button), generator);
             _storyArt ??= Assets.RegisterImageGenerator(Prefix("button_global_story_faction_", UI.SpriteCategory.Button), generator);
             if (!_modes)
@@ -88,6 +89,8 @@ public static class CompetitiveArt
             return Badge(name, league);
         if (name.StartsWith("icon_league_progress_", StringComparison.Ordinal))
             return Reached(name, Array.IndexOf(new[] { "iron", "bronze", "silver", "gold", "diamond" }, name["icon_league_progress_".Length..]));
+        if (name.StartsWith("button_custom_faction_", StringComparison.Ordinal))
+            return FactionArt(name, name["button_custom_faction_".Length..], story: false);
         if (name.StartsWith("button_global_card_faction_", StringComparison.Ordinal))
             return FactionArt(name, name["button_global_card_faction_".Length..], story: false);
         if (name.StartsWith("button_global_story_faction_", StringComparison.Ordinal))

@@ -30,6 +30,8 @@ public static class CompetitiveKit
     public static LayeredTextControl Window(SceneObject root, Vector2 size, Color color, out Image background)
     {
         root.RectTransform!.SizeDelta = size;
+        // Centred in the space under the overlay bar, which stays over the popups.
+        root.RectTransform.AnchoredPosition = new Vector2(0, -HubControl.OVERLAY_HEIGHT / 2);
         background = UiKit.Panel(root, color);
         background.RaycastTarget = true;
         UITemplates.AddTransition(root, popup: true);

@@ -21,8 +21,8 @@ partial class FactionInfoControl
         UiKit.Flat(bkg, new Color(0, 0, 0, 0.01f)).RaycastTarget = true;
         bkg.AddComponent<Engine.UI.Button>();
         info.bkgButton = bkg.AddComponent<ButtonController>();
-        var panel = UiKit.Centered(root.Transform, "Panel", UiKit.Center, Vector2.Zero, new Vector2(1120, 660));
-        info.factionInfoTitle = CompetitiveKit.Window(root, new Vector2(1120, 660), Palette.Panel, out var background);
+        var panel = UiKit.Centered(root.Transform, "Panel", UiKit.Center, Vector2.Zero, new Vector2(1120, 620));
+        info.factionInfoTitle = CompetitiveKit.Window(root, new Vector2(1120, 620), Palette.Panel, out var background);
         background.RaycastTarget = false;
         UiKit.Panel(panel, Palette.Panel).RaycastTarget = true;
         panel.Transform.SetAsFirstSibling();

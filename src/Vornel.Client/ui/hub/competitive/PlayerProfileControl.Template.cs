@@ -20,7 +20,7 @@ partial class PlayerProfileControl
         catcher.AddComponent<Engine.UI.Button>();
         var p = root.AddComponent<PlayerProfileControl>();
         p.clickCatcherButton = catcher.AddComponent<ButtonController>();
-        var title = CompetitiveKit.Window(root, new Vector2(1120, 650), Palette.Panel, out var background);
+        var title = CompetitiveKit.Window(root, new Vector2(1120, 620), Palette.Panel, out var background);
         background.RaycastTarget = false;
         var blocker = UiKit.Fill(root.Transform, "Panel");
         UiKit.Panel(blocker, Palette.Panel).RaycastTarget = true;

@@ -17,7 +17,7 @@ partial class RankingsControl
     private static void Build(SceneObject root)
     {
         var rankings = root.AddComponent<RankingsControl>();
-        rankings.title = CompetitiveKit.Window(root, new Vector2(1100, 650), Palette.Panel, out _);
+        rankings.title = CompetitiveKit.Window(root, new Vector2(1100, 620), Palette.Panel, out _);
         rankings.exitButton = UiKit.CloseButton(root.Transform);
 
         var toggles = UiKit.Centered(root.Transform, "Ladders", UiKit.Top, new Vector2(0, -112), new Vector2(1040, 60));

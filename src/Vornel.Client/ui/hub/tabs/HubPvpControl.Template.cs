@@ -26,9 +26,10 @@ partial class HubPvpControl
         pvp.quickMatchDesc = CompetitiveKit.Line(column.Transform, "QuickmatchDesc", UiKit.Top, new Vector2(0, -148), new Vector2(450, 30), 20, Palette.DimText);
 
         (pvp.settingsButton, pvp.matchSettingsText) = CompetitiveKit.PressButton(column.Transform, "SettingsButton", UiKit.Top,
-            new Vector2(0, -228), new Vector2(450, 104), Palette.WidgetButton, "", 28);
+            new Vector2(0, -228), new Vector2(450, 104), Palette.WidgetButton, "", 24);
         var caption = pvp.matchSettingsText.SceneObject.RectTransform!;
-        caption.OffsetMin = new Vector2(150, 0);
+        caption.OffsetMin = new Vector2(146, 0);
+        caption.OffsetMax = new Vector2(-62, 0);
         pvp.matchSettingsText.alignment = TextAlignment.MiddleLeft;
         var content = pvp.settingsButton.contentToMove!.SceneObject.Transform;
         pvp.modesImage = CompetitiveKit.Picture(content, "ModesImage", UiKit.Left, new Vector2(48, 0), new Vector2(76, 76));

@@ -27,6 +27,8 @@ public class PvpTabScreenshotTests
     internal sealed class Bundles : System.IDisposable
     {
         private readonly AssetBundleManager _bundles;
+        // The manager loads templates through itself; the next tests load them as before.
+        private readonly Func<string, Template?> _loadTemplate = Control.loadTemplate;
 
         public Bundles()
         {
@@ -51,6 +53,7 @@ public class PvpTabScreenshotTests
         public void Dispose()
         {
             _bundles.Shutdown();
+            Control.loadTemplate = _loadTemplate;
             Game.AssetBundleMgr = null;
             Game.GlobalProperties = null;
             Game.StreamingAssetsPath = Game.TemporaryCachePath = "";
