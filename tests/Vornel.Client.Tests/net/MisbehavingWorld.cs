@@ -63,7 +63,7 @@ public sealed class MisbehavingWorld : IAsyncDisposable
         World.Until(() => World.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
         for (var i = 0; i < 5 && World.Current is HubState && World.Hub?.CurrentScreen is HubPvpControl pvp; i++)
         {
-            World.Click(pvp.playButton!);
+            World.Click(pvp.quickmatchButton!);
             H.Step(30);
         }
     }
