@@ -365,7 +365,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     Done("search");
                     break;
                 case "hub" when Settled(Hub?.CurrentScreen is HubPvpControl):
-                    _xdo.Click(At(((HubPvpControl)Hub!.CurrentScreen!).playButton!));
+                    _xdo.Click(At(((HubPvpControl)Hub!.CurrentScreen!).quickmatchButton!));
                     Done("ranked tab");
                     break;
                 case "search" when Settled(Current is ServerPlayState && Game.SimulationMgr is { HasSimulation: true, Self: not null } runner &&
@@ -397,7 +397,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     {
                         // Play again: the concede must not have left the player in its match.
                         Done("back", "back.png");
-                        var play = ((HubPvpControl)Hub!.CurrentScreen!).playButton!;
+                        var play = ((HubPvpControl)Hub!.CurrentScreen!).quickmatchButton!;
                         _next = () => _xdo.Click(At(play));
                     }
                     else
