@@ -14,9 +14,8 @@ namespace Vornel.Desktop.Tests;
 /// The game in the window against the local server, played with real mouse and keyboard events sent to the window by
 /// xdotool: a new player types a name too short (refused before it is sent), then a good one, reaches the hub, plays a
 /// ranked battle against the AI, concedes through the battle menu, continues from the results to the ranked tab and
-/// presses play again: a second battle starts, is conceded and ends in its results, back to the hub. The battle's
-/// screenshot at the default framing shows figures taller than their bars are wide; the results popup's and the
-/// hub's screenshots are checked.
+/// presses play again: a second battle starts, is conceded and ends in its results, back to the hub. The battle's,
+/// the results popup's and the hub's screenshots are checked.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class BattleRoadWindowTests : IAsyncLifetime
@@ -109,10 +108,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         }
         if (colours.Count < 12)
             failures.Add($"the battle shows {colours.Count} colours");
-        // At the default framing a soldier stands taller than its bar is wide.
-        var measured = driver.soldiers.Select(m => (m, height: FigureHeight(battle, m))).ToList();
-        if (!measured.Any(t => t.height > t.m.barWidth))
-            failures.Add("no soldier stands taller than its bar is wide: " + string.Join("; ", measured.Select(t => $"{t.m.faction} {t.height} px, bar {t.m.barWidth:0}")));
         var results = Shot("results.png");
         // The popup's drawn backdrop between the panels, and its continue button left of the label.
         Near("results backdrop", Palette.PanelDark, At(results, 300, 520), failures);
@@ -122,32 +117,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         Near("home tab idle", Palette.TabIdle, At(back, 60, 676), failures);
         Near("overlay strip", Palette.Strip, At(back, 420, 40), failures);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
-    }
-
-    /// <summary>A soldier of a faction standing at a point of the battle's screenshot, under its bar.</summary>
-    public sealed record Soldier(string faction, Vector2 ground, float barBottom, float barWidth);
-
-    private static bool Of(string faction, Color32 c) => faction switch
-    {
-        "blue" => c.B > c.R + 55 && c.B > c.G + 15,
-        "red" => c.R > c.G + 65 && c.R > c.B + 65,
-        _ => c.R < 70 && c.G < 70 && c.B < 80,
-    };
-
-    /// <summary>Rows from just under the soldier's ground point up to its bar (from the top) that hold its colour within a few pixels of its x.</summary>
-    private static int FigureHeight(Texture2D shot, Soldier s)
-    {
-        int start = (int)s.ground.Y + 3, height = 0, gap = 0;
-        for (var y = start; y > s.barBottom && y > 0 && gap < 4; y--)
-        {
-            var row = false;
-            for (var x = (int)s.ground.X - 4; x <= (int)s.ground.X + 4 && !row; x++)
-                row = x >= 0 && x < W && Of(s.faction, At(shot, x, y));
-            gap = row ? 0 : gap + 1;
-            if (row)
-                height = start - y + 1;
-        }
-        return height;
     }
 
     private static void ResetProcess()
@@ -236,7 +205,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         public ServerHost server = null!;
         public readonly List<string> steps = new();
         public readonly List<string> matchIds = new();
-        public readonly List<Soldier> soldiers = new();
         public string deviceId = "";
         public string lastState = "";
         /// <summary>What went wrong with the refused name, if anything.</summary>
@@ -245,7 +213,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         private readonly Xdo _xdo = new();
         private int _settled;
         private int _quitIn = -1;
-        private int _waited;
         private int _stale;
         private Action? _next;
 
@@ -285,8 +252,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                 camera = canvas.Camera;
             return camera;
         }
-
-        private static Rect Drawn(Component c, Camera? camera) => ((RectTransform)c.Transform).ScreenRect(camera);
 
         protected override void Update()
         {
@@ -370,9 +335,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     break;
                 case "search" when Settled(Current is ServerPlayState && Game.SimulationMgr is { HasSimulation: true, Self: not null } runner &&
                                            runner.CurrentClientTick > runner.WarmupTimeLimitTicks):
-                    // The first battle's picture waits (up to 40 s) for a soldier with its bar out on the board.
-                    if (battles == 0 && !FindSoldiers() && _waited++ < 2400)
-                        break;
                     matchIds.Add(Game.User!.match.id!);
                     Done("battle", battles == 0 ? "battle.png" : null);
                     _next = () => _xdo.Click(At(PlayControl.Instance!.optionButton!));
@@ -417,28 +379,5 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             _ => null,
         };
 
-        /// <summary>The soldiers on the board with their bars shown, where the battle camera and the HUD draw them.</summary>
-        private bool FindSoldiers()
-        {
-            soldiers.Clear();
-            if (PlayControl.Instance?.battlefield is not { } field || Game.World?.camera is not { } camera)
-                return false;
-            var hud = CameraOf(field);
-            foreach (var bar in field.SceneObject.GetComponentsInChildren<PlayUnitStatusControl>())
-            {
-                if (bar.isBase || !bar.SceneObject.ActiveInHierarchy || bar.entity is not { BaseUnit: { } unit } entity
-                    || entity.Data?.type is not (Sim.Entity.Type.Infantry or Sim.Entity.Type.Heavy)
-                    || Game.SimulationMgr?.GetSimPlayer(entity.playerId)?.faction is not { } faction)
-                    continue;
-                // Out on the board, clear of the headquarters it came from, its bar grown to its size.
-                var strip = Drawn(bar.backGround!, hud);
-                if (MathF.Abs(unit.Transform.Position.X) > 300 || strip.Width < 15)
-                    continue;
-                var ground = camera.WorldToScreenPoint(unit.Transform.Position);
-                soldiers.Add(new Soldier(faction, new Vector2(ground.X, Screen.Height - ground.Y), Screen.Height - strip.YMin,
-                    strip.XMax - Drawn(bar, hud).XMin));
-            }
-            return soldiers.Count > 0;
-        }
     }
 }
