@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Platform;
 
 namespace Vornel;
 
@@ -23,6 +24,8 @@ public partial class HubHomeControl : ObjectControl
     // Re-checked this often even when the ads service reports nothing.
     private const float VIDEO_RECHECK_SECONDS = 5;
 
+    public const string VIDEO_PLACEMENT = "DefaultRewardedVideo";
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -33,10 +36,10 @@ public partial class HubHomeControl : ObjectControl
         Subscribe(pveButton);
         if (Game.User is { } user)
             bindings.Observe(user.freePack, OnFreePackChange);
-        var ads = RewardedVideoAds.Service;
-        bindings.Add(() => ads.onAvailabilityChanged += OnRewardedVideoAvailabilityChanged,
-            () => ads.onAvailabilityChanged -= OnRewardedVideoAvailabilityChanged);
-        bindings.Add(() => ads.onVideoRewarded += OnRewardedVideoRewarded, () => ads.onVideoRewarded -= OnRewardedVideoRewarded);
+        var ads = PlatformServices.Ads;
+        bindings.Add(() => ads.AvailabilityChanged += OnRewardedVideoAvailabilityChanged,
+            () => ads.AvailabilityChanged -= OnRewardedVideoAvailabilityChanged);
+        bindings.Add(() => ads.VideoRewarded += OnRewardedVideoRewarded, () => ads.VideoRewarded -= OnRewardedVideoRewarded);
         _machine = new ContextScheduledMachine<HubHomeControl>(this);
         _machine.Start(new Init(), true);
         UpdateFreePackAndVideoButtons();
@@ -78,8 +81,8 @@ public partial class HubHomeControl : ObjectControl
         var video = false;
         if ((Game.User?.freePack.Value ?? 0) < 1)
         {
-            var ads = RewardedVideoAds.Service;
-            video = !Game.IsChinaZorv && ads.IsVideoAvailable && !ads.IsPlacementCapped(RewardedVideoAds.DEFAULT_PLACEMENT);
+            var ads = PlatformServices.Ads;
+            video = !Game.IsChinaZorv && ads.IsRewardedVideoAvailable && !ads.IsPlacementCapped(VIDEO_PLACEMENT);
         }
         freeButton?.SceneObject.SetActive(!video);
         videoButton?.SceneObject.SetActive(video);

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Platform;
 using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Hub;
@@ -12,21 +13,29 @@ internal sealed class FakeRewardedVideoAds : IRewardedVideoAds
     private Action<bool>? _availability;
     private Action<string>? _rewarded;
 
-    public bool IsVideoAvailable => available;
+    public bool IsRewardedVideoAvailable => available;
 
-    public bool IsPlacementCapped(string placement) => capped || placement != RewardedVideoAds.DEFAULT_PLACEMENT;
+    public bool IsPlacementCapped(string placement) => capped || placement != HubHomeControl.VIDEO_PLACEMENT;
 
-    public void ShowVideo(string placement)
+    public void ShowRewardedVideo(string placement)
     {
     }
 
-    public event Action<bool>? onAvailabilityChanged
+    public void SetUserId(string userId)
+    {
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+    }
+
+    public event Action<bool>? AvailabilityChanged
     {
         add { _availability += value; listeners++; }
         remove { _availability -= value; listeners--; }
     }
 
-    public event Action<string>? onVideoRewarded
+    public event Action<string>? VideoRewarded
     {
         add { _rewarded += value; listeners++; }
         remove { _rewarded -= value; listeners--; }
@@ -45,10 +54,10 @@ public class HubHomeTests() : ScreenScene<HubHomeControl>(HubHomeControl.Templat
 {
     private readonly FakeRewardedVideoAds _ads = new();
 
-    // The world resets the service as it starts: a screen that listens to the fake is opened after it.
+    // The screen listens to the service it finds when it opens; the world puts the desktop one back at its end.
     private HubHomeControl Reopen()
     {
-        RewardedVideoAds.Service = _ads;
+        PlatformServices.Ads = _ads;
         Control.Destroy(Screen);
         var home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
         Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, home);
