@@ -22,6 +22,10 @@ public partial class HubHomeControl
 
         home.featureButton = Tile<HubHomeFeatureControl>(stage, "FeatureButton", 0, 0, 0.42f, 1, Palette.Panel, "tab_store", 34, HubArt.Star);
         home.pvpButton = Tile<HubHomePvpControl>(stage, "PvpButton", 0.42f, 0.45f, 0.71f, 1, Palette.Play, "quickmatch", 36, HubArt.TabIcon(HubControl.Tab.Pvp));
+        var map = UiKit.Fill(home.pvpButton.SceneObject.Transform, "Description");
+        map.RectTransform!.AnchorMin = new Vector2(0, 0.04f);
+        map.RectTransform.AnchorMax = new Vector2(1, 0.16f);
+        home.pvpButton.description = UiKit.Layered(map, "", 22, Palette.DarkText);
         home.pveButton = Tile<HubHomePveControl>(stage, "PveButton", 0.42f, 0, 0.71f, 0.45f, Palette.BlueBackground, "story", 30, HubArt.TabIcon(HubControl.Tab.Pve));
         home.eventButton = Tile<HubHomeEventControl>(stage, "EventButton", 0.71f, 0.66f, 1, 1, Palette.Epic.WithAlpha(0.85f), "challenge", 26, HubArt.Token);
         home.dailyButton = Tile<HubHomeDailyControl>(stage, "DailyButton", 0.71f, 0.33f, 1, 0.66f, Palette.RedBackground, "your_goals", 26, HubArt.Star);

@@ -38,9 +38,56 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     protected override void OnClick() => Focus(HubControl.Tab.Store);
 }
 
-/// <summary>The quick-match tile.</summary>
+/// <summary>The quick-match tile: one tap searches a ranked match with the PvP tab's stored settings.</summary>
 public class HubHomePvpControl : HubHomeFocusTileControl
 {
+    public LayeredTextControl? description;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (title != null)
+            title.text = Game.Texts?.GetText("quickmatch", "Quick Match") ?? "Quick Match";
+        if (description != null)
+        {
+            var map = Game.MapCycle?.currentMapName.Value is { Length: > 0 } m ? m : "forest";
+            description.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: {1}",
+                Text("map_cycle_current"), Text("map_name_" + map));
+        }
+    }
+
+    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    protected override void OnClick()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        Utils.Fire(Game.ClientEventsHelper?.onStartMatchmaking, Request());
+    }
+
+    /// <summary>The ranked solo search the stored settings ask for.</summary>
+    public static MatchmakingInfo Request()
+    {
+        var teams = Game.User?.M2V2Available == true;
+        string[] modes;
+        if (PvpSettings.Get("any", 0) == 1)
+            modes = ["1v1", "2v2", "3v3"];
+        else if (PvpSettings.Get("1v1", 1) == 1)
+            modes = ["1v1"];
+        else if (teams && PvpSettings.Get("2v2", 0) == 1)
+            modes = ["2v2"];
+        else if (teams && PvpSettings.Get("3v3", 0) == 1)
+            modes = ["3v3"];
+        else
+            modes = ["1v1"]; // a team mode stored before team modes open would search for nothing
+        var factions = PvpSettings.Factions.Where(static f => PvpSettings.Get(f, 1) == 1).ToArray();
+        return new MatchmakingInfo
+        {
+            type = MatchmakingType.Ranked,
+            isSoloQueue = true,
+            modes = modes,
+            factions = factions.Length > 0 ? factions : null,
+        };
+    }
 }
 
 /// <summary>The campaign tile: a tap asks for the campaign tab.</summary>

@@ -135,6 +135,53 @@ public class HubHomeTests() : ScreenScene<HubHomeControl>(HubHomeControl.Templat
     }
 }
 
+/// <summary>The quick-match tile's search, from the PvP tab's stored settings.</summary>
+[Collection(GlobalState.Name)]
+public class HubHomePvpTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)
+{
+    [Theory]
+    [InlineData("", true, "1v1", "blue,red,black")]
+    [InlineData("any", true, "1v1,2v2,3v3", "blue,red,black")]
+    [InlineData("2v2", true, "2v2", "blue,red,black")]
+    [InlineData("2v2", false, "1v1", "blue,red,black")]
+    [InlineData("3v3 red", true, "3v3", "red")]
+    [InlineData("none", true, "1v1", null)]
+    public void A_tap_searches_the_stored_modes_and_factions(string stored, bool teams, string modes, string? factions)
+    {
+        foreach (var choice in stored.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (choice is "2v2" or "3v3" or "any")
+            {
+                PvpSettings.Set("1v1", 0);
+                PvpSettings.Set(choice, 1);
+            }
+            else
+                foreach (var f in PvpSettings.Factions)
+                    PvpSettings.Set(f, f == choice ? 1 : 0);
+        }
+        Game.NewUserStep = teams ? TutorialStep.Finished : 0;
+        MatchmakingInfo? asked = null;
+        World!.Bus.onStartMatchmaking += i => asked = i;
+        Screen.pvpButton!.button!.onClick.Invoke();
+        Assert.NotNull(asked);
+        Assert.True(asked.isSoloQueue && asked.type == MatchmakingType.Ranked);
+        Assert.Equal(modes, string.Join(",", asked.modes!));
+        Assert.Equal(factions, asked.factions is { } f2 ? string.Join(",", f2) : null);
+    }
+
+    [Fact]
+    public void It_names_the_map_in_rotation()
+    {
+        World!.Text(("map_cycle_current", "Current map"), ("map_name_winter", "Tundra"), ("map_name_forest", "Forest"));
+        Game.MapCycle!.currentMapName.Value = "";
+        Control.Destroy(Screen);
+        var home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
+        Assert.Equal("Current map: Forest", home.pvpButton!.description!.text);
+        Assert.Equal("[quickmatch]", home.pvpButton.title!.text);
+        Control.Destroy(home);
+    }
+}
+
 /// <summary>The home tab in the window: seven tiles in their places, readable.</summary>
 [Collection(RaylibCollection.NAME)]
 public class HubHomeScreenshotTests
@@ -143,7 +190,7 @@ public class HubHomeScreenshotTests
     public void The_home_tab_is_drawn_as_its_tiles()
     {
         using var scene = new ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath, window: true);
-        scene.World!.Text(("tab_store", "Store"), ("quickmatch", "Quick Match"), ("story", "Story"), ("challenge", "Challenge"),
+        scene.World!.Text(("map_cycle_current", "Map"), ("map_name_forest", "Forest"), ("tab_store", "Store"), ("quickmatch", "Quick Match"), ("story", "Story"), ("challenge", "Challenge"),
             ("your_goals", "Your Goals"), ("free", "Free"));
         Control.Destroy(scene.Screen);
         var home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
