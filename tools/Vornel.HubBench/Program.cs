@@ -19,7 +19,7 @@ namespace Vornel.HubBench;
 public static class Program
 {
     private const string Usage =
-        "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...]";
+        "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...] [--alliance-size N]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -28,6 +28,7 @@ public static class Program
         var seconds = 20;
         string? content = null;
         string[]? only = null;
+        var allianceSize = 0;
         try
         {
             for (var i = 0; i < args.Length; i += 2)
@@ -40,6 +41,7 @@ public static class Program
                     case "--seconds": seconds = Number(value, 1, 3600); break;
                     case "--content": content = value; break;
                     case "--only": only = value.Split(','); break;
+                    case "--alliance-size": allianceSize = Number(value, 1, 25); break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -51,7 +53,8 @@ public static class Program
             return 2;
         }
         foreach (var count in counts)
-            Console.WriteLine(await RunAsync(count, warmup, seconds, content, only));
+            Console.WriteLine(await RunAsync(count, warmup, seconds, content, only,
+                allianceSize == 0 ? 0 : (count + allianceSize - 1) / allianceSize));
         return 0;
     }
 
@@ -60,7 +63,10 @@ public static class Program
             ? n
             : throw new ArgumentException($"\"{text}\" is not a number in {min}..{max}");
 
-    private static async Task<string> RunAsync(int count, int warmup, int seconds, string? content, string[]? only)
+    /// <summary>With alliances, the clients are shared out among them and send the alliance mix instead: chat
+    /// lines (each pushed to every member) and donations to the members' card requests.</summary>
+    private static async Task<string> RunAsync(int count, int warmup, int seconds, string? content, string[]? only,
+        int alliances)
     {
         var folder = Path.Combine(Path.GetTempPath(), "vornel-hub-bench", Guid.NewGuid().ToString("N"));
         var options = new ServerOptions
@@ -75,6 +81,8 @@ public static class Program
         {
             for (var i = 0; i < count; i++)
                 clients.Add(await Client.SignInAsync(host, i));
+            if (alliances > 0)
+                await Client.FormAlliancesAsync(host, clients, alliances);
             var start = Stopwatch.GetTimestamp();
             var measureFrom = start + warmup * Stopwatch.Frequency;
             var stopAt = measureFrom + seconds * Stopwatch.Frequency;
@@ -85,9 +93,12 @@ public static class Program
             double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
             return new JsonObject
             {
-                ["clients"] = count, ["requestsMix"] = only == null ? "all" : string.Join(',', only), ["seconds"] = seconds, ["requests"] = latencies.Length,
+                ["clients"] = count, ["alliances"] = alliances,
+                ["requestsMix"] = only == null ? alliances > 0 ? "alliance" : "all" : string.Join(',', only),
+                ["seconds"] = seconds, ["requests"] = latencies.Length,
                 ["perSecond"] = Math.Round(latencies.Length / (double)seconds, 1),
                 ["p50Ms"] = Math.Round(P(0.50), 2), ["p99Ms"] = Math.Round(P(0.99), 2), ["failures"] = failures,
+                ["donations"] = clients.Sum(c => c.Donated), ["donationsRefused"] = clients.Sum(c => c.Refused),
             }.ToJsonString();
         }
         finally
@@ -114,7 +125,67 @@ public static class Program
         private string _shopCard = "";
 
         public List<double> Latencies { get; } = [];
+
+        private string _id = "";
+        private bool _inAlliance;
+        private readonly List<(string Feed, string Requester)> _requests = [];
+        private readonly Random _random = new();
+
+        /// <summary>Alliances of the clients in turn, open to join; each member asks for a common card, which the
+        /// alliance's perk allows, and may donate without end.</summary>
+        public static async Task FormAlliancesAsync(ServerHost host, List<Client> clients, int alliances)
+        {
+            var store = host.Context.Store;
+            for (var a = 0; a < alliances; a++)
+            {
+                var members = clients.Where((_, i) => i % alliances == a).ToList();
+                if (members.Count == 0)
+                    continue;
+                var created = await members[0].RequestAsync(new JsonObject
+                {
+                    ["command"] = "AllianceCreate", ["name"] = "Bench" + a, ["message"] = "", ["join"] = "open", ["league"] = 1,
+                    ["badge"] = 1,
+                });
+                var allianceId = (string)created["events"]!.AsArray().First(e => (string?)e!["event"] == "AllianceUpdateEvent")!["data"]!["id"]!;
+                store.Transact(tx =>
+                {
+                    tx.Alliance(allianceId)!["perks"] = new JsonObject { ["commons_1"] = 500, ["commons_2"] = 2000, ["commons_3"] = 4500 };
+                    return 0;
+                });
+                foreach (var m in members.Skip(1))
+                    await m.RequestAsync(new JsonObject { ["command"] = "AllianceJoin", ["id"] = allianceId, ["message"] = "" });
+                foreach (var m in members)
+                {
+                    store.UpdateProfile(m._id, p =>
+                    {
+                        p["donationAvail"] = 1_000_000_000L;
+                        foreach (var card in p["cards"]!.AsArray().OfType<JsonObject>())
+                            card["count"] = 1_000_000;
+                    });
+                    await m.RequestAsync(new JsonObject { ["command"] = "AllianceRequestCard", ["card"] = "bl_rifle" });
+                }
+                var feed = store.Transact(tx => tx.Alliance(allianceId)!["feed"]!.AsArray().OfType<JsonObject>()
+                    .Select(i => ((string)i["id"]!, (string)i["mid"]!)).ToList());
+                foreach (var m in members)
+                {
+                    m._requests.AddRange(feed.Where(f => f.Item2 != m._id));
+                    m._inAlliance = true;
+                }
+            }
+        }
+
+        private JsonObject[] AllianceMix()
+        {
+            var (feed, requester) = _requests.Count == 0 ? ("", "") : _requests[_random.Next(_requests.Count)];
+            return
+            [
+                new() { ["command"] = "AllianceChat", ["text"] = "hello there " + _cmdId },
+                new() { ["command"] = "AllianceContributeCard", ["user"] = requester, ["card"] = "bl_rifle", ["count"] = 1, ["feed"] = feed },
+            ];
+        }
         public int Failures { get; private set; }
+        public int Donated { get; private set; }
+        public int Refused { get; private set; }
 
         public static async Task<Client> SignInAsync(ServerHost host, int index)
         {
@@ -127,6 +198,7 @@ public static class Program
             });
             var user = reply["events"]![0]!["data"]!["user"]!;
             var id = (string)user["id"]!;
+            c._id = id;
             c._shopCard = (string?)user["shop"]?["cards"]?[0]?["uid"] ?? "bl_rifle";
             // Enough to buy all the way through.
             host.Context.Store.UpdateProfile(id, p =>
@@ -165,7 +237,14 @@ public static class Program
                     return;
                 try
                 {
-                    await RequestAsync((JsonObject)mix[i % mix.Length].DeepClone());
+                    var reply = await RequestAsync(_inAlliance ? AllianceMix()[i % 2] : (JsonObject)mix[i % mix.Length].DeepClone());
+                    if (sent >= measureFrom && _inAlliance && i % 2 == 1)
+                    {
+                        if (reply["events"]!.AsArray().Any(e => (string?)e!["event"] == "AllianceFeedErrorEvent"))
+                            Refused++;
+                        else
+                            Donated++;
+                    }
                 }
                 catch (Exception e) when (e is WebSocketException or InvalidDataException)
                 {

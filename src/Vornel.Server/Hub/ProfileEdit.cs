@@ -20,6 +20,7 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
     private readonly List<(string Faction, int Index)> _decks = [];
     private readonly List<JsonObject> _first = [];
     private readonly List<JsonObject> _stats = [];
+    private readonly List<JsonObject> _afterStats = [];
     private readonly List<JsonObject> _notices = [];
     private int? _videoSlot;
 
@@ -123,6 +124,9 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
 
     public void Stat(JsonObject statEvent) => _stats.Add(statEvent);
 
+    /// <summary>An event sent right after the statistics, before the cards (the alliance's honor of a match).</summary>
+    public void AfterStats(JsonObject e) => _afterStats.Add(e);
+
     /// <summary>An event sent after the updates (unlocks, achievements, goals, rewards).</summary>
     public void Notice(JsonObject e) => _notices.Add(e);
 
@@ -134,7 +138,7 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
 
     public bool HasChanges =>
         _user.Count + _factions.Count + _slots.Count + _cards.Count + _decks.Count + _first.Count + _stats.Count +
-        _notices.Count > 0;
+        _afterStats.Count + _notices.Count > 0;
 
     /// <summary>The updates, in the client's order, from the profile as it stands now.</summary>
     public JsonArray Events()
@@ -173,6 +177,8 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
                 events.Add(Envelope.Event("SlotUpdateEvent", wire));
             }
         foreach (var e in _stats)
+            events.Add(e);
+        foreach (var e in _afterStats)
             events.Add(e);
         foreach (var uid in _cards)
             if (ProfileQueries.Card(Profile, uid) is { } card)

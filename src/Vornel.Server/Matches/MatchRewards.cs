@@ -171,7 +171,7 @@ public static class MatchRewards
         alliance.GainHonor(gain);
         Progress.Stat(me, "honor", gain);
         var evt = alliance.HonorEvent();
-        me.Notice(evt);
+        me.AfterStats(evt);
         pushes.Add(alliance.MemberIds.Where(m => m != me.AccountId), evt);
     }
 

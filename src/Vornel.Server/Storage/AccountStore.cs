@@ -317,6 +317,21 @@ public sealed partial class AccountStore : IDisposable
 
     internal void Forget(string id) => _cache.Remove(id);
 
+    /// <summary>Alliance states as the file holds them, parsed, by alliance; touched only under the store's lock.</summary>
+    private readonly Dictionary<string, (JsonObject State, string Text)> _alliances = new(StringComparer.Ordinal);
+
+    internal (JsonObject State, string Text)? CachedAlliance(string id) =>
+        _alliances.TryGetValue(id, out var held) ? held : null;
+
+    internal void CacheAlliance(string id, JsonObject state, string text)
+    {
+        if (_alliances.Count >= MaxCachedProfiles && !_alliances.ContainsKey(id))
+            _alliances.Clear();
+        _alliances[id] = (state, text);
+    }
+
+    internal void ForgetAlliance(string id) => _alliances.Remove(id);
+
     /// <summary>Runs one unit of work alone and commits what it changed, or nothing when it throws.</summary>
     public T Transact<T>(Func<StoreTransaction, T> work)
     {

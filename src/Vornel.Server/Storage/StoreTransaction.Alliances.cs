@@ -30,6 +30,11 @@ public sealed partial class StoreTransaction
     {
         if (_alliances.TryGetValue(allianceId, out var held))
             return held?.State;
+        if (_store.CachedAlliance(allianceId) is var (cachedState, cachedText))
+        {
+            _alliances[allianceId] = (cachedState, cachedText);
+            return cachedState;
+        }
         using var cmd = Command("SELECT state FROM alliances WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", allianceId);
         if (cmd.ExecuteScalar() is not string text)
@@ -161,6 +166,16 @@ public sealed partial class StoreTransaction
     private static string EscapeLike(string text) =>
         text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("%", "\\%", StringComparison.Ordinal)
             .Replace("_", "\\_", StringComparison.Ordinal);
+
+    /// <summary>The store keeps the alliances as written, parsed; a deleted one is forgotten.</summary>
+    private void AlliancesCommitted()
+    {
+        foreach (var (id, held) in _alliances)
+            if (held is var (state, text))
+                _store.CacheAlliance(id, state, text);
+            else
+                _store.ForgetAlliance(id);
+    }
 
     private void FlushAlliances()
     {

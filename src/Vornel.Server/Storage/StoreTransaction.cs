@@ -153,6 +153,7 @@ public sealed partial class StoreTransaction
     {
         foreach (var (id, loaded) in _loaded)
             _store.Cache(id, new AccountStore.CachedProfile(loaded.Profile, loaded.Written, loaded.IsDeveloper));
+        AlliancesCommitted();
     }
 
     /// <summary>The work failed: its profiles, changed in memory, are read again from the file next time.</summary>
@@ -160,6 +161,8 @@ public sealed partial class StoreTransaction
     {
         foreach (var id in _loaded.Keys)
             _store.Forget(id);
+        foreach (var id in _alliances.Keys)
+            _store.ForgetAlliance(id);
     }
 
     /// <summary>Writes every profile whose text changed, and its rankings rows when they changed.</summary>

@@ -356,6 +356,7 @@ public class AllianceMatchTests
         var reply = new Reply(p.ResultReply!);
         var honor = reply.One("AllianceHonorEvent");
         Assert.Equal((1, 1), ((int)honor["honor"]!, (int)honor["tHonor"]!));
+        Assert.True(Array.LastIndexOf(reply.Names, "StatUpdateEvent") < Array.IndexOf(reply.Names, "AllianceHonorEvent"));
         Assert.True(Array.IndexOf(reply.Names, "AllianceHonorEvent") < Array.IndexOf(reply.Names, "MatchResultEvent"));
         Assert.Equal(1L, (long)store.FindById(p.AccountId)!.Profile["stats"]!["honor"]!);
         var goldBefore = 5000 - 1000;

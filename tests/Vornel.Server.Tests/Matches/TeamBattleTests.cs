@@ -74,6 +74,29 @@ public class TeamBattleTests
     }
 
     [Fact]
+    public async Task Two_complete_ranked_teams_of_different_alliances_meet_each_other()
+    {
+        await using var h = await MatchHarness.StartAsync();
+        await using var a = await h.PlayerAsync("rival-a");
+        await using var c = await h.PlayerAsync("rival-c");
+        await AllianceAsync(h, a);
+        h.Server.Host.Context.Store.UpdateProfile(c.AccountId, p => p["gold"] = 5000);
+        await c.RequestAsync("AllianceCreate", new JsonObject { ["name"] = "Ravens", ["join"] = "open", ["league"] = 1, ["badge"] = 1 });
+
+        // A one-seat team is complete at once; the second finds the first waiting, before any AI would come.
+        Assert.True((bool)Matchmaking(await a.RequestAsync("MatchmakingRegister", Register("1v1", teamBattle: true)))["started"]!);
+        Assert.True((bool)Matchmaking(await c.RequestAsync("MatchmakingRegister", Register("1v1", teamBattle: true)))["started"]!);
+        await a.JoinAsync();
+        await c.JoinAsync();
+        var match = h.Matches.OfAccount(a.AccountId)!;
+        Assert.Same(match, h.Matches.OfAccount(c.AccountId));
+        Assert.True(match.Setup.Ranked);
+        Assert.NotEqual(a.TeamId, c.TeamId);
+        Assert.Equal(("Hawks", "Ravens"), (match.Setup.Seats.Single(s => s.AccountId == a.AccountId).AllyName,
+            match.Setup.Seats.Single(s => s.AccountId == c.AccountId).AllyName));
+    }
+
+    [Fact]
     public async Task A_joiners_cancel_frees_its_seat_and_the_creators_cancel_withdraws_the_battle()
     {
         await using var h = await MatchHarness.StartAsync();

@@ -49,7 +49,7 @@ public partial class DetailCardControl
         w.levelUpPopup = levelUp;
         w.levelUpControl = CardLevelUpControl.Build(levelUp);
         levelUp.SetActive(false);
-        w.detailContents = [right, header];
+        w.detailContents = [right];
     }
 
     private static void BuildFigurine(DetailCardControl w, Transform pane)

@@ -292,7 +292,7 @@ public partial class DetailCardControl
                     SetText(upgradeTimerText, text);
                     SetText(topUpgradeTimerText, text);
                 }
-                var progress = 100 - 100 * c.UpgradeProgress;
+                var progress = 100 - 100 * Remaining(c);
                 if (Math.Abs(progress - _shownProgress) > 0.05f)
                 {
                     _shownProgress = progress;
@@ -330,6 +330,20 @@ public partial class DetailCardControl
         var wanted = _isUpgradableNow ? UPGRADE_READY : UPGRADE_NOT_READY;
         if (readyIndicator.current != wanted)
             readyIndicator.Play(wanted);
+    }
+
+    private int _durationLevel = -1;
+    private long _duration;
+
+    /// <summary>The share of the upgrade still to run, as the slot has it; the level's duration is looked up once per level.</summary>
+    private float Remaining(Card c)
+    {
+        if (c.level.Value != _durationLevel)
+        {
+            _durationLevel = c.level.Value;
+            _duration = c.NextUpgrade()?.duration ?? 0;
+        }
+        return _duration > 0 ? (float)(c.CompletesAt.TotalSeconds / _duration) : 0f;
     }
 
     private void ForgetShown()

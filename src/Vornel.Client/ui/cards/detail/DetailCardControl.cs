@@ -732,7 +732,8 @@ public partial class DetailCardControl : ObjectControl
                 overlay.Hide++;
                 _levelUpHides = true;
             }
-            if (playDetailAnim)
+            // Without the window's own animation the contents simply go.
+            if (playDetailAnim && mainAnimator != null)
                 Trigger(mainAnimator, "Show", "Hide");
             else
                 foreach (var content in detailContents)

@@ -89,6 +89,7 @@ public partial class DetailCardSkinControl
         s.purchaseContent = buy;
         var buyButton = UiKit.Centered(buy.Transform, "PurchaseButton", UiKit.Center, Vector2.Zero, new Vector2(200, 52));
         s.purchaseButton = DetailCardControl.Tweener(buyButton.Transform, "Buy", Palette.Play, 26).button;
+        UiKit.Icon(UiKit.Centered(buyButton.Transform, "Gem", UiKit.Left, new Vector2(36, 0), new Vector2(30, 30)), HubArt.Gem);
         buy.SetActive(false);
         locked.SetActive(false);
         s.cellTemplate = CardTemplates.Of<SkinSelectControl>(SkinSelectControl.TemplatePath);

@@ -14,6 +14,9 @@ public sealed class FigurineStage : System.IDisposable
 {
     public const int SIZE = 512;
 
+    /// <summary>A little more than the renderers' frames: the turning figurine keeps a margin on its stage.</summary>
+    public const float HALF_HEIGHT = OffscreenTemplates.FIGURINE_HALF_HEIGHT * 1.15f;
+
     private static int _open;
     private readonly SceneObject _root;
     private readonly OutlineRig _rig;
@@ -25,7 +28,7 @@ public sealed class FigurineStage : System.IDisposable
     {
         _root = new SceneObject("FigurineStage", parent ?? Game.OffscreenRenderers?.Transform);
         _root.Transform.LocalPosition = new Vector3(OffscreenTemplates.SPACING * (10 + _open++ % 8), -OffscreenTemplates.SPACING, 0);
-        _rig = OutlineRig.Build(_root.Transform, OffscreenLayers.Rig, OffscreenTemplates.FIGURINE_HALF_HEIGHT, depth: -8,
+        _rig = OutlineRig.Build(_root.Transform, OffscreenLayers.Rig, HALF_HEIGHT, depth: -8,
             outlineColor: OffscreenTemplates.MenuOutline, outlineWidth: 4);
         _picture = new RenderTexture(SIZE, SIZE, 24) { Name = "Figurine stage" };
         _silhouette = new RenderTexture(SIZE, SIZE, 0) { Name = "Figurine stage silhouette" };

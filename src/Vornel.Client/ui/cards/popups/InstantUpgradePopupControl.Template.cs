@@ -47,6 +47,7 @@ public partial class InstantUpgradePopupControl
             card.SceneObject.SetActive(false);
             p.missingCards[i] = card;
             var cost = CardTemplates.Label(t, "MissingCost" + i, UiKit.TopLeft, new Vector2(x - 60, -272), new Vector2(120, 30), 22, Palette.GemBlue);
+            UiKit.Icon(UiKit.Centered(cost.SceneObject.Transform, "Gem", UiKit.Left, new Vector2(22, 0), new Vector2(22, 22)), HubArt.Gem);
             cost.SceneObject.SetActive(false);
             p.missingCardsCosts[i] = cost;
         }
@@ -54,6 +55,7 @@ public partial class InstantUpgradePopupControl
             TextAlignment.MiddleLeft);
         p.instantUpgradeDesc.enableWordWrapping = true;
         p.totalUpgradeCostText = CardTemplates.Label(t, "Total", UiKit.TopLeft, new Vector2(300, -370), new Vector2(520, 40), 30, Color.White);
+        UiKit.Icon(UiKit.Centered(t, "TotalGem", UiKit.TopLeft, new Vector2(520, -390), new Vector2(34, 34)), HubArt.Gem);
         var confirm = UiKit.Centered(t, "Confirm", UiKit.Bottom, new Vector2(180, 54), new Vector2(260, 70));
         (p.confirmUpgradeButton, p.confirmUpgradeButtonText) = DetailCardControl.Tweener(confirm.Transform, "ConfirmButton", Palette.Play, 28);
         var details = UiKit.Centered(t, "Details", UiKit.Bottom, new Vector2(-180, 54), new Vector2(220, 70));

@@ -36,4 +36,67 @@ public class DetailCardScreenshotTests
         Assert.True(changed > 20, "the figurine turns between two frames: " + changed);
         Assert.Equal("Hit points", window.hp!.title!.text);
     }
+
+    [ScreenshotFact]
+    public void The_level_up_panel_counts_its_rows_beside_the_figurine()
+    {
+        using var w = new CardWorld(DetailWindow.Profile(DetailWindow.Rifle), window: true);
+        var window = DetailWindow.Open("bl_rifle");
+        w.StepUntil(() => window.currentFigurine != null && Game.UI!.windows!.fullscreen!.isIdle, "the figurine on the stage");
+        window.OnUpgradeNowClick();
+        w.Step(40);
+        Assert.True(window.levelUpControl!.hp!.IsCounting);
+        var shot = w.Screenshot("level-up-panel");
+        Assert.Equal("Lvl 2", window.levelUpControl.newLevelText!.text);
+        // The panel's continue button, green, at the foot of the right side; the rows' panels above it.
+        Assert.True(Near(shot.GetPixel(860, 100), Palette.Play, 40), "the continue button: " + shot.GetPixel(860, 100));
+        Assert.True(Near(shot.GetPixel(1000, 720 - 395), Palette.WidgetPanel, 20), "the attack row: " + shot.GetPixel(1000, 720 - 395));
+    }
+
+    [ScreenshotFact]
+    public void The_skin_menu_shows_the_cells_and_a_locked_skin_its_price()
+    {
+        using var w = new CardWorld(DetailWindow.Profile(DetailWindow.Rifle.Replace("\"skins\":[\"bl_rifle_desert\"]", "\"skins\":[]")), window: true);
+        var window = DetailWindow.Open("bl_rifle");
+        w.StepUntil(() => window.currentFigurine != null && Game.UI!.windows!.fullscreen!.isIdle, "the figurine on the stage");
+        window.skinControl!.OnSkin();
+        window.skinControl.cells[1].OnSelect();
+        w.Step(20);
+        w.Screenshot("skin-menu");
+        window.skinControl.OnCloseSkin();
+        w.Step(20);
+        Assert.True(window.skinControl.PurchaseButtonVisible);
+        Assert.EndsWith("120", window.skinControl.purchaseButton!.layeredText!.text, StringComparison.Ordinal);
+        w.Screenshot("skin-locked-price");
+    }
+
+    [ScreenshotFact]
+    public void The_popups_as_drawn()
+    {
+        using var w = new CardWorld("""{"gems":100,"level":2,"cards":[{"uid":"bl_rifle","count":1,"level":1,"isPly":true,"upgrade":{"bl_rifle":2,"bl_hmg":2}}],"shop":{"upgrades":[{"uid":"bl_rifle","level":1,"bought":false}]}}""", window: true);
+        var window = DetailWindow.Open("bl_rifle");
+        w.StepUntil(() => Game.UI!.windows!.fullscreen!.isIdle, "the window");
+        window.OnUpgradeNowClick();
+        w.StepUntil(() => Game.UI!.windows!.popup!.isIdle, "the instant upgrade popup");
+        w.Step(20);
+        var shot = w.Screenshot("instant-upgrade");
+        Assert.IsType<InstantUpgradePopupControl>(Game.UI!.windows!.popup!.current);
+        Game.UI.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        Game.UI.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+        w.Step(30);
+
+        var unlock = UnlockPopupControl.ShowPopup();
+        unlock.card = "bl_hmg";
+        unlock.type = UnlockPopupControl.UnlockType.UnitUnlock;
+        w.StepUntil(() => Game.UI.windows.popup.isIdle && unlock.mainImage!.Enabled, "the unlock popup");
+        w.Step(10);
+        w.Screenshot("unlock-popup");
+        unlock.OnContinue();
+        w.Step(30);
+
+        LevelUpPopupControl.ShowPlayerLevelUp();
+        w.StepUntil(() => Game.UI.windows.popup.isIdle, "the level-up popup");
+        w.Step(10);
+        w.Screenshot("level-up-popup");
+    }
 }
