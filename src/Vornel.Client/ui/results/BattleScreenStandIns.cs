@@ -3,28 +3,6 @@ using Vornel.Engine.Animation;
 
 namespace Vornel;
 
-/// <summary>The facade over the platform's screen recording, which this platform does not have: nothing records.</summary>
-public sealed class NativeRecording
-{
-    public static readonly NativeRecording Instance = new();
-
-    public static bool IsInterfaceAvailable => false;
-
-    public static bool IsRecordingEnabled => false;
-
-    public static void ShowLastRecording()
-    {
-    }
-
-    public void StartRecording()
-    {
-    }
-
-    public void StopRecording()
-    {
-    }
-}
-
 /// <summary>Stand-in until the league screens land: the league ladder of the results' league-up display.</summary>
 public class LeagueProgressControl : Control
 {
