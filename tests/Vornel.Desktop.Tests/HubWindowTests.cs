@@ -57,6 +57,8 @@ public class HubWindowTests
             {
                 p["gold"] = 12450;
                 p["gems"] = 85;
+                // Past level 1: the hub asks no lift, so no level-up is announced over the tabs.
+                p["level"] = 2;
             });
         }
         finally
