@@ -101,7 +101,7 @@ public partial class LocalPlayState
             {
                 Game.MissionMgr?.CurrentMission?.Start();
                 Utils.PostEvent("MissionStart", ps._missionUid, ps._missionDiff.ToString());
-                ServerEvent.AddListener("MissionUpdateEvent", _onMissionUpdate);
+                ServerEvent.AddListener(nameof(MissionUpdateEvent), _onMissionUpdate);
             }
 
             if (ps._isTutorial || ps._isMission)
@@ -163,7 +163,7 @@ public partial class LocalPlayState
             {
                 while (!_missionUpdateReceived)
                     yield return Status.Running;
-                ServerEvent.RemoveListener("MissionUpdateEvent", _onMissionUpdate);
+                ServerEvent.RemoveListener(nameof(MissionUpdateEvent), _onMissionUpdate);
                 var failed = Game.MissionMgr?.missionWasFailed ?? false;
                 if (failed)
                 {
@@ -283,8 +283,8 @@ public partial class LocalPlayState
             StopListeningToBattle();
             if (Game.ClientEventsHelper is { } bus)
                 bus.onSkipTutorial -= _onSkipTutorial;
-            if (ServerEvent.IsRegistered("MissionUpdateEvent"))
-                ServerEvent.RemoveListener("MissionUpdateEvent", _onMissionUpdate);
+            if (ServerEvent.IsRegistered(nameof(MissionUpdateEvent)))
+                ServerEvent.RemoveListener(nameof(MissionUpdateEvent), _onMissionUpdate);
             NativeRecording.Instance.StopRecording();
         }
     }

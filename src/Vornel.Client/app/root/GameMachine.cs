@@ -50,12 +50,9 @@ public class InitializationState : State
 /// </summary>
 public class GameState : State
 {
-    private readonly Action<int, string> _onDisconnected;
     private bool _disconnected;
     private int _errorCode;
     private string _errorReason = "";
-
-    public GameState() => _onDisconnected = OnDisconnected;
 
     /// <summary>The root object of the game machine that runs this state.</summary>
     public GameRoot game => machine is GameMachine m
@@ -69,9 +66,9 @@ public class GameState : State
     {
         base.TransitionIn();
         if (Game.Socket is { } socket)
-            socket.OnDisconnected += _onDisconnected;
+            bindings.Add(() => socket.OnDisconnected += OnDisconnected, () => socket.OnDisconnected -= OnDisconnected);
         if (Game.MatchSocket is { } match)
-            match.OnDisconnected += _onDisconnected;
+            bindings.Add(() => match.OnDisconnected += OnDisconnected, () => match.OnDisconnected -= OnDisconnected);
     }
 
     public void OnDisconnected(int code, string reason)
@@ -88,14 +85,5 @@ public class GameState : State
         if (result.isContinue && !IsConnected)
             return Result.TransitionTo(new LoadingState(game, false, false, false, true, _errorReason, _errorCode));
         return result;
-    }
-
-    public override void TransitionOut()
-    {
-        if (Game.Socket is { } socket)
-            socket.OnDisconnected -= _onDisconnected;
-        if (Game.MatchSocket is { } match)
-            match.OnDisconnected -= _onDisconnected;
-        base.TransitionOut();
     }
 }

@@ -8,7 +8,7 @@ namespace Vornel;
 /// </summary>
 public class Card : ServerObject
 {
-    public const string UPDATE_EVENT = "CardUpdateEvent";
+    public const string UPDATE_EVENT = nameof(CardUpdateEvent);
 
     public string? uid;
     public readonly ObservableProperty<int> count = new();

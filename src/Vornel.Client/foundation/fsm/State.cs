@@ -32,6 +32,10 @@ public abstract class State
     }
 
     private Machine? _machine;
+    private Bindings? _bindings;
+
+    /// <summary>The state's subscriptions, undone when it is left (by the base <see cref="TransitionOut"/>).</summary>
+    protected Bindings bindings => _bindings ??= new Bindings();
 
     public string? Name { get; set; }
 
@@ -60,6 +64,7 @@ public abstract class State
     /// <summary>Overrides call the base last, so the same state object can be entered again later.</summary>
     public virtual void TransitionOut()
     {
+        _bindings?.Clear();
         _machine = null;
     }
 }

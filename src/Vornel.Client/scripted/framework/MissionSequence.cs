@@ -138,10 +138,10 @@ public abstract partial class MissionSequence : TutorialSequence
             if (e is MissionUpdateEvent update && update.uid != uid)
                 return;
             context.isServerCompleted = true;
-            ServerEvent.RemoveListener("MissionUpdateEvent", listener!);
+            ServerEvent.RemoveListener(nameof(MissionUpdateEvent), listener!);
         };
         context.completedCb = listener;
-        ServerEvent.AddListener("MissionUpdateEvent", listener);
+        ServerEvent.AddListener(nameof(MissionUpdateEvent), listener);
         var data = context.Data;
         Game.ServerCommand("CompleteMission", new Dictionary<string, object?>
         {
@@ -154,8 +154,8 @@ public abstract partial class MissionSequence : TutorialSequence
 
     private void RemoveResultListener()
     {
-        if (context.completedCb is { } listener && ServerEvent.IsRegistered("MissionUpdateEvent"))
-            ServerEvent.RemoveListener("MissionUpdateEvent", listener);
+        if (context.completedCb is { } listener && ServerEvent.IsRegistered(nameof(MissionUpdateEvent)))
+            ServerEvent.RemoveListener(nameof(MissionUpdateEvent), listener);
         context.completedCb = null;
     }
 

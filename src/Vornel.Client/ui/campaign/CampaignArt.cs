@@ -45,8 +45,8 @@ public static class CampaignArt
         }
     }
 
-    private static readonly Color Gold = new(1f, 0.8f, 0.26f);
-    private static readonly Color Ink = new(0.08f, 0.09f, 0.12f);
+    private static readonly Color Gold = Palette.Gold;
+    private static readonly Color Ink = Palette.Ink;
 
     /// <summary>The picture of a campaign art name; null for names it does not draw.</summary>
     public static Texture2D? Draw(string name)

@@ -49,9 +49,6 @@ public class SwapMachine<TKey> : ScheduledMachine
     {
         private ObjectControl? _control;
 
-        /// <summary>The state's subscriptions to its screen and its owner, undone when it is left.</summary>
-        protected readonly Bindings bindings = new();
-
         public ObjectControl? control => _control;
 
         public abstract TKey Key { get; }
@@ -76,12 +73,6 @@ public class SwapMachine<TKey> : ScheduledMachine
             if (content != null)
                 _control.SetParent(content);
             Play(_control, opening: true);
-        }
-
-        public override void TransitionOut()
-        {
-            bindings.Clear();
-            base.TransitionOut();
         }
     }
 

@@ -105,27 +105,18 @@ public partial class PlayCardControl
     /// <summary>The countdown runs; the slot redraws every tick until the card opens.</summary>
     public class WaitForTimer : ContextState<PlayCardControl>
     {
-        private SimulationManager? _runner;
-        private Action<int>? _onTick;
-
         public override void TransitionIn()
         {
             base.TransitionIn();
             var slot = Context;
-            _onTick = _ => slot.UpdateCardVisual(false);
-            _runner = Game.SimulationMgr;
-            if (_runner != null)
-                _runner.OnTick += _onTick;
+            if (Game.SimulationMgr is { } runner)
+            {
+                Action<int> onTick = _ => slot.UpdateCardVisual(false);
+                bindings.Add(() => runner.OnTick += onTick, () => runner.OnTick -= onTick);
+            }
         }
 
         public override Result Update() => Context.card?.IsUnlocked == true ? Result.TransitionTo(new Idle()) : Result.Continue;
-
-        public override void TransitionOut()
-        {
-            if (_runner != null)
-                _runner.OnTick -= _onTick;
-            base.TransitionOut();
-        }
     }
 
     public class Idle : ContextState<PlayCardControl>

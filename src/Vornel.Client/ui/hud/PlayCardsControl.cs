@@ -50,13 +50,12 @@ public class PlayCardsControl : ObjectControl
 
     private PlayCardsGroupControl? _cardsGroup;
     private bool _hasInit;
-    private readonly Action _onStartDrag, _onEndDrag, _onDeselectAll;
+    private readonly Action _onStartDrag, _onEndDrag;
 
     public PlayCardsControl()
     {
         _onStartDrag = OnStartDrag;
         _onEndDrag = OnEndDrag;
-        _onDeselectAll = OnDeselectAll;
     }
 
     public Data? Current => data as Data;
@@ -66,7 +65,7 @@ public class PlayCardsControl : ObjectControl
     {
         base.Initialize();
         overlay?.ManualInitialize();
-        deselectAllButton?.onClick.AddListener(_onDeselectAll);
+        bindings.Click(deselectAllButton, OnDeselectAll);
     }
 
     protected override void Shutdown()
@@ -76,7 +75,6 @@ public class PlayCardsControl : ObjectControl
             Utils.DestroyChildren(cardsContent.SceneObject);
         _cardsGroup = null;
         _hasInit = false;
-        deselectAllButton?.onClick.RemoveListener(_onDeselectAll);
         base.Shutdown();
     }
 

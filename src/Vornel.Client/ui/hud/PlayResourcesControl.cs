@@ -73,16 +73,6 @@ public class PlayResourcesControl : Control
         private float maxMPSoundCoolDown;
         private int _selectedMp;
         private PlayResourcesControl? _bar;
-        private PlayControl.FxHelper? _helper;
-        private ClientEventsHelper? _bus;
-        private readonly Action _onMissing;
-        private readonly Action<int> _onSelectedMp;
-
-        public Refresh()
-        {
-            _onMissing = OnMissingManPower;
-            _onSelectedMp = OnUpdateSelectedMp;
-        }
 
         public int selectedMp => _selectedMp;
 
@@ -90,26 +80,14 @@ public class PlayResourcesControl : Control
         {
             base.TransitionIn();
             _bar = Context;
-            _helper = _bar.fxHelper;
-            if (_helper != null)
-                _helper.missingManPower += _onMissing;
-            _bus = Game.ClientEventsHelper;
-            if (_bus != null)
-                _bus.onUpdateSelectedMp += _onSelectedMp;
+            if (_bar.fxHelper is { } helper)
+                bindings.Add(() => helper.missingManPower += OnMissingManPower, () => helper.missingManPower -= OnMissingManPower);
+            bindings.On(static e => ref e.onUpdateSelectedMp, OnUpdateSelectedMp);
             var max = Game.Data?.constants?.mpMax ?? 0;
             if (_bar.maxManPower != null)
                 _bar.maxManPower.Text = string.Format(CultureInfo.InvariantCulture, Text(MAX_KEY) + "{0}", max / Multiplier);
             _bar.currentMp = _bar.prediction?.Manpower ?? 0;
             _bar.currentMpMax = max;
-        }
-
-        public override void TransitionOut()
-        {
-            if (_helper != null)
-                _helper.missingManPower -= _onMissing;
-            if (_bus != null)
-                _bus.onUpdateSelectedMp -= _onSelectedMp;
-            base.TransitionOut();
         }
 
         private void OnMissingManPower()

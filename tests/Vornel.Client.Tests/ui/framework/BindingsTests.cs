@@ -64,6 +64,30 @@ public class BindingsTests
         Assert.Equal([(7, 7)], seen);
     }
 
+    private sealed class Observing(ObservableProperty<int> level, List<int> seen) : State
+    {
+        public override void TransitionIn() => bindings.Observe(level, (_, now) => seen.Add(now));
+    }
+
+    [Fact]
+    public void A_state_s_subscriptions_hold_while_it_is_current_and_go_when_it_is_left()
+    {
+        var level = new ObservableProperty<int>(0);
+        var seen = new List<int>();
+        var observing = new Observing(level, seen);
+        var machine = new Machine(null);
+        machine.Start(observing, false);
+        level.Value = 1;
+        machine.Stop();
+        level.Value = 2;
+        // Entered again: one subscription, not two.
+        machine.Start(observing, false);
+        level.Value = 3;
+        machine.Stop();
+        level.Value = 4;
+        Assert.Equal([1, 3], seen);
+    }
+
     // Opened and closed from its template as the game does, pooled or not; the hub and search states are entered and left.
     public static TheoryData<string, bool> Screens => new()
     {

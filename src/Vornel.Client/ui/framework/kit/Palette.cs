@@ -79,6 +79,8 @@ public static class Palette
     public static readonly Color Danger = new(0.86f, 0.27f, 0.22f);
     public static readonly Color XpFill = new(0.42f, 0.86f, 1f);
     public static readonly Color Groove = new(0.03f, 0.05f, 0.09f);
+    /// <summary>The dark rim of drawn icons (the campaign's pins, cursor, badges and helmets).</summary>
+    public static readonly Color Ink = new(0.08f, 0.09f, 0.12f);
     public static readonly Color Neutral = new(0.5f, 0.5f, 0.55f);
 
     /// <summary>The drop shadow under a layered label.</summary>

@@ -21,7 +21,6 @@ public partial class MatchmakingState : GameState
     private bool _matchStart;
     private SearchingPopupControl? _mmControl;
     private bool _keepMMControl;
-    private readonly Bindings _bindings = new();
 
     public MatchmakingState(MatchmakingInfo mmInfo, string? faction)
     {
@@ -53,10 +52,10 @@ public partial class MatchmakingState : GameState
     {
         base.TransitionIn();
         Game.User?.match.Reset();
-        _bindings.Listen<MatchmakingEvent>(OnMatchmakingEvent);
-        _bindings.Listen<MatchStartEvent>(OnMatchStart);
+        bindings.Listen<MatchmakingEvent>(OnMatchmakingEvent);
+        bindings.Listen<MatchStartEvent>(OnMatchStart);
         if (Game.Alliance is { } alliance)
-            _bindings.Add(() => alliance.onExtraDataPlayersUpdate += OnMatchPlayerUpdate, () => alliance.onExtraDataPlayersUpdate -= OnMatchPlayerUpdate);
+            bindings.Add(() => alliance.onExtraDataPlayersUpdate += OnMatchPlayerUpdate, () => alliance.onExtraDataPlayersUpdate -= OnMatchPlayerUpdate);
         _mmMachine = new MatchmakingMachine(this);
         if (Game.UI?.references?.searchingPopupControl is { } template)
         {
@@ -97,7 +96,6 @@ public partial class MatchmakingState : GameState
     public override void TransitionOut()
     {
         _mmMachine?.Stop();
-        _bindings.Clear();
         if (!_keepMMControl && _mmControl != null)
             Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
         base.TransitionOut();
@@ -187,16 +185,7 @@ public partial class MatchmakingState : GameState
     /// <summary>Base of the sub-states.</summary>
     public abstract class MMState : State
     {
-        /// <summary>The sub-state's subscriptions, undone when it is left.</summary>
-        protected readonly Bindings bindings = new();
-
         public MatchmakingMachine? mmMachine => machine as MatchmakingMachine;
-
-        public override void TransitionOut()
-        {
-            bindings.Clear();
-            base.TransitionOut();
-        }
 
         protected MatchmakingState Owner => mmMachine!.mmState;
 

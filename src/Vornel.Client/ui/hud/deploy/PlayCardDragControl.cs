@@ -307,25 +307,15 @@ public class PlayCardDragControl : ObjectControl
         private bool _play;
         private bool _cancel;
         private PlayCardDragControl? _ghost;
-        private Action<Vector3, PlayBattlefieldControl.GroundHit>? _onDrag;
-        private Action? _onPlay, _onCancel;
-        private Action<CaptureStateChangeEvent>? _onFlag;
-        private ClientEventsHelper? _bus;
 
         public override void TransitionIn()
         {
             base.TransitionIn();
-            _ghost = Context;
-            _onDrag = OnDrag;
-            _onPlay = OnPlay;
-            _onCancel = OnCancel;
-            _onFlag = _ghost.OnFlagChange;
-            _ghost.onDrag += _onDrag;
-            _ghost.onPlay += _onPlay;
-            _ghost.onCancel += _onCancel;
-            _bus = Game.ClientEventsHelper;
-            if (_bus != null)
-                _bus.onFlagStateChange += _onFlag;
+            var ghost = _ghost = Context;
+            bindings.Add(() => ghost.onDrag += OnDrag, () => ghost.onDrag -= OnDrag);
+            bindings.Add(() => ghost.onPlay += OnPlay, () => ghost.onPlay -= OnPlay);
+            bindings.Add(() => ghost.onCancel += OnCancel, () => ghost.onCancel -= OnCancel);
+            bindings.On(static e => ref e.onFlagStateChange, ghost.OnFlagChange);
         }
 
         private void OnDrag(Vector3 screenPosition, PlayBattlefieldControl.GroundHit hit) => _ghost?.UpdatePosition(screenPosition, hit);
@@ -346,19 +336,6 @@ public class PlayCardDragControl : ObjectControl
             ghost.UpdatePosition(new Vector3(pointer, 0), hit);
             ghost.UpdateMaterial();
             return Result.Continue;
-        }
-
-        public override void TransitionOut()
-        {
-            if (_ghost != null)
-            {
-                _ghost.onDrag -= _onDrag;
-                _ghost.onPlay -= _onPlay;
-                _ghost.onCancel -= _onCancel;
-            }
-            if (_bus != null)
-                _bus.onFlagStateChange -= _onFlag;
-            base.TransitionOut();
         }
     }
 

@@ -208,38 +208,16 @@ public class PlayBattlefieldControl : Control
     /// <summary>Shows and hides the deploy zone with the card previews; turns opponents' plays into markers.</summary>
     public class Listen : ContextState<PlayBattlefieldControl>
     {
-        private PlayBattlefieldControl? _owner;
-        private PlayControl.FxHelper? _helper;
-        private Action<PlayCardEvent>? _onPlayCard;
-        private Action? _onStart, _onEnd;
-
         public override void TransitionIn()
         {
             base.TransitionIn();
-            _owner = Context;
-            _helper = _owner.fxHelper;
-            _onPlayCard = _owner.OnPlayCard;
-            _onStart = _owner.OnStartPreview;
-            _onEnd = _owner.OnEndPreview;
-            if (Game.ClientEventsHelper is { } bus)
-                bus.onPlayCard += _onPlayCard;
-            if (_helper != null)
+            var owner = Context;
+            bindings.On(static e => ref e.onPlayCard, owner.OnPlayCard);
+            if (owner.fxHelper is { } helper)
             {
-                _helper.startPreview += _onStart;
-                _helper.endPreview += _onEnd;
+                bindings.Add(() => helper.startPreview += owner.OnStartPreview, () => helper.startPreview -= owner.OnStartPreview);
+                bindings.Add(() => helper.endPreview += owner.OnEndPreview, () => helper.endPreview -= owner.OnEndPreview);
             }
-        }
-
-        public override void TransitionOut()
-        {
-            if (Game.ClientEventsHelper is { } bus)
-                bus.onPlayCard -= _onPlayCard;
-            if (_helper != null)
-            {
-                _helper.startPreview -= _onStart;
-                _helper.endPreview -= _onEnd;
-            }
-            base.TransitionOut();
         }
     }
 }

@@ -20,21 +20,14 @@ public class PlayPingControl : Control
 
     private ContextScheduledMachine<PlayPingControl>? _machine;
     private GroundInput? _groundInput;
-    private readonly Action _onAttackClick, _onDefendClick;
-
-    public PlayPingControl()
-    {
-        _onAttackClick = () => OnPingButtonClick(0);
-        _onDefendClick = () => OnPingButtonClick(1);
-    }
 
     public State? currentState => _machine?.GetCurrentState();
 
     protected override void Initialize()
     {
         base.Initialize();
-        attackButton?.onClick.AddListener(_onAttackClick);
-        defendButton?.onClick.AddListener(_onDefendClick);
+        bindings.Click(attackButton, () => OnPingButtonClick(0));
+        bindings.Click(defendButton, () => OnPingButtonClick(1));
         _machine = new ContextScheduledMachine<PlayPingControl>(this);
         _machine.Start(new PingIdleState(), false);
     }
@@ -43,8 +36,6 @@ public class PlayPingControl : Control
     {
         _machine?.Stop();
         _machine = null;
-        attackButton?.onClick.RemoveListener(_onAttackClick);
-        defendButton?.onClick.RemoveListener(_onDefendClick);
         // The markers live under the world's content while in use; they go with this widget.
         if (attackObject is { IsDestroyed: false } a)
             SceneObject.Destroy(a);
@@ -136,30 +127,22 @@ public class PlayPingControl : Control
     /// <summary>Waiting for a button: a drag out of one switches it on, a tap toggles it by itself.</summary>
     public class PingIdleState : ContextState<PlayPingControl>
     {
-        private PlayPingControl? _owner;
-        private Action<Engine.UI.PointerEvent>? _onAttackExit, _onDefendExit;
-
         public override void TransitionIn()
         {
             base.TransitionIn();
-            _owner = Context;
-            _owner.HideMarkers();
-            _owner.ToggleOff();
-            _onAttackExit = _ => { if (_owner.attackButton != null) _owner.attackButton.isToggled = true; };
-            _onDefendExit = _ => { if (_owner.defendButton != null) _owner.defendButton.isToggled = true; };
-            if (_owner.attackButton != null)
-                _owner.attackButton.onDragExit += _onAttackExit;
-            if (_owner.defendButton != null)
-                _owner.defendButton.onDragExit += _onDefendExit;
+            var c = Context;
+            c.HideMarkers();
+            c.ToggleOff();
+            ToggleOnDragOut(c.attackButton);
+            ToggleOnDragOut(c.defendButton);
         }
 
-        public override void TransitionOut()
+        private void ToggleOnDragOut(ButtonToggleController? button)
         {
-            if (_owner?.attackButton != null)
-                _owner.attackButton.onDragExit -= _onAttackExit;
-            if (_owner?.defendButton != null)
-                _owner.defendButton.onDragExit -= _onDefendExit;
-            base.TransitionOut();
+            if (button == null)
+                return;
+            Action<Engine.UI.PointerEvent> exit = _ => button.isToggled = true;
+            bindings.Add(() => button.onDragExit += exit, () => button.onDragExit -= exit);
         }
 
         public override Result Update()
@@ -176,31 +159,28 @@ public class PlayPingControl : Control
     {
         private bool _dragStarted;
         private PlayPingControl? _owner;
-        private GroundInput? _ground;
-        private Action<int, int>? _onDown, _onUp, _onDrag;
-        private Action<Engine.UI.PointerEvent>? _onAttackExit, _onDefendExit;
 
         public override void TransitionIn()
         {
             base.TransitionIn();
             var c = _owner = Context;
             c.ShowZone();
-            _onDown = OnMouseDown;
-            _onUp = OnMouseUp;
-            _onDrag = OnMouseDrag;
-            _onAttackExit = _ => OnDragStart(attack: true);
-            _onDefendExit = _ => OnDragStart(attack: false);
-            _ground = c.groundInput;
-            if (_ground != null)
+            if (c.groundInput is { } ground)
             {
-                _ground.MouseDown += _onDown;
-                _ground.MouseUp += _onUp;
-                _ground.MouseDrag += _onDrag;
+                bindings.Add(() => ground.MouseDown += OnMouseDown, () => ground.MouseDown -= OnMouseDown);
+                bindings.Add(() => ground.MouseUp += OnMouseUp, () => ground.MouseUp -= OnMouseUp);
+                bindings.Add(() => ground.MouseDrag += OnMouseDrag, () => ground.MouseDrag -= OnMouseDrag);
             }
-            if (c.attackButton != null)
-                c.attackButton.onDragExit += _onAttackExit;
-            if (c.defendButton != null)
-                c.defendButton.onDragExit += _onDefendExit;
+            StartDragOnExit(c.attackButton, attack: true);
+            StartDragOnExit(c.defendButton, attack: false);
+        }
+
+        private void StartDragOnExit(ButtonToggleController? button, bool attack)
+        {
+            if (button == null)
+                return;
+            Action<Engine.UI.PointerEvent> exit = _ => OnDragStart(attack);
+            bindings.Add(() => button.onDragExit += exit, () => button.onDragExit -= exit);
         }
 
         private void OnMouseDown(int x, int z)
@@ -242,18 +222,7 @@ public class PlayPingControl : Control
 
         public override void TransitionOut()
         {
-            var c = _owner!;
-            c.EndPreview();
-            if (_ground != null)
-            {
-                _ground.MouseDown -= _onDown;
-                _ground.MouseUp -= _onUp;
-                _ground.MouseDrag -= _onDrag;
-            }
-            if (c.attackButton != null)
-                c.attackButton.onDragExit -= _onAttackExit;
-            if (c.defendButton != null)
-                c.defendButton.onDragExit -= _onDefendExit;
+            _owner!.EndPreview();
             base.TransitionOut();
         }
     }

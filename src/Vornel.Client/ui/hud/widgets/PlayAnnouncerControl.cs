@@ -104,10 +104,6 @@ public class PlayAnnouncerControl : Control
         private readonly List<string> _surrenderPlayers = new();
 
         private PlayAnnouncerControl? _owner;
-        private Action<MatchOvertimeEvent>? _onOvertime;
-        private Action<SurrenderEvent>? _onSurrender;
-        private Action<StateInfo, int>? _onFollow;
-        private OnAnimFinishedEvent? _follow;
 
         public IReadOnlyList<string> surrenderPlayers => _surrenderPlayers;
 
@@ -126,30 +122,16 @@ public class PlayAnnouncerControl : Control
         {
             base.TransitionIn();
             _owner = Context;
-            _onOvertime = OnOvertimeStart;
-            _onSurrender = OnPlayerSurrender;
-            _onFollow = OnFollowUpEvent;
-            if (Game.ClientEventsHelper is { } bus)
-            {
-                bus.onMatchOvertime += _onOvertime;
-                bus.onPlayerSurrender += _onSurrender;
-            }
-            _follow = _owner.onFollowEvent;
-            if (_follow != null)
-                _follow.onAnimFinished += _onFollow;
+            bindings.On(static e => ref e.onMatchOvertime, OnOvertimeStart);
+            bindings.On(static e => ref e.onPlayerSurrender, OnPlayerSurrender);
+            if (_owner.onFollowEvent is { } follow)
+                bindings.Add(() => follow.onAnimFinished += OnFollowUpEvent, () => follow.onAnimFinished -= OnFollowUpEvent);
             if (NearOvertimePassed())
                 _hasSentNearOvertimeEvent = true;
         }
 
         public override void TransitionOut()
         {
-            if (Game.ClientEventsHelper is { } bus)
-            {
-                bus.onMatchOvertime -= _onOvertime;
-                bus.onPlayerSurrender -= _onSurrender;
-            }
-            if (_follow != null)
-                _follow.onAnimFinished -= _onFollow;
             WorldUtils.ResetTriggerSafe(_owner?.animator, FOLLOW_UP);
             base.TransitionOut();
         }

@@ -35,6 +35,10 @@ public class PaletteTests
             ("battle faction icon", Pixel(Icon(HudWidgetArt.FACTION_ICON, faction, banner: false), 54, 32)),
             ("battle banner", Pixel(Icon(HudWidgetArt.BADGE_BANNER, faction, banner: true), 32, 40)),
             ("health pip", Pixel(pipSprite!.Texture, 6, 4)),
+            // The campaign's pin disc, cursor and helmet dome at their centres.
+            ("campaign pin", Pixel(CampaignArt.Draw("icon_missions_mappoint_" + faction)!, 64, 64)),
+            ("campaign cursor", Pixel(CampaignArt.Draw("icon_missions_cursor_" + code)!, 64, 64)),
+            ("army helmet", Pixel(CampaignArt.Draw("icon_army_" + faction + "helmet")!, 64, 64)),
         };
         foreach (var (what, pixel) in samples)
             Assert.True(Math.Abs(pixel.R - expected.R) <= 2 && Math.Abs(pixel.G - expected.G) <= 2 && Math.Abs(pixel.B - expected.B) <= 2,
