@@ -71,10 +71,10 @@ public static class AllianceRequests
         var id = AllianceEdit.NewId("a-");
         var state = AllianceEdit.NewState(id, name, 0, message, join, league);
         var alliance = new AllianceEdit(call.Data, call.Tx, id, state, call.Now);
+        // The form sends 0 until an emblem is picked: the first allowed one stands in for any other.
         var badge = CardRequests.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
-        if (!alliance.Badges().Contains(badge))
-            throw call.Refuse("invalid_badge");
-        state["badge"] = badge;
+        var badges = alliance.Badges();
+        state["badge"] = badges.Contains(badge) ? badge : badges.FirstOrDefault();
         if (!call.Tx.CreateAlliance(id, name, state, call.Now))
             throw call.Refuse("name_taken", Error("name_taken"));
         alliance.SetMember(call.Me.AccountId, Ranks.Captain, call.Now);

@@ -49,7 +49,7 @@ public sealed class HubCall
         if (_others.FirstOrDefault(o => o.AccountId == accountId) is { } held)
             return held;
         var profile = Tx.Profile(accountId) ?? throw Refuse("unknown_player");
-        var edit = Hub.CatchUp(accountId, profile);
+        var edit = Hub.CatchUp(accountId, profile, Tx);
         _others.Add(edit);
         return edit;
     }
@@ -137,10 +137,7 @@ public sealed class HubService : IDisposable
             var events = Server.Store.Transact(tx =>
             {
                 var profile = tx.Profile(account) ?? throw new InvalidOperationException($"account {account} has no profile");
-                var me = new ProfileEdit(Data, account, profile, Now)
-                {
-                    AllianceBonus = AllianceEdit.OfAccount(Data, tx, account, Now)?.Bonuses(),
-                };
+                var me = new ProfileEdit(Data, account, profile, Now) { AllianceBonus = AllianceBonusOf(tx, account) };
                 Timers.CatchUp(me);
                 call = new HubCall(this, session, command, request, tx, me);
                 handler(call);
@@ -170,12 +167,16 @@ public sealed class HubService : IDisposable
 
     /// <summary>The catch-up of a profile inside another transaction (sign-in, a match's end): the updates it
     /// caused beyond what the profile itself will show.</summary>
-    public ProfileEdit CatchUp(string accountId, JsonObject profile)
+    public ProfileEdit CatchUp(string accountId, JsonObject profile, StoreTransaction? tx = null)
     {
-        var me = new ProfileEdit(Data, accountId, profile, Now);
+        var me = new ProfileEdit(Data, accountId, profile, Now) { AllianceBonus = tx == null ? null : AllianceBonusOf(tx, accountId) };
         Timers.CatchUp(me);
         return me;
     }
+
+    /// <summary>The bonuses of a player's alliance that its timers read (stacked boxes), or null without one.</summary>
+    public JsonObject? AllianceBonusOf(StoreTransaction tx, string accountId) =>
+        AllianceEdit.OfAccount(Data, tx, accountId, Now)?.Bonuses();
 
     /// <summary>Runs a catch-up for a player online, and answers the updates to push (empty when nothing was due)
     /// and the profile's next due time.</summary>
@@ -186,10 +187,7 @@ public sealed class HubService : IDisposable
         {
             if (tx.Profile(accountId) is not { } profile)
                 return new JsonArray();
-            var me = new ProfileEdit(Data, accountId, profile, Now)
-            {
-                AllianceBonus = AllianceEdit.OfAccount(Data, tx, accountId, Now)?.Bonuses(),
-            };
+            var me = new ProfileEdit(Data, accountId, profile, Now) { AllianceBonus = AllianceBonusOf(tx, accountId) };
             Timers.CatchUp(me);
             next = Timers.NextDue(Data, profile, me.Now);
             return me.Events();

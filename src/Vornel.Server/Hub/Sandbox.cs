@@ -133,7 +133,7 @@ public static class Sandbox
                 var profile = tx.Profile(account) ?? throw new HubRefusal("unknown_account", null);
                 if (!tx.AddLedger(kind, id, account, hub.Now))
                     throw new HubRefusal(kind == "order" ? "order_replayed" : "reward_replayed", null);
-                var me = hub.CatchUp(account, profile);
+                var me = hub.CatchUp(account, profile, tx);
                 if (change(me) is { } why)
                     throw new HubRefusal(why, null);
                 events = me.Events();

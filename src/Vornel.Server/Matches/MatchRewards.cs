@@ -35,7 +35,7 @@ public static class MatchRewards
             replies[seat.Id] = reply;
             changes[setup.AccountId!] = (tx, profile) =>
             {
-                var me = new ProfileEdit(hub.Data, setup.AccountId!, profile, now);
+                var me = new ProfileEdit(hub.Data, setup.AccountId!, profile, now) { AllianceBonus = hub.AllianceBonusOf(tx, setup.AccountId!) };
                 Timers.CatchUp(me);
                 Change(me, match.Setup, setup, outcome, actions);
                 if (outcome.Winner == setup.Team && match.Setup.Ranked)

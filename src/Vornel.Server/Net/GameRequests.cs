@@ -117,11 +117,15 @@ public sealed class GameRequests
         // A fresh secret at every sign-in; only its hash is kept. The profile catches up on its timers first.
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         Hub.ProfileEdit? caughtUp = null;
-        var stored = store.UpdateProfile(account.Id, p =>
+        var stored = store.Transact(tx =>
                      {
+                         if (tx.Profile(account.Id) is not { } p)
+                             return null;
                          p["lastsign"] = now;
-                         caughtUp = _server.Hub?.CatchUp(account.Id, p);
-                     }, AccountStore.Hash(secret))
+                         caughtUp = _server.Hub?.CatchUp(account.Id, p, tx);
+                         tx.SetSecretHash(account.Id, AccountStore.Hash(secret));
+                         return (JsonObject)p.DeepClone();
+                     })
                      ?? throw new InvalidOperationException($"account {account.Id} vanished during sign-in");
         session.SignedIn(account.Id, account.IsDeveloper, authType, identity);
 

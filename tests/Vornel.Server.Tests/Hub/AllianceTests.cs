@@ -147,7 +147,9 @@ public class AllianceTests
 
         // A member's sign-in brings the full state.
         await using var eve = await hub.PlayerAsync("al-eve", Gold(5000));
-        var eveAlliance = await CreateAsync(eve, "Eagles");
+        var eagles = await eve.RequestAsync("AllianceCreate", new JsonObject { ["name"] = "Eagles", ["badge"] = 0 });
+        Assert.Equal(1, (int)eagles.One("AllianceUpdateEvent")["badge"]!);
+        var eveAlliance = (string)eagles.One("AllianceUpdateEvent")["id"]!;
         var (client, signIn) = await hub.Server.SignInAsync("al-eve");
         await using (client)
             Assert.Equal(eveAlliance, (string?)signIn["events"]![0]!["data"]!["alliance"]!["id"]);
@@ -311,9 +313,10 @@ public class AlliancePerkEffectTests
             p["freeNextSeconds"] = hub.Now + HubHarness.HourMs;
         });
 
-        // Twelve hours away: two boxes wait, as many as may.
+        // Twelve hours away: two boxes wait at the next sign-in, as many as may.
         hub.Advance(12 * HubHarness.HourMs);
-        await ann.RequestAsync("SetLastNewsDate", new JsonObject { ["date"] = 1 });
+        await ann.ReconnectAsync();
+        Assert.Equal(2, (int)ann.SignInUser["freePack"]!);
         Assert.Equal((2L, 0L), (ann.Long("freePack"), ann.Long("freeNextSeconds")));
 
         var gold = ann.Long("gold");

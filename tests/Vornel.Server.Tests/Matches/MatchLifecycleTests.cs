@@ -122,6 +122,9 @@ public class MatchLifecycleTests
         }
         for (var i = 0; i < 4 && h.Matches.Live.Count > 0; i++)
             h.Clock.Advance(h.RecordPeriodMs);
+        // The match threads act on the clock's moves in their own time; a loaded machine may need a moment.
+        for (var wait = 0; wait < 100 && h.Matches.Live.Count > 0; wait++)
+            await Task.Delay(50);
         Assert.Empty(h.Matches.Live);
         Assert.DoesNotContain(h.Server.Log.Lines, l => l.Contains("away too long"));
         Assert.Same(socket, p.MatchSocket);
