@@ -75,11 +75,12 @@ public static partial class Game
         var completed = info.count == info.maxi;
         if (info.justConnected && Vornel.UI.NotShowingPopupOrTab)
         {
+            // The type draws: the parameters go first.
             var popup = UnlockPopupControl.ShowPopup();
-            popup.type = UnlockPopupControl.UnlockType.Request;
             popup.card = uid;
             popup.cardCount = info.count;
             popup.cardReqCompleted = completed;
+            popup.type = UnlockPopupControl.UnlockType.Request;
         }
         else if (HubNotificationControl.busy)
         {
@@ -128,8 +129,8 @@ public static partial class Game
         if (list.Count > 0)
         {
             var popup = UnlockPopupControl.ShowPopup();
-            popup.type = UnlockPopupControl.UnlockType.Perk;
             popup.perk = list[0];
+            popup.type = UnlockPopupControl.UnlockType.Perk;
             StoredSettings.Current.SetInt(string.Format(CultureInfo.InvariantCulture, "perk_prompt_{0}", list[0]), 1);
             list.RemoveAt(0);
         }
@@ -173,8 +174,8 @@ public static partial class Game
                 return;
             NewlyUnlockedUnits.Add(uid);
             var popup = UnlockPopupControl.ShowPopup();
-            popup.type = UnlockPopupControl.UnlockType.UnitUnlock;
             popup.card = uid;
+            popup.type = UnlockPopupControl.UnlockType.UnitUnlock;
         }
     }
 
@@ -209,8 +210,8 @@ public static partial class Game
         {
             var uid = list[0];
             var popup = UnlockPopupControl.ShowPopup();
-            popup.type = UnlockPopupControl.UnlockType.UnitUnlock;
             popup.card = uid;
+            popup.type = UnlockPopupControl.UnlockType.UnitUnlock;
             NewlyUnlockedUnits.Add(uid);
             list.RemoveAt(0);
         }
