@@ -127,23 +127,34 @@ public partial class LoginControl : Control
         if (on == _wired)
             return;
         _wired = on;
-        if (!on)
+        if (on)
+        {
+            if (connectButton != null)
+                connectButton.onClick += OnConnectClick;
+            tutorialButton?.onClick.AddListener(OnTutorialClick);
+            offlineButton?.onClick.AddListener(OnOfflineClick);
+            autoButton?.onClick.AddListener(OnAutoClick);
+            input?.OnValueChanged.AddListener(OnTextChange);
+            if (connectOptionsToggle != null)
+                connectOptionsToggle.onToggle += OnConnectOptions;
+            enableDevButton1?.onClick.AddListener(OnEnableDevButtonClick1);
+            enableDevButton2?.onClick.AddListener(OnEnableDevButtonClick2);
+            resetCookiesButton?.onClick.AddListener(ClearCache);
+            resetDevMode?.onClick.AddListener(ResetDevMode);
             return;
-        var connect = connectButton;
-        if (connect != null)
-            bindings.Add(() => connect.onClick += OnConnectClick, () => connect.onClick -= OnConnectClick);
-        bindings.Click(tutorialButton, OnTutorialClick);
-        bindings.Click(offlineButton, OnOfflineClick);
-        bindings.Click(autoButton, OnAutoClick);
-        if (input?.OnValueChanged is { } typed)
-            bindings.Add(() => typed.AddListener(OnTextChange), () => typed.RemoveListener(OnTextChange));
-        var options = connectOptionsToggle;
-        if (options != null)
-            bindings.Add(() => options.onToggle += OnConnectOptions, () => options.onToggle -= OnConnectOptions);
-        bindings.Click(enableDevButton1, OnEnableDevButtonClick1);
-        bindings.Click(enableDevButton2, OnEnableDevButtonClick2);
-        bindings.Click(resetCookiesButton, ClearCache);
-        bindings.Click(resetDevMode, ResetDevMode);
+        }
+        if (connectButton != null)
+            connectButton.onClick -= OnConnectClick;
+        tutorialButton?.onClick.RemoveListener(OnTutorialClick);
+        offlineButton?.onClick.RemoveListener(OnOfflineClick);
+        autoButton?.onClick.RemoveListener(OnAutoClick);
+        input?.OnValueChanged.RemoveListener(OnTextChange);
+        if (connectOptionsToggle != null)
+            connectOptionsToggle.onToggle -= OnConnectOptions;
+        enableDevButton1?.onClick.RemoveListener(OnEnableDevButtonClick1);
+        enableDevButton2?.onClick.RemoveListener(OnEnableDevButtonClick2);
+        resetCookiesButton?.onClick.RemoveListener(ClearCache);
+        resetDevMode?.onClick.RemoveListener(ResetDevMode);
     }
 
     // The first template uses the group's model toggle; every further one gets a copy of it.
