@@ -46,7 +46,8 @@ public class TemplateRegistryTests
     // Every field the holders hand out, with the class of its template; all the others stay empty.
     public static TheoryData<string, string> Filled => new()
     {
-        { UITemplates.GLOBAL_REFERENCES, "alertPopupControl:AlertPopupControl loadingScreenControl:LoadingScreenControl figurineEditor:FigurineEditor cheatsControl:CheatsControl debugInfoControl:DebugInfoControl" },
+        { UITemplates.GLOBAL_REFERENCES, "alertPopupControl:AlertPopupControl loadingScreenControl:LoadingScreenControl figurineEditor:FigurineEditor cheatsControl:CheatsControl debugInfoControl:DebugInfoControl " +
+            "tibbleDiscoveredPopupControl:TibbleDiscoveredPopupControl unavailablePopupControl:UnavailablePopupControl" },
         { UITemplates.IN_GAME_REFERENCES, "playControl:PlayControl playCommunicationControl:PlayCommunicationControl missionObjectivesControl:MissionObjectivesControl " +
             "matchEndPopupControl:MatchEndPopupControl inGameUnitInfoControl:InGameUnitInfoControl playOptionsControl:PlayOptionsControl " +
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +
@@ -59,7 +60,7 @@ public class TemplateRegistryTests
             "languageControl:LanguageControl languagePopupControl:LanguagePopupControl " +
             "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:StandInWindowControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:ChooseFactionControl linkAccountControl:LinkAccountControl " +
-            "profileControl:PlayerProfileControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl " +
+            "profileControl:PlayerProfileControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl seasonInfoControl:SeasonInfoControl seasonRewardInfoControl:SeasonRewardInfoControl " +
             "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
