@@ -17,9 +17,6 @@ public class MatchEndTests
         w.Text(("victory", "Victory"), ("defeat", "Defeat"), ("tie", "Tie"), ("faction_victory", "{0} wins"),
             ("blue_faction_name", "Blue"), ("red_faction_name", "Red"), ("mission_completed", "Mission completed"),
             ("mission_failed", "Mission failed"));
-        Revenge.lastUsername = null;
-        Revenge.lastScore = 0;
-        Revenge.lastFaction = null;
         return w;
     }
 
