@@ -514,6 +514,35 @@ public class GameDataTests
         Assert.Contains("texts_en", Data.GetLocalizationDataNames() ?? Array.Empty<string>());
     }
 
+    [Fact]
+    public void No_shipped_table_names_a_key_twice()
+    {
+        // The reader keeps the last of two equal keys, so a second entry silently replaces the first.
+        var repeated = new List<string>();
+        foreach (var file in Directory.GetFiles(Folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            Walk(doc.RootElement, Path.GetFileName(file));
+        }
+        Assert.True(repeated.Count == 0, string.Join("\n", repeated));
+
+        void Walk(System.Text.Json.JsonElement e, string where)
+        {
+            if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+                foreach (var item in e.EnumerateArray())
+                    Walk(item, where);
+            if (e.ValueKind != System.Text.Json.JsonValueKind.Object)
+                return;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in e.EnumerateObject())
+            {
+                if (!seen.Add(p.Name))
+                    repeated.Add($"{where}: \"{p.Name}\" twice");
+                Walk(p.Value, where);
+            }
+        }
+    }
+
     private static Dictionary<string, object?> Json(string table) =>
         Vornel.Engine.Json.DeserializeObject(File.ReadAllText(Path.Combine(Folder, table + ".json")))
         ?? throw new InvalidDataException(table + ".json is not a JSON object");
