@@ -52,6 +52,8 @@ public static class Program
             Console.Error.WriteLine($"Another Vornel is running with the data folder {AppPaths.PersistentFolder}; close it first.");
             return DATA_FOLDER_IN_USE;
         }
+        if (options.VirtualTable)
+            Engine.Platform.PlatformServices.Ar = new Engine.Platform.DesktopArSupport(virtualTable: true);
         var build = GlobalProperties.Load();
         if (build?.enableAutomatedTests == true)
         {

@@ -237,17 +237,17 @@ public abstract class PlaySequence : Sequence
             GC.Collect();
         }
 
-        if (ARController.IsArPositionSet)
+        if (ARController.IsArPositionSet && ARController.Instance is { } ar)
         {
             if (Game.World?.GetWorldMap() is { } worldMap)
             {
-                worldMap.Transform.LocalPosition = ARController.savedWorldPosition;
-                worldMap.Transform.LocalRotation = ARController.savedWorldRotation;
-                if (ARController.anchor is { } anchor)
-                    worldMap.Transform.SetParent(anchor, keepWorldPose: false);
+                worldMap.Transform.LocalPosition = ar.savedWorldPosition ?? default;
+                worldMap.Transform.LocalRotation = ar.savedWorldRotation ?? System.Numerics.Quaternion.Identity;
+                if (ar.anchor is { } anchor)
+                    worldMap.Transform.SetParent(anchor.Transform, keepWorldPose: true);
                 worldMap.StartAR(true);
             }
-            ARController.StartAR(false);
+            ar.StartAR(false);
             Game.AspectRatioManager?.SetMaxAspectRatio(3);
         }
     }
@@ -415,11 +415,11 @@ public abstract class PlaySequence : Sequence
             ui?.RemoveHud(WindowsManager.HudLayer.Base, playControl);
         if (playCommunicationControl != null)
             ui?.RemoveHud(WindowsManager.HudLayer.Overlay, playCommunicationControl);
-        if (ARController.IsArPositionSet)
+        if (ARController.IsArPositionSet && ARController.Instance is { } ar)
         {
             Game.AspectRatioManager?.ResetMaxAspectRatio();
-            ARController.Hide();
-            if (ARController.anchor is { } anchor)
+            ar.Hide();
+            if (ar.anchor is { } anchor)
                 Utils.DestroyChildren(anchor.SceneObject);
         }
         Game.FxMgr?.ShutDownPools();

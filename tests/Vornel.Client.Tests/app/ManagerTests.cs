@@ -298,7 +298,7 @@ public class ManagerTests
         Game.QualityMgr = quality;
         var unit = new SceneObject("unit").AddComponent<GOBaseUnit>();
         unit.shadowObject = new SceneObject("shadow", unit.Transform);
-        ARController.IsArPositionSet = ar;
+        ArTables.SetPlaced(ar);
         try
         {
             quality.QualityPref = level;
@@ -308,7 +308,7 @@ public class ManagerTests
         }
         finally
         {
-            ARController.IsArPositionSet = false;
+            ArTables.SetPlaced(false);
         }
     }
 

@@ -60,7 +60,8 @@ public class GameRoot : Component
         var api = Utils.getAndroidApiVersion();
         Debug.Log("Android API version: {0}", api);
         _arEnable = false;
-        if (api >= AR_MIN_API_LEVEL)
+        // No API level (0) is no phone: the desktop's AR back end (the virtual table) answers for itself.
+        if (api >= AR_MIN_API_LEVEL || api == 0)
             PlatformServices.Ar.CheckAvailability(OnArStatusCheck);
     }
 

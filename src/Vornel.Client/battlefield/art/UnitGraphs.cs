@@ -76,7 +76,7 @@ public static class UnitGraphs
 
     /// <summary>
     /// The figurine stand's graph ("Anim/FigurineMenuAnim" and each figurine's own): "Idle" turns the figure
-    /// slowly; the trigger "playAnim" makes it pop up and come back to idle.
+    /// slowly; the trigger "playAnim" (and "levelUp", a card's upgrade collected) makes it pop up and come back to idle.
     /// </summary>
     public static AnimationGraph Figurine => _figurine ??= new AnimationGraph("FigurineMenuAnim",
     [
@@ -84,8 +84,12 @@ public static class UnitGraphs
         [
             new GraphState("Idle", new AnimationClip("Turn",
                 [new VectorTrack("", VectorProperty.LocalEulerAngles, null, Curve.Linear(0f, 0f, 12f, 360f))], length: 12f, loop: true),
-                transitions: [new GraphTransition("Play", new Condition("playAnim", ConditionOp.If))]),
+                transitions:
+                [
+                    new GraphTransition("Play", new Condition("playAnim", ConditionOp.If)),
+                    new GraphTransition("Play", new Condition("levelUp", ConditionOp.If)),
+                ]),
             new GraphState("Play", ProceduralClips.SpawnPop(), transitions: [new GraphTransition("Idle", 1f, 0.1f, [])]),
         ]),
-    ], [new GraphParameter("playAnim", ParameterKind.Trigger)]);
+    ], [new GraphParameter("playAnim", ParameterKind.Trigger), new GraphParameter("levelUp", ParameterKind.Trigger)]);
 }

@@ -59,6 +59,8 @@ public static partial class ViewTemplates
         var mapView = world.AddComponent<WorldMap>();
         mapView.StaticObjectsRoot = objects;
         mapView.groundInput = groundInput;
+        // On an AR table the real table stands in for the painted one.
+        mapView.hiQualityMap = Find(world.Transform, "Table")?.SceneObject;
         world.AddComponent<GroundInfo>().hitFx = GroundFxOf(map);
 
         WorldMapScene.Dress(world, mapView, size, ground, boardLength);

@@ -47,7 +47,7 @@ public partial class WorldMap : Component
     private bool _arActive;
 
     /// <summary>The AR content camera while the table mode is on, else the battle camera.</summary>
-    public Camera? activeCamera => _arActive ? ARController.currentARContentCamera : _activeCamera ??= hiQualityCamera?.GetComponentInChildren<Camera>(true);
+    public Camera? activeCamera => _arActive ? ARController.Instance?.currentARContentCamera : _activeCamera ??= hiQualityCamera?.GetComponentInChildren<Camera>(true);
 
     /// <summary>The battle camera component, also in AR (found on first use when asked before the map starts).</summary>
     public BaseWorldCamera? activeWorldCamera => _activeWorldCamera ??= hiQualityCamera?.GetComponentInChildren<BaseWorldCamera>(true);

@@ -31,12 +31,10 @@ public class SetupARBeforeTutorialState : GameState
         {
             if (!startInAr)
                 return Result.TransitionTo(Game.TutoMgr!.SetupBattleTutorialState());
-            if (!ARController.HasInstance)
+            if (ARController.Instance == null)
             {
-                ARController.CreateInstance();
-                ARController.StartAR(true);
-                if (Game.UI?.references?.ARUI is { } arUi && arUi.Transform is { } root)
-                    Control.Instantiate(root, Game.UI.Transform);
+                ARController.CreateInstance()?.StartAR(true);
+                ARUI.Open();
             }
         }
         return ARController.exit ? Result.TransitionTo(Game.TutoMgr!.SetupBattleTutorialState()) : Result.Continue;

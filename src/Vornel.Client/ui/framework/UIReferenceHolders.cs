@@ -91,7 +91,7 @@ public class UIReferences : Control
     public Control? instantUpgradePopupControl;
     public Control? dailyRewardPopupControl;
     public Control? dailyRewardNotificationControl;
-    public SceneObject? ARUI;
+    public ARUI? ARUI;
     public Control? ARControllerIOS;
     public Control? ARControllerAndroid;
     public Control? cardSelectorPopupControl;

@@ -121,7 +121,7 @@ public class WorldMapTests
         r.Start();
         var own = r.Map.activeCamera;
         var table = new SceneObject("AR").AddComponent<Camera>();
-        ARController.currentARContentCamera = table;
+        ArTables.SetPlaced(false, table);
         try
         {
             r.Map.StartAR(true);
@@ -135,7 +135,7 @@ public class WorldMapTests
         }
         finally
         {
-            ARController.currentARContentCamera = null;
+            ArTables.SetPlaced(false);
         }
     }
 

@@ -74,7 +74,7 @@ public class TutorialManagerTests
 
         var placing = new SetupARBeforeTutorialState { popupClosed = true, startInAr = true };
         Assert.True(placing.Update().isContinue);
-        Assert.True(ARController.HasInstance);
+        Assert.NotNull(ARController.Instance);
         Assert.True(placing.Update().isContinue);
         ARController.exit = true;
         Assert.IsType<LocalPlayState>(placing.Update().next);

@@ -151,7 +151,7 @@ public class BattlefieldLayerTests
         var layer = Layer(rig);
         rig.Step();
         Assert.Null(layer.arSprintZone);
-        ARController.IsArPositionSet = true;
+        ArTables.SetPlaced(true);
         try
         {
             rig.Step();
@@ -166,7 +166,7 @@ public class BattlefieldLayerTests
         }
         finally
         {
-            ARController.IsArPositionSet = false;
+            ArTables.SetPlaced(false);
         }
     }
 

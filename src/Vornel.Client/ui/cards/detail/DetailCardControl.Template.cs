@@ -12,9 +12,12 @@ public partial class DetailCardControl
 {
     public const string TemplatePath = "UI/Prefabs/Cards/DetailCardControl.prefab";
 
-    public static readonly Vector2 LeftPane = new(440, 560);
-    public static readonly Vector2 RightPane = new(740, 560);
-    public const float FIGURINE_SIZE = 400;
+    public static readonly Vector2 LeftPane = new(440, 548);
+    public static readonly Vector2 RightPane = new(740, 548);
+    public const float FIGURINE_SIZE = 384;
+
+    /// <summary>The hub's overlay keeps its currencies over the window's top: the window's own header starts below.</summary>
+    public const float OVERLAY_HEIGHT = 84;
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.detailCardControl))]
     private static void Build(SceneObject root)
@@ -25,27 +28,31 @@ public partial class DetailCardControl
         w.background = UiKit.Flat(UiKit.Fill(root.Transform, "Background"), Palette.Backdrop);
         w.background.RaycastTarget = true;
 
-        var header = UiKit.Band(root.Transform, "Header", top: true, 96);
+        var header = UiKit.Band(root.Transform, "Header", top: true, 58);
+        header.RectTransform!.AnchoredPosition = new Vector2(0, -OVERLAY_HEIGHT);
         UiKit.Panel(header, Palette.Strip, rounded: false);
-        w.unitName = UiKit.Layered(UiKit.At(header.Transform, "UnitName", UiKit.TopLeft, new Vector2(60, -8), new Vector2(640, 52)), "", 42,
+        w.unitName = UiKit.Layered(UiKit.At(header.Transform, "UnitName", UiKit.Left, new Vector2(60, 0), new Vector2(640, 50)), "", 38,
             Palette.Gold, TextAlignment.MiddleLeft);
-        w.unitRarity = UiKit.Layered(UiKit.At(header.Transform, "UnitRarity", UiKit.TopLeft, new Vector2(62, -58), new Vector2(500, 32)), "", 24,
-            Color.White, TextAlignment.MiddleLeft);
+        w.unitRarity = UiKit.Layered(UiKit.At(header.Transform, "UnitRarity", UiKit.Right, new Vector2(-110, 0), new Vector2(400, 34)), "", 26,
+            Color.White, TextAlignment.MiddleRight);
         w.unitRarity.enableRichText = true;
-        w.exitButton = UiKit.CloseButton(root.Transform);
+        w.exitButton = UiKit.CloseButton(header.Transform);
+        var exit = w.exitButton.SceneObject.RectTransform!;
+        exit.AnchorMin = exit.AnchorMax = new Vector2(1, 0.5f);
+        exit.AnchoredPosition = new Vector2(-40, 0);
 
-        var left = UiKit.At(root.Transform, "FigurinePane", UiKit.TopLeft, new Vector2(50, -116), LeftPane);
+        var left = UiKit.At(root.Transform, "FigurinePane", UiKit.TopLeft, new Vector2(50, -OVERLAY_HEIGHT - 70), LeftPane);
         UiKit.Panel(left, Palette.PanelDark);
         BuildFigurine(w, left.Transform);
-        var right = UiKit.At(root.Transform, "DetailPane", UiKit.TopRight, new Vector2(-50, -116), RightPane);
+        var right = UiKit.At(root.Transform, "DetailPane", UiKit.TopRight, new Vector2(-50, -OVERLAY_HEIGHT - 70), RightPane);
         UiKit.Panel(right, Palette.Panel);
         BuildTabs(w, right.Transform);
         BuildButtons(w, right.Transform);
 
-        w.leftArrowButton = UiKit.IconButton(root.Transform, "LeftArrow", UiKit.Left, new Vector2(26, -20), 44, CardArt.Arrow(false), Color.White);
-        w.rightArrowButton = UiKit.IconButton(root.Transform, "RightArrow", UiKit.Right, new Vector2(-26, -20), 44, CardArt.Arrow(true), Color.White);
+        w.leftArrowButton = UiKit.IconButton(root.Transform, "LeftArrow", UiKit.Left, new Vector2(26, -60), 44, CardArt.Arrow(false), Color.White);
+        w.rightArrowButton = UiKit.IconButton(root.Transform, "RightArrow", UiKit.Right, new Vector2(-26, -60), 44, CardArt.Arrow(true), Color.White);
 
-        var levelUp = UiKit.At(root.Transform, "LevelUpPopup", UiKit.TopRight, new Vector2(-50, -116), RightPane);
+        var levelUp = UiKit.At(root.Transform, "LevelUpPopup", UiKit.TopRight, new Vector2(-50, -OVERLAY_HEIGHT - 70), RightPane);
         w.levelUpPopup = levelUp;
         w.levelUpControl = CardLevelUpControl.Build(levelUp);
         levelUp.SetActive(false);
@@ -295,6 +302,11 @@ public partial class DetailCardControl
         button.contentToMove = content.RectTransform;
         button.offsetY = 4;
         button.topImage = image;
+        // Greyed while it cannot be pressed.
+        button.bottomImage = image;
+        button.normalTopSprite = button.normalBottomSprite = image.Sprite;
+        button.disabledTopSprite = button.disabledBottomSprite = HubArt.Tile("disabled_button", Palette.TabIdle);
+        button.disabledFirstTextLayerColor = Palette.DimText;
         var label = UiKit.Layered(UiKit.Fill(content.Transform, "Label"), "", fontSize, Color.White);
         label.enableRichText = true;
         button.layeredText = label;

@@ -12,6 +12,7 @@ public partial class DetailCardControl
     public const string IDLE_STATE = "DetailCardIdle";
 
     private Action<string>? _onVideoRewarded;
+    private bool _upgradeCardSent;
     private bool _videoAsked;
 
     public bool CanUpgrade() => Game.User?.HasFreeSlot == true;
@@ -138,10 +139,12 @@ public partial class DetailCardControl
                     Game.UI?.PushMessage(Text("upgrade_denied"), white: false);
                     return;
                 }
-        if (c.IsUpgrading)
+        // Once until the slot that holds the card arrives.
+        if (c.IsUpgrading || _upgradeCardSent)
             return;
         if (CanUpgrade())
         {
+            _upgradeCardSent = true;
             Game.ServerCommand("UpgradeCard", new Dictionary<string, object?> { ["card"] = c.uid });
             OnCardUpgrade();
             return;
@@ -258,6 +261,7 @@ public partial class DetailCardControl
     {
         if (owned is { } c && c.IsUpgrading && !c.isLevelMaxed())
         {
+            _upgradeCardSent = false;
             // The panel's redraw empties the timer: it runs first, and the timer is written again after it.
             if (!_hasUpdatedUpgradePanel)
             {

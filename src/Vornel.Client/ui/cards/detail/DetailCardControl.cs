@@ -314,6 +314,7 @@ public partial class DetailCardControl : ObjectControl
             Unobserve();
             ForgetShown();
             _hasUpdatedUpgradePanel = false;
+            _upgradeCardSent = false;
             card = (value as CardInfo)?.cardProxy;
             base.data = value;
             if (value != null)

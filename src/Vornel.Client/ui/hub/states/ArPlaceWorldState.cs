@@ -14,11 +14,8 @@ public class ArPlaceWorldState : GameState
     {
         base.TransitionIn();
         Input.MultiTouchEnabled = true;
-        if (!ARController.HasInstance)
-            ARController.CreateInstance();
-        ARController.StartAR(true);
-        if (Game.UI is { references.ARUI: { } template } ui)
-            arUi = Control.Instantiate(template.Transform, ui.Transform)?.SceneObject;
+        (ARController.Instance ?? ARController.CreateInstance())?.StartAR(true);
+        arUi = ARUI.Open()?.SceneObject;
         Game.UI?.hubOverlay?.SceneObject.SetActive(false);
     }
 

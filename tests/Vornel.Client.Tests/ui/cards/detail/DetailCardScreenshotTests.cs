@@ -20,10 +20,10 @@ public class DetailCardScreenshotTests
         var first = w.Screenshot("detail-window");
         w.Step(20);
         var second = w.Screenshot("detail-window-later");
-        // The figurine's stage sits in the left pane, its middle at (270, 326) from the top-left of the screen.
+        // The figurine's stage sits in the left pane, its middle at (270, 352) from the top-left of the screen.
         var changed = 0;
         var drawn = 0;
-        for (var y = 180; y < 480; y += 4)
+        for (var y = 200; y < 500; y += 4)
             for (var x = 120; x < 420; x += 4)
             {
                 var a = first.GetPixel(x, 719 - y);
@@ -50,7 +50,7 @@ public class DetailCardScreenshotTests
         Assert.Equal("Lvl 2", window.levelUpControl.newLevelText!.text);
         // The panel's continue button, green, at the foot of the right side; the rows' panels above it.
         Assert.True(Near(shot.GetPixel(860, 100), Palette.Play, 40), "the continue button: " + shot.GetPixel(860, 100));
-        Assert.True(Near(shot.GetPixel(1000, 720 - 395), Palette.WidgetPanel, 20), "the attack row: " + shot.GetPixel(1000, 720 - 395));
+        Assert.True(Near(shot.GetPixel(1000, 720 - 430), Palette.WidgetPanel, 20), "the attack row: " + shot.GetPixel(1000, 720 - 430));
     }
 
     [ScreenshotFact]

@@ -143,3 +143,95 @@ public class DetailCardUpgradeTests
         Assert.Equal(window.secondAttackData == null, window.emptyAtk21Bg!.ActiveSelf);
     }
 }
+
+/// <summary>The window's smaller actions: the timed upgrade's one request, the video that shortens it, adding to the deck.</summary>
+[Collection(GlobalState.Name)]
+public class DetailCardActionTests
+{
+    private const string Slot = ""","slots":[{"index":0,"locked":false},{"index":1,"type":"upgrade","content":"bl_rifle","completesAt":1,"secondsCompletesAt":600}]""";
+
+    private sealed class SandboxAds : Engine.Platform.IRewardedVideoAds
+    {
+        public readonly List<string> Asked = new();
+        public bool IsRewardedVideoAvailable => true;
+        public bool IsPlacementCapped(string placement) => false;
+        public void ShowRewardedVideo(string placement) => Asked.Add(placement);
+        public void SetUserId(string userId) { }
+        public void OnApplicationPause(bool paused) { }
+        public event Action<bool>? AvailabilityChanged { add { } remove { } }
+        public event Action<string>? VideoRewarded;
+        public void Reward(string placement) => VideoRewarded?.Invoke(placement);
+    }
+
+    [Fact]
+    public void A_timed_upgrade_is_asked_for_once_until_its_slot_arrives()
+    {
+        using var w = new CardWorld("""{"gold":100,"cards":[""" + DetailWindow.Rifle + """],"slots":[{"index":0,"locked":false}]}""");
+        var window = DetailWindow.Open("bl_rifle");
+        window.OnUpgradeCard();
+        window.OnUpgradeCard();
+        Assert.Single(w.Hub.Sent("UpgradeCard"));
+        // Without a slot the acknowledge sends nothing.
+        window.OnAcknowledge();
+        Assert.Empty(w.Hub.Sent("AcknowledgeUpgrade"));
+        Assert.Empty(w.Hub.Sent("ForceAcknowledge"));
+    }
+
+    [Fact]
+    public void The_video_shows_only_where_one_is_offered_and_shortens_the_slot_only_once_rewarded()
+    {
+        var ads = new SandboxAds();
+        var desktop = Engine.Platform.PlatformServices.Ads;
+        Engine.Platform.PlatformServices.Ads = ads;
+        try
+        {
+            using var w = new CardWorld("""{"gold":100,"gems":10,"cards":[""" + DetailWindow.Rifle + "]" + Slot + "}");
+            var window = DetailWindow.Open("bl_rifle");
+            w.Step(2);
+            Assert.True(window.watchVideoButton!.SceneObject.ActiveSelf);
+            window.OnWatchVideo();
+            Assert.Equal(["SlotTimer"], ads.Asked);
+            Assert.Empty(w.Hub.Sent("SetNextAdSlot"));
+            ads.Reward("MissionLife");
+            Assert.Empty(w.Hub.Sent("SetNextAdSlot"));
+            ads.Reward("SlotTimer");
+            var sent = Assert.Single(w.Hub.Sent("SetNextAdSlot"));
+            Assert.Equal(1L, Convert.ToInt64(sent["index"], System.Globalization.CultureInfo.InvariantCulture));
+            ads.Reward("SlotTimer");
+            Assert.Single(w.Hub.Sent("SetNextAdSlot"));
+        }
+        finally
+        {
+            Engine.Platform.PlatformServices.Ads = desktop;
+        }
+        using var again = new CardWorld("""{"gold":100,"gems":10,"cards":[""" + DetailWindow.Rifle + "]" + Slot + "}");
+        var plain = DetailWindow.Open("bl_rifle");
+        again.Step(2);
+        Assert.False(plain.watchVideoButton!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("bl_rifle", true, 3)]
+    [InlineData("bl_base", true, -1)]
+    [InlineData("bl_rifle", false, -1)]
+    public void Add_puts_a_playable_card_in_the_first_empty_place_and_a_building_goes_through_the_replacement(string uid, bool playable, int place)
+    {
+        var card = """{"uid":"{uid}","count":3,"level":1,"isPly":{ply}}""".Replace("{uid}", uid).Replace("{ply}", playable ? "true" : "false");
+        var deck = """{"cards":[{"uid":"bl_base","index":0},{"uid":"bl_hmg","index":1},{"uid":"bl_tank","index":2},{"uid":"","index":3},{"uid":"","index":4}]}""";
+        using var w = new CardWorld("""{"gold":100,"cards":[""" + card + """],"factions":[{"uid":"blue","activeDeck":0,"decks":[""" + deck + "]}]}");
+        var edits = new List<(int, string)>();
+        w.Hub.Bus.onEditDeck += (i, u) => edits.Add((i, u));
+        var window = DetailWindow.Open(uid, deck: DetailCardControl.ActiveDeckOf(uid));
+        window.OnUseClick();
+        if (place >= 0)
+        {
+            Assert.Equal([(place, uid)], edits);
+            w.StepUntil(() => window.IsDestroyed, "the window closed");
+        }
+        else
+        {
+            Assert.Empty(edits);
+            Assert.False(window.IsDestroyed);
+        }
+    }
+}

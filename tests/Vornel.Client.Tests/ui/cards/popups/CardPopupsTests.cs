@@ -126,5 +126,16 @@ public class CardPopupsTests
         Control.Destroy(popup);
     }
 
+    [Fact]
+    public void The_empire_popup_explains_the_black_faction_and_its_ok_closes_it()
+    {
+        using var w = new CardWorld();
+        var popup = UnlockEmpirePopupControl.ShowPopup()!;
+        Assert.Equal("[black_faction_unlocks]", popup.descriptionText!.text);
+        Assert.Equal("[become_vip_black_access]", popup.vipText!.text);
+        popup.OnOk();
+        w.StepUntil(() => popup.IsDestroyed, "the popup closed");
+    }
+
     private static long PriceOf(string uid) => InstantUpgradePopupControl.PricePerCopy(CardWorld.Card(uid).rarity);
 }

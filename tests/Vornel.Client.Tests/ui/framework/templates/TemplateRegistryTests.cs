@@ -52,10 +52,11 @@ public class TemplateRegistryTests
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
-        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockPopupControl:UnlockPopupControl settingsControl:StandInWindowControl seasonRewardsControl:StandInWindowControl " +
+        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockEmpirePopupControl:UnlockEmpirePopupControl unlockPopupControl:UnlockPopupControl settingsControl:StandInWindowControl seasonRewardsControl:StandInWindowControl " +
             "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:StandInWindowControl replayControl:StandInWindowControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:StandInWindowControl linkAccountControl:StandInWindowControl " +
-            "profileControl:StandInWindowControl promptMarketingControl:StandInWindowControl" },
+            "profileControl:StandInWindowControl promptMarketingControl:StandInWindowControl " +
+            "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +

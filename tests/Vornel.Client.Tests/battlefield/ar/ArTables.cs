@@ -1,0 +1,28 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Rendering;
+
+namespace Vornel.Tests;
+
+/// <summary>A bare AR controller for tests of the code that only asks whether battles are on a table.</summary>
+internal static class ArTables
+{
+    /// <summary>With <paramref name="placed"/>, a controller with a saved pose; without, none.</summary>
+    public static void SetPlaced(bool placed, Camera? contentCamera = null)
+    {
+        if (ARController.Instance is { } old)
+        {
+            SceneObject.Destroy(old.SceneObject);
+            ARController.Instance = null;
+        }
+        if (!placed && contentCamera == null)
+            return;
+        var controller = new SceneObject("ARController").AddComponent<ARController>();
+        controller.arAndroidContentCamera = contentCamera;
+        if (placed)
+        {
+            controller.savedWorldPosition = Vector3.Zero;
+            controller.savedWorldRotation = Quaternion.Identity;
+        }
+    }
+}
