@@ -11,7 +11,7 @@ public partial class DeckEditorCardControl
     public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorCardControl.prefab";
     public static readonly Vector2 Size = new(118, 150);
 
-    [UiTemplate(TemplatePath)]
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.deckEditorCardControl))]
     private static void Build(SceneObject root)
     {
         root.RectTransform!.SizeDelta = Size;
@@ -53,7 +53,7 @@ public partial class DeckEditorCollectionCardControl
     public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorCollectionCardControl.prefab";
     public static readonly Vector2 Size = new(124, 162);
 
-    [UiTemplate(TemplatePath)]
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.deckEditorCollectionCardControl))]
     private static void Build(SceneObject root)
     {
         root.RectTransform!.SizeDelta = Size;
@@ -128,5 +128,36 @@ public partial class DeckEditorOverlayControl
         UiKit.Fill(root.RectTransform!);
         var overlay = root.AddComponent<DeckEditorOverlayControl>();
         overlay.content = UiKit.Fill(root.Transform, "Content").RectTransform;
+    }
+}
+
+public partial class CardReplacementControl
+{
+    public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/CardReplacementControl.prefab";
+
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.cardReplacementControl))]
+    private static void Build(SceneObject root)
+    {
+        UiKit.Fill(root.RectTransform!);
+        var overlay = root.AddComponent<CardReplacementControl>();
+        var back = UiKit.Fill(root.Transform, "Background");
+        overlay.background = UiKit.Flat(back, Palette.Backdrop.WithAlpha(0.85f));
+        overlay.background.RaycastTarget = true;
+        back.AddComponent<Engine.UI.Button>();
+        overlay.backgroundButton = back.AddComponent<ButtonController>();
+
+        var top = UiKit.Centered(root.Transform, "CollectionCardContent", UiKit.Top, new Vector2(0, -150), DeckEditorCollectionCardControl.Size);
+        overlay.collectionCardContent = top.RectTransform;
+        overlay.selectUnitText = UiKit.Layered(UiKit.Centered(root.Transform, "SelectUnitText", UiKit.Center, new Vector2(0, 40), new Vector2(900, 44)), "", 30, Palette.Gold);
+
+        var row = UiKit.Centered(root.Transform, "CardsContent", UiKit.Center, new Vector2(0, -110), new Vector2(8 * 128, DeckEditorCardControl.Size.Y));
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.Spacing = 10;
+        layout.Alignment = ChildAlignment.MiddleCenter;
+        overlay.cardsContent = row.RectTransform;
+        overlay.cardsGroup = row.AddComponent<SelectableObjectControlGroup>();
+        overlay.cellTemplate = Control.TemplateOf<DeckEditorCardControl>(Templates.Find(DeckEditorCardControl.TemplatePath)!);
+        overlay.collectionCellTemplate = Control.TemplateOf<DeckEditorCollectionCardControl>(Templates.Find(DeckEditorCollectionCardControl.TemplatePath)!);
+        overlay.backButton = UiKit.Button(root.Transform, "BackButton", UiKit.Bottom, new Vector2(0, 70), new Vector2(220, 60), Palette.TabIdle, "Back", 26);
     }
 }

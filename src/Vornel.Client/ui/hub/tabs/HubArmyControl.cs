@@ -248,8 +248,50 @@ public partial class HubArmyControl : HubTabHostControl
     {
         if (faction is not { } f || _currentDeckIndex < 0 || _currentDeckIndex >= f.decks.Count)
             return;
-        Game.ServerCommand("EditDeck", EditDeckRequest(f.decks[_currentDeckIndex], Game.User));
+        SendEditDeck(EditDeckRequest(f.decks[_currentDeckIndex], Game.User));
         _hasEditedDeck = false;
+    }
+
+    // Saves made while the game socket was down (the tab shuts because the connection dropped), the last one per
+    // faction and deck: the next sign-in reloads the server's decks, so they are sent again once it has.
+    private static readonly Dictionary<(string, int), Dictionary<string, object?>> _unsent = new();
+    private static Action<ServerEvent>? _onExecuted;
+
+    public static int UnsentCount => _unsent.Count;
+
+    [ProcessReset]
+    private static void ResetUnsent()
+    {
+        _unsent.Clear();
+        if (_onExecuted != null)
+            ServerEvent.OnExecuted -= _onExecuted;
+        _onExecuted = null;
+    }
+
+    private static void SendEditDeck(Dictionary<string, object?> request)
+    {
+        if (Game.Socket is { IsConnected: true })
+        {
+            Game.ServerCommand("EditDeck", request);
+            return;
+        }
+        _unsent[(request["faction"] as string ?? "", (int)request["index"]!)] = request;
+        if (_onExecuted != null)
+            return;
+        _onExecuted = OnEventExecuted;
+        ServerEvent.OnExecuted += _onExecuted;
+    }
+
+    private static void OnEventExecuted(ServerEvent e)
+    {
+        if (e is not SignInEvent || Game.Socket is not { IsConnected: true })
+            return;
+        ServerEvent.OnExecuted -= _onExecuted;
+        _onExecuted = null;
+        var pending = _unsent.Values.ToList();
+        _unsent.Clear();
+        foreach (var request in pending)
+            Game.ServerCommand("EditDeck", request);
     }
 
     /// <summary>The "EditDeck" body of a deck: its filled positions whose card the player owns.</summary>
