@@ -49,10 +49,16 @@ public class HubWindowTests
             await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
             await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
             var id = server.Context.Store.FindByIdentity("DeviceIdentifier", device)!.Id;
+            // The device has accepted the current privacy policy before.
+            var constants = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "data", "constants.json")))!;
+            settings.SetInt(id + "_AcceptedPolicy", (int)constants["privacy_policy_version"]!);
+            settings.Save();
             server.Context.Store.UpdateProfile(id, p =>
             {
                 p["gold"] = 12450;
                 p["gems"] = 85;
+                // Past level 1: the hub asks no lift, so no level-up is announced over the tabs.
+                p["level"] = 2;
             });
         }
         finally

@@ -49,28 +49,67 @@ public sealed class ServerWorld : IAsyncDisposable
         await socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, timeout.Token);
         await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
         await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
-        return Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
+        var id = Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
+        // A known device has accepted the current privacy policy before.
+        H.Settings.SetInt(id + "_AcceptedPolicy", Vornel.Tests.Hub.HubWorld.Data.constants!.privacy_policy_version);
+        return id;
     }
 
     public State? Current => Game.machine?.GetCurrentState();
 
     public HubControl? Hub => (Current as HubState)?.hubControl;
 
+    /// <summary>The player taps away what the hub announces (the privacy policy, level-ups, unlocks) as it comes.</summary>
+    public bool DismissAnnouncements = true;
+
     public void Until(Func<bool> condition, string what, double seconds = 30)
     {
         try
         {
-            H.StepUntilAnswered(condition, what, seconds);
+            H.StepUntilAnswered(() =>
+            {
+                if (DismissAnnouncements)
+                    Dismiss();
+                return condition();
+            }, what, seconds);
         }
         catch (Xunit.Sdk.XunitException e)
         {
-            throw new Xunit.Sdk.XunitException(e.Message + "\nThe server logged:\n" + ServerLines);
+            var windows = Game.UI?.windows;
+            throw new Xunit.Sdk.XunitException(e.Message + $"\nOn screen: popup {windows?.popup?.current?.GetType().Name ?? "none"}, " +
+                $"full screen {windows?.fullscreen?.current?.GetType().Name ?? "none"}, state {Current?.Name}\nThe server logged:\n" + ServerLines);
+        }
+    }
+
+    private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl;
+
+    private static void Dismiss()
+    {
+        if (Game.UI?.windows?.popup is not { isIdle: true, current: { } top })
+            return;
+        switch (top)
+        {
+            case PrivacyPolicyControl policy:
+                policy.OnAccept();
+                break;
+            case LevelUpPopupControl levelUp:
+                levelUp.OnContinue();
+                break;
+            case UnlockPopupControl unlock:
+                unlock.OnContinue();
+                break;
         }
     }
 
     /// <summary>A press and a release of the mouse in the middle of a control, as a player's click.</summary>
     public void Click(Component target)
     {
+        // An announcement due now would take the click: the player taps it away first.
+        if (DismissAnnouncements)
+        {
+            var calm = 0;
+            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 3, "the hub's announcements tapped away");
+        }
         var centre = target.SceneObject.RectTransform!.ScreenRect().Center;
         H.Backend.SetMouse(centre);
         H.Step();

@@ -1,40 +1,253 @@
+using System.Globalization;
+using Vornel.Engine;
+
 namespace Vornel;
 
-// Stand-ins until the pending-popup checks land: each check decides nothing here, so the hub opens no pending
-// popup on its own yet.
+// The announcements held back while the player was elsewhere: each check opens its popup or notification when
+// the window layers allow it and then forgets the item. The hub calls them every frame in a fixed order, so a popup
+// one check opens holds the later ones back until a following frame.
 public static partial class Game
 {
-    public static void CheckPrivacyPolicy() { }
-    public static void CheckRevenge() { }
-    public static void CheckSeasonReward() { }
-    public static void CheckSeasonReset() { }
-    public static void CheckCardsAvailable() { }
-    public static void CheckDailyGold() { }
-    public static void CheckDailyGems() { }
-    public static void CheckUpdatedAchievements() { }
-    public static void CheckUpdatedPerk() { }
-    public static void CheckWinBox() { }
-    public static void CheckPlayerLevelUp() { }
-    public static void CheckFactionLevelUp() { }
-    public static void CheckDaily() { }
-    public static void CheckUnlockedUnits() { }
-    public static void CheckLiveEvent() { }
-    public static void CheckVideoAdReward() { }
-    /// <summary>A campaign a won mission opened is announced once the hub has no popup and no tutorial.</summary>
+    private static bool TutorialsFinished => NewUserStep > LastTutoStep;
+
+    private static bool FadeClear => UI?.FadeStatus is null or WindowFade.Status.Transparent;
+
+    private static Control? Popup(Control? template, bool showBackground = true, bool keepCurrent = false, object? data = null)
+    {
+        var popup = HubPopups.Open(template, WindowsManager.MenuLayer.Popup, showBackground, keepCurrent);
+        if (popup is ObjectControl shown && data != null)
+            shown.data = data;
+        return popup;
+    }
+
+    public static void CheckPrivacyPolicy()
+    {
+        if (!ShowPolicyPopup || !Vornel.UI.NotShowingPopupOrTab || !TutorialsFinished)
+            return;
+        PrivacyPolicyControl.Show(true);
+        ShowPolicyPopup = false;
+    }
+
+    public static void CheckRevenge()
+    {
+        if (TutoMgr?.CurrentTutorial != null || !Vornel.UI.NotShowingPopupOrTab)
+            return;
+        var searching = machine?.GetCurrentState() is MatchmakingState;
+        if (Revenge.status == Revenge.Status.Waiting && !searching)
+        {
+            Revenge.status = Revenge.Status.Prompt;
+            HubNotificationControl.ShowRevengeNotification();
+        }
+        else if (Revenge.status == Revenge.Status.Aborted)
+        {
+            ShowAbortedRevenge = RevengeInitiated;
+            Revenge.status = Revenge.Status.None;
+        }
+        if (ShowAbortedRevenge && Vornel.UI.NotShowingPopupOrTab && !searching)
+        {
+            Popup(UI?.references?.revengeUnavailablePopupControl, true, true);
+            ShowAbortedRevenge = false;
+        }
+    }
+
+    public static void CheckSeasonReward()
+    {
+        if (!ShowSeasonReward || !Vornel.UI.NotShowingPopupOrTab)
+            return;
+        Popup(UI?.references?.seasonEndPopupControl, false, true);
+        ShowNewSeasonPopup = true;
+        ShowSeasonReward = false;
+    }
+
+    public static void CheckSeasonReset()
+    {
+        if (!ShowNewSeasonPopup || !Vornel.UI.NotShowingPopupOrTab)
+            return;
+        Popup(UI?.references?.newSeasonPopupControl, true, true);
+        ShowNewSeasonPopup = false;
+    }
+
+    /// <summary>A filled card request: the popup when it was filled while away and the hub is clear, else the bar.</summary>
+    public static void CheckCardsAvailable()
+    {
+        if (CardInfo is not { uid: { } uid } info)
+            return;
+        var completed = info.count == info.maxi;
+        if (info.justConnected && Vornel.UI.NotShowingPopupOrTab)
+        {
+            // The type draws: the parameters go first.
+            var popup = UnlockPopupControl.ShowPopup();
+            popup.card = uid;
+            popup.cardCount = info.count;
+            popup.cardReqCompleted = completed;
+            popup.type = UnlockPopupControl.UnlockType.Request;
+        }
+        else if (HubNotificationControl.busy)
+        {
+            return;
+        }
+        else
+        {
+            HubNotificationControl.ShowRequestNotification(uid, info.count, info.contributorName ?? "", completed);
+        }
+        CardInfo = null;
+    }
+
+    public static void CheckDailyGold()
+    {
+        if (DailyGold is not { } gold || !Vornel.UI.NotShowingPopupOrTab)
+            return;
+        Popup(UI?.references?.goldAddedControl, data: new GoldAddedPopupControl.Data(GoldAddedPopupControl.Mode.Gold, null, gold, null));
+        DailyGold = null;
+    }
+
+    public static void CheckDailyGems()
+    {
+        if (DailyGems is not { } gems || !Vornel.UI.NotShowingPopupOrTab)
+            return;
+        Popup(UI?.references?.goldAddedControl, data: new GoldAddedPopupControl.Data(GoldAddedPopupControl.Mode.Gems, null, null, gems));
+        DailyGems = null;
+    }
+
+    public static void CheckUpdatedAchievements()
+    {
+        if (UpdatedAchievements is not { } list || !Vornel.UI.NotShowingPopupOrTab || HubNotificationControl.busy)
+            return;
+        if (list.Count > 0)
+        {
+            HubNotificationControl.ShowAchievementNotification(list[0]);
+            list.RemoveAt(0);
+        }
+        if (list.Count == 0)
+            UpdatedAchievements = null;
+    }
+
+    public static void CheckUpdatedPerk()
+    {
+        if (UpdatedPerks is not { } list || !Vornel.UI.NotShowingPopupOrTab)
+            return;
+        if (list.Count > 0)
+        {
+            var popup = UnlockPopupControl.ShowPopup();
+            popup.perk = list[0];
+            popup.type = UnlockPopupControl.UnlockType.Perk;
+            StoredSettings.Current.SetInt(string.Format(CultureInfo.InvariantCulture, "perk_prompt_{0}", list[0]), 1);
+            list.RemoveAt(0);
+        }
+        if (list.Count == 0)
+            UpdatedPerks = null;
+    }
+
+    /// <summary>Levels gained since the last announcement (the first value at sign-in counts once) give one popup.</summary>
+    public static void CheckPlayerLevelUp()
+    {
+        if (User is not { } user || !NoPopup || !FadeClear || user.LevelUpdates < 2)
+            return;
+        user.LevelUpdates = 1;
+        LevelUpPopupControl.ShowPlayerLevelUp();
+    }
+
+    /// <summary>A card unlocked by a faction level; over other popups too. An owned, playable card stops the walk.</summary>
+    public static void CheckFactionLevelUp()
+    {
+        if (User is not { } user || Data?.factionLevels is not { } levels)
+            return;
+        foreach (var faction in user.factions)
+        {
+            if (faction == null || !faction.HasLeveledUp)
+                continue;
+            faction.HasLeveledUp = false;
+            var level = faction.level.Value;
+            if (level <= 0 || level >= levels.Count)
+                continue;
+            var row = levels[level - 1];
+            var uid = faction.uid switch
+            {
+                ConstantsData.COLOR_BLUE => row.bl_unlocks,
+                ConstantsData.COLOR_RED => row.rd_unlocks,
+                ConstantsData.COLOR_BLACK => row.bk_unlocks,
+                _ => null,
+            };
+            if (string.IsNullOrEmpty(uid) || Data.cards?.ContainsKey(uid) != true)
+                continue;
+            if (user.FindCardByUid(uid) is { isPlayable.Value: true })
+                return;
+            NewlyUnlockedUnits.Add(uid);
+            var popup = UnlockPopupControl.ShowPopup();
+            popup.card = uid;
+            popup.type = UnlockPopupControl.UnlockType.UnitUnlock;
+        }
+    }
+
+    private static string? _dailySeenUser;
+    private static string _dailySeenKey = "";
+
+    public static void CheckDaily()
+    {
+        if (!Vornel.UI.NotShowingPopupOrTab || !TutorialsFinished || User is not { } user || Data?.constants is not { } constants)
+            return;
+        // Asked every frame: the key is made once per player.
+        if (_dailySeenUser != user.id)
+        {
+            _dailySeenUser = user.id;
+            _dailySeenKey = "DailyRewardLastSeen:" + user.id;
+        }
+        var stored = StoredSettings.Current.GetString(_dailySeenKey, "0");
+        // A malformed stored time reads as never seen.
+        if (!long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var lastSeen))
+            lastSeen = 0;
+        var now = Utils.NowEpochMs;
+        if (now > lastSeen + 1000 * constants.dailyWindowStart ||
+            (now > lastSeen + 1000 * constants.dailyWindowRepopMin && user.daily.claimable.Value))
+            Popup(UI?.references?.dailyRewardPopupControl);
+    }
+
+    public static void CheckUnlockedUnits()
+    {
+        if (UnlockedUnits is not { } list || !Vornel.UI.NotShowingPopupOrTab)
+            return;
+        if (list.Count > 0)
+        {
+            var uid = list[0];
+            var popup = UnlockPopupControl.ShowPopup();
+            popup.card = uid;
+            popup.type = UnlockPopupControl.UnlockType.UnitUnlock;
+            NewlyUnlockedUnits.Add(uid);
+            list.RemoveAt(0);
+        }
+        if (list.Count == 0)
+            UnlockedUnits = null;
+    }
+
+    public static void CheckLiveEvent()
+    {
+        if (!TutorialsFinished || LiveEventToShow is not { } live || !Vornel.UI.NotShowingPopupOrTab)
+            return;
+        StoredSettings.Current.SetInt(LiveEventSeenKey(User?.liveEvents.CurrentEventUid, live), 1);
+        HubPopups.Open(UI?.references?.eventPopupControl, WindowsManager.MenuLayer.Popup, usePool: true);
+        LiveEventToShow = null;
+    }
+
+    public static void CheckVideoAdReward()
+    {
+        if (VideoAdDelayedReward <= 0 || !Vornel.UI.NotShowingPopupOrTab || !TutorialsFinished)
+            return;
+        GoldAddedPopupControl.ShowPopup(VideoAdDelayedReward, GoldAddedPopupControl.Mode.Gems, false);
+        VideoAdDelayedReward = -1;
+    }
+
+    /// <summary>A campaign a won mission opened is announced once no popup shows (a tab may) and no tutorial runs.</summary>
     public static void CheckNewCampaignToShow()
     {
-        if (NewCampaignToShow is not { } campaign || !UI.NotShowingPopupOrTab || TutoMgr?.CurrentTutorial != null)
+        if (NewCampaignToShow is not { } campaign || !NoPopup || TutoMgr?.CurrentTutorial != null)
             return;
-        if (UI?.references?.missionsNewCampaignControl is { } template)
-        {
-            var popup = Control.Clone(template);
-            if (popup is ObjectControl shown)
-                shown.data = campaign;
-            UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, true);
-        }
+        Popup(UI?.references?.missionsNewCampaignControl, data: campaign);
         NewCampaignToShow = null;
     }
+
+    /// <summary>The stored marker of a live event announced: its uid and its begin date in the current culture's short form.</summary>
+    public static string LiveEventSeenKey(string? uid, LiveEvent live) =>
+        "evt:" + uid + live.BeginsAt.ToString("d", CultureInfo.CurrentCulture);
+
     public static void CheckOffers() { }
-    public static void CheckFreePackages() { }
-    public static void CheckStrongbox() { }
 }

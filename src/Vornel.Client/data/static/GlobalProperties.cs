@@ -27,6 +27,12 @@ public class GlobalProperties
     }
 
     public string downloadAddress = "";
+
+    // The maker's web pages the settings and the privacy popup open; an empty address hides its button.
+    public string privacyPolicyUrl = "";
+    public string termsOfUseUrl = "";
+    public string contactUrl = "";
+    public string faqUrl = "";
     public string downloadAddressChinaZorv = "";
     public List<string>? blockingBundles;
     public List<string>? blockingBundlesInGame;
@@ -88,6 +94,10 @@ public class GlobalProperties
         var p = new GlobalProperties();
         p.downloadAddress = Text(json, "downloadAddress") ?? p.downloadAddress;
         p.downloadAddressChinaZorv = Text(json, "downloadAddressChinaZorv") ?? p.downloadAddressChinaZorv;
+        p.privacyPolicyUrl = Text(json, "privacyPolicyUrl") ?? p.privacyPolicyUrl;
+        p.termsOfUseUrl = Text(json, "termsOfUseUrl") ?? p.termsOfUseUrl;
+        p.contactUrl = Text(json, "contactUrl") ?? p.contactUrl;
+        p.faqUrl = Text(json, "faqUrl") ?? p.faqUrl;
         p.blockingBundles = Texts(json, "blockingBundles");
         p.blockingBundlesInGame = Texts(json, "blockingBundlesInGame");
         p.blockingBundlesBoxOpen = Texts(json, "blockingBundlesBoxOpen");

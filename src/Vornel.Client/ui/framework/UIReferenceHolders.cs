@@ -61,14 +61,14 @@ public class UIReferences : Control
     public Control? achievementsDailyGoalsControl;
     public Control? newsFeedControl;
     public Control? recordOrStreamControl;
-    [StandIn] public Control? linkAccountControl;
+    public Control? linkAccountControl;
     [StandIn] public Control? profileControl;
     public Control? joinAlliancePopupControl;
     public Control? leaveAndJoinAlliancePopupControl;
     public Control? allianceBattleControl;
     public Control? allianceRequestSelectionControl;
     public Control? unavailableSlotControl;
-    [StandIn] public Control? settingsControl;
+    public Control? settingsControl;
     public Control? languageControl;
     public Control? languagePopupControl;
     public Control? newsDetailsPopupControl;
@@ -84,6 +84,7 @@ public class UIReferences : Control
     public MissionsNewCampaignControl? missionsNewCampaignControl;
     public Control? hubNotificationControl;
     public Control? achievementNotificationControl;
+    public Control? allianceRequestNotificationControl;
     [StandIn] public Control? replayControl;
     public Control? boxReceivedPopupControl;
     public Control? unlockSlotPopupControl;

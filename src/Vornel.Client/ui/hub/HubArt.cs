@@ -279,6 +279,18 @@ public static class HubArt
             return Tile("banner_" + name, Palette.Faction(name["icon_global_badge_banner_".Length..]));
         if (name.StartsWith("image_global_bar_level_meter", StringComparison.Ordinal))
             return Tile(name, name.EndsWith("_vip", StringComparison.Ordinal) ? Palette.Gold : Palette.XpFill);
+        if (name == HubUpgradeSlotControl.SPRITE_OPEN)
+            return Tile(name, Palette.TabIdle);
+        if (name == HubUpgradeSlotControl.SPRITE_LOCKED)
+            return Tile(name, Palette.PanelDark);
+        if (name == HubUpgradeSlotControl.SPRITE_VIP)
+            return Tile(name, Palette.Shade(Palette.Gold, 0.55f));
+        if (name == HubUpgradeSlotControl.SPRITE_OPEN)
+            return Tile(name, Palette.TabIdle);
+        if (name == HubUpgradeSlotControl.SPRITE_LOCKED)
+            return Tile(name, Palette.PanelDark);
+        if (name == HubUpgradeSlotControl.SPRITE_VIP)
+            return Tile(name, Palette.Shade(Palette.Gold, 0.55f));
         if (name == "img_global_box_C")
             return Tile(name, Palette.PanelDark);
         if (name.StartsWith("icon_missions_energy_bar", StringComparison.Ordinal))

@@ -8,7 +8,7 @@ namespace Vornel.Engine;
 /// No window: the caller steps frames with its own delta (<see cref="EngineHost.Step"/>) and sets the input that
 /// the next frame will poll. Draw passes run against a context that records what they draw.
 /// </summary>
-public sealed class HeadlessBackend : IBackend, IClipboardSource
+public sealed class HeadlessBackend : IBackend, IClipboardSource, IFullScreenSurface
 {
     private readonly RecordingDrawContext _context;
 
@@ -81,6 +81,11 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource
     public string? ClipboardText { get; set; }
 
     public string? GetClipboardText() => ClipboardText;
+
+    /// <summary>The stand-in window's full-screen state, as the game last set it.</summary>
+    public bool IsFullScreen { get; private set; }
+
+    public void SetFullScreen(bool fullScreen) => IsFullScreen = fullScreen;
 
     /// <summary>Real touches for the next frames; null goes back to the mouse standing in for touch 0.</summary>
     public void SetTouches(IEnumerable<Touch>? touches) => Input.Touches = touches?.ToList();

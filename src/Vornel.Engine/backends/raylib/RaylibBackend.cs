@@ -13,7 +13,7 @@ namespace Vornel.Engine;
 /// for the next one it polls the window's events about every millisecond, so that a click or a key shorter than a
 /// frame is not lost.
 /// </summary>
-public sealed class RaylibBackend : IBackend, IClipboardSource
+public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurface
 {
     private static RaylibBackend? _open;
 
@@ -132,6 +132,14 @@ public sealed class RaylibBackend : IBackend, IClipboardSource
     }
 
     public string? GetClipboardText() => _isOpen ? Raylib.GetClipboardText_() : null;
+
+    public bool IsFullScreen => _isOpen && Raylib.IsWindowFullscreen();
+
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (_isOpen && Raylib.IsWindowFullscreen() != fullScreen)
+            Raylib.ToggleFullscreen();
+    }
 
     private bool _drawing;
 

@@ -147,12 +147,17 @@ public class CampaignPanelAndPopupTests
     {
         using var world = World();
         var map = OpenMap(world, Act(1));
+        // A popup holds the announcement back; an open tab (the map) does not.
+        var other = Control.Clone((MissionsNewCampaignControl)world.UI.references!.missionsNewCampaignControl!);
+        world.UI.AddWindow(WindowsManager.MenuLayer.Popup, other);
         Game.NewCampaignToShow = Act(2);
         Game.CheckNewCampaignToShow();
-        Assert.NotNull(Game.NewCampaignToShow); // the map is open
-        var popup = Control.Clone((MissionsNewCampaignControl)world.UI.references!.missionsNewCampaignControl!);
-        popup.data = Act(2);
-        world.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup);
+        Assert.NotNull(Game.NewCampaignToShow);
+        world.UI.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        Game.CheckNewCampaignToShow();
+        Assert.Null(Game.NewCampaignToShow);
+        var popup = Assert.IsType<MissionsNewCampaignControl>(world.UI.windows!.popup!.current);
+        Assert.Equal("bl_campaign02", ((CampaignData)popup.data!).Uid);
         popup.OnSelectCampaign();
         Assert.Equal("bl_campaign02", map.campaign!.Uid);
         Game.NewCampaignToShow = null;

@@ -119,6 +119,8 @@ public class HubStateTests
         _ = name;
         using var w = new HubWorld();
         w.User.level.Value = player.Level;
+        // The level as signed in with, not one gained.
+        w.User.LevelUpdates = 1;
         w.User.stats.playCount.Value = player.Played;
         w.User.stats.missionsCompleted.Value = player.Missions;
         w.User.boxNext.Value = player.BoxNext;
@@ -136,12 +138,18 @@ public class HubStateTests
     {
         using var w = new HubWorld();
         w.User.level.Value = 1;
+        w.User.LevelUpdates = 1;
         Game.NewUserStep = TutorialStep.Mission;
         Enter(w);
         w.Step(120);
         Assert.Single(w.Sent("TutorialLevelUp"));
         Assert.Equal(TutorialStep.Mission, Game.NewUserStep);
         w.Receive("UserUpdateEvent", """{"level":2,"xp":0}""");
+        // The level gained is announced first; the tutorial follows once its popup is closed.
+        w.Step(5);
+        Assert.Equal(TutorialStep.Mission, Game.NewUserStep);
+        Assert.IsType<LevelUpPopupControl>(w.Ui.Popups.current).OnContinue();
+        w.Ui.UntilIdle(w.Ui.Popups);
         w.Step(5);
         Assert.Equal(TutorialStep.UpgradeCard, Game.NewUserStep);
     }

@@ -55,6 +55,8 @@ public sealed class HubWorld : System.IDisposable
         Game.MatchSocket.Scripted().Open();
         Game.NewUserStep = TutorialStep.Finished;
         User.level.Value = 5;
+        // The player accepted the current privacy policy on this device before.
+        StoredSettings.Current.SetInt(ACCOUNT + "_AcceptedPolicy", Data.constants!.privacy_policy_version);
     }
 
     /// <summary>The game's tables (content/data beside the test binaries), built once per test process.</summary>

@@ -191,7 +191,10 @@ public partial class DetailCardControl
         _statInfoControl = panel;
     }
 
-    /// <summary>Puts an info panel under its anchor, beside the row it explains, in front of the window.</summary>
+    /// <summary>
+    /// Puts an info panel under its anchor, beside the row it explains; the anchor comes after the rows, so the panel
+    /// draws over them at the canvas's own depth (a depth toward the camera would leave the canvas's view).
+    /// </summary>
     private static void Place(Control panel, RectTransform? parent, RectTransform? at)
     {
         if (parent != null)
@@ -199,7 +202,7 @@ public partial class DetailCardControl
         if (at != null)
             panel.SceneObject.Transform.Position = at.Position;
         var local = panel.SceneObject.Transform.LocalPosition;
-        panel.SceneObject.Transform.LocalPosition = new Vector3(local.X, local.Y, INFO_DEPTH);
+        panel.SceneObject.Transform.LocalPosition = new Vector3(local.X, local.Y, 0);
     }
 
     public void OnCloseInfos()

@@ -215,26 +215,26 @@ public partial class DetailCardControl
         // The run speed shares the deploy row's place: a unit has one or the other.
         w.runSpeed = CardStatsControl.Build(page.Transform, "RunSpeed", new Vector2(-176, -4 - 2 * 64), size, CardArt.RunBoot);
         w.upkeep = Row("Upkeep", 1, 2, CardArt.Upkeep, out w.emptyUpkeepBg);
-        w.statInfoContent = UiKit.Fill(page.Transform, "StatInfo").RectTransform;
-        w.atk1InfosContent = UiKit.Fill(page.Transform, "Atk1Info").RectTransform;
-        w.atk2InfosContent = UiKit.Fill(page.Transform, "Atk2Info").RectTransform;
 
         var targets = UiKit.At(page.Transform, "Targets", UiKit.Bottom, new Vector2(0, 4), new Vector2(692, 56), new Vector2(0.5f, 0));
         UiKit.Panel(targets, Palette.PanelDark);
         w.targetsTitle = UiKit.Layered(UiKit.At(targets.Transform, "Title", UiKit.Left, new Vector2(14, 0), new Vector2(160, 40)), "", 22, Palette.DimText,
             TextAlignment.MiddleLeft);
-        var icons = new (string name, Sprite sprite)[]
+        // One chip per type the card may target, bright when it does.
+        var names = new[] { ("Infantry", "Inf"), ("Heavy", "Hvy"), ("Truck", "Trk"), ("Tank", "Tnk"), ("Airplane", "Air"), ("Heli", "Heli"),
+            ("Building", "Base") };
+        var images = new Image[names.Length];
+        for (var i = 0; i < names.Length; i++)
         {
-            ("Infantry", CardArt.Equipment("rifle")), ("Heavy", CardArt.Equipment("mg")), ("Truck", CardArt.Equipment("truck")),
-            ("Tank", CardArt.Equipment("tank")), ("Airplane", CardArt.Equipment("plane")), ("Heli", CardArt.Equipment("heli")),
-            ("Building", CardArt.Equipment("base")),
-        };
-        var images = new Image[icons.Length];
-        for (var i = 0; i < icons.Length; i++)
-            images[i] = UiKit.Icon(UiKit.Centered(targets.Transform, icons[i].name, UiKit.Left, new Vector2(210 + i * 66, 0), new Vector2(46, 46)),
-                icons[i].sprite);
+            var chip = UiKit.Centered(targets.Transform, names[i].Item1, UiKit.Left, new Vector2(214 + i * 68, 0), new Vector2(60, 36));
+            images[i] = UiKit.Panel(chip, Color.White);
+            UiKit.Label(UiKit.Fill(chip.Transform, "Label"), names[i].Item2, 18, Palette.DarkText);
+        }
         (w.infantry, w.heavy, w.truck, w.tank, w.airplane, w.heli, w.building) = (images[0], images[1], images[2], images[3], images[4], images[5],
             images[6]);
+        w.statInfoContent = UiKit.Fill(page.Transform, "StatInfo").RectTransform;
+        w.atk1InfosContent = UiKit.Fill(page.Transform, "Atk1Info").RectTransform;
+        w.atk2InfosContent = UiKit.Fill(page.Transform, "Atk2Info").RectTransform;
         page.SetActive(false);
         return page;
     }
@@ -328,7 +328,7 @@ public partial class CardStatsControl
         row.selectionButton = button;
         row.statImage = UiKit.Icon(UiKit.Centered(obj.Transform, "Icon", UiKit.Left, new Vector2(30, 0), new Vector2(size.Y - 14, size.Y - 14)),
             icon ?? CardArt.Equipment("rifle"));
-        row.title = UiKit.Layered(UiKit.At(obj.Transform, "Title", UiKit.TopLeft, new Vector2(62, -2), new Vector2(size.X - 180, 24)), "", 18,
+        row.title = UiKit.Layered(UiKit.At(obj.Transform, "Title", UiKit.TopLeft, new Vector2(62, -2), new Vector2(size.X - 90, 24)), "", 18,
             Palette.DimText, TextAlignment.MiddleLeft);
         row.statValue = UiKit.Layered(UiKit.At(obj.Transform, "Value", UiKit.BottomLeft, new Vector2(62, 2), new Vector2(size.X - 180, 30)), "", 26,
             Color.White, TextAlignment.MiddleLeft);

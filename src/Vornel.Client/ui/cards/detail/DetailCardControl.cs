@@ -24,7 +24,6 @@ public partial class DetailCardControl : ObjectControl
         public bool HasCard => cardProxy.card is { } c && c.isPlayable.Value;
     }
 
-    public const float INFO_DEPTH = -1150f;
     public const string UPGRADE_READY = "UpgradeReady";
     public const string UPGRADE_NOT_READY = "UpgradeNotReady";
 

@@ -90,7 +90,7 @@ public partial class HubNavigationControl
         }
         nav.tabs = tabs;
         nav.alertControls = badges.ToArray();
-        nav.slots = UiKit.At(bar.Transform, "Slots", UiKit.TopRight, new Vector2(-10, 60), new Vector2(10, 10)).AddComponent<HubUpgradeSlotsControl>();
+        nav.slots = HubUpgradeSlotsControl.Build(bar.Transform);
 
         var back = UiKit.Button(bar.Transform, "BackButton", new Vector2(0, 1), new Vector2(90, 40), new Vector2(150, 56), Palette.Panel, "Back", 24);
         back.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;

@@ -105,6 +105,7 @@ public partial class HubState : GameState
         {
             Game.ServerCommand("TutorialLevelUp");
             ui?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+            LinkAccountControl.enterCodeMode = true;
             HubPopups.Open(ui?.references?.linkAccountControl, WindowsManager.MenuLayer.Popup);
         }
         if (user?.id is { } id && Game.Data?.constants is { } constants &&

@@ -99,4 +99,24 @@ public class DetailCardScreenshotTests
         w.Step(10);
         w.Screenshot("level-up-popup");
     }
+
+    [ScreenshotFact]
+    public void The_stats_and_traits_tabs_as_drawn()
+    {
+        using var w = new CardWorld(DetailWindow.Profile(DetailWindow.Rifle), window: true);
+        var window = DetailWindow.Open("bl_hmg");
+        w.StepUntil(() => window.currentFigurine != null && Game.UI!.windows!.fullscreen!.isIdle, "the window");
+        window.toggles!.OnToggle(window.statsToggle!);
+        w.Step(5);
+        var shot = w.Screenshot("stats-tab");
+        Assert.True(window.statsContent!.ActiveSelf && !window.upgradeContent!.ActiveSelf);
+        // The hit points row, a raised panel at the top left of the page.
+        Assert.True(Near(shot.GetPixel(700, 720 - 290), Palette.WidgetPanel, 20), "the hit points row: " + shot.GetPixel(700, 720 - 290));
+        window.OnStatSelect(CardStatsControl.Stat.Hp);
+        w.Step(2);
+        w.Screenshot("stat-info");
+        window.toggles.OnToggle(window.traitsToggle!);
+        w.Step(5);
+        w.Screenshot("traits-tab");
+    }
 }

@@ -127,6 +127,20 @@ public class CardPopupsTests
     }
 
     [Fact]
+    public void The_hubs_faction_level_check_opens_the_unlock_popup_drawn_on_its_card()
+    {
+        using var w = new CardWorld("""{"factions":[{"uid":"blue","level":2}]}""");
+        var faction = w.User.FindFactionByUid("blue")!;
+        faction.HasLeveledUp = true;
+        var unlocked = LevelUpPopupControl.UnlockedBy(faction)!;
+        Game.CheckFactionLevelUp();
+        var popup = Assert.IsType<UnlockPopupControl>(Game.UI!.windows!.popup!.current);
+        Assert.Equal(UnlockPopupControl.UnlockType.UnitUnlock, popup.type);
+        Assert.Equal("[" + unlocked + "_name]", popup.unitName!.text);
+        Assert.Equal("[unlocked_units]", popup.title!.text);
+    }
+
+    [Fact]
     public void The_empire_popup_explains_the_black_faction_and_its_ok_closes_it()
     {
         using var w = new CardWorld();

@@ -52,9 +52,13 @@ public class TemplateRegistryTests
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
-        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockEmpirePopupControl:UnlockEmpirePopupControl unlockPopupControl:UnlockPopupControl settingsControl:StandInWindowControl seasonRewardsControl:StandInWindowControl " +
+        { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockEmpirePopupControl:UnlockEmpirePopupControl unlockPopupControl:UnlockPopupControl settingsControl:SettingsControl seasonRewardsControl:StandInWindowControl " +
+            "hubNotificationControl:HubNotificationControl achievementNotificationControl:AchievementNotificationControl " +
+            "allianceRequestNotificationControl:AllianceRequestNotificationControl dailyRewardNotificationControl:DailyRewardNotificationControl " +
+            "revengeNotificationControl:RevengeNotificationControl privacyPolicyControl:PrivacyPolicyControl " +
+            "languageControl:LanguageControl languagePopupControl:LanguagePopupControl " +
             "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:StandInWindowControl replayControl:StandInWindowControl " +
-            "challengePopupControl:StandInWindowControl chooseFactionControl:StandInWindowControl linkAccountControl:StandInWindowControl " +
+            "challengePopupControl:StandInWindowControl chooseFactionControl:StandInWindowControl linkAccountControl:LinkAccountControl " +
             "profileControl:StandInWindowControl promptMarketingControl:StandInWindowControl " +
             "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +

@@ -1,0 +1,189 @@
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+
+namespace Vornel;
+
+/// <summary>
+/// The hub's notification bar on the overlay HUD layer: slides in with one notification (a filled card request, a
+/// claimed daily reward, a completed achievement, a revenge challenge), and out again. A revenge challenge stays until
+/// the player acts on it or it is aborted; the others hide by themselves. <see cref="busy"/> holds the pending-popup
+/// checks back while a notification is on screen.
+/// </summary>
+public partial class HubNotificationControl : Control
+{
+    public const string SHOW = "Show";
+    public const string SHOW_END = "ShowEnd";
+    public const string HIDE = "Hide";
+    public const string AUTO_HIDE = "AutoHide";
+
+    public static bool busy;
+
+    public static HubNotificationControl? Instance { get; private set; }
+
+    public static ObjectControl? CurrentNotif => Instance?._currentNotif;
+
+    public StateAnimator? animator;
+    public RectTransform? notificationContent;
+    public ButtonController? closeButton;
+    public OnAnimFinishedEvent? onHidden;
+
+    public bool forceDestroy;
+    public bool shouldDestroy;
+    private ObjectControl? _currentNotif;
+
+    [ProcessReset]
+    internal static void ResetProcess()
+    {
+        busy = false;
+        Instance = null;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        forceDestroy = false;
+        shouldDestroy = false;
+        bindings.Listen<RevengeEvent>(OnRevenge);
+        bindings.Click(closeButton, OnForceClose);
+        if (onHidden != null)
+            bindings.Add(() => onHidden.onAnimFinished += OnHidden, () => onHidden.onAnimFinished -= OnHidden);
+    }
+
+    protected override void Shutdown()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+            busy = false;
+        }
+        base.Shutdown();
+    }
+
+    private void OnHidden(StateInfo state, int layer) => OnFinishHide();
+
+    public static void ShowRequestNotification(string unitUid, long qty, string user, bool reqCompleted) =>
+        Show(Game.UI?.references?.allianceRequestNotificationControl,
+            new AllianceRequestNotificationControl.Data { uid = unitUid, qty = qty, user = user, reqCompleted = reqCompleted });
+
+    public static void ShowDailyRewardNotification(string type, long qty, string? unitUid = null) =>
+        Show(Game.UI?.references?.dailyRewardNotificationControl,
+            new DailyRewardNotificationControl.Data { type = type, qty = qty, unitUid = unitUid });
+
+    public static void ShowAchievementNotification(AchievementData achData) =>
+        Show(Game.UI?.references?.achievementNotificationControl, achData);
+
+    public static void ShowRevengeNotification()
+    {
+        var bar = Instance ?? Create();
+        if (bar == null)
+            return;
+        if (bar._currentNotif is RevengeNotificationControl)
+            return;
+        bar.RemoveCurrent();
+        busy = true;
+        bar.Put(Game.UI?.references?.revengeNotificationControl, Revenge.revengeEvt);
+        bar.animator?.SetBool(AUTO_HIDE, false);
+        bar.animator?.Play(SHOW, 0, 0);
+    }
+
+    private static void Show(Control? template, object data)
+    {
+        var bar = Instance ?? Create();
+        if (bar == null)
+            return;
+        busy = true;
+        bar.Put(template, data);
+        bar.animator?.SetBool(AUTO_HIDE, true);
+        bar.animator?.Play(SHOW, 0, 0);
+    }
+
+    private static HubNotificationControl? Create()
+    {
+        if (Game.UI is not { references.hubNotificationControl: HubNotificationControl template } ui)
+            return null;
+        var bar = Clone(template, usePool: false);
+        Instance = bar;
+        ui.AddHud(WindowsManager.HudLayer.Overlay, bar);
+        return bar;
+    }
+
+    private void Put(Control? template, object? data)
+    {
+        if (template == null || notificationContent == null)
+            return;
+        var notif = (ObjectControl)Clone(template, usePool: false);
+        notif.data = data;
+        notif.SetParent(notificationContent);
+        notif.Transform.LocalScale = System.Numerics.Vector3.One;
+        if (notif.Transform is RectTransform rect)
+            rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        _currentNotif = notif;
+    }
+
+    private void RemoveCurrent()
+    {
+        if (_currentNotif != null)
+            Destroy(_currentNotif);
+        _currentNotif = null;
+    }
+
+    /// <summary>The end of every "Hide".</summary>
+    public void OnFinishHide()
+    {
+        if (_currentNotif != null && (_currentNotif is not RevengeNotificationControl || forceDestroy))
+        {
+            RemoveCurrent();
+            busy = false;
+        }
+        if (shouldDestroy)
+            RemoveBar();
+    }
+
+    public void OnForceClose() => animator?.Play(HIDE, 0, 0);
+
+    /// <summary>Takes the notification away at once, a revenge challenge included.</summary>
+    public static void ForceDestroy()
+    {
+        if (Instance is not { _currentNotif: { } current } bar)
+            return;
+        if (current is RevengeNotificationControl && Revenge.status == Revenge.Status.Prompt)
+            Revenge.status = Revenge.Status.Waiting;
+        bar.forceDestroy = true;
+        Destroy();
+    }
+
+    /// <summary>Removes the bar, after its "Hide" when it is on screen; a revenge challenge not forced away keeps it.</summary>
+    public static void Destroy()
+    {
+        if (Instance is not { } bar || (bar._currentNotif is RevengeNotificationControl && !bar.forceDestroy))
+            return;
+        var state = bar.animator?.GetCurrentState(0) ?? default;
+        if (state.IsName(SHOW) || state.IsName(SHOW_END))
+        {
+            bar.animator!.Play(HIDE, 0, 0);
+            bar.shouldDestroy = true;
+            return;
+        }
+        bar.RemoveBar();
+    }
+
+    private void RemoveBar()
+    {
+        RemoveCurrent();
+        if (Instance == this)
+            Instance = null;
+        busy = false;
+        Game.UI?.RemoveHud(WindowsManager.HudLayer.Overlay, this);
+        if (!IsDestroyed)
+            Destroy(this);
+    }
+
+    public void OnRevenge(RevengeEvent e)
+    {
+        if (!e.aborted || _currentNotif is not RevengeNotificationControl)
+            return;
+        Game.RevengeInitiated = false;
+        forceDestroy = true;
+        OnForceClose();
+    }
+}

@@ -1,0 +1,230 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// Moves an account to another device: on the device that holds it the player asks for a link code; on the other
+/// the player types the code, sees whose account it is and confirms, and the server ties that device to it.
+/// </summary>
+public partial class LinkAccountControl : ObjectControl
+{
+    /// <summary>The next popup built opens on the enter-code screen (a player who skipped the first battle).</summary>
+    public static bool enterCodeMode;
+
+    public ButtonController? exitButton;
+    public LayeredTextControl? title;
+    public SceneObject? mainScreen;
+    public LayeredTextControl? mainDescription;
+    public ButtonController? linkCodeScreenButton;
+    public ButtonController? linkToScreenButton;
+    public LayeredTextControl? linkToScreenButtonText;
+    public LayeredTextControl? linkCodeScreenButtonText;
+    public SceneObject? linkCodeScreen;
+    public LayeredTextControl? linkCodeDescription;
+    public LayeredTextControl? codeText;
+    public SceneObject? linkToScreen;
+    public LayeredTextControl? linkToDescription;
+    public LayeredTextControl? generateCodeDesc;
+    public TextInput? codeInputField;
+    public ButtonController? linkButton;
+    public LayeredTextControl? linkButtonText;
+    public LayeredTextControl? linkToErrorMsg;
+    public SceneObject? confirmScreen;
+    public LayeredTextControl? confirmText;
+    public LayeredTextControl? linkToUsername;
+    public ButtonController? confirmLinkButton;
+    public LayeredTextControl? confirmLinkButtonText;
+
+    private readonly ServerEvent.Callback _onGetLinkCode;
+    private readonly ServerEvent.Callback _onLinkAccount;
+    private readonly ServerEvent.Callback _onConfirmLink;
+    private readonly Action<string> _onSelectInput;
+    // The listeners of requests still unanswered; a late answer must not reach a closed popup.
+    private bool _waitingCode, _waitingLink, _waitingConfirm;
+
+    public LinkAccountControl()
+    {
+        _onGetLinkCode = OnGetLinkCodeEvent;
+        _onLinkAccount = OnLinkAccountEvent;
+        _onConfirmLink = OnConfirmLinkAccountEvent;
+        _onSelectInput = OnSelectInput;
+    }
+
+    [ProcessReset]
+    internal static void ResetProcess() => enterCodeMode = false;
+
+    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    private static void SetText(LayeredTextControl? label, string text)
+    {
+        if (label != null)
+            label.text = text;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(exitButton, OnExit);
+        SetText(title, Text("link_account"));
+        SetText(mainDescription, Text("link_desc"));
+        SetText(linkCodeScreenButtonText, Text("get_code"));
+        bindings.Click(linkCodeScreenButton, OnLinkCode);
+        if (codeInputField != null)
+            bindings.Add(() => codeInputField.OnSelect.AddListener(_onSelectInput), () => codeInputField.OnSelect.RemoveListener(_onSelectInput));
+        SetText(linkToScreenButtonText, Text("link_to"));
+        bindings.Click(linkToScreenButton, OnLinkTo);
+        SetText(linkCodeDescription, Text("link_code_desc"));
+        SetText(linkToDescription, Text("link_to_desc"));
+        SetText(generateCodeDesc, Text("link_generate_code"));
+        SetText(linkToErrorMsg, "");
+        linkToErrorMsg?.SceneObject.SetActive(false);
+        SetText(confirmText, Text("link_confirm_msg"));
+        SetText(confirmLinkButtonText, Text("confirm"));
+        bindings.Click(confirmLinkButton, OnConfirmLink);
+        bindings.Click(linkButton, OnTryLink);
+        mainScreen?.SetActive(true);
+        linkCodeScreen?.SetActive(false);
+        linkToScreen?.SetActive(false);
+        confirmScreen?.SetActive(false);
+        if (enterCodeMode)
+        {
+            enterCodeMode = false;
+            OnLinkTo();
+        }
+    }
+
+    protected override void Shutdown()
+    {
+        Listen("GetLinkCodeEvent", _onGetLinkCode, ref _waitingCode, false);
+        Listen("LinkAccountEvent", _onLinkAccount, ref _waitingLink, false);
+        Listen("ConfirmLinkAccountEvent", _onConfirmLink, ref _waitingConfirm, false);
+        base.Shutdown();
+    }
+
+    private static void Listen(string name, ServerEvent.Callback callback, ref bool waiting, bool on)
+    {
+        if (waiting == on)
+            return;
+        waiting = on;
+        if (on)
+            ServerEvent.AddListener(name, callback);
+        else
+            ServerEvent.RemoveListener(name, callback);
+    }
+
+    protected override void OnUpdateUI()
+    {
+    }
+
+    public void OnExit() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+
+    /// <summary>The server's text for an error key, else the error itself, as text and never as markup.</summary>
+    private static string ErrorText(string? error)
+    {
+        var key = string.Format(CultureInfo.InvariantCulture, "error_{0}", error);
+        return HubText.Escape(Game.Texts?.HasText(key) == true ? Game.Texts.GetText(key) : error);
+    }
+
+    // ---- this device's code
+
+    public void OnLinkCode()
+    {
+        mainScreen?.SetActive(false);
+        SetText(codeText, "");
+        linkCodeScreen?.SetActive(true);
+        Listen("GetLinkCodeEvent", _onGetLinkCode, ref _waitingCode, true);
+        Game.ServerCommand("GetLinkCode");
+    }
+
+    private void OnGetLinkCodeEvent(ServerEvent e)
+    {
+        Listen("GetLinkCodeEvent", _onGetLinkCode, ref _waitingCode, false);
+        if (e is not GetLinkCodeEvent answer)
+            return;
+        if (string.IsNullOrEmpty(answer.error))
+        {
+            SetText(codeText, HubText.Escape(answer.code));
+            return;
+        }
+        Debug.Log("GetLinkError -> {0}", DeeplinkListener.ForLog(answer.error));
+        SetText(codeText, ErrorText(answer.error));
+    }
+
+    // ---- another account's code
+
+    public void OnLinkTo()
+    {
+        mainScreen?.SetActive(false);
+        linkToScreen?.SetActive(true);
+        if (codeInputField != null)
+            codeInputField.Text = Text("code");
+        SetText(linkButtonText, Text("link"));
+    }
+
+    public void OnSelectInput(string text)
+    {
+        if (codeInputField != null && text == Text("code"))
+            codeInputField.Text = "";
+    }
+
+    /// <summary>Sends the code in upper case (the same in every language); the button waits for the answer.</summary>
+    public void OnTryLink()
+    {
+        if (_waitingLink)
+            return;
+        Listen("LinkAccountEvent", _onLinkAccount, ref _waitingLink, true);
+        if (linkButton != null)
+            linkButton.interactable = false;
+        var code = (codeInputField?.Text ?? "").ToUpperInvariant();
+        Game.ServerCommand("LinkAccount", new Dictionary<string, object?> { ["code"] = code });
+    }
+
+    private void OnLinkAccountEvent(ServerEvent e)
+    {
+        Listen("LinkAccountEvent", _onLinkAccount, ref _waitingLink, false);
+        if (linkButton != null)
+            linkButton.interactable = true;
+        if (e is not LinkAccountEvent answer)
+            return;
+        if (string.IsNullOrEmpty(answer.error))
+        {
+            linkToScreen?.SetActive(false);
+            confirmScreen?.SetActive(true);
+            SetText(linkToUsername, HubText.Escape(OwnerName(answer.linkName)));
+            return;
+        }
+        SetText(linkToErrorMsg, ErrorText(answer.error));
+        linkToErrorMsg?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The owner's display name: the part before its '#' tag.</summary>
+    public static string OwnerName(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return "";
+        var tag = name.IndexOf('#');
+        return tag >= 0 ? name[..tag] : name;
+    }
+
+    public void OnConfirmLink()
+    {
+        if (_waitingConfirm)
+            return;
+        Listen("ConfirmLinkAccountEvent", _onConfirmLink, ref _waitingConfirm, true);
+        Game.ServerCommand("ConfirmLinkAccount");
+    }
+
+    /// <summary>Linked: the next sign-in no longer takes this device's own account first; the popup closes.</summary>
+    private void OnConfirmLinkAccountEvent(ServerEvent e)
+    {
+        Listen("ConfirmLinkAccountEvent", _onConfirmLink, ref _waitingConfirm, false);
+        if (e is not ConfirmLinkAccountEvent { error: null or "" })
+            return;
+        if (Game.AuthMgr is { } auth)
+            auth.IsUsingDeviceId = false;
+        OnExit();
+    }
+}

@@ -1,0 +1,98 @@
+using Vornel.Engine;
+using Vornel.Engine.Platform;
+
+namespace Vornel;
+
+/// <summary>
+/// The privacy policy and terms of use, with links to both pages; accepting stores the version accepted on this
+/// device. Required in the hub when that version is not the current one (with a refuse button, which quits), or
+/// opened from the settings (no refuse button, "ok").
+/// </summary>
+public partial class PrivacyPolicyControl : Control
+{
+    public LayeredTextControl? title;
+    public LayeredTextControl? text1;
+    public LayeredTextControl? text2;
+    public ButtonController? privacyButton;
+    public ButtonController? termsButton;
+    public SceneObject? refuseRect;
+    public ButtonController? refuseButton;
+    public ButtonController? acceptButton;
+
+    private const float ACCEPT_X = 130;
+    private bool _refuseShown = true;
+
+    /// <summary>Opens the popup on the popup layer over a dimmed background.</summary>
+    public static PrivacyPolicyControl? Show(bool showRefuse)
+    {
+        if (Game.UI is not { references.privacyPolicyControl: PrivacyPolicyControl template } ui)
+            return null;
+        var popup = Clone(template, usePool: false);
+        popup.ShowRefuseButton(showRefuse);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        return popup;
+    }
+
+    public static string AcceptedKey(string? userId) => userId + "_AcceptedPolicy";
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(refuseButton, OnRefuse);
+        bindings.Click(acceptButton, OnAccept);
+        bindings.Click(privacyButton, OnPrivacyPolicy);
+        bindings.Click(termsButton, OnTermsOfService);
+        if (Game.UI?.hubOverlay is { } overlay)
+            bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
+        privacyButton?.SceneObject.SetActive(!string.IsNullOrEmpty(Game.GlobalProperties?.privacyPolicyUrl));
+        termsButton?.SceneObject.SetActive(!string.IsNullOrEmpty(Game.GlobalProperties?.termsOfUseUrl));
+        UpdateUI();
+    }
+
+    public void ShowRefuseButton(bool show)
+    {
+        _refuseShown = show;
+        refuseRect?.SetActive(show);
+        // Alone, the accept button sits in the middle.
+        if (acceptButton?.SceneObject.Transform is RectTransform accept)
+            accept.AnchoredPosition = new System.Numerics.Vector2(show ? ACCEPT_X : 0, accept.AnchoredPosition.Y);
+        UpdateUI();
+    }
+
+    public void UpdateUI()
+    {
+        SetText(title, "updates");
+        SetText(text1, "privacy_policy_body_1");
+        SetText(text2, "privacy_policy_body_2");
+        SetText(refuseButton?.buttonLayerdText, "decline");
+        SetText(acceptButton?.buttonLayerdText, _refuseShown ? "accept" : "ok");
+        SetText(privacyButton?.buttonLayerdText, "privacy_policy");
+        SetText(termsButton?.buttonLayerdText, "terms_use");
+    }
+
+    private static void SetText(LayeredTextControl? text, string key)
+    {
+        if (text != null)
+            text.text = Game.Texts?.GetText(key) ?? key;
+    }
+
+    public void OnAccept()
+    {
+        if (Game.Data?.constants is { } constants && Game.User?.id is { } id)
+            StoredSettings.Current.SetInt(AcceptedKey(id), constants.privacy_policy_version);
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+    }
+
+    /// <summary>Ends the game without storing anything: the popup comes back at the next start.</summary>
+    public void OnRefuse() => Utils.Quit();
+
+    public void OnPrivacyPolicy() => Open(Game.GlobalProperties?.privacyPolicyUrl);
+
+    public void OnTermsOfService() => Open(Game.GlobalProperties?.termsOfUseUrl);
+
+    private static void Open(string? url)
+    {
+        if (!string.IsNullOrEmpty(url))
+            PlatformServices.Browser.OpenUrl(url);
+    }
+}

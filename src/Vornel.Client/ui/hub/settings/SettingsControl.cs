@@ -1,0 +1,396 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.Platform;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+/// <summary>
+/// The player's settings: notifications, vibration, full screen, action-point overflow, sound and music volumes,
+/// graphics quality, language, augmented reality, account linking, support pages, a redeem code, the privacy
+/// information and a hidden developer switch. Every choice takes effect at once and is stored by its owner.
+/// </summary>
+public partial class SettingsControl : Control
+{
+    public static readonly Color EnabledGreen = Palette.Play;
+    public static readonly Color DisabledGrey = Palette.DimText;
+
+    public LayeredTextControl? title;
+    public ButtonController? closeButton;
+    public LayeredTextControl? notificationsTitle;
+    public ButtonToggleController? notifToggle;
+    public LayeredTextControl? notifEnabledText;
+    public Image? notifCheckmark;
+    public SceneObject? vibrationRect;
+    public LayeredTextControl? vibrationTitle;
+    public ButtonToggleController? vibrationToggle;
+    public LayeredTextControl? vibrationEnabledText;
+    public Image? vibrationCheckmark;
+    public SceneObject? fullScreenRect;
+    public LayeredTextControl? fullScreenTitle;
+    public ButtonToggleController? fullScreenToggle;
+    public LayeredTextControl? fullScreenEnabledText;
+    public Image? fullScreenCheckmark;
+    public LayeredTextControl? apOverflowTitle;
+    public ButtonToggleController? apOverflowToggle;
+    public LayeredTextControl? apOverflowEnabledText;
+    public Image? apOverflowCheckmark;
+    public ButtonController? apOverflowInfoButton;
+    public LayeredTextControl? soundsTitle;
+    public LayeredTextControl? musicTitle;
+    public Slider? soundsVolume;
+    public Slider? musicVolume;
+    public ButtonToggleController? muteSoundsToggle;
+    public ButtonToggleController? muteMusicToggle;
+    public LayeredTextControl? qualityTitle;
+    public Slider? qualitySlider;
+    public LayeredTextControl? languageTitle;
+    public Image? langImg;
+    public ButtonController? languageTweenerButton;
+    public SceneObject? informationsRect;
+    public ButtonController? informationsButton;
+    public SceneObject? connectRect;
+    public SceneObject? linkAccountRect;
+    public ButtonController? linkAccountBtn;
+    public LayeredTextControl? linkText;
+    public ButtonController? contactBtn;
+    public ButtonController? faqBtn;
+    public LayeredTextControl? deviceID;
+    public LayeredTextControl? buildVersion;
+    public LayeredTextControl? contactText;
+    public LayeredTextControl? faqText;
+    public SceneObject? redeemCodeRect;
+    public LayeredTextControl? redeemCodeTitle;
+    public ButtonController? redeemCodeButton;
+    public SceneObject? replayKitRect;
+    public SceneObject? arRect;
+    public LayeredTextControl? arTitle;
+    public ButtonController? arToggle;
+    public Image? arIcon;
+    public ButtonController? enableDevButton1;
+    public ButtonController? enableDevButton2;
+    public SceneObject? devMode;
+
+    private int _enableDevCombination;
+    public Control? linkAccountControl;
+    public event Action<object, EventArgs>? Close;
+    private bool _soundMuteManually;
+    private bool _musicMuteManually;
+    private InfoBubbleControl? _apOverflowInfoControl;
+
+    // The hidden switch's taps, by button: an access code of this build.
+    private static readonly int[] DevSequence = [1, 2, 2, 1, 1, 1, 2];
+
+    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    private static void SetText(LayeredTextControl? label, string key)
+    {
+        if (label != null)
+            label.text = Text(key);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (Game.UI?.hubOverlay is { } overlay)
+            bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
+        devMode?.SetActive(Game.IsDevMode);
+        bindings.Click(closeButton, OnClose);
+        SetTexts();
+
+        Row(notifToggle, notifEnabledText, notifCheckmark, Game.AreNotificationsEnabled, OnNotificationToggled);
+        vibrationRect?.SetActive(true);
+        Row(vibrationToggle, vibrationEnabledText, vibrationCheckmark, HapticManager.Enable, OnVibrationEnabled);
+        // A desktop window switches to full screen and back.
+        fullScreenRect?.SetActive(Screen.CanSwitchFullScreen);
+        if (Screen.CanSwitchFullScreen)
+            Row(fullScreenToggle, fullScreenEnabledText, fullScreenCheckmark, Screen.FullScreen, OnFullScreenEnabled);
+        Row(apOverflowToggle, apOverflowEnabledText, apOverflowCheckmark, Game.IsAPOverflowEnabled, OnAPOverflowToggled);
+        bindings.Click(apOverflowInfoButton, OnClickAPOverflowInfo);
+        bindings.Click(redeemCodeButton, OnRedeemCode);
+
+        if (qualitySlider != null && Game.QualityMgr is { } quality)
+            qualitySlider.SetValueSilently(quality.QualityPref);
+        Slide(qualitySlider, OnQualityChange);
+        Volume(soundsVolume, muteSoundsToggle, Game.SoundVolume, OnSoundVolumeChanged, OnMuteSound);
+        Volume(musicVolume, muteMusicToggle, Game.MusicVolume, OnMusicVolumeChanged, OnMuteMusic);
+
+        bindings.Click(languageTweenerButton, OnShowLanguage);
+        if (langImg != null)
+            langImg.Sprite = LanguageControl.Flag(Game.Locale);
+        var support = Game.GlobalProperties;
+        contactBtn?.SceneObject.SetActive(!string.IsNullOrEmpty(support?.contactUrl));
+        faqBtn?.SceneObject.SetActive(!string.IsNullOrEmpty(support?.faqUrl));
+        bindings.Click(contactBtn, OnContactUs);
+        bindings.Click(faqBtn, OnFAQ);
+        bindings.Click(enableDevButton1, OnEnableDevButtonClick1);
+        bindings.Click(enableDevButton2, OnEnableDevButtonClick2);
+        if (deviceID != null)
+            deviceID.text = string.Format(CultureInfo.InvariantCulture, "Device: {0}", HubText.Escape(Game.User?.id));
+        if (buildVersion != null)
+            buildVersion.text = string.Format(CultureInfo.InvariantCulture, "V {0}.{1}", Game.Version, Game.GlobalProperties?.buildNumber);
+        bindings.Click(linkAccountBtn, OnLinkAccount);
+        // No platform sign-in and no recording service here: those rows stay hidden.
+        connectRect?.SetActive(false);
+        linkAccountRect?.SetActive(Game.CanLinkAccount);
+        replayKitRect?.SetActive(false);
+        var ar = Game.IsARSupported();
+        arRect?.SetActive(ar);
+        if (ar)
+        {
+            bindings.Click(arToggle, OnARToggle);
+            var placed = ARController.IsArPositionSet;
+            SetText(arTitle, placed ? "deactivate_ar" : "activate_ar");
+            if (arIcon != null)
+                arIcon.Color = placed ? Palette.Play : Palette.DimText;
+        }
+        SetVolumeTitle(soundsTitle, "sounds", Game.SoundVolume);
+        SetVolumeTitle(musicTitle, "music", Game.MusicVolume);
+        bindings.Click(informationsButton, OnInformations);
+        SetText(informationsButton?.buttonLayerdText, "informations");
+        redeemCodeRect?.SetActive(true);
+    }
+
+    protected override void Shutdown()
+    {
+        base.Shutdown();
+        Utils.Fire(Close, this, EventArgs.Empty);
+    }
+
+    public void SetTexts()
+    {
+        SetText(title, "settings");
+        SetText(notificationsTitle, "notifications");
+        SetText(vibrationTitle, "vibration");
+        SetText(fullScreenTitle, "fullscreen");
+        SetText(apOverflowTitle, "ap_overflow");
+        SetText(languageTitle, "language");
+        SetText(linkText, "link_account");
+        SetText(contactText, "contact_us");
+        SetText(faqText, "faq");
+        SetText(redeemCodeTitle, "redeem_code");
+        SetText(redeemCodeButton?.buttonLayerdText, "enter_code");
+        SetQualityTitle();
+    }
+
+    // ---- on/off rows
+
+    private void Row(ButtonToggleController? toggle, LayeredTextControl? state, Image? check, bool on, Action<ButtonToggleController> changed)
+    {
+        if (toggle == null)
+            return;
+        toggle.isToggled = on;
+        ShowState(state, check, on);
+        bindings.Add(() => toggle.onToggle += changed, () => toggle.onToggle -= changed);
+    }
+
+    private static void ShowState(LayeredTextControl? state, Image? check, bool on)
+    {
+        if (state != null)
+        {
+            state.text = Text(on ? "enabled" : "disabled");
+            state.topColor = on ? EnabledGreen : DisabledGrey;
+        }
+        check?.SceneObject.SetActive(on);
+    }
+
+    public void OnNotificationToggled(ButtonToggleController toggle)
+    {
+        UI.PlayUISound(static s => s.menuUIClickSettings);
+        ShowState(notifEnabledText, notifCheckmark, toggle.isToggled);
+        Game.AreNotificationsEnabled = toggle.isToggled;
+    }
+
+    public void OnVibrationEnabled(ButtonToggleController toggle)
+    {
+        UI.PlayUISound(static s => s.menuUIClickSettings);
+        HapticManager.SetEnable(toggle.isToggled);
+        ShowState(vibrationEnabledText, vibrationCheckmark, toggle.isToggled);
+    }
+
+    public void OnFullScreenEnabled(ButtonToggleController toggle)
+    {
+        UI.PlayUISound(static s => s.menuUIClickSettings);
+        Screen.FullScreen = toggle.isToggled;
+        ShowState(fullScreenEnabledText, fullScreenCheckmark, toggle.isToggled);
+    }
+
+    public void OnAPOverflowToggled(ButtonToggleController toggle)
+    {
+        UI.PlayUISound(static s => s.menuUIClickSettings);
+        ShowState(apOverflowEnabledText, apOverflowCheckmark, toggle.isToggled);
+        Game.IsAPOverflowEnabled = toggle.isToggled;
+    }
+
+    public void OnClickAPOverflowInfo()
+    {
+        if (_apOverflowInfoControl is { IsDestroyed: false } bubble)
+        {
+            bubble.SceneObject.SetActive(!bubble.SceneObject.ActiveSelf);
+            return;
+        }
+        if (Game.UI?.references?.infoBubbleControl is not InfoBubbleControl template || apOverflowInfoButton == null)
+            return;
+        _apOverflowInfoControl = Clone(template);
+        _apOverflowInfoControl.SetParent(apOverflowInfoButton.Transform);
+        _apOverflowInfoControl.SetData("ap_overflow", "ap_overflow_description", true);
+    }
+
+    // ---- volumes and quality
+
+    private void Slide(Slider? slider, Action<float> changed)
+    {
+        if (slider != null)
+            bindings.Add(() => slider.OnValueChanged.AddListener(changed), () => slider.OnValueChanged.RemoveListener(changed));
+    }
+
+    private void Volume(Slider? slider, ButtonToggleController? mute, float volume, Action<float> changed, Action muted)
+    {
+        if (slider != null)
+        {
+            slider.MinValue = 0;
+            slider.MaxValue = 10;
+            slider.SetValueSilently(volume * 10);
+            Slide(slider, changed);
+        }
+        if (mute != null)
+        {
+            mute.isToggled = volume == 0;
+            bindings.Add(() => mute.onToggled += muted, () => mute.onToggled -= muted);
+        }
+    }
+
+    /// <summary>" (50%)", " (1%)" for any volume above 0 under 1 %, " (off)" at 0.</summary>
+    public static string VolumeSuffix(float volume) => PlayOptionsControl.VolumeSuffix(volume);
+
+    private static void SetVolumeTitle(LayeredTextControl? label, string key, float volume)
+    {
+        if (label != null)
+            label.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", Text(key), VolumeSuffix(volume));
+    }
+
+    public void OnSoundVolumeChanged(float value)
+    {
+        Game.SoundVolume = value / 10;
+        SetVolumeTitle(soundsTitle, "sounds", Game.SoundVolume);
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (!_soundMuteManually && muteSoundsToggle != null)
+            muteSoundsToggle.isToggled = Game.SoundVolume == 0;
+        _soundMuteManually = false;
+    }
+
+    public void OnMusicVolumeChanged(float value)
+    {
+        Game.MusicVolume = value / 10;
+        SetVolumeTitle(musicTitle, "music", Game.MusicVolume);
+        if (!_musicMuteManually && muteMusicToggle != null)
+            muteMusicToggle.isToggled = Game.MusicVolume == 0;
+        _musicMuteManually = false;
+    }
+
+    public void OnMuteSound() => Mute(soundsVolume, muteSoundsToggle, ref _soundMuteManually, soundsTitle, "sounds", "{0}:SoundLevel");
+
+    public void OnMuteMusic() => Mute(musicVolume, muteMusicToggle, ref _musicMuteManually, musicTitle, "music", "{0}:MusicLevel");
+
+    // Unmuting restores full volume, not the level before muting.
+    private static void Mute(Slider? slider, ButtonToggleController? mute, ref bool manually, LayeredTextControl? label, string key, string storedKey)
+    {
+        manually = true;
+        if (slider != null)
+            slider.Value = mute?.isToggled == true ? 0 : 10;
+        var level = (slider?.Value ?? 0) / 10;
+        SetVolumeTitle(label, key, level);
+        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, storedKey, Game.User?.id), level);
+    }
+
+    public void OnQualityChange(float value)
+    {
+        if (Game.QualityMgr is { } quality)
+            quality.QualityPref = (int)value;
+        SetQualityTitle();
+    }
+
+    private void SetQualityTitle()
+    {
+        if (qualityTitle == null)
+            return;
+        var level = Game.QualityMgr?.QualityPref ?? (int)(qualitySlider?.Value ?? 0);
+        qualityTitle.text = string.Format(CultureInfo.InvariantCulture, "{0} : {1}", Text("quality"),
+            Text(string.Format(CultureInfo.InvariantCulture, "quality_level_{0}", level)));
+    }
+
+    // ---- popups over the settings
+
+    public void OnClose()
+    {
+        UI.PlayUISound(static s => s.menuUIClickReturn);
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    }
+
+    public void OnShowLanguage() =>
+        HubPopups.Open(Game.UI?.references?.languageControl, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true);
+
+    public void OnInformations() => PrivacyPolicyControl.Show(false);
+
+    public void OnRedeemCode() => HubPopups.Open(Game.UI?.references?.redeemCodeControl, WindowsManager.MenuLayer.Popup);
+
+    public void OnLinkAccount()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (Game.UI is not { references.linkAccountControl: { } template } ui)
+            return;
+        if (linkAccountControl is not { IsDestroyed: false })
+            linkAccountControl = Clone(template, usePool: false);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, linkAccountControl, true, false);
+    }
+
+    public void OnContactUs()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        OpenPage(Game.GlobalProperties?.contactUrl);
+    }
+
+    public void OnFAQ()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        OpenPage(Game.GlobalProperties?.faqUrl);
+    }
+
+    // The support pages are web pages of the build here; the browser opens only http and https addresses.
+    private static void OpenPage(string? url)
+    {
+        if (!string.IsNullOrEmpty(url))
+            PlatformServices.Browser.OpenUrl(url);
+    }
+
+    /// <summary>The placement of the battlefield starts from the hub; the settings close without their animation.</summary>
+    public void OnARToggle()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSettings);
+        Utils.Fire(Game.ClientEventsHelper?.onArModeChanged, true);
+        if (Game.UI?.windows?.popup is { } popups)
+            popups.disableAnim = true;
+        OnClose();
+    }
+
+    // ---- the hidden developer switch
+
+    public void OnEnableDevButtonClick1() => DevTap(1);
+
+    public void OnEnableDevButtonClick2() => DevTap(2);
+
+    private void DevTap(int button)
+    {
+        if (DevSequence[_enableDevCombination] != button)
+        {
+            _enableDevCombination = 0;
+            return;
+        }
+        _enableDevCombination++;
+        if (_enableDevCombination < DevSequence.Length)
+            return;
+        _enableDevCombination = 0;
+        Game.SetDevModeEnabled(!Game.IsDevMode);
+        devMode?.SetActive(Game.IsDevMode);
+    }
+}

@@ -1,0 +1,80 @@
+using Vornel.Engine;
+
+namespace Vornel.Tests.Hub;
+
+/// <summary>Account linking: the code given, the code typed and confirmed, and what reaches the screen.</summary>
+[Collection(GlobalState.Name)]
+public class LinkAccountTests() : ScreenScene<LinkAccountControl>(LinkAccountControl.TemplatePath, WindowsManager.MenuLayer.Popup, pooled: false)
+{
+    [Fact]
+    public void This_devices_code_is_shown_and_an_error_enters_as_text()
+    {
+        AddStep("ask", () => Screen.OnLinkCode())
+            .AddAssert("one request", () => World!.Sent("GetLinkCode").Count == 1 && Screen.linkCodeScreen!.ActiveSelf)
+            .AddStep("the answer", () => World!.Receive("GetLinkCodeEvent", "{\"code\": \"AB12CD\", \"error\": \"\"}"))
+            .AddAssert("shown", () => Screen.codeText!.text == "AB12CD")
+            .AddStep("again, refused", () =>
+            {
+                Screen.OnLinkCode();
+                World!.Receive("GetLinkCodeEvent", "{\"code\": \"\", \"error\": \"<b>busy\"}");
+            })
+            .AddAssert("the raw error, escaped", () => Screen.codeText!.text == HubText.Escape("<b>busy"));
+    }
+
+    [Fact]
+    public void A_typed_code_goes_in_upper_case_once_per_answer_and_the_owner_shows_without_tag()
+    {
+        {
+            Screen.OnLinkTo();
+            Assert.Equal("[code]", Screen.codeInputField!.Text);
+            Screen.OnSelectInput(Screen.codeInputField.Text);
+            Assert.Equal("", Screen.codeInputField.Text);
+            Screen.codeInputField.Text = "ab1i";
+            Screen.OnTryLink();
+            Screen.OnTryLink();
+            Assert.Equal("AB1I", Assert.Single(World!.Sent("LinkAccount"))["code"]);
+            World.Receive("LinkAccountEvent", "{\"error\": \"bad_code\"}");
+            Assert.True(Screen.linkToErrorMsg!.SceneObject.ActiveSelf);
+            Screen.OnTryLink();
+            World.Receive("LinkAccountEvent", "{\"error\": \"\", \"name\": \"Bo<i>b#4821\"}");
+            Assert.True(Screen.confirmScreen!.ActiveSelf);
+            Assert.Equal(HubText.Escape("Bo<i>b"), Screen.linkToUsername!.text);
+        }
+    }
+
+    [Fact]
+    public void A_confirmed_link_leaves_the_device_id_first_sign_in_and_closes()
+    {
+        Game.AuthMgr = new AuthenticationManager();
+        Game.AuthMgr.IsUsingDeviceId = true;
+        AddStep("confirm", () => Screen.OnConfirmLink())
+            .AddStep("refused", () => World!.Receive("ConfirmLinkAccountEvent", "{\"error\": \"expired\"}"))
+            .AddAssert("still open", () => Game.UI!.windows!.popup!.current == Screen && StoredSettings.Current.GetInt(AuthenticationManager.IS_USING_DEVICE_ID_KEY, -1) == 1)
+            .AddStep("again", () => Screen.OnConfirmLink())
+            .AddStep("linked", () => World!.Receive("ConfirmLinkAccountEvent", "{\"error\": \"\"}"))
+            .AddAssert("stored", () => StoredSettings.Current.GetInt(AuthenticationManager.IS_USING_DEVICE_ID_KEY, -1) == 0);
+    }
+
+    [Fact]
+    public void A_late_answer_after_the_popup_closed_reaches_nothing()
+    {
+        Screen.OnLinkCode();
+        Screen.OnLinkTo();
+        Screen.OnTryLink();
+        Control.Destroy(Screen);
+        World!.Receive("GetLinkCodeEvent", "{\"code\": \"AB12CD\", \"error\": \"\"}");
+        World.Receive("LinkAccountEvent", "{\"error\": \"\", \"name\": \"Bob\"}");
+        Assert.NotEqual("AB12CD", Screen.codeText!.text);
+    }
+
+    [Fact]
+    public void After_a_skipped_tutorial_the_popup_opens_once_on_the_code_entry()
+    {
+        LinkAccountControl.enterCodeMode = true;
+        var popup = Control.Clone((LinkAccountControl)Game.UI!.references!.linkAccountControl!);
+        Assert.True(popup.linkToScreen!.ActiveSelf);
+        Assert.False(LinkAccountControl.enterCodeMode);
+        var next = Control.Clone((LinkAccountControl)Game.UI.references.linkAccountControl!);
+        Assert.True(next.mainScreen!.ActiveSelf);
+    }
+}
