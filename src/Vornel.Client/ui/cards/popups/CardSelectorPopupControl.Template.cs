@@ -74,7 +74,7 @@ public partial class CardSelectorUnitControl
         image.RaycastTarget = false;
         image.Enabled = false;
         cell.unitImage = image;
-        cell.unitLevel = UiKit.Layered(UiKit.At(root.Transform, "UnitLevel", UiKit.TopLeft, new Vector2(8, -6), new Vector2(80, 24), Vector2.Zero), "", 18, Color.White);
+        cell.unitLevel = UiKit.Layered(UiKit.Centered(root.Transform, "UnitLevel", UiKit.Top, new Vector2(0, -20), new Vector2(140, 24)), "", 18, Color.White);
         var sliderRect = UiKit.At(root.Transform, "SliderRect", UiKit.Bottom, new Vector2(0, 8), new Vector2(148, 26));
         cell.slider = UiKit.Bar(sliderRect.Transform, "Slider", UiKit.Center, Vector2.Zero, new Vector2(148, 24), Palette.BarBack, Palette.XpFill);
         cell.amount = UiKit.Layered(UiKit.Fill(sliderRect.Transform, "Amount"), "", 18, Color.White);

@@ -78,19 +78,20 @@ public partial class HubArmyControl
         army.dragTemplate = collection.dragTemplate;
         army.overlayTemplate = Control.TemplateOf<DeckEditorOverlayControl>(Templates.Find(DeckEditorOverlayControl.TemplatePath)!);
 
-        // The army details.
-        var details = UiKit.Centered(stage.Transform, "ArmyDetails", UiKit.Top, new Vector2(200, -380), new Vector2(520, 150));
+        // The army details, under the bar of buttons.
+        var details = UiKit.Centered(stage.Transform, "ArmyDetails", UiKit.Top, new Vector2(150, -400), new Vector2(560, 140));
         UiKit.Panel(details, Palette.Panel).RaycastTarget = true;
-        army.averageCostTitle = UiKit.Layered(UiKit.At(details.Transform, "AverageCostTitle", UiKit.TopLeft, new Vector2(20, -12), new Vector2(240, 30), Vector2.Zero), "", 20, Palette.DimText);
-        army.averageCost = UiKit.Layered(UiKit.At(details.Transform, "AverageCost", UiKit.TopLeft, new Vector2(20, -46), new Vector2(240, 40), Vector2.Zero), "0", 32, Palette.Manpower);
-        army.targetsTitle = UiKit.Layered(UiKit.At(details.Transform, "TargetsTitle", UiKit.TopLeft, new Vector2(20, -92), new Vector2(240, 24), Vector2.Zero), "", 18, Palette.DimText);
+        army.averageCostTitle = UiKit.Layered(UiKit.Centered(details.Transform, "AverageCostTitle", UiKit.TopLeft, new Vector2(110, -28), new Vector2(200, 30)), "", 20, Palette.DimText);
+        army.averageCost = UiKit.Layered(UiKit.Centered(details.Transform, "AverageCost", UiKit.TopLeft, new Vector2(110, -80), new Vector2(200, 50)), "0", 40, Palette.Manpower);
+        army.targetsTitle = UiKit.Layered(UiKit.Centered(details.Transform, "TargetsTitle", UiKit.TopLeft, new Vector2(390, -28), new Vector2(300, 30)), "", 20, Palette.DimText);
         var icons = new Image[7];
         string[] names = ["Building", "Infantry", "Heavy", "Truck", "Tank", "Airplane", "Helicopter"];
+        string[] letters = ["B", "I", "H", "L", "T", "A", "C"];
         for (var i = 0; i < 7; i++)
         {
-            var cellObj = UiKit.Centered(details.Transform, names[i] + "Icon", UiKit.TopLeft, new Vector2(250 + i * 38, -110), new Vector2(34, 34));
-            icons[i] = UiKit.Panel(cellObj, Palette.Accent);
-            UiKit.Label(UiKit.Fill(cellObj.Transform, "Letter"), names[i][..1], 18, Color.White);
+            var cellObj = UiKit.Centered(details.Transform, names[i] + "Icon", UiKit.TopLeft, new Vector2(260 + i * 43, -80), new Vector2(38, 38));
+            icons[i] = UiKit.Panel(cellObj, Color.White);
+            UiKit.Label(UiKit.Fill(cellObj.Transform, "Letter"), letters[i], 20, Palette.DarkText);
         }
         (army.buildingIcon, army.infantryIcon, army.heavyIcon, army.lMechIcon, army.hMechIcon, army.airIcon, army.heliIcon) =
             (icons[0], icons[1], icons[2], icons[3], icons[4], icons[5], icons[6]);

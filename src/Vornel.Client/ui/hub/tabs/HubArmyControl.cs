@@ -193,6 +193,16 @@ public partial class HubArmyControl : HubTabHostControl
             deckTogglesImages[i]?.SetActive(i == _currentDeckIndex);
     }
 
+    /// <summary>
+    /// The collection's scale for a screen ratio (width over height): 1.55 at the narrowest ratio, 0.65 at the
+    /// widest, in a straight line between.
+    /// </summary>
+    public static float CollectionScale(float ratio)
+    {
+        var r = Math.Clamp(ratio, 1.2333333f, 1.8777778f);
+        return (r - 1.2333333f) / -0.6444444f * 0.9f + 1.55f;
+    }
+
     /// <summary>"{owned or open}/{all}" over the faction's cards, leaving the mission cards out.</summary>
     public static string CollectionCount(string factionUid)
     {
@@ -374,6 +384,7 @@ public partial class HubArmyControl : HubTabHostControl
         if (PopupOpen || _isDeckEditTutorial)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
+        HubPopups.Open(Game.UI?.references?.storeFeaturedVipControl, WindowsManager.MenuLayer.Popup);
     }
 
     public void OnClear()

@@ -182,3 +182,40 @@ public class HubArmyControlTests
         Assert.False(w.Slot(0).isDisabledLook);
     }
 }
+
+[Collection(GlobalState.Name)]
+public class HubArmyOfflineSaveTests
+{
+    [Fact]
+    public void A_save_while_the_socket_is_down_is_sent_after_the_next_sign_in_the_last_per_deck()
+    {
+        using var w = new ArmyWorld(["bl_base", "bl_rifle", "bl_hmg", "", "", "", "", ""]);
+        var socket = Game.Socket!;
+        socket.RaiseDisconnected(1006, "dropped");
+        w.Army.RemoveCard(w.Slot(2));
+        w.Army.SaveDeck();
+        w.Army.RemoveCard(w.Slot(1));
+        Control.Destroy(w.Army);
+        Assert.Equal(1, HubArmyControl.UnsentCount);
+        socket.RaiseConnected();
+        Assert.DoesNotContain(socket.Sent(), m => m["command"] as string == "EditDeck");
+        // The socket tells the listeners once the sign-in's profile is applied.
+        ServerEvent.FireExecuted(new SignInEvent());
+        var sent = Assert.Single(w.World.Hub.Sent("EditDeck"));
+        Assert.Equal(["bl_base"], ((List<object?>)sent["cards"]!).Cast<Dictionary<string, object?>>().Select(c => c["uid"]));
+        Assert.Equal(0, HubArmyControl.UnsentCount);
+    }
+}
+
+public class HubArmyCollectionScaleTests
+{
+    [Theory]
+    [InlineData(16f / 9f, 0.7897f)]
+    [InlineData(4f / 3f, 1.4103f)]
+    [InlineData(1.0f, 1.55f)]
+    [InlineData(1.2333333f, 1.55f)]
+    [InlineData(1.8777778f, 0.65f)]
+    [InlineData(2.4f, 0.65f)]
+    public void The_collection_scale_follows_the_screen_ratio_between_its_clamps(float ratio, float scale) =>
+        Assert.Equal(scale, HubArmyControl.CollectionScale(ratio), 3);
+}

@@ -45,4 +45,31 @@ public class HubArmyScreenshotTests
         Assert.Equal(Brightness(idle, 270, 140), Brightness(drag, 270, 140), 1.0);
         w.Army.collection.OnItemEndDrag(e, w.Cell("bl_heli").info);
     }
+
+    [ScreenshotFact]
+    public void The_clear_confirmation_the_army_details_the_replacement_overlay_and_the_selector_as_drawn()
+    {
+        string[] full = ["bl_base", "bl_rifle", "bl_hmg", "bl_mgtruck", "bl_tank", "bl_heli", "bl_atinfantry", "bl_aainfantry"];
+        using var w = new ArmyWorld(full, [.. full, "bl_assault"], window: true);
+        w.World.Step(30);
+        w.Army.OnArmyDetails();
+        w.World.Step(5);
+        w.World.Screenshot("army-details");
+        Assert.Equal("2.4", w.Army.averageCost!.text.Replace(',', '.'));
+        w.Army.OnClear();
+        w.World.Step(5);
+        w.World.Screenshot("army-clear");
+        Assert.False(w.Army.armyDetailContent!.ActiveSelf);
+        w.Army.OnCloseClear();
+        CardReplacementControl.Open(new DetailCardControl.CardInfo(new CardProxy(CardWorld.Card("bl_assault")), w.Deck), null);
+        w.World.Step(40);
+        var shot = w.World.Screenshot("army-replacement");
+        // Seven unit cells in the row under the message: the first one's frame sits left of the middle.
+        Assert.False(Near(shot.GetPixel(640, 719 - 470), Palette.Backdrop, 8), "the cells drawn");
+        Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        w.World.Step(30);
+        CardSelectorPopupControl.Open("rare", 3, _ => { });
+        w.World.Step(40);
+        w.World.Screenshot("card-selector");
+    }
 }
