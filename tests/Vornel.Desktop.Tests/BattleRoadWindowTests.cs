@@ -189,7 +189,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     Done("hub");
                     break;
                 case 2 when Settled(Hub?.CurrentScreen is HubPvpControl):
-                    ((HubPvpControl)Hub!.CurrentScreen!).playButton!.onClick!.Invoke();
+                    ((HubPvpControl)Hub!.CurrentScreen!).quickmatchButton!.onClick!.Invoke();
                     Done("ranked tab");
                     break;
                 case 3 when Current is MatchmakingState:

@@ -20,6 +20,9 @@ public partial class ServerPlayState
         private readonly ServerEvent.Callback _onMatchResult;
         private readonly Action _onSummaryClosed;
 
+        /// <summary>The server stopped the match during play, before any result.</summary>
+        public bool StoppedByServer => _matchForceStopped && summaryEvent == null;
+
         /// <summary>The results popup while it is shown.</summary>
         public MatchEndPopupControl? matchEndPopup { get; private set; }
 
@@ -150,6 +153,8 @@ public partial class ServerPlayState
                 yield return status;
 
             ServerEvent.RemoveListener(nameof(MatchStopEvent), _onMatchStop);
+            if (StoppedByServer)
+                Game.UI?.PushMessage(Game.Texts?.GetText("match_stopped_by_server") ?? "match_stopped_by_server", false);
             int oldLeague = 0, oldScore = 0, oldGoal = 0, oldHonor = -1;
             var oldLevel = user.level.Value;
             var checkChallenge = user.challenge.HasChallenge && user.challenge.active.Value;

@@ -71,6 +71,8 @@ public partial class SimulationManager : Manager
     private SimulationUpdate? _announcing;
     private Exception? _failure;
     private int _steppingTick;
+    private long _waitingSinceMs;
+    private bool _gaveUpWaiting;
 
     // Room for the input of a busy tick; grown only when a tick carries more actions.
     private IDictionary<string, object?>?[] _inputScratch = new IDictionary<string, object?>?[16];
@@ -99,6 +101,8 @@ public partial class SimulationManager : Manager
             sentActions.Clear();
             _isLocal = isLocal;
             _lastServerTick = 0;
+            _waitingSinceMs = 0;
+            _gaveUpWaiting = false;
             ReleaseAll(_serverUpdates);
             ReleaseAll(_clientUpdates);
             if (_simulation != null)
@@ -192,7 +196,11 @@ public partial class SimulationManager : Manager
             if (!_isReplay)
             {
                 if (!_serverUpdates.TryGetValue(k, out var server))
+                {
+                    WaitForRecord(k);
                     return false;
+                }
+                _waitingSinceMs = 0;
                 inputs = PrepareInputs(server);
             }
 
@@ -315,12 +323,15 @@ public partial class SimulationManager : Manager
         }
     }
 
-    /// <summary>Stores a server update; the first one for a tick wins, a later one is released unused.</summary>
+    /// <summary>
+    /// Stores a server update; the first one for a tick wins, a later one is released unused, and so is one for a
+    /// tick already simulated.
+    /// </summary>
     public void AddServerUpdate(SimulationUpdate? su, bool fromResume)
     {
         if (su == null)
             return;
-        if (!_serverUpdates.TryAdd(su.ticks, su))
+        if (_simulation != null && su.ticks <= CurrentClientTick || !_serverUpdates.TryAdd(su.ticks, su))
         {
             su.Release();
             return;
@@ -372,6 +383,60 @@ public partial class SimulationManager : Manager
             var server = GetServerUpdate(CurrentClientTick);
             return server != null && server.ack;
         }
+    }
+
+    // ---- what the server's records may say ----
+
+    /// <summary>How long a running online battle waits for the record of its next tick.</summary>
+    public static long TickTimeoutMs => (Game.GlobalProperties?.tickTimeoutSeconds ?? 10) * 1000L;
+
+    private bool IsOnlineBattle => _simulation != null && !_isLocal && !_isReplay && _failure == null;
+
+    /// <summary>
+    /// Why a tick record of an online battle cannot be taken: a fill beyond the schedule's, or a tick further ahead
+    /// of the last one accepted than the tick time-out lets the server be (a well-behaved server sends each record
+    /// after the one before); null when it can.
+    /// </summary>
+    public string? RefusalOf(int tick, int fill)
+    {
+        if (!IsOnlineBattle || Game.Data?.constants is not { } constants)
+            return null;
+        if (fill > constants.ticksFill)
+            return $"fill {fill} beyond the schedule's {constants.ticksFill}";
+        var limit = Math.Max(_lastServerTick, CurrentClientTick) + 1 + (int)(TickTimeoutMs * constants.ticksPerSecond / 1000);
+        return tick > limit ? $"tick {tick} beyond tick {limit}" : null;
+    }
+
+    /// <summary>
+    /// A record of an online battle that could not be read or is refused: the client and the server no longer
+    /// agree, so the desync is reported and the match connection ends as a lost one (the reconnection resumes
+    /// the battle from the server's record).
+    /// </summary>
+    public void RefuseRecord(string why)
+    {
+        if (!IsOnlineBattle)
+            return;
+        Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "tick record refused ({0}): the match connection ends", why);
+        Utils.PostEvent("MatchDesync", CurrentMatch.id, CurrentClientTick);
+        Game.MatchSocket?.Lose(0, AuthenticationState.BAD_SERVER_DATA);
+    }
+
+    // A missing record that does not come within the time-out ends the match connection as a lost one.
+    private void WaitForRecord(int tick)
+    {
+        if (_isLocal || _gaveUpWaiting)
+            return;
+        var now = Utils.NowEpochMs;
+        if (_waitingSinceMs == 0)
+        {
+            _waitingSinceMs = now;
+            return;
+        }
+        if (now - _waitingSinceMs <= TickTimeoutMs)
+            return;
+        _gaveUpWaiting = true;
+        Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "no record of tick {0} within the time-out: the match connection ends", tick);
+        Game.MatchSocket?.Lose(0, WebsocketProxy.TIMEOUT);
     }
 
     // ---- clock and speed ----

@@ -109,10 +109,12 @@ public class TickEvent : ServerEvent
 
     /// <summary>
     /// Hands the runner the tick's update and the empty updates of the fill ticks, then tells the listeners. A
-    /// received record that cannot be read is logged and dropped whole: no update, no listener.
+    /// received record that cannot be read, or that the running battle's schedule does not allow, is logged and
+    /// dropped whole (no update, no listener), and the runner is told.
     /// </summary>
     public override void Execute()
     {
+        var runner = Game.SimulationMgr;
         if (!string.IsNullOrEmpty(raw))
         {
             try
@@ -122,16 +124,23 @@ public class TickEvent : ServerEvent
             catch (FormatException e)
             {
                 Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "TickEvent dropped: {0}", e.Message);
+                runner?.RefuseRecord("unreadable");
                 return;
             }
         }
         else if (_received)
         {
             Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "TickEvent dropped: no record");
+            runner?.RefuseRecord("no record");
+            return;
+        }
+        if (_received && runner?.RefusalOf((int)tick, (int)fill) is { } refusal)
+        {
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "TickEvent dropped: {0}", refusal);
+            runner.RefuseRecord(refusal);
             return;
         }
 
-        var runner = Game.SimulationMgr;
         var su = Sim.SimulationUpdate.Create(UPDATE_ACTION_ROOM, UPDATE_EVENT_ROOM);
         su.ticks = (int)tick;
         su.ack = ack;

@@ -102,7 +102,8 @@ public class ConfirmLinkAccountEvent : ServerEvent
     public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "error", ref error);
 }
 
-/// <summary>A partial profile: only the keys present change.</summary>
+/// <summary>A partial profile: only the keys present change. Only a sign-in changes whose profile it is: an update
+/// naming another player's id is dropped.</summary>
 public class UserUpdateEvent : ServerEvent
 {
     private static readonly string[] TimerKeys = { "freeNextSeconds", "goalNextSeconds", "creqNext" };
@@ -117,6 +118,11 @@ public class UserUpdateEvent : ServerEvent
     {
         var src = _src ?? throw new InvalidDataException("UserUpdateEvent without data");
         var user = Game.User!;
+        if (!string.IsNullOrEmpty(user.id) && src.GetValueOrDefault("id") is { } id && !Equals(id, user.id))
+        {
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "UserUpdateEvent dropped: it names another player");
+            return;
+        }
         user.Deserialize(src);
         foreach (var key in TimerKeys)
         {

@@ -3,12 +3,14 @@ namespace Vornel;
 /// <summary>
 /// The game socket: the account and every menu request. Requests are numbered per connection ("cmdId" 1, 2, …);
 /// once per frame, at the scheduler's server-event priority, the pushes received since the last pass are
-/// dispatched first, then the replies strictly in "cmdId" order without gaps.
+/// dispatched first, then the replies strictly in "cmdId" order without gaps. A request left without its reply for
+/// longer than the reply time-out ends the connection as lost.
 /// </summary>
 public sealed class GameWebsocket : WebsocketProxy
 {
     private Dictionary<long, Dictionary<string, object?>> _cmdEventsToProcess = new();
     private Queue<Dictionary<string, object?>> _serverEventsToProcess = new();
+    private readonly Queue<(long id, long at)> _sentAt = new();
     private long _webSocketSendId;
     private long _webSocketAckdId;
     private readonly Scheduler.Callback _update;
@@ -34,6 +36,7 @@ public sealed class GameWebsocket : WebsocketProxy
         _webSocketAckdId = 0;
         _cmdEventsToProcess.Clear();
         _serverEventsToProcess.Clear();
+        _sentAt.Clear();
     }
 
     /// <summary>Numbers the request and sends it; the id is used up even when there is no connection.</summary>
@@ -41,6 +44,8 @@ public sealed class GameWebsocket : WebsocketProxy
     {
         _webSocketSendId++;
         data["cmdId"] = _webSocketSendId;
+        if (IsConnected)
+            _sentAt.Enqueue((_webSocketSendId, Utils.NowEpochMs));
         base.Send(data);
         return _webSocketSendId;
     }
@@ -65,7 +70,17 @@ public sealed class GameWebsocket : WebsocketProxy
             Refuse("a second reply to cmdId " + cmdId);
     }
 
-    private void UpdateSocket() => ProcessEvents();
+    private void UpdateSocket()
+    {
+        ProcessEvents();
+        while (_sentAt.Count > 0 && (_sentAt.Peek().id <= _webSocketAckdId || !IsConnected))
+            _sentAt.Dequeue();
+        if (_sentAt.Count > 0 && Utils.NowEpochMs - _sentAt.Peek().at > ReplyTimeoutMs)
+        {
+            _sentAt.Clear();
+            Lose(0, TIMEOUT);
+        }
+    }
 
     /// <summary>Every waiting push, then the replies that follow the last dispatched id in turn.</summary>
     public void ProcessEvents()

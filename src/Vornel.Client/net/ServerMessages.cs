@@ -60,6 +60,7 @@ public static class ServerMessages
             if (data == null)
             {
                 Refuse(socketName, "event " + name + " whose data is not an object");
+                ServerEvent.FireFailed(name);
                 return;
             }
         }

@@ -19,7 +19,10 @@ public sealed class WebsocketHttpClient : IWebsocket
         _state = SocketState.Disconnected;
         try
         {
-            _webSocket = new WebSocketTransport(url);
+            _webSocket = new WebSocketTransport(url)
+            {
+                MaxMessageBytes = Game.GlobalProperties?.maxMessageBytes ?? WebSocketTransport.DefaultMaxMessageBytes,
+            };
             _webSocket.OnOpen += Opened;
             _webSocket.OnMessage += Received;
             _webSocket.OnClosed += Closed;

@@ -78,6 +78,22 @@ public class WebsocketProxy : Disposable
 
     public virtual void Send(string text) => _ws?.Send(text);
 
+    /// <summary>The reason of a connection ended because the server did not answer in time.</summary>
+    public const string TIMEOUT = "timeout";
+
+    /// <summary>How long an answer the client waits on may take.</summary>
+    public static long ReplyTimeoutMs => (Game.GlobalProperties?.replyTimeoutSeconds ?? 30) * 1000L;
+
+    /// <summary>Ends the connection as if the server had closed it: closed, then announced with this code and reason.</summary>
+    public void Lose(int code, string reason)
+    {
+        if (_ws == null)
+            return;
+        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "{0}: connection given up ({1})", _name, reason);
+        Disconnect();
+        Utils.Fire(OnDisconnected, code, reason);
+    }
+
     /// <summary>A received text frame; the sockets override it.</summary>
     protected virtual void OnMessage(string text)
     {

@@ -17,7 +17,8 @@ public enum WebSocketTransportState
 /// One WebSocket connection over <see cref="ClientWebSocket"/>, for text frames. It sends and receives on its own
 /// tasks; every notification (open, message, close, error) is queued to <see cref="MainThread"/> and raised there
 /// in arrival order. A connection ends with exactly one of <see cref="OnClosed"/> (a close handshake, with the
-/// peer's code and reason) or <see cref="OnError"/> (refused, failed handshake, lost connection).
+/// peer's code and reason) or <see cref="OnError"/> (refused, failed handshake, lost connection, or a message larger
+/// than <see cref="MaxMessageBytes"/>).
 /// </summary>
 public sealed class WebSocketTransport : IDisposable
 {
@@ -46,6 +47,14 @@ public sealed class WebSocketTransport : IDisposable
     }
 
     public Uri Url { get; }
+
+    /// <summary>The largest message taken; a larger one ends the connection as an error.</summary>
+    public int MaxMessageBytes { get; set; } = DefaultMaxMessageBytes;
+
+    public const int DefaultMaxMessageBytes = 8 * 1024 * 1024;
+
+    // A buffer grown past this by a large message is let go after it, so that one message does not hold it.
+    private const int KeptBufferBytes = 256 * 1024;
 
     /// <summary>The state as the main thread has been told it.</summary>
     public WebSocketTransportState State => _state;
@@ -233,6 +242,8 @@ public sealed class WebSocketTransport : IDisposable
                 PostClosed(code, reason);
                 return;
             }
+            if (message.Length + result.Count > MaxMessageBytes)
+                throw new InvalidDataException($"a message of more than {MaxMessageBytes} bytes");
             message.Write(buffer, 0, result.Count);
             if (!result.EndOfMessage)
                 continue;
@@ -249,7 +260,10 @@ public sealed class WebSocketTransport : IDisposable
             {
                 EngineLog.Log(LogType.Warning, $"WebSocket {Url}: a binary frame of {message.Length} bytes was ignored");
             }
-            message.SetLength(0);
+            if (message.Capacity > KeptBufferBytes)
+                message = new MemoryStream();
+            else
+                message.SetLength(0);
         }
     }
 

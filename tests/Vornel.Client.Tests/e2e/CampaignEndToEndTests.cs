@@ -12,13 +12,20 @@ public sealed class CampaignEndToEndTests
 {
     private static MissionsMapControl? Map => Game.UI?.windows?.fullscreen?.current as MissionsMapControl;
 
-    /// <summary>From the hub: the Campaign tab, the blue army, its map.</summary>
+    /// <summary>
+    /// From the hub: the Campaign tab, the blue army, its map. Back from a mission the hub reopens the tab on the
+    /// mission's army and campaign by itself, and the map is already there.
+    /// </summary>
     private static MissionsMapControl OpenMap(ServerWorld w, HubControl hub)
     {
-        w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pve).button!);
-        w.Until(() => hub.CurrentScreen is HubFactionsControl, "the faction chooser");
         w.H.Step(30);
-        w.Click(((HubFactionsControl)hub.CurrentScreen!).factionButtons[0]);
+        if (hub.CurrentScreen is not HubPveControl)
+        {
+            w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pve).button!);
+            w.Until(() => hub.CurrentScreen is HubFactionsControl, "the faction chooser");
+            w.H.Step(30);
+            w.Click(((HubFactionsControl)hub.CurrentScreen!).blueControl!.selectionButton!);
+        }
         w.Until(() => Map is { campaign: not null }, "the campaign map");
         w.H.Step(30);
         return Map!;

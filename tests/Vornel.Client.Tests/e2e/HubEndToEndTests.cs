@@ -69,7 +69,7 @@ public sealed class HubEndToEndTests
         // Play: the ranked tab, its play button, the searching popup, a seat for the AI, and the battle's state.
         w.Click(tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
         w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
-        w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);
+        w.Click(Settled(w, ((HubPvpControl)w.Hub!.CurrentScreen!).quickmatchButton!));
         w.Until(() => w.Current is MatchmakingState, "the search");
         var search = (MatchmakingState)w.Current!;
         var popup = search.mmControl!;
@@ -147,7 +147,7 @@ public sealed class HubEndToEndTests
         {
             w.Until(() => w.Hub?.CurrentScreen is HubPvpControl, "the ranked tab before battle " + battle);
             w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the hub faded in before battle " + battle);
-            w.Click(((HubPvpControl)w.Hub!.CurrentScreen!).playButton!);
+            w.Click(Settled(w, ((HubPvpControl)w.Hub!.CurrentScreen!).quickmatchButton!));
             w.Until(() => w.Current is ServerPlayState, "the state of battle " + battle);
             var play = (ServerPlayState)w.Current!;
             var runner = Game.SimulationMgr!;
@@ -171,5 +171,19 @@ public sealed class HubEndToEndTests
         }
         // Both ended by the player's own concession, soon after the warm-up.
         Assert.DoesNotContain(w.ServerLines.Split('\n'), l => l.Contains("away too long"));
+    }
+
+    /// <summary>The component once the tab screen holding it has slid into place (its screen rectangle still).</summary>
+    private static T Settled<T>(ServerWorld w, T component) where T : Vornel.Engine.Component
+    {
+        var last = new Vornel.Engine.Rect(float.NaN, 0, 0, 0);
+        w.Until(() =>
+        {
+            var now = Vornel.Engine.UI.RectTransformWorld.ScreenRect(component.SceneObject.RectTransform!);
+            var still = now == last;
+            last = now;
+            return still;
+        }, "the tab in place");
+        return component;
     }
 }

@@ -111,8 +111,12 @@ public class ServerPlayStateTests
         Assert.Null(SceneManager.GetSceneByName("forest")); // the map never stays behind
         Assert.False(world.Runner.HasSimulation);
         Assert.Null(world.User.match.id);
-        Assert.Equal(behaviour == "a result with an error" ? new[] { ("server_busy", false) } : Array.Empty<(string, bool)>(),
-            world.Toasts);
+        Assert.Equal(behaviour switch
+        {
+            "a result with an error" => new[] { ("server_busy", false) },
+            "a MatchStopEvent during play" => new[] { (Game.Texts!.GetText("match_stopped_by_server")!, false) },
+            _ => Array.Empty<(string, bool)>(),
+        }, world.Toasts);
         if (next == typeof(CheckBoxToOpenState))
             Assert.True(Challenge.fromServerPlayState);
         Challenge.fromServerPlayState = false;

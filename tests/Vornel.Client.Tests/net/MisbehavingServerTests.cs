@@ -2,45 +2,180 @@ namespace Vornel.Tests.Net;
 
 /// <summary>
 /// The whole client against the local server made to misbehave through its relays: for each case what the player
-/// sees, that the client becomes usable again (the hub, by itself or through the popup's button once the server
-/// behaves) and that the client's data folder is as it was.
+/// sees, that the client becomes usable again (the hub or a running battle, by itself or through the popup's button
+/// once the server behaves) and that the client's data folder is as it was.
 /// </summary>
 [Collection(GlobalState.Name)]
 public sealed class MisbehavingServerTests
 {
-    /// <summary>One misbehaviour: set up before the start, what the player is shown, and the server mended.</summary>
-    public sealed record Case(Action<MisbehavingWorld> Break, Func<MisbehavingWorld, string> Sees, string Expected,
-        Action<MisbehavingWorld> Mend, bool ReachesHubItself = false);
+    /// <summary>Where the fault starts: at the first sign-in, in the hub before the player presses play, or in a
+    /// battle in play.</summary>
+    public enum From { SignIn, Play, Battle }
 
-    private static FaultProxy.Hook Answer(string eventName, string replacement) => async (text, to, from) =>
+    /// <summary>One misbehaviour, what the player then reads, and the server mended.</summary>
+    /// <param name="Toast">The player is told on the message strip, and the client goes on by itself.</param>
+    public sealed record Case(From From, Action<MisbehavingWorld> Break, string Expected, Action<MisbehavingWorld> Mend, bool Toast = false);
+
+    private static FaultProxy.Hook Replace(string eventName, string replacement) => async (text, to, from) =>
+        await to.Text(MisbehavingWorld.Carries(text, eventName) ? replacement : text);
+
+    private static FaultProxy.Hook Swallow(string name) => async (text, to, from) =>
     {
-        if (MisbehavingWorld.Carries(text, eventName))
-            await to.Text(replacement);
-        else
+        if (!MisbehavingWorld.Carries(text, name))
             await to.Text(text);
     };
 
-    private static readonly Dictionary<string, Case> Cases = new()
+    /// <summary>Every tick record of a frame changed by <paramref name="change"/> (its bytes, Base64-decoded);
+    /// <paramref name="times"/> frames of records at most, the rest pass.</summary>
+    private static FaultProxy.Hook Records(Func<byte[], string> change, int times = int.MaxValue)
     {
-        ["first sign-in refused as banned"] = new(
-            w => w.Game.ToClient = Answer("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInErrorEvent\", \"data\": {\"reason\": \"banned\"}}]}"),
-            w => w.UntilReconnectPopup(), "This account has been suspended.",
-            w => w.Game.ToClient = null),
-        ["first sign-in closed by the server"] = new(
-            w => w.Game.ToClient = async (text, to, from) => await to.Close(4000, "logged_elsewhere"),
-            w => w.UntilReconnectPopup(), "Your account was signed in on another device.",
-            w => w.Game.ToClient = null),
-        ["first sign-in answered unreadably"] = new(
-            w => w.Game.ToClient = Answer("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInEvent\", \"data\": {\"isNewUser\": true}}]}"),
-            w => w.UntilReconnectPopup(), "The server sent an answer the game could not read. Please reconnect.",
-            w => w.Game.ToClient = null),
-        ["first start with no server yet"] = new(
-            w => w.Game.Refuse = true,
-            w => w.UntilReconnectPopup(), "The connection to the server was lost (code 503).",
-            w => w.Game.Refuse = false),
+        var left = times;
+        return async (text, to, from) =>
+        {
+            if (!MisbehavingWorld.Carries(text, "TickEvent") || Interlocked.Decrement(ref left) < 0)
+            {
+                await to.Text(text);
+                return;
+            }
+            await to.Text(System.Text.RegularExpressions.Regex.Replace(text, "\"raw\"\\s*:\\s*\"([^\"]*)\"",
+                m => "\"raw\": \"" + change(Convert.FromBase64String(m.Groups[1].Value)) + "\""));
+        };
+    }
+
+    private static Func<byte[], string> Bytes(Action<byte[]> change) => bytes =>
+    {
+        change(bytes);
+        return Convert.ToBase64String(bytes);
     };
 
+    private static void Heal(MisbehavingWorld w)
+    {
+        w.Game.ToClient = w.Game.ToServer = w.Match.ToClient = w.Match.ToServer = null;
+        w.Game.Refuse = false;
+    }
+
+    private static string Text(string key) => Game.Texts!.GetText(key)!;
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["first sign-in refused as banned"] = new(From.SignIn,
+            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInErrorEvent\", \"data\": {\"reason\": \"banned\"}}]}"),
+            "error_banned", Heal),
+        ["first sign-in closed by the server"] = new(From.SignIn,
+            w => w.Game.ToClient = async (text, to, from) => await to.Close(4000, "logged_elsewhere"),
+            "error_logged_elsewhere", Heal),
+        ["first sign-in answered unreadably"] = new(From.SignIn,
+            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInEvent\", \"data\": {\"isNewUser\": true}}]}"),
+            "error_bad_server_data", Heal),
+        ["first start with no server yet"] = new(From.SignIn, w => w.Game.Refuse = true, "503", Heal),
+        ["sign-in never answered"] = new(From.SignIn, w => w.Game.ToClient = Swallow("SignInEvent"), "error_timeout", Heal),
+        ["sign-in answered without events"] = new(From.SignIn,
+            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": []}"), "error_timeout", Heal),
+        ["sign-in data that is not an object"] = new(From.SignIn,
+            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInEvent\", \"data\": [1, 2]}]}"),
+            "error_bad_server_data", Heal),
+        ["sign-in answered in a binary frame"] = new(From.SignIn,
+            w => w.Game.ToClient = async (text, to, from) =>
+            {
+                if (MisbehavingWorld.Carries(text, "SignInEvent"))
+                    await to.Binary(text);
+                else
+                    await to.Text(text);
+            }, "error_timeout", Heal),
+        ["match socket sign-in never answered"] = new(From.SignIn, w => w.Match.ToClient = Swallow("MatchSocketAuthEvent"), "error_timeout", Heal),
+        ["search request never answered"] = new(From.Play, w => w.Game.ToServer = Swallow("MatchmakingRegister"), "error_timeout", Heal),
+        ["battle registration never answered"] = new(From.Play, w => w.Match.ToServer = Swallow("MatchInit"), "error_timeout", Heal),
+        ["tick stream stops"] = new(From.Battle, w => w.Match.ToClient = Swallow("TickEvent"), "error_timeout", Heal),
+        ["a tick record skipped"] = new(From.Battle, w => w.Match.ToClient = OneFrameLost(),
+            "error_timeout", Heal),
+        ["a tick record of the wrong length"] = new(From.Battle, w => w.Match.ToClient = Records(b => Convert.ToBase64String(b[..^1].Concat(new byte[] { 0, 0 }).ToArray())),
+            "error_bad_server_data", Heal),
+        ["a tick record that is not Base64"] = new(From.Battle, w => w.Match.ToClient = Records(_ => "AQAJ*AAA"), "error_bad_server_data", Heal),
+        ["a tick record rewritten backwards"] = new(From.Battle, w => w.Match.ToClient = Records(Bytes(b => { b[0] = 1; b[1] = 0; }), times: 1),
+            "error_timeout", Heal),
+        ["a fill of 255"] = new(From.Battle, w => w.Match.ToClient = Records(Bytes(b => b[2] = 255), times: 1), "error_bad_server_data", Heal),
+        ["a tick far in the future"] = new(From.Battle, w => w.Match.ToClient = Records(Bytes(b => { b[0] = 0x60; b[1] = 0xEA; }), times: 1),
+            "error_bad_server_data", Heal),
+        ["the server says the match stopped while it runs"] = new(From.Battle,
+            w =>
+            {
+                w.World.Until(() => w.World.Current is ServerPlayState { Sequence.CurrentSegment: "play" }, "the end of the warm-up", 90);
+                w.Game.Clients[^1].Text("{\"events\": [{\"event\": \"MatchStopEvent\", \"data\": {}}]}").Wait();
+            },
+            "match_stopped_by_server", Heal, Toast: true),
+    };
+
+    /// <summary>The next frame of tick records never reaches the client; the later ones do.</summary>
+    private static FaultProxy.Hook OneFrameLost()
+    {
+        var lost = 0;
+        return async (text, to, from) =>
+        {
+            if (MisbehavingWorld.Carries(text, "TickEvent") && Interlocked.Exchange(ref lost, 1) == 0)
+                return;
+            await to.Text(text);
+        };
+    }
+
     public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    /// <summary>A push the server sends in the hub, what the overlay then shows (null: what it showed before), and
+    /// what the error log must not carry.</summary>
+    public sealed record Push(string[] Events, Func<HubOverlayControl, string> Sees, string? Expected, string? NeverLogged = null);
+
+    private static string Update(string data) => "{\"events\": [{\"event\": \"UserUpdateEvent\", \"data\": " + data + "}]}";
+
+    private static readonly Dictionary<string, Push> Pushes = new()
+    {
+        ["a profile update naming another player"] = new([Update("{\"id\": \"other\", \"level\": 1, \"gold\": 3}")],
+            o => o.playername!.levelText!.text + " " + o.gold!.goldText!.text, null),
+        ["a spend then a larger total within 200 ms"] = new([Update("{\"gold\": 100}"), Update("{\"gold\": 5000}")],
+            o => o.gold!.goldText!.text, "5,000"),
+        ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "9.2Qi"),
+        ["a value that does not convert"] = new([Update("{\"gold\": \"lots\"}")], o => o.gold!.goldText!.text, null, "lots"),
+    };
+
+    public static TheoryData<string> PushNames => new(Pushes.Keys);
+
+    [Theory]
+    [MemberData(nameof(PushNames))]
+    public async Task A_push_in_the_hub_leaves_the_profile_right_and_the_data_folder_as_it_was(string name)
+    {
+        var p = Pushes[name];
+        await using var w = await MisbehavingWorld.StartAsync();
+        w.Build();
+        w.World.UntilHub();
+        var overlay = Game.UI!.hubOverlay!;
+        w.World.Until(() => overlay.playername!.levelText!.text == "2", "the level lifted by the server");
+        w.H.Step(90);
+        var before = (w.DataFolder(), p.Sees(overlay));
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Vornel.Engine.EngineLog.LogCallback capture = (text, trace, type) => errors.Enqueue(text + trace);
+        Vornel.Engine.EngineLog.MessageReceivedThreaded += capture;
+        try
+        {
+            foreach (var e in p.Events)
+            {
+                await w.Game.Clients[^1].Text(e);
+                await Task.Delay(60);
+                w.H.Step(3);
+            }
+            w.H.Step(120);
+        }
+        finally
+        {
+            Vornel.Engine.EngineLog.MessageReceivedThreaded -= capture;
+        }
+        Assert.Equal(p.Expected ?? before.Item2, p.Sees(overlay));
+        Assert.NotNull(w.World.Hub);
+        Assert.Null(MisbehavingWorld.Popup);
+        Assert.Equal(before.Item1, w.DataFolder());
+        if (p.NeverLogged is { } secret)
+        {
+            Assert.NotEmpty(errors);
+            Assert.DoesNotContain(errors, l => l.Contains(secret, StringComparison.Ordinal));
+        }
+    }
 
     [Theory]
     [MemberData(nameof(CaseNames))]
@@ -48,18 +183,27 @@ public sealed class MisbehavingServerTests
     {
         var c = Cases[name];
         await using var w = await MisbehavingWorld.StartAsync();
-        c.Break(w);
-        w.H.Build();
+        w.Build();
+        if (c.From != From.SignIn)
+            w.World.UntilHub();
+        if (c.From == From.Battle)
+        {
+            w.Play();
+            w.UntilBattleInPlay();
+        }
         var before = w.DataFolder();
+        var left = w.World.Current;
+        c.Break(w);
+        if (c.From == From.Play)
+            w.Play();
 
-        Assert.Equal(c.Expected, c.Sees(w));
+        var seen = c.Toast ? w.UntilToast(Text(c.Expected)) : w.UntilReconnectPopup();
+        Assert.Equal(c.Expected == "503" ? Text("error_generic").Replace("{0}", "503") : Text(c.Expected), seen);
 
         c.Mend(w);
-        if (!c.ReachesHubItself)
-        {
+        if (!c.Toast)
             w.ClickReconnect();
-        }
-        w.World.UntilHub();
+        w.UntilUsable(left);
         Assert.Null(MisbehavingWorld.Popup);
         Assert.Equal(before, w.DataFolder());
     }

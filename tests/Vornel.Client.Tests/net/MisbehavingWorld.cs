@@ -41,6 +41,50 @@ public sealed class MisbehavingWorld : IAsyncDisposable
         }
     }
 
+    /// <summary>Starts the client with short waits: two seconds for an answer or a tick record.</summary>
+    public void Build()
+    {
+        H.Build();
+        H.Step();
+        Vornel.Game.GlobalProperties!.replyTimeoutSeconds = 2;
+        Vornel.Game.GlobalProperties.tickTimeoutSeconds = 2;
+    }
+
+    /// <summary>From the hub: the ranked tab and its play button, as a player clicks them.</summary>
+    public void Play()
+    {
+        var hub = World.UntilHub();
+        // The bar may still be sliding in: a click that misses is made again once it has settled.
+        for (var i = 0; i < 5 && World.Hub?.CurrentScreen is not HubPvpControl; i++)
+        {
+            World.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
+            H.Step(30);
+        }
+        World.Until(() => World.Hub?.CurrentScreen is HubPvpControl, "the ranked tab");
+        for (var i = 0; i < 5 && World.Current is HubState && World.Hub?.CurrentScreen is HubPvpControl pvp; i++)
+        {
+            World.Click(pvp.quickmatchButton!);
+            H.Step(30);
+        }
+    }
+
+    /// <summary>Frames until the message strip shows the text.</summary>
+    public string UntilToast(string text)
+    {
+        World.Until(() => Vornel.Game.UI?.overlayMessage?.text?.Text == text, "the message \"" + text + "\"");
+        return text;
+    }
+
+    /// <summary>Frames until the battle is in play, past its warm-up.</summary>
+    public void UntilBattleInPlay() =>
+        World.Until(() => World.Current is ServerPlayState { Sequence.CurrentSegment: "warmup" or "play" }, "the battle under way", 60);
+
+    /// <summary>Frames until the player can play again: the hub with its tab, or a battle in play.</summary>
+    public void UntilUsable(State? left) =>
+        World.Until(() => !ReferenceEquals(World.Current, left) &&
+                          (World.Hub is { CurrentState: HubControl.HubState { control: not null } } ||
+                           World.Current is ServerPlayState { Sequence.CurrentSegment: "warmup" or "play" }), "the hub or the battle");
+
     /// <summary>The first "events" element naming this event, in a server frame; null for another frame.</summary>
     public static bool Carries(string frame, string eventName) => frame.Contains("\"" + eventName + "\"", StringComparison.Ordinal);
 

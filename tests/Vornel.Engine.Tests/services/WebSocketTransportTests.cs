@@ -54,6 +54,24 @@ public sealed class WebSocketTransportTests
     }
 
     [Fact]
+    public void AMessageAboveTheLimitEndsTheConnectionAsAnError()
+    {
+        using var server = new LocalWebSocketServer();
+        var (t, log) = Connect(server);
+        using var _ = t;
+        t.MaxMessageBytes = 100_000;
+        var fits = new string('a', 99_000);
+        Assert.True(t.Send(fits));
+        Pump.Until(() => log.Messages.Count == 1);
+        Assert.Equal("echo:" + fits, log.Messages[0]);
+        Assert.True(t.Send(new string('b', 150_000)));
+        Pump.Until(() => log.Events.Count > 1);
+        Assert.Equal(["open", "error"], log.Events);
+        Assert.Single(log.Messages);
+        Assert.Equal(WebSocketTransportState.Closed, t.State);
+    }
+
+    [Fact]
     public void ServerCloseReportsItsCodeAndReasonOnce()
     {
         using var server = new LocalWebSocketServer();

@@ -21,6 +21,9 @@ public class AsyncImage
     {
         _image = image;
         image.Enabled = false;
+        // Without a bundle manager nothing can answer: keeping the request would hold the image for good.
+        if (Game.AssetBundleMgr is not { } bundles)
+            return;
         if (_imageList.TryGetValue(image, out var requests))
             requests.latest++;
         else
@@ -30,7 +33,7 @@ public class AsyncImage
         }
         requests.pending++;
         _imgIndex = requests.latest;
-        Game.AssetBundleMgr?.LoadAsync(path, AsyncLoaderLoaded, typeof(Sprite));
+        bundles.LoadAsync(path, AsyncLoaderLoaded, typeof(Sprite));
     }
 
     /// <summary>The images with requests still pending (tests).</summary>

@@ -5,8 +5,9 @@ namespace Vornel;
 /// <summary>
 /// The last state of the connection machine: with the identity found, connects the game socket, signs in with
 /// "Authenticate", connects the match socket and proves it with "MatchAuth", then sets the resume flags from the
-/// profile received. Every step waits without a time-out of its own but ends when its socket drops, so a failure
-/// always leads back to identification with the failure's code and reason, both sockets closed.
+/// profile received. Every step ends when its socket drops or when its answer does not come within the reply
+/// time-out, so a failure always leads back to identification with the failure's code and reason, both sockets
+/// closed.
 /// </summary>
 public class AuthenticationState : ConnectionState
 {
@@ -108,7 +109,18 @@ public class AuthenticationState : ConnectionState
     /// <summary>Base of the steps: each subscribes on entry and unsubscribes on exit; handlers only record.</summary>
     public abstract class AuthState : State
     {
+        private long _enteredAt;
+
         public AuthMachine? authMachine => machine as AuthMachine;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _enteredAt = Utils.NowEpochMs;
+        }
+
+        /// <summary>The step has waited longer than the reply time-out.</summary>
+        protected bool Overdue => Utils.NowEpochMs - _enteredAt > WebsocketProxy.ReplyTimeoutMs;
     }
 
     /// <summary>
@@ -149,6 +161,13 @@ public class AuthenticationState : ConnectionState
                 match.OnDisconnected -= _dropped;
             ServerEvent.OnFailed -= _unreadable;
             base.TransitionOut();
+        }
+
+        /// <summary>No answer within the time-out fails the step as a lost connection.</summary>
+        protected void CheckOverdue()
+        {
+            if (!_hasError && Overdue)
+                OnDropped(0, WebsocketProxy.TIMEOUT);
         }
 
         private void OnDropped(int code, string reason)
@@ -208,6 +227,13 @@ public class AuthenticationState : ConnectionState
 
         private void OnConnected() => _isConnected = true;
 
+        /// <summary>A connection that neither opens nor ends within the time-out fails the step.</summary>
+        protected void CheckOverdue()
+        {
+            if (!_isConnected && Overdue)
+                OnDisconnected(0, WebsocketProxy.TIMEOUT);
+        }
+
         protected void OnDisconnected(int code, string reason)
         {
             if (_isDisconnected)
@@ -229,6 +255,7 @@ public class AuthenticationState : ConnectionState
 
         public override Result Update()
         {
+            CheckOverdue();
             if (_isDisconnected)
                 return Result.Stop;
             return _isConnected ? Result.TransitionTo(new WSAuth()) : Result.Continue;
@@ -273,6 +300,8 @@ public class AuthenticationState : ConnectionState
 
         public override Result Update()
         {
+            if (!_isSignedIn)
+                CheckOverdue();
             if (_hasError)
                 return Result.Stop;
             if (!_isSignedIn)
@@ -317,6 +346,7 @@ public class AuthenticationState : ConnectionState
 
         public override Result Update()
         {
+            CheckOverdue();
             if (_isConnected && !_isDisconnected)
                 return Result.TransitionTo(new WSMatchSocketAuth());
             if (!_isDisconnected)
@@ -355,6 +385,8 @@ public class AuthenticationState : ConnectionState
         public override Result Update()
         {
             var m = authMachine!;
+            if (_msau == null)
+                CheckOverdue();
             if (_msau != null)
             {
                 if (_msau.isSuccess)

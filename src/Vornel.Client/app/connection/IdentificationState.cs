@@ -21,6 +21,7 @@ public class IdentificationState : ConnectionState
     private readonly int _errorCode;
     private readonly string? _errorReason;
     private IdentificationSubMachine? _subMachine;
+    private Action? _restore;
 
     public IdentificationState(LoginControl? login, GameRoot game, bool isDisconnection, int errorCode, string? errorReason)
     {
@@ -55,7 +56,7 @@ public class IdentificationState : ConnectionState
         var button = Text("reconnect");
         if (Game.UI != null)
         {
-            UnderPopups();
+            _restore = UnderPopups();
             AlertPopupControl.Show(new AlertPopupControl.Config
             {
                 modal = true,
@@ -63,7 +64,11 @@ public class IdentificationState : ConnectionState
                 title = title,
                 body = body,
                 button1 = new AlertPopupControl.Button { mode = AlertPopupControl.Button.Mode.Positive, text = button },
-                onExit = StartSubMachine,
+                onExit = () =>
+                {
+                    Restore();
+                    StartSubMachine();
+                },
             }, false, false);
         }
         else
@@ -72,15 +77,22 @@ public class IdentificationState : ConnectionState
 
     /// <summary>
     /// The start-up window is drawn over every layer of the UI and takes their input, so a popup of the first start
-    /// would sit behind it: the window goes in front of the full-screen windows, behind the popups.
+    /// would sit behind it: while the popup is up, the window is drawn by the popups' camera, behind them. Answers
+    /// what puts it back; null when nothing was moved.
     /// </summary>
-    private static void UnderPopups()
+    private static Action? UnderPopups()
     {
         if (Game.LoginHud?.GetComponent<Canvas>() is not { Camera: null } hud ||
-            Game.UI?.windows?.fullscreen?.GetComponent<Canvas>() is not { Camera: { } layer })
-            return;
+            Game.UI?.windows?.popup?.GetComponent<Canvas>() is not { Camera: { } layer })
+            return null;
+        var order = hud.SortingOrder;
         hud.Camera = layer;
-        hud.SortingOrder = int.MaxValue;
+        hud.SortingOrder = int.MinValue;
+        return () =>
+        {
+            hud.Camera = null;
+            hud.SortingOrder = order;
+        };
     }
 
     /// <summary>Starts identifying afresh: the name login in developer builds and mode, else the device id when it
@@ -107,8 +119,15 @@ public class IdentificationState : ConnectionState
         return Result.Continue;
     }
 
+    private void Restore()
+    {
+        _restore?.Invoke();
+        _restore = null;
+    }
+
     public override void TransitionOut()
     {
+        Restore();
         // Left from outside while a way is still trying: its handlers go with it.
         _subMachine?.Stop();
         base.TransitionOut();

@@ -176,9 +176,21 @@ public sealed class ZoomAndRotateState : ARCameraZoomBaseState
         if (Input.TouchCount == 3)
             return Result.TransitionTo(new RotateXState(_cam));
         if (Input.TouchSupported)
+        {
             TwoFingers();
+        }
+        else if (!Input.GetMouseButton(2))
+        {
+            // A mouse without its middle button: the two fingers of the emulated pinch, and once they are gone, rest
+            // (else the pointer would go on turning the view with no button held).
+            if (Input.TouchCount != 2)
+                return Result.TransitionTo(new ARCameraZoomBaseState(_cam));
+            TwoFingers();
+        }
         else
+        {
             Mouse();
+        }
         return Result.Continue;
     }
 

@@ -66,10 +66,16 @@ partial class ARUI
         image.Mode = ImageMode.Sliced;
         var content = UiKit.Fill(obj.Transform, "Content");
         var button = obj.AddComponent<TweenerButtonController>();
+        // Greyed while it cannot be pressed (save, until a surface is found).
+        button.topImage = button.bottomImage = image;
+        button.normalTopSprite = button.normalBottomSprite = image.Sprite;
+        button.disabledTopSprite = button.disabledBottomSprite = HubArt.Tile(name + "Off", Palette.PanelDark);
+        button.disabledFirstTextLayerColor = Palette.DimText;
         button.contentToMove = content.RectTransform;
         button.offsetY = 5;
         label = UiKit.Layered(content, "", 28, Color.White);
         button.layeredText = label;
+        button.textFirstLayer = label.topText;
         return button;
     }
 

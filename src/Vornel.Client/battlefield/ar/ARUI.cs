@@ -200,8 +200,10 @@ public partial class ARUI : Control
 
     public void OnSurfaceFound(bool found)
     {
-        if (saveButton != null)
-            saveButton.canBeClicked = found || ARController.IsArPositionSet;
+        // Raised every frame while placing: the button is told only of a change.
+        var can = found || ARController.IsArPositionSet;
+        if (saveButton != null && saveButton.canBeClicked != can)
+            saveButton.canBeClicked = can;
     }
 
     public void OnEndHide(StateInfo state, int layer)

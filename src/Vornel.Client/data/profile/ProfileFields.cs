@@ -19,7 +19,7 @@ internal static class ProfileFields
         }
         catch (Exception e) when (IsMalformed(e))
         {
-            Skipped(key, e);
+            Skipped(key, e, raw);
             return false;
         }
     }
@@ -27,10 +27,13 @@ internal static class ProfileFields
     /// <summary>The errors of a value that does not convert, or of a nested object that is malformed.</summary>
     public static bool IsMalformed(Exception e) => e is FormatException or InvalidCastException or OverflowException;
 
-    /// <summary>Logs a key or nested object that was left as it was because its value could not be applied.</summary>
-    public static void Skipped(string key, Exception e) =>
-        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "profile: \"{0}\" skipped: {1}: {2}", key,
-            e.GetType().Name, e.Message);
+    /// <summary>
+    /// Logs a key or nested object that was left as it was because its value could not be applied: the key, the
+    /// kind of error and the value's type, never the value (nor the error's message, which quotes it).
+    /// </summary>
+    public static void Skipped(string key, Exception e, object? value = null) =>
+        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "profile: \"{0}\" skipped: {1}{2}", key, e.GetType().Name,
+            value == null ? "" : " (a " + value.GetType().Name + ")");
 
     public static void Read(Dictionary<string, object?>? src, string key, ref int target)
     {

@@ -49,6 +49,15 @@ public class GlobalProperties
     public string overrideServer = "";
     public BundlesData[]? bundlesData;
 
+    /// <summary>How long the client waits for an answer the player waits on before it counts the connection as lost.</summary>
+    public int replyTimeoutSeconds = 30;
+
+    /// <summary>How long a battle waits for the next tick record before it counts the match connection as lost.</summary>
+    public int tickTimeoutSeconds = 10;
+
+    /// <summary>The largest server message the client takes; a larger one ends the connection.</summary>
+    public int maxMessageBytes = 8 * 1024 * 1024;
+
     /// <summary>The taps of the hidden developer switch, one digit (1 or 2) per tap; empty disables it.</summary>
     public string devSwitchCode = "";
 
@@ -113,6 +122,9 @@ public class GlobalProperties
         p.enableAnalytics = Bool(json, "enableAnalytics", p.enableAnalytics);
         p.overrideServer = Text(json, "overrideServer") ?? p.overrideServer;
         p.devSwitchCode = Text(json, "devSwitchCode") ?? p.devSwitchCode;
+        p.replyTimeoutSeconds = Positive(json, "replyTimeoutSeconds", p.replyTimeoutSeconds);
+        p.tickTimeoutSeconds = Positive(json, "tickTimeoutSeconds", p.tickTimeoutSeconds);
+        p.maxMessageBytes = Positive(json, "maxMessageBytes", p.maxMessageBytes);
         if (JsonData.ListOf(json.GetValueOrDefault("bundlesData")) is { } bundles)
         {
             var list = new List<BundlesData>();
@@ -124,6 +136,9 @@ public class GlobalProperties
         }
         return p;
     }
+
+    private static int Positive(Dictionary<string, object?> json, string key, int fallback) =>
+        json.TryGetValue(key, out var v) && JsonData.LenientInt(v) is > 0 and var value ? value : fallback;
 
     private static string? Text(Dictionary<string, object?> json, string key) => JsonData.TextOf(json.GetValueOrDefault(key));
 

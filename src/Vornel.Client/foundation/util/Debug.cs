@@ -56,7 +56,8 @@ public static class Debug
         switch (level)
         {
             case LogLevel.Error:
-                EngineLog.Log(LogType.Error, line, new System.Diagnostics.StackTrace(1, true).ToString());
+                // An error the code foresaw is one line; only unexpected exceptions carry their trace.
+                EngineLog.Log(LogType.Error, line);
                 break;
             case LogLevel.Warning:
                 EngineLog.Log(LogType.Warning, line);
@@ -136,6 +137,8 @@ public static class Debug
             using var writer = new StreamWriter(stream, new UTF8Encoding(false));
             writer.Write(string.Format(CultureInfo.InvariantCulture, "{0} {1}", DateTime.Now, logText));
             writer.Write('\n');
+            if (string.IsNullOrEmpty(stackTrace))
+                return;
             foreach (var piece in pieces)
             {
                 writer.Write('\t');

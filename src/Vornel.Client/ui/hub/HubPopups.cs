@@ -17,10 +17,3 @@ public static class HubPopups
         return window;
     }
 }
-
-/// <summary>Stand-in until the profile screens land: the profile popup of a player.</summary>
-public static class PlayerProfileControl
-{
-    public static Control? CreateProfile(string? playerId, string? name, bool isAlliance, string? status) =>
-        HubPopups.Open(Game.UI?.references?.profileControl, WindowsManager.MenuLayer.Popup);
-}

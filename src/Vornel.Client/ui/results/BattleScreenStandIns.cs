@@ -25,22 +25,6 @@ public sealed class NativeRecording
     }
 }
 
-/// <summary>Stand-in until the league screens land: the league ladder of the results' league-up display.</summary>
-public class LeagueProgressControl : Control
-{
-    public int shownLeague;
-    public string? shownFaction;
-
-    public void SetLeagueProgress(int league, string? factionUid)
-    {
-        shownLeague = league;
-        shownFaction = factionUid;
-    }
-
-    /// <summary>The ladder has no notches here: none to wait on.</summary>
-    public StateAnimator? GetNotchAnimatorAndPlay(int league, int score) => null;
-}
-
 /// <summary>Stand-in until the revenge screens land: the popup asking the last opponent for a revenge match.</summary>
 public class RevengeRequestPopupControl : StandInWindowControl
 {

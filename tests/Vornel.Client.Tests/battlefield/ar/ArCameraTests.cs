@@ -57,6 +57,27 @@ public class ArCameraTests
         Assert.Equal(zoom, f.Rig.zoomLerp, 4);
     }
 
+    [Fact]
+    public void The_desktops_control_drag_pinch_zooms_and_once_let_go_the_pointer_no_longer_turns_the_view()
+    {
+        using var f = new ArTableFixture();
+        f.Rig.zoomLerp = 0.8f;
+        f.Backend.SetKey(Key.LeftControl, true);
+        f.Ui.Mouse(640, 360, true);
+        f.Ui.Mouse(700, 360, true);
+        f.Step();
+        Assert.IsType<ZoomAndRotateState>(f.Rig.zoomMachine.GetCurrentState());
+        f.Ui.Mouse(760, 360, true);
+        Assert.Equal(0.3f, f.Rig.zoomLerp, 3);
+        f.Backend.SetKey(Key.LeftControl, false);
+        f.Ui.Mouse(760, 360, false);
+        f.Step(2);
+        Assert.IsType<ARCameraZoomBaseState>(f.Rig.zoomMachine.GetCurrentState());
+        var yaw = f.Pivot.LocalEulerAngles.Y;
+        f.Ui.Mouse(900, 500, false);
+        Assert.Equal(yaw, f.Pivot.LocalEulerAngles.Y);
+    }
+
     [Theory]
     [InlineData(1000f, 0f, 80f, 0f)]   // up: tilts to the upper limit
     [InlineData(-1000f, 0f, 12f, 0f)]  // down: the lower limit

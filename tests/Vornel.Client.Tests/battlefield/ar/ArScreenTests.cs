@@ -103,4 +103,22 @@ public class ArScreenTests
         f.Step();
         Assert.NotEmpty(canvas.Batches);
     }
+
+    [Fact]
+    public void The_start_button_covers_the_middle_of_the_screen_until_pressed_then_wakes_the_set_up()
+    {
+        using var ui = new UiHost();
+        var setup = new SceneObject("ARSetup");
+        setup.SetActive(false);
+        var start = new SceneObject("Start").AddComponent<StartARSession>();
+        start.ARSetupControl = setup;
+        ui.Step();
+        var at = Devtools.ImmediateGuiHand.Find(ui.Backend, StartARSession.LABEL);
+        Assert.NotNull(at);
+        Devtools.ImmediateGuiHand.Click(ui.Backend, () => ui.Step(), StartARSession.LABEL);
+        Assert.True(setup.ActiveSelf);
+        Assert.True(start.initialized);
+        ui.Step();
+        Assert.Null(Devtools.ImmediateGuiHand.Find(ui.Backend, StartARSession.LABEL));
+    }
 }

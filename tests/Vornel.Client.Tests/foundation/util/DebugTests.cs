@@ -153,6 +153,24 @@ public class DebugTests : System.IDisposable
     }
 
     [Fact]
+    public void A_logged_error_is_one_line_of_the_log_file_without_a_trace()
+    {
+        _devMode = true;
+        EngineLog.MessageReceivedThreaded += Debug.OnLogMessageReceivedThreaded;
+        try
+        {
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "dropped {0}", "a frame");
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= Debug.OnLogMessageReceivedThreaded;
+        }
+        var lines = File.ReadAllText(LogFile).Split('\n');
+        Assert.EndsWith("[Network] dropped a frame", lines[0]);
+        Assert.Equal([""], lines[1..]);
+    }
+
+    [Fact]
     public void Capture_does_nothing_outside_developer_mode()
     {
         Debug.OnLogMessageReceivedThreaded("boom", "", LogType.Error);

@@ -139,15 +139,22 @@ public class MatchmakingTests
         Assert.Equal(HubState.NAME, s.Next[0]);
     }
 
-    [Fact]
-    public void The_back_key_while_registering_cancels_without_waiting_for_the_server()
+    [Theory]
+    [InlineData("back key")]
+    [InlineData("popup's cancel")]
+    public void The_back_key_while_registering_cancels_without_waiting_for_the_server_and_the_popups_cancel_asks_it(string how)
     {
         using var w = World();
         var s = new Search(w, Ranked()).Registered();
-        w.Ui.Back();
+        if (how == "back key")
+            w.Ui.Back();
+        else
+            s.Popup.cancelButton!.onClick.Invoke();
         w.Step();
         Assert.Equal(new[] { "WaitForAnimation", "RegisterState", "CancelState" }, s.Steps);
         Assert.Single(w.Sent("MatchmakingCancel"));
+        if (how != "back key")
+            s.Server("""{"stopped":true}""", 2);
         Assert.Equal(HubState.NAME, s.Next[0]);
         w.Ui.UntilIdle(w.Ui.Fullscreens);
         Assert.IsNotType<SearchingPopupControl>(w.Ui.Fullscreens.current);

@@ -61,6 +61,27 @@ public class OverlayTests
         gold.ManualShutdown();
     }
 
+    [Theory]
+    [InlineData("a spend then a larger total within 200 ms", new long[] { 100, 5000 }, "5,000")]
+    [InlineData("the largest total", new long[] { long.MaxValue }, "9.2Qi")]
+    [InlineData("a negative total", new long[] { -250 }, "-250")]
+    [InlineData("billions", new long[] { 12_345_678_901 }, "12.3B")]
+    public void The_label_ends_on_the_last_total_received_and_fits_its_box(string name, long[] totals, string shown)
+    {
+        using var w = new HubWorld();
+        w.User.gold.Value = 1505;
+        var gold = Gold();
+        gold.ManualInitialize();
+        foreach (var total in totals)
+        {
+            w.User.Deserialize(Data.DataFixtures.Row($$"""{"gold": {{total}}}"""));
+            w.Step(12);
+        }
+        w.Step(90);
+        Assert.True(shown == Shown(gold), name + ": " + Shown(gold));
+        gold.ManualShutdown();
+    }
+
     [Fact]
     public void A_gems_widget_without_text_tracks_the_value_and_shows_nothing()
     {

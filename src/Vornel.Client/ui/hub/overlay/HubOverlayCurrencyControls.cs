@@ -5,7 +5,8 @@ namespace Vornel;
 /// <summary>
 /// A currency counter of the overlay bar (gold or gems): it follows the profile's value and counts up as reward
 /// particles land, from target to target with a 1 s ease-out each, never beyond the profile's value. Reward screens
-/// start it from an earlier value through <see cref="NoAutoUpdateInitialize"/>.
+/// start it from an earlier value through <see cref="NoAutoUpdateInitialize"/>. A total from the server ends any
+/// running count: the label ends on the last total received.
 /// </summary>
 public abstract class HubOverlayCurrencyControl : Control
 {
@@ -49,7 +50,7 @@ public abstract class HubOverlayCurrencyControl : Control
         Initialize();
         if (oldValue < 0 || label == null)
             return;
-        label.text = Utils.FormatNumber(oldValue, ',');
+        label.text = Shown(oldValue);
         _currentValue = oldValue;
     }
 
@@ -67,14 +68,40 @@ public abstract class HubOverlayCurrencyControl : Control
         base.OnDestroy();
     }
 
-    /// <summary>Writes the profile's value at once; a running count goes on to its own end.</summary>
+    /// <summary>Writes the profile's value at once; a running count stops, or it would write its own end over it.</summary>
     public void Refresh()
     {
+        _tweener?.Stop();
+        _tweener = null;
         var value = ProfileValueNow();
         _currentValue = value;
         if (label != null)
-            label.text = Utils.FormatNumber(value, ',');
+            label.text = Shown(value);
     }
+
+    private static readonly string[] LargeUnits = { "B", "T", "Qa", "Qi" };
+
+    /// <summary>
+    /// A total as the label shows it: with thousands separators below a billion (a negative one as the server sent
+    /// it), else abbreviated to a few digits and a unit so that it fits the box.
+    /// </summary>
+    public static string Shown(long value)
+    {
+        const long billion = 1_000_000_000;
+        if (value > -billion && value < billion)
+            return Utils.FormatNumber(value, ',');
+        var scaled = (double)value / billion;
+        var unit = 0;
+        while (Math.Abs(scaled) >= 1000 && unit < LargeUnits.Length - 1)
+        {
+            scaled /= 1000;
+            unit++;
+        }
+        return scaled.ToString(Math.Abs(scaled) >= 100 ? "0" : "0.#", System.Globalization.CultureInfo.InvariantCulture) + LargeUnits[unit];
+    }
+
+    private static string Shown(double value) =>
+        Shown(value >= long.MaxValue ? long.MaxValue : value <= long.MinValue ? long.MinValue : (long)Math.Round(value));
 
     /// <summary>A drop below the shown target counts down to it; a rise comes through a refresh or a particle.</summary>
     public void ChangeValue(long oldValue, long newValue)
@@ -88,7 +115,7 @@ public abstract class HubOverlayCurrencyControl : Control
     {
         if (label != null)
         {
-            _tweener ??= new LayerdTextTweener(label, _currentValue);
+            _tweener ??= new LayerdTextTweener(label, _currentValue, formater: Shown);
             _tweener.Reset();
             _tweener.Current = _currentValue;
         }

@@ -32,6 +32,8 @@ public partial class MatchmakingState
         {
             base.TransitionIn();
             bindings.Listen<MatchmakingEvent>(OnEvent);
+            if (Popup is { } popup)
+                bindings.Add(() => popup.onCancel += OnCancel, () => popup.onCancel -= OnCancel);
             SetPopup("registering", true, true);
             var info = Owner._mmInfo;
             if (!string.IsNullOrEmpty(info.joinKey))
@@ -71,6 +73,8 @@ public partial class MatchmakingState
                 _cancel = true;
         }
 
+        private void OnCancel() => _cancel = true;
+
         public override Result Update()
         {
             var owner = Owner;
@@ -84,6 +88,7 @@ public partial class MatchmakingState
                     : Result.TransitionTo(new WaitingState());
             if (owner._matchStart)
                 return Result.TransitionTo(new FoundState());
+            GiveUpWhenOverdue();
             return Result.Continue;
         }
     }
@@ -206,7 +211,10 @@ public partial class MatchmakingState
                 return Result.TransitionTo(new FoundState());
             if (_hasError)
                 return Result.TransitionTo(new ErrorState(_errorMsg));
-            return _cancelled || mmMachine!.cancel ? Result.Stop : Result.Continue;
+            if (_cancelled || mmMachine!.cancel)
+                return Result.Stop;
+            GiveUpWhenOverdue();
+            return Result.Continue;
         }
     }
 
@@ -225,7 +233,13 @@ public partial class MatchmakingState
             SetPopup("entering_match", true, false);
         }
 
-        public override Result Update() => _alreadyStarted || Owner._matchStart ? Result.Stop : Result.Continue;
+        public override Result Update()
+        {
+            if (_alreadyStarted || Owner._matchStart)
+                return Result.Stop;
+            GiveUpWhenOverdue();
+            return Result.Continue;
+        }
 
         public override void TransitionOut()
         {

@@ -185,6 +185,29 @@ public partial class MatchmakingState : GameState
     /// <summary>Base of the sub-states.</summary>
     public abstract class MMState : State
     {
+        private long _enteredAt;
+
+        public override void TransitionIn()
+        {
+            base.TransitionIn();
+            _enteredAt = Utils.NowEpochMs;
+        }
+
+        /// <summary>
+        /// For a sub-state that waits on the server's answer: past the reply time-out the game connection counts as
+        /// lost, which takes the player to the reconnect popup.
+        /// </summary>
+        protected bool GiveUpWhenOverdue()
+        {
+            if (Utils.NowEpochMs - _enteredAt <= WebsocketProxy.ReplyTimeoutMs)
+                return false;
+            if (Game.Socket is { } socket)
+                socket.Lose(0, WebsocketProxy.TIMEOUT);
+            else
+                Owner.OnDisconnected(0, WebsocketProxy.TIMEOUT);
+            return true;
+        }
+
         public MatchmakingMachine? mmMachine => machine as MatchmakingMachine;
 
         protected MatchmakingState Owner => mmMachine!.mmState;

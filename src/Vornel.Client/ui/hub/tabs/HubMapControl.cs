@@ -1,34 +1,180 @@
+using Vornel.Engine;
 using Vornel.Engine.Animation;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
 
 namespace Vornel;
 
-/// <summary>Stand-in until the PvP screens land: the current-map panel, showing the map's name.</summary>
-public class HubMapControl : Control
+/// <summary>
+/// The current map of the server's rotation: its picture, name and effect, and where the template has a cycle
+/// panel a countdown to the next map. A search may show another map (<see cref="ChangeMap"/>) until told otherwise.
+/// </summary>
+public partial class HubMapControl : ObjectControl
 {
-    public ButtonController? mapButton;
+    public static readonly string[] Maps = { "forest", "winter", "urban", "desert" };
+
+    public Image? currentMap;
     public LayeredTextControl? mapName;
+    public AsianTextMaterialControl? mapAsianMaterialControl;
+    public FontMaterial? forestMaterial, winterMaterial, urbanMaterial, desertMaterial;
+    public SceneObject? forestMapFx, winterMapFx, urbanMapFx, desertMapFx;
+    public SceneObject? cyclePanel;
+    public LayeredTextControl? cycleTimerText;
+    public ButtonController? mapButton;
+    public HubMapDetailsControl? detailsTemplate;
     public StateAnimator? animator;
 
-    /// <summary>The map shown; the map cycle's current one until a match names another.</summary>
-    public string? shownMap;
+    private string _friendlyMapName = "";
+    private string? _currentShownMap;
+    private ContextScheduledMachine<HubMapControl>? _mapCycleMachine;
+    private readonly MapCountdown _countdown = new();
+
+    public string? currentShownMap => _currentShownMap;
 
     protected override void Initialize()
     {
         base.Initialize();
-        Show(Game.MapCycle?.currentMapName.Value);
+        if (Game.MapCycle is { } cycle)
+            bindings.Observe(cycle.currentMapName, OnMapChange);
+        if (mapButton != null)
+        {
+            bindings.Click(mapButton, OnMapClick);
+            mapButton.interactable = true;
+        }
+        if (cyclePanel != null)
+        {
+            _countdown.Reset();
+            _mapCycleMachine = new ContextScheduledMachine<HubMapControl>(this);
+            _mapCycleMachine.Start(new UpdateTimer(), true);
+        }
+        if (animator is { HasBoundGraph: true })
+            animator.Play("MapTransitionIn", 0, 0);
+        OnUpdateUI();
     }
 
-    /// <summary>Shows that map as the match's map when it differs from the map cycle's.</summary>
+    protected override void Shutdown()
+    {
+        _mapCycleMachine?.Stop();
+        _mapCycleMachine = null;
+        // One effect at a time, always: a reused panel must not keep the last map's.
+        HideMapFx(true);
+        bindings.Clear();
+        _friendlyMapName = "";
+        base.Shutdown();
+    }
+
+    /// <summary>Shows that map instead of the rotation's, unless it is the rotation's own.</summary>
     public void ChangeMap(string newMapName)
     {
-        if (newMapName != Game.MapCycle?.currentMapName.Value)
-            Show(newMapName);
+        if (newMapName == Game.MapCycle?.currentMapName.Value)
+            return;
+        _friendlyMapName = newMapName ?? "";
+        OnUpdateUI();
     }
 
-    private void Show(string? map)
+    /// <summary>Back to the rotation's map.</summary>
+    public void UpdateMap()
     {
-        shownMap = map;
+        _friendlyMapName = "";
+        OnUpdateUI();
+    }
+
+    /// <summary>True hides every effect; false shows only the rotation's map's.</summary>
+    public void HideMapFx(bool hide) => ShowFx(hide ? null : Game.MapCycle?.currentMapName.Value);
+
+    public void OnMapChange(string? oldValue, string? newValue) => OnUpdateUI();
+
+    protected override void OnUpdateUI()
+    {
+        var current = Game.MapCycle?.currentMapName.Value;
+        string name;
+        if (_friendlyMapName.Length == 0 && string.IsNullOrEmpty(current))
+        {
+            ShowFx("forest");
+            if (currentMap != null)
+                UI.GetSpriteAsync("img_map_forest", UI.SpriteCategory.Image, currentMap);
+            SetName("forest");
+            return;
+        }
+        name = _friendlyMapName.Length == 0 ? current! : _friendlyMapName;
+        if (currentMap != null)
+            UI.GetSpriteAsync("img_global_map_" + name, UI.SpriteCategory.Image, currentMap);
+        ShowFx(name);
+        _currentShownMap = name;
+        SetName(name);
+    }
+
+    private void SetName(string map)
+    {
         if (mapName != null)
-            mapName.text = string.IsNullOrEmpty(map) ? "" : Game.Texts?.GetText("map_name_" + map) ?? map!;
+        {
+            mapName.text = Text("map_name_" + map);
+            if (MaterialOf(map) is { } material)
+                mapName.topMaterial = material;
+        }
+        mapAsianMaterialControl?.UpdateMaterialForAsianLanguague();
+    }
+
+    internal FontMaterial? MaterialOf(string? map) => map switch
+    {
+        "forest" => forestMaterial,
+        "winter" => winterMaterial,
+        "urban" => urbanMaterial,
+        "desert" => desertMaterial,
+        _ => null,
+    };
+
+    private void ShowFx(string? map)
+    {
+        forestMapFx?.SetActive(map == "forest");
+        winterMapFx?.SetActive(map == "winter");
+        urbanMapFx?.SetActive(map == "urban");
+        desertMapFx?.SetActive(map == "desert");
+    }
+
+    public void OnMapClick()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (detailsTemplate != null)
+            HubPopups.Open(detailsTemplate, WindowsManager.MenuLayer.Popup, showBackground: false, keepCurrent: false);
+    }
+
+    internal static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    /// <summary>The countdown to the next map.</summary>
+    public sealed class UpdateTimer : ContextState<HubMapControl>
+    {
+        public override Result Update()
+        {
+            var c = Context;
+            c._countdown.Write(c.cycleTimerText);
+            return Result.Continue;
+        }
+    }
+}
+
+/// <summary>
+/// The text of the time left before the rotation's next map, written only when its second changes so that a
+/// steady frame allocates nothing.
+/// </summary>
+public sealed class MapCountdown
+{
+    private long _shownSeconds = long.MinValue;
+
+    public void Reset() => _shownSeconds = long.MinValue;
+
+    public void Write(LayeredTextControl? target)
+    {
+        if (target == null)
+            return;
+        var next = Game.MapCycle?.NextSeconds ?? default;
+        var remaining = Utils.ToTimeSpan(next);
+        var seconds = remaining.Ticks > 0 ? (long)Math.Ceiling(remaining.TotalSeconds) : 0;
+        if (seconds == _shownSeconds)
+            return;
+        _shownSeconds = seconds;
+        target.text = seconds > 0
+            ? string.Format(HubMapControl.Text("map_cycle_next"), Utils.FormatTimeSpan(TimeSpan.FromSeconds(seconds), false))
+            : HubMapControl.Text("next_map_soon");
     }
 }

@@ -1,25 +1,32 @@
-using System.Numerics;
 using Vornel.Engine;
 
 namespace Vornel;
 
-/// <summary>Stand-in: the PvE tab on a faction, with its own back button; shown, it opens the faction's campaign map.</summary>
-public class HubPveControl : HubTabHostControl
+/// <summary>
+/// The PvE tab on a faction: it shows nothing of its own but opens the faction's campaign map full screen, and
+/// asks the hub to go back to the faction chooser once the map closes. Its class-wide fields carry the player's
+/// place across a mission, when the hub is rebuilt.
+/// </summary>
+public class HubPveControl : ObjectControl
 {
-    /// <summary>The faction to open directly (set by the mission screens and the home tile).</summary>
+    public const string TemplatePath = HubTabHostControl.TAB_FOLDER + "HubPveControl.prefab";
+
+    /// <summary>Open the tab on this faction the next time the hub shows it (the hub consumes it).</summary>
     public static Faction? GotoFaction;
 
     public static Faction? GotoFactionLast;
 
-    /// <summary>The campaign and mission to open next (set by a finished mission), and the last ones opened.</summary>
+    /// <summary>Open the map on this campaign (consumed here).</summary>
     public static CampaignData? GotoCampaign;
 
+    /// <summary>Put the map's cursor on this mission (consumed by the map).</summary>
     public static MissionData? GotoMission;
+
     public static CampaignData? LastCampaign;
     public static MissionData? LastMission;
 
-    /// <summary>The difficulty the map's starting mission is looked for at; nothing changes it.</summary>
-    public static MissionData.Difficulty LastDifficulty;
+    /// <summary>The difficulty of the campaign look-ups; nothing changes it.</summary>
+    public static MissionData.Difficulty LastDifficulty = MissionData.Difficulty.Easy;
 
     [ProcessReset]
     private static void ResetStatics()
@@ -27,75 +34,118 @@ public class HubPveControl : HubTabHostControl
         GotoFaction = GotoFactionLast = null;
         GotoCampaign = LastCampaign = null;
         GotoMission = LastMission = null;
-        LastDifficulty = default;
+        LastDifficulty = MissionData.Difficulty.Easy;
     }
 
-    public ButtonController? backButton;
+    private static readonly Dictionary<string, string> NpcImages = new(StringComparer.Ordinal)
+    {
+        ["p"] = "img_missiongiver_blue_01",
+        ["s"] = "img_missiongiver_red_01",
+        ["al"] = "img_missiongiver_black_01",
+        ["ds"] = "img_missiongiver_redsoldier_01",
+        ["rss"] = "img_missiongiver_red_spy_01",
+        ["u"] = "img_missiongiver_red_spy_03",
+        ["bss"] = "img_missiongiver_black_spy_01",
+        ["ad"] = "img_tutorial_admiral",
+        ["c"] = "img_tutorial_commander",
+        ["g"] = "img_tutorial_general_happy",
+    };
+
+    /// <summary>The portrait of the mission's giver; an unknown or missing code gives the general's.</summary>
+    public static string GetNPCImageName(MissionData? missionData) =>
+        missionData?.Npc is { } npc && NpcImages.TryGetValue(npc, out var image) ? image : "img_tutorial_general_happy";
 
     public event Action? onBack;
 
-    private MissionsMapControl? _map;
-    private readonly Action _onMapClosed;
-    private readonly Action<LocalPlayInfo> _onLocalPlay;
-    private ClientEventsHelper? _events;
+    private MissionsMapControl? _missionsMapControl;
 
-    public HubPveControl()
-    {
-        _onMapClosed = OnMapClosed;
-        _onLocalPlay = CampaignMapOpener.Remember;
-    }
+    public MissionsMapControl? map => _missionsMapControl;
 
-    public MissionsMapControl? map => _map;
+    public Faction? faction => data as Faction;
 
     protected override void Initialize()
     {
         base.Initialize();
-        backButton?.onClick.AddListener(Back);
-        _events = Game.ClientEventsHelper;
-        if (_events != null)
-            _events.onLocalPlay += _onLocalPlay;
+        bindings.On(static e => ref e.onLocalPlay, OnLocalPlay);
     }
 
     protected override void Shutdown()
     {
-        backButton?.onClick.RemoveListener(Back);
-        if (_events != null)
-            _events.onLocalPlay -= _onLocalPlay;
-        _events = null;
-        if (_map != null)
-            _map.onClose -= _onMapClosed;
-        _map = null;
+        base.Shutdown();
+        if (_missionsMapControl != null)
+            _missionsMapControl.onClose -= OnMissionMapClose;
+        _missionsMapControl = null;
         // A pooled tab shown again on the same faction opens its map again.
         data = null;
-        base.Shutdown();
+        bindings.Clear();
+    }
+
+    /// <summary>The campaign the map opens on: the one asked for, else the last one played while it has a won mission, else the latest.</summary>
+    public static CampaignData? ChooseCampaign(Faction faction)
+    {
+        if (GotoCampaign is { } wanted)
+        {
+            GotoCampaign = null;
+            LastCampaign = null;
+            return wanted;
+        }
+        var user = Game.User;
+        if (LastCampaign is { } last && user?.FindLatestMissionForCampain(last, LastDifficulty) != null)
+        {
+            LastCampaign = null;
+            return last;
+        }
+        return user?.FindLatestCampainForFaction(faction, LastDifficulty);
     }
 
     protected override void OnUpdateUI()
     {
-        if (data is not Faction faction)
+        if (faction is not { } f || Game.UI is not { } ui || ChooseCampaign(f) is not { } campaign)
             return;
-        if (subtitle != null)
-            subtitle.text = Game.Texts?.GetText(faction.uid + "_faction_name") ?? faction.uid ?? "";
-        _map ??= CampaignMapOpener.Open(faction, _onMapClosed);
+        var mapControl = Control.Clone(MissionsMapControl.Template(), usePool: true);
+        _missionsMapControl = mapControl;
+        mapControl.data = campaign;
+        mapControl.onClose += OnMissionMapClose;
+        ui.AddWindow(WindowsManager.MenuLayer.Fullscreen, mapControl, showBackground: false, keepCurrent: false);
     }
 
-    private void OnMapClosed()
+    /// <summary>A mission started from the map: the tab reopens on its faction and campaign after the battle.</summary>
+    public void OnLocalPlay(LocalPlayInfo lpi)
     {
-        if (_map != null)
-            _map.onClose -= _onMapClosed;
-        _map = null;
-        Back();
+        if (string.IsNullOrEmpty(lpi.missionUid) || faction is not { } f)
+            return;
+        var data = Game.Data;
+        if (data?.missions?.GetValueOrDefault(lpi.missionUid) is not { } mission)
+            return;
+        GotoFaction = f;
+        GotoCampaign = null;
+        if (f.uid != null && data.campaigns?.GetValueOrDefault(f.uid) is { } campaigns)
+            foreach (var c in campaigns)
+                if (c.Uid == mission.Campaign)
+                {
+                    GotoCampaign = c;
+                    break;
+                }
+        LastCampaign = GotoCampaign;
+        LastMission = mission;
     }
 
-    public void Back() => Utils.Fire(onBack);
-
-    public const string TemplatePath = TAB_FOLDER + "HubPveControl.prefab";
+    public void OnMissionMapClose()
+    {
+        if (_missionsMapControl != null)
+        {
+            _missionsMapControl.onClose -= OnMissionMapClose;
+            _missionsMapControl = null;
+        }
+        Utils.Fire(onBack);
+    }
 
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
     {
-        var (pve, stage) = Host<HubPveControl>(root, "tab_pve", "");
-        pve.backButton = UiKit.Button(stage.Transform, "BackButton", new Vector2(0, 1), new Vector2(90, -50), new Vector2(140, 52),
-            Palette.PanelDark, "Back", 24);
+        root.Name = nameof(HubPveControl);
+        UiKit.Fill(root.RectTransform!);
+        root.AddComponent<HubPveControl>();
+        UITemplates.AddTransition(root, popup: false);
     }
 }

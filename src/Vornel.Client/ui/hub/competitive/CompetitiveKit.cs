@@ -1,0 +1,58 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+/// <summary>The building blocks the tab and competitive templates share, on top of <see cref="UiKit"/>.</summary>
+public static class CompetitiveKit
+{
+    /// <summary>A press-and-release button: a tile of the colour whose content sinks when pressed, with its caption.</summary>
+    public static (TweenerButtonController button, LayeredTextControl label) PressButton(Transform parent, string name,
+        Vector2 anchor, Vector2 position, Vector2 size, Color color, string caption, float fontSize)
+    {
+        var obj = UiKit.Centered(parent, name, anchor, position, size);
+        var image = UiKit.Flat(obj, Color.White);
+        image.Sprite = HubArt.Tile(name + "_" + color.ToString(), color);
+        image.Mode = ImageMode.Sliced;
+        image.RaycastTarget = true;
+        var content = UiKit.Fill(obj.Transform, "Content");
+        var label = UiKit.Layered(UiKit.Fill(content.Transform, "Label"), caption, fontSize, Color.White);
+        var button = obj.AddComponent<TweenerButtonController>();
+        button.contentToMove = content.RectTransform;
+        button.offsetY = 6;
+        button.layeredText = label;
+        button.topImage = image;
+        return (button, label);
+    }
+
+    /// <summary>A window of the popup layer: a rounded panel that catches presses, with its title band.</summary>
+    public static LayeredTextControl Window(SceneObject root, Vector2 size, Color color, out Image background)
+    {
+        root.RectTransform!.SizeDelta = size;
+        // Centred in the space under the overlay bar, which stays over the popups.
+        root.RectTransform.AnchoredPosition = new Vector2(0, -HubControl.OVERLAY_HEIGHT / 2);
+        background = UiKit.Panel(root, color);
+        background.RaycastTarget = true;
+        UITemplates.AddTransition(root, popup: true);
+        var band = UiKit.Band(root.Transform, "TitleBand", top: true, 70);
+        UiKit.Panel(band, Palette.PanelDark);
+        return UiKit.Layered(UiKit.Inset(band.Transform, "Title", 6), "", 34, Palette.Gold);
+    }
+
+    /// <summary>A text of a line, left-aligned unless told otherwise.</summary>
+    public static LayeredTextControl Line(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
+        Color color, Engine.UI.Text.TextAlignment alignment = Engine.UI.Text.TextAlignment.MiddleCenter) =>
+        UiKit.Layered(UiKit.Centered(parent, name, anchor, position, size), "", fontSize, color, alignment);
+
+    /// <summary>An image placed and sized, showing the sprite (or nothing yet).</summary>
+    public static Image Picture(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null)
+    {
+        var obj = UiKit.Centered(parent, name, anchor, position, size);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+}

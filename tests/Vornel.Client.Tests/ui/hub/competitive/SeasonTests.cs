@@ -1,0 +1,63 @@
+using Vornel.Engine;
+
+namespace Vornel.Tests.Hub;
+
+/// <summary>The season's reward levels, the rewards popup's ladder and the season popups' countdowns.</summary>
+[Collection(GlobalState.Name)]
+public class SeasonTests
+{
+    // The tables' thresholds: 10, 25, 50, 80, 120, 170, 230, 300, 400.
+    [Theory]
+    [InlineData(0, 0, "0 - 9")]
+    [InlineData(9, 0, "0 - 9")]
+    [InlineData(10, 1, "10 - 24")]
+    [InlineData(24, 1, "10 - 24")]
+    [InlineData(25, 2, "25 - 49")]
+    [InlineData(399, 8, "300 - 399")]
+    [InlineData(400, 9, "400+")]
+    [InlineData(9000000000, 9, "400+")]
+    public void Tokens_reach_their_level_and_each_level_reads_its_range(long tokens, int level, string range)
+    {
+        using var w = new HubWorld();
+        Assert.Equal(level, SeasonRewardsControl.GetSeasonRewardLevel(tokens));
+        Assert.Equal(range, SeasonRewardsControl.GetSeasonRewardRange(level));
+        Assert.Equal("0 - 0", SeasonRewardsControl.GetSeasonRewardRange(10));
+        Assert.Equal((10, 1), (SeasonRewardsControl.GetRewardTargetPerLevel(0), SeasonRewardsControl.GetNextRewardTargetPerLevel(9)));
+    }
+
+    // tokens -> the ladder's rows (level and type), the current row's bar
+    [Theory]
+    [InlineData(5, "1N 0C", 0.5f)]
+    [InlineData(130, "6N 5C 4P 3P 2P 1P 0P", 0.2f)]
+    [InlineData(450, "9C 8P 7P 6P 5P 4P 3P 2P 1P 0P", 1f)]
+    public void The_ladder_starts_with_the_next_level_and_fills_the_current_one(long tokens, string rows, float fill)
+    {
+        using var scene = new ScreenScene<SeasonRewardsControl>(SeasonRewardsControl.TemplatePath, WindowsManager.MenuLayer.Popup);
+        scene.World!.User.legendTokens.Value = tokens;
+        var level = SeasonRewardsControl.GetSeasonRewardLevel(tokens);
+        var ladder = SeasonRewardsControl.Ladder(level).Cast<SeasonRewardItemControl.Data>();
+        Assert.Equal(rows, string.Join(" ", ladder.Select(r => r.level + r.type.ToString()[..1])));
+        Assert.Equal(fill, SeasonRewardItemControl.Fill(level, tokens), 3);
+        scene.Screen.UpdateUI();
+        Assert.Equal(level < 1 ? "1" : level.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.Screen.currentRewardBoxLevel!.text);
+        Assert.Equal(tokens < 10 ? SeasonRewardsControl._noRewardColor : SeasonRewardsControl._hasRewardColor, scene.Screen.currentRewardBkg!.Color);
+    }
+
+    [Fact]
+    public void Without_a_season_end_the_countdowns_stay_empty_and_one_arriving_starts_them()
+    {
+        using var scene = new ScreenScene<ElitePopupControl>(ElitePopupControl.TemplatePath, WindowsManager.MenuLayer.Popup);
+        var w = scene.World!;
+        w.Text(("end_season_timer", "Ends in {0}"));
+        scene.Screen.ManualShutdown();
+        scene.Screen.ManualInitialize();
+        scene.Step(2);
+        Assert.Equal("", scene.Screen.seasonsEndsText!.text);
+        w.User.seasonReset.Value = (long)(w.Clock.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalMilliseconds + 3 * 3600_000L;
+        scene.Step(2);
+        Assert.StartsWith("Ends in ", scene.Screen.seasonsEndsText.text);
+        w.User.seasonReset.Value = 1000;
+        scene.Step(2);
+        Assert.DoesNotContain("-", scene.Screen.seasonsEndsText.text);
+    }
+}

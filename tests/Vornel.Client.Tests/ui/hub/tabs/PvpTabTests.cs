@@ -1,0 +1,177 @@
+using Vornel.Engine;
+using Vornel.Tests.Data;
+
+namespace Vornel.Tests.Hub;
+
+/// <summary>The PvP tab and its match settings over the stand-in profile: what is stored, searched and shown.</summary>
+[Collection(GlobalState.Name)]
+public class PvpTabTests
+{
+    private const string Id = "acc-1";
+
+    private static void Factions(HubWorld w, bool redLocked = false, bool blackLocked = false)
+    {
+        w.User.id = Id;
+        StoredSettings.Current.DeleteAll();
+        w.User.factions.Add(new Faction(DataFixtures.Row("""{"uid":"blue","locked":false,"league":3,"score":300}""")));
+        w.User.factions.Add(new Faction(DataFixtures.Row($$"""{"uid":"red","locked":{{(redLocked ? "true" : "false")}},"league":1}""")));
+        w.User.factions.Add(new Faction(DataFixtures.Row($$"""{"uid":"black","locked":{{(blackLocked ? "true" : "false")}},"league":1}""")));
+    }
+
+    private static void Store(params (string choice, int value)[] values)
+    {
+        foreach (var (choice, value) in values)
+            StoredSettings.Current.SetInt(Id + "_PvpSettings_" + choice, value);
+    }
+
+    private static int Stored(string choice) => StoredSettings.Current.GetInt(Id + "_PvpSettings_" + choice, -1);
+
+    // stored settings, locked red, locked black -> factions searched, modes, the icon, the random marker
+    [Theory]
+    [InlineData("", true, true, "blue", "1v1", "icon_1v1", true)]
+    [InlineData("", false, false, "blue,red,black", "1v1", "icon_1v1", true)]
+    [InlineData("1v1=0,2v2=0,3v3=0", false, true, "blue,red", "1v1,2v2,3v3", "icon_any", true)]
+    [InlineData("black=1,random=1", false, false, "black,blue,red", "1v1", "icon_1v1", true)]
+    [InlineData("red=1,1v1=0,3v3=1", false, false, "red", "3v3", "icon_3v3", false)]
+    public void The_tab_searches_with_the_stored_settings(string stored, bool redLocked, bool blackLocked, string factions,
+        string modes, string icon, bool random)
+    {
+        using var scene = new ScreenScene<HubPvpControl>(HubPvpControl.TemplatePath);
+        Factions(scene.World!, redLocked, blackLocked);
+        foreach (var pair in stored.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            Store((pair.Split('=')[0], int.Parse(pair.Split('=')[1])));
+        var tab = scene.Screen;
+        tab.ManualShutdown();
+        tab.ManualInitialize();
+        MatchmakingInfo? sent = null;
+        scene.World!.Bus.onStartMatchmaking += info => sent = info;
+        scene.AddStep("play", () => tab.OnPlayButton())
+            .AddAssert("the factions", () => string.Join(",", sent!.factions!) == factions)
+            .AddAssert("the modes", () => string.Join(",", sent!.modes!) == modes)
+            .AddAssert("a ranked solo search", () => sent!.type == MatchmakingType.Ranked && sent.isSoloQueue && !sent.isRevenge)
+            .AddAssert("the mode icon", () => tab.currentModeImageName == icon)
+            .AddAssert("the random marker", () => tab.randomImage!.ActiveSelf == random)
+            .AddAssert("random stored when nothing was chosen", () => stored.Contains("red=1") || Stored("random") == 1);
+    }
+
+    // A level below the multiplayer level only a pre-release account can play.
+    [Theory]
+    [InlineData(-1, false, false)]
+    [InlineData(0, false, true)]
+    [InlineData(-1, true, true)]
+    public void Quick_match_opens_at_the_multiplayer_level(int offset, bool preOmega, bool clickable)
+    {
+        using var scene = new ScreenScene<HubPvpControl>(HubPvpControl.TemplatePath);
+        scene.World!.User.level.Value = Game.Data!.constants!.multiplayer_unlock_lvl + offset;
+        scene.World.User.isPreOmega = preOmega;
+        scene.Screen.ManualShutdown();
+        scene.Screen.ManualInitialize();
+        Assert.Equal(clickable, scene.Screen.quickmatchButton!.canBeClicked);
+    }
+
+    private static (ScreenScene<HubPvpControl> scene, HubPvpSettingsControl settings) Settings(bool blackLocked = false,
+        params (string, int)[] stored)
+    {
+        var scene = new ScreenScene<HubPvpControl>(HubPvpControl.TemplatePath);
+        Factions(scene.World!, blackLocked: blackLocked);
+        Store(stored);
+        scene.Screen.ManualShutdown();
+        scene.Screen.ManualInitialize();
+        scene.AddStep("open the settings", () => scene.Screen.OnSettingsButton())
+            .AddUntil("open", () => Game.UI!.windows!.popup!.isIdle && scene.Screen.settingsControl != null);
+        return (scene, scene.Screen.settingsControl!);
+    }
+
+    [Fact]
+    public void With_nothing_stored_random_is_chosen_every_unlocked_faction_searched_and_1v1_stored()
+    {
+        var (scene, settings) = Settings(blackLocked: true);
+        using var _ = scene;
+        scene.Step(2)
+            .AddAssert("the random cell selected", () => settings.randomFaction!.selected && settings.randomFaction.selectedImage!.ActiveSelf)
+            .AddAssert("random stored", () => Stored("random") == 1 && Stored("blue") == 0 && Stored("black") == 0)
+            .AddAssert("the unlocked factions", () => settings.factionsArray.SequenceEqual(new[] { "blue", "red" }))
+            .AddAssert("1v1 on and stored", () => settings.oneVOneButton!.isToggled && Stored("1v1") == 1 && Stored("any") == 0)
+            .AddAssert("the tab mirrors it", () => scene.Screen.factionsArray.SequenceEqual(new[] { "blue", "red" }));
+    }
+
+    [Fact]
+    public void A_faction_clicked_twice_goes_back_to_random_and_a_locked_cell_ignores_clicks()
+    {
+        var (scene, settings) = Settings(blackLocked: true);
+        using var _ = scene;
+        var red = settings.factionButtons[1]!;
+        var black = settings.factionButtons[2]!;
+        scene.AddStep("click red", () => red.OnSelectButton())
+            .AddAssert("red alone", () => settings.factionsArray.SequenceEqual(new[] { "red" }) && Stored("red") == 1 && Stored("random") == 0)
+            .AddAssert("its marker", () => red.selectedImage!.ActiveSelf && !settings.randomFaction!.selectedImage!.ActiveSelf)
+            .AddStep("click red again", () => red.OnSelectButton())
+            .AddAssert("random again", () => settings.randomFaction!.selected && Stored("random") == 1 && Stored("red") == 0)
+            .AddAssert("every unlocked faction", () => settings.factionsArray.SequenceEqual(new[] { "red", "blue" }))
+            .AddStep("click locked black", () => black.OnSelectButton())
+            .AddAssert("nothing changes", () => !black.selected && settings.randomFaction!.selected)
+            .AddAssert("the lock shown", () => black.unlockContent!.ActiveSelf && !black.informationButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_stored_factions_start_selected_and_any_stores_every_mode()
+    {
+        var (scene, settings) = Settings(false, ("blue", 1), ("black", 1), ("2v2", 1), ("1v1", 0));
+        using var _ = scene;
+        scene.AddAssert("both searched", () => settings.factionsArray.SequenceEqual(new[] { "blue", "black" }))
+            .AddAssert("2v2 chosen", () => settings.twoVTwoButton!.isToggled && settings.modesArray.SequenceEqual(new[] { "2v2" }))
+            .AddStep("any", () => settings.anyModeButton!.OnClick())
+            .AddAssert("any stored alone", () => Stored("any") == 1 && Stored("1v1") == 0 && Stored("2v2") == 0 && Stored("3v3") == 0)
+            .AddAssert("every mode", () => settings.modesArray.SequenceEqual(new[] { "1v1", "2v2", "3v3" }))
+            .AddAssert("saved", () => !StoredSettings.Current.HasUnsavedChanges)
+            .AddStep("back", () => settings.OnBackButtonClick())
+            .AddUntil("closed", () => Game.UI!.windows!.popup!.current == null)
+            .AddAssert("no search, the tab keeps the last choice", () => scene.Screen.modesArray.Length == 3 && scene.Screen.currentModeImageName == "icon_any");
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_tab_with_the_settings_open_allocates_nothing()
+    {
+        var (scene, settings) = Settings();
+        using var _ = scene;
+        scene.Step(30);
+        Assert.True(TabAllocations.Added(scene.World!, scene.Screen.SceneObject, settings.SceneObject) <= 2048);
+    }
+}
+
+/// <summary>
+/// What shown screens add to the allocations of 300 frames, cameras off (the headless backend records what it
+/// draws): the least of three rounds of the same frames shown and hidden.
+/// </summary>
+internal static class TabAllocations
+{
+    private static long Measure(HubWorld world)
+    {
+        world.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(300);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    public static long Added(HubWorld world, params SceneObject[] screens)
+    {
+        foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())
+            camera.Enabled = false;
+        Measure(world);
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var s in screens)
+                s.SetActive(true);
+            Measure(world);
+            var shown = Measure(world);
+            foreach (var s in screens)
+                s.SetActive(false);
+            Measure(world);
+            least = Math.Min(least, shown - Measure(world));
+        }
+        foreach (var s in screens)
+            s.SetActive(true);
+        return least;
+    }
+}
