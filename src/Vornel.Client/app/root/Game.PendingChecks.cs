@@ -249,5 +249,4 @@ public static partial class Game
     public static string LiveEventSeenKey(string? uid, LiveEvent live) =>
         "evt:" + uid + live.BeginsAt.ToString("d", CultureInfo.CurrentCulture);
 
-    public static void CheckOffers() { }
 }

@@ -5,7 +5,4 @@ public static partial class Game
 {
     /// <summary>Stand-in: the player may use the black faction's VIP content, as the sign-in said.</summary>
     public static bool BlackVipAccess;
-
-    /// <summary>Stand-in: the monthly pack on offer, bought or not; none until the store's offers land.</summary>
-    public static PurchaseData? CheckMonthlyPackEvenIfBought() => null;
 }

@@ -17,6 +17,62 @@ public class PurchaseData : JsonData
     // Stub members until the store's record lands.
     public string? uid => _uid ??= Has("uid") ? Get("uid") as string : null;
 
+    /// <summary>The user flag set once the offer is bought; 0 for none.</summary>
+    public int Flag => Has("flag") ? LenientInt(Get("flag")) : 0;
+
+    /// <summary>The user flag set when the offer is first announced; 0 for none.</summary>
+    public int PFlag => Has("pflag") ? LenientInt(Get("pflag")) : 0;
+
+    /// <summary>The user flag set when the ended offer is announced a last time; 0 for none.</summary>
+    public int LFlag => Has("lflag") ? LenientInt(Get("lflag")) : 0;
+
+    /// <summary>Days from the start to the end of a timed offer.</summary>
+    public int ExpiresAt => Has("expiresAfter") ? LenientInt(Get("expiresAfter")) : 0;
+
+    private bool _startRead;
+    private DateTime? _startsAt;
+    private bool _startMalformed;
+
+    /// <summary>Midnight (UTC) of the start date "year-month-day" of a timed offer; none for an untimed one.</summary>
+    public DateTime? StartsAt
+    {
+        get
+        {
+            ReadStart();
+            return _startsAt;
+        }
+    }
+
+    /// <summary>The row names a start date that is no date.</summary>
+    public bool StartMalformed
+    {
+        get
+        {
+            ReadStart();
+            return _startMalformed;
+        }
+    }
+
+    /// <summary>Start plus its days minus now; none for an untimed offer.</summary>
+    public TimeSpan? TimeLeft(DateTime utcNow) => StartsAt is { } start ? start.AddDays(ExpiresAt) - utcNow : null;
+
+    private void ReadStart()
+    {
+        if (_startRead)
+            return;
+        _startRead = true;
+        if (!Has("startsAt") || Get("startsAt") is not string text || text.Length == 0)
+            return;
+        var parts = text.Split('-');
+        if (parts.Length == 3 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var y) &&
+            int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var m) &&
+            int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var d) &&
+            y is >= 1 and <= 9999 && m is >= 1 and <= 12 && d >= 1 && d <= DateTime.DaysInMonth(y, m))
+            _startsAt = new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Utc);
+        else
+            _startMalformed = true;
+    }
+
     /// <summary>The offer is a custom box; false when the row does not say.</summary>
     public bool IsCustom => _isCustom ??= Has("isCustom") && LenientBool(Get("isCustom"));
 

@@ -185,8 +185,8 @@ public partial class StaticData
             if (priority > 0)
                 prioritised.Add(offer);
         }
-        prioritised.Sort((a, b) => a.Priority.CompareTo(b.Priority));
-        priorityPurchases = prioritised;
+        // Equal priorities keep the table's order.
+        priorityPurchases = prioritised.OrderBy(static p => p.Priority).ToList();
     }
 
     private void BuildMaps()

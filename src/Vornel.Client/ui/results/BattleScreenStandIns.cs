@@ -3,28 +3,6 @@ using Vornel.Engine.Animation;
 
 namespace Vornel;
 
-/// <summary>The facade over the platform's screen recording, which this platform does not have: nothing records.</summary>
-public sealed class NativeRecording
-{
-    public static readonly NativeRecording Instance = new();
-
-    public static bool IsInterfaceAvailable => false;
-
-    public static bool IsRecordingEnabled => false;
-
-    public static void ShowLastRecording()
-    {
-    }
-
-    public void StartRecording()
-    {
-    }
-
-    public void StopRecording()
-    {
-    }
-}
-
 /// <summary>Stand-in until the revenge screens land: the popup asking the last opponent for a revenge match.</summary>
 public class RevengeRequestPopupControl : StandInWindowControl
 {

@@ -278,7 +278,7 @@ public partial class MatchEndPopupControl : ObjectControl
         Bind(replayButton, OnReplay, true);
         Bind(rematchButton, OnRematch, true);
         Bind(watchVideoButton, OnWatchVideo, true);
-        replayButtonRect?.SetActive(NativeRecording.IsInterfaceAvailable && NativeRecording.IsRecordingEnabled);
+        replayButtonRect?.SetActive(NativeRecording.IsAPIAvailable && NativeRecording.Instance.RecordingEnabled);
         watchVideoButtonRect?.SetActive(false);
         if (rankProgressSlider != null)
         {
@@ -382,7 +382,7 @@ public partial class MatchEndPopupControl : ObjectControl
 
     public void OnReplay()
     {
-        NativeRecording.ShowLastRecording();
+        NativeRecording.Instance.ViewRecording();
         replayButtonRect?.SetActive(false);
     }
 

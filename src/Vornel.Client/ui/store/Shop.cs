@@ -25,6 +25,15 @@ public class Shop : ServerObject
     }
 
     /// <summary>The first instant upgrade of the card that is not bought yet; null when none.</summary>
+    /// <summary>The shop's featured offer of that uid; none when it is not featured.</summary>
+    public ShopFeature? GetFeatureByUid(string? uid)
+    {
+        for (var i = 0; i < features.Count; i++)
+            if (features[i] is { } feature && feature.uid == uid)
+                return feature;
+        return null;
+    }
+
     public ShopUpgrade? GetUpgradeByUid(string? uid)
     {
         foreach (var upgrade in upgrades)

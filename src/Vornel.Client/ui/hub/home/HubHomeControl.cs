@@ -1,27 +1,107 @@
-using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Platform;
 
 namespace Vornel;
 
-/// <summary>Stand-in: the home tab; its tiles ask for a tab through <see cref="onFocus"/>.</summary>
-public class HubHomeControl : HubTabHostControl
+/// <summary>
+/// The home tab: seven tiles around the featured carousel. It runs its tiles, passes their tab requests on to the
+/// hub, and shows the free-pack tile or, in its place, the rewarded-video tile.
+/// </summary>
+public partial class HubHomeControl : ObjectControl
 {
+    public HubHomePvpControl? pvpButton;
+    public HubHomePveControl? pveButton;
+    public HubHomeEventControl? eventButton;
+    public HubHomeDailyControl? dailyButton;
+    public HubHomeFreeControl? freeButton;
+    public HubHomeVideoControl? videoButton;
+    public HubHomeFeatureControl? featureButton;
+
     public event Action<HubControl.Tab>? onFocus;
 
-    public void Focus(HubControl.Tab tab) => Utils.Fire(onFocus, tab);
+    private ContextScheduledMachine<HubHomeControl>? _machine;
 
-    public const string TemplatePath = TAB_FOLDER + "HubHomeControl.prefab";
+    // Re-checked this often even when the ads service reports nothing.
+    private const float VIDEO_RECHECK_SECONDS = 5;
 
-    [UiTemplate(TemplatePath)]
-    private static void Build(SceneObject root)
+    public const string VIDEO_PLACEMENT = "DefaultRewardedVideo";
+
+    protected override void Initialize()
     {
-        var (_, stage) = Host<HubHomeControl>(root, "tab_home", "hub_home_subtitle");
-        var row = UiKit.Centered(stage.Transform, "Factions", UiKit.Center, new Vector2(0, -30), new Vector2(600, 180));
-        var x = -200f;
-        foreach (var faction in HubFactionsControl.FactionUids)
+        base.Initialize();
+        foreach (var tile in Tiles())
+            tile?.ManualInitialize();
+        Subscribe(featureButton);
+        Subscribe(pvpButton);
+        Subscribe(pveButton);
+        if (Game.User is { } user)
+            bindings.Observe(user.freePack, OnFreePackChange);
+        var ads = PlatformServices.Ads;
+        bindings.Add(() => ads.AvailabilityChanged += OnRewardedVideoAvailabilityChanged,
+            () => ads.AvailabilityChanged -= OnRewardedVideoAvailabilityChanged);
+        bindings.Add(() => ads.VideoRewarded += OnRewardedVideoRewarded, () => ads.VideoRewarded -= OnRewardedVideoRewarded);
+        _machine = new ContextScheduledMachine<HubHomeControl>(this);
+        _machine.Start(new Init(), true);
+        UpdateFreePackAndVideoButtons();
+        WindowsManager.disableBack = false;
+    }
+
+    protected override void Shutdown()
+    {
+        foreach (var tile in Tiles())
+            tile?.ManualShutdown();
+        _machine?.Stop();
+        _machine = null;
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+    }
+
+    private Control?[] Tiles() => [pvpButton, pveButton, eventButton, dailyButton, freeButton, featureButton, videoButton];
+
+    private void Subscribe(HubHomeFocusTileControl? tile)
+    {
+        if (tile != null)
+            bindings.Add(() => tile.onFocus += OnFocus, () => tile.onFocus -= OnFocus);
+    }
+
+    public void OnFocus(HubControl.Tab tab) => Utils.Fire(onFocus, tab);
+
+    public void OnFreePackChange(int old, int now) => UpdateFreePackAndVideoButtons();
+
+    private void OnRewardedVideoAvailabilityChanged(bool available) => UpdateFreePackAndVideoButtons();
+
+    private void OnRewardedVideoRewarded(string placement) => UpdateFreePackAndVideoButtons();
+
+    /// <summary>A free pack to collect wins the shared place; else a video that can be watched; else the countdown.</summary>
+    public void UpdateFreePackAndVideoButtons()
+    {
+        var video = false;
+        if ((Game.User?.freePack.Value ?? 0) < 1)
         {
-            UiKit.Icon(UiKit.Centered(row.Transform, faction, UiKit.Center, new Vector2(x, 0), new Vector2(150, 150)), HubArt.FactionEmblem(faction));
-            x += 200;
+            var ads = PlatformServices.Ads;
+            video = !Game.IsChinaZorv && ads.IsRewardedVideoAvailable && !ads.IsPlacementCapped(VIDEO_PLACEMENT);
+        }
+        freeButton?.SceneObject.SetActive(!video);
+        videoButton?.SceneObject.SetActive(video);
+    }
+
+    /// <summary>Catches ads-service changes that raised no event.</summary>
+    public class Init : ContextState<HubHomeControl>
+    {
+        private float _lastVideoAdsUpdate;
+
+        public override Result Update()
+        {
+            var now = EngineTime.Time;
+            if (now - _lastVideoAdsUpdate > VIDEO_RECHECK_SECONDS || _lastVideoAdsUpdate == 0)
+            {
+                Context.UpdateFreePackAndVideoButtons();
+                _lastVideoAdsUpdate = now;
+            }
+            return Result.Continue;
         }
     }
 }

@@ -39,8 +39,8 @@ public partial class LanguageButton
         button.button = entry.AddComponent<ButtonController>();
         button.button.mainImage = image;
         button.languageImg = UiKit.Icon(UiKit.At(entry.Transform, "Flag", UiKit.Left, new Vector2(12, 0), new Vector2(44, 32), new Vector2(0, 0.5f)), HubArt.Disc);
-        button.label = UiKit.Layered(UiKit.At(entry.Transform, "Name", UiKit.Left, new Vector2(66, 0), new Vector2(120, 40), new Vector2(0, 0.5f)),
-            "", 20, Palette.Text, TextAlignment.MiddleLeft);
+        button.label = UiKit.Plain(UiKit.At(entry.Transform, "Name", UiKit.Left, new Vector2(66, 0), new Vector2(120, 40), new Vector2(0, 0.5f)),
+            20, Palette.Text, TextAlignment.MiddleLeft);
         button.checkmark = UiKit.Icon(UiKit.At(entry.Transform, "Check", UiKit.Right, new Vector2(-10, 0), new Vector2(26, 26), new Vector2(1, 0.5f)),
             HubArt.Disc, Palette.Play);
         return button;

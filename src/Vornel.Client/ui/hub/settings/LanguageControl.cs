@@ -10,7 +10,7 @@ public partial class LanguageButton : Control
     public Image? languageImg;
     public ButtonController? button;
     public Image? checkmark;
-    public LayeredTextControl? label;
+    public PlainText? label;
 }
 
 /// <summary>The list of the client's languages, over the settings; another than the current asks to restart.</summary>
@@ -39,12 +39,35 @@ public partial class LanguageControl : Control
         _ => code,
     };
 
-    /// <summary>The flag "img_lang_{code}" of the build's art, else a drawn tile.</summary>
+    /// <summary>The language's flag: a drawn tile in a colour of its own (the build has no flag pictures).</summary>
     public static Sprite Flag(string code)
     {
-        var name = "img_lang_" + code;
-        return UI.GetSprite(name, UI.SpriteCategory.Image) ?? HubArt.Tile(name, Palette.TabIdle);
+        var i = Math.Max(0, Game.SupportedLanguages.ToList().IndexOf(code));
+        return HubArt.Tile("img_lang_" + code, Color.Lerp(Palette.Blue, Palette.Red, i / 10f));
     }
+
+    private static readonly Dictionary<string, Font> _scriptFonts = new(StringComparer.Ordinal);
+
+    /// <summary>The font of a language whose script the main font lacks (Chinese, Japanese, Korean), so that its
+    /// text draws under any current language; none for the others.</summary>
+    public static Font? ScriptFont(string? code)
+    {
+        var path = code switch
+        {
+            "zh" => SystemFonts.CHINESE,
+            "ja" => SystemFonts.JAPANESE,
+            "ko" => SystemFonts.KOREAN,
+            _ => null,
+        };
+        if (code == null || path == null)
+            return null;
+        if (!_scriptFonts.TryGetValue(code, out var font))
+            _scriptFonts[code] = font = new Font(SystemFonts.LoadFile(path));
+        return font;
+    }
+
+    /// <summary>The main font, for a line that drew another language's message before.</summary>
+    internal static Font? DefaultPlainFont => null;
 
     public IReadOnlyList<LanguageButton> buttons => _buttons;
 
@@ -61,7 +84,11 @@ public partial class LanguageControl : Control
                 if (entry.languageImg != null)
                     entry.languageImg.Sprite = Flag(code);
                 if (entry.label != null)
-                    entry.label.text = NativeName(code);
+                {
+                    if (ScriptFont(code) is { } font)
+                        entry.label.Font = font;
+                    entry.label.Text = NativeName(code);
+                }
                 entry.checkmark?.SceneObject.SetActive(code == current);
                 if (entry.button != null)
                 {
@@ -142,7 +169,10 @@ public partial class LanguagePopupControl : ObjectControl
         if (currentLgMessage != null)
             currentLgMessage.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=yellow>({0})</color>", Text("language_message"));
         if (newLgMessage != null)
+        {
+            newLgMessage.Font = LanguageControl.ScriptFont(code) ?? LanguageControl.DefaultPlainFont;
             newLgMessage.Text = GetNewLanguageRestartMessage(code);
+        }
         if (cancelButton?.buttonLayerdText != null)
             cancelButton.buttonLayerdText.text = Text("cancel");
         if (confirmButton?.buttonLayerdText != null)

@@ -10,8 +10,8 @@ public partial class SettingsControl
 {
     public const string TemplatePath = "UI/Prefabs/Hub/SettingsControl.prefab";
 
-    private const float WIDTH = 980, HEIGHT = 620, ROW = 58;
-    private const float LEFT_X = 36, RIGHT_X = 530, TOP_Y = -86;
+    private const float WIDTH = 980, HEIGHT = 550, ROW = 52;
+    private const float LEFT_X = 36, RIGHT_X = 530, TOP_Y = -78;
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.settingsControl))]
     private static void Build(SceneObject root)
@@ -20,7 +20,7 @@ public partial class SettingsControl
         UiKit.Panel(root, Palette.Panel).RaycastTarget = true;
         var s = root.AddComponent<SettingsControl>();
         var t = root.Transform;
-        s.title = UiKit.Layered(UiKit.Centered(t, "Title", UiKit.Top, new Vector2(0, -38), new Vector2(600, 52)), "", 34, Palette.Gold);
+        s.title = UiKit.Layered(UiKit.Centered(t, "Title", UiKit.Top, new Vector2(0, -36), new Vector2(600, 50)), "", 32, Palette.Gold);
         s.closeButton = UiKit.CloseButton(t);
 
         var y = TOP_Y;

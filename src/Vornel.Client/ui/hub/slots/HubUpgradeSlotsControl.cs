@@ -43,6 +43,24 @@ public partial class HubUpgradeSlotsControl : ObjectControl
             _lockBindings.Observe(third.locked, OnSlotChange);
         Show(3, slots, visible: IsOpen(slots, 2) || IsOpen(slots, 3));
         Show(VIP_BUTTON, slots, visible: null);
+        Arrange();
+    }
+
+    // The shown buttons close up against the row's right end, the VIP slot last.
+    private void Arrange()
+    {
+        var shown = 0;
+        foreach (var button in upgradeSlots)
+            if (button is { SceneObject.ActiveSelf: true })
+                shown++;
+        var k = 0;
+        foreach (var button in upgradeSlots)
+        {
+            if (button is not { SceneObject.ActiveSelf: true } || button.Transform is not Engine.RectTransform rect)
+                continue;
+            rect.AnchoredPosition = new System.Numerics.Vector2((SLOT_COUNT - shown + k) * (SLOT_SIZE + SLOT_GAP), rect.AnchoredPosition.Y);
+            k++;
+        }
     }
 
     private static Slot? At(ObservableList<Slot> slots, int i) => i < slots.Count ? slots[i] : null;
@@ -80,6 +98,7 @@ public partial class HubUpgradeSlotsControl : ObjectControl
             Show(2, slots, visible: true);
         if (IsOpen(slots, 2) && upgradeSlots[3] is { } b3 && !b3.SceneObject.ActiveSelf)
             Show(3, slots, visible: true);
+        Arrange();
     }
 
     protected override void Shutdown()

@@ -46,7 +46,8 @@ public class TemplateRegistryTests
     // Every field the holders hand out, with the class of its template; all the others stay empty.
     public static TheoryData<string, string> Filled => new()
     {
-        { UITemplates.GLOBAL_REFERENCES, "alertPopupControl:AlertPopupControl loadingScreenControl:LoadingScreenControl figurineEditor:FigurineEditor cheatsControl:CheatsControl debugInfoControl:DebugInfoControl" },
+        { UITemplates.GLOBAL_REFERENCES, "alertPopupControl:AlertPopupControl loadingScreenControl:LoadingScreenControl figurineEditor:FigurineEditor cheatsControl:CheatsControl debugInfoControl:DebugInfoControl " +
+            "tibbleDiscoveredPopupControl:TibbleDiscoveredPopupControl unavailablePopupControl:UnavailablePopupControl" },
         { UITemplates.IN_GAME_REFERENCES, "playControl:PlayControl playCommunicationControl:PlayCommunicationControl missionObjectivesControl:MissionObjectivesControl " +
             "matchEndPopupControl:MatchEndPopupControl inGameUnitInfoControl:InGameUnitInfoControl playOptionsControl:PlayOptionsControl " +
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +

@@ -1,0 +1,40 @@
+using System.Text.Json.Nodes;
+using Vornel.Engine;
+
+namespace Vornel.Tests.EndToEnd;
+
+/// <summary>A box whose slot timer has run out, on the real local server: tapped in the tab bar, it opens in the box
+/// scene, and done there brings the hub back.</summary>
+[Collection(GlobalState.Name)]
+public sealed class SlotBoxEndToEndTests
+{
+    [Fact]
+    public async Task A_ready_box_opens_in_the_box_scene_and_the_hub_returns()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var account = await w.KnownAccountAsync("Boxer");
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        w.Server.Context.Store.UpdateProfile(account, p =>
+        {
+            p["level"] = 2;
+            var slot = ((JsonArray)p["slots"]!).OfType<JsonObject>().First(s => (int)s["index"]! == 1);
+            Vornel.Server.Hub.Slots.Start(slot, "box", "rare", now - 60_000);
+        });
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        var hub = w.UntilHub();
+        var button = hub.navigation!.slots!.upgradeSlots[0]!;
+        w.Until(() => button.completed, "the box shown ready");
+        w.Click(button.upgradeButton!);
+        w.Until(() => w.Current is BoxOpenState, "the box opening");
+        w.Until(() => BoxOpenScene.Instance?.contents is { } c && Game.UI!.windows!.popup!.isIdle, "the box's contents", 60);
+        Assert.Equal("rare", BoxOpenScene.Instance!.data!.boxUid);
+        Assert.NotEmpty(BoxOpenScene.Instance.data.elements);
+        w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
+        w.H.Step(10);
+        w.Click(BoxOpenScene.Instance.contents!.doneButton!);
+        w.Until(() => w.Current is HubState && w.Hub?.CurrentScreen != null, "the hub again", 60);
+        Assert.Null(BoxOpenScene.Instance);
+        w.Until(() => Game.User!.slots[0].type.Value == null, "the emptied slot");
+    }
+}

@@ -1,0 +1,206 @@
+using Vornel.Engine;
+using Vornel.Engine.Platform;
+using Vornel.Engine.Tests;
+
+namespace Vornel.Tests.Hub;
+
+/// <summary>A rewarded-video provider the test steers, counting who listens.</summary>
+internal sealed class FakeRewardedVideoAds : IRewardedVideoAds
+{
+    public bool available;
+    public bool capped;
+    public int listeners;
+    private Action<bool>? _availability;
+    private Action<string>? _rewarded;
+
+    public bool IsRewardedVideoAvailable => available;
+
+    public bool IsPlacementCapped(string placement) => capped || placement != HubHomeControl.VIDEO_PLACEMENT;
+
+    public void ShowRewardedVideo(string placement)
+    {
+    }
+
+    public void SetUserId(string userId)
+    {
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+    }
+
+    public event Action<bool>? AvailabilityChanged
+    {
+        add { _availability += value; listeners++; }
+        remove { _availability -= value; listeners--; }
+    }
+
+    public event Action<string>? VideoRewarded
+    {
+        add { _rewarded += value; listeners++; }
+        remove { _rewarded -= value; listeners--; }
+    }
+
+    public void Change(bool now)
+    {
+        available = now;
+        _availability?.Invoke(now);
+    }
+}
+
+/// <summary>The home tab: its tiles, the free-pack or video place, and the tab requests it passes on.</summary>
+[Collection(GlobalState.Name)]
+public class HubHomeTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)
+{
+    private readonly FakeRewardedVideoAds _ads = new();
+
+    // The screen listens to the service it finds when it opens; the world puts the desktop one back at its end.
+    private HubHomeControl Reopen()
+    {
+        PlatformServices.Ads = _ads;
+        Control.Destroy(Screen);
+        var home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
+        Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, home);
+        Step();
+        return home;
+    }
+
+    private static (bool free, bool video) Shown(HubHomeControl home) =>
+        (home.freeButton!.SceneObject.ActiveSelf, home.videoButton!.SceneObject.ActiveSelf);
+
+    [Theory]
+    [InlineData(1, true, false, false)]
+    [InlineData(3, false, false, false)]
+    [InlineData(0, true, false, true)]
+    [InlineData(0, true, true, false)]
+    [InlineData(0, false, false, false)]
+    public void The_free_pack_tile_wins_its_place_else_an_uncapped_video(int packs, bool available, bool capped, bool video)
+    {
+        World!.User.freePack.Value = packs;
+        _ads.available = available;
+        _ads.capped = capped;
+        var home = Reopen();
+        Assert.Equal((!video, video), Shown(home));
+    }
+
+    [Fact]
+    public void The_place_follows_packs_ads_events_and_else_the_timer_and_closing_lets_go()
+    {
+        var home = Reopen();
+        AddAssert("the countdown without a video", () => Shown(home) == (true, false))
+            .AddStep("a video comes", () => _ads.Change(true))
+            .AddAssert("the video shown", () => Shown(home) == (false, true))
+            .AddStep("a free pack", () => World!.User.freePack.Value = 1)
+            .AddAssert("the pack shown", () => Shown(home) == (true, false))
+            .AddStep("the pack collected, the video capped unannounced", () =>
+            {
+                _ads.capped = true;
+                World!.User.freePack.Value = 0;
+                _ads.capped = false;
+                _ads.available = false;
+            })
+            .AddStep("a video back without a word", () => _ads.available = true)
+            .AddStep("one second", () => World!.Step(60))
+            .AddAssert("not noticed yet", () => Shown(home) == (true, false))
+            .AddStep("five more seconds", () => World!.Step(300))
+            .AddAssert("the timer caught it", () => Shown(home) == (false, true));
+        Control.Destroy(home);
+        Assert.Equal(0, _ads.listeners);
+    }
+
+    [Fact]
+    public void A_template_without_the_video_tile_still_shows_the_free_pack_tile()
+    {
+        _ads.available = true;
+        var home = Reopen();
+        home.videoButton = null;
+        home.UpdateFreePackAndVideoButtons();
+        Assert.False(home.freeButton!.SceneObject.ActiveSelf);
+        home.freeButton = null;
+        home.UpdateFreePackAndVideoButtons();
+    }
+
+    [Fact]
+    public void Tiles_pass_their_tab_requests_to_the_hub_until_the_screen_closes()
+    {
+        var asked = new List<HubControl.Tab>();
+        Screen.onFocus += asked.Add;
+        AddStep("the campaign tile", () => Screen.pveButton!.button!.onClick.Invoke())
+            .AddStep("the carousel", () => Screen.featureButton!.button!.onClick.Invoke())
+            .AddAssert("both asked", () => asked.SequenceEqual([HubControl.Tab.Pve, HubControl.Tab.Store]))
+            .AddAssert("titled", () => Screen.pveButton!.title!.text == "[story]");
+        Control.Destroy(Screen);
+        Screen.pveButton!.button!.onClick.Invoke();
+        Assert.Equal(2, asked.Count);
+    }
+}
+
+/// <summary>The quick-match tile's search, from the PvP tab's stored settings.</summary>
+[Collection(GlobalState.Name)]
+public class HubHomePvpTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)
+{
+    [Theory]
+    [InlineData("", true, "1v1", "blue,red,black")]
+    [InlineData("any", true, "1v1,2v2,3v3", "blue,red,black")]
+    [InlineData("2v2", true, "2v2", "blue,red,black")]
+    [InlineData("2v2", false, "1v1", "blue,red,black")]
+    [InlineData("3v3 red", true, "3v3", "red")]
+    [InlineData("none", true, "1v1", null)]
+    public void A_tap_searches_the_stored_modes_and_factions(string stored, bool teams, string modes, string? factions)
+    {
+        foreach (var choice in stored.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (choice is "2v2" or "3v3" or "any")
+            {
+                PvpSettings.Set("1v1", 0);
+                PvpSettings.Set(choice, 1);
+            }
+            else
+                foreach (var f in PvpSettings.Factions)
+                    PvpSettings.Set(f, f == choice ? 1 : 0);
+        }
+        Game.NewUserStep = teams ? TutorialStep.Finished : 0;
+        MatchmakingInfo? asked = null;
+        World!.Bus.onStartMatchmaking += i => asked = i;
+        Screen.pvpButton!.button!.onClick.Invoke();
+        Assert.NotNull(asked);
+        Assert.True(asked.isSoloQueue && asked.type == MatchmakingType.Ranked);
+        Assert.Equal(modes, string.Join(",", asked.modes!));
+        Assert.Equal(factions, asked.factions is { } f2 ? string.Join(",", f2) : null);
+    }
+
+    [Fact]
+    public void It_names_the_map_in_rotation()
+    {
+        World!.Text(("map_cycle_current", "Current map"), ("map_name_winter", "Tundra"), ("map_name_forest", "Forest"));
+        Game.MapCycle!.currentMapName.Value = "";
+        Control.Destroy(Screen);
+        var home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
+        Assert.Equal("Current map: Forest", home.pvpButton!.description!.text);
+        Assert.Equal("[quickmatch]", home.pvpButton.title!.text);
+        Control.Destroy(home);
+    }
+}
+
+/// <summary>The home tab in the window: seven tiles in their places, readable.</summary>
+[Collection(RaylibCollection.NAME)]
+public class HubHomeScreenshotTests
+{
+    [ScreenshotFact]
+    public void The_home_tab_is_drawn_as_its_tiles()
+    {
+        using var scene = new ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath, window: true);
+        scene.World!.Text(("map_cycle_current", "Map"), ("map_name_forest", "Forest"), ("tab_store", "Store"), ("quickmatch", "Quick Match"), ("story", "Story"), ("challenge", "Challenge"),
+            ("your_goals", "Your Goals"), ("free", "Free"));
+        Control.Destroy(scene.Screen);
+        var home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
+        Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, home);
+        scene.Step(30);
+        var shot = scene.Screenshot("home-tab");
+        static bool Near(Color32 a, Color b) => Math.Abs(a.R - b.R * 255) < 40 && Math.Abs(a.G - b.G * 255) < 40 && Math.Abs(a.B - b.B * 255) < 40;
+        Assert.True(Near(shot.GetPixel(720, 690), Palette.Play), "the quick-match tile: " + shot.GetPixel(720, 690));
+        Assert.True(Near(shot.GetPixel(720, 40), Palette.BlueBackground), "the campaign tile: " + shot.GetPixel(720, 40));
+        Assert.False(Near(shot.GetPixel(720, 326), Palette.Play) || Near(shot.GetPixel(720, 326), Palette.BlueBackground), "the gap between them");
+        Assert.True(Near(shot.GetPixel(1000, 60), Palette.PanelDark), "the free-pack tile in the shared place: " + shot.GetPixel(1000, 60));
+    }
+}
