@@ -60,4 +60,18 @@ public class SeasonTests
         scene.Step(2);
         Assert.DoesNotContain("-", scene.Screen.seasonsEndsText.text);
     }
+
+    // least counts legendary, epic, rare, common -> the main and the second rarity shown
+    [Theory]
+    [InlineData(0, 0, 0, 5, "", "Common")]
+    [InlineData(1, 2, 3, 4, "Legendary", "Epic")]
+    [InlineData(0, 0, 2, 0, "Rare", "")]
+    [InlineData(0, 1, 0, 9, "Epic", "Common")]
+    [InlineData(0, 0, 0, 0, "", "")]
+    public void A_box_shows_at_most_two_rarities_from_the_highest(int legendary, int epic, int rare, int common, string main, string second)
+    {
+        var box = new PackData(Data.DataFixtures.Row($$"""{"uid":"elite_01","min_legendary":{{legendary}},"min_epic":{{epic}},"min_rare":{{rare}},"min_common":{{common}}}"""));
+        var (m, s) = SeasonRewardInfoControl.Rarities(box);
+        Assert.Equal((main, second), (m?.rarity.ToString() ?? "", s?.rarity.ToString() ?? ""));
+    }
 }
