@@ -1,5 +1,8 @@
+using System.Diagnostics;
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
+using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Server;
 
@@ -8,9 +11,11 @@ using static Vornel.Desktop.Tests.ShotPixels;
 namespace Vornel.Desktop.Tests;
 
 /// <summary>
-/// The game in the window against the local server, its buttons pressed by code: a new player names itself, reaches
-/// the hub, plays a ranked battle against the AI, concedes, and the results popup leads back to the ranked tab. The
-/// results popup's and the hub's screenshots are checked.
+/// The game in the window against the local server, played with real mouse and keyboard events sent to the window by
+/// xdotool: a new player types a name too short (refused before it is sent), then a good one, reaches the hub, plays a
+/// ranked battle against the AI, concedes through the battle menu, continues from the results to the ranked tab and
+/// presses play again: a second battle starts, is conceded and ends in its results, back to the hub. The battle's,
+/// the results popup's and the hub's screenshots are checked.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class BattleRoadWindowTests : IAsyncLifetime
@@ -33,9 +38,10 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
     }
 
     [DisplayFact]
-    public void A_new_player_names_itself_plays_a_ranked_battle_concedes_and_comes_back_to_the_ranked_tab()
+    public void A_new_player_names_itself_plays_two_ranked_battles_conceding_both_and_comes_back_to_the_ranked_tab()
     {
         DisplayFactAttribute.Require();
+        Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
         RoadDriver? driver = null;
         AppPaths.Override(Path.Combine(_folder, "cache"), Path.Combine(_folder, "data"));
         // As a new process: another game may have run in this one.
@@ -52,12 +58,13 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         EngineLog.MessageReceivedThreaded += log;
         try
         {
-            // Two minutes of frames at most; the road takes well under one.
-            var code = Program.Run(new DesktopOptions(7200, null, W, H), () =>
+            // Five minutes of frames at most; the road takes about two.
+            var code = Program.Run(new DesktopOptions(18000, null, W, H), () =>
             {
                 FirstScene.Build();
                 driver = new SceneObject("RoadDriver").AddComponent<RoadDriver>();
                 driver.folder = _folder;
+                driver.server = _server;
             });
             Assert.Equal(0, code);
         }
@@ -73,13 +80,21 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             AppPaths.Reset();
         }
 
-        Assert.True(driver!.steps.Count == 7,             $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; the game logged:\n{string.Join("\n", logged.Take(20))}");
-        Assert.Equal(new[] { "name", "hub", "ranked tab", "search", "battle", "results", "back" }, driver.steps);
+        string[] road = ["refused", "name", "hub", "ranked tab", "search", "battle", "options", "concede", "results", "back",
+            "search", "battle", "options", "concede", "results", "back"];
+        Assert.True(driver!.steps.SequenceEqual(road),
+            $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; the game logged:\n{string.Join("\n", logged.Take(20))}");
+        Assert.True(driver.refusal == null, driver.refusal);
         var account = _server.Context.Store.FindByIdentity("DeviceIdentifier", driver.deviceId)!;
         Assert.StartsWith("Road#", (string?)account.Profile["name"]);
-        var match = _server.Context.Store.FindMatch(driver.matchId!)!;
-        var mine = match["players"]!.AsArray().Single(p => (string?)p!["userId"] == account.Id)!;
-        Assert.NotEqual(mine["team"]!.GetValue<int>(), match["winner"]!.GetValue<int>());
+        // Two matches, one after the other on the same match socket, each lost by the concede.
+        Assert.Equal(2, driver.matchIds.Distinct().Count());
+        foreach (var id in driver.matchIds)
+        {
+            var match = _server.Context.Store.FindMatch(id)!;
+            var mine = match["players"]!.AsArray().Single(p => (string?)p!["userId"] == account.Id)!;
+            Assert.NotEqual(mine["team"]!.GetValue<int>(), match["winner"]!.GetValue<int>());
+        }
 
         var failures = new List<string>();
         // The battle draws its board: a grid over the picture finds many colours, not a blank screen.
@@ -116,27 +131,96 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
 
 
     /// <summary>
-    /// Plays the road a step at a time, each step once its screen has settled for half a second: it confirms a name,
-    /// opens the ranked tab, presses play, concedes in the battle, continues from the results, and quits on the hub.
+    /// xdotool aimed at the game's window: commands sent one after the other, each its own process (typed text
+    /// and keys end an xdotool chain, so they go alone).
+    /// </summary>
+    private sealed class Xdo
+    {
+        private readonly Queue<string[]> _pending = new();
+        private Process? _running;
+        private string? _window;
+
+        public static bool Available => Environment.GetEnvironmentVariable("PATH")?.Split(':')
+            .Any(d => File.Exists(Path.Combine(d, "xdotool"))) == true;
+
+        /// <summary>Commands are still being sent; each call starts the next one once the last has ended.</summary>
+        public bool Busy
+        {
+            get
+            {
+                if (_running is { HasExited: false })
+                    return true;
+                if (_pending.Count == 0)
+                    return false;
+                _running = Process.Start(new ProcessStartInfo("xdotool", _pending.Dequeue()) { UseShellExecute = false });
+                return true;
+            }
+        }
+
+        private string Window
+        {
+            get
+            {
+                if (_window != null)
+                    return _window;
+                var search = Process.Start(new ProcessStartInfo("xdotool", ["search", "--name", "^Vornel$"]) { RedirectStandardOutput = true })!;
+                var found = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                search.WaitForExit();
+                return _window = found.Length > 0 ? found[^1].Trim() : throw new InvalidOperationException("xdotool finds no window named Vornel");
+            }
+        }
+
+        /// <summary>A press held about a tenth of a second at a point of the window (from its top left).</summary>
+        public Xdo Click(Vector2 at)
+        {
+            _pending.Enqueue(["mousemove", "--window", Window, ((int)at.X).ToString(), ((int)at.Y).ToString(),
+                "sleep", "0.1", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.3"]);
+            return this;
+        }
+
+        public Xdo Type(string text)
+        {
+            _pending.Enqueue(["type", "--delay", "90", text]);
+            return this;
+        }
+
+        public Xdo Keys(params string[] keys)
+        {
+            _pending.Enqueue(["key", "--delay", "120", .. keys]);
+            return this;
+        }
+    }
+
+    /// <summary>
+    /// Plays the road a step at a time, each step once its screen has settled for half a second, through real input
+    /// events: it types the names, presses the tabs and buttons where they are drawn, concedes through the battle
+    /// menu, continues from the results, and quits on the hub after the second battle.
     /// </summary>
     private sealed class RoadDriver : Component
     {
         private const int SETTLE = 30;
+        private const int BATTLES = 2;
 
         public string folder = "";
+        public ServerHost server = null!;
         public readonly List<string> steps = new();
+        public readonly List<string> matchIds = new();
         public string deviceId = "";
-        public string? matchId;
         public string lastState = "";
+        /// <summary>What went wrong with the refused name, if anything.</summary>
+        public string? refusal = "the short name was not tried";
 
+        private readonly Xdo _xdo = new();
         private int _settled;
         private int _quitIn = -1;
+        private int _stale;
         private Action? _next;
-        private MatchEndPopupControl? _closedResults;
 
         private static State? Current => Game.machine?.GetCurrentState();
 
         private static HubControl? Hub => (Current as HubState)?.hubControl;
+
+        private static Control? Popup => Game.UI?.windows?.popup?.current;
 
         private bool Settled(bool ready)
         {
@@ -152,9 +236,29 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                 EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
         }
 
+        /// <summary>Where a control is drawn, in the window's pixels from its top left.</summary>
+        private static Vector2 At(Component c)
+        {
+            var r = ((RectTransform)c.Transform).ScreenRect(CameraOf(c));
+            return new Vector2(r.Center.X, Screen.Height - r.Center.Y);
+        }
+
+        /// <summary>The camera of the nearest canvas above that has one.</summary>
+        private static Camera? CameraOf(Component c)
+        {
+            Camera? camera = null;
+            for (var canvas = c.GetComponentInParent<Canvas>(); canvas != null && camera == null;
+                 canvas = canvas.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>())
+                camera = canvas.Camera;
+            return camera;
+        }
+
         protected override void Update()
         {
-            // What comes after a screenshot waits for the next frame, so that the picture shows the step's screen.
+            if (_xdo.Busy)
+                return;
+            // What comes after a screenshot or a chain of input waits for the next frame, so that the picture shows
+            // the step's screen.
             if (_next is { } next)
             {
                 _next = null;
@@ -170,48 +274,110 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             lastState = Current is LoadingState loading
                 ? $"LoadingState/{loading.SubMachine.GetCurrentState()?.GetType().Name}/{loading.ConnectionMachine?.GetCurrentState()?.GetType().Name}"
                 : Current?.GetType().Name ?? "no state";
-            // A new player's two tutorial battles count as won: their results are closed as a player would.
-            if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true, Sequence.matchEndPopup: { } results } && results != _closedResults)
+            // A new player's two tutorial battles count as won: their results are continued as a player would (a tap
+            // first skips what is still counting, the next one continues).
+            if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true, Sequence.matchEndPopup: { } results })
             {
-                _closedResults = results;
-                results.OnExit();
+                if (Settled(true))
+                    _xdo.Click(At(results.continueButton!));
                 return;
             }
-            switch (steps.Count)
+            // On the hub, what it announces (the privacy policy, a level-up, an unlock) is tapped away as it comes.
+            if (Hub != null && AnnouncementButton() is { } dismiss)
             {
-                case 0 when Settled(Game.UI?.windows?.popup?.current is TutorialNameInputControl):
-                    ((TutorialNameInputControl)Game.UI!.windows!.popup!.current!).Confirm("Road");
+                if (Settled(true))
+                    _xdo.Click(At(dismiss));
+                return;
+            }
+            var battles = matchIds.Count;
+            switch (steps.Count == 0 ? "" : steps[^1])
+            {
+                case "" when Settled(Popup is TutorialNameInputControl):
+                {
+                    // A name of two letters: the field takes it, confirm is not offered, and nothing is sent.
+                    var naming = (TutorialNameInputControl)Popup!;
                     deviceId = DeviceInfo.DeviceId;
+                    _xdo.Click(At(naming.input!)).Type("ab").Click(At(naming.confirmButton!));
+                    Done("refused");
+                    break;
+                }
+                case "refused" when Settled(Popup is TutorialNameInputControl):
+                {
+                    var naming = (TutorialNameInputControl)Popup!;
+                    refusal = naming.CleanedName != "ab" ? $"the field holds \"{naming.CleanedName}\", not the typed \"ab\""
+                        : Current is not NewUserState ? $"the short name left the name entry for {Current?.GetType().Name}"
+                        : server.Context.Store.FindByIdentity("DeviceIdentifier", deviceId) != null ? "the short name was sent: an account exists"
+                        : naming.confirmButton!.interactable ? "confirm is offered for a short name"
+                        : naming.maxCharacterCount?.SceneObject.ActiveInHierarchy != true ? "the name rule is not shown" : null;
+                    // Two letters out, four in, and confirm.
+                    var field = At(naming.input!);
+                    _xdo.Click(field + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace").Type("Road");
+                    // Confirm is offered only once the name is typed: its place is the same.
+                    _xdo.Click(At(naming.confirmButton!));
                     Done("name");
                     break;
-                case 1 when Settled(Hub?.CurrentScreen is HubHomeControl):
-                    Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!.onClick.Invoke();
+                }
+                case "hub" when Hub?.CurrentScreen is HubHomeControl && ++_stale > 240:
+                    // A press that an announcement took: the tab is pressed again.
+                    _stale = 0;
+                    _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
+                    break;
+                case "name" when Settled(Hub?.CurrentScreen is HubHomeControl):
+                    _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
                     Done("hub");
                     break;
-                case 2 when Settled(Hub?.CurrentScreen is HubPvpControl):
-                    ((HubPvpControl)Hub!.CurrentScreen!).quickmatchButton!.onClick!.Invoke();
-                    Done("ranked tab");
-                    break;
-                case 3 when Current is MatchmakingState:
+                case "ranked tab" or "back" when Current is MatchmakingState:
                     Done("search");
                     break;
-                case 4 when Settled(Current is ServerPlayState && Game.SimulationMgr is { HasSimulation: true, Self: not null } runner &&
-                                    runner.CurrentClientTick > runner.WarmupTimeLimitTicks):
-                    matchId = Game.User!.match.id;
-                    // As the battle menu's concede does.
-                    Game.SimulationMgr!.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
-                    Done("battle", "battle.png");
+                case "hub" when Settled(Hub?.CurrentScreen is HubPvpControl):
+                    _xdo.Click(At(((HubPvpControl)Hub!.CurrentScreen!).quickmatchButton!));
+                    Done("ranked tab");
                     break;
-                case 5 when Settled((Current as ServerPlayState)?.Sequence?.matchEndPopup is { canEnd: true }):
+                case "search" when Settled(Current is ServerPlayState && Game.SimulationMgr is { HasSimulation: true, Self: not null } runner &&
+                                           runner.CurrentClientTick > runner.WarmupTimeLimitTicks):
+                    matchIds.Add(Game.User!.match.id!);
+                    Done("battle", battles == 0 ? "battle.png" : null);
+                    _next = () => _xdo.Click(At(PlayControl.Instance!.optionButton!));
+                    break;
+                case "battle" when Settled(Popup is PlayOptionsControl { concedeButton: { } concede } && concede.SceneObject.ActiveInHierarchy):
+                    _xdo.Click(At(((PlayOptionsControl)Popup!).concedeButton!));
+                    Done("options");
+                    break;
+                case "options" when Settled(Popup is ConcedePopupControl { concedeButton: not null }):
+                    _xdo.Click(At(((ConcedePopupControl)Popup!).concedeButton!));
+                    Done("concede");
+                    break;
+                case "concede" when Settled((Current as ServerPlayState)?.Sequence?.matchEndPopup is { canEnd: true }):
+                {
                     var popup = ((ServerPlayState)Current!).Sequence!.matchEndPopup!;
-                    Done("results", "results.png");
-                    _next = () => popup.continueButton!.onClick!.Invoke();
+                    Done("results", battles == 1 ? "results.png" : "results-2.png");
+                    _next = () => _xdo.Click(At(popup.continueButton!));
                     break;
-                case 6 when Settled(Hub?.CurrentScreen is HubPvpControl):
-                    Done("back", "back.png");
-                    _quitIn = 2;
+                }
+                case "results" when Settled(Hub?.CurrentScreen is HubPvpControl):
+                    if (battles < BATTLES)
+                    {
+                        // Play again: the concede must not have left the player in its match.
+                        Done("back", "back.png");
+                        var play = ((HubPvpControl)Hub!.CurrentScreen!).quickmatchButton!;
+                        _next = () => _xdo.Click(At(play));
+                    }
+                    else
+                    {
+                        Done("back", "back-2.png");
+                        _quitIn = 2;
+                    }
                     break;
             }
         }
+
+        private static Component? AnnouncementButton() => Popup switch
+        {
+            PrivacyPolicyControl policy => policy.acceptButton,
+            LevelUpPopupControl levelUp => levelUp.continueButton,
+            UnlockPopupControl unlock => unlock.continueButton,
+            _ => null,
+        };
+
     }
 }

@@ -49,7 +49,8 @@ public class UnitsPreviewerTests
         Assert.NotEmpty(previewer.debugEntities);
         var projectile = previewer.flying[0];
         stage.Step(60);
-        Assert.InRange(projectile.Transform.Position.Length(), 30, 60);
+        // On its way: it leaves from the muzzle of the tank, drawn three times its simulation size.
+        Assert.InRange(projectile.Transform.Position.Length(), 30, 85);
         stage.Step(300);
         Assert.Empty(previewer.flying);
         previewer.showCollision = false;

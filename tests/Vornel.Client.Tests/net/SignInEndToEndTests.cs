@@ -150,7 +150,22 @@ public sealed class SignInEndToEndTests
                 Game.machine!.Stop();
                 Game.machine.Start(new NewUserState(false), true);
                 h.StepUntilAnswered(() => Game.UI!.windows!.popup!.current is TutorialNameInputControl, "the name popup");
-                ((TutorialNameInputControl)Game.UI!.windows!.popup!.current!).Confirm(path == Path.NewDevice ? "  Ada  !! " : "Al");
+                var naming = (TutorialNameInputControl)Game.UI!.windows!.popup!.current!;
+                // The rule stands under the field; a name it refuses is not sent, and the rule is the reason.
+                Assert.Equal(Text("tutorial_name_input_max_notice"), naming.maxCharacterCount!.text);
+                naming.OnTextChange("Al");
+                Assert.False(naming.confirmButton!.interactable);
+                Assert.False(naming.Confirm("Al"));
+                Assert.Equal((Text("tutorial_name_input_max_notice"), Palette.Danger), (naming.maxCharacterCount.text, naming.maxCharacterCount.topColor));
+                h.Step(3);
+                Assert.IsType<NewUserState>(Game.machine.GetCurrentState());
+                Assert.True(naming.Confirm(path == Path.NewDevice ? "  Ada  !! " : "Ada"));
+                if (path == Path.RefusedName)
+                {
+                    // A client of a looser rule asks for a name the server refuses.
+                    h.StepUntilAnswered(() => Game.machine.GetCurrentState() is LoadingState, "the sign-in");
+                    Game.AuthMgr!.PlatformAlias = "Al";
+                }
                 if (path == Path.NewDevice)
                 {
                     h.StepUntilAnswered(() => Game.machine.GetCurrentState() is HubState, "the hub");
@@ -160,8 +175,12 @@ public sealed class SignInEndToEndTests
                 }
                 else
                 {
-                    h.StepUntilAnswered(() => run.Popup != null, "the connection-error popup");
-                    Assert.Equal((Text("connect_failed"), Text("error_invalid_name")), (run.Popup!.title!.text, run.Popup.body!.text));
+                    // The refusal is no lost connection: the name entry comes back with the server's reason.
+                    h.StepUntilAnswered(() => Game.machine.GetCurrentState() is NewUserState && Game.UI!.windows!.popup!.current is TutorialNameInputControl,
+                        "the name entry again");
+                    var again = (TutorialNameInputControl)Game.UI!.windows!.popup!.current!;
+                    Assert.Equal((Text("error_invalid_name"), Palette.Danger), (again.maxCharacterCount!.text, again.maxCharacterCount.topColor));
+                    Assert.Null(run.Popup);
                     Assert.Null(run.Server.Host.Context.Store.FindByIdentity("DeviceIdentifier", run.DeviceId));
                 }
                 break;

@@ -17,6 +17,9 @@ public class AuthenticationState : ConnectionState
     /// <summary>The reason of a sign-in answer the client could not apply.</summary>
     public const string BAD_SERVER_DATA = "bad_server_data";
 
+    /// <summary>The reason of a sign-in refused for the new player's name.</summary>
+    public const string INVALID_NAME = "invalid_name";
+
     private readonly GameRoot _game;
     private readonly AuthenticationManager.AuthenticationType _authType;
     private readonly LoginControl? _login;
@@ -58,6 +61,15 @@ public class AuthenticationState : ConnectionState
         }
         if (ConnectionMachine is { } connection)
             connection.mustResumeGame = connection.mustResumePack = connection.mustResumeMissionPack = false;
+        if (!auth.isSignedIn && auth.errorReason == INVALID_NAME && ConnectionMachine is { } refused)
+        {
+            // A refused name is no lost connection: the name entry asks again, with the server's reason.
+            Game.Socket?.Disconnect();
+            Game.MatchSocket?.Disconnect();
+            Game.IsOnline = false;
+            refused.nameRefused = true;
+            return Result.Stop;
+        }
         if (!auth.isSignedIn)
         {
             // A half-made sign-in leaves nothing behind: the next pass connects both sockets afresh.

@@ -10,6 +10,9 @@ public class ConnectionMachine : Machine
     /// <summary>The server does not know this player yet.</summary>
     public bool isNewUser;
 
+    /// <summary>The server refused the new player's name: the name is asked again, not the connection retried.</summary>
+    public bool nameRefused;
+
     /// <summary>The signed-in player is still in a match.</summary>
     public bool mustResumeGame;
 

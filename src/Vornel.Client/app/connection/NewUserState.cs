@@ -4,19 +4,23 @@ namespace Vornel;
 
 /// <summary>
 /// After a new player's battle tutorials: offers the platform's sign-in once more, asks for a display name (the
-/// platform's name proposed when there is one) and goes to a loading state that signs the player in directly. A
-/// lost socket does not end it: the player is not signed in yet.
+/// platform's name proposed when there is one) and goes to a loading state that signs the player in directly; a
+/// name the server refuses there comes back here with the reason. A lost socket does not end it: the player is not
+/// signed in yet.
 /// </summary>
 public class NewUserState : GameState
 {
     private readonly bool _isSkipTutorial;
+    private readonly string? _refusal;
     private string? _desiredName;
     private TutorialNameInputControl? _nameInputPopup;
 
-    public NewUserState(bool isSkipTutorial)
+    /// <param name="refusal">Why the server refused the name asked before, shown in the popup; none the first time.</param>
+    public NewUserState(bool isSkipTutorial, string? refusal = null)
     {
         Name = "NewUserState";
         _isSkipTutorial = isSkipTutorial;
+        _refusal = refusal;
     }
 
     public bool isSkipTutorial => _isSkipTutorial;
@@ -33,6 +37,8 @@ public class NewUserState : GameState
         _nameInputPopup = template != null
             ? Control.Clone(template)
             : new SceneObject(nameof(TutorialNameInputControl), rectTransform: true).AddComponent<TutorialNameInputControl>();
+        if (_refusal != null)
+            _nameInputPopup.ShowRefusal(_refusal);
         if (QualityManager.IsLowMemory)
         {
             ui?.pool?.ShutDownPool();

@@ -170,6 +170,8 @@ public partial class LoadingState : State
 
     private State NextState(ConnectionMachine connection)
     {
+        if (connection.nameRefused)
+            return new NewUserState(_isSkipTutorial, TutorialNameInputControl.ServerRefusalText());
         if (connection.isNewUser)
         {
             if (Game.IsARSupported())

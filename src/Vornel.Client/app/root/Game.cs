@@ -9,6 +9,9 @@ namespace Vornel;
 /// </summary>
 public static partial class Game
 {
+    /// <summary>The game's own name: the start-up screens' title and the title of the game's own questions.</summary>
+    public const string NAME = "Vornel";
+
     /// <summary>The root object of the first scene, set when the engine creates it.</summary>
     public static GameRoot? Instance { get; internal set; }
 

@@ -89,7 +89,7 @@ public static partial class BattlefieldArt
         var spec = ArmyLooks.Figure(look.Uid, look.Type) with { Seed = (int)(ArtRandom.Hash(name) & 0x7FFFFFFF) };
         ToyFigureKit.Build(spec, root.Transform);
         var top = HeightOf(root.Transform);
-        ToyParts.Node(root.Transform, "StatusPos", new Vector3(0, top + 0.4f, 0));
+        ToyParts.Node(root.Transform, "StatusPos", new Vector3(0, top + 0.5f, 0));
         if (look.Type is not (Entity.Type.Helicopter or Entity.Type.Airplane or Entity.Type.Projectile))
             BlobShadow(root.Transform, ShadowRadius(spec.Kind));
         root.AddComponent<StateAnimator>().Graph = UnitGraphs.Unit(spec.Kind);

@@ -24,6 +24,20 @@ public static partial class ViewTemplates
     public const string TRACER = FxManager.DEFAULT_TRACER;
     public const string LASER_TRACER = "LaserTracer";
 
+    /// <summary>
+    /// How much larger than the simulation's own size a figure is drawn. At the whole-board framing a soldier of the
+    /// simulation's size is a few pixels under its status bar: foot figures are drawn much larger, vehicles and
+    /// aircraft less, buildings a little, so that a squad reads and a soldier stays smaller than a tank and a fort.
+    /// </summary>
+    public static float FigureScale(FigureKind kind) => kind switch
+    {
+        FigureKind.Infantry or FigureKind.Heavy => 6f,
+        FigureKind.Truck or FigureKind.Tank => 3f,
+        FigureKind.Helicopter or FigureKind.Airplane => 3f,
+        FigureKind.Building => 1.4f,
+        _ => 1f,
+    };
+
     /// <summary>The unit view of a unit, building or projectile template, its kind by the entity's type and gear.</summary>
     internal static void DecorateUnit(SceneObject root, StaticData data, string? name, Entity.Type folderType)
     {
@@ -41,7 +55,7 @@ public static partial class ViewTemplates
             for (var i = root.Transform.ChildCount - 1; i >= 0; i--)
                 if (root.Transform.GetChild(i) is { } child && child != scaled.Transform)
                     child.SetParent(scaled.Transform, keepWorldPose: false);
-            scaled.Transform.LocalScale = GOBaseUnit.UNIT_SCALE_V3;
+            scaled.Transform.LocalScale = GOBaseUnit.UNIT_SCALE_V3 * FigureScale(kind);
             animated = scaled;
             art.Enabled = false;
             art = scaled.AddComponent<StateAnimator>();
@@ -50,6 +64,8 @@ public static partial class ViewTemplates
         art.Graph = WithDeathFade(art.Graph!);
 
         var unit = AddView(root, look, entity, kind);
+        if (kind is not (FigureKind.Building or FigureKind.Projectile))
+            unit.scaleOverride = GOBaseUnit.UNIT_SCALE * FigureScale(kind);
         unit.unitAnimator = art;
         unit.defaultAnimStateNamesHash = DefaultStates(art.Graph!);
         unit.statusPos = Find(root.Transform, "StatusPos");

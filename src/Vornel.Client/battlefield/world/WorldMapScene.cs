@@ -114,8 +114,9 @@ public static class WorldMapScene
     public static WorldCameraParams CameraParams(float length, float width) => new()
     {
         zoomInfo_16_9 = Info(length, width, 40f, 16f / 9f),
-        // Screens narrower than 4:3 are letterboxed to it: the square set frames a 4:3 view.
-        zoomInfo_1_1 = Info(length, width, 46f, 4f / 3f),
+        // The camera blends the two sets by the screen's ratio, the square set counting in full at 1:1: fitted to a
+        // square view, every ratio in between sees the whole length (fitted to 4:3, a 4:3 screen lost both ends).
+        zoomInfo_1_1 = Info(length, width, 46f, 1f),
     };
 
     private static WorldCameraParams.CameraZoomInfo Info(float length, float width, float fov, float aspect)

@@ -17,7 +17,7 @@ public static partial class Utils
             Message = body,
             TickerText = body,
             GroupName = "gorrim",
-            GroupSummary = "Gorrim ({0})",
+            GroupSummary = Game.NAME + " ({0})",
             Sound = true,
             Vibration = true,
             Light = true,

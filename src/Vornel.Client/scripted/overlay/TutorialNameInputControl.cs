@@ -3,19 +3,28 @@ using Vornel.Engine;
 namespace Vornel;
 
 /// <summary>
-/// Stand-in for the name-entry popup until the tutorials land: a name field and a confirm button. A confirm raises
-/// the cleaned name once (trimmed, runs of blanks made one, characters other than letters, digits, "_" and "."
-/// removed); a name with nothing left raises nothing.
+/// The name-entry popup of a new player: a title, the name field with the length rule under it and a confirm button.
+/// The typed text is cleaned as it changes (trimmed, runs of blanks made one, characters other than letters, digits,
+/// "_" and "." removed) and confirm is offered only for a cleaned name the length rule allows; a confirm raises the
+/// cleaned name once. A name the server refused comes back with its reason shown in place of the rule.
 /// </summary>
 public class TutorialNameInputControl : Control
 {
     public const string TemplatePath = "UI/Prefabs/Tutorials/TutorialNameInputControl.prefab";
 
+    // The shortest and longest names the server takes, where the tables do not say.
+    private const int DEFAULT_MIN = 3;
+    private const int DEFAULT_MAX = 16;
+
     public Engine.UI.TextInput? input;
     public ButtonController? confirmButton;
     public LayeredTextControl? title;
+    /// <summary>The length rule under the field; a refusal's reason takes its place.</summary>
+    public LayeredTextControl? maxCharacterCount;
 
     private string? _defaultName;
+    private string _cleanedName = "";
+    private bool _confirmed;
 
     /// <summary>The name proposed in the field.</summary>
     public string? DefaultName
@@ -25,9 +34,20 @@ public class TutorialNameInputControl : Control
         {
             _defaultName = value;
             if (input != null)
-                input.Text = value ?? "";
+                input.Text = value is { } name && name.Length > MaxLength ? name[..MaxLength] : value ?? "";
+            OnTextChange(input?.Text ?? "");
         }
     }
+
+    public static int MinLength => Game.Data?.constants is { } c && c.name_min_length > 0 ? c.name_min_length : DEFAULT_MIN;
+
+    public static int MaxLength => Game.Data?.constants is { } c && c.name_max_length > 0 ? c.name_max_length : DEFAULT_MAX;
+
+    /// <summary>The last cleaned text of the field.</summary>
+    public string CleanedName => _cleanedName;
+
+    /// <summary>Whether confirm is offered: the cleaned name's length is within the rule, both ends included.</summary>
+    public bool CanConfirm => !_confirmed && _cleanedName.Length >= MinLength && _cleanedName.Length <= MaxLength;
 
     public event Action<string>? OnNameEntered;
 
@@ -35,51 +55,117 @@ public class TutorialNameInputControl : Control
     {
         base.Initialize();
         if (title != null)
-            title.text = Game.Texts?.GetText("tutorial_name_title", "Choose your name") ?? "";
+            title.text = Text("tutorial_name_input_title", "Choose your name");
+        ShowRule();
+        if (input != null)
+        {
+            input.CharacterLimit = MaxLength;
+            input.OnValueChanged.AddListener(OnTextChange);
+        }
         if (confirmButton != null)
         {
-            confirmButton.text = Game.Texts?.GetText("confirm_yes") ?? "OK";
+            confirmButton.text = Text("confirm", "Confirm");
             confirmButton.onClick.AddListener(OnConfirm);
+            confirmButton.interactable = false;
         }
     }
 
     protected override void Shutdown()
     {
         confirmButton?.onClick.RemoveListener(OnConfirm);
+        input?.OnValueChanged.RemoveListener(OnTextChange);
         base.Shutdown();
     }
 
     public override bool CanGoBack() => false;
 
+    public static string Clean(string typed) => System.Text.RegularExpressions.Regex.Replace(
+        System.Text.RegularExpressions.Regex.Replace(typed.Trim(), @"\s{2,}", " "), @"[^\w\._]", "");
+
+    /// <summary>The field's change handler: cleans the text, writes it back and offers confirm by the rule.</summary>
+    public void OnTextChange(string typed)
+    {
+        _cleanedName = Clean(typed);
+        if (input != null && input.Text != _cleanedName)
+            input.Text = _cleanedName;
+        if (confirmButton != null)
+            confirmButton.interactable = CanConfirm;
+    }
+
     private void OnConfirm() => Confirm(input?.Text ?? "");
 
-    /// <summary>What the confirm button does with the typed text.</summary>
-    public void Confirm(string typed)
+    /// <summary>
+    /// What the confirm button does with the typed text: a name the rule allows is raised once and the popup shows
+    /// it is loading; any other is not sent, and the rule is shown as the reason.
+    /// </summary>
+    public bool Confirm(string typed)
     {
-        var cleaned = System.Text.RegularExpressions.Regex.Replace(
-            System.Text.RegularExpressions.Regex.Replace(typed.Trim(), @"\s{2,}", " "), @"[^\w\._]", "");
-        if (cleaned.Length > 0)
-            Utils.Fire(OnNameEntered, cleaned);
+        if (_confirmed)
+            return false;
+        OnTextChange(typed);
+        if (!CanConfirm)
+        {
+            ShowRefusal(RuleText());
+            return false;
+        }
+        _confirmed = true;
+        input?.SceneObject.SetActive(false);
+        maxCharacterCount?.SceneObject.SetActive(false);
+        confirmButton?.SceneObject.SetActive(false);
+        if (title != null)
+            title.text = Text("loading", "Loading");
+        Utils.Fire(OnNameEntered, _cleanedName);
+        return true;
     }
+
+    /// <summary>Shows why a name was not taken where the rule stands, in the refusal colour.</summary>
+    public void ShowRefusal(string reason)
+    {
+        if (maxCharacterCount == null)
+            return;
+        maxCharacterCount.text = reason;
+        maxCharacterCount.topColor = Palette.Danger;
+    }
+
+    /// <summary>The reason shown to a player whose name the server refused.</summary>
+    public static string ServerRefusalText() => Text("error_invalid_name", RuleText());
+
+    private void ShowRule()
+    {
+        if (maxCharacterCount == null)
+            return;
+        maxCharacterCount.text = RuleText();
+        maxCharacterCount.topColor = Palette.DimText;
+    }
+
+    private static string RuleText() =>
+        Text("tutorial_name_input_max_notice", $"Your name can be {MinLength} to {MaxLength} characters long.");
+
+    private static string Text(string key, string fallback) =>
+        Game.Texts is { } t && t.HasText(key) ? t.GetText(key) ?? fallback : fallback;
 
     /// <summary>The popup's template: a title, the field and the button on a panel.</summary>
     [UiTemplate(TemplatePath, typeof(TutorialControls), nameof(TutorialControls.tutorialPopupControl))]
     private static void Build(SceneObject root)
     {
-        var v = new System.Numerics.Vector2(600, 320);
+        var v = new System.Numerics.Vector2(640, 340);
         root.RectTransform!.SizeDelta = v;
         UiKit.Panel(root, Palette.Panel).RaycastTarget = true;
         UITemplates.AddTransition(root, popup: true);
         var popup = root.AddComponent<TutorialNameInputControl>();
         popup.title = UiKit.Layered(UiKit.Centered(root.Transform, "Title", UiKit.Top, new System.Numerics.Vector2(0, -50),
-            new System.Numerics.Vector2(540, 56)), "", 36, Palette.Gold);
-        var field = UiKit.Centered(root.Transform, "Name", UiKit.Center, new System.Numerics.Vector2(0, 10), new System.Numerics.Vector2(480, 64));
+            new System.Numerics.Vector2(600, 56)), "", 32, Palette.Gold);
+        var field = UiKit.Centered(root.Transform, "Name", UiKit.Center, new System.Numerics.Vector2(0, 22), new System.Numerics.Vector2(480, 64));
         UiKit.Panel(field, Palette.PanelDark).RaycastTarget = true;
         var label = UiKit.Label(UiKit.Inset(field.Transform, "Text", 12), "", 30, Engine.Color.White, Engine.UI.Text.TextAlignment.MiddleLeft);
         popup.input = field.AddComponent<Engine.UI.TextInput>();
         popup.input.TextComponent = label;
-        popup.input.CharacterLimit = 24;
+        popup.input.CharacterLimit = DEFAULT_MAX;
+        popup.maxCharacterCount = UiKit.Layered(UiKit.Centered(root.Transform, "Rule", UiKit.Center, new System.Numerics.Vector2(0, -32),
+            new System.Numerics.Vector2(560, 40)), "", 20, Palette.DimText);
         popup.confirmButton = UiKit.Button(root.Transform, "Confirm", UiKit.Bottom, new System.Numerics.Vector2(0, 60),
             new System.Numerics.Vector2(240, 68), Palette.Play, "", 30);
+        // Greyed while the name is outside the rule.
+        popup.confirmButton.desaturate = new Engine.Rendering.Material(Engine.Rendering.BuiltInShaders.UiGrey, "NameConfirmOff");
     }
 }

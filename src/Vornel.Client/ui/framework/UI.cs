@@ -275,7 +275,7 @@ public partial class UI : Component
         var replay = manager?.IsReplay == true;
         var key = inHub ? "exit_game_question" : replay ? "exit_replay_question" : "concede_text";
         var body = Game.Texts?.GetText(key) ?? key;
-        _exitPopup = AlertPopupControl.QuickOkCancel("Gorrim", body, null, () => OnExitConfirmed(inHub, replay), null,
+        _exitPopup = AlertPopupControl.QuickOkCancel(Game.NAME, body, null, () => OnExitConfirmed(inHub, replay), null,
             () => _exitPopup = null);
     }
 

@@ -411,8 +411,7 @@ public class PlayControl : Control
     public void OnChatOpen(bool open)
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        cards?.SceneObject.SetActive(!open);
-        resources?.SceneObject.SetActive(!open);
+        // The hand and the manpower stay: a player choosing an emote may still play a card.
         if (resources?.mpRateRect is { } rate)
             rate.LocalScale = Vector3.One;
     }

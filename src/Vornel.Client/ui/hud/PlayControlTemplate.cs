@@ -48,7 +48,9 @@ public static class PlayControlTemplate
 
         var cards = Frame(root.Transform, "Cards", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(720, 118));
         var resources = Frame(root.Transform, "Resources", new Vector2(0.5f, 0), new Vector2(0, 134), new Vector2(480, 22));
-        var rate = UiKit.At(resources.Transform, "MpRate", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(60, 20));
+        // Over the board the bar must read on grass and snow alike: its backing is nearly opaque.
+        resources.GetComponent<Image>()!.Color = Palette.HudBacking with { A = 0.94f };
+        var rate = UiKit.At(resources.Transform, "MpRate", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(60, 20), new Vector2(1, 0.5f));
 
         var communication = UiKit.At(root.Transform, "Communication", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(100, 240));
 

@@ -33,7 +33,8 @@ public static class PlayResourcesTemplate
         manPower.topText = label;
 
         var segments = new Image[SEGMENTS];
-        const float x0 = 54, width = 32, gap = 4;
+        // The segments end short of the rate label at the bar's right end ("MAX" when full).
+        const float x0 = 54, width = 28, gap = 4;
         for (var i = 0; i < SEGMENTS; i++)
         {
             var obj = UiKit.At(place.Transform, "MpBar" + i, new Vector2(0, 0.5f), new Vector2(x0 + i * (width + gap), 0),

@@ -35,6 +35,10 @@ public class MatchEndPlayerPanelControl : ObjectControl
     }
 
     public LayeredTextControl? playerName;
+    /// <summary>The room for the name between the faction icon and the league badge; a longer name is drawn smaller.</summary>
+    public float nameWidth;
+    public float nameSize = 24;
+    public float nameSizeMin = 10;
     public PlainText? asianName;
     public LayeredTextControl? allianceName;
     public PlainText? foreignAllianceName;
@@ -116,6 +120,21 @@ public class MatchEndPlayerPanelControl : ObjectControl
         NoAllianceLine();
     }
 
+    private void FitName()
+    {
+        if (playerName == null || playerName.textLayers.Length == 0 || nameWidth <= 0)
+            return;
+        var top = playerName.textLayers[^1];
+        var size = nameSize;
+        playerName.fontSize = size;
+        // Text does not narrow quite in proportion to its size: step down until it fits.
+        while (size > nameSizeMin && top.PreferredWidth > nameWidth)
+        {
+            size = MathF.Max(nameSizeMin, MathF.Min(size - 1, MathF.Floor(size * nameWidth / top.PreferredWidth)));
+            playerName.fontSize = size;
+        }
+    }
+
     private void ShowName(string name, bool highlight)
     {
         highlighted = highlight;
@@ -126,6 +145,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
             if (playerName != null)
             {
                 playerName.text = name;
+                FitName();
                 var material = highlight ? selfMat : othersMat;
                 if (material != null)
                     playerName.topMaterial = material;

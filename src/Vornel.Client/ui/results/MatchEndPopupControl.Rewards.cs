@@ -228,7 +228,7 @@ public partial class MatchEndPopupControl
         private IEnumerable<Status> Honor()
         {
             var c = ctrl;
-            var won = c.info!.winner == Team.TeamId.TeamA;
+            var won = SelfWon(c.info!.winner);
             if (!c._isAlliance || !won || Game.Alliance is not { } alliance)
                 yield break;
             foreach (var s in Play("MatchEndHonorBonus"))
@@ -348,7 +348,7 @@ public partial class MatchEndPopupControl
             var c = ctrl;
             var d = c.info!;
             var user = Game.User;
-            var won = d.winner == Team.TeamId.TeamA;
+            var won = SelfWon(d.winner);
             if (won)
             {
                 c.xpGainRect?.SetActive(true);

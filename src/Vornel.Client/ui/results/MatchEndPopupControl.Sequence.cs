@@ -86,7 +86,7 @@ public partial class MatchEndPopupControl
             var user = Game.User;
             c.rankPanel?.SetActive(c.IsRanked);
             c.strongBoxPanel?.SetActive(c.IsRanked && (user?.goldSafeAvailable.Value ?? 0) > 0);
-            var won = d!.winner == Team.TeamId.TeamA;
+            var won = SelfWon(d!.winner);
             c.honorPanel?.SetActive(!c.IsTutorial && !c.IsMission && c._isAlliance && won);
             c.winBoxPanel?.SetActive(!c.IsMission && user?.boxCurr.Value != null);
             c.normalRankBackground?.SetActive(!IsElite(c.PreviousScore));

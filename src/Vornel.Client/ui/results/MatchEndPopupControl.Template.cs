@@ -18,6 +18,10 @@ public partial class MatchEndPopupControl
 
     // The popup stands below the counters' strip along the top of the screen.
     private static readonly Vector2 PopupSize = new(1040, 624);
+
+    // A player panel is 250 wide: the faction icon ends 68 from its left, the league badge starts 52 from its right.
+    private const float NAMES_WIDTH = 124;
+    private const float NAMES_X = 8;
     private static readonly Vector2 PopupPosition = new(0, -44);
     private const float COUNTERS_HEIGHT = 80;
 
@@ -104,16 +108,21 @@ public partial class MatchEndPopupControl
             back.RaycastTarget = false;
             var panel = obj.AddComponent<MatchEndPlayerPanelControl>();
             panel.factionIcon = UiKit.Icon(UiKit.Centered(obj.Transform, "Faction", UiKit.Left, new Vector2(40, 0), new Vector2(56, 56)), HubArt.FactionEmblem(null));
-            var names = UiKit.Centered(obj.Transform, "Names", UiKit.Center, new Vector2(30, 0), new Vector2(150, 80));
+            // Between the faction icon and the league badge, a long name shrinking to fit rather than running under the badge.
+            var names = UiKit.Centered(obj.Transform, "Names", UiKit.Center, new Vector2(NAMES_X, 0), new Vector2(NAMES_WIDTH, 80));
             var layout = names.AddComponent<VerticalLayout>();
             layout.Alignment = ChildAlignment.MiddleLeft;
             panel.namesLayoutGroup = layout;
-            var nameObj = UiKit.At(names.Transform, "Name", UiKit.TopLeft, Vector2.Zero, new Vector2(150, 34));
+            var nameObj = UiKit.At(names.Transform, "Name", UiKit.TopLeft, Vector2.Zero, new Vector2(NAMES_WIDTH, 34));
             panel.playerName = UiKit.Layered(nameObj, "", 24, Color.White, TextAlignment.MiddleLeft);
             foreach (var layer in panel.playerName.textLayers)
+            {
                 layer.RichText = false;
+                layer.WordWrap = false;
+            }
+            panel.nameWidth = NAMES_WIDTH;
             panel.asianName = UiKit.Plain(UiKit.Fill(nameObj.Transform, "Fallback"), 24, Color.White, TextAlignment.MiddleLeft);
-            var allyObj = UiKit.At(names.Transform, "Alliance", UiKit.TopLeft, Vector2.Zero, new Vector2(150, 22));
+            var allyObj = UiKit.At(names.Transform, "Alliance", UiKit.TopLeft, Vector2.Zero, new Vector2(NAMES_WIDTH, 22));
             panel.allianceName = UiKit.Layered(allyObj, "", 16, Palette.DimText, TextAlignment.MiddleLeft);
             foreach (var layer in panel.allianceName.textLayers)
                 layer.RichText = false;

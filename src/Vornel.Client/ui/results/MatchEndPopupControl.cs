@@ -60,7 +60,7 @@ public partial class MatchEndPopupControl : ObjectControl
             canGetReward = hadReward;
             this.missionUid = missionUid;
             var selfTeam = Game.SimulationMgr?.Self?.team;
-            var won = winner == Team.TeamId.TeamA;
+            var won = SelfWon(winner);
             var gainOnly = currentFaction?.CurrentLeague?.IsGainOnly == true && selfTeam?.HasSurrendered != true;
             hasReward = hadReward && (won || gainOnly);
         }
@@ -202,6 +202,10 @@ public partial class MatchEndPopupControl : ObjectControl
     public bool IsMission => matchEndType == MatchEndType.Mission;
     public bool IsRanked => matchEndType == MatchEndType.StandardRanked;
     public Team.TeamId WinningTeamId => info?.winner ?? Team.TeamId.None;
+
+    /// <summary>Whether the local player's own team won, whichever side it was seated on.</summary>
+    public static bool SelfWon(Team.TeamId winner) =>
+        winner != Team.TeamId.None && Game.SimulationMgr?.Self?.team?.id == winner;
     public string? MissionUid => info?.missionUid;
     public MissionData? MissionData => _mission?.uid is { } uid ? Game.Data?.missions?.GetValueOrDefault(uid) : null;
     public Faction? CurrentFaction => info?.currentFaction;

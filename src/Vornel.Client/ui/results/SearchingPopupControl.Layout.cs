@@ -146,15 +146,23 @@ public partial class SearchingPopupControl
         slot.UnsetFaction();
     }
 
-    /// <summary>Two different factions at random; the blue art faces the other way, so it is mirrored where red and black are not.</summary>
+    /// <summary>
+    /// Behind the player's team the faction the search asks for; with none or several asked, the server chooses, so no
+    /// faction's picture stands there. Behind the opponents another faction at random. The blue art faces the other
+    /// way, so it is mirrored where red and black are not.
+    /// </summary>
     public void GetFactionSprites()
     {
         var keys = new List<string>(Game.Data?.factions?.Keys ?? (IEnumerable<string>)new[] { "blue", "red", "black" });
         if (keys.Count == 0)
             return;
-        var first = Utils.RandomPick(keys);
-        SetFactionArt(faction1Img, first, playerSide: true);
-        keys.Remove(first);
+        var own = MMInfo?.factions is { Length: 1 } asked && keys.Contains(asked[0]) ? asked[0] : null;
+        faction1Img?.SceneObject.SetActive(own != null);
+        if (own != null)
+        {
+            SetFactionArt(faction1Img, own, playerSide: true);
+            keys.Remove(own);
+        }
         if (keys.Count > 0)
             SetFactionArt(faction2Img, Utils.RandomPick(keys), playerSide: false);
     }

@@ -63,7 +63,6 @@ public sealed class ConnectionTests
 
     [Theory]
     [InlineData("connect", 4001, "too_slow")]
-    [InlineData("refused", 0, "invalid_name")]
     [InlineData("dropped while signing in", 1006, "")]
     [InlineData("unreadable answer", 0, "bad_server_data")]
     [InlineData("match socket fails", 1000, "refused")]
@@ -86,7 +85,6 @@ public sealed class ConnectionTests
             Assert.Equal(("Authenticate", "dev-x", "Player", "DeviceIdentifier"), (sent["command"], sent["id"], sent["name"], sent["authType"]));
             switch (failure)
             {
-                case "refused": Reply(game, "{\"event\": \"SignInErrorEvent\", \"data\": {\"reason\": \"invalid_name\"}}"); break;
                 case "dropped while signing in": game.Scripted().Drop(1006, ""); break;
                 case "unreadable answer": Reply(game, "{\"event\": \"SignInEvent\", \"data\": {\"isNewUser\": true}}"); break;
                 default:
@@ -120,6 +118,24 @@ public sealed class ConnectionTests
         Assert.NotNull(Popup);
         Click(h, Popup!.positiveButton1!);
         h.StepUntil(() => identification.SubMachine != null, what: "identifying again after the click");
+    }
+
+    [Fact]
+    public void A_refused_name_ends_the_connection_to_ask_for_the_name_again_without_the_error_popup_both_sockets_closed()
+    {
+        using var h = new GameHarness();
+        AtAuthentication(h);
+        var game = Game.Socket!;
+        var match = Game.MatchSocket!;
+        var connection = h.Loading!.ConnectionMachine!;
+        game.Scripted().Open();
+        h.Step();
+        Reply(game, "{\"event\": \"SignInErrorEvent\", \"data\": {\"reason\": \"invalid_name\"}}");
+        h.Step(2);
+        Assert.True(connection.nameRefused);
+        Assert.Null(connection.GetCurrentState());
+        Assert.Equal((false, null, null), (Game.IsOnline, game.Transport, match.Transport));
+        Assert.Null(Popup);
     }
 
     private static void Click(GameHarness h, Component target)

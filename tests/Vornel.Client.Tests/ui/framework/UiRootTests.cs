@@ -301,7 +301,13 @@ public class BackKeyTests
         f.Back();
         Assert.Equal(question, Question(f));
         if (question != null)
-            Assert.Equal("Gorrim", ((AlertPopupControl)f.Popups.current!).title?.text);
+        {
+            // Titled with the game's own name, as the loading screen shows it.
+            var loading = Engine.Templates.Find(LoadingScreenControl.TemplatePath)!.Instantiate();
+            var shown = loading.Transform.Find("Content/SafeArea/Title")!.SceneObject.GetComponentInChildren<Engine.UI.Text.TextLabel>()!.Text;
+            Assert.Equal(shown, ((AlertPopupControl)f.Popups.current!).title?.text, StringComparer.OrdinalIgnoreCase);
+            Assert.Equal(Game.NAME, ((AlertPopupControl)f.Popups.current!).title?.text);
+        }
     }
 
     public enum Blocked { NoPlayer, DisableBack, UiNotLoaded, Tutorial }

@@ -98,6 +98,44 @@ public class BattleBarsTests
         }
     }
 
+    [Fact]
+    public void In_a_3v3_the_base_bars_texts_and_names_keep_clear_of_one_another_and_of_the_bases_and_the_rate_of_its_segments()
+    {
+        using var b = new HudBattle(mode: Sim.Simulation.Mode.M3v3);
+        b.Step(2);
+        var hud = Game.UI!.windows!.baseHud!.canvas!.Camera!;
+        Rect On(Engine.Component c) => ((RectTransform)c.Transform).ScreenRect(hud);
+        var bases = b.Hud.battlefield!.SceneObject.GetComponentsInChildren<PlayBaseStatusControl>().Where(s => s.entity != null).ToList();
+        Assert.Equal(6, bases.Count);
+        var failures = new List<string>();
+        var parts = bases.Select(s => (s, rects: new[] { On(s.backGround!), On(s.hpText!), On(s.playerName!) })).ToList();
+        foreach (var (bar, rects) in parts)
+        {
+            var (strip, hp, name) = (rects[0], rects[1], rects[2]);
+            Assert.False(string.IsNullOrEmpty(bar.playerName!.text));
+            // The name and the hit points stand above the strip: below it they lie over the base itself.
+            if (name.YMin < strip.YMax || hp.YMin < strip.YMax)
+                failures.Add($"{bar.entity!.uid}: name {name} or hit points {hp} reach below the top of its strip {strip}");
+            if (name.Overlaps(hp))
+                failures.Add($"{bar.entity!.uid}: name {name} over its hit points {hp}");
+            foreach (var (other, theirs) in parts)
+                if (other != bar && rects.Any(r => theirs.Any(r.Overlaps)))
+                    failures.Add($"{bar.entity!.uid} and {other.entity!.uid} cover one another");
+        }
+        // Base bars are drawn after the unit bars, so that a unit passing its base does not hide its hit points.
+        Assert.True(b.Hud.battlefield.basesContent!.GetSiblingIndex() > b.Hud.battlefield.unitsContent!.GetSiblingIndex());
+
+        var resources = b.Hud.resources!;
+        var rate = On(resources.mpRateRect!);
+        var last = On(resources.mpBars[^1]);
+        if (rate.Overlaps(last))
+            failures.Add($"the rate label {rate} covers the last segment {last}");
+        var backing = resources.GetComponent<Image>()!.Color.A;
+        if (backing < 0.9f)
+            failures.Add($"the manpower bar's backing lets the board through (alpha {backing})");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     private static PlayResourcesControl.Refresh Refresh(HudBattle b) => (PlayResourcesControl.Refresh)b.Hud.resources!.CurrentState!;
 
     [Fact]

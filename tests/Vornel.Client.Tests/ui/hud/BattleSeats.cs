@@ -13,9 +13,10 @@ internal sealed class BattleSeats
     public readonly Team A;
     public readonly Team B;
 
-    /// <summary>Team sizes, factions by team, which team-B seats are the AI, and which seats the record lacks.</summary>
+    /// <summary>Team sizes, factions by team, which team-B seats are the AI, which seats the record lacks, and
+    /// whether the local player sits first on team B instead (its seat then has the other team's id).</summary>
     public BattleSeats(HubWorld w, int perTeam = 1, string selfFaction = "blue", string otherFaction = "red",
-        bool aiOpponents = false, int[]? missingFromRecord = null, bool selfIsUser = true)
+        bool aiOpponents = false, int[]? missingFromRecord = null, bool selfIsUser = true, bool selfOnB = false)
     {
         Context = new SimulationContext(Game.Data!.simulationStaticData!) { matchRng = new FixedRandom(7) };
         var a = new List<Sim.Player>();
@@ -41,13 +42,20 @@ internal sealed class BattleSeats
                 faction = faction, league = 1, score = 10 * id, team = onA ? 0 : 1,
             });
         }
+        if (selfOnB)
+        {
+            // The same seats, the teams' ids swapped: the local player's team is team B.
+            foreach (var seat in record.players)
+                seat.team = 1 - seat.team;
+            (a, b) = (b, a);
+        }
         A = new Team(Team.TeamId.TeamA, Context, a);
         B = new Team(Team.TeamId.TeamB, Context, b);
         Context.teamA = A;
         Context.teamB = B;
         var manager = Game.SimulationMgr!;
         manager.players = A.members.Concat(B.members).ToList();
-        manager.Self = A.members[0];
+        manager.Self = (selfOnB ? B : A).members[0];
     }
 
     public Vornel.Player? Record(int id) => Game.User!.match.FindPlayerById(id);

@@ -43,6 +43,21 @@ public class EmoteTests
     }
 
     [Fact]
+    public void With_the_emote_panel_open_the_hand_stays_and_a_tap_on_a_card_selects_it()
+    {
+        using var b = new HudBattle();
+        b.Jump(300);
+        var panel = Panel(b);
+        panel.emotionButton!.isToggled = true;
+        panel.OnEmotionToggle();
+        b.Step(2);
+        Assert.True(panel.itemsPanel!.SceneObject.ActiveInHierarchy);
+        Assert.True(b.Hud.cards!.SceneObject.ActiveInHierarchy);
+        b.Tap(0);
+        Assert.True(b.Slot(0).selected);
+    }
+
+    [Fact]
     public void Emotes_the_player_lacks_show_their_lock_and_cannot_be_pressed()
     {
         using var b = new HudBattle();
@@ -80,7 +95,7 @@ public class EmoteTests
     }
 
     [Fact]
-    public void Opening_the_menu_hides_the_hand_and_a_tap_outside_closes_it()
+    public void Opening_the_menu_keeps_the_hand_and_a_tap_outside_closes_it()
     {
         using var b = new HudBattle();
         var panel = Panel(b);
@@ -89,7 +104,7 @@ public class EmoteTests
         b.Step(2);
         Assert.True(panel.itemsPanel!.SceneObject.ActiveSelf);
         Assert.True(panel.clickCatcher!.Enabled);
-        Assert.False(b.Hud.cards!.SceneObject.ActiveSelf);
+        Assert.True(b.Hud.cards!.SceneObject.ActiveSelf);
         panel.OnClose();
         b.Step(2);
         Assert.False(panel.itemsPanel.SceneObject.ActiveSelf);

@@ -166,7 +166,7 @@ public class PlayControlTests
     }
 
     [Fact]
-    public void The_cheats_switch_starts_the_status_bars_hidden_and_the_emote_panel_hides_the_hand_and_manpower()
+    public void The_cheats_switch_starts_the_status_bars_hidden_and_the_emote_panel_keeps_the_hand_and_manpower()
     {
         using var rig = new BattleRig();
         CheatsControl.healthBarHidden = true;
@@ -177,8 +177,8 @@ public class PlayControlTests
             Assert.False(hud.battlefield.basesContent!.SceneObject.ActiveSelf);
             hud.resources!.mpRateRect!.LocalScale = new Vector3(2, 2, 2);
             Game.ClientEventsHelper!.onChatOpen!(true);
-            Assert.False(hud.cards!.SceneObject.ActiveSelf);
-            Assert.False(hud.resources.SceneObject.ActiveSelf);
+            Assert.True(hud.cards!.SceneObject.ActiveSelf);
+            Assert.True(hud.resources.SceneObject.ActiveSelf);
             Assert.Equal(Vector3.One, hud.resources.mpRateRect.LocalScale);
             Game.ClientEventsHelper.onChatOpen(false);
             Assert.True(hud.cards.SceneObject.ActiveSelf);

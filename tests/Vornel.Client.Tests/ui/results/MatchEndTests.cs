@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Sim;
 using Vornel.Tests.Data;
 using Vornel.Tests.Hub;
@@ -16,9 +17,6 @@ public class MatchEndTests
         w.Text(("victory", "Victory"), ("defeat", "Defeat"), ("tie", "Tie"), ("faction_victory", "{0} wins"),
             ("blue_faction_name", "Blue"), ("red_faction_name", "Red"), ("mission_completed", "Mission completed"),
             ("mission_failed", "Mission failed"));
-        Revenge.lastUsername = null;
-        Revenge.lastScore = 0;
-        Revenge.lastFaction = null;
         return w;
     }
 
@@ -251,6 +249,67 @@ public class MatchEndTests
         Assert.Equal("+" + faction.CurrentLeague!.Xp, popup.xpGainText!.text);
         Assert.Equal("+120", popup.goldGainText!.text);
         Assert.True(popup.goldGainRect!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ranked_win_fills_the_xp_bar_and_counts_the_victory_gold_on_either_side(bool selfOnB)
+    {
+        using var w = World();
+        var seats = new BattleSeats(w, selfOnB: selfOnB);
+        var self = Game.SimulationMgr!.Self!;
+        seats.Record(self.id)!.victoryReward = 120;
+        w.User.gold.Value = 1120;
+        var faction = Blue(w, league: 2, score: 40);
+        // The profile already holds the gain when the popup opens.
+        w.User.xp.Value = faction.CurrentLeague!.Xp;
+        var popup = Show(w, MatchEndPopupControl.MatchEndType.StandardRanked, self.team!.id, faction, reward: true);
+        Assert.True(((MatchEndPopupControl.Data)popup.data!).hasReward);
+        PlayThrough(w, popup);
+        w.Step(120);
+        Assert.Equal("+" + faction.CurrentLeague.Xp, popup.xpGainText!.text);
+        Assert.Equal("+120", popup.goldGainText!.text);
+        Assert.True(popup.goldGainRect!.ActiveSelf);
+        Assert.True(popup.nameAndXp!.SceneObject.ActiveSelf);
+        Assert.True(popup.nameAndXp.expFillImg!.FillAmount > 0, $"the xp bar is at {popup.nameAndXp.expFillImg.FillAmount}");
+    }
+
+    [Fact]
+    public void A_long_name_fits_beside_the_badge_and_the_emote_button_and_panel_keep_clear_of_the_title_and_the_panels()
+    {
+        using var w = World();
+        var seats = new BattleSeats(w, perTeam: 3);
+        seats.Record(1)!.name = "Commander_Long16#1234";
+        // Every emote owned, so that the menu need not ask a running battle.
+        Game.SimulationMgr!.Self!.emotesMask = 0x3F;
+        var popup = Show(w, MatchEndPopupControl.MatchEndType.StandardRanked, Team.TeamId.TeamA, Blue(w), frames: 4);
+        var emotes = Control.Clone((PlayCommunicationControl)Game.UI!.inGameRefs!.playCommunicationControl!);
+        Game.UI.AddHud(WindowsManager.HudLayer.Overlay, emotes);
+        emotes.OnMatchEndScreen();
+        emotes.emotionButton!.isToggled = true;
+        emotes.OnEmotionToggle();
+        PlayThrough(w, popup);
+        w.Step(10);
+        Engine.Rect On(Engine.Component c) => ((Engine.RectTransform)c.Transform).ScreenRect(c.SceneObject.GetComponentInParent<Engine.UI.Canvas>()!.Camera);
+
+        var panel = popup.alliesPanels[0];
+        var name = panel.playerName!.textLayers[^1];
+        var room = ((Engine.RectTransform)name.Transform).Rect.Width;
+        Assert.True(name.PreferredWidth <= room + 0.5f, $"the name needs {name.PreferredWidth} in {room}");
+        Assert.False(On(name).Overlaps(On(panel.leagueImage!)), "the name runs under the league badge");
+
+        var backdrop = On(popup.bgImg!);
+        var button = On(emotes.emotionButton);
+        var items = On(emotes.itemsPanel!);
+        Assert.True(items.Width > 0 && emotes.itemsPanel!.SceneObject.ActiveInHierarchy);
+        Assert.True(backdrop.Contains(button.Min) && backdrop.Contains(button.Max), $"the emote button {button} is not inside the popup {backdrop}");
+        foreach (var (what, rect) in new[] { ("title", On(popup.alliesVictoryResultText!)), ("continue button", On(popup.continueButton!)) }
+                     .Concat(popup.alliesPanels.Concat(popup.opponentsPanels).Where(p => p.SceneObject.ActiveSelf).Select(p => ("a player panel", On(p)))))
+        {
+            Assert.False(button.Overlaps(rect), $"the emote button covers {what}");
+            Assert.False(items.Overlaps(rect), $"the emote panel {items} covers {what} {rect}");
+        }
     }
 
     [Fact]

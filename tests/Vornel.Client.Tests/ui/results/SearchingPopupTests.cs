@@ -60,6 +60,26 @@ public class SearchingPopupTests
         }
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("red")]
+    [InlineData("blue")]
+    public void Behind_the_player_stands_the_faction_asked_for_and_none_when_the_server_chooses(string? asked)
+    {
+        using var w = new HubWorld();
+        // Shown again and again: no draw puts a faction behind a player who did not choose one.
+        for (var i = 0; i < 6; i++)
+        {
+            var info = Info(Kind.RankedSolo);
+            info.factions = asked == null ? null : [asked];
+            var popup = Show(w, info);
+            Assert.Equal(asked != null, popup.faction1Img!.SceneObject.ActiveSelf);
+            Assert.True(popup.faction2Img!.SceneObject.ActiveSelf);
+            Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+            w.Step();
+        }
+    }
+
     [Fact]
     public void A_resumed_match_hides_the_match_details_and_the_opponents()
     {

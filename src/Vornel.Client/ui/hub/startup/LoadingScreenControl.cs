@@ -101,7 +101,7 @@ public class LoadingScreenControl : ObjectControl
         bounds.panel = safe.RectTransform;
         bounds.Enabled = false;
         var title = UiKit.Centered(safe.Transform, "Title", UiKit.Center, new Vector2(0, 60), new Vector2(800, 110));
-        UiKit.Layered(title, "VORNEL", 86, Palette.Gold);
+        UiKit.Layered(title, Game.NAME.ToUpperInvariant(), 86, Palette.Gold);
         var logoImage = UiKit.Icon(UiKit.Centered(safe.Transform, "Logo", UiKit.Center, new Vector2(0, 60), new Vector2(520, 150)),
             HubArt.Disc);
         logoImage.Enabled = false;

@@ -30,7 +30,7 @@ public static class StatusBarTemplates
 
     private static void Build(SceneObject root, bool isBase)
     {
-        float badge = isBase ? 30 : 22, pipW = isBase ? 9 : 7, pipH = isBase ? 14 : 11, step = isBase ? 10 : 8;
+        float badge = isBase ? 30 : 14, pipW = isBase ? 9 : 4, pipH = isBase ? 14 : 7, step = isBase ? 10 : 5;
         var rt = root.RectTransform!;
         rt.SizeDelta = new Vector2(badge, badge);
         var content = isBase ? UiKit.At(root.Transform, "BaseContent", new Vector2(0.5f), Vector2.Zero, new Vector2(badge, badge)) : root;
@@ -69,8 +69,9 @@ public static class StatusBarTemplates
             var baseBar = root.AddComponent<PlayBaseStatusControl>();
             baseBar.baseContent = content.Transform;
             baseBar.hpText = Text(content.Transform, "HpText", new Vector2(badge * 0.5f + 4, badge * 0.5f + 9), 15, Color.White);
-            baseBar.playerName = Text(content.Transform, "PlayerName", new Vector2(badge * 0.5f + 4, -badge * 0.5f - 9), 15, Color.White);
-            var asian = UiKit.At(content.Transform, "AsianPlayerName", new Vector2(0.5f), new Vector2(badge * 0.5f + 4, -badge * 0.5f - 9),
+            // The owner's name above the hit points: below the bar it would lie over the base itself.
+            baseBar.playerName = Text(content.Transform, "PlayerName", new Vector2(badge * 0.5f + 4, badge * 0.5f + 30), 15, Color.White);
+            var asian = UiKit.At(content.Transform, "AsianPlayerName", new Vector2(0.5f), new Vector2(badge * 0.5f + 4, badge * 0.5f + 30),
                 new Vector2(200, 20), new Vector2(0, 0.5f));
             baseBar.asianPlayerName = asian.AddComponent<PlainText>();
             baseBar.asianPlayerName.RaycastTarget = false;
@@ -101,7 +102,8 @@ public static class StatusBarTemplates
     private static LayeredTextControl Text(Transform parent, string name, Vector2 at, float size, Color color)
     {
         var obj = UiKit.At(parent, name, new Vector2(0.5f), at, new Vector2(200, 20), new Vector2(0, 0.5f));
-        return UiKit.Text(obj, "", size, color, TextAlignment.MiddleLeft);
+        // With a shadow: white alone does not read on the snow board.
+        return UiKit.Layered(obj, "", size, color, TextAlignment.MiddleLeft);
     }
 
     private static PlayHealthPointControl Pip(Transform parent, int index, Vector2 at, Vector2 size)

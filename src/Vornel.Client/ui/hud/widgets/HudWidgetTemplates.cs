@@ -470,15 +470,27 @@ public static class HudWidgetTemplates
 
     // ---- emotes -------------------------------------------------------------------------------------------------
 
+    /// <summary>Where the emote button stands on the results, from the screen's bottom middle.</summary>
+    public static readonly Vector2 ResultsButtonAt = new(-460, 55);
+
+    /// <summary>Where the emote panel's bottom-left corner goes on the results: above the button, below the player panels.</summary>
+    public static readonly Vector2 ResultsPanelAt = new(-500, 103);
+
+    /// <summary>The top of the hand and the manpower bar above it, from the screen's bottom.</summary>
+    public const float HAND_TOP = 170f;
+
     [UiTemplate(COMMUNICATION_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.playCommunicationControl))]
     private static void BuildCommunication(SceneObject root)
     {
         UiKit.Fill(root.RectTransform!);
         var panel = root.AddComponent<PlayCommunicationControl>();
         var catcher = UiKit.Fill(root.Transform, "ClickCatcher");
+        // A tap beside the open panel closes it, except over the hand and the manpower bar, whose taps play cards.
+        catcher.RectTransform!.OffsetMin = new Vector2(0, HAND_TOP);
         panel.clickCatcher = catcher.AddComponent<ClickCatcher>();
         panel.buttonRoot1 = UiKit.At(root.Transform, "ButtonRoot1", new Vector2(1, 0.5f), new Vector2(-24, 200), new Vector2(80, 80)).RectTransform;
-        panel.buttonRoot2 = UiKit.At(root.Transform, "ButtonRoot2", new Vector2(0, 0), new Vector2(24, 24), new Vector2(80, 80)).RectTransform;
+        // On the results: inside the popup's bottom-left corner, beside the continue button.
+        panel.buttonRoot2 = UiKit.At(root.Transform, "ButtonRoot2", new Vector2(0.5f, 0), ResultsButtonAt, new Vector2(80, 80)).RectTransform;
         panel.emotionButton = Toggle(panel.buttonRoot1!.Transform, "EmotionButton", new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80),
             new Color(0.95f, 0.78f, 0.3f, 0.96f), HudWidgetArt.Emote("blue", 0), "");
         var items = Box(root.Transform, "ItemsPanel", new Vector2(1, 0.5f), new Vector2(-116, 200), new Vector2(6 * 68 + 5 * 6 + 16, 84), Palette.WidgetBacking);

@@ -168,6 +168,13 @@ public class PlayCommunicationControl : Control
     {
         if (emotionButton != null && buttonRoot2 != null)
             emotionButton.Transform.SetParent(buttonRoot2, keepWorldPose: false);
+        // The panel opens above the button there, clear of the popup's title and player panels.
+        if (itemsPanel != null)
+        {
+            itemsPanel.AnchorMin = itemsPanel.AnchorMax = new Vector2(0.5f, 0);
+            itemsPanel.Pivot = Vector2.Zero;
+            itemsPanel.AnchoredPosition = HudWidgetTemplates.ResultsPanelAt;
+        }
     }
 
     /// <summary>From now on bubbles go next to the results popup's player panels, allies first.</summary>
