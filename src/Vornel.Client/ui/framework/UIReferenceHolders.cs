@@ -50,6 +50,7 @@ public class UIReferences : Control
     public Control? rankingsControl;
     public Control? deckEditorCardControl;
     public Control? deckEditorCollectionCardControl;
+    public Control? cardReplacementControl;
     public SearchingPopupControl? searchingPopupControl;
     public Control? detailCardControl;
     public Control? allianceSearchInfosControl;

@@ -96,7 +96,7 @@ public class HubWindowTests
         var army = (HubArmyControl)hub.CurrentScreen!;
         Assert.Equal(DeckEditorCollectionControl.ShowType.Upgrades, army.collection!.showType);
         Assert.Equal(1, hub.navigation!.Back);
-        army.collection.showType = DeckEditorCollectionControl.ShowType.All;
+        army.collection.ChangeShowType(DeckEditorCollectionControl.ShowType.All);
         Utils.Fire(w.Bus.onEmptyUpgradeSlotClick);
         Assert.Equal(DeckEditorCollectionControl.ShowType.Upgrades, army.collection.showType);
         // Back returns to the chooser and gives the back count back.

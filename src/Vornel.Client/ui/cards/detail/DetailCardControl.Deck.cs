@@ -41,10 +41,7 @@ public partial class DetailCardControl
         if (proxy.data.type == Entity.Type.Building || empty < 0)
         {
             // The card replacement overlay lets the player pick the deck card to replace.
-            _cardReplacementControl = HubPopups.Open(StandInWindowControl.Template("CardReplacementControl"), WindowsManager.MenuLayer.Popup,
-                false, false);
-            if (_cardReplacementControl is ObjectControl overlay)
-                overlay.data = info;
+            _cardReplacementControl = CardReplacementControl.Open(info, UpdateAddButton);
             return;
         }
         deck.ChangeDeck(empty, proxy.data.uid);

@@ -1,41 +1,635 @@
-using System.Numerics;
+using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Sim;
 
 namespace Vornel;
 
-/// <summary>Stand-in: the army tab on a faction, with its collection.</summary>
-public class HubArmyControl : HubTabHostControl
+/// <summary>
+/// The army tab: the deck editor of one faction (its data). The edited deck's slots over the faction's collection;
+/// cards move between them by drag and drop; the deck is saved with "EditDeck" when the tab closes, before a deck
+/// switch and before a training battle.
+/// </summary>
+public partial class HubArmyControl : HubTabHostControl
 {
+    public DeckEditorCardsGroupControl? allGroup;
+    public DragableObjectControlGroup? group;
     public DeckEditorCollectionControl? collection;
+    public DeckEditorOverlayControl? overlayTemplate;
+    public DeckEditorCardDragControl? dragTemplate;
+
+    public ButtonController? clearButton;
+    public SceneObject? clearPopupContent;
+    public LayeredTextControl? clearMessage;
+    public ButtonController? confirmButton;
+    public ButtonController? goBackButton;
+    public ButtonController? clickCatcherButton;
+
+    public ButtonController? armyDetailsButton;
+    public SceneObject? armyDetailContent;
+    public LayeredTextControl? averageCostTitle;
+    public LayeredTextControl? averageCost;
+    public LayeredTextControl? targetsTitle;
+    public Image? buildingIcon, infantryIcon, heavyIcon, lMechIcon, hMechIcon, airIcon, heliIcon;
+
+    public ButtonController? trainingButton;
+    public LayeredTextControl? countText;
+    public ButtonController?[] deckToggles = Array.Empty<ButtonController?>();
+    public SceneObject?[] deckTogglesImages = Array.Empty<SceneObject?>();
+    public ButtonController? deckVipButton;
+
+    public Action<string>? onTraining;
+
+    private Deck? _deck;
+    private int _currentDeckIndex;
+    private bool _hasEditedDeck;
+    private bool _hasValidDeck;
+    private bool _isDeckEditTutorial;
+    private DeckEditorOverlayControl? _overlay;
+    private DeckEditorCardDragControl? _cardDragControl;
+    private readonly List<UiRaycastHit> _hits = new();
+
+    private static readonly Color White = new(1, 1, 1, 1);
+    private static readonly Color ReducedOpacity = new(1, 1, 1, 0.52156866f);
+
+    public Faction? faction => data as Faction;
+
+    public string CurrentFaction => faction?.uid ?? "";
+
+    public bool hasEditedDeck => _hasEditedDeck;
+
+    public bool hasValidDeck => _hasValidDeck;
+
+    public int currentDeckIndex => _currentDeckIndex;
+
+    public Deck? editedDeck => _deck;
+
+    public DeckEditorOverlayControl? overlay => _overlay;
+
+    public DeckEditorCardDragControl? cardDragControl => _cardDragControl;
 
     protected override void Initialize()
     {
         base.Initialize();
         collection?.ManualInitialize();
+        if (overlayTemplate != null)
+        {
+            _overlay = Clone(overlayTemplate);
+            Game.UI?.AddHud(WindowsManager.HudLayer.Overlay, _overlay);
+        }
+        if (Game.User is { } user)
+            bindings.Observe(user.vip, SetVIP);
+        if (collection != null)
+        {
+            collection.onSwapCards += CardSwap;
+            collection.onShowDisabled += OnShowDisable;
+        }
+        bindings.Click(trainingButton, OnTrainingMatch);
+        bindings.Click(clearButton, OnClear);
+        bindings.Click(confirmButton, OnClearDeck);
+        bindings.Click(goBackButton, OnCloseClear);
+        bindings.Click(clickCatcherButton, OnCloseClear);
+        bindings.Click(armyDetailsButton, OnArmyDetails);
+        _isDeckEditTutorial = Game.NewUserStep == TutorialStep.EditArmy;
+        for (var i = 0; i < deckToggles.Length; i++)
+        {
+            var at = i;
+            bindings.Click(deckToggles[i], () => OnDeckToggle(at));
+        }
+        bindings.Click(deckVipButton, OnVIPPopup);
+        SetVIP();
+        SetText(clearMessage, "deck_clear_message");
+        SetText(averageCostTitle, "deck_average_cost");
+        SetText(targetsTitle, "attack_targets");
+        if (trainingButton != null)
+            trainingButton.text = Text("deck_training_button");
+        if (confirmButton != null)
+            confirmButton.text = Text("confirm_yes");
+        if (goBackButton != null)
+            goBackButton.text = Text("confirm_no");
+        if (group != null)
+        {
+            group.onSelection += OnCardSelection;
+            group.onItemBeginDrag += OnCardBeginDrag;
+            group.onItemDrag += OnCardDrag;
+            group.onItemEndDrag += OnCardEndDrag;
+        }
+        Utils.Fire(Game.ClientEventsHelper?.onFactionChange);
+        bindings.On(static e => ref e.onEditDeck, OnDeckEdited);
+        if (Game.User?.id is { } id)
+        {
+            var key = string.Format("{0}:Faction", id);
+            if (!StoredSettings.Current.HasKey(key))
+                StoredSettings.Current.SetString(key, "blue");
+        }
+        _hasValidDeck = true;
+        UpdateTrainingButton();
     }
 
     protected override void Shutdown()
     {
+        SaveDeck();
+        if (collection != null)
+        {
+            collection.onSwapCards -= CardSwap;
+            collection.onShowDisabled -= OnShowDisable;
+        }
+        if (group != null)
+        {
+            group.onSelection -= OnCardSelection;
+            group.onItemBeginDrag -= OnCardBeginDrag;
+            group.onItemDrag -= OnCardDrag;
+            group.onItemEndDrag -= OnCardEndDrag;
+        }
         collection?.ManualShutdown();
+        DestroyGhost();
+        if (_overlay != null)
+        {
+            Game.UI?.RemoveHud(WindowsManager.HudLayer.Overlay, _overlay);
+            Destroy(_overlay);
+            _overlay = null;
+        }
+        _isDeckEditTutorial = false;
+        armyDetailContent?.SetActive(false);
+        clearPopupContent?.SetActive(false);
+        _deck = null;
+        _hasEditedDeck = false;
+        allGroup?.ManualShutdown();
+        group?.RemoveAll();
+        data = null;
         base.Shutdown();
     }
 
     protected override void OnUpdateUI()
     {
-        if (subtitle != null && data is Faction faction)
-            subtitle.text = Game.Texts?.GetText(faction.uid + "_faction_name") ?? faction.uid ?? "";
-        collection?.Show(data as Faction);
+        if (faction is not { } f)
+            return;
+        if (subtitle != null)
+            subtitle.text = Text(f.uid + "_faction_name");
+        _currentDeckIndex = f.activeDeck.Value >= 0 && f.activeDeck.Value < f.decks.Count ? f.activeDeck.Value : 0;
+        UpdateDeck();
     }
 
-    public const string TemplatePath = TAB_FOLDER + "HubArmyControl.prefab";
-
-    [UiTemplate(TemplatePath)]
-    private static void Build(SceneObject root)
+    public void UpdateDeck()
     {
-        var (army, stage) = Host<HubArmyControl>(root, "tab_army", "");
-        var cards = UiKit.Fill(stage.Transform, "Collection");
-        cards.RectTransform!.OffsetMax = new Vector2(0, -130);
-        army.collection = cards.AddComponent<DeckEditorCollectionControl>();
-        army.collection.content = cards.RectTransform;
+        if (faction is not { } f || f.decks.Count == 0)
+            return;
+        _deck = f.decks[_currentDeckIndex];
+        if (allGroup != null)
+        {
+            // Positions the server changed have new value holders: every slot is bound again.
+            allGroup.data = _deck;
+            allGroup.UpdateUI();
+        }
+        if (collection != null && Game.Data?.factions is { } factions && f.uid != null &&
+            factions.TryGetValue(f.uid, out var factionData))
+        {
+            collection.overlay = _overlay;
+            collection.data = new DeckEditorCollectionControl.Data(factionData, _deck);
+        }
+        if (countText != null)
+            countText.text = CollectionCount(f.uid ?? "");
+        for (var i = 0; i < deckTogglesImages.Length; i++)
+            deckTogglesImages[i]?.SetActive(i == _currentDeckIndex);
+    }
+
+    /// <summary>
+    /// The collection's scale for a screen ratio (width over height): 1.55 at the narrowest ratio, 0.65 at the
+    /// widest, in a straight line between.
+    /// </summary>
+    public static float CollectionScale(float ratio)
+    {
+        var r = Math.Clamp(ratio, 1.2333333f, 1.8777778f);
+        return (r - 1.2333333f) / -0.6444444f * 0.9f + 1.55f;
+    }
+
+    /// <summary>"{owned or open}/{all}" over the faction's cards, leaving the mission cards out.</summary>
+    public static string CollectionCount(string factionUid)
+    {
+        var shown = 0;
+        var all = 0;
+        if (Game.User is { } user)
+            foreach (var p in user.cardProxies)
+                if (p.data.uid?.Contains("Mission", StringComparison.Ordinal) == false && p.data.faction == factionUid &&
+                    (p.data.UnlockData is not { Count: > 0 } || p.HaveCard()))
+                    shown++;
+        if (Game.Data?.cards is { } cards)
+            foreach (var c in cards.Values)
+                if (c.uid?.Contains("Mission", StringComparison.Ordinal) == false && c.faction == factionUid)
+                    all++;
+        return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", shown, all);
+    }
+
+    private void SetVIP()
+    {
+        var vip = Game.User?.vip.Value == true;
+        deckVipButton?.SceneObject.SetActive(!vip);
+        foreach (var toggle in deckToggles)
+            if (toggle != null)
+                toggle.interactable = vip;
+    }
+
+    private static bool PopupOpen => Game.UI?.windows?.popup?.current != null;
+
+    public void OnDeckToggle(int i)
+    {
+        if (Game.User?.vip.Value != true || PopupOpen || _isDeckEditTutorial || faction is not { } f)
+            return;
+        if (i == _currentDeckIndex || i < 0 || i >= f.decks.Count)
+            return;
+        if (_hasEditedDeck)
+            SaveDeck();
+        _currentDeckIndex = i;
+        UpdateDeck();
+        SetActiveDeck();
+        if (armyDetailContent?.ActiveSelf == true)
+            SetArmyDetails();
+    }
+
+    public void SetActiveDeck()
+    {
+        if (faction is not { } f)
+            return;
+        f.activeDeck.Value = _currentDeckIndex;
+        Game.ServerCommand("SetActiveDeck", new Dictionary<string, object?> { ["index"] = _currentDeckIndex, ["faction"] = f.uid });
+    }
+
+    public void SaveDeck()
+    {
+        if (faction is not { } f || _currentDeckIndex < 0 || _currentDeckIndex >= f.decks.Count)
+            return;
+        SendEditDeck(EditDeckRequest(f.decks[_currentDeckIndex], Game.User));
+        _hasEditedDeck = false;
+    }
+
+    // Saves made while the game socket was down (the tab shuts because the connection dropped), the last one per
+    // faction and deck: the next sign-in reloads the server's decks, so they are sent again once it has.
+    private static readonly Dictionary<(string, int), Dictionary<string, object?>> _unsent = new();
+    private static Action<ServerEvent>? _onExecuted;
+
+    public static int UnsentCount => _unsent.Count;
+
+    [ProcessReset]
+    private static void ResetUnsent()
+    {
+        _unsent.Clear();
+        if (_onExecuted != null)
+            ServerEvent.OnExecuted -= _onExecuted;
+        _onExecuted = null;
+    }
+
+    private static void SendEditDeck(Dictionary<string, object?> request)
+    {
+        if (Game.Socket is { IsConnected: true })
+        {
+            Game.ServerCommand("EditDeck", request);
+            return;
+        }
+        _unsent[(request["faction"] as string ?? "", (int)request["index"]!)] = request;
+        if (_onExecuted != null)
+            return;
+        _onExecuted = OnEventExecuted;
+        ServerEvent.OnExecuted += _onExecuted;
+    }
+
+    private static void OnEventExecuted(ServerEvent e)
+    {
+        if (e is not SignInEvent || Game.Socket is not { IsConnected: true })
+            return;
+        ServerEvent.OnExecuted -= _onExecuted;
+        _onExecuted = null;
+        var pending = _unsent.Values.ToList();
+        _unsent.Clear();
+        foreach (var request in pending)
+            Game.ServerCommand("EditDeck", request);
+    }
+
+    /// <summary>The "EditDeck" body of a deck: its filled positions whose card the player owns.</summary>
+    public static Dictionary<string, object?> EditDeckRequest(Deck deck, User? user)
+    {
+        var cards = new List<object?>();
+        foreach (var position in deck.cards)
+        {
+            var uid = position.uid.Value;
+            if (string.IsNullOrEmpty(uid) || user?.FindCardByUid(uid) is not { } owned)
+                continue;
+            cards.Add(new Dictionary<string, object?>
+            {
+                ["index"] = position.index,
+                ["uid"] = uid,
+                ["level"] = owned.level.Value.ToString(CultureInfo.InvariantCulture),
+            });
+        }
+        return new Dictionary<string, object?>
+        {
+            ["name"] = "deck" + deck.index.ToString(CultureInfo.InvariantCulture),
+            ["index"] = deck.index,
+            ["faction"] = deck.faction,
+            ["cards"] = cards,
+        };
+    }
+
+    public void SaveDeckAndExit()
+    {
+        if (_hasEditedDeck)
+            SaveDeck();
+        UI.PlayUISound(static s => s.menuUIClickReturn);
+    }
+
+    private void OnDeckEdited(int index, string uid)
+    {
+        collection?.UpdateCardList();
+        _hasEditedDeck = true;
+        if (armyDetailContent?.ActiveSelf == true)
+            SetArmyDetails();
+        ValidateDeck();
+        UpdateTrainingButton();
+    }
+
+    public void ValidateDeck()
+    {
+        var n = 0;
+        if (_deck != null)
+            foreach (var position in _deck.cards)
+                if (!string.IsNullOrEmpty(position.uid.Value))
+                    n++;
+        var max = Game.Data?.constants?.maxCardInDeck ?? int.MaxValue;
+        _hasValidDeck = n >= 2 && n <= max;
+    }
+
+    private void UpdateTrainingButton()
+    {
+        if (trainingButton != null)
+            trainingButton.interactable = _hasValidDeck && !_isDeckEditTutorial;
+    }
+
+    public void OnTrainingMatch()
+    {
+        if (!_hasValidDeck || _isDeckEditTutorial)
+            return;
+        if (_hasEditedDeck)
+            SaveDeck();
+        UI.PlayUISound(static s => s.menuUIStartBattle);
+        onTraining?.Invoke(CurrentFaction);
+        Utils.Fire(Game.ClientEventsHelper?.onLocalPlay, new LocalPlayInfo
+        {
+            mode = Simulation.Mode.M1v1,
+            faction = CurrentFaction,
+            isTraining = true,
+        });
+    }
+
+    private void OnVIPPopup()
+    {
+        if (PopupOpen || _isDeckEditTutorial)
+            return;
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        HubPopups.Open(Game.UI?.references?.storeFeaturedVipControl, WindowsManager.MenuLayer.Popup);
+    }
+
+    public void OnClear()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        armyDetailContent?.SetActive(false);
+        clearPopupContent?.SetActive(true);
+    }
+
+    public void OnCloseClear()
+    {
+        UI.PlayUISound(static s => s.menuUIClickReturn);
+        clearPopupContent?.SetActive(false);
+    }
+
+    public void OnClearDeck()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        clearPopupContent?.SetActive(false);
+        if (allGroup != null)
+            foreach (var cell in allGroup.cardGroup.ToArray())
+                if (!cell.IsDestroyed)
+                    RemoveCard(cell);
+        _hasValidDeck = false;
+        UpdateTrainingButton();
+    }
+
+    public void OnArmyDetails()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        var show = armyDetailContent?.ActiveSelf != true;
+        armyDetailContent?.SetActive(show);
+        if (show)
+            SetArmyDetails();
+    }
+
+    /// <summary>The average cost of the deck's units and the kinds of target the deck covers.</summary>
+    public void SetArmyDetails()
+    {
+        if (faction is not { } f || _currentDeckIndex >= f.decks.Count)
+            return;
+        var (cost, targets) = ArmyDetails(f.decks[_currentDeckIndex], Game.User);
+        if (averageCost != null)
+            averageCost.text = cost;
+        Tint(buildingIcon, targets.building);
+        Tint(infantryIcon, targets.infantry);
+        Tint(heavyIcon, targets.heavy);
+        Tint(lMechIcon, targets.truck);
+        Tint(hMechIcon, targets.tank);
+        Tint(airIcon, targets.plane);
+        Tint(heliIcon, targets.heli);
+    }
+
+    private static void Tint(Image? icon, bool on)
+    {
+        if (icon != null)
+            icon.Color = on ? White : ReducedOpacity;
+    }
+
+    public readonly record struct Targets(bool building, bool infantry, bool heavy, bool truck, bool tank, bool plane, bool heli);
+
+    public static (string averageCost, Targets targets) ArmyDetails(Deck deck, User? user)
+    {
+        var n = 0;
+        var sum = 0f;
+        bool b = false, i = false, h = false, tr = false, ta = false, p = false, he = false;
+        foreach (var position in deck.cards)
+        {
+            var uid = position.uid.Value;
+            if (string.IsNullOrEmpty(uid) || user?.FindCardByUid(uid) is not { } owned)
+                continue;
+            n++;
+            if (owned.entity is { } e)
+            {
+                b |= e.TargetsBase;
+                i |= e.TargetsInfantry;
+                h |= e.TargetsHeavy;
+                tr |= e.TargetsTruck;
+                ta |= e.TargetsTank;
+                p |= e.TargetsPlane;
+                he |= e.TargetsHeli;
+            }
+            if (owned.data is { } cd && cd.type != Entity.Type.Building)
+                sum += cd.mp;
+        }
+        var cost = n < 2 ? "0" : Math.Round(sum / (n - 1), 1, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture);
+        return (cost, new Targets(b, i, h, tr, ta, p, he));
+    }
+
+    private void OnCardSelection(object selected)
+    {
+        if (group?.Controls is { } controls)
+            foreach (var c in controls)
+                if (c is DeckEditorCardControl { selected: true, isReplacementCard: true })
+                    return;
+        if (Game.NewUserStep == TutorialStep.EditArmy || _deck == null)
+        {
+            group?.ResetSelection();
+            return;
+        }
+        var uid = (selected as DeckEditorCardControl.Data)?.card?.uid;
+        if (string.IsNullOrEmpty(uid))
+        {
+            group?.ResetSelection();
+            return;
+        }
+        var list = new List<CardProxy>();
+        CardProxy? chosen = null;
+        foreach (var position in _deck.cards)
+            if (Game.User?.FindCardByUid(position.uid.Value) is { data: { } cd } owned)
+            {
+                var proxy = new CardProxy(cd);
+                list.Add(proxy);
+                if (owned.uid == uid)
+                    chosen = proxy;
+            }
+        if (chosen != null)
+            DetailCardControl.Open(chosen, list, _deck);
+        group?.ResetSelection();
+    }
+
+    // ---- moving cards
+
+    private void OnCardBeginDrag(PointerEvent e, object? itemData)
+    {
+        if (TutorialManager.BlockDrag || itemData is not DeckEditorCardControl.Data { card: { } card })
+            return;
+        DestroyGhost();
+        if (dragTemplate != null)
+        {
+            _cardDragControl = Clone(dragTemplate);
+            _cardDragControl.data = card;
+            _overlay?.AddDragControl(_cardDragControl);
+            DeckEditorCollectionControl.MoveGhost(_cardDragControl, e.Position);
+        }
+        if (card.data is { } cd)
+            allGroup?.ShowDisabled(true, cd.type);
+    }
+
+    private void OnCardDrag(PointerEvent e)
+    {
+        if (TutorialManager.BlockDrag || _cardDragControl == null)
+            return;
+        DeckEditorCollectionControl.MoveGhost(_cardDragControl, e.Position);
+    }
+
+    private void OnCardEndDrag(PointerEvent e, object? itemData)
+    {
+        if (_cardDragControl == null)
+            return;
+        if (EventSystem.Current is { } system)
+        {
+            system.HitsUnder(e, _hits);
+            foreach (var hit in _hits)
+            {
+                if (hit.Object is not { } obj)
+                    continue;
+                if (obj.GetComponentInParent<ListView>() != null)
+                {
+                    if (group?.currentDrag is DeckEditorCardControl dragged)
+                        RemoveCard(dragged);
+                    break;
+                }
+                if (obj.GetComponentInParent<DeckEditorCardControl>() is { } target)
+                {
+                    if (group?.currentDrag is DeckEditorCardControl dragged)
+                        CardSwap(dragged, target);
+                    break;
+                }
+            }
+        }
+        DestroyGhost();
+        var type = (itemData as DeckEditorCardControl.Data)?.card?.data?.type ?? Entity.Type.Infantry;
+        allGroup?.ShowDisabled(false, type);
+    }
+
+    /// <summary>Two deck slots exchange their cards; a building stays on the base's slot.</summary>
+    public void CardSwap(DeckEditorCardControl card1, DeckEditorCardControl card2)
+    {
+        if (_deck == null)
+            return;
+        var type1 = card1.card?.data?.type;
+        var type2 = card2.card?.data?.type;
+        if (type1 == Entity.Type.Building || type2 == Entity.Type.Building)
+            if (card2.card == null || type1 != type2)
+                return;
+        var a = _deck.cards[card1.index].uid.Value;
+        var b = _deck.cards[card2.index].uid.Value;
+        _deck.ChangeDeck(card1.index, b);
+        _deck.ChangeDeck(card2.index, a);
+        UI.PlayUISound(static s => s.armyEditorUnitAdded);
+    }
+
+    /// <summary>A collection card dropped on a slot of its kind takes it.</summary>
+    public void CardSwap(DeckEditorCardControl deckCard, DeckEditorCollectionCardControl collectionCard)
+    {
+        if (_deck == null || collectionCard.proxy?.data is not { } cd)
+            return;
+        var kind = DeckEditorCardControl.GetCardType(cd.type);
+        var inSlot = deckCard.card?.data?.type;
+        var allowed = (deckCard.card == null && deckCard.cardType == kind)
+            || (cd.type != Entity.Type.Building && inSlot is { } t && t != Entity.Type.Building)
+            || (inSlot is { } s && s == cd.type);
+        UI.PlayUISound(static s => s.armyEditorUnitAdded);
+        if (!allowed)
+            return;
+        if (_deck.Contains(cd.uid))
+        {
+            // The list was out of date: the card is in the deck already, so the two slots exchange.
+            if (allGroup != null)
+                foreach (var cell in allGroup.cardGroup)
+                    if (cell.card?.uid == cd.uid)
+                    {
+                        CardSwap(deckCard, cell);
+                        return;
+                    }
+            return;
+        }
+        _deck.ChangeDeck(deckCard.index, cd.uid);
+    }
+
+    /// <summary>Empties a slot; the base never leaves the deck.</summary>
+    public void RemoveCard(DeckEditorCardControl deckCard)
+    {
+        if (_deck == null || deckCard.card?.data?.type == Entity.Type.Building || deckCard.index < 0 ||
+            deckCard.index >= _deck.cards.Count)
+            return;
+        _deck.ChangeDeck(deckCard.index, null);
+        UI.PlayUISound(static s => s.armyEditorUnitRemoved);
+    }
+
+    private void OnShowDisable(bool isDisabled, Entity.Type type) => allGroup?.ShowDisabled(isDisabled, type);
+
+    private void DestroyGhost()
+    {
+        if (_cardDragControl != null && !_cardDragControl.IsDestroyed)
+            Destroy(_cardDragControl);
+        _cardDragControl = null;
+    }
+
+    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    private static void SetText(LayeredTextControl? label, string key)
+    {
+        if (label != null)
+            label.text = Text(key);
     }
 }

@@ -61,7 +61,9 @@ public class TemplateRegistryTests
             "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:StandInWindowControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:ChooseFactionControl linkAccountControl:LinkAccountControl " +
             "profileControl:PlayerProfileControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl seasonInfoControl:SeasonInfoControl seasonRewardInfoControl:SeasonRewardInfoControl " +
-            "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl" },
+            "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl " +
+            "deckEditorCardControl:DeckEditorCardControl deckEditorCollectionCardControl:DeckEditorCollectionCardControl " +
+            "cardReplacementControl:CardReplacementControl cardSelectorPopupControl:CardSelectorPopupControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +

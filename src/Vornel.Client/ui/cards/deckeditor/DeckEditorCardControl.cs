@@ -1,0 +1,206 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// A slot of the edited deck: the card in it with its level and copies toward the next upgrade, the battle second
+/// a late slot opens, or an empty frame. The base's slot takes only a building, the others only units.
+/// </summary>
+public partial class DeckEditorCardControl : DragableObjectControl
+{
+    public enum CardType
+    {
+        Unit = 0,
+        Building = 1,
+    }
+
+    public sealed class Data(Deck deck, Card? card, int index)
+    {
+        public readonly Deck deck = deck;
+        public readonly Card? card = card;
+        public readonly int index = index;
+    }
+
+    public SceneObject? cardContent;
+    public CardControl? face;
+    public ButtonController? selectionButton;
+    public SceneObject? missingBackground;
+    public SceneObject? separator;
+    public LayeredTextControl? slotTimer;
+    public LayeredTextControl? level;
+    public MinValueSlider? cardCountSlider;
+    public SceneObject? disabledVeil;
+
+    /// <summary>A slot of the replacement overlay: it neither drags nor shows the base's separator.</summary>
+    public bool isReplacementCard;
+
+    public CardType cardType;
+
+    private ObservableProperty<string?>? _uidHolder;
+    private Action<string?, string?>? _onCardChange;
+    private bool _disabled;
+
+    public Data? slot => data as Data;
+
+    public Card? card => slot?.card;
+
+    public int index => slot?.index ?? -1;
+
+    public static CardType GetCardType(Entity.Type type) => type == Entity.Type.Building ? CardType.Building : CardType.Unit;
+
+    public override object? data
+    {
+        get => base.data;
+        set
+        {
+            if (_uidHolder != null && _onCardChange != null)
+                _uidHolder.Changed -= _onCardChange;
+            _uidHolder = null;
+            base.data = value;
+            if (value is not Data d)
+            {
+                separator?.SetActive(false);
+                return;
+            }
+            if (d.index >= 0 && d.index < d.deck.cards.Count)
+            {
+                _onCardChange ??= OnCardChange;
+                _uidHolder = d.deck.cards[d.index].uid;
+                _uidHolder.Changed += _onCardChange;
+            }
+            cardType = CardType.Unit;
+            if (d.card?.data is { } cd)
+            {
+                cardType = GetCardType(cd.type);
+                separator?.SetActive(cardType == CardType.Building && !isReplacementCard);
+            }
+        }
+    }
+
+    // The position changed under the slot: rebuild it from the uid now in it.
+    private void OnCardChange(string? old, string? now)
+    {
+        if (slot is not { } d)
+            return;
+        var owned = string.IsNullOrEmpty(now) ? null : Game.User?.FindCardByUid(now);
+        data = new Data(d.deck, owned, d.index);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(selectionButton, OnClick);
+    }
+
+    protected override void Shutdown()
+    {
+        data = null;
+        _disabled = false;
+        base.Shutdown();
+    }
+
+    private void OnClick()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        selected = true;
+    }
+
+    /// <summary>The second of the battle a slot opens, whole seconds; -1 for a slot open from the start.</summary>
+    public static float FindUnlockTime(int slot, ConstantsData? constants)
+    {
+        if (constants == null || slot < 2 || slot > constants.maxCardInDeck - 1)
+            return -1;
+        var ticks = slot switch
+        {
+            4 => constants.slot04UnlockTick,
+            5 => constants.slot05UnlockTick,
+            6 => constants.slot06UnlockTick,
+            7 => constants.slot07UnlockTick,
+            8 => constants.slot08UnlockTick,
+            _ => int.MinValue,
+        };
+        if (ticks == int.MinValue || constants.ticksPerSecond == 0)
+            return -1;
+        return (ticks - constants.matchWarmupTicks) / constants.ticksPerSecond;
+    }
+
+    public override void OnBeginDrag(PointerEvent e)
+    {
+        if (card?.data?.type == Entity.Type.Building || TutorialManager.BlockDrag || isReplacementCard)
+            return;
+        base.OnBeginDrag(e);
+        isDragging = true;
+        if (card != null)
+        {
+            cardContent?.SetActive(false);
+            missingBackground?.SetActive(true);
+            UI.PlayUISound(static s => s.cardSwitch);
+        }
+    }
+
+    public override void OnEndDrag(PointerEvent e)
+    {
+        var was = isDragging;
+        base.OnEndDrag(e);
+        isDragging = false;
+        if (was && card != null)
+            OnUpdateUI();
+    }
+
+    public override void OnDrag(PointerEvent e)
+    {
+        if (isDragging)
+            base.OnDrag(e);
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (slot is not { } d)
+            return;
+        var t = FindUnlockTime(d.index, Game.Data?.constants);
+        if (slotTimer != null)
+        {
+            slotTimer.SceneObject.SetActive(t > 0);
+            if (t > 0)
+                slotTimer.text = t.ToString(CultureInfo.InvariantCulture) + (Game.Texts?.GetText("second_abv") ?? "s");
+        }
+        var c = d.card;
+        if (c == null || isDragging)
+        {
+            cardContent?.SetActive(false);
+            missingBackground?.SetActive(true);
+            if (selectionButton != null && c == null)
+                selectionButton.interactable = false;
+            return;
+        }
+        cardContent?.SetActive(true);
+        missingBackground?.SetActive(false);
+        if (selectionButton != null)
+            selectionButton.interactable = true;
+        if (face != null && c.data is { } cd && !ReferenceEquals(face.data, cd))
+            face.data = cd;
+        if (level != null)
+            level.text = c.isLevelMaxed() ? Game.Texts?.GetText("max") ?? "max"
+                : (Game.Texts?.GetText("level_abv") ?? "Lv") + c.level.Value.ToString(CultureInfo.InvariantCulture);
+        if (cardCountSlider != null)
+        {
+            var bar = c.IsUpgradable && !c.isLevelMaxed() && !c.IsUpgrading;
+            cardCountSlider.SceneObject.SetActive(bar);
+            if (bar)
+                cardCountSlider.value = c.GetUpgradeRequirementProgress();
+        }
+        disabledVeil?.SetActive(_disabled);
+    }
+
+    /// <summary>Greys the slot out, or back.</summary>
+    public void ShowDisabled(bool isDisabled)
+    {
+        _disabled = isDisabled;
+        disabledVeil?.SetActive(isDisabled);
+    }
+
+    public bool isDisabledLook => _disabled;
+}

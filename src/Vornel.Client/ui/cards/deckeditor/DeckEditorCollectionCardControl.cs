@@ -1,0 +1,207 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// A card of the army collection: the card face with its level and copies toward the next upgrade when owned, or
+/// its unlock condition when locked. Its data is a <see cref="DetailCardControl.CardInfo"/>.
+/// </summary>
+public partial class DeckEditorCollectionCardControl : DragableObjectControl
+{
+    public SceneObject? cardContent;
+    public CardControl? face;
+    public ButtonController? selectionButton;
+    public SceneObject? levelPanel;
+    public LayeredTextControl? level;
+    public MinValueSlider? upgradeSlider;
+    public LayeredTextControl? unitName;
+    public SceneObject? unlockContent;
+    public LayeredTextControl? requiresText;
+    public LayeredTextControl? unlockAt;
+    public MinValueSlider? unlockSlider;
+    public SceneObject? lockedVeil;
+    public SceneObject? newTagPanel;
+
+    private Card? _bound;
+    private Action<int, int>? _onLevel;
+
+    public DetailCardControl.CardInfo? info => data as DetailCardControl.CardInfo;
+
+    public CardProxy? proxy => info?.cardProxy;
+
+    /// <summary>The owned card shown, if any.</summary>
+    public Card? card => proxy?.card;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(selectionButton, OnClick);
+    }
+
+    protected override void Shutdown()
+    {
+        Unbind();
+        base.Shutdown();
+    }
+
+    public override object? data
+    {
+        get => base.data;
+        set
+        {
+            Unbind();
+            base.data = value;
+            if (card is { } c)
+            {
+                _onLevel ??= (_, _) => OnUpdateUI();
+                c.level.Changed += _onLevel;
+                _bound = c;
+            }
+        }
+    }
+
+    private void Unbind()
+    {
+        if (_bound != null && _onLevel != null)
+            _bound.level.Changed -= _onLevel;
+        _bound = null;
+    }
+
+    private void OnClick()
+    {
+        if (proxy == null)
+            return;
+        selected = true;
+        newTagPanel?.SetActive(false);
+    }
+
+    public override void OnBeginDrag(PointerEvent e)
+    {
+        base.OnBeginDrag(e);
+        if (isDragging && card is { } c && c.isPlayable.Value)
+        {
+            cardContent?.SetActive(false);
+            UI.PlayUISound(static s => s.cardSwitch);
+        }
+    }
+
+    public override void OnEndDrag(PointerEvent e)
+    {
+        base.OnEndDrag(e);
+        cardContent?.SetActive(true);
+        OnUpdateUI();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (proxy is not { } p)
+            return;
+        var owned = p.card;
+        cardContent?.SetActive(!(isDragging && owned is { } d && d.isPlayable.Value));
+        if (face != null && !ReferenceEquals(face.data, p.data))
+            face.data = p.data;
+        var locked = owned == null && p.data.UnlockData is { Count: > 0 };
+        lockedVeil?.SetActive(owned == null);
+        unlockContent?.SetActive(locked);
+        newTagPanel?.SetActive(owned?.isNew.Value == true);
+        if (unitName != null)
+        {
+            unitName.SceneObject.SetActive(!locked);
+            var name = Utils.FormatTitle(Game.Texts?.GetText(Utils.TrimNumbersAtEnd(p.data.uid) + "_name") ?? p.data.uid);
+            unitName.text = owned is { count.Value: > 0 } ? name + " x" + owned.count.Value.ToString(CultureInfo.InvariantCulture) : name;
+        }
+        levelPanel?.SetActive(owned != null);
+        if (owned != null)
+        {
+            if (level != null)
+                level.text = owned.isPlayable.Value
+                    ? (owned.isLevelMaxed() ? Text("max") : Text("level_abv") + owned.level.Value.ToString(CultureInfo.InvariantCulture))
+                    : Text("detail_info_data");
+            var bar = owned.isPlayable.Value && owned.IsUpgradable && !owned.isLevelMaxed() && !owned.IsUpgrading;
+            upgradeSlider?.SceneObject.SetActive(bar);
+            if (bar && upgradeSlider != null)
+                upgradeSlider.value = owned.GetUpgradeRequirementProgress();
+            if (owned.isNew.Value)
+            {
+                Game.ServerCommand("ClearCardNewStatus", new Dictionary<string, object?> { ["card"] = owned.uid });
+                owned.isNew.Value = false;
+            }
+            return;
+        }
+        if (!locked)
+            return;
+        var unlock = Unlock(p.data, Game.User?.GetFactionByUid(p.data.faction));
+        if (requiresText != null)
+            requiresText.text = unlock.requires;
+        if (unlockAt != null)
+            unlockAt.text = unlock.at;
+        if (unlockSlider != null)
+        {
+            unlockSlider.SceneObject.SetActive(unlock.progress.HasValue);
+            unlockSlider.value = unlock.progress ?? 0;
+        }
+    }
+
+    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    /// <summary>
+    /// What a locked card asks: the line over the condition, the condition, and the progress toward it (none when
+    /// no bar shows: an unknown kind, a faction level past the table, no faction).
+    /// </summary>
+    public static (string requires, string at, float? progress) Unlock(CardData card, Faction? faction)
+    {
+        var unlock = card.UnlockData;
+        if (unlock == null || !unlock.TryGetValue("type", out var kind))
+            return ("", "", null);
+        switch (kind as string)
+        {
+            case "card":
+            {
+                var uid = unlock.TryGetValue("uid", out var u) ? u as string : null;
+                var lvl = unlock.TryGetValue("level", out var l) ? Convert.ToString(l, CultureInfo.InvariantCulture) : "";
+                return (Text("requires"), Text(Utils.TrimNumbersAtEnd(uid) + "_name") + " " + Text("level_abv") + lvl,
+                    card.UnlockProgress);
+            }
+            case "league":
+            {
+                var index = unlock.TryGetValue("index", out var i) ? Convert.ToString(i, CultureInfo.InvariantCulture) : "";
+                return (string.Format(Text("reach_condition_short"), ""), Text("league_" + index), null);
+            }
+            case "factionLevel":
+            {
+                var requires = Text("next_unlock_in");
+                var levels = Game.Data?.factionLevels;
+                var level = unlock.TryGetValue("level", out var l) && l is IConvertible c ? SafeInt(c) : 0;
+                if (faction == null || levels == null || level <= 0 || level > levels.Count || levels[level - 1].xp <= 0)
+                    return (requires, "", null);
+                var need = levels[level - 1].xp;
+                var xp = faction.xp.Value;
+                return (requires, Utils.FormatNumber(need - xp, ','), Math.Clamp((float)xp / need, 0f, 1f));
+            }
+            case "mission":
+            {
+                var uid = unlock.TryGetValue("uid", out var u) ? u as string : null;
+                if (uid == null || Game.Data?.missions?.ContainsKey(uid) != true)
+                    return ("", "", null);
+                return (string.Format(Text("reach_condition_mission"), ""), Text(uid + "_name"), null);
+            }
+            default:
+                return ("", "", null);
+        }
+    }
+
+    private static int SafeInt(IConvertible c)
+    {
+        try
+        {
+            return c.ToInt32(CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            return 0;
+        }
+    }
+}

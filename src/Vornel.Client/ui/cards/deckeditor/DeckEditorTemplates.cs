@@ -1,0 +1,163 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+// The deck editor's templates: the deck slot, the collection card, the drag ghost and its layer.
+
+public partial class DeckEditorCardControl
+{
+    public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorCardControl.prefab";
+    public static readonly Vector2 Size = new(118, 150);
+
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.deckEditorCardControl))]
+    private static void Build(SceneObject root)
+    {
+        root.RectTransform!.SizeDelta = Size;
+        root.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var cell = root.AddComponent<DeckEditorCardControl>();
+        UiKit.Panel(root, Palette.PanelDark).RaycastTarget = true;
+        root.AddComponent<Engine.UI.Button>();
+        cell.selectionButton = root.AddComponent<ButtonController>();
+
+        var missing = UiKit.Inset(root.Transform, "MissingBackground", 6);
+        UiKit.Panel(missing, Palette.Groove).RaycastTarget = false;
+        UiKit.Label(UiKit.Fill(missing.Transform, "Plus"), "+", 40, Palette.DimText);
+        cell.missingBackground = missing;
+
+        var content = UiKit.Fill(root.Transform, "CardContent");
+        cell.cardContent = content;
+        cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -66), new Vector2(102, 124), showSkinChanges: true);
+        cell.level = UiKit.Layered(UiKit.At(content.Transform, "Level", UiKit.Bottom, new Vector2(0, 4), new Vector2(110, 22)), "", 18, Color.White);
+        cell.cardCountSlider = UiKit.Bar(content.Transform, "CardCountSlider", UiKit.Bottom, new Vector2(0, 30), new Vector2(96, 10), Palette.BarBack, Palette.XpFill);
+
+        var veil = UiKit.Fill(root.Transform, "DisabledVeil");
+        UiKit.Panel(veil, new Color(0.2f, 0.2f, 0.2f, 0.72f)).RaycastTarget = false;
+        veil.SetActive(false);
+        cell.disabledVeil = veil;
+
+        var timer = UiKit.At(root.Transform, "SlotTimer", UiKit.Top, new Vector2(0, 14), new Vector2(80, 24));
+        UiKit.Panel(timer, Palette.Paper).RaycastTarget = false;
+        cell.slotTimer = UiKit.Layered(timer, "", 18, Palette.DarkText);
+
+        var separator = UiKit.At(root.Transform, "Separator", UiKit.Right, new Vector2(10, 0), new Vector2(4, Size.Y));
+        UiKit.Flat(separator, Palette.Gold).RaycastTarget = false;
+        separator.SetActive(false);
+        cell.separator = separator;
+    }
+}
+
+public partial class DeckEditorCollectionCardControl
+{
+    public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorCollectionCardControl.prefab";
+    public static readonly Vector2 Size = new(124, 162);
+
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.deckEditorCollectionCardControl))]
+    private static void Build(SceneObject root)
+    {
+        root.RectTransform!.SizeDelta = Size;
+        var cell = root.AddComponent<DeckEditorCollectionCardControl>();
+        root.AddComponent<InputOnlyGraphic>();
+        root.AddComponent<Engine.UI.Button>();
+        cell.selectionButton = root.AddComponent<ButtonController>();
+
+        var content = UiKit.Fill(root.Transform, "CardContent");
+        cell.cardContent = content;
+        cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -64), new Vector2(110, 128), showSkinChanges: true);
+        var name = UiKit.At(content.Transform, "UnitName", UiKit.Bottom, new Vector2(0, 2), new Vector2(122, 20));
+        cell.unitName = UiKit.Layered(name, "", 14, Color.White);
+
+        var veil = UiKit.Centered(content.Transform, "LockedVeil", UiKit.Top, new Vector2(0, -64), new Vector2(110, 128));
+        UiKit.Panel(veil, new Color(0.05f, 0.06f, 0.09f, 0.55f)).RaycastTarget = false;
+        cell.lockedVeil = veil;
+
+        var levelPanel = UiKit.At(content.Transform, "LevelPanel", UiKit.Top, new Vector2(0, -112), new Vector2(104, 36));
+        cell.levelPanel = levelPanel;
+        cell.level = UiKit.Layered(UiKit.At(levelPanel.Transform, "Level", UiKit.Top, Vector2.Zero, new Vector2(104, 20)), "", 16, Color.White);
+        cell.upgradeSlider = UiKit.Bar(levelPanel.Transform, "UpgradeSlider", UiKit.Bottom, new Vector2(0, 4), new Vector2(96, 10), Palette.BarBack, Palette.XpFill);
+
+        var unlock = UiKit.Centered(content.Transform, "UnlockContent", UiKit.Top, new Vector2(0, -86), new Vector2(110, 84));
+        UiKit.Icon(UiKit.Centered(unlock.Transform, "Lock", UiKit.Top, new Vector2(0, -4), new Vector2(30, 30)), CardArt.Lock, Color.White);
+        cell.requiresText = UiKit.Layered(UiKit.At(unlock.Transform, "Requires", UiKit.Top, new Vector2(0, -24), new Vector2(110, 18)), "", 13, Palette.DimText);
+        cell.unlockAt = UiKit.Layered(UiKit.At(unlock.Transform, "UnlockAt", UiKit.Top, new Vector2(0, -42), new Vector2(110, 20)), "", 15, Color.White);
+        cell.unlockSlider = UiKit.Bar(unlock.Transform, "UnlockSlider", UiKit.Bottom, new Vector2(0, 6), new Vector2(96, 10), Palette.BarBack, Palette.XpFill);
+        cell.unlockContent = unlock;
+
+        var tag = UiKit.At(content.Transform, "NewTag", UiKit.TopRight, new Vector2(-4, -4), new Vector2(40, 20));
+        UiKit.Panel(tag, Palette.Danger).RaycastTarget = false;
+        UiKit.Label(tag, "NEW", 13, Color.White);
+        tag.SetActive(false);
+        cell.newTagPanel = tag;
+    }
+}
+
+public partial class DeckEditorCardDragControl
+{
+    public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorCardDragControl.prefab";
+
+    [UiTemplate(TemplatePath)]
+    private static void Build(SceneObject root)
+    {
+        root.RectTransform!.SizeDelta = new Vector2(120, 140);
+        root.RectTransform.AnchorMin = root.RectTransform.AnchorMax = Vector2.Zero;
+        root.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var ghost = root.AddComponent<DeckEditorCardDragControl>();
+        var back = UiKit.Fill(root.Transform, "Back");
+        UiKit.Panel(back, Palette.Accent.WithAlpha(0.55f)).RaycastTarget = false;
+        var picture = UiKit.Inset(root.Transform, "UnitImage", 6);
+        var image = picture.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        image.Enabled = false;
+        ghost.unitImage = image;
+        var mp = UiKit.At(root.Transform, "MpContent", UiKit.TopLeft, new Vector2(-6, 6), new Vector2(40, 40));
+        UiKit.Icon(mp, UiSprites.Disc(64), Palette.Manpower).RaycastTarget = false;
+        ghost.mpContent = mp;
+        ghost.mpCost = UiKit.Layered(UiKit.Fill(mp.Transform, "MpCost"), "0", 22, Color.White);
+    }
+}
+
+public partial class DeckEditorOverlayControl
+{
+    public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorOverlayControl.prefab";
+
+    [UiTemplate(TemplatePath)]
+    private static void Build(SceneObject root)
+    {
+        UiKit.Fill(root.RectTransform!);
+        var overlay = root.AddComponent<DeckEditorOverlayControl>();
+        overlay.content = UiKit.Fill(root.Transform, "Content").RectTransform;
+    }
+}
+
+public partial class CardReplacementControl
+{
+    public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/CardReplacementControl.prefab";
+
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.cardReplacementControl))]
+    private static void Build(SceneObject root)
+    {
+        UiKit.Fill(root.RectTransform!);
+        var overlay = root.AddComponent<CardReplacementControl>();
+        var back = UiKit.Fill(root.Transform, "Background");
+        overlay.background = UiKit.Flat(back, Palette.Backdrop.WithAlpha(0.85f));
+        overlay.background.RaycastTarget = true;
+        back.AddComponent<Engine.UI.Button>();
+        overlay.backgroundButton = back.AddComponent<ButtonController>();
+
+        var top = UiKit.Centered(root.Transform, "CollectionCardContent", UiKit.Top, new Vector2(0, -150), DeckEditorCollectionCardControl.Size);
+        overlay.collectionCardContent = top.RectTransform;
+        overlay.selectUnitText = UiKit.Layered(UiKit.Centered(root.Transform, "SelectUnitText", UiKit.Center, new Vector2(0, 40), new Vector2(900, 44)), "", 30, Palette.Gold);
+
+        var row = UiKit.Centered(root.Transform, "CardsContent", UiKit.Center, new Vector2(0, -110), new Vector2(8 * 128, DeckEditorCardControl.Size.Y));
+        var layout = row.AddComponent<HorizontalLayout>();
+        layout.Spacing = 10;
+        layout.Alignment = ChildAlignment.MiddleCenter;
+        overlay.cardsContent = row.RectTransform;
+        overlay.cardsGroup = row.AddComponent<SelectableObjectControlGroup>();
+        overlay.cellTemplate = Control.TemplateOf<DeckEditorCardControl>(Templates.Find(DeckEditorCardControl.TemplatePath)!);
+        overlay.collectionCellTemplate = Control.TemplateOf<DeckEditorCollectionCardControl>(Templates.Find(DeckEditorCollectionCardControl.TemplatePath)!);
+        overlay.backButton = UiKit.Button(root.Transform, "BackButton", UiKit.Bottom, new Vector2(0, 70), new Vector2(220, 60), Palette.TabIdle, "Back", 26);
+    }
+}

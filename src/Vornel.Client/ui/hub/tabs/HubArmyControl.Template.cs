@@ -1,0 +1,115 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+// The army tab: the deck's slots in a row under the title, a bar of buttons, and the collection in rows of nine
+// scrolling up and down; a drag that starts sideways carries a card, one that starts up or down scrolls.
+public partial class HubArmyControl
+{
+    public const string TemplatePath = TAB_FOLDER + "HubArmyControl.prefab";
+
+    [UiTemplate(TemplatePath)]
+    private static void Build(SceneObject root)
+    {
+        var (army, stage) = Host<HubArmyControl>(root, "tab_army", "");
+        army.title!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-420, -40);
+        army.title.SceneObject.RectTransform.SizeDelta = new Vector2(360, 50);
+        army.subtitle!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-420, -80);
+        army.subtitle.SceneObject.RectTransform.SizeDelta = new Vector2(360, 30);
+
+        // The deck's slots.
+        var deckRow = UiKit.At(stage.Transform, "Deck", UiKit.Top, new Vector2(0, -104), new Vector2(8 * 128, 150));
+        var groupObj = deckRow;
+        army.group = groupObj.AddComponent<DragableObjectControlGroup>();
+        army.allGroup = groupObj.AddComponent<DeckEditorCardsGroupControl>();
+        army.allGroup.group = army.group;
+        army.allGroup.content = deckRow.RectTransform;
+        var layout = deckRow.AddComponent<HorizontalLayout>();
+        layout.Spacing = 10;
+        layout.Alignment = ChildAlignment.MiddleCenter;
+        army.allGroup.cellTemplate = Control.TemplateOf<DeckEditorCardControl>(Templates.Find(DeckEditorCardControl.TemplatePath)!);
+
+        // The deck buttons.
+        var decks = new ButtonController?[3];
+        var marks = new SceneObject?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            decks[i] = UiKit.Button(stage.Transform, "Deck" + (i + 1), UiKit.TopRight, new Vector2(-200 + i * 60, -44), new Vector2(50, 44), Palette.TabIdle, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22);
+            var mark = UiKit.At(decks[i]!.SceneObject.Transform, "On", UiKit.Bottom, new Vector2(0, -6), new Vector2(40, 4));
+            UiKit.Flat(mark, Palette.Gold).RaycastTarget = false;
+            marks[i] = mark;
+        }
+        army.deckToggles = decks;
+        army.deckTogglesImages = marks;
+        army.deckVipButton = UiKit.Button(stage.Transform, "VipButton", UiKit.TopRight, new Vector2(-310, -44), new Vector2(90, 44), Palette.Gold, "VIP", 20);
+
+        // The bar of buttons between the deck and the collection.
+        var bar = UiKit.At(stage.Transform, "Bar", UiKit.Top, new Vector2(0, -266), new Vector2(1180, 46));
+        army.countText = UiKit.Layered(UiKit.Centered(bar.Transform, "Count", UiKit.Left, new Vector2(60, 0), new Vector2(120, 40)), "", 24, Palette.Gold);
+        var collection = army.collection = UiKit.Fill(stage.Transform, "CollectionControl").AddComponent<DeckEditorCollectionControl>();
+        collection.showButton = UiKit.Button(bar.Transform, "ShowButton", UiKit.Left, new Vector2(230, 0), new Vector2(180, 42), Palette.TabIdle, "", 20);
+        collection.sortButton = UiKit.Button(bar.Transform, "SortButton", UiKit.Left, new Vector2(425, 0), new Vector2(190, 42), Palette.TabIdle, "", 20);
+        army.armyDetailsButton = UiKit.Button(bar.Transform, "ArmyDetailsButton", UiKit.Left, new Vector2(620, 0), new Vector2(180, 42), Palette.TabIdle, "Army details", 20);
+        army.clearButton = UiKit.Button(bar.Transform, "ClearButton", UiKit.Left, new Vector2(800, 0), new Vector2(150, 42), Palette.Danger, "Clear", 20);
+        army.trainingButton = UiKit.Button(bar.Transform, "TrainingButton", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 42), Palette.Play, "", 22);
+
+        // The collection.
+        var view = UiKit.Fill(stage.Transform, "Collection");
+        view.RectTransform!.OffsetMin = new Vector2(12, 10);
+        view.RectTransform.OffsetMax = new Vector2(-12, -318);
+        UiKit.Panel(view, Palette.PanelDark.WithAlpha(0.6f));
+        view.AddComponent<RectClip>();
+        var content = new SceneObject("Content", view.Transform, rectTransform: true).RectTransform!;
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollMovement.Clamped;
+        var list = view.AddComponent<ListView>();
+        list.scrollDirection = ListView.ScrollDirection.Vertical;
+        list.itemSize = DeckEditorCollectionCardControl.Size;
+        list.spacing = new Vector2(8, 8);
+        list.itemsPerRow = 9;
+        list.isGroupLayout = true;
+        list.itemTemplate = Control.TemplateOf<DeckEditorCollectionCardControl>(Templates.Find(DeckEditorCollectionCardControl.TemplatePath)!);
+        collection.listView = list;
+        collection.dragTemplate = Control.TemplateOf<DeckEditorCardDragControl>(Templates.Find(DeckEditorCardDragControl.TemplatePath)!);
+        army.dragTemplate = collection.dragTemplate;
+        army.overlayTemplate = Control.TemplateOf<DeckEditorOverlayControl>(Templates.Find(DeckEditorOverlayControl.TemplatePath)!);
+
+        // The army details, under the bar of buttons.
+        var details = UiKit.Centered(stage.Transform, "ArmyDetails", UiKit.Top, new Vector2(150, -400), new Vector2(560, 140));
+        UiKit.Panel(details, Palette.Panel).RaycastTarget = true;
+        army.averageCostTitle = UiKit.Layered(UiKit.Centered(details.Transform, "AverageCostTitle", UiKit.TopLeft, new Vector2(110, -28), new Vector2(200, 30)), "", 20, Palette.DimText);
+        army.averageCost = UiKit.Layered(UiKit.Centered(details.Transform, "AverageCost", UiKit.TopLeft, new Vector2(110, -80), new Vector2(200, 50)), "0", 40, Palette.Manpower);
+        army.targetsTitle = UiKit.Layered(UiKit.Centered(details.Transform, "TargetsTitle", UiKit.TopLeft, new Vector2(390, -28), new Vector2(300, 30)), "", 20, Palette.DimText);
+        var icons = new Image[7];
+        string[] names = ["Building", "Infantry", "Heavy", "Truck", "Tank", "Airplane", "Helicopter"];
+        string[] letters = ["B", "I", "H", "L", "T", "A", "C"];
+        for (var i = 0; i < 7; i++)
+        {
+            var cellObj = UiKit.Centered(details.Transform, names[i] + "Icon", UiKit.TopLeft, new Vector2(260 + i * 43, -80), new Vector2(38, 38));
+            icons[i] = UiKit.Panel(cellObj, Color.White);
+            UiKit.Label(UiKit.Fill(cellObj.Transform, "Letter"), letters[i], 20, Palette.DarkText);
+        }
+        (army.buildingIcon, army.infantryIcon, army.heavyIcon, army.lMechIcon, army.hMechIcon, army.airIcon, army.heliIcon) =
+            (icons[0], icons[1], icons[2], icons[3], icons[4], icons[5], icons[6]);
+        details.SetActive(false);
+        army.armyDetailContent = details;
+
+        // The clear confirmation.
+        var clear = UiKit.Fill(root.Transform, "ClearPopup");
+        var catcher = UiKit.Fill(clear.Transform, "ClickCatcher");
+        UiKit.Flat(catcher, Palette.Backdrop.WithAlpha(0.6f)).RaycastTarget = true;
+        catcher.AddComponent<Engine.UI.Button>();
+        army.clickCatcherButton = catcher.AddComponent<ButtonController>();
+        var panel = UiKit.Centered(clear.Transform, "Panel", UiKit.Center, Vector2.Zero, new Vector2(520, 240));
+        UiKit.Panel(panel, Palette.Panel).RaycastTarget = true;
+        army.clearMessage = UiKit.Layered(UiKit.Centered(panel.Transform, "Message", UiKit.Top, new Vector2(0, -70), new Vector2(480, 90)), "", 24, Color.White);
+        army.confirmButton = UiKit.Button(panel.Transform, "ConfirmButton", UiKit.Bottom, new Vector2(-110, 50), new Vector2(180, 56), Palette.Danger, "", 24);
+        army.goBackButton = UiKit.Button(panel.Transform, "GoBackButton", UiKit.Bottom, new Vector2(110, 50), new Vector2(180, 56), Palette.TabIdle, "", 24);
+        clear.SetActive(false);
+        army.clearPopupContent = clear;
+    }
+}
