@@ -102,11 +102,9 @@ public class HubWindowTests
             // The overlay strip across the top, beside and between its counters.
             foreach (var x in new[] { 420, 640, 1150 })
                 Near($"overlay strip at {x}", Palette.Strip, At(image, x, 40), failures);
-            // The home tab's host: its stage, a veil of the panel colour over the backdrop, with nothing on it below
-            // the stand-in's title and emblems.
-            var stage = Over(Palette.Panel, 0.55f, Palette.Backdrop);
-            foreach (var (x, y) in new[] { (640, 500), (200, 540), (1100, 480) })
-                Near($"empty tab host at {x},{y}", stage, At(image, x, y), failures);
+            // The home tab's tiles in its host: quick match over the campaign's story tile, in the middle column.
+            Near("quick-match tile", Palette.Play, At(image, 580, 130), failures);
+            Near("story tile", Palette.BlueBackground, At(image, 580, 400), failures);
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
         finally
