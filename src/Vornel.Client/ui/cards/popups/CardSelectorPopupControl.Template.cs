@@ -27,18 +27,7 @@ public partial class CardSelectorPopupControl
         view.RectTransform!.OffsetMin = new Vector2(20, 20);
         view.RectTransform.OffsetMax = new Vector2(-20, -120);
         UiKit.Panel(view, Palette.PanelDark.WithAlpha(0.6f));
-        view.AddComponent<RectClip>();
-        var content = new SceneObject("Content", view.Transform, rectTransform: true).RectTransform!;
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.Movement = ScrollMovement.Clamped;
-        var list = view.AddComponent<ListView>();
-        list.scrollDirection = ListView.ScrollDirection.Vertical;
-        list.itemSize = CardSelectorUnitControl.Size;
-        list.spacing = new Vector2(12, 12);
-        list.itemsPerRow = 5;
-        list.isGroupLayout = true;
+        var list = UiKit.VerticalList(view, CardSelectorUnitControl.Size, new Vector2(12, 12), 5, ScrollMovement.Clamped);
         list.itemTemplate = Control.TemplateOf<CardSelectorUnitControl>(Templates.Find(CardSelectorUnitControl.TemplatePath)!);
         popup.cardsList = list;
 

@@ -187,6 +187,28 @@ public static class UiKit
 
     // ---- controls
 
+    /// <summary>
+    /// A list that scrolls vertically inside <paramref name="view"/>, clipped to it, laid out in rows of
+    /// <paramref name="itemsPerRow"/> items.
+    /// </summary>
+    public static ListView VerticalList(SceneObject view, Vector2 itemSize, Vector2 spacing, int itemsPerRow,
+        ScrollMovement movement = ScrollMovement.Elastic)
+    {
+        view.AddComponent<RectClip>();
+        var content = new SceneObject("Content", view.Transform, rectTransform: true).RectTransform!;
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.Movement = movement;
+        var list = view.AddComponent<ListView>();
+        list.scrollDirection = ListView.ScrollDirection.Vertical;
+        list.itemSize = itemSize;
+        list.spacing = spacing;
+        list.itemsPerRow = itemsPerRow;
+        list.isGroupLayout = true;
+        return list;
+    }
+
     /// <summary>A pressable rounded button with a layered label.</summary>
     public static ButtonController Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         Color color, string label, float fontSize = 26) =>

@@ -72,17 +72,7 @@ partial class RankingsControl
         UiKit.Panel(panel, Palette.PanelDark);
         var view = UiKit.Inset(panel.Transform, "View", 6);
         view.AddComponent<InputOnlyGraphic>();
-        view.AddComponent<RectClip>();
-        var content = new SceneObject("Content", view.Transform, rectTransform: true).RectTransform!;
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        list = view.AddComponent<ListView>();
-        list.scrollDirection = ListView.ScrollDirection.Vertical;
-        list.itemSize = RowSize;
-        list.spacing = new Vector2(0, 4);
-        list.itemsPerRow = 1;
-        list.isGroupLayout = true;
+        list = UiKit.VerticalList(view, RowSize, new Vector2(0, 4), 1);
         list.customHeight = RowSize.Y;
         list.itemTemplate = (SelectableObjectControl)Control.TemplateOf(Templates.Find(rowTemplate)!,
             rowTemplate == RankingItemControl.TemplatePath ? typeof(RankingItemControl) : typeof(RankingAllianceItemControl));

@@ -38,17 +38,7 @@ partial class SeasonRewardsControl
         UiKit.Panel(panel, Palette.PanelDark);
         var view = UiKit.Inset(panel.Transform, "View", 8);
         view.AddComponent<InputOnlyGraphic>();
-        view.AddComponent<RectClip>();
-        var content = new SceneObject("Content", view.Transform, rectTransform: true).RectTransform!;
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        var list = view.AddComponent<ListView>();
-        list.scrollDirection = ListView.ScrollDirection.Vertical;
-        list.itemSize = SeasonRewardItemControl.Size;
-        list.spacing = new Vector2(0, 6);
-        list.itemsPerRow = 1;
-        list.isGroupLayout = true;
+        var list = UiKit.VerticalList(view, SeasonRewardItemControl.Size, new Vector2(0, 6), 1);
         list.customHeight = SeasonRewardItemControl.Size.Y;
         list.itemTemplate = Control.TemplateOf<SeasonRewardItemControl>(Templates.Find(SeasonRewardItemControl.TemplatePath)!);
         s.rewardsListView = list;
