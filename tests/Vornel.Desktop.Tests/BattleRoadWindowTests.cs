@@ -273,7 +273,9 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             }
             lastState = Current is LoadingState loading
                 ? $"LoadingState/{loading.SubMachine.GetCurrentState()?.GetType().Name}/{loading.ConnectionMachine?.GetCurrentState()?.GetType().Name}"
-                : Current?.GetType().Name ?? "no state";
+                : Current is HubState
+                    ? $"HubState/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}"
+                    : Current?.GetType().Name ?? "no state";
             // A new player's two tutorial battles count as won: their results are continued as a player would (a tap
             // first skips what is still counting, the next one continues).
             if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true, Sequence.matchEndPopup: { } results })
@@ -317,12 +319,13 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     Done("name");
                     break;
                 }
-                case "hub" when Hub?.CurrentScreen is HubHomeControl && ++_stale > 240:
+                case "hub" when Hub?.CurrentScreen is { } and not HubPvpControl && ++_stale > 240:
                     // A press that an announcement took: the tab is pressed again.
                     _stale = 0;
                     _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
                     break;
-                case "name" when Settled(Hub?.CurrentScreen is HubHomeControl):
+                // The hub opens where the tutorial battles left it: home, or the campaign's armies after a mission.
+                case "name" when Settled(Hub?.CurrentScreen is { }):
                     _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
                     Done("hub");
                     break;
