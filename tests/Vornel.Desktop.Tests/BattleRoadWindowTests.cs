@@ -232,6 +232,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         {
             steps.Add(step);
             _settled = 0;
+            _stale = 0;
             if (shot != null)
                 EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
         }
@@ -324,6 +325,16 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     _stale = 0;
                     _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
                     break;
+                case "name" when Current is NewUserState && Popup is TutorialNameInputControl retry && ++_stale > 600:
+                {
+                    // A loaded machine may lose a key or the press: the name is typed again whole and confirmed.
+                    _stale = 0;
+                    if (retry.CleanedName != "Road")
+                        _xdo.Click(At(retry.input!) + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace", "BackSpace",
+                            "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace").Type("Road");
+                    _xdo.Click(At(retry.confirmButton!));
+                    break;
+                }
                 // The hub opens where the tutorial battles left it: home, or the campaign's armies after a mission.
                 case "name" when Settled(Hub?.CurrentScreen is { }):
                     _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
