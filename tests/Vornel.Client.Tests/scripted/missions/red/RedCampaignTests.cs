@@ -65,19 +65,12 @@ public class RedCampaignTests
         run.PlayLines(3);
         Assert.Equal(new[] { "bl_rifle" }, run.Spawns.Select(s => s.Uid));
         var mission = (MissionRD017)run.Mission;
-        var refills = 0;
         for (var i = 0; i < 55; i++)
-        {
-            var before = run.Spawns.Count;
             mission.EntityDied((DieEvent)DieEvent.Create(1000 + i, i % 2 == 0 ? "bl_rifle" : "bl_atinfantry", 0, default, null));
-            run.World.Step(1, MissionRun.FRAME);
-            run.World.Step(1, MissionRun.FRAME);
-            if (run.Spawns.Count > before)
-                refills++;
-        }
+        run.StepUntilTick(run.World.Runner.CurrentClientTick + 2);
         // The count starts at 0 and grows by one per refilled death: deaths 1 to 52 refill, the 53rd leaves it at 51
         // and refills nothing, the 54th brings it back to 50 and refills, the 55th does not.
-        Assert.Equal(53, refills);
+        Assert.Equal(53, run.Spawns.Count(s => s.Uid == "bl_atinfantry"));
         Assert.Equal(new[] { "bl_rifle", "bl_atinfantry" }, run.Spawns.Skip(1).Take(2).Select(s => s.Uid));
     }
 
@@ -89,7 +82,7 @@ public class RedCampaignTests
         Assert.Equal(new[] { "towerA", "towerB", "towerC" }, run.Spawns.Where(s => s.Uid == "bl_towermg").Select(s => s.Custom));
         run.Spawns.Clear();
         run.Mission.EntityDied((DieEvent)DieEvent.Create(99, "bl_towermg", 0, default, "towerC"));
-        run.World.Step(2, MissionRun.FRAME);
+        run.StepUntilTick(run.World.Runner.CurrentClientTick + 2);
         Assert.Equal(Enumerable.Repeat(("rd_rifle", 1, new Vector3(-50, 0, -135)), 5), run.Spawns.Select(s => (s.Uid, s.Player, s.At)));
         Assert.Equal(1, run.Mission.Tertiary.Value);
     }
