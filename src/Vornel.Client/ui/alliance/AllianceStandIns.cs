@@ -12,15 +12,6 @@ public class AllianceMainControl
     }
 }
 
-/// <summary>Stand-in until the alliance events land: the answer of an alliance search.</summary>
-public class AllianceSearchEvent
-{
-    public class AllianceInfo
-    {
-        public string id = "";
-    }
-}
-
 /// <summary>Stand-in until the alliance screens land: the popup that asks a player without an alliance to find one.</summary>
 public class AllianceLockedPopupControl : StandInWindowControl
 {
