@@ -31,11 +31,11 @@ public partial class ReplayControl
             browser.tabMarks[(int)category] = mark;
             return toggle;
         }
-        browser.featuredReplaysToggle = Tab("FeaturedReplaysToggle", -270, MatchesCategory.Featured);
+        browser.featuredReplaysToggle = Tab("FeaturedReplaysToggle", -TAB_STEP, MatchesCategory.Featured);
         browser.recentReplaysToggle = Tab("RecentReplaysToggle", 0, MatchesCategory.Recent);
-        browser.allianceReplaysToggle = Tab("AllianceReplaysToggle", 270, MatchesCategory.Alliance);
+        browser.allianceReplaysToggle = Tab("AllianceReplaysToggle", TAB_STEP, MatchesCategory.Alliance);
         group.toggles = [browser.featuredReplaysToggle, browser.recentReplaysToggle, browser.allianceReplaysToggle];
-        var catcher = UiKit.Centered(tabs.Transform, "AllianceClickCatcher", UiKit.Center, new Vector2(270, 0), new Vector2(250, 54));
+        var catcher = UiKit.Centered(tabs.Transform, "AllianceClickCatcher", UiKit.Center, new Vector2(TAB_STEP, 0), new Vector2(250, 54));
         browser.allianceClickCatcher = catcher.AddComponent<ClickCatcher>();
 
         var panel = UiKit.Fill(root.Transform, "Lists");

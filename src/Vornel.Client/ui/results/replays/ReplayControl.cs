@@ -92,7 +92,19 @@ public partial class ReplayControl : Control
             if (list != null)
                 list.Enabled = true;
         bindings.Click(exitButton, OnExit);
-        allianceReplaysToggle?.SceneObject.SetActive(inAlliance || user?.isPreOmega == true || level >= unlockLevel);
+        var allianceShown = inAlliance || user?.isPreOmega == true || level >= unlockLevel;
+        allianceReplaysToggle?.SceneObject.SetActive(allianceShown);
+        // The tabs shown stay centred.
+        Place(featuredReplaysToggle, allianceShown ? -TAB_STEP : -TAB_STEP / 2);
+        Place(recentReplaysToggle, allianceShown ? 0 : TAB_STEP / 2);
+    }
+
+    private const float TAB_STEP = 270;
+
+    private static void Place(ButtonToggleController? toggle, float x)
+    {
+        if (toggle?.SceneObject.RectTransform is { } rt)
+            rt.AnchoredPosition = new System.Numerics.Vector2(x, rt.AnchoredPosition.Y);
     }
 
     private ListView?[] Lists => [recentListView, allianceListView, featuredListView];

@@ -396,7 +396,8 @@ public partial class ReplayMatchPlayerControl : SelectableObjectControl
 
     public void ShowPlayerProfile()
     {
-        if (playerInfo is { } p)
+        // An AI seat has no profile.
+        if (playerInfo is { id.Length: > 0 } p)
             PlayerProfileControl.CreateProfile(p.id, p.name, false, null);
     }
 }

@@ -56,7 +56,8 @@ public static class ReplayMatchReader
     private static ReplayMatchControl.MatchPlayer? Player(object? value, bool codes, out bool teamA)
     {
         teamA = false;
-        if (value is not Dictionary<string, object?> p || p.GetValueOrDefault("userId") is not string id ||
+        // An AI seat has no user id.
+        if (value is not Dictionary<string, object?> p || p.GetValueOrDefault("userId") is not (string or null) ||
             p.GetValueOrDefault("faction") is not string faction || p.GetValueOrDefault("name") is not string name ||
             p.GetValueOrDefault("deck") is not List<object?> deck || p.GetValueOrDefault("league") is not (long or int) || !p.ContainsKey("team") ||
             !RankingsControl.Number(p, "league", 0, out var league) || !Int(p, "team", out var team) ||
@@ -65,7 +66,7 @@ public static class ReplayMatchReader
         teamA = team == 1;
         return new ReplayMatchControl.MatchPlayer
         {
-            id = id,
+            id = p.GetValueOrDefault("userId") as string ?? "",
             faction = codes ? FactionCode(faction) : faction,
             name = name,
             allianceName = p.GetValueOrDefault("allyName") as string ?? "",

@@ -34,7 +34,9 @@ public class ReplayBrowserTests() : ScreenScene<ReplayControl>(ReplayControl.Tem
         Assert.Equal("", StoredSettings.Current.GetString(ReplayControl.LAST_FEATURED_KEY, ""));
 
         World.Receive("RecentMatchesEvent", ReplayJson.List("global",
-            ReplayJson.OneVsOne("m-1", extra: ", \"winner\": 2, \"version\": 1, \"qualifier\": 4, \"created\": \"2026-12-01T10:00:00Z\""),
+            ReplayJson.Match("m-1", $"\"0\": {ReplayJson.Player("a-1", 1)}, \"1\": {ReplayJson.Player("b-1", 2).Replace("\"b-1\"", "null")}",
+                ", \"winner\": 2, \"version\": 1, \"qualifier\": 4, \"created\": \"2026-12-01T10:00:00.694Z\""),
+            ReplayJson.Match("m-bad-id", $"\"0\": {ReplayJson.Player("a", 1).Replace("\"a\"", "5")}"),
             ReplayJson.Match("m-bad-league", $"\"0\": {ReplayJson.Player("a", 1).Replace("\"league\": 3", "\"league\": 2.5")}"),
             ReplayJson.Match("m-bad-players", "").Replace("\"players\": {}", "\"players\": []"),
             "{\"players\": {}}", "7",
@@ -46,6 +48,8 @@ public class ReplayBrowserTests() : ScreenScene<ReplayControl>(ReplayControl.Tem
         Assert.Equal(("m-1", false, true, false, 4, "global", ReplayControl.MatchesCategory.Featured),
             (first.matchId, first.teamAisWinner, first.teamBisWinner, first.isTie, first.qualifier, first.type, first.matchCategory));
         Assert.Equal(new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc), first.created);
+        // The AI seat, without a user id.
+        Assert.Equal("", first.teamB[0].id);
         // No "winner", no "version": a tie of version 0; a side is who has "team" 1, in the object's order.
         Assert.Equal(("m-2", true, 0, "d", "c"), (second.matchId, second.isTie, second.version, second.teamA[0].id, second.teamB[0].id));
         Assert.Equal(("Owls", 900, -1, ""), (second.teamB[0].allianceName, second.teamB[0].score, second.teamA[0].score, second.teamA[0].allianceName));
