@@ -88,6 +88,9 @@ public partial class ReplayMatchControl
         entry.shareButton = UiKit.Button(root.Transform, "ShareButton", UiKit.Center, new Vector2(68, -24), new Vector2(110, 50), Palette.Gold, "", 20);
         entry.shareButtonText = entry.shareButton.buttonLayerdText;
         entry.shareButtonImage = entry.shareButton.mainImage as Image;
+        // The face is the sprite the entry loads (yellow while sharing is possible, grey after), not a tint.
+        if (entry.shareButtonImage != null)
+            entry.shareButtonImage.Color = Color.White;
         entry.yellowMat = Look("ReplayShareOn", new Color(0.55f, 0.36f, 0.02f));
         entry.grayMat = Look("ReplayShareOff", new Color(0.25f, 0.25f, 0.25f));
 

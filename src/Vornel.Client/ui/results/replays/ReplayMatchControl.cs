@@ -182,7 +182,11 @@ public partial class ReplayMatchControl : SelectableObjectControl
     {
         if (resultText != null)
             resultText.text = ReplayTexts.Get(string.Format(CultureInfo.InvariantCulture, "replay_qualifier_{0}_name", qualifier));
-        if (qualifier is >= 1 and <= 9 && qualifierIcon != null)
+        if (qualifierIcon == null)
+            return;
+        // A label without an icon draws no empty picture.
+        qualifierIcon.Enabled = qualifier is >= 1 and <= 9;
+        if (qualifierIcon.Enabled)
             UI.GetSpriteAsync(QualifierImages[qualifier - 1], UI.SpriteCategory.Icon, qualifierIcon);
     }
 
