@@ -134,44 +134,49 @@ public class PvpTabTests
     {
         var (scene, settings) = Settings();
         using var _ = scene;
+        var w = scene.World!;
+        // The countdowns tick: the next map's under a minute and a half, the season's.
+        Game.MapCycle!.NextSeconds = w.Clock.GetUtcNow().UtcDateTime.AddSeconds(90);
+        w.User.seasonReset.Value = (w.Clock.GetUtcNow() + TimeSpan.FromHours(3)).ToUnixTimeMilliseconds();
         scene.Step(30);
-        Assert.True(TabAllocations.Added(scene.World!, scene.Screen.SceneObject, settings.SceneObject) <= 2048);
+        Assert.Equal(0, TabAllocations.Steady(w, scene.Screen.SceneObject, settings.SceneObject));
     }
 }
 
 /// <summary>
-/// What shown screens add to the allocations of 300 frames, cameras off (the headless backend records what it
-/// draws): the least of three rounds of the same frames shown and hidden.
+/// What 300 frames of a world showing these screens allocate, cameras off (the headless backend records what it
+/// draws) and the clock moving as in the game, so that countdowns tick: the least of three rounds. Hidden screens
+/// keep their machines running, so the world is measured as it is, not against itself with the screens hidden.
 /// </summary>
 internal static class TabAllocations
 {
     private static long Measure(HubWorld world)
     {
-        world.Step(30);
+        Frames(world, 30);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(300);
+        Frames(world, 300);
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    public static long Added(HubWorld world, params SceneObject[] screens)
+    private static void Frames(HubWorld world, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            world.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            world.Step();
+        }
+    }
+
+    public static long Steady(HubWorld world, params SceneObject[] screens)
     {
         foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())
             camera.Enabled = false;
+        foreach (var s in screens)
+            Assert.True(s.ActiveInHierarchy, s.Name + " is shown");
         Measure(world);
         var least = long.MaxValue;
         for (var round = 0; round < 3; round++)
-        {
-            foreach (var s in screens)
-                s.SetActive(true);
-            Measure(world);
-            var shown = Measure(world);
-            foreach (var s in screens)
-                s.SetActive(false);
-            Measure(world);
-            least = Math.Min(least, shown - Measure(world));
-        }
-        foreach (var s in screens)
-            s.SetActive(true);
+            least = Math.Min(least, Measure(world));
         return least;
     }
 }
