@@ -180,7 +180,8 @@ public partial class HubNotificationControl : Control
 
     public void OnRevenge(RevengeEvent e)
     {
-        if (!e.aborted || _currentNotif is not RevengeNotificationControl)
+        // A toast already withdrawn (tapped: its challenge popup is up) leaves the abort to that popup.
+        if (!e.aborted || _currentNotif is not RevengeNotificationControl || forceDestroy)
             return;
         Game.RevengeInitiated = false;
         forceDestroy = true;
