@@ -144,9 +144,9 @@ public class PvpTabTests
 }
 
 /// <summary>
-/// What 300 frames of a world showing these screens allocate, cameras off (the headless backend records what it
-/// draws) and the clock moving as in the game, so that countdowns tick: the least of three rounds. Hidden screens
-/// keep their machines running, so the world is measured as it is, not against itself with the screens hidden.
+/// Allocations of 300 frames with screens shown, cameras off (the headless backend records what it draws).
+/// <see cref="Steady"/> lets the clock move as in the game, so that countdowns tick, and measures the world as it is:
+/// hidden screens keep their machines running, so shown against hidden would not see them.
 /// </summary>
 internal static class TabAllocations
 {
@@ -167,6 +167,38 @@ internal static class TabAllocations
         }
     }
 
+    /// <summary>What the screens add, shown against hidden, the clock still: the least of three rounds.</summary>
+    public static long Added(HubWorld world, params SceneObject[] screens)
+    {
+        foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())
+            camera.Enabled = false;
+        Still(world);
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var s in screens)
+                s.SetActive(true);
+            Still(world);
+            var shown = Still(world);
+            foreach (var s in screens)
+                s.SetActive(false);
+            Still(world);
+            least = Math.Min(least, shown - Still(world));
+        }
+        foreach (var s in screens)
+            s.SetActive(true);
+        return least;
+    }
+
+    private static long Still(HubWorld world)
+    {
+        world.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(300);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>The least of three rounds of the world's own allocations, the clock moving.</summary>
     public static long Steady(HubWorld world, params SceneObject[] screens)
     {
         foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())
