@@ -57,7 +57,7 @@ public class TemplateRegistryTests
             "newsFeedControl:NewsFeedControl newsDetailsPopupControl:NewsDetailsPopupControl " +
             "hubNotificationControl:HubNotificationControl achievementNotificationControl:AchievementNotificationControl " +
             "allianceRequestNotificationControl:AllianceRequestNotificationControl dailyRewardNotificationControl:DailyRewardNotificationControl " +
-            "revengeNotificationControl:RevengeNotificationControl revengeChallengePopupControl:RevengeChallengePopupControl revengeUnavailablePopupControl:RevengeUnavailablePopupControl privacyPolicyControl:PrivacyPolicyControl " +
+            "revengeNotificationControl:RevengeNotificationControl revengeChallengePopupControl:RevengeChallengePopupControl revengeUnavailablePopupControl:RevengeUnavailablePopupControl seasonEndPopupControl:SeasonEndPopupControl privacyPolicyControl:PrivacyPolicyControl " +
             "languageControl:LanguageControl languagePopupControl:LanguagePopupControl " +
             "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:StandInWindowControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:ChooseFactionControl linkAccountControl:LinkAccountControl " +
