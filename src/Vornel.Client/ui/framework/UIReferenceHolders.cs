@@ -75,7 +75,7 @@ public class UIReferences : Control
     public Control? factionInfoControl;
     [StandIn] public Control? promptMarketingControl;
     public Control? unlockPopupControl;
-    public Control? allianceLockedPopupControl;
+    [StandIn(typeof(AllianceLockedPopupControl))] public Control? allianceLockedPopupControl;
     public Control? tempOfferPopupControl;
     public Control? revengeRequestPopupControl;
     public RevengeChallengePopupControl? revengeChallengePopupControl;
@@ -85,7 +85,7 @@ public class UIReferences : Control
     public Control? hubNotificationControl;
     public Control? achievementNotificationControl;
     public Control? allianceRequestNotificationControl;
-    [StandIn] public Control? replayControl;
+    public ReplayControl? replayControl;
     public Control? boxReceivedPopupControl;
     public Control? unlockSlotPopupControl;
     public Control? openBoxPopupControl;
@@ -111,7 +111,7 @@ public class UIReferences : Control
     public Control? unlockEmpirePopupControl;
     public Control? monthlyOfferPopupControl;
     public Control? eventPopupControl;
-    public Control? replayPopupControl;
+    public ReplayPopupControl? replayPopupControl;
     public Control? levelUpPopupControl;
     public Control? hubStoreFeatureVipControl;
     public Control? hubStoreFeatureEmotesControl;
