@@ -58,6 +58,18 @@ public class ReplayScreenshotTests
         Assert.False(Any(shot, 510, 585, 630, 630, Palette.Play), "no watch button for a match of another version");
         Assert.True(Any(shot, 520, 190, 760, 235, Palette.TabActive), "the recent tab lit");
         Assert.True(Near(shot.GetPixel(140, 720 - 660), Palette.PanelDark, 20), "the list panel: " + shot.GetPixel(140, 60));
+
+        // The featured tab: strangers' matches under their highlight label and icon, new ones marked.
+        scene.AddStep("the featured tab", () => scene.Screen.featuredReplaysToggle!.OnClick())
+            .AddStep("its answer", () => scene.World!.Receive("RecentMatchesEvent", ReplayJson.List("global",
+                ReplayJson.OneVsOne("m-4", "g", "h", ", \"winner\": 1, \"version\": 1, \"qualifier\": 3, \"created\": \"2030-01-01T00:00:00Z\""),
+                ReplayJson.OneVsOne("m-5", "i", "j", ", \"winner\": 2, \"version\": 1, \"qualifier\": 0, \"created\": \"2020-01-01T00:00:00Z\""))));
+        bundles.Step(scene, 20);
+        shot = scene.Screenshot("replay-featured");
+        Assert.True(Any(shot, 505, 282, 535, 312, Palette.Red, 40), "the red stomp icon of the first row");
+        Assert.False(Any(shot, 505, 410, 535, 440, Color.White, 10), "no empty icon for a match without a highlight");
+        Assert.True(Any(shot, 118, 272, 140, 296, Palette.Danger, 40), "the new-match mark of the first row");
+        Assert.False(Any(shot, 118, 400, 140, 424, Palette.Danger, 40), "no mark for a match older than the visit");
     }
 
     [ScreenshotFact]
