@@ -34,7 +34,7 @@ public class UIInGameReferences : Control
     public Control? playBaseStatusControl;
     public WorldDragControl? worldDragControl;
     public PlayCardDragControl? playCardDragControl;
-    [StandIn(typeof(RevengeRequestPopupControl))] public Control? revengeRequestPopupControl;
+    public RevengeRequestPopupControl? revengeRequestPopupControl;
     public Control? revengeUnavailablePopupControl;
     public Control? playHintControl;
     public Control? infoBubbleControl;
@@ -78,7 +78,7 @@ public class UIReferences : Control
     [StandIn(typeof(AllianceLockedPopupControl))] public Control? allianceLockedPopupControl;
     public Control? tempOfferPopupControl;
     public Control? revengeRequestPopupControl;
-    public Control? revengeChallengePopupControl;
+    public RevengeChallengePopupControl? revengeChallengePopupControl;
     public Control? storeEmotesControl;
     public MissionsAddLivesPopupControl? missionAddLivesPopupControl;
     public MissionsNewCampaignControl? missionsNewCampaignControl;
@@ -105,8 +105,8 @@ public class UIReferences : Control
     public Control? newSeasonPopupControl;
     [StandIn] public Control? elitePopupControl;
     public Control? storeVipDetailControl;
-    public Control? revengeNotificationControl;
-    public Control? revengeUnavailablePopupControl;
+    public RevengeNotificationControl? revengeNotificationControl;
+    public RevengeUnavailablePopupControl? revengeUnavailablePopupControl;
     public Control? arTutorialPopupControl;
     public Control? unlockEmpirePopupControl;
     public Control? monthlyOfferPopupControl;
