@@ -54,6 +54,8 @@ partial class HubPvpControl
             Palette.WidgetButton, "", 26);
         pvp.replaysText = pvp.replaysButton.buttonLayerdText;
 
+        pvp.strongbox = HubStrongboxControl.Panel(root.Transform, UiKit.Center, new Vector2(-300, -232));
+
         pvp.hubPvpSettingsControl = Control.TemplateOf<HubPvpSettingsControl>(Templates.Find(HubPvpSettingsControl.TemplatePath)!);
     }
 }
