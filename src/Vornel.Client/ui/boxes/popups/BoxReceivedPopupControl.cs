@@ -41,7 +41,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
     private bool _enableMachine;
     private bool _sent;
     private bool _recheck;
-    private long _shownSeconds = -1;
+    private readonly CountdownText _countdown = new();
     private Action? _onUnavailableClose;
     private Action? _onUnavailableChangeMenu;
 
@@ -74,7 +74,6 @@ public partial class BoxReceivedPopupControl : ObjectControl
         ps?.SceneObject.SetActive(false);
         _overlay = BoxPopupKit.RaiseCurrencyMenu();
         _sent = false;
-        _shownSeconds = -1;
         _boxReceivedMachine = new ContextScheduledMachine<BoxReceivedPopupControl>(this);
         _boxReceivedMachine.Start(new CheckTimer(), true);
         SetText(discardText, BoxPopupKit.Text("discard"));
@@ -120,7 +119,8 @@ public partial class BoxReceivedPopupControl : ObjectControl
         if (BoxId is not { } uid)
             return;
         _enableMachine = true;
-        _shownSeconds = -1;
+        _countdown.Reset(_slot != null ? BoxPopupKit.Text("opens_in") + " {0}"
+            : BoxPopupKit.Text("expires_in").Replace("{0}", "<sprite name=Time> {0}", StringComparison.Ordinal));
         UI.PlayUISound(static s => s.menuUIMatchReward);
         var pack = packData;
         // A box the tables do not know keeps its actions; its picture, unlock time and price are left out.
@@ -176,23 +176,16 @@ public partial class BoxReceivedPopupControl : ObjectControl
         if (_slot is { } s)
         {
             var left = BoxPopupKit.SecondsUntil(s.localCompletesAt);
-            if (left != _shownSeconds)
-            {
-                _shownSeconds = left;
-                SetText(packTimerText, BoxPopupKit.Text("opens_in") + " " + Utils.FormatTimeSpan(TimeSpan.FromSeconds(left), false));
-            }
+            if (_countdown.Changed(left) && packTimerText != null)
+                _countdown.Write(packTimerText, left);
             return false;
         }
         var expireAt = Game.User?.boxNextExpireAt ?? default;
         if ((expireAt - BoxPopupKit.Now).TotalMilliseconds <= 0)
             return true;
         var seconds = BoxPopupKit.SecondsUntil(expireAt);
-        if (seconds != _shownSeconds)
-        {
-            _shownSeconds = seconds;
-            SetText(packTimerText, string.Format(CultureInfo.InvariantCulture, BoxPopupKit.Text("expires_in"),
-                "<sprite name=Time> " + Utils.FormatTimeSpan(TimeSpan.FromSeconds(seconds), false)));
-        }
+        if (_countdown.Changed(seconds) && packTimerText != null)
+            _countdown.Write(packTimerText, seconds);
         return false;
     }
 

@@ -41,7 +41,8 @@ public partial class OpenBoxPopupControl : ObjectControl
 
     private ContextScheduledMachine<OpenBoxPopupControl>? _machine;
     private HubOverlayControl? _overlay;
-    private long _shownSeconds = -1;
+    private readonly CountdownText _timer = new();
+    private int _shownCost = -1;
     private bool _shownDone;
     private bool _sent;
 
@@ -73,7 +74,8 @@ public partial class OpenBoxPopupControl : ObjectControl
         SetText(openText, BoxPopupKit.Text("opens_in"));
         SetText(watchVideoDesc, BoxPopupKit.Text("watch_video_skip_time"));
         _sent = false;
-        _shownSeconds = -1;
+        _timer.Reset("{0}");
+        _shownCost = -1;
         _shownDone = false;
         _machine = new ContextScheduledMachine<OpenBoxPopupControl>(this);
         _machine.Start(new Init(), true);
@@ -104,7 +106,8 @@ public partial class OpenBoxPopupControl : ObjectControl
         if (skipPackButton != null)
             skipPackButton.canBeClicked = !d.slot.IsAcknowledgeable && Game.User?.vip.Value == true;
         Rows(pack);
-        _shownSeconds = -1;
+        _timer.Reset("{0}");
+        _shownCost = -1;
         _shownDone = false;
         Redraw();
     }
@@ -161,23 +164,29 @@ public partial class OpenBoxPopupControl : ObjectControl
             return;
         }
         var seconds = BoxPopupKit.SecondsUntil(s.localCompletesAt);
-        if (seconds == _shownSeconds && !_shownDone)
+        if (!_timer.Changed(seconds))
             return;
-        _shownSeconds = seconds;
         _shownDone = false;
-        SetText(upgradeTimer, Utils.FormatTimeSpan(TimeSpan.FromSeconds(seconds), false));
+        if (upgradeTimer != null)
+            _timer.Write(upgradeTimer, seconds);
         if (progressSlider != null)
             progressSlider.value = 1f - s.Progress;
         var cost = s.ForceAcknowledgeCost;
         if (upgradeCostText != null && packData != null)
         {
             Show(upgradeCostText, true);
-            upgradeCostText.text = "<sprite=29>" + cost.ToString(CultureInfo.InvariantCulture);
+            // The price moves by the minute: written when it changes.
+            if (cost != _shownCost)
+            {
+                _shownCost = cost;
+                upgradeCostText.text = "<sprite=29>" + cost.ToString(CultureInfo.InvariantCulture);
+            }
             upgradeCostText.topColor = (Game.User?.gems.Value ?? 0) < cost ? cannotBuyMat : canBuyMat;
         }
         var video = boxData!.showWatchVideo && BoxPopupKit.VideoOffered && s.videoAds < (Game.Data?.constants?.video_watch_minutes_skipped_max ?? 0);
+        var wasShown = watchVideoButton is { IsDestroyed: false } b && b.SceneObject.ActiveSelf;
         Show(watchVideoButton, video);
-        if (video && packData is { } pack)
+        if (video && !wasShown && packData is { } pack)
             SetText(watchVideoButtonText, string.Format(CultureInfo.InvariantCulture, BoxPopupKit.Text("skip_ad"),
                 Utils.FormatTimeSpan(BoxPopupKit.AnnouncedSaving(pack), true)));
     }

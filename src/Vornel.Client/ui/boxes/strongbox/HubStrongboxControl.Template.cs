@@ -8,7 +8,7 @@ namespace Vornel;
 
 public partial class HubStrongboxControl
 {
-    public static readonly Vector2 PanelSize = new(600, 104);
+    public static readonly Vector2 PanelSize = new(450, 92);
 
     /// <summary>The panel, placed in a tab's template: the safe on the left, the notches, the claim button on the right.</summary>
     public static HubStrongboxControl Panel(Transform parent, Vector2 anchor, Vector2 position)
@@ -17,8 +17,8 @@ public partial class HubStrongboxControl
         UiKit.Panel(root, Palette.WidgetPanel).RaycastTarget = false;
         var c = root.AddComponent<HubStrongboxControl>();
         var t = root.Transform;
-        c.safeTypeImg = UiKit.Icon(UiKit.Centered(t, "SafeType", UiKit.Left, new Vector2(56, 0), new Vector2(88, 88)), BoxArt.Safe("common"));
-        c.goldSafeImg = UiKit.Icon(UiKit.Centered(t, "GoldSafe", UiKit.Left, new Vector2(56, 0), new Vector2(88, 88)), BoxArt.Safe("gold"));
+        c.safeTypeImg = UiKit.Icon(UiKit.Centered(t, "SafeType", UiKit.Left, new Vector2(46, 0), new Vector2(78, 78)), BoxArt.Safe("common"));
+        c.goldSafeImg = UiKit.Icon(UiKit.Centered(t, "GoldSafe", UiKit.Left, new Vector2(46, 0), new Vector2(78, 78)), BoxArt.Safe("gold"));
         c.goldSafeImg.SceneObject.SetActive(false);
         var vip = UiKit.Centered(t, "Vip", UiKit.TopLeft, new Vector2(30, -14), new Vector2(50, 22));
         UiKit.Panel(vip, Palette.Gold).RaycastTarget = false;
@@ -26,24 +26,24 @@ public partial class HubStrongboxControl
         vip.SetActive(false);
         c.vipTag = vip;
 
-        var progress = UiKit.Centered(t, "Progress", UiKit.Left, new Vector2(272, 0), new Vector2(300, 40));
+        var progress = UiKit.Centered(t, "Progress", UiKit.Left, new Vector2(204, 0), new Vector2(220, 36));
         c.progressContent = progress;
-        c.fullNotchSprite = UiSprites.Rounded(24, 32, 6);
-        c.emptyNotchSprite = UiSprites.Rounded(24, 32, 6);
+        c.fullNotchSprite = UiSprites.Rounded(18, 30, 5);
+        c.emptyNotchSprite = UiSprites.Rounded(18, 30, 5);
         for (var n = 0; n < NOTCHES; n++)
         {
-            var notch = UiKit.Centered(progress.Transform, "Notch" + n, UiKit.Left, new Vector2(14 + n * 30, 0), new Vector2(24, 32));
+            var notch = UiKit.Centered(progress.Transform, "Notch" + n, UiKit.Left, new Vector2(11 + n * 22, 0), new Vector2(18, 30));
             c.notches[n] = UiKit.Icon(notch, c.emptyNotchSprite, c.emptyNotchColor);
             c.notches[n]!.PreserveAspect = false;
         }
-        var ready = UiKit.Centered(t, "Ready", UiKit.Left, new Vector2(272, 0), new Vector2(300, 40));
+        var ready = UiKit.Centered(t, "Ready", UiKit.Left, new Vector2(204, 0), new Vector2(220, 40));
         c.readyToOpenPanel = ready;
-        c.readyToOpenText = UiKit.Layered(ready, "", 26, Palette.Gold);
+        c.readyToOpenText = UiKit.Layered(ready, "", 22, Palette.Gold);
         ready.SetActive(false);
-        c.nextText = UiKit.Layered(UiKit.Centered(t, "Next", UiKit.Left, new Vector2(272, 0), new Vector2(300, 40)), "", 20, Palette.DimText);
+        c.nextText = UiKit.Layered(UiKit.Centered(t, "Next", UiKit.Left, new Vector2(204, 0), new Vector2(220, 40)), "", 18, Palette.DimText);
         c.nextText.SceneObject.SetActive(false);
 
-        var (claim, label) = CompetitiveKit.PressButton(t, "Claim", UiKit.Right, new Vector2(-92, 0), new Vector2(160, 70), Palette.Play, "", 22);
+        var (claim, label) = CompetitiveKit.PressButton(t, "Claim", UiKit.Right, new Vector2(-72, 0), new Vector2(128, 64), Palette.Play, "", 20);
         c.claimButton = claim;
         c.buttonText = label;
         c.buttonImg = claim.topImage;

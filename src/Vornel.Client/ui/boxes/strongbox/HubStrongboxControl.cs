@@ -238,7 +238,7 @@ public partial class HubStrongboxControl : Control
     public class ShowTimer : ContextState<HubStrongboxControl>
     {
         private bool _avail;
-        private long _shown = -1;
+        private readonly CountdownText _countdown = new();
         private Action<int, int>? _onAvailable;
 
         public override void TransitionIn()
@@ -252,6 +252,7 @@ public partial class HubStrongboxControl : Control
             c.readyToOpenPanel?.SetActive(false);
             c.alertIcon?.SetActive(false);
             c.animator?.SetBool("Ready", false);
+            _countdown.Reset(BoxPopupKit.Text("daily_new_goal_timer"));
             _onAvailable = (_, now) =>
             {
                 if (now > 0)
@@ -270,13 +271,9 @@ public partial class HubStrongboxControl : Control
                 return Result.TransitionTo(new Idle());
             if (Game.User is { } user && Context.nextText is { } text)
             {
-                var left = (long)Math.Ceiling((user.GoldSafeNextAt - BoxPopupKit.Now).TotalSeconds);
-                if (left != _shown)
-                {
-                    _shown = left;
-                    text.text = string.Format(CultureInfo.InvariantCulture, BoxPopupKit.Text("daily_new_goal_timer"),
-                        Utils.FormatTimeSpan(TimeSpan.FromSeconds(left), true));
-                }
+                var left = BoxPopupKit.SecondsUntil(user.GoldSafeNextAt);
+                if (_countdown.Changed(left))
+                    _countdown.Write(text, left);
             }
             return Result.Continue;
         }

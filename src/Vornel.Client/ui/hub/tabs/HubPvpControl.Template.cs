@@ -54,7 +54,7 @@ partial class HubPvpControl
             Palette.WidgetButton, "", 26);
         pvp.replaysText = pvp.replaysButton.buttonLayerdText;
 
-        pvp.strongbox = HubStrongboxControl.Panel(root.Transform, UiKit.Center, new Vector2(-300, -232));
+        pvp.strongbox = HubStrongboxControl.Panel(column.Transform, UiKit.Top, new Vector2(0, -472));
 
         pvp.hubPvpSettingsControl = Control.TemplateOf<HubPvpSettingsControl>(Templates.Find(HubPvpSettingsControl.TemplatePath)!);
     }
