@@ -64,7 +64,12 @@ public class TemplateRegistryTests
             "profileControl:PlayerProfileControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl seasonInfoControl:SeasonInfoControl seasonRewardInfoControl:SeasonRewardInfoControl " +
             "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl " +
             "deckEditorCardControl:DeckEditorCardControl deckEditorCollectionCardControl:DeckEditorCollectionCardControl " +
-            "cardReplacementControl:CardReplacementControl cardSelectorPopupControl:CardSelectorPopupControl" },
+            "cardReplacementControl:CardReplacementControl cardSelectorPopupControl:CardSelectorPopupControl " +
+            "allianceSearchInfosControl:AllianceSearchInfosControl allianceLeavePopupControl:AllianceLeavePopupControl " +
+            "allianceEmblemSelectionControl:AllianceEmblemSelectionControl allianceEditControl:AllianceEditControl " +
+            "joinAlliancePopupControl:AllianceJoinPopupControl leaveAndJoinAlliancePopupControl:AllianceLeaveAndJoinPopupControl " +
+            "allianceBattleControl:AllianceBattleControl allianceRequestSelectionControl:AllianceRequestSelectionControl " +
+            "allianceLockedPopupControl:AllianceLockedPopupControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +
