@@ -134,3 +134,26 @@ partial class AllianceEditControl
         edit.saveButtonText = edit.saveButton.buttonLayerdText;
     }
 }
+
+partial class AlliancePromotePopupControl
+{
+    public const string TemplatePath = FOLDER + "AlliancePromotePopupControl.prefab";
+
+    [UiTemplate(TemplatePath)]
+    private static void Build(SceneObject root)
+    {
+        var popup = root.AddComponent<AlliancePromotePopupControl>();
+        (popup.title, popup.cancelButton) = Window(root, new Vector2(620, 380));
+        var t = root.Transform;
+        popup.rankImg = Picture(t, "RankImg", UiKit.TopLeft, new Vector2(80, -120), new Vector2(64, 64));
+        popup.bannerImg = Picture(t, "BannerImg", UiKit.TopLeft, new Vector2(80, -170), new Vector2(54, 22));
+        popup.userName = Text(t, "UserName", UiKit.Top, new Vector2(40, -115), new Vector2(460, 40), 28, Palette.Gold, TextAlignment.MiddleLeft);
+        popup.asianUsername = Foreign(popup.userName, 26, Palette.Gold, TextAlignment.MiddleLeft);
+        popup.message = Text(t, "Message", UiKit.Center, new Vector2(0, -10), new Vector2(560, 90), 22, Color.White, wrap: true);
+        var cancel = Button(t, "CancelButton", UiKit.Bottom, new Vector2(-140, 50), new Vector2(220, 60), Palette.WidgetButton);
+        popup.cancelButtonText = cancel.buttonLayerdText;
+        popup.confirmButton = Button(t, "ConfirmButton", UiKit.Bottom, new Vector2(140, 50), new Vector2(220, 60), Palette.Play);
+        popup.confirmButtonText = popup.confirmButton.buttonLayerdText;
+        popup.cancelButton = cancel;
+    }
+}

@@ -266,3 +266,101 @@ public partial class AllianceEditControl : ObjectControl
         _picker = null;
     }
 }
+
+/// <summary>The officers' confirmation of a member's promotion, demotion or kick, opened from the member's profile.</summary>
+public partial class AlliancePromotePopupControl : ObjectControl
+{
+    public LayeredTextControl? title, message, userName, cancelButtonText, confirmButtonText;
+    public PlainText? asianUsername;
+    public Image? rankImg, bannerImg;
+    public ButtonController? cancelButton, confirmButton;
+    public bool isDemote;
+
+    /// <summary>The profile it was opened from, closed with it after a kick.</summary>
+    public Control? profile;
+
+    private GetUserDetailsEvent? _userEvt;
+
+    public PlayerProfileControl.PlayerProfileInfo? _playerInfo => data as PlayerProfileControl.PlayerProfileInfo;
+
+    public void SetUserDetailEvent(GetUserDetailsEvent? e) => _userEvt = e;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(cancelButton, OnClose);
+        bindings.Click(confirmButton, OnConfirm);
+        SetText(cancelButtonText, T("cancel"));
+        SetText(confirmButtonText, T("confirm"));
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        profile = null;
+        _userEvt = null;
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (_playerInfo is not { } info)
+            return;
+        Show(userName, asianUsername, Clean(ShortName(info.name), NameLength));
+        LeagueBadge(rankImg, (_userEvt?.league ?? 1).ToString(CultureInfo.InvariantCulture));
+        Banner(bannerImg, _userEvt?.faction);
+        var upper = (string key) => T(key).ToUpperInvariant();
+        if (isDemote && info.status == "prv")
+        {
+            SetText(title, T("kick_user", "Kick User?"));
+            SetText(message, T("demote_user_kick"));
+        }
+        else if (isDemote)
+        {
+            SetText(title, T("demote_user", "Demote User?"));
+            SetText(message, Format("demote_user_message", upper("alliance_status_prv")));
+        }
+        else
+        {
+            SetText(title, T("promote_user", "Promote User?"));
+            SetText(message, Format("promote_user_message", upper(info.status == "prv" ? "alliance_status_lt" : "alliance_status_cpt")));
+        }
+    }
+
+    public void OnConfirm()
+    {
+        if (_playerInfo is not { } info || Game.Alliance is not { } alliance)
+            return;
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        var args = new Dictionary<string, object?> { ["id"] = info.id, ["name"] = info.name };
+        if (isDemote && info.status == "prv")
+        {
+            Game.ServerCommand("AllianceKick", args);
+            var opener = profile;
+            OnClose();
+            ClosePopup(opener);
+            return;
+        }
+        if (isDemote)
+        {
+            info.status = "prv";
+            args["status"] = "prv";
+            Game.ServerCommand("AlliancePromote", args);
+            OnClose();
+            return;
+        }
+        if (info.status != "prv" || alliance.nOfficers.Value < alliance.maxOfficers.Value)
+        {
+            info.status = info.status == "prv" ? "lt" : "cpt";
+            args["status"] = info.status;
+            Game.ServerCommand("AlliancePromote", args);
+        }
+        else if (alliance.maxOfficers.Value >= 2)
+            Game.UI?.PushMessage(Format("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), false);
+        else
+            Game.UI?.PushMessage(T("cant_have_lieutenant"), false);
+        OnClose();
+    }
+
+    public void OnClose() => ClosePopup(this);
+}

@@ -149,6 +149,9 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
     private int _sentAtVal;
     private double _sentAt;
 
+    /// <summary>A give went out and its gold has not come yet.</summary>
+    private bool _awaitingGold;
+
     public AllianceFeedItem? _allianceCardReqEvent => data as AllianceFeedItem;
     private string? _card => _allianceCardReqEvent?.DataText("card");
     private string? _user => _allianceCardReqEvent?.DataText("user") ?? _allianceCardReqEvent?.mid;
@@ -161,13 +164,30 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
         bindings.Click(donateButton, OnDonate);
         bindings.Click(infoButton, OnInfo);
         bindings.Listen<CardUpdateEvent>(OnCardUpdateEvent);
-        bindings.Listen<AllianceFeedErrorEvent>(_ => EndGive());
+        bindings.Listen<AllianceFeedErrorEvent>(_ =>
+        {
+            _awaitingGold = false;
+            EndGive();
+        });
+        if (Game.User is { } user)
+            bindings.Observe(user.gold, OnGold);
+    }
+
+    /// <summary>The reward flies from the give button once the server has added it, with the amount it added.</summary>
+    private void OnGold(long old, long now)
+    {
+        if (!_awaitingGold || now <= old || donateButton == null)
+            return;
+        _awaitingGold = false;
+        Utils.Fire(Game.ClientEventsHelper?.onShowCurrency);
+        Game.FxMgr?.ReceivedGold(now - old, donateButton.SceneObject.Transform.Position, null);
     }
 
     protected override void Shutdown()
     {
         bindings.Clear();
         _sentFor = null;
+        _awaitingGold = false;
         base.Shutdown();
     }
 
@@ -281,8 +301,8 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
         _sentFor = item.id;
         _sentAtVal = item.val.Value;
         _sentAt = EngineTime.TimeAsDouble;
+        _awaitingGold = true;
         DonateState();
-        Utils.Fire(Game.ClientEventsHelper?.onShowCurrency);
     }
 
     public void OnInfo()
