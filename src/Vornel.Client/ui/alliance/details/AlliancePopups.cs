@@ -80,6 +80,9 @@ public partial class AllianceLockedPopupControl : ObjectControl
 
         public string message { get; set; }
         public bool isFromHub { get; set; }
+
+        /// <summary>The message's text key, as the openers name it.</summary>
+        public string messageKey => message;
     }
 
     public LayeredTextControl? popupTitle, popupMessage, createButtonText, joinButtonText, okButtonText;
@@ -132,6 +135,9 @@ public partial class AllianceLockedPopupControl : ObjectControl
     public void OnCreate() => Go(AllianceMainControl.AllianceTab.CreateOrDetails);
 
     public void OnJoin() => Go(AllianceMainControl.AllianceTab.Search);
+
+    /// <summary>To the alliance tab on that sub-tab, closed, then announced.</summary>
+    public void OpenAlliance(AllianceMainControl.AllianceTab tab) => Go(tab);
 
     private void Go(AllianceMainControl.AllianceTab tab)
     {
