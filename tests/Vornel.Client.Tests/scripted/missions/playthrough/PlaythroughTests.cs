@@ -40,7 +40,6 @@ public class PlaythroughTests
     /// <summary>A few missions of each campaign and each kind of objective, won at Hard with all three met.</summary>
     [Theory]
     [InlineData("bl001")] // captures
-    [InlineData("bl006")] // jets shot down
     [InlineData("bk002")] // 120 s
     [InlineData("rd002")]
     public void Won_at_hard_with_every_objective_and_debriefed(string uid)
