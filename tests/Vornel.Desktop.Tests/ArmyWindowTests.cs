@@ -5,6 +5,7 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Server;
+using Vornel.Server.Accounts;
 
 using static Vornel.Desktop.Tests.ShotPixels;
 using static Vornel.Desktop.Tests.WindowPoints;
@@ -20,6 +21,8 @@ namespace Vornel.Desktop.Tests;
 public sealed class ArmyWindowTests : IAsyncLifetime
 {
     private const string Device = "a1b2c3d4e5f60718293a4b5c6d7e8f90";
+    private static readonly string[] ExtraCards =
+        ["bl_assault", "bl_closequarter", "bl_engineer", "bl_specialops", "bl_mortar", "bl_artillery", "bl_howitzer", "bl_atgun"];
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-army-" + Guid.NewGuid().ToString("N"));
     private ServerHost _server = null!;
     private string _account = "";
@@ -32,6 +35,14 @@ public sealed class ArmyWindowTests : IAsyncLifetime
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"),
         }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
         _account = await KnownDevice.SignInOnceAsync(Path.Combine(_folder, "data"), _server, Device);
+        // Enough owned cards for a second row of the collection.
+        _server.Context.Store.UpdateProfile(_account, p =>
+        {
+            var cards = (JsonArray)p["cards"]!;
+            foreach (var uid in ExtraCards)
+                if (!cards.Any(c => (string?)c!["uid"] == uid))
+                    cards.Add(NewPlayerProfile.CardRecord(_server.Context.Content, uid, 1, 1, true, false));
+        });
     }
 
     public async Task DisposeAsync()
@@ -94,6 +105,18 @@ public sealed class ArmyWindowTests : IAsyncLifetime
             failures.Add("the deck shows no card above the common rarity");
         else if (Pixel(army, driver.rarityPoint) is var foot && Distance(foot, driver.rarityColor) >= Distance(foot, driver.tileColor))
             failures.Add($"the rarity gradient at {driver.rarityPoint}: {foot}, nearer the tile than {driver.rarityColor}");
+        // The collection's second row is drawn whole, clear of the tab bar, its back button and upgrade slots.
+        if (driver.secondRow is not { } row)
+            failures.Add("the collection shows no second row");
+        else
+        {
+            foreach (var (name, box) in driver.obstacles)
+                if (row.Overlaps(box))
+                    failures.Add($"the second row's cell {row} is covered by {name} {box}");
+            var inside = new Vector2(row.XMin + 4, row.YMin + 30);
+            if (Distance(Pixel(army, inside), Palette.CardTile) > 60)
+                failures.Add($"no card tile drawn in the second row at {inside}: {Pixel(army, inside)}");
+        }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -143,6 +166,9 @@ public sealed class ArmyWindowTests : IAsyncLifetime
         /// <summary>The foot of a deck card's rarity gradient, for a card above the common rarity, and its colour.</summary>
         public Vector2 rarityPoint;
         public Color rarityColor, tileColor;
+        /// <summary>A cell of the collection's second row, and what the hub draws over the tab, from the top left.</summary>
+        public Rect? secondRow;
+        public readonly List<(string name, Rect box)> obstacles = new();
 
         private readonly Xdo _xdo = new();
         private int _settled;
@@ -233,10 +259,12 @@ public sealed class ArmyWindowTests : IAsyncLifetime
                     if (Army!.allGroup!.cardGroup.FirstOrDefault(c => c.card?.data?.rarity > CardData.Rarity.Common) is { face.rarityGradient: { } gradient } rare)
                     {
                         var r = ((RectTransform)gradient.Transform).ScreenRect(CameraOf(gradient));
-                        rarityPoint = new Vector2(r.XMin + 8, Screen.Height - r.YMin - 16);
+                        // Beside the figurine's stand and above the upgrade bar over the picture's foot.
+                        rarityPoint = new Vector2(r.XMin + 3, Screen.Height - r.YMin - 12);
                         rarityColor = CardArt.RarityColor(rare.card!.data!.rarity);
                         tileColor = Palette.CardTile;
                     }
+                    Measure(Army!);
                     Done("army", "army.png");
                     _next = Press;
                     break;
@@ -280,6 +308,28 @@ public sealed class ArmyWindowTests : IAsyncLifetime
                     _xdo.Click(At(Tab(HubControl.Tab.Home)));
                     break;
             }
+        }
+
+        /// <summary>Where the collection's second row and the tab bar's controls are drawn.</summary>
+        private void Measure(HubArmyControl army)
+        {
+            var cells = army.collection!.listView!.ItemsControl.OfType<DeckEditorCollectionCardControl>()
+                .Where(c => c.SceneObject.ActiveInHierarchy).Select(Box).OrderBy(b => b.YMin).ToList();
+            if (cells.Count > 0 && cells.FirstOrDefault(b => b.YMin >= cells[0].YMax) is { Width: > 0 } second)
+                secondRow = second;
+            var nav = Hub!.navigation!;
+            obstacles.Add(("the tab bar", Box(nav)));
+            if (nav.backButton is { SceneObject.ActiveInHierarchy: true } back)
+                obstacles.Add(("the back button", Box(back)));
+            foreach (var slot in nav.slots!.upgradeSlots)
+                if (slot is { SceneObject.ActiveInHierarchy: true })
+                    obstacles.Add(("an upgrade slot", Box(slot)));
+        }
+
+        private static Rect Box(Component c)
+        {
+            var r = ((RectTransform)c.Transform).ScreenRect(CameraOf(c));
+            return new Rect(r.XMin, Screen.Height - r.YMax, r.Width, r.Height);
         }
 
         private static Component Tab(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;

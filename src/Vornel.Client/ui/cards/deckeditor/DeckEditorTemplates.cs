@@ -9,7 +9,7 @@ namespace Vornel;
 public partial class DeckEditorCardControl
 {
     public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorCardControl.prefab";
-    public static readonly Vector2 Size = new(118, 150);
+    public static readonly Vector2 Size = new(100, 126);
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.deckEditorCardControl))]
     private static void Build(SceneObject root)
@@ -28,19 +28,19 @@ public partial class DeckEditorCardControl
 
         var content = UiKit.Fill(root.Transform, "CardContent");
         cell.cardContent = content;
-        cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -66), new Vector2(102, 124), showSkinChanges: true);
-        cell.unitAnimatedImage = AnimatedImage(content.Transform, new Vector2(0, -62), 100);
-        cell.level = UiKit.Layered(UiKit.At(content.Transform, "Level", UiKit.Bottom, new Vector2(0, 4), new Vector2(110, 22)), "", 18, Color.White);
-        cell.cardCountSlider = UiKit.Bar(content.Transform, "CardCountSlider", UiKit.Bottom, new Vector2(0, 30), new Vector2(96, 10), Palette.BarBack, Palette.XpFill);
+        cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -53), new Vector2(86, 100), showSkinChanges: true);
+        cell.unitAnimatedImage = AnimatedImage(content.Transform, new Vector2(0, -51), 82);
+        cell.level = UiKit.Layered(UiKit.At(content.Transform, "Level", UiKit.Bottom, new Vector2(0, 2), new Vector2(96, 18)), "", 15, Color.White);
+        cell.cardCountSlider = UiKit.Bar(content.Transform, "CardCountSlider", UiKit.Bottom, new Vector2(0, 25), new Vector2(80, 8), Palette.BarBack, Palette.XpFill);
 
         var veil = UiKit.Fill(root.Transform, "DisabledVeil");
         UiKit.Panel(veil, new Color(0.2f, 0.2f, 0.2f, 0.72f)).RaycastTarget = false;
         veil.SetActive(false);
         cell.disabledVeil = veil;
 
-        var timer = UiKit.At(root.Transform, "SlotTimer", UiKit.Top, new Vector2(0, 14), new Vector2(80, 24));
+        var timer = UiKit.At(root.Transform, "SlotTimer", UiKit.Top, new Vector2(0, 12), new Vector2(68, 22));
         UiKit.Panel(timer, Palette.Paper).RaycastTarget = false;
-        cell.slotTimer = UiKit.Layered(timer, "", 18, Palette.DarkText);
+        cell.slotTimer = UiKit.Layered(timer, "", 16, Palette.DarkText);
 
         var separator = UiKit.At(root.Transform, "Separator", UiKit.Right, new Vector2(10, 0), new Vector2(4, Size.Y));
         UiKit.Flat(separator, Palette.Gold).RaycastTarget = false;
@@ -62,7 +62,7 @@ public partial class DeckEditorCardControl
 public partial class DeckEditorCollectionCardControl
 {
     public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorCollectionCardControl.prefab";
-    public static readonly Vector2 Size = new(124, 162);
+    public static readonly Vector2 Size = new(120, 126);
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.deckEditorCollectionCardControl))]
     private static void Build(SceneObject root)
@@ -75,30 +75,33 @@ public partial class DeckEditorCollectionCardControl
 
         var content = UiKit.Fill(root.Transform, "CardContent");
         cell.cardContent = content;
-        cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -64), new Vector2(110, 128), showSkinChanges: true);
-        cell.unitAnimateImage = DeckEditorCardControl.AnimatedImage(content.Transform, new Vector2(0, -60), 108);
-        var name = UiKit.At(content.Transform, "UnitName", UiKit.Bottom, new Vector2(0, 2), new Vector2(122, 20));
-        cell.unitName = UiKit.Layered(name, "", 14, Color.White);
+        // From the top: the picture with the upgrade bar over its foot, the level, the name; none overlapping.
+        cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -47), new Vector2(92, 94), showSkinChanges: true);
+        cell.unitAnimateImage = DeckEditorCardControl.AnimatedImage(content.Transform, new Vector2(0, -45), 82);
+        var name = UiKit.At(content.Transform, "UnitName", UiKit.Bottom, Vector2.Zero, new Vector2(120, 14));
+        cell.unitName = UiKit.Layered(name, "", 10, Color.White);
+        // A long name with its count stays on one line instead of wrapping over the level.
+        cell.unitName.enableWordWrapping = false;
 
-        var veil = UiKit.Centered(content.Transform, "LockedVeil", UiKit.Top, new Vector2(0, -64), new Vector2(110, 128));
+        var veil = UiKit.Centered(content.Transform, "LockedVeil", UiKit.Top, new Vector2(0, -47), new Vector2(92, 94));
         UiKit.Panel(veil, new Color(0.05f, 0.06f, 0.09f, 0.55f)).RaycastTarget = false;
         cell.lockedVeil = veil;
 
-        var levelPanel = UiKit.At(content.Transform, "LevelPanel", UiKit.Top, new Vector2(0, -112), new Vector2(104, 36));
+        var levelPanel = UiKit.At(content.Transform, "LevelPanel", UiKit.Top, new Vector2(0, -84), new Vector2(120, 28));
         cell.levelPanel = levelPanel;
-        cell.level = UiKit.Layered(UiKit.At(levelPanel.Transform, "Level", UiKit.Top, Vector2.Zero, new Vector2(104, 20)), "", 16, Color.White);
-        cell.upgradeSlider = UiKit.Bar(levelPanel.Transform, "UpgradeSlider", UiKit.Bottom, new Vector2(0, 4), new Vector2(96, 10), Palette.BarBack, Palette.XpFill);
+        cell.upgradeSlider = UiKit.Bar(levelPanel.Transform, "UpgradeSlider", UiKit.Top, Vector2.Zero, new Vector2(80, 8), Palette.BarBack, Palette.XpFill);
+        cell.level = UiKit.Layered(UiKit.At(levelPanel.Transform, "Level", UiKit.Bottom, Vector2.Zero, new Vector2(120, 16)), "", 14, Color.White);
 
-        var unlock = UiKit.Centered(content.Transform, "UnlockContent", UiKit.Top, new Vector2(0, -86), new Vector2(110, 84));
-        UiKit.Icon(UiKit.Centered(unlock.Transform, "Lock", UiKit.Top, new Vector2(0, -4), new Vector2(30, 30)), CardArt.Lock, Color.White);
-        cell.requiresText = UiKit.Layered(UiKit.At(unlock.Transform, "Requires", UiKit.Top, new Vector2(0, -24), new Vector2(110, 18)), "", 13, Palette.DimText);
-        cell.unlockAt = UiKit.Layered(UiKit.At(unlock.Transform, "UnlockAt", UiKit.Top, new Vector2(0, -42), new Vector2(110, 20)), "", 15, Color.White);
-        cell.unlockSlider = UiKit.Bar(unlock.Transform, "UnlockSlider", UiKit.Bottom, new Vector2(0, 6), new Vector2(96, 10), Palette.BarBack, Palette.XpFill);
+        var unlock = UiKit.Centered(content.Transform, "UnlockContent", UiKit.Top, new Vector2(0, -66), new Vector2(92, 64));
+        UiKit.Icon(UiKit.Centered(unlock.Transform, "Lock", UiKit.Top, new Vector2(0, -2), new Vector2(22, 22)), CardArt.Lock, Color.White);
+        cell.requiresText = UiKit.Layered(UiKit.At(unlock.Transform, "Requires", UiKit.Top, new Vector2(0, -16), new Vector2(92, 14)), "", 11, Palette.DimText);
+        cell.unlockAt = UiKit.Layered(UiKit.At(unlock.Transform, "UnlockAt", UiKit.Top, new Vector2(0, -30), new Vector2(92, 16)), "", 13, Color.White);
+        cell.unlockSlider = UiKit.Bar(unlock.Transform, "UnlockSlider", UiKit.Bottom, new Vector2(0, 4), new Vector2(76, 8), Palette.BarBack, Palette.XpFill);
         cell.unlockContent = unlock;
 
-        var tag = UiKit.At(content.Transform, "NewTag", UiKit.TopRight, new Vector2(-4, -4), new Vector2(40, 20));
+        var tag = UiKit.At(content.Transform, "NewTag", UiKit.TopRight, new Vector2(-12, -2), new Vector2(34, 16));
         UiKit.Panel(tag, Palette.Danger).RaycastTarget = false;
-        UiKit.Label(tag, "NEW", 13, Color.White);
+        UiKit.Label(tag, "NEW", 11, Color.White);
         tag.SetActive(false);
         cell.newTagPanel = tag;
     }
@@ -162,7 +165,7 @@ public partial class CardReplacementControl
         overlay.collectionCardContent = top.RectTransform;
         overlay.selectUnitText = UiKit.Layered(UiKit.Centered(root.Transform, "SelectUnitText", UiKit.Center, new Vector2(0, 40), new Vector2(900, 44)), "", 30, Palette.Gold);
 
-        var row = UiKit.Centered(root.Transform, "CardsContent", UiKit.Center, new Vector2(0, -110), new Vector2(8 * 128, DeckEditorCardControl.Size.Y));
+        var row = UiKit.Centered(root.Transform, "CardsContent", UiKit.Center, new Vector2(0, -110), new Vector2(8 * (DeckEditorCardControl.Size.X + 10), DeckEditorCardControl.Size.Y));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Spacing = 10;
         layout.Alignment = ChildAlignment.MiddleCenter;

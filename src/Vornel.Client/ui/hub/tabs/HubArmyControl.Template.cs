@@ -4,8 +4,8 @@ using Vornel.Engine.UI;
 
 namespace Vornel;
 
-// The army tab: the deck's slots in a row under the title, a bar of buttons, and the collection in rows of nine
-// scrolling up and down; a drag that starts sideways carries a card, one that starts up or down scrolls.
+// The army tab: the deck's slots in a row under the title, and the collection in rows of six scrolling up and
+// down between two columns of buttons; a drag that starts sideways carries a card, one that starts up or down scrolls.
 public partial class HubArmyControl
 {
     public const string TemplatePath = TAB_FOLDER + "HubArmyControl.prefab";
@@ -14,13 +14,15 @@ public partial class HubArmyControl
     private static void Build(SceneObject root)
     {
         var (army, stage) = Host<HubArmyControl>(root, "tab_army", "");
-        army.title!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-420, -40);
-        army.title.SceneObject.RectTransform.SizeDelta = new Vector2(360, 50);
-        army.subtitle!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-420, -80);
-        army.subtitle.SceneObject.RectTransform.SizeDelta = new Vector2(360, 30);
+        // Title, deck buttons and deck row on top; below, the collection between two columns of buttons, so that
+        // its two rows end clear of the tab bar's back button (left) and upgrade slots (right) at 1280x720.
+        army.title!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-480, -30);
+        army.title.SceneObject.RectTransform.SizeDelta = new Vector2(200, 50);
+        army.subtitle!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-290, -36);
+        army.subtitle.SceneObject.RectTransform.SizeDelta = new Vector2(240, 30);
 
         // The deck's slots.
-        var deckRow = UiKit.At(stage.Transform, "Deck", UiKit.Top, new Vector2(0, -104), new Vector2(8 * 128, 150));
+        var deckRow = UiKit.At(stage.Transform, "Deck", UiKit.Top, new Vector2(0, -62), new Vector2(8 * (DeckEditorCardControl.Size.X + 10), DeckEditorCardControl.Size.Y));
         var groupObj = deckRow;
         army.group = groupObj.AddComponent<DragableObjectControlGroup>();
         army.allGroup = groupObj.AddComponent<DeckEditorCardsGroupControl>();
@@ -36,39 +38,40 @@ public partial class HubArmyControl
         var marks = new SceneObject?[3];
         for (var i = 0; i < 3; i++)
         {
-            decks[i] = UiKit.Button(stage.Transform, "Deck" + (i + 1), UiKit.TopRight, new Vector2(-200 + i * 60, -44), new Vector2(50, 44), Palette.TabIdle, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22);
+            decks[i] = UiKit.Button(stage.Transform, "Deck" + (i + 1), UiKit.TopRight, new Vector2(-200 + i * 60, -28), new Vector2(50, 40), Palette.TabIdle, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22);
             var mark = UiKit.At(decks[i]!.SceneObject.Transform, "On", UiKit.Bottom, new Vector2(0, -6), new Vector2(40, 4));
             UiKit.Flat(mark, Palette.Gold).RaycastTarget = false;
             marks[i] = mark;
         }
         army.deckToggles = decks;
         army.deckTogglesImages = marks;
-        army.deckVipButton = UiKit.Button(stage.Transform, "VipButton", UiKit.TopRight, new Vector2(-310, -44), new Vector2(90, 44), Palette.Gold, "VIP", 20);
+        army.deckVipButton = UiKit.Button(stage.Transform, "VipButton", UiKit.TopRight, new Vector2(-310, -28), new Vector2(90, 40), Palette.Gold, "VIP", 20);
 
-        // The bar of buttons between the deck and the collection.
-        var bar = UiKit.At(stage.Transform, "Bar", UiKit.Top, new Vector2(0, -266), new Vector2(1180, 46));
-        army.countText = UiKit.Layered(UiKit.Centered(bar.Transform, "Count", UiKit.Left, new Vector2(60, 0), new Vector2(120, 40)), "", 24, Palette.Gold);
+        // The buttons beside the collection: count, filter and order on the left, details, clear and training on the right.
+        var left = UiKit.At(stage.Transform, "Bar", UiKit.TopLeft, new Vector2(6, -198), new Vector2(140, 150));
+        army.countText = UiKit.Layered(UiKit.Centered(left.Transform, "Count", UiKit.Top, new Vector2(0, -16), new Vector2(140, 32)), "", 24, Palette.Gold);
         var collection = army.collection = UiKit.Fill(stage.Transform, "CollectionControl").AddComponent<DeckEditorCollectionControl>();
-        collection.showButton = UiKit.Button(bar.Transform, "ShowButton", UiKit.Left, new Vector2(230, 0), new Vector2(180, 42), Palette.TabIdle, "", 20);
-        collection.sortButton = UiKit.Button(bar.Transform, "SortButton", UiKit.Left, new Vector2(425, 0), new Vector2(190, 42), Palette.TabIdle, "", 20);
-        army.armyDetailsButton = UiKit.Button(bar.Transform, "ArmyDetailsButton", UiKit.Left, new Vector2(620, 0), new Vector2(180, 42), Palette.TabIdle, "Army details", 20);
-        army.clearButton = UiKit.Button(bar.Transform, "ClearButton", UiKit.Left, new Vector2(800, 0), new Vector2(150, 42), Palette.Danger, "Clear", 20);
-        army.trainingButton = UiKit.Button(bar.Transform, "TrainingButton", UiKit.Right, new Vector2(-110, 0), new Vector2(200, 42), Palette.Play, "", 22);
+        collection.showButton = UiKit.Button(left.Transform, "ShowButton", UiKit.Top, new Vector2(0, -62), new Vector2(140, 42), Palette.TabIdle, "", 20);
+        collection.sortButton = UiKit.Button(left.Transform, "SortButton", UiKit.Top, new Vector2(0, -112), new Vector2(140, 42), Palette.TabIdle, "", 18);
+        var right = UiKit.At(stage.Transform, "RightBar", UiKit.TopRight, new Vector2(-6, -198), new Vector2(276, 150));
+        army.armyDetailsButton = UiKit.Button(right.Transform, "ArmyDetailsButton", UiKit.Top, new Vector2(-70, -24), new Vector2(134, 42), Palette.TabIdle, "Army details", 18);
+        army.clearButton = UiKit.Button(right.Transform, "ClearButton", UiKit.Top, new Vector2(70, -24), new Vector2(134, 42), Palette.Danger, "Clear", 20);
+        army.trainingButton = UiKit.Button(right.Transform, "TrainingButton", UiKit.Top, new Vector2(0, -84), new Vector2(276, 52), Palette.Play, "", 24);
 
-        // The collection.
+        // The collection, between the columns and down to the foot of the stage.
         var view = UiKit.Fill(stage.Transform, "Collection");
-        view.RectTransform!.OffsetMin = new Vector2(12, 10);
-        view.RectTransform.OffsetMax = new Vector2(-12, -318);
+        view.RectTransform!.OffsetMin = new Vector2(152, 8);
+        view.RectTransform.OffsetMax = new Vector2(-298, -196);
         UiKit.Panel(view, Palette.PanelDark.WithAlpha(0.6f));
-        var list = UiKit.VerticalList(view, DeckEditorCollectionCardControl.Size, new Vector2(8, 8), 9, ScrollMovement.Clamped);
+        var list = UiKit.VerticalList(view, DeckEditorCollectionCardControl.Size, new Vector2(6, 6), 6, ScrollMovement.Clamped);
         list.itemTemplate = Control.TemplateOf<DeckEditorCollectionCardControl>(Templates.Find(DeckEditorCollectionCardControl.TemplatePath)!);
         collection.listView = list;
         collection.dragTemplate = Control.TemplateOf<DeckEditorCardDragControl>(Templates.Find(DeckEditorCardDragControl.TemplatePath)!);
         army.dragTemplate = collection.dragTemplate;
         army.overlayTemplate = Control.TemplateOf<DeckEditorOverlayControl>(Templates.Find(DeckEditorOverlayControl.TemplatePath)!);
 
-        // The army details, under the bar of buttons.
-        var details = UiKit.Centered(stage.Transform, "ArmyDetails", UiKit.Top, new Vector2(150, -400), new Vector2(560, 140));
+        // The army details, over the collection.
+        var details = UiKit.Centered(stage.Transform, "ArmyDetails", UiKit.Top, new Vector2(-70, -270), new Vector2(560, 140));
         UiKit.Panel(details, Palette.Panel).RaycastTarget = true;
         army.averageCostTitle = UiKit.Layered(UiKit.Centered(details.Transform, "AverageCostTitle", UiKit.TopLeft, new Vector2(110, -28), new Vector2(200, 30)), "", 20, Palette.DimText);
         army.averageCost = UiKit.Layered(UiKit.Centered(details.Transform, "AverageCost", UiKit.TopLeft, new Vector2(110, -80), new Vector2(200, 50)), "0", 40, Palette.Manpower);
