@@ -39,10 +39,10 @@ public class HubArmyScreenshotTests
         // The pointer's position counts from the foot of the screen, as the picture's rows do.
         Assert.False(idle.GetPixel(640, 300).Equals(drag.GetPixel(640, 300)), "the ghost under the pointer");
         // The base's slot greyed: darker than in the idle picture; the rifle's beside it as it was.
-        var baseIdle = Brightness(idle, 140, 140);
-        var baseDrag = Brightness(drag, 140, 140);
+        var baseIdle = Brightness(idle, 200, 100);
+        var baseDrag = Brightness(drag, 200, 100);
         Assert.True(baseDrag < baseIdle * 0.8, $"the greyed base: {baseDrag} against {baseIdle}");
-        Assert.Equal(Brightness(idle, 270, 140), Brightness(drag, 270, 140), 1.0);
+        Assert.Equal(Brightness(idle, 310, 100), Brightness(drag, 310, 100), 1.0);
         w.Army.collection.OnItemEndDrag(e, w.Cell("bl_heli").info);
     }
 
