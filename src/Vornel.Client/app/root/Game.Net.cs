@@ -226,6 +226,10 @@ public static partial class Game
         DefaultServer = "";
         DefaultDownloadAddress = "";
         SandboxPayments = false;
+        if (Vornel.Engine.Platform.PlatformServices.Store is Vornel.Engine.Platform.SandboxStore)
+            Vornel.Engine.Platform.PlatformServices.Store = new Vornel.Engine.Platform.DesktopStore();
+        if (Vornel.Engine.Platform.PlatformServices.Ads is Vornel.Engine.Platform.SandboxRewardedVideoAds)
+            Vornel.Engine.Platform.PlatformServices.Ads = new Vornel.Engine.Platform.DesktopRewardedVideoAds();
         MatchServerPort = 0;
         _lastRefusedAddress = null;
     }

@@ -64,6 +64,9 @@ public static class StoreKit
     public static string Count(string amount) =>
         "x" + (amount.Length > 3 ? amount[..^3] + "," + amount[^3..] : amount);
 
+    /// <summary>Outside text shown as plain text in a rich label: a "&lt;" of it cannot open a tag.</summary>
+    public static string Escaped(string text) => text.Replace("<", "<noparse><</noparse>", StringComparison.Ordinal);
+
     public static void Show(SceneObject? obj, bool on) => obj?.SetActive(on);
 
     public static void Show(Component? c, bool on) => c?.SceneObject.SetActive(on);

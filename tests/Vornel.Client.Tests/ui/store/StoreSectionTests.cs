@@ -96,4 +96,25 @@ public class StoreSectionTests
         scene.Step();
         Assert.Equal("gems2", Assert.IsType<SandboxPopupControl>(w.Ui.Popups.current).product);
     }
+
+    [Fact]
+    public void Steady_frames_of_each_section_allocate_nothing()
+    {
+        using var scene = new ScreenScene<HubStoreControl>(HubStoreControl.TemplatePath);
+        var w = scene.World!;
+        w.User.shop.Deserialize(Data.DataFixtures.Row("""
+            {"freeReset":0,"secondsEndsIn":3000,"cards":[{"uid":"bl_rifle"},{"uid":"rd_sniper"}],
+             "features":[{"uid":"factpack_bl","faction":"blue","secondsExpireAt":100},{"uid":"rare","secondsExpireAt":100}]}
+            """));
+        foreach (var section in new[] { HubStoreControl.Section.Features, HubStoreControl.Section.Packs, HubStoreControl.Section.Tibbles,
+                     HubStoreControl.Section.Currencies })
+        {
+            scene.Screen.ChangeSection(section);
+            scene.AddUntil("the " + section, () => scene.Screen.sectionMachine?.GetCurrentState() is HubStoreControl.SectionState { control: not null } s && s.Key == section)
+                .Step(30);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Step(30);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, section + " allocated " + (GC.GetAllocatedBytesForCurrentThread() - before) + " bytes");
+        }
+    }
 }

@@ -45,6 +45,18 @@ public partial class SandboxPopupControl : ObjectControl
         return popup;
     }
 
+    private static bool _videosHooked;
+
+    /// <summary>The sandbox ads service asks for this window when a video is to play.</summary>
+    [UiSetup]
+    public static void HookVideos()
+    {
+        if (_videosHooked)
+            return;
+        _videosHooked = true;
+        SandboxRewardedVideoAds.ShowRequested += placement => Open(Kind.Video, placement, "");
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
