@@ -51,11 +51,12 @@ public sealed class StoreEndToEndTests
         w.Until(() => w.Current is BoxOpenState, "the box opening");
         w.Until(() => BoxOpenScene.Instance?.contents is { } && Game.UI!.windows!.popup!.isIdle, "the box's contents", 60);
         Assert.Equal("captain", BoxOpenScene.Instance!.data!.boxUid);
+        var boxGold = Math.Max(0, BoxOpenScene.Instance.data.gold);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
         w.H.Step(10);
         w.Click(BoxOpenScene.Instance.contents!.doneButton!);
         w.Until(() => w.Current is HubState && (w.Hub?.CurrentScreen as HubStoreControl)?.sectionMachine?.Screen is HubStorePacksControl, "back on the packs", 60);
-        Assert.Equal(750, user.gold.Value);
+        Assert.Equal(1000 - 250 + boxGold, user.gold.Value);
 
         // A gift the server does not know is refused: the gift comes back and the popup may buy again.
         user.shop.freePack = "general";
@@ -82,7 +83,8 @@ public sealed class StoreEndToEndTests
         // A code of the server's file, once; a code it does not know.
         var codes = Path.Combine(w.Server.Context.Options.DataFolder, "redeem-codes.json");
         File.WriteAllText(codes, """{"WELCOME": {"gems": 30}}""");
-        File.SetUnixFileMode(codes, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(codes, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         var gems = user.gems.Value;
         foreach (var (code, error) in new[] { ("welcome", (string?)null), ("welcome", "already_redeemed"), ("nope", "invalid_code") })
         {
@@ -95,7 +97,7 @@ public sealed class StoreEndToEndTests
             else
             {
                 w.Until(() => redeem.errorMsg!.text.Length > 0, "the refusal of " + code);
-                Assert.Contains(error, redeem.errorMsg!.text, StringComparison.Ordinal);
+                Assert.Contains(Game.Texts!.GetText("code_error_" + error) ?? error, redeem.errorMsg!.text, StringComparison.Ordinal);
                 redeem.OnClose();
             }
         }
@@ -124,14 +126,15 @@ public sealed class StoreEndToEndTests
         popup.OnExit();
 
         Assert.Equal(1, user.shop.freeReset.Value);
+        var gems = user.gems.Value;
         tibbles = Section<HubStoreTibblesControl>(w, HubStoreControl.Section.Tibbles);
         Assert.Equal("x1", tibbles.unitsControl!.refreshPriceText!.text);
         tibbles.unitsControl.OnResetClick();
         w.Until(() => user.shop.freeReset.Value == 0 && user.shop.cards.All(c => c.qty == 0), "the free reset");
-        Assert.Equal(100, user.gems.Value);
+        Assert.Equal(gems, user.gems.Value);
         w.Until(() => tibbles.unitsControl!.refreshPriceText!.text == "20", "the reset's price");
         tibbles.unitsControl!.OnResetClick();
-        w.Until(() => user.gems.Value == 80, "the paid reset");
+        w.Until(() => user.gems.Value == gems - 20, "the paid reset");
     }
 
     [Fact]
@@ -145,14 +148,14 @@ public sealed class StoreEndToEndTests
         gems1.OnSelection();
         var sandbox = Popup<SandboxPopupControl>(w);
         Assert.Equal("sandbox, no payment", sandbox.tag!.text);
-        Assert.Equal(10, user.gems.Value);
+        var start = user.gems.Value;
         sandbox.OnConfirm();
         var received = Popup<GoldAddedPopupControl>(w);
         Assert.Equal((80, "80"), (received.amountReceived, received.amountAdded!.text));
-        w.Until(() => user.gems.Value == 90, "the server's total");
+        w.Until(() => user.gems.Value == start + 80, "the server's total");
         received.OnContinue();
         w.H.Step(5);
-        Assert.Equal(90, user.gems.Value);
+        Assert.Equal(start + 80, user.gems.Value);
 
         // A video: the window waits 3 s before it can be confirmed.
         var free = (FreeGoldPopupControl)HubPopups.Open(Game.UI!.references!.freeGoldPopupControl, WindowsManager.MenuLayer.Popup)!;
@@ -166,9 +169,9 @@ public sealed class StoreEndToEndTests
         video.OnConfirm();
         Assert.NotNull(video.pending);
         received = Popup<GoldAddedPopupControl>(w);
-        w.Until(() => user.gems.Value == 92, "the video's gems");
+        w.Until(() => user.gems.Value == start + 82, "the video's gems");
         received.OnContinue();
         w.H.Step(5);
-        Assert.Equal(92, user.gems.Value);
+        Assert.Equal(start + 82, user.gems.Value);
     }
 }

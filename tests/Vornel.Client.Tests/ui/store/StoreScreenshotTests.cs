@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.UI;
 using Vornel.Engine.Tests;
 using Vornel.Tests.Data;
 using Vornel.Tests.Hub;
@@ -34,11 +35,12 @@ public class StoreScreenshotTests
     [ScreenshotFact]
     public void Each_section_of_the_store_is_drawn_in_the_hub()
     {
-        HubControl.CurrentTab = HubControl.Tab.Store;
         using var scene = new ScreenScene<HubControl>(HubControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
         using var bundles = new PvpTabScreenshotTests.Bundles();
         var w = scene.World!;
         PvpTabScreenshotTests.English(w);
+        Game.OffscreenRenderers = Game.UI!.GetComponentInChildren<OffscreenRenderers>(true);
+        CardArt.EnsureFigurines();
         StoredSettings.Current.DeleteAll();
         w.User.id = "acc-1";
         w.User.gold.Value = 600;
@@ -52,6 +54,7 @@ public class StoreScreenshotTests
             """));
         PlatformServices.Store = new SandboxStore(new Uri("http://127.0.0.1:1/"));
         var hub = scene.Screen;
+        hub.OnStore(HubStoreControl.Section.Features);
         HubStoreControl? store = null;
         bundles.Step(scene, 40);
         scene.AddUntil("the store", () => (store = hub.CurrentScreen as HubStoreControl)?.sectionMachine?.Screen is HubStoreFeaturesControl);
@@ -62,9 +65,7 @@ public class StoreScreenshotTests
         var cell = list.page!.current!;
         Assert.IsType<HubStoreFeatureFactionControl>(cell);
         Assert.StartsWith("Ends in", cell.expireText!.text, StringComparison.Ordinal);
-        var (bx, by) = Centre(cell.background!);
-        Assert.True(Near(features.GetPixel(bx - 200, by + 100), Palette.Blue, 90) || Near(features.GetPixel(bx + 200, by - 100), Palette.Blue, 90),
-            "the blue box's banner: " + features.GetPixel(bx + 200, by - 100));
+        Assert.True(Count(features, cell.background!, Palette.Blue) > 2000, "the blue box's crate");
 
         store.ChangeSection(HubStoreControl.Section.Packs);
         scene.AddUntil("the packs", () => store.sectionMachine!.Screen is HubStorePacksControl);
@@ -76,7 +77,7 @@ public class StoreScreenshotTests
         var ultimate = boxes[4];
         Assert.True(Count(packs, captain.packageCost!, Color.White) > 30, "an affordable price in white");
         Assert.True(Count(packs, ultimate.packageCost!, StoreKit.CannotBuy.FaceColor) > 30, "a short price in red");
-        Assert.True(Centre(boxes[0].selectionButton!).Y < Centre(boxes[1].selectionButton!).Y, "the zigzag");
+        Assert.True(Math.Abs(Centre(boxes[0].selectionButton!).Y - Centre(boxes[1].selectionButton!).Y) >= 90, "the zigzag");
         var (px, py) = Centre(captain.packageImage!);
         Assert.True(Near(packs.GetPixel(px, py + 20), new Color(0.3f, 0.62f, 0.32f), 70), "the captain's crate: " + packs.GetPixel(px, py + 20));
         captain.OnSelection();
@@ -103,7 +104,6 @@ public class StoreScreenshotTests
         var packsOfGold = ((HubStoreCurrenciesControl)store.sectionMachine!.Screen!).list!.cells.Cast<StoreGoldPackageControl>().ToList();
         Assert.Equal(8, packsOfGold.Count);
         Assert.Equal("$0.99", packsOfGold[0].price!.text);
-        var (tx, ty) = Centre(packsOfGold[0].sandboxTag!);
-        Assert.True(Near(currencies.GetPixel(tx - 30, ty), new Color(0.85f, 0.45f, 0.1f)), "the sandbox tag: " + currencies.GetPixel(tx - 30, ty));
+        Assert.True(Count(currencies, packsOfGold[0].sandboxTag!, new Color(0.85f, 0.45f, 0.1f)) > 300, "the sandbox tag");
     }
 }

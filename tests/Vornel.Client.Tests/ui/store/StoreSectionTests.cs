@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Rendering;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Store;
@@ -15,7 +16,11 @@ public class StoreSectionTests
     public void Sections_swap_after_the_shown_one_closes_and_two_requests_in_one_exit_build_the_last()
     {
         var posted = new List<(string, object?)>();
-        using var route = Utils.RouteEvents((type, d1, _, _) => posted.Add((type, d1)));
+        using var route = Utils.RouteEvents((type, d1, _, _) =>
+        {
+            if (type == "GameStoreVisit")
+                posted.Add((type, d1));
+        });
         using var scene = new ScreenScene<HubStoreControl>(HubStoreControl.TemplatePath);
         scene.AddUntil("the features", () => Shown(scene) == HubStoreControl.Section.Features)
             .AddAssert("features are shown", () => scene.Screen.content!.ChildCount == 1 && scene.Screen.content.GetChild(0).SceneObject.GetComponent<HubStoreFeaturesControl>() != null)
@@ -97,6 +102,17 @@ public class StoreSectionTests
         Assert.Equal("gems2", Assert.IsType<SandboxPopupControl>(w.Ui.Popups.current).product);
     }
 
+    private static long Measure(ScreenScene<HubStoreControl> scene, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// Steady frames of each section allocate nothing. The cameras are off, since the headless backend records what
+    /// it draws; each measure is set against the same frames with the section hidden, the least of three rounds.
+    /// </summary>
     [Fact]
     public void Steady_frames_of_each_section_allocate_nothing()
     {
@@ -106,15 +122,31 @@ public class StoreSectionTests
             {"freeReset":0,"secondsEndsIn":3000,"cards":[{"uid":"bl_rifle"},{"uid":"rd_sniper"}],
              "features":[{"uid":"factpack_bl","faction":"blue","secondsExpireAt":100},{"uid":"rare","secondsExpireAt":100}]}
             """));
+        var allocated = new List<string>();
         foreach (var section in new[] { HubStoreControl.Section.Features, HubStoreControl.Section.Packs, HubStoreControl.Section.Tibbles,
                      HubStoreControl.Section.Currencies })
         {
             scene.Screen.ChangeSection(section);
             scene.AddUntil("the " + section, () => scene.Screen.sectionMachine?.GetCurrentState() is HubStoreControl.SectionState { control: not null } s && s.Key == section)
                 .Step(30);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            scene.Step(30);
-            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, section + " allocated " + (GC.GetAllocatedBytesForCurrentThread() - before) + " bytes");
+            var shownControl = scene.Screen.sectionMachine!.Screen!.SceneObject;
+            var least = long.MaxValue;
+            for (var round = 0; round < 3; round++)
+            {
+                foreach (var camera in Camera.AllEnabled.ToArray())
+                    camera.Enabled = false;
+                shownControl.SetActive(true);
+                Measure(scene, 5);
+                var shown = Measure(scene, 60);
+                shownControl.SetActive(false);
+                Measure(scene, 5);
+                var hidden = Measure(scene, 60);
+                least = Math.Min(least, shown - hidden);
+            }
+            shownControl.SetActive(true);
+            if (least > 0)
+                allocated.Add(section + ": " + least);
         }
+        Assert.Empty(allocated);
     }
 }

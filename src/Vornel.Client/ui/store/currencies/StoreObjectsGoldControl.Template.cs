@@ -36,10 +36,11 @@ public partial class StoreObjectsGoldControl
 
     private static RectTransform Row(Transform parent, string name, float y)
     {
-        var row = UiKit.Centered(parent, name, UiKit.Center, new Vector2(0, y), new Vector2(1160, 228));
+        // Clear of the hub's back button at the bottom left.
+        var row = UiKit.Centered(parent, name, UiKit.Center, new Vector2(72, y), new Vector2(1080, 228));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Alignment = ChildAlignment.MiddleCenter;
-        layout.Spacing = 22;
+        layout.Spacing = 16;
         return row.RectTransform!;
     }
 }
@@ -54,12 +55,12 @@ public partial class StoreGoldPackageControl
     {
         var cell = root.AddComponent<StoreGoldPackageControl>();
         var fx = UiKit.Centered(root.Transform, "Highlight", UiKit.Center, new Vector2(0, 24), new Vector2(200, 150));
-        UiKit.Icon(fx, UiSprites.Disc(64), new Color(1f, 0.85f, 0.4f, 0.22f));
+        UiKit.Icon(fx, UiSprites.Disc(64), Palette.Gold.WithAlpha(0.16f));
         cell.fxParent = fx.RectTransform;
         cell.firstFXPresetPos = new Vector3(0, 24, 0);
         cell.secondFXPresetPos = new Vector3(0, 30, 0);
         cell.thirdFXPresetPos = new Vector3(0, 36, 0);
-        var (body, button) = StoreKit.Cell(root, new Vector2(266, 228), Palette.Panel);
+        var (body, button) = StoreKit.Cell(root, new Vector2(252, 228), Palette.Panel);
         fx.Transform.SetParent(body.Transform, keepWorldPose: false);
         cell.selectionButton = button;
         cell.packageImage = StoreKit.Picture(body.Transform, "Picture", UiKit.Top, new Vector2(0, -66), new Vector2(130, 110));

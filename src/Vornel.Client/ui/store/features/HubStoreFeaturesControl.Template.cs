@@ -100,32 +100,31 @@ public abstract partial class HubStoreFeatureCellControl
     {
         UiKit.Fill(root.RectTransform!);
         var cell = root.AddComponent<T>();
-        var banner = UiKit.Fill(root.Transform, "Banner");
-        cell.background = UiKit.Flat(banner, Color.White);
-        cell.background.RaycastTarget = false;
-        UiKit.Panel(UiKit.Fill(root.Transform, "Shade"), new Color(0, 0, 0, 0.25f));
-        cell.title = StoreKit.Line(root.Transform, "Title", UiKit.TopLeft, new Vector2(250, -44), new Vector2(460, 56), 38, Color.White, TextAlignment.MiddleLeft);
-        cell.description = StoreKit.Line(root.Transform, "Description", UiKit.TopLeft, new Vector2(250, -100), new Vector2(460, 56), 20, Palette.Text, TextAlignment.TopLeft);
+        UiKit.Panel(UiKit.Fill(root.Transform, "Back"), Palette.Panel);
+        cell.background = StoreKit.Picture(root.Transform, "Banner", UiKit.Left, new Vector2(150, 20), new Vector2(260, 250));
+        cell.title = StoreKit.Line(root.Transform, "Title", UiKit.TopLeft, new Vector2(460, -44), new Vector2(300, 52), 34, Color.White, TextAlignment.MiddleLeft);
+        cell.title.autoSize = true;
+        cell.description = StoreKit.Line(root.Transform, "Description", UiKit.TopLeft, new Vector2(460, -104), new Vector2(300, 64), 18, Palette.Text, TextAlignment.TopLeft);
         cell.description.enableWordWrapping = true;
-        var timer = UiKit.Centered(root.Transform, "Expire", UiKit.TopRight, new Vector2(-130, -40), new Vector2(230, 36));
+        var timer = UiKit.Centered(root.Transform, "Expire", UiKit.BottomLeft, new Vector2(150, 44), new Vector2(240, 36));
         UiKit.Panel(timer, Palette.PanelDark.WithAlpha(0.85f));
-        cell.expireText = StoreKit.Line(timer.Transform, "Text", UiKit.Center, Vector2.Zero, new Vector2(220, 32), 18, Palette.Gold);
-        var grid = UiKit.Centered(root.Transform, "Grid", UiKit.BottomLeft, new Vector2(250, 86), new Vector2(460, 132));
+        cell.expireText = StoreKit.Line(timer.Transform, "Text", UiKit.Center, Vector2.Zero, new Vector2(230, 32), 18, Palette.Gold);
+        var grid = UiKit.Centered(root.Transform, "Grid", UiKit.TopLeft, new Vector2(460, -210), new Vector2(300, 132));
         var layout = grid.AddComponent<HorizontalLayout>();
         layout.Alignment = ChildAlignment.MiddleLeft;
-        layout.Spacing = 8;
+        layout.Spacing = 6;
         cell.grid = grid.RectTransform;
         cell.slotTemplate = Control.TemplateOf<HubStoreFigurineControl>(Templates.Find(HubStoreFigurineControl.TemplatePath)!);
-        var (buy, label) = CompetitiveKit.PressButton(root.Transform, "BuyButton", UiKit.BottomRight, new Vector2(-130, 50), new Vector2(230, 72), Palette.Play, "", 28);
+        var (buy, label) = CompetitiveKit.PressButton(root.Transform, "BuyButton", UiKit.BottomRight, new Vector2(-140, 50), new Vector2(240, 72), Palette.Play, "", 28);
         label.enableRichText = true;
         cell.buyButton = buy;
         cell.buyText = label;
-        var sandbox = UiKit.Centered(root.Transform, "Sandbox", UiKit.BottomRight, new Vector2(-130, 100), new Vector2(110, 24));
+        var sandbox = UiKit.Centered(root.Transform, "Sandbox", UiKit.BottomRight, new Vector2(-140, 100), new Vector2(110, 24));
         UiKit.Panel(sandbox, new Color(0.85f, 0.45f, 0.1f));
         UiKit.Layered(UiKit.Fill(sandbox.Transform, "Text"), "SANDBOX", 15, Color.White);
         cell.sandboxTag = sandbox;
         sandbox.SetActive(false);
-        cell.infoButton = UiKit.Button(root.Transform, "Info", UiKit.TopRight, new Vector2(-30, -84), new Vector2(40, 40), Palette.TabIdle, "i", 24);
+        cell.infoButton = UiKit.Button(root.Transform, "Info", UiKit.TopLeft, new Vector2(40, -40), new Vector2(44, 44), Palette.TabIdle, "i", 24);
     }
 }
 

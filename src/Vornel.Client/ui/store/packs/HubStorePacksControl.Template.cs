@@ -87,18 +87,22 @@ public partial class StorePackageDetailControl
         popup.packImage = StoreKit.Picture(root.Transform, "Picture", UiKit.Left, new Vector2(210, 10), new Vector2(280, 250));
         popup.leftArrow = UiKit.Button(root.Transform, "LeftArrow", UiKit.Left, new Vector2(46, 10), new Vector2(56, 80), Palette.TabIdle, "<", 34);
         popup.rightArrow = UiKit.Button(root.Transform, "RightArrow", UiKit.Right, new Vector2(-46, 10), new Vector2(56, 80), Palette.TabIdle, ">", 34);
-        var info = UiKit.Centered(root.Transform, "Info", UiKit.Right, new Vector2(-250, 20), new Vector2(360, 300));
+        var info = UiKit.Centered(root.Transform, "Info", UiKit.Right, new Vector2(-270, 20), new Vector2(340, 300));
         UiKit.Panel(info, Palette.PanelDark);
-        popup.unitsTitle = StoreKit.Line(info.Transform, "UnitsTitle", UiKit.Top, new Vector2(-40, -30), new Vector2(260, 36), 24, Palette.Text,
+        popup.unitsTitle = StoreKit.Line(info.Transform, "UnitsTitle", UiKit.Top, new Vector2(-30, -30), new Vector2(240, 36), 24, Palette.Text,
             Engine.UI.Text.TextAlignment.MiddleLeft);
         popup.unitsReceivedAmount = StoreKit.Line(info.Transform, "UnitsAmount", UiKit.Top, new Vector2(130, -30), new Vector2(90, 36), 26, Palette.Gold);
         popup.containsText = StoreKit.Line(info.Transform, "Contains", UiKit.Top, new Vector2(0, -70), new Vector2(320, 28), 18, Palette.DimText,
             Engine.UI.Text.TextAlignment.MiddleLeft);
-        var y = -106f;
-        (popup.legendRect, popup.legendTitle, popup.legendAmount) = Rarity(info.Transform, "Legendary", ref y);
-        (popup.epicRect, popup.epicsTitle, popup.epicsAmount) = Rarity(info.Transform, "Epic", ref y);
-        (popup.rareRect, popup.rareTitle, popup.rareAmount) = Rarity(info.Transform, "Rare", ref y);
-        (popup.commonRect, popup.commonTitle, popup.commonAmount) = Rarity(info.Transform, "Common", ref y);
+        // The rows shown stand one under the other.
+        var rows = UiKit.Centered(info.Transform, "Rows", UiKit.Top, new Vector2(0, -166), new Vector2(320, 160));
+        var layout = rows.AddComponent<VerticalLayout>();
+        layout.Alignment = ChildAlignment.UpperCenter;
+        layout.Spacing = 6;
+        (popup.legendRect, popup.legendTitle, popup.legendAmount) = Rarity(rows.Transform, "Legendary");
+        (popup.epicRect, popup.epicsTitle, popup.epicsAmount) = Rarity(rows.Transform, "Epic");
+        (popup.rareRect, popup.rareTitle, popup.rareAmount) = Rarity(rows.Transform, "Rare");
+        (popup.commonRect, popup.commonTitle, popup.commonAmount) = Rarity(rows.Transform, "Common");
         var skins = UiKit.Centered(info.Transform, "Skins", UiKit.Bottom, new Vector2(0, 24), new Vector2(320, 30));
         popup.skinsText = StoreKit.Line(skins.Transform, "Text", UiKit.Center, Vector2.Zero, new Vector2(320, 30), 18, Palette.Epic);
         popup.skinContent = skins;
@@ -112,13 +116,12 @@ public partial class StorePackageDetailControl
         popup.buyButton.buttonLayerdText = label;
     }
 
-    private static (SceneObject row, LayeredTextControl title, LayeredTextControl amount) Rarity(Transform parent, string name, ref float y)
+    private static (SceneObject row, LayeredTextControl title, LayeredTextControl amount) Rarity(Transform parent, string name)
     {
-        var row = UiKit.Centered(parent, name, UiKit.Top, new Vector2(0, y), new Vector2(320, 34));
+        var row = UiKit.Centered(parent, name, UiKit.Top, Vector2.Zero, new Vector2(320, 34));
         var title = StoreKit.Line(row.Transform, "Title", UiKit.Left, new Vector2(110, 0), new Vector2(220, 34), 22, Color.White,
             Engine.UI.Text.TextAlignment.MiddleLeft);
         var amount = StoreKit.Line(row.Transform, "Amount", UiKit.Right, new Vector2(-40, 0), new Vector2(80, 34), 24, Color.White);
-        y -= 40;
         return (row, title, amount);
     }
 }

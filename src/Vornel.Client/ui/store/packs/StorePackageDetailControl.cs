@@ -142,8 +142,8 @@ public partial class StorePackageDetailControl : ObjectControl
         if (min <= 0)
             return;
         StoreKit.Set(title, StoreKit.Text(key));
-        if (title != null && Game.ColorsMgr is { } colors)
-            title.topColor = colors.GetRarityColor(rarity);
+        if (title != null)
+            title.topColor = CardArt.RarityColor(rarity);
         StoreKit.Set(amount, Amount(min, max));
     }
 
