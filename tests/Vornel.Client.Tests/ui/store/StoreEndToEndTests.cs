@@ -165,7 +165,7 @@ public sealed class StoreEndToEndTests
         Assert.Equal(SandboxPopupControl.Kind.Video, video.kind);
         video.OnConfirm();
         Assert.Null(video.pending);
-        w.H.Step(200);
+        w.Until(() => video.confirmButton!.interactable, "the video's 3 s");
         video.OnConfirm();
         Assert.NotNull(video.pending);
         received = Popup<GoldAddedPopupControl>(w);

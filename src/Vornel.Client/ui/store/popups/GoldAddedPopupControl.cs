@@ -159,8 +159,12 @@ public partial class GoldAddedPopupControl : ObjectControl
             UI.GetSpriteAsync("img_Shop_Supply", UI.SpriteCategory.Image, mainImage);
     }
 
+    /// <summary>The picture asked for last.</summary>
+    public string? pictureName { get; private set; }
+
     private void Picture(string name)
     {
+        pictureName = name;
         if (mainImage != null)
             UI.GetSpriteAsync(name, UI.SpriteCategory.Icon, mainImage);
     }
@@ -180,16 +184,19 @@ public partial class GoldAddedPopupControl : ObjectControl
     /// </summary>
     public void OnContinue()
     {
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+        // Read before the window goes: its shutdown forgets the data.
+        var d = info;
+        var gems = mode == Mode.Gems;
         var balance = Balance;
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
         if (!_isChallengeReward && balance != null && balance.Value == _balanceAtOpen)
             balance.Value += _amount;
         var start = Game.UI?.hubOverlay?.Transform.Position ?? Vector3.Zero;
-        if (mode == Mode.Gems)
+        if (gems)
             RewardFlights.ReceivedGems(_amount, start, null);
         else
             RewardFlights.ReceivedGold(_amount, start, null);
-        if (info is { } d && (d.dailyGold is { days: <= 0 } || d.dailyGems is { days: <= 0 }))
+        if (d != null && (d.dailyGold is { days: <= 0 } || d.dailyGems is { days: <= 0 }))
             PromptMarketingControl.ShowPrompt(PromptMarketingControl.PromptType.SupplyExpired, true);
     }
 

@@ -28,6 +28,7 @@ public partial class SandboxPopupControl : ObjectControl
     private float _waitLeft;
     private int _shownSecond = -1;
     private Task<string?>? _pending;
+    private bool _granted;
 
     /// <summary>The request posted and not answered yet, for tests.</summary>
     public Task<string?>? pending => _pending;
@@ -63,6 +64,7 @@ public partial class SandboxPopupControl : ObjectControl
         bindings.Click(confirmButton, OnConfirm);
         bindings.Click(closeButton, OnClose);
         _pending = null;
+        _granted = false;
     }
 
     protected override void OnUpdateUI()
@@ -101,6 +103,13 @@ public partial class SandboxPopupControl : ObjectControl
             if (_waitLeft <= 0 && confirmButton != null)
                 confirmButton.interactable = true;
         }
+        // The grant's popup may come on top first: this window closes once it is on top again.
+        if (_granted)
+        {
+            if (Game.UI?.windows?.popup?.current == this)
+                OnClose();
+            return;
+        }
         if (_pending is not { IsCompleted: true } done)
             return;
         _pending = null;
@@ -112,7 +121,9 @@ public partial class SandboxPopupControl : ObjectControl
                 confirmButton.interactable = true;
             return;
         }
-        OnClose();
+        _granted = true;
+        if (Game.UI?.windows?.popup?.current == this)
+            OnClose();
     }
 
     /// <summary>Posts the purchase or the watched video; a second tap while one is on its way does nothing.</summary>

@@ -66,7 +66,8 @@ public class TemplateRegistryTests
             "deckEditorCardControl:DeckEditorCardControl deckEditorCollectionCardControl:DeckEditorCollectionCardControl " +
             "cardReplacementControl:CardReplacementControl cardSelectorPopupControl:CardSelectorPopupControl " +
             "addGoldControl:AddGoldPopupControl goldAddedControl:GoldAddedPopupControl redeemCodeControl:RedeemCodeControl " +
-            "freeGoldPopupControl:FreeGoldPopupControl videoWatchedPopupControl:VideoWatchedPopupControl hubStoreBoxContentControl:HubStoreBoxContentControl" },
+            "freeGoldPopupControl:FreeGoldPopupControl videoWatchedPopupControl:VideoWatchedPopupControl hubStoreBoxContentControl:HubStoreBoxContentControl " +
+            "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +
