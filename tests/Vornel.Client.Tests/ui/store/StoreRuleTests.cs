@@ -329,3 +329,27 @@ public class StoreRuleTests
         Assert.Equal(3, scene.Screen.grid!.ChildCount);
     }
 }
+
+/// <summary>The VIP offer popup: the renewal date of a VIP player and its closing once VIP is bought.</summary>
+[Collection(GlobalState.Name)]
+public class VipPopupTests
+{
+    [Fact]
+    public void A_vip_player_sees_the_renewal_date_and_no_buy_button_and_the_bought_offer_closes_the_popup()
+    {
+        using var w = new HubWorld();
+        var popup = StoreFeaturedVipControl.ShowVipPopup(null)!;
+        w.Step(30);
+        Assert.True(popup.buyButton!.SceneObject.ActiveSelf);
+        w.User.vipRenewAt = new DateTime(2026, 4, 2, 10, 0, 0);
+        w.User.vip.Value = true;
+        Assert.False(popup.buyButton.SceneObject.ActiveSelf);
+        Assert.Contains(new DateTime(2026, 4, 2).ToString(System.Globalization.CultureInfo.CurrentCulture).Split(' ')[0], popup.featureDesc!.text, StringComparison.Ordinal);
+        w.Receive("PurchaseCompletedEvent", """{"purchase":"bundle_vip5_extra"}""");
+        w.Step(30);
+        Assert.Same(popup, w.Ui.Popups.current);
+        w.Receive("PurchaseCompletedEvent", """{"purchase":"gift_vip5"}""");
+        w.Step(30);
+        Assert.True(popup.IsDestroyed);
+    }
+}

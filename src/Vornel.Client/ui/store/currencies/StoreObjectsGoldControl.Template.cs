@@ -55,7 +55,7 @@ public partial class StoreGoldPackageControl
     {
         var cell = root.AddComponent<StoreGoldPackageControl>();
         var fx = UiKit.Centered(root.Transform, "Highlight", UiKit.Center, new Vector2(0, 24), new Vector2(200, 150));
-        UiKit.Icon(fx, UiSprites.Disc(64), Palette.Gold.WithAlpha(0.16f));
+        UiKit.Icon(fx, UiSprites.Disc(64), Palette.Gold.WithAlpha(0.07f));
         cell.fxParent = fx.RectTransform;
         cell.firstFXPresetPos = new Vector3(0, 24, 0);
         cell.secondFXPresetPos = new Vector3(0, 30, 0);

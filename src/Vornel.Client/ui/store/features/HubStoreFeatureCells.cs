@@ -347,12 +347,12 @@ public partial class HubStoreFeatureVipControl : HubStoreFeatureCellControl
         Banner(HubStoreControl.vipImgName);
     }
 
-    /// <summary>A player already VIP buys nothing here.</summary>
+    /// <summary>The VIP offer popup; a player already VIP gets nothing here.</summary>
     public override void OnBuy()
     {
         if (Game.User?.vip.Value == true)
             return;
-        StorePurchases.Buy(Sold);
+        StoreFeaturedVipControl.ShowVipPopup(feature);
     }
 }
 
