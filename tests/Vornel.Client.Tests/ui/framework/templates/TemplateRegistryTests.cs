@@ -47,7 +47,8 @@ public class TemplateRegistryTests
     public static TheoryData<string, string> Filled => new()
     {
         { UITemplates.GLOBAL_REFERENCES, "alertPopupControl:AlertPopupControl loadingScreenControl:LoadingScreenControl figurineEditor:FigurineEditor cheatsControl:CheatsControl debugInfoControl:DebugInfoControl " +
-            "tibbleDiscoveredPopupControl:TibbleDiscoveredPopupControl unavailablePopupControl:UnavailablePopupControl" },
+            "tibbleDiscoveredPopupControl:TibbleDiscoveredPopupControl unavailablePopupControl:UnavailablePopupControl " +
+            "packageContentControl:PackageContentControl" },
         { UITemplates.IN_GAME_REFERENCES, "playControl:PlayControl playCommunicationControl:PlayCommunicationControl missionObjectivesControl:MissionObjectivesControl " +
             "matchEndPopupControl:MatchEndPopupControl inGameUnitInfoControl:InGameUnitInfoControl playOptionsControl:PlayOptionsControl " +
             "concedePopupControl:ConcedePopupControl playUnitStatusControl:PlayUnitStatusControl playBaseStatusControl:PlayBaseStatusControl " +
@@ -57,9 +58,10 @@ public class TemplateRegistryTests
             "newsFeedControl:NewsFeedControl newsDetailsPopupControl:NewsDetailsPopupControl " +
             "hubNotificationControl:HubNotificationControl achievementNotificationControl:AchievementNotificationControl " +
             "allianceRequestNotificationControl:AllianceRequestNotificationControl dailyRewardNotificationControl:DailyRewardNotificationControl " +
-            "revengeNotificationControl:RevengeNotificationControl privacyPolicyControl:PrivacyPolicyControl " +
+            "revengeNotificationControl:RevengeNotificationControl revengeChallengePopupControl:RevengeChallengePopupControl revengeUnavailablePopupControl:RevengeUnavailablePopupControl seasonEndPopupControl:SeasonEndPopupControl privacyPolicyControl:PrivacyPolicyControl " +
             "languageControl:LanguageControl languagePopupControl:LanguagePopupControl " +
-            "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:StandInWindowControl " +
+            "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:ReplayControl replayPopupControl:ReplayPopupControl " +
+            "recordOrStreamControl:RecordOrStreamControl allianceLockedPopupControl:AllianceLockedPopupControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:ChooseFactionControl linkAccountControl:LinkAccountControl " +
             "profileControl:PlayerProfileControl promptMarketingControl:PromptMarketingControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl seasonInfoControl:SeasonInfoControl seasonRewardInfoControl:SeasonRewardInfoControl " +
             "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl " +
@@ -68,7 +70,9 @@ public class TemplateRegistryTests
             "addGoldControl:AddGoldPopupControl goldAddedControl:GoldAddedPopupControl redeemCodeControl:RedeemCodeControl " +
             "freeGoldPopupControl:FreeGoldPopupControl videoWatchedPopupControl:VideoWatchedPopupControl hubStoreBoxContentControl:HubStoreBoxContentControl " +
             "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl " +
-            "storeFeaturedVipControl:StoreFeaturedVipControl storeVipDetailControl:StoreVipDetailControl" },
+            "storeFeaturedVipControl:StoreFeaturedVipControl storeVipDetailControl:StoreVipDetailControl " +
+            "openBoxPopupControl:OpenBoxPopupControl boxReceivedPopupControl:BoxReceivedPopupControl unavailableSlotControl:UnavailableSlotPopupControl " +
+            "unlockSlotPopupControl:UnlockSlotPopupControl strongboxPopupControl:HubStrongboxPopupControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +
