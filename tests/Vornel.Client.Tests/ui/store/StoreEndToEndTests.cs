@@ -49,12 +49,14 @@ public sealed class StoreEndToEndTests
         var detail = Popup<StorePackageDetailControl>(w);
         detail.OnButton();
         w.Until(() => w.Current is BoxOpenState, "the box opening");
-        w.Until(() => BoxOpenScene.Instance?.contents is { } && Game.UI!.windows!.popup!.isIdle, "the box's contents", 60);
-        Assert.Equal("captain", BoxOpenScene.Instance!.data!.boxUid);
-        var boxGold = Math.Max(0, BoxOpenScene.Instance.data.gold);
+        w.Until(() => BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
+        Assert.Equal("captain", BoxOpenScene.Instance!.openPackData!.boxUid);
+        var boxGold = Math.Max(0, BoxOpenScene.Instance.openPackData.gold);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
+        var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
+        w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
         w.H.Step(10);
-        w.Click(BoxOpenScene.Instance.contents!.doneButton!);
+        w.Click(summary.continueButton!);
         w.Until(() => w.Current is HubState && (w.Hub?.CurrentScreen as HubStoreControl)?.sectionMachine?.Screen is HubStorePacksControl, "back on the packs", 60);
         Assert.Equal(1000 - 250 + boxGold, user.gold.Value);
 

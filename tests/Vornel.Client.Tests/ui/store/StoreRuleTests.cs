@@ -338,6 +338,7 @@ public class VipPopupTests
     public void A_vip_player_sees_the_renewal_date_and_no_buy_button_and_the_bought_offer_closes_the_popup()
     {
         using var w = new HubWorld();
+        w.Text(("vip_renew_info", "{0} {1}"));
         var popup = StoreFeaturedVipControl.ShowVipPopup(null)!;
         w.Step(30);
         Assert.True(popup.buyButton!.SceneObject.ActiveSelf);
