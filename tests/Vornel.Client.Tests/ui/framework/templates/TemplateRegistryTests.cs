@@ -71,6 +71,10 @@ public class TemplateRegistryTests
             "freeGoldPopupControl:FreeGoldPopupControl videoWatchedPopupControl:VideoWatchedPopupControl hubStoreBoxContentControl:HubStoreBoxContentControl " +
             "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl " +
             "storeFeaturedVipControl:StoreFeaturedVipControl storeVipDetailControl:StoreVipDetailControl " +
+            "allianceSearchInfosControl:AllianceSearchInfosControl allianceLeavePopupControl:AllianceLeavePopupControl " +
+            "allianceEmblemSelectionControl:AllianceEmblemSelectionControl allianceEditControl:AllianceEditControl " +
+            "joinAlliancePopupControl:AllianceJoinPopupControl leaveAndJoinAlliancePopupControl:AllianceLeaveAndJoinPopupControl " +
+            "allianceBattleControl:AllianceBattleControl allianceRequestSelectionControl:AllianceRequestSelectionControl " +
             "openBoxPopupControl:OpenBoxPopupControl boxReceivedPopupControl:BoxReceivedPopupControl unavailableSlotControl:UnavailableSlotPopupControl " +
             "unlockSlotPopupControl:UnlockSlotPopupControl strongboxPopupControl:HubStrongboxPopupControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
