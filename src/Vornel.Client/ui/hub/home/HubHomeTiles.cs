@@ -93,22 +93,31 @@ public class HubHomePvpControl : HubHomeFocusTileControl
 /// <summary>The campaign tile: a tap asks for the campaign tab.</summary>
 public class HubHomePveControl : HubHomeFocusTileControl
 {
-    protected override void OnClick() => Focus(HubControl.Tab.Pve);
-}
+    public Engine.UI.Image? mapImage;
+    public Engine.UI.Image? characterImage;
+    public LayeredTextControl? description;
 
-/// <summary>The current event or challenge.</summary>
-public class HubHomeEventControl : HubHomeTileControl
-{
+    protected override void OnClick() => Focus(HubControl.Tab.Pve);
 }
 
 /// <summary>The daily goals.</summary>
 public class HubHomeDailyControl : HubHomeTileControl
 {
+    public Engine.UI.Image? image;
+    public Engine.SceneObject? achievementContent;
+    public Engine.SceneObject? dailyContent;
+    public Engine.UI.Text.TextLabel? dailyTimerText;
+    public Engine.UI.Image? alertIcon;
 }
 
 /// <summary>The free packs to collect, or the countdown to the next.</summary>
 public class HubHomeFreeControl : HubHomeTileControl
 {
+    public Engine.SceneObject[] freePacksRects = [];
+    public Engine.UI.Image[] freePackImgs = [];
+    public LayeredTextControl? freePackTimer;
+    public Engine.Rendering.Material? desaturate;
+    public Engine.UI.Image? vipTag;
 }
 
 /// <summary>The rewarded-video tile, in the free packs' place while none is to collect: it opens the free-gems popup.</summary>
