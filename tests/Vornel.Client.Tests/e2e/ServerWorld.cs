@@ -81,7 +81,8 @@ public sealed class ServerWorld : IAsyncDisposable
         }
     }
 
-    private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl;
+    private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl
+        or EventPopupControl;
 
     private static void Dismiss()
     {
@@ -97,6 +98,9 @@ public sealed class ServerWorld : IAsyncDisposable
                 break;
             case UnlockPopupControl unlock:
                 unlock.OnContinue();
+                break;
+            case EventPopupControl liveEvent:
+                liveEvent.OnContinue();
                 break;
         }
     }

@@ -87,18 +87,44 @@ public class DailyRewardNotificationControl : HubNotificationItem
     }
 }
 
-/// <summary>An achievement was completed.</summary>
+/// <summary>An achievement was completed: the tier's name and icon, and its progress.</summary>
 public class AchievementNotificationControl : HubNotificationItem
 {
     public const string TemplatePath = "UI/Prefabs/Hub/AchievementNotificationControl.prefab";
 
+    public MinValueSlider? progressSlider;
+
+    public AchievementData? achData => data as AchievementData;
+
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.achievementNotificationControl))]
-    private static void Template(SceneObject root) => Build<AchievementNotificationControl>(root, Palette.Play);
+    private static void Template(SceneObject root)
+    {
+        Build<AchievementNotificationControl>(root, Palette.Play);
+        var item = root.GetComponent<AchievementNotificationControl>()!;
+        item.progressSlider = UiKit.Bar(root.Transform, "Progress", UiKit.BottomLeft, new Vector2(186, 23), new Vector2(200, 14), Palette.Groove,
+            Palette.Play);
+        item.detail!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(300, 8);
+        item.detail.SceneObject.RectTransform.SizeDelta = new Vector2(200, 30);
+    }
 
     protected override void OnUpdateUI()
     {
-        if (data is AchievementData achievement)
-            Show(Text("achievement_completed", "Achievement completed"), Text((achievement.uid ?? "") + "_name", achievement.uid ?? ""));
+        if (achData is not { } a)
+            return;
+        var p = a.Progress;
+        long t = a.Threshold;
+        if (progressSlider != null)
+        {
+            progressSlider.maxValue = t;
+            progressSlider.value = p;
+        }
+        Show(HubText.Escape(AchievementDailyGoalControl.TierName(a)),
+            p < t ? p.ToString(CultureInfo.InvariantCulture) + "/" + t.ToString(CultureInfo.InvariantCulture) : Text("upgrade_completed_deck_editor", "Completed"));
+        if (icon != null)
+        {
+            icon.Color = Color.White;
+            UI.GetSpriteAsync(AchievementDailyGoalControl.Icon(a), UI.SpriteCategory.Icon, icon);
+        }
     }
 }
 
