@@ -82,7 +82,7 @@ public sealed class ServerWorld : IAsyncDisposable
     }
 
     private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl
-        or EventPopupControl;
+        or EventPopupControl or DailyRewardPopupControl;
 
     private static void Dismiss()
     {
@@ -102,6 +102,9 @@ public sealed class ServerWorld : IAsyncDisposable
             case EventPopupControl liveEvent:
                 liveEvent.OnContinue();
                 break;
+            case DailyRewardPopupControl daily:
+                daily.OnExit();
+                break;
         }
     }
 
@@ -112,7 +115,8 @@ public sealed class ServerWorld : IAsyncDisposable
         if (DismissAnnouncements)
         {
             var calm = 0;
-            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 3, "the hub's announcements tapped away");
+            // The hub opens the next one a few frames after the last closed: the calm lasts a little longer.
+            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 10, "the hub's announcements tapped away");
         }
         var centre = target.SceneObject.RectTransform!.ScreenRect().Center;
         H.Backend.SetMouse(centre);

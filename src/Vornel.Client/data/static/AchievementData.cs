@@ -63,8 +63,7 @@ public class AchievementData : JsonData
             if (family == "league")
             {
                 long threshold = LenientInt(Get("threshold"));
-                // A tier without a threshold has no progress, rather than dividing by zero.
-                return threshold == 0 ? 0 : (profile?.GetStat("league") ?? 0) / threshold;
+                return (profile?.GetStat("league") ?? 0) / threshold;
             }
             foreach (var name in StatFamilies)
                 if (name == family)

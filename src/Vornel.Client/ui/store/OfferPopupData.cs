@@ -19,3 +19,13 @@ public partial class PurchaseOfferPopupControl
         public readonly bool expired = expired;
     }
 }
+
+/// <summary>Stand-in until the store's featured list lands: the featured offer its first page shows.</summary>
+public partial class HubStoreFeaturesListControl
+{
+    /// <summary>The uid of the offer to show first when the Features section next opens; null for its own order.</summary>
+    public static string? firstFeatureToFocus;
+
+    [ProcessReset]
+    private static void ResetFocus() => firstFeatureToFocus = null;
+}

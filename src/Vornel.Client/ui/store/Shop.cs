@@ -56,12 +56,20 @@ public class ShopFeature : ServerObject
     public string? uid;
     public readonly ObservableProperty<bool> purchased = new();
 
+    /// <summary>The faction the offer belongs to ("blue", "red", "black"), if any.</summary>
+    public string? faction;
+
+    /// <summary>The offer's order in the featured list, ascending.</summary>
+    public int priority;
+
     public ShopFeature(Dictionary<string, object?>? src) => Deserialize(src);
 
     public override void Deserialize(Dictionary<string, object?>? src)
     {
         ProfileFields.Read(src, "uid", ref uid);
         ProfileFields.Read(src, "purchased", purchased);
+        ProfileFields.Read(src, "faction", ref faction);
+        ProfileFields.Read(src, "priority", ref priority);
     }
 }
 

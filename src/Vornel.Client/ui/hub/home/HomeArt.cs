@@ -10,7 +10,8 @@ public static class HomeArt
         c.Fill(Ring(0, 0, 0.86f, 0.1f), Color.White));
 
     public static Sprite Check => UiSprites.Painted("home:check", "home_check", 64, static c =>
-        c.Fill(Polygon((-0.75f, 0.05f), (-0.5f, 0.3f), (-0.2f, 0f), (0.5f, 0.7f), (0.75f, 0.45f), (-0.2f, -0.5f)), Color.White));
+        c.Fill(Union(Moved(Rotated(RoundBox(0, 0, 0.26f, 0.12f, 0.1f), -MathF.PI / 4), -0.36f, -0.02f),
+            Moved(Rotated(RoundBox(0, 0, 0.55f, 0.12f, 0.1f), MathF.PI / 4), 0.18f, 0.12f)), Color.White));
 
     public static Sprite Cross => UiSprites.Painted("home:cross", "home_cross", 64, static c =>
         c.Fill(Union(Rotated(RoundBox(0, 0, 0.75f, 0.14f, 0.08f), MathF.PI / 4), Rotated(RoundBox(0, 0, 0.75f, 0.14f, 0.08f), -MathF.PI / 4)),

@@ -81,7 +81,8 @@ public class GoalsPopupTests : System.IDisposable
     public void A_tier_without_threshold_sorts_as_nothing_done()
     {
         var data = new AchievementData(Json.DeserializeObject("{\"uid\":\"odd01\",\"family\":\"league\",\"level\":1,\"threshold\":0}"), Game.Data);
-        Assert.Equal(0, data.Progress);
+        Assert.Equal(0, AchievementsDailyGoalsControl.Progress(data));
+        Assert.Equal(0f, AchievementsDailyGoalsControl.Ratio(data));
         Assert.Equal(0f, AchievementsDailyGoalsControl.Ratio(new AchievementData(Json.DeserializeObject("{\"uid\":\"x01\",\"family\":\"bl_wins\",\"threshold\":0}"), Game.Data)));
     }
 }

@@ -164,7 +164,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
             return;
         }
         var a = achData!;
-        var p = a.Progress;
+        var p = AchievementsDailyGoalsControl.Progress(a);
         var t = (long)a.Threshold;
         Show(claimButton, true);
         if (!claimed && p < t)

@@ -92,7 +92,20 @@ public partial class AchievementsDailyGoalsControl : Control
     public void OnDailyGoalsChange(ObservableListChangeType type, int index) => UpdateDailyGoals();
 
     /// <summary>A ratio that sorts: a tier without a threshold counts 0.</summary>
-    public static float Ratio(AchievementData a) => a.Threshold <= 0 ? 0 : (float)a.Progress / a.Threshold;
+    public static float Ratio(AchievementData a) => a.Threshold <= 0 ? 0 : (float)Progress(a) / a.Threshold;
+
+    /// <summary>The tier's progress; 0 for a league tier whose table row has no threshold to divide by.</summary>
+    public static long Progress(AchievementData a)
+    {
+        try
+        {
+            return a.Progress;
+        }
+        catch (DivideByZeroException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>The tier id "{family}_{level}" with the level in two digits, as older profiles name a tier.</summary>
     public static string TierId(AchievementData a) =>
@@ -160,7 +173,7 @@ public partial class AchievementsDailyGoalsControl : Control
         var rows = new List<AchievementDailyGoalControl.Data>();
         foreach (var record in candidates)
             rows.Add(new AchievementDailyGoalControl.Data { achData = record });
-        achievementTabAlertIcon?.SceneObject.SetActive(candidates.Count > 0 && candidates[0].Progress >= candidates[0].Threshold);
+        achievementTabAlertIcon?.SceneObject.SetActive(candidates.Count > 0 && Progress(candidates[0]) >= candidates[0].Threshold);
         foreach (var uid in claimedUids)
             if (First(data.achievements, uid) is { } record && record.GetNext() == null)
                 rows.Add(new AchievementDailyGoalControl.Data { achData = record, claimed = true });
