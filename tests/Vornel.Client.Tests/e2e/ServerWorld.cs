@@ -132,6 +132,14 @@ public sealed class ServerWorld : IAsyncDisposable
     {
         Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
             "the hub with its tab");
+        // A level-1 player past the tutorials is lifted to level 2 once the hub's first announcements are through;
+        // its own announcement would otherwise come in the middle of a later click.
+        if (DismissAnnouncements && Game.User is { level.Value: 1 } && Game.NewUserStep > Game.LastTutoStep)
+        {
+            Until(() => Game.User.level.Value >= 2, "the server's lift to level 2");
+            var calm = 0;
+            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 10, "the lift's announcement tapped away");
+        }
         return Hub!;
     }
 

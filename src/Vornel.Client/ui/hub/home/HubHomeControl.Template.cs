@@ -31,7 +31,7 @@ public partial class HubHomeControl
         upper.RectTransform!.OffsetMin = new Vector2(0, SLOTS_CLEARANCE - 16);
         var home = root.AddComponent<HubHomeControl>();
 
-        home.featureButton = Tile<HubHomeFeatureControl>(stage, "FeatureButton", 0, 0, 0.42f, 1, Palette.Panel, "tab_store", 34, HubArt.Star);
+        home.featureButton = Feature(stage);
         home.pvpButton = Tile<HubHomePvpControl>(upper, "PvpButton", 0.42f, 0.45f, 0.71f, 1, Palette.Play, "quickmatch", 32, HubArt.TabIcon(HubControl.Tab.Pvp));
         home.pvpButton.description = Caption(home.pvpButton.SceneObject, 20, Palette.DarkText);
         home.pveButton = Pve(upper);
@@ -57,6 +57,53 @@ public partial class HubHomeControl
         obj.RectTransform!.AnchorMin = new Vector2(0, 0.04f);
         obj.RectTransform.AnchorMax = new Vector2(1, 0.17f);
         return UiKit.Layered(obj, "", fontSize, color);
+    }
+
+    // The carousel: the slide's picture over its title and description, a line per slide along the foot.
+    private static HubHomeFeatureControl Feature(SceneObject stage)
+    {
+        var obj = Place(stage, "FeatureButton", 0, 0, 0.42f, 1);
+        var image = UiKit.Flat(obj, Palette.Panel);
+        image.Sprite = HubArt.Tile("home", Color.White);
+        image.Mode = ImageMode.Sliced;
+        obj.AddComponent<Engine.UI.Button>();
+        var tile = obj.AddComponent<HubHomeFeatureControl>();
+        var frame = UiKit.Fill(obj.Transform, "Picture");
+        frame.RectTransform!.AnchorMin = new Vector2(0, 0.36f);
+        frame.RectTransform.OffsetMin = new Vector2(14, 0);
+        frame.RectTransform.OffsetMax = new Vector2(-14, -14);
+        UiKit.Panel(frame, Palette.PanelDark);
+        tile.featureImg = UiKit.Icon(UiKit.Inset(frame.Transform, "FeatureImg", 24), HubArt.TabIcon(HubControl.Tab.Store));
+        var news = UiKit.Fill(frame.Transform, "NewsImage").AddComponent<RawImage>();
+        news.RaycastTarget = false;
+        news.SceneObject.SetActive(false);
+        tile.newsImage = news;
+        var titleObj = UiKit.Fill(obj.Transform, "Title");
+        titleObj.RectTransform!.AnchorMin = new Vector2(0, 0.25f);
+        titleObj.RectTransform.AnchorMax = new Vector2(1, 0.35f);
+        titleObj.RectTransform.OffsetMin = new Vector2(14, 0);
+        titleObj.RectTransform.OffsetMax = new Vector2(-14, 0);
+        tile.title = UiKit.Layered(titleObj, "", 26, Palette.Gold, TextAlignment.MiddleLeft);
+        var descObj = UiKit.Fill(obj.Transform, "Description");
+        descObj.RectTransform!.AnchorMin = new Vector2(0, 0.07f);
+        descObj.RectTransform.AnchorMax = new Vector2(1, 0.25f);
+        descObj.RectTransform.OffsetMin = new Vector2(14, 0);
+        descObj.RectTransform.OffsetMax = new Vector2(-14, 0);
+        tile.description = UiKit.Text(descObj, "", 20, Palette.Text, TextAlignment.TopLeft, rich: true);
+        tile.description.enableWordWrapping = true;
+        for (var i = 0; i < 3; i++)
+        {
+            var line = UiKit.At(obj.Transform, "Line" + i, UiKit.Bottom, new Vector2((i - 1) * 74, 16), new Vector2(64, 8), UiKit.Center);
+            tile.lines.Add(UiKit.Panel(line, Palette.Groove));
+            var bar = UiKit.Bar(line.Transform, "Progress", UiKit.Center, Vector2.Zero, new Vector2(64, 8), Palette.Groove, Palette.Gold);
+            tile.lineSliders.Add(bar.slider!);
+            line.SetActive(false);
+        }
+        var button = obj.AddComponent<ButtonController>();
+        button.mainImage = image;
+        button.buttonLayerdText = tile.title;
+        tile.button = button;
+        return tile;
     }
 
     private static HubHomePveControl Pve(SceneObject upper)

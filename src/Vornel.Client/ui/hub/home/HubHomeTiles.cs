@@ -32,12 +32,6 @@ public abstract class HubHomeFocusTileControl : HubHomeTileControl
     protected void Focus(HubControl.Tab tab) => Utils.Fire(onFocus, tab);
 }
 
-/// <summary>The featured carousel: a tap asks for the store.</summary>
-public class HubHomeFeatureControl : HubHomeFocusTileControl
-{
-    protected override void OnClick() => Focus(HubControl.Tab.Store);
-}
-
 /// <summary>The quick-match tile: one tap searches a ranked match with the PvP tab's stored settings.</summary>
 public class HubHomePvpControl : HubHomeFocusTileControl
 {

@@ -125,6 +125,8 @@ public class HubHomeTests() : ScreenScene<HubHomeControl>(HubHomeControl.Templat
     {
         var asked = new List<HubControl.Tab>();
         Screen.onFocus += asked.Add;
+        // The carousel's first slide an offer of the shop, which the store shows.
+        World!.User.shop.features.Add(new ShopFeature(new Dictionary<string, object?> { ["uid"] = "rare", ["priority"] = 1L }));
         AddStep("the campaign tile", () => Screen.pveButton!.button!.onClick.Invoke())
             .AddStep("the carousel", () => Screen.featureButton!.button!.onClick.Invoke())
             .AddAssert("both asked", () => asked.SequenceEqual([HubControl.Tab.Pve, HubControl.Tab.Store]))
