@@ -75,7 +75,7 @@ public class HubWindowTests
                 Near($"overlay strip at {x}", Palette.Strip, At(image, x, 40), failures);
             // The home tab's tiles in its host: quick match over the campaign's story tile, in the middle column.
             Near("quick-match tile", Palette.Play, At(image, 580, 130), failures);
-            Near("story tile", Palette.BlueBackground, At(image, 580, 400), failures);
+            Near("story tile", Palette.BlueBackground, At(image, 820, 450), failures);
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
         finally
