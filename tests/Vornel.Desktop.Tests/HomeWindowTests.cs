@@ -101,9 +101,11 @@ public sealed class HomeWindowTests : IAsyncLifetime
             failures.Add($"the news picture shows {colours.Count} colours");
         // A full free-pack slot is in colour, an empty one greyed.
         var (full, empty) = (At(home, (int)driver.fullSlot.X, (int)driver.fullSlot.Y), At(home, (int)driver.emptySlot.X, (int)driver.emptySlot.Y));
-        if (full.R - full.G < 60 || Math.Abs(empty.R - empty.G) > 30)
+        static bool Grey(Color32 c) => Math.Abs(c.R - c.G) <= 30 && Math.Abs(c.G - c.B) <= 30;
+        if (Grey(full) || !Grey(empty))
             failures.Add($"free-pack slots: full {full}, empty {empty}");
-        Near("goals badge", Palette.Danger, At(home, (int)driver.badge.X, (int)driver.badge.Y), failures, 80);
+        // The badge's red disc, beside its white mark.
+        Near("goals badge", Palette.Danger, At(home, (int)driver.badge.X - 11, (int)driver.badge.Y), failures, 80);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -165,7 +167,9 @@ public sealed class HomeWindowTests : IAsyncLifetime
             _waited = 0;
             if (++_tries <= TRIES)
                 return true;
-            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times";
+            var f = Home?.featureButton;
+            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times; news {NewsFeedData.NewsDatas.Count} " +
+                $"read {NewsFeedData.HasReadNews} from \"{Game.GlobalProperties?.DownloadAddress}\"; slides [{string.Join(",", f?.Slides.Select(x => x.identifier) ?? [])}] at {f?.CurrentIndex}";
             _quitIn = 2;
             return false;
         }
@@ -227,25 +231,35 @@ public sealed class HomeWindowTests : IAsyncLifetime
                     Done("daily", "daily.png");
                     _next = () => _xdo.Click(At(calendar.exitButton!));
                     break;
-                case "daily" when Settled(Clear && NewsPicture):
+                case "daily":
+                    if (!Settled(Clear && Home?.featureButton is { Slides.Count: > 0 }))
+                    {
+                        if (Overdue())
+                            _xdo.Click(At(Tab(HubControl.Tab.Home)));
+                        break;
+                    }
                     var homeTab = Home!;
-                    var raw = homeTab.featureButton!.newsImage!;
-                    var r = ((RectTransform)raw.Transform).ScreenRect(CameraOf(raw));
-                    picture = new Rect(r.XMin, Screen.Height - r.YMax, r.Width, r.Height);
-                    var free = homeTab.freeButton!;
-                    fullSlot = Point(free.freePackImgs[0]);
-                    emptySlot = Point(free.freePackImgs[1]);
-                    badge = Point(homeTab.dailyButton!.alertIcon!);
-                    Done("home", "home.png");
-                    _next = () => _xdo.Click(At(homeTab.pvpButton!.button!));
-                    break;
-                case "daily" when Settled(Clear && Home?.featureButton is { } f && f.Slides.Count > 0 && f.Slides[f.CurrentIndex].newsData is not NewsImage):
-                    // The carousel drew another news item: another tab and back, and it draws again.
-                    _xdo.Click(At(Tab(HubControl.Tab.Pvp))).Click(At(Tab(HubControl.Tab.Home)));
-                    _settled = 0;
-                    break;
-                case "daily" when Overdue():
-                    _xdo.Click(At(Tab(HubControl.Tab.Home)));
+                    var feature = homeTab.featureButton!;
+                    if (NewsPicture)
+                    {
+                        var raw = feature.newsImage!;
+                        var r = ((RectTransform)raw.Transform).ScreenRect(CameraOf(raw));
+                        picture = new Rect(r.XMin, Screen.Height - r.YMax, r.Width, r.Height);
+                        var free = homeTab.freeButton!;
+                        fullSlot = Point(free.freePackImgs[0]);
+                        emptySlot = Point(free.freePackImgs[1]);
+                        badge = Point(homeTab.dailyButton!.alertIcon!);
+                        Done("home", "home.png");
+                        _next = () => _xdo.Click(At(homeTab.pvpButton!.button!));
+                    }
+                    else if (feature.Slides[feature.CurrentIndex].newsData is { } news && news is not NewsImage)
+                    {
+                        // The carousel drew another news item: another tab and back, and it draws again.
+                        _xdo.Click(At(Tab(HubControl.Tab.Pvp))).Click(At(Tab(HubControl.Tab.Home)));
+                        _settled = 0;
+                    }
+                    else if (Overdue())
+                        _xdo.Click(At(Tab(HubControl.Tab.Home)));
                     break;
                 case "home" when Overdue() && Home is { } h:
                     _xdo.Click(At(h.pvpButton!.button!));
