@@ -110,7 +110,7 @@ public partial class HubHomeControl
     {
         var obj = Place(upper, "PveButton", 0.42f, 0, 0.71f, 0.45f);
         var map = UiKit.Fill(obj.Transform, "MapImage").AddComponent<Image>();
-        map.Color = new Color(1, 1, 1, 0.55f);
+        map.Color = new Color(0.6f, 0.75f, 1f, 0.5f);
         map.RaycastTarget = false;
         map.Enabled = false;
         var (button, title) = Face(obj, Palette.BlueBackground.WithAlpha(0.88f), 26, HubArt.TabIcon(HubControl.Tab.Pve), row: true);
