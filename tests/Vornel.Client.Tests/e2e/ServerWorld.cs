@@ -147,9 +147,12 @@ public sealed class ServerWorld : IAsyncDisposable
         // its own announcement would otherwise come in the middle of a later click.
         if (DismissAnnouncements && Game.User is { level.Value: 1 } && Game.NewUserStep > Game.LastTutoStep)
         {
-            Until(() => Game.User.level.Value >= 2, "the server's lift to level 2");
+            // A popup the test itself answers (a season's end, say) holds the lift back: the test goes on with it.
+            Until(() => Game.User.level.Value >= 2 || Game.UI?.windows?.popup?.current is { } other && !Announcement(),
+                "the server's lift to level 2");
             var calm = 0;
-            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 10, "the lift's announcement tapped away");
+            if (Game.User.level.Value >= 2)
+                Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 10, "the lift's announcement tapped away");
         }
         return Hub!;
     }

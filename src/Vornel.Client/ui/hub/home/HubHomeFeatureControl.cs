@@ -41,6 +41,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     private bool _hasNewsToShow;
     private readonly string _defaultShopImg = Game.IsChinaZorv ? "img_Shop_Default_Button_china" : "img_Shop_Default_Button";
     private SliderTweener? _sliderTweener;
+    private readonly List<SliderTweener> _tweeners = new();
     private NewsData? _currentNewsData;
     private NewsImage? _waitingPicture;
     private readonly List<NewsData> _newsDatas = new();
@@ -247,7 +248,11 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         _sliderTweener = null;
         if (_currentIndex < lineSliders.Count)
         {
-            _sliderTweener = new SliderTweener(lineSliders[_currentIndex], 0);
+            // One tweener per line, made once and restarted at each turn.
+            while (_tweeners.Count <= _currentIndex)
+                _tweeners.Add(new SliderTweener(lineSliders[_tweeners.Count], 0));
+            _sliderTweener = _tweeners[_currentIndex];
+            _sliderTweener.Init(0);
             _sliderTweener.TweenTo(1, TURN_SECONDS, TweenerEasing.Linear);
         }
     }
