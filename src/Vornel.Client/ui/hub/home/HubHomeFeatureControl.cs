@@ -402,7 +402,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         }
         if (!slide.isNews)
         {
-            HubStoreFeaturesListControl.firstFeatureToFocus = slide.shopFeature?.uid;
+            HubStoreFeaturesListControl.firstFeatureToFocus = slide.shopFeature?.uid ?? "";
             Focus(HubControl.Tab.Store);
             return;
         }
