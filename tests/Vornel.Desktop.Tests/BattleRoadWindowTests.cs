@@ -323,6 +323,8 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             PrivacyPolicyControl policy => policy.acceptButton,
             LevelUpPopupControl levelUp => levelUp.continueButton,
             UnlockPopupControl unlock => unlock.continueButton,
+            EventPopupControl liveEvent => liveEvent.continueButton,
+            DailyRewardPopupControl daily => daily.exitButton,
             _ => null,
         };
 
