@@ -37,10 +37,14 @@ public sealed class HubEndToEndTests
         Assert.StartsWith("Ada#", Game.User!.name);
         Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
         Assert.IsType<HubHomeControl>(hub.CurrentScreen);
-        // The menu tutorials have nothing to teach here; the mission's waits for level 2, which the server grants.
-        w.Until(() => Game.NewUserStep == TutorialStep.UpgradeCard, "the menu tutorials up to the upgrade");
-        Assert.Equal((2, 2L), (Game.User.level.Value, (long)w.Profile!["level"]!));
-        w.Until(() => Game.UI.hubOverlay?.playername?.levelText?.text == "2", "the overlay's level 2");
+        // The account lesson starts at once: its line, the settings, their connect button, a last line.
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialAccountLink, "the account lesson");
+        w.TapLine("the account lesson's first line");
+        w.Press("HubSettingsButton");
+        w.Press("SettingsConnectButton");
+        w.TapLine("the account lesson's last line");
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is not TutorialAccountLink, "the account lesson's end");
+        Assert.Equal(TutorialStep.OpenPack, Game.NewUserStep);
     }
 
     [Fact]

@@ -119,6 +119,29 @@ public sealed class ServerWorld : IAsyncDisposable
         H.Step();
     }
 
+    /// <summary>The player taps the screen's middle to go on from a tutorial's line.</summary>
+    public void TapLine(string what)
+    {
+        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick, what);
+        H.Step(3);
+        var size = new System.Numerics.Vector2(Screen.Width, Screen.Height);
+        H.Backend.SetMouse(size * 0.5f);
+        H.Step();
+        H.Backend.SetMouseButton(0, true);
+        H.Step(4);
+        H.Backend.SetMouseButton(0, false);
+        H.Step();
+        Until(() => !TutorialSequenceHelper.Instance.IsWaitingForClick, what + " tapped");
+    }
+
+    /// <summary>The player presses the element a tutorial points at, once it is registered and settled.</summary>
+    public void Press(string name)
+    {
+        Until(() => TutorialUIObject.GetUiObject(name) is { } e && e.SceneObject.ActiveInHierarchy, "the element " + name);
+        H.Step(30);
+        Click(TutorialUIObject.GetUiObject(name)!);
+    }
+
     /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
     public HubControl UntilHub()
     {

@@ -275,6 +275,9 @@ public sealed class TutorialSequenceHelper
         UnBlockAll();
     }
 
+    /// <summary>Whether a tap is awaited.</summary>
+    public bool IsWaitingForClick => _onClickCB != null;
+
     public void OnClicked()
     {
         var callback = _onClickCB;

@@ -3,9 +3,8 @@ using Vornel.Sim;
 namespace Vornel;
 
 /// <summary>
-/// What the ten tutorials do until their lessons are written: a battle tutorial's battle counts as won (the
-/// opponent gives up once the warm-up is over, and a won battle moves the step on, as the real ones do); a hub
-/// tutorial has nothing to teach and moves the step on at once.
+/// What the battle tutorials do until their lessons are written: the battle counts as won (the opponent gives up
+/// once the warm-up is over, and a won battle moves the step on, as the real ones do).
 /// </summary>
 internal static class TutorialStandIns
 {
@@ -19,13 +18,6 @@ internal static class TutorialStandIns
             yield return Sequence.Status.Running;
         if (tutorial.winningTeam == Team.TeamId.TeamA)
             Game.NewUserStep += 1;
-        yield return Sequence.Status.Stop;
-    }
-
-    public static IEnumerable<Sequence.Status> Lesson(TutorialStep step)
-    {
-        if (Game.NewUserStep == step)
-            Game.NewUserStep = step + 1;
         yield return Sequence.Status.Stop;
     }
 }

@@ -18,5 +18,7 @@ public partial class BoxContentsControl
         control.list = UiKit.Layered(UiKit.Centered(root.Transform, "List", UiKit.Center, new Vector2(0, 10), new Vector2(500, 280)),
             "", 24, Palette.Text);
         control.doneButton = UiKit.Button(root.Transform, "Done", UiKit.Bottom, new Vector2(0, 56), new Vector2(220, 64), Palette.Play, "OK");
+        TutorialUIObject.Register(root, "PackageContent");
+        TutorialUIObject.Register(control.doneButton, "Continue");
     }
 }

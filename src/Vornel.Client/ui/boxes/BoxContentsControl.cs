@@ -18,6 +18,9 @@ public partial class BoxContentsControl : ObjectControl
         bindings.Click(doneButton, Done);
     }
 
+    /// <summary>Shows or hides the done button (the box lesson shows it once its line is read).</summary>
+    public void ShowContinueButton(bool show) => doneButton?.SceneObject.SetActive(show);
+
     private void Done()
     {
         if (doneButton != null)

@@ -27,6 +27,7 @@ public partial class HubHomeControl
         map.RectTransform.AnchorMax = new Vector2(1, 0.16f);
         home.pvpButton.description = UiKit.Layered(map, "", 22, Palette.DarkText);
         home.pveButton = Tile<HubHomePveControl>(stage, "PveButton", 0.42f, 0, 0.71f, 0.45f, Palette.BlueBackground, "story", 30, HubArt.TabIcon(HubControl.Tab.Pve));
+        TutorialUIObject.Register(home.pveButton.button!, "HomePveButton");
         home.eventButton = Tile<HubHomeEventControl>(stage, "EventButton", 0.71f, 0.66f, 1, 1, Palette.Epic.WithAlpha(0.85f), "challenge", 26, HubArt.Token);
         home.dailyButton = Tile<HubHomeDailyControl>(stage, "DailyButton", 0.71f, 0.33f, 1, 0.66f, Palette.RedBackground, "your_goals", 26, HubArt.Star);
         home.freeButton = Tile<HubHomeFreeControl>(stage, "FreeButton", 0.71f, 0, 1, 0.33f, Palette.PanelDark, "free", 26, HubArt.Gem);
