@@ -214,6 +214,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         private int _settled;
         private int _quitIn = -1;
         private int _stale;
+        private int _retyped;
         private Action? _next;
 
         private static State? Current => Game.machine?.GetCurrentState();
@@ -307,6 +308,15 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                 case "refused" when Settled(Popup is TutorialNameInputControl):
                 {
                     var naming = (TutorialNameInputControl)Popup!;
+                    // A loaded machine may lose a key or the click into the field: the short name is typed again
+                    // (still too short, so nothing is sent) before its refusal is judged.
+                    if (naming.CleanedName != "ab" && naming.CleanedName.Length < 3 && ++_retyped <= 5)
+                    {
+                        _settled = 0;
+                        _xdo.Click(At(naming.input!) + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace", "BackSpace")
+                            .Type("ab").Click(At(naming.confirmButton!));
+                        break;
+                    }
                     refusal = naming.CleanedName != "ab" ? $"the field holds \"{naming.CleanedName}\", not the typed \"ab\""
                         : Current is not NewUserState ? $"the short name left the name entry for {Current?.GetType().Name}"
                         : server.Context.Store.FindByIdentity("DeviceIdentifier", deviceId) != null ? "the short name was sent: an account exists"

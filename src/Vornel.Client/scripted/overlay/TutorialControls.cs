@@ -15,7 +15,7 @@ public class TutorialControls : Control
     public TutorialZoomInfoControl? tutorialZoomInfoTemplate;
     public TutorialGroundTargetControl? tutorialGroundTargetTemplate;
     public TutorialNameInputControl? tutorialPopupControl;
-    public Control? skipAndLinkControl;
+    public SkipAndLinkAccountControl? skipAndLinkControl;
     public TutorialOverlayControl? tutorialOverlayControl;
     public Control? tutorialFactionInfo;
 
@@ -113,6 +113,7 @@ public class TutorialOverlayControl : Control
             TutorialInputBlockerControl => clickCatcherContent,
             TutorialZoomInfoControl => zoomInfoBoxContent,
             TutorialInfoControl => infoBoxContent,
+            SkipAndLinkAccountControl => linkAccountContent,
             _ => content,
         };
         control.SetParent(container ?? rectTransform);

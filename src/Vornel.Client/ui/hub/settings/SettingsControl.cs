@@ -222,19 +222,9 @@ public partial class SettingsControl : Control
         Game.IsAPOverflowEnabled = toggle.isToggled;
     }
 
-    public void OnClickAPOverflowInfo()
-    {
-        if (_apOverflowInfoControl is { IsDestroyed: false } bubble)
-        {
-            bubble.SceneObject.SetActive(!bubble.SceneObject.ActiveSelf);
-            return;
-        }
-        if (Game.UI?.references?.infoBubbleControl is not InfoBubbleControl template || apOverflowInfoButton == null)
-            return;
-        _apOverflowInfoControl = Clone(template);
-        _apOverflowInfoControl.SetParent(apOverflowInfoButton.Transform);
-        _apOverflowInfoControl.SetData("ap_overflow", "ap_overflow_description", true);
-    }
+    public void OnClickAPOverflowInfo() =>
+        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, Game.UI?.references?.infoBubbleControl as InfoBubbleControl,
+            apOverflowInfoButton?.Transform, "ap_overflow", "ap_overflow_description", true);
 
     // ---- volumes and quality
 

@@ -94,6 +94,24 @@ public class InfoBubbleControl : Control
     private readonly Vector2 _rightPivot = new(0.09464345f, 0.05071765f);
     private readonly Vector2 _leftPivot = new(0.9045938f, 0.05161449f);
 
+    /// <summary>
+    /// Shows or hides the bubble an info button owns, cloning it from the template under the button the first time.
+    /// </summary>
+    public static void Toggle(ref InfoBubbleControl? owned, InfoBubbleControl? template, Transform? anchor,
+        string titleKey, string descriptionKey, bool right)
+    {
+        if (owned is { IsDestroyed: false } shown)
+        {
+            shown.SceneObject.SetActive(!shown.SceneObject.ActiveSelf);
+            return;
+        }
+        if (template == null || anchor == null)
+            return;
+        owned = Clone(template);
+        owned.SetParent(anchor);
+        owned.SetData(titleKey, descriptionKey, right);
+    }
+
     public void SetData(string titleKey, string descriptionKey, bool right)
     {
         _titleKey = titleKey;

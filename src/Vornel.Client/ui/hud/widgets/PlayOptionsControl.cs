@@ -180,19 +180,9 @@ public class PlayOptionsControl : Control
         Game.IsAPOverflowEnabled = toggle.isToggled;
     }
 
-    public void OnClickAPOverflowInfo()
-    {
-        if (_apOverflowInfoControl is { IsDestroyed: false } bubble)
-        {
-            bubble.SceneObject.SetActive(!bubble.SceneObject.ActiveSelf);
-            return;
-        }
-        if (Game.UI?.inGameRefs?.infoBubbleControl is not InfoBubbleControl template || apOverflowInfoButton == null)
-            return;
-        _apOverflowInfoControl = Clone(template);
-        _apOverflowInfoControl.SetParent(apOverflowInfoButton.Transform);
-        _apOverflowInfoControl.SetData("ap_overflow", "ap_overflow_description", false);
-    }
+    public void OnClickAPOverflowInfo() =>
+        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, Game.UI?.inGameRefs?.infoBubbleControl as InfoBubbleControl,
+            apOverflowInfoButton?.Transform, "ap_overflow", "ap_overflow_description", false);
 
     /// <summary>The confirmation takes the options' place on the popup layer.</summary>
     public void OnConcede()

@@ -68,7 +68,7 @@ public class TemplateRegistryTests
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +
             "tutorialPointerTemplate:TutorialPointerControl tutorialInfoTemplate:TutorialInfoControl tutorialZoomInfoTemplate:TutorialZoomInfoControl " +
-            "tutorialGroundTargetTemplate:TutorialGroundTargetControl" },
+            "tutorialGroundTargetTemplate:TutorialGroundTargetControl skipAndLinkControl:SkipAndLinkAccountControl" },
     };
 
     [Theory]

@@ -77,4 +77,21 @@ public class LinkAccountTests() : ScreenScene<LinkAccountControl>(LinkAccountCon
         var next = Control.Clone((LinkAccountControl)Game.UI.references.linkAccountControl!);
         Assert.True(next.mainScreen!.ActiveSelf);
     }
+    [Fact]
+    public void The_tutorial_widget_sits_on_the_overlay_and_its_button_asks_to_skip()
+    {
+        var skips = 0;
+        Action onSkip = () => skips++;
+        Game.ClientEventsHelper!.onSkipTutorial += onSkip;
+        var widget = Control.Clone(Game.UI!.tutorialControls!.skipAndLinkControl!);
+        Game.UI.SetTutorialParent(widget);
+        Step();
+        Assert.Equal(Game.Texts!.GetText("already_played"), widget.alreadyPlayedLabel!.Text);
+        Assert.Equal(Game.Texts.GetText("skip_tutorial"), widget.buttonText!.text);
+        Assert.Equal("LinkAccountContent", widget.Transform.Parent!.SceneObject.Name);
+        widget.linkButton!.onClick!();
+        Assert.Equal(1, skips);
+        Control.Destroy(widget);
+        Game.ClientEventsHelper.onSkipTutorial -= onSkip;
+    }
 }
