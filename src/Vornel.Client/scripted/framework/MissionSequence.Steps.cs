@@ -168,6 +168,72 @@ public abstract partial class TutorialSequence
 
     // ---- battle ----
 
+    /// <summary>A player's emote, shown by the HUD as if the player had sent it.</summary>
+    protected static void Emote(int playerId, int msgId)
+    {
+        var message = MessageEvent.Create(playerId, msgId);
+        Utils.Fire(Game.ClientEventsHelper?.onMessage, message);
+        message.Release();
+    }
+
+    /// <summary>Waits until the offline battle's play sequence is in that segment ("end": the results were closed).</summary>
+    protected static IEnumerable<Status> WaitForPlaySegment(string segment)
+    {
+        while (!BattleTutorialSequence.IsInPlaySegment(segment))
+            yield return Status.Running;
+    }
+
+    /// <summary>Waits until the results' bottom panel is registered and its entry has played out (its scale is one).</summary>
+    protected IEnumerable<Status> WaitForResultsPanel()
+    {
+        foreach (var s in WaitForUiObject("MatchEndBottomPanel"))
+            yield return s;
+        while (uiObject is { IsDestroyed: false } panel && Vector3.DistanceSquared(panel.LocalScale, Vector3.One) >= 1e-10f)
+            yield return Status.Running;
+    }
+
+    /// <summary>While the battle camera is zoomed in (flying back out), unless the battlefield sits on a table.</summary>
+    protected static IEnumerable<Status> WaitForZoomOut()
+    {
+        if (ARController.IsArPositionSet)
+            yield break;
+        while (Game.World?.worldCamera is { ZoomStatus: BaseWorldCamera.ZoomState.ZoomIn })
+            yield return Status.Running;
+    }
+
+    /// <summary>The simulation player of that id in the running battle.</summary>
+    protected static Sim.Player? SimPlayer(int id) => Game.SimulationMgr?.GetSimPlayer(id);
+
+    /// <summary>
+    /// Spawns a unit for a player at once, outside the card and manpower rules, facing its side's way unless a
+    /// direction is given.
+    /// </summary>
+    protected static Entity? Spawn(string uid, int level, Vector3 position, int player = 2, string? customId = null,
+        Vector3? playLocation = null, string? attackUid = null, int attackLevel = 0, string? overrideVisualId = null,
+        bool isPopulation = false, Vector3? direction = null)
+    {
+        var runner = Game.SimulationMgr;
+        if (runner?.GetSimPlayer(player) is not { team: { } team } owner)
+            return null;
+        var facing = direction ?? Utils.ToVector3(team.DefaultDirection);
+        return runner.LocalSpawnEntity(uid, level, position, facing, owner, isPopulation, customId, playLocation,
+            attackUid, attackLevel, overrideVisualId);
+    }
+
+    /// <summary>Whether a player has a living unit that can take a capture point (a ground unit, not a building).</summary>
+    protected static bool HasGroundUnit(int playerId)
+    {
+        if (Game.SimulationMgr?.SimulationContext?.world.entities is not { } entities)
+            return false;
+        for (var i = 0; i < entities.Count; i++)
+        {
+            var e = entities[i];
+            if (e.player?.id == playerId && !e.IsDead && e.type is Entity.Type.Infantry or Entity.Type.Heavy or Entity.Type.Truck or Entity.Type.Tank)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Waits for a simulation event (or its prediction), doing the frame's work on each frame of the wait.</summary>
     protected IEnumerable<Status> WaitForSimEvent(SimEventType type, bool prediction, Action? eachFrame = null)
     {
@@ -242,25 +308,6 @@ public abstract partial class MissionSequence
         if (Difficulty < Easy || Difficulty > Hard || context.Data is not { } data)
             return 1;
         return data.LevelsFor(Difficulty).GetValueOrDefault(rarity, 1);
-    }
-
-    /// <summary>The simulation player of that id in the running battle.</summary>
-    protected static Sim.Player? SimPlayer(int id) => Game.SimulationMgr?.GetSimPlayer(id);
-
-    /// <summary>
-    /// Spawns a unit for a player at once, outside the card and manpower rules, facing its side's way unless a
-    /// direction is given.
-    /// </summary>
-    protected static Entity? Spawn(string uid, int level, Vector3 position, int player = 2, string? customId = null,
-        Vector3? playLocation = null, string? attackUid = null, int attackLevel = 0, string? overrideVisualId = null,
-        bool isPopulation = false, Vector3? direction = null)
-    {
-        var runner = Game.SimulationMgr;
-        if (runner?.GetSimPlayer(player) is not { team: { } team } owner)
-            return null;
-        var facing = direction ?? Utils.ToVector3(team.DefaultDirection);
-        return runner.LocalSpawnEntity(uid, level, position, facing, owner, isPopulation, customId, playLocation,
-            attackUid, attackLevel, overrideVisualId);
     }
 
     /// <summary>Spawns a table unit at its rarity's enemy level, when the run's difficulty has it.</summary>

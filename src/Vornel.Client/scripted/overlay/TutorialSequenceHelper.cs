@@ -278,9 +278,14 @@ public sealed class TutorialSequenceHelper
     /// <summary>Whether a tap is awaited.</summary>
     public bool IsWaitingForClick => _onClickCB != null;
 
+    /// <summary>How many awaited taps came (for tests and the developer overlay).</summary>
+    public int Taps { get; private set; }
+
     public void OnClicked()
     {
         var callback = _onClickCB;
+        if (callback != null)
+            Taps++;
         _onClickCB = null;
         callback?.Invoke();
         if (Live(_clickCatcher))
