@@ -87,6 +87,8 @@ public class MatchResumeEvent : ServerEvent
                 user.match.channel = channel;
                 user.match.simPlayerId = simPlayerId;
                 user.match.simTeamId = simTeamId;
+                // The running match is this one, also when the sign-in named none (a resume asked from the hub).
+                user.matchId = user.match.id;
             }
         }
         base.Execute();

@@ -26,10 +26,16 @@ public class SignInEvent : ServerEvent
     {
         var profile = Game.User!;
         profile.Deserialize(user ?? throw new InvalidDataException("SignInEvent without \"user\""));
-        if (alliance != null && Game.Alliance is { } model)
+        // Each sign-in starts the alliance afresh: its full state replaces whatever the last connection left.
+        if (Game.Alliance is { } model)
         {
-            model.Deserialize(alliance);
-            model.SortFeedItems();
+            model.SignedIn();
+            model.Reset();
+            if (alliance != null)
+            {
+                model.Deserialize(alliance);
+                model.SortFeedItems();
+            }
         }
         Game.AttributionWrapper?.TrackSignIn(profile.id);
         PlatformServices.Analytics.SetUserId(profile.id ?? "");

@@ -176,6 +176,9 @@ public sealed class Match
         lock (_gate)
         {
             seat.Started = true;
+            // A seat that said "MatchStop" while the match ran and then came back plays on: it is not done.
+            if (_phase == MatchPhase.Running)
+                seat.Stopped = false;
             if (_phase != MatchPhase.WaitingForPlayers && seat.Receiver != null && !seat.Streaming)
             {
                 foreach (var r in _history)

@@ -376,13 +376,14 @@ public class RootTests
         Game.Alliance.onClearFeed += () => cleared++;
         Game.Alliance.id.Value = "a1";
         Game.Alliance.membersCount.Value = 12;
-        Game.Alliance.MembersOnline.Add("p1");
+        Game.Alliance.MembersOnline = ["p1"];
         Game.ResetAlliance();
         Assert.Equal(0, cleared);
-        Game.Alliance.feed.Add(new AllianceFeedItem { id = "f1" });
+        Game.Alliance.feed.Add(new AllianceFeedItem { id = "f1", type = "cardReq" });
+        Game.Alliance.SortFeedItems();
         Game.ResetAlliance();
         Assert.Equal(1, cleared);
-        Assert.Equal(("", 0, 0, 2), (Game.Alliance.id.Value, Game.Alliance.membersCount.Value, Game.Alliance.MembersOnline.Count, Game.Alliance.clears));
+        Assert.Equal(("", 0, 0, 0), (Game.Alliance.id.Value, Game.Alliance.membersCount.Value, Game.Alliance.MembersOnline.Count, Game.Alliance.CardRequests.Count));
     }
 
     private sealed class FixedAr(ArAvailability status) : IArSupport

@@ -82,6 +82,9 @@ public sealed class MisbehavingServerTests
                 else
                     await to.Text(text);
             }, "error_timeout", Heal),
+        ["a sign-in answer above the message size limit"] = new(From.SignIn,
+            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"pad\": \"" + new string('x', 9 << 20) + "\"}"),
+            "1000", Heal),
         ["match socket sign-in never answered"] = new(From.SignIn, w => w.Match.ToClient = Swallow("MatchSocketAuthEvent"), "error_timeout", Heal),
         ["search request never answered"] = new(From.Play, w => w.Game.ToServer = Swallow("MatchmakingRegister"), "error_timeout", Heal),
         ["battle registration never answered"] = new(From.Play, w => w.Match.ToServer = Swallow("MatchInit"), "error_timeout", Heal),
@@ -198,7 +201,8 @@ public sealed class MisbehavingServerTests
             w.Play();
 
         var seen = c.Toast ? w.UntilToast(Text(c.Expected)) : w.UntilReconnectPopup();
-        Assert.Equal(c.Expected == "503" ? Text("error_generic").Replace("{0}", "503") : Text(c.Expected), seen);
+        // A number is the connection's code in the generic text.
+        Assert.Equal(int.TryParse(c.Expected, out _) ? Text("error_generic").Replace("{0}", c.Expected) : Text(c.Expected), seen);
 
         c.Mend(w);
         if (!c.Toast)
@@ -206,5 +210,11 @@ public sealed class MisbehavingServerTests
         w.UntilUsable(left);
         Assert.Null(MisbehavingWorld.Popup);
         Assert.Equal(before, w.DataFolder());
+        if (c.Toast && c.From == From.Battle)
+        {
+            // Nothing of the stopped battle is left behind: the next search starts a new one.
+            w.Play();
+            w.UntilBattleInPlay();
+        }
     }
 }

@@ -49,16 +49,13 @@ public sealed class ServerEventTests : System.IDisposable
     [Fact]
     public void ANameIsBoundToItsClassOrToThePlainEvent()
     {
-        // A name whose class is not in the client yet only tells its listeners.
-        var later = ServerEvent.EventNames.First(n => typeof(ServerEvent).Assembly.GetType("Vornel." + n) == null);
+        // Every name now has its class; each instance is new and carries the name it was created under.
         var rotation = ServerEvent.Instantiate("MapCycleUpdateEvent");
-        var plain = ServerEvent.Instantiate(later);
-
         Assert.IsType<MapCycleUpdateEvent>(rotation);
         Assert.IsType<SignInErrorEvent>(ServerEvent.Instantiate("SignInErrorEvent"));
-        Assert.Equal(("MapCycleUpdateEvent", later), (rotation.name, plain.name));
-        Assert.Equal(typeof(ServerEvent), plain.GetType());
-        Assert.NotSame(plain, ServerEvent.Instantiate(later));
+        Assert.Equal("MapCycleUpdateEvent", rotation.name);
+        Assert.NotSame(rotation, ServerEvent.Instantiate("MapCycleUpdateEvent"));
+        Assert.All(ServerEvent.EventNames, n => Assert.Equal(n, ServerEvent.Instantiate(n).GetType().Name));
     }
 
     [Fact]

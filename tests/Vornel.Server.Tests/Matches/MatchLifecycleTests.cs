@@ -130,6 +130,32 @@ public class MatchLifecycleTests
         Assert.Same(socket, p.MatchSocket);
     }
 
+    /// <summary>A game told by a relay that its match stopped says "MatchStop" while the match runs; when it asks
+    /// for the match again it plays on to the results, not cut off at the decision.</summary>
+    [Fact]
+    public async Task ASeatThatStoppedDuringPlayAndResumesGetsTheEndOfTheMatch()
+    {
+        await using var h = await MatchHarness.StartAsync();
+        var (p, match) = await h.SoloAsync("stopped-early-device");
+        await using var _p = p;
+        await h.PlayUntilAsync([p], () => p.LastRecordEnd >= 40);
+        Assert.Equal(["MatchStopEvent"], TestClient.EventNames(await p.RequestAsync("MatchStop")));
+        Assert.Equal(MatchPhase.Running, match.Phase);
+
+        Assert.False((bool)(await p.ResumeAsync())["aborted"]!);
+        var conceded = false;
+        p.Script = (tick, _) =>
+        {
+            if (conceded || tick < 80)
+                return null;
+            conceded = true;
+            return new JsonObject { ["type"] = 8 };
+        };
+        await h.PlayOutAsync(p);
+        Assert.NotNull(p.ResultReply);
+        Assert.True(match.Outcome!.Surrendered(p.TeamId));
+    }
+
     [Fact]
     public async Task AMatchThatCannotStepIsStoppedAloneAndTheOthersGoOn()
     {

@@ -41,6 +41,7 @@ public class AuthenticationState : ConnectionState
     {
         base.TransitionIn();
         Game.AllianceInitialized = false;
+        Game.Alliance?.BeginAuthentication();
         _subMachine = new AuthMachine(this);
         if (_authType == AuthenticationManager.AuthenticationType.None || Game.AuthMgr == null)
         {

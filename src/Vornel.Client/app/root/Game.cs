@@ -71,25 +71,8 @@ public static partial class Game
 
     public static bool IsARSupported() => Instance?._arEnable ?? false;
 
-    /// <summary>Clears the alliance model for a new sign-in.</summary>
-    public static void ResetAlliance()
-    {
-        var alliance = Alliance;
-        if (alliance == null)
-            return;
-        alliance.id.Value = "";
-        alliance.name = "";
-        alliance.badge.Value = 0;
-        alliance.honor.Value = 0;
-        alliance.membersCount.Value = 0;
-        alliance.MembersOnline.Clear();
-        alliance.ClearAlliance();
-        var hadFeed = alliance.feed.Count > 0;
-        alliance.feed.Clear();
-        if (hadFeed)
-            alliance.RaiseClearFeed();
-        alliance.members.Clear();
-    }
+    /// <summary>Empties the alliance model: the player is in no alliance, or signs in again.</summary>
+    public static void ResetAlliance() => Alliance?.Reset();
 
     /// <summary>Every process-wide value back to its state at process start (a new root object in tests).</summary>
     internal static void ResetProcessState()

@@ -11,12 +11,3 @@ public class AllianceMainControl
         None = 3,
     }
 }
-
-/// <summary>Stand-in until the alliance events land: the answer of an alliance search.</summary>
-public class AllianceSearchEvent
-{
-    public class AllianceInfo
-    {
-        public string id = "";
-    }
-}

@@ -171,6 +171,34 @@ public class DebugTests : System.IDisposable
     }
 
     [Fact]
+    public void An_unexpected_exception_keeps_its_trace_in_the_log_file()
+    {
+        _devMode = true;
+        EngineLog.MessageReceivedThreaded += Debug.OnLogMessageReceivedThreaded;
+        try
+        {
+            try
+            {
+                Throwing();
+            }
+            catch (InvalidOperationException e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= Debug.OnLogMessageReceivedThreaded;
+        }
+        var lines = File.ReadAllText(LogFile).Split('\n');
+        Assert.EndsWith("InvalidOperationException: not foreseen", lines[0]);
+        Assert.Contains(lines[1..], l => l.StartsWith('\t') && l.Contains(nameof(Throwing), StringComparison.Ordinal));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Throwing() => throw new InvalidOperationException("not foreseen");
+
+    [Fact]
     public void Capture_does_nothing_outside_developer_mode()
     {
         Debug.OnLogMessageReceivedThreaded("boom", "", LogType.Error);

@@ -126,7 +126,7 @@ public class BadgeTests
         if (member)
             Game.Alliance!.id.Value = "a1";
         var alliance = Badge<HubAllianceAlertControl>();
-        Game.Alliance!.AddFeedItem(new AllianceFeedItem { id = "f1", type = type });
+        Alliances.AllianceWire.File(new AllianceFeedItem { id = "f1", type = type });
         w.Step();
         Assert.Equal(shown, alliance.IsShown);
     }

@@ -93,18 +93,17 @@ public class MatchmakingTests
         var s = new Search(w, info).Registered();
         s.Server("""{"started":true,"feedId":"f1"}""");
         Assert.Equal(("f1", "Waiting"), (info.feedId, s.Words));
-        var item = new AllianceFeedItem { id = "f1", type = "match_ally", max = 2 };
-        item.val.Value = 2;
-        Game.Alliance!.RaisePlayersUpdate("Bo", item, true);
+        var item = Alliances.AllianceWire.File(new AllianceFeedItem { id = "f1", type = "match_ally", max = 2 });
+        item.val.Value = 1;
+        Alliances.AllianceWire.Run(nameof(AllianceUpdateFeedItemEvent), """{"id":"f1","update":{"$inc":{"val":1},"$set":{"data.players.bo":"red"}}}""");
         w.Step();
         Assert.Equal("Searching", s.Words);
-        item.val.Value = 1;
-        Game.Alliance.RaisePlayersUpdate("Bo", item, false);
+        Alliances.AllianceWire.Run(nameof(AllianceUpdateFeedItemEvent), """{"id":"f1","update":{"$inc":{"val":-1},"$unset":{"data.players.bo":""}}}""");
         w.Step();
         Assert.Equal("Waiting", s.Words);
         Assert.Equal(new[] { "WaitForAnimation", "RegisterState", "WaitingState", "SearchingState", "WaitingState" }, s.Steps);
         // The feed item withdrawn: the search is cancelled.
-        Game.Alliance.RaiseCancelMatch(item);
+        Alliances.AllianceWire.Run(nameof(AllianceRemoveFeedItemEvent), """{"id":"f1"}""");
         w.Step();
         Assert.Equal(("CancelState", "Cancelling"), (s.Steps[^1], s.Words));
         Assert.Single(w.Sent("MatchmakingCancel"));

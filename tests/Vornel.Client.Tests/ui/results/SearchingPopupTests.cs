@@ -101,7 +101,7 @@ public class SearchingPopupTests
         alliance.members.Add(new AllianceMember { id = "m2", name = "Bo#77" });
         var item = new AllianceFeedItem { id = "f1", type = "match_ally", max = 4 };
         item.extraData["players"] = new Dictionary<string, object?> { ["m1"] = "red", ["m2"] = null, ["gone"] = "blue" };
-        alliance.AddFeedItem(item);
+        Alliances.AllianceWire.File(item);
         var popup = Show(w, new MatchmakingInfo { type = MatchmakingType.Ranked, modes = ["2v2"], feedId = "f1" });
         var slots = popup.playerControls;
         Assert.Equal(new[] { "Ann", "Bo", "...", "..." }, slots.Take(4).Select(s => s.Text));

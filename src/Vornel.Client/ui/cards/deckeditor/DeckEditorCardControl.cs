@@ -34,6 +34,9 @@ public partial class DeckEditorCardControl : DragableObjectControl
     public MinValueSlider? cardCountSlider;
     public SceneObject? disabledVeil;
 
+    /// <summary>Where the slot's animated figurine is drawn while it plays; hidden otherwise.</summary>
+    public RawImage? unitAnimatedImage;
+
     /// <summary>A slot of the replacement overlay: it neither drags nor shows the base's separator.</summary>
     public bool isReplacementCard;
 

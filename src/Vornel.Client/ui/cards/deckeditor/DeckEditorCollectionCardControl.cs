@@ -25,6 +25,9 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
     public SceneObject? lockedVeil;
     public SceneObject? newTagPanel;
 
+    /// <summary>Where the card's animated figurine is drawn while it plays; hidden otherwise.</summary>
+    public RawImage? unitAnimateImage;
+
     private Card? _bound;
     private Action<int, int>? _onLevel;
 

@@ -29,6 +29,7 @@ public partial class DeckEditorCardControl
         var content = UiKit.Fill(root.Transform, "CardContent");
         cell.cardContent = content;
         cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -66), new Vector2(102, 124), showSkinChanges: true);
+        cell.unitAnimatedImage = AnimatedImage(content.Transform, new Vector2(0, -62), 100);
         cell.level = UiKit.Layered(UiKit.At(content.Transform, "Level", UiKit.Bottom, new Vector2(0, 4), new Vector2(110, 22)), "", 18, Color.White);
         cell.cardCountSlider = UiKit.Bar(content.Transform, "CardCountSlider", UiKit.Bottom, new Vector2(0, 30), new Vector2(96, 10), Palette.BarBack, Palette.XpFill);
 
@@ -45,6 +46,16 @@ public partial class DeckEditorCardControl
         UiKit.Flat(separator, Palette.Gold).RaycastTarget = false;
         separator.SetActive(false);
         cell.separator = separator;
+    }
+
+    /// <summary>The square the animated figurine is drawn into over a card's picture, hidden until it plays.</summary>
+    internal static RawImage AnimatedImage(Transform parent, Vector2 centre, float side)
+    {
+        var holder = UiKit.Centered(parent, "UnitAnimatedImage", UiKit.Top, centre, new Vector2(side, side));
+        var image = holder.AddComponent<RawImage>();
+        image.RaycastTarget = false;
+        holder.SetActive(false);
+        return image;
     }
 }
 
@@ -65,6 +76,7 @@ public partial class DeckEditorCollectionCardControl
         var content = UiKit.Fill(root.Transform, "CardContent");
         cell.cardContent = content;
         cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -64), new Vector2(110, 128), showSkinChanges: true);
+        cell.unitAnimateImage = DeckEditorCardControl.AnimatedImage(content.Transform, new Vector2(0, -60), 108);
         var name = UiKit.At(content.Transform, "UnitName", UiKit.Bottom, new Vector2(0, 2), new Vector2(122, 20));
         cell.unitName = UiKit.Layered(name, "", 14, Color.White);
 

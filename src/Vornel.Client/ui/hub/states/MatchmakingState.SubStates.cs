@@ -262,6 +262,7 @@ public partial class MatchmakingState
         {
             base.TransitionIn();
             mmMachine!.hasError = true;
+            mmMachine.error = _errMsg;
             var message = Text("matchmaking_" + ErrorID);
             Popup?.UpdateCancelButton(true, false);
             Game.UI?.PushMessage(message, false);

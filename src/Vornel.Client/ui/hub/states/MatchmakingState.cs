@@ -88,6 +88,10 @@ public partial class MatchmakingState : GameState
             _keepMMControl = true;
             return Result.TransitionTo(new ServerPlayState(_mmInfo.isResume, _mmInfo.factions, _mmControl, _mmInfo.type));
         }
+        // The server holds a battle for the player that this client let go of (it said the battle had stopped):
+        // the player is taken back into it rather than kept out of every search until it ends.
+        if (machine.hasError && machine.error == "already_in_match")
+            return Result.TransitionTo(new ResumeState());
         if (machine.cancel || machine.hasError)
             return Result.TransitionTo(new HubState(false, false));
         return Result.Continue;
@@ -174,6 +178,9 @@ public partial class MatchmakingState : GameState
         public bool cancel;
 
         public bool hasError;
+
+        /// <summary>The server's reason when it refused the search.</summary>
+        public string? error;
 
         public MatchmakingMachine(MatchmakingState owner)
             : base(null)

@@ -122,6 +122,7 @@ public partial class HubArmyControl : HubTabHostControl
             if (!StoredSettings.Current.HasKey(key))
                 StoredSettings.Current.SetString(key, "blue");
         }
+        ListenToCardList();
         _hasValidDeck = true;
         UpdateTrainingButton();
     }
@@ -129,6 +130,7 @@ public partial class HubArmyControl : HubTabHostControl
     protected override void Shutdown()
     {
         SaveDeck();
+        EndIdleFigurine(Game.OffscreenRenderers?.uiCardAnimOffcreenRenderer);
         if (collection != null)
         {
             collection.onSwapCards -= CardSwap;

@@ -181,6 +181,39 @@ public class HubArmyControlTests
         Assert.Null(collection.cardDragControl);
         Assert.False(w.Slot(0).isDisabledLook);
     }
+
+    [Fact]
+    public void Now_and_then_a_shown_card_plays_its_figurine_in_place_of_its_picture_for_a_while()
+    {
+        using var w = new ArmyWorld(TwoUnits);
+        var quality = new SceneObject("Quality").AddComponent<QualityManager>();
+        Game.QualityMgr = quality;
+        try
+        {
+            quality.QualityPref = QualityManager.HIGH_QUALITY;
+            w.World.StepUntil(() => w.Army.animatedCell != null, "an idle figurine", 1200);
+            var (animated, still) = w.Army.animatedCell switch
+            {
+                DeckEditorCardControl slot => (slot.unitAnimatedImage!, slot.face!.unitImage!),
+                DeckEditorCollectionCardControl cell => (cell.unitAnimateImage!, cell.face!.unitImage!),
+                var other => throw new Xunit.Sdk.XunitException("not a card cell: " + other),
+            };
+            Assert.True(animated.SceneObject.ActiveSelf);
+            Assert.NotNull(animated.Texture);
+            Assert.False(still.Enabled);
+            Assert.InRange(w.Army.timeToPlay3dAnim, 0, 5);
+
+            w.World.StepUntil(() => w.Army.animatedCell == null, "the end of the figurine", 600);
+            Assert.False(animated.SceneObject.ActiveSelf);
+            w.World.StepUntil(() => still.Enabled, "the picture back");
+            Assert.True(Game.OffscreenRenderers!.uiCardAnimOffcreenRenderer!.CanAnimate());
+        }
+        finally
+        {
+            Game.QualityMgr = null;
+            SceneObject.Destroy(quality.SceneObject);
+        }
+    }
 }
 
 [Collection(GlobalState.Name)]

@@ -54,6 +54,7 @@ public class TemplateRegistryTests
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
         { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockEmpirePopupControl:UnlockEmpirePopupControl unlockPopupControl:UnlockPopupControl settingsControl:SettingsControl seasonRewardsControl:SeasonRewardsControl " +
+            "newsFeedControl:NewsFeedControl newsDetailsPopupControl:NewsDetailsPopupControl " +
             "hubNotificationControl:HubNotificationControl achievementNotificationControl:AchievementNotificationControl " +
             "allianceRequestNotificationControl:AllianceRequestNotificationControl dailyRewardNotificationControl:DailyRewardNotificationControl " +
             "revengeNotificationControl:RevengeNotificationControl privacyPolicyControl:PrivacyPolicyControl " +
