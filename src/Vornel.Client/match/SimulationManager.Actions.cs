@@ -117,6 +117,9 @@ public partial class SimulationManager
         return e;
     }
 
+    /// <summary>The simulation's entity of that id, for checks of what a script spawned.</summary>
+    internal Entity? FindSimEntity(int entityId) => World?.FindEntityById(entityId);
+
     public string? GetEntityCustomId(int entityId) =>
         _simulation?.context?.world?.FindEntityById(entityId)?.customId;
 

@@ -12,7 +12,21 @@ namespace Vornel.Tests.EndToEnd;
 /// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
 public sealed class ServerWorld : IAsyncDisposable
 {
-    public readonly GameHarness H = new(network: true);
+    private readonly string _gameFolder = Path.Combine(Path.GetTempPath(), "vornel-e2e-game-" + Guid.NewGuid().ToString("N"));
+
+    public GameHarness H { get; private set; }
+
+    private ServerWorld() => H = new GameHarness(network: true, folder: _gameFolder);
+
+    /// <summary>The game is closed and started again on the same device, its stored settings kept.</summary>
+    public void Restart()
+    {
+        H.Dispose();
+        H = new GameHarness(network: true, folder: _gameFolder);
+        Game.DefaultServer = "127.0.0.1:" + Server.HttpPort;
+        Game.MatchServerPort = Server.MatchPort;
+        H.Build();
+    }
     private readonly ServerLog _log = new();
 
     /// <summary>What the server logged, for the messages of failed waits.</summary>
@@ -234,6 +248,8 @@ public sealed class ServerWorld : IAsyncDisposable
         H.Dispose();
         await Server.StopAsync();
         try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+        try { Directory.Delete(_gameFolder, true); }
         catch (IOException) { }
     }
 }

@@ -8,11 +8,14 @@ namespace Vornel;
 public readonly record struct Line(string Speaker, string Key, string Mood, Func<UISounds, string>? Sound = null);
 
 /// <summary>
-/// A scripted unit: its uid, the rarity whose enemy level it takes, where (world x, height, z), for which player,
-/// from which difficulty on, and the custom id its events carry.
+/// A scripted unit: its uid, the rarity whose enemy level it takes (times <paramref name="LevelFactor"/>, or the
+/// fixed <paramref name="Level"/> when above 0), where (world x, height, z), for which player, from which
+/// difficulty on, and what else its spawn carries: a custom id, a visual, an attack at the unit's level, and the
+/// point it heads for.
 /// </summary>
 public readonly record struct SpawnAt(string Uid, CardData.Rarity Rarity, float X, float Y, float Z, int Player = 2,
-    MissionData.Difficulty From = MissionData.Difficulty.Easy, string? CustomId = null);
+    MissionData.Difficulty From = MissionData.Difficulty.Easy, string? CustomId = null, string? Visual = null,
+    string? Attack = null, Vector3? PlayAt = null, int Level = 0, int LevelFactor = 1);
 
 /// <summary>The units of a wave, due when the wave tick modulo the loop's cycle is <paramref name="TickMod"/>.</summary>
 public readonly record struct Wave(int TickMod, SpawnAt[] Units);
@@ -284,10 +287,63 @@ public abstract partial class MissionSequence
     /// <summary>Fails an objective for good.</summary>
     protected static void Fail(MissionObjective objective) => objective.State = MissionObjective.ObjectiveState.Failed;
 
-    /// <summary>A unit the player deployed from a card (not one another unit's attack made) of that type.</summary>
-    protected static bool IsOwnDeployment(SpawnEvent ev, Entity.Type type) =>
-        ev.playerId == 1 && string.IsNullOrEmpty(ev.spawnAttack) && ev.uid != null
-        && Game.Data?.entities?[ev.uid].type == type;
+    /// <summary>
+    /// A unit of the player's that no other unit's attack made; with <paramref name="withoutCustomId"/>, one that no
+    /// script named either.
+    /// </summary>
+    protected static bool IsOwnSpawn(SpawnEvent ev, bool withoutCustomId = false) =>
+        ev.playerId == 1 && string.IsNullOrEmpty(ev.spawnAttack) && (!withoutCustomId || string.IsNullOrEmpty(ev.customId));
+
+    /// <summary>An own spawn of that type; a uid without an entity record is of no type.</summary>
+    protected static bool IsOwnDeployment(SpawnEvent ev, Entity.Type type, bool withoutCustomId = false) =>
+        IsOwnSpawn(ev, withoutCustomId) && TypeOf(ev.uid) == type;
+
+    /// <summary>The entity record's type of a uid; null when it has none.</summary>
+    protected static Entity.Type? TypeOf(string? uid) =>
+        uid != null && Game.Data?.entities?.GetValueOrDefault(uid) is { } record ? record.type : null;
+
+    /// <summary>Fails an objective when an entity of that uid dies.</summary>
+    protected static void FailOnDeath(DieEvent ev, string uid, MissionObjective objective)
+    {
+        if (ev.uid == uid)
+            Fail(objective);
+    }
+
+    /// <summary>
+    /// A loss budget: each death of a unit whose uid starts with the prefix (buildings, projectiles and map objects
+    /// aside) counts, and the objective fails once the count goes over its target.
+    /// </summary>
+    protected static void CountLoss(DieEvent ev, string uidPrefix, MissionObjective objective)
+    {
+        if (ev.uid == null || !ev.uid.StartsWith(uidPrefix, StringComparison.Ordinal)
+            || TypeOf(ev.uid) is null or Entity.Type.Projectile or Entity.Type.World or Entity.Type.Building)
+            return;
+        objective.Value++;
+        if (objective.Value > objective.Target)
+            Fail(objective);
+    }
+
+    /// <summary>
+    /// Towers destroyed before the base: a death of a uid starting with <paramref name="basePrefix"/> marks the base
+    /// dead; a tower's counts and completes the objective only while the base stands, unless
+    /// <paramref name="countAfterBase"/> keeps the count (not the completion) going after it.
+    /// </summary>
+    protected static void CountTowerBeforeBase(DieEvent ev, string basePrefix, string towerUid, MissionObjective objective,
+        ref bool baseDead, bool countAfterBase = false)
+    {
+        if (ev.uid == null)
+            return;
+        if (ev.uid.StartsWith(basePrefix, StringComparison.Ordinal))
+        {
+            baseDead = true;
+            return;
+        }
+        if (ev.uid != towerUid || (baseDead && !countAfterBase))
+            return;
+        objective.Value++;
+        if (!baseDead && objective.State == MissionObjective.ObjectiveState.InProgress && objective.Value >= objective.Target)
+            objective.State = MissionObjective.ObjectiveState.Completed;
+    }
 
     /// <summary>A capture point taken by that side.</summary>
     protected static bool IsCapturedBy(CaptureStateChangeEvent ev, Team.TeamId team) =>
@@ -310,10 +366,38 @@ public abstract partial class MissionSequence
         return data.LevelsFor(Difficulty).GetValueOrDefault(rarity, 1);
     }
 
-    /// <summary>Spawns a table unit at its rarity's enemy level, when the run's difficulty has it.</summary>
-    protected Entity? Spawn(in SpawnAt unit) => Difficulty >= unit.From
-        ? Spawn(unit.Uid, EnemyLevel(unit.Rarity), new Vector3(unit.X, unit.Y, unit.Z), unit.Player, unit.CustomId)
-        : null;
+    /// <summary>A value by the run's difficulty; <paramref name="other"/> for none of the three.</summary>
+    protected T ByDifficulty<T>(T easy, T medium, T hard, T other = default!) => Difficulty switch
+    {
+        Easy => easy,
+        Medium => medium,
+        Hard => hard,
+        _ => other,
+    };
+
+    /// <summary>The AI's manpower gain per tick, times the factor (the options' default leaves it as the AI has it).</summary>
+    protected void SetAIRate(Fixed factor)
+    {
+        if (context.localPlayState?.options is { } options)
+            options.AIRateMultiplier = factor;
+    }
+
+    /// <summary>The AI opponent plays no card: its units are the script's.</summary>
+    protected void DisableAI()
+    {
+        if (context.localPlayState?.options is { } options)
+            options.AIDisabled = true;
+    }
+
+    /// <summary>Spawns a table unit at its level, when the run's difficulty has it.</summary>
+    protected Entity? Spawn(in SpawnAt unit)
+    {
+        if (Difficulty < unit.From)
+            return null;
+        var level = unit.Level > 0 ? unit.Level : EnemyLevel(unit.Rarity) * unit.LevelFactor;
+        return Spawn(unit.Uid, level, new Vector3(unit.X, unit.Y, unit.Z), unit.Player, unit.CustomId, unit.PlayAt,
+            unit.Attack, unit.Attack != null ? level : 0, unit.Visual);
+    }
 
     /// <summary>Spawns a table's units in order.</summary>
     protected void Spawn(SpawnAt[] units)
@@ -338,7 +422,7 @@ public abstract partial class MissionSequence
     protected bool WaveDue(int period, out int tick)
     {
         tick = Game.SimulationMgr?.CurrentClientTick ?? 0;
-        if (tick == lastWaveTick || tick % period != 0)
+        if (period <= 0 || tick == lastWaveTick || tick % period != 0)
             return false;
         lastWaveTick = tick;
         return true;
@@ -359,6 +443,11 @@ public abstract partial class MissionSequence
             yield return Status.Running;
         }
     }
+
+    /// <summary>
+    /// The lane of a wave that rotates through <paramref name="lanes"/>, one per period counted from tick 0.
+    /// </summary>
+    protected static float Lane(int tick, int period, float[] lanes) => lanes[tick / period % lanes.Length];
 
     /// <summary>The wave loop with the mission's own wave: called with each due tick while in progress.</summary>
     protected IEnumerable<Status> WaveLoop(int period, Action<int> onWave)

@@ -31,6 +31,7 @@ public static class PortraitArt
         "img_tutorial_general_controlled" => (General, Mood.Controlled),
         "img_tutorial_admiral" => (Admiral, Mood.Happy),
         "img_tutorial_admiral_mad" => (Admiral, Mood.Angry),
+        "img_tutorial_admiral_thinking" => (Admiral, Mood.Thinking),
         "img_tutorial_commander" => (Commander, Mood.Happy),
         "img_tutorial_commander_mad" => (Commander, Mood.Angry),
         "img_tutorial_commander_thinking" => (Commander, Mood.Thinking),

@@ -48,7 +48,7 @@ public class TutorialCharacterControl : Control
     private static readonly (Func<TutorialCharacterControl, Sprite?[]> table, string?[] names)[] Fallbacks =
     {
         (static c => c.blGeneral, new[] { "img_tutorial_general_happy", "img_tutorial_general_angry", "img_tutorial_general_question", "img_tutorial_general_controlled" }),
-        (static c => c.rdAdmiral, new[] { "img_tutorial_admiral", "img_tutorial_admiral_mad", null }),
+        (static c => c.rdAdmiral, new[] { "img_tutorial_admiral", "img_tutorial_admiral_mad", "img_tutorial_admiral_thinking" }),
         (static c => c.bkCommander, new[] { "img_tutorial_commander", "img_tutorial_commander_mad", "img_tutorial_commander_thinking" }),
         (static c => c.blMission, new[] { "img_missiongiver_blue_01", "img_missiongiver_blue_02", "img_missiongiver_blue_03" }),
         (static c => c.rdMission, new[] { "img_missiongiver_red_01", "img_missiongiver_red_02", "img_missiongiver_red_03" }),

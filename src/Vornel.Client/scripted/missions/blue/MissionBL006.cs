@@ -1,0 +1,68 @@
+using Vornel.Sim;
+
+namespace Vornel;
+
+/// <summary>
+/// bl006: every 600 ticks five jets cross the field at height 125; the secondary fails once a jet leaves alive;
+/// no tank cards on Hard.
+/// </summary>
+public class MissionBL006 : MissionSequence
+{
+    private const string JET = "rd_jetMission";
+
+    private static readonly Line[] Intro =
+    {
+        new(BLUE_GENERAL, "missions_bl006_intro01", HAPPY),
+        new(BLUE_GENERAL, "missions_bl006_intro02", HAPPY),
+    };
+
+    private static readonly SpawnAt[] Formation =
+    {
+        new(JET, Common, -500, 125, 150),
+        new(JET, Common, -425, 125, 75),
+        new(JET, Common, -350, 125, 0),
+        new(JET, Common, -425, 125, -75),
+        new(JET, Common, -500, 125, -150),
+    };
+
+    private static readonly Wave[] Waves = { new(0, Formation) };
+
+    private static readonly Line[] OutroLines = { new(RED_ADMIRAL, "missions_bl006_outro01", ANGRY) };
+
+    /// <summary>Jet deaths not yet matched by a removal, over all jets together.</summary>
+    private int jetDied;
+
+    public MissionBL006(MissionContext context)
+        : base(context)
+    {
+    }
+
+    public override void EntityDied(DieEvent ev)
+    {
+        base.EntityDied(ev);
+        if (ev.uid == JET)
+            jetDied++;
+    }
+
+    /// <summary>A jet removed with no death left to match it flew off the map alive.</summary>
+    public override void EntityDestroyed(DestroyEvent ev)
+    {
+        if (ev.uid != JET)
+            return;
+        if (jetDied == 0)
+            Fail(Secondary);
+        else
+            jetDied--;
+    }
+
+    protected override IEnumerable<Status> Content()
+    {
+        Restrict(Hard, Entity.Type.Tank);
+        foreach (var s in Dialogue(Intro))
+            yield return s;
+        foreach (var s in WaveLoop(600, 600, Waves))
+            yield return s;
+        foreach (var s in StandardEnding(OutroLines))
+            yield return s;
+    }
+}
