@@ -7,6 +7,7 @@ using Vornel.Engine.UI;
 using Vornel.Server;
 
 using static Vornel.Desktop.Tests.ShotPixels;
+using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
@@ -177,8 +178,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             if (shot != null)
                 EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
         }
-
-        private static Vector2 At(Component c) => WindowPoint.Of(c);
 
         protected override void Update()
         {

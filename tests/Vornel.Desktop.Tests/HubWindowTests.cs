@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Net.WebSockets;
-using System.Text;
-using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Engine.UI;
@@ -26,11 +23,6 @@ public class HubWindowTests
     private static async Task KnownDeviceAsync(string data)
     {
         const string device = "0f1e2d3c4b5a69788796a5b4c3d2e1f0";
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, DeviceInfo.DeviceIdFileName), device);
-        var settings = new StoredSettings(Path.Combine(data, StoredSettings.DefaultFileName));
-        settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
-        settings.Save();
         var server = await ServerHost.StartAsync(new ServerOptions
         {
             HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = Path.Combine(data, LocalServer.ServerFolderName),
@@ -38,28 +30,7 @@ public class HubWindowTests
         }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
         try
         {
-            using var socket = new ClientWebSocket();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{server.HttpPort}/"), timeout.Token);
-            var request = new JsonObject
-            {
-                ["command"] = "Authenticate", ["cmdId"] = 1, ["id"] = device, ["name"] = "Known", ["authType"] = "DeviceIdentifier",
-            };
-            await socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, timeout.Token);
-            await socket.ReceiveAsync(new byte[64 * 1024], timeout.Token);
-            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
-            var id = server.Context.Store.FindByIdentity("DeviceIdentifier", device)!.Id;
-            // The device has accepted the current privacy policy before.
-            var constants = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "data", "constants.json")))!;
-            settings.SetInt(id + "_AcceptedPolicy", (int)constants["privacy_policy_version"]!);
-            settings.Save();
-            server.Context.Store.UpdateProfile(id, p =>
-            {
-                p["gold"] = 12450;
-                p["gems"] = 85;
-                // Past level 1: the hub asks no lift, so no level-up is announced over the tabs.
-                p["level"] = 2;
-            });
+            await KnownDevice.SignInOnceAsync(data, server, device);
         }
         finally
         {

@@ -201,14 +201,14 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
             var first = Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay;
             if (Popup is AlertPopupControl { exitButton: { } exit })
             {
-                _xdo.Click(WindowPoint.Of(exit));
+                _xdo.Click(WindowPoints.At(exit));
                 Sent();
                 return;
             }
             if (play.Sequence?.matchEndPopup is { } results && !Helper.IsWaitingForClick)
             {
                 if (results.canEnd)
-                    _xdo.Click(WindowPoint.Of(results.continueButton!));
+                    _xdo.Click(WindowPoints.At(results.continueButton!));
                 Sent();
                 return;
             }
@@ -216,7 +216,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
             {
                 if (!steps.Contains("box"))
                     Done("box", "box.png");
-                _next = () => _xdo.Click(WindowPoint.Of(box));
+                _next = () => _xdo.Click(WindowPoints.At(box));
                 Sent();
                 return;
             }
@@ -245,16 +245,16 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                 {
                     if (!steps.Contains("card lit"))
                     {
-                        cardAt = WindowPoint.Of(slot);
+                        cardAt = WindowPoints.At(slot);
                         Done("card lit", "card-lit.png");
                     }
-                    _next = () => _xdo.Click(WindowPoint.Of(slot));
+                    _next = () => _xdo.Click(WindowPoints.At(slot));
                 }
                 else
                 {
                     if (!steps.Contains("card dragged"))
                         Done("card dragged", "card-arrow.png");
-                    _next = () => _xdo.Drag(WindowPoint.Of(slot), Screen(new Vector3(125, 0, 30)));
+                    _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Screen(new Vector3(125, 0, 30)));
                 }
                 Sent(slot.numSelected < 2 ? SETTLE : AFTER_DRAG);
                 return;
@@ -270,7 +270,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                 if (!steps.Contains(step))
                     Done(step, machineGun ? "ground-circle.png" : "rifle-circle.png");
                 var to = Screen(new Vector3(circle.center.X, 0, circle.center.Y));
-                _next = () => _xdo.Drag(WindowPoint.Of(pick), to);
+                _next = () => _xdo.Press(WindowPoints.At(pick)).Release(WindowPoints.At(pick), to);
                 Sent(AFTER_DRAG);
                 return;
             }
@@ -288,25 +288,25 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
         private void NameEntry(TutorialNameInputControl naming)
         {
             deviceId = DeviceInfo.DeviceId;
-            confirmAt = WindowPoint.Of(naming.confirmButton!);
+            confirmAt = WindowPoints.At(naming.confirmButton!);
             if (!steps.Contains("name off"))
             {
                 Done("name off", "name-off.png");
-                _next = () => _xdo.Click(WindowPoint.Of(naming.input!)).Type("Tutee");
+                _next = () => _xdo.Click(WindowPoints.At(naming.input!)).Type("Tutee");
                 Sent();
                 return;
             }
             if (naming.CleanedName != "Tutee")
             {
                 // A lost key: the field is emptied and the name typed again.
-                _xdo.Click(WindowPoint.Of(naming.input!) + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace", "BackSpace", "BackSpace",
+                _xdo.Click(WindowPoints.At(naming.input!) + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace", "BackSpace", "BackSpace",
                     "BackSpace", "BackSpace", "BackSpace").Type("Tutee");
                 Sent();
                 return;
             }
             if (!steps.Contains("name on"))
                 Done("name on", "name-on.png");
-            _next = () => _xdo.Click(WindowPoint.Of(naming.confirmButton!));
+            _next = () => _xdo.Click(WindowPoints.At(naming.confirmButton!));
             Sent();
         }
     }

@@ -10,12 +10,14 @@ public readonly record struct Line(string Speaker, string Key, string Mood, Func
 /// <summary>
 /// A scripted unit: its uid, the rarity whose enemy level it takes (times <paramref name="LevelFactor"/>, or the
 /// fixed <paramref name="Level"/> when above 0), where (world x, height, z), for which player, from which
-/// difficulty on, and what else its spawn carries: a custom id, a visual, an attack at the unit's level, and the
-/// point it heads for.
+/// difficulty on, and what else its spawn carries: a custom id, a visual, an attack at the unit's level (or at
+/// <paramref name="AttackRarity"/>'s), the point it heads for, and a direction other than its side's. Player 0 is
+/// the neutral side of the map's own objects, which has no direction of its own.
 /// </summary>
 public readonly record struct SpawnAt(string Uid, CardData.Rarity Rarity, float X, float Y, float Z, int Player = 2,
     MissionData.Difficulty From = MissionData.Difficulty.Easy, string? CustomId = null, string? Visual = null,
-    string? Attack = null, Vector3? PlayAt = null, int Level = 0, int LevelFactor = 1);
+    string? Attack = null, Vector3? PlayAt = null, int Level = 0, int LevelFactor = 1, Vector3? Facing = null,
+    CardData.Rarity? AttackRarity = null);
 
 /// <summary>The units of a wave, due when the wave tick modulo the loop's cycle is <paramref name="TickMod"/>.</summary>
 public readonly record struct Wave(int TickMod, SpawnAt[] Units);
@@ -209,16 +211,31 @@ public abstract partial class TutorialSequence
 
     /// <summary>
     /// Spawns a unit for a player at once, outside the card and manpower rules, facing its side's way unless a
-    /// direction is given.
+    /// direction is given. Player 0 spawns for no one (as the map's own objects), and only with a direction: no
+    /// side gives it one.
     /// </summary>
     protected static Entity? Spawn(string uid, int level, Vector3 position, int player = 2, string? customId = null,
         Vector3? playLocation = null, string? attackUid = null, int attackLevel = 0, string? overrideVisualId = null,
         bool isPopulation = false, Vector3? direction = null)
     {
         var runner = Game.SimulationMgr;
-        if (runner?.GetSimPlayer(player) is not { team: { } team } owner)
+        if (runner == null)
             return null;
-        var facing = direction ?? Utils.ToVector3(team.DefaultDirection);
+        Sim.Player? owner = null;
+        Vector3 facing;
+        if (player == 0)
+        {
+            if (direction is not { } given)
+                return null;
+            facing = given;
+        }
+        else
+        {
+            if (runner.GetSimPlayer(player) is not { team: { } team } found)
+                return null;
+            owner = found;
+            facing = direction ?? Utils.ToVector3(team.DefaultDirection);
+        }
         return runner.LocalSpawnEntity(uid, level, position, facing, owner, isPopulation, customId, playLocation,
             attackUid, attackLevel, overrideVisualId);
     }
@@ -395,8 +412,9 @@ public abstract partial class MissionSequence
         if (Difficulty < unit.From)
             return null;
         var level = unit.Level > 0 ? unit.Level : EnemyLevel(unit.Rarity) * unit.LevelFactor;
+        var attackLevel = unit.Attack == null ? 0 : unit.AttackRarity is { } rarity ? EnemyLevel(rarity) : level;
         return Spawn(unit.Uid, level, new Vector3(unit.X, unit.Y, unit.Z), unit.Player, unit.CustomId, unit.PlayAt,
-            unit.Attack, unit.Attack != null ? level : 0, unit.Visual);
+            unit.Attack, attackLevel, unit.Visual, direction: unit.Facing);
     }
 
     /// <summary>Spawns a table's units in order.</summary>

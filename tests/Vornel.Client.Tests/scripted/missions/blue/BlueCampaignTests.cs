@@ -2,7 +2,6 @@ using System.Numerics;
 using Vornel.Sim;
 using Vornel.Tests.MatchRuntime;
 using Vornel.Tests.Net;
-using static Vornel.Tests.Scripted.MissionBL001Tests;
 
 namespace Vornel.Tests.Scripted;
 
@@ -10,150 +9,6 @@ namespace Vornel.Tests.Scripted;
 [Collection(GlobalState.Name)]
 public class BlueCampaignTests
 {
-    public static TheoryData<string> Uids()
-    {
-        var data = new TheoryData<string>();
-        for (var i = 1; i <= 30; i++)
-            data.Add($"bl{i:000}");
-        return data;
-    }
-
-    /// <summary>What a spawn put in the battle, as the simulation took it.</summary>
-    private readonly record struct Spawned(int Tick, string Uid, int Player, Vector3 At, int Level, string Custom, string? Visual,
-        Vector3 PlayAt, string? Attack = null);
-
-    /// <summary>A mission run with the AI switched off, so that every enemy unit is the script's.</summary>
-    private sealed class Run : System.IDisposable
-    {
-        public readonly PlayWorld World = MissionBL001Tests.World();
-        public readonly List<Spawned> Spawns = new();
-        public readonly LocalPlayState State;
-        public MissionSequence Mission = null!;
-        private readonly Action<int> _record;
-
-        public Run(string uid, MissionData.Difficulty difficulty)
-        {
-            State = (LocalPlayState)Game.MissionMgr!.SetupMissionState(uid, Simulation.Mode.M1v1, difficulty, "blue", false, 1);
-            Mission = Game.MissionMgr.CurrentMission!;
-            State.options!.AIDisabled = true;
-            _record = Record;
-            World.Runner.OnTick += _record;
-            World.Enter(State);
-        }
-
-        private void Record(int tick)
-        {
-            var runner = World.Runner;
-            if (runner.GetClientUpdate(tick)?.GetEvents() is not { } events)
-                return;
-            foreach (var e in events)
-            {
-                // The map's own pieces come in the set-up tick, before any script runs; shots have a shooter.
-                if (e is not SpawnEvent spawn || tick <= 1 || spawn.uid == null || spawn.parentId > 0)
-                    continue;
-                var entity = runner.FindSimEntity(spawn.id);
-                Spawns.Add(new Spawned(tick, spawn.uid, spawn.playerId, Round(Utils.ToVector3(spawn.position)), entity?.level ?? -1,
-                    spawn.customId ?? "", spawn.overrideVisualId, entity != null ? Round(Utils.ToVector3(entity.playLocation)) : default,
-                    spawn.spawnAttack));
-            }
-        }
-
-        private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
-
-        /// <summary>Taps every line shown until the battle has run the given frames without one.</summary>
-        public List<string> PlayLines(int quietFrames = 20)
-        {
-            var overlay = new Overlay(World);
-            var lines = new List<string>();
-            var quiet = 0;
-            for (var i = 0; i < 5000 && quiet < quietFrames; i++)
-            {
-                if (World.UI.tutorialOverlay != null && overlay.Speaking)
-                {
-                    quiet = 0;
-                    lines.Add(overlay.Line);
-                    // Each speaker is named and shown with a portrait.
-                    var character = overlay.Character;
-                    var image = character.leftCharacter!.SceneObject.ActiveSelf ? character.leftCharacterImage : character.rightCharacterImage;
-                    Assert.False(string.IsNullOrEmpty(overlay.Speaker) || overlay.Speaker.Contains('_'), overlay.Speaker);
-                    Assert.NotNull(image?.Sprite);
-                    overlay.Tap();
-                }
-                else if (World.Segment == "play")
-                    quiet++;
-                World.Step(1, FRAME);
-            }
-            return lines;
-        }
-
-        /// <summary>
-        /// Half a tick a frame: the script sees every tick, as waves sampled per frame need (a frame stepping two
-        /// ticks may drop one).
-        /// </summary>
-        public const double FRAME = 0.05;
-
-        public void StepUntilTick(int tick) =>
-            World.StepUntil(() => World.Runner.CurrentClientTick >= tick, "tick " + tick, 80000, FRAME);
-
-        public int Level(CardData.Rarity rarity) => Mission.missionContext.Data!.LevelsFor(Mission.Difficulty).GetValueOrDefault(rarity, 1);
-
-        public void Dispose()
-        {
-            World.Runner.OnTick -= _record;
-            World.Dispose();
-        }
-    }
-
-    private static List<string> Keys(string uid, string part)
-    {
-        var texts = Game.Texts!;
-        var keys = new List<string>();
-        for (var i = 1; i <= 20; i++)
-        {
-            var key = $"missions_{uid}_{part}{i:00}";
-            if (texts.GetText(key) is { } t && t != key && t != "[" + key + "]")
-                keys.Add(key);
-        }
-        return keys;
-    }
-
-    /// <summary>
-    /// Each mission on Easy: its briefing shows its texts in order, the enemy's surrender wins it, the server hears a
-    /// success, its debriefing follows and the script ends.
-    /// </summary>
-    [Theory]
-    [MemberData(nameof(Uids))]
-    public void Each_mission_is_briefed_won_reported_and_debriefed(string uid)
-    {
-        using var run = new Run(uid, MissionData.Difficulty.Easy);
-        Assert.IsNotType<MissionDefault>(run.Mission);
-        var clock = new FakeClock();
-        var savedClock = Utils.Clock;
-        Utils.Clock = clock;
-        try
-        {
-            var intro = run.PlayLines();
-            Assert.Equal(Keys(uid, "intro").Select(Text), intro);
-            Assert.False(run.World.Runner.Paused);
-
-            run.World.Runner.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
-            run.World.StepUntil(() => Game.Socket!.Sent().Any(d => (string)d["command"]! == "CompleteMission"), "the result");
-            var sent = Game.Socket!.Sent().Single(d => (string)d["command"]! == "CompleteMission");
-            Assert.Equal(true, sent["success"]);
-            Assert.Equal((long)int.Parse(uid[2..]), Convert.ToInt64(sent["index"]));
-            PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = uid, ["p"] = true });
-            run.World.Step(3);
-            clock.Advance(TimeSpan.FromSeconds(2.6));
-            var outro = run.PlayLines(5);
-            Assert.Equal(Keys(uid, "outro").Select(Text), outro);
-            run.World.StepUntil(() => Game.MissionMgr!.CurrentMission == null, "the end of the script");
-        }
-        finally
-        {
-            Utils.Clock = savedClock;
-        }
-    }
-
     public static TheoryData<string, MissionData.Difficulty, int, string[]> Openings() => new()
     {
         // Placed before the briefing: the garrison, its medic truck on Hard only.
@@ -180,7 +35,7 @@ public class BlueCampaignTests
     [MemberData(nameof(Openings))]
     public void Scripted_units_come_as_the_mission_lists_them(string uid, MissionData.Difficulty difficulty, int untilTick, string[] expected)
     {
-        using var run = new Run(uid, difficulty);
+        using var run = new MissionRun(uid, difficulty);
         run.PlayLines(3);
         run.StepUntilTick(untilTick);
         // Tick 0 stands for the first script step's spawns.
@@ -193,7 +48,7 @@ public class BlueCampaignTests
     [Fact]
     public void Mines_play_locations_visuals_and_custom_ids_reach_the_simulation()
     {
-        using (var run = new Run("bl013", MissionData.Difficulty.Hard))
+        using (var run = new MissionRun("bl013", MissionData.Difficulty.Hard))
         {
             run.PlayLines(3);
             var epic = run.Level(CardData.Rarity.Epic);
@@ -202,7 +57,7 @@ public class BlueCampaignTests
             Assert.Equal((new Vector3(-42, 0, 81), "rd_minelayerA", epic), (run.Spawns[1].At, run.Spawns[1].Attack, run.Spawns[1].Level));
             Assert.Equal(new Vector3(-14, 0, -75), run.Spawns[^1].At);
         }
-        using (var run = new Run("bl014", MissionData.Difficulty.Hard))
+        using (var run = new MissionRun("bl014", MissionData.Difficulty.Hard))
         {
             run.PlayLines(3);
             var epic = run.Level(CardData.Rarity.Epic);
@@ -220,7 +75,7 @@ public class BlueCampaignTests
     [Fact]
     public void The_escort_joins_at_seconds_45_and_47_and_its_losses_fail_the_objectives()
     {
-        using var run = new Run("bl018", MissionData.Difficulty.Hard);
+        using var run = new MissionRun("bl018", MissionData.Difficulty.Hard);
         run.PlayLines(3);
         // The hook runs as a second's tick is handed out: its units enter the next tick.
         var warmup = run.World.Runner.SimulationContext!.matchWarmupTicks;
@@ -228,10 +83,10 @@ public class BlueCampaignTests
         var escort = run.Spawns.Where(s => s.Player == 1).ToList();
         Assert.Equal(new[]
         {
-            new Spawned(warmup + 451, "bl_mgtruckMission", 1, new Vector3(300, 0, 50), 20, "sgserge", "bl_mgtruck", default),
-            new Spawned(warmup + 451, "bl_acetank", 1, new Vector3(300, 0, 50), 20, "sgserge", null, default),
-            new Spawned(warmup + 471, "bl_bikeMission", 1, new Vector3(300, 0, 25), 20, "bike01", "bl_bike", default),
-            new Spawned(warmup + 471, "bl_bikeMission", 1, new Vector3(300, 0, 75), 20, "bike02", "bl_bike", default),
+            new MissionRun.Spawned(warmup + 451, "bl_mgtruckMission", 1, new Vector3(300, 0, 50), 20, "sgserge", "bl_mgtruck", default),
+            new MissionRun.Spawned(warmup + 451, "bl_acetank", 1, new Vector3(300, 0, 50), 20, "sgserge", null, default),
+            new MissionRun.Spawned(warmup + 471, "bl_bikeMission", 1, new Vector3(300, 0, 25), 20, "bike01", "bl_bike", default),
+            new MissionRun.Spawned(warmup + 471, "bl_bikeMission", 1, new Vector3(300, 0, 75), 20, "bike02", "bl_bike", default),
         }, escort.Select(s => s with { PlayAt = default }));
 
         var mission = run.Mission;
@@ -246,7 +101,7 @@ public class BlueCampaignTests
     [Fact]
     public void Rotating_lanes_send_both_rifles_to_the_first_ones_point()
     {
-        using var run = new Run("bl010", MissionData.Difficulty.Hard);
+        using var run = new MissionRun("bl010", MissionData.Difficulty.Hard);
         run.PlayLines(3);
         run.StepUntilTick(301);
         // Hard: a pair every 100 ticks on the lanes -160, 160, 0 counted from tick 0, in the battle a tick later.

@@ -54,20 +54,42 @@ internal sealed class Xdo
         return this;
     }
 
-    /// <summary>A press at one point, moved in steps to another and let go there (a drag of a card).</summary>
-    public Xdo Drag(Vector2 from, Vector2 to)
+    /// <summary>Presses the button at a point and moves the held pointer through <paramref name="through"/>, a few
+    /// pixels a step, as a hand drags; the button stays down.</summary>
+    public Xdo Press(Vector2 at, params Vector2[] through)
     {
-        var chain = new List<string> { "mousemove", "--window", Window, ((int)from.X).ToString(), ((int)from.Y).ToString(),
-            "sleep", "0.1", "mousedown", "1", "sleep", "0.2" };
-        for (var i = 1; i <= 8; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / 8f);
-            chain.AddRange(["mousemove", "--window", Window, ((int)p.X).ToString(), ((int)p.Y).ToString(), "sleep", "0.08"]);
-        }
-        chain.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.3"]);
-        _pending.Enqueue(chain.ToArray());
+        var args = new List<string> { "mousemove", "--window", Window, X(at), Y(at), "sleep", "0.1", "mousedown", "1", "sleep", "0.1" };
+        Moves(args, at, through);
+        _pending.Enqueue([.. args]);
         return this;
     }
+
+    /// <summary>Moves the held pointer on from <paramref name="from"/> through the points and lets the button go at
+    /// the last one.</summary>
+    public Xdo Release(Vector2 from, params Vector2[] through)
+    {
+        var args = new List<string>();
+        Moves(args, from, through);
+        args.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.3"]);
+        _pending.Enqueue([.. args]);
+        return this;
+    }
+
+    private void Moves(List<string> args, Vector2 from, Vector2[] through)
+    {
+        foreach (var to in through)
+        {
+            var steps = Math.Max(1, (int)(Vector2.Distance(from, to) / 12));
+            for (var i = 1; i <= steps; i++)
+                args.AddRange(["mousemove", "--window", Window, X(Vector2.Lerp(from, to, i / (float)steps)),
+                    Y(Vector2.Lerp(from, to, i / (float)steps)), "sleep", "0.03"]);
+            from = to;
+        }
+    }
+
+    private static string X(Vector2 p) => ((int)p.X).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Y(Vector2 p) => ((int)p.Y).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public Xdo Type(string text)
     {
@@ -82,11 +104,11 @@ internal sealed class Xdo
     }
 }
 
-/// <summary>Where things are drawn in the game's window, in its pixels from the top left.</summary>
-internal static class WindowPoint
+/// <summary>Where the game's controls are drawn in its window.</summary>
+internal static class WindowPoints
 {
     /// <summary>Where a control is drawn, in the window's pixels from its top left.</summary>
-    public static Vector2 Of(Component c)
+    public static Vector2 At(Component c)
     {
         var r = ((RectTransform)c.Transform).ScreenRect(CameraOf(c));
         return new Vector2(r.Center.X, Screen.Height - r.Center.Y);

@@ -1,0 +1,294 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Vornel.Engine;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.UI;
+using Vornel.Server;
+
+using static Vornel.Desktop.Tests.ShotPixels;
+using static Vornel.Desktop.Tests.WindowPoints;
+
+namespace Vornel.Desktop.Tests;
+
+/// <summary>
+/// The game in the window against the local server, a known device on the hub, played with real mouse events sent
+/// by xdotool: the army tab, the blue faction, a collection card dragged by hand onto a deck slot (a screenshot with
+/// the ghost under the pointer and the base's slot greyed), then another tab, which saves the deck on the server.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class ArmyWindowTests : IAsyncLifetime
+{
+    private const string Device = "a1b2c3d4e5f60718293a4b5c6d7e8f90";
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-army-" + Guid.NewGuid().ToString("N"));
+    private ServerHost _server = null!;
+    private string _account = "";
+
+    public async Task InitializeAsync()
+    {
+        _server = await ServerHost.StartAsync(new ServerOptions
+        {
+            HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = Path.Combine(_folder, "server"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"),
+        }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+        _account = await KnownDevice.SignInOnceAsync(Path.Combine(_folder, "data"), _server, Device);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.StopAsync();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+
+    [DisplayFact]
+    public void A_card_dragged_by_hand_from_the_collection_into_the_deck_is_saved_when_the_player_leaves_the_tab()
+    {
+        DisplayFactAttribute.Require();
+        Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
+        ArmyDriver? driver = null;
+        AppPaths.Override(Path.Combine(_folder, "cache"), Path.Combine(_folder, "data"));
+        ResetProcess();
+        Game.DefaultServer = "127.0.0.1:" + _server.HttpPort;
+        Game.MatchServerPort = _server.MatchPort;
+        try
+        {
+            // Three minutes of frames at most; the road takes well under one.
+            var code = Program.Run(new DesktopOptions(10800, null, W, H), () =>
+            {
+                FirstScene.Build();
+                driver = new SceneObject("ArmyDriver").AddComponent<ArmyDriver>();
+                driver.folder = _folder;
+                driver.saved = DeckSaved;
+            });
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep)
+                foreach (var shot in Directory.GetFiles(_folder, "*.png"))
+                    File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
+            Game.DefaultServer = "";
+            Game.MatchServerPort = 0;
+            ResetProcess();
+            AppPaths.Reset();
+        }
+
+        Assert.True(driver!.steps.SequenceEqual(["hub", "factions", "army", "ghost", "dropped", "saved"]),
+            $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}");
+        Assert.Equal(driver.card, StoredDeck()[driver.slot]);
+
+        var army = Load(Path.Combine(_folder, "army.png"));
+        var ghost = Load(Path.Combine(_folder, "ghost.png"));
+        var failures = new List<string>();
+        // The base's slot is greyed while a unit is dragged: darker than before the drag.
+        var (baseBefore, baseDuring) = (Pixel(army, driver.basePoint), Pixel(ghost, driver.basePoint));
+        if (Brightness(baseDuring) > Brightness(baseBefore) * 0.8f)
+            failures.Add($"the base slot is not greyed during the drag: {baseBefore} then {baseDuring}");
+        // The ghost under the pointer covers what was drawn there.
+        var (under, over) = (Pixel(army, driver.ghostPoint), Pixel(ghost, driver.ghostPoint));
+        if (Math.Abs(Brightness(under) - Brightness(over)) < 10 && Math.Abs(under.B - over.B) < 10)
+            failures.Add($"no ghost under the pointer: {under} then {over}");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static float Brightness(Color32 c) => (c.R + c.G + c.B) / 3f;
+
+    private static Color32 Pixel(Texture2D image, Vector2 at) => At(image, (int)at.X, (int)at.Y);
+
+    private string[] StoredDeck()
+    {
+        var profile = _server.Context.Store.FindById(_account)!.Profile;
+        var blue = profile["factions"]!.AsArray().Single(f => (string?)f!["uid"] == "blue")!;
+        return ((JsonArray)blue["decks"]![0]!["cards"]!).Select(c => (string?)c!["uid"] ?? "").ToArray();
+    }
+
+    private bool DeckSaved(int slot, string card) => StoredDeck() is var deck && slot < deck.Length && deck[slot] == card;
+
+    private static void ResetProcess()
+    {
+        Game.ResetProcessState();
+        ServerEvent.ResetRegistry();
+        StoredSettings.ResetCurrent();
+        DeviceInfo.Reset();
+    }
+
+    /// <summary>
+    /// Steps through the road once each screen has settled, through real input: the army tab, the blue faction, a
+    /// press on a collection card dragged sideways (a card drag, not a scroll) and up onto a deck slot, and the home
+    /// tab. Every input is checked by its effect and made again when a loaded machine lost it.
+    /// </summary>
+    private sealed class ArmyDriver : Component
+    {
+        private const int SETTLE = 30;
+        private const int PATIENCE = 300;
+        private const int TRIES = 4;
+
+        public string folder = "";
+        public Func<int, string, bool> saved = (_, _) => false;
+        public readonly List<string> steps = new();
+        public string lastState = "";
+        public string? problem;
+        public string card = "";
+        public int slot = -1;
+        public Vector2 basePoint, ghostPoint;
+
+        private readonly Xdo _xdo = new();
+        private int _settled;
+        private int _waited;
+        private int _tries;
+        private int _quitIn = -1;
+        private Vector2 _from, _to, _held;
+        private Action? _next;
+
+        private static HubControl? Hub => (Game.machine?.GetCurrentState() as HubState)?.hubControl;
+
+        private static Control? Popup => Game.UI?.windows?.popup?.current;
+
+        private static HubArmyControl? Army => Hub?.CurrentScreen as HubArmyControl;
+
+        private bool Settled(bool ready)
+        {
+            _settled = ready ? _settled + 1 : 0;
+            return _settled >= SETTLE;
+        }
+
+        private void Done(string step, string? shot = null)
+        {
+            steps.Add(step);
+            _settled = 0;
+            _waited = 0;
+            _tries = 0;
+            if (shot != null)
+                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
+        }
+
+        /// <summary>Past the patience the last input counts as lost: made again, up to a few times.</summary>
+        private bool Overdue()
+        {
+            if (++_waited < PATIENCE)
+                return false;
+            _waited = 0;
+            if (++_tries <= TRIES)
+                return true;
+            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times";
+            _quitIn = 2;
+            return false;
+        }
+
+        protected override void Update()
+        {
+            if (_xdo.Busy)
+                return;
+            if (_next is { } next)
+            {
+                _next = null;
+                next();
+                return;
+            }
+            if (_quitIn >= 0)
+            {
+                if (_quitIn-- == 0)
+                    EngineHost.Current!.Quit();
+                return;
+            }
+            lastState = $"{Game.machine?.GetCurrentState()?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}";
+            if (Hub != null && Popup switch
+                {
+                    PrivacyPolicyControl policy => policy.acceptButton,
+                    LevelUpPopupControl levelUp => levelUp.continueButton,
+                    UnlockPopupControl unlock => unlock.continueButton,
+                    _ => (Component?)null,
+                } is { } dismiss)
+            {
+                if (Settled(true))
+                    _xdo.Click(At(dismiss));
+                return;
+            }
+            switch (steps.Count == 0 ? "" : steps[^1])
+            {
+                case "" when Settled(Hub?.CurrentScreen != null && Game.UI!.FadeStatus == WindowFade.Status.Transparent):
+                    _xdo.Click(At(Tab(HubControl.Tab.Army)));
+                    Done("hub");
+                    break;
+                case "hub" when Settled(Hub?.CurrentScreen is HubFactionsControl { blueControl: not null }):
+                    _xdo.Click(At(((HubFactionsControl)Hub!.CurrentScreen!).blueControl!.selectionButton!));
+                    Done("factions");
+                    break;
+                case "hub" when Overdue():
+                    _xdo.Click(At(Tab(HubControl.Tab.Army)));
+                    break;
+                case "factions" when Settled(Army is { editedDeck: not null, collection.listView.visibleItems: > 0 }):
+                    Done("army", "army.png");
+                    _next = Press;
+                    break;
+                case "factions" when Overdue() && Hub?.CurrentScreen is HubFactionsControl { blueControl: not null } factions:
+                    _xdo.Click(At(factions.blueControl!.selectionButton!));
+                    break;
+                case "army" when Army?.collection?.cardDragControl is { } dragged && Settled(true):
+                    ghostPoint = At(dragged);
+                    Done("ghost", "ghost.png");
+                    _next = () => _xdo.Release(_held, _to);
+                    break;
+                case "army" when Overdue():
+                    // The press started no card drag (a scroll, or a lost event): let go and press again.
+                    _xdo.Release(_held, _held);
+                    _next = Press;
+                    break;
+                case "ghost" when Settled(Army?.collection?.cardDragControl == null):
+                    if (Army!.allGroup!.cardGroup[slot].card?.uid == card)
+                    {
+                        Done("dropped");
+                        _xdo.Click(At(Tab(HubControl.Tab.Home)));
+                    }
+                    else if (++_tries <= TRIES)
+                    {
+                        // The drop missed the slot: the card is dragged again.
+                        steps.RemoveAt(steps.Count - 1);
+                        _settled = 0;
+                        Press();
+                    }
+                    else
+                    {
+                        problem = $"slot {slot} holds {Army.allGroup.cardGroup[slot].card?.uid ?? "nothing"} after the drops, not {card}";
+                        _quitIn = 2;
+                    }
+                    break;
+                case "dropped" when saved(slot, card):
+                    Done("saved");
+                    _quitIn = 2;
+                    break;
+                case "dropped" when Overdue() && Army != null:
+                    _xdo.Click(At(Tab(HubControl.Tab.Home)));
+                    break;
+            }
+        }
+
+        private static Component Tab(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
+
+        /// <summary>Presses the first owned unit of the collection and drags it sideways, then halfway up to the
+        /// first empty unit slot (or the first unit's slot); the button stays down until the ghost is seen.</summary>
+        private void Press()
+        {
+            var army = Army!;
+            var cell = army.collection!.listView!.ItemsControl.OfType<DeckEditorCollectionCardControl>()
+                .FirstOrDefault(c => c.card is { isPlayable.Value: true } owned && owned.data!.type != Sim.Entity.Type.Building);
+            if (cell == null)
+            {
+                problem = "the collection shows no owned unit";
+                _quitIn = 2;
+                return;
+            }
+            var slots = army.allGroup!.cardGroup;
+            var target = slots.Skip(1).FirstOrDefault(s => s.card == null) ?? slots[1];
+            card = cell.card!.uid!;
+            slot = target.index;
+            basePoint = At(slots[0]) + new Vector2(0, 30);
+            _from = At(cell);
+            _to = At(target);
+            var sideways = _from + new Vector2(60, 0);
+            _held = Vector2.Lerp(sideways, _to, 0.5f);
+            _xdo.Press(_from, sideways, _held);
+        }
+    }
+}
