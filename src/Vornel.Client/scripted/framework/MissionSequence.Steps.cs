@@ -109,6 +109,25 @@ public abstract partial class TutorialSequence
             yield return Status.Running;
     }
 
+    /// <summary>
+    /// Waits until an element is registered under the name, or until the screen that should carry it has been up
+    /// for a second without it (a screen that has nothing of the kind); <see cref="uiObject"/> is then empty.
+    /// </summary>
+    protected IEnumerable<Status> WaitForUiObjectOn(string name, Func<bool> screenUp)
+    {
+        var upSince = 0L;
+        while ((uiObject = TutorialUIObject.GetUiObject(name)) == null)
+        {
+            if (!screenUp())
+                upSince = 0;
+            else if (upSince == 0)
+                upSince = Utils.NowEpochMs;
+            else if (Utils.NowEpochMs - upSince >= 1000)
+                yield break;
+            yield return Status.Running;
+        }
+    }
+
     /// <summary>Everything but the element is blocked, and the hand points at it.</summary>
     protected void PointAt(RectTransform element, bool noRotation, Vector3? rotation = null)
     {

@@ -37,8 +37,16 @@ public class TutorialOpenPack : MenuTutorialSequence
         foreach (var s in WaitForPress("ShopButton", true, static () => OnStoreTab))
             yield return s;
         TrackProgression(33);
-        foreach (var s in WaitForUiObject("PacksButton"))
+        // A store that sells no boxes has nothing to teach here.
+        foreach (var s in WaitForUiObjectOn("PacksButton", static () => Game.machine?.GetCurrentState() is HubState { hubControl.CurrentScreen: HubStoreControl }))
             yield return s;
+        if (uiObject == null)
+        {
+            Helper.RemoveHighlight(true);
+            NextStep();
+            yield return Status.Stop;
+            yield break;
+        }
         HubStoreControl? store;
         while ((store = uiObject?.SceneObject.GetComponentInParent<HubStoreControl>()) == null)
         {

@@ -40,6 +40,16 @@ public class TutorialPurchaseSlot : MenuTutorialSequence
         foreach (var s in WaitForPress("SlotButton", false))
             yield return s;
         TrackProgression(51);
+        // A slot window that sells no slot has nothing to teach here.
+        foreach (var s in WaitForUiObjectOn("BuySlotButton", static () => Game.UI?.windows?.popup?.current != null))
+            yield return s;
+        if (uiObject == null)
+        {
+            Helper.RemoveHighlight(true);
+            NextStep();
+            yield return Status.Stop;
+            yield break;
+        }
         foreach (var s in WaitForPress("BuySlotButton", true))
             yield return s;
         TrackProgression(52);
