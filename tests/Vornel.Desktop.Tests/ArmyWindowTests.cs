@@ -89,8 +89,16 @@ public sealed class ArmyWindowTests : IAsyncLifetime
         var (under, over) = (Pixel(army, driver.ghostPoint), Pixel(ghost, driver.ghostPoint));
         if (Math.Abs(Brightness(under) - Brightness(over)) < 10 && Math.Abs(under.B - over.B) < 10)
             failures.Add($"no ghost under the pointer: {under} then {over}");
+        // A rare card's slot shows its rarity's colour at the foot of its picture, not the bare tile.
+        if (driver.rarityPoint == Vector2.Zero)
+            failures.Add("the deck shows no card above the common rarity");
+        else if (Pixel(army, driver.rarityPoint) is var foot && Distance(foot, driver.rarityColor) >= Distance(foot, driver.tileColor))
+            failures.Add($"the rarity gradient at {driver.rarityPoint}: {foot}, nearer the tile than {driver.rarityColor}");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
+
+    private static float Distance(Color32 a, Color b) =>
+        Math.Abs(a.R - b.R * 255) + Math.Abs(a.G - b.G * 255) + Math.Abs(a.B - b.B * 255);
 
     private static float Brightness(Color32 c) => (c.R + c.G + c.B) / 3f;
 
@@ -132,6 +140,9 @@ public sealed class ArmyWindowTests : IAsyncLifetime
         public string card = "";
         public int slot = -1;
         public Vector2 basePoint, ghostPoint;
+        /// <summary>The foot of a deck card's rarity gradient, for a card above the common rarity, and its colour.</summary>
+        public Vector2 rarityPoint;
+        public Color rarityColor, tileColor;
 
         private readonly Xdo _xdo = new();
         private int _settled;
@@ -219,6 +230,13 @@ public sealed class ArmyWindowTests : IAsyncLifetime
                     _xdo.Click(At(Tab(HubControl.Tab.Army)));
                     break;
                 case "factions" when Settled(Army is { editedDeck: not null, collection.listView.visibleItems: > 0 }):
+                    if (Army!.allGroup!.cardGroup.FirstOrDefault(c => c.card?.data?.rarity > CardData.Rarity.Common) is { face.rarityGradient: { } gradient } rare)
+                    {
+                        var r = ((RectTransform)gradient.Transform).ScreenRect(CameraOf(gradient));
+                        rarityPoint = new Vector2(r.XMin + 8, Screen.Height - r.YMin - 16);
+                        rarityColor = CardArt.RarityColor(rare.card!.data!.rarity);
+                        tileColor = Palette.CardTile;
+                    }
                     Done("army", "army.png");
                     _next = Press;
                     break;

@@ -297,7 +297,10 @@ public sealed partial class Matchmaker
         foreach (var s in stopped)
             Stopped(s);
         foreach (var r in refunds)
+        {
             Refund(r);
+            Withdrawn(r);
+        }
         return any;
     }
 
@@ -383,7 +386,10 @@ public sealed partial class Matchmaker
         foreach (var (match, humans) in formed)
             Announce(match, humans);
         foreach (var r in expired)
+        {
             Abort(r);
+            Withdrawn(r);
+        }
         return next;
     }
 
@@ -469,6 +475,14 @@ public sealed partial class Matchmaker
         r.Asker.Session.Send(Envelope.Push(GemsUpdate(r.Asker.AccountId),
             Envelope.Event("RevengeEvent", new JsonObject { ["key"] = r.Key, ["aborted"] = true })));
     }
+
+    /// <summary>
+    /// The revenge ended without the asked player's answer (the asker left, or time ran out): its challenge is
+    /// withdrawn on that player's screen, and an accept would find nothing.
+    /// </summary>
+    private void Withdrawn(Revenge r) =>
+        Server.Sessions.GameOf(r.WinnerId)?.Send(Envelope.Push(
+            Envelope.Event("RevengeEvent", new JsonObject { ["key"] = r.Key, ["aborted"] = true })));
 
     private Revenge? TakeRevenge(string winnerId)
     {

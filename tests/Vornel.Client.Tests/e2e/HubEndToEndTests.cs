@@ -176,7 +176,7 @@ public sealed class HubEndToEndTests
     }
 
     /// <summary>The component once the tab screen holding it has slid into place (its screen rectangle still).</summary>
-    private static T Settled<T>(ServerWorld w, T component) where T : Vornel.Engine.Component
+    internal static T Settled<T>(ServerWorld w, T component) where T : Vornel.Engine.Component
     {
         var last = new Vornel.Engine.Rect(float.NaN, 0, 0, 0);
         w.Until(() =>

@@ -47,6 +47,17 @@ public sealed class ServerWorld : IAsyncDisposable
         return w;
     }
 
+    private bool _ownsServer = true;
+
+    /// <summary>The client on a server a test started itself (with a second player on it), which stays its owner's.</summary>
+    public static ServerWorld Over(ServerHost host)
+    {
+        var w = new ServerWorld { Server = host, _ownsServer = false };
+        Game.DefaultServer = "127.0.0.1:" + host.HttpPort;
+        Game.MatchServerPort = host.MatchPort;
+        return w;
+    }
+
     public JsonObject? Profile => Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)?.Profile;
 
     /// <summary>Signs this device in once, as an earlier run of the game would have; answers the account id.</summary>
@@ -246,7 +257,8 @@ public sealed class ServerWorld : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         H.Dispose();
-        await Server.StopAsync();
+        if (_ownsServer)
+            await Server.StopAsync();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
         try { Directory.Delete(_gameFolder, true); }

@@ -135,6 +135,7 @@ public sealed class MisbehavingServerTests
         ["a spend then a larger total within 200 ms"] = new([Update("{\"gold\": 100}"), Update("{\"gold\": 5000}")],
             o => o.gold!.goldText!.text, "5,000"),
         ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "9.2Qi"),
+        ["a negative total"] = new([Update("{\"gold\": -1500}")], o => o.gold!.goldText!.text, "-1500"),
         ["a value that does not convert"] = new([Update("{\"gold\": \"lots\"}")], o => o.gold!.goldText!.text, null, "lots"),
     };
 

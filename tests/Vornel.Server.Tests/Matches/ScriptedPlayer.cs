@@ -302,7 +302,7 @@ public sealed class ScriptedPlayer : IAsyncDisposable
     {
         Records.Add(record);
         // The first update received for a tick wins.
-        _updates.TryAdd(record.Tick, (record.Actions.Select(a => PlayerAction.FromDictionary(new Dictionary<string, object?>
+        _updates.TryAdd(record.Tick, (record.Actions.Select(a => Vornel.Sim.PlayerAction.FromDictionary(new Dictionary<string, object?>
         {
             ["type"] = a.Type, ["player"] = a.Player, ["tick"] = a.Tick, ["target1"] = a.Target1, ["target2"] = a.Target2,
             ["target3"] = a.Target3, ["pId"] = a.PId, ["data"] = a.Data,
@@ -417,7 +417,7 @@ public sealed class ScriptedPlayer : IAsyncDisposable
 }
 
 /// <summary>One thread that runs the work given to it, one piece at a time, while the caller waits.</summary>
-public sealed class SimulationThread : IDisposable
+public sealed class SimulationThread : System.IDisposable
 {
     private readonly System.Collections.Concurrent.BlockingCollection<(Action Work, TaskCompletionSource Done)> _work = new();
     private readonly Thread _thread;

@@ -188,6 +188,14 @@ public class TeamBattleTests
         Assert.True((bool)(await loser.PushAsync("RevengeEvent"))["aborted"]!);
         Assert.Equal(gems, Gems(loser));
 
+        // Asked, then withdrawn by the asker: refunded, and the asked player's challenge is withdrawn too.
+        await loser.RequestAsync("MatchmakingRegister", Register("1v1", false, revenge: true));
+        await winner.PushAsync("RevengeEvent");
+        await loser.RequestAsync("MatchmakingCancel");
+        Assert.True((bool)(await winner.PushAsync("RevengeEvent"))["aborted"]!);
+        Assert.Equal(gems, Gems(loser));
+        Assert.Equal("revenge_unavailable", (string?)Matchmaking(await winner.RequestAsync("RevengeAccept"))["error"]);
+
         // Asked again and accepted: the duel again, the asker's victory gold raised by the bonus.
         await loser.RequestAsync("MatchmakingRegister", Register("1v1", false, revenge: true));
         await winner.PushAsync("RevengeEvent");

@@ -179,22 +179,32 @@ public static partial class Utils
     }
 
     /// <summary>The two largest units: 2d 14h, 3h 05m, 5m, 07s.</summary>
-    public static string FormatTimeSpan(TimeSpan span, bool goInNegative)
+    public static string FormatTimeSpan(TimeSpan span, bool goInNegative) =>
+        AppendTimeSpan(new StringBuilder(16), span, goInNegative).ToString();
+
+    /// <summary>
+    /// <see cref="FormatTimeSpan"/> appended to a builder the caller keeps, so that a ticking countdown makes no
+    /// string.
+    /// </summary>
+    public static StringBuilder AppendTimeSpan(StringBuilder sb, TimeSpan span, bool goInNegative)
     {
         InitTexts();
         if (span < TimeSpan.Zero && goInNegative)
-            return "-" + FormatTimeSpan(span.Duration(), false);
+        {
+            sb.Append('-');
+            span = span.Duration();
+        }
         if (span.Days >= 1)
-            return TwoUnits(span.Days, dayAbv, span.Hours, hourAbv);
+            return TwoUnits(sb, span.Days, dayAbv, span.Hours, hourAbv);
         if (span.Hours >= 1)
-            return TwoUnits(span.Hours, hourAbv, span.Minutes, minuteAbv);
+            return TwoUnits(sb, span.Hours, hourAbv, span.Minutes, minuteAbv);
         if (span.Minutes >= 1)
-            return TwoUnits(span.Minutes, minuteAbv, span.Seconds, secondAbv);
+            return TwoUnits(sb, span.Minutes, minuteAbv, span.Seconds, secondAbv);
         if (span < TimeSpan.Zero)
-            return Invariant("{0}{1}", 0, secondAbv);
+            return AppendInvariant(sb, 0).Append(secondAbv);
         if (span.Seconds < 10)
-            return Invariant("{0}{1}{2}", "0", span.Seconds, secondAbv);
-        return Invariant("{0}{1}", span.Seconds, secondAbv);
+            sb.Append('0');
+        return AppendInvariant(sb, span.Seconds).Append(secondAbv);
     }
 
     public static string FormatMinuteTimer(TimeSpan span, bool goInNegative = false)
@@ -361,14 +371,19 @@ public static partial class Utils
         return "unknown";
     }
 
-    private static string TwoUnits(int major, string? majorAbv, int minor, string? minorAbv)
+    private static StringBuilder TwoUnits(StringBuilder sb, int major, string? majorAbv, int minor, string? minorAbv)
     {
-        if (minor >= 10)
-            return Invariant("{0}{1} {2}{3}", major, majorAbv, minor, minorAbv);
-        if (minor >= 1)
-            return Invariant("{0}{1} {2}{3}{4}", major, majorAbv, "0", minor, minorAbv);
-        return Invariant("{0}{1}", major, majorAbv);
+        AppendInvariant(sb, major).Append(majorAbv);
+        if (minor < 1)
+            return sb;
+        sb.Append(' ');
+        if (minor < 10)
+            sb.Append('0');
+        return AppendInvariant(sb, minor).Append(minorAbv);
     }
+
+    private static StringBuilder AppendInvariant(StringBuilder sb, int value) =>
+        sb.Append(CultureInfo.InvariantCulture, $"{value}");
 
     private static string Invariant(string format, params object?[] args) =>
         string.Format(CultureInfo.InvariantCulture, format, args);

@@ -55,6 +55,23 @@ public class LayeredTextControl : Control
         }
     }
 
+    /// <summary>
+    /// Sets every layer from a builder the caller keeps and refills: a text rewritten each second (a countdown)
+    /// makes no string, unless <see cref="text"/> is read.
+    /// </summary>
+    public void SetText(System.Text.StringBuilder value)
+    {
+        foreach (var layer in textLayers)
+            layer.SetText(value);
+        _hasAsianText = false;
+        foreach (var chunk in value.GetChunks())
+        {
+            foreach (var c in chunk.Span)
+                _hasAsianText |= c is >= '\uAC00' and <= '\uD7A3';
+        }
+        UpdateVisualForAsianLanguages(false);
+    }
+
     public bool autoSize
     {
         get => First.AutoSize;

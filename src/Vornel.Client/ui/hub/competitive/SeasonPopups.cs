@@ -6,14 +6,9 @@ namespace Vornel;
 /// <summary>The countdown to the season's end, written when its second changes; empty while no end is known.</summary>
 public sealed class SeasonCountdown
 {
-    private long _shown = long.MinValue;
-    private string _format = "";
+    private readonly CountdownText _text = new();
 
-    public void Reset()
-    {
-        _shown = long.MinValue;
-        _format = CompetitivePopups.Text("end_season_timer");
-    }
+    public void Reset() => _text.Reset(CompetitivePopups.Text("end_season_timer"));
 
     public void Write(LayeredTextControl? label)
     {
@@ -21,10 +16,12 @@ public sealed class SeasonCountdown
             return;
         var user = Game.User;
         var seconds = user is { HasSeasonResetValue: true } && user.SeasonExpireIn is { } left ? (long)Math.Max(0, Math.Ceiling(left.TotalSeconds)) : -1;
-        if (seconds == _shown)
+        if (!_text.Changed(seconds))
             return;
-        _shown = seconds;
-        label.text = seconds < 0 ? "" : CompetitivePopups.SafeFormat(_format, Utils.FormatTimeSpan(TimeSpan.FromSeconds(seconds), false));
+        if (seconds < 0)
+            label.text = "";
+        else
+            _text.Write(label, seconds);
     }
 }
 

@@ -180,7 +180,9 @@ public partial class HubNotificationControl : Control
 
     public void OnRevenge(RevengeEvent e)
     {
-        if (!e.aborted || _currentNotif is not RevengeNotificationControl)
+        // A toast already withdrawn (tapped: its challenge popup is up) leaves the abort to that popup; a bar that is
+        // no longer the hub's has nothing to withdraw.
+        if (!e.aborted || _currentNotif is not RevengeNotificationControl || forceDestroy || Instance != this)
             return;
         Game.RevengeInitiated = false;
         forceDestroy = true;

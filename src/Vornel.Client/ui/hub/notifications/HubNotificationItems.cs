@@ -101,36 +101,3 @@ public class AchievementNotificationControl : HubNotificationItem
             Show(Text("achievement_completed", "Achievement completed"), Text((achievement.uid ?? "") + "_name", achievement.uid ?? ""));
     }
 }
-
-/// <summary>The last opponent asks for a revenge: pressed with the hub clear, it opens the challenge.</summary>
-public class RevengeNotificationControl : HubNotificationItem
-{
-    public const string TemplatePath = "UI/Prefabs/Hub/RevengeNotificationControl.prefab";
-
-    public ButtonController? button;
-
-    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.revengeNotificationControl))]
-    private static void Template(SceneObject root)
-    {
-        Build<RevengeNotificationControl>(root, Palette.Danger);
-        var item = root.GetComponent<RevengeNotificationControl>()!;
-        item.button = UiKit.Button(root.Transform, "Accept", UiKit.Right, new Vector2(-110, 0), new Vector2(130, 52), Palette.Danger, "!", 26);
-    }
-
-    protected override void Initialize()
-    {
-        base.Initialize();
-        bindings.Click(button, Press);
-    }
-
-    protected override void OnUpdateUI() =>
-        Show(Text("revenge_title", "Revenge!"), HubText.Escape(Revenge.lastUsername ?? ""));
-
-    public void Press()
-    {
-        if (!UI.NotShowingPopupOrTab)
-            return;
-        HubPopups.Open(Game.UI?.references?.revengeChallengePopupControl, WindowsManager.MenuLayer.Popup);
-        HubNotificationControl.ForceDestroy();
-    }
-}

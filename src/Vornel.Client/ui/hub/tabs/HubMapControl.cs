@@ -159,9 +159,9 @@ public partial class HubMapControl : ObjectControl
 /// </summary>
 public sealed class MapCountdown
 {
-    private long _shownSeconds = long.MinValue;
+    private readonly CountdownText _text = new();
 
-    public void Reset() => _shownSeconds = long.MinValue;
+    public void Reset() => _text.Reset(HubMapControl.Text("map_cycle_next"));
 
     public void Write(LayeredTextControl? target)
     {
@@ -170,11 +170,11 @@ public sealed class MapCountdown
         var next = Game.MapCycle?.NextSeconds ?? default;
         var remaining = Utils.ToTimeSpan(next);
         var seconds = remaining.Ticks > 0 ? (long)Math.Ceiling(remaining.TotalSeconds) : 0;
-        if (seconds == _shownSeconds)
+        if (!_text.Changed(seconds))
             return;
-        _shownSeconds = seconds;
-        target.text = seconds > 0
-            ? string.Format(HubMapControl.Text("map_cycle_next"), Utils.FormatTimeSpan(TimeSpan.FromSeconds(seconds), false))
-            : HubMapControl.Text("next_map_soon");
+        if (seconds > 0)
+            _text.Write(target, seconds);
+        else
+            target.text = HubMapControl.Text("next_map_soon");
     }
 }

@@ -57,9 +57,10 @@ public class TemplateRegistryTests
             "newsFeedControl:NewsFeedControl newsDetailsPopupControl:NewsDetailsPopupControl " +
             "hubNotificationControl:HubNotificationControl achievementNotificationControl:AchievementNotificationControl " +
             "allianceRequestNotificationControl:AllianceRequestNotificationControl dailyRewardNotificationControl:DailyRewardNotificationControl " +
-            "revengeNotificationControl:RevengeNotificationControl privacyPolicyControl:PrivacyPolicyControl " +
+            "revengeNotificationControl:RevengeNotificationControl revengeChallengePopupControl:RevengeChallengePopupControl revengeUnavailablePopupControl:RevengeUnavailablePopupControl seasonEndPopupControl:SeasonEndPopupControl privacyPolicyControl:PrivacyPolicyControl " +
             "languageControl:LanguageControl languagePopupControl:LanguagePopupControl " +
-            "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:StandInWindowControl " +
+            "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:ReplayControl replayPopupControl:ReplayPopupControl " +
+            "recordOrStreamControl:RecordOrStreamControl allianceLockedPopupControl:AllianceLockedPopupControl " +
             "challengePopupControl:StandInWindowControl chooseFactionControl:ChooseFactionControl linkAccountControl:LinkAccountControl " +
             "profileControl:PlayerProfileControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl seasonInfoControl:SeasonInfoControl seasonRewardInfoControl:SeasonRewardInfoControl " +
             "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl " +

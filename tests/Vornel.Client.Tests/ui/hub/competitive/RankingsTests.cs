@@ -96,6 +96,6 @@ public class RankingsTests
         var w = scene.World!;
         Reply(w, "SCORE_CURRENT:blue", string.Join(",", Enumerable.Range(1, 40).Select(i => $$"""{"name":"P{{i}}","_id":"p{{i}}","score":{{i * 10}}}""")));
         scene.Step(30);
-        Assert.True(TabAllocations.Added(w, scene.Screen.SceneObject) <= 2048);
+        Assert.Equal(0, TabAllocations.Steady(w, scene.Screen.SceneObject));
     }
 }

@@ -1,3 +1,4 @@
+using Vornel.Tests.Net;
 using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
@@ -73,5 +74,79 @@ public class SeasonTests
         var box = new PackData(Data.DataFixtures.Row($$"""{"uid":"elite_01","min_legendary":{{legendary}},"min_epic":{{epic}},"min_rare":{{rare}},"min_common":{{common}}}"""));
         var (m, s) = SeasonRewardInfoControl.Rarities(box);
         Assert.Equal((main, second), (m?.rarity.ToString() ?? "", s?.rarity.ToString() ?? ""));
+    }
+}
+
+/// <summary>The season end popup: the drain of the last season's tokens into its bar, then the claim of the box.</summary>
+[Collection(GlobalState.Name)]
+public class SeasonEndTests
+{
+    private static (HubWorld w, SeasonEndPopupControl popup) Open(long tokens, string? box = "elite_04")
+    {
+        var w = new HubWorld();
+        w.User.legendTokenPrev = tokens;
+        w.User.legendBox = box;
+        Game.ShowSeasonReward = true;
+        Game.CheckSeasonReward();
+        w.StepUntil(() => Game.UI!.windows!.popup is { isIdle: true, current: SeasonEndPopupControl }, "the popup open");
+        return (w, (SeasonEndPopupControl)Game.UI!.windows!.popup!.current!);
+    }
+
+    /// <summary>Frames with the clock moving, as in the game.</summary>
+    private static void Run(HubWorld w, double seconds)
+    {
+        for (var i = 0; i < seconds * 60; i++)
+        {
+            w.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            w.Step();
+        }
+    }
+
+    // Without the token effect (no effect manager here) the drain ends after its silence where the tokens would
+    // have taken it: tokens -> level, the bar's end.
+    [Theory]
+    [InlineData(0, 0, 0f)]
+    [InlineData(5, 0, 0.5f)]
+    [InlineData(23, 1, 0.92f)]
+    [InlineData(100, 4, 0.8f)]
+    [InlineData(450, 9, 1f)]
+    public void The_tokens_drain_into_the_next_levels_bar_and_then_the_claim_opens(long tokens, int level, float bar)
+    {
+        var (w, popup) = Open(tokens);
+        using var _ = w;
+        Assert.Equal(level, popup.rewardLevel);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.rewardBoxLevel!.text);
+        Assert.True(Game.ShowNewSeasonPopup, "the new season follows");
+        Assert.False(Game.ShowSeasonReward);
+        popup.OnClaim();
+        w.Step(2);
+        Assert.Same(popup, Game.UI!.windows!.popup!.current);
+        Run(w, 0.3);
+        Assert.False(popup.sequenceFinished);
+        Run(w, tokens > 0 ? SeasonEndPopupControl.TOKEN_SILENCE_MS / 1000.0 + 1 : 1);
+        Assert.True(popup.sequenceFinished);
+        Assert.Equal(bar, popup.rewardProgressSlider!.Value, 3);
+        Assert.Equal("0", popup.tokensControl!.tokensCount!.text);
+        Assert.Equal(1f, popup.claimButton!.GetComponent<Engine.UI.CanvasGroup>()!.Alpha, 2);
+        popup.OnClaim();
+        var sent = w.Sent("OpenPack");
+        if (level == 0)
+            Assert.Empty(sent);
+        else
+            Assert.Equal(("elite_04", "LEGEND", 0L), ((string)Assert.Single(sent)["pack"]!, (string)sent[0]["type"]!, Convert.ToInt64(sent[0]["cost"])));
+        w.Step(40);
+        Assert.IsNotType<SeasonEndPopupControl>(Game.UI.windows.popup.current);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("no_such_box")]
+    public void A_claim_without_a_known_box_sends_nothing(string? box)
+    {
+        var (w, popup) = Open(100, box);
+        using var _ = w;
+        Run(w, 6);
+        popup.OnClaim();
+        Assert.Empty(w.Sent("OpenPack"));
     }
 }

@@ -134,18 +134,63 @@ public class PvpTabTests
     {
         var (scene, settings) = Settings();
         using var _ = scene;
+        var w = scene.World!;
+        // The countdowns tick: the next map's under a minute and a half, the season's.
+        Game.MapCycle!.NextSeconds = w.Clock.GetUtcNow().UtcDateTime.AddSeconds(90);
+        w.User.seasonReset.Value = (w.Clock.GetUtcNow() + TimeSpan.FromHours(3)).ToUnixTimeMilliseconds();
         scene.Step(30);
-        Assert.True(TabAllocations.Added(scene.World!, scene.Screen.SceneObject, settings.SceneObject) <= 2048);
+        Assert.Equal(0, TabAllocations.Steady(w, scene.Screen.SceneObject, settings.SceneObject));
     }
 }
 
 /// <summary>
-/// What shown screens add to the allocations of 300 frames, cameras off (the headless backend records what it
-/// draws): the least of three rounds of the same frames shown and hidden.
+/// Allocations of 300 frames with screens shown, cameras off (the headless backend records what it draws).
+/// <see cref="Steady"/> lets the clock move as in the game, so that countdowns tick, and measures the world as it is:
+/// hidden screens keep their machines running, so shown against hidden would not see them.
 /// </summary>
 internal static class TabAllocations
 {
     private static long Measure(HubWorld world)
+    {
+        Frames(world, 30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(world, 300);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private static void Frames(HubWorld world, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            world.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            world.Step();
+        }
+    }
+
+    /// <summary>What the screens add, shown against hidden, the clock still: the least of three rounds.</summary>
+    public static long Added(HubWorld world, params SceneObject[] screens)
+    {
+        foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())
+            camera.Enabled = false;
+        Still(world);
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var s in screens)
+                s.SetActive(true);
+            Still(world);
+            var shown = Still(world);
+            foreach (var s in screens)
+                s.SetActive(false);
+            Still(world);
+            least = Math.Min(least, shown - Still(world));
+        }
+        foreach (var s in screens)
+            s.SetActive(true);
+        return least;
+    }
+
+    private static long Still(HubWorld world)
     {
         world.Step(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -153,25 +198,17 @@ internal static class TabAllocations
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    public static long Added(HubWorld world, params SceneObject[] screens)
+    /// <summary>The least of three rounds of the world's own allocations, the clock moving.</summary>
+    public static long Steady(HubWorld world, params SceneObject[] screens)
     {
         foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())
             camera.Enabled = false;
+        foreach (var s in screens)
+            Assert.True(s.ActiveInHierarchy, s.Name + " is shown");
         Measure(world);
         var least = long.MaxValue;
         for (var round = 0; round < 3; round++)
-        {
-            foreach (var s in screens)
-                s.SetActive(true);
-            Measure(world);
-            var shown = Measure(world);
-            foreach (var s in screens)
-                s.SetActive(false);
-            Measure(world);
-            least = Math.Min(least, shown - Measure(world));
-        }
-        foreach (var s in screens)
-            s.SetActive(true);
+            least = Math.Min(least, Measure(world));
         return least;
     }
 }

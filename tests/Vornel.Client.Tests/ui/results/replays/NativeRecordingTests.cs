@@ -31,3 +31,27 @@ public class NativeRecordingTests
         Assert.False(NativeRecording.Instance.RecordingEnabled);
     }
 }
+
+/// <summary>The recording options over the facade: the two choices stored, the switch flipped, no broadcast ever running.</summary>
+[Collection(GlobalState.Name)]
+public class RecordOrStreamTests() : ScreenScene<RecordOrStreamControl>(RecordOrStreamControl.TemplatePath, WindowsManager.MenuLayer.Popup, pooled: false)
+{
+    [Fact]
+    public void The_options_store_the_choices_flip_the_switch_and_stay_editable_after_a_failed_broadcast()
+    {
+        Assert.False(Screen.cameraCheckmark!.SceneObject.ActiveSelf || Screen.cameraToggle!.isToggled);
+        Screen.microphoneToggle!.OnClick();
+        Assert.True(NativeRecording.MicrophoneEnabled && Screen.microphoneCheckmark!.SceneObject.ActiveSelf);
+        Screen.OnEnableRecording();
+        Assert.True(NativeRecording.Instance.RecordingEnabled);
+        Assert.Equal(Game.Texts!.HasText("disable_recording") ? Game.Texts.GetText("disable_recording") : "Disable Match Record",
+            Screen.enableRecordingText!.text);
+        Screen.OnStartStreaming();
+        NativeRecording.Instance.BroadcastActivityFailedEvent("refused");
+        Assert.True(Screen.enableStreamingButton!.SceneObject.ActiveSelf && !Screen.stopStreamingButton!.SceneObject.ActiveSelf);
+        Assert.True(Screen.cameraToggle!.interactable && Screen.microphoneToggle.interactable);
+        // Closed, a late report reaches nothing.
+        Control.Destroy(Screen);
+        NativeRecording.Instance.BroadcastActivitySucceededEvent();
+    }
+}

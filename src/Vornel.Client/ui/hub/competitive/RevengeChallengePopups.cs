@@ -1,0 +1,220 @@
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>The challenger of a revenge, from the last opponent the results kept: name, league badge and banner.</summary>
+internal static class RevengeChallenger
+{
+    public static void Show(LayeredTextControl? name, PlainText? asianName, Image? badge, Image? banner)
+    {
+        var username = Revenge.lastUsername ?? "";
+        if (name != null && asianName != null)
+            Utils.SetTextDisplay(name, asianName, username, HubText.Escape(username));
+        else if (name != null)
+            name.text = HubText.Escape(username);
+        if (badge != null && Game.Data is { leagues.Count: > 0 } data)
+        {
+            var league = LeagueData.FindLeagueFromScore(data, Revenge.lastScore);
+            UI.GetSpriteAsync(Faction.GetBadgeImageName(league.level, Revenge.lastScore), UI.SpriteCategory.Icon, badge);
+        }
+        if (banner != null)
+            UI.GetSpriteAsync(Faction.GetBannerImageName(Revenge.lastFaction), UI.SpriteCategory.Icon, banner);
+    }
+}
+
+/// <summary>The toast of a received revenge challenge: tapped with the hub clear, it opens the challenge.</summary>
+public partial class RevengeNotificationControl : ObjectControl
+{
+    public LayeredTextControl? revengeTitle, opponentName, tapForDetailsText;
+    public PlainText? asianName;
+    public Image? opponentBadge, opponentBanner;
+    public ButtonController? button;
+
+    private ContextScheduledMachine<RevengeNotificationControl>? _machine;
+
+    public RevengeEvent? revengeEvt => data as RevengeEvent;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(button, OnClick);
+        _machine = new ContextScheduledMachine<RevengeNotificationControl>(this);
+        _machine.Start(new Init(), true);
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        _machine?.Stop();
+        _machine = null;
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (data == null)
+            return;
+        if (revengeTitle != null)
+            revengeTitle.text = CompetitivePopups.Text("revenge_challenge_received_title");
+        RevengeChallenger.Show(opponentName, asianName, opponentBadge, opponentBanner);
+        if (tapForDetailsText != null)
+            tapForDetailsText.text = CompetitivePopups.Text("tap_details");
+    }
+
+    public void OnClick()
+    {
+        if (!UI.NotShowingPopupOrTab)
+            return;
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        var popup = HubPopups.Open(Game.UI?.references?.revengeChallengePopupControl, WindowsManager.MenuLayer.Popup, true, true);
+        if (popup is ObjectControl challenge)
+            challenge.data = revengeEvt;
+        if (HubNotificationControl.CurrentNotif is RevengeNotificationControl)
+            HubNotificationControl.ForceDestroy();
+    }
+
+    /// <summary>The toast answers taps only while no popup or full-screen window is up.</summary>
+    public sealed class Init : ContextState<RevengeNotificationControl>
+    {
+        public override Result Update()
+        {
+            if (Context.button is { } b)
+            {
+                var layer = Game.UI?.currentLayer ?? WindowsManager.MenuLayer.None;
+                b.interactable = layer != WindowsManager.MenuLayer.Fullscreen && layer != WindowsManager.MenuLayer.Popup;
+            }
+            return base.Update();
+        }
+    }
+}
+
+/// <summary>
+/// A received revenge challenge: accepting starts the revenge search; any other way of closing it refuses, once;
+/// an abort from the server closes it silently.
+/// </summary>
+public partial class RevengeChallengePopupControl : ObjectControl
+{
+    public LayeredTextControl? title, opponentName, victoryBonusText, victoryBonus, declineButtonText, acceptButtonText, revengeArmyNotice;
+    public PlainText? asianName;
+    public Image? opponentBanner, opponentBadge;
+    public TweenerButtonController? declineButton, acceptButton;
+
+    private bool _accepted;
+    private bool _aborted;
+    private HubOverlayControl? _currencyMenu;
+
+    private RevengeEvent? _revengeEvent => data as RevengeEvent;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Tap(declineButton, OnDecline);
+        bindings.Tap(acceptButton, OnAccept);
+        Game.RevengeInitiated = true;
+        bindings.Listen<RevengeEvent>(OnRevenge);
+        if (Game.UI?.hubOverlay is { } overlay)
+        {
+            overlay.CurrencyMenu += 1;
+            _currencyMenu = overlay;
+        }
+    }
+
+    protected override void Shutdown()
+    {
+        // The counter goes back on the overlay it was raised on, even if the hub has gone since.
+        if (_currencyMenu is { } overlay)
+            overlay.CurrencyMenu -= 1;
+        _currencyMenu = null;
+        if (!_accepted && !_aborted)
+        {
+            Game.RevengeInitiated = false;
+            Revenge.status = Revenge.Status.None;
+            Game.ServerCommand("RevengeRefuse");
+            UI.PlayUISound(static s => s.menuUIClickSelection);
+        }
+        bindings.Clear();
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (_revengeEvent == null)
+            return;
+        Set(title, "revenge_challenge_received_title");
+        RevengeChallenger.Show(opponentName, asianName, opponentBadge, opponentBanner);
+        Set(victoryBonusText, "victory_bonus");
+        if (victoryBonus != null)
+            victoryBonus.text = "<sprite=29>" + CompetitivePopups.Number(Game.Data?.constants?.revenge_bonus ?? 0);
+        Set(declineButtonText, "decline");
+        Set(acceptButtonText, "accept");
+        Set(revengeArmyNotice, "revenge_army_notice");
+    }
+
+    private static void Set(LayeredTextControl? label, string key)
+    {
+        if (label != null)
+            label.text = CompetitivePopups.Text(key);
+    }
+
+    public void OnAccept()
+    {
+        Revenge.status = Revenge.Status.None;
+        Utils.PostEvent("RevengeAccept", Game.User?.gold.Value ?? 0L);
+        Game.ClientEventsHelper?.onRevenge?.Invoke();
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        _accepted = true;
+        OnClose();
+    }
+
+    /// <summary>The refusal itself goes out as the popup shuts down.</summary>
+    public void OnDecline()
+    {
+        Utils.PostEvent("RevengeRefuse", Game.User?.gold.Value ?? 0L);
+        _accepted = false;
+        OnClose();
+    }
+
+    public void OnRevenge(RevengeEvent e)
+    {
+        if (!e.aborted)
+            return;
+        _aborted = true;
+        OnClose();
+    }
+
+    public void OnClose() => CompetitivePopups.Close(this);
+}
+
+/// <summary>The revenge fell through: the opponent is not coming.</summary>
+public partial class RevengeUnavailablePopupControl : Control
+{
+    public LayeredTextControl? title, text, buttonText;
+    public TweenerButtonController? backMainMenuButton;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (title != null)
+            title.text = CompetitivePopups.Text("revenge_opponent_unavailable_title");
+        if (text != null)
+            text.text = CompetitivePopups.Text("revenge_opponent_unavailable_text");
+        if (buttonText != null)
+            buttonText.text = CompetitivePopups.Text("ok");
+        bindings.Tap(backMainMenuButton, OnClose);
+        Game.RevengeInitiated = false;
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        base.Shutdown();
+    }
+
+    public void OnClose()
+    {
+        UI.PlayUISound(static s => s.menuUIClickReturn);
+        CompetitivePopups.Close(this);
+    }
+}

@@ -1,0 +1,289 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Server;
+using Vornel.Tests.Net;
+
+using static Vornel.Desktop.Tests.ShotPixels;
+using static Vornel.Desktop.Tests.WindowPoints;
+
+namespace Vornel.Desktop.Tests;
+
+/// <summary>
+/// The game in the window against the local server behind a relay that misbehaves on cue, played with real mouse
+/// events sent by xdotool: a first start while the server refuses every connection shows the connection popup, whose
+/// reconnect signs in once the server answers; in a ranked battle the tick stream stops, the lost-connection popup
+/// comes within the tick time-out, and its reconnect resumes the battle.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class ConnectionWindowTests : IAsyncLifetime
+{
+    private const string Device = "5e4d3c2b1a0f9e8d7c6b5a4938271605";
+    private const int TickTimeoutSeconds = 4;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-connection-" + Guid.NewGuid().ToString("N"));
+    private ServerHost _server = null!;
+    private FaultProxy _game = null!, _match = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await ServerHost.StartAsync(new ServerOptions
+        {
+            HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = Path.Combine(_folder, "server"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
+        }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+        await KnownDevice.SignInOnceAsync(Path.Combine(_folder, "data"), _server, Device);
+        _game = new FaultProxy(_server.HttpPort) { Refuse = true };
+        _match = new FaultProxy(_server.MatchPort);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _game.Dispose();
+        _match.Dispose();
+        await _server.StopAsync();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+
+    [DisplayFact]
+    public void A_refused_first_start_and_a_stopped_tick_stream_each_end_in_a_popup_whose_reconnect_goes_on()
+    {
+        DisplayFactAttribute.Require();
+        Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
+        ConnectionDriver? driver = null;
+        AppPaths.Override(Path.Combine(_folder, "cache"), Path.Combine(_folder, "data"));
+        ResetProcess();
+        Game.DefaultServer = "127.0.0.1:" + _game.Port;
+        Game.MatchServerPort = _match.Port;
+        try
+        {
+            // Four minutes of frames at most; the road takes about one.
+            var code = Program.Run(new DesktopOptions(14400, null, W, H), () =>
+            {
+                FirstScene.Build();
+                driver = new SceneObject("ConnectionDriver").AddComponent<ConnectionDriver>();
+                driver.folder = _folder;
+                driver.game = _game;
+                driver.match = _match;
+            });
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep)
+                foreach (var shot in Directory.GetFiles(_folder, "*.png"))
+                    File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
+            Game.DefaultServer = "";
+            Game.MatchServerPort = 0;
+            ResetProcess();
+            AppPaths.Reset();
+        }
+
+        Assert.True(driver!.steps.SequenceEqual(["refused", "reconnect", "hub", "ranked tab", "battle", "stopped", "lost", "resumed"]),
+            $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}");
+        Assert.InRange(driver.lostAfterSeconds, 0, TickTimeoutSeconds + 3);
+        Assert.Equal(driver.battleBefore, driver.battleAfter);
+        var failures = new List<string>();
+        // Each popup is drawn over the screen: its reconnect button where the driver pressed it, not the backdrop.
+        foreach (var (shot, at) in new[] { ("refused.png", driver.refusedButton), ("lost.png", driver.lostButton) })
+        {
+            var pixel = At(Load(Path.Combine(_folder, shot)), (int)at.X, (int)at.Y);
+            if (pixel.R + pixel.G + pixel.B < 120)
+                failures.Add($"{shot}: no button at {at}, {pixel}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static void ResetProcess()
+    {
+        Game.ResetProcessState();
+        ServerEvent.ResetRegistry();
+        StoredSettings.ResetCurrent();
+        DeviceInfo.Reset();
+    }
+
+    /// <summary>
+    /// Steps through the road once each screen has settled, pressing where things are drawn; every press is made
+    /// again when a loaded machine lost it.
+    /// </summary>
+    private sealed class ConnectionDriver : Component
+    {
+        private const int SETTLE = 30;
+        private const int PATIENCE = 300;
+        private const int TRIES = 4;
+
+        public string folder = "";
+        public FaultProxy game = null!, match = null!;
+        public readonly List<string> steps = new();
+        public string lastState = "";
+        public string? problem;
+        public System.Numerics.Vector2 refusedButton, lostButton;
+        public double lostAfterSeconds = -1;
+        public string? battleBefore, battleAfter;
+
+        private readonly Xdo _xdo = new();
+        private readonly Stopwatch _stopped = new();
+        private int _settled, _waited, _tries, _quitIn = -1, _tickAtStop;
+        private Action? _next;
+
+        private static State? Current => Game.machine?.GetCurrentState();
+
+        private static HubControl? Hub => (Current as HubState)?.hubControl;
+
+        private static Control? Popup => Game.UI?.windows?.popup?.current;
+
+        private static ServerPlayState? InPlay =>
+            Current is ServerPlayState { Sequence.CurrentSegment: "play" } play && Game.SimulationMgr is { HasSimulation: true } runner &&
+            runner.CurrentClientTick > runner.WarmupTimeLimitTicks ? play : null;
+
+        /// <summary>The button of the popup that asks to connect again, once it is on the screen.</summary>
+        private static ButtonController? Reconnect()
+        {
+            var button = Current is LoadingState { Login: { IsErrorPopUpActive: true } login } ? login.exitPopUpButton
+                : Popup is AlertPopupControl { isClosing: false } alert ? alert.positiveButton1 : null;
+            return button is { } b && b.SceneObject.ActiveInHierarchy ? b : null;
+        }
+
+        private bool Settled(bool ready)
+        {
+            _settled = ready ? _settled + 1 : 0;
+            return _settled >= SETTLE;
+        }
+
+        private void Done(string step, string? shot = null)
+        {
+            steps.Add(step);
+            _settled = 0;
+            _waited = 0;
+            _tries = 0;
+            if (shot != null)
+                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
+        }
+
+        private bool Overdue()
+        {
+            if (++_waited < PATIENCE)
+                return false;
+            _waited = 0;
+            if (++_tries <= TRIES)
+                return true;
+            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times";
+            _quitIn = 2;
+            return false;
+        }
+
+        private static void Heal(FaultProxy proxy)
+        {
+            proxy.Refuse = false;
+            proxy.ToClient = proxy.ToServer = null;
+        }
+
+        protected override void Update()
+        {
+            if (_xdo.Busy)
+                return;
+            if (_next is { } next)
+            {
+                _next = null;
+                next();
+                return;
+            }
+            if (_quitIn >= 0)
+            {
+                if (_quitIn-- == 0)
+                    EngineHost.Current!.Quit();
+                return;
+            }
+            lastState = $"{Current?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}";
+            if (Hub != null && Popup switch
+                {
+                    PrivacyPolicyControl policy => policy.acceptButton,
+                    LevelUpPopupControl levelUp => levelUp.continueButton,
+                    UnlockPopupControl unlock => unlock.continueButton,
+                    _ => (Component?)null,
+                } is { } dismiss)
+            {
+                if (Settled(true))
+                    _xdo.Click(At(dismiss));
+                return;
+            }
+            switch (steps.Count == 0 ? "" : steps[^1])
+            {
+                case "" when Settled(Reconnect() != null):
+                    refusedButton = At(Reconnect()!);
+                    Done("refused", "refused.png");
+                    // The server answers from now on; the player presses reconnect.
+                    _next = () =>
+                    {
+                        Heal(game);
+                        _xdo.Click(refusedButton);
+                        Done("reconnect");
+                    };
+                    break;
+                case "reconnect" when Settled(Hub?.CurrentScreen != null && Game.UI!.FadeStatus == WindowFade.Status.Transparent):
+                    // The battle's records are given up on after a few seconds without one.
+                    Game.GlobalProperties!.tickTimeoutSeconds = TickTimeoutSeconds;
+                    _xdo.Click(At(Tab(HubControl.Tab.Pvp)));
+                    Done("hub");
+                    break;
+                case "reconnect" when Overdue() && Reconnect() is { } again:
+                    _xdo.Click(At(again));
+                    break;
+                case "hub" when Settled(Hub?.CurrentScreen is HubPvpControl):
+                    _xdo.Click(At(((HubPvpControl)Hub!.CurrentScreen!).quickmatchButton!));
+                    Done("ranked tab");
+                    break;
+                case "hub" when Overdue() && Hub != null:
+                    _xdo.Click(At(Tab(HubControl.Tab.Pvp)));
+                    break;
+                case "ranked tab" when Settled(InPlay != null):
+                    battleBefore = Game.User!.match.id;
+                    Done("battle");
+                    break;
+                case "ranked tab" when Overdue() && Hub?.CurrentScreen is HubPvpControl pvp:
+                    _xdo.Click(At(pvp.quickmatchButton!));
+                    break;
+                case "battle":
+                    // From here the server's tick records never reach the game.
+                    _tickAtStop = Game.SimulationMgr!.CurrentClientTick;
+                    match.ToClient = async (text, to, from) =>
+                    {
+                        if (!text.Contains("\"TickEvent\"", StringComparison.Ordinal))
+                            await to.Text(text);
+                    };
+                    _stopped.Restart();
+                    Done("stopped");
+                    break;
+                case "stopped" when Reconnect() != null:
+                    if (lostAfterSeconds < 0)
+                        lostAfterSeconds = _stopped.Elapsed.TotalSeconds;
+                    if (!Settled(true))
+                        break;
+                    lostButton = At(Reconnect()!);
+                    Done("lost", "lost.png");
+                    _next = () =>
+                    {
+                        Heal(match);
+                        _xdo.Click(lostButton);
+                    };
+                    break;
+                case "stopped" when _stopped.Elapsed.TotalSeconds > TickTimeoutSeconds + 30:
+                    problem = "no popup after the tick stream stopped";
+                    _quitIn = 2;
+                    break;
+                case "lost" when Settled(InPlay != null && Game.SimulationMgr!.CurrentClientTick > _tickAtStop + 40 &&
+                                         Game.UI?.windows?.fullscreen?.current == null):
+                    battleAfter = Game.User!.match.id;
+                    Done("resumed", "resumed.png");
+                    _quitIn = 2;
+                    break;
+                case "lost" when Overdue() && Reconnect() is { } again:
+                    _xdo.Click(At(again));
+                    break;
+            }
+        }
+
+        private static Component Tab(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
+    }
+}
