@@ -201,7 +201,8 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                 ? $"LoadingState/{loading.SubMachine.GetCurrentState()?.GetType().Name}/{loading.ConnectionMachine?.GetCurrentState()?.GetType().Name}"
                 : Current is HubState
                     ? $"HubState/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}"
-                    : Current?.GetType().Name ?? "no state";
+                    : $"{Current?.GetType().Name ?? "no state"}/{Popup?.GetType().Name ?? "no popup"}/{(Popup as TutorialNameInputControl)?.CleanedName}" +
+                      $"/blocking {TutorialSequenceHelper.Instance.IsBlocking}/overlay {Game.UI?.tutorialOverlay != null}";
             // A new player skips the tutorial battle from its corner button (pressed again if a loaded machine lost it).
             if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true } && SkipButton() is { } skip)
             {

@@ -63,6 +63,16 @@ public abstract partial class TutorialSequence
             yield return Status.Running;
     }
 
+    /// <summary>
+    /// Takes the overlay away with all it shows (a blocker or a tap catcher left up would take the next screen's
+    /// input); the next script that shows something makes a new one.
+    /// </summary>
+    protected static void RemoveOverlay()
+    {
+        if (Game.UI is { tutorialOverlay: { IsDestroyed: false } overlay } ui)
+            ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
+    }
+
     /// <summary>Moves the player's tutorial step one on.</summary>
     protected static void NextStep() => Game.NewUserStep += 1;
 

@@ -68,8 +68,7 @@ public class TutorialOpenPack : MenuTutorialSequence
         {
             if (_refused)
             {
-                if (Game.UI is { tutorialOverlay: { IsDestroyed: false } overlay } ui)
-                    ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
+                RemoveOverlay();
                 yield return Status.Stop;
                 yield break;
             }
