@@ -217,6 +217,18 @@ public sealed class ServerWorld : IAsyncDisposable
         var results = ((LocalPlayState)Current!).Sequence!.matchEndPopup!;
         Until(() => results.canEnd, "the results ready to close");
         results.OnExit();
+        // The box scene: each tap opens the next of its cards, then the summary offers to continue.
+        var frames = 0;
+        Until(() =>
+        {
+            if (TutorialUIObject.GetUiObject("Continue") is { } go && go.SceneObject.ActiveInHierarchy)
+                return true;
+            var size = new System.Numerics.Vector2(Screen.Width, Screen.Height);
+            H.Backend.SetMouse(new System.Numerics.Vector2(size.X * 0.5f, size.Y * 0.85f));
+            H.Backend.SetMouseButton(0, ++frames % 20 < 3);
+            return false;
+        }, "the box's summary", 60);
+        H.Backend.SetMouseButton(0, false);
         Press("Continue");
         Until(() => Game.TutoMgr?.CurrentTutorial is not TutorialHowToPlay, "the first battle's end", 60);
     }

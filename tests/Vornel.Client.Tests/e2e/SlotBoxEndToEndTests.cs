@@ -27,12 +27,14 @@ public sealed class SlotBoxEndToEndTests
         w.Until(() => button.completed, "the box shown ready");
         w.Click(button.upgradeButton!);
         w.Until(() => w.Current is BoxOpenState, "the box opening");
-        w.Until(() => BoxOpenScene.Instance?.contents is { } c && Game.UI!.windows!.popup!.isIdle, "the box's contents", 60);
-        Assert.Equal("rare", BoxOpenScene.Instance!.data!.boxUid);
-        Assert.NotEmpty(BoxOpenScene.Instance.data.elements);
+        w.Until(() => BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
+        Assert.Equal("rare", BoxOpenScene.Instance!.openPackData!.boxUid);
+        Assert.NotEmpty(BoxOpenScene.Instance.openPackData.elements);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
+        var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
+        w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
         w.H.Step(10);
-        w.Click(BoxOpenScene.Instance.contents!.doneButton!);
+        w.Click(summary.continueButton!);
         w.Until(() => w.Current is HubState && w.Hub?.CurrentScreen != null, "the hub again", 60);
         Assert.Null(BoxOpenScene.Instance);
         w.Until(() => Game.User!.slots[0].type.Value == null, "the emptied slot");

@@ -79,7 +79,12 @@ public static partial class Game
                     latest = slot;
             if (latest != null && latest.videoAds < constants.video_watch_minutes_skipped_max &&
                 HubPopups.Open(UI?.references?.boxReceivedPopupControl, WindowsManager.MenuLayer.Fullscreen) is ObjectControl popup)
+            {
+                // Slot mode: the slot before the data, which draws it.
+                if (popup is BoxReceivedPopupControl received)
+                    received.Slot = latest;
                 popup.data = latest.content.Value;
+            }
         }
         user.boxCurr.Value = null;
         BoxCurrent = "";

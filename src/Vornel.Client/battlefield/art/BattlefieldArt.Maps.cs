@@ -140,18 +140,6 @@ public static partial class BattlefieldArt
                 kind = kind[..^3];
             BuildBox(root, kind);
         });
-        r.Scene(BOX_SCENE, _ =>
-        {
-            var set = new SceneObject("BoxOpenSet");
-            var floor = BoardKit.Board(60, 60, BoardStyle.Street);
-            floor.Transform.SetParent(set.Transform, keepWorldPose: false);
-            new SceneObject("boxOpenRoot", set.Transform).Transform.LocalPosition = new Vector3(0, 0, 0);
-            var cam = new SceneObject("Camera", set.Transform).AddComponent<Camera>();
-            cam.FieldOfView = 35f;
-            cam.Transform.Position = new Vector3(0, 14, -26);
-            cam.Transform.LookAt(new Vector3(0, 3, 0));
-            Sun(set.Transform);
-        });
     }
 
     /// <summary>

@@ -391,6 +391,19 @@ public abstract partial class MissionSequence
             objective.State = MissionObjective.ObjectiveState.Completed;
     }
 
+    /// <summary>
+    /// Counts the side's captures; one over the target while the opponent's headquarters stands fails the objective
+    /// (a count of exactly the target is what it asks).
+    /// </summary>
+    protected static void CountCapturesUpTo(CaptureStateChangeEvent ev, Team.TeamId team, MissionObjective objective)
+    {
+        if (!IsCapturedBy(ev, team))
+            return;
+        objective.Value++;
+        if (objective.Value > objective.Target && Game.SimulationMgr?.Opponent?.hq is { IsDead: false })
+            Fail(objective);
+    }
+
     /// <summary>A capture point taken by that side.</summary>
     protected static bool IsCapturedBy(CaptureStateChangeEvent ev, Team.TeamId team) =>
         ev.state == CaptureStateChangeEvent.CaptureState.Captured && ev.ownerId == team;

@@ -74,7 +74,7 @@ public class TutorialOpenPack : MenuTutorialSequence
             }
             yield return Status.Running;
         }
-        var summary = TutorialUIObject.GetUiObject("PackageContent")!.SceneObject.GetComponentInParent<BoxContentsControl>();
+        var summary = TutorialUIObject.GetUiObject("PackageContent")!.SceneObject.GetComponentInParent<PackageContentControl>();
         foreach (var s in Wait(1f))
             yield return s;
         foreach (var s in Say(General("tutorial_tuto04_outro"), black: true))

@@ -26,13 +26,16 @@ public partial class CardControl
         bool showSkinChanges = false) =>
         Dress(UiKit.Centered(parent, name, anchor, position, size), size, showSkinChanges);
 
-    private static CardControl Dress(SceneObject root, Vector2 size, bool showSkinChanges)
+    private static CardControl Dress(SceneObject root, Vector2 size, bool showSkinChanges) => Dress<CardControl>(root, size, showSkinChanges);
+
+    /// <summary>The card's look on <paramref name="root"/>, with a card widget of the given kind.</summary>
+    internal static T Dress<T>(SceneObject root, Vector2 size, bool showSkinChanges) where T : CardControl, new()
     {
         var k = size.Y / Size.Y;
         var tile = UiKit.Flat(root, Color.White);
         tile.Sprite = HubArt.Tile("card", Palette.CardTile);
         tile.Mode = ImageMode.Sliced;
-        var card = root.AddComponent<CardControl>();
+        var card = root.AddComponent<T>();
         card.showSkinChanges = showSkinChanges;
 
         var gradient = UiKit.Fill(root.Transform, "RarityGradient");

@@ -127,7 +127,7 @@ public class MissionFrameworkTests
     [Theory]
     [InlineData("bl001", "MissionBL001", typeof(MissionBL001))]
     [InlineData("bl010", "MissionBL010", typeof(MissionBL010))]
-    [InlineData("rd030", "MissionRD030", typeof(MissionDefault))] // its class is not written yet
+    [InlineData("rd030", "MissionRD030", typeof(MissionRD030))]
     [InlineData("BL010", null, typeof(MissionDefault))]
     [InlineData("bl31", null, typeof(MissionDefault))]
     [InlineData("bl031", null, typeof(MissionDefault))]

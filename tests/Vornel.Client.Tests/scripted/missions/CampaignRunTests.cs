@@ -12,7 +12,7 @@ public class CampaignRunTests
     public static TheoryData<string> Uids()
     {
         var data = new TheoryData<string>();
-        foreach (var code in new[] { "bl", "bk" })
+        foreach (var code in new[] { "bl", "bk", "rd" })
             for (var i = 1; i <= 30; i++)
                 data.Add($"{code}{i:000}");
         return data;

@@ -18,12 +18,12 @@ internal sealed class MissionRun : System.IDisposable
     public MissionSequence Mission = null!;
     private readonly Action<int> _record;
 
-    public MissionRun(string uid, MissionData.Difficulty difficulty)
+    public MissionRun(string uid, MissionData.Difficulty difficulty, bool ai = false)
     {
         var faction = uid[..2] switch { "bk" => "black", "rd" => "red", _ => "blue" };
         State = (LocalPlayState)Game.MissionMgr!.SetupMissionState(uid, Simulation.Mode.M1v1, difficulty, faction, false, 1);
         Mission = Game.MissionMgr.CurrentMission!;
-        State.options!.AIDisabled = true;
+        State.options!.AIDisabled = !ai;
         _record = Record;
         World.Runner.OnTick += _record;
         World.Enter(State);

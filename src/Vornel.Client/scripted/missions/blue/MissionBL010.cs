@@ -42,14 +42,7 @@ public class MissionBL010 : MissionSequence
     }
 
     /// <summary>Every enemy capture counts; one while the enemy's headquarters stands fails the secondary.</summary>
-    public override void CaptureStateChange(CaptureStateChangeEvent ev)
-    {
-        if (!IsCapturedBy(ev, Team.TeamId.TeamB))
-            return;
-        Secondary.Value++;
-        if (Secondary.Value > Secondary.Target && Game.SimulationMgr?.Opponent?.hq is { IsDead: false })
-            Fail(Secondary);
-    }
+    public override void CaptureStateChange(CaptureStateChangeEvent ev) => CountCapturesUpTo(ev, Team.TeamId.TeamB, Secondary);
 
     private void Wave(int tick)
     {

@@ -80,6 +80,7 @@ public partial class PlayerProfileControl : ObjectControl
         bindings.Click(clickCatcherButton, OnClose);
         bindings.Click(changeFactionButton, OnFactionChange);
         bindings.Tap(promoteButton, OnPromote);
+        bindings.Listen<AllianceMemberUpdateEvent>(e => OnMemberChange(e.id, e.status));
         bindings.Tap(demoteButton, OnDemote);
         Set(demoteButtonText, T("demote"));
         Set(promoteButtonText, T("promote"));
@@ -435,13 +436,20 @@ public partial class PlayerProfileControl : ObjectControl
         if (_evt == null)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(promotePopupTemplate, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
+        if (HubPopups.Open(promotePopupTemplate, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false) is AlliancePromotePopupControl popup)
+        {
+            popup.isDemote = demote;
+            popup.profile = this;
+            popup.SetUserDetailEvent(_evt);
+            popup.data = _playerInfo;
+        }
     }
 
     /// <summary>A member's new rank, once the alliance model has applied it.</summary>
     public void OnMemberChange(string? memberId, string? status)
     {
-        if (_playerInfo is not { } info || Game.Alliance?.GetMemberById(memberId) is not { } member || member.name != info.name)
+        // Followed by id: two members may carry the same name.
+        if (_playerInfo is not { } info || Game.Alliance?.GetMemberById(memberId) is not { } member || member.id != info.id)
             return;
         info.status = status;
         Set(playerAllianceStatus, T("alliance_status_" + status));

@@ -46,8 +46,8 @@ partial class RevengeChallengePopupControl
         p.opponentBadge = CompetitiveKit.Picture(foe.Transform, "OpponentBadge", UiKit.Left, new Vector2(80, 6), new Vector2(76, 76));
         p.opponentName = CompetitiveKit.Line(foe.Transform, "OpponentName", UiKit.Right, new Vector2(-124, 0), new Vector2(240, 44), 30, Palette.Gold, TextAlignment.MiddleLeft);
         p.asianName = UiKit.Plain(UiKit.Centered(foe.Transform, "AsianName", UiKit.Right, new Vector2(-124, 0), new Vector2(240, 44)), 28, Palette.Gold, TextAlignment.MiddleLeft);
-        p.victoryBonusText = CompetitiveKit.Line(t, "VictoryBonusText", UiKit.Center, new Vector2(-70, -70), new Vector2(260, 36), 24, Palette.DimText, TextAlignment.MiddleRight);
-        p.victoryBonus = CompetitiveKit.Line(t, "VictoryBonus", UiKit.Center, new Vector2(90, -70), new Vector2(140, 40), 30, Palette.Gold, TextAlignment.MiddleLeft);
+        p.victoryBonusText = CompetitiveKit.Line(t, "VictoryBonusText", UiKit.Center, new Vector2(-70, -70), new Vector2(240, 36), 24, Palette.DimText, TextAlignment.MiddleRight);
+        p.victoryBonus = CompetitiveKit.Line(t, "VictoryBonus", UiKit.Center, new Vector2(130, -70), new Vector2(140, 40), 30, Palette.Gold, TextAlignment.MiddleLeft);
         p.revengeArmyNotice = CompetitiveKit.Line(t, "RevengeArmyNotice", UiKit.Center, new Vector2(0, -118), new Vector2(640, 34), 19, Palette.DimText);
         (p.declineButton, p.declineButtonText) = CompetitiveKit.PressButton(t, "DeclineButton", UiKit.Bottom, new Vector2(-160, 62), new Vector2(240, 80), Palette.Danger, "", 30);
         (p.acceptButton, p.acceptButtonText) = CompetitiveKit.PressButton(t, "AcceptButton", UiKit.Bottom, new Vector2(160, 62), new Vector2(240, 80), Palette.Play, "", 30);

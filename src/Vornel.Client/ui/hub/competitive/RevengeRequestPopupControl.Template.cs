@@ -91,9 +91,11 @@ partial class RevengeRequestPopupControl
         tooltip.SetActive(false);
         p.revengeTooltip = tooltip;
 
-        (p.cancelButton, p.cancelButtonText) = CompetitiveKit.PressButton(t, "CancelButton", UiKit.Bottom, new Vector2(-180, 62), new Vector2(260, 80), Palette.Danger, "", 30);
-        (p.challengeButton, p.challengeButtonText) = CompetitiveKit.PressButton(t, "ChallengeButton", UiKit.Bottom, new Vector2(180, 62), new Vector2(260, 80), Palette.Play, "", 30);
-        p.challengeButtonText.SceneObject.RectTransform!.OffsetMax = new Vector2(0, -26);
-        p.revengeCost = CompetitiveKit.Line(p.challengeButton.contentToMove!.Transform, "RevengeCost", UiKit.Top, new Vector2(0, -20), new Vector2(240, 30), 24, Color.White);
+        (p.cancelButton, p.cancelButtonText) = CompetitiveKit.PressButton(t, "CancelButton", UiKit.Bottom, new Vector2(-180, 56), new Vector2(260, 72), Palette.Danger, "", 30);
+        (p.challengeButton, p.challengeButtonText) = CompetitiveKit.PressButton(t, "ChallengeButton", UiKit.Bottom, new Vector2(180, 56), new Vector2(260, 72), Palette.Play, "", 30);
+        // The price, on a chip over the challenge button.
+        var price = UiKit.Centered(t, "Price", UiKit.Bottom, new Vector2(180, 118), new Vector2(120, 34));
+        UiKit.Panel(price, Palette.Backdrop);
+        p.revengeCost = CompetitiveKit.Line(price.Transform, "RevengeCost", UiKit.Center, Vector2.Zero, new Vector2(116, 32), 24, Palette.GemBlue);
     }
 }

@@ -3,7 +3,7 @@ using Vornel.Engine;
 
 namespace Vornel;
 
-// A small dark card in the top-right corner: the question above the raised skip button.
+// A small dark card in the battle's free top-left corner: the question above the raised skip button.
 public partial class SkipAndLinkAccountControl
 {
     public const string TemplatePath = TutorialTemplates.FOLDER + "SkipAndLinkAccountControl.prefab";
@@ -14,10 +14,10 @@ public partial class SkipAndLinkAccountControl
     private static void Build(SceneObject root)
     {
         var rt = root.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = UiKit.TopRight;
-        rt.Pivot = Vector2.One;
+        rt.AnchorMin = rt.AnchorMax = UiKit.TopLeft;
+        rt.Pivot = new Vector2(0, 1);
         rt.SizeDelta = Size;
-        rt.AnchoredPosition = new Vector2(-16, -96);
+        rt.AnchoredPosition = new Vector2(16, -16);
         UiKit.Panel(root, Palette.Shade(Palette.PanelDark, 0.9f)).RaycastTarget = true;
         var c = root.AddComponent<SkipAndLinkAccountControl>();
         c.alreadyPlayedLabel = UiKit.Label(UiKit.Centered(root.Transform, "AlreadyPlayedLabel", UiKit.Top, new Vector2(0, -22), new Vector2(230, 30)),

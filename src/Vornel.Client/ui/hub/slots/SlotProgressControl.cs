@@ -4,18 +4,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel;
 
-/// <summary>Stand-in until the boxes land: the popup of busy slots that holds the progress rows.</summary>
-public partial class UnavailableSlotPopupControl : Control
-{
-    /// <summary>A box request of one of its rows is under way: further presses wait for the popup to open again.</summary>
-    public bool blocked;
-
-    public int nextUpgradesStarted;
-
-    /// <summary>Starts the next pending upgrade (the boxes' popup does; counted here).</summary>
-    public void StartNextUpgrade() => nextUpgradesStarted++;
-}
-
 /// <summary>
 /// One busy slot in the popup that opens when every slot works: an upgrade (the card, its level now and next) or a
 /// box, with the time left, a bar and the gems that finish it now; its button collects it or pays to finish it.

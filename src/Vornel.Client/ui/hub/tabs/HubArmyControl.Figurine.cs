@@ -17,7 +17,7 @@ public partial class HubArmyControl
     private float _animShownFor = -1;
     private OffscreenAnimRenderer.OnAnimStart? _onAnimStart;
     private OffscreenAnimRenderer.OnAnimFinish? _onAnimFinish;
-    private Action? _onCardListDrag;
+    private Action<System.Numerics.Vector2>? _onCardListDrag;
 
     /// <summary>Seconds until the next idle figurine.</summary>
     public float timeToPlay3dAnim => _timeToPlay3dAnim;
@@ -28,11 +28,12 @@ public partial class HubArmyControl
     private void ListenToCardList()
     {
         _onCardListDrag ??= OnCardListDrag;
-        if (collection?.listView is { } list)
-            bindings.Add(() => list.onDrag += _onCardListDrag, () => list.onDrag -= _onCardListDrag);
+        if (collection?.listView?.scrollRect is { } scroll)
+            bindings.Add(() => scroll.OnValueChanged.AddListener(_onCardListDrag), () => scroll.OnValueChanged.RemoveListener(_onCardListDrag));
     }
 
-    private void OnCardListDrag() => _timeToPlay3dAnim = 5;
+    /// <summary>Every move of the collection (drag, wheel, its glide) puts the next figurine off.</summary>
+    public void OnCardListDrag(System.Numerics.Vector2 position) => _timeToPlay3dAnim = 5;
 
     protected override void Update()
     {

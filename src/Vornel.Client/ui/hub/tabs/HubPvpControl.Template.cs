@@ -55,6 +55,8 @@ partial class HubPvpControl
             Palette.WidgetButton, "", 26);
         pvp.replaysText = pvp.replaysButton.buttonLayerdText;
 
+        pvp.strongbox = HubStrongboxControl.Panel(column.Transform, UiKit.Top, new Vector2(0, -472));
+
         pvp.hubPvpSettingsControl = Control.TemplateOf<HubPvpSettingsControl>(Templates.Find(HubPvpSettingsControl.TemplatePath)!);
     }
 }

@@ -20,6 +20,7 @@ public partial class HubPvpControl : ObjectControl
     public Image? modesImage;
     public SceneObject? randomImage;
     public SceneObject? factionsList;
+    public HubStrongboxControl? strongbox;
 
     public string[] modesArray = { MatchmakingInfo.DEFAULT_MODE };
     public string[] factionsArray = Array.Empty<string>();
@@ -45,6 +46,7 @@ public partial class HubPvpControl : ObjectControl
             quickmatchButton.canBeClicked = user.level.Value >= unlock || user.isPreOmega;
         }
         hubMapControl?.ManualInitialize();
+        strongbox?.ManualInitialize();
         factionsArray = StoredFactions();
         modesArray = PvpSettings.StoredModes();
         _blueFactionImage = _redFactionImage = _blackFactionImage = null;
@@ -71,6 +73,7 @@ public partial class HubPvpControl : ObjectControl
     {
         _live = false;
         hubMapControl?.ManualShutdown();
+        strongbox?.ManualShutdown();
         // The popup's choice of factions is only kept while it is open: a faction unlocked since must count
         // again in random searches once the tab is shown next.
         _settingsControl = null;

@@ -61,7 +61,7 @@ public class BlackCampaignTests
         Assert.Equal(new[] { "towerA", "towerB", "towerC" }, towers.Select(t => t.Custom));
         run.Spawns.Clear();
         mission.EntityDied((DieEvent)DieEvent.Create(99, "bl_towermg", 0, default, "towerB"));
-        run.World.Step(2, MissionRun.FRAME);
+        run.StepUntilTick(run.World.Runner.CurrentClientTick + 2);
         Assert.Equal(Enumerable.Repeat("bl_assault", 3), run.Spawns.Select(s => s.Uid));
         Assert.All(run.Spawns, s => Assert.Equal((new Vector3(50, 0, 50), run.Level(CardData.Rarity.Rare), 2), (s.At, s.Level, s.Player)));
 

@@ -191,6 +191,11 @@ public class HubArmyControlTests
         try
         {
             quality.QualityPref = QualityManager.HIGH_QUALITY;
+            // A scroll of the collection puts the figurine off.
+            w.World.Step(120);
+            Assert.True(w.Army.timeToPlay3dAnim < 4.5f);
+            w.Army.collection!.listView!.scrollRect!.OnValueChanged.Invoke(new System.Numerics.Vector2(0, 0.5f));
+            Assert.Equal(5, w.Army.timeToPlay3dAnim);
             w.World.StepUntil(() => w.Army.animatedCell != null, "an idle figurine", 1200);
             var (animated, still) = w.Army.animatedCell switch
             {

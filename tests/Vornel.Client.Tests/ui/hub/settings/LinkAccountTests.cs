@@ -95,3 +95,25 @@ public class LinkAccountTests() : ScreenScene<LinkAccountControl>(LinkAccountCon
         Game.ClientEventsHelper.onSkipTutorial -= onSkip;
     }
 }
+
+/// <summary>The tutorial's skip widget in the window: a dark card in the top-left corner with its green button.</summary>
+[Collection(Vornel.Engine.Tests.RaylibCollection.NAME)]
+public class SkipWidgetScreenshotTests
+{
+    [ScreenshotFact]
+    public void The_skip_widget_sits_in_the_top_left_corner_over_the_battle()
+    {
+        using var scene = new ScreenScene<LinkAccountControl>(LinkAccountControl.TemplatePath, layer: null, window: true, pooled: false);
+        PvpTabScreenshotTests.English(scene.World!);
+        var widget = Control.Clone(Game.UI!.tutorialControls!.skipAndLinkControl!);
+        Game.UI.SetTutorialParent(widget);
+        scene.Step(5);
+        var shot = scene.Screenshot("skip-widget");
+        static bool Near(Color32 a, Color b) => Math.Abs(a.R - b.R * 255) < 30 && Math.Abs(a.G - b.G * 255) < 30 && Math.Abs(a.B - b.B * 255) < 30;
+        // 250 × 112, 16 px from the left and top edges; the button in its lower half (y up in the picture).
+        Assert.True(Near(shot.GetPixel(141, 720 - 92), Palette.Play), "the button: " + shot.GetPixel(141, 720 - 92));
+        Assert.True(Near(shot.GetPixel(30, 720 - 24), Palette.Shade(Palette.PanelDark, 0.9f)), "the card: " + shot.GetPixel(30, 720 - 24));
+        Assert.False(Near(shot.GetPixel(400, 720 - 92), Palette.Play), "right of the card");
+        Control.Destroy(widget);
+    }
+}

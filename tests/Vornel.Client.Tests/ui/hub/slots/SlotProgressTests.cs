@@ -51,12 +51,15 @@ public class SlotProgressTests
             root.AddComponent<CheckPopup>();
         }));
         var (row, popup, _) = Row(w, "upgrade", "bl_rifle", 3600);
+        // The popup waits to start another upgrade, which a finished one lets it start.
+        popup.upgradableCardUid = "bl_rifle";
         Assert.Equal(red ? Palette.Danger : Color.White, row.upgradeCostText!.topColor);
         row.OnAcknowledge();
         if (sent != null)
         {
             Assert.Single(w.Sent(sent));
-            Assert.Equal(1, popup.nextUpgradesStarted);
+            Assert.Equal("bl_rifle", Assert.Single(w.Sent("UpgradeCard"))["card"]);
+            Assert.Equal("", popup.upgradableCardUid);
             return;
         }
         Assert.Empty(w.Sent("ForceAcknowledge"));

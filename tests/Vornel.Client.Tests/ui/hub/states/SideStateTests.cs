@@ -32,17 +32,23 @@ public class SideStateTests
         {
             // A window still sliding in holds the scene back.
             w.Ui.Open<TestWindow>(w.Ui.page, WindowsManager.MenuLayer.Fullscreen, showBackground: false);
+            Game.AuthMgr = new AuthenticationManager();
             var state = new BoxOpenState(Box(tutorial), HubStoreControl.Section.Packs);
             var machine = w.Run(state);
             Assert.False(Game.UI!.windows!.fullscreen!.isIdle);
             Assert.Null(BoxOpenScene.Instance);
-            w.StepUntil(() => BoxOpenScene.Instance?.contents is { } c && Game.UI.windows.popup!.isIdle, "the contents shown");
-            var contents = BoxOpenScene.Instance!.contents!;
-            Assert.Equal("[bl_rifle_name]  x3\n[gold]  120", contents.list!.text);
+            w.StepUntil(() => BoxOpenScene.Instance?.machine != null, "the box on its floor");
+            // The hub's windows went with the hub; the one this test slid in would take the taps.
+            Game.UI.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+            var summary = Boxes.BoxScenePlayer.ToSummary(p => w.Ui.ui.Mouse(p.X, p.Y, false), held =>
+                w.Ui.ui.Mouse(Boxes.BoxScenePlayer.OverTheBox.X, Boxes.BoxScenePlayer.OverTheBox.Y, held), n => w.Step(n));
+            w.StepUntil(() => Game.UI.windows.popup!.isIdle, "the summary shown");
+            Assert.Equal(["bl_rifle"], summary.cells.Select(c => c.cardUid));
+            Assert.True(summary.goldItem!.ActiveSelf);
             w.Step(30);
             Assert.Same(state, machine.GetCurrentState());
 
-            contents.doneButton!.onClick.Invoke();
+            summary.OnExit();
             var frames = 0;
             while (machine.GetCurrentState() == state && frames++ < 300)
                 w.Step();
@@ -53,7 +59,7 @@ public class SideStateTests
                 return;
             }
             Assert.IsType<HubState>(machine.GetCurrentState());
-            Assert.True(contents.IsDestroyed || !contents.SceneObject.ActiveInHierarchy, "the contents stayed on screen");
+            Assert.True(summary.IsDestroyed || !summary.SceneObject.ActiveInHierarchy, "the summary stayed on screen");
         }
         finally
         {

@@ -1,0 +1,81 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.Platform;
+
+namespace Vornel;
+
+/// <summary>What the slot popups share: the video placement, the saving a video brings, the need-gems popup.</summary>
+public static class BoxPopupKit
+{
+    public const string VIDEO_PLACEMENT = "SlotTimer";
+
+    /// <summary>The time a video takes off a slot's job: its whole duration times the constants' share.</summary>
+    public static TimeSpan VideoSaving(Slot slot) =>
+        TimeSpan.FromSeconds(Math.Max(0, (long)(slot.Duration * (double)(Game.Data?.constants?.video_watch_minutes_skipped ?? 0f))));
+
+    /// <summary>The saving the slot box popup announces: the box type's unlock hours times the constants' percent.</summary>
+    public static TimeSpan AnnouncedSaving(PackData pack) =>
+        TimeSpan.FromSeconds((long)(pack.UnlockHours * (float)(Game.Data?.constants?.pack_video_skipped_percent ?? 0) / 100f * 60f * 60f));
+
+    /// <summary>A rewarded video can be shown now (none in the regional edition).</summary>
+    public static bool VideoOffered => !Game.IsChinaZorv && PlatformServices.Ads.IsRewardedVideoAvailable;
+
+    /// <summary>
+    /// Asks for a video for the slot, with the saving it will bring kept for the confirmation, and names the slot
+    /// to the server. False when nothing could be sent.
+    /// </summary>
+    public static bool WatchVideo(Slot? slot)
+    {
+        if (!VideoOffered)
+            return false;
+        if (Game.ServerCommand("SetNextAdSlot", new Dictionary<string, object?> { ["index"] = slot?.index ?? 0 }) == -1)
+            return false;
+        if (slot != null && Game.User is { } user)
+            user.LastSkippedTime = VideoSaving(slot);
+        PlatformServices.Ads.ShowRewardedVideo(VIDEO_PLACEMENT);
+        Utils.PostEvent("AD_" + VIDEO_PLACEMENT);
+        return true;
+    }
+
+    /// <summary>The need-currency popup, over the window that asked, from the pool.</summary>
+    public static Control? NeedCurrency(GoldAddedPopupControl.Mode mode)
+    {
+        var popup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+        if (popup is ObjectControl o)
+            o.data = mode;
+        return popup;
+    }
+
+    /// <summary>The name of a box: "rare_pack", "blue_pack", or "pack_{uid}_name".</summary>
+    public static string BoxNameKey(string? uid) => uid switch
+    {
+        "rare" or "epic" or "legendary" => uid + "_pack",
+        "factpack_bl" => "blue_pack",
+        "factpack_rd" => "red_pack",
+        "factpack_bk" => "black_pack",
+        _ => string.Format(CultureInfo.InvariantCulture, "pack_{0}_name", uid),
+    };
+
+    /// <summary>The hub's bar shows only the currencies while a popup with prices is open; the bar raised, if any.</summary>
+    public static HubOverlayControl? RaiseCurrencyMenu()
+    {
+        if (Game.UI?.hubOverlay is not { } overlay)
+            return null;
+        overlay.CurrencyMenu++;
+        return overlay;
+    }
+
+    public static void LowerCurrencyMenu(ref HubOverlayControl? overlay)
+    {
+        if (overlay is { IsDestroyed: false } o && o.CurrencyMenu > 0)
+            o.CurrencyMenu--;
+        overlay = null;
+    }
+
+    public static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+
+    public static DateTime Now => Utils.Clock.GetLocalNow().DateTime;
+
+    /// <summary>Whole seconds until a time, rounded up, never below 0: what a timer shows.</summary>
+    public static long SecondsUntil(DateTime at) => Math.Max(0, (long)Math.Ceiling((at - Now).TotalSeconds));
+}

@@ -1,0 +1,85 @@
+using Vornel.Engine;
+using Vornel.Engine.Animation;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+
+namespace Vornel;
+
+/// <summary>
+/// The box scene's text layer on the HUD: the reveal's name, rarity and counter, the pair's two names, the badges,
+/// the tap prompt and the skip and choice buttons. It holds nothing of its own; the scene drives every field.
+/// </summary>
+public partial class BoxOpenTextControl : Control
+{
+    public StateAnimator? textAnimation;
+    public OnAnimFinishedEvent? onTextAnimFinished;
+    public BoxOpenTweenerHelper? tweenerHelper;
+    public TweenerButtonController? skipButton;
+    public TweenerButtonController? chooseButton1;
+    public TweenerButtonController? chooseButton2;
+    public LayeredTextControl? skipButtonText;
+    public LayeredTextControl? tapToOpenText;
+    public LayeredTextControl? newUnitAlert;
+    public LayeredTextControl? unitName;
+    public LayeredTextControl? chooseRewardText;
+    public LayeredTextControl? unitRarity;
+    public LayeredTextControl? unitDesc;
+    public TextLabel? middleRarityText;
+    public LayeredTextControl? unitLevel;
+    public LayeredTextControl? cardCount;
+    public LayeredTextControl? cardUpgradeReqTotal;
+    public LayeredTextControl? ultimateUnitQuantity1;
+    public LayeredTextControl? ultimateUnitQuantity2;
+    public LayeredTextControl? ultimateNewUnitAlert1;
+    public LayeredTextControl? ultimateNewUnitAlert2;
+    public SceneObject? ultimateSkinIcon1;
+    public SceneObject? ultimateSkinIcon2;
+    public SceneObject? textContent;
+    public SceneObject? mainTextContent;
+    public SceneObject? unitTextContent;
+    public SceneObject? ultimateTextContent;
+    public SceneObject? newUnitAlertContent;
+    public SceneObject? sliderRect;
+    public SceneObject? newTibbleVideoContent;
+    public MinValueSlider? countSlider;
+    public StateAnimator? sliderAnimation;
+
+    /// <summary>Hands every field to the scene, which drives them.</summary>
+    public void Bind(BoxOpenScene scene)
+    {
+        scene.textLayer = this;
+        scene.textAnimation = textAnimation;
+        scene.onTextAnimFinished = onTextAnimFinished;
+        scene.skipButton = skipButton;
+        scene.chooseButton1 = chooseButton1;
+        scene.chooseButton2 = chooseButton2;
+        scene.skipButtonText = skipButtonText;
+        scene.tapToOpenText = tapToOpenText;
+        scene.newUnitAlert = newUnitAlert;
+        scene.unitName = unitName;
+        scene.chooseRewardText = chooseRewardText;
+        scene.unitRarity = unitRarity;
+        scene.unitDesc = unitDesc;
+        scene.middleRarityText = middleRarityText;
+        scene.unitLevel = unitLevel;
+        scene.cardCount = cardCount;
+        scene.cardUpgradeReqTotal = cardUpgradeReqTotal;
+        scene.ultimateUnitQuantity1 = ultimateUnitQuantity1;
+        scene.ultimateUnitQuantity2 = ultimateUnitQuantity2;
+        scene.ultimateNewUnitAlert1 = ultimateNewUnitAlert1;
+        scene.ultimateNewUnitAlert2 = ultimateNewUnitAlert2;
+        scene.ultimateSkinIcon1 = ultimateSkinIcon1;
+        scene.ultimateSkinIcon2 = ultimateSkinIcon2;
+        scene.textContent = textContent;
+        scene.mainTextContent = mainTextContent;
+        scene.unitTextContent = unitTextContent;
+        scene.ultimateTextContent = ultimateTextContent;
+        scene.newUnitAlertContent = newUnitAlertContent;
+        scene.sliderRect = sliderRect;
+        scene.newTibbleVideoContent = newTibbleVideoContent;
+        scene.countSlider = countSlider;
+        scene.sliderAnimation = sliderAnimation;
+        if (tweenerHelper != null)
+            tweenerHelper.boxOpenScene = scene;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Vornel.Tests.Boxes;
+
+/// <summary>Plays a box opening as a player would: taps on the box, away from the buttons, until the summary shows.</summary>
+public static class BoxScenePlayer
+{
+    /// <summary>A point over the 3D set that no button covers (pixels from the top left).</summary>
+    public static readonly Vector2 OverTheBox = new(640, 300);
+
+    /// <summary>One press and release, then a third of a second for the reveal to settle.</summary>
+    public static void Tap(Action<Vector2> move, Action<bool> button, Action<int> step)
+    {
+        move(OverTheBox);
+        step(1);
+        button(true);
+        step(3);
+        button(false);
+        step(20);
+    }
+
+    /// <summary>Taps until the scene opens its summary; picks the first of every undecided pair.</summary>
+    public static PackageContentControl ToSummary(Action<Vector2> move, Action<bool> button, Action<int> step, int taps = 40)
+    {
+        for (var i = 0; i < taps; i++)
+        {
+            var scene = BoxOpenScene.Instance ?? throw new Xunit.Sdk.XunitException("no box scene");
+            if (scene.summary is { } summary)
+                return summary;
+            if (scene.machine == null)
+            {
+                step(1);
+                continue;
+            }
+            if (scene.isUltimate && !scene.choiceMade && scene.showBothFig)
+            {
+                scene.OnChooseFirst();
+                step(30);
+                continue;
+            }
+            Tap(move, button, step);
+        }
+        var s = BoxOpenScene.Instance;
+        return s?.summary ?? throw new Xunit.Sdk.XunitException(
+            $"the opening did not reach its summary (at {s?.currentBoxIndex} of {s?.packElements.Count}, in {s?.machine?.GetCurrentStateName() ?? "no state"})");
+    }
+}
