@@ -34,13 +34,15 @@ public sealed class ServerWorld : IAsyncDisposable
     public ServerHost Server = null!;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-e2e-" + Guid.NewGuid().ToString("N"));
 
-    public static async Task<ServerWorld> StartAsync()
+    /// <param name="sandboxPayments">The server takes the sandbox purchases and videos of local play.</param>
+    public static async Task<ServerWorld> StartAsync(bool sandboxPayments = false)
     {
         var w = new ServerWorld();
         w.Server = await ServerHost.StartAsync(new ServerOptions
         {
             HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
+            SandboxPayments = sandboxPayments,
         }, LoggerFactory.Create(b => b.AddProvider(w._log).SetMinimumLevel(LogLevel.Information)));
         Game.DefaultServer = "127.0.0.1:" + w.Server.HttpPort;
         Game.MatchServerPort = w.Server.MatchPort;

@@ -73,7 +73,7 @@ public class UIReferences : Control
     public Control? languagePopupControl;
     public Control? newsDetailsPopupControl;
     public Control? factionInfoControl;
-    [StandIn] public Control? promptMarketingControl;
+    public Control? promptMarketingControl;
     public Control? unlockPopupControl;
     public Control? allianceLockedPopupControl;
     public Control? tempOfferPopupControl;

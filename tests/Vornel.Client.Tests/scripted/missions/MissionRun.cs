@@ -91,6 +91,21 @@ internal sealed class MissionRun : System.IDisposable
         World.Dispose();
     }
 
+    /// <summary>
+    /// Who comes, from the first script step to a tick, in order, with the player doing nothing and the AI off; tick 0
+    /// stands for the first script step's spawns. Every unit of an opening is the enemy's.
+    /// </summary>
+    public static void AssertOpening(string uid, MissionData.Difficulty difficulty, int untilTick, string[] expected)
+    {
+        using var run = new MissionRun(uid, difficulty);
+        run.PlayLines(3);
+        run.StepUntilTick(untilTick);
+        var until = untilTick > 0 ? untilTick : run.Spawns.FirstOrDefault().Tick;
+        var seen = run.Spawns.Where(s => s.Tick <= until).ToList();
+        Assert.True(expected.SequenceEqual(seen.Select(s => s.Uid)), string.Join("\n", run.Spawns.Take(40)));
+        Assert.All(seen, s => Assert.Equal(2, s.Player));
+    }
+
     /// <summary>The mission's dialogue keys of a block ("intro", "outro") that the texts hold, in order.</summary>
     public static List<string> Keys(string uid, string part)
     {

@@ -92,6 +92,7 @@ public partial class HubNavigationControl
                 HubControl.Tab.Pvp => obj.AddComponent<HubPvpAlertControl>(),
                 HubControl.Tab.Alliance => obj.AddComponent<HubAllianceAlertControl>(),
                 HubControl.Tab.Army => obj.AddComponent<HubArmyAlertControl>(),
+                HubControl.Tab.Store => obj.AddComponent<HubStoreAlertControl>(),
                 _ => null,
             };
             if (alert != null)

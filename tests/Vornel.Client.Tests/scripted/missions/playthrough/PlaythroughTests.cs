@@ -20,16 +20,33 @@ public class PlaythroughTests
     /// <summary>The plan row of a mission: the types its objectives count, tanks for the headquarters otherwise.</summary>
     internal static MissionPlan Plan(string uid) => Plans.GetValueOrDefault(uid, new MissionPlan(uid, Hard, Tanks));
 
-    private static readonly Entity.Type[] Tanks = { Entity.Type.Tank };
-    private static readonly Entity.Type[] Foot = { Entity.Type.Infantry, Entity.Type.Heavy };
+    private const Entity.Type Tank = Entity.Type.Tank, Foot = Entity.Type.Infantry, Heavy = Entity.Type.Heavy,
+        Truck = Entity.Type.Truck, Heli = Entity.Type.Helicopter, Plane = Entity.Type.Airplane;
 
-    private static readonly Dictionary<string, MissionPlan> Plans = new()
+    private static readonly Entity.Type[] Tanks = { Tank };
+
+    private static MissionPlan Row(string uid, params Entity.Type[] counted) => new(uid, Hard, counted);
+
+    /// <summary>Soldiers stand on every point in turn, so the enemy captures none.</summary>
+    private static MissionPlan Hold(string uid, params Entity.Type[] counted) =>
+        new(uid, Hard, counted.Concat(new[] { Foot, Heavy }).ToArray(), Target: MissionPlan.Aim.Points);
+
+    /// <summary>One row per mission whose objectives count something other than tanks; tanks for the rest.</summary>
+    private static readonly Dictionary<string, MissionPlan> Plans = new[]
     {
-        // Captures count: soldiers go for the points first.
-        ["bl001"] = new("bl001", Hard, Foot),
-        ["bk001"] = new("bk001", Hard, Foot),
-        ["rd001"] = new("rd001", Hard, Foot),
-    };
+        // Captures counted.
+        Row("bl001", Foot, Heavy), Row("bk001", Foot, Heavy), Row("rd001", Foot, Heavy),
+        // Deployments counted.
+        Row("bl003", Heli), Row("bk014", Plane, Heli), Row("rd019", Heli), Row("rd022", Heli),
+        Row("bk007", Plane), Row("rd030", Plane),
+        Row("bl020", Truck), Row("bl026", Truck), Row("bk015", Truck),
+        Row("bl019", Foot, Heavy), Row("bk003", Foot, Heavy), Row("bk012", Foot),
+        // No enemy capture.
+        Hold("bl004", Plane), Hold("bl008"), Hold("bl010"), Hold("bl011"), Hold("bl013"), Hold("bl021"), Hold("bl029"),
+        Hold("bl030"), Hold("bk004"), Hold("bk005"), Hold("bk008"), Hold("bk011"), Hold("bk017"), Hold("bk019", Tank),
+        Hold("bk021"), Hold("bk028"), Hold("bk030"), Hold("rd004"), Hold("rd005"), Hold("rd009"), Hold("rd010"),
+        Hold("rd011"), Hold("rd016"), Hold("rd027"), Hold("rd028"),
+    }.ToDictionary(p => p.Uid);
 
     internal static PlayResult Run(string uid, MissionData.Difficulty difficulty, bool play = true, int cap = CAP)
     {
@@ -52,16 +69,20 @@ public class PlaythroughTests
     }
 
     /// <summary>
-    /// The mission's own failure, the player idle: the clock runs out on the 120 s missions at Hard, the enemy
-    /// takes what the player leaves. The server hears a failure and no debriefing follows.
+    /// The mission's own failure, the player idle at Hard: the clock runs out, the enemy captures a point or takes a
+    /// tower, a jet or a fire bomber gets away. The server hears a failure and no debriefing follows.
     /// </summary>
     [Theory]
-    [InlineData("bl002")]
-    [InlineData("bk002")]
-    public void Lost_by_its_own_failure_reports_failure_without_debriefing(string uid)
+    [InlineData("bl002", "Win within 2 minutes")]
+    [InlineData("rd005", "Do not let the enemy capture a control point")]
+    [InlineData("rd003", "Do not lose a single tower")]
+    [InlineData("bl006", "Shoot down every enemy jet before it escapes")]
+    [InlineData("bk013", "Let no fire bomber escape")]
+    public void Lost_by_its_own_failure_reports_failure_without_debriefing(string uid, string failed)
     {
         var r = Run(uid, Hard, play: false);
         Assert.False(r.Success, uid + " was not lost");
+        Assert.Contains(failed, r.Why);
         Assert.Empty(r.Outro);
     }
 
@@ -94,12 +115,10 @@ public class PlaythroughTests
                     r = Run(uid, d);
                     if (r.Success == true && r.Met == r.Objectives.Length)
                         break;
-                    var missed = string.Join(", ", Enumerable.Range(0, r.Objectives.Length).Where(k => !r.Objectives[k])
-                        .Select(k => (k + 1).ToString()));
-                    note += (note.Length > 0 ? "; " : "") + $"{d}: " + (r.Success == true ? "objective " + missed + " missed" : "not won");
+                    note += (note.Length > 0 ? "; " : "") + $"{d}: {Result(r)}, {r.Why}";
                 }
                 var lost = Run(uid, Hard, play: false);
-                lines.Add($"| {uid} | {r.Difficulty} | {r.Met}/{r.Objectives.Length} | {Result(r)} | {r.Ticks} | {Result(lost)} at {lost.Ticks} | {note} |");
+                lines.Add($"| {uid} | {r.Difficulty} | {r.Met}/{r.Objectives.Length} | {Result(r)} | {r.Ticks} | {Result(lost)} at {lost.Ticks}: {lost.Why} | {note} |");
                 File.WriteAllLines(path, lines);
             }
         }

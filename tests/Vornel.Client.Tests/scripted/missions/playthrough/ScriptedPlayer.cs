@@ -13,12 +13,13 @@ namespace Vornel.Tests.Scripted;
 public readonly record struct MissionPlan(string Uid, MissionData.Difficulty Top, Entity.Type[] Counted, bool Cheats = true,
     MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string Note = "")
 {
-    public enum Aim { Headquarters, Centre, Home }
+    /// <summary>Where capturing types go: the nearest point not held, or every point in turn (to hold them all).</summary>
+    public enum Aim { Headquarters, Points }
 }
 
 /// <summary>What a played run came to.</summary>
 public readonly record struct PlayResult(string Uid, MissionData.Difficulty Difficulty, bool? Success, bool[] Objectives,
-    int Ticks, List<string> Intro, List<string> Outro, List<string> IntroTexts, List<string> OutroTexts)
+    int Ticks, List<string> Intro, List<string> Outro, List<string> IntroTexts, List<string> OutroTexts, string Why)
 {
     public int Met => Objectives.Count(o => o);
 }
@@ -89,6 +90,9 @@ internal sealed class ScriptedPlayer
             var objectives = new[] { mission.Primary, mission.Secondary, mission.Tertiary }
                 .Take((int)_run.Mission.Difficulty + 1)
                 .Select(o => o.State == MissionObjective.ObjectiveState.Completed).ToArray();
+            var failed = new[] { mission.Primary, mission.Secondary, mission.Tertiary }.Take(objectives.Length)
+                .Select(o => o.State == MissionObjective.ObjectiveState.Failed).ToArray();
+            var why = Why(failed.Any(f => f) ? failed.Select(f => !f).ToArray() : objectives, runner);
             bool? success = null;
             var outro = new List<string>();
             if (Sent)
@@ -104,12 +108,25 @@ internal sealed class ScriptedPlayer
                 }
             }
             return new PlayResult(_plan.Uid, mission.Difficulty, success, objectives, ticks, intro, outro,
-                MissionRun.Keys(_plan.Uid, "intro").Select(Text).ToList(), MissionRun.Keys(_plan.Uid, "outro").Select(Text).ToList());
+                MissionRun.Keys(_plan.Uid, "intro").Select(Text).ToList(), MissionRun.Keys(_plan.Uid, "outro").Select(Text).ToList(),
+                why);
         }
         finally
         {
             Utils.Clock = savedClock;
         }
+    }
+
+    private static readonly string[] ObjectiveKeys = { "primary", "secondary", "third" };
+
+    /// <summary>What stood in the way: the own headquarters lost, else the objectives failed (or else not met), by their texts.</summary>
+    private string Why(bool[] met, SimulationManager runner)
+    {
+        if (runner.Self?.hq.RefIfNotDead == null)
+            return "own headquarters lost";
+        var missed = Enumerable.Range(0, met.Length).Where(k => !met[k])
+            .Select(k => Text($"missions_{_plan.Uid}_{ObjectiveKeys[k]}_objective").TrimEnd('.')).ToList();
+        return string.Join("; ", missed);
     }
 
     private bool Tap(List<string> lines)
@@ -135,6 +152,7 @@ internal sealed class ScriptedPlayer
     }
 
     private int _plays;
+    private int _turn;
 
     /// <summary>
     /// Plays, every other time, the first playable slot of a counted type, and otherwise a tank (the headquarters
@@ -178,14 +196,16 @@ internal sealed class ScriptedPlayer
         var match = runner.CurrentMatch;
         if (match == null || self == null)
             return Vector3.Zero;
-        Entity? goal = _plan.Target == MissionPlan.Aim.Home ? self.hq.RefIfNotDead : null;
-        if (goal == null && Entity.IsCaptureType(type) && self.hq.RefIfNotDead is { } home && runner.SimulationContext?.world is { } world)
+        Entity? goal = null;
+        if (Entity.IsCaptureType(type) && self.hq.RefIfNotDead is { } home && runner.SimulationContext?.world is { } world)
         {
             var best = long.MaxValue;
-            foreach (var e in world.entities)
+            var points = world.entities.Where(e => e.type == Entity.Type.World && e.behaviours.OfType<WaitForCapture>().Any()).ToList();
+            if (_plan.Target == MissionPlan.Aim.Points && points.Count > 0)
+                points = new List<Entity> { points[_turn++ % points.Count] };
+            foreach (var e in points)
             {
-                if (e.type != Entity.Type.World || e.behaviours.OfType<WaitForCapture>().FirstOrDefault() is not { } point
-                    || point.OwnerId == self.team!.id)
+                if (_plan.Target != MissionPlan.Aim.Points && e.behaviours.OfType<WaitForCapture>().First().OwnerId == self.team!.id)
                     continue;
                 var d = (e.body.position - home.body.position).LengthSquared().value;
                 if (d < best)
