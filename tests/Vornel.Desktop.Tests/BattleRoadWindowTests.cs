@@ -325,6 +325,8 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             LevelUpPopupControl levelUp => levelUp.continueButton,
             UnlockPopupControl unlock => unlock.continueButton,
             LinkAccountControl link => link.exitButton,
+            EventPopupControl liveEvent => liveEvent.continueButton,
+            DailyRewardPopupControl daily => daily.exitButton,
             _ => null,
         };
 

@@ -108,7 +108,8 @@ public sealed class ServerWorld : IAsyncDisposable
         }
     }
 
-    private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl;
+    private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl
+        or EventPopupControl or DailyRewardPopupControl;
 
     private static void Dismiss()
     {
@@ -125,6 +126,12 @@ public sealed class ServerWorld : IAsyncDisposable
             case UnlockPopupControl unlock:
                 unlock.OnContinue();
                 break;
+            case EventPopupControl liveEvent:
+                liveEvent.OnContinue();
+                break;
+            case DailyRewardPopupControl daily:
+                daily.OnExit();
+                break;
         }
     }
 
@@ -135,7 +142,8 @@ public sealed class ServerWorld : IAsyncDisposable
         if (DismissAnnouncements)
         {
             var calm = 0;
-            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 3, "the hub's announcements tapped away");
+            // The hub opens the next one a few frames after the last closed: the calm lasts a little longer.
+            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 10, "the hub's announcements tapped away");
         }
         var centre = target.SceneObject.RectTransform!.ScreenRect().Center;
         H.Backend.SetMouse(centre);
@@ -265,6 +273,17 @@ public sealed class ServerWorld : IAsyncDisposable
     {
         Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
             "the hub with its tab");
+        // A level-1 player past the tutorials is lifted to level 2 once the hub's first announcements are through;
+        // its own announcement would otherwise come in the middle of a later click.
+        if (DismissAnnouncements && Game.User is { level.Value: 1 } && Game.NewUserStep > Game.LastTutoStep)
+        {
+            // A popup the test itself answers (a season's end, say) holds the lift back: the test goes on with it.
+            Until(() => Game.User.level.Value >= 2 || Game.UI?.windows?.popup?.current is { } other && !Announcement(),
+                "the server's lift to level 2");
+            var calm = 0;
+            if (Game.User.level.Value >= 2)
+                Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 10, "the lift's announcement tapped away");
+        }
         return Hub!;
     }
 

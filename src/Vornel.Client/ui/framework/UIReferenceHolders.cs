@@ -119,7 +119,7 @@ public class UIReferences : Control
     public Control? hubStoreFeatureStarterControl;
     public Control? hubStoreFeatureSupplyControl;
     public Control? infoBubbleControl;
-    [StandIn] public Control? challengePopupControl;
+    public Control? challengePopupControl;
     public Control? hubStoreBoxContentControl;
     public Control? purchaseOfferPopupControl;
     public Control? videoWatchedPopupControl;

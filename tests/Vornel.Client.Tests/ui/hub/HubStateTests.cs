@@ -130,6 +130,8 @@ public class HubStateTests
             w.User.slots.Add(new Slot(Data.DataFixtures.Row("""{"position":0,"locked":false,"type":"upgrade"}""")));
         Game.NewUserStep = player.Step;
         HubControl.CurrentTab = player.Tab;
+        // Today's daily reward was seen: its calendar would hold the tutorials back.
+        StoredSettings.Current.SetString(DailyRewardPopupControl.LastSeenKey(w.User.id), Utils.NowEpochMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Enter(w);
         w.Step(60);
         Assert.Equal((after, running, levelUps), (Game.NewUserStep, Game.TutoMgr!.CurrentTutorial?.GetType().Name, w.Sent("TutorialLevelUp").Count));
