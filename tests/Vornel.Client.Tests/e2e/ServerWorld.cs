@@ -12,7 +12,21 @@ namespace Vornel.Tests.EndToEnd;
 /// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
 public sealed class ServerWorld : IAsyncDisposable
 {
-    public readonly GameHarness H = new(network: true);
+    private readonly string _gameFolder = Path.Combine(Path.GetTempPath(), "vornel-e2e-game-" + Guid.NewGuid().ToString("N"));
+
+    public GameHarness H { get; private set; }
+
+    private ServerWorld() => H = new GameHarness(network: true, folder: _gameFolder);
+
+    /// <summary>The game is closed and started again on the same device, its stored settings kept.</summary>
+    public void Restart()
+    {
+        H.Dispose();
+        H = new GameHarness(network: true, folder: _gameFolder);
+        Game.DefaultServer = "127.0.0.1:" + Server.HttpPort;
+        Game.MatchServerPort = Server.MatchPort;
+        H.Build();
+    }
     private readonly ServerLog _log = new();
 
     /// <summary>What the server logged, for the messages of failed waits.</summary>
@@ -140,6 +154,120 @@ public sealed class ServerWorld : IAsyncDisposable
         H.Step();
     }
 
+    /// <summary>The player taps the screen's middle to go on from a tutorial's line.</summary>
+    public void TapLine(string what)
+    {
+        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick, what);
+        H.Step(3);
+        var taps = TutorialSequenceHelper.Instance.Taps;
+        var catcher = Game.UI!.tutorialControls!.GetClickCatcher()!.clickCatcher!;
+        H.Backend.SetMouse(catcher.SceneObject.RectTransform!.ScreenRect().Center);
+        H.Step();
+        H.Backend.SetMouseButton(0, true);
+        H.Step(4);
+        H.Backend.SetMouseButton(0, false);
+        H.Step();
+        Until(() => TutorialSequenceHelper.Instance.Taps > taps, what + " tapped");
+    }
+
+    /// <summary>The player presses the element a tutorial points at, once it is registered and settled.</summary>
+    public void Press(string name)
+    {
+        Until(() => TutorialUIObject.GetUiObject(name) is { } e && e.SceneObject.ActiveInHierarchy, "the element " + name);
+        H.Step(30);
+        Click(TutorialUIObject.GetUiObject(name)!);
+    }
+
+    /// <summary>The running battle tutorial's HUD card at that hand index.</summary>
+    public static PlayCardControl? HandCard(int index) => PlayControl.Instance?.CardRect(index)?.SceneObject.GetComponent<PlayCardControl>();
+
+    /// <summary>
+    /// Drops a squad of a hand card at a battlefield point as the drag's drop does, once the card is shown and the
+    /// player may pick it (at least <paramref name="units"/> units picked by presses on the card).
+    /// </summary>
+    public void Drop(int index, int units, System.Numerics.Vector3 at)
+    {
+        Until(() => HandCard(index) is { } c && c.CanSelectCard(false), "hand card " + index + " playable");
+        for (var i = 0; i < units; i++)
+        {
+            var before = HandCard(index)!.numSelected;
+            Click(HandCard(index)!);
+            Until(() => HandCard(index)!.numSelected > before || HandCard(index)!.numSelected >= units, "a unit of card " + index + " picked");
+        }
+        var card = HandCard(index)!;
+        PlayCardControl.PlayCard.Play(card, at, Math.Max(1, card.numSelected));
+    }
+
+    /// <summary>The low-frame-rate offer a slow machine may see is closed without taking it.</summary>
+    private static void CloseLowQualityOffer()
+    {
+        if (Game.UI?.windows?.popup is { isIdle: true, current: AlertPopupControl alert })
+            alert.OnExit();
+    }
+
+    /// <summary>The opponent of the running offline battle gives up.</summary>
+    public static void OpponentSurrenders() =>
+        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
+
+    /// <summary>
+    /// The first battle tutorial played as a player would: its lines and boxes tapped, two units of the first card
+    /// picked and dropped at the arrow's end; then the opponent gives up, the results are closed and the box opened.
+    /// </summary>
+    public void PlayFirstBattle()
+    {
+        Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
+        for (var i = 1; i <= 5; i++)
+            TapLine("the first battle's line " + i);
+        Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
+        Until(() => !Game.SimulationMgr!.Paused, "the first battle running after the drop");
+        OpponentSurrenders();
+        Until(() => { CloseLowQualityOffer(); return TutorialSequenceHelper.Instance.IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null }; },
+            "the win line over the results", 60);
+        TapLine("the win line");
+        var results = ((LocalPlayState)Current!).Sequence!.matchEndPopup!;
+        Until(() => results.canEnd, "the results ready to close");
+        results.OnExit();
+        // The box scene: each tap opens the next of its cards, then the summary offers to continue.
+        var frames = 0;
+        Until(() =>
+        {
+            if (TutorialUIObject.GetUiObject("Continue") is { } go && go.SceneObject.ActiveInHierarchy)
+                return true;
+            var size = new System.Numerics.Vector2(Screen.Width, Screen.Height);
+            H.Backend.SetMouse(new System.Numerics.Vector2(size.X * 0.5f, size.Y * 0.85f));
+            H.Backend.SetMouseButton(0, ++frames % 20 < 3);
+            return false;
+        }, "the box's summary", 60);
+        H.Backend.SetMouseButton(0, false);
+        Press("Continue");
+        Until(() => Game.TutoMgr?.CurrentTutorial is not TutorialHowToPlay, "the first battle's end", 60);
+    }
+
+    /// <summary>
+    /// The second battle tutorial played through its lessons: the info boxes and lines tapped, the machine gun and
+    /// the rifles dropped on their marks, the anti-air squad once the lesson asks; the opponent then gives up.
+    /// </summary>
+    public void PlaySecondBattle()
+    {
+        Until(() => Game.TutoMgr?.CurrentTutorial is TutorialSecondBattle && Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the second battle");
+        for (var i = 1; i <= 4; i++)
+            TapLine("the second battle's box or line " + i);
+        Drop(1, 1, new System.Numerics.Vector3(150, 0, 50));
+        TapLine("the rifle line");
+        Drop(0, 1, new System.Numerics.Vector3(110, 0, 125));
+        // The riflemen and the helicopter come; the anti-air lesson follows a capture.
+        TapLine("the helicopter line");
+        TapLine("the anti-air line");
+        Drop(3, 1, new System.Numerics.Vector3(270, 0, 155));
+        OpponentSurrenders();
+        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null }, "the win line", 60);
+        TapLine("the win line");
+        var results = ((LocalPlayState)Current!).Sequence!.matchEndPopup!;
+        Until(() => results.canEnd, "the results ready to close");
+        results.OnExit();
+        Until(() => Game.TutoMgr?.CurrentTutorial is not TutorialSecondBattle, "the second battle's end", 60);
+    }
+
     /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
     public HubControl UntilHub()
     {
@@ -165,6 +293,8 @@ public sealed class ServerWorld : IAsyncDisposable
         if (_ownsServer)
             await Server.StopAsync();
         try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+        try { Directory.Delete(_gameFolder, true); }
         catch (IOException) { }
     }
 }

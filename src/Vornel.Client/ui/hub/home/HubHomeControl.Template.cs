@@ -35,6 +35,7 @@ public partial class HubHomeControl
         home.pvpButton = Tile<HubHomePvpControl>(upper, "PvpButton", 0.42f, 0.45f, 0.71f, 1, Palette.Play, "quickmatch", 32, HubArt.TabIcon(HubControl.Tab.Pvp));
         home.pvpButton.description = Caption(home.pvpButton.SceneObject, 20, Palette.DarkText);
         home.pveButton = Pve(upper);
+        TutorialUIObject.Register(home.pveButton.button!, "HomePveButton");
         home.eventButton = Event(upper);
         home.dailyButton = Daily(upper);
         home.freeButton = Free(upper);
