@@ -14,6 +14,7 @@ public partial class HubArmyControl
     private static void Build(SceneObject root)
     {
         var (army, stage) = Host<HubArmyControl>(root, "tab_army", "");
+        TutorialUIObject.Register(root, "DeckEditor");
         // Title, deck buttons and deck row on top; below, the collection between two columns of buttons, so that
         // its two rows end clear of the tab bar's back button (left) and upgrade slots (right) at 1280x720.
         army.title!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-480, -30);
