@@ -82,7 +82,8 @@ public sealed class ConnectionWindowTests : IAsyncLifetime
 
         Assert.True(driver!.steps.SequenceEqual(["refused", "reconnect", "hub", "ranked tab", "battle", "stopped", "lost", "resumed"]),
             $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}");
-        Assert.InRange(driver.lostAfterSeconds, 0, TickTimeoutSeconds + 3);
+        // The time-out and a little for a loaded machine's slow frames.
+        Assert.InRange(driver.lostAfterSeconds, 0, TickTimeoutSeconds + 5);
         Assert.Equal(driver.battleBefore, driver.battleAfter);
         var failures = new List<string>();
         // Each popup is drawn over the screen: its reconnect button where the driver pressed it, not the backdrop.

@@ -75,7 +75,7 @@ public class UIReferences : Control
     public Control? factionInfoControl;
     [StandIn] public Control? promptMarketingControl;
     public Control? unlockPopupControl;
-    [StandIn(typeof(AllianceLockedPopupControl))] public Control? allianceLockedPopupControl;
+    public Control? allianceLockedPopupControl;
     public Control? tempOfferPopupControl;
     public Control? revengeRequestPopupControl;
     public RevengeChallengePopupControl? revengeChallengePopupControl;

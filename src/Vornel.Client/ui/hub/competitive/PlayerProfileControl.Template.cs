@@ -120,5 +120,6 @@ partial class PlayerProfileControl
         (p.demoteButton, p.demoteButtonText) = CompetitiveKit.PressButton(t, "DemoteButton", UiKit.TopRight, new Vector2(-175, -35), new Vector2(140, 46), Palette.Danger, "", 22);
         p.promoteButton.SceneObject.SetActive(false);
         p.demoteButton.SceneObject.SetActive(false);
+        p.promotePopupTemplate = Control.TemplateOf<AlliancePromotePopupControl>(Templates.Find(AlliancePromotePopupControl.TemplatePath)!);
     }
 }

@@ -76,10 +76,12 @@ public partial class PlayerProfileControl : ObjectControl
         if (Game.UI?.windows?.popup is { } popup)
             popup.disableClose = true;
         bindings.Listen<GetUserDetailsEvent>(OnMemberDetails);
+        bindings.Listen<AllianceMemberUpdateEvent>(OnMemberChange);
         bindings.Click(closeButton, OnClose);
         bindings.Click(clickCatcherButton, OnClose);
         bindings.Click(changeFactionButton, OnFactionChange);
         bindings.Tap(promoteButton, OnPromote);
+        bindings.Listen<AllianceMemberUpdateEvent>(e => OnMemberChange(e.id, e.status));
         bindings.Tap(demoteButton, OnDemote);
         Set(demoteButtonText, T("demote"));
         Set(promoteButtonText, T("promote"));
@@ -210,6 +212,19 @@ public partial class PlayerProfileControl : ObjectControl
         promoteButton?.SceneObject.SetActive(exists && mine == "cpt" && !captain);
         demoteButton?.SceneObject.SetActive(exists && !captain && (mine == "cpt" || (mine == "lt" && info.status == "prv")));
         Set(demoteButtonText, T(info.status == "prv" ? "kick" : "demote"));
+    }
+
+    /// <summary>
+    /// A member's new rank, once the alliance has taken it: when it is this profile's player, its rank reads the new
+    /// one and the buttons follow it (whoever changed it).
+    /// </summary>
+    public void OnMemberChange(AllianceMemberUpdateEvent e)
+    {
+        if (_playerInfo is not { } info || Game.Alliance?.GetMemberById(e.id) is not { } member || member.name != info.name)
+            return;
+        info.status = e.status;
+        Set(playerAllianceStatus, T("alliance_status_" + e.status));
+        UpdateButtons();
     }
 
     /// <summary>The answer about this profile's player; another player's (a closed profile's late answer) is left alone.</summary>
@@ -435,13 +450,20 @@ public partial class PlayerProfileControl : ObjectControl
         if (_evt == null)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(promotePopupTemplate, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
+        if (HubPopups.Open(promotePopupTemplate, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false) is AlliancePromotePopupControl popup)
+        {
+            popup.isDemote = demote;
+            popup.profile = this;
+            popup.SetUserDetailEvent(_evt);
+            popup.data = _playerInfo;
+        }
     }
 
     /// <summary>A member's new rank, once the alliance model has applied it.</summary>
     public void OnMemberChange(string? memberId, string? status)
     {
-        if (_playerInfo is not { } info || Game.Alliance?.GetMemberById(memberId) is not { } member || member.name != info.name)
+        // Followed by id: two members may carry the same name.
+        if (_playerInfo is not { } info || Game.Alliance?.GetMemberById(memberId) is not { } member || member.id != info.id)
             return;
         info.status = status;
         Set(playerAllianceStatus, T("alliance_status_" + status));

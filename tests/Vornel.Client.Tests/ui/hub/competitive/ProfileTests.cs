@@ -89,4 +89,21 @@ public class ProfileTests
         PlayerProfileControl.CreateProfile("me", "Ann#1234", true, mine);
         Assert.False(Current.promoteButton!.SceneObject.ActiveSelf || Current.demoteButton!.SceneObject.ActiveSelf, "never on one's own profile");
     }
+
+    [Fact]
+    public void A_rank_changed_by_anyone_shows_on_the_open_profile_and_moves_its_buttons()
+    {
+        using var w = new HubWorld();
+        w.User.id = "me";
+        Game.Alliance!.Deserialize(Engine.Json.DeserializeObject("""{"id":"a1","name":"Owls","members":[{"id":"me","name":"Ann#1234","status":"cpt"},{"id":"p2","name":"Bo#99","status":"prv"},{"id":"p3","name":"Cy#1","status":"prv"}]}"""));
+        Game.Alliance.initialized = true;
+        PlayerProfileControl.CreateProfile("p2", "Bo#99", true, "prv");
+        var p = Current;
+        Assert.Equal("[kick]", p.demoteButtonText!.text);
+        w.Receive(nameof(AllianceMemberUpdateEvent), """{"id":"p3","name":"Cy#1","status":"lt","by":"Ann#1234"}""");
+        Assert.Equal("[alliance_status_prv]", p.playerAllianceStatus!.text);
+        w.Receive(nameof(AllianceMemberUpdateEvent), """{"id":"p2","name":"Bo#99","status":"lt","by":"Ann#1234"}""");
+        Assert.Equal(("[alliance_status_lt]", "[demote]"), (p.playerAllianceStatus.text, p.demoteButtonText.text));
+        Assert.True(p.promoteButton!.SceneObject.ActiveSelf);
+    }
 }

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Text;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+using static Vornel.SpritePainter;
+
+namespace Vornel;
+
+/// <summary>
+/// What every alliance screen does with texts: the game's texts by key, and player texts (names, chat, messages)
+/// made safe to show: control and direction-override characters and unpaired surrogates dropped, cut to a length,
+/// and escaped so that no markup is read from them. Player texts are only ever format arguments.
+/// </summary>
+public static class AllianceUi
+{
+    /// <summary>The cut of an applicant's or an alliance's message.</summary>
+    public const int MessageLength = 200;
+
+    public static string T(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? fallback ?? key;
+
+    public static string Format(string key, params object?[] args)
+    {
+        var format = T(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    /// <summary>A name up to its first "#".</summary>
+    public static string ShortName(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return "";
+        var hash = name.IndexOf('#');
+        return hash < 0 ? name : name[..hash];
+    }
+
+    /// <summary>A player text cleaned and cut, not yet escaped (for plain text fields and length checks).</summary>
+    public static string Clean(string? text, int maxLength)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        var sb = new StringBuilder(Math.Min(text.Length, maxLength));
+        for (var i = 0; i < text.Length && sb.Length < maxLength; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    if (sb.Length + 2 > maxLength)
+                        break;
+                    sb.Append(c).Append(text[++i]);
+                }
+                continue;
+            }
+            if (char.IsLowSurrogate(c) || IsHidden(c))
+                continue;
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Control characters and the marks that reorder text (embedding, override, isolate).</summary>
+    public static bool IsHidden(char c) =>
+        char.IsControl(c) || c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u200E' or '\u200F' or '\u061C';
+
+    /// <summary>A player text for a rich text: cleaned, cut and escaped.</summary>
+    public static string Player(string? text, int maxLength) => RichTextMarkup.Escape(Clean(text, maxLength));
+
+    public static int NameLength => Math.Max(1, Game.Data?.constants?.name_max_length ?? 16);
+
+    public static int ChatLength => Math.Max(1, Game.Data?.constants?.chat_message_max_characters ?? 200);
+
+    /// <summary>A player's or alliance's name, up to its "#", ready for a rich text.</summary>
+    public static string Name(string? name) => Player(ShortName(name), NameLength + 8);
+
+    /// <summary>Shows a player text in the layered text, or in the plain companion when the fonts lack a character.</summary>
+    public static void Show(LayeredTextControl? layered, PlainText? plain, string? clean, string? shown = null)
+    {
+        if (layered == null)
+            return;
+        if (plain == null)
+        {
+            layered.text = shown ?? RichTextMarkup.Escape(clean ?? "");
+            return;
+        }
+        Utils.SetTextDisplay(layered, plain, clean, shown ?? RichTextMarkup.Escape(clean ?? ""));
+        if (plain.Text.Length > 0)
+            plain.Text = clean ?? "";
+    }
+
+    public static void SetText(LayeredTextControl? text, string value)
+    {
+        if (text != null)
+            text.text = value;
+    }
+
+    public static void Active(Component? c, bool on) => c?.SceneObject.SetActive(on);
+
+    public static void Active(SceneObject? o, bool on) => o?.SetActive(on);
+
+    public static string Number(long n) => Utils.FormatNumber(n, ',');
+
+    /// <summary>A level shown as 1 when the server sent none.</summary>
+    public static string Level(long level) => Number(level > 0 ? level : 1);
+
+    public static string TimeAgo(long epochMs) => Utils.FormatTimeAgo(Utils.FromUnixTime(epochMs).ToLocalTime());
+
+    public static void Emblem(Image? image, int badge)
+    {
+        if (image != null)
+            image.Sprite = AllianceArt.Emblem(badge);
+    }
+
+    /// <summary>The build's icon of that name, else its drawn stand-in; the image hides without either.</summary>
+    public static void Icon(Image? image, string name)
+    {
+        if (image == null)
+            return;
+        var sprite = UI.GetSprite(name, UI.SpriteCategory.Icon) ?? HubArt.Drawn(name);
+        image.Sprite = sprite;
+        image.Enabled = sprite != null;
+    }
+
+    public static void Banner(Image? image, string? faction) => Icon(image, "icon_global_badge_banner_" + (faction ?? "blue"));
+
+    public static void Badge(Image? image, long league, long score) => Icon(image, Faction.GetBadgeImageName(league, score));
+
+    public static void LeagueBadge(Image? image, string? league) => Icon(image, "icon_badge_" + (league ?? "1"));
+
+    /// <summary>Closes a popup by reference, wherever it is in its layer's stack.</summary>
+    public static void ClosePopup(Control? popup)
+    {
+        if (popup != null && !popup.IsDestroyed)
+            Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, popup);
+    }
+
+    /// <summary>Opens a popup cloned from its template with the data, over a dark background.</summary>
+    public static T? OpenPopup<T>(Control? template, object? data = null, bool pooled = false) where T : ObjectControl
+    {
+        if (template is not T typed || Game.UI is not { } ui)
+            return null;
+        var popup = Control.Clone(typed, pooled);
+        popup.data = data;
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        return popup;
+    }
+
+    /// <summary>The officer's stepper text of a league: its badge and name.</summary>
+    public static string LeagueText(int league) =>
+        string.Format(CultureInfo.InvariantCulture, "<size=65><sprite name=icon_rank_{0}></size> {1}", league,
+            T(string.Format(CultureInfo.InvariantCulture, "league_{0}", league)));
+}
+
+/// <summary>The alliance screens' drawn art: numbered emblems, chat bubbles and perk icons.</summary>
+public static class AllianceArt
+{
+    private static readonly Color[] EmblemColors =
+    [
+        Palette.Rgb(70, 130, 220), Palette.Rgb(210, 70, 60), Palette.Rgb(90, 170, 80), Palette.Rgb(220, 170, 40),
+        Palette.Rgb(150, 80, 200), Palette.Rgb(60, 170, 170), Palette.Rgb(200, 110, 50), Palette.Rgb(120, 120, 130),
+    ];
+
+    /// <summary>An alliance's emblem: a shield whose colour and mark follow the number; 0 is the neutral one.</summary>
+    public static Sprite Emblem(int badge)
+    {
+        var n = Math.Max(0, badge);
+        return UiSprites.Painted("alliance:emblem_" + n.ToString(CultureInfo.InvariantCulture), "emblem_" + n, 96, c =>
+        {
+            var color = n == 0 ? Palette.Neutral : EmblemColors[(n - 1) % EmblemColors.Length];
+            var dark = Palette.Shade(color, 0.55f);
+            c.Fill(Shield(0.95f), dark);
+            c.Fill(Shield(0.82f), color);
+            var light = new Color(1f, 1f, 1f, 0.92f);
+            switch (n == 0 ? -1 : (n - 1) / EmblemColors.Length % 4)
+            {
+                case 0:
+                    c.Fill(Star(0.42f, 0.18f, 0, 0.05f), light);
+                    break;
+                case 1:
+                    c.Fill(Circle(0, 0.05f, 0.32f), light);
+                    c.Fill(Circle(0, 0.05f, 0.18f), color);
+                    break;
+                case 2:
+                    c.Fill(Polygon((0, 0.5f), (0.38f, -0.3f), (-0.38f, -0.3f)), light);
+                    break;
+                case 3:
+                    c.Fill(RoundBox(0, 0.05f, 0.08f, 0.42f, 0.03f), light);
+                    c.Fill(RoundBox(0, 0.12f, 0.36f, 0.08f, 0.03f), light);
+                    break;
+                default:
+                    c.Fill(Circle(0, 0.05f, 0.2f), light);
+                    break;
+            }
+        });
+    }
+
+    /// <summary>A perk's icon: a hexagon in the colour of its kind with the kind's initial mark.</summary>
+    public static Sprite Perk(string? type)
+    {
+        var kind = type ?? "";
+        var hue = (uint)kind.GetHashCode(StringComparison.Ordinal);
+        var color = EmblemColors[hue % (uint)EmblemColors.Length];
+        return UiSprites.Painted("alliance:perk_" + kind, "perk_" + kind, 96, c =>
+        {
+            var hex = Polygon((0, 0.95f), (0.82f, 0.48f), (0.82f, -0.48f), (0, -0.95f), (-0.82f, -0.48f), (-0.82f, 0.48f));
+            c.Fill(hex, Palette.Shade(color, 0.5f));
+            c.Fill(Polygon((0, 0.8f), (0.69f, 0.4f), (0.69f, -0.4f), (0, -0.8f), (-0.69f, -0.4f), (-0.69f, 0.4f)), color);
+            c.Fill(Star(0.45f, 0.2f), new Color(1f, 1f, 1f, 0.9f));
+        });
+    }
+}

@@ -1,0 +1,350 @@
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+using static Vornel.AllianceUi;
+
+namespace Vornel;
+
+/// <summary>
+/// The player's own alliance: name, emblem, member count, message, privacy, lowest league and the members (the
+/// player first, then the online ones, then by rank). Officers edit the settings and the emblem; anyone leaves.
+/// </summary>
+public partial class AllianceDetailControl : ObjectControl
+{
+    public sealed class AllianceMemberInfo
+    {
+        public readonly AllianceMember member;
+        public readonly ObjectControl control;
+
+        public AllianceMemberInfo(AllianceMember member, ObjectControl control)
+        {
+            this.member = member;
+            this.control = control;
+        }
+    }
+
+    public LayeredTextControl? allianceName, memberCount, allianceMessage, alliancePrivacy, allianceMinLeague;
+    public PlainText? foreignAllianceName, foreignAllianceMessage;
+    public ButtonController? emblemButton, emblemEditButton, editButton, leaveButton;
+    public Image? emblemImage;
+    public ListView? members;
+    public readonly Dictionary<string, AllianceGetMembersEvent.MemberInfo> memberInfos = new(StringComparer.Ordinal);
+
+    public event Action? OnLeaveAlliance;
+
+    private long _allianceEmblemId = -1;
+    private AllianceLeavePopupControl? _leavePopup;
+    private AllianceEditControl? _editControl;
+    private AllianceEmblemSelectionControl? _emblemSelectionControl;
+    private readonly List<object?> _rows = new();
+
+    public IReadOnlyList<object?> Rows => _rows;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        CheckOnlinePlayers();
+        bindings.Click(editButton, OnEdit);
+        bindings.Click(emblemEditButton, OnEmblem);
+        bindings.Click(emblemButton, OnEmblem);
+        bindings.Click(leaveButton, OnLeave);
+        var alliance = Game.Alliance;
+        if (alliance is { IsNull: false })
+        {
+            Emblem(emblemImage, alliance.badge.Value);
+            _allianceEmblemId = alliance.badge.Value;
+        }
+        else
+            _allianceEmblemId = -1;
+        bindings.Listen<AllianceUpdateEvent>(OnAllianceUpdate);
+        if (alliance != null)
+        {
+            bindings.Observe(alliance.id, OnSettingsChanged);
+            bindings.Observe(alliance.join, OnSettingsChanged);
+            bindings.Observe(alliance.message, OnSettingsChanged);
+            bindings.Observe(alliance.members, OnMembersChanged);
+            bindings.Observe(alliance.league, OnUpdateUI);
+        }
+        AskMembers();
+        bindings.Listen<AllianceGetMembersEvent>(OnGetMembers);
+        OnUpdateUI();
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        _leavePopup = null;
+        _editControl = null;
+        _emblemSelectionControl = null;
+        members?.DeleteItems();
+        _rows.Clear();
+        memberInfos.Clear();
+        base.Shutdown();
+    }
+
+    private static void AskMembers() =>
+        Game.ServerCommand("AllianceGetMembers", new Dictionary<string, object?> { ["alliance"] = Game.Alliance?.id.Value ?? "" });
+
+    /// <summary>Asks which members are online, at most once per 15 seconds.</summary>
+    public void CheckOnlinePlayers()
+    {
+        if (Game.Alliance is not { IsNull: false } alliance || alliance.nextOnlineReq >= ServerObject.LocalNow)
+            return;
+        alliance.nextOnlineReq = ServerObject.LocalNow.AddSeconds(15);
+        var ids = new List<object?>();
+        foreach (var m in alliance.members)
+            ids.Add(m.id);
+        Game.ServerCommand("AlliancePlayersOnline", new Dictionary<string, object?> { ["members"] = ids });
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (Game.Alliance is not { IsNull: false } alliance)
+            return;
+        Show(allianceName, foreignAllianceName, Clean(alliance.name, NameLength));
+        var limit = alliance.maxMembers.Value > 0 ? alliance.maxMembers.Value : Game.Data?.constants?.MaxMbr ?? 0;
+        SetText(memberCount, Format("alliance_members_count", Math.Max(1, alliance.membersCount.Value), limit));
+        if (string.IsNullOrEmpty(alliance.message.Value))
+        {
+            SetText(allianceMessage, "");
+            if (foreignAllianceMessage != null)
+                foreignAllianceMessage.Text = "";
+        }
+        else
+            Show(allianceMessage, foreignAllianceMessage, Clean(alliance.message.Value, MessageLength));
+        SetText(alliancePrivacy, T("privacy_option_" + alliance.join.Value));
+        SetText(allianceMinLeague, T("league_" + alliance.league.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        SetText(editButton?.buttonLayerdText, T("alliance_edit_button"));
+        SetText(leaveButton?.buttonLayerdText, T("alliance_leave_confirm"));
+        var officer = alliance.IsOfficer;
+        if (emblemButton != null)
+            emblemButton.interactable = officer;
+        Active(emblemEditButton, officer);
+        Active(editButton, officer);
+        UpdateMembers();
+    }
+
+    /// <summary>The members, the player first, then the online ones, then by rank; equal ones keep the list's order.</summary>
+    public void UpdateMembers()
+    {
+        _rows.Clear();
+        if (Game.Alliance is not { } alliance)
+            return;
+        var self = Game.User?.id;
+        var sorted = alliance.members
+            .Select((m, i) => (m, i))
+            .OrderBy(p => p.m.id == self ? 0 : 1)
+            .ThenBy(p => alliance.IsMemberOnline(p.m.id) ? 0 : 1)
+            .ThenByDescending(p => (int)AllianceMember.GetStatusValue(p.m.status))
+            .ThenBy(p => p.i);
+        foreach (var (m, _) in sorted)
+            _rows.Add(new AllianceMemberInfo(m, this));
+        members?.SwapItems(_rows, false);
+    }
+
+    private void OnAllianceUpdate(AllianceUpdateEvent e)
+    {
+        if (Game.Alliance is not { } alliance)
+            return;
+        if (alliance.badge.Value != _allianceEmblemId)
+        {
+            Emblem(emblemImage, alliance.badge.Value);
+            _allianceEmblemId = alliance.badge.Value;
+        }
+        Active(editButton, alliance.IsOfficer);
+    }
+
+    private void OnSettingsChanged()
+    {
+        OnUpdateUI();
+        AskMembers();
+    }
+
+    private void OnMembersChanged()
+    {
+        if (Game.Alliance?.membersCount.Value > 0)
+            UpdateMembers();
+    }
+
+    private void OnGetMembers(AllianceGetMembersEvent e)
+    {
+        if (e.id != Game.Alliance?.id.Value)
+            return;
+        memberInfos.Clear();
+        foreach (var (id, info) in e.memberInfos)
+            memberInfos[id] = info;
+    }
+
+    public void OnEdit()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        _editControl = OpenPopup<AllianceEditControl>(Game.UI?.references?.allianceEditControl);
+        if (_editControl != null)
+        {
+            _editControl.onEdited += OnUpdateUI;
+            _editControl.onClose += OnEditClosed;
+        }
+    }
+
+    private void OnEditClosed()
+    {
+        if (_editControl != null)
+        {
+            _editControl.onEdited -= OnUpdateUI;
+            _editControl.onClose -= OnEditClosed;
+        }
+        _editControl = null;
+    }
+
+    public void OnLeave()
+    {
+        _leavePopup = OpenPopup<AllianceLeavePopupControl>(Game.UI?.references?.allianceLeavePopupControl);
+        if (_leavePopup != null)
+        {
+            _leavePopup.onCancelLeave += ForgetLeave;
+            _leavePopup.onLeave += OnLeft;
+        }
+    }
+
+    private void ForgetLeave()
+    {
+        if (_leavePopup != null)
+        {
+            _leavePopup.onCancelLeave -= ForgetLeave;
+            _leavePopup.onLeave -= OnLeft;
+        }
+        _leavePopup = null;
+    }
+
+    private void OnLeft()
+    {
+        ForgetLeave();
+        Utils.Fire(OnLeaveAlliance);
+    }
+
+    public void OnEmblem()
+    {
+        if (Game.Alliance is not { IsOfficer: true })
+            return;
+        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.references?.allianceEmblemSelectionControl);
+        if (_emblemSelectionControl != null)
+        {
+            _emblemSelectionControl.onSelectEmblem += OnEmblemPicked;
+            _emblemSelectionControl.onClose += OnEmblemClosed;
+        }
+    }
+
+    private void OnEmblemPicked(int id) => Emblem(emblemImage, Game.Alliance?.badge.Value ?? 0);
+
+    private void OnEmblemClosed()
+    {
+        if (_emblemSelectionControl != null)
+        {
+            _emblemSelectionControl.onSelectEmblem -= OnEmblemPicked;
+            _emblemSelectionControl.onClose -= OnEmblemClosed;
+        }
+        _emblemSelectionControl = null;
+    }
+}
+
+/// <summary>One member: rank, short name (the player's own in yellow), online mark, league badge and banner.</summary>
+public partial class AllianceDetailMemberControl : SelectableObjectControl
+{
+    public LayeredTextControl? memberRankText, memberName;
+    public PlainText? asianName;
+    public Image? memberOnlineIcon, memberRankImage, memberRankFlagImage;
+    public ButtonController? selectionButton;
+
+    private bool _waiting;
+
+    public AllianceDetailControl.AllianceMemberInfo? _allianceMember => data as AllianceDetailControl.AllianceMemberInfo;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(selectionButton, OnTap);
+        bindings.Listen<AllianceMemberUpdateEvent>(OnMemberUpdate);
+        bindings.Listen<AlliancePlayersOnlineEvent>(OnPlayersOnline);
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        StopWaiting();
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (_allianceMember is not { } info)
+            return;
+        var m = info.member;
+        var own = m.id == Game.User?.id;
+        Active(memberOnlineIcon, own || Game.Alliance?.IsMemberOnline(m.id) == true);
+        SetText(memberRankText, T("alliance_status_" + m.status));
+        var name = Clean(ShortName(m.name), NameLength);
+        Show(memberName, asianName, name, own ? "<color=yellow>" + RichTextMarkup.Escape(name) + "</color>" : null);
+        if (asianName != null)
+            asianName.Color = own ? Palette.Rgb(255, 235, 4) : Color.White;
+        var infos = info.control switch
+        {
+            AllianceDetailControl d => d.memberInfos,
+            AllianceSearchInfosControl s => s.memberInfos,
+            _ => null,
+        };
+        if (infos == null)
+            return;
+        if (m.id != null && infos.TryGetValue(m.id, out var standing))
+            Standing(standing);
+        else if (!_waiting)
+        {
+            _waiting = true;
+            ServerEvent.AddListener(nameof(AllianceGetMembersEvent), OnMembers);
+        }
+    }
+
+    private void Standing(AllianceGetMembersEvent.MemberInfo standing)
+    {
+        if (memberRankImage == null || memberRankFlagImage == null)
+            return;
+        Badge(memberRankImage, standing.league, standing.score);
+        Banner(memberRankFlagImage, standing.faction);
+    }
+
+    private void OnMembers(ServerEvent e)
+    {
+        if (e is AllianceGetMembersEvent answer && _allianceMember?.member.id is { } id && answer.memberInfos.TryGetValue(id, out var standing))
+        {
+            StopWaiting();
+            Standing(standing);
+        }
+    }
+
+    private void StopWaiting()
+    {
+        if (!_waiting)
+            return;
+        _waiting = false;
+        ServerEvent.RemoveListener(nameof(AllianceGetMembersEvent), OnMembers);
+    }
+
+    private void OnMemberUpdate(AllianceMemberUpdateEvent e)
+    {
+        if (_allianceMember is { } info && Game.Alliance?.GetMemberById(e.id) is { } member && member.id == info.member.id)
+            SetText(memberRankText, T("alliance_status_" + e.status));
+    }
+
+    private void OnPlayersOnline(AlliancePlayersOnlineEvent e)
+    {
+        if (_allianceMember is { } info)
+            Active(memberOnlineIcon, info.member.id == Game.User?.id || Game.Alliance?.IsMemberOnline(info.member.id) == true);
+    }
+
+    public void OnTap()
+    {
+        if (_allianceMember is not { } info)
+            return;
+        var m = info.member;
+        PlayerProfileControl.CreateProfile(m.id, m.name, Game.Alliance?.GetMemberById(m.id) != null, m.status);
+    }
+}

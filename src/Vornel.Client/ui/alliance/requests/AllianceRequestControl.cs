@@ -1,0 +1,317 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+using static Vornel.AllianceUi;
+
+namespace Vornel;
+
+/// <summary>
+/// The card requests of the alliance, the player's own included, and the player's request button, which counts
+/// the cooldown down (its text written only when the second shown changes).
+/// </summary>
+public partial class AllianceRequestControl : ObjectControl
+{
+    public LayeredTextControl? requestsTitle, noRequestText, requestButtonText;
+    public ListView? requestsListView;
+    public ButtonController? requestButton;
+    public Image? vipTag;
+
+    private readonly List<object?> _cardRequestsControl = new();
+    private long _shownSecond = long.MinValue;
+
+    public IReadOnlyList<object?> Entries => _cardRequestsControl;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        WriteEmptyText();
+        bindings.Add(() => HubAllianceControl.onCardRequestEvent += OnCardRequest, () => HubAllianceControl.onCardRequestEvent -= OnCardRequest);
+        bindings.Add(() => HubAllianceControl.onRemoveCardRequestEvent += OnRemoveRequest, () => HubAllianceControl.onRemoveCardRequestEvent -= OnRemoveRequest);
+        if (Game.Alliance is { } alliance)
+            bindings.Observe(alliance.membersCount, (_, _) => WriteEmptyText());
+        bindings.Click(requestButton, OnCardRequest);
+        _shownSecond = long.MinValue;
+        Tick();
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        _cardRequestsControl.Clear();
+        requestsListView?.DeleteItems();
+        base.Shutdown();
+    }
+
+    /// <summary>The open requests, each listed once.</summary>
+    public void SetCardRequestsList(IReadOnlyList<AllianceFeedItem> requests)
+    {
+        _cardRequestsControl.Clear();
+        foreach (var item in requests)
+            if (item.val.Value < item.max && IndexOf(item.id) < 0)
+                _cardRequestsControl.Add(Entry(item));
+        OnUpdateUI();
+    }
+
+    private static AllianceEventControl.Data Entry(AllianceFeedItem item) =>
+        new(AllianceEventControl.MessageType.CardRequest, new AllianceChatObject(item));
+
+    private int IndexOf(string? id) =>
+        _cardRequestsControl.FindIndex(d => d is AllianceEventControl.Data { data.feedItem: { } f } && f.id == id);
+
+    private void OnCardRequest(AllianceFeedItem item)
+    {
+        if (IndexOf(item.id) >= 0)
+            return;
+        var entry = Entry(item);
+        _cardRequestsControl.Add(entry);
+        requestsListView?.AddItem(entry, 0);
+        Texts();
+    }
+
+    private void OnRemoveRequest(string? id, string? type)
+    {
+        if (requestsListView != null)
+            foreach (var data in requestsListView.ItemsData.ToList())
+                if (data is AllianceEventControl.Data { data.feedItem: { } f } && f.id == id)
+                {
+                    requestsListView.DeleteItem(data);
+                    break;
+                }
+        var i = IndexOf(id);
+        if (i >= 0)
+            _cardRequestsControl.RemoveAt(i);
+        Texts();
+    }
+
+    private void WriteEmptyText() =>
+        SetText(noRequestText, Format("alliance_no_card_requests", Game.Alliance?.CountOnline ?? 0, Game.Alliance?.membersCount.Value ?? 0));
+
+    private void Texts()
+    {
+        SetText(requestsTitle, string.Format(CultureInfo.InvariantCulture, "{0} ({1})", T("tibble_requests"), Number(_cardRequestsControl.Count)));
+        Active(noRequestText, _cardRequestsControl.Count < 1);
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (requestsListView != null)
+        {
+            requestsListView.DeleteItems();
+            requestsListView.SwapItems(_cardRequestsControl, false);
+        }
+        Texts();
+        _shownSecond = long.MinValue;
+        Tick();
+    }
+
+    protected override void Update() => Tick();
+
+    /// <summary>The button's state and countdown; nothing is written while the shown second stays the same.</summary>
+    private void Tick()
+    {
+        if (requestButton == null || requestButtonText == null || Game.User is not { } user)
+            return;
+        var now = ServerObject.LocalNow;
+        var cooled = user.CardRequestNextAt < now;
+        var remaining = user.CardRequestNextAt - now;
+        var second = cooled ? -1 : (long)Math.Ceiling(remaining.TotalSeconds);
+        if (second == _shownSecond)
+            return;
+        _shownSecond = second;
+        requestButtonText.text = cooled ? T("alliance_request") : "<sprite name=Time> " + Utils.FormatTimeSpan(remaining, true);
+        requestButton.interactable = Game.Alliance is not { IsNull: false } || cooled;
+        Active(vipTag, user.vip.Value && !cooled);
+    }
+
+    public void OnCardRequest()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        HubPopups.Open(Game.UI?.references?.allianceRequestSelectionControl, WindowsManager.MenuLayer.Popup);
+    }
+}
+
+/// <summary>
+/// One card request: who asks for which card, how far it has come, the player's copies, and the give button. One
+/// give per entry is in flight until the request's update or a refusal arrives (10 s at most).
+/// </summary>
+public partial class AllianceChatCardRequestControl : SelectableObjectControl
+{
+    public const double GiveWaitSeconds = 10;
+
+    public LayeredTextControl? senderUserName, message, progressText, youHaveText, donateButtonText;
+    public PlainText? asianUsername;
+    public MinValueSlider? progressBar;
+    public ButtonController? donateButton, infoButton;
+    public Image? cardImage, alert;
+
+    private string? _sentFor;
+    private int _sentAtVal;
+    private double _sentAt;
+
+    /// <summary>A give went out and its gold has not come yet.</summary>
+    private bool _awaitingGold;
+
+    public AllianceFeedItem? _allianceCardReqEvent => data as AllianceFeedItem;
+    private string? _card => _allianceCardReqEvent?.DataText("card");
+    private string? _user => _allianceCardReqEvent?.DataText("user") ?? _allianceCardReqEvent?.mid;
+
+    public bool Giving => _sentFor != null && _sentFor == _allianceCardReqEvent?.id;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(donateButton, OnDonate);
+        bindings.Click(infoButton, OnInfo);
+        bindings.Listen<CardUpdateEvent>(OnCardUpdateEvent);
+        bindings.Listen<AllianceFeedErrorEvent>(_ =>
+        {
+            _awaitingGold = false;
+            EndGive();
+        });
+        if (Game.User is { } user)
+            bindings.Observe(user.gold, OnGold);
+    }
+
+    /// <summary>The reward flies from the give button once the server has added it, with the amount it added.</summary>
+    private void OnGold(long old, long now)
+    {
+        if (!_awaitingGold || now <= old || donateButton == null)
+            return;
+        _awaitingGold = false;
+        Utils.Fire(Game.ClientEventsHelper?.onShowCurrency);
+        Game.FxMgr?.ReceivedGold(now - old, donateButton.SceneObject.Transform.Position, null);
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        _sentFor = null;
+        _awaitingGold = false;
+        base.Shutdown();
+    }
+
+    /// <summary>Whether the player may give a copy now.</summary>
+    public bool CanDonate
+    {
+        get
+        {
+            if (_allianceCardReqEvent is not { } item || Game.User is not { } user || user.FindCardByUid(_card) is not { } card)
+                return false;
+            if (_user == user.id || card.count.Value < 1 || item.val.Value >= item.max)
+                return false;
+            if (item.Players?.GetValueOrDefault(user.id ?? "") is string given)
+            {
+                var parts = given.Split(',');
+                if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) &&
+                    int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && a >= b)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (_allianceCardReqEvent is not { } item)
+            return;
+        if (Giving && item.val.Value != _sentAtVal)
+            EndGive();
+        var key = string.Format(CultureInfo.InvariantCulture, "{0}_feedItem_{1}", Game.User?.id, item.id);
+        var seen = StoredSettings.Current.GetInt(key, 0) == 1;
+        Active(alert, !seen && Game.NewUserStep > TutorialStep.Mission);
+        if (!seen && Game.NewUserStep > TutorialStep.Mission)
+        {
+            StoredSettings.Current.SetInt(key, 1);
+        }
+        SetText(donateButtonText, T("give_cards"));
+        Active(donateButton, _user != Game.User?.id);
+        var member = Game.Alliance?.GetMemberById(_user);
+        Show(senderUserName, asianUsername, Clean(ShortName(member?.name), NameLength));
+        if (_card != null && Game.Data?.FindCardByUid(_card) is { } cardData)
+        {
+            SetText(message, Format("alliance_card_request", "<color=#FACA0DFF>" + cardData.name + "</color>"));
+            if (cardImage != null)
+                cardImage.Color = cardData.rarity switch
+                {
+                    CardData.Rarity.Common => Palette.Common,
+                    CardData.Rarity.Rare => Palette.Rare,
+                    CardData.Rarity.Epic => Palette.Epic,
+                    _ => Palette.Legendary,
+                };
+        }
+        if (progressBar?.slider is { } slider)
+            slider.Value = item.max <= 0 ? 0 : item.val.Value / (float)item.max;
+        SetText(progressText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", item.val.Value, item.max));
+        YouHave("FACA0DFF");
+        DonateState();
+    }
+
+    private void YouHave(string color) => SetText(youHaveText, string.Format(CultureInfo.InvariantCulture, "{0} <color=#{1}>{2}</color>",
+        T("shop_unit_count"), color, Number(Game.User?.FindCardByUid(_card)?.count.Value ?? 0)));
+
+    private void DonateState()
+    {
+        if (donateButton != null)
+            donateButton.interactable = CanDonate && !Giving;
+    }
+
+    protected override void Update()
+    {
+        if (Giving && EngineTime.TimeAsDouble - _sentAt >= GiveWaitSeconds)
+            EndGive();
+    }
+
+    private void EndGive()
+    {
+        if (_sentFor == null)
+            return;
+        _sentFor = null;
+        DonateState();
+    }
+
+    private void OnCardUpdateEvent(CardUpdateEvent e)
+    {
+        if (string.IsNullOrEmpty(e.uid) || e.uid != _card)
+            return;
+        YouHave("F7BA00FF");
+        DonateState();
+    }
+
+    public void OnDonate()
+    {
+        if (_allianceCardReqEvent is not { } item || _user == Game.User?.id || Giving || Game.User is not { } user)
+            return;
+        if (Game.NewUserStep < TutorialStep.PurchaseSlot)
+        {
+            Game.UI?.PushMessage(T("warning_donation_unavailable"), false);
+            return;
+        }
+        if (user.donationAvailable.Value < 1)
+        {
+            Game.UI?.PushMessage(Format("donation_not_available", Utils.FormatTimeSpan(user.DonationNextAt - ServerObject.LocalNow, true)), false);
+            return;
+        }
+        if (!CanDonate)
+            return;
+        Game.ServerCommand("AllianceContributeCard", new Dictionary<string, object?>
+        {
+            ["user"] = _user, ["card"] = _card, ["count"] = 1, ["feed"] = item.id,
+        });
+        _sentFor = item.id;
+        _sentAtVal = item.val.Value;
+        _sentAt = EngineTime.TimeAsDouble;
+        _awaitingGold = true;
+        DonateState();
+    }
+
+    public void OnInfo()
+    {
+        if (Game.User?.FindCardByUid(_card) is { } card && Game.UI?.references?.detailCardControl is ObjectControl template)
+        {
+            var detail = Control.Clone(template, true);
+            detail.data = card;
+            Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, detail, true, false);
+        }
+    }
+}

@@ -1,0 +1,292 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
+using static Vornel.AllianceUi;
+
+namespace Vornel;
+
+/// <summary>
+/// Another alliance seen from the search: its settings, members and one join button, which joins an open
+/// alliance at once, asks a "request" one with a message, or (for a member of another alliance) leaves and joins.
+/// </summary>
+public partial class AllianceSearchInfosControl : ObjectControl
+{
+    public AllianceSearchEvent.AllianceInfo? allianceInfo;
+    public readonly Dictionary<string, AllianceGetMembersEvent.MemberInfo> memberInfos = new(StringComparer.Ordinal);
+    public LayeredTextControl? allianceName, title, memberCount, allianceMessage, privacyTitle, alliancePrivacy;
+    public LayeredTextControl? minLeagueTitle, allianceMinLeague, perksTitle, alliancePerksCount, hasAllianceText, joinButtonText;
+    public PlainText? foreignAllianceName, foreignAllianceMessage;
+    public Image? emblemImage, joinTop;
+    public SceneObject? hasAllianceContent;
+    public ButtonController? joinButton, closeButton, closeBkgButton;
+    public ListView? members;
+    public Color green = Palette.Play, gray = Palette.Neutral;
+
+    private int _hidden;
+    private readonly List<object?> _rows = new();
+
+    public AllianceDetailsEvent? evt => data as AllianceDetailsEvent;
+
+    public bool IsFull => allianceInfo is { } i && i.membersCount >= i.maxMembers;
+
+    public bool CanJoin => joinButton?.interactable == true;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (Game.UI?.hubOverlay is { } overlay)
+        {
+            overlay.Hide += 1;
+            _hidden = 1;
+        }
+        bindings.Click(closeButton, OnClose);
+        bindings.Click(closeBkgButton, OnClose);
+        bindings.Click(joinButton, OnJoin);
+        SetText(title, T("alliance_infos", "Alliance Infos"));
+        SetText(joinButtonText, T("alliance_join", "Join"));
+        bindings.Listen<AllianceGetMembersEvent>(OnMembersLoaded);
+        if (Game.Alliance is { } alliance)
+            bindings.Observe(alliance.id, OnAllianceChange);
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        if (Game.UI?.hubOverlay is { } overlay)
+            overlay.Hide -= _hidden;
+        _hidden = 0;
+        members?.DeleteItems();
+        _rows.Clear();
+        memberInfos.Clear();
+        allianceInfo = null;
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (evt is not { } e)
+            return;
+        allianceInfo ??= new AllianceSearchEvent.AllianceInfo
+        {
+            name = e.allianceName ?? "", id = e.id ?? "", badge = e.badge.ToString(CultureInfo.InvariantCulture),
+            membersCount = e.members?.Count ?? 0, join = e.join ?? "", nPerks = e.nPerks.ToString(CultureInfo.InvariantCulture),
+            maxMembers = e.maxMembers,
+        };
+        var info = allianceInfo;
+        Show(allianceName, foreignAllianceName, Clean(info.name, NameLength));
+        Emblem(emblemImage, int.TryParse(info.badge, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : 0);
+        SetText(memberCount, Format("alliance_members_count", e.members?.Count ?? 0, info.maxMembers));
+        SetText(hasAllianceText, T(IsFull ? "alliance_full" : "has_alliance"));
+        SetText(privacyTitle, T("alliance_privacy"));
+        SetText(alliancePrivacy, T("privacy_option_" + info.join));
+        SetText(perksTitle, T("perks"));
+        SetText(alliancePerksCount, RichTextMarkup.Escape(Clean(info.nPerks, 8)));
+        SetText(minLeagueTitle, T("alliance_min_league"));
+        SetText(allianceMinLeague, T("league_" + e.league.ToString(CultureInfo.InvariantCulture)));
+        UpdateMembers();
+        UpdateJoinButton();
+        if (string.IsNullOrEmpty(e.message))
+        {
+            SetText(allianceMessage, "");
+            if (foreignAllianceMessage != null)
+                foreignAllianceMessage.Text = "";
+        }
+        else
+            Show(allianceMessage, foreignAllianceMessage, Clean(e.message, MessageLength));
+    }
+
+    /// <summary>Captain, lieutenants, then privates.</summary>
+    public void UpdateMembers()
+    {
+        _rows.Clear();
+        if (evt is not { } e)
+            return;
+        var sorted = e.allianceMembers.OrderByDescending(m => (int)AllianceMember.GetStatusValue(m.status)).ToList();
+        e.allianceMembers.Clear();
+        e.allianceMembers.AddRange(sorted);
+        foreach (var m in sorted)
+            _rows.Add(new AllianceDetailControl.AllianceMemberInfo(m, this));
+        members?.SwapItems(_rows, false);
+    }
+
+    public void UpdateJoinButton()
+    {
+        var member = Game.Alliance is { IsNull: false };
+        var full = IsFull;
+        var tappable = !full && (!member || allianceInfo?.join == Alliance.JOIN_OPEN);
+        var face = !member && !full;
+        if (joinButton != null)
+            joinButton.interactable = tappable;
+        if (joinTop != null)
+            joinTop.Color = face ? green : gray;
+        Active(hasAllianceContent, member || full);
+    }
+
+    /// <summary>The members' standings, for this alliance only.</summary>
+    private void OnMembersLoaded(AllianceGetMembersEvent e)
+    {
+        if (e.id != (allianceInfo?.id ?? evt?.id))
+            return;
+        memberInfos.Clear();
+        foreach (var (id, info) in e.memberInfos)
+            memberInfos[id] = info;
+    }
+
+    public void OnJoin()
+    {
+        if (allianceInfo is not { } info || !CanJoin)
+            return;
+        if (Game.Alliance is { IsNull: false })
+        {
+            OnClose();
+            if (Game.UI?.references?.leaveAndJoinAlliancePopupControl is ObjectControl warningTemplate)
+            {
+                var warning = Control.Clone(warningTemplate, false);
+                warning.data = info;
+                Game.UI!.AddWindow(WindowsManager.MenuLayer.Popup, warning, false, false);
+            }
+            return;
+        }
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (Game.User is { } user)
+            user.LastAllianceJoin = Utils.NowEpochMs;
+        if (info.join == Alliance.JOIN_REQUEST)
+        {
+            OnClose();
+            if (Game.UI?.references?.joinAlliancePopupControl is ObjectControl askTemplate)
+            {
+                var ask = Control.Clone(askTemplate, false);
+                ask.data = info;
+                Game.UI!.AddWindow(WindowsManager.MenuLayer.Popup, ask, true, false);
+            }
+            return;
+        }
+        Game.ServerCommand("AllianceJoin", new Dictionary<string, object?> { ["id"] = info.id, ["message"] = T("alliance_join_default_message") });
+        Alliance.DeletePerksSettings();
+        OnClose();
+    }
+
+    public void OnClose() => ClosePopup(this);
+
+    private void OnAllianceChange(string old, string now) => OnClose();
+}
+
+/// <summary>A join request to a "request" alliance, with the player's message.</summary>
+public partial class AllianceJoinPopupControl : ObjectControl
+{
+    public LayeredTextControl? title, receiverName, characterCount, placeholderText, cancelButtonText, confirmButtonText;
+    public PlainText? foreignReceiverName, asianPlaceholderText;
+    public TextInput? allianceMessageInputField;
+    public ButtonController? cancelButton, confirmButton;
+
+    public AllianceSearchEvent.AllianceInfo? _allianceInfo => data as AllianceSearchEvent.AllianceInfo;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        SetText(title, T("alliance_join_title"));
+        SetText(cancelButtonText, T("cancel"));
+        SetText(confirmButtonText, T("confirm"));
+        bindings.Click(cancelButton, OnCancel);
+        bindings.Click(confirmButton, OnConfirm);
+        if (allianceMessageInputField != null)
+        {
+            allianceMessageInputField.Text = "";
+            allianceMessageInputField.CharacterLimit = MessageLength;
+            bindings.Add(() => allianceMessageInputField.OnValueChanged.AddListener(OnMessageInputChange),
+                () => allianceMessageInputField.OnValueChanged.RemoveListener(OnMessageInputChange));
+        }
+        OnMessageInputChange("");
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (_allianceInfo is not { } info)
+            return;
+        var name = Clean(info.name, NameLength);
+        Show(receiverName, foreignReceiverName, name, T("to") + ": " + RichTextMarkup.Escape(name));
+        if (foreignReceiverName is { Text.Length: > 0 })
+            foreignReceiverName.Text = T("to") + ": " + name;
+    }
+
+    private void OnMessageInputChange(string text)
+    {
+        var empty = string.IsNullOrEmpty(allianceMessageInputField?.Text);
+        var asian = Game.IsAsianLanguage();
+        SetText(placeholderText, empty && !asian ? T("chat_enter_text") : "");
+        if (asianPlaceholderText != null)
+            asianPlaceholderText.Text = empty && asian ? T("chat_enter_text") : "";
+        SetText(characterCount, string.Format(CultureInfo.InvariantCulture, "{0}/{1}",
+            allianceMessageInputField?.Text.Length ?? 0, allianceMessageInputField?.CharacterLimit ?? 0));
+    }
+
+    public void OnConfirm()
+    {
+        if (_allianceInfo is { } info)
+        {
+            Game.ServerCommand("AllianceJoin", new Dictionary<string, object?> { ["id"] = info.id, ["message"] = allianceMessageInputField?.Text ?? "" });
+            Alliance.DeletePerksSettings();
+        }
+        OnCancel();
+    }
+
+    public void OnCancel() => ClosePopup(this);
+}
+
+/// <summary>A member of one alliance joining an open other: the warning, then a leave and a join.</summary>
+public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
+{
+    public LayeredTextControl? messageText, cancelButtonText, confirmButtonText;
+    public PlainText? foreignMessageText;
+    public ButtonController? cancelButton, confirmButton, bgButton;
+
+    public AllianceSearchEvent.AllianceInfo? _allianceInfo => data as AllianceSearchEvent.AllianceInfo;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        SetText(cancelButtonText, T("cancel"));
+        SetText(confirmButtonText, T("confirm"));
+        bindings.Click(cancelButton, OnCancel);
+        bindings.Click(bgButton, OnCancel);
+        bindings.Click(confirmButton, OnConfirm);
+    }
+
+    protected override void Shutdown()
+    {
+        bindings.Clear();
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (_allianceInfo is not { } info)
+            return;
+        var current = Clean(Game.Alliance?.name, NameLength);
+        var next = Clean(info.name, NameLength);
+        var both = current + next;
+        Show(messageText, foreignMessageText, both, Format("warning_alliance_join", RichTextMarkup.Escape(current), RichTextMarkup.Escape(next)));
+        if (foreignMessageText is { Text.Length: > 0 })
+            foreignMessageText.Text = Format("warning_alliance_join", current, next);
+    }
+
+    public void OnConfirm()
+    {
+        if (_allianceInfo is { } info)
+        {
+            Game.ServerCommand("AllianceLeave");
+            Game.ServerCommand("AllianceJoin", new Dictionary<string, object?> { ["id"] = info.id, ["message"] = "" });
+            Alliance.DeletePerksSettings();
+        }
+        OnCancel();
+    }
+
+    public void OnCancel() => ClosePopup(this);
+}

@@ -1,0 +1,54 @@
+using Vornel.Engine;
+using Vornel.Engine.Tests;
+using static Vornel.Tests.Alliances.AllianceTabScene;
+
+namespace Vornel.Tests.Alliances;
+
+/// <summary>The Alliance tab drawn in the window: the chat with both sides' bubbles, the panels, the other sub-tabs.</summary>
+[Collection(RaylibCollection.NAME)]
+public class AllianceScreenshotTests
+{
+    private static bool Near(Color32 a, Color b, int tolerance = 24) =>
+        Math.Abs(a.R - b.R * 255) < tolerance && Math.Abs(a.G - b.G * 255) < tolerance && Math.Abs(a.B - b.B * 255) < tolerance;
+
+    private static int Count(Texture2D shot, Color color, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y += 2)
+            for (var x = x0; x < x1; x += 2)
+                if (Near(shot.GetPixel(x, y), color, 12))
+                    n++;
+        return n;
+    }
+
+    [ScreenshotFact]
+    public void The_chat_shows_both_sides_bubbles_the_own_name_in_yellow_and_the_side_panels()
+    {
+        using var scene = new ScreenScene<HubAllianceControl>(HubAllianceControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        EnglishTexts(scene.World!);
+        var tab = Reopen(scene);
+        scene.AddStep("the alliance arrives", () => Alliance(Feed))
+            .AddStep("the members talk", Talk)
+            .AddUntil("the chat shown", () => tab.MainScreen?.Chat?.SceneObject.ActiveInHierarchy == true);
+        var shot = scene.Screenshot("alliance-chat");
+        // Pictures are read bottom-up: y 0 is the bottom row.
+        Assert.True(Count(shot, AllianceKit.OwnBubble, 0, 0, 830, 720) > 200, "the player's own bubble");
+        Assert.True(Count(shot, AllianceKit.Bubble, 0, 0, 830, 720) > 200, "another member's bubble");
+        Assert.True(Count(shot, AllianceKit.OwnName, 0, 0, 830, 720) > 10, "the own name in yellow");
+        Assert.True(Count(shot, Palette.Gold, 860, 0, 1280, 720) > 20, "the honor bar's gold");
+    }
+
+    [ScreenshotFact]
+    public void Without_an_alliance_the_tab_shows_the_search_and_the_creation_form_with_its_emblem()
+    {
+        using var scene = new ScreenScene<HubAllianceControl>(HubAllianceControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        EnglishTexts(scene.World!);
+        var tab = Reopen(scene);
+        scene.AddStep("search results", () => AllianceWire.Run(nameof(AllianceSearchEvent), "{\"a\": [" +
+            "{\"_id\": \"a7\", \"name\": \"Ravens\", \"badge\": 3, \"count\": 12, \"join\": \"open\", \"nPerks\": 4, \"maxMbr\": 30}, " +
+            "{\"_id\": \"a8\", \"name\": \"Lynx-Clan\", \"badge\": 9, \"count\": 4, \"join\": \"request\", \"nPerks\": 1, \"maxMbr\": 20}]}"));
+        scene.Screenshot("alliance-search");
+        scene.AddStep("the creation sub-tab", () => tab.MainScreen!.OpenOnTab(AllianceMainControl.AllianceTab.CreateOrDetails));
+        scene.Screenshot("alliance-create");
+    }
+}
