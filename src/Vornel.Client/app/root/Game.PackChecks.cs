@@ -77,7 +77,8 @@ public static partial class Game
                 if (slot != null && slot.type.Value == Slot.TYPE_BOX && slot.content.Value == BoxCurrent &&
                     (latest == null || slot.localCompletesAt > latest.localCompletesAt))
                     latest = slot;
-            if (latest != null && latest.videoAds < constants.video_watch_minutes_skipped_max &&
+            // Slot mode is the offer of a video for the box's wait: shown only while one can be watched.
+            if (latest != null && latest.videoAds < constants.video_watch_minutes_skipped_max && BoxPopupKit.VideoOffered &&
                 HubPopups.Open(UI?.references?.boxReceivedPopupControl, WindowsManager.MenuLayer.Fullscreen) is ObjectControl popup)
             {
                 // Slot mode: the slot before the data, which draws it.
