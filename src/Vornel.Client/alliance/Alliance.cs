@@ -185,8 +185,6 @@ public class Alliance : ServerObject
     {
         if (src == null)
             return;
-        if (TryGetValue(src, "id", out var i))
-            id.Value = ToText(i) ?? "";
         if (TryGetValue(src, "name", out var n))
             name = ToText(n) ?? "";
         UpdateFromSource(src, "badge", badge);
@@ -272,6 +270,9 @@ public class Alliance : ServerObject
                     int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
                     badges.Add(value);
         }
+        // Last: a screen that follows the id sees the rest of the state already in place.
+        if (TryGetValue(src, "id", out var i))
+            id.Value = ToText(i) ?? "";
     }
 
     /// <summary>Files every feed item into its typed list or the chat log; items filed already are skipped.</summary>

@@ -118,10 +118,21 @@ public sealed class RevengeEndToEndTests
 
     private static T Popup<T>() where T : Control => (T)Game.UI!.windows!.popup!.current!;
 
+    /// <summary>The box a won duel may give comes first, full screen: the player discards it.</summary>
+    private static bool BoxDiscarded()
+    {
+        if (Game.UI!.windows!.fullscreen is { isIdle: true, current: BoxReceivedPopupControl box })
+            box.OnDiscard();
+        return Game.UI.windows.fullscreen?.current is not BoxReceivedPopupControl;
+    }
+
+    private static void UntilToast(ServerWorld w, string what) =>
+        w.Until(() => BoxDiscarded() && HubNotificationControl.CurrentNotif is RevengeNotificationControl, what);
+
     /// <summary>The revenge toast, tapped once it is in place with the hub faded in, again until its challenge opens.</summary>
     private static void TapToast(ServerWorld w, string what)
     {
-        w.Until(() => HubNotificationControl.CurrentNotif is RevengeNotificationControl && Game.UI!.FadeStatus == WindowFade.Status.Transparent &&
+        w.Until(() => BoxDiscarded() && HubNotificationControl.CurrentNotif is RevengeNotificationControl && Game.UI!.FadeStatus == WindowFade.Status.Transparent &&
                       HubNotificationControl.Instance!.animator!.GetCurrentState(0).IsName(HubNotificationControl.SHOW_END), what + ": the toast in place");
         for (var attempt = 0; attempt < 5 && !Shows<RevengeChallengePopupControl>(); attempt++)
         {
@@ -162,7 +173,7 @@ public sealed class RevengeEndToEndTests
         var gems = d.Gems(d.Bob.AccountId);
         await d.Bob.RequestAsync("MatchmakingRegister", Duo.Register(true));
         Assert.Equal(gems - cost, d.Gems(d.Bob.AccountId));
-        w.Until(() => HubNotificationControl.CurrentNotif is RevengeNotificationControl, "the challenge's toast");
+        UntilToast(w, "the challenge's toast");
         Assert.StartsWith("Tester", ((RevengeNotificationControl)HubNotificationControl.CurrentNotif!).opponentName!.text);
         TapToast(w, "the first challenge");
         w.Click(Popup<RevengeChallengePopupControl>().declineButton!);
@@ -172,7 +183,7 @@ public sealed class RevengeEndToEndTests
 
         // Asked again and withdrawn by Bob: the toast goes, with no popup after it.
         await d.Bob.RequestAsync("MatchmakingRegister", Duo.Register(true));
-        w.Until(() => HubNotificationControl.CurrentNotif is RevengeNotificationControl, "the second toast");
+        UntilToast(w, "the second toast");
         await d.Bob.RequestAsync("MatchmakingCancel");
         w.Until(() => HubNotificationControl.CurrentNotif == null, "the withdrawn toast gone");
         w.H.Step(30);

@@ -82,6 +82,40 @@ public abstract partial class MissionSequence
             Fail(objective);
     }
 
+    /// <summary>A death of an aircraft watched for escapes: one removal of such an aircraft is then no escape.</summary>
+    protected static void NoteDeath(DieEvent ev, string uid, ref int deaths)
+    {
+        if (ev.uid == uid)
+            deaths++;
+    }
+
+    /// <summary>
+    /// A removal of a watched aircraft: with no death left to match it, it flew off the map alive and fails the
+    /// objective. Deaths and removals are matched over all such aircraft together, not one by one.
+    /// </summary>
+    protected static void MatchRemoval(DestroyEvent ev, string uid, ref int deaths, MissionObjective objective)
+    {
+        if (ev.uid != uid)
+            return;
+        if (deaths == 0)
+            Fail(objective);
+        else
+            deaths--;
+    }
+
+    /// <summary>The units a marked unit releases when it dies, spawned where the table says, at that moment's level.</summary>
+    protected void Release(DieEvent ev, (string customId, SpawnAt[] units)[] releases)
+    {
+        for (var i = 0; i < releases.Length; i++)
+        {
+            if (releases[i].customId == ev.customId)
+            {
+                Spawn(releases[i].units);
+                return;
+            }
+        }
+    }
+
     /// <summary>
     /// A loss budget: each death of a unit whose uid starts with the prefix (buildings, projectiles and map objects
     /// aside) counts, and the objective fails once the count goes over its target.

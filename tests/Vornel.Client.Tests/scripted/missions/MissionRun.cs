@@ -18,12 +18,12 @@ internal sealed class MissionRun : System.IDisposable
     public MissionSequence Mission = null!;
     private readonly Action<int> _record;
 
-    public MissionRun(string uid, MissionData.Difficulty difficulty)
+    public MissionRun(string uid, MissionData.Difficulty difficulty, bool ai = false)
     {
         var faction = uid[..2] switch { "bk" => "black", "rd" => "red", _ => "blue" };
         State = (LocalPlayState)Game.MissionMgr!.SetupMissionState(uid, Simulation.Mode.M1v1, difficulty, faction, false, 1);
         Mission = Game.MissionMgr.CurrentMission!;
-        State.options!.AIDisabled = true;
+        State.options!.AIDisabled = !ai;
         _record = Record;
         World.Runner.OnTick += _record;
         World.Enter(State);
@@ -89,6 +89,21 @@ internal sealed class MissionRun : System.IDisposable
     {
         World.Runner.OnTick -= _record;
         World.Dispose();
+    }
+
+    /// <summary>
+    /// Who comes, from the first script step to a tick, in order, with the player doing nothing and the AI off; tick 0
+    /// stands for the first script step's spawns. Every unit of an opening is the enemy's.
+    /// </summary>
+    public static void AssertOpening(string uid, MissionData.Difficulty difficulty, int untilTick, string[] expected)
+    {
+        using var run = new MissionRun(uid, difficulty);
+        run.PlayLines(3);
+        run.StepUntilTick(untilTick);
+        var until = untilTick > 0 ? untilTick : run.Spawns.FirstOrDefault().Tick;
+        var seen = run.Spawns.Where(s => s.Tick <= until).ToList();
+        Assert.True(expected.SequenceEqual(seen.Select(s => s.Uid)), string.Join("\n", run.Spawns.Take(40)));
+        Assert.All(seen, s => Assert.Equal(2, s.Player));
     }
 
     /// <summary>The mission's dialogue keys of a block ("intro", "outro") that the texts hold, in order.</summary>

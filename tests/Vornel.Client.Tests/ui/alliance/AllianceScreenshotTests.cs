@@ -51,4 +51,32 @@ public class AllianceScreenshotTests
         scene.AddStep("the creation sub-tab", () => tab.MainScreen!.OpenOnTab(AllianceMainControl.AllianceTab.CreateOrDetails));
         scene.Screenshot("alliance-create");
     }
+
+    [ScreenshotFact]
+    public void The_details_the_perks_the_battle_setup_and_a_searched_alliance_are_drawn()
+    {
+        using var scene = new ScreenScene<HubAllianceControl>(HubAllianceControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        EnglishTexts(scene.World!);
+        var tab = Reopen(scene);
+        scene.AddStep("the alliance arrives", () => Alliance(Feed))
+            .AddStep("the details sub-tab", () => tab.MainScreen!.OpenOnTab(AllianceMainControl.AllianceTab.CreateOrDetails));
+        scene.Screenshot("alliance-details");
+        scene.AddStep("the perks screen", () => tab.HonorScreen!.OnPerks()).Step(40);
+        scene.Screenshot("alliance-perks");
+        scene.AddStep("closed", () => ((AlliancePerksControl)Game.UI!.windows!.fullscreen!.current!).OnClose()).Step(40)
+            .AddStep("the battle setup", () => tab.TeamBattleScreen!.OnBattle()).Step(40);
+        scene.Screenshot("alliance-battle");
+        scene.AddStep("closed", () => ((AllianceBattleControl)Game.UI!.windows!.popup!.current!).OnExit()).Step(40)
+            .AddStep("a searched alliance", () => AllianceWire.Run(nameof(AllianceDetailsEvent), "{\"_id\": \"a7\", \"name\": \"Ravens\", \"join\": \"open\", " +
+                "\"maxMbr\": 30, \"league\": 3, \"nPerks\": 4, \"badge\": 3, \"message\": \"We play every evening.\", \"members\": {\"0\": {\"id\": \"p1\", \"name\": \"Pia#12\", \"status\": \"prv\"}, " +
+                "\"1\": {\"id\": \"p2\", \"name\": \"Quin\", \"status\": \"cpt\"}, \"2\": {\"id\": \"p3\", \"name\": \"Rex\", \"status\": \"lt\"}}}"))
+            .AddStep("its popup", () =>
+            {
+                tab.MainScreen!.OpenOnTab(AllianceMainControl.AllianceTab.Search);
+                Utils.Fire(Game.ClientEventsHelper?.onAllianceInfos, new AllianceSearchEvent.AllianceInfo { id = "a7", name = "Ravens", badge = "3", membersCount = 3, join = "open", nPerks = "4", maxMembers = 30 });
+                AllianceWire.Run(nameof(AllianceDetailsEvent), "{\"_id\": \"a7\", \"name\": \"Ravens\", \"join\": \"open\", \"maxMbr\": 30, \"league\": 3, \"nPerks\": 4, \"badge\": 3, " +
+                    "\"message\": \"We play every evening.\", \"members\": {\"0\": {\"id\": \"p1\", \"name\": \"Pia#12\", \"status\": \"prv\"}, \"1\": {\"id\": \"p2\", \"name\": \"Quin\", \"status\": \"cpt\"}}}");
+            }).Step(40);
+        scene.Screenshot("alliance-info");
+    }
 }

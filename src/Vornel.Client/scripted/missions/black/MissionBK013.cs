@@ -41,20 +41,10 @@ public class MissionBK013 : MissionSequence
     public override void EntityDied(DieEvent ev)
     {
         base.EntityDied(ev);
-        if (ev.uid == BOMBER)
-            firebomberDied++;
+        NoteDeath(ev, BOMBER, ref firebomberDied);
     }
 
-    /// <summary>A bomber removed with no death left to match it flew off the map alive.</summary>
-    public override void EntityDestroyed(DestroyEvent ev)
-    {
-        if (ev.uid != BOMBER)
-            return;
-        if (firebomberDied == 0)
-            Fail(Secondary);
-        else
-            firebomberDied--;
-    }
+    public override void EntityDestroyed(DestroyEvent ev) => MatchRemoval(ev, BOMBER, ref firebomberDied, Secondary);
 
     protected override IEnumerable<Status> Content()
     {

@@ -28,6 +28,8 @@ public class MissionBK017 : MissionSequence
     private static readonly SpawnAt[] FromTowerB = Squad(3, "bl_assault", Rare, 50, 50);
     private static readonly SpawnAt[] FromTowerC = Squad(4, "bl_closequarter", Common, -200, -60);
 
+    private static readonly (string, SpawnAt[])[] Releases = { ("towerA", FromTowerA), ("towerB", FromTowerB), ("towerC", FromTowerC) };
+
     private static readonly Line[] OutroLines = { new(BLACK_COMMANDER, "missions_bk017_outro01", HAPPY) };
 
     public MissionBK017(MissionContext context)
@@ -45,18 +47,7 @@ public class MissionBK017 : MissionSequence
     public override void EntityDied(DieEvent ev)
     {
         base.EntityDied(ev);
-        switch (ev.customId)
-        {
-            case "towerA":
-                Spawn(FromTowerA);
-                break;
-            case "towerB":
-                Spawn(FromTowerB);
-                break;
-            case "towerC":
-                Spawn(FromTowerC);
-                break;
-        }
+        Release(ev, Releases);
         CountLoss(ev, "bk", Secondary);
     }
 

@@ -40,20 +40,10 @@ public class MissionBL006 : MissionSequence
     public override void EntityDied(DieEvent ev)
     {
         base.EntityDied(ev);
-        if (ev.uid == JET)
-            jetDied++;
+        NoteDeath(ev, JET, ref jetDied);
     }
 
-    /// <summary>A jet removed with no death left to match it flew off the map alive.</summary>
-    public override void EntityDestroyed(DestroyEvent ev)
-    {
-        if (ev.uid != JET)
-            return;
-        if (jetDied == 0)
-            Fail(Secondary);
-        else
-            jetDied--;
-    }
+    public override void EntityDestroyed(DestroyEvent ev) => MatchRemoval(ev, JET, ref jetDied, Secondary);
 
     protected override IEnumerable<Status> Content()
     {

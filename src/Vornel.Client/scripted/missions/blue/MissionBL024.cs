@@ -51,6 +51,8 @@ public class MissionBL024 : MissionSequence
         new("bk_commando", Epic, -50, 0, -135),
     };
 
+    private static readonly (string, SpawnAt[])[] Releases = { ("towerA", FromTowerA), ("towerB", FromTowerB), ("towerC", FromTowerC) };
+
     private static readonly Line[] OutroLines =
     {
         new(BLUE_TRUCKERTOM, "missions_bl024_outro01", HAPPY),
@@ -74,18 +76,7 @@ public class MissionBL024 : MissionSequence
     public override void EntityDied(DieEvent ev)
     {
         base.EntityDied(ev);
-        switch (ev.customId)
-        {
-            case "towerA":
-                Spawn(FromTowerA);
-                break;
-            case "towerB":
-                Spawn(FromTowerB);
-                break;
-            case "towerC":
-                Spawn(FromTowerC);
-                break;
-        }
+        Release(ev, Releases);
         CountTowerBeforeBase(ev, "bk_base", "bk_towermg", Tertiary, ref isBaseDead, countAfterBase: true);
     }
 

@@ -32,6 +32,8 @@ public class MissionRD024 : MissionSequence
     private static readonly SpawnAt[] FromTowerB = Rifles(-50, 135);
     private static readonly SpawnAt[] FromTowerC = Rifles(-50, -135);
 
+    private static readonly (string, SpawnAt[])[] Releases = { ("towerA", FromTowerA), ("towerB", FromTowerB), ("towerC", FromTowerC) };
+
     private static readonly Line[] OutroLines =
     {
         new(RED_SOLDIER, "missions_rd024_outro01", HAPPY),
@@ -56,18 +58,7 @@ public class MissionRD024 : MissionSequence
     public override void EntityDied(DieEvent ev)
     {
         base.EntityDied(ev);
-        switch (ev.customId)
-        {
-            case "towerA":
-                Spawn(FromTowerA);
-                break;
-            case "towerB":
-                Spawn(FromTowerB);
-                break;
-            case "towerC":
-                Spawn(FromTowerC);
-                break;
-        }
+        Release(ev, Releases);
         CountTowerBeforeBase(ev, "bl_base", "bl_towermg", Tertiary, ref isBaseDead, countAfterBase: true);
     }
 

@@ -107,12 +107,6 @@ public partial class AllianceChatMatchControl : SelectableObjectControl
         bindings.Click(joinButton, OnJoin);
     }
 
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
-    }
-
     /// <summary>The player may take a seat: not the opener, not seated, a seat free.</summary>
     public bool CanJoin => item is { } i && Game.User?.id is { } self && i.DataText("user") != self && i.mid != self &&
                            i.Players?.ContainsKey(self) != true && i.val.Value < i.max;

@@ -373,12 +373,6 @@ public partial class AllianceEmblemItemControl : SelectableObjectControl
         bindings.Add(() => onSelectedChange += OnUpdateUI, () => onSelectedChange -= OnUpdateUI);
     }
 
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
-    }
-
     protected override void OnUpdateUI()
     {
         if (id is not { } n)

@@ -292,6 +292,11 @@ public partial class AllianceDetailMemberControl : SelectableObjectControl
             AllianceSearchInfosControl s => s.memberInfos,
             _ => null,
         };
+        // No picture until the member's standing is known.
+        if (memberRankImage != null)
+            memberRankImage.Enabled = false;
+        if (memberRankFlagImage != null)
+            memberRankFlagImage.Enabled = false;
         if (infos == null)
             return;
         if (m.id != null && infos.TryGetValue(m.id, out var standing))

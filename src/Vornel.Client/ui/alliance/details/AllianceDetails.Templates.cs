@@ -24,7 +24,8 @@ partial class AllianceDetailControl
         detail.emblemImage.PreserveAspect = true;
         emblem.AddComponent<Engine.UI.Button>();
         detail.emblemButton = emblem.AddComponent<ButtonController>();
-        detail.emblemEditButton = Button(t, "EmblemEditButton", UiKit.TopLeft, new Vector2(128, -118), new Vector2(40, 40), Palette.WidgetButton, "✎", 22);
+        detail.emblemEditButton = Button(t, "EmblemEditButton", UiKit.TopLeft, new Vector2(128, -118), new Vector2(40, 40), Palette.WidgetButton);
+        Picture(detail.emblemEditButton.SceneObject.Transform, "Gear", UiKit.Center, Vector2.Zero, new Vector2(28, 28), HubArt.Gear);
         detail.allianceName = Text(t, "AllianceName", UiKit.TopLeft, new Vector2(355, -30), new Vector2(330, 40), 30, Palette.Gold, TextAlignment.MiddleLeft);
         detail.foreignAllianceName = Foreign(detail.allianceName, 28, Palette.Gold, TextAlignment.MiddleLeft);
         detail.memberCount = Text(t, "MemberCount", UiKit.TopLeft, new Vector2(355, -66), new Vector2(330, 30), 21, Color.White, TextAlignment.MiddleLeft);

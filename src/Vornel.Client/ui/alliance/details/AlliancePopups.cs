@@ -30,12 +30,6 @@ public partial class AllianceLeavePopupControl : ObjectControl
             foreignLeaveMessage.Text = Format("alliance_leave_message", name);
     }
 
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
-    }
-
     protected override void OnUpdateUI()
     {
     }
@@ -106,12 +100,6 @@ public partial class AllianceLockedPopupControl : ObjectControl
         SetText(createButtonText, T("alliance_create"));
         SetText(okButtonText, T("ok"));
         Active(okButton, false);
-    }
-
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
     }
 
     protected override void OnUpdateUI()

@@ -26,12 +26,6 @@ public partial class AllianceChatMessageControl : ObjectControl
         bindings.Click(detailButton, OnDetails);
     }
 
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
-    }
-
     protected override void OnUpdateUI()
     {
         if (data is not AllianceChatEvent e)
@@ -68,12 +62,6 @@ public partial class AllianceChatReplayControl : ObjectControl
         base.Initialize();
         bindings.Click(replayButton, OnReplay);
         bindings.Click(clickcatcher, OnPopup);
-    }
-
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
     }
 
     protected override void OnUpdateUI()
@@ -245,12 +233,6 @@ public partial class AllianceChatRequestControl : ObjectControl
         bindings.Click(selectionButton, OnSelect);
     }
 
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
-    }
-
     protected override void OnUpdateUI()
     {
         if (data is not AllianceFeedItem item)
@@ -283,12 +265,6 @@ public partial class AllianceChatRequestPopupControl : ObjectControl
         bindings.Click(refuseButton, OnRefuse);
         bindings.Click(infoButton, OnInfo);
         bindings.Click(closeButton, OnClose);
-    }
-
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
     }
 
     protected override void OnUpdateUI()

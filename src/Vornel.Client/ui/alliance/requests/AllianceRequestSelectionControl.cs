@@ -134,12 +134,6 @@ public partial class AllianceRequestCardItemControl : SelectableObjectControl
         bindings.Add(() => onSelectedChange += OnUpdateUI, () => onSelectedChange -= OnUpdateUI);
     }
 
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
-    }
-
     protected override void OnUpdateUI()
     {
         if (card is not { data: { } d } c)

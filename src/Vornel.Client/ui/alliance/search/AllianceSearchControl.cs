@@ -215,12 +215,6 @@ public partial class AllianceSearchItemControl : SelectableObjectControl
         bindings.Click(detailsButton, OnDetails);
     }
 
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
-    }
-
     protected override void OnUpdateUI()
     {
         if (_allianceInfo is not { } row)

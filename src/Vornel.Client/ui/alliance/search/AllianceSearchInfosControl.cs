@@ -200,12 +200,6 @@ public partial class AllianceJoinPopupControl : ObjectControl
         OnMessageInputChange("");
     }
 
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
-    }
-
     protected override void OnUpdateUI()
     {
         if (_allianceInfo is not { } info)
@@ -257,12 +251,6 @@ public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
         bindings.Click(cancelButton, OnCancel);
         bindings.Click(bgButton, OnCancel);
         bindings.Click(confirmButton, OnConfirm);
-    }
-
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        base.Shutdown();
     }
 
     protected override void OnUpdateUI()

@@ -76,7 +76,6 @@ public partial class PlayerProfileControl : ObjectControl
         if (Game.UI?.windows?.popup is { } popup)
             popup.disableClose = true;
         bindings.Listen<GetUserDetailsEvent>(OnMemberDetails);
-        bindings.Listen<AllianceMemberUpdateEvent>(OnMemberChange);
         bindings.Click(closeButton, OnClose);
         bindings.Click(clickCatcherButton, OnClose);
         bindings.Click(changeFactionButton, OnFactionChange);
@@ -212,19 +211,6 @@ public partial class PlayerProfileControl : ObjectControl
         promoteButton?.SceneObject.SetActive(exists && mine == "cpt" && !captain);
         demoteButton?.SceneObject.SetActive(exists && !captain && (mine == "cpt" || (mine == "lt" && info.status == "prv")));
         Set(demoteButtonText, T(info.status == "prv" ? "kick" : "demote"));
-    }
-
-    /// <summary>
-    /// A member's new rank, once the alliance has taken it: when it is this profile's player, its rank reads the new
-    /// one and the buttons follow it (whoever changed it).
-    /// </summary>
-    public void OnMemberChange(AllianceMemberUpdateEvent e)
-    {
-        if (_playerInfo is not { } info || Game.Alliance?.GetMemberById(e.id) is not { } member || member.name != info.name)
-            return;
-        info.status = e.status;
-        Set(playerAllianceStatus, T("alliance_status_" + e.status));
-        UpdateButtons();
     }
 
     /// <summary>The answer about this profile's player; another player's (a closed profile's late answer) is left alone.</summary>

@@ -24,13 +24,7 @@ public class RedCampaignTests
     [MemberData(nameof(Openings))]
     public void Scripted_units_come_as_the_mission_lists_them(string uid, MissionData.Difficulty difficulty, int untilTick, string[] expected)
     {
-        using var run = new MissionRun(uid, difficulty);
-        run.PlayLines(3);
-        run.StepUntilTick(untilTick);
-        // Tick 0 stands for the first script step's spawns.
-        var until = untilTick > 0 ? untilTick : run.Spawns.FirstOrDefault().Tick;
-        Assert.True(expected.SequenceEqual(run.Spawns.Where(s => s.Tick <= until).Select(s => s.Uid)),
-            string.Join("\n", run.Spawns.Take(40)));
+        MissionRun.AssertOpening(uid, difficulty, untilTick, expected);
     }
 
     [Fact]

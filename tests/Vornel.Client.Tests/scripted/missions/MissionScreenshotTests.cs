@@ -1,0 +1,171 @@
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Tests;
+using Vornel.Sim;
+using Vornel.Tests.MatchRuntime;
+using Vornel.Tests.Net;
+
+namespace Vornel.Tests.Scripted;
+
+/// <summary>
+/// Missions in the Raylib window under Xvfb: bl013's minefield, bl018's escort at second 45, and bl030's debriefing,
+/// with pixel checks. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
+/// </summary>
+[Collection(RaylibCollection.NAME)]
+public class MissionScreenshotTests
+{
+    private const double FRAME = 1.0 / 60;
+
+    private static readonly string? Keep = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep
+        ? Directory.CreateDirectory(keep).FullName
+        : null;
+
+    private static RaylibBackend Window() => new(1280, 720, "missions", targetFps: 0, resizable: false);
+
+    private static Texture2D Shot(PlayWorld world, string name)
+    {
+        var path = Keep != null ? Path.Combine(Keep, name + ".png") : Path.Combine(Path.GetTempPath(), $"vornel-mission-{Guid.NewGuid():N}.png");
+        world.Game.Host.RequestScreenshot(path);
+        world.Step(1, FRAME);
+        try
+        {
+            return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
+        }
+        finally
+        {
+            if (Keep == null)
+                File.Delete(path);
+        }
+    }
+
+    /// <summary>Coarse colours over a grid of the picture: a drawn battlefield has many, a blank screen few.</summary>
+    private static int Colours(Texture2D shot)
+    {
+        var colours = new HashSet<(int, int, int)>();
+        for (var y = 20; y < shot.Height; y += 40)
+        for (var x = 20; x < shot.Width; x += 40)
+        {
+            var c = shot.GetPixel(x, y);
+            colours.Add((c.R >> 4, c.G >> 4, c.B >> 4));
+        }
+        return colours.Count;
+    }
+
+    private static float Brightness(Texture2D shot, Vector2 centre, Vector2 half)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = (int)(centre.Y - half.Y); y <= (int)(centre.Y + half.Y); y++)
+        for (var x = (int)(centre.X - half.X); x <= (int)(centre.X + half.X); x++)
+        {
+            if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height)
+                continue;
+            var c = shot.GetPixel(x, y);
+            sum += (c.R + c.G + c.B) / 3.0;
+            n++;
+        }
+        return n == 0 ? 0 : (float)(sum / n);
+    }
+
+    private static LocalPlayState Enter(PlayWorld world, string uid, MissionData.Difficulty difficulty)
+    {
+        var faction = uid[..2] switch { "bk" => "black", "rd" => "red", _ => "blue" };
+        var state = (LocalPlayState)Game.MissionMgr!.SetupMissionState(uid, Simulation.Mode.M1v1, difficulty, faction, false, 1);
+        state.options!.AIDisabled = true;
+        world.Enter(state);
+        return state;
+    }
+
+    /// <summary>Taps the lines shown until the battle has run a second without one.</summary>
+    private static void TapLines(PlayWorld world)
+    {
+        var overlay = new MissionBL001Tests.Overlay(world);
+        var quiet = 0;
+        for (var i = 0; i < 3000 && quiet < 30; i++)
+        {
+            if (Speaking(world, overlay))
+            {
+                quiet = 0;
+                overlay.Tap();
+            }
+            else if (world.Segment == "play")
+                quiet++;
+            world.Step(1, FRAME);
+        }
+    }
+
+    /// <summary>A line is on show: the overlay holds a character (a run with no briefing has none yet) that speaks.</summary>
+    private static bool Speaking(PlayWorld world, MissionBL001Tests.Overlay overlay) =>
+        world.UI.tutorialOverlay is { IsDestroyed: false } root
+        && root.SceneObject.GetComponentsInChildren<TutorialCharacterControl>(true).Length == 1 && overlay.Speaking;
+
+    [DisplayFact]
+    public void The_minefield_is_drawn_before_the_battle_starts()
+    {
+        Display.Require();
+        using var world = MissionBL001Tests.World(Window());
+        // bl013 on Medium: twenty-five mines and a transport before the briefing, each with its view.
+        Enter(world, "bl013", MissionData.Difficulty.Medium);
+        TapLines(world);
+        world.Step(60, FRAME);
+        var shot = Shot(world, "bl013-minefield");
+        Assert.True(Colours(shot) >= 12, "the battlefield is drawn");
+        var views = Game.World!;
+        var mines = 0;
+        for (var id = 1; id < 400; id++)
+            if (views.FindEntityById(id) is { } view && Game.SimulationMgr!.FindSimEntity(id)?.uid == "rd_minelayerA_p")
+                mines++;
+        Assert.True(mines >= 20, $"{mines} mines have a view");
+    }
+
+    [DisplayFact]
+    public void The_escort_joins_at_second_45()
+    {
+        Display.Require();
+        using var world = MissionBL001Tests.World(Window());
+        Enter(world, "bl018", MissionData.Difficulty.Easy);
+        TapLines(world);
+        var warmup = Game.SimulationMgr!.SimulationContext!.matchWarmupTicks;
+        // A tick a frame: the escort comes from the whole-second hook, which sees every tick.
+        for (var i = 0; i < 2000 && Game.SimulationMgr.CurrentClientTick <= warmup + 460; i++)
+            world.Step(1, 0.1);
+        Assert.True(Game.SimulationMgr.CurrentClientTick > warmup + 460,
+            $"second 46: tick {Game.SimulationMgr.CurrentClientTick}, {world.Segment}, paused {world.Runner.Paused}, {Game.MissionMgr!.CurrentMission?.GetType().Name}");
+        var shot = Shot(world, "bl018-escort");
+        Assert.True(Colours(shot) >= 12, "the battlefield is drawn");
+        Assert.True(Game.MissionMgr!.CurrentMission!.Secondary.State == MissionObjective.ObjectiveState.InProgress);
+    }
+
+    [DisplayFact]
+    public void The_last_debriefing_is_shown_over_the_battle()
+    {
+        Display.Require();
+        using var world = MissionBL001Tests.World(Window());
+        var clock = new FakeClock();
+        var savedClock = Utils.Clock;
+        Utils.Clock = clock;
+        try
+        {
+            Enter(world, "bl030", MissionData.Difficulty.Easy);
+            TapLines(world);
+            world.Runner.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
+            world.StepUntil(() => Game.Socket!.Sent().Any(d => (string)d["command"]! == "CompleteMission"), "the result", 20000, FRAME);
+            PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = "bl030", ["p"] = true });
+            world.Step(3, FRAME);
+            clock.Advance(TimeSpan.FromSeconds(2.6));
+            var overlay = new MissionBL001Tests.Overlay(world);
+            world.StepUntil(() => Speaking(world, overlay), "the first debriefing line", 20000, FRAME);
+            world.Step(30, FRAME);
+            var shot = Shot(world, "bl030-outro");
+            Assert.Equal(Game.Texts!.GetText("missions_bl030_outro01"), overlay.Line);
+            var rt = (RectTransform)overlay.Character.textContent!.Transform;
+            var camera = Utils.FindCamera(rt.SceneObject)!;
+            var box = camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(rt.Rect.Center, 0)));
+            Assert.True(Brightness(shot, new Vector2(box.X + 300, box.Y), new Vector2(60, 20)) < 80, "the line sits on a dark box");
+        }
+        finally
+        {
+            Utils.Clock = savedClock;
+        }
+    }
+}

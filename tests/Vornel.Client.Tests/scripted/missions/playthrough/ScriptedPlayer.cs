@@ -1,0 +1,224 @@
+using System.Numerics;
+using Vornel.Sim;
+using Vornel.Tests.MatchRuntime;
+using Vornel.Tests.Net;
+using static Vornel.Tests.Scripted.MissionBL001Tests;
+
+namespace Vornel.Tests.Scripted;
+
+/// <summary>
+/// A mission's plan for the scripted player: the unit types its objectives count (played first), whether the
+/// player cheats, what it aims at, and the highest difficulty at which the plan meets every objective.
+/// </summary>
+public readonly record struct MissionPlan(string Uid, MissionData.Difficulty Top, Entity.Type[] Counted, bool Cheats = true,
+    MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string Note = "")
+{
+    /// <summary>Where capturing types go: the nearest point not held, or every point in turn (to hold them all).</summary>
+    public enum Aim { Headquarters, Points }
+}
+
+/// <summary>What a played run came to.</summary>
+public readonly record struct PlayResult(string Uid, MissionData.Difficulty Difficulty, bool? Success, bool[] Objectives,
+    int Ticks, List<string> Intro, List<string> Outro, List<string> IntroTexts, List<string> OutroTexts, string Why)
+{
+    public int Met => Objectives.Count(o => o);
+}
+
+/// <summary>
+/// Plays a mission on the offline runner as a player would: taps every line, deploys the mission's own deck through
+/// the HUD's card slots (counted types first, restricted slots left alone), and turns its cheats on through the
+/// cheats panel's actions. The run ends with the mission's result sent to the server, or at the tick cap.
+/// </summary>
+internal sealed class ScriptedPlayer
+{
+    /// <summary>Ticks between two plays: the deck cycles without flooding the field.</summary>
+    private const int PLAY_EVERY = 10;
+
+    /// <summary>Just under a tick a frame (the tick is a tenth of a second), so no frame steps two; the loop checks it.</summary>
+    public const double FRAME = 0.09;
+
+    private readonly MissionRun _run;
+    private readonly MissionPlan _plan;
+    private readonly Overlay _overlay;
+
+    public ScriptedPlayer(MissionRun run, MissionPlan plan)
+    {
+        _run = run;
+        _plan = plan;
+        _overlay = new Overlay(run.World);
+    }
+
+    private PlayWorld World => _run.World;
+
+    private bool Sent => Game.Socket!.Sent().Any(d => (string)d["command"]! == "CompleteMission");
+
+    /// <summary>Plays until the result is sent or the cap; <paramref name="play"/> off makes the player idle (defeats).</summary>
+    public PlayResult Play(int tickCap, bool play = true, Action<int>? onTick = null)
+    {
+        var clock = new FakeClock();
+        var savedClock = Utils.Clock;
+        Utils.Clock = clock;
+        try
+        {
+            var intro = new List<string>();
+            var cheated = false;
+            var nextPlay = 0;
+            var runner = World.Runner;
+            for (var frame = 0; frame < tickCap * 3 && !Sent && runner.CurrentClientTick < tickCap; frame++)
+            {
+                if (Tap(intro))
+                    continue;
+                if (World.Segment == "play" && !runner.Paused)
+                {
+                    var tick = runner.CurrentClientTick;
+                    if (play && _plan.Cheats && !cheated)
+                    {
+                        Cheat(Sim.Player.CheatType.Invincible);
+                        Cheat(Sim.Player.CheatType.UnlimitedManpower);
+                        cheated = true;
+                    }
+                    if (play && tick >= nextPlay && PlayOne())
+                        nextPlay = tick + PLAY_EVERY;
+                    onTick?.Invoke(tick);
+                }
+                var before = runner.CurrentClientTick;
+                World.Step(1, FRAME);
+                Assert.True(runner.CurrentClientTick - before <= 1, "a frame stepped more than one tick");
+            }
+            var ticks = runner.CurrentClientTick;
+            var mission = _run.Mission;
+            var objectives = new[] { mission.Primary, mission.Secondary, mission.Tertiary }
+                .Take((int)_run.Mission.Difficulty + 1)
+                .Select(o => o.State == MissionObjective.ObjectiveState.Completed).ToArray();
+            var failed = new[] { mission.Primary, mission.Secondary, mission.Tertiary }.Take(objectives.Length)
+                .Select(o => o.State == MissionObjective.ObjectiveState.Failed).ToArray();
+            var why = Why(failed.Any(f => f) ? failed.Select(f => !f).ToArray() : objectives, runner);
+            bool? success = null;
+            var outro = new List<string>();
+            if (Sent)
+            {
+                success = (bool)Game.Socket!.Sent().Single(d => (string)d["command"]! == "CompleteMission")["success"]!;
+                PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = _plan.Uid, ["p"] = success });
+                World.Step(3);
+                clock.Advance(TimeSpan.FromSeconds(2.6));
+                for (var i = 0; i < 400 && Game.MissionMgr!.CurrentMission != null; i++)
+                {
+                    if (!Tap(outro))
+                        World.Step(1, MissionRun.FRAME);
+                }
+            }
+            return new PlayResult(_plan.Uid, mission.Difficulty, success, objectives, ticks, intro, outro,
+                MissionRun.Keys(_plan.Uid, "intro").Select(Text).ToList(), MissionRun.Keys(_plan.Uid, "outro").Select(Text).ToList(),
+                why);
+        }
+        finally
+        {
+            Utils.Clock = savedClock;
+        }
+    }
+
+    private static readonly string[] ObjectiveKeys = { "primary", "secondary", "third" };
+
+    /// <summary>What stood in the way: the own headquarters lost, else the objectives failed (or else not met), by their texts.</summary>
+    private string Why(bool[] met, SimulationManager runner)
+    {
+        if (runner.Self?.hq.RefIfNotDead == null)
+            return "own headquarters lost";
+        var missed = Enumerable.Range(0, met.Length).Where(k => !met[k])
+            .Select(k => Text($"missions_{_plan.Uid}_{ObjectiveKeys[k]}_objective").TrimEnd('.')).ToList();
+        return string.Join("; ", missed);
+    }
+
+    private bool Tap(List<string> lines)
+    {
+        if (World.UI.tutorialOverlay == null || !_overlay.Speaking)
+            return false;
+        lines.Add(_overlay.Line);
+        _overlay.Tap();
+        World.Step(1, MissionRun.FRAME);
+        return true;
+    }
+
+    /// <summary>The cheats panel's own action: a player cheat switched for the local player.</summary>
+    private void Cheat(Sim.Player.CheatType cheat)
+    {
+        var runner = World.Runner;
+        if (runner.HasPlayerCheat(cheat, runner.Self?.id ?? 1))
+            return;
+        runner.SendMatchAction(new Dictionary<string, object?>
+        {
+            ["type"] = (int)Sim.PlayerAction.Type.PlayerCheat, ["data"] = "", ["target1"] = (int)cheat, ["target2"] = 1,
+        });
+    }
+
+    private int _plays;
+    private int _turn;
+
+    /// <summary>
+    /// Plays, every other time, the first playable slot of a counted type, and otherwise a tank (the headquarters
+    /// falls to them), else the first playable unit; false when none is.
+    /// </summary>
+    private bool PlayOne()
+    {
+        var slots = PlayCardsGroupControl.Instance?.playCardsList;
+        var prediction = World.Runner.Predictions;
+        if (slots == null || prediction == null)
+            return false;
+        var counted = _plays++ % 2 == 0;
+        PlayCardControl? pick = null, tank = null, any = null;
+        foreach (var slot in slots)
+        {
+            if (slot.isRestricted || slot.card is not { } card || !prediction.CanTryPlayCard(card, 1, false)
+                || prediction.CanPlayCard(card, 1).card == null)
+                continue;
+            if (pick == null && Array.IndexOf(_plan.Counted, card.entType) >= 0)
+                pick = slot;
+            if (tank == null && card.entType == Entity.Type.Tank)
+                tank = slot;
+            if (any == null && card.entType != Entity.Type.Building)
+                any = slot;
+        }
+        pick = (counted ? pick : null) ?? tank ?? pick ?? any;
+        if (pick == null)
+            return false;
+        PlayCardControl.PlayCard.Play(pick, Target(pick.card!.entType), 1);
+        return true;
+    }
+
+    /// <summary>
+    /// Where the played units head, in the local player's view coordinates: capturing types to the nearest point the
+    /// side does not hold, the rest (and all once every point is held) to the enemy headquarters.
+    /// </summary>
+    private Vector3 Target(Entity.Type type)
+    {
+        var runner = World.Runner;
+        var self = runner.Self;
+        var match = runner.CurrentMatch;
+        if (match == null || self == null)
+            return Vector3.Zero;
+        Entity? goal = null;
+        if (Entity.IsCaptureType(type) && self.hq.RefIfNotDead is { } home && runner.SimulationContext?.world is { } world)
+        {
+            var best = long.MaxValue;
+            var points = world.entities.Where(e => e.type == Entity.Type.World && e.behaviours.OfType<WaitForCapture>().Any()).ToList();
+            if (_plan.Target == MissionPlan.Aim.Points && points.Count > 0)
+                points = new List<Entity> { points[_turn++ % points.Count] };
+            foreach (var e in points)
+            {
+                if (_plan.Target != MissionPlan.Aim.Points && e.behaviours.OfType<WaitForCapture>().First().OwnerId == self.team!.id)
+                    continue;
+                var d = (e.body.position - home.body.position).LengthSquared().value;
+                if (d < best)
+                {
+                    best = d;
+                    goal = e;
+                }
+            }
+        }
+        goal ??= runner.Opponent?.hq.RefIfNotDead;
+        if (goal == null)
+            return Vector3.Zero;
+        var at = Utils.ToVector3(goal.body.position);
+        return match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), (int)at.X, (int)at.Z);
+    }
+}
