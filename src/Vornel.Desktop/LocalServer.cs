@@ -76,7 +76,8 @@ public sealed class LocalServer : System.IDisposable
         Game.MatchServerPort = _host.MatchPort;
         // The news feed, the challenge pictures and the downloads come from the local server too.
         Game.DefaultDownloadAddress = $"http://127.0.0.1:{_host.HttpPort}/download";
-        Game.SandboxPayments = _host.Context.Options.SandboxPayments;
+        if (_host.Context.Options.SandboxPayments)
+            Game.UseSandboxStore(_host.HttpPort);
         return null;
     }
 

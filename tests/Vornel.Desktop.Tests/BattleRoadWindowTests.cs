@@ -13,7 +13,8 @@ namespace Vornel.Desktop.Tests;
 
 /// <summary>
 /// The game in the window against the local server, played with real mouse and keyboard events sent to the window by
-/// xdotool: a new player types a name too short (refused before it is sent), then a good one, reaches the hub, plays a
+/// xdotool: a new player skips the tutorial battle from its corner button, types a name too short (refused before it
+/// is sent), then a good one, reaches the hub (where the account link offered to a skipping player is closed), plays a
 /// ranked battle against the AI, concedes through the battle menu, continues from the results to the ranked tab and
 /// presses play again: a second battle starts, is conceded and ends in its results, back to the hub. The battle's,
 /// the results popup's and the hub's screenshots are checked.
@@ -200,13 +201,13 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                 ? $"LoadingState/{loading.SubMachine.GetCurrentState()?.GetType().Name}/{loading.ConnectionMachine?.GetCurrentState()?.GetType().Name}"
                 : Current is HubState
                     ? $"HubState/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}"
-                    : Current?.GetType().Name ?? "no state";
-            // A new player's two tutorial battles count as won: their results are continued as a player would (a tap
-            // first skips what is still counting, the next one continues).
-            if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true, Sequence.matchEndPopup: { } results })
+                    : $"{Current?.GetType().Name ?? "no state"}/{Popup?.GetType().Name ?? "no popup"}/{(Popup as TutorialNameInputControl)?.CleanedName}" +
+                      $"/blocking {TutorialSequenceHelper.Instance.IsBlocking}/overlay {Game.UI?.tutorialOverlay != null}";
+            // A new player skips the tutorial battle from its corner button (pressed again if a loaded machine lost it).
+            if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true } && SkipButton() is { } skip)
             {
                 if (Settled(true))
-                    _xdo.Click(At(results.continueButton!));
+                    _xdo.Click(At(skip));
                 return;
             }
             // On the hub, what it announces (the privacy policy, a level-up, an unlock) is tapped away as it comes.
@@ -323,8 +324,15 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             PrivacyPolicyControl policy => policy.acceptButton,
             LevelUpPopupControl levelUp => levelUp.continueButton,
             UnlockPopupControl unlock => unlock.continueButton,
+            LinkAccountControl link => link.exitButton,
+            EventPopupControl liveEvent => liveEvent.continueButton,
+            DailyRewardPopupControl daily => daily.exitButton,
             _ => null,
         };
+
+        private static Component? SkipButton() =>
+            Game.UI?.tutorialOverlay?.SceneObject.GetComponentInChildren<SkipAndLinkAccountControl>() is { linkButton: { } button } &&
+            button.SceneObject.ActiveInHierarchy ? button : null;
 
     }
 }

@@ -32,6 +32,12 @@ internal static class KnownDevice
         // The device has accepted the current privacy policy before.
         var constants = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "data", "constants.json")))!;
         settings.SetInt(id + "_AcceptedPolicy", (int)constants["privacy_policy_version"]!);
+        // It saw today's daily reward and this week's live event, whichever day the weekly one began or begins.
+        settings.SetString("DailyRewardLastSeen:" + id, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var uid in new[] { "honor", "victoryGold", "strongboxCooldown", "freePackTibbles", "requestGold" })
+            for (var day = -8; day <= 8; day++)
+                foreach (var culture in new[] { System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture })
+                    settings.SetInt("evt:" + uid + DateTime.Now.AddDays(day).ToString("d", culture), 1);
         settings.Save();
         server.Context.Store.UpdateProfile(id, p =>
         {

@@ -7,6 +7,7 @@ public static class PlatformServices
 {
     public static ISignInService SignIn { get; set; } = new DesktopSignIn();
     public static IRewardedVideoAds Ads { get; set; } = new DesktopRewardedVideoAds();
+    public static IStoreService Store { get; set; } = new DesktopStore();
     public static IInstallAttribution Attribution { get; set; } = new DesktopInstallAttribution();
     public static ICustomerSupport Support { get; set; } = new DesktopCustomerSupport();
     public static ILocalNotifications Notifications { get; set; } = new DesktopLocalNotifications();
@@ -24,6 +25,7 @@ public static class PlatformServices
     {
         SignIn = new DesktopSignIn();
         Ads = new DesktopRewardedVideoAds();
+        Store = new DesktopStore();
         Attribution = new DesktopInstallAttribution();
         Support = new DesktopCustomerSupport();
         Notifications = new DesktopLocalNotifications();

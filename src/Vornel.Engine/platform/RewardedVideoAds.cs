@@ -36,3 +36,29 @@ public sealed class DesktopRewardedVideoAds : IRewardedVideoAds
     public event Action<bool>? AvailabilityChanged { add { } remove { } }
     public event Action<string>? VideoRewarded { add { } remove { } }
 }
+
+/// <summary>
+/// The rewarded videos of local play: always available; showing one asks the game for its sandbox window
+/// (<see cref="ShowRequested"/>), which reports the watched video to the server through the store service.
+/// </summary>
+public sealed class SandboxRewardedVideoAds : IRewardedVideoAds
+{
+    public bool IsRewardedVideoAvailable => true;
+    public bool IsPlacementCapped(string placement) => false;
+    public string? UserId { get; private set; }
+
+    /// <summary>The game shows its sandbox video window for the placement.</summary>
+    public static event Action<string>? ShowRequested;
+
+    public void ShowRewardedVideo(string placement) => ShowRequested?.Invoke(placement);
+
+    public void SetUserId(string userId) => UserId = userId;
+
+    public void OnApplicationPause(bool paused)
+    {
+    }
+
+    // Availability never changes; the server, not the ads service, grants the reward.
+    public event Action<bool>? AvailabilityChanged { add { } remove { } }
+    public event Action<string>? VideoRewarded { add { } remove { } }
+}

@@ -58,7 +58,7 @@ public static partial class AccountRequests
         {
             case "adsGems":
                 me.Add("gems", call.Hub.Server.Options.VideoGems);
-                me.Notice(Envelope.Event("VideoAdCompletedEvent", new JsonObject { ["gems"] = call.Hub.Server.Options.VideoGems }));
+                me.First(Envelope.Event("VideoAdCompletedEvent", new JsonObject { ["gems"] = call.Hub.Server.Options.VideoGems }));
                 return;
             case "adsLife":
                 me.Set("missionLives", Math.Min(Timers.MaxLives(me), me.Long("missionLives") + 1));

@@ -110,7 +110,8 @@ public static class Sandbox
                     return "videos_capped";
                 me.Server["videoGems"] = watched + 1;
                 me.Add("gems", server.Options.VideoGems);
-                me.Notice(Envelope.Event("VideoAdCompletedEvent", new JsonObject { ["gems"] = server.Options.VideoGems }));
+                // Before the totals, as a purchase's grant: the client credits the reward only until they come.
+                me.First(Envelope.Event("VideoAdCompletedEvent", new JsonObject { ["gems"] = server.Options.VideoGems }));
                 return null;
             }),
             SlotVideo => Grant(server, account, "video", reward, me => CardRequests.ShortenAdSlot(me) ? null : "no_slot"),

@@ -110,6 +110,13 @@ public sealed class AllianceEndToEndTests
         }
     }
 
+    private static ButtonController? ReconnectButton(ServerWorld w)
+    {
+        var button = w.H.Loading?.Login is { IsErrorPopUpActive: true } login ? login.exitPopUpButton
+            : Game.UI?.windows?.popup?.current is AlertPopupControl { isClosing: false } popup ? popup.positiveButton1 : null;
+        return button is { } b && b.SceneObject.ActiveInHierarchy ? b : null;
+    }
+
     private static void Rifles(JsonObject profile, int count) =>
         profile["cards"]!.AsArray().OfType<JsonObject>().First(c => (string?)c["uid"] == "bl_rifle")["count"] = count;
 
@@ -212,8 +219,26 @@ public sealed class AllianceEndToEndTests
         w.Until(() => Game.Alliance.FindPerk(perkUid)?.cur.Value > 0, "the perk's progress");
         ((AlliancePerksControl)Game.UI.windows.fullscreen!.current!).OnClose();
 
+        // The connection drops and the player signs in again: the alliance is the server's, no line shown twice.
+        bo.Events.Clear();
+        var first = w.Server.Context.Sessions.GameOf(mine)!;
+        first.Close(WebSocketCloseStatus.EndpointUnavailable, "going_down");
+        w.Until(() => w.Current is not HubState, "the hub left for the connection");
+        w.Until(() => ReconnectButton(w) != null || (w.Hub != null && !ReferenceEquals(w.Server.Context.Sessions.GameOf(mine), first)), "the way back");
+        if (ReconnectButton(w) is { } again)
+            w.Click(again);
+        w.UntilHub();
+        w.Until(() => Game.AllianceInitialized && Game.Alliance.id.Value == allianceId, "the alliance after the new sign-in");
+        Assert.Equal(2, Game.Alliance.members.Count);
+        Assert.Equal(Game.Alliance.ChatObjects.Count, Game.Alliance.ChatObjects.Distinct().Count());
+        Assert.Equal(1, Game.Alliance.CardRequests.Count(r => r.mid == bo.Account));
+        await bo.SendAsync("AllianceChat", new JsonObject { ["text"] = "welcome back" });
+        w.Until(() => Game.Alliance.ChatObjects.Count(c => (c.evt as AllianceChatEvent)?.text == "welcome back") == 1, "one line after the return");
+        Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.Chat);
+        w.Until(() => (tab = w.Hub?.CurrentScreen as HubAllianceControl)?.TeamBattleScreen is not null, "the alliance tab again");
+
         // A friendly 1v1 set up from the tab; Bo joins it from the feed with its key.
-        tab.TeamBattleScreen!.OnBattle();
+        tab!.TeamBattleScreen!.OnBattle();
         w.Until(() => Game.UI.windows.popup.current is AllianceBattleControl, "the battle setup");
         var setup = (AllianceBattleControl)Game.UI.windows.popup.current!;
         setup.rightTypeButton!.onClick.Invoke();

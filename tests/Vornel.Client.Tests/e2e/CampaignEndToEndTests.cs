@@ -18,6 +18,8 @@ public sealed class CampaignEndToEndTests
     /// </summary>
     private static MissionsMapControl OpenMap(ServerWorld w, HubControl hub)
     {
+        // The level the server lifts after the hub's first announcements comes with its popup, which would take the click.
+        w.Until(() => Game.User!.level.Value >= 2 && Game.UI!.windows!.popup!.current == null, "the level lifted by the server and announced");
         w.H.Step(30);
         if (hub.CurrentScreen is not HubPveControl)
         {

@@ -11,19 +11,17 @@ namespace Vornel.Tests.EndToEnd;
 public sealed class HubEndToEndTests
 {
     [Fact]
-    public async Task A_new_device_names_itself_after_the_battle_tutorials_and_reaches_the_hub_where_the_server_lifts_it_to_level_2()
+    public async Task A_new_device_plays_both_battle_tutorials_names_itself_and_is_taught_to_link_its_account_on_the_hub()
     {
         await using var w = await ServerWorld.StartAsync();
         w.H.Build();
-        // The two battle tutorials, each won, each closed from its results.
-        LocalPlayState? previous = null;
-        for (var battle = 1; battle <= 2; battle++)
-        {
-            w.Until(() => Game.machine?.GetCurrentState() is LocalPlayState { IsTutorial: true, Sequence.matchEndPopup: not null } s && s != previous,
-                "the results of tutorial battle " + battle);
-            previous = (LocalPlayState)Game.machine!.GetCurrentState()!;
-            previous.Sequence!.matchEndPopup!.OnExit();
-        }
+        // The two battle tutorials, each played and won; the first one's box is opened between them.
+        w.PlayFirstBattle();
+        Assert.Equal(TutorialStep.SecondBattle, Game.NewUserStep);
+        w.PlaySecondBattle();
+        Assert.Equal(TutorialStep.AccountLink, Game.NewUserStep);
+        // Every progress index of both battles was posted, each once for the device.
+        Assert.DoesNotContain(Enumerable.Range(1, 24), i => w.H.Settings.GetInt("TutorialProgression:" + i, 0) != 1);
         w.Until(() => Game.UI?.windows?.popup?.current is TutorialNameInputControl, "the name popup");
         Assert.Null(w.Profile);
         var naming = (TutorialNameInputControl)Game.UI!.windows!.popup!.current!;
@@ -37,10 +35,14 @@ public sealed class HubEndToEndTests
         Assert.StartsWith("Ada#", Game.User!.name);
         Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
         Assert.IsType<HubHomeControl>(hub.CurrentScreen);
-        // The menu tutorials have nothing to teach here; the mission's waits for level 2, which the server grants.
-        w.Until(() => Game.NewUserStep == TutorialStep.UpgradeCard, "the menu tutorials up to the upgrade");
-        Assert.Equal((2, 2L), (Game.User.level.Value, (long)w.Profile!["level"]!));
-        w.Until(() => Game.UI.hubOverlay?.playername?.levelText?.text == "2", "the overlay's level 2");
+        // The account lesson starts at once: its line, the settings, their connect button, a last line.
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialAccountLink, "the account lesson");
+        w.TapLine("the account lesson's first line");
+        w.Press("HubSettingsButton");
+        w.Press("SettingsConnectButton");
+        w.TapLine("the account lesson's last line");
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is not TutorialAccountLink, "the account lesson's end");
+        Assert.Equal(TutorialStep.OpenPack, Game.NewUserStep);
     }
 
     [Fact]

@@ -12,7 +12,21 @@ namespace Vornel.Tests.EndToEnd;
 /// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
 public sealed class ServerWorld : IAsyncDisposable
 {
-    public readonly GameHarness H = new(network: true);
+    private readonly string _gameFolder = Path.Combine(Path.GetTempPath(), "vornel-e2e-game-" + Guid.NewGuid().ToString("N"));
+
+    public GameHarness H { get; private set; }
+
+    private ServerWorld() => H = new GameHarness(network: true, folder: _gameFolder);
+
+    /// <summary>The game is closed and started again on the same device, its stored settings kept.</summary>
+    public void Restart()
+    {
+        H.Dispose();
+        H = new GameHarness(network: true, folder: _gameFolder);
+        Game.DefaultServer = "127.0.0.1:" + Server.HttpPort;
+        Game.MatchServerPort = Server.MatchPort;
+        H.Build();
+    }
     private readonly ServerLog _log = new();
 
     /// <summary>What the server logged, for the messages of failed waits.</summary>
@@ -20,13 +34,15 @@ public sealed class ServerWorld : IAsyncDisposable
     public ServerHost Server = null!;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-e2e-" + Guid.NewGuid().ToString("N"));
 
-    public static async Task<ServerWorld> StartAsync()
+    /// <param name="sandboxPayments">The server takes the sandbox purchases and videos of local play.</param>
+    public static async Task<ServerWorld> StartAsync(bool sandboxPayments = false)
     {
         var w = new ServerWorld();
         w.Server = await ServerHost.StartAsync(new ServerOptions
         {
             HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
+            SandboxPayments = sandboxPayments,
         }, LoggerFactory.Create(b => b.AddProvider(w._log).SetMinimumLevel(LogLevel.Information)));
         Game.DefaultServer = "127.0.0.1:" + w.Server.HttpPort;
         Game.MatchServerPort = w.Server.MatchPort;
@@ -92,7 +108,8 @@ public sealed class ServerWorld : IAsyncDisposable
         }
     }
 
-    private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl;
+    private static bool Announcement() => Game.UI?.windows?.popup?.current is PrivacyPolicyControl or LevelUpPopupControl or UnlockPopupControl
+        or EventPopupControl or DailyRewardPopupControl;
 
     private static void Dismiss()
     {
@@ -109,6 +126,12 @@ public sealed class ServerWorld : IAsyncDisposable
             case UnlockPopupControl unlock:
                 unlock.OnContinue();
                 break;
+            case EventPopupControl liveEvent:
+                liveEvent.OnContinue();
+                break;
+            case DailyRewardPopupControl daily:
+                daily.OnExit();
+                break;
         }
     }
 
@@ -119,7 +142,8 @@ public sealed class ServerWorld : IAsyncDisposable
         if (DismissAnnouncements)
         {
             var calm = 0;
-            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 3, "the hub's announcements tapped away");
+            // The hub opens the next one a few frames after the last closed: the calm lasts a little longer.
+            Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 10, "the hub's announcements tapped away");
         }
         var centre = target.SceneObject.RectTransform!.ScreenRect().Center;
         H.Backend.SetMouse(centre);
@@ -130,11 +154,136 @@ public sealed class ServerWorld : IAsyncDisposable
         H.Step();
     }
 
+    /// <summary>The player taps the screen's middle to go on from a tutorial's line.</summary>
+    public void TapLine(string what)
+    {
+        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick, what);
+        H.Step(3);
+        var taps = TutorialSequenceHelper.Instance.Taps;
+        var catcher = Game.UI!.tutorialControls!.GetClickCatcher()!.clickCatcher!;
+        H.Backend.SetMouse(catcher.SceneObject.RectTransform!.ScreenRect().Center);
+        H.Step();
+        H.Backend.SetMouseButton(0, true);
+        H.Step(4);
+        H.Backend.SetMouseButton(0, false);
+        H.Step();
+        Until(() => TutorialSequenceHelper.Instance.Taps > taps, what + " tapped");
+    }
+
+    /// <summary>The player presses the element a tutorial points at, once it is registered and settled.</summary>
+    public void Press(string name)
+    {
+        Until(() => TutorialUIObject.GetUiObject(name) is { } e && e.SceneObject.ActiveInHierarchy, "the element " + name);
+        H.Step(30);
+        Click(TutorialUIObject.GetUiObject(name)!);
+    }
+
+    /// <summary>The running battle tutorial's HUD card at that hand index.</summary>
+    public static PlayCardControl? HandCard(int index) => PlayControl.Instance?.CardRect(index)?.SceneObject.GetComponent<PlayCardControl>();
+
+    /// <summary>
+    /// Drops a squad of a hand card at a battlefield point as the drag's drop does, once the card is shown and the
+    /// player may pick it (at least <paramref name="units"/> units picked by presses on the card).
+    /// </summary>
+    public void Drop(int index, int units, System.Numerics.Vector3 at)
+    {
+        Until(() => HandCard(index) is { } c && c.CanSelectCard(false), "hand card " + index + " playable");
+        for (var i = 0; i < units; i++)
+        {
+            var before = HandCard(index)!.numSelected;
+            Click(HandCard(index)!);
+            Until(() => HandCard(index)!.numSelected > before || HandCard(index)!.numSelected >= units, "a unit of card " + index + " picked");
+        }
+        var card = HandCard(index)!;
+        PlayCardControl.PlayCard.Play(card, at, Math.Max(1, card.numSelected));
+    }
+
+    /// <summary>The low-frame-rate offer a slow machine may see is closed without taking it.</summary>
+    private static void CloseLowQualityOffer()
+    {
+        if (Game.UI?.windows?.popup is { isIdle: true, current: AlertPopupControl alert })
+            alert.OnExit();
+    }
+
+    /// <summary>The opponent of the running offline battle gives up.</summary>
+    public static void OpponentSurrenders() =>
+        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
+
+    /// <summary>
+    /// The first battle tutorial played as a player would: its lines and boxes tapped, two units of the first card
+    /// picked and dropped at the arrow's end; then the opponent gives up, the results are closed and the box opened.
+    /// </summary>
+    public void PlayFirstBattle()
+    {
+        Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
+        for (var i = 1; i <= 5; i++)
+            TapLine("the first battle's line " + i);
+        Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
+        Until(() => !Game.SimulationMgr!.Paused, "the first battle running after the drop");
+        OpponentSurrenders();
+        Until(() => { CloseLowQualityOffer(); return TutorialSequenceHelper.Instance.IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null }; },
+            "the win line over the results", 60);
+        TapLine("the win line");
+        var results = ((LocalPlayState)Current!).Sequence!.matchEndPopup!;
+        Until(() => results.canEnd, "the results ready to close");
+        results.OnExit();
+        // The box scene: each tap opens the next of its cards, then the summary offers to continue.
+        var frames = 0;
+        Until(() =>
+        {
+            if (TutorialUIObject.GetUiObject("Continue") is { } go && go.SceneObject.ActiveInHierarchy)
+                return true;
+            var size = new System.Numerics.Vector2(Screen.Width, Screen.Height);
+            H.Backend.SetMouse(new System.Numerics.Vector2(size.X * 0.5f, size.Y * 0.85f));
+            H.Backend.SetMouseButton(0, ++frames % 20 < 3);
+            return false;
+        }, "the box's summary", 60);
+        H.Backend.SetMouseButton(0, false);
+        Press("Continue");
+        Until(() => Game.TutoMgr?.CurrentTutorial is not TutorialHowToPlay, "the first battle's end", 60);
+    }
+
+    /// <summary>
+    /// The second battle tutorial played through its lessons: the info boxes and lines tapped, the machine gun and
+    /// the rifles dropped on their marks, the anti-air squad once the lesson asks; the opponent then gives up.
+    /// </summary>
+    public void PlaySecondBattle()
+    {
+        Until(() => Game.TutoMgr?.CurrentTutorial is TutorialSecondBattle && Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the second battle");
+        for (var i = 1; i <= 4; i++)
+            TapLine("the second battle's box or line " + i);
+        Drop(1, 1, new System.Numerics.Vector3(150, 0, 50));
+        TapLine("the rifle line");
+        Drop(0, 1, new System.Numerics.Vector3(110, 0, 125));
+        // The riflemen and the helicopter come; the anti-air lesson follows a capture.
+        TapLine("the helicopter line");
+        TapLine("the anti-air line");
+        Drop(3, 1, new System.Numerics.Vector3(270, 0, 155));
+        OpponentSurrenders();
+        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null }, "the win line", 60);
+        TapLine("the win line");
+        var results = ((LocalPlayState)Current!).Sequence!.matchEndPopup!;
+        Until(() => results.canEnd, "the results ready to close");
+        results.OnExit();
+        Until(() => Game.TutoMgr?.CurrentTutorial is not TutorialSecondBattle, "the second battle's end", 60);
+    }
+
     /// <summary>Frames until the hub window shows a screen of the current tab.</summary>
     public HubControl UntilHub()
     {
         Until(() => Hub is { CurrentState: HubControl.HubState { control: not null } s } && s.StateTab == HubControl.CurrentTab,
             "the hub with its tab");
+        // A level-1 player past the tutorials is lifted to level 2 once the hub's first announcements are through;
+        // its own announcement would otherwise come in the middle of a later click.
+        if (DismissAnnouncements && Game.User is { level.Value: 1 } && Game.NewUserStep > Game.LastTutoStep)
+        {
+            // A popup the test itself answers (a season's end, say) holds the lift back: the test goes on with it.
+            Until(() => Game.User.level.Value >= 2 || Game.UI?.windows?.popup?.current is { } other && !Announcement(),
+                "the server's lift to level 2");
+            var calm = 0;
+            if (Game.User.level.Value >= 2)
+                Until(() => Announcement() ? (calm = 0) > 0 : ++calm >= 10, "the lift's announcement tapped away");
+        }
         return Hub!;
     }
 
@@ -144,6 +293,8 @@ public sealed class ServerWorld : IAsyncDisposable
         if (_ownsServer)
             await Server.StopAsync();
         try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+        try { Directory.Delete(_gameFolder, true); }
         catch (IOException) { }
     }
 }

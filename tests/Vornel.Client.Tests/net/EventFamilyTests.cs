@@ -235,11 +235,12 @@ public sealed class EventFamilyTests : System.IDisposable
     public void A_granted_purchase_opens_its_unlock_popup_and_marks_a_bought_custom_box(string uid, string unlock, bool custom)
     {
         _rig.Profile.Data.purchases!["box_custom"] = new PurchaseData(Data.DataFixtures.Row("{\"uid\": \"box_custom\", \"isCustom\": true}"));
-        _rig.Profile.Apply("{\"customBoxes\": [{\"uid\": \"box_custom\"}]}");
+        _rig.Profile.Apply("{\"customBoxes\": [{\"uid\": \"box_custom\", \"pid\": \"box_custom_1\"}]}");
         Push(nameof(PurchaseCompletedEvent), "{\"gold\": 100, \"purchase\": \"" + uid + "\"}");
         Assert.Equal(unlock, string.Join(",", UnlockPopupControl.Shown.Select(p => p.type == UnlockPopupControl.UnlockType.VIP ? "VIP:" : "Emojis:" + p.faction)));
         Assert.Equal(custom, U.FindCustomBoxByUid("box_custom")!.IsPurchased);
-        Assert.Equal(custom, U.purchasedCustomBoxes.Contains("box_custom"));
+        // The profile lists bought boxes by their own id.
+        Assert.Equal(custom, U.purchasedCustomBoxes.Contains("box_custom_1"));
     }
 
     [Theory]

@@ -208,6 +208,17 @@ public static partial class Game
     public static bool BuildNamesServer(GlobalProperties properties) =>
         !string.IsNullOrEmpty(properties.overrideServer) || StackOfBranch(properties.buildBranch ?? "").Length > 0;
 
+    /// <summary>
+    /// Local play on the launcher's own server with sandbox payments: offers are sold, and videos shown, through
+    /// its sandbox, confirmed in the game's window.
+    /// </summary>
+    public static void UseSandboxStore(int httpPort)
+    {
+        SandboxPayments = true;
+        Vornel.Engine.Platform.PlatformServices.Store = new Vornel.Engine.Platform.SandboxStore(new Uri($"http://127.0.0.1:{httpPort}/"));
+        Vornel.Engine.Platform.PlatformServices.Ads = new Vornel.Engine.Platform.SandboxRewardedVideoAds();
+    }
+
     private static void ResetNet()
     {
         BlackVipAccess = false;
@@ -215,6 +226,10 @@ public static partial class Game
         DefaultServer = "";
         DefaultDownloadAddress = "";
         SandboxPayments = false;
+        if (Vornel.Engine.Platform.PlatformServices.Store is Vornel.Engine.Platform.SandboxStore)
+            Vornel.Engine.Platform.PlatformServices.Store = new Vornel.Engine.Platform.DesktopStore();
+        if (Vornel.Engine.Platform.PlatformServices.Ads is Vornel.Engine.Platform.SandboxRewardedVideoAds)
+            Vornel.Engine.Platform.PlatformServices.Ads = new Vornel.Engine.Platform.DesktopRewardedVideoAds();
         MatchServerPort = 0;
         _lastRefusedAddress = null;
     }

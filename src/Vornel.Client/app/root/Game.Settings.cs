@@ -149,7 +149,10 @@ public static partial class Game
         set
         {
             var step = value > TutorialStep.Finished ? TutorialStep.Finished : value;
-            StoredSettings.Current.SetString(NEW_USER_STEP_KEY, step.ToString());
+            var settings = StoredSettings.Current;
+            settings.SetString(NEW_USER_STEP_KEY, step.ToString());
+            // Written at once: a game closed in the middle of a lesson resumes at its step.
+            settings.SaveIfChanged();
         }
     }
 

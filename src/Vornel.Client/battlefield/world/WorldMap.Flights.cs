@@ -30,6 +30,13 @@ public partial class WorldMap
         return points[1].Position;
     }
 
+    /// <summary>Moves the end of the flight to a unit <see cref="ZoomToUnit"/> flies to, so the camera follows it.</summary>
+    public void FollowUnit(WorldEntity unit)
+    {
+        if (activeWorldCamera?.toUnitCurve is { Points.Count: >= 2 } curve)
+            curve.Points[1].Position = unit.CenterWorldPosition;
+    }
+
     /// <summary>Flies to the unit that ended the match.</summary>
     public void ZoomToUnitOnVictory(WorldEntity unit)
     {

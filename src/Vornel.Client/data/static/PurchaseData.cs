@@ -14,8 +14,38 @@ public class PurchaseData : JsonData
     /// <summary>Order of the offer in the hub's offer check; 0 when the row has none.</summary>
     public int Priority => _priority ??= Has("priority") ? LenientInt(Get("priority")) : 0;
 
-    // Stub members until the store's record lands.
     public string? uid => _uid ??= Has("uid") ? Get("uid") as string : null;
+
+    /// <summary>The keys every row carries; a row without one is left out of the table.</summary>
+    public static readonly string[] RequiredKeys = { "uid", "usd", "gold", "vipGold", "gems", "vipGems", "tag1", "tag2" };
+
+    /// <summary>Text key of the offer's display name in place of the one derived from its uid; null for none.</summary>
+    public string? NameOverride => Has("nameOverride") ? TextOf(Get("nameOverride")) : null;
+
+    /// <summary>Reference price in US cents.</summary>
+    public int USDCents => Number("usd");
+
+    /// <summary>Worth of the contents in US cents; -1 when the row does not say.</summary>
+    public int USDValue => Has("usdValue") ? Number("usdValue") : -1;
+
+    /// <summary>Label of a currency pack in the first set: 1 most popular, 2 best value.</summary>
+    public int Tag1 => Number("tag1");
+
+    /// <summary>The same label in the other set.</summary>
+    public int Tag2 => Number("tag2");
+
+    /// <summary>Days of a subscription.</summary>
+    public int Days => Number("days");
+
+    /// <summary>Start plus its days; none for an untimed offer.</summary>
+    public DateTime? expiration => StartsAt is { } start ? start.AddDays(ExpiresAt) : null;
+
+    /// <summary>The price shown for the offer: the dollar price, or a dash where nothing is sold.</summary>
+    public string PriceText => Vornel.Engine.Platform.PlatformServices.Store.PriceText(USDCents);
+
+    public override string ToString() => Vornel.Engine.Json.Serialize(_data);
+
+    public bool HasKey(string key) => Has(key);
 
     /// <summary>The user flag set once the offer is bought; 0 for none.</summary>
     public int Flag => Has("flag") ? LenientInt(Get("flag")) : 0;
@@ -76,7 +106,6 @@ public class PurchaseData : JsonData
     /// <summary>The offer is a custom box; false when the row does not say.</summary>
     public bool IsCustom => _isCustom ??= Has("isCustom") && LenientBool(Get("isCustom"));
 
-    // Stand-ins until the store's records land: what the hub reads of a delivered purchase.
     public int Gold => Number("gold");
     public int VipGold => Number("vipGold");
     public int Gems => Number("gems");
@@ -97,11 +126,16 @@ public class PurchaseData : JsonData
         }
     }
 
+    /// <summary>Skin uids granted: the row's text split at every "," (empty pieces kept); null for none.</summary>
     public List<string>? Skins
     {
         get
         {
-            if (!Has("skins") || ListOf(Get("skins")) is not { } list)
+            if (!Has("skins"))
+                return null;
+            if (Get("skins") is string text)
+                return new List<string>(text.Split(','));
+            if (ListOf(Get("skins")) is not { } list)
                 return null;
             var result = new List<string>();
             foreach (var item in list)

@@ -170,6 +170,12 @@ public partial class StaticData
     private void BuildPurchases()
     {
         purchases = RowsTable("purchases", d => new PurchaseData(d), out _);
+        foreach (var (key, offer) in purchases.ToList())
+            if (Array.Find(PurchaseData.RequiredKeys, k => !offer.HasKey(k)) is { } missing)
+            {
+                Debug.Log(Debug.LogCategory.Loading, Debug.LogLevel.Error, "purchases: row \"{0}\" without \"{1}\" left out", key, missing);
+                purchases.Remove(key);
+            }
         var prioritised = new List<PurchaseData>();
         foreach (var (key, offer) in purchases)
         {

@@ -88,6 +88,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
             hud.ToggleSprintZone(true);
         }
         Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        RemoveOverlay();
         context.Dispose();
         ResumeSimulation();
         if (_mutedGui)
@@ -113,6 +114,7 @@ public abstract class MenuTutorialSequence : TutorialSequence
 
     public override void Dispose()
     {
+        RemoveOverlay();
         context.Dispose();
         if (Game.TutoMgr is { } manager && manager.CurrentTutorial == this)
             manager.CurrentTutorial = null;

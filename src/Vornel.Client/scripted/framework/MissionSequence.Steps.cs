@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vornel.Engine;
 using Vornel.Sim;
 
 namespace Vornel;
@@ -21,8 +22,280 @@ public readonly record struct SpawnAt(string Uid, CardData.Rarity Rarity, float 
 /// <summary>The units of a wave, due when the wave tick modulo the loop's cycle is <paramref name="TickMod"/>.</summary>
 public readonly record struct Wave(int TickMod, SpawnAt[] Units);
 
-// The named steps of a mission script, written once. A step that waits is an iterator to chain with
-// "foreach (var s in Step(...)) yield return s;"; the others act at once. Steps allocate nothing per frame.
+// The named steps of every scripted sequence, tutorials and missions alike, written once. A step that waits is an
+// iterator to chain with "foreach (var s in Step(...)) yield return s;"; the others act at once. Steps allocate
+// nothing per frame (what they are given is made once, when the step is called).
+public abstract partial class TutorialSequence
+{
+    /// <summary>The overlay driver.</summary>
+    protected TutorialSequenceHelper Helper => _helper ?? TutorialSequenceHelper.Instance;
+
+    /// <summary>The element the last <see cref="WaitForUiObject"/> or <see cref="WaitForPress"/> found.</summary>
+    protected RectTransform? uiObject;
+
+    /// <summary>The button the last <see cref="WaitForPress"/> watched.</summary>
+    protected TutorialUIButton? tutButton;
+
+    // ---- time and conditions ----
+
+    /// <summary>Waits that long, in wall-clock time unless said otherwise.</summary>
+    protected IEnumerable<Status> Wait(float seconds, bool simTime = false)
+    {
+        WaitForTime(seconds, simTime);
+        while (!TimeIsReached)
+            yield return Status.Running;
+    }
+
+    /// <summary>Waits until the condition holds, doing the frame's work on each frame it does not.</summary>
+    protected static IEnumerable<Status> WaitUntil(Func<bool> condition, Action? eachFrame = null)
+    {
+        while (!condition())
+        {
+            eachFrame?.Invoke();
+            yield return Status.Running;
+        }
+    }
+
+    /// <summary>Waits until the application machine is in the state of that name ("HubState").</summary>
+    protected static IEnumerable<Status> WaitForState(string name)
+    {
+        while (Game.machine?.GetCurrentStateName() != name)
+            yield return Status.Running;
+    }
+
+    /// <summary>
+    /// Takes the overlay away with all it shows (a blocker or a tap catcher left up would take the next screen's
+    /// input); the next script that shows something makes a new one.
+    /// </summary>
+    protected static void RemoveOverlay()
+    {
+        if (Game.UI is { tutorialOverlay: { IsDestroyed: false } overlay } ui)
+            ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
+    }
+
+    /// <summary>Moves the player's tutorial step one on.</summary>
+    protected static void NextStep() => Game.NewUserStep += 1;
+
+    // ---- dialogue ----
+
+    /// <summary>A line of the blue general, who speaks every tutorial.</summary>
+    protected static Line General(string key, string mood = HAPPY) => new(BLUE_GENERAL, key, mood);
+
+    /// <summary>
+    /// A dialogue line: its sound, the speaker saying it in the middle, then a tap to go on. Over the darkened screen
+    /// when <paramref name="black"/>; a delay lets the line stand before a tap counts; the frame's work (a highlight
+    /// shown again) runs on each frame of the wait.
+    /// </summary>
+    protected IEnumerable<Status> Say(Line line, bool black = false, float delay = 0f, Action? eachFrame = null)
+    {
+        if (black)
+            Helper.ShowBlackBackground();
+        if (line.Sound != null)
+            UI.PlayUISound(line.Sound);
+        Helper.ShowCharacter(line.Speaker, line.Key, UIEnum.AnchorsPosition.Middle, line.Mood);
+        if (delay > 0f)
+        {
+            WaitForTime(delay, false);
+            while (!TimeIsReached)
+            {
+                eachFrame?.Invoke();
+                yield return Status.Running;
+            }
+        }
+        WaitForClick(true);
+        while (!isClicked)
+        {
+            eachFrame?.Invoke();
+            yield return Status.Running;
+        }
+    }
+
+    // ---- registered elements ----
+
+    /// <summary>Waits until an element is registered under the name; it is then in <see cref="uiObject"/>.</summary>
+    protected IEnumerable<Status> WaitForUiObject(string name)
+    {
+        while ((uiObject = TutorialUIObject.GetUiObject(name)) == null)
+            yield return Status.Running;
+    }
+
+    /// <summary>
+    /// Waits until an element is registered under the name, or until the screen that should carry it has been up
+    /// for a second without it (a screen that has nothing of the kind); <see cref="uiObject"/> is then empty.
+    /// </summary>
+    protected IEnumerable<Status> WaitForUiObjectOn(string name, Func<bool> screenUp)
+    {
+        var upSince = 0L;
+        while ((uiObject = TutorialUIObject.GetUiObject(name)) == null)
+        {
+            if (!screenUp())
+                upSince = 0;
+            else if (upSince == 0)
+                upSince = Utils.NowEpochMs;
+            else if (Utils.NowEpochMs - upSince >= 1000)
+                yield break;
+            yield return Status.Running;
+        }
+    }
+
+    /// <summary>Everything but the element is blocked, and the hand points at it.</summary>
+    protected void PointAt(RectTransform element, bool noRotation, Vector3? rotation = null)
+    {
+        Helper.BlockAllInputExcept(element);
+        Helper.ShowPointer(element, false, noRotation, rotation);
+    }
+
+    /// <summary>
+    /// Waits for the element of that name, then for a press on it (and for the extra condition), pointing at it on
+    /// each frame until then. A press made before the wait took the button does not count. An element that goes
+    /// away and comes back under the name is followed. With <paramref name="highlight"/> the element is also lit.
+    /// </summary>
+    protected IEnumerable<Status> WaitForPress(string name, bool noRotation, Func<bool>? also = null, Vector3? rotation = null,
+        bool highlight = false)
+    {
+        foreach (var s in WaitForUiObject(name))
+            yield return s;
+        tutButton = uiObject!.SceneObject.GetComponent<TutorialUIButton>();
+        if (tutButton != null)
+            tutButton.clicked = false;
+        while (tutButton is not { clicked: true } || (also != null && !also()))
+        {
+            if (uiObject is not { IsDestroyed: false } || !uiObject.SceneObject.ActiveInHierarchy)
+            {
+                if (TutorialUIObject.GetUiObject(name) is { } again)
+                {
+                    uiObject = again;
+                    tutButton = again.SceneObject.GetComponent<TutorialUIButton>() ?? tutButton;
+                }
+            }
+            else
+            {
+                if (highlight)
+                    Helper.ShowHighlight(uiObject, true);
+                PointAt(uiObject, noRotation, rotation);
+            }
+            yield return Status.Running;
+        }
+    }
+
+    /// <summary>A dialogue block of an intro or inside the battle: paused for the lines, then the character goes and the battle runs.</summary>
+    protected IEnumerable<Status> Dialogue(Line[] lines)
+    {
+        PauseSimulation();
+        for (var i = 0; i < lines.Length; i++)
+            foreach (var s in Say(lines[i]))
+                yield return s;
+        Helper.RemoveCharacter();
+        ResumeSimulation();
+    }
+
+    /// <summary>The outro block: as <see cref="Dialogue"/>, the battle let run before the character goes.</summary>
+    protected IEnumerable<Status> Outro(Line[] lines)
+    {
+        PauseSimulation();
+        for (var i = 0; i < lines.Length; i++)
+            foreach (var s in Say(lines[i]))
+                yield return s;
+        ResumeSimulation();
+        Helper.RemoveCharacter();
+    }
+
+    // ---- battle ----
+
+    /// <summary>A player's emote, shown by the HUD as if the player had sent it.</summary>
+    protected static void Emote(int playerId, int msgId)
+    {
+        var message = MessageEvent.Create(playerId, msgId);
+        Utils.Fire(Game.ClientEventsHelper?.onMessage, message);
+        message.Release();
+    }
+
+    /// <summary>Waits until the offline battle's play sequence is in that segment ("end": the results were closed).</summary>
+    protected static IEnumerable<Status> WaitForPlaySegment(string segment)
+    {
+        while (!BattleTutorialSequence.IsInPlaySegment(segment))
+            yield return Status.Running;
+    }
+
+    /// <summary>Waits until the results' bottom panel is registered and its entry has played out (its scale is one).</summary>
+    protected IEnumerable<Status> WaitForResultsPanel()
+    {
+        foreach (var s in WaitForUiObject("MatchEndBottomPanel"))
+            yield return s;
+        while (uiObject is { IsDestroyed: false } panel && Vector3.DistanceSquared(panel.LocalScale, Vector3.One) >= 1e-10f)
+            yield return Status.Running;
+    }
+
+    /// <summary>While the battle camera is zoomed in (flying back out), unless the battlefield sits on a table.</summary>
+    protected static IEnumerable<Status> WaitForZoomOut()
+    {
+        if (ARController.IsArPositionSet)
+            yield break;
+        while (Game.World?.worldCamera is { ZoomStatus: BaseWorldCamera.ZoomState.ZoomIn })
+            yield return Status.Running;
+    }
+
+    /// <summary>The simulation player of that id in the running battle.</summary>
+    protected static Sim.Player? SimPlayer(int id) => Game.SimulationMgr?.GetSimPlayer(id);
+
+    /// <summary>
+    /// Spawns a unit for a player at once, outside the card and manpower rules, facing its side's way unless a
+    /// direction is given. Player 0 spawns for no one (as the map's own objects), and only with a direction: no
+    /// side gives it one.
+    /// </summary>
+    protected static Entity? Spawn(string uid, int level, Vector3 position, int player = 2, string? customId = null,
+        Vector3? playLocation = null, string? attackUid = null, int attackLevel = 0, string? overrideVisualId = null,
+        bool isPopulation = false, Vector3? direction = null)
+    {
+        var runner = Game.SimulationMgr;
+        if (runner == null)
+            return null;
+        Sim.Player? owner = null;
+        Vector3 facing;
+        if (player == 0)
+        {
+            if (direction is not { } given)
+                return null;
+            facing = given;
+        }
+        else
+        {
+            if (runner.GetSimPlayer(player) is not { team: { } team } found)
+                return null;
+            owner = found;
+            facing = direction ?? Utils.ToVector3(team.DefaultDirection);
+        }
+        return runner.LocalSpawnEntity(uid, level, position, facing, owner, isPopulation, customId, playLocation,
+            attackUid, attackLevel, overrideVisualId);
+    }
+
+    /// <summary>Whether a player has a living unit that can take a capture point (a ground unit, not a building).</summary>
+    protected static bool HasGroundUnit(int playerId)
+    {
+        if (Game.SimulationMgr?.SimulationContext?.world.entities is not { } entities)
+            return false;
+        for (var i = 0; i < entities.Count; i++)
+        {
+            var e = entities[i];
+            if (e.player?.id == playerId && !e.IsDead && e.type is Entity.Type.Infantry or Entity.Type.Heavy or Entity.Type.Truck or Entity.Type.Tank)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Waits for a simulation event (or its prediction), doing the frame's work on each frame of the wait.</summary>
+    protected IEnumerable<Status> WaitForSimEvent(SimEventType type, bool prediction, Action? eachFrame = null)
+    {
+        WaitForSimulationEvent(type, prediction);
+        while (!hasSimEvent)
+        {
+            eachFrame?.Invoke();
+            yield return Status.Running;
+        }
+    }
+}
+
+// The steps only campaign missions take: objectives, scripted units and waves, the standard ending.
 public abstract partial class MissionSequence
 {
     protected const MissionData.Difficulty Easy = MissionData.Difficulty.Easy;
@@ -209,40 +482,6 @@ public abstract partial class MissionSequence
             options.AIDisabled = true;
     }
 
-    /// <summary>The simulation player of that id in the running battle.</summary>
-    protected static Sim.Player? SimPlayer(int id) => Game.SimulationMgr?.GetSimPlayer(id);
-
-    /// <summary>
-    /// Spawns a unit for a player at once, outside the card and manpower rules, facing its side's way unless a
-    /// direction is given. Player 0 spawns for no one (as the map's own objects), and only with a direction: no
-    /// side gives it one.
-    /// </summary>
-    protected static Entity? Spawn(string uid, int level, Vector3 position, int player = 2, string? customId = null,
-        Vector3? playLocation = null, string? attackUid = null, int attackLevel = 0, string? overrideVisualId = null,
-        bool isPopulation = false, Vector3? direction = null)
-    {
-        var runner = Game.SimulationMgr;
-        if (runner == null)
-            return null;
-        Sim.Player? owner = null;
-        Vector3 facing;
-        if (player == 0)
-        {
-            if (direction is not { } given)
-                return null;
-            facing = given;
-        }
-        else
-        {
-            if (runner.GetSimPlayer(player) is not { team: { } team } found)
-                return null;
-            owner = found;
-            facing = direction ?? Utils.ToVector3(team.DefaultDirection);
-        }
-        return runner.LocalSpawnEntity(uid, level, position, facing, owner, isPopulation, customId, playLocation,
-            attackUid, attackLevel, overrideVisualId);
-    }
-
     /// <summary>Spawns a table unit at its level, when the run's difficulty has it.</summary>
     protected Entity? Spawn(in SpawnAt unit)
     {
@@ -259,41 +498,6 @@ public abstract partial class MissionSequence
     {
         for (var i = 0; i < units.Length; i++)
             Spawn(in units[i]);
-    }
-
-    // ---- dialogue ----
-
-    /// <summary>A dialogue line: its sound, the speaker saying it in the middle, then a tap to go on.</summary>
-    protected IEnumerable<Status> Say(Line line)
-    {
-        if (line.Sound != null)
-            UI.PlayUISound(line.Sound);
-        (_helper ?? TutorialSequenceHelper.Instance).ShowCharacter(line.Speaker, line.Key, UIEnum.AnchorsPosition.Middle, line.Mood);
-        WaitForClick(true);
-        while (!isClicked)
-            yield return Status.Running;
-    }
-
-    /// <summary>A dialogue block of an intro or inside the battle: paused for the lines, then the character goes and the battle runs.</summary>
-    protected IEnumerable<Status> Dialogue(Line[] lines)
-    {
-        PauseSimulation();
-        for (var i = 0; i < lines.Length; i++)
-            foreach (var s in Say(lines[i]))
-                yield return s;
-        (_helper ?? TutorialSequenceHelper.Instance).RemoveCharacter();
-        ResumeSimulation();
-    }
-
-    /// <summary>The outro block: as <see cref="Dialogue"/>, the battle let run before the character goes.</summary>
-    protected IEnumerable<Status> Outro(Line[] lines)
-    {
-        PauseSimulation();
-        for (var i = 0; i < lines.Length; i++)
-            foreach (var s in Say(lines[i]))
-                yield return s;
-        ResumeSimulation();
-        (_helper ?? TutorialSequenceHelper.Instance).RemoveCharacter();
     }
 
     // ---- battle ----

@@ -218,10 +218,8 @@ public abstract partial class MissionSequence : TutorialSequence
     /// </summary>
     public override void Dispose()
     {
-        var ui = Game.UI;
-        if (ui?.tutorialOverlay is { IsDestroyed: false } overlay)
-            ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
-        ui?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        RemoveOverlay();
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
         RemoveResultListener();
         context.Dispose();
         ResumeSimulation();

@@ -10,7 +10,7 @@ namespace Vornel;
 /// event, one per whole match second) before the battlefield view and the HUD see it. What the player sees goes
 /// through <see cref="_helper"/>.
 /// </summary>
-public abstract class TutorialSequence : ScheduledSequence
+public abstract partial class TutorialSequence : ScheduledSequence
 {
     // Speakers and moods of the dialogue character.
     public const string BLUE_GENERAL = "bl_general";

@@ -87,8 +87,10 @@ public class TutorialArrow : Component
         if (tailCurvePoint == null || headCurvePoint == null)
             return;
         var tailOffset = tailTip != null && arrowTail != null ? tailTip.Position - arrowTail.Position : Vector3.Zero;
-        tailCurvePoint.Position = (start - tailOffset) with { Z = 0 };
-        headCurvePoint.Position = end with { Z = 0 };
+        // On the overlay's plane: a point at the camera's own depth is not drawn.
+        var plane = Transform.Position.Z;
+        tailCurvePoint.Position = (start - tailOffset) with { Z = plane };
+        headCurvePoint.Position = end with { Z = plane };
         var half = (headCurvePoint.Position - tailCurvePoint.Position) * 0.5f;
         var cross = Vector3.Cross(half, Vector3.UnitZ);
         var n = cross.LengthSquared() > 0 ? Vector3.Normalize(cross) : Vector3.Zero;

@@ -87,7 +87,10 @@ public class TutorialHighlightControl : Control
             lo = camera.ScreenToViewportPoint(lo);
             hi = camera.ScreenToViewportPoint(hi);
         }
-        tutorialFocus?.Material.SetVector(RECT, new Vector4(lo.X, lo.Y, hi.X, hi.Y));
+        // Set only when it moves: a change rebuilds the darkness, and scripts focus again on every frame.
+        var window = new Vector4(lo.X, lo.Y, hi.X, hi.Y);
+        if (tutorialFocus != null && tutorialFocus.Material.GetVector(RECT) != window)
+            tutorialFocus.Material.SetVector(RECT, window);
         _highlightActive = true;
     }
 

@@ -25,6 +25,7 @@ public class TutorialNameInputControl : Control
     private string? _defaultName;
     private string _cleanedName = "";
     private bool _confirmed;
+    private bool _writingBack;
 
     /// <summary>The name proposed in the field.</summary>
     public string? DefaultName
@@ -34,7 +35,7 @@ public class TutorialNameInputControl : Control
         {
             _defaultName = value;
             if (input != null)
-                input.Text = value is { } name && name.Length > MaxLength ? name[..MaxLength] : value ?? "";
+                input.Text = Cut(value ?? "", MaxLength);
             OnTextChange(input?.Text ?? "");
         }
     }
@@ -46,8 +47,21 @@ public class TutorialNameInputControl : Control
     /// <summary>The last cleaned text of the field.</summary>
     public string CleanedName => _cleanedName;
 
-    /// <summary>Whether confirm is offered: the cleaned name's length is within the rule, both ends included.</summary>
-    public bool CanConfirm => !_confirmed && _cleanedName.Length >= MinLength && _cleanedName.Length <= MaxLength;
+    /// <summary>
+    /// Whether confirm is offered: the cleaned name's length, in characters as the player sees them (a letter made
+    /// of two code units or with its marks counts once), is within the rule, both ends included.
+    /// </summary>
+    public bool CanConfirm => !_confirmed && Length(_cleanedName) >= MinLength && Length(_cleanedName) <= MaxLength;
+
+    /// <summary>A text's length in characters as the player sees them.</summary>
+    public static int Length(string text) => new System.Globalization.StringInfo(text).LengthInTextElements;
+
+    /// <summary>The text's first characters as the player sees them, never half of one.</summary>
+    public static string Cut(string text, int max)
+    {
+        var info = new System.Globalization.StringInfo(text);
+        return info.LengthInTextElements <= max ? text : info.SubstringByTextElements(0, max);
+    }
 
     public event Action<string>? OnNameEntered;
 
@@ -85,9 +99,22 @@ public class TutorialNameInputControl : Control
     /// <summary>The field's change handler: cleans the text, writes it back and offers confirm by the rule.</summary>
     public void OnTextChange(string typed)
     {
+        // The cleaned text written back raises the change again: that one is already clean.
+        if (_writingBack)
+            return;
         _cleanedName = Clean(typed);
         if (input != null && input.Text != _cleanedName)
-            input.Text = _cleanedName;
+        {
+            _writingBack = true;
+            try
+            {
+                input.Text = _cleanedName;
+            }
+            finally
+            {
+                _writingBack = false;
+            }
+        }
         if (confirmButton != null)
             confirmButton.interactable = CanConfirm;
     }

@@ -80,7 +80,8 @@ public class TutorialPointerControl : Control
             popupCamera.Enabled = true;
         if (pointerRoot != null)
         {
-            pointerRoot.Position = new Vector3(w.X, w.Y, zPos);
+            // On the overlay's plane: a point at the camera's own depth is not drawn.
+            pointerRoot.Position = new Vector3(w.X, w.Y, Transform.Position.Z + zPos);
             pointerRoot.LocalScale = scale;
             pointerRoot.LocalEulerAngles = rotation;
         }

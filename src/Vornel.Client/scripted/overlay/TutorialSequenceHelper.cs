@@ -275,9 +275,17 @@ public sealed class TutorialSequenceHelper
         UnBlockAll();
     }
 
+    /// <summary>Whether a tap is awaited.</summary>
+    public bool IsWaitingForClick => _onClickCB != null;
+
+    /// <summary>How many awaited taps came (for tests and the developer overlay).</summary>
+    public int Taps { get; private set; }
+
     public void OnClicked()
     {
         var callback = _onClickCB;
+        if (callback != null)
+            Taps++;
         _onClickCB = null;
         callback?.Invoke();
         if (Live(_clickCatcher))

@@ -37,15 +37,16 @@ public static class TutorialTemplates
     {
         Stretch(root);
         var overlay = root.AddComponent<TutorialOverlayControl>();
-        // Drawing order, bottom to top; the click catcher and the blocker above all, so no box swallows their taps.
+        // Drawing order, bottom to top; the click catcher and the blocker above every box, so none swallows their taps.
         overlay.highlightContent = Container(root.Transform, "HighlightContent");
         overlay.content = Container(root.Transform, "Content");
         overlay.infoBoxContent = Container(root.Transform, "InfoBoxContent");
         overlay.zoomInfoBoxContent = Container(root.Transform, "ZoomInfoBoxContent");
         overlay.characterContent = Container(root.Transform, "CharacterContent");
         overlay.pointerContent = Container(root.Transform, "PointerContent");
-        overlay.linkAccountContent = Container(root.Transform, "LinkAccountContent");
         overlay.clickCatcherContent = Container(root.Transform, "ClickCatcherContent");
+        // The skip button stays pressable while a line waits for its tap.
+        overlay.linkAccountContent = Container(root.Transform, "LinkAccountContent");
     }
 
     [UiTemplate(FOLDER + "TutorialCharacterControl.prefab", typeof(TutorialControls), nameof(TutorialControls.tutorialCharacterTemplate))]

@@ -26,10 +26,36 @@ public class TutorialUIObject : Component
     /// <summary>Forgets every name, as at process start (tests that start the game again).</summary>
     internal static void ResetRegistry() => _uiObjects.Clear();
 
+    /// <summary>Gives a template's element its name, registered whenever the element is enabled.</summary>
+    public static TutorialUIObject Register(SceneObject element, string name) => Named(element.AddComponent<TutorialUIObject>(), name);
+
+    /// <summary>Gives a template's button its name, its presses recorded for a script waiting for them.</summary>
+    public static TutorialUIButton Register(ButtonController button, string name)
+    {
+        var tag = button.SceneObject.AddComponent<TutorialUIButton>();
+        tag.button = button;
+        return Named(tag, name);
+    }
+
+    /// <summary>Gives a template's pressed button its name, as <see cref="Register(ButtonController, string)"/>.</summary>
+    public static TutorialUIButton Register(TweenerButtonController button, string name) =>
+        Named(button.SceneObject.AddComponent<TutorialUIButton>(), name);
+
+    // Added to an enabled element, the part was enabled nameless: it is enabled again with its name and button.
+    private static T Named<T>(T tag, string name) where T : TutorialUIObject
+    {
+        tag.Enabled = false;
+        tag.uiObejctName = name;
+        tag.Enabled = true;
+        return tag;
+    }
+
     protected override void OnEnable()
     {
         _elementRect = SceneObject.RectTransform;
-        if (uiObejctName.Length > 0 && _uiObjects.ContainsKey(uiObejctName))
+        if (uiObejctName.Length == 0)
+            return;
+        if (_uiObjects.ContainsKey(uiObejctName))
             Debug.Log(Debug.LogCategory.Assert, Debug.LogLevel.Info, "UI object already registered : {0}", uiObejctName);
         if (_elementRect != null)
             _uiObjects[uiObejctName] = _elementRect;

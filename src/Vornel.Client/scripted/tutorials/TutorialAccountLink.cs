@@ -1,6 +1,8 @@
+using System.Numerics;
+
 namespace Vornel;
 
-/// <summary>The account link lesson (a stand-in: it moves the step on).</summary>
+/// <summary>The account lesson: the settings, then their connect button; the step moves on whether or not the player links.</summary>
 public class TutorialAccountLink : MenuTutorialSequence
 {
     public TutorialAccountLink(MenuTutorialContext? context)
@@ -8,5 +10,21 @@ public class TutorialAccountLink : MenuTutorialSequence
     {
     }
 
-    protected override IEnumerable<Status> Content() => TutorialStandIns.Lesson(TutorialStep.AccountLink);
+    protected override IEnumerable<Status> Content()
+    {
+        foreach (var s in Say(General("tutorial_tuto03_intro01"), black: true))
+            yield return s;
+        Helper.RemoveCharacter();
+        foreach (var s in WaitForPress("HubSettingsButton", true, rotation: new Vector3(0, 0, 30)))
+            yield return s;
+        Helper.RemovePointer();
+        foreach (var s in WaitForPress("SettingsConnectButton", true))
+            yield return s;
+        Helper.RemovePointer();
+        foreach (var s in Say(General("tutorial_tuto03_intro02"), black: true))
+            yield return s;
+        Helper.RemoveCharacter();
+        NextStep();
+        yield return Status.Stop;
+    }
 }

@@ -1,6 +1,6 @@
 namespace Vornel;
 
-/// <summary>The slot lesson (a stand-in: it moves the step on).</summary>
+/// <summary>The slot lesson: the upgrade slots, then the purchase of the second. Nothing to teach when it is not locked.</summary>
 public class TutorialPurchaseSlot : MenuTutorialSequence
 {
     public TutorialPurchaseSlot(MenuTutorialContext? context)
@@ -8,5 +8,54 @@ public class TutorialPurchaseSlot : MenuTutorialSequence
     {
     }
 
-    protected override IEnumerable<Status> Content() => TutorialStandIns.Lesson(TutorialStep.PurchaseSlot);
+    /// <summary>A second slot that is still locked; a profile without one has nothing to buy.</summary>
+    internal static bool SecondSlotLocked => Game.User?.slots is { Count: > 1 } slots && slots[1] is { } slot && slot.locked.Value;
+
+    protected override IEnumerable<Status> Content()
+    {
+        TrackProgression(48);
+        if (!SecondSlotLocked)
+        {
+            TrackProgression(52);
+            NextStep();
+            yield return Status.Stop;
+            yield break;
+        }
+        foreach (var s in WaitForState(nameof(HubState)))
+            yield return s;
+        Helper.ShowBlackBackground();
+        Helper.BlockAll();
+        foreach (var s in Say(General("tutorial_slot_intro01"), delay: 1f))
+            yield return s;
+        TrackProgression(49);
+        foreach (var s in Say(General("tutorial_slot_intro02")))
+            yield return s;
+        TrackProgression(50);
+        Helper.RemoveCharacter();
+        if (HubControl.CurrentTab == HubControl.Tab.Pve)
+        {
+            foreach (var s in WaitForPress("HomeButton", false))
+                yield return s;
+        }
+        foreach (var s in WaitForPress("SlotButton", false))
+            yield return s;
+        TrackProgression(51);
+        // A slot window that sells no slot has nothing to teach here.
+        foreach (var s in WaitForUiObjectOn("BuySlotButton", static () => Game.UI?.windows?.popup?.current != null))
+            yield return s;
+        if (uiObject == null)
+        {
+            Helper.RemoveHighlight(true);
+            NextStep();
+            yield return Status.Stop;
+            yield break;
+        }
+        foreach (var s in WaitForPress("BuySlotButton", true))
+            yield return s;
+        TrackProgression(52);
+        Helper.RemoveHighlight(false);
+        Helper.RemovePointer();
+        NextStep();
+        yield return Status.Stop;
+    }
 }

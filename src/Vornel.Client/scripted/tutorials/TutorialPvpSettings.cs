@@ -1,6 +1,6 @@
 namespace Vornel;
 
-/// <summary>The PvP settings lesson (a stand-in: it moves the step on).</summary>
+/// <summary>The ranked lesson: the PvP tab (unless the player is on it) and its match settings.</summary>
 public class TutorialPvpSettings : MenuTutorialSequence
 {
     public TutorialPvpSettings(MenuTutorialContext? context)
@@ -8,5 +8,35 @@ public class TutorialPvpSettings : MenuTutorialSequence
     {
     }
 
-    protected override IEnumerable<Status> Content() => TutorialStandIns.Lesson(TutorialStep.Pvp);
+    protected override IEnumerable<Status> Content()
+    {
+        foreach (var s in Say(General("tutorial_tuto05_pvp_intro"), black: true))
+            yield return s;
+        Helper.RemoveCharacter();
+        tutButton = null;
+        if (HubControl.CurrentTab != HubControl.Tab.Pvp)
+        {
+            foreach (var s in WaitForPress("HubPvpButton", true))
+                yield return s;
+            Helper.RemovePointer();
+        }
+        foreach (var s in Say(General("tutorial_tuto05_pvp_settings01"), black: true))
+            yield return s;
+        Helper.RemoveCharacter();
+        Helper.BlockAll();
+        foreach (var s in WaitForPress("MatchSettingsButton", true))
+            yield return s;
+        Helper.RemovePointer();
+        foreach (var s in Say(General("tutorial_tuto05_pvp_settings02"), black: true))
+            yield return s;
+        Helper.RemoveCharacter();
+        foreach (var s in Say(General("tutorial_tuto05_pvp_settings03", THINKING), black: true))
+            yield return s;
+        Helper.RemoveCharacter();
+        foreach (var s in Say(General("tutorial_tuto05_pvp_settings04"), black: true))
+            yield return s;
+        Helper.RemoveCharacter();
+        NextStep();
+        yield return Status.Stop;
+    }
 }

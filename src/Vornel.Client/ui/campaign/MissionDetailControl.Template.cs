@@ -71,6 +71,7 @@ partial class MissionDetailControl
 
         // Army and play.
         d.deckButton = UiKit.Button(root.Transform, "DeckButton", new Vector2(0, 0), new Vector2(68, 90), new Vector2(112, 76), Section, "", 18);
+        TutorialUIObject.Register(d.deckButton, "missionDeckButton");
         d.deckButtonText = d.deckButton.buttonLayerdText;
         d.deckButtonText!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, -22);
         d.deckButtonImg = UiKit.Icon(UiKit.Centered(d.deckButton.SceneObject.Transform, "Helmet", UiKit.Center, new Vector2(0, 10), new Vector2(42, 42)), HubArt.Star);

@@ -73,7 +73,7 @@ public class UIReferences : Control
     public Control? languagePopupControl;
     public Control? newsDetailsPopupControl;
     public Control? factionInfoControl;
-    [StandIn] public Control? promptMarketingControl;
+    public Control? promptMarketingControl;
     public Control? unlockPopupControl;
     public Control? allianceLockedPopupControl;
     public Control? tempOfferPopupControl;
@@ -119,7 +119,7 @@ public class UIReferences : Control
     public Control? hubStoreFeatureStarterControl;
     public Control? hubStoreFeatureSupplyControl;
     public Control? infoBubbleControl;
-    [StandIn] public Control? challengePopupControl;
+    public Control? challengePopupControl;
     public Control? hubStoreBoxContentControl;
     public Control? purchaseOfferPopupControl;
     public Control? videoWatchedPopupControl;

@@ -303,7 +303,7 @@ public static class HubArt
             return Alert;
         if (name.Contains("Shop_Pack", StringComparison.Ordinal))
             return TabIcon(HubControl.Tab.Store);
-        return null;
+        return HomeArt.Drawn(name);
     }
 
     private static Color Darker(Color c) => Palette.Shade(c, 0.55f);

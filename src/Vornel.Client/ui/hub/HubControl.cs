@@ -45,13 +45,20 @@ public partial class HubControl : Control
     public static Tab CurrentTab;
 
     [ProcessReset]
-    private static void ResetStatics() => CurrentTab = Tab.Home;
+    private static void ResetStatics()
+    {
+        CurrentTab = Tab.Home;
+        storeSectionOnReturn = null;
+    }
 
     /// <summary>Set by the hub state: the tab machine plays the current screen out and stops.</summary>
     public bool GotoMatchmaking { get; set; }
 
     private SwapMachine<Tab>? _hubMachine;
     private HubStoreControl.Section? _gotoShopSection;
+
+    /// <summary>The store section to show when the hub comes back on the Store tab (after a box bought there).</summary>
+    public static HubStoreControl.Section? storeSectionOnReturn;
     private AllianceMainControl.AllianceTab? _gotoAllianceTab;
     private Faction? _gotoArmyFaction;
 
@@ -69,6 +76,9 @@ public partial class HubControl : Control
         var machine = new SwapMachine<Tab>(hubContent, this);
         _hubMachine = machine;
         machine.Start(new TransitionToHub(null, CurrentTab, null, false), false);
+        if (storeSectionOnReturn is { } section && CurrentTab == Tab.Store)
+            _gotoShopSection = section;
+        storeSectionOnReturn = null;
         if (navigation is { } nav)
         {
             nav.ManualInitialize();

@@ -293,6 +293,9 @@ public class PlayCardsGroupControl : ObjectControl
         return any;
     }
 
+    /// <summary>The rectangle of the hand's card at that index; none past the hand.</summary>
+    public RectTransform? CardRect(int index) => Slot(index)?.rectTransform;
+
     public void ShowCard(int index) => Slot(index)?.EnableCard();
 
     public void HideCard(int index) => Slot(index)?.DisableCard();

@@ -307,6 +307,9 @@ public class PlayControl : Control
 
     public int CardSelectedCount(int index) => cards?.CardSelectedCount(index) ?? 0;
 
+    /// <summary>The rectangle of the hand's card at that index; none past the hand or without a hand.</summary>
+    public RectTransform? CardRect(int index) => cards?.hand?.CardRect(index);
+
     public void OpenOptions()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);

@@ -83,6 +83,7 @@ public partial class MatchEndPopupControl
         BuildLeagueUp(ctrl, p);
         BuildMission(ctrl, p);
         BuildButtons(ctrl, p);
+        TutorialUIObject.Register(ctrl.continueButtonRect!, "MatchEndBottomPanel");
         BuildCounters(ctrl, root.Transform);
 
         var catcher = UiKit.Fill(root.Transform, "ClickCatcher");

@@ -79,4 +79,22 @@ public class AllianceScreenshotTests
             }).Step(40);
         scene.Screenshot("alliance-info");
     }
+
+    [ScreenshotFact]
+    public void In_the_hub_the_alliance_tab_shows_the_chat_under_the_overlay_bar()
+    {
+        using var scene = new ScreenScene<HubControl>(HubControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        EnglishTexts(scene.World!);
+        Control.Destroy(scene.Screen);
+        var hub = Control.Clone(Control.TemplateOf<HubControl>(Templates.Find(HubControl.TemplatePath)!), true);
+        Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, hub);
+        scene.Step(10)
+            .AddStep("the alliance arrives", () => Alliance(Feed))
+            .AddStep("the members talk", Talk)
+            .AddStep("to the alliance tab", () => Utils.Fire(scene.World!.Bus.onGotoAlliance, AllianceMainControl.AllianceTab.Chat))
+            .AddUntil("the chat shown", () => (hub.CurrentScreen as HubAllianceControl)?.MainScreen?.Chat?.SceneObject.ActiveInHierarchy == true)
+            .Step(60);
+        var shot = scene.Screenshot("alliance-hub");
+        Assert.True(Count(shot, AllianceKit.OwnBubble, 0, 0, 830, 720) > 200, "the player's own bubble");
+    }
 }

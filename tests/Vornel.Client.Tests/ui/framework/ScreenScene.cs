@@ -40,13 +40,15 @@ public class ScreenScene<T> : System.IDisposable where T : Control
     /// server and past the tutorials, on the hub; then the screen on its layer.
     /// </summary>
     public static async Task<ScreenScene<T>> OnLocalServerAsync(string templatePath,
-        WindowsManager.MenuLayer? layer = WindowsManager.MenuLayer.Popup)
+        WindowsManager.MenuLayer? layer = WindowsManager.MenuLayer.Popup, bool sandboxPayments = false,
+        Action<ServerWorld>? beforeSignIn = null)
     {
-        var server = await ServerWorld.StartAsync();
+        var server = await ServerWorld.StartAsync(sandboxPayments);
         try
         {
             await server.KnownAccountAsync("Scene");
             server.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+            beforeSignIn?.Invoke(server);
             server.H.Build();
             server.UntilHub();
             return new ScreenScene<T>(server, templatePath, layer);

@@ -83,38 +83,40 @@ public class HubStateTests
     public sealed record Player(TutorialStep Step, HubControl.Tab Tab = HubControl.Tab.Home, int Level = 2, int Played = 0,
         int Missions = 0, bool Upgrading = false, string? BoxNext = null);
 
-    public static TheoryData<string, Player, TutorialStep, int> Rules => new()
+    public static TheoryData<string, Player, TutorialStep, string?, int> Rules => new()
     {
         // The mission tutorial needs level 2: the server lifts a level-1 player, asked once.
-        { "mission at level 1", new(TutorialStep.Mission, Level: 1), TutorialStep.Mission, 1 },
-        { "mission off the home tab", new(TutorialStep.Mission, HubControl.Tab.Store), TutorialStep.Mission, 0 },
-        // Mission, then ranked (on home), then the upgrade waits for a battle.
-        { "mission at level 2", new(TutorialStep.Mission), TutorialStep.UpgradeCard, 0 },
-        { "ranked on its own tab", new(TutorialStep.Pvp, HubControl.Tab.Pvp), TutorialStep.UpgradeCard, 0 },
-        { "ranked on the store", new(TutorialStep.Pvp, HubControl.Tab.Store), TutorialStep.Pvp, 0 },
-        { "upgrade with one in a slot", new(TutorialStep.UpgradeCard, Played: 1, Upgrading: true), TutorialStep.UpgradeCard, 0 },
-        // Then the slot tutorial waits for three battles or missions.
-        { "upgrade after a battle", new(TutorialStep.UpgradeCard, Played: 1), TutorialStep.PurchaseSlot, 0 },
-        { "upgrade after a mission, busy slot", new(TutorialStep.UpgradeCard, Missions: 1, Upgrading: true), TutorialStep.PurchaseSlot, 0 },
-        { "slot after three", new(TutorialStep.PurchaseSlot, HubControl.Tab.Store, Played: 2, Missions: 1), TutorialStep.Alliance, 0 },
-        { "slot after two", new(TutorialStep.PurchaseSlot, Played: 1, Missions: 1), TutorialStep.PurchaseSlot, 0 },
+        { "mission at level 1", new(TutorialStep.Mission, Level: 1), TutorialStep.Mission, null, 1 },
+        { "mission off the home tab", new(TutorialStep.Mission, HubControl.Tab.Store), TutorialStep.Mission, null, 0 },
+        { "mission at level 2", new(TutorialStep.Mission), TutorialStep.Mission, nameof(TutorialFirstMission), 0 },
+        { "ranked on its own tab", new(TutorialStep.Pvp, HubControl.Tab.Pvp), TutorialStep.Pvp, nameof(TutorialPvpSettings), 0 },
+        { "ranked on home", new(TutorialStep.Pvp), TutorialStep.Pvp, nameof(TutorialPvpSettings), 0 },
+        { "ranked on the store", new(TutorialStep.Pvp, HubControl.Tab.Store), TutorialStep.Pvp, null, 0 },
+        { "upgrade with one in a slot", new(TutorialStep.UpgradeCard, Played: 1, Upgrading: true), TutorialStep.UpgradeCard, null, 0 },
+        // The upgrade has nothing to teach without a rifle to upgrade, nor with an upgrade in the first slot; then
+        // the slot tutorial waits for three battles or missions.
+        { "upgrade after a battle", new(TutorialStep.UpgradeCard, Played: 1), TutorialStep.PurchaseSlot, null, 0 },
+        { "upgrade after a mission, busy slot", new(TutorialStep.UpgradeCard, Missions: 1, Upgrading: true), TutorialStep.PurchaseSlot, null, 0 },
+        // No locked second slot: nothing to buy; the alliance then waits for its level.
+        { "slot after three", new(TutorialStep.PurchaseSlot, HubControl.Tab.Store, Played: 2, Missions: 1), TutorialStep.Alliance, null, 0 },
+        { "slot after two", new(TutorialStep.PurchaseSlot, Played: 1, Missions: 1), TutorialStep.PurchaseSlot, null, 0 },
         // The alliance tutorial waits for the alliance's level (4 in the game's tables).
-        { "alliance", new(TutorialStep.Alliance, Level: 4), TutorialStep.Finished, 0 },
-        { "alliance below its level", new(TutorialStep.Alliance, Level: 3), TutorialStep.Alliance, 0 },
-        { "alliance with a box waiting", new(TutorialStep.Alliance, Level: 4, BoxNext: "captain"), TutorialStep.Alliance, 0 },
-        { "alliance off the home tab", new(TutorialStep.Alliance, HubControl.Tab.Pvp, Level: 4), TutorialStep.Alliance, 0 },
+        { "alliance", new(TutorialStep.Alliance, Level: 4), TutorialStep.Alliance, nameof(TutorialAlliance), 0 },
+        { "alliance below its level", new(TutorialStep.Alliance, Level: 3), TutorialStep.Alliance, null, 0 },
+        { "alliance with a box waiting", new(TutorialStep.Alliance, Level: 4, BoxNext: "captain"), TutorialStep.Alliance, null, 0 },
+        { "alliance off the home tab", new(TutorialStep.Alliance, HubControl.Tab.Pvp, Level: 4), TutorialStep.Alliance, null, 0 },
         // Past the tutorials a level-1 player on home is still lifted, once.
-        { "finished at level 1", new(TutorialStep.Finished, Level: 1), TutorialStep.Finished, 1 },
-        { "finished at level 1 elsewhere", new(TutorialStep.Finished, HubControl.Tab.Pvp, Level: 1), TutorialStep.Finished, 0 },
-        { "finished at level 2", new(TutorialStep.Finished), TutorialStep.Finished, 0 },
-        // A device account links first; the pack, the army and the mission follow.
-        { "account link", new(TutorialStep.AccountLink), TutorialStep.UpgradeCard, 0 },
+        { "finished at level 1", new(TutorialStep.Finished, Level: 1), TutorialStep.Finished, null, 1 },
+        { "finished at level 1 elsewhere", new(TutorialStep.Finished, HubControl.Tab.Pvp, Level: 1), TutorialStep.Finished, null, 0 },
+        { "finished at level 2", new(TutorialStep.Finished), TutorialStep.Finished, null, 0 },
+        // Only a device account is taught to link; any other goes on to the box lesson.
+        { "account link", new(TutorialStep.AccountLink), TutorialStep.OpenPack, nameof(TutorialOpenPack), 0 },
     };
 
     [Theory]
     [MemberData(nameof(Rules))]
     public void Each_step_starts_its_menu_tutorial_only_when_its_conditions_hold(string name, Player player, TutorialStep after,
-        int levelUps)
+        string? running, int levelUps)
     {
         _ = name;
         using var w = new HubWorld();
@@ -128,9 +130,12 @@ public class HubStateTests
             w.User.slots.Add(new Slot(Data.DataFixtures.Row("""{"position":0,"locked":false,"type":"upgrade"}""")));
         Game.NewUserStep = player.Step;
         HubControl.CurrentTab = player.Tab;
+        // Today's daily reward was seen: its calendar would hold the tutorials back.
+        StoredSettings.Current.SetString(DailyRewardPopupControl.LastSeenKey(w.User.id), Utils.NowEpochMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Enter(w);
         w.Step(60);
-        Assert.Equal((after, levelUps), (Game.NewUserStep, w.Sent("TutorialLevelUp").Count));
+        Assert.Equal((after, running, levelUps), (Game.NewUserStep, Game.TutoMgr!.CurrentTutorial?.GetType().Name, w.Sent("TutorialLevelUp").Count));
+        Game.TutoMgr.CurrentTutorial?.Stop();
     }
 
     [Fact]
@@ -147,11 +152,11 @@ public class HubStateTests
         w.Receive("UserUpdateEvent", """{"level":2,"xp":0}""");
         // The level gained is announced first; the tutorial follows once its popup is closed.
         w.Step(5);
-        Assert.Equal(TutorialStep.Mission, Game.NewUserStep);
+        Assert.Null(Game.TutoMgr!.CurrentTutorial);
         Assert.IsType<LevelUpPopupControl>(w.Ui.Popups.current).OnContinue();
         w.Ui.UntilIdle(w.Ui.Popups);
         w.Step(5);
-        Assert.Equal(TutorialStep.UpgradeCard, Game.NewUserStep);
+        Assert.IsType<TutorialFirstMission>(Game.TutoMgr.CurrentTutorial).Stop();
     }
 
     [Fact]
@@ -162,11 +167,11 @@ public class HubStateTests
         var popup = AlertPopupControl.QuickOk("a", "b");
         Enter(w);
         w.Step(30);
-        Assert.Equal(TutorialStep.Pvp, Game.NewUserStep);
+        Assert.Null(Game.TutoMgr!.CurrentTutorial);
         popup.positiveButton1!.onClick.Invoke();
         w.Ui.UntilIdle(w.Ui.Popups);
         w.Step(2);
-        Assert.Equal(TutorialStep.UpgradeCard, Game.NewUserStep);
+        Assert.IsType<TutorialPvpSettings>(Game.TutoMgr.CurrentTutorial).Stop();
     }
 
     [Theory]

@@ -37,6 +37,8 @@ public partial class PackageContentControl
             Palette.Play, "", 30);
         control.continueButton = cont;
         control.continueButtonText = contText;
+        TutorialUIObject.Register(root, "PackageContent");
+        TutorialUIObject.Register(cont, "Continue");
         var (again, againText) = CompetitiveKit.PressButton(root.Transform, "OpenAnother", UiKit.Bottom, new Vector2(-230, 56), new Vector2(300, 70),
             Palette.Accent, "", 26);
         control.openAnotherButton = again;

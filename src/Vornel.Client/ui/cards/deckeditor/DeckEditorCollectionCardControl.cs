@@ -46,6 +46,8 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
 
     protected override void Shutdown()
     {
+        _tutorialName?.SetName("Card");
+        _tutorialUid = null;
         Unbind();
         base.Shutdown();
     }
@@ -98,10 +100,20 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
         OnUpdateUI();
     }
 
+    // The name the lessons find this card's widget by: "Card_" and the card uid.
+    private TutorialUIButton? _tutorialName;
+    private string? _tutorialUid;
+
     protected override void OnUpdateUI()
     {
         if (proxy is not { } p)
             return;
+        if (selectionButton != null)
+        {
+            _tutorialName ??= TutorialUIObject.Register(selectionButton, "Card");
+            if (_tutorialUid != p.data.uid)
+                _tutorialName.SetName("Card_" + (_tutorialUid = p.data.uid));
+        }
         var owned = p.card;
         cardContent?.SetActive(!(isDragging && owned is { } d && d.isPlayable.Value));
         if (face != null && !ReferenceEquals(face.data, p.data))

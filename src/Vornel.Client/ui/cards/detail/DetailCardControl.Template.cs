@@ -259,6 +259,7 @@ public partial class DetailCardControl
 
         w.upgradeNowButtonPanel = UiKit.Centered(bar.Transform, "UpgradeNowPanel", UiKit.Right, new Vector2(-130, 0), new Vector2(250, 72));
         (w.upgradeNowButtonTweener, w.upgradeNowButtonText) = Tweener(w.upgradeNowButtonPanel.Transform, "UpgradeNowButton", Palette.Play, 28);
+        TutorialUIObject.Register(w.upgradeNowButtonTweener, "UpgradeNowButton");
         w.upgradeNowButtonText.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 12);
         w.upgradeCostPanel = UiKit.Centered(w.upgradeNowButtonPanel.Transform, "Cost", UiKit.Bottom, new Vector2(0, 18), new Vector2(200, 26));
         UiKit.Icon(UiKit.Centered(w.upgradeCostPanel.Transform, "Coin", UiKit.Left, new Vector2(30, 0), new Vector2(24, 24)), HubArt.Coin);

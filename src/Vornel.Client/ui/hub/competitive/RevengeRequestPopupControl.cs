@@ -46,6 +46,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
     private bool _firstUpdate = true;
     private int _currentDeckIndex;
     private Control? _addGemsPopup;
+    private Action? _onGotoShop;
     private Action<ButtonToggleController>? _onDeckToggle;
 
     private Data? Info => data as Data;
@@ -232,6 +233,9 @@ public partial class RevengeRequestPopupControl : ObjectControl
             _addGemsPopup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false);
             if (_addGemsPopup is ObjectControl popup)
                 popup.data = GoldAddedPopupControl.Mode.Gems;
+            // Its shop button takes the player to the store: the results leave with this popup.
+            if (_addGemsPopup is AddGoldPopupControl add)
+                add.onOpenShop += _onGotoShop ??= OnGotoShop;
             return;
         }
         Utils.PostEvent("RevengeInit", Game.User?.gold.Value ?? 0L);
@@ -251,6 +255,8 @@ public partial class RevengeRequestPopupControl : ObjectControl
     /// <summary>The need-more-gems popup sent the player to the store: the results leave with this popup.</summary>
     public void OnGotoShop()
     {
+        if (_addGemsPopup is AddGoldPopupControl add && _onGotoShop != null)
+            add.onOpenShop -= _onGotoShop;
         _addGemsPopup = null;
         Close(true);
     }

@@ -1,3 +1,5 @@
+using Vornel.Engine;
+
 namespace Vornel;
 
 // The tiles of the home tab. The screen initialises and shuts them down by hand: they are children of its template.
@@ -30,12 +32,6 @@ public abstract class HubHomeFocusTileControl : HubHomeTileControl
     public event Action<HubControl.Tab>? onFocus;
 
     protected void Focus(HubControl.Tab tab) => Utils.Fire(onFocus, tab);
-}
-
-/// <summary>The featured carousel: a tap asks for the store.</summary>
-public class HubHomeFeatureControl : HubHomeFocusTileControl
-{
-    protected override void OnClick() => Focus(HubControl.Tab.Store);
 }
 
 /// <summary>The quick-match tile: one tap searches a ranked match with the PvP tab's stored settings.</summary>
@@ -90,25 +86,357 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     }
 }
 
-/// <summary>The campaign tile: a tap asks for the campaign tab.</summary>
+/// <summary>
+/// The campaign tile: the campaign last looked at (or the stored faction's latest) with its next mission's map and
+/// mission giver; a tap opens the PvE tab on that campaign.
+/// </summary>
 public class HubHomePveControl : HubHomeFocusTileControl
 {
-    protected override void OnClick() => Focus(HubControl.Tab.Pve);
+    public Engine.UI.Image? mapImage;
+    public Engine.UI.Image? characterImage;
+    public LayeredTextControl? description;
+
+    private MissionData? _nextMissionData;
+    private CampaignData? _campaignData;
+
+    public CampaignData? Campaign => _campaignData;
+    public MissionData? NextMission => _nextMissionData;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        UpdateUI();
+    }
+
+    private static readonly string[] NpcCodes = ["p", "s", "al", "ds", "rss", "u", "bss", "ad", "g", "c"];
+
+    private static string Faction(string uid) =>
+        uid.StartsWith("bl", StringComparison.Ordinal) ? "blue" : uid.StartsWith("rd", StringComparison.Ordinal) ? "red" :
+        uid.StartsWith("bk", StringComparison.Ordinal) ? "black" : "blue";
+
+    private void Map(string? map)
+    {
+        if (mapImage != null && !string.IsNullOrEmpty(map))
+            UI.GetSpriteAsync("img_global_map_" + map, UI.SpriteCategory.Image, mapImage);
+    }
+
+    private void Portrait(string sprite)
+    {
+        if (characterImage != null)
+            UI.GetSpriteAsync(sprite, UI.SpriteCategory.Image, characterImage);
+    }
+
+    private static string Describe(string faction, int campaign, int mission) =>
+        HomeText.Format("home_mission_desc", HomeText.Get(faction + "_faction_name"), campaign, mission);
+
+    public void UpdateUI()
+    {
+        if (Game.User is not { } user)
+            return;
+        var seen = StoredSettings.Current.GetString(user.id + "_lastSeenCampaign", "");
+        if (seen.Length == 0)
+        {
+            if (title != null)
+                title.text = HomeText.Get("story");
+            var faction = StoredSettings.Current.GetString(user.id + ":Faction", "blue");
+            var record = user.FindFactionByUid(faction) ?? new Faction(new Dictionary<string, object?> { ["uid"] = faction });
+            if (user.FindLatestCampainForFaction(record, MissionData.Difficulty.Easy) is { } latest &&
+                user.FindNextMissionForCampain(latest, MissionData.Difficulty.Easy) is { } next)
+            {
+                Map(next.Map);
+                Portrait(HubPveControl.GetNPCImageName(next));
+            }
+            if (description != null)
+                description.text = Describe(faction, 1, 1);
+            return;
+        }
+        var word = Faction(seen);
+        if (Game.Data?.campaigns?.GetValueOrDefault(word) is not { } list || Collections.FirstOrDefault(list, c => c.Uid == seen) is not { } campaign)
+            return;
+        _campaignData = campaign;
+        var uids = campaign.MissionsUids;
+        var missions = Game.Data.missions;
+        Map(uids.Count > 0 && uids[0] is { } first && missions?.GetValueOrDefault(first) is { } firstMission ? firstMission.Map : "forest");
+        var index = NextIndex(user, uids);
+        var uid = index < uids.Count ? uids[index] ?? "" : "";
+        var n = index + 1;
+        if (title != null)
+            title.text = HomeText.Get(n > 1 ? "continue_story" : "story");
+        var textFaction = uid.StartsWith("bl", StringComparison.Ordinal) ? "blue" : uid.StartsWith("rd", StringComparison.Ordinal) ? "red" : "black";
+        if (description != null)
+            description.text = Describe(textFaction, campaign.Index, n);
+        _nextMissionData = missions?.GetValueOrDefault(uid);
+        if (_nextMissionData is { Npc: { } npc } && Array.IndexOf(NpcCodes, npc) >= 0)
+            Portrait(HubPveControl.GetNPCImageName(_nextMissionData));
+        else if (campaign.Uid?.StartsWith("bl", StringComparison.Ordinal) == true)
+            Portrait("img_tutorial_general_happy");
+        else if (uid.StartsWith("rd", StringComparison.Ordinal))
+            Portrait("img_tutorial_admiral");
+        else if (uid.StartsWith("bk", StringComparison.Ordinal))
+            Portrait("img_tutorial_commander");
+    }
+
+    // The first mission not done at Easy, else at Medium, else at Hard; the first when all are.
+    private static int NextIndex(User user, List<string?> uids)
+    {
+        foreach (var done in new Func<Mission, bool>[] { static m => m.easy.Value, static m => m.medium.Value, static m => m.hard.Value })
+            for (var i = 0; i < uids.Count; i++)
+                if (!done(user.FindOrCreateMissionByUid(uids[i])))
+                    return i;
+        return 0;
+    }
+
+    protected override void OnClick()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (_campaignData != null)
+        {
+            HubPveControl.GotoFaction = Game.User?.FindFactionByUid(_campaignData.Faction ?? "");
+            HubPveControl.GotoCampaign = _campaignData;
+        }
+        Focus(HubControl.Tab.Pve);
+    }
 }
 
-/// <summary>The current event or challenge.</summary>
-public class HubHomeEventControl : HubHomeTileControl
-{
-}
-
-/// <summary>The daily goals.</summary>
+/// <summary>The daily goals: their countdown, and a badge while new goals, a goal done or an achievement wait.</summary>
 public class HubHomeDailyControl : HubHomeTileControl
 {
+    public Engine.UI.Image? image;
+    public Engine.SceneObject? achievementContent;
+    public Engine.SceneObject? dailyContent;
+    public Engine.UI.Text.TextLabel? dailyTimerText;
+    public Engine.UI.Image? alertIcon;
+
+    private string _goalTimer = "";
+    private ContextScheduledMachine<HubHomeDailyControl>? _machine;
+    private bool _showDailyGoal, _showAlertForAchievement, _showAlertForDailies;
+    private readonly HomeCountdown _countdown = new();
+
+    public bool AlertForDailies => _showAlertForDailies;
+    public bool AlertForAchievement => _showAlertForAchievement;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (Game.User is { } user)
+        {
+            bindings.Observe(user.achievements, OnAchievementsChange);
+            bindings.Observe(user.dailygoals.goals, OnDailyGoalsChanged);
+        }
+        bindings.On(static e => ref e.onSetDailyGoalPlayerPref, OnDailyGoalPlayerPref);
+        _goalTimer = HomeText.Get("new_goals_timer_format");
+        UpdateUI();
+        _countdown.Reset();
+        _machine = new ContextScheduledMachine<HubHomeDailyControl>(this);
+        _machine.Start(new UpdateDailyGoalsTimer(), true);
+    }
+
+    protected override void Shutdown()
+    {
+        _machine?.Stop();
+        _machine = null;
+        _showAlertForDailies = _showDailyGoal = _showAlertForAchievement = false;
+        base.Shutdown();
+    }
+
+    public void OnAchievementsChange(ObservableListChangeType type, int index) => UpdateUI();
+
+    public void OnDailyGoalsChanged(ObservableListChangeType type, int index) => UpdateUI();
+
+    public void OnDailyGoalPlayerPref() => UpdateUI();
+
+    public void UpdateUI()
+    {
+        _showDailyGoal = true;
+        achievementContent?.SetActive(false);
+        dailyContent?.SetActive(true);
+        UpdateDailyGoal();
+        UpdateAchievement();
+        alertIcon?.SceneObject.SetActive(Game.NewUserStep >= TutorialStep.Pvp && (_showAlertForDailies || _showAlertForAchievement));
+    }
+
+    public void UpdateDailyGoal()
+    {
+        if (title != null)
+            title.text = HomeText.Get("your_goals");
+        if (image != null)
+            UI.GetSpriteAsync("Icon_dailygoals", UI.SpriteCategory.Icon, image);
+        _showAlertForDailies = false;
+        if (Game.User is not { } user)
+            return;
+        if (StoredSettings.Current.GetInt(AchievementsDailyGoalsControl.SeenKey(user), 0) == 0)
+        {
+            _showAlertForDailies = true;
+            return;
+        }
+        foreach (var goal in user.dailygoals.goals)
+            if (goal.Data is { } d && goal.current.Value >= d.Required && !goal.claimed.Value)
+            {
+                _showAlertForDailies = true;
+                return;
+            }
+    }
+
+    public void UpdateAchievement()
+    {
+        _showAlertForAchievement = false;
+        if (Game.User is not { } user || Game.Data is not { } data)
+            return;
+        var candidates = AchievementsDailyGoalsControl.Candidates(user, data, out _);
+        _showAlertForAchievement = candidates.Count > 0 && AchievementsDailyGoalsControl.Progress(candidates[0]) >= candidates[0].Threshold;
+    }
+
+    protected override void OnClick()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        HubPopups.Open(Game.UI?.references?.achievementsDailyGoalsControl, WindowsManager.MenuLayer.Popup);
+    }
+
+    /// <summary>The countdown to the goals' renewal, never below zero.</summary>
+    public sealed class UpdateDailyGoalsTimer : ContextState<HubHomeDailyControl>
+    {
+        public override Result Update()
+        {
+            var t = Context;
+            if (t._showDailyGoal && t.dailyTimerText != null && t._goalTimer.Length > 0 && Game.User is { } user)
+                t._countdown.Write(t.dailyTimerText, t._goalTimer, Utils.ToTimeSpan(user.dailygoals.secondsEndsIn), false);
+            return Result.Continue;
+        }
+    }
 }
 
-/// <summary>The free packs to collect, or the countdown to the next.</summary>
+/// <summary>
+/// The free packs: two slots (more with the alliance's stack, or as many as wait), full or empty, and "collect now"
+/// or the countdown to the next; a tap opens one, once until the server answers.
+/// </summary>
 public class HubHomeFreeControl : HubHomeTileControl
 {
+    public Engine.SceneObject[] freePacksRects = [];
+    public Engine.UI.Image[] freePackImgs = [];
+    public LayeredTextControl? freePackTimer;
+    public Engine.Rendering.Material? desaturate;
+    public Engine.UI.Image? vipTag;
+    public Engine.Color goldMat = Palette.Gold, whiteMat = Color.White;
+
+    /// <summary>A full slot (the slot's "FreePack" look), by slot.</summary>
+    public bool[] full = [];
+
+    /// <summary>How long the hub waits for the box opening before it gives the screen back.</summary>
+    public const float OPEN_TIMEOUT_SECONDS = 10;
+
+    private ContextScheduledMachine<HubHomeFreeControl>? _freePackMachine;
+    private readonly HomeCountdown _countdown = new();
+    private float _openingSince = -1;
+    private int _packsWhenOpened;
+
+    public bool Opening => _openingSince >= 0;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        full = new bool[freePackImgs.Length];
+        if (Game.User is { } user)
+        {
+            bindings.Observe(user.freePack, UpdateFreePack);
+            bindings.Observe(user.vip, OnVIPChange);
+        }
+        if (Game.Alliance is { } alliance)
+            bindings.Observe(alliance.freePackStack, UpdateFreePack);
+        _openingSince = -1;
+        UpdateFreePack(0, 0);
+        OnVIPChange(false, Game.User?.vip.Value == true);
+        _countdown.Reset();
+        _freePackMachine = new ContextScheduledMachine<HubHomeFreeControl>(this);
+        _freePackMachine.Start(new Init(), true);
+        if (Game.NewUserStep <= TutorialStep.EditArmy)
+        {
+            for (var i = 0; i < freePacksRects.Length; i++)
+                freePacksRects[i].SetActive(i == 0);
+            if (freePackImgs.Length > 0)
+            {
+                UI.GetSpriteAsync("BTN_free", UI.SpriteCategory.Button, freePackImgs[0]);
+                freePackImgs[0].Material = desaturate!;
+            }
+            if (freePackTimer != null)
+                freePackTimer.text = "";
+        }
+    }
+
+    protected override void Shutdown()
+    {
+        base.Shutdown();
+        _freePackMachine?.Stop();
+        _freePackMachine = null;
+    }
+
+    private static int Packs => Game.User?.freePack.Value ?? 0;
+
+    public void UpdateFreePack(int old, int now)
+    {
+        if (Game.NewUserStep < TutorialStep.Mission)
+        {
+            if (button != null)
+                button.interactable = false;
+            return;
+        }
+        var packs = Packs;
+        var alliance = Game.Alliance;
+        var slots = Math.Max(2 + (alliance is { IsNull: false } ? alliance.freePackStack.Value : 0), packs);
+        for (var i = 0; i < freePacksRects.Length; i++)
+            freePacksRects[i].SetActive(i < slots);
+        for (var i = 0; i < freePackImgs.Length; i++)
+        {
+            freePackImgs[i].Material = i < packs ? null! : desaturate!;
+            full[i] = i < packs;
+        }
+        if (packs > 0 && freePackTimer != null)
+            freePackTimer.text = HomeText.Get("collect_now");
+        if (button != null)
+            button.interactable = packs > 0;
+        if (freePackTimer != null)
+            freePackTimer.topColor = packs > 0 ? goldMat : whiteMat;
+        // A change of the count is the server's answer to an opening.
+        if (Opening && packs != _packsWhenOpened)
+            _openingSince = -1;
+    }
+
+    public void OnVIPChange(bool old, bool vip)
+    {
+        for (var i = 0; i < freePackImgs.Length; i++)
+            UI.GetSpriteAsync(HomeText.Key(vip ? "btn_free_vip_{0}" : "btn_free_{0}", i + 1), UI.SpriteCategory.Button, freePackImgs[i]);
+        vipTag?.SceneObject.SetActive(vip);
+    }
+
+    /// <summary>Asks the server for one free pack; further taps wait for its answer or for the count to change.</summary>
+    protected override void OnClick()
+    {
+        if (Packs < 1 || Opening || Game.Data?.packs?.GetValueOrDefault("free") is not { } pack)
+            return;
+        _openingSince = EngineTime.UnscaledTime;
+        _packsWhenOpened = Packs;
+        Game.ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = pack.uid, ["type"] = "FREE", ["cost"] = 0 });
+        Game.UI?.FadeToOpaque(0.2f);
+        UI.PlayUISound(static s => s.menuUIFreePackClick);
+    }
+
+    /// <summary>The countdown to the next free pack once the tutorials are done; the opening's time-out.</summary>
+    public sealed class Init : ContextState<HubHomeFreeControl>
+    {
+        public override Result Update()
+        {
+            var t = Context;
+            if (Game.NewUserStep > Game.LastTutoStep && t.freePackTimer != null && Packs < 1 && Game.User is { } user)
+                t._countdown.Write(t.freePackTimer, "{0}", user.FreedNextAt - ServerObject.LocalNow, false);
+            if (t.Opening && EngineTime.UnscaledTime - t._openingSince > OPEN_TIMEOUT_SECONDS)
+            {
+                // No box opening came: the screen is given back with the generic error.
+                t._openingSince = -1;
+                Game.UI?.FadeToTransparent(0.35f);
+                Game.UI?.PushMessage(HomeText.Get("error_generic"), false);
+            }
+            return Result.Continue;
+        }
+    }
 }
 
 /// <summary>The rewarded-video tile, in the free packs' place while none is to collect: it opens the free-gems popup.</summary>

@@ -18,6 +18,17 @@ public partial class HubNavigationControl
         HubControl.Tab.Store,
     };
 
+    /// <summary>The name the tutorials find a tab's button by.</summary>
+    private static string? TutorialName(HubControl.Tab tab) => tab switch
+    {
+        HubControl.Tab.Home => "HomeButton",
+        HubControl.Tab.Pvp => "HubPvpButton",
+        HubControl.Tab.Alliance => "AllianceButton",
+        HubControl.Tab.Army => "DeckButton",
+        HubControl.Tab.Store => "ShopButton",
+        _ => null,
+    };
+
     /// <summary>The tab bar along the bottom of the hub window: a tab button per tab, the back button and the slots.</summary>
     internal static HubNavigationControl Build(Transform parent)
     {
@@ -57,6 +68,8 @@ public partial class HubNavigationControl
             var control = obj.AddComponent<HubTabControl>();
             control.tab = tab;
             control.button = button;
+            if (TutorialName(tab) is { } tutorialName)
+                TutorialUIObject.Register(button, tutorialName);
             control.text = label;
             control.img = img;
             control.activeSprite = active;
@@ -79,6 +92,7 @@ public partial class HubNavigationControl
                 HubControl.Tab.Pvp => obj.AddComponent<HubPvpAlertControl>(),
                 HubControl.Tab.Alliance => obj.AddComponent<HubAllianceAlertControl>(),
                 HubControl.Tab.Army => obj.AddComponent<HubArmyAlertControl>(),
+                HubControl.Tab.Store => obj.AddComponent<HubStoreAlertControl>(),
                 _ => null,
             };
             if (alert != null)
@@ -96,6 +110,7 @@ public partial class HubNavigationControl
         back.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;
         back.SceneObject.SetActive(false);
         nav.backButton = back;
+        TutorialUIObject.Register(back, "BackButton3");
         var animator = bar.AddComponent<StateAnimator>();
         animator.Graph = AnimationAssets.LoadGraph(GRAPH);
         animator.Clock = AnimatorClock.Unscaled;

@@ -63,7 +63,7 @@ public class AllianceRequestNotificationControl : HubNotificationItem
     }
 }
 
-/// <summary>The daily reward was claimed.</summary>
+/// <summary>The daily reward was claimed: its currency, or the chosen card's figurine, and the amount.</summary>
 public class DailyRewardNotificationControl : HubNotificationItem
 {
     public const string TemplatePath = "UI/Prefabs/Hub/DailyRewardNotificationControl.prefab";
@@ -75,29 +75,99 @@ public class DailyRewardNotificationControl : HubNotificationItem
         public string? unitUid;
     }
 
+    public Image? rewardImageUnit;
+    private EntityData? _entity;
+    private OffscreenRenderer.OnLoadFinished? _onFigurine;
+
+    public string? type => (data as Data)?.type;
+    public long qty => (data as Data)?.qty ?? 0;
+    public string? unitUid => (data as Data)?.unitUid;
+
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.dailyRewardNotificationControl))]
-    private static void Template(SceneObject root) => Build<DailyRewardNotificationControl>(root, Palette.Gold);
+    private static void Template(SceneObject root)
+    {
+        Build<DailyRewardNotificationControl>(root, Palette.Gold);
+        var item = root.GetComponent<DailyRewardNotificationControl>()!;
+        item.rewardImageUnit = UiKit.Icon(UiKit.At(root.Transform, "Unit", UiKit.Left, new Vector2(6, 0), new Vector2(68, 68), new Vector2(0, 0.5f)),
+            HubArt.Disc);
+        item.rewardImageUnit.SceneObject.SetActive(false);
+    }
 
     protected override void OnUpdateUI()
     {
         if (data is not Data d)
             return;
-        var what = d.unitUid != null ? Card(d.unitUid) : Text(d.type ?? "", d.type ?? "");
-        Show(Text("daily_reward", "Daily reward"), "+" + d.qty.ToString(CultureInfo.InvariantCulture) + " " + HubText.Escape(what));
+        var head = Text("daily_reward_notification_title", "Daily reward");
+        var amount = "x" + d.qty.ToString(CultureInfo.InvariantCulture) + " ";
+        rewardImageUnit?.SceneObject.SetActive(false);
+        if (d.type is "gold" or "gems")
+        {
+            if (icon != null)
+            {
+                icon.SceneObject.SetActive(true);
+                icon.Color = Color.White;
+                UI.GetSpriteAsync(d.type == "gold" ? "ICN_global_Currency" : "ICN_global_Gem", UI.SpriteCategory.Icon, icon);
+            }
+            Show(head, amount + Text(d.type, d.type));
+            return;
+        }
+        icon?.SceneObject.SetActive(false);
+        // A card the tables do not know is named without a figurine.
+        _entity = d.unitUid != null ? Game.Data?.entities?.GetValueOrDefault(d.unitUid) : null;
+        Show(head, amount + HubText.Escape(_entity?.Name ?? Card(d.unitUid)));
+        if (_entity == null)
+            return;
+        _onFigurine ??= OnOffscreenRenderFinished;
+        Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(_entity, _onFigurine, null, false);
+    }
+
+    public void OnOffscreenRenderFinished(string uid, Sprite sprite)
+    {
+        if (rewardImageUnit is not { IsDestroyed: false } image || _entity == null || uid != _entity.uid)
+            return;
+        image.Sprite = sprite;
+        image.Enabled = true;
+        image.SceneObject.SetActive(true);
     }
 }
 
-/// <summary>An achievement was completed.</summary>
+/// <summary>An achievement was completed: the tier's name and icon, and its progress.</summary>
 public class AchievementNotificationControl : HubNotificationItem
 {
     public const string TemplatePath = "UI/Prefabs/Hub/AchievementNotificationControl.prefab";
 
+    public MinValueSlider? progressSlider;
+
+    public AchievementData? achData => data as AchievementData;
+
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.achievementNotificationControl))]
-    private static void Template(SceneObject root) => Build<AchievementNotificationControl>(root, Palette.Play);
+    private static void Template(SceneObject root)
+    {
+        Build<AchievementNotificationControl>(root, Palette.Play);
+        var item = root.GetComponent<AchievementNotificationControl>()!;
+        item.progressSlider = UiKit.Bar(root.Transform, "Progress", UiKit.BottomLeft, new Vector2(186, 23), new Vector2(200, 14), Palette.Groove,
+            Palette.Play);
+        item.detail!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(300, 8);
+        item.detail.SceneObject.RectTransform.SizeDelta = new Vector2(200, 30);
+    }
 
     protected override void OnUpdateUI()
     {
-        if (data is AchievementData achievement)
-            Show(Text("achievement_completed", "Achievement completed"), Text((achievement.uid ?? "") + "_name", achievement.uid ?? ""));
+        if (achData is not { } a)
+            return;
+        var p = AchievementsDailyGoalsControl.Progress(a);
+        long t = a.Threshold;
+        if (progressSlider != null)
+        {
+            progressSlider.maxValue = t;
+            progressSlider.value = p;
+        }
+        Show(HubText.Escape(AchievementDailyGoalControl.TierName(a)),
+            p < t ? p.ToString(CultureInfo.InvariantCulture) + "/" + t.ToString(CultureInfo.InvariantCulture) : Text("upgrade_completed_deck_editor", "Completed"));
+        if (icon != null)
+        {
+            icon.Color = Color.White;
+            UI.GetSpriteAsync(AchievementDailyGoalControl.Icon(a), UI.SpriteCategory.Icon, icon);
+        }
     }
 }

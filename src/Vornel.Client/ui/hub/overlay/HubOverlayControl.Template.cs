@@ -29,6 +29,7 @@ public partial class HubOverlayControl
         overlay.lives = BuildLives(strip.Transform);
         overlay.settingsButton = UiKit.IconButton(strip.Transform, "SettingsButton", UiKit.TopRight, new Vector2(-44, -42), 58,
             HubArt.Gear, Color.White);
+        TutorialUIObject.Register(overlay.settingsButton, "HubSettingsButton");
         overlay.alliance = BuildAllianceToast(root.Transform);
         overlay.challenge = BuildChallengeToast(root.Transform);
     }

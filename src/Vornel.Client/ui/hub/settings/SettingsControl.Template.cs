@@ -59,6 +59,7 @@ public partial class SettingsControl
         var link = Entry(t, "LinkAccount", ry);
         s.linkAccountRect = link.row;
         s.linkAccountBtn = link.button;
+        TutorialUIObject.Register(link.button, "SettingsConnectButton");
         s.linkText = link.label;
         ry -= ROW + 6;
         var redeem = Entry(t, "RedeemCode", ry);

@@ -36,6 +36,9 @@ public partial class HubUpgradeSlotsControl
         var slot = obj.AddComponent<HubUpgradeSlotControl>();
         slot.background = background;
         slot.upgradeButton = button;
+        // The lesson's slot to buy is the second.
+        if (i == 1)
+            TutorialUIObject.Register(button, "SlotButton");
         slot.bkgTitle = UiKit.Layered(UiKit.Centered(obj.Transform, "Title", UiKit.Center, Vector2.Zero, new Vector2(SLOT_SIZE - 8, 40)),
             "", 17, Palette.DimText);
         var content = UiKit.Fill(obj.Transform, "Content");

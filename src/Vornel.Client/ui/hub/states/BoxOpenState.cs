@@ -46,7 +46,12 @@ public class BoxOpenState : GameState
         var result = base.Update();
         if (!result.isContinue)
             return result;
-        return _data.isTutorial ? Result.Stop : Result.TransitionTo(new HubState(false, false));
+        if (_data.isTutorial)
+            return Result.Stop;
+        // A box bought in the store comes back to the store's section.
+        if (HubControl.CurrentTab == HubControl.Tab.Store)
+            HubControl.storeSectionOnReturn = _section;
+        return Result.TransitionTo(new HubState(false, false));
     }
 
     public override void TransitionOut()

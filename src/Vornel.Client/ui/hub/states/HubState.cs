@@ -118,6 +118,13 @@ public partial class HubState : GameState
         }
         _bindings.Listen<OpenPackEvent>(OnOpenPack);
         _bindings.Listen<PurchaseCompletedEvent>(OnPayment);
+        // A VIP status that runs out while the hub shows may be renewed at once.
+        if (user != null)
+            _bindings.Observe(user.vip, static (was, now) =>
+            {
+                if (was && !now)
+                    PromptMarketingControl.ShowPrompt(PromptMarketingControl.PromptType.VIPExpired, false);
+            });
         if (_fromReplayMenu)
         {
             _fromReplayMenu = false;

@@ -14,6 +14,7 @@ public partial class HubArmyControl
     private static void Build(SceneObject root)
     {
         var (army, stage) = Host<HubArmyControl>(root, "tab_army", "");
+        TutorialUIObject.Register(root, "DeckEditor");
         army.title!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-420, -40);
         army.title.SceneObject.RectTransform.SizeDelta = new Vector2(360, 50);
         army.subtitle!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-420, -80);

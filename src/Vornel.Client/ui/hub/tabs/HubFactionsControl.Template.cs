@@ -37,6 +37,8 @@ partial class HubFactionControl
         obj.AddComponent<Engine.UI.Button>();
         var cell = obj.AddComponent<HubFactionControl>();
         cell.selectionButton = obj.AddComponent<ButtonController>();
+        if (uid == "blue")
+            TutorialUIObject.Register(cell.selectionButton, "BlueFaction");
         cell.spriteDesaturate = new Material(BuiltInShaders.UiGrey, "LockedFactionArt");
         var art = UiKit.Inset(obj.Transform, "CardImage", 6).AddComponent<Image>();
         art.RaycastTarget = false;

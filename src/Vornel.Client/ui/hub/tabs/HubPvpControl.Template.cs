@@ -31,6 +31,7 @@ partial class HubPvpControl
         caption.OffsetMin = new Vector2(146, 0);
         caption.OffsetMax = new Vector2(-62, 0);
         pvp.matchSettingsText.alignment = TextAlignment.MiddleLeft;
+        TutorialUIObject.Register(pvp.settingsButton, "MatchSettingsButton");
         var content = pvp.settingsButton.contentToMove!.SceneObject.Transform;
         pvp.modesImage = CompetitiveKit.Picture(content, "ModesImage", UiKit.Left, new Vector2(48, 0), new Vector2(76, 76));
         var factions = UiKit.Centered(content, "FactionsList", UiKit.Left, new Vector2(112, 0), new Vector2(60, 80));

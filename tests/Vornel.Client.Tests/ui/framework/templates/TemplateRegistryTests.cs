@@ -55,18 +55,22 @@ public class TemplateRegistryTests
             "worldDragControl:WorldDragControl playCardDragControl:PlayCardDragControl revengeRequestPopupControl:RevengeRequestPopupControl " +
             "playHintControl:PlayHintControl infoBubbleControl:InfoBubbleControl" },
         { UITemplates.REFERENCES, "searchingPopupControl:SearchingPopupControl detailCardControl:DetailCardControl instantUpgradePopupControl:InstantUpgradePopupControl levelUpPopupControl:LevelUpPopupControl unlockEmpirePopupControl:UnlockEmpirePopupControl unlockPopupControl:UnlockPopupControl settingsControl:SettingsControl seasonRewardsControl:SeasonRewardsControl " +
-            "newsFeedControl:NewsFeedControl newsDetailsPopupControl:NewsDetailsPopupControl " +
+            "newsFeedControl:NewsFeedControl newsDetailsPopupControl:NewsDetailsPopupControl eventPopupControl:EventPopupControl achievementsDailyGoalsControl:AchievementsDailyGoalsControl dailyRewardPopupControl:DailyRewardPopupControl " +
             "hubNotificationControl:HubNotificationControl achievementNotificationControl:AchievementNotificationControl " +
             "allianceRequestNotificationControl:AllianceRequestNotificationControl dailyRewardNotificationControl:DailyRewardNotificationControl " +
             "revengeNotificationControl:RevengeNotificationControl revengeChallengePopupControl:RevengeChallengePopupControl revengeUnavailablePopupControl:RevengeUnavailablePopupControl seasonEndPopupControl:SeasonEndPopupControl privacyPolicyControl:PrivacyPolicyControl " +
             "languageControl:LanguageControl languagePopupControl:LanguagePopupControl " +
             "missionAddLivesPopupControl:MissionsAddLivesPopupControl missionsNewCampaignControl:MissionsNewCampaignControl elitePopupControl:ElitePopupControl newSeasonPopupControl:NewSeasonPopupControl replayControl:ReplayControl replayPopupControl:ReplayPopupControl " +
             "recordOrStreamControl:RecordOrStreamControl allianceLockedPopupControl:AllianceLockedPopupControl " +
-            "challengePopupControl:StandInWindowControl chooseFactionControl:ChooseFactionControl linkAccountControl:LinkAccountControl " +
-            "profileControl:PlayerProfileControl promptMarketingControl:StandInWindowControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl seasonInfoControl:SeasonInfoControl seasonRewardInfoControl:SeasonRewardInfoControl " +
+            "challengePopupControl:ChallengePopupControl chooseFactionControl:ChooseFactionControl linkAccountControl:LinkAccountControl " +
+            "profileControl:PlayerProfileControl promptMarketingControl:PromptMarketingControl rankingsControl:RankingsControl factionInfoControl:FactionInfoControl seasonInfoControl:SeasonInfoControl seasonRewardInfoControl:SeasonRewardInfoControl " +
             "ARUI:ARUI ARControllerAndroid:Control arTutorialPopupControl:ARTutorialPopupControl " +
             "deckEditorCardControl:DeckEditorCardControl deckEditorCollectionCardControl:DeckEditorCollectionCardControl " +
             "cardReplacementControl:CardReplacementControl cardSelectorPopupControl:CardSelectorPopupControl " +
+            "addGoldControl:AddGoldPopupControl goldAddedControl:GoldAddedPopupControl redeemCodeControl:RedeemCodeControl " +
+            "freeGoldPopupControl:FreeGoldPopupControl videoWatchedPopupControl:VideoWatchedPopupControl hubStoreBoxContentControl:HubStoreBoxContentControl " +
+            "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl " +
+            "storeFeaturedVipControl:StoreFeaturedVipControl storeVipDetailControl:StoreVipDetailControl " +
             "allianceSearchInfosControl:AllianceSearchInfosControl allianceLeavePopupControl:AllianceLeavePopupControl " +
             "allianceEmblemSelectionControl:AllianceEmblemSelectionControl allianceEditControl:AllianceEditControl " +
             "joinAlliancePopupControl:AllianceJoinPopupControl leaveAndJoinAlliancePopupControl:AllianceLeaveAndJoinPopupControl " +

@@ -95,7 +95,13 @@ public class RevengeTests
         Assert.Equal(starts ? 1 : 0, revenges);
         Assert.Equal(starts, Game.RevengeInitiated);
         Assert.Equal(starts ? new[] { false } : Array.Empty<bool>(), closes);
-        Assert.Equal(!starts, Top == popup);
+        if (starts)
+            return;
+        // Short of gems: the need-more-gems popup over the request; its shop button sends the results away too.
+        var needGems = Assert.IsType<AddGoldPopupControl>(Game.UI!.windows!.popup!.current);
+        needGems.OnOpenShop();
+        w.Step(5);
+        Assert.Equal(new[] { true }, closes);
     }
 
     [Fact]

@@ -125,6 +125,8 @@ public class HubHomeTests() : ScreenScene<HubHomeControl>(HubHomeControl.Templat
     {
         var asked = new List<HubControl.Tab>();
         Screen.onFocus += asked.Add;
+        // The carousel's first slide an offer of the shop, which the store shows.
+        World!.User.shop.features.Add(new ShopFeature(new Dictionary<string, object?> { ["uid"] = "rare", ["priority"] = 1L }));
         AddStep("the campaign tile", () => Screen.pveButton!.button!.onClick.Invoke())
             .AddStep("the carousel", () => Screen.featureButton!.button!.onClick.Invoke())
             .AddAssert("both asked", () => asked.SequenceEqual([HubControl.Tab.Pve, HubControl.Tab.Store]))
@@ -190,17 +192,22 @@ public class HubHomeScreenshotTests
     public void The_home_tab_is_drawn_as_its_tiles()
     {
         using var scene = new ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath, window: true);
+        using var bundles = new PvpTabScreenshotTests.Bundles();
         scene.World!.Text(("map_cycle_current", "Map"), ("map_name_forest", "Forest"), ("tab_store", "Store"), ("quickmatch", "Quick Match"), ("story", "Story"), ("challenge", "Challenge"),
-            ("your_goals", "Your Goals"), ("free", "Free"));
+            ("your_goals", "Your Goals"), ("free", "Free"), ("event_timer", "Ends in {0}"));
+        scene.World.User.challenge.Deserialize(Engine.Json.DeserializeObject("{\"id\":1,\"reqWins\":3,\"maxLoss\":2,\"beginsAt\":-60,\"endsAt\":7200}"));
         Control.Destroy(scene.Screen);
         var home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
         Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, home);
-        scene.Step(30);
+        bundles.Step(scene, 30);
         var shot = scene.Screenshot("home-tab");
-        static bool Near(Color32 a, Color b) => Math.Abs(a.R - b.R * 255) < 40 && Math.Abs(a.G - b.G * 255) < 40 && Math.Abs(a.B - b.B * 255) < 40;
         Assert.True(Near(shot.GetPixel(720, 690), Palette.Play), "the quick-match tile: " + shot.GetPixel(720, 690));
-        Assert.True(Near(shot.GetPixel(720, 40), Palette.BlueBackground), "the campaign tile: " + shot.GetPixel(720, 40));
-        Assert.False(Near(shot.GetPixel(720, 326), Palette.Play) || Near(shot.GetPixel(720, 326), Palette.BlueBackground), "the gap between them");
-        Assert.True(Near(shot.GetPixel(1000, 60), Palette.PanelDark), "the free-pack tile in the shared place: " + shot.GetPixel(1000, 60));
+        Assert.True(Near(shot.GetPixel(600, 200), Palette.BlueBackground, 70), "the campaign tile: " + shot.GetPixel(600, 200));
+        Assert.False(Near(shot.GetPixel(720, 60), Palette.BlueBackground, 70), "the upgrade slots' place is left free: " + shot.GetPixel(720, 60));
+        Assert.True(Near(shot.GetPixel(1250, 200), Palette.PanelDark), "the free-pack tile in the shared place: " + shot.GetPixel(1250, 200));
+        Assert.True(Near(shot.GetPixel(1250, 640), Palette.Epic, 70), "the event tile: " + shot.GetPixel(1250, 640));
     }
+
+    internal static bool Near(Color32 a, Color b, int by = 40) =>
+        Math.Abs(a.R - b.R * 255) < by && Math.Abs(a.G - b.G * 255) < by && Math.Abs(a.B - b.B * 255) < by;
 }

@@ -165,6 +165,8 @@ public class NewsDownloadTests
         Game.GlobalProperties.downloadAddress = $"http://127.0.0.1:{server.Server.HttpPort}/download";
         try
         {
+            // The hub's carousel read the feed already, from no address: the next read goes to the server.
+            NewsFeedData.HasReadNews = false;
             new NewsFeedData().ReadNews();
             new NewsFeedData().ReadNews();
             server.Until(() => NewsFeedData.HasReadNews, "the feed read");

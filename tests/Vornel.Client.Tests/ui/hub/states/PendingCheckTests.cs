@@ -50,6 +50,8 @@ public class PendingCheckTests
         w.Receive(nameof(DailyGoldEvent), "{\"gold\": 50, \"days\": 3}");
         Game.UnlockedUnits = ["bl_tank"];
         UnlockPopupControl.Shown.Clear();
+        // Today's daily reward was seen already.
+        StoredSettings.Current.SetString(DailyRewardPopupControl.LastSeenKey(w.User.id), Utils.NowEpochMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var seen = new List<string?>();
         for (var i = 0; i < 4; i++)
         {

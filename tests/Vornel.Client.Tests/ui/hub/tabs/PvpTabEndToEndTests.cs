@@ -10,7 +10,9 @@ public class PvpTabEndToEndTests
         using var scene = await ScreenScene<HubPvpControl>.OnLocalServerAsync(HubPvpControl.TemplatePath, layer: null);
         var account = Game.User!.id!;
         HubPvpSettingsControl? settings = null;
-        scene.AddStep("open the settings", () => scene.Screen.OnSettingsButton())
+        // Ranked play opens with level 2, which the server grants once the hub's announcements are through.
+        scene.AddUntil("the level lifted by the server", () => Game.User.level.Value >= 2)
+            .AddStep("open the settings", () => scene.Screen.OnSettingsButton())
             .AddUntil("the settings open", () => (settings = scene.Screen.settingsControl) != null && Game.UI!.windows!.popup!.isIdle)
             .AddStep("choose blue", () => settings!.factionButtons[0]!.OnSelectButton())
             .AddStep("choose 1v1", () => settings!.oneVOneButton!.OnClick())

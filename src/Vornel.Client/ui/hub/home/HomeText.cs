@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Vornel;
+
+/// <summary>The home tab's texts: looked up by key, formatted without failing on a translation's stray brace.</summary>
+public static class HomeText
+{
+    public static string Get(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? fallback ?? key;
+
+    /// <summary>The text of the key filled with the arguments; the text itself when it is no valid format.</summary>
+    public static string Format(string key, params object?[] args) => SafeFormat(Get(key), args);
+
+    public static string SafeFormat(string format, params object?[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    public static string Number(long n) => Utils.FormatNumber(n, ',');
+
+    public static string Key(string format, object? arg) => string.Format(CultureInfo.InvariantCulture, format, arg);
+
+    /// <summary>"x{0}" with the amount.</summary>
+    public static string Times(long n) => "x" + n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// A time left written into a text only when its second or its format changes, so that a steady frame of a
+/// counting screen allocates nothing.
+/// </summary>
+public sealed class HomeCountdown
+{
+    private long _shown = long.MinValue;
+    private string? _format;
+    private object? _target;
+
+    public void Reset()
+    {
+        _shown = long.MinValue;
+        _format = null;
+        _target = null;
+    }
+
+    public void Write(LayeredTextControl? target, string format, TimeSpan left, bool goInNegative)
+    {
+        if (target != null && Changed(target, format, left))
+            target.text = Text(format, left, goInNegative);
+    }
+
+    public void Write(Engine.UI.Text.TextLabel? target, string format, TimeSpan left, bool goInNegative)
+    {
+        if (target != null && Changed(target, format, left))
+            target.Text = Text(format, left, goInNegative);
+    }
+
+    private bool Changed(object target, string format, TimeSpan left)
+    {
+        var second = (long)Math.Floor(left.TotalSeconds);
+        if (second == _shown && ReferenceEquals(format, _format) && ReferenceEquals(target, _target))
+            return false;
+        _shown = second;
+        _format = format;
+        _target = target;
+        return true;
+    }
+
+    private static string Text(string format, TimeSpan left, bool goInNegative) =>
+        HomeText.SafeFormat(format, Utils.FormatTimeSpan(left, goInNegative));
+}

@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using Vornel.Engine;
+using Vornel.Engine.Platform;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+/// <summary>
+/// The VIP offer: what VIP gives, its price and buy button for a player who is not VIP, the renewal date for one who
+/// is. Follows the status while open and closes when the VIP purchase completes.
+/// </summary>
+public partial class StoreFeaturedVipControl : ObjectControl
+{
+    public Image? background;
+    public LayeredTextControl? featureSubtitle, featureDesc, price, refreshText, termsText, privacyText;
+    public ButtonController? buyButton, termsButton, privacyButton, infoButton;
+    public SceneObject? detailsContent, sandboxTag;
+
+    public ShopFeature? feature => data as ShopFeature;
+
+    public static StoreFeaturedVipControl? ShowVipPopup(ShopFeature? data)
+    {
+        if (Game.UI is not { } ui || ui.references?.storeFeaturedVipControl is not StoreFeaturedVipControl template)
+            return null;
+        var popup = Control.Clone(template);
+        if (data != null)
+            popup.data = data;
+        else
+            popup.UpdateUI();
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: true);
+        return popup;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(buyButton, OnBuy);
+        bindings.Listen<PurchaseCompletedEvent>(OnPurchaseCompleted);
+        if (Game.User is { } user)
+            bindings.Observe(user.vip, OnUpdateUI);
+        bindings.Click(termsButton, VipLinks.OnTerms);
+        bindings.Click(privacyButton, VipLinks.OnPrivacy);
+        bindings.Click(infoButton, OnInfo);
+        StoreKit.Set(termsText, StoreKit.Text("terms_use"));
+        StoreKit.Set(privacyText, StoreKit.Text("privacy_policy"));
+        VipLinks.ShowLinks(termsButton, privacyButton);
+        // Opened with no data by the other screens: drawn all the same.
+        OnUpdateUI();
+    }
+
+    protected override void Shutdown()
+    {
+        base.data = null;
+        base.Shutdown();
+    }
+
+    private PurchaseData? Offer => Game.Data?.FindPurchaseData(feature?.uid ?? HubStoreControl.VIP_PURCHASE_UID);
+
+    /// <summary>The renewal date: the server's, else the subscription's days (30 without the record) from now.</summary>
+    public static DateTime RenewalDate(User user)
+    {
+        if (user.vipRenewAt > DateTime.UnixEpoch)
+            return user.vipRenewAt;
+        var days = Game.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID)?.Days ?? 30;
+        return Utils.Clock.GetUtcNow().UtcDateTime.AddDays(days);
+    }
+
+    protected override void OnUpdateUI()
+    {
+        StoreKit.Show(detailsContent, false);
+        StoreKit.Set(featureSubtitle, StoreKit.Text("vip_desc"));
+        StoreKit.Set(refreshText, StoreKit.Format("vip_detail_vip_refresh", Game.Data?.constants?.ShopFreeResets ?? 0));
+        var vip = Game.User?.vip.Value ?? false;
+        StoreKit.Show(buyButton, !vip);
+        StoreKit.Show(featureSubtitle, !vip);
+        StoreKit.Show(featureDesc, vip);
+        StoreKit.Show(sandboxTag, !vip && StorePurchases.ShowsSandboxTag);
+        if (vip && Game.User is { } user)
+        {
+            var date = RenewalDate(user).ToString(CultureInfo.CurrentCulture).Split(' ')[0];
+            StoreKit.Set(featureDesc, StoreKit.Format("vip_renew_info", "<sprite=58>", "<size=70>" + date + "</size>"));
+        }
+        StoreKit.Set(price, StoreKit.Format("shop_vip_price", StorePurchases.PriceText(Offer)));
+        if (background != null && background.Sprite?.Name != "img_Featured_Vip_ART")
+            UI.GetSpriteAsync("img_Featured_Vip_ART", UI.SpriteCategory.Image, background);
+    }
+
+    public void OnBuy() => StorePurchases.Buy(Offer);
+
+    public void OnInfo() => HubPopups.Open(Game.UI?.references?.storeVipDetailControl, WindowsManager.MenuLayer.Popup, true, true);
+
+    public void OnPurchaseCompleted(PurchaseCompletedEvent e)
+    {
+        if (e.purchaseUid?.EndsWith(HubStoreControl.VIP_PURCHASE_UID, StringComparison.Ordinal) == true
+            && Game.UI?.windows?.popup?.current is { } top && top.Name.StartsWith("StoreFeaturedVip", StringComparison.Ordinal))
+            Game.UI.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    }
+
+    public const string TemplatePath = StoreKit.FOLDER + "StoreFeaturedVipControl.prefab";
+
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.storeFeaturedVipControl))]
+    private static void Build(SceneObject root)
+    {
+        root.Name = nameof(StoreFeaturedVipControl);
+        var popup = root.AddComponent<StoreFeaturedVipControl>();
+        (var title, _) = StoreKit.Window(root, new Vector2(760, 460), Palette.PopupBack);
+        title.textUid = "vip_subscription_title";
+        title.autoLoadText = true;
+        popup.background = StoreKit.Picture(root.Transform, "Banner", UiKit.Left, new Vector2(160, 10), new Vector2(240, 240));
+        popup.featureSubtitle = StoreKit.Line(root.Transform, "Subtitle", UiKit.Center, new Vector2(120, 80), new Vector2(440, 80), 22, Palette.Text);
+        popup.featureSubtitle.enableWordWrapping = true;
+        popup.featureDesc = StoreKit.Line(root.Transform, "Renewal", UiKit.Center, new Vector2(120, 80), new Vector2(440, 80), 22, Palette.Gold);
+        popup.refreshText = StoreKit.Line(root.Transform, "Refresh", UiKit.Center, new Vector2(120, 10), new Vector2(440, 40), 20, Palette.DimText);
+        popup.buyButton = UiKit.Button(root.Transform, "Buy", UiKit.Bottom, new Vector2(120, 110), new Vector2(300, 66), Palette.Play, "", 26);
+        popup.price = popup.buyButton.buttonLayerdText;
+        var sandbox = UiKit.Centered(root.Transform, "Sandbox", UiKit.Bottom, new Vector2(120, 158), new Vector2(110, 24));
+        UiKit.Panel(sandbox, new Color(0.85f, 0.45f, 0.1f));
+        UiKit.Layered(UiKit.Fill(sandbox.Transform, "Text"), "SANDBOX", 15, Color.White);
+        popup.sandboxTag = sandbox;
+        popup.termsButton = UiKit.Button(root.Transform, "Terms", UiKit.Bottom, new Vector2(-150, 40), new Vector2(240, 44), Palette.TabIdle, "", 18);
+        popup.termsText = popup.termsButton.buttonLayerdText;
+        popup.privacyButton = UiKit.Button(root.Transform, "Privacy", UiKit.Bottom, new Vector2(150, 40), new Vector2(240, 44), Palette.TabIdle, "", 18);
+        popup.privacyText = popup.privacyButton.buttonLayerdText;
+        popup.infoButton = UiKit.Button(root.Transform, "Info", UiKit.TopLeft, new Vector2(40, -40), new Vector2(44, 44), Palette.TabIdle, "i", 24);
+        var details = UiKit.Fill(root.Transform, "Details");
+        details.SetActive(false);
+        popup.detailsContent = details;
+    }
+}
+
+/// <summary>The details of the VIP subscription, its terms and privacy links and a subscribe button.</summary>
+public partial class StoreVipDetailControl : ObjectControl
+{
+    public LayeredTextControl? vipTitle, detail01, detail02, detail03, detail04, termsText, privacyText, subscribeText;
+    public ButtonController? termsButton, privacyButton, subscribeButton, closeButton;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(closeButton, OnClose);
+        bindings.Click(termsButton, VipLinks.OnTerms);
+        bindings.Click(privacyButton, VipLinks.OnPrivacy);
+        bindings.Click(subscribeButton, OnSubscribe);
+        bindings.Listen<PurchaseCompletedEvent>(OnPurchaseCompleted);
+        if (Game.User is { } user)
+            bindings.Observe(user.vip, OnVipChanged);
+        VipLinks.ShowLinks(termsButton, privacyButton);
+        OnUpdateUI();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        StoreKit.Set(vipTitle, StoreKit.Text("vip_info"));
+        var offer = Game.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID);
+        StoreKit.Set(detail01, StoreKit.Format("vip_subscription_detail_01", StorePurchases.PriceText(offer)));
+        StoreKit.Set(detail02, StoreKit.Text("vip_subscription_detail_02"));
+        StoreKit.Set(detail03, StoreKit.Text("vip_subscription_detail_03"));
+        StoreKit.Set(detail04, StoreKit.Text("vip_subscription_detail_04"));
+        StoreKit.Set(termsText, StoreKit.Text("terms_use"));
+        StoreKit.Set(privacyText, StoreKit.Text("privacy_policy"));
+        StoreKit.Set(subscribeText, StoreKit.Text("subscribe"));
+        OnVipChanged();
+    }
+
+    public void OnVipChanged() => StoreKit.Show(subscribeButton, !(Game.User?.vip.Value ?? false));
+
+    public void OnSubscribe() => StorePurchases.Buy(Game.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID));
+
+    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+
+    public void OnPurchaseCompleted(PurchaseCompletedEvent e)
+    {
+        if (e.purchaseUid?.EndsWith(HubStoreControl.VIP_PURCHASE_UID, StringComparison.Ordinal) == true
+            && Game.UI?.windows?.popup?.current is { } top
+            && (top.Name.StartsWith("StoreFeaturedVip", StringComparison.Ordinal) || top.Name.StartsWith("StoreVipDetail", StringComparison.Ordinal)))
+            Game.UI.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    }
+
+    public const string TemplatePath = StoreKit.FOLDER + "StoreVipDetailControl.prefab";
+
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.storeVipDetailControl))]
+    private static void Build(SceneObject root)
+    {
+        root.Name = nameof(StoreVipDetailControl);
+        var popup = root.AddComponent<StoreVipDetailControl>();
+        (popup.vipTitle, popup.closeButton) = StoreKit.Window(root, new Vector2(700, 440), Palette.PopupBack);
+        var y = 110f;
+        foreach (var name in new[] { "Detail01", "Detail02", "Detail03", "Detail04" })
+        {
+            var line = StoreKit.Line(root.Transform, name, UiKit.Center, new Vector2(0, y), new Vector2(620, 44), 19, Palette.Text);
+            line.enableWordWrapping = true;
+            switch (name)
+            {
+                case "Detail01": popup.detail01 = line; break;
+                case "Detail02": popup.detail02 = line; break;
+                case "Detail03": popup.detail03 = line; break;
+                default: popup.detail04 = line; break;
+            }
+            y -= 54;
+        }
+        popup.subscribeButton = UiKit.Button(root.Transform, "Subscribe", UiKit.Bottom, new Vector2(0, 100), new Vector2(280, 60), Palette.Play, "", 24);
+        popup.subscribeText = popup.subscribeButton.buttonLayerdText;
+        popup.termsButton = UiKit.Button(root.Transform, "Terms", UiKit.Bottom, new Vector2(-150, 36), new Vector2(240, 44), Palette.TabIdle, "", 18);
+        popup.termsText = popup.termsButton.buttonLayerdText;
+        popup.privacyButton = UiKit.Button(root.Transform, "Privacy", UiKit.Bottom, new Vector2(150, 36), new Vector2(240, 44), Palette.TabIdle, "", 18);
+        popup.privacyText = popup.privacyButton.buttonLayerdText;
+    }
+}
+
+/// <summary>The terms and privacy pages are build settings; unset, their buttons hide.</summary>
+internal static class VipLinks
+{
+    public static void ShowLinks(ButtonController? terms, ButtonController? privacy)
+    {
+        StoreKit.Show(terms, !string.IsNullOrEmpty(Game.GlobalProperties?.termsOfUseUrl));
+        StoreKit.Show(privacy, !string.IsNullOrEmpty(Game.GlobalProperties?.privacyPolicyUrl));
+    }
+
+    public static void OnTerms() => Open(Game.GlobalProperties?.termsOfUseUrl);
+
+    public static void OnPrivacy() => Open(Game.GlobalProperties?.privacyPolicyUrl);
+
+    private static void Open(string? url)
+    {
+        if (!string.IsNullOrEmpty(url))
+            PlatformServices.Browser.OpenUrl(url);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+using Vornel.Engine;
+using Vornel.Engine.Platform;
+using Vornel.Engine.UI;
+
+namespace Vornel;
+
+/// <summary>
+/// The card purchase popup of the daily card shop: one copy or ten for gold, priced by the copies already bought
+/// today, which it raises at once so that the next prices follow.
+/// </summary>
+public partial class StoreUnitPackageDetailControl : ObjectControl
+{
+    public Image? unitImage;
+    public LayeredTextControl? unitName, unitRarity, mpCost, unitDesc, youHaveText, currentCardCount, youNeedText, neededCardCount;
+    public SceneObject? mpPanel, neededCardRect;
+    public ButtonController? backButton;
+    public LayeredTextControl? cost1, cost10, buy1ButtonText, buy10ButtonText;
+    public TweenerButtonController? buy1ButtonTweener, buy10ButtonTweener;
+
+    private AddGoldPopupControl? _addGoldPopup;
+    private Card? _currentCard;
+    private long _singleCardCost, _tenCardCost, _previousOwnedValue;
+    private bool _overlayRaised;
+    private OffscreenRenderer.OnLoadFinished? _onRender;
+
+    // Gold sent with purchases that the server has not taken yet, and the balance it was sent against.
+    private static long _sentGold, _goldAtSend = long.MinValue;
+
+    public ShopCard? shopCard => data as ShopCard;
+    public CardData? cardData => shopCard?.uid is { } uid ? Game.Data?.FindCardByUid(uid) : null;
+    public long singleCardCost => _singleCardCost;
+    public long tenCardCost => _tenCardCost;
+
+    /// <summary>The gold to buy with: the balance, less the gold sent since it last changed.</summary>
+    public static long AvailableGold
+    {
+        get
+        {
+            var gold = Game.User?.gold.Value ?? 0;
+            return gold == _goldAtSend ? gold - _sentGold : gold;
+        }
+    }
+
+    [ProcessReset]
+    private static void ResetStatics()
+    {
+        _sentGold = 0;
+        _goldAtSend = long.MinValue;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        StoreKit.Set(buy1ButtonText, StoreKit.Text("shop_unit_buy_single"));
+        StoreKit.Set(buy10ButtonText, StoreKit.Format("shop_unit_buy_bundle", 10));
+        StoreKit.Set(youNeedText, StoreKit.Text("you_need"));
+        StoreKit.Set(youHaveText, StoreKit.Text("shop_unit_count"));
+        bindings.Tap(buy1ButtonTweener, OnBuyOne);
+        bindings.Tap(buy10ButtonTweener, OnBuyTen);
+        bindings.Click(backButton, OnExit);
+        if (Game.User is { } user)
+            bindings.Observe(user.gold, () => UpdatePriceAndQty(false, false));
+        if (Game.UI?.hubOverlay is { } overlay)
+        {
+            overlay.CurrencyMenu += 1;
+            _overlayRaised = true;
+        }
+    }
+
+    protected override void Shutdown()
+    {
+        UI.PlayUISound(static s => s.menuUIClickReturn);
+        if (_overlayRaised && Game.UI?.hubOverlay is { } overlay)
+            overlay.CurrencyMenu -= 1;
+        _overlayRaised = false;
+        _addGoldPopup = null;
+        base.data = null;
+        base.Shutdown();
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (shopCard == null || cardData is not { } record)
+            return;
+        if (unitImage != null)
+            unitImage.Enabled = false;
+        if (record.uid is { } entityUid && Game.Data?.entities?.GetValueOrDefault(entityUid) is { } entity)
+        {
+            _onRender ??= OnOffscreenRenderFinished;
+            CardArt.EnsureFigurines();
+            Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
+        }
+        StoreKit.Set(unitName, Utils.FormatTitle(StoreKit.Text(record.uid + "_name")));
+        StoreKit.Show(mpPanel, record.mp > 0);
+        StoreKit.Set(mpCost, record.mp.ToString(CultureInfo.InvariantCulture));
+        if (unitRarity != null)
+        {
+            unitRarity.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\" tint=1> {1}", record.type,
+                StoreKit.Text("card_rarity_" + record.rarity.ToString().ToLowerInvariant()));
+            unitRarity.topColor = CardArt.RarityColor(record.rarity);
+        }
+        StoreKit.Set(unitDesc, StoreKit.Text(record.uid + "_desc"));
+        _currentCard = Game.User?.FindCardByUid(record.uid);
+        StoreKit.Show(neededCardRect, _currentCard == null || !_currentCard.isLevelMaxed());
+        UpdatePriceAndQty(false, false);
+    }
+
+    /// <summary>Copies the next level needs: those of level 2 for a card not owned, none at the top level.</summary>
+    public static long NeededCopies(Card? card, CardData record)
+    {
+        if (card == null)
+            return Game.Data is { } data ? UpgradeData.FindUpgradeData(data, record.rarity, 2)?.count ?? 0 : 0;
+        return card.isLevelMaxed() ? 0 : (long)card.GetUpgradeRequirement();
+    }
+
+    /// <summary>The prices of the next copy and the next ten, the copies owned and needed, and the price looks.</summary>
+    public void UpdatePriceAndQty(bool justBought, bool bought10)
+    {
+        if (shopCard is not { } offer || cardData is not { } record)
+            return;
+        _singleCardCost = offer.Cost(1);
+        _tenCardCost = offer.Cost(10);
+        StoreKit.Set(neededCardCount, Utils.FormatNumber(NeededCopies(_currentCard, record), ','));
+        StoreKit.Set(cost1, Utils.FormatNumber(_singleCardCost, ','));
+        StoreKit.Set(cost10, Utils.FormatNumber(_tenCardCost, ','));
+        if (justBought)
+            _previousOwnedValue += bought10 ? 10 : 1;
+        else
+            _previousOwnedValue = _currentCard?.count.Value ?? 0;
+        StoreKit.Set(currentCardCount, Utils.FormatNumber(_previousOwnedValue, ','));
+        var gold = AvailableGold;
+        StoreKit.PriceLooks(cost1, gems: false, gold >= _singleCardCost);
+        StoreKit.PriceLooks(cost10, gems: false, gold >= _tenCardCost);
+    }
+
+    public void OnBuyOne() => Buy(1);
+
+    public void OnBuyTen() => Buy(10);
+
+    private void Buy(int amount)
+    {
+        if (shopCard is not { uid: { } uid } offer || Game.UI is not { } ui || Game.User is not { } user)
+            return;
+        var price = amount == 10 ? _tenCardCost : _singleCardCost;
+        if (AvailableGold < price)
+        {
+            if (ui.references?.addGoldControl is not AddGoldPopupControl template)
+                return;
+            var popup = Control.Clone(template);
+            if (amount == 10)
+            {
+                _addGoldPopup = popup;
+                popup.onOpenShop += OnExit;
+            }
+            ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
+            return;
+        }
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        Game.ServerCommand("PurchaseCards", new Dictionary<string, object?> { ["card"] = uid, ["gold"] = price, ["amount"] = amount });
+        if (user.gold.Value != _goldAtSend)
+        {
+            _goldAtSend = user.gold.Value;
+            _sentGold = 0;
+        }
+        _sentGold += price;
+        offer.qty += amount;
+        UpdatePriceAndQty(true, amount == 10);
+        if (Game.GlobalProperties?.enableAnalytics == true)
+            PlatformServices.Analytics.CustomEvent("PurchaseCards", new Dictionary<string, object?> { ["id"] = uid, ["bulk"] = amount == 10 });
+    }
+
+    public void OnOffscreenRenderFinished(string uid, Sprite sprite)
+    {
+        if (unitImage == null || unitImage.IsDestroyed)
+            return;
+        unitImage.Sprite = sprite;
+        unitImage.Enabled = true;
+    }
+
+    public void OnExit()
+    {
+        if (_addGoldPopup != null)
+            _addGoldPopup.onOpenShop -= OnExit;
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+    }
+}

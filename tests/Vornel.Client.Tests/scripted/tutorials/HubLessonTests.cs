@@ -1,0 +1,102 @@
+using Vornel.Engine;
+using Vornel.Tests.Hub;
+
+namespace Vornel.Tests.Scripted;
+
+/// <summary>The hub lessons' first decisions, on the hub with a stand-in profile: what each has to teach, or not.</summary>
+[Collection(GlobalState.Name)]
+public class HubLessonTests
+{
+    private static HubState Enter(HubWorld w)
+    {
+        var hub = new HubState(false, false);
+        w.Run(hub);
+        w.StepUntil(() => hub.hubControl?.CurrentScreen != null, "the tab's screen");
+        return hub;
+    }
+
+    private static void Own(HubWorld w, string uid, int level) =>
+        w.User.cards.Add(new Card(Data.DataFixtures.Row($$"""{"uid":"{{uid}}","level":{{level}},"count":1,"isPly":true}""")));
+
+    private static int[] Posted(int from, int to) =>
+        Enumerable.Range(from, to - from + 1).Where(i => StoredSettings.Current.GetInt("TutorialProgression:" + i, 0) == 1).ToArray();
+
+    /// <summary>A profile for the upgrade lesson: upgrades made, the first slot's use, the rifle's level (0: not owned).</summary>
+    public sealed record Upgrade(long Upgrades, bool FirstSlotUpgrading, int RifleLevel);
+
+    public static TheoryData<string, Upgrade, bool> Upgrades => new()
+    {
+        { "a rifle at level 1", new(0, false, 1), true },
+        { "an upgrade made before", new(1, false, 1), false },
+        { "an upgrade in the first slot", new(0, true, 1), false },
+        { "a rifle at level 2", new(0, false, 2), false },
+        { "no rifle", new(0, false, 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Upgrades))]
+    public void The_upgrade_lesson_teaches_only_a_first_upgrade_of_an_idle_rifle_at_level_1(string name, Upgrade player, bool teaches)
+    {
+        _ = name;
+        using var w = new HubWorld();
+        w.User.stats.upgr.Value = player.Upgrades;
+        // A completed mission lets the lesson start whatever the slots hold.
+        w.User.stats.missionsCompleted.Value = 1;
+        if (player.FirstSlotUpgrading)
+            w.User.slots.Add(new Slot(Data.DataFixtures.Row("""{"position":0,"locked":false,"type":"upgrade"}""")));
+        if (player.RifleLevel > 0)
+            Own(w, "bl_rifle", player.RifleLevel);
+        Game.NewUserStep = TutorialStep.UpgradeCard;
+        Enter(w);
+        w.Step(20);
+        if (teaches)
+        {
+            Assert.IsType<TutorialUpgradeCard>(Game.TutoMgr!.CurrentTutorial);
+            Assert.True(TutorialManager.BlockDrag);
+            Assert.Equal(TutorialStep.UpgradeCard, Game.NewUserStep);
+            Game.TutoMgr.CurrentTutorial!.Stop();
+            Assert.False(TutorialManager.BlockDrag);
+        }
+        else
+        {
+            Assert.Equal(TutorialStep.PurchaseSlot, Game.NewUserStep);
+            Assert.Equal(new[] { 53, 60 }, Posted(53, 60));
+            Assert.False(TutorialManager.BlockDrag);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void The_alliance_lesson_is_skipped_only_at_exactly_one_alliance_joined(long joined, bool teaches)
+    {
+        using var w = new HubWorld();
+        w.User.level.Value = 4;
+        w.User.LevelUpdates = 1;
+        w.User.stats.join.Value = joined;
+        Game.NewUserStep = TutorialStep.Alliance;
+        Enter(w);
+        w.Step(20);
+        Assert.Equal(teaches ? TutorialStep.Alliance : TutorialStep.Finished, Game.NewUserStep);
+        Assert.Equal(teaches ? new[] { 61, 62 } : new[] { 61, 65 }, Posted(61, 65));
+        Game.TutoMgr!.CurrentTutorial?.Stop();
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_slot_lesson_teaches_only_a_locked_second_slot(bool locked, bool teaches)
+    {
+        using var w = new HubWorld();
+        w.User.stats.playCount.Value = 3;
+        w.User.slots.Add(new Slot(Data.DataFixtures.Row("""{"position":0,"locked":false}""")));
+        w.User.slots.Add(new Slot(Data.DataFixtures.Row($$"""{"position":1,"locked":{{(locked ? "true" : "false")}}}""")));
+        Game.NewUserStep = TutorialStep.PurchaseSlot;
+        Enter(w);
+        w.Step(20);
+        Assert.Equal(teaches, Game.TutoMgr!.CurrentTutorial is TutorialPurchaseSlot);
+        Assert.Equal(teaches ? new[] { 48 } : new[] { 48, 52 }, Posted(48, 52));
+        Game.TutoMgr.CurrentTutorial?.Stop();
+    }
+}

@@ -1,0 +1,98 @@
+using Vornel.Engine;
+using Vornel.Tests.Hub;
+
+namespace Vornel.Tests.Home;
+
+/// <summary>The home carousel: which slides it builds and what its news slide shows.</summary>
+[Collection(GlobalState.Name)]
+public class HubHomeCarouselTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)
+{
+    private HubHomeControl? _home;
+
+    private HubHomeFeatureControl Carousel => (_home ?? Screen).featureButton!;
+
+    // The carousel takes the feed in once, the first time it finds it read.
+    private void Reopen()
+    {
+        Control.Destroy(_home ?? Screen);
+        _home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
+        Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, _home);
+    }
+
+    private void Feature(string uid, int priority, bool purchased = false, string? faction = null) =>
+        World!.User.shop.features.Add(new ShopFeature(new Dictionary<string, object?>
+        {
+            ["uid"] = uid, ["priority"] = (long)priority, ["purchased"] = purchased, ["faction"] = faction,
+        }));
+
+    private static NewsData Item(long date, string title) =>
+        new() { date = date, title = new() { ["en"] = title }, description = new() { ["en"] = title + " more" }, details = new() };
+
+    [Fact]
+    public void Without_featured_offers_only_the_news_slide_shows_and_nothing_turns()
+    {
+        World!.Text(("no_news", "No news"));
+        Carousel.OnShopFeaturesChange(ObservableListChangeType.Cleared, -1);
+        Assert.Single(Carousel.Slides);
+        Assert.True(Carousel.Slides[0].isNews);
+        Assert.Equal("No news", Carousel.title!.text);
+        Assert.All(Carousel.lines, l => Assert.False(l.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_lowest_priorities_fill_two_places_and_hidden_offers_never_show()
+    {
+        World!.User.factions.Add(new Faction(new Dictionary<string, object?> { ["uid"] = "blue", ["starter"] = true }));
+        World.User.factions.Add(new Faction(new Dictionary<string, object?> { ["uid"] = "black", ["locked"] = true }));
+        Feature("bought", 0, purchased: true);
+        Feature("missions_pack", 0);
+        Feature("starterkit_bl", 0, faction: "blue");
+        Feature("factpack_bk", 0);
+        Feature("epic", 2);
+        Feature("rare", 1);
+        Feature("legendary", 1);
+        for (var i = 0; i < 5; i++)
+        {
+            Carousel.OnShopFeaturesChange(ObservableListChangeType.Added, -1);
+            Assert.Equal(["legendary", "news", "rare"], Carousel.Slides.Select(s => s.identifier).Order());
+        }
+        Assert.All(Carousel.lines, l => Assert.True(l.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_feed_replaces_the_placeholder_tells_the_server_of_new_news_and_avoids_the_last_seen_item()
+    {
+        World!.User.id = HubWorld.ACCOUNT;
+        NewsFeedData.NewsDatas.AddRange([Item(10, "Ten"), Item(30, "Thirty"), Item(20, "Twenty")]);
+        NewsFeedData.HasNewNews = true;
+        NewsFeedData.HasReadNews = true;
+        Reopen();
+        Step(2);
+        Assert.Equal(30L, Assert.Single(World.Sent("SetLastNewsDate"))["date"]);
+        var shown = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            Carousel.OnShopFeaturesChange(ObservableListChangeType.Added, -1);
+            shown.Add(Carousel.Slides.Single(s => s.isNews).newsData!.title!["en"]);
+            // Every rebuild draws among all the items again.
+            Assert.Equal(3, Carousel.News.Count);
+        }
+        for (var i = 1; i < shown.Count; i++)
+            Assert.NotEqual(shown[i - 1], shown[i]);
+    }
+
+    [Fact]
+    public void A_tap_on_an_offer_asks_for_the_store_focused_on_it_and_on_plain_news_opens_its_details()
+    {
+        HubControl.Tab? asked = null;
+        Carousel.onFocus += t => asked = t;
+        Feature("rare", 1);
+        Carousel.button!.onClick.Invoke();
+        Assert.Equal(HubControl.Tab.Store, asked);
+        Assert.Equal("rare", HubStoreFeaturesListControl.firstFeatureToFocus);
+        World!.User.shop.features.Clear();
+        Carousel.button.onClick.Invoke();
+        Step();
+        Assert.IsType<NewsDetailsPopupControl>(Game.UI!.windows!.popup!.current);
+    }
+}
