@@ -31,12 +31,75 @@ public sealed class SlotBoxEndToEndTests
         Assert.Equal("rare", BoxOpenScene.Instance!.openPackData!.boxUid);
         Assert.NotEmpty(BoxOpenScene.Instance.openPackData.elements);
         w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
-        var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
+        var shown = new List<string>();
+        var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held =>
+        {
+            w.H.Backend.SetMouseButton(0, held);
+            if (!held && BoxOpenScene.Instance is { } scene && scene.currentBoxIndex < scene.packElements.Count)
+                shown.Add(scene.packElements[scene.currentBoxIndex].name);
+        }, n => w.H.Step(n));
         w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
+        var data = summary.openSceneData!;
+        // Every element was on show, one after the other; the summary lists every card.
+        Assert.Equal(BoxOpenScene.Instance.packElements.Select(e => e.name), shown.Distinct());
+        Assert.Equal(data.elements.Select(e => e.name).Order(), summary.cells.Select(c => c.cardUid).Order());
+        // The opening is acknowledged once, and the server's counts and gold are the client's.
+        w.Until(() => w.Profile?["pack"]?["current"] is null, "the opening acknowledged");
+        var server = ((JsonArray)w.Profile!["cards"]!).OfType<JsonObject>().ToDictionary(c => (string)c["uid"]!, c => (int)c["count"]!);
+        foreach (var e in data.elements)
+            Assert.Equal(server[e.name], Game.User!.FindCardByUid(e.name)!.count.Value);
+        Assert.Equal((long)w.Profile!["gold"]!, Game.User!.gold.Value);
         w.H.Step(10);
         w.Click(summary.continueButton!);
         w.Until(() => w.Current is HubState && w.Hub?.CurrentScreen != null, "the hub again", 60);
         Assert.Null(BoxOpenScene.Instance);
         w.Until(() => Game.User!.slots[0].type.Value == null, "the emptied slot");
+
+        // Slot 2 bought with gold.
+        Assert.True(Game.User!.slots[1].locked.Value);
+        var unlock = (UnlockSlotPopupControl)HubPopups.Open(Game.UI!.references!.unlockSlotPopupControl, WindowsManager.MenuLayer.Popup)!;
+        unlock.data = 2;
+        w.H.Step(5);
+        unlock.OnBuy();
+        w.Until(() => !Game.User.slots[1].locked.Value, "slot 2 unlocked");
+        Assert.False((bool)((JsonArray)w.Profile!["slots"]!).OfType<JsonObject>().First(x => (int)x["index"]! == 2)["locked"]!);
+    }
+
+    [Fact]
+    public async Task A_full_strongbox_is_claimed_from_the_pvp_tab_and_opens_in_the_box_scene()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var account = await w.KnownAccountAsync("Safer");
+        w.Server.Context.Store.UpdateProfile(account, p =>
+        {
+            p["level"] = 3;
+            p["goal"] = 10;
+            p["goalAvail"] = 1;
+            p["goalType"] = "rare";
+        });
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        var hub = w.UntilHub();
+        // The hub's own check may claim a full strongbox first; else the tab's button does.
+        w.H.Step(30);
+        if (w.Current is HubState)
+        {
+            w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
+            w.Until(() => w.Hub?.CurrentScreen is HubPvpControl { strongbox: not null } || w.Current is BoxOpenState, "the ranked tab");
+            if (w.Hub?.CurrentScreen is HubPvpControl pvp)
+                pvp.strongbox!.OnClaim();
+        }
+        w.Until(() => w.Current is BoxOpenState, "the safe opening");
+        w.Until(() => BoxOpenScene.Instance?.machine != null || BoxOpenScene.Instance?.summary != null, "the safe on its floor", 60);
+        Assert.Equal("goldsafe_rare", BoxOpenScene.Instance!.openPackData!.boxUid);
+        var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
+        w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
+        Assert.False(summary.openAnotherButton!.SceneObject.ActiveSelf);
+        w.Until(() => w.Profile?["pack"]?["current"] is null, "the opening acknowledged");
+        Assert.Equal((0L, 0L), ((long)w.Profile!["goal"]!, (long)w.Profile["goalAvail"]!));
+        w.H.Step(10);
+        w.Click(summary.continueButton!);
+        w.Until(() => w.Current is HubState && w.Hub?.CurrentScreen != null, "the hub again", 60);
+        Assert.Equal(0, Game.User!.goal.Value);
     }
 }

@@ -77,7 +77,8 @@ public static partial class Game
                 if (slot != null && slot.type.Value == Slot.TYPE_BOX && slot.content.Value == BoxCurrent &&
                     (latest == null || slot.localCompletesAt > latest.localCompletesAt))
                     latest = slot;
-            if (latest != null && latest.videoAds < constants.video_watch_minutes_skipped_max &&
+            // Slot mode is the offer of a video for the box's wait: shown only while one can be watched.
+            if (latest != null && latest.videoAds < constants.video_watch_minutes_skipped_max && BoxPopupKit.VideoOffered &&
                 HubPopups.Open(UI?.references?.boxReceivedPopupControl, WindowsManager.MenuLayer.Fullscreen) is ObjectControl popup)
             {
                 // Slot mode: the slot before the data, which draws it.
@@ -93,14 +94,15 @@ public static partial class Game
     /// <summary>The strongbox filled by the goal: opened through the server; the next one waits out its cooldown.</summary>
     public static void CheckStrongbox()
     {
+        // A safe is claimed only when one is to be had: a sure refusal would drive the count below 0.
         if (!Vornel.UI.NotShowingPopupOrTab || !OpenStrongBox || !FadeClear || User is not { } user ||
-            Data?.constants is not { } constants || user.goal.Value < constants.GoldSafeTarget ||
+            Data?.constants is not { } constants || user.goal.Value < constants.GoldSafeTarget || user.goldSafeAvailable.Value < 1 ||
             Data.packs?.ContainsKey("goldsafe") != true || !TutorialsFinished)
             return;
-        var pack = user.goalType.Value is null or "common" ? "goldsafe" : "goldsafe_" + user.goalType.Value;
-        if (!Data.packs.ContainsKey(pack))
+        var pack = HubStrongboxControl.SafeBox(user.goalType.Value);
+        // The local bookkeeping only for a claim that went out.
+        if (ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = pack, ["type"] = "SAFE", ["cost"] = 0 }) == -1)
             return;
-        ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = pack, ["type"] = "SAFE", ["cost"] = 0 });
         UI?.FadeToOpaque(PACK_FADE_SECONDS);
         user.goldSafeAvailable.Value -= 1;
         if (user.goldSafeAvailable.Value < 1)

@@ -1,3 +1,4 @@
+using Vornel.Engine.UI;
 using Vornel.Engine;
 using Vornel.Engine.Tests;
 
@@ -53,5 +54,51 @@ public class BoxSceneScreenshotTests
         w.W.Step(30);
         Shot(w, "box-rare-reveal");
         Assert.StartsWith("Heavy Machine Gun x", w.Scene.unitName!.text, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>A choice box's pair side by side, then the summary with its cells and the gold flying in.</summary>
+[Collection(RaylibCollection.NAME)]
+public class BoxSummaryScreenshotTests
+{
+    private static Color32 Px(Texture2D shot, int x, int yFromTop) => shot.GetPixel(x, 719 - yFromTop);
+
+    private static Texture2D Shot(BoxSceneWorld w, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep ? keep : Path.Combine(Path.GetTempPath(), "vornel-boxshots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        w.W.Ui.ui.Host.RequestScreenshot(path);
+        w.W.Step();
+        return ImageCodec.Decode(File.ReadAllBytes(path), ".png", name)!;
+    }
+
+    [ScreenshotFact]
+    public void A_pair_stands_side_by_side_and_the_summary_lists_the_kept_cards_with_their_rarity_backgrounds()
+    {
+        using var w = new BoxSceneWorld(new RaylibBackend(1280, 720, nameof(BoxSummaryScreenshotTests), targetFps: 0, resizable: false));
+        w.W.Text(("bl_hmg_name", "Heavy machine gun"), ("bl_rifle_name", "Rifleman"), ("bl_apache_name", "Apache"), ("bl_tank_name", "Tank"),
+            ("rankup_continue_tap", "Tap to continue"), ("package_opened", "Box opened!"), ("continue", "Continue"), ("new", "NEW"),
+            ("card_rarity_epic", "Epic"), ("card_rarity_common", "Common"), ("gold", "Gold"));
+        w.W.User.gold.Value = 1000;
+        w.Open("ultimate", 250, -1, BoxSceneWorld.Card("bl_rifle", 4, 0, 3), BoxSceneWorld.Card("bl_apache", 1, 0, 7),
+            BoxSceneWorld.Card("bl_tank", 2, 1, 1), BoxSceneWorld.Card("bl_hmg", 3, 1, 2));
+        w.Tap(60);
+        Shot(w, "box-choice-pair");
+        Assert.True(w.Scene.showBothFig);
+        w.Scene.OnChooseSecond();
+        w.W.Step(60);
+        w.Tap(40);
+        w.Scene.OnChooseFirst();
+        w.W.Step(40);
+        var summary = w.ToSummary();
+        w.W.StepUntil(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
+        w.W.Step(20);
+        var shot = Shot(w, "box-summary");
+        Assert.Equal(["bl_tank", "bl_apache"], summary.cells.Select(c => c.cardUid));
+        // The epic's cell stands on its rarity's purple.
+        var cell = summary.cells[1].cardBackground!.SceneObject.RectTransform!.ScreenRect();
+        var c = Px(shot, (int)cell.Center.X, 719 - (int)(cell.YMin + 10));
+        Assert.True(c.R > c.G + 30 && c.B > c.G + 30, "the epic cell's background: " + c);
     }
 }

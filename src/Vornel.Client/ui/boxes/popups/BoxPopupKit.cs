@@ -72,6 +72,14 @@ public static class BoxPopupKit
         overlay = null;
     }
 
+    /// <summary>The store's picture of the box when it has one; the drawn crate stays otherwise.</summary>
+    public static void Picture(Engine.UI.Image image, string? uid)
+    {
+        var name = HubStoreControl.GetBoxImagePathFromUid(uid);
+        if (name.Length > 0 && UI.GetSprite(name, UI.SpriteCategory.Image) != null)
+            UI.GetSpriteAsync(name, UI.SpriteCategory.Image, image);
+    }
+
     public static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 
     public static DateTime Now => Utils.Clock.GetLocalNow().DateTime;

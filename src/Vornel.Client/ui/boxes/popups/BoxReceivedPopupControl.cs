@@ -126,7 +126,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
         // A box the tables do not know keeps its actions; its picture, unlock time and price are left out.
         Show(mainImage, pack != null);
         if (pack != null && mainImage != null)
-            UI.GetSpriteAsync(HubStoreControl.GetBoxImagePathFromUid(uid), UI.SpriteCategory.Image, mainImage);
+            BoxPopupKit.Picture(mainImage, uid);
         SetText(boxNameText, BoxPopupKit.Text(BoxPopupKit.BoxNameKey(uid)));
         if (ps != null)
         {

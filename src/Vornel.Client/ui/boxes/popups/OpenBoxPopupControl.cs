@@ -101,7 +101,7 @@ public partial class OpenBoxPopupControl : ObjectControl
         // A box the tables do not know keeps its actions; its picture, rows and price are left out.
         Show(boxImage, pack != null);
         if (pack != null && boxImage != null)
-            UI.GetSpriteAsync(HubStoreControl.GetBoxImagePathFromUid(d.slot.content.Value), UI.SpriteCategory.Image, boxImage);
+            BoxPopupKit.Picture(boxImage, d.slot.content.Value);
         Show(skipPackButton, !Game.IsChinaZorv);
         if (skipPackButton != null)
             skipPackButton.canBeClicked = !d.slot.IsAcknowledgeable && Game.User?.vip.Value == true;

@@ -165,10 +165,9 @@ public static class BoxOpenSceneArt
         });
         ToyParts.Part(badge.Transform, "Disc", Vector3.Zero, disc);
         var textObj = new SceneObject("Text", badge.Transform);
-        textObj.Transform.LocalPosition = new Vector3(0, 0, -0.25f);
-        textObj.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        textObj.Transform.LocalPosition = new Vector3(0, 0.05f, -0.6f);
         var text = textObj.AddComponent<SceneText>();
-        text.FontSize = 1.1f;
+        text.FontSize = 1.3f;
         text.Size = new Vector2(2, 1.4f);
         text.Alignment = Engine.UI.Text.TextAlignment.MiddleCenter;
         text.Color = Color.White;

@@ -152,6 +152,9 @@ public partial class DetailCardControl
         HideFigurine();
         levelUpControl?.fxParent?.SceneObject.SetActive(false);
         _unavailableSlotControl = HubPopups.Open(Game.UI?.references?.unavailableSlotControl, WindowsManager.MenuLayer.Popup, false, true);
+        // The popup starts this card's upgrade as soon as a slot frees.
+        if (_unavailableSlotControl is UnavailableSlotPopupControl waiting)
+            waiting.upgradableCardUid = c.uid ?? "";
         if (_unavailableSlotControl is ObjectControl slots)
             slots.data = user.slots;
     }

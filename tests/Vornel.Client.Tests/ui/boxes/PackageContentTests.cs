@@ -1,0 +1,79 @@
+using Vornel.Tests.Hub;
+using static Vornel.Tests.Boxes.BoxSceneWorld;
+
+namespace Vornel.Tests.Boxes;
+
+/// <summary>The summary: its rows, the currency cells, the acknowledgement and the forms of open-another.</summary>
+[Collection(GlobalState.Name)]
+public class PackageContentTests
+{
+    private static readonly string[] Cards = ["bl_rifle", "bl_atinfantry", "bl_mgtruck", "bl_tank", "bl_heli", "bl_aainfantry", "bl_closequarter", "bl_hmg", "bl_assault"];
+
+    private static PackageContentControl Summary(HubWorld w, BoxOpenScene.BoxOpenSceneData data)
+    {
+        var summary = (PackageContentControl)Control.Clone(Game.UI!.globalRefs!.packageContentControl!, usePool: false);
+        summary.data = data;
+        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, summary, true, true);
+        w.Step(2);
+        return summary;
+    }
+
+    [Theory]
+    [InlineData(3, 10, 5, "5", "0")]
+    [InlineData(4, 10, 5, "5", "1")]
+    [InlineData(4, -1, 5, "4", "1")]
+    [InlineData(9, -1, -1, "4", "5")]
+    [InlineData(0, 10, 5, "2", "0")]
+    public void Rows(int count, int gold, int gems, string first, string second)
+    {
+        using var w = new HubWorld();
+        var data = new BoxOpenScene.BoxOpenSceneData { boxUid = "captain", gold = gold, gems = gems, elements = Cards.Take(count).Select(c => Card(c, 1)).ToList() };
+        var summary = Summary(w, data);
+        static int Shown(Engine.Transform row) => Enumerable.Range(0, row.ChildCount).Count(i => row.GetChild(i).SceneObject.ActiveSelf);
+        Assert.Equal((first, second), (Shown(summary.firstRow!).ToString(), Shown(summary.secondRow!).ToString()));
+        Assert.True(summary.secondRow!.SceneObject.ActiveSelf || (gold < 1 && gems < 1 && count <= 4));
+    }
+
+    [Theory]
+    [InlineData("ultimate", true)]
+    [InlineData("elite_04", true)]
+    [InlineData("captain", false)]
+    public void The_opening_is_acknowledged_once_with_the_picks_of_a_choice_box(string box, bool picks)
+    {
+        using var w = new HubWorld();
+        Summary(w, new BoxOpenScene.BoxOpenSceneData { boxUid = box, selectedCards = "7,4", selectedSkins = "1", elements = [Card("bl_rifle", 1)] });
+        w.Step(5);
+        var sent = Assert.Single(w.Sent("OpenPackAcknowledge"));
+        Assert.Equal(picks ? ("7,4", "1") : (null, null), (sent.GetValueOrDefault("cselect") as string, sent.GetValueOrDefault("sselect") as string));
+    }
+
+    [Fact]
+    public void Open_another_takes_the_next_finished_slot_or_buys_the_box_again_with_its_faction_fee()
+    {
+        using var w = new HubWorld();
+        var slot = new Slot(Data.DataFixtures.Row("""{"index": 3, "locked": false, "type": "box", "content": "general", "completesAt": 1, "secondsCompletesAt": -5}"""));
+        var request = PackageContentControl.OpenAnotherRequest(slot, Game.Data!.packs!["captain"], null);
+        Assert.Equal(("general", 3, "SLOT", 0), ((string)request["pack"]!, (int)request["slot"]!, (string)request["type"]!, (int)request["cost"]!));
+        var pack = Game.Data.packs["captain"];
+        request = PackageContentControl.OpenAnotherRequest(null, pack, "blue");
+        Assert.Equal(("captain", "STORE", (long)pack.cost + pack.FactionFee, "blue"),
+            ((string)request["pack"]!, (string)request["type"]!, (long)request["cost"]!, (string?)request["faction"]));
+        request = PackageContentControl.OpenAnotherRequest(null, Game.Data.packs["free"], null);
+        Assert.Equal("FREE", request["type"]);
+    }
+
+    [Fact]
+    public void Open_another_sends_once_and_a_box_the_player_cannot_afford_asks_for_gems_instead()
+    {
+        using var w = new HubWorld();
+        w.User.gems.Value = 10;
+        var summary = Summary(w, new BoxOpenScene.BoxOpenSceneData { boxUid = "megasafe", elements = [Card("bl_rifle", 1)] });
+        summary.OnOpenAnother();
+        Assert.Empty(w.Sent("OpenPack"));
+        w.User.gems.Value = 1000;
+        var again = Summary(w, new BoxOpenScene.BoxOpenSceneData { boxUid = "megasafe", elements = [Card("bl_rifle", 1)] });
+        again.OnOpenAnother();
+        again.OnOpenAnother();
+        Assert.Equal("megasafe", Assert.Single(w.Sent("OpenPack"))["pack"]);
+    }
+}
