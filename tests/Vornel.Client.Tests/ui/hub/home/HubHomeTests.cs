@@ -202,7 +202,15 @@ public class HubHomeScreenshotTests
         bundles.Step(scene, 30);
         var shot = scene.Screenshot("home-tab");
         Assert.True(Near(shot.GetPixel(720, 690), Palette.Play), "the quick-match tile: " + shot.GetPixel(720, 690));
-        Assert.True(Near(shot.GetPixel(600, 200), Palette.BlueBackground, 70), "the campaign tile: " + shot.GetPixel(600, 200));
+        // The campaign tile shows its mission's map through the tile's blue.
+        var (r, b) = (0L, 0L);
+        for (var y = 130; y < 330; y += 10)
+        for (var x = 560; x < 880; x += 10)
+        {
+            var c = shot.GetPixel(x, y);
+            (r, b) = (r + c.R, b + c.B);
+        }
+        Assert.True(b > r + 20 * 640, $"the campaign tile is not the tile's blue over its map: red {r / 640}, blue {b / 640}");
         Assert.False(Near(shot.GetPixel(720, 60), Palette.BlueBackground, 70), "the upgrade slots' place is left free: " + shot.GetPixel(720, 60));
         Assert.True(Near(shot.GetPixel(1250, 200), Palette.PanelDark), "the free-pack tile in the shared place: " + shot.GetPixel(1250, 200));
         Assert.True(Near(shot.GetPixel(1250, 640), Palette.Epic, 70), "the event tile: " + shot.GetPixel(1250, 640));
