@@ -29,11 +29,7 @@ public sealed class ArmyWindowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await ServerHost.StartAsync(new ServerOptions
-        {
-            HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = Path.Combine(_folder, "server"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"),
-        }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+        _server = await WindowGame.StartServerAsync(_folder);
         _account = await KnownDevice.SignInOnceAsync(Path.Combine(_folder, "data"), _server, Device);
         // Enough owned cards for a second row of the collection.
         _server.Context.Store.UpdateProfile(_account, p =>
@@ -47,9 +43,7 @@ public sealed class ArmyWindowTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        await _server.StopAsync();
-        try { Directory.Delete(_folder, true); }
-        catch (IOException) { }
+        await WindowGame.StopAsync(_server, _folder);
     }
 
     [DisplayFact]
@@ -58,32 +52,15 @@ public sealed class ArmyWindowTests : IAsyncLifetime
         DisplayFactAttribute.Require();
         Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
         ArmyDriver? driver = null;
-        AppPaths.Override(Path.Combine(_folder, "cache"), Path.Combine(_folder, "data"));
-        ResetProcess();
-        Game.DefaultServer = "127.0.0.1:" + _server.HttpPort;
-        Game.MatchServerPort = _server.MatchPort;
-        try
+        // Three minutes of frames at most; the road takes well under one.
+        var code = WindowGame.Run(_folder, 10800, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
         {
-            // Three minutes of frames at most; the road takes well under one.
-            var code = Program.Run(new DesktopOptions(10800, null, W, H), () =>
-            {
-                FirstScene.Build();
-                driver = new SceneObject("ArmyDriver").AddComponent<ArmyDriver>();
-                driver.folder = _folder;
-                driver.saved = DeckSaved;
-            });
-            Assert.Equal(0, code);
-        }
-        finally
-        {
-            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep)
-                foreach (var shot in Directory.GetFiles(_folder, "*.png"))
-                    File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            Game.DefaultServer = "";
-            Game.MatchServerPort = 0;
-            ResetProcess();
-            AppPaths.Reset();
-        }
+            FirstScene.Build();
+            driver = new SceneObject("ArmyDriver").AddComponent<ArmyDriver>();
+            driver.folder = _folder;
+            driver.saved = DeckSaved;
+        });
+        Assert.Equal(0, code);
 
         Assert.True(driver!.steps.SequenceEqual(["hub", "factions", "army", "ghost", "dropped", "saved"]),
             $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}");
@@ -136,13 +113,6 @@ public sealed class ArmyWindowTests : IAsyncLifetime
 
     private bool DeckSaved(int slot, string card) => StoredDeck() is var deck && slot < deck.Length && deck[slot] == card;
 
-    private static void ResetProcess()
-    {
-        Game.ResetProcessState();
-        ServerEvent.ResetRegistry();
-        StoredSettings.ResetCurrent();
-        DeviceInfo.Reset();
-    }
 
     /// <summary>
     /// Steps through the road once each screen has settled, through real input: the army tab, the blue faction, a

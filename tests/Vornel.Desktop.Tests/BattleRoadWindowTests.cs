@@ -26,17 +26,11 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
     private ServerHost _server = null!;
 
     public async Task InitializeAsync() =>
-        _server = await ServerHost.StartAsync(new ServerOptions
-        {
-            HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = Path.Combine(_folder, "server"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
-        }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+        _server = await WindowGame.StartServerAsync(_folder, 200);
 
     public async Task DisposeAsync()
     {
-        await _server.StopAsync();
-        try { Directory.Delete(_folder, true); }
-        catch (IOException) { }
+        await WindowGame.StopAsync(_server, _folder);
     }
 
     [DisplayFact]
@@ -45,11 +39,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         DisplayFactAttribute.Require();
         Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
         RoadDriver? driver = null;
-        AppPaths.Override(Path.Combine(_folder, "cache"), Path.Combine(_folder, "data"));
-        // As a new process: another game may have run in this one.
-        ResetProcess();
-        Game.DefaultServer = "127.0.0.1:" + _server.HttpPort;
-        Game.MatchServerPort = _server.MatchPort;
         // The game's errors and warnings, for the message of a road that stops.
         var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
         EngineLog.LogCallback log = (message, _, type) =>
@@ -61,7 +50,7 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         try
         {
             // Five minutes of frames at most; the road takes about two.
-            var code = Program.Run(new DesktopOptions(18000, null, W, H), () =>
+            var code = WindowGame.Run(_folder, 18000, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
             {
                 FirstScene.Build();
                 driver = new SceneObject("RoadDriver").AddComponent<RoadDriver>();
@@ -73,13 +62,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         finally
         {
             EngineLog.MessageReceivedThreaded -= log;
-            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep)
-                foreach (var shot in Directory.GetFiles(_folder, "*.png"))
-                    File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            Game.DefaultServer = "";
-            Game.MatchServerPort = 0;
-            ResetProcess();
-            AppPaths.Reset();
         }
 
         string[] road = ["refused", "name", "hub", "ranked tab", "search", "battle", "options", "concede", "results", "back",
@@ -121,13 +103,6 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private static void ResetProcess()
-    {
-        Game.ResetProcessState();
-        ServerEvent.ResetRegistry();
-        StoredSettings.ResetCurrent();
-        DeviceInfo.Reset();
-    }
 
     private Texture2D Shot(string name) => Load(Path.Combine(_folder, name));
 

@@ -27,11 +27,7 @@ public sealed class ConnectionWindowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await ServerHost.StartAsync(new ServerOptions
-        {
-            HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = Path.Combine(_folder, "server"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 200,
-        }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+        _server = await WindowGame.StartServerAsync(_folder, 200);
         await KnownDevice.SignInOnceAsync(Path.Combine(_folder, "data"), _server, Device);
         _game = new FaultProxy(_server.HttpPort) { Refuse = true };
         _match = new FaultProxy(_server.MatchPort);
@@ -41,9 +37,7 @@ public sealed class ConnectionWindowTests : IAsyncLifetime
     {
         _game.Dispose();
         _match.Dispose();
-        await _server.StopAsync();
-        try { Directory.Delete(_folder, true); }
-        catch (IOException) { }
+        await WindowGame.StopAsync(_server, _folder);
     }
 
     [DisplayFact]
@@ -52,33 +46,16 @@ public sealed class ConnectionWindowTests : IAsyncLifetime
         DisplayFactAttribute.Require();
         Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
         ConnectionDriver? driver = null;
-        AppPaths.Override(Path.Combine(_folder, "cache"), Path.Combine(_folder, "data"));
-        ResetProcess();
-        Game.DefaultServer = "127.0.0.1:" + _game.Port;
-        Game.MatchServerPort = _match.Port;
-        try
+        // Four minutes of frames at most; the road takes about one.
+        var code = WindowGame.Run(_folder, 14400, "127.0.0.1:" + _game.Port, _match.Port, () =>
         {
-            // Four minutes of frames at most; the road takes about one.
-            var code = Program.Run(new DesktopOptions(14400, null, W, H), () =>
-            {
-                FirstScene.Build();
-                driver = new SceneObject("ConnectionDriver").AddComponent<ConnectionDriver>();
-                driver.folder = _folder;
-                driver.game = _game;
-                driver.match = _match;
-            });
-            Assert.Equal(0, code);
-        }
-        finally
-        {
-            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep)
-                foreach (var shot in Directory.GetFiles(_folder, "*.png"))
-                    File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            Game.DefaultServer = "";
-            Game.MatchServerPort = 0;
-            ResetProcess();
-            AppPaths.Reset();
-        }
+            FirstScene.Build();
+            driver = new SceneObject("ConnectionDriver").AddComponent<ConnectionDriver>();
+            driver.folder = _folder;
+            driver.game = _game;
+            driver.match = _match;
+        });
+        Assert.Equal(0, code);
 
         Assert.True(driver!.steps.SequenceEqual(["refused", "reconnect", "hub", "ranked tab", "battle", "stopped", "lost", "resumed"]),
             $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}");
@@ -96,13 +73,6 @@ public sealed class ConnectionWindowTests : IAsyncLifetime
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private static void ResetProcess()
-    {
-        Game.ResetProcessState();
-        ServerEvent.ResetRegistry();
-        StoredSettings.ResetCurrent();
-        DeviceInfo.Reset();
-    }
 
     /// <summary>
     /// Steps through the road once each screen has settled, pressing where things are drawn; every press is made

@@ -24,11 +24,7 @@ public sealed class HomeWindowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await ServerHost.StartAsync(new ServerOptions
-        {
-            HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = Path.Combine(_folder, "server"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), AiFillMs = 60_000,
-        }, LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning)));
+        _server = await WindowGame.StartServerAsync(_folder, 60_000);
         var data = Path.Combine(_folder, "data");
         var account = await KnownDevice.SignInOnceAsync(data, _server, Device);
         // This device has not seen today's reward yet; one free pack waits, the next one is on its way.
@@ -40,9 +36,7 @@ public sealed class HomeWindowTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        await _server.StopAsync();
-        try { Directory.Delete(_folder, true); }
-        catch (IOException) { }
+        await WindowGame.StopAsync(_server, _folder);
     }
 
     [DisplayFact]
@@ -51,32 +45,13 @@ public sealed class HomeWindowTests : IAsyncLifetime
         DisplayFactAttribute.Require();
         Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
         HomeDriver? driver = null;
-        AppPaths.Override(Path.Combine(_folder, "cache"), Path.Combine(_folder, "data"));
-        ResetProcess();
-        Game.DefaultServer = "127.0.0.1:" + _server.HttpPort;
-        Game.MatchServerPort = _server.MatchPort;
-        Game.DefaultDownloadAddress = $"http://127.0.0.1:{_server.HttpPort}/download";
-        try
+        var code = WindowGame.Run(_folder, 10800, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
         {
-            var code = Program.Run(new DesktopOptions(10800, null, W, H), () =>
-            {
-                FirstScene.Build();
-                driver = new SceneObject("HomeDriver").AddComponent<HomeDriver>();
-                driver.folder = _folder;
-            });
-            Assert.Equal(0, code);
-        }
-        finally
-        {
-            if (Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOT") is { Length: > 0 } keep)
-                foreach (var shot in Directory.GetFiles(_folder, "*.png"))
-                    File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
-            Game.DefaultServer = "";
-            Game.MatchServerPort = 0;
-            Game.DefaultDownloadAddress = "";
-            ResetProcess();
-            AppPaths.Reset();
-        }
+            FirstScene.Build();
+            driver = new SceneObject("HomeDriver").AddComponent<HomeDriver>();
+            driver.folder = _folder;
+        }, $"http://127.0.0.1:{_server.HttpPort}/download");
+        Assert.Equal(0, code);
 
         Assert.True(driver!.steps.SequenceEqual(["daily", "home", "search"]),
             $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}");
@@ -109,13 +84,6 @@ public sealed class HomeWindowTests : IAsyncLifetime
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private static void ResetProcess()
-    {
-        Game.ResetProcessState();
-        ServerEvent.ResetRegistry();
-        StoredSettings.ResetCurrent();
-        DeviceInfo.Reset();
-    }
 
     /// <summary>
     /// Steps once each screen has settled, through real input: closes the calendar, continues the live event, brings
