@@ -77,6 +77,7 @@ public class StoreScreenshotTests
         var ultimate = boxes[4];
         Assert.True(Count(packs, captain.packageCost!, Color.White) > 30, "an affordable price in white");
         Assert.True(Count(packs, ultimate.packageCost!, StoreKit.CannotBuy.FaceColor) > 30, "a short price in red");
+        Assert.True(Count(packs, captain.packageCost!, new Color(1f, 0.8f, 0.26f)) > 30, "the coin before the price");
         Assert.True(Math.Abs(Centre(boxes[0].selectionButton!).Y - Centre(boxes[1].selectionButton!).Y) >= 90, "the zigzag");
         var (px, py) = Centre(captain.packageImage!);
         Assert.True(Near(packs.GetPixel(px, py + 20), new Color(0.3f, 0.62f, 0.32f), 70), "the captain's crate: " + packs.GetPixel(px, py + 20));
