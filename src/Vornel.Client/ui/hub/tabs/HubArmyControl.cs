@@ -36,6 +36,8 @@ public partial class HubArmyControl : HubTabHostControl
     public LayeredTextControl? countText;
     public ButtonController?[] deckToggles = Array.Empty<ButtonController?>();
     public SceneObject?[] deckTogglesImages = Array.Empty<SceneObject?>();
+    /// <summary>The deck icons' animations, one per toggle, each with the state "Toggled".</summary>
+    public Vornel.Engine.Animation.StateAnimator?[] deckTogglesAnimators = Array.Empty<Vornel.Engine.Animation.StateAnimator?>();
     public ButtonController? deckVipButton;
 
     public Action<string>? onTraining;
@@ -239,6 +241,7 @@ public partial class HubArmyControl : HubTabHostControl
             return;
         if (i == _currentDeckIndex || i < 0 || i >= f.decks.Count)
             return;
+        DeckToggleAnimation.Play(deckTogglesAnimators, i);
         if (_hasEditedDeck)
             SaveDeck();
         _currentDeckIndex = i;

@@ -97,6 +97,10 @@ public class HubArmyControlTests
         Assert.Equal(1, w.World.User.GetFactionByUid("blue")!.activeDeck.Value);
         Assert.Equal(1, w.Army.currentDeckIndex);
         Assert.Equal(0, Convert.ToInt32(w.World.Hub.Sent("EditDeck")[0]["index"]));
+        Vornel.Tests.Hub.DeckTogglePulse.AssertPulse(f => w.World.Step(f), w.Army.deckTogglesAnimators, 1, w.Army.deckToggles[1]!.SceneObject);
+        // The chosen deck again: nothing changes, nothing plays.
+        w.Army.OnDeckToggle(1);
+        Assert.Equal(DeckToggleAnimation.IDLE, w.Army.deckTogglesAnimators[1]!.GetCurrentState(0).Name);
     }
 
     [Fact]
