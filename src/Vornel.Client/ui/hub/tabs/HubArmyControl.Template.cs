@@ -67,7 +67,7 @@ public partial class HubArmyControl
         view.RectTransform!.OffsetMin = new Vector2(152, 8);
         view.RectTransform.OffsetMax = new Vector2(-298, -196);
         UiKit.Panel(view, Palette.PanelDark.WithAlpha(0.6f));
-        var list = UiKit.VerticalList(view, DeckEditorCollectionCardControl.Size, new Vector2(6, 6), 6, ScrollMovement.Clamped);
+        var list = UiKit.VerticalList(view, DeckEditorCollectionCardControl.ListSize, CollectionSpacing, 6, ScrollMovement.Clamped);
         list.itemTemplate = Control.TemplateOf<DeckEditorCollectionCardControl>(Templates.Find(DeckEditorCollectionCardControl.TemplatePath)!);
         collection.listView = list;
         collection.dragTemplate = Control.TemplateOf<DeckEditorCardDragControl>(Templates.Find(DeckEditorCardDragControl.TemplatePath)!);
