@@ -49,6 +49,23 @@ public class TickRecordTests
             Encoding.UTF8.GetString(TickRecord.EmptyTickEventFrame(301, 1, false)));
     }
 
+    [Fact]
+    public void AnEmptyRecordAllocatesNothingOnceItsTickWasReachedAndABusyOneOnlyItsFrame()
+    {
+        TickRecord.EmptyTickEventFrame(777, 1, false);
+        RecordAction[] actions = [RiflePlay];
+        TickRecord.TickEventFrame(779, 1, false, actions, [], 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            TickRecord.EmptyTickEventFrame(777, 1, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var frame = TickRecord.TickEventFrame(779, 1, false, actions, [], 2);
+        // The array's header and its rounding up to whole words.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, frame.Length, frame.Length + 32);
+    }
+
     [Theory]
     [InlineData(2, 7)] // the sender keeps its prediction id
     [InlineData(1, 0)] // everyone else gets none
