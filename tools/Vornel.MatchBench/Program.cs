@@ -83,6 +83,7 @@ public static class Program
         var period = (int)(matchData.TicksPerRecord * (long)matchData.TickIntervalMs);
 
         var memoryBefore = GC.GetTotalMemory(true);
+        pauses.Reset();
         var started = new List<Match>();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < count; i++)
@@ -107,6 +108,9 @@ public static class Program
         var allocatedBefore = GC.GetTotalAllocatedBytes(true);
         var sentBefore = sinks.BytesWritten;
         var before = started.Sum(m => (long)m.RecordsEmitted);
+        // The warm-up's collections: the heap grows as the matches' simulations are made, as it does when
+        // matches start on a live server.
+        var warm = pauses.Read();
         pauses.Reset();
         var measured = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -138,6 +142,7 @@ public static class Program
             ["collections"] = collections, ["gen1"] = gc.Gen1, ["gen2Collections"] = fullCollections,
             ["backgroundCollections"] = gc.Background,
             ["gcPausedMs"] = Math.Round(paused), ["gcPauses"] = gc.Pauses, ["longestPauseMs"] = Math.Round(gc.LongestMs, 1),
+            ["warmupGcPauses"] = warm.Pauses, ["warmupLongestPauseMs"] = Math.Round(warm.LongestMs, 1),
             ["gcMode"] = GcMode(),
             ["onPace"] = late == 0,
         }.ToJsonString();
