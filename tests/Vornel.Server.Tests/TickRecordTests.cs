@@ -1,3 +1,4 @@
+using System.Text;
 using Vornel.Server.Matches;
 
 namespace Vornel.Server.Tests;
@@ -13,6 +14,56 @@ public class TickRecordTests
         var full = TickRecord.Encode(120, 4, true, [RiflePlay], [new ConnectionEvent(1001, 120, 3)], recipient: 2);
         Assert.Equal("eAAEAQEBAQJ4AAUA7P8DAAcAYmxfcmlmbGUAAAAAAAAAAAAAAADpA3gAAwA=", Convert.ToBase64String(full));
         Assert.Equal(6 + 32 + 6, full.Length);
+    }
+
+    private static string ExpectedFrame(byte[] record) =>
+        "{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"" + Convert.ToBase64String(record) + "\"}}]}";
+
+    [Theory]
+    [InlineData(0, 0)] // an empty record
+    [InlineData(1, 1)]
+    [InlineData(2, 0)] // 2 actions: base64 padding of one byte
+    [InlineData(20, 3)] // past the stack buffer
+    [InlineData(255, 255)]
+    public void FramesAreTheTickEventOfTheEncodedRecord(int actions, int events)
+    {
+        var list = Enumerable.Range(0, actions).Select(i => RiflePlay with { Target1 = i, Data = i % 2 == 0 ? "bl_rifle" : "" })
+            .ToArray();
+        var connections = Enumerable.Range(0, events).Select(i => new ConnectionEvent(1000 + i % 2, 120, i)).ToArray();
+        var frame = TickRecord.TickEventFrame(120, 1, true, list, connections, recipient: 2);
+        Assert.Equal(ExpectedFrame(TickRecord.Encode(120, 1, true, list, connections, 2)), Encoding.UTF8.GetString(frame));
+    }
+
+    [Fact]
+    public void EmptyRecordsShareOneFramePerTick()
+    {
+        var frame = TickRecord.EmptyTickEventFrame(301, 1, false);
+        Assert.Equal(ExpectedFrame(TickRecord.Encode(301, 1, false, [], [], 0)), Encoding.UTF8.GetString(frame));
+        Assert.Same(frame, TickRecord.EmptyTickEventFrame(301, 1, false));
+        Assert.Equal(ExpectedFrame(TickRecord.Encode(301, 1, true, [], [], 0)),
+            Encoding.UTF8.GetString(TickRecord.EmptyTickEventFrame(301, 1, true)));
+        // The last record of the tick range has a shorter fill than the rest.
+        Assert.Equal(ExpectedFrame(TickRecord.Encode(301, 0, false, [], [], 0)),
+            Encoding.UTF8.GetString(TickRecord.EmptyTickEventFrame(301, 0, false)));
+        Assert.Equal(ExpectedFrame(TickRecord.Encode(301, 1, false, [], [], 0)),
+            Encoding.UTF8.GetString(TickRecord.EmptyTickEventFrame(301, 1, false)));
+    }
+
+    [Fact]
+    public void AnEmptyRecordAllocatesNothingOnceItsTickWasReachedAndABusyOneOnlyItsFrame()
+    {
+        TickRecord.EmptyTickEventFrame(777, 1, false);
+        RecordAction[] actions = [RiflePlay];
+        TickRecord.TickEventFrame(779, 1, false, actions, [], 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            TickRecord.EmptyTickEventFrame(777, 1, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var frame = TickRecord.TickEventFrame(779, 1, false, actions, [], 2);
+        // The array's header and its rounding up to whole words.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, frame.Length, frame.Length + 32);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ namespace Vornel.MatchBench;
 public static class Program
 {
     private const string Usage =
-        "usage: Vornel.MatchBench [--threads N] [--matches 100,200,...] [--warmup SECONDS] [--seconds SECONDS] [--data DIR]";
+        "usage: Vornel.MatchBench [--threads N] [--matches 100,200,...] [--warmup SECONDS] [--seconds SECONDS] [--receivers 0|1] [--data DIR]";
 
     public static int Main(string[] args)
     {
@@ -26,6 +26,7 @@ public static class Program
         int[] counts = [100, 200, 400];
         var warmup = 10;
         var seconds = 30;
+        var receivers = true;
         string? data = null;
         try
         {
@@ -38,6 +39,7 @@ public static class Program
                     case "--matches": counts = value.Split(',').Select(v => Number(v, 1, 100_000)).ToArray(); break;
                     case "--warmup": warmup = Number(value, 0, 3600); break;
                     case "--seconds": seconds = Number(value, 1, 3600); break;
+                    case "--receivers": receivers = Number(value, 0, 1) == 1; break;
                     case "--data": data = value; break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
@@ -56,8 +58,9 @@ public static class Program
             return 2;
         }
         var content = GameContent.Load(folder);
+        using var pauses = new GcPauses();
         foreach (var count in counts)
-            Console.WriteLine(Run(content, threads, count, warmup, seconds));
+            Console.WriteLine(Run(content, threads, count, warmup, seconds, receivers, pauses));
         return 0;
     }
 
@@ -66,7 +69,8 @@ public static class Program
             ? n
             : throw new ArgumentException($"\"{text}\" is not a number in {min}..{max}");
 
-    private static string Run(GameContent content, int threads, int count, int warmup, int seconds)
+    private static string Run(GameContent content, int threads, int count, int warmup, int seconds, bool receivers,
+        GcPauses pauses)
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "vornel-match-bench", Guid.NewGuid().ToString("N"));
         var options = new ServerOptions { MatchThreads = threads, DataFolder = dataFolder };
@@ -74,10 +78,12 @@ public static class Program
         var server = new ServerContext(options, content, store, NullLogger.Instance);
         var matchData = new MatchData(content);
         using var matches = new MatchService(server, matchData);
+        var sinks = new SinkSockets();
         var random = new Random(count);
         var period = (int)(matchData.TicksPerRecord * (long)matchData.TickIntervalMs);
 
         var memoryBefore = GC.GetTotalMemory(true);
+        pauses.Reset();
         var started = new List<Match>();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < count; i++)
@@ -85,8 +91,13 @@ public static class Program
             // Starts spread over one record period, as real players' would be.
             while (watch.ElapsedMilliseconds < (long)i * period / count)
                 Thread.Sleep(1);
-            started.Add(matches.Start(AiMatch(content, matchData, random, i)));
+            var match = matches.Start(AiMatch(content, matchData, random, i));
+            started.Add(match);
+            if (receivers)
+                sinks.Attach(server, match);
         }
+        if (receivers)
+            sinks.Stream(started);
         Thread.Sleep(TimeSpan.FromSeconds(warmup));
         foreach (var m in started)
             m.ResetPunctuality();
@@ -94,8 +105,13 @@ public static class Program
         var pausedBefore = GC.GetTotalPauseDuration();
         var collectionsBefore = GC.CollectionCount(2);
         var gen0Before = GC.CollectionCount(0);
-        var allocatedBefore = GC.GetTotalAllocatedBytes();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        var sentBefore = sinks.BytesWritten;
         var before = started.Sum(m => (long)m.RecordsEmitted);
+        // The warm-up's collections: the heap grows as the matches' simulations are made, as it does when
+        // matches start on a live server.
+        var warm = pauses.Read();
+        pauses.Reset();
         var measured = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         var elapsed = measured.Elapsed.TotalSeconds;
@@ -107,19 +123,31 @@ public static class Program
         var paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         var fullCollections = GC.CollectionCount(2) - collectionsBefore;
         var collections = GC.CollectionCount(0) - gen0Before;
-        var allocatedPerSecond = (GC.GetTotalAllocatedBytes() - allocatedBefore) / elapsed;
+        var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        var sent = sinks.BytesWritten - sentBefore;
+        var gc = pauses.Read();
         var memory = GC.GetTotalMemory(false) - memoryBefore;
+        // What the matches hold once the garbage is gone, taken after the stretch.
+        var held = GC.GetTotalMemory(true) - memoryBefore;
 
         var line = new JsonObject
         {
             ["threads"] = threads, ["matches"] = count, ["seconds"] = Math.Round(elapsed, 1), ["records"] = records,
             ["lateRecords"] = late, ["maxLatenessMs"] = maxLate,
             ["stillLive"] = live, ["cores"] = Math.Round(busy, 2), ["megabytes"] = memory / (1024 * 1024),
-            ["allocatedMBPerSecond"] = Math.Round(allocatedPerSecond / (1024 * 1024), 1), ["collections"] = collections,
-            ["gcPausedMs"] = Math.Round(paused), ["gen2Collections"] = fullCollections,
+            ["heapPerMatchKB"] = live == 0 ? 0 : held / 1024 / live,
+            ["allocatedMBPerSecond"] = Math.Round(allocated / elapsed / (1024 * 1024), 1),
+            ["bytesPerRecord"] = records == 0 ? 0 : Math.Round((double)allocated / records),
+            ["sentBytesPerRecord"] = records == 0 ? 0 : Math.Round((double)sent / records, 1),
+            ["collections"] = collections, ["gen1"] = gc.Gen1, ["gen2Collections"] = fullCollections,
+            ["backgroundCollections"] = gc.Background,
+            ["gcPausedMs"] = Math.Round(paused), ["gcPauses"] = gc.Pauses, ["longestPauseMs"] = Math.Round(gc.LongestMs, 1),
+            ["warmupGcPauses"] = warm.Pauses, ["warmupLongestPauseMs"] = Math.Round(warm.LongestMs, 1),
+            ["gcMode"] = GcMode(),
             ["onPace"] = late == 0,
         }.ToJsonString();
         matches.Dispose();
+        sinks.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try
         {
             Directory.Delete(dataFolder, recursive: true);
@@ -128,6 +156,18 @@ public static class Program
         {
         }
         return line;
+    }
+
+    /// <summary>The collector as the runtime runs it: server or workstation, background or not, the latency mode,
+    /// the heaps and whether their number adapts, whatever set them.</summary>
+    private static string GcMode()
+    {
+        var config = GC.GetConfigurationVariables();
+        string Get(string key) => config.TryGetValue(key, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? "" : "?";
+        return (System.Runtime.GCSettings.IsServerGC ? "server" : "workstation") +
+               (Get("ConcurrentGC") == "True" ? " concurrent" : "") + " " + System.Runtime.GCSettings.LatencyMode +
+               " heaps " + Get("HeapCount") + " adaptive " + Get("GCDynamicAdaptationMode") +
+               (Get("GCConserveMem") is "0" or "?" ? "" : " conserve " + Get("GCConserveMem"));
     }
 
     /// <summary>Two AI players of skill 3, blue against red, each with its faction's headquarters and its other

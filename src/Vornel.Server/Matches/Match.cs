@@ -63,7 +63,9 @@ public sealed class Match
 
     private readonly MatchService _service;
     private readonly Lock _gate = new();
-    private readonly List<EmittedRecord> _history = [];
+    /// <summary>The records that carried something; the empty ones in between follow from their count alone.</summary>
+    private readonly List<EmittedRecord> _busyHistory = [];
+    private int _historyCount;
     private readonly List<RecordAction> _recorded = [];
     private readonly List<ConnectionEvent> _pendingEvents = [];
     private readonly List<RecordAction> _actions = [];
@@ -181,9 +183,13 @@ public sealed class Match
                 seat.Stopped = false;
             if (_phase != MatchPhase.WaitingForPlayers && seat.Receiver != null && !seat.Streaming)
             {
-                foreach (var r in _history)
-                    if (r.Tick + r.Fill > fromTick)
-                        seat.Receiver.SendBytes(Frame(r, 0));
+                var busy = 0;
+                ForEachRecord((tick, fill, ack) =>
+                {
+                    var r = busy < _busyHistory.Count && _busyHistory[busy].Tick == tick ? _busyHistory[busy++] : null;
+                    if (tick + fill > fromTick)
+                        seat.Receiver.SendBytes(r != null ? Frame(r, 0) : TickRecord.EmptyTickEventFrame(tick, fill, ack));
+                });
                 seat.Streaming = true;
             }
         }
@@ -251,9 +257,32 @@ public sealed class Match
 
     public IReadOnlyList<EmittedRecord> History()
     {
+        var records = new List<EmittedRecord>();
         lock (_gate)
-            return _history.ToList();
+        {
+            var busy = 0;
+            ForEachRecord((tick, fill, ack) => records.Add(
+                busy < _busyHistory.Count && _busyHistory[busy].Tick == tick
+                    ? _busyHistory[busy++]
+                    : new EmittedRecord(tick, fill, ack, [], [])));
+        }
+        return records;
     }
+
+    /// <summary>The tick, fill and acknowledgement flag of every record emitted so far, in order, as
+    /// <see cref="EmitRecord"/> numbers them. Under the lock.</summary>
+    private void ForEachRecord(Action<int, int, bool> visit)
+    {
+        var tick = 1;
+        for (var i = 0; i < _historyCount; i++)
+        {
+            var fill = RecordFill(tick);
+            visit(tick, fill, i % AckEvery == 0);
+            tick += fill + 1;
+        }
+    }
+
+    private int RecordFill(int tick) => Math.Min(TicksPerRecord - 1, TickRecord.MaxTick - tick);
 
     // ---- on the match thread ----
 
@@ -306,7 +335,7 @@ public sealed class Match
     private void EmitRecord(long nowMs)
     {
         var tick = _nextTick;
-        var fill = Math.Min(TicksPerRecord - 1, TickRecord.MaxTick - tick);
+        var fill = RecordFill(tick);
         var ack = _records % AckEvery == 0;
         var actions = _actions;
         actions.Clear();
@@ -352,7 +381,10 @@ public sealed class Match
             return;
         }
 
-        var record = new EmittedRecord(tick, fill, ack, actions.ToArray(), TakeEvents());
+        // Nearly every record is empty: it is kept as a count and sent as the frame every match shares.
+        var record = actions.Count > 0 || _pendingEvents.Count > 0
+            ? new EmittedRecord(tick, fill, ack, actions.ToArray(), TakeEvents())
+            : null;
         var last = _phase == MatchPhase.Ending &&
                    (AllHumansDone() || tick + fill + 1 > _endCapTick || tick + fill + 1 > TickRecord.MaxTick);
         lock (_gate)
@@ -360,14 +392,18 @@ public sealed class Match
             // Closed before the last record leaves: whoever sees it sees the match over.
             if (last)
                 _phase = MatchPhase.Closed;
-            _history.Add(record);
+            _historyCount++;
+            if (record != null)
+                _busyHistory.Add(record);
             foreach (var a in actions)
                 _recorded.Add(a with { PId = 0 });
             LastEmittedTick = tick + fill;
-            var shared = HasPredictionIds(record) ? null : Frame(record, 0);
+            var perRecipient = record != null && HasPredictionIds(record);
+            byte[]? shared = null;
             foreach (var seat in Seats)
                 if (seat.Streaming && seat.Receiver is { } receiver)
-                    receiver.SendBytes(shared ?? Frame(record, seat.Id));
+                    receiver.SendBytes(perRecipient ? Frame(record!, seat.Id)
+                        : shared ??= record != null ? Frame(record, 0) : TickRecord.EmptyTickEventFrame(tick, fill, ack));
         }
         _records++;
         _nextTick = tick + fill + 1;
@@ -484,7 +520,7 @@ public sealed class Match
     }
 
     private static byte[] Frame(EmittedRecord r, int recipient) =>
-        TickRecord.TickEventFrame(TickRecord.Encode(r.Tick, r.Fill, r.Ack, r.Actions, r.Events, recipient));
+        TickRecord.TickEventFrame(r.Tick, r.Fill, r.Ack, r.Actions, r.Events, recipient);
 
     /// <summary>Ends the match from the server's side: every human is told to stop, nothing is paid.</summary>
     internal void ForceStop(string why)

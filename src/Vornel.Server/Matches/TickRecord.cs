@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Buffers.Text;
 using System.Text;
 
 namespace Vornel.Server.Matches;
@@ -32,22 +34,35 @@ public static class TickRecord
     public static byte[] Encode(int tick, int fill, bool ack, IReadOnlyList<RecordAction> actions,
         IReadOnlyList<ConnectionEvent> events, int recipient)
     {
+        var bytes = new byte[Length(tick, fill, actions, events)];
+        Write(bytes, tick, fill, ack, actions, events, recipient);
+        return bytes;
+    }
+
+    private static int Length(int tick, int fill, IReadOnlyList<RecordAction> actions,
+        IReadOnlyList<ConnectionEvent> events)
+    {
         if (tick is < 0 or > MaxTick)
             throw new ArgumentOutOfRangeException(nameof(tick), tick, "a record's tick fits 16 bits");
         if (fill is < 0 or > byte.MaxValue)
             throw new ArgumentOutOfRangeException(nameof(fill), fill, "a record's fill fits 8 bits");
         if (actions.Count > MaxEntries || events.Count > MaxEntries)
             throw new ArgumentException("a record holds at most 255 actions and 255 events");
-        var bytes = new byte[HeaderBytes + ActionBytes * actions.Count + EventBytes * events.Count];
-        var span = bytes.AsSpan();
+        return HeaderBytes + ActionBytes * actions.Count + EventBytes * events.Count;
+    }
+
+    private static void Write(Span<byte> span, int tick, int fill, bool ack, IReadOnlyList<RecordAction> actions,
+        IReadOnlyList<ConnectionEvent> events, int recipient)
+    {
         BinaryPrimitives.WriteUInt16LittleEndian(span, (ushort)tick);
         span[2] = (byte)fill;
         span[3] = ack ? (byte)1 : (byte)0;
         span[4] = (byte)actions.Count;
         span[5] = (byte)events.Count;
         var at = HeaderBytes;
-        foreach (var a in actions)
+        for (var i = 0; i < actions.Count; i++)
         {
+            var a = actions[i];
             var r = span.Slice(at, ActionBytes);
             r[0] = (byte)Fit(a.Type, 0, byte.MaxValue, "type");
             r[1] = (byte)Fit(a.Player, 0, byte.MaxValue, "player");
@@ -59,18 +74,20 @@ public static class TickRecord
                 a.Player == recipient ? (short)Fit(a.PId, 0, short.MaxValue, "pId") : (short)0);
             if (Encoding.UTF8.GetByteCount(a.Data) > DataBytes)
                 throw new ArgumentException($"action data \"{a.Data}\" is longer than {DataBytes} bytes");
-            Encoding.UTF8.GetBytes(a.Data, r[12..]);
+            var data = r[12..];
+            data.Clear();
+            Encoding.UTF8.GetBytes(a.Data, data);
             at += ActionBytes;
         }
-        foreach (var e in events)
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             var r = span.Slice(at, EventBytes);
             BinaryPrimitives.WriteUInt16LittleEndian(r, (ushort)Fit(e.Type, 0, ushort.MaxValue, "event type"));
             BinaryPrimitives.WriteUInt16LittleEndian(r[2..], (ushort)Fit(e.Tick, 0, ushort.MaxValue, "event tick"));
             BinaryPrimitives.WriteUInt16LittleEndian(r[4..], (ushort)Fit(e.PlayerId, 0, ushort.MaxValue, "event player"));
             at += EventBytes;
         }
-        return bytes;
     }
 
     private static int Fit(int value, int min, int max, string field) =>
@@ -78,8 +95,50 @@ public static class TickRecord
             ? value
             : throw new ArgumentOutOfRangeException(field, value, $"a record's {field} lies in {min}..{max}");
 
-    /// <summary>The "TickEvent" push of one record, as the UTF-8 text of the frame.</summary>
-    public static byte[] TickEventFrame(byte[] record) =>
-        Encoding.UTF8.GetBytes("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"" +
-                               Convert.ToBase64String(record) + "\"}}]}");
+    private static ReadOnlySpan<byte> FramePrefix => "{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\""u8;
+    private static ReadOnlySpan<byte> FrameSuffix => "\"}}]}"u8;
+
+    /// <summary>The "TickEvent" push of one record for <paramref name="recipient"/>, written straight into the
+    /// frame's text: the one allocation is the frame, which the recipients' queues hold until it is sent.</summary>
+    public static byte[] TickEventFrame(int tick, int fill, bool ack, IReadOnlyList<RecordAction> actions,
+        IReadOnlyList<ConnectionEvent> events, int recipient)
+    {
+        var length = Length(tick, fill, actions, events);
+        var rented = length > 512 ? ArrayPool<byte>.Shared.Rent(length) : null;
+        var record = rented != null ? rented.AsSpan(0, length) : stackalloc byte[length];
+        Write(record, tick, fill, ack, actions, events, recipient);
+        var frame = new byte[FrameLength(length)];
+        WriteFrame(frame, record);
+        if (rented != null)
+            ArrayPool<byte>.Shared.Return(rented);
+        return frame;
+    }
+
+    /// <summary>The frame of a record with no action and no event. Those make up nearly every record and carry
+    /// nothing of their match, so every match shares one frame per tick: sending them allocates nothing.</summary>
+    public static byte[] EmptyTickEventFrame(int tick, int fill, bool ack)
+    {
+        var slot = tick * 2 + (ack ? 1 : 0);
+        if (tick is >= 0 and <= MaxTick && Volatile.Read(ref EmptyFrames[slot]) is { } cached && cached.Fill == fill)
+            return cached.Bytes;
+        var bytes = TickEventFrame(tick, fill, ack, [], [], 0);
+        Volatile.Write(ref EmptyFrames[slot], new EmptyFrame(fill, bytes));
+        return bytes;
+    }
+
+    private sealed record EmptyFrame(int Fill, byte[] Bytes);
+
+    /// <summary>Made as ticks are first reached; a frame once made is never changed (a race makes it twice).</summary>
+    private static readonly EmptyFrame?[] EmptyFrames = new EmptyFrame?[(MaxTick + 1) * 2];
+
+    private static int FrameLength(int recordLength) =>
+        FramePrefix.Length + Base64.GetMaxEncodedToUtf8Length(recordLength) + FrameSuffix.Length;
+
+    private static void WriteFrame(Span<byte> frame, ReadOnlySpan<byte> record)
+    {
+        FramePrefix.CopyTo(frame);
+        var at = FramePrefix.Length;
+        Base64.EncodeToUtf8(record, frame[at..], out _, out var written);
+        FrameSuffix.CopyTo(frame[(at + written)..]);
+    }
 }

@@ -20,6 +20,7 @@ public abstract class SocketConnection
     });
     private readonly CancellationTokenSource _abort = new();
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private const int ReceiveChunkBytes = 2048;
     private byte[]? _receiveBuffer;
     private long _queuedBytes;
     private int _queuedFrames;
@@ -112,7 +113,9 @@ public abstract class SocketConnection
     protected async Task<Frame> ReceiveAsync(CancellationToken ct)
     {
         var limit = Server.Options.MaxFrameBytes;
-        var buffer = _receiveBuffer ??= new byte[Math.Min(limit + 1, 16 * 1024)];
+        // Held by every connection for its whole life while it waits to read; clients' messages are small, and a
+        // larger one is read in several pieces.
+        var buffer = _receiveBuffer ??= new byte[Math.Min(limit + 1, ReceiveChunkBytes)];
         using var message = new MemoryStream();
         while (true)
         {

@@ -35,6 +35,8 @@ internal sealed class SimulationScratch
     public Pool<PlayerAction> actions = null!;
     public Pool<Squad> squads = null!;
     public Pool<SimulationUpdate> updates = null!;
+    /// <summary>The larger impulse arrays the bodies of a crowd borrow.</summary>
+    public readonly ImpulseArrays impulseArrays = new ImpulseArrays();
     /// <summary>One pool per event type, indexed by the type's value.</summary>
     public readonly object?[] eventPools = new object?[(int)SimEventType.None + 1];
     /// <summary>One pool per behaviour class, under the class's short code; looked up by key only.</summary>

@@ -66,9 +66,13 @@ public class RigidBody : IPoolable
     private AABB? _box;
     private readonly Sphere _sphereCore = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
     private readonly Capsule _capsuleCore = new Capsule(FixedV3.ORIGIN, Fixed.ONE, Fixed.Create(4));
-    // Bodies in the crowd of a 3v3 overtime carry up to about 90 impulses at once; room for 128 keeps a body from
-    // growing its list.
-    private readonly List<Impulse> _impulses = new List<Impulse>(128);
+    // Most bodies carry a few impulses; one in the crowd of a 3v3 overtime up to about 90. A body keeps room for a
+    // few and borrows a larger array from its thread's store while it needs one, so that thousands of bodies in a
+    // server's matches do not each hold room for a crowd, and a growing crowd takes arrays made up front.
+    private const int OWN_IMPULSES = 8;
+    private readonly Impulse[] _ownImpulses = new Impulse[OWN_IMPULSES];
+    private Impulse[] _impulses;
+    private int _impulseCount;
     // One slot per priority, indexed by it.
     private readonly DesiredDirection[] _desiredDirection = NewDesiredDirections();
 
@@ -82,8 +86,24 @@ public class RigidBody : IPoolable
         return d;
     }
 
+    public RigidBody()
+    {
+        _impulses = _ownImpulses;
+    }
+
     public virtual void PreRelease()
     {
+        ClearImpulses();
+    }
+
+    private void ClearImpulses()
+    {
+        _impulseCount = 0;
+        if (_impulses != _ownImpulses)
+        {
+            SimulationScratch.Current.impulseArrays.Return(_impulses);
+            _impulses = _ownImpulses;
+        }
     }
 
     public virtual PoolFree Release { get; set; } = null!;
@@ -124,7 +144,7 @@ public class RigidBody : IPoolable
             rb._box = rb._sphereCore.Box;
         }
 
-        rb._impulses.Clear();
+        rb.ClearImpulses();
         for (int p = 0; p < SLOTS; p++)
         {
             rb._desiredDirection[p].Clear();
@@ -188,7 +208,7 @@ public class RigidBody : IPoolable
     public FixedV3 ComputeImpulse()
     {
         FixedV3 sum = FixedV3.ZERO;
-        ReadOnlySpan<Impulse> impulses = CollectionsMarshal.AsSpan(_impulses);
+        ReadOnlySpan<Impulse> impulses = new ReadOnlySpan<Impulse>(_impulses, 0, _impulseCount);
         for (int i = 0; i < impulses.Length; i++)
         {
             sum = sum + impulses[i].force;
@@ -198,7 +218,7 @@ public class RigidBody : IPoolable
 
     public bool HasVelocity => velocityFactor > 0;
 
-    public bool HasImpulse => _impulses.Count > 0;
+    public bool HasImpulse => _impulseCount > 0;
 
     public bool IsMoving => HasVelocity || HasImpulse;
 
@@ -208,7 +228,7 @@ public class RigidBody : IPoolable
     {
         get
         {
-            ReadOnlySpan<Impulse> impulses = CollectionsMarshal.AsSpan(_impulses);
+            ReadOnlySpan<Impulse> impulses = new ReadOnlySpan<Impulse>(_impulses, 0, _impulseCount);
             if (impulses.Length == 0)
             {
                 return false;
@@ -225,25 +245,35 @@ public class RigidBody : IPoolable
     }
 
     /// <summary>The active impulses, oldest first.</summary>
-    internal IReadOnlyList<Impulse> Impulses => _impulses;
+    internal IReadOnlyList<Impulse> Impulses => new ArraySegment<Impulse>(_impulses, 0, _impulseCount);
 
     public void AddImpulse(FixedV3 impulse, Fixed decay, bool isCollision, bool couldAvoid)
     {
-        _impulses.Add(new Impulse
+        if (_impulseCount == _impulses.Length)
+        {
+            Impulse[] larger = SimulationScratch.Current.impulseArrays.Rent(_impulses.Length * 2);
+            Array.Copy(_impulses, larger, _impulseCount);
+            if (_impulses != _ownImpulses)
+            {
+                SimulationScratch.Current.impulseArrays.Return(_impulses);
+            }
+            _impulses = larger;
+        }
+        _impulses[_impulseCount++] = new Impulse
         {
             force = impulse,
             decay = decay,
             isCollision = isCollision,
             couldAvoid = couldAvoid,
             timesDecayed = 0,
-        });
+        };
     }
 
     /// <summary>Once per tick: every impulse fades by its decay and is dropped once it is about zero.</summary>
     public void DecayImpulses()
     {
         // One pass that keeps the survivors in their order: the same list as removing each spent impulse.
-        Span<Impulse> impulses = CollectionsMarshal.AsSpan(_impulses);
+        Span<Impulse> impulses = new Span<Impulse>(_impulses, 0, _impulseCount);
         int kept = 0;
         for (int i = 0; i < impulses.Length; i++)
         {
@@ -255,10 +285,7 @@ public class RigidBody : IPoolable
                 impulses[kept++] = imp;
             }
         }
-        if (kept < impulses.Length)
-        {
-            _impulses.RemoveRange(kept, impulses.Length - kept);
-        }
+        _impulseCount = kept;
     }
 
     public void Translate(FixedV3 t)

@@ -38,7 +38,12 @@ public class MatchLifecycleTests
         await b.InitAsync();
         await b.RequestAsync("MatchStart", new JsonObject { ["tick"] = 0 });
         await b.ReceiveThroughAsync(a.LastRecordEnd);
-        Assert.Equal(a.Records.Select(r => (r.Tick, r.Fill)), b.Records.Select(r => (r.Tick, r.Fill)));
+        // Empty records are kept as a count: the late player's copies carry the same ticks, acknowledgements and
+        // events as the live ones.
+        Assert.Equal(a.Records.Select(r => (r.Tick, r.Fill, r.Ack, string.Join(",", r.Events))),
+            b.Records.Select(r => (r.Tick, r.Fill, r.Ack, string.Join(",", r.Events))));
+        Assert.Equal(a.Records.Select(r => (r.Tick, r.Fill, r.Ack)),
+            match.History().Take(a.Records.Count).Select(r => (r.Tick, r.Fill, r.Ack)));
         var back = (await h.NextRecordAsync(a))[0];
         Assert.Contains(new ConnectionEvent(1000, back.Tick, b.SeatId), back.Events);
     }

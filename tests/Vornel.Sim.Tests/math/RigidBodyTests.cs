@@ -186,6 +186,36 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void ACrowdsImpulsesOutgrowTheBodysOwnRoomInOrderAndTheBorrowedArrayGoesBack()
+    {
+        ImpulseArrays store = SimulationScratch.Current.impulseArrays;
+        int free128 = store.FreeCount(128);
+        RigidBody b = Ball();
+        Fixed decay = Fixed.ONE_QUARTER;
+        for (int i = 1; i <= 100; i++)
+        {
+            b.AddImpulse(V.I(i, 0, 0), i % 2 == 0 ? Fixed.ONE : decay, i % 3 == 0, false);
+        }
+        Assert.Equal(100, b.Impulses.Count);
+        Assert.Equal(V.I(5050, 0, 0), b.ComputeImpulse());
+        Assert.Equal(free128 - 1, store.FreeCount(128));
+        // The even ones fade at once; the odd ones stay in their order.
+        b.DecayImpulses();
+        Assert.Equal(50, b.Impulses.Count);
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal(V.I(2 * i + 1, 0, 0) * (Fixed.ONE - decay), b.Impulses[i].force);
+            Assert.Equal((2 * i + 1) % 3 == 0, b.Impulses[i].isCollision);
+        }
+        b.Release();
+        Assert.Equal(free128, store.FreeCount(128));
+        // Made anew, a body holds only its own room again.
+        RigidBody again = Ball();
+        Assert.False(again.HasImpulse);
+        again.Release();
+    }
+
+    [Fact]
     public void OnlyFreshAvoidablePushesCountAsAvoidable()
     {
         RigidBody b = Ball();

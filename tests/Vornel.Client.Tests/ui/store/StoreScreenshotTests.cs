@@ -66,6 +66,11 @@ public class StoreScreenshotTests
         Assert.IsType<HubStoreFeatureFactionControl>(cell);
         Assert.StartsWith("Ends in", cell.expireText!.text, StringComparison.Ordinal);
         Assert.True(Count(features, cell.background!, Palette.Blue) > 2000, "the blue box's crate");
+        var panel = ((HubStoreFeaturesControl)store.sectionMachine!.Screen!).featuredObjects!;
+        Assert.Equal(["factpack_bl", "vip5", "starterkit_rd"], panel.featuredList.Select(f => ((ShopFeature)f!).uid));
+        var card = (StoreFeaturedObjectItemControl)panel.listView!.ItemAt(0).control!;
+        Assert.True(Count(features, card.picture!, Palette.Blue) > 300, "the panel's first card: the blue box");
+        Assert.Equal(3, panel.listViewDots!.dotsGroup!.toggles.Length);
 
         store.ChangeSection(HubStoreControl.Section.Packs);
         scene.AddUntil("the packs", () => store.sectionMachine!.Screen is HubStorePacksControl);
@@ -77,6 +82,7 @@ public class StoreScreenshotTests
         var ultimate = boxes[4];
         Assert.True(Count(packs, captain.packageCost!, Color.White) > 30, "an affordable price in white");
         Assert.True(Count(packs, ultimate.packageCost!, StoreKit.CannotBuy.FaceColor) > 30, "a short price in red");
+        Assert.True(Count(packs, captain.packageCost!, new Color(1f, 0.8f, 0.26f)) > 30, "the coin before the price");
         Assert.True(Math.Abs(Centre(boxes[0].selectionButton!).Y - Centre(boxes[1].selectionButton!).Y) >= 90, "the zigzag");
         var (px, py) = Centre(captain.packageImage!);
         Assert.True(Near(packs.GetPixel(px, py + 20), new Color(0.3f, 0.62f, 0.32f), 70), "the captain's crate: " + packs.GetPixel(px, py + 20));
@@ -96,6 +102,24 @@ public class StoreScreenshotTests
         Assert.True(rifle.unitImage!.Enabled, "a figurine");
         var (fx, fy) = Centre(rifle.unitImage);
         Assert.False(Near(tibbles.GetPixel(fx, fy), Palette.Panel, 12) && Near(tibbles.GetPixel(fx + 10, fy + 10), Palette.Panel, 12), "the figurine drawn");
+        rifle.OnSelection();
+        StoreUnitPackageDetailControl? cardPopup = null;
+        // The figurine plays at the end of a drawn frame.
+        for (var i = 0; i < 300 && (cardPopup = Game.UI!.windows!.popup!.current as StoreUnitPackageDetailControl)?.unitAnimateImage is not
+                 { SceneObject.ActiveSelf: true, Texture: not null }; i++)
+            bundles.Step(scene, 1);
+        bundles.Step(scene, 30);
+        var cardPopupShot = scene.Screenshot("store-card");
+        Assert.False(cardPopup!.unitImage!.Enabled, "the still picture hidden under the figurine");
+        var (ax, ay) = Centre(cardPopup.unitAnimateImage!);
+        var figure = 0;
+        for (var y = ay - 80; y < ay + 80; y += 4)
+        for (var x = ax - 80; x < ax + 80; x += 4)
+            if (!Near(cardPopupShot.GetPixel(x, y), Palette.PopupBack, 16))
+                figure++;
+        Assert.True(figure > 60, $"the animated figurine drawn ({figure} samples off the panel)");
+        Game.UI!.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        bundles.Step(scene, 20);
 
         store.ChangeSection(HubStoreControl.Section.Currencies);
         scene.AddUntil("the currencies", () => store.sectionMachine!.Screen is HubStoreCurrenciesControl);
@@ -105,5 +129,13 @@ public class StoreScreenshotTests
         Assert.Equal(8, packsOfGold.Count);
         Assert.Equal("$0.99", packsOfGold[0].price!.text);
         Assert.True(Count(currencies, packsOfGold[0].sandboxTag!, new Color(0.85f, 0.45f, 0.1f)) > 300, "the sandbox tag");
+
+        var emotes = StoreFeaturedEmotesControl.ShowPopup()!;
+        emotes.data = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_bl","faction":"blue"}"""));
+        bundles.Step(scene, 30);
+        var shot = scene.Screenshot("store-emotes");
+        Assert.Equal("$1.99", emotes.price!.text);
+        Assert.True(Count(shot, emotes.sandboxTag!.GetComponent<Image>()!, new Color(0.85f, 0.45f, 0.1f)) > 300, "the emote pack's sandbox tag");
+        Assert.True(Count(shot, emotes.buyButton!, Palette.Play) > 2000, "the buy button");
     }
 }

@@ -97,8 +97,8 @@ public partial class HubState : GameState
         }
         if (user != null && user.liveEvents.HasEvent && user.liveEvents.CurrentEvent is { } live)
         {
-            var key = "evt:" + user.liveEvents.CurrentEventUid + live.BeginsAt.ToString("d", System.Globalization.CultureInfo.InvariantCulture);
-            if (StoredSettings.Current.GetInt(key, 0) == 0)
+            // The same key the announcement stores, so that a culture other than the invariant one finds it.
+            if (StoredSettings.Current.GetInt(Game.LiveEventSeenKey(user.liveEvents.CurrentEventUid, live), 0) == 0)
                 Game.LiveEventToShow = live;
         }
         if (Game.CanLinkAccount && _isSkipTutorial)
@@ -136,6 +136,7 @@ public partial class HubState : GameState
             Game.Data.packs?.ContainsKey("goldsafe") == true)
             Game.OpenStrongBox = true;
         _entering = false;
+        StartupTimings.Reached("hub");
     }
 
     // The requests with which screens ask to leave the hub; undone as the state is left.

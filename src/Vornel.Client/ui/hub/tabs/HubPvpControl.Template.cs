@@ -18,9 +18,9 @@ partial class HubPvpControl
         UiKit.Fill(root.RectTransform!);
         var pvp = root.AddComponent<HubPvpControl>();
         UITemplates.AddTransition(root, popup: false);
-        pvp.hubMapControl = HubMapControl.Panel(root.Transform, UiKit.Center, new Vector2(-300, 26), new Vector2(600, 380), withCycle: true);
+        pvp.hubMapControl = HubMapControl.Panel(root.Transform, UiKit.Center, new Vector2(-300, 80), new Vector2(600, 320), withCycle: true);
 
-        var column = UiKit.Centered(root.Transform, "Column", UiKit.Center, new Vector2(330, 0), new Vector2(470, 500));
+        var column = UiKit.Centered(root.Transform, "Column", UiKit.Center, new Vector2(330, 12), new Vector2(470, 500));
         (pvp.quickmatchButton, pvp.quickmatchText) = CompetitiveKit.PressButton(column.Transform, "QuickmatchButton", UiKit.Top,
             new Vector2(0, -70), new Vector2(450, 120), Palette.Play, "", 50);
         pvp.quickMatchDesc = CompetitiveKit.Line(column.Transform, "QuickmatchDesc", UiKit.Top, new Vector2(0, -148), new Vector2(450, 30), 20, Palette.DimText);
@@ -55,7 +55,8 @@ partial class HubPvpControl
             Palette.WidgetButton, "", 26);
         pvp.replaysText = pvp.replaysButton.buttonLayerdText;
 
-        pvp.strongbox = HubStrongboxControl.Panel(column.Transform, UiKit.Top, new Vector2(0, -472));
+        // Under the map: the hub's upgrade slots stand over the right-hand column's foot.
+        pvp.strongbox = HubStrongboxControl.Panel(root.Transform, UiKit.Center, new Vector2(-300, -202));
 
         pvp.hubPvpSettingsControl = Control.TemplateOf<HubPvpSettingsControl>(Templates.Find(HubPvpSettingsControl.TemplatePath)!);
     }
