@@ -167,7 +167,8 @@ public static class Program
         return (System.Runtime.GCSettings.IsServerGC ? "server" : "workstation") +
                (Get("ConcurrentGC") == "True" ? " concurrent" : "") + " " + System.Runtime.GCSettings.LatencyMode +
                " heaps " + Get("HeapCount") + " adaptive " + Get("GCDynamicAdaptationMode") +
-               (Get("GCConserveMem") is "0" or "?" ? "" : " conserve " + Get("GCConserveMem"));
+               (Get("GCConserveMem") is "0" or "?" ? "" : " conserve " + Get("GCConserveMem")) +
+               (Get("NoAffinitize") == "True" ? " unpinned" : "");
     }
 
     /// <summary>Two AI players of skill 3, blue against red, each with its faction's headquarters and its other
