@@ -127,7 +127,9 @@ public static class Program
         var sent = sinks.BytesWritten - sentBefore;
         var gc = pauses.Read();
         var memory = GC.GetTotalMemory(false) - memoryBefore;
-        // What the matches hold once the garbage is gone, taken after the stretch.
+        // What the live matches hold once the garbage is gone, taken after the stretch; a server lets go of a
+        // closed match, so the benchmark does too.
+        started.RemoveAll(m => m.Phase == MatchPhase.Closed);
         var held = GC.GetTotalMemory(true) - memoryBefore;
 
         var line = new JsonObject
