@@ -9,7 +9,7 @@ public static class Program
 {
     public const string USAGE =
         "usage: Vornel.Desktop [--frames N] [--screenshot PATH] [--size WIDTHxHEIGHT] [--server ADDRESS [--match-port N]] [--virtual-table]\n" +
-        "                      [--sandbox-payments] [--deeplink URL]\n" +
+        "                      [--sandbox-payments] [--deeplink URL] [--timings] [--frame-times]\n" +
         "  --frames N         run N frames, then quit (smoke tests)\n" +
         "  --screenshot PATH  save a PNG of the last frame (of the first one without --frames)\n" +
         "  --size WxH         window size in pixels (default 1280x720)\n" +
@@ -18,7 +18,9 @@ public static class Program
         "  --virtual-table    offer the AR table mode on a virtual table in a generated room (developers)\n" +
         "  --sandbox-payments let the local server take sandbox purchases and rewarded videos (no payment)\n" +
         "  --deeplink URL     open a game link (vornel://open/join?id=ID, vornel://open/challenge?joinKey=KEY); with a game\n" +
-        "                     already running on this data folder, that game takes the link and this one exits";
+        "                     already running on this data folder, that game takes the link and this one exits\n" +
+        "  --timings          print where the start-up spent its time, once the hub or the first battle is drawn\n" +
+        "  --frame-times      print each battle's frame times and allocations when it ends (frame rate uncapped)";
 
     /// <summary>The exit code when another game holds the data folder.</summary>
     public const int DATA_FOLDER_IN_USE = 3;
@@ -39,6 +41,11 @@ public static class Program
         {
             Console.WriteLine(USAGE);
             return 0;
+        }
+        if (options.Timings)
+        {
+            StartupTimings.Output = static line => Console.WriteLine(line);
+            StartupTimings.Mark("runtime");
         }
         using var server = LocalServer.HoldDataFolder(AppPaths.PersistentFolder);
         if (server == null)
@@ -65,6 +72,7 @@ public static class Program
             Console.Error.WriteLine(refused);
             return 1;
         }
+        StartupTimings.Mark("server");
         if (server.Host is { } local)
             Console.WriteLine($"Local server on http://127.0.0.1:{local.HttpPort} (match socket port {local.MatchPort})");
         // A later launch drops its link into the data folder's inbox.
@@ -92,13 +100,21 @@ public static class Program
         }
         var sound = RaylibAudioDevice.TryOpen();
         AudioSystem.Device = sound ?? (IAudioDevice)new SilentAudioDevice();
-        // The game chooses 30 or 60 frames per second with its quality; the window paces itself to it.
+        // The game chooses 30 or 60 frames per second with its quality; the window paces itself to it, except while
+        // frame times are measured.
+        using var frameLog = options.FrameTimes ? new BattleFrameLog(static line => Console.WriteLine(line)) : null;
+        if (frameLog != null)
+            window.TargetFps = 0;
         Action<int> applyFrameRate = fps =>
         {
-            if (fps > 0)
+            if (fps > 0 && frameLog == null)
                 window.TargetFps = fps;
         };
         QualitySettings.TargetFrameRateChanged += applyFrameRate;
+        StartupTimings.Mark("window");
+        host.FrameEnded += StartupTimings.FrameEnded;
+        if (frameLog != null)
+            host.FrameEnded += frameLog.FrameEnded;
         _running = host;
         if (_quitSignalled)
             host.Quit();
@@ -143,7 +159,8 @@ public static class Program
 }
 
 public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = null, int Width = 1280, int Height = 720, bool ShowHelp = false,
-    string? Server = null, int MatchPort = 0, bool VirtualTable = false, bool SandboxPayments = false, string? Deeplink = null)
+    string? Server = null, int MatchPort = 0, bool VirtualTable = false, bool SandboxPayments = false, string? Deeplink = null,
+    bool Timings = false, bool FrameTimes = false)
 {
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -165,6 +182,16 @@ public sealed record DesktopOptions(int Frames = 0, string? ScreenshotPath = nul
             if (arg == "--sandbox-payments")
             {
                 options = options with { SandboxPayments = true };
+                continue;
+            }
+            if (arg == "--timings")
+            {
+                options = options with { Timings = true };
+                continue;
+            }
+            if (arg == "--frame-times")
+            {
+                options = options with { FrameTimes = true };
                 continue;
             }
             if (arg.StartsWith(DesktopDeepLinks.Argument + "=", StringComparison.Ordinal))

@@ -78,6 +78,16 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--timings", "--frames", "3" }, true, false)]
+    [InlineData(new[] { "--frame-times" }, false, true)]
+    [InlineData(new[] { "--frame-times", "--timings" }, true, true)]
+    public void Timings_and_frame_times_are_flags(string[] args, bool timings, bool frameTimes)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var options, out _));
+        Assert.Equal((timings, frameTimes), (options.Timings, options.FrameTimes));
+    }
+
+    [Theory]
     [InlineData(new[] { "--deeplink", "vornel://open/join?id=1", "--frames", "3" }, "vornel://open/join?id=1", "")]
     [InlineData(new[] { "--deeplink=vornel://open/challenge?joinKey=K" }, "vornel://open/challenge?joinKey=K", "")]
     [InlineData(new[] { "--deeplink" }, null, "--deeplink needs a value.")]

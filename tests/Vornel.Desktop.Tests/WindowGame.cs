@@ -10,12 +10,12 @@ namespace Vornel.Desktop.Tests;
 /// </summary>
 internal static class WindowGame
 {
-    public static Task<ServerHost> StartServerAsync(string folder, long? aiFillMs = null)
+    public static Task<ServerHost> StartServerAsync(string folder, long? aiFillMs = null, bool sandboxPayments = false)
     {
         var options = new ServerOptions
         {
             HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = Path.Combine(folder, "server"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content", "data"), SandboxPayments = sandboxPayments,
         };
         if (aiFillMs is { } ms)
             options.AiFillMs = ms;

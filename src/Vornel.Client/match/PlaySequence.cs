@@ -47,6 +47,7 @@ public abstract class PlaySequence : Sequence
     protected void ListenToBattle(bool selection = true)
     {
         Runner.OnTick += _onTicked;
+        StartupTimings.Reached("battle");
         if (selection && Game.ClientEventsHelper is { } bus)
             bus.selectEntity += _onSelect;
     }

@@ -108,6 +108,28 @@ public sealed class Canvas : Component
     public ReadOnlySpan<UiVertex> Vertices => vertices.AsSpan(0, vertexCount);
 
     /// <summary>
+    /// Makes room for at least this many vertices and batches, so that a screen that fills up as it runs (a
+    /// battle's status bars) grows the canvas's buffers while it loads, not in its frames.
+    /// </summary>
+    public void Reserve(int vertexCapacity, int batchCapacity)
+    {
+        if (vertexCapacity > vertices.Length)
+            Array.Resize(ref vertices, vertexCapacity);
+        batches.Capacity = Math.Max(batches.Capacity, batchCapacity);
+        batchPool.Capacity = Math.Max(batchPool.Capacity, batchCapacity);
+        while (batchPool.Count < batchCapacity)
+            batchPool.Add(new UiBatch());
+        if (batchCapacity > drawOrder.Length)
+        {
+            drawOrder = new int[batchCapacity];
+            orderKeys = new long[batchCapacity];
+            levels = new int[batchCapacity];
+        }
+        if (raycastTargets.Capacity < batchCapacity)
+            raycastTargets.Capacity = batchCapacity;
+    }
+
+    /// <summary>
     /// The graphics that take ray casts (ray-cast target, active and enabled, on a visible branch), in draw order as
     /// of the last rebuild: the front-most is last. Whether a point hits one is <see cref="Graphic.IsRaycastHit"/>.
     /// </summary>

@@ -117,8 +117,12 @@ public sealed class Image : Graphic
         return new Rect(r.X + (r.Width - w) * pivot.X, r.Y + (r.Height - h) * pivot.Y, w, h);
     }
 
-    private void BuildSliced(UiMesh mesh, Rect rect) =>
+    private void BuildSliced(UiMesh mesh, Rect rect)
+    {
+        // Nine quads at most: one growth, not two.
+        mesh.Reserve(mesh.VertexCount + 36);
         SpriteMesh.AddSliced(mesh, _sprite!, rect, REFERENCE_PIXELS_PER_UNIT / _sprite!.PixelsPerUnit, VertexColor, _fillCenter);
+    }
 
     /// <summary>Tiles beyond this count are drawn as one quad with wrapped coordinates.</summary>
     private const int MAX_TILES = 4096;

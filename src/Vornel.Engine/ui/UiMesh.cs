@@ -52,6 +52,13 @@ public sealed class UiMesh
 
     /// <summary>Keeps the storage.</summary>
     public void Clear() => _count = 0;
+
+    /// <summary>Room for that many vertices in all, so that building them later allocates nothing.</summary>
+    public void Reserve(int vertices)
+    {
+        if (vertices > _vertices.Length)
+            Array.Resize(ref _vertices, vertices);
+    }
 }
 
 /// <summary>On a graphic's object: called each time the graphic's mesh is rebuilt, to change its vertices.</summary>

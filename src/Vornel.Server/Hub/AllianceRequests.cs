@@ -400,6 +400,16 @@ public static class AllianceRequests
         };
     }
 
+    /// <summary>The kept chat lines as the events that first told them, oldest first.</summary>
+    public static JsonArray ChatReplay(AllianceEdit alliance)
+    {
+        var events = new JsonArray();
+        foreach (var line in alliance.State["chat"] as JsonArray ?? [])
+            if (line is JsonObject l)
+                events.Add(Envelope.Event(l["matchId"] != null ? "AllianceChatReplayEvent" : "AllianceChatEvent", (JsonObject)l.DeepClone()));
+        return events;
+    }
+
     private static void Keep(AllianceEdit alliance, JsonObject line)
     {
         var chat = alliance.State["chat"] as JsonArray ?? (JsonArray)(alliance.State["chat"] = new JsonArray());

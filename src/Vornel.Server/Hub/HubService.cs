@@ -197,12 +197,12 @@ public sealed class HubService : IDisposable
     }
 
     /// <summary>The alliance's full state for a signing-in player (null: none), and whether donated cards wait.</summary>
-    public (JsonObject? Alliance, bool GiftsWaiting) SignInAlliance(string accountId) =>
+    public (JsonObject? Alliance, JsonArray Chat, bool GiftsWaiting) SignInAlliance(string accountId) =>
         Server.Store.Transact(tx =>
         {
             var alliance = AllianceEdit.OfAccount(Data, tx, accountId, Now);
             var waiting = tx.Profile(accountId) is { } profile && CardGifts.Waiting(profile);
-            return (alliance?.FullState(), waiting);
+            return (alliance?.FullState(), alliance == null ? new JsonArray() : AllianceRequests.ChatReplay(alliance), waiting);
         });
 
     /// <summary>The refusal answer of requests that answer nothing but their updates.</summary>

@@ -148,13 +148,15 @@ public sealed class GameRequests
             ? running.Id : null;
         var signIn = new JsonObject { ["isNewUser"] = isNew, ["blackVipAccess"] = false, ["user"] = user };
         // The alliance is read once the session is the account's, so that no member's change falls between.
-        var (alliance, giftsWaiting) = _server.Hub?.SignInAlliance(account.Id) ?? (null, false);
+        var (alliance, chat, giftsWaiting) = _server.Hub?.SignInAlliance(account.Id) ?? (null, new JsonArray(), false);
         if (alliance != null)
             signIn["alliance"] = alliance;
-        var reply = Envelope.Events(
-            Envelope.Event("SignInEvent", signIn),
-            Envelope.Event("AllianceInitializedEvent"),
-            Envelope.Event("MapCycleUpdateEvent", MapCycle(now)));
+        var reply = Envelope.Events(Envelope.Event("SignInEvent", signIn));
+        // The kept chat lines come between the full state and its end, where the client files them in its log only.
+        foreach (var line in chat)
+            reply.Add(line!.DeepClone());
+        reply.Add(Envelope.Event("AllianceInitializedEvent"));
+        reply.Add(Envelope.Event("MapCycleUpdateEvent", MapCycle(now)));
         if (giftsWaiting)
             reply.Add(Envelope.Event("CardsAvailableEvent", new JsonObject { ["justConnected"] = true }));
         // The profile already shows what the catch-up changed; its notices (daily supplies) follow it.

@@ -314,4 +314,40 @@ public class LoadingTests
         Assert.Equal(4, step.advances);
         loading.SubMachine.Stop();
     }
+
+    [Fact]
+    public void The_start_up_timings_report_once_at_the_end_of_the_hub_s_first_frame_with_every_phase_in_order()
+    {
+        var lines = new List<string>();
+        StartupTimings.Output = lines.Add;
+        using var h = new GameHarness();
+        h.Host.FrameEnded += StartupTimings.FrameEnded;
+        h.Build();
+        h.StepToConnecting();
+        Assert.Empty(lines);
+        Connect(h);
+        Assert.IsType<HubState>(Game.machine!.GetCurrentState());
+        h.Step();
+        var line = Assert.Single(lines);
+        Assert.Matches(@"^Start-up: \d+ ms to the hub \(first scene \d+, GameInitialize \d+, .*LoadData \d+, .*LoadUI \d+, sign-in \d+, to the hub \d+, first frame \d+\)$", line);
+
+        // A later loading pass (a lost connection) reports nothing more.
+        Game.Socket!.RaiseDisconnected(1006, "");
+        h.Step();
+        var again = h.Loading!;
+        h.StepUntil(() => again.Login!.IsErrorPopUpActive, what: "the popup");
+        again.Login!.ExitPopUp();
+        h.StepToConnecting();
+        Connect(h);
+        h.Step(2);
+        Assert.Single(lines);
+        StartupTimings.Output = null;
+    }
+
+    [Fact]
+    public void The_start_up_report_gives_the_total_and_each_phase_as_the_time_since_the_one_before()
+    {
+        Assert.Equal("Start-up: 1834 ms to the hub (runtime 95, server 325, first frame 1414)",
+            StartupTimings.Report("hub", [("runtime", 95.2), ("server", 420.4), ("first frame", 1834.0)]));
+    }
 }

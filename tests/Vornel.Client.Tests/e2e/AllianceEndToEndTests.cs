@@ -252,4 +252,268 @@ public sealed class AllianceEndToEndTests
         bo.Wait(w, "MatchmakingEvent", d => (bool?)d["joined"] == true);
         w.Until(() => !string.IsNullOrEmpty(Game.User.match.id) || Game.machine?.GetCurrentState() is not HubState, "the battle under way");
     }
+
+    private static T Top<T>(ServerWorld w, string what) where T : Control
+    {
+        T? found = null;
+        w.Until(() => (found = Game.UI!.windows!.popup!.current as T) != null && Game.UI.windows.popup.isIdle, what);
+        return found!;
+    }
+
+    private static List<string?> ChatOrder(IEnumerable<string?> lines, params string[] wanted) => lines.Where(l => l != null && wanted.Contains(l)).ToList();
+
+    private static IEnumerable<string?> PeerChat(Peer peer) =>
+        peer.Events.Where(e => (string?)e["event"] == "AllianceChatEvent").Select(e => (string?)e["data"]!["text"]);
+
+    /// <summary>The client's chat lines in the model's order, oldest first (the screen shows the newest on top).</summary>
+    private static IEnumerable<string?> OwnChat() =>
+        Game.Alliance!.ChatObjects.Select(c => (c.evt as AllianceChatEvent)?.text);
+
+    /// <summary>A member's row of the details sub-tab opened into the profile, and its rank popup confirmed.</summary>
+    private static void Rank(ServerWorld w, HubAllianceControl tab, string account, bool demote)
+    {
+        tab.MainScreen!.OpenOnTab(AllianceMainControl.AllianceTab.CreateOrDetails);
+        AllianceDetailMemberControl? row = null;
+        w.Until(() => (row = tab.MainScreen.SceneObject.GetComponentsInChildren<AllianceDetailMemberControl>()
+            .FirstOrDefault(r => r._allianceMember?.member.id == account)) != null, "the member's row");
+        row!.OnTap();
+        var profile = Top<PlayerProfileControl>(w, "the member's profile");
+        w.Until(() => profile.promoteButton?.SceneObject.ActiveInHierarchy == true || profile.demoteButton?.SceneObject.ActiveInHierarchy == true,
+            "the profile's rank buttons");
+        if (demote)
+            profile.OnDemote();
+        else
+            profile.OnPromote();
+        Top<AlliancePromotePopupControl>(w, "the rank popup").OnConfirm();
+    }
+
+    [Fact]
+    public async Task Three_players_create_join_by_request_chat_trade_change_ranks_fund_perks_reconnect_and_join_a_battle_through_the_chooser()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var mine = await w.KnownAccountAsync("Ann");
+        w.Server.Context.Store.UpdateProfile(mine, p =>
+        {
+            p["gold"] = 20000;
+            Rifles(p, 8);
+        });
+        await using var bo = await Peer.SignInAsync(w, "bo-device-0123456789abcdef", "Bobby");
+        await using var cy = await Peer.SignInAsync(w, "cy-device-0123456789abcdef", "Cyrus");
+        foreach (var peer in new[] { bo, cy })
+            w.Server.Context.Store.UpdateProfile(peer.Account, p =>
+            {
+                p["gold"] = 20000;
+                p["level"] = 5;
+                Rifles(p, 8);
+            });
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        w.UntilHub();
+
+        // Ann founds "Wolves" from the creation form, joined by request only.
+        Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.CreateOrDetails);
+        HubAllianceControl? tab = null;
+        w.Until(() => (tab = w.Hub?.CurrentScreen as HubAllianceControl)?.MainScreen?.allianceCreateControl?.SceneObject.ActiveInHierarchy == true,
+            "the creation form");
+        var form = tab!.MainScreen!.allianceCreateControl!;
+        form.allianceNameInputField!.Text = "Wolves";
+        form.allianceMessageInputField!.Text = "Ask to join";
+        form.OnRightPrivacy();
+        form.OnCreate();
+        w.Until(() => !string.IsNullOrEmpty(Game.Alliance!.id.Value) && Game.Alliance.UserStatus == Alliance.Status.Captain, "the alliance founded");
+        var allianceId = Game.Alliance!.id.Value;
+        Assert.Equal(Alliance.JOIN_REQUEST, Game.Alliance.join.Value);
+
+        // Bo and Cy find it and ask to join; Ann accepts each from the request in the chat.
+        foreach (var (peer, count) in new[] { (bo, 2), (cy, 3) })
+        {
+            await peer.SendAsync("AllianceSearch", new JsonObject { ["search"] = "Wolv", ["minPerks"] = 0, ["minMembers"] = 0, ["minRank"] = 0 });
+            var found = await peer.WaitAsync("AllianceSearchEvent");
+            Assert.Contains(found["a"]!.AsArray(), a => (string?)a!["_id"] == allianceId);
+            await peer.SendAsync("AllianceJoin", new JsonObject { ["id"] = allianceId, ["message"] = "let me in" });
+            tab.MainScreen.OpenOnTab(AllianceMainControl.AllianceTab.Chat);
+            AllianceChatRequestControl? request = null;
+            w.Until(() => (request = tab.MainScreen.SceneObject.GetComponentsInChildren<AllianceChatRequestControl>()
+                .FirstOrDefault(r => r.data is AllianceFeedItem i && i.mid == peer.Account)) != null, "the join request in the chat");
+            request!.OnSelect();
+            Top<AllianceChatRequestPopupControl>(w, "the request popup").OnAccept();
+            peer.Wait(w, "AllianceUpdateEvent", d => (string?)d["id"] == allianceId);
+            w.Until(() => Game.Alliance.members.Count == count, "the member listed");
+        }
+
+        // Three lines sent at once reach all three players in one order.
+        await bo.SendAsync("AllianceChat", new JsonObject { ["text"] = "one from Bo" });
+        await cy.SendAsync("AllianceChat", new JsonObject { ["text"] = "one from Cy" });
+        var chat = tab.MainScreen.Chat!;
+        chat.chatInputField!.Text = "one from Ann";
+        chat.OnChatSent();
+        string[] lines = ["one from Bo", "one from Cy", "one from Ann"];
+        w.Until(() => ChatOrder(OwnChat(), lines).Count == 3 && ChatOrder(PeerChat(bo), lines).Count == 3 && ChatOrder(PeerChat(cy), lines).Count == 3,
+            "every line at every player");
+        var order = ChatOrder(OwnChat(), lines);
+        Assert.Equal(order, ChatOrder(PeerChat(bo), lines));
+        Assert.Equal(order, ChatOrder(PeerChat(cy), lines));
+        w.Until(() => chat.Entries.OfType<AllianceEventControl.Data>().Count(d => d.data.evt is AllianceChatEvent c && lines.Contains(c.text)) == 3,
+            "the lines shown");
+
+        // Commons open when the last of their perk is funded: Ann's gold completes it, and the next level opens at once.
+        w.Server.Context.Store.Transact(tx =>
+        {
+            tx.Alliance(allianceId)!["perks"] = new JsonObject { ["commons_1"] = 490 };
+            return 0;
+        });
+        tab.HonorScreen!.OnPerks();
+        w.Until(() => Game.UI!.windows!.fullscreen!.current is AlliancePerksControl { Shown.Count: > 0 }, "the perks screen");
+        AllianceHonorPerkControl? commons = null;
+        w.Until(() => (commons = Game.UI!.windows!.fullscreen!.current!.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>()
+            .FirstOrDefault(e => e.perkProxy?.uid == "commons_1")) != null, "the commons perk's entry");
+        commons!.OnInvestGold();
+        w.Until(() => Game.Alliance.maxTradeCommons.Value > 0 && Game.Alliance.UpgradablePerks.Any(p => p.uid == "commons_2") &&
+                      Game.Alliance.UpgradablePerks.All(p => p.uid != "commons_1"), "commons open and their next level listed");
+        w.Until(() => ((AlliancePerksControl)Game.UI!.windows!.fullscreen!.current!).Shown.Any(p => ((AlliancePerkProxy)p!).uid == "commons_2"),
+            "the next level on the open screen");
+        ((AlliancePerksControl)Game.UI!.windows!.fullscreen!.current!).OnClose();
+
+        // Ann asks for a rifle; Bo and Cy give one each; the toast tells her.
+        var requests = tab.RequestScreen!;
+        w.Until(() => requests.requestButton?.interactable == true, "the request button");
+        requests.OnCardRequest();
+        var picker = Top<AllianceRequestSelectionControl>(w, "the card picker");
+        w.Until(() => picker.Cards.Count > 0, "cards to ask for");
+        picker.Pick("bl_rifle");
+        picker.OnConfirm();
+        var own = bo.Wait(w, "AllianceAddFeedItemEvent", d => (string?)d["item"]!["mid"] == mine && (string?)d["item"]!["type"] == "cardReq");
+        var feedId = (string)own["item"]!["id"]!;
+        foreach (var peer in new[] { bo, cy })
+            await peer.SendAsync("AllianceContributeCard", new JsonObject { ["user"] = mine, ["card"] = "bl_rifle", ["count"] = 1, ["feed"] = feedId });
+        w.Until(() => Game.Alliance.CardRequests.Any(r => r.id == feedId && r.val.Value == 2), "two copies given");
+        w.Until(() => HubNotificationControl.CurrentNotif is AllianceRequestNotificationControl, "the toast");
+
+        // Bo is promoted to lieutenant and Cy is kicked, both from their profiles.
+        Rank(w, tab, bo.Account, demote: false);
+        bo.Wait(w, "AllianceMemberUpdateEvent", d => (string?)d["id"] == bo.Account && (string?)d["status"] == "lt");
+        w.Until(() => Game.Alliance.GetMemberById(bo.Account)?.status == "lt", "Bo a lieutenant");
+        w.Until(() => Game.UI!.windows!.popup!.current == null || Game.UI.windows.popup.current is not AlliancePromotePopupControl, "the rank popup closed");
+        if (Game.UI!.windows!.popup!.current is PlayerProfileControl open)
+            open.OnClose();
+        w.Until(() => Game.UI.windows.popup.current is not PlayerProfileControl, "the profile closed");
+        Rank(w, tab, cy.Account, demote: true);
+        // The members hear of the kick; Cy is told it has no alliance any more.
+        w.Until(() => Game.Alliance.members.Count == 2 && Game.Alliance.GetMemberById(cy.Account) == null, "Cy gone");
+        cy.Wait(w, "AllianceUpdateEvent", d => d.Count == 0);
+        bo.Wait(w, "AllianceKickEvent", d => (string?)d["user"] == cy.Account);
+        w.Until(() => Game.UI.windows.popup.current is not PlayerProfileControl and not AlliancePromotePopupControl, "the kick's popups closed");
+
+        // The lieutenant funds a perk with the alliance's honor; every member hears of it.
+        w.Server.Context.Store.Transact(tx =>
+        {
+            tx.Alliance(allianceId)!["honor"] = 100;
+            return 0;
+        });
+        await bo.SendAsync("AllianceContributePerk", new JsonObject { ["isGold"] = false, ["perk"] = "rares_1" });
+        w.Until(() => Game.Alliance.FindPerk("rares_1")?.cur.Value > 0 && Game.Alliance.honor.Value < 100, "Bo's honor in the perk");
+
+        // Ann's connection drops: after the new sign-in the client's alliance is the server's, no line twice.
+        var first = w.Server.Context.Sessions.GameOf(mine)!;
+        first.Close(WebSocketCloseStatus.EndpointUnavailable, "going_down");
+        w.Until(() => w.Current is not HubState, "the hub left for the connection");
+        w.Until(() => ReconnectButton(w) != null || (w.Hub != null && !ReferenceEquals(w.Server.Context.Sessions.GameOf(mine), first)), "the way back");
+        if (ReconnectButton(w) is { } again)
+            w.Click(again);
+        w.UntilHub();
+        w.Until(() => Game.AllianceInitialized && Game.Alliance.id.Value == allianceId, "the alliance after the new sign-in");
+        JsonObject server = null!;
+        w.Server.Context.Store.Transact(tx =>
+        {
+            server = (JsonObject)tx.Alliance(allianceId)!.DeepClone();
+            return 0;
+        });
+        Assert.Equal(Vornel.Server.Content.Json.Int32(server, "honor", -1), Game.Alliance.honor.Value);
+        Assert.Equal(((JsonObject)server["perks"]!).Select(kv => (kv.Key, (int)kv.Value!)).OrderBy(p => p.Key),
+            Game.Alliance.perks.Select(p => (p.uid!, p.cur.Value)).OrderBy(p => p.Item1));
+        Assert.Equal([(mine, "cpt"), (bo.Account, "lt")], Game.Alliance.members.Select(m => (m.id!, m.status!)).OrderBy(m => m.Item1 == mine ? 0 : 1));
+        Assert.Equal(Game.Alliance.ChatObjects.Count, Game.Alliance.ChatObjects.Distinct().Count());
+        foreach (var line in lines)
+            Assert.Single(OwnChat(), l => l == line);
+
+        // Bo opens a friendly 1v1 for the alliance; Ann joins it from the tab through the faction chooser.
+        Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.Chat);
+        w.Until(() => (tab = w.Hub?.CurrentScreen as HubAllianceControl)?.TeamBattleScreen is not null, "the alliance tab again");
+        await bo.SendAsync("MatchmakingRegister", new JsonObject
+        {
+            ["modes"] = "1v1", ["revenge"] = false, ["friendly"] = true, ["faction"] = null, ["solo"] = false,
+            ["map"] = "", ["nrmz"] = false, ["ai"] = false, ["teamBattle"] = true,
+        });
+        var registered = bo.Wait(w, "MatchmakingEvent");
+        Assert.True((bool?)registered["started"] == true, registered.ToJsonString());
+        w.Until(() => Game.Alliance.FriendlyMatches.Count == 1, "Bo's battle in the feed");
+        // The sign-in's offer popup, if any, is tapped away first.
+        if (Game.UI!.windows!.popup!.current is PromptMarketingControl offer)
+            offer.OnClose();
+        AllianceChatMatchControl? battle = null;
+        w.Until(() => (battle = tab!.SceneObject.GetComponentsInChildren<AllianceChatMatchControl>().FirstOrDefault(b => b.CanJoin)) != null,
+            "Bo's battle in the tab");
+        battle!.OnJoin();
+        var chooser = Top<ChooseFactionControl>(w, "the faction chooser");
+        chooser.OnToggleChanged(0);
+        Assert.False(string.IsNullOrEmpty(chooser.currentFaction));
+        chooser.OnConfirm();
+        w.Until(() => w.Server.Context.Matches.OfAccount(mine) is { } match && ReferenceEquals(match, w.Server.Context.Matches.OfAccount(bo.Account)),
+            "one match for Ann and Bo");
+        w.Until(() => w.Current is ServerPlayState, "Ann's battle under way");
+    }
+
+    [Fact]
+    public async Task A_captain_leaving_hands_the_alliance_to_the_lieutenant_and_the_others_hear_of_it()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var mine = await w.KnownAccountAsync("Ann");
+        w.Server.Context.Store.UpdateProfile(mine, p => p["gold"] = 20000);
+        await using var bo = await Peer.SignInAsync(w, "bo-device-0123456789abcdef", "Bobby");
+        await using var cy = await Peer.SignInAsync(w, "cy-device-0123456789abcdef", "Cyrus");
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        w.UntilHub();
+        Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.CreateOrDetails);
+        HubAllianceControl? tab = null;
+        w.Until(() => (tab = w.Hub?.CurrentScreen as HubAllianceControl)?.MainScreen?.allianceCreateControl?.SceneObject.ActiveInHierarchy == true,
+            "the creation form");
+        var form = tab!.MainScreen!.allianceCreateControl!;
+        form.allianceNameInputField!.Text = "Wolves";
+        form.OnCreate();
+        w.Until(() => !string.IsNullOrEmpty(Game.Alliance!.id.Value), "the alliance founded");
+        var allianceId = Game.Alliance!.id.Value;
+        foreach (var peer in new[] { cy, bo })
+        {
+            await peer.SendAsync("AllianceJoin", new JsonObject { ["id"] = allianceId, ["message"] = "" });
+            await peer.WaitAsync("AllianceUpdateEvent", d => (string?)d["id"] == allianceId);
+        }
+        w.Until(() => Game.Alliance.members.Count == 3, "three members");
+        Rank(w, tab, bo.Account, demote: false);
+        bo.Wait(w, "AllianceMemberUpdateEvent", d => (string?)d["id"] == bo.Account && (string?)d["status"] == "lt");
+        w.Until(() => Game.UI!.windows!.popup!.current is not AlliancePromotePopupControl, "the rank popup closed");
+        if (Game.UI!.windows!.popup!.current is PlayerProfileControl open)
+            open.OnClose();
+        w.Until(() => Game.UI.windows.popup.current is not PlayerProfileControl, "the profile closed");
+
+        // The leave popup from the details sub-tab: the lieutenant, not the older private, becomes captain.
+        tab.MainScreen.OpenOnTab(AllianceMainControl.AllianceTab.CreateOrDetails);
+        AllianceDetailControl? details = null;
+        w.Until(() => (details = tab.MainScreen.SceneObject.GetComponentsInChildren<AllianceDetailControl>().FirstOrDefault()) != null, "the details");
+        details!.OnLeave();
+        Top<AllianceLeavePopupControl>(w, "the leave popup").OnLeave();
+        w.Until(() => string.IsNullOrEmpty(Game.Alliance.id.Value), "the alliance left");
+        foreach (var peer in new[] { bo, cy })
+        {
+            peer.Wait(w, "AllianceLeaveEvent", d => (string?)d["user"] == mine || (string?)d["id"] == mine);
+            peer.Wait(w, "AllianceMemberUpdateEvent", d => (string?)d["id"] == bo.Account && (string?)d["status"] == "cpt");
+        }
+        w.Until(() => tab.MainScreen.allianceCreateControl?.SceneObject.ActiveInHierarchy == true ||
+                      tab.MainScreen.Search?.SceneObject.ActiveInHierarchy == true, "the tab without an alliance");
+        w.Server.Context.Store.Transact(tx =>
+        {
+            Assert.Null(tx.Membership(mine, out _));
+            return 0;
+        });
+    }
 }

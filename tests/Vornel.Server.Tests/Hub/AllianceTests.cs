@@ -189,6 +189,26 @@ public class AllianceTests
         Assert.Equal(Enumerable.Range(0, 100).Select(i => $"bob {i}"), heard[2].Where(t => t.StartsWith("bob", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public async Task A_sign_in_replays_the_kept_chat_between_the_full_state_and_its_end()
+    {
+        await using var hub = await HubHarness.StartAsync(o => o.ChatBurst = 500);
+        await using var ann = await hub.PlayerAsync("rp-ann", Gold(5000));
+        var id = await CreateAsync(ann, "Owls");
+        for (var i = 0; i < 3; i++)
+            await ann.RequestAsync("AllianceChat", new JsonObject { ["text"] = $"line {i}" });
+        var (client, signIn) = await hub.Server.SignInAsync("rp-ann");
+        await using (client)
+        {
+            var names = signIn["events"]!.AsArray().Select(e => (string?)e!["event"]).ToList();
+            var first = names.IndexOf("SignInEvent");
+            var end = names.IndexOf("AllianceInitializedEvent");
+            Assert.Equal(["AllianceChatEvent", "AllianceChatEvent", "AllianceChatEvent"], names.Skip(first + 1).Take(end - first - 1));
+            Assert.Equal(["line 0", "line 1", "line 2"], signIn["events"]!.AsArray().Skip(first + 1).Take(3).Select(e => (string?)e!["data"]!["text"]));
+            Assert.Equal(id, (string?)signIn["events"]![first]!["data"]!["alliance"]!["id"]);
+        }
+    }
+
     public static string? AllianceOf(HubHarness hub, string accountId) =>
         hub.Store.Transact(tx => tx.Membership(accountId, out var id) == null ? null : id);
 

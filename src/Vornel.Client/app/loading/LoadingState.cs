@@ -125,6 +125,8 @@ public partial class LoadingState : State
         }
         LoadingBar = Login.loadingBar;
         LoadingBar?.AddWeight(TotalBarWeight());
+        if (FirstLoad)
+            StartupTimings.Mark("first scene");
         _connectionMachine = new ConnectionMachine();
         _subMachine.Start(new GameInitialize(), true);
     }
@@ -162,7 +164,10 @@ public partial class LoadingState : State
             return Result.Continue;
         }
         if (_connectionMachine?.GetCurrentState() == null)
+        {
+            StartupTimings.Mark("sign-in");
             return Result.TransitionTo(NextState(_connectionMachine!));
+        }
         LoadingBar?.SetText(Text("connecting", "Connecting"));
         LoadingBar?.SetProgress(LoadingBar.totalBarWeight);
         return Result.Continue;
@@ -317,6 +322,7 @@ public partial class LoadingState : State
                 bar.SetProgress(bar.progress + (LoadingBarWeight - _progress));
             _profiler?.Dispose();
             _profiler = null;
+            StartupTimings.Mark(GetType().Name);
             base.TransitionOut();
         }
 

@@ -198,7 +198,7 @@ public class EEntity : WorldEntity
             return;
         var isBase = data.type == Entity.Type.Building && !uid.Contains("tower", StringComparison.Ordinal);
         if (PlayControl.Instance != null && PlayUnitStatusControl.Alloc(isBase) is { } bar)
-            bar.data = new PlayUnitStatusControl.Data(this, PlayControl.Instance?.battlefield?.statusGroup);
+            bar.Show(this, PlayControl.Instance?.battlefield?.statusGroup);
         if (isBase)
             Game.World?.RegisterBase(playerId, this);
     }

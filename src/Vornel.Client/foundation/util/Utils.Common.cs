@@ -71,6 +71,9 @@ public static partial class Utils
     /// <summary>Shared generator, seeded from the millisecond part of the clock on first use.</summary>
     public static System.Random Random => _random ??= new System.Random(DateTime.UtcNow.Millisecond);
 
+    /// <summary>Starts the shared generator over from a seed, so that what it draws (an offline match's seed) repeats.</summary>
+    internal static void SeedRandom(int seed) => _random = new System.Random(seed);
+
     public static T RandomPick<T>(IList<T> list) => list.Count == 0 ? default! : list[Random.Next(0, list.Count)];
 
     public static Dictionary<string, object?>? TryGetDict(object? o) => o as Dictionary<string, object?>;

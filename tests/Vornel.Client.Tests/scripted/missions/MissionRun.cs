@@ -12,28 +12,44 @@ internal sealed class MissionRun : System.IDisposable
     public readonly record struct Spawned(int Tick, string Uid, int Player, Vector3 At, int Level, string Custom, string? Visual,
         Vector3 PlayAt, string? Attack = null);
 
-    public readonly PlayWorld World = MissionBL001Tests.World();
+    public readonly PlayWorld World;
     public readonly List<Spawned> Spawns = new();
     public readonly LocalPlayState State;
     public MissionSequence Mission = null!;
     private readonly Action<int> _record;
 
-    public MissionRun(string uid, MissionData.Difficulty difficulty, bool ai = false)
+    /// <summary>Every tick's events in order: two runs of a mission from one seed give the same value.</summary>
+    public readonly EventStreamHash Hash = new();
+
+    /// <summary>The generator the offline match draws its seed from starts over from this one, so a run repeats.</summary>
+    public const int SEED = 1;
+
+    public MissionRun(string uid, MissionData.Difficulty difficulty, bool ai = false, int seed = SEED)
+        : this(MissionBL001Tests.World(), uid, difficulty, ai, seed)
     {
+    }
+
+    /// <summary>The mission in a world of the caller's (the client signed in to a real server, say), which the run disposes.</summary>
+    public MissionRun(PlayWorld world, string uid, MissionData.Difficulty difficulty, bool ai = false, int seed = SEED)
+    {
+        World = world;
         var faction = uid[..2] switch { "bk" => "black", "rd" => "red", _ => "blue" };
         State = (LocalPlayState)Game.MissionMgr!.SetupMissionState(uid, Simulation.Mode.M1v1, difficulty, faction, false, 1);
         Mission = Game.MissionMgr.CurrentMission!;
         State.options!.AIDisabled = !ai;
         _record = Record;
         World.Runner.OnTick += _record;
+        Utils.SeedRandom(seed);
         World.Enter(State);
     }
 
     private void Record(int tick)
     {
         var runner = World.Runner;
-        if (runner.GetClientUpdate(tick)?.GetEvents() is not { } events)
+        if (runner.GetClientUpdate(tick) is not { } update)
             return;
+        Hash.Add(update);
+        var events = update.GetEvents();
         foreach (var e in events)
         {
             // The map's own pieces come in the set-up tick, before any script runs; shots have a shooter.

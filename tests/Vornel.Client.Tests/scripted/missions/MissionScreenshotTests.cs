@@ -8,8 +8,8 @@ using Vornel.Tests.Net;
 namespace Vornel.Tests.Scripted;
 
 /// <summary>
-/// Missions in the Raylib window under Xvfb: bl013's minefield, bl018's escort at second 45, and bl030's debriefing,
-/// with pixel checks. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
+/// Missions in the Raylib window under Xvfb: the minefields of bl013, bk004 and rd028, bl018's escort at second 45,
+/// rd016's transport at second 60, and the debriefings of bl030, bk019 and rd030, with pixel checks. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
 [Collection(RaylibCollection.NAME)]
 public class MissionScreenshotTests
@@ -99,23 +99,45 @@ public class MissionScreenshotTests
         world.UI.tutorialOverlay is { IsDestroyed: false } root
         && root.SceneObject.GetComponentsInChildren<TutorialCharacterControl>(true).Length == 1 && overlay.Speaking;
 
-    [DisplayFact]
-    public void The_minefield_is_drawn_before_the_battle_starts()
+    /// <summary>bl013 on Medium sows twenty-five red mines and a transport before the briefing; bk004 and rd028 twenty-six.</summary>
+    [DisplayTheory]
+    [InlineData("bl013", MissionData.Difficulty.Medium, "rd_minelayerA_p")]
+    [InlineData("bk004", MissionData.Difficulty.Easy, "rd_minelayerA_p")]
+    [InlineData("rd028", MissionData.Difficulty.Easy, "bk_minelayerA_p")]
+    public void The_minefield_is_drawn_before_the_battle_starts(string uid, MissionData.Difficulty difficulty, string mine)
     {
         Display.Require();
         using var world = MissionBL001Tests.World(Window());
-        // bl013 on Medium: twenty-five mines and a transport before the briefing, each with its view.
-        Enter(world, "bl013", MissionData.Difficulty.Medium);
+        Enter(world, uid, difficulty);
         TapLines(world);
         world.Step(60, FRAME);
-        var shot = Shot(world, "bl013-minefield");
+        var shot = Shot(world, uid + "-minefield");
         Assert.True(Colours(shot) >= 12, "the battlefield is drawn");
         var views = Game.World!;
         var mines = 0;
         for (var id = 1; id < 400; id++)
-            if (views.FindEntityById(id) is { } view && Game.SimulationMgr!.FindSimEntity(id)?.uid == "rd_minelayerA_p")
+            if (views.FindEntityById(id) is { } view && Game.SimulationMgr!.FindSimEntity(id)?.uid == mine)
                 mines++;
         Assert.True(mines >= 20, $"{mines} mines have a view");
+    }
+
+    /// <summary>rd016's transport joins the player at second 60 exactly, from the whole-second hook, with its view.</summary>
+    [DisplayFact]
+    public void The_transport_joins_at_second_60()
+    {
+        Display.Require();
+        using var world = MissionBL001Tests.World(Window());
+        Enter(world, "rd016", MissionData.Difficulty.Easy);
+        TapLines(world);
+        var warmup = Game.SimulationMgr!.SimulationContext!.matchWarmupTicks;
+        for (var i = 0; i < 2400 && Game.SimulationMgr.CurrentClientTick <= warmup + 620; i++)
+            world.Step(1, 0.1);
+        var transport = Game.SimulationMgr.SimulationContext!.world!.entities.SingleOrDefault(e => e.customId == "engineereugene");
+        Assert.True(transport != null, "no transport by second 62, tick " + Game.SimulationMgr.CurrentClientTick);
+        Assert.Equal(1, transport!.player!.id);
+        Assert.NotNull(Game.World!.FindEntityById(transport.Id));
+        var shot = Shot(world, "rd016-transport");
+        Assert.True(Colours(shot) >= 12, "the battlefield is drawn");
     }
 
     [DisplayFact]
@@ -136,8 +158,12 @@ public class MissionScreenshotTests
         Assert.True(Game.MissionMgr!.CurrentMission!.Secondary.State == MissionObjective.ObjectiveState.InProgress);
     }
 
-    [DisplayFact]
-    public void The_last_debriefing_is_shown_over_the_battle()
+    /// <summary>The campaigns' last debriefings (bl030, rd030) and bk019's, each first line over the battle.</summary>
+    [DisplayTheory]
+    [InlineData("bl030")]
+    [InlineData("bk019")]
+    [InlineData("rd030")]
+    public void The_debriefing_is_shown_over_the_battle(string uid)
     {
         Display.Require();
         using var world = MissionBL001Tests.World(Window());
@@ -146,18 +172,18 @@ public class MissionScreenshotTests
         Utils.Clock = clock;
         try
         {
-            Enter(world, "bl030", MissionData.Difficulty.Easy);
+            Enter(world, uid, MissionData.Difficulty.Easy);
             TapLines(world);
             world.Runner.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
             world.StepUntil(() => Game.Socket!.Sent().Any(d => (string)d["command"]! == "CompleteMission"), "the result", 20000, FRAME);
-            PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = "bl030", ["p"] = true });
+            PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = uid, ["p"] = true });
             world.Step(3, FRAME);
             clock.Advance(TimeSpan.FromSeconds(2.6));
             var overlay = new MissionBL001Tests.Overlay(world);
             world.StepUntil(() => Speaking(world, overlay), "the first debriefing line", 20000, FRAME);
             world.Step(30, FRAME);
-            var shot = Shot(world, "bl030-outro");
-            Assert.Equal(Game.Texts!.GetText("missions_bl030_outro01"), overlay.Line);
+            var shot = Shot(world, uid + "-outro");
+            Assert.Equal(Game.Texts!.GetText($"missions_{uid}_outro01"), overlay.Line);
             var rt = (RectTransform)overlay.Character.textContent!.Transform;
             var camera = Utils.FindCamera(rt.SceneObject)!;
             var box = camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(rt.Rect.Center, 0)));

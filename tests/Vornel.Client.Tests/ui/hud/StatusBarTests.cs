@@ -117,6 +117,14 @@ public class StatusBarTests
         Assert.Equal(1, PlayUnitStatusControl.PooledUnits);
         Assert.Same(bar, PlayUnitStatusControl.Alloc(false));
         Assert.Equal(0, PlayUnitStatusControl.PooledUnits);
+        // Taken again from the pool, a bar starts its own machine again: nothing is made for a spawn.
+        bar.OnStop();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = PlayUnitStatusControl.Alloc(false);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(bar, again);
+        Assert.True(again!.IsRunning);
+        Assert.Equal(0, bytes);
         PlayUnitStatusControl.ClearPool();
     }
 }

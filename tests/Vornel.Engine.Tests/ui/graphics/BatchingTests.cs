@@ -172,4 +172,35 @@ public class UiFrameAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1, RenderStats.DrawCalls);
     }
+
+    [Fact]
+    public void A_canvas_with_room_reserved_fills_up_without_allocating_and_draws_what_it_holds()
+    {
+        using var t = new TestHost();
+        var canvas = UiKit.CameraCanvas(UiKit.PixelCamera());
+        var images = new List<Image>();
+        for (var i = 0; i < 400; i++)
+        {
+            var clip = UiKit.Rect(canvas.Transform, $"clip {i}", i % 20 * 30, i / 20 * 30, 28, 28);
+            clip.SceneObject.AddComponent<RectClip>();
+            var image = UiKit.Image(clip, $"cell {i}", 0, 0, 28, 28);
+            image.SceneObject.SetActive(false);
+            images.Add(image);
+        }
+        t.Step(3);
+        var c = canvas;
+        c.Reserve(400 * 4, 400);
+        foreach (var image in images)
+            image.Rebuild();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // A screen that fills up as it runs: more shown each frame, every one a batch of its own (its own clip).
+        for (var shown = 0; shown < images.Count; shown += 40)
+        {
+            for (var i = shown; i < shown + 40; i++)
+                images[i].SceneObject.SetActive(true);
+            CanvasRebuild.RunAll();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((400 * 4, 400), (c.Vertices.Length, c.Batches.Count));
+    }
 }

@@ -136,6 +136,7 @@ public partial class HubState : GameState
             Game.Data.packs?.ContainsKey("goldsafe") == true)
             Game.OpenStrongBox = true;
         _entering = false;
+        StartupTimings.Reached("hub");
     }
 
     // The requests with which screens ask to leave the hub; undone as the state is left.

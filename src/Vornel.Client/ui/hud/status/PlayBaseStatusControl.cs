@@ -135,6 +135,6 @@ public class PlayBaseStatusControl : PlayUnitStatusControl
             return;
         _hpText.Clear();
         _hpText.Append(cur).Append('/').Append(max);
-        hpText.text = _hpText.ToString();
+        hpText.SetText(_hpText);
     }
 }

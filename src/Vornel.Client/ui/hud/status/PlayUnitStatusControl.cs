@@ -13,10 +13,20 @@ namespace Vornel;
 /// </summary>
 public class PlayUnitStatusControl : ObjectControl
 {
-    public sealed record Data(EEntity entity, SelectableObjectControlGroup? group);
+    /// <summary>The entity a bar shows. A bar keeps its own (<see cref="Show"/>): bars are pooled, spawns are many.</summary>
+    public sealed class Data(EEntity entity, SelectableObjectControlGroup? group)
+    {
+        public EEntity entity { get; internal set; } = entity;
+        public SelectableObjectControlGroup? group { get; internal set; } = group;
+    }
 
     public const float Y_SAFE_BORDER = 20f;
     public const string LEVEL_SPRITE = "img_ingame_level_{0}";
+
+    // The digits' sprite names, made once rather than at every spawn.
+    private static readonly string[] LevelSprites = Enumerable.Range(0, 10).Select(static d => string.Format(LEVEL_SPRITE, d)).ToArray();
+
+    private static string LevelSprite(int digit) => (uint)digit < 10 ? LevelSprites[digit] : string.Format(LEVEL_SPRITE, digit);
 
     /// <summary>Where a bar waits before its first placement: off the screen.</summary>
     public static readonly Vector3 OutOfSight = new(1000, 1000, 0);
@@ -34,7 +44,13 @@ public class PlayUnitStatusControl : ObjectControl
     public float baseBackgroundXTickSize = 8f;
 
     private Data? _data;
+    private Data? _own;
     private ContextScheduledMachine<PlayUnitStatusControl>? _machine;
+    // Made once per bar and started again at each use, as are its states.
+    private ContextScheduledMachine<PlayUnitStatusControl>? _madeMachine;
+    private Init? _init;
+    private Idle? _idle;
+    private Selected? _selected;
     protected bool _hasInitPosition;
     protected bool _hasInitHp;
     protected bool _hasInitOverheal;
@@ -103,19 +119,52 @@ public class PlayUnitStatusControl : ObjectControl
         for (var i = 0; i < baseBars + unitBars; i++)
             if (Alloc(i < baseBars) is { } bar)
                 bars.Add(bar);
+        var graphics = 0;
         foreach (var bar in bars)
         {
+            // Each graphic's mesh built once now, so that a bar's first showing does not grow it.
+            foreach (var graphic in bar.GetComponentsInChildren<Graphic>(true))
+            {
+                graphic.Rebuild();
+                graphics++;
+            }
             foreach (var pip in bar.healthPoints)
                 pip.BindClips();
             bar.OnStop();
         }
+        // The bars draw on the base HUD's canvas: room for all of them and the HUD itself, so that its buffers do
+        // not grow while the battle runs.
+        if (Game.UI?.windows?.baseHud?.GetComponent<Canvas>() is { } canvas)
+            canvas.Reserve(HUD_VERTICES + graphics * VERTICES_PER_GRAPHIC, HUD_BATCHES + bars.Count * BATCHES_PER_BAR);
     }
+
+    // What the battle HUD draws without any status bar, with room to spare, and what a bar's graphic and batches
+    // take at most (a sliced background is nine quads).
+    private const int HUD_VERTICES = 4096;
+    private const int HUD_BATCHES = 256;
+    private const int VERTICES_PER_GRAPHIC = 8;
+    private const int BATCHES_PER_BAR = 2;
 
     [ProcessReset]
     public static void ClearPool()
     {
         _unitsPool.Clear();
         _basePool.Clear();
+    }
+
+    /// <summary>Shows that entity through the bar's own data.</summary>
+    public void Show(EEntity entity, SelectableObjectControlGroup? group)
+    {
+        // Let go first: the setter unbinds the entity shown before.
+        data = null;
+        if (_own == null)
+            _own = new Data(entity, group);
+        else
+        {
+            _own.entity = entity;
+            _own.group = group;
+        }
+        data = _own;
     }
 
     public override object? data
@@ -145,9 +194,9 @@ public class PlayUnitStatusControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        _machine = new ContextScheduledMachine<PlayUnitStatusControl>(this);
+        _machine = _madeMachine ??= new ContextScheduledMachine<PlayUnitStatusControl>(this);
         _machine.onStop += _onStop;
-        _machine.Start(new Init(), true);
+        _machine.Start(_init ??= new Init(), true);
         if (clickCatcher != null)
             clickCatcher.OnClick += _onPointerClick;
     }
@@ -257,10 +306,10 @@ public class PlayUnitStatusControl : ObjectControl
     /// <summary>The level badge: tens and units, in the other order on the mirrored side.</summary>
     internal void ShowLevel(int level)
     {
-        var units = UI.GetSprite(string.Format(LEVEL_SPRITE, level % 10), UI.SpriteCategory.World);
+        var units = UI.GetSprite(LevelSprite(level % 10), UI.SpriteCategory.World);
         if (level > 9)
         {
-            var tens = UI.GetSprite(string.Format(LEVEL_SPRITE, level / 10 % 10), UI.SpriteCategory.World);
+            var tens = UI.GetSprite(LevelSprite(level / 10 % 10), UI.SpriteCategory.World);
             if (firstNumber != null)
             {
                 firstNumber.Enabled = true;
@@ -494,7 +543,7 @@ public class PlayUnitStatusControl : ObjectControl
 
     public class Init : ContextState<PlayUnitStatusControl>
     {
-        public override Result Update() => Context._data == null ? Result.Continue : Result.TransitionTo(new Idle());
+        public override Result Update() => Context._data == null ? Result.Continue : Result.TransitionTo(Context._idle ??= new Idle());
     }
 
     public class Idle : ContextState<PlayUnitStatusControl>
@@ -505,7 +554,7 @@ public class PlayUnitStatusControl : ObjectControl
             if (bar.ShouldDestroy())
                 return Result.Stop;
             if (bar.selected && bar._data!.entity.Data?.type == Entity.Type.Building)
-                return Result.TransitionTo(new Selected());
+                return Result.TransitionTo(bar._selected ??= new Selected());
             return Result.Continue;
         }
     }
@@ -527,7 +576,7 @@ public class PlayUnitStatusControl : ObjectControl
             var bar = Context;
             if (bar.ShouldDestroy())
                 return Result.Stop;
-            return bar.selected ? Result.Continue : Result.TransitionTo(new Idle());
+            return bar.selected ? Result.Continue : Result.TransitionTo(bar._idle ??= new Idle());
         }
 
         public override void TransitionOut()

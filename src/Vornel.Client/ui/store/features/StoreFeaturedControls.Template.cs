@@ -40,7 +40,7 @@ public partial class StoreObjectsFeaturedControl
 {
     public const string TemplatePath = StoreKit.FOLDER + "StoreObjectsFeaturedControl.prefab";
     public const int DOTS = 8;
-    public static readonly Vector2 ItemSize = new(240, 112);
+    public static readonly Vector2 ItemSize = new(240, 100);
 
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
@@ -49,7 +49,7 @@ public partial class StoreObjectsFeaturedControl
         UiKit.Fill(root.RectTransform!);
         var panel = root.AddComponent<StoreObjectsFeaturedControl>();
         UiKit.Panel(UiKit.Fill(root.Transform, "Back"), Palette.PanelDark.WithAlpha(0.6f));
-        var view = UiKit.Centered(root.Transform, "View", UiKit.Top, new Vector2(0, -8 - ItemSize.Y / 2), ItemSize);
+        var view = UiKit.Centered(root.Transform, "View", UiKit.Top, new Vector2(0, -6 - ItemSize.Y / 2), ItemSize);
         view.AddComponent<RectClip>();
         view.AddComponent<InputOnlyGraphic>();
         var content = new SceneObject("Content", view.Transform, rectTransform: true).RectTransform!;
@@ -67,7 +67,7 @@ public partial class StoreObjectsFeaturedControl
         panel.leftArrow = UiKit.Button(root.Transform, "LeftArrow", UiKit.Left, new Vector2(18, 8), new Vector2(26, 70), Palette.TabIdle, "<", 22);
         panel.rightArrow = UiKit.Button(root.Transform, "RightArrow", UiKit.Right, new Vector2(-18, 8), new Vector2(26, 70), Palette.TabIdle, ">", 22);
 
-        var dots = UiKit.Centered(root.Transform, "Dots", UiKit.Bottom, new Vector2(0, 12), new Vector2(DOTS * 18, 14));
+        var dots = UiKit.Centered(root.Transform, "Dots", UiKit.Bottom, new Vector2(0, 11), new Vector2(DOTS * 18, 14));
         var group = dots.AddComponent<ButtonsToggleController>();
         var toggles = new ButtonToggleController?[DOTS];
         for (var i = 0; i < DOTS; i++)
@@ -75,11 +75,12 @@ public partial class StoreObjectsFeaturedControl
             var dot = UiKit.Centered(dots.Transform, "Dot" + i, UiKit.Left, new Vector2(7 + i * 18, 0), new Vector2(12, 12));
             var image = UiKit.Flat(dot, Color.White);
             image.Sprite = HubArt.Tile("featured_dot_off", Palette.TabIdle);
-            dot.AddComponent<Engine.UI.Button>();
+            var press = dot.AddComponent<Engine.UI.Button>();
+            // The focused offer's dot shows the pressed face.
+            press.Transition = WidgetTransition.SpriteSwap;
+            press.Sprites = new SpriteStates(null, HubArt.Tile("featured_dot_on", Palette.Gold), null, null);
             var toggle = dot.AddComponent<ButtonToggleController>();
             toggle.mainImage = image;
-            toggle.spriteUp = image.Sprite;
-            toggle.spriteDown = HubArt.Tile("featured_dot_on", Palette.Gold);
             toggles[i] = toggle;
         }
         group.toggles = toggles;
@@ -101,9 +102,9 @@ public partial class StoreFeaturedObjectItemControl
         var item = root.AddComponent<StoreFeaturedObjectItemControl>();
         var (body, button) = StoreKit.Cell(root, StoreObjectsFeaturedControl.ItemSize, Palette.Panel);
         item.button = button;
-        item.picture = StoreKit.Picture(body.Transform, "Picture", UiKit.Left, new Vector2(54, 0), new Vector2(92, 92));
-        item.title = StoreKit.Line(body.Transform, "Title", UiKit.Left, new Vector2(168, 18), new Vector2(132, 54), 18, Color.White);
+        item.picture = StoreKit.Picture(body.Transform, "Picture", UiKit.Left, new Vector2(50, 0), new Vector2(82, 82));
+        item.title = StoreKit.Line(body.Transform, "Title", UiKit.Left, new Vector2(163, 16), new Vector2(138, 50), 16, Color.White);
         item.title.enableWordWrapping = true;
-        item.price = StoreKit.Line(body.Transform, "Price", UiKit.Left, new Vector2(168, -32), new Vector2(132, 30), 22, Palette.Gold);
+        item.price = StoreKit.Line(body.Transform, "Price", UiKit.Left, new Vector2(163, -28), new Vector2(138, 28), 20, Palette.Gold);
     }
 }

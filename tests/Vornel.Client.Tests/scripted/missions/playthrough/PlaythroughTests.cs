@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Vornel.Sim;
+using Vornel.Tests.MatchRuntime;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Scripted;
@@ -48,10 +50,13 @@ public class PlaythroughTests
         Hold("rd011"), Hold("rd016"), Hold("rd027"), Hold("rd028"),
     }.ToDictionary(p => p.Uid);
 
-    internal static PlayResult Run(string uid, MissionData.Difficulty difficulty, bool play = true, int cap = CAP)
+    /// <param name="cheats">Off: the player's units can die and its manpower runs out (losses counted).</param>
+    /// <param name="enemyWinsAt">The tick the enemy wins by the cheats panel's Win; -1 never.</param>
+    internal static PlayResult Run(string uid, MissionData.Difficulty difficulty, bool play = true, int cap = CAP,
+        bool cheats = true, int enemyWinsAt = -1)
     {
         using var run = new MissionRun(uid, difficulty, ai: true);
-        return new ScriptedPlayer(run, Plan(uid)).Play(cap, play);
+        return new ScriptedPlayer(run, Plan(uid) with { Cheats = cheats }).Play(cap, play, enemyWinsAt: enemyWinsAt);
     }
 
     /// <summary>A few missions of each campaign and each kind of objective, won at Hard with all three met.</summary>
@@ -69,21 +74,109 @@ public class PlaythroughTests
     }
 
     /// <summary>
-    /// The mission's own failure, the player idle at Hard: the clock runs out, the enemy captures a point or takes a
-    /// tower, a jet or a fire bomber gets away. The server hears a failure and no debriefing follows.
+    /// The mission's own failure, the player idle: the clock runs out, the enemy captures a point or takes a tower, a
+    /// jet or a fire bomber gets away, the escort falls. The server hears a failure and no debriefing follows.
     /// </summary>
     [Theory]
-    [InlineData("bl002", "Win within 2 minutes")]
-    [InlineData("rd005", "Do not let the enemy capture a control point")]
-    [InlineData("rd003", "Do not lose a single tower")]
-    [InlineData("bl006", "Shoot down every enemy jet before it escapes")]
-    [InlineData("bk013", "Let no fire bomber escape")]
-    public void Lost_by_its_own_failure_reports_failure_without_debriefing(string uid, string failed)
+    [InlineData("bl002", "Win within 2 minutes", Hard)]
+    [InlineData("rd005", "Do not let the enemy capture a control point", Hard)]
+    [InlineData("rd003", "Do not lose a single tower", Hard)]
+    [InlineData("bl006", "Shoot down every enemy jet before it escapes", Hard)]
+    [InlineData("bk013", "Let no fire bomber escape", Hard)]
+    // On Hard its bikes fall first.
+    [InlineData("bl018", "Keep Sergeant Serge's convoy alive", Medium)]
+    public void Lost_by_its_own_failure_reports_failure_without_debriefing(string uid, string failed, MissionData.Difficulty difficulty)
     {
-        var r = Run(uid, Hard, play: false);
+        var r = Run(uid, difficulty, play: false);
         Assert.False(r.Success, uid + " was not lost");
         Assert.Contains(failed, r.Why);
         Assert.Empty(r.Outro);
+    }
+
+    /// <summary>
+    /// The eleventh loss: the player deploys its deck at Medium with no cheats, so its units fall; the budget of ten
+    /// fails and the mission is lost before the enemy headquarters falls.
+    /// </summary>
+    [Theory]
+    [InlineData("bk017")]
+    [InlineData("rd028")]
+    public void Lost_by_the_eleventh_loss(string uid)
+    {
+        var r = Run(uid, Medium, cheats: false);
+        Assert.False(r.Success, uid + " was not lost");
+        Assert.Equal("Destroy the enemy headquarters; Lose no more than 10 units", r.Why);
+        Assert.Empty(r.Outro);
+    }
+
+    /// <summary>A mission with no failure of its own (Easy asks only for the headquarters) is lost to the enemy's Win.</summary>
+    [Fact]
+    public void Lost_to_the_enemys_win_cheat_where_nothing_else_fails()
+    {
+        var r = Run("bl001", Easy, play: false, enemyWinsAt: 100);
+        Assert.False(r.Success);
+        Assert.InRange(r.Ticks, 100, 130);
+        Assert.Equal("own headquarters lost", r.Why);
+        Assert.Empty(r.Outro);
+    }
+
+    /// <summary>
+    /// On the real local server in process on free loopback ports: a mission of each campaign won at Hard, and the
+    /// server stores the third flag beside the first two; a loss stores nothing and spends a life.
+    /// </summary>
+    [Theory]
+    [InlineData("bl001", true)]
+    [InlineData("bk002", true)]
+    [InlineData("rd002", true)]
+    [InlineData("rd003", false)]
+    public async Task On_the_local_server_the_result_is_stored(string uid, bool play)
+    {
+        await using var server = await SignInServer.StartAsync();
+        var world = await PlayWorld.SignedInAsync(server);
+        var account = world.User.id!;
+        OpenUpTo(server, account, uid);
+        using var run = new MissionRun(world, uid, Hard, ai: true);
+        var r = new ScriptedPlayer(run, Plan(uid), live: true).Play(CAP, play);
+        var profile = server.Host.Context.Store.FindById(account)!.Profile;
+        var record = (profile["missions"] as JsonArray)!.OfType<JsonObject>().Single(m => (string?)m["uid"] == uid);
+        Assert.Equal(play, r.Success);
+        Assert.Equal(new[] { true, true, play }, new[] { "p", "s", "t" }.Select(k => (bool)record[k]!));
+        Assert.Equal(play ? 5 : 4, (long)profile["missionLives"]!);
+        if (play)
+            Assert.Equal(r.OutroTexts, r.Outro);
+    }
+
+    /// <summary>Every faction open and every other mission done, the mission itself on Easy and Medium; five lives.</summary>
+    private static void OpenUpTo(SignInServer server, string account, string uid) =>
+        server.Host.Context.Store.UpdateProfile(account, p =>
+        {
+            foreach (var f in (p["factions"] as JsonArray)!.OfType<JsonObject>())
+                f["locked"] = false;
+            var missions = new JsonArray();
+            foreach (var code in new[] { "bl", "bk", "rd" })
+            {
+                for (var i = 1; i <= 30; i++)
+                {
+                    var other = $"{code}{i:000}";
+                    missions.Add(new JsonObject { ["uid"] = other, ["p"] = true, ["s"] = true, ["t"] = other != uid });
+                }
+            }
+            p["missions"] = missions;
+            p["missionLives"] = 5;
+        });
+
+    /// <summary>
+    /// A run repeats: the offline match draws its seed from the shared generator, which each run starts over, and
+    /// the player's frames are of one length. bl006 (jets crossing at their own pace) came out won in one sweep and
+    /// lost in the next while the seed came from the clock.
+    /// </summary>
+    [Fact]
+    public void A_mission_played_twice_is_the_same_battle()
+    {
+        var a = Run("bl006", Hard);
+        var b = Run("bl006", Hard);
+        Assert.True(a.Hash != 0 && a.Seed > 0, "no events or no seed");
+        Assert.Equal((a.Seed, a.Ticks, a.Success, a.Hash), (b.Seed, b.Ticks, b.Success, b.Hash));
+        Assert.Equal(a.Objectives, b.Objectives);
     }
 
     /// <summary>
@@ -118,6 +211,8 @@ public class PlaythroughTests
                     note += (note.Length > 0 ? "; " : "") + $"{d}: {Result(r)}, {r.Why}";
                 }
                 var lost = Run(uid, Hard, play: false);
+                if (lost.Success == null)
+                    lost = Run(uid, Hard, play: false, enemyWinsAt: lost.Ticks - 100) with { Why = "the enemy's Win cheat" };
                 lines.Add($"| {uid} | {r.Difficulty} | {r.Met}/{r.Objectives.Length} | {Result(r)} | {r.Ticks} | {Result(lost)} at {lost.Ticks}: {lost.Why} | {note} |");
                 File.WriteAllLines(path, lines);
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Vornel.Sim;
 using Vornel.Tests.MatchRuntime;
 using Vornel.Tests.Net;
@@ -19,7 +20,8 @@ public readonly record struct MissionPlan(string Uid, MissionData.Difficulty Top
 
 /// <summary>What a played run came to.</summary>
 public readonly record struct PlayResult(string Uid, MissionData.Difficulty Difficulty, bool? Success, bool[] Objectives,
-    int Ticks, List<string> Intro, List<string> Outro, List<string> IntroTexts, List<string> OutroTexts, string Why)
+    int Ticks, List<string> Intro, List<string> Outro, List<string> IntroTexts, List<string> OutroTexts, string Why,
+    int Seed = 0, ulong Hash = 0)
 {
     public int Met => Objectives.Count(o => o);
 }
@@ -41,19 +43,29 @@ internal sealed class ScriptedPlayer
     private readonly MissionPlan _plan;
     private readonly Overlay _overlay;
 
-    public ScriptedPlayer(MissionRun run, MissionPlan plan)
+    /// <summary>The client is signed in to a real server, which answers the result itself.</summary>
+    private readonly bool _live;
+
+    public ScriptedPlayer(MissionRun run, MissionPlan plan, bool live = false)
     {
         _run = run;
         _plan = plan;
+        _live = live;
         _overlay = new Overlay(run.World);
     }
 
     private PlayWorld World => _run.World;
 
-    private bool Sent => Game.Socket!.Sent().Any(d => (string)d["command"]! == "CompleteMission");
+    private IEnumerable<Dictionary<string, object?>> Requests => _live ? World.Sent : Game.Socket!.Sent();
 
-    /// <summary>Plays until the result is sent or the cap; <paramref name="play"/> off makes the player idle (defeats).</summary>
-    public PlayResult Play(int tickCap, bool play = true, Action<int>? onTick = null)
+    private bool Sent => Requests.Any(d => (string)d["command"]! == "CompleteMission");
+
+    /// <summary>
+    /// Plays until the result is sent or the cap; <paramref name="play"/> off makes the player idle (defeats). From
+    /// <paramref name="enemyWinsAt"/> on, the enemy clears the field with the cheats panel's Win, for a defeat where
+    /// the mission has no failure of its own.
+    /// </summary>
+    public PlayResult Play(int tickCap, bool play = true, Action<int>? onTick = null, int enemyWinsAt = -1)
     {
         var clock = new FakeClock();
         var savedClock = Utils.Clock;
@@ -79,6 +91,8 @@ internal sealed class ScriptedPlayer
                     }
                     if (play && tick >= nextPlay && PlayOne())
                         nextPlay = tick + PLAY_EVERY;
+                    if (tick == enemyWinsAt)
+                        runner.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.WorldCheat, "", (int)Sim.World.CheatType.Win, 1, 0, 0, 0));
                     onTick?.Invoke(tick);
                 }
                 var before = runner.CurrentClientTick;
@@ -97,10 +111,17 @@ internal sealed class ScriptedPlayer
             var outro = new List<string>();
             if (Sent)
             {
-                success = (bool)Game.Socket!.Sent().Single(d => (string)d["command"]! == "CompleteMission")["success"]!;
-                PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = _plan.Uid, ["p"] = success });
+                success = (bool)Requests.Single(d => (string)d["command"]! == "CompleteMission")["success"]!;
+                if (!_live)
+                    PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = _plan.Uid, ["p"] = success });
                 World.Step(3);
                 clock.Advance(TimeSpan.FromSeconds(2.6));
+                if (_live)
+                {
+                    // The server's answer comes over the socket in its own time.
+                    World.StepUntilReal(() => !Tap(outro) && Game.MissionMgr!.CurrentMission == null, "the mission's end after the server's answer",
+                        MissionRun.FRAME);
+                }
                 for (var i = 0; i < 400 && Game.MissionMgr!.CurrentMission != null; i++)
                 {
                     if (!Tap(outro))
@@ -109,7 +130,7 @@ internal sealed class ScriptedPlayer
             }
             return new PlayResult(_plan.Uid, mission.Difficulty, success, objectives, ticks, intro, outro,
                 MissionRun.Keys(_plan.Uid, "intro").Select(Text).ToList(), MissionRun.Keys(_plan.Uid, "outro").Select(Text).ToList(),
-                why);
+                why, runner.CurrentMatch?.matchSeed ?? 0, _run.Hash.Value);
         }
         finally
         {
@@ -155,8 +176,56 @@ internal sealed class ScriptedPlayer
     private int _turn;
 
     /// <summary>
+    /// How hard a unit hits a headquarters: the best of its attacks' damage by their share against bases, 0 where
+    /// no attack may aim at one (an anti-air tank).
+    /// </summary>
+    internal static int BaseDamage(string uid)
+    {
+        lock (BaseDamages)
+        {
+            if (BaseDamages.TryGetValue(uid, out var known))
+                return known;
+            var data = Path.Combine(AppContext.BaseDirectory, "content", "data");
+            _entities ??= JsonNode.Parse(File.ReadAllText(Path.Combine(data, "entities.json")))!.AsObject();
+            _attacks ??= JsonNode.Parse(File.ReadAllText(Path.Combine(data, "attacks.json")))!.AsObject();
+            var best = 0;
+            foreach (var slot in new[] { "attack1Uid", "attack2Uid" })
+            {
+                if (_entities[uid]?[slot]?.GetValue<string>() is { } attack && _attacks[attack] is { } a
+                    && (int)a["targ_base"]! > 0)
+                    best = Math.Max(best, (int)a["damage"]! * (int)a["atk_base"]!);
+            }
+            return BaseDamages[uid] = best;
+        }
+    }
+
+    private static readonly Dictionary<string, int> BaseDamages = new();
+    private static JsonObject? _entities, _attacks;
+
+    /// <summary>
+    /// How well a unit holds a point: its speed, so it gets there first; a heavy unit and a healer (which stops by
+    /// the wounded on the way) rank below every other.
+    /// </summary>
+    internal static int HoldScore(string uid)
+    {
+        BaseDamage(uid);
+        lock (BaseDamages)
+        {
+            var entity = _entities![uid];
+            if (entity == null)
+                return 0;
+            var heals = new[] { "attack1Uid", "attack2Uid" }.Any(slot =>
+                entity[slot]?.GetValue<string>() is { } attack && _attacks![attack]?["isHealing"]?.GetValue<bool>() == true);
+            var speed = entity["speed"] is JsonValue v && v.TryGetValue<int>(out var sp) ? sp : 1;
+            // A heavy unit deploys where it stops, and a deployed unit captures nothing.
+            return heals ? 0 : entity["type"]?.GetValue<string>() == "heavy" ? 1 : speed + 2;
+        }
+    }
+
+    /// <summary>
     /// Plays, every other time, the first playable slot of a counted type, and otherwise a tank (the headquarters
-    /// falls to them), else the first playable unit; false when none is.
+    /// falls to them; where the deck's tank cannot aim at a headquarters, the unit that hits one hardest), else the
+    /// first playable unit; false when none is.
     /// </summary>
     private bool PlayOne()
     {
@@ -165,31 +234,50 @@ internal sealed class ScriptedPlayer
         if (slots == null || prediction == null)
             return false;
         var counted = _plays++ % 2 == 0;
-        PlayCardControl? pick = null, tank = null, any = null;
+        PlayCardControl? pick = null, tank = null, any = null, hitter = null;
+        var hardest = 0;
+        var pickScore = 0;
         foreach (var slot in slots)
         {
             if (slot.isRestricted || slot.card is not { } card || !prediction.CanTryPlayCard(card, 1, false)
                 || prediction.CanPlayCard(card, 1).card == null)
                 continue;
-            if (pick == null && Array.IndexOf(_plan.Counted, card.entType) >= 0)
-                pick = slot;
-            if (tank == null && card.entType == Entity.Type.Tank)
+            if (Array.IndexOf(_plan.Counted, card.entType) >= 0)
+            {
+                // Holding every point, the unit that gets there first and stays; else the first counted slot.
+                var score = _plan.Target == MissionPlan.Aim.Points && Entity.IsCaptureType(card.entType) && card.uid != null ? HoldScore(card.uid) : 0;
+                if (pick == null || score > pickScore)
+                {
+                    pick = slot;
+                    pickScore = score;
+                }
+            }
+            var hits = card.uid == null ? 0 : BaseDamage(card.uid);
+            if (tank == null && card.entType == Entity.Type.Tank && hits > 0)
                 tank = slot;
+            if (hits > hardest && card.entType != Entity.Type.Building)
+            {
+                hardest = hits;
+                hitter = slot;
+            }
             if (any == null && card.entType != Entity.Type.Building)
                 any = slot;
         }
-        pick = (counted ? pick : null) ?? tank ?? pick ?? any;
+        // Holding every point with no soldier left to play (the difficulty forbids them), the soldier's turn goes to
+        // a guard for the next point, which shoots the enemy's capturers.
+        var guard = counted && _plan.Target == MissionPlan.Aim.Points && (pick == null || !Entity.IsCaptureType(pick.card!.entType));
+        pick = (counted ? pick : null) ?? tank ?? hitter ?? pick ?? any;
         if (pick == null)
             return false;
-        PlayCardControl.PlayCard.Play(pick, Target(pick.card!.entType), 1);
+        PlayCardControl.PlayCard.Play(pick, Target(pick.card!.entType, guard), 1);
         return true;
     }
 
     /// <summary>
-    /// Where the played units head, in the local player's view coordinates: capturing types to the nearest point the
-    /// side does not hold, the rest (and all once every point is held) to the enemy headquarters.
+    /// Where the played units head, in the local player's view coordinates: capturing types (and guards) to the
+    /// nearest point the side does not hold, the rest (and all once every point is held) to the enemy headquarters.
     /// </summary>
-    private Vector3 Target(Entity.Type type)
+    private Vector3 Target(Entity.Type type, bool guard = false)
     {
         var runner = World.Runner;
         var self = runner.Self;
@@ -197,7 +285,7 @@ internal sealed class ScriptedPlayer
         if (match == null || self == null)
             return Vector3.Zero;
         Entity? goal = null;
-        if (Entity.IsCaptureType(type) && self.hq.RefIfNotDead is { } home && runner.SimulationContext?.world is { } world)
+        if ((Entity.IsCaptureType(type) || guard) && self.hq.RefIfNotDead is { } home && runner.SimulationContext?.world is { } world)
         {
             var best = long.MaxValue;
             var points = world.entities.Where(e => e.type == Entity.Type.World && e.behaviours.OfType<WaitForCapture>().Any()).ToList();
