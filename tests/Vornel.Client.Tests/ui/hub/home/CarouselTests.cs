@@ -96,6 +96,27 @@ public class HubHomeCarouselTests() : ScreenScene<HubHomeControl>(HubHomeControl
         Assert.IsType<NewsDetailsPopupControl>(Game.UI!.windows!.popup!.current);
     }
 
+    [Theory]
+    [InlineData("rare")]
+    [InlineData("factpack_bk")]
+    [InlineData("starterkit_rd")]
+    [InlineData("emojis_bl")]
+    [InlineData("emojis_bk")]
+    [InlineData("gems_supply")]
+    [InlineData("vip5")]
+    [InlineData("bronze_b_rd")]
+    public void Every_offer_the_server_features_reads_an_english_title_and_description(string uid)
+    {
+        // The game's English texts: a missing key would show as the key in brackets.
+        var texts = Json.DeserializeObject(File.ReadAllText(Path.Combine(Assets.ContentRoot, "data", "texts_en.json")));
+        foreach (var (key, text) in (Dictionary<string, object?>)texts!["texts"]!)
+            World!.Texts[key] = text;
+        Carousel.SetShopFeatureDisplay(uid);
+        Assert.DoesNotContain("[", Carousel.title!.text);
+        Assert.DoesNotContain("[", Carousel.description!.text);
+        Assert.NotEqual("", Carousel.title.text);
+    }
+
     /// <summary>A monthly offer of the purchases table that began yesterday and runs ten days.</summary>
     internal static PurchaseData MonthlyOffer(HubWorld w, string? nameOverride = null)
     {
