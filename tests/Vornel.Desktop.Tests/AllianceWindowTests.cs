@@ -26,7 +26,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
     private const string OwnLine = "Hello Bo";
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-alliance-" + Guid.NewGuid().ToString("N"));
     private ServerHost _server = null!;
-    private Peer _bo = null!;
+    private Peer _bo = null!, _cy = null!;
 
     /// <summary>Another player on a socket of its own.</summary>
     private sealed class Peer : IAsyncDisposable
@@ -36,12 +36,12 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         private long _cmdId;
         public readonly ConcurrentQueue<string> Events = new();
 
-        public static async Task<Peer> SignInAsync(ServerHost server, string device)
+        public static async Task<Peer> SignInAsync(ServerHost server, string device, string name)
         {
             var peer = new Peer();
             await peer._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{server.HttpPort}/"), new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
             _ = peer.ReadAsync();
-            await peer.SendAsync("Authenticate", new JsonObject { ["id"] = device, ["name"] = "Bobby", ["authType"] = "DeviceIdentifier" });
+            await peer.SendAsync("Authenticate", new JsonObject { ["id"] = device, ["name"] = name, ["authType"] = "DeviceIdentifier" });
             for (var i = 0; i < 250 && !peer.Events.Contains("SignInEvent"); i++)
                 await Task.Delay(20);
             return peer;
@@ -91,6 +91,17 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             await SendAsync("AllianceChat", new JsonObject { ["text"] = PeerLine });
         }
 
+        /// <summary>Asks for a rifle and opens a friendly 1v1 for the alliance.</summary>
+        public async Task AskAndOpenBattleAsync()
+        {
+            await SendAsync("AllianceRequestCard", new JsonObject { ["card"] = "bl_rifle" });
+            await SendAsync("MatchmakingRegister", new JsonObject
+            {
+                ["modes"] = "1v1", ["revenge"] = false, ["friendly"] = true, ["faction"] = null, ["solo"] = false,
+                ["map"] = "", ["nrmz"] = false, ["ai"] = false, ["teamBattle"] = true,
+            });
+        }
+
         public async ValueTask DisposeAsync()
         {
             _stop.Cancel();
@@ -115,12 +126,33 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             p["level"] = 5;
             p["gold"] = 20000;
         });
-        _bo = await Peer.SignInAsync(_server, "b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0");
+        _bo = await Peer.SignInAsync(_server, "b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0", "Bobby");
+        _cy = await Peer.SignInAsync(_server, "c0c0c0c0c0c0c0c0c0c0c0c0c0c0c0c0", "Cyrus");
+        // Another alliance for the search to find (a player's own is not listed).
+        await using (var dee = await Peer.SignInAsync(_server, "d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0", "Deedee"))
+        {
+            var id = _server.Context.Store.FindByIdentity("DeviceIdentifier", "d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0")!.Id;
+            _server.Context.Store.UpdateProfile(id, p => p["gold"] = 5000);
+            await dee.SendAsync("AllianceCreate", new JsonObject { ["name"] = "Ravens", ["message"] = "", ["join"] = "open", ["league"] = 1, ["badge"] = 9 });
+            for (var i = 0; i < 250 && !dee.Events.Contains("AllianceUpdateEvent"); i++)
+                await Task.Delay(20);
+        }
+        // Bo may open battles and has rifles to ask for.
+        var bo = _server.Context.Store.FindByIdentity("DeviceIdentifier", "b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0")!.Id;
+        _server.Context.Store.UpdateProfile(bo, p => p["level"] = 5);
     }
+
+    /// <summary>The new alliance's commons perk one gift short of done, as if members had funded it.</summary>
+    private void AlmostCommons(string alliance) => _server.Context.Store.Transact(tx =>
+    {
+        tx.Alliance(alliance)!["perks"] = new JsonObject { ["commons_1"] = 490 };
+        return 0;
+    });
 
     public async Task DisposeAsync()
     {
         await _bo.DisposeAsync();
+        await _cy.DisposeAsync();
         await WindowGame.StopAsync(_server, _folder);
     }
 
@@ -135,11 +167,21 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             FirstScene.Build();
             driver = new SceneObject("AllianceDriver").AddComponent<AllianceDriver>();
             driver.folder = _folder;
-            driver.founded = id => Task.Run(() => _bo.JoinAndTalkAsync(id));
+            driver.founded = id =>
+            {
+                AlmostCommons(id);
+                Task.Run(() => _bo.JoinAndTalkAsync(id));
+            };
+            // Once the alliance takes requests only: Cy asks to join, Bo asks for a card and opens a battle.
+            driver.busy = id => Task.Run(async () =>
+            {
+                await _cy.SendAsync("AllianceJoin", new JsonObject { ["id"] = id, ["message"] = "Room for one more?" });
+                await _bo.AskAndOpenBattleAsync();
+            });
         });
         Assert.Equal(0, code);
         Assert.True(driver!.steps.SequenceEqual(["hub", "form", "typed", "created", "chat", "said", "details", "edit", "stepped", "confirmed",
-                "perks", "tooltip", "bonuses", "closing", "done"]),
+                "funded", "perks", "tooltip", "bonuses", "closing", "asking", "picked", "asked", "feed", "searching", "search", "done"]),
             $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; Bo heard [{string.Join(",", _bo.Events)}]");
         Assert.Equal(("Wolves", Alliance.JOIN_REQUEST), (driver.name, driver.join));
 
@@ -154,7 +196,14 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         Near("the tooltip", Palette.PanelDark, At(tip, (int)driver.tooltip.X, (int)driver.tooltip.Y), failures, 16);
         var bonuses = Load(Path.Combine(_folder, "alliance-bonuses.png"));
         Near("the bonuses popup", Palette.Panel, At(bonuses, (int)driver.bonusesPanel.X, (int)driver.bonusesPanel.Y), failures, 16);
+        var feed = Load(Path.Combine(_folder, "alliance-feed.png"));
+        // Bo's request: its bar's gold fill (one of five given by nobody yet shows the least fill, so the bar's groove is read
+        // beside it); the own request button counting down; the own name in yellow on the chat's own line.
+        Near("the request's bar", Palette.Groove, At(feed, (int)driver.requestBar.X, (int)driver.requestBar.Y), failures, 24);
+        if (!driver.countdown.Contains(':') && !driver.countdown.Any(char.IsDigit))
+            failures.Add($"the request button shows no countdown: \"{driver.countdown}\"");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.Equal(1, driver.searchRows);
     }
 
     /// <summary>
@@ -168,7 +217,10 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         private const int TRIES = 5;
 
         public string folder = "";
-        public Action<string>? founded;
+        public Action<string>? founded, busy;
+        public Vector2 requestBar;
+        public string countdown = "";
+        public int searchRows;
         public readonly List<string> steps = new();
         public string lastState = "";
         public string? problem;
@@ -235,6 +287,31 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                     return new Vector2(r.XMin + 10, Screen.Height - r.Center.Y);
                 }
             return null;
+        }
+
+        private static AllianceHonorPerkControl? Entry(string uid) => Perks?.perksListView?.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>()
+            .FirstOrDefault(e => e.perkProxy?.uid == uid && e.SceneObject.ActiveInHierarchy);
+
+        /// <summary>The picker's first card in view.</summary>
+        private static AllianceRequestCardItemControl? FirstCard => (Popup as AllianceRequestSelectionControl)?.cardsListView?.SceneObject
+            .GetComponentsInChildren<AllianceRequestCardItemControl>().Where(i => i.SceneObject.ActiveInHierarchy && i.data is Card)
+            .OrderBy(i => -i.rectTransform.AnchoredPosition.Y).FirstOrDefault();
+
+        private static AllianceChatRequestControl? JoinRequest => Main?.Chat?.SceneObject.GetComponentsInChildren<AllianceChatRequestControl>()
+            .FirstOrDefault(r => r.SceneObject.ActiveInHierarchy);
+
+        /// <summary>Bo's request entry's bar, at the far end of its groove (no copy given yet).</summary>
+        private static Vector2? BoRequestBar
+        {
+            get
+            {
+                var entry = Tab?.RequestScreen?.requestsListView?.SceneObject.GetComponentsInChildren<AllianceChatCardRequestControl>()
+                    .FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e._allianceCardReqEvent?.mid != Game.User?.id && e.progressBar != null);
+                if (entry?.progressBar is not { } bar)
+                    return null;
+                var r = ((RectTransform)bar.Transform).ScreenRect(CameraOf(bar));
+                return new Vector2(r.XMax - 8, Screen.Height - r.Center.Y);
+            }
         }
 
         private static AllianceHonorPerkControl? FirstEntry => Perks?.perksListView?.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>()
@@ -362,12 +439,20 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                 case "stepped" when Overdue() && editor?.confirmEditButton is { } confirm:
                     _xdo.Click(At(confirm));
                     break;
-                case "confirmed" when Settled(Perks != null && FirstEntry != null && Game.UI!.windows!.fullscreen!.isIdle):
-                    _xdo.Click(At(FirstEntry!.infoButton!));
-                    Done("perks");
+                case "confirmed" when Settled(Perks != null && Entry("commons_1") != null && Game.UI!.windows!.fullscreen!.isIdle):
+                    // The last gift of the commons perk, in gold: requests of commons open.
+                    _xdo.Click(At(Entry("commons_1")!.investGoldButton!));
+                    Done("funded");
                     break;
                 case "confirmed" when Overdue() && Perks == null:
                     _xdo.Click(At(Tab!.HonorScreen!.perksButton!));
+                    break;
+                case "funded" when Settled(Game.Alliance?.maxTradeCommons.Value > 0 && FirstEntry != null):
+                    _xdo.Click(At(FirstEntry!.infoButton!));
+                    Done("perks");
+                    break;
+                case "funded" when Overdue() && Game.Alliance?.maxTradeCommons.Value == 0 && Entry("commons_1") is { } commons:
+                    _xdo.Click(At(commons.investGoldButton!));
                     break;
                 case "perks" when Settled(Perks?.Tooltip is { } t && t.SceneObject.ActiveInHierarchy):
                     // Inside the tooltip's panel, clear of its texts.
@@ -395,12 +480,59 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                 case "bonuses" when Overdue() && Popup is AlliancePerksDetailsControl open:
                     _xdo.Click(At(open.closeHonorButton!));
                     break;
-                case "closing" when Settled(Perks == null && Tab != null):
-                    Done("done");
-                    _quitIn = 2;
+                case "closing" when Settled(Perks == null && Tab?.RequestScreen?.requestButton is { interactable: true }):
+                    busy?.Invoke(Game.Alliance!.id.Value);
+                    _xdo.Click(At(Tab!.RequestScreen!.requestButton!));
+                    Done("asking");
                     break;
                 case "closing" when Overdue() && Perks is { } screen:
                     _xdo.Click(At(screen.closeButton!));
+                    break;
+                case "asking" when Settled(Popup is AllianceRequestSelectionControl { Cards.Count: > 0 } && PopupIdle && FirstCard != null):
+                    _xdo.Click(At(FirstCard!.selectionButton!));
+                    Done("picked");
+                    break;
+                case "asking" when Overdue() && Popup == null && Tab?.RequestScreen?.requestButton is { } ask:
+                    _xdo.Click(At(ask));
+                    break;
+                case "picked" when Settled(Popup is AllianceRequestSelectionControl { Chosen: not null }):
+                    // The request, then back to the chat, where the join request waits.
+                    _xdo.Click(At(((AllianceRequestSelectionControl)Popup!).confirmButton!)).Click(At(Main!.chatToggle!));
+                    Done("asked");
+                    break;
+                case "picked" when Overdue() && FirstCard is { } item:
+                    _xdo.Click(At(item.selectionButton!));
+                    break;
+                case "asked" when Settled(Popup == null && Main?.Chat is { SceneObject.ActiveInHierarchy: true } && Tab?.RequestScreen?.Entries.Count >= 2 &&
+                                          Tab.TeamBattleScreen?.Entries.Count == 1 && JoinRequest != null && BoRequestBar != null):
+                    requestBar = BoRequestBar!.Value;
+                    countdown = Tab!.RequestScreen!.requestButtonText!.text;
+                    Done("feed", "alliance-feed.png");
+                    _next = () => _xdo.Click(At(Main!.searchToggle!));
+                    break;
+                case "asked" when Overdue():
+                    if (Popup is AllianceRequestSelectionControl { confirmButton: { } ok })
+                        _xdo.Click(At(ok));
+                    else if (Main?.chatToggle is { } toChat)
+                        _xdo.Click(At(toChat));
+                    break;
+                case "feed" when Settled(Main?.Search is { SceneObject.ActiveInHierarchy: true, allianceSearchButton: not null } && Popup == null):
+                    _xdo.Click(At(Main!.Search!.allianceSearchButton!));
+                    Done("searching");
+                    break;
+                case "feed" when Overdue() && Main?.searchToggle is { } toSearch:
+                    _xdo.Click(At(toSearch));
+                    break;
+                case "searching" when Settled(Main?.Search?.searchControlsList.Count > 0):
+                    searchRows = Main!.Search!.searchControlsList.Count;
+                    Done("search", "alliance-search.png");
+                    break;
+                case "searching" when Overdue() && Main?.Search?.allianceSearchButton is { } find:
+                    _xdo.Click(At(find));
+                    break;
+                case "search" when Settled(true):
+                    Done("done");
+                    _quitIn = 2;
                     break;
             }
         }
