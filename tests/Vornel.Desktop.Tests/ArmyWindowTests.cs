@@ -119,17 +119,9 @@ public sealed class ArmyWindowTests : IAsyncLifetime
     /// press on a collection card dragged sideways (a card drag, not a scroll) and up onto a deck slot, and the home
     /// tab. Every input is checked by its effect and made again when a loaded machine lost it.
     /// </summary>
-    private sealed class ArmyDriver : Component
+    private sealed class ArmyDriver : WindowDriver
     {
-        private const int SETTLE = 30;
-        private const int PATIENCE = 300;
-        private const int TRIES = 4;
-
-        public string folder = "";
         public Func<int, string, bool> saved = (_, _) => false;
-        public readonly List<string> steps = new();
-        public string lastState = "";
-        public string? problem;
         public string card = "";
         public int slot = -1;
         public Vector2 basePoint, ghostPoint;
@@ -140,79 +132,13 @@ public sealed class ArmyWindowTests : IAsyncLifetime
         public Rect? secondRow;
         public readonly List<(string name, Rect box)> obstacles = new();
 
-        private readonly Xdo _xdo = new();
-        private int _settled;
-        private int _waited;
-        private int _tries;
-        private int _quitIn = -1;
         private Vector2 _from, _to, _held;
-        private Action? _next;
-
-        private static HubControl? Hub => (Game.machine?.GetCurrentState() as HubState)?.hubControl;
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
 
         private static HubArmyControl? Army => Hub?.CurrentScreen as HubArmyControl;
 
-        private bool Settled(bool ready)
+        protected override void Step(string last)
         {
-            _settled = ready ? _settled + 1 : 0;
-            return _settled >= SETTLE;
-        }
-
-        private void Done(string step, string? shot = null)
-        {
-            steps.Add(step);
-            _settled = 0;
-            _waited = 0;
-            _tries = 0;
-            if (shot != null)
-                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
-
-        /// <summary>Past the patience the last input counts as lost: made again, up to a few times.</summary>
-        private bool Overdue()
-        {
-            if (++_waited < PATIENCE)
-                return false;
-            _waited = 0;
-            if (++_tries <= TRIES)
-                return true;
-            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times";
-            _quitIn = 2;
-            return false;
-        }
-
-        protected override void Update()
-        {
-            if (_xdo.Busy)
-                return;
-            if (_next is { } next)
-            {
-                _next = null;
-                next();
-                return;
-            }
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
-            lastState = $"{Game.machine?.GetCurrentState()?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}";
-            if (Hub != null && Popup switch
-                {
-                    PrivacyPolicyControl policy => policy.acceptButton,
-                    LevelUpPopupControl levelUp => levelUp.continueButton,
-                    UnlockPopupControl unlock => unlock.continueButton,
-                    _ => (Component?)null,
-                } is { } dismiss)
-            {
-                if (Settled(true))
-                    _xdo.Click(At(dismiss));
-                return;
-            }
-            switch (steps.Count == 0 ? "" : steps[^1])
+            switch (last)
             {
                 case "" when Settled(Hub?.CurrentScreen != null && Game.UI!.FadeStatus == WindowFade.Status.Transparent):
                     _xdo.Click(At(Tab(HubControl.Tab.Army)));
@@ -267,12 +193,12 @@ public sealed class ArmyWindowTests : IAsyncLifetime
                     else
                     {
                         problem = $"slot {slot} holds {Army.allGroup.cardGroup[slot].card?.uid ?? "nothing"} after the drops, not {card}";
-                        _quitIn = 2;
+                        Quit();
                     }
                     break;
                 case "dropped" when saved(slot, card):
                     Done("saved");
-                    _quitIn = 2;
+                    Quit();
                     break;
                 case "dropped" when Overdue() && Army != null:
                     _xdo.Click(At(Tab(HubControl.Tab.Home)));
@@ -296,14 +222,6 @@ public sealed class ArmyWindowTests : IAsyncLifetime
                     obstacles.Add(("an upgrade slot", Box(slot)));
         }
 
-        private static Rect Box(Component c)
-        {
-            var r = ((RectTransform)c.Transform).ScreenRect(CameraOf(c));
-            return new Rect(r.XMin, Screen.Height - r.YMax, r.Width, r.Height);
-        }
-
-        private static Component Tab(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
-
         /// <summary>Presses the first owned unit of the collection and drags it sideways, then halfway up to the
         /// first empty unit slot (or the first unit's slot); the button stays down until the ghost is seen.</summary>
         private void Press()
@@ -314,7 +232,7 @@ public sealed class ArmyWindowTests : IAsyncLifetime
             if (cell == null)
             {
                 problem = "the collection shows no owned unit";
-                _quitIn = 2;
+                Quit();
                 return;
             }
             var slots = army.allGroup!.cardGroup;

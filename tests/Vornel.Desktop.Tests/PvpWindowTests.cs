@@ -70,63 +70,14 @@ public sealed class PvpWindowTests : IAsyncLifetime
 
     private static Color32 Pixel(Texture2D image, Vector2 at) => At(image, (int)at.X, (int)at.Y);
 
-    /// <summary>
-    /// Steps through the road once each screen has settled, through real clicks; a click the screen did not answer
-    /// within the patience is made again, a few times.
-    /// </summary>
-    private sealed class PvpDriver : Component
+    /// <summary>The PvP tab, its settings with the blue cell chosen, back, the rankings, closed.</summary>
+    private sealed class PvpDriver : WindowDriver
     {
-        private const int SETTLE = 30;
-        private const int PATIENCE = 300;
-        private const int TRIES = 4;
-
-        public string folder = "";
-        public readonly List<string> steps = new();
-        public string lastState = "";
-        public string? problem;
         public Vector2 mapPoint, ringPoint, medalPoint;
         /// <summary>What the hub draws over the tab, and the tab's own panels, from the top left.</summary>
         public readonly List<(string name, Rect box)> obstacles = new(), panels = new();
 
-        private readonly Xdo _xdo = new();
-        private int _settled;
-        private int _waited;
-        private int _tries;
-        private int _quitIn = -1;
-
-        private static HubControl? Hub => (Game.machine?.GetCurrentState() as HubState)?.hubControl;
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
-
         private static HubPvpControl? Pvp => Hub?.CurrentScreen as HubPvpControl;
-
-        private bool Settled(bool ready)
-        {
-            _settled = ready ? _settled + 1 : 0;
-            return _settled >= SETTLE;
-        }
-
-        private void Done(string step, string? shot = null)
-        {
-            steps.Add(step);
-            _settled = 0;
-            _waited = 0;
-            _tries = 0;
-            if (shot != null)
-                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
-
-        private bool Overdue()
-        {
-            if (++_waited < PATIENCE)
-                return false;
-            _waited = 0;
-            if (++_tries <= TRIES)
-                return true;
-            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times";
-            _quitIn = 2;
-            return false;
-        }
 
         private static Vector2 Top(SceneObject o)
         {
@@ -134,34 +85,11 @@ public sealed class PvpWindowTests : IAsyncLifetime
             return new Vector2(r.Center.X, Screen.Height - r.YMax + 2);
         }
 
-        protected override void Update()
+        protected override void Step(string last)
         {
-            if (_xdo.Busy)
-                return;
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
-            lastState = $"{Game.machine?.GetCurrentState()?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}";
-            // What the hub may show first over a known device.
-            if (Hub != null && Popup switch
-                {
-                    PrivacyPolicyControl policy => policy.acceptButton,
-                    LevelUpPopupControl levelUp => levelUp.continueButton,
-                    UnlockPopupControl unlock => unlock.continueButton,
-                    DailyRewardPopupControl daily => daily.exitButton,
-                    _ => (Component?)null,
-                } is { } dismiss)
-            {
-                if (Settled(true))
-                    _xdo.Click(At(dismiss));
-                return;
-            }
             var settings = Popup as HubPvpSettingsControl;
             var rankings = Popup as RankingsControl;
-            switch (steps.Count == 0 ? "" : steps[^1])
+            switch (last)
             {
                 case "" when Settled(Hub?.CurrentScreen != null && Popup == null && Game.UI!.FadeStatus == WindowFade.Status.Transparent):
                     _xdo.Click(At(Tab(HubControl.Tab.Pvp)));
@@ -189,7 +117,7 @@ public sealed class PvpWindowTests : IAsyncLifetime
                     break;
                 case "chosen" when settings?.factionButtons[0]?.selectedImage is { ActiveInHierarchy: true } selected && Settled(true):
                     ringPoint = Top(selected);
-                    EngineHost.Current!.RequestScreenshot(Path.Combine(folder, "settings.png"));
+                    Shot("settings.png");
                     _next = () => _xdo.Click(At(settings.backButton!));
                     Done("closed");
                     break;
@@ -206,7 +134,7 @@ public sealed class PvpWindowTests : IAsyncLifetime
                 case "rankings" when rankings?.scoreListView is { } list && FirstRow(list) is { goldMedal: { ActiveInHierarchy: true } medal } && Settled(true):
                     var r = medal.RectTransform!.ScreenRect(CameraOf(medal.Transform));
                     medalPoint = new Vector2(r.Center.X, Screen.Height - r.Center.Y - 7);
-                    EngineHost.Current!.RequestScreenshot(Path.Combine(folder, "rankings.png"));
+                    Shot("rankings.png");
                     _next = () => _xdo.Click(At(rankings.exitButton!));
                     Done("done-shot");
                     break;
@@ -215,22 +143,11 @@ public sealed class PvpWindowTests : IAsyncLifetime
                     break;
                 case "done-shot" when Settled(Popup == null && Pvp != null):
                     steps[^1] = "done";
-                    _quitIn = 2;
+                    Quit();
                     break;
                 case "done-shot" when Overdue() && Popup is RankingsControl open:
                     _xdo.Click(At(open.exitButton!));
                     break;
-            }
-        }
-
-        private Action? _next;
-
-        protected override void LateUpdate()
-        {
-            if (_next is { } next && !_xdo.Busy)
-            {
-                _next = null;
-                next();
             }
         }
 
@@ -251,15 +168,7 @@ public sealed class PvpWindowTests : IAsyncLifetime
                     obstacles.Add(("an upgrade slot", Box(slot)));
         }
 
-        private static Rect Box(Component c)
-        {
-            var r = ((RectTransform)c.Transform).ScreenRect(CameraOf(c));
-            return new Rect(r.XMin, Screen.Height - r.YMax, r.Width, r.Height);
-        }
-
         private static RankingItemControl? FirstRow(ListView list) =>
             list.SceneObject.GetComponentsInChildren<RankingItemControl>().FirstOrDefault(r => r.info?.positionInList == 1);
-
-        private static Component Tab(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
     }
 }

@@ -219,6 +219,55 @@ public class SceneScreenshotTests
         }
     }
 
+    /// <summary>
+    /// Blended meshes that switch between additive and alpha blending, one after another back to front: a change
+    /// of blend mode once drew the next mesh with no program bound, so it did not show.
+    /// </summary>
+    [DisplayFact]
+    public void Meshes_alternating_additive_and_alpha_blending_all_draw()
+    {
+        Display.Require();
+        var shot = Path.Combine(Path.GetTempPath(), $"vornel-blends-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var host = new EngineHost(new RaylibBackend(W, H, "blends", targetFps: 0, resizable: false));
+            var cam = SceneKit.Camera(new Vector3(0, 0, -12), Vector3.Zero, 50);
+            cam.Background = Background;
+            (string shader, Color colour)[] quads =
+            [
+                (SceneShaders.PARTICLES_ADDITIVE, new Color(1, 0, 0)), (SceneShaders.UNLIT_TRANSPARENT, new Color(0, 1, 0, 0.9f)),
+                (SceneShaders.PARTICLES_ADDITIVE, new Color(0, 0, 1)), (SceneShaders.UNLIT_TRANSPARENT, new Color(1, 1, 0, 0.9f)),
+            ];
+            var places = new Vector3[quads.Length];
+            for (var i = 0; i < quads.Length; i++)
+            {
+                // Left to right and nearer each time, so they draw in this order.
+                places[i] = new Vector3(-3f + 2f * i, 0, 3f - i);
+                SceneKit.Object("quad " + i, MeshPrimitives.Quad(1.4f, 1.4f), places[i],
+                    new Material(Shader.Find(quads[i].shader)!) { Color = quads[i].colour });
+            }
+            host.RequestScreenshot(shot);
+            host.Step(1.0 / 60.0);
+            var image = ImageCodec.Decode(File.ReadAllBytes(shot), ".png", "shot")!;
+            float sx = image.Width / (float)W, sy = image.Height / (float)H;
+            var seen = new List<string>();
+            for (var i = 0; i < quads.Length; i++)
+            {
+                var p = cam.WorldToScreenPoint(places[i]);
+                var c = image.GetPixel((int)(p.X * sx), (int)(p.Y * sy));
+                var e = quads[i].colour;
+                bool Channel(byte got, float want) => want > 0.5f ? got > 170 : got < 110;
+                if (!(Channel(c.R, e.R) && Channel(c.G, e.G) && Channel(c.B, e.B)))
+                    seen.Add($"{quads[i].shader} {e}: got {c}");
+            }
+            Assert.True(seen.Count == 0, string.Join("\n", seen));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     [DisplayFact]
     public void Every_scene_shader_and_keyword_variant_compiles_and_draws()
     {

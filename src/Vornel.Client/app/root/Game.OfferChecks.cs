@@ -93,8 +93,10 @@ public static partial class Game
             return null;
         var now = Utils.Clock.GetUtcNow().UtcDateTime;
         foreach (var offer in purchases.Values)
-            foreach (var month in MonthStrings)
+            // By index: the list's enumerator is an object, and screens ask for the offer every frame.
+            for (var m = 0; m < MonthStrings.Count; m++)
             {
+                var month = MonthStrings[m];
                 if (offer.uid?.Contains(month, StringComparison.Ordinal) != true || offer.StartsAt is not { } start ||
                     start > now || start.AddDays(offer.ExpiresAt) <= now)
                     continue;

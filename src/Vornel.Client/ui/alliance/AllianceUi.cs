@@ -162,6 +162,33 @@ public static class AllianceUi
 /// <summary>The alliance screens' drawn art: numbered emblems, chat bubbles and perk icons.</summary>
 public static class AllianceArt
 {
+    private static readonly object _lock = new();
+    private static System.IDisposable? _emblems;
+
+    /// <summary>The emblems answer for the icon names every screen loads them by ("icon_global_emblem_7").</summary>
+    [UiSetup]
+    public static void Register()
+    {
+        lock (_lock)
+            _emblems ??= Assets.RegisterImageGenerator(UI.GetSpritePath("icon_global_emblem_", UI.SpriteCategory.Icon)[..^4], new EmblemGenerator());
+    }
+
+    private sealed class EmblemGenerator : IImageGenerator
+    {
+        public Texture2D? Generate(string path)
+        {
+            var name = System.IO.Path.GetFileNameWithoutExtension(path);
+            if (!int.TryParse(name.AsSpan("icon_global_emblem_".Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+                return null;
+            var drawn = Emblem(id).Texture;
+            // Named after the file, as the build's picture would be.
+            var texture = new Texture2D(drawn.Width, drawn.Height, name);
+            texture.SetPixels(drawn.Pixels);
+            texture.Apply();
+            return texture;
+        }
+    }
+
     private static readonly Color[] EmblemColors =
     [
         Palette.Rgb(70, 130, 220), Palette.Rgb(210, 70, 60), Palette.Rgb(90, 170, 80), Palette.Rgb(220, 170, 40),

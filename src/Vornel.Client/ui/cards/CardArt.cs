@@ -274,7 +274,7 @@ public static class CardArt
         Names(UI.SpriteCategory.Icon, new Named("icon_equipment_", static n => Equipment(n)), new Named("icon_global_manpower", static _ => Manpower),
             new Named("icon_upkeep", static _ => Upkeep), new Named("icon_runspeed", static _ => RunBoot),
             new Named("icon_deploytime", static _ => Clock), new Named("icon_global_lock", static _ => Lock),
-            new Named("ICN_global_Gem_bar", static _ => Gem), new Named("icon_ui_honorperk_", static _ => HubArt.Star),
+            new Named("ICN_global_Gem_bar", static _ => Gem), new Named("icon_ui_honorperk_", static n => AllianceArt.Perk(n["icon_ui_honorperk_".Length..])),
             new Named("icon_2v2", static _ => SquadUp), new Named("icon_3v3", static _ => SquadUp));
         Names(UI.SpriteCategory.Button, new Named("button_unitdetail_tab_upgrade", static n =>
             Tab(n.EndsWith("_selected", StringComparison.Ordinal))));

@@ -242,6 +242,10 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         // Before the program is bound: a render texture drawn for the first time switches targets.
         var textureId = TextureId(texture);
 
+        // Before the program is bound: a change of blend mode draws Raylib's batch, which unbinds any program (the
+        // first mesh after a change of blending drew with none, and so not at all).
+        ApplyMeshState(shader, material, draw.FrontFacesFlipped);
+
         Rlgl.EnableShader(program.Shader.Id);
         var mvp = draw.Model * pass.ViewProjection;
         RaylibProgram.SetMatrix(program.Mvp, mvp);
@@ -280,6 +284,12 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         RaylibProgram.SetInt(program.Texture0, 0);
         BindExtraTextures(program, shader, material, draw.Block);
 
+        gpu.Draw(draw.SubMesh);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void ApplyMeshState(Rendering.Shader shader, Material material, bool frontFacesFlipped)
+    {
         _meshState = true;
         var state = shader.State;
         if (state.DepthTest)
@@ -310,14 +320,12 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         {
             Rlgl.EnableBackfaceCulling();
             // The engine's front faces wind clockwise on screen, which GL calls back faces; a mirror turns them.
-            Rlgl.SetCullFace(draw.FrontFacesFlipped ? CULL_BACK : CULL_FRONT);
+            Rlgl.SetCullFace(frontFacesFlipped ? CULL_BACK : CULL_FRONT);
         }
         else
         {
             Rlgl.DisableBackfaceCulling();
         }
-        gpu.Draw(draw.SubMesh);
-        Rlgl.ActiveTextureSlot(0);
     }
 
     // Back to what UI quads expect: blended, no depth, both faces.

@@ -25,7 +25,8 @@ public static class BoxScenePlayer
         for (var i = 0; i < taps; i++)
         {
             var scene = BoxOpenScene.Instance ?? throw new Xunit.Sdk.XunitException("no box scene");
-            if (scene.summary is { } summary)
+            // The summary of this opening, not the one an earlier opening of the scene left.
+            if (scene.summary is { } summary && ReferenceEquals(summary.openSceneData, scene.openPackData))
                 return summary;
             if (scene.machine == null)
             {

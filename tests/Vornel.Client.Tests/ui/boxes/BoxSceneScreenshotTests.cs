@@ -1,3 +1,4 @@
+using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine;
 using Vornel.Engine.Tests;
@@ -22,6 +23,29 @@ public class BoxSceneScreenshotTests
 
     private static Color32 Px(Texture2D shot, int x, int yFromTop) => shot.GetPixel(x, 719 - yFromTop);
 
+    /// <summary>White (the number) and red (the disc) pixels where the count's glyphs lie.</summary>
+    private static (int white, int red) CountPixels(BoxSceneWorld w, Texture2D shot)
+    {
+        var text = w.Scene.qtyLeftSceneText!;
+        var cam = w.Scene.SceneObject.Transform.Parent!.Find("CameraRig/Camera")!.SceneObject.GetComponent<Camera>()!;
+        var glyphs = text.Layout.GlyphBounds;
+        var m = text.Transform.LocalToWorldMatrix;
+        var a = cam.WorldToScreenPoint(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(glyphs.XMin, glyphs.YMin, 0), m));
+        var b = cam.WorldToScreenPoint(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(glyphs.XMax, glyphs.YMax, 0), m));
+        int white = 0, red = 0;
+        // Screen points count from the bottom, as the image's rows do.
+        for (var y = (int)MathF.Min(a.Y, b.Y); y < (int)MathF.Max(a.Y, b.Y); y++)
+            for (var x = (int)MathF.Min(a.X, b.X); x < (int)MathF.Max(a.X, b.X); x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c is { R: > 220, G: > 220, B: > 220 })
+                    white++;
+                else if (c.R > 170 && c.G < 110)
+                    red++;
+            }
+        return (white, red);
+    }
+
     [ScreenshotFact]
     public void A_figurine_rises_in_front_of_the_crate_with_its_name_and_a_filling_counter_and_the_held_crate_glows_in_the_next_rarity()
     {
@@ -38,6 +62,10 @@ public class BoxSceneScreenshotTests
         // The counter of a new rifleman: 5 copies of the 2 the next level needs, the bar full and green.
         var fill = Px(shown, 560, 679);
         Assert.True(fill.G > 150 && fill.G > fill.R + 40 && fill.G > fill.B + 40, "the counter's fill: " + fill);
+        // The 3D count of what is still to come (the machine gun and the gold): a white "2" on the red disc.
+        Assert.Equal("2", w.Scene.qtyLeftSceneText!.Text);
+        var (white, red) = CountPixels(w, shown);
+        Assert.True(white > 20 && red > 50, $"the count's number: {white} white and {red} red pixels over its disc");
 
         w.Press();
         w.W.Step(20);

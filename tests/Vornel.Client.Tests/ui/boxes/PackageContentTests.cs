@@ -34,6 +34,21 @@ public class PackageContentTests
         Assert.True(summary.secondRow!.SceneObject.ActiveSelf || (gold < 1 && gems < 1 && count <= 4));
     }
 
+    /// <summary>The "new" badge, red panel and label together, on a card not owned or owned only as these new copies.</summary>
+    [Fact]
+    public void The_new_badge_shows_only_on_cards_new_to_the_player()
+    {
+        using var w = new HubWorld();
+        w.User.cards.Add(new Card(Data.DataFixtures.Row("""{"uid": "bl_rifle", "count": 5, "level": 2, "isNew": false}""")));
+        w.User.cards.Add(new Card(Data.DataFixtures.Row("""{"uid": "bl_tank", "count": 2, "level": 1, "isNew": true}""")));
+        var summary = Summary(w, new BoxOpenScene.BoxOpenSceneData
+        {
+            boxUid = "captain", elements = [Card("bl_rifle", 2), Card("bl_tank", 2), Card("bl_hmg", 1)],
+        });
+        var badges = summary.cells.ToDictionary(c => c.cardUid!, c => c.SceneObject.Transform.Find("New")!.SceneObject.ActiveInHierarchy);
+        Assert.Equal((false, true, true), (badges["bl_rifle"], badges["bl_tank"], badges["bl_hmg"]));
+    }
+
     [Theory]
     [InlineData("ultimate", true)]
     [InlineData("elite_04", true)]

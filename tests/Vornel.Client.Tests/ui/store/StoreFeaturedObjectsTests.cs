@@ -155,4 +155,27 @@ public class StoreFeaturedObjectsTests
         w.Step();
         Assert.Equal("emojis_bk", Assert.IsType<SandboxPopupControl>(w.Ui.Popups.current).product);
     }
+
+    [Fact]
+    public void A_factions_info_opens_its_emote_pack_over_itself_and_the_carousel_names_the_pack_by_its_faction()
+    {
+        using var scene = new ScreenScene<FactionInfoControl>(FactionInfoControl.TemplatePath, WindowsManager.MenuLayer.Popup);
+        var w = scene.World!;
+        w.Text(("shop_featured_emotes_title_rd", "Red emotes"), ("shop_featured_emotes_desc_rd", "Eight red emotes"));
+        Factions(w, blackLocked: false);
+        scene.Screen.data = w.User.FindFactionByUid("red");
+        scene.Screen.OnAddEmote();
+        w.StepUntil(() => w.Ui.Popups.current is StoreFeaturedEmotesControl && w.Ui.Popups.isIdle, "the emote pack");
+        var popup = (StoreFeaturedEmotesControl)w.Ui.Popups.current!;
+        Assert.Equal(("emojis_rd", "Red emotes"), (popup.pData!.uid, popup.featureTitle!.text));
+        Assert.True(popup.closeButton!.SceneObject.ActiveSelf && popup.bkgButton!.SceneObject.ActiveSelf);
+        popup.OnClose();
+        w.StepUntil(() => w.Ui.Popups.current == scene.Screen, "the faction's info again");
+
+        var cell = Control.Clone(Control.TemplateOf<HubStoreFeatureEmotesControl>(
+            Templates.Find(HubStoreFeatureCellControl.PathOf(typeof(HubStoreFeatureEmotesControl)))!));
+        cell.data = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_rd","faction":"red"}"""));
+        Assert.Equal(("Red emotes", "Eight red emotes"), (cell.title!.text, cell.description!.text));
+        Control.Destroy(cell);
+    }
 }

@@ -102,6 +102,24 @@ public class StoreScreenshotTests
         Assert.True(rifle.unitImage!.Enabled, "a figurine");
         var (fx, fy) = Centre(rifle.unitImage);
         Assert.False(Near(tibbles.GetPixel(fx, fy), Palette.Panel, 12) && Near(tibbles.GetPixel(fx + 10, fy + 10), Palette.Panel, 12), "the figurine drawn");
+        rifle.OnSelection();
+        StoreUnitPackageDetailControl? cardPopup = null;
+        // The figurine plays at the end of a drawn frame.
+        for (var i = 0; i < 300 && (cardPopup = Game.UI!.windows!.popup!.current as StoreUnitPackageDetailControl)?.unitAnimateImage is not
+                 { SceneObject.ActiveSelf: true, Texture: not null }; i++)
+            bundles.Step(scene, 1);
+        bundles.Step(scene, 30);
+        var cardPopupShot = scene.Screenshot("store-card");
+        Assert.False(cardPopup!.unitImage!.Enabled, "the still picture hidden under the figurine");
+        var (ax, ay) = Centre(cardPopup.unitAnimateImage!);
+        var figure = 0;
+        for (var y = ay - 80; y < ay + 80; y += 4)
+        for (var x = ax - 80; x < ax + 80; x += 4)
+            if (!Near(cardPopupShot.GetPixel(x, y), Palette.PopupBack, 16))
+                figure++;
+        Assert.True(figure > 60, $"the animated figurine drawn ({figure} samples off the panel)");
+        Game.UI!.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        bundles.Step(scene, 20);
 
         store.ChangeSection(HubStoreControl.Section.Currencies);
         scene.AddUntil("the currencies", () => store.sectionMachine!.Screen is HubStoreCurrenciesControl);

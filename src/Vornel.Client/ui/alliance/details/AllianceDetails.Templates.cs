@@ -127,11 +127,9 @@ partial class AllianceEditControl
         var emblem = UiKit.Centered(t, "ImageEmblemButton", UiKit.TopLeft, new Vector2(110, -170), new Vector2(120, 120));
         edit.currentEmblem = emblem.AddComponent<Image>();
         edit.currentEmblem.PreserveAspect = true;
-        // The emblem shown until a pick: the neutral one (the editor draws only what is picked in it).
-        edit.currentEmblem.Sprite = AllianceArt.Emblem(0);
         emblem.AddComponent<Engine.UI.Button>();
         edit.imageEmblemButton = emblem.AddComponent<ButtonController>();
-        edit.editEmblemButton = Button(t, "EditEmblemButton", UiKit.TopLeft, new Vector2(110, -262), new Vector2(140, 44), Palette.WidgetButton, "", 19);
+        edit.editEmblemButton = Button(t, "EditEmblemButton", UiKit.TopLeft, new Vector2(110, -262), new Vector2(200, 44), Palette.WidgetButton, "", 19);
         Keyed(edit.editEmblemButton.buttonLayerdText!, "alliance_emblem_edit");
         edit.allianceMessageTitle = Text(t, "AllianceMessageTitle", UiKit.TopRight, new Vector2(-270, -96), new Vector2(460, 28), 19, Palette.DimText, TextAlignment.MiddleLeft);
         var (input, placeholder) = Input(t, "AllianceMessageInputField", UiKit.TopRight, new Vector2(-270, -162), new Vector2(460, 96), 20);

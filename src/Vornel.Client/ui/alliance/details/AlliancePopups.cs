@@ -192,6 +192,9 @@ public partial class AllianceEditControl : ObjectControl
         var alliance = Game.Alliance;
         if (alliance != null)
             _currentBadge = alliance.badge.Value;
+        // The emblem a confirmation sends, shown from the start (else the editor would show one the alliance lacks).
+        if (currentEmblem != null)
+            currentEmblem.Sprite = AllianceArt.EmblemIcon(_currentBadge);
         bindings.Click(closeButton, OnClose);
         if (backgroundCloseButton != null)
             bindings.Add(() => backgroundCloseButton.OnClick += OnClose, () => backgroundCloseButton.OnClick -= OnClose);

@@ -14,42 +14,44 @@ public partial class BoxOpenScene
 {
     public const string NAME_FORMAT = "{0} x{{0}}";
 
-    // ---- text panel references (from the panel the scene puts on the HUD)
+    // ---- the text panel the scene puts on the HUD, and its own 3D count
 
     public BoxOpenTextControl? textLayer;
-    public StateAnimator? textAnimation;
     public StateAnimator? qtyLeftAnimation;
-    public OnAnimFinishedEvent? onTextAnimFinished;
-    public TweenerButtonController? skipButton;
-    public TweenerButtonController? chooseButton1;
-    public TweenerButtonController? chooseButton2;
-    public LayeredTextControl? skipButtonText;
-    public LayeredTextControl? tapToOpenText;
-    public LayeredTextControl? newUnitAlert;
-    public LayeredTextControl? unitName;
-    public LayeredTextControl? chooseRewardText;
-    public LayeredTextControl? unitRarity;
-    public LayeredTextControl? unitDesc;
-    public TextLabel? middleRarityText;
-    public LayeredTextControl? unitLevel;
-    public LayeredTextControl? cardCount;
-    public LayeredTextControl? cardUpgradeReqTotal;
-    public LayeredTextControl? ultimateUnitQuantity1;
-    public LayeredTextControl? ultimateUnitQuantity2;
-    public LayeredTextControl? ultimateNewUnitAlert1;
-    public LayeredTextControl? ultimateNewUnitAlert2;
-    public SceneObject? ultimateSkinIcon1;
-    public SceneObject? ultimateSkinIcon2;
-    public SceneObject? textContent;
-    public SceneObject? mainTextContent;
-    public SceneObject? unitTextContent;
-    public SceneObject? ultimateTextContent;
-    public SceneObject? newUnitAlertContent;
-    public SceneObject? sliderRect;
-    public SceneObject? newTibbleVideoContent;
-    public MinValueSlider? countSlider;
-    public StateAnimator? sliderAnimation;
     public SceneText? qtyLeftSceneText;
+
+    // The panel's parts, read from it (none while it is not there).
+    public StateAnimator? textAnimation => textLayer?.textAnimation;
+    public OnAnimFinishedEvent? onTextAnimFinished => textLayer?.onTextAnimFinished;
+    public TweenerButtonController? skipButton => textLayer?.skipButton;
+    public TweenerButtonController? chooseButton1 => textLayer?.chooseButton1;
+    public TweenerButtonController? chooseButton2 => textLayer?.chooseButton2;
+    public LayeredTextControl? skipButtonText => textLayer?.skipButtonText;
+    public LayeredTextControl? tapToOpenText => textLayer?.tapToOpenText;
+    public LayeredTextControl? newUnitAlert => textLayer?.newUnitAlert;
+    public LayeredTextControl? unitName => textLayer?.unitName;
+    public LayeredTextControl? chooseRewardText => textLayer?.chooseRewardText;
+    public LayeredTextControl? unitRarity => textLayer?.unitRarity;
+    public LayeredTextControl? unitDesc => textLayer?.unitDesc;
+    public TextLabel? middleRarityText => textLayer?.middleRarityText;
+    public LayeredTextControl? unitLevel => textLayer?.unitLevel;
+    public LayeredTextControl? cardCount => textLayer?.cardCount;
+    public LayeredTextControl? cardUpgradeReqTotal => textLayer?.cardUpgradeReqTotal;
+    public LayeredTextControl? ultimateUnitQuantity1 => textLayer?.ultimateUnitQuantity1;
+    public LayeredTextControl? ultimateUnitQuantity2 => textLayer?.ultimateUnitQuantity2;
+    public LayeredTextControl? ultimateNewUnitAlert1 => textLayer?.ultimateNewUnitAlert1;
+    public LayeredTextControl? ultimateNewUnitAlert2 => textLayer?.ultimateNewUnitAlert2;
+    public SceneObject? ultimateSkinIcon1 => textLayer?.ultimateSkinIcon1;
+    public SceneObject? ultimateSkinIcon2 => textLayer?.ultimateSkinIcon2;
+    public SceneObject? textContent => textLayer?.textContent;
+    public SceneObject? mainTextContent => textLayer?.mainTextContent;
+    public SceneObject? unitTextContent => textLayer?.unitTextContent;
+    public SceneObject? ultimateTextContent => textLayer?.ultimateTextContent;
+    public SceneObject? newUnitAlertContent => textLayer?.newUnitAlertContent;
+    public SceneObject? sliderRect => textLayer?.sliderRect;
+    public SceneObject? newTibbleVideoContent => textLayer?.newTibbleVideoContent;
+    public MinValueSlider? countSlider => textLayer?.countSlider;
+    public StateAnimator? sliderAnimation => textLayer?.sliderAnimation;
 
     public static readonly Color _commonMiddle = Palette.Rgb(60, 60, 60);
     public static readonly Color _rareMiddle = Palette.Rgb(1, 51, 4);

@@ -108,7 +108,11 @@ public static class BoxOpenSceneArt
         var quad = ToyParts.Mesh("boxopen:halo", b => b.Quad(new Vector3(-10, -10, 0), new Vector3(10, -10, 0), new Vector3(10, 10, 0), new Vector3(-10, 10, 0),
             -Vector3.UnitZ, Color.White));
         var part = ToyParts.Part(parent, "HoldGlow", BoxPlace + new Vector3(0, 2.2f, 1.5f), quad,
-            new Material(Shader.Find(SceneShaders.UNLIT_TRANSPARENT)!, "BoxOpenHalo") { MainTexture = TextureKit.Radial(64, Color.White, new Color(1, 1, 1, 0)) });
+            // Drawn after the floor and its pool of light, which would otherwise wash it out.
+            new Material(Shader.Find(SceneShaders.UNLIT_TRANSPARENT)!, "BoxOpenHalo")
+            {
+                MainTexture = TextureKit.Radial(64, Color.White, new Color(1, 1, 1, 0)), RenderQueue = RenderQueues.TRANSPARENT + 10,
+            });
         part.SceneObject.SetActive(false);
         return part.SceneObject.GetComponent<MeshRenderer>()!;
     }

@@ -44,41 +44,10 @@ public partial class BoxOpenTextControl : Control
     public MinValueSlider? countSlider;
     public StateAnimator? sliderAnimation;
 
-    /// <summary>Hands every field to the scene, which drives them.</summary>
+    /// <summary>Puts the panel under the scene, which reads its fields and drives them.</summary>
     public void Bind(BoxOpenScene scene)
     {
         scene.textLayer = this;
-        scene.textAnimation = textAnimation;
-        scene.onTextAnimFinished = onTextAnimFinished;
-        scene.skipButton = skipButton;
-        scene.chooseButton1 = chooseButton1;
-        scene.chooseButton2 = chooseButton2;
-        scene.skipButtonText = skipButtonText;
-        scene.tapToOpenText = tapToOpenText;
-        scene.newUnitAlert = newUnitAlert;
-        scene.unitName = unitName;
-        scene.chooseRewardText = chooseRewardText;
-        scene.unitRarity = unitRarity;
-        scene.unitDesc = unitDesc;
-        scene.middleRarityText = middleRarityText;
-        scene.unitLevel = unitLevel;
-        scene.cardCount = cardCount;
-        scene.cardUpgradeReqTotal = cardUpgradeReqTotal;
-        scene.ultimateUnitQuantity1 = ultimateUnitQuantity1;
-        scene.ultimateUnitQuantity2 = ultimateUnitQuantity2;
-        scene.ultimateNewUnitAlert1 = ultimateNewUnitAlert1;
-        scene.ultimateNewUnitAlert2 = ultimateNewUnitAlert2;
-        scene.ultimateSkinIcon1 = ultimateSkinIcon1;
-        scene.ultimateSkinIcon2 = ultimateSkinIcon2;
-        scene.textContent = textContent;
-        scene.mainTextContent = mainTextContent;
-        scene.unitTextContent = unitTextContent;
-        scene.ultimateTextContent = ultimateTextContent;
-        scene.newUnitAlertContent = newUnitAlertContent;
-        scene.sliderRect = sliderRect;
-        scene.newTibbleVideoContent = newTibbleVideoContent;
-        scene.countSlider = countSlider;
-        scene.sliderAnimation = sliderAnimation;
         if (tweenerHelper != null)
             tweenerHelper.boxOpenScene = scene;
     }

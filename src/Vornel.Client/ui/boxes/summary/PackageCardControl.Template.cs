@@ -27,7 +27,8 @@ public partial class PackageCardControl
         card.inDeckOutline = outline;
         var news = UiKit.Centered(obj.Transform, "New", UiKit.TopRight, new Vector2(-34, -14), new Vector2(64, 26));
         UiKit.Panel(news, Palette.Danger).RaycastTarget = false;
-        card.newText = UiKit.Layered(UiKit.Fill(news.Transform, "Text"), "", 18, Color.White);
+        // The label and its badge show and hide together.
+        card.newText = UiKit.Layered(news, "", 18, Color.White);
         var skin = UiKit.Centered(obj.Transform, "Skin", UiKit.TopRight, new Vector2(-20, -20), new Vector2(26, 26));
         UiKit.Panel(skin, Palette.Epic).RaycastTarget = false;
         skin.SetActive(false);

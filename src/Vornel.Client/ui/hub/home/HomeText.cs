@@ -36,9 +36,14 @@ public static class HomeText
 /// </summary>
 public sealed class HomeCountdown
 {
+    // Stands for the time in the format filled once, so that the parts around it are the format's own output.
+    private const char SLOT = '\u0001';
+
     private long _shown = long.MinValue;
     private string? _format;
     private object? _target;
+    private string[] _parts = [];
+    private readonly System.Text.StringBuilder _text = new(64);
 
     public void Reset()
     {
@@ -50,13 +55,13 @@ public sealed class HomeCountdown
     public void Write(LayeredTextControl? target, string format, TimeSpan left, bool goInNegative)
     {
         if (target != null && Changed(target, format, left))
-            target.text = Text(format, left, goInNegative);
+            target.SetText(Text(left, goInNegative));
     }
 
     public void Write(Engine.UI.Text.TextLabel? target, string format, TimeSpan left, bool goInNegative)
     {
         if (target != null && Changed(target, format, left))
-            target.Text = Text(format, left, goInNegative);
+            target.SetText(Text(left, goInNegative));
     }
 
     private bool Changed(object target, string format, TimeSpan left)
@@ -64,12 +69,24 @@ public sealed class HomeCountdown
         var second = (long)Math.Floor(left.TotalSeconds);
         if (second == _shown && ReferenceEquals(format, _format) && ReferenceEquals(target, _target))
             return false;
+        if (!ReferenceEquals(format, _format))
+            _parts = HomeText.SafeFormat(format, SLOT.ToString()).Split(SLOT);
         _shown = second;
         _format = format;
         _target = target;
         return true;
     }
 
-    private static string Text(string format, TimeSpan left, bool goInNegative) =>
-        HomeText.SafeFormat(format, Utils.FormatTimeSpan(left, goInNegative));
+    // The format's parts with the time between them, in the buffer: a ticking countdown makes no string.
+    private System.Text.StringBuilder Text(TimeSpan left, bool goInNegative)
+    {
+        _text.Clear();
+        for (var i = 0; i < _parts.Length; i++)
+        {
+            if (i > 0)
+                Utils.AppendTimeSpan(_text, left, goInNegative);
+            _text.Append(_parts[i]);
+        }
+        return _text;
+    }
 }

@@ -144,10 +144,10 @@ public partial class HubHomeControl
         tile.challengeImage = raw;
         tile.eventTimer = Subline(obj, 19, Palette.Gold);
         tile.alertIcon = Badge(obj);
-        var glow = UiKit.Fill(obj.Transform, "Ready");
-        UiKit.Panel(glow, Palette.Gold.WithAlpha(0.18f));
+        var glow = UiKit.Fill(obj.Transform, HomeAnimations.READY_GLOW);
+        UiKit.Panel(glow, Palette.Gold.WithAlpha(0.18f)).RaycastTarget = false;
         glow.SetActive(false);
-        tile.readyGlow = glow;
+        tile.animator = HomeAnimations.Attach(obj, HomeAnimations.READY_GRAPH);
         return tile;
     }
 
@@ -195,15 +195,23 @@ public partial class HubHomeControl
         row.RectTransform.AnchorMax = new Vector2(1, 0.66f);
         tile.freePacksRects = new SceneObject[FREE_SLOTS];
         tile.freePackImgs = new Image[FREE_SLOTS];
+        tile.freePackAnimators = new Vornel.Engine.Animation.StateAnimator?[FREE_SLOTS];
         for (var i = 0; i < FREE_SLOTS; i++)
         {
             var slot = UiKit.Centered(row.Transform, "Slot" + i, UiKit.Center, new Vector2((i - (FREE_SLOTS - 1) / 2f) * 58, 0), new Vector2(50, 50));
             tile.freePacksRects[i] = slot;
             tile.freePackImgs[i] = UiKit.Icon(slot, HomeArt.Gift);
+            tile.freePackAnimators[i] = HomeAnimations.Attach(slot, HomeAnimations.FREE_PACK_GRAPH);
         }
         var timer = UiKit.Fill(obj.Transform, "Timer");
         timer.RectTransform!.AnchorMax = new Vector2(1, 0.3f);
         tile.freePackTimer = UiKit.Layered(timer, "", 20, Color.White);
+        // Gold while packs wait, white for the countdown.
+        if ((tile.freePackTimer.topText?.Font ?? TextDefaults.DefaultFont) is { } font)
+        {
+            tile.goldMat = FontMaterialPresets.Find(font, font.Name + " Yellow");
+            tile.whiteMat = FontMaterialPresets.Find(font, font.Name + " White");
+        }
         tile.desaturate = new Material(BuiltInShaders.UiGrey, "FreePackEmpty");
         tile.vipTag = CompetitiveKit.Picture(obj.Transform, "VipTag", UiKit.TopLeft, new Vector2(28, -22), new Vector2(40, 30), HubArt.Token);
         tile.vipTag.SceneObject.SetActive(false);

@@ -316,10 +316,11 @@ public class HubHomeFreeControl : HubHomeTileControl
     public LayeredTextControl? freePackTimer;
     public Engine.Rendering.Material? desaturate;
     public Engine.UI.Image? vipTag;
-    public Engine.Color goldMat = Palette.Gold, whiteMat = Color.White;
+    /// <summary>The timer's top material while packs wait, and for the countdown.</summary>
+    public Engine.UI.Text.FontMaterial? goldMat, whiteMat;
 
-    /// <summary>A full slot (the slot's "FreePack" look), by slot.</summary>
-    public bool[] full = [];
+    /// <summary>One per slot, with the boolean "FreePack" (a full slot).</summary>
+    public Engine.Animation.StateAnimator?[] freePackAnimators = [];
 
     /// <summary>How long the hub waits for the box opening before it gives the screen back.</summary>
     public const float OPEN_TIMEOUT_SECONDS = 10;
@@ -334,7 +335,6 @@ public class HubHomeFreeControl : HubHomeTileControl
     protected override void Initialize()
     {
         base.Initialize();
-        full = new bool[freePackImgs.Length];
         if (Game.User is { } user)
         {
             bindings.Observe(user.freePack, UpdateFreePack);
@@ -385,16 +385,18 @@ public class HubHomeFreeControl : HubHomeTileControl
         for (var i = 0; i < freePacksRects.Length; i++)
             freePacksRects[i].SetActive(i < slots);
         for (var i = 0; i < freePackImgs.Length; i++)
-        {
             freePackImgs[i].Material = i < packs ? null! : desaturate!;
-            full[i] = i < packs;
+        for (var i = 0; i < freePackAnimators.Length; i++)
+        {
+            if (freePackAnimators[i] is { SceneObject.ActiveInHierarchy: true } animator)
+                animator.SetBool(HomeAnimations.FREE_PACK, i < packs);
         }
         if (packs > 0 && freePackTimer != null)
             freePackTimer.text = HomeText.Get("collect_now");
         if (button != null)
             button.interactable = packs > 0;
-        if (freePackTimer != null)
-            freePackTimer.topColor = packs > 0 ? goldMat : whiteMat;
+        if (freePackTimer != null && (packs > 0 ? goldMat : whiteMat) is { } material)
+            freePackTimer.topMaterial = material;
         // A change of the count is the server's answer to an opening.
         if (Opening && packs != _packsWhenOpened)
             _openingSince = -1;

@@ -318,8 +318,10 @@ public partial class HubStoreFeatureEmotesControl : HubStoreFeatureCellControl
     protected override void Draw()
     {
         var f = feature!;
-        StoreKit.Set(title, StoreKit.Text("shop_featured_emotes_title_red"));
-        StoreKit.Set(description, StoreKit.Text("shop_featured_emotes_desc_" + f.faction));
+        // The texts name the faction by its short code, whichever form the feature gives.
+        var code = StoreFeaturedPackageControl.FactionCode(f.faction);
+        StoreKit.Set(title, StoreKit.Text("shop_featured_emotes_title_" + code));
+        StoreKit.Set(description, StoreKit.Text("shop_featured_emotes_desc_" + code));
         Banner("img_Shop_Emotes_" + Capital(f.faction) + "_Button");
         Price();
     }

@@ -182,22 +182,6 @@ public partial class StoreObjectsFeaturedControl : SelectableObjectControl
             list.FocusOnItemIndex(0, true);
     }
 
-    /// <summary>Whether a featured offer stays out of the panel for this player.</summary>
-    public static bool IsHidden(ShopFeature f, User user)
-    {
-        var uid = f.uid ?? "";
-        if (uid.Contains("campaign", StringComparison.Ordinal))
-            return true;
-        if ((user.FindFactionByUid("black")?.locked.Value ?? true) && uid.Contains("bk", StringComparison.Ordinal))
-            return true;
-        return uid switch
-        {
-            HubStoreControl.VIP_FEATURE_UID => user.vip.Value,
-            HubStoreControl.SUPPLY_FEATURE_UID => user.dailyGemsDaysLeft.Value > 0,
-            _ => f.purchased.Value,
-        };
-    }
-
     protected override void OnUpdateUI()
     {
         if (data is not IEnumerable<ShopFeature> features)
@@ -206,7 +190,8 @@ public partial class StoreObjectsFeaturedControl : SelectableObjectControl
         listView?.DeleteItems();
         if (Game.User is { } user)
             foreach (var f in features)
-                if (!IsHidden(f, user))
+                // What the carousel leaves out, the panel does too.
+                if (HubStoreFeaturesListControl.IsShown(f, user))
                     _featuredList.Add(f);
         if (listView != null)
         {

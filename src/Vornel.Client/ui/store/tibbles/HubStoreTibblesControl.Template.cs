@@ -123,6 +123,11 @@ public partial class StoreUnitPackageDetailControl
         var popup = root.AddComponent<StoreUnitPackageDetailControl>();
         (popup.unitName, popup.backButton) = StoreKit.Window(root, new Vector2(820, 470), Palette.PopupBack);
         popup.unitImage = StoreKit.Picture(root.Transform, "Figurine", UiKit.Left, new Vector2(200, 40), new Vector2(260, 220));
+        // The animated figurine plays over the still picture once its renderer has it.
+        var animated = UiKit.Centered(root.Transform, "AnimatedFigurine", UiKit.Left, new Vector2(200, 40), new Vector2(220, 220));
+        popup.unitAnimateImage = animated.AddComponent<RawImage>();
+        popup.unitAnimateImage.RaycastTarget = false;
+        animated.SetActive(false);
         popup.unitRarity = StoreKit.Line(root.Transform, "Rarity", UiKit.Left, new Vector2(200, -90), new Vector2(300, 30), 22, Color.White);
         var mp = UiKit.Centered(root.Transform, "MpPanel", UiKit.Left, new Vector2(200, -128), new Vector2(120, 34));
         UiKit.Panel(mp, Palette.PanelDark);

@@ -12,6 +12,7 @@ namespace Vornel;
 public partial class StoreUnitPackageDetailControl : ObjectControl
 {
     public Image? unitImage;
+    public RawImage? unitAnimateImage;
     public LayeredTextControl? unitName, unitRarity, mpCost, unitDesc, youHaveText, currentCardCount, youNeedText, neededCardCount;
     public SceneObject? mpPanel, neededCardRect;
     public ButtonController? backButton;
@@ -24,6 +25,8 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
     private LayerdTextTweener? _tweener1, _tweener10, _ownedCardsTweener;
     private bool _overlayRaised;
     private OffscreenRenderer.OnLoadFinished? _onRender;
+    private OffscreenAnimRenderer.OnAnimStart? _onAnimStart;
+    private SceneObject? _unitFigurine;
 
     // Gold sent with purchases that the server has not taken yet, and the balance it was sent against.
     private static long _sentGold, _goldAtSend = long.MinValue;
@@ -83,6 +86,17 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
         _tweener1 = _tweener10 = _ownedCardsTweener = null;
         base.data = null;
         base.Shutdown();
+        if (_unitFigurine is { IsDestroyed: false } figurine)
+            SceneObject.Destroy(figurine);
+        _unitFigurine = null;
+    }
+
+    /// <summary>The animated figurine is on the screen: the still picture under it is hidden.</summary>
+    public void StartAnimate()
+    {
+        if (unitImage != null)
+            unitImage.Enabled = false;
+        _unitFigurine = Game.OffscreenRenderers?.uiCardFigurineOffcreenRenderer?.GetFigurine();
     }
 
     protected override void OnUpdateUI()
@@ -96,6 +110,12 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
             _onRender ??= OnOffscreenRenderFinished;
             CardArt.EnsureFigurines();
             Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
+            if (unitAnimateImage != null && Game.OffscreenRenderers?.uiCardFigurineOffcreenRenderer is { } animated)
+            {
+                unitAnimateImage.SceneObject.SetActive(false);
+                _onAnimStart ??= StartAnimate;
+                animated.AnimateFigurine(entity, unitAnimateImage, _onAnimStart, null, null);
+            }
         }
         StoreKit.Set(unitName, Utils.FormatTitle(StoreKit.Text(record.uid + "_name")));
         StoreKit.Show(mpPanel, record.mp > 0);
@@ -210,7 +230,8 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
 
     public void OnOffscreenRenderFinished(string uid, Sprite sprite)
     {
-        if (unitImage == null || unitImage.IsDestroyed)
+        // The still picture stands in only until the animated figurine plays.
+        if (unitImage == null || unitImage.IsDestroyed || _unitFigurine != null)
             return;
         unitImage.Sprite = sprite;
         unitImage.Enabled = true;

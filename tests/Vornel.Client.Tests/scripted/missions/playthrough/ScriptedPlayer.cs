@@ -203,6 +203,26 @@ internal sealed class ScriptedPlayer
     private static JsonObject? _entities, _attacks;
 
     /// <summary>
+    /// How well a unit holds a point: its speed, so it gets there first; a heavy unit and a healer (which stops by
+    /// the wounded on the way) rank below every other.
+    /// </summary>
+    internal static int HoldScore(string uid)
+    {
+        BaseDamage(uid);
+        lock (BaseDamages)
+        {
+            var entity = _entities![uid];
+            if (entity == null)
+                return 0;
+            var heals = new[] { "attack1Uid", "attack2Uid" }.Any(slot =>
+                entity[slot]?.GetValue<string>() is { } attack && _attacks![attack]?["isHealing"]?.GetValue<bool>() == true);
+            var speed = entity["speed"] is JsonValue v && v.TryGetValue<int>(out var sp) ? sp : 1;
+            // A heavy unit deploys where it stops, and a deployed unit captures nothing.
+            return heals ? 0 : entity["type"]?.GetValue<string>() == "heavy" ? 1 : speed + 2;
+        }
+    }
+
+    /// <summary>
     /// Plays, every other time, the first playable slot of a counted type, and otherwise a tank (the headquarters
     /// falls to them; where the deck's tank cannot aim at a headquarters, the unit that hits one hardest), else the
     /// first playable unit; false when none is.
@@ -216,13 +236,22 @@ internal sealed class ScriptedPlayer
         var counted = _plays++ % 2 == 0;
         PlayCardControl? pick = null, tank = null, any = null, hitter = null;
         var hardest = 0;
+        var pickScore = 0;
         foreach (var slot in slots)
         {
             if (slot.isRestricted || slot.card is not { } card || !prediction.CanTryPlayCard(card, 1, false)
                 || prediction.CanPlayCard(card, 1).card == null)
                 continue;
-            if (pick == null && Array.IndexOf(_plan.Counted, card.entType) >= 0)
-                pick = slot;
+            if (Array.IndexOf(_plan.Counted, card.entType) >= 0)
+            {
+                // Holding every point, the unit that gets there first and stays; else the first counted slot.
+                var score = _plan.Target == MissionPlan.Aim.Points && Entity.IsCaptureType(card.entType) && card.uid != null ? HoldScore(card.uid) : 0;
+                if (pick == null || score > pickScore)
+                {
+                    pick = slot;
+                    pickScore = score;
+                }
+            }
             var hits = card.uid == null ? 0 : BaseDamage(card.uid);
             if (tank == null && card.entType == Entity.Type.Tank && hits > 0)
                 tank = slot;
@@ -234,18 +263,21 @@ internal sealed class ScriptedPlayer
             if (any == null && card.entType != Entity.Type.Building)
                 any = slot;
         }
+        // Holding every point with no soldier left to play (the difficulty forbids them), the soldier's turn goes to
+        // a guard for the next point, which shoots the enemy's capturers.
+        var guard = counted && _plan.Target == MissionPlan.Aim.Points && (pick == null || !Entity.IsCaptureType(pick.card!.entType));
         pick = (counted ? pick : null) ?? tank ?? hitter ?? pick ?? any;
         if (pick == null)
             return false;
-        PlayCardControl.PlayCard.Play(pick, Target(pick.card!.entType), 1);
+        PlayCardControl.PlayCard.Play(pick, Target(pick.card!.entType, guard), 1);
         return true;
     }
 
     /// <summary>
-    /// Where the played units head, in the local player's view coordinates: capturing types to the nearest point the
-    /// side does not hold, the rest (and all once every point is held) to the enemy headquarters.
+    /// Where the played units head, in the local player's view coordinates: capturing types (and guards) to the
+    /// nearest point the side does not hold, the rest (and all once every point is held) to the enemy headquarters.
     /// </summary>
-    private Vector3 Target(Entity.Type type)
+    private Vector3 Target(Entity.Type type, bool guard = false)
     {
         var runner = World.Runner;
         var self = runner.Self;
@@ -253,7 +285,7 @@ internal sealed class ScriptedPlayer
         if (match == null || self == null)
             return Vector3.Zero;
         Entity? goal = null;
-        if (Entity.IsCaptureType(type) && self.hq.RefIfNotDead is { } home && runner.SimulationContext?.world is { } world)
+        if ((Entity.IsCaptureType(type) || guard) && self.hq.RefIfNotDead is { } home && runner.SimulationContext?.world is { } world)
         {
             var best = long.MaxValue;
             var points = world.entities.Where(e => e.type == Entity.Type.World && e.behaviours.OfType<WaitForCapture>().Any()).ToList();

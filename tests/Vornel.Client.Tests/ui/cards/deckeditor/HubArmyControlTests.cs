@@ -137,6 +137,25 @@ public class HubArmyControlTests
     }
 
     [Fact]
+    public void The_pooled_tab_initialised_again_listens_once_to_the_ratio_and_not_at_all_once_shut()
+    {
+        CameraAspectRatioManager? manager = null;
+        using var w = new ArmyWorld(TwoUnits, beforeTab: () =>
+            Game.AspectRatioManager = manager = new SceneObject("Game").AddComponent<CameraAspectRatioManager>());
+        int Listeners() => (typeof(CameraAspectRatioManager).GetField(nameof(CameraAspectRatioManager.onAspectRatioChange),
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(manager) as Delegate)?
+            .GetInvocationList().Count(d => d.Target == w.Army) ?? 0;
+        Assert.Equal(1, Listeners());
+        for (var i = 0; i < 3; i++)
+        {
+            w.Army.ManualShutdown();
+            Assert.Equal(0, Listeners());
+            w.Army.ManualInitialize();
+        }
+        Assert.Equal(1, Listeners());
+    }
+
+    [Fact]
     public void Without_vip_the_deck_buttons_do_nothing()
     {
         using var w = new ArmyWorld(TwoUnits);

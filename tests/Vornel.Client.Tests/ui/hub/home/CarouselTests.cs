@@ -95,4 +95,87 @@ public class HubHomeCarouselTests() : ScreenScene<HubHomeControl>(HubHomeControl
         Step();
         Assert.IsType<NewsDetailsPopupControl>(Game.UI!.windows!.popup!.current);
     }
+
+    [Theory]
+    [InlineData("rare")]
+    [InlineData("factpack_bk")]
+    [InlineData("starterkit_rd")]
+    [InlineData("emojis_bl")]
+    [InlineData("emojis_bk")]
+    [InlineData("gems_supply")]
+    [InlineData("vip5")]
+    [InlineData("bronze_b_rd")]
+    public void Every_offer_the_server_features_reads_an_english_title_and_description(string uid)
+    {
+        // The game's English texts: a missing key would show as the key in brackets.
+        var texts = Json.DeserializeObject(File.ReadAllText(Path.Combine(Assets.ContentRoot, "data", "texts_en.json")));
+        foreach (var (key, text) in (Dictionary<string, object?>)texts!["texts"]!)
+            World!.Texts[key] = text;
+        Carousel.SetShopFeatureDisplay(uid);
+        Assert.DoesNotContain("[", Carousel.title!.text);
+        Assert.DoesNotContain("[", Carousel.description!.text);
+        Assert.NotEqual("", Carousel.title.text);
+    }
+
+    /// <summary>A monthly offer of the purchases table that began yesterday and runs ten days.</summary>
+    internal static PurchaseData MonthlyOffer(HubWorld w, string? nameOverride = null)
+    {
+        var start = w.Clock.GetUtcNow().UtcDateTime.AddDays(-1).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var name = nameOverride == null ? "" : $$""","nameOverride":"{{nameOverride}}" """;
+        return new PurchaseData(Data.DataFixtures.Row($$"""
+            {"uid":"offer_march_2026","usd":999,"gold":500,"vipGold":600,"gems":50,"vipGems":60,"tag1":0,"tag2":0,
+             "cards":{"bl_rifle":3},"startsAt":"{{start}}","expiresAfter":10{{name}}}
+            """));
+    }
+
+    /// <summary>The offer in the purchases table, and a player who may be offered it, until disposed.</summary>
+    internal sealed class MonthlyInTable : System.IDisposable
+    {
+        private readonly PurchaseData _offer;
+
+        public MonthlyInTable(HubWorld w, PurchaseData offer)
+        {
+            _offer = offer;
+            HubWorld.Data.purchases![offer.uid!] = offer;
+            w.User.stats.bl_wins.Value = 1;
+            Game.NewUserStep = TutorialStep.Finished;
+        }
+
+        public void Dispose() => HubWorld.Data.purchases!.Remove(_offer.uid!);
+    }
+
+    [Theory]
+    [InlineData(null, "March offer")]
+    [InlineData("winter_offer_name", "Winter!")]
+    public void A_live_monthly_offer_is_a_slide_with_its_name_and_countdown_and_opens_its_popup_until_it_ends(string? nameOverride, string title)
+    {
+        World!.Text(("march_offer", "March offer"), ("winter_offer_name", "Winter!"), ("event_timer", "Ends in {0}"));
+        var offer = MonthlyOffer(World, nameOverride);
+        using var _ = new MonthlyInTable(World, offer);
+        Feature("epic", 2);
+        Reopen();
+        Step(2);
+        // Alone in the first bucket, before the priority-2 offer.
+        Assert.Equal(["offer_march_2026", "epic", "news"], Carousel.Slides.Select(s => s.identifier));
+        Assert.Equal(title, Carousel.title!.text);
+        string Left() => "Ends in " + Utils.FormatTimeSpan(offer.TimeLeft(World.Clock.GetUtcNow().UtcDateTime)!.Value, true);
+        Assert.Equal(Left(), Carousel.description!.text);
+        World.Clock.Advance(TimeSpan.FromHours(3));
+        Step();
+        Assert.Equal(Left(), Carousel.description.text);
+
+        Carousel.button!.onClick.Invoke();
+        Step(2);
+        var popup = Assert.IsType<MonthlyOfferPopupControl>(Game.UI!.windows!.popup!.current);
+        Game.UI.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        Step(30);
+        Assert.NotSame(popup, Game.UI.windows.popup.current);
+
+        // Ended: the same slide sends the player to the store.
+        HubControl.Tab? asked = null;
+        Carousel.onFocus += t => asked = t;
+        World.Clock.Advance(TimeSpan.FromDays(10));
+        Carousel.button.onClick.Invoke();
+        Assert.Equal(HubControl.Tab.Store, asked);
+    }
 }

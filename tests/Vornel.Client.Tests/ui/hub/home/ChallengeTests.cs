@@ -186,10 +186,20 @@ public class HubHomeEventTests() : ScreenScene<HubHomeControl>(HubHomeControl.Te
         Assert.True(Tile.Ready);
         Assert.Equal("Done!", Tile.eventTimer.text);
         Assert.Equal(Tile.yellow, Tile.eventTimer.topColor);
+        // The tile's "Ready" state lights its glow and makes it breathe.
+        var glow = Tile.SceneObject.Transform.Find(HomeAnimations.READY_GLOW)!.SceneObject;
+        Step(3);
+        Assert.Equal(HomeAnimations.READY_STATE, Tile.animator!.GetCurrentState(0).Name);
+        Assert.True(glow.ActiveSelf);
+        var alpha = glow.GetComponent<Engine.UI.Image>()!.Color.A;
+        Step(30);
+        Assert.NotEqual(alpha, glow.GetComponent<Engine.UI.Image>()!.Color.A);
         World.User.challenge.claimed.Value = true;
         Step(3);
         Assert.IsType<HubHomeEventControl.ShowLiveEvent>(Tile.Current);
         Assert.False(Tile.Ready);
+        Assert.Equal(HomeAnimations.IDLE_STATE, Tile.animator.GetCurrentState(0).Name);
+        Assert.False(glow.ActiveSelf);
     }
 
     [Fact]

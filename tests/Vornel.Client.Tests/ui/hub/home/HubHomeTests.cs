@@ -219,3 +219,65 @@ public class HubHomeScreenshotTests
     internal static bool Near(Color32 a, Color b, int by = 40) =>
         Math.Abs(a.R - b.R * 255) < by && Math.Abs(a.G - b.G * 255) < by && Math.Abs(a.B - b.B * 255) < by;
 }
+
+/// <summary>The home tab's steady frames, its countdowns ticking.</summary>
+[Collection(GlobalState.Name)]
+public class HubHomeFrameTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_steady_frame_of_the_home_tab_allocates_nothing_while_its_countdowns_tick(bool monthlyShown)
+    {
+        var w = World!;
+        w.Text(("march_offer", "March offer"), ("event_timer", "Ends in {0}"), ("new_goals_timer_format", "New in {0}"));
+        w.User.id = HubWorld.ACCOUNT;
+        using var monthly = new Vornel.Tests.Home.HubHomeCarouselTests.MonthlyInTable(w, Vornel.Tests.Home.HubHomeCarouselTests.MonthlyOffer(w));
+        if (monthlyShown)
+            w.User.shop.features.Add(new ShopFeature(new Dictionary<string, object?> { ["uid"] = "epic", ["priority"] = 2L }));
+        // The free pack's, the live event's and the daily goals' countdowns all under a day.
+        w.User.freePack.Value = 0;
+        w.User.FreedNextAt = ServerObject.LocalNow.AddMinutes(42);
+        w.User.liveEvents.Deserialize(Json.DeserializeObject("{\"honor\":{\"beginsAt\":-60,\"endsAt\":7200}}"));
+        w.User.dailygoals.Deserialize(Json.DeserializeObject("{\"secondsEndsIn\":3600,\"goals\":[{\"uid\":\"play_rare\",\"current\":1}]}"));
+        Screen.ManualShutdown();
+        Screen.ManualInitialize();
+        Step(30);
+        var carousel = Screen.featureButton!;
+        Assert.Equal(monthlyShown, carousel.Slides[carousel.CurrentIndex].isPurchaseData);
+        var free = Screen.freeButton!.freePackTimer!;
+        var before = free.text;
+        if (!monthlyShown)
+        {
+            Assert.Equal(0, TabAllocations.Steady(w, Screen.SceneObject));
+            Assert.NotEqual(before, free.text);
+            return;
+        }
+        // With three slides the carousel turns every five seconds, which lays a slide's texts out anew: the frames
+        // between two turns are measured, the monthly countdown ticking on the slide after the offer's.
+        foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())
+            camera.Enabled = false;
+        for (var round = 0; round < 3; round++)
+        {
+            var shown = carousel.CurrentIndex;
+            while (carousel.CurrentIndex == shown)
+                Frame(w);
+            for (var i = 0; i < 20; i++)
+                Frame(w);
+            var turn = carousel.CurrentIndex;
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 240; i++)
+                Frame(w);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            Assert.Equal(turn, carousel.CurrentIndex);
+            Assert.True(bytes == 0, $"{bytes} bytes over four seconds on slide {carousel.Slides[turn].identifier}");
+        }
+        Assert.NotEqual(before, free.text);
+    }
+
+    private static void Frame(HubWorld w)
+    {
+        w.Clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        w.Step();
+    }
+}

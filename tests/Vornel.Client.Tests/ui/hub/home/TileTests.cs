@@ -92,8 +92,30 @@ public class HubHomeTileTests() : ScreenScene<HubHomeControl>(HubHomeControl.Tem
         World!.User.freePack.Value = packs;
         var tile = Reopen().freeButton!;
         Assert.Equal(slots, tile.freePacksRects.Count(r => r.ActiveSelf));
-        Assert.Equal(fullSlots, tile.full.Count(f => f));
+        Assert.Equal(fullSlots, tile.freePackAnimators.Count(a => a!.GetBool(HomeAnimations.FREE_PACK)));
         Assert.Equal(packs > 0, tile.button!.interactable);
+    }
+
+    [Fact]
+    public void A_full_slot_bobs_in_its_free_pack_state_and_the_timer_is_gold_while_packs_wait()
+    {
+        World!.User.freePack.Value = 1;
+        var tile = Reopen().freeButton!;
+        // Past the tenth of a second the slot fades into its state.
+        Step(12);
+        var (full, empty) = (tile.freePackAnimators[0]!, tile.freePackAnimators[1]!);
+        Assert.Equal((HomeAnimations.FULL_STATE, HomeAnimations.EMPTY_STATE), (full.GetCurrentState(0).Name, empty.GetCurrentState(0).Name));
+        Step(30);
+        Assert.True(tile.freePacksRects[0].Transform.LocalScale.X > 1.02f, "the full slot does not bob");
+        Assert.Equal(1f, tile.freePacksRects[1].Transform.LocalScale.X, 3);
+        Assert.NotNull(tile.goldMat);
+        Assert.Same(tile.goldMat, tile.freePackTimer!.topMaterial);
+        // The pack taken: both slots at rest, the countdown in white.
+        World.User.freePack.Value = 0;
+        Step(20);
+        Assert.Equal(HomeAnimations.EMPTY_STATE, full.GetCurrentState(0).Name);
+        Assert.Equal(1f, tile.freePacksRects[0].Transform.LocalScale.X, 3);
+        Assert.Same(tile.whiteMat, tile.freePackTimer.topMaterial);
     }
 
     [Fact]

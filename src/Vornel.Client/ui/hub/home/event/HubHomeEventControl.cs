@@ -16,8 +16,8 @@ public class HubHomeEventControl : HubHomeTileControl
     public RawImage? challengeImage, challengeImage2;
     public Image? alertIcon;
 
-    /// <summary>Lit while the challenge's reward can be claimed (the tile's "Ready" look).</summary>
-    public SceneObject? readyGlow;
+    /// <summary>The tile's animation, with the boolean "Ready".</summary>
+    public Engine.Animation.StateAnimator? animator;
 
     public Color yellow = Palette.Gold, green = Palette.Play, gray = Palette.DimText;
 
@@ -29,7 +29,18 @@ public class HubHomeEventControl : HubHomeTileControl
     public const string BUTTON_EVENT = "button_global_home_event_a";
     public const string BUTTON_CHALLENGE = "button_global_home_challenge_a";
 
-    public bool Ready { get; private set; }
+    private bool _ready;
+
+    /// <summary>The challenge's reward can be claimed: the animation's "Ready", which lights the tile's glow.</summary>
+    public bool Ready
+    {
+        get => _ready;
+        private set
+        {
+            _ready = value;
+            animator?.SetBool(HomeAnimations.READY, value);
+        }
+    }
 
     public State? Current => _machine?.GetCurrentState();
 
@@ -180,7 +191,6 @@ public class HubHomeEventControl : HubHomeTileControl
                 return;
             t.alertIcon?.SceneObject.SetActive(c.completed.Value);
             t.Ready = c.completed.Value;
-            t.readyGlow?.SetActive(c.completed.Value);
             if (t.eventTimer != null)
                 t.eventTimer.topColor = c.active.Value ? t.green : t.yellow;
         }
@@ -243,7 +253,6 @@ public class HubHomeEventControl : HubHomeTileControl
             _isTerminated = true;
             t._onClick = null;
             t.Ready = false;
-            t.readyGlow?.SetActive(false);
             t.alertIcon?.SceneObject.SetActive(false);
         }
     }
