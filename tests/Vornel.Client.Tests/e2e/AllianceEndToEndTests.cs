@@ -53,22 +53,24 @@ public sealed class AllianceEndToEndTests
     private static void Rifles(JsonObject profile, int count) =>
         profile["cards"]!.AsArray().OfType<JsonObject>().First(c => (string?)c["uid"] == "bl_rifle")["count"] = count;
 
+    /// <summary>Gold to spend and rifles to give.</summary>
+    private static void Stock(ServerWorld w, string account, int? level = null) =>
+        w.Server.Context.Store.UpdateProfile(account, p =>
+        {
+            p["gold"] = 20000;
+            if (level is { } l)
+                p["level"] = l;
+            Rifles(p, 8);
+        });
+
     [Fact]
     public async Task A_player_finds_joins_chats_trades_cards_funds_a_perk_and_opens_a_battle_the_other_joins()
     {
         await using var w = await ServerWorld.StartAsync();
         var mine = await w.KnownAccountAsync("Ann");
-        w.Server.Context.Store.UpdateProfile(mine, p =>
-        {
-            p["gold"] = 20000;
-            Rifles(p, 8);
-        });
+        Stock(w, mine);
         await using var bo = await Peer.SignInAsync(w, "bo-device-0123456789abcdef", "Bobby");
-        w.Server.Context.Store.UpdateProfile(bo.Account, p =>
-        {
-            p["gold"] = 20000;
-            Rifles(p, 8);
-        });
+        Stock(w, bo.Account);
         await bo.SendAsync("AllianceCreate", new JsonObject { ["name"] = "Wolves", ["message"] = "Welcome", ["join"] = "open", ["league"] = 1, ["badge"] = 3 });
         var state = await bo.WaitAsync("AllianceUpdateEvent", d => d["id"] != null);
         var allianceId = (string)state["id"]!;
@@ -242,20 +244,12 @@ public sealed class AllianceEndToEndTests
     {
         await using var w = await ServerWorld.StartAsync();
         var mine = await w.KnownAccountAsync("Ann");
-        w.Server.Context.Store.UpdateProfile(mine, p =>
-        {
-            p["gold"] = 20000;
-            Rifles(p, 8);
-        });
+        Stock(w, mine);
         await using var bo = await Peer.SignInAsync(w, "bo-device-0123456789abcdef", "Bobby");
         await using var cy = await Peer.SignInAsync(w, "cy-device-0123456789abcdef", "Cyrus");
+        // Level 5: Bo may open battles.
         foreach (var peer in new[] { bo, cy })
-            w.Server.Context.Store.UpdateProfile(peer.Account, p =>
-            {
-                p["gold"] = 20000;
-                p["level"] = 5;
-                Rifles(p, 8);
-            });
+            Stock(w, peer.Account, level: 5);
         w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
         w.H.Build();
         w.UntilHub();
