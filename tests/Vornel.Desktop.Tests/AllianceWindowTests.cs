@@ -1,11 +1,9 @@
-using System.Collections.Concurrent;
-using System.Net.WebSockets;
 using System.Numerics;
-using System.Text;
 using System.Text.Json.Nodes;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Server;
+using Vornel.Tests.Shared;
 
 using static Vornel.Desktop.Tests.ShotPixels;
 using static Vornel.Desktop.Tests.WindowPoints;
@@ -26,83 +24,42 @@ public sealed class AllianceWindowTests : IAsyncLifetime
     private const string OwnLine = "Hello Bo";
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-alliance-" + Guid.NewGuid().ToString("N"));
     private ServerHost _server = null!;
-    private Peer _bo = null!;
+    private Peer _bo = null!, _cy = null!;
 
     /// <summary>Another player on a socket of its own.</summary>
     private sealed class Peer : IAsyncDisposable
     {
-        private readonly ClientWebSocket _socket = new();
-        private readonly CancellationTokenSource _stop = new();
-        private long _cmdId;
-        public readonly ConcurrentQueue<string> Events = new();
+        private GamePeer _peer = null!;
 
-        public static async Task<Peer> SignInAsync(ServerHost server, string device)
-        {
-            var peer = new Peer();
-            await peer._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{server.HttpPort}/"), new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
-            _ = peer.ReadAsync();
-            await peer.SendAsync("Authenticate", new JsonObject { ["id"] = device, ["name"] = "Bobby", ["authType"] = "DeviceIdentifier" });
-            for (var i = 0; i < 250 && !peer.Events.Contains("SignInEvent"); i++)
-                await Task.Delay(20);
-            return peer;
-        }
+        public static async Task<Peer> SignInAsync(ServerHost server, string device, string name) =>
+            new() { _peer = await GamePeer.SignInAsync(server.HttpPort, device, name) };
 
-        private async Task ReadAsync()
-        {
-            var buffer = new byte[256 * 1024];
-            try
-            {
-                while (!_stop.IsCancellationRequested)
-                {
-                    using var message = new MemoryStream();
-                    WebSocketReceiveResult got;
-                    do
-                    {
-                        got = await _socket.ReceiveAsync(buffer, _stop.Token);
-                        message.Write(buffer, 0, got.Count);
-                    }
-                    while (!got.EndOfMessage);
-                    if (got.MessageType == WebSocketMessageType.Close)
-                        return;
-                    if (JsonNode.Parse(message.ToArray()) is JsonObject m && m["events"] is JsonArray events)
-                        foreach (var e in events.OfType<JsonObject>())
-                            Events.Enqueue((string?)e["event"] ?? "");
-                }
-            }
-            catch (Exception e) when (e is OperationCanceledException or WebSocketException)
-            {
-            }
-        }
+        public Task SendAsync(string command, JsonObject? args = null) => _peer.SendAsync(command, args);
 
-        public async Task SendAsync(string command, JsonObject? args = null)
-        {
-            var message = args ?? new JsonObject();
-            message["command"] = command;
-            message["cmdId"] = ++_cmdId;
-            await _socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, _stop.Token);
-        }
+        public Task WaitAsync(string name) => _peer.WaitAsync(name);
+
+        public IEnumerable<string> Heard => _peer.Events.Select(e => (string?)e["event"] ?? "");
 
         /// <summary>Joins the alliance and, once in, says a line.</summary>
         public async Task JoinAndTalkAsync(string alliance)
         {
             await SendAsync("AllianceJoin", new JsonObject { ["id"] = alliance, ["message"] = "" });
-            for (var i = 0; i < 250 && !Events.Contains("AllianceUpdateEvent"); i++)
-                await Task.Delay(20);
+            await WaitAsync("AllianceUpdateEvent");
             await SendAsync("AllianceChat", new JsonObject { ["text"] = PeerLine });
         }
 
-        public async ValueTask DisposeAsync()
+        /// <summary>Asks for a rifle and opens a friendly 1v1 for the alliance.</summary>
+        public async Task AskAndOpenBattleAsync()
         {
-            _stop.Cancel();
-            try
+            await SendAsync("AllianceRequestCard", new JsonObject { ["card"] = "bl_rifle" });
+            await SendAsync("MatchmakingRegister", new JsonObject
             {
-                await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException)
-            {
-            }
-            _socket.Dispose();
+                ["modes"] = "1v1", ["revenge"] = false, ["friendly"] = true, ["faction"] = null, ["solo"] = false,
+                ["map"] = "", ["nrmz"] = false, ["ai"] = false, ["teamBattle"] = true,
+            });
         }
+
+        public ValueTask DisposeAsync() => _peer.DisposeAsync();
     }
 
     public async Task InitializeAsync()
@@ -115,12 +72,32 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             p["level"] = 5;
             p["gold"] = 20000;
         });
-        _bo = await Peer.SignInAsync(_server, "b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0");
+        _bo = await Peer.SignInAsync(_server, "b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0", "Bobby");
+        _cy = await Peer.SignInAsync(_server, "c0c0c0c0c0c0c0c0c0c0c0c0c0c0c0c0", "Cyrus");
+        // Another alliance for the search to find (a player's own is not listed).
+        await using (var dee = await Peer.SignInAsync(_server, "d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0", "Deedee"))
+        {
+            var id = _server.Context.Store.FindByIdentity("DeviceIdentifier", "d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0")!.Id;
+            _server.Context.Store.UpdateProfile(id, p => p["gold"] = 5000);
+            await dee.SendAsync("AllianceCreate", new JsonObject { ["name"] = "Ravens", ["message"] = "", ["join"] = "open", ["league"] = 1, ["badge"] = 9 });
+            await dee.WaitAsync("AllianceUpdateEvent");
+        }
+        // Bo may open battles and has rifles to ask for.
+        var bo = _server.Context.Store.FindByIdentity("DeviceIdentifier", "b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0")!.Id;
+        _server.Context.Store.UpdateProfile(bo, p => p["level"] = 5);
     }
+
+    /// <summary>The new alliance's commons perk one gift short of done, as if members had funded it.</summary>
+    private void AlmostCommons(string alliance) => _server.Context.Store.Transact(tx =>
+    {
+        tx.Alliance(alliance)!["perks"] = new JsonObject { ["commons_1"] = 490 };
+        return 0;
+    });
 
     public async Task DisposeAsync()
     {
         await _bo.DisposeAsync();
+        await _cy.DisposeAsync();
         await WindowGame.StopAsync(_server, _folder);
     }
 
@@ -135,12 +112,22 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             FirstScene.Build();
             driver = new SceneObject("AllianceDriver").AddComponent<AllianceDriver>();
             driver.folder = _folder;
-            driver.founded = id => Task.Run(() => _bo.JoinAndTalkAsync(id));
+            driver.founded = id =>
+            {
+                AlmostCommons(id);
+                Task.Run(() => _bo.JoinAndTalkAsync(id));
+            };
+            // Once the alliance takes requests only: Cy asks to join, Bo asks for a card and opens a battle.
+            driver.busy = id => Task.Run(async () =>
+            {
+                await _cy.SendAsync("AllianceJoin", new JsonObject { ["id"] = id, ["message"] = "Room for one more?" });
+                await _bo.AskAndOpenBattleAsync();
+            });
         });
         Assert.Equal(0, code);
         Assert.True(driver!.steps.SequenceEqual(["hub", "form", "typed", "created", "chat", "said", "details", "edit", "stepped", "confirmed",
-                "perks", "tooltip", "bonuses", "closing", "done"]),
-            $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; Bo heard [{string.Join(",", _bo.Events)}]");
+                "funded", "perks", "tooltip", "bonuses", "closing", "asking", "picked", "asked", "feed", "searching", "search", "done"]),
+            $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; Bo heard [{string.Join(",", _bo.Heard)}]");
         Assert.Equal(("Wolves", Alliance.JOIN_REQUEST), (driver.name, driver.join));
 
         var failures = new List<string>();
@@ -154,72 +141,49 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         Near("the tooltip", Palette.PanelDark, At(tip, (int)driver.tooltip.X, (int)driver.tooltip.Y), failures, 16);
         var bonuses = Load(Path.Combine(_folder, "alliance-bonuses.png"));
         Near("the bonuses popup", Palette.Panel, At(bonuses, (int)driver.bonusesPanel.X, (int)driver.bonusesPanel.Y), failures, 16);
+        var feed = Load(Path.Combine(_folder, "alliance-feed.png"));
+        // Bo's request: its bar's gold fill (one of five given by nobody yet shows the least fill, so the bar's groove is read
+        // beside it); the own request button counting down; the own name in yellow on the chat's own line.
+        Near("the request's bar", Palette.Groove, At(feed, (int)driver.requestBar.X, (int)driver.requestBar.Y), failures, 24);
+        if (!driver.countdown.Contains(':') && !driver.countdown.Any(char.IsDigit))
+            failures.Add($"the request button shows no countdown: \"{driver.countdown}\"");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.Equal(1, driver.searchRows);
     }
 
     /// <summary>
     /// Steps once each screen has settled, through real input; an input the loaded machine lost is made again, a
     /// few times, before the road is given up.
     /// </summary>
-    private sealed class AllianceDriver : Component
+    private sealed class AllianceDriver : WindowDriver
     {
-        private const int SETTLE = 30;
-        private const int PATIENCE = 300;
-        private const int TRIES = 5;
-
-        public string folder = "";
-        public Action<string>? founded;
-        public readonly List<string> steps = new();
-        public string lastState = "";
-        public string? problem;
+        public Action<string>? founded, busy;
+        public Vector2 requestBar;
+        public string countdown = "";
+        public int searchRows;
         public string name = "", join = "";
         public Vector2 ownBubble, otherBubble, emblem, tooltip, bonusesPanel;
 
-        private readonly Xdo _xdo = new();
-        private int _settled, _waited, _tries, _quitIn = -1;
-        private Action? _next;
+        private static HubAllianceControl? AllianceTab => Hub?.CurrentScreen as HubAllianceControl;
 
-        private static HubControl? Hub => (Game.machine?.GetCurrentState() as HubState)?.hubControl;
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
-
-        private static HubAllianceControl? Tab => Hub?.CurrentScreen as HubAllianceControl;
-
-        private static AllianceMainControl? Main => Tab?.MainScreen;
+        private static AllianceMainControl? Main => AllianceTab?.MainScreen;
 
         private static AlliancePerksControl? Perks => Game.UI?.windows?.fullscreen?.current as AlliancePerksControl;
 
         private static bool PopupIdle => Game.UI?.windows?.popup?.isIdle == true;
 
-        private bool Settled(bool ready)
-        {
-            _settled = ready ? _settled + 1 : 0;
-            return _settled >= SETTLE;
-        }
+        protected override int Tries => 5;
 
-        private void Done(string step, string? shot = null)
-        {
-            steps.Add(step);
-            _settled = _waited = _tries = 0;
-            if (shot != null)
-                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
+        protected override string Stuck => $"; members {Game.Alliance?.members.Count}, chat entries {Main?.Chat?.Entries.Count}, " +
+            $"lines [{string.Join("|", Game.Alliance?.ChatObjects.Select(c => (c.evt as AllianceChatEvent)?.text) ?? [])}], " +
+            $"full screen {Perks?.GetType().Name ?? "none"}";
 
-        private bool Overdue()
+        protected override Component? Dismiss(Control popup) => popup switch
         {
-            if (++_waited < PATIENCE)
-                return false;
-            _waited = 0;
-            if (++_tries <= TRIES)
-                return true;
-            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times; members {Game.Alliance?.members.Count}, " +
-                $"chat entries {Main?.Chat?.Entries.Count}, lines [{string.Join("|", Game.Alliance?.ChatObjects.Select(c => (c.evt as AllianceChatEvent)?.text) ?? [])}]";
-            EngineHost.Current!.RequestScreenshot(Path.Combine(folder, "alliance-stopped.png"));
-            _quitIn = 2;
-            return false;
-        }
-
-        private static Component TabButton(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
+            EventPopupControl liveEvent => liveEvent.continueButton,
+            PromptMarketingControl offer => offer.closeButton,
+            _ => base.Dismiss(popup),
+        };
 
         private static bool Said(string line) => Main?.Chat?.Entries.OfType<AllianceEventControl.Data>()
             .Any(d => (d.data.evt as AllianceChatEvent)?.text == line) == true;
@@ -237,52 +201,43 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             return null;
         }
 
+        private static AllianceHonorPerkControl? Entry(string uid) => Perks?.perksListView?.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>()
+            .FirstOrDefault(e => e.perkProxy?.uid == uid && e.SceneObject.ActiveInHierarchy);
+
+        /// <summary>The picker's first card in view.</summary>
+        private static AllianceRequestCardItemControl? FirstCard => (Popup as AllianceRequestSelectionControl)?.cardsListView?.SceneObject
+            .GetComponentsInChildren<AllianceRequestCardItemControl>().Where(i => i.SceneObject.ActiveInHierarchy && i.data is Card)
+            .OrderBy(i => -i.rectTransform.AnchoredPosition.Y).FirstOrDefault();
+
+        private static AllianceChatRequestControl? JoinRequest => Main?.Chat?.SceneObject.GetComponentsInChildren<AllianceChatRequestControl>()
+            .FirstOrDefault(r => r.SceneObject.ActiveInHierarchy);
+
+        /// <summary>Bo's request entry's bar, at the far end of its groove (no copy given yet).</summary>
+        private static Vector2? BoRequestBar
+        {
+            get
+            {
+                var entry = AllianceTab?.RequestScreen?.requestsListView?.SceneObject.GetComponentsInChildren<AllianceChatCardRequestControl>()
+                    .FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e._allianceCardReqEvent?.mid != Game.User?.id && e.progressBar != null);
+                if (entry?.progressBar is not { } bar)
+                    return null;
+                var r = ((RectTransform)bar.Transform).ScreenRect(CameraOf(bar));
+                return new Vector2(r.XMax - 8, Screen.Height - r.Center.Y);
+            }
+        }
+
         private static AllianceHonorPerkControl? FirstEntry => Perks?.perksListView?.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>()
             .Where(e => e.perkProxy != null && e.SceneObject.ActiveInHierarchy && e.rectTransform.AnchoredPosition.X == 0)
             .OrderBy(e => -e.rectTransform.AnchoredPosition.Y).FirstOrDefault();
 
-        protected override void LateUpdate()
+        protected override void Step(string last)
         {
-            if (_next is { } next && !_xdo.Busy)
-            {
-                _next = null;
-                next();
-            }
-        }
-
-        protected override void Update()
-        {
-            if (_xdo.Busy || _next != null)
-                return;
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
-            lastState = $"{Game.machine?.GetCurrentState()?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/" +
-                        $"{Popup?.GetType().Name ?? "no popup"}/{Perks?.GetType().Name ?? "no full screen"}";
-            if (Hub != null && Popup switch
-                {
-                    PrivacyPolicyControl policy => policy.acceptButton,
-                    LevelUpPopupControl levelUp => levelUp.continueButton,
-                    UnlockPopupControl unlock => unlock.continueButton,
-                    DailyRewardPopupControl daily => daily.exitButton,
-                    EventPopupControl liveEvent => liveEvent.continueButton,
-                    PromptMarketingControl offer => offer.closeButton,
-                    _ => (Component?)null,
-                } is { } dismiss)
-            {
-                if (Settled(true))
-                    _xdo.Click(At(dismiss));
-                return;
-            }
             var form = Main?.allianceCreateControl;
             var editor = Popup as AllianceEditControl;
-            switch (steps.Count == 0 ? "" : steps[^1])
+            switch (last)
             {
                 case "" when Settled(Hub?.CurrentScreen != null && Popup == null && Game.UI!.FadeStatus == WindowFade.Status.Transparent):
-                    _xdo.Click(At(TabButton(HubControl.Tab.Alliance)));
+                    _xdo.Click(At(Tab(HubControl.Tab.Alliance)));
                     Done("hub");
                     break;
                 case "hub" when Settled(form is { SceneObject.ActiveInHierarchy: true, allianceNameInputField: not null }):
@@ -290,8 +245,8 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                     Done("form");
                     break;
                 case "hub" when Overdue():
-                    if (Tab == null)
-                        _xdo.Click(At(TabButton(HubControl.Tab.Alliance)));
+                    if (AllianceTab == null)
+                        _xdo.Click(At(Tab(HubControl.Tab.Alliance)));
                     else if (Main?.allianceToggle is { } toggle)
                         _xdo.Click(At(toggle));
                     break;
@@ -357,17 +312,25 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                 case "stepped" when Settled(Popup == null && Game.Alliance?.join.Value == Alliance.JOIN_REQUEST):
                     join = Game.Alliance!.join.Value ?? "";
                     Done("confirmed");
-                    _next = () => _xdo.Click(At(Tab!.HonorScreen!.perksButton!));
+                    _next = () => _xdo.Click(At(AllianceTab!.HonorScreen!.perksButton!));
                     break;
                 case "stepped" when Overdue() && editor?.confirmEditButton is { } confirm:
                     _xdo.Click(At(confirm));
                     break;
-                case "confirmed" when Settled(Perks != null && FirstEntry != null && Game.UI!.windows!.fullscreen!.isIdle):
+                case "confirmed" when Settled(Perks != null && Entry("commons_1") != null && Game.UI!.windows!.fullscreen!.isIdle):
+                    // The last gift of the commons perk, in gold: requests of commons open.
+                    _xdo.Click(At(Entry("commons_1")!.investGoldButton!));
+                    Done("funded");
+                    break;
+                case "confirmed" when Overdue() && Perks == null:
+                    _xdo.Click(At(AllianceTab!.HonorScreen!.perksButton!));
+                    break;
+                case "funded" when Settled(Game.Alliance?.maxTradeCommons.Value > 0 && FirstEntry != null):
                     _xdo.Click(At(FirstEntry!.infoButton!));
                     Done("perks");
                     break;
-                case "confirmed" when Overdue() && Perks == null:
-                    _xdo.Click(At(Tab!.HonorScreen!.perksButton!));
+                case "funded" when Overdue() && Game.Alliance?.maxTradeCommons.Value == 0 && Entry("commons_1") is { } commons:
+                    _xdo.Click(At(commons.investGoldButton!));
                     break;
                 case "perks" when Settled(Perks?.Tooltip is { } t && t.SceneObject.ActiveInHierarchy):
                     // Inside the tooltip's panel, clear of its texts.
@@ -395,12 +358,59 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                 case "bonuses" when Overdue() && Popup is AlliancePerksDetailsControl open:
                     _xdo.Click(At(open.closeHonorButton!));
                     break;
-                case "closing" when Settled(Perks == null && Tab != null):
-                    Done("done");
-                    _quitIn = 2;
+                case "closing" when Settled(Perks == null && AllianceTab?.RequestScreen?.requestButton is { interactable: true }):
+                    busy?.Invoke(Game.Alliance!.id.Value);
+                    _xdo.Click(At(AllianceTab!.RequestScreen!.requestButton!));
+                    Done("asking");
                     break;
                 case "closing" when Overdue() && Perks is { } screen:
                     _xdo.Click(At(screen.closeButton!));
+                    break;
+                case "asking" when Settled(Popup is AllianceRequestSelectionControl { Cards.Count: > 0 } && PopupIdle && FirstCard != null):
+                    _xdo.Click(At(FirstCard!.selectionButton!));
+                    Done("picked");
+                    break;
+                case "asking" when Overdue() && Popup == null && AllianceTab?.RequestScreen?.requestButton is { } ask:
+                    _xdo.Click(At(ask));
+                    break;
+                case "picked" when Settled(Popup is AllianceRequestSelectionControl { Chosen: not null }):
+                    // The request, then back to the chat, where the join request waits.
+                    _xdo.Click(At(((AllianceRequestSelectionControl)Popup!).confirmButton!)).Click(At(Main!.chatToggle!));
+                    Done("asked");
+                    break;
+                case "picked" when Overdue() && FirstCard is { } item:
+                    _xdo.Click(At(item.selectionButton!));
+                    break;
+                case "asked" when Settled(Popup == null && Main?.Chat is { SceneObject.ActiveInHierarchy: true } && AllianceTab?.RequestScreen?.Entries.Count >= 2 &&
+                                          AllianceTab.TeamBattleScreen?.Entries.Count == 1 && JoinRequest != null && BoRequestBar != null):
+                    requestBar = BoRequestBar!.Value;
+                    countdown = AllianceTab!.RequestScreen!.requestButtonText!.text;
+                    Done("feed", "alliance-feed.png");
+                    _next = () => _xdo.Click(At(Main!.searchToggle!));
+                    break;
+                case "asked" when Overdue():
+                    if (Popup is AllianceRequestSelectionControl { confirmButton: { } ok })
+                        _xdo.Click(At(ok));
+                    else if (Main?.chatToggle is { } toChat)
+                        _xdo.Click(At(toChat));
+                    break;
+                case "feed" when Settled(Main?.Search is { SceneObject.ActiveInHierarchy: true, allianceSearchButton: not null } && Popup == null):
+                    _xdo.Click(At(Main!.Search!.allianceSearchButton!));
+                    Done("searching");
+                    break;
+                case "feed" when Overdue() && Main?.searchToggle is { } toSearch:
+                    _xdo.Click(At(toSearch));
+                    break;
+                case "searching" when Settled(Main?.Search?.searchControlsList.Count > 0):
+                    searchRows = Main!.Search!.searchControlsList.Count;
+                    Done("search", "alliance-search.png");
+                    break;
+                case "searching" when Overdue() && Main?.Search?.allianceSearchButton is { } find:
+                    _xdo.Click(At(find));
+                    break;
+                case "search" when Settled(true):
+                    Done("done");
+                    Quit();
                     break;
             }
         }

@@ -90,56 +90,43 @@ public sealed class HomeWindowTests : IAsyncLifetime
     /// the home tab back until its carousel shows a news picture, then taps the quick-match tile. An input the
     /// loaded machine lost is made again.
     /// </summary>
-    private sealed class HomeDriver : Component
+    private sealed class HomeDriver : WindowDriver
     {
-        private const int SETTLE = 30;
-        private const int PATIENCE = 300;
-        private const int TRIES = 6;
-
-        public string folder = "";
-        public readonly List<string> steps = new();
-        public string lastState = "";
-        public string? problem;
         public (string modes, string factions, bool ranked) asked;
         public System.Numerics.Vector2 today, fullSlot, emptySlot, badge;
         public Rect picture;
 
-        private readonly Xdo _xdo = new();
-        private int _settled, _waited, _tries, _quitIn = -1;
-        private Action? _next;
-
-        private static HubControl? Hub => (Game.machine?.GetCurrentState() as HubState)?.hubControl;
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
-
         private static HubHomeControl? Home => Hub?.CurrentScreen as HubHomeControl;
 
-        private bool Settled(bool ready)
+        protected override int Tries => 6;
+
+        protected override string Stuck
         {
-            _settled = ready ? _settled + 1 : 0;
-            return _settled >= SETTLE;
+            get
+            {
+                var f = Home?.featureButton;
+                return $"; news {NewsFeedData.NewsDatas.Count} read {NewsFeedData.HasReadNews} from \"{Game.GlobalProperties?.DownloadAddress}\"; " +
+                       $"slides [{string.Join(",", f?.Slides.Select(x => x.identifier) ?? [])}] at {f?.CurrentIndex}";
+            }
         }
 
-        private void Done(string step, string? shot = null)
+        // The calendar is the road's first screen; the live event is continued.
+        protected override Component? Dismiss(Control popup) => popup switch
         {
-            steps.Add(step);
-            _settled = _waited = _tries = 0;
-            if (shot != null)
-                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
+            DailyRewardPopupControl when steps.Count == 0 => null,
+            EventPopupControl liveEvent => liveEvent.continueButton,
+            _ => base.Dismiss(popup),
+        };
 
-        private bool Overdue()
+        protected override bool Before()
         {
-            if (++_waited < PATIENCE)
+            if (Game.machine?.GetCurrentState() is not MatchmakingState mm || steps is not ["daily", "home"])
                 return false;
-            _waited = 0;
-            if (++_tries <= TRIES)
-                return true;
-            var f = Home?.featureButton;
-            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times; news {NewsFeedData.NewsDatas.Count} " +
-                $"read {NewsFeedData.HasReadNews} from \"{Game.GlobalProperties?.DownloadAddress}\"; slides [{string.Join(",", f?.Slides.Select(x => x.identifier) ?? [])}] at {f?.CurrentIndex}";
-            _quitIn = 2;
-            return false;
+            if (mm.info is { } info)
+                asked = (string.Join(",", info.modes ?? []), string.Join(",", info.factions ?? []), info.type == MatchmakingType.Ranked);
+            Done("search");
+            Quit();
+            return true;
         }
 
         private static bool Clear => Popup == null && Game.UI!.FadeStatus == WindowFade.Status.Transparent;
@@ -150,48 +137,9 @@ public sealed class HomeWindowTests : IAsyncLifetime
 
         private static System.Numerics.Vector2 Point(Component c) => At(c);
 
-        private static Component Tab(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
-
-        protected override void Update()
+        protected override void Step(string last)
         {
-            if (_xdo.Busy)
-                return;
-            if (_next is { } next)
-            {
-                _next = null;
-                next();
-                return;
-            }
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
-            lastState = $"{Game.machine?.GetCurrentState()?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}";
-            if (Game.machine?.GetCurrentState() is MatchmakingState && steps is ["daily", "home"])
-            {
-                if (Game.machine.GetCurrentState() is MatchmakingState { } mm && mm.info is { } info)
-                    asked = (string.Join(",", info.modes ?? []), string.Join(",", info.factions ?? []), info.type == MatchmakingType.Ranked);
-                Done("search");
-                _quitIn = 2;
-                return;
-            }
-            if (Hub != null && Popup switch
-                {
-                    PrivacyPolicyControl policy => policy.acceptButton,
-                    LevelUpPopupControl levelUp => levelUp.continueButton,
-                    UnlockPopupControl unlock => unlock.continueButton,
-                    EventPopupControl liveEvent => liveEvent.continueButton,
-                    DailyRewardPopupControl calendar when steps.Count > 0 => calendar.exitButton,
-                    _ => (Component?)null,
-                } is { } dismiss)
-            {
-                if (Settled(true))
-                    _xdo.Click(At(dismiss));
-                return;
-            }
-            switch (steps.Count == 0 ? "" : steps[^1])
+            switch (last)
             {
                 case "" when Settled(Hub != null && Popup is DailyRewardPopupControl { Days.Count: > 0 } d && Game.UI!.windows!.popup!.isIdle):
                     var calendar = (DailyRewardPopupControl)Popup!;

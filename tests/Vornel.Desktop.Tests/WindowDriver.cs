@@ -57,12 +57,30 @@ internal abstract class WindowDriver : Component
         if (++_waited < PATIENCE)
             return false;
         _waited = 0;
-        if (++_tries <= TRIES)
+        if (++_tries <= Tries)
             return true;
-        problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times";
+        problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {Tries} times{Stuck}";
         Quit();
         return false;
     }
+
+    protected virtual int Tries => TRIES;
+
+    /// <summary>What the road's problem adds about the screen it stopped on.</summary>
+    protected virtual string Stuck => "";
+
+    /// <summary>The button that puts away a popup the road does not take; none for one it takes.</summary>
+    protected virtual Component? Dismiss(Control popup) => popup switch
+    {
+        PrivacyPolicyControl policy => policy.acceptButton,
+        LevelUpPopupControl levelUp => levelUp.continueButton,
+        UnlockPopupControl unlock => unlock.continueButton,
+        DailyRewardPopupControl daily => daily.exitButton,
+        _ => null,
+    };
+
+    /// <summary>A step taken before any popup is put away; true when it took the frame.</summary>
+    protected virtual bool Before() => false;
 
     protected void Quit() => _quitIn = 2;
 
@@ -83,14 +101,9 @@ internal abstract class WindowDriver : Component
             return;
         }
         lastState = $"{Game.machine?.GetCurrentState()?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}";
-        if (Hub != null && Popup switch
-            {
-                PrivacyPolicyControl policy => policy.acceptButton,
-                LevelUpPopupControl levelUp => levelUp.continueButton,
-                UnlockPopupControl unlock => unlock.continueButton,
-                DailyRewardPopupControl daily => daily.exitButton,
-                _ => (Component?)null,
-            } is { } dismiss)
+        if (Before())
+            return;
+        if (Hub != null && Popup is { } popup && Dismiss(popup) is { } dismiss)
         {
             if (Settled(true))
                 _xdo.Click(At(dismiss));

@@ -60,6 +60,28 @@ public sealed class CampaignEndToEndTests
     private static JsonObject? Record(ServerWorld w, string uid) =>
         (w.Profile!["missions"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(m => (string?)m["uid"] == uid);
 
+    /// <summary>The star of a win the server stored is lit again when the game starts anew on the same device.</summary>
+    [Fact]
+    public async Task The_stars_the_server_stored_show_after_a_restart()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        await w.KnownAccountAsync("Known");
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        var map = OpenMap(w, w.UntilHub());
+        Play(w, map, MissionData.Difficulty.Easy);
+        w.Until(() => Record(w, "bl001") is { } r && (bool)r["p"]!, "the server's record of the win");
+
+        w.Restart();
+        map = OpenMap(w, w.UntilHub());
+        var node = map.mapItems[0];
+        Assert.Equal("bl001", node.mission!.Uid);
+        Assert.NotSame(node.unplayableMissionMat, node.stars[0].Material);
+        Assert.Same(node.unplayableMissionMat, node.stars[1].Material);
+        Assert.Same(node.unplayableMissionMat, node.stars[2].Material);
+        Assert.True(Game.User!.IsMissionCompleted("bl001", MissionData.Difficulty.Easy));
+    }
+
     [Fact]
     public async Task Bl001_is_won_on_easy_lost_on_medium_and_the_lives_are_refilled()
     {

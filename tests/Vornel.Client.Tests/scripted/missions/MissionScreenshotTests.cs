@@ -9,7 +9,8 @@ namespace Vornel.Tests.Scripted;
 
 /// <summary>
 /// Missions in the Raylib window under Xvfb: the minefields of bl013, bk004 and rd028, bl018's escort at second 45,
-/// rd016's transport at second 60, and the debriefings of bl030, bk019 and rd030, with pixel checks. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
+/// a bk007 salvo, rd004's mech soldiers, rd016's transport at second 60, and the debriefings of bl030, bk019 and
+/// rd030, with pixel checks. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
 [Collection(RaylibCollection.NAME)]
 public class MissionScreenshotTests
@@ -119,6 +120,41 @@ public class MissionScreenshotTests
             if (views.FindEntityById(id) is { } view && Game.SimulationMgr!.FindSimEntity(id)?.uid == mine)
                 mines++;
         Assert.True(mines >= 20, $"{mines} mines have a view");
+    }
+
+    /// <summary>
+    /// Scripted units in the window with their views: a bk007 salvo falling on the centre (bombs of no side), rd004's
+    /// mech soldiers marching from the player's side on the enemy's.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData("bk007", "missionbomb_x", 3)]
+    [InlineData("rd004", "rd_mechasoldier", 2)]
+    public void The_scripted_units_are_drawn(string uid, string unit, int atLeast)
+    {
+        Display.Require();
+        using var world = MissionBL001Tests.World(Window());
+        Enter(world, uid, MissionData.Difficulty.Easy);
+        TapLines(world);
+        var runner = Game.SimulationMgr!;
+        List<Entity> Units() => runner.SimulationContext!.world!.entities.Where(e => e.uid == unit && !e.IsDead).ToList();
+        for (var i = 0; i < 3000 && Units().Count < atLeast; i++)
+            world.Step(1, 0.1);
+        // The bombs are shown on their way down, below the camera's top edge; the mech soldiers a little on their way.
+        for (var i = 0; i < 8 || unit == "missionbomb_x" && i < 200 && Units().Count >= atLeast
+            && Units().Min(u => Utils.ToVector3(u.body.position).Y) > 90; i++)
+            world.Step(1, unit == "missionbomb_x" ? FRAME : 0.1);
+        var units = Units();
+        Assert.True(units.Count >= atLeast, $"{units.Count} {unit} by tick {runner.CurrentClientTick}");
+        Assert.All(units, u => Assert.NotNull(Game.World!.FindEntityById(u.Id)));
+        if (unit == "missionbomb_x")
+            Assert.All(units, u => Assert.Null(u.player));
+        else
+        {
+            Assert.All(units, u => Assert.Equal(1, u.player?.id));
+            Assert.Contains(units, u => Utils.ToVector3(u.body.position).X < 250);
+        }
+        var shot = Shot(world, uid + "-" + unit);
+        Assert.True(Colours(shot) >= 12, "the battlefield is drawn");
     }
 
     /// <summary>rd016's transport joins the player at second 60 exactly, from the whole-second hook, with its view.</summary>
