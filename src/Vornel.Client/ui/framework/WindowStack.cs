@@ -38,8 +38,9 @@ public class WindowStack : Control
             Remove(top);
     }
 
-    /// <summary>Releases a window wherever it is in the stack; the top window is then shown.</summary>
-    public void Remove(Control control)
+    /// <summary>Releases a window wherever it is in the stack; the top window is then shown, unless
+    /// <paramref name="showTop"/> is false (<see cref="ShowTop"/> later).</summary>
+    public void Remove(Control control, bool showTop = true)
     {
         var index = _stack.LastIndexOf(control);
         if (index < 0)
@@ -47,6 +48,12 @@ public class WindowStack : Control
         _stack.RemoveAt(index);
         Destroy(control);
         Utils.Fire(OnPop);
+        if (showTop)
+            ShowTop();
+    }
+
+    public void ShowTop()
+    {
         if (current is { } top)
             top.SceneObject.SetActive(true);
     }
@@ -347,10 +354,12 @@ public class WindowStackManager : Component
             var closing = m._closing.ToArray();
             m._closing.Clear();
             foreach (var window in closing)
-                m.stack?.Remove(window);
+                m.stack?.Remove(window, showTop: false);
             if (m.foreground != null)
                 m.foreground.Enabled = false;
             m._tOut = null;
+            // Shown once this close is over: the window may ask at once to close too, and that is a close of its own.
+            m.stack?.ShowTop();
             if (m.IsEmpty)
                 m.SetCamera(false);
             base.TransitionOut();
