@@ -62,30 +62,53 @@ public static class Program
         if (options.VirtualTable)
             Engine.Platform.PlatformServices.Ar = new Engine.Platform.DesktopArSupport(virtualTable: true);
         var build = GlobalProperties.Load();
+        Task<string?>? serverStart = null;
         if (build?.enableAutomatedTests == true)
         {
             // The performance test of a test build talks to no server; its log lines are its result.
             EngineLog.MessageReceivedThreaded += static (line, _, _) => Console.WriteLine(line);
         }
-        else if (server.Choose(options, build) is { } refused)
+        else
+        {
+            // Started while the window and the sound output open: each takes a good part of a second and neither
+            // needs the other. The game's root waits for it, since it reads the server's addresses from its start.
+            serverStart = Task.Run(() => server.Choose(options, build));
+        }
+        // A later launch drops its link into the data folder's inbox.
+        using var links = PlatformServices.DeepLinks as DesktopDeepLinks;
+        links?.WatchInbox(new DeepLinkInbox(AppPaths.PersistentFolder));
+        try
+        {
+            return Run(options, static () => FirstScene.Build(), serverStart == null ? null : () => ServerReady(serverStart, server));
+        }
+        finally
+        {
+            // Never disposed while it is still starting.
+            try { serverStart?.Wait(); }
+            catch (AggregateException) { }
+        }
+    }
+
+    // The server's start has ended: false (the error told) when it was refused.
+    private static bool ServerReady(Task<string?> start, LocalServer server)
+    {
+        if (start.GetAwaiter().GetResult() is { } refused)
         {
             Console.Error.WriteLine(refused);
-            return 1;
+            return false;
         }
         StartupTimings.Mark("server");
         if (server.Host is { } local)
             Console.WriteLine($"Local server on http://127.0.0.1:{local.HttpPort} (match socket port {local.MatchPort})");
-        // A later launch drops its link into the data folder's inbox.
-        using var links = PlatformServices.DeepLinks as DesktopDeepLinks;
-        links?.WatchInbox(new DeepLinkInbox(AppPaths.PersistentFolder));
-        return Run(options, static () => FirstScene.Build());
+        return true;
     }
 
     /// <summary>
     /// Opens the window and the sound output (silent where there is none), creates the root through
-    /// <paramref name="createRoot"/> and runs until quit.
+    /// <paramref name="createRoot"/> and runs until quit. <paramref name="ready"/>, when given, is asked first, once
+    /// the window is open: false ends the run with code 1.
     /// </summary>
-    public static int Run(DesktopOptions options, Action createRoot)
+    public static int Run(DesktopOptions options, Action createRoot, Func<bool>? ready = null)
     {
         EngineHost host;
         var window = new RaylibBackend(options.Width, options.Height, "Vornel");
@@ -122,6 +145,8 @@ public static class Program
         {
             using (host)
             {
+                if (ready != null && !ready())
+                    return 1;
                 if (options.ScreenshotPath is { } shot)
                 {
                     var frame = Math.Max(1, options.Frames);

@@ -1,11 +1,9 @@
-using System.Collections.Concurrent;
-using System.Net.WebSockets;
 using System.Numerics;
-using System.Text;
 using System.Text.Json.Nodes;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Server;
+using Vornel.Tests.Shared;
 
 using static Vornel.Desktop.Tests.ShotPixels;
 using static Vornel.Desktop.Tests.WindowPoints;
@@ -31,63 +29,22 @@ public sealed class AllianceWindowTests : IAsyncLifetime
     /// <summary>Another player on a socket of its own.</summary>
     private sealed class Peer : IAsyncDisposable
     {
-        private readonly ClientWebSocket _socket = new();
-        private readonly CancellationTokenSource _stop = new();
-        private long _cmdId;
-        public readonly ConcurrentQueue<string> Events = new();
+        private GamePeer _peer = null!;
 
-        public static async Task<Peer> SignInAsync(ServerHost server, string device, string name)
-        {
-            var peer = new Peer();
-            await peer._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{server.HttpPort}/"), new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
-            _ = peer.ReadAsync();
-            await peer.SendAsync("Authenticate", new JsonObject { ["id"] = device, ["name"] = name, ["authType"] = "DeviceIdentifier" });
-            for (var i = 0; i < 250 && !peer.Events.Contains("SignInEvent"); i++)
-                await Task.Delay(20);
-            return peer;
-        }
+        public static async Task<Peer> SignInAsync(ServerHost server, string device, string name) =>
+            new() { _peer = await GamePeer.SignInAsync(server.HttpPort, device, name) };
 
-        private async Task ReadAsync()
-        {
-            var buffer = new byte[256 * 1024];
-            try
-            {
-                while (!_stop.IsCancellationRequested)
-                {
-                    using var message = new MemoryStream();
-                    WebSocketReceiveResult got;
-                    do
-                    {
-                        got = await _socket.ReceiveAsync(buffer, _stop.Token);
-                        message.Write(buffer, 0, got.Count);
-                    }
-                    while (!got.EndOfMessage);
-                    if (got.MessageType == WebSocketMessageType.Close)
-                        return;
-                    if (JsonNode.Parse(message.ToArray()) is JsonObject m && m["events"] is JsonArray events)
-                        foreach (var e in events.OfType<JsonObject>())
-                            Events.Enqueue((string?)e["event"] ?? "");
-                }
-            }
-            catch (Exception e) when (e is OperationCanceledException or WebSocketException)
-            {
-            }
-        }
+        public Task SendAsync(string command, JsonObject? args = null) => _peer.SendAsync(command, args);
 
-        public async Task SendAsync(string command, JsonObject? args = null)
-        {
-            var message = args ?? new JsonObject();
-            message["command"] = command;
-            message["cmdId"] = ++_cmdId;
-            await _socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, _stop.Token);
-        }
+        public Task WaitAsync(string name) => _peer.WaitAsync(name);
+
+        public IEnumerable<string> Heard => _peer.Events.Select(e => (string?)e["event"] ?? "");
 
         /// <summary>Joins the alliance and, once in, says a line.</summary>
         public async Task JoinAndTalkAsync(string alliance)
         {
             await SendAsync("AllianceJoin", new JsonObject { ["id"] = alliance, ["message"] = "" });
-            for (var i = 0; i < 250 && !Events.Contains("AllianceUpdateEvent"); i++)
-                await Task.Delay(20);
+            await WaitAsync("AllianceUpdateEvent");
             await SendAsync("AllianceChat", new JsonObject { ["text"] = PeerLine });
         }
 
@@ -102,18 +59,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             });
         }
 
-        public async ValueTask DisposeAsync()
-        {
-            _stop.Cancel();
-            try
-            {
-                await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException)
-            {
-            }
-            _socket.Dispose();
-        }
+        public ValueTask DisposeAsync() => _peer.DisposeAsync();
     }
 
     public async Task InitializeAsync()
@@ -134,8 +80,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             var id = _server.Context.Store.FindByIdentity("DeviceIdentifier", "d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0d0")!.Id;
             _server.Context.Store.UpdateProfile(id, p => p["gold"] = 5000);
             await dee.SendAsync("AllianceCreate", new JsonObject { ["name"] = "Ravens", ["message"] = "", ["join"] = "open", ["league"] = 1, ["badge"] = 9 });
-            for (var i = 0; i < 250 && !dee.Events.Contains("AllianceUpdateEvent"); i++)
-                await Task.Delay(20);
+            await dee.WaitAsync("AllianceUpdateEvent");
         }
         // Bo may open battles and has rifles to ask for.
         var bo = _server.Context.Store.FindByIdentity("DeviceIdentifier", "b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0b0")!.Id;
@@ -182,7 +127,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         Assert.Equal(0, code);
         Assert.True(driver!.steps.SequenceEqual(["hub", "form", "typed", "created", "chat", "said", "details", "edit", "stepped", "confirmed",
                 "funded", "perks", "tooltip", "bonuses", "closing", "asking", "picked", "asked", "feed", "searching", "search", "done"]),
-            $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; Bo heard [{string.Join(",", _bo.Events)}]");
+            $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; Bo heard [{string.Join(",", _bo.Heard)}]");
         Assert.Equal(("Wolves", Alliance.JOIN_REQUEST), (driver.name, driver.join));
 
         var failures = new List<string>();
@@ -210,68 +155,35 @@ public sealed class AllianceWindowTests : IAsyncLifetime
     /// Steps once each screen has settled, through real input; an input the loaded machine lost is made again, a
     /// few times, before the road is given up.
     /// </summary>
-    private sealed class AllianceDriver : Component
+    private sealed class AllianceDriver : WindowDriver
     {
-        private const int SETTLE = 30;
-        private const int PATIENCE = 300;
-        private const int TRIES = 5;
-
-        public string folder = "";
         public Action<string>? founded, busy;
         public Vector2 requestBar;
         public string countdown = "";
         public int searchRows;
-        public readonly List<string> steps = new();
-        public string lastState = "";
-        public string? problem;
         public string name = "", join = "";
         public Vector2 ownBubble, otherBubble, emblem, tooltip, bonusesPanel;
 
-        private readonly Xdo _xdo = new();
-        private int _settled, _waited, _tries, _quitIn = -1;
-        private Action? _next;
+        private static HubAllianceControl? AllianceTab => Hub?.CurrentScreen as HubAllianceControl;
 
-        private static HubControl? Hub => (Game.machine?.GetCurrentState() as HubState)?.hubControl;
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
-
-        private static HubAllianceControl? Tab => Hub?.CurrentScreen as HubAllianceControl;
-
-        private static AllianceMainControl? Main => Tab?.MainScreen;
+        private static AllianceMainControl? Main => AllianceTab?.MainScreen;
 
         private static AlliancePerksControl? Perks => Game.UI?.windows?.fullscreen?.current as AlliancePerksControl;
 
         private static bool PopupIdle => Game.UI?.windows?.popup?.isIdle == true;
 
-        private bool Settled(bool ready)
-        {
-            _settled = ready ? _settled + 1 : 0;
-            return _settled >= SETTLE;
-        }
+        protected override int Tries => 5;
 
-        private void Done(string step, string? shot = null)
-        {
-            steps.Add(step);
-            _settled = _waited = _tries = 0;
-            if (shot != null)
-                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
+        protected override string Stuck => $"; members {Game.Alliance?.members.Count}, chat entries {Main?.Chat?.Entries.Count}, " +
+            $"lines [{string.Join("|", Game.Alliance?.ChatObjects.Select(c => (c.evt as AllianceChatEvent)?.text) ?? [])}], " +
+            $"full screen {Perks?.GetType().Name ?? "none"}";
 
-        private bool Overdue()
+        protected override Component? Dismiss(Control popup) => popup switch
         {
-            if (++_waited < PATIENCE)
-                return false;
-            _waited = 0;
-            if (++_tries <= TRIES)
-                return true;
-            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times; members {Game.Alliance?.members.Count}, " +
-                $"chat entries {Main?.Chat?.Entries.Count}, lines [{string.Join("|", Game.Alliance?.ChatObjects.Select(c => (c.evt as AllianceChatEvent)?.text) ?? [])}]";
-            EngineHost.Current!.RequestScreenshot(Path.Combine(folder, "alliance-stopped.png"));
-            _quitIn = 2;
-            return false;
-        }
-
-        private static Component TabButton(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
+            EventPopupControl liveEvent => liveEvent.continueButton,
+            PromptMarketingControl offer => offer.closeButton,
+            _ => base.Dismiss(popup),
+        };
 
         private static bool Said(string line) => Main?.Chat?.Entries.OfType<AllianceEventControl.Data>()
             .Any(d => (d.data.evt as AllianceChatEvent)?.text == line) == true;
@@ -305,7 +217,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         {
             get
             {
-                var entry = Tab?.RequestScreen?.requestsListView?.SceneObject.GetComponentsInChildren<AllianceChatCardRequestControl>()
+                var entry = AllianceTab?.RequestScreen?.requestsListView?.SceneObject.GetComponentsInChildren<AllianceChatCardRequestControl>()
                     .FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e._allianceCardReqEvent?.mid != Game.User?.id && e.progressBar != null);
                 if (entry?.progressBar is not { } bar)
                     return null;
@@ -318,48 +230,14 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             .Where(e => e.perkProxy != null && e.SceneObject.ActiveInHierarchy && e.rectTransform.AnchoredPosition.X == 0)
             .OrderBy(e => -e.rectTransform.AnchoredPosition.Y).FirstOrDefault();
 
-        protected override void LateUpdate()
+        protected override void Step(string last)
         {
-            if (_next is { } next && !_xdo.Busy)
-            {
-                _next = null;
-                next();
-            }
-        }
-
-        protected override void Update()
-        {
-            if (_xdo.Busy || _next != null)
-                return;
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
-            lastState = $"{Game.machine?.GetCurrentState()?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/" +
-                        $"{Popup?.GetType().Name ?? "no popup"}/{Perks?.GetType().Name ?? "no full screen"}";
-            if (Hub != null && Popup switch
-                {
-                    PrivacyPolicyControl policy => policy.acceptButton,
-                    LevelUpPopupControl levelUp => levelUp.continueButton,
-                    UnlockPopupControl unlock => unlock.continueButton,
-                    DailyRewardPopupControl daily => daily.exitButton,
-                    EventPopupControl liveEvent => liveEvent.continueButton,
-                    PromptMarketingControl offer => offer.closeButton,
-                    _ => (Component?)null,
-                } is { } dismiss)
-            {
-                if (Settled(true))
-                    _xdo.Click(At(dismiss));
-                return;
-            }
             var form = Main?.allianceCreateControl;
             var editor = Popup as AllianceEditControl;
-            switch (steps.Count == 0 ? "" : steps[^1])
+            switch (last)
             {
                 case "" when Settled(Hub?.CurrentScreen != null && Popup == null && Game.UI!.FadeStatus == WindowFade.Status.Transparent):
-                    _xdo.Click(At(TabButton(HubControl.Tab.Alliance)));
+                    _xdo.Click(At(Tab(HubControl.Tab.Alliance)));
                     Done("hub");
                     break;
                 case "hub" when Settled(form is { SceneObject.ActiveInHierarchy: true, allianceNameInputField: not null }):
@@ -367,8 +245,8 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                     Done("form");
                     break;
                 case "hub" when Overdue():
-                    if (Tab == null)
-                        _xdo.Click(At(TabButton(HubControl.Tab.Alliance)));
+                    if (AllianceTab == null)
+                        _xdo.Click(At(Tab(HubControl.Tab.Alliance)));
                     else if (Main?.allianceToggle is { } toggle)
                         _xdo.Click(At(toggle));
                     break;
@@ -434,7 +312,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                 case "stepped" when Settled(Popup == null && Game.Alliance?.join.Value == Alliance.JOIN_REQUEST):
                     join = Game.Alliance!.join.Value ?? "";
                     Done("confirmed");
-                    _next = () => _xdo.Click(At(Tab!.HonorScreen!.perksButton!));
+                    _next = () => _xdo.Click(At(AllianceTab!.HonorScreen!.perksButton!));
                     break;
                 case "stepped" when Overdue() && editor?.confirmEditButton is { } confirm:
                     _xdo.Click(At(confirm));
@@ -445,7 +323,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                     Done("funded");
                     break;
                 case "confirmed" when Overdue() && Perks == null:
-                    _xdo.Click(At(Tab!.HonorScreen!.perksButton!));
+                    _xdo.Click(At(AllianceTab!.HonorScreen!.perksButton!));
                     break;
                 case "funded" when Settled(Game.Alliance?.maxTradeCommons.Value > 0 && FirstEntry != null):
                     _xdo.Click(At(FirstEntry!.infoButton!));
@@ -480,9 +358,9 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                 case "bonuses" when Overdue() && Popup is AlliancePerksDetailsControl open:
                     _xdo.Click(At(open.closeHonorButton!));
                     break;
-                case "closing" when Settled(Perks == null && Tab?.RequestScreen?.requestButton is { interactable: true }):
+                case "closing" when Settled(Perks == null && AllianceTab?.RequestScreen?.requestButton is { interactable: true }):
                     busy?.Invoke(Game.Alliance!.id.Value);
-                    _xdo.Click(At(Tab!.RequestScreen!.requestButton!));
+                    _xdo.Click(At(AllianceTab!.RequestScreen!.requestButton!));
                     Done("asking");
                     break;
                 case "closing" when Overdue() && Perks is { } screen:
@@ -492,7 +370,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                     _xdo.Click(At(FirstCard!.selectionButton!));
                     Done("picked");
                     break;
-                case "asking" when Overdue() && Popup == null && Tab?.RequestScreen?.requestButton is { } ask:
+                case "asking" when Overdue() && Popup == null && AllianceTab?.RequestScreen?.requestButton is { } ask:
                     _xdo.Click(At(ask));
                     break;
                 case "picked" when Settled(Popup is AllianceRequestSelectionControl { Chosen: not null }):
@@ -503,10 +381,10 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                 case "picked" when Overdue() && FirstCard is { } item:
                     _xdo.Click(At(item.selectionButton!));
                     break;
-                case "asked" when Settled(Popup == null && Main?.Chat is { SceneObject.ActiveInHierarchy: true } && Tab?.RequestScreen?.Entries.Count >= 2 &&
-                                          Tab.TeamBattleScreen?.Entries.Count == 1 && JoinRequest != null && BoRequestBar != null):
+                case "asked" when Settled(Popup == null && Main?.Chat is { SceneObject.ActiveInHierarchy: true } && AllianceTab?.RequestScreen?.Entries.Count >= 2 &&
+                                          AllianceTab.TeamBattleScreen?.Entries.Count == 1 && JoinRequest != null && BoRequestBar != null):
                     requestBar = BoRequestBar!.Value;
-                    countdown = Tab!.RequestScreen!.requestButtonText!.text;
+                    countdown = AllianceTab!.RequestScreen!.requestButtonText!.text;
                     Done("feed", "alliance-feed.png");
                     _next = () => _xdo.Click(At(Main!.searchToggle!));
                     break;
@@ -532,7 +410,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                     break;
                 case "search" when Settled(true):
                     Done("done");
-                    _quitIn = 2;
+                    Quit();
                     break;
             }
         }

@@ -262,6 +262,20 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     Done("battle", battles == 0 ? "battle.png" : null);
                     _next = () => _xdo.Click(At(PlayControl.Instance!.optionButton!));
                     break;
+                // A loaded machine may lose a press in the battle: the menu, its concede and the confirmation are
+                // pressed again while their screen stays.
+                case "battle" when Popup is null && PlayControl.Instance?.optionButton is { } options && ++_stale > 240:
+                    _stale = 0;
+                    _xdo.Click(At(options));
+                    break;
+                case "options" when Popup is PlayOptionsControl { concedeButton: { } again } && ++_stale > 240:
+                    _stale = 0;
+                    _xdo.Click(At(again));
+                    break;
+                case "concede" when Popup is ConcedePopupControl { concedeButton: { } confirm } && ++_stale > 240:
+                    _stale = 0;
+                    _xdo.Click(At(confirm));
+                    break;
                 case "battle" when Settled(Popup is PlayOptionsControl { concedeButton: { } concede } && concede.SceneObject.ActiveInHierarchy):
                     _xdo.Click(At(((PlayOptionsControl)Popup!).concedeButton!));
                     Done("options");

@@ -89,64 +89,23 @@ public sealed class BoxWindowTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// Steps once each screen has settled, through real input: the slot's button, taps on the crate until the
-    /// summary opens, its continue button. A tap the loaded machine lost (nothing moved on) is made again.
+    /// The road: the slot's button, taps on the crate until the summary opens, its continue button. A tap that
+    /// moved nothing on (lost on the loaded machine) is made again.
     /// </summary>
-    private sealed class BoxDriver : Component
+    private sealed class BoxDriver : WindowDriver
     {
-        private const int SETTLE = 30;
-        private const int PATIENCE = 300;
-        private const int TRIES = 6;
-
-        public string folder = "";
-        public readonly List<string> steps = new();
-        public string lastState = "";
-        public string? problem;
         public int revealed, tapsLost;
         public string countText = "";
         public Vector2 crate, cell;
         public Rect count;
 
-        private readonly Xdo _xdo = new();
-        private int _settled, _waited, _tries, _quitIn = -1;
-        private Action? _next;
-        // What the scene showed when the last tap went: a tap that changes nothing is made again.
+        // What the scene showed when the last tap went.
         private (int index, string? state)? _tappedAt;
         private int _sinceTap;
-
-        private static HubControl? Hub => (Game.machine?.GetCurrentState() as HubState)?.hubControl;
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
 
         private static BoxOpenScene? Scene => BoxOpenScene.Instance;
 
         private static Vector2 OverTheBox => new(640, 300);
-
-        private bool Settled(bool ready)
-        {
-            _settled = ready ? _settled + 1 : 0;
-            return _settled >= SETTLE;
-        }
-
-        private void Done(string step, string? shot = null)
-        {
-            steps.Add(step);
-            _settled = _waited = _tries = 0;
-            if (shot != null)
-                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
-
-        private bool Overdue()
-        {
-            if (++_waited < PATIENCE)
-                return false;
-            _waited = 0;
-            if (++_tries <= TRIES)
-                return true;
-            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times";
-            _quitIn = 2;
-            return false;
-        }
 
         private static Camera SceneCamera(BoxOpenScene scene) =>
             scene.SceneObject.Transform.Parent!.Find("CameraRig/Camera")!.SceneObject.GetComponent<Camera>()!;
@@ -168,40 +127,11 @@ public sealed class BoxWindowTests : IAsyncLifetime
             _xdo.Click(OverTheBox);
         }
 
-        protected override void Update()
+        protected override void Step(string last)
         {
-            if (_xdo.Busy)
-                return;
-            if (_next is { } next)
-            {
-                _next = null;
-                next();
-                return;
-            }
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
-            lastState = $"{Game.machine?.GetCurrentState()?.GetType().Name}/{Scene?.machine?.GetCurrentStateName() ?? "no box"}" +
-                        $"/{Popup?.GetType().Name ?? "no popup"}";
-            // Announcements of the hub are dismissed as a player would.
-            if (Hub != null && Popup switch
-                {
-                    PrivacyPolicyControl policy => policy.acceptButton,
-                    LevelUpPopupControl levelUp => levelUp.continueButton,
-                    UnlockPopupControl unlock => unlock.continueButton,
-                    EventPopupControl liveEvent => liveEvent.continueButton,
-                    DailyRewardPopupControl calendar => calendar.exitButton,
-                    _ => (Component?)null,
-                } is { } dismiss)
-            {
-                if (Settled(true))
-                    _xdo.Click(At(dismiss));
-                return;
-            }
-            switch (steps.Count == 0 ? "" : steps[^1])
+            if (Scene is { } shown)
+                lastState += "/" + (shown.machine?.GetCurrentStateName() ?? "no box state");
+            switch (last)
             {
                 case "":
                 {
@@ -225,14 +155,14 @@ public sealed class BoxWindowTests : IAsyncLifetime
                         _xdo.Click(At(again.upgradeButton!));
                     break;
                 case "box" or "reveal":
-                    Reveal();
+                    Reveal(last);
                     break;
                 case "summary":
                     if (Game.machine?.GetCurrentState() is HubState && Hub?.CurrentScreen != null && Scene == null &&
                         Settled(Popup == null && Game.UI!.FadeStatus == WindowFade.Status.Transparent))
                     {
                         Done("back", "box-back.png");
-                        _quitIn = 2;
+                        Quit();
                     }
                     else if (Scene is { } s && OwnSummary(s) is { continueButton: { } go } && Overdue())
                         _xdo.Click(At(go));
@@ -240,7 +170,7 @@ public sealed class BoxWindowTests : IAsyncLifetime
             }
         }
 
-        private void Reveal()
+        private void Reveal(string last)
         {
             if (Scene is not { } scene)
                 return;
@@ -248,10 +178,10 @@ public sealed class BoxWindowTests : IAsyncLifetime
             {
                 if (!Settled(Game.UI!.windows!.popup!.isIdle && summary.cells.Count > 0))
                     return;
-                if (steps[^1] == "box")
+                if (last == "box")
                 {
                     problem = "the summary came before a reveal was seen";
-                    _quitIn = 2;
+                    Quit();
                     return;
                 }
                 cell = At(summary.cells[0].cardBackground!) + new Vector2(0, -30);
@@ -260,17 +190,15 @@ public sealed class BoxWindowTests : IAsyncLifetime
                 return;
             }
             _sinceTap++;
-            var now = (scene.currentBoxIndex, scene.machine?.GetCurrentStateName());
-            if (_tappedAt is { } before && now == before)
+            if (_tappedAt is { } before && (scene.currentBoxIndex, scene.machine?.GetCurrentStateName()) == before)
             {
                 // Nothing moved on since the tap: lost on the way, made again.
                 if (_sinceTap > PATIENCE / 2)
                 {
-                    tapsLost++;
-                    if (tapsLost > 12)
+                    if (++tapsLost > 12)
                     {
                         problem = $"taps at element {scene.currentBoxIndex} lost again and again";
-                        _quitIn = 2;
+                        Quit();
                         return;
                     }
                     Tap(scene);
@@ -281,7 +209,7 @@ public sealed class BoxWindowTests : IAsyncLifetime
             if (!Settled(scene.machine?.GetCurrentState() is BoxOpenScene.BoxIdleUnitOpenState))
                 return;
             revealed++;
-            if (steps[^1] == "box" && scene.qtyLeftSceneText is { Text.Length: > 0 } text && scene.qtyLeft >= 1)
+            if (last == "box" && scene.qtyLeftSceneText is { Text.Length: > 0 } text && scene.qtyLeft >= 1)
             {
                 // The count on its disc: the rectangle its glyphs take in the window.
                 var cam = SceneCamera(scene);

@@ -157,6 +157,18 @@ public class StorageAndStartTests
     }
 
     [Fact]
+    public void TheServerRunsTheCollectorItsMatchesWereMeasuredWith()
+    {
+        // Built beside the tests: the settings the server's executable starts with, whoever starts it.
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(
+            Path.Combine(AppContext.BaseDirectory, "Vornel.Server.runtimeconfig.json")))!["runtimeOptions"]!["configProperties"]!;
+        Assert.Equal(true, (bool?)config["System.GC.Server"]);
+        Assert.Equal(true, (bool?)config["System.GC.Concurrent"]);
+        Assert.Equal(0, (int?)config["System.GC.DynamicAdaptationMode"]);
+        Assert.Equal(true, (bool?)config["System.GC.NoAffinitize"]);
+    }
+
+    [Fact]
     public void TheSchemaIsCreatedOnceAndANewerFileIsRefused()
     {
         var path = Path.Combine(TestServer.NewDataFolder(), "vornel.db");

@@ -127,7 +127,9 @@ public static class Program
         var sent = sinks.BytesWritten - sentBefore;
         var gc = pauses.Read();
         var memory = GC.GetTotalMemory(false) - memoryBefore;
-        // What the matches hold once the garbage is gone, taken after the stretch.
+        // What the live matches hold once the garbage is gone, taken after the stretch; a server lets go of a
+        // closed match, so the benchmark does too.
+        started.RemoveAll(m => m.Phase == MatchPhase.Closed);
         var held = GC.GetTotalMemory(true) - memoryBefore;
 
         var line = new JsonObject
@@ -167,7 +169,8 @@ public static class Program
         return (System.Runtime.GCSettings.IsServerGC ? "server" : "workstation") +
                (Get("ConcurrentGC") == "True" ? " concurrent" : "") + " " + System.Runtime.GCSettings.LatencyMode +
                " heaps " + Get("HeapCount") + " adaptive " + Get("GCDynamicAdaptationMode") +
-               (Get("GCConserveMem") is "0" or "?" ? "" : " conserve " + Get("GCConserveMem"));
+               (Get("GCConserveMem") is "0" or "?" ? "" : " conserve " + Get("GCConserveMem")) +
+               (Get("NoAffinitize") == "True" ? " unpinned" : "");
     }
 
     /// <summary>Two AI players of skill 3, blue against red, each with its faction's headquarters and its other

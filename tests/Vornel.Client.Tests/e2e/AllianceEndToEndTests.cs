@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
-using System.Text;
 using System.Text.Json.Nodes;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.EndToEnd;
 
@@ -13,101 +13,34 @@ namespace Vornel.Tests.EndToEnd;
 [Collection(GlobalState.Name)]
 public sealed class AllianceEndToEndTests
 {
-    /// <summary>Another player: its own device and socket, its events kept as they come.</summary>
+    /// <summary>Another player on a socket of its own, with its account.</summary>
     private sealed class Peer : IAsyncDisposable
     {
-        private readonly ClientWebSocket _socket = new();
-        private readonly CancellationTokenSource _stop = new();
-        private long _cmdId;
-        public readonly ConcurrentQueue<JsonObject> Events = new();
+        private GamePeer _peer = null!;
         public string Account = "";
+
+        public ConcurrentQueue<JsonObject> Events => _peer.Events;
 
         public static async Task<Peer> SignInAsync(ServerWorld w, string device, string name)
         {
-            var peer = new Peer();
-            await peer._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{w.Server.HttpPort}/"), new CancellationTokenSource(TimeSpan.FromSeconds(10)).Token);
-            _ = peer.ReadAsync();
-            await peer.SendAsync("Authenticate", new JsonObject { ["id"] = device, ["name"] = name, ["authType"] = "DeviceIdentifier" });
-            await peer.WaitAsync("SignInEvent");
+            var peer = new Peer { _peer = await GamePeer.SignInAsync(w.Server.HttpPort, device, name) };
             peer.Account = w.Server.Context.Store.FindByIdentity("DeviceIdentifier", device)!.Id;
             return peer;
         }
 
-        private async Task ReadAsync()
-        {
-            var buffer = new byte[256 * 1024];
-            try
-            {
-                while (!_stop.IsCancellationRequested)
-                {
-                    using var message = new MemoryStream();
-                    WebSocketReceiveResult got;
-                    do
-                    {
-                        got = await _socket.ReceiveAsync(buffer, _stop.Token);
-                        message.Write(buffer, 0, got.Count);
-                    }
-                    while (!got.EndOfMessage);
-                    if (got.MessageType == WebSocketMessageType.Close)
-                        return;
-                    if (JsonNode.Parse(message.ToArray()) is JsonObject m && m["events"] is JsonArray events)
-                        foreach (var e in events.OfType<JsonObject>())
-                            Events.Enqueue(e);
-                }
-            }
-            catch (Exception e) when (e is OperationCanceledException or WebSocketException)
-            {
-            }
-        }
+        public Task SendAsync(string command, JsonObject? args = null) => _peer.SendAsync(command, args);
 
-        public async Task SendAsync(string command, JsonObject? args = null)
-        {
-            var message = args ?? new JsonObject();
-            message["command"] = command;
-            message["cmdId"] = ++_cmdId;
-            await _socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, _stop.Token);
-        }
-
-        /// <summary>The first event of that name kept so far (and those before it dropped), waited for while the client runs.</summary>
-        public JsonObject? Take(string name, Func<JsonObject, bool>? match = null)
-        {
-            foreach (var e in Events)
-                if ((string?)e["event"] == name && (match == null || match(e["data"] as JsonObject ?? new JsonObject())))
-                    return e["data"] as JsonObject ?? new JsonObject();
-            return null;
-        }
-
-        public async Task<JsonObject> WaitAsync(string name, Func<JsonObject, bool>? match = null)
-        {
-            for (var i = 0; i < 500; i++)
-            {
-                if (Take(name, match) is { } found)
-                    return found;
-                await Task.Delay(20);
-            }
-            throw new Xunit.Sdk.XunitException("the other player never got " + name);
-        }
+        public Task<JsonObject> WaitAsync(string name, Func<JsonObject, bool>? match = null) => _peer.WaitAsync(name, match);
 
         /// <summary>The event, waited for while the client runs its frames.</summary>
         public JsonObject Wait(ServerWorld w, string name, Func<JsonObject, bool>? match = null)
         {
             JsonObject? found = null;
-            w.Until(() => (found = Take(name, match)) != null, "the other player's " + name);
+            w.Until(() => (found = _peer.Take(name, match)) != null, "the other player's " + name);
             return found!;
         }
 
-        public async ValueTask DisposeAsync()
-        {
-            _stop.Cancel();
-            try
-            {
-                await _socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException)
-            {
-            }
-            _socket.Dispose();
-        }
+        public ValueTask DisposeAsync() => _peer.DisposeAsync();
     }
 
     private static ButtonController? ReconnectButton(ServerWorld w)
@@ -120,22 +53,24 @@ public sealed class AllianceEndToEndTests
     private static void Rifles(JsonObject profile, int count) =>
         profile["cards"]!.AsArray().OfType<JsonObject>().First(c => (string?)c["uid"] == "bl_rifle")["count"] = count;
 
+    /// <summary>Gold to spend and rifles to give.</summary>
+    private static void Stock(ServerWorld w, string account, int? level = null) =>
+        w.Server.Context.Store.UpdateProfile(account, p =>
+        {
+            p["gold"] = 20000;
+            if (level is { } l)
+                p["level"] = l;
+            Rifles(p, 8);
+        });
+
     [Fact]
     public async Task A_player_finds_joins_chats_trades_cards_funds_a_perk_and_opens_a_battle_the_other_joins()
     {
         await using var w = await ServerWorld.StartAsync();
         var mine = await w.KnownAccountAsync("Ann");
-        w.Server.Context.Store.UpdateProfile(mine, p =>
-        {
-            p["gold"] = 20000;
-            Rifles(p, 8);
-        });
+        Stock(w, mine);
         await using var bo = await Peer.SignInAsync(w, "bo-device-0123456789abcdef", "Bobby");
-        w.Server.Context.Store.UpdateProfile(bo.Account, p =>
-        {
-            p["gold"] = 20000;
-            Rifles(p, 8);
-        });
+        Stock(w, bo.Account);
         await bo.SendAsync("AllianceCreate", new JsonObject { ["name"] = "Wolves", ["message"] = "Welcome", ["join"] = "open", ["league"] = 1, ["badge"] = 3 });
         var state = await bo.WaitAsync("AllianceUpdateEvent", d => d["id"] != null);
         var allianceId = (string)state["id"]!;
@@ -287,30 +222,9 @@ public sealed class AllianceEndToEndTests
         Top<AlliancePromotePopupControl>(w, "the rank popup").OnConfirm();
     }
 
-    [Fact]
-    public async Task Three_players_create_join_by_request_chat_trade_change_ranks_fund_perks_reconnect_and_join_a_battle_through_the_chooser()
+    /// <summary>The player founds "Wolves" from the Alliance tab's creation form; its tab and the alliance's id.</summary>
+    private static (HubAllianceControl tab, string id) Found(ServerWorld w, bool byRequest)
     {
-        await using var w = await ServerWorld.StartAsync();
-        var mine = await w.KnownAccountAsync("Ann");
-        w.Server.Context.Store.UpdateProfile(mine, p =>
-        {
-            p["gold"] = 20000;
-            Rifles(p, 8);
-        });
-        await using var bo = await Peer.SignInAsync(w, "bo-device-0123456789abcdef", "Bobby");
-        await using var cy = await Peer.SignInAsync(w, "cy-device-0123456789abcdef", "Cyrus");
-        foreach (var peer in new[] { bo, cy })
-            w.Server.Context.Store.UpdateProfile(peer.Account, p =>
-            {
-                p["gold"] = 20000;
-                p["level"] = 5;
-                Rifles(p, 8);
-            });
-        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
-        w.H.Build();
-        w.UntilHub();
-
-        // Ann founds "Wolves" from the creation form, joined by request only.
         Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.CreateOrDetails);
         HubAllianceControl? tab = null;
         w.Until(() => (tab = w.Hub?.CurrentScreen as HubAllianceControl)?.MainScreen?.allianceCreateControl?.SceneObject.ActiveInHierarchy == true,
@@ -318,11 +232,31 @@ public sealed class AllianceEndToEndTests
         var form = tab!.MainScreen!.allianceCreateControl!;
         form.allianceNameInputField!.Text = "Wolves";
         form.allianceMessageInputField!.Text = "Ask to join";
-        form.OnRightPrivacy();
+        if (byRequest)
+            form.OnRightPrivacy();
         form.OnCreate();
         w.Until(() => !string.IsNullOrEmpty(Game.Alliance!.id.Value) && Game.Alliance.UserStatus == Alliance.Status.Captain, "the alliance founded");
-        var allianceId = Game.Alliance!.id.Value;
-        Assert.Equal(Alliance.JOIN_REQUEST, Game.Alliance.join.Value);
+        return (tab, Game.Alliance!.id.Value);
+    }
+
+    [Fact]
+    public async Task Three_players_create_join_by_request_chat_trade_change_ranks_fund_perks_reconnect_and_join_a_battle_through_the_chooser()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var mine = await w.KnownAccountAsync("Ann");
+        Stock(w, mine);
+        await using var bo = await Peer.SignInAsync(w, "bo-device-0123456789abcdef", "Bobby");
+        await using var cy = await Peer.SignInAsync(w, "cy-device-0123456789abcdef", "Cyrus");
+        // Level 5: Bo may open battles.
+        foreach (var peer in new[] { bo, cy })
+            Stock(w, peer.Account, level: 5);
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        w.UntilHub();
+
+        // Ann founds "Wolves" from the creation form, joined by request only.
+        var (tab, allianceId) = Found(w, byRequest: true);
+        Assert.Equal(Alliance.JOIN_REQUEST, Game.Alliance!.join.Value);
 
         // Bo and Cy find it and ask to join; Ann accepts each from the request in the chat.
         foreach (var (peer, count) in new[] { (bo, 2), (cy, 3) })
@@ -331,9 +265,9 @@ public sealed class AllianceEndToEndTests
             var found = await peer.WaitAsync("AllianceSearchEvent");
             Assert.Contains(found["a"]!.AsArray(), a => (string?)a!["_id"] == allianceId);
             await peer.SendAsync("AllianceJoin", new JsonObject { ["id"] = allianceId, ["message"] = "let me in" });
-            tab.MainScreen.OpenOnTab(AllianceMainControl.AllianceTab.Chat);
+            tab.MainScreen!.OpenOnTab(AllianceMainControl.AllianceTab.Chat);
             AllianceChatRequestControl? request = null;
-            w.Until(() => (request = tab.MainScreen.SceneObject.GetComponentsInChildren<AllianceChatRequestControl>()
+            w.Until(() => (request = tab.MainScreen!.SceneObject.GetComponentsInChildren<AllianceChatRequestControl>()
                 .FirstOrDefault(r => r.data is AllianceFeedItem i && i.mid == peer.Account)) != null, "the join request in the chat");
             request!.OnSelect();
             Top<AllianceChatRequestPopupControl>(w, "the request popup").OnAccept();
@@ -344,7 +278,7 @@ public sealed class AllianceEndToEndTests
         // Three lines sent at once reach all three players in one order.
         await bo.SendAsync("AllianceChat", new JsonObject { ["text"] = "one from Bo" });
         await cy.SendAsync("AllianceChat", new JsonObject { ["text"] = "one from Cy" });
-        var chat = tab.MainScreen.Chat!;
+        var chat = tab.MainScreen!.Chat!;
         chat.chatInputField!.Text = "one from Ann";
         chat.OnChatSent();
         string[] lines = ["one from Bo", "one from Cy", "one from Ann"];
@@ -474,21 +408,13 @@ public sealed class AllianceEndToEndTests
         w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
         w.H.Build();
         w.UntilHub();
-        Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.CreateOrDetails);
-        HubAllianceControl? tab = null;
-        w.Until(() => (tab = w.Hub?.CurrentScreen as HubAllianceControl)?.MainScreen?.allianceCreateControl?.SceneObject.ActiveInHierarchy == true,
-            "the creation form");
-        var form = tab!.MainScreen!.allianceCreateControl!;
-        form.allianceNameInputField!.Text = "Wolves";
-        form.OnCreate();
-        w.Until(() => !string.IsNullOrEmpty(Game.Alliance!.id.Value), "the alliance founded");
-        var allianceId = Game.Alliance!.id.Value;
+        var (tab, allianceId) = Found(w, byRequest: false);
         foreach (var peer in new[] { cy, bo })
         {
             await peer.SendAsync("AllianceJoin", new JsonObject { ["id"] = allianceId, ["message"] = "" });
             await peer.WaitAsync("AllianceUpdateEvent", d => (string?)d["id"] == allianceId);
         }
-        w.Until(() => Game.Alliance.members.Count == 3, "three members");
+        w.Until(() => Game.Alliance!.members.Count == 3, "three members");
         Rank(w, tab, bo.Account, demote: false);
         bo.Wait(w, "AllianceMemberUpdateEvent", d => (string?)d["id"] == bo.Account && (string?)d["status"] == "lt");
         w.Until(() => Game.UI!.windows!.popup!.current is not AlliancePromotePopupControl, "the rank popup closed");
@@ -497,19 +423,19 @@ public sealed class AllianceEndToEndTests
         w.Until(() => Game.UI.windows.popup.current is not PlayerProfileControl, "the profile closed");
 
         // The leave popup from the details sub-tab: the lieutenant, not the older private, becomes captain.
-        tab.MainScreen.OpenOnTab(AllianceMainControl.AllianceTab.CreateOrDetails);
+        tab.MainScreen!.OpenOnTab(AllianceMainControl.AllianceTab.CreateOrDetails);
         AllianceDetailControl? details = null;
-        w.Until(() => (details = tab.MainScreen.SceneObject.GetComponentsInChildren<AllianceDetailControl>().FirstOrDefault()) != null, "the details");
+        w.Until(() => (details = tab.MainScreen!.SceneObject.GetComponentsInChildren<AllianceDetailControl>().FirstOrDefault()) != null, "the details");
         details!.OnLeave();
         Top<AllianceLeavePopupControl>(w, "the leave popup").OnLeave();
-        w.Until(() => string.IsNullOrEmpty(Game.Alliance.id.Value), "the alliance left");
+        w.Until(() => string.IsNullOrEmpty(Game.Alliance!.id.Value), "the alliance left");
         foreach (var peer in new[] { bo, cy })
         {
             peer.Wait(w, "AllianceLeaveEvent", d => (string?)d["user"] == mine || (string?)d["id"] == mine);
             peer.Wait(w, "AllianceMemberUpdateEvent", d => (string?)d["id"] == bo.Account && (string?)d["status"] == "cpt");
         }
-        w.Until(() => tab.MainScreen.allianceCreateControl?.SceneObject.ActiveInHierarchy == true ||
-                      tab.MainScreen.Search?.SceneObject.ActiveInHierarchy == true, "the tab without an alliance");
+        w.Until(() => tab.MainScreen!.allianceCreateControl?.SceneObject.ActiveInHierarchy == true ||
+                      tab.MainScreen!.Search?.SceneObject.ActiveInHierarchy == true, "the tab without an alliance");
         w.Server.Context.Store.Transact(tx =>
         {
             Assert.Null(tx.Membership(mine, out _));

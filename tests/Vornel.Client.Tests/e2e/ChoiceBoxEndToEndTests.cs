@@ -14,7 +14,19 @@ public sealed class ChoiceBoxEndToEndTests
     private static Dictionary<string, int> ServerCards(ServerWorld w) =>
         ((JsonArray)w.Profile!["cards"]!).OfType<JsonObject>().ToDictionary(c => (string)c["uid"]!, c => (int)c["count"]!);
 
-    private static void StartSlot(JsonObject profile, int index, string box, long completesAt)
+    /// <summary>A known account past the tutorials whose profile <paramref name="edit"/> changes, signed in to the hub.</summary>
+    internal static async Task<ServerWorld> SignedInAsync(string name, Action<ServerWorld, JsonObject, long> edit)
+    {
+        var w = await ServerWorld.StartAsync();
+        var account = await w.KnownAccountAsync(name);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        w.Server.Context.Store.UpdateProfile(account, p => edit(w, p, now));
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
+        w.H.Build();
+        return w;
+    }
+
+    internal static void StartSlot(JsonObject profile, int index, string box, long completesAt)
     {
         var slot = ((JsonArray)profile["slots"]!).OfType<JsonObject>().First(s => (int)s["index"]! == index);
         slot["locked"] = false;
@@ -52,22 +64,17 @@ public sealed class ChoiceBoxEndToEndTests
     [Fact]
     public async Task A_choice_box_grants_the_picked_card_of_each_pair_and_open_another_plays_the_next_slot_in_the_same_scene()
     {
-        await using var w = await ServerWorld.StartAsync();
-        var account = await w.KnownAccountAsync("Chooser");
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        w.Server.Context.Store.UpdateProfile(account, p =>
+        await using var w = await SignedInAsync("Chooser", (server, p, now) =>
         {
             p["level"] = 6;
             // Epic cards the player can play, so that the choice box has pairs to offer.
             var cards = (JsonArray)p["cards"]!;
             foreach (var uid in new[] { "bl_engineer", "bl_specialops", "bl_acetank", "bl_sonictank" })
                 if (!cards.OfType<JsonObject>().Any(c => (string?)c["uid"] == uid))
-                    cards.Add(Vornel.Server.Accounts.NewPlayerProfile.CardRecord(w.Server.Context.Content, uid, 1, 1, true, false));
+                    cards.Add(Vornel.Server.Accounts.NewPlayerProfile.CardRecord(server.Server.Context.Content, uid, 1, 1, true, false));
             StartSlot(p, 1, "ultimate", now - 60_000);
             StartSlot(p, 2, "rare", now - 30_000);
         });
-        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
-        w.H.Build();
         var hub = w.UntilHub();
         var before = ServerCards(w);
         var button = hub.navigation!.slots!.upgradeSlots[0]!;
@@ -117,12 +124,40 @@ public sealed class ChoiceBoxEndToEndTests
     }
 
     [Fact]
+    public async Task An_open_another_the_server_refuses_ends_the_opening_with_its_text_and_the_hub_returns()
+    {
+        await using var w = await SignedInAsync("Refused", (_, p, now) =>
+        {
+            p["level"] = 3;
+            StartSlot(p, 1, "rare", now - 60_000);
+            StartSlot(p, 2, "rare", now - 30_000);
+        });
+        var account = w.Server.Context.Store.FindByIdentity("DeviceIdentifier", DeviceInfo.DeviceId)!.Id;
+        var hub = w.UntilHub();
+        var button = hub.navigation!.slots!.upgradeSlots[0]!;
+        w.Until(() => button.completed, "the box shown ready");
+        w.Click(button.upgradeButton!);
+        w.Until(() => BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
+        w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
+        var summary = Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
+        w.Until(() => Game.UI!.windows!.popup!.isIdle, "the summary shown");
+        w.Until(() => w.Profile?["pack"]?["current"] is null, "the opening acknowledged");
+        // Slot 2's box goes elsewhere meanwhile (no word to the client): the next opening is refused.
+        w.Server.Context.Store.UpdateProfile(account, p =>
+            Vornel.Server.Hub.Slots.Empty(((JsonArray)p["slots"]!).OfType<JsonObject>().First(s => (int)s["index"]! == 2)));
+        w.H.Step(10);
+        Assert.True(summary.openAnotherButton!.SceneObject.ActiveInHierarchy);
+        w.Click(summary.openAnotherButton!);
+        w.Until(() => w.Current is HubState && w.Hub?.CurrentScreen != null && BoxOpenScene.Instance == null, "the hub again", 60);
+        var toast = Game.UI!.overlayMessage!.text!;
+        Assert.Equal("pack_not_in_slot", toast.Text);
+        Assert.Equal(Color.Red, toast.Color);
+    }
+
+    [Fact]
     public async Task A_won_box_with_every_slot_busy_goes_into_the_slot_bought_from_the_no_free_slot_popup()
     {
-        await using var w = await ServerWorld.StartAsync();
-        var account = await w.KnownAccountAsync("Waiter");
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        w.Server.Context.Store.UpdateProfile(account, p =>
+        await using var w = await SignedInAsync("Waiter", (_, p, now) =>
         {
             p["level"] = 12;
             p["gold"] = 20_000;
@@ -132,8 +167,6 @@ public sealed class ChoiceBoxEndToEndTests
             p["boxNextExpire"] = now + 3_600_000;
             p["boxNextExpireIn"] = now + 3_600_000;
         });
-        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
-        w.H.Build();
         w.UntilHub();
         // The hub offers the won box; every open slot is busy and slot 4 still locked.
         w.Until(() => Game.UI!.windows!.popup!.current is BoxReceivedPopupControl && Game.UI.windows.popup.isIdle, "the won box offered", 60);

@@ -11,17 +11,11 @@ public sealed class SlotBoxEndToEndTests
     [Fact]
     public async Task A_ready_box_opens_in_the_box_scene_and_the_hub_returns()
     {
-        await using var w = await ServerWorld.StartAsync();
-        var account = await w.KnownAccountAsync("Boxer");
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        w.Server.Context.Store.UpdateProfile(account, p =>
+        await using var w = await ChoiceBoxEndToEndTests.SignedInAsync("Boxer", (_, p, now) =>
         {
             p["level"] = 2;
-            var slot = ((JsonArray)p["slots"]!).OfType<JsonObject>().First(s => (int)s["index"]! == 1);
-            Vornel.Server.Hub.Slots.Start(slot, "box", "rare", now - 60_000);
+            ChoiceBoxEndToEndTests.StartSlot(p, 1, "rare", now - 60_000);
         });
-        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
-        w.H.Build();
         var hub = w.UntilHub();
         var button = hub.navigation!.slots!.upgradeSlots[0]!;
         w.Until(() => button.completed, "the box shown ready");
@@ -68,17 +62,13 @@ public sealed class SlotBoxEndToEndTests
     [Fact]
     public async Task A_full_strongbox_is_claimed_from_the_pvp_tab_and_opens_in_the_box_scene()
     {
-        await using var w = await ServerWorld.StartAsync();
-        var account = await w.KnownAccountAsync("Safer");
-        w.Server.Context.Store.UpdateProfile(account, p =>
+        await using var w = await ChoiceBoxEndToEndTests.SignedInAsync("Safer", (_, p, _) =>
         {
             p["level"] = 3;
             p["goal"] = 10;
             p["goalAvail"] = 1;
             p["goalType"] = "rare";
         });
-        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
-        w.H.Build();
         var hub = w.UntilHub();
         // The hub's own check may claim a full strongbox first; else the tab's button does.
         w.H.Step(30);

@@ -96,6 +96,13 @@ public static class AllianceUi
             plain.Text = clean ?? "";
     }
 
+    /// <summary>An arrow of a stepper pressed: its click, and the index moved by one within 0 and the last.</summary>
+    public static int Stepped(int index, int step, int count)
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        return Math.Clamp(index + step, 0, Math.Max(0, count - 1));
+    }
+
     public static void SetText(LayeredTextControl? text, string value)
     {
         if (text != null)

@@ -346,13 +346,11 @@ public class WindowStackManager : Component
             // The windows the requests were made for; one opened meanwhile stays.
             var closing = m._closing.ToArray();
             m._closing.Clear();
-            // Done before the windows go: one shown again below may ask to close at once, and that request must
-            // start a close of its own rather than join this finished one.
+            foreach (var window in closing)
+                m.stack?.Remove(window);
             if (m.foreground != null)
                 m.foreground.Enabled = false;
             m._tOut = null;
-            foreach (var window in closing)
-                m.stack?.Remove(window);
             if (m.IsEmpty)
                 m.SetCamera(false);
             base.TransitionOut();

@@ -111,8 +111,9 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
     private Material? _playCardFill;
     private int _cardIndex;
     private PointerEvent? _keyboardEvent;
-    private Routine? _cameraOff;
     private int _renderFrame = -1;
+    // Set by the hand before a frame's draw while the camera is on: that draw shows the look.
+    private bool _drawArmed;
 
     public Data? Current => data as Data;
     public Sim.Card? card => Current?.card;
@@ -371,23 +372,29 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         unitImage.Material.SetFloat("_TextureHeight", t.Height);
     }
 
-    /// <summary>The slot camera draws the look into the shared texture in this frame only.</summary>
+    /// <summary>The slot camera draws the look into the shared texture in this frame only; the hand switches it off
+    /// once a frame has drawn it.</summary>
     private void RenderOnce()
     {
         if (cardCamera == null)
             return;
         cardCamera.Enabled = true;
         _renderFrame = EngineTime.FrameCount;
+        // Asked for after this frame's draw (a figurine arriving at the end of the frame), or before it: either way
+        // the next draw after the hand's late step is the one that shows it.
+        _drawArmed = false;
         SetTextureSize();
-        // A fresh step each time: asked for after this frame's draw (a figurine arriving at the end of the frame),
-        // the camera stays on through the next frame's draw.
-        StopRoutine(_cameraOff);
-        _cameraOff = StartRoutine(CameraOffAtFrameEnd());
     }
 
-    private IEnumerator CameraOffAtFrameEnd()
+    /// <summary>The hand's late step, before the frame draws: a camera on now is drawn in this frame.</summary>
+    internal void ArmCameraOff() => _drawArmed = cardCamera is { Enabled: true };
+
+    /// <summary>The hand's end of frame: a camera that this frame drew goes off.</summary>
+    internal void CameraOffIfDrawn()
     {
-        yield return FrameWaits.EndOfFrame;
+        if (!_drawArmed)
+            return;
+        _drawArmed = false;
         if (cardCamera != null)
             cardCamera.Enabled = false;
     }

@@ -264,6 +264,30 @@ public class PlayCardsGroupControl : ObjectControl
         }
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        StartRoutine(CamerasOffAtFrameEnd());
+    }
+
+    // One step for the whole hand, for as long as it shows: a slot's camera draws its look once and goes off at the end
+    // of that frame, with nothing made per redraw.
+    private System.Collections.IEnumerator CamerasOffAtFrameEnd()
+    {
+        while (true)
+        {
+            yield return FrameWaits.EndOfFrame;
+            foreach (var slot in playCardsList)
+                slot.CameraOffIfDrawn();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var slot in playCardsList)
+            slot.ArmCameraOff();
+    }
+
     /// <summary>The number keys: the first pressed key whose slot can be picked wins; the others are let go.</summary>
     protected override void Update()
     {

@@ -206,37 +206,4 @@ public class WindowStackTests
         f.ui.Step(frames: 30);
         Assert.True(f.Popups.isIdle);
     }
-
-    /// <summary>Asks its layer to close the top window (its own) whenever it is shown again.</summary>
-    private sealed class CloseWhenShownAgain : Component
-    {
-        public bool armed;
-
-        protected override void OnEnable()
-        {
-            if (armed)
-                Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Popup);
-        }
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_window_that_closes_itself_when_the_window_above_it_ends_its_out_animation_closes(bool animated)
-    {
-        using var f = new UiRootFixture();
-        var lower = f.OpenPopup(animated);
-        lower.SceneObject.AddComponent<CloseWhenShownAgain>().armed = true;
-        var upper = f.OpenPopup();
-        f.UntilIdle(f.Popups);
-        f.root.RemoveWindow(WindowsManager.MenuLayer.Popup);
-        f.UntilIdle(f.Popups);
-        f.ui.Step();
-        f.UntilIdle(f.Popups);
-        Assert.Null(f.Popups.current);
-        Assert.Equal(new[] { 1, 1 }, new[] { upper.shutdowns, lower.shutdowns });
-        Assert.Equal(0, f.Popups._popCount);
-        Assert.False(f.Popups.foreground!.Enabled);
-        Assert.False(f.Popups.canvas!.Camera!.Enabled);
-    }
 }

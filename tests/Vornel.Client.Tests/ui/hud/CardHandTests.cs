@@ -178,6 +178,26 @@ public class CardHandTests
         Assert.Contains(b.Backend.LastFrameCameras, c => c.Pass.Camera == cam);
         b.Step();
         Assert.DoesNotContain(b.Backend.LastFrameCameras, c => c.Pass.Camera == cam);
+
+        // Redrawn again and again (a locked card's timer does so every tick), each redraw is drawn in one frame and
+        // makes nothing.
+        b.Slot(0).UpdateCardVisual(true);
+        b.Step(2);
+        var drawn = 0;
+        long bytes = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            // The redraw's own bytes: the headless backend records what every frame draws.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.Slot(0).UpdateCardVisual(true);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            b.Step();
+            drawn += b.Backend.LastFrameCameras.Count(c => c.Pass.Camera == cam);
+            b.Step();
+            drawn -= b.Backend.LastFrameCameras.Count(c => c.Pass.Camera == cam);
+        }
+        Assert.Equal(20, drawn);
+        Assert.Equal(0, bytes);
     }
 
     /// <summary>Holds the button on a slot, the pointer still, for longer than a long press.</summary>

@@ -118,8 +118,7 @@ public partial class AllianceCreateControl : Control
 
     private void StepPrivacy(int step)
     {
-        UI.PlayUISound(static s => s.menuUIClickSelection);
-        _currentPrivacyOptionIndex = Math.Clamp(_currentPrivacyOptionIndex + step, 0, _privacyOptions.Length - 1);
+        _currentPrivacyOptionIndex = Stepped(_currentPrivacyOptionIndex, step, _privacyOptions.Length);
         ShowPrivacy();
         Arrows();
     }
@@ -130,8 +129,7 @@ public partial class AllianceCreateControl : Control
 
     private void StepLeague(int step)
     {
-        UI.PlayUISound(static s => s.menuUIClickSelection);
-        _currentLeagueOption = Math.Clamp(_currentLeagueOption + step, 0, Math.Max(0, _possibleLeagues.Count - 1));
+        _currentLeagueOption = Stepped(_currentLeagueOption, step, _possibleLeagues.Count);
         ShowLeague();
         Arrows();
     }

@@ -287,8 +287,7 @@ public partial class AllianceEditControl : ObjectControl
 
     private void StepPrivacy(int step)
     {
-        UI.PlayUISound(static s => s.menuUIClickSelection);
-        currentPrivacyOptionIndex = Math.Clamp(currentPrivacyOptionIndex + step, 0, _privacyOptions.Length - 1);
+        currentPrivacyOptionIndex = Stepped(currentPrivacyOptionIndex, step, _privacyOptions.Length);
         ShowPrivacy();
     }
 
@@ -298,8 +297,7 @@ public partial class AllianceEditControl : ObjectControl
 
     private void StepLeague(int step)
     {
-        UI.PlayUISound(static s => s.menuUIClickSelection);
-        currentLeagueOption = Math.Clamp(currentLeagueOption + step, 0, Math.Max(0, possibleLeagues.Count - 1));
+        currentLeagueOption = Stepped(currentLeagueOption, step, possibleLeagues.Count);
         ShowLeague();
     }
 

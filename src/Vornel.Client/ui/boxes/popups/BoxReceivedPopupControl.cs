@@ -40,6 +40,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
     private HubOverlayControl? _overlay;
     private bool _enableMachine;
     private bool _sent;
+    private bool _recheck;
     private readonly CountdownText _countdown = new();
     private Action? _onUnavailableClose;
     private Action? _onUnavailableChangeMenu;
@@ -90,11 +91,12 @@ public partial class BoxReceivedPopupControl : ObjectControl
         base.Shutdown();
     }
 
-    // Shown again (the window over it closed): the box may have gone meanwhile.
+    // Shown again (the window over it closed): looked at on the next frame, once the layer has settled, since a
+    // close asked while the layer is still taking the other window away would never be carried out.
     protected override void OnEnable()
     {
         base.OnEnable();
-        OnBoxNextChanged(null, Game.User?.boxNext.Value);
+        _recheck = true;
     }
 
     private void OnBoxNextChanged(string? previous, string? next)
@@ -164,6 +166,11 @@ public partial class BoxReceivedPopupControl : ObjectControl
     /// <summary>Writes the countdown when its second changes; true once a pending box has expired.</summary>
     public bool UpdateTimer()
     {
+        if (_recheck)
+        {
+            _recheck = false;
+            OnBoxNextChanged(null, Game.User?.boxNext.Value);
+        }
         if (!_enableMachine)
             return false;
         if (_slot is { } s)

@@ -385,9 +385,11 @@ public class PlayUnitStatusControl : ObjectControl
         var manager = Game.SimulationMgr;
         _isOtherTeam = manager != null && !manager.IsGoodTeam(_data!.entity.Team);
         FlipScale(Transform);
-        foreach (var digit in new[] { firstNumber, secondNumber })
-            if (digit != null)
-                digit.Transform.LocalScale = new Vector3(_isOtherTeam ? -1 : 1, 1, 1);
+        var digitScale = new Vector3(_isOtherTeam ? -1 : 1, 1, 1);
+        if (firstNumber != null)
+            firstNumber.Transform.LocalScale = digitScale;
+        if (secondNumber != null)
+            secondNumber.Transform.LocalScale = digitScale;
     }
 
     protected void FlipScale(Transform node)

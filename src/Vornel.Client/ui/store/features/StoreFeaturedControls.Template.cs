@@ -68,6 +68,10 @@ public partial class StoreObjectsFeaturedControl
         panel.rightArrow = UiKit.Button(root.Transform, "RightArrow", UiKit.Right, new Vector2(-18, 8), new Vector2(26, 70), Palette.TabIdle, ">", 22);
 
         var dots = UiKit.Centered(root.Transform, "Dots", UiKit.Bottom, new Vector2(0, 11), new Vector2(DOTS * 18, 14));
+        // The dots left after a cut gather in the middle.
+        var row = dots.AddComponent<HorizontalLayout>();
+        row.Alignment = ChildAlignment.MiddleCenter;
+        row.Spacing = 6;
         var group = dots.AddComponent<ButtonsToggleController>();
         var toggles = new ButtonToggleController?[DOTS];
         for (var i = 0; i < DOTS; i++)
