@@ -157,18 +157,30 @@ public class MissionScreenshotTests
         Assert.True(Colours(shot) >= 12, "the battlefield is drawn");
     }
 
+    /// <summary>
+    /// The mission on Easy, its lines tapped, run to a second of the battle a tick a frame: what comes from the
+    /// whole-second hook, which sees every tick, has come.
+    /// </summary>
+    private static void PlayToSecond(PlayWorld world, string uid, int second)
+    {
+        Enter(world, uid, MissionData.Difficulty.Easy);
+        TapLines(world);
+        var runner = Game.SimulationMgr!;
+        var until = runner.SimulationContext!.matchWarmupTicks + second * 10;
+        for (var i = 0; i < 4000 && runner.CurrentClientTick < until; i++)
+            world.Step(1, 0.1);
+        Assert.True(runner.CurrentClientTick >= until,
+            $"second {second}: tick {runner.CurrentClientTick}, {world.Segment}, paused {runner.Paused}, {Game.MissionMgr!.CurrentMission?.GetType().Name}");
+    }
+
     /// <summary>rd016's transport joins the player at second 60 exactly, from the whole-second hook, with its view.</summary>
     [DisplayFact]
     public void The_transport_joins_at_second_60()
     {
         Display.Require();
         using var world = MissionBL001Tests.World(Window());
-        Enter(world, "rd016", MissionData.Difficulty.Easy);
-        TapLines(world);
-        var warmup = Game.SimulationMgr!.SimulationContext!.matchWarmupTicks;
-        for (var i = 0; i < 2400 && Game.SimulationMgr.CurrentClientTick <= warmup + 620; i++)
-            world.Step(1, 0.1);
-        var transport = Game.SimulationMgr.SimulationContext!.world!.entities.SingleOrDefault(e => e.customId == "engineereugene");
+        PlayToSecond(world, "rd016", 62);
+        var transport = Game.SimulationMgr!.SimulationContext!.world!.entities.SingleOrDefault(e => e.customId == "engineereugene");
         Assert.True(transport != null, "no transport by second 62, tick " + Game.SimulationMgr.CurrentClientTick);
         Assert.Equal(1, transport!.player!.id);
         Assert.NotNull(Game.World!.FindEntityById(transport.Id));
@@ -181,14 +193,7 @@ public class MissionScreenshotTests
     {
         Display.Require();
         using var world = MissionBL001Tests.World(Window());
-        Enter(world, "bl018", MissionData.Difficulty.Easy);
-        TapLines(world);
-        var warmup = Game.SimulationMgr!.SimulationContext!.matchWarmupTicks;
-        // A tick a frame: the escort comes from the whole-second hook, which sees every tick.
-        for (var i = 0; i < 2000 && Game.SimulationMgr.CurrentClientTick <= warmup + 460; i++)
-            world.Step(1, 0.1);
-        Assert.True(Game.SimulationMgr.CurrentClientTick > warmup + 460,
-            $"second 46: tick {Game.SimulationMgr.CurrentClientTick}, {world.Segment}, paused {world.Runner.Paused}, {Game.MissionMgr!.CurrentMission?.GetType().Name}");
+        PlayToSecond(world, "bl018", 46);
         var shot = Shot(world, "bl018-escort");
         Assert.True(Colours(shot) >= 12, "the battlefield is drawn");
         Assert.True(Game.MissionMgr!.CurrentMission!.Secondary.State == MissionObjective.ObjectiveState.InProgress);
