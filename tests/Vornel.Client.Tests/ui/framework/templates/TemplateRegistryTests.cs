@@ -70,7 +70,7 @@ public class TemplateRegistryTests
             "addGoldControl:AddGoldPopupControl goldAddedControl:GoldAddedPopupControl redeemCodeControl:RedeemCodeControl " +
             "freeGoldPopupControl:FreeGoldPopupControl videoWatchedPopupControl:VideoWatchedPopupControl hubStoreBoxContentControl:HubStoreBoxContentControl " +
             "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl " +
-            "storeFeaturedVipControl:StoreFeaturedVipControl storeVipDetailControl:StoreVipDetailControl " +
+            "storeFeaturedVipControl:StoreFeaturedVipControl storeEmotesControl:StoreFeaturedEmotesControl storeVipDetailControl:StoreVipDetailControl " +
             "allianceSearchInfosControl:AllianceSearchInfosControl allianceLeavePopupControl:AllianceLeavePopupControl " +
             "allianceEmblemSelectionControl:AllianceEmblemSelectionControl allianceEditControl:AllianceEditControl " +
             "joinAlliancePopupControl:AllianceJoinPopupControl leaveAndJoinAlliancePopupControl:AllianceLeaveAndJoinPopupControl " +
