@@ -49,10 +49,12 @@ public class LauncherTests
     public async Task The_local_server_is_the_download_address_and_takes_sandbox_payments_only_when_asked(bool sandbox)
     {
         var folder = Path.Combine(Path.GetTempPath(), "vornel-launcher-" + Guid.NewGuid().ToString("N"));
+        var (store, ads) = (Vornel.Engine.Platform.PlatformServices.Store, Vornel.Engine.Platform.PlatformServices.Ads);
         try
         {
             using var server = LocalServer.HoldDataFolder(folder)!;
             Assert.Null(server.Choose(new DesktopOptions(SandboxPayments: sandbox), Unnamed, _ => null));
+            Assert.Equal(sandbox, Vornel.Engine.Platform.PlatformServices.Store.IsSandbox);
             var port = server.Host!.HttpPort;
             Assert.Equal(($"http://127.0.0.1:{port}/download", sandbox), (Game.DefaultDownloadAddress, Game.SandboxPayments));
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
@@ -66,6 +68,8 @@ public class LauncherTests
             Game.DefaultDownloadAddress = "";
             Game.SandboxPayments = false;
             Game.MatchServerPort = 0;
+            // The sandbox store and videos the launcher set are process-wide: later tests would sell through them.
+            (Vornel.Engine.Platform.PlatformServices.Store, Vornel.Engine.Platform.PlatformServices.Ads) = (store, ads);
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }

@@ -221,7 +221,10 @@ public static class CardGifts
             alliance.RecountPerks();
             var changed = alliance.Bonuses();
             changed["nPerks"] = alliance.Int("nPerks");
-            changed["badges"] = alliance.FullState()["badges"]!.DeepClone();
+            var full = alliance.FullState();
+            changed["badges"] = full["badges"]!.DeepClone();
+            // With the perks, the members' next levels open at once rather than at the next sign-in.
+            changed["perks"] = full["perks"]!.DeepClone();
             AllianceRequests.TellMembers(call, alliance, Envelope.Event("AllianceUpdateEvent", changed));
         }
     }

@@ -36,11 +36,17 @@ public class AchievementDataTests
     }
 
     [Fact]
-    public void A_league_tier_with_a_zero_threshold_fails()
+    public void Tiers_with_a_zero_threshold_count_no_progress_instead_of_failing()
     {
-        var (data, _) = Setup();
-        var tier = new AchievementData(DataFixtures.Row("{\"uid\": \"league09\", \"family\": \"league\", \"threshold\": 0}"), data);
-        Assert.Throws<DivideByZeroException>(() => tier.Progress);
+        var (data, profile) = Setup();
+        profile.Stats["league"] = 12;
+        profile.Stats["bl_wins"] = 7;
+        var league = new AchievementData(DataFixtures.Row("{\"uid\": \"league09\", \"family\": \"league\", \"threshold\": 0}"), data);
+        Assert.Equal(0, league.Progress);
+        Assert.Equal(0f, league.ProgressRatio);
+        var wins = new AchievementData(DataFixtures.Row("{\"uid\": \"bl_wins09\", \"family\": \"bl_wins\", \"threshold\": 0}"), data);
+        Assert.Equal(7, wins.Progress);
+        Assert.Equal(0f, wins.ProgressRatio);
     }
 
     [Fact]

@@ -211,10 +211,10 @@ public sealed class AllianceEndToEndTests
         // A perk funded with gold from the perks screen.
         tab.HonorScreen!.OnPerks();
         w.Until(() => Game.UI.windows.fullscreen!.current is AlliancePerksControl { Shown.Count: > 0 }, "the perks screen");
-        AlliancePerkItemControl? perk = null;
-        w.Until(() => (perk = Game.UI.windows.fullscreen!.current!.SceneObject.GetComponentsInChildren<AlliancePerkItemControl>().FirstOrDefault()) != null, "a perk entry");
-        var perkUid = perk!.perk!.uid;
-        perk.Contribute(gold: true);
+        AllianceHonorPerkControl? perk = null;
+        w.Until(() => (perk = Game.UI.windows.fullscreen!.current!.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>().FirstOrDefault()) != null, "a perk entry");
+        var perkUid = perk!.perkProxy!.uid;
+        perk.OnInvestGold();
         bo.Wait(w, "AlliancePerkUpdateEvent", d => (string?)d["perk"] == perkUid && (bool?)d["isGold"] == true);
         w.Until(() => Game.Alliance.FindPerk(perkUid)?.cur.Value > 0, "the perk's progress");
         ((AlliancePerksControl)Game.UI.windows.fullscreen!.current!).OnClose();

@@ -293,6 +293,8 @@ public class AllianceTests
         Assert.Equal(90, (int)(await NextAsync(bob, "AllianceHonorEvent"))["honor"]!);
         var bonus = await NextAsync(bob, "AllianceUpdateEvent");
         Assert.Equal((5, 1), ((int)bonus["commons"]!, (int)bonus["nPerks"]!));
+        // The perks come along, so that the next level opens without a new sign-in.
+        Assert.Contains(bonus["perks"]!.AsArray(), p => (string?)p!["uid"] == "commons_1" && (int)p["cur"]! == 500);
         Assert.Empty((await ann.RequestAsync("AllianceContributePerk", new JsonObject { ["perk"] = "commons_1", ["isGold"] = true })).Names);
     }
 }

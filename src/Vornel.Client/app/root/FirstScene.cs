@@ -19,6 +19,7 @@ public static class FirstScene
     {
         ClientAssets.RegisterAll();
         TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
+        TextSpriteArt.UseAsDefault();
 
         var console = new SceneObject(DeveloperConsole.ObjectName).AddComponent<DeveloperConsole>();
         console.Enabled = false;

@@ -22,6 +22,7 @@ public sealed class OfflineBattleHud : System.IDisposable
         if (_registration.First())
             ClientAssets.RegisterAll();
         TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
+        TextSpriteArt.UseAsDefault();
         Root = Templates.Find(UI.TemplatePath)!.Instantiate().GetComponent<UI>()!;
         Game.UI = Root;
         var texts = new TextsManager();

@@ -63,7 +63,8 @@ public class AchievementData : JsonData
             if (family == "league")
             {
                 long threshold = LenientInt(Get("threshold"));
-                return (profile?.GetStat("league") ?? 0) / threshold;
+                // A tier with no threshold counts no progress rather than failing every screen that lists it.
+                return threshold == 0 ? 0 : (profile?.GetStat("league") ?? 0) / threshold;
             }
             foreach (var name in StatFamilies)
                 if (name == family)
@@ -72,7 +73,8 @@ public class AchievementData : JsonData
         }
     }
 
-    public float ProgressRatio => (float)Progress / Threshold;
+    /// <summary>0 for a tier without a threshold, whose ratio would be no number and break the sorts.</summary>
+    public float ProgressRatio => Threshold == 0 ? 0f : (float)Progress / Threshold;
 
     /// <summary>The next tier of the same family, or null.</summary>
     public AchievementData? GetNext()

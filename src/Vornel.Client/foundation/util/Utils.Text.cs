@@ -382,8 +382,13 @@ public static partial class Utils
         return AppendInvariant(sb, minor).Append(minorAbv);
     }
 
-    private static StringBuilder AppendInvariant(StringBuilder sb, int value) =>
-        sb.Append(CultureInfo.InvariantCulture, $"{value}");
+    // Formatted into the stack: the interpolation handler boxes the number in code not yet optimised by the JIT.
+    private static StringBuilder AppendInvariant(StringBuilder sb, int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        return sb.Append(digits[..n]);
+    }
 
     private static string Invariant(string format, params object?[] args) =>
         string.Format(CultureInfo.InvariantCulture, format, args);

@@ -206,7 +206,10 @@ public static class AllianceArt
     public static Sprite Perk(string? type)
     {
         var kind = type ?? "";
-        var hue = (uint)kind.GetHashCode(StringComparison.Ordinal);
+        // A hash that is the same in every run, so that a kind keeps its colour.
+        var hue = 0u;
+        foreach (var ch in kind)
+            hue = hue * 31 + ch;
         var color = EmblemColors[hue % (uint)EmblemColors.Length];
         return UiSprites.Painted("alliance:perk_" + kind, "perk_" + kind, 96, c =>
         {
@@ -215,5 +218,88 @@ public static class AllianceArt
             c.Fill(Polygon((0, 0.8f), (0.69f, 0.4f), (0.69f, -0.4f), (0, -0.8f), (-0.69f, -0.4f), (-0.69f, 0.4f)), color);
             c.Fill(Star(0.45f, 0.2f), new Color(1f, 1f, 1f, 0.9f));
         });
+    }
+
+    /// <summary>A perk's icon by its type (or a badge perk's uid): the build's, else the drawn one.</summary>
+    public static Sprite PerkIcon(string key) =>
+        UI.GetSprite(string.Format(CultureInfo.InvariantCulture, "icon_ui_honorperk_{0}", key), UI.SpriteCategory.Icon) ?? Perk(key);
+
+    /// <summary>An emblem by its id: the build's icon, else the drawn one.</summary>
+    public static Sprite EmblemIcon(int id) =>
+        UI.GetSprite(string.Format(CultureInfo.InvariantCulture, "icon_global_emblem_{0}", id), UI.SpriteCategory.Icon) ?? Emblem(id);
+
+    /// <summary>A button face of one colour: a rounded rectangle, sliced so that its corners keep their size.</summary>
+    public static Sprite Face(string name, Color color) => UiSprites.Get("alliance:face_" + name, () =>
+    {
+        var t = new Texture2D(32, 32, "alliance_face_" + name);
+        var c = color.ToColor32();
+        for (var y = 0; y < 32; y++)
+        for (var x = 0; x < 32; x++)
+            t.SetPixel(x, y, new Color32(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(UiSprites.RoundedAlpha(x, y, 32, 32, 10), 0, 1))));
+        t.Apply();
+        return new Sprite("alliance_face_" + name, t, new Rect(0, 0, 32, 32), new System.Numerics.Vector4(12), new System.Numerics.Vector2(0.5f), 100f);
+    });
+
+    private static SpriteSheet? _costSprites;
+
+    /// <summary>The inline sprites of the perk costs: gold and honor, bright when affordable, gray when not.</summary>
+    public static SpriteSheet CostSprites => _costSprites ??= new SpriteSheet("alliance costs",
+    [
+        Coin("currency", new Color(0.72f, 0.47f, 0.08f), new Color(1f, 0.8f, 0.26f)),
+        Coin("currency_desaturate", new Color(0.38f, 0.38f, 0.4f), new Color(0.66f, 0.66f, 0.68f)),
+        HonorStar("honor", new Color(0.75f, 0.5f, 0.05f), new Color(1f, 0.83f, 0.28f)),
+        HonorStar("GrayHonor", new Color(0.38f, 0.38f, 0.4f), new Color(0.66f, 0.66f, 0.68f)),
+    ]);
+
+    private static Sprite Coin(string name, Color rim, Color face) => Named(name, UiSprites.Painted("alliance:cost_" + name, name, 48, c =>
+    {
+        c.Fill(Circle(0, 0, 0.92f), rim);
+        c.Fill(Circle(0, 0.05f, 0.78f), face);
+        c.Fill(Ring(0, 0.05f, 0.52f, 0.08f), rim);
+    }));
+
+    private static Sprite HonorStar(string name, Color rim, Color face) => Named(name, UiSprites.Painted("alliance:cost_" + name, name, 48, c =>
+    {
+        c.Fill(Star(0.95f, 0.42f), rim);
+        c.Fill(Star(0.76f, 0.33f), face);
+    }));
+
+    // A sheet finds its sprites by their names.
+    private static Sprite Named(string name, Sprite sprite) => sprite.Name == name ? sprite : new Sprite(name, sprite.Texture);
+
+    /// <summary>Lets the text draw the cost sprites on every layer.</summary>
+    public static void UseCostSprites(LayeredTextControl? text)
+    {
+        if (text == null)
+            return;
+        foreach (var layer in text.textLayers)
+            layer.SpriteSheet = CostSprites;
+        if (text.topText is { } top)
+            top.SpriteSheet = CostSprites;
+    }
+
+    /// <summary>A rounded callout whose arrow leaves its bottom edge near the right corner; mirrored for the left.</summary>
+    public static Sprite Callout(Color color)
+    {
+        var c = color.ToColor32();
+        var key = string.Format(CultureInfo.InvariantCulture, "alliance:callout_{0}_{1}_{2}", c.R, c.G, c.B);
+        return UiSprites.Pixels(key, "alliance_callout", 220, 118, (x, y) =>
+        {
+            var body = y >= 14 ? UiSprites.RoundedAlpha(x, y - 14, 220, 104, 14) : 0f;
+            // The arrow: from a 30-pixel base on the bottom edge down to a point under the right corner.
+            var arrow = y < 16 && InArrow(x + 0.5f, y + 0.5f) ? 1f : 0f;
+            var a = Math.Max(body, arrow);
+            return new Color(color.R, color.G, color.B, color.A * a);
+        });
+    }
+
+    private static bool InArrow(float x, float y)
+    {
+        // Triangle (170, 16), (200, 16), (210, 0).
+        static float Side(float ax, float ay, float bx, float by, float px, float py) => (bx - ax) * (py - ay) - (by - ay) * (px - ax);
+        var d1 = Side(170, 16, 200, 16, x, y);
+        var d2 = Side(200, 16, 210, 0, x, y);
+        var d3 = Side(210, 0, 170, 16, x, y);
+        return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
     }
 }

@@ -157,7 +157,11 @@ public partial class HubStoreControl : ObjectControl
             base.TransitionIn();
             switch (section)
             {
-                case Section.Features: Utils.PostEvent("GameStoreVisit", "featured"); break;
+                case Section.Features:
+                    if (control is HubStoreFeaturesControl { featuredObjects: { } panel })
+                        panel.HubStoreControl = Swap.Owner as HubStoreControl;
+                    Utils.PostEvent("GameStoreVisit", "featured");
+                    break;
                 case Section.Packs: Utils.PostEvent("GameStoreVisit", "packs"); break;
                 case Section.Currencies: Utils.PostEvent("GameStoreVisit", "gold"); break;
                 case Section.Tibbles:

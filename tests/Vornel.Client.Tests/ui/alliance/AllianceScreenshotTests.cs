@@ -97,4 +97,51 @@ public class AllianceScreenshotTests
         var shot = scene.Screenshot("alliance-hub");
         Assert.True(Count(shot, AllianceKit.OwnBubble, 0, 0, 830, 720) > 200, "the player's own bubble");
     }
+
+    [ScreenshotFact]
+    public void The_perk_tooltip_the_members_notice_and_the_bonuses_popup_are_drawn_over_the_perks()
+    {
+        using var scene = new ScreenScene<HubAllianceControl>(HubAllianceControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        EnglishTexts(scene.World!);
+        var tab = Reopen(scene);
+        scene.World!.User.gold.Value = 20000;
+        AlliancePerksControl? perks = null;
+        scene.AddStep("the alliance arrives", () => Alliance(Feed))
+            .AddStep("the perks screen", () => tab.HonorScreen!.OnPerks()).Step(40)
+            .AddUntil("its entries", () => (perks = AlliancePerksControl.Instance) != null &&
+                perks.perksListView!.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>().Count(e => e.perkProxy != null) >= 2)
+            .AddStep("the first entry's tooltip", () => First(perks!).OnInfo()).Step(2);
+        var shot = scene.Screenshot("alliance-perk-tooltip");
+        var tip = perks!.Tooltip!;
+        Assert.True(Count(shot, Palette.PanelDark, 560, 200, 1100, 600) > 400, "the tooltip's panel right of the first column");
+        Assert.True(Count(shot, AllianceHonorPerkControl.GreenBottom, 0, 0, 1280, 720) > 100, "the affordable buttons' green");
+        Assert.False(string.IsNullOrEmpty(tip.currentValue!.text));
+
+        // A press on the window's title closes the tooltip (outside the window it would close the screen).
+        scene.World.Ui.ui.Mouse(640, 140, true);
+        scene.World.Ui.ui.Mouse(640, 140, false);
+        scene.Step(40);
+        Assert.True(tip.IsDestroyed);
+        scene.AddStep("a private member taps honor in the second column", () =>
+            {
+                Game.Alliance!.GetMemberById(ME)!.status = "prv";
+                Second(perks).OnInvestHonor();
+            }).Step(2);
+        shot = scene.Screenshot("alliance-perk-notice");
+        Assert.True(perks.cantContribueNotice!.SceneObject.ActiveSelf);
+        Assert.True(Count(shot, Palette.Shade(Palette.Danger, 0.8f), 0, 0, 1280, 720) > 300, "the notice");
+
+        scene.AddStep("the bonuses popup", () => perks.OnInfos()).Step(40);
+        shot = scene.Screenshot("alliance-perk-bonuses");
+        Assert.IsType<AlliancePerksDetailsControl>(Game.UI!.windows!.popup!.current);
+        Assert.True(Count(shot, Palette.Panel, 240, 100, 1040, 560) > 2000, "the popup's panel");
+    }
+
+    private static IEnumerable<AllianceHonorPerkControl> Shown(AlliancePerksControl perks) =>
+        perks.perksListView!.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>().Where(e => e.perkProxy != null && e.SceneObject.ActiveInHierarchy)
+            .OrderBy(e => -e.rectTransform.AnchoredPosition.Y).ThenBy(e => e.rectTransform.AnchoredPosition.X);
+
+    private static AllianceHonorPerkControl First(AlliancePerksControl perks) => Shown(perks).First(e => e.rectTransform.AnchoredPosition.X == 0);
+
+    private static AllianceHonorPerkControl Second(AlliancePerksControl perks) => Shown(perks).First(e => e.rectTransform.AnchoredPosition.X != 0);
 }

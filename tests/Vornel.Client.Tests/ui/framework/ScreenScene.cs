@@ -24,7 +24,10 @@ public class ScreenScene<T> : System.IDisposable where T : Control
     {
         World = new HubWorld(window ? new RaylibBackend(1280, 720, typeof(T).Name, targetFps: 0, resizable: false) : null);
         if (window)
+        {
             TextDefaults.DefaultFont ??= Assets.Load<FontAsset>(FontHolder.DefaultFontPath);
+            TextSpriteArt.UseAsDefault();
+        }
         TemplateRegistry.Register(typeof(T).Assembly);
         Screen = Open(templatePath, layer, pooled);
     }

@@ -229,3 +229,37 @@ public class HubStateTests
         Assert.NotEqual(shown, timer.text);
     }
 }
+
+[Collection(GlobalState.Name)]
+public class HubLiveEventTests
+{
+    [Theory]
+    [InlineData("dd.MM.yyyy")]
+    [InlineData("MM/dd/yyyy")]
+    public void A_live_event_announced_once_is_not_announced_again_at_the_next_hub_entry(string shortDate)
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        // The tests run without culture data: a copy of the invariant culture with the short date of another one.
+        var culture = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        culture.DateTimeFormat.ShortDatePattern = shortDate;
+        System.Globalization.CultureInfo.CurrentCulture = culture;
+        try
+        {
+            using var w = new HubWorld();
+            w.User.liveEvents.Deserialize(Json.DeserializeObject("{\"honor\":{\"beginsAt\":-86400,\"endsAt\":7200}}"));
+            var live = w.User.liveEvents.CurrentEvent!;
+            Game.LiveEventToShow = null;
+            // What the announcement stored when it showed the popup.
+            StoredSettings.Current.SetInt(Game.LiveEventSeenKey(w.User.liveEvents.CurrentEventUid, live), 1);
+            var hub = new HubState(false, false);
+            w.Run(hub);
+            w.StepUntil(() => hub.hubControl?.CurrentScreen != null, "the tab's screen");
+            Assert.Null(Game.LiveEventToShow);
+            Assert.IsNotType<EventPopupControl>(w.Ui.Popups.current);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
+}

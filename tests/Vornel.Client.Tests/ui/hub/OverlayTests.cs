@@ -234,4 +234,30 @@ public class OverlayTests
         Assert.Equal(shown, w.Ui.Popups.current?.SceneObject.Name == "SeasonRewardsControl");
         elite.ManualShutdown();
     }
+
+    [Fact]
+    public void The_season_timer_writes_its_second_without_allocating_in_between_or_at_each_change()
+    {
+        using var w = new HubWorld();
+        w.User.factions.Add(new Faction(Data.DataFixtures.Row("""{"uid":"red","hScore":4000}""")));
+        w.User.seasonReset.Value = (w.Clock.GetUtcNow() + TimeSpan.FromSeconds(65.5)).ToUnixTimeMilliseconds();
+        var elite = HubOverlayControl.BuildElite(Strip());
+        elite.ManualInitialize();
+        w.Step();
+        Assert.True(elite.timerPanel!.ActiveSelf);
+        Assert.Equal(Utils.FormatTimeSpan(TimeSpan.FromSeconds(65), false), elite.seasonTimer!.text);
+        w.Clock.Advance(TimeSpan.FromSeconds(1));
+        w.Step();
+        Assert.Equal(Utils.FormatTimeSpan(TimeSpan.FromSeconds(64), false), elite.seasonTimer.text);
+        // Five seconds of frames, the timer changing every 60th (its text is not read in between).
+        Assert.Equal(0, TabAllocations.Steady(w, elite.SceneObject));
+        // Past the end it reads zero seconds; without an end, nothing.
+        w.Clock.Advance(TimeSpan.FromMinutes(2));
+        w.Step();
+        Assert.Equal(Utils.FormatTimeSpan(TimeSpan.FromSeconds(-40), false), elite.seasonTimer.text);
+        w.User.seasonReset.Value = 0;
+        w.Step();
+        Assert.Equal("", elite.seasonTimer.text);
+        elite.ManualShutdown();
+    }
 }

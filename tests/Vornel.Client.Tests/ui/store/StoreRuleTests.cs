@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Tests.Data;
@@ -194,6 +195,39 @@ public class StoreRuleTests
         Assert.True(w.Sent("PurchaseCards").Sum(m => Convert.ToInt64(m["gold"])) <= 300);
         w.User.gold.Value = 100;
         Assert.Equal(100, StoreUnitPackageDetailControl.AvailableGold);
+    }
+
+    [Fact]
+    public void A_purchase_counts_the_prices_up_over_a_second_and_the_owned_copies_over_half_a_second()
+    {
+        using var scene = new ScreenScene<StoreUnitPackageDetailControl>(StoreUnitPackageDetailControl.TemplatePath, WindowsManager.MenuLayer.Popup);
+        var w = scene.World!;
+        w.User.gold.Value = 100_000;
+        var offer = new ShopCard(DataFixtures.Row("""{"uid":"bl_rifle","qty":0}"""));
+        var popup = scene.Screen;
+        popup.data = offer;
+        var c = HubWorld.Data.constants!;
+        long Cost(int bought, int amount) => ShopCard.Cost(c.shopCostCommon, c.shopCostPower, bought, amount);
+        long Shown(LayeredTextControl label) => long.Parse(label.text.Replace(",", ""), CultureInfo.InvariantCulture);
+        Assert.Equal((Cost(0, 1), Cost(0, 10), 0L), (Shown(popup.cost1!), Shown(popup.cost10!), Shown(popup.currentCardCount!)));
+
+        popup.OnBuyTen();
+        w.Step(15);
+        // A quarter of a second in: every counter between its two values.
+        var (one, ten, owned) = (Shown(popup.cost1!), Shown(popup.cost10!), Shown(popup.currentCardCount!));
+        Assert.InRange(one, Cost(0, 1) + 1, Cost(10, 1) - 1);
+        Assert.InRange(ten, Cost(0, 10) + 1, Cost(10, 10) - 1);
+        Assert.InRange(owned, 1, 9);
+        w.Step(24);
+        Assert.Equal(10L, Shown(popup.currentCardCount!));
+        Assert.True(Shown(popup.cost1!) < Cost(10, 1), "the prices still count at 0.7 s");
+        w.Step(30);
+        Assert.Equal((Cost(10, 1), Cost(10, 10), 10L), (Shown(popup.cost1!), Shown(popup.cost10!), Shown(popup.currentCardCount!)));
+
+        // The next purchase starts from what the labels show.
+        popup.OnBuyOne();
+        w.Step(80);
+        Assert.Equal((Cost(11, 1), Cost(11, 10), 11L), (Shown(popup.cost1!), Shown(popup.cost10!), Shown(popup.currentCardCount!)));
     }
 
     [Theory]

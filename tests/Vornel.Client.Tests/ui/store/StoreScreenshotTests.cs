@@ -66,6 +66,11 @@ public class StoreScreenshotTests
         Assert.IsType<HubStoreFeatureFactionControl>(cell);
         Assert.StartsWith("Ends in", cell.expireText!.text, StringComparison.Ordinal);
         Assert.True(Count(features, cell.background!, Palette.Blue) > 2000, "the blue box's crate");
+        var panel = ((HubStoreFeaturesControl)store.sectionMachine!.Screen!).featuredObjects!;
+        Assert.Equal(["factpack_bl", "vip5", "starterkit_rd"], panel.featuredList.Select(f => ((ShopFeature)f!).uid));
+        var card = (StoreFeaturedObjectItemControl)panel.listView!.ItemAt(0).control!;
+        Assert.True(Count(features, card.picture!, Palette.Blue) > 300, "the panel's first card: the blue box");
+        Assert.Equal(3, panel.listViewDots!.dotsGroup!.toggles.Length);
 
         store.ChangeSection(HubStoreControl.Section.Packs);
         scene.AddUntil("the packs", () => store.sectionMachine!.Screen is HubStorePacksControl);
@@ -77,6 +82,7 @@ public class StoreScreenshotTests
         var ultimate = boxes[4];
         Assert.True(Count(packs, captain.packageCost!, Color.White) > 30, "an affordable price in white");
         Assert.True(Count(packs, ultimate.packageCost!, StoreKit.CannotBuy.FaceColor) > 30, "a short price in red");
+        Assert.True(Count(packs, captain.packageCost!, new Color(1f, 0.8f, 0.26f)) > 30, "the coin before the price");
         Assert.True(Math.Abs(Centre(boxes[0].selectionButton!).Y - Centre(boxes[1].selectionButton!).Y) >= 90, "the zigzag");
         var (px, py) = Centre(captain.packageImage!);
         Assert.True(Near(packs.GetPixel(px, py + 20), new Color(0.3f, 0.62f, 0.32f), 70), "the captain's crate: " + packs.GetPixel(px, py + 20));
@@ -105,5 +111,13 @@ public class StoreScreenshotTests
         Assert.Equal(8, packsOfGold.Count);
         Assert.Equal("$0.99", packsOfGold[0].price!.text);
         Assert.True(Count(currencies, packsOfGold[0].sandboxTag!, new Color(0.85f, 0.45f, 0.1f)) > 300, "the sandbox tag");
+
+        var emotes = StoreFeaturedEmotesControl.ShowPopup()!;
+        emotes.data = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_bl","faction":"blue"}"""));
+        bundles.Step(scene, 30);
+        var shot = scene.Screenshot("store-emotes");
+        Assert.Equal("$1.99", emotes.price!.text);
+        Assert.True(Count(shot, emotes.sandboxTag!.GetComponent<Image>()!, new Color(0.85f, 0.45f, 0.1f)) > 300, "the emote pack's sandbox tag");
+        Assert.True(Count(shot, emotes.buyButton!, Palette.Play) > 2000, "the buy button");
     }
 }

@@ -117,22 +117,37 @@ partial class AllianceEditControl
     private static void Build(SceneObject root)
     {
         var edit = root.AddComponent<AllianceEditControl>();
-        (edit.title, edit.closeButton) = Window(root, new Vector2(720, 520));
+        // A tap beside the window cancels.
+        var outside = UiKit.At(root.Transform, "BackgroundCloseButton", UiKit.Center, Vector2.Zero, new Vector2(4000, 4000));
+        edit.backgroundCloseButton = outside.AddComponent<ClickCatcher>();
+        edit.backgroundCloseButton.RaycastTarget = true;
+        var title = CompetitiveKit.Window(root, new Vector2(760, 560), Palette.Panel, out _);
+        Keyed(title, "alliance_edit_button");
         var t = root.Transform;
-        var emblem = UiKit.Centered(t, "EmblemButton", UiKit.TopLeft, new Vector2(110, -160), new Vector2(120, 120));
-        edit.emblemImage = emblem.AddComponent<Image>();
-        edit.emblemImage.PreserveAspect = true;
+        var emblem = UiKit.Centered(t, "ImageEmblemButton", UiKit.TopLeft, new Vector2(110, -170), new Vector2(120, 120));
+        edit.currentEmblem = emblem.AddComponent<Image>();
+        edit.currentEmblem.PreserveAspect = true;
+        // The emblem shown until a pick: the neutral one (the editor draws only what is picked in it).
+        edit.currentEmblem.Sprite = AllianceArt.Emblem(0);
         emblem.AddComponent<Engine.UI.Button>();
-        edit.emblemButton = emblem.AddComponent<ButtonController>();
-        var (input, _) = Input(t, "MessageInputField", UiKit.TopRight, new Vector2(-250, -130), new Vector2(460, 96), 20);
-        edit.messageInputField = input;
-        edit.messageCharacterCount = Text(t, "MessageCharacterCount", UiKit.TopRight, new Vector2(-70, -196), new Vector2(100, 26), 17, Palette.DimText, TextAlignment.MiddleRight);
-        (edit.leftPrivacyArrow, edit.currentPrivacyOptionText, edit.rightPrivacyArrow) = Stepper(t, "Privacy", UiKit.Top, new Vector2(0, -260), 640,
-            "alliance_privacy", out _);
-        (edit.leftLeagueArrow, edit.currentLeagueOptionText, edit.rightLeagueArrow) = Stepper(t, "League", UiKit.Top, new Vector2(0, -330), 640,
-            "alliance_min_league", out _);
-        edit.saveButton = Button(t, "SaveButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(260, 64), Palette.Play);
-        edit.saveButtonText = edit.saveButton.buttonLayerdText;
+        edit.imageEmblemButton = emblem.AddComponent<ButtonController>();
+        edit.editEmblemButton = Button(t, "EditEmblemButton", UiKit.TopLeft, new Vector2(110, -262), new Vector2(140, 44), Palette.WidgetButton, "", 19);
+        Keyed(edit.editEmblemButton.buttonLayerdText!, "alliance_emblem_edit");
+        edit.allianceMessageTitle = Text(t, "AllianceMessageTitle", UiKit.TopRight, new Vector2(-270, -96), new Vector2(460, 28), 19, Palette.DimText, TextAlignment.MiddleLeft);
+        var (input, placeholder) = Input(t, "AllianceMessageInputField", UiKit.TopRight, new Vector2(-270, -162), new Vector2(460, 96), 20);
+        edit.allianceMessageInputField = input;
+        edit.placeholderText = placeholder.topText;
+        edit.messageCharacterCount = Text(t, "MessageCharacterCount", UiKit.TopRight, new Vector2(-90, -226), new Vector2(100, 26), 17, Palette.DimText, TextAlignment.MiddleRight);
+        (edit.leftPrivacyArrow, edit.currentPrivacyOptionText, edit.rightPrivacyArrow) = Stepper(t, "Privacy", UiKit.Top, new Vector2(0, -310), 680,
+            "alliance_privacy", out var privacyTitle);
+        edit.privacyTitle = privacyTitle;
+        (edit.leftLeagueArrow, edit.currentLeagueOptionText, edit.rightLeagueArrow) = Stepper(t, "League", UiKit.Top, new Vector2(0, -376), 680,
+            "alliance_min_league", out var leagueTitle);
+        edit.leagueTitle = leagueTitle;
+        edit.closeButton = Button(t, "CloseButton", UiKit.Bottom, new Vector2(-150, 56), new Vector2(240, 64), Palette.WidgetButton);
+        edit.closeButtonText = edit.closeButton.buttonLayerdText;
+        edit.confirmEditButton = Button(t, "ConfirmEditButton", UiKit.Bottom, new Vector2(150, 56), new Vector2(240, 64), Palette.Play);
+        edit.confirmEditButtonText = edit.confirmEditButton.buttonLayerdText;
     }
 }
 

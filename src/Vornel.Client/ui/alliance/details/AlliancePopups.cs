@@ -137,127 +137,240 @@ public partial class AllianceLockedPopupControl : ObjectControl
     public void OnClose() => ClosePopup(this);
 }
 
-/// <summary>The officers' settings editor: message, privacy, lowest league and emblem, sent as one change.</summary>
+/// <summary>An officer's editor of the alliance's privacy, lowest league, welcome message and emblem, sent all at once.</summary>
 public partial class AllianceEditControl : ObjectControl
 {
-    public TextInput? messageInputField;
-    public LayeredTextControl? title, messageCharacterCount, currentPrivacyOptionText, currentLeagueOptionText, saveButtonText;
-    public ButtonController? leftPrivacyArrow, rightPrivacyArrow, leftLeagueArrow, rightLeagueArrow, saveButton, closeButton, emblemButton;
-    public Image? emblemImage;
+    public RectTransform? mainEditPanel;
+    public ButtonController? editEmblemButton, imageEmblemButton;
+    public Image? currentEmblem;
+    public LayeredTextControl? privacyTitle, currentPrivacyOptionText, currentLeagueOptionText, leagueTitle, allianceMessageTitle, messageCharacterCount;
+    public ButtonController? leftPrivacyArrow, rightPrivacyArrow, leftLeagueArrow, rightLeagueArrow;
+    public TextInput? allianceMessageInputField;
+    public TextLabel? placeholderText;
+    public ButtonController? closeButton, confirmEditButton;
+    public LayeredTextControl? closeButtonText, confirmEditButtonText;
+    public ClickCatcher? backgroundCloseButton;
+
+    public int currentPrivacyOptionIndex;
+    public int currentLeagueOption;
+    public readonly List<LeagueData> possibleLeagues = new();
 
     public event Action? onEdited;
     public event Action? onClose;
 
-    private static readonly string[] Privacy = [Alliance.JOIN_OPEN, Alliance.JOIN_REQUEST, Alliance.JOIN_CLOSED];
-    private readonly List<LeagueData> _leagues = new();
-    private int _privacy, _league, _badge;
-    private AllianceEmblemSelectionControl? _picker;
+    private readonly string[] _privacyOptions = [Alliance.JOIN_OPEN, Alliance.JOIN_REQUEST, Alliance.JOIN_CLOSED];
+    private bool _hasEdited;
+    private int _currentBadge;
+    private AllianceEmblemSelectionControl? _emblemSelectionControl;
 
-    public (int privacy, int league, int badge) Choice => (_privacy, _league, _badge);
+    public string _currentPrivacyOption => _privacyOptions[currentPrivacyOptionIndex];
+
+    public int CurrentBadge => _currentBadge;
+
+    private int Limit => allianceMessageInputField?.CharacterLimit ?? 0;
 
     protected override void Initialize()
     {
         base.Initialize();
-        var alliance = Game.Alliance;
-        SetText(title, T("alliance_edit_button"));
-        SetText(saveButtonText, T("save"));
-        _leagues.Clear();
-        if (Game.Data?.leagues is { } leagues)
-            _leagues.AddRange(leagues);
-        _privacy = Math.Max(0, Array.IndexOf(Privacy, alliance?.join.Value));
-        // An alliance of league 0 (none set) starts on the first league.
-        _league = Math.Max(0, _leagues.FindIndex(l => l.level == (alliance?.league.Value ?? 0)));
-        _badge = alliance?.badge.Value ?? 0;
-        if (messageInputField != null)
+        bindings.Listen<AllianceUpdateEvent>(_ => OnUpdateUI());
+        bindings.Click(leftPrivacyArrow, OnLeftPrivacy);
+        bindings.Click(rightPrivacyArrow, OnRightPrivacy);
+        bindings.Click(leftLeagueArrow, OnLeftLeague);
+        bindings.Click(rightLeagueArrow, OnRightLeague);
+        if (allianceMessageInputField != null)
         {
-            messageInputField.CharacterLimit = MessageLength;
-            messageInputField.Text = Clean(alliance?.message.Value, MessageLength);
-            bindings.Add(() => messageInputField.OnValueChanged.AddListener(OnMessage), () => messageInputField.OnValueChanged.RemoveListener(OnMessage));
+            allianceMessageInputField.CharacterLimit = MessageLength;
+            bindings.Add(() => allianceMessageInputField.OnValueChanged.AddListener(OnMessageChanged),
+                () => allianceMessageInputField.OnValueChanged.RemoveListener(OnMessageChanged));
         }
-        bindings.Click(leftPrivacyArrow, () => Step(ref _privacy, -1, Privacy.Length));
-        bindings.Click(rightPrivacyArrow, () => Step(ref _privacy, 1, Privacy.Length));
-        bindings.Click(leftLeagueArrow, () => Step(ref _league, -1, _leagues.Count));
-        bindings.Click(rightLeagueArrow, () => Step(ref _league, 1, _leagues.Count));
-        bindings.Click(saveButton, OnSave);
-        bindings.Click(closeButton, OnCloseClick);
-        bindings.Click(emblemButton, OnEmblem);
-        OnMessage("");
-        Redraw();
+        Placeholder(T("chat_enter_text"));
+        SetText(privacyTitle, T("alliance_privacy"));
+        SetText(leagueTitle, T("alliance_min_league"));
+        SetText(allianceMessageTitle, T("alliance_message_title"));
+        bindings.Click(editEmblemButton, OnEditEmblem);
+        bindings.Click(imageEmblemButton, OnEditEmblem);
+        var alliance = Game.Alliance;
+        if (alliance != null)
+            _currentBadge = alliance.badge.Value;
+        bindings.Click(closeButton, OnClose);
+        if (backgroundCloseButton != null)
+            bindings.Add(() => backgroundCloseButton.OnClick += OnClose, () => backgroundCloseButton.OnClick -= OnClose);
+        bindings.Click(confirmEditButton, OnConfirm);
+        SetText(confirmEditButtonText, T("confirm"));
+        SetText(closeButtonText, T("cancel"));
+
+        currentPrivacyOptionIndex = Math.Max(0, Array.IndexOf(_privacyOptions, alliance?.join.Value));
+        ShowPrivacy();
+
+        var message = alliance?.message.Value;
+        if (string.IsNullOrEmpty(message))
+            SetText(messageCharacterCount, string.Format(CultureInfo.InvariantCulture, "0/{0}", Limit));
+        else
+        {
+            if (allianceMessageInputField != null)
+                allianceMessageInputField.Text = Clean(message, MessageLength);
+            Placeholder("");
+            Count();
+        }
+
+        var best = 1;
+        if (Game.User?.factions is { } factions)
+            foreach (var f in factions)
+                best = Math.Max(best, f.league.Value);
+        var own = alliance?.league.Value ?? 0;
+        possibleLeagues.Clear();
+        if (Game.Data?.leagues is { } leagues)
+            foreach (var league in leagues)
+                if (league.level <= best || league.level <= own)
+                    possibleLeagues.Add(league);
+        // League 0 (none set) starts on the first one, not before it.
+        currentLeagueOption = alliance == null ? 0 : Math.Clamp(own - 1, 0, Math.Max(0, possibleLeagues.Count - 1));
+        ShowLeague();
+        OnUpdateUI();
     }
 
     protected override void Shutdown()
     {
         bindings.Clear();
         ForgetPicker();
+        possibleLeagues.Clear();
         base.Shutdown();
     }
 
     protected override void OnUpdateUI()
     {
+        var may = Game.Alliance is not { } a || a.IsNull || a.IsOfficer;
+        Active(editEmblemButton, may);
+        if (editEmblemButton != null)
+            editEmblemButton.interactable = may;
+        if (imageEmblemButton != null)
+            imageEmblemButton.interactable = may;
     }
 
-    private void OnMessage(string _) => SetText(messageCharacterCount, string.Format(CultureInfo.InvariantCulture, "{0}/{1}",
-        messageInputField?.Text.Length ?? 0, messageInputField?.CharacterLimit ?? 0));
+    private void Placeholder(string text)
+    {
+        if (placeholderText != null)
+            placeholderText.Text = text;
+    }
 
-    private void Step(ref int index, int step, int count)
+    private void Count() => SetText(messageCharacterCount, string.Format(CultureInfo.InvariantCulture, "{0}/{1}",
+        allianceMessageInputField?.Text.Length ?? 0, Limit));
+
+    private void OnMessageChanged(string _)
+    {
+        Placeholder(T("chat_enter_text"));
+        Count();
+    }
+
+    private void ShowPrivacy()
+    {
+        SetText(currentPrivacyOptionText, T("privacy_option_" + _currentPrivacyOption.ToLowerInvariant()));
+        Active(leftPrivacyArrow, currentPrivacyOptionIndex != 0);
+        Active(rightPrivacyArrow, currentPrivacyOptionIndex != _privacyOptions.Length - 1);
+    }
+
+    private int ChosenLeague => currentLeagueOption < possibleLeagues.Count ? possibleLeagues[currentLeagueOption].level : currentLeagueOption + 1;
+
+    private void ShowLeague()
+    {
+        SetText(currentLeagueOptionText, LeagueText(ChosenLeague));
+        Active(leftLeagueArrow, currentLeagueOption != 0 && possibleLeagues.Count > 1);
+        Active(rightLeagueArrow, currentLeagueOption < possibleLeagues.Count - 1);
+    }
+
+    public void OnLeftPrivacy() => StepPrivacy(-1);
+
+    public void OnRightPrivacy() => StepPrivacy(1);
+
+    private void StepPrivacy(int step)
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        index = Math.Clamp(index + step, 0, Math.Max(0, count - 1));
-        Redraw();
+        currentPrivacyOptionIndex = Math.Clamp(currentPrivacyOptionIndex + step, 0, _privacyOptions.Length - 1);
+        ShowPrivacy();
     }
 
-    private void Redraw()
+    public void OnLeftLeague() => StepLeague(-1);
+
+    public void OnRightLeague() => StepLeague(1);
+
+    private void StepLeague(int step)
     {
-        SetText(currentPrivacyOptionText, T("privacy_option_" + Privacy[_privacy]));
-        SetText(currentLeagueOptionText, LeagueText(_league < _leagues.Count ? _leagues[_league].level : 1));
-        Active(leftPrivacyArrow, _privacy > 0);
-        Active(rightPrivacyArrow, _privacy < Privacy.Length - 1);
-        Active(leftLeagueArrow, _league > 0);
-        Active(rightLeagueArrow, _league < _leagues.Count - 1);
-        Emblem(emblemImage, _badge);
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        currentLeagueOption = Math.Clamp(currentLeagueOption + step, 0, Math.Max(0, possibleLeagues.Count - 1));
+        ShowLeague();
     }
 
-    public void OnSave()
+    public void OnConfirm()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         Game.ServerCommand("AllianceSettings", new Dictionary<string, object?>
         {
-            ["badge"] = _badge, ["message"] = messageInputField?.Text ?? "", ["join"] = Privacy[_privacy],
-            ["league"] = _league < _leagues.Count ? _leagues[_league].level : 1,
+            ["badge"] = _currentBadge, ["message"] = allianceMessageInputField?.Text ?? "", ["join"] = _currentPrivacyOption.ToLowerInvariant(),
+            ["league"] = ChosenLeague,
         });
-        Utils.Fire(onEdited);
-        OnCloseClick();
+        _hasEdited = true;
+        OnClose();
     }
 
-    public void OnCloseClick()
+    public void OnClose()
     {
+        if (_hasEdited)
+            Utils.Fire(onEdited);
+        if (mainEditPanel != null)
+        {
+            mainEditPanel.SceneObject.SetActive(false);
+            return;
+        }
         Utils.Fire(onClose);
         ClosePopup(this);
     }
 
-    private void OnEmblem()
+    /// <summary>Back to the first options, as the creation form resets.</summary>
+    public void ResetValues()
     {
-        _picker = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.references?.allianceEmblemSelectionControl);
-        if (_picker == null)
-            return;
-        _picker.onSelectEmblem += OnPicked;
-        _picker.onClose += ForgetPicker;
+        _currentBadge = 0;
+        if (allianceMessageInputField != null)
+            allianceMessageInputField.Text = "";
+        if (editEmblemButton != null)
+            editEmblemButton.interactable = true;
+        if (imageEmblemButton != null)
+            imageEmblemButton.interactable = true;
+        Emblem(currentEmblem, 0);
+        currentPrivacyOptionIndex = 0;
+        currentLeagueOption = 0;
+        SetText(currentPrivacyOptionText, T("privacy_option_" + _currentPrivacyOption));
+        SetText(currentLeagueOptionText, LeagueText(ChosenLeague));
+        Active(leftPrivacyArrow, false);
+        Active(rightPrivacyArrow, true);
+        Active(leftLeagueArrow, false);
+        Active(rightLeagueArrow, true);
     }
 
-    private void OnPicked(int id)
+    private void OnEditEmblem()
     {
-        _badge = id;
-        Emblem(emblemImage, id);
+        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.references?.allianceEmblemSelectionControl);
+        if (_emblemSelectionControl == null)
+            return;
+        _emblemSelectionControl.onSelectEmblem += OnEmblemSelected;
+        _emblemSelectionControl.onClose += ForgetPicker;
+    }
+
+    // The pick is kept when the picker closes: the editor's confirmation sends the emblem it shows.
+    private void OnEmblemSelected(int id)
+    {
+        _currentBadge = id;
+        if (currentEmblem != null)
+            currentEmblem.Sprite = AllianceArt.EmblemIcon(id);
     }
 
     private void ForgetPicker()
     {
-        if (_picker != null)
+        if (_emblemSelectionControl != null)
         {
-            _picker.onSelectEmblem -= OnPicked;
-            _picker.onClose -= ForgetPicker;
+            _emblemSelectionControl.onSelectEmblem -= OnEmblemSelected;
+            _emblemSelectionControl.onClose -= ForgetPicker;
         }
-        _picker = null;
+        _emblemSelectionControl = null;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
@@ -10,8 +11,8 @@ namespace Vornel;
 public partial class AllianceHonorControl : ObjectControl
 {
     public LayeredTextControl? honorTitle, honorCount, perksButtonText;
-    public MinValueSlider? honorBar;
-    public ButtonController? perksButton;
+    public MinValueSlider? honorSlider;
+    public ButtonController? perksButton, infoButton;
     public SceneObject? alertIcon;
     public AlliancePerksControl? perksTemplate;
 
@@ -24,6 +25,7 @@ public partial class AllianceHonorControl : ObjectControl
     {
         base.Initialize();
         bindings.Click(perksButton, OnPerks);
+        bindings.Click(infoButton, OnInfo);
         bindings.Listen<AllianceHonorEvent>(_ => UpdateUI());
         bindings.Listen<AlliancePerkUpdateEvent>(_ => UpdateUI());
         if (Game.Alliance is { } alliance)
@@ -49,7 +51,7 @@ public partial class AllianceHonorControl : ObjectControl
         var alliance = Game.Alliance;
         var honor = alliance?.honor.Value ?? 0;
         var max = alliance?.maxHonor.Value ?? 0;
-        if (honorBar?.slider is { } slider)
+        if (honorSlider?.slider is { } slider)
             slider.Value = max <= 0 ? 0 : Math.Clamp(honor / (float)max, 0, 1);
         SetText(honorCount, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", honor, max));
     }
@@ -75,6 +77,10 @@ public partial class AllianceHonorControl : ObjectControl
             }
     }
 
+    public void OnInfo()
+    {
+    }
+
     public void OnPerks()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
@@ -95,7 +101,7 @@ public partial class AllianceHonorControl : ObjectControl
     }
 }
 
-/// <summary>The perks the alliance may raise now, the furthest first, each funded with honor (officers) or gold.</summary>
+/// <summary>The perks the alliance may raise now, the furthest first; it hosts the entries' notice and tooltip.</summary>
 public partial class AlliancePerksControl : ObjectControl
 {
     public static AlliancePerksControl? Instance;
@@ -103,42 +109,79 @@ public partial class AlliancePerksControl : ObjectControl
     [ProcessReset]
     private static void ResetInstance() => Instance = null;
 
-    public LayeredTextControl? title, allPerksUnlockedText, noticeText;
+    public LayeredTextControl? title, infoButtonText, allPerksUnlockedText, noticeText;
     public ListView? perksListView;
-    public ButtonController? closeButton;
-    public AllianceHonorControl? honorBar;
-    public SceneObject? notice;
+    public ButtonController? closeButton, infoButton;
+    public AllianceHonorControl? allianceHonorControl;
+    public AlliancePerksDetailsControl? detailsTemplate;
+    public AlliancePerkTooltipControl? perkTooltipTemplate;
+    public RectTransform? perkTooltipContent, cantContribueNotice, cantContribueNoticeContent;
+    public Image? cantContributeBg;
 
     public event Action? onClose;
 
+    private static readonly Vector2 NoticeLeftPivot = new(0.05f, 0.09f);
+    private static readonly Vector2 NoticeRightPivot = new(0.88f, 0.09f);
+
     private readonly List<AlliancePerkProxy> _alliancePerks = new();
     private readonly List<object?> _shown = new();
+    private AlliancePerkTooltipControl? _perkTooktip;
+    private bool _overlayCounted;
 
     public IReadOnlyList<object?> Shown => _shown;
+
+    public AlliancePerkTooltipControl? Tooltip => _perkTooktip is { IsDestroyed: false } t ? t : null;
 
     protected override void Initialize()
     {
         base.Initialize();
+        if (Game.UI?.hubOverlay is { } overlay)
+        {
+            overlay.CurrencyMenu += 1;
+            _overlayCounted = true;
+        }
         Instance = this;
-        bindings.Click(closeButton, OnClose);
         if (Game.Alliance is { } alliance)
+        {
             bindings.Observe(alliance.UpgradablePerks, OnUpgradablePerksChange);
-        honorBar?.ManualInitialize();
-        Active(notice, false);
-        OnUpgradablePerksChange(ObservableListChangeType.Cleared, -1);
+            _alliancePerks.AddRange(alliance.UpgradablePerks);
+        }
+        bindings.Click(closeButton, OnClose);
+        bindings.Click(infoButton, OnInfos);
+        allianceHonorControl?.ManualInitialize();
+        Active(cantContribueNotice, false);
+        OnUpdateUI();
     }
 
     protected override void Shutdown()
     {
         Utils.Fire(onClose);
+        if (_overlayCounted && Game.UI?.hubOverlay is { } overlay)
+            overlay.CurrencyMenu -= 1;
+        _overlayCounted = false;
         bindings.Clear();
-        honorBar?.ManualShutdown();
         perksListView?.DeleteItems();
-        _alliancePerks.Clear();
-        _shown.Clear();
         if (Instance == this)
             Instance = null;
+        _alliancePerks.Clear();
+        _shown.Clear();
+        _perkTooktip = null;
+        allianceHonorControl?.ManualShutdown();
         base.Shutdown();
+    }
+
+    // A press anywhere hides the notice.
+    protected override void Update()
+    {
+        base.Update();
+        if (Input.GetMouseButton(0))
+            OnCloseNotice();
+    }
+
+    public void OnCloseNotice()
+    {
+        if (cantContribueNotice != null && cantContribueNotice.SceneObject.ActiveSelf)
+            cantContribueNotice.SceneObject.SetActive(false);
     }
 
     private void OnUpgradablePerksChange(ObservableListChangeType change, int index)
@@ -149,13 +192,17 @@ public partial class AlliancePerksControl : ObjectControl
         OnUpdateUI();
     }
 
+    private static int ByProgress(AlliancePerkProxy x, AlliancePerkProxy y) => y.ProgressPercent.CompareTo(x.ProgressPercent);
+
     protected override void OnUpdateUI()
     {
+        SetText(infoButtonText, T("info"));
         SetText(title, T("honor_perks_tab_title"));
         SetText(noticeText, T("honor_cant_contribute"));
         SetText(allPerksUnlockedText, T("all_perks_unlocked"));
-        // Stable: perks of equal progress keep the table's order.
-        var sorted = _alliancePerks.Select((p, i) => (p, i)).OrderByDescending(x => x.p.ProgressPercent).ThenBy(x => x.i).Select(x => x.p).ToList();
+        // Stable, so that perks of equal progress keep the model's order from one redraw to the next.
+        var sorted = _alliancePerks.Select((p, i) => (p, i)).OrderBy(x => x.p, Comparer<AlliancePerkProxy>.Create(ByProgress)).ThenBy(x => x.i)
+            .Select(x => x.p).ToList();
         _alliancePerks.Clear();
         _alliancePerks.AddRange(sorted);
         _shown.Clear();
@@ -164,91 +211,50 @@ public partial class AlliancePerksControl : ObjectControl
         Active(allPerksUnlockedText, _shown.Count == 0);
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen, this);
-
-    public static void ShowHonorNotice()
+    public void OnInfos()
     {
-        if (Instance?.notice is { } n)
-            n.SetActive(true);
-    }
-}
-
-/// <summary>One perk: icon, name and level, progress, and the honor and gold contributions.</summary>
-public partial class AlliancePerkItemControl : SelectableObjectControl
-{
-    public LayeredTextControl? perkName, progressText, honorButtonText, goldButtonText, bonusText;
-    public MinValueSlider? progressBar;
-    public ButtonController? honorButton, goldButton;
-    public Image? perkIcon;
-
-    /// <summary>The perk whose contribution is on its way; the same perk is not sent again until it is answered.</summary>
-    private string? _queued;
-
-    public AlliancePerkProxy? perk => data as AlliancePerkProxy;
-
-    protected override void Initialize()
-    {
-        base.Initialize();
-        bindings.Click(honorButton, () => Contribute(false));
-        bindings.Click(goldButton, () => Contribute(true));
-        bindings.Listen<AlliancePerkUpdateEvent>(e =>
-        {
-            if (e.perk == _queued)
-                _queued = null;
-            OnUpdateUI();
-        });
-    }
-
-    protected override void Shutdown()
-    {
-        bindings.Clear();
-        _queued = null;
-        base.Shutdown();
-    }
-
-    protected override void OnUpdateUI()
-    {
-        if (perk is not { } p)
-            return;
-        p.SeenByUser = true;
-        var data = p.Data;
-        if (data == null)
-        {
-            SetText(perkName, "");
-            return;
-        }
-        SetText(perkName, AllianceChatNotificationControl.PerkLabel(data));
-        if (perkIcon != null)
-            perkIcon.Sprite = AllianceArt.Perk(data.Type);
-        if (progressBar?.slider is { } slider)
-            slider.Value = Math.Clamp(p.ProgressPercent, 0, 1);
-        SetText(progressText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", p.Current, p.Requires));
-        SetText(honorButtonText, data.HonorIncrement > 0 ? "+" + Number(data.HonorIncrement) : Number(data.GoldIncrement));
-        SetText(goldButtonText, Number(data.GoldIncrement));
-        SetText(bonusText, T(data.Type + "_desc", ""));
-        if (honorButton != null)
-            honorButton.interactable = _queued != p.uid;
-        if (goldButton != null)
-            goldButton.interactable = _queued != p.uid;
-    }
-
-    public void Contribute(bool gold)
-    {
-        if (perk is not { Data: { } data } p || _queued == p.uid)
-            return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (!gold && Game.Alliance is not { IsOfficer: true })
-        {
-            AlliancePerksControl.ShowHonorNotice();
+        if (detailsTemplate != null && Game.UI is { } ui)
+            ui.AddWindow(WindowsManager.MenuLayer.Popup, Control.Clone(detailsTemplate, false), true, false);
+    }
+
+    public void OnClose()
+    {
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+    }
+
+    /// <summary>The notice that only officers spend honor, beside the entry's anchor, until the next press.</summary>
+    public static void ShowHonorNotice(RectTransform? anchor, bool left)
+    {
+        if (Instance is not { cantContribueNotice: { } notice } screen)
             return;
-        }
-        if (gold && (Game.User?.gold.Value ?? 0) < data.GoldIncrement)
-        {
-            HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gold);
+        notice.Pivot = left ? NoticeLeftPivot : NoticeRightPivot;
+        if (screen.cantContribueNoticeContent != null)
+            screen.cantContribueNoticeContent.Pivot = left ? NoticeLeftPivot : NoticeRightPivot;
+        if (screen.cantContributeBg != null)
+            screen.cantContributeBg.SceneObject.Transform.LocalScale = new Vector3(left ? -1 : 1, 1, 1);
+        if (anchor != null)
+            notice.Position = anchor.Position;
+        notice.SceneObject.SetActive(true);
+    }
+
+    /// <summary>A perk's tooltip at the entry's anchor; it replaces the one open.</summary>
+    public static void ShowPerkTooltip(AlliancePerkProxy perk, RectTransform? anchor, bool left)
+    {
+        if (Instance is not { perkTooltipTemplate: { } template } screen)
             return;
-        }
-        _queued = p.uid;
-        Game.ServerCommand("AllianceContributePerk", new Dictionary<string, object?> { ["isGold"] = gold, ["perk"] = p.uid });
-        OnUpdateUI();
+        if (screen._perkTooktip is { IsDestroyed: false } open)
+            Destroy(open);
+        var tooltip = Control.Clone(template, false);
+        screen._perkTooktip = tooltip;
+        tooltip.data = new AlliancePerkTooltipControl.Data { perkProxy = perk, pointingLeft = left };
+        var t = tooltip.rectTransform;
+        if (screen.perkTooltipContent != null)
+            tooltip.SetParent(screen.perkTooltipContent);
+        t.LocalPosition = Vector3.Zero;
+        if (anchor != null)
+            t.Position = anchor.Position;
+        t.LocalScale = Vector3.One;
     }
 }

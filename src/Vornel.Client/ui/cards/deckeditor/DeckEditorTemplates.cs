@@ -62,18 +62,27 @@ public partial class DeckEditorCardControl
 public partial class DeckEditorCollectionCardControl
 {
     public const string TemplatePath = "UI/Prefabs/Cards/DeckEditor/DeckEditorCollectionCardControl.prefab";
+    /// <summary>The card as it shows at a 16:9 screen.</summary>
     public static readonly Vector2 Size = new(120, 126);
+
+    /// <summary>The collection's scale at a 16:9 screen, which the cell is drawn for.</summary>
+    public static readonly float AuthoredScale = HubArmyControl.CollectionScale(16f / 9f);
+
+    /// <summary>The cell in the collection's own units, which the screen's ratio scales.</summary>
+    public static readonly Vector2 ListSize = Size / AuthoredScale;
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.deckEditorCollectionCardControl))]
     private static void Build(SceneObject root)
     {
-        root.RectTransform!.SizeDelta = Size;
+        root.RectTransform!.SizeDelta = ListSize;
         var cell = root.AddComponent<DeckEditorCollectionCardControl>();
         root.AddComponent<InputOnlyGraphic>();
         root.AddComponent<Engine.UI.Button>();
         cell.selectionButton = root.AddComponent<ButtonController>();
 
-        var content = UiKit.Fill(root.Transform, "CardContent");
+        // Laid out at its 16:9 size and scaled up to the cell, so that the collection's scale brings it back.
+        var content = UiKit.Centered(root.Transform, "CardContent", UiKit.Center, Vector2.Zero, Size);
+        content.Transform.LocalScale = new System.Numerics.Vector3(1 / AuthoredScale, 1 / AuthoredScale, 1);
         cell.cardContent = content;
         // From the top: the picture with the upgrade bar over its foot, the level, the name; none overlapping.
         cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -47), new Vector2(92, 94), showSkinChanges: true);
@@ -161,7 +170,7 @@ public partial class CardReplacementControl
         back.AddComponent<Engine.UI.Button>();
         overlay.backgroundButton = back.AddComponent<ButtonController>();
 
-        var top = UiKit.Centered(root.Transform, "CollectionCardContent", UiKit.Top, new Vector2(0, -150), DeckEditorCollectionCardControl.Size);
+        var top = UiKit.Centered(root.Transform, "CollectionCardContent", UiKit.Top, new Vector2(0, -150), DeckEditorCollectionCardControl.ListSize);
         overlay.collectionCardContent = top.RectTransform;
         overlay.selectUnitText = UiKit.Layered(UiKit.Centered(root.Transform, "SelectUnitText", UiKit.Center, new Vector2(0, 40), new Vector2(900, 44)), "", 30, Palette.Gold);
 

@@ -299,8 +299,10 @@ public partial class DetailCardSkinControl : ObjectControl
             return;
         if (Exclusive(skin))
         {
-            // The monthly offer is a real-money purchase of the store's.
-            HubPopups.Open(Game.UI?.references?.monthlyOfferPopupControl, WindowsManager.MenuLayer.Popup, false, true);
+            // The monthly offer is a real-money purchase of the store's; without a running offer there is nothing to show.
+            if (Game.CheckMonthlyPack() is { } monthly
+                && HubPopups.Open(Game.UI?.references?.monthlyOfferPopupControl, WindowsManager.MenuLayer.Popup, false, true) is ObjectControl popup)
+                popup.data = new MonthlyOfferPopupControl.Data(monthly, false);
             return;
         }
         if (skin.packDrop)

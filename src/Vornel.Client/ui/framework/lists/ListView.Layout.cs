@@ -64,6 +64,12 @@ public partial class ListView
 
     private float ViewWidth => _scrollRectransform?.Rect.Width ?? 0f;
 
+    /// <summary>The view's width in its own units.</summary>
+    public float ViewportWidth => ViewWidth;
+
+    /// <summary>Lays the items out again at the next update: after a change of their size, spacing or count per row.</summary>
+    public void Relayout() => _positionDirty = true;
+
     private float ViewHeight => _scrollRectransform?.Rect.Height ?? 0f;
 
     /// <summary>Layout when dirty, the visibility pass when dirty or the content moved, the fit test, the focus step.</summary>

@@ -200,9 +200,13 @@ public partial class FactionInfoControl : ObjectControl
         var code = faction?.uid switch { "red" => "rd", "black" => "bk", _ => "bl" };
         if (Game.Data?.FindPurchaseData("emojis_" + code) is not { } offer)
             return;
-        if (HubPopups.Open(Game.UI?.references?.storeEmotesControl, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true)
-            is ObjectControl store)
-            store.data = offer;
+        if (Game.UI is not { } ui || ui.references?.storeEmotesControl is not StoreFeaturedEmotesControl template)
+            return;
+        var store = Control.Clone(template);
+        StoreKit.Show(store.closeButton, true);
+        StoreKit.Show(store.bkgButton, true);
+        store.pData = offer;
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, store, showBackground: true, keepCurrent: true);
     }
 
     public void OnClose()

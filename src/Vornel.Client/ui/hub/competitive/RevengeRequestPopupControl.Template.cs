@@ -62,6 +62,7 @@ partial class RevengeRequestPopupControl
             var highlight = CompetitiveKit.Picture(toggle.SceneObject.Transform, "Toggled", UiKit.Center, Vector2.Zero, new Vector2(74, 56), DeckSlot);
             highlight.PreserveAspect = false;
             p.deckTogglesImages[i] = highlight;
+            p.deckTogglesAnimators[i] = DeckToggleAnimation.Attach(toggle.SceneObject);
             group[i] = toggle;
             if (i == 0)
                 continue;

@@ -32,6 +32,8 @@ public partial class RevengeRequestPopupControl : ObjectControl
     public ButtonsToggleController? deckToggles;
     public ButtonToggleController? deck1Toggle, deck2Toggle, deck3Toggle;
     public Image?[] deckTogglesImages = new Image?[3];
+    /// <summary>One per toggle, each with the state "Toggled".</summary>
+    public Vornel.Engine.Animation.StateAnimator?[] deckTogglesAnimators = new Vornel.Engine.Animation.StateAnimator?[3];
     public Image? deckToggleBackground;
     public Material? desaturateMat;
     public SceneObject?[] vipImages = Array.Empty<SceneObject?>();
@@ -208,6 +210,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
                 break;
             if (i < deckTogglesImages.Length)
                 deckTogglesImages[i]?.SceneObject.SetActive(true);
+            DeckToggleAnimation.Play(deckTogglesAnimators, i);
             _currentDeckIndex = i;
             SetCardControls();
             UpdateDeckToggles();

@@ -318,9 +318,16 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         if (Game.CheckMonthlyPack() is not { } monthly || monthly.uid != uid)
             return;
         Picture("img_Shop_PackCombo");
-        var parts = uid.Split('_');
         if (title != null)
-            title.text = HomeText.Get(HomeText.Key("{0}_offer", parts.Length > 1 ? parts[1] : uid));
+        {
+            if (!string.IsNullOrEmpty(monthly.NameOverride))
+                title.text = HomeText.Get(monthly.NameOverride);
+            else
+            {
+                var parts = uid.Split('_');
+                title.text = HomeText.Get(HomeText.Key("{0}_offer", parts.Length > 1 ? parts[1] : uid));
+            }
+        }
         if (description != null)
             description.text = "";
         _showTimer = true;

@@ -14,7 +14,9 @@ public class HubOverlayEliteControl : ObjectControl
     public SceneObject? timerPanel;
     public LayeredTextControl? seasonTimer;
 
-    private ShownSeconds _seasonShown;
+    // Written from a buffer of its own when its second changes: a ticking season makes no string.
+    private readonly CountdownText _seasonShown = new();
+    private const long NO_SEASON_END = long.MaxValue;
 
     /// <summary>Where the token effects fly to.</summary>
     public RectTransform? icon;
@@ -48,6 +50,7 @@ public class HubOverlayEliteControl : ObjectControl
             bindings.Observe(user.seasonReset, OnUpdateUI);
         }
         ShowContentIfElite();
+        _seasonShown.Reset("{0}");
         _tokenMachine?.Stop();
         var machine = new ContextScheduledMachine<HubOverlayEliteControl>(this);
         _tokenMachine = machine;
@@ -106,8 +109,14 @@ public class HubOverlayEliteControl : ObjectControl
             if (c.seasonTimer != null)
             {
                 var user = Game.User;
-                var left = user is { HasSeasonResetValue: true } ? user.SeasonExpireIn : null;
-                c.seasonTimer.text = c._seasonShown.Text(left, static l => Utils.FormatTimeSpan(l, false));
+                var seconds = user is { HasSeasonResetValue: true } && user.SeasonExpireIn is { } left ? (long)Math.Truncate(left.TotalSeconds) : NO_SEASON_END;
+                if (c._seasonShown.Changed(seconds))
+                {
+                    if (seconds == NO_SEASON_END)
+                        c.seasonTimer.text = "";
+                    else
+                        c._seasonShown.Write(c.seasonTimer, seconds);
+                }
             }
             return base.Update();
         }

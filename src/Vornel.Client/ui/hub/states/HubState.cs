@@ -97,8 +97,8 @@ public partial class HubState : GameState
         }
         if (user != null && user.liveEvents.HasEvent && user.liveEvents.CurrentEvent is { } live)
         {
-            var key = "evt:" + user.liveEvents.CurrentEventUid + live.BeginsAt.ToString("d", System.Globalization.CultureInfo.InvariantCulture);
-            if (StoredSettings.Current.GetInt(key, 0) == 0)
+            // The same key the announcement stores, so that a culture other than the invariant one finds it.
+            if (StoredSettings.Current.GetInt(Game.LiveEventSeenKey(user.liveEvents.CurrentEventUid, live), 0) == 0)
                 Game.LiveEventToShow = live;
         }
         if (Game.CanLinkAccount && _isSkipTutorial)

@@ -37,6 +37,7 @@ public partial class HubArmyControl
 
     protected override void Update()
     {
+        FitCollectionRows();
         if (Game.OffscreenRenderers?.uiCardAnimOffcreenRenderer is not { } renderer)
             return;
         if (_animShownFor >= 0)

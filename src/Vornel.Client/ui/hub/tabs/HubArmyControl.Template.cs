@@ -37,15 +37,18 @@ public partial class HubArmyControl
         // The deck buttons.
         var decks = new ButtonController?[3];
         var marks = new SceneObject?[3];
+        var pulses = new Vornel.Engine.Animation.StateAnimator?[3];
         for (var i = 0; i < 3; i++)
         {
             decks[i] = UiKit.Button(stage.Transform, "Deck" + (i + 1), UiKit.TopRight, new Vector2(-200 + i * 60, -28), new Vector2(50, 40), Palette.TabIdle, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22);
             var mark = UiKit.At(decks[i]!.SceneObject.Transform, "On", UiKit.Bottom, new Vector2(0, -6), new Vector2(40, 4));
             UiKit.Flat(mark, Palette.Gold).RaycastTarget = false;
             marks[i] = mark;
+            pulses[i] = DeckToggleAnimation.Attach(decks[i]!.SceneObject);
         }
         army.deckToggles = decks;
         army.deckTogglesImages = marks;
+        army.deckTogglesAnimators = pulses;
         army.deckVipButton = UiKit.Button(stage.Transform, "VipButton", UiKit.TopRight, new Vector2(-310, -28), new Vector2(90, 40), Palette.Gold, "VIP", 20);
 
         // The buttons beside the collection: count, filter and order on the left, details, clear and training on the right.
@@ -64,7 +67,7 @@ public partial class HubArmyControl
         view.RectTransform!.OffsetMin = new Vector2(152, 8);
         view.RectTransform.OffsetMax = new Vector2(-298, -196);
         UiKit.Panel(view, Palette.PanelDark.WithAlpha(0.6f));
-        var list = UiKit.VerticalList(view, DeckEditorCollectionCardControl.Size, new Vector2(6, 6), 6, ScrollMovement.Clamped);
+        var list = UiKit.VerticalList(view, DeckEditorCollectionCardControl.ListSize, CollectionSpacing, 6, ScrollMovement.Clamped);
         list.itemTemplate = Control.TemplateOf<DeckEditorCollectionCardControl>(Templates.Find(DeckEditorCollectionCardControl.TemplatePath)!);
         collection.listView = list;
         collection.dragTemplate = Control.TemplateOf<DeckEditorCardDragControl>(Templates.Find(DeckEditorCardDragControl.TemplatePath)!);

@@ -36,6 +36,8 @@ public partial class HubArmyControl : HubTabHostControl
     public LayeredTextControl? countText;
     public ButtonController?[] deckToggles = Array.Empty<ButtonController?>();
     public SceneObject?[] deckTogglesImages = Array.Empty<SceneObject?>();
+    /// <summary>The deck icons' animations, one per toggle, each with the state "Toggled".</summary>
+    public Vornel.Engine.Animation.StateAnimator?[] deckTogglesAnimators = Array.Empty<Vornel.Engine.Animation.StateAnimator?>();
     public ButtonController? deckVipButton;
 
     public Action<string>? onTraining;
@@ -125,7 +127,15 @@ public partial class HubArmyControl : HubTabHostControl
         ListenToCardList();
         _hasValidDeck = true;
         UpdateTrainingButton();
+        if (Game.AspectRatioManager is { } aspect)
+        {
+            _onRatioChange ??= OnRatioChange;
+            bindings.Add(() => aspect.onAspectRatioChange += _onRatioChange, () => aspect.onAspectRatioChange -= _onRatioChange);
+        }
+        OnRatioChange(0);
     }
+
+    private Action<float>? _onRatioChange;
 
     protected override void Shutdown()
     {
@@ -205,6 +215,41 @@ public partial class HubArmyControl : HubTabHostControl
         return (r - 1.2333333f) / -0.6444444f * 0.9f + 1.55f;
     }
 
+    /// <summary>Between the collection's cells, in its own units (6 at a 16:9 screen).</summary>
+    public static System.Numerics.Vector2 CollectionSpacing => new System.Numerics.Vector2(6, 6) / DeckEditorCollectionCardControl.AuthoredScale;
+
+    /// <summary>
+    /// Scales the collection for the screen's shape, read from the screen (the argument is the cameras' target, not
+    /// used); the rows then hold as many cells as the view's width takes at that scale.
+    /// </summary>
+    public void OnRatioChange(float ratio)
+    {
+        var scale = Screen.Height > 0 ? CollectionScale(Screen.Width / (float)Screen.Height) : 1f;
+        if (collection?.listView?.scrollRect?.Content is { } content)
+            content.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        _fittedWidth = -1;
+        FitCollectionRows();
+    }
+
+    private float _fittedWidth = -1;
+
+    /// <summary>Cells per row for the view's width and the content's scale; again whenever that width changes.</summary>
+    private void FitCollectionRows()
+    {
+        if (collection?.listView is not { } list || list.scrollRect?.Content is not { } content)
+            return;
+        var width = list.ViewportWidth;
+        if (width <= 0 || width == _fittedWidth)
+            return;
+        _fittedWidth = width;
+        var step = list.itemSize.X + list.spacing.X;
+        var perRow = Math.Max(1, (int)((width / content.LocalScale.X - list.spacing.X) / step + 0.001f));
+        if (perRow == list.itemsPerRow)
+            return;
+        list.itemsPerRow = perRow;
+        list.Relayout();
+    }
+
     /// <summary>"{owned or open}/{all}" over the faction's cards, leaving the mission cards out.</summary>
     public static string CollectionCount(string factionUid)
     {
@@ -239,6 +284,7 @@ public partial class HubArmyControl : HubTabHostControl
             return;
         if (i == _currentDeckIndex || i < 0 || i >= f.decks.Count)
             return;
+        DeckToggleAnimation.Play(deckTogglesAnimators, i);
         if (_hasEditedDeck)
             SaveDeck();
         _currentDeckIndex = i;

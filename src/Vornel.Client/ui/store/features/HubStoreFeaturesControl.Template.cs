@@ -19,9 +19,13 @@ public partial class HubStoreFeaturesControl
         var carousel = UiKit.Centered(root.Transform, "Features", UiKit.Center, new Vector2(-190, -4), new Vector2(840, 480));
         section.features = HubStoreFeaturesListControl.Build(carousel);
         var column = UiKit.Centered(root.Transform, "Shortcuts", UiKit.Center, new Vector2(440, -4), new Vector2(340, 480));
-        (section.goldAndGemsFeature, section.goldAndGemsTitle, _) = Shortcut(column.Transform, "GoldAndGems", 160, Palette.Shade(Palette.Gold, 0.55f), HubArt.Coin);
-        (section.packFeature, section.packTitle, section.packDesc) = Shortcut(column.Transform, "Packs", 0, Palette.Shade(Palette.Play, 0.6f), HubArt.TabIcon(HubControl.Tab.Store));
-        (section.tibbleFeature, section.tibbleTitle, section.tibbleDesc) = Shortcut(column.Transform, "Tibbles", -160, Palette.Shade(Palette.GemBlue, 0.45f), HubArt.Star);
+        (section.goldAndGemsFeature, section.goldAndGemsTitle, _) = Shortcut(column.Transform, "GoldAndGems", 184, Palette.Shade(Palette.Gold, 0.55f), HubArt.Coin);
+        (section.packFeature, section.packTitle, section.packDesc) = Shortcut(column.Transform, "Packs", 74, Palette.Shade(Palette.Play, 0.6f), HubArt.TabIcon(HubControl.Tab.Store));
+        (section.tibbleFeature, section.tibbleTitle, section.tibbleDesc) = Shortcut(column.Transform, "Tibbles", -36, Palette.Shade(Palette.GemBlue, 0.45f), HubArt.Star);
+        // Below the shortcuts, the featured offers one card at a time.
+        var objects = UiKit.Centered(column.Transform, "FeaturedObjects", UiKit.Center, new Vector2(0, -170), new Vector2(330, 144));
+        section.featuredObjects = (StoreObjectsFeaturedControl)Control.Instantiate(
+            Control.TemplateOf<StoreObjectsFeaturedControl>(Templates.Find(StoreObjectsFeaturedControl.TemplatePath)!), objects.Transform);
         var alert = UiKit.Centered(section.tibbleFeature.SceneObject.Transform, "Alert", UiKit.TopRight, new Vector2(-16, -16), new Vector2(34, 34));
         UiKit.Icon(alert, HubArt.Alert);
         section.tibbleAlertIcon = alert;
@@ -30,12 +34,12 @@ public partial class HubStoreFeaturesControl
 
     private static (ButtonController, LayeredTextControl, LayeredTextControl) Shortcut(Transform parent, string name, float y, Color color, Sprite icon)
     {
-        var button = UiKit.Button(parent, name, UiKit.Center, new Vector2(0, y), new Vector2(330, 146), color, "", 26);
+        var button = UiKit.Button(parent, name, UiKit.Center, new Vector2(0, y), new Vector2(330, 102), color, "", 26);
         var label = button.buttonLayerdText!;
-        label.SceneObject.RectTransform!.OffsetMin = new Vector2(120, 40);
+        label.SceneObject.RectTransform!.OffsetMin = new Vector2(110, 34);
         label.alignment = TextAlignment.MiddleLeft;
-        UiKit.Icon(UiKit.Centered(button.SceneObject.Transform, "Icon", UiKit.Left, new Vector2(64, 0), new Vector2(96, 96)), icon);
-        var desc = StoreKit.Line(button.SceneObject.Transform, "Desc", UiKit.Left, new Vector2(212, -30), new Vector2(190, 40), 17, Palette.Text, TextAlignment.MiddleLeft);
+        UiKit.Icon(UiKit.Centered(button.SceneObject.Transform, "Icon", UiKit.Left, new Vector2(54, 0), new Vector2(76, 76)), icon);
+        var desc = StoreKit.Line(button.SceneObject.Transform, "Desc", UiKit.Left, new Vector2(212, -24), new Vector2(200, 36), 17, Palette.Text, TextAlignment.MiddleLeft);
         return (button, label, desc);
     }
 }

@@ -13,6 +13,7 @@ namespace Vornel;
 public partial class HubStoreFeaturesControl : ObjectControl
 {
     public HubStoreFeaturesListControl? features;
+    public StoreObjectsFeaturedControl? featuredObjects;
     public ButtonController? goldAndGemsFeature, packFeature, tibbleFeature;
     public SceneObject? tibbleAlertIcon;
     public LayeredTextControl? goldAndGemsTitle, packTitle, packDesc, tibbleTitle, tibbleDesc;
@@ -21,6 +22,12 @@ public partial class HubStoreFeaturesControl : ObjectControl
     {
         base.Initialize();
         features?.ManualInitialize();
+        featuredObjects?.ManualInitialize();
+        if (featuredObjects != null)
+        {
+            var panel = featuredObjects;
+            bindings.Add(() => panel.onShowFeature += OnShowFeature, () => panel.onShowFeature -= OnShowFeature);
+        }
         if (Game.User is { } user)
         {
             bindings.Observe(user.vip, UpdateFeatures);
@@ -42,7 +49,22 @@ public partial class HubStoreFeaturesControl : ObjectControl
     protected override void Shutdown()
     {
         base.Shutdown();
+        featuredObjects?.ManualShutdown();
         features?.ManualShutdown();
+    }
+
+    /// <summary>An offer tapped in the featured objects panel: its page of the carousel.</summary>
+    private void OnShowFeature(string uid)
+    {
+        if (features == null)
+            return;
+        var list = features.featuredList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is ShopFeature f && f.uid == uid)
+            {
+                features.FocusOnIndex(i);
+                return;
+            }
     }
 
     protected override void OnUpdateUI()
@@ -107,6 +129,8 @@ public partial class HubStoreFeaturesControl : ObjectControl
         var list = Featured(user);
         if (features != null)
             features.data = list;
+        if (featuredObjects != null)
+            featuredObjects.data = user.shop.features.ToList();
         var text = new StringBuilder();
         foreach (var item in list)
             text.Append(item switch { ShopFeature f => f.uid, PurchaseData p => p.uid, _ => "" }).Append(',');

@@ -10,14 +10,13 @@ namespace Vornel;
 /// The VIP offer: what VIP gives, its price and buy button for a player who is not VIP, the renewal date for one who
 /// is. Follows the status while open and closes when the VIP purchase completes.
 /// </summary>
-public partial class StoreFeaturedVipControl : ObjectControl
+public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
 {
-    public Image? background;
-    public LayeredTextControl? featureSubtitle, featureDesc, price, refreshText, termsText, privacyText;
-    public ButtonController? buyButton, termsButton, privacyButton, infoButton;
+    public LayeredTextControl? refreshText, termsText, privacyText;
+    public ButtonController? termsButton, privacyButton, infoButton;
     public SceneObject? detailsContent, sandboxTag;
 
-    public ShopFeature? feature => data as ShopFeature;
+    public ShopFeature? feature => shopFeature;
 
     public static StoreFeaturedVipControl? ShowVipPopup(ShopFeature? data)
     {
@@ -35,7 +34,7 @@ public partial class StoreFeaturedVipControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        bindings.Click(buyButton, OnBuy);
+        bindings.Tap(buyButton, OnBuy);
         bindings.Listen<PurchaseCompletedEvent>(OnPurchaseCompleted);
         if (Game.User is { } user)
             bindings.Observe(user.vip, OnUpdateUI);
@@ -86,7 +85,12 @@ public partial class StoreFeaturedVipControl : ObjectControl
             UI.GetSpriteAsync("img_Featured_Vip_ART", UI.SpriteCategory.Image, background);
     }
 
-    public void OnBuy() => StorePurchases.Buy(Offer);
+    public void OnBuy()
+    {
+        // A drag of the featured panel ends over the button: not a tap.
+        if (!StoreObjectsFeaturedControl.isDragging)
+            StorePurchases.Buy(Offer);
+    }
 
     public void OnInfo() => HubPopups.Open(Game.UI?.references?.storeVipDetailControl, WindowsManager.MenuLayer.Popup, true, true);
 
@@ -112,8 +116,7 @@ public partial class StoreFeaturedVipControl : ObjectControl
         popup.featureSubtitle.enableWordWrapping = true;
         popup.featureDesc = StoreKit.Line(root.Transform, "Renewal", UiKit.Center, new Vector2(120, 80), new Vector2(440, 80), 22, Palette.Gold);
         popup.refreshText = StoreKit.Line(root.Transform, "Refresh", UiKit.Center, new Vector2(120, 10), new Vector2(440, 40), 20, Palette.DimText);
-        popup.buyButton = UiKit.Button(root.Transform, "Buy", UiKit.Bottom, new Vector2(120, 110), new Vector2(300, 66), Palette.Play, "", 26);
-        popup.price = popup.buyButton.buttonLayerdText;
+        (popup.buyButton, popup.price) = CompetitiveKit.PressButton(root.Transform, "Buy", UiKit.Bottom, new Vector2(120, 110), new Vector2(300, 66), Palette.Play, "", 26);
         var sandbox = UiKit.Centered(root.Transform, "Sandbox", UiKit.Bottom, new Vector2(120, 158), new Vector2(110, 24));
         UiKit.Panel(sandbox, new Color(0.85f, 0.45f, 0.1f));
         UiKit.Layered(UiKit.Fill(sandbox.Transform, "Text"), "SANDBOX", 15, Color.White);

@@ -20,7 +20,8 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
 
     private AddGoldPopupControl? _addGoldPopup;
     private Card? _currentCard;
-    private long _singleCardCost, _tenCardCost, _previousOwnedValue;
+    private long _singleCardCost, _tenCardCost, _previousOwnedValue, _previousCost1Value, _previousCost10Value;
+    private LayerdTextTweener? _tweener1, _tweener10, _ownedCardsTweener;
     private bool _overlayRaised;
     private OffscreenRenderer.OnLoadFinished? _onRender;
 
@@ -75,6 +76,11 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
             overlay.CurrencyMenu -= 1;
         _overlayRaised = false;
         _addGoldPopup = null;
+        // The counters run on the scheduler: a closed popup takes them off it.
+        _tweener1?.Stop();
+        _tweener10?.Stop();
+        _ownedCardsTweener?.Stop();
+        _tweener1 = _tweener10 = _ownedCardsTweener = null;
         base.data = null;
         base.Shutdown();
     }
@@ -122,16 +128,48 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
         _singleCardCost = offer.Cost(1);
         _tenCardCost = offer.Cost(10);
         StoreKit.Set(neededCardCount, Utils.FormatNumber(NeededCopies(_currentCard, record), ','));
-        StoreKit.Set(cost1, Utils.FormatNumber(_singleCardCost, ','));
-        StoreKit.Set(cost10, Utils.FormatNumber(_tenCardCost, ','));
         if (justBought)
-            _previousOwnedValue += bought10 ? 10 : 1;
+        {
+            // The new prices and the owned count count up from what the labels showed.
+            _tweener1 ??= new LayerdTextTweener(cost1, _previousCost1Value);
+            _tweener10 ??= new LayerdTextTweener(cost10, _previousCost10Value);
+            _ownedCardsTweener ??= new LayerdTextTweener(currentCardCount, _previousOwnedValue);
+            CountUp(_tweener1, _previousCost1Value, _singleCardCost, 1);
+            CountUp(_tweener10, _previousCost10Value, _tenCardCost, 1);
+            _previousCost1Value = _singleCardCost;
+            _previousCost10Value = _tenCardCost;
+            var bought = bought10 ? 10 : 1;
+            CountUp(_ownedCardsTweener, _previousOwnedValue, _previousOwnedValue + bought, 0.5);
+            _previousOwnedValue += bought;
+        }
         else
+        {
+            StopCounting();
+            _previousCost1Value = _singleCardCost;
+            _previousCost10Value = _tenCardCost;
+            StoreKit.Set(cost1, Utils.FormatNumber(_singleCardCost, ','));
+            StoreKit.Set(cost10, Utils.FormatNumber(_tenCardCost, ','));
             _previousOwnedValue = _currentCard?.count.Value ?? 0;
-        StoreKit.Set(currentCardCount, Utils.FormatNumber(_previousOwnedValue, ','));
+            StoreKit.Set(currentCardCount, Utils.FormatNumber(_previousOwnedValue, ','));
+        }
         var gold = AvailableGold;
         StoreKit.PriceLooks(cost1, gems: false, gold >= _singleCardCost);
         StoreKit.PriceLooks(cost10, gems: false, gold >= _tenCardCost);
+    }
+
+    private static void CountUp(LayerdTextTweener tweener, long from, long to, double seconds)
+    {
+        tweener.Reset();
+        tweener.Init(from);
+        tweener.TweenTo(to, seconds, TweenerEasing.Linear, follow: true);
+    }
+
+    // A redraw from the server's values ends the counting, which would write its older targets after them.
+    private void StopCounting()
+    {
+        _tweener1?.Reset();
+        _tweener10?.Reset();
+        _ownedCardsTweener?.Reset();
     }
 
     public void OnBuyOne() => Buy(1);

@@ -97,6 +97,43 @@ public class HubArmyControlTests
         Assert.Equal(1, w.World.User.GetFactionByUid("blue")!.activeDeck.Value);
         Assert.Equal(1, w.Army.currentDeckIndex);
         Assert.Equal(0, Convert.ToInt32(w.World.Hub.Sent("EditDeck")[0]["index"]));
+        Vornel.Tests.Hub.DeckTogglePulse.AssertPulse(f => w.World.Step(f), w.Army.deckTogglesAnimators, 1, w.Army.deckToggles[1]!.SceneObject);
+        // The chosen deck again: nothing changes, nothing plays.
+        w.Army.OnDeckToggle(1);
+        Assert.Equal(DeckToggleAnimation.IDLE, w.Army.deckTogglesAnimators[1]!.GetCurrentState(0).Name);
+    }
+
+    [Fact]
+    public void The_collection_takes_the_scale_of_the_screen_ratio_at_start_and_at_each_change_and_rows_fill_the_view()
+    {
+        // The root's ratio manager, which tells of a change of the screen's size.
+        using var w = new ArmyWorld(TwoUnits, beforeTab: static () =>
+            Game.AspectRatioManager = new SceneObject("Game").AddComponent<CameraAspectRatioManager>());
+        var list = w.Army.collection!.listView!;
+        var content = list.scrollRect!.Content!;
+        void Fits(float ratio)
+        {
+            var scale = HubArmyControl.CollectionScale(ratio);
+            Assert.Equal(scale, content.LocalScale.X, 3);
+            Assert.Equal(scale, content.LocalScale.Y, 3);
+            // The rows take as many cells as fit, scaled, in the view's width, and not one more.
+            var step = (list.itemSize.X + list.spacing.X) * scale;
+            var row = list.itemsPerRow * step + list.spacing.X * scale;
+            Assert.True(row <= list.ViewportWidth + 0.5f, $"a row of {list.itemsPerRow} is {row} wide in a view of {list.ViewportWidth}");
+            Assert.True(row + step > list.ViewportWidth, $"a row of {list.itemsPerRow} leaves room for another in {list.ViewportWidth}");
+        }
+        Fits(16f / 9f);
+        // At 16:9 a cell shows at its drawn size, six a row as the tab is laid out.
+        Assert.Equal(DeckEditorCollectionCardControl.Size.X, list.itemSize.X * content.LocalScale.X, 1);
+        var backend = w.World.Hub.Ui.ui.Backend;
+        backend.Resize(960, 720);
+        w.World.Step(3);
+        Fits(4f / 3f);
+        var cell = w.Cell("bl_tank");
+        Assert.True(cell.SceneObject.ActiveInHierarchy);
+        backend.Resize(1280, 720);
+        w.World.Step(3);
+        Fits(16f / 9f);
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public class RevengeTests
             Assert.Equal("bl_hmg", (popup.cardControls[0]!.data as CardData)?.uid);
             Assert.False(popup.cardControls[2]!.SceneObject.ActiveSelf, "the last deck's third card is not kept");
             Assert.Equal((false, true, false), (popup.deckTogglesImages[0]!.SceneObject.ActiveSelf, popup.deckTogglesImages[1]!.SceneObject.ActiveSelf, popup.deckTogglesImages[2]!.SceneObject.ActiveSelf));
+            DeckTogglePulse.AssertPulse(f => w.Step(f), popup.deckTogglesAnimators, 1, popup.deck2Toggle!.SceneObject);
         }
     }
 

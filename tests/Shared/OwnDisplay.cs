@@ -2,12 +2,13 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Vornel.Desktop.Tests;
+namespace Vornel.Tests.Shared;
 
 /// <summary>
-/// The window tests drive the game with xdotool, whose clicks and keys reach whatever window lies on top at that point
-/// of the screen. Other test projects open their windows on the same virtual display at the same time, so under one
-/// this assembly starts a display of its own (VORNEL_SHARED_DISPLAY=1 keeps the shared one).
+/// Window tests share one virtual display under CI, while several test projects run at once: a window opened by
+/// another project lands on top of this one's, takes the pointer's enter and leave events, and xdotool's clicks and
+/// keys reach whatever window lies on top. Each assembly that opens windows therefore starts a display of its own
+/// (VORNEL_SHARED_DISPLAY=1 keeps the shared one).
 /// </summary>
 internal static class OwnDisplay
 {
