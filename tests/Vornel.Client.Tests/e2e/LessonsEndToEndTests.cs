@@ -69,4 +69,100 @@ public sealed class LessonsEndToEndTests
         w.Until(() => Game.NewUserStep == TutorialStep.Finished, "the tutorials finished");
         Assert.DoesNotContain(Enumerable.Range(61, 5), i => w.H.Settings.GetInt("TutorialProgression:" + i, 0) != 1);
     }
+
+    private static string[] StoredDeck(ServerWorld w) =>
+        ((JsonArray)w.Profile!["factions"]!.AsArray().Single(f => (string?)f!["uid"] == "blue")!["decks"]![0]!["cards"]!)
+        .Select(c => (string?)c!["uid"] ?? "").ToArray();
+
+    [Fact]
+    public async Task The_box_lesson_buys_the_captain_box_in_the_store_and_ends_on_its_summary()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var account = await w.KnownAccountAsync("Buyer");
+        w.Server.Context.Store.UpdateProfile(account, p => p["gold"] = 5000);
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.OpenPack));
+        w.H.Build();
+        w.UntilHub();
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialOpenPack, "the box lesson");
+        w.TapLine("the box lesson's first line");
+        w.Press("ShopButton");
+        w.Until(() => w.Hub?.CurrentScreen is HubStoreControl && HubStoreControl.CurrentSection == HubStoreControl.Section.Packs, "the store on its boxes");
+        w.Press("Pack_captain");
+        w.Press("BuyButton");
+        // The step is moved on at the press, before the box is opened.
+        w.Until(() => Game.NewUserStep == TutorialStep.EditArmy, "the step moved on at the purchase");
+        w.Until(() => w.Current is BoxOpenState && BoxOpenScene.Instance?.machine != null, "the box on its floor", 60);
+        w.Until(() => Game.UI!.FadeStatus == WindowFade.Status.Transparent, "the scene faded in");
+        Boxes.BoxScenePlayer.ToSummary(p => w.H.Backend.SetMouse(p), held => w.H.Backend.SetMouseButton(0, held), n => w.H.Step(n));
+        w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && TutorialUIObject.GetUiObject("PackageContent") != null,
+            "the summary's line");
+        Assert.True((long)w.Profile!["gold"]! < 5000, "the box was not paid for");
+        w.TapLine("the summary's line");
+        w.Press("Continue");
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is not TutorialOpenPack, "the box lesson's end");
+        Assert.DoesNotContain(Enumerable.Range(31, 8), i => w.H.Settings.GetInt("TutorialProgression:" + i, 0) != 1);
+    }
+
+    [Fact]
+    public async Task The_army_lesson_has_a_card_of_the_collection_dragged_into_the_deck_which_the_server_stores()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        await w.KnownAccountAsync("Editor");
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.EditArmy));
+        w.H.Build();
+        w.UntilHub();
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialEditArmy, "the army lesson");
+        var deckBefore = StoredDeck(w);
+        w.TapLine("the army lesson's first line");
+        Assert.False(Game.UI!.hubOverlay!.playername!.button!.interactable);
+        w.Press("DeckButton");
+        w.Press("BlueFaction");
+        w.TapLine("the deck editor's line");
+        var army = TutorialUIObject.GetUiObject("DeckEditor")!.SceneObject.GetComponentInParent<HubArmyControl>()!;
+        var card = army.collection!.listView!.secondItemRectTransform!;
+        var slot = TutorialEditArmy.EmptySlot(army, army.allGroup!.cardGroup[^2].rectTransform)!;
+        Assert.Equal(TutorialStep.EditArmy, Game.NewUserStep);
+        for (var i = 0; i < 5 && !army.hasEditedDeck; i++)
+        {
+            w.Drag(card, slot);
+            w.H.Step(10);
+        }
+        Assert.True(army.hasEditedDeck, "the dragged card did not reach the deck");
+        w.Until(() => Game.NewUserStep == TutorialStep.Mission, "the step after the drag");
+        for (var i = 3; i <= 5; i++)
+            w.TapLine("the army lesson's line " + i);
+        w.Press("BackButton3");
+        w.Press("HomeButton");
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is not TutorialEditArmy, "the army lesson's end");
+        w.Until(() => !StoredDeck(w).SequenceEqual(deckBefore), "the edited deck stored by the server");
+        Assert.True(Game.UI.hubOverlay.playername.button.interactable);
+        Assert.DoesNotContain(Enumerable.Range(39, 6), i => w.H.Settings.GetInt("TutorialProgression:" + i, 0) != 1);
+    }
+
+    [Fact]
+    public async Task The_slot_lesson_comes_after_three_matches_and_buys_the_second_slot()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var account = await w.KnownAccountAsync("Slotter");
+        w.Server.Context.Store.UpdateProfile(account, p =>
+        {
+            p["gold"] = 5000;
+            p["level"] = 5;
+            p["stats"]!["playCount"] = 3;
+        });
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.PurchaseSlot));
+        w.H.Build();
+        w.UntilHub();
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialPurchaseSlot, "the slot lesson");
+        w.TapLine("the slot lesson's first line");
+        w.TapLine("the slot lesson's second line");
+        w.Press("SlotButton");
+        w.Press("BuySlotButton");
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is not TutorialPurchaseSlot, "the slot lesson's end");
+        Assert.Equal(TutorialStep.Alliance, Game.NewUserStep);
+        w.Until(() => w.Profile!["slots"]!.AsArray().Single(s => (int)s!["index"]! == 2)!["locked"]!.GetValue<bool>() == false,
+            "the second slot bought on the server");
+        Assert.Equal(5000 - 500, (long)w.Profile!["gold"]!);
+        Assert.DoesNotContain(Enumerable.Range(48, 5), i => w.H.Settings.GetInt("TutorialProgression:" + i, 0) != 1);
+    }
 }

@@ -154,6 +154,25 @@ public sealed class ServerWorld : IAsyncDisposable
         H.Step();
     }
 
+    /// <summary>A press on one control held while the mouse moves, a few pixels a frame, to another, and let go there.</summary>
+    public void Drag(Component from, Component to)
+    {
+        var start = from.SceneObject.RectTransform!.ScreenRect().Center;
+        var end = to.SceneObject.RectTransform!.ScreenRect().Center;
+        H.Backend.SetMouse(start);
+        H.Step();
+        H.Backend.SetMouseButton(0, true);
+        H.Step(6);
+        for (var i = 1; i <= 30; i++)
+        {
+            H.Backend.SetMouse(System.Numerics.Vector2.Lerp(start, end, i / 30f));
+            H.Step();
+        }
+        H.Step(4);
+        H.Backend.SetMouseButton(0, false);
+        H.Step(2);
+    }
+
     /// <summary>The player taps the screen's middle to go on from a tutorial's line.</summary>
     public void TapLine(string what)
     {

@@ -17,7 +17,7 @@ public class TutorialControls : Control
     public TutorialNameInputControl? tutorialPopupControl;
     public SkipAndLinkAccountControl? skipAndLinkControl;
     public TutorialOverlayControl? tutorialOverlayControl;
-    public Control? tutorialFactionInfo;
+    public TutorialFactionInfoControl? tutorialFactionInfo;
 
     private TutorialCharacterControl? _tutorialCharacterControl;
     private TutorialHighlightControl? _tutorialHighlightControl;
@@ -84,7 +84,7 @@ public class TutorialControls : Control
 
 /// <summary>
 /// The tutorial overlay on the overlay HUD: one container per kind of overlay control, in the template's drawing
-/// order. Skipping the tutorial destroys it.
+/// order. Skipping the tutorial closes the running hub lesson and destroys it.
 /// </summary>
 public class TutorialOverlayControl : Control
 {
@@ -130,7 +130,11 @@ public class TutorialOverlayControl : Control
     public void OnSkipTutorial()
     {
         Utils.PostEvent("SkipTutorial", "True");
-        Destroy(this);
+        // A hub lesson would otherwise run on and build the overlay again; the battle's own sequence ends a battle one.
+        if (Game.TutoMgr?.CurrentTutorial is MenuTutorialSequence lesson)
+            lesson.Stop();
+        if (!IsDestroyed)
+            Destroy(this);
     }
 
     protected override void Shutdown()

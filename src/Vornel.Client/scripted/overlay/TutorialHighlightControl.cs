@@ -69,13 +69,15 @@ public class TutorialHighlightControl : Control
     /// </summary>
     public void Focus(Vector2 min, Vector2 max)
     {
+        // Scripts focus again on every frame: a darkness already in full needs no fade-in (a fade state each frame).
+        var settled = FocusShown && !_fadeOut && Alpha == _targetAlpha && _machine?.GetCurrentState() is Idle;
         if (tutorialFocus != null)
         {
             tutorialFocus.SceneObject.SetActive(true);
             tutorialFocus.Enabled = true;
         }
         tutorialFocusOutlines?.SceneObject.SetActive(true);
-        _fadeIn = true;
+        _fadeIn = !settled;
         _fadeOut = false;
         var centre = (min + max) / 2f;
         var half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f;

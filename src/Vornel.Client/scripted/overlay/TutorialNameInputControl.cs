@@ -6,7 +6,8 @@ namespace Vornel;
 /// The name-entry popup of a new player: a title, the name field with the length rule under it and a confirm button.
 /// The typed text is cleaned as it changes (trimmed, runs of blanks made one, characters other than letters, digits,
 /// "_" and "." removed) and confirm is offered only for a cleaned name the length rule allows; a confirm raises the
-/// cleaned name once. A name the server refused comes back with its reason shown in place of the rule.
+/// cleaned name once. A name the server refused comes back with its reason shown in place of the rule. The proposed
+/// name stands in the field (or, with none, the placeholder under it) until the field is first focused.
 /// </summary>
 public class TutorialNameInputControl : Control
 {
@@ -21,22 +22,34 @@ public class TutorialNameInputControl : Control
     public LayeredTextControl? title;
     /// <summary>The length rule under the field; a refusal's reason takes its place.</summary>
     public LayeredTextControl? maxCharacterCount;
+    /// <summary>The placeholder of the field, the plain one or the one drawn for Asian languages.</summary>
+    public Engine.UI.Text.TextLabel? placeholderText, asianPlaceholderText;
 
+    private string? _placeholderString;
     private string? _defaultName;
+    private ContextScheduledMachine<TutorialNameInputControl>? _machine;
     private string _cleanedName = "";
     private bool _confirmed;
     private bool _writingBack;
 
-    /// <summary>The name proposed in the field.</summary>
-    public string? DefaultName
+    /// <summary>The text of "default_player_name", fetched once.</summary>
+    public string PlaceholderString
     {
-        get => _defaultName;
+        get => _placeholderString ??= Game.Texts?.GetText("default_player_name") ?? "";
+        set => _placeholderString = value;
+    }
+
+    /// <summary>The name proposed in the field; with none set, the placeholder text (which never goes into the field).</summary>
+    public string DefaultName
+    {
+        get => _defaultName ??= PlaceholderString;
         set
         {
             _defaultName = value;
-            if (input != null)
-                input.Text = Cut(value ?? "", MaxLength);
-            OnTextChange(input?.Text ?? "");
+            if (input == null || value == PlaceholderString)
+                return;
+            input.Text = Cut(value ?? "", MaxLength);
+            OnTextChange(input.Text);
         }
     }
 
@@ -68,6 +81,9 @@ public class TutorialNameInputControl : Control
     protected override void Initialize()
     {
         base.Initialize();
+        Utils.PostEvent("TutorialNameInput", "Initialize");
+        WindowsManager.disableBack = true;
+        Game.SoundManager?.StopMusic();
         if (title != null)
             title.text = Text("tutorial_name_input_title", "Choose your name");
         ShowRule();
@@ -82,13 +98,45 @@ public class TutorialNameInputControl : Control
             confirmButton.onClick.AddListener(OnConfirm);
             confirmButton.interactable = false;
         }
+        ShowPlaceholder();
+        if (_defaultName != null)
+            OnTextChange(_defaultName);
+        _machine = new ContextScheduledMachine<TutorialNameInputControl>(this);
+        _machine.Start(new Init(), false);
+    }
+
+    // The proposed name as the field's placeholder, the Asian one for those languages.
+    private void ShowPlaceholder()
+    {
+        var asian = Game.IsAsianLanguage();
+        var name = DefaultName;
+        if (placeholderText != null)
+            placeholderText.Text = asian ? "" : name;
+        if (asianPlaceholderText != null)
+            asianPlaceholderText.Text = asian ? name : "";
+        if (input == null)
+            return;
+        input.Placeholder = asian ? asianPlaceholderText : placeholderText;
+        placeholderText?.SceneObject.SetActive(!asian);
+        asianPlaceholderText?.SceneObject.SetActive(asian);
     }
 
     protected override void Shutdown()
     {
+        WindowsManager.disableBack = false;
         confirmButton?.onClick.RemoveListener(OnConfirm);
         input?.OnValueChanged.RemoveListener(OnTextChange);
+        _machine?.Stop();
+        _machine = null;
+        Utils.PostEvent("TutorialNameInput", "Shutdown");
         base.Shutdown();
+    }
+
+    /// <summary>The first focus of the field clears the proposed name still standing in it.</summary>
+    public void OnInputFieldFocused(string text)
+    {
+        if (input != null && text == DefaultName)
+            input.Text = "";
     }
 
     public override bool CanGoBack() => false;
@@ -100,7 +148,7 @@ public class TutorialNameInputControl : Control
     public void OnTextChange(string typed)
     {
         // The cleaned text written back raises the change again: that one is already clean.
-        if (_writingBack)
+        if (_writingBack || typed == PlaceholderString)
             return;
         _cleanedName = Clean(typed);
         if (input != null && input.Text != _cleanedName)
@@ -119,7 +167,12 @@ public class TutorialNameInputControl : Control
             confirmButton.interactable = CanConfirm;
     }
 
-    private void OnConfirm() => Confirm(input?.Text ?? "");
+    private void OnConfirm()
+    {
+        Utils.PostEvent("TutorialNameInput", "Confirm");
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        Confirm(input?.Text ?? "");
+    }
 
     /// <summary>
     /// What the confirm button does with the typed text: a name the rule allows is raised once and the popup shows
@@ -188,11 +241,31 @@ public class TutorialNameInputControl : Control
         popup.input = field.AddComponent<Engine.UI.TextInput>();
         popup.input.TextComponent = label;
         popup.input.CharacterLimit = DEFAULT_MAX;
+        popup.placeholderText = UiKit.Label(UiKit.Inset(field.Transform, "Placeholder", 12), "", 30, Palette.DimText,
+            Engine.UI.Text.TextAlignment.MiddleLeft);
+        popup.asianPlaceholderText = UiKit.Label(UiKit.Inset(field.Transform, "AsianPlaceholder", 12), "", 30, Palette.DimText,
+            Engine.UI.Text.TextAlignment.MiddleLeft);
         popup.maxCharacterCount = UiKit.Layered(UiKit.Centered(root.Transform, "Rule", UiKit.Center, new System.Numerics.Vector2(0, -32),
             new System.Numerics.Vector2(560, 40)), "", 20, Palette.DimText);
         popup.confirmButton = UiKit.Button(root.Transform, "Confirm", UiKit.Bottom, new System.Numerics.Vector2(0, 60),
             new System.Numerics.Vector2(240, 68), Palette.Play, "", 30);
         // Greyed while the name is outside the rule.
         popup.confirmButton.desaturate = new Engine.Rendering.Material(Engine.Rendering.BuiltInShaders.UiGrey, "NameConfirmOff");
+    }
+
+    /// <summary>The popup's one state: it watches for the field's first focus.</summary>
+    public sealed class Init : ContextState<TutorialNameInputControl>
+    {
+        public bool _hasClearedName;
+
+        public override Result Update()
+        {
+            if (!_hasClearedName && Context is { input: { IsFocused: true } field } popup)
+            {
+                popup.OnInputFieldFocused(field.Text);
+                _hasClearedName = true;
+            }
+            return base.Update();
+        }
     }
 }

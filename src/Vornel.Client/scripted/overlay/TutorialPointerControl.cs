@@ -51,8 +51,11 @@ public class TutorialPointerControl : Control
     {
         if (!SceneObject.ActiveInHierarchy)
             return;
+        // Scripts point again on every frame: the hand's animation starts only when it appears or changes.
+        var state = tripleTap ? TRIPLE_CLICK : POINTER;
+        if (pointer is { ActiveSelf: false } || PlayedState != state)
+            Play(state);
         pointer?.SetActive(true);
-        Play(tripleTap ? TRIPLE_CLICK : POINTER);
         tutorialArrow?.SceneObject.SetActive(false);
         var hud = Game.UI?.windows?.baseHud?.worldCamera;
         var v = hud?.ScreenToViewportPoint(max) ?? Vector3.Zero;
@@ -81,9 +84,14 @@ public class TutorialPointerControl : Control
         if (pointerRoot != null)
         {
             // On the overlay's plane: a point at the camera's own depth is not drawn.
-            pointerRoot.Position = new Vector3(w.X, w.Y, Transform.Position.Z + zPos);
-            pointerRoot.LocalScale = scale;
-            pointerRoot.LocalEulerAngles = rotation;
+            // Set only when they change: a moved hand is laid out and drawn anew.
+            var at = new Vector3(w.X, w.Y, Transform.Position.Z + zPos);
+            if (pointerRoot.Position != at)
+                pointerRoot.Position = at;
+            if (pointerRoot.LocalScale != scale)
+                pointerRoot.LocalScale = scale;
+            if (pointerRoot.LocalEulerAngles != rotation)
+                pointerRoot.LocalEulerAngles = rotation;
         }
     }
 

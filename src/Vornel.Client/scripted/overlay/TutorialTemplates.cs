@@ -169,6 +169,7 @@ public static class TutorialTemplates
 
         var arrowObj = UiKit.Fill(root.Transform, "TutorialArrow");
         var arrow = arrowObj.AddComponent<TutorialArrow>();
+        p.tutorialArrow = arrow;
         var curve = new SceneObject("Curve", arrowObj.Transform);
         arrow.mainCurve = curve.AddComponent<BezierPath>();
         arrow.tailCurvePoint = arrow.mainCurve.AddPoint(Vector3.Zero);

@@ -15,7 +15,10 @@ public partial class HubStoreControl
         UiKit.Fill(root.RectTransform!);
         var store = root.AddComponent<HubStoreControl>();
         UITemplates.AddTransition(root, popup: false);
-        store.content = UiKit.Fill(root.Transform, "Content").RectTransform;
+        var content = UiKit.Fill(root.Transform, "Content");
+        store.content = content.RectTransform;
+        // The box lesson finds the store by this name and opens its boxes itself.
+        TutorialUIObject.Register(content, "PacksButton");
         store.vipGoldAnimator = Banner(root.Transform, "VipGoldBanner", Palette.Gold, out store.goldBonusText);
         store.vipGoldPreviewAnimator = Banner(root.Transform, "VipGoldPreview", Palette.Shade(Palette.Gold, 0.7f), out store.vipGoldPreviewText);
         store.vipTibblePreviewAnimator = Banner(root.Transform, "VipTibblePreview", Palette.Shade(Palette.Gold, 0.7f), out store.vipTibblePreviewText);

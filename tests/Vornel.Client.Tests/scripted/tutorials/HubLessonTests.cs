@@ -99,4 +99,28 @@ public class HubLessonTests
         Assert.Equal(teaches ? new[] { 48 } : new[] { 48, 52 }, Posted(48, 52));
         Game.TutoMgr.CurrentTutorial?.Stop();
     }
+
+    [Fact]
+    public void The_developer_skip_closes_the_running_lesson_and_its_overlay()
+    {
+        using var w = new HubWorld();
+        w.User.stats.playCount.Value = 3;
+        w.User.slots.Add(new Slot(Data.DataFixtures.Row("""{"position":0,"locked":false}""")));
+        w.User.slots.Add(new Slot(Data.DataFixtures.Row("""{"position":1,"locked":true}""")));
+        Game.NewUserStep = TutorialStep.PurchaseSlot;
+        var hub = Enter(w);
+        w.StepUntil(() => Game.TutoMgr!.CurrentTutorial is TutorialPurchaseSlot && Game.UI!.tutorialOverlay is { IsDestroyed: false },
+            "the slot lesson's darkness");
+        var lesson = Assert.IsType<TutorialPurchaseSlot>(Game.TutoMgr!.CurrentTutorial);
+        var overlay = Game.UI!.tutorialOverlay!;
+        hub.hubControl!.SkipTutorial();
+        Assert.False(lesson.IsStarted);
+        Assert.NotSame(lesson, Game.TutoMgr.CurrentTutorial);
+        w.Step(5);
+        Assert.True(overlay.IsDestroyed);
+        // The lesson had not moved the step on, and it is not stepped any more.
+        Assert.Equal(TutorialStep.PurchaseSlot, Game.NewUserStep);
+        Assert.False(lesson.IsStarted);
+        Game.TutoMgr.CurrentTutorial?.Stop();
+    }
 }

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Tests.App;
 
 namespace Vornel.Tests.Scripted;
 
@@ -44,5 +45,64 @@ public class NameEntryTests
         Assert.Equal("abcdefghijklmno😀", cut);
         Assert.Equal(16, TutorialNameInputControl.Length(cut));
         Assert.Equal("abc", TutorialNameInputControl.Cut("abc", 16));
+    }
+
+    private static TutorialNameInputControl OpenNameEntry(GameHarness h)
+    {
+        h.Build();
+        h.StepToConnecting();
+        Game.machine!.Stop();
+        Game.NewUserStep = TutorialStep.AccountLink;
+        Game.machine.Start(new NewUserState(false), true);
+        h.Step();
+        return Assert.IsType<TutorialNameInputControl>(Game.UI!.windows!.popup!.current);
+    }
+
+    [Fact]
+    public void Without_a_proposed_name_the_placeholder_shows_the_default_text_which_is_never_cleaned_or_offered()
+    {
+        using var h = new GameHarness();
+        var popup = OpenNameEntry(h);
+        var placeholder = Game.Texts!.GetText("default_player_name")!;
+        Assert.Equal(placeholder, popup.DefaultName);
+        Assert.Equal(placeholder, popup.placeholderText!.Text);
+        Assert.Same(popup.placeholderText, popup.input!.Placeholder);
+        Assert.Equal("", popup.input.Text);
+        popup.OnTextChange(placeholder);
+        Assert.Equal("", popup.input.Text);
+        Assert.False(popup.confirmButton!.interactable);
+        // A proposed name longer than the rule is cut before it is shown and cleaned.
+        popup.DefaultName = "Plato the very long named one";
+        Assert.Equal(TutorialNameInputControl.Clean(TutorialNameInputControl.Cut("Plato the very long named one", TutorialNameInputControl.MaxLength)),
+            popup.input.Text);
+    }
+
+    [Fact]
+    public void A_proposed_name_is_cleared_by_the_first_focus_only_and_the_popup_posts_its_three_moments()
+    {
+        using var h = new GameHarness();
+        List<string> posted() => h.Posted("TutorialNameInput").Select(d => (string)d[0]!).ToList();
+        var popup = OpenNameEntry(h);
+        Assert.True(WindowsManager.disableBack);
+        popup.DefaultName = "Plato";
+        Assert.Equal("Plato", popup.input!.Text);
+        Assert.True(popup.confirmButton!.interactable);
+        popup.input.Focus();
+        h.Step(2);
+        Assert.Equal("", popup.input.Text);
+        popup.input.Text = "Nova";
+        popup.input.Unfocus();
+        h.Step(2);
+        popup.input.Focus();
+        h.Step(2);
+        Assert.Equal("Nova", popup.input.Text);
+        popup.confirmButton.onClick.Invoke();
+        Assert.Equal(new[] { "Initialize", "Confirm" }, posted());
+        Game.IsUILoaded = true;
+        h.Step(3);
+        Assert.IsType<LoadingState>(Game.machine!.GetCurrentState());
+        Assert.Equal(new[] { "Initialize", "Confirm", "Shutdown" }, posted());
+        Assert.False(WindowsManager.disableBack);
+        Assert.Equal("Nova", Game.AuthMgr!.PlatformAlias);
     }
 }

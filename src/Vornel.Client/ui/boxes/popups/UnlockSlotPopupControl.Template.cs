@@ -33,6 +33,8 @@ public partial class UnlockSlotPopupControl
         c.addSlotNowContent = now;
         c.addSlotNowText = UiKit.Layered(now, "", 20, Palette.DimText);
         (c.goldButton, c.goldCostText) = CompetitiveKit.PressButton(t, "Gold", UiKit.Bottom, new Vector2(-150, 56), new Vector2(220, 64), Palette.Play, "", 26);
+        // The slot lesson points at the gold price.
+        TutorialUIObject.Register(c.goldButton, "BuySlotButton");
         foreach (var l in c.goldCostText.textLayers)
             if (l != null)
                 l.RichText = true;

@@ -47,12 +47,14 @@ public partial class StorePacksPackageControl
     {
         root.RectTransform!.SizeDelta = new Vector2(232, 300);
         var cell = root.AddComponent<StorePacksPackageControl>();
-        root.AddComponent<TutorialUIButton>();
+        var tutorial = root.AddComponent<TutorialUIButton>();
         var body = UiKit.Centered(root.Transform, "Body", UiKit.Center, Vector2.Zero, new Vector2(224, 290));
         var image = UiKit.Rounded(body, Palette.Panel);
         body.AddComponent<Engine.UI.Button>();
         cell.selectionButton = body.AddComponent<ButtonController>();
         cell.selectionButton.mainImage = image;
+        // The box lesson waits for a press on the cell.
+        tutorial.button = cell.selectionButton;
         var glow = UiKit.Centered(body.Transform, "Particles", UiKit.Top, new Vector2(0, -100), new Vector2(200, 170));
         UiKit.Icon(glow, UiSprites.Disc(64), new Color(1f, 0.85f, 0.4f, 0.3f));
         cell.freePackParticles = glow;
@@ -114,6 +116,7 @@ public partial class StorePackageDetailControl
         popup.buyButtonTweener = buy;
         popup.buyButton = buy.SceneObject.AddComponent<ButtonController>();
         popup.buyButton.buttonLayerdText = label;
+        TutorialUIObject.Register(popup.buyButton, "BuyButton");
     }
 
     private static (SceneObject row, LayeredTextControl title, LayeredTextControl amount) Rarity(Transform parent, string name)

@@ -81,7 +81,7 @@ public class TemplateRegistryTests
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +
             "tutorialPointerTemplate:TutorialPointerControl tutorialInfoTemplate:TutorialInfoControl tutorialZoomInfoTemplate:TutorialZoomInfoControl " +
-            "tutorialGroundTargetTemplate:TutorialGroundTargetControl skipAndLinkControl:SkipAndLinkAccountControl" },
+            "tutorialGroundTargetTemplate:TutorialGroundTargetControl skipAndLinkControl:SkipAndLinkAccountControl tutorialFactionInfo:TutorialFactionInfoControl" },
     };
 
     [Theory]

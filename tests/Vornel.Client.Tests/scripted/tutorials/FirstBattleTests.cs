@@ -1,0 +1,82 @@
+using Vornel.Tests.EndToEnd;
+
+namespace Vornel.Tests.Scripted;
+
+/// <summary>
+/// The first battle tutorial on the real local server, headless: a squad of one does not release the drop lesson,
+/// a lost battle keeps the step and opens no box, and the frame-rate offer's threshold.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class FirstBattleTests
+{
+    [Theory]
+    [InlineData(25.0f, false)] // 25 itself is not below
+    [InlineData(24.9f, true)]
+    [InlineData(60f, false)]
+    public void The_low_quality_offer_comes_below_25_frames_a_second(float average, bool offered) =>
+        Assert.Equal(offered, TutorialHowToPlay.IsLowFrameRate(average));
+
+    private static void ToTheCard(ServerWorld w)
+    {
+        w.H.Build();
+        w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
+        for (var i = 1; i <= 5; i++)
+            w.TapLine("the first battle's line " + i);
+        w.Until(() => ServerWorld.HandCard(0) is { } c && c.CanSelectCard(false) && Game.UI!.tutorialControls!.GetPointer() is { pointer.ActiveSelf: true },
+            "card 0 lit with the hand");
+    }
+
+    private static void Pick(ServerWorld w, int units)
+    {
+        for (var i = 0; i < 20 && ServerWorld.HandCard(0)!.numSelected < units; i++)
+        {
+            w.Click(ServerWorld.HandCard(0)!);
+            w.H.Step(5);
+        }
+        Assert.Equal(units, ServerWorld.HandCard(0)!.numSelected);
+    }
+
+    [Fact]
+    public async Task One_unit_picked_keeps_the_lesson_on_the_card_and_a_second_brings_the_arrow()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        ToTheCard(w);
+        var pointer = Game.UI!.tutorialControls!.GetPointer()!;
+        Pick(w, 1);
+        w.H.Step(60);
+        Assert.True(pointer.pointer!.ActiveSelf, "the hand left the card after one unit");
+        Assert.False(pointer.tutorialArrow!.SceneObject.ActiveSelf);
+        Assert.True(Game.SimulationMgr!.Paused);
+        Pick(w, 2);
+        w.Until(() => pointer.tutorialArrow.SceneObject.ActiveInHierarchy, "the drag arrow");
+    }
+
+    [Fact]
+    public async Task A_lost_first_battle_keeps_the_step_opens_no_box_and_starts_the_same_battle_again()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        ToTheCard(w);
+        w.Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
+        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the drop");
+        var first = Game.TutoMgr!.CurrentTutorial;
+        var states = new List<string>();
+        Game.machine!.onTransitioned += s => states.Add(s.GetType().Name);
+        // The player gives up.
+        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
+        w.Until(() =>
+        {
+            if (Game.UI?.windows?.popup is { isIdle: true, current: AlertPopupControl alert })
+                alert.OnExit();
+            return TutorialSequenceHelper.Instance.IsWaitingForClick && Game.UI?.tutorialControls?.GetCharacter()?.SceneObject.ActiveInHierarchy == true;
+        }, "the loss line", 60);
+        w.TapLine("the loss line");
+        w.Until(() => w.Current is LocalPlayState { Sequence.matchEndPopup: { canEnd: true } }, "the results ready to close", 60);
+        ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!.OnExit();
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialHowToPlay again && again != first && w.Current is LocalPlayState,
+            "the first battle again", 60);
+        Assert.Equal(TutorialStep.HowToPlay, Game.NewUserStep);
+        Assert.DoesNotContain(nameof(BoxOpenState), states);
+        Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:12", 0));
+        Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:9", 0));
+    }
+}
