@@ -222,6 +222,23 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_portrait_the_template_leaves_empty_is_made_when_its_speaker_first_talks_and_kept()
+    {
+        using var world = new PlayWorld();
+        var c = Controls.GetCharacter()!;
+        Assert.All(c.rdAdmiral, Assert.Null);
+        Assert.Null(c.redSoldier);
+        c.ShowCharacter(TutorialSequence.RED_ADMIRAL, true, TutorialSequence.ANGRY);
+        Assert.NotNull(c.rdAdmiral[1]);
+        Assert.Same(c.rdAdmiral[1], c.rightCharacterImage!.Sprite);
+        Assert.Null(c.rdAdmiral[0]);
+        Assert.Same(UI.GetSprite("img_tutorial_admiral_mad", UI.SpriteCategory.Image), c.rdAdmiral[1]);
+        c.ShowCharacter(TutorialSequence.RED_SOLDIER, true, null);
+        Assert.Same(c.redSoldier, c.rightCharacterImage.Sprite);
+        Assert.NotNull(c.redSoldier);
+    }
+
+    [Fact]
     public void Speakers_switch_side_portrait_name_and_colour_and_an_unknown_mood_keeps_the_picture()
     {
         using var world = new PlayWorld();
