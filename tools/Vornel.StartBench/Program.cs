@@ -20,7 +20,9 @@ public static partial class Program
 {
     private const string Usage =
         "usage: Vornel.StartBench BUILD_DIR [BUILD_DIR ...] [--rounds N] [--players new,known] [--timeout SECONDS]\n" +
-        "  BUILD_DIR holds a built Vornel.Desktop (its content folder beside it); the game needs a display";
+        "       Vornel.StartBench BUILD_DIR --known-folder DIR\n" +
+        "  BUILD_DIR holds a built Vornel.Desktop (its content folder beside it); the game needs a display\n" +
+        "  --known-folder DIR  only makes a known player's folder in DIR (its data and cache folders), to profile one start";
 
     public static async Task<int> Main(string[] args)
     {
@@ -28,6 +30,7 @@ public static partial class Program
         var rounds = 5;
         string[] players = ["new", "known"];
         var timeout = TimeSpan.FromSeconds(120);
+        string? knownOnly = null;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -38,11 +41,12 @@ public static partial class Program
                     case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--players": players = Next().Split(','); break;
                     case "--timeout": timeout = TimeSpan.FromSeconds(int.Parse(Next(), CultureInfo.InvariantCulture)); break;
+                    case "--known-folder": knownOnly = Path.GetFullPath(Next()); break;
                     case var a when a.StartsWith("--", StringComparison.Ordinal): throw new ArgumentException($"unknown option {a}");
                     default: builds.Add(Path.GetFullPath(args[i])); break;
                 }
             }
-            if (builds.Count == 0 || rounds < 1 || players.Any(p => p is not ("new" or "known")))
+            if (builds.Count == 0 || rounds < 1 || players.Any(p => p is not ("new" or "known")) || (knownOnly != null && builds.Count != 1))
                 throw new ArgumentException("nothing to measure");
         }
         catch (Exception e) when (e is ArgumentException or FormatException)
@@ -50,6 +54,13 @@ public static partial class Program
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(Usage);
             return 2;
+        }
+        if (knownOnly != null)
+        {
+            Delete(knownOnly);
+            await KnownFolderAsync(builds[0], knownOnly, timeout);
+            Console.WriteLine($"{knownOnly}: VORNEL_DATA_DIR={Path.Combine(knownOnly, "data")} VORNEL_CACHE_DIR={Path.Combine(knownOnly, "cache")}");
+            return 0;
         }
         var work = Directory.CreateTempSubdirectory("startbench-").FullName;
         try

@@ -51,6 +51,9 @@ public sealed class AudioVoice
 
     public bool HasEnded { get; private set; }
 
+    /// <summary>Whether the device was still playing it a step after it started.</summary>
+    public bool WasHeard { get; private set; }
+
     /// <summary>The volume the device was last given (after bus, master and distance).</summary>
     public float HeardVolume => Math.Max(0f, _sentVolume);
 
@@ -90,6 +93,7 @@ public sealed class AudioVoice
             _stopped = true;
             return;
         }
+        WasHeard = true;
         if (MathF.Abs(volume - _sentVolume) > 1e-4f || MathF.Abs(pan - _sentPan) > 1e-4f)
         {
             AudioSystem.Device.SetVolume(_deviceVoice, volume, pan);

@@ -27,6 +27,8 @@ public sealed class PlaylistController
     private double _fadeSeconds, _fadeElapsed;
     private bool _fading;
     private int _song;
+    // Tracks ended in a row without being heard.
+    private int _unheard;
 
     internal PlaylistController(string name) => Name = name;
 
@@ -58,6 +60,7 @@ public sealed class PlaylistController
         Stop();
         Playlist = playlist;
         _song = 0;
+        _unheard = 0;
         StartSong();
     }
 
@@ -95,10 +98,15 @@ public sealed class PlaylistController
             _fading = false;
     }
 
-    // After the voices stepped: a track that ended gives way to the next.
+    // After the voices stepped: a track that ended gives way to the next. A device that plays nothing (no sound
+    // output, a track it cannot decode) ends each track at once: once every track has so failed the list rests
+    // rather than start (and load) one every frame.
     internal void AfterStep()
     {
-        if (Playlist == null || CurrentVoice is not { HasEnded: true })
+        if (Playlist == null || _unheard >= Playlist.Songs.Count || CurrentVoice is not { HasEnded: true } ended)
+            return;
+        _unheard = ended.WasHeard ? 0 : _unheard + 1;
+        if (_unheard >= Playlist.Songs.Count)
             return;
         _song = (_song + 1) % Playlist.Songs.Count;
         StartSong();

@@ -207,11 +207,18 @@ public static partial class Utils
         return AppendInvariant(sb, span.Seconds).Append(secondAbv);
     }
 
-    public static string FormatMinuteTimer(TimeSpan span, bool goInNegative = false)
+    public static string FormatMinuteTimer(TimeSpan span, bool goInNegative = false) =>
+        AppendMinuteTimer(new StringBuilder(5), span).ToString();
+
+    /// <summary>m:ss (0:00 once the span has run out) appended to a builder the caller keeps: a clock that allocates nothing.</summary>
+    public static StringBuilder AppendMinuteTimer(StringBuilder sb, TimeSpan span)
     {
         if (span.TotalSeconds <= 0)
-            return "0:00";
-        return Invariant("{0}:{1}{2}", span.Minutes, span.Seconds < 10 ? "0" : "", span.Seconds);
+            return sb.Append("0:00");
+        AppendInvariant(sb, span.Minutes).Append(':');
+        if (span.Seconds < 10)
+            sb.Append('0');
+        return AppendInvariant(sb, span.Seconds);
     }
 
     /// <summary>The largest unit only.</summary>

@@ -90,15 +90,23 @@ public class TutorialArrow : Component
         // On the overlay's plane: a point at the camera's own depth is not drawn.
         var plane = Transform.Position.Z;
         tailCurvePoint.Position = (start - tailOffset) with { Z = plane };
-        headCurvePoint.Position = end with { Z = plane };
+        // The head's tip on the end, so that the line runs into the head's middle: turned along the chord first,
+        // the offset of its tip is known before the curve is laid.
+        Turn(arrowHead, end - start);
+        headCurvePoint.Position = (end - HeadOffset) with { Z = plane };
         var half = (headCurvePoint.Position - tailCurvePoint.Position) * 0.5f;
         var cross = Vector3.Cross(half, Vector3.UnitZ);
         var n = cross.LengthSquared() > 0 ? Vector3.Normalize(cross) : Vector3.Zero;
         tailCurvePoint.Handle1Local = half - n * directionScaleOffset * 0.75f;
+        Place(arrowTail, tailCurvePoint.Position);
+        Place(arrowHead, headCurvePoint.Position);
         var handle = tailCurvePoint.Position + tailCurvePoint.Handle1World;
         Face(arrowTail, handle);
         if (lineGraphic is { Line: { PositionCount: > 2 } } line)
+        {
             Face(arrowHead, line.GetWorldPosition(2), away: true);
+            Place(arrowHead, end - HeadOffset);
+        }
         var visible = showInAr || !ARController.IsArPositionSet;
         if (lineGraphic != null)
             lineGraphic.Enabled = visible;
@@ -106,15 +114,33 @@ public class TutorialArrow : Component
             SetSprites(visible);
     }
 
-    // In the overlay's plane: turns the node about the view axis so its +x points at (or, for the head, away from) the point.
-    private static void Face(Transform? node, Vector3 target, bool away = false)
+    private Vector3 HeadOffset => headTip != null && arrowHead != null ? headTip.Position - arrowHead.Position : Vector3.Zero;
+
+    // In the overlay's plane, keeping the node's own depth; set only when it moves, since a moved node is laid out anew.
+    private static void Place(Transform? node, Vector3 at)
     {
         if (node == null)
             return;
-        var d = away ? node.Position - target : target - node.Position;
-        if (d.X == 0 && d.Y == 0)
+        var p = node.Position;
+        var to = new Vector3(at.X, at.Y, p.Z);
+        if (p != to)
+            node.Position = to;
+    }
+
+    // In the overlay's plane: turns the node about the view axis so its +x points at (or, for the head, away from) the point.
+    private static void Face(Transform? node, Vector3 target, bool away = false)
+    {
+        if (node != null)
+            Turn(node, away ? node.Position - target : target - node.Position);
+    }
+
+    private static void Turn(Transform? node, Vector3 direction)
+    {
+        if (node == null || direction.X == 0 && direction.Y == 0)
             return;
-        node.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
+        var angles = new Vector3(0, 0, MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI);
+        if (node.LocalEulerAngles != angles)
+            node.LocalEulerAngles = angles;
     }
 
     private void SetSprites(bool shown)

@@ -60,38 +60,42 @@ public class TutorialCharacterControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        foreach (var (table, names) in Fallbacks)
-        {
-            var slots = table(this);
-            for (var i = 0; i < slots.Length && i < names.Length; i++)
-                if (slots[i] == null && names[i] != null)
-                    slots[i] = UI.GetSprite(names[i]!, UI.SpriteCategory.Image);
-        }
-        blueTrucker ??= UI.GetSprite("img_missiongiver_blue_truckertom", UI.SpriteCategory.Image);
-        redUnknown ??= UI.GetSprite("img_missiongiver_red_spy_03", UI.SpriteCategory.Image);
-        redSoldier ??= UI.GetSprite("img_missiongiver_redsoldier_01", UI.SpriteCategory.Image);
         if (tapToContinue != null)
             tapToContinue.text = Game.Texts?.GetText("rankup_continue_tap", "Tap To Continue") ?? "";
         if (bodyText != null)
             bodyText.LineSpacing = TutorialTexts.LineSpacing;
     }
 
+    // A portrait the template leaves empty is looked up when its speaker first talks: most are painted on the spot,
+    // a good part of a second for all of them, and a battle shows few.
+    private Sprite? Portrait(Sprite?[] table, int slot)
+    {
+        if (table[slot] != null)
+            return table[slot];
+        foreach (var (of, names) in Fallbacks)
+            if (ReferenceEquals(of(this), table) && slot < names.Length && names[slot] is { } name)
+                table[slot] = UI.GetSprite(name, UI.SpriteCategory.Image);
+        return table[slot];
+    }
+
+    private static Sprite? Portrait(ref Sprite? single, string name) => single ??= UI.GetSprite(name, UI.SpriteCategory.Image);
+
     /// <summary>Speaker, side, mood slot, name key and name colour of each known speaker id.</summary>
     private (bool left, Sprite? portrait, bool hasPortrait, string nameKey, FontMaterial? material)? Speaker(string? id, string? mood)
     {
         var slot = mood switch { "happy" => 0, "angry" => 1, "thinking" => 2, "controlled" => 3, _ => -1 };
-        Sprite? Pick(Sprite?[] table, int moods) => slot >= 0 && slot < moods && slot < table.Length ? table[slot] : null;
+        Sprite? Pick(Sprite?[] table, int moods) => slot >= 0 && slot < moods && slot < table.Length ? Portrait(table, slot) : null;
         bool Has(int moods) => slot >= 0 && slot < moods;
         return id switch
         {
-            TutorialSequence.BLUE_GENERAL => (true, blGeneral[slot >= 0 && slot < 4 ? slot : 0], true, "blue_faction_leader", blueMaterial),
+            TutorialSequence.BLUE_GENERAL => (true, Portrait(blGeneral, slot >= 0 && slot < 4 ? slot : 0), true, "blue_faction_leader", blueMaterial),
             TutorialSequence.BLUE_MISSIONGIVER => (false, Pick(blMission, 3), Has(3), "blue_missiongiver", blueMaterial),
             TutorialSequence.BLACK_MISSIONGIVER => (false, Pick(bkMission, 3), Has(3), "black_missiongiver", blackMaterial),
-            TutorialSequence.BLUE_TRUCKERTOM => (false, blueTrucker, true, "blue_trucker", blueMaterial),
+            TutorialSequence.BLUE_TRUCKERTOM => (false, Portrait(ref blueTrucker, "img_missiongiver_blue_truckertom"), true, "blue_trucker", blueMaterial),
             TutorialSequence.BLACK_COMMANDER => (false, Pick(bkCommander, 3), Has(3), "black_faction_leader", blackMaterial),
             TutorialSequence.RED_SPY => (false, Pick(redSpy, 2), Has(2), "red_spy", redMaterial),
-            TutorialSequence.RED_UNKNOWN => (false, redUnknown, true, "red_unknown", redMaterial),
-            TutorialSequence.RED_SOLDIER => (false, redSoldier, true, "red_soldier", redMaterial),
+            TutorialSequence.RED_UNKNOWN => (false, Portrait(ref redUnknown, "img_missiongiver_red_spy_03"), true, "red_unknown", redMaterial),
+            TutorialSequence.RED_SOLDIER => (false, Portrait(ref redSoldier, "img_missiongiver_redsoldier_01"), true, "red_soldier", redMaterial),
             TutorialSequence.RED_MISSIONGIVER => (false, Pick(rdMission, 3), Has(3), "red_missiongiver", redMaterial),
             TutorialSequence.RED_ADMIRAL => (false, Pick(rdAdmiral, 3), Has(3), "red_faction_leader", redMaterial),
             TutorialSequence.BLACK_SPY => (false, Pick(blackSpy, 3), Has(3), "black_spy", blackMaterial),

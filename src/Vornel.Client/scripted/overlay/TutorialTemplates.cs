@@ -191,6 +191,8 @@ public static class TutorialTemplates
         arrow.tailSprite = UiKit.Icon(UiKit.Fill(arrow.arrowTail, "Sprite"), Dot, Rim);
         arrow.arrowHead = UiKit.Centered(arrowObj.Transform, "Head", UiKit.Center, Vector2.Zero, new Vector2(56, 56)).Transform;
         arrow.headTip = new SceneObject("HeadTip", arrow.arrowHead, rectTransform: true).Transform;
+        // The point of the drawn head (its x of 0.95 in a half-size of 28).
+        arrow.headTip.LocalPosition = new Vector3(0.95f * 28, 0, 0);
         arrow.headSprite = UiKit.Icon(UiKit.Fill(arrow.arrowHead, "Sprite"), Head, Rim);
         arrow.tailSprite.Enabled = arrow.headSprite.Enabled = false;
         arrowObj.SetActive(false);

@@ -3,12 +3,14 @@ namespace Vornel;
 /// <summary>
 /// The box lesson: the store tab, its boxes, the "captain" box and its purchase, then the contents summary. The step
 /// moves on at the buy press, so that a player who leaves during the opening is not taught it again; a purchase the
-/// server refuses ends the lesson, since no summary will come.
+/// server refuses, or a press that bought nothing (short of currency, the add-currency offer up instead), ends the
+/// lesson, since no summary will come.
 /// </summary>
 public class TutorialOpenPack : MenuTutorialSequence
 {
     private readonly ServerEvent.Callback _onOpened;
     private bool _listening;
+    private bool _answered;
     private bool _refused;
 
     public TutorialOpenPack(MenuTutorialContext? context)
@@ -19,7 +21,11 @@ public class TutorialOpenPack : MenuTutorialSequence
 
     private void OnOpened(ServerEvent e)
     {
-        if (e is OpenPackEvent { err.Length: > 0 })
+        if (e is not OpenPackEvent open)
+            return;
+        _answered = true;
+        // The hub reads any error as a refusal, an empty one too.
+        if (open.err != null)
             _refused = true;
     }
 
@@ -64,9 +70,11 @@ public class TutorialOpenPack : MenuTutorialSequence
         NextStep();
         TrackProgression(35);
         Helper.RemovePointer();
+        // The press sends the purchase at once, or nothing at all.
+        var sent = _answered || StorePackageDetailControl.Pending;
         while (TutorialUIObject.GetUiObject("PackageContent") == null)
         {
-            if (_refused)
+            if (_refused || !sent)
             {
                 RemoveOverlay();
                 yield return Status.Stop;

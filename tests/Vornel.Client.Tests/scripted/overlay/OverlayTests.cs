@@ -118,6 +118,33 @@ public class OverlayTests
         Assert.Equal(TutorialPointerControl.POINTER, pointer.PlayedState);
     }
 
+    [Theory]
+    [InlineData(300, 100, 700, 500)] // up and to the right, as from the hand to the field
+    [InlineData(900, 600, 200, 300)] // down and to the left
+    public void The_arrow_runs_from_its_tail_at_the_start_into_the_middle_of_its_head_whose_point_is_at_the_end(
+        float x0, float y0, float x1, float y1)
+    {
+        using var world = new PlayWorld();
+        var pointer = Controls.GetPointer()!;
+        var camera = Utils.FindCamera(pointer.SceneObject)!;
+        pointer.UpdateArrowScreenSpace(new Vector2(x0, y0), new Vector2(x1, y1), camera, 1f, true);
+        world.Step(3, FRAME);
+        var arrow = pointer.tutorialArrow!;
+        static Vector2 Xy(Vector3 p) => new(p.X, p.Y);
+        var start = Xy(camera.ScreenToWorldPoint(new Vector3(x0, y0, 0)));
+        var end = Xy(camera.ScreenToWorldPoint(new Vector3(x1, y1, 0)));
+        Near(end, Xy(arrow.headTip!.Position));
+        Near(start, Xy(arrow.arrowTail!.Position));
+        var line = arrow.lineGraphic!;
+        Near(start, Xy(line.GetWorldPosition(0)));
+        Near(Xy(arrow.arrowHead!.Position), Xy(line.GetWorldPosition(line.Line!.PositionCount - 1)));
+        // The head's point lies ahead of its middle, along the arrow.
+        var along = Vector2.Normalize(end - start);
+        Assert.True(Vector2.Dot(Vector2.Normalize(end - Xy(arrow.arrowHead.Position)), along) > 0.99f);
+        Assert.True(arrow.headSprite!.Enabled && arrow.tailSprite!.Enabled && line.Enabled);
+        Assert.Equal(TutorialArrow.SHOWN_WIDTH, arrow.lineRenderer!.WidthMultiplier);
+    }
+
     [Fact]
     public void The_registry_keeps_the_last_enabled_element_of_a_name_and_forgets_the_gone()
     {
@@ -192,6 +219,23 @@ public class OverlayTests
         Assert.Equal(new[] { 2 }, heard);
         Assert.False(catcher.IsEnabled);
         Assert.False(helper.IsBlocking);
+    }
+
+    [Fact]
+    public void A_portrait_the_template_leaves_empty_is_made_when_its_speaker_first_talks_and_kept()
+    {
+        using var world = new PlayWorld();
+        var c = Controls.GetCharacter()!;
+        Assert.All(c.rdAdmiral, Assert.Null);
+        Assert.Null(c.redSoldier);
+        c.ShowCharacter(TutorialSequence.RED_ADMIRAL, true, TutorialSequence.ANGRY);
+        Assert.NotNull(c.rdAdmiral[1]);
+        Assert.Same(c.rdAdmiral[1], c.rightCharacterImage!.Sprite);
+        Assert.Null(c.rdAdmiral[0]);
+        Assert.Same(UI.GetSprite("img_tutorial_admiral_mad", UI.SpriteCategory.Image), c.rdAdmiral[1]);
+        c.ShowCharacter(TutorialSequence.RED_SOLDIER, true, null);
+        Assert.Same(c.redSoldier, c.rightCharacterImage.Sprite);
+        Assert.NotNull(c.redSoldier);
     }
 
     [Fact]

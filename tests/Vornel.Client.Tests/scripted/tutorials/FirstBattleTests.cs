@@ -4,7 +4,8 @@ namespace Vornel.Tests.Scripted;
 
 /// <summary>
 /// The first battle tutorial on the real local server, headless: a squad of one does not release the drop lesson,
-/// a lost battle keeps the step and opens no box, and the frame-rate offer's threshold.
+/// a lost battle keeps the step and opens no box, a won one moves it on once its box is put away, and the frame-rate
+/// offer's threshold.
 /// </summary>
 [Collection(GlobalState.Name)]
 public sealed class FirstBattleTests
@@ -78,5 +79,63 @@ public sealed class FirstBattleTests
         Assert.DoesNotContain(nameof(BoxOpenState), states);
         Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:12", 0));
         Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:9", 0));
+    }
+
+    [Fact]
+    public async Task A_won_first_battle_moves_the_step_on_only_once_its_box_machine_has_stopped_and_never_reaches_the_hub()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        ToTheCard(w);
+        w.Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
+        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the drop");
+        var states = new List<string>();
+        Game.machine!.onTransitioned += s => states.Add(s.GetType().Name);
+        // Every frame from the win on: the step may move only after the box scene came and went.
+        bool boxSeen = false, boxGone = false;
+        var early = new List<string>();
+        void Watch()
+        {
+            var up = BoxOpenScene.Instance != null;
+            boxSeen |= up;
+            boxGone |= boxSeen && !up;
+            if (Game.NewUserStep != TutorialStep.HowToPlay && !boxGone)
+                early.Add($"step {Game.NewUserStep} with the box {(up ? "up" : "not yet shown")}");
+            if (Game.NewUserStep == TutorialStep.HowToPlay && w.H.Settings.GetInt("TutorialProgression:13", 0) == 1)
+                early.Add("the box counted as opened with the step kept");
+        }
+        w.H.Host.FrameEnded += Watch;
+        ServerWorld.OpponentSurrenders();
+        w.Until(() =>
+        {
+            if (Game.UI?.windows?.popup is { isIdle: true, current: AlertPopupControl alert })
+                alert.OnExit();
+            return TutorialSequenceHelper.Instance.IsWaitingForClick && w.Current is LocalPlayState { Sequence.matchEndPopup: not null };
+        }, "the win line over the results", 60);
+        w.TapLine("the win line");
+        var results = ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!;
+        w.Until(() => results.canEnd, "the results ready to close");
+        results.OnExit();
+        var frames = 0;
+        w.Until(() =>
+        {
+            if (TutorialUIObject.GetUiObject("Continue") is { } go && go.SceneObject.ActiveInHierarchy)
+                return true;
+            w.H.Backend.SetMouse(new System.Numerics.Vector2(Vornel.Engine.Screen.Width * 0.5f, Vornel.Engine.Screen.Height * 0.85f));
+            w.H.Backend.SetMouseButton(0, ++frames % 20 < 3);
+            return false;
+        }, "the box's summary", 60);
+        w.H.Backend.SetMouseButton(0, false);
+        Assert.Equal(TutorialStep.HowToPlay, Game.NewUserStep);
+        w.Press("Continue");
+        w.Until(() => Game.TutoMgr?.CurrentTutorial is not TutorialHowToPlay, "the first battle's end", 60);
+        w.H.Host.FrameEnded -= Watch;
+        Assert.True(boxGone, "the box scene never came and went");
+        Assert.Empty(early);
+        Assert.Equal(TutorialStep.SecondBattle, Game.NewUserStep);
+        Assert.Equal(1, w.H.Settings.GetInt("TutorialProgression:13", 0));
+        // The box ran on the tutorial's own machine, which stopped there instead of going to the hub.
+        Assert.DoesNotContain(nameof(HubState), states);
+        Assert.DoesNotContain(nameof(BoxOpenState), states);
+        w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialSecondBattle, "the second battle");
     }
 }

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Scripted;
@@ -122,5 +123,109 @@ public class HubLessonTests
         Assert.Equal(TutorialStep.PurchaseSlot, Game.NewUserStep);
         Assert.False(lesson.IsStarted);
         Game.TutoMgr.CurrentTutorial?.Stop();
+    }
+
+    // ---- played by presses: the mouse on the element, through the overlay's blocker ----
+
+    private static void Click(HubWorld w, System.Numerics.Vector2 at)
+    {
+        w.Ui.ui.Mouse(at.X, at.Y, false);
+        w.Ui.ui.Mouse(at.X, at.Y, true);
+        w.Step(3);
+        w.Ui.ui.Mouse(at.X, at.Y, false);
+        // A tweened button reports the press once its bounce has played.
+        w.Step(30);
+    }
+
+    /// <summary>Waits for the element to be up and settled, then presses it.</summary>
+    private static void Press(HubWorld w, string name)
+    {
+        w.StepUntil(() => TutorialUIObject.GetUiObject(name) is { } e && e.SceneObject.ActiveInHierarchy, "the element " + name);
+        w.Step(30);
+        Click(w, TutorialUIObject.GetUiObject(name)!.ScreenRect().Center);
+    }
+
+    /// <summary>A tap on the line shown (a delayed one's second let pass first).</summary>
+    private static void TapLine(HubWorld w, string what)
+    {
+        var helper = TutorialSequenceHelper.Instance;
+        for (var i = 0; i < 600 && !helper.IsWaitingForClick; i++)
+        {
+            w.Clock.Advance(TimeSpan.FromMilliseconds(100));
+            w.Step();
+        }
+        Assert.True(helper.IsWaitingForClick, what + " was not shown");
+        var taps = helper.Taps;
+        Click(w, Game.UI!.tutorialControls!.GetClickCatcher()!.clickCatcher!.SceneObject.RectTransform!.ScreenRect().Center);
+        Assert.True(helper.Taps > taps, what + " was not tapped");
+    }
+
+    /// <summary>The hand is up beside the element of that name, shown (a press on it then proves the way is open).</summary>
+    private static bool PointedAt(string name) =>
+        Game.UI!.tutorialControls!.GetPointer() is { pointer.ActiveInHierarchy: true }
+        && TutorialUIObject.GetUiObject(name) is { SceneObject.ActiveInHierarchy: true };
+
+    private static TutorialOpenPack ToTheStoreButton(HubWorld w)
+    {
+        Game.NewUserStep = TutorialStep.OpenPack;
+        Enter(w);
+        w.StepUntil(() => Game.TutoMgr!.CurrentTutorial is TutorialOpenPack, "the box lesson");
+        var lesson = (TutorialOpenPack)Game.TutoMgr!.CurrentTutorial!;
+        TapLine(w, "the box lesson's line");
+        w.StepUntil(() => PointedAt("ShopButton"), "the hand on the store button");
+        return lesson;
+    }
+
+    [Fact]
+    public void The_box_lesson_takes_a_press_on_the_store_button_only_once_the_hub_is_on_the_store_tab()
+    {
+        using var w = new HubWorld();
+        ToTheStoreButton(w);
+        // The button reports a press, but the hub stays on its home tab.
+        TutorialUIObject.GetUiObject("ShopButton")!.SceneObject.GetComponent<TutorialUIButton>()!.clicked = true;
+        w.Step(30);
+        Assert.Equal(HubControl.Tab.Home, HubControl.CurrentTab);
+        Assert.Equal(new[] { 31, 32 }, Posted(31, 38));
+        Assert.True(PointedAt("ShopButton"), "the hand left the store button");
+        Press(w, "ShopButton");
+        w.StepUntil(() => Posted(31, 38).Contains(33), "the store lesson going on");
+        Assert.Equal(HubControl.Tab.Store, HubControl.CurrentTab);
+    }
+
+    public static TheoryData<string, long, string?> Purchases => new()
+    {
+        { "refused by the server", 100000, """{"packUid":"captain","err":"Not enough gold"}""" },
+        { "refused with an empty error", 100000, """{"packUid":"captain","err":""}""" },
+        { "short of gold, nothing sent", 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Purchases))]
+    public void A_buy_press_that_opens_no_box_ends_the_box_lesson_and_frees_the_screen(string name, long gold, string? answer)
+    {
+        _ = name;
+        using var w = new HubWorld();
+        w.User.gold.Value = gold;
+        w.User.gems.Value = gold;
+        var lesson = ToTheStoreButton(w);
+        Press(w, "ShopButton");
+        w.StepUntil(() => Posted(31, 38).Contains(33), "the store's boxes");
+        Press(w, "Pack_captain");
+        w.StepUntil(() => Posted(31, 38).Contains(34), "the captain box chosen");
+        Press(w, "BuyButton");
+        // The step moved on at the press, before any answer.
+        Assert.Equal(TutorialStep.EditArmy, Game.NewUserStep);
+        Assert.Equal(answer == null ? 0 : 1, w.Sent("OpenPack").Count);
+        if (answer != null)
+        {
+            w.Step(10);
+            Assert.Same(lesson, Game.TutoMgr!.CurrentTutorial); // the answer is awaited
+            w.Receive("OpenPackEvent", answer);
+        }
+        w.Step(5);
+        Assert.Null(Game.TutoMgr!.CurrentTutorial);
+        Assert.False(lesson.IsStarted);
+        Assert.True(Game.UI!.tutorialOverlay is not { IsDestroyed: false }, "the lesson's overlay is left over the screen");
+        Assert.Equal(TutorialStep.EditArmy, Game.NewUserStep);
     }
 }

@@ -96,6 +96,9 @@ public class AllianceScreenshotTests
             .Step(60);
         var shot = scene.Screenshot("alliance-hub");
         Assert.True(Count(shot, AllianceKit.OwnBubble, 0, 0, 830, 720) > 200, "the player's own bubble");
+        // Rows count from the bottom: the right column's join button stands above the upgrade slots' band.
+        Assert.True(Count(shot, Palette.Play, 1150, 214, 1260, 400) > 50, "the team battle's join button");
+        Assert.Equal(0, Count(shot, Palette.Play, 830, 114, 1260, 214));
     }
 
     [ScreenshotFact]

@@ -127,4 +127,23 @@ public class StatusBarTests
         Assert.Equal(0, bytes);
         PlayUnitStatusControl.ClearPool();
     }
+
+    [Fact]
+    public void The_warm_up_pools_base_bars_too_and_one_taken_from_it_destroys_its_pips_without_binding_a_clip()
+    {
+        using var f = new UiRootFixture();
+        PlayUnitStatusControl.ClearPool();
+        PlayUnitStatusControl.Warm(2, 3);
+        // A base bar's own stop keeps it where it is; warmed bars must reach the pool all the same.
+        Assert.Equal(2, PlayUnitStatusControl.PooledBases);
+        Assert.Equal(3, PlayUnitStatusControl.PooledUnits);
+        var bar = PlayUnitStatusControl.Alloc(true)!;
+        Assert.IsType<PlayBaseStatusControl>(bar);
+        Assert.Equal(1, PlayUnitStatusControl.PooledBases);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var pip in bar.healthPoints)
+            pip.Play(PlayHealthPointControl.DESTROY);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        PlayUnitStatusControl.ClearPool();
+    }
 }

@@ -15,7 +15,7 @@ partial class AllianceTeamBattleControl
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(440, 164);
+        root.RectTransform!.SizeDelta = new Vector2(440, 122);
         var panel = root.AddComponent<AllianceTeamBattleControl>();
         UiKit.Panel(root, Palette.Panel.WithAlpha(0.9f));
         var t = root.Transform;
@@ -46,7 +46,8 @@ partial class AllianceChatMatchControl
         entry.creatorName = Text(t, "CreatorName", UiKit.TopLeft, new Vector2(150, -16), new Vector2(190, 24), 18, Palette.Gold, TextAlignment.MiddleLeft);
         entry.asianCreatorName = Foreign(entry.creatorName, 17, Palette.Gold, TextAlignment.MiddleLeft);
         entry.matchType = Text(t, "MatchType", UiKit.BottomLeft, new Vector2(170, 16), new Vector2(230, 24), 16, Color.White, TextAlignment.MiddleLeft);
-        entry.playersText = Text(t, "PlayersText", UiKit.Right, new Vector2(-150, 0), new Vector2(60, 30), 20, Color.White);
+        // Beside the creator, above the match type, which may run long.
+        entry.playersText = Text(t, "PlayersText", UiKit.TopRight, new Vector2(-150, -16), new Vector2(60, 24), 18, Color.White);
         entry.joinButton = Button(t, "JoinButton", UiKit.Right, new Vector2(-58, 0), new Vector2(100, 42), Palette.Play, "", 19);
         entry.joinButtonText = entry.joinButton.buttonLayerdText;
     }

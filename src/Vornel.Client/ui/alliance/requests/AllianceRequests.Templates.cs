@@ -15,7 +15,7 @@ partial class AllianceRequestControl
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(440, 232);
+        root.RectTransform!.SizeDelta = new Vector2(440, 176);
         var panel = root.AddComponent<AllianceRequestControl>();
         UiKit.Panel(root, Palette.Panel.WithAlpha(0.9f));
         var t = root.Transform;
@@ -51,7 +51,7 @@ partial class AllianceChatCardRequestControl
         entry.message = Text(t, "Message", UiKit.TopLeft, new Vector2(190, -38), new Vector2(240, 24), 17, Color.White, TextAlignment.MiddleLeft);
         entry.progressBar = UiKit.Bar(t, "ProgressBar", UiKit.BottomLeft, new Vector2(150, 20), new Vector2(160, 16), Palette.Groove, Palette.Go);
         entry.progressText = Text(t, "ProgressText", UiKit.BottomLeft, new Vector2(265, 20), new Vector2(60, 22), 16, Color.White);
-        entry.youHaveText = Text(t, "YouHaveText", UiKit.TopRight, new Vector2(-60, -14), new Vector2(110, 24), 15, Palette.DimText, TextAlignment.MiddleRight);
+        entry.youHaveText = Text(t, "YouHaveText", UiKit.TopRight, new Vector2(-66, -14), new Vector2(110, 24), 15, Palette.DimText, TextAlignment.MiddleRight);
         entry.donateButton = Button(t, "DonateButton", UiKit.BottomRight, new Vector2(-60, 28), new Vector2(104, 40), Palette.Play, "", 18);
         entry.donateButtonText = entry.donateButton.buttonLayerdText;
         entry.infoButton = Catcher(UiKit.At(t, "InfoButton", UiKit.Left, new Vector2(38, 0), new Vector2(58, 78)));

@@ -23,10 +23,11 @@ public class PlayUnitStatusControl : ObjectControl
     public const float Y_SAFE_BORDER = 20f;
     public const string LEVEL_SPRITE = "img_ingame_level_{0}";
 
-    // The digits' sprite names, made once rather than at every spawn.
-    private static readonly string[] LevelSprites = Enumerable.Range(0, 10).Select(static d => string.Format(LEVEL_SPRITE, d)).ToArray();
+    // The digits' sprite paths, made once rather than at every spawn.
+    private static readonly string[] LevelSpritePaths = Enumerable.Range(0, 10)
+        .Select(static d => UI.GetSpritePath(string.Format(LEVEL_SPRITE, d), UI.SpriteCategory.World)).ToArray();
 
-    private static string LevelSprite(int digit) => (uint)digit < 10 ? LevelSprites[digit] : string.Format(LEVEL_SPRITE, digit);
+    private static Sprite? LevelSprite(int digit) => (uint)digit < 10 ? UI.GetSprite(LevelSpritePaths[digit]) : null;
 
     /// <summary>Where a bar waits before its first placement: off the screen.</summary>
     public static readonly Vector3 OutOfSight = new(1000, 1000, 0);
@@ -61,15 +62,11 @@ public class PlayUnitStatusControl : ObjectControl
     protected bool _isOtherTeam;
     private readonly Action _onStop;
     private readonly Action _onPointerClick;
-    private readonly Action _onEngage;
-    private readonly Action<int> _onReload;
 
     public PlayUnitStatusControl()
     {
         _onStop = OnStop;
         _onPointerClick = OnPointerClick;
-        _onEngage = OnEngage;
-        _onReload = OnReload;
     }
 
     public bool selected { get; set; }
@@ -130,7 +127,7 @@ public class PlayUnitStatusControl : ObjectControl
             }
             foreach (var pip in bar.healthPoints)
                 pip.BindClips();
-            bar.OnStop();
+            bar.ReturnToPool();
         }
         // The bars draw on the base HUD's canvas: room for all of them and the HUD itself, so that its buffers do
         // not grow while the battle runs.
@@ -172,24 +169,10 @@ public class PlayUnitStatusControl : ObjectControl
         get => _data;
         set
         {
-            if (_data?.entity.BaseUnit is { } previous)
-            {
-                previous.onEngage -= _onEngage;
-                previous.onReload -= _onReload;
-            }
             _data = value as Data;
-            if (_data?.entity.BaseUnit is { } next)
-            {
-                next.onEngage += _onEngage;
-                next.onReload += _onReload;
-            }
             OnUpdateUI();
         }
     }
-
-    private void OnEngage() { }
-
-    private void OnReload(int attack) { }
 
     protected override void Initialize()
     {
@@ -235,7 +218,10 @@ public class PlayUnitStatusControl : ObjectControl
     }
 
     /// <summary>The machine stopped: the bar is reset and waits in its pool under the UI pool's root.</summary>
-    public virtual void OnStop()
+    public virtual void OnStop() => ReturnToPool();
+
+    // A base bar's own stop keeps it in place, so the warm-up pools bars through this rather than their stop.
+    private void ReturnToPool()
     {
         if (_machine != null)
             _machine.onStop -= _onStop;
@@ -306,10 +292,10 @@ public class PlayUnitStatusControl : ObjectControl
     /// <summary>The level badge: tens and units, in the other order on the mirrored side.</summary>
     internal void ShowLevel(int level)
     {
-        var units = UI.GetSprite(LevelSprite(level % 10), UI.SpriteCategory.World);
+        var units = LevelSprite(level % 10);
         if (level > 9)
         {
-            var tens = UI.GetSprite(LevelSprite(level / 10 % 10), UI.SpriteCategory.World);
+            var tens = LevelSprite(level / 10 % 10);
             if (firstNumber != null)
             {
                 firstNumber.Enabled = true;

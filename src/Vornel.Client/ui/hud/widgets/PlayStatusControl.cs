@@ -66,6 +66,7 @@ public class PlayStatusControl : Control
     /// <summary>Refreshes the clock and the view name every frame.</summary>
     public class Refresh : ContextState<PlayStatusControl>
     {
+        private readonly System.Text.StringBuilder _clock = new(8);
         private int _lastSetTime = -1;
         private bool _isOverTime;
         private bool _showSuddenDeath;
@@ -86,7 +87,7 @@ public class PlayStatusControl : Control
                 return;
             _lastSetTime = span.Seconds;
             if (Context.time != null)
-                Context.time.Text = Utils.FormatMinuteTimer(span);
+                Context.time.SetText(Utils.AppendMinuteTimer(_clock.Clear(), span));
         }
 
         private void Colour(Color color)

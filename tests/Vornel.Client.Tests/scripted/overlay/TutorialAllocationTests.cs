@@ -1,0 +1,74 @@
+using Vornel.Engine.Audio;
+using Vornel.Tests.EndToEnd;
+
+namespace Vornel.Tests.Scripted;
+
+/// <summary>
+/// The first battle tutorial's steady frames allocate nothing, whole frames of the game on the local server: a line
+/// waiting for its tap over the lit card, the hand on the lit card, and the drag arrow. Without a sound output, as
+/// here, the music's tracks are never heard: the playlist once started one every frame.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class TutorialAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const int FRAMES = 300;
+
+    // The least of three runs of frames: a one-off (a reply handled, a buffer grown) lands in one of them only.
+    private long Steady(ServerWorld w, string what)
+    {
+        w.H.Step(60);
+        var least = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.H.Step(FRAMES);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        output.WriteLine($"{what}: {least} bytes in {FRAMES} frames");
+        return least;
+    }
+
+    [Fact]
+    public async Task A_line_over_the_lit_card_the_hand_on_it_and_the_drag_arrow_allocate_nothing_per_frame()
+    {
+        var sound = AudioSystem.Device;
+        await using var w = await ServerWorld.StartAsync();
+        try
+        {
+            AudioSystem.Device = new SilentAudioDevice();
+            // The headless backend's record of every quad drawn is the test's, not the game's.
+            w.H.Backend.RecordDraws = false;
+            w.H.Build();
+            w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" },
+                "the first battle");
+            for (var i = 1; i <= 4; i++)
+                w.TapLine("the first battle's line " + i);
+            var controls = Game.UI!.tutorialControls!;
+            var highlight = controls.GetHighlight()!;
+            var pointer = controls.GetPointer()!;
+            w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && highlight.highlightActive, "the line over the lit card");
+            Assert.Equal(0, Steady(w, "the line"));
+            Assert.True(controls.GetCharacter()!.SceneObject.ActiveInHierarchy);
+
+            w.TapLine("the line over the lit card");
+            w.Until(() => ServerWorld.HandCard(0) is { } c && c.CanSelectCard(false) && pointer is { pointer.ActiveSelf: true }, "the hand on the lit card");
+            Assert.Equal(0, Steady(w, "the hand"));
+            Assert.Equal(TutorialHighlightControl.HIGHLIGHT_DEFAULT_ALPHA, highlight.FocusMaterial!.Color.A);
+            Assert.True(pointer.pointer!.ActiveInHierarchy);
+
+            for (var i = 0; i < 20 && ServerWorld.HandCard(0)!.numSelected < 2; i++)
+            {
+                w.Click(ServerWorld.HandCard(0)!);
+                w.H.Step(5);
+            }
+            w.Until(() => pointer.tutorialArrow is { SceneObject.ActiveInHierarchy: true, PositionSet: true }, "the drag arrow");
+            Assert.Equal(0, Steady(w, "the arrow"));
+            Assert.True(pointer.tutorialArrow!.headSprite!.Enabled);
+            Assert.True(Game.SimulationMgr!.Paused);
+        }
+        finally
+        {
+            AudioSystem.Device = sound;
+        }
+    }
+}

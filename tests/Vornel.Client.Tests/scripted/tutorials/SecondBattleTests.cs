@@ -1,0 +1,130 @@
+using Vornel.Sim;
+using Vornel.Tests.EndToEnd;
+
+namespace Vornel.Tests.Scripted;
+
+/// <summary>
+/// The second battle tutorial on the real local server, headless, its lessons played as a player would and the
+/// battle bent where a case needs it (units killed, the battle held still): what releases the capture waits, the
+/// helicopter shot down before the anti-air drop, the capture speed, and a loss.
+/// </summary>
+[Collection(GlobalState.Name)]
+public sealed class SecondBattleTests
+{
+    private static readonly System.Numerics.Vector3 HmgMark = new(150, 0, 50);
+    private static readonly System.Numerics.Vector3 RifleMark = new(110, 0, 125);
+
+    private static SimulationContext Context => Game.SimulationMgr!.SimulationContext!;
+
+    private static bool Alive(string uid) => Context.world.entities.Any(e => e.uid == uid && !e.IsDead);
+
+    private static bool Saying(string key) =>
+        TutorialSequenceHelper.Instance.IsWaitingForClick && Game.UI!.tutorialControls!.GetCharacter() is { bodyText: { } text } character
+        && character.SceneObject.ActiveInHierarchy && text.Text == Game.Texts!.GetText(key);
+
+    private static void Kill(Func<Entity, bool> which)
+    {
+        foreach (var e in Context.world.entities.Where(e => !e.IsDead && which(e)).ToList())
+            e.Kill(false, false);
+    }
+
+    /// <summary>A new device at the second battle, played to the rifle squad dropped by the bottom point.</summary>
+    private static TutorialSecondBattle ToTheRifleDrop(ServerWorld w)
+    {
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.SecondBattle));
+        w.H.Build();
+        w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialSecondBattle && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" },
+            "the second battle");
+        var tutorial = (TutorialSecondBattle)Game.TutoMgr!.CurrentTutorial!;
+        for (var i = 1; i <= 4; i++)
+            w.TapLine("the second battle's box or line " + i);
+        w.Drop(1, 1, HmgMark);
+        w.TapLine("the rifle line");
+        w.Drop(0, 1, RifleMark);
+        return tutorial;
+    }
+
+    private static void Win(ServerWorld w)
+    {
+        ServerWorld.OpponentSurrenders();
+        w.Until(() => Saying("tutorial_tuto02_win") && w.Current is LocalPlayState { Sequence.matchEndPopup: not null }, "the win line", 60);
+        w.TapLine("the win line");
+        var results = ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!;
+        w.Until(() => results.canEnd, "the results ready to close");
+        results.OnExit();
+        w.Until(() => Game.TutoMgr?.CurrentTutorial is not TutorialSecondBattle, "the second battle's end", 60);
+    }
+
+    [Fact]
+    public async Task A_point_taken_before_the_helicopter_passes_the_capture_wait_and_a_helicopter_shot_down_before_the_drop_leaves_the_victory_awaited()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var tutorial = ToTheRifleDrop(w);
+        // The data's 80 ticks, which 3 does not divide: taken three times faster until the last lesson.
+        Assert.Equal(80 / 3, Context.flagCaptureTicks);
+        // The rifle squad takes the bottom point before any rifleman falls; the helicopter comes.
+        w.Until(() => Alive("bk_heli"), "the helicopter");
+        Assert.True(tutorial._capturedAp, "the point was not taken before the helicopter came");
+        // Held still from here, the battle can take no other point: the earlier capture alone lets the lesson on.
+        Game.SimulationMgr!.Paused = true;
+        Assert.True(Alive("bl_rifle"));
+        w.Until(() => Saying("tutorial_tuto02_intro07"), "the helicopter line");
+        w.TapLine("the helicopter line");
+        w.Until(() => Saying("tutorial_tuto02_intro08"), "the anti-air line");
+        w.TapLine("the anti-air line");
+        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running again");
+        Assert.Equal(80 / 3 * 3, Context.flagCaptureTicks);
+        Assert.False(Context.options!.AIDisabled);
+
+        // The helicopter falls before the anti-air squad is dropped: the arrow goes and the line comes at once.
+        var pointer = Game.UI!.tutorialControls!.GetPointer()!;
+        Assert.True(pointer.tutorialArrow!.SceneObject.ActiveInHierarchy);
+        Kill(e => e.uid == "bk_heli");
+        w.Until(() => Saying("tutorial_tuto02_intro10"), "the helicopter-down line");
+        Assert.False(pointer.tutorialArrow!.SceneObject.ActiveInHierarchy);
+        w.TapLine("the helicopter-down line");
+        // A card played afterwards is no victory, and no loss: the battle and the lesson go on.
+        w.Drop(0, 1, RifleMark);
+        w.H.Step(120);
+        Assert.Same(tutorial, Game.TutoMgr!.CurrentTutorial);
+        Assert.False(Saying("tutorial_tuto02_loss"));
+        Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:17", 0));
+        Win(w);
+        Assert.Equal(TutorialStep.AccountLink, Game.NewUserStep);
+    }
+
+    [Fact]
+    public async Task With_nobody_left_who_can_capture_the_lesson_goes_on_to_the_anti_air_answer()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var tutorial = ToTheRifleDrop(w);
+        w.Until(() => Alive("bk_rifle"), "the riflemen");
+        // A rifleman's death lets the helicopter come; then no unit is left that could take a point.
+        Kill(e => e.uid == "bk_rifle" || e.player?.id == 1 && e.type is Entity.Type.Infantry or Entity.Type.Heavy or Entity.Type.Truck or Entity.Type.Tank);
+        w.Until(() => Alive("bk_heli"), "the helicopter");
+        Assert.False(tutorial._capturedAp);
+        w.Until(() => Saying("tutorial_tuto02_intro07"), "the helicopter line");
+        Assert.False(tutorial._capturedAp);
+        Assert.Same(tutorial, Game.TutoMgr!.CurrentTutorial);
+    }
+
+    [Fact]
+    public async Task A_battle_lost_while_the_riflemen_come_keeps_the_step_and_starts_the_battle_again()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        var tutorial = ToTheRifleDrop(w);
+        w.Until(() => Alive("bk_rifle"), "the riflemen");
+        // The player gives up during the capture lesson: its wait ends with the battle.
+        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
+        w.Until(() => Saying("tutorial_tuto02_loss"), "the loss line", 60);
+        w.TapLine("the loss line");
+        w.Until(() => w.Current is LocalPlayState { Sequence.matchEndPopup: { canEnd: true } }, "the results ready to close", 60);
+        ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!.OnExit();
+        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialSecondBattle again && again != tutorial && w.Current is LocalPlayState,
+            "the second battle again", 60);
+        Assert.Equal(TutorialStep.SecondBattle, Game.NewUserStep);
+        Assert.Equal(nameof(TutorialStep.SecondBattle), w.H.Settings.GetString("NewUserStep", ""));
+        Assert.Equal(1, w.H.Settings.GetInt("TutorialProgression:17", 0));
+        Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:18", 0));
+    }
+}
