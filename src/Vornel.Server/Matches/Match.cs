@@ -109,6 +109,12 @@ public sealed class Match
     /// <summary>The match thread the match is pinned to.</summary>
     public int ThreadIndex { get; internal set; }
 
+    // Kept by the match thread: when the match is due next, whether it waits in the thread's woken queue, and
+    // whether the thread has let it go.
+    internal long DueMs = long.MaxValue;
+    internal int WakeQueued;
+    internal bool LeftThread;
+
     /// <summary>The records emitted so far and the tick the last one reaches.</summary>
     public int LastEmittedTick { get; private set; }
 

@@ -428,7 +428,7 @@ public partial class GOBaseUnit : GOBase
                 if (curve.cursor != null)
                     curve.cursor.Distance01 = 0f;
                 var swapped = Game.SimulationMgr?.CurrentMatch is { AreTeamsSwapped: true };
-                curve.StartDeath(this, vx * (swapped ? -1f : 1f), OnDeathFinished);
+                curve.StartDeath(this, vx * (swapped ? -1f : 1f), _deathFinished ??= OnDeathFinished);
             }
             else
             {
@@ -445,6 +445,9 @@ public partial class GOBaseUnit : GOBase
     }
 
     public void OnDeathFinished() => OnDie();
+
+    // Made once: a pooled view dies at every use.
+    private Action? _deathFinished;
 
     protected virtual void OnDie()
     {

@@ -40,6 +40,7 @@ public sealed class TutorialSequenceHelper
     }
 
     /// <summary>Forgets the instance, as at process start (tests that start the game again).</summary>
+    [ProcessReset]
     internal static void ResetInstance() => _instance = null;
 
     private static TutorialControls? Controls => Game.UI?.tutorialControls;

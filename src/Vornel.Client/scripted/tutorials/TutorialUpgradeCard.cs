@@ -52,12 +52,11 @@ public class TutorialUpgradeCard : MenuTutorialSequence
         foreach (var s in WaitForUiObject("DeckButton"))
             yield return s;
         var deckName = "DeckButton";
-        if (HubControl.CurrentTab == HubControl.Tab.Pve)
-        {
+        // The campaign's army button lies on its map's mission detail, which is closed whenever a lesson starts: the
+        // lesson takes it only when it is up and lets the army be edited, else the tab bar's, which is always there.
+        if (HubControl.CurrentTab == HubControl.Tab.Pve && TutorialUIObject.GetUiObject("missionDeckButton") is { SceneObject.ActiveInHierarchy: true } mission
+            && mission.SceneObject.GetComponentInParent<MissionDetailControl>() is not { canEditArmy: false })
             deckName = "missionDeckButton";
-            foreach (var s in WaitForUiObject(deckName))
-                yield return s;
-        }
         TrackProgression(54);
         Helper.ShowBlackBackground();
         Helper.BlockAll();
@@ -83,10 +82,27 @@ public class TutorialUpgradeCard : MenuTutorialSequence
         Helper.RemoveCharacter();
         foreach (var s in WaitForUiObject("DeckEditor"))
             yield return s;
-        uiObject!.SceneObject.GetComponentInParent<HubArmyControl>()?.collection?.ChangeShowType(DeckEditorCollectionControl.ShowType.All);
-        foreach (var s in WaitForPress("Card_bl_rifle", false))
-            yield return s;
-        tutButton!.clicked = false;
+        var editor = uiObject!.SceneObject.GetComponentInParent<HubArmyControl>();
+        editor?.collection?.ChangeShowType(DeckEditorCollectionControl.ShowType.All);
+        // The collection lists only the cards out of the deck: a rifle in the deck is pressed in its deck slot,
+        // whose press opens the same detail.
+        RectTransform? inDeck;
+        while ((inDeck = DeckSlotOf(editor, "bl_rifle")) == null && TutorialUIObject.GetUiObject("Card_bl_rifle") == null)
+            yield return Status.Running;
+        if (inDeck != null)
+        {
+            while (TutorialUIObject.GetUiObject("UpgradeNowButton") is not { SceneObject.ActiveInHierarchy: true })
+            {
+                PointAt(inDeck, false);
+                yield return Status.Running;
+            }
+        }
+        else
+        {
+            foreach (var s in WaitForPress("Card_bl_rifle", false))
+                yield return s;
+            tutButton!.clicked = false;
+        }
         Helper.RemovePointer();
         TrackProgression(58);
         foreach (var s in WaitForPress("UpgradeNowButton", false))
@@ -94,6 +110,17 @@ public class TutorialUpgradeCard : MenuTutorialSequence
         TrackProgression(59);
         Helper.RemoveHighlight(false);
         Helper.RemovePointer();
+    }
+
+    /// <summary>The deck slot holding the card, in the army screen's deck.</summary>
+    internal static RectTransform? DeckSlotOf(HubArmyControl? editor, string uid)
+    {
+        if (editor?.allGroup?.cardGroup is not { } slots)
+            return null;
+        for (var i = 0; i < slots.Count; i++)
+            if (slots[i].card?.uid == uid && slots[i].SceneObject.ActiveInHierarchy)
+                return slots[i].rectTransform;
+        return null;
     }
 
     /// <summary>A lesson stopped half-way gives the drags back.</summary>
