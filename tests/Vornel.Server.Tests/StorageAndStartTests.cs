@@ -166,6 +166,7 @@ public class StorageAndStartTests
         Assert.Equal(true, (bool?)config["System.GC.Concurrent"]);
         Assert.Equal(0, (int?)config["System.GC.DynamicAdaptationMode"]);
         Assert.Equal(true, (bool?)config["System.GC.NoAffinitize"]);
+        Assert.Equal(0, (int?)config["System.Threading.ThreadPool.UnfairSemaphoreSpinLimit"]);
     }
 
     [Fact]

@@ -84,6 +84,7 @@ public static class Program
         var times = new List<double>();
         long allocated = 0;
         var allocating = 0;
+        long drawCalls = 0, meshDraws = 0, triangles = 0;
         var clock = new Stopwatch();
         var frame = 0;
         var pending = new Queue<int>(o.Shots);
@@ -111,6 +112,9 @@ public static class Program
                 allocated += bytes;
                 if (bytes > 0)
                     allocating++;
+                drawCalls += Engine.Rendering.RenderStats.DrawCalls;
+                meshDraws += Engine.Rendering.RenderStats.MeshDraws;
+                triangles += Engine.Rendering.RenderStats.Triangles;
             }
             if (!o.Bench && pending.Count == 0)
                 break;
@@ -131,6 +135,7 @@ public static class Program
             line += string.Create(CultureInfo.InvariantCulture,
                 $",\"frames\":{times.Count},\"medianMs\":{median:0.00},\"p95Ms\":{p95:0.00},\"medianFps\":{1000 / median:0.0}," +
                 $"\"bytesPerFrame\":{allocated / (double)times.Count:0.0},\"allocatingFrames\":{allocating}," +
+                $"\"drawCalls\":{drawCalls / times.Count},\"meshDraws\":{meshDraws / times.Count},\"triangles\":{triangles / times.Count}," +
                 $"\"renderer\":\"{(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")}\"");
         }
         return line + "}";

@@ -176,6 +176,8 @@ public abstract class PlaySequence : Sequence
             UnitsPool.Release(second);
         }
         PlayUnitStatusControl.Warm(Runner.players?.Count ?? 0, 10);
+        playControl?.WarmUp();
+        Scheduler.Instance?.Reserve(Scheduler.Priority.Fsm, OfflineBattleView.MACHINES_A_PLAYER * (Runner.players?.Count ?? 0));
 
         while (load != null && !load.IsDone)
             yield return Status.Running;

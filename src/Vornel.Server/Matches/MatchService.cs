@@ -64,11 +64,11 @@ public sealed class MatchService : IDisposable
     public Match? OfChannel(string? channel) =>
         channel != null && _byChannel.TryGetValue(channel, out var m) && m.Phase != MatchPhase.Closed ? m : null;
 
-    internal void Wake(Match match) => _threads[match.ThreadIndex].Wake();
+    internal void Wake(Match match) => _threads[match.ThreadIndex].Wake(match);
 
     /// <summary>A match's simulation, made on its own thread from the record every client receives.</summary>
     internal Simulation CreateSimulation(Match match) =>
-        Data.Content.CreateSimulation(Interlocked.Increment(ref _nextSimulationId), MatchRecord.SimulationForm(match.Record));
+        Data.Content.CreateSimulation(Interlocked.Increment(ref _nextSimulationId), MatchRecord.SimulationForm(match.RecordText));
 
     /// <summary>The end of the match, off the match thread: profile changes and the stored replay in one
     /// transaction. The answers to "MatchResult" come from it.</summary>
@@ -113,12 +113,16 @@ public sealed class MatchService : IDisposable
             t.Dispose();
     }
 
-    /// <summary>One thread and the matches pinned to it.</summary>
+    /// <summary>One thread and the matches pinned to it, each waiting in a queue ordered by when it is due next:
+    /// a round pumps only the matches that are due or were woken, not every match of the thread.</summary>
     private sealed class MatchThread : IDisposable
     {
         private readonly MatchService _service;
         private readonly ConcurrentQueue<Match> _incoming = new();
-        private readonly List<Match> _matches = [];
+        private readonly ConcurrentQueue<Match> _woken = new();
+        /// <summary>Each match under the time it is due; an entry whose time is no longer the match's
+        /// <see cref="Match.DueMs"/> is left over from an earlier plan and skipped.</summary>
+        private readonly PriorityQueue<Match, long> _due = new();
         private readonly ClockedLoop _loop;
         private int _count;
 
@@ -139,35 +143,65 @@ public sealed class MatchService : IDisposable
             _loop.Wake();
         }
 
-        public void Wake() => _loop.Wake();
+        public void Wake(Match match)
+        {
+            if (Interlocked.Exchange(ref match.WakeQueued, 1) == 0)
+                _woken.Enqueue(match);
+            _loop.Wake();
+        }
 
         private long Step(long now)
         {
+            // The time read again for each match: a round over many matches takes time (a new match makes its
+            // simulation), and a record is late by when it leaves, not by when the round began. A match starts
+            // its stream when it is first pumped, so matches added together keep the spread of their starts.
             while (_incoming.TryDequeue(out var added))
-                _matches.Add(added);
-            var next = long.MaxValue;
-            for (var i = 0; i < _matches.Count; i++)
+                Pump(added, _service.Clock.NowMs);
+            while (_woken.TryDequeue(out var woken))
             {
-                var match = _matches[i];
-                long due;
-                try
-                {
-                    // Read again for each match: a round over many matches takes time, and a record is late by
-                    // when it leaves, not by when the round began.
-                    due = match.Pump(i == 0 ? now : _service.Clock.NowMs);
-                }
-                catch (Exception e)
-                {
-                    // One match's fault ends that match only.
-                    _service.Server.Log.LogError(e, "match {Match}: its step failed", match.Id);
-                    match.ForceStop("its step failed: " + e.Message);
-                    due = long.MaxValue;
-                }
-                next = Math.Min(next, due);
+                Volatile.Write(ref woken.WakeQueued, 0);
+                Pump(woken, _service.Clock.NowMs);
             }
-            if (_matches.RemoveAll(m => m.Phase == MatchPhase.Closed) is > 0 and var removed)
-                Interlocked.Add(ref _count, -removed);
-            return next;
+            long at;
+            while (_due.TryPeek(out var match, out at) && at <= (now = _service.Clock.NowMs))
+            {
+                _due.Dequeue();
+                if (at == match.DueMs)
+                    Pump(match, now);
+            }
+            return _due.Count > 0 ? at : long.MaxValue;
+        }
+
+        private void Pump(Match match, long now)
+        {
+            long due;
+            try
+            {
+                due = match.Pump(now);
+            }
+            catch (Exception e)
+            {
+                // One match's fault ends that match only.
+                _service.Server.Log.LogError(e, "match {Match}: its step failed", match.Id);
+                match.ForceStop("its step failed: " + e.Message);
+                due = long.MaxValue;
+            }
+            if (match.Phase == MatchPhase.Closed)
+            {
+                if (!match.LeftThread)
+                {
+                    match.LeftThread = true;
+                    match.DueMs = long.MaxValue;
+                    Interlocked.Decrement(ref _count);
+                }
+                return;
+            }
+            if (due != match.DueMs)
+            {
+                match.DueMs = due;
+                if (due != long.MaxValue)
+                    _due.Enqueue(match, due);
+            }
         }
 
         public void Dispose() => _loop.Dispose();

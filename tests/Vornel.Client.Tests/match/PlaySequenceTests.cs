@@ -69,10 +69,10 @@ public class PlaySequenceTests
             Assert.Equal(1, Made(card));
         Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("bl_towermg", null)));
         Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("rd_towermg", null)));
-        // The base bars wait emptied under the bases' container and are not pooled again.
-        Assert.Equal(0, PlayUnitStatusControl.PooledBases);
-        Assert.Equal(2, state.Sequence!.playControl!.battlefield!.basesContent!.SceneObject.GetComponentsInChildren<PlayBaseStatusControl>(true)
-            .Count(b => b.entity == null && !b.baseContent!.SceneObject.ActiveSelf));
+        // The base bars wait in their pool for the bases, their pips' clips bound (a base bar's own end keeps it in
+        // place, which left the warmed ones unused and the battle making its own).
+        Assert.Equal(2, PlayUnitStatusControl.PooledBases);
+        Assert.Empty(state.Sequence!.playControl!.battlefield!.basesContent!.SceneObject.GetComponentsInChildren<PlayBaseStatusControl>(true));
         Assert.Equal(10, PlayUnitStatusControl.PooledUnits);
         Assert.NotNull(state.Sequence!.playControl!.battlefield!.sprintZone!.tweener);
         Assert.Contains(world.UI.pool!.controls.Keys, k => k.Contains("WorldDragControl", StringComparison.Ordinal));

@@ -35,6 +35,7 @@ public sealed class OfflineBattleHud : System.IDisposable
         Hud = Control.Clone(Root.inGameRefs!.playControl!);
         Hud.Init(false, runner.Mode);
         PlayUnitStatusControl.Warm(runner.players?.Count ?? 0, Math.Max(10, unitBars));
+        Hud.WarmUp();
 
         Hud.ToggleTimer(true);
         Root.AddHud(WindowsManager.HudLayer.Base, Hud);

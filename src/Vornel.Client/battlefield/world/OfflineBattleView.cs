@@ -115,6 +115,8 @@ public sealed class OfflineBattleView : System.IDisposable
 
     // What a crowded battle shows at once, a player: view entities of units and of projectiles, and draws.
     private const int UNIT_ENTITIES_A_PLAYER = 12, PROJECTILE_ENTITIES_A_PLAYER = 6;
+    // A unit view's move and attack machines, its status bar's, with room for the HUD's own.
+    internal const int MACHINES_A_PLAYER = 96;
     private const int MESH_DRAWS_A_PLAYER = 96, MESH_DRAWS_OF_THE_MAP = 256;
     private const int DRAW_ITEMS_A_PLAYER = 64, DRAW_ITEMS_OF_THE_MAP = 128;
 
@@ -128,6 +130,7 @@ public sealed class OfflineBattleView : System.IDisposable
         var players = Runner.players?.Count ?? 0;
         World.WarmEntities(typeof(EBaseUnit), UNIT_ENTITIES_A_PLAYER * players);
         World.WarmEntities(typeof(EProjectile), PROJECTILE_ENTITIES_A_PLAYER * players);
+        Scheduler.Reserve(Scheduler.Priority.Fsm, MACHINES_A_PLAYER * players);
         Engine.Rendering.CameraRenderer.Reserve(MESH_DRAWS_OF_THE_MAP + MESH_DRAWS_A_PLAYER * players,
             DRAW_ITEMS_OF_THE_MAP + DRAW_ITEMS_A_PLAYER * players);
         var fx = new List<string>();

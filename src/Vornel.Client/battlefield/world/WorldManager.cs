@@ -340,6 +340,12 @@ public partial class WorldManager : Manager
         var free = FreeList(type);
         for (var have = CountEntities().GetValueOrDefault(type); have < count && NewPooled(type) is { } made; have++)
             free.Push(made);
+        // Every pooled entity may be registered at once: the registry does not grow while the battle runs.
+        var pooled = _entityRegistry.Count + _retiring.Count;
+        foreach (var list in _freeEntities.Values)
+            pooled += list.Count;
+        _entityRegistry.EnsureCapacity(pooled);
+        _retiring.Capacity = Math.Max(_retiring.Capacity, pooled);
     }
 
     private static WorldEntity? NewPooled(Type type) =>

@@ -54,6 +54,16 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Room for that many callbacks of the priority in each pass, and for as many removals during one, so that a
+    /// battle's machines starting and stopping do not grow the lists.</summary>
+    public void Reserve(Priority priority, int callbacks)
+    {
+        var i = Index(priority);
+        _registry[i].EnsureCapacity(callbacks);
+        _lateRegistry[i].EnsureCapacity(callbacks);
+        _toRemove.EnsureCapacity(callbacks);
+    }
+
     public void Register(Priority priority, Callback callback) => _registry[Index(priority)].Add(callback);
 
     public void RegisterLate(Priority priority, Callback callback) => _lateRegistry[Index(priority)].Add(callback);

@@ -107,9 +107,28 @@ public abstract class MenuTutorialSequence : TutorialSequence
 {
     public readonly MenuTutorialContext context;
 
+    private TutorialStep _step;
+
     protected MenuTutorialSequence(MenuTutorialContext? context)
     {
         this.context = context ?? new MenuTutorialContext();
+    }
+
+    public override void Start()
+    {
+        _step = Game.NewUserStep;
+        base.Start();
+    }
+
+    /// <summary>
+    /// Ends the lesson with the step moved on as its end would move it: once, so a lesson that has moved it already
+    /// (the box lesson at its buy press) does not skip the next one too.
+    /// </summary>
+    public void Skip()
+    {
+        if (IsStarted && Game.NewUserStep == _step)
+            NextStep();
+        Stop();
     }
 
     public override void Dispose()

@@ -130,9 +130,10 @@ public class TutorialOverlayControl : Control
     public void OnSkipTutorial()
     {
         Utils.PostEvent("SkipTutorial", "True");
-        // A hub lesson would otherwise run on and build the overlay again; the battle's own sequence ends a battle one.
+        // A hub lesson would otherwise run on and build the overlay again, and start again at the hub's next check
+        // with its step unchanged; the battle's own sequence ends a battle one.
         if (Game.TutoMgr?.CurrentTutorial is MenuTutorialSequence lesson)
-            lesson.Stop();
+            lesson.Skip();
         if (!IsDestroyed)
             Destroy(this);
     }

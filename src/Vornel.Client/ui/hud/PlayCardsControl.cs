@@ -61,6 +61,22 @@ public class PlayCardsControl : ObjectControl
     public Data? Current => data as Data;
     public PlayCardsGroupControl? hand => _cardsGroup;
 
+    /// <summary>Each slot's cost and unlock timer laid out once at their widest (and the slots' graphics built, hidden
+    /// ones too), so that a new card or a locked one grows nothing in the battle.</summary>
+    public void WarmUp()
+    {
+        if (_cardsGroup == null)
+            return;
+        foreach (var slot in _cardsGroup.playCardsList)
+        {
+            if (slot.cardCost != null)
+                PlayControl.WarmText(slot.cardCost, "888");
+            if (slot.timerText != null)
+                PlayControl.WarmText(slot.timerText, "888");
+            PlayControl.RebuildGraphics(slot.SceneObject);
+        }
+    }
+
     protected override void Initialize()
     {
         base.Initialize();

@@ -219,6 +219,51 @@ public class PlayControl : Control
             cards.data = new PlayCardsControl.Data(viewed, battlefield, fxHelper, isReplay);
     }
 
+    /// <summary>
+    /// The last step of a battle's loading for the HUD: the announcements and the manpower texts laid out once, then
+    /// every graphic's mesh built once, the hidden ones too, so that the battle's frames grow no buffer and rasterise no
+    /// glyph the first time one shows.
+    /// </summary>
+    public void WarmUp()
+    {
+        announcer?.WarmUp();
+        resources?.WarmUp();
+        cards?.WarmUp();
+        RebuildGraphics(SceneObject);
+    }
+
+    /// <summary>Lays each text out once in every layer of the label, then puts the label's own text back.</summary>
+    internal static void WarmText(LayeredTextControl label, params string[] texts)
+    {
+        var own = label.text;
+        foreach (var text in texts)
+        {
+            label.text = text;
+            RebuildGraphics(label.SceneObject);
+        }
+        label.text = own;
+        RebuildGraphics(label.SceneObject);
+    }
+
+    /// <inheritdoc cref="WarmText(LayeredTextControl, string[])"/>
+    internal static void WarmText(Engine.UI.Text.TextLabel label, params string[] texts)
+    {
+        var own = label.Text;
+        foreach (var text in texts)
+        {
+            label.Text = text;
+            label.Rebuild();
+        }
+        label.Text = own;
+        label.Rebuild();
+    }
+
+    internal static void RebuildGraphics(SceneObject root)
+    {
+        foreach (var graphic in root.GetComponentsInChildren<Graphic>(true))
+            graphic.Rebuild();
+    }
+
     public void StartAnim(bool fast)
     {
         if (animator != null)

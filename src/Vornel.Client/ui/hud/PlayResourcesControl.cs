@@ -66,10 +66,27 @@ public class PlayResourcesControl : Control
         public override Result Update() => Context.fxHelper == null ? Result.Continue : Result.TransitionTo(new Refresh());
     }
 
+    private static System.Text.CompositeFormat RateFormat() => System.Text.CompositeFormat.Parse(Text(RATE_KEY));
+
+    private static string FullText() => Text(MAX_KEY).ToUpperInvariant();
+
+    /// <summary>The gain and the full texts laid out once (a gain of four digits at most), so that the battle's changes
+    /// between them grow nothing.</summary>
+    public void WarmUp()
+    {
+        if (maxManPower != null)
+            PlayControl.WarmText(maxManPower,
+                string.Format(CultureInfo.InvariantCulture, RateFormat(), 9999), FullText());
+    }
+
     public class Refresh : ContextState<PlayResourcesControl>
     {
         private int _previousVisualMp;
         private int _lastMpPerMinute = -1;
+        // The gain's text is written into a builder from a format parsed once, and the full one is made once.
+        private readonly System.Text.StringBuilder _rate = new(16);
+        private System.Text.CompositeFormat? _rateFormat;
+        private string _full = "";
         private float maxMPSoundCoolDown;
         private int _selectedMp;
         private PlayResourcesControl? _bar;
@@ -88,6 +105,8 @@ public class PlayResourcesControl : Control
                 _bar.maxManPower.Text = string.Format(CultureInfo.InvariantCulture, Text(MAX_KEY) + "{0}", max / Multiplier);
             _bar.currentMp = _bar.prediction?.Manpower ?? 0;
             _bar.currentMpMax = max;
+            _rateFormat = RateFormat();
+            _full = FullText();
         }
 
         private void OnMissingManPower()
@@ -128,7 +147,7 @@ public class PlayResourcesControl : Control
                 if (rate != _lastMpPerMinute)
                 {
                     if (bar.maxManPower != null)
-                        bar.maxManPower.Text = string.Format(CultureInfo.InvariantCulture, Text(RATE_KEY), rate);
+                        bar.maxManPower.SetText(_rate.Clear().AppendFormat(CultureInfo.InvariantCulture, _rateFormat!, rate));
                     bar.animator?.Play(SCALE_STATE, 0, 0f);
                     _lastMpPerMinute = rate;
                 }
@@ -141,7 +160,7 @@ public class PlayResourcesControl : Control
                     bar.Sound(static s => s.gui12ManPower);
                 }
                 if (changed && bar.maxManPower != null)
-                    bar.maxManPower.Text = Text(MAX_KEY).ToUpperInvariant();
+                    bar.maxManPower.Text = _full;
                 _lastMpPerMinute = -1;
                 bar.animator?.SetBool(FULL_BOOL, true);
                 maxMPSoundCoolDown += EngineTime.DeltaTime;

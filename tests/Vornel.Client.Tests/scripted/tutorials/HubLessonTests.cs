@@ -101,8 +101,11 @@ public class HubLessonTests
         Game.TutoMgr.CurrentTutorial?.Stop();
     }
 
-    [Fact]
-    public void The_developer_skip_closes_the_running_lesson_and_its_overlay()
+    [Theory]
+    [InlineData(false, TutorialStep.Alliance)] // moved on, as the lesson's end moves it
+    [InlineData(true, TutorialStep.Alliance)] // moved by the lesson already: not once more
+    public void The_developer_skip_closes_the_running_lesson_and_its_overlay_and_moves_the_step_on_once(bool movedAlready,
+        TutorialStep after)
     {
         using var w = new HubWorld();
         w.User.stats.playCount.Value = 3;
@@ -114,14 +117,17 @@ public class HubLessonTests
             "the slot lesson's darkness");
         var lesson = Assert.IsType<TutorialPurchaseSlot>(Game.TutoMgr!.CurrentTutorial);
         var overlay = Game.UI!.tutorialOverlay!;
+        if (movedAlready)
+            Game.NewUserStep = TutorialStep.Alliance;
         hub.hubControl!.SkipTutorial();
         Assert.False(lesson.IsStarted);
         Assert.NotSame(lesson, Game.TutoMgr.CurrentTutorial);
+        Assert.Equal(after, Game.NewUserStep);
         w.Step(5);
         Assert.True(overlay.IsDestroyed);
-        // The lesson had not moved the step on, and it is not stepped any more.
-        Assert.Equal(TutorialStep.PurchaseSlot, Game.NewUserStep);
-        Assert.False(lesson.IsStarted);
+        // The hub's next check does not start the skipped lesson again (the alliance one waits for its level).
+        Assert.IsNotType<TutorialPurchaseSlot>(Game.TutoMgr.CurrentTutorial);
+        Assert.Equal(after, Game.NewUserStep);
         Game.TutoMgr.CurrentTutorial?.Stop();
     }
 

@@ -86,6 +86,23 @@ public class PlayAnnouncerControl : Control
 
     private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 
+    // The countdown's figures by second (1 to 10), their paths made once.
+    private static readonly string[] CountdownPaths = Enumerable.Range(0, 11)
+        .Select(static s => UI.GetSpritePath(string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}",
+            HudWidgetArt.COUNTDOWN, s == 10 ? "" : "0", s), UI.SpriteCategory.Image)).ToArray();
+
+    private static string NearOvertimeText() =>
+        string.Format(CultureInfo.InvariantCulture, "<sprite name=Time> {0}", Text("near_overtime"));
+
+    /// <summary>The battle's announcements laid out once and the countdown's figures made, so that showing them allocates nothing.</summary>
+    public void WarmUp()
+    {
+        for (var s = 1; s < CountdownPaths.Length; s++)
+            UI.GetSprite(CountdownPaths[s]);
+        if (announcement != null)
+            PlayControl.WarmText(announcement, NearOvertimeText(), Text("overtime_announcer"), Text("overtime"));
+    }
+
     /// <summary>Waits for the first simulated tick.</summary>
     public class Init : ContextState<PlayAnnouncerControl>
     {
@@ -100,6 +117,7 @@ public class PlayAnnouncerControl : Control
         private bool _hasStartedCountdown;
         private bool _stop;
         private string _followUpMessage = "";
+        private string _nearOvertime = "";
         private int _currentTimer;
         private readonly List<string> _surrenderPlayers = new();
 
@@ -122,6 +140,7 @@ public class PlayAnnouncerControl : Control
         {
             base.TransitionIn();
             _owner = Context;
+            _nearOvertime = NearOvertimeText();
             bindings.On(static e => ref e.onMatchOvertime, OnOvertimeStart);
             bindings.On(static e => ref e.onPlayerSurrender, OnPlayerSurrender);
             if (_owner.onFollowEvent is { } follow)
@@ -164,7 +183,7 @@ public class PlayAnnouncerControl : Control
             {
                 if (owner.beigeMat != null)
                     owner.announcement.topMaterial = owner.beigeMat;
-                owner.announcement.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=Time> {0}", Text("near_overtime"));
+                owner.announcement.text = _nearOvertime;
             }
             owner.animator?.Play(SHOW);
             owner.animator?.SetTrigger(FOLLOW_UP);
@@ -200,8 +219,7 @@ public class PlayAnnouncerControl : Control
                 return;
             _currentTimer = s;
             if (owner.countdownImage != null)
-                owner.countdownImage.Sprite = UI.GetSprite(string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}",
-                    HudWidgetArt.COUNTDOWN, s == 10 ? "" : "0", s), UI.SpriteCategory.Image);
+                owner.countdownImage.Sprite = (uint)s < (uint)CountdownPaths.Length ? UI.GetSprite(CountdownPaths[s]) : null;
             Game.SoundManager?.PlaySound(Game.UI?.sounds?.guiCountdown);
             owner.timerAnimator?.Play(SHOW, 0, 0);
         }

@@ -224,8 +224,8 @@ internal sealed class ScriptedPlayer
 
     /// <summary>
     /// Plays, every other time, the first playable slot of a counted type, and otherwise a tank (the headquarters
-    /// falls to them; where the deck's tank cannot aim at a headquarters, the unit that hits one hardest), else the
-    /// first playable unit; false when none is.
+    /// falls to them; where the deck's tank cannot aim at a headquarters, the unit other than a heavy one that hits
+    /// one hardest), else the first playable unit; false when none is.
     /// </summary>
     private bool PlayOne()
     {
@@ -255,7 +255,8 @@ internal sealed class ScriptedPlayer
             var hits = card.uid == null ? 0 : BaseDamage(card.uid);
             if (tank == null && card.entType == Entity.Type.Tank && hits > 0)
                 tank = slot;
-            if (hits > hardest && card.entType != Entity.Type.Building)
+            // A heavy unit deploys where it meets the enemy and stops short of the headquarters.
+            if (hits > hardest && card.entType != Entity.Type.Building && card.entType != Entity.Type.Heavy)
             {
                 hardest = hits;
                 hitter = slot;
