@@ -17,11 +17,31 @@ public sealed class LocalServer : System.IDisposable
 
     private readonly FileStream _lock;
     private ServerHost? _host;
+    private Task<int>? _warmUp;
 
     private LocalServer(FileStream held) => _lock = held;
 
     /// <summary>The in-process server, or null when another one is used.</summary>
     public ServerHost? Host => _host;
+
+    /// <summary>The local server's first request, once <see cref="StartWarmUp"/> sent it: its HTTP status, 0 when it
+    /// got none.</summary>
+    public Task<int>? WarmUp => _warmUp;
+
+    /// <summary>
+    /// Sends the local server's first request, off the main thread; nothing without a local server. A new server's
+    /// first request pays for its routing and for the HTTP code of both sides, most of the sign-in's first answer
+    /// (0.15-0.3 s); sent once the window is open, it runs beside the game's root and loading steps. The new-user
+    /// check without an identity changes nothing.
+    /// </summary>
+    public void StartWarmUp()
+    {
+        if (_host != null && _warmUp == null)
+        {
+            var port = _host.HttpPort;
+            _warmUp = Task.Run(() => WarmUpAsync(port));
+        }
+    }
 
     /// <summary>Takes the data folder; null when another game holds it.</summary>
     public static LocalServer? HoldDataFolder(string folder)
@@ -81,8 +101,24 @@ public sealed class LocalServer : System.IDisposable
         return null;
     }
 
+    private static async Task<int> WarmUpAsync(int port)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var answer = await client.GetAsync($"http://127.0.0.1:{port}/checkuser").ConfigureAwait(false);
+            return (int)answer.StatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return 0;
+        }
+    }
+
     public void Dispose()
     {
+        // Never stopped under its first request.
+        _warmUp?.Wait();
         _host?.StopAsync().GetAwaiter().GetResult();
         _host = null;
         _lock.Dispose();

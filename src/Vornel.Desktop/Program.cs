@@ -98,6 +98,7 @@ public static class Program
             return false;
         }
         StartupTimings.Mark("server");
+        server.StartWarmUp();
         if (server.Host is { } local)
             Console.WriteLine($"Local server on http://127.0.0.1:{local.HttpPort} (match socket port {local.MatchPort})");
         return true;

@@ -76,6 +76,35 @@ public class LauncherTests
     }
 
     [Fact]
+    public async Task The_local_server_has_its_first_request_answered_when_asked_and_a_named_server_gets_none()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-launcher-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var local = LocalServer.HoldDataFolder(Path.Combine(folder, "local"))!)
+            {
+                Assert.Null(local.Choose(new DesktopOptions(), Unnamed, _ => null));
+                Assert.Null(local.WarmUp);
+                local.StartWarmUp();
+                // The new-user check without an identity: not found.
+                Assert.Equal(404, await local.WarmUp!.WaitAsync(TimeSpan.FromSeconds(20)));
+            }
+            using var named = LocalServer.HoldDataFolder(Path.Combine(folder, "named"))!;
+            Assert.Null(named.Choose(new DesktopOptions(Server: "game.example:9000"), Unnamed, _ => null));
+            named.StartWarmUp();
+            Assert.Null(named.WarmUp);
+        }
+        finally
+        {
+            Game.DefaultServer = "";
+            Game.DefaultDownloadAddress = "";
+            Game.MatchServerPort = 0;
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void An_environment_value_the_server_refuses_stops_the_launch_with_its_reason()
     {
         var folder = Path.Combine(Path.GetTempPath(), "vornel-launcher-" + Guid.NewGuid().ToString("N"));

@@ -41,6 +41,9 @@ internal sealed class SimulationScratch
     public readonly object?[] eventPools = new object?[(int)SimEventType.None + 1];
     /// <summary>One pool per behaviour class, under the class's short code; looked up by key only.</summary>
     public readonly Dictionary<string, object> behaviourPools = new Dictionary<string, object>();
+    /// <summary>Map objects of this thread's destroyed worlds, taken again by its next ones.</summary>
+    public readonly Queue<DynamicWorldEntity> dynamicMapObjects = new Queue<DynamicWorldEntity>();
+    public readonly Queue<StaticWorldEntity> staticMapObjects = new Queue<StaticWorldEntity>();
     /// <summary>Simulation contexts made on this thread so far.</summary>
     public int contextsMade;
 
