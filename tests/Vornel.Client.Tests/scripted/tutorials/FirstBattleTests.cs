@@ -52,16 +52,23 @@ public sealed class FirstBattleTests
         w.Until(() => pointer.tutorialArrow.SceneObject.ActiveInHierarchy, "the drag arrow");
     }
 
+    /// <summary>The squad dropped at the arrow's end and the battle let run; answers the states entered from then on.</summary>
+    private static List<string> ToTheRunningBattle(ServerWorld w)
+    {
+        ToTheCard(w);
+        w.Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
+        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the drop");
+        var states = new List<string>();
+        Game.machine!.onTransitioned += s => states.Add(s.GetType().Name);
+        return states;
+    }
+
     [Fact]
     public async Task A_lost_first_battle_keeps_the_step_opens_no_box_and_starts_the_same_battle_again()
     {
         await using var w = await ServerWorld.StartAsync();
-        ToTheCard(w);
-        w.Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
-        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the drop");
+        var states = ToTheRunningBattle(w);
         var first = Game.TutoMgr!.CurrentTutorial;
-        var states = new List<string>();
-        Game.machine!.onTransitioned += s => states.Add(s.GetType().Name);
         // The player gives up.
         Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
         w.Until(() =>
@@ -85,11 +92,7 @@ public sealed class FirstBattleTests
     public async Task A_won_first_battle_moves_the_step_on_only_once_its_box_machine_has_stopped_and_never_reaches_the_hub()
     {
         await using var w = await ServerWorld.StartAsync();
-        ToTheCard(w);
-        w.Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
-        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the drop");
-        var states = new List<string>();
-        Game.machine!.onTransitioned += s => states.Add(s.GetType().Name);
+        var states = ToTheRunningBattle(w);
         // Every frame from the win on: the step may move only after the box scene came and went.
         bool boxSeen = false, boxGone = false;
         var early = new List<string>();

@@ -38,10 +38,30 @@ public sealed class SecondBattleTests
         var tutorial = (TutorialSecondBattle)Game.TutoMgr!.CurrentTutorial!;
         for (var i = 1; i <= 4; i++)
             w.TapLine("the second battle's box or line " + i);
+        AssertDropCircleOn(w, HmgMark, 37);
         w.Drop(1, 1, HmgMark);
         w.TapLine("the rifle line");
         w.Drop(0, 1, RifleMark);
         return tutorial;
+    }
+
+    /// <summary>The drop circle is drawn where the battle camera sees the ground circle, its rim through the projected rim.</summary>
+    private static void AssertDropCircleOn(ServerWorld w, System.Numerics.Vector3 centre, float radius)
+    {
+        w.Until(() => Game.UI!.tutorialControls!.GetGroundTarget() is { SceneObject.ActiveInHierarchy: true }, "the drop circle");
+        w.H.Step(2);
+        var target = Game.UI!.tutorialControls!.GetGroundTarget()!.target!;
+        // A picture is drawn only under a canvas: the overlay's, not the battlefield's objects.
+        var canvas = target.SceneObject.GetComponentInParent<Vornel.Engine.UI.Canvas>();
+        Assert.NotNull(canvas);
+        Assert.Same(Game.UI.tutorialOverlay!.SceneObject.GetComponentInParent<Vornel.Engine.UI.Canvas>(), canvas);
+        var drawn = Vornel.Engine.UI.RectTransformWorld.ScreenRect(target);
+        var camera = Game.World!.camera!;
+        System.Numerics.Vector2 Seen(System.Numerics.Vector3 p) { var s = camera.WorldToScreenPoint(p); return new(s.X, s.Y); }
+        var middle = Seen(centre);
+        Assert.InRange(System.Numerics.Vector2.Distance(drawn.Center, middle), 0, 3);
+        var across = 2 * System.Numerics.Vector2.Distance(middle, Seen(centre + new System.Numerics.Vector3(radius, 0, 0)));
+        Assert.InRange(drawn.Width, across * 0.9f, across * 1.1f);
     }
 
     private static void Win(ServerWorld w)
