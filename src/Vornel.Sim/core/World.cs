@@ -182,6 +182,17 @@ public partial class World
         }
         _removedMapObjects.Clear();
         _sightBlockers.Clear();
+        // Only once, and never used again by this world: two worlds must not share one.
+        if (_places.Length > 0)
+        {
+            context.scratch.worldArrays.Push(_places);
+            _places = Array.Empty<long>();
+        }
+        if (_extents.Length > 0)
+        {
+            context.scratch.worldArrays.Push(_extents);
+            _extents = Array.Empty<long>();
+        }
         ClearHeadquarters(context.teamA);
         ClearHeadquarters(context.teamB);
     }

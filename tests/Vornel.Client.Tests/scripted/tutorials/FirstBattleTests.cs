@@ -68,20 +68,7 @@ public sealed class FirstBattleTests
     {
         await using var w = await ServerWorld.StartAsync();
         var states = ToTheRunningBattle(w);
-        var first = Game.TutoMgr!.CurrentTutorial;
-        // The player gives up.
-        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
-        w.Until(() =>
-        {
-            if (Game.UI?.windows?.popup is { isIdle: true, current: AlertPopupControl alert })
-                alert.OnExit();
-            return TutorialSequenceHelper.Instance.IsWaitingForClick && Game.UI?.tutorialControls?.GetCharacter()?.SceneObject.ActiveInHierarchy == true;
-        }, "the loss line", 60);
-        w.TapLine("the loss line");
-        w.Until(() => w.Current is LocalPlayState { Sequence.matchEndPopup: { canEnd: true } }, "the results ready to close", 60);
-        ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!.OnExit();
-        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialHowToPlay again && again != first && w.Current is LocalPlayState,
-            "the first battle again", 60);
+        TutorialBattles.GiveUpUntilTheBattleAgain<TutorialHowToPlay>(w, "tutorial_tuto01_loss");
         Assert.Equal(TutorialStep.HowToPlay, Game.NewUserStep);
         Assert.DoesNotContain(nameof(BoxOpenState), states);
         Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:12", 0));

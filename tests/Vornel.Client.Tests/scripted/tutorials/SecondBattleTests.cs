@@ -18,9 +18,7 @@ public sealed class SecondBattleTests
 
     private static bool Alive(string uid) => Context.world.entities.Any(e => e.uid == uid && !e.IsDead);
 
-    private static bool Saying(string key) =>
-        TutorialSequenceHelper.Instance.IsWaitingForClick && Game.UI!.tutorialControls!.GetCharacter() is { bodyText: { } text } character
-        && character.SceneObject.ActiveInHierarchy && text.Text == Game.Texts!.GetText(key);
+    private static bool Saying(string key) => TutorialBattles.Saying(key);
 
     private static void Kill(Func<Entity, bool> which)
     {
@@ -132,16 +130,10 @@ public sealed class SecondBattleTests
     public async Task A_battle_lost_while_the_riflemen_come_keeps_the_step_and_starts_the_battle_again()
     {
         await using var w = await ServerWorld.StartAsync();
-        var tutorial = ToTheRifleDrop(w);
+        ToTheRifleDrop(w);
         w.Until(() => Alive("bk_rifle"), "the riflemen");
         // The player gives up during the capture lesson: its wait ends with the battle.
-        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
-        w.Until(() => Saying("tutorial_tuto02_loss"), "the loss line", 60);
-        w.TapLine("the loss line");
-        w.Until(() => w.Current is LocalPlayState { Sequence.matchEndPopup: { canEnd: true } }, "the results ready to close", 60);
-        ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!.OnExit();
-        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialSecondBattle again && again != tutorial && w.Current is LocalPlayState,
-            "the second battle again", 60);
+        TutorialBattles.GiveUpUntilTheBattleAgain<TutorialSecondBattle>(w, "tutorial_tuto02_loss");
         Assert.Equal(TutorialStep.SecondBattle, Game.NewUserStep);
         Assert.Equal(nameof(TutorialStep.SecondBattle), w.H.Settings.GetString("NewUserStep", ""));
         Assert.Equal(1, w.H.Settings.GetInt("TutorialProgression:17", 0));
