@@ -112,66 +112,30 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
     /// events: it types the names, presses the tabs and buttons where they are drawn, concedes through the battle
     /// menu, continues from the results, and quits on the hub after the second battle.
     /// </summary>
-    private sealed class RoadDriver : Component
+    private sealed class RoadDriver : WindowDriver
     {
-        private const int SETTLE = 30;
         private const int BATTLES = 2;
 
-        public string folder = "";
         public ServerHost server = null!;
-        public readonly List<string> steps = new();
         public readonly List<string> matchIds = new();
         public string deviceId = "";
-        public string lastState = "";
         /// <summary>What went wrong with the refused name, if anything.</summary>
         public string? refusal = "the short name was not tried";
 
-        private readonly Xdo _xdo = new();
-        private int _settled;
-        private int _quitIn = -1;
-        private int _stale;
         private int _retyped;
-        private Action? _next;
 
         private static State? Current => Game.machine?.GetCurrentState();
 
-        private static HubControl? Hub => (Current as HubState)?.hubControl;
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
-
-        private bool Settled(bool ready)
+        // The link popup a skip leads to and the live event are tapped away too.
+        protected override Component? Dismiss(Control popup) => popup switch
         {
-            _settled = ready ? _settled + 1 : 0;
-            return _settled >= SETTLE;
-        }
+            LinkAccountControl link => link.exitButton,
+            EventPopupControl liveEvent => liveEvent.continueButton,
+            _ => base.Dismiss(popup),
+        };
 
-        private void Done(string step, string? shot = null)
+        protected override bool Before()
         {
-            steps.Add(step);
-            _settled = 0;
-            _stale = 0;
-            if (shot != null)
-                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
-
-        protected override void Update()
-        {
-            if (_xdo.Busy)
-                return;
-            // What comes after a screenshot or a chain of input waits for the next frame, so that the picture shows
-            // the step's screen.
-            if (_next is { } next)
-            {
-                _next = null;
-                next();
-                return;
-            }
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
             lastState = Current is LoadingState loading
                 ? $"LoadingState/{loading.SubMachine.GetCurrentState()?.GetType().Name}/{loading.ConnectionMachine?.GetCurrentState()?.GetType().Name}"
                 : Current is HubState
@@ -183,17 +147,15 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             {
                 if (Settled(true))
                     _xdo.Click(At(skip));
-                return;
+                return true;
             }
-            // On the hub, what it announces (the privacy policy, a level-up, an unlock) is tapped away as it comes.
-            if (Hub != null && AnnouncementButton() is { } dismiss)
-            {
-                if (Settled(true))
-                    _xdo.Click(At(dismiss));
-                return;
-            }
+            return false;
+        }
+
+        protected override void Step(string last)
+        {
             var battles = matchIds.Count;
-            switch (steps.Count == 0 ? "" : steps[^1])
+            switch (last)
             {
                 case "" when Settled(Popup is TutorialNameInputControl):
                 {
@@ -229,15 +191,15 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     Done("name");
                     break;
                 }
-                case "hub" when Hub?.CurrentScreen is { } and not HubPvpControl && ++_stale > 240:
+                case "hub" when Hub?.CurrentScreen is { } and not HubPvpControl && ++_waited > 240:
                     // A press that an announcement took: the tab is pressed again.
-                    _stale = 0;
+                    _waited = 0;
                     _xdo.Click(At(Hub!.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!));
                     break;
-                case "name" when Current is NewUserState && Popup is TutorialNameInputControl retry && ++_stale > 600:
+                case "name" when Current is NewUserState && Popup is TutorialNameInputControl retry && ++_waited > 600:
                 {
                     // A loaded machine may lose a key or the press: the name is typed again whole and confirmed.
-                    _stale = 0;
+                    _waited = 0;
                     if (retry.CleanedName != "Road")
                         _xdo.Click(At(retry.input!) + new Vector2(200, 0)).Keys("End", "BackSpace", "BackSpace", "BackSpace",
                             "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace").Type("Road");
@@ -264,16 +226,16 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     break;
                 // A loaded machine may lose a press in the battle: the menu, its concede and the confirmation are
                 // pressed again while their screen stays.
-                case "battle" when Popup is null && PlayControl.Instance?.optionButton is { } options && ++_stale > 240:
-                    _stale = 0;
+                case "battle" when Popup is null && PlayControl.Instance?.optionButton is { } options && ++_waited > 240:
+                    _waited = 0;
                     _xdo.Click(At(options));
                     break;
-                case "options" when Popup is PlayOptionsControl { concedeButton: { } again } && ++_stale > 240:
-                    _stale = 0;
+                case "options" when Popup is PlayOptionsControl { concedeButton: { } again } && ++_waited > 240:
+                    _waited = 0;
                     _xdo.Click(At(again));
                     break;
-                case "concede" when Popup is ConcedePopupControl { concedeButton: { } confirm } && ++_stale > 240:
-                    _stale = 0;
+                case "concede" when Popup is ConcedePopupControl { concedeButton: { } confirm } && ++_waited > 240:
+                    _waited = 0;
                     _xdo.Click(At(confirm));
                     break;
                 case "battle" when Settled(Popup is PlayOptionsControl { concedeButton: { } concede } && concede.SceneObject.ActiveInHierarchy):
@@ -302,22 +264,11 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     else
                     {
                         Done("back", "back-2.png");
-                        _quitIn = 2;
+                        Quit();
                     }
                     break;
             }
         }
-
-        private static Component? AnnouncementButton() => Popup switch
-        {
-            PrivacyPolicyControl policy => policy.acceptButton,
-            LevelUpPopupControl levelUp => levelUp.continueButton,
-            UnlockPopupControl unlock => unlock.continueButton,
-            LinkAccountControl link => link.exitButton,
-            EventPopupControl liveEvent => liveEvent.continueButton,
-            DailyRewardPopupControl daily => daily.exitButton,
-            _ => null,
-        };
 
         private static Component? SkipButton() =>
             Game.UI?.tutorialOverlay?.SceneObject.GetComponentInChildren<SkipAndLinkAccountControl>() is { linkButton: { } button } &&

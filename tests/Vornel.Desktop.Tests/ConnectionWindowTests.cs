@@ -78,31 +78,17 @@ public sealed class ConnectionWindowTests : IAsyncLifetime
     /// Steps through the road once each screen has settled, pressing where things are drawn; every press is made
     /// again when a loaded machine lost it.
     /// </summary>
-    private sealed class ConnectionDriver : Component
+    private sealed class ConnectionDriver : WindowDriver
     {
-        private const int SETTLE = 30;
-        private const int PATIENCE = 300;
-        private const int TRIES = 4;
-
-        public string folder = "";
         public FaultProxy game = null!, match = null!;
-        public readonly List<string> steps = new();
-        public string lastState = "";
-        public string? problem;
         public System.Numerics.Vector2 refusedButton, lostButton;
         public double lostAfterSeconds = -1;
         public string? battleBefore, battleAfter;
 
-        private readonly Xdo _xdo = new();
         private readonly Stopwatch _stopped = new();
-        private int _settled, _waited, _tries, _quitIn = -1, _tickAtStop;
-        private Action? _next;
+        private int _tickAtStop;
 
         private static State? Current => Game.machine?.GetCurrentState();
-
-        private static HubControl? Hub => (Current as HubState)?.hubControl;
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
 
         private static ServerPlayState? InPlay =>
             Current is ServerPlayState { Sequence.CurrentSegment: "play" } play && Game.SimulationMgr is { HasSimulation: true } runner &&
@@ -116,70 +102,15 @@ public sealed class ConnectionWindowTests : IAsyncLifetime
             return button is { } b && b.SceneObject.ActiveInHierarchy ? b : null;
         }
 
-        private bool Settled(bool ready)
-        {
-            _settled = ready ? _settled + 1 : 0;
-            return _settled >= SETTLE;
-        }
-
-        private void Done(string step, string? shot = null)
-        {
-            steps.Add(step);
-            _settled = 0;
-            _waited = 0;
-            _tries = 0;
-            if (shot != null)
-                EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
-
-        private bool Overdue()
-        {
-            if (++_waited < PATIENCE)
-                return false;
-            _waited = 0;
-            if (++_tries <= TRIES)
-                return true;
-            problem ??= $"the step after \"{(steps.Count > 0 ? steps[^1] : "start")}\" failed {TRIES} times";
-            _quitIn = 2;
-            return false;
-        }
-
         private static void Heal(FaultProxy proxy)
         {
             proxy.Refuse = false;
             proxy.ToClient = proxy.ToServer = null;
         }
 
-        protected override void Update()
+        protected override void Step(string last)
         {
-            if (_xdo.Busy)
-                return;
-            if (_next is { } next)
-            {
-                _next = null;
-                next();
-                return;
-            }
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
-            lastState = $"{Current?.GetType().Name}/{Hub?.CurrentScreen?.GetType().Name ?? "no screen"}/{Popup?.GetType().Name ?? "no popup"}";
-            if (Hub != null && Popup switch
-                {
-                    PrivacyPolicyControl policy => policy.acceptButton,
-                    LevelUpPopupControl levelUp => levelUp.continueButton,
-                    UnlockPopupControl unlock => unlock.continueButton,
-                    _ => (Component?)null,
-                } is { } dismiss)
-            {
-                if (Settled(true))
-                    _xdo.Click(At(dismiss));
-                return;
-            }
-            switch (steps.Count == 0 ? "" : steps[^1])
+            switch (last)
             {
                 case "" when Settled(Reconnect() != null):
                     refusedButton = At(Reconnect()!);
@@ -241,20 +172,18 @@ public sealed class ConnectionWindowTests : IAsyncLifetime
                     break;
                 case "stopped" when _stopped.Elapsed.TotalSeconds > TickTimeoutSeconds + 30:
                     problem = "no popup after the tick stream stopped";
-                    _quitIn = 2;
+                    Quit();
                     break;
                 case "lost" when Settled(InPlay != null && Game.SimulationMgr!.CurrentClientTick > _tickAtStop + 40 &&
                                          Game.UI?.windows?.fullscreen?.current == null):
                     battleAfter = Game.User!.match.id;
                     Done("resumed", "resumed.png");
-                    _quitIn = 2;
+                    Quit();
                     break;
                 case "lost" when Overdue() && Reconnect() is { } again:
                     _xdo.Click(At(again));
                     break;
             }
         }
-
-        private static Component Tab(HubControl.Tab tab) => Hub!.navigation!.tabs.Single(t => t.tab == tab).button!;
     }
 }

@@ -58,7 +58,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
         }
 
         string[] road = ["card lit", "card dragged", "box", "manpower", "machine gun", "rifle", "name off", "name on", "lesson"];
-        Assert.True(driver!.steps.SequenceEqual(road), $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; the game logged:\n{string.Join("\n", logged.Take(20))}");
+        Assert.True(driver!.steps.SequenceEqual(road), $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; the game logged:\n{string.Join("\n", logged.Take(20))}");
         Assert.StartsWith("Tutee#", (string?)_server.Context.Store.FindByIdentity("DeviceIdentifier", driver.deviceId)!.Profile["name"]);
 
         var failures = new List<string>();
@@ -69,11 +69,31 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
             failures.Add($"the card ({Luma(At(lit, (int)card.X, (int)card.Y))}) is not clearer than the darkened field ({Luma(At(lit, W / 2, 60))})");
         if (Luma(At(lit, W / 2, 60)) > 90)
             failures.Add("the field around the lit card is not darkened");
+        // The arrow's line runs from the card into its head, whose point is at the arrow's end: gold along the line
+        // and on both sides of it just behind the point, where only the head is wider than the line.
+        var dragged = Shot("card-arrow.png");
+        var along = Vector2.Normalize(driver.arrowTip - driver.arrowTail);
+        var across = new Vector2(-along.Y, along.X);
+        static bool Gold(Color32 c) => c.R > 180 && c.G > 130 && c.B < 120;
+        foreach (var (what, p) in new[]
+                 {
+                     ("the line's middle", (driver.arrowTail + driver.arrowTip) / 2),
+                     ("the head's one side", driver.arrowTip - along * 30 + across * 12),
+                     ("the head's other side", driver.arrowTip - along * 30 - across * 12),
+                 })
+            if (At(dragged, (int)p.X, (int)p.Y) is var c && !Gold(c))
+                failures.Add($"the arrow is not drawn at {what} {p}: {c}");
         // Confirm greyed for an empty name, green for a good one.
         var off = At(Shot("name-off.png"), (int)driver.confirmAt.X, (int)driver.confirmAt.Y);
         if (Math.Abs(off.R - off.G) > 25 || Math.Abs(off.G - off.B) > 25)
             failures.Add($"confirm is not grey before a name is typed: {off}");
         Near("confirm offered", Palette.Play, At(Shot("name-on.png"), (int)driver.confirmAt.X, (int)driver.confirmAt.Y), failures, 45);
+        // The running engineer in blue beside the panel's left side, the tank in red beside its right.
+        var naming = Shot("name-off.png");
+        if (Count(naming, driver.leftPicture, c => c.B > c.R + 80 && c.B > c.G + 50) < 40)
+            failures.Add($"no blue engineer drawn in {driver.leftPicture}");
+        if (Count(naming, driver.rightPicture, c => c.R > c.G + 90 && c.R > c.B + 90) < 40)
+            failures.Add($"no red tank drawn in {driver.rightPicture}");
         // The lesson's line over the darkened hub.
         if (Luma(At(Shot("lesson.png"), 40, 120)) > 70)
             failures.Add("the hub is not darkened behind the account lesson's line");
@@ -82,50 +102,48 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
 
     private static int Luma(Color32 c) => (c.R * 3 + c.G * 6 + c.B) / 10;
 
+    // Of the pixels of every third row and column in the box, those that pass.
+    private static int Count(Texture2D shot, Rect box, Func<Color32, bool> pass)
+    {
+        var n = 0;
+        for (var y = (int)box.YMin; y < box.YMax; y += 3)
+        for (var x = (int)box.XMin; x < box.XMax; x += 3)
+            if (pass(At(shot, x, y)))
+                n++;
+        return n;
+    }
+
     private Texture2D Shot(string name) => Load(Path.Combine(_folder, name));
 
     /// <summary>
     /// Plays the tutorials a step at a time, each once the screen has settled, through real input events; each input
     /// is checked by what it should do and sent again when a loaded machine lost it.
     /// </summary>
-    private sealed class Driver : Component
+    private sealed class Driver : WindowDriver
     {
-        // Frames the screen is given after an input before the next one (or the same again, if it did nothing).
-        private const int SETTLE = 30;
         private const int AFTER_DRAG = 120;
 
-        public string folder = "";
-        public readonly List<string> steps = new();
         public string deviceId = "";
-        public string lastState = "";
         public Vector2 cardAt;
         public Vector2 confirmAt;
+        /// <summary>The card the drag arrow starts on and the drop point it shows, from the window's top left.</summary>
+        public Vector2 arrowTail, arrowTip;
+        /// <summary>The name entry's two pictures, from the window's top left.</summary>
+        public Rect leftPicture, rightPicture;
 
-        private readonly Xdo _xdo = new();
         private int _cooldown = SETTLE;
-        private int _quitIn = -1;
         private int _surrendered;
         private int _cardClicks;
         // Frames since the last step of the road: a road stuck this long stops the game rather than wait out its frames.
-        private int _sinceStep;
+        private int _sinceStep, _stepsSeen;
         private const int STUCK = 4800;
-        private Action? _next;
 
         private static State? Current => Game.machine?.GetCurrentState();
-
-        private static Control? Popup => Game.UI?.windows?.popup?.current;
 
         private static TutorialSequenceHelper Helper => TutorialSequenceHelper.Instance;
 
         // An input sent: the next one waits for the screen to settle; one that did nothing is sent again then.
         private void Sent(int frames = SETTLE) => _cooldown = frames;
-
-        private void Done(string step, string shot)
-        {
-            _sinceStep = 0;
-            steps.Add(step);
-            EngineHost.Current!.RequestScreenshot(Path.Combine(folder, shot));
-        }
 
         private static Vector2 Screen(Vector3 ground)
         {
@@ -135,30 +153,32 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
 
         private static Vector2 Middle => new(Vornel.Engine.Screen.Width / 2f, Vornel.Engine.Screen.Height / 2f);
 
-        protected override void Update()
+        // The road takes the hub's popups as they come.
+        protected override Component? Dismiss(Control popup) => null;
+
+        protected override string Stuck
         {
-            if (++_sinceStep > STUCK && _quitIn < 0)
-                _quitIn = 0;
-            if (_xdo.Busy)
-                return;
-            if (_next is { } next)
+            get
             {
-                _next = null;
-                next();
+                var card0 = PlayControl.Instance?.CardRect(0)?.SceneObject.GetComponent<PlayCardControl>();
+                return $" ({Game.TutoMgr?.CurrentTutorial?.GetType().Name ?? "no tutorial"}" +
+                    (card0 == null ? "" : $", card 0 at {WindowPoints.At(card0)} picked {card0.numSelected}, selectable {card0.CanSelectCard(false)}, " +
+                        $"paused {Game.SimulationMgr?.Paused}, darkness {Game.UI?.tutorialControls?.GetHighlight()?.FocusMaterial?.Color.A}, " +
+                        $"waiting for a tap {Helper.IsWaitingForClick}, clicks sent {_cardClicks}") +
+                    (BoxOpenScene.Instance is { } scene ? $", box card {scene.currentBoxIndex} of {scene.packElements.Count}, summary {scene.summary != null}" : "") + ")";
+            }
+        }
+
+        protected override void Step(string last)
+        {
+            if (steps.Count != _stepsSeen)
+                (_stepsSeen, _sinceStep) = (steps.Count, 0);
+            if (++_sinceStep > STUCK)
+            {
+                problem ??= $"nothing moved for {STUCK} frames after \"{(steps.Count > 0 ? steps[^1] : "start")}\"{Stuck}";
+                Quit();
                 return;
             }
-            if (_quitIn >= 0)
-            {
-                if (_quitIn-- == 0)
-                    EngineHost.Current!.Quit();
-                return;
-            }
-            var card0 = PlayControl.Instance?.CardRect(0)?.SceneObject.GetComponent<PlayCardControl>();
-            lastState = $"{Current?.GetType().Name}/{Game.TutoMgr?.CurrentTutorial?.GetType().Name ?? "no tutorial"}/{Popup?.GetType().Name ?? "no popup"}" +
-                (card0 == null ? "" : $", card 0 at {WindowPoints.At(card0)} picked {card0.numSelected}, selectable {card0.CanSelectCard(false)}, " +
-                    $"paused {Game.SimulationMgr?.Paused}, darkness {Game.UI?.tutorialControls?.GetHighlight()?.FocusMaterial?.Color.A}, " +
-                    $"waiting for a tap {Helper.IsWaitingForClick}, clicks sent {_cardClicks}") +
-                (BoxOpenScene.Instance is { } scene ? $", box card {scene.currentBoxIndex} of {scene.packElements.Count}, summary {scene.summary != null}" : "");
             if (_cooldown-- > 0)
                 return;
             switch (Current)
@@ -171,7 +191,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                     break;
                 case HubState when Game.TutoMgr?.CurrentTutorial is TutorialAccountLink && Helper.IsWaitingForClick && !steps.Contains("lesson"):
                     Done("lesson", "lesson.png");
-                    _quitIn = 2;
+                    Quit();
                     break;
                 default:
                     break;
@@ -248,7 +268,11 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
                 if (slot.numSelected >= 2 && arrow is { SceneObject.ActiveInHierarchy: true, PositionSet: true })
                 {
                     if (!steps.Contains("card dragged"))
+                    {
+                        // Where the arrow should run: from the card's middle to the drop point.
+                        (arrowTail, arrowTip) = (WindowPoints.At(slot), Screen(new Vector3(125, 0, 30)));
                         Done("card dragged", "card-arrow.png");
+                    }
                     _next = () => _xdo.Press(WindowPoints.At(slot)).Release(WindowPoints.At(slot), Screen(new Vector3(125, 0, 30)));
                     Sent(AFTER_DRAG);
                     return;
@@ -286,6 +310,8 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
             confirmAt = WindowPoints.At(naming.confirmButton!);
             if (!steps.Contains("name off"))
             {
+                leftPicture = Box(naming.blueGeneralImg!);
+                rightPicture = Box(naming.redAdmiralImg!);
                 Done("name off", "name-off.png");
                 _next = () => _xdo.Click(WindowPoints.At(naming.input!)).Type("Tutee");
                 Sent();

@@ -732,6 +732,8 @@ internal sealed class TickListeners
     private readonly string _name;
     private readonly List<Action<int>> _listeners = new();
     private Action<int>[] _snapshot = Array.Empty<Action<int>>();
+    private int _snapshotCount;
+    private int _raising;
     private bool _dirty;
 
     public TickListeners(string name)
@@ -766,22 +768,36 @@ internal sealed class TickListeners
     {
         if (_dirty)
         {
-            // A new array: a raise in progress further up the stack keeps walking its own.
-            _snapshot = _listeners.ToArray();
+            // Refilled in place outside any raise; a raise in progress further up the stack keeps walking its own
+            // array, so a change made under it gets a new one (with room, so that the next changes fit again).
+            if (_raising > 0 || _snapshot.Length < _listeners.Count)
+                _snapshot = new Action<int>[Math.Max(_listeners.Count, _snapshot.Length * 2)];
+            _listeners.CopyTo(_snapshot);
+            Array.Clear(_snapshot, _listeners.Count, _snapshotCount - Math.Min(_snapshotCount, _listeners.Count));
+            _snapshotCount = _listeners.Count;
             _dirty = false;
         }
         var snapshot = _snapshot;
-        for (var i = 0; i < snapshot.Length; i++)
+        var count = _snapshotCount;
+        _raising++;
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                snapshot[i](tick);
+                try
+                {
+                    snapshot[i](tick);
+                }
+                catch (Exception e)
+                {
+                    Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "{0} listener failed at tick {1}: {2}",
+                        _name, tick, e);
+                }
             }
-            catch (Exception e)
-            {
-                Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "{0} listener failed at tick {1}: {2}",
-                    _name, tick, e);
-            }
+        }
+        finally
+        {
+            _raising--;
         }
     }
 }

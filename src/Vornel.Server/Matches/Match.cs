@@ -82,7 +82,9 @@ public sealed class Match
     {
         _service = service;
         Setup = setup;
-        Record = record;
+        // Kept as its text: a live match rarely needs the record again, and its tree would be a few hundred
+        // objects on the heap for the match's whole life.
+        _record = System.Text.Encoding.UTF8.GetBytes(record.ToJsonString());
         Seats = setup.Seats.Select(s => new Seat(s)).ToArray();
         _humans = Seats.Where(s => s.IsHuman).ToArray();
         _formedMs = nowMs;
@@ -94,8 +96,13 @@ public sealed class Match
     public string Id => Setup.Id;
     public string Channel => Setup.Channel;
 
-    /// <summary>The record in the server form, as it was sent at the start; not changed afterwards.</summary>
-    public JsonObject Record { get; }
+    private readonly byte[] _record;
+
+    /// <summary>The record in the server form, as it was sent at the start: a new copy on each read.</summary>
+    public JsonObject Record => (JsonObject)JsonNode.Parse(_record)!;
+
+    /// <summary>The text of <see cref="Record"/>.</summary>
+    public string RecordText => System.Text.Encoding.UTF8.GetString(_record);
 
     public Seat[] Seats { get; }
     public MatchPhase Phase => _phase;
@@ -238,7 +245,7 @@ public sealed class Match
     {
         lock (_gate)
         {
-            var record = (JsonObject)Record.DeepClone();
+            var record = Record;
             record["ticks"] = LastEmittedTick;
             record["actions"] = new JsonArray(_recorded.Select(a => (JsonNode)MatchRecord.ActionJson(a)).ToArray());
             return record;
@@ -250,7 +257,7 @@ public sealed class Match
     {
         lock (_gate)
         {
-            var record = (JsonObject)Record.DeepClone();
+            var record = Record;
             record["ticks"] = outcome.Ticks;
             record["winner"] = outcome.Winner;
             record["qualifier"] = outcome.Qualifier;

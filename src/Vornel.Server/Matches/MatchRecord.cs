@@ -99,9 +99,9 @@ public static class MatchRecord
 
     /// <summary>The simulation form of a server-form record: "players" keyed by id ("1".."N"), decks and actions
     /// as arrays, and only the keys the client passes on.</summary>
-    public static Dictionary<string, object?> SimulationForm(JsonObject serverForm)
+    public static Dictionary<string, object?> SimulationForm(string serverForm)
     {
-        var read = ReaderJson.DeserializeObject(serverForm.ToJsonString())
+        var read = ReaderJson.DeserializeObject(serverForm)
                    ?? throw new InvalidOperationException("a match record that does not read back");
         var actions = new List<object?>();
         foreach (var a in read.GetValueOrDefault("actions") as List<object?> ?? [])

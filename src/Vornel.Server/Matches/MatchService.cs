@@ -68,7 +68,7 @@ public sealed class MatchService : IDisposable
 
     /// <summary>A match's simulation, made on its own thread from the record every client receives.</summary>
     internal Simulation CreateSimulation(Match match) =>
-        Data.Content.CreateSimulation(Interlocked.Increment(ref _nextSimulationId), MatchRecord.SimulationForm(match.Record));
+        Data.Content.CreateSimulation(Interlocked.Increment(ref _nextSimulationId), MatchRecord.SimulationForm(match.RecordText));
 
     /// <summary>The end of the match, off the match thread: profile changes and the stored replay in one
     /// transaction. The answers to "MatchResult" come from it.</summary>

@@ -360,7 +360,7 @@ public sealed partial class Matchmaker : IDisposable
     public static JsonObject StartEvent(Match match, Seat seat) => Envelope.Event("MatchStartEvent", new JsonObject
     {
         ["channel"] = match.Channel, ["simPlayerId"] = seat.Id, ["simTeamId"] = seat.Setup.Team,
-        ["matchData"] = match.Record.DeepClone(),
+        ["matchData"] = match.Record,
     });
 
     public void Dispose() => _loop.Dispose();

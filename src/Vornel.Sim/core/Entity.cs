@@ -1225,22 +1225,58 @@ public class Entity : IPoolable
     }
 }
 
-/// <summary>A map object with behaviours (one that can be destroyed, for instance). Not pooled.</summary>
+/// <summary>A map object with behaviours (one that can be destroyed, for instance). Not in a pool: the world
+/// hands its map objects to its thread when it is destroyed, and the thread's next world takes them again.</summary>
 public class DynamicWorldEntity : Entity
 {
+    public static DynamicWorldEntity Create(SimulationContext context, int id, string uid, FixedV3 position,
+        List<int>? collFlags)
+    {
+        if (context.scratch.dynamicMapObjects.Count == 0)
+        {
+            return new DynamicWorldEntity(context, id, uid, position, collFlags);
+        }
+        DynamicWorldEntity e = context.scratch.dynamicMapObjects.Dequeue();
+        e.Set(context, id, uid, position, collFlags);
+        return e;
+    }
+
     public DynamicWorldEntity(SimulationContext context, int id, string uid, FixedV3 position, List<int>? collFlags)
+    {
+        Set(context, id, uid, position, collFlags);
+    }
+
+    private void Set(SimulationContext context, int id, string uid, FixedV3 position, List<int>? collFlags)
     {
         InitEntity(context, id, uid, 1, null, FixedV3.ZERO, false, null);
         ReplaceCollisionFlags(collFlags);
         Translate(position);
     }
-
 }
 
-/// <summary>An obstacle of the map: no behaviours, never thinks. Not pooled.</summary>
+/// <summary>An obstacle of the map: no behaviours, never thinks. Kept for the thread's next world as a
+/// <see cref="DynamicWorldEntity"/> is.</summary>
 public class StaticWorldEntity : Entity
 {
+    public static StaticWorldEntity Create(SimulationContext context, int id, string uid, FixedV3 position,
+        FixedV3 dims, List<int>? collFlags)
+    {
+        if (context.scratch.staticMapObjects.Count == 0)
+        {
+            return new StaticWorldEntity(context, id, uid, position, dims, collFlags);
+        }
+        StaticWorldEntity e = context.scratch.staticMapObjects.Dequeue();
+        e.Set(context, id, uid, position, dims, collFlags);
+        return e;
+    }
+
     public StaticWorldEntity(SimulationContext context, int id, string uid, FixedV3 position, FixedV3 dims,
+        List<int>? collFlags)
+    {
+        Set(context, id, uid, position, dims, collFlags);
+    }
+
+    private void Set(SimulationContext context, int id, string uid, FixedV3 position, FixedV3 dims,
         List<int>? collFlags)
     {
         InitEntity(context, id, uid, 1, null, dims, true, null);

@@ -41,6 +41,11 @@ internal sealed class SimulationScratch
     public readonly object?[] eventPools = new object?[(int)SimEventType.None + 1];
     /// <summary>One pool per behaviour class, under the class's short code; looked up by key only.</summary>
     public readonly Dictionary<string, object> behaviourPools = new Dictionary<string, object>();
+    /// <summary>Map objects of this thread's destroyed worlds, taken again by its next ones.</summary>
+    public readonly Queue<DynamicWorldEntity> dynamicMapObjects = new Queue<DynamicWorldEntity>();
+    public readonly Queue<StaticWorldEntity> staticMapObjects = new Queue<StaticWorldEntity>();
+    /// <summary>The place and extent arrays of this thread's destroyed worlds (room for 256 entities or more).</summary>
+    public readonly Stack<long[]> worldArrays = new Stack<long[]>();
     /// <summary>Simulation contexts made on this thread so far.</summary>
     public int contextsMade;
 
@@ -67,6 +72,12 @@ internal sealed class SimulationScratch
 
     private SimulationScratch()
     {
+    }
+
+    /// <summary>A per-entity array for a new world: one a destroyed world left, or a new one.</summary>
+    public long[] TakeWorldArray()
+    {
+        return worldArrays.Count > 0 ? worldArrays.Pop() : new long[4 * 256];
     }
 
     private static SimulationScratch Make()

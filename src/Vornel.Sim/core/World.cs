@@ -167,8 +167,8 @@ public partial class World
             if (e.Release == null)
             {
                 // Map objects are not pooled, but their bodies and behaviours are: hand those back, or every
-                // battle would drain those pools by its map.
-                e.PreRelease();
+                // battle would drain those pools by its map. The objects themselves wait for the thread's next map.
+                KeepForNextWorld(e);
             }
             else
             {
@@ -178,12 +178,37 @@ public partial class World
         entities.Clear();
         for (int i = 0; i < _removedMapObjects.Count; i++)
         {
-            _removedMapObjects[i].PreRelease();
+            KeepForNextWorld(_removedMapObjects[i]);
         }
         _removedMapObjects.Clear();
         _sightBlockers.Clear();
+        // Only once, and never used again by this world: two worlds must not share one.
+        if (_places.Length > 0)
+        {
+            context.scratch.worldArrays.Push(_places);
+            _places = Array.Empty<long>();
+        }
+        if (_extents.Length > 0)
+        {
+            context.scratch.worldArrays.Push(_extents);
+            _extents = Array.Empty<long>();
+        }
         ClearHeadquarters(context.teamA);
         ClearHeadquarters(context.teamB);
+    }
+
+    private void KeepForNextWorld(Entity e)
+    {
+        e.PreRelease();
+        SimulationScratch scratch = context.scratch;
+        if (e is DynamicWorldEntity d)
+        {
+            scratch.dynamicMapObjects.Enqueue(d);
+        }
+        else if (e is StaticWorldEntity s)
+        {
+            scratch.staticMapObjects.Enqueue(s);
+        }
     }
 
     private static void ClearHeadquarters(Team? team)
@@ -538,7 +563,7 @@ public partial class World
             }
             case "dynamic":
             {
-                DynamicWorldEntity e = new DynamicWorldEntity(context, GetNextEntityId(), uid!, position, collFlags);
+                DynamicWorldEntity e = DynamicWorldEntity.Create(context, GetNextEntityId(), uid!, position, collFlags);
                 e.editorName = editorName ?? string.Empty;
                 AddToEntities(e);
                 AddWorldSpawnEvent(e, editorName);
@@ -547,7 +572,7 @@ public partial class World
             }
             case "static":
             {
-                StaticWorldEntity e = new StaticWorldEntity(context, GetNextEntityId(), uid!, position, dims, collFlags);
+                StaticWorldEntity e = StaticWorldEntity.Create(context, GetNextEntityId(), uid!, position, dims, collFlags);
                 AddToEntities(e);
                 e.InitializeBehaviours();
                 return;

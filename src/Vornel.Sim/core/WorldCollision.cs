@@ -118,8 +118,9 @@ public partial class World
     // The ground extent of each entity of the list (raw x and z bounds of its body and collision boxes together),
     // by list position, taken at the start of the collision pass and again whenever a settled pair changed the list.
     // Boxes move across the ground only in the movement pass, when spawned and when teleported in thinking: never
-    // while pairs are settled. Room for a crowded battle, made with the world.
-    private long[] _extents = new long[4 * 256];
+    // while pairs are settled. Room for a crowded battle, made with the thread's first world and handed on from
+    // each destroyed world to the next.
+    private long[] _extents = SimulationScratch.Current.TakeWorldArray();
 
     /// <summary>Every pair in list order, (0,1), (0,2) ... (1,2) ...; quadratic, with the cheap skips first.</summary>
     public void ResolveCollisions()

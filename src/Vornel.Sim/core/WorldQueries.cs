@@ -422,7 +422,7 @@ public partial class World
 
     // Where each entity of the list stands for the range tests (raw x and z of its body sphere's centre, then its
     // stealth and the sphere's radius), by list position; taken again once the list or a body moved.
-    private long[] _places = new long[4 * 256];
+    private long[] _places = SimulationScratch.Current.TakeWorldArray();
     private int _placesChanged = -1;
     private int _placesMoves = -1;
 

@@ -33,6 +33,27 @@ public class BattleViewAllocationTests
         }
     }
 
+    // Plays to the tick counting each frame's own bytes: read again after the counting, so that the counting is not counted.
+    private static (long bytes, int frames, int allocating) PlayCounting(BattlefieldStage stage, int tick)
+    {
+        long bytes = 0;
+        var frames = 0;
+        var allocating = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayTo(stage, tick, () =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (now > before)
+            {
+                allocating++;
+                bytes += now - before;
+            }
+            frames++;
+            before = GC.GetAllocatedBytesForCurrentThread();
+        });
+        return (bytes, frames, allocating);
+    }
+
     [Fact]
     public void A_spawn_heavy_stretch_of_a_warmed_3v3_allocates_next_to_nothing()
     {
@@ -62,22 +83,7 @@ public class BattleViewAllocationTests
             }
         };
         PlayTo(stage, FROM_TICK);
-        long bytes = 0;
-        var frames = 0;
-        var allocating = 0;
-        // Each frame's own bytes: read again after the counting, so that the counting is not counted.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        PlayTo(stage, TO_TICK, () =>
-        {
-            var now = GC.GetAllocatedBytesForCurrentThread();
-            if (now > before)
-            {
-                allocating++;
-                bytes += now - before;
-            }
-            frames++;
-            before = GC.GetAllocatedBytesForCurrentThread();
-        });
+        var (bytes, frames, allocating) = PlayCounting(stage, TO_TICK);
 
         _output.WriteLine($"{frames} frames, {spawns} spawns, {deaths} removals: {bytes} bytes in {allocating} frames");
         Assert.False(stage.Runner.IsMatchOver);
@@ -86,4 +92,42 @@ public class BattleViewAllocationTests
         // crate's capture states. Unpooled view entities alone add some 85 KB, unprepared effects hundreds.
         Assert.True(bytes <= 16 * 1024, $"{bytes} bytes in {allocating} of {frames} frames");
     }
+
+    /// <summary>
+    /// The whole battle, HUD and all, as the battle tool's measured run plays it: pools grown to what an earlier run
+    /// of the same battle reached, the HUD and its status bars warmed as a battle's loading warms them, then every
+    /// frame after the first 300 counted.
+    /// </summary>
+    [Fact]
+    public void A_whole_warmed_3v3_with_its_HUD_allocates_next_to_nothing_once_warm()
+    {
+        OfflineBattleView.PoolSizes sizes;
+        int peakViews;
+        using (var first = Stage())
+        {
+            first.View.Run(first.Host, MAP, 3, SEED, factions: Factions);
+            PlayTo(first, int.MaxValue);
+            sizes = first.View.MeasurePools();
+            peakViews = first.View.PeakViews;
+        }
+
+        using var stage = Stage();
+        stage.View.Run(stage.Host, MAP, 3, SEED, factions: Factions, warmTo: sizes);
+        using var hud = new OfflineBattleHud(stage.Runner, peakViews);
+        for (var i = 0; i < WARM_FRAMES; i++)
+            stage.Host.Step(FRAME);
+        var (bytes, frames, allocating) = PlayCounting(stage, int.MaxValue);
+
+        _output.WriteLine($"{frames} frames to tick {stage.Runner.CurrentClientTick}: {bytes} bytes in {allocating} frames");
+        Assert.True(stage.Runner.IsMatchOver);
+        Assert.True(hud.Hud.battlefield!.SceneObject.GetComponentsInChildren<PlayUnitStatusControl>().Length >= 6);
+        // What is left (about 40 KB in some 110 of 10,000 frames): a muzzle's flash parented there, a spawned bar's
+        // and a death curve's odd first use, the manpower number's layers. Before the HUD's warm-up and the pools were
+        // mended it was over 240 KB: every spawn made a bar's state, its level's sprite paths and grew its view's
+        // delegate lists, the base bars were made anew and the clock made a string a second.
+        Assert.True(bytes <= BYTES_LEFT, $"{bytes} bytes in {allocating} of {frames} frames");
+    }
+
+    private const int WARM_FRAMES = 300;
+    private const long BYTES_LEFT = 48 * 1024;
 }

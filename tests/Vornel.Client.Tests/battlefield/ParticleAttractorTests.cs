@@ -72,8 +72,11 @@ public class ParticleAttractorTests
         // Travel times far apart, so that the first lands well before the last.
         f.Attractor.minSpeed = 2f;
         f.Attractor.maxSpeed = 10f;
+        // The speeds are drawn from the shared generator: seeded, so earlier tests cannot draw three alike.
+        Utils.SeedRandom(3);
         f.Attractor.Play(3, 3, f.Target);
         var first = f.Attractor.particlesInfo[0].animTime;
+        Assert.True(f.Attractor.particlesInfo[2].animTime - first > 0.5f, "travel times far apart");
         for (var i = 0; i < 2000 && f.Arrived.Count == 0; i++)
             f.Host.Step(FRAME);
         f.Host.Step(FRAME);

@@ -96,43 +96,30 @@ public class AudioTests
         Assert.False(controller.IsPlaying);
     }
 
-    /// <summary>Plays nothing, as a machine without sound output does; counts the voices it was asked for.</summary>
-    private sealed class Unheard : IAudioDevice
-    {
-        public int played;
-
-        public int Play(AudioClip clip, float volume, float pan, float pitch, bool stream) => ++played;
-        public void SetVolume(int voice, float volume, float pan) { }
-        public void Stop(int voice) { }
-        public bool IsPlaying(int voice) => false;
-        public void Update(double deltaSeconds) { }
-        public void Dispose() { }
-    }
-
     [Fact]
     public void A_playlist_whose_tracks_are_never_heard_tries_each_once_then_rests_without_allocating()
     {
         var previous = AudioSystem.Device;
-        var device = new Unheard();
-        AudioSystem.Device = device;
+        // As a machine without a sound output: every voice has ended at once.
+        AudioSystem.Device = new SilentAudioDevice();
         try
         {
             using var t = new TestHost();
             var controller = AudioSystem.Controller("c");
             controller.Play(new Playlist("two", "Tests/first", "Tests/second"));
             t.Step(10);
-            Assert.Equal(2, device.played);
+            var last = controller.CurrentVoice!;
+            Assert.Equal("Tests/second", last.Clip.Path);
             Assert.False(controller.IsPlaying);
             AudioSystem.Update(TestHost.FRAME);
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 300; i++)
                 AudioSystem.Update(TestHost.FRAME);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(2, device.played);
+            Assert.Same(last, controller.CurrentVoice);
             // Asked again, it tries again.
             controller.Play(new Playlist("one", "Tests/first"));
-            t.Step(10);
-            Assert.Equal(3, device.played);
+            Assert.NotSame(last, controller.CurrentVoice);
         }
         finally
         {

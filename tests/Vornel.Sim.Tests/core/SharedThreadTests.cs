@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Runtime.ExceptionServices;
 using System.Threading;
 using Vornel.Sim;
@@ -60,6 +61,7 @@ public class SharedThreadTests
     private sealed class Run
     {
         private readonly Simulation _sim;
+        public Simulation Sim => _sim;
         private readonly int _stopAt;
         public readonly List<ulong> digests = new List<ulong>();
         public bool done;
@@ -186,5 +188,29 @@ public class SharedThreadTests
         });
 
         AssertSameBattle(alone, after, "the battle after others");
+    }
+
+    [Fact]
+    public void The_next_world_of_a_thread_takes_the_map_objects_of_the_one_destroyed_before_it()
+    {
+        static List<Entity> MapObjects(Simulation sim) =>
+            sim.context.world.entities.Where(e => e is DynamicWorldEntity || e is StaticWorldEntity).ToList();
+
+        (List<Entity> before, List<Entity> after, List<ulong> played) = FreshThread.Run(() =>
+        {
+            Simulation first = new Simulation(1, PinnedTestData.StaticData());
+            first.InitializeMatch(AITestData.Match(Duel.perSide, Duel.seed, Duel.skill), true, false, null);
+            List<Entity> objects = MapObjects(first);
+            first.Update(null).Release();
+            first.Destroy();
+            Run next = new Run(Duel, true);
+            List<Entity> again = MapObjects(next.Sim);
+            return (objects, again, next.Play());
+        });
+
+        Assert.NotEmpty(before);
+        Assert.Equal(before.Count, after.Count);
+        Assert.All(after, e => Assert.Contains(e, before));
+        AssertSameBattle(FreshThread.Run(() => new Run(Duel, true).Play()), played, "the battle on taken map objects");
     }
 }

@@ -196,10 +196,26 @@ public partial class GOBaseUnit : GOBase
             _unitAnimation.CurrentClip = DAMAGE_ANIM_NAME;
         }
         _tracksAnimator = GetComponent<UnitTrackAnimator>();
+        ReserveMuzzles(attack1);
+        ReserveMuzzles(attack2);
         foreach (var r in _meshes)
             if (r is not ParticleRenderer)
                 _materialPerRenderers[r] = r.SharedMaterials;
         PrepareFade();
+    }
+
+    // A fire effect that follows its muzzle is parented there: room for it now (views are made at loading), not at
+    // the muzzle's first shot.
+    private void ReserveMuzzles(AttackInfo attack)
+    {
+        if (!attack.followParent)
+            return;
+        foreach (var muzzle in attack.firePos)
+        {
+            // An empty entry fires from the unit itself.
+            var at = muzzle ?? Transform;
+            at.ReserveChildren(at.ChildCount + 2);
+        }
     }
 
     /// <summary>The first two characters of a template name ("bl_rifle" → "bl").</summary>

@@ -57,8 +57,31 @@ public class GOSupplyDrop : GOWorldObject
     {
         _eSupplyDrop = eSupplydrop;
         _supplyDropMachine?.Stop();
-        _supplyDropMachine = new ScheduledMachine("goSupplyMachine");
-        _supplyDropMachine.Start(new BaseSupplyDropDisabled(this), true);
+        _supplyDropMachine ??= new ScheduledMachine("goSupplyMachine");
+        _supplyDropMachine.Start(StateFor(CaptureState.Disabled, Team.TeamId.None)!, true);
+    }
+
+    // One state of each kind, made with the crate and entered again with the owner reported: a crate's changes and
+    // its next use make nothing. The machine never enters the state it is in (only another kind is followed).
+    private SupplyDropBaseState[]? _states;
+
+    /// <summary>The crate's state of that kind, set for the owner; none for a pause (the shown state stays).</summary>
+    internal SupplyDropBaseState? StateFor(CaptureState kind, Team.TeamId owner)
+    {
+        _states ??= [new BaseSupplyDropDisabled(this), new BaseSupplyDropFalling(this), new SupplyDropFree(this),
+            new SupplyDropCapturing(this, Team.TeamId.None), new SupplyDropDecapturing(this, Team.TeamId.None),
+            new SupplyDropCaptured(this, Team.TeamId.None)];
+        SupplyDropBaseState? state = kind switch
+        {
+            CaptureState.Disabled => _states[0],
+            CaptureState.Enabling => _states[1],
+            CaptureState.Free => _states[2],
+            CaptureState.Capturing => _states[3],
+            CaptureState.Decapturing => _states[4],
+            CaptureState.Captured => _states[5],
+            _ => null,
+        };
+        return state?.Enter(owner);
     }
 
     protected override void OnDestroy()
@@ -216,6 +239,15 @@ public class GOSupplyDrop : GOWorldObject
             _onNotice = OnNotice;
         }
 
+        /// <summary>Set for another entry: the owner, nothing reported yet, nothing tinted.</summary>
+        internal SupplyDropBaseState Enter(Team.TeamId owner)
+        {
+            _ownerId = _reportedOwner = _ownerFixed ? Team.TeamId.None : owner;
+            _colorId = Team.TeamId.None;
+            _nextState = null;
+            return this;
+        }
+
         public CaptureState Kind => _currentState;
         public Team.TeamId Owner => _ownerId;
 
@@ -242,16 +274,7 @@ public class GOSupplyDrop : GOWorldObject
         {
             if (_nextState is not { } next || next == _currentState)
                 return Result.Continue;
-            State? to = next switch
-            {
-                CaptureState.Disabled => new BaseSupplyDropDisabled(_supplyDrop),
-                CaptureState.Enabling => new BaseSupplyDropFalling(_supplyDrop),
-                CaptureState.Free => new SupplyDropFree(_supplyDrop),
-                CaptureState.Capturing => new SupplyDropCapturing(_supplyDrop, _reportedOwner),
-                CaptureState.Decapturing => new SupplyDropDecapturing(_supplyDrop, _reportedOwner),
-                CaptureState.Captured => new SupplyDropCaptured(_supplyDrop, _reportedOwner),
-                _ => null,
-            };
+            var to = _supplyDrop.StateFor(next, _reportedOwner);
             return to != null ? Result.TransitionTo(to) : Result.Continue;
         }
 

@@ -6,7 +6,7 @@ namespace Vornel;
 /// <summary>
 /// The generated portraits of the campaign's speakers, toy-soldier busts in their faction's colours, each mood
 /// with its own brows and mouth: they answer for the portrait images ("img_tutorial_…", "img_missiongiver_…") the
-/// content lacks. The same name always gives the same picture.
+/// content lacks, and the name entry's two toy figures. The same name always gives the same picture.
 /// </summary>
 public static class PortraitArt
 {
@@ -92,8 +92,87 @@ public static class PortraitArt
         public Texture2D? Generate(string path)
         {
             var name = Path.GetFileNameWithoutExtension(path);
-            return Describe(name) is { } d ? Paint(name, d.look, d.mood) : null;
+            return Describe(name) is { } d ? Paint(name, d.look, d.mood) : Figure(name);
         }
+    }
+
+    /// <summary>The two toy figures of the name entry, a running blue engineer and a red tank; null for other names.</summary>
+    public static Texture2D? Figure(string name) => name switch
+    {
+        "img_tutorial_runningengi" => Painted(name, RunningEngineer),
+        "img_tutorial_redtank" => Painted(name, RedTank),
+        _ => null,
+    };
+
+    private static Texture2D Painted(string name, Action<SpritePainter> paint)
+    {
+        var texture = new Texture2D(SIZE, SIZE, name);
+        paint(new SpritePainter(texture));
+        texture.Apply();
+        return texture;
+    }
+
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.3f);
+    private static readonly Color Boots = new(0.16f, 0.13f, 0.12f);
+    private static readonly Color Steel = new(0.62f, 0.65f, 0.7f);
+
+    // Running to the right, leaning into the stride, a wrench in the leading hand.
+    private static void RunningEngineer(SpritePainter c)
+    {
+        var helmet = new Color(0.14f, 0.26f, 0.52f);
+        c.Fill(SpritePainter.RoundBox(0.02f, -0.74f, 0.36f, 0.035f, 0.035f), Shadow);
+        for (var i = 0; i < 3; i++)
+            c.Fill(SpritePainter.RoundBox(-0.7f + i * 0.06f, 0.2f - i * 0.22f, 0.16f - i * 0.03f, 0.018f, 0.018f), new Color(1f, 1f, 1f, 0.55f));
+        // The legs from the hip: the back one pushing off, the front one reaching.
+        Limb(c, -0.02f, -0.22f, 0.5f, 0.42f, 0.075f, BlueCloth, Boots);
+        Limb(c, 0.04f, -0.22f, -0.75f, 0.42f, 0.075f, BlueCloth, Boots);
+        // The back arm, then the body, then the leading arm over it.
+        Limb(c, -0.04f, 0.22f, -0.9f, 0.3f, 0.06f, BlueCloth, Skin);
+        c.Fill(SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.17f, 0.27f, 0.1f), -0.2f), 0.04f, 0.02f), BlueCloth);
+        c.Fill(SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.18f, 0.04f, 0.02f), -0.2f), 0.0f, -0.16f), Gold);
+        c.Fill(SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.05f, 0.05f, 0.02f), -0.2f), 0.07f, -0.16f), Boots);
+        // The wrench, held out ahead.
+        c.Fill(SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.2f, 0.03f, 0.03f), 0.9f), 0.5f, 0.32f), Steel);
+        c.Fill(SpritePainter.Subtract(SpritePainter.Circle(0.62f, 0.48f, 0.09f), SpritePainter.RoundBox(0.66f, 0.52f, 0.04f, 0.07f, 0.01f)), Steel);
+        Limb(c, 0.1f, 0.24f, 1.05f, 0.3f, 0.06f, BlueCloth, Skin);
+        // Head and helmet, looking ahead.
+        c.Fill(SpritePainter.Circle(0.12f, 0.5f, 0.17f), Skin);
+        c.Fill(SpritePainter.Intersect(SpritePainter.Circle(0.1f, 0.52f, 0.21f), SpritePainter.Above(0.54f)), helmet);
+        c.Fill(SpritePainter.RoundBox(0.14f, 0.55f, 0.25f, 0.03f, 0.02f), helmet);
+        c.Fill(SpritePainter.RoundBox(0.1f, 0.6f, 0.2f, 0.02f, 0.01f), Gold);
+        c.Fill(SpritePainter.Circle(0.2f, 0.48f, 0.028f), new Color(0.12f, 0.1f, 0.1f));
+        c.Fill(SpritePainter.Intersect(SpritePainter.Ring(0.19f, 0.43f, 0.06f, 0.014f), SpritePainter.Below(0.42f)), new Color(0.55f, 0.2f, 0.18f));
+    }
+
+    // A limb from its joint, turned by the angle from straight down, ending in a hand or boot.
+    private static void Limb(SpritePainter c, float x, float y, float angle, float length, float half, Color cloth, Color end)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        var (ex, ey) = (x + sin * length, y - cos * length);
+        c.Fill(SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, -length / 2, half, length / 2, half), angle), x, y), cloth);
+        c.Fill(SpritePainter.Circle(ex, ey, half * 1.25f), end);
+    }
+
+    // Facing left, towards the popup's middle: tracks and wheels, hull, turret with its star, gun.
+    private static void RedTank(SpritePainter c)
+    {
+        var dark = new Color(0.45f, 0.12f, 0.1f);
+        var track = new Color(0.2f, 0.2f, 0.22f);
+        c.Fill(SpritePainter.RoundBox(0.02f, -0.66f, 0.8f, 0.04f, 0.04f), Shadow);
+        c.Fill(SpritePainter.RoundBox(0.02f, -0.46f, 0.8f, 0.19f, 0.19f), track);
+        for (var i = 0; i < 5; i++)
+        {
+            var x = -0.56f + i * 0.29f;
+            c.Fill(SpritePainter.Circle(x, -0.46f, 0.12f), new Color(0.42f, 0.42f, 0.45f));
+            c.Fill(SpritePainter.Circle(x, -0.46f, 0.045f), track);
+        }
+        c.Fill(SpritePainter.Polygon((-0.86f, -0.22f), (0.86f, -0.22f), (0.76f, 0.02f), (-0.7f, 0.02f)), RedCloth);
+        c.Fill(SpritePainter.Polygon((-0.86f, -0.22f), (0.86f, -0.22f), (0.84f, -0.28f), (-0.84f, -0.28f)), dark);
+        c.Fill(SpritePainter.RoundBox(-0.62f, 0.2f, 0.36f, 0.055f, 0.04f), dark);
+        c.Fill(SpritePainter.RoundBox(-0.96f, 0.2f, 0.05f, 0.08f, 0.02f), dark);
+        c.Fill(SpritePainter.RoundBox(0.12f, 0.2f, 0.36f, 0.18f, 0.14f), RedCloth);
+        c.Fill(SpritePainter.RoundBox(0.2f, 0.4f, 0.12f, 0.04f, 0.03f), dark);
+        c.Fill(SpritePainter.Star(0.1f, 0.04f, 0.1f, 0.2f), Gold);
     }
 
     /// <summary>The bust: shoulders, head, headgear, eyes under mood brows, and the mood's mouth.</summary>

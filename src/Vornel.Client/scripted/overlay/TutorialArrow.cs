@@ -152,11 +152,44 @@ public class TutorialArrow : Component
     }
 }
 
-/// <summary>The circle on the battlefield where a card is to be dropped; its animation flag "valid" follows the drag.</summary>
+/// <summary>
+/// The circle on the battlefield where a card is to be dropped; its animation flag "valid" follows the drag. It is
+/// drawn on the overlay's plane, as the hand and the arrow are, where the world camera sees the ground circle: a UI
+/// picture under the battlefield's objects would not be drawn.
+/// </summary>
 public class TutorialGroundTargetControl : Control
 {
     public RectTransform? target;
     public Vornel.Engine.Animation.StateAnimator? animator;
+
+    /// <summary>The circle on the ground (y 0): its centre and radius in world units.</summary>
+    public Vector3 groundCentre;
+    public float groundRadius;
+
+    /// <summary>The size of the target's picture in its own units.</summary>
+    public const float SIZE = 100f;
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (target == null || Game.World?.camera is not { } world || Game.UI?.windows?.popup?.canvas?.Camera is not { } overlay)
+            return;
+        var centre = OnOverlay(world, overlay, groundCentre);
+        var alongX = OnOverlay(world, overlay, groundCentre + new Vector3(groundRadius, 0, 0));
+        var alongZ = OnOverlay(world, overlay, groundCentre + new Vector3(0, 0, groundRadius));
+        var at = new Vector3(centre.X, centre.Y, Transform.Position.Z);
+        // Set only when they change: a moved picture is laid out and drawn anew.
+        if (target.Position != at)
+            target.Position = at;
+        var parent = target.Parent?.LossyScale ?? Vector3.One;
+        var scale = new Vector3(
+            2f * Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(alongX.X, alongX.Y)) / (SIZE * MathF.Max(parent.X, 1e-6f)),
+            2f * Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(alongZ.X, alongZ.Y)) / (SIZE * MathF.Max(parent.Y, 1e-6f)), 1);
+        if (target.LocalScale != scale)
+            target.LocalScale = scale;
+    }
+
+    private static Vector3 OnOverlay(Vornel.Engine.Rendering.Camera world, Vornel.Engine.Rendering.Camera overlay, Vector3 ground) => overlay.ScreenToWorldPoint(world.WorldToScreenPoint(ground) with { Z = 0 });
 
     /// <summary>The last validity reported.</summary>
     public bool IsValid { get; private set; }

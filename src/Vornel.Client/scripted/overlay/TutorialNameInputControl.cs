@@ -24,6 +24,11 @@ public class TutorialNameInputControl : Control
     public LayeredTextControl? maxCharacterCount;
     /// <summary>The placeholder of the field, the plain one or the one drawn for Asian languages.</summary>
     public Engine.UI.Text.TextLabel? placeholderText, asianPlaceholderText;
+    /// <summary>The pictures beside the panel: a running blue engineer on the left, a red tank on the right.</summary>
+    public Engine.UI.Image? blueGeneralImg, redAdmiralImg;
+
+    public const string LEFT_PICTURE = "img_tutorial_runningengi";
+    public const string RIGHT_PICTURE = "img_tutorial_redtank";
 
     private string? _placeholderString;
     private string? _defaultName;
@@ -99,6 +104,10 @@ public class TutorialNameInputControl : Control
             confirmButton.interactable = false;
         }
         ShowPlaceholder();
+        if (blueGeneralImg is { Sprite: null } left)
+            left.Sprite = UI.GetSprite(LEFT_PICTURE, UI.SpriteCategory.Image);
+        if (redAdmiralImg is { Sprite: null } right)
+            right.Sprite = UI.GetSprite(RIGHT_PICTURE, UI.SpriteCategory.Image);
         if (_defaultName != null)
             OnTextChange(_defaultName);
         _machine = new ContextScheduledMachine<TutorialNameInputControl>(this);
@@ -249,8 +258,20 @@ public class TutorialNameInputControl : Control
             new System.Numerics.Vector2(560, 40)), "", 20, Palette.DimText);
         popup.confirmButton = UiKit.Button(root.Transform, "Confirm", UiKit.Bottom, new System.Numerics.Vector2(0, 60),
             new System.Numerics.Vector2(240, 68), Palette.Play, "", 30);
+        // The figures stand at the panel's sides, partly over it.
+        popup.blueGeneralImg = Picture(root, "BlueGeneralImg", -v.X / 2 - 30);
+        popup.redAdmiralImg = Picture(root, "RedAdmiralImg", v.X / 2 + 30);
         // Greyed while the name is outside the rule.
         popup.confirmButton.desaturate = new Engine.Rendering.Material(Engine.Rendering.BuiltInShaders.UiGrey, "NameConfirmOff");
+    }
+
+    private static Engine.UI.Image Picture(SceneObject root, string name, float x)
+    {
+        var image = UiKit.Centered(root.Transform, name, UiKit.Center, new System.Numerics.Vector2(x, -70), new System.Numerics.Vector2(230, 230))
+            .AddComponent<Engine.UI.Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>The popup's one state: it watches for the field's first focus.</summary>

@@ -175,17 +175,14 @@ public sealed class TutorialSequenceHelper
 
     // ---- the ground target ----
 
-    /// <summary>The drop circle on the battlefield, under its content: the point's y becomes the local z.</summary>
+    /// <summary>The drop circle on the battlefield around a ground point (x and z), laid on the overlay each frame.</summary>
     public void ShowGroundTarget(Vector2 centre, float radius)
     {
         if (GroundTarget is not { } target)
             return;
+        target.groundCentre = new Vector3(centre.X, 0, centre.Y);
+        target.groundRadius = radius;
         target.SceneObject.SetActive(true);
-        if (target.target != null)
-            target.target.LocalScale = new Vector3(radius / 50f, radius / 50f, 1);
-        if (Game.World?.GetWorldContentObject() is { } content)
-            target.Transform.SetParent(content.Transform, false);
-        target.Transform.LocalPosition = new Vector3(centre.X - 20, 3, centre.Y);
     }
 
     public void HideGroundTarget()

@@ -239,8 +239,8 @@ public static class TutorialTemplates
     private static void BuildGroundTarget(SceneObject root)
     {
         var g = root.AddComponent<TutorialGroundTargetControl>();
-        var target = UiKit.Centered(root.Transform, "Target", UiKit.Center, Vector2.Zero, new Vector2(100, 100));
-        UiKit.Icon(target, Dot, new Color(Rim.R, Rim.G, Rim.B, 0.6f));
+        var target = UiKit.Centered(root.Transform, "Target", UiKit.Center, Vector2.Zero, new Vector2(TutorialGroundTargetControl.SIZE, TutorialGroundTargetControl.SIZE));
+        UiKit.Icon(target, Dot, new Color(Rim.R, Rim.G, Rim.B, 0.45f)).RaycastTarget = false;
         g.target = target.RectTransform;
         root.SetActive(false);
     }

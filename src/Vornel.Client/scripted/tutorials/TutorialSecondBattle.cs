@@ -77,6 +77,12 @@ public class TutorialSecondBattle : BattleTutorialSequence
             Helper.ShowHighlight(card, false);
     }
 
+    private void HideArrow()
+    {
+        Helper.HideArrow();
+        Helper.RemovePointer();
+    }
+
     private void ShowCardArrow()
     {
         if (PlayCtrl?.CardRect(_arrowFrom) is { } card && Utils.FindCamera(card.SceneObject) is { } camera)
@@ -89,10 +95,13 @@ public class TutorialSecondBattle : BattleTutorialSequence
         ShowCardHighlight();
     }
 
+    // The hand the arrow shows stays where it was last put: it is put on the card the drag starts from.
     private void Arrow(int card, Vector3 to)
     {
         _arrowFrom = card;
         _arrowTo = to;
+        if (PlayCtrl?.CardRect(card) is { } rect)
+            Helper.ShowPointer(rect);
         ShowCardArrow();
     }
 
@@ -166,7 +175,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
         Arrow(HMG, new Vector3(HMG_X + 30, 0, HMG_Z + 30));
         foreach (var s in WaitForSimEvent(SimEventType.Spawn, true, _arrow))
             yield return s;
-        Helper.HideArrow();
+        HideArrow();
         ResumeSimulation();
         ResetRestrictGroundHit();
         hud?.RestrictCardSelectionCount(HMG, 0, 0);
@@ -187,7 +196,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
         Arrow(RIFLE, new Vector3(RIFLE_X + 30, 0, BOTTOM_AP_Z + 30));
         foreach (var s in WaitForSimEvent(SimEventType.Spawn, true, _arrow))
             yield return s;
-        Helper.HideArrow();
+        HideArrow();
         ResumeSimulation();
         ResetRestrictGroundHit();
         hud?.RestrictCardSelectionCount(RIFLE, 0, 0);
@@ -246,7 +255,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
                 yield return Status.Running;
             }
             _watchSpawns = false;
-            Helper.HideArrow();
+            HideArrow();
             var toldOfHeli = false;
             while (!hasSimEvent)
             {

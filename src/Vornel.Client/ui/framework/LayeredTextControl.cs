@@ -226,7 +226,8 @@ public class LayeredTextControl : Control
         {
             // A control without layers (a template fault) shows nothing to adjust.
             var current = textLayers.Length > 0 ? text : "";
-            _hasAsianText = !string.IsNullOrEmpty(current) && Utils.koreanRegex.IsMatch(current);
+            // The syllables' range searched directly, not by a regular expression, at every change of the text.
+            _hasAsianText = current.AsSpan().IndexOfAnyInRange('\uAC00', '\uD7A3') >= 0;
         }
         if (!_hasAsianText)
             return;

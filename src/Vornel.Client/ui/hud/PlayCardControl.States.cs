@@ -78,8 +78,8 @@ public partial class PlayCardControl
             if (Context.card is not { } c)
                 return Result.Continue;
             if (c.IsUnlocked)
-                return Result.TransitionTo(new Idle());
-            return c.UnlockInTicks < c.UnlockTickDiffWithPrevious ? Result.TransitionTo(new WaitForTimer()) : Result.TransitionTo(new Locked());
+                return Result.TransitionTo(Context.IdleState);
+            return c.UnlockInTicks < c.UnlockTickDiffWithPrevious ? Result.TransitionTo(Context._waitState) : Result.TransitionTo(Context._lockedState.Reset());
         }
     }
 
@@ -88,11 +88,17 @@ public partial class PlayCardControl
     {
         private int _forceUpdateCounter = 30;
 
+        internal Locked Reset()
+        {
+            _forceUpdateCounter = 30;
+            return this;
+        }
+
         public override Result Update()
         {
             var slot = Context;
             if (slot.card is { } c && c.UnlockInTicks < c.UnlockTickDiffWithPrevious)
-                return Result.TransitionTo(new WaitForTimer());
+                return Result.TransitionTo(Context._waitState);
             if (_forceUpdateCounter > 0)
             {
                 _forceUpdateCounter--;
@@ -105,18 +111,27 @@ public partial class PlayCardControl
     /// <summary>The countdown runs; the slot redraws every tick until the card opens.</summary>
     public class WaitForTimer : ContextState<PlayCardControl>
     {
+        private Action<int>? _onTick;
+        private SimulationManager? _runner;
+
         public override void TransitionIn()
         {
             base.TransitionIn();
             var slot = Context;
-            if (Game.SimulationMgr is { } runner)
-            {
-                Action<int> onTick = _ => slot.UpdateCardVisual(false);
-                bindings.Add(() => runner.OnTick += onTick, () => runner.OnTick -= onTick);
-            }
+            _runner = Game.SimulationMgr;
+            if (_runner != null)
+                _runner.OnTick += _onTick ??= _ => slot.UpdateCardVisual(false);
         }
 
-        public override Result Update() => Context.card?.IsUnlocked == true ? Result.TransitionTo(new Idle()) : Result.Continue;
+        public override void TransitionOut()
+        {
+            if (_runner != null)
+                _runner.OnTick -= _onTick;
+            _runner = null;
+            base.TransitionOut();
+        }
+
+        public override Result Update() => Context.card?.IsUnlocked == true ? Result.TransitionTo(Context.IdleState) : Result.Continue;
     }
 
     public class Idle : ContextState<PlayCardControl>
@@ -162,7 +177,7 @@ public partial class PlayCardControl
         {
             var slot = Context;
             if (!slot.selected)
-                return Result.TransitionTo(new Idle());
+                return Result.TransitionTo(Context.IdleState);
             if (slot._isDragging)
                 return Result.TransitionTo(new Drag(Math.Max(1, slot._selectedQty), slot._evt));
             return Result.Continue;
@@ -176,9 +191,26 @@ public partial class PlayCardControl
         }
     }
 
+    // One subscription and one state of each kind the battle reaches by itself, made with the slot: only one of the
+    // idle and selected states holds the subscription at a time (a state's end unsubscribes before the next begins).
+    private Redraw? _redrawOwn;
+    private Idle? _idleState;
+    private WaitForTimer _waitState = null!;
+    private Locked _lockedState = null!;
+
+    private Idle IdleState => _idleState ??= new Idle();
+
+    private void MakeStates()
+    {
+        _redrawOwn ??= new Redraw(this);
+        _idleState ??= new Idle();
+        _waitState ??= new WaitForTimer();
+        _lockedState ??= new Locked();
+    }
+
     private Redraw RedrawSubscription()
     {
-        var redraw = new Redraw(this);
+        var redraw = _redrawOwn ??= new Redraw(this);
         redraw.Subscribe();
         return redraw;
     }
@@ -260,7 +292,7 @@ public partial class PlayCardControl
                 if (_isOverBattlefield)
                     Utils.Fire(helper?.endPreview);
                 _drag?.RaiseCancel();
-                return Result.TransitionTo(new Idle());
+                return Result.TransitionTo(Context.IdleState);
             }
             if (!hit.isOverBattlefield)
                 Utils.Fire(helper?.endPreview);
@@ -287,7 +319,7 @@ public partial class PlayCardControl
                 Utils.Fire(helper?.endPreview);
             Utils.Fire(helper?.validPosition, true);
             _drag?.RaiseCancel();
-            return Result.TransitionTo(new Idle());
+            return Result.TransitionTo(Context.IdleState);
         }
 
         public override void TransitionOut()
@@ -334,7 +366,7 @@ public partial class PlayCardControl
             prediction.PlayCard(card, x, z, qty);
         }
 
-        public override Result Update() => Result.TransitionTo(new Idle());
+        public override Result Update() => Result.TransitionTo(Context.IdleState);
 
         public override void TransitionOut()
         {

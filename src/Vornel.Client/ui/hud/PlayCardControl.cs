@@ -144,6 +144,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
     {
         base.Initialize();
         _machine = new ContextScheduledMachine<PlayCardControl>(this);
+        MakeStates();
         _machine.Start(new Init(), true);
         _canUseForceTouch = Input.TouchPressureSupported;
     }

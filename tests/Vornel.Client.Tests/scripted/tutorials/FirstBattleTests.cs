@@ -22,9 +22,24 @@ public sealed class FirstBattleTests
         w.H.Build();
         w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
         for (var i = 1; i <= 5; i++)
+        {
             w.TapLine("the first battle's line " + i);
+            if (i == 2)
+                AssertTheCameraOverTheOpponentsBase(w);
+        }
         w.Until(() => ServerWorld.HandCard(0) is { } c && c.CanSelectCard(false) && Game.UI!.tutorialControls!.GetPointer() is { pointer.ActiveSelf: true },
             "card 0 lit with the hand");
+    }
+
+    /// <summary>After the intro the camera flies to the opponent's headquarters: it ends nearer to it than to the player's.</summary>
+    private static void AssertTheCameraOverTheOpponentsBase(ServerWorld w)
+    {
+        w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick, "the first info box, after the flight");
+        var players = Game.SimulationMgr!.players!;
+        var own = (float)players[0].hq.Ref!.body.CenterPosition.x;
+        var theirs = (float)players[1].hq.Ref!.body.CenterPosition.x;
+        var camera = Game.World!.camera!.Transform.Position.X;
+        Assert.True(MathF.Abs(camera - theirs) < MathF.Abs(camera - own), $"the camera at x {camera} is nearer the player's base ({own}) than the opponent's ({theirs})");
     }
 
     private static void Pick(ServerWorld w, int units)
@@ -52,29 +67,23 @@ public sealed class FirstBattleTests
         w.Until(() => pointer.tutorialArrow.SceneObject.ActiveInHierarchy, "the drag arrow");
     }
 
+    /// <summary>The squad dropped at the arrow's end and the battle let run; answers the states entered from then on.</summary>
+    private static List<string> ToTheRunningBattle(ServerWorld w)
+    {
+        ToTheCard(w);
+        w.Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
+        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the drop");
+        var states = new List<string>();
+        Game.machine!.onTransitioned += s => states.Add(s.GetType().Name);
+        return states;
+    }
+
     [Fact]
     public async Task A_lost_first_battle_keeps_the_step_opens_no_box_and_starts_the_same_battle_again()
     {
         await using var w = await ServerWorld.StartAsync();
-        ToTheCard(w);
-        w.Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
-        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the drop");
-        var first = Game.TutoMgr!.CurrentTutorial;
-        var states = new List<string>();
-        Game.machine!.onTransitioned += s => states.Add(s.GetType().Name);
-        // The player gives up.
-        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
-        w.Until(() =>
-        {
-            if (Game.UI?.windows?.popup is { isIdle: true, current: AlertPopupControl alert })
-                alert.OnExit();
-            return TutorialSequenceHelper.Instance.IsWaitingForClick && Game.UI?.tutorialControls?.GetCharacter()?.SceneObject.ActiveInHierarchy == true;
-        }, "the loss line", 60);
-        w.TapLine("the loss line");
-        w.Until(() => w.Current is LocalPlayState { Sequence.matchEndPopup: { canEnd: true } }, "the results ready to close", 60);
-        ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!.OnExit();
-        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialHowToPlay again && again != first && w.Current is LocalPlayState,
-            "the first battle again", 60);
+        var states = ToTheRunningBattle(w);
+        TutorialBattles.GiveUpUntilTheBattleAgain<TutorialHowToPlay>(w, "tutorial_tuto01_loss");
         Assert.Equal(TutorialStep.HowToPlay, Game.NewUserStep);
         Assert.DoesNotContain(nameof(BoxOpenState), states);
         Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:12", 0));
@@ -85,11 +94,7 @@ public sealed class FirstBattleTests
     public async Task A_won_first_battle_moves_the_step_on_only_once_its_box_machine_has_stopped_and_never_reaches_the_hub()
     {
         await using var w = await ServerWorld.StartAsync();
-        ToTheCard(w);
-        w.Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
-        w.Until(() => !Game.SimulationMgr!.Paused, "the battle running after the drop");
-        var states = new List<string>();
-        Game.machine!.onTransitioned += s => states.Add(s.GetType().Name);
+        var states = ToTheRunningBattle(w);
         // Every frame from the win on: the step may move only after the box scene came and went.
         bool boxSeen = false, boxGone = false;
         var early = new List<string>();

@@ -18,9 +18,7 @@ public sealed class SecondBattleTests
 
     private static bool Alive(string uid) => Context.world.entities.Any(e => e.uid == uid && !e.IsDead);
 
-    private static bool Saying(string key) =>
-        TutorialSequenceHelper.Instance.IsWaitingForClick && Game.UI!.tutorialControls!.GetCharacter() is { bodyText: { } text } character
-        && character.SceneObject.ActiveInHierarchy && text.Text == Game.Texts!.GetText(key);
+    private static bool Saying(string key) => TutorialBattles.Saying(key);
 
     private static void Kill(Func<Entity, bool> which)
     {
@@ -38,10 +36,30 @@ public sealed class SecondBattleTests
         var tutorial = (TutorialSecondBattle)Game.TutoMgr!.CurrentTutorial!;
         for (var i = 1; i <= 4; i++)
             w.TapLine("the second battle's box or line " + i);
+        AssertDropCircleOn(w, HmgMark, 37);
         w.Drop(1, 1, HmgMark);
         w.TapLine("the rifle line");
         w.Drop(0, 1, RifleMark);
         return tutorial;
+    }
+
+    /// <summary>The drop circle is drawn where the battle camera sees the ground circle, its rim through the projected rim.</summary>
+    private static void AssertDropCircleOn(ServerWorld w, System.Numerics.Vector3 centre, float radius)
+    {
+        w.Until(() => Game.UI!.tutorialControls!.GetGroundTarget() is { SceneObject.ActiveInHierarchy: true }, "the drop circle");
+        w.H.Step(2);
+        var target = Game.UI!.tutorialControls!.GetGroundTarget()!.target!;
+        // A picture is drawn only under a canvas: the overlay's, not the battlefield's objects.
+        var canvas = target.SceneObject.GetComponentInParent<Vornel.Engine.UI.Canvas>();
+        Assert.NotNull(canvas);
+        Assert.Same(Game.UI.tutorialOverlay!.SceneObject.GetComponentInParent<Vornel.Engine.UI.Canvas>(), canvas);
+        var drawn = Vornel.Engine.UI.RectTransformWorld.ScreenRect(target);
+        var camera = Game.World!.camera!;
+        System.Numerics.Vector2 Seen(System.Numerics.Vector3 p) { var s = camera.WorldToScreenPoint(p); return new(s.X, s.Y); }
+        var middle = Seen(centre);
+        Assert.InRange(System.Numerics.Vector2.Distance(drawn.Center, middle), 0, 3);
+        var across = 2 * System.Numerics.Vector2.Distance(middle, Seen(centre + new System.Numerics.Vector3(radius, 0, 0)));
+        Assert.InRange(drawn.Width, across * 0.9f, across * 1.1f);
     }
 
     private static void Win(ServerWorld w)
@@ -112,16 +130,10 @@ public sealed class SecondBattleTests
     public async Task A_battle_lost_while_the_riflemen_come_keeps_the_step_and_starts_the_battle_again()
     {
         await using var w = await ServerWorld.StartAsync();
-        var tutorial = ToTheRifleDrop(w);
+        ToTheRifleDrop(w);
         w.Until(() => Alive("bk_rifle"), "the riflemen");
         // The player gives up during the capture lesson: its wait ends with the battle.
-        Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(1, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
-        w.Until(() => Saying("tutorial_tuto02_loss"), "the loss line", 60);
-        w.TapLine("the loss line");
-        w.Until(() => w.Current is LocalPlayState { Sequence.matchEndPopup: { canEnd: true } }, "the results ready to close", 60);
-        ((LocalPlayState)w.Current!).Sequence!.matchEndPopup!.OnExit();
-        w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialSecondBattle again && again != tutorial && w.Current is LocalPlayState,
-            "the second battle again", 60);
+        TutorialBattles.GiveUpUntilTheBattleAgain<TutorialSecondBattle>(w, "tutorial_tuto02_loss");
         Assert.Equal(TutorialStep.SecondBattle, Game.NewUserStep);
         Assert.Equal(nameof(TutorialStep.SecondBattle), w.H.Settings.GetString("NewUserStep", ""));
         Assert.Equal(1, w.H.Settings.GetInt("TutorialProgression:17", 0));

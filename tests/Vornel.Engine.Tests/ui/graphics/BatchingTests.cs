@@ -177,6 +177,18 @@ public class UiFrameAllocationTests
     public void A_canvas_with_room_reserved_fills_up_without_allocating_and_draws_what_it_holds()
     {
         using var t = new TestHost();
+        // A first canvas fills up unmeasured, so the paths' first uses are not counted against the second.
+        var (_, warm) = ReservedCanvas(t);
+        FillUp(warm);
+        var (c, images) = ReservedCanvas(t);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        FillUp(images);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((400 * 4, 400), (c.Vertices.Length, c.Batches.Count));
+    }
+
+    private static (Canvas canvas, List<Image> images) ReservedCanvas(TestHost t)
+    {
         var canvas = UiKit.CameraCanvas(UiKit.PixelCamera());
         var images = new List<Image>();
         for (var i = 0; i < 400; i++)
@@ -188,19 +200,20 @@ public class UiFrameAllocationTests
             images.Add(image);
         }
         t.Step(3);
-        var c = canvas;
-        c.Reserve(400 * 4, 400);
+        canvas.Reserve(400 * 4, 400);
         foreach (var image in images)
             image.Rebuild();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        // A screen that fills up as it runs: more shown each frame, every one a batch of its own (its own clip).
+        return (canvas, images);
+    }
+
+    // A screen that fills up as it runs: more shown each frame, every one a batch of its own (its own clip).
+    private static void FillUp(List<Image> images)
+    {
         for (var shown = 0; shown < images.Count; shown += 40)
         {
             for (var i = shown; i < shown + 40; i++)
                 images[i].SceneObject.SetActive(true);
             CanvasRebuild.RunAll();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal((400 * 4, 400), (c.Vertices.Length, c.Batches.Count));
     }
 }

@@ -21,12 +21,12 @@ partial class HubAllianceControl
         var tab = root.AddComponent<HubAllianceControl>();
         UITemplates.AddTransition(root, popup: false);
         tab.allianceMainControlContent = UiKit.Centered(root.Transform, "AllianceMainControlContent", UiKit.Center, new Vector2(-225, 0), new Vector2(790, 500));
-        tab.allianceHonorControlContent = UiKit.Centered(root.Transform, "AllianceHonorControlContent", UiKit.Center, new Vector2(405, 205), new Vector2(440, 90));
+        tab.allianceHonorControlContent = UiKit.Centered(root.Transform, "AllianceHonorControlContent", UiKit.Center, new Vector2(405, 217), new Vector2(440, 66));
         // The right column ends above the upgrade slots, which stand over the tab bar's right end.
-        tab.cardRequestContent = UiKit.Centered(root.Transform, "CardRequestContent", UiKit.Center, new Vector2(405, 66), new Vector2(440, 176));
-        tab.separator = UiKit.Centered(root.Transform, "Separator", UiKit.Center, new Vector2(405, -27), new Vector2(400, 3));
+        tab.cardRequestContent = UiKit.Centered(root.Transform, "CardRequestContent", UiKit.Center, new Vector2(405, 66), new Vector2(440, 228));
+        tab.separator = UiKit.Centered(root.Transform, "Separator", UiKit.Center, new Vector2(405, -51), new Vector2(400, 3));
         UiKit.Flat(tab.separator, Palette.StripEdge);
-        tab.matchesContent = UiKit.Centered(root.Transform, "MatchesContent", UiKit.Center, new Vector2(405, -93), new Vector2(440, 122));
+        tab.matchesContent = UiKit.Centered(root.Transform, "MatchesContent", UiKit.Center, new Vector2(405, -106), new Vector2(440, 104));
         var none = UiKit.Centered(root.Transform, "NoAllianceContent", UiKit.Center, new Vector2(405, 0), new Vector2(440, 500));
         UiKit.Panel(none, Palette.Panel.WithAlpha(0.85f));
         Picture(none.Transform, "Emblem", UiKit.Top, new Vector2(0, -130), new Vector2(170, 170), AllianceArt.Emblem(1));

@@ -18,15 +18,15 @@ partial class AllianceHonorControl
 
     private static void Build(SceneObject root, bool embedded)
     {
-        root.RectTransform!.SizeDelta = new Vector2(440, 90);
+        root.RectTransform!.SizeDelta = new Vector2(440, 66);
         var honor = root.AddComponent<AllianceHonorControl>();
         honor.embedded = embedded;
         UiKit.Panel(root, Palette.Panel.WithAlpha(0.9f));
         var t = root.Transform;
         Picture(t, "HonorIcon", UiKit.Left, new Vector2(40, 0), new Vector2(54, 54), HubArt.TabIcon(HubControl.Tab.Alliance));
-        honor.honorTitle = Text(t, "HonorTitle", UiKit.TopLeft, new Vector2(160, -22), new Vector2(170, 28), 20, Palette.Gold, TextAlignment.MiddleLeft);
-        honor.honorCount = Text(t, "HonorCount", UiKit.TopLeft, new Vector2(260, -22), new Vector2(100, 28), 18, Color.White, TextAlignment.MiddleRight);
-        honor.honorSlider = UiKit.Bar(t, "HonorBar", UiKit.BottomLeft, new Vector2(210, 26), new Vector2(270, 22), Palette.Groove, Palette.Gold);
+        honor.honorTitle = Text(t, "HonorTitle", UiKit.TopLeft, new Vector2(160, -18), new Vector2(170, 28), 20, Palette.Gold, TextAlignment.MiddleLeft);
+        honor.honorCount = Text(t, "HonorCount", UiKit.TopLeft, new Vector2(260, -18), new Vector2(100, 28), 18, Color.White, TextAlignment.MiddleRight);
+        honor.honorSlider = UiKit.Bar(t, "HonorBar", UiKit.BottomLeft, new Vector2(210, 20), new Vector2(270, 22), Palette.Groove, Palette.Gold);
         honor.perksButton = Button(t, "PerksButton", UiKit.Right, new Vector2(-62, 0), new Vector2(104, 56), Palette.WidgetButton, "", 21);
         honor.perksButtonText = honor.perksButton.buttonLayerdText;
         honor.alertIcon = UiKit.Centered(honor.perksButton.SceneObject.Transform, "AlertIcon", UiKit.TopRight, new Vector2(-4, -4), new Vector2(26, 26));

@@ -15,7 +15,7 @@ partial class AllianceRequestControl
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(440, 176);
+        root.RectTransform!.SizeDelta = new Vector2(440, 228);
         var panel = root.AddComponent<AllianceRequestControl>();
         UiKit.Panel(root, Palette.Panel.WithAlpha(0.9f));
         var t = root.Transform;

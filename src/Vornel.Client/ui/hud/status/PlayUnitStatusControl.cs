@@ -179,6 +179,8 @@ public class PlayUnitStatusControl : ObjectControl
         base.Initialize();
         _machine = _madeMachine ??= new ContextScheduledMachine<PlayUnitStatusControl>(this);
         _machine.onStop += _onStop;
+        // Made with the bar (the warm-up makes every bar), not at its first unit.
+        _idle ??= new Idle();
         _machine.Start(_init ??= new Init(), true);
         if (clickCatcher != null)
             clickCatcher.OnClick += _onPointerClick;
