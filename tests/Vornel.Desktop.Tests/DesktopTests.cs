@@ -222,7 +222,13 @@ public class WindowTests
         var folder = Path.Combine(Path.GetTempPath(), "vornel-desktop-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var process = Process.Start(Start(folder))!;
+            // Started as from a terminal: a run started in the background of a script has the interrupt ignored, and
+            // a game started from it inherits that and rightly keeps ignoring it. env execs the game in its place.
+            var start = Start(folder);
+            start.ArgumentList.Insert(0, start.FileName);
+            start.ArgumentList.Insert(0, "--default-signal=INT");
+            start.FileName = "env";
+            using var process = Process.Start(start)!;
             var errors = process.StandardError.ReadToEndAsync();
             var announced = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
             Assert.StartsWith("Local server on http://127.0.0.1:", announced);
