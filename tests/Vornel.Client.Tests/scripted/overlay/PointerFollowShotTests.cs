@@ -40,7 +40,7 @@ public class PointerFollowShotTests
         var failures = new List<string>();
         void Expect(Texture2D shot, string when, Vector2 at, bool glove)
         {
-            var share = Share(shot, at, half, Glove);
+            var share = ShotPixels.Share(shot, at, half, Glove);
             if (glove ? share < 0.4f : share > 0.1f)
                 failures.Add($"{when}: {share:P0} of the glove at {at}, {(glove ? "the hand is there" : "it has moved on")}");
         }
@@ -52,19 +52,4 @@ public class PointerFollowShotTests
     }
 
     private static bool Glove(Color32 c) => c.R > 220 && c.G > 220 && c.B > 200;
-
-    private static float Share(Texture2D shot, Vector2 centre, Vector2 half, Func<Color32, bool> test)
-    {
-        int hits = 0, all = 0;
-        for (var y = (int)(centre.Y - half.Y); y <= (int)(centre.Y + half.Y); y++)
-        for (var x = (int)(centre.X - half.X); x <= (int)(centre.X + half.X); x++)
-        {
-            if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height)
-                continue;
-            all++;
-            if (test(shot.GetPixel(x, y)))
-                hits++;
-        }
-        return all == 0 ? 0 : hits / (float)all;
-    }
 }
