@@ -145,8 +145,12 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
             // A new player skips the tutorial battle from its corner button (pressed again if a loaded machine lost it).
             if (steps.Count == 0 && Current is LocalPlayState { IsTutorial: true } && SkipButton() is { } skip)
             {
+                // One press per settled half second, not one a frame: a queue of them would land on the name entry.
                 if (Settled(true))
+                {
                     _xdo.Click(At(skip));
+                    _settled = 0;
+                }
                 return true;
             }
             return false;

@@ -249,8 +249,12 @@ public sealed class StoreWindowTests : IAsyncLifetime
                     _ => (Component?)null,
                 } is { } dismiss)
             {
+                // Once per settled half second: a press a frame would queue up on a loaded machine and land on the next screen.
                 if (Settled(true))
+                {
                     _xdo.Click(At(dismiss));
+                    _settled = 0;
+                }
                 return;
             }
             if (steps.Count == Road.Length)

@@ -105,8 +105,12 @@ internal abstract class WindowDriver : Component
             return;
         if (Hub != null && Popup is { } popup && Dismiss(popup) is { } dismiss)
         {
+            // Once per settled half second: a press a frame would queue up on a loaded machine and land on the next screen.
             if (Settled(true))
+            {
                 _xdo.Click(At(dismiss));
+                _settled = 0;
+            }
             return;
         }
         Step(steps.Count == 0 ? "" : steps[^1]);

@@ -33,6 +33,27 @@ public class BattleViewAllocationTests
         }
     }
 
+    // Plays to the tick counting each frame's own bytes: read again after the counting, so that the counting is not counted.
+    private static (long bytes, int frames, int allocating) PlayCounting(BattlefieldStage stage, int tick)
+    {
+        long bytes = 0;
+        var frames = 0;
+        var allocating = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayTo(stage, tick, () =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (now > before)
+            {
+                allocating++;
+                bytes += now - before;
+            }
+            frames++;
+            before = GC.GetAllocatedBytesForCurrentThread();
+        });
+        return (bytes, frames, allocating);
+    }
+
     [Fact]
     public void A_spawn_heavy_stretch_of_a_warmed_3v3_allocates_next_to_nothing()
     {
@@ -62,22 +83,7 @@ public class BattleViewAllocationTests
             }
         };
         PlayTo(stage, FROM_TICK);
-        long bytes = 0;
-        var frames = 0;
-        var allocating = 0;
-        // Each frame's own bytes: read again after the counting, so that the counting is not counted.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        PlayTo(stage, TO_TICK, () =>
-        {
-            var now = GC.GetAllocatedBytesForCurrentThread();
-            if (now > before)
-            {
-                allocating++;
-                bytes += now - before;
-            }
-            frames++;
-            before = GC.GetAllocatedBytesForCurrentThread();
-        });
+        var (bytes, frames, allocating) = PlayCounting(stage, TO_TICK);
 
         _output.WriteLine($"{frames} frames, {spawns} spawns, {deaths} removals: {bytes} bytes in {allocating} frames");
         Assert.False(stage.Runner.IsMatchOver);
@@ -110,21 +116,7 @@ public class BattleViewAllocationTests
         using var hud = new OfflineBattleHud(stage.Runner, peakViews);
         for (var i = 0; i < WARM_FRAMES; i++)
             stage.Host.Step(FRAME);
-        long bytes = 0;
-        var frames = 0;
-        var allocating = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        PlayTo(stage, int.MaxValue, () =>
-        {
-            var now = GC.GetAllocatedBytesForCurrentThread();
-            if (now > before)
-            {
-                allocating++;
-                bytes += now - before;
-            }
-            frames++;
-            before = GC.GetAllocatedBytesForCurrentThread();
-        });
+        var (bytes, frames, allocating) = PlayCounting(stage, int.MaxValue);
 
         _output.WriteLine($"{frames} frames to tick {stage.Runner.CurrentClientTick}: {bytes} bytes in {allocating} frames");
         Assert.True(stage.Runner.IsMatchOver);

@@ -148,7 +148,8 @@ public static class WorldMapScene
     /// <summary>Where each flight ends: a unit's curves end on the unit (set when flying); the base and supply views are fixed.</summary>
     private static (Vector3 end, Vector3 handle) FlightEnd(string name, Vector2 size) => name switch
     {
-        "ToBase" => (new Vector3(size.X * 0.5f - 30f, 95f, 150f), new Vector3(0, -55f, -65f)),
+        // Over the opponent's headquarters, which stands at -x (the local side's at +x): the first battle shows it.
+        "ToBase" => (new Vector3(-(size.X * 0.5f - 30f), 95f, 150f), new Vector3(0, -55f, -65f)),
         "ToSupply" => (new Vector3(0, 110f, 170f), new Vector3(0, -60f, -70f)),
         _ => (Vector3.Zero, new Vector3(40f, -70f, -90f)),
     };

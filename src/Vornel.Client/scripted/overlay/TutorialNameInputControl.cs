@@ -88,6 +88,9 @@ public class TutorialNameInputControl : Control
         base.Initialize();
         Utils.PostEvent("TutorialNameInput", "Initialize");
         WindowsManager.disableBack = true;
+        // Nor does a tap beside it close it: a new player left without the popup could never go on.
+        if (Game.UI?.windows?.popup is { } layer)
+            layer.disableClose = true;
         Game.SoundManager?.StopMusic();
         if (title != null)
             title.text = Text("tutorial_name_input_title", "Choose your name");
@@ -133,6 +136,8 @@ public class TutorialNameInputControl : Control
     protected override void Shutdown()
     {
         WindowsManager.disableBack = false;
+        if (Game.UI?.windows?.popup is { } layer)
+            layer.disableClose = false;
         confirmButton?.onClick.RemoveListener(OnConfirm);
         input?.OnValueChanged.RemoveListener(OnTextChange);
         _machine?.Stop();

@@ -22,9 +22,24 @@ public sealed class FirstBattleTests
         w.H.Build();
         w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
         for (var i = 1; i <= 5; i++)
+        {
             w.TapLine("the first battle's line " + i);
+            if (i == 2)
+                AssertTheCameraOverTheOpponentsBase(w);
+        }
         w.Until(() => ServerWorld.HandCard(0) is { } c && c.CanSelectCard(false) && Game.UI!.tutorialControls!.GetPointer() is { pointer.ActiveSelf: true },
             "card 0 lit with the hand");
+    }
+
+    /// <summary>After the intro the camera flies to the opponent's headquarters: it ends nearer to it than to the player's.</summary>
+    private static void AssertTheCameraOverTheOpponentsBase(ServerWorld w)
+    {
+        w.Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick, "the first info box, after the flight");
+        var players = Game.SimulationMgr!.players!;
+        var own = (float)players[0].hq.Ref!.body.CenterPosition.x;
+        var theirs = (float)players[1].hq.Ref!.body.CenterPosition.x;
+        var camera = Game.World!.camera!.Transform.Position.X;
+        Assert.True(MathF.Abs(camera - theirs) < MathF.Abs(camera - own), $"the camera at x {camera} is nearer the player's base ({own}) than the opponent's ({theirs})");
     }
 
     private static void Pick(ServerWorld w, int units)

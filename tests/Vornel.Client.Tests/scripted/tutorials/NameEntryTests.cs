@@ -59,6 +59,22 @@ public class NameEntryTests
     }
 
     [Fact]
+    public void A_tap_beside_the_name_entry_leaves_it_open_until_it_closes()
+    {
+        using var h = new GameHarness();
+        var popup = OpenNameEntry(h);
+        var layer = Game.UI!.windows!.popup!;
+        // The dim background behind the top popup is the layer's close button.
+        layer.close!.OnClick.Invoke();
+        h.Step(30);
+        Assert.Same(popup, layer.current);
+        Assert.IsType<NewUserState>(Game.machine!.GetCurrentState());
+        Game.UI.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        h.Step(30);
+        Assert.False(layer.disableClose);
+    }
+
+    [Fact]
     public void Without_a_proposed_name_the_placeholder_shows_the_default_text_which_is_never_cleaned_or_offered()
     {
         using var h = new GameHarness();

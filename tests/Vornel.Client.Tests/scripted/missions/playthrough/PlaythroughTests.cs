@@ -16,9 +16,6 @@ public class PlaythroughTests
     private const MissionData.Difficulty Medium = MissionData.Difficulty.Medium;
     private const MissionData.Difficulty Hard = MissionData.Difficulty.Hard;
 
-    /// <summary>Ticks a run may take: a 120 s mission ends at 1200, every other one is won well before.</summary>
-    private const int CAP = 3000;
-
     /// <summary>The plan row of a mission: the types its objectives count, tanks for the headquarters otherwise.</summary>
     internal static MissionPlan Plan(string uid) => Plans.GetValueOrDefault(uid, new MissionPlan(uid, Hard, Tanks));
 
@@ -33,6 +30,22 @@ public class PlaythroughTests
     private static MissionPlan Hold(string uid, params Entity.Type[] counted) =>
         new(uid, Hard, counted.Concat(new[] { Foot, Heavy }).ToArray(), Target: MissionPlan.Aim.Points);
 
+    /// <summary>Every enemy tower falls before the headquarters.</summary>
+    private static MissionPlan Towers(string uid) => new(uid, Hard, Tanks, Target: MissionPlan.Aim.Towers);
+
+    /// <summary>Every other play the one card of the deck that shoots aircraft down.</summary>
+    private static MissionPlan AntiAir(string uid, string card) => new(uid, Hard, Tanks, First: card);
+
+    /// <summary>
+    /// What the restrictions leave from Medium on: no unit that can hurt a headquarters, since the howitzer deploys
+    /// by the middle line (its placement band) and reaches 210, short of a headquarters 375 beyond.
+    /// </summary>
+    private const string MedicAndHowitzer = "from Medium on its deck leaves a medic (heals only) and a howitzer, "
+        + "which deploys by the middle line and reaches 210 of the 375 to the headquarters";
+
+    private const string EngineerAndHowitzer = "from Medium on its deck leaves an engineer (mends; its gun aims only "
+        + "at mines) and a howitzer, which deploys by the middle line and reaches 210 of the 375 to the headquarters";
+
     /// <summary>One row per mission whose objectives count something other than tanks; tanks for the rest.</summary>
     private static readonly Dictionary<string, MissionPlan> Plans = new[]
     {
@@ -44,19 +57,31 @@ public class PlaythroughTests
         Row("bl020", Truck), Row("bl026", Truck), Row("bk015", Truck),
         Row("bl019", Foot, Heavy), Row("bk003", Foot, Heavy), Row("bk012", Foot),
         // No enemy capture.
-        Hold("bl004", Plane), Hold("bl008"), Hold("bl010"), Hold("bl011"), Hold("bl013"), Hold("bl021"), Hold("bl029"),
-        Hold("bl030"), Hold("bk004"), Hold("bk005"), Hold("bk008"), Hold("bk011"), Hold("bk017"), Hold("bk019", Tank),
+        Hold("bl004", Plane) with { First = "bl_glider", FirstPlays = 2 }, Hold("bl008"), Hold("bl010"), Hold("bl011"),
+        Hold("bl013"), Hold("bl021"), Hold("bl029"), Hold("bl030"), Hold("bk004"), Hold("bk005"), Hold("bk008"), Hold("bk011"), Hold("bk017"), Hold("bk019", Tank),
         Hold("bk021"), Hold("bk028"), Hold("bk030"), Hold("rd004"), Hold("rd005"), Hold("rd009"), Hold("rd010"),
-        Hold("rd011"), Hold("rd016"), Hold("rd027"), Hold("rd028"),
+        Hold("rd011"), Hold("rd016"), Hold("rd028"),
+        // No aircraft gets away.
+        AntiAir("bk013", "bk_jet"),
+        // Not to be won above Easy with the deck the mission gives.
+        new("bl006", Easy, Tanks, Note: "only its slot 7 card (anti-air soldiers) aims at aircraft, and that slot opens "
+            + "at tick 950, after the first jets (600) are gone"),
+        new("bk018", Easy, Tanks, Note: MedicAndHowitzer), new("bk020", Easy, Tanks, Note: MedicAndHowitzer),
+        Hold("rd027") with { Top = Easy, Note = EngineerAndHowitzer }, new("rd029", Easy, Tanks, Note: EngineerAndHowitzer),
+        // From Medium on only its balloons can hit the headquarters, and they drift slowly.
+        new("rd017", Hard, Tanks, Cap: 6000),
+        // Five towers before the headquarters.
+        Towers("bl016"), Towers("bl024"), Towers("bk027"), Towers("rd013"),
     }.ToDictionary(p => p.Uid);
 
     /// <param name="cheats">Off: the player's units can die and its manpower runs out (losses counted).</param>
     /// <param name="enemyWinsAt">The tick the enemy wins by the cheats panel's Win; -1 never.</param>
-    internal static PlayResult Run(string uid, MissionData.Difficulty difficulty, bool play = true, int cap = CAP,
-        bool cheats = true, int enemyWinsAt = -1)
+    internal static PlayResult Run(string uid, MissionData.Difficulty difficulty, bool play = true, bool cheats = true,
+        int enemyWinsAt = -1)
     {
         using var run = new MissionRun(uid, difficulty, ai: true);
-        return new ScriptedPlayer(run, Plan(uid) with { Cheats = cheats }).Play(cap, play, enemyWinsAt: enemyWinsAt);
+        var plan = Plan(uid);
+        return new ScriptedPlayer(run, plan with { Cheats = cheats }).Play(plan.Cap, play, enemyWinsAt: enemyWinsAt);
     }
 
     /// <summary>A few missions of each campaign and each kind of objective, won at Hard with all three met.</summary>
@@ -64,6 +89,7 @@ public class PlaythroughTests
     [InlineData("bl001")] // captures
     [InlineData("bk002")] // 120 s
     [InlineData("rd002")]
+    [InlineData("rd028")] // its anti-air tank's turn goes to the fire bombers
     public void Won_at_hard_with_every_objective_and_debriefed(string uid)
     {
         var r = Run(uid, Hard);
@@ -72,6 +98,21 @@ public class PlaythroughTests
         Assert.Equal(r.IntroTexts, r.Intro);
         Assert.Equal(r.OutroTexts, r.Outro);
     }
+
+    /// <summary>
+    /// What the headquarters fallback reads as a unit's blow against a base: a healing attack counts nothing (an
+    /// engineer mends, and its gun aims only at mines), a bomb run aims at nothing and still counts, a mine layer's
+    /// drop and an anti-air gun count nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("rd_engineer", 0)]
+    [InlineData("rd_firebomber", 108 * 40)]
+    [InlineData("rd_balloon", 135 * 80)]
+    [InlineData("rd_hovertruck", 22 * 15)]
+    [InlineData("rd_minelayer", 0)]
+    [InlineData("rd_aatank", 0)]
+    public void The_fallback_weighs_what_a_unit_does_to_a_headquarters(string uid, int damage) =>
+        Assert.Equal(damage, ScriptedPlayer.BaseDamage(uid));
 
     /// <summary>
     /// The mission's own failure, the player idle: the clock runs out, the enemy captures a point or takes a tower, a
@@ -135,7 +176,7 @@ public class PlaythroughTests
         var account = world.User.id!;
         OpenUpTo(server, account, uid);
         using var run = new MissionRun(world, uid, Hard, ai: true);
-        var r = new ScriptedPlayer(run, Plan(uid), live: true).Play(CAP, play);
+        var r = new ScriptedPlayer(run, Plan(uid), live: true).Play(MissionPlan.CAP, play);
         var profile = server.Host.Context.Store.FindById(account)!.Profile;
         var record = (profile["missions"] as JsonArray)!.OfType<JsonObject>().Single(m => (string?)m["uid"] == uid);
         Assert.Equal(play, r.Success);
@@ -203,7 +244,8 @@ public class PlaythroughTests
                     continue;
                 var note = Plan(uid).Note;
                 PlayResult r = default;
-                foreach (var d in new[] { Hard, Medium, Easy })
+                // A plan that cannot reach a difficulty (its note says why) starts below it.
+                foreach (var d in new[] { Hard, Medium, Easy }.Where(d => d <= Plan(uid).Top))
                 {
                     r = Run(uid, d);
                     if (r.Success == true && r.Met == r.Objectives.Length)

@@ -9,13 +9,22 @@ namespace Vornel.Tests.Scripted;
 
 /// <summary>
 /// A mission's plan for the scripted player: the unit types its objectives count (played first), whether the
-/// player cheats, what it aims at, and the highest difficulty at which the plan meets every objective.
+/// player cheats, what it aims at, and the highest difficulty at which the plan meets every objective. The card
+/// named <see cref="First"/> goes before the counted types (the one unit of the deck that does the job), at most
+/// <see cref="FirstPlays"/> times. A run ends at <see cref="Cap"/> ticks.
 /// </summary>
 public readonly record struct MissionPlan(string Uid, MissionData.Difficulty Top, Entity.Type[] Counted, bool Cheats = true,
-    MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string Note = "")
+    MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string Note = "", string? First = null, int FirstPlays = int.MaxValue,
+    int Cap = MissionPlan.CAP)
 {
-    /// <summary>Where capturing types go: the nearest point not held, or every point in turn (to hold them all).</summary>
-    public enum Aim { Headquarters, Points }
+    /// <summary>Ticks a run may take: a 120 s mission ends at 1200, almost every other one is won well before.</summary>
+    public const int CAP = 3000;
+
+    /// <summary>
+    /// Where capturing types go: the nearest point not held, or every point in turn (to hold them all); or where
+    /// every unit goes: the enemy towers first, the headquarters once none stands.
+    /// </summary>
+    public enum Aim { Headquarters, Points, Towers }
 }
 
 /// <summary>What a played run came to.</summary>
@@ -173,11 +182,13 @@ internal sealed class ScriptedPlayer
     }
 
     private int _plays;
+    private int _firstPlays;
     private int _turn;
 
     /// <summary>
     /// How hard a unit hits a headquarters: the best of its attacks' damage by their share against bases, 0 where
-    /// no attack may aim at one (an anti-air tank).
+    /// no attack may aim at one (an anti-air tank) or the attack heals (an engineer mends its own side). A bomb run
+    /// aims at nothing and hits what lies below, a headquarters too.
     /// </summary>
     internal static int BaseDamage(string uid)
     {
@@ -192,19 +203,23 @@ internal sealed class ScriptedPlayer
             foreach (var slot in new[] { "attack1Uid", "attack2Uid" })
             {
                 if (_entities[uid]?[slot]?.GetValue<string>() is { } attack && _attacks[attack] is { } a
-                    && (int)a["targ_base"]! > 0)
+                    && a["isHealing"]?.GetValue<bool>() != true && ((int)a["targ_base"]! > 0 || IsBombRun(a)))
                     best = Math.Max(best, (int)a["damage"]! * (int)a["atk_base"]!);
             }
             return BaseDamages[uid] = best;
         }
     }
 
+    /// <summary>A bomb run: a projectile dropped where the unit flies, with no reach and nothing it aims at.</summary>
+    private static bool IsBombRun(JsonNode attack) =>
+        (string?)attack["type"] == "projectile" && (int)attack["range"]!["max"]! == 0;
+
     private static readonly Dictionary<string, int> BaseDamages = new();
     private static JsonObject? _entities, _attacks;
 
     /// <summary>
-    /// How well a unit holds a point: its speed, so it gets there first; a heavy unit and a healer (which stops by
-    /// the wounded on the way) rank below every other.
+    /// How well a unit holds a point: its speed, so it gets there first; a healer (which stops by the wounded on the
+    /// way) ranks below every other, a unit that deploys (and then captures nothing) lowest.
     /// </summary>
     internal static int HoldScore(string uid)
     {
@@ -217,15 +232,14 @@ internal sealed class ScriptedPlayer
             var heals = new[] { "attack1Uid", "attack2Uid" }.Any(slot =>
                 entity[slot]?.GetValue<string>() is { } attack && _attacks![attack]?["isHealing"]?.GetValue<bool>() == true);
             var speed = entity["speed"] is JsonValue v && v.TryGetValue<int>(out var sp) ? sp : 1;
-            // A heavy unit deploys where it stops, and a deployed unit captures nothing.
-            return heals ? 0 : entity["type"]?.GetValue<string>() == "heavy" ? 1 : speed + 2;
+            return entity["deploys"]?.GetValue<bool>() == true ? 0 : heals ? 1 : speed + 2;
         }
     }
 
     /// <summary>
     /// Plays, every other time, the first playable slot of a counted type, and otherwise a tank (the headquarters
-    /// falls to them; where the deck's tank cannot aim at a headquarters, the unit other than a heavy one that hits
-    /// one hardest), else the first playable unit; false when none is.
+    /// falls to them; where the deck's tank cannot aim at a headquarters, the unit that hits one hardest), else the
+    /// first playable unit; false when none is.
     /// </summary>
     private bool PlayOne()
     {
@@ -242,7 +256,12 @@ internal sealed class ScriptedPlayer
             if (slot.isRestricted || slot.card is not { } card || !prediction.CanTryPlayCard(card, 1, false)
                 || prediction.CanPlayCard(card, 1).card == null)
                 continue;
-            if (Array.IndexOf(_plan.Counted, card.entType) >= 0)
+            if (card.uid != null && card.uid == _plan.First && _firstPlays < _plan.FirstPlays)
+            {
+                pick = slot;
+                pickScore = int.MaxValue;
+            }
+            else if (Array.IndexOf(_plan.Counted, card.entType) >= 0)
             {
                 // Holding every point, the unit that gets there first and stays; else the first counted slot.
                 var score = _plan.Target == MissionPlan.Aim.Points && Entity.IsCaptureType(card.entType) && card.uid != null ? HoldScore(card.uid) : 0;
@@ -270,7 +289,9 @@ internal sealed class ScriptedPlayer
         pick = (counted ? pick : null) ?? tank ?? hitter ?? pick ?? any;
         if (pick == null)
             return false;
-        PlayCardControl.PlayCard.Play(pick, Target(pick.card!.entType, guard), 1);
+        if (pick.card!.uid == _plan.First)
+            _firstPlays++;
+        PlayCardControl.PlayCard.Play(pick, Target(pick.card.entType, guard), 1);
         return true;
     }
 
@@ -304,6 +325,9 @@ internal sealed class ScriptedPlayer
                 }
             }
         }
+        if (_plan.Target == MissionPlan.Aim.Towers && self.hq.RefIfNotDead is { } own && runner.SimulationContext?.world is { } field)
+            goal = field.entities.Where(e => e.isTower && !e.IsDead && e.team != self.team)
+                .MinBy(e => (e.body.position - own.body.position).LengthSquared().value);
         goal ??= runner.Opponent?.hq.RefIfNotDead;
         if (goal == null)
             return Vector3.Zero;
