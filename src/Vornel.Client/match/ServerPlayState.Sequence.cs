@@ -50,7 +50,8 @@ public partial class ServerPlayState
                 return;
             var tick = runner.CurrentClientTick;
             runner.GetServerUpdate(tick)!.ack = false;
-            Game.ServerCommand("MatchAck", new Dictionary<string, object?> { ["tick"] = tick });
+            if (Game.Socket != null)
+                Game.MatchSocket?.SendAck(tick);
         }
 
         public void OnMatchStopEvent(ServerEvent e)

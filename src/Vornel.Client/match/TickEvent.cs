@@ -41,6 +41,11 @@ public class TickEvent : ServerEvent
     // Read from a server message: such a record must carry a payload.
     private bool _received;
 
+    // Or the payload lies in the text of the frame it came in (see Receive), read in place.
+    private string? _frame;
+    private int _rawStart;
+    private int _rawLength;
+
     public TickEvent()
     {
         name = NAME;
@@ -55,8 +60,29 @@ public class TickEvent : ServerEvent
     public override void Deserialize(Dictionary<string, object?>? source)
     {
         _received = true;
+        _frame = null;
         UpdateFromSource(source, "raw", ref raw);
     }
+
+    /// <summary>
+    /// Makes this event the record whose Base64 payload is the given stretch of a received frame's text: the match
+    /// socket reuses one event for all its records, so receiving one makes neither a payload string nor an event.
+    /// </summary>
+    internal void Receive(string frame, int start, int length)
+    {
+        _received = true;
+        raw = null;
+        _frame = frame;
+        _rawStart = start;
+        _rawLength = length;
+        tick = 0;
+        fill = 0;
+        ack = false;
+        actions?.Clear();
+        events?.Clear();
+    }
+
+    private ReadOnlySpan<char> Payload => raw != null ? raw.AsSpan() : _frame.AsSpan(_rawStart, _rawLength);
 
     /// <summary>
     /// Decodes <see cref="raw"/>, appending to the lists. Throws <see cref="FormatException"/> when the text is not
@@ -64,7 +90,7 @@ public class TickEvent : ServerEvent
     /// </summary>
     public void ParseRaw()
     {
-        if (raw == null || !Convert.TryFromBase64String(raw, _buffer, out var length))
+        if ((raw == null && _frame == null) || !Convert.TryFromBase64Chars(Payload, _buffer, out var length))
             throw new FormatException("tick record: not Base64, or longer than any record");
         var bytes = new ReadOnlySpan<byte>(_buffer, 0, length);
         if (length < HEADER_BYTES)
@@ -115,7 +141,7 @@ public class TickEvent : ServerEvent
     public override void Execute()
     {
         var runner = Game.SimulationMgr;
-        if (!string.IsNullOrEmpty(raw))
+        if (!Payload.IsEmpty)
         {
             try
             {

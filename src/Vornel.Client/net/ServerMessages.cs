@@ -64,20 +64,40 @@ public static class ServerMessages
                 return;
             }
         }
+        ServerEvent e;
         try
         {
-            var e = ServerEvent.Instantiate(name);
+            e = ServerEvent.Instantiate(name);
             e.Deserialize(data);
+        }
+        catch (Exception failure)
+        {
+            Dropped(socketName, name, failure);
+            return;
+        }
+        Apply(e, name, socketName);
+    }
+
+    /// <summary>Executes a filled event and announces it; one that fails is logged and dropped as above.</summary>
+    internal static void Apply(ServerEvent e, string name, string socketName)
+    {
+        try
+        {
             e.Execute();
             ServerEvent.FireExecuted(e);
         }
         catch (Exception failure)
         {
-            // The exception's message may quote the data: only its kind is logged.
-            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "{0}: server event {1} dropped ({2})", socketName, name,
-                failure.GetType().Name);
-            ServerEvent.FireFailed(name);
+            Dropped(socketName, name, failure);
         }
+    }
+
+    private static void Dropped(string socketName, string name, Exception failure)
+    {
+        // The exception's message may quote the data: only its kind is logged.
+        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "{0}: server event {1} dropped ({2})", socketName, name,
+            failure.GetType().Name);
+        ServerEvent.FireFailed(name);
     }
 
     private static void Refuse(string socketName, string what) =>

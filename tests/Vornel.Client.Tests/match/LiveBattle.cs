@@ -57,8 +57,9 @@ internal sealed class LiveBattle : IAsyncDisposable
     public MatchService Matches => Server.Host.Context.Matches;
     public long RecordPeriodMs => (long)Matches.Data.TicksPerRecord * Matches.Data.TickIntervalMs;
 
-    /// <summary>A 1v1 setup on forest: the account on seat 1 (played by the AI unless the skill is -1), an AI on seat 2.</summary>
-    public MatchSetup Setup(int seed, int accountSkill) => new()
+    /// <summary>A 1v1 setup on forest: the account on seat 1 (played by the AI unless the skill is -1), an AI on seat 2
+    /// (idle at -1).</summary>
+    public MatchSetup Setup(int seed, int accountSkill, int enemySkill = 3) => new()
     {
         Id = "m-live-" + seed, Channel = "ch-live-" + seed, Map = "forest", Mode = "1v1", Seed = seed, Ranked = true,
         Seats = new List<SeatSetup>
@@ -70,7 +71,7 @@ internal sealed class LiveBattle : IAsyncDisposable
             },
             new()
             {
-                Id = 2, Team = 2, Name = "enemy", Faction = "red", Skill = 3, Emote = 268435455, League = 1,
+                Id = 2, Team = 2, Name = "enemy", Faction = "red", Skill = enemySkill, Emote = 268435455, League = 1,
                 Deck = Deck("red"),
             },
         },

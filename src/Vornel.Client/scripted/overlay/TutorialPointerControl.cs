@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
+using Vornel.Engine.Curves;
 using Vornel.Engine.Rendering;
 
 namespace Vornel;
@@ -19,6 +20,10 @@ public class TutorialPointerControl : Control
     public TutorialArrow? tutorialArrow;
     public StateAnimator? pointerAnimation;
     public Transform? pointerRoot;
+    /// <summary>The drawn finger's tip under the hand: what the drag along the arrow puts on the curve.</summary>
+    public Transform? fingertip;
+    /// <summary>The place on the arrow's curve the drag animation moves.</summary>
+    public PathCursor? followCursor;
     private float _pointerScale = 1f;
 
     /// <summary>The state the hand was last asked to play.</summary>
@@ -105,9 +110,33 @@ public class TutorialPointerControl : Control
         if (!SceneObject.ActiveInHierarchy || tutorialArrow == null)
             return;
         tutorialArrow.SceneObject.SetActive(true);
-        pointer?.SetActive(showInAr || !ARController.IsArPositionSet);
+        // Laid again on every frame: the drag starts over only when the hand appears or changes state.
+        var shown = showInAr || !ARController.IsArPositionSet;
+        var restart = PlayedState != FOLLOW_ARROW || (shown && pointer is { ActiveSelf: false });
+        pointer?.SetActive(shown);
         tutorialArrow.UpdateArrowWorld(start, end, directionScaleOffset, showInAr);
-        Play(FOLLOW_ARROW);
+        if (restart)
+            Play(FOLLOW_ARROW);
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        FollowArrow();
+    }
+
+    // After the animators: the fingertip on the arrow's curve where the drag has got to, the hand's depth kept.
+    private void FollowArrow()
+    {
+        if (PlayedState != FOLLOW_ARROW || pointerRoot == null || followCursor is not { Path: not null } cursor
+            || pointer is not { ActiveInHierarchy: true } || tutorialArrow is not { PositionSet: true })
+            return;
+        var root = pointerRoot.Position;
+        var tip = fingertip?.Position ?? root;
+        var at = cursor.Position - (tip - root);
+        at.Z = root.Z;
+        if (root != at)
+            pointerRoot.Position = at;
     }
 
     private void Play(string state)

@@ -165,6 +165,9 @@ public static class TutorialTemplates
         var hand = UiKit.Fill(pointerRoot.Transform, "Pointer");
         UiKit.Icon(hand, Hand);
         p.pointer = hand;
+        // The drawn finger's tip, in the hand's 96-unit square.
+        p.fingertip = new SceneObject("Fingertip", hand.Transform, rectTransform: true).Transform;
+        p.fingertip.LocalPosition = new Vector3(19, 34, 0);
         hand.SetActive(false);
 
         var arrowObj = UiKit.Fill(root.Transform, "TutorialArrow");
@@ -196,6 +199,9 @@ public static class TutorialTemplates
         arrow.headSprite = UiKit.Icon(UiKit.Fill(arrow.arrowHead, "Sprite"), Head, Rim);
         arrow.tailSprite.Enabled = arrow.headSprite.Enabled = false;
         arrowObj.SetActive(false);
+        // Over the arrow: the hand drags along it.
+        pointerRoot.Transform.SetAsLastSibling();
+        (p.pointerAnimation, p.followCursor) = TutorialPointerAnimation.Attach(root, arrow.mainCurve);
     }
 
     [UiTemplate(FOLDER + "TutorialInfoControl.prefab", typeof(TutorialControls), nameof(TutorialControls.tutorialInfoTemplate))]

@@ -145,6 +145,85 @@ public class OverlayTests
         Assert.Equal(TutorialArrow.SHOWN_WIDTH, arrow.lineRenderer!.WidthMultiplier);
     }
 
+    public static TheoryData<string, float, int> PointerStates() => new()
+    {
+        // the state the code asks for, its loop in seconds, presses in one loop
+        { TutorialPointerControl.POINTER, TutorialPointerAnimation.TAP_SECONDS, 1 },
+        { TutorialPointerControl.TRIPLE_CLICK, TutorialPointerAnimation.TRIPLE_SECONDS, 3 },
+        { TutorialPointerControl.FOLLOW_ARROW, TutorialPointerAnimation.FOLLOW_SECONDS, 1 },
+    };
+
+    /// <summary>
+    /// Asked for on every frame, as the scripts do, the hand's state plays on without starting over: the taps press
+    /// it in (smaller, pushed towards its fingertip) and let it go, looping; the drag puts its fingertip on the
+    /// arrow's curve, from the tail to the head, then again from the tail.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PointerStates))]
+    public void The_hand_plays_the_state_it_is_asked_for_and_loops_it(string state, float loop, int presses)
+    {
+        using var world = new PlayWorld();
+        var pointer = Controls.GetPointer()!;
+        var camera = Utils.FindCamera(pointer.SceneObject)!;
+        var target = Element();
+        var follow = state == TutorialPointerControl.FOLLOW_ARROW;
+        world.Step(1, FRAME);
+        void Ask()
+        {
+            if (follow)
+                pointer.UpdateArrowScreenSpace(new Vector2(300, 150), new Vector2(900, 500), camera, 1f, true);
+            else
+                Controls.GetPointer()!.Focus(target, camera, 0, state == TutorialPointerControl.TRIPLE_CLICK, false, null);
+        }
+        var hand = pointer.pointer!;
+        var arrow = pointer.tutorialArrow!;
+        var scales = new List<float>();
+        var pushes = new List<float>();
+        var along = new List<float>();
+        var frames = (int)MathF.Round(2 * loop / (float)FRAME) - 1; // short of the third loop
+        for (var i = 0; i < frames; i++)
+        {
+            Ask();
+            world.Step(1, FRAME);
+            Assert.Equal(state, pointer.pointerAnimation!.GetCurrentState(0).Name);
+            scales.Add(hand.Transform.LocalScale.X);
+            pushes.Add(hand.RectTransform!.AnchoredPosition.X);
+            if (follow)
+            {
+                // The fingertip on the curve, and how far along the chord from tail to head it is.
+                var tip = pointer.fingertip!.Position;
+                var cursor = pointer.followCursor!.Position;
+                Assert.True(Vector2.Distance(new Vector2(tip.X, tip.Y), new Vector2(cursor.X, cursor.Y)) < 0.5f, $"frame {i}: {tip} off {cursor}");
+                var tail = arrow.tailCurvePoint!.Position;
+                var chord = arrow.headCurvePoint!.Position - tail;
+                along.Add(Vector3.Dot(tip - tail, chord) / chord.LengthSquared());
+            }
+        }
+        // A press is a fall from rest below the pressed half-way mark.
+        var mark = (1 + TutorialPointerAnimation.PRESSED_SCALE) / 2;
+        var counted = 0;
+        for (var i = 1; i < scales.Count; i++)
+            if (scales[i - 1] >= mark && scales[i] < mark)
+                counted++;
+        Assert.Equal(2 * presses, counted + (scales[0] < mark ? 1 : 0));
+        Assert.Equal(TutorialPointerAnimation.PRESSED_SCALE, scales.Min(), 1);
+        Assert.Equal(1f, scales.Max(), 2);
+        if (!follow)
+        {
+            Assert.True(pushes.Max() > TutorialPointerAnimation.PRESS_PUSH / 2, "pushed towards the fingertip");
+            Assert.True(Math.Abs(pushes.Min()) < 0.5f, "back at rest");
+            return;
+        }
+        Assert.All(pushes, p => Assert.Equal(0f, p, 3));
+        Assert.True(along.Min() < 0.05f && along.Max() > 0.9f, string.Join(" ", along));
+        // Onwards along the arrow through each drag, back at the tail for the next.
+        var backs = 0;
+        for (var i = 1; i < along.Count; i++)
+            if (along[i] < along[i - 1] - 0.01f)
+                backs++;
+        Assert.Equal(1, backs);
+    }
+
     [Fact]
     public void The_registry_keeps_the_last_enabled_element_of_a_name_and_forgets_the_gone()
     {

@@ -1,5 +1,8 @@
+using System.Numerics;
+using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Tests.EndToEnd;
+using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
@@ -55,6 +58,7 @@ public sealed class TutorialAllocationTests(Xunit.Abstractions.ITestOutputHelper
             Assert.Equal(0, Steady(w, "the hand"));
             Assert.Equal(TutorialHighlightControl.HIGHLIGHT_DEFAULT_ALPHA, highlight.FocusMaterial!.Color.A);
             Assert.True(pointer.pointer!.ActiveInHierarchy);
+            Assert.Equal(TutorialPointerControl.POINTER, pointer.pointerAnimation!.GetCurrentState(0).Name);
 
             for (var i = 0; i < 20 && ServerWorld.HandCard(0)!.numSelected < 2; i++)
             {
@@ -64,11 +68,59 @@ public sealed class TutorialAllocationTests(Xunit.Abstractions.ITestOutputHelper
             w.Until(() => pointer.tutorialArrow is { SceneObject.ActiveInHierarchy: true, PositionSet: true }, "the drag arrow");
             Assert.Equal(0, Steady(w, "the arrow"));
             Assert.True(pointer.tutorialArrow!.headSprite!.Enabled);
+            Assert.Equal(TutorialPointerControl.FOLLOW_ARROW, pointer.pointerAnimation.GetCurrentState(0).Name);
             Assert.True(Game.SimulationMgr!.Paused);
         }
         finally
         {
             AudioSystem.Device = sound;
         }
+    }
+
+    /// <summary>
+    /// Each of the hand's states, asked for on every frame as the scripts do, adds nothing to the frames of the hub
+    /// it is drawn over (which allocate a little of their own, now and then).
+    /// </summary>
+    [Theory]
+    [InlineData(TutorialPointerControl.POINTER)]
+    [InlineData(TutorialPointerControl.TRIPLE_CLICK)]
+    [InlineData(TutorialPointerControl.FOLLOW_ARROW)]
+    public void The_hand_s_animations_asked_for_on_every_frame_allocate_nothing(string state)
+    {
+        using var world = new PlayWorld();
+        world.Game.Backend.RecordDraws = false;
+        var pointer = Game.UI!.tutorialControls!.GetPointer()!;
+        var camera = Utils.FindCamera(pointer.SceneObject)!;
+        var target = UiKit.Centered(Game.UI.tutorialOverlay!.content!, "Target", UiKit.Center, Vector2.Zero, new Vector2(200, 100)).RectTransform!;
+        void Frames(int n, bool ask)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (!ask)
+                { }
+                else if (state == TutorialPointerControl.FOLLOW_ARROW)
+                    pointer.UpdateArrowScreenSpace(new Vector2(300, 150), new Vector2(900, 500), camera, 1f, true);
+                else
+                    pointer.Focus(target, camera, 0, state == TutorialPointerControl.TRIPLE_CLICK, false, null);
+                world.Step(1, 1.0 / 60);
+            }
+        }
+        long Least(bool ask)
+        {
+            Frames(60, ask);
+            var least = long.MaxValue;
+            for (var run = 0; run < 3; run++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Frames(FRAMES, ask);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
+        }
+        var hub = Least(false);
+        var hand = Least(true);
+        output.WriteLine($"{state}: {hand} bytes in {FRAMES} frames, the hub alone {hub}");
+        Assert.Equal(state, pointer.pointerAnimation!.GetCurrentState(0).Name);
+        Assert.Equal(hub, hand);
     }
 }

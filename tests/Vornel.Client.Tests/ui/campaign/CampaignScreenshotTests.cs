@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Tests;
+using static Vornel.Tests.ShotPixels;
 using Vornel.Tests.MatchRuntime;
 using Vornel.Tests.Scripted;
 using static Vornel.Tests.Campaign.CampaignScreens;
@@ -49,21 +50,6 @@ public class CampaignScreenshotTests
             n++;
         }
         return n == 0 ? 0 : (float)(sum / n);
-    }
-
-    private static float Share(Texture2D shot, Vector2 centre, Vector2 half, Func<Color32, bool> test)
-    {
-        int hits = 0, all = 0;
-        for (var y = (int)(centre.Y - half.Y); y <= (int)(centre.Y + half.Y); y++)
-        for (var x = (int)(centre.X - half.X); x <= (int)(centre.X + half.X); x++)
-        {
-            if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height)
-                continue;
-            all++;
-            if (test(shot.GetPixel(x, y)))
-                hits++;
-        }
-        return all == 0 ? 0 : hits / (float)all;
     }
 
     /// <summary>Where a UI element's centre is drawn on the screen (y up).</summary>

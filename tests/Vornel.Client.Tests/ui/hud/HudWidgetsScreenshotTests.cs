@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Tests;
+using static Vornel.Tests.ShotPixels;
 
 namespace Vornel.Tests.BattleHud;
 
@@ -29,22 +30,6 @@ public class HudWidgetsScreenshotTests
             if (Keep == null)
                 File.Delete(path);
         }
-    }
-
-    /// <summary>The share of pixels within the screen rectangle (y up, as the HUD camera and the decoded image have it) that pass the test.</summary>
-    private static float Share(Texture2D shot, Vector2 centre, Vector2 half, Func<Color32, bool> test)
-    {
-        int hits = 0, all = 0;
-        for (var y = (int)(centre.Y - half.Y); y <= (int)(centre.Y + half.Y); y++)
-        for (var x = (int)(centre.X - half.X); x <= (int)(centre.X + half.X); x++)
-        {
-            if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height)
-                continue;
-            all++;
-            if (test(shot.GetPixel(x, y)))
-                hits++;
-        }
-        return all == 0 ? 0 : hits / (float)all;
     }
 
     private static Vector2 OnScreen(Transform t)
