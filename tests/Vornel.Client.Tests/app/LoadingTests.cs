@@ -199,34 +199,6 @@ public class LoadingTests
         Assert.Equal(14f, loading.LoadingBar!.progress);
     }
 
-    [Theory]
-    [InlineData(0.0, 9, int.MaxValue)]
-    [InlineData(1e6, 0, 1)]
-    public void The_data_step_builds_pieces_until_its_frame_budget_is_spent_and_fills_its_share(double budget, int fewest, int most)
-    {
-        using var h = new GameHarness();
-        LoadingState.LoadData.FrameBudgetMs = budget;
-        try
-        {
-            h.Build();
-            var frames = 0;
-            h.StepUntil(() =>
-            {
-                if (h.Loading?.SubMachine.GetCurrentState() is LoadingState.LoadData)
-                    frames++;
-                return h.Loading is { ConnectionMachine: { } c } && c.GetCurrentState() != null;
-            }, "connecting");
-            // No budget is a piece per update, two a frame: the twenty pieces take ten frames.
-            Assert.InRange(frames, fewest, most);
-            Assert.NotNull(Game.Data!.simulationStaticData);
-            Assert.Equal(14f, h.Loading!.LoadingBar!.progress);
-        }
-        finally
-        {
-            LoadingState.LoadData.FrameBudgetMs = LoadingState.LoadData.DEFAULT_FRAME_BUDGET_MS;
-        }
-    }
-
     /// <summary>Counts its advances; holds until told to stop.</summary>
     private sealed class Counting : LoadingState.LoadSubState
     {

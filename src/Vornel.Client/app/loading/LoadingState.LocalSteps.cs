@@ -32,25 +32,12 @@ public partial class LoadingState
     }
 
     /// <summary>
-    /// Reads and builds the static data tables, on the first load and after a download: build pieces one after the
-    /// other until an update has spent <see cref="FrameBudgetMs"/>, then the next update goes on. A table that cannot
-    /// be built shows the loading popup naming it; closing the popup reads every table again.
+    /// Reads and builds the static data tables, one build piece per update, on the first load and after a download.
+    /// A table that cannot be built shows the loading popup naming it; closing the popup reads every table again.
     /// </summary>
     [LoadingState(Weight = 2)]
     public class LoadData : LoadSubState
     {
-        /// <summary>
-        /// Nothing but the loading bar draws while the tables build: one piece a frame left the build waiting for
-        /// the window's frame pace most of the time. The bar still moves between pieces of a slow device.
-        /// </summary>
-        public const double DEFAULT_FRAME_BUDGET_MS = 30;
-
-        /// <summary>The milliseconds of building after which an update yields (0: one piece per update).</summary>
-        public static double FrameBudgetMs = DEFAULT_FRAME_BUDGET_MS;
-
-        [ProcessReset]
-        private static void ResetStatics() => FrameBudgetMs = DEFAULT_FRAME_BUDGET_MS;
-
         protected override IEnumerable<Result> UpdateCoroutine()
         {
             if (Loading is { FirstLoad: false, StaticDataHasChanged: false })
@@ -61,11 +48,9 @@ public partial class LoadingState
             Debug.Log(Debug.LogCategory.Loading, "Loading data");
             Bar?.SetText(Game.IsDevMode ? "Loading Data" : Text("loading", null));
             var data = Game.Data!;
-            var frame = new System.Diagnostics.Stopwatch();
             while (true)
             {
                 StaticDataException? failure = null;
-                frame.Restart();
                 using (var build = Build(data).GetEnumerator())
                 {
                     while (true)
@@ -83,10 +68,7 @@ public partial class LoadingState
                             break;
                         }
                         AddProgress(2 * increment);
-                        if (frame.Elapsed.TotalMilliseconds < FrameBudgetMs)
-                            continue;
                         yield return Result.Continue;
-                        frame.Restart();
                     }
                 }
                 if (failure == null)
