@@ -19,7 +19,7 @@ public abstract class Collider : Component
 {
     private static readonly List<Collider> _enabled = new();
 
-    /// <summary>Kept for the shapes the Parts mark; ray casts hit triggers too.</summary>
+    /// <summary>Kept for the shapes the game marks; ray casts hit triggers too.</summary>
     public bool IsTrigger { get; set; }
 
     public int Layer => SceneObject.Layer;

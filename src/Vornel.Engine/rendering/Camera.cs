@@ -13,7 +13,7 @@ public enum CameraClear
     Nothing,
 }
 
-/// <summary>A depth texture is never rendered; the mode is kept for the Parts that switch it off.</summary>
+/// <summary>A depth texture is never rendered; the mode is kept for the game code that switches it off.</summary>
 public enum DepthTextureMode
 {
     None,

@@ -1,7 +1,7 @@
 namespace Vornel.Engine.Rendering;
 
 /// <summary>
-/// A depth-of-field effect on a camera's object. The Parts switch it off when the camera starts and only move its
+/// A depth-of-field effect on a camera's object. The battle cameras switch it off when they start and only move its
 /// focus node afterwards, so nothing is blurred: it holds its settings and draws nothing.
 /// </summary>
 public sealed class DepthOfField : Component

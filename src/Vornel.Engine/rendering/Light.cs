@@ -22,7 +22,7 @@ public sealed class Light : Component
     public float Range { get; set; } = 10;
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
-    /// <summary>Kept for the Parts that turn it off; there are no real-time shadows.</summary>
+    /// <summary>Kept for the game code that turns it off; there are no real-time shadows.</summary>
     public bool CastShadows { get; set; }
 
     /// <summary>Enabled lights on active objects, in the order they were enabled.</summary>

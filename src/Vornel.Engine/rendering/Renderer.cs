@@ -160,7 +160,7 @@ public abstract class Renderer : Component
 
     internal PropertyBlock? Block => _hasBlock ? _block : null;
 
-    /// <summary>Kept for the Parts that switch it off; there are no real-time shadows.</summary>
+    /// <summary>Kept for the game code that switches it off; there are no real-time shadows.</summary>
     public bool CastShadows { get; set; }
 
     /// <summary>Seen by an enabled camera in the last frame's drawing.</summary>
