@@ -144,8 +144,28 @@ public abstract partial class Behaviour : Machine, IPoolable
 /// <summary>A state of a behaviour, with short ways to what it acts on.</summary>
 public abstract class BehaviourState : State
 {
+    // The machine as a behaviour, kept beside it: the states read it many times an update, and through the virtual
+    // property and the cast each read was a stub call and a walk up the class chain.
+    private Behaviour? _behaviour;
+
+    public override Machine? machine
+    {
+        get => _machine;
+        set
+        {
+            base.machine = value;
+            _behaviour = value as Behaviour;
+        }
+    }
+
+    public override void TransitionOut()
+    {
+        base.TransitionOut();
+        _behaviour = null;
+    }
+
     /// <summary>The machine as a behaviour; null when the machine is something else or the state has been left.</summary>
-    public Behaviour? Bhvr => machine as Behaviour;
+    public Behaviour? Bhvr => _behaviour;
 
     public Entity Ent => Bhvr!.entity!;
 
