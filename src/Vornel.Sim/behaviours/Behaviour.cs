@@ -104,7 +104,7 @@ public abstract partial class Behaviour : Machine, IPoolable
         OnTransitioned = null;
     }
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
     // States every behaviour may enter, kept by the behaviour object across its uses and made with it. They
     // hold nothing but the state they lead to, refilled on entry; one that is still the current state is never
@@ -138,7 +138,7 @@ public abstract partial class Behaviour : Machine, IPoolable
         return _keptWaitForRegulation;
     }
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 }
 
 /// <summary>A state of a behaviour, with short ways to what it acts on.</summary>
