@@ -230,6 +230,8 @@ public class PlayControl : Control
         resources?.WarmUp();
         cards?.WarmUp();
         RebuildGraphics(SceneObject);
+        foreach (var animator in GetComponentsInChildren<StateAnimator>(true))
+            animator.BindClips();
     }
 
     /// <summary>Lays each text out once in every layer of the label, then puts the label's own text back.</summary>
