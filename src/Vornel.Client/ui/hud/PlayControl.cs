@@ -260,10 +260,12 @@ public class PlayControl : Control
         label.Rebuild();
     }
 
-    internal static void RebuildGraphics(SceneObject root)
+    internal static int RebuildGraphics(SceneObject root)
     {
-        foreach (var graphic in root.GetComponentsInChildren<Graphic>(true))
+        var graphics = root.GetComponentsInChildren<Graphic>(true);
+        foreach (var graphic in graphics)
             graphic.Rebuild();
+        return graphics.Length;
     }
 
     public void StartAnim(bool fast)
