@@ -227,6 +227,7 @@ public partial class GOBaseUnit : GOBase
     public override void InitDebugRoot()
     {
         base.InitDebugRoot();
+        _deathFinished ??= OnDeathFinished;
         debugRoot!.LocalScale = Inverse(Transform.LocalScale);
     }
 
@@ -465,7 +466,7 @@ public partial class GOBaseUnit : GOBase
 
     public void OnDeathFinished() => OnDie();
 
-    // Made once: a pooled view dies at every use.
+    // Made with the view: a pooled view dies at every use.
     private Action? _deathFinished;
 
     protected virtual void OnDie()
