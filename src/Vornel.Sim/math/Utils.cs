@@ -108,41 +108,52 @@ public static class Utils
     {
         if (elements.Count > 0)
         {
-            QuicksortNoRef(elements, 0, elements.Count - 1, cmp);
+            QuicksortNoRef(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(elements), 0, elements.Count - 1, cmp);
         }
     }
 
     public static void QuicksortNoRef<T>(List<T> elements, int left, int right, Comparison<T> cmp) where T : struct
     {
-        int i = left;
-        int j = right;
-        T pivot = elements[(left + right) / 2];
-        while (i <= j)
+        QuicksortNoRef(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(elements), left, right, cmp);
+    }
+
+    private static void QuicksortNoRef<T>(Span<T> elements, int left, int right, Comparison<T> cmp) where T : struct
+    {
+        // As the form for references: the tail call a loop, comparisons and swaps in the recursive form's order.
+        while (true)
         {
-            while (cmp(elements[i], pivot) < 0)
+            int i = left;
+            int j = right;
+            T pivot = elements[(left + right) / 2];
+            while (i <= j)
             {
-                i++;
+                while (cmp(elements[i], pivot) < 0)
+                {
+                    i++;
+                }
+                while (cmp(pivot, elements[j]) < 0)
+                {
+                    j--;
+                }
+                if (i <= j)
+                {
+                    T tmp = elements[i];
+                    elements[i] = elements[j];
+                    elements[j] = tmp;
+                    i++;
+                    j--;
+                }
             }
-            while (cmp(pivot, elements[j]) < 0)
+            if (left < j)
             {
-                j--;
+                QuicksortNoRef(elements, left, j, cmp);
             }
-            if (i <= j)
+            if (i < right)
             {
-                T tmp = elements[i];
-                elements[i] = elements[j];
-                elements[j] = tmp;
-                i++;
-                j--;
+                left = i;
+                continue;
             }
-        }
-        if (left < j)
-        {
-            QuicksortNoRef(elements, left, j, cmp);
-        }
-        if (i < right)
-        {
-            QuicksortNoRef(elements, i, right, cmp);
+            return;
         }
     }
 
