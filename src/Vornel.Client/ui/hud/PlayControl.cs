@@ -232,6 +232,10 @@ public class PlayControl : Control
         RebuildGraphics(SceneObject);
         foreach (var animator in GetComponentsInChildren<StateAnimator>(true))
             animator.BindClips();
+        // The HUD's own sounds (a card unlocking, the manpower full) loaded now, not at their first play.
+        if (Game.UI?.sounds is { } sounds && Engine.Audio.SoundBank.Instance is { } bank)
+            foreach (var label in (string[])[sounds.guiUnitUnlock, sounds.guiUnitAvailable, sounds.guiManPowerIncreased, sounds.gui12ManPower])
+                bank.Preload(label);
     }
 
     /// <summary>Lays each text out once in every layer of the label, then puts the label's own text back.</summary>
