@@ -25,8 +25,12 @@ public sealed class CameraRenderer : IDrawPass
     /// <summary>One canvas or one renderer in a camera's sorted list.</summary>
     private readonly record struct DrawItem(int SortingOrder, int Serial, Canvas? Canvas, Renderer? Renderer);
 
-    /// <summary>Queue, then depth (nearest first for opaque queues, farthest first for the rest), then list order.</summary>
-    private readonly record struct SortKey(ulong Key, int Index);
+    /// <summary>
+    /// Queue, then for depth-writing opaque draws the batching key and a hash of the rest of their state (so that
+    /// the device can merge runs of alike draws), then depth (nearest first for opaque queues, farthest first for
+    /// the rest), then list order.
+    /// </summary>
+    private readonly record struct SortKey(ulong Key, ulong Batch, uint State, int Index);
 
     public int Order => ORDER;
 
@@ -179,17 +183,34 @@ public sealed class CameraRenderer : IDrawPass
                 var shader = replacement ?? material.Shader;
                 var variant = replacement is null ? material.Variant : 0;
                 var key = ((ulong)(ushort)shader.Serial << 48) | ((ulong)(ushort)variant << 32) | (uint)material.Serial;
-                _order.Add(new SortKey(QueueKey(material.RenderQueue, depth), _draws.Count));
-                _draws.Add(new MeshDraw(mesh, i, model, material, shader, block, r.TextureFor(i), flipped, lights, key));
+                var texture = r.TextureFor(i);
+                // Order among opaque draws that test and write depth does not change the picture.
+                var own = ReferenceEquals(shader, material.Shader);
+                var grouped = material.RenderQueue <= RenderQueues.LAST_OPAQUE && shader.State.DepthTest &&
+                    (own ? material.DepthWrite && material.Blend == BlendMode.Opaque : shader.State.DepthWrite && shader.State.Blend == BlendMode.Opaque);
+                var state = grouped ? StateHash(texture, lights, flipped, block) : 0u;
+                _order.Add(new SortKey(QueueKey(material.RenderQueue, depth), grouped ? key : 0, state, _draws.Count));
+                _draws.Add(new MeshDraw(mesh, i, model, material, shader, block, texture, flipped, lights, key));
             }
         }
         MostMeshDraws = Math.Max(MostMeshDraws, _draws.Count);
         _order.Sort(static (a, b) =>
         {
-            var c = a.Key.CompareTo(b.Key);
+            var c = (a.Key >> 32).CompareTo(b.Key >> 32);
+            if (c == 0)
+                c = a.Batch.CompareTo(b.Batch);
+            if (c == 0)
+                c = a.State.CompareTo(b.State);
+            if (c == 0)
+                c = a.Key.CompareTo(b.Key);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
     }
+
+    private static uint StateHash(Texture? texture, in LightSet lights, bool flipped, PropertyBlock? block) =>
+        (uint)HashCode.Combine(texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture),
+            HashCode.Combine(lights.Directional, lights.PointCount, lights.Point0, lights.Point1, lights.Point2, lights.Point3),
+            flipped, PropertyBlock.ValueHash(block));
 
     // Queue in the top bits; below it the depth, as ordered bits, reversed for queues past the opaque ones.
     private static ulong QueueKey(int queue, float depth)
