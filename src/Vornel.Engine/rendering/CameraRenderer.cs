@@ -26,11 +26,11 @@ public sealed class CameraRenderer : IDrawPass
     private readonly record struct DrawItem(int SortingOrder, int Serial, Canvas? Canvas, Renderer? Renderer);
 
     /// <summary>
-    /// Queue, then for depth-writing opaque draws the batching key and a hash of the rest of their state (so that
-    /// the device can merge runs of alike draws), then depth (nearest first for opaque queues, farthest first for
-    /// the rest), then list order.
+    /// Queue, then depth (nearest first for opaque queues, farthest first for the rest), then list order; then the
+    /// depth-writing opaque draws of one batching key and state (<see cref="Batch"/>, <see cref="State"/>) are
+    /// brought together at the place of their first, so that the device can merge them: <see cref="Rank"/>.
     /// </summary>
-    private readonly record struct SortKey(ulong Key, ulong Batch, uint State, int Index);
+    private readonly record struct SortKey(ulong Key, ulong Batch, uint State, int Index, int Rank = 0);
 
     public int Order => ORDER;
 
@@ -59,6 +59,7 @@ public sealed class CameraRenderer : IDrawPass
         {
             _draws.Capacity = _reservedDraws;
             _order.Capacity = _reservedDraws;
+            _groups.EnsureCapacity(_reservedDraws);
         }
         if (_items.Capacity < _reservedItems)
             _items.Capacity = _reservedItems;
@@ -196,16 +197,35 @@ public sealed class CameraRenderer : IDrawPass
         MostMeshDraws = Math.Max(MostMeshDraws, _draws.Count);
         _order.Sort(static (a, b) =>
         {
-            var c = (a.Key >> 32).CompareTo(b.Key >> 32);
-            if (c == 0)
-                c = a.Batch.CompareTo(b.Batch);
-            if (c == 0)
-                c = a.State.CompareTo(b.State);
-            if (c == 0)
-                c = a.Key.CompareTo(b.Key);
+            var c = a.Key.CompareTo(b.Key);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
+        // Draws that may come in any order (depth-tested, depth-writing, opaque) join the first of their kind;
+        // the others, and ties between kinds, keep the order above.
+        _groups.Clear();
+        var regroup = false;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var k = _order[i];
+            var rank = i;
+            if (k.Batch != 0 && !_groups.TryAdd((k.Batch, k.State), i))
+            {
+                rank = _groups[(k.Batch, k.State)];
+                regroup = true;
+            }
+            _order[i] = k with { Rank = rank };
+        }
+        if (regroup)
+            _order.Sort(static (a, b) =>
+            {
+                var c = a.Rank.CompareTo(b.Rank);
+                if (c == 0)
+                    c = a.Key.CompareTo(b.Key);
+                return c != 0 ? c : a.Index.CompareTo(b.Index);
+            });
     }
+
+    private readonly Dictionary<(ulong, uint), int> _groups = new(256);
 
     private static uint StateHash(Texture? texture, in LightSet lights, bool flipped, PropertyBlock? block) =>
         (uint)HashCode.Combine(texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture),
