@@ -25,6 +25,9 @@ public sealed class SoundGroup
     public float MaxDistance { get; set; } = AudioVoice.DEFAULT_MAX_DISTANCE;
 
     internal int next;
+
+    // The label's path in the folder it was made for: a sound played every second makes no string.
+    internal string? labelPath, labelFolder;
 }
 
 /// <summary>
@@ -110,10 +113,27 @@ public sealed class SoundBank : Component
         AudioSystem.StopAllPlaylists();
     }
 
+    /// <summary>Loads the label's clips now (a battle's loading), so that its first play reads or makes none.</summary>
+    public void Preload(string label)
+    {
+        var g = Group(label);
+        if (g.Clips.Count == 0)
+            AudioClips.Load(LabelPath(g));
+        foreach (var clip in g.Clips)
+            AudioClips.Load(clip);
+    }
+
+    private string LabelPath(SoundGroup g)
+    {
+        if (!ReferenceEquals(g.labelFolder, soundFolder))
+            (g.labelFolder, g.labelPath) = (soundFolder, soundFolder + "/" + g.Label);
+        return g.labelPath!;
+    }
+
     private AudioClip NextClip(SoundGroup g)
     {
         if (g.Clips.Count == 0)
-            return AudioClips.Load(soundFolder + "/" + g.Label);
+            return AudioClips.Load(LabelPath(g));
         var clip = g.Clips[g.next % g.Clips.Count];
         g.next++;
         return AudioClips.Load(clip);

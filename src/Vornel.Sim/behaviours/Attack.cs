@@ -136,9 +136,9 @@ public partial class Attack : IPoolable, World.ITargetPriorities
 
     public Type type => _type;
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 
     // ---- creation ----
 

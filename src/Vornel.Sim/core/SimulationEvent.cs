@@ -62,9 +62,9 @@ public class SimulationEvent : IPoolable
     {
     }
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 }
 
 public class EntityEvent : SimulationEvent

@@ -80,6 +80,8 @@ public class LiveTicksAllocationTests
         Assert.Equal(0, recordBytes);
         // The text of the "MatchAck" frame (a dictionary and the JSON writer made 760 bytes).
         Assert.InRange(worstAck, 1, 160);
+        // A card unlocking played its sound's first load in its tick (13 KB); the HUD's sounds now load with the battle.
+        Assert.InRange(otherTicks, 0, 1024);
     }
 
     [Theory]
