@@ -89,6 +89,25 @@ public sealed class SoundBank : Component
         return AudioSystem.PlayOn(NextClip(g), follow, g.Bus, volume * g.Volume, label, g.MinDistance, g.MaxDistance);
     }
 
+    /// <summary>As <see cref="PlaySound"/> for a sound nobody holds: its voice is reused once it has ended.</summary>
+    public void PlayOneShot(string label, float volume = 1f, float pitch = 1f, float delay = 0f)
+    {
+        var g = Group(label);
+        AudioSystem.PlayOneShot(NextClip(g), g.Bus, volume * g.Volume, pitch, delay, label);
+    }
+
+    public void PlayOneShotAt(string label, Vector3 position, float volume = 1f)
+    {
+        var g = Group(label);
+        AudioSystem.PlayOneShotAt(NextClip(g), position, g.Bus, volume * g.Volume, label, g.MinDistance, g.MaxDistance);
+    }
+
+    public void PlayOneShotOn(string label, Transform follow, float volume = 1f)
+    {
+        var g = Group(label);
+        AudioSystem.PlayOneShotOn(NextClip(g), follow, g.Bus, volume * g.Volume, label, g.MinDistance, g.MaxDistance);
+    }
+
     public void StopSoundGroupOn(string label, Transform follow) => AudioSystem.StopOn(follow, label);
 
     public void StopAllSoundsOn(Transform follow) => AudioSystem.StopOn(follow);
