@@ -309,7 +309,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             var uvs = mesh.UvSpan;
             var colors = mesh.ColorSpan;
             var model = d.Model;
-            var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+            var normalMatrix = NormalMatrix(model);
             var n = positions.Length;
             var into = _mergedVertices.AsSpan(vertexCount, n);
             for (var i = 0; i < n; i++)
@@ -333,6 +333,9 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         buffer.UploadMerged(_mergedVertices.AsSpan(0, vertexCount), _mergedIndices.AsSpan(0, indexCount));
         DrawOne(_pending[0], buffer, Matrix4x4.Identity, 0);
     }
+
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 model) =>
+        Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
 
     private static List<RaylibMesh> MergedBuffers(int count)
     {
@@ -375,8 +378,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         RaylibProgram.SetMatrix(program.Mvp, mvp);
         RaylibProgram.SetMatrix(program.Model, model);
         if (program.NormalMatrix >= 0)
-            RaylibProgram.SetMatrix(program.NormalMatrix,
-                Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+            RaylibProgram.SetMatrix(program.NormalMatrix, NormalMatrix(model));
         if (program.CachedPass != _passSerial)
         {
             program.CachedPass = _passSerial;
