@@ -15,7 +15,7 @@ namespace Vornel.Battle;
 public static class Program
 {
     private const string Usage =
-        "usage: Vornel.Battle [--mode 1v1|2v2|3v3] [--map NAME] [--factions blue,red] [--seed N] [--count N] [--skill 0-4] [--data DIR] [--threads N]\n" +
+        "usage: Vornel.Battle [--mode 1v1|2v2|3v3] [--map NAME] [--factions blue,red] [--seed N] [--count N] [--skill 0-4] [--data DIR] [--threads N] [--warmup 0|1]\n" +
         "       Vornel.Battle --match FILE [--data DIR]   (plays a match record: its players, map, seed and actions)";
 
     private static readonly string[] Factions = { "blue", "red", "black" };
@@ -82,6 +82,7 @@ public static class Program
 
         if (o.threads == 1)
         {
+            Warm(staticData, o);
             for (int i = 0; i < o.count; i++)
             {
                 Console.WriteLine(RunBattle(staticData, o, unchecked((int)(o.seed + i))));
@@ -97,6 +98,7 @@ public static class Program
             int first = t;
             threads[t] = new Thread(() =>
             {
+                Warm(staticData, o);
                 for (int i = first; i < o.count; i += o.threads)
                 {
                     lines[i] = RunBattle(staticData, o, unchecked((int)(o.seed + i)));
@@ -138,6 +140,19 @@ public static class Program
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Part of loading, before any measured battle: one unmeasured battle (the seed before the first) on this
+    /// thread, so that the first measured one is not charged for what a process pays once (compiling the generic
+    /// collections the precompiled code lacks, binding first calls, filling the thread's pools and scratch).
+    /// </summary>
+    private static void Warm(Dictionary<string, object?> staticData, Options o)
+    {
+        if (o.warmup)
+        {
+            RunBattle(staticData, o, unchecked((int)(o.seed - 1)));
+        }
     }
 
     private static string RunBattle(Dictionary<string, object?> staticData, Options o, int seed) =>
@@ -297,6 +312,7 @@ public static class Program
         public int count = 1;
         public int threads = 1;
         public int skill = 3;
+        public bool warmup = true;
         public string? data;
         public string? match;
 
@@ -342,6 +358,9 @@ public static class Program
                         break;
                     case "--threads":
                         o.threads = (int)Number(name, value, 1, 1024);
+                        break;
+                    case "--warmup":
+                        o.warmup = Number(name, value, 0, 1) == 1;
                         break;
                     case "--data":
                         o.data = value;

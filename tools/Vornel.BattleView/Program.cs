@@ -84,7 +84,8 @@ public static class Program
         var times = new List<double>();
         long allocated = 0;
         var allocating = 0;
-        long drawCalls = 0, meshDraws = 0, triangles = 0;
+        long drawCalls = 0, meshDraws = 0, meshBatches = 0, triangles = 0;
+        var cpu = new CpuClock();
         var clock = new Stopwatch();
         var frame = 0;
         var pending = new Queue<int>(o.Shots);
@@ -106,6 +107,8 @@ public static class Program
             clock.Stop();
             // Read before the list of times grows: the tool's own list is not the frame's.
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (o.Bench && frame == o.Warmup)
+                cpu.Start();
             if (o.Bench && frame++ >= o.Warmup)
             {
                 times.Add(clock.Elapsed.TotalMilliseconds);
@@ -114,11 +117,13 @@ public static class Program
                     allocating++;
                 drawCalls += Engine.Rendering.RenderStats.DrawCalls;
                 meshDraws += Engine.Rendering.RenderStats.MeshDraws;
+                meshBatches += Engine.Rendering.RenderStats.MeshBatches;
                 triangles += Engine.Rendering.RenderStats.Triangles;
             }
             if (!o.Bench && pending.Count == 0)
                 break;
         }
+        cpu.Stop();
         if (sampler != null)
         {
             sampler.On = false;
@@ -135,10 +140,52 @@ public static class Program
             line += string.Create(CultureInfo.InvariantCulture,
                 $",\"frames\":{times.Count},\"medianMs\":{median:0.00},\"p95Ms\":{p95:0.00},\"medianFps\":{1000 / median:0.0}," +
                 $"\"bytesPerFrame\":{allocated / (double)times.Count:0.0},\"allocatingFrames\":{allocating}," +
-                $"\"drawCalls\":{drawCalls / times.Count},\"meshDraws\":{meshDraws / times.Count},\"triangles\":{triangles / times.Count}," +
+                $"\"drawCalls\":{drawCalls / times.Count},\"meshDraws\":{meshDraws / times.Count},\"meshBatches\":{meshBatches / times.Count},\"triangles\":{triangles / times.Count}," +
+                $"\"mainThreadCpuMs\":{cpu.ThreadMs / times.Count:0.00},\"processCpuMs\":{cpu.ProcessMs / times.Count:0.00}," +
                 $"\"renderer\":\"{(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")}\"");
         }
         return line + "}";
+    }
+
+    /// <summary>
+    /// CPU time of the drawing thread and of the whole process (the rasteriser's threads too) over the measured
+    /// frames: unlike frame times, barely moved by what else the machine runs.
+    /// </summary>
+    private sealed class CpuClock
+    {
+        private long _thread0;
+        private TimeSpan _process0;
+        public double ThreadMs { get; private set; }
+        public double ProcessMs { get; private set; }
+        private bool _on;
+
+        public void Start()
+        {
+            _thread0 = ThreadNs();
+            _process0 = Process.GetCurrentProcess().TotalProcessorTime;
+            _on = true;
+        }
+
+        public void Stop()
+        {
+            if (!_on)
+                return;
+            _on = false;
+            ThreadMs = (ThreadNs() - _thread0) / 1e6;
+            ProcessMs = (Process.GetCurrentProcess().TotalProcessorTime - _process0).TotalMilliseconds;
+        }
+
+        // The first field of the scheduler's statistics: nanoseconds this thread ran (Linux only; 0 elsewhere).
+        private static long ThreadNs()
+        {
+            try
+            {
+                var text = File.ReadAllText("/proc/thread-self/schedstat");
+                return long.Parse(text.AsSpan(0, text.IndexOf(' ')), CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { return 0; }
+            catch (UnauthorizedAccessException) { return 0; }
+        }
     }
 
     private sealed class Options

@@ -79,7 +79,7 @@ public static class Program
             var times = new double[frames];
             var clock = new Stopwatch();
             long allocated = 0;
-            int drawCalls = 0, meshDraws = 0, triangles = 0;
+            int drawCalls = 0, meshDraws = 0, meshBatches = 0, triangles = 0;
             for (var f = -warmup; f < frames; f++)
             {
                 if (screenshot is not null && f == frames - 1)
@@ -95,6 +95,7 @@ public static class Program
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 drawCalls = RenderStats.DrawCalls;
                 meshDraws = RenderStats.MeshDraws;
+                meshBatches = RenderStats.MeshBatches;
                 triangles = RenderStats.Triangles;
             }
             Array.Sort(times);
@@ -103,7 +104,7 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"meshes\":{meshes},\"frames\":{frames},\"size\":\"{width}x{height}\",\"pointLights\":{(pointLights ? "true" : "false")}," +
                 $"\"medianMs\":{median:0.00},\"p95Ms\":{p95:0.00},\"medianFps\":{1000 / median:0.0},\"drawCalls\":{drawCalls}," +
-                $"\"meshDraws\":{meshDraws},\"triangles\":{triangles},\"allocPerFrame\":{allocated / frames}," +
+                $"\"meshDraws\":{meshDraws},\"meshBatches\":{meshBatches},\"triangles\":{triangles},\"allocPerFrame\":{allocated / frames}," +
                 $"\"renderer\":\"{(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")}\"}}"));
         }
         return 0;

@@ -730,8 +730,10 @@ public partial class SimulationManager : Manager
 internal sealed class TickListeners
 {
     private readonly string _name;
-    private readonly List<Action<int>> _listeners = new();
-    private Action<int>[] _snapshot = Array.Empty<Action<int>>();
+    // Room for a battle's listeners (the hand's slots join and leave as they unlock), so that they grow nothing.
+    private const int ROOM = 64;
+    private readonly List<Action<int>> _listeners = new(ROOM);
+    private Action<int>[] _snapshot = new Action<int>[ROOM];
     private int _snapshotCount;
     private int _raising;
     private bool _dirty;

@@ -42,9 +42,8 @@ public class TickEvent : ServerEvent
     private bool _received;
 
     // Or the payload lies in the text of the frame it came in (see Receive), read in place.
-    private string? _frame;
-    private int _rawStart;
-    private int _rawLength;
+    private ReadOnlyMemory<char> _frame;
+    private bool _inFrame;
 
     public TickEvent()
     {
@@ -60,7 +59,8 @@ public class TickEvent : ServerEvent
     public override void Deserialize(Dictionary<string, object?>? source)
     {
         _received = true;
-        _frame = null;
+        _frame = default;
+        _inFrame = false;
         UpdateFromSource(source, "raw", ref raw);
     }
 
@@ -68,13 +68,12 @@ public class TickEvent : ServerEvent
     /// Makes this event the record whose Base64 payload is the given stretch of a received frame's text: the match
     /// socket reuses one event for all its records, so receiving one makes neither a payload string nor an event.
     /// </summary>
-    internal void Receive(string frame, int start, int length)
+    internal void Receive(ReadOnlyMemory<char> payload)
     {
         _received = true;
         raw = null;
-        _frame = frame;
-        _rawStart = start;
-        _rawLength = length;
+        _frame = payload;
+        _inFrame = true;
         tick = 0;
         fill = 0;
         ack = false;
@@ -82,7 +81,7 @@ public class TickEvent : ServerEvent
         events?.Clear();
     }
 
-    private ReadOnlySpan<char> Payload => raw != null ? raw.AsSpan() : _frame.AsSpan(_rawStart, _rawLength);
+    private ReadOnlySpan<char> Payload => raw != null ? raw.AsSpan() : _frame.Span;
 
     /// <summary>
     /// Decodes <see cref="raw"/>, appending to the lists. Throws <see cref="FormatException"/> when the text is not
@@ -90,7 +89,7 @@ public class TickEvent : ServerEvent
     /// </summary>
     public void ParseRaw()
     {
-        if ((raw == null && _frame == null) || !Convert.TryFromBase64Chars(Payload, _buffer, out var length))
+        if ((raw == null && !_inFrame) || !Convert.TryFromBase64Chars(Payload, _buffer, out var length))
             throw new FormatException("tick record: not Base64, or longer than any record");
         var bytes = new ReadOnlySpan<byte>(_buffer, 0, length);
         if (length < HEADER_BYTES)

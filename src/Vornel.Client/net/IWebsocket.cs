@@ -1,3 +1,5 @@
+using Vornel.Engine.Net;
+
 namespace Vornel;
 
 /// <summary>The state of one WebSocket transport.</summary>
@@ -27,6 +29,15 @@ public interface IWebsocket
     Action<ushort, string>? OnClose { get; set; }
 
     Action<string>? OnError { get; set; }
+
+    /// <summary>
+    /// Set before <see cref="Connect"/>: the text frames it takes, asked on the receiving thread, come to
+    /// <see cref="OnUtf8Message"/> as their bytes, in order with the others. A transport without it hands every
+    /// frame to <see cref="OnMessage"/>.
+    /// </summary>
+    Utf8FrameFilter? Utf8Filter { get => null; set { } }
+
+    Utf8FrameHandler? OnUtf8Message { get => null; set { } }
 
     void Connect();
 

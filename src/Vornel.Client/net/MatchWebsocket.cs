@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Vornel.Engine.Net;
 
 namespace Vornel;
 
@@ -7,18 +9,24 @@ namespace Vornel;
 /// every message goes into one queue, dispatched in arrival order once per frame after the game socket's. The two
 /// requests answered by one event ("MatchAuth", "MatchInit") end the connection as lost when their event does not
 /// come within the reply time-out. A frame of one "TickEvent" exactly as the server writes it skips the JSON reader:
-/// its record is decoded in place into one reused event, so the battle's steady stream allocates nothing here.
+/// its record is decoded in place into one reused event, so the battle's steady stream allocates nothing here. The
+/// transport hands such a frame over as its bytes, whose record is copied to a reused buffer: no string either.
 /// </summary>
 public sealed class MatchWebsocket : WebsocketProxy
 {
     private Queue<Received> _serverEventsToProcess = new();
     private readonly TickEvent _tick = new();
 
-    // A parsed message, or a tick frame with where its Base64 record lies in the text.
-    private readonly record struct Received(Dictionary<string, object?>? Message, string? TickFrame, int Start, int Length);
+    // A parsed message, or a tick frame's Base64 record (in its text, or in a buffer of the pool below).
+    private readonly record struct Received(Dictionary<string, object?>? Message, ReadOnlyMemory<char> Record, char[]? Buffer);
 
     private const string TickFramePrefix = "{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"";
     private const string TickFrameSuffix = "\"}}]}";
+    private static readonly Utf8FrameFilter TickFrameFilter = IsTickFrame;
+
+    // The records taken as bytes wait in these; the one the reused event reads is kept until the next.
+    private readonly Stack<char[]> _recordBuffers = new();
+    private char[]? _heldBuffer;
     private readonly Scheduler.Callback _update;
     private string? _awaited;
     private long _awaitedSince;
@@ -34,7 +42,9 @@ public sealed class MatchWebsocket : WebsocketProxy
     public override void Connect(string url)
     {
         base.Connect(url);
-        _serverEventsToProcess.Clear();
+        while (_serverEventsToProcess.TryDequeue(out var dropped))
+            if (dropped.Buffer != null)
+                _recordBuffers.Push(dropped.Buffer);
         _awaited = null;
     }
 
@@ -66,14 +76,30 @@ public sealed class MatchWebsocket : WebsocketProxy
         if (IsTickFrame(text) && ServerEvent.IsRegistered(TickEvent.NAME))
         {
             var start = TickFramePrefix.Length;
-            _serverEventsToProcess.Enqueue(new Received(null, text, start, text.Length - TickFrameSuffix.Length - start));
+            _serverEventsToProcess.Enqueue(new Received(null, text.AsMemory(start, text.Length - TickFrameSuffix.Length - start), null));
         }
         else if (ServerMessages.Parse(text, Name) is { } message)
         {
-            _serverEventsToProcess.Enqueue(new Received(message, null, 0, 0));
+            _serverEventsToProcess.Enqueue(new Received(message, default, null));
         }
     }
 
+    protected override Utf8FrameFilter? Utf8Filter => TickFrameFilter;
+
+    protected override void OnUtf8Message(ReadOnlySpan<byte> text)
+    {
+        if (!ServerEvent.IsRegistered(TickEvent.NAME))
+        {
+            OnMessage(Encoding.UTF8.GetString(text));
+            return;
+        }
+        var record = text[TickFramePrefix.Length..^TickFrameSuffix.Length];
+        if (!_recordBuffers.TryPop(out var buffer) || buffer.Length < record.Length)
+            buffer = new char[Math.Max(record.Length, 256)];
+        // Only ASCII passes the filter: each byte is its character.
+        var length = Encoding.ASCII.GetChars(record, buffer);
+        _serverEventsToProcess.Enqueue(new Received(null, buffer.AsMemory(0, length), buffer));
+    }
     /// <summary>The server's own form of a frame of one tick record; anything else (another spacing, a second
     /// event, an escape) goes through the JSON reader.</summary>
     internal static bool IsTickFrame(string text) =>
@@ -82,6 +108,15 @@ public sealed class MatchWebsocket : WebsocketProxy
         && text.EndsWith(TickFrameSuffix, StringComparison.Ordinal)
         && text.AsSpan(TickFramePrefix.Length, text.Length - TickFramePrefix.Length - TickFrameSuffix.Length)
             .IndexOfAny('"', '\\') < 0;
+
+    /// <summary>The same frame as its bytes, and only ASCII in its record (any other goes as text).</summary>
+    internal static bool IsTickFrame(ReadOnlySpan<byte> text) =>
+        text.Length >= TickFramePrefix.Length + TickFrameSuffix.Length
+        && text.StartsWith("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\""u8)
+        && text.EndsWith("\"}}]}"u8)
+        && text[TickFramePrefix.Length..^TickFrameSuffix.Length] is var record
+        && record.IndexOfAny((byte)'"', (byte)'\\') < 0
+        && System.Text.Ascii.IsValid(record);
 
     private void UpdateSocket()
     {
@@ -101,10 +136,13 @@ public sealed class MatchWebsocket : WebsocketProxy
     {
         while (_serverEventsToProcess.TryDequeue(out var received))
         {
-            if (received.TickFrame is { } frame)
+            if (received.Message == null)
             {
-                _tick.Receive(frame, received.Start, received.Length);
+                _tick.Receive(received.Record);
                 ServerMessages.Apply(_tick, TickEvent.NAME, Name);
+                if (_heldBuffer != null)
+                    _recordBuffers.Push(_heldBuffer);
+                _heldBuffer = received.Buffer;
                 continue;
             }
             var message = received.Message!;

@@ -25,6 +25,7 @@ public sealed class WebsocketHttpClient : IWebsocket
             };
             _webSocket.OnOpen += Opened;
             _webSocket.OnMessage += Received;
+            _webSocket.OnUtf8Message += ReceivedUtf8;
             _webSocket.OnClosed += Closed;
             _webSocket.OnError += Failed;
         }
@@ -50,11 +51,16 @@ public sealed class WebsocketHttpClient : IWebsocket
 
     public Action<string>? OnError { get; set; }
 
+    public Utf8FrameFilter? Utf8Filter { get; set; }
+
+    public Utf8FrameHandler? OnUtf8Message { get; set; }
+
     public void Connect()
     {
         _state = SocketState.Connecting;
         if (_webSocket != null)
         {
+            _webSocket.Utf8Filter = Utf8Filter;
             _webSocket.Open();
             return;
         }
@@ -90,6 +96,7 @@ public sealed class WebsocketHttpClient : IWebsocket
             return;
         socket.OnOpen -= Opened;
         socket.OnMessage -= Received;
+        socket.OnUtf8Message -= ReceivedUtf8;
         socket.OnClosed -= Closed;
         socket.OnError -= Failed;
         socket.Close();
@@ -102,6 +109,8 @@ public sealed class WebsocketHttpClient : IWebsocket
     }
 
     private void Received(string text) => OnMessage?.Invoke(text);
+
+    private void ReceivedUtf8(ReadOnlySpan<byte> text) => OnUtf8Message?.Invoke(text);
 
     private void Closed(ushort code, string reason)
     {

@@ -47,6 +47,11 @@ public class WebsocketProxy : Disposable
         ws.OnClose += OnClose;
         ws.OnMessage += OnMessage;
         ws.OnError += OnError;
+        if (Utf8Filter is { } filter)
+        {
+            ws.Utf8Filter = filter;
+            ws.OnUtf8Message += OnUtf8Message;
+        }
         ws.Connect();
     }
 
@@ -99,6 +104,14 @@ public class WebsocketProxy : Disposable
     {
     }
 
+    /// <summary>Which received frames a socket takes as their bytes (<see cref="OnUtf8Message"/>); null: none.</summary>
+    protected virtual Vornel.Engine.Net.Utf8FrameFilter? Utf8Filter => null;
+
+    /// <summary>A received text frame its socket's filter took, as its UTF-8 bytes, valid only for the call.</summary>
+    protected virtual void OnUtf8Message(ReadOnlySpan<byte> text)
+    {
+    }
+
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
@@ -135,5 +148,7 @@ public class WebsocketProxy : Disposable
         ws.OnClose -= OnClose;
         ws.OnMessage -= OnMessage;
         ws.OnError -= OnError;
+        if (Utf8Filter != null)
+            ws.OnUtf8Message -= OnUtf8Message;
     }
 }

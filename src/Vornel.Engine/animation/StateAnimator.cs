@@ -241,6 +241,13 @@ public sealed class StateAnimator : Component
     /// state at time 0 and every parameter to its default (triggers cleared), and binds the tracks again (objects
     /// added since are found).
     /// </summary>
+    /// <summary>Binds the tracks now, as the first step would (a loading warms what its frames will step).</summary>
+    public void BindClips()
+    {
+        if (_needsBind)
+            Bind();
+    }
+
     public void Rebind()
     {
         if (_graph is null)

@@ -46,14 +46,16 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public const string VOLUME = "volume";
     public const string STOP = "stop";
 
-    private sealed class Voice(AudioClip clip, double left, bool stream)
+    private sealed class Voice
     {
-        public readonly AudioClip clip = clip;
-        public readonly bool stream = stream;
-        public double left = left;
+        public AudioClip clip = null!;
+        public bool stream;
+        public double left;
     }
 
     private readonly Dictionary<int, Voice> _voices = new();
+    // Ended voices' entries, taken again: the device allocates nothing for a sound played again and again.
+    private readonly Stack<Voice> _free = new();
     private readonly List<int> _ended = new();
     private readonly List<AudioRecord> _records = new();
     private int _next;
@@ -70,7 +72,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
         var voice = ++_next;
         // A clip whose length is unknown counts as one second long, or, streamed, as endless.
         var length = clip.Duration > 0 ? clip.Duration / Math.Max(0.01f, pitch) : stream ? double.PositiveInfinity : 1.0;
-        _voices[voice] = new Voice(clip, length, stream);
+        var v = _free.TryPop(out var reused) ? reused : new Voice();
+        (v.clip, v.left, v.stream) = (clip, length, stream);
+        _voices[voice] = v;
         Record(PLAY, voice, clip.Path, volume, pan, pitch, stream);
         return voice;
     }
@@ -84,7 +88,10 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Stop(int voice)
     {
         if (_voices.Remove(voice, out var v))
+        {
             Record(STOP, voice, v.clip.Path, 0, 0, 1, v.stream);
+            _free.Push(v);
+        }
     }
 
     public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
@@ -98,7 +105,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
                 _ended.Add(voice);
         }
         foreach (var voice in _ended)
-            _voices.Remove(voice);
+            if (_voices.Remove(voice, out var v))
+                _free.Push(v);
         _ended.Clear();
     }
 

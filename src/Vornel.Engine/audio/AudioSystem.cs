@@ -13,6 +13,8 @@ public static class AudioSystem
     private static readonly Dictionary<string, AudioBus> _buses = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, PlaylistController> _controllers = new(StringComparer.Ordinal);
     private static readonly List<AudioVoice> _voices = new();
+    // One-shots' ended voices, taken again by the next one-shot: a sound played every second makes no object.
+    private static readonly Stack<AudioVoice> _free = new();
     private static IAudioDevice _device = new RecordingAudioDevice();
     private static float _masterVolume = 1f;
     private static float _playlistMasterVolume = 1f;
@@ -99,6 +101,60 @@ public static class AudioSystem
         });
     }
 
+    /// <summary>
+    /// As <see cref="Play"/> for a sound nobody keeps a hold on: its voice is taken back once it has ended, so that
+    /// playing it again makes no object.
+    /// </summary>
+    public static void PlayOneShot(AudioClip clip, string bus = "", float volume = 1f, float pitch = 1f, float delay = 0f,
+        string? group = null) =>
+        Start(OneShot(clip, bus, volume, pitch, delay, group, null));
+
+    /// <summary>As <see cref="PlayAt"/>, its voice taken back once it has ended.</summary>
+    public static void PlayOneShotAt(AudioClip clip, Vector3 position, string bus = "", float volume = 1f, string? group = null,
+        float minDistance = AudioVoice.DEFAULT_MIN_DISTANCE, float maxDistance = AudioVoice.DEFAULT_MAX_DISTANCE) =>
+        Start(Placed(OneShot(clip, bus, volume, 1f, 0f, group, null), position, minDistance, maxDistance));
+
+    /// <summary>As <see cref="PlayOn"/>, its voice taken back once it has ended.</summary>
+    public static void PlayOneShotOn(AudioClip clip, Transform follow, string bus = "", float volume = 1f, string? group = null,
+        float minDistance = AudioVoice.DEFAULT_MIN_DISTANCE, float maxDistance = AudioVoice.DEFAULT_MAX_DISTANCE)
+    {
+        ArgumentNullException.ThrowIfNull(follow);
+        Start(Placed(OneShot(clip, bus, volume, 1f, 0f, group, follow), follow.Position, minDistance, maxDistance));
+    }
+
+    private static AudioVoice OneShot(AudioClip clip, string bus, float volume, float pitch, float delay, string? group,
+        Transform? follow)
+    {
+        AudioVoice voice;
+        if (_free.TryPop(out var reused))
+        {
+            reused.Set(clip, Bus(bus), Clamp01(volume), pitch, delay, group, follow);
+            voice = reused;
+        }
+        else
+        {
+            voice = new AudioVoice(clip, Bus(bus), Clamp01(volume), pitch, delay, group, follow);
+        }
+        voice.Pooled = true;
+        return voice;
+    }
+
+    private static AudioVoice Placed(AudioVoice voice, Vector3 position, float minDistance, float maxDistance)
+    {
+        voice.Position = position;
+        voice.Positioned = true;
+        voice.MinDistance = minDistance;
+        voice.MaxDistance = maxDistance;
+        return voice;
+    }
+
+    // A voice leaves the playing list: a one-shot's goes back to be played again.
+    private static void Release(AudioVoice voice)
+    {
+        if (voice.Pooled)
+            _free.Push(voice);
+    }
+
     internal static AudioVoice PlayMusic(AudioClip clip, PlaylistController controller) =>
         Start(new AudioVoice(clip, Bus(""), 1f, 1f, 0f, null, null) { Controller = controller });
 
@@ -130,8 +186,10 @@ public static class AudioSystem
 
     private static void StopAt(int index)
     {
-        _voices[index].Stop();
+        var voice = _voices[index];
+        voice.Stop();
         _voices.RemoveAt(index);
+        Release(voice);
     }
 
     public static void StopAllPlaylists()
@@ -161,7 +219,10 @@ public static class AudioSystem
         {
             var v = _voices[i];
             if (v.HasEnded)
+            {
                 _voices.RemoveAt(i);
+                Release(v);
+            }
         }
         foreach (var controller in _controllers.Values)
             controller.AfterStep();
@@ -185,7 +246,10 @@ public static class AudioSystem
     private static void StopEverything()
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
+        {
             _voices[i].Stop();
+            Release(_voices[i]);
+        }
         _voices.Clear();
     }
 

@@ -20,28 +20,51 @@ public sealed class AudioVoice
     {
         Clip = clip;
         Bus = bus;
+        Set(clip, bus, volume, pitch, delay, group, follow);
+    }
+
+    public AudioClip Clip { get; private set; }
+    public AudioBus Bus { get; private set; }
+
+    /// <summary>The sound group (label) it was played for, if any.</summary>
+    public string? Group { get; private set; }
+
+    /// <summary>0 to 1, before the bus and master volumes.</summary>
+    public float Volume { get; set; }
+
+    public float Pitch { get; private set; }
+    public Transform? Follow { get; private set; }
+    public bool Positioned { get; internal set; }
+    public Vector3 Position { get; internal set; }
+    public float MinDistance { get; internal set; } = DEFAULT_MIN_DISTANCE;
+    public float MaxDistance { get; internal set; } = DEFAULT_MAX_DISTANCE;
+
+    /// <summary>Played as a one-shot: nobody holds it, so the audio system takes it back once it has ended.</summary>
+    internal bool Pooled { get; set; }
+
+    // A new voice, or a one-shot's ended voice taken back, made ready to start.
+    internal void Set(AudioClip clip, AudioBus bus, float volume, float pitch, float delay, string? group, Transform? follow)
+    {
+        Clip = clip;
+        Bus = bus;
         Volume = volume;
         Pitch = pitch;
         _delay = Math.Max(0f, delay);
         Group = group;
         Follow = follow;
+        _deviceVoice = -1;
+        _sentVolume = -1f;
+        _sentPan = 0f;
+        _stopped = false;
+        HasEnded = false;
+        WasHeard = false;
+        Positioned = false;
+        Position = default;
+        MinDistance = DEFAULT_MIN_DISTANCE;
+        MaxDistance = DEFAULT_MAX_DISTANCE;
+        Controller = null;
+        Pooled = false;
     }
-
-    public AudioClip Clip { get; }
-    public AudioBus Bus { get; }
-
-    /// <summary>The sound group (label) it was played for, if any.</summary>
-    public string? Group { get; }
-
-    /// <summary>0 to 1, before the bus and master volumes.</summary>
-    public float Volume { get; set; }
-
-    public float Pitch { get; }
-    public Transform? Follow { get; }
-    public bool Positioned { get; init; }
-    public Vector3 Position { get; internal set; }
-    public float MinDistance { get; init; } = DEFAULT_MIN_DISTANCE;
-    public float MaxDistance { get; init; } = DEFAULT_MAX_DISTANCE;
 
     /// <summary>Set for music, whose volume follows its controller and the playlist master volume.</summary>
     public PlaylistController? Controller { get; internal set; }

@@ -25,6 +25,9 @@ public sealed class SoundGroup
     public float MaxDistance { get; set; } = AudioVoice.DEFAULT_MAX_DISTANCE;
 
     internal int next;
+
+    // The label's path in the folder it was made for: a sound played every second makes no string.
+    internal string? labelPath, labelFolder;
 }
 
 /// <summary>
@@ -86,6 +89,25 @@ public sealed class SoundBank : Component
         return AudioSystem.PlayOn(NextClip(g), follow, g.Bus, volume * g.Volume, label, g.MinDistance, g.MaxDistance);
     }
 
+    /// <summary>As <see cref="PlaySound"/> for a sound nobody holds: its voice is reused once it has ended.</summary>
+    public void PlayOneShot(string label, float volume = 1f, float pitch = 1f, float delay = 0f)
+    {
+        var g = Group(label);
+        AudioSystem.PlayOneShot(NextClip(g), g.Bus, volume * g.Volume, pitch, delay, label);
+    }
+
+    public void PlayOneShotAt(string label, Vector3 position, float volume = 1f)
+    {
+        var g = Group(label);
+        AudioSystem.PlayOneShotAt(NextClip(g), position, g.Bus, volume * g.Volume, label, g.MinDistance, g.MaxDistance);
+    }
+
+    public void PlayOneShotOn(string label, Transform follow, float volume = 1f)
+    {
+        var g = Group(label);
+        AudioSystem.PlayOneShotOn(NextClip(g), follow, g.Bus, volume * g.Volume, label, g.MinDistance, g.MaxDistance);
+    }
+
     public void StopSoundGroupOn(string label, Transform follow) => AudioSystem.StopOn(follow, label);
 
     public void StopAllSoundsOn(Transform follow) => AudioSystem.StopOn(follow);
@@ -110,10 +132,27 @@ public sealed class SoundBank : Component
         AudioSystem.StopAllPlaylists();
     }
 
+    /// <summary>Loads the label's clips now (a battle's loading), so that its first play reads or makes none.</summary>
+    public void Preload(string label)
+    {
+        var g = Group(label);
+        if (g.Clips.Count == 0)
+            AudioClips.Load(LabelPath(g));
+        foreach (var clip in g.Clips)
+            AudioClips.Load(clip);
+    }
+
+    private string LabelPath(SoundGroup g)
+    {
+        if (!ReferenceEquals(g.labelFolder, soundFolder))
+            (g.labelFolder, g.labelPath) = (soundFolder, soundFolder + "/" + g.Label);
+        return g.labelPath!;
+    }
+
     private AudioClip NextClip(SoundGroup g)
     {
         if (g.Clips.Count == 0)
-            return AudioClips.Load(soundFolder + "/" + g.Label);
+            return AudioClips.Load(LabelPath(g));
         var clip = g.Clips[g.next % g.Clips.Count];
         g.next++;
         return AudioClips.Load(clip);

@@ -1,8 +1,15 @@
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
 
 namespace Vornel.Engine.Net;
+
+/// <summary>Asked on the receiving thread whether a text frame, as its UTF-8 bytes, is handed over as those bytes.</summary>
+public delegate bool Utf8FrameFilter(ReadOnlySpan<byte> text);
+
+/// <summary>A text frame handed over as its UTF-8 bytes, valid only for the call.</summary>
+public delegate void Utf8FrameHandler(ReadOnlySpan<byte> text);
 
 public enum WebSocketTransportState
 {
@@ -40,6 +47,7 @@ public sealed class WebSocketTransport : IDisposable
         if (!url.IsAbsoluteUri || (url.Scheme != "ws" && url.Scheme != "wss"))
             throw new ArgumentException($"A WebSocket address must be absolute ws or wss: {url}", nameof(url));
         Url = url;
+        _deliverUtf8 = DeliverUtf8;
     }
 
     public WebSocketTransport(string url) : this(new Uri(url, UriKind.Absolute))
@@ -65,6 +73,20 @@ public sealed class WebSocketTransport : IDisposable
     public event Action<string>? OnMessage;
     public event Action<ushort, string>? OnClosed;
     public event Action<string>? OnError;
+
+    /// <summary>
+    /// Set before <see cref="Open"/>: the text frames it takes reach <see cref="OnUtf8Message"/> as their bytes,
+    /// with no string made; every other frame reaches <see cref="OnMessage"/>. Both keep arrival order.
+    /// </summary>
+    public Utf8FrameFilter? Utf8Filter { get; set; }
+
+    public event Utf8FrameHandler? OnUtf8Message;
+
+    // The frames taken as bytes, in arrival order, each with one hand-over of the same delegate; their buffers come
+    // back to be filled again, so a steady stream of them allocates nothing.
+    private readonly ConcurrentQueue<(byte[] bytes, int length)> _utf8Frames = new();
+    private readonly ConcurrentQueue<byte[]> _utf8Buffers = new();
+    private readonly Action _deliverUtf8;
 
     /// <summary>Starts connecting; <see cref="OnOpen"/> or <see cref="OnError"/> follows on a later frame.</summary>
     public void Open()
@@ -118,6 +140,7 @@ public sealed class WebSocketTransport : IDisposable
         OnMessage = null;
         OnClosed = null;
         OnError = null;
+        OnUtf8Message = null;
         _state = WebSocketTransportState.Closed;
         _outgoing.Writer.TryComplete();
         _cancel.Cancel();
@@ -221,7 +244,8 @@ public sealed class WebSocketTransport : IDisposable
         var message = new MemoryStream();
         while (true)
         {
-            var result = await socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);
+            // The memory form of the call: no task and no result object per frame.
+            var result = await socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 var code = (ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty);
@@ -247,7 +271,12 @@ public sealed class WebSocketTransport : IDisposable
             message.Write(buffer, 0, result.Count);
             if (!result.EndOfMessage)
                 continue;
-            if (result.MessageType == WebSocketMessageType.Text)
+            if (result.MessageType == WebSocketMessageType.Text && Utf8Filter is { } filter &&
+                filter(new ReadOnlySpan<byte>(message.GetBuffer(), 0, (int)message.Length)))
+            {
+                PostUtf8(message.GetBuffer(), (int)message.Length);
+            }
+            else if (result.MessageType == WebSocketMessageType.Text)
             {
                 var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
                 MainThread.Post(() =>
@@ -264,6 +293,32 @@ public sealed class WebSocketTransport : IDisposable
                 message = new MemoryStream();
             else
                 message.SetLength(0);
+        }
+    }
+
+    private void PostUtf8(byte[] source, int length)
+    {
+        if (!_utf8Buffers.TryDequeue(out var bytes) || bytes.Length < length)
+            bytes = new byte[Math.Max(length, 256)];
+        source.AsSpan(0, length).CopyTo(bytes);
+        _utf8Frames.Enqueue((bytes, length));
+        MainThread.Post(_deliverUtf8);
+    }
+
+    // One hand-over per frame taken as bytes: the oldest waiting is this hand-over's, as both keep arrival order.
+    private void DeliverUtf8()
+    {
+        if (!_utf8Frames.TryDequeue(out var frame))
+            return;
+        try
+        {
+            if (!_disposed)
+                OnUtf8Message?.Invoke(new ReadOnlySpan<byte>(frame.bytes, 0, frame.length));
+        }
+        finally
+        {
+            if (frame.bytes.Length <= KeptBufferBytes)
+                _utf8Buffers.Enqueue(frame.bytes);
         }
     }
 

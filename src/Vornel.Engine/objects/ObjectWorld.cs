@@ -244,8 +244,10 @@ internal static class ObjectWorld
         {
             var o = _subtree[i];
             o.destroyed = true;
-            foreach (var c in o.Components)
-                c.destroyed = true;
+            // By index: a foreach over the read-only list would box its enumerator for every object.
+            var components = o.Components;
+            for (var j = 0; j < components.Count; j++)
+                components[j].destroyed = true;
         }
         _subtree.RemoveRange(start, _subtree.Count - start);
         _anyDestroyed = true;

@@ -25,8 +25,12 @@ public sealed class CameraRenderer : IDrawPass
     /// <summary>One canvas or one renderer in a camera's sorted list.</summary>
     private readonly record struct DrawItem(int SortingOrder, int Serial, Canvas? Canvas, Renderer? Renderer);
 
-    /// <summary>Queue, then depth (nearest first for opaque queues, farthest first for the rest), then list order.</summary>
-    private readonly record struct SortKey(ulong Key, int Index);
+    /// <summary>
+    /// Queue, then depth (nearest first for opaque queues, farthest first for the rest), then list order; then the
+    /// depth-writing opaque draws of one batching key and state (<see cref="Batch"/>, <see cref="State"/>) are
+    /// brought together at the place of their first, so that the device can merge them: <see cref="Rank"/>.
+    /// </summary>
+    private readonly record struct SortKey(ulong Key, ulong Batch, uint State, int Index, int Rank = 0);
 
     public int Order => ORDER;
 
@@ -55,6 +59,7 @@ public sealed class CameraRenderer : IDrawPass
         {
             _draws.Capacity = _reservedDraws;
             _order.Capacity = _reservedDraws;
+            _groups.EnsureCapacity(_reservedDraws);
         }
         if (_items.Capacity < _reservedItems)
             _items.Capacity = _reservedItems;
@@ -179,8 +184,14 @@ public sealed class CameraRenderer : IDrawPass
                 var shader = replacement ?? material.Shader;
                 var variant = replacement is null ? material.Variant : 0;
                 var key = ((ulong)(ushort)shader.Serial << 48) | ((ulong)(ushort)variant << 32) | (uint)material.Serial;
-                _order.Add(new SortKey(QueueKey(material.RenderQueue, depth), _draws.Count));
-                _draws.Add(new MeshDraw(mesh, i, model, material, shader, block, r.TextureFor(i), flipped, lights, key));
+                var texture = r.TextureFor(i);
+                // Order among opaque draws that test and write depth does not change the picture.
+                var own = ReferenceEquals(shader, material.Shader);
+                var grouped = material.RenderQueue <= RenderQueues.LAST_OPAQUE && shader.State.DepthTest &&
+                    (own ? material.DepthWrite && material.Blend == BlendMode.Opaque : shader.State.DepthWrite && shader.State.Blend == BlendMode.Opaque);
+                var state = grouped ? StateHash(texture, lights, flipped, block) : 0u;
+                _order.Add(new SortKey(QueueKey(material.RenderQueue, depth), grouped ? key : 0, state, _draws.Count));
+                _draws.Add(new MeshDraw(mesh, i, model, material, shader, block, texture, flipped, lights, key));
             }
         }
         MostMeshDraws = Math.Max(MostMeshDraws, _draws.Count);
@@ -189,7 +200,37 @@ public sealed class CameraRenderer : IDrawPass
             var c = a.Key.CompareTo(b.Key);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
+        // Draws that may come in any order (depth-tested, depth-writing, opaque) join the first of their kind;
+        // the others, and ties between kinds, keep the order above.
+        _groups.Clear();
+        var regroup = false;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var k = _order[i];
+            var rank = i;
+            if (k.Batch != 0 && !_groups.TryAdd((k.Batch, k.State), i))
+            {
+                rank = _groups[(k.Batch, k.State)];
+                regroup = true;
+            }
+            _order[i] = k with { Rank = rank };
+        }
+        if (regroup)
+            _order.Sort(static (a, b) =>
+            {
+                var c = a.Rank.CompareTo(b.Rank);
+                if (c == 0)
+                    c = a.Key.CompareTo(b.Key);
+                return c != 0 ? c : a.Index.CompareTo(b.Index);
+            });
     }
+
+    private readonly Dictionary<(ulong, uint), int> _groups = new(256);
+
+    private static uint StateHash(Texture? texture, in LightSet lights, bool flipped, PropertyBlock? block) =>
+        (uint)HashCode.Combine(texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture),
+            HashCode.Combine(lights.Directional, lights.PointCount, lights.Point0, lights.Point1, lights.Point2, lights.Point3),
+            flipped, PropertyBlock.ValueHash(block));
 
     // Queue in the top bits; below it the depth, as ordered bits, reversed for queues past the opaque ones.
     private static ulong QueueKey(int queue, float depth)

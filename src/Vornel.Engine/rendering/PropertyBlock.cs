@@ -95,6 +95,47 @@ public sealed class PropertyBlock
         Version++;
     }
 
+    private int _hash, _hashVersion = -1;
+
+    /// <summary>A hash of the values, equal for blocks of equal values in any order (null and empty blocks give 0).</summary>
+    internal static int ValueHash(PropertyBlock? block)
+    {
+        if (block is null || block._count == 0)
+            return 0;
+        if (block._hashVersion != block.Version)
+        {
+            var h = 0;
+            foreach (ref readonly var e in block.Entries)
+                h += HashCode.Combine(string.GetHashCode(e.Name, StringComparison.Ordinal), e.Kind, e.Value,
+                    e.Texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(e.Texture));
+            block._hash = h;
+            block._hashVersion = block.Version;
+        }
+        return block._hash;
+    }
+
+    /// <summary>Whether two blocks override the same properties with the same values (null is an empty block).</summary>
+    internal static bool SameValues(PropertyBlock? a, PropertyBlock? b)
+    {
+        if (ReferenceEquals(a, b))
+            return true;
+        var na = a?._count ?? 0;
+        if (na != (b?._count ?? 0))
+            return false;
+        if (na == 0)
+            return true;
+        foreach (ref readonly var e in a!.Entries)
+        {
+            var i = b!.Find(e.Name);
+            if (i < 0)
+                return false;
+            ref readonly var o = ref b._entries[i];
+            if (o.Kind != e.Kind || o.Value != e.Value || !ReferenceEquals(o.Texture, e.Texture))
+                return false;
+        }
+        return true;
+    }
+
     private int Find(string name)
     {
         for (var i = 0; i < _count; i++)

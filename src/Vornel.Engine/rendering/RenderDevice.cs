@@ -113,6 +113,8 @@ public static class RenderStats
     /// <summary>Every draw call: UI batches and meshes.</summary>
     public static int DrawCalls { get; internal set; }
     public static int MeshDraws { get; internal set; }
+    /// <summary>The mesh draw calls a device made of <see cref="MeshDraws"/> (fewer where it merged alike draws; 0 headless).</summary>
+    public static int MeshBatches { get; internal set; }
     public static int Vertices { get; internal set; }
     public static int Triangles { get; internal set; }
     /// <summary>Renderers a camera's layers took but its frustum left out.</summary>
@@ -123,6 +125,7 @@ public static class RenderStats
         CamerasDrawn = 0;
         DrawCalls = 0;
         MeshDraws = 0;
+        MeshBatches = 0;
         Vertices = 0;
         Triangles = 0;
         Culled = 0;

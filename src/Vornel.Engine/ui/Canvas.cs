@@ -127,6 +127,7 @@ public sealed class Canvas : Component
         }
         if (raycastTargets.Capacity < batchCapacity)
             raycastTargets.Capacity = batchCapacity;
+        UiRaycaster.Reserve(batchCapacity);
     }
 
     /// <summary>

@@ -136,9 +136,9 @@ public partial class Attack : IPoolable, World.ITargetPriorities
 
     public Type type => _type;
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 
     // ---- creation ----
 
@@ -157,7 +157,75 @@ public partial class Attack : IPoolable, World.ITargetPriorities
     /// <summary>A fresh copy of another attack, with a full clip.</summary>
     public static Attack Create(Attack source)
     {
-        return Create(source.context, source.name ?? "", source.level);
+        string? name = source.name;
+        if (name == null || source._data == null || !ReferenceEquals(source.uid, name))
+        {
+            return Create(source.context, name ?? "", source.level);
+        }
+        // Every shell carries a copy of the attack that fired it: its numbers are the source's, read from the same
+        // row at the same level, so they are copied instead of read again key by key.
+        Attack a = source.context.scratch.attacks.Alloc(false);
+        a.context = source.context;
+        a.name = name;
+        a.level = source.level;
+        a.CopyProperties(source, name);
+        a.clip = a.clipSize;
+        a.hasFired = false;
+        return a;
+    }
+
+    /// <summary>What <see cref="InitializeProperties"/>(uid) sets, taken from an attack that read the same row.</summary>
+    private void CopyProperties(Attack s, string uid)
+    {
+        this.uid = uid;
+        _data = s._data;
+        _type = s._type;
+        isLineOfSight = s.isLineOfSight;
+        isHealing = s.isHealing;
+        isOverHeal = s.isOverHeal;
+        isHalfRangeGround = s.isHalfRangeGround;
+        damage = s.damage;
+        damageBonus = s.damageBonus;
+        damageBonusCount = s.damageBonusCount;
+        damageRadius = s.damageRadius;
+        aimTicks = s.aimTicks;
+        confirmAimTicks = s.confirmAimTicks;
+        reloadTicks = s.reloadTicks;
+        fireTicks = s.fireTicks;
+        cooldownTicks = s.cooldownTicks;
+        clipSize = s.clipSize;
+        isBurst = s.isBurst;
+        isPerSecond = s.isPerSecond;
+        hasKnockBack = s.hasKnockBack;
+        isExclusive = s.isExclusive;
+        spreadMin = s.spreadMin;
+        spreadMax = s.spreadMax;
+        maxRotationPerTick = s.maxRotationPerTick;
+        isTurret = s.isTurret;
+        hasFalloff = s.hasFalloff;
+        isFireXZ = s.isFireXZ;
+        isDistributedAround = s.isDistributedAround;
+        canTargetMines = s.canTargetMines;
+        turretYAngle = s.turretYAngle;
+        projectileName = s.projectileName;
+        projectileLevel = s.projectileLevel;
+        projectileUid = s.projectileUid;
+        explodeSpawnName = s.explodeSpawnName;
+        explodeSpawnLevel = s.explodeSpawnLevel;
+        rangeMin = s.rangeMin;
+        rangeMax = s.rangeMax;
+        cosMaxAngle = s.cosMaxAngle;
+        parentOffset = s.parentOffset;
+        _projectileEntityData = null;
+        _sweptRadiusOf = null;
+        _damageMultipliers.Clear();
+        for (int i = 0; i < TYPE_KEYS.Length; i++)
+        {
+            _damageMultipliers[i] = s._damageMultipliers[i];
+        }
+        Array.Copy(s._targetPriorities, _targetPriorities, _targetPriorities.Length);
+        filterSource = null;
+        filterIgnoreEntityId = 0;
     }
 
     public virtual void PreRelease()

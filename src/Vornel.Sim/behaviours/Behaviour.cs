@@ -104,7 +104,7 @@ public abstract partial class Behaviour : Machine, IPoolable
         OnTransitioned = null;
     }
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
     // States every behaviour may enter, kept by the behaviour object across its uses and made with it. They
     // hold nothing but the state they lead to, refilled on entry; one that is still the current state is never
@@ -138,14 +138,34 @@ public abstract partial class Behaviour : Machine, IPoolable
         return _keptWaitForRegulation;
     }
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 }
 
 /// <summary>A state of a behaviour, with short ways to what it acts on.</summary>
 public abstract class BehaviourState : State
 {
+    // The machine as a behaviour, kept beside it: the states read it many times an update, and through the virtual
+    // property and the cast each read was a stub call and a walk up the class chain.
+    private Behaviour? _behaviour;
+
+    public override Machine? machine
+    {
+        get => _machine;
+        set
+        {
+            base.machine = value;
+            _behaviour = value as Behaviour;
+        }
+    }
+
+    public override void TransitionOut()
+    {
+        base.TransitionOut();
+        _behaviour = null;
+    }
+
     /// <summary>The machine as a behaviour; null when the machine is something else or the state has been left.</summary>
-    public Behaviour? Bhvr => machine as Behaviour;
+    public Behaviour? Bhvr => _behaviour;
 
     public Entity Ent => Bhvr!.entity!;
 

@@ -181,9 +181,9 @@ public class Entity : IPoolable
     private int _id;
     private long _referenceKey;
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 
     // ---- creation ----
 

@@ -16,6 +16,8 @@ public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, ICom
     private Fixed _distanceSqr;
     private bool _noDist;
     private bool _noDistSqr;
+    // The root of a squared distance, once taken: the target sort reads it at every comparison.
+    private bool _rootTaken;
     public FixedV3 contact;
     public Fixed angleCos;
 
@@ -35,6 +37,7 @@ public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, ICom
         r.angleCos = Fixed.ZERO;
         r._noDist = false;
         r._noDistSqr = false;
+        r._rootTaken = false;
         if (d > 0)
         {
             if (isSquare)
@@ -62,9 +65,10 @@ public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, ICom
     {
         get
         {
-            if (_noDist)
+            if (_noDist && !_rootTaken)
             {
                 _distance = Fixed.Sqrt(_distanceSqr);
+                _rootTaken = true;
             }
             return _distance;
         }

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 
 namespace Vornel.Sim;
 
@@ -61,9 +62,9 @@ public class SimulationEvent : IPoolable
     {
     }
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 }
 
 public class EntityEvent : SimulationEvent
@@ -92,6 +93,9 @@ public static class SimEventUtils
     /// <summary>The calling thread's event pools, one per event type (null for a type not made yet).</summary>
     internal static object?[] eventPools => SimulationScratch.Current.eventPools;
 
+    // Inlined into each event's Create, where T is exact: the shared generic form looks its pool's type up at
+    // run time, twice per event.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T AllocEvent<T>(SimEventType et) where T : SimulationEvent, new()
     {
         T ev = PoolOf<T>(SimulationScratch.Current, et).Alloc(false);
@@ -99,13 +103,16 @@ public static class SimEventUtils
         return ev;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Pool<T> PoolOf<T>(SimulationScratch s, SimEventType et) where T : SimulationEvent, new()
     {
         object? found = s.eventPools[(int)et];
-        if (found != null)
-        {
-            return (Pool<T>)found;
-        }
+        return found != null ? (Pool<T>)found : MakePool<T>(s, et);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Pool<T> MakePool<T>(SimulationScratch s, SimEventType et) where T : SimulationEvent, new()
+    {
         Pool<T> pool = new Pool<T>(POOL_MAXIMUM, POOL_INITIAL);
         s.eventPools[(int)et] = pool;
         return pool;

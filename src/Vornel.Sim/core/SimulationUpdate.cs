@@ -22,9 +22,9 @@ public class SimulationUpdate : IPoolable
     private int _actionCapacity;
     private int _eventCapacity;
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 
     /// <summary>A busy tick of a crowded battle (the start of overtime) raises more than 300 events.</summary>
     private const int BUSY_TICK_EVENTS = 512;

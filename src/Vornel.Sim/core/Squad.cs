@@ -10,9 +10,9 @@ public class Squad : IPoolable
 {
     private readonly List<EntityReference> _members = new List<EntityReference>(8);
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 
     public static Squad Create()
     {

@@ -69,15 +69,15 @@ namespace Vornel.Sim
 
         /// <summary>
         /// The memo's table: open addressing on the raw quantised value, twice as many slots as the memo's limit so
-        /// that a look-up rarely probes more than one slot, and emptied whole when the limit is passed.
+        /// that a look-up rarely probes more than one slot, and emptied whole when the limit is passed. A slot is a
+        /// key and its root side by side (the root plus one, so that zero marks an empty slot): a look-up reads one
+        /// place of a table far larger than the caches, where separate arrays of keys, roots and marks cost three.
         /// </summary>
         internal sealed class SqrtTable
         {
             private const int BITS = 17;
             private const int MASK = (1 << BITS) - 1;
-            private readonly long[] _keys = new long[1 << BITS];
-            private readonly long[] _roots = new long[1 << BITS];
-            private readonly bool[] _used = new bool[1 << BITS];
+            private readonly long[] _slots = new long[2 << BITS];
 
             public int Count { get; private set; }
 
@@ -86,8 +86,9 @@ namespace Vornel.Sim
             /// <summary>The slot holding key, or the empty slot where it goes.</summary>
             private int Find(long key)
             {
+                long[] slots = _slots;
                 int i = Home(key);
-                while (_used[i] && _keys[i] != key)
+                while (slots[2 * i + 1] != 0 && slots[2 * i] != key)
                 {
                     i = (i + 1) & MASK;
                 }
@@ -96,25 +97,25 @@ namespace Vornel.Sim
 
             public bool TryGetValue(Fixed q, out Fixed root)
             {
-                int i = Find(q.value);
-                root = CreateRaw(_roots[i]);
-                return _used[i];
+                long held = _slots[2 * Find(q.value) + 1];
+                root = CreateRaw(held - 1);
+                return held != 0;
             }
 
-            public bool ContainsKey(Fixed q) => _used[Find(q.value)];
+            public bool ContainsKey(Fixed q) => _slots[2 * Find(q.value) + 1] != 0;
 
-            /// <summary>Adds a root that is not held yet, after emptying the table when it holds more than the limit.</summary>
+            /// <summary>Adds a root (never negative) that is not held yet, after emptying the table when it holds more
+            /// than the limit.</summary>
             public void Add(Fixed q, Fixed root)
             {
                 if (Count > SQRT_CACHE_LIMIT)
                 {
-                    System.Array.Clear(_used);
+                    System.Array.Clear(_slots);
                     Count = 0;
                 }
                 int i = Find(q.value);
-                _used[i] = true;
-                _keys[i] = q.value;
-                _roots[i] = root.value;
+                _slots[2 * i] = q.value;
+                _slots[2 * i + 1] = root.value + 1;
                 Count++;
             }
         }

@@ -106,9 +106,9 @@ public class RigidBody : IPoolable
         }
     }
 
-    public virtual PoolFree Release { get; set; } = null!;
+    public PoolFree Release { get; set; } = null!;
 
-    public virtual bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 
     public static RigidBody Create(FixedV3 position, FixedV3 dimensions, bool isCenteredAtRoot, FixedV3 offset)
     {

@@ -41,13 +41,33 @@ public static class Utils
     {
         if (elements.Length > 0)
         {
-            Quicksort(elements, 0, elements.Length - 1, cmp);
+            Quicksort(elements.AsSpan(), 0, elements.Length - 1, cmp);
         }
     }
 
     public static void Quicksort<T>(T[] elements, int left, int right, Comparison<T> cmp) where T : class
     {
-        // The tail call is a loop here; comparisons and swaps happen in the same order as in the list form.
+        Quicksort(elements.AsSpan(), left, right, cmp);
+    }
+
+    public static void Quicksort<T>(List<T> elements, Comparison<T> cmp) where T : class
+    {
+        if (elements.Count > 0)
+        {
+            Quicksort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(elements), 0, elements.Count - 1, cmp);
+        }
+    }
+
+    public static void Quicksort<T>(List<T> elements, int left, int right, Comparison<T> cmp) where T : class
+    {
+        Quicksort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(elements), left, right, cmp);
+    }
+
+    // On the list's own storage, for references and values alike: the list's indexer is a call into the base library
+    // from precompiled code.
+    private static void Quicksort<T>(Span<T> elements, int left, int right, Comparison<T> cmp)
+    {
+        // The tail call is a loop here; comparisons and swaps happen in the same order as the recursive form's.
         while (true)
         {
             int i = left;
@@ -85,88 +105,17 @@ public static class Utils
         }
     }
 
-    public static void Quicksort<T>(List<T> elements, Comparison<T> cmp) where T : class
-    {
-        if (elements.Count > 0)
-        {
-            Quicksort(elements, 0, elements.Count - 1, cmp);
-        }
-    }
-
-    public static void Quicksort<T>(List<T> elements, int left, int right, Comparison<T> cmp) where T : class
-    {
-        int i = left;
-        int j = right;
-        T pivot = elements[(left + right) / 2];
-        while (i <= j)
-        {
-            while (cmp(elements[i], pivot) < 0)
-            {
-                i++;
-            }
-            while (cmp(pivot, elements[j]) < 0)
-            {
-                j--;
-            }
-            if (i <= j)
-            {
-                T tmp = elements[i];
-                elements[i] = elements[j];
-                elements[j] = tmp;
-                i++;
-                j--;
-            }
-        }
-        if (left < j)
-        {
-            Quicksort(elements, left, j, cmp);
-        }
-        if (i < right)
-        {
-            Quicksort(elements, i, right, cmp);
-        }
-    }
-
     public static void QuicksortNoRef<T>(List<T> elements, Comparison<T> cmp) where T : struct
     {
         if (elements.Count > 0)
         {
-            QuicksortNoRef(elements, 0, elements.Count - 1, cmp);
+            Quicksort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(elements), 0, elements.Count - 1, cmp);
         }
     }
 
     public static void QuicksortNoRef<T>(List<T> elements, int left, int right, Comparison<T> cmp) where T : struct
     {
-        int i = left;
-        int j = right;
-        T pivot = elements[(left + right) / 2];
-        while (i <= j)
-        {
-            while (cmp(elements[i], pivot) < 0)
-            {
-                i++;
-            }
-            while (cmp(pivot, elements[j]) < 0)
-            {
-                j--;
-            }
-            if (i <= j)
-            {
-                T tmp = elements[i];
-                elements[i] = elements[j];
-                elements[j] = tmp;
-                i++;
-                j--;
-            }
-        }
-        if (left < j)
-        {
-            QuicksortNoRef(elements, left, j, cmp);
-        }
-        if (i < right)
-        {
-            QuicksortNoRef(elements, i, right, cmp);
-        }
+        Quicksort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(elements), left, right, cmp);
     }
 
     // ---- queries (these allocate; not for the per-tick path) ----

@@ -121,13 +121,15 @@ public class BattleViewAllocationTests
         _output.WriteLine($"{frames} frames to tick {stage.Runner.CurrentClientTick}: {bytes} bytes in {allocating} frames");
         Assert.True(stage.Runner.IsMatchOver);
         Assert.True(hud.Hud.battlefield!.SceneObject.GetComponentsInChildren<PlayUnitStatusControl>().Length >= 6);
-        // What is left (about 40 KB in some 110 of 10,000 frames): a muzzle's flash parented there, a spawned bar's
-        // and a death curve's odd first use, the manpower number's layers. Before the HUD's warm-up and the pools were
-        // mended it was over 240 KB: every spawn made a bar's state, its level's sprite paths and grew its view's
-        // delegate lists, the base bars were made anew and the clock made a string a second.
+        // What is left (about 4.6 KB in some 40 of 10,000 frames): the manpower count's and the machines' odd first
+        // uses. It was 40 KB with a muzzle's overlapping flashes, a bar's first data, a death curve's arc table and
+        // bindings, a destroyed crate's boxed enumerators, a canvas's and the ray caster's growing lists and an effect
+        // the pool lacked; before the HUD's warm-up and the pools were mended it was over 240 KB: every spawn made a
+        // bar's state, its level's sprite paths and grew its view's delegate lists, the base bars were made anew and
+        // the clock made a string a second.
         Assert.True(bytes <= BYTES_LEFT, $"{bytes} bytes in {allocating} of {frames} frames");
     }
 
     private const int WARM_FRAMES = 300;
-    private const long BYTES_LEFT = 48 * 1024;
+    private const long BYTES_LEFT = 6 * 1024;
 }

@@ -80,6 +80,8 @@ public class LiveTicksAllocationTests
         Assert.Equal(0, recordBytes);
         // The text of the "MatchAck" frame (a dictionary and the JSON writer made 760 bytes).
         Assert.InRange(worstAck, 1, 160);
+        // A card unlocking played its sound's first load in its tick (13 KB); the HUD's sounds now load with the battle.
+        Assert.InRange(otherTicks, 0, 1024);
     }
 
     [Theory]
@@ -91,6 +93,12 @@ public class LiveTicksAllocationTests
     [InlineData("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"A\\u0051\"}}]}", false)]
     [InlineData("{ \"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"AQ\"}}]}", false)]
     [InlineData("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"", false)]
-    public void Only_a_frame_of_one_record_as_the_server_writes_it_skips_the_json_reader(string frame, bool skips) =>
+    // Handed over as bytes, a record of other than ASCII goes as text (where it fails as not Base64).
+    [InlineData("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"AQé\"}}]}", true, false)]
+    public void Only_a_frame_of_one_record_as_the_server_writes_it_skips_the_json_reader(string frame, bool skips,
+        bool? skipsAsBytes = null)
+    {
         Assert.Equal(skips, MatchWebsocket.IsTickFrame(frame));
+        Assert.Equal(skipsAsBytes ?? skips, MatchWebsocket.IsTickFrame(System.Text.Encoding.UTF8.GetBytes(frame)));
+    }
 }

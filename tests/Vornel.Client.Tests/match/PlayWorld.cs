@@ -245,6 +245,8 @@ internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<strin
     public Action<string>? OnMessage { get => inner.OnMessage; set => inner.OnMessage = value; }
     public Action<ushort, string>? OnClose { get => inner.OnClose; set => inner.OnClose = value; }
     public Action<string>? OnError { get => inner.OnError; set => inner.OnError = value; }
+    public Vornel.Engine.Net.Utf8FrameFilter? Utf8Filter { get => inner.Utf8Filter; set => inner.Utf8Filter = value; }
+    public Vornel.Engine.Net.Utf8FrameHandler? OnUtf8Message { get => inner.OnUtf8Message; set => inner.OnUtf8Message = value; }
 
     public void Connect() => inner.Connect();
     public void Close() => inner.Close();

@@ -143,6 +143,43 @@ public class AudioTests
         Assert.DoesNotContain(voice, AudioSystem.Voices);
     }
 
+    [Fact]
+    public void A_one_shot_is_heard_as_a_kept_voice_and_played_again_and_again_allocates_nothing_once_warm()
+    {
+        using var t = new TestHost();
+        // As the game plays: its sounds are not written to the log.
+        AudioSystem.LogSounds = false;
+        new SceneObject("ears").AddComponent<AudioListener>();
+        var full = Clip("full");
+        var kept = AudioSystem.PlayAt(full, new Vector3(-255, 0, 0), "GUI", 0.8f);
+        AudioSystem.Update(TestHost.FRAME);
+        Recorder().Clear();
+        // Placed, then not: a reused voice keeps nothing of its last play.
+        AudioSystem.PlayOneShotAt(full, new Vector3(-255, 0, 0), "GUI", 0.8f);
+        var placed = Recorder().Records[^1];
+        Assert.Equal((kept.HeardVolume, kept.HeardPan), (placed.Volume, placed.Pan));
+        void PlayToItsEnd()
+        {
+            AudioSystem.PlayOneShot(full, "GUI", 0.5f, delay: 0.05f);
+            for (var i = 0; i < 20; i++)
+                AudioSystem.Update(TestHost.FRAME);
+        }
+        PlayToItsEnd();
+        var plain = Recorder().Records[^1];
+        Assert.Equal((RecordingAudioDevice.PLAY, 0.5f, 0f), (plain.Action, plain.Volume, plain.Pan));
+        AudioSystem.PlayOneShot(full, "GUI");
+        AudioSystem.StopAllEffects();
+        PlayToItsEnd();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+            PlayToItsEnd();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(AudioSystem.Voices);
+        // The voice its caller holds is never handed to another play.
+        Assert.Equal((true, true, new Vector3(-255, 0, 0)), (kept.HasEnded, kept.Positioned, kept.Position));
+        Assert.Equal(52, Recorder().Records.Count(r => r.Action == RecordingAudioDevice.PLAY) - 2);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0f)]
     [InlineData(10f, 1f, 1f)]

@@ -20,11 +20,13 @@ public class DrawListTests : IDisposable
     private static string NameOf(MeshDraw d) => d.Material.Name;
 
     [Fact]
-    public void Opaque_draws_go_front_to_back_then_the_other_queues_in_order_back_to_front()
+    public void Opaque_draws_group_by_batching_key_then_go_front_to_back_then_the_other_queues_in_order_back_to_front()
     {
         var cube = MeshPrimitives.Cube();
-        SceneKit.Object("far", cube, new Vector3(0, 0, 20), SceneKit.Toon(Color.White, "opaque far"));
-        SceneKit.Object("near", cube, new Vector3(0, 0, 2), SceneKit.Toon(Color.White, "opaque near"));
+        var plastic = SceneKit.Toon(Color.White, "plastic");
+        SceneKit.Object("far", cube, new Vector3(0, 0, 20), plastic);
+        SceneKit.Object("paint", cube, new Vector3(-2, 0, 10), SceneKit.Toon(Color.Red, "paint"));
+        SceneKit.Object("near", cube, new Vector3(0, 0, 2), plastic);
         var glass = new Material(Shader.Find(SceneShaders.TOON_TRANSPARENT)!);
         SceneKit.Object("glass near", cube, new Vector3(1, 0, 3), new Material(glass) { Name = "glass near" });
         SceneKit.Object("glass far", cube, new Vector3(1, 0, 15), new Material(glass) { Name = "glass far" });
@@ -33,8 +35,30 @@ public class DrawListTests : IDisposable
         late.RenderQueue = 2450;
         SceneKit.Object("late", cube, new Vector3(-1, 0, 0), late);
         _t.Step();
-        Assert.Equal(["opaque near", "opaque far", "opaque queued late", "decal", "glass far", "glass near"], Draws().Select(NameOf));
-        Assert.Equal(6, RenderStats.MeshDraws);
+        // The device can merge neighbours that share a key; depth-tested opaque draws may come in any order.
+        Assert.Equal(["plastic 2", "plastic 20", "paint 10", "opaque queued late 0", "decal 1", "glass far 15", "glass near 3"],
+            Draws().Select(d => $"{NameOf(d)} {d.Model.Translation.Z}"));
+        Assert.Equal(7, RenderStats.MeshDraws);
+    }
+
+    [Fact]
+    public void Opaque_draws_of_one_key_under_equal_property_values_come_together_whatever_their_depth()
+    {
+        var cube = MeshPrimitives.Cube();
+        var plastic = SceneKit.Toon(Color.White, "plastic");
+        for (var z = 2; z <= 12; z += 2)
+        {
+            var r = SceneKit.Object("cube " + z, cube, new Vector3(0, 0, z), plastic);
+            // Separate blocks, equal values: blue at 2, 6 and 10.
+            if (z % 4 == 2)
+                r.SetPropertyBlock(Tint(Color.Blue));
+        }
+        _t.Step();
+        var blue = Draws().Select(d => d.Block is { } b && b.GetColor(Material.COLOR) == Color.Blue).ToArray();
+        Assert.Single(blue.Zip(blue.Skip(1)), p => p.First != p.Second);
+        Assert.All(new[] { true, false }, tint => Assert.Equal(
+            Draws().Where(d => (d.Block is not null) == tint).Select(d => d.Model.Translation.Z).Order(),
+            Draws().Where(d => (d.Block is not null) == tint).Select(d => d.Model.Translation.Z)));
     }
 
     [Fact]

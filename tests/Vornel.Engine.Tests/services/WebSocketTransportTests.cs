@@ -54,6 +54,33 @@ public sealed class WebSocketTransportTests
     }
 
     [Fact]
+    public void FramesTheFilterTakesComeAsBytesInOrderWithTheOthersAndNoneIsLost()
+    {
+        using var server = new LocalWebSocketServer();
+        var t = new WebSocketTransport(server.Url);
+        var log = new Log(t);
+        // Even numbers and the large echo as bytes, the rest as text; both land in the one list to show the order.
+        t.Utf8Filter = static b => b.Length > 1000 || (b.Length > 0 && b[^1] is >= (byte)'0' and <= (byte)'9' && b[^1] % 2 == 0);
+        t.OnUtf8Message += b =>
+        {
+            Assert.True(Pump.Draining);
+            log.Messages.Add("bytes:" + System.Text.Encoding.UTF8.GetString(b));
+        };
+        t.Open();
+        Pump.Until(() => log.Events.Count > 0);
+        using var _ = t;
+        var big = new string('é', 200_000);
+        Assert.True(t.Send("burst:100"));
+        Assert.True(t.Send(big));
+        Assert.True(t.Send("burst:100"));
+        Pump.Until(() => log.Messages.Count == 201);
+        var burst = Enumerable.Range(0, 100).Select(i => (i % 2 == 0 ? "bytes:" : "") + i).ToList();
+        Assert.Equal(burst, log.Messages.Take(100));
+        Assert.Equal("bytes:echo:" + big, log.Messages[100]);
+        Assert.Equal(burst, log.Messages.Skip(101));
+    }
+
+    [Fact]
     public void AMessageAboveTheLimitEndsTheConnectionAsAnError()
     {
         using var server = new LocalWebSocketServer();

@@ -156,6 +156,49 @@ public class AttackTests
         copy.Release();
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void ACopyOfAUsedAttackHoldsWhatReadingItsRowAgainGivesForEveryRowOfTheGame(int level)
+    {
+        SimulationContext context = new SimulationContext(BattleData.StaticData());
+        foreach (string uid in BattleData.File("attacks").Keys)
+        {
+            Attack source = Attack.Create(context, uid, level);
+            // What use leaves on the source: an emptied clip, its looked-up records and a search's filter.
+            source.clip = 0;
+            source.hasFired = true;
+            _ = source.Reach;
+            source.filterSource = new Entity();
+            source.filterIgnoreEntityId = 9;
+            Attack copy = Attack.Create(source);
+            Attack read = Attack.Create(context, uid, level);
+            foreach (System.Reflection.FieldInfo f in typeof(Attack).GetFields(System.Reflection.BindingFlags.Instance
+                | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                // The swept radius is a cache, good only for the record in _sweptRadiusOf (which is compared).
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.Name == "_sweptRadius")
+                {
+                    continue;
+                }
+                object? want = f.GetValue(read);
+                object? got = f.GetValue(copy);
+                if (want is System.Collections.IEnumerable w && want is not string)
+                {
+                    Assert.True(System.Linq.Enumerable.SequenceEqual(System.Linq.Enumerable.Cast<object>(w),
+                        System.Linq.Enumerable.Cast<object>((System.Collections.IEnumerable)got!)), uid + " " + f.Name);
+                }
+                else
+                {
+                    Assert.True(Equals(want, got), uid + " " + f.Name + ": " + want + " against " + got);
+                }
+            }
+            source.Release();
+            copy.Release();
+            read.Release();
+        }
+    }
+
     // ---- targets ----
 
     [Fact]

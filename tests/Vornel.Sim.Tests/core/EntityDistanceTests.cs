@@ -77,12 +77,15 @@ public class EntityDistanceTests
             EntityDistance d = EntityDistance.Create(e, Fixed.Create(7), true);
             d.contact = FixedV3.ONE;
             d.angleCos = Fixed.ONE;
+            Assert.NotEqual(Fixed.ZERO, d.Distance);
             used.Add(d);
         }
         EntityDistance.FreeList(used, 0, -1);
         for (int i = 0; i < 200; i++)
         {
-            EntityDistance d = EntityDistance.Create(null, Fixed.Create(2), false);
+            // Both forms: a squared record must not answer with the root its object took before.
+            EntityDistance d = i % 2 == 0 ? EntityDistance.Create(null, Fixed.Create(2), false)
+                : EntityDistance.Create(null, Fixed.Create(4), true);
             Assert.Equal(0, d.entityRef.Id);
             Assert.Equal(FixedV3.ZERO, d.contact);
             Assert.Equal(Fixed.ZERO, d.angleCos);

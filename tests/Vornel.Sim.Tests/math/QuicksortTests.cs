@@ -125,4 +125,31 @@ public class QuicksortTests
         Assert.Equal(Show(first), Show(second));
         Assert.Equal("d b a e c", Show(first));
     }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(7, 2)]
+    [InlineData(40, 3)]
+    [InlineData(120, 5)]
+    public void TheHeaviestOfWeighedEntitiesIsTheFirstOfTheSortThatWeighsAtEveryComparison(int count, int weights)
+    {
+        // Few distinct weights, so that ties decide: the first must be the one the entities' own sort leaves first.
+        Random rng = new Random(count);
+        for (int round = 0; round < 20; round++)
+        {
+            List<Entity> entities = new List<Entity>();
+            Dictionary<Entity, int> weight = new Dictionary<Entity, int>();
+            for (int i = 0; i < count; i++)
+            {
+                Entity e = new Entity();
+                entities.Add(e);
+                weight[e] = rng.Next(weights);
+            }
+            List<Entity> sorted = new List<Entity>(entities);
+            Utils.Quicksort(sorted, (a, b) => weight[b] - weight[a]);
+            Entity heaviest = GenericAIGoalState<AIGoal>.Heaviest(entities, new List<WeighedEntity>(), e => weight[e]);
+            Assert.Same(sorted[0], heaviest);
+            Assert.Equal(count, entities.Count);
+        }
+    }
 }

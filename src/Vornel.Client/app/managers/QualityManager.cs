@@ -31,7 +31,15 @@ public partial class QualityManager : Component
     public static QualityManager? Instance { get; private set; }
 
     /// <summary>Raised with each level applied to the engine.</summary>
-    public event Action<int>? onQualityChange;
+    public event Action<int>? onQualityChange
+    {
+        add => _qualityChange.Add(value);
+        remove => _qualityChange.Remove(value);
+    }
+
+    // A list, not a delegate: the hand's slots subscribe and leave all battle long, and each change of a
+    // multicast delegate would make a new one.
+    private readonly TickListeners _qualityChange = new(nameof(onQualityChange));
 
     /// <summary>The device reports less than 768 MB of memory.</summary>
     public static bool IsLowMemory => _systemMemory() < LOW_MEMORY;
@@ -128,7 +136,7 @@ public partial class QualityManager : Component
     public static void SetARQuality(bool arOn) => QualitySettings.ShadowsEnabled = !arOn;
 
     /// <summary>Announces an applied level; the step that applies a level to the engine ends with it.</summary>
-    internal void RaiseQualityChange(int level) => Utils.Fire(onQualityChange, level);
+    internal void RaiseQualityChange(int level) => _qualityChange.Raise(level);
 
     private static void SetFrameRate(int level) =>
         QualitySettings.TargetFrameRate = level > MEDIUM_QUALITY ? UNLOCKED_FRAMERATE : LOCKED_FRAMERATE;

@@ -31,19 +31,19 @@ public class SoundManager : Manager
     public void PlaySound(string? label)
     {
         if (Enable && IsLabelValid(label))
-            SoundBank.Instance!.PlaySound(label!);
+            SoundBank.Instance!.PlayOneShot(label!);
     }
 
     public void PlaySound(string? label, System.Numerics.Vector3 worldPosition)
     {
         if (Enable && IsLabelValid(label))
-            SoundBank.Instance!.PlaySoundAt(label!, worldPosition);
+            SoundBank.Instance!.PlayOneShotAt(label!, worldPosition);
     }
 
     public void PlaySound(string? label, SceneObject follow)
     {
         if (Enable && IsLabelValid(label))
-            SoundBank.Instance!.PlaySoundOn(label!, follow.Transform);
+            SoundBank.Instance!.PlayOneShotOn(label!, follow.Transform);
     }
 
     public void StopSoundGroupAtTransform(string? label, SceneObject target)

@@ -140,6 +140,10 @@ public class DeathCurve : Component
     {
         var made = template.Instantiate<DeathCurve>();
         made._template = template;
+        // Their arc tables and the flight's bindings made now, not at the curve's first death.
+        _ = made.curve?.Length;
+        _ = made.curveMath?.Length;
+        made.animator?.BindClips();
         return made;
     }
 

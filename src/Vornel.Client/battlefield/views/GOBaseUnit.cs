@@ -205,7 +205,7 @@ public partial class GOBaseUnit : GOBase
     }
 
     // A fire effect that follows its muzzle is parented there: room for it now (views are made at loading), not at
-    // the muzzle's first shot.
+    // the muzzle's first shot. A quick gun's flashes outlive its interval, so several play at once.
     private void ReserveMuzzles(AttackInfo attack)
     {
         if (!attack.followParent)
@@ -214,9 +214,12 @@ public partial class GOBaseUnit : GOBase
         {
             // An empty entry fires from the unit itself.
             var at = muzzle ?? Transform;
-            at.ReserveChildren(at.ChildCount + 2);
+            at.ReserveChildren(at.ChildCount + FLASH_ROOM);
         }
     }
+
+    // A 3v3's quickest guns were seen with eight flashes on one muzzle at once.
+    private const int FLASH_ROOM = 12;
 
     /// <summary>The first two characters of a template name ("bl_rifle" → "bl").</summary>
     private static string FactionCode(string name) => name.Length >= 2 ? name[..2] : name;
@@ -224,6 +227,7 @@ public partial class GOBaseUnit : GOBase
     public override void InitDebugRoot()
     {
         base.InitDebugRoot();
+        _deathFinished ??= OnDeathFinished;
         debugRoot!.LocalScale = Inverse(Transform.LocalScale);
     }
 
@@ -462,7 +466,7 @@ public partial class GOBaseUnit : GOBase
 
     public void OnDeathFinished() => OnDie();
 
-    // Made once: a pooled view dies at every use.
+    // Made with the view: a pooled view dies at every use.
     private Action? _deathFinished;
 
     protected virtual void OnDie()
@@ -637,7 +641,7 @@ public partial class GOBaseUnit : GOBase
         // Where effects are parented while they play: their first effect grows no list.
         foreach (var info in (AttackInfo[])[attack1, attack2])
             foreach (var pos in info.firePos)
-                pos?.ReserveChildren(EFFECT_MOUNT_ROOM);
+                pos?.ReserveChildren(pos.ChildCount + (info.followParent ? FLASH_ROOM : EFFECT_MOUNT_ROOM));
         foreach (var sprint in sprintFxList)
             sprint.fxTranform?.ReserveChildren(EFFECT_MOUNT_ROOM);
         deathCurveFxRoot?.ReserveChildren(EFFECT_MOUNT_ROOM);

@@ -192,8 +192,9 @@ public sealed class OfflineBattleView : System.IDisposable
                 taken.Add(UnitsPool.Alloc(uid, skin));
             ReleaseAll(taken);
         }
+        // One more of each: the same battle with its HUD was seen to need one more effect than the run that measured.
         foreach (var (id, n) in sizes.Effects)
-            WarmEffect(id, n);
+            WarmEffect(id, n + 1);
         foreach (var (type, n) in sizes.Entities)
             World.WarmEntities(type, n);
         Engine.Rendering.CameraRenderer.Reserve(sizes.MeshDraws, sizes.DrawItems);

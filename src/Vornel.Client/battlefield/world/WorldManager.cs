@@ -458,6 +458,9 @@ public partial class WorldManager : Manager
         return _world;
     }
 
+    // Every view, effect and crater of a crowded battle is a child of the world content at once.
+    private const int WORLD_CONTENT_ROOM = 512;
+
     public SceneObject? GetWorldContentObject()
     {
         if (_worldContent is { IsDestroyed: false })
@@ -465,6 +468,7 @@ public partial class WorldManager : Manager
         _worldContent = SceneManager.FindRootObject(WORLD_CONTENT);
         if (_worldContent != null)
         {
+            _worldContent.Transform.ReserveChildren(WORLD_CONTENT_ROOM);
             Game.FxMgr?.ParentToWorld(_worldContent.Transform);
             Game.DecalMgr?.ParentToWorld(_worldContent.Transform);
         }

@@ -117,11 +117,13 @@ public partial class PlayCardControl
         public override void TransitionIn()
         {
             base.TransitionIn();
-            var slot = Context;
             _runner = Game.SimulationMgr;
+            // A method, not a lambda over a local: that would make a closure at every countdown.
             if (_runner != null)
-                _runner.OnTick += _onTick ??= _ => slot.UpdateCardVisual(false);
+                _runner.OnTick += _onTick ??= OnTick;
         }
+
+        private void OnTick(int _) => Context.UpdateCardVisual(false);
 
         public override void TransitionOut()
         {

@@ -62,11 +62,12 @@ public class PlayCardsControl : ObjectControl
     public PlayCardsGroupControl? hand => _cardsGroup;
 
     /// <summary>Each slot's cost and unlock timer laid out once at their widest (and the slots' graphics built, hidden
-    /// ones too), so that a new card or a locked one grows nothing in the battle.</summary>
+    /// ones too, the content drawn offscreen as well), so that a new card or a locked one grows nothing in the battle.</summary>
     public void WarmUp()
     {
         if (_cardsGroup == null)
             return;
+        var graphics = 0;
         foreach (var slot in _cardsGroup.playCardsList)
         {
             if (slot.cardCost != null)
@@ -74,8 +75,18 @@ public class PlayCardsControl : ObjectControl
             if (slot.timerText != null)
                 PlayControl.WarmText(slot.timerText, "888");
             PlayControl.RebuildGraphics(slot.SceneObject);
+            // The content went under the offscreen canvas of the slot cameras: not the slot's own children.
+            if (slot.cardContent is { IsDestroyed: false } content)
+                graphics += PlayControl.RebuildGraphics(content.SceneObject);
         }
+        // That canvas's buffers sized for every slot's graphics at once, the locked panels too.
+        if (Game.UI?.offscreenWorldCanvasRoots is [var root, ..] && root.SceneObject.GetComponentInParent<Canvas>() is { } canvas)
+            canvas.Reserve(graphics * OFFSCREEN_VERTICES_PER_GRAPHIC, graphics + OFFSCREEN_BATCHES);
     }
+
+    // A sliced image is nine quads; the batches a slot's content breaks into, with room.
+    private const int OFFSCREEN_VERTICES_PER_GRAPHIC = 36;
+    private const int OFFSCREEN_BATCHES = 32;
 
     protected override void Initialize()
     {

@@ -230,6 +230,12 @@ public class PlayControl : Control
         resources?.WarmUp();
         cards?.WarmUp();
         RebuildGraphics(SceneObject);
+        foreach (var animator in GetComponentsInChildren<StateAnimator>(true))
+            animator.BindClips();
+        // The HUD's own sounds (a card unlocking, the manpower full) loaded now, not at their first play.
+        if (Game.UI?.sounds is { } sounds && Engine.Audio.SoundBank.Instance is { } bank)
+            foreach (var label in (string[])[sounds.guiUnitUnlock, sounds.guiUnitAvailable, sounds.guiManPowerIncreased, sounds.gui12ManPower])
+                bank.Preload(label);
     }
 
     /// <summary>Lays each text out once in every layer of the label, then puts the label's own text back.</summary>
@@ -258,10 +264,12 @@ public class PlayControl : Control
         label.Rebuild();
     }
 
-    internal static void RebuildGraphics(SceneObject root)
+    internal static int RebuildGraphics(SceneObject root)
     {
-        foreach (var graphic in root.GetComponentsInChildren<Graphic>(true))
+        var graphics = root.GetComponentsInChildren<Graphic>(true);
+        foreach (var graphic in graphics)
             graphic.Rebuild();
+        return graphics.Length;
     }
 
     public void StartAnim(bool fast)

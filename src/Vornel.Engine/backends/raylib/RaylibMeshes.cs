@@ -15,7 +15,7 @@ namespace Vornel.Engine;
 internal sealed class RaylibMesh
 {
     [StructLayout(LayoutKind.Sequential)]
-    private struct Vertex
+    internal struct Vertex
     {
         public Vector3 Position;
         public Vector3 Normal;
@@ -25,7 +25,7 @@ internal sealed class RaylibMesh
 
     private const int GL_FLOAT = 0x1406;
     private const int GL_UNSIGNED_BYTE = 0x1401;
-    private static readonly int Stride = Marshal.SizeOf<Vertex>();
+    internal static readonly int Stride = Marshal.SizeOf<Vertex>();
 
     public uint Vao;
     private uint _vbo;
@@ -121,6 +121,29 @@ internal sealed class RaylibMesh
     }
 
     private int _uploads;
+
+    /// <summary>
+    /// Fills the buffers with merged, already transformed vertices (indexed, one range) for one draw of this
+    /// frame; the buffers are dynamic from the start.
+    /// </summary>
+    public unsafe void UploadMerged(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        Indexed = true;
+        if (SubStart.Length != 1)
+        {
+            SubStart = new int[1];
+            SubCount = new int[1];
+        }
+        SubCount[0] = indices.Length;
+        if (vertices.Length > _vertexCapacity || indices.Length > _indexCapacity)
+            Create(Math.Max(vertices.Length, _vertexCapacity * 2), Math.Max(indices.Length, _indexCapacity * 2), true);
+        Rlgl.EnableVertexArray(Vao);
+        fixed (Vertex* v = vertices)
+            Rlgl.UpdateVertexBuffer(_vbo, v, vertices.Length * Stride, 0);
+        fixed (ushort* i = indices)
+            Rlgl.UpdateVertexBufferElements(_ebo, i, indices.Length * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
+    }
 
     // Room for the given counts; a mesh refilled after its first upload gets dynamic buffers.
     private unsafe void Create(int vertices, int indices, bool dynamic)

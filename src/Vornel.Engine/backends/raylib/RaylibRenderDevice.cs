@@ -42,6 +42,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     public void BeginCamera(in CameraPass pass)
     {
+        FlushMeshes();
         CloseRun();
         Rlgl.DrawRenderBatchActive();
         _savedProjection = Rlgl.GetMatrixProjection();
@@ -109,6 +110,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     {
         if (vertices.Length < 4)
             return;
+        FlushMeshes();
         var uv = NO_UV_TRANSFORM;
         if (!effect && texture is Texture2D image && SamplesOnlyItsImage(material) && UvsInside(vertices) &&
             _atlas.TryGet(image, out var slot))
@@ -226,10 +228,135 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     public void DrawMesh(in MeshDraw draw)
     {
-        if (_pass is not { } pass)
+        if (_pass is null)
             return;
         var gpu = _meshes.Get(draw.Mesh);
         if ((uint)draw.SubMesh >= (uint)gpu.SubCount.Length || gpu.SubCount[draw.SubMesh] == 0)
+            return;
+        var vertices = draw.Mesh.VertexCount;
+        // A mesh without normals gets them computed at its upload; a lit program drawing it merged would have none.
+        if (!gpu.Indexed || vertices > MERGED_MESH_VERTICES || (draw.Mesh.NormalSpan.IsEmpty && ReadsNormals(draw)))
+        {
+            FlushMeshes();
+            DrawOne(draw, gpu);
+            return;
+        }
+        if (_pending.Count > 0 && (_pendingVertices + vertices > ushort.MaxValue + 1 || !Mergeable(_pending[0], draw)))
+            FlushMeshes();
+        _pending.Add(draw);
+        _pendingVertices += vertices;
+    }
+
+    /// <summary>
+    /// Meshes of at most this many vertices are merged with their alike neighbours: each draw call costs a software
+    /// rasteriser far more than moving a few hundred vertices on the CPU, and a battle's figures are hundreds of
+    /// small parts of one material; a large mesh (the board) draws alone with its own buffers.
+    /// </summary>
+    private const int MERGED_MESH_VERTICES = 2048;
+
+    // Room for the largest merged draw (16-bit indices), made once: a crowded frame grows nothing.
+    private readonly List<MeshDraw> _pending = new(1024);
+    private int _pendingVertices;
+    private readonly List<RaylibMesh> _mergedBuffers = MergedBuffers(64);
+    private int _mergedUsed;
+    private RaylibMesh.Vertex[] _mergedVertices = new RaylibMesh.Vertex[ushort.MaxValue + 1];
+    private ushort[] _mergedIndices = new ushort[3 * (ushort.MaxValue + 1)];
+
+    private bool ReadsNormals(in MeshDraw draw) =>
+        _programs.Get(draw.Shader, ReferenceEquals(draw.Shader, draw.Material.Shader) ? draw.Material.Variant : 0).NormalMatrix >= 0;
+
+    // Draws that differ only in their model matrix: the same program, material values, textures, lights and side.
+    private static bool Mergeable(in MeshDraw a, in MeshDraw b) =>
+        a.BatchKey == b.BatchKey && ReferenceEquals(a.Material, b.Material) && ReferenceEquals(a.Shader, b.Shader) &&
+        ReferenceEquals(a.Texture, b.Texture) && a.FrontFacesFlipped == b.FrontFacesFlipped &&
+        SameLights(a.Lights, b.Lights) && PropertyBlock.SameValues(a.Block, b.Block);
+
+    /// <summary>Draws the meshes held back for merging; before anything else is drawn or set.</summary>
+    private void FlushMeshes()
+    {
+        if (_pending.Count == 0)
+            return;
+        if (_pending.Count == 1)
+        {
+            var only = _pending[0];
+            DrawOne(only, _meshes.Get(only.Mesh));
+        }
+        else
+        {
+            DrawMerged();
+        }
+        _pending.Clear();
+        _pendingVertices = 0;
+    }
+
+    // The held draws' vertices moved to world space on the CPU into a buffer used once this frame (writing a buffer
+    // the rasteriser still reads would wait for it), drawn with an identity model matrix.
+    private void DrawMerged()
+    {
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var d in _pending)
+            indexCount += d.Mesh.GetIndices(d.SubMesh).Length;
+        Grow(ref _mergedVertices, _pendingVertices);
+        Grow(ref _mergedIndices, indexCount);
+        indexCount = 0;
+        var white = new Color32(255, 255, 255);
+        foreach (var d in _pending)
+        {
+            var mesh = d.Mesh;
+            var positions = mesh.VertexSpan;
+            var normals = mesh.NormalSpan;
+            var uvs = mesh.UvSpan;
+            var colors = mesh.ColorSpan;
+            var model = d.Model;
+            var normalMatrix = NormalMatrix(model);
+            var n = positions.Length;
+            var into = _mergedVertices.AsSpan(vertexCount, n);
+            for (var i = 0; i < n; i++)
+            {
+                ref var v = ref into[i];
+                v.Position = Vector3.Transform(positions[i], model);
+                v.Normal = normals.IsEmpty ? Vector3.Zero : Vector3.TransformNormal(normals[i], normalMatrix);
+                v.Uv = uvs.IsEmpty ? Vector2.Zero : uvs[i];
+                v.Color = colors.IsEmpty ? white : colors[i];
+            }
+            var indices = mesh.GetIndices(d.SubMesh);
+            var outIndices = _mergedIndices.AsSpan(indexCount, indices.Length);
+            for (var i = 0; i < indices.Length; i++)
+                outIndices[i] = (ushort)(indices[i] + vertexCount);
+            vertexCount += n;
+            indexCount += indices.Length;
+        }
+        if (_mergedUsed == _mergedBuffers.Count)
+            _mergedBuffers.AddRange(MergedBuffers(_mergedBuffers.Count));
+        var buffer = _mergedBuffers[_mergedUsed++];
+        buffer.UploadMerged(_mergedVertices.AsSpan(0, vertexCount), _mergedIndices.AsSpan(0, indexCount));
+        DrawOne(_pending[0], buffer, Matrix4x4.Identity, 0);
+    }
+
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 model) =>
+        Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+
+    private static List<RaylibMesh> MergedBuffers(int count)
+    {
+        var list = new List<RaylibMesh>(count);
+        for (var i = 0; i < count; i++)
+            list.Add(new RaylibMesh { SubStart = new int[1], SubCount = new int[1] });
+        return list;
+    }
+
+    private static void Grow<T>(ref T[] array, int n)
+    {
+        if (array.Length < n)
+            array = new T[Math.Max(n, array.Length * 2)];
+    }
+
+    private void DrawOne(in MeshDraw draw, RaylibMesh gpu) => DrawOne(draw, gpu, draw.Model, draw.SubMesh);
+
+    // One draw call of a sub-mesh of the given buffers, with the draw's program, state and values.
+    private void DrawOne(in MeshDraw draw, RaylibMesh gpu, in Matrix4x4 model, int subMesh)
+    {
+        if (_pass is not { } pass)
             return;
         CloseRun();
         Rlgl.DrawRenderBatchActive();
@@ -247,12 +374,11 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         ApplyMeshState(shader, material, draw.FrontFacesFlipped);
 
         Rlgl.EnableShader(program.Shader.Id);
-        var mvp = draw.Model * pass.ViewProjection;
+        var mvp = model * pass.ViewProjection;
         RaylibProgram.SetMatrix(program.Mvp, mvp);
-        RaylibProgram.SetMatrix(program.Model, draw.Model);
+        RaylibProgram.SetMatrix(program.Model, model);
         if (program.NormalMatrix >= 0)
-            RaylibProgram.SetMatrix(program.NormalMatrix,
-                Matrix4x4.Invert(draw.Model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+            RaylibProgram.SetMatrix(program.NormalMatrix, NormalMatrix(model));
         if (program.CachedPass != _passSerial)
         {
             program.CachedPass = _passSerial;
@@ -284,7 +410,8 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         RaylibProgram.SetInt(program.Texture0, 0);
         BindExtraTextures(program, shader, material, draw.Block);
 
-        gpu.Draw(draw.SubMesh);
+        gpu.Draw(subMesh);
+        RenderStats.MeshBatches++;
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -436,6 +563,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     {
         if (!_targets.TryGetValue(source, out var entry) || entry.generation != source.Generation)
             return;
+        FlushMeshes();
         CloseRun();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromTexture(entry.gpu.Texture);
@@ -457,6 +585,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     public void EndCamera()
     {
+        FlushMeshes();
         CloseRun();
         _pass = null;
         Rlgl.DrawRenderBatchActive();
@@ -485,7 +614,11 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     public void ForgetSampling(Texture texture) => _sampling.Remove(texture);
 
     /// <summary>Once a frame, after drawing.</summary>
-    public void EndFrame() => _meshes.Sweep();
+    public void EndFrame()
+    {
+        _mergedUsed = 0;
+        _meshes.Sweep();
+    }
 
     public void Release(RenderTexture texture)
     {
@@ -554,6 +687,9 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         _targets.Clear();
         _programs.Dispose();
         _meshes.Dispose();
+        foreach (var b in _mergedBuffers)
+            b.Unload();
+        _mergedBuffers.Clear();
         _sampling.Clear();
     }
 }

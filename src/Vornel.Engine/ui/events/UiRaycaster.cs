@@ -12,6 +12,9 @@ internal static class UiRaycaster
     private static readonly List<Canvas> _canvases = new();
     private static readonly List<Graphic> _targets = new();
 
+    /// <summary>Room for a canvas of that many targets, so that a canvas filling up grows no list at a ray cast.</summary>
+    public static void Reserve(int targets) => _targets.EnsureCapacity(targets);
+
     public static void RaycastAll(Vector2 screen, List<UiRaycastHit> results)
     {
         Canvas.GetDrawOrder(_canvases);

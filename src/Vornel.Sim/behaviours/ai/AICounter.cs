@@ -59,8 +59,9 @@ public class AICounter : AIGoal
     {
         // Scratch space of this goal, sized for a crowded battle so that it does not grow mid-tick.
         private readonly List<Entity> _threats = new List<Entity>(256);
+        private readonly List<WeighedEntity> _weighed = new List<WeighedEntity>(256);
         private readonly List<int> _toRemove = new List<int>(32);
-        private readonly Comparison<Entity> _byWeighting;
+        private readonly Func<Entity, int> _weigh;
 
         public int currentThreatValue;
 
@@ -72,7 +73,7 @@ public class AICounter : AIGoal
         {
             // Bound once per goal, not on every decision.
             _onPlayed = RecordPlayed;
-            _byWeighting = (a, b) => ThreatWeighting(ctx, b) - ThreatWeighting(ctx, a);
+            _weigh = e => ThreatWeighting(ctx, e);
         }
 
         public override string Name => "AICounter::Idle";
@@ -117,8 +118,7 @@ public class AICounter : AIGoal
             {
                 return null;
             }
-            Utils.Quicksort(_threats, _byWeighting);
-            Entity first = _threats[0];
+            Entity first = Heaviest(_threats, _weighed, _weigh);
             _threats.Clear();
             return first;
         }

@@ -21,6 +21,7 @@ public class AIDefend : AIGoal
     }
 
     public List<Entity> _threats;
+    internal readonly List<WeighedEntity> _weighed = new List<WeighedEntity>(64);
     public List<int> _toRemove;
     public EntityReference? _mainBase;
     public List<EntityReference> _towers;
@@ -117,7 +118,7 @@ public class AIDefend : AIGoal
 
     public class Idle : GenericAIGoalState<AIDefend>
     {
-        private readonly Comparison<Entity> _byDefensiveValue;
+        private readonly Func<Entity, int> _defensiveValue;
 
         public int currentThreathValue;
 
@@ -129,7 +130,7 @@ public class AIDefend : AIGoal
         {
             // Bound once per goal, not on every decision.
             _onPlayed = RecordPlayed;
-            _byDefensiveValue = (a, b) => goal.CalculateDefensiveThreatValue(b) - goal.CalculateDefensiveThreatValue(a);
+            _defensiveValue = e => goal.CalculateDefensiveThreatValue(e);
         }
 
         public override string Name => "AIDefend::Idle";
@@ -179,8 +180,7 @@ public class AIDefend : AIGoal
             {
                 return null;
             }
-            Utils.Quicksort(threats, _byDefensiveValue);
-            Entity first = threats[0];
+            Entity first = Heaviest(threats, goal._weighed, _defensiveValue);
             threats.Clear();
             return first;
         }

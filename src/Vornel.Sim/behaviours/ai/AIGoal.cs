@@ -183,6 +183,26 @@ public abstract class GenericAIGoalState<T> : State where T : AIGoal
 
     public int CalculateEntityThreatWeighting(Entity e) => ThreatWeighting(ctx, e);
 
+    /// <summary>
+    /// The first of the entities once the quicksort by descending weight has ordered them, each weighed once: the
+    /// same comparisons and swaps as sorting the entities with a comparison that weighs both sides every time (the
+    /// weights are pure), where ties leave the first the sort's.
+    /// </summary>
+    internal static Entity Heaviest(List<Entity> entities, List<WeighedEntity> scratch, Func<Entity, int> weigh)
+    {
+        scratch.Clear();
+        for (int i = 0; i < entities.Count; i++)
+        {
+            scratch.Add(new WeighedEntity(entities[i], weigh(entities[i])));
+        }
+        Utils.QuicksortNoRef(scratch, HEAVIEST_FIRST);
+        Entity first = scratch[0].entity;
+        scratch.Clear();
+        return first;
+    }
+
+    private static readonly Comparison<WeighedEntity> HEAVIEST_FIRST = (a, b) => b.weight - a.weight;
+
     public static int ThreatWeighting(SimulationContext ctx, Entity e)
     {
         Dictionary<string, object?>? card = ctx.GetCardData(e.name);
@@ -511,4 +531,17 @@ public abstract class GenericAIGoalState<T> : State where T : AIGoal
 /// <summary>The usual goal state, for goals that need nothing of their own class.</summary>
 public abstract class AIGoalState : GenericAIGoalState<AIGoal>
 {
+}
+
+/// <summary>An entity and its weight, worked out once before a sort by weight.</summary>
+internal readonly struct WeighedEntity
+{
+    public readonly Entity entity;
+    public readonly int weight;
+
+    public WeighedEntity(Entity entity, int weight)
+    {
+        this.entity = entity;
+        this.weight = weight;
+    }
 }

@@ -16,6 +16,9 @@ public class PlayUnitStatusControl : ObjectControl
     /// <summary>The entity a bar shows. A bar keeps its own (<see cref="Show"/>): bars are pooled, spawns are many.</summary>
     public sealed class Data(EEntity entity, SelectableObjectControlGroup? group)
     {
+        // A bar's own, made empty with the bar at the warm-up and filled at each showing before it is shown.
+        internal Data() : this(null!, null) { }
+
         public EEntity entity { get; internal set; } = entity;
         public SelectableObjectControlGroup? group { get; internal set; } = group;
     }
@@ -127,6 +130,7 @@ public class PlayUnitStatusControl : ObjectControl
             }
             foreach (var pip in bar.healthPoints)
                 pip.BindClips();
+            bar._own ??= new Data();
             bar.ReturnToPool();
         }
         // The bars draw on the base HUD's canvas: room for all of them and the HUD itself, so that its buffers do
