@@ -412,8 +412,24 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
         gpu.Draw(subMesh);
         RenderStats.MeshBatches++;
+        _unflushedTriangles += gpu.SubCount[subMesh] / 3;
+        if (_unflushedTriangles >= FLUSH_TRIANGLES)
+        {
+            _unflushedTriangles = 0;
+            GlFlush.Run();
+        }
         Rlgl.ActiveTextureSlot(0);
     }
+
+    /// <summary>
+    /// A software rasteriser's threads start on what was drawn only at a flush, else at the frame's end, while the
+    /// drawing thread waits for them: handed the scene in parts, they fill one while the drawing thread sets up the
+    /// next (a 3v3's frame, some 30,000 triangles, 13-14 ms -> 10.5-12 ms median). A flush for every draw costs more
+    /// than it overlaps; on a GPU a flush only submits.
+    /// </summary>
+    private const int FLUSH_TRIANGLES = 6000;
+
+    private int _unflushedTriangles;
 
     private void ApplyMeshState(Rendering.Shader shader, Material material, bool frontFacesFlipped)
     {
