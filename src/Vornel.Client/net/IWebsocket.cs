@@ -46,4 +46,7 @@ public interface IWebsocket
     void Close(ushort code);
 
     void Send(string text);
+
+    /// <summary>A text frame given as its UTF-8 bytes; a transport without its own form sends their text.</summary>
+    void Send(ReadOnlySpan<byte> utf8Text) => Send(System.Text.Encoding.UTF8.GetString(utf8Text));
 }

@@ -64,12 +64,25 @@ public sealed class MatchWebsocket : WebsocketProxy
         return base.Send(data);
     }
 
-    /// <summary>"MatchAck" for the tick, written straight as its text: the text the transport sends is all it makes.</summary>
+    /// <summary>"MatchAck" for the tick, written as its bytes into a reused buffer: nothing is made.</summary>
     public void SendAck(int tick)
     {
-        if (Transport != null)
-            Send(string.Create(CultureInfo.InvariantCulture, $"{{\"tick\":{tick},\"command\":\"MatchAck\"}}"));
+        if (Transport == null)
+            return;
+        // Pieced together: the interpolated writer boxes the number.
+        var at = AckPrefix.Length;
+        AckPrefix.CopyTo(_ack);
+        if (!tick.TryFormat(_ack.AsSpan(at), out var digits, default, CultureInfo.InvariantCulture))
+            return;
+        at += digits;
+        AckSuffix.CopyTo(_ack.AsSpan(at));
+        Send(_ack.AsSpan(0, at + AckSuffix.Length));
     }
+
+    private static ReadOnlySpan<byte> AckPrefix => "{\"tick\":"u8;
+    private static ReadOnlySpan<byte> AckSuffix => ",\"command\":\"MatchAck\"}"u8;
+
+    private readonly byte[] _ack = new byte[64];
 
     protected override void OnMessage(string text)
     {

@@ -88,6 +88,9 @@ public sealed class WebsocketHttpClient : IWebsocket
     /// <summary>Dropped when the connection is not open.</summary>
     public void Send(string text) => _webSocket?.Send(text);
 
+    /// <summary>Dropped when the connection is not open; the bytes are copied, so the caller may reuse them.</summary>
+    public void Send(ReadOnlySpan<byte> utf8Text) => _webSocket?.Send(utf8Text);
+
     private void Forget()
     {
         var socket = _webSocket;

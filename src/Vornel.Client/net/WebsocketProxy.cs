@@ -83,6 +83,9 @@ public class WebsocketProxy : Disposable
 
     public virtual void Send(string text) => _ws?.Send(text);
 
+    /// <summary>A text frame given as its UTF-8 bytes, when there is a transport.</summary>
+    public void Send(ReadOnlySpan<byte> utf8Text) => _ws?.Send(utf8Text);
+
     /// <summary>The reason of a connection ended because the server did not answer in time.</summary>
     public const string TIMEOUT = "timeout";
 

@@ -57,7 +57,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     // Ended voices' entries, taken again: the device allocates nothing for a sound played again and again.
     private readonly Stack<Voice> _free = new();
     private readonly List<int> _ended = new();
-    private readonly List<AudioRecord> _records = new();
+    private readonly List<AudioRecord> _records = new(KEPT);
     private int _next;
 
     public IReadOnlyList<AudioRecord> Records => _records;

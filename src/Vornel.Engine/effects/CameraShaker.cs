@@ -27,7 +27,8 @@ public sealed class CameraShaker : Component
         public uint Seed;
     }
 
-    private Running[] _shakes = new Running[4];
+    // Room for a battle's overlapping blasts.
+    private Running[] _shakes = new Running[16];
     private int _count;
     private uint _started;
     private Camera? _camera;

@@ -32,7 +32,12 @@ public sealed class WebSocketTransport : IDisposable
     private static readonly TimeSpan CloseHandshakeLimit = TimeSpan.FromSeconds(5);
 
     private readonly CancellationTokenSource _cancel = new();
-    private readonly Channel<string> _outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    // A frame to send: its text, or its UTF-8 bytes in a buffer of the pool below.
+    private readonly record struct Outgoing(string? Text, byte[]? Bytes, int Length);
+    private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+    // The buffers of the frames sent as bytes come back here once sent, so a steady stream of them allocates nothing.
+    private readonly ConcurrentQueue<byte[]> _sendBuffers = new();
+    private const int SendBufferBytes = 256;
     private ClientWebSocket? _socket;
     private volatile WebSocketTransportState _state = WebSocketTransportState.Initial;
     private volatile bool _disposed;
@@ -106,7 +111,19 @@ public sealed class WebSocketTransport : IDisposable
         ArgumentNullException.ThrowIfNull(text);
         if (_state != WebSocketTransportState.Open || _closeRequested)
             return false;
-        return _outgoing.Writer.TryWrite(text);
+        return _outgoing.Writer.TryWrite(new Outgoing(text, null, 0));
+    }
+
+    /// <summary>Queues a text frame given as its UTF-8 bytes, copied to a reused buffer. Returns false, sending
+    /// nothing, when the connection is not open.</summary>
+    public bool Send(ReadOnlySpan<byte> utf8Text)
+    {
+        if (_state != WebSocketTransportState.Open || _closeRequested)
+            return false;
+        if (!_sendBuffers.TryDequeue(out var buffer) || buffer.Length < utf8Text.Length)
+            buffer = new byte[Math.Max(utf8Text.Length, SendBufferBytes)];
+        utf8Text.CopyTo(buffer);
+        return _outgoing.Writer.TryWrite(new Outgoing(null, buffer, utf8Text.Length));
     }
 
     /// <summary>Closes with a normal closure.</summary>
@@ -204,8 +221,19 @@ public sealed class WebSocketTransport : IDisposable
     {
         try
         {
-            await foreach (var text in _outgoing.Reader.ReadAllAsync(_cancel.Token).ConfigureAwait(false))
-                await socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, endOfMessage: true, _cancel.Token).ConfigureAwait(false);
+            await foreach (var frame in _outgoing.Reader.ReadAllAsync(_cancel.Token).ConfigureAwait(false))
+            {
+                if (frame.Bytes is { } bytes)
+                {
+                    await socket.SendAsync(bytes.AsMemory(0, frame.Length), WebSocketMessageType.Text, endOfMessage: true, _cancel.Token).ConfigureAwait(false);
+                    if (bytes.Length <= KeptBufferBytes)
+                        _sendBuffers.Enqueue(bytes);
+                }
+                else
+                {
+                    await socket.SendAsync(Encoding.UTF8.GetBytes(frame.Text!), WebSocketMessageType.Text, endOfMessage: true, _cancel.Token).ConfigureAwait(false);
+                }
+            }
 
             if (_closeRequested && socket.State == WebSocketState.Open)
             {

@@ -27,6 +27,9 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Makes room for this many root objects, so that objects let go to the root grow nothing.</summary>
+    public void ReserveRoots(int count) => _roots.EnsureCapacity(count);
+
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);

@@ -10,7 +10,7 @@ public class LiveTicksAllocationTests
     public LiveTicksAllocationTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
     [Fact]
-    public async Task A_steady_live_battle_takes_its_records_with_no_allocation_and_acknowledges_with_only_the_text()
+    public async Task A_steady_live_battle_takes_its_records_and_acknowledges_them_with_no_allocation()
     {
         await using var battle = await LiveBattle.StartAsync();
         var world = battle.World;
@@ -68,6 +68,8 @@ public class LiveTicksAllocationTests
         }
 
         Play(600); // warming up: one-off buffers, the first acknowledgement
+        // The test's copy of each frame sent is not the game's.
+        world.RecordsSentBytes = false;
         (acks, worstAck, otherTicks) = (0, 0, 0);
         var (recordBytes, records, frameBytes) = Play(1200);
         _output.WriteLine($"1200 frames: {records} records taking {recordBytes} bytes, {acks} acknowledging ticks "
@@ -78,8 +80,9 @@ public class LiveTicksAllocationTests
         Assert.True(acks >= 5, acks + " acknowledgements");
         // Each record through the JSON reader cost a kilobyte.
         Assert.Equal(0, recordBytes);
-        // The text of the "MatchAck" frame (a dictionary and the JSON writer made 760 bytes).
-        Assert.InRange(worstAck, 1, 160);
+        // The "MatchAck" frame is written as bytes into a reused buffer (its text made 112 bytes, and before it a
+        // dictionary and the JSON writer 760).
+        Assert.Equal(0, worstAck);
         // A card unlocking played its sound's first load in its tick (13 KB); the HUD's sounds now load with the battle.
         Assert.InRange(otherTicks, 0, 1024);
     }

@@ -76,8 +76,9 @@ internal sealed class PlayWorld : System.IDisposable
     {
         var game = new GameHarness(network: true);
         var frames = new ConcurrentQueue<string>();
+        var recording = new SendRecording();
         var transports = WebsocketProxy.CreateTransport;
-        WebsocketProxy.CreateTransport = url => new RecordingTransport(transports(url), frames);
+        WebsocketProxy.CreateTransport = url => new RecordingTransport(transports(url), frames, recording);
         try
         {
             server.Use();
@@ -85,7 +86,7 @@ internal sealed class PlayWorld : System.IDisposable
             game.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
             game.Build();
             game.StepUntilAnswered(() => Vornel.Game.machine?.GetCurrentState() is HubState, "the hub");
-            return new PlayWorld(game) { _liveFrames = frames, _transports = transports };
+            return new PlayWorld(game) { _liveFrames = frames, _transports = transports, _recording = recording };
         }
         catch
         {
@@ -112,6 +113,10 @@ internal sealed class PlayWorld : System.IDisposable
     }
 
     private ConcurrentQueue<string>? _liveFrames;
+    private SendRecording? _recording;
+
+    /// <summary>Whether the live transports keep a copy of the frames sent as bytes (a copy is a string made).</summary>
+    public bool RecordsSentBytes { set { if (_recording != null) _recording.Bytes = value; } }
     private Func<string, IWebsocket>? _transports;
 
     /// <summary>The names of the server events applied since the world was made, in order.</summary>
@@ -236,8 +241,13 @@ internal sealed class PlayWorld : System.IDisposable
     }
 }
 
+internal sealed class SendRecording
+{
+    public volatile bool Bytes = true;
+}
+
 /// <summary>A real transport that keeps a copy of each frame it sends while open.</summary>
-internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<string> sent) : IWebsocket
+internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<string> sent, SendRecording recording) : IWebsocket
 {
     public string URL => inner.URL;
     public SocketState State => inner.State;
@@ -257,6 +267,13 @@ internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<strin
         if (inner.State == SocketState.Connected)
             sent.Enqueue(text);
         inner.Send(text);
+    }
+
+    public void Send(ReadOnlySpan<byte> utf8Text)
+    {
+        if (inner.State == SocketState.Connected && recording.Bytes)
+            sent.Enqueue(System.Text.Encoding.UTF8.GetString(utf8Text));
+        inner.Send(utf8Text);
     }
 }
 

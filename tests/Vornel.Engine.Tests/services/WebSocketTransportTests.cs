@@ -54,6 +54,39 @@ public sealed class WebSocketTransportTests
     }
 
     [Fact]
+    public void FramesSentAsBytesGoInOrderWithTextOnesAsTheyWereGivenAndAllocateNothingOnceTheirBuffersAreBack()
+    {
+        using var server = new LocalWebSocketServer();
+        var (t, log) = Connect(server);
+        using var _ = t;
+        var mine = new byte[64];
+        long sending = 0;
+        void SendBytes(string text)
+        {
+            var n = System.Text.Encoding.UTF8.GetBytes(text, mine);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(t.Send(mine.AsSpan(0, n)));
+            sending += GC.GetAllocatedBytesForCurrentThread() - before;
+            // The caller's buffer is its own again at once: what was given is what goes.
+            mine.AsSpan().Fill((byte)'x');
+        }
+        SendBytes("hello");
+        Assert.True(t.Send("middle"));
+        SendBytes("é-last");
+        Pump.Until(() => log.Messages.Count == 3);
+        Assert.Equal(["echo:hello", "echo:middle", "echo:é-last"], log.Messages);
+
+        sending = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            SendBytes("again " + i);
+            Pump.Until(() => log.Messages.Count == 4 + i);
+        }
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => "echo:again " + i), log.Messages.Skip(3));
+        Assert.Equal(0, sending);
+    }
+
+    [Fact]
     public void FramesTheFilterTakesComeAsBytesInOrderWithTheOthersAndNoneIsLost()
     {
         using var server = new LocalWebSocketServer();

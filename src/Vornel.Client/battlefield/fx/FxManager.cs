@@ -154,28 +154,28 @@ public class FxManager : Component
 
     public void ReceivedGold(long amount, Vector3 start, string? targetName = null)
     {
-        UI.PlayUISound(static s => s.menuUIGoldIncrement);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIGoldIncrement);
         ReceivedFX(COIN_FX, GetPaticleCountForGold(amount), (int)amount, start, Or(targetName, FxTarget.COINS_TARGET_NAME),
             OnReceivedGold, HideCurrencyForReceiveGold);
     }
 
     public void ReceivedGems(long amount, Vector3 start, string? targetName = null)
     {
-        UI.PlayUISound(static s => s.menuUIGemsReward);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIGemsReward);
         ReceivedFX(GEM_FX, GetPaticleCountForGems(amount), (int)amount, start, Or(targetName, FxTarget.GEMS_TARGET_NAME),
             OnReceivedGems, HideCurrencyForReceiveGold);
     }
 
     public void ReceivedXp(long amount, Vector3 start, string? targetName = null)
     {
-        UI.PlayUISound(static s => s.menuUIGoldIncrement);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIGoldIncrement);
         ReceivedFX(XP_FX, GetParticleCountForXp(amount), (int)amount, start, Or(targetName, FxTarget.XP_TARGET_NAME),
             OnReceivedXp, null);
     }
 
     public void ReceivedEliteTokens(int count, Vector3 start, string? targetName, Action<int>? onArrival, Action? onFinished)
     {
-        UI.PlayUISound(static s => s.menuUIEliteReward);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIEliteReward);
         ReceivedFX(ELITE_FX, count, count, start, targetName, onArrival, onFinished);
     }
 

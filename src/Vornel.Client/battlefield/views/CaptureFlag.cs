@@ -226,18 +226,18 @@ public class GOFlag : GOWorldObject
             switch (next)
             {
                 case CaptureState.Free:
-                    UI.PlayUISound(static s => s.guiNeutralFlag);
+                    UI.PlayUISound(Game.UI?.sounds?.guiNeutralFlag);
                     return new FlagFree(_flag, _ownerId);
                 case CaptureState.Capturing:
                     if (IsLocalSide(_ownerId))
-                        UI.PlayUISound(static s => s.guiStartAllyFlagTimer);
+                        UI.PlayUISound(Game.UI?.sounds?.guiStartAllyFlagTimer);
                     else
-                        UI.PlayUISound(static s => s.guiStartEnemyCaptureFlag);
+                        UI.PlayUISound(Game.UI?.sounds?.guiStartEnemyCaptureFlag);
                     return new FlagCapturing(_flag, _ownerId);
                 case CaptureState.Decapturing:
                     return new FlagDecapturing(_flag, _ownerId);
                 case CaptureState.Captured:
-                    UI.PlayUISound(static s => s.guiFlagPoint);
+                    UI.PlayUISound(Game.UI?.sounds?.guiFlagPoint);
                     return new FlagCaptured(_flag, _ownerId);
                 default:
                     // Paused, disabled and enabling change no state.

@@ -382,7 +382,7 @@ public partial class GOBaseUnit : GOBase
             unitAnimator!.SetBool(DEPLOY_BOOL, true);
     }
 
-    public virtual void GenerateMP(GenerateManpowerEvent ev) => UI.PlayUISound(static s => s.guiManPowerBonus);
+    public virtual void GenerateMP(GenerateManpowerEvent ev) => UI.PlayUISound(Game.UI?.sounds?.guiManPowerBonus);
 
     public virtual void Damage(DamageEvent ev)
     {

@@ -109,9 +109,9 @@ public class GOSupplyDrop : GOWorldObject
     }
 
     // Called by the crate's falling animation.
-    public void PlayFallingSound02() => UI.PlayUISound(static s => s.guiSupplydropFall02);
+    public void PlayFallingSound02() => UI.PlayUISound(Game.UI?.sounds?.guiSupplydropFall02);
 
-    public void PlayFallingSound03() => UI.PlayUISound(static s => s.guiSupplydropFall03);
+    public void PlayFallingSound03() => UI.PlayUISound(Game.UI?.sounds?.guiSupplydropFall03);
 
     /// <summary>
     /// The zone's colour for an owner: the local faction's for the local side; against an army of a faction the local
@@ -376,9 +376,9 @@ public class GOSupplyDrop : GOWorldObject
             Flag(d.boxAnimator, ON_GROUND, true);
             ShowPie();
             if (GOFlag.IsLocalSide(_ownerId))
-                UI.PlayUISound(static s => s.guiSupplyDropCaptureTimer);
+                UI.PlayUISound(Game.UI?.sounds?.guiSupplyDropCaptureTimer);
             else
-                UI.PlayUISound(static s => s.guiSupplyDropCaptureTimerEnemy);
+                UI.PlayUISound(Game.UI?.sounds?.guiSupplyDropCaptureTimerEnemy);
         }
 
         public override Result Update() => UpdatePie(filling: true);
@@ -417,9 +417,9 @@ public class GOSupplyDrop : GOWorldObject
             d.boxCapturedFx?.Play(true);
             Recolor(d.captureZoneCapturedMesh);
             if (GOFlag.IsLocalSide(_ownerId))
-                UI.PlayUISound(static s => s.guiSupplydropCaptureAlly);
+                UI.PlayUISound(Game.UI?.sounds?.guiSupplydropCaptureAlly);
             else
-                UI.PlayUISound(static s => s.guiSupplydropCaptureEnnemy);
+                UI.PlayUISound(Game.UI?.sounds?.guiSupplydropCaptureEnnemy);
             d.AimFlights(_ownerId);
         }
     }

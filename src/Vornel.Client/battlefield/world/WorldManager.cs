@@ -460,6 +460,7 @@ public partial class WorldManager : Manager
 
     // Every view, effect and crater of a crowded battle is a child of the world content at once.
     private const int WORLD_CONTENT_ROOM = 512;
+    private const int LOOSE_TRAILS_ROOM = 256;
 
     public SceneObject? GetWorldContentObject()
     {
@@ -469,6 +470,8 @@ public partial class WorldManager : Manager
         if (_worldContent != null)
         {
             _worldContent.Transform.ReserveChildren(WORLD_CONTENT_ROOM);
+            // A dying projectile lets its trail go to the scene's root, where it fades out.
+            _worldContent.Scene?.ReserveRoots(_worldContent.Scene.RootCount + LOOSE_TRAILS_ROOM);
             Game.FxMgr?.ParentToWorld(_worldContent.Transform);
             Game.DecalMgr?.ParentToWorld(_worldContent.Transform);
         }

@@ -40,6 +40,10 @@ public class LayeredTextControl : Control
 
     // The manager whose changes this control follows, to leave the same one.
     private QualityManager? _qualitySource;
+    // Made with the label, not when it first shows in a battle.
+    private readonly Action<int> _onQuality;
+
+    public LayeredTextControl() => _onQuality = UpdateQuality;
 
     public string text
     {
@@ -168,7 +172,7 @@ public class LayeredTextControl : Control
         if (quality != null)
         {
             UpdateQuality(quality.QualityPref);
-            quality.onQualityChange += UpdateQuality;
+            quality.onQualityChange += _onQuality;
             _qualitySource = quality;
         }
         UpdateVisualForAsianLanguages(true);
@@ -181,7 +185,7 @@ public class LayeredTextControl : Control
     {
         if (_qualitySource != null)
         {
-            _qualitySource.onQualityChange -= UpdateQuality;
+            _qualitySource.onQualityChange -= _onQuality;
             _qualitySource = null;
         }
         base.OnDestroy();

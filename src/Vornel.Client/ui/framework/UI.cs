@@ -187,6 +187,10 @@ public partial class UI : Component
     public void PlaySelectionSound() => PlayUISound(static s => s.menuUIClickSelection);
 
     /// <summary>Plays one of the UI's sounds when the sound manager and the UI root exist.</summary>
+    /// <summary>The UI sound of this label, when there is a sound manager; <c>Game.UI?.sounds?.name</c> makes no
+    /// delegate, where a lambda's is made at its first play (in a battle's frames).</summary>
+    internal static void PlayUISound(string? label) => Game.SoundManager?.PlaySound(label);
+
     internal static void PlayUISound(Func<UISounds, string> pick)
     {
         var manager = Game.SoundManager;

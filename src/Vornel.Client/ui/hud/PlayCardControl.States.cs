@@ -111,16 +111,18 @@ public partial class PlayCardControl
     /// <summary>The countdown runs; the slot redraws every tick until the card opens.</summary>
     public class WaitForTimer : ContextState<PlayCardControl>
     {
-        private Action<int>? _onTick;
+        // Made with the state (at loading), not at its first countdown in the battle.
+        private readonly Action<int> _onTick;
         private SimulationManager? _runner;
+
+        public WaitForTimer() => _onTick = OnTick;
 
         public override void TransitionIn()
         {
             base.TransitionIn();
             _runner = Game.SimulationMgr;
-            // A method, not a lambda over a local: that would make a closure at every countdown.
             if (_runner != null)
-                _runner.OnTick += _onTick ??= OnTick;
+                _runner.OnTick += _onTick;
         }
 
         private void OnTick(int _) => Context.UpdateCardVisual(false);

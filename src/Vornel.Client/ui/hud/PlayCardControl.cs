@@ -198,7 +198,10 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         }
         mpPanel?.SceneObject.SetActive(c.mp > 0);
         if (cardCost != null)
-            cardCost.text = Utils.FormatNumber(c.mp / Multiplier, ',');
+        {
+            var cost = c.mp / Multiplier;
+            cardCost.text = cost < 1000 ? Numbers.Of(cost) : Utils.FormatNumber(cost, ',');
+        }
         if (maxText != null)
             maxText.text = Game.Texts?.GetText(MAX_IN_PLAY_KEY, "MAX") ?? "MAX";
         if (rarityBar != null && Game.Data?.FindCardByUid(c.uid) is { } cardData && Game.ColorsMgr is { } colors)
@@ -309,9 +312,9 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
             if (!wasPlayable)
             {
                 if (wasUnlocked)
-                    UI.PlayUISound(static s => s.guiUnitAvailable);
+                    UI.PlayUISound(Game.UI?.sounds?.guiUnitAvailable);
                 else
-                    UI.PlayUISound(static s => s.guiUnitUnlock);
+                    UI.PlayUISound(Game.UI?.sounds?.guiUnitUnlock);
                 animator?.SetTrigger(CAN_PLAY_TRIGGER);
             }
             if (isUnlocked && unitImage != null && !unitImage.SceneObject.ActiveSelf && unitImage.Sprite != null)
@@ -506,7 +509,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
                 _selectedQty = size;
                 if (prediction.CanTryPlayCard(c, size, false))
                 {
-                    UI.PlayUISound(static s => s.guiSquadUp);
+                    UI.PlayUISound(Game.UI?.sounds?.guiSquadUp);
                     if (size != _previousQty)
                         animator?.SetTrigger(SELECT_TRIGGER);
                     squadCountPanel?.SceneObject.SetActive(selected);
@@ -540,7 +543,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         base.OnBeginDrag(e);
         if (!CanDragCard() || card is not { } c || Prediction is not { } prediction)
             return;
-        UI.PlayUISound(static s => s.guiDragUnit);
+        UI.PlayUISound(Game.UI?.sounds?.guiDragUnit);
         _isDragging = prediction.CanTryPlayCard(c, Math.Max(1, _selectedQty), false);
         _isPointerDown = true;
     }

@@ -236,6 +236,10 @@ public class PlayControl : Control
         if (Game.UI?.sounds is { } sounds && Engine.Audio.SoundBank.Instance is { } bank)
             foreach (var label in (string[])[sounds.guiUnitUnlock, sounds.guiUnitAvailable, sounds.guiManPowerIncreased, sounds.gui12ManPower])
                 bank.Preload(label);
+        // Constants the tables give at their first read: the overtime's clock and the status bars' pips.
+        _ = Game.SimulationMgr?.OvertimeTimeLeft;
+        foreach (var rarity in Enum.GetValues<CardData.Rarity>())
+            PlayUnitStatusControl.GetMaxLevel(rarity);
     }
 
     /// <summary>Lays each text out once in every layer of the label, then puts the label's own text back.</summary>
@@ -365,7 +369,7 @@ public class PlayControl : Control
 
     public void OpenOptions()
     {
-        UI.PlayUISound(static s => s.menuUIClickSelection);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
         if (Game.UI is not { } ui || ui.inGameRefs?.playOptionsControl is not { } template)
             return;
         var options = Clone(template, usePool: true);
@@ -425,7 +429,7 @@ public class PlayControl : Control
     public void OnExitClick()
     {
         Utils.Fire(OnExit);
-        UI.PlayUISound(static s => s.menuUIClickReturn);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickReturn);
     }
 
     /// <summary>The factors cycle 1, 2, 4, 8, 0.1, 0.5, 1; a click while paused also resumes.</summary>
@@ -438,7 +442,7 @@ public class PlayControl : Control
         if (speedButton != null)
             speedButton.text = string.Format(CultureInfo.InvariantCulture, "x{0}", factor);
         Utils.Fire(OnSpeed, factor);
-        UI.PlayUISound(static s => s.menuUIClickSelection);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
     }
 
     public void OnPauseClick()
@@ -453,7 +457,7 @@ public class PlayControl : Control
             Utils.Fire(OnSpeed, 0f);
             SetPaused(true);
         }
-        UI.PlayUISound(static s => s.menuUIClickSelection);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
     }
 
     private void SetPaused(bool paused)
@@ -466,7 +470,7 @@ public class PlayControl : Control
     /// <summary>The emote panel hides the hand and the manpower bar while it is open.</summary>
     public void OnChatOpen(bool open)
     {
-        UI.PlayUISound(static s => s.menuUIClickSelection);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
         // The hand and the manpower stay: a player choosing an emote may still play a card.
         if (resources?.mpRateRect is { } rate)
             rate.LocalScale = Vector3.One;

@@ -58,8 +58,6 @@ public class PlayResourcesControl : Control
 
     private static string Text(string key) => Game.Texts?.GetText(key, key) ?? key;
 
-    private void Sound(Func<UISounds, string> pick) => UI.PlayUISound(pick);
-
     /// <summary>Waits for the HUD root to hand over its event hub.</summary>
     public class Init : ContextState<PlayResourcesControl>
     {
@@ -123,7 +121,7 @@ public class PlayResourcesControl : Control
             var mp = prediction.Manpower;
             if (mp / multiplier > prev)
             {
-                bar.Sound(static s => s.guiManPowerIncreased);
+                UI.PlayUISound(Game.UI?.sounds?.guiManPowerIncreased);
                 bar.animator?.SetTrigger(GAIN_TRIGGER);
             }
             bar.currentMp = mp;
@@ -157,7 +155,7 @@ public class PlayResourcesControl : Control
                 if (maxMPSoundCoolDown > 1f)
                 {
                     maxMPSoundCoolDown = 0f;
-                    bar.Sound(static s => s.gui12ManPower);
+                    UI.PlayUISound(Game.UI?.sounds?.gui12ManPower);
                 }
                 if (changed && bar.maxManPower != null)
                     bar.maxManPower.Text = _full;

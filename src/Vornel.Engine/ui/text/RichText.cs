@@ -316,7 +316,7 @@ public static class RichTextParser
             if (!has)
                 return false;
             if (Is(key, "name") && v.Length > 0)
-                spriteName = v.ToString();
+                spriteName = SpriteName(v);
             else if (Is(key, "tint") && (v is "0" or "1"))
                 tint = v[0] == '1';
             else if (Is(key, "color") && TryColor(v, out var c))
@@ -329,6 +329,24 @@ public static class RichTextParser
         into.elements.Add(new TextElement(TextElementKind.Sprite, 0xFFFC, into.styles.Count - 1,
             spriteName is null ? index : -1, spriteName, tint, color));
         return true;
+    }
+
+    // A label's sprite names are few and parsed again at each change of its text: each is made once.
+    private static readonly Dictionary<string, string> _spriteNames = new(StringComparer.Ordinal);
+    private const int SPRITE_NAMES_KEPT = 512;
+
+    private static string SpriteName(ReadOnlySpan<char> name)
+    {
+        lock (_spriteNames)
+        {
+            var lookup = _spriteNames.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(name, out var known))
+                return known;
+            var made = name.ToString();
+            if (_spriteNames.Count < SPRITE_NAMES_KEPT)
+                _spriteNames[made] = made;
+            return made;
+        }
     }
 
     private static bool Is(ReadOnlySpan<char> a, string b) => a.Equals(b, StringComparison.OrdinalIgnoreCase);

@@ -75,11 +75,18 @@ public class PlayAnnouncerControl : Control
     }
 
     /// <summary>From 2.1 s on, the announcement is in the overtime yellow.</summary>
-    public void SetYellowTextMaterial() => StartRoutine(YellowLater());
+    public void SetYellowTextMaterial() => _yellowAt = EngineTime.TimeAsDouble + YELLOW_DELAY;
 
-    private System.Collections.IEnumerator YellowLater()
+    private const double YELLOW_DELAY = 2.1;
+    // A time waited for in the frame, not a routine: that would make its steps when the overtime nears.
+    private double _yellowAt = double.NaN;
+
+    protected override void Update()
     {
-        yield return new WaitSeconds(2.1f);
+        base.Update();
+        if (!(EngineTime.TimeAsDouble >= _yellowAt))
+            return;
+        _yellowAt = double.NaN;
         if (announcement != null && announcerYellowMat != null)
             announcement.topMaterial = announcerYellowMat;
     }

@@ -117,7 +117,7 @@ public class PlayCommunicationControl : Control
 
     public void OnClose()
     {
-        UI.PlayUISound(static s => s.menuUIClickSelection);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
         Utils.Fire(Game.ClientEventsHelper?.onChatOpen, false);
         if (emotionButton != null)
         {

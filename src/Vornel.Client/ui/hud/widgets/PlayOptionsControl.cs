@@ -134,7 +134,7 @@ public class PlayOptionsControl : Control
     {
         Game.SoundVolume = (soundsVolume?.Value ?? value) / 10;
         SetLabel(soundsTitle, "sounds", Game.SoundVolume);
-        UI.PlayUISound(static s => s.menuUIClickSelection);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
         if (!_soundMuteManually && muteSoundsToggle != null)
             muteSoundsToggle.isToggled = Game.SoundVolume == 0;
         _soundMuteManually = false;
@@ -173,7 +173,7 @@ public class PlayOptionsControl : Control
 
     public void OnAPOverflowToggled(ButtonToggleController toggle)
     {
-        UI.PlayUISound(static s => s.menuUIClickSettings);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSettings);
         SetOverflowText(toggle.isToggled);
         if (apOverflowCheckmark != null)
             apOverflowCheckmark.SceneObject.SetActive(!apOverflowCheckmark.SceneObject.ActiveSelf);
@@ -196,7 +196,7 @@ public class PlayOptionsControl : Control
 
     public void OnExit()
     {
-        UI.PlayUISound(static s => s.menuUIClickReturn);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickReturn);
         Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }
@@ -245,7 +245,7 @@ public class ConcedePopupControl : Control
 
     public void OnExit()
     {
-        UI.PlayUISound(static s => s.menuUIClickReturn);
+        UI.PlayUISound(Game.UI?.sounds?.menuUIClickReturn);
         Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }

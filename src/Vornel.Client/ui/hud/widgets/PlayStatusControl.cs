@@ -52,12 +52,19 @@ public class PlayStatusControl : Control
     public void ShowSuddenDeathText()
     {
         if (SceneObject.ActiveInHierarchy)
-            StartRoutine(SuddenDeathLater());
+            _suddenDeathAt = EngineTime.TimeAsDouble + SUDDEN_DEATH_DELAY;
     }
 
-    private System.Collections.IEnumerator SuddenDeathLater()
+    private const double SUDDEN_DEATH_DELAY = 2.0;
+    // A time waited for in the frame, not a routine: that would make its steps at the battle's overtime.
+    private double _suddenDeathAt = double.NaN;
+
+    protected override void Update()
     {
-        yield return new WaitSeconds(2f);
+        base.Update();
+        if (!(EngineTime.TimeAsDouble >= _suddenDeathAt))
+            return;
+        _suddenDeathAt = double.NaN;
         suddenDeath?.SceneObject.SetActive(true);
     }
 
