@@ -128,20 +128,14 @@ public static class Program
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static
             | BindingFlags.DeclaredOnly;
-        List<RuntimeMethodHandle> methods = new List<RuntimeMethodHandle>();
-        foreach (Type t in typeof(Simulation).Assembly.GetTypes())
+        var methods = new List<RuntimeMethodHandle>();
+        foreach (var t in typeof(Simulation).Assembly.GetTypes())
         {
             if (t.ContainsGenericParameters)
-            {
                 continue;
-            }
-            foreach (MethodBase m in t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
-            {
+            foreach (var m in t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
                 if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null)
-                {
                     methods.Add(m.MethodHandle);
-                }
-            }
         }
         Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = 4 }, RuntimeHelpers.PrepareMethod);
     }
