@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Vornel.Data;
@@ -80,6 +82,7 @@ public static class Program
             return 2;
         }
 
+        CompileSimulation();
         if (o.threads == 1)
         {
             Warm(staticData, o);
@@ -115,6 +118,26 @@ public static class Program
             Console.WriteLine(line);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Part of loading: every method of the simulation that is not generic compiled now, on up to four threads, so
+    /// that no battle pays for compiling a path it is the first to take. The generic ones are compiled by the warm-up.
+    /// </summary>
+    private static void CompileSimulation()
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static
+            | BindingFlags.DeclaredOnly;
+        var methods = new List<RuntimeMethodHandle>();
+        foreach (var t in typeof(Simulation).Assembly.GetTypes())
+        {
+            if (t.ContainsGenericParameters)
+                continue;
+            foreach (var m in t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
+                if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null)
+                    methods.Add(m.MethodHandle);
+        }
+        Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = 4 }, RuntimeHelpers.PrepareMethod);
     }
 
     /// <summary>The simulation's dictionary of a folder of tables, built as the client and the server build it.</summary>

@@ -88,9 +88,10 @@ public class BattleViewAllocationTests
         _output.WriteLine($"{frames} frames, {spawns} spawns, {deaths} removals: {bytes} bytes in {allocating} frames");
         Assert.False(stage.Runner.IsMatchOver);
         Assert.True(spawns >= 150 && deaths >= 100, $"{spawns} spawns, {deaths} removals");
-        // What is left (about 11 KB here): the odd new view a key's pool lacks while its views wait to be freed, a
-        // crate's capture states. Unpooled view entities alone add some 85 KB, unprepared effects hundreds.
-        Assert.True(bytes <= 16 * 1024, $"{bytes} bytes in {allocating} of {frames} frames");
+        // What is left: one 64-byte object at most (it was 11 KB with the odd new view a key's pool lacked while its
+        // views waited to be freed and a crate's capture states). Unpooled view entities alone add some 85 KB,
+        // unprepared effects hundreds.
+        Assert.True(bytes <= 1024, $"{bytes} bytes in {allocating} of {frames} frames");
     }
 
     /// <summary>
@@ -121,15 +122,18 @@ public class BattleViewAllocationTests
         _output.WriteLine($"{frames} frames to tick {stage.Runner.CurrentClientTick}: {bytes} bytes in {allocating} frames");
         Assert.True(stage.Runner.IsMatchOver);
         Assert.True(hud.Hud.battlefield!.SceneObject.GetComponentsInChildren<PlayUnitStatusControl>().Length >= 6);
-        // What is left (about 4.6 KB in some 40 of 10,000 frames): the manpower count's and the machines' odd first
-        // uses. It was 40 KB with a muzzle's overlapping flashes, a bar's first data, a death curve's arc table and
-        // bindings, a destroyed crate's boxed enumerators, a canvas's and the ray caster's growing lists and an effect
-        // the pool lacked; before the HUD's warm-up and the pools were mended it was over 240 KB: every spawn made a
-        // bar's state, its level's sprite paths and grew its view's delegate lists, the base bars were made anew and
-        // the clock made a string a second.
+        // Nothing is left: 0 bytes alone in its process, at most one 64-byte object after another battle in the same
+        // one. It was 4.6 KB in 42 frames with the manpower count's search for Korean text (96 bytes a change), the
+        // sound picks' and handlers' delegates at their first use, the overtime captions' routines, the scene's roots
+        // and the shaker's list growing, the lazily read constants and a sprite name parsed again; 40 KB with a
+        // muzzle's overlapping flashes, a bar's first data, a death curve's arc table and bindings, a destroyed
+        // crate's boxed enumerators, a canvas's and the ray caster's growing lists and an effect the pool lacked;
+        // before the HUD's warm-up and the pools were mended it was over 240 KB: every spawn made a bar's state, its
+        // level's sprite paths and grew its view's delegate lists, the base bars were made anew and the clock made a
+        // string a second.
         Assert.True(bytes <= BYTES_LEFT, $"{bytes} bytes in {allocating} of {frames} frames");
     }
 
     private const int WARM_FRAMES = 300;
-    private const long BYTES_LEFT = 6 * 1024;
+    private const long BYTES_LEFT = 256;
 }

@@ -230,8 +230,7 @@ public class LayeredTextControl : Control
         {
             // A control without layers (a template fault) shows nothing to adjust.
             var current = textLayers.Length > 0 ? text : "";
-            // The syllables' range searched directly, not by a regular expression, at every change of the text.
-            _hasAsianText = current.AsSpan().IndexOfAnyInRange('\uAC00', '\uD7A3') >= 0;
+            _hasAsianText = HasHangul(current);
         }
         if (!_hasAsianText)
             return;
@@ -263,7 +262,19 @@ public class LayeredTextControl : Control
         }
     }
 
-    private bool KeepsFaceDilate(string name)
+    // The syllables' range walked directly at every change of the text: neither a regular expression nor the span
+    // search, which allocated at each call in the optimised code (96 bytes, at each change of the manpower count).
+    private static bool HasHangul(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (c is >= '\uAC00' and <= '\uD7A3')
+                return true;
+        }
+        return false;
+    }
+
+        private bool KeepsFaceDilate(string name)
     {
         if (lowQualityMat != null && name.StartsWith(lowQualityMat.Name, StringComparison.Ordinal))
             return true;

@@ -75,19 +75,15 @@ public class PlayAnnouncerControl : Control
     }
 
     /// <summary>From 2.1 s on, the announcement is in the overtime yellow.</summary>
-    public void SetYellowTextMaterial() => _yellowAt = EngineTime.TimeAsDouble + YELLOW_DELAY;
+    public void SetYellowTextMaterial() => _yellow.Start(YELLOW_DELAY);
 
     private const double YELLOW_DELAY = 2.1;
-    // A time waited for in the frame, not a routine: that would make its steps when the overtime nears.
-    private double _yellowAt = double.NaN;
+    private GameTimeWait _yellow;
 
     protected override void Update()
     {
         base.Update();
-        if (!(EngineTime.TimeAsDouble >= _yellowAt))
-            return;
-        _yellowAt = double.NaN;
-        if (announcement != null && announcerYellowMat != null)
+        if (_yellow.Passed() && announcement != null && announcerYellowMat != null)
             announcement.topMaterial = announcerYellowMat;
     }
 

@@ -52,20 +52,17 @@ public class PlayStatusControl : Control
     public void ShowSuddenDeathText()
     {
         if (SceneObject.ActiveInHierarchy)
-            _suddenDeathAt = EngineTime.TimeAsDouble + SUDDEN_DEATH_DELAY;
+            _suddenDeath.Start(SUDDEN_DEATH_DELAY);
     }
 
     private const double SUDDEN_DEATH_DELAY = 2.0;
-    // A time waited for in the frame, not a routine: that would make its steps at the battle's overtime.
-    private double _suddenDeathAt = double.NaN;
+    private GameTimeWait _suddenDeath;
 
     protected override void Update()
     {
         base.Update();
-        if (!(EngineTime.TimeAsDouble >= _suddenDeathAt))
-            return;
-        _suddenDeathAt = double.NaN;
-        suddenDeath?.SceneObject.SetActive(true);
+        if (_suddenDeath.Passed())
+            suddenDeath?.SceneObject.SetActive(true);
     }
 
     private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
