@@ -226,4 +226,40 @@ public class PingAndHintTests
         Assert.Equal(new Vector2(1, 1), marker.rectTransform.Pivot);
         Assert.False(marker.goToHide);
     }
+
+    private sealed class CountingFigurines : IImageGenerator
+    {
+        public readonly List<string> Made = new();
+
+        public Texture2D Generate(string path)
+        {
+            Made.Add(path);
+            return new Texture2D(4, 4, Path.GetFileNameWithoutExtension(path));
+        }
+    }
+
+    /// <summary>
+    /// The figurines an opponent's play shows over the field are made while the battle loads: the marker of a play
+    /// of any card in the opponent's deck shows a kept image and makes none (each was rendered, read back and scaled
+    /// at its first play, megabytes in one frame).
+    /// </summary>
+    [Fact]
+    public void An_opponents_play_shows_a_figurine_made_at_loading()
+    {
+        var figurines = new CountingFigurines();
+        using var registration = Assets.RegisterImageGenerator("UI/Generated/Figurines/rd_", figurines);
+        using var b = new HudBattle();
+        var enemyCards = b.Runner.CurrentMatch.players.Where(p => p.team == 2).SelectMany(p => p.deck)
+            .Select(e => (string)Utils.TryGetDict(e)!["uid"]!).ToList();
+        Assert.NotEmpty(enemyCards);
+        Assert.All(enemyCards, c => Assert.Contains(figurines.Made, m => m.Contains(c + "_figurine", StringComparison.Ordinal)));
+
+        var made = figurines.Made.Count;
+        var card = enemyCards.First(c => !c.Contains("base", StringComparison.Ordinal));
+        Play(b, card, 4000);
+        b.Step(2);
+        var marker = Assert.Single(Markers(b));
+        Assert.StartsWith(card + "_figurine", marker.unitImage!.Sprite!.Name, StringComparison.Ordinal);
+        Assert.Equal(made, figurines.Made.Count);
+    }
 }
