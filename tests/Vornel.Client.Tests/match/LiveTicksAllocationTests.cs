@@ -87,6 +87,54 @@ public class LiveTicksAllocationTests
         Assert.InRange(otherTicks, 0, 1024);
     }
 
+    [Fact]
+    public async Task An_opponents_plays_take_views_bars_figurines_and_sounds_the_loading_made()
+    {
+        await using var battle = await LiveBattle.StartAsync();
+        var world = battle.World;
+        // The account's seat idle, the other seat's AI playing its deck.
+        battle.Form(battle.Setup(7, accountSkill: -1, enemySkill: 3));
+        world.Enter(new ServerPlayState(false, new[] { "blue" }, null, MatchmakingType.Ranked));
+        battle.PlayUntil(() => world.Segment == "play", "the start of play");
+        world.Game.Backend.RecordDraws = false;
+        world.Heard.Capacity = world.Heard.Count + 8192;
+        world.RecordsSentBytes = false;
+        var runner = world.Runner;
+        var spawned = 0;
+        Game.ClientEventsHelper!.onSpawnUnit += ev =>
+        {
+            if (ev.playerId != runner.Self?.id && Game.Data?.entities?.GetValueOrDefault(ev.uid ?? "") is { type: < Vornel.Sim.Entity.Type.Building })
+                spawned++;
+        };
+        var perRecord = battle.Matches.Data.TicksPerRecord;
+        var plays = new List<(int tick, long bytes, bool made)>();
+        for (var i = 0; i < 3600 && world.Segment == "play"; i++)
+        {
+            var m = battle.ServerMatch!;
+            if (runner.CurrentServerTick >= m.LastEmittedTick && m.LastEmittedTick - runner.CurrentClientTick < 3 * perRecord)
+                battle.Clock.Advance(battle.RecordPeriodMs);
+            (spawned, var made) = (0, UnitsPool.Made);
+            MainThread.RunPending();
+            Game.MatchSocket!.ProcessEvents();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(1, 1.0 / 30);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (spawned > 0)
+                plays.Add((runner.CurrentClientTick, bytes, UnitsPool.Made > made));
+            Thread.Yield();
+        }
+        foreach (var (tick, bytes, made) in plays)
+            _output.WriteLine($"tick {tick}: {bytes} bytes{(made ? ", a view made" : "")}");
+
+        // The battle ends at its base's fall near tick 900: seven plays, all of them taking new views, bars or effects before.
+        Assert.True(plays.Count >= 6, plays.Count + " plays");
+        // The AI plays its apache again and again: the fourth and fifth alive at once take views the loading did not make.
+        Assert.InRange(plays.Count(p => p.made), 0, 2);
+        // Each play took a new view bar's level digits (8.5 KB), its figurine shown over the field (10 KB), a new status
+        // bar, view entity or effect, or a sound's first clip (12 KB); 1.4 MB over these frames before.
+        Assert.All(plays.Where(p => !p.made), p => Assert.InRange(p.bytes, 0, 1024));
+    }
+
     [Theory]
     [InlineData("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"AQAAAAAA\"}}]}", true)]
     [InlineData("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"\"}}]}", true)]
