@@ -22,6 +22,8 @@ public sealed class MatchWebsocket : WebsocketProxy
 
     private const string TickFramePrefix = "{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"";
     private const string TickFrameSuffix = "\"}}]}";
+    private static readonly byte[] TickFramePrefixBytes = Encoding.ASCII.GetBytes(TickFramePrefix);
+    private static readonly byte[] TickFrameSuffixBytes = Encoding.ASCII.GetBytes(TickFrameSuffix);
     private static readonly Utf8FrameFilter TickFrameFilter = IsTickFrame;
 
     // The records taken as bytes wait in these; the one the reused event reads is kept until the next.
@@ -113,6 +115,7 @@ public sealed class MatchWebsocket : WebsocketProxy
         var length = Encoding.ASCII.GetChars(record, buffer);
         _serverEventsToProcess.Enqueue(new Received(null, buffer.AsMemory(0, length), buffer));
     }
+
     /// <summary>The server's own form of a frame of one tick record; anything else (another spacing, a second
     /// event, an escape) goes through the JSON reader.</summary>
     internal static bool IsTickFrame(string text) =>
@@ -125,8 +128,8 @@ public sealed class MatchWebsocket : WebsocketProxy
     /// <summary>The same frame as its bytes, and only ASCII in its record (any other goes as text).</summary>
     internal static bool IsTickFrame(ReadOnlySpan<byte> text) =>
         text.Length >= TickFramePrefix.Length + TickFrameSuffix.Length
-        && text.StartsWith("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\""u8)
-        && text.EndsWith("\"}}]}"u8)
+        && text.StartsWith(TickFramePrefixBytes)
+        && text.EndsWith(TickFrameSuffixBytes)
         && text[TickFramePrefix.Length..^TickFrameSuffix.Length] is var record
         && record.IndexOfAny((byte)'"', (byte)'\\') < 0
         && System.Text.Ascii.IsValid(record);

@@ -274,7 +274,7 @@ public class LayeredTextControl : Control
         return false;
     }
 
-        private bool KeepsFaceDilate(string name)
+    private bool KeepsFaceDilate(string name)
     {
         if (lowQualityMat != null && name.StartsWith(lowQualityMat.Name, StringComparison.Ordinal))
             return true;

@@ -303,11 +303,7 @@ public partial class DetailCardControl
         button.contentToMove = content.RectTransform;
         button.offsetY = 4;
         button.topImage = image;
-        // Greyed while it cannot be pressed.
-        button.bottomImage = image;
-        button.normalTopSprite = button.normalBottomSprite = image.Sprite;
-        button.disabledTopSprite = button.disabledBottomSprite = HubArt.Tile("disabled_button", Palette.TabIdle);
-        button.disabledFirstTextLayerColor = Palette.DimText;
+        CompetitiveKit.GreyedWhenOff(button);
         var label = UiKit.Layered(UiKit.Fill(content.Transform, "Label"), "", fontSize, Color.White);
         label.enableRichText = true;
         button.layeredText = label;

@@ -26,6 +26,16 @@ public static class CompetitiveKit
         return (button, label);
     }
 
+    /// <summary>Greys a one-image button while it cannot be pressed, so a spent or locked press does not look live.</summary>
+    public static void GreyedWhenOff(TweenerButtonController button)
+    {
+        var image = button.topImage ?? throw new ArgumentException("The button has no image.", nameof(button));
+        button.bottomImage = image;
+        button.normalTopSprite = button.normalBottomSprite = image.Sprite;
+        button.disabledTopSprite = button.disabledBottomSprite = HubArt.Tile("disabled_button", Palette.TabIdle);
+        button.disabledFirstTextLayerColor = Palette.DimText;
+    }
+
     /// <summary>A window of the popup layer: a rounded panel that catches presses, with its title band.</summary>
     public static LayeredTextControl Window(SceneObject root, Vector2 size, Color color, out Image background)
     {

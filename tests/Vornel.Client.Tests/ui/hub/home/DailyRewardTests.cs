@@ -50,10 +50,14 @@ public class DailyRewardTests : System.IDisposable
     public void A_currency_claim_is_sent_at_once_and_a_card_claim_after_the_card_is_picked()
     {
         var popup = Open(0, true);
+        var live = popup.claimButton!.topImage!.Sprite;
         popup.OnClaim();
         var sent = Assert.Single(_world.Sent("ClaimDailyReward"));
         Assert.False(sent.ContainsKey("card"));
-        Assert.False(popup.claimButton!.canBeClicked);
+        Assert.False(popup.claimButton.canBeClicked);
+        // A spent claim looks spent.
+        Assert.Same(popup.claimButton.disabledTopSprite, popup.claimButton.topImage.Sprite);
+        Assert.NotSame(live, popup.claimButton.topImage.Sprite);
 
         _world.User.daily.streak.Value = 1;
         _world.User.daily.claimable.Value = false;

@@ -36,6 +36,7 @@ public partial class DailyRewardPopupControl
         p.dayTemplate = Control.TemplateOf<DailyRewardDayPopupControl>(Templates.Find(DailyRewardDayPopupControl.TemplatePath)!);
         (p.claimButton, p.claimButtonText) = CompetitiveKit.PressButton(root.Transform, "ClaimButton", UiKit.Bottom, new Vector2(0, 64),
             new Vector2(300, 84), Palette.Play, "", 30);
+        CompetitiveKit.GreyedWhenOff(p.claimButton);
     }
 }
 
