@@ -40,7 +40,8 @@ internal sealed class StripIndex
         _bits = Array.Empty<long>();
     }
 
-    /// <summary>Starts over for count positions whose extents lie inside the given bounds.</summary>
+    /// <summary>Starts over for count positions, with strips cut across the given bounds (the ground): what lies
+    /// beyond them counts as in the edge strips.</summary>
     public void Begin(int count, long minX, long maxX, long minZ, long maxZ)
     {
         _words = (count + 63) >> 6;
@@ -85,6 +86,23 @@ internal sealed class StripIndex
         bits[axis + Strip(hiX, _minX, _shiftX) * words + word] |= bit;
         bits[2 * axis + Strip(loZ, _minZ, _shiftZ) * words + word] |= bit;
         bits[3 * axis + Strip(hiZ, _minZ, _shiftZ) * words + word] |= bit;
+    }
+
+    /// <summary>A point's position, in one group.</summary>
+    public void AddPoint(int position, long x, long z, int group)
+    {
+        long[] bits = _bits;
+        int words = _words;
+        int word = position >> 6;
+        long bit = 1L << position;
+        int axis = STRIPS * words;
+        int sx = Strip(x, _minX, _shiftX) * words + word;
+        int sz = 2 * axis + Strip(z, _minZ, _shiftZ) * words + word;
+        bits[sx] |= bit;
+        bits[sx + axis] |= bit;
+        bits[sz] |= bit;
+        bits[sz + axis] |= bit;
+        bits[_query + (1 + group) * words + word] |= bit;
     }
 
     public void AddToGroup(int position, int group)

@@ -192,24 +192,12 @@ public partial class World
             _extents = new long[4 * Math.Max(n, 2 * _extents.Length / 4)];
         }
         long[] ext = _extents;
-        long minX = long.MaxValue;
-        long maxX = long.MinValue;
-        long minZ = long.MaxValue;
-        long maxZ = long.MinValue;
+        StripIndex index = _extentsIndex;
+        index.Begin(n, -lengthHalf.value, lengthHalf.value, -widthHalf.value, widthHalf.value);
         for (int i = 0; i < n; i++)
         {
             int p = 4 * i;
             Extent(entities[i], out ext[p], out ext[p + 1], out ext[p + 2], out ext[p + 3]);
-            minX = Math.Min(minX, ext[p]);
-            maxX = Math.Max(maxX, ext[p + 1]);
-            minZ = Math.Min(minZ, ext[p + 2]);
-            maxZ = Math.Max(maxZ, ext[p + 3]);
-        }
-        StripIndex index = _extentsIndex;
-        index.Begin(n, minX, maxX, minZ, maxZ);
-        for (int i = 0; i < n; i++)
-        {
-            int p = 4 * i;
             index.Add(i, ext[p], ext[p + 1], ext[p + 2], ext[p + 3]);
         }
         index.End();

@@ -464,12 +464,10 @@ public partial class World
             _places = new long[4 * Math.Max(n, 2 * _places.Length / 4)];
         }
         long[] places = _places;
-        long minX = long.MaxValue;
-        long maxX = long.MinValue;
-        long minZ = long.MaxValue;
-        long maxZ = long.MinValue;
         long stealth = 0;
         long radius = 0;
+        StripIndex index = _placesIndex;
+        index.Begin(n, -lengthHalf.value, lengthHalf.value, -widthHalf.value, widthHalf.value);
         for (int i = 0; i < n; i++)
         {
             Entity e = entities[i];
@@ -480,19 +478,9 @@ public partial class World
             places[4 * i + 1] = z;
             places[4 * i + 2] = e.stealth.value;
             places[4 * i + 3] = s.Radius.value;
-            minX = Math.Min(minX, x);
-            maxX = Math.Max(maxX, x);
-            minZ = Math.Min(minZ, z);
-            maxZ = Math.Max(maxZ, z);
             stealth = Math.Max(stealth, e.stealth.value);
             radius = Math.Max(radius, s.Radius.value);
-        }
-        StripIndex index = _placesIndex;
-        index.Begin(n, minX, maxX, minZ, maxZ);
-        for (int i = 0; i < n; i++)
-        {
-            index.Add(i, places[4 * i], places[4 * i], places[4 * i + 1], places[4 * i + 1]);
-            index.AddToGroup(i, (int)entities[i].team.id);
+            index.AddPoint(i, x, z, (int)e.team.id);
         }
         index.End();
         _placesMostStealth = stealth;

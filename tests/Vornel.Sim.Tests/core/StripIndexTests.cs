@@ -37,7 +37,7 @@ public class StripIndexTests
     [InlineData(200, 5)]
     public void AQueryMarksEveryExtentItMeetsInListOrder(int count, int seed)
     {
-        // Extents of every size (points, wide boxes, some beyond the bounds given), on a room too small at first.
+        // Extents of every size (points, wide boxes, some beyond the bounds of the strips), on a room too small at first.
         Random rng = new Random(seed);
         long[,] ext = new long[count, 4];
         int[] group = new int[count];
@@ -54,8 +54,15 @@ public class StripIndexTests
             ext[i, 2] = z;
             ext[i, 3] = z + d;
             group[i] = rng.Next(StripIndex.GROUPS);
-            index.Add(i, ext[i, 0], ext[i, 1], ext[i, 2], ext[i, 3]);
-            index.AddToGroup(i, group[i]);
+            if (w == 0 && d == 0)
+            {
+                index.AddPoint(i, x, z, group[i]);
+            }
+            else
+            {
+                index.Add(i, ext[i, 0], ext[i, 1], ext[i, 2], ext[i, 3]);
+                index.AddToGroup(i, group[i]);
+            }
         }
         index.End();
         int skipped = 0;
