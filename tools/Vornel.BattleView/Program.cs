@@ -13,13 +13,14 @@ public static class Program
     public const string USAGE =
         "usage: Vornel.BattleView [--maps forest,urban,winter,desert] [--mode 1v1|2v2|3v3] [--seed N] [--shots T1,T2,...]\n" +
         "       [--out DIR] [--bench] [--warmup N] [--max-ticks N] [--size WxH] [--swapped] [--quality 0-2] [--headless]\n" +
-        "       [--hud] [--alloc-samples]\n" +
+        "       [--hud] [--alloc-samples] [--by-source]\n" +
 
         "  screenshots are \"{map}-tick{T}.png\" in DIR; --bench measures every frame after the warm-up frames;\n" +
         "  the pools are warmed as a battle's loading warms them; with --bench a headless run of the same battle first\n" +
         "  measures what the pools grow to, and the measured run starts with them that size;\n" +
         "  --hud shows the battle HUD of the local player's seat over the battle;\n" +
         "  --alloc-samples prints the types the runtime sampled allocating in the measured frames;\n" +
+        "  --by-source prints the mesh triangles a measured frame's cameras took, by what drew them (it allocates);\n" +
         "  for software rendering: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=<cores - 1>";
 
     public static int Main(string[] args)
@@ -90,6 +91,7 @@ public static class Program
         var frame = 0;
         var pending = new Queue<int>(o.Shots);
         using var sampler = o.AllocSamples ? new AllocationSampler() : null;
+        var sources = o.BySource ? new TriangleSources() : null;
         while (!battle.Runner.IsMatchOver && battle.Runner.CurrentClientTick < o.MaxTicks)
         {
             string? shot = null;
@@ -119,6 +121,7 @@ public static class Program
                 meshDraws += Engine.Rendering.RenderStats.MeshDraws;
                 meshBatches += Engine.Rendering.RenderStats.MeshBatches;
                 triangles += Engine.Rendering.RenderStats.Triangles;
+                sources?.Count();
             }
             if (!o.Bench && pending.Count == 0)
                 break;
@@ -129,6 +132,8 @@ public static class Program
             sampler.On = false;
             Console.Error.WriteLine($"allocation samples of the measured frames ({map}):\n{sampler.Report()}");
         }
+        if (sources != null)
+            Console.Error.WriteLine($"mesh triangles a measured frame, by source ({map}):\n{sources.Report()}");
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{{\"map\":\"{map}\",\"mode\":\"{o.PerSide}v{o.PerSide}\",\"seed\":{o.Seed},\"ticks\":{battle.Runner.CurrentClientTick},\"over\":{(battle.Runner.IsMatchOver ? "true" : "false")}," +
             $"\"views\":{battle.PeakViews},\"hud\":{(o.Hud ? "true" : "false")},\"shots\":[{string.Join(",", shots.Select(s => "\"" + s + "\""))}]");
@@ -204,6 +209,7 @@ public static class Program
         public bool Headless;
         public bool Hud;
         public bool AllocSamples;
+        public bool BySource;
 
         public bool Help;
 
@@ -237,6 +243,7 @@ public static class Program
                     case "--headless": o.Headless = true; break;
                     case "--hud": o.Hud = true; break;
                     case "--alloc-samples": o.AllocSamples = true; break;
+                    case "--by-source": o.BySource = true; break;
 
                     case "--size":
                         var wh = Next().Split('x');

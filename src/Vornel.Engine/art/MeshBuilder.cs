@@ -12,6 +12,12 @@ namespace Vornel.Engine.Art;
 /// </summary>
 public sealed class MeshBuilder
 {
+    /// <summary>
+    /// <see cref="MeshDetail.Low"/> gives round shapes about half their sides and rings and leaves out the caps a
+    /// capsule's ends hide: for toys a few pixels tall, where the full counts only feed the rasteriser.
+    /// </summary>
+    public MeshDetail Detail { get; init; }
+
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Color32> _colors = new();
@@ -64,9 +70,11 @@ public sealed class MeshBuilder
     public MeshBuilder Cone(Vector3 baseCenter, Vector3 tip, float radius, int sides, Color c) => Frustum(baseCenter, tip, radius, 0f, sides, c);
 
     /// <summary>A closed truncated cone: radius <paramref name="ra"/> at a, <paramref name="rb"/> at b.</summary>
-    public MeshBuilder Frustum(Vector3 a, Vector3 b, float ra, float rb, int sides, Color c)
+    public MeshBuilder Frustum(Vector3 a, Vector3 b, float ra, float rb, int sides, Color c) => Frustum(a, b, ra, rb, sides, c, caps: true);
+
+    private MeshBuilder Frustum(Vector3 a, Vector3 b, float ra, float rb, int sides, Color c, bool caps)
     {
-        sides = Math.Max(3, sides);
+        sides = Sides(sides);
         var axis = b - a;
         if (axis.LengthSquared() < 1e-12f)
             return this;
@@ -90,8 +98,11 @@ public sealed class MeshBuilder
             Tri(i, i + 1, i + 3, outward);
             Tri(i, i + 3, i + 2, outward);
         }
-        Cap(a, -axis, x, z, ra, sides, c);
-        Cap(b, axis, x, z, rb, sides, c);
+        if (caps)
+        {
+            Cap(a, -axis, x, z, ra, sides, c);
+            Cap(b, axis, x, z, rb, sides, c);
+        }
         return this;
     }
 
@@ -101,7 +112,7 @@ public sealed class MeshBuilder
     /// <summary>A smooth ellipsoid with radii along x, y and z.</summary>
     public MeshBuilder Ellipsoid(Vector3 center, Vector3 radii, int rings, Color c)
     {
-        rings = Math.Max(2, rings);
+        rings = Rings(rings);
         var segments = rings * 2;
         var first = Begin();
         for (var r = 0; r <= rings; r++)
@@ -130,8 +141,8 @@ public sealed class MeshBuilder
     /// <summary>A cylinder with round ends from <paramref name="a"/> to <paramref name="b"/>.</summary>
     public MeshBuilder Capsule(Vector3 a, Vector3 b, float radius, Color c)
     {
-        var sides = 10;
-        Frustum(a, b, radius, radius, sides, c);
+        // The ends' balls hide the side's caps.
+        Frustum(a, b, radius, radius, 10, c, caps: Detail == MeshDetail.Full);
         Sphere(a, radius, 4, c);
         Sphere(b, radius, 4, c);
         return this;
@@ -143,7 +154,7 @@ public sealed class MeshBuilder
     /// </summary>
     public MeshBuilder Lathe(ReadOnlySpan<Vector2> profile, int sides, Color c)
     {
-        sides = Math.Max(3, sides);
+        sides = Sides(sides);
         if (profile.Length < 2)
             return this;
         var first = Begin();
@@ -259,6 +270,23 @@ public sealed class MeshBuilder
 
     // ---- low level ----------------------------------------------------------------------------------------------
 
+    // Low detail halves the sides of round parts, never under six so that a wheel or a head still reads round;
+    // an even count stays even and a multiple of four stays one, so a part's extremes stay on the same axes.
+    private int Sides(int sides)
+    {
+        if (Detail == MeshDetail.Full || sides <= 6)
+            return Math.Max(3, sides);
+        var half = sides / 2;
+        return (sides % 4) switch
+        {
+            0 => Math.Max(8, (half + 3) / 4 * 4),
+            2 => Math.Max(6, half - (half + 2) % 4 + ((half + 2) % 4 > 2 ? 4 : 0)),
+            _ => Math.Max(5, half | 1),
+        };
+    }
+
+    private int Rings(int rings) => Detail == MeshDetail.Low && rings > 3 ? rings / 2 + 1 : Math.Max(2, rings);
+
     private static (Vector3 x, Vector3 z) Basis(Vector3 axis)
     {
         var x = Vector3.Cross(MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, axis);
@@ -328,4 +356,13 @@ public sealed class MeshBuilder
         _indices.Add(b);
         _indices.Add(c);
     }
+}
+
+/// <summary>How finely <see cref="MeshBuilder"/> rounds its shapes.</summary>
+public enum MeshDetail
+{
+    /// <summary>Close-ups: figurines, cards, box reveals.</summary>
+    Full,
+    /// <summary>The battle camera, where a soldier is some twenty pixels tall.</summary>
+    Low,
 }

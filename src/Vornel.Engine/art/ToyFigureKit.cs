@@ -50,19 +50,22 @@ public static partial class ToyFigureKit
 
     public const string BODY = "Body";
 
-    public static SceneObject Build(FigureSpec spec)
+    public static SceneObject Build(FigureSpec spec, MeshDetail detail = MeshDetail.Full)
     {
         ArgumentNullException.ThrowIfNull(spec);
         var root = new SceneObject(spec.Kind.ToString());
-        Build(spec, root.Transform);
+        Build(spec, root.Transform, detail);
         return root;
     }
 
-    /// <summary>Builds the figure's nodes under <paramref name="root"/> (a template's root, say).</summary>
-    public static void Build(FigureSpec spec, Transform root)
+    /// <summary>
+    /// Builds the figure's nodes under <paramref name="root"/> (a template's root, say). Every detail gives the
+    /// same nodes at the same places; only the round parts' facets differ.
+    /// </summary>
+    public static void Build(FigureSpec spec, Transform root, MeshDetail detail = MeshDetail.Full)
     {
         var style = (spec.Style ?? "").ToLowerInvariant();
-        var f = new Figure(spec, style, ToyParts.Node(root, BODY, Vector3.Zero));
+        var f = new Figure(spec, style, ToyParts.Node(root, BODY, Vector3.Zero), detail);
         switch (spec.Kind)
         {
             case FigureKind.Infantry: Soldier(f, f.Body, Vector3.Zero, weapon: true); break;
@@ -116,10 +119,12 @@ public static partial class ToyFigureKit
         public readonly Color Dark;
         public readonly Color Light;
         public readonly Color Accent;
+        private readonly MeshDetail _detail;
 
         // The seed's small details: how dark the gear and how bright the trim, within a narrow band.
-        public Figure(FigureSpec spec, string style, Transform body)
+        public Figure(FigureSpec spec, string style, Transform body, MeshDetail meshDetail)
         {
+            _detail = meshDetail;
             Spec = spec;
             Style = style;
             Body = body;
@@ -139,7 +144,7 @@ public static partial class ToyFigureKit
         }
 
         public Mesh Mesh(string part, Action<MeshBuilder> build) =>
-            ToyParts.Mesh($"{Spec.Kind}:{Style}:{part}:{Main}:{Accent}:{Spec.Seed}", build);
+            ToyParts.Mesh($"{Spec.Kind}:{Style}:{part}:{Main}:{Accent}:{Spec.Seed}", build, _detail);
     }
 
     // ---- soldiers ---------------------------------------------------------------------------------------------

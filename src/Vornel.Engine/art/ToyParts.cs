@@ -36,12 +36,14 @@ public static class ToyParts
 
     public static int CachedMeshCount => _meshes.Count;
 
-    /// <summary>The mesh built under this key, built by <paramref name="build"/> the first time.</summary>
-    public static Mesh Mesh(string key, Action<MeshBuilder> build)
+    /// <summary>The mesh built under this key at this detail, built by <paramref name="build"/> the first time.</summary>
+    public static Mesh Mesh(string key, Action<MeshBuilder> build, MeshDetail detail = MeshDetail.Full)
     {
+        if (detail != MeshDetail.Full)
+            key += "@" + detail;
         if (_meshes.TryGetValue(key, out var mesh))
             return mesh;
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = detail };
         build(b);
         mesh = b.Build(key);
         _meshes[key] = mesh;

@@ -54,6 +54,68 @@ public class ArtKitTests
         Assert.InRange(bounds.Min.Y, -0.6f, 0.5f);
     }
 
+    public static TheoryData<FigureKind, string> Looks => new()
+    {
+        { FigureKind.Infantry, "rifle" }, { FigureKind.Infantry, "medic" }, { FigureKind.Infantry, "flamer" },
+        { FigureKind.Infantry, "sniper" }, { FigureKind.Infantry, "atinfantry" }, { FigureKind.Infantry, "mg" },
+        { FigureKind.Heavy, "hmg" }, { FigureKind.Heavy, "mortar" }, { FigureKind.Heavy, "howitzer" }, { FigureKind.Heavy, "mecha" },
+        { FigureKind.Truck, "mgtruck" }, { FigureKind.Truck, "apc" }, { FigureKind.Truck, "bike" }, { FigureKind.Truck, "medic" },
+        { FigureKind.Tank, "tank" }, { FigureKind.Tank, "aatank" }, { FigureKind.Tank, "flametank" },
+        { FigureKind.Helicopter, "heli" }, { FigureKind.Helicopter, "drone" }, { FigureKind.Helicopter, "balloon" },
+        { FigureKind.Airplane, "bomber" }, { FigureKind.Airplane, "jet" },
+        { FigureKind.Building, "base" }, { FigureKind.Building, "towermg" }, { FigureKind.Building, "missiledef" },
+        { FigureKind.Projectile, "rocket" }, { FigureKind.Projectile, "bomb" }, { FigureKind.Projectile, "shell" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void The_battle_detail_keeps_every_node_and_the_figures_size_with_fewer_triangles(FigureKind kind, string style)
+    {
+        using var t = new TestHost();
+        var full = ToyFigureKit.Build(Spec(kind, style));
+        var low = ToyFigureKit.Build(Spec(kind, style), MeshDetail.Low);
+
+        // Clips, muzzles and status bars find the same nodes at the same places.
+        static IEnumerable<(string, Vector3, Quaternion, Vector3)> Nodes(Transform t, string path)
+        {
+            yield return (path, t.LocalPosition, t.LocalRotation, t.LocalScale);
+            foreach (var c in t.Children)
+                foreach (var n in Nodes(c, path + "/" + c.SceneObject.Name))
+                    yield return n;
+        }
+        Assert.Equal(Nodes(full.Transform, ""), Nodes(low.Transform, ""));
+
+        static (Bounds bounds, int triangles, Mesh[] meshes) Drawn(SceneObject figure)
+        {
+            var renderers = figure.GetComponentsInChildren<MeshRenderer>();
+            var meshes = figure.GetComponentsInChildren<MeshHolder>().Select(h => h.SharedMesh!).ToArray();
+            return (renderers.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b)), meshes.Sum(m => m.IndexCount / 3), meshes);
+        }
+        var (fullBounds, fullTriangles, fullMeshes) = Drawn(full);
+        var (lowBounds, lowTriangles, lowMeshes) = Drawn(low);
+        // The top (where the status bar stands) stays; the sides move by no more than the coarser facets' sag.
+        var size = MathF.Max(fullBounds.Size.X, MathF.Max(fullBounds.Size.Y, fullBounds.Size.Z));
+        Assert.Equal(fullBounds.Max.Y, lowBounds.Max.Y, 0.01f * size);
+        Assert.InRange(Vector3.Distance(fullBounds.Min, lowBounds.Min), 0f, 0.1f * size);
+        Assert.InRange(Vector3.Distance(fullBounds.Max, lowBounds.Max), 0f, 0.1f * size);
+        Assert.InRange(lowTriangles, 1, fullTriangles);
+        // Figurines keep their meshes: the full detail is what a plain build gives, the low one its own.
+        Assert.DoesNotContain(lowMeshes, fullMeshes.Contains);
+    }
+
+    [Theory]
+    [InlineData(FigureKind.Infantry, "rifle", 0.6f)]
+    [InlineData(FigureKind.Tank, "tank", 0.7f)]
+    [InlineData(FigureKind.Building, "base", 0.9f)]
+    public void The_battle_detail_takes_the_round_parts_down(FigureKind kind, string style, float atMost)
+    {
+        using var t = new TestHost();
+        static int Triangles(SceneObject figure) => figure.GetComponentsInChildren<MeshHolder>().Sum(h => h.SharedMesh!.IndexCount / 3);
+        var full = Triangles(ToyFigureKit.Build(Spec(kind, style)));
+        var low = Triangles(ToyFigureKit.Build(Spec(kind, style), MeshDetail.Low));
+        Assert.True(low <= atMost * full, $"{kind} {style}: {low} of {full} triangles");
+    }
+
     [Fact]
     public void The_same_spec_shares_its_meshes_and_the_same_seed_builds_the_same_mesh_twice()
     {

@@ -87,7 +87,8 @@ public static partial class BattlefieldArt
             return;
         }
         var spec = ArmyLooks.Figure(look.Uid, look.Type) with { Seed = (int)(ArtRandom.Hash(name) & 0x7FFFFFFF) };
-        ToyFigureKit.Build(spec, root.Transform);
+        // Battle views are seen from the battle camera only; figurines keep the full detail.
+        ToyFigureKit.Build(spec, root.Transform, MeshDetail.Low);
         var top = HeightOf(root.Transform);
         ToyParts.Node(root.Transform, "StatusPos", new Vector3(0, top + 0.5f, 0));
         if (look.Type is not (Entity.Type.Helicopter or Entity.Type.Airplane or Entity.Type.Projectile))
