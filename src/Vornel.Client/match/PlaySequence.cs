@@ -25,6 +25,7 @@ public abstract class PlaySequence : Sequence
 
     private readonly Dictionary<string, int> _fxToPreload = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _tracerToPreload = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _soundsToPreload = new(StringComparer.Ordinal);
 
     // The map scene this sequence loaded and has not unloaded: an interrupted battle unloads it when disposed.
     private string? _loadedMap;
@@ -164,18 +165,10 @@ public abstract class PlaySequence : Sequence
                         yield return Status.Running;
                     }
                 }
-                var view = UnitsPool.Alloc(card.uid, card.skin);
-                PreloadFx(view);
-                UnitsPool.Release(view);
             }
-            var tower = string.Format(CultureInfo.InvariantCulture, "{0}_towermg", Sim.Player.GetFactionPrefix(player.faction));
-            var first = UnitsPool.Alloc(tower, null);
-            var second = UnitsPool.Alloc(tower, null);
-            PreloadFx(first);
-            UnitsPool.Release(first);
-            UnitsPool.Release(second);
         }
-        PlayUnitStatusControl.Warm(Runner.players?.Count ?? 0, 10);
+        var units = WarmViews();
+        PlayUnitStatusControl.Warm(Runner.players?.Count ?? 0, Math.Clamp(units, 10, BARS_A_PLAYER * (Runner.players?.Count ?? 0)));
         playControl?.WarmUp();
         Scheduler.Instance?.Reserve(Scheduler.Priority.Fsm, OfflineBattleView.MACHINES_A_PLAYER * (Runner.players?.Count ?? 0));
 
@@ -194,9 +187,9 @@ public abstract class PlaySequence : Sequence
         if (Game.FxMgr is { } fx)
         {
             var kept = new List<Engine.Effects.ParticleEffect>();
-            foreach (var id in _fxToPreload.Keys)
+            foreach (var (id, users) in _fxToPreload)
             {
-                for (var i = 0; i < 3; i++)
+                for (var i = 0; i < Math.Clamp(users, FX_AT_LEAST, FX_AT_MOST); i++)
                 {
                     if (fx.PlayFx(id, System.Numerics.Vector3.Zero) is { } effect)
                         kept.Add(effect);
@@ -217,6 +210,9 @@ public abstract class PlaySequence : Sequence
             if (refs.playCardDragControl is { } ghost)
                 Control.Destroy(Control.Clone(ghost, true));
         }
+        // The marker of an opponent's play out of view.
+        if (playControl?.battlefield?.enemyActionTemplate is { } marker)
+            Control.Destroy(Control.Clone(marker, true));
 
         if (Game.FxMgr is { } tracers)
         {
@@ -229,8 +225,21 @@ public abstract class PlaySequence : Sequence
 
         playControl?.battlefield?.sprintZone?.ManualInitialize();
 
+        // A sound's first play loads its clip (6 KB and more for each made as a placeholder): the views' sounds, a
+        // crate's fall, now.
+        if (Engine.Audio.SoundBank.Instance is { } bank)
+        {
+            if (Game.UI?.sounds is { } uiSounds)
+                _soundsToPreload.UnionWith((string[])[uiSounds.guiSupplydropFall02, uiSounds.guiSupplydropFall03]);
+            foreach (var label in _soundsToPreload)
+                if (!string.IsNullOrEmpty(label))
+                    bank.Preload(label);
+        }
+        Game.DecalMgr?.Warm(WorldManager.CRATER_DECAL);
+
         _fxToPreload.Clear();
         _tracerToPreload.Clear();
+        _soundsToPreload.Clear();
         Game.UI?.pool?.root?.SceneObject.SetActive(false);
 
         if (unload != null)
@@ -255,27 +264,72 @@ public abstract class PlaySequence : Sequence
         }
     }
 
-    /// <summary>Gathers the effect and tracer ids a unit view uses.</summary>
-    public void PreloadFx(GOBaseUnit unit)
+    // Each effect as many times as the warmed views that play it, within these.
+    private const int FX_AT_LEAST = 3, FX_AT_MOST = 12;
+    // Unit bars warmed a player at most: more units than this of one player at once are rare.
+    private const int BARS_A_PLAYER = 24;
+
+    /// <summary>
+    /// Fills the view pools to what the seats' decks show at once (<see cref="DeckPools"/>), and the view entities
+    /// with them; gathers the effects, tracers and sounds those views use. The unit views made, projectiles not counted.
+    /// </summary>
+    private int WarmViews()
+    {
+        if (Game.Data is not { } data)
+            return 0;
+        var taken = new List<GOBaseUnit>();
+        int units = 0, launched = 0;
+        foreach (var kind in DeckPools.Plan(Runner.players ?? new List<Sim.Player>(), data))
+        {
+            for (var i = 0; i < kind.Count; i++)
+                taken.Add(UnitsPool.Alloc(kind.Uid, kind.Skin));
+            PreloadFx(taken[0], kind.Count);
+            if (UnitsPool.TypeOf(kind.Uid) == Entity.Type.Projectile)
+                launched += kind.Count;
+            else
+                units += kind.Count;
+            foreach (var view in taken)
+                UnitsPool.Release(view);
+            taken.Clear();
+        }
+        Game.World?.WarmEntities(typeof(EBaseUnit), units);
+        Game.World?.WarmEntities(typeof(EProjectile), launched);
+        return units;
+    }
+
+    /// <summary>
+    /// Gathers the effect and tracer ids a unit view uses, each counted as played by that many views, and its sounds.
+    /// </summary>
+    public void PreloadFx(GOBaseUnit unit, int views = 1)
     {
         foreach (var attack in new[] { unit.attack1, unit.attack2 })
         {
             if (attack == null)
                 continue;
-            Add(_fxToPreload, attack.fireFxId);
-            Add(_fxToPreload, attack.aimFxId);
-            Add(_fxToPreload, attack.damageFxId);
-            Add(_tracerToPreload, attack.bulletTracerId);
+            Add(_fxToPreload, attack.fireFxId, views);
+            Add(_fxToPreload, attack.aimFxId, views);
+            Add(_fxToPreload, attack.damageFxId, views);
+            Add(_tracerToPreload, attack.bulletTracerId, views);
+            _soundsToPreload.UnionWith((string[])[attack.fireSound, attack.hitSound, attack.reloadSound, attack.aimSound]);
         }
         foreach (var sprint in unit.sprintFxList)
-            Add(_fxToPreload, sprint.fxId);
-        Add(_fxToPreload, unit.death.fxId);
+            Add(_fxToPreload, sprint.fxId, views);
+        Add(_fxToPreload, unit.death.fxId, views);
+        _soundsToPreload.UnionWith((string[])[unit.deathSound, unit.spawnSound, unit.runSound]);
+        if (unit is GOProjectile projectile)
+        {
+            _soundsToPreload.Add(projectile.hitSound);
+            Add(_fxToPreload, projectile.moveFxDynamic, views);
+            Add(_fxToPreload, projectile.deathCollisionId, views);
+            Add(_fxToPreload, projectile.deathGroundId, views);
+            Add(_fxToPreload, projectile.unitcollisionId, views);
+        }
     }
 
-    private static void Add(Dictionary<string, int> set, string? id)
+    private static void Add(Dictionary<string, int> set, string? id, int views)
     {
         if (!string.IsNullOrEmpty(id))
-            set[id] = 1;
+            set[id] = set.GetValueOrDefault(id) + views;
     }
 
     /// <summary>Clones the HUD (not pooled) and sets it up; the subclasses put it on the Base HUD layer.</summary>

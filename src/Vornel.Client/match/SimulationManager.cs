@@ -242,12 +242,12 @@ public partial class SimulationManager : Manager
         if (actions.Count == 0)
             return null;
         if (_inputScratch.Length < actions.Count)
-            _inputScratch = new IDictionary<string, object?>?[actions.Count];
+            Array.Resize(ref _inputScratch, actions.Count);
         var selfId = Self?.id ?? -1;
         for (var i = 0; i < actions.Count; i++)
         {
             var action = actions[i];
-            _inputScratch[i] = action.ToDictionary();
+            _inputScratch[i] = (_inputScratch[i] as ReusedInput ?? new ReusedInput()).Fill(action);
             if (action.pId != 0 && action.player == selfId)
                 _predictions?.RemovePrediction(action.pId);
         }
@@ -697,6 +697,40 @@ public partial class SimulationManager : Manager
     }
 
     /// <summary>A read-only view of the first n entries of a reused array, handed to the simulation as a tick's input.</summary>
+    /// <summary>
+    /// An action as the simulation's input takes it, the dictionary <see cref="Sim.PlayerAction.ToDictionary"/> makes,
+    /// filled again for each tick's action in its place. The simulation reads the values while it steps and keeps
+    /// none of them but the data text, so each number's box is written over in place rather than made again.
+    /// </summary>
+    private sealed class ReusedInput : Dictionary<string, object?>
+    {
+        private readonly object _player = 0, _type = 0, _target1 = 0, _target2 = 0, _target3 = 0, _pId = 0, _tick = 0;
+
+        public ReusedInput()
+            : base(8)
+        {
+        }
+
+        public ReusedInput Fill(Sim.PlayerAction action)
+        {
+            this["player"] = Set(_player, action.player);
+            this["type"] = Set(_type, action.type);
+            this["data"] = action.data;
+            this["target1"] = Set(_target1, action.target1);
+            this["target2"] = Set(_target2, action.target2);
+            this["target3"] = Set(_target3, action.target3);
+            this["pId"] = Set(_pId, action.pId);
+            this["tick"] = Set(_tick, action.tick);
+            return this;
+        }
+
+        private static object Set(object box, int value)
+        {
+            System.Runtime.CompilerServices.Unsafe.Unbox<int>(box) = value;
+            return box;
+        }
+    }
+
     private sealed class InputActions : IReadOnlyList<IDictionary<string, object?>?>
     {
         private IDictionary<string, object?>?[] _items = Array.Empty<IDictionary<string, object?>?>();

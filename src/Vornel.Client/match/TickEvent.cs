@@ -31,6 +31,17 @@ public class TickEvent : ServerEvent
     // Records are decoded one at a time on the main thread: one buffer serves them all.
     private static readonly byte[] _buffer = new byte[MAX_RECORD_BYTES];
 
+    // An action's data (a card's uid, a message's number) comes again and again: each text is made once.
+    private static readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _textsBySpan =
+        _texts.GetAlternateLookup<ReadOnlySpan<char>>();
+    private const int MAX_TEXTS = 1024;
+
+    private readonly record struct RecordAction(int Type, int Player, int Tick, int Target1, int Target2, int Target3,
+        int PId, string Data);
+
+    private readonly record struct RecordEvent(int Type, int Player);
+
     public string? raw;
     public long tick;
     public bool ack;
@@ -38,8 +49,11 @@ public class TickEvent : ServerEvent
     public List<Dictionary<string, object?>>? actions;
     public List<Dictionary<string, object?>>? events;
 
-    // Read from a server message: such a record must carry a payload.
+    // Read from a server message: such a record must carry a payload, decoded into these (the lists above are the
+    // local battle's, filled in memory).
     private bool _received;
+    private readonly List<RecordAction> _recordActions = new(4);
+    private readonly List<RecordEvent> _recordEvents = new(4);
 
     // Or the payload lies in the text of the frame it came in (see Receive), read in place.
     private ReadOnlyMemory<char> _frame;
@@ -61,6 +75,8 @@ public class TickEvent : ServerEvent
         _received = true;
         _frame = default;
         _inFrame = false;
+        _recordActions.Clear();
+        _recordEvents.Clear();
         UpdateFromSource(source, "raw", ref raw);
     }
 
@@ -79,16 +95,21 @@ public class TickEvent : ServerEvent
         ack = false;
         actions?.Clear();
         events?.Clear();
+        _recordActions.Clear();
+        _recordEvents.Clear();
     }
 
     private ReadOnlySpan<char> Payload => raw != null ? raw.AsSpan() : _frame.Span;
 
     /// <summary>
-    /// Decodes <see cref="raw"/>, appending to the lists. Throws <see cref="FormatException"/> when the text is not
-    /// Base64 or the record's length is not the one its counts announce.
+    /// Decodes <see cref="raw"/> into the record's actions and events, read by <see cref="Execute"/>. Throws
+    /// <see cref="FormatException"/> when the text is not Base64 or the record's length is not the one its counts
+    /// announce.
     /// </summary>
     public void ParseRaw()
     {
+        _recordActions.Clear();
+        _recordEvents.Clear();
         if ((raw == null && !_inFrame) || !Convert.TryFromBase64Chars(Payload, _buffer, out var length))
             throw new FormatException("tick record: not Base64, or longer than any record");
         var bytes = new ReadOnlySpan<byte>(_buffer, 0, length);
@@ -106,30 +127,30 @@ public class TickEvent : ServerEvent
         for (var i = 0; i < a; i++, offset += ACTION_BYTES)
         {
             var r = bytes.Slice(offset, ACTION_BYTES);
-            actions ??= new List<Dictionary<string, object?>>();
-            actions.Add(new Dictionary<string, object?>(8)
-            {
-                ["type"] = r[0],
-                ["player"] = r[1],
-                ["tick"] = BinaryPrimitives.ReadUInt16LittleEndian(r[2..]),
-                ["target1"] = BinaryPrimitives.ReadInt16LittleEndian(r[4..]),
-                ["target2"] = BinaryPrimitives.ReadInt16LittleEndian(r[6..]),
-                ["target3"] = BinaryPrimitives.ReadInt16LittleEndian(r[8..]),
-                ["pId"] = BinaryPrimitives.ReadInt16LittleEndian(r[10..]),
-                ["data"] = Encoding.UTF8.GetString(r.Slice(12, DATA_BYTES)).Trim('\0'),
-            });
+            _recordActions.Add(new RecordAction(r[0], r[1], BinaryPrimitives.ReadUInt16LittleEndian(r[2..]),
+                BinaryPrimitives.ReadInt16LittleEndian(r[4..]), BinaryPrimitives.ReadInt16LittleEndian(r[6..]),
+                BinaryPrimitives.ReadInt16LittleEndian(r[8..]), BinaryPrimitives.ReadInt16LittleEndian(r[10..]),
+                Text(r.Slice(12, DATA_BYTES))));
         }
         for (var i = 0; i < e; i++, offset += EVENT_BYTES)
         {
             var r = bytes.Slice(offset, EVENT_BYTES);
-            events ??= new List<Dictionary<string, object?>>();
-            events.Add(new Dictionary<string, object?>(3)
-            {
-                ["type"] = BinaryPrimitives.ReadUInt16LittleEndian(r),
-                ["tick"] = BinaryPrimitives.ReadUInt16LittleEndian(r[2..]),
-                ["playerId"] = BinaryPrimitives.ReadUInt16LittleEndian(r[4..]),
-            });
+            _recordEvents.Add(new RecordEvent(BinaryPrimitives.ReadUInt16LittleEndian(r),
+                BinaryPrimitives.ReadUInt16LittleEndian(r[4..])));
         }
+    }
+
+    // The data bytes as UTF-8 without the zeros around them, the text made once.
+    private static string Text(ReadOnlySpan<byte> data)
+    {
+        Span<char> chars = stackalloc char[DATA_BYTES];
+        var text = chars[..Encoding.UTF8.GetChars(data, chars)].Trim('\0');
+        if (_textsBySpan.TryGetValue(text, out var made))
+            return made;
+        made = text.ToString();
+        if (_texts.Count < MAX_TEXTS)
+            _texts[made] = made;
+        return made;
     }
 
     /// <summary>
@@ -174,19 +195,21 @@ public class TickEvent : ServerEvent
             for (var i = 0; i < actions.Count; i++)
                 su.AddAction(Sim.PlayerAction.FromDictionary(actions[i]));
         }
+        // A received record's actions come from the simulation's pool and go back to it with their update.
+        foreach (var ra in _recordActions)
+            su.AddAction(Sim.PlayerAction.Create(ra.Player, ra.Type, ra.Data, ra.Target1, ra.Target2, ra.Target3, ra.PId,
+                ra.Tick));
         if (events != null)
         {
             for (var i = 0; i < events.Count; i++)
             {
                 var ev = events[i];
-                var type = Convert.ToInt32(ev["type"], System.Globalization.CultureInfo.InvariantCulture);
-                var player = Convert.ToInt32(ev["playerId"], System.Globalization.CultureInfo.InvariantCulture);
-                if (type == PLAYER_DISCONNECT)
-                    su.AddEvent(Sim.PlayerDisconnectEvent.Create(player));
-                else if (type == PLAYER_CONNECT)
-                    su.AddEvent(Sim.PlayerConnectEvent.Create(player));
+                AddConnectionEvent(su, Convert.ToInt32(ev["type"], System.Globalization.CultureInfo.InvariantCulture),
+                    Convert.ToInt32(ev["playerId"], System.Globalization.CultureInfo.InvariantCulture));
             }
         }
+        foreach (var re in _recordEvents)
+            AddConnectionEvent(su, re.Type, re.Player);
         Hand(runner, su);
         for (var i = 1; i <= fill; i++)
         {
@@ -196,6 +219,14 @@ public class TickEvent : ServerEvent
             Hand(runner, empty);
         }
         base.Execute();
+    }
+
+    private static void AddConnectionEvent(Sim.SimulationUpdate su, int type, int player)
+    {
+        if (type == PLAYER_DISCONNECT)
+            su.AddEvent(Sim.PlayerDisconnectEvent.Create(player));
+        else if (type == PLAYER_CONNECT)
+            su.AddEvent(Sim.PlayerConnectEvent.Create(player));
     }
 
     private static void Hand(SimulationManager? runner, Sim.SimulationUpdate su)

@@ -87,6 +87,115 @@ public class LiveTicksAllocationTests
         Assert.InRange(otherTicks, 0, 1024);
     }
 
+    [Fact]
+    public async Task An_opponents_plays_take_views_bars_figurines_and_sounds_the_loading_made()
+    {
+        await using var battle = await LiveBattle.StartAsync();
+        var world = battle.World;
+        // The account's seat idle, the other seat's AI playing its deck.
+        battle.Form(battle.Setup(7, accountSkill: -1, enemySkill: 3));
+        world.Enter(new ServerPlayState(false, new[] { "blue" }, null, MatchmakingType.Ranked));
+        battle.PlayUntil(() => world.Segment == "play", "the start of play");
+        world.Game.Backend.RecordDraws = false;
+        world.Heard.Capacity = world.Heard.Count + 8192;
+        world.RecordsSentBytes = false;
+        var runner = world.Runner;
+        var spawned = 0;
+        Game.ClientEventsHelper!.onSpawnUnit += ev =>
+        {
+            if (ev.playerId != runner.Self?.id && Game.Data?.entities?.GetValueOrDefault(ev.uid ?? "") is { type: < Vornel.Sim.Entity.Type.Building })
+                spawned++;
+        };
+        var perRecord = battle.Matches.Data.TicksPerRecord;
+        var plays = new List<(int tick, long bytes, bool made)>();
+        for (var i = 0; i < 3600 && world.Segment == "play"; i++)
+        {
+            var m = battle.ServerMatch!;
+            if (runner.CurrentServerTick >= m.LastEmittedTick && m.LastEmittedTick - runner.CurrentClientTick < 3 * perRecord)
+                battle.Clock.Advance(battle.RecordPeriodMs);
+            (spawned, var made) = (0, UnitsPool.Made);
+            MainThread.RunPending();
+            Game.MatchSocket!.ProcessEvents();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(1, 1.0 / 30);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (spawned > 0)
+                plays.Add((runner.CurrentClientTick, bytes, UnitsPool.Made > made));
+            Thread.Yield();
+        }
+        foreach (var (tick, bytes, made) in plays)
+            _output.WriteLine($"tick {tick}: {bytes} bytes{(made ? ", a view made" : "")}");
+
+        // The battle ends at its base's fall near tick 900: seven plays, all of them taking new views, bars or effects before.
+        Assert.True(plays.Count >= 6, plays.Count + " plays");
+        // The AI plays its apache again and again: the fourth and fifth alive at once take views the loading did not make.
+        Assert.InRange(plays.Count(p => p.made), 0, 2);
+        // Each play took a new view bar's level digits (8.5 KB), its figurine shown over the field (10 KB), a new status
+        // bar, view entity or effect, or a sound's first clip (12 KB); 1.4 MB over these frames before.
+        Assert.All(plays.Where(p => !p.made), p => Assert.InRange(p.bytes, 0, 1024));
+    }
+
+    [Fact]
+    public async Task Records_that_carry_actions_are_read_and_handed_to_the_simulation_with_no_allocation()
+    {
+        await using var battle = await LiveBattle.StartAsync();
+        var world = battle.World;
+        // Both seats idle but for the account's pings and plays, which come back in the records.
+        battle.Form(battle.Setup(9, accountSkill: -1, enemySkill: -1));
+        world.Enter(new ServerPlayState(false, new[] { "blue" }, null, MatchmakingType.Ranked));
+        battle.PlayUntil(() => world.Segment == "play", "the start of play");
+        world.Game.Backend.RecordDraws = false;
+        world.Heard.Capacity = world.Heard.Count + 8192;
+        world.RecordsSentBytes = false;
+        var runner = world.Runner;
+        // The frames that simulate a tick with actions, and how many.
+        var performed = 0;
+        runner.OnPreTick += tick => performed += runner.GetServerUpdate(tick)?.GetActions().Count ?? 0;
+        var perRecord = battle.Matches.Data.TicksPerRecord;
+        long recordBytes = 0;
+        var frames = new List<(int tick, int actions, long bytes)>();
+        for (var i = 0; i < 3000 && world.Segment == "play"; i++)
+        {
+            var m = battle.ServerMatch!;
+            if (runner.CurrentServerTick >= m.LastEmittedTick && m.LastEmittedTick - runner.CurrentClientTick < 3 * perRecord)
+                battle.Clock.Advance(battle.RecordPeriodMs);
+            // Plays of the first card and pings, in turns; the first of each is the warm-up's.
+            if (i % 90 == 45)
+                runner.SendMatchAction(new Dictionary<string, object?>
+                {
+                    ["type"] = (int)(i % 180 == 45 ? Sim.PlayerAction.Type.Ping : Sim.PlayerAction.Type.Play),
+                    ["data"] = i % 180 == 45 ? "" : runner.Self!.cards.Values.First().uid,
+                    ["target1"] = -40, ["target2"] = 0, ["target3"] = 1,
+                });
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            MainThread.RunPending();
+            Game.MatchSocket!.ProcessEvents();
+            var received = GC.GetAllocatedBytesForCurrentThread();
+            performed = 0;
+            world.Step(1, 1.0 / 30);
+            if (i < 600)
+                continue;
+            recordBytes += received - start;
+            if (performed > 0)
+                frames.Add((runner.CurrentClientTick, performed, GC.GetAllocatedBytesForCurrentThread() - received));
+            Thread.Yield();
+        }
+        foreach (var (tick, n, bytes) in frames)
+            _output.WriteLine($"tick {tick}: {n} actions, {bytes} bytes");
+
+        Assert.True(frames.Count >= 10, frames.Count + " ticks with actions");
+        // A record's actions were read into dictionaries of boxed numbers and a new text each, then made into actions
+        // (about 1 KB an action), and the runner made another dictionary for the simulation's input.
+        Assert.Equal(0, recordBytes);
+        // What is left is the simulation's: its input takes dictionaries and makes a new action of each (64 bytes), and
+        // the list it keeps of a human's actions doubles now and then (an array of 8, 16, 32 … references).
+        Assert.All(frames, f =>
+        {
+            var extra = f.bytes - 64 * f.actions;
+            Assert.True(extra == 0 || (extra > 24 && System.Numerics.BitOperations.IsPow2((extra - 24) / 8)), f.bytes + " bytes");
+        });
+    }
+
     [Theory]
     [InlineData("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"AQAAAAAA\"}}]}", true)]
     [InlineData("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"\"}}]}", true)]

@@ -53,7 +53,7 @@ public class PlaySequenceTests
     }
 
     [Fact]
-    public void Loading_warms_one_view_of_every_card_two_towers_and_the_status_bars_of_every_player()
+    public void Loading_warms_the_views_three_plays_of_every_card_show_what_they_launch_two_towers_and_the_bars()
     {
         using var world = new PlayWorld();
         using var server = new ScriptedServer(world);
@@ -62,21 +62,36 @@ public class PlaySequenceTests
         world.Enter(state);
         world.StepUntil(() => world.Segment == "server start", "the end of loading");
 
-        // The warm-up made a view of every card and two towers a faction, each given back to the pool.
-        var cards = world.Runner.players!.SelectMany(p => p.cards.Values).Select(c => UnitsPool.GetUnitObjectName(c.uid, c.skin));
-        int Made(string name) => GOBaseUnit.All.Count(u => !u.IsDestroyed && UnitsPool.GetUnitObjectName(u.uid, u.skinId) == name);
-        foreach (var card in cards)
-            Assert.Equal(1, Made(card));
-        Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("bl_towermg", null)));
-        Assert.Equal(2, Made(UnitsPool.GetUnitObjectName("rd_towermg", null)));
+        // The warm-up made the views of three plays of every card (an opponent's plays took new ones in the battle's
+        // frames, 70-180 KB each), what their attacks launch, and two towers a faction, each given back to the pool.
+        int Made(string uid, string? skin) => GOBaseUnit.All.Count(u => !u.IsDestroyed
+            && UnitsPool.GetUnitObjectName(u.uid, u.skinId) == UnitsPool.GetUnitObjectName(uid, skin));
+        var units = 0;
+        var launchers = 0;
+        foreach (var card in world.Runner.players!.SelectMany(p => p.cards.Values))
+        {
+            var plays = Math.Max(1, card.squadMax) * DeckPools.PLAYS_AT_ONCE;
+            Assert.Equal(card.entMaxInPlay > 0 ? Math.Min(plays, card.entMaxInPlay) : plays, Made(card.uid, card.skin));
+            units += Made(card.uid, card.skin);
+            foreach (var attack in MatchWorld.Data.entities![card.uid].attacks)
+                if (attack.projectile is { } launched && MatchWorld.Data.entities.ContainsKey(launched))
+                {
+                    Assert.True(Made(launched, null) >= Math.Min(DeckPools.LAUNCHED_AT_MOST, plays * attack.clipSize), launched);
+                    launchers++;
+                }
+        }
+        Assert.True(launchers > 0, "no card of the decks launches anything");
+        Assert.Equal(2, Made("bl_towermg", null));
+        Assert.Equal(2, Made("rd_towermg", null));
         // The base bars wait in their pool for the bases, their pips' clips bound (a base bar's own end keeps it in
         // place, which left the warmed ones unused and the battle making its own).
         Assert.Equal(2, PlayUnitStatusControl.PooledBases);
         Assert.Empty(state.Sequence!.playControl!.battlefield!.basesContent!.SceneObject.GetComponentsInChildren<PlayBaseStatusControl>(true));
-        Assert.Equal(10, PlayUnitStatusControl.PooledUnits);
+        Assert.InRange(PlayUnitStatusControl.PooledUnits, Math.Min(units, 48), 48);
         Assert.NotNull(state.Sequence!.playControl!.battlefield!.sprintZone!.tweener);
         Assert.Contains(world.UI.pool!.controls.Keys, k => k.Contains("WorldDragControl", StringComparison.Ordinal));
         Assert.Contains(world.UI.pool.controls.Keys, k => k.Contains("PlayCardDragControl", StringComparison.Ordinal));
+        Assert.Contains(world.UI.pool.controls.Keys, k => k.Contains("PlayEnemyActionControl", StringComparison.Ordinal));
         Assert.NotNull(SceneManager.GetSceneByName("forest"));
         Assert.False(state.Sequence.playCommunicationControl!.SceneObject.ActiveSelf);
         Assert.True(Input.MultiTouchEnabled);

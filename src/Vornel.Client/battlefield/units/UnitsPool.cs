@@ -28,6 +28,9 @@ public class UnitsPool : Component
 
     public static int FreeCount(string key) => _goPool.TryGetValue(key, out var list) ? list.Count : 0;
 
+    /// <summary>Views made from their templates so far in the process.</summary>
+    public static int Made => _nextPoolId;
+
     protected override void Awake()
     {
         Instance = this;

@@ -238,12 +238,14 @@ public class PlayControl : Control
                 bank.Preload(label);
         // The figurines of every seat's cards, which a play shown over the field (an opponent's card) asks for: made
         // or read from the cache folder now, not rendered, read back and scaled (megabytes) in the battle's frames.
+        // Kept for those plays, which then load none.
+        PlayEnemyActionControl.ForgetFigurines();
         if (Game.SimulationMgr?.CurrentMatch is { } match && Game.OffscreenRenderers?.uiCardOffcreenRenderer is { } renderer)
             foreach (var player in match.players)
                 foreach (var entry in player.deck)
                     if (Utils.TryGetDict(entry)?.GetValueOrDefault("uid") is string uid
                         && Game.Data?.entities?.GetValueOrDefault(uid) is { } entity)
-                        renderer.GetFigurineImage(entity, static (_, _) => { }, null, false);
+                        renderer.GetFigurineImage(entity, PlayEnemyActionControl.KeepFigurine, null, false);
         // Constants the tables give at their first read: the overtime's clock and the status bars' pips.
         _ = Game.SimulationMgr?.OvertimeTimeLeft;
         foreach (var rarity in Enum.GetValues<CardData.Rarity>())

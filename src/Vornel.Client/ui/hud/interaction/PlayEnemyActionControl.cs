@@ -30,6 +30,27 @@ public class PlayEnemyActionControl : ObjectControl
     public int messageEventId;
     public int messageEventPlayerId;
 
+    // The figurines of the battle's cards, by unit uid, as its loading got them: each load of a sprite from its bundle
+    // makes it again (10 KB a play shown).
+    private static readonly Dictionary<string, Sprite> _figurines = new(StringComparer.Ordinal);
+
+    /// <summary>Keeps a figurine the battle's loading asked for, for the plays shown in its frames.</summary>
+    public static readonly OffscreenRenderer.OnLoadFinished KeepFigurine = static (uid, sprite) => _figurines[uid] = sprite;
+
+    /// <summary>Forgets the kept figurines: a new battle's loading asks for its own (the last one's bundles may be gone).</summary>
+    [ProcessReset]
+    public static void ForgetFigurines() => _figurines.Clear();
+
+    // A play's count as shown, made once for the counts of a squad.
+    private static readonly string?[] _counts = new string?[16];
+
+    private static string CountText(int count) => (uint)count < _counts.Length
+        ? _counts[count] ??= Format(count)
+        : Format(count);
+
+    private static string Format(int count) =>
+        string.Format(CultureInfo.InvariantCulture, "x{0}", Utils.FormatNumber(count, ','));
+
     private Vector3? _worldPos;
     private bool _hasInitPosition;
     private bool _goToHide;
@@ -106,12 +127,14 @@ public class PlayEnemyActionControl : ObjectControl
         animator?.Play(SHOW, 0, 0);
         if (playEventCardUid != null)
         {
-            if (Game.Data?.entities?.GetValueOrDefault(playEventCardUid) is { } entity)
+            if (_figurines.TryGetValue(playEventCardUid, out var kept))
+                OnOffscreenRenderFinished(playEventCardUid, kept);
+            else if (Game.Data?.entities?.GetValueOrDefault(playEventCardUid) is { } entity)
                 Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
             alertImg?.SceneObject.SetActive(true);
             unitAmountBg?.SceneObject.SetActive(true);
             if (unitAmount != null)
-                unitAmount.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", Utils.FormatNumber(playEventCount, ','));
+                unitAmount.Text = CountText(playEventCount);
             UpdatePosition(true);
         }
         else

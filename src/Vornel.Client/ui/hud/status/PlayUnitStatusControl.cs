@@ -30,7 +30,21 @@ public class PlayUnitStatusControl : ObjectControl
     private static readonly string[] LevelSpritePaths = Enumerable.Range(0, 10)
         .Select(static d => UI.GetSpritePath(string.Format(LEVEL_SPRITE, d), UI.SpriteCategory.World)).ToArray();
 
-    private static Sprite? LevelSprite(int digit) => (uint)digit < 10 ? UI.GetSprite(LevelSpritePaths[digit]) : null;
+    // Loaded once for the bundles that gave them: each load of a sprite from its bundle makes it again (8.5 KB a bar).
+    private static readonly Sprite?[] _levelSprites = new Sprite?[10];
+    private static object? _levelSpritesFrom;
+
+    private static Sprite? LevelSprite(int digit)
+    {
+        if ((uint)digit >= 10)
+            return null;
+        if (!ReferenceEquals(_levelSpritesFrom, Game.AssetBundleMgr))
+        {
+            Array.Clear(_levelSprites);
+            _levelSpritesFrom = Game.AssetBundleMgr;
+        }
+        return _levelSprites[digit] ??= UI.GetSprite(LevelSpritePaths[digit]);
+    }
 
     /// <summary>Where a bar waits before its first placement: off the screen.</summary>
     public static readonly Vector3 OutOfSight = new(1000, 1000, 0);
@@ -133,6 +147,8 @@ public class PlayUnitStatusControl : ObjectControl
             bar._own ??= new Data();
             bar.ReturnToPool();
         }
+        for (var digit = 0; digit < 10; digit++)
+            LevelSprite(digit);
         // The bars draw on the base HUD's canvas: room for all of them and the HUD itself, so that its buffers do
         // not grow while the battle runs.
         if (Game.UI?.windows?.baseHud?.GetComponent<Canvas>() is { } canvas)
@@ -151,6 +167,8 @@ public class PlayUnitStatusControl : ObjectControl
     {
         _unitsPool.Clear();
         _basePool.Clear();
+        Array.Clear(_levelSprites);
+        _levelSpritesFrom = null;
     }
 
     /// <summary>Shows that entity through the bar's own data.</summary>
