@@ -66,6 +66,24 @@ public sealed class MeshBuilder
     /// <summary>A closed cylinder from <paramref name="a"/> to <paramref name="b"/>.</summary>
     public MeshBuilder Cylinder(Vector3 a, Vector3 b, float radius, int sides, Color c) => Frustum(a, b, radius, radius, sides, c);
 
+    /// <summary>
+    /// A cylinder whose side the part around it hides but for a sliver (a hub in its tyre, road wheels in their
+    /// track): at low detail only its two ends are built.
+    /// </summary>
+    public MeshBuilder EmbeddedCylinder(Vector3 a, Vector3 b, float radius, int sides, Color c)
+    {
+        if (Detail == MeshDetail.Full)
+            return Cylinder(a, b, radius, sides, c);
+        var axis = b - a;
+        if (axis.LengthSquared() < 1e-12f)
+            return this;
+        var (x, z) = Basis(Vector3.Normalize(axis));
+        sides = Sides(sides);
+        Cap(a, -axis, x, z, radius, sides, c);
+        Cap(b, axis, x, z, radius, sides, c);
+        return this;
+    }
+
     /// <summary>A closed cone from a base disc at <paramref name="baseCenter"/> to <paramref name="tip"/>.</summary>
     public MeshBuilder Cone(Vector3 baseCenter, Vector3 tip, float radius, int sides, Color c) => Frustum(baseCenter, tip, radius, 0f, sides, c);
 

@@ -307,7 +307,7 @@ public static partial class ToyFigureKit
     private static void Wheel(MeshBuilder b, float radius, float width, Color hub)
     {
         b.Cylinder(new Vector3(-width / 2, 0, 0), new Vector3(width / 2, 0, 0), radius, 14, Rubber);
-        b.Cylinder(new Vector3(-width / 2 - 0.01f, 0, 0), new Vector3(width / 2 + 0.01f, 0, 0), radius * 0.5f, 10, hub);
+        b.EmbeddedCylinder(new Vector3(-width / 2 - 0.01f, 0, 0), new Vector3(width / 2 + 0.01f, 0, 0), radius * 0.5f, 10, hub);
         b.Box(new Vector3(0, 0, 0), new Vector3(width + 0.04f, radius * 0.2f, radius * 0.2f), Shade(hub, 0.7f));
     }
 }

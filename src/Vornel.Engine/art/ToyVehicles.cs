@@ -145,7 +145,7 @@ public static partial class ToyFigureKit
             for (var i = 0; i < 5; i++)
             {
                 var z = (-1.2f + i * 0.6f) * s;
-                b.Cylinder(new Vector3(-0.23f, 0.32f * s, z), new Vector3(0.23f, 0.32f * s, z), 0.2f * s, 10, f.Accent);
+                b.EmbeddedCylinder(new Vector3(-0.23f, 0.32f * s, z), new Vector3(0.23f, 0.32f * s, z), 0.2f * s, 10, f.Accent);
             }
         });
         ToyParts.Part(f.Body, "TrackL", new Vector3(-0.98f * s, 0, 0), track);

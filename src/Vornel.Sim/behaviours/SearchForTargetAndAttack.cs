@@ -440,7 +440,8 @@ public class SearchForTargetAndAttack : Behaviour
         private State? Look(SearchForTargetAndAttack b, Entity e, Attack a, SimulationContext ctx)
         {
             World world = ctx.world;
-            List<EntityDistance> candidates = world.GetVisibleEntities(e, a, b.WeaponDirection, b._filter);
+            List<EntityDistance> candidates = world.GetVisibleEntities(e, a, b.WeaponDirection, b._filter,
+                a.isHealing ? World.TeamScope.OwnTeam : World.TeamScope.OtherTeams);
             if (e.squad != null)
             {
                 Entity? common = e.squad.FindCommonTarget(e);

@@ -193,6 +193,16 @@ public partial class World
             context.scratch.worldArrays.Push(_extents);
             _extents = Array.Empty<long>();
         }
+        if (_placesIndex.Room.Length > 0)
+        {
+            context.scratch.worldArrays.Push(_placesIndex.Room);
+            _placesIndex.Release();
+        }
+        if (_extentsIndex.Room.Length > 0)
+        {
+            context.scratch.worldArrays.Push(_extentsIndex.Room);
+            _extentsIndex.Release();
+        }
         ClearHeadquarters(context.teamA);
         ClearHeadquarters(context.teamB);
     }

@@ -121,8 +121,10 @@ public partial class World
     // while pairs are settled. Room for a crowded battle, made with the thread's first world and handed on from
     // each destroyed world to the next.
     private long[] _extents = SimulationScratch.Current.TakeWorldArray();
+    private readonly StripIndex _extentsIndex = new StripIndex(SimulationScratch.Current.TakeWorldArray());
 
-    /// <summary>Every pair in list order, (0,1), (0,2) ... (1,2) ...; quadratic, with the cheap skips first.</summary>
+    /// <summary>Every pair in list order, (0,1), (0,2) ... (1,2) ..., of those the strips of the ground leave; the
+    /// cheap skips first.</summary>
     public void ResolveCollisions()
     {
         CollisionPair pair = context.scratch.collisionPair;
@@ -134,7 +136,10 @@ public partial class World
             ReadOnlySpan<Entity> all = CollectionsMarshal.AsSpan(entities);
             ReadOnlySpan<long> ext = _extents;
             Extent(a, out long aMinX, out long aMaxX, out long aMinZ, out long aMaxZ);
-            for (int j = i + 1; j < all.Length; j++)
+            StripIndex index = _extentsIndex;
+            index.Query(aMinX, aMaxX, aMinZ, aMaxZ);
+            // The later positions of the strips a's extent covers: the only ones whose extent may meet it.
+            for (int j = index.Next(i + 1); j >= 0 && j < all.Length; j = index.Next(j + 1))
             {
                 // Apart on the ground: the exact boxes are apart too (the same comparisons on larger bounds).
                 int bj = 4 * j;
@@ -172,6 +177,7 @@ public partial class World
                     taken = TakeExtents();
                     ext = _extents;
                     Extent(a, out aMinX, out aMaxX, out aMinZ, out aMaxZ);
+                    index.Query(aMinX, aMaxX, aMinZ, aMaxZ);
                 }
             }
         }
@@ -186,10 +192,15 @@ public partial class World
             _extents = new long[4 * Math.Max(n, 2 * _extents.Length / 4)];
         }
         long[] ext = _extents;
+        StripIndex index = _extentsIndex;
+        index.Begin(n, -lengthHalf.value, lengthHalf.value, -widthHalf.value, widthHalf.value);
         for (int i = 0; i < n; i++)
         {
-            Extent(entities[i], out ext[4 * i], out ext[4 * i + 1], out ext[4 * i + 2], out ext[4 * i + 3]);
+            int p = 4 * i;
+            Extent(entities[i], out ext[p], out ext[p + 1], out ext[p + 2], out ext[p + 3]);
+            index.Add(i, ext[p], ext[p + 1], ext[p + 2], ext[p + 3]);
         }
+        index.End();
         return _entitiesChanged;
     }
 

@@ -365,9 +365,18 @@ public partial class World
             && (x.collFlags![(int)context.scratch.lineOfSightBeholder!.type] & (int)Entity.CollisionType.LineOfSight) != 0;
     }
 
-    /// <summary>The beholder's visible targets, best first, in its own detectedEntities list.</summary>
+    /// <summary>Which teams a target search's filter can pass, so that the others are not even walked.</summary>
+    public enum TeamScope
+    {
+        Any,
+        OwnTeam,
+        OtherTeams,
+    }
+
+    /// <summary>The beholder's visible targets, best first, in its own detectedEntities list. The filter must reject
+    /// every candidate outside the scope.</summary>
     public List<EntityDistance> GetVisibleEntities(Entity beholder, in AttackReach atk, ITargetPriorities priorities,
-        FixedV3 direction, EntityFilter filter)
+        FixedV3 direction, EntityFilter filter, TeamScope scope = TeamScope.Any)
     {
         SimulationScratch scratch = context.scratch;
         List<EntityDistance> detected = beholder.detectedEntities;
@@ -390,29 +399,42 @@ public partial class World
             long bx = own.Position.x.value;
             long bz = own.Position.z.value;
             long br = own.Radius.value + Fixed.ONE.value;
-            for (int i = 0; i < all.Length; i++)
+            // Only the positions of the strips within the largest bound of any candidate can pass the bound.
+            long most = limit + _placesMostStealth;
+            most = (most > melee ? most : melee) + br + _placesMostRadius;
+            StripIndex index = _placesIndex;
+            index.Query(bx - most, bx + most, bz - most, bz + most);
+            if (scope != TeamScope.Any)
             {
-                int p = 4 * i;
-                long bound = limit + places[p + 2];
-                bound = (bound > melee ? bound : melee) + br + places[p + 3];
-                long dx = places[p] - bx;
-                long dz = places[p + 1] - bz;
-                if (dx > bound || -dx > bound || dz > bound || -dz > bound)
+                index.Drop((int)beholder.team.id, scope == TeamScope.OwnTeam);
+            }
+            for (int w = 0; w < index.Words; w++)
+            {
+                for (long marks = index.Marks(w); marks != 0; marks &= marks - 1)
                 {
-                    continue;
-                }
-                Entity e = all[i];
-                if (ticks < e.visibleAtTick || !filter(e))
-                {
-                    continue;
-                }
-                Fixed reach = engaged != null && e.Id == engaged.Id ? engagedMax : max;
-                if (IsVisibleWithin(beholder, e, in atk, direction, atk.rangeMin, reach, out Fixed distanceSquared,
-                    out Fixed angleCos))
-                {
-                    EntityDistance record = EntityDistance.Create(scratch, e, distanceSquared, true);
-                    record.angleCos = angleCos;
-                    detected.Add(record);
+                    int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(marks);
+                    int p = 4 * i;
+                    long bound = limit + places[p + 2];
+                    bound = (bound > melee ? bound : melee) + br + places[p + 3];
+                    long dx = places[p] - bx;
+                    long dz = places[p + 1] - bz;
+                    if (dx > bound || -dx > bound || dz > bound || -dz > bound)
+                    {
+                        continue;
+                    }
+                    Entity e = all[i];
+                    if (ticks < e.visibleAtTick || !filter(e))
+                    {
+                        continue;
+                    }
+                    Fixed reach = engaged != null && e.Id == engaged.Id ? engagedMax : max;
+                    if (IsVisibleWithin(beholder, e, in atk, direction, atk.rangeMin, reach, out Fixed distanceSquared,
+                        out Fixed angleCos))
+                    {
+                        EntityDistance record = EntityDistance.Create(scratch, e, distanceSquared, true);
+                        record.angleCos = angleCos;
+                        detected.Add(record);
+                    }
                 }
             }
         }
@@ -425,6 +447,10 @@ public partial class World
     private long[] _places = SimulationScratch.Current.TakeWorldArray();
     private int _placesChanged = -1;
     private int _placesMoves = -1;
+    // The places by strip of the ground, and the largest stealth and radius among them.
+    private readonly StripIndex _placesIndex = new StripIndex(SimulationScratch.Current.TakeWorldArray());
+    private long _placesMostStealth;
+    private long _placesMostRadius;
 
     private ReadOnlySpan<long> Places()
     {
@@ -438,15 +464,27 @@ public partial class World
             _places = new long[4 * Math.Max(n, 2 * _places.Length / 4)];
         }
         long[] places = _places;
+        long stealth = 0;
+        long radius = 0;
+        StripIndex index = _placesIndex;
+        index.Begin(n, -lengthHalf.value, lengthHalf.value, -widthHalf.value, widthHalf.value);
         for (int i = 0; i < n; i++)
         {
             Entity e = entities[i];
             Sphere s = e.bodySphere;
-            places[4 * i] = s.Position.x.value;
-            places[4 * i + 1] = s.Position.z.value;
+            long x = s.Position.x.value;
+            long z = s.Position.z.value;
+            places[4 * i] = x;
+            places[4 * i + 1] = z;
             places[4 * i + 2] = e.stealth.value;
             places[4 * i + 3] = s.Radius.value;
+            stealth = Math.Max(stealth, e.stealth.value);
+            radius = Math.Max(radius, s.Radius.value);
+            index.AddPoint(i, x, z, (int)e.team.id);
         }
+        index.End();
+        _placesMostStealth = stealth;
+        _placesMostRadius = radius;
         _placesChanged = _entitiesChanged;
         _placesMoves = context.bodyMoves;
         return places;
@@ -491,10 +529,11 @@ public partial class World
             out angleCos);
     }
 
-    public List<EntityDistance> GetVisibleEntities(Entity beholder, Attack atk, FixedV3 direction, EntityFilter filter)
+    public List<EntityDistance> GetVisibleEntities(Entity beholder, Attack atk, FixedV3 direction, EntityFilter filter,
+        TeamScope scope = TeamScope.Any)
     {
         AttackReach reach = atk.Reach;
-        return GetVisibleEntities(beholder, in reach, atk, direction, filter);
+        return GetVisibleEntities(beholder, in reach, atk, direction, filter, scope);
     }
 
     public static void SortTargets(Entity? attacker, List<EntityDistance> targets, Attack? atk)

@@ -105,7 +105,7 @@ public class ArtKitTests
 
     [Theory]
     [InlineData(FigureKind.Infantry, "rifle", 0.6f)]
-    [InlineData(FigureKind.Tank, "tank", 0.7f)]
+    [InlineData(FigureKind.Tank, "tank", 0.5f)]
     [InlineData(FigureKind.Building, "base", 0.9f)]
     public void The_battle_detail_takes_the_round_parts_down(FigureKind kind, string style, float atMost)
     {

@@ -31,6 +31,27 @@ public class CollisionTests
     }
 
     [Fact]
+    public void EveryTouchingPairOfAWideCrowdIsPushedAndNoOther()
+    {
+        // Pairs 1.5 apart scattered over a ground hundreds wide, next to lone units: the pair search looks only in
+        // the strips of the ground around each unit, and must still find every pair.
+        WorldScene s = new WorldScene();
+        List<Entity> paired = new List<Entity>();
+        List<Entity> alone = new List<Entity>();
+        for (int i = 0; i < 40; i++)
+        {
+            Fixed x = (i % 8) * 97 - 380;
+            Fixed z = (i / 8) * 61 - 150;
+            paired.Add(s.Spawn("rifle", Team.TeamId.TeamA, x, z));
+            alone.Add(s.Spawn("rifle", Team.TeamId.TeamB, x + 30, z + 20));
+            paired.Add(s.Spawn("rifle", i % 2 == 0 ? Team.TeamId.TeamA : Team.TeamId.TeamB, x + Fixed.Create(3, 2), z));
+        }
+        s.world.ResolveCollisions();
+        Assert.All(paired, e => Assert.Single(Pushes(e)));
+        Assert.All(alone, e => Assert.Empty(Pushes(e)));
+    }
+
+    [Fact]
     public void CoincidentRootsArePushedApartAlongZWhateverTheirMasses()
     {
         WorldScene s = new WorldScene();

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Vornel.Sim;
 
@@ -392,6 +393,43 @@ public class VisibilityTests
         s.world.DestroyEntity(a);
         Assert.True(kept.IsFree);
         Assert.Equal(2, ofB.Count);
+    }
+
+    [Theory]
+    [InlineData(World.TeamScope.Any, false)]
+    [InlineData(World.TeamScope.OtherTeams, false)]
+    [InlineData(World.TeamScope.OwnTeam, true)]
+    public void TheSearchOverACrowdFindsWhatTheRangeTestOfEveryEntityFinds(World.TeamScope scope, bool friends)
+    {
+        // 150 units over a ground wider than any range, so that the search walks only a few strips of it.
+        WorldScene s = VisibleScene();
+        Random rng = new Random(7);
+        List<Entity> all = new List<Entity>();
+        for (int i = 0; i < 150; i++)
+        {
+            all.Add(s.Spawn("rifle", i % 3 == 0 ? Team.TeamId.TeamA : Team.TeamId.TeamB, rng.Next(-400, 400),
+                rng.Next(-150, 150)));
+        }
+        OpenTick(s, 3);
+        World.AttackReach reach = Reach(0, 40);
+        int seen = 0;
+        foreach (Entity a in all.GetRange(0, 30))
+        {
+            World.EntityFilter filter = e => e.Id != a.Id && (e.team.id == a.team.id) == friends;
+            HashSet<int> expected = new HashSet<int>();
+            foreach (Entity e in all)
+            {
+                if (filter(e) && Sees(s, a, e, reach, checkCanAttack: false))
+                {
+                    expected.Add(e.Id);
+                }
+            }
+            List<EntityDistance> found = s.world.GetVisibleEntities(a, reach, new Priorities(), AIM, filter, scope);
+            Assert.Equal(expected, new HashSet<int>(Ids(found)));
+            Assert.Equal(expected.Count, found.Count);
+            seen += found.Count;
+        }
+        Assert.InRange(seen, 30, 30 * 20);
     }
 
     [Fact]
