@@ -155,8 +155,14 @@ public static class AudioSystem
             _free.Push(voice);
     }
 
-    internal static AudioVoice PlayMusic(AudioClip clip, PlaylistController controller) =>
-        Start(new AudioVoice(clip, Bus(""), 1f, 1f, 0f, null, null) { Controller = controller });
+    /// <summary>A playlist's track, on the voice of its last track when that one has ended (no longer playing here).</summary>
+    internal static AudioVoice PlayMusic(AudioClip clip, PlaylistController controller, AudioVoice? ended = null)
+    {
+        var voice = ended ?? new AudioVoice(clip, Bus(""), 1f, 1f, 0f, null, null);
+        ended?.Set(clip, Bus(""), 1f, 1f, 0f, null, null);
+        voice.Controller = controller;
+        return Start(voice);
+    }
 
     /// <summary>Stops every sound effect (music goes on).</summary>
     public static void StopAllEffects()

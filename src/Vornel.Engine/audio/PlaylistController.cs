@@ -109,12 +109,14 @@ public sealed class PlaylistController
         if (_unheard >= Playlist.Songs.Count)
             return;
         _song = (_song + 1) % Playlist.Songs.Count;
-        StartSong();
+        StartSong(ended);
     }
 
-    private void StartSong()
+    // The next track of a playing list takes the voice of the one that ended: the current voice stays one object
+    // while the list plays.
+    private void StartSong(AudioVoice? ended = null)
     {
         var clip = AudioClips.Load(Playlist!.Songs[_song], AudioClipKind.Music);
-        CurrentVoice = AudioSystem.PlayMusic(clip, this);
+        CurrentVoice = AudioSystem.PlayMusic(clip, this, ended);
     }
 }

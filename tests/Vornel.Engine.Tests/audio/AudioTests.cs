@@ -97,6 +97,28 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_playlist_goes_from_track_to_track_on_one_voice_and_allocates_nothing_once_warm()
+    {
+        using var t = new TestHost();
+        AudioSystem.LogSounds = false;
+        var controller = AudioSystem.Controller("c");
+        controller.Play(new Playlist("two", "Tests/first", "Tests/second"));
+        var voice = controller.CurrentVoice!;
+        var track = (int)(PlaceholderSound.MUSIC_SECONDS * 60) + 2;
+        t.Step(2 * track);
+        Recorder().Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++)
+            t.Step(track);
+        // Each next track made a voice (560 bytes in the game's battle).
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(voice, controller.CurrentVoice);
+        Assert.Equal(["Tests/second", "Tests/first", "Tests/second", "Tests/first"],
+            Recorder().Records.Where(r => r.Action == RecordingAudioDevice.PLAY).Select(r => r.Clip));
+        Assert.Equal((true, controller, 1f), (controller.IsPlaying, voice.Controller, voice.Volume));
+    }
+
+    [Fact]
     public void A_playlist_whose_tracks_are_never_heard_tries_each_once_then_rests_without_allocating()
     {
         var previous = AudioSystem.Device;
