@@ -168,8 +168,12 @@ public abstract class PlaySequence : Sequence
             }
         }
         var units = WarmViews();
-        PlayUnitStatusControl.Warm(Runner.players?.Count ?? 0, Math.Clamp(units, 10, BARS_A_PLAYER * (Runner.players?.Count ?? 0)));
+        // No seats known yet, no bars: the floor of ten must not pass the ceiling.
+        var seats = Runner.players?.Count ?? 0;
+        PlayUnitStatusControl.Warm(seats, Math.Min(Math.Max(units, 10), BARS_A_PLAYER * seats));
         playControl?.WarmUp();
+        // As many as the records the match socket holds room for, each a tick and its fill.
+        Runner.ReserveServerUpdates(MatchWebsocket.RECORDS_HELD * (1 + (Game.Data?.constants?.ticksFill ?? 1)));
         Scheduler.Instance?.Reserve(Scheduler.Priority.Fsm, OfflineBattleView.MACHINES_A_PLAYER * (Runner.players?.Count ?? 0));
 
         while (load != null && !load.IsDone)

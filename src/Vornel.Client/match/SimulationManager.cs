@@ -368,6 +368,20 @@ public partial class SimulationManager : Manager
 
     public SimulationUpdate? GetServerUpdate(int tick) => _serverUpdates.GetValueOrDefault(tick);
 
+    /// <summary>
+    /// Room for <paramref name="count"/> server updates waiting at once, made at a battle's loading: the records a
+    /// stall held back come all at once, more than a steady stream ever keeps.
+    /// </summary>
+    public void ReserveServerUpdates(int count)
+    {
+        _serverUpdates.EnsureCapacity(count);
+        var made = new SimulationUpdate[count];
+        for (var i = 0; i < count; i++)
+            made[i] = SimulationUpdate.Create(TickEvent.UPDATE_ACTION_ROOM, TickEvent.UPDATE_EVENT_ROOM);
+        foreach (var u in made)
+            u.Release();
+    }
+
     public SimulationUpdate? GetClientUpdate(int tick) => _clientUpdates.GetValueOrDefault(tick);
 
     /// <summary>The update of the tick being announced; null outside an announcement.</summary>

@@ -14,7 +14,12 @@ namespace Vornel;
 /// </summary>
 public sealed class MatchWebsocket : WebsocketProxy
 {
-    private Queue<Received> _serverEventsToProcess = new();
+    // A loaded machine hands over records in bursts: room for this many waiting at once is made with the socket,
+    // so that a burst finds its buffers instead of making them in the battle.
+    internal const int RECORDS_HELD = 32;
+    private const int RECORD_CHARS = 256;
+
+    private Queue<Received> _serverEventsToProcess = new(RECORDS_HELD);
     private readonly TickEvent _tick = new();
 
     // A parsed message, or a tick frame's Base64 record (in its text, or in a buffer of the pool below).
@@ -27,7 +32,7 @@ public sealed class MatchWebsocket : WebsocketProxy
     private static readonly Utf8FrameFilter TickFrameFilter = IsTickFrame;
 
     // The records taken as bytes wait in these; the one the reused event reads is kept until the next.
-    private readonly Stack<char[]> _recordBuffers = new();
+    private readonly Stack<char[]> _recordBuffers = new(RECORDS_HELD);
     private char[]? _heldBuffer;
     private readonly Scheduler.Callback _update;
     private string? _awaited;
@@ -38,6 +43,8 @@ public sealed class MatchWebsocket : WebsocketProxy
     {
         _update = UpdateSocket;
         Scheduler.Instance?.Register(Scheduler.Priority.ServerEvent, _update);
+        for (var i = 0; i < RECORDS_HELD; i++)
+            _recordBuffers.Push(new char[RECORD_CHARS]);
     }
 
     /// <summary>Opens a new connection, forgetting what was not dispatched.</summary>
@@ -110,7 +117,7 @@ public sealed class MatchWebsocket : WebsocketProxy
         }
         var record = text[TickFramePrefix.Length..^TickFrameSuffix.Length];
         if (!_recordBuffers.TryPop(out var buffer) || buffer.Length < record.Length)
-            buffer = new char[Math.Max(record.Length, 256)];
+            buffer = new char[Math.Max(record.Length, RECORD_CHARS)];
         // Only ASCII passes the filter: each byte is its character.
         var length = Encoding.ASCII.GetChars(record, buffer);
         _serverEventsToProcess.Enqueue(new Received(null, buffer.AsMemory(0, length), buffer));

@@ -180,6 +180,38 @@ public class LiveTicksAllocationTests
         });
     }
 
+    [Fact]
+    public async Task A_burst_of_records_a_stall_held_back_is_taken_with_no_allocation()
+    {
+        await using var battle = await LiveBattle.StartAsync();
+        var world = Play(battle, 5, enemySkill: -1);
+        for (var i = 0; i < 600; i++)
+        {
+            KeepRecordsAhead(battle);
+            MainThread.RunPending();
+            Game.MatchSocket!.ProcessEvents();
+            world.Step(1, 1.0 / 60);
+            Thread.Yield();
+        }
+        // A stall on a loaded machine: the server goes on while the game takes nothing, then it all comes at once
+        // (each record past the one or two a steady stream keeps made a buffer of its own, and each update past the
+        // pool's few its lists). The waits block: the game's thread is this one.
+        const int HELD = 20;
+        var pending = MainThread.PendingCount;
+        for (var i = 0; i < HELD; i++)
+        {
+            battle.Clock.Advance(battle.RecordPeriodMs);
+            for (var wait = 0; wait < 100 && MainThread.PendingCount < pending + i + 1; wait++)
+                Thread.Sleep(10);
+        }
+        Assert.True(MainThread.PendingCount >= pending + HELD, MainThread.PendingCount + " records waiting");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        MainThread.RunPending();
+        Game.MatchSocket!.ProcessEvents();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // The account's seat idle, a live ranked 1v1 on forest in play, the test's own records of draws and frames sent off.
     private static PlayWorld Play(LiveBattle battle, int seed, int enemySkill)
     {
