@@ -710,7 +710,6 @@ public partial class SimulationManager : Manager
         }
     }
 
-    /// <summary>A read-only view of the first n entries of a reused array, handed to the simulation as a tick's input.</summary>
     /// <summary>
     /// An action as the simulation's input takes it, the dictionary <see cref="Sim.PlayerAction.ToDictionary"/> makes,
     /// filled again for each tick's action in its place. The simulation reads the values while it steps and keeps
@@ -745,6 +744,7 @@ public partial class SimulationManager : Manager
         }
     }
 
+    /// <summary>A read-only view of the first n entries of a reused array, handed to the simulation as a tick's input.</summary>
     private sealed class InputActions : IReadOnlyList<IDictionary<string, object?>?>
     {
         private IDictionary<string, object?>?[] _items = Array.Empty<IDictionary<string, object?>?>();

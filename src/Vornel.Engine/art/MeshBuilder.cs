@@ -70,36 +70,37 @@ public sealed class MeshBuilder
     /// A cylinder whose side the part around it hides but for a sliver (a hub in its tyre, road wheels in their
     /// track): at low detail only its two ends are built.
     /// </summary>
-    public MeshBuilder EmbeddedCylinder(Vector3 a, Vector3 b, float radius, int sides, Color c)
-    {
-        if (Detail == MeshDetail.Full)
-            return Cylinder(a, b, radius, sides, c);
-        var axis = b - a;
-        if (axis.LengthSquared() < 1e-12f)
-            return this;
-        var (x, z) = Basis(Vector3.Normalize(axis));
-        sides = Sides(sides);
-        Cap(a, -axis, x, z, radius, sides, c);
-        Cap(b, axis, x, z, radius, sides, c);
-        return this;
-    }
+    public MeshBuilder EmbeddedCylinder(Vector3 a, Vector3 b, float radius, int sides, Color c) =>
+        Frustum(a, b, radius, radius, sides, c, side: Detail == MeshDetail.Full, caps: true);
 
     /// <summary>A closed cone from a base disc at <paramref name="baseCenter"/> to <paramref name="tip"/>.</summary>
     public MeshBuilder Cone(Vector3 baseCenter, Vector3 tip, float radius, int sides, Color c) => Frustum(baseCenter, tip, radius, 0f, sides, c);
 
     /// <summary>A closed truncated cone: radius <paramref name="ra"/> at a, <paramref name="rb"/> at b.</summary>
-    public MeshBuilder Frustum(Vector3 a, Vector3 b, float ra, float rb, int sides, Color c) => Frustum(a, b, ra, rb, sides, c, caps: true);
+    public MeshBuilder Frustum(Vector3 a, Vector3 b, float ra, float rb, int sides, Color c) =>
+        Frustum(a, b, ra, rb, sides, c, side: true, caps: true);
 
-    private MeshBuilder Frustum(Vector3 a, Vector3 b, float ra, float rb, int sides, Color c, bool caps)
+    private MeshBuilder Frustum(Vector3 a, Vector3 b, float ra, float rb, int sides, Color c, bool side, bool caps)
     {
         sides = Sides(sides);
         var axis = b - a;
         if (axis.LengthSquared() < 1e-12f)
             return this;
         var (x, z) = Basis(Vector3.Normalize(axis));
-        var len = axis.Length();
-        var slope = (ra - rb) / len;
-        var side = Begin();
+        if (side)
+            Side(a, b, ra, rb, sides, c, axis, x, z);
+        if (caps)
+        {
+            Cap(a, -axis, x, z, ra, sides, c);
+            Cap(b, axis, x, z, rb, sides, c);
+        }
+        return this;
+    }
+
+    private void Side(Vector3 a, Vector3 b, float ra, float rb, int sides, Color c, Vector3 axis, Vector3 x, Vector3 z)
+    {
+        var slope = (ra - rb) / axis.Length();
+        var first = Begin();
         for (var s = 0; s <= sides; s++)
         {
             var ang = MathF.Tau * s / sides;
@@ -110,18 +111,12 @@ public sealed class MeshBuilder
         }
         for (var s = 0; s < sides; s++)
         {
-            int i = side + s * 2;
+            int i = first + s * 2;
             var mid = (Position(i) + Position(i + 3)) * 0.5f;
             var outward = mid - Apply((a + b) * 0.5f);
             Tri(i, i + 1, i + 3, outward);
             Tri(i, i + 3, i + 2, outward);
         }
-        if (caps)
-        {
-            Cap(a, -axis, x, z, ra, sides, c);
-            Cap(b, axis, x, z, rb, sides, c);
-        }
-        return this;
     }
 
     /// <summary>A smooth sphere of <paramref name="rings"/> bands (twice as many slices).</summary>
@@ -160,7 +155,7 @@ public sealed class MeshBuilder
     public MeshBuilder Capsule(Vector3 a, Vector3 b, float radius, Color c)
     {
         // The ends' balls hide the side's caps.
-        Frustum(a, b, radius, radius, 10, c, caps: Detail == MeshDetail.Full);
+        Frustum(a, b, radius, radius, 10, c, side: true, caps: Detail == MeshDetail.Full);
         Sphere(a, radius, 4, c);
         Sphere(b, radius, 4, c);
         return this;
@@ -298,7 +293,7 @@ public sealed class MeshBuilder
         return (sides % 4) switch
         {
             0 => Math.Max(8, (half + 3) / 4 * 4),
-            2 => Math.Max(6, half - (half + 2) % 4 + ((half + 2) % 4 > 2 ? 4 : 0)),
+            2 => Math.Max(6, (half + 3) / 4 * 4 - 2),
             _ => Math.Max(5, half | 1),
         };
     }
