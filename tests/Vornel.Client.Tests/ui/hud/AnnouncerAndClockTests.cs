@@ -76,6 +76,23 @@ public class AnnouncerAndClockTests
         Assert.Equal(Game.Texts!.GetText("overtime"), Announcer(b).announcement!.text);
     }
 
+    [Fact]
+    public void The_final_counts_figures_and_beats_allocate_nothing()
+    {
+        using var b = new HudBattle();
+        b.Backend.RecordDraws = false;
+        b.Jump(REGULATION_END - 120);
+        b.Tick(5);
+        long bytes = 0;
+        while (b.Runner.CurrentClientTick < REGULATION_END - 2)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.Tick();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData("bl005", true)]
     [InlineData("bl004", false)]
