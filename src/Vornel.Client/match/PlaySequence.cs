@@ -176,7 +176,7 @@ public abstract class PlaySequence : Sequence
         if (map != null)
             Add(_fxToPreload, ViewTemplates.GroundFxOf(map), FX_AT_LEAST * seats);
         Add(_fxToPreload, EEntity.MP_TO_BASE_FX, FX_AT_LEAST * seats);
-        // The cameras' lists, which a crowded frame grew (a 1v1 drew 131 meshes at once).
+        // The cameras' lists, which a crowded frame grew (a 1v1 drew 131 meshes and 102 bars and labels at once).
         Engine.Rendering.CameraRenderer.Reserve(MESH_DRAWS_A_SEAT * seats, DRAW_ITEMS_A_SEAT * seats);
         PlayUnitStatusControl.Warm(seats, Math.Min(Math.Max(units, 10), BARS_A_PLAYER * seats));
         playControl?.WarmUp();
@@ -281,7 +281,7 @@ public abstract class PlaySequence : Sequence
     private const int FX_AT_LEAST = 3, FX_AT_MOST = 32;
     // Unit bars warmed a player at most: more units than this of one player at once are rare.
     private const int BARS_A_PLAYER = 24;
-    private const int MESH_DRAWS_A_SEAT = 160, DRAW_ITEMS_A_SEAT = 48;
+    private const int MESH_DRAWS_A_SEAT = 160, DRAW_ITEMS_A_SEAT = 80;
 
     /// <summary>
     /// Fills the view pools to what the seats' decks show at once (<see cref="DeckPools"/>), and the view entities
