@@ -11,7 +11,7 @@ namespace Vornel.Sim;
 /// carry. Pooled; the match generator is drawn from only in <see cref="GetFireVector"/>, and the order
 /// of those draws is part of the result.
 /// </summary>
-public partial class Attack : IPoolable, World.ITargetPriorities
+public partial class Attack : Pooled, World.ITargetPriorities
 {
     public enum Type
     {
@@ -136,10 +136,6 @@ public partial class Attack : IPoolable, World.ITargetPriorities
 
     public Type type => _type;
 
-    public PoolFree Release { get; set; } = null!;
-
-    public bool IsFree { get; set; }
-
     // ---- creation ----
 
     public static Attack Create(SimulationContext context, string name, int level)
@@ -228,7 +224,7 @@ public partial class Attack : IPoolable, World.ITargetPriorities
         filterIgnoreEntityId = 0;
     }
 
-    public virtual void PreRelease()
+    public override void PreRelease()
     {
         _data = null;
         _projectileEntityData = null;

@@ -7,7 +7,7 @@ namespace Vornel.Sim;
 /// ascending priority, ties by slot id. Behaviours are pooled per class under their short code; a
 /// behaviour taken from its pool is filled completely by its class's Create.
 /// </summary>
-public abstract partial class Behaviour : Machine, IPoolable
+public abstract partial class Behaviour : Machine
 {
     private const int POOL_MAXIMUM = 512;
     // Made up front: room for every behaviour of a class that a crowded 3v3 battle has alive at once, so that
@@ -88,7 +88,7 @@ public abstract partial class Behaviour : Machine, IPoolable
 
     public abstract int Priority { get; }
 
-    public virtual void PreRelease()
+    public override void PreRelease()
     {
         Stop();
         id = 0;
@@ -103,8 +103,6 @@ public abstract partial class Behaviour : Machine, IPoolable
         OnStopped = null;
         OnTransitioned = null;
     }
-
-    public PoolFree Release { get; set; } = null!;
 
     // States every behaviour may enter, kept by the behaviour object across its uses and made with it. They
     // hold nothing but the state they lead to, refilled on entry; one that is still the current state is never
@@ -137,8 +135,6 @@ public abstract partial class Behaviour : Machine, IPoolable
         _keptWaitForRegulation.Fill(next);
         return _keptWaitForRegulation;
     }
-
-    public bool IsFree { get; set; }
 }
 
 /// <summary>A state of a behaviour, with short ways to what it acts on.</summary>

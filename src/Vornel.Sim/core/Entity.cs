@@ -10,7 +10,7 @@ namespace Vornel.Sim;
 /// and lets it think once per tick. Pooled: a destroyed entity is reused by a later spawn, so
 /// <see cref="InitEntity"/> resets everything a previous occupant may have left.
 /// </summary>
-public class Entity : IPoolable
+public class Entity : Pooled
 {
     public enum Type
     {
@@ -180,10 +180,6 @@ public class Entity : IPoolable
     public Fixed mass;
     private int _id;
     private long _referenceKey;
-
-    public PoolFree Release { get; set; } = null!;
-
-    public bool IsFree { get; set; }
 
     // ---- creation ----
 
@@ -832,7 +828,7 @@ public class Entity : IPoolable
         }
     }
 
-    public virtual void PreRelease()
+    public override void PreRelease()
     {
         for (int i = 0; i < behaviours.Count; i++)
         {

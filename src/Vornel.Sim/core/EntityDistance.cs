@@ -9,7 +9,7 @@ namespace Vornel.Sim;
 /// of its angle to the beholder's aim. Whichever of the two distances was not given is computed on
 /// first read, so queries that compare squared ranges never take a square root.
 /// </summary>
-public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, IComparable<EntityDistance>
+public sealed class EntityDistance : Pooled, IEquatable<EntityDistance>, IComparable<EntityDistance>
 {
     public EntityReference entityRef;
     private Fixed _distance;
@@ -20,10 +20,6 @@ public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, ICom
     private bool _rootTaken;
     public FixedV3 contact;
     public Fixed angleCos;
-
-    public PoolFree Release { get; set; } = null!;
-
-    public bool IsFree { get; set; }
 
     public static EntityDistance Create(Entity? e, Fixed d, bool isSquare) =>
         Create(SimulationScratch.Current, e, d, isSquare);
@@ -149,7 +145,7 @@ public sealed class EntityDistance : IPoolable, IEquatable<EntityDistance>, ICom
         return unchecked((int)(DistanceSqr.value - other.DistanceSqr.value));
     }
 
-    public void PreRelease()
+    public override void PreRelease()
     {
         entityRef.Clear();
     }

@@ -7,7 +7,7 @@ namespace Vornel.Sim;
 /// The small state machine shared by the match phases, behaviours, capture points and AI goals.
 /// It has no clock: its owner calls <see cref="Update"/> once per tick.
 /// </summary>
-public class Machine
+public class Machine : Pooled
 {
     /// <summary>Deepest chain of transitions one outer update may run.</summary>
     private const int CASCADE_LIMIT = 25;

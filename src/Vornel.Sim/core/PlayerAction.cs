@@ -14,7 +14,7 @@ namespace Vornel.Sim;
 /// released, or until it is performed when no update lists it. Read the actions of an update before releasing
 /// it, and keep a copy (<see cref="ToDictionary"/>) of any action needed later.
 /// </remarks>
-public class PlayerAction : IPoolable
+public class PlayerAction : Pooled
 {
     public enum Type
     {
@@ -60,10 +60,6 @@ public class PlayerAction : IPoolable
     {
     }
 
-    public virtual PoolFree Release { get; set; } = null!;
-
-    public virtual bool IsFree { get; set; }
-
     /// <summary>Taken from the pool by <see cref="Create"/>; only such an action is ever handed back to it.</summary>
     public bool IsPooled => Release is not null;
 
@@ -97,7 +93,7 @@ public class PlayerAction : IPoolable
         _isListed = true;
     }
 
-    public virtual void PreRelease()
+    public override void PreRelease()
     {
         data = null;
         _isListed = false;

@@ -53,18 +53,14 @@ public enum SimEventType
 /// What happened in a tick, for the readers outside the simulation. Events are pooled per type;
 /// every Create writes every field, so a reused event carries nothing of its previous use.
 /// </summary>
-public class SimulationEvent : IPoolable
+public class SimulationEvent : Pooled
 {
     public int tick;
     public SimEventType type;
 
-    public virtual void PreRelease()
+    public override void PreRelease()
     {
     }
-
-    public PoolFree Release { get; set; } = null!;
-
-    public bool IsFree { get; set; }
 }
 
 public class EntityEvent : SimulationEvent

@@ -7,7 +7,7 @@ namespace Vornel.Sim;
 /// The output of one tick: its number, the actions performed, the events raised and, in the deciding
 /// tick, the result. Pooled: the receiver releases it once it has read it, and its events with it.
 /// </summary>
-public class SimulationUpdate : IPoolable
+public class SimulationUpdate : Pooled
 {
     public int ticks;
     /// <summary>True when taken from the pool; the client's runner overwrites it, the simulation never reads it.</summary>
@@ -21,10 +21,6 @@ public class SimulationUpdate : IPoolable
     private List<PlayerAction>? _actions;
     private int _actionCapacity;
     private int _eventCapacity;
-
-    public PoolFree Release { get; set; } = null!;
-
-    public bool IsFree { get; set; }
 
     /// <summary>A busy tick of a crowded battle (the start of overtime) raises more than 300 events.</summary>
     private const int BUSY_TICK_EVENTS = 512;
@@ -122,7 +118,7 @@ public class SimulationUpdate : IPoolable
         return _actions;
     }
 
-    public virtual void PreRelease()
+    public override void PreRelease()
     {
         playerStats = null;
         if (_actions != null)

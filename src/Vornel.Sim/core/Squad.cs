@@ -6,13 +6,9 @@ namespace Vornel.Sim;
 /// The units of one card play of two or more: they follow one leader and share targets. The leader is
 /// not stored: it is the first member that still lives.
 /// </summary>
-public class Squad : IPoolable
+public class Squad : Pooled
 {
     private readonly List<EntityReference> _members = new List<EntityReference>(8);
-
-    public PoolFree Release { get; set; } = null!;
-
-    public bool IsFree { get; set; }
 
     public static Squad Create()
     {
@@ -21,7 +17,7 @@ public class Squad : IPoolable
         return s;
     }
 
-    public virtual void PreRelease()
+    public override void PreRelease()
     {
         _members.Clear();
     }

@@ -61,8 +61,8 @@ namespace Vornel.Sim
 
         private const int SQRT_CACHE_LIMIT = 65536;
 
-        // Memo of the quantised square root, one per thread (its values are the same on every thread). Sized for
-        // its limit at once, so that filling it never grows it in the middle of a battle (clearing keeps the room).
+        // Memo of the quantised square roots the direct table (SqrtRoots) does not cover, one per thread (its values
+        // are the same on every thread). Sized for its limit at once, so that filling it never grows it in the middle of a battle (clearing keeps the room).
         [System.ThreadStatic] private static SqrtTable? _sqrtCache;
 
         internal static SqrtTable SqrtMemo => _sqrtCache ??= new SqrtTable();
@@ -377,28 +377,24 @@ namespace Vornel.Sim
         }
 
         /// <summary>Square root of f quantised (thousandths below 5, hundredths below 10, tenths below
-        /// 100, whole numbers above) and memoised per thread.</summary>
+        /// 100, whole numbers above) and memoised.</summary>
         // Compiled when first called rather than ahead of time: precompiled code reaches a thread's own fields
         // through a slow helper, and this runs thousands of times a tick.
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public static Fixed Sqrt(Fixed f)
         {
-            Fixed q;
-            if (f < 5)
+            int slot = SqrtSlot(f, out Fixed q);
+            if (slot >= 0)
             {
-                q = Round(f * 1000) / 1000;
-            }
-            else if (f < 10)
-            {
-                q = Round(f * 100) / 100;
-            }
-            else if (f < 100)
-            {
-                q = Round(f * 10) / 10;
-            }
-            else
-            {
-                q = Floor(f + ONE_HALF);
+                int[] roots = SqrtRoots.Slots;
+                int held = roots[slot];
+                if (held != 0)
+                {
+                    return CreateRaw(held - 1);
+                }
+                Fixed root = QuantisedSqrt(q);
+                roots[slot] = (int)root.value + 1;
+                return root;
             }
 
             SqrtTable memo = _sqrtCache ?? SqrtMemo;
@@ -406,16 +402,77 @@ namespace Vornel.Sim
             {
                 return cached;
             }
-
-            int iterations = q <= 4 ? 8 : (q <= 8 ? 12 : 16);
-            Fixed r = Sqrt(q, iterations);
+            Fixed r = QuantisedSqrt(q);
             memo.Add(q, r);
             return r;
         }
 
+        /// <summary>f quantised, and its slot in the direct table of roots (−1 outside it).</summary>
+        // Each range's quantisation is its own rounded step count k (q is k steps), so the range and k name q alone
+        // and neighbouring values get neighbouring slots.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        private static int SqrtSlot(Fixed f, out Fixed q)
+        {
+            long k;
+            int first, low, high;
+            if (f < 5)
+            {
+                Fixed steps = Round(f * 1000);
+                q = steps / 1000;
+                k = steps.value >> SHIFT;
+                (first, low, high) = (SqrtRoots.THOUSANDTHS, 0, 5000);
+            }
+            else if (f < 10)
+            {
+                Fixed steps = Round(f * 100);
+                q = steps / 100;
+                k = steps.value >> SHIFT;
+                (first, low, high) = (SqrtRoots.HUNDREDTHS, 500, 1000);
+            }
+            else if (f < 100)
+            {
+                Fixed steps = Round(f * 10);
+                q = steps / 10;
+                k = steps.value >> SHIFT;
+                (first, low, high) = (SqrtRoots.TENTHS, 100, 1000);
+            }
+            else
+            {
+                q = Floor(f + ONE_HALF);
+                k = q.value >> SHIFT;
+                (first, low, high) = (SqrtRoots.WHOLE, 100, SqrtRoots.WHOLE_LIMIT - 1);
+            }
+            return (ulong)(k - low) <= (ulong)(high - low) ? first + (int)(k - low) : -1;
+        }
+
+        private static Fixed QuantisedSqrt(Fixed q) => Sqrt(q, q <= 4 ? 8 : (q <= 8 ? 12 : 16));
+
+        /// <summary>
+        /// The roots of the quantised values battles ask for (every step of the three ranges below 100, whole
+        /// numbers up to WHOLE_LIMIT), by range and step, filled as they are first asked; what falls outside goes to
+        /// the hashed memo. A slot holds the root plus one, zero until taken. One table for every thread: a slot is
+        /// an int written whole and only ever with the same value, so a thread sees either nothing or the root.
+        /// </summary>
+        internal static class SqrtRoots
+        {
+            public const int WHOLE_LIMIT = 1 << 17;
+            public const int THOUSANDTHS = 0;
+            public const int HUNDREDTHS = THOUSANDTHS + 5001;
+            public const int TENTHS = HUNDREDTHS + 501;
+            public const int WHOLE = TENTHS + 901;
+
+            public static readonly int[] Slots = new int[WHOLE + WHOLE_LIMIT - 100];
+        }
+
+        /// <summary>Roots held by this thread's memo of what the direct table does not cover.</summary>
         internal static int SqrtCacheCount => SqrtMemo.Count;
 
-        internal static bool SqrtCacheContains(Fixed q) => SqrtMemo.ContainsKey(q);
+        /// <summary>Whether the root of f's quantisation is held, in the direct table or the memo.</summary>
+        internal static bool SqrtCacheContains(Fixed f)
+        {
+            int slot = SqrtSlot(f, out Fixed q);
+            return slot >= 0 ? SqrtRoots.Slots[slot] != 0 : SqrtMemo.ContainsKey(q);
+        }
 
         // ---- trigonometry (radians) ----
 

@@ -5,23 +5,29 @@ namespace Vornel.Sim;
 /// <summary>Returns a pooled object to the pool that made it.</summary>
 public delegate void PoolFree();
 
-/// <summary>The protocol of every pooled simulation object.</summary>
-public interface IPoolable
+/// <summary>
+/// The base of every pooled simulation object. A class rather than an interface: the pool's code is shared by all
+/// its element types, and an interface call from shared code goes through the runtime's resolving stub, three
+/// times for every release.
+/// </summary>
+public abstract class Pooled
 {
     /// <summary>Own clean-up, run by the pool just before the object goes back to it.</summary>
-    void PreRelease();
+    public virtual void PreRelease()
+    {
+    }
 
     /// <summary>Set once by the pool that instantiated the object.</summary>
-    PoolFree Release { get; set; }
+    public PoolFree Release { get; set; } = null!;
 
-    bool IsFree { get; set; }
+    public bool IsFree { get; set; }
 }
 
 /// <summary>
 /// First-in first-out object pool. Objects come back in release order so that which instance is
 /// reused never depends on anything but the order of work; callers reset what they take.
 /// </summary>
-public sealed class Pool<T> where T : class, IPoolable, new()
+public sealed class Pool<T> where T : Pooled, new()
 {
     // A queue is a ring buffer: first in, first out at O(1) per take. It has room for every object the pool
     // keeps, so that a release never grows it mid-tick.

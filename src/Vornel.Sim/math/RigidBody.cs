@@ -8,7 +8,7 @@ namespace Vornel.Sim;
 /// The physical part of an entity: root position, facing, own speed, collision shape, fading impulses
 /// and ranked desired directions. Behaviours only write wishes; the entity's move turns and moves it.
 /// </summary>
-public class RigidBody : IPoolable
+public class RigidBody : Pooled
 {
     public struct Impulse
     {
@@ -91,7 +91,7 @@ public class RigidBody : IPoolable
         _impulses = _ownImpulses;
     }
 
-    public virtual void PreRelease()
+    public override void PreRelease()
     {
         ClearImpulses();
     }
@@ -105,10 +105,6 @@ public class RigidBody : IPoolable
             _impulses = _ownImpulses;
         }
     }
-
-    public PoolFree Release { get; set; } = null!;
-
-    public bool IsFree { get; set; }
 
     public static RigidBody Create(FixedV3 position, FixedV3 dimensions, bool isCenteredAtRoot, FixedV3 offset)
     {

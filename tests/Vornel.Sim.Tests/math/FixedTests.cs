@@ -469,6 +469,77 @@ namespace Vornel.Sim.Tests.Math
             Assert.Equal(92681, Fixed.Sqrt(2).value);
         }
 
+        /// <summary>The quantisation and root as they were before the direct table, step by step.</summary>
+        private static Fixed QuantisedRoot(Fixed f)
+        {
+            Fixed q = f < 5 ? Fixed.Round(f * 1000) / 1000
+                : f < 10 ? Fixed.Round(f * 100) / 100
+                : f < 100 ? Fixed.Round(f * 10) / 10
+                : Fixed.Floor(f + Fixed.ONE_HALF);
+            return Fixed.Sqrt(q, q <= 4 ? 8 : (q <= 8 ? 12 : 16));
+        }
+
+        [Theory]
+        [InlineData(long.MinValue)]
+        [InlineData(long.MinValue / 1000 - 1)]     // f * 1000 wraps to a positive value
+        [InlineData(-65536)]
+        [InlineData(-33)]                          // -0.0005: rounds away from zero, to a negative step
+        [InlineData(-32)]
+        [InlineData(0)]
+        [InlineData(32)]
+        [InlineData(33)]
+        [InlineData(327679)]                       // last thousandth, q = 5 as the first hundredth
+        [InlineData(327680)]
+        [InlineData(655359)]
+        [InlineData(655360)]
+        [InlineData(6553599)]
+        [InlineData(6553600)]
+        [InlineData(131071L * 65536 + 32767)]      // last whole number of the direct table
+        [InlineData(131071L * 65536 + 32768)]      // first past it, in the memo
+        [InlineData(131072L * 65536)]
+        [InlineData(long.MaxValue)]                // f + 1/2 wraps
+        public void SqrtOfBoundaryValuesIsTheQuantisedRoot(long raw)
+        {
+            Fixed expected = QuantisedRoot(R(raw));
+            Assert.Equal(expected, Fixed.Sqrt(R(raw)));
+            Assert.Equal(expected, Fixed.Sqrt(R(raw))); // once more, from the table
+        }
+
+        [Fact]
+        public void SqrtEqualsTheQuantisedRootOverTheWholeDirectTable()
+        {
+            // Every raw value below 100 (the three stepped ranges and the negatives near zero), and each whole number
+            // up to past the table's end at both ends of the values that round to it; each twice, so that the second
+            // reads what the first stored.
+            Fixed last = Fixed.CreateRaw(-1);
+            Fixed lastRoot = default;
+            for (long raw = -70000; raw < 100L * 65536; raw++)
+            {
+                Fixed f = R(raw);
+                Fixed root = Fixed.Sqrt(f);
+                Fixed q = f < 5 ? Fixed.Round(f * 1000) / 1000 : f < 10 ? Fixed.Round(f * 100) / 100 : Fixed.Round(f * 10) / 10;
+                if (q != last)
+                {
+                    (last, lastRoot) = (q, QuantisedRoot(f));
+                }
+                if (root != lastRoot || Fixed.Sqrt(f) != lastRoot)
+                {
+                    Assert.Fail($"raw {raw}: {root.value}, not {lastRoot.value}");
+                }
+            }
+            for (long n = 100; n <= (1 << 17) + 2; n++)
+            {
+                foreach (long raw in new[] { n * 65536 - 32768, n * 65536, n * 65536 + 32767 })
+                {
+                    Fixed expected = QuantisedRoot(R(raw));
+                    if (Fixed.Sqrt(R(raw)) != expected || Fixed.Sqrt(R(raw)) != expected)
+                    {
+                        Assert.Fail($"raw {raw}: {Fixed.Sqrt(R(raw)).value}, not {expected.value}");
+                    }
+                }
+            }
+        }
+
         // ---- trigonometry ----
 
         [Theory]

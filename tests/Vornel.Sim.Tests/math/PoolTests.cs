@@ -6,15 +6,13 @@ namespace Vornel.Sim.Tests;
 public class PoolTests
 {
     // Named like a pooled class of the simulation so that the pool's text is the one the game prints.
-    private sealed class Attack : IPoolable
+    private sealed class Attack : Pooled
     {
         public static int made;
         public readonly int serial = ++made;
         public int preReleases;
-        public PoolFree Release { get; set; } = null!;
-        public bool IsFree { get; set; }
 
-        public void PreRelease()
+        public override void PreRelease()
         {
             preReleases++;
         }
