@@ -114,6 +114,9 @@ public static class Program
             if (o.Bench && frame++ >= o.Warmup)
             {
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                // Saving a screenshot (the pixels read back, the file's path) is the tool's work, not the battle's.
+                if (shot != null)
+                    bytes = 0;
                 allocated += bytes;
                 if (bytes > 0)
                     allocating++;

@@ -170,6 +170,14 @@ public abstract class PlaySequence : Sequence
         var units = WarmViews();
         // No seats known yet, no bars: the floor of ten must not pass the ceiling.
         var seats = Runner.players?.Count ?? 0;
+        // Not any view's own: the map's objects breaking, the ground's dust or snow where shots land, and the
+        // manpower flying to the bases.
+        Add(_fxToPreload, ViewTemplates.WORLD_DEATH_FX, FX_AT_MOST);
+        if (map != null)
+            Add(_fxToPreload, ViewTemplates.GroundFxOf(map), FX_AT_LEAST * seats);
+        Add(_fxToPreload, EEntity.MP_TO_BASE_FX, FX_AT_LEAST * seats);
+        // The cameras' lists, which a crowded frame grew (a 1v1 drew 131 meshes and 102 bars and labels at once).
+        Engine.Rendering.CameraRenderer.Reserve(MESH_DRAWS_A_SEAT * seats, DRAW_ITEMS_A_SEAT * seats);
         PlayUnitStatusControl.Warm(seats, Math.Min(Math.Max(units, 10), BARS_A_PLAYER * seats));
         playControl?.WarmUp();
         // As many as the records the match socket holds room for, each a tick and its fill.
@@ -268,10 +276,12 @@ public abstract class PlaySequence : Sequence
         }
     }
 
-    // Each effect as many times as the warmed views that play it, within these.
-    private const int FX_AT_LEAST = 3, FX_AT_MOST = 12;
+    // Each effect as many times as the warmed views that play it, within these: a hit's sparks and a gun's flash are
+    // every armed view's, and a big fight had over thirty of them alive at once.
+    private const int FX_AT_LEAST = 3, FX_AT_MOST = 32;
     // Unit bars warmed a player at most: more units than this of one player at once are rare.
     private const int BARS_A_PLAYER = 24;
+    private const int MESH_DRAWS_A_SEAT = 160, DRAW_ITEMS_A_SEAT = 80;
 
     /// <summary>
     /// Fills the view pools to what the seats' decks show at once (<see cref="DeckPools"/>), and the view entities
@@ -319,6 +329,9 @@ public abstract class PlaySequence : Sequence
         foreach (var sprint in unit.sprintFxList)
             Add(_fxToPreload, sprint.fxId, views);
         Add(_fxToPreload, unit.death.fxId, views);
+        // Every building burns at once when the overtime starts.
+        if (unit is GOBaseBuilding building)
+            Add(_fxToPreload, building.overtimeFireFx, views);
         _soundsToPreload.UnionWith((string[])[unit.deathSound, unit.spawnSound, unit.runSound]);
         if (unit is GOProjectile projectile)
         {

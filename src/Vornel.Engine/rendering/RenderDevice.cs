@@ -96,6 +96,9 @@ public interface IRenderDevice
     /// <inheritdoc cref="Prepare(Mesh)"/>
     void Prepare(Texture2D texture) { }
 
+    /// <summary>Compiles a shader's program now (one a view switches to later, a fade) rather than at its first drawing.</summary>
+    void Prepare(Shader shader) { }
+
     /// <summary>Frees the device memory held for a render texture.</summary>
     void Release(RenderTexture texture);
 }

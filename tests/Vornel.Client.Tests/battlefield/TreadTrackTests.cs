@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Battlefield;
 
@@ -107,5 +109,54 @@ public class TreadTrackTests
 
         Assert.Equal(10, updater.segments.Count);
         Assert.Equal(0, allocated);
+    }
+}
+
+[Collection(RaylibCollection.NAME)]
+public class TreadTrackWindowTests
+{
+    [DisplayFact]
+    public void A_ribbon_prepared_at_loading_is_drawn_and_refilled_in_the_window_without_allocating()
+    {
+        Display.Require();
+        using var stage = new BattlefieldStage(backend: new RaylibBackend(640, 360, "tracks", targetFps: 0, resizable: false));
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(12, 30, -24);
+        camera.Transform.LookAt(new Vector3(12, 0, 0));
+        var material = new Material(Shader.Find(SceneShaders.SPRITES_DEFAULT)!, "TreadMarks");
+        // A first tank's ribbon warms the material and the draw path; the second one's mesh is what is measured.
+        var (first, firstTank) = Tank(material);
+        var (second, secondTank) = Tank(material);
+        second.Prepare();
+        first.StartTrack(firstTank.Transform);
+        for (var i = 1; i <= 60; i++)
+        {
+            firstTank.Transform.Position = new Vector3(i * 0.2f, 0, 4);
+            stage.Step();
+        }
+
+        second.StartTrack(secondTank.Transform);
+        long allocated = 0;
+        var drawn = 0;
+        for (var i = 1; i <= 240; i++)
+        {
+            secondTank.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            stage.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            drawn += RenderStats.MeshDraws;
+        }
+
+        Assert.Equal(10, second.trackUpdater!.segments.Count);
+        Assert.True(drawn > 400, $"{drawn} ribbon draws");
+        Assert.Equal(0, allocated);
+    }
+
+    private static (FXTracks emitter, SceneObject tank) Tank(Material material)
+    {
+        var tank = new SceneObject("tank");
+        var emitter = new SceneObject("tread", tank.Transform).AddComponent<FXTracks>();
+        emitter.trackMaterial = material;
+        return (emitter, tank);
     }
 }

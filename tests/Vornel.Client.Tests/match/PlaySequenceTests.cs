@@ -83,6 +83,14 @@ public class PlaySequenceTests
         Assert.True(launchers > 0, "no card of the decks launches anything");
         Assert.Equal(2, Made("bl_towermg", null));
         Assert.Equal(2, Made("rd_towermg", null));
+        // Their effects: a hit's sparks for every armed view (a dozen ran out in a big fight), every building's
+        // overtime fire, the map objects' debris and each seat's manpower flights.
+        var fx = Game.FxMgr!.fxPool;
+        Assert.InRange(fx.CountOf(ViewTemplates.IMPACT_FX), 13, 32);
+        Assert.True(fx.CountOf(ViewTemplates.OVERTIME_FIRE_FX) >= 6);
+        Assert.Equal(32, fx.CountOf(ViewTemplates.WORLD_DEATH_FX));
+        Assert.True(fx.CountOf(ViewTemplates.GroundFxOf("forest")) >= 3 * world.Runner.players!.Count);
+        Assert.Equal(3 * world.Runner.players!.Count, fx.CountOf(EEntity.MP_TO_BASE_FX));
         // The base bars wait in their pool for the bases, their pips' clips bound (a base bar's own end keeps it in
         // place, which left the warmed ones unused and the battle making its own).
         Assert.Equal(2, PlayUnitStatusControl.PooledBases);

@@ -63,6 +63,7 @@ public class DecalManager : Component
         while (list.Count < POOL_SIZE && ViewAssets.LoadTemplate(TEMPLATE_FOLDER + decalName) is { } template)
         {
             var decal = template.Instantiate();
+            EffectPreparation.Prepare(decal);
             decal.SetActive(false);
             decal.Transform.SetParent(_decalsRoot, keepWorldPose: true);
             list.Add(decal);

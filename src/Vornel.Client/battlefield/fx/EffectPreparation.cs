@@ -30,6 +30,13 @@ public static class EffectPreparation
         foreach (var holder in built.GetComponentsInChildren<MeshHolder>(true))
             if (holder.SharedMesh is { } mesh)
                 device.Prepare(mesh);
+        // Particles and trails draw their own texture, not their material's.
+        foreach (var particles in built.GetComponentsInChildren<ParticleRenderer>(true))
+            if (particles.Texture is Texture2D texture)
+                device.Prepare(texture);
+        foreach (var trail in built.GetComponentsInChildren<TrailRenderer>(true))
+            if (trail.Texture is Texture2D texture)
+                device.Prepare(texture);
         foreach (var renderer in built.GetComponentsInChildren<Renderer>(true))
             for (var i = 0; i < renderer.MaterialCount; i++)
                 if (renderer.GetSharedMaterial(i)?.MainTexture is Texture2D texture)

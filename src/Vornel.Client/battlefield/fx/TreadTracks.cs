@@ -171,6 +171,9 @@ public class FxTrackUpdater : Component
         mesh.SetUvs(_uvs);
         mesh.SetColors(_colors);
         mesh.SetTriangles(_triangles);
+        // The device's copy made at full size now: the ribbon hangs under its own root, which the loading's
+        // preparation of a view's meshes never walks, and an emptied mesh is not prepared.
+        RenderDevice.Current?.Prepare(mesh);
         mesh.Clear();
         _mf.SharedMesh = mesh;
     }

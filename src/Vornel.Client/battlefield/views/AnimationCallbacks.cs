@@ -135,9 +135,11 @@ public partial class GOBaseUnit
     // Made with the view, so that its deaths (later, on frames of their own) make nothing.
     private void PrepareFade()
     {
-        if (unitAnimator != null && Shader.Find(FadeOutUnitBehaviour.FADE_SHADER) is { } shader)
-            foreach (var (renderer, _) in FadeTargets(unitAnimator, shader))
-                renderer.ReservePropertyBlock();
+        if (unitAnimator == null || Shader.Find(FadeOutUnitBehaviour.FADE_SHADER) is not { } shader)
+            return;
+        foreach (var (renderer, _) in FadeTargets(unitAnimator, shader))
+            renderer.ReservePropertyBlock();
+        RenderDevice.Current?.Prepare(shader);
     }
 
     /// <summary>

@@ -309,6 +309,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         public void Release(Rendering.RenderTexture texture) => device.Release(texture);
         public void Prepare(Rendering.Mesh mesh) => device.Prepare(mesh);
         public void Prepare(Texture2D texture) => device.Prepare(texture);
+        public void Prepare(Rendering.Shader shader) => device.Prepare(shader);
 
         public int Width => backend.Width;
         public int Height => backend.Height;

@@ -626,6 +626,8 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     public void Prepare(Texture2D texture) => TextureId(texture);
 
+    public void Prepare(Rendering.Shader shader) => _programs.Get(shader, 0);
+
     /// <summary>A texture's GPU copy was made again: its wrap and filter are set at the next use.</summary>
     public void ForgetSampling(Texture texture) => _sampling.Remove(texture);
 

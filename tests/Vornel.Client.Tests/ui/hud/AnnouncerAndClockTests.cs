@@ -76,6 +76,32 @@ public class AnnouncerAndClockTests
         Assert.Equal(Game.Texts!.GetText("overtime"), Announcer(b).announcement!.text);
     }
 
+    [Fact]
+    public void The_last_minutes_announcement_and_the_final_counts_figures_and_beats_allocate_nothing()
+    {
+        using var b = new HudBattle();
+        b.Backend.RecordDraws = false;
+        long Measure(int from, int to)
+        {
+            b.Jump(from);
+            b.Tick(5);
+            // The recording audio device's list of plays is the test's: emptied, it keeps its room.
+            b.Played();
+            long bytes = 0;
+            while (b.Runner.CurrentClientTick < to)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                b.Tick();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return bytes;
+        }
+        // Its sound loaded at the warm-up took 13.7 KB at its first play; the 128 bytes left there are not traced.
+        Assert.InRange(Measure(NEAR_OVERTIME_TICK - 10, NEAR_OVERTIME_TICK + 10), 0, 1024);
+        Assert.Contains("gui60SecondsLeft", b.Played());
+        Assert.Equal(0, Measure(REGULATION_END - 120, REGULATION_END - 2));
+    }
+
     [Theory]
     [InlineData("bl005", true)]
     [InlineData("bl004", false)]

@@ -76,4 +76,26 @@ public class CardDragTests
         Assert.InRange(barOnScreen.X - unitOnScreen.X, -20, 20);
         Assert.InRange(barOnScreen.Y - unitOnScreen.Y, 0, 80);
     }
+
+    [Fact]
+    public void A_card_held_and_moved_over_the_battlefield_allocates_nothing_a_frame()
+    {
+        using var b = new HudBattle();
+        // Paused, so that the opponent's plays stay out of the frames; the drag and the zone's fade run on.
+        b.Runner.Paused = true;
+        b.Backend.RecordDraws = false;
+        DragTo(b, 0, Drop);
+        // Measured from the drag's first frames over the ground: the zone still fades in, the ghost, marker and
+        // preview follow the pointer every frame.
+        long bytes = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            var at = b.ScreenOf(Drop + new Vector3(-i * 0.8f, 0, i * 0.5f));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.MouseTo(at, held: true);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.IsType<PlayCardControl.Drag>(b.Slot(0).CurrentState);
+        Assert.Equal(0, bytes);
+    }
 }

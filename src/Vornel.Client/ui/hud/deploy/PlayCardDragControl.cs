@@ -218,7 +218,7 @@ public class PlayCardDragControl : ObjectControl
 
     public void OnStartPreview()
     {
-        if (_lastHit == null)
+        if (_lastHit is not { } lastHit)
             return;
         content?.SceneObject.SetActive(true);
         var c = GetCoords(_lastScreenPosition);
@@ -235,7 +235,7 @@ public class PlayCardDragControl : ObjectControl
         {
             _worldDragControl.data = new WorldDragControl.Data(card, unit, fxHelper, battlefield);
             _worldDragControl.Show();
-            _worldDragControl.UpdatePosition(_lastHit, 0);
+            _worldDragControl.UpdatePosition(lastHit, 0);
         }
         // The unit only served the marker's attack settings; with 3D previews the preview set keeps it.
         if (!WorldManager.Use3DUnitsPreview())
@@ -251,8 +251,8 @@ public class PlayCardDragControl : ObjectControl
 
     public void UpdateSprintZone()
     {
-        if (_lastHit != null && battlefield?.sprintZone is { } zone)
-            zone.UpdateSize(_lastHit, 0, (float)card.entMinPlaceX.ToDouble(), (float)card.entMaxPlaceX.ToDouble(), true);
+        if (_lastHit is { } hit && battlefield?.sprintZone is { } zone)
+            zone.UpdateSize(hit, 0, (float)card.entMinPlaceX.ToDouble(), (float)card.entMaxPlaceX.ToDouble(), true);
     }
 
     public void OnFlagChange(CaptureStateChangeEvent evt) => UpdateSprintZone();

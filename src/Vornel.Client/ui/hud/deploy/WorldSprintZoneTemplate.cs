@@ -127,8 +127,10 @@ public class ZoneFade : Component
             if (value == _alpha || target == null)
                 return;
             _alpha = value;
-            foreach (var material in target.SharedMaterials)
-                if (material != null)
+            // By index: the materials' array property hands out a copy, and this runs every frame of a fade.
+            // By index: the materials' array property hands out a copy, and this runs every frame of a fade.
+            for (var i = 0; i < target.MaterialCount; i++)
+                if (target.GetSharedMaterial(i) is { } material)
                     material.Color = material.Color.WithAlpha(value);
         }
     }

@@ -13,15 +13,15 @@ namespace Vornel;
 /// </summary>
 public class PlayBattlefieldControl : Control
 {
-    /// <summary>The result of one ground query.</summary>
-    public class GroundHit
+    /// <summary>The result of one ground query (a value: a drag asks for one or two every frame).</summary>
+    public readonly struct GroundHit
     {
-        public bool isOverBattlefield;
-        public bool isValidPosition;
+        public readonly bool isOverBattlefield;
+        public readonly bool isValidPosition;
         /// <summary>In the map's own space, x clamped to the placement band; zero when not over the battlefield.</summary>
-        public Vector3 hitPoint;
+        public readonly Vector3 hitPoint;
         /// <summary>The point moved onto the restriction circle's rim, at height 0, when that happened.</summary>
-        public Vector3? correctedPoint;
+        public readonly Vector3? correctedPoint;
 
         public GroundHit(bool isOverBattlefield) => this.isOverBattlefield = isOverBattlefield;
 

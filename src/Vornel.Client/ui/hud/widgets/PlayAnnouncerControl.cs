@@ -97,11 +97,17 @@ public class PlayAnnouncerControl : Control
     private static string NearOvertimeText() =>
         string.Format(CultureInfo.InvariantCulture, "<sprite name=Time> {0}", Text("near_overtime"));
 
+    // The figures by second, looked up once: a look-up tries its path's candidates, some 10 KB of strings.
+    private readonly Sprite?[] _countdownSprites = new Sprite?[CountdownPaths.Length];
+
+    private Sprite? CountdownSprite(int s) =>
+        (uint)s < (uint)_countdownSprites.Length ? _countdownSprites[s] ??= UI.GetSprite(CountdownPaths[s]) : null;
+
     /// <summary>The battle's announcements laid out once and the countdown's figures made, so that showing them allocates nothing.</summary>
     public void WarmUp()
     {
         for (var s = 1; s < CountdownPaths.Length; s++)
-            UI.GetSprite(CountdownPaths[s]);
+            CountdownSprite(s);
         if (announcement != null)
             PlayControl.WarmText(announcement, NearOvertimeText(), Text("overtime_announcer"), Text("overtime"));
     }
@@ -222,7 +228,7 @@ public class PlayAnnouncerControl : Control
                 return;
             _currentTimer = s;
             if (owner.countdownImage != null)
-                owner.countdownImage.Sprite = (uint)s < (uint)CountdownPaths.Length ? UI.GetSprite(CountdownPaths[s]) : null;
+                owner.countdownImage.Sprite = owner.CountdownSprite(s);
             Game.SoundManager?.PlaySound(Game.UI?.sounds?.guiCountdown);
             owner.timerAnimator?.Play(SHOW, 0, 0);
         }

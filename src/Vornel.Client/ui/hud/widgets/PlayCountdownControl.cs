@@ -43,7 +43,12 @@ public class PlayCountdownControl : Control
     public Image? backgroundImg;
     public Image? versusImg;
 
+    /// <summary>The figures shown in turn, the first at once.</summary>
+    private static readonly string[] Figures = ["03", "02", "01", "GO"];
+
     private AnimationSequence? _sequence;
+    // Looked up (and made) with the overlay: the count's beats then only swap sprites.
+    private readonly Sprite?[] _figures = new Sprite?[Figures.Length];
     private bool _remove;
     private readonly Color _self = new(1f, 0.78431374f, 0.1882353f, 1f);
 
@@ -60,7 +65,9 @@ public class PlayCountdownControl : Control
             tutorialHeader.SceneObject.SetActive((int)Game.NewUserStep < 4);
             tutorialHeader.text = Game.Texts?.GetText("tutorial_match_title", "Boot Camp") ?? "Boot Camp";
         }
-        ShowFigure("03");
+        for (var i = 0; i < Figures.Length; i++)
+            _figures[i] = UI.GetSprite(HudWidgetArt.COUNTDOWN + Figures[i], UI.SpriteCategory.Image);
+        ShowFigure(0);
 
         var runner = Game.SimulationMgr;
         var match = runner?.CurrentMatch;
@@ -212,10 +219,10 @@ public class PlayCountdownControl : Control
         return list;
     }
 
-    private void ShowFigure(string figure)
+    private void ShowFigure(int figure)
     {
         if (countdownImage != null)
-            countdownImage.Sprite = UI.GetSprite(HudWidgetArt.COUNTDOWN + figure, UI.SpriteCategory.Image);
+            countdownImage.Sprite = _figures[figure];
     }
 
     /// <summary>The count, stepped by the overlay itself once a frame.</summary>
@@ -243,7 +250,7 @@ public class PlayCountdownControl : Control
             while (Playing(START))
                 yield return Status.Running;
             Beat();
-            foreach (var figure in new[] { "02", "01", "GO" })
+            for (var figure = 1; figure < Figures.Length; figure++)
             {
                 yield return Status.Running;
                 while (Playing(END))
@@ -252,7 +259,7 @@ public class PlayCountdownControl : Control
                 yield return Status.Running;
                 while (Playing(END2))
                     yield return Status.Running;
-                if (figure == "02")
+                if (figure == 1)
                     Game.SoundManager?.PlayMusic(MUSIC);
                 ctrl.ShowFigure(figure);
                 Beat();
