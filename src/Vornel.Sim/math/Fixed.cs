@@ -62,7 +62,8 @@ namespace Vornel.Sim
         private const int SQRT_CACHE_LIMIT = 65536;
 
         // Memo of the quantised square roots the direct table (SqrtRoots) does not cover, one per thread (its values
-        // are the same on every thread). Sized for its limit at once, so that filling it never grows it in the middle of a battle (clearing keeps the room).
+        // are the same on every thread). Sized for its limit at once, so that filling it never grows it in the middle
+        // of a battle (clearing keeps the room).
         [System.ThreadStatic] private static SqrtTable? _sqrtCache;
 
         internal static SqrtTable SqrtMemo => _sqrtCache ??= new SqrtTable();

@@ -235,10 +235,12 @@ public class PlayControl : Control
         // The HUD's own sounds (a card unlocking, the manpower, a drag, the flags and crates, the clock's last minute
         // and the overtime) loaded now, not at their first play: some 12 KB each.
         if (Game.UI?.sounds is { } sounds && Engine.Audio.SoundBank.Instance is { } bank)
-            foreach (var label in (string[])[sounds.guiUnitUnlock, sounds.guiUnitAvailable, sounds.guiManPowerIncreased, sounds.gui12ManPower,
-                         sounds.guiManPowerBonus, sounds.guiDragUnit, sounds.guiSquadUp, sounds.guiFlagPoint, sounds.guiNeutralFlag,
-                         sounds.guiStartAllyFlagTimer, sounds.guiStartEnemyCaptureFlag, sounds.guiSupplyDropCaptureTimer,
-                         sounds.guiSupplyDropCaptureTimerEnemy, sounds.guiSupplydropCaptureAlly, sounds.guiSupplydropCaptureEnnemy,
+            foreach (var label in (string[])[
+                         sounds.guiUnitUnlock, sounds.guiUnitAvailable, sounds.guiManPowerIncreased, sounds.gui12ManPower,
+                         sounds.guiManPowerBonus, sounds.guiDragUnit, sounds.guiSquadUp, sounds.guiFlagPoint,
+                         sounds.guiNeutralFlag, sounds.guiStartAllyFlagTimer, sounds.guiStartEnemyCaptureFlag,
+                         sounds.guiSupplyDropCaptureTimer, sounds.guiSupplyDropCaptureTimerEnemy,
+                         sounds.guiSupplydropCaptureAlly, sounds.guiSupplydropCaptureEnnemy,
                          sounds.gui60SecondsLeft, sounds.guiCountdown, sounds.guiOvertime])
                 bank.Preload(label);
         // The figurines of every seat's cards, which a play shown over the field (an opponent's card) asks for: made
