@@ -11,8 +11,9 @@ internal sealed class ImpulseArrays
 {
     private const int SMALLEST_SHIFT = 4;
     private const int LARGEST_SHIFT = 10;
-    // Arrays made up front per length (16, 32, 64, 128): enough for the crowd of a 3v3 overtime.
-    private static readonly int[] MadeUpFront = { 64, 32, 16, 8 };
+    // Arrays made up front per length (16, 32, 64, 128): enough for the crowd of a 3v3 overtime (one had seventeen
+    // bodies of more than 32 impulses at once).
+    private static readonly int[] MadeUpFront = { 64, 32, 24, 8 };
 
     private readonly Stack<RigidBody.Impulse[]>[] _free = new Stack<RigidBody.Impulse[]>[LARGEST_SHIFT - SMALLEST_SHIFT + 1];
 

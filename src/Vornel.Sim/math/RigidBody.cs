@@ -282,6 +282,14 @@ public class RigidBody : Pooled
             }
         }
         _impulseCount = kept;
+        // Back in its own room once it fits: a borrowed array kept after the crowd has gone is one the next crowd's
+        // bodies cannot take, and the store makes a new one.
+        if (_impulses != _ownImpulses && kept <= OWN_IMPULSES)
+        {
+            Array.Copy(_impulses, _ownImpulses, kept);
+            SimulationScratch.Current.impulseArrays.Return(_impulses);
+            _impulses = _ownImpulses;
+        }
     }
 
     public void Translate(FixedV3 t)

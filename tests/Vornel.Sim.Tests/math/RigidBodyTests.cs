@@ -209,6 +209,27 @@ public class RigidBodyTests
         }
         b.Release();
         Assert.Equal(free128, store.FreeCount(128));
+
+        // Once what is left fits the body's own room, the borrowed array goes back at once (a body that keeps it
+        // after its crowd has gone leaves the next crowd's bodies to make new ones), the rest in order.
+        int free32 = store.FreeCount(32);
+        RigidBody c = Ball();
+        for (int i = 1; i <= 20; i++)
+        {
+            c.AddImpulse(V.I(i, 0, 0), i <= 12 ? Fixed.ONE : decay, false, false);
+        }
+        Assert.Equal(free32 - 1, store.FreeCount(32));
+        c.DecayImpulses();
+        Assert.Equal(free32, store.FreeCount(32));
+        Assert.Equal(8, c.Impulses.Count);
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.Equal(V.I(13 + i, 0, 0) * (Fixed.ONE - decay), c.Impulses[i].force);
+        }
+        c.AddImpulse(V.I(1, 0, 0), decay, false, false);
+        Assert.Equal(9, c.Impulses.Count);
+        c.Release();
+        Assert.Equal(free32, store.FreeCount(32));
         // Made anew, a body holds only its own room again.
         RigidBody again = Ball();
         Assert.False(again.HasImpulse);
