@@ -171,11 +171,15 @@ public class LiveTicksAllocationTests
         // A record's actions were read into dictionaries of boxed numbers and a new text each, then made into actions
         // (about 1 KB an action), and the runner made another dictionary for the simulation's input.
         Assert.Equal(0, recordBytes);
-        // What is left is the simulation's: its input takes dictionaries and makes a new action of each (64 bytes), and
-        // the list it keeps of a human's actions doubles now and then (an array of 8, 16, 32 … references).
+        // What is left is the simulation's: its input takes dictionaries and makes a new action of each (the size of
+        // one, measured here), and the list it keeps of a human's actions doubles now and then (an array of 8, 16,
+        // 32 … references).
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GC.KeepAlive(new Sim.PlayerAction(1, 1, "bl_rifle", 0, 0, 0, 1, 1));
+        var actionBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.All(frames, f =>
         {
-            var extra = f.bytes - 64 * f.actions;
+            var extra = f.bytes - actionBytes * f.actions;
             Assert.True(extra == 0 || (extra > 24 && System.Numerics.BitOperations.IsPow2((extra - 24) / 8)), f.bytes + " bytes");
         });
     }
