@@ -128,7 +128,6 @@ public class ZoneFade : Component
                 return;
             _alpha = value;
             // By index: the materials' array property hands out a copy, and this runs every frame of a fade.
-            // By index: the materials' array property hands out a copy, and this runs every frame of a fade.
             for (var i = 0; i < target.MaterialCount; i++)
                 if (target.GetSharedMaterial(i) is { } material)
                     material.Color = material.Color.WithAlpha(value);
