@@ -98,7 +98,8 @@ public sealed class HomeWindowTests : IAsyncLifetime
 
         private static HubHomeControl? Home => Hub?.CurrentScreen as HubHomeControl;
 
-        protected override int Tries => 6;
+        // The carousel turns every five seconds over three slides: the news one may take two turns round to show its picture.
+        protected override int Tries => 10;
 
         protected override string Stuck
         {
@@ -106,9 +107,17 @@ public sealed class HomeWindowTests : IAsyncLifetime
             {
                 var f = Home?.featureButton;
                 return $"; news {NewsFeedData.NewsDatas.Count} read {NewsFeedData.HasReadNews} from \"{Game.GlobalProperties?.DownloadAddress}\"; " +
-                       $"slides [{string.Join(",", f?.Slides.Select(x => x.identifier) ?? [])}] at {f?.CurrentIndex}";
+                       $"slides [{string.Join(",", f?.Slides.Select(x => x.identifier) ?? [])}] at {f?.CurrentIndex}; " +
+                       $"news slide {NewsSlide(f?.Slides.FirstOrDefault(x => x.isNews)?.newsData)}";
             }
         }
+
+        private static string NewsSlide(NewsData? news) => news switch
+        {
+            NewsImage p => $"picture \"{p.imageName}\" {(p.image != null ? "loaded" : p.IsLoading ? "loading" : "not loaded")}",
+            null => "none",
+            _ => news.GetType().Name,
+        };
 
         // The calendar is the road's first screen; the live event is continued.
         protected override Component? Dismiss(Control popup) => popup switch

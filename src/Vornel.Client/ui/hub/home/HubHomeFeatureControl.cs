@@ -351,6 +351,8 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
             {
                 _waitingPicture = waiting;
                 waiting.OnImageLoaded += OnImageLoaded;
+                // A picture whose download failed is fetched again each time its slide comes round.
+                waiting.Load();
             }
         }
         if (description != null)

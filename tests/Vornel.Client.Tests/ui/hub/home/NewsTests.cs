@@ -180,6 +180,19 @@ public class NewsDownloadTests
             again.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "downloads", "news", "news.json")));
             NewsFeedData.readImages();
             Assert.All(NewsFeedData.NewsDatas.OfType<NewsImage>(), p => Assert.NotNull(p.image));
+
+            // A download that failed (the server has no such folder) is made again at the next load, once the address answers.
+            Game.GlobalProperties.downloadAddress = $"http://127.0.0.1:{server.Server.HttpPort}/nothing";
+            Directory.Delete(Path.Combine(cache, NewsFeedData.CACHE_FOLDER), true);
+            NewsFeedData.NewsDatas.Clear();
+            again.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "downloads", "news", "news.json")));
+            NewsFeedData.readImages();
+            var retried = NewsFeedData.NewsDatas.OfType<NewsImage>().ToList();
+            server.Until(() => retried.All(p => !p.IsLoading), "the failed downloads ended");
+            Assert.All(retried, p => Assert.Null(p.image));
+            Game.GlobalProperties.downloadAddress = $"http://127.0.0.1:{server.Server.HttpPort}/download";
+            NewsFeedData.readImages();
+            server.Until(() => retried.All(p => p.image != null), "the pictures loaded on the second try");
         }
         finally
         {

@@ -224,6 +224,9 @@ public class NewsImage : NewsData
 
     private bool _loading;
 
+    /// <summary>A load is under way; a failed one ends it, so that the next <see cref="Load"/> tries again.</summary>
+    public bool IsLoading => _loading;
+
     private NewsImage(Dictionary<string, object?> entry) : base(entry)
     {
         link = entry["link"] as string;
@@ -245,7 +248,7 @@ public class NewsImage : NewsData
             PlatformServices.Browser.OpenUrl(link);
     }
 
-    /// <summary>Loads the picture once per process: the cached file when it decodes, else the download.</summary>
+    /// <summary>Loads the picture once per process: the cached file when it decodes, else the download, again after a failed one.</summary>
     public void Load()
     {
         if (_loading || image != null || imageName == null)
@@ -276,13 +279,18 @@ public class NewsImage : NewsData
         }
         var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/{1}", Game.GlobalProperties?.DownloadAddress,
             Uri.EscapeDataString(imageName));
-        HomeDownload.Get(address, HomeDownload.MAX_PICTURE_BYTES, body =>
+        var request = HomeDownload.Get(address, HomeDownload.MAX_PICTURE_BYTES, body =>
         {
             if (HomeDownload.Picture(body, imageName) is not { } picture)
+            {
+                _loading = false;
                 return;
+            }
             Store(file, picture);
             SetImage(picture);
         });
+        if (request == null)
+            _loading = false;
     }
 
     private void SetImage(Engine.Texture2D picture)
