@@ -148,6 +148,18 @@ public static class SimEventUtils
         PoolOf<SpawnEvent>(s, SimEventType.Spawn);
         PoolOf<UltraEvent>(s, SimEventType.Ultra);
         PoolOf<UltraUpdateEvent>(s, SimEventType.UltraUpdate);
+        // The kinds a battle raises once or seldom: the start, the end, cheats, pings, hints, connections.
+        PoolOf<HintEvent>(s, SimEventType.HintEvent);
+        PoolOf<MatchEndedEvent>(s, SimEventType.MatchEnded);
+        PoolOf<MatchRegulationEvent>(s, SimEventType.MatchRegulation);
+        PoolOf<MatchStartedEvent>(s, SimEventType.MatchStarted);
+        PoolOf<MatchSummaryEvent>(s, SimEventType.MatchSummary);
+        PoolOf<PingEvent>(s, SimEventType.PingEvent);
+        PoolOf<PlayerCheatEvent>(s, SimEventType.PlayerCheat);
+        PoolOf<PlayerConnectEvent>(s, SimEventType.PlayerConnect);
+        PoolOf<PlayerDisconnectEvent>(s, SimEventType.PlayerDisconnect);
+        PoolOf<SurrenderEvent>(s, SimEventType.Surrender);
+        PoolOf<WorldCheatEvent>(s, SimEventType.WorldCheat);
     }
 
     public static string EventToString(SimulationEvent ev)

@@ -147,6 +147,24 @@ public class SimEventTests
         e.Release();
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_threads_first_event_of_each_kind_comes_from_a_pool_made_with_its_scratch(string kind)
+    {
+        Factories[kind]().Release();
+        // A fresh thread: the first event of a kind a battle raises once (its start, its end) made its pool mid-tick.
+        long allocated = FreshThread.Run(() =>
+        {
+            _ = SimEventUtils.eventPools;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SimulationEvent e = Factories[kind]();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            e.Release();
+            return bytes;
+        });
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void FireEventThatHitsNothingKeepsItsEmptyImpact()
     {
