@@ -8,13 +8,17 @@ namespace Vornel.Engine.Effects;
 /// <summary>
 /// A streak behind a moving object: while <see cref="Emitting"/>, the frame's particle step (after the late-frame
 /// callbacks, so it sees the final pose) drops a point wherever the object has moved at least
-/// <see cref="MinVertexDistance"/> since the last one; points older than <see cref="Time"/> seconds go. It is drawn
+/// <see cref="MinVertexDistance"/> since the last one (at most <see cref="MAX_POINTS_PER_SECOND"/> a second); points
+/// older than <see cref="Time"/> seconds go. It is drawn
 /// from the object (0) to the oldest point (1) as a strip facing each camera, <see cref="Width"/> and
 /// <see cref="Colors"/> read along it, with its first material (by default the blended particle material).
 /// Enabling it starts it empty; <see cref="Clear"/> forgets every point.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
+    /// <summary>Most points dropped a second, whatever the frame rate: the room a trail reserves holds at any rate.</summary>
+    public const float MAX_POINTS_PER_SECOND = 120f;
+
     private static readonly Curve DefaultWidth = Curve.Constant(1f);
     private static readonly ColorGradient DefaultColors = new([(0f, Color.White)], [(0f, 1f)]);
 
@@ -76,7 +80,8 @@ public sealed class TrailRenderer : Renderer
         if (!Emitting)
             return;
         var head = Transform.Position;
-        if (_count > 0 && Vector3.DistanceSquared(Newest, head) < MinVertexDistance * MinVertexDistance)
+        if (_count > 0 && (Vector3.DistanceSquared(Newest, head) < MinVertexDistance * MinVertexDistance ||
+                           now - NewestTime < 1f / MAX_POINTS_PER_SECOND))
             return;
         if (_count == _points.Length)
             Grow();
@@ -103,10 +108,15 @@ public sealed class TrailRenderer : Renderer
             _vertices = new UiVertex[points * 4];
     }
 
-    /// <summary>The most points it keeps at <paramref name="framesPerSecond"/> (at most one a frame, for <see cref="Time"/>).</summary>
-    public int PointsAt(float framesPerSecond) => (int)MathF.Ceiling(Time * framesPerSecond) + 2;
+    /// <summary>
+    /// The most points it keeps at <paramref name="framesPerSecond"/> (at most one a frame and
+    /// <see cref="MAX_POINTS_PER_SECOND"/> a second, for <see cref="Time"/>).
+    /// </summary>
+    public int PointsAt(float framesPerSecond) => (int)MathF.Ceiling(Time * MathF.Min(framesPerSecond, MAX_POINTS_PER_SECOND)) + 2;
 
     private Vector3 Newest => _points[(_first + _count - 1) % _points.Length];
+
+    private float NewestTime => _times[(_first + _count - 1) % _points.Length];
 
     private void Grow()
     {

@@ -87,6 +87,30 @@ public class LineAndTrailTests
         Assert.Equal(0, trail.PointCount);
     }
 
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(0.002)]
+    public void A_trail_keeps_within_the_room_it_reserved_at_any_frame_rate(double frameSeconds)
+    {
+        using var t = new TestHost();
+        LookingDown();
+        var trail = new SceneObject("tracer").AddComponent<TrailRenderer>();
+        trail.Time = 0.12f;
+        trail.MinVertexDistance = 0.5f;
+        var reserved = trail.PointsAt(TrailRenderer.MAX_POINTS_PER_SECOND);
+        trail.Reserve(reserved);
+        trail.SceneObject.AddComponent<LateMover>().Step = new Vector3(1f, 0, 0);
+        // Five hundred frames a second drop no more points than the reserve's rate, so its arrays never grow in flight;
+        // fifty keep one a frame.
+        var most = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            t.Step(1, frameSeconds);
+            most = Math.Max(most, trail.PointCount);
+        }
+        Assert.InRange(most, frameSeconds > 0.01 ? 5 : 10, reserved);
+    }
+
     private sealed class LateMover : Component
     {
         public Vector3 Step;

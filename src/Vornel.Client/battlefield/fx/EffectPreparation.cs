@@ -10,15 +10,12 @@ namespace Vornel;
 /// </summary>
 public static class EffectPreparation
 {
-    /// <summary>Trails keep room for this frame rate's points (one a frame at most).</summary>
-    public const float TRAIL_FRAMES_PER_SECOND = 120f;
-
     public static void Prepare(SceneObject built)
     {
         foreach (var effect in built.GetComponentsInChildren<ParticleEffect>(true))
             effect.Prepare();
         foreach (var trail in built.GetComponentsInChildren<TrailRenderer>(true))
-            trail.Reserve(trail.PointsAt(TRAIL_FRAMES_PER_SECOND));
+            trail.Reserve(trail.PointsAt(TrailRenderer.MAX_POINTS_PER_SECOND));
         // A capture pie is drawn whole when it first shows, and refilled after: its mesh and buffers made now.
         foreach (var pie in built.GetComponentsInChildren<PieMesh>(true))
             pie.Draw(pie.coneAngle);
