@@ -12,6 +12,11 @@ namespace Vornel;
 /// </summary>
 public abstract class PlaySequence : Sequence
 {
+    public const string OVERTIME_MUSIC = "inGameOvertimeMusic";
+
+    /// <summary>One-shot sounds a battle may play at once: the overtime ends every unit together, each with its death sound.</summary>
+    public const int ONE_SHOTS_AT_ONCE = 96;
+
     public PlayControl? playControl { get; private set; }
     public PlayCommunicationControl? playCommunicationControl { get; private set; }
 
@@ -170,9 +175,10 @@ public abstract class PlaySequence : Sequence
         var units = WarmViews();
         // No seats known yet, no bars: the floor of ten must not pass the ceiling.
         var seats = Runner.players?.Count ?? 0;
-        // Not any view's own: the map's objects breaking, the ground's dust or snow where shots land, and the
-        // manpower flying to the bases.
-        Add(_fxToPreload, ViewTemplates.WORLD_DEATH_FX, FX_AT_MOST);
+        // Not any view's own: the map's objects breaking (and their sound), the ground's dust or snow where shots
+        // land, and the manpower flying to the bases.
+        Add(_fxToPreload, ViewTemplates.WORLD_DEATH_FX, MAP_DEBRIS_AT_ONCE);
+        _soundsToPreload.Add(ViewTemplates.WORLD_DEATH_SOUND);
         if (map != null)
             Add(_fxToPreload, ViewTemplates.GroundFxOf(map), FX_AT_LEAST * seats);
         Add(_fxToPreload, EEntity.MP_TO_BASE_FX, FX_AT_LEAST * seats);
@@ -246,7 +252,10 @@ public abstract class PlaySequence : Sequence
             foreach (var label in _soundsToPreload)
                 if (!string.IsNullOrEmpty(label))
                     bank.Preload(label);
+            bank.PreloadPlaylist(PlayCountdownControl.MUSIC);
+            bank.PreloadPlaylist(OVERTIME_MUSIC);
         }
+        Engine.Audio.AudioSystem.ReserveOneShots(ONE_SHOTS_AT_ONCE);
         Game.DecalMgr?.Warm(WorldManager.CRATER_DECAL);
 
         _fxToPreload.Clear();
@@ -277,8 +286,8 @@ public abstract class PlaySequence : Sequence
     }
 
     // Each effect as many times as the warmed views that play it, within these: a hit's sparks and a gun's flash are
-    // every armed view's, and a big fight had over thirty of them alive at once.
-    private const int FX_AT_LEAST = 3, FX_AT_MOST = 32;
+    // every armed view's, and big fights had over thirty of them alive at once (34 sparks in a 1v1).
+    private const int FX_AT_LEAST = 3, FX_AT_MOST = 48, MAP_DEBRIS_AT_ONCE = 32;
     // Unit bars warmed a player at most: more units than this of one player at once are rare.
     private const int BARS_A_PLAYER = 24;
     private const int MESH_DRAWS_A_SEAT = 160, DRAW_ITEMS_A_SEAT = 80;
@@ -409,14 +418,14 @@ public abstract class PlaySequence : Sequence
                     if (Game.SoundManager is { currentPlaylist: null } sound)
                     {
                         sound.FadeInMusic("PlaylistController", 1f, 1f);
-                        sound.PlayMusic("inGameRegularMusic");
+                        sound.PlayMusic(PlayCountdownControl.MUSIC);
                     }
                     playControl?.optionButton?.SceneObject.SetActive(true);
                     warmupComplete = true;
                     break;
                 case SimEventType.MatchOvertime:
                     Game.SoundManager?.PlaySound(Game.UI?.sounds?.guiOvertime);
-                    Game.SoundManager?.PlayMusic("inGameOvertimeMusic");
+                    Game.SoundManager?.PlayMusic(OVERTIME_MUSIC);
                     Utils.Fire(bus?.onMatchOvertime, (MatchOvertimeEvent)ev);
                     break;
                 case SimEventType.MatchVictory:

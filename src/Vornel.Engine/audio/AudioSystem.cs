@@ -122,6 +122,18 @@ public static class AudioSystem
         Start(Placed(OneShot(clip, bus, volume, 1f, 0f, group, follow), follow.Position, minDistance, maxDistance));
     }
 
+    /// <summary>
+    /// Voices for <paramref name="count"/> one-shots playing at once, made now (a battle's loading) rather than when
+    /// a crowded moment first needs them (every unit's death at the overtime), with room in the playing list.
+    /// </summary>
+    public static void ReserveOneShots(int count)
+    {
+        var silence = new AudioClip("", ".wav", [], true, AudioClipKind.Effect);
+        for (var have = _free.Count; have < count; have++)
+            _free.Push(new AudioVoice(silence, Bus(""), 0f, 1f, 0f, null, null) { Pooled = true });
+        _voices.EnsureCapacity(_voices.Count + count);
+    }
+
     private static AudioVoice OneShot(AudioClip clip, string bus, float volume, float pitch, float delay, string? group,
         Transform? follow)
     {

@@ -142,6 +142,13 @@ public sealed class SoundBank : Component
             AudioClips.Load(clip);
     }
 
+    /// <summary>Loads the playlist's songs now, so that starting it later reads or makes none (a placeholder song is some 350 KB).</summary>
+    public void PreloadPlaylist(string name)
+    {
+        foreach (var song in PlaylistNamed(name).Songs)
+            AudioClips.Load(song, AudioClipKind.Music);
+    }
+
     private string LabelPath(SoundGroup g)
     {
         if (!ReferenceEquals(g.labelFolder, soundFolder))

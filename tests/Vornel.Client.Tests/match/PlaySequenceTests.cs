@@ -86,7 +86,7 @@ public class PlaySequenceTests
         // Their effects: a hit's sparks for every armed view (a dozen ran out in a big fight), every building's
         // overtime fire, the map objects' debris and each seat's manpower flights.
         var fx = Game.FxMgr!.fxPool;
-        Assert.InRange(fx.CountOf(ViewTemplates.IMPACT_FX), 13, 32);
+        Assert.InRange(fx.CountOf(ViewTemplates.IMPACT_FX), 13, 48);
         Assert.True(fx.CountOf(ViewTemplates.OVERTIME_FIRE_FX) >= 6);
         Assert.Equal(32, fx.CountOf(ViewTemplates.WORLD_DEATH_FX));
         Assert.True(fx.CountOf(ViewTemplates.GroundFxOf("forest")) >= 3 * world.Runner.players!.Count);
@@ -103,6 +103,11 @@ public class PlaySequenceTests
         Assert.NotNull(SceneManager.GetSceneByName("forest"));
         Assert.False(state.Sequence.playCommunicationControl!.SceneObject.ActiveSelf);
         Assert.True(Input.MultiTouchEnabled);
+        // A map object's breaking sound was loaded too: its first play reads no file and makes no placeholder.
+        Assert.True(Game.SoundManager!.Enable);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Game.SoundManager.PlaySound(ViewTemplates.WORLD_DEATH_SOUND, System.Numerics.Vector3.Zero);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
     }
 
     [Fact]

@@ -202,6 +202,27 @@ public class AudioTests
         Assert.Equal(52, Recorder().Records.Count(r => r.Action == RecordingAudioDevice.PLAY) - 2);
     }
 
+    [Fact]
+    public void One_shots_played_all_at_once_take_the_voices_reserved_for_them()
+    {
+        using var t = new TestHost();
+        AudioSystem.LogSounds = false;
+        var full = Clip("full");
+        // The recording device's own room for forty at once, through voices their callers keep.
+        for (var i = 0; i < 40; i++)
+            AudioSystem.PlayAt(full, Vector3.Zero, "Sfx");
+        AudioSystem.StopAllEffects();
+        AudioSystem.ReserveOneShots(40);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 40; i++)
+            AudioSystem.PlayOneShotAt(full, new Vector3(i, 0, 0), "Sfx");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A reserved voice is silent until a play sets it.
+        Assert.Equal(40, AudioSystem.Voices.Count);
+        Assert.All(AudioSystem.Voices, v => Assert.Equal((full, 1f, true), (v.Clip, v.Volume, v.Positioned)));
+        AudioSystem.StopAllEffects();
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0f)]
     [InlineData(10f, 1f, 1f)]

@@ -43,7 +43,7 @@ public static partial class ViewTemplates
                 placed.LocalPosition = Mirror.Apply(placed.LocalPosition);
                 var view = placed.SceneObject.AddComponent<GOWorldObject>();
                 view.deathFxId = WORLD_DEATH_FX;
-                view.deathSound = "objectDestroyed";
+                view.deathSound = WORLD_DEATH_SOUND;
             }
         }
 

@@ -12,6 +12,7 @@ namespace Vornel;
 public static partial class ViewTemplates
 {
     public const string WORLD_DEATH_FX = "DestroyDebrisFx";
+    public const string WORLD_DEATH_SOUND = "objectDestroyed";
     public const string FLAG = "flag";
     public const string SUPPLY = "supply";
 
@@ -27,7 +28,7 @@ public static partial class ViewTemplates
             _ => root.AddComponent<GOWorldObject>(),
         };
         view.deathFxId = WORLD_DEATH_FX;
-        view.deathSound = "objectDestroyed";
+        view.deathSound = WORLD_DEATH_SOUND;
     }
 
     /// <summary>Effects give themselves back to their pool; tracers fly; currency and manpower flights attract.</summary>
