@@ -5,8 +5,9 @@ namespace Vornel.Desktop;
 
 /// <summary>
 /// The frame times of the game's own battles, measured as the battle-view benchmark measures its battle: from the
-/// battle's first simulated tick to its end, the first <see cref="WARMUP_FRAMES"/> frames left out, each frame's
-/// time and the bytes the main thread allocated in it. One line per battle when it ends.
+/// battle's first simulated tick to its end while its HUD is on screen (the results popup that follows the decision
+/// is another screen), the first <see cref="WARMUP_FRAMES"/> frames left out, each frame's time and the bytes the
+/// main thread allocated in it. One line per battle when it ends.
 /// </summary>
 public sealed class BattleFrameLog : System.IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class BattleFrameLog : System.IDisposable
         var frameMs = Stopwatch.GetElapsedTime(_lastStamp, stamp).TotalMilliseconds;
         var frameBytes = bytes - _lastBytes;
         var wasInBattle = _inBattle;
-        _inBattle = Game.SimulationMgr is { HasSimulation: true, IsMatchOver: false, CurrentClientTick: > 0 };
+        _inBattle = Game.SimulationMgr is { HasSimulation: true, IsMatchOver: false, CurrentClientTick: > 0 } && PlayControl.Instance != null;
         if (wasInBattle && _inBattle)
             Add(frameMs, frameBytes);
         else if (wasInBattle)
