@@ -83,7 +83,7 @@ public class PlaySequenceTests
         Assert.True(launchers > 0, "no card of the decks launches anything");
         Assert.Equal(2, Made("bl_towermg", null));
         Assert.Equal(2, Made("rd_towermg", null));
-        // Their effects: a hit's sparks for every armed view (a dozen ran out in a big fight), every building's
+        // Their effects: a hit's sparks for every armed view (a dozen, then 32, ran out in big fights), every building's
         // overtime fire, the map objects' debris and each seat's manpower flights.
         var fx = Game.FxMgr!.fxPool;
         Assert.InRange(fx.CountOf(ViewTemplates.IMPACT_FX), 13, 48);

@@ -217,7 +217,7 @@ public class AudioTests
         for (var i = 0; i < 40; i++)
             AudioSystem.PlayOneShotAt(full, new Vector3(i, 0, 0), "Sfx");
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        // A reserved voice is silent until a play sets it.
+        // Each reserved voice plays what its play handed it.
         Assert.Equal(40, AudioSystem.Voices.Count);
         Assert.All(AudioSystem.Voices, v => Assert.Equal((full, 1f, true), (v.Clip, v.Volume, v.Positioned)));
         AudioSystem.StopAllEffects();
