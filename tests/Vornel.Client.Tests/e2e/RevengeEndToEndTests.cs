@@ -53,7 +53,8 @@ public sealed class RevengeEndToEndTests
         /// <summary>Both sides in the match the server formed: the client's battle on its match socket, Bob joined.</summary>
         public ServerPlayState Meet(Task bobJoins, string what)
         {
-            W.Until(() => W.Current is ServerPlayState { isMatchSocketInitSuccess: true } && bobJoins.IsCompleted, what);
+            // Bob's failure ends the wait: it is what the test reports.
+            W.Until(() => bobJoins.IsFaulted || (W.Current is ServerPlayState { isMatchSocketInitSuccess: true } && bobJoins.IsCompleted), what);
             bobJoins.GetAwaiter().GetResult();
             return (ServerPlayState)W.Current!;
         }
@@ -177,9 +178,11 @@ public sealed class RevengeEndToEndTests
         Assert.StartsWith("Tester", ((RevengeNotificationControl)HubNotificationControl.CurrentNotif!).opponentName!.text);
         TapToast(w, "the first challenge");
         w.Click(Popup<RevengeChallengePopupControl>().declineButton!);
-        Assert.True((bool)(await d.Bob.PushAsync("RevengeEvent"))["aborted"]!);
-        Assert.Equal(gems, d.Gems(d.Bob.AccountId));
+        // The refusal goes out as the popup shuts down, some frames after the tap: the client steps until then. Bob
+        // hears of it at once; the server's own abort of an unanswered challenge would come only after a minute.
         w.Until(() => Game.UI!.windows!.popup!.current == null && HubNotificationControl.CurrentNotif == null, "the challenge gone");
+        Assert.True((bool)(await d.Bob.PushAsync("RevengeEvent").WaitAsync(TimeSpan.FromSeconds(20)))["aborted"]!);
+        Assert.Equal(gems, d.Gems(d.Bob.AccountId));
 
         // Asked again and withdrawn by Bob: the toast goes, with no popup after it.
         await d.Bob.RequestAsync("MatchmakingRegister", Duo.Register(true));
