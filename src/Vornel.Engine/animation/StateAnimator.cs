@@ -236,11 +236,6 @@ public sealed class StateAnimator : Component
         return new StateInfo(s.NameHash, s.Name, (float)time, s.Length, s.Loop);
     }
 
-    /// <summary>
-    /// Puts every animated property back to the value it had when first bound, returns every layer to its default
-    /// state at time 0 and every parameter to its default (triggers cleared), and binds the tracks again (objects
-    /// added since are found).
-    /// </summary>
     /// <summary>Binds the tracks now, as the first step would (a loading warms what its frames will step).</summary>
     public void BindClips()
     {
@@ -248,6 +243,11 @@ public sealed class StateAnimator : Component
             Bind();
     }
 
+    /// <summary>
+    /// Puts every animated property back to the value it had when first bound, returns every layer to its default
+    /// state at time 0 and every parameter to its default (triggers cleared), and binds the tracks again (objects
+    /// added since are found).
+    /// </summary>
     public void Rebind()
     {
         if (_graph is null)

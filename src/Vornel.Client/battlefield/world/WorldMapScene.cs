@@ -102,6 +102,8 @@ public static class WorldMapScene
         flights.Graph = AnimationAssets.LoadGraph(FLIGHT_GRAPH);
         flights.Clock = AnimatorClock.Unscaled;
         flights.Enabled = false;
+        // Bound now: the battle's first flight, often the victory's, binds nothing in its frames.
+        flights.BindClips();
         map.hiQualityCamera = rig;
 
         map.vignette = Vignette(world.Transform);

@@ -170,6 +170,24 @@ public class WorldMapTests
     }
 
     [Fact]
+    public void The_first_flight_of_a_battle_steps_its_animator_with_no_allocation()
+    {
+        using var rig = new BattleRig();
+        rig.Step(60, 0.1);
+        var unit = rig.Stage.World.entities.Values.First(e => e.Data?.type == Sim.Entity.Type.Building);
+        // The animators' step list gets room for one more first, so that the flight's own step is what is measured.
+        var spare = new SceneObject("spare").AddComponent<StateAnimator>();
+        Animators.StepAll();
+        spare.Enabled = false;
+
+        rig.Map.ZoomToUnitOnVictory(unit);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Animators.StepAll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rig.Map.curvesController!.GetCurrentState(0).IsName("ZoomInVictory"));
+    }
+
+    [Fact]
     public void Ground_input_reports_whole_units_in_the_map_space_of_a_moved_and_scaled_world()
     {
         using var ui = new UiHost();
