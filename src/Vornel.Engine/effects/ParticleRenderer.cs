@@ -55,6 +55,8 @@ public sealed class ParticleRenderer : Renderer
 
     public override Bounds WorldBounds => Effect?.WorldBounds ?? base.WorldBounds;
 
+    public override Material? DrawnMaterial(int i) => i == 0 ? GetSharedMaterial(0) ?? AdditiveMaterial : null;
+
     /// <summary>Room for the quads of <paramref name="particles"/> particles, made now rather than at a drawing.</summary>
     public void Reserve(int particles)
     {
@@ -69,7 +71,7 @@ public sealed class ParticleRenderer : Renderer
         var camera = context.Camera;
         if (!camera.Sees(effect.WorldBounds))
             return;
-        var material = GetSharedMaterial(0) ?? AdditiveMaterial;
+        var material = DrawnMaterial(0)!;
         var texture = Texture ?? material.MainTexture ?? UiDefaults.WhiteTexture;
         var particles = effect.LiveParticles;
         // Room for the effect's limit at once, so that a growing effect does not grow the buffer frame by frame.

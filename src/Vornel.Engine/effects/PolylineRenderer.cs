@@ -137,7 +137,9 @@ public sealed class PolylineRenderer : Renderer
         if (!any)
             return;
         var count = Ribbon.Build(context.Camera, _world.AsSpan(0, _count), _widths.AsSpan(0, _count), _colors.AsSpan(0, _count), ref _vertices);
-        var material = GetSharedMaterial(0) ?? SpriteRenderer.DefaultMaterial;
+        var material = DrawnMaterial(0)!;
         context.DrawEffectQuads(_vertices.AsSpan(0, count), Texture ?? material.MainTexture ?? UiDefaults.WhiteTexture, material);
     }
+
+    public override Material? DrawnMaterial(int i) => i == 0 ? GetSharedMaterial(0) ?? SpriteRenderer.DefaultMaterial : null;
 }

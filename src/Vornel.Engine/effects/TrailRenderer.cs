@@ -167,9 +167,11 @@ public sealed class TrailRenderer : Renderer
             _colors[i] = Colors.Evaluate(t).ToColor32();
         }
         var count = Ribbon.Build(context.Camera, _path.AsSpan(0, m), _widths.AsSpan(0, m), _colors.AsSpan(0, m), ref _vertices);
-        var material = GetSharedMaterial(0) ?? ParticleRenderer.BlendedMaterial;
+        var material = DrawnMaterial(0)!;
         context.DrawEffectQuads(_vertices.AsSpan(0, count), Texture ?? material.MainTexture ?? UiDefaults.WhiteTexture, material);
     }
+
+    public override Material? DrawnMaterial(int i) => i == 0 ? GetSharedMaterial(0) ?? ParticleRenderer.BlendedMaterial : null;
 
     protected override void OnEnable()
     {

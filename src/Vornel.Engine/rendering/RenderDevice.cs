@@ -99,6 +99,9 @@ public interface IRenderDevice
     /// <summary>Compiles a shader's program now (one a view switches to later, a fade) rather than at its first drawing.</summary>
     void Prepare(Shader shader) { }
 
+    /// <summary>Compiles the program a material draws with (its shader, in its keywords' variant) now.</summary>
+    void Prepare(Material material) { }
+
     /// <summary>Frees the device memory held for a render texture.</summary>
     void Release(RenderTexture texture);
 }

@@ -114,6 +114,12 @@ public abstract class Renderer : Component
     /// <summary>The material drawn in slot <paramref name="i"/>, without making a copy.</summary>
     public Material? GetSharedMaterial(int i) => (uint)i < (uint)_materials.Length ? _materials[i] : null;
 
+    /// <summary>
+    /// What slot <paramref name="i"/> is drawn with: its material, or the one this kind of renderer falls back on
+    /// (or always draws with). What a loading prepares on the device.
+    /// </summary>
+    public virtual Material? DrawnMaterial(int i) => GetSharedMaterial(i);
+
     private Material? OwnAt(int i)
     {
         if (_materials[i] is { } m && !_owned[i])

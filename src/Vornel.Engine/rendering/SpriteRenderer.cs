@@ -116,6 +116,8 @@ public sealed class SpriteRenderer : Renderer
         context.DrawQuads(_world.AsSpan(0, src.Length), _sprite.Texture, DefaultMaterial);
     }
 
+    public override Material? DrawnMaterial(int i) => i == 0 ? DefaultMaterial : null;
+
     private void BuildLocal()
     {
         _dirty = false;

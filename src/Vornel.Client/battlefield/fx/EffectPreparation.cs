@@ -6,7 +6,8 @@ namespace Vornel;
 
 /// <summary>
 /// Makes, when a view or a pooled effect is built, what its effects would make at their first play and drawing in
-/// battle: the particles' and quads' room, the points of its trails, its capture pies and tinted zones.
+/// battle: the particles' and quads' room, the points of its trails, its capture pies and tinted zones, and the
+/// device's copies of its meshes and textures and the programs its materials draw with.
 /// </summary>
 public static class EffectPreparation
 {
@@ -21,7 +22,7 @@ public static class EffectPreparation
             pie.Draw(pie.coneAngle);
         if (built.GetComponent<GOSupplyDrop>() is { } drop)
             drop.PrepareTints();
-        // The device's copies of its meshes and textures, made before its first drawing in battle.
+        // The device's copies, made before its first drawing in battle.
         if (RenderDevice.Current is not { } device)
             return;
         foreach (var holder in built.GetComponentsInChildren<MeshHolder>(true))
@@ -35,8 +36,13 @@ public static class EffectPreparation
             if (trail.Texture is Texture2D texture)
                 device.Prepare(texture);
         foreach (var renderer in built.GetComponentsInChildren<Renderer>(true))
-            for (var i = 0; i < renderer.MaterialCount; i++)
-                if (renderer.GetSharedMaterial(i)?.MainTexture is Texture2D texture)
+            for (var i = 0; i < Math.Max(1, renderer.MaterialCount); i++)
+            {
+                if (renderer.DrawnMaterial(i) is not { } material)
+                    continue;
+                device.Prepare(material);
+                if (material.MainTexture is Texture2D texture)
                     device.Prepare(texture);
+            }
     }
 }

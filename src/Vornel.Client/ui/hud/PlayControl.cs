@@ -232,6 +232,9 @@ public class PlayControl : Control
         RebuildGraphics(SceneObject);
         foreach (var animator in GetComponentsInChildren<StateAnimator>(true))
             animator.BindClips();
+        // The texts' inline sprites (a coin, a gem) may first show in the battle: their sheet's copy on the device now.
+        if (Engine.UI.Text.TextDefaults.DefaultSpriteSheet is { Sprites: [{ Texture: var sheet }, ..] })
+            Engine.Rendering.RenderDevice.Current?.Prepare(sheet);
         // The HUD's own sounds (a card unlocking, the manpower, a drag, the flags and crates, the clock's last minute
         // and the overtime) loaded now, not at their first play: some 12 KB each.
         if (Game.UI?.sounds is { } sounds && Engine.Audio.SoundBank.Instance is { } bank)

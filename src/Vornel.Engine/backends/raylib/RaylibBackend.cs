@@ -310,6 +310,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         public void Prepare(Rendering.Mesh mesh) => device.Prepare(mesh);
         public void Prepare(Texture2D texture) => device.Prepare(texture);
         public void Prepare(Rendering.Shader shader) => device.Prepare(shader);
+        public void Prepare(Rendering.Material material) => device.Prepare(material);
 
         public int Width => backend.Width;
         public int Height => backend.Height;

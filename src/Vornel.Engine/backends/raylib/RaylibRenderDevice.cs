@@ -628,6 +628,8 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
 
     public void Prepare(Rendering.Shader shader) => _programs.Get(shader, 0);
 
+    public void Prepare(Rendering.Material material) => _programs.Get(material.Shader, material.Variant);
+
     /// <summary>A texture's GPU copy was made again: its wrap and filter are set at the next use.</summary>
     public void ForgetSampling(Texture texture) => _sampling.Remove(texture);
 
