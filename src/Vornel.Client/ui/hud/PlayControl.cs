@@ -229,6 +229,9 @@ public class PlayControl : Control
         announcer?.WarmUp();
         resources?.WarmUp();
         cards?.WarmUp();
+        // Every figure of the clock, whose first showing of a digit lays out a glyph it has not drawn.
+        if (status?.time is { } clock)
+            WarmText(clock, "0:12", "3:45", "6:78", "9:00");
         RebuildGraphics(SceneObject);
         foreach (var animator in GetComponentsInChildren<StateAnimator>(true))
             animator.BindClips();

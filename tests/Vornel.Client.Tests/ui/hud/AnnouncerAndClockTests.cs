@@ -77,7 +77,7 @@ public class AnnouncerAndClockTests
     }
 
     [Fact]
-    public void The_last_minutes_announcement_and_the_final_counts_figures_and_beats_allocate_nothing()
+    public void The_last_minutes_announcement_the_final_counts_figures_and_beats_and_the_overtime_allocate_nothing()
     {
         using var b = new HudBattle();
         b.Backend.RecordDraws = false;
@@ -100,6 +100,7 @@ public class AnnouncerAndClockTests
         Assert.InRange(Measure(NEAR_OVERTIME_TICK - 10, NEAR_OVERTIME_TICK + 10), 0, 1024);
         Assert.Contains("gui60SecondsLeft", b.Played());
         Assert.Equal(0, Measure(REGULATION_END - 120, REGULATION_END - 2));
+        Assert.Equal(0, Measure(REGULATION_END - 2, REGULATION_END + 10));
     }
 
     [Theory]
