@@ -123,10 +123,10 @@ public class TreadTrackWindowTests
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(12, 30, -24);
         camera.Transform.LookAt(new Vector3(12, 0, 0));
-        var material = new Material(Shader.Find(SceneShaders.SPRITES_DEFAULT)!, "TreadMarks");
-        // A first tank's ribbon warms the material and the draw path; the second one's mesh is what is measured.
-        var (first, firstTank) = Tank(material);
-        var (second, secondTank) = Tank(material);
+        // A first tank's ribbon, of another program, warms the draw path; the second one's mesh and program are
+        // what is measured.
+        var (first, firstTank) = Tank(new Material(Shader.Find(SceneShaders.UNLIT_VERTEX_COLOR)!, "Warm"));
+        var (second, secondTank) = Tank(new Material(Shader.Find(SceneShaders.SPRITES_DEFAULT)!, "TreadMarks"));
         second.Prepare();
         first.StartTrack(firstTank.Transform);
         for (var i = 1; i <= 60; i++)
