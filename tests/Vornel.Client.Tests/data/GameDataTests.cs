@@ -476,8 +476,12 @@ public class GameDataTests
             yield return ("perks/" + uid, (perk.Type == "badges" ? uid : perk.Type) + "_name");
             yield return ("perks/" + uid, perk.Type + "_desc");
         }
-        foreach (var uid in data.skins!.Keys)
+        foreach (var (uid, skin) in data.skins!)
+        {
             yield return ("skins/" + uid, uid + "_name");
+            if (skin.card == null)
+                yield return ("skins/" + uid, "skin_base_available_" + skin.faction);
+        }
         foreach (var (uid, goal) in data.dailyGoals!)
         {
             yield return ("dailygoals/" + uid, $"daily_{goal.Family}_title");
@@ -512,6 +516,20 @@ public class GameDataTests
             .Select(t => $"{t.where}: no text \"{t.key}\"").Distinct().ToList();
         Assert.True(missing.Count == 0, string.Join("\n", missing));
         Assert.Contains("texts_en", Data.GetLocalizationDataNames() ?? Array.Empty<string>());
+    }
+
+    [Fact]
+    public void Every_text_the_client_names_by_a_fixed_key_is_in_the_english_table()
+    {
+        var texts = Assert.IsType<Dictionary<string, object?>>(Json("texts_en")["texts"]);
+        var source = Path.Combine(Folder, "..", "..", "src", "Vornel.Client");
+        var asked = new System.Text.RegularExpressions.Regex(@"\b(?:Text|GetText)\(""([a-z0-9_]+)""\)");
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories))
+            foreach (System.Text.RegularExpressions.Match m in asked.Matches(File.ReadAllText(file)))
+                if (texts.GetValueOrDefault(m.Groups[1].Value) is not string { Length: > 0 })
+                    missing.Add($"{Path.GetRelativePath(source, file)}: no text \"{m.Groups[1].Value}\"");
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 
     [Fact]
