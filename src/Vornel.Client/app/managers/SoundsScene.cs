@@ -12,7 +12,7 @@ public static class SoundsScene
     /// <summary>The scene's path, which is also its name once loaded.</summary>
     public const string Path = "Sounds/Sounds";
 
-    public static readonly string[] Playlists = { "menuMusic", "inGameRegularMusic", "inGameOvertimeMusic" };
+    public static readonly string[] Playlists = { "menuMusic", PlayCountdownControl.MUSIC, PlaySequence.OVERTIME_MUSIC };
 
     internal static void Register()
     {

@@ -171,16 +171,11 @@ public class FxTrackUpdater : Component
         mesh.SetUvs(_uvs);
         mesh.SetColors(_colors);
         mesh.SetTriangles(_triangles);
-        // The device's copy made at full size now, and its material's program: the ribbon hangs under its own root,
-        // which the loading's preparation of a view never walks, and an emptied mesh is not prepared.
-        if (RenderDevice.Current is { } device)
-        {
-            device.Prepare(mesh);
-            if (_mr.SharedMaterial is { } material)
-                device.Prepare(material);
-        }
-        mesh.Clear();
         _mf.SharedMesh = mesh;
+        // Prepared at full size, before it is emptied (an empty mesh is not prepared): the ribbon hangs under its own
+        // root, which the loading's preparation of a view never walks.
+        EffectPreparation.Prepare(SceneObject);
+        mesh.Clear();
     }
 
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_vertices), nameof(_uvs), nameof(_colors), nameof(_triangles))]
