@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -79,6 +81,13 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("Could not open a window: no display, or no OpenGL 3.3 driver.");
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Each native function is bound at its first call, which allocates: bound beside the loading instead, not in
+        // the frame that first draws an effect or clips a canvas.
+        Task.Run(static () =>
+        {
+            PrelinkNatives(typeof(Raylib));
+            PrelinkNatives(typeof(Rlgl));
+        });
         GlfwButtonHook.TryInstall(_input.OnButton);
         _clock.Restart();
         _due = _lastFrameEnd = 0;
@@ -87,6 +96,18 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         _device = new RaylibRenderDevice(this);
         _context = new RaylibDrawContext(this, _device);
         Rendering.RenderDevice.Current = _context;
+    }
+
+    // The binding's list names a few functions this native build lacks; those are left unbound.
+    private static void PrelinkNatives(Type bindings)
+    {
+        foreach (var method in bindings.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+        {
+            if ((method.Attributes & MethodAttributes.PinvokeImpl) == 0)
+                continue;
+            try { Marshal.Prelink(method); }
+            catch (EntryPointNotFoundException) { }
+        }
     }
 
     public void Poll(InputFrame frame)

@@ -20,8 +20,9 @@ internal sealed class RaylibUiAtlas
     /// <summary>Where an image was put: its page and its pixel rectangle there (bottom-up, as textures here).</summary>
     public readonly record struct Slot(Texture2D Page, int X, int Y, int Width, int Height, int Version);
 
-    private readonly Dictionary<Texture2D, Slot> _slots = new();
-    private readonly HashSet<Texture2D> _refused = new();
+    // Sized for a screen's worth of images, so that the first image met late in a battle does not grow them.
+    private readonly Dictionary<Texture2D, Slot> _slots = new(256);
+    private readonly HashSet<Texture2D> _refused = new(64);
     private readonly List<Texture2D> _pages = new();
     private int _x, _y, _shelf;
 

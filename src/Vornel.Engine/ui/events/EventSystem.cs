@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vornel.Engine.UI;
 
@@ -21,13 +22,16 @@ public sealed class EventSystem : Component
     private readonly PointerEvent _mouse;
     private readonly Dictionary<int, PointerEvent> _touches = new();
     private readonly List<int> _gone = new();
-    private readonly List<UiRaycastHit> _hits = new();
+    // Room for a deep stack of widgets under the pointer, so that the first one met late does not grow it.
+    private readonly List<UiRaycastHit> _hits = new(32);
     private int _dragThreshold = 10;
     private bool _selecting;
 
     public EventSystem()
     {
         _mouse = new PointerEvent(this) { PointerId = 0, Button = PointerButton.Left };
+        // The handlers' table is made now, not at the first event, which may come in the middle of a battle.
+        RuntimeHelpers.RunClassConstructor(typeof(UiEvents).TypeHandle);
     }
 
     /// <summary>The first enabled event system; null when there is none (no events are then processed).</summary>
@@ -322,7 +326,9 @@ public sealed class EventSystem : Component
     private static void HandleHover(PointerEvent p, SceneObject? target)
     {
         var hovered = p.HoveredList;
-        hovered.RemoveAll(static o => o.IsDestroyed);
+        for (var i = hovered.Count - 1; i >= 0; i--)
+            if (hovered[i].IsDestroyed)
+                hovered.RemoveAt(i);
         if (p.Hovered is { IsDestroyed: true })
             p.Hovered = null;
 
@@ -341,16 +347,26 @@ public sealed class EventSystem : Component
             for (var t = p.Hovered.Transform; t is not null && t.SceneObject != common; t = t.Parent)
             {
                 UiEvents.Execute(t.SceneObject, p, UiEvents.PointerExit);
-                hovered.Remove(t.SceneObject);
+                if (IndexOf(hovered, t.SceneObject) is var at and >= 0)
+                    hovered.RemoveAt(at);
             }
         }
         p.Hovered = target;
         for (var t = target.Transform; t is not null && t.SceneObject != common; t = t.Parent)
         {
             UiEvents.Execute(t.SceneObject, p, UiEvents.PointerEnter);
-            if (!hovered.Contains(t.SceneObject))
+            if (IndexOf(hovered, t.SceneObject) < 0)
                 hovered.Add(t.SceneObject);
         }
+    }
+
+    // By reference: the list's own search makes the type's default comparer at its first use, mid-battle.
+    private static int IndexOf(List<SceneObject> list, SceneObject obj)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], obj))
+                return i;
+        return -1;
     }
 
     private static void ExitAll(PointerEvent p)

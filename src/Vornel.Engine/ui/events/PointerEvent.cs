@@ -43,7 +43,8 @@ public readonly record struct UiRaycastHit(SceneObject? Object, Graphic? Graphic
 /// </summary>
 public sealed class PointerEvent : UiEventData
 {
-    private readonly List<SceneObject> _hovered = new();
+    // A hovered widget's whole chain of parents, without growing at the first deep hover.
+    private readonly List<SceneObject> _hovered = new(32);
 
     public PointerEvent(EventSystem? system) : base(system)
     {

@@ -23,7 +23,7 @@ public static class UiEvents
 
     // Handlers may add or remove components while an event is delivered, so each delivery works on its own list;
     // the lists are reused, and nested deliveries take the next one.
-    private static readonly List<List<Component>> _lists = new();
+    private static readonly List<List<Component>> _lists = NestedLists(4);
     private static int _depth;
 
     /// <summary>Calls every active handler of <typeparamref name="THandler"/> on <paramref name="target"/>, in component order.</summary>
@@ -36,7 +36,7 @@ public static class UiEvents
         if (target is null || target.IsDestroyed)
             return false;
         if (_depth == _lists.Count)
-            _lists.Add(new List<Component>(4));
+            _lists.Add(new List<Component>(8));
         var list = _lists[_depth++];
         try
         {
@@ -98,6 +98,14 @@ public static class UiEvents
         for (var i = 0; i < components.Count; i++)
             if (components[i] is THandler && components[i].IsActiveAndEnabled)
                 into.Add(components[i]);
+    }
+
+    private static List<List<Component>> NestedLists(int depth)
+    {
+        var lists = new List<List<Component>>(depth);
+        for (var i = 0; i < depth; i++)
+            lists.Add(new List<Component>(8));
+        return lists;
     }
 
     private static PointerEvent AsPointer(UiEventData e) =>

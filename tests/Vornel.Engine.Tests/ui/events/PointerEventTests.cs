@@ -273,6 +273,38 @@ public class PointerEventTests : UiFixture
         Assert.Empty(Take());
     }
 
+    [Fact]
+    public void The_first_hover_of_a_deep_stack_of_widgets_allocates_nothing()
+    {
+        // A status bar's click catcher sits many levels down; its first hover came late in a battle.
+        var parent = _canvas.SceneObject;
+        for (var depth = 0; depth < 24; depth++)
+        {
+            parent = Box($"level {depth}", parent, 100, 100, 200, 200);
+            parent.AddComponent<EnterCounter>();
+        }
+        // As a battle's canvas is sized at loading.
+        _canvas.Reserve(256, 64);
+        T.Backend.RecordDraws = false;
+        Mouse(600, 600, held: false);
+        Mouse(600, 601, held: false);
+
+        T.Backend.SetMouse(new Vector2(150, 150));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        T.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, parent.GetComponent<EnterCounter>()!.Entered);
+        Assert.True(Events.FindPointer(0)!.HoveredObjects.Count >= 24);
+        Assert.Equal(0, bytes);
+    }
+
+    private sealed class EnterCounter : Component, IPointerEnterTarget
+    {
+        public int Entered;
+        public void OnPointerEnter(PointerEvent e) => Entered++;
+    }
+
     private sealed class Thrower : Component, IPointerDownTarget
     {
         public void OnPointerDown(PointerEvent e) => throw new InvalidOperationException("boom");
