@@ -9,7 +9,8 @@ public static class Animators
 {
     private static readonly List<StateAnimator> _animators = new();
     private static readonly List<ClipPlayer> _players = new();
-    private static readonly List<PendingEvent> _events = new();
+    // Room for a busy frame's events, so that the first animation event of a battle does not grow it.
+    private static readonly List<PendingEvent> _events = new(64);
     private static StateAnimator[] _stepAnimators = new StateAnimator[64];
     private static ClipPlayer[] _stepPlayers = new ClipPlayer[64];
 

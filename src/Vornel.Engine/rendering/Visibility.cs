@@ -9,7 +9,8 @@ internal static class Visibility
 {
     private static readonly List<Renderer> _visible = new();
     private static readonly List<Renderer> _gained = new();
-    private static readonly List<IVisibilityListener> _listeners = new();
+    // An object's listeners, gathered per notice; sized so that the first listener met does not grow it.
+    private static readonly List<IVisibilityListener> _listeners = new(16);
     private static int _pass;
 
     internal static void BeginPass() => _pass++;
