@@ -80,6 +80,8 @@ public static class WorldMapScene
             var (end, endHandle) = FlightEnd(name, size);
             curve.AddPoint(start.position, new Vector3(0, -start.position.Y * 0.25f, -start.position.Z * 0.4f));
             curve.AddPoint(end, endHandle);
+            // Its tables are made now, not in the flight's first frame.
+            _ = curve.PositionAtDistance01(0f);
             var follower = new SceneObject(name, rig.Transform);
             var cursor = follower.AddComponent<PathCursor>();
             cursor.Path = curve;

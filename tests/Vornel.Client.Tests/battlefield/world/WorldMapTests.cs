@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
+using Vornel.Engine.Curves;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 
@@ -185,6 +186,14 @@ public class WorldMapTests
         Animators.StepAll();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(rig.Map.curvesController!.GetCurrentState(0).IsName("ZoomInVictory"));
+
+        // The flight's curve puts the camera on it: its tables were made with the map.
+        var follower = rig.Map.hiQualityCamera!.Transform.Find("ToVictory")!.SceneObject;
+        Assert.True(follower.ActiveSelf);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        follower.GetComponent<PathFollowPosition>()!.Apply();
+        follower.GetComponent<PathFollowRotation>()!.Apply();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
