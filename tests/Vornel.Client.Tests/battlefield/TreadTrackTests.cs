@@ -93,7 +93,10 @@ public class TreadTrackTests
         stage.Step();
         Assert.Empty(updater.segments);
 
+        // The vehicle's first move wakes the ribbon: its components woke at loading.
+        var started = GC.GetAllocatedBytesForCurrentThread();
         emitter.StartTrack(vehicle.Transform);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - started);
         Assert.Same(updater, emitter.trackUpdater);
         Assert.True(updater.SceneObject.ActiveSelf);
         stage.Step();

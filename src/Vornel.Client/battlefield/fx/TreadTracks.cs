@@ -55,6 +55,9 @@ public class FXTracks : Component
         MakeTrack(null);
         _trackGo!.SetActive(false);
         _trackUpdater!.Prepare();
+        // Woken once now: a component's first waking (its registrations) allocates, and the first move would pay it.
+        _trackGo.SetActive(true);
+        _trackGo.SetActive(false);
     }
 
     private void MakeTrack(Transform? unit)
