@@ -41,12 +41,11 @@ public class PlayEnemyActionControl : ObjectControl
     [ProcessReset]
     public static void ForgetFigurines() => _figurines.Clear();
 
-    // A play's count as shown, made once for the counts of a squad.
-    private static readonly string?[] _counts = new string?[16];
+    // A play's count as shown, made for the counts of a squad with the class (which the loading's figurines
+    // reach), not at a battle's first play.
+    private static readonly string[] _counts = Enumerable.Range(0, 16).Select(Format).ToArray();
 
-    private static string CountText(int count) => (uint)count < _counts.Length
-        ? _counts[count] ??= Format(count)
-        : Format(count);
+    private static string CountText(int count) => (uint)count < _counts.Length ? _counts[count] : Format(count);
 
     private static string Format(int count) =>
         string.Format(CultureInfo.InvariantCulture, "x{0}", Utils.FormatNumber(count, ','));
