@@ -109,6 +109,10 @@ public sealed class SceneObject
         _components.Add(component);
         if (activeInHierarchy)
             ObjectWorld.Activate(component);
+        else
+            // Looked up now (once a type, by reflection), as an active object's component is: its waking later,
+            // in the middle of a battle, makes nothing of it.
+            _ = component.FrameCallbacks;
         return component;
     }
 

@@ -257,6 +257,42 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_made_asleep_wakes_later_without_allocating()
+    {
+        // Room in the world's lists first, so that only the waking itself is measured.
+        var spare = Enumerable.Range(0, 64).Select(i => new SceneObject($"spare {i}").AddComponent<Ticking>()).ToList();
+        _t.Step();
+        foreach (var s in spare)
+            SceneObject.Destroy(s.SceneObject);
+        _t.Step();
+
+        var asleep = new SceneObject("asleep");
+        asleep.SetActive(false);
+        var late = asleep.AddComponent<WokenLate>();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        asleep.SetActive(true);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(late.IsActiveAndEnabled);
+        Assert.Equal(0, bytes);
+        _t.Step();
+        Assert.Equal(1, late.Updates);
+    }
+
+    private sealed class Ticking : Component
+    {
+        protected override void Update() { }
+    }
+
+    // Added by no other test: its type is first met here.
+    private sealed class WokenLate : Component
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+        protected override void LateUpdate() { }
+    }
+
+    [Fact]
     public void Main_thread_work_runs_before_starts_and_updates()
     {
         var r = Make("r");
