@@ -18,6 +18,20 @@ public class EmoteTests
 
     private static PlayCommunicationControl Fresh() => Control.Clone((PlayCommunicationControl)Game.UI!.inGameRefs!.playCommunicationControl!);
 
+    // A results popup with one panel, player 2's, its emote root at (300, 200, 0); only the player id matters.
+    private static void ShowResultsWithPanelOfPlayer2(HudBattle b)
+    {
+        var popup = new SceneObject("results").AddComponent<MatchEndPopupControl>();
+        var panelObj = new SceneObject("panel", popup.Transform, rectTransform: true);
+        var panel = panelObj.AddComponent<MatchEndPlayerPanelControl>();
+        panel.isSilentUpdate = true;
+        panel.data = new MatchEndPlayerPanelControl.Data(2, null, false, MatchEndPopupControl.MatchEndType.StandardRanked, -1);
+        panel.emoteRoot = new SceneObject("emote", panelObj.Transform, rectTransform: true).RectTransform!;
+        panel.emoteRoot.Position = new Vector3(300, 200, 0);
+        popup.opponentsPanels = [panel];
+        Panel(b).TargetSummaryContent(popup);
+    }
+
     [Fact]
     public void Choosing_an_emote_sends_it_shows_the_own_bubble_and_locks_the_button_until_the_tick_after_the_cooldown()
     {
@@ -130,15 +144,21 @@ public class EmoteTests
         var bubble = bubbles[0];
         Assert.Equal(Game.World!.GetPlayerBasePosition(playerId)!.Value + new Vector3(50, 80, 0), bubble.worldPos);
         Assert.NotNull(bubble.emoteContent);
-        b.Tick(19);
+        LivesItsThreeSeconds(b, bubble, 19);
+        // Kept for the next emote.
+        Assert.False(bubble.SceneObject.IsDestroyed);
+        Assert.Empty(Bubbles());
+    }
+
+    // Open until 2 s after it was shown, closing then, gone (hidden) after 3 s.
+    private static void LivesItsThreeSeconds(HudBattle b, EmoteBubble bubble, int openTicks)
+    {
+        b.Tick(openTicks);
         Assert.False(bubble.isClosing);
         b.Tick(2);
         Assert.True(bubble.isClosing);
         b.Tick(11);
-        // Gone, and kept hidden for the next emote.
         Assert.False(bubble.SceneObject.ActiveSelf);
-        Assert.False(bubble.SceneObject.IsDestroyed);
-        Assert.Empty(Bubbles());
     }
 
     private static EmoteBubble[] AllBubbles() =>
@@ -182,12 +202,7 @@ public class EmoteTests
         // Only the new picture shows in it.
         Assert.Same(bubble.emoteContent, Assert.Single(bubble.emoteRoot!.GetComponentsInChildren<Image>()).SceneObject);
         before = GC.GetAllocatedBytesForCurrentThread();
-        b.Tick(18);
-        Assert.False(bubble.isClosing);
-        b.Tick(2);
-        Assert.True(bubble.isClosing);
-        b.Tick(11);
-        Assert.False(bubble.SceneObject.ActiveSelf);
+        LivesItsThreeSeconds(b, bubble, 18);
         Assert.Equal(0, shownWith + GC.GetAllocatedBytesForCurrentThread() - before);
 
         // A second emote while the first shows gets a bubble of its own, as always; once warm nothing more is made.
@@ -210,15 +225,7 @@ public class EmoteTests
         }
 
         // On the results a kept bubble leaves the headquarters for the sender's panel.
-        var popup = new SceneObject("results").AddComponent<MatchEndPopupControl>();
-        var panelObj = new SceneObject("panel", popup.Transform, rectTransform: true);
-        var panel = panelObj.AddComponent<MatchEndPlayerPanelControl>();
-        panel.isSilentUpdate = true;
-        panel.data = new MatchEndPlayerPanelControl.Data(2, null, false, MatchEndPopupControl.MatchEndType.StandardRanked, -1);
-        panel.emoteRoot = new SceneObject("emote", panelObj.Transform, rectTransform: true).RectTransform!;
-        panel.emoteRoot.Position = new Vector3(300, 200, 0);
-        popup.opponentsPanels = [panel];
-        Panel(b).TargetSummaryContent(popup);
+        ShowResultsWithPanelOfPlayer2(b);
         Say(2, 5);
         b.Step(2);
         var last = Assert.Single(Bubbles());
@@ -297,16 +304,7 @@ public class EmoteTests
     public void Once_the_results_are_shown_bubbles_go_to_the_senders_panel_and_players_without_one_show_none()
     {
         using var b = new HudBattle();
-        var popup = new SceneObject("results").AddComponent<MatchEndPopupControl>();
-        var panelObj = new SceneObject("panel", popup.Transform, rectTransform: true);
-        var panel = panelObj.AddComponent<MatchEndPlayerPanelControl>();
-        // The panel shows player 2; only its player id matters here.
-        panel.isSilentUpdate = true;
-        panel.data = new MatchEndPlayerPanelControl.Data(2, null, false, MatchEndPopupControl.MatchEndType.StandardRanked, -1);
-        panel.emoteRoot = new SceneObject("emote", panelObj.Transform, rectTransform: true).RectTransform!;
-        panel.emoteRoot.Position = new Vector3(300, 200, 0);
-        popup.opponentsPanels = [panel];
-        Panel(b).TargetSummaryContent(popup);
+        ShowResultsWithPanelOfPlayer2(b);
         Say(1, 0);
         Assert.Empty(Bubbles());
         Say(2, 0);
