@@ -64,6 +64,7 @@ public class WorldDragControl : ObjectControl
     private readonly AnimOut _animOutState = new();
     private readonly AnimPlay _animPlayState = new();
     private bool _ownStop;
+    private bool _prepared;
 
     public WorldDragControl() => _onMachineStop = OnMachineStop;
 
@@ -121,6 +122,24 @@ public class WorldDragControl : ObjectControl
         _machine.Start(_idle, true);
         _transform = Transform;
         _spawnPreviews.Clear();
+        PrepareMaterials();
+    }
+
+    // The own copies of the range's and the strips' materials, with the settings a drag writes, are made at the
+    // marker's first use, which the battle's loading makes, not at the first drag.
+    private void PrepareMaterials()
+    {
+        if (_prepared)
+            return;
+        _prepared = true;
+        var alpha = rhSampler?.Color.A ?? 1f;
+        rh?.SetAlpha(alpha);
+        foreach (var strip in (ReadOnlySpan<QuadMesh?>)[leftArrows, rightArrows])
+        {
+            strip?.SetAlpha(alpha);
+            if (strip?.mRenderer?.Material is { } material)
+                material.SetTextureScale(Material.MAIN_TEX, material.GetTextureScale(Material.MAIN_TEX));
+        }
     }
 
     protected override void Shutdown()
