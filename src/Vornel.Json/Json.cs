@@ -45,6 +45,13 @@ public static class Json
         return sb.ToString();
     }
 
+    /// <summary>As <see cref="Serialize(object?)"/>, appended to a builder the caller keeps.</summary>
+    public static void Serialize(object? value, StringBuilder into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Write(into, value, 0);
+    }
+
     private static void Write(StringBuilder sb, object? value, int depth)
     {
         if (depth > MaxDepth)
@@ -63,7 +70,14 @@ public static class Json
             case char c:
                 WriteString(sb, c.ToString());
                 return;
-            case sbyte or byte or short or ushort or int or uint or long or ulong:
+            // Formatted on the stack: the common two make no text of their own.
+            case int i:
+                AppendInvariant(sb, i);
+                return;
+            case long l:
+                AppendInvariant(sb, l);
+                return;
+            case sbyte or byte or short or ushort or uint or ulong:
                 sb.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
                 return;
             case double d:
@@ -78,6 +92,9 @@ public static class Json
                 return;
             case decimal m:
                 AppendWithPoint(sb, m.ToString(CultureInfo.InvariantCulture));
+                return;
+            case Dictionary<string, object?> map:
+                WriteObject(sb, map, depth);
                 return;
             case IDictionary dict:
                 WriteObject(sb, dict, depth);
@@ -113,6 +130,30 @@ public static class Json
             WriteString(sb, Convert.ToString(e.Key, CultureInfo.InvariantCulture) ?? "");
             sb.Append(':');
             Write(sb, e.Value, depth + 1);
+        }
+        sb.Append('}');
+    }
+
+    private static void AppendInvariant(StringBuilder sb, long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        sb.Append(digits[..n]);
+    }
+
+    // The requests' own kind, walked with its struct enumerator (the same order as through IDictionary).
+    private static void WriteObject(StringBuilder sb, Dictionary<string, object?> map, int depth)
+    {
+        sb.Append('{');
+        var first = true;
+        foreach (var (key, value) in map)
+        {
+            if (!first)
+                sb.Append(',');
+            first = false;
+            WriteString(sb, key);
+            sb.Append(':');
+            Write(sb, value, depth + 1);
         }
         sb.Append('}');
     }
@@ -160,7 +201,7 @@ public static class Json
                 default:
                     if (c < 0x20 || IsLoneSurrogate(s, i))
                         // Escaped so that the text stays valid UTF-8 and reads back to the same string.
-                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                        AppendEscape(sb, c);
                     else if (char.IsHighSurrogate(c))
                     {
                         sb.Append(c).Append(s[i + 1]);
@@ -172,6 +213,13 @@ public static class Json
             }
         }
         sb.Append('"');
+    }
+
+    private static void AppendEscape(StringBuilder sb, char c)
+    {
+        Span<char> hex = stackalloc char[4];
+        ((int)c).TryFormat(hex, out _, "x4", CultureInfo.InvariantCulture);
+        sb.Append("\\u").Append(hex);
     }
 
     private static bool IsLoneSurrogate(string s, int i)

@@ -76,24 +76,13 @@ public class PredictionManager
     public void PlayCard(Sim.Card card, int x, int z, int qty)
     {
         var p = RequirePlayer();
-        var cost = p.CostToPlay(card, qty, true);
-        var pop = card.entPopulation * qty;
-        var id = AddPrediction(
-            predictionId =>
-            {
-                _predictedMp -= cost;
-                _predictedPop += pop;
-                Game.World?.SpawnPredictedUnits(card, x, z, qty, predictionId);
-            },
-            predictionId =>
-            {
-                _predictedMp += cost;
-                _predictedPop -= pop;
-                Game.World?.DestroyPredictedUnits(predictionId);
-            });
-        _runner.SendMatchAction(new Dictionary<string, object?>
+        var play = _freePlays.Count > 0 ? _freePlays.Pop() : new PlayedCard(this);
+        play.Set(card, x, z, qty, p.CostToPlay(card, qty, true), card.entPopulation * qty);
+        var id = AddPrediction(play.make, play.undo);
+        // Room for what the sending adds (the command online; the player and the tick offline): no growing.
+        _runner.SendMatchAction(new Dictionary<string, object?>(ACTION_ENTRIES)
         {
-            ["type"] = (int)Sim.PlayerAction.Type.Play,
+            ["type"] = PlayType,
             ["data"] = card.uid,
             ["target1"] = x,
             ["target2"] = z,
@@ -101,6 +90,49 @@ public class PredictionManager
             ["pId"] = id,
         });
         Utils.Fire(Game.ClientEventsHelper?.onPredictSimEvent, SimEventType.Spawn, p.userId == Game.User?.id);
+    }
+
+    private const int ACTION_ENTRIES = 8;
+    private static readonly object PlayType = (int)Sim.PlayerAction.Type.Play;
+    private readonly Stack<PlayedCard> _freePlays = new();
+
+    /// <summary>A card play's prediction, made and undone by delegates made once; it waits for the next play once undone.</summary>
+    private sealed class PlayedCard
+    {
+        private readonly PredictionManager _owner;
+        private Sim.Card? _card;
+        private int _x, _z, _qty, _cost, _pop;
+        public readonly Action<long> make;
+        public readonly Action<long> undo;
+
+        public PlayedCard(PredictionManager owner)
+        {
+            _owner = owner;
+            make = Make;
+            undo = Undo;
+        }
+
+        public void Set(Sim.Card card, int x, int z, int qty, int cost, int pop)
+        {
+            _card = card;
+            (_x, _z, _qty, _cost, _pop) = (x, z, qty, cost, pop);
+        }
+
+        private void Make(long predictionId)
+        {
+            _owner._predictedMp -= _cost;
+            _owner._predictedPop += _pop;
+            Game.World?.SpawnPredictedUnits(_card!, _x, _z, _qty, predictionId);
+        }
+
+        private void Undo(long predictionId)
+        {
+            _owner._predictedMp += _cost;
+            _owner._predictedPop -= _pop;
+            _card = null;
+            _owner._freePlays.Push(this);
+            Game.World?.DestroyPredictedUnits(predictionId);
+        }
     }
 
     public long AddPrediction(Action<long>? make, Action<long>? unmake)

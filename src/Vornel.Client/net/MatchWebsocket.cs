@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vornel.Engine;
 using Vornel.Engine.Net;
 
 namespace Vornel;
@@ -70,8 +71,31 @@ public sealed class MatchWebsocket : WebsocketProxy
             _awaited = answer;
             _awaitedSince = Utils.NowEpochMs;
         }
-        return base.Send(data);
+        if (Transport == null)
+            return 0;
+        // The same text as the base writes, made in kept buffers and sent as its bytes: a play makes no text.
+        _request.Clear();
+        Json.Serialize(data, _request);
+        var n = _request.Length;
+        if (_requestChars.Length < n)
+            _requestChars = new char[Math.Max(n, 2 * _requestChars.Length)];
+        _request.CopyTo(0, _requestChars, 0, n);
+        var chars = _requestChars.AsSpan(0, n);
+        var size = Encoding.UTF8.GetByteCount(chars);
+        if (_requestBytes.Length < size)
+            _requestBytes = new byte[Math.Max(size, 2 * _requestBytes.Length)];
+        var written = Encoding.UTF8.GetBytes(chars, _requestBytes);
+        if (Debug.IsDevMode())
+            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Debug, "Socket::Send() {0} {1} ({2} bytes)", Name,
+                data.GetValueOrDefault("command") as string, n);
+        Send(_requestBytes.AsSpan(0, written));
+        return 0;
     }
+
+    private readonly StringBuilder _request = new(REQUEST_CHARS);
+    private char[] _requestChars = new char[REQUEST_CHARS];
+    private byte[] _requestBytes = new byte[REQUEST_CHARS];
+    private const int REQUEST_CHARS = 512;
 
     /// <summary>"MatchAck" for the tick, written as its bytes into a reused buffer: nothing is made.</summary>
     public void SendAck(int tick)

@@ -40,7 +40,21 @@ public static class DeviceInfo
     public static string OperatingSystem => RuntimeInformation.OSDescription;
 
     /// <summary>Memory the process may use, in megabytes (the machine's, or the container's limit).</summary>
-    public static int SystemMemorySizeMB => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public static int SystemMemorySizeMB
+    {
+        get
+        {
+            // Read once: the collector's figures are a new object at each call, and the limit stays for the process.
+            var mb = Volatile.Read(ref _memoryMb);
+            if (mb > 0)
+                return mb;
+            mb = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+            Volatile.Write(ref _memoryMb, mb);
+            return mb;
+        }
+    }
+
+    private static int _memoryMb;
 
     /// <summary>
     /// The user's interface language as a lower-case two-letter code ("fr"), from the locale environment

@@ -75,6 +75,81 @@ public sealed class EnvelopeTests : System.IDisposable
         Assert.Equal(-1, Game.ServerCommand("PingServer"));
     }
 
+    /// <summary>Keeps the bytes of the last frame sent in its own buffer, as the real transport copies them.</summary>
+    private sealed class BytesTransport : IWebsocket
+    {
+        private readonly byte[] _last = new byte[1024];
+        private int _length;
+
+        public string URL => "ws://127.0.0.1:4";
+        public SocketState State => SocketState.Connected;
+        public Action? OnOpen { get; set; }
+        public Action<string>? OnMessage { get; set; }
+        public Action<ushort, string>? OnClose { get; set; }
+        public Action<string>? OnError { get; set; }
+        public string Last => System.Text.Encoding.UTF8.GetString(_last, 0, _length);
+        public byte[] LastBytes => _last[.._length];
+        public void Connect() { }
+        public void Close() { }
+        public void Close(ushort code) { }
+        public void Send(string text) => Send(System.Text.Encoding.UTF8.GetBytes(text));
+
+        public void Send(ReadOnlySpan<byte> utf8Text)
+        {
+            utf8Text.CopyTo(_last);
+            _length = utf8Text.Length;
+        }
+    }
+
+    // The card, a number, and how the serializer has always written them (é and 🙂 as their UTF-8).
+    public static TheoryData<string, object, string, string> ActionValues => new()
+    {
+        { "bl_rifle", -41, "\"bl_rifle\"", "-41" },
+        { "quote \" and \\ and\ttab, é, 🙂 and \u0001", long.MinValue,
+            "\"quote \\\" and \\\\ and\\ttab, é, 🙂 and \\u0001\"", "-9223372036854775808" },
+        { "", int.MaxValue, "\"\"", "2147483647" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ActionValues))]
+    public void A_battle_request_goes_out_as_the_serializer_writes_it_and_a_second_play_makes_nothing(string data, object number,
+        string dataJson, string numberText)
+    {
+        var make = WebsocketProxy.CreateTransport;
+        var devMode = Debug.IsDevMode;
+        var transport = new BytesTransport();
+        WebsocketProxy.CreateTransport = _ => transport;
+        // Out of developer mode, as a player's game runs: the developer's log line of each request is text.
+        Debug.IsDevMode = static () => false;
+        try
+        {
+            using var match = new MatchWebsocket();
+            match.Connect("ws://127.0.0.1:4");
+            Dictionary<string, object?> Action(long pId) => new(8)
+            {
+                ["type"] = 1, ["data"] = data, ["target1"] = number, ["target2"] = 0, ["target3"] = 3, ["pId"] = pId,
+                ["command"] = "MatchAction",
+            };
+            string Wire(long pId) => "{\"type\":1,\"data\":" + dataJson + ",\"target1\":" + numberText +
+                ",\"target2\":0,\"target3\":3,\"pId\":" + pId + ",\"command\":\"MatchAction\"}";
+            var first = Action(7);
+            match.Send(first);
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Wire(7)), transport.LastBytes);
+            Assert.Equal(Json.Serialize(first), transport.Last);
+            var second = Action(8);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            match.Send(second);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Wire(8)), transport.LastBytes);
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            WebsocketProxy.CreateTransport = make;
+            Debug.IsDevMode = devMode;
+        }
+    }
+
     [Fact]
     public void A_frame_with_nothing_received_allocates_nothing()
     {

@@ -52,6 +52,11 @@ public class RangeHelper : Component
     public Material? donutMaterial;
     public Material? normalMaterial;
     public MeshRenderer? mRenderer;
+    // Filled again at each draw: a marker redraws its range at every drag.
+    private Vector3[]? _vertices;
+    private Vector2[]? _uvs;
+    private int[]? _triangles;
+    private MeshHolder? _mf;
 
     protected override void OnEnable() => Draw();
 
@@ -62,14 +67,20 @@ public class RangeHelper : Component
         Draw();
     }
 
-    /// <summary>A new mesh centred on the object's forward axis; a full ring closes on itself.</summary>
+    /// <summary>The mesh centred on the object's forward axis; a full ring closes on itself.</summary>
     public void Draw()
     {
         var n = Math.Max(2, segments);
         var full = coneAngle == 360f;
-        var vertices = new Vector3[2 * n];
-        var uvs = new Vector2[2 * n];
-        var triangles = new int[6 * (n - 1) + (full ? 6 : 0)];
+        if (_vertices == null || _vertices.Length < 2 * n)
+        {
+            _vertices = new Vector3[2 * n];
+            _uvs = new Vector2[2 * n];
+            _triangles = new int[6 * n];
+        }
+        var vertices = _vertices.AsSpan(0, 2 * n);
+        var uvs = _uvs.AsSpan(0, 2 * n);
+        var triangles = _triangles.AsSpan(0, 6 * (n - 1) + (full ? 6 : 0));
         GroundStrip.Fill(vertices, uvs, triangles, n, minRange, maxRange, 90f - coneAngle / 2f, coneAngle);
         if (full)
         {
@@ -81,12 +92,16 @@ public class RangeHelper : Component
             triangles[t + 4] = 0;
             triangles[t + 5] = 2 * n - 1;
         }
-        var mesh = new Mesh("Range");
+        _mf ??= GetComponent<MeshHolder>() ?? AddComponent<MeshHolder>();
+        var mesh = _mf.SharedMesh;
+        if (mesh == null)
+            _mf.SharedMesh = mesh = new Mesh("Range");
+        else
+            mesh.Clear();
         mesh.SetVertices(vertices);
         mesh.SetUvs(uvs);
         mesh.SetTriangles(triangles);
         mesh.RecalculateBounds();
-        (GetComponent<MeshHolder>() ?? AddComponent<MeshHolder>()).SharedMesh = mesh;
         mRenderer ??= GetComponent<MeshRenderer>();
         if (donutMaterial != null && minRange > 0 && mRenderer != null)
             mRenderer.SharedMaterial = donutMaterial;

@@ -283,7 +283,19 @@ public class UnitPreviewPool : Component
                 quad.Transform.SetParent(Transform, keepWorldPose: false);
     }
 
-    private static PlayUnitQuad? NewQuad() => ViewAssets.LoadTemplate(QUAD_TEMPLATE)?.Instantiate().GetComponent<PlayUnitQuad>();
+    private static PlayUnitQuad? NewQuad()
+    {
+        var quad = ViewAssets.LoadTemplate(QUAD_TEMPLATE)?.Instantiate().GetComponent<PlayUnitQuad>();
+        // The quad's own material, with the image settings a preview writes, is made here at loading and not at
+        // the quad's first preview in the battle (the quads are used in turn).
+        if (quad?.quadMesh?.Material is { } material)
+        {
+            material.MainTexture = material.MainTexture;
+            material.SetTextureScale(Material.MAIN_TEX, material.GetTextureScale(Material.MAIN_TEX));
+            material.SetTextureOffset(Material.MAIN_TEX, material.GetTextureOffset(Material.MAIN_TEX));
+        }
+        return quad;
+    }
 
     /// <summary>The first free quad (the caller re-parents it at once), else a new one without a parent.</summary>
     public PlayUnitQuad? AllocPlayQuad()

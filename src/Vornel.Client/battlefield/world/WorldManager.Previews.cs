@@ -20,6 +20,8 @@ public partial class WorldManager
     private bool _renderFinished;
     private int _lastZPosition;
     private OffscreenRenderer.OnRenderFinished? _onPlayUnitRenderFinish;
+    // The predicted squads' lists, used again: a play shows one until the server's tick replaces it.
+    private readonly Stack<UnitPreviews> _freePredicted = new();
 
     public UnitPreviews unitPreviews => _unitPreviews;
 
@@ -37,9 +39,9 @@ public partial class WorldManager
         unitPreviewPool?.DestroyPreviews(_unitPreviews);
         _unitPreviews.Clear();
         if (Use3DUnitsPreview())
-            _unitPreviews.unitPreviews.AddRange(SpawnUnits3D(card, x, z, qty, unit));
+            SpawnUnits3D(card, x, z, qty, unit, _unitPreviews.unitPreviews);
         else
-            _unitPreviews.quadPreviews.AddRange(SpawnUnits2D(card, x, z, qty, isPreview: true));
+            SpawnUnits2D(card, x, z, qty, isPreview: true, _unitPreviews.quadPreviews);
     }
 
     public void UpdatePreviewUnits(Sim.Card card, int x, int z)
@@ -99,11 +101,11 @@ public partial class WorldManager
         ArgumentNullException.ThrowIfNull(card);
         if (_predictedEntities.ContainsKey(predictionId))
             throw new InvalidOperationException("predicted units already shown for id " + predictionId);
-        var previews = new UnitPreviews();
+        var previews = _freePredicted.Count > 0 ? _freePredicted.Pop() : new UnitPreviews();
         if (Use3DUnitsPreview())
-            previews.unitPreviews.AddRange(SpawnUnits3D(card, x, z, qty, null));
+            SpawnUnits3D(card, x, z, qty, null, previews.unitPreviews);
         else
-            previews.quadPreviews.AddRange(SpawnUnits2D(card, x, z, qty, isPreview: false));
+            SpawnUnits2D(card, x, z, qty, isPreview: false, previews.quadPreviews);
         _predictedEntities.Add(predictionId, previews);
     }
 
@@ -116,15 +118,16 @@ public partial class WorldManager
         else
             foreach (var unit in previews.unitPreviews)
                 UnitsPool.Release(unit);
+        previews.Clear();
+        _freePredicted.Push(previews);
     }
 
-    /// <summary>Greyed units from the pool, the pre-allocated one (when given) as the first member.</summary>
-    public List<GOBaseUnit> SpawnUnits3D(Sim.Card card, int x, int z, int qty, GOBaseUnit? unit)
+    /// <summary>Adds greyed units from the pool to the list, the pre-allocated one (when given) as the first member.</summary>
+    public void SpawnUnits3D(Sim.Card card, int x, int z, int qty, GOBaseUnit? unit, List<GOBaseUnit> list)
     {
-        var list = new List<GOBaseUnit>();
         if (qty <= 0 || Game.SimulationMgr is not { } runner || runner.Self is not { } self ||
             Game.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record)
-            return list;
+            return;
         var desaturate = Shader.Find(SceneShaders.OPAQUE_DESATURATE);
         int sx = runner.SnapValue(x), sz = runner.SnapValue(z);
         var skin = Game.User?.FindCardByUid(card.entityUid)?.skin.Value;
@@ -141,7 +144,6 @@ public partial class WorldManager
             view.Transform.LookAt(view.Transform.Position + forward);
             list.Add(view);
         }
-        return list;
     }
 
     /// <summary>Every material of a "Toon" shader below the object, particle renderers left alone, draws greyed.</summary>
@@ -164,14 +166,13 @@ public partial class WorldManager
         }
     }
 
-    /// <summary>Quads showing the unit's off-screen render; preview quads stay hidden until the render is ready.</summary>
-    public List<PlayUnitQuad> SpawnUnits2D(Sim.Card card, int x, int z, int qty, bool isPreview)
+    /// <summary>Adds quads showing the unit's off-screen render to the list; preview quads stay hidden until the render is ready.</summary>
+    public void SpawnUnits2D(Sim.Card card, int x, int z, int qty, bool isPreview, List<PlayUnitQuad> list)
     {
-        var list = new List<PlayUnitQuad>();
         _renderFinished = false;
         if (Game.SimulationMgr is not { } runner || runner.Self is not { } self ||
             Game.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record)
-            return list;
+            return;
         var skin = Game.User?.FindCardByUid(card.uid)?.skin.Value;
         var image = Game.OffscreenRenderers?.GetImage(record, _onPlayUnitRenderFinish ??= OnPlayUnitRenderFinish, skin);
         int sx = runner.SnapValue(x), sz = runner.SnapValue(z);
@@ -188,7 +189,6 @@ public partial class WorldManager
             quad.SceneObject.SetActive(!isPreview || _renderFinished);
             list.Add(quad);
         }
-        return list;
     }
 
     /// <summary>A quad's own material shows the slot of the atlas the image lies in.</summary>

@@ -155,7 +155,7 @@ public partial class PlayCardControl
             Utils.Fire(Game.ClientEventsHelper?.onUpdateSelectedMp, 0);
         }
 
-        public override Result Update() => Context.selected ? Result.TransitionTo(new Selected()) : Result.Continue;
+        public override Result Update() => Context.selected ? Result.TransitionTo(Context._selectedState) : Result.Continue;
 
         public override void TransitionOut()
         {
@@ -183,7 +183,7 @@ public partial class PlayCardControl
             if (!slot.selected)
                 return Result.TransitionTo(Context.IdleState);
             if (slot._isDragging)
-                return Result.TransitionTo(new Drag(Math.Max(1, slot._selectedQty), slot._evt));
+                return Result.TransitionTo(slot._dragState.Reset(Math.Max(1, slot._selectedQty), slot._evt));
             return Result.Continue;
         }
 
@@ -195,12 +195,15 @@ public partial class PlayCardControl
         }
     }
 
-    // One subscription and one state of each kind the battle reaches by itself, made with the slot: only one of the
-    // idle and selected states holds the subscription at a time (a state's end unsubscribes before the next begins).
+    // One subscription and one state of each kind, made with the slot (a card is dragged and played again and
+    // again): only one state holds the subscription at a time (a state's end unsubscribes before the next begins).
     private Redraw? _redrawOwn;
     private Idle? _idleState;
     private WaitForTimer _waitState = null!;
     private Locked _lockedState = null!;
+    private Selected _selectedState = null!;
+    private Drag _dragState = null!;
+    private PlayCard _playState = null!;
 
     private Idle IdleState => _idleState ??= new Idle();
 
@@ -210,6 +213,9 @@ public partial class PlayCardControl
         _idleState ??= new Idle();
         _waitState ??= new WaitForTimer();
         _lockedState ??= new Locked();
+        _selectedState ??= new Selected();
+        _dragState ??= new Drag(1, null);
+        _playState ??= new PlayCard(Vector3.Zero, 1);
     }
 
     private Redraw RedrawSubscription()
@@ -222,7 +228,7 @@ public partial class PlayCardControl
     /// <summary>The card follows the pointer as a ghost; released over a valid position it is played.</summary>
     public class Drag : ContextState<PlayCardControl>
     {
-        private readonly PointerEvent? _initEvt;
+        private PointerEvent? _initEvt;
         private Vector2 _lastLoc;
         private PlayBattlefieldControl.GroundHit? _lastHit;
         private PlayCardDragControl? _drag;
@@ -231,13 +237,27 @@ public partial class PlayCardControl
         private bool? _isValidPosition;
         private Redraw? _redraw;
         private PlayCardControl? _slot;
-        private Action<PointerEvent>? _onDrag;
-        private Action<int>? _onCount;
+        private readonly Action<PointerEvent> _onDrag;
+        private readonly Action<int> _onCount;
 
         public Drag(int qty, PointerEvent? initEvt)
         {
+            _onDrag = OnDrag;
+            _onCount = OnChangeUnitCount;
+            Reset(qty, initEvt);
+        }
+
+        /// <summary>Ready for a new drag of the squad, which may begin with the pointer's event.</summary>
+        internal Drag Reset(int qty, PointerEvent? initEvt)
+        {
             _qty = qty;
             _initEvt = initEvt;
+            _lastLoc = default;
+            _lastHit = null;
+            _drag = null;
+            _isOverBattlefield = false;
+            _isValidPosition = null;
+            return this;
         }
 
         public PlayCardDragControl? ghost => _drag;
@@ -252,13 +272,11 @@ public partial class PlayCardControl
             {
                 _drag = Clone(slot.dragTemplate, usePool: true);
                 slot.Current?.overlay?.AddDragControl(_drag);
-                _drag.data = new PlayCardDragControl.Data(c, _qty, slot.Current?.battlefield, slot.Current?.fxHelper, slot.unitImage?.Sprite);
+                _drag.Show(c, _qty, slot.Current?.battlefield, slot.Current?.fxHelper, slot.unitImage?.Sprite);
             }
             slot.UpdateManpowerBarCardCost();
             if (slot._selectedQty == 0)
                 slot._selectedQty = 1;
-            _onDrag = OnDrag;
-            _onCount = OnChangeUnitCount;
             slot._onDrag += _onDrag;
             slot._onChangeUnitCount += _onCount;
             if (_initEvt != null)
@@ -317,7 +335,7 @@ public partial class PlayCardControl
                 Utils.Fire(helper?.endPreview);
                 _drag?.RaisePlay();
                 var at = slot.Current!.battlefield!.GetBattlefieldCoords(_lastLoc, c, true);
-                return Result.TransitionTo(new PlayCard(at, _qty));
+                return Result.TransitionTo(slot._playState.At(at, _qty));
             }
             if (hit.isOverBattlefield)
                 Utils.Fire(helper?.endPreview);
@@ -341,14 +359,17 @@ public partial class PlayCardControl
     /// <summary>Plays the card at the dropped position through the prediction manager.</summary>
     public class PlayCard : ContextState<PlayCardControl>
     {
-        private readonly Vector3 _loc;
-        private readonly int _qty;
+        private Vector3 _loc;
+        private int _qty;
         private PlayCardControl? _slot;
 
-        public PlayCard(Vector3 loc, int qty)
+        public PlayCard(Vector3 loc, int qty) => At(loc, qty);
+
+        internal PlayCard At(Vector3 loc, int qty)
         {
             _loc = loc;
             _qty = qty;
+            return this;
         }
 
         public override void TransitionIn()

@@ -98,4 +98,60 @@ public class CardDragTests
         Assert.IsType<PlayCardControl.Drag>(b.Slot(0).CurrentState);
         Assert.Equal(0, bytes);
     }
+
+    /// <summary>What one drag and drop of the first slot's card allocates: the press and drag frames, then the drop's.</summary>
+    private static (long drag, long drop) DragAndDrop(HudBattle b, Vector3 ground)
+    {
+        var from = b.SlotAt(0);
+        var to = b.ScreenOf(ground);
+        long drag = 0;
+        long Frame(Vector2 at, bool held)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.MouseTo(at, held);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        drag += Frame(from, true);
+        for (var i = 1; i <= 6; i++)
+            drag += Frame(Vector2.Lerp(from, to, i / 6f), true);
+        drag += Frame(to, true);
+        var drop = Frame(to, false);
+        return (drag, drop);
+    }
+
+    // The play's action as the runner keeps it for the battle: a dictionary of eight entries and its boxed numbers.
+    private const long ActionRecordBytes = 640;
+
+    [Fact]
+    public void A_second_drag_and_drop_of_a_card_allocates_nothing_but_the_action_it_sends()
+    {
+        using var b = new HudBattle();
+        // The control pool is on, as the UI root sets it in the game: the ghost and its marker come from it.
+        Assert.NotNull(Control.pool);
+        b.Backend.RecordDraws = false;
+        b.Runner.Paused = true;
+        DragAndDrop(b, Drop);
+        var firstPlay = (long)b.Runner.sentActions.Last()["pId"]!;
+        // The first play's tick comes and the manpower grows back; the opponent's plays stay out of the measure.
+        b.Runner.Paused = false;
+        b.World.StepUntil(() => !Game.World!.predictedEntities.ContainsKey(firstPlay), "the first prediction giving way", delta: 1.0 / 60);
+        b.Step(120);
+        b.Runner.Paused = true;
+        b.Step(5);
+        var sent = b.Runner.sentActions.Count;
+
+        var (drag, drop) = DragAndDrop(b, Drop + new Vector3(-10, 0, 6));
+
+        // The drag's first frame (ghost, marker, range, zone, preview squad, manpower bar) and the moves: nothing.
+        Assert.Equal(0, drag);
+        // The drop: its prediction, predicted squad and the ghost's end make nothing; the action sent is the rest.
+        Assert.InRange(drop, 0, ActionRecordBytes);
+        Assert.Equal(sent + 1, b.Runner.sentActions.Count);
+        var play = b.Runner.sentActions.Last();
+        Assert.Equal(140, play["target1"]);
+        Assert.True(Game.World!.predictedEntities.ContainsKey((long)play["pId"]!));
+        Assert.Equal(-1000, b.Runner.Predictions!.Manpower - b.Runner.Self!.mp);
+        b.Step();
+        Assert.IsType<PlayCardControl.Idle>(b.Slot(0).CurrentState);
+    }
 }

@@ -75,7 +75,8 @@ public class DeployZoneTests
 
         mesh.zoneSplit = 0;
         mesh.Draw();
-        Assert.NotSame(split, mesh.outlineTriangles);
+        // The buffer is cleared, not remade: nothing of the divider stays in it.
+        Assert.Same(split, mesh.outlineTriangles);
         Assert.DoesNotContain(mesh.outlineTriangles, i => i >= 36);
         Assert.All(mesh.colors[..36].ToArray(), c => Assert.Equal(Color.Blue, c));
         var drawn = mesh.meshFilter!.SharedMesh!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Sim;
 
 namespace Vornel.Tests.BattleHud;
@@ -16,6 +17,20 @@ public class EmoteTests
         Game.ClientEventsHelper!.onMessage!(new MessageEvent { type = SimEventType.Message, playerId = playerId, msgId = msgId });
 
     private static PlayCommunicationControl Fresh() => Control.Clone((PlayCommunicationControl)Game.UI!.inGameRefs!.playCommunicationControl!);
+
+    // A results popup with one panel, player 2's, its emote root at (300, 200, 0); only the player id matters.
+    private static void ShowResultsWithPanelOfPlayer2(HudBattle b)
+    {
+        var popup = new SceneObject("results").AddComponent<MatchEndPopupControl>();
+        var panelObj = new SceneObject("panel", popup.Transform, rectTransform: true);
+        var panel = panelObj.AddComponent<MatchEndPlayerPanelControl>();
+        panel.isSilentUpdate = true;
+        panel.data = new MatchEndPlayerPanelControl.Data(2, null, false, MatchEndPopupControl.MatchEndType.StandardRanked, -1);
+        panel.emoteRoot = new SceneObject("emote", panelObj.Transform, rectTransform: true).RectTransform!;
+        panel.emoteRoot.Position = new Vector3(300, 200, 0);
+        popup.opponentsPanels = [panel];
+        Panel(b).TargetSummaryContent(popup);
+    }
 
     [Fact]
     public void Choosing_an_emote_sends_it_shows_the_own_bubble_and_locks_the_button_until_the_tick_after_the_cooldown()
@@ -129,12 +144,118 @@ public class EmoteTests
         var bubble = bubbles[0];
         Assert.Equal(Game.World!.GetPlayerBasePosition(playerId)!.Value + new Vector3(50, 80, 0), bubble.worldPos);
         Assert.NotNull(bubble.emoteContent);
-        b.Tick(19);
+        LivesItsThreeSeconds(b, bubble, 19);
+        // Kept for the next emote.
+        Assert.False(bubble.SceneObject.IsDestroyed);
+        Assert.Empty(Bubbles());
+    }
+
+    // Open until 2 s after it was shown, closing then, gone (hidden) after 3 s.
+    private static void LivesItsThreeSeconds(HudBattle b, EmoteBubble bubble, int openTicks)
+    {
+        b.Tick(openTicks);
         Assert.False(bubble.isClosing);
         b.Tick(2);
         Assert.True(bubble.isClosing);
         b.Tick(11);
-        Assert.True(bubble.SceneObject.IsDestroyed);
+        Assert.False(bubble.SceneObject.ActiveSelf);
+    }
+
+    private static EmoteBubble[] AllBubbles() =>
+        Game.UI!.windows!.overlayHud!.content!.GetComponentsInChildren<EmoteBubble>(includeInactive: true);
+
+    private static int Images() => Game.UI!.windows!.overlayHud!.content!.GetComponentsInChildren<Image>(includeInactive: true).Length;
+
+    private static string? SpriteOf(SceneObject? content) => content?.GetComponent<Image>()?.Sprite?.Name;
+
+    private static string? PictureSprite(HudBattle b, int playerId, int msgId) =>
+        Templates.Find(string.Format(System.Globalization.CultureInfo.InvariantCulture, PlayCommunicationControl.PICTURE_PATH,
+            b.Runner.CurrentMatch.FindPlayerById(playerId)!.faction, msgId + 1))!.Prototype.GetComponentInChildren<Image>(true)!.Sprite!.Name;
+
+    private static MessageEvent Message(int playerId, int msgId) => new() { type = SimEventType.Message, playerId = playerId, msgId = msgId };
+
+    [Fact]
+    public void A_gone_bubble_shows_the_next_emote_with_its_own_picture_sender_and_time_and_allocates_nothing_doing_so()
+    {
+        using var b = new HudBattle();
+        b.Runner.LocalWorldCheat(World.CheatType.DisableAI, true);
+        // The headless backend records every quad it draws.
+        b.Backend.RecordDraws = false;
+        b.Step();
+        Say(2, 0);
+        var bubble = Assert.Single(Bubbles());
+        b.Tick(32);
+        Assert.Empty(Bubbles());
+
+        // The local player's emote, other side and picture: shown, closed and gone again without one byte.
+        var mine = Message(1, 3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Game.ClientEventsHelper!.onMessage!(mine);
+        b.Step();
+        var shownWith = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(bubble, Assert.Single(Bubbles()));
+        Assert.Equal(Game.World!.GetPlayerBasePosition(1)!.Value + new Vector3(-50, 80, 0), bubble.worldPos);
+        Assert.Equal(-1, bubble.Transform.LocalScale.X);
+        Assert.Equal("Pop", bubble.bubbleAnimator!.GetCurrentState(0).Name);
+        Assert.Equal(PictureSprite(b, 1, 3), SpriteOf(bubble.emoteContent));
+        Assert.NotEqual(PictureSprite(b, 2, 0), PictureSprite(b, 1, 3));
+        // Only the new picture shows in it.
+        Assert.Same(bubble.emoteContent, Assert.Single(bubble.emoteRoot!.GetComponentsInChildren<Image>()).SceneObject);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        LivesItsThreeSeconds(b, bubble, 18);
+        Assert.Equal(0, shownWith + GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A second emote while the first shows gets a bubble of its own, as always; once warm nothing more is made.
+        int kept = 0, images = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            Say(2, 0);
+            Say(2, 0);
+            Say(1, 1);
+            var shown = Bubbles();
+            Assert.Equal(3, shown.Length);
+            Assert.Equal(3, shown.Select(x => x.emoteContent).Distinct().Count());
+            Assert.Equal(new[] { PictureSprite(b, 2, 0), PictureSprite(b, 2, 0), PictureSprite(b, 1, 1) }.Order(),
+                shown.Select(x => SpriteOf(x.emoteContent)).Order());
+            b.Tick(32);
+            Assert.Empty(Bubbles());
+            if (round == 0)
+                (kept, images) = (AllBubbles().Length, Images());
+            Assert.Equal((3, kept, images), (kept, AllBubbles().Length, Images()));
+        }
+
+        // On the results a kept bubble leaves the headquarters for the sender's panel.
+        ShowResultsWithPanelOfPlayer2(b);
+        Say(2, 5);
+        b.Step(2);
+        var last = Assert.Single(Bubbles());
+        Assert.Contains(last, AllBubbles());
+        Assert.Null(last.worldPos);
+        Assert.Equal(new Vector3(300, 200, 0), last.Transform.Position);
+        Assert.Equal((-1f, -1f), (last.Transform.LocalScale.X, last.emoteContent!.Transform.LocalScale.X));
+        Assert.Equal(kept, AllBubbles().Length);
+    }
+
+    [Fact]
+    public void Removing_the_panel_releases_every_bubble_and_picture_it_kept()
+    {
+        using var b = new HudBattle();
+        var panel = Panel(b);
+        Say(2, 0);
+        Say(1, 2);
+        b.Tick(40);
+        Say(2, 4);
+        b.Step();
+        var bubbles = AllBubbles();
+        var pictures = Game.UI!.windows!.overlayHud!.content!.GetComponentsInChildren<Image>(includeInactive: true)
+            .Select(i => i.SceneObject).Where(o => System.Text.RegularExpressions.Regex.IsMatch(o.Name, "_emote_0[1-6]$")).ToArray();
+        // The picture of each seat's faction's six emotes, and one seat's shown twice.
+        Assert.True(pictures.Length >= 12, pictures.Length + " pictures");
+        Assert.True(bubbles.Length >= 2);
+        Game.UI.RemoveHud(WindowsManager.HudLayer.Overlay, panel);
+        b.Step();
+        Assert.All(bubbles, x => Assert.True(x.SceneObject.IsDestroyed));
+        Assert.All(pictures, x => Assert.True(x.IsDestroyed));
     }
 
     [Fact]
@@ -183,16 +304,7 @@ public class EmoteTests
     public void Once_the_results_are_shown_bubbles_go_to_the_senders_panel_and_players_without_one_show_none()
     {
         using var b = new HudBattle();
-        var popup = new SceneObject("results").AddComponent<MatchEndPopupControl>();
-        var panelObj = new SceneObject("panel", popup.Transform, rectTransform: true);
-        var panel = panelObj.AddComponent<MatchEndPlayerPanelControl>();
-        // The panel shows player 2; only its player id matters here.
-        panel.isSilentUpdate = true;
-        panel.data = new MatchEndPlayerPanelControl.Data(2, null, false, MatchEndPopupControl.MatchEndType.StandardRanked, -1);
-        panel.emoteRoot = new SceneObject("emote", panelObj.Transform, rectTransform: true).RectTransform!;
-        panel.emoteRoot.Position = new Vector3(300, 200, 0);
-        popup.opponentsPanels = [panel];
-        Panel(b).TargetSummaryContent(popup);
+        ShowResultsWithPanelOfPlayer2(b);
         Say(1, 0);
         Assert.Empty(Bubbles());
         Say(2, 0);

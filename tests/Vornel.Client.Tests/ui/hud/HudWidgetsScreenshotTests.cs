@@ -77,6 +77,19 @@ public class HudWidgetsScreenshotTests
             Assert.True(Share(shot, at + new Vector2(0, 43), new Vector2(16, 1), Paper) > 0.6f, "a bubble's paper body by its headquarters");
         }
 
+        // Once gone, the same bubbles show the next emotes.
+        b.Step(160);
+        Assert.Empty(Game.UI.windows.overlayHud.content.GetComponentsInChildren<EmoteBubble>());
+        Game.ClientEventsHelper.onMessage!(new Sim.MessageEvent { type = Sim.SimEventType.Message, playerId = 4, msgId = 5 });
+        Game.ClientEventsHelper.onMessage!(new Sim.MessageEvent { type = Sim.SimEventType.Message, playerId = 2, msgId = 1 });
+        b.Step(40);
+        var again = Game.UI.windows.overlayHud.content.GetComponentsInChildren<EmoteBubble>();
+        Assert.Equal(2, again.Length);
+        Assert.All(again, x => Assert.Contains(x, bubbles));
+        shot = Shot(b, "hud-emotes-again");
+        foreach (var bubble in again)
+            Assert.True(Share(shot, OnScreen(bubble.Transform) + new Vector2(0, 43), new Vector2(16, 1), Paper) > 0.6f, "a shown again bubble's paper body");
+
         // A teammate's hint over the board and the marker of an opponent's play out of view.
         var hint = Control.Clone((PlayHintControl)Game.UI.inGameRefs!.playHintControl!);
         hint.SetParent(b.Hud.cards!.overlay!);

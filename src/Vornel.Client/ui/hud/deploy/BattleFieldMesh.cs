@@ -86,7 +86,7 @@ public class BattleFieldMesh : Component
         if (zoneSplit == 0)
         {
             // No divider: nothing of an earlier one may stay in the outline.
-            _outlineTriangles = new int[6 * n];
+            Array.Clear(_outlineTriangles);
             f = -0.1f;
         }
 

@@ -56,13 +56,27 @@ public class PlayCardDragControl : ObjectControl
     private readonly Action _onStartPreview;
     private readonly Action _onEndPreview;
     private readonly Action _onMachineStop;
+    private readonly Action<CaptureStateChangeEvent> _onFlagChange;
     private readonly Dictionary<string, object?> _hint = new(StringComparer.Ordinal);
+    // Made with the ghost and used again at each drag it shows from the pool.
+    private Data? _own;
+    private readonly Drag _dragState = new();
+    private readonly Play _playState = new();
+    private readonly Cancel _cancelState = new();
+    // The helper and the events kept subscribed while the ghost waits in its pool: adding to an event others listen
+    // to makes a new invocation list, at every drag otherwise. The handlers act only while the ghost has data.
+    private PlayControl.FxHelper? _listened;
+    private ClientEventsHelper? _flagEvents;
+    private string? _titleOf;
+    private bool _ownStop;
+    private string? _title;
 
     public PlayCardDragControl()
     {
-        _onStartPreview = OnStartPreview;
-        _onEndPreview = OnEndPreview;
+        _onStartPreview = OnStartPreviewIfShown;
+        _onEndPreview = OnEndPreviewIfShown;
         _onMachineStop = OnMachineStop;
+        _onFlagChange = OnFlagChangeIfShown;
     }
 
     private Data D => (Data)data!;
@@ -88,31 +102,79 @@ public class PlayCardDragControl : ObjectControl
         set
         {
             var had = base.data as Data;
-            if (had?.fxHelper is { } old)
-            {
-                old.startPreview -= _onStartPreview;
-                old.endPreview -= _onEndPreview;
-            }
+            var helper = (value as Data)?.fxHelper;
+            if (helper != null && !ReferenceEquals(helper, _listened))
+                Listen(helper);
             base.data = value;
-            if (value is Data { fxHelper: { } helper })
-            {
-                helper.startPreview += _onStartPreview;
-                helper.endPreview += _onEndPreview;
-            }
             if (had == null && value != null && _machine is { IsStarted: false })
-                _machine.Start(new Drag(), true);
+                _machine.Start(_dragState, true);
         }
+    }
+
+    /// <summary>Shows the ghost of the card, with the data object the ghost keeps for its uses.</summary>
+    public void Show(Sim.Card card, int qty, PlayBattlefieldControl? battlefield, PlayControl.FxHelper? fxHelper, Sprite? figurineImage)
+    {
+        if (_own == null)
+        {
+            _own = new Data(card, qty, battlefield, fxHelper, figurineImage);
+        }
+        else
+        {
+            _own.card = card;
+            _own.qty = qty;
+            _own.battlefield = battlefield;
+            _own.fxHelper = fxHelper;
+            _own.figurineImage = figurineImage;
+        }
+        if (ReferenceEquals(data, _own))
+            UpdateUI();
+        else
+            data = _own;
+    }
+
+    private void Listen(PlayControl.FxHelper helper)
+    {
+        Unlisten();
+        helper.startPreview += _onStartPreview;
+        helper.endPreview += _onEndPreview;
+        _listened = helper;
+    }
+
+    private void Unlisten()
+    {
+        if (_listened is not { } old)
+            return;
+        old.startPreview -= _onStartPreview;
+        old.endPreview -= _onEndPreview;
+        _listened = null;
+    }
+
+    private void ListenFlags()
+    {
+        var events = Game.ClientEventsHelper;
+        if (ReferenceEquals(events, _flagEvents))
+            return;
+        if (_flagEvents != null)
+            _flagEvents.onFlagStateChange -= _onFlagChange;
+        _flagEvents = events;
+        if (events != null)
+            events.onFlagStateChange += _onFlagChange;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
-        _machine = new ContextScheduledMachine<PlayCardDragControl>(this);
-        _machine.onStop += _onMachineStop;
+        if (_machine == null)
+        {
+            _machine = new ContextScheduledMachine<PlayCardDragControl>(this);
+            _machine.onStop += _onMachineStop;
+        }
+        ListenFlags();
     }
 
     protected override void Shutdown()
     {
+        StopMachine();
         data = null;
         if (unitImage != null)
         {
@@ -123,12 +185,33 @@ public class PlayCardDragControl : ObjectControl
         base.Shutdown();
     }
 
+    // A ghost destroyed for good (not parked) lets go of what it listened to.
+    protected override void OnDestroy()
+    {
+        Unlisten();
+        if (_flagEvents != null)
+            _flagEvents.onFlagStateChange -= _onFlagChange;
+        _flagEvents = null;
+        base.OnDestroy();
+    }
+
     private void OnMachineStop()
     {
-        if (_machine != null)
-            _machine.onStop -= _onMachineStop;
-        _machine = null;
+        if (_ownStop)
+            return;
+        _ownStop = true;
         Destroy(this);
+        _ownStop = false;
+    }
+
+    // A ghost ended from outside while it drags stops its machine, which is kept for the ghost's next use.
+    private void StopMachine()
+    {
+        if (_ownStop || _machine is not { IsStarted: true } machine)
+            return;
+        _ownStop = true;
+        machine.Stop();
+        _ownStop = false;
     }
 
     /// <summary>The battlefield coordinates of a screen point, for the player's real team, in whole units.</summary>
@@ -216,6 +299,26 @@ public class PlayCardDragControl : ObjectControl
 
     private GOBaseUnit AllocUnit() => UnitsPool.Alloc(card.entityUid, Game.User?.FindCardByUid(card.entityUid)?.skin.Value);
 
+    private bool Shown => data is Data && _machine is { IsStarted: true };
+
+    private void OnStartPreviewIfShown()
+    {
+        if (Shown)
+            OnStartPreview();
+    }
+
+    private void OnEndPreviewIfShown()
+    {
+        if (Shown)
+            OnEndPreview();
+    }
+
+    private void OnFlagChangeIfShown(CaptureStateChangeEvent evt)
+    {
+        if (Shown && CurrentState is Drag)
+            OnFlagChange(evt);
+    }
+
     public void OnStartPreview()
     {
         if (_lastHit is not { } lastHit)
@@ -233,7 +336,7 @@ public class PlayCardDragControl : ObjectControl
         }
         if (_worldDragControl != null)
         {
-            _worldDragControl.data = new WorldDragControl.Data(card, unit, fxHelper, battlefield);
+            _worldDragControl.SetData(card, unit, fxHelper, battlefield);
             _worldDragControl.Show();
             _worldDragControl.UpdatePosition(lastHit, 0);
         }
@@ -284,8 +387,20 @@ public class PlayCardDragControl : ObjectControl
             unitImage.Sprite = d.figurineImage;
         }
         if (unitName != null)
-            unitName.text = Utils.FormatTitle(Game.Texts?.GetText(string.Format(NAME_KEY, d.card.uid), d.card.uid) ?? d.card.uid);
+            unitName.text = TitleOf(d.card);
         UpdateQuantityUI();
+    }
+
+    // The last card's title, kept: the same card is dragged again and again in a battle.
+    private string TitleOf(Sim.Card c)
+    {
+        var uid = c.uid ?? "";
+        if (_title == null || !string.Equals(uid, _titleOf, StringComparison.Ordinal))
+        {
+            _titleOf = uid;
+            _title = Utils.FormatTitle(Game.Texts?.GetText(string.Format(NAME_KEY, uid), uid) ?? uid);
+        }
+        return _title;
     }
 
     public void UpdateQuantityUI()
@@ -302,20 +417,43 @@ public class PlayCardDragControl : ObjectControl
             amountText.text = "x" + Utils.FormatNumber(d.qty, ',');
     }
 
+    /// <summary>Made once with its ghost and entered at each of the ghost's drags.</summary>
     public class Drag : ContextState<PlayCardDragControl>
     {
         private bool _play;
         private bool _cancel;
         private PlayCardDragControl? _ghost;
+        private readonly Action<Vector3, PlayBattlefieldControl.GroundHit> _onDrag;
+        private readonly Action _onPlay;
+        private readonly Action _onCancel;
+
+        public Drag()
+        {
+            _onDrag = OnDrag;
+            _onPlay = OnPlay;
+            _onCancel = OnCancel;
+        }
 
         public override void TransitionIn()
         {
             base.TransitionIn();
+            _play = _cancel = false;
             var ghost = _ghost = Context;
-            bindings.Add(() => ghost.onDrag += OnDrag, () => ghost.onDrag -= OnDrag);
-            bindings.Add(() => ghost.onPlay += OnPlay, () => ghost.onPlay -= OnPlay);
-            bindings.Add(() => ghost.onCancel += OnCancel, () => ghost.onCancel -= OnCancel);
-            bindings.On(static e => ref e.onFlagStateChange, ghost.OnFlagChange);
+            ghost.onDrag += _onDrag;
+            ghost.onPlay += _onPlay;
+            ghost.onCancel += _onCancel;
+        }
+
+        public override void TransitionOut()
+        {
+            if (_ghost is { } ghost)
+            {
+                ghost.onDrag -= _onDrag;
+                ghost.onPlay -= _onPlay;
+                ghost.onCancel -= _onCancel;
+            }
+            _ghost = null;
+            base.TransitionOut();
         }
 
         private void OnDrag(Vector3 screenPosition, PlayBattlefieldControl.GroundHit hit) => _ghost?.UpdatePosition(screenPosition, hit);
@@ -328,9 +466,9 @@ public class PlayCardDragControl : ObjectControl
         {
             var ghost = Context;
             if (_cancel || ghost.battlefield == null)
-                return Result.TransitionTo(new Cancel());
+                return Result.TransitionTo(ghost._cancelState);
             if (_play)
-                return Result.TransitionTo(new Play());
+                return Result.TransitionTo(ghost._playState);
             var pointer = Input.MousePosition;
             var hit = ghost.battlefield.GetGroundHit(pointer, ghost.card);
             ghost.UpdatePosition(new Vector3(pointer, 0), hit);

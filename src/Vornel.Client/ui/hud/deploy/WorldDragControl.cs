@@ -53,12 +53,41 @@ public class WorldDragControl : ObjectControl
     private bool _play;
     private bool _renderFinished;
     private Transform? _transform;
-    private UnitPreviews _spawnPreviews = new();
+    private readonly UnitPreviews _spawnPreviews = new();
     private ContextScheduledMachine<WorldDragControl>? _machine;
     private readonly Action _onMachineStop;
     private OffscreenRenderer.OnRenderFinished? _onRenderFinish;
+    // Made with the marker and used again at each of its uses from the pool.
+    private Data? _own;
+    private readonly Idle _idle = new();
+    private readonly AnimIn _animInState = new();
+    private readonly AnimOut _animOutState = new();
+    private readonly AnimPlay _animPlayState = new();
+    private bool _ownStop;
+    private bool _prepared;
 
     public WorldDragControl() => _onMachineStop = OnMachineStop;
+
+    /// <summary>Shows the card's range and previews, with the data object the marker keeps for its uses.</summary>
+    public void SetData(Sim.Card card, GOBaseUnit? unit, PlayControl.FxHelper? fxHelper, PlayBattlefieldControl? battlefield)
+    {
+        if (_own == null)
+        {
+            _own = new Data(card, unit, fxHelper, battlefield);
+        }
+        else
+        {
+            _own.card = card;
+            _own.unit = unit;
+            _own.fxHelper = fxHelper;
+            _own.battlefield = battlefield;
+        }
+        _eData = null;
+        if (ReferenceEquals(data, _own))
+            UpdateUI();
+        else
+            data = _own;
+    }
 
     private Data D => (Data)data!;
     public Sim.Card card => D.card;
@@ -85,11 +114,32 @@ public class WorldDragControl : ObjectControl
     {
         base.Initialize();
         _animIn = _animOut = _play = _renderFinished = false;
-        _machine = new ContextScheduledMachine<WorldDragControl>(this);
-        _machine.onStop += _onMachineStop;
-        _machine.Start(new Idle(), true);
+        if (_machine == null)
+        {
+            _machine = new ContextScheduledMachine<WorldDragControl>(this);
+            _machine.onStop += _onMachineStop;
+        }
+        _machine.Start(_idle, true);
         _transform = Transform;
-        _spawnPreviews = new UnitPreviews();
+        _spawnPreviews.Clear();
+        PrepareMaterials();
+    }
+
+    // The own copies of the range's and the strips' materials, with the settings a drag writes, are made at the
+    // marker's first use, which the battle's loading makes, not at the first drag.
+    private void PrepareMaterials()
+    {
+        if (_prepared)
+            return;
+        _prepared = true;
+        var alpha = rhSampler?.Color.A ?? 1f;
+        rh?.SetAlpha(alpha);
+        foreach (var strip in (ReadOnlySpan<QuadMesh?>)[leftArrows, rightArrows])
+        {
+            strip?.SetAlpha(alpha);
+            if (strip?.mRenderer?.Material is { } material)
+                material.SetTextureScale(Material.MAIN_TEX, material.GetTextureScale(Material.MAIN_TEX));
+        }
     }
 
     protected override void Shutdown()
@@ -97,21 +147,22 @@ public class WorldDragControl : ObjectControl
         base.Shutdown();
         _eData = null;
         _mapWidth = int.MinValue;
-        if (_machine is { } machine)
+        if (!_ownStop && _machine is { IsStarted: true } machine)
         {
-            machine.onStop -= _onMachineStop;
+            _ownStop = true;
             machine.Stop();
+            _ownStop = false;
         }
-        _machine = null;
         DestroySpawnPreviews();
     }
 
     private void OnMachineStop()
     {
-        if (_machine != null)
-            _machine.onStop -= _onMachineStop;
-        _machine = null;
+        if (_ownStop)
+            return;
+        _ownStop = true;
         Destroy(this);
+        _ownStop = false;
     }
 
     private void DestroySpawnPreviews()
@@ -204,9 +255,9 @@ public class WorldDragControl : ObjectControl
                 {
                     DrawRange(360, 0, 0);
                     if (preview || WorldManager.Use3DUnitsPreview())
-                        _spawnPreviews.unitPreviews.AddRange(PreviewSpawnUnits3D(attack, c, preview, info));
+                        PreviewSpawnUnits3D(attack, c, preview, info, _spawnPreviews.unitPreviews);
                     else
-                        _spawnPreviews.quadPreviews.AddRange(PreviewSpawnUnits2D(attack, c, info));
+                        PreviewSpawnUnits2D(attack, c, info, _spawnPreviews.quadPreviews);
                     continue;
                 }
                 if (attack.maxRange > 0 && !uid.Contains("bl_warthog", StringComparison.Ordinal))
@@ -245,13 +296,13 @@ public class WorldDragControl : ObjectControl
         rh.Draw(min, max);
     }
 
-    public List<GOBaseUnit> PreviewSpawnUnits3D(AttackData attack, Sim.Card c, bool render3DProjectilePreview, GOBaseUnit.AttackInfo? info)
+    /// <summary>Adds the attack's released units, greyed, to the list.</summary>
+    public void PreviewSpawnUnits3D(AttackData attack, Sim.Card c, bool render3DProjectilePreview, GOBaseUnit.AttackInfo? info, List<GOBaseUnit> list)
     {
-        var list = new List<GOBaseUnit>();
         var p = attack.projectile;
         var n = (int)attack.clipSize;
         if (n <= 0 || p == null || Game.Data?.entities?.GetValueOrDefault(p) is not { } pData)
-            return list;
+            return;
         var desaturate = Shader.Find(SceneShaders.OPAQUE_DESATURATE);
         var runner = Game.SimulationMgr;
         var dir = runner?.Self?.team is { } team ? Utils.ToVector3(team.DefaultDirection) : -Vector3.UnitX;
@@ -283,17 +334,16 @@ public class WorldDragControl : ObjectControl
                 u.Transform.LocalScale = GOBaseUnit.UNIT_SCALE_V3;
             list.Add(u);
         }
-        return list;
     }
 
-    public List<PlayUnitQuad> PreviewSpawnUnits2D(AttackData attack, Sim.Card c, GOBaseUnit.AttackInfo? info)
+    /// <summary>Adds quads of the attack's released units to the list, hidden until their render is ready.</summary>
+    public void PreviewSpawnUnits2D(AttackData attack, Sim.Card c, GOBaseUnit.AttackInfo? info, List<PlayUnitQuad> list)
     {
-        var list = new List<PlayUnitQuad>();
         var p = attack.projectile;
         var n = (int)attack.clipSize;
         _renderFinished = false;
         if (n <= 0 || p == null || Game.Data?.entities?.GetValueOrDefault(p) is not { } pData)
-            return list;
+            return;
         var skin = info != null && pData.type == Entity.Type.Projectile ? info.skinId : Game.User?.FindCardByUid(p)?.skin.Value;
         var image = Game.OffscreenRenderers?.GetImage(pData, _onRenderFinish ??= OnPlayUnitRenderFinish, skin);
         for (var i = 0; i < n; i++)
@@ -308,7 +358,6 @@ public class WorldDragControl : ObjectControl
             q.SceneObject.SetActive(_renderFinished);
             list.Add(q);
         }
-        return list;
     }
 
     public void OnPlayUnitRenderFinish()
@@ -335,10 +384,10 @@ public class WorldDragControl : ObjectControl
         {
             var m = Context;
             if (m._animIn)
-                return Result.TransitionTo(new AnimIn());
+                return Result.TransitionTo(m._animInState);
             if (m._animOut)
-                return Result.TransitionTo(new AnimOut());
-            return m._play ? Result.TransitionTo(new AnimPlay()) : Result.Continue;
+                return Result.TransitionTo(m._animOutState);
+            return m._play ? Result.TransitionTo(m._animPlayState) : Result.Continue;
         }
     }
 
@@ -358,13 +407,13 @@ public class WorldDragControl : ObjectControl
         {
             var m = Context;
             if (m._animOut)
-                return Result.TransitionTo(new AnimOut());
+                return Result.TransitionTo(m._animOutState);
             if (m._play)
-                return Result.TransitionTo(new AnimPlay());
+                return Result.TransitionTo(m._animPlayState);
             if (m.animator is not { HasBoundGraph: true } a)
                 return Result.Stop;
             var s = a.GetCurrentState(0);
-            return s.IsName(ANIM_IN) && s.NormalizedTime >= 1f ? Result.TransitionTo(new Idle()) : Result.Continue;
+            return s.IsName(ANIM_IN) && s.NormalizedTime >= 1f ? Result.TransitionTo(m._idle) : Result.Continue;
         }
 
         public override void TransitionOut()
@@ -391,13 +440,13 @@ public class WorldDragControl : ObjectControl
         {
             var m = Context;
             if (m._animIn)
-                return Result.TransitionTo(new AnimIn());
+                return Result.TransitionTo(m._animInState);
             if (m._play)
-                return Result.TransitionTo(new AnimPlay());
+                return Result.TransitionTo(m._animPlayState);
             if (m.animator is not { HasBoundGraph: true } a)
                 return Result.Stop;
             var s = a.GetCurrentState(0);
-            return s.IsName(ANIM_OUT) && s.NormalizedTime >= 1f ? Result.TransitionTo(new Idle()) : Result.Continue;
+            return s.IsName(ANIM_OUT) && s.NormalizedTime >= 1f ? Result.TransitionTo(m._idle) : Result.Continue;
         }
 
         public override void TransitionOut()

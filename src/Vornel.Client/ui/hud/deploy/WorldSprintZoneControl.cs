@@ -31,6 +31,13 @@ public class WorldSprintZoneControl : Control
         // A zone initialised again (scene controls are) drops its old tweener rather than leaving it scheduled.
         _battleFieldTweener?.Stop();
         _battleFieldTweener = battleFieldMesh != null ? new BattleFiedLineTweener(battleFieldMesh, 0.5) : null;
+        // The mesh wakes (its buffers, mesh and renderer made) here, at the battle's loading, not when the first drag
+        // shows the zone; no frame is drawn in between.
+        if (battleFieldMesh is { } mesh && !mesh.SceneObject.ActiveSelf)
+        {
+            mesh.SceneObject.SetActive(true);
+            mesh.SceneObject.SetActive(false);
+        }
     }
 
     protected override void Shutdown()

@@ -11,7 +11,9 @@ namespace Vornel;
 /// <summary>
 /// The emote button and menu of a battle: choosing one of the faction's six emotes sends it, shows the player's own
 /// bubble at once and locks the button for the chat cooldown. Every player's emote appears as a bubble by the
-/// sender's headquarters, or by the sender's panel once the results popup has settled.
+/// sender's headquarters, or by the sender's panel once the results popup has settled. The bubbles and pictures are
+/// made at load (a bubble a seat, six pictures a faction) or at first use and kept for the battle: a gone bubble
+/// parks hidden and the next emote shows in it.
 /// </summary>
 public class PlayCommunicationControl : Control
 {
@@ -36,6 +38,28 @@ public class PlayCommunicationControl : Control
     private bool _shouldTargetSummaryContent;
     private readonly List<MatchEndPlayerPanelControl> _playerTargetSummaryPanels = new();
     private readonly List<PlayCommunicationItemControl> _items = new();
+    private readonly List<EmoteBubble> _bubbles = new();
+    private readonly List<Picture> _pictures = new();
+
+    // What goes to the server and to analytics is the same boxed value each time.
+    private static readonly object MessageAction = (int)Sim.PlayerAction.Type.Message;
+    private static readonly object[] EmoteIds = [0, 1, 2, 3, 4, 5];
+
+    private static object Boxed(int id) => (uint)id < EMOTE_COUNT ? EmoteIds[id] : id;
+
+    /// <summary>An emote's picture; free while no showing bubble holds it.</summary>
+    private sealed class Picture(SceneObject root, SceneObject content, string faction, int emote)
+    {
+        public readonly SceneObject root = root;
+        public readonly SceneObject content = content;
+        public readonly string faction = faction;
+        public readonly int emote = emote;
+        public EmoteBubble? heldBy;
+
+        public bool Is(string f, int e) => emote == e && string.Equals(faction, f, StringComparison.Ordinal);
+
+        public bool Free => heldBy == null || !heldBy.SceneObject.ActiveSelf;
+    }
 
     public bool listenChatEvents
     {
@@ -96,6 +120,7 @@ public class PlayCommunicationControl : Control
                 emotionButton?.SceneObject.SetActive(false);
         }
         bindings.On(static e => ref e.onMessage, OnChatEvent);
+        Prepare(runner?.CurrentMatch);
     }
 
     protected override void Shutdown()
@@ -103,7 +128,108 @@ public class PlayCommunicationControl : Control
         foreach (var item in _items)
             Destroy(item);
         _items.Clear();
+        foreach (var bubble in _bubbles)
+            SceneObject.Destroy(bubble.SceneObject);
+        _bubbles.Clear();
+        foreach (var picture in _pictures)
+            SceneObject.Destroy(picture.root);
+        _pictures.Clear();
         base.Shutdown();
+    }
+
+    // A bubble for each seat and the six pictures of each faction in the match, so that no emote builds one.
+    private void Prepare(Match? match)
+    {
+        if (match == null)
+            return;
+        for (var i = 0; i < match.players.Count; i++)
+        {
+            MakeBubble();
+            var faction = match.players[i].faction;
+            if (string.IsNullOrEmpty(faction) || match.players.FindIndex(p => p.faction == faction) < i)
+                continue;
+            for (var id = 0; id < EMOTE_COUNT; id++)
+                MakePicture(faction, id);
+        }
+    }
+
+    /// <summary>A parked bubble, made when none is free; null without the template.</summary>
+    private EmoteBubble? FreeBubble()
+    {
+        for (var i = _bubbles.Count - 1; i >= 0; i--)
+        {
+            var obj = _bubbles[i].SceneObject;
+            if (obj.IsDestroyed)
+                _bubbles.RemoveAt(i);
+            else if (!obj.ActiveSelf)
+                return _bubbles[i];
+        }
+        return MakeBubble();
+    }
+
+    private EmoteBubble? MakeBubble()
+    {
+        var obj = (Game.AssetBundleMgr?.Load<Template>(BUBBLE_PATH) ?? Control.loadTemplate(BUBBLE_PATH))?.Instantiate(Transform);
+        if (obj?.GetComponent<EmoteBubble>() is not { } bubble)
+        {
+            SceneObject.Destroy(obj);
+            return null;
+        }
+        obj.SetActive(false);
+        bubble.bubbleAnimator?.BindClips();
+        bubble.keepWhenGone = true;
+        _bubbles.Add(bubble);
+        return bubble;
+    }
+
+    /// <summary>
+    /// Puts the faction's emote picture in the bubble: the one it holds when the same, else a free one, else a new one;
+    /// the object that carries its sprite, or null without the template.
+    /// </summary>
+    private SceneObject? PictureIn(EmoteBubble bubble, string faction, int emote)
+    {
+        _pictures.RemoveAll(static p => p.root.IsDestroyed);
+        Picture? pick = null;
+        foreach (var p in _pictures)
+        {
+            if (p.heldBy != bubble)
+                continue;
+            if (p.Is(faction, emote))
+                pick = p;
+            else
+            {
+                p.heldBy = null;
+                p.root.SetActive(false);
+            }
+        }
+        if (pick == null)
+            foreach (var p in _pictures)
+                if (p.Free && p.Is(faction, emote))
+                {
+                    pick = p;
+                    break;
+                }
+        pick ??= MakePicture(faction, emote);
+        if (pick == null)
+            return null;
+        pick.heldBy = bubble;
+        pick.root.Transform.SetParent(bubble.emoteRoot ?? bubble.Transform, keepWorldPose: false);
+        pick.root.SetActive(true);
+        return pick.content;
+    }
+
+    private Picture? MakePicture(string faction, int emote)
+    {
+        var template = Control.loadTemplate(string.Format(CultureInfo.InvariantCulture, PICTURE_PATH, faction, emote + 1));
+        if (template == null)
+            return null;
+        var root = template.Instantiate(Transform);
+        root.SetActive(false);
+        var content = root.GetComponentInChildren<SpriteRenderer>(true)?.SceneObject
+            ?? root.GetComponentInChildren<Image>(true)?.SceneObject ?? root;
+        var picture = new Picture(root, content, faction, emote);
+        _pictures.Add(picture);
+        return picture;
     }
 
     public void OnEmotionToggle()
@@ -131,9 +257,10 @@ public class PlayCommunicationControl : Control
     public void OnEmotionSelected(int id)
     {
         var runner = Game.SimulationMgr;
-        runner?.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Message, ["target1"] = id });
+        // A new dictionary each time: the runner keeps every action it sent.
+        runner?.SendMatchAction(new Dictionary<string, object?> { ["type"] = MessageAction, ["target1"] = Boxed(id) });
         if (runner?.IsReplay != true)
-            Utils.PostEvent("SendEmote", id, runner?.CurrentMatch?.id ?? "");
+            Utils.PostEvent("SendEmote", Boxed(id), runner?.CurrentMatch?.id ?? "");
         if (runner != null)
             _chatCooldown = runner.CurrentClientTick + (runner.HasWorldCheat(World.CheatType.Chat) ? 0 : Game.Data?.constants?.chatCooldownTicks ?? 0);
         if (emotionButton != null)
@@ -208,20 +335,14 @@ public class PlayCommunicationControl : Control
         if (anchor is not { } at || runner?.GetSimPlayer(me.playerId) == null || string.IsNullOrEmpty(faction) ||
             Game.UI?.windows?.overlayHud?.content is not { } overlay)
             return;
-        var pictureTemplate = Control.loadTemplate(string.Format(CultureInfo.InvariantCulture, PICTURE_PATH, faction, me.msgId + 1));
-        var bubbleObj = (Game.AssetBundleMgr?.Load<Template>(BUBBLE_PATH) ?? Control.loadTemplate(BUBBLE_PATH))?.Instantiate();
-        var bubble = bubbleObj?.GetComponent<EmoteBubble>();
-        if (bubbleObj == null || bubble == null || pictureTemplate == null)
-        {
-            if (bubbleObj != null)
-                SceneObject.Destroy(bubbleObj);
+        // A bubble still showing keeps its emote: a new one from the same sender shows over it.
+        if (FreeBubble() is not { } bubble || PictureIn(bubble, faction, me.msgId) is not { } content)
             return;
-        }
-        bubbleObj.Transform.SetParent(overlay.Transform, keepWorldPose: false);
-        var picture = pictureTemplate.Instantiate();
-        picture.Transform.SetParent(bubble.emoteRoot ?? bubbleObj.Transform, keepWorldPose: false);
-        bubble.emoteContent = picture.GetComponentInChildren<SpriteRenderer>(true)?.SceneObject
-            ?? picture.GetComponentInChildren<Image>(true)?.SceneObject ?? picture;
+        var t = bubble.Transform;
+        t.SetParent(overlay.Transform, keepWorldPose: false);
+        t.SetAsLastSibling();
+        bubble.SceneObject.SetActive(true);
+        bubble.Rewind(content);
         if (_shouldTargetSummaryContent)
             bubble.ShowScreenPosition(me.playerId, at, null);
         else
@@ -250,6 +371,11 @@ public class PlayCommunicationItemControl : Control
 
     private readonly Action _onClick;
 
+    // The analytics values of each emote, made once: the service only reads them.
+    private static readonly IReadOnlyDictionary<string, object?>[] Uids = Enumerable.Range(0, PlayCommunicationControl.EMOTE_COUNT).Select(Uid).ToArray();
+
+    private static Dictionary<string, object?> Uid(int id) => new() { ["uid"] = ((emoteNames)id).ToString() };
+
     public PlayCommunicationItemControl() => _onClick = OnClick;
 
     protected override void Awake() => button?.OnClick.AddListener(_onClick);
@@ -258,14 +384,15 @@ public class PlayCommunicationItemControl : Control
 
     public void OnClick()
     {
-        Vornel.Engine.Platform.PlatformServices.Analytics.CustomEvent("EmoteUID", new Dictionary<string, object?> { ["uid"] = ((emoteNames)emoteId).ToString() });
+        Vornel.Engine.Platform.PlatformServices.Analytics.CustomEvent("EmoteUID", (uint)emoteId < Uids.Length ? Uids[emoteId] : Uid(emoteId));
         Utils.Fire(onClick, emoteId);
     }
 }
 
 /// <summary>
 /// A sender's emote: by the headquarters (kept inside the screen, at one or five sixths of its width when behind the
-/// camera) or on a results panel; it closes after 2 s and is gone a second later.
+/// camera) or on a results panel; it closes after 2 s and is gone a second later: destroyed, or hidden when its owner
+/// keeps it for the next emote.
 /// </summary>
 public class EmoteBubble : Component
 {
@@ -273,15 +400,18 @@ public class EmoteBubble : Component
     public const string CHAT_CLOSE = "ChatClose";
     public static float ANIM_POPUP_TIME = 0.5f;
     public const float SAFE_BORDER = 50;
+    public const float SHOW_TIME = 2f;
 
     public Transform? emoteRoot;
     public StateAnimator? bubbleAnimator;
     public string? sfx;
     public float playSfxAt;
+    /// <summary>Hidden rather than destroyed once gone: its owner shows it again.</summary>
+    public bool keepWhenGone;
 
     private SceneObject? _emoteContent;
     private bool _isClosing;
-    private float _timeShow = 2f;
+    private float _timeShow = SHOW_TIME;
     private Vector3? _worldPos;
     private Sim.Player? _player;
 
@@ -323,6 +453,21 @@ public class EmoteBubble : Component
         playSfxAt = EngineTime.Time + ANIM_POPUP_TIME;
     }
 
+    /// <summary>Makes a kept bubble as new, with its new picture, before it is shown again.</summary>
+    public void Rewind(SceneObject content)
+    {
+        _timeShow = SHOW_TIME;
+        _isClosing = false;
+        _worldPos = null;
+        _player = null;
+        sfx = null;
+        playSfxAt = 0;
+        bubbleAnimator?.ResetToDefaults();
+        _emoteContent = content;
+        FlipEmote(false);
+        FlipContent(false);
+    }
+
     // A zero scale would make the node's matrix singular.
     public void FlipEmote(bool flip) => Transform.LocalScale = new Vector3(flip ? -1 : 1, 1, 1);
 
@@ -341,7 +486,12 @@ public class EmoteBubble : Component
             _isClosing = true;
         }
         if (_isClosing && _timeShow < -1)
-            SceneObject.Destroy(SceneObject);
+        {
+            if (keepWhenGone)
+                SceneObject.SetActive(false);
+            else
+                SceneObject.Destroy(SceneObject);
+        }
         if (!string.IsNullOrEmpty(sfx) && EngineTime.Time >= playSfxAt)
         {
             Game.SoundManager?.PlaySound(sfx);
