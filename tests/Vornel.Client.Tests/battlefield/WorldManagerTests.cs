@@ -197,4 +197,29 @@ public class WorldManagerTests
         Assert.True(view.isFree);
         Assert.Equal(1, UnitsPool.FreeCount("bl_rifle"));
     }
+
+    [Fact]
+    public void Listeners_join_and_leave_the_world_tick_without_allocating_and_hear_only_while_joined()
+    {
+        // A camera state joins at its start and leaves at its end, again and again in a battle.
+        using var stage = new BattlefieldStage();
+        var heard = 0;
+        Action<int> listener = _ => heard++;
+        Action<int> standing = _ => { };
+        var world = stage.World;
+        // Others listen all along, as the buildings and the camera's shaker do.
+        world.OnWorldSimulationTick += standing;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.OnWorldSimulationTick += listener;
+        world.OnWorldSimulationTick -= listener;
+        world.OnWorldSimulationTick += listener;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        world.OnSimulationTick(1);
+        world.OnSimulationTick(2);
+        world.OnWorldSimulationTick -= listener;
+        world.OnSimulationTick(3);
+        world.OnWorldSimulationTick -= standing;
+        Assert.Equal(2, heard);
+    }
 }

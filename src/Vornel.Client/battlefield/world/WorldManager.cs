@@ -23,7 +23,14 @@ public partial class WorldManager : Manager
     /// <summary>Frames a destroyed view entity waits before it is reused: a status bar ends on its hit points at 0.</summary>
     public const int RETIRE_FRAMES = 3;
 
-    public event Action<int>? OnWorldSimulationTick;
+    // Views and camera states join and leave it as the battle runs: a list that neither grows nor makes a delegate.
+    public event Action<int> OnWorldSimulationTick
+    {
+        add => _onWorldSimulationTick.Add(value);
+        remove => _onWorldSimulationTick.Remove(value);
+    }
+
+    private readonly TickListeners _onWorldSimulationTick = new(nameof(OnWorldSimulationTick));
 
     private Dictionary<string, Func<WorldEntity>> _entityClassesRegistry = new(StringComparer.Ordinal);
     private Dictionary<int, WorldEntity> _entityRegistry = new();
@@ -178,7 +185,7 @@ public partial class WorldManager : Manager
 
     public void OnSimulationTick(int tick)
     {
-        OnWorldSimulationTick?.Invoke(tick);
+        _onWorldSimulationTick.Raise(tick);
         if (Game.SimulationMgr?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();
