@@ -83,6 +83,10 @@ public class PlaySequenceTests
         Assert.True(launchers > 0, "no card of the decks launches anything");
         Assert.Equal(2, Made("bl_towermg", null));
         Assert.Equal(2, Made("rd_towermg", null));
+        // The curves a death flies wait for the overtime's many deaths at once (it made them in its frames, 8.6 KB each).
+        var curves = GOBaseUnit.All.Where(u => !u.IsDestroyed).SelectMany(u => u.deathCurves).OfType<Template>().Distinct().ToList();
+        Assert.NotEmpty(curves);
+        Assert.All(curves, c => Assert.True(DeathCurve.FreeCount(c) >= DeathCurve.AT_ONCE, c.Name));
         // Their effects: a hit's sparks for every armed view (a dozen, then 32, ran out in big fights), every building's
         // overtime fire, the map objects' debris and each seat's manpower flights.
         var fx = Game.FxMgr!.fxPool;

@@ -81,6 +81,8 @@ public class DeathCurve : Component
     public const string CRATER = "crater_dynamic";
     public const float CRATER_RADIUS = 35f;
     public const float MAX_CRATER_HEIGHT = 20f;
+    /// <summary>Curves of one template that fly deaths at once in a crowded battle (the overtime's).</summary>
+    public const int AT_ONCE = 4;
 
     public BezierPath? curve;
     /// <summary>The curve's length comes from the curve itself.</summary>
@@ -120,6 +122,9 @@ public class DeathCurve : Component
         while (free.Count < count)
             Make(template).GiveBack();
     }
+
+    /// <summary>The free curves of the template.</summary>
+    public static int FreeCount(Template template) => _free.TryGetValue(template, out var free) ? free.Count : 0;
 
     /// <summary>Forgets the free curves (between battles; their objects go with the scene).</summary>
     public static void ResetPool() => _free.Clear();

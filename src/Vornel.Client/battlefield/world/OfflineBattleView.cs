@@ -230,15 +230,12 @@ public sealed class OfflineBattleView : System.IDisposable
         taken.Clear();
     }
 
-    /// <summary>Curves of one template that fly deaths at once in a crowded battle.</summary>
-    private const int DEATH_CURVES_A_TEMPLATE = 4;
-
     // The ids of a view's attacks, move effects and death, each once; its death curves warmed.
     private static void Gather(GOBaseUnit unit, List<string> fx, List<string> tracers)
     {
         foreach (var curve in unit.deathCurves)
             if (curve != null)
-                DeathCurve.Warm(curve, DEATH_CURVES_A_TEMPLATE);
+                DeathCurve.Warm(curve, DeathCurve.AT_ONCE);
         static void Add(List<string> ids, string id)
         {
             if (!string.IsNullOrEmpty(id) && !ids.Contains(id))
