@@ -35,6 +35,17 @@ internal static class GroundStrip
         }
     }
 
+    /// <summary>The holder's mesh emptied for a refill, or a new one given to it.</summary>
+    public static Mesh Refill(MeshHolder holder, string name)
+    {
+        var mesh = holder.SharedMesh;
+        if (mesh == null)
+            holder.SharedMesh = mesh = new Mesh(name);
+        else
+            mesh.Clear();
+        return mesh;
+    }
+
     public static void SetAlpha(MeshRenderer? renderer, float alpha)
     {
         if (renderer?.Material is { } m)
@@ -93,11 +104,7 @@ public class RangeHelper : Component
             triangles[t + 5] = 2 * n - 1;
         }
         _mf ??= GetComponent<MeshHolder>() ?? AddComponent<MeshHolder>();
-        var mesh = _mf.SharedMesh;
-        if (mesh == null)
-            _mf.SharedMesh = mesh = new Mesh("Range");
-        else
-            mesh.Clear();
+        var mesh = GroundStrip.Refill(_mf, "Range");
         mesh.SetVertices(vertices);
         mesh.SetUvs(uvs);
         mesh.SetTriangles(triangles);
@@ -149,11 +156,7 @@ public class PieMesh : Component
         }
         GroundStrip.Fill(_vertices, _uvs, _triangles, n, minRange, maxRange, 0f, angle);
         _mf ??= GetComponent<MeshHolder>() ?? AddComponent<MeshHolder>();
-        var mesh = _mf.SharedMesh;
-        if (mesh == null)
-            _mf.SharedMesh = mesh = new Mesh("Pie");
-        else
-            mesh.Clear();
+        var mesh = GroundStrip.Refill(_mf, "Pie");
         mesh.SetVertices(_vertices.AsSpan(0, 2 * n));
         mesh.SetUvs(_uvs.AsSpan(0, 2 * n));
         mesh.SetColors(_colors.AsSpan(0, 2 * n));

@@ -57,7 +57,8 @@ public class PlayCardDragControl : ObjectControl
     private readonly Action _onEndPreview;
     private readonly Action _onMachineStop;
     private readonly Action<CaptureStateChangeEvent> _onFlagChange;
-    private readonly Dictionary<string, object?> _hint = new(StringComparer.Ordinal);
+    private const int HINT_ENTRIES = 8;
+    private static readonly object HintType = (int)Sim.PlayerAction.Type.Hint;
     // Made with the ghost and used again at each drag it shows from the pool.
     private Data? _own;
     private readonly Drag _dragState = new();
@@ -272,17 +273,23 @@ public class PlayCardDragControl : ObjectControl
         var now = Utils.NowEpochMs;
         if (now <= _lastHint + HINT_INTERVAL_MS || !hit.isOverBattlefield)
             return;
-        Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "evt pos before send {0}", screenPosition);
-        Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "new pos before send {0}", anchor);
-        Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "LOCAL pos before send {0}", Transform.LocalPosition);
+        // The positions are boxed into the log's arguments: only a developer's build asks for them.
+        if (Debug.IsDevMode())
+        {
+            Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "evt pos before send {0}", screenPosition);
+            Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "new pos before send {0}", anchor);
+            Debug.Log(Debug.LogCategory.Default, Debug.LogLevel.Debug, "LOCAL pos before send {0}", Transform.LocalPosition);
+        }
         _lastHint = now;
-        _hint.Clear();
-        _hint["type"] = (int)Sim.PlayerAction.Type.Hint;
-        _hint["data"] = card.uid;
-        _hint["target1"] = (int)hit.hitPoint.X;
-        _hint["target2"] = (int)hit.hitPoint.Z;
-        _hint["target3"] = qty;
-        runner.SendMatchAction(new Dictionary<string, object?>(_hint, StringComparer.Ordinal));
+        // A new dictionary each time (the runner keeps what was sent), with room for what the sending adds.
+        runner.SendMatchAction(new Dictionary<string, object?>(HINT_ENTRIES, StringComparer.Ordinal)
+        {
+            ["type"] = HintType,
+            ["data"] = card.uid,
+            ["target1"] = (int)hit.hitPoint.X,
+            ["target2"] = (int)hit.hitPoint.Z,
+            ["target3"] = qty,
+        });
     }
 
     public void UpdateUnitQuantity(int quantity)
