@@ -290,7 +290,8 @@ public abstract class PlaySequence : Sequence
     private const int FX_AT_LEAST = 3, FX_AT_MOST = 48, MAP_DEBRIS_AT_ONCE = 32;
     // Unit bars warmed a player at most: more units than this of one player at once are rare.
     private const int BARS_A_PLAYER = 24;
-    private const int MESH_DRAWS_A_SEAT = 160, DRAW_ITEMS_A_SEAT = 80;
+    // A 1v1 where both sides play listed 164 bars, labels and effects in one frame: room for half as many again.
+    private const int MESH_DRAWS_A_SEAT = 160, DRAW_ITEMS_A_SEAT = 128;
 
     /// <summary>
     /// Fills the view pools to what the seats' decks show at once (<see cref="DeckPools"/>), and the view entities

@@ -124,6 +124,9 @@ public class OffscreenRenderer : Component
         new FigurineImageLoader(entityData, onrenderFinished, skin, callbackSkinUid).Load();
     }
 
+    /// <summary>Whether the key's image is in the pool (drawn, or queued to be).</summary>
+    public bool HasImage(string key) => _imagePool.ContainsKey(key);
+
     /// <summary>The slot the unit's live render goes to; a pooled key answers at once and renders nothing.</summary>
     public AtlasedTexture GetUnitImage(EntityData eData, OnRenderFinished? onrenderFinished, string? skin)
     {

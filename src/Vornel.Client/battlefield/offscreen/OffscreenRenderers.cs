@@ -15,6 +15,8 @@ public class OffscreenRenderers : Component
     {
         public readonly OffscreenRenderer renderer;
         public string? currentUnit;
+        /// <summary>When it was last lent, in lendings: the free renderer lent longest ago goes next.</summary>
+        public int lentAt;
         private int _refCount;
 
         public OffscreenRendererReference(OffscreenRenderer rd)
@@ -77,10 +79,11 @@ public class OffscreenRenderers : Component
         var reference = FindRenderer(eData.uid);
         if (reference == null)
         {
-            reference = FindFreeRenderer();
+            reference = FindFreeRenderer(OffscreenRenderer.KeyOf(eData, skin));
             if (reference == null)
                 return null;
             reference.currentUnit = eData.uid;
+            reference.lentAt = ++_lendings;
         }
         return reference.renderer.GetUnitImage(eData, onRenderFinished, skin);
     }
@@ -105,13 +108,26 @@ public class OffscreenRenderers : Component
         return null;
     }
 
-    public OffscreenRendererReference? FindFreeRenderer()
+    /// <summary>
+    /// A renderer no quad shows: one that still holds the image of <paramref name="key"/>, else the one lent longest
+    /// ago, so that the few cards a hand drags in turns keep their images rather than render again at every drag.
+    /// </summary>
+    public OffscreenRendererReference? FindFreeRenderer(string? key = null)
     {
+        OffscreenRendererReference? pick = null;
         foreach (var r in Refs)
-            if (r.RefCount == 0)
+        {
+            if (r.RefCount != 0)
+                continue;
+            if (key != null && r.renderer.HasImage(key))
                 return r;
-        return null;
+            if (pick == null || r.lentAt < pick.lentAt)
+                pick = r;
+        }
+        return pick;
     }
+
+    private int _lendings;
 
     /// <summary>Forgets every image (when a battle world is loaded or reset).</summary>
     public void Clear()

@@ -294,6 +294,9 @@ public class UnitPreviewPool : Component
             material.SetTextureScale(Material.MAIN_TEX, material.GetTextureScale(Material.MAIN_TEX));
             material.SetTextureOffset(Material.MAIN_TEX, material.GetTextureOffset(Material.MAIN_TEX));
         }
+        // Each quad has its own mesh: its device copy is made now, not at the quad's first showing.
+        if (quad != null)
+            EffectPreparation.Prepare(quad.SceneObject);
         return quad;
     }
 

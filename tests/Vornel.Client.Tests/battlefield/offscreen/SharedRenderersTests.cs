@@ -30,6 +30,23 @@ public class SharedRenderersTests
     }
 
     [Fact]
+    public void Four_cards_dragged_in_turns_over_the_three_lent_renderers_are_each_rendered_once()
+    {
+        // A hand's cards are dragged one after another; each drag asks for its unit's image with no quad showing.
+        using var s = new OffscreenStage();
+        var r = s.Renderers;
+        int Renders() => r.References.Sum(x => x.renderer.RendersStarted);
+        var uids = new[] { "bl_rifle", "bl_tank", "bl_hmg", "bl_mortar" };
+        for (var round = 0; round < 3; round++)
+            foreach (var uid in uids)
+            {
+                Assert.NotNull(r.GetImage(s.Entity(uid), null, null));
+                s.Step(2);
+            }
+        Assert.Equal(uids.Length, Renders());
+    }
+
+    [Fact]
     public void A_lent_renderer_draws_while_a_quad_of_its_unit_shows_and_counts_never_go_below_zero()
     {
         using var s = new OffscreenStage();

@@ -68,9 +68,9 @@ public class PlayCardDragControl : ObjectControl
     // to makes a new invocation list, at every drag otherwise. The handlers act only while the ghost has data.
     private PlayControl.FxHelper? _listened;
     private ClientEventsHelper? _flagEvents;
-    private string? _titleOf;
     private bool _ownStop;
-    private string? _title;
+    // The titles of the cards dragged, by uid: a battle drags its hand's few cards again and again, in turns.
+    private readonly Dictionary<string, string> _titles = new(StringComparer.Ordinal);
 
     public PlayCardDragControl()
     {
@@ -398,16 +398,12 @@ public class PlayCardDragControl : ObjectControl
         UpdateQuantityUI();
     }
 
-    // The last card's title, kept: the same card is dragged again and again in a battle.
     private string TitleOf(Sim.Card c)
     {
         var uid = c.uid ?? "";
-        if (_title == null || !string.Equals(uid, _titleOf, StringComparison.Ordinal))
-        {
-            _titleOf = uid;
-            _title = Utils.FormatTitle(Game.Texts?.GetText(string.Format(NAME_KEY, uid), uid) ?? uid);
-        }
-        return _title;
+        if (!_titles.TryGetValue(uid, out var title))
+            _titles[uid] = title = Utils.FormatTitle(Game.Texts?.GetText(string.Format(NAME_KEY, uid), uid) ?? uid);
+        return title;
     }
 
     public void UpdateQuantityUI()
