@@ -123,14 +123,7 @@ public static class Json
         var first = true;
         var e = dict.GetEnumerator();
         while (e.MoveNext())
-        {
-            if (!first)
-                sb.Append(',');
-            first = false;
-            WriteString(sb, Convert.ToString(e.Key, CultureInfo.InvariantCulture) ?? "");
-            sb.Append(':');
-            Write(sb, e.Value, depth + 1);
-        }
+            WriteMember(sb, Convert.ToString(e.Key, CultureInfo.InvariantCulture) ?? "", e.Value, depth, ref first);
         sb.Append('}');
     }
 
@@ -147,15 +140,18 @@ public static class Json
         sb.Append('{');
         var first = true;
         foreach (var (key, value) in map)
-        {
-            if (!first)
-                sb.Append(',');
-            first = false;
-            WriteString(sb, key);
-            sb.Append(':');
-            Write(sb, value, depth + 1);
-        }
+            WriteMember(sb, key, value, depth, ref first);
         sb.Append('}');
+    }
+
+    private static void WriteMember(StringBuilder sb, string key, object? value, int depth, ref bool first)
+    {
+        if (!first)
+            sb.Append(',');
+        first = false;
+        WriteString(sb, key);
+        sb.Append(':');
+        Write(sb, value, depth + 1);
     }
 
     private static void WriteDouble(StringBuilder sb, double d)

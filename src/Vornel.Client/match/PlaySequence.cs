@@ -343,9 +343,7 @@ public abstract class PlaySequence : Sequence
         if (unit is GOBaseBuilding building)
             Add(_fxToPreload, building.overtimeFireFx, views);
         _soundsToPreload.UnionWith((string[])[unit.deathSound, unit.spawnSound, unit.runSound]);
-        foreach (var curve in unit.deathCurves)
-            if (curve != null)
-                DeathCurve.Warm(curve, DeathCurve.AT_ONCE);
+        DeathCurve.WarmEach(unit.deathCurves);
         if (unit is GOProjectile projectile)
         {
             _soundsToPreload.Add(projectile.hitSound);

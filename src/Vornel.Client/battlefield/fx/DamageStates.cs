@@ -123,6 +123,14 @@ public class DeathCurve : Component
             Make(template).GiveBack();
     }
 
+    /// <summary>Warms each of a view's curves to <see cref="AT_ONCE"/> (a battle's loading).</summary>
+    public static void WarmEach(Template?[] templates)
+    {
+        foreach (var template in templates)
+            if (template != null)
+                Warm(template, AT_ONCE);
+    }
+
     /// <summary>The free curves of the template.</summary>
     public static int FreeCount(Template template) => _free.TryGetValue(template, out var free) ? free.Count : 0;
 

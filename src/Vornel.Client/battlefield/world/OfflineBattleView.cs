@@ -233,9 +233,7 @@ public sealed class OfflineBattleView : System.IDisposable
     // The ids of a view's attacks, move effects and death, each once; its death curves warmed.
     private static void Gather(GOBaseUnit unit, List<string> fx, List<string> tracers)
     {
-        foreach (var curve in unit.deathCurves)
-            if (curve != null)
-                DeathCurve.Warm(curve, DeathCurve.AT_ONCE);
+        DeathCurve.WarmEach(unit.deathCurves);
         static void Add(List<string> ids, string id)
         {
             if (!string.IsNullOrEmpty(id) && !ids.Contains(id))
