@@ -70,7 +70,10 @@ public sealed class MisbehavingServerTests
         ["first start with no server yet"] = new(From.SignIn, w => w.Game.Refuse = true, "503", Heal),
         ["sign-in never answered"] = new(From.SignIn, w => w.Game.ToClient = Swallow("SignInEvent"), "error_timeout", Heal),
         ["sign-in answered without events"] = new(From.SignIn,
-            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": []}"), "error_timeout", Heal),
+            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": []}"), "error_bad_server_data", Heal),
+        ["sign-in answered with half its frame"] = new(From.SignIn,
+            w => w.Game.ToClient = async (text, to, from) =>
+                await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? text[..(text.Length / 2)] : text), "error_bad_server_data", Heal),
         ["sign-in data that is not an object"] = new(From.SignIn,
             w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInEvent\", \"data\": [1, 2]}]}"),
             "error_bad_server_data", Heal),
@@ -81,14 +84,19 @@ public sealed class MisbehavingServerTests
                     await to.Binary(text);
                 else
                     await to.Text(text);
-            }, "error_timeout", Heal),
+            }, "error_bad_server_data", Heal),
         ["a sign-in answer above the message size limit"] = new(From.SignIn,
             w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"pad\": \"" + new string('x', 9 << 20) + "\"}"),
-            "1000", Heal),
+            "error_server_message_too_large", Heal),
         ["match socket sign-in never answered"] = new(From.SignIn, w => w.Match.ToClient = Swallow("MatchSocketAuthEvent"), "error_timeout", Heal),
         ["search request never answered"] = new(From.Play, w => w.Game.ToServer = Swallow("MatchmakingRegister"), "error_timeout", Heal),
         ["battle registration never answered"] = new(From.Play, w => w.Match.ToServer = Swallow("MatchInit"), "error_timeout", Heal),
         ["tick stream stops"] = new(From.Battle, w => w.Match.ToClient = Swallow("TickEvent"), "error_timeout", Heal),
+        ["the server gone without a close"] = new(From.Battle, w =>
+        {
+            w.Game.Clients[^1].Abort();
+            w.Match.Clients[^1].Abort();
+        }, "error_connection_lost", Heal),
         ["a tick record skipped"] = new(From.Battle, w => w.Match.ToClient = OneFrameLost(),
             "error_timeout", Heal),
         ["a tick record of the wrong length"] = new(From.Battle, w => w.Match.ToClient = Records(b => Convert.ToBase64String(b[..^1].Concat(new byte[] { 0, 0 }).ToArray())),
@@ -132,6 +140,10 @@ public sealed class MisbehavingServerTests
     {
         ["a profile update naming another player"] = new([Update("{\"id\": \"other\", \"level\": 1, \"gold\": 3}")],
             o => o.playername!.levelText!.text + " " + o.gold!.goldText!.text, null),
+        // It was applied as a sign-in: level 9, gold 1, gems 2, the Alliance tab unlocked.
+        ["a pushed sign-in for another player"] = new(
+            ["{\"events\": [{\"event\": \"SignInEvent\", \"data\": {\"user\": {\"id\": \"other\", \"level\": 9, \"gold\": 1, \"gems\": 2}}}]}"],
+            o => o.playername!.levelText!.text + " " + o.gold!.goldText!.text + " " + o.gems!.gemsText!.text + " " + Game.User!.id, null),
         ["a spend then a larger total within 200 ms"] = new([Update("{\"gold\": 100}"), Update("{\"gold\": 5000}")],
             o => o.gold!.goldText!.text, "5,000"),
         ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "9.2Qi"),
