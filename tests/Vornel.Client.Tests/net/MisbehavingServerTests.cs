@@ -193,6 +193,78 @@ public sealed class MisbehavingServerTests
         }
     }
 
+    /// <summary>
+    /// A forging stand-in: each real record passes, followed by empty records of its own for the record ticks two
+    /// to five after it, so that the real record of a later tick finds a forged one for it, held or simulated.
+    /// </summary>
+    private static FaultProxy.Hook ForgeEarlyRecords() => async (text, to, from) =>
+    {
+        await to.Text(text);
+        var raw = System.Text.RegularExpressions.Regex.Match(text, "\"raw\"\\s*:\\s*\"([^\"]*)\"");
+        if (!MisbehavingWorld.Carries(text, "TickEvent") || !raw.Success)
+            return;
+        var real = Convert.FromBase64String(raw.Groups[1].Value);
+        int tick = real[0] | real[1] << 8, fill = real[2];
+        for (var k = 2; k <= 5; k++)
+        {
+            var forged = tick + k * (fill + 1);
+            var empty = Convert.ToBase64String(new byte[] { (byte)forged, (byte)(forged >> 8), (byte)fill, 0, 0, 0 });
+            await to.Text("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"" + empty + "\"}}]}");
+        }
+    };
+
+    [Fact]
+    public async Task Early_forged_records_make_the_players_own_play_a_desync_and_the_resume_puts_the_squad_on_the_board()
+    {
+        await using var w = await MisbehavingWorld.StartAsync();
+        w.Build();
+        w.World.UntilHub();
+        w.Play();
+        w.World.Until(() => w.World.Current is ServerPlayState { Sequence.CurrentSegment: "play" }, "the end of the warm-up", 90);
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Vornel.Engine.EngineLog.LogCallback capture = (text, trace, type) =>
+        {
+            if (type == Vornel.Engine.LogType.Error)
+                errors.Enqueue(text);
+        };
+        Vornel.Engine.EngineLog.MessageReceivedThreaded += capture;
+        string uid;
+        try
+        {
+            var runner = Game.SimulationMgr!;
+            w.Match.ToClient = ForgeEarlyRecords();
+            // Forged records are on their way ahead of the real ones before the play.
+            var from = runner.CurrentServerTick;
+            w.World.Until(() => runner.CurrentServerTick > from + 12, "the forged records", 30);
+            var predictions = runner.Predictions!;
+            var self = runner.Self!;
+            predictions.player = self;
+            predictions.mode = PredictionManager.Mode.Play;
+            Sim.Card? card = null;
+            w.World.Until(() => (card = self.deck.FirstOrDefault(c => c.entType != Sim.Entity.Type.Building && c.entPopulation > 0
+                && predictions.CanPlayCard(c, 1).card != null)) != null, "a card the player can afford", 60);
+            // On the player's own side, just inside the band the card may be placed in.
+            var half = runner.SimulationContext!.world.lengthHalf;
+            var x = (-half + card!.entMaxPlaceX).ToInt() + 10;
+            predictions.PlayCard(card, self.team!.id == Sim.Team.TeamId.TeamA ? x : -x, 0, 1);
+            uid = card.entityUid!;
+            var seen = w.UntilReconnectPopup();
+            Assert.Equal(Text("error_bad_server_data"), seen);
+        }
+        finally
+        {
+            Vornel.Engine.EngineLog.MessageReceivedThreaded -= capture;
+        }
+        Assert.Contains(errors, e => e.Contains("tick record refused", StringComparison.Ordinal) && e.Contains("unlike the record", StringComparison.Ordinal));
+
+        Heal(w);
+        w.ClickReconnect();
+        w.UntilUsable(null);
+        var me = Game.SimulationMgr!.Self!.id;
+        w.World.Until(() => Game.World!.entities.Values.Any(e => e.playerId == me && e.uid == uid), "the squad on the board", 30);
+        Assert.Null(MisbehavingWorld.Popup);
+    }
+
     [Theory]
     [MemberData(nameof(CaseNames))]
     public async Task The_client_shows_why_recovers_and_keeps_its_data(string name)
