@@ -107,7 +107,7 @@ public class OptionsTests
 [Collection(WindowCollection.NAME)]
 public class WindowTests
 {
-    private static readonly string Executable = Path.Combine(AppContext.BaseDirectory,
+    internal static readonly string Executable = Path.Combine(AppContext.BaseDirectory,
         OperatingSystem.IsWindows() ? "Vornel.Desktop.exe" : "Vornel.Desktop");
 
     private static Color32 At(Texture2D image, int x, int y, int w, int h) =>
@@ -173,7 +173,7 @@ public class WindowTests
         return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private static ProcessStartInfo Start(string folder, params string[] args)
+    internal static ProcessStartInfo Start(string folder, params string[] args)
     {
         var start = new ProcessStartInfo(Executable, args)
         {
