@@ -153,6 +153,8 @@ public partial class SettingsControl : Control
 
     protected override void Shutdown()
     {
+        // What the player chose here is kept from the moment the popup closes, whatever ends the game later.
+        StoredSettings.Current.SaveIfChanged();
         base.Shutdown();
         Utils.Fire(Close, this, EventArgs.Empty);
     }
