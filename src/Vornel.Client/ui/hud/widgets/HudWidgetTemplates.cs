@@ -682,6 +682,7 @@ public static class HudWidgetTemplates
     }
 
     [UiTemplate(INFO_BUBBLE_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.infoBubbleControl))]
+    [UiTemplate(INFO_BUBBLE_PATH, typeof(UIReferences), nameof(UIReferences.infoBubbleControl))]
     private static void BuildInfoBubble(SceneObject root)
     {
         var rt = root.RectTransform!;
