@@ -132,17 +132,13 @@ public class TweenerButtonController : Component, IPointerDownTarget, IPointerUp
 
     private void UpdateVisual()
     {
-        if (topImage == null || normalTopSprite == null || disabledTopSprite == null)
-            return;
-        // A button drawn as one picture has no bottom layer to swap.
-        var bottom = bottomImage != null && normalBottomSprite != null && disabledBottomSprite != null;
-        if (!bottom && (bottomImage != null || normalBottomSprite != null || disabledBottomSprite != null))
+        if (topImage == null || bottomImage == null || normalTopSprite == null || normalBottomSprite == null ||
+            disabledTopSprite == null || disabledBottomSprite == null)
             return;
         if (_canBeClicked)
         {
             topImage.Sprite = normalTopSprite;
-            if (bottom)
-                bottomImage!.Sprite = normalBottomSprite!;
+            bottomImage.Sprite = normalBottomSprite;
             SetFirstLayers(normalFirstTextLayerColor);
             foreach (var img in imagesToDesaturate)
                 if (img != null)
@@ -152,8 +148,7 @@ public class TweenerButtonController : Component, IPointerDownTarget, IPointerUp
             return;
         }
         topImage.Sprite = disabledTopSprite;
-        if (bottom)
-            bottomImage!.Sprite = disabledBottomSprite!;
+        bottomImage.Sprite = disabledBottomSprite;
         SetFirstLayers(disabledFirstTextLayerColor);
         if (desaturate == null)
             return;

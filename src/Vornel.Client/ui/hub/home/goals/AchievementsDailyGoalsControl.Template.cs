@@ -95,7 +95,6 @@ public partial class AchievementDailyGoalControl
         (row.claimButton, row.claimButtonText) = CompetitiveKit.PressButton(root.Transform, "ClaimButton", UiKit.Right, new Vector2(-80, 0),
             new Vector2(140, 60), Palette.Play, "", 22);
         // Grey while there is nothing to claim yet.
-        row.claimButton.normalTopSprite = row.claimButton.topImage!.Sprite;
-        row.claimButton.disabledTopSprite = HubArt.Tile("ClaimButton_" + Palette.TabIdle, Palette.TabIdle);
+        CompetitiveKit.GreyedWhenOff(row.claimButton);
     }
 }
