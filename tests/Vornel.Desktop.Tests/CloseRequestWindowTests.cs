@@ -22,13 +22,7 @@ public class CloseRequestWindowTests
             await Task.Delay(1500);
             using (var window = new XWindowInput("Vornel"))
                 await window.Send(static w => w.RequestClose()).WaitAsync(TimeSpan.FromSeconds(60));
-            var exited = process.WaitForExit(30_000);
-            if (!exited)
-                process.Kill();
-            Assert.True(exited, "the game ran on after the close request");
-            Assert.Equal((0, ""), (process.ExitCode, await errors));
-            using var again = LocalServer.HoldDataFolder(Path.Combine(folder, "data"));
-            Assert.NotNull(again);
+            await WindowTests.EndsWithItsServer(process, errors, folder, "the game ran on after the close request");
         }
         finally
         {
