@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Engine.Platform;
 using Vornel.Tests.Net;
 using Vornel.Tests.Profile;
@@ -77,6 +78,25 @@ public sealed class HubWorld : System.IDisposable
         for (var i = 0; i < limit && !condition(); i++)
             Step();
         Assert.True(condition(), $"{what} did not happen within {limit} frames");
+    }
+
+    /// <summary>A player's click in the middle of a control: a press, held a few frames, and its release.</summary>
+    public void Click(Component target)
+    {
+        var at = target.SceneObject.RectTransform!.ScreenRect().Center;
+        Ui.ui.Mouse(at.X, at.Y, false);
+        Ui.ui.Mouse(at.X, at.Y, true);
+        Step(3);
+        Ui.ui.Mouse(at.X, at.Y, false);
+    }
+
+    /// <summary>A player's click at a point of the screen (from the bottom left).</summary>
+    public void Click(float x, float y)
+    {
+        Ui.ui.Mouse(x, y, false);
+        Ui.ui.Mouse(x, y, true);
+        Step(3);
+        Ui.ui.Mouse(x, y, false);
     }
 
     /// <summary>Sets texts for keys; the others show as "[key]".</summary>

@@ -85,7 +85,7 @@ public partial class AllianceRequestControl : ObjectControl
     }
 
     private void WriteEmptyText() =>
-        SetText(noRequestText, Format("alliance_no_card_requests", Game.Alliance?.CountOnline ?? 0, Game.Alliance?.membersCount.Value ?? 0));
+        SetText(noRequestText, Format(TextsManager.CountKey("alliance_no_card_requests", Game.Alliance?.membersCount.Value ?? 0), Game.Alliance?.CountOnline ?? 0, Game.Alliance?.membersCount.Value ?? 0));
 
     private void Texts()
     {

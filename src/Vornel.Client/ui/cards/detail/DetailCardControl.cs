@@ -411,7 +411,7 @@ public partial class DetailCardControl : ObjectControl
             var required = (long)c.GetUpgradeRequirement();
             SetText(upgradeCountText, maxed ? "" : c.count.Value.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture));
             var missing = required - c.count.Value;
-            SetText(nextUpgradeRequirement, maxed || missing <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, Text("next_upgrade_requirement"),
+            SetText(nextUpgradeRequirement, maxed || missing <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, Text(TextsManager.CountKey("next_upgrade_requirement", missing)),
                 Utils.FormatNumber(missing, ',')));
             Show(requestVipTag, Game.User?.vip.Value == true);
             UpdateUpgradePanel(false);

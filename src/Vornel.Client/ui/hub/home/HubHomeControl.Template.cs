@@ -213,6 +213,10 @@ public partial class HubHomeControl
             tile.whiteMat = FontMaterialPresets.Find(font, font.Name + " White");
         }
         tile.desaturate = new Material(BuiltInShaders.UiGrey, "FreePackEmpty");
+        // With no pack to open the tile cannot be pressed, and looks it.
+        button.desaturate = tile.desaturate;
+        if ((title.topText?.Font ?? TextDefaults.DefaultFont) is { } titleFont)
+            button.textDisabled = FontMaterialPresets.Find(titleFont, titleFont.Name + " Gray");
         tile.vipTag = CompetitiveKit.Picture(obj.Transform, "VipTag", UiKit.TopLeft, new Vector2(28, -22), new Vector2(40, 30), HubArt.Token);
         tile.vipTag.SceneObject.SetActive(false);
         return tile;

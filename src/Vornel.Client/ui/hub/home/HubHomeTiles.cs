@@ -434,7 +434,7 @@ public class HubHomeFreeControl : HubHomeTileControl
                 // No box opening came: the screen is given back with the generic error.
                 t._openingSince = -1;
                 Game.UI?.FadeToTransparent(0.35f);
-                Game.UI?.PushMessage(HomeText.Get("error_generic"), false);
+                Game.UI?.PushMessage(HomeText.Get("error_timeout"), false);
             }
             return Result.Continue;
         }

@@ -157,7 +157,7 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
         StoreKit.Set(contentsText, string.Join("  ", new[]
         {
             skins > 0 ? StoreKit.Format("unique_tibble_skins", skins) : "",
-            offer.Cards != null ? StoreKit.Format("included_tibbles", cards > 1 ? cards.ToString(CultureInfo.InvariantCulture) : "") : "",
+            offer.Cards != null ? StoreKit.Format(TextsManager.CountKey("included_tibbles", cards), cards.ToString(CultureInfo.InvariantCulture)) : "",
         }.Where(static t => t.Length > 0)));
         var vip = Game.User?.vip.Value ?? false;
         var slots = new List<Dictionary<string, object?>>();

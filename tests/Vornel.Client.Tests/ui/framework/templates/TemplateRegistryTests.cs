@@ -76,7 +76,7 @@ public class TemplateRegistryTests
             "joinAlliancePopupControl:AllianceJoinPopupControl leaveAndJoinAlliancePopupControl:AllianceLeaveAndJoinPopupControl " +
             "allianceBattleControl:AllianceBattleControl allianceRequestSelectionControl:AllianceRequestSelectionControl " +
             "openBoxPopupControl:OpenBoxPopupControl boxReceivedPopupControl:BoxReceivedPopupControl unavailableSlotControl:UnavailableSlotPopupControl " +
-            "unlockSlotPopupControl:UnlockSlotPopupControl strongboxPopupControl:HubStrongboxPopupControl" },
+            "unlockSlotPopupControl:UnlockSlotPopupControl strongboxPopupControl:HubStrongboxPopupControl infoBubbleControl:InfoBubbleControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +
