@@ -41,7 +41,7 @@ public static partial class AccountRequests
 
     private static void SetFlag(HubCall call)
     {
-        var flag = CardRequests.Int(call.Request, "flag", 0, Hub.Flags.Max) ?? throw call.Refuse("invalid_flag");
+        var flag = RequestArguments.Int(call.Request, "flag", 0, Hub.Flags.Max) ?? throw call.Refuse("invalid_flag");
         Hub.Flags.Set(call.Profile, flag);
     }
 

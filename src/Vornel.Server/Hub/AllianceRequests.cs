@@ -66,13 +66,13 @@ public static class AllianceRequests
         if (call.Me.Long("gold") < cost)
             throw call.Refuse("not_enough_gold", Error("not_enough_gold"));
         var join = Json.AsString(call.Request["join"]) is { } j && AllianceEdit.JoinModes.Contains(j) ? j : "open";
-        var league = Math.Clamp(CardRequests.Int(call.Request, "league", 1, int.MaxValue) ?? 1, 1, call.Data.Match.Leagues.Count);
+        var league = Math.Clamp(RequestArguments.Int(call.Request, "league", 1, int.MaxValue) ?? 1, 1, call.Data.Match.Leagues.Count);
         var message = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "";
         var id = AllianceEdit.NewId("a-");
         var state = AllianceEdit.NewState(id, name, 0, message, join, league);
         var alliance = new AllianceEdit(call.Data, call.Tx, id, state, call.Now);
         // The form sends 0 until an emblem is picked: the first allowed one stands in for any other.
-        var badge = CardRequests.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
+        var badge = RequestArguments.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
         var badges = alliance.Badges();
         state["badge"] = badges.Contains(badge) ? badge : badges.FirstOrDefault();
         if (!call.Tx.CreateAlliance(id, name, state, call.Now))
@@ -90,7 +90,7 @@ public static class AllianceRequests
         var changed = new JsonObject();
         if (call.Request.ContainsKey("badge"))
         {
-            var badge = CardRequests.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
+            var badge = RequestArguments.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
             if (!alliance.Badges().Contains(badge))
                 throw call.Refuse("invalid_badge");
             if (badge != alliance.Int("badge"))
@@ -111,7 +111,7 @@ public static class AllianceRequests
         }
         if (call.Request.ContainsKey("league"))
         {
-            var league = CardRequests.Int(call.Request, "league", 1, call.Data.Match.Leagues.Count) ?? throw call.Refuse("invalid_league");
+            var league = RequestArguments.Int(call.Request, "league", 1, call.Data.Match.Leagues.Count) ?? throw call.Refuse("invalid_league");
             if (league != alliance.Int("league"))
                 changed["league"] = league;
         }
@@ -131,7 +131,7 @@ public static class AllianceRequests
         var text = Json.AsString(call.Request["search"]) ?? "";
         if (text.Length > MaxSearchText)
             text = text[..MaxSearchText];
-        int Filter(string key) => CardRequests.Int(call.Request, key, 0, 10_000) ?? 0;
+        int Filter(string key) => RequestArguments.Int(call.Request, key, 0, 10_000) ?? 0;
         var rows = new JsonArray();
         foreach (var found in call.Tx.SearchAlliances(text.Trim(), Filter("minMembers"), Filter("minPerks"), Filter("minRank"), SearchRows))
         {

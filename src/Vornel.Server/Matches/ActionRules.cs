@@ -29,7 +29,7 @@ public static class ActionRules
     public static ClientAction? Read(JsonObject message, bool isDeveloper, out string? refusal)
     {
         refusal = null;
-        if (Json.AsWholeNumber(message["type"]) is not { } type)
+        if (Net.RequestArguments.WholeNumber(message, "type", long.MinValue, long.MaxValue) is not { } type)
         {
             refusal = "no whole-number type";
             return null;
@@ -44,15 +44,15 @@ public static class ActionRules
         var targets = new int[3];
         for (var i = 0; i < 3; i++)
         {
-            var node = message["target" + (i + 1)];
-            if (node == null)
+            var key = "target" + (i + 1);
+            if (message[key] == null)
                 continue;
-            if (Json.AsLong(node) is not { } t || t < short.MinValue || t > short.MaxValue)
+            if (Net.RequestArguments.Int(message, key, short.MinValue, short.MaxValue) is not { } t)
             {
-                refusal = $"target{i + 1} is not a 16-bit number";
+                refusal = $"{key} is not a 16-bit whole number";
                 return null;
             }
-            targets[i] = (int)t;
+            targets[i] = t;
         }
         string data;
         switch (message["data"])
@@ -79,7 +79,7 @@ public static class ActionRules
             refusal = "data holds a zero character";
             return null;
         }
-        var pId = Json.AsLong(message["pId"]) is { } p and > 0 and < 32768 ? (int)p : 0;
+        var pId = Net.RequestArguments.Int(message, "pId", 1, 32767) ?? 0;
         return new ClientAction((int)type, data, targets[0], targets[1], targets[2], pId);
     }
 

@@ -50,7 +50,7 @@ public sealed class MatchRequests
     {
         if (SeatOf(session) is var (match, seat))
         {
-            var tick = Json.AsLong(request["tick"]) is { } t and >= 0 and <= TickRecord.MaxTick ? (int)t : 0;
+            var tick = RequestArguments.Int(request, "tick", 0, TickRecord.MaxTick) ?? 0;
             match.Start(seat, tick);
         }
         return Now(Envelope.None);
