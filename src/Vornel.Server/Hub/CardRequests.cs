@@ -259,8 +259,8 @@ public static class CardRequests
         return (faction, deck, index, uid);
     }
 
-    /// <summary>"EditDeck": the positions the client sends, checked against the player's own cards; every position
-    /// is stored, the empty ones with uid "".</summary>
+    /// <summary>"EditDeck": the positions the client sends, checked against the player's own cards, the headquarters
+    /// at position 0; every position is stored, the empty ones with uid "".</summary>
     private static void EditDeck(HubCall call)
     {
         var (_, deck, index, faction) = DeckOf(call);
@@ -282,7 +282,12 @@ public static class CardRequests
             if (!seen.Add(uid) || positions[at].Length > 0)
                 throw call.Refuse("card_twice");
             if (Json.AsString(card["type"]) == "base")
+            {
+                // Position 0 holds the headquarters; the hand shows the positions after it.
+                if (at != 0)
+                    throw call.Refuse("headquarters_not_first");
                 bases++;
+            }
             positions[at] = uid;
         }
         if (bases != 1)
