@@ -84,8 +84,9 @@ public static class ActionRules
     }
 
     /// <summary>What the match itself must check: a card played or hinted must be in the sender's deck, and a card
-    /// played must land within the card's placement band on the sender's half (the band the game's input allows,
-    /// one snap step of slack for rounding). Hints carry screen positions and are not placed.</summary>
+    /// played must land within the card's placement band on the sender's half and on the board across it (the band
+    /// the game's input allows, one snap step of slack for rounding). Hints carry screen positions and are not
+    /// placed.</summary>
     public static string? CheckInMatch(ClientAction a, Simulation sim, int playerId)
     {
         if (a.Type is not (Play or Hint))
@@ -106,6 +107,10 @@ public static class ActionRules
         var slack = sim.context.playSnap.ToInt();
         if (a.Target1 < lower - slack || a.Target1 > upper + slack)
             return $"x {a.Target1} is outside the card's band {lower}..{upper}";
+        // Across the board: the simulation would only clamp a play past its side onto the edge.
+        var side = sim.context.world.widthHalf.ToInt();
+        if (a.Target2 < -side - slack || a.Target2 > side + slack)
+            return $"z {a.Target2} is off the board's width {-side}..{side}";
         return null;
     }
 
