@@ -67,7 +67,7 @@ public static class AllianceRequests
             throw call.Refuse("not_enough_gold", Error("not_enough_gold"));
         var join = Json.AsString(call.Request["join"]) is { } j && AllianceEdit.JoinModes.Contains(j) ? j : "open";
         var league = Math.Clamp(RequestArguments.Int(call.Request, "league", 1, int.MaxValue) ?? 1, 1, call.Data.Match.Leagues.Count);
-        var message = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "";
+        var message = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "";
         var id = AllianceEdit.NewId("a-");
         var state = AllianceEdit.NewState(id, name, 0, message, join, league);
         var alliance = new AllianceEdit(call.Data, call.Tx, id, state, call.Now);
@@ -98,7 +98,7 @@ public static class AllianceRequests
         }
         if (call.Request.ContainsKey("message"))
         {
-            var message = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "";
+            var message = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "";
             if (message != Json.AsString(alliance.State["message"]))
                 changed["message"] = message;
         }
@@ -230,7 +230,7 @@ public static class AllianceRequests
         var item = alliance.AddFeedItem("request", call.Me.AccountId, 0, 0, new JsonObject
         {
             ["name"] = MyName(call), ["user"] = call.Me.AccountId,
-            ["msg"] = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "", ["league"] = league,
+            ["msg"] = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "", ["league"] = league,
             ["faction"] = faction,
         });
         TellMembers(call, alliance, Envelope.Event("AllianceAddFeedItemEvent", new JsonObject { ["item"] = AllianceEdit.WireItem(item) }));
@@ -421,7 +421,7 @@ public static class AllianceRequests
     private static void Chat(HubCall call)
     {
         var alliance = Mine(call);
-        var text = AllianceText.Clean(Json.AsString(call.Request["text"]), call.Data.Const("chat_message_max_characters", 140));
+        var text = AllianceText.Clean(RequestArguments.Text(call.Request, "text"), call.Data.Const("chat_message_max_characters", 140));
         if (text == null)
             return;
         Speak(call);
