@@ -59,7 +59,7 @@ public static class AllianceRequests
     {
         if (call.Tx.Membership(call.Me.AccountId, out _) != null)
             throw call.Refuse("already_in_alliance");
-        var name = Json.AsString(call.Request["name"]) ?? "";
+        var name = Accounts.NameForms.WithoutFormat(Json.AsString(call.Request["name"]) ?? "");
         if (!AllianceText.IsValidName(name, call.Data.Const("name_min_length", 3), call.Data.Const("name_max_length", 16)))
             throw call.Refuse("invalid_name", Error("invalid_name"));
         var cost = call.Data.Const("alliance_create_cost", 0);
