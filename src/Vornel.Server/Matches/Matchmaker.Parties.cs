@@ -327,6 +327,8 @@ public sealed partial class Matchmaker
                     else if (change.AccountId != null && party.AllianceId == change.AllianceId &&
                              party.Seats.FindIndex(s => s.AccountId == change.AccountId) is > 0 and var seat)
                     {
+                        // The joiner's client waits in the battle's search until it is told the search stopped.
+                        stopped.Add(party.Seats[seat]);
                         party.Seats.RemoveAt(seat);
                         party.QueuedMs = 0;
                         UpdateFeed(party, change.AccountId, null);
