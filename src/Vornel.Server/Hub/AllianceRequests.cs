@@ -186,14 +186,31 @@ public static class AllianceRequests
         call.Reply("AllianceGetMembersEvent", new JsonObject { ["id"] = id, ["m"] = rows });
     }
 
-    private static void PlayersOnline(HubCall call)
+    private static void PlayersOnline(HubCall call) => call.Answer.Add(OnlineEvent(call.Hub, Mine(call)));
+
+    /// <summary>"AlliancePlayersOnlineEvent" with the members whose game connection is open.</summary>
+    public static JsonObject OnlineEvent(HubService hub, AllianceEdit alliance)
     {
-        var alliance = Mine(call);
         var online = new JsonArray();
         foreach (var m in alliance.Members)
-            if (call.Hub.Server.Sessions.GameOf(m.AccountId) is { IsClosing: false })
+            if (hub.Server.Sessions.GameOf(m.AccountId) is { IsClosing: false })
                 online.Add(m.AccountId);
-        call.Reply("AlliancePlayersOnlineEvent", new JsonObject { ["members"] = online });
+        return Envelope.Event("AlliancePlayersOnlineEvent", new JsonObject { ["members"] = online });
+    }
+
+    /// <summary>
+    /// A member came or went: the members are told the count and the officers as they stand now, and who is online,
+    /// since the join, accept, leave and kick events change only the member list on the client. A member who is
+    /// sent the whole state in this request is left out.
+    /// </summary>
+    private static void TellCounts(HubCall call, AllianceEdit alliance, string? hasWholeState = null)
+    {
+        var others = alliance.MemberIds.Where(m => m != hasWholeState).ToList();
+        call.Pushes.Add(others, Envelope.Event("AllianceUpdateEvent", new JsonObject
+        {
+            ["count"] = alliance.Members.Count, ["nOff"] = alliance.Officers,
+        }));
+        call.Pushes.Add(others, OnlineEvent(call.Hub, alliance));
     }
 
     // ---- joining and leaving ----
@@ -219,6 +236,7 @@ public static class AllianceRequests
             {
                 ["user"] = call.Me.AccountId, ["name"] = MyName(call),
             }));
+            TellCounts(call, alliance, hasWholeState: call.Me.AccountId);
             return;
         }
         // One waiting request per player and alliance, and only a few an hour.
@@ -261,6 +279,7 @@ public static class AllianceRequests
                 ["user"] = user, ["name"] = name, ["by"] = MyName(call),
             }));
             TellMembers(call, alliance, removed);
+            TellCounts(call, alliance, hasWholeState: user);
             call.Pushes.Add(user, alliance.UpdateEvent());
             return;
         }
@@ -301,6 +320,7 @@ public static class AllianceRequests
             alliance.SetMember(heir.AccountId, Ranks.Captain, heir.Joined);
             TellMembers(call, alliance, MemberUpdate(call, heir.AccountId, heir.Name, Ranks.Captain, by: null));
         }
+        TellCounts(call, alliance);
     }
 
     /// <summary>A member goes: its rank, its open items and its searches of the alliance go with it.</summary>
@@ -378,6 +398,7 @@ public static class AllianceRequests
         {
             ["user"] = target.AccountId, ["name"] = target.Name, ["by"] = MyName(call),
         }));
+        TellCounts(call, alliance);
         call.Pushes.Add(target.AccountId, AllianceEdit.NoAlliance());
     }
 

@@ -196,13 +196,16 @@ public sealed class HubService : IDisposable
         return events;
     }
 
-    /// <summary>The alliance's full state for a signing-in player (null: none), and whether donated cards wait.</summary>
-    public (JsonObject? Alliance, JsonArray Chat, bool GiftsWaiting) SignInAlliance(string accountId) =>
+    /// <summary>The alliance's full state for a signing-in player (null: none), its kept chat, who of it is online
+    /// (null: no alliance), and whether donated cards wait.</summary>
+    public (JsonObject? Alliance, JsonArray Chat, JsonObject? Online, bool GiftsWaiting) SignInAlliance(string accountId) =>
         Server.Store.Transact(tx =>
         {
             var alliance = AllianceEdit.OfAccount(Data, tx, accountId, Now);
             var waiting = tx.Profile(accountId) is { } profile && CardGifts.Waiting(profile);
-            return (alliance?.FullState(), alliance == null ? new JsonArray() : AllianceRequests.ChatReplay(alliance), waiting);
+            return alliance == null
+                ? (null, new JsonArray(), null, waiting)
+                : (alliance.FullState(), AllianceRequests.ChatReplay(alliance), AllianceRequests.OnlineEvent(this, alliance), waiting);
         });
 
     /// <summary>The refusal answer of requests that answer nothing but their updates.</summary>
