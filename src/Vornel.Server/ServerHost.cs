@@ -85,6 +85,7 @@ public sealed class ServerHost : IAsyncDisposable
                 log.LogWarning("{Warning}", warning);
             _ = new MatchRequests(context, requests);
             Hub.HubRequests.RegisterAll(context.Hub, requests);
+            context.Matchmaker.UndoLostSearches();
             var certificate = ServerTls.Load(options);
             var httpApp = Build(options, options.HttpPort, logging, certificate);
             var matchApp = Build(options, options.MatchPort, logging, certificate);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Server.Matches;
 
 namespace Vornel.Server.Tests;
 
@@ -238,5 +239,7 @@ public class TeamBattleTests
         var other = again.Setup.Seats.Single(s => s.AccountId == winner.AccountId);
         Assert.Equal(Math.Round(other.VictoryReward * (1 + bonus / 100.0), MidpointRounding.ToEven), asker.VictoryReward);
         Assert.Equal(gems - cost, Gems(loser));
+        // Every charge is settled, refunded or spent: none is left for the next start to refund.
+        Assert.Empty(store.Transact(tx => tx.LedgerRows(Matchmaker.RevengeCharges)));
     }
 }
