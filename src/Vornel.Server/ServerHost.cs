@@ -191,7 +191,7 @@ public sealed class ServerHost : IAsyncDisposable
                 return;
             }
             using var socket = await http.WebSockets.AcceptWebSocketAsync();
-            await new GameSession(socket, Context, requests).RunAsync(_stopping.Token);
+            await new GameSession(socket, Context, requests, http.Connection.RemoteIpAddress).RunAsync(_stopping.Token);
         });
         CrashReports.Map(app, Context);
         Hub.Sandbox.Map(app, Context);

@@ -91,7 +91,8 @@ public sealed class HubService : IDisposable
         Server = server;
         Data = data;
         Pushes = new TimerPushes(this);
-        CodeAttempts = new AttemptLimiter(server.Options.CodeAttempts, server.Options.CodeAttemptWindowMs);
+        RedeemGuesses = new GuessLimits(server.Options);
+        LinkGuesses = new GuessLimits(server.Options);
         JoinRequests = new AttemptLimiter(server.Options.JoinRequestsPerHour, 3_600_000);
     }
 
@@ -112,8 +113,10 @@ public sealed class HubService : IDisposable
     public HubData Data { get; }
     public TimerPushes Pushes { get; }
 
-    /// <summary>Failed guesses of redeem and link codes, per account.</summary>
-    public AttemptLimiter CodeAttempts { get; }
+    /// <summary>Failed guesses of redeem codes and of link codes, each kind apart.</summary>
+    public GuessLimits RedeemGuesses { get; }
+
+    public GuessLimits LinkGuesses { get; }
 
     public long Now => Server.Clock();
 
