@@ -31,6 +31,7 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly CancellationTokenSource _stopping = new();
     private int _stopped;
     private bool _started;
+    private MemoryTrim? _trim;
 
     private ServerHost(ServerContext context, WebApplication http, WebApplication match, ILoggerFactory logging,
         bool ownsLogging)
@@ -95,6 +96,8 @@ public sealed class ServerHost : IAsyncDisposable
             await StartListenerAsync(httpApp, options.HttpPort, "HTTP and game socket", "--http-port");
             await StartListenerAsync(matchApp, options.MatchPort, "match socket", "--match-port");
             host._started = true;
+            if (options.TrimWhenIdle)
+                host._trim = new MemoryTrim(context);
             host.HttpPort = BoundPort(httpApp);
             host.MatchPort = BoundPort(matchApp);
             log.LogInformation("HTTP and game socket on port {Http}, match socket on port {Match} ({Bind}{Tls}); data {Data}; content {Content}",
@@ -245,6 +248,7 @@ public sealed class ServerHost : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
+        _trim?.Dispose();
         var open = Context.Sessions.All();
         foreach (var c in open)
             c.Close(WebSocketCloseStatus.EndpointUnavailable, CloseReasons.ServerShutdown);

@@ -45,6 +45,10 @@ public sealed partial class ServerOptions
 
     public long CodeAttemptWindowMs { get; set; } = 10 * 60 * 1000;
 
+    /// <summary>Give memory back once a busy spell is over (<see cref="MemoryTrim"/>): the server's own process does;
+    /// a server inside another program's process (the game's) leaves that program's collector alone.</summary>
+    public bool TrimWhenIdle { get; set; }
+
     /// <summary>Flags of the command line: options without a value.</summary>
     private static bool IsFlag(string a) => a is "--sandbox-payments";
 
