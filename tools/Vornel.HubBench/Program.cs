@@ -19,7 +19,8 @@ namespace Vornel.HubBench;
 public static class Program
 {
     private const string Usage =
-        "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...] [--alliance-size N]";
+        "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...] [--alliance-size N]\n" +
+        "                       [--server-process] [--linger SECONDS]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -29,13 +30,22 @@ public static class Program
         string? content = null;
         string[]? only = null;
         var allianceSize = 0;
+        var serverProcess = false;
+        var linger = 30;
         try
         {
             for (var i = 0; i < args.Length; i += 2)
             {
+                if (args[i] == "--server-process")
+                {
+                    serverProcess = true;
+                    i--;
+                    continue;
+                }
                 var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException("missing value for " + args[i]);
                 switch (args[i])
                 {
+                    case "--linger": linger = Number(value, 0, 3600); break;
                     case "--clients": counts = value.Split(',').Select(v => Number(v, 1, 10_000)).ToArray(); break;
                     case "--warmup": warmup = Number(value, 0, 3600); break;
                     case "--seconds": seconds = Number(value, 1, 3600); break;
@@ -51,6 +61,17 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(Usage);
             return 2;
+        }
+        if (serverProcess && allianceSize > 0)
+        {
+            Console.Error.WriteLine("--server-process measures the plain mix only");
+            return 2;
+        }
+        if (serverProcess)
+        {
+            foreach (var count in counts)
+                Console.WriteLine(await ServerProcessRun.RunAsync(count, warmup, seconds, linger, content, only));
+            return 0;
         }
         foreach (var count in counts)
             Console.WriteLine(await RunAsync(count, warmup, seconds, content, only,
@@ -80,7 +101,10 @@ public static class Program
         try
         {
             for (var i = 0; i < count; i++)
-                clients.Add(await Client.SignInAsync(host, i));
+            {
+                clients.Add(await Client.SignInAsync(host.HttpPort, i));
+                clients[^1].Stock(host.Context.Store);
+            }
             if (alliances > 0)
                 await Client.FormAlliancesAsync(host, clients, alliances);
             var start = Stopwatch.GetTimestamp();
@@ -117,7 +141,7 @@ public static class Program
     }
 
     /// <summary>One signed-in player sending the mix, one request at a time.</summary>
-    private sealed class Client : IAsyncDisposable
+    internal sealed class Client : IAsyncDisposable
     {
         private readonly ClientWebSocket _socket = new();
         private readonly byte[] _buffer = new byte[256 * 1024];
@@ -187,27 +211,28 @@ public static class Program
         public int Donated { get; private set; }
         public int Refused { get; private set; }
 
-        public static async Task<Client> SignInAsync(ServerHost host, int index)
+        public static async Task<Client> SignInAsync(int port, int index)
         {
             var c = new Client();
-            await c._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{host.HttpPort}/"), CancellationToken.None);
+            await c._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/"), CancellationToken.None);
             var reply = await c.RequestAsync(new JsonObject
             {
                 ["command"] = "Authenticate", ["id"] = "bench-" + index, ["name"] = "Bench" + index,
                 ["authType"] = "DeviceIdentifier", ["platform"] = "bench",
             });
             var user = reply["events"]![0]!["data"]!["user"]!;
-            var id = (string)user["id"]!;
-            c._id = id;
+            c._id = (string)user["id"]!;
             c._shopCard = (string?)user["shop"]?["cards"]?[0]?["uid"] ?? "bl_rifle";
-            // Enough to buy all the way through.
-            host.Context.Store.UpdateProfile(id, p =>
+            return c;
+        }
+
+        /// <summary>Enough to buy all the way through.</summary>
+        public void Stock(Vornel.Server.Storage.AccountStore store) =>
+            store.UpdateProfile(_id, p =>
             {
                 p["gold"] = 1_000_000_000L;
                 p["gems"] = 1_000_000_000L;
             });
-            return c;
-        }
 
         private JsonObject[] Mix() =>
         [

@@ -88,7 +88,7 @@ public static class BoxRequests
                 faction = FactionOfPack(uid);
                 break;
             case "SLOT":
-                var index = CardRequests.Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+                var index = RequestArguments.Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
                 var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
                 if (Json.AsString(slot["type"]) != "box" || Json.AsString(slot["content"]) != uid)
                     throw call.Refuse("pack_not_in_slot");
@@ -250,7 +250,7 @@ public static class BoxRequests
     /// <summary>"SkipPack": a VIP player drops the box a slot holds.</summary>
     private static void SkipPack(HubCall call)
     {
-        var index = CardRequests.Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
         if (index == 0)
             return;
         if (!call.Me.IsVip)
@@ -266,7 +266,7 @@ public static class BoxRequests
     /// player level that unlocks the slot, when one does.</summary>
     private static void UnlockSlot(HubCall call)
     {
-        var index = CardRequests.Int(call.Request, "slot", 2, 4) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(call.Request, "slot", 2, 4) ?? throw call.Refuse("unknown_slot");
         var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
         if (!Json.AsBool(slot["locked"]))
             throw call.Refuse("slot_open");

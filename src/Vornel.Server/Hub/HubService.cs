@@ -91,7 +91,8 @@ public sealed class HubService : IDisposable
         Server = server;
         Data = data;
         Pushes = new TimerPushes(this);
-        CodeAttempts = new AttemptLimiter(server.Options.CodeAttempts, server.Options.CodeAttemptWindowMs);
+        RedeemGuesses = new GuessLimits(server.Options);
+        LinkGuesses = new GuessLimits(server.Options);
         JoinRequests = new AttemptLimiter(server.Options.JoinRequestsPerHour, 3_600_000);
     }
 
@@ -112,8 +113,10 @@ public sealed class HubService : IDisposable
     public HubData Data { get; }
     public TimerPushes Pushes { get; }
 
-    /// <summary>Failed guesses of redeem and link codes, per account.</summary>
-    public AttemptLimiter CodeAttempts { get; }
+    /// <summary>Failed guesses of redeem codes and of link codes, each kind apart.</summary>
+    public GuessLimits RedeemGuesses { get; }
+
+    public GuessLimits LinkGuesses { get; }
 
     public long Now => Server.Clock();
 
@@ -196,13 +199,16 @@ public sealed class HubService : IDisposable
         return events;
     }
 
-    /// <summary>The alliance's full state for a signing-in player (null: none), and whether donated cards wait.</summary>
-    public (JsonObject? Alliance, JsonArray Chat, bool GiftsWaiting) SignInAlliance(string accountId) =>
+    /// <summary>The alliance's full state for a signing-in player (null: none), its kept chat, who of it is online
+    /// (null: no alliance), and whether donated cards wait.</summary>
+    public (JsonObject? Alliance, JsonArray Chat, JsonObject? Online, bool GiftsWaiting) SignInAlliance(string accountId) =>
         Server.Store.Transact(tx =>
         {
             var alliance = AllianceEdit.OfAccount(Data, tx, accountId, Now);
             var waiting = tx.Profile(accountId) is { } profile && CardGifts.Waiting(profile);
-            return (alliance?.FullState(), alliance == null ? new JsonArray() : AllianceRequests.ChatReplay(alliance), waiting);
+            return alliance == null
+                ? (null, new JsonArray(), null, waiting)
+                : (alliance.FullState(), AllianceRequests.ChatReplay(alliance), AllianceRequests.OnlineEvent(this, alliance), waiting);
         });
 
     /// <summary>The refusal answer of requests that answer nothing but their updates.</summary>

@@ -127,6 +127,35 @@ public sealed partial class AccountStore : IDisposable
         Execute("PRAGMA synchronous = NORMAL");
         Execute("PRAGMA foreign_keys = ON");
         Migrate();
+        RekeyAlliances();
+    }
+
+    /// <summary>An alliance stored with a key made another way than today's (an older server's) gets today's, the
+    /// oldest alliance first; one whose new key an older alliance already holds keeps its own.</summary>
+    private void RekeyAlliances()
+    {
+        var stale = new List<(string Id, string Key)>();
+        using (var cmd = _db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT id, name, name_key FROM alliances ORDER BY created, id";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                if (StoreTransaction.NameKey(reader.GetString(1)) is var key && key != reader.GetString(2))
+                    stale.Add((reader.GetString(0), key));
+        }
+        if (stale.Count == 0)
+            return;
+        using var tx = _db.BeginTransaction();
+        foreach (var (id, key) in stale)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "UPDATE OR IGNORE alliances SET name_key = $key WHERE id = $id";
+            cmd.Parameters.AddWithValue("$key", key);
+            cmd.Parameters.AddWithValue("$id", id);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
     }
 
     private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -66,8 +66,8 @@ public sealed partial class StoreTransaction
         return true;
     }
 
-    /// <summary>Names compare regardless of case.</summary>
-    public static string NameKey(string name) => name.ToUpperInvariant();
+    /// <summary>Names compare as they read: regardless of case, format characters and compatibility forms.</summary>
+    public static string NameKey(string name) => Accounts.NameForms.Key(name);
 
     public void DeleteAlliance(string allianceId)
     {

@@ -83,12 +83,25 @@ public sealed partial class StoreTransaction
         return (reader.GetString(0), reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2));
     }
 
-    public void RemoveLedger(string kind, string key)
+    /// <summary>Removes a ledger row; false when there was none.</summary>
+    public bool RemoveLedger(string kind, string key)
     {
         using var cmd = Command("DELETE FROM ledger WHERE kind = $kind AND key = $key");
         cmd.Parameters.AddWithValue("$kind", kind);
         cmd.Parameters.AddWithValue("$key", key);
-        cmd.ExecuteNonQuery();
+        return cmd.ExecuteNonQuery() == 1;
+    }
+
+    /// <summary>Every ledger row of a kind: its key, account and data, oldest first.</summary>
+    public List<(string Key, string AccountId, string? Data)> LedgerRows(string kind)
+    {
+        using var cmd = Command("SELECT key, account_id, data FROM ledger WHERE kind = $kind ORDER BY created, key");
+        cmd.Parameters.AddWithValue("$kind", kind);
+        using var reader = cmd.ExecuteReader();
+        var rows = new List<(string, string, string?)>();
+        while (reader.Read())
+            rows.Add((reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
+        return rows;
     }
 
     /// <summary>Removes the rows of a kind made before a time, and those of one account when given.</summary>
