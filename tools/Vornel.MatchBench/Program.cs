@@ -143,7 +143,7 @@ public static class Program
         var fair = Machine.FairLoad(load, busy, Environment.ProcessorCount);
         var pace = late > 0 ? "late"
             : fair == true ? "on pace"
-            : fair == null ? "not judged: the machine's load is unknown"
+            : fair == null ? "not judged: the machine load is unknown"
             : string.Create(CultureInfo.InvariantCulture,
                 $"not judged: the machine load {load:F1} less the {busy:F1} cores of this run exceeds the {Environment.ProcessorCount - Math.Ceiling(busy)} cores it leaves free");
 
