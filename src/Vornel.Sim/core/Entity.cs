@@ -84,9 +84,8 @@ public class Entity : Pooled
     /// <summary>Remaining extra passes of an aircraft that leaves the field and comes back.</summary>
     public int passes;
     public int maxHp;
-    // Room made up front in the per-behaviour tables and the detection list (a unit in a crowded 3v3 sees more
-    // than 60 targets at once): a pooled entity reused for a bigger unit would otherwise grow them mid-battle.
-    private const int SLOT_ROOM = 4;
+    // Room made up front in the detection list (a unit in a crowded 3v3 sees more than 60 targets at once): a
+    // pooled entity reused for a bigger unit would otherwise grow it mid-battle.
     private const int DETECTED_ROOM = 128;
     /// <summary>One collision mask per entity type.</summary>
     private const int COLLISION_ROOM = 8;
@@ -103,7 +102,7 @@ public class Entity : Pooled
     public EntityReference parent;
     public int parentId;
     /// <summary>Strength against each target type 0..6.</summary>
-    public Dictionary<int, int> versus = new Dictionary<int, int>(NUM_UNIT_TYPES);
+    public SlotMap<int> versus;
     /// <summary>Per other entity's type 0..7, a mask of collision type bits.</summary>
     public List<int>? collFlags = new List<int>(COLLISION_ROOM);
     public FixedV3 playLocation;
@@ -131,11 +130,11 @@ public class Entity : Pooled
     /// <summary>World id of the killer, or one of the special killer codes.</summary>
     public int killerId;
     /// <summary>Per behaviour id 1..3, the entity that behaviour wants to walk to.</summary>
-    public Dictionary<int, MoveTargetInfo> moveTargets = new Dictionary<int, MoveTargetInfo>(SLOT_ROOM);
+    public SlotMap<MoveTargetInfo> moveTargets;
     /// <summary>Per behaviour id 1..3, the entity that behaviour is attacking.</summary>
-    public Dictionary<int, EntityReference> attackTargets = new Dictionary<int, EntityReference>(SLOT_ROOM);
-    public Dictionary<int, bool> attackingBehaviours = new Dictionary<int, bool>(SLOT_ROOM);
-    public Dictionary<int, bool> reloadingBehaviours = new Dictionary<int, bool>(SLOT_ROOM);
+    public SlotMap<EntityReference> attackTargets;
+    public SlotMap<bool> attackingBehaviours;
+    public SlotMap<bool> reloadingBehaviours;
     /// <summary>Filled by the world's visibility query for this entity; the list owns its records.</summary>
     public List<EntityDistance> detectedEntities = new List<EntityDistance>(DETECTED_ROOM);
     /// <summary>Fired by collision resolution with the other entity.</summary>
@@ -175,7 +174,7 @@ public class Entity : Pooled
     private Sphere? _collSphere = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
 
     private Dictionary<string, object?>? _data;
-    private readonly Dictionary<int, Fixed> _defenseMultipliers = new Dictionary<int, Fixed>(NUM_UNIT_TYPES);
+    private SlotMap<Fixed> _defenseMultipliers;
     private Attack? _sourceAttack;
     public Fixed mass;
     private int _id;

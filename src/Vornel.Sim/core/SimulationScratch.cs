@@ -44,8 +44,15 @@ internal sealed class SimulationScratch
     /// <summary>Map objects of this thread's destroyed worlds, taken again by its next ones.</summary>
     public readonly Queue<DynamicWorldEntity> dynamicMapObjects = new Queue<DynamicWorldEntity>();
     public readonly Queue<StaticWorldEntity> staticMapObjects = new Queue<StaticWorldEntity>();
-    /// <summary>The place and extent arrays of this thread's destroyed worlds (room for 256 entities or more).</summary>
-    public readonly Stack<long[]> worldArrays = new Stack<long[]>();
+    // The per-entity rooms of the range tests and the collision pass, by list position (see World.Places and
+    // World.TakeExtents): one set for the thread, used by whichever world steps, instead of 32 KB in every world.
+    // Room for a crowded battle, grown once by a larger one.
+    public long[] places = new long[4 * 256];
+    public readonly StripIndex placesIndex = new StripIndex(new long[4 * 256]);
+    /// <summary>The world whose places <see cref="places"/> holds; another world's query takes them again.</summary>
+    public object? placesOwner;
+    public long[] extents = new long[4 * 256];
+    public readonly StripIndex extentsIndex = new StripIndex(new long[4 * 256]);
     /// <summary>Simulation contexts made on this thread so far.</summary>
     public int contextsMade;
 
@@ -72,12 +79,6 @@ internal sealed class SimulationScratch
 
     private SimulationScratch()
     {
-    }
-
-    /// <summary>A per-entity array for a new world: one a destroyed world left, or a new one.</summary>
-    public long[] TakeWorldArray()
-    {
-        return worldArrays.Count > 0 ? worldArrays.Pop() : new long[4 * 256];
     }
 
     private static SimulationScratch Make()

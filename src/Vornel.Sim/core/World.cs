@@ -182,26 +182,9 @@ public partial class World
         }
         _removedMapObjects.Clear();
         _sightBlockers.Clear();
-        // Only once, and never used again by this world: two worlds must not share one.
-        if (_places.Length > 0)
+        if (context.scratch.placesOwner == this)
         {
-            context.scratch.worldArrays.Push(_places);
-            _places = Array.Empty<long>();
-        }
-        if (_extents.Length > 0)
-        {
-            context.scratch.worldArrays.Push(_extents);
-            _extents = Array.Empty<long>();
-        }
-        if (_placesIndex.Room.Length > 0)
-        {
-            context.scratch.worldArrays.Push(_placesIndex.Room);
-            _placesIndex.Release();
-        }
-        if (_extentsIndex.Room.Length > 0)
-        {
-            context.scratch.worldArrays.Push(_extentsIndex.Room);
-            _extentsIndex.Release();
+            context.scratch.placesOwner = null;
         }
         ClearHeadquarters(context.teamA);
         ClearHeadquarters(context.teamB);
