@@ -821,7 +821,7 @@ public class Entity : Pooled
     /// <summary>Returns a pooled entity to its pool; objects that did not come from the pool stay as they are.</summary>
     public void Destroy()
     {
-        if (Release != null)
+        if (IsPooled)
         {
             Release();
         }
@@ -832,7 +832,7 @@ public class Entity : Pooled
         for (int i = 0; i < behaviours.Count; i++)
         {
             Behaviour b = behaviours[i];
-            if (b.Release != null)
+            if (b.IsPooled)
             {
                 b.Release();
             }

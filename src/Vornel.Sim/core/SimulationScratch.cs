@@ -53,6 +53,10 @@ internal sealed class SimulationScratch
     public object? placesOwner;
     public long[] extents = new long[4 * 256];
     public readonly StripIndex extentsIndex = new StripIndex(new long[4 * 256]);
+    /// <summary>The AI goals' lists of threats and their weights while one decision picks the heaviest, emptied
+    /// after it: room for a crowded battle, once per thread rather than in every goal of every match.</summary>
+    public readonly List<Entity> aiThreats = new List<Entity>(256);
+    public readonly List<WeighedEntity> aiWeighed = new List<WeighedEntity>(256);
     /// <summary>Simulation contexts made on this thread so far.</summary>
     public int contextsMade;
 

@@ -164,7 +164,7 @@ public partial class World
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
-            if (e.Release == null)
+            if (!e.IsPooled)
             {
                 // Map objects are not pooled, but their bodies and behaviours are: hand those back, or every
                 // battle would drain those pools by its map. The objects themselves wait for the thread's next map.
@@ -423,7 +423,7 @@ public partial class World
 
     private void KeepIfMapObject(Entity e)
     {
-        if (e.Release == null && !_removedMapObjects.Contains(e))
+        if (!e.IsPooled && !_removedMapObjects.Contains(e))
         {
             _removedMapObjects.Add(e);
         }
