@@ -84,9 +84,11 @@ public class Entity : Pooled
     /// <summary>Remaining extra passes of an aircraft that leaves the field and comes back.</summary>
     public int passes;
     public int maxHp;
-    // Room made up front in the detection list (a unit in a crowded 3v3 sees more than 60 targets at once): a
-    // pooled entity reused for a bigger unit would otherwise grow it mid-battle.
-    private const int DETECTED_ROOM = 128;
+    // A unit sees a few targets at once, one in a crowded 3v3 more than 60: its own detection list has room for
+    // the few (and the candidates its search adds after the query), and past them it borrows a larger one from its
+    // thread until its next query.
+    private const int DETECTED_OWN = 16;
+    private const int DETECTED_SPARE = 4;
     /// <summary>One collision mask per entity type.</summary>
     private const int COLLISION_ROOM = 8;
 
@@ -135,8 +137,10 @@ public class Entity : Pooled
     public SlotMap<EntityReference> attackTargets;
     public SlotMap<bool> attackingBehaviours;
     public SlotMap<bool> reloadingBehaviours;
-    /// <summary>Filled by the world's visibility query for this entity; the list owns its records.</summary>
-    public List<EntityDistance> detectedEntities = new List<EntityDistance>(DETECTED_ROOM);
+    /// <summary>Filled by the world's visibility query for this entity; the list owns its records. The entity's own
+    /// list, or one borrowed from the thread's scratch while a query saw more than that holds.</summary>
+    public List<EntityDistance> detectedEntities;
+    private readonly List<EntityDistance> _ownDetected = new List<EntityDistance>(DETECTED_OWN);
     /// <summary>Fired by collision resolution with the other entity.</summary>
     public Action<Entity>? OnCollision;
 
@@ -181,6 +185,45 @@ public class Entity : Pooled
     private long _referenceKey;
 
     // ---- creation ----
+
+    public Entity()
+    {
+        detectedEntities = _ownDetected;
+    }
+
+    /// <summary>Empties the detection list for a new query, its records freed and a borrowed list given back.</summary>
+    internal List<EntityDistance> StartDetection(SimulationScratch scratch)
+    {
+        EntityDistance.FreeList(detectedEntities, 0, -1);
+        if (detectedEntities != _ownDetected)
+        {
+            scratch.detectedLists.Push(detectedEntities);
+            detectedEntities = _ownDetected;
+        }
+        return detectedEntities;
+    }
+
+    /// <summary>The detection list to add the next record of a query to: the same list while it keeps room for the
+    /// candidates the search adds after the query, else a larger one borrowed from the thread holding what the
+    /// first held, in order.</summary>
+    internal List<EntityDistance> DetectionWithRoom(SimulationScratch scratch)
+    {
+        List<EntityDistance> list = detectedEntities;
+        if (list != _ownDetected || list.Count < DETECTED_OWN - DETECTED_SPARE)
+        {
+            return list;
+        }
+        List<EntityDistance> wide = scratch.detectedLists.Count > 0
+            ? scratch.detectedLists.Pop()
+            : new List<EntityDistance>(SimulationScratch.DETECTED_WIDE);
+        for (int i = 0; i < list.Count; i++)
+        {
+            wide.Add(list[i]);
+        }
+        list.Clear();
+        detectedEntities = wide;
+        return wide;
+    }
 
     public static Entity Create(SimulationContext context, int id, string name, int level, Player? player,
         FixedV3 dims, bool forceBodyAtRoot, Attack? sourceAttack)
@@ -859,7 +902,7 @@ public class Entity : Pooled
         isTower = false;
         attackingBehaviours.Clear();
         reloadingBehaviours.Clear();
-        EntityDistance.FreeList(detectedEntities, 0, -1);
+        StartDetection(SimulationScratch.Current);
         if (body != null)
         {
             body.Release();

@@ -53,6 +53,22 @@ internal sealed class SimulationScratch
     public object? placesOwner;
     public long[] extents = new long[4 * 256];
     public readonly StripIndex extentsIndex = new StripIndex(new long[4 * 256]);
+    /// <summary>Detection lists for the units of a crowd, lent while a query sees more than a unit's own list
+    /// holds; some made up front, so that a crowd forming mid-battle allocates nothing.</summary>
+    public readonly Stack<List<EntityDistance>> detectedLists = MakeDetectedLists();
+    public const int DETECTED_WIDE = 128;
+    private const int DETECTED_LISTS_MADE = 48;
+
+    private static Stack<List<EntityDistance>> MakeDetectedLists()
+    {
+        Stack<List<EntityDistance>> lists = new Stack<List<EntityDistance>>(2 * DETECTED_LISTS_MADE);
+        for (int i = 0; i < DETECTED_LISTS_MADE; i++)
+        {
+            lists.Push(new List<EntityDistance>(DETECTED_WIDE));
+        }
+        return lists;
+    }
+
     /// <summary>The AI goals' lists of threats and their weights while one decision picks the heaviest, emptied
     /// after it: room for a crowded battle, once per thread rather than in every goal of every match.</summary>
     public readonly List<Entity> aiThreats = new List<Entity>(256);

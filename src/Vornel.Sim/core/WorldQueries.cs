@@ -379,8 +379,7 @@ public partial class World
         FixedV3 direction, EntityFilter filter, TeamScope scope = TeamScope.Any)
     {
         SimulationScratch scratch = context.scratch;
-        List<EntityDistance> detected = beholder.detectedEntities;
-        EntityDistance.FreeList(detected, 0, -1);
+        List<EntityDistance> detected = beholder.StartDetection(scratch);
         if (context.simUpdate != null)
         {
             // The detection test of every candidate, with what depends only on the beholder worked out once: the
@@ -433,6 +432,7 @@ public partial class World
                     {
                         EntityDistance record = EntityDistance.Create(scratch, e, distanceSquared, true);
                         record.angleCos = angleCos;
+                        detected = beholder.DetectionWithRoom(scratch);
                         detected.Add(record);
                     }
                 }
