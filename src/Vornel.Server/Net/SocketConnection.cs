@@ -2,7 +2,6 @@ using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
 namespace Vornel.Server.Net;
@@ -14,7 +13,8 @@ public abstract class SocketConnection
 {
     public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
-    private readonly ConcurrentQueue<Outgoing> _outgoing = new();
+    // Under its own lock: a concurrent queue's first segment alone is a kilobyte, held by every connection.
+    private readonly Queue<Outgoing> _outgoing = new(4);
     /// <summary>Held by whoever drains the queue: a sender that finds it free sends on its own thread, as long as
     /// the socket takes each frame at once; the first send that would wait goes on off that thread, and the
     /// senders meanwhile only queue. Once the connection has ended its last drain keeps it.</summary>
@@ -230,9 +230,25 @@ public abstract class SocketConnection
 
     private void Queue(Outgoing item)
     {
-        _outgoing.Enqueue(item);
+        lock (_outgoing)
+            _outgoing.Enqueue(item);
         if (_writing.Wait(0))
             _ = WriteQueuedAsync();
+    }
+
+    private bool TryTakeQueued(out Outgoing item)
+    {
+        lock (_outgoing)
+            return _outgoing.TryDequeue(out item);
+    }
+
+    private bool NothingQueued
+    {
+        get
+        {
+            lock (_outgoing)
+                return _outgoing.Count == 0;
+        }
     }
 
     /// <summary>Sends what is queued, with <see cref="_writing"/> held, and lets it go once the queue is empty. A
@@ -242,10 +258,10 @@ public abstract class SocketConnection
     {
         while (true)
         {
-            while (_outgoing.TryDequeue(out var item))
+            while (TryTakeQueued(out var item))
                 await SendAsync(item);
             _writing.Release();
-            if (_outgoing.IsEmpty || !_writing.Wait(0))
+            if (NothingQueued || !_writing.Wait(0))
                 return;
         }
     }
@@ -255,7 +271,7 @@ public abstract class SocketConnection
     private async Task FinishWritingAsync()
     {
         await _writing.WaitAsync();
-        while (_outgoing.TryDequeue(out var item))
+        while (TryTakeQueued(out var item))
             await SendAsync(item);
     }
 
