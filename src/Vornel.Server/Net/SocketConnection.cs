@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -22,7 +23,6 @@ public abstract class SocketConnection
     private readonly CancellationTokenSource _abort = new();
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private const int ReceiveChunkBytes = 2048;
-    private byte[]? _receiveBuffer;
     private long _queuedBytes;
     private int _queuedFrames;
     private int _closing;
@@ -112,45 +112,65 @@ public abstract class SocketConnection
     protected async Task<Frame> ReceiveAsync(CancellationToken ct)
     {
         var limit = Server.Options.MaxFrameBytes;
-        // Held by every connection for its whole life while it waits to read; clients' messages are small, and a
-        // larger one is read in several pieces.
-        var buffer = _receiveBuffer ??= new byte[Math.Min(limit + 1, ReceiveChunkBytes)];
+        // Clients' messages are small, and a larger one is read in several pieces. The buffer is borrowed once a
+        // message has begun: a connection waiting for its next message holds none.
+        var chunk = Math.Min(limit + 1, ReceiveChunkBytes);
+        byte[]? buffer = null;
         using var message = new MemoryStream();
-        while (true)
+        try
         {
-            WebSocketReceiveResult result;
-            try
+            while (true)
             {
-                result = await Socket.ReceiveAsync(buffer, ct);
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
-                                          or ObjectDisposedException)
-            {
-                return new Frame(FrameKind.Closed, null);
-            }
-            if (result.MessageType == WebSocketMessageType.Close)
-                return new Frame(FrameKind.Closed, null);
-            if (message.Length + result.Count > limit)
-                return new Frame(FrameKind.TooLarge, null);
-            message.Write(buffer, 0, result.Count);
-            if (!result.EndOfMessage)
-                continue;
-            if (result.MessageType != WebSocketMessageType.Text)
-                return new Frame(FrameKind.Malformed, null);
-            try
-            {
-                var node = JsonNode.Parse(message.GetBuffer().AsSpan(0, (int)message.Length));
-                if (node is not JsonObject o)
+                ValueWebSocketReceiveResult result;
+                try
+                {
+                    if (buffer == null)
+                    {
+                        result = await Socket.ReceiveAsync(Memory<byte>.Empty, ct);
+                        if (result.MessageType != WebSocketMessageType.Close && !result.EndOfMessage)
+                        {
+                            buffer = ArrayPool<byte>.Shared.Rent(chunk);
+                            result = await Socket.ReceiveAsync(buffer.AsMemory(0, chunk), ct);
+                        }
+                    }
+                    else
+                        result = await Socket.ReceiveAsync(buffer.AsMemory(0, chunk), ct);
+                }
+                catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                              or ObjectDisposedException)
+                {
+                    return new Frame(FrameKind.Closed, null);
+                }
+                if (result.MessageType == WebSocketMessageType.Close)
+                    return new Frame(FrameKind.Closed, null);
+                if (message.Length + result.Count > limit)
+                    return new Frame(FrameKind.TooLarge, null);
+                if (result.Count > 0)
+                    message.Write(buffer!, 0, result.Count);
+                if (!result.EndOfMessage)
+                    continue;
+                if (result.MessageType != WebSocketMessageType.Text)
                     return new Frame(FrameKind.Malformed, null);
-                Materialise(o);
-                return new Frame(FrameKind.Message, o, (int)message.Length);
+                try
+                {
+                    var node = JsonNode.Parse(message.GetBuffer().AsSpan(0, (int)message.Length));
+                    if (node is not JsonObject o)
+                        return new Frame(FrameKind.Malformed, null);
+                    Materialise(o);
+                    return new Frame(FrameKind.Message, o, (int)message.Length);
+                }
+                catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+                {
+                    // ArgumentException: a key given twice, found when the object is first read;
+                    // InvalidOperationException: a key no string can hold.
+                    return new Frame(FrameKind.Malformed, null);
+                }
             }
-            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
-            {
-                // ArgumentException: a key given twice, found when the object is first read;
-                // InvalidOperationException: a key no string can hold.
-                return new Frame(FrameKind.Malformed, null);
-            }
+        }
+        finally
+        {
+            if (buffer != null)
+                ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
