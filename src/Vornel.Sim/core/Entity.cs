@@ -740,7 +740,8 @@ public class Entity : Pooled
         hasMoved = false;
         FixedV3 d = body.GetDesiredDirection(true, RigidBody.DirectionPriority.Aim);
         if (d != FixedV3.ZERO
-            && body.SetDirectionWithMaxRotation(d, maxRotationPerTick, type == Type.Projectile))
+            && body.SetDirectionWithMaxRotation(d, maxRotationPerTick, type == Type.Projectile)
+            && context.KeepsEvents)
         {
             context.AddSimEvent(DirectionEvent.Create(Id, uid, body.direction, null, false));
         }
@@ -766,8 +767,11 @@ public class Entity : Pooled
                 contact.y = Fixed.ZERO;
                 Translate(contact - root);
             }
-            context.AddSimEvent(MoveEvent.Create(Id, uid, old, body.RootPosition, body.CenterPosition,
-                body.HasImpulse && !body.HasVelocity, false));
+            if (context.KeepsEvents)
+            {
+                context.AddSimEvent(MoveEvent.Create(Id, uid, old, body.RootPosition, body.CenterPosition,
+                    body.HasImpulse && !body.HasVelocity, false));
+            }
             hasMoved = true;
         }
         body.DecayImpulses();
