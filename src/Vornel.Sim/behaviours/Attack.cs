@@ -109,7 +109,7 @@ public partial class Attack : Pooled, World.ITargetPriorities
     private Dictionary<string, object?>? _sweptRadiusOf;
     private Fixed _sweptRadius;
     private Dictionary<string, object?>? _data;
-    private SlotMap<Fixed> _damageMultipliers;
+    private SlotMap<Fixed, TypeRoom<Fixed>> _damageMultipliers;
     // By entity type, read for every candidate of every search; types without a column rank 0.
     private readonly int[] _targetPriorities = new int[TYPE_KEYS.Length];
     public Entity? filterSource;

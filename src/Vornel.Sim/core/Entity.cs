@@ -104,7 +104,7 @@ public class Entity : Pooled
     public EntityReference parent;
     public int parentId;
     /// <summary>Strength against each target type 0..6.</summary>
-    public SlotMap<int> versus;
+    public SlotMap<int, TypeRoom<int>> versus;
     /// <summary>Per other entity's type 0..7, a mask of collision type bits.</summary>
     public List<int>? collFlags = new List<int>(COLLISION_ROOM);
     public FixedV3 playLocation;
@@ -132,11 +132,11 @@ public class Entity : Pooled
     /// <summary>World id of the killer, or one of the special killer codes.</summary>
     public int killerId;
     /// <summary>Per behaviour id 1..3, the entity that behaviour wants to walk to.</summary>
-    public SlotMap<MoveTargetInfo> moveTargets;
+    public SlotMap<MoveTargetInfo, SlotRoom<MoveTargetInfo>> moveTargets;
     /// <summary>Per behaviour id 1..3, the entity that behaviour is attacking.</summary>
-    public SlotMap<EntityReference> attackTargets;
-    public SlotMap<bool> attackingBehaviours;
-    public SlotMap<bool> reloadingBehaviours;
+    public SlotMap<EntityReference, SlotRoom<EntityReference>> attackTargets;
+    public SlotMap<bool, SlotRoom<bool>> attackingBehaviours;
+    public SlotMap<bool, SlotRoom<bool>> reloadingBehaviours;
     /// <summary>Filled by the world's visibility query for this entity; the list owns its records. The entity's own
     /// list, or one borrowed from the thread's scratch while a query saw more than that holds.</summary>
     public List<EntityDistance> detectedEntities;
@@ -178,7 +178,7 @@ public class Entity : Pooled
     private Sphere? _collSphere = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
 
     private Dictionary<string, object?>? _data;
-    private SlotMap<Fixed> _defenseMultipliers;
+    private SlotMap<Fixed, TypeRoom<Fixed>> _defenseMultipliers;
     private Attack? _sourceAttack;
     public Fixed mass;
     private int _id;

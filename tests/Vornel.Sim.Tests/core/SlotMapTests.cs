@@ -7,7 +7,7 @@ public class SlotMapTests
     [Fact]
     public void A_slot_map_answers_as_the_dictionary_it_replaces_for_set_read_remove_and_clear()
     {
-        var map = new SlotMap<Fixed>();
+        var map = new SlotMap<Fixed, TypeRoom<Fixed>>();
         Assert.Equal(0, map.Count);
         map[3] = Fixed.Create(5);
         map[0] = Fixed.ZERO; // a default value is still present
@@ -30,11 +30,12 @@ public class SlotMapTests
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(SlotMap<int>.Room)]
+    [InlineData(4)]
     [InlineData(int.MaxValue)]
     public void A_key_outside_the_room_is_never_present_and_cannot_be_set(int key)
     {
-        var map = new SlotMap<int>();
+        Assert.Equal(4, SlotMap<int, SlotRoom<int>>.Room);
+        var map = new SlotMap<int, SlotRoom<int>>();
         Assert.False(map.ContainsKey(key));
         Assert.False(map.TryGetValue(key, out _));
         Assert.False(map.Remove(key));
@@ -45,8 +46,8 @@ public class SlotMapTests
     [Fact]
     public void Two_slot_maps_are_equal_when_they_hold_the_same_keys_with_equal_values()
     {
-        var a = new SlotMap<int>();
-        var b = new SlotMap<int>();
+        var a = new SlotMap<int, SlotRoom<int>>();
+        var b = new SlotMap<int, SlotRoom<int>>();
         a[1] = 4;
         b[1] = 4;
         Assert.Equal(a, b);
