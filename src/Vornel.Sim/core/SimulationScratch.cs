@@ -69,6 +69,11 @@ internal sealed class SimulationScratch
         return lists;
     }
 
+    // The weapon and the search whose query runs on the thread, read by the one filter each shares: a filter
+    // delegate bound to every weapon and search was 64 bytes apiece in every live match.
+    public Attack? filteringAttack;
+    public SearchForTargetAndAttack? filteringSearch;
+
     /// <summary>The AI goals' lists of threats and their weights while one decision picks the heaviest, emptied
     /// after it: room for a crowded battle, once per thread rather than in every goal of every match.</summary>
     public readonly List<Entity> aiThreats = new List<Entity>(256);
