@@ -88,8 +88,25 @@ public class SocketWriterTests
         await run.WaitAsync(TestServer.Wait);
     }
 
+    [Fact]
+    public async Task A_send_that_fails_ends_the_connection_and_what_was_queued_behind_it_is_let_go()
+    {
+        var stream = new RecordingStream { Fails = true };
+        var (session, store) = Connect(WebSocket.CreateFromStream(stream,
+            new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero }));
+        using var _ = store;
+        var run = session.RunAsync(CancellationToken.None);
+
+        session.SendBytes("a"u8.ToArray());
+        session.SendBytes("b"u8.ToArray());
+
+        await run.WaitAsync(TestServer.Wait);
+        Assert.True(session.IsClosing);
+        Assert.Equal(0, session.QueuedBytes);
+    }
+
     /// <summary>A peer that never speaks and takes every frame at once, unless told to make one wait: by a gate,
-    /// or every n-th write for a moment on another thread.</summary>
+    /// or every n-th write for a moment on another thread; or one whose every write fails.</summary>
     private sealed class RecordingStream : Stream
     {
         private readonly TaskCompletionSource<int> _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -98,6 +115,7 @@ public class SocketWriterTests
         private int _writes;
 
         public int WaitEvery { get; init; }
+        public bool Fails { get; init; }
         public List<string> Texts => _frames.Select(f => f.Text).ToList();
         public List<int> Threads => _frames.Select(f => f.Thread).ToList();
 
@@ -108,6 +126,8 @@ public class SocketWriterTests
 
         public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {
+            if (Fails)
+                throw new InvalidOperationException("the peer's stream broke");
             // One write is one whole server frame: FIN and text, a length of 7 or 16 bits, no mask.
             var span = buffer.Span;
             var (length, at) = span[1] == 126 ? (span[2] << 8 | span[3], 4) : (span[1], 2);
