@@ -112,6 +112,33 @@ public sealed class SecondBattleTests
     }
 
     [Fact]
+    public async Task Each_line_names_the_card_it_lights_and_the_card_it_names_is_the_one_dropped_next()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.SecondBattle));
+        w.H.Build();
+        w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialSecondBattle && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" },
+            "the second battle");
+        var hand = Enumerable.Range(0, 8).Count(i => ServerWorld.HandCard(i)?.card != null);
+        var seen = Enumerable.Range(1, 4).Select(i => TutorialBattles.Read(w, "the second battle's box or line " + i)).ToList();
+        // The line before the machine gun's drop lights and names its card.
+        Assert.Equal(1, seen[^1].Lit);
+        w.Drop(1, 1, HmgMark);
+        seen.Add(TutorialBattles.Read(w, "the rifle line"));
+        Assert.Equal(0, seen[^1].Lit);
+        w.Drop(0, 1, RifleMark);
+        w.Until(() => Saying("tutorial_tuto02_intro07"), "the helicopter line", 60);
+        seen.Add(TutorialBattles.Read(w, "the helicopter line"));
+        seen.Add(TutorialBattles.Read(w, "the anti-air line"));
+        Assert.Equal(3, seen[^1].Lit);
+        Kill(e => e.uid == "bk_heli");
+        w.Until(() => Saying("tutorial_tuto02_intro10"), "the helicopter-down line");
+        seen.Add(TutorialBattles.Read(w, "the helicopter-down line"));
+        foreach (var line in seen)
+            TutorialBattles.AssertNamesWhatItShows(line, hand);
+    }
+
+    [Fact]
     public async Task With_nobody_left_who_can_capture_the_lesson_goes_on_to_the_anti_air_answer()
     {
         await using var w = await ServerWorld.StartAsync();
