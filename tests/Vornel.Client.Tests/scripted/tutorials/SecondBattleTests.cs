@@ -39,6 +39,7 @@ public sealed class SecondBattleTests
         AssertDropCircleOn(w, HmgMark, 37);
         w.Drop(1, 1, HmgMark);
         w.TapLine("the rifle line");
+        AssertDropCircleOn(w, RifleMark, 37);
         w.Drop(0, 1, RifleMark);
         return tutorial;
     }
@@ -60,6 +61,12 @@ public sealed class SecondBattleTests
         Assert.InRange(System.Numerics.Vector2.Distance(drawn.Center, middle), 0, 3);
         var across = 2 * System.Numerics.Vector2.Distance(middle, Seen(centre + new System.Numerics.Vector3(radius, 0, 0)));
         Assert.InRange(drawn.Width, across * 0.9f, across * 1.1f);
+        // The drag arrow ends inside the circle it asks the squad to be dropped in.
+        var arrow = Game.UI.tutorialControls.GetPointer()!.tutorialArrow!;
+        Assert.True(arrow.SceneObject.ActiveInHierarchy && arrow.PositionSet, "no drag arrow beside the circle");
+        var tip = Utils.FindCamera(arrow.SceneObject)!.WorldToScreenPoint(arrow.headTip!.Position);
+        Assert.True(System.Numerics.Vector2.Distance(new System.Numerics.Vector2(tip.X, tip.Y), middle) < across / 2,
+            $"the arrow ends at {tip}, outside the drop circle around {middle} ({across} across)");
     }
 
     private static void Win(ServerWorld w)
