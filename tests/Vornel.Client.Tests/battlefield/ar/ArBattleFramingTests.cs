@@ -33,7 +33,7 @@ public sealed class ArBattleFramingTests
     }
 
     [Fact]
-    public async Task After_placing_the_first_battle_on_the_table_shows_both_headquarters_whole_and_clear_of_the_info_box()
+    public async Task After_placing_the_first_battle_on_the_table_shows_both_headquarters_whole_clear_of_the_info_box_and_draws_the_drag_arrow()
     {
         try
         {
@@ -62,6 +62,19 @@ public sealed class ArBattleFramingTests
                 Assert.True(hq.XMin >= 0 && hq.YMin >= 0 && hq.XMax <= screen.XMax && hq.YMax <= screen.YMax, $"{who} headquarters at {hq} is not whole on the screen {screen}");
                 Assert.False(hq.Overlaps(box), $"{who} headquarters at {hq} is under the info box at {box}");
             }
+            // On to the card's lesson: once two units are picked, the drag arrow is drawn on the table too.
+            for (var i = 3; i <= 5; i++)
+                w.TapLine("the first battle's line " + i);
+            for (var i = 0; i < 20 && ServerWorld.HandCard(0)!.numSelected < 2; i++)
+            {
+                w.Until(() => ServerWorld.HandCard(0) is { } c && c.CanSelectCard(false), "the first card playable");
+                w.Click(ServerWorld.HandCard(0)!);
+                w.H.Step(5);
+            }
+            var arrow = Game.UI!.tutorialControls!.GetPointer()!.tutorialArrow!;
+            w.Until(() => arrow is { PositionSet: true, SceneObject.ActiveInHierarchy: true }, "the drag arrow");
+            w.H.Step(10);
+            Assert.True(arrow.lineGraphic is { Enabled: true } && arrow.headSprite is { Enabled: true }, "the drag arrow is laid but not drawn on the table");
         }
         finally
         {
