@@ -78,11 +78,7 @@ public sealed class ArBattleFramingTests
         }
         finally
         {
-            if (ARController.Instance is { } c)
-                SceneObject.Destroy(c.SceneObject);
-            ARController.Instance = null;
-            ArContentScale.ResetAll();
-            PlatformServices.Ar = new DesktopArSupport();
+            ArTables.Leave();
         }
     }
 }

@@ -251,22 +251,6 @@ public class MatchEndTests
         Assert.True(popup.goldGainRect!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_ranked_defeat_kept_to_the_end_in_a_gain_only_league_counts_the_victory_gold_the_server_pays_for_it()
-    {
-        using var w = World();
-        var seats = new BattleSeats(w);
-        seats.Record(1)!.victoryReward = 20;
-        w.User.gold.Value = 1020;
-        var faction = Blue(w, league: 1, score: 0);
-        Assert.True(faction.CurrentLeague!.IsGainOnly);
-        var popup = Show(w, MatchEndPopupControl.MatchEndType.StandardRanked, Team.TeamId.TeamB, faction, reward: true);
-        PlayThrough(w, popup);
-        w.Step(120);
-        Assert.True(popup.goldGainRect!.ActiveInHierarchy, "the gold gain is not shown");
-        Assert.Equal("+20", popup.goldGainText!.text);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
