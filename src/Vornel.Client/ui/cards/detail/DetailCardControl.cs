@@ -118,7 +118,6 @@ public partial class DetailCardControl : ObjectControl
     private SceneObject? _currentObject;
     private OffscreenAnimRenderer.AsyncFigurineLoader? _currentLoader;
     private FigurineStage? _figurineStage;
-    private bool _isTutorial;
     private bool _isUpgradableNow;
     private Control? _unavailableSlotControl;
     private DetailCardAttackInfoControl? _attackInfoControl;
@@ -385,8 +384,6 @@ public partial class DetailCardControl : ObjectControl
         if (cardInfo is not { } info || _card is not { } proxy)
             return;
         var c = proxy.card;
-        if (c != null)
-            _isTutorial = Game.TutoMgr?.CurrentTutorial != null && Game.NewUserStep == TutorialStep.UpgradeCard && c.uid == "bl_rifle";
         UpdateStatRows(proxy);
         UpdateTargets();
         if (updateUnitImage)
