@@ -172,13 +172,83 @@ public static class AllianceArt
     private static readonly object _lock = new();
     private static System.IDisposable? _emblems;
 
-    /// <summary>The emblems answer for the icon names every screen loads them by ("icon_global_emblem_7").</summary>
+    /// <summary>
+    /// The emblems answer for the icon names every screen loads them by ("icon_global_emblem_7"), the battle kinds for
+    /// theirs ("icon_ui_alliance_features_teambattle").
+    /// </summary>
     [UiSetup]
     public static void Register()
     {
         lock (_lock)
+        {
             _emblems ??= Assets.RegisterImageGenerator(UI.GetSpritePath("icon_global_emblem_", UI.SpriteCategory.Icon)[..^4], new EmblemGenerator());
+            _features ??= Assets.RegisterImageGenerator(UI.GetSpritePath(FEATURES, UI.SpriteCategory.Icon)[..^4], new FeatureGenerator());
+        }
     }
+
+    private const string FEATURES = "icon_ui_alliance_features_";
+    private static System.IDisposable? _features;
+
+    private sealed class FeatureGenerator : IImageGenerator
+    {
+        public Texture2D? Generate(string path)
+        {
+            var name = System.IO.Path.GetFileNameWithoutExtension(path);
+            Sprite? drawn = name[FEATURES.Length..] switch
+            {
+                "teambattle" => TeamBattle,
+                "friendly" => FriendlyBattle,
+                _ => null,
+            };
+            if (drawn == null)
+                return null;
+            var texture = new Texture2D(drawn.Texture.Width, drawn.Texture.Height, name);
+            texture.SetPixels(drawn.Texture.Pixels);
+            texture.Apply();
+            return texture;
+        }
+    }
+
+    private static readonly Color Steel = Palette.Rgb(214, 222, 232);
+    private static readonly Color SteelDark = Palette.Rgb(86, 96, 112);
+
+    /// <summary>A ranked team battle: two crossed sabres over a gold shield.</summary>
+    public static Sprite TeamBattle => UiSprites.Painted("alliance:feature_teambattle", "feature_teambattle", 96, c =>
+    {
+        c.Fill(Shield(0.9f), Palette.Shade(Palette.Gold, 0.5f));
+        c.Fill(Shield(0.78f), Palette.Gold);
+        foreach (var angle in new[] { 0.72f, -0.72f })
+        {
+            c.Fill(Rotated(RoundBox(0, 0.05f, 0.07f, 0.62f, 0.04f), angle), SteelDark);
+            c.Fill(Rotated(RoundBox(0, 0.1f, 0.04f, 0.55f, 0.03f), angle), Steel);
+            c.Fill(Rotated(RoundBox(0, -0.48f, 0.2f, 0.05f, 0.03f), angle), SteelDark);
+        }
+    });
+
+    /// <summary>A friendly battle: two blades crossed on a green disc, their tips capped.</summary>
+    public static Sprite FriendlyBattle => UiSprites.Painted("alliance:feature_friendly", "feature_friendly", 96, c =>
+    {
+        c.Fill(Circle(0, 0, 0.92f), Palette.Shade(Palette.Play, 0.5f));
+        c.Fill(Circle(0, 0, 0.8f), Palette.Play);
+        foreach (var angle in new[] { 0.72f, -0.72f })
+        {
+            c.Fill(Rotated(RoundBox(0, 0.0f, 0.06f, 0.52f, 0.04f), angle), SteelDark);
+            c.Fill(Rotated(RoundBox(0, 0.04f, 0.035f, 0.46f, 0.03f), angle), Steel);
+            c.Fill(Rotated(Circle(0, 0.52f, 0.11f), angle), Palette.Shade(Palette.Play, 0.45f));
+        }
+    });
+
+    /// <summary>Normalised levels: a balance with both pans level.</summary>
+    public static Sprite NormalizedLevels => UiSprites.Painted("alliance:normalized_levels", "normalized_levels", 64, c =>
+    {
+        c.Fill(Circle(0, 0, 0.95f), Palette.Shade(Palette.Accent, 0.45f));
+        c.Fill(Circle(0, 0, 0.84f), Palette.Accent);
+        c.Fill(RoundBox(0, -0.05f, 0.05f, 0.5f, 0.03f), Color.White);
+        c.Fill(RoundBox(0, 0.38f, 0.58f, 0.05f, 0.03f), Color.White);
+        c.Fill(RoundBox(0, -0.55f, 0.3f, 0.05f, 0.03f), Color.White);
+        foreach (var x in new[] { -0.5f, 0.5f })
+            c.Fill(Intersect(Circle(x, 0.1f, 0.22f), Below(0.1f)), Color.White);
+    });
 
     private sealed class EmblemGenerator : IImageGenerator
     {
