@@ -209,18 +209,19 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
     {
         if (feature?.packData is not { } pack)
             return;
-        var gems = pack.GemCost > 0;
-        StoreKit.Set(buyText, string.Format(CultureInfo.InvariantCulture, "<sprite={0}> {1}", gems ? 29 : 59, gems ? pack.GemCost : pack.cost));
+        var (price, gems) = Data.BoxPrice.Of(pack.cost, pack.GemCost);
+        StoreKit.Set(buyText, string.Format(CultureInfo.InvariantCulture, "<sprite={0}> {1}", gems ? 29 : 59, price));
     }
 
-    /// <summary>Buys the box: both of its costs must be at hand; the gift box goes for nothing.</summary>
+    /// <summary>Buys the box for its price, which must be at hand; the gift box then goes for nothing.</summary>
     public override void OnBuy()
     {
         if (feature is not { } f || f.purchased.Value || f.packData is not { uid: { } uid } pack || Game.User is not { } user
             || StorePackageDetailControl.Pending)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (user.gold.Value >= pack.cost && user.gems.Value >= pack.GemCost)
+        var (price, gems) = Data.BoxPrice.Of(pack.cost, pack.GemCost);
+        if ((gems ? user.gems.Value : user.gold.Value) >= price)
         {
             if (user.shop.freePack == uid)
             {
@@ -228,7 +229,7 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
                 StorePackageDetailControl.Send(uid, "TUTORIAL", 0, null, () => { user.shop.freePack = uid; f.purchased.Value = false; });
             }
             else
-                StorePackageDetailControl.Send(uid, "FEATURE", pack.cost >= 1 ? pack.cost : pack.GemCost, null, () => f.purchased.Value = false);
+                StorePackageDetailControl.Send(uid, "FEATURE", price, null, () => f.purchased.Value = false);
             f.purchased.Value = true;
             Game.UI?.FadeToOpaque(0.2f);
             return;
@@ -236,7 +237,7 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
         if (Game.UI?.references?.addGoldControl is not AddGoldPopupControl template)
             return;
         var popup = Control.Clone(template, usePool: true);
-        popup.data = pack.GemCost > 0 ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
+        popup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
         Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
     }
 }
