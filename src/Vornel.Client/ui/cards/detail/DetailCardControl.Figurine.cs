@@ -109,4 +109,65 @@ public partial class DetailCardControl
     private void OnCurrentSkinChanged(string? oldSkin, string? newSkin) => OnUpdateUI();
 
     public void OnSkinMenu() => UpdateAddButton(respectHidden: true);
+
+    // ---- the video tab, where no player plays videos: the figurine at its attack on a stage of its own
+
+    private FigurineStage? _attackStage;
+    private SceneObject? _attackObject;
+    private OffscreenAnimRenderer.AsyncFigurineLoader? _attackLoader;
+    private Action<OffscreenAnimRenderer.AsyncFigurineLoader, Template?>? _onAttackLoaded;
+
+    /// <summary>The figurine the video tab shows attacking; none before it has loaded.</summary>
+    public SceneObject? attackFigurine => _attackObject is { IsDestroyed: false } o ? o : null;
+
+    private void ShowAttack()
+    {
+        SetText(videoText, Text(_card?.data.uid + "_name"));
+        if (eData is not { } entity || videoFigurine == null)
+            return;
+        _attackStage ??= new FigurineStage(Game.UI?.globalRefs?.figurineEditor ?? FigurineTemplates.EditorTemplate, null);
+        videoFigurine.Texture = _attackStage.Picture;
+        _attackStage.Show(true);
+        if (_attackLoader != null)
+            _attackLoader.Enable = false;
+        CardArt.EnsureFigurines();
+        _onAttackLoaded ??= OnAttackLoaded;
+        var skin = owned != null ? Game.User?.FindCardByUid(owned.uid)?.skin.Value ?? "" : "";
+        _attackLoader = new OffscreenAnimRenderer.AsyncFigurineLoader(entity, null, null, null, _onAttackLoaded, skin);
+        _attackLoader.Load();
+    }
+
+    private void OnAttackLoaded(OffscreenAnimRenderer.AsyncFigurineLoader loader, Template? template)
+    {
+        if (template == null || _attackStage == null || IsDestroyed)
+            return;
+        if (_attackObject is { IsDestroyed: false } previous)
+            SceneObject.Destroy(previous);
+        var figurine = template.Instantiate();
+        figurine.Name = loader.currentTemplateName;
+        _attackObject = figurine;
+        _attackStage.Place(figurine, loader.currentEntityData);
+        if (figurine.GetComponent<AnimatedFigurine>() is { } animated)
+            foreach (var animator in animated.figurineAnimators)
+                if (animator is { IsDestroyed: false } && WorldUtils.ContainsParam(animator, UnitGraphs.ATTACK))
+                    animator.SetTrigger(UnitGraphs.ATTACK);
+    }
+
+    private void HideAttack()
+    {
+        _attackStage?.Show(false);
+        if (_attackLoader != null)
+            _attackLoader.Enable = false;
+    }
+
+    private void DisposeAttack()
+    {
+        HideAttack();
+        _attackLoader = null;
+        if (_attackObject is { IsDestroyed: false } figurine)
+            SceneObject.Destroy(figurine);
+        _attackObject = null;
+        _attackStage?.Dispose();
+        _attackStage = null;
+    }
 }

@@ -95,6 +95,7 @@ public partial class DetailCardControl : ObjectControl
     public DetailCardTraitsInfo? traitsInfo;
     public DetailCardSkinControl? skinControl;
     public LayeredTextControl? videoText;
+    public RawImage? videoFigurine;
 
     // navigation
     public ButtonController? exitButton, leftArrowButton, rightArrowButton;
@@ -294,6 +295,9 @@ public partial class DetailCardControl : ObjectControl
         _currentObject = null;
         _figurineStage?.Dispose();
         _figurineStage = null;
+        DisposeAttack();
+        _videoActive = false;
+        _lastUnitVideoShown = null;
         Unobserve();
         OnCloseInfos();
         _card = null;
@@ -391,6 +395,11 @@ public partial class DetailCardControl : ObjectControl
         UpdateTargets();
         if (updateUnitImage)
             UpdateCard(null);
+        if (_videoActive && _lastUnitVideoShown != proxy.data.uid)
+        {
+            ShowAttack();
+            _lastUnitVideoShown = proxy.data.uid;
+        }
         if (c != null)
         {
             var skinUid = c.skin.Value;
@@ -601,7 +610,10 @@ public partial class DetailCardControl : ObjectControl
             Show(traitsContent, toggleIndex == 2);
             Show(videoContent, false);
             if (_videoActive)
+            {
                 _videoActive = false;
+                HideAttack();
+            }
             return;
         }
         if (toggleIndex != 3)
@@ -610,8 +622,7 @@ public partial class DetailCardControl : ObjectControl
         Show(statsContent, false);
         Show(traitsContent, false);
         Show(videoContent, true);
-        // No media player here: the video tab only names the card whose preview it would play.
-        SetText(videoText, Text(_card?.data.uid + "_name"));
+        ShowAttack();
         _lastUnitVideoShown = _card?.data.uid;
         _videoActive = true;
     }
@@ -767,6 +778,7 @@ public partial class DetailCardControl : ObjectControl
         if (figurineContent != null)
             figurineContent.SceneObject.SetActive(true);
         _figurineStage?.Show(true);
+        _attackStage?.Show(_videoActive);
         levelUpControl?.fxParent?.SceneObject.SetActive(true);
     }
 
@@ -774,6 +786,7 @@ public partial class DetailCardControl : ObjectControl
     {
         figurineContent?.SceneObject.SetActive(false);
         _figurineStage?.Show(false);
+        _attackStage?.Show(false);
     }
 
     // ---- helpers
