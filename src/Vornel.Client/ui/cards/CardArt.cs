@@ -11,6 +11,10 @@ namespace Vornel;
 public static class CardArt
 {
     /// <summary>The colour of a rarity: the colour manager's, else the palette's.</summary>
+    /// <summary>A card's type icon and its rarity's name, for a text drawn in the rarity's colour.</summary>
+    public static string RarityLine(CardData card) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "<sprite name=\"{0}\" tint=1> {1}", card.type, Game.Texts?.GetText("card_rarity_" + card.rarity.ToString().ToLowerInvariant()) ?? "");
+
     public static Color RarityColor(CardData.Rarity rarity) => Game.ColorsMgr?.GetRarityColor(rarity) ?? rarity switch
     {
         CardData.Rarity.Common => Palette.Common,
