@@ -142,6 +142,22 @@ public static class AllianceUi
 
     public static void LeagueBadge(Image? image, string? league) => Icon(image, "icon_badge_" + (league ?? "1"));
 
+    /// <summary>Takes an entry of a feed item out of a panel: the first in its list view, the first in its own list.</summary>
+    public static void RemoveEntry(ListView? list, List<object?> entries, string? id)
+    {
+        static bool Of(object? data, string? id) => data is AllianceEventControl.Data { data.feedItem: { } f } && f.id == id;
+        if (list != null)
+            foreach (var data in list.ItemsData.ToList())
+                if (Of(data, id))
+                {
+                    list.DeleteItem(data);
+                    break;
+                }
+        var i = entries.FindIndex(d => Of(d, id));
+        if (i >= 0)
+            entries.RemoveAt(i);
+    }
+
     /// <summary>Closes a popup by reference, wherever it is in its layer's stack.</summary>
     public static void ClosePopup(Control? popup)
     {
@@ -200,13 +216,17 @@ public static class AllianceArt
                 "friendly" => FriendlyBattle,
                 _ => null,
             };
-            if (drawn == null)
-                return null;
-            var texture = new Texture2D(drawn.Texture.Width, drawn.Texture.Height, name);
-            texture.SetPixels(drawn.Texture.Pixels);
-            texture.Apply();
-            return texture;
+            return drawn == null ? null : NamedAfter(drawn, name);
         }
+    }
+
+    /// <summary>A drawn picture named after the file, as the build's picture would be.</summary>
+    private static Texture2D NamedAfter(Sprite drawn, string name)
+    {
+        var texture = new Texture2D(drawn.Texture.Width, drawn.Texture.Height, name);
+        texture.SetPixels(drawn.Texture.Pixels);
+        texture.Apply();
+        return texture;
     }
 
     private static readonly Color Steel = Palette.Rgb(214, 222, 232);
@@ -257,12 +277,7 @@ public static class AllianceArt
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
             if (!int.TryParse(name.AsSpan("icon_global_emblem_".Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
                 return null;
-            var drawn = Emblem(id).Texture;
-            // Named after the file, as the build's picture would be.
-            var texture = new Texture2D(drawn.Width, drawn.Height, name);
-            texture.SetPixels(drawn.Pixels);
-            texture.Apply();
-            return texture;
+            return NamedAfter(Emblem(id), name);
         }
     }
 

@@ -66,16 +66,7 @@ public partial class AllianceTeamBattleControl : ObjectControl
 
     public void OnRemoveMatch(string? id, string? type)
     {
-        if (listView != null)
-            foreach (var data in listView.ItemsData.ToList())
-                if (data is AllianceEventControl.Data { data.feedItem: { } f } && f.id == id)
-                {
-                    listView.DeleteItem(data);
-                    break;
-                }
-        var i = IndexOf(id);
-        if (i >= 0)
-            _matchRequests.RemoveAt(i);
+        RemoveEntry(listView, _matchRequests, id);
         Texts();
     }
 

@@ -73,16 +73,7 @@ public partial class AllianceRequestControl : ObjectControl
 
     private void OnRemoveRequest(string? id, string? type)
     {
-        if (requestsListView != null)
-            foreach (var data in requestsListView.ItemsData.ToList())
-                if (data is AllianceEventControl.Data { data.feedItem: { } f } && f.id == id)
-                {
-                    requestsListView.DeleteItem(data);
-                    break;
-                }
-        var i = IndexOf(id);
-        if (i >= 0)
-            _cardRequestsControl.RemoveAt(i);
+        RemoveEntry(requestsListView, _cardRequestsControl, id);
         Texts();
     }
 

@@ -43,15 +43,23 @@ public partial class DetailCardControl
     {
         if (template == null || _figurineStage == null || IsDestroyed)
             return;
-        if (_currentObject is { IsDestroyed: false } previous)
-            SceneObject.Destroy(previous);
-        var figurine = template.Instantiate();
-        figurine.Name = loader.currentTemplateName;
-        _currentObject = figurine;
-        _figurineStage.Place(figurine, loader.currentEntityData);
+        var figurine = Mount(_figurineStage, ref _currentObject, template, loader);
         if (_card?.data.type == Entity.Type.Building)
             Decorate(figurine);
         StartAnimate();
+    }
+
+    /// <summary>A loaded figurine onto a stage in place of the one there before.</summary>
+    private static SceneObject Mount(FigurineStage stage, ref SceneObject? current, Template template,
+        OffscreenAnimRenderer.AsyncFigurineLoader loader)
+    {
+        if (current is { IsDestroyed: false } previous)
+            SceneObject.Destroy(previous);
+        var figurine = template.Instantiate();
+        figurine.Name = loader.currentTemplateName;
+        current = figurine;
+        stage.Place(figurine, loader.currentEntityData);
+        return figurine;
     }
 
     /// <summary>A building wears its skin as a decoration; one that cannot load leaves it bare.</summary>
@@ -141,12 +149,7 @@ public partial class DetailCardControl
     {
         if (template == null || _attackStage == null || IsDestroyed)
             return;
-        if (_attackObject is { IsDestroyed: false } previous)
-            SceneObject.Destroy(previous);
-        var figurine = template.Instantiate();
-        figurine.Name = loader.currentTemplateName;
-        _attackObject = figurine;
-        _attackStage.Place(figurine, loader.currentEntityData);
+        var figurine = Mount(_attackStage, ref _attackObject, template, loader);
         if (figurine.GetComponent<AnimatedFigurine>() is { } animated)
             foreach (var animator in animated.figurineAnimators)
                 if (animator is { IsDestroyed: false } && WorldUtils.ContainsParam(animator, UnitGraphs.ATTACK))

@@ -80,6 +80,28 @@ public abstract class OfferPopupControl : ObjectControl
     protected static void Line(Transform parent, string name, Vector2 position, Vector2 size, float font, Color color, out LayeredTextControl text) =>
         text = StoreKit.Line(parent, name, UiKit.Center, position, size, font, color);
 
+    /// <summary>Closes the popup, then buys its offer, when the purchases table sells it.</summary>
+    protected void CloseAndBuy(Action close)
+    {
+        if (Offer is not { uid: { } uid } offer || Game.Data?.purchases?.ContainsKey(uid) != true)
+            return;
+        close();
+        StorePurchases.Buy(offer);
+    }
+
+    /// <summary>A popup's root: named after its kind, its size, its buttons and its panel.</summary>
+    protected static T Frame<T>(SceneObject root, Vector2 size) where T : OfferPopupControl, new()
+    {
+        root.Name = typeof(T).Name;
+        var popup = root.AddComponent<T>();
+        root.RectTransform!.SizeDelta = size;
+        Buttons(popup, root.Transform, size);
+        var panel = UiKit.Fill(root.Transform, "Panel");
+        UiKit.Panel(panel, Palette.PopupBack).RaycastTarget = true;
+        panel.Transform.SetSiblingIndex(1);
+        return popup;
+    }
+
     protected static void Buttons(OfferPopupControl popup, Transform root, Vector2 size)
     {
         var veil = UiKit.Centered(root, "Background", UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
@@ -260,13 +282,7 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
             ui.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
-    public void OnBuy()
-    {
-        if (purchaseData is not { uid: { } uid } offer || Game.Data?.purchases?.ContainsKey(uid) != true)
-            return;
-        OnClose();
-        StorePurchases.Buy(offer);
-    }
+    public void OnBuy() => CloseAndBuy(OnClose);
 
     public const string TemplatePath = StoreKit.FOLDER + "MonthlyOfferPopupControl.prefab";
 
@@ -614,26 +630,14 @@ public partial class TempOfferPopupControl : OfferPopupControl
 
     public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
-    public void OnBuyButton()
-    {
-        if (purchaseData is not { uid: { } uid } offer || Game.Data?.purchases?.ContainsKey(uid) != true)
-            return;
-        OnClose();
-        StorePurchases.Buy(offer);
-    }
+    public void OnBuyButton() => CloseAndBuy(OnClose);
 
     public const string TemplatePath = StoreKit.FOLDER + "TempOfferPopupControl.prefab";
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.tempOfferPopupControl))]
     private static void Build(SceneObject root)
     {
-        root.Name = nameof(TempOfferPopupControl);
-        var popup = root.AddComponent<TempOfferPopupControl>();
-        root.RectTransform!.SizeDelta = new Vector2(860, 500);
-        Buttons(popup, root.Transform, root.RectTransform.SizeDelta);
-        var panel = UiKit.Fill(root.Transform, "Panel");
-        UiKit.Panel(panel, Palette.PopupBack).RaycastTarget = true;
-        panel.Transform.SetSiblingIndex(1);
+        var popup = Frame<TempOfferPopupControl>(root, new Vector2(860, 500));
         popup.offerTitle = StoreKit.Line(root.Transform, "Title", UiKit.Top, new Vector2(0, -44), new Vector2(760, 52), 34, Palette.Gold);
         popup.offerTimer = StoreKit.Line(root.Transform, "Timer", UiKit.Top, new Vector2(0, -90), new Vector2(400, 30), 22, Palette.Gold);
         popup.highlight01 = StoreKit.Line(root.Transform, "Highlight01", UiKit.Top, new Vector2(-200, -130), new Vector2(380, 30), 19, Palette.Text);
