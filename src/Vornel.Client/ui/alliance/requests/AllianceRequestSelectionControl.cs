@@ -324,6 +324,9 @@ public partial class AllianceRequestSelectionControl : ObjectControl
 
     protected override void Update()
     {
+        // The grid may still glide to the row it focused on: the buttons stay over their tile.
+        if (buttonsContent is { ActiveSelf: true })
+            FollowTile();
         if (_closeAt < 0 || EngineTime.TimeAsDouble < _closeAt)
             return;
         _closeAt = -1;
