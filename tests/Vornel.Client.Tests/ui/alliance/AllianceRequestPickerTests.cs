@@ -101,7 +101,7 @@ public sealed class AllianceRequestPickerTests : System.IDisposable
     [InlineData(5, 0, 0, "[request_total] 5 [card_rarity_common]")]
     [InlineData(5, 2, 0, "[request_total] 5 [card_rarity_common] [or] <color=green> 2 [card_rarity_rare]")]
     [InlineData(5, 2, 1, "[request_total] 5 [card_rarity_common] [or] <color=green> 2 [card_rarity_rare]</color> [or] <color=purple> 1 [card_rarity_epic] </color>")]
-    // As specified: without a rare part the epic part still closes a colour it did not open.
+    // An oddity kept on purpose: without a rare part the epic part still closes a colour it did not open.
     [InlineData(5, 0, 1, "[request_total] 5 [card_rarity_common]</color> [or] <color=purple> 1 [card_rarity_epic] </color>")]
     public void The_limits_text_names_each_rarity_a_perk_opened(int commons, int rares, int epics, string text)
     {
