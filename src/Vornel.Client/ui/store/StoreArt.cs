@@ -173,4 +173,28 @@ public static class StoreArt
         t.Apply();
         return t;
     }
+
+    /// <summary>
+    /// A featured cell's background in a colour: dark at the foot, the colour rising behind the banner, with toy
+    /// stripes across; stretched over the whole cell.
+    /// </summary>
+    public static Sprite FeatureBackground(string key, Color color)
+    {
+        var c = color.ToColor32();
+        return UiSprites.Pixels("store:feature_bg_" + key, "feature_bg_" + key, 180, 100, (x, y) =>
+        {
+            var up = y / 99f;
+            var stripe = ((x + y) / 14) % 2 == 0 ? 0.06f : 0f;
+            var k = 0.28f + 0.42f * up + stripe;
+            return new Color(c.R / 255f * k, c.G / 255f * k, c.B / 255f * k, 1f);
+        });
+    }
+
+    /// <summary>A rarity pack's figurine: its crate, as the store's box art draws it, as a sprite.</summary>
+    public static Sprite Figurine(string rarity) => UiSprites.Get("store:figurine_" + rarity, () =>
+    {
+        var name = "img_Shop_Pack_" + rarity;
+        var t = Crate(name, BoxColors(rarity));
+        return new Sprite(name, t);
+    });
 }

@@ -34,6 +34,7 @@ public partial class HubHomeControl
         home.featureButton = Feature(stage);
         home.pvpButton = Tile<HubHomePvpControl>(upper, "PvpButton", 0.42f, 0.45f, 0.71f, 1, Palette.Play, "quickmatch", 32, HubArt.TabIcon(HubControl.Tab.Pvp));
         home.pvpButton.description = Caption(home.pvpButton.SceneObject, 20, Palette.DarkText);
+        QuickMatchFaces(home.pvpButton);
         home.pveButton = Pve(upper);
         TutorialUIObject.Register(home.pveButton.button!, "HomePveButton");
         home.eventButton = Event(upper);
@@ -49,6 +50,31 @@ public partial class HubHomeControl
         video.SetActive(false);
 
         UITemplates.AddTransition(root, popup: false);
+    }
+
+    // The quick-match face (its icon, title and map, with the modes' icon and the factions' in its upper corners)
+    // and the season face that takes its place in the Zorv edition.
+    private static void QuickMatchFaces(HubHomePvpControl tile)
+    {
+        var regular = tile.SceneObject.Transform.Find("Content")!.SceneObject;
+        tile.description!.SceneObject.Transform.SetParent(regular.Transform, keepWorldPose: false);
+        tile.regularContent = regular;
+        Engine.UI.Image Corner(string name, Vector2 anchor, Vector2 position)
+        {
+            var image = UiKit.Icon(UiKit.Centered(regular.Transform, name, anchor, position, new Vector2(52, 52)), HubArt.Disc);
+            image.RaycastTarget = false;
+            return image;
+        }
+        tile.modeImage = Corner("ModeImage", UiKit.TopLeft, new Vector2(40, -40));
+        tile.factionImage = Corner("FactionImage", UiKit.TopRight, new Vector2(-40, -40));
+        var season = UiKit.Fill(tile.SceneObject.Transform, "SeasonEndContent");
+        UiKit.Icon(UiKit.Centered(season.Transform, "Badge", UiKit.Center, new Vector2(0, 40), new Vector2(120, 120)), HubArt.Star);
+        tile.seasonEndTitle = UiKit.Layered(UiKit.Centered(season.Transform, "SeasonEndTitle", UiKit.Bottom, new Vector2(0, 76), new Vector2(300, 40)),
+            "", 28, Color.White);
+        tile.seasonEndDescription = UiKit.Layered(UiKit.Centered(season.Transform, "SeasonEndDescription", UiKit.Bottom, new Vector2(0, 34),
+            new Vector2(300, 30)), "", 20, Palette.DarkText);
+        season.SetActive(false);
+        tile.seasonEndContent = season;
     }
 
     // A line of text along the foot of a tile, under its title.
