@@ -83,9 +83,9 @@ public sealed class PageLayout
                     panel = graphic;
                 }
             }
-            // A press anywhere around a window (its backdrop) is no button a player reads.
+            // A press anywhere around a window (its backdrop, as wide as the screen) is no button a player reads.
             if (obj.GetComponent<Button>() is { Enabled: true } button && Intersect(rt.ScreenRect(camera), clip) is { Width: > SLACK, Height: > SLACK } hit &&
-                !(hit.Width >= Screen.Width - 2 && hit.Height >= Screen.Height - 2))
+                !(hit.Width >= Screen.Width - 2 && hit.Height >= Screen.Height / 2))
                 Add(Kind.Button, button, hit, PathOf(t));
         }
         for (var i = 0; i < t.ChildCount; i++)

@@ -36,7 +36,7 @@ public sealed class HubPagesLayoutTests
     {
         var walk = WalkAll(width, height);
         Assert.True(walk.faults.Count == 0, $"{walk.faults.Count} faults on {walk.pages} pages:\n" + string.Join("\n", walk.faults));
-        Assert.True(walk.pages > 30, $"only {walk.pages} pages were seen");
+        Assert.True(walk.pages > 30, $"only {walk.pages} pages were seen:\n" + string.Join("\n", walk.names));
     }
 
     private static string? Shots => Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep ? keep : null;
@@ -62,7 +62,8 @@ public sealed class HubPagesLayoutTests
     private sealed class Walk(ServerWorld w, string size)
     {
         public readonly List<string> faults = new();
-        public int pages;
+        public readonly List<string> names = new();
+        public int pages => names.Count;
         private readonly HashSet<string> _seen = new();
         private readonly string? _shots = Shots;
 
@@ -127,8 +128,10 @@ public sealed class HubPagesLayoutTests
             open();
             Calm();
             Check(name);
-            foreach (var button in Buttons(null))
+            // Read again for each press: going back to the page may have built it anew.
+            for (var b = 0; Buttons(null) is var buttons && b < buttons.Count; b++)
             {
+                var button = buttons[b];
                 var label = Press(button);
                 if (label == null)
                     continue;
@@ -136,20 +139,20 @@ public sealed class HubPagesLayoutTests
                 if (top != null && _seen.Add(top.GetType().Name))
                 {
                     Check($"{name} > {label} > {top.GetType().Name}");
-                    foreach (var inner in Buttons(top))
+                    // The window's buttons read again each time: a press that closed it is followed by a new one.
+                    for (var i = 0; Buttons(top) is var inners && i < inners.Count; i++)
                     {
-                        var innerLabel = Press(inner);
+                        var innerLabel = Press(inners[i]);
                         if (innerLabel != null && TopWindow() is { } second && second != top && _seen.Add(second.GetType().Name))
                             Check($"{name} > {label} > {top.GetType().Name} > {innerLabel} > {second.GetType().Name}");
-                        if (TopWindow() != top)
-                        {
-                            // Back to the first window as it was: opened again from the page.
-                            open();
-                            Calm();
-                            if (Press(button) == null || TopWindow()?.GetType() != top.GetType())
-                                break;
-                            top = TopWindow()!;
-                        }
+                        if (TopWindow() == top)
+                            continue;
+                        // Back to the first window: opened again from the page.
+                        open();
+                        Calm();
+                        if (Press(button) == null || TopWindow() is not { } again || again.GetType() != top.GetType())
+                            break;
+                        top = again;
                     }
                 }
                 open();
@@ -195,7 +198,7 @@ public sealed class HubPagesLayoutTests
 
         private void Check(string name)
         {
-            pages++;
+            names.Add(name);
             var page = PageLayout.Read();
             foreach (var fault in page.Faults())
                 faults.Add($"{size} {name}: {fault}");
