@@ -52,7 +52,8 @@ public partial class StoreObjectsUnitsControl
         (list.bkg02, list.instUpgr02Content) = Slot(left.Transform, "InstUpgr02", 0);
         (list.bkg03, list.instUpgr03Content) = Slot(left.Transform, "InstUpgr03", 206);
 
-        var side = UiKit.Centered(root.Transform, "Side", UiKit.Right, new Vector2(-180, -10), new Vector2(300, 360));
+        // Its foot above the upgrade slots' row.
+        var side = UiKit.Centered(root.Transform, "Side", UiKit.Right, new Vector2(-180, 20), new Vector2(300, 320));
         UiKit.Panel(side, Palette.PanelDark);
         list.shopTimerTitle = StoreKit.Line(side.Transform, "TimerTitle", UiKit.Top, new Vector2(0, -40), new Vector2(280, 32), 22, Palette.DimText);
         list.shopTimerText = StoreKit.Line(side.Transform, "Timer", UiKit.Top, new Vector2(0, -84), new Vector2(280, 44), 32, Color.White);
