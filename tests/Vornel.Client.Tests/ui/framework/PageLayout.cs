@@ -31,11 +31,14 @@ public sealed class PageLayout
     }
 
     /// <param name="Window">The window it belongs to: one on a window stack (a popup, a full-screen window), else its layer.</param>
-    public sealed record Element(Kind Kind, Component Source, Rect Box, string Name, SceneObject Window, bool Stacked);
+    public sealed record Element(Kind Kind, Component Source, Rect Box, string Name, SceneObject Window, bool Stacked, int Order);
 
     private readonly List<Element> _elements = new();
     private readonly List<(Graphic graphic, Rect box)> _pictures = new();
     private readonly List<string> _overflows = new();
+    // Opaque pictures and panels of plain layers (the hub's bar, say), which must not cover a window.
+    private readonly List<(Rect box, int order, string name)> _layerPanels = new();
+    private int _order;
 
     public IReadOnlyList<Element> Elements => _elements;
 
@@ -78,6 +81,8 @@ public sealed class PageLayout
                 else
                 {
                     Cover(graphic, box, alpha);
+                    if (graphic.Color.A * alpha >= 0.9f && !WindowOf(graphic).stacked)
+                        _layerPanels.Add((box, _order++, PathOf(t)));
                     if (Intersect(box, clip) is { Width: > 0, Height: > 0 } seen)
                         _pictures.Add((graphic, seen));
                     panel = graphic;
@@ -108,18 +113,21 @@ public sealed class PageLayout
 
     private void Add(Kind kind, Component source, Rect box, string name)
     {
-        SceneObject window = source.SceneObject;
-        var stacked = false;
+        var (window, stacked) = WindowOf(source);
+        _elements.Add(new Element(kind, source, box, name, window, stacked, _order++));
+    }
+
+    // The window on a window stack that holds it, else its layer's root.
+    private static (SceneObject window, bool stacked) WindowOf(Component source)
+    {
+        var window = source.SceneObject;
         for (var t = source.Transform; t is not null; t = t.Parent)
         {
             window = t.SceneObject;
             if (t.Parent?.SceneObject.GetComponent<WindowStack>() is not null)
-            {
-                stacked = true;
-                break;
-            }
+                return (window, true);
         }
-        _elements.Add(new Element(kind, source, box, name, window, stacked));
+        return (window, false);
     }
 
     // An outline or shadow under the top layer of a layered text: the text counts once.
@@ -139,6 +147,7 @@ public sealed class PageLayout
         _elements.Clear();
         _pictures.Clear();
         _overflows.Clear();
+        _layerPanels.Clear();
     }
 
     /// <summary>Every pair of texts and buttons that overlap, one line each.</summary>
@@ -159,6 +168,11 @@ public sealed class PageLayout
             if (shared.Width > SLACK && shared.Height > SLACK)
                 found.Add($"{b.Name} at {Show(b.Box)} is drawn over {a.Name} at {Show(a.Box)}");
         }
+        foreach (var e in _elements)
+            if (e.Stacked)
+                foreach (var (box, order, name) in _layerPanels)
+                    if (order > e.Order && Intersect(box, e.Box) is { Width: > SLACK, Height: > SLACK })
+                        found.Add($"{name} at {Show(box)} covers {e.Name} at {Show(e.Box)}");
         return found;
     }
 

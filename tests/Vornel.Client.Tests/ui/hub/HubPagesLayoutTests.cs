@@ -100,6 +100,8 @@ public sealed class HubPagesLayoutTests
                         w.Until(() => Hub.CurrentScreen is not HubFactionsControl, "the blue faction's screen");
                     });
             }
+            // The announcements the hub opens by itself, over the home tab.
+            Announcement("Home > LevelUpPopupControl", () => LevelUpPopupControl.ShowPlayerLevelUp());
             foreach (var section in new[] { HubStoreControl.Section.Packs, HubStoreControl.Section.Tibbles, HubStoreControl.Section.Currencies })
                 Page("Store-" + section, () =>
                 {
@@ -107,6 +109,20 @@ public sealed class HubPagesLayoutTests
                     ((HubStoreControl)Hub.CurrentScreen!).ChangeSection(section);
                     w.Until(() => HubStoreControl.CurrentSection == section && ((HubStoreControl)Hub.CurrentScreen!).sectionMachine?.Screen != null, "the section " + section);
                 });
+        }
+
+        // A window the player is not let to open by a press, looked at where it opens.
+        private void Announcement(string name, Action open)
+        {
+            Tab(HubControl.Tab.Home);
+            Calm();
+            w.DismissAnnouncements = false;
+            open();
+            w.H.Step(90);
+            Check(name);
+            CloseAll();
+            w.H.Step(30);
+            w.DismissAnnouncements = true;
         }
 
         private void Tab(HubControl.Tab tab)
