@@ -161,8 +161,13 @@ public sealed class HubPagesLayoutTests
                         var innerLabel = Press(inners[i]);
                         if (innerLabel != null && TopWindow() is { } second && second != top && _seen.Add(second.GetType().Name))
                             Check($"{name} > {label} > {top.GetType().Name} > {innerLabel} > {second.GetType().Name}");
+                        // A press that changed what the window shows (a mission's details on the map, say).
                         if (TopWindow() == top)
+                        {
+                            if (innerLabel != null)
+                                Check($"{name} > {label} > {top.GetType().Name} > {innerLabel}");
                             continue;
+                        }
                         // Back to the first window: opened again from the page.
                         open();
                         Calm();
