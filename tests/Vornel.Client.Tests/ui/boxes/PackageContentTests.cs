@@ -53,6 +53,23 @@ public class PackageContentTests
         Assert.DoesNotContain(lastBars, bar => bar.YMin < buttons.YMax && bar.XMax > buttons.XMin && bar.XMin < buttons.XMax);
     }
 
+    [Fact]
+    public void A_card_of_the_players_deck_is_framed_not_veiled()
+    {
+        using var w = new HubWorld();
+        w.User.Deserialize(Engine.Json.DeserializeObject(
+            """{"factions":[{"uid":"blue","locked":false,"decks":[{"index":0,"cards":[{"uid":"bl_rifle","index":0}]}]}]}"""));
+        var data = new BoxOpenScene.BoxOpenSceneData { boxUid = "captain", gold = -1, gems = -1, elements = [Card("bl_rifle", 1), Card("bl_tank", 1)] };
+        var summary = Summary(w, data);
+        var cells = Enumerable.Range(0, summary.firstRow!.ChildCount).Select(i => summary.firstRow.GetChild(i))
+            .Where(t => t.SceneObject.ActiveSelf).Select(t => t.SceneObject.GetComponent<PackageCardControl>()!).ToList();
+        var rifle = Assert.Single(cells, c => c.inDeckOutline!.ActiveSelf);
+        Assert.Equal("bl_rifle", ((CardData)rifle.data!).uid);
+        // The mark is drawn over the card: its middle stays clear, so the card's picture keeps its colours.
+        var mark = rifle.inDeckOutline!.GetComponent<Engine.UI.Image>()!;
+        Assert.True(mark.Mode == Engine.UI.ImageMode.Sliced && !mark.FillCenter, "the in-deck mark covers the whole card");
+    }
+
     /// <summary>The "new" badge, red panel and label together, on a card not owned or owned only as these new copies.</summary>
     [Fact]
     public void The_new_badge_shows_only_on_cards_new_to_the_player()
