@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
@@ -10,17 +9,17 @@ namespace Vornel.Tests.Hub;
 /// Every page of the hub as a player meets it, at a wide and a small window: each tab and store section, then every
 /// window that a press on one of its buttons opens, and every window a press in that one opens. Each must show no
 /// texts or buttons over one another, no text past its panel and no stand-in picture (<see cref="PageLayout"/>).
-/// The whole client runs on the local server in process, in the Raylib window when there is a display (under Xvfb;
-/// VORNEL_KEEP_SHOTS=DIR keeps a screenshot of every page), headless otherwise: the layout is the same.
+/// The whole client runs headless on the local server in process; with VORNEL_KEEP_SHOTS=DIR and a display (Xvfb) it
+/// runs in the Raylib window and keeps a screenshot of every page there (slowly): the layout is the same.
 /// </summary>
 [Collection(GlobalState.Name)]
 public sealed class HubPagesLayoutTests
 {
-    // Presses that leave the hub for a battle or the search, quit the game or spend nothing a page shows.
+    // Presses that leave the hub (a battle, the search, a restart in another language) or cheat.
     private static readonly string[] NotPressed =
     [
         "QuickmatchButton", "PvpButton", "PlayButton", "CheatButton", "SkipTutorialButton", "ConfirmButton",
-        "LogoutButton", "ReviewButton", "TrainingButton",
+        "TrainingButton",
     ];
 
     private sealed class Browser : IExternalBrowser
