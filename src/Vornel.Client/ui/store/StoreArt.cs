@@ -59,6 +59,12 @@ public static class StoreArt
 
     private readonly record struct Tint(Color Body, Color Trim, Color Emblem);
 
+    private static readonly string[] SoldBoxes = ["free", "vip", "soldier", "captain", "general", "megasafe", "topsecret", "ultimate", "rare", "epic", "legendary"];
+
+    /// <summary>The body and trim of a box's crate in the store, which its model in the box scene wears too; none for another uid.</summary>
+    public static (Color body, Color trim)? CrateColours(string uid) =>
+        Array.IndexOf(SoldBoxes, uid) >= 0 && BoxColors(uid) is var tint ? (tint.Body, tint.Trim) : null;
+
     private static Tint BoxColors(string uid) => uid switch
     {
         "free" => new(new Color(0.62f, 0.42f, 0.24f), new Color(0.42f, 0.27f, 0.14f), Palette.Gold),

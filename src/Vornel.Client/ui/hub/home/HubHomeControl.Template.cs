@@ -15,9 +15,6 @@ public partial class HubHomeControl
 
     private const float GAP = 10;
 
-    /// <summary>How far the upgrade slots' row rises into the content area, with a gap above it.</summary>
-    public const float SLOTS_CLEARANCE = HubUpgradeSlotsControl.SLOT_SIZE + 8 + 6;
-
     /// <summary>The slots drawn in the free-pack tile: two, plus an alliance's extra ones, or as many as packs wait.</summary>
     public const int FREE_SLOTS = 5;
 
@@ -28,7 +25,7 @@ public partial class HubHomeControl
         UiKit.Fill(root.RectTransform!);
         var stage = UiKit.Inset(root.Transform, "Stage", 16);
         var upper = UiKit.Fill(stage.Transform, "AboveSlots");
-        upper.RectTransform!.OffsetMin = new Vector2(0, SLOTS_CLEARANCE - 16);
+        upper.RectTransform!.OffsetMin = new Vector2(0, HubUpgradeSlotsControl.CLEARANCE - 16);
         var home = root.AddComponent<HubHomeControl>();
 
         home.featureButton = Feature(stage);
@@ -262,7 +259,7 @@ public partial class HubHomeControl
         var obj = UiKit.Fill(tile.Transform, "Subline");
         obj.RectTransform!.AnchorMin = new Vector2(0.34f, 0.08f);
         obj.RectTransform.AnchorMax = new Vector2(1, 0.45f);
-        obj.RectTransform.OffsetMax = new Vector2(-8, 0);
+        obj.RectTransform.OffsetMax = new Vector2(-16, 0);
         return UiKit.Layered(obj, "", fontSize, color, TextAlignment.MiddleLeft);
     }
 
