@@ -15,7 +15,7 @@ namespace Vornel.Tests;
 /// Two texts or buttons overlap when their boxes share more than <see cref="SLACK"/> pixels each way, unless one holds
 /// the other (a label on its own button, a button on a card that is a button): a text over a picture or a panel is
 /// what a template means, a text over another text or over a button it does not belong to is not. A window on a
-/// window stack (a popup) hides what is under it, but nothing of a plain layer (the hub's bar, say) may lie over it. A text also
+/// window stack (a popup) or an info bubble hides what is under it, but nothing of a plain layer (the hub's bar, say) may lie over it. A text also
 /// stays inside the panel that holds it (the nearest drawn graphic above it in the tree), and a picture is a real one,
 /// not the stand-in of a missing file.
 /// </para>
@@ -71,6 +71,9 @@ public sealed class PageLayout
             clip = Intersect(clip, rt.ScreenRect(camera));
         if (clip.Width <= 0 || clip.Height <= 0)
             return;
+        // A bubble's texts sit beside its backing (the backing mirrors to point left or right), not under it.
+        if (obj.GetComponent<InfoBubbleControl>() is { bubble: { } back } && back.SceneObject.GetComponent<Graphic>() is { } backing)
+            panel = backing;
         if (rt != null)
         {
             if (obj.GetComponent<Graphic>() is { Enabled: true, DrawsNothing: false } graphic && graphic.Color.A * alpha > 0.05f)
@@ -124,7 +127,8 @@ public sealed class PageLayout
         for (var t = source.Transform; t is not null; t = t.Parent)
         {
             window = t.SceneObject;
-            if (t.Parent?.SceneObject.GetComponent<WindowStack>() is not null)
+            // An info bubble opens over the page as a popup does, and hides what it covers.
+            if (t.Parent?.SceneObject.GetComponent<WindowStack>() is not null || window.GetComponent<InfoBubbleControl>() is not null)
                 return (window, true);
         }
         return (window, false);
