@@ -116,7 +116,7 @@ public class PlaythroughTests
         ["bl028"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
         ["bl029"] = Lack(("Easy and Medium", Outplayed), ("Hard", PointTaken)),
         ["bl030"] = Lack(("Hard", PointTaken)),
-        ["bk002"] = Lack(("Hard", TooFew)),
+        ["bk002"] = Lack(("Hard", Clock)),
         ["bk003"] = Lack(("Hard", TowerLost)),
         ["bk004"] = Lack(("Medium and Hard", PointTaken)),
         ["bk005"] = Lack(("Hard", PointTaken)),
