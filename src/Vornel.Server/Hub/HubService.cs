@@ -121,9 +121,9 @@ public sealed class HubService : IDisposable
     public long Now => Server.Clock();
 
     public void Register(GameRequests requests, string command, Handler handler, RefusalAnswer refusal) =>
-        requests.Register(command, (session, request) => ValueTask.FromResult(Run(session, command, request, handler, refusal)));
+        requests.Register(command, (session, request) => Run(session, command, request, handler, refusal));
 
-    private JsonArray Run(GameSession session, string command, JsonObject request, Handler handler, RefusalAnswer refusal)
+    private async ValueTask<JsonArray> Run(GameSession session, string command, JsonObject request, Handler handler, RefusalAnswer refusal)
     {
         var account = session.AccountId!;
         if (!session.Budget.Take())
@@ -137,7 +137,8 @@ public sealed class HubService : IDisposable
         long due = 0;
         try
         {
-            var events = Server.Store.Transact(tx =>
+            // Committed with other players' requests; the reply waits for that commit.
+            var events = await Server.Store.TransactAsync(tx =>
             {
                 var profile = tx.Profile(account) ?? throw new InvalidOperationException($"account {account} has no profile");
                 var me = new ProfileEdit(Data, account, profile, Now) { AllianceBonus = AllianceBonusOf(tx, account) };

@@ -113,11 +113,10 @@ public sealed partial class AccountStore
         };
         lock (_gate)
         {
-            using var cmd = _db.CreateCommand();
-            cmd.CommandText = $"""
+            var cmd = Prepared($"""
                 SELECT account_id, name, level, {score}, {league}, tokens FROM standings
                 WHERE season = $season ORDER BY {score} DESC LIMIT $limit
-                """;
+                """, null);
             cmd.Parameters.AddWithValue("$season", season);
             cmd.Parameters.AddWithValue("$limit", limit);
             var rows = new List<StandingRow>();

@@ -187,8 +187,36 @@ public sealed partial class AccountStore : IDisposable
 
     public void Dispose()
     {
+        StopWriter();
         lock (_gate)
+        {
+            foreach (var cmd in _prepared.Values)
+                cmd.Dispose();
+            _prepared.Clear();
             _db.Dispose();
+        }
+    }
+
+    /// <summary>Statements prepared once and kept, by text: preparing one costs more than running it. Used only under
+    /// the store's lock.</summary>
+    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+
+    /// <summary>The transaction of the unit or batch running now, which a statement made without one joins.</summary>
+    private SqliteTransaction? _current;
+
+    /// <summary>The prepared statement of a text, its parameters cleared, in a transaction (by default the one running
+    /// now, if any); the caller runs it under the store's lock and does not dispose it.</summary>
+    internal SqliteCommand Prepared(string sql, SqliteTransaction? tx)
+    {
+        if (!_prepared.TryGetValue(sql, out var cmd))
+        {
+            cmd = _db.CreateCommand();
+            cmd.CommandText = sql;
+            _prepared[sql] = cmd;
+        }
+        cmd.Parameters.Clear();
+        cmd.Transaction = tx ?? _current;
+        return cmd;
     }
 
     private void Migrate()
@@ -368,6 +396,7 @@ public sealed partial class AccountStore : IDisposable
         {
             using var tx = _db.BeginTransaction();
             var unit = new StoreTransaction(this, _db, tx);
+            _current = tx;
             try
             {
                 var result = work(unit);
@@ -383,6 +412,10 @@ public sealed partial class AccountStore : IDisposable
                 // What the work changed in memory is not what the file holds.
                 unit.Discard();
                 throw;
+            }
+            finally
+            {
+                _current = null;
             }
         }
     }
@@ -419,9 +452,7 @@ public sealed partial class AccountStore : IDisposable
 
     internal string? FindAccountId(string authType, string identity, SqliteTransaction? tx)
     {
-        using var cmd = _db.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "SELECT account_id FROM identities WHERE auth_type = $type AND identity_hash = $hash";
+        var cmd = Prepared("SELECT account_id FROM identities WHERE auth_type = $type AND identity_hash = $hash", tx);
         cmd.Parameters.AddWithValue("$type", authType);
         cmd.Parameters.AddWithValue("$hash", Hash(identity));
         return cmd.ExecuteScalar() as string;

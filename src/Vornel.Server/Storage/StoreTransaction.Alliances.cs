@@ -35,7 +35,7 @@ public sealed partial class StoreTransaction
             _alliances[allianceId] = (cachedState, cachedText);
             return cachedState;
         }
-        using var cmd = Command("SELECT state FROM alliances WHERE id = $id");
+        var cmd = Command("SELECT state FROM alliances WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", allianceId);
         if (cmd.ExecuteScalar() is not string text)
         {
@@ -51,7 +51,7 @@ public sealed partial class StoreTransaction
     /// <summary>Creates an alliance; false when its name is taken, whatever its case.</summary>
     public bool CreateAlliance(string allianceId, string name, JsonObject state, long nowMs)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             INSERT OR IGNORE INTO alliances (id, name, name_key, created, state) VALUES ($id, $name, $key, $created, $state)
             """);
         var text = state.ToJsonString();
@@ -71,12 +71,10 @@ public sealed partial class StoreTransaction
 
     public void DeleteAlliance(string allianceId)
     {
-        using (var members = Command("DELETE FROM alliance_members WHERE alliance_id = $id"))
-        {
-            members.Parameters.AddWithValue("$id", allianceId);
-            members.ExecuteNonQuery();
-        }
-        using var cmd = Command("DELETE FROM alliances WHERE id = $id");
+        var members = Command("DELETE FROM alliance_members WHERE alliance_id = $id");
+        members.Parameters.AddWithValue("$id", allianceId);
+        members.ExecuteNonQuery();
+        var cmd = Command("DELETE FROM alliances WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", allianceId);
         cmd.ExecuteNonQuery();
         _alliances[allianceId] = null;
@@ -85,7 +83,7 @@ public sealed partial class StoreTransaction
     /// <summary>The alliance an account belongs to, or null.</summary>
     public AllianceMemberRow? Membership(string accountId, out string? allianceId)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             SELECT m.alliance_id, m.status, m.joined, COALESCE(a.name, '') FROM alliance_members m
             JOIN accounts a ON a.id = m.account_id WHERE m.account_id = $id
             """);
@@ -103,7 +101,7 @@ public sealed partial class StoreTransaction
     /// <summary>The members of an alliance, the longest-serving first.</summary>
     public List<AllianceMemberRow> Members(string allianceId)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             SELECT m.account_id, COALESCE(a.name, ''), m.status, m.joined FROM alliance_members m
             JOIN accounts a ON a.id = m.account_id WHERE m.alliance_id = $id ORDER BY m.joined, m.account_id
             """);
@@ -118,7 +116,7 @@ public sealed partial class StoreTransaction
     /// <summary>Puts an account in an alliance with a rank, or changes its rank there.</summary>
     public void SetMember(string accountId, string allianceId, string status, long joinedMs)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             INSERT INTO alliance_members (account_id, alliance_id, status, joined) VALUES ($account, $alliance, $status, $joined)
             ON CONFLICT (account_id) DO UPDATE SET alliance_id = excluded.alliance_id, status = excluded.status,
                 joined = excluded.joined
@@ -132,7 +130,7 @@ public sealed partial class StoreTransaction
 
     public void RemoveMember(string accountId)
     {
-        using var cmd = Command("DELETE FROM alliance_members WHERE account_id = $id");
+        var cmd = Command("DELETE FROM alliance_members WHERE account_id = $id");
         cmd.Parameters.AddWithValue("$id", accountId);
         cmd.ExecuteNonQuery();
     }
@@ -141,7 +139,7 @@ public sealed partial class StoreTransaction
     /// and perks and a join league of at least a value, the fullest first.</summary>
     public List<AllianceFound> SearchAlliances(string text, int minMembers, int minPerks, int minLeague, int limit)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             SELECT a.id, a.state, (SELECT COUNT(*) FROM alliance_members m WHERE m.alliance_id = a.id) AS n
             FROM alliances a
             WHERE a.name_key LIKE $pattern ESCAPE '\'
@@ -186,7 +184,7 @@ public sealed partial class StoreTransaction
             var now = state.ToJsonString();
             if (now == text)
                 continue;
-            using var cmd = Command("UPDATE alliances SET state = $state, name = $name, name_key = $key WHERE id = $id");
+            var cmd = Command("UPDATE alliances SET state = $state, name = $name, name_key = $key WHERE id = $id");
             var name = Content.Json.AsString(state["name"]) ?? "";
             cmd.Parameters.AddWithValue("$state", now);
             cmd.Parameters.AddWithValue("$name", name);
@@ -200,7 +198,7 @@ public sealed partial class StoreTransaction
     /// <summary>The stored record of a finished match, or null.</summary>
     public JsonObject? MatchRecord(string matchId)
     {
-        using var cmd = Command("SELECT record FROM matches WHERE id = $id");
+        var cmd = Command("SELECT record FROM matches WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", matchId);
         return cmd.ExecuteScalar() is string text ? JsonNode.Parse(text) as JsonObject : null;
     }
@@ -208,7 +206,7 @@ public sealed partial class StoreTransaction
     /// <summary>Every alliance id, for the season's turn.</summary>
     public List<string> AllianceIds()
     {
-        using var cmd = Command("SELECT id FROM alliances ORDER BY id");
+        var cmd = Command("SELECT id FROM alliances ORDER BY id");
         using var reader = cmd.ExecuteReader();
         var ids = new List<string>();
         while (reader.Read())

@@ -45,7 +45,7 @@ public sealed partial class StoreTransaction
             _loaded[accountId] = held;
             return held;
         }
-        using var cmd = Command("SELECT is_dev, profile FROM accounts WHERE id = $id");
+        var cmd = Command("SELECT is_dev, profile FROM accounts WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", accountId);
         using var reader = cmd.ExecuteReader();
         if (!reader.Read())
@@ -61,7 +61,7 @@ public sealed partial class StoreTransaction
     /// <summary>Adds a ledger row; false when a row of that kind and key exists already (nothing is changed).</summary>
     public bool AddLedger(string kind, string key, string accountId, long nowMs, string? data = null)
     {
-        using var cmd = Command(
+        var cmd = Command(
             "INSERT OR IGNORE INTO ledger (kind, key, account_id, created, data) VALUES ($kind, $key, $account, $created, $data)");
         cmd.Parameters.AddWithValue("$kind", kind);
         cmd.Parameters.AddWithValue("$key", key);
@@ -74,7 +74,7 @@ public sealed partial class StoreTransaction
     /// <summary>The account and data of a ledger row, or null.</summary>
     public (string AccountId, long Created, string? Data)? Ledger(string kind, string key)
     {
-        using var cmd = Command("SELECT account_id, created, data FROM ledger WHERE kind = $kind AND key = $key");
+        var cmd = Command("SELECT account_id, created, data FROM ledger WHERE kind = $kind AND key = $key");
         cmd.Parameters.AddWithValue("$kind", kind);
         cmd.Parameters.AddWithValue("$key", key);
         using var reader = cmd.ExecuteReader();
@@ -86,7 +86,7 @@ public sealed partial class StoreTransaction
     /// <summary>Removes a ledger row; false when there was none.</summary>
     public bool RemoveLedger(string kind, string key)
     {
-        using var cmd = Command("DELETE FROM ledger WHERE kind = $kind AND key = $key");
+        var cmd = Command("DELETE FROM ledger WHERE kind = $kind AND key = $key");
         cmd.Parameters.AddWithValue("$kind", kind);
         cmd.Parameters.AddWithValue("$key", key);
         return cmd.ExecuteNonQuery() == 1;
@@ -95,7 +95,7 @@ public sealed partial class StoreTransaction
     /// <summary>Every ledger row of a kind: its key, account and data, oldest first.</summary>
     public List<(string Key, string AccountId, string? Data)> LedgerRows(string kind)
     {
-        using var cmd = Command("SELECT key, account_id, data FROM ledger WHERE kind = $kind ORDER BY created, key");
+        var cmd = Command("SELECT key, account_id, data FROM ledger WHERE kind = $kind ORDER BY created, key");
         cmd.Parameters.AddWithValue("$kind", kind);
         using var reader = cmd.ExecuteReader();
         var rows = new List<(string, string, string?)>();
@@ -107,7 +107,7 @@ public sealed partial class StoreTransaction
     /// <summary>Removes the rows of a kind made before a time, and those of one account when given.</summary>
     public void RemoveLedgerBefore(string kind, long beforeMs, string? accountId = null)
     {
-        using var cmd = Command(accountId == null
+        var cmd = Command(accountId == null
             ? "DELETE FROM ledger WHERE kind = $kind AND created < $before"
             : "DELETE FROM ledger WHERE kind = $kind AND (created < $before OR account_id = $account)");
         cmd.Parameters.AddWithValue("$kind", kind);
@@ -120,14 +120,20 @@ public sealed partial class StoreTransaction
     /// <summary>Replaces an account's match secret hash.</summary>
     public void SetSecretHash(string accountId, byte[] secretHash)
     {
-        using var cmd = Command("UPDATE accounts SET secret_hash = $secret WHERE id = $id");
+        var cmd = Command("UPDATE accounts SET secret_hash = $secret WHERE id = $id");
         cmd.Parameters.AddWithValue("$secret", secretHash);
         cmd.Parameters.AddWithValue("$id", accountId);
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Runs a statement of the store's own inside this unit of work.</summary>
-    internal SqliteCommand Raw(string sql) => Command(sql);
+    /// <summary>Runs a statement of the store's own inside this unit of work; the caller disposes it.</summary>
+    internal SqliteCommand Raw(string sql)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.Transaction = _tx;
+        cmd.CommandText = sql;
+        return cmd;
+    }
 
     /// <summary>The account a sign-in identity belongs to, or null.</summary>
     public string? IdentityOwner(string authType, string identity) => _store.FindAccountId(authType, identity, _tx);
@@ -135,7 +141,7 @@ public sealed partial class StoreTransaction
     /// <summary>Binds a sign-in identity to an account, replacing the account it belonged to.</summary>
     public void BindIdentity(string authType, string identity, string accountId)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             INSERT INTO identities (auth_type, identity_hash, account_id) VALUES ($type, $hash, $id)
             ON CONFLICT (auth_type, identity_hash) DO UPDATE SET account_id = excluded.account_id
             """);
@@ -148,18 +154,13 @@ public sealed partial class StoreTransaction
     /// <summary>The account of a display name ("Name#1234"), or null.</summary>
     public string? AccountOfName(string name)
     {
-        using var cmd = Command("SELECT id FROM accounts WHERE name = $name LIMIT 1");
+        var cmd = Command("SELECT id FROM accounts WHERE name = $name LIMIT 1");
         cmd.Parameters.AddWithValue("$name", name);
         return cmd.ExecuteScalar() as string;
     }
 
-    private SqliteCommand Command(string sql)
-    {
-        var cmd = _db.CreateCommand();
-        cmd.Transaction = _tx;
-        cmd.CommandText = sql;
-        return cmd;
-    }
+    /// <summary>The store's prepared statement of a text, bound to this unit's transaction; not disposed by the caller.</summary>
+    private SqliteCommand Command(string sql) => _store.Prepared(sql, _tx);
 
     /// <summary>The work is in the file: the store keeps its profiles as written.</summary>
     internal void Committed()
@@ -188,16 +189,14 @@ public sealed partial class StoreTransaction
             loaded.Written = text;
             if (text == loaded.Text)
                 continue;
-            using (var cmd = Command("UPDATE accounts SET profile = $profile, name = $name WHERE id = $id"))
-            {
-                cmd.Parameters.AddWithValue("$profile", text);
-                cmd.Parameters.AddWithValue("$name", (object?)Content.Json.AsString(loaded.Profile["name"]) ?? DBNull.Value);
-                cmd.Parameters.AddWithValue("$id", id);
-                cmd.ExecuteNonQuery();
-            }
+            var cmd = Command("UPDATE accounts SET profile = $profile, name = $name WHERE id = $id");
+            cmd.Parameters.AddWithValue("$profile", text);
+            cmd.Parameters.AddWithValue("$name", (object?)Content.Json.AsString(loaded.Profile["name"]) ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$id", id);
+            cmd.ExecuteNonQuery();
             var standing = Standing.Of(loaded.Profile);
             if (standing != null && standing != loaded.Standing)
-                standing.Write(_db, _tx, id);
+                standing.Write(_store, _tx, id);
         }
     }
 }
@@ -226,18 +225,16 @@ internal sealed record Standing(int Season, string Name, int Level, int Blue, in
             Content.Json.AsLong((profile["stats"] as JsonObject)?["legends"]) ?? 0);
     }
 
-    public void Write(SqliteConnection db, SqliteTransaction tx, string accountId)
+    public void Write(AccountStore store, SqliteTransaction tx, string accountId)
     {
-        Upsert(db, tx, accountId, Season, Blue, Red, Black, Tokens);
-        Upsert(db, tx, accountId, AllTime, BlueBest, RedBest, BlackBest, TokensEver);
+        Upsert(store, tx, accountId, Season, Blue, Red, Black, Tokens);
+        Upsert(store, tx, accountId, AllTime, BlueBest, RedBest, BlackBest, TokensEver);
     }
 
-    private void Upsert(SqliteConnection db, SqliteTransaction tx, string accountId, int season, int blue, int red,
+    private void Upsert(AccountStore store, SqliteTransaction tx, string accountId, int season, int blue, int red,
         int black, long tokens)
     {
-        using var cmd = db.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = """
+        var cmd = store.Prepared("""
             INSERT INTO standings (season, account_id, name, level, bl_score, rd_score, bk_score, bl_league, rd_league,
                                    bk_league, tokens)
             VALUES ($season, $account, $name, $level, $bl, $rd, $bk, $bll, $rdl, $bkl, $tokens)
@@ -245,7 +242,7 @@ internal sealed record Standing(int Season, string Name, int Level, int Blue, in
                 bl_score = excluded.bl_score, rd_score = excluded.rd_score, bk_score = excluded.bk_score,
                 bl_league = excluded.bl_league, rd_league = excluded.rd_league, bk_league = excluded.bk_league,
                 tokens = excluded.tokens
-            """;
+            """, tx);
         cmd.Parameters.AddWithValue("$season", season);
         cmd.Parameters.AddWithValue("$account", accountId);
         cmd.Parameters.AddWithValue("$name", Name);

@@ -1,0 +1,172 @@
+using Microsoft.Data.Sqlite;
+
+namespace Vornel.Server.Storage;
+
+// Units of work committed together: one writer thread runs the units waiting for it one after another, each inside a
+// savepoint of one transaction, and commits them with a single commit. A unit that throws is rolled back to its
+// savepoint alone; its callers are answered only once the commit is done, so a reply never runs ahead of the file.
+public sealed partial class AccountStore
+{
+    /// <summary>Most units in one commit: a batch holds the store for this many units' work, so its size bounds the
+    /// wait of a request that arrives just after a batch starts.</summary>
+    internal const int MaxBatch = 64;
+
+    private abstract class Pending
+    {
+        public abstract void Run(StoreTransaction unit);
+        public abstract void Fail(Exception error);
+        public abstract void Complete();
+    }
+
+    private sealed class Pending<T>(Func<StoreTransaction, T> work) : Pending
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+
+        public Task<T> Task => _done.Task;
+        public override void Run(StoreTransaction unit) => _result = work(unit);
+        public override void Fail(Exception error) => _done.TrySetException(error);
+        public override void Complete() => _done.TrySetResult(_result);
+    }
+
+    private readonly Queue<Pending> _waiting = new();
+    private readonly Lock _queueGate = new();
+    private readonly SemaphoreSlim _arrived = new(0);
+    private Thread? _writer;
+    private bool _closing;
+
+    /// <summary>Runs one unit of work in the next group commit and answers its result once that commit is in the file;
+    /// when the work throws, nothing it changed is kept and the task fails with its exception. Units of one caller
+    /// awaited one after another run in that order.</summary>
+    public Task<T> TransactAsync<T>(Func<StoreTransaction, T> work)
+    {
+        var pending = new Pending<T>(work);
+        lock (_queueGate)
+        {
+            ObjectDisposedException.ThrowIf(_closing, this);
+            _writer ??= StartWriter();
+            _waiting.Enqueue(pending);
+        }
+        _arrived.Release();
+        return pending.Task;
+    }
+
+    private Thread StartWriter()
+    {
+        var thread = new Thread(WriteAll) { IsBackground = true, Name = "store writer" };
+        thread.Start();
+        return thread;
+    }
+
+    private void WriteAll()
+    {
+        var batch = new List<Pending>(MaxBatch);
+        while (true)
+        {
+            _arrived.Wait();
+            lock (_queueGate)
+            {
+                if (_waiting.Count == 0 && _closing)
+                    return;
+                while (batch.Count < MaxBatch && _waiting.TryDequeue(out var next))
+                    batch.Add(next);
+            }
+            if (batch.Count == 0)
+                continue;
+            // The semaphore counts every arrival: take back those of the units this batch took beyond the first.
+            for (var i = 1; i < batch.Count; i++)
+                _arrived.Wait();
+            Commit(batch);
+            batch.Clear();
+        }
+    }
+
+    /// <summary>Waits for the units already waiting, then lets no more in.</summary>
+    private void StopWriter()
+    {
+        Thread? writer;
+        lock (_queueGate)
+        {
+            _closing = true;
+            writer = _writer;
+        }
+        _arrived.Release();
+        writer?.Join();
+    }
+
+    private void Commit(List<Pending> batch)
+    {
+        // Per unit: null once it is kept, else why it failed (every unit fails until it is kept).
+        var errors = new Exception?[batch.Count];
+        var units = new StoreTransaction?[batch.Count];
+        lock (_gate)
+        {
+            SqliteTransaction? tx = null;
+            try
+            {
+                tx = _db.BeginTransaction();
+                _current = tx;
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    var unit = new StoreTransaction(this, _db, tx);
+                    tx.Save("unit");
+                    try
+                    {
+                        batch[i].Run(unit);
+                        unit.Flush();
+                    }
+                    catch (Exception e)
+                    {
+                        errors[i] = e;
+                        unit.Discard();
+                        tx.Rollback("unit");
+                        tx.Release("unit");
+                        continue;
+                    }
+                    tx.Release("unit");
+                    // Later units of the batch start from what this one wrote.
+                    unit.Committed();
+                    units[i] = unit;
+                }
+                tx.Commit();
+            }
+            catch (Exception e)
+            {
+                // The batch is not in the file: none of it is kept, and every unit not refused fails with the cause.
+                try
+                {
+                    tx?.Rollback();
+                }
+                catch (SqliteException)
+                {
+                }
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    units[i]?.Discard();
+                    units[i] = null;
+                    errors[i] ??= e;
+                }
+            }
+            finally
+            {
+                _current = null;
+                tx?.Dispose();
+            }
+            // Still under the lock: what follows a commit leaves in commit order.
+            for (var i = 0; i < batch.Count; i++)
+                try
+                {
+                    units[i]?.RunAfterCommit();
+                }
+                catch (Exception e)
+                {
+                    errors[i] = e;
+                }
+        }
+        for (var i = 0; i < batch.Count; i++)
+            if (units[i] != null && errors[i] == null)
+                batch[i].Complete();
+            else
+                batch[i].Fail(errors[i] ?? new InvalidOperationException("the unit of work was not run"));
+    }
+}
