@@ -13,21 +13,67 @@ public sealed partial class AccountStore
 
     private abstract class Pending
     {
-        public abstract void Run(StoreTransaction unit);
+        /// <summary>Runs or writes the unit in the batch's transaction and answers it; throws when it fails, having
+        /// left the store's objects as they were.</summary>
+        public abstract StoreTransaction Run(AccountStore store, SqliteTransaction tx);
+
         public abstract void Fail(Exception error);
         public abstract void Complete();
     }
 
-    private sealed class Pending<T>(Func<StoreTransaction, T> work) : Pending
+    /// <summary>A unit the writer runs.</summary>
+    private class Pending<T>(Func<StoreTransaction, T> work) : Pending
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _result = default!;
+        protected T Result = default!;
 
         public Task<T> Task => _done.Task;
-        public override void Run(StoreTransaction unit) => _result = work(unit);
+
+        public override StoreTransaction Run(AccountStore store, SqliteTransaction tx)
+        {
+            var unit = new StoreTransaction(store, store._db, tx);
+            try
+            {
+                Result = work(unit);
+                unit.Flush();
+                return unit;
+            }
+            catch
+            {
+                unit.Discard();
+                throw;
+            }
+        }
+
         public override void Fail(Exception error) => _done.TrySetException(error);
-        public override void Complete() => _done.TrySetResult(_result);
+        public override void Complete() => _done.TrySetResult(Result);
     }
+
+    /// <summary>A unit run beside the writer: the writer keeps what it made when nothing it read has changed since,
+    /// and runs the work again itself when something has.</summary>
+    private sealed class Checked<T>(Func<StoreTransaction, T> work, StoreTransaction beside, T result, Exception? error)
+        : Pending<T>(work)
+    {
+        public override StoreTransaction Run(AccountStore store, SqliteTransaction tx)
+        {
+            if (!beside.StillCurrent())
+            {
+                Interlocked.Increment(ref store._redone);
+                return base.Run(store, tx);
+            }
+            // What it answered was right for what the store still holds: a refusal keeps nothing.
+            if (error != null)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+            beside.Write(tx);
+            Result = result;
+            return beside;
+        }
+    }
+
+    /// <summary>Units run beside the writer and run again by it because what they read had changed.</summary>
+    private long _redone;
+
+    internal long Redone => Interlocked.Read(ref _redone);
 
     private readonly Queue<Pending> _waiting = new();
     private readonly Lock _queueGate = new();
@@ -38,9 +84,35 @@ public sealed partial class AccountStore
     /// <summary>Runs one unit of work in the next group commit and answers its result once that commit is in the file;
     /// when the work throws, nothing it changed is kept and the task fails with its exception. Units of one caller
     /// awaited one after another run in that order.</summary>
-    public Task<T> TransactAsync<T>(Func<StoreTransaction, T> work)
+    public Task<T> TransactAsync<T>(Func<StoreTransaction, T> work) => Enqueue(new Pending<T>(work));
+
+    /// <summary>Runs one unit of work beside the writer, on copies, then has the next group commit keep what it made
+    /// (or, when something it read changed meanwhile, run it again) and answers once that commit is in the file. The
+    /// work may run twice: it has no effect outside the unit but what it leaves for <see cref="StoreTransaction.AfterCommit"/>.
+    /// Work that needs more than profiles, alliances, memberships and rankings goes to the writer at once.</summary>
+    public Task<T> TransactBesideAsync<T>(Func<StoreTransaction, T> work)
     {
-        var pending = new Pending<T>(work);
+        var unit = StoreTransaction.Beside(this);
+        T result = default!;
+        Exception? error = null;
+        try
+        {
+            result = work(unit);
+            unit.Flush();
+        }
+        catch (StoreTransaction.NeedsWriter)
+        {
+            return TransactAsync(work);
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        return Enqueue(new Checked<T>(work, unit, result, error));
+    }
+
+    private Task<T> Enqueue<T>(Pending<T> pending)
+    {
         lock (_queueGate)
         {
             ObjectDisposedException.ThrowIf(_closing, this);
@@ -108,22 +180,20 @@ public sealed partial class AccountStore
                 _current = tx;
                 for (var i = 0; i < batch.Count; i++)
                 {
-                    var unit = new StoreTransaction(this, _db, tx);
-                    tx.Save("unit");
+                    StoreTransaction unit;
+                    Prepared("SAVEPOINT unit", tx).ExecuteNonQuery();
                     try
                     {
-                        batch[i].Run(unit);
-                        unit.Flush();
+                        unit = batch[i].Run(this, tx);
                     }
                     catch (Exception e)
                     {
                         errors[i] = e;
-                        unit.Discard();
-                        tx.Rollback("unit");
-                        tx.Release("unit");
+                        Prepared("ROLLBACK TO unit", tx).ExecuteNonQuery();
+                        Prepared("RELEASE unit", tx).ExecuteNonQuery();
                         continue;
                     }
-                    tx.Release("unit");
+                    Prepared("RELEASE unit", tx).ExecuteNonQuery();
                     // Later units of the batch start from what this one wrote.
                     unit.Committed();
                     units[i] = unit;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -115,8 +116,12 @@ public sealed partial class AccountStore : IDisposable
     private readonly SqliteConnection _db;
     private readonly Lock _gate = new();
 
+    /// <summary>The data file.</summary>
+    private readonly string _path;
+
     public AccountStore(string path)
     {
+        _path = path;
         PrepareOwnerOnly(path);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -193,6 +198,8 @@ public sealed partial class AccountStore : IDisposable
             foreach (var cmd in _prepared.Values)
                 cmd.Dispose();
             _prepared.Clear();
+            while (_readers.TryTake(out var reader))
+                reader.Dispose();
             _db.Dispose();
         }
     }
@@ -358,36 +365,76 @@ public sealed partial class AccountStore : IDisposable
     private const int MaxCachedProfiles = 4096;
 
     /// <summary>Profiles as the file holds them, parsed, by account: a unit of work starts from these rather than
-    /// parsing the text again. Touched only under the store's lock.</summary>
-    private readonly Dictionary<string, CachedProfile> _cache = new(StringComparer.Ordinal);
+    /// parsing the text again. Changed only under the store's lock; read beside it by units that work on copies.</summary>
+    private readonly ConcurrentDictionary<string, CachedProfile> _cache = new(StringComparer.Ordinal);
 
-    internal sealed record CachedProfile(JsonObject Profile, string Text, bool IsDeveloper);
+    /// <summary>A profile as written: the writer's object, its text, and a version that changes with the text.</summary>
+    internal sealed record CachedProfile(JsonObject Profile, string Text, bool IsDeveloper, Standing? Standing, long Version);
+
+    private long _version;
+
+    /// <summary>A version no cached entry has had.</summary>
+    internal long NextVersion() => Interlocked.Increment(ref _version);
 
     internal CachedProfile? Cached(string id) => _cache.GetValueOrDefault(id);
 
     internal void Cache(string id, CachedProfile entry)
     {
-        if (_cache.Count >= MaxCachedProfiles && !_cache.ContainsKey(id))
+        if (!_cache.ContainsKey(id) && _cache.Count >= MaxCachedProfiles)
             _cache.Clear();
         _cache[id] = entry;
     }
 
-    internal void Forget(string id) => _cache.Remove(id);
+    internal void Forget(string id) => _cache.TryRemove(id, out _);
 
-    /// <summary>Alliance states as the file holds them, parsed, by alliance; touched only under the store's lock.</summary>
-    private readonly Dictionary<string, (JsonObject State, string Text)> _alliances = new(StringComparer.Ordinal);
+    /// <summary>Alliance states as the file holds them, parsed, by alliance, with their versions.</summary>
+    private readonly ConcurrentDictionary<string, CachedAllianceState> _alliances = new(StringComparer.Ordinal);
 
-    internal (JsonObject State, string Text)? CachedAlliance(string id) =>
-        _alliances.TryGetValue(id, out var held) ? held : null;
+    internal sealed record CachedAllianceState(JsonObject State, string Text, long Version);
 
-    internal void CacheAlliance(string id, JsonObject state, string text)
+    internal CachedAllianceState? CachedAlliance(string id) => _alliances.GetValueOrDefault(id);
+
+    internal void CacheAlliance(string id, CachedAllianceState entry)
     {
-        if (_alliances.Count >= MaxCachedProfiles && !_alliances.ContainsKey(id))
+        if (!_alliances.ContainsKey(id) && _alliances.Count >= MaxCachedProfiles)
             _alliances.Clear();
-        _alliances[id] = (state, text);
+        _alliances[id] = entry;
     }
 
-    internal void ForgetAlliance(string id) => _alliances.Remove(id);
+    internal void ForgetAlliance(string id) => _alliances.TryRemove(id, out _);
+
+    /// <summary>An account's membership as read: its row and alliance, or none.</summary>
+    internal sealed record MembershipRow(AllianceMemberRow? Row, string? AllianceId);
+
+    /// <summary>Memberships and member lists as the writer last read them; forgotten all together whenever one
+    /// changes (rarely: a join, a leave, a rank, a new name), which changes their version.</summary>
+    private readonly ConcurrentDictionary<string, MembershipRow> _memberships = new(StringComparer.Ordinal);
+
+    private readonly ConcurrentDictionary<string, AllianceMemberRow[]> _rosters = new(StringComparer.Ordinal);
+    private long _membershipsVersion;
+
+    internal long MembershipsVersion => Interlocked.Read(ref _membershipsVersion);
+
+    internal MembershipRow? CachedMembership(string accountId) => _memberships.GetValueOrDefault(accountId);
+
+    internal AllianceMemberRow[]? CachedRoster(string allianceId) => _rosters.GetValueOrDefault(allianceId);
+
+    internal void CacheMemberships(Dictionary<string, MembershipRow> memberships, Dictionary<string, AllianceMemberRow[]> rosters)
+    {
+        if (_memberships.Count + memberships.Count > MaxCachedProfiles || _rosters.Count + rosters.Count > MaxCachedProfiles)
+            ForgetMemberships();
+        foreach (var (id, row) in memberships)
+            _memberships[id] = row;
+        foreach (var (id, roster) in rosters)
+            _rosters[id] = roster;
+    }
+
+    internal void ForgetMemberships()
+    {
+        Interlocked.Increment(ref _membershipsVersion);
+        _memberships.Clear();
+        _rosters.Clear();
+    }
 
     /// <summary>Runs one unit of work alone and commits what it changed, or nothing when it throws.</summary>
     public T Transact<T>(Func<StoreTransaction, T> work)
@@ -445,7 +492,7 @@ public sealed partial class AccountStore : IDisposable
             cmd.CommandText = "UPDATE accounts SET is_dev = $dev WHERE id = $id";
             cmd.Parameters.AddWithValue("$dev", isDeveloper ? 1 : 0);
             cmd.Parameters.AddWithValue("$id", id);
-            _cache.Remove(id);
+            _cache.TryRemove(id, out _);
             return cmd.ExecuteNonQuery() == 1;
         }
     }

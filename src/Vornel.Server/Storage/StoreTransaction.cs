@@ -6,20 +6,26 @@ namespace Vornel.Server.Storage;
 /// <summary>
 /// One unit of work on the store: any number of profiles, of any accounts, and ledger rows (granted orders,
 /// redeemed codes, link codes), read and changed together and committed as one. A profile is written back only when
-/// its text changed; its rankings row follows it. Made only by <see cref="AccountStore.Transact{T}"/>, which holds the
-/// store's lock for the whole work, so nothing else sees the store in between.
+/// its text changed; its rankings row follows it. Made by the store only. A unit run by the writer (or under the
+/// store's lock) works on the store's own objects and runs its statements in the open transaction. A unit run beside
+/// the writer works on copies of the profiles and alliances the store holds, reads nothing else but the cached
+/// memberships and the rankings, and writes nothing until the writer has checked that none of what it read changed
+/// meanwhile; any other statement stops it (<see cref="NeedsWriter"/>), and the writer runs the work again itself.
 /// </summary>
 public sealed partial class StoreTransaction
 {
     private readonly AccountStore _store;
-    private readonly SqliteConnection _db;
-    private readonly SqliteTransaction _tx;
+    private readonly SqliteConnection? _db;
+    private readonly SqliteTransaction? _tx;
     private readonly Dictionary<string, Loaded> _loaded = new(StringComparer.Ordinal);
 
-    private sealed record Loaded(JsonObject Profile, string Text, bool IsDeveloper, Standing? Standing)
+    private sealed record Loaded(JsonObject Profile, string Text, bool IsDeveloper, Standing? Standing, long Version)
     {
         /// <summary>The text written at the flush; the loaded one when nothing changed.</summary>
         public string Written { get; set; } = Text;
+
+        /// <summary>The rankings rows as written at the flush.</summary>
+        public Standing? WrittenStanding { get; set; } = Standing;
     }
 
     internal StoreTransaction(AccountStore store, SqliteConnection db, SqliteTransaction tx)
@@ -28,6 +34,17 @@ public sealed partial class StoreTransaction
         _db = db;
         _tx = tx;
     }
+
+    /// <summary>A unit beside the writer: on copies, with no statement of its own.</summary>
+    private StoreTransaction(AccountStore store) => _store = store;
+
+    internal static StoreTransaction Beside(AccountStore store) => new(store);
+
+    /// <summary>Whether this unit works on copies beside the writer.</summary>
+    internal bool IsBeside => _tx == null;
+
+    /// <summary>Thrown by a unit beside the writer that needs what only the writer may do.</summary>
+    internal sealed class NeedsWriter() : Exception("this unit of work needs the store's writer");
 
     /// <summary>The stored profile of an account, the same object for every call of this work; null when there is
     /// no such account. Changes to it are written at the commit.</summary>
@@ -41,7 +58,9 @@ public sealed partial class StoreTransaction
             return held;
         if (_store.Cached(accountId) is { } cached)
         {
-            held = new Loaded(cached.Profile, cached.Text, cached.IsDeveloper, Standing.Of(cached.Profile));
+            // Beside the writer the store's object is not touched: the copy is parsed from the text it was written as.
+            var profile = IsBeside ? Parse(cached.Text, accountId) : cached.Profile;
+            held = new Loaded(profile, cached.Text, cached.IsDeveloper, cached.Standing, cached.Version);
             _loaded[accountId] = held;
             return held;
         }
@@ -51,12 +70,15 @@ public sealed partial class StoreTransaction
         if (!reader.Read())
             return null;
         var text = reader.GetString(1);
-        var profile = JsonNode.Parse(text) as JsonObject
-                      ?? throw new InvalidDataException($"stored profile of account {accountId} is not a JSON object");
-        var loaded = new Loaded(profile, text, reader.GetInt64(0) != 0, Standing.Of(profile));
+        var parsed = Parse(text, accountId);
+        var loaded = new Loaded(parsed, text, reader.GetInt64(0) != 0, Standing.Of(parsed), _store.NextVersion());
         _loaded[accountId] = loaded;
         return loaded;
     }
+
+    private static JsonObject Parse(string text, string accountId) =>
+        JsonNode.Parse(text) as JsonObject
+        ?? throw new InvalidDataException($"stored profile of account {accountId} is not a JSON object");
 
     /// <summary>Adds a ledger row; false when a row of that kind and key exists already (nothing is changed).</summary>
     public bool AddLedger(string kind, string key, string accountId, long nowMs, string? data = null)
@@ -129,6 +151,8 @@ public sealed partial class StoreTransaction
     /// <summary>Runs a statement of the store's own inside this unit of work; the caller disposes it.</summary>
     internal SqliteCommand Raw(string sql)
     {
+        if (_db == null)
+            throw new NeedsWriter();
         var cmd = _db.CreateCommand();
         cmd.Transaction = _tx;
         cmd.CommandText = sql;
@@ -136,7 +160,8 @@ public sealed partial class StoreTransaction
     }
 
     /// <summary>The account a sign-in identity belongs to, or null.</summary>
-    public string? IdentityOwner(string authType, string identity) => _store.FindAccountId(authType, identity, _tx);
+    public string? IdentityOwner(string authType, string identity) =>
+        _tx == null ? throw new NeedsWriter() : _store.FindAccountId(authType, identity, _tx);
 
     /// <summary>Binds a sign-in identity to an account, replacing the account it belonged to.</summary>
     public void BindIdentity(string authType, string identity, string accountId)
@@ -151,6 +176,10 @@ public sealed partial class StoreTransaction
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>The top rankings rows of a season by one column, highest first; beside the writer, as committed.</summary>
+    public List<AccountStore.StandingRow> Standings(int season, AccountStore.StandingOrder order, int limit) =>
+        IsBeside ? _store.CommittedStandings(season, order, limit) : _store.Standings(season, order, limit);
+
     /// <summary>The account of a display name ("Name#1234"), or null.</summary>
     public string? AccountOfName(string name)
     {
@@ -159,14 +188,20 @@ public sealed partial class StoreTransaction
         return cmd.ExecuteScalar() as string;
     }
 
-    /// <summary>The store's prepared statement of a text, bound to this unit's transaction; not disposed by the caller.</summary>
-    private SqliteCommand Command(string sql) => _store.Prepared(sql, _tx);
+    /// <summary>The store's prepared statement of a text, bound to this unit's transaction; not disposed by the caller.
+    /// Beside the writer there is none: the writer runs the work instead.</summary>
+    private SqliteCommand Command(string sql) => _tx == null ? throw new NeedsWriter() : _store.Prepared(sql, _tx);
 
-    /// <summary>The work is in the file: the store keeps its profiles as written.</summary>
+    /// <summary>The work is in the file (or in the batch's transaction): the store keeps its profiles as written, a
+    /// profile whose text changed under a new version.</summary>
     internal void Committed()
     {
         foreach (var (id, loaded) in _loaded)
-            _store.Cache(id, new AccountStore.CachedProfile(loaded.Profile, loaded.Written, loaded.IsDeveloper));
+        {
+            var version = loaded.Written == loaded.Text ? loaded.Version : _store.NextVersion();
+            _store.Cache(id, new AccountStore.CachedProfile(loaded.Profile, loaded.Written, loaded.IsDeveloper,
+                loaded.WrittenStanding, version));
+        }
         AlliancesCommitted();
     }
 
@@ -177,26 +212,52 @@ public sealed partial class StoreTransaction
             _store.Forget(id);
         foreach (var id in _alliances.Keys)
             _store.ForgetAlliance(id);
+        MembershipsDiscarded();
     }
 
-    /// <summary>Writes every profile whose text changed, and its rankings rows when they changed.</summary>
+    /// <summary>Whether everything this unit read beside the writer is still what the store holds.</summary>
+    internal bool StillCurrent()
+    {
+        foreach (var (id, loaded) in _loaded)
+            if (_store.Cached(id)?.Version != loaded.Version)
+                return false;
+        return AlliancesStillCurrent();
+    }
+
+    /// <summary>Writes every profile whose text changed, and its rankings rows when they changed. Beside the writer
+    /// this only makes the texts; <see cref="Write"/> writes them.</summary>
     internal void Flush()
     {
         FlushAlliances();
-        foreach (var (id, loaded) in _loaded)
+        foreach (var (_, loaded) in _loaded)
         {
             var text = loaded.Profile.ToJsonString();
             loaded.Written = text;
-            if (text == loaded.Text)
+            if (text != loaded.Text)
+                loaded.WrittenStanding = Standing.Of(loaded.Profile);
+        }
+        if (!IsBeside)
+            Write(_tx!);
+    }
+
+    /// <summary>Writes what the flush made, in a transaction.</summary>
+    internal void Write(SqliteTransaction tx)
+    {
+        WriteAlliances(tx);
+        foreach (var (id, loaded) in _loaded)
+        {
+            if (loaded.Written == loaded.Text)
                 continue;
-            var cmd = Command("UPDATE accounts SET profile = $profile, name = $name WHERE id = $id");
-            cmd.Parameters.AddWithValue("$profile", text);
-            cmd.Parameters.AddWithValue("$name", (object?)Content.Json.AsString(loaded.Profile["name"]) ?? DBNull.Value);
+            var name = Content.Json.AsString(loaded.Profile["name"]);
+            var cmd = _store.Prepared("UPDATE accounts SET profile = $profile, name = $name WHERE id = $id", tx);
+            cmd.Parameters.AddWithValue("$profile", loaded.Written);
+            cmd.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
             cmd.Parameters.AddWithValue("$id", id);
             cmd.ExecuteNonQuery();
-            var standing = Standing.Of(loaded.Profile);
-            if (standing != null && standing != loaded.Standing)
-                standing.Write(_store, _tx, id);
+            if (name != loaded.Standing?.Name)
+                NameChanged();
+            if (loaded.WrittenStanding is { } standing && standing != loaded.Standing)
+                standing.Write(_store, tx, id);
         }
     }
 }
