@@ -59,6 +59,7 @@ public sealed partial class AccountStore
             if (!beside.StillCurrent())
             {
                 Interlocked.Increment(ref store._redone);
+                beside.Untake(forget: true);
                 return base.Run(store, tx);
             }
             // What it answered was right for what the store still holds: a refusal keeps nothing.
@@ -102,10 +103,12 @@ public sealed partial class AccountStore
         }
         catch (StoreTransaction.NeedsWriter)
         {
+            unit.Untake(forget: false);
             return TransactAsync(work);
         }
         catch (Exception e)
         {
+            unit.Untake(forget: false);
             error = e;
         }
         return Enqueue(new Checked<T>(work, unit, result, error));

@@ -368,8 +368,22 @@ public sealed partial class AccountStore : IDisposable
     /// parsing the text again. Changed only under the store's lock; read beside it by units that work on copies.</summary>
     private readonly ConcurrentDictionary<string, CachedProfile> _cache = new(StringComparer.Ordinal);
 
-    /// <summary>A profile as written: the writer's object, its text, and a version that changes with the text.</summary>
-    internal sealed record CachedProfile(JsonObject Profile, string Text, bool IsDeveloper, Standing? Standing, long Version);
+    /// <summary>A profile as written: its object, its text, and a version that changes with the text. One unit at a
+    /// time may take the object to work on it beside the writer; every other reader works on a copy of the text
+    /// meanwhile, and an object a unit took and did not keep is never used again.</summary>
+    internal sealed class CachedProfile(JsonObject profile, string text, bool isDeveloper, Standing? standing, long version)
+    {
+        private int _taken;
+
+        public JsonObject Profile { get; } = profile;
+        public string Text { get; } = text;
+        public bool IsDeveloper { get; } = isDeveloper;
+        public Standing? Standing { get; } = standing;
+        public long Version { get; } = version;
+
+        /// <summary>Takes the object for one unit; false when another has it.</summary>
+        public bool TryTake() => Interlocked.Exchange(ref _taken, 1) == 0;
+    }
 
     private long _version;
 
@@ -386,6 +400,15 @@ public sealed partial class AccountStore : IDisposable
     }
 
     internal void Forget(string id) => _cache.TryRemove(id, out _);
+
+    /// <summary>A unit took an entry's object and keeps nothing: the entry is made again from its text, under the
+    /// same version (its text still is the profile), unless it has been replaced meanwhile.</summary>
+    internal void Untake(string id, CachedProfile taken) =>
+        _cache.TryUpdate(id, new CachedProfile(StoreTransaction.ParseProfile(taken.Text, id), taken.Text, taken.IsDeveloper,
+            taken.Standing, taken.Version), taken);
+
+    /// <summary>Forgets an entry unless it has been replaced meanwhile.</summary>
+    internal void Forget(string id, CachedProfile entry) => _cache.TryRemove(new KeyValuePair<string, CachedProfile>(id, entry));
 
     /// <summary>Alliance states as the file holds them, parsed, by alliance, with their versions.</summary>
     private readonly ConcurrentDictionary<string, CachedAllianceState> _alliances = new(StringComparer.Ordinal);

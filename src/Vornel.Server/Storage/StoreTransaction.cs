@@ -58,8 +58,16 @@ public sealed partial class StoreTransaction
             return held;
         if (_store.Cached(accountId) is { } cached)
         {
-            // Beside the writer the store's object is not touched: the copy is parsed from the text it was written as.
-            var profile = IsBeside ? Parse(cached.Text, accountId) : cached.Profile;
+            // The store's object, unless another unit works on it: then a copy of its text.
+            JsonObject profile;
+            if (cached.TryTake())
+            {
+                profile = cached.Profile;
+                if (IsBeside)
+                    _taken.Add((accountId, cached));
+            }
+            else
+                profile = ParseProfile(cached.Text, accountId);
             held = new Loaded(profile, cached.Text, cached.IsDeveloper, cached.Standing, cached.Version);
             _loaded[accountId] = held;
             return held;
@@ -70,15 +78,30 @@ public sealed partial class StoreTransaction
         if (!reader.Read())
             return null;
         var text = reader.GetString(1);
-        var parsed = Parse(text, accountId);
+        var parsed = ParseProfile(text, accountId);
         var loaded = new Loaded(parsed, text, reader.GetInt64(0) != 0, Standing.Of(parsed), _store.NextVersion());
         _loaded[accountId] = loaded;
         return loaded;
     }
 
-    private static JsonObject Parse(string text, string accountId) =>
+    internal static JsonObject ParseProfile(string text, string accountId) =>
         JsonNode.Parse(text) as JsonObject
         ?? throw new InvalidDataException($"stored profile of account {accountId} is not a JSON object");
+
+    /// <summary>The store's entries whose objects this unit took beside the writer.</summary>
+    private readonly List<(string Id, AccountStore.CachedProfile Entry)> _taken = [];
+
+    /// <summary>This unit beside the writer keeps nothing: what it took is made again from the texts (on the unit's
+    /// own thread, as the writer has not checked it yet), or forgotten (by the writer, about to run the work itself).</summary>
+    internal void Untake(bool forget)
+    {
+        foreach (var (id, entry) in _taken)
+            if (forget)
+                _store.Forget(id, entry);
+            else
+                _store.Untake(id, entry);
+        _taken.Clear();
+    }
 
     /// <summary>Adds a ledger row; false when a row of that kind and key exists already (nothing is changed).</summary>
     public bool AddLedger(string kind, string key, string accountId, long nowMs, string? data = null)
