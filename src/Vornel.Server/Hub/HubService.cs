@@ -169,8 +169,20 @@ public sealed class HubService : IDisposable
                 due = Timers.NextDue(Data, profile, me.Now);
                 return result;
             };
-            // Committed with other players' requests; the reply waits for that commit.
-            var events = await (alone ? Server.Store.TransactAsync(work) : Server.Store.TransactBesideAsync(work));
+            // Committed with other players' requests; the reply waits for that commit. The members of one alliance
+            // all read and change its state: their requests run one after another rather than over each other.
+            var gate = alone ? null : AllianceGate(account);
+            if (gate != null)
+                await gate.WaitAsync();
+            JsonArray events;
+            try
+            {
+                events = await (alone ? Server.Store.TransactAsync(work) : Server.Store.TransactBesideAsync(work));
+            }
+            finally
+            {
+                gate?.Release();
+            }
             Pushes.Watch(session, due);
             return events;
         }
@@ -186,6 +198,12 @@ public sealed class HubService : IDisposable
             return refusal("server_error", null);
         }
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> _allianceGates = new(StringComparer.Ordinal);
+
+    /// <summary>The gate of the alliance a player is known to belong to, or null.</summary>
+    private SemaphoreSlim? AllianceGate(string accountId) =>
+        Server.Store.KnownAllianceOf(accountId) is { } alliance ? _allianceGates.GetOrAdd(alliance, _ => new SemaphoreSlim(1, 1)) : null;
 
     /// <summary>The catch-up of a profile inside another transaction (sign-in, a match's end): the updates it
     /// caused beyond what the profile itself will show.</summary>

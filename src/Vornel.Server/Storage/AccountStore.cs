@@ -440,6 +440,9 @@ public sealed partial class AccountStore : IDisposable
 
     internal MembershipRow? CachedMembership(string accountId) => _memberships.GetValueOrDefault(accountId);
 
+    /// <summary>The alliance of an account as last read, or null (none, or not read lately).</summary>
+    public string? KnownAllianceOf(string accountId) => CachedMembership(accountId)?.AllianceId;
+
     internal AllianceMemberRow[]? CachedRoster(string allianceId) => _rosters.GetValueOrDefault(allianceId);
 
     internal void CacheMemberships(Dictionary<string, MembershipRow> memberships, Dictionary<string, AllianceMemberRow[]> rosters)
