@@ -121,7 +121,7 @@ public static class Program
             var runs = clients.Select(c => c.RunAsync(measureFrom, stopAt, only)).ToArray();
             var stretch = Stretch.At(measureFrom, loadBefore, Environment.ProcessId);
             await Task.WhenAll(runs);
-            var measured = await stretch;
+            var measured = (await stretch).End();
             var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
             var failures = clients.Sum(c => c.Failures);
             double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];

@@ -59,7 +59,7 @@ internal static partial class ServerProcessRun
             var stretch = Stretch.At(measureFrom, loadBefore, pid, Environment.ProcessId);
             await Task.WhenAll(clients.Select(c => c.RunAsync(measureFrom, stopAt, only)));
             await cpuAt;
-            var measured = await stretch;
+            var measured = (await stretch).End();
             var cores = (Stretch.CpuSeconds(pid) - cpuFrom) / seconds;
             var endMb = ResidentMb(pid);
             await sampling.CancelAsync();

@@ -15,6 +15,8 @@ internal sealed class Stretch
     private readonly double _loadStart;
     private readonly double _cpuStart;
     private readonly double? _writerStart;
+    private double _loadEnd, _cpuSeconds;
+    private double? _writerSeconds;
 
     private Stretch(double loadStart, int[] pids)
     {
@@ -37,22 +39,30 @@ internal sealed class Stretch
         return Start(loadBefore, pids);
     }
 
-    /// <summary>The stretch's figures, added to a run's line: load, cores busy, processor time per request, the
+    /// <summary>Ends the stretch, while its processes still run.</summary>
+    public Stretch End()
+    {
+        _loadEnd = LoadAverage();
+        _cpuSeconds = _pids.Sum(CpuSeconds) - _cpuStart;
+        _writerSeconds = _writerStart is { } start && WriterSeconds(_pids) is { } end ? end - start : null;
+        return this;
+    }
+
+    /// <summary>The ended stretch's figures, added to a run's line: load, cores busy, processor time per request, the
     /// writer's time per request and the rate it would bound one writer to, and whether the run was fair and met
     /// the goal (null when not judged).</summary>
     public void AddTo(JsonObject line, int requests, double seconds, double perSecond, double p99Ms, Goal? goal)
     {
-        var loadEnd = LoadAverage();
-        var cores = (_pids.Sum(CpuSeconds) - _cpuStart) / seconds;
+        var cores = _cpuSeconds / seconds;
         var free = Environment.ProcessorCount - cores;
         var fair = _loadStart <= free;
-        line["load"] = new JsonArray(Math.Round(_loadStart, 1), Math.Round(loadEnd, 1));
+        line["load"] = new JsonArray(Math.Round(_loadStart, 1), Math.Round(_loadEnd, 1));
         line["machineCores"] = Environment.ProcessorCount;
         line["cores"] = Math.Round(cores, 2);
         line["cpuMsPerRequest"] = requests == 0 ? null : Math.Round(cores * seconds * 1000 / requests, 3);
-        if (_writerStart is { } writerStart && WriterSeconds(_pids) is { } writerEnd && requests > 0)
+        if (_writerSeconds is { } writer && requests > 0)
         {
-            var perRequest = (writerEnd - writerStart) / requests;
+            var perRequest = writer / requests;
             line["writerMsPerRequest"] = Math.Round(perRequest * 1000, 4);
             line["writerBound"] = perRequest <= 0 ? null : Math.Round(1 / perRequest);
         }
