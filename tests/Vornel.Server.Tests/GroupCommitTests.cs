@@ -132,6 +132,43 @@ public class GroupCommitTests
     }
 
     [Fact]
+    public async Task Work_beside_the_writer_that_read_a_membership_which_changed_before_its_turn_is_run_again()
+    {
+        using var data = new Store();
+        using var store = data.Open();
+        var id = MakeAccounts(store, 1)[0];
+        store.Transact(tx =>
+        {
+            tx.CreateAlliance("al1", "Crows", new JsonObject { ["name"] = "Crows" }, 0);
+            tx.SetMember(id, "al1", "cpt", 0);
+            return 0;
+        });
+        // Read by the writer, so held for the work beside it.
+        await store.TransactAsync(tx => (tx.Membership(id, out _), tx.Members("al1"), Gold(tx, id)));
+
+        var (held, release) = HoldWriter(store);
+        var left = store.TransactAsync(tx =>
+        {
+            tx.RemoveMember(id);
+            return 0;
+        });
+        var runs = 0;
+        var seen = store.TransactBesideAsync(tx =>
+        {
+            runs++;
+            var member = tx.Membership(id, out _) != null;
+            tx.Profile(id)!["gold"] = member ? 1L : 2L;
+            return (member, tx.Members("al1").Count);
+        });
+        release.Set();
+        await Task.WhenAll(held, left);
+
+        Assert.Equal((false, 0), await seen);
+        Assert.Equal(2, runs);
+        Assert.Equal(2, store.Transact(tx => Gold(tx, id)));
+    }
+
+    [Fact]
     public async Task Work_beside_the_writer_that_is_refused_or_needs_the_writer_keeps_the_rules_of_the_writer()
     {
         using var data = new Store();

@@ -2,9 +2,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Vornel.Server.Storage;
 
-// Units of work committed together: one writer thread runs the units waiting for it one after another, each inside a
-// savepoint of one transaction, and commits them with a single commit. A unit that throws is rolled back to its
-// savepoint alone; its callers are answered only once the commit is done, so a reply never runs ahead of the file.
+// Units of work committed together: one writer thread takes the units waiting for it and, one after another, each
+// inside a savepoint of one transaction, runs them (or writes what a unit run beside it made), then commits them with
+// a single commit. A unit that throws is rolled back to its savepoint alone; its callers are answered only once the
+// commit is done, so a reply never runs ahead of the file.
 public sealed partial class AccountStore
 {
     /// <summary>Most units in one commit: a batch holds the store for this many units' work, so its size bounds the
@@ -58,23 +59,25 @@ public sealed partial class AccountStore
         {
             if (!beside.StillCurrent())
             {
-                Interlocked.Increment(ref store._redone);
                 beside.Untake(forget: true);
                 return base.Run(store, tx);
             }
             // What it answered was right for what the store still holds: a refusal keeps nothing.
             if (error != null)
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
-            beside.Write(tx);
+            try
+            {
+                beside.Write(tx);
+            }
+            catch
+            {
+                beside.Untake(forget: true);
+                throw;
+            }
             Result = result;
             return beside;
         }
     }
-
-    /// <summary>Units run beside the writer and run again by it because what they read had changed.</summary>
-    private long _redone;
-
-    internal long Redone => Interlocked.Read(ref _redone);
 
     private readonly Queue<Pending> _waiting = new();
     private readonly Lock _queueGate = new();
@@ -87,7 +90,8 @@ public sealed partial class AccountStore
     /// awaited one after another run in that order.</summary>
     public Task<T> TransactAsync<T>(Func<StoreTransaction, T> work) => Enqueue(new Pending<T>(work));
 
-    /// <summary>Runs one unit of work beside the writer, on copies, then has the next group commit keep what it made
+    /// <summary>Runs one unit of work beside the writer, on the store's objects it can take and copies of the others
+    /// (<see cref="StoreTransaction"/>), then has the next group commit keep what it made
     /// (or, when something it read changed meanwhile, run it again) and answers once that commit is in the file. The
     /// work may run twice: it has no effect outside the unit but what it leaves for <see cref="StoreTransaction.AfterCommit"/>.
     /// Work that needs more than profiles, alliances, memberships and rankings goes to the writer at once.</summary>

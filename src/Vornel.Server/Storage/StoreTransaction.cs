@@ -7,10 +7,11 @@ namespace Vornel.Server.Storage;
 /// One unit of work on the store: any number of profiles, of any accounts, and ledger rows (granted orders,
 /// redeemed codes, link codes), read and changed together and committed as one. A profile is written back only when
 /// its text changed; its rankings row follows it. Made by the store only. A unit run by the writer (or under the
-/// store's lock) works on the store's own objects and runs its statements in the open transaction. A unit run beside
-/// the writer works on copies of the profiles and alliances the store holds, reads nothing else but the cached
-/// memberships and the rankings, and writes nothing until the writer has checked that none of what it read changed
-/// meanwhile; any other statement stops it (<see cref="NeedsWriter"/>), and the writer runs the work again itself.
+/// store's lock) runs its statements in the open transaction. A unit run beside the writer reads only the profiles and
+/// alliances the store holds, the cached memberships and the rankings, and writes nothing until the writer has checked
+/// that none of what it read changed meanwhile; any other statement stops it (<see cref="NeedsWriter"/>), and the
+/// writer runs the work again itself. Either works on a profile object of the store's that it takes, or on a copy of
+/// its text when another unit has it, and on copies of the alliances beside the writer.
 /// </summary>
 public sealed partial class StoreTransaction
 {
