@@ -157,15 +157,12 @@ public static class BoxRequests
         return answer;
     }
 
-    /// <summary>The store price: gems when the row has a gem price, else gold; the faction fee on top.</summary>
+    /// <summary>The store price, by the rule the client shows and asks by; the faction fee on top.</summary>
     private static void Pay(HubCall call, JsonObject pack, bool withFee)
     {
-        var gems = Json.Int32(pack, "gemCost", 0);
-        var fee = withFee ? Json.Int32(pack, "factionFee", 0) : 0;
-        if (gems >= 1)
-            Charge(call, "gems", gems + fee);
-        else
-            Charge(call, "gold", Json.Int32(pack, "cost", 0) + fee);
+        var (amount, gems) = Data.BoxPrice.Of(Json.Int32(pack, "cost", 0), Json.Int32(pack, "gemCost", 0),
+            withFee ? Json.Int32(pack, "factionFee", 0) : 0);
+        Charge(call, gems ? "gems" : "gold", amount);
     }
 
     private static void Charge(HubCall call, string currency, long amount)
