@@ -13,7 +13,9 @@ namespace Vornel.MatchBench;
 /// How many concurrent 1v1 matches of AI players the server's match threads keep at real-time pace. For each count
 /// of matches asked for it starts that many matches on the given number of match threads, their starts spread over
 /// one record period as players' would be, lets them run a warm-up, then counts over a measured stretch how many
-/// records left more than one tick after their time. It prints one JSON line per count.
+/// records left more than one tick after their time. It prints one JSON line per count, with the machine's load:
+/// a run is called on pace only when no record was late and the load that is not the run's own fits in the cores
+/// the run leaves free.
 /// </summary>
 public static class Program
 {
@@ -108,6 +110,8 @@ public static class Program
         var allocatedBefore = GC.GetTotalAllocatedBytes(true);
         var sentBefore = sinks.BytesWritten;
         var before = started.Sum(m => (long)m.RecordsEmitted);
+        var threadCpuBefore = Machine.MatchThreadsCpuNs();
+        var loadBefore = Machine.LoadAverage();
         // The warm-up's collections: the heap grows as the matches' simulations are made, as it does when
         // matches start on a live server.
         var warm = pauses.Read();
@@ -115,6 +119,8 @@ public static class Program
         var measured = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         var elapsed = measured.Elapsed.TotalSeconds;
+        var threadCpu = Machine.MatchThreadsCpuNs() - threadCpuBefore;
+        var loadAfter = Machine.LoadAverage();
         var records = started.Sum(m => (long)m.RecordsEmitted) - before;
         var late = started.Sum(m => (long)m.LateRecords);
         var maxLate = started.Max(m => m.MaxLatenessMs);
@@ -131,12 +137,25 @@ public static class Program
         // closed match, so the benchmark does too.
         started.RemoveAll(m => m.Phase == MatchPhase.Closed);
         var held = GC.GetTotalMemory(true) - memoryBefore;
+        var ticks = records * matchData.TicksPerRecord;
+        // The busier end of the stretch counts: a load that came or went during it still took cores from it.
+        var load = loadBefore is { } b && loadAfter is { } a ? Math.Max(a, b) : loadBefore ?? loadAfter;
+        var fair = Machine.FairLoad(load, busy, Environment.ProcessorCount);
+        var pace = late > 0 ? "late"
+            : fair == true ? "on pace"
+            : fair == null ? "not judged: the machine load is unknown"
+            : string.Create(CultureInfo.InvariantCulture,
+                $"not judged: the machine load {load:F1} less the {busy:F1} cores of this run exceeds the {Environment.ProcessorCount - Math.Ceiling(busy)} cores it leaves free");
 
         var line = new JsonObject
         {
             ["threads"] = threads, ["matches"] = count, ["seconds"] = Math.Round(elapsed, 1), ["records"] = records,
             ["lateRecords"] = late, ["maxLatenessMs"] = maxLate,
-            ["stillLive"] = live, ["cores"] = Math.Round(busy, 2), ["megabytes"] = memory / (1024 * 1024),
+            ["stillLive"] = live, ["cores"] = Math.Round(busy, 2),
+            ["matchThreadCores"] = threadCpu is { } c ? Math.Round(c / 1e9 / elapsed, 2) : null,
+            ["matchThreadUsPerTick"] = threadCpu is { } t && ticks > 0 ? Math.Round(t / 1e3 / ticks, 1) : null,
+            ["processUsPerTick"] = ticks > 0 ? Math.Round(busy * elapsed * 1e6 / ticks, 1) : 0,
+            ["megabytes"] = memory / (1024 * 1024),
             ["heapPerMatchKB"] = live == 0 ? 0 : held / 1024 / live,
             ["allocatedMBPerSecond"] = Math.Round(allocated / elapsed / (1024 * 1024), 1),
             ["bytesPerRecord"] = records == 0 ? 0 : Math.Round((double)allocated / records),
@@ -146,7 +165,11 @@ public static class Program
             ["gcPausedMs"] = Math.Round(paused), ["gcPauses"] = gc.Pauses, ["longestPauseMs"] = Math.Round(gc.LongestMs, 1),
             ["warmupGcPauses"] = warm.Pauses, ["warmupLongestPauseMs"] = Math.Round(warm.LongestMs, 1),
             ["gcMode"] = GcMode(),
-            ["onPace"] = late == 0,
+            ["machineCores"] = Environment.ProcessorCount,
+            ["loadAverage"] = loadBefore is { } lb && loadAfter is { } la
+                ? string.Create(CultureInfo.InvariantCulture, $"{lb:F1}-{la:F1}") : null,
+            ["onPace"] = pace == "on pace",
+            ["pace"] = pace,
         }.ToJsonString();
         matches.Dispose();
         sinks.DisposeAsync().AsTask().GetAwaiter().GetResult();

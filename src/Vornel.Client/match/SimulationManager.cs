@@ -429,7 +429,7 @@ public partial class SimulationManager : Manager
             if (_serverUpdates.Remove(tick, out var server))
                 server.Release();
             _clientUpdates.Remove(tick);
-            if (su.Release != null)
+            if (su.IsPooled)
                 su.Release();
         }
     }
@@ -756,7 +756,7 @@ public partial class SimulationManager : Manager
     {
         foreach (var u in updates.Values)
         {
-            if (u.Release != null && !u.IsFree)
+            if (u.IsPooled && !u.IsFree)
                 u.Release();
         }
         updates.Clear();

@@ -35,8 +35,9 @@ public sealed class Seat(SeatSetup setup)
     internal bool SurrenderSent;
     internal int LastAck;
 
-    /// <summary>Actions received and not yet put into a record.</summary>
-    internal readonly ConcurrentQueue<ClientAction> Inbox = new();
+    /// <summary>Actions received and not yet put into a record; a human seat's only (an AI seat's are the
+    /// simulation's own).</summary>
+    internal readonly ConcurrentQueue<ClientAction>? Inbox = setup.IsHuman ? new() : null;
 
     internal int Refused;
     internal string? LastRefusal;
@@ -225,12 +226,14 @@ public sealed class Match
     /// <summary>Queues an action for the next record; a seat that floods past the inbox loses the rest.</summary>
     internal void Enqueue(Seat seat, ClientAction action)
     {
-        if (seat.Inbox.Count >= MaxInbox)
+        if (seat.Inbox is not { } inbox)
+            return;
+        if (inbox.Count >= MaxInbox)
         {
             Refuse(seat, "too many actions");
             return;
         }
-        seat.Inbox.Enqueue(action);
+        inbox.Enqueue(action);
     }
 
     internal static void Refuse(Seat seat, string why)
@@ -361,7 +364,7 @@ public sealed class Match
         foreach (var seat in _humans)
         {
             var taken = 0;
-            while (seat.Inbox.TryDequeue(out var a))
+            while (seat.Inbox!.TryDequeue(out var a))
             {
                 string? refusal = !takesInput ? "the match takes no more actions"
                     : taken >= ActionRules.MaxPerRecord ? "more than " + ActionRules.MaxPerRecord + " actions in one record"

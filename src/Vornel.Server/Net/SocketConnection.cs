@@ -1,32 +1,32 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace Vornel.Server.Net;
 
 /// <summary>One WebSocket of either kind: framed receive with a size limit, and sends through a bounded outgoing
-/// queue that one writer task drains. Nothing that sends ever waits on the peer: a peer that falls behind past the
-/// bound is closed, and a close never waits on a send in progress.</summary>
+/// queue that one writer at a time drains, in order. Nothing that sends ever waits on the peer: a peer that falls
+/// behind past the bound is closed, and a close never waits on a send in progress.</summary>
 public abstract class SocketConnection
 {
     public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
-    private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions
-    {
-        SingleReader = true, SingleWriter = false,
-    });
+    // Under its own lock: a concurrent queue's first segment alone is a kilobyte, held by every connection.
+    private readonly Queue<Outgoing> _outgoing = new(4);
+    /// <summary>Held by whoever drains the queue: a sender that finds it free sends on its own thread, as long as
+    /// the socket takes each frame at once; the first send that would wait goes on off that thread, and the
+    /// senders meanwhile only queue. Once the connection has ended its last drain keeps it.</summary>
+    private readonly SemaphoreSlim _writing = new(1, 1);
     private readonly CancellationTokenSource _abort = new();
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private const int ReceiveChunkBytes = 2048;
-    private byte[]? _receiveBuffer;
     private long _queuedBytes;
     private int _queuedFrames;
     private int _closing;
     private volatile bool _dropQueued;
-    private Task? _writer;
 
     protected SocketConnection(WebSocket socket, ServerContext server, string kind)
     {
@@ -61,7 +61,6 @@ public abstract class SocketConnection
     protected async Task RunConnectionAsync(Func<Task> receiveLoop)
     {
         Server.Sessions.Opened(this);
-        _writer = Task.Run(WriteAllAsync);
         try
         {
             await receiveLoop();
@@ -69,12 +68,12 @@ public abstract class SocketConnection
         finally
         {
             Interlocked.Exchange(ref _closing, 1);
-            _outgoing.Writer.TryComplete();
-            // The writer still sends a queued close frame; one stuck on a stalled peer is cut off.
-            if (await Task.WhenAny(_writer, Task.Delay(CloseGrace)) != _writer ||
+            // What is queued still goes, a close frame with it; a writer stuck on a stalled peer is cut off.
+            var writer = FinishWritingAsync();
+            if (await Task.WhenAny(writer, Task.Delay(CloseGrace)) != writer ||
                 Socket.State is not (WebSocketState.Closed or WebSocketState.Aborted))
                 Abort();
-            await _writer;
+            await writer;
             Server.Sessions.Closed(this);
             try
             {
@@ -113,45 +112,65 @@ public abstract class SocketConnection
     protected async Task<Frame> ReceiveAsync(CancellationToken ct)
     {
         var limit = Server.Options.MaxFrameBytes;
-        // Held by every connection for its whole life while it waits to read; clients' messages are small, and a
-        // larger one is read in several pieces.
-        var buffer = _receiveBuffer ??= new byte[Math.Min(limit + 1, ReceiveChunkBytes)];
+        // Clients' messages are small, and a larger one is read in several pieces. The buffer is borrowed once a
+        // message has begun: a connection waiting for its next message holds none.
+        var chunk = Math.Min(limit + 1, ReceiveChunkBytes);
+        byte[]? buffer = null;
         using var message = new MemoryStream();
-        while (true)
+        try
         {
-            WebSocketReceiveResult result;
-            try
+            while (true)
             {
-                result = await Socket.ReceiveAsync(buffer, ct);
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
-                                          or ObjectDisposedException)
-            {
-                return new Frame(FrameKind.Closed, null);
-            }
-            if (result.MessageType == WebSocketMessageType.Close)
-                return new Frame(FrameKind.Closed, null);
-            if (message.Length + result.Count > limit)
-                return new Frame(FrameKind.TooLarge, null);
-            message.Write(buffer, 0, result.Count);
-            if (!result.EndOfMessage)
-                continue;
-            if (result.MessageType != WebSocketMessageType.Text)
-                return new Frame(FrameKind.Malformed, null);
-            try
-            {
-                var node = JsonNode.Parse(message.GetBuffer().AsSpan(0, (int)message.Length));
-                if (node is not JsonObject o)
+                ValueWebSocketReceiveResult result;
+                try
+                {
+                    if (buffer == null)
+                    {
+                        result = await Socket.ReceiveAsync(Memory<byte>.Empty, ct);
+                        if (result.MessageType != WebSocketMessageType.Close && !result.EndOfMessage)
+                        {
+                            buffer = ArrayPool<byte>.Shared.Rent(chunk);
+                            result = await Socket.ReceiveAsync(buffer.AsMemory(0, chunk), ct);
+                        }
+                    }
+                    else
+                        result = await Socket.ReceiveAsync(buffer.AsMemory(0, chunk), ct);
+                }
+                catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException
+                                              or ObjectDisposedException)
+                {
+                    return new Frame(FrameKind.Closed, null);
+                }
+                if (result.MessageType == WebSocketMessageType.Close)
+                    return new Frame(FrameKind.Closed, null);
+                if (message.Length + result.Count > limit)
+                    return new Frame(FrameKind.TooLarge, null);
+                if (result.Count > 0)
+                    message.Write(buffer!, 0, result.Count);
+                if (!result.EndOfMessage)
+                    continue;
+                if (result.MessageType != WebSocketMessageType.Text)
                     return new Frame(FrameKind.Malformed, null);
-                Materialise(o);
-                return new Frame(FrameKind.Message, o, (int)message.Length);
+                try
+                {
+                    var node = JsonNode.Parse(message.GetBuffer().AsSpan(0, (int)message.Length));
+                    if (node is not JsonObject o)
+                        return new Frame(FrameKind.Malformed, null);
+                    Materialise(o);
+                    return new Frame(FrameKind.Message, o, (int)message.Length);
+                }
+                catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+                {
+                    // ArgumentException: a key given twice, found when the object is first read;
+                    // InvalidOperationException: a key no string can hold.
+                    return new Frame(FrameKind.Malformed, null);
+                }
             }
-            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
-            {
-                // ArgumentException: a key given twice, found when the object is first read;
-                // InvalidOperationException: a key no string can hold.
-                return new Frame(FrameKind.Malformed, null);
-            }
+        }
+        finally
+        {
+            if (buffer != null)
+                ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -226,50 +245,81 @@ public abstract class SocketConnection
             Close((WebSocketCloseStatus)4001, CloseReasons.TooSlow, dropQueued: true);
             return;
         }
-        if (!_outgoing.Writer.TryWrite(new Outgoing(text, 0, null)))
+        Queue(new Outgoing(text, 0, null));
+    }
+
+    private void Queue(Outgoing item)
+    {
+        lock (_outgoing)
+            _outgoing.Enqueue(item);
+        if (_writing.Wait(0))
+            _ = WriteQueuedAsync();
+    }
+
+    private bool TryTakeQueued(out Outgoing item)
+    {
+        lock (_outgoing)
+            return _outgoing.TryDequeue(out item);
+    }
+
+    private bool NothingQueued
+    {
+        get
         {
-            Interlocked.Decrement(ref _queuedFrames);
-            Interlocked.Add(ref _queuedBytes, -text.Length);
+            lock (_outgoing)
+                return _outgoing.Count == 0;
         }
     }
 
-    private async Task WriteAllAsync()
+    /// <summary>Sends what is queued, with <see cref="_writing"/> held, and lets it go once the queue is empty. A
+    /// frame queued after the last look but before the release is taken by its own sender or by the look after
+    /// the release, whichever gets the hold.</summary>
+    private async Task WriteQueuedAsync()
     {
-        var reader = _outgoing.Reader;
+        while (true)
+        {
+            while (TryTakeQueued(out var item))
+                await SendAsync(item);
+            _writing.Release();
+            if (NothingQueued || !_writing.Wait(0))
+                return;
+        }
+    }
+
+    /// <summary>Once the connection has ended: waits for the writer, sends what is still queued and keeps the
+    /// hold, so that nothing is sent after.</summary>
+    private async Task FinishWritingAsync()
+    {
+        await _writing.WaitAsync();
+        while (TryTakeQueued(out var item))
+            await SendAsync(item);
+    }
+
+    private async ValueTask SendAsync(Outgoing item)
+    {
+        if (item.Payload == null)
+        {
+            await SendCloseAsync(item.Status, item.Reason ?? "");
+            return;
+        }
         try
         {
-            while (await reader.WaitToReadAsync())
-            {
-                while (reader.TryRead(out var item))
-                {
-                    if (item.Payload == null)
-                    {
-                        await SendCloseAsync(item.Status, item.Reason ?? "");
-                        continue;
-                    }
-                    try
-                    {
-                        // A peer that fell behind gets the close frame next; the rest of what is queued goes out
-                        // before the close.
-                        if (!_dropQueued && Socket.State == WebSocketState.Open)
-                            await Socket.SendAsync(item.Payload, WebSocketMessageType.Text, true, _abort.Token);
-                    }
-                    catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException
-                                                  or OperationCanceledException)
-                    {
-                        Server.Log.LogDebug("{Kind} connection {Id}: send failed: {Error}", Kind, ConnectionId, e.Message);
-                        Abort();
-                    }
-                    finally
-                    {
-                        Interlocked.Decrement(ref _queuedFrames);
-                        Interlocked.Add(ref _queuedBytes, -item.Payload.Length);
-                    }
-                }
-            }
+            // A peer that fell behind gets the close frame next; the rest of what is queued goes out before the
+            // close. No token: a send that a token could cancel takes the socket's slow path, and Abort ends a
+            // send in progress by aborting the socket anyway.
+            if (!_dropQueued && Socket.State == WebSocketState.Open)
+                await Socket.SendAsync(item.Payload.AsMemory(), WebSocketMessageType.Text, true, CancellationToken.None);
         }
-        catch (ChannelClosedException)
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException
+                                      or OperationCanceledException)
         {
+            Server.Log.LogDebug("{Kind} connection {Id}: send failed: {Error}", Kind, ConnectionId, e.Message);
+            Abort();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _queuedFrames);
+            Interlocked.Add(ref _queuedBytes, -item.Payload.Length);
         }
     }
 
@@ -295,7 +345,7 @@ public abstract class SocketConnection
         if (Interlocked.Exchange(ref _closing, 1) != 0)
             return;
         _dropQueued = dropQueued;
-        _outgoing.Writer.TryWrite(new Outgoing(null, status, reason));
+        Queue(new Outgoing(null, status, reason));
         _ = Task.Delay(CloseGrace).ContinueWith(_ =>
         {
             if (Socket.State != WebSocketState.Closed)

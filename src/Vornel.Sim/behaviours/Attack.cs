@@ -109,20 +109,16 @@ public partial class Attack : Pooled, World.ITargetPriorities
     private Dictionary<string, object?>? _sweptRadiusOf;
     private Fixed _sweptRadius;
     private Dictionary<string, object?>? _data;
-    private readonly Dictionary<int, Fixed> _damageMultipliers = new Dictionary<int, Fixed>(Entity.NUM_UNIT_TYPES);
+    private SlotMap<Fixed, TypeRoom<Fixed>> _damageMultipliers;
     // By entity type, read for every candidate of every search; types without a column rank 0.
     private readonly int[] _targetPriorities = new int[TYPE_KEYS.Length];
     public Entity? filterSource;
     public int filterIgnoreEntityId;
-    private readonly World.EntityFilter _filterInSphere;
-    private readonly World.EntityFilter _filterTouchingSegment;
-
-    public Attack()
-    {
-        // Bound once per object: a pooled attack keeps its filters, which read only its own fields.
-        _filterInSphere = FilterTargetsInRadius;
-        _filterTouchingSegment = FilterEntitiesTouchingSegment;
-    }
+    // The filters of the weapon whose query runs on the thread; they read only that weapon's own fields.
+    private static readonly World.EntityFilter FilterInSphere =
+        x => SimulationScratch.Current.filteringAttack!.FilterTargetsInRadius(x);
+    private static readonly World.EntityFilter FilterTouchingSegment =
+        x => SimulationScratch.Current.filteringAttack!.FilterEntitiesTouchingSegment(x);
 
     private static string[] Keys(string prefix)
     {
@@ -746,7 +742,11 @@ public partial class Attack : Pooled, World.ITargetPriorities
         ev.startPos = start;
         ev.endPos = end;
         filterSource = source;
-        List<EntityDistance> touched = world.EntitiesTouchingSegment(probe, true, _filterTouchingSegment, Fixed.ZERO);
+        SimulationScratch scratch = context.scratch;
+        Attack? outer = scratch.filteringAttack;
+        scratch.filteringAttack = this;
+        List<EntityDistance> touched = world.EntitiesTouchingSegment(probe, true, FilterTouchingSegment, Fixed.ZERO);
+        scratch.filteringAttack = outer;
         filterSource = null;
         if (_type == Type.Direct)
         {
@@ -792,7 +792,11 @@ public partial class Attack : Pooled, World.ITargetPriorities
     {
         filterSource = source;
         filterIgnoreEntityId = ignoreEntityId;
-        List<EntityDistance> found = context.world.GetEntitiesInSphere(position, damageRadius, _filterInSphere, false);
+        SimulationScratch scratch = context.scratch;
+        Attack? outer = scratch.filteringAttack;
+        scratch.filteringAttack = this;
+        List<EntityDistance> found = context.world.GetEntitiesInSphere(position, damageRadius, FilterInSphere, false);
+        scratch.filteringAttack = outer;
         filterSource = null;
         filterIgnoreEntityId = 0;
         return found;

@@ -25,13 +25,8 @@ public class SearchForTargetAndAttack : Behaviour
     public FixedV3 turretDirection;
     /// <summary>Tick at which the current search began.</summary>
     public int searchingSince;
-    private readonly World.EntityFilter _filter;
-
-    public SearchForTargetAndAttack()
-    {
-        // Bound once per object; it reads only this behaviour's current entity and attack.
-        _filter = FilterVisibleEntities;
-    }
+    // The filter of the search whose query runs on the thread; it reads only that behaviour's entity and attack.
+    private static readonly World.EntityFilter Filter = x => SimulationScratch.Current.filteringSearch!.FilterVisibleEntities(x);
 
     public override int Priority => 1;
 
@@ -440,8 +435,12 @@ public class SearchForTargetAndAttack : Behaviour
         private State? Look(SearchForTargetAndAttack b, Entity e, Attack a, SimulationContext ctx)
         {
             World world = ctx.world;
-            List<EntityDistance> candidates = world.GetVisibleEntities(e, a, b.WeaponDirection, b._filter,
+            SimulationScratch scratch = ctx.scratch;
+            SearchForTargetAndAttack? outer = scratch.filteringSearch;
+            scratch.filteringSearch = b;
+            List<EntityDistance> candidates = world.GetVisibleEntities(e, a, b.WeaponDirection, Filter,
                 a.isHealing ? World.TeamScope.OwnTeam : World.TeamScope.OtherTeams);
+            scratch.filteringSearch = outer;
             if (e.squad != null)
             {
                 Entity? common = e.squad.FindCommonTarget(e);

@@ -34,7 +34,8 @@ public class Card
     public Fixed atkPrimaryRange;
     /// <summary>Units deployed from this card so far.</summary>
     public int playCount;
-    public Dictionary<Entity.Type, int> versus = new Dictionary<Entity.Type, int>(Entity.NUM_UNIT_TYPES);
+    /// <summary>Strength against each unit type, by the type's value.</summary>
+    public SlotMap<int, TypeRoom<int>> versus;
 
     private readonly SimulationContext _context;
     private Dictionary<string, object?>? _data;
@@ -67,7 +68,7 @@ public class Card
         rarity = Utils.RequireInt(_data, "rarity", CARDS, uid);
         for (int i = 0; i < VERSUS_KEYS.Length; i++)
         {
-            versus[(Entity.Type)i] = Utils.RequireInt(_data, VERSUS_KEYS[i], CARDS, uid);
+            versus[i] = Utils.RequireInt(_data, VERSUS_KEYS[i], CARDS, uid);
         }
 
         Dictionary<string, object?> entity = _context.GetEntityData(uid)

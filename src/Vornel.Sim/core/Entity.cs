@@ -84,10 +84,11 @@ public class Entity : Pooled
     /// <summary>Remaining extra passes of an aircraft that leaves the field and comes back.</summary>
     public int passes;
     public int maxHp;
-    // Room made up front in the per-behaviour tables and the detection list (a unit in a crowded 3v3 sees more
-    // than 60 targets at once): a pooled entity reused for a bigger unit would otherwise grow them mid-battle.
-    private const int SLOT_ROOM = 4;
-    private const int DETECTED_ROOM = 128;
+    // A unit sees a few targets at once, one in a crowded 3v3 more than 60: its own detection list has room for
+    // the few (and the candidates its search adds after the query), and past them it borrows a larger one from its
+    // thread until its next query.
+    private const int DETECTED_OWN = 16;
+    private const int DETECTED_SPARE = 4;
     /// <summary>One collision mask per entity type.</summary>
     private const int COLLISION_ROOM = 8;
 
@@ -103,7 +104,7 @@ public class Entity : Pooled
     public EntityReference parent;
     public int parentId;
     /// <summary>Strength against each target type 0..6.</summary>
-    public Dictionary<int, int> versus = new Dictionary<int, int>(NUM_UNIT_TYPES);
+    public SlotMap<int, TypeRoom<int>> versus;
     /// <summary>Per other entity's type 0..7, a mask of collision type bits.</summary>
     public List<int>? collFlags = new List<int>(COLLISION_ROOM);
     public FixedV3 playLocation;
@@ -131,13 +132,15 @@ public class Entity : Pooled
     /// <summary>World id of the killer, or one of the special killer codes.</summary>
     public int killerId;
     /// <summary>Per behaviour id 1..3, the entity that behaviour wants to walk to.</summary>
-    public Dictionary<int, MoveTargetInfo> moveTargets = new Dictionary<int, MoveTargetInfo>(SLOT_ROOM);
+    public SlotMap<MoveTargetInfo, SlotRoom<MoveTargetInfo>> moveTargets;
     /// <summary>Per behaviour id 1..3, the entity that behaviour is attacking.</summary>
-    public Dictionary<int, EntityReference> attackTargets = new Dictionary<int, EntityReference>(SLOT_ROOM);
-    public Dictionary<int, bool> attackingBehaviours = new Dictionary<int, bool>(SLOT_ROOM);
-    public Dictionary<int, bool> reloadingBehaviours = new Dictionary<int, bool>(SLOT_ROOM);
-    /// <summary>Filled by the world's visibility query for this entity; the list owns its records.</summary>
-    public List<EntityDistance> detectedEntities = new List<EntityDistance>(DETECTED_ROOM);
+    public SlotMap<EntityReference, SlotRoom<EntityReference>> attackTargets;
+    public SlotMap<bool, SlotRoom<bool>> attackingBehaviours;
+    public SlotMap<bool, SlotRoom<bool>> reloadingBehaviours;
+    /// <summary>Filled by the world's visibility query for this entity; the list owns its records. The entity's own
+    /// list, or one borrowed from the thread's scratch while a query saw more than that holds.</summary>
+    public List<EntityDistance> detectedEntities;
+    private readonly List<EntityDistance> _ownDetected = new List<EntityDistance>(DETECTED_OWN);
     /// <summary>Fired by collision resolution with the other entity.</summary>
     public Action<Entity>? OnCollision;
 
@@ -175,13 +178,52 @@ public class Entity : Pooled
     private Sphere? _collSphere = new Sphere(FixedV3.ORIGIN, Fixed.ONE);
 
     private Dictionary<string, object?>? _data;
-    private readonly Dictionary<int, Fixed> _defenseMultipliers = new Dictionary<int, Fixed>(NUM_UNIT_TYPES);
+    private SlotMap<Fixed, TypeRoom<Fixed>> _defenseMultipliers;
     private Attack? _sourceAttack;
     public Fixed mass;
     private int _id;
     private long _referenceKey;
 
     // ---- creation ----
+
+    public Entity()
+    {
+        detectedEntities = _ownDetected;
+    }
+
+    /// <summary>Empties the detection list for a new query, its records freed and a borrowed list given back.</summary>
+    internal List<EntityDistance> StartDetection(SimulationScratch scratch)
+    {
+        EntityDistance.FreeList(detectedEntities, 0, -1);
+        if (detectedEntities != _ownDetected)
+        {
+            scratch.detectedLists.Push(detectedEntities);
+            detectedEntities = _ownDetected;
+        }
+        return detectedEntities;
+    }
+
+    /// <summary>The detection list to add the next record of a query to: the same list while it keeps room for the
+    /// candidates the search adds after the query, else a larger one borrowed from the thread holding what the
+    /// first held, in order.</summary>
+    internal List<EntityDistance> DetectionWithRoom(SimulationScratch scratch)
+    {
+        List<EntityDistance> list = detectedEntities;
+        if (list != _ownDetected || list.Count < DETECTED_OWN - DETECTED_SPARE)
+        {
+            return list;
+        }
+        List<EntityDistance> wide = scratch.detectedLists.Count > 0
+            ? scratch.detectedLists.Pop()
+            : new List<EntityDistance>(SimulationScratch.DETECTED_WIDE);
+        for (int i = 0; i < list.Count; i++)
+        {
+            wide.Add(list[i]);
+        }
+        list.Clear();
+        detectedEntities = wide;
+        return wide;
+    }
 
     public static Entity Create(SimulationContext context, int id, string name, int level, Player? player,
         FixedV3 dims, bool forceBodyAtRoot, Attack? sourceAttack)
@@ -698,7 +740,8 @@ public class Entity : Pooled
         hasMoved = false;
         FixedV3 d = body.GetDesiredDirection(true, RigidBody.DirectionPriority.Aim);
         if (d != FixedV3.ZERO
-            && body.SetDirectionWithMaxRotation(d, maxRotationPerTick, type == Type.Projectile))
+            && body.SetDirectionWithMaxRotation(d, maxRotationPerTick, type == Type.Projectile)
+            && context.KeepsEvents)
         {
             context.AddSimEvent(DirectionEvent.Create(Id, uid, body.direction, null, false));
         }
@@ -724,8 +767,11 @@ public class Entity : Pooled
                 contact.y = Fixed.ZERO;
                 Translate(contact - root);
             }
-            context.AddSimEvent(MoveEvent.Create(Id, uid, old, body.RootPosition, body.CenterPosition,
-                body.HasImpulse && !body.HasVelocity, false));
+            if (context.KeepsEvents)
+            {
+                context.AddSimEvent(MoveEvent.Create(Id, uid, old, body.RootPosition, body.CenterPosition,
+                    body.HasImpulse && !body.HasVelocity, false));
+            }
             hasMoved = true;
         }
         body.DecayImpulses();
@@ -822,7 +868,7 @@ public class Entity : Pooled
     /// <summary>Returns a pooled entity to its pool; objects that did not come from the pool stay as they are.</summary>
     public void Destroy()
     {
-        if (Release != null)
+        if (IsPooled)
         {
             Release();
         }
@@ -833,7 +879,7 @@ public class Entity : Pooled
         for (int i = 0; i < behaviours.Count; i++)
         {
             Behaviour b = behaviours[i];
-            if (b.Release != null)
+            if (b.IsPooled)
             {
                 b.Release();
             }
@@ -860,7 +906,7 @@ public class Entity : Pooled
         isTower = false;
         attackingBehaviours.Clear();
         reloadingBehaviours.Clear();
-        EntityDistance.FreeList(detectedEntities, 0, -1);
+        StartDetection(SimulationScratch.Current);
         if (body != null)
         {
             body.Release();

@@ -60,9 +60,6 @@ public class PlayerAction : Pooled
     {
     }
 
-    /// <summary>Taken from the pool by <see cref="Create"/>; only such an action is ever handed back to it.</summary>
-    public bool IsPooled => Release is not null;
-
     /// <summary>A pooled action listed in an update goes back to the pool with that update.</summary>
     internal bool IsListed => _isListed;
 

@@ -127,7 +127,8 @@ public partial class Simulation
 
     public int Id => _id;
 
-    /// <summary>The match description given to the set-up, unchanged.</summary>
+    /// <summary>The match description given to the set-up, unchanged; null on a server, whose simulations let it
+    /// go once read (a live match would hold its tree, about 11 KB, for nothing: the server keeps its own record).</summary>
     public Dictionary<string, object?>? MatchData => _matchData;
 
     public string? CurrentStateName => _machine?.CurrentStateName;
@@ -223,7 +224,7 @@ public partial class Simulation
         _context.isServer = isServer;
         _context.isDebug = isDebug;
         _context.options = options ?? new SimulationOptions();
-        _matchData = matchData;
+        _matchData = isServer ? null : matchData;
 
         Dictionary<string, object?> players = Utils.TryGetDict(Utils.Require(matchData, "players", MATCH, null))
             ?? throw new InvalidCastException("match: \"players\" is not a dictionary");

@@ -400,6 +400,10 @@ public class SimulationContext
 
     private bool DropsEvents => isServer && !isDebug;
 
+    /// <summary>Whether raised events are kept: a server's are dropped as raised, so the events raised for every
+    /// moving entity every tick need not be made there at all. Nothing in the simulation reads its own events.</summary>
+    public bool KeepsEvents => !DropsEvents;
+
     /// <summary>Hands a freshly created event to the tick being computed, or queues it for the next one.</summary>
     public void AddSimEvent(SimulationEvent se)
     {

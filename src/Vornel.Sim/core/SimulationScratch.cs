@@ -44,8 +44,40 @@ internal sealed class SimulationScratch
     /// <summary>Map objects of this thread's destroyed worlds, taken again by its next ones.</summary>
     public readonly Queue<DynamicWorldEntity> dynamicMapObjects = new Queue<DynamicWorldEntity>();
     public readonly Queue<StaticWorldEntity> staticMapObjects = new Queue<StaticWorldEntity>();
-    /// <summary>The place and extent arrays of this thread's destroyed worlds (room for 256 entities or more).</summary>
-    public readonly Stack<long[]> worldArrays = new Stack<long[]>();
+    // The per-entity rooms of the range tests and the collision pass, by list position (see World.Places and
+    // World.TakeExtents): one set for the thread, used by whichever world steps, instead of 32 KB in every world.
+    // Room for a crowded battle, grown once by a larger one.
+    public long[] places = new long[4 * 256];
+    public readonly StripIndex placesIndex = new StripIndex(new long[4 * 256]);
+    /// <summary>The world whose places <see cref="places"/> holds; another world's query takes them again.</summary>
+    public object? placesOwner;
+    public long[] extents = new long[4 * 256];
+    public readonly StripIndex extentsIndex = new StripIndex(new long[4 * 256]);
+    /// <summary>Detection lists for the units of a crowd, lent while a query sees more than a unit's own list
+    /// holds; some made up front, so that a crowd forming mid-battle allocates nothing.</summary>
+    public readonly Stack<List<EntityDistance>> detectedLists = MakeDetectedLists();
+    public const int DETECTED_WIDE = 128;
+    private const int DETECTED_LISTS_MADE = 48;
+
+    private static Stack<List<EntityDistance>> MakeDetectedLists()
+    {
+        Stack<List<EntityDistance>> lists = new Stack<List<EntityDistance>>(2 * DETECTED_LISTS_MADE);
+        for (int i = 0; i < DETECTED_LISTS_MADE; i++)
+        {
+            lists.Push(new List<EntityDistance>(DETECTED_WIDE));
+        }
+        return lists;
+    }
+
+    // The weapon and the search whose query runs on the thread, read by the one filter each shares: a filter
+    // delegate bound to every weapon and search was 64 bytes apiece in every live match.
+    public Attack? filteringAttack;
+    public SearchForTargetAndAttack? filteringSearch;
+
+    /// <summary>The AI goals' lists of threats and their weights while one decision picks the heaviest, emptied
+    /// after it: room for a crowded battle, once per thread rather than in every goal of every match.</summary>
+    public readonly List<Entity> aiThreats = new List<Entity>(256);
+    public readonly List<WeighedEntity> aiWeighed = new List<WeighedEntity>(256);
     /// <summary>Simulation contexts made on this thread so far.</summary>
     public int contextsMade;
 
@@ -72,12 +104,6 @@ internal sealed class SimulationScratch
 
     private SimulationScratch()
     {
-    }
-
-    /// <summary>A per-entity array for a new world: one a destroyed world left, or a new one.</summary>
-    public long[] TakeWorldArray()
-    {
-        return worldArrays.Count > 0 ? worldArrays.Pop() : new long[4 * 256];
     }
 
     private static SimulationScratch Make()

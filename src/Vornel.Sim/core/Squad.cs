@@ -40,7 +40,7 @@ public class Squad : Pooled
             }
         }
         e.squad = null;
-        if (_members.Count == 0 && Release != null)
+        if (_members.Count == 0 && IsPooled)
         {
             Release();
         }

@@ -164,7 +164,7 @@ public partial class World
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
-            if (e.Release == null)
+            if (!e.IsPooled)
             {
                 // Map objects are not pooled, but their bodies and behaviours are: hand those back, or every
                 // battle would drain those pools by its map. The objects themselves wait for the thread's next map.
@@ -182,26 +182,9 @@ public partial class World
         }
         _removedMapObjects.Clear();
         _sightBlockers.Clear();
-        // Only once, and never used again by this world: two worlds must not share one.
-        if (_places.Length > 0)
+        if (context.scratch.placesOwner == this)
         {
-            context.scratch.worldArrays.Push(_places);
-            _places = Array.Empty<long>();
-        }
-        if (_extents.Length > 0)
-        {
-            context.scratch.worldArrays.Push(_extents);
-            _extents = Array.Empty<long>();
-        }
-        if (_placesIndex.Room.Length > 0)
-        {
-            context.scratch.worldArrays.Push(_placesIndex.Room);
-            _placesIndex.Release();
-        }
-        if (_extentsIndex.Room.Length > 0)
-        {
-            context.scratch.worldArrays.Push(_extentsIndex.Room);
-            _extentsIndex.Release();
+            context.scratch.placesOwner = null;
         }
         ClearHeadquarters(context.teamA);
         ClearHeadquarters(context.teamB);
@@ -440,7 +423,7 @@ public partial class World
 
     private void KeepIfMapObject(Entity e)
     {
-        if (e.Release == null && !_removedMapObjects.Contains(e))
+        if (!e.IsPooled && !_removedMapObjects.Contains(e))
         {
             _removedMapObjects.Add(e);
         }

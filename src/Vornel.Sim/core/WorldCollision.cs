@@ -116,12 +116,9 @@ public partial class World
     private int _entitiesChanged;
 
     // The ground extent of each entity of the list (raw x and z bounds of its body and collision boxes together),
-    // by list position, taken at the start of the collision pass and again whenever a settled pair changed the list.
-    // Boxes move across the ground only in the movement pass, when spawned and when teleported in thinking: never
-    // while pairs are settled. Room for a crowded battle, made with the thread's first world and handed on from
-    // each destroyed world to the next.
-    private long[] _extents = SimulationScratch.Current.TakeWorldArray();
-    private readonly StripIndex _extentsIndex = new StripIndex(SimulationScratch.Current.TakeWorldArray());
+    // by list position, in the thread's scratch: taken at the start of the collision pass and again whenever a
+    // settled pair changed the list. Boxes move across the ground only in the movement pass, when spawned and when
+    // teleported in thinking: never while pairs are settled.
 
     /// <summary>Every pair in list order, (0,1), (0,2) ... (1,2) ..., of those the strips of the ground leave; the
     /// cheap skips first.</summary>
@@ -134,9 +131,9 @@ public partial class World
             Entity a = entities[i];
             // The list as it stands; a settled pair may spawn or remove entities, and then it is taken again.
             ReadOnlySpan<Entity> all = CollectionsMarshal.AsSpan(entities);
-            ReadOnlySpan<long> ext = _extents;
+            ReadOnlySpan<long> ext = context.scratch.extents;
             Extent(a, out long aMinX, out long aMaxX, out long aMinZ, out long aMaxZ);
-            StripIndex index = _extentsIndex;
+            StripIndex index = context.scratch.extentsIndex;
             index.Query(aMinX, aMaxX, aMinZ, aMaxZ);
             // The later positions of the strips a's extent covers: the only ones whose extent may meet it.
             for (int j = index.Next(i + 1); j >= 0 && j < all.Length; j = index.Next(j + 1))
@@ -175,7 +172,7 @@ public partial class World
                 if (taken != _entitiesChanged)
                 {
                     taken = TakeExtents();
-                    ext = _extents;
+                    ext = context.scratch.extents;
                     Extent(a, out aMinX, out aMaxX, out aMinZ, out aMaxZ);
                     index.Query(aMinX, aMaxX, aMinZ, aMaxZ);
                 }
@@ -186,13 +183,14 @@ public partial class World
     /// <summary>Fills the ground extents of the list as it stands; returns the change count they belong to.</summary>
     private int TakeExtents()
     {
+        SimulationScratch scratch = context.scratch;
         int n = entities.Count;
-        if (_extents.Length < 4 * n)
+        if (scratch.extents.Length < 4 * n)
         {
-            _extents = new long[4 * Math.Max(n, 2 * _extents.Length / 4)];
+            scratch.extents = new long[4 * Math.Max(n, 2 * scratch.extents.Length / 4)];
         }
-        long[] ext = _extents;
-        StripIndex index = _extentsIndex;
+        long[] ext = scratch.extents;
+        StripIndex index = scratch.extentsIndex;
         index.Begin(n, -lengthHalf.value, lengthHalf.value, -widthHalf.value, widthHalf.value);
         for (int i = 0; i < n; i++)
         {

@@ -379,8 +379,7 @@ public partial class World
         FixedV3 direction, EntityFilter filter, TeamScope scope = TeamScope.Any)
     {
         SimulationScratch scratch = context.scratch;
-        List<EntityDistance> detected = beholder.detectedEntities;
-        EntityDistance.FreeList(detected, 0, -1);
+        List<EntityDistance> detected = beholder.StartDetection(scratch);
         if (context.simUpdate != null)
         {
             // The detection test of every candidate, with what depends only on the beholder worked out once: the
@@ -402,7 +401,7 @@ public partial class World
             // Only the positions of the strips within the largest bound of any candidate can pass the bound.
             long most = limit + _placesMostStealth;
             most = (most > melee ? most : melee) + br + _placesMostRadius;
-            StripIndex index = _placesIndex;
+            StripIndex index = scratch.placesIndex;
             index.Query(bx - most, bx + most, bz - most, bz + most);
             if (scope != TeamScope.Any)
             {
@@ -433,6 +432,7 @@ public partial class World
                     {
                         EntityDistance record = EntityDistance.Create(scratch, e, distanceSquared, true);
                         record.angleCos = angleCos;
+                        detected = beholder.DetectionWithRoom(scratch);
                         detected.Add(record);
                     }
                 }
@@ -443,30 +443,32 @@ public partial class World
     }
 
     // Where each entity of the list stands for the range tests (raw x and z of its body sphere's centre, then its
-    // stealth and the sphere's radius), by list position; taken again once the list or a body moved.
-    private long[] _places = SimulationScratch.Current.TakeWorldArray();
+    // stealth and the sphere's radius), by list position, in the thread's scratch with the places by strip of the
+    // ground; taken again once the list or a body moved, or another world took the room meanwhile. They follow
+    // from the entities alone, so taking them again gives the same.
     private int _placesChanged = -1;
     private int _placesMoves = -1;
-    // The places by strip of the ground, and the largest stealth and radius among them.
-    private readonly StripIndex _placesIndex = new StripIndex(SimulationScratch.Current.TakeWorldArray());
+    // The largest stealth and radius among the places.
     private long _placesMostStealth;
     private long _placesMostRadius;
 
     private ReadOnlySpan<long> Places()
     {
-        if (_placesChanged == _entitiesChanged && _placesMoves == context.bodyMoves)
+        SimulationScratch scratch = context.scratch;
+        if (scratch.placesOwner == this && _placesChanged == _entitiesChanged && _placesMoves == context.bodyMoves)
         {
-            return _places;
+            return scratch.places;
         }
         int n = entities.Count;
-        if (_places.Length < 4 * n)
+        if (scratch.places.Length < 4 * n)
         {
-            _places = new long[4 * Math.Max(n, 2 * _places.Length / 4)];
+            scratch.places = new long[4 * Math.Max(n, 2 * scratch.places.Length / 4)];
         }
-        long[] places = _places;
+        long[] places = scratch.places;
+        scratch.placesOwner = this;
         long stealth = 0;
         long radius = 0;
-        StripIndex index = _placesIndex;
+        StripIndex index = scratch.placesIndex;
         index.Begin(n, -lengthHalf.value, lengthHalf.value, -widthHalf.value, widthHalf.value);
         for (int i = 0; i < n; i++)
         {

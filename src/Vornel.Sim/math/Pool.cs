@@ -1,9 +1,13 @@
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 
 namespace Vornel.Sim;
 
-/// <summary>Returns a pooled object to the pool that made it.</summary>
-public delegate void PoolFree();
+/// <summary>What a pooled object goes back to.</summary>
+public abstract class PoolBase
+{
+    internal abstract void Return(Pooled e);
+}
 
 /// <summary>
 /// The base of every pooled simulation object. A class rather than an interface: the pool's code is shared by all
@@ -17,8 +21,17 @@ public abstract class Pooled
     {
     }
 
-    /// <summary>Set once by the pool that instantiated the object.</summary>
-    public PoolFree Release { get; set; } = null!;
+    // Set once by the pool that instantiated the object. A reference rather than a release closure: a delegate
+    // and its closure per object were 88 bytes of every pooled object a live match holds.
+    private PoolBase? _pool;
+
+    /// <summary>Returns the object to the pool that made it.</summary>
+    public void Release() => _pool!.Return(this);
+
+    /// <summary>Whether the object came from a pool (and so goes back to one).</summary>
+    public bool IsPooled => _pool != null;
+
+    internal void SetPool(PoolBase pool) => _pool = pool;
 
     public bool IsFree { get; set; }
 }
@@ -27,7 +40,7 @@ public abstract class Pooled
 /// First-in first-out object pool. Objects come back in release order so that which instance is
 /// reused never depends on anything but the order of work; callers reset what they take.
 /// </summary>
-public sealed class Pool<T> where T : Pooled, new()
+public sealed class Pool<T> : PoolBase where T : Pooled, new()
 {
     // A queue is a ring buffer: first in, first out at O(1) per take. It has room for every object the pool
     // keeps, so that a release never grows it mid-tick.
@@ -64,15 +77,16 @@ public sealed class Pool<T> where T : Pooled, new()
         return Instantiate();
     }
 
-    // Kept apart from Alloc: the release closure captures the new object, and a capture at Alloc's scope would
-    // allocate the closure on every call, also when the free list serves it.
     private T Instantiate()
     {
         T created = new T();
         _instantiations++;
-        created.Release = () => Release(created);
+        created.SetPool(this);
         return created;
     }
+
+    // Only objects this pool made are bound to it.
+    internal override void Return(Pooled e) => Release(Unsafe.As<T>(e));
 
     public void Release(T e)
     {

@@ -22,12 +22,12 @@ public class RigidBody : Pooled
         public int timesDecayed;
     }
 
-    public class DesiredDirection
+    public struct DesiredDirection
     {
         public FixedV3 direction;
         public int ttl;
 
-        public bool IsValid => ttl > 0;
+        public readonly bool IsValid => ttl > 0;
 
         public void Clear()
         {
@@ -73,18 +73,8 @@ public class RigidBody : Pooled
     private readonly Impulse[] _ownImpulses = new Impulse[OWN_IMPULSES];
     private Impulse[] _impulses;
     private int _impulseCount;
-    // One slot per priority, indexed by it.
-    private readonly DesiredDirection[] _desiredDirection = NewDesiredDirections();
-
-    private static DesiredDirection[] NewDesiredDirections()
-    {
-        DesiredDirection[] d = new DesiredDirection[SLOTS];
-        for (int p = 0; p < SLOTS; p++)
-        {
-            d[p] = new DesiredDirection();
-        }
-        return d;
-    }
+    // One slot per priority, indexed by it: values in the array, not an object each.
+    private readonly DesiredDirection[] _desiredDirection = new DesiredDirection[SLOTS];
 
     public RigidBody()
     {
@@ -309,7 +299,7 @@ public class RigidBody : Pooled
 
     public void AddDesiredDirection(FixedV3 direction, DirectionPriority priority, int ttl, bool blend)
     {
-        DesiredDirection slot = _desiredDirection[(int)priority];
+        ref DesiredDirection slot = ref _desiredDirection[(int)priority];
         if (blend && slot.ttl > 0)
         {
             FixedV3 sum = slot.direction + direction;
@@ -333,20 +323,23 @@ public class RigidBody : Pooled
         {
             return FixedV3.ZERO;
         }
-        DesiredDirection? chosen = null;
+        // Aging changes only the time to live: the chosen direction is read when chosen.
+        bool chosen = false;
+        FixedV3 wish = FixedV3.ZERO;
         for (int p = (int)start; p <= (int)DirectionPriority.None; p++)
         {
-            DesiredDirection slot = _desiredDirection[p];
-            if (chosen == null && slot.ttl >= 1)
+            ref DesiredDirection slot = ref _desiredDirection[p];
+            if (!chosen && slot.ttl >= 1)
             {
-                chosen = slot;
+                chosen = true;
+                wish = slot.direction;
             }
             if (decay && slot.ttl > 0)
             {
                 slot.ttl--;
             }
         }
-        return chosen != null ? chosen.direction : FixedV3.ZERO;
+        return wish;
     }
 
     public bool SetDirectionWithMaxRotation(FixedV3 newDir, Fixed maxRotation, bool allowYAxis)

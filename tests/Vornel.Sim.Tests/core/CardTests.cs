@@ -17,7 +17,7 @@ public class CardTests
         Assert.Equal(Entity.Type.Heavy, mortar.entType);
         Assert.True(mortar.entIsReachAndAttackLocation);
         Assert.Equal(Fixed.Create(80), mortar.atkPrimaryRange);
-        Assert.Equal(1, mortar.versus[Entity.Type.Building]);
+        Assert.Equal(1, mortar.versus[(int)Entity.Type.Building]);
         Assert.Equal("uid: mortar level: 2", mortar.ToString());
         Card jeep = new Card(sim.context, "jeep", 1, null, 0);
         Assert.Equal(2, jeep.entMaxInPlay);

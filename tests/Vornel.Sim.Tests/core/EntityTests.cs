@@ -335,7 +335,7 @@ public class EntityTests : IDisposable
         Assert.Equal(0, again.maxHp);
         Assert.False(again.isTower);
         Assert.Empty(again.collFlags!);
-        Assert.Empty(again.versus);
+        Assert.Equal(0, again.versus.Count);
         Assert.Equal(Fixed.ZERO, again.GetDefenseMultiplier(Entity.Type.Building));
         Assert.Equal(Fixed.ZERO, again.mass);
         Assert.Equal(FixedV3.ZERO, again.Dimensions);

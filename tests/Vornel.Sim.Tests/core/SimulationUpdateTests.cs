@@ -79,7 +79,7 @@ public class SimulationUpdateTests
     public void AnUnpooledUpdateHasNoReleaseCallback()
     {
         SimulationUpdate u = new SimulationUpdate();
-        Assert.Null(u.Release);
+        Assert.False(u.IsPooled);
         u.AddAction(new PlayerAction(1, 2, null, 0, 0, 0, 0, 0));
         Assert.Single(u.GetActions());
     }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Vornel.Sim;
 
 namespace Vornel.Sim.Tests;
@@ -317,6 +318,42 @@ public class VisibilityTests
         Assert.Equal(band.Id, detected[0].entityRef.Id);
         Assert.Equal(3, detected.Count);
         Assert.Same(a.detectedEntities, detected);
+    }
+
+    [Fact]
+    public void A_unit_that_sees_a_crowd_gets_every_target_in_rank_order_and_its_next_query_of_a_few_is_in_its_own_list_again()
+    {
+        WorldScene s = VisibleScene();
+        Entity a = s.Spawn("rifle", Team.TeamId.TeamA, 0, 0);
+        List<Entity> crowd = new List<Entity>();
+        for (int i = 0; i < 40; i++)
+        {
+            crowd.Add(s.Spawn("rifle", Team.TeamId.TeamB, -100 - 3 * i, 2 * (i % 5)));
+        }
+        OpenTick(s, 3);
+        World.EntityFilter enemies = e => e.team.id == Team.TeamId.TeamB;
+        Priorities even = new Priorities();
+        List<EntityDistance> few = a.detectedEntities;
+
+        List<EntityDistance> detected = s.world.GetVisibleEntities(a, Reach(0, 300), even, AIM, enemies);
+        Assert.Equal(40, detected.Count);
+        Assert.Same(a.detectedEntities, detected);
+        for (int i = 1; i < detected.Count; i++)
+        {
+            Assert.True(World.CompareTargets(detected[i - 1], detected[i]) <= 0);
+        }
+        Assert.Equal(crowd.Select(e => e.Id).OrderBy(id => id), detected.Select(d => d.entityRef.Id).OrderBy(id => id));
+
+        // Looking again at the crowd takes a lent list again and makes nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        detected = s.world.GetVisibleEntities(a, Reach(0, 300), even, AIM, enemies);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, detected.Count);
+
+        // The nearest few only: fewer than the unit's own list holds.
+        detected = s.world.GetVisibleEntities(a, Reach(0, 108), even, AIM, enemies);
+        Assert.InRange(detected.Count, 1, 11);
+        Assert.Same(few, detected);
     }
 
     [Fact]

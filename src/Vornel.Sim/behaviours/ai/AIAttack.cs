@@ -9,7 +9,7 @@ public class AIAttack : AIGoal
     // The goal's one Idle state, reset each time it is entered.
     internal readonly Idle _idle = new Idle();
 
-    public AIAttack(AIPlayer player) : base(player, Type.Attack)
+    public AIAttack(AIPlayer player) : base(player, Type.Attack, recordsClaims: false)
     {
         Start(new GenericAIGoalState<AIGoal>.WaitForTime(60000, _idle), true);
     }

@@ -58,8 +58,6 @@ public class AICounter : AIGoal
     public class Idle : AIGoalState
     {
         // Scratch space of this goal, sized for a crowded battle so that it does not grow mid-tick.
-        private readonly List<Entity> _threats = new List<Entity>(256);
-        private readonly List<WeighedEntity> _weighed = new List<WeighedEntity>(256);
         private readonly List<int> _toRemove = new List<int>(32);
         private readonly Func<Entity, int> _weigh;
 
@@ -105,21 +103,22 @@ public class AICounter : AIGoal
                 return null;
             }
             Team other = player.OtherTeam;
-            _threats.Clear();
+            List<Entity> threats = ctx.scratch.aiThreats;
+            threats.Clear();
             List<Entity> entities = world.entities;
             for (int i = 0; i < entities.Count; i++)
             {
                 if (IsCandidate(entities[i], other, goal.goalData))
                 {
-                    _threats.Add(entities[i]);
+                    threats.Add(entities[i]);
                 }
             }
-            if (_threats.Count == 0)
+            if (threats.Count == 0)
             {
                 return null;
             }
-            Entity first = Heaviest(_threats, _weighed, _weigh);
-            _threats.Clear();
+            Entity first = Heaviest(threats, ctx.scratch.aiWeighed, _weigh);
+            threats.Clear();
             return first;
         }
 

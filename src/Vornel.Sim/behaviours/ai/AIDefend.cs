@@ -20,8 +20,6 @@ public class AIDefend : AIGoal
         }
     }
 
-    public List<Entity> _threats;
-    internal readonly List<WeighedEntity> _weighed = new List<WeighedEntity>(64);
     public List<int> _toRemove;
     public EntityReference? _mainBase;
     public List<EntityReference> _towers;
@@ -35,7 +33,6 @@ public class AIDefend : AIGoal
     public AIDefend(AIPlayer player) : base(player, Type.Defend)
     {
         // Room made up front: a goal lives for one match, and a list that grows would allocate mid-tick.
-        _threats = new List<Entity>(64);
         _toRemove = new List<int>(16);
         _towers = new List<EntityReference>(4);
         _cachedBaseHealths = new int[2];
@@ -165,7 +162,7 @@ public class AIDefend : AIGoal
                 return null;
             }
             Team other = player.OtherTeam;
-            List<Entity> threats = goal._threats;
+            List<Entity> threats = ctx.scratch.aiThreats;
             threats.Clear();
             List<Entity> entities = world.entities;
             for (int i = 0; i < entities.Count; i++)
@@ -180,7 +177,7 @@ public class AIDefend : AIGoal
             {
                 return null;
             }
-            Entity first = Heaviest(threats, goal._weighed, _defensiveValue);
+            Entity first = Heaviest(threats, ctx.scratch.aiWeighed, _defensiveValue);
             threats.Clear();
             return first;
         }

@@ -73,7 +73,9 @@ public abstract class AIGoal : Machine
     internal readonly GenericAIGoalState<AIGoal>.WaitForCard _waitCard;
     internal readonly GenericAIGoalState<AIGoal>.TryToPlay _tryToPlay;
 
-    protected AIGoal(AIPlayer player, Type type) : base(null)
+    /// <param name="recordsClaims">Whether the goal records claims in <see cref="goalData"/>: one that never does
+    /// keeps no room for them (two players' four such goals held 6 KB of it in every match).</param>
+    protected AIGoal(AIPlayer player, Type type, bool recordsClaims = true) : base(null)
     {
         _waitFirst = new GenericAIGoalState<AIGoal>.WaitForTicks(0, null!);
         _waitRest = new GenericAIGoalState<AIGoal>.WaitForTicks(0, null!);
@@ -84,14 +86,15 @@ public abstract class AIGoal : Machine
         this.player = player;
         this.type = type;
         // A goal lives for one match; its claims are few, and room for them is made here rather than mid-tick.
-        goalData = new Dictionary<int, object?>(GOAL_DATA_CAPACITY);
+        goalData = new Dictionary<int, object?>(recordsClaims ? GOAL_DATA_CAPACITY : 0);
+        _spareBoxes = new List<object>(recordsClaims ? GOAL_DATA_CAPACITY + SPARE_BOXES : 0);
         priority = Priority.None;
     }
 
     // Boxes of entries taken out of goalData, refilled for later entries: a claim recorded on every play
     // would otherwise box anew. A box is refilled only once no entry holds it.
     private const int SPARE_BOXES = 8;
-    private readonly List<object> _spareBoxes = new List<object>(GOAL_DATA_CAPACITY + SPARE_BOXES);
+    private readonly List<object> _spareBoxes;
 
     /// <summary>
     /// Makes spare boxes for the claims of type T the goal records, as many as it holds at once in a crowded

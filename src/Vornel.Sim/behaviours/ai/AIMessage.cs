@@ -15,7 +15,7 @@ public class AIMessage : AIGoal
     internal readonly GenericAIGoalState<AIGoal>.TryToMessage _tryToMessage =
         new GenericAIGoalState<AIGoal>.TryToMessage(default, null!);
 
-    public AIMessage(AIPlayer player) : base(player, Type.Message)
+    public AIMessage(AIPlayer player) : base(player, Type.Message, recordsClaims: false)
     {
         _probability = Fixed.ZERO;
         _onSpawn = OnEntitySpawned;

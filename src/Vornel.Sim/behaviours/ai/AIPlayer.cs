@@ -214,7 +214,7 @@ public class AIPlayer
             List<CardInfo> list = new List<CardInfo>();
             for (int i = 0; i < cards.Count; i++)
             {
-                if (cards[i].versus.TryGetValue(type, out int v) && v >= 1)
+                if (cards[i].versus.TryGetValue(t, out int v) && v >= 1)
                 {
                     list.Add(new CardInfo(cards[i], v));
                 }

@@ -35,7 +35,7 @@ public class AIPush : AIGoal
     internal readonly Idle _idle = new Idle();
     internal readonly Push _push = new Push();
 
-    public AIPush(AIPlayer player) : base(player, Type.Push)
+    public AIPush(AIPlayer player) : base(player, Type.Push, recordsClaims: false)
     {
         currentPush = new List<Card>(4);
         _onSpawn = OnEntitySpawned;

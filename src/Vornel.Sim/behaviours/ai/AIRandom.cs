@@ -6,7 +6,7 @@ public class AIRandom : AIGoal
     // The goal's one Idle state, reset each time it is entered.
     internal readonly Idle _idle = new Idle();
 
-    public AIRandom(AIPlayer player) : base(player, Type.Random)
+    public AIRandom(AIPlayer player) : base(player, Type.Random, recordsClaims: false)
     {
         Start(_idle, true);
     }

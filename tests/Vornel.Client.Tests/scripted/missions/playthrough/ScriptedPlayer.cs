@@ -338,7 +338,7 @@ internal sealed class ScriptedPlayer
                 continue;
             var best = slots.Where(s => !s.isRestricted && s.card is { } c && prediction.CanTryPlayCard(c, 1, false)
                     && prediction.CanPlayCard(c, 1).card != null)
-                .Select(s => (slot: s, strength: _advisor!.cards.FirstOrDefault(c => c.uid == s.card!.uid)?.versus.GetValueOrDefault(threat.type) ?? 0))
+                .Select(s => (slot: s, strength: _advisor!.cards.FirstOrDefault(c => c.uid == s.card!.uid) is { } a && a.versus.TryGetValue((int)threat.type, out var v) ? v : 0))
                 .Where(p => p.strength > 0).OrderByDescending(p => p.strength).FirstOrDefault();
             if (best.slot == null)
                 continue;
