@@ -61,6 +61,7 @@ public static class Program
         }
         if (options.VirtualTable)
             Engine.Platform.PlatformServices.Ar = new Engine.Platform.DesktopArSupport(virtualTable: true);
+        ClientAssets.Prepare();
         var build = GlobalProperties.Load();
         Task<string?>? serverStart = null;
         if (build?.enableAutomatedTests == true)
