@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Server;
@@ -29,17 +30,18 @@ public sealed class LocalServer : System.IDisposable
     public Task<int>? WarmUp => _warmUp;
 
     /// <summary>
-    /// Sends the local server's first request, off the main thread; nothing without a local server. A new server's
-    /// first request pays for its routing and for the HTTP code of both sides, most of the sign-in's first answer
-    /// (0.15-0.3 s); sent once the window is open, it runs beside the game's root and loading steps. The new-user
-    /// check without an identity changes nothing.
+    /// Sends the local server's first request, off the main thread, then opens and closes a game socket and a match
+    /// socket; nothing without a local server. A new server's first request pays for its routing and for the HTTP
+    /// code of both sides, most of the sign-in's first answer (0.15-0.3 s), and the first socket of each kind for
+    /// the socket code of both sides (about 60 ms); done while the game's root and loading steps run, the sign-in
+    /// finds them ready. The new-user check without an identity and a socket that signs nothing in change nothing.
     /// </summary>
     public void StartWarmUp()
     {
         if (_host != null && _warmUp == null)
         {
-            var port = _host.HttpPort;
-            _warmUp = Task.Run(() => WarmUpAsync(port));
+            var (port, matchPort) = (_host.HttpPort, _host.MatchPort);
+            _warmUp = Task.Run(() => WarmUpAsync(port, matchPort));
         }
     }
 
@@ -101,17 +103,35 @@ public sealed class LocalServer : System.IDisposable
         return null;
     }
 
-    private static async Task<int> WarmUpAsync(int port)
+    private static async Task<int> WarmUpAsync(int port, int matchPort)
     {
+        int status;
         try
         {
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             using var answer = await client.GetAsync($"http://127.0.0.1:{port}/checkuser").ConfigureAwait(false);
-            return (int)answer.StatusCode;
+            status = (int)answer.StatusCode;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
             return 0;
+        }
+        await OpenAndCloseAsync(port).ConfigureAwait(false);
+        await OpenAndCloseAsync(matchPort).ConfigureAwait(false);
+        return status;
+    }
+
+    private static async Task OpenAndCloseAsync(int port)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            using var socket = new ClientWebSocket();
+            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/"), timeout.Token).ConfigureAwait(false);
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException)
+        {
         }
     }
 

@@ -71,8 +71,9 @@ public static class Program
         }
         else
         {
-            // Started while the window and the sound output open: each takes a good part of a second and neither
-            // needs the other. The game's root waits for it, since it reads the server's addresses from its start.
+            // Started while the window and the sound output open and the game's root is created: each takes a good
+            // part of a second and none needs the other. The root's start waits for it, since it reads the server's
+            // addresses.
             serverStart = Task.Run(() => server.Choose(options, build));
         }
         // A later launch drops its link into the data folder's inbox.
@@ -107,8 +108,8 @@ public static class Program
 
     /// <summary>
     /// Opens the window and the sound output (silent where there is none), creates the root through
-    /// <paramref name="createRoot"/> and runs until quit. <paramref name="ready"/>, when given, is asked first, once
-    /// the window is open: false ends the run with code 1.
+    /// <paramref name="createRoot"/> and runs until quit. <paramref name="ready"/>, when given, is asked once the root
+    /// is created, before the first frame (where the root starts): false ends the run with code 1.
     /// </summary>
     public static int Run(DesktopOptions options, Action createRoot, Func<bool>? ready = null)
     {
@@ -147,8 +148,6 @@ public static class Program
         {
             using (host)
             {
-                if (ready != null && !ready())
-                    return 1;
                 if (options.ScreenshotPath is { } shot)
                 {
                     var frame = Math.Max(1, options.Frames);
@@ -162,6 +161,8 @@ public static class Program
                         };
                 }
                 createRoot();
+                if (ready != null && !ready())
+                    return 1;
                 host.Run(options.Frames);
             }
         }

@@ -307,6 +307,33 @@ public class WindowTests
         }
     }
 
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_launcher_s_check_is_asked_once_the_root_is_made_and_a_refusal_ends_the_run_before_any_frame(bool accepted)
+    {
+        DisplayFactAttribute.Require();
+        var seen = new List<string>();
+        var code = Program.Run(new DesktopOptions(2, null, 320, 240), () =>
+        {
+            seen.Add("root");
+            new SceneObject("Probe").AddComponent<FrameProbe>().seen = seen;
+        }, () =>
+        {
+            seen.Add("check");
+            return accepted;
+        });
+        Assert.Equal(accepted ? 0 : 1, code);
+        Assert.Equal(accepted ? ["root", "check", "frame", "frame"] : new[] { "root", "check" }, seen);
+    }
+
+    private sealed class FrameProbe : Component
+    {
+        public List<string> seen = new();
+
+        protected override void Update() => seen.Add("frame");
+    }
+
     [DisplayFact]
     public void The_demo_scene_runs_in_the_window_for_its_frames()
     {
