@@ -18,25 +18,47 @@ internal static unsafe class GlfwButtonHook
     private static Action<int, bool>? _listener;
     private static bool _installed;
 
-    /// <summary>Hooks the open window's button events; answers whether it did. <paramref name="listener"/> hears
-    /// each button (0 left, 1 right, 2 middle) going down (true) or up.</summary>
-    public static bool TryInstall(Action<int, bool> listener)
+    /// <summary>What the hook needs from the native library, found before the window opens.</summary>
+    public sealed record Symbols(nint InitWindow, Dictionary<string, ulong> Values);
+
+    /// <summary>
+    /// Finds the library's file and reads its symbols: file work only, which may run on another thread while the
+    /// window opens. Null where the hook cannot be made.
+    /// </summary>
+    public static Symbols? FindSymbols()
     {
-        _listener = listener;
-        if (_installed)
-            return true;
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-            return false;
+            return null;
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) ||
                 !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow) ||
                 LibraryFile(initWindow) is not { } path)
-                return false;
-            var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback",
+                return null;
+            var values = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback",
                 "MouseButtonCallback", "platform");
-            if (symbols.Count != 4)
-                return false;
+            return values.Count == 4 ? new Symbols(initWindow, values) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or
+                                      ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Hooks the open window's button events; answers whether it did. <paramref name="listener"/> hears
+    /// each button (0 left, 1 right, 2 middle) going down (true) or up. <paramref name="found"/> is what
+    /// <see cref="FindSymbols"/> answered; they are looked for here when not given.</summary>
+    public static bool TryInstall(Action<int, bool> listener, Task<Symbols?>? found = null)
+    {
+        _listener = listener;
+        if (_installed)
+            return true;
+        if ((found != null ? found.GetAwaiter().GetResult() : FindSymbols()) is not { } library)
+            return false;
+        try
+        {
+            var (initWindow, symbols) = (library.InitWindow, library.Values);
             var bias = initWindow - (nint)symbols["InitWindow"];
             // Raylib's platform record starts with the window layer's window.
             var window = *(IntPtr*)(bias + (nint)symbols["platform"]);
