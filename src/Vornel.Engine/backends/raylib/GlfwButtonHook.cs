@@ -18,14 +18,21 @@ internal static unsafe class GlfwButtonHook
     private static Action<int, bool>? _listener;
     private static bool _installed;
 
-    /// <summary>What the hook needs from the native library, found before the window opens.</summary>
-    public sealed record Symbols(nint InitWindow, Dictionary<string, ulong> Values);
+    private static Task<Symbols?>? _prepared;
 
-    /// <summary>
-    /// Finds the library's file and reads its symbols: file work only, which may run on another thread while the
-    /// window opens. Null where the hook cannot be made.
-    /// </summary>
-    public static Symbols? FindSymbols()
+    /// <summary>What the hook needs from the native library.</summary>
+    private sealed record Symbols(nint InitWindow, Dictionary<string, ulong> Values);
+
+    /// <summary>Starts looking for the library's symbols on a worker, for the next <see cref="TryInstall"/>: the
+    /// search is file work only, and the window's opening takes longer.</summary>
+    public static void PrepareSymbols()
+    {
+        if (!_installed)
+            _prepared ??= Task.Run(FindSymbols);
+    }
+
+    /// <summary>Finds the library's file and reads its symbols; null where the hook cannot be made.</summary>
+    private static Symbols? FindSymbols()
     {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
             return null;
@@ -47,14 +54,15 @@ internal static unsafe class GlfwButtonHook
     }
 
     /// <summary>Hooks the open window's button events; answers whether it did. <paramref name="listener"/> hears
-    /// each button (0 left, 1 right, 2 middle) going down (true) or up. <paramref name="found"/> is what
-    /// <see cref="FindSymbols"/> answered; they are looked for here when not given.</summary>
-    public static bool TryInstall(Action<int, bool> listener, Task<Symbols?>? found = null)
+    /// each button (0 left, 1 right, 2 middle) going down (true) or up.</summary>
+    public static bool TryInstall(Action<int, bool> listener)
     {
         _listener = listener;
         if (_installed)
             return true;
-        if ((found != null ? found.GetAwaiter().GetResult() : FindSymbols()) is not { } library)
+        var prepared = _prepared;
+        _prepared = null;
+        if ((prepared != null ? prepared.GetAwaiter().GetResult() : FindSymbols()) is not { } library)
             return false;
         try
         {

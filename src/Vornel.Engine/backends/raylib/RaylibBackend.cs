@@ -75,7 +75,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
                 throw new InvalidOperationException($"Could not open a window: {failure}.");
         }
         // Reading the native library's symbols for the button hook is file work: done while the window opens.
-        var hookSymbols = Task.Run(GlfwButtonHook.FindSymbols);
+        GlfwButtonHook.PrepareSymbols();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sizes and input stay in window pixels; the device maps viewports to the framebuffer's pixels.
         var flags = ConfigFlags.HighDpiWindow;
@@ -93,7 +93,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
             PrelinkNatives(typeof(Raylib));
             PrelinkNatives(typeof(Rlgl));
         });
-        GlfwButtonHook.TryInstall(_input.OnButton, hookSymbols);
+        GlfwButtonHook.TryInstall(_input.OnButton);
         _clock.Restart();
         _due = _lastFrameEnd = 0;
         _closeRequested = false;
