@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
@@ -19,6 +21,9 @@ public sealed class LocalServer : System.IDisposable
     private readonly FileStream _lock;
     private ServerHost? _host;
     private Task<int>? _warmUp;
+    // The local server's settings and the listening sockets of its two ports, from Prepare until it has stopped.
+    private ServerOptions? _settings;
+    private readonly List<Socket> _listeners = new();
 
     private LocalServer(FileStream held) => _lock = held;
 
@@ -60,10 +65,19 @@ public sealed class LocalServer : System.IDisposable
     }
 
     /// <summary>Points the client at its server; starts the local one when nothing names another. Returns an error
-    /// text, or null. The local server listens on free loopback ports and keeps its file in the data folder; its
+    /// text, or null (<see cref="Prepare"/>, then <see cref="Start"/>).</summary>
+    public string? Choose(DesktopOptions options, GlobalProperties? build, Func<string, string?>? environment = null) =>
+        Prepare(options, build, environment) ?? Start();
+
+    /// <summary>
+    /// Points the client at its server, at once: the one the command line or the build names, or else the local
+    /// server, whose two free loopback ports are bound here, so that the game knows its addresses before the server
+    /// has started (<see cref="Start"/>); what connects meanwhile waits in the sockets' queues. The local server's
     /// other options follow the standalone server's environment variables (<paramref name="environment"/>, the
-    /// process's by default), except the secure transport, which the client's local address does not speak.</summary>
-    public string? Choose(DesktopOptions options, GlobalProperties? build, Func<string, string?>? environment = null)
+    /// process's by default), except the secure transport, which the client's local address does not speak. Returns
+    /// an error text, or null.
+    /// </summary>
+    public string? Prepare(DesktopOptions options, GlobalProperties? build, Func<string, string?>? environment = null)
     {
         if (options.Server != null)
         {
@@ -75,32 +89,83 @@ public sealed class LocalServer : System.IDisposable
         }
         if (build != null && Game.BuildNamesServer(build))
             return null;
+        ServerOptions settings;
         try
         {
-            var settings = ServerOptions.Parse([], environment ?? Environment.GetEnvironmentVariable, out _);
-            settings.HttpPort = 0;
-            settings.MatchPort = 0;
+            settings = ServerOptions.Parse([], environment ?? Environment.GetEnvironmentVariable, out _);
             settings.BindAddress = "127.0.0.1";
+            settings.HttpPort = Listen();
+            settings.MatchPort = Listen();
+            settings.Listeners = _listeners;
             settings.DataFolder = Path.Combine(Path.GetDirectoryName(_lock.Name)!, ServerFolderName);
             settings.ContentFolder ??= Path.Combine(Assets.ContentRoot, "data");
             settings.TlsCertificatePath = null;
             settings.TlsKeyPath = null;
             settings.SandboxPayments |= options.SandboxPayments;
+        }
+        catch (Exception e) when (e is ArgumentException or SocketException or IOException or InvalidOperationException
+                                      or UnauthorizedAccessException)
+        {
+            CloseListeners();
+            return "The local server cannot start: " + e.Message;
+        }
+        _settings = settings;
+        Game.DefaultServer = "127.0.0.1:" + settings.HttpPort;
+        Game.MatchServerPort = settings.MatchPort;
+        // The news feed, the challenge pictures and the downloads come from the local server too.
+        Game.DefaultDownloadAddress = $"http://127.0.0.1:{settings.HttpPort}/download";
+        if (settings.SandboxPayments)
+            Game.UseSandboxStore(settings.HttpPort);
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the local server <see cref="Prepare"/> set up (nothing when another server is used) and waits for it:
+    /// a second or less, run beside the window and the loading. Returns an error text, or null; a refused start
+    /// closes the ports, so that what waits on them fails.
+    /// </summary>
+    public string? Start()
+    {
+        if (_settings is not { } settings || _host != null)
+            return null;
+        try
+        {
             _host = ServerHost.StartAsync(settings,
                 LoggerFactory.Create(b => b.AddProvider(new EngineLogProvider()).SetMinimumLevel(LogLevel.Warning))).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException
                                       or ArgumentException or Vornel.Server.Content.ContentException)
         {
+            _settings = null;
+            CloseListeners();
             return "The local server cannot start: " + e.Message;
         }
-        Game.DefaultServer = "127.0.0.1:" + _host.HttpPort;
-        Game.MatchServerPort = _host.MatchPort;
-        // The news feed, the challenge pictures and the downloads come from the local server too.
-        Game.DefaultDownloadAddress = $"http://127.0.0.1:{_host.HttpPort}/download";
-        if (_host.Context.Options.SandboxPayments)
-            Game.UseSandboxStore(_host.HttpPort);
         return null;
+    }
+
+    // A listening socket on a free loopback port, kept for the server; answers its port.
+    private int Listen()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        _listeners.Add(socket);
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
+    }
+
+    private void CloseListeners()
+    {
+        foreach (var socket in _listeners)
+            socket.Dispose();
+        _listeners.Clear();
     }
 
     private static async Task<int> WarmUpAsync(int port, int matchPort)
@@ -141,6 +206,7 @@ public sealed class LocalServer : System.IDisposable
         _warmUp?.Wait();
         _host?.StopAsync().GetAwaiter().GetResult();
         _host = null;
+        CloseListeners();
         _lock.Dispose();
     }
 

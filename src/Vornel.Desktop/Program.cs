@@ -71,17 +71,21 @@ public static class Program
         }
         else
         {
-            // Started while the window and the sound output open and the game's root is created: each takes a good
-            // part of a second and none needs the other. The root's start waits for it, since it reads the server's
-            // addresses.
-            serverStart = Task.Run(() => server.Choose(options, build));
+            if (server.Prepare(options, build) is { } refused)
+            {
+                Console.Error.WriteLine(refused);
+                return 1;
+            }
+            // The addresses are known and the ports open: the server starts beside the window, the sound output, the
+            // game's root and its loading, and answers what waited for it once it is up.
+            serverStart = Task.Run(() => StartServer(server));
         }
         // A later launch drops its link into the data folder's inbox.
         using var links = PlatformServices.DeepLinks as DesktopDeepLinks;
         links?.WatchInbox(new DeepLinkInbox(AppPaths.PersistentFolder));
         try
         {
-            return Run(options, static () => FirstScene.Build(), serverStart == null ? null : () => ServerReady(serverStart, server));
+            return Run(options, static () => FirstScene.Build(), serverStart == null ? null : () => ServerNotRefused(serverStart));
         }
         finally
         {
@@ -91,25 +95,30 @@ public static class Program
         }
     }
 
-    // The server's start has ended: false (the error told) when it was refused.
-    private static bool ServerReady(Task<string?> start, LocalServer server)
+    // On a worker: the local server's start, its first request and its announcement.
+    private static string? StartServer(LocalServer server)
     {
-        if (start.GetAwaiter().GetResult() is { } refused)
-        {
-            Console.Error.WriteLine(refused);
-            return false;
-        }
-        StartupTimings.Mark("server");
+        if (server.Start() is { } refused)
+            return refused;
         server.StartWarmUp();
         if (server.Host is { } local)
             Console.WriteLine($"Local server on http://127.0.0.1:{local.HttpPort} (match socket port {local.MatchPort})");
-        return true;
+        return null;
+    }
+
+    // False (the error told) once the server's start has ended refused.
+    private static bool ServerNotRefused(Task<string?> start)
+    {
+        if (!start.IsCompleted || start.GetAwaiter().GetResult() is not { } refused)
+            return true;
+        Console.Error.WriteLine(refused);
+        return false;
     }
 
     /// <summary>
     /// Opens the window and the sound output (silent where there is none), creates the root through
     /// <paramref name="createRoot"/> and runs until quit. <paramref name="ready"/>, when given, is asked once the root
-    /// is created, before the first frame (where the root starts): false ends the run with code 1.
+    /// is created and after every frame: false ends the run with code 1, before the first frame or after that one.
     /// </summary>
     public static int Run(DesktopOptions options, Action createRoot, Func<bool>? ready = null)
     {
@@ -163,7 +172,19 @@ public static class Program
                 createRoot();
                 if (ready != null && !ready())
                     return 1;
+                var refused = false;
+                if (ready != null)
+                    host.FrameEnded += () =>
+                    {
+                        if (!refused && !ready())
+                        {
+                            refused = true;
+                            host.Quit();
+                        }
+                    };
                 host.Run(options.Frames);
+                if (refused)
+                    return 1;
             }
         }
         finally

@@ -243,6 +243,34 @@ public class WindowTests
         }
     }
 
+    [DisplayFact]
+    public async Task A_local_server_that_cannot_start_ends_the_running_game_with_code_1_and_its_reason()
+    {
+        DisplayFactAttribute.Require();
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-desktop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A content folder without the tables: the server's start fails after the window has opened.
+            var start = Start(folder, "--frames", "3000");
+            start.Environment["VORNEL_CONTENT"] = Directory.CreateDirectory(Path.Combine(folder, "no-tables")).FullName;
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            var exited = process.WaitForExit(60_000);
+            if (!exited)
+                process.Kill();
+            Assert.True(exited, "the game ran on without its server");
+            Assert.Equal(1, process.ExitCode);
+            Assert.StartsWith("The local server cannot start: ", await errors);
+            Assert.DoesNotContain("Local server on", await output);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
     /// <summary>The game ends within half a minute with code 0 and no error output, and its data folder is free again:
     /// the server is gone with the window.</summary>
     internal static async Task EndsWithItsServer(Process process, Task<string> errors, string folder, string ranOn)
@@ -308,9 +336,11 @@ public class WindowTests
     }
 
     [DisplayTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_launcher_s_check_is_asked_once_the_root_is_made_and_a_refusal_ends_the_run_before_any_frame(bool accepted)
+    [InlineData(-1, new[] { "root", "check", "frame", "check", "frame", "check" })]
+    [InlineData(0, new[] { "root", "check" })]
+    [InlineData(1, new[] { "root", "check", "frame", "check" })]
+    public void The_launcher_s_check_is_asked_once_the_root_is_made_then_after_every_frame_and_a_refusal_ends_the_run(
+        int acceptedChecks, string[] seenInOrder)
     {
         DisplayFactAttribute.Require();
         var seen = new List<string>();
@@ -321,10 +351,10 @@ public class WindowTests
         }, () =>
         {
             seen.Add("check");
-            return accepted;
+            return acceptedChecks < 0 || seen.Count(s => s == "check") <= acceptedChecks;
         });
-        Assert.Equal(accepted ? 0 : 1, code);
-        Assert.Equal(accepted ? ["root", "check", "frame", "frame"] : new[] { "root", "check" }, seen);
+        Assert.Equal(acceptedChecks < 0 ? 0 : 1, code);
+        Assert.Equal(seenInOrder, seen);
     }
 
     private sealed class FrameProbe : Component

@@ -104,6 +104,49 @@ public class LauncherTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_local_server_s_ports_are_open_before_it_starts_and_what_waits_on_them_is_answered_or_refused_with_it(bool starts)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-launcher-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var local = LocalServer.HoldDataFolder(Path.Combine(folder, "data"))!;
+            var content = starts ? null : Directory.CreateDirectory(Path.Combine(folder, "no-tables")).FullName;
+            Assert.Null(local.Prepare(new DesktopOptions(), Unnamed, n => n == "VORNEL_CONTENT" ? content : null));
+            Assert.Null(local.Host);
+            var port = int.Parse(Game.DefaultServer["127.0.0.1:".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal($"http://127.0.0.1:{port}/download", Game.DefaultDownloadAddress);
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+            var early = http.GetAsync($"http://127.0.0.1:{port}/version.json");
+            await Task.Delay(200);
+            Assert.False(early.IsCompleted);
+
+            var refused = await Task.Run(local.Start);
+            if (starts)
+            {
+                Assert.Null(refused);
+                Assert.Equal((port, Game.MatchServerPort), (local.Host!.HttpPort, local.Host.MatchPort));
+                Assert.Equal(System.Net.HttpStatusCode.OK, (await early).StatusCode);
+            }
+            else
+            {
+                Assert.StartsWith("The local server cannot start: ", refused);
+                Assert.Null(local.Host);
+                await Assert.ThrowsAsync<HttpRequestException>(() => early);
+            }
+        }
+        finally
+        {
+            Game.DefaultServer = "";
+            Game.DefaultDownloadAddress = "";
+            Game.MatchServerPort = 0;
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void An_environment_value_the_server_refuses_stops_the_launch_with_its_reason()
     {
