@@ -16,7 +16,7 @@ public static class TemplateRegistry
 
     private static readonly object _lock = new();
     private static readonly HashSet<Assembly> _scanned = new();
-    private static readonly Dictionary<Assembly, Task<MethodInfo[]>> _scans = new();
+    private static readonly Dictionary<Assembly, Task<Builder[]>> _scans = new();
     private static readonly Dictionary<(Type holder, string field), Template> _claims = new();
 
     /// <summary>Registers the client's own builders.</summary>
@@ -42,29 +42,33 @@ public static class TemplateRegistry
         {
             if (!_scanned.Add(assembly))
                 return;
-            var methods = _scans.Remove(assembly, out var scan) ? scan.GetAwaiter().GetResult() : Builders(assembly);
-            foreach (var m in methods)
-                if (m.IsDefined(typeof(UiSetupAttribute)))
+            var builders = _scans.Remove(assembly, out var scan) ? scan.GetAwaiter().GetResult() : Builders(assembly);
+            foreach (var (m, marks) in builders)
+                if (marks.Any(static a => a is UiSetupAttribute))
                     m.CreateDelegate<Action>()();
-            foreach (var m in methods)
+            foreach (var (m, marks) in builders)
             {
-                if (m.GetCustomAttribute<UiGraphAttribute>() is { } graph)
+                if (marks.OfType<UiGraphAttribute>().FirstOrDefault() is { } graph)
                     AnimationAssets.RegisterGraph(graph.Path, m.CreateDelegate<Func<AnimationGraph>>());
-                if (m.GetCustomAttribute<UiTemplatePatternAttribute>() is { } pattern &&
+                if (marks.OfType<UiTemplatePatternAttribute>().FirstOrDefault() is { } pattern &&
                     !Templates.PatternPrefixes.Contains(AssetPath.Normalize(pattern.Prefix)))
                     Templates.RegisterPattern(pattern.Prefix, m.CreateDelegate<Action<SceneObject, string>>(), pattern.RectRoot);
-                foreach (var t in m.GetCustomAttributes<UiTemplateAttribute>())
+                foreach (var t in marks.OfType<UiTemplateAttribute>())
                     Add(t, m);
             }
         }
     }
 
+    // A marked builder with its attributes, read once.
+    private readonly record struct Builder(MethodInfo Method, Attribute[] Marks);
+
     // The marked builders of an assembly, in the order of their types' and their own names.
-    private static MethodInfo[] Builders(Assembly assembly) =>
+    private static Builder[] Builders(Assembly assembly) =>
         assembly.GetTypes().SelectMany(static t => t.GetMethods(Statics))
-            .Where(static m => m.GetCustomAttributes().Any(static a => a is UiTemplateAttribute or UiTemplatePatternAttribute
-                or UiGraphAttribute or UiSetupAttribute))
-            .OrderBy(static m => m.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(static m => m.Name, StringComparer.Ordinal)
+            .Select(static m => new Builder(m, m.GetCustomAttributes().Where(static a => a is UiTemplateAttribute or
+                UiTemplatePatternAttribute or UiGraphAttribute or UiSetupAttribute).ToArray()))
+            .Where(static b => b.Marks.Length > 0)
+            .OrderBy(static b => b.Method.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(static b => b.Method.Name, StringComparer.Ordinal)
             .ToArray();
 
     private static void Add(UiTemplateAttribute attribute, MethodInfo method)
