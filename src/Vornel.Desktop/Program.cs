@@ -25,6 +25,9 @@ public static class Program
     /// <summary>The exit code when another game holds the data folder.</summary>
     public const int DATA_FOLDER_IN_USE = 3;
 
+    /// <summary>The file in the cache folder that records the methods a start compiled, for the next one.</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
         // A terminate or interrupt closes the game as its window's close does, from the first line on; without this
@@ -59,6 +62,11 @@ public static class Program
             Console.Error.WriteLine($"Another Vornel is running with the data folder {AppPaths.PersistentFolder}; close it first.");
             return DATA_FOLDER_IN_USE;
         }
+        // The methods a start compiles are recorded in the cache folder, and the next start compiles them on another
+        // core ahead of their first call: the generic code that the native images cannot hold (100-150 ms of a
+        // known player's start, on the main thread and the server's).
+        System.Runtime.ProfileOptimization.SetProfileRoot(AppPaths.CacheFolder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         if (options.VirtualTable)
             Engine.Platform.PlatformServices.Ar = new Engine.Platform.DesktopArSupport(virtualTable: true);
         ClientAssets.Prepare();

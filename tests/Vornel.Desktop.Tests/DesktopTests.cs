@@ -205,6 +205,8 @@ public class WindowTests
             Assert.True(process.WaitForExit(120_000), "the executable did not quit after its frames");
             Assert.Equal((0, "", ""), (process.ExitCode, rest, await errors));
             Assert.True(File.Exists(Path.Combine(folder, "data", LocalServer.ServerFolderName, "vornel.db")));
+            // What the start compiled is kept for the next one.
+            Assert.True(new FileInfo(Path.Combine(folder, "cache", Program.JitProfileName)).Length > 0);
         }
         finally
         {
