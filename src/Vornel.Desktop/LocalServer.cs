@@ -130,8 +130,7 @@ public sealed class LocalServer : System.IDisposable
             return null;
         try
         {
-            _host = ServerHost.StartAsync(settings,
-                LoggerFactory.Create(b => b.AddProvider(new EngineLogProvider()).SetMinimumLevel(LogLevel.Warning))).GetAwaiter().GetResult();
+            _host = ServerHost.StartAsync(settings, new EngineLogging()).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException
                                       or ArgumentException or Vornel.Server.Content.ContentException)
@@ -210,10 +209,17 @@ public sealed class LocalServer : System.IDisposable
         _lock.Dispose();
     }
 
-    /// <summary>The server's warnings and errors go to the engine's log, beside the game's.</summary>
-    private sealed class EngineLogProvider : ILoggerProvider
+    /// <summary>The server's warnings and errors go to the engine's log, beside the game's. A factory of its own:
+    /// the framework's builds a service container for it, a good part of the server's start.</summary>
+    private sealed class EngineLogging : ILoggerFactory
     {
-        public ILogger CreateLogger(string categoryName) => new Logger();
+        private static readonly Logger Shared = new();
+
+        public ILogger CreateLogger(string categoryName) => Shared;
+
+        public void AddProvider(ILoggerProvider provider)
+        {
+        }
 
         public void Dispose()
         {
@@ -223,11 +229,14 @@ public sealed class LocalServer : System.IDisposable
         {
             public System.IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+            public bool IsEnabled(LogLevel logLevel) => logLevel is >= LogLevel.Warning and < LogLevel.None;
 
             public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
-                Func<TState, Exception?, string> formatter) =>
-                EngineLog.Log(logLevel >= LogLevel.Error ? LogType.Error : LogType.Warning, "Server: " + formatter(state, exception));
+                Func<TState, Exception?, string> formatter)
+            {
+                if (IsEnabled(logLevel))
+                    EngineLog.Log(logLevel >= LogLevel.Error ? LogType.Error : LogType.Warning, "Server: " + formatter(state, exception));
+            }
         }
     }
 }

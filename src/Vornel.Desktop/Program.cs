@@ -69,7 +69,6 @@ public static class Program
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         if (options.VirtualTable)
             Engine.Platform.PlatformServices.Ar = new Engine.Platform.DesktopArSupport(virtualTable: true);
-        ClientAssets.Prepare();
         var build = GlobalProperties.Load();
         Task<string?>? serverStart = null;
         if (build?.enableAutomatedTests == true)
@@ -88,6 +87,8 @@ public static class Program
             // game's root and its loading, and answers what waited for it once it is up.
             serverStart = Task.Run(() => StartServer(server));
         }
+        // After the server's start, the longest of the works beside the window, so that it begins first.
+        ClientAssets.Prepare();
         // A later launch drops its link into the data folder's inbox.
         using var links = PlatformServices.DeepLinks as DesktopDeepLinks;
         links?.WatchInbox(new DeepLinkInbox(AppPaths.PersistentFolder));

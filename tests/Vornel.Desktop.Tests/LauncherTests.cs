@@ -23,7 +23,20 @@ public class LauncherTests
         {
             using (var server = LocalServer.HoldDataFolder(Path.Combine(folder, "data"))!)
             {
-                Assert.Null(server.Choose(new DesktopOptions(0, null, 1280, 720), Unnamed, n => environment.GetValueOrDefault(n)));
+                var logged = new List<string>();
+                EngineLog.LogCallback log = (line, _, _) => { lock (logged) logged.Add(line); };
+                EngineLog.MessageReceivedThreaded += log;
+                try
+                {
+                    Assert.Null(server.Choose(new DesktopOptions(0, null, 1280, 720), Unnamed, n => environment.GetValueOrDefault(n)));
+                }
+                finally
+                {
+                    EngineLog.MessageReceivedThreaded -= log;
+                }
+                // The server's own log reaches the game's from its warnings up: not the line of its start.
+                lock (logged)
+                    Assert.DoesNotContain(logged, l => l.Contains("HTTP and game socket on port", StringComparison.Ordinal));
                 var host = server.Host!;
                 Assert.NotEqual(80, host.HttpPort);
                 Assert.NotEqual(8888, host.MatchPort);
