@@ -134,6 +134,9 @@ public sealed class HubWorld : System.IDisposable
         Game.Socket?.Dispose();
         Game.MatchSocket?.Dispose();
         _transports.Dispose();
+        // The figurines' art that card widgets registered goes with the world, as it goes with a game.
+        CardArt.ReleaseFigurines();
+        ViewTemplates.Release();
         Game.ResetProcessState();
         Utils.Clock = TimeProvider.System;
         StoredSettings.Current = _settings;

@@ -217,6 +217,7 @@ public static class HudWidgetTemplates
     public static PlayStatusControl FillStatus(SceneObject status)
     {
         var ctrl = status.AddComponent<PlayStatusControl>();
+        ctrl.backing = status.GetComponent<Image>();
         var timer = UiKit.Fill(status.Transform, "Timer");
         var clockAnimator = timer.AddComponent<StateAnimator>();
         clockAnimator.Graph = AnimationAssets.LoadGraph(CLOCK_GRAPH);

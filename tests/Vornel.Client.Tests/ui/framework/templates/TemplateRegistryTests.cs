@@ -69,7 +69,7 @@ public class TemplateRegistryTests
             "cardReplacementControl:CardReplacementControl cardSelectorPopupControl:CardSelectorPopupControl " +
             "addGoldControl:AddGoldPopupControl goldAddedControl:GoldAddedPopupControl redeemCodeControl:RedeemCodeControl " +
             "freeGoldPopupControl:FreeGoldPopupControl videoWatchedPopupControl:VideoWatchedPopupControl hubStoreBoxContentControl:HubStoreBoxContentControl " +
-            "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl " +
+            "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl tempOfferPopupControl:TempOfferPopupControl " +
             "storeFeaturedVipControl:StoreFeaturedVipControl storeEmotesControl:StoreFeaturedEmotesControl storeVipDetailControl:StoreVipDetailControl " +
             "allianceSearchInfosControl:AllianceSearchInfosControl allianceLeavePopupControl:AllianceLeavePopupControl " +
             "allianceEmblemSelectionControl:AllianceEmblemSelectionControl allianceEditControl:AllianceEditControl " +
