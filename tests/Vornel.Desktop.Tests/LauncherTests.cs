@@ -88,6 +88,16 @@ public class LauncherTests
         }
     }
 
+    // The addresses the launcher set are process-wide: later tests would connect to a stopped server.
+    private static void ForgetServer(string folder)
+    {
+        Game.DefaultServer = "";
+        Game.DefaultDownloadAddress = "";
+        Game.MatchServerPort = 0;
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
     [Fact]
     public async Task The_local_server_has_its_first_request_answered_when_asked_and_a_named_server_gets_none()
     {
@@ -109,11 +119,7 @@ public class LauncherTests
         }
         finally
         {
-            Game.DefaultServer = "";
-            Game.DefaultDownloadAddress = "";
-            Game.MatchServerPort = 0;
-            try { Directory.Delete(folder, true); }
-            catch (IOException) { }
+            ForgetServer(folder);
         }
     }
 
@@ -152,11 +158,7 @@ public class LauncherTests
         }
         finally
         {
-            Game.DefaultServer = "";
-            Game.DefaultDownloadAddress = "";
-            Game.MatchServerPort = 0;
-            try { Directory.Delete(folder, true); }
-            catch (IOException) { }
+            ForgetServer(folder);
         }
     }
 

@@ -6,15 +6,6 @@ namespace Vornel.Tests.Data;
 /// <summary>The tables built on a worker and taken in by the store that started the build.</summary>
 public class StaticDataWorkerBuildTests
 {
-    private static StaticData Loaded(ScratchFolder scratch, bool downloaded)
-    {
-        var data = new StaticData(scratch.Embedded);
-        data.Initialize(true, scratch.CacheRoot);
-        data.useDownloadedData = downloaded;
-        data.LoadReferencesSync();
-        return data;
-    }
-
     // Every piece's weight as the build yields it, then the tables taken in.
     private static List<float> Finish(StaticData.TableBuild build)
     {
@@ -68,7 +59,7 @@ public class StaticDataWorkerBuildTests
         cards["bl_medic"]!["mp"] = 99;
         scratch.WriteDownloaded("cards", cards.ToJsonString());
 
-        var same = Loaded(scratch, downloaded: false);
+        var same = StaticDataLoadingTests.Loaded(scratch, downloaded: false);
         var prepared = same.PrepareBuild();
         Assert.NotNull(prepared);
         same.LoadAllRaw();
@@ -77,7 +68,7 @@ public class StaticDataWorkerBuildTests
         Assert.NotEqual(99, same.cards!["bl_medic"].mp);
 
         // The initialisation prepares the build's own data; a downloaded copy read later is built afresh.
-        var downloaded = Loaded(scratch, downloaded: false);
+        var downloaded = StaticDataLoadingTests.Loaded(scratch, downloaded: false);
         var stale = downloaded.PrepareBuild();
         downloaded.useDownloadedData = true;
         downloaded.LoadAllRaw();
@@ -96,7 +87,7 @@ public class StaticDataWorkerBuildTests
     {
         using var scratch = new ScratchFolder();
         scratch.CopyFixtures();
-        var data = Loaded(scratch, downloaded: true);
+        var data = StaticDataLoadingTests.Loaded(scratch, downloaded: true);
         data.LoadAllRaw();
         Finish(data.StartBuild());
         var cards = data.cards;
