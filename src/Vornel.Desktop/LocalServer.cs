@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Server;
@@ -18,6 +21,9 @@ public sealed class LocalServer : System.IDisposable
     private readonly FileStream _lock;
     private ServerHost? _host;
     private Task<int>? _warmUp;
+    // The local server's settings and the listening sockets of its two ports, from Prepare until it has stopped.
+    private ServerOptions? _settings;
+    private readonly List<Socket> _listeners = new();
 
     private LocalServer(FileStream held) => _lock = held;
 
@@ -29,17 +35,18 @@ public sealed class LocalServer : System.IDisposable
     public Task<int>? WarmUp => _warmUp;
 
     /// <summary>
-    /// Sends the local server's first request, off the main thread; nothing without a local server. A new server's
-    /// first request pays for its routing and for the HTTP code of both sides, most of the sign-in's first answer
-    /// (0.15-0.3 s); sent once the window is open, it runs beside the game's root and loading steps. The new-user
-    /// check without an identity changes nothing.
+    /// Sends the local server's first request, off the main thread, then opens and closes a game socket and a match
+    /// socket; nothing without a local server. A new server's first request pays for its routing and for the HTTP
+    /// code of both sides, most of the sign-in's first answer (0.15-0.3 s), and the first socket of each kind for
+    /// the socket code of both sides (about 60 ms); done while the game's root and loading steps run, the sign-in
+    /// finds them ready. The new-user check without an identity and a socket that signs nothing in change nothing.
     /// </summary>
     public void StartWarmUp()
     {
         if (_host != null && _warmUp == null)
         {
-            var port = _host.HttpPort;
-            _warmUp = Task.Run(() => WarmUpAsync(port));
+            var (port, matchPort) = (_host.HttpPort, _host.MatchPort);
+            _warmUp = Task.Run(() => WarmUpAsync(port, matchPort));
         }
     }
 
@@ -58,10 +65,19 @@ public sealed class LocalServer : System.IDisposable
     }
 
     /// <summary>Points the client at its server; starts the local one when nothing names another. Returns an error
-    /// text, or null. The local server listens on free loopback ports and keeps its file in the data folder; its
+    /// text, or null (<see cref="Prepare"/>, then <see cref="Start"/>).</summary>
+    public string? Choose(DesktopOptions options, GlobalProperties? build, Func<string, string?>? environment = null) =>
+        Prepare(options, build, environment) ?? Start();
+
+    /// <summary>
+    /// Points the client at its server, at once: the one the command line or the build names, or else the local
+    /// server, whose two free loopback ports are bound here, so that the game knows its addresses before the server
+    /// has started (<see cref="Start"/>); what connects meanwhile waits in the sockets' queues. The local server's
     /// other options follow the standalone server's environment variables (<paramref name="environment"/>, the
-    /// process's by default), except the secure transport, which the client's local address does not speak.</summary>
-    public string? Choose(DesktopOptions options, GlobalProperties? build, Func<string, string?>? environment = null)
+    /// process's by default), except the secure transport, which the client's local address does not speak. Returns
+    /// an error text, or null.
+    /// </summary>
+    public string? Prepare(DesktopOptions options, GlobalProperties? build, Func<string, string?>? environment = null)
     {
         if (options.Server != null)
         {
@@ -73,45 +89,113 @@ public sealed class LocalServer : System.IDisposable
         }
         if (build != null && Game.BuildNamesServer(build))
             return null;
+        ServerOptions settings;
         try
         {
-            var settings = ServerOptions.Parse([], environment ?? Environment.GetEnvironmentVariable, out _);
-            settings.HttpPort = 0;
-            settings.MatchPort = 0;
+            settings = ServerOptions.Parse([], environment ?? Environment.GetEnvironmentVariable, out _);
             settings.BindAddress = "127.0.0.1";
+            settings.HttpPort = Listen();
+            settings.MatchPort = Listen();
+            settings.Listeners = _listeners;
             settings.DataFolder = Path.Combine(Path.GetDirectoryName(_lock.Name)!, ServerFolderName);
             settings.ContentFolder ??= Path.Combine(Assets.ContentRoot, "data");
             settings.TlsCertificatePath = null;
             settings.TlsKeyPath = null;
             settings.SandboxPayments |= options.SandboxPayments;
-            _host = ServerHost.StartAsync(settings,
-                LoggerFactory.Create(b => b.AddProvider(new EngineLogProvider()).SetMinimumLevel(LogLevel.Warning))).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is ArgumentException or SocketException or IOException or InvalidOperationException
+                                      or UnauthorizedAccessException)
+        {
+            CloseListeners();
+            return "The local server cannot start: " + e.Message;
+        }
+        _settings = settings;
+        Game.DefaultServer = "127.0.0.1:" + settings.HttpPort;
+        Game.MatchServerPort = settings.MatchPort;
+        // The news feed, the challenge pictures and the downloads come from the local server too.
+        Game.DefaultDownloadAddress = $"http://127.0.0.1:{settings.HttpPort}/download";
+        if (settings.SandboxPayments)
+            Game.UseSandboxStore(settings.HttpPort);
+        return null;
+    }
+
+    /// <summary>
+    /// Starts the local server <see cref="Prepare"/> set up (nothing when another server is used) and waits for it:
+    /// a second or less, run beside the window and the loading. Returns an error text, or null; a refused start
+    /// closes the ports, so that what waits on them fails.
+    /// </summary>
+    public string? Start()
+    {
+        if (_settings is not { } settings || _host != null)
+            return null;
+        try
+        {
+            _host = ServerHost.StartAsync(settings, new EngineLogging()).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException
                                       or ArgumentException or Vornel.Server.Content.ContentException)
         {
+            _settings = null;
+            CloseListeners();
             return "The local server cannot start: " + e.Message;
         }
-        Game.DefaultServer = "127.0.0.1:" + _host.HttpPort;
-        Game.MatchServerPort = _host.MatchPort;
-        // The news feed, the challenge pictures and the downloads come from the local server too.
-        Game.DefaultDownloadAddress = $"http://127.0.0.1:{_host.HttpPort}/download";
-        if (_host.Context.Options.SandboxPayments)
-            Game.UseSandboxStore(_host.HttpPort);
         return null;
     }
 
-    private static async Task<int> WarmUpAsync(int port)
+    // A listening socket on a free loopback port, kept for the server; answers its port.
+    private int Listen()
     {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        _listeners.Add(socket);
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
+    }
+
+    private void CloseListeners()
+    {
+        foreach (var socket in _listeners)
+            socket.Dispose();
+        _listeners.Clear();
+    }
+
+    private static async Task<int> WarmUpAsync(int port, int matchPort)
+    {
+        int status;
         try
         {
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             using var answer = await client.GetAsync($"http://127.0.0.1:{port}/checkuser").ConfigureAwait(false);
-            return (int)answer.StatusCode;
+            status = (int)answer.StatusCode;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
             return 0;
+        }
+        await OpenAndCloseAsync(port).ConfigureAwait(false);
+        await OpenAndCloseAsync(matchPort).ConfigureAwait(false);
+        return status;
+    }
+
+    private static async Task OpenAndCloseAsync(int port)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            using var socket = new ClientWebSocket();
+            await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/"), timeout.Token).ConfigureAwait(false);
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or HttpRequestException)
+        {
         }
     }
 
@@ -121,13 +205,21 @@ public sealed class LocalServer : System.IDisposable
         _warmUp?.Wait();
         _host?.StopAsync().GetAwaiter().GetResult();
         _host = null;
+        CloseListeners();
         _lock.Dispose();
     }
 
-    /// <summary>The server's warnings and errors go to the engine's log, beside the game's.</summary>
-    private sealed class EngineLogProvider : ILoggerProvider
+    /// <summary>The server's warnings and errors go to the engine's log, beside the game's. A factory of its own:
+    /// the framework's builds a service container for it, a good part of the server's start.</summary>
+    private sealed class EngineLogging : ILoggerFactory
     {
-        public ILogger CreateLogger(string categoryName) => new Logger();
+        private static readonly Logger Shared = new();
+
+        public ILogger CreateLogger(string categoryName) => Shared;
+
+        public void AddProvider(ILoggerProvider provider)
+        {
+        }
 
         public void Dispose()
         {
@@ -137,11 +229,14 @@ public sealed class LocalServer : System.IDisposable
         {
             public System.IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+            public bool IsEnabled(LogLevel logLevel) => logLevel is >= LogLevel.Warning and < LogLevel.None;
 
             public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
-                Func<TState, Exception?, string> formatter) =>
-                EngineLog.Log(logLevel >= LogLevel.Error ? LogType.Error : LogType.Warning, "Server: " + formatter(state, exception));
+                Func<TState, Exception?, string> formatter)
+            {
+                if (IsEnabled(logLevel))
+                    EngineLog.Log(logLevel >= LogLevel.Error ? LogType.Error : LogType.Warning, "Server: " + formatter(state, exception));
+            }
         }
     }
 }

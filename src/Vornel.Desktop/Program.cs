@@ -25,6 +25,9 @@ public static class Program
     /// <summary>The exit code when another game holds the data folder.</summary>
     public const int DATA_FOLDER_IN_USE = 3;
 
+    /// <summary>The file in the cache folder that records the methods a start compiled, for the next one.</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
     public static int Main(string[] args)
     {
         // A terminate or interrupt closes the game as its window's close does, from the first line on; without this
@@ -59,6 +62,11 @@ public static class Program
             Console.Error.WriteLine($"Another Vornel is running with the data folder {AppPaths.PersistentFolder}; close it first.");
             return DATA_FOLDER_IN_USE;
         }
+        // The methods a start compiles are recorded in the cache folder, and the next start compiles them on another
+        // core ahead of their first call: the generic code that the native images cannot hold (100-150 ms of a
+        // known player's start, on the main thread and the server's).
+        System.Runtime.ProfileOptimization.SetProfileRoot(AppPaths.CacheFolder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         if (options.VirtualTable)
             Engine.Platform.PlatformServices.Ar = new Engine.Platform.DesktopArSupport(virtualTable: true);
         var build = GlobalProperties.Load();
@@ -70,16 +78,23 @@ public static class Program
         }
         else
         {
-            // Started while the window and the sound output open: each takes a good part of a second and neither
-            // needs the other. The game's root waits for it, since it reads the server's addresses from its start.
-            serverStart = Task.Run(() => server.Choose(options, build));
+            if (server.Prepare(options, build) is { } refused)
+            {
+                Console.Error.WriteLine(refused);
+                return 1;
+            }
+            // The addresses are known and the ports open: the server starts beside the window, the sound output, the
+            // game's root and its loading, and answers what waited for it once it is up.
+            serverStart = Task.Run(() => StartServer(server));
         }
+        // After the server's start, the longest of the works beside the window, so that it begins first.
+        ClientAssets.Prepare();
         // A later launch drops its link into the data folder's inbox.
         using var links = PlatformServices.DeepLinks as DesktopDeepLinks;
         links?.WatchInbox(new DeepLinkInbox(AppPaths.PersistentFolder));
         try
         {
-            return Run(options, static () => FirstScene.Build(), serverStart == null ? null : () => ServerReady(serverStart, server));
+            return Run(options, static () => FirstScene.Build(), serverStart == null ? null : () => ServerNotRefused(serverStart));
         }
         finally
         {
@@ -89,25 +104,30 @@ public static class Program
         }
     }
 
-    // The server's start has ended: false (the error told) when it was refused.
-    private static bool ServerReady(Task<string?> start, LocalServer server)
+    // On a worker: the local server's start, its first request and its announcement.
+    private static string? StartServer(LocalServer server)
     {
-        if (start.GetAwaiter().GetResult() is { } refused)
-        {
-            Console.Error.WriteLine(refused);
-            return false;
-        }
-        StartupTimings.Mark("server");
+        if (server.Start() is { } refused)
+            return refused;
         server.StartWarmUp();
         if (server.Host is { } local)
             Console.WriteLine($"Local server on http://127.0.0.1:{local.HttpPort} (match socket port {local.MatchPort})");
-        return true;
+        return null;
+    }
+
+    // False (the error told) once the server's start has ended refused.
+    private static bool ServerNotRefused(Task<string?> start)
+    {
+        if (!start.IsCompleted || start.GetAwaiter().GetResult() is not { } refused)
+            return true;
+        Console.Error.WriteLine(refused);
+        return false;
     }
 
     /// <summary>
     /// Opens the window and the sound output (silent where there is none), creates the root through
-    /// <paramref name="createRoot"/> and runs until quit. <paramref name="ready"/>, when given, is asked first, once
-    /// the window is open: false ends the run with code 1.
+    /// <paramref name="createRoot"/> and runs until quit. <paramref name="ready"/>, when given, is asked once the root
+    /// is created and after every frame: false ends the run with code 1, before the first frame or after that one.
     /// </summary>
     public static int Run(DesktopOptions options, Action createRoot, Func<bool>? ready = null)
     {
@@ -146,8 +166,6 @@ public static class Program
         {
             using (host)
             {
-                if (ready != null && !ready())
-                    return 1;
                 if (options.ScreenshotPath is { } shot)
                 {
                     var frame = Math.Max(1, options.Frames);
@@ -161,7 +179,21 @@ public static class Program
                         };
                 }
                 createRoot();
+                if (ready != null && !ready())
+                    return 1;
+                var refused = false;
+                if (ready != null)
+                    host.FrameEnded += () =>
+                    {
+                        if (!refused && !ready())
+                        {
+                            refused = true;
+                            host.Quit();
+                        }
+                    };
                 host.Run(options.Frames);
+                if (refused)
+                    return 1;
             }
         }
         finally

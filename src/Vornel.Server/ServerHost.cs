@@ -162,7 +162,9 @@ public sealed class ServerHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            if (options.BindAddress == "localhost" && port != 0)
+            if (port != 0 && options.Listeners.FirstOrDefault(s => s.LocalEndPoint is IPEndPoint e && e.Port == port) is { } listener)
+                k.ListenHandle((ulong)listener.Handle, l => ServerTls.Use(l, certificate));
+            else if (options.BindAddress == "localhost" && port != 0)
                 k.ListenLocalhost(port, l => ServerTls.Use(l, certificate));
             else if (options.BindAddress == "localhost")
                 k.Listen(IPAddress.Loopback, 0, l => ServerTls.Use(l, certificate));

@@ -31,6 +31,14 @@ public sealed partial class ServerOptions
 
     /// <summary>PEM private key of that certificate; null when the certificate file holds it.</summary>
     public string? TlsKeyPath { get; set; }
+
+    /// <summary>
+    /// Listening sockets the embedding program made and keeps open until the server has stopped: a listener whose
+    /// port is <see cref="HttpPort"/> or <see cref="MatchPort"/> serves that port in place of a new one. A program
+    /// that must hand the ports out before the server has started (the game's local server) binds them itself;
+    /// connections made meanwhile wait in the socket's queue.
+    /// </summary>
+    public IReadOnlyList<System.Net.Sockets.Socket> Listeners { get; set; } = [];
     /// <summary>Most messages waiting to be sent to one connection; a peer that falls further behind is closed.</summary>
     public int MaxQueuedFrames { get; set; } = 2048;
 

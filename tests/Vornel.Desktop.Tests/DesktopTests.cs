@@ -205,6 +205,8 @@ public class WindowTests
             Assert.True(process.WaitForExit(120_000), "the executable did not quit after its frames");
             Assert.Equal((0, "", ""), (process.ExitCode, rest, await errors));
             Assert.True(File.Exists(Path.Combine(folder, "data", LocalServer.ServerFolderName, "vornel.db")));
+            // What the start compiled is kept for the next one.
+            Assert.True(new FileInfo(Path.Combine(folder, "cache", Program.JitProfileName)).Length > 0);
         }
         finally
         {
@@ -235,6 +237,34 @@ public class WindowTests
             using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                 kill.WaitForExit();
             await EndsWithItsServer(process, errors, folder, $"the game ran on after SIG{signal}");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [DisplayFact]
+    public async Task A_local_server_that_cannot_start_ends_the_running_game_with_code_1_and_its_reason()
+    {
+        DisplayFactAttribute.Require();
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-desktop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A content folder without the tables: the server's start fails after the window has opened.
+            var start = Start(folder, "--frames", "3000");
+            start.Environment["VORNEL_CONTENT"] = Directory.CreateDirectory(Path.Combine(folder, "no-tables")).FullName;
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            var exited = process.WaitForExit(60_000);
+            if (!exited)
+                process.Kill();
+            Assert.True(exited, "the game ran on without its server");
+            Assert.Equal(1, process.ExitCode);
+            Assert.StartsWith("The local server cannot start: ", await errors);
+            Assert.DoesNotContain("Local server on", await output);
         }
         finally
         {
@@ -305,6 +335,35 @@ public class WindowTests
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }
+    }
+
+    [DisplayTheory]
+    [InlineData(-1, new[] { "root", "check", "frame", "check", "frame", "check" })]
+    [InlineData(0, new[] { "root", "check" })]
+    [InlineData(1, new[] { "root", "check", "frame", "check" })]
+    public void The_launcher_s_check_is_asked_once_the_root_is_made_then_after_every_frame_and_a_refusal_ends_the_run(
+        int acceptedChecks, string[] seenInOrder)
+    {
+        DisplayFactAttribute.Require();
+        var seen = new List<string>();
+        var code = Program.Run(new DesktopOptions(2, null, 320, 240), () =>
+        {
+            seen.Add("root");
+            new SceneObject("Probe").AddComponent<FrameProbe>().seen = seen;
+        }, () =>
+        {
+            seen.Add("check");
+            return acceptedChecks < 0 || seen.Count(s => s == "check") <= acceptedChecks;
+        });
+        Assert.Equal(acceptedChecks < 0 ? 0 : 1, code);
+        Assert.Equal(seenInOrder, seen);
+    }
+
+    private sealed class FrameProbe : Component
+    {
+        public List<string> seen = new();
+
+        protected override void Update() => seen.Add("frame");
     }
 
     [DisplayFact]

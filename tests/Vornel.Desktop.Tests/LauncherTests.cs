@@ -23,7 +23,20 @@ public class LauncherTests
         {
             using (var server = LocalServer.HoldDataFolder(Path.Combine(folder, "data"))!)
             {
-                Assert.Null(server.Choose(new DesktopOptions(0, null, 1280, 720), Unnamed, n => environment.GetValueOrDefault(n)));
+                var logged = new List<string>();
+                EngineLog.LogCallback log = (line, _, _) => { lock (logged) logged.Add(line); };
+                EngineLog.MessageReceivedThreaded += log;
+                try
+                {
+                    Assert.Null(server.Choose(new DesktopOptions(0, null, 1280, 720), Unnamed, n => environment.GetValueOrDefault(n)));
+                }
+                finally
+                {
+                    EngineLog.MessageReceivedThreaded -= log;
+                }
+                // The server's own log reaches the game's from its warnings up: not the line of its start.
+                lock (logged)
+                    Assert.DoesNotContain(logged, l => l.Contains("HTTP and game socket on port", StringComparison.Ordinal));
                 var host = server.Host!;
                 Assert.NotEqual(80, host.HttpPort);
                 Assert.NotEqual(8888, host.MatchPort);
@@ -75,6 +88,16 @@ public class LauncherTests
         }
     }
 
+    // The addresses the launcher set are process-wide: later tests would connect to a stopped server.
+    private static void ForgetServer(string folder)
+    {
+        Game.DefaultServer = "";
+        Game.DefaultDownloadAddress = "";
+        Game.MatchServerPort = 0;
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
     [Fact]
     public async Task The_local_server_has_its_first_request_answered_when_asked_and_a_named_server_gets_none()
     {
@@ -96,11 +119,46 @@ public class LauncherTests
         }
         finally
         {
-            Game.DefaultServer = "";
-            Game.DefaultDownloadAddress = "";
-            Game.MatchServerPort = 0;
-            try { Directory.Delete(folder, true); }
-            catch (IOException) { }
+            ForgetServer(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_local_server_s_ports_are_open_before_it_starts_and_what_waits_on_them_is_answered_or_refused_with_it(bool starts)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vornel-launcher-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var local = LocalServer.HoldDataFolder(Path.Combine(folder, "data"))!;
+            var content = starts ? null : Directory.CreateDirectory(Path.Combine(folder, "no-tables")).FullName;
+            Assert.Null(local.Prepare(new DesktopOptions(), Unnamed, n => n == "VORNEL_CONTENT" ? content : null));
+            Assert.Null(local.Host);
+            var port = int.Parse(Game.DefaultServer["127.0.0.1:".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal($"http://127.0.0.1:{port}/download", Game.DefaultDownloadAddress);
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+            var early = http.GetAsync($"http://127.0.0.1:{port}/version.json");
+            await Task.Delay(200);
+            Assert.False(early.IsCompleted);
+
+            var refused = await Task.Run(local.Start);
+            if (starts)
+            {
+                Assert.Null(refused);
+                Assert.Equal((port, Game.MatchServerPort), (local.Host!.HttpPort, local.Host.MatchPort));
+                Assert.Equal(System.Net.HttpStatusCode.OK, (await early).StatusCode);
+            }
+            else
+            {
+                Assert.StartsWith("The local server cannot start: ", refused);
+                Assert.Null(local.Host);
+                await Assert.ThrowsAsync<HttpRequestException>(() => early);
+            }
+        }
+        finally
+        {
+            ForgetServer(folder);
         }
     }
 

@@ -14,7 +14,9 @@ namespace Vornel.StartBench;
 /// for a new player (fresh data and cache folders: the first tutorial battle is the first screen) and a known player
 /// (a copy of a folder whose device the server knows, past the tutorials, started once before), several rounds, the
 /// builds in turns and their order swapped every round. Prints every run and, per build and player, the median of
-/// the wall time from the command to the line and of each phase the game reports, with the load average.
+/// the wall time from the command to the line and of each phase the game reports, with the machine's cores and load
+/// average; with several builds, each one's median beside the first's; and a note when the load average rose above
+/// the cores a start leaves free, since the wall times then compare the builds of the run with each other only.
 /// </summary>
 public static partial class Program
 {
@@ -70,7 +72,7 @@ public static partial class Program
                 for (var b = 0; b < builds.Count; b++)
                     known[builds[b]] = await KnownFolderAsync(builds[b], Path.Combine(work, "known" + b), timeout);
             var runs = new Dictionary<(string build, string player), List<Run>>();
-            Console.WriteLine($"load average at the start: {Load()}");
+            Console.WriteLine($"{Environment.ProcessorCount} cores; load average at the start: {Load()}");
             for (var r = 0; r < rounds; r++)
             {
                 var order = r % 2 == 0 ? builds : Enumerable.Reverse(builds).ToList();
@@ -91,6 +93,12 @@ public static partial class Program
             foreach (var player in players)
                 foreach (var build in builds)
                     Console.WriteLine(Summary(build, player, runs[(build, player)]));
+            if (builds.Count > 1)
+                foreach (var player in players)
+                    Console.WriteLine(SideBySide(player, builds, runs));
+            if (_highestLoad > Environment.ProcessorCount - CORES_A_START_USES)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"not a quiet machine: the load average reached {_highestLoad:0.0}, above the {Environment.ProcessorCount - CORES_A_START_USES} of {Environment.ProcessorCount} cores a start leaves free; these wall times compare the builds of this run with each other only"));
             return 0;
         }
         finally
@@ -100,6 +108,21 @@ public static partial class Program
     }
 
     private sealed record Run(double WallMs, string? Line, Dictionary<string, double> Phases);
+
+    /// <summary>A start keeps about one core busy: the main thread (the server's start and the workers are short).</summary>
+    private const int CORES_A_START_USES = 1;
+
+    // The highest one-minute load average read during the run.
+    private static double _highestLoad;
+
+    /// <summary>"side by side, known: A 1410 ms, B 880 ms (0.62)": each build's median wall time, as a share of the first's.</summary>
+    private static string SideBySide(string player, List<string> builds, Dictionary<(string build, string player), List<Run>> runs)
+    {
+        var medians = builds.Select(b => Median(runs[(b, player)].Where(r => r.Line != null).Select(r => r.WallMs))).ToList();
+        return string.Create(CultureInfo.InvariantCulture, $"side by side, {player,-5}: ") + string.Join(", ", builds.Select((b, i) =>
+            string.Create(CultureInfo.InvariantCulture, $"{b} {medians[i]:0} ms") +
+            (i == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({medians[i] / medians[0]:0.00})"))));
+    }
 
     private static string Summary(string build, string player, List<Run> runs)
     {
@@ -239,7 +262,13 @@ public static partial class Program
 
     private static string Load()
     {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        try
+        {
+            var averages = File.ReadAllText("/proc/loadavg").Split(' ').Take(3).ToArray();
+            if (double.TryParse(averages[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var minute))
+                _highestLoad = Math.Max(_highestLoad, minute);
+            return string.Join(' ', averages);
+        }
         catch (IOException) { return "?"; }
     }
 }

@@ -28,4 +28,18 @@ public class FirstSceneTests
         Assert.NotNull(Game.SceneTransitionMgr);
         Assert.Single(h.Posted("GameInit"));
     }
+
+    [Fact]
+    public async Task The_tracks_made_before_the_window_are_the_ones_the_sounds_scene_s_playlists_play()
+    {
+        using var h = new GameHarness();
+        await SoundsScene.Prepare();
+        var made = SoundsScene.Playlists.ToDictionary(p => p,
+            p => Engine.Audio.AudioClips.Load(SoundsScene.MusicFolder + "/" + p, Engine.Audio.AudioClipKind.Music));
+        h.Build();
+        h.StepToConnecting();
+        var bank = SceneManager.GetSceneByName(SoundsScene.Path)!.FindRootObject(Audio.ObjectName)!.GetComponent<Engine.Audio.SoundBank>()!;
+        foreach (var (playlist, clip) in made)
+            Assert.Same(clip, Engine.Audio.AudioClips.Load(Assert.Single(bank.PlaylistNamed(playlist).Songs), Engine.Audio.AudioClipKind.Music));
+    }
 }

@@ -8,7 +8,7 @@ public class StaticDataLoadingTests
 {
     private const string DownloadedCards = "{\"dl_card\": {\"uid\": \"dl_card\"}}";
 
-    private static StaticData Loaded(ScratchFolder scratch, bool downloaded)
+    internal static StaticData Loaded(ScratchFolder scratch, bool downloaded)
     {
         var data = new StaticData(scratch.Embedded);
         data.Initialize(true, scratch.CacheRoot);

@@ -18,6 +18,8 @@ public partial class LoadingState
                 yield return Result.Continue;
             if (Loading is { FirstLoad: true })
             {
+                // The tables build beside the steps up to the data step, which takes them when it reads the same data.
+                data.PrepareBuild();
                 AddProgress(0.5f);
                 data.Initialize(false);
                 while (!data.IsInitialized())
@@ -32,8 +34,10 @@ public partial class LoadingState
     }
 
     /// <summary>
-    /// Reads and builds the static data tables, one build piece per update, on the first load and after a download.
-    /// A table that cannot be built shows the loading popup naming it; closing the popup reads every table again.
+    /// Reads and builds the static data tables, on the first load and after a download. The build runs on a worker
+    /// (the one prepared by the initialisation when it read the same texts): each update moves the bar by the pieces
+    /// done since, and the tables come in at once when it ends. A table that cannot be built shows the loading popup
+    /// naming it; closing the popup reads every table again.
     /// </summary>
     [LoadingState(Weight = 2)]
     public class LoadData : LoadSubState
@@ -51,24 +55,35 @@ public partial class LoadingState
             while (true)
             {
                 StaticDataException? failure = null;
-                using (var build = Build(data).GetEnumerator())
+                StaticData.TableBuild? build = null;
+                try
+                {
+                    data.LoadAllRaw();
+                    build = data.StartBuild();
+                }
+                catch (StaticDataException e)
+                {
+                    failure = e;
+                }
+                if (build != null)
                 {
                     while (true)
                     {
-                        float increment;
-                        try
-                        {
-                            if (!build.MoveNext())
-                                break;
-                            increment = build.Current;
-                        }
-                        catch (StaticDataException e)
-                        {
-                            failure = e;
+                        // Every piece of an ended build is in before it ends.
+                        var done = build.IsDone;
+                        while (build.TryTakePiece(out var increment))
+                            AddProgress(2 * increment);
+                        if (done)
                             break;
-                        }
-                        AddProgress(2 * increment);
                         yield return Result.Continue;
+                    }
+                    try
+                    {
+                        build.Adopt();
+                    }
+                    catch (StaticDataException e)
+                    {
+                        failure = e;
                     }
                 }
                 if (failure == null)
@@ -83,13 +98,6 @@ public partial class LoadingState
             }
             data.UnloadReferences();
             yield return Result.TransitionTo(new LoadBundles());
-        }
-
-        private static IEnumerable<float> Build(StaticData data)
-        {
-            data.LoadAllRaw();
-            foreach (var increment in data.BuildAsync())
-                yield return increment;
         }
     }
 

@@ -27,13 +27,20 @@ public static class StartupTimings
         _reported = false;
     }
 
+    // The process's start, read once: asking the system for it costs about a millisecond a time.
+    private static DateTime? _processStart;
+
     /// <summary>Milliseconds since the process started (the runtime's own start-up included).</summary>
     public static double SinceProcessStart
     {
         get
         {
-            using var process = Process.GetCurrentProcess();
-            return (DateTime.Now - process.StartTime).TotalMilliseconds;
+            if (_processStart is not { } start)
+            {
+                using var process = Process.GetCurrentProcess();
+                _processStart = start = process.StartTime;
+            }
+            return (DateTime.Now - start).TotalMilliseconds;
         }
     }
 

@@ -14,6 +14,19 @@ public static class SoundsScene
 
     public static readonly string[] Playlists = { "menuMusic", PlayCountdownControl.MUSIC, PlaySequence.OVERTIME_MUSIC };
 
+    /// <summary>Where the bank finds each playlist's track: the playlist's name in this folder.</summary>
+    public const string MusicFolder = "Sounds/Music";
+
+    /// <summary>
+    /// Reads (or, where the content has none, generates) the playlists' tracks on a worker thread: sound files are
+    /// only bytes until a voice plays them, and the clips' cache is shared, so the hub's music is ready when it starts.
+    /// </summary>
+    public static Task Prepare() => Task.Run(static () =>
+    {
+        foreach (var playlist in Playlists)
+            AudioClips.Load(MusicFolder + "/" + playlist, AudioClipKind.Music);
+    });
+
     internal static void Register()
     {
         if (SceneManager.IsRegistered(Path))
@@ -23,6 +36,7 @@ public static class SoundsScene
             var root = new SceneObject(Audio.ObjectName);
             var bank = root.AddComponent<SoundBank>();
             bank.defaultBus = "Sfx";
+            bank.musicFolder = MusicFolder;
             foreach (var playlist in Playlists)
                 bank.AddPlaylist(new Playlist(playlist, bank.musicFolder + "/" + playlist));
             root.AddComponent<Audio>();

@@ -46,6 +46,14 @@ public static class FirstScene
 /// <summary>The templates and scenes the client writes in code, registered once per process.</summary>
 public static class ClientAssets
 {
+    /// <summary>Starts on worker threads what the start will need and that touches nothing of the game (the search
+    /// for the screens' builders, the music's tracks), so that it runs while the window opens.</summary>
+    public static void Prepare()
+    {
+        TemplateRegistry.PrefetchAll();
+        SoundsScene.Prepare();
+    }
+
     public static void RegisterAll()
     {
         UI.RegisterTemplates();

@@ -42,7 +42,7 @@ public partial class StaticData
         yield return 0.04f;
         Step("constants", BuildConstants);
         yield return 0.04f;
-        Step("cards", () => cards = RowsTable("cards", d => new CardData(d, this), out _cardsJson));
+        Step("cards", () => cards = RowsTable("cards", d => new CardData(d, RecordStore), out _cardsJson));
         yield return 0.04f;
         Step("attacks", () => attacks = RowsTable("attacks", d => new AttackData(d), out _attacksJson));
         yield return 0.16f;
@@ -54,7 +54,7 @@ public partial class StaticData
         yield return 0.04f;
         Step("upgrades", () => upgrades = RowsTable("upgrades", d => new UpgradeData(d), out _));
         yield return 0.04f;
-        Step("leagues", () => leagues = ListTable("leagues", "league_levels", d => new LeagueData(d, this), out _));
+        Step("leagues", () => leagues = ListTable("leagues", "league_levels", d => new LeagueData(d, RecordStore), out _));
         yield return 0.04f;
         Step("perks", () => perks = RowsTable("perks", d => new PerkData(d), out _));
         yield return 0.04f;
@@ -66,9 +66,9 @@ public partial class StaticData
         yield return 0.04f;
         Step("purchases", BuildPurchases);
         yield return 0.04f;
-        Step("achievements", () => achievements = RowsTable("achievements", d => new AchievementData(d, this), out _));
+        Step("achievements", () => achievements = RowsTable("achievements", d => new AchievementData(d, RecordStore), out _));
         yield return 0.04f;
-        Step("entities", () => entities = RowsTable("entities", d => new EntityData(d, this), out _entitiesJson));
+        Step("entities", () => entities = RowsTable("entities", d => new EntityData(d, RecordStore), out _entitiesJson));
         yield return 0.24f;
         Step("maps", BuildMaps);
         yield return 0.04f;

@@ -6,7 +6,7 @@ using Vornel.Engine.UI;
 namespace Vornel;
 
 // The hub window's template: the backdrop with its glow, the content area between the overlay bar and the tab bar,
-// the tab bar, the VIP frame, the developer buttons, and the templates of the tab screens.
+// the tab bar, the VIP frame and the developer buttons; the templates of the tab screens, found when first shown.
 public partial class HubControl
 {
     /// <summary>The overlay bar's height at the top of the screen, and the tab bar's at the bottom.</summary>
@@ -52,16 +52,8 @@ public partial class HubControl
         var catcher = UiKit.Fill(root.Transform, "ClickCatcher").AddComponent<ClickCatcher>();
         catcher.Enabled = false;
         hub.clickCatcher = catcher;
-
-        hub.homeTemplate = TabTemplate<HubHomeControl>("HubHomeControl");
-        hub.pveTemplate = TabTemplate<HubPveControl>("HubPveControl");
-        hub.pvpTemplate = TabTemplate<HubPvpControl>("HubPvpControl");
-        hub.allianceTemplate = TabTemplate<HubAllianceControl>("HubAllianceControl");
-        hub.armyTemplate = TabTemplate<HubArmyControl>("HubArmyControl");
-        hub.storeTemplate = TabTemplate<HubStoreControl>("HubStoreControl");
-        hub.factionsTemplate = TabTemplate<HubFactionsControl>("HubFactionsControl");
     }
 
-    private static T TabTemplate<T>(string name) where T : Control =>
-        Control.TemplateOf<T>(Templates.Find(HubTabHostControl.TAB_FOLDER + name + ".prefab")!);
+    private static T TabTemplate<T>(ref T? template, string name) where T : Control =>
+        template ??= Control.TemplateOf<T>(Templates.Find(HubTabHostControl.TAB_FOLDER + name + ".prefab")!);
 }

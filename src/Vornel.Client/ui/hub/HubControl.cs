@@ -23,13 +23,21 @@ public partial class HubControl : Control
         Store = 5,
     }
 
-    public HubHomeControl? homeTemplate;
-    public HubPveControl? pveTemplate;
-    public HubPvpControl? pvpTemplate;
-    public HubAllianceControl? allianceTemplate;
-    public HubArmyControl? armyTemplate;
-    public HubStoreControl? storeTemplate;
-    public HubFactionsControl? factionsTemplate;
+    // The tab screens' templates, each built the first time its tab is shown: the hub's first frame builds none.
+    public HubHomeControl? homeTemplate => TabTemplate(ref _homeTemplate, "HubHomeControl");
+    public HubPveControl? pveTemplate => TabTemplate(ref _pveTemplate, "HubPveControl");
+    public HubPvpControl? pvpTemplate => TabTemplate(ref _pvpTemplate, "HubPvpControl");
+    public HubAllianceControl? allianceTemplate => TabTemplate(ref _allianceTemplate, "HubAllianceControl");
+    public HubArmyControl? armyTemplate => TabTemplate(ref _armyTemplate, "HubArmyControl");
+    public HubStoreControl? storeTemplate => TabTemplate(ref _storeTemplate, "HubStoreControl");
+    public HubFactionsControl? factionsTemplate => TabTemplate(ref _factionsTemplate, "HubFactionsControl");
+    private HubHomeControl? _homeTemplate;
+    private HubPveControl? _pveTemplate;
+    private HubPvpControl? _pvpTemplate;
+    private HubAllianceControl? _allianceTemplate;
+    private HubArmyControl? _armyTemplate;
+    private HubStoreControl? _storeTemplate;
+    private HubFactionsControl? _factionsTemplate;
     public RectTransform? hubContent;
     public HubNavigationControl? navigation;
     public Control? cheatsTemplate;

@@ -18,6 +18,41 @@ internal static unsafe class GlfwButtonHook
     private static Action<int, bool>? _listener;
     private static bool _installed;
 
+    private static Task<Symbols?>? _prepared;
+
+    /// <summary>What the hook needs from the native library.</summary>
+    private sealed record Symbols(nint InitWindow, Dictionary<string, ulong> Values);
+
+    /// <summary>Starts looking for the library's symbols on a worker, for the next <see cref="TryInstall"/>: the
+    /// search is file work only, and the window's opening takes longer.</summary>
+    public static void PrepareSymbols()
+    {
+        if (!_installed)
+            _prepared ??= Task.Run(FindSymbols);
+    }
+
+    /// <summary>Finds the library's file and reads its symbols; null where the hook cannot be made.</summary>
+    private static Symbols? FindSymbols()
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+            return null;
+        try
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) ||
+                !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow) ||
+                LibraryFile(initWindow) is not { } path)
+                return null;
+            var values = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback",
+                "MouseButtonCallback", "platform");
+            return values.Count == 4 ? new Symbols(initWindow, values) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or
+                                      ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Hooks the open window's button events; answers whether it did. <paramref name="listener"/> hears
     /// each button (0 left, 1 right, 2 middle) going down (true) or up.</summary>
     public static bool TryInstall(Action<int, bool> listener)
@@ -25,18 +60,13 @@ internal static unsafe class GlfwButtonHook
         _listener = listener;
         if (_installed)
             return true;
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        var prepared = _prepared;
+        _prepared = null;
+        if ((prepared != null ? prepared.GetAwaiter().GetResult() : FindSymbols()) is not { } library)
             return false;
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) ||
-                !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow) ||
-                LibraryFile(initWindow) is not { } path)
-                return false;
-            var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback",
-                "MouseButtonCallback", "platform");
-            if (symbols.Count != 4)
-                return false;
+            var (initWindow, symbols) = (library.InitWindow, library.Values);
             var bias = initWindow - (nint)symbols["InitWindow"];
             // Raylib's platform record starts with the window layer's window.
             var window = *(IntPtr*)(bias + (nint)symbols["platform"]);

@@ -74,6 +74,8 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
             if (X11Display.Reach(display) is { } failure)
                 throw new InvalidOperationException($"Could not open a window: {failure}.");
         }
+        // Reading the native library's symbols for the button hook is file work: done while the window opens.
+        GlfwButtonHook.PrepareSymbols();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Sizes and input stay in window pixels; the device maps viewports to the framebuffer's pixels.
         var flags = ConfigFlags.HighDpiWindow;
@@ -266,23 +268,20 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         }
         else
         {
-            // New, or resized since the last upload.
+            // New, or resized since the last upload: made from its pixels at once, not blank and then written.
             if (_textures.Remove(texture, out var old))
                 Raylib.UnloadTexture(old.gpu);
             _device?.ForgetSampling(texture);
-            var blank = Raylib.GenImageColor(w, h, RColor.Blank);
-            gpu = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
+            Stage(texture, 0, h);
+            fixed (Color32* p = _staging)
+                gpu = Raylib.LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            (first, end) = (0, 0);
         }
         if (end > first)
         {
             var rows = end - first;
-            if (_staging.Length < w * rows)
-                _staging = new Color32[w * rows];
-            // GPU images are stored top row first: rows first..end (bottom-up) are GPU rows h-end..h-first.
-            for (var y = first; y < end; y++)
-                Array.Copy(texture.Pixels, y * w, _staging, (end - 1 - y) * w, w);
+            Stage(texture, first, end);
             fixed (Color32* p = _staging)
             {
                 if (rows == h)
@@ -293,6 +292,17 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         }
         _textures[texture] = (gpu, texture.Version);
         return gpu;
+    }
+
+    // Rows first..end (bottom-up) of the texture into the staging buffer, top row first as GPU images are stored:
+    // they are GPU rows h-end..h-first.
+    private void Stage(Texture2D texture, int first, int end)
+    {
+        var w = texture.Width;
+        if (_staging.Length < w * (end - first))
+            _staging = new Color32[w * (end - first)];
+        for (var y = first; y < end; y++)
+            Array.Copy(texture.Pixels, y * w, _staging, (end - 1 - y) * w, w);
     }
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();

@@ -233,6 +233,22 @@ public class HubStateTests
 [Collection(GlobalState.Name)]
 public class HubLiveEventTests
 {
+    [Fact]
+    public void A_live_event_not_seen_yet_is_announced_once_the_hub_s_first_frame_is_drawn()
+    {
+        using var w = new HubWorld();
+        StoredSettings.Current.SetString(DailyRewardPopupControl.LastSeenKey(w.User.id), Utils.NowEpochMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        w.User.liveEvents.Deserialize(Json.DeserializeObject("{\"honor\":{\"beginsAt\":-86400,\"endsAt\":7200}}"));
+        var hub = new HubState(false, false);
+        // The entry and its first update: the frame they make draws the hub alone.
+        w.Run(hub);
+        Assert.NotNull(Game.LiveEventToShow);
+        Assert.Null(w.Ui.Popups.current);
+        w.Step();
+        Assert.IsType<EventPopupControl>(w.Ui.Popups.current);
+        Assert.Null(Game.LiveEventToShow);
+    }
+
     [Theory]
     [InlineData("dd.MM.yyyy")]
     [InlineData("MM/dd/yyyy")]

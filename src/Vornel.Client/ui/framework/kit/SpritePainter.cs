@@ -107,16 +107,22 @@ public sealed class SpritePainter
     public static Shape Polygon(params (float x, float y)[] points)
     {
         var sign = Area(points) > 0 ? 1f : -1f;
+        // The edges' outward normals, worked out once rather than at every pixel.
+        var normals = new Vector2[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            var edge = new Vector2(b.x - a.x, b.y - a.y);
+            normals[i] = Vector2.Normalize(new Vector2(edge.Y, -edge.X)) * sign;
+        }
         return (x, y) =>
         {
             var d = float.MinValue;
             for (var i = 0; i < points.Length; i++)
             {
                 var a = points[i];
-                var b = points[(i + 1) % points.Length];
-                var edge = new Vector2(b.x - a.x, b.y - a.y);
-                var normal = Vector2.Normalize(new Vector2(edge.Y, -edge.X)) * sign;
-                d = MathF.Max(d, Vector2.Dot(new Vector2(x - a.x, y - a.y), normal));
+                d = MathF.Max(d, Vector2.Dot(new Vector2(x - a.x, y - a.y), normals[i]));
             }
             return d;
         };

@@ -16,10 +16,24 @@ public static class TemplateRegistry
 
     private static readonly object _lock = new();
     private static readonly HashSet<Assembly> _scanned = new();
+    private static readonly Dictionary<Assembly, Task<Builder[]>> _scans = new();
     private static readonly Dictionary<(Type holder, string field), Template> _claims = new();
 
     /// <summary>Registers the client's own builders.</summary>
     public static void RegisterAll() => Register(typeof(TemplateRegistry).Assembly);
+
+    /// <summary>
+    /// Starts looking for the client's builders on a worker thread, for a later <see cref="RegisterAll"/>: reading
+    /// every type's methods and attributes is most of the registration's time, and it touches nothing of the game.
+    /// </summary>
+    public static void PrefetchAll() => Prefetch(typeof(TemplateRegistry).Assembly);
+
+    private static void Prefetch(Assembly assembly)
+    {
+        lock (_lock)
+            if (!_scanned.Contains(assembly) && !_scans.ContainsKey(assembly))
+                _scans.Add(assembly, Task.Run(() => Builders(assembly)));
+    }
 
     /// <summary>Registers the builders of an assembly (later calls for it do nothing): set-ups first, then graphs and templates.</summary>
     public static void Register(Assembly assembly)
@@ -28,26 +42,34 @@ public static class TemplateRegistry
         {
             if (!_scanned.Add(assembly))
                 return;
-            var methods = assembly.GetTypes().SelectMany(static t => t.GetMethods(Statics))
-                .Where(static m => m.GetCustomAttributes().Any(static a => a is UiTemplateAttribute or UiTemplatePatternAttribute
-                    or UiGraphAttribute or UiSetupAttribute))
-                .OrderBy(static m => m.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(static m => m.Name, StringComparer.Ordinal)
-                .ToArray();
-            foreach (var m in methods)
-                if (m.IsDefined(typeof(UiSetupAttribute)))
+            var builders = _scans.Remove(assembly, out var scan) ? scan.GetAwaiter().GetResult() : Builders(assembly);
+            foreach (var (m, marks) in builders)
+                if (marks.Any(static a => a is UiSetupAttribute))
                     m.CreateDelegate<Action>()();
-            foreach (var m in methods)
+            foreach (var (m, marks) in builders)
             {
-                if (m.GetCustomAttribute<UiGraphAttribute>() is { } graph)
+                if (marks.OfType<UiGraphAttribute>().FirstOrDefault() is { } graph)
                     AnimationAssets.RegisterGraph(graph.Path, m.CreateDelegate<Func<AnimationGraph>>());
-                if (m.GetCustomAttribute<UiTemplatePatternAttribute>() is { } pattern &&
+                if (marks.OfType<UiTemplatePatternAttribute>().FirstOrDefault() is { } pattern &&
                     !Templates.PatternPrefixes.Contains(AssetPath.Normalize(pattern.Prefix)))
                     Templates.RegisterPattern(pattern.Prefix, m.CreateDelegate<Action<SceneObject, string>>(), pattern.RectRoot);
-                foreach (var t in m.GetCustomAttributes<UiTemplateAttribute>())
+                foreach (var t in marks.OfType<UiTemplateAttribute>())
                     Add(t, m);
             }
         }
     }
+
+    // A marked builder with its attributes, read once.
+    private readonly record struct Builder(MethodInfo Method, Attribute[] Marks);
+
+    // The marked builders of an assembly, in the order of their types' and their own names.
+    private static Builder[] Builders(Assembly assembly) =>
+        assembly.GetTypes().SelectMany(static t => t.GetMethods(Statics))
+            .Select(static m => new Builder(m, m.GetCustomAttributes().Where(static a => a is UiTemplateAttribute or
+                UiTemplatePatternAttribute or UiGraphAttribute or UiSetupAttribute).ToArray()))
+            .Where(static b => b.Marks.Length > 0)
+            .OrderBy(static b => b.Method.DeclaringType!.FullName, StringComparer.Ordinal).ThenBy(static b => b.Method.Name, StringComparer.Ordinal)
+            .ToArray();
 
     private static void Add(UiTemplateAttribute attribute, MethodInfo method)
     {

@@ -29,6 +29,7 @@ public partial class HubState : GameState
 
     // Set while the entry runs: the sub-machine's first pass makes no menu tutorial (the hub window is not there).
     private bool _entering;
+    private int _enteredAtFrame;
     private float _openPackWait;
     private readonly Bindings _bindings = new();
 
@@ -72,9 +73,10 @@ public partial class HubState : GameState
             _showChallengeAnimation = true;
             Challenge.fromServerPlayState = false;
         }
-        var tutorials = new ContextMachine<HubState>(this);
-        _tutorialMachine = tutorials;
-        tutorials.Start(new InitialTutorialState(), true);
+        // Started by the first update after the entry's frame: due popups and menu tutorials come after the hub's
+        // first frame is drawn, which then only builds what it shows.
+        _tutorialMachine = new ContextMachine<HubState>(this);
+        _enteredAtFrame = EngineTime.FrameCount;
         if (ui != null)
         {
             _hubControl = Control.Clone<HubControl>(HubControl.TemplatePath, usePool: true);
@@ -191,8 +193,13 @@ public partial class HubState : GameState
             return Result.TransitionTo(LocalPlay(_lpInfo));
         if (_replay)
             return Result.TransitionTo(new ReplayState(_replayId ?? "", _fromReplayMenu));
-        if (_tutorialMachine?.IsStarted == true)
-            _tutorialMachine.Update();
+        if (_tutorialMachine is { } tutorials && EngineTime.FrameCount > _enteredAtFrame)
+        {
+            if (tutorials.IsStarted)
+                tutorials.Update();
+            else
+                tutorials.Start(new InitialTutorialState(), true);
+        }
         if (_openPack != null)
         {
             Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
