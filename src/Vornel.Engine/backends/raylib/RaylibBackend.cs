@@ -173,7 +173,9 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         _input.Gather();
         Raylib.BeginDrawing();
         _drawing = true;
-        Raylib.ClearBackground(ToRaylib(clear));
+        var c = ToRaylib(clear);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        GlCalls.ClearAll();
         DrawPasses.Run(passes, _context!);
         _device!.EndFrame();
     }

@@ -66,7 +66,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             Rlgl.EnableDepthMask();
             if (pass.Clear == CameraClear.DepthOnly)
                 Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
+            GlCalls.ClearAll();
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
@@ -416,7 +416,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         if (_unflushedTriangles >= FLUSH_TRIANGLES)
         {
             _unflushedTriangles = 0;
-            GlFlush.Run();
+            GlCalls.Flush();
         }
         Rlgl.ActiveTextureSlot(0);
     }
