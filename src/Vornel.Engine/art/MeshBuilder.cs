@@ -43,7 +43,9 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A box, flat faces, uvs 0..1 on each face.</summary>
-    public MeshBuilder Box(Vector3 center, Vector3 size, Color c)
+    public MeshBuilder Box(Vector3 center, Vector3 size, Color c) => BoxFaces(center, size, c, top: true);
+
+    private MeshBuilder BoxFaces(Vector3 center, Vector3 size, Color c, bool top)
     {
         var h = size * 0.5f;
         ReadOnlySpan<(Vector3 n, Vector3 u, Vector3 v)> faces =
@@ -54,6 +56,8 @@ public sealed class MeshBuilder
         ];
         foreach (var (n, u, v) in faces)
         {
+            if (!top && n == Vector3.UnitY)
+                continue;
             var mid = center + n * h;
             var du = u * h;
             var dv = v * h;
@@ -70,21 +74,8 @@ public sealed class MeshBuilder
     /// </summary>
     public MeshBuilder Box(Vector3 center, Vector3 size, Color c, ReadOnlySpan<Rect> hidden)
     {
+        BoxFaces(center, size, c, top: false);
         var h = size * 0.5f;
-        ReadOnlySpan<(Vector3 n, Vector3 u, Vector3 v)> faces =
-        [
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        ];
-        foreach (var (n, u, v) in faces)
-        {
-            var mid = center + n * h;
-            var du = u * h;
-            var dv = v * h;
-            QuadFace(mid - du - dv, mid + du - dv, mid + du + dv, mid - du + dv, n, c,
-                new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
-        }
         var top = new Rect(center.X - h.X, center.Z - h.Z, size.X, size.Z);
         var y = center.Y + h.Y;
         foreach (var strip in Uncovered(top, hidden))
@@ -101,7 +92,7 @@ public sealed class MeshBuilder
     /// <paramref name="area"/> less <paramref name="holes"/>, as rectangles: columns between the holes' x edges, each
     /// cut at the holes across it, and alike neighbouring columns joined.
     /// </summary>
-    internal static List<Rect> Uncovered(Rect area, ReadOnlySpan<Rect> holes)
+    private static List<Rect> Uncovered(Rect area, ReadOnlySpan<Rect> holes)
     {
         var xs = new List<float> { area.XMin, area.XMax };
         foreach (var hole in holes)
