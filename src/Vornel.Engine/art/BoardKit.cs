@@ -35,9 +35,12 @@ public static class BoardKit
         var mesh = ToyParts.Mesh($"table:{board.X}:{board.Y}", b =>
             b.Box(new Vector3(0, -BOARD_THICKNESS - 10f, 0), new Vector3(2000, 20, 1400), Color.White, under));
         var wood = TexturedMaterial("table", TextureKit.Wood(128, new Color(0.6f, 0.42f, 0.27f), new Color(0.49f, 0.32f, 0.19f), 5), new Vector2(14, 10));
-        ToyParts.Part(root.Transform, "Top", Vector3.Zero, mesh, wood);
+        Still(ToyParts.Part(root.Transform, "Top", Vector3.Zero, mesh, wood));
         return root;
     }
+
+    // The table and the board neither move nor change while a battle is shown.
+    private static void Still(Transform part) => part.SceneObject.GetComponent<MeshRenderer>()!.IsStatic = true;
 
     /// <summary>
     /// How far inside the edges of what hides a face the face is left out: what is left under the edges keeps a
@@ -65,7 +68,7 @@ public static class BoardKit
         var top = ToyParts.Mesh($"board:{length}:{width}:{laneKey}", b =>
             b.Box(new Vector3(0, -BOARD_THICKNESS / 2, 0), new Vector3(length, BOARD_THICKNESS, width), Color.White, underPaths));
         var surface = TexturedMaterial($"board:{style}:{length}:{width}", Surface(style), new Vector2(length / 90f, width / 90f));
-        ToyParts.Part(root.Transform, "Surface", Vector3.Zero, top, surface);
+        Still(ToyParts.Part(root.Transform, "Surface", Vector3.Zero, top, surface));
         const float r = 8f;
         var frame = ToyParts.Mesh($"rim:{length}:{width}:{style}:{laneKey}", b =>
         {
@@ -88,7 +91,7 @@ public static class BoardKit
                 b.Box(new Vector3(0, 0.06f, z), new Vector3(length - 130f, 0.08f, innerPath), Shade(path, 1.06f));
             }
         });
-        ToyParts.Part(root.Transform, "Rim", Vector3.Zero, frame);
+        Still(ToyParts.Part(root.Transform, "Rim", Vector3.Zero, frame));
         return root;
     }
 

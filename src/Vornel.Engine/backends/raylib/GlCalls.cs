@@ -16,6 +16,39 @@ internal static unsafe class GlCalls
     private static readonly nint _library = Load();
     private static readonly delegate* unmanaged<void> _flush = (delegate* unmanaged<void>)Find("glFlush");
     private static readonly delegate* unmanaged<uint, void> _clear = (delegate* unmanaged<uint, void>)Find("glClear");
+    private static readonly delegate* unmanaged<uint, byte*> _getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blit;
+    private static bool _blitLooked;
+
+    private const uint NEAREST = 0x2600;
+
+    /// <summary>
+    /// Copies a rectangle of the read framebuffer's buffers into the draw framebuffer's, pixel for pixel; false where
+    /// the call is not found (looked up with a context current).
+    /// </summary>
+    public static bool BlitFramebuffer(int sx, int sy, int sw, int sh, int dx, int dy, int dw, int dh, uint mask)
+    {
+        if (!_blitLooked)
+        {
+            _blitLooked = true;
+            _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Procedure("glBlitFramebuffer");
+        }
+        if (_blit == null)
+            return false;
+        _blit(sx, sy, sx + sw, sy + sh, dx, dy, dx + dw, dy + dh, mask, NEAREST);
+        return true;
+    }
+
+    /// <summary>
+    /// The context's renderer is a software rasteriser (Mesa's llvmpipe or softpipe); read with a context current.
+    /// </summary>
+    public static bool IsSoftware()
+    {
+        if (_getString == null)
+            return false;
+        var name = Marshal.PtrToStringAnsi((nint)_getString(0x1F01)) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+    }
 
     public static void Flush()
     {
@@ -45,6 +78,19 @@ internal static unsafe class GlCalls
             if (NativeLibrary.TryLoad(name, out var library))
                 return library;
         return 0;
+    }
+
+    // A call past GL 1.1: from the platform's look-up of the context's procedures.
+    private static nint Procedure(string name)
+    {
+        var lookUp = Find("glXGetProcAddressARB");
+        if (lookUp == 0)
+            lookUp = Find("wglGetProcAddress");
+        if (lookUp == 0)
+            return Find(name);
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes)
+            return ((delegate* unmanaged<byte*, nint>)lookUp)(p);
     }
 
     private static nint Find(string name) =>

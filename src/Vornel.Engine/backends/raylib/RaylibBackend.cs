@@ -329,6 +329,9 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         public void DrawMesh(in Rendering.MeshDraw draw) => device.DrawMesh(draw);
         public void ReadPixels(Rendering.RenderTexture source, Texture2D into) => device.ReadPixels(source, into);
         public void EndCamera() => device.EndCamera();
+        public bool KeepsPictures => device.KeepsPictures;
+        public void KeepPicture(object owner, Rendering.PixelRect viewport) => device.KeepPicture(owner, viewport);
+        public bool RestorePicture(object owner, Rendering.PixelRect viewport) => device.RestorePicture(owner, viewport);
         public void Release(Rendering.RenderTexture texture) => device.Release(texture);
         public void Prepare(Rendering.Mesh mesh) => device.Prepare(mesh);
         public void Prepare(Texture2D texture) => device.Prepare(texture);
