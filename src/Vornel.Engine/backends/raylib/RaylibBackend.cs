@@ -173,9 +173,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         _input.Gather();
         Raylib.BeginDrawing();
         _drawing = true;
-        var c = ToRaylib(clear);
-        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-        GlCalls.ClearAll();
+        _device!.BeginFrame(ToRaylib(clear));
         DrawPasses.Run(passes, _context!);
         _device!.EndFrame();
     }
@@ -343,17 +341,25 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
 
         private Rectangle ToScreen(Rect r) => new(r.X, Height - r.YMax, r.Width, r.Height);
 
-        public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(ToScreen(rect), ToRaylib(color));
+        public void FillRect(Rect rect, Color color)
+        {
+            device.ClearWindowIfPending();
+            Raylib.DrawRectangleRec(ToScreen(rect), ToRaylib(color));
+        }
 
         public void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint)
         {
+            device.ClearWindowIfPending();
             var gpu = backend.Upload(texture);
             var src = new Rectangle(source.X, texture.Height - source.YMax, source.Width, source.Height);
             Raylib.DrawTexturePro(gpu, src, ToScreen(destination), Vector2.Zero, 0f, ToRaylib(tint));
         }
 
-        public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
+        public void DrawText(string text, Vector2 topLeft, float size, Color color)
+        {
+            device.ClearWindowIfPending();
             Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(topLeft.X, Height - topLeft.Y), size,
                 MathF.Max(1f, size / 10f), ToRaylib(color));
+        }
     }
 }

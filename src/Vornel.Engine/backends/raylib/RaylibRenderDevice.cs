@@ -40,11 +40,31 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
 
+    /// <summary>The frame's clear of the window, made at the window's first use (<see cref="ClearWindowIfPending"/>).</summary>
+    public void BeginFrame(Raylib_cs.Color clear) => _windowClear = clear;
+
+    private Raylib_cs.Color? _windowClear;
+
+    /// <summary>
+    /// Clears the window as the frame began, before the first thing drawn on it; a kept picture put back over all of
+    /// it makes the clear needless (each a pass over every pixel for a software rasteriser).
+    /// </summary>
+    public void ClearWindowIfPending()
+    {
+        if (_windowClear is not { } c)
+            return;
+        _windowClear = null;
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        GlCalls.ClearAll();
+    }
+
     public void BeginCamera(in CameraPass pass)
     {
         FlushMeshes();
         CloseRun();
         Rlgl.DrawRenderBatchActive();
+        if (pass.Target is null)
+            ClearWindowIfPending();
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelview = Rlgl.GetMatrixModelview();
         if (pass.Target is { } target)
@@ -649,6 +669,10 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         var v = ToFramebuffer(viewport);
         if (_kept.width != v.Width || _kept.height != v.Height)
             return false;
+        if (v == new PixelRect(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            _windowClear = null;
+        else
+            ClearWindowIfPending();
         return Blit(_kept.framebuffer, new PixelRect(0, 0, v.Width, v.Height), 0, v);
     }
 
@@ -714,6 +738,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     /// <summary>Once a frame, after drawing.</summary>
     public void EndFrame()
     {
+        ClearWindowIfPending();
         _mergedUsed = 0;
         _meshes.Sweep();
     }
