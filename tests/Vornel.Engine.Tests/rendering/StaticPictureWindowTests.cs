@@ -33,6 +33,8 @@ public class StaticPictureWindowTests
                 host.Step(1 / 60.0);
                 host.RequestScreenshot(later);
                 host.Step(1 / 60.0);
+                // Put back, not drawn again: the unit alone was drawn.
+                Assert.Equal(1, RenderStats.MeshDraws);
                 var a = ImageCodec.Decode(File.ReadAllBytes(first), ".png", "first")!;
                 var b = ImageCodec.Decode(File.ReadAllBytes(later), ".png", "later")!;
                 var differing = a.Pixels.Zip(b.Pixels).Count(p => p.First != p.Second);
