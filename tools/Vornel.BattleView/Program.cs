@@ -13,7 +13,7 @@ public static class Program
     public const string USAGE =
         "usage: Vornel.BattleView [--maps forest,urban,winter,desert] [--mode 1v1|2v2|3v3] [--seed N] [--shots T1,T2,...]\n" +
         "       [--out DIR] [--bench] [--warmup N] [--max-ticks N] [--size WxH] [--swapped] [--quality 0-2] [--headless]\n" +
-        "       [--hud] [--alloc-samples] [--by-source]\n" +
+        "       [--hud] [--alloc-samples] [--by-source] [--compare DIR] [--tolerance PCT]\n" +
 
         "  screenshots are \"{map}-tick{T}.png\" in DIR; --bench measures every frame after the warm-up frames;\n" +
         "  the pools are warmed as a battle's loading warms them; with --bench a headless run of the same battle first\n" +
@@ -21,6 +21,8 @@ public static class Program
         "  --hud shows the battle HUD of the local player's seat over the battle;\n" +
         "  --alloc-samples prints the types the runtime sampled allocating in the measured frames;\n" +
         "  --by-source prints the mesh triangles a measured frame's cameras took, by what drew them (it allocates);\n" +
+        "  --compare DIR compares each screenshot with the one of the same name in DIR (kept from another build) and\n" +
+        "  exits with 3 when more than PCT percent of its pixels (default 2) differ beyond rounding;\n" +
         "  for software rendering: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=<cores - 1>";
 
     public static int Main(string[] args)
@@ -60,8 +62,10 @@ public static class Program
             using (host)
                 Console.WriteLine(RunMap(host, data, map, o, warmTo));
         }
-        return 0;
+        return _shotsDiffer ? 3 : 0;
     }
+
+    private static bool _shotsDiffer;
 
     // The same battle, headless and undrawn, to its end or the tick limit: what its pools grow to.
     private static (OfflineBattleView.PoolSizes sizes, int peakViews) MeasurePools(StaticData data, string map, Options o)
@@ -87,6 +91,7 @@ public static class Program
         var allocating = 0;
         long drawCalls = 0, meshDraws = 0, meshBatches = 0, triangles = 0;
         var cpu = new CpuClock();
+        var loadAtStart = LoadAverage();
         var clock = new Stopwatch();
         var frame = 0;
         var pending = new Queue<int>(o.Shots);
@@ -140,6 +145,12 @@ public static class Program
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{{\"map\":\"{map}\",\"mode\":\"{o.PerSide}v{o.PerSide}\",\"seed\":{o.Seed},\"ticks\":{battle.Runner.CurrentClientTick},\"over\":{(battle.Runner.IsMatchOver ? "true" : "false")}," +
             $"\"views\":{battle.PeakViews},\"hud\":{(o.Hud ? "true" : "false")},\"shots\":[{string.Join(",", shots.Select(s => "\"" + s + "\""))}]");
+        if (o.Compare is { } folder)
+        {
+            var results = shots.Select(s => ShotComparison.CompareFiles(folder, s)).ToList();
+            _shotsDiffer |= results.Any(r => r.Share * 100 > o.Tolerance);
+            line += $",\"compare\":[{string.Join(",", results.Select(r => r.ToJson()))}]";
+        }
         if (times.Count > 0)
         {
             times.Sort();
@@ -150,9 +161,33 @@ public static class Program
                 $"\"bytesPerFrame\":{allocated / (double)times.Count:0.0},\"allocatingFrames\":{allocating}," +
                 $"\"drawCalls\":{drawCalls / times.Count},\"meshDraws\":{meshDraws / times.Count},\"meshBatches\":{meshBatches / times.Count},\"triangles\":{triangles / times.Count}," +
                 $"\"mainThreadCpuMs\":{cpu.ThreadMs / times.Count:0.00},\"processCpuMs\":{cpu.ProcessMs / times.Count:0.00}," +
+                $"\"load\":[{loadAtStart:0.0},{LoadAverage():0.0}],\"cores\":{Environment.ProcessorCount},\"quiet\":{(Quiet(loadAtStart) ? "true" : "false")}," +
                 $"\"renderer\":\"{(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ? "software" : "default")}\"");
         }
         return line + "}";
+    }
+
+    /// <summary>The one-minute load average (Linux; -1 elsewhere).</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return double.Parse(text.AsSpan(0, text.IndexOf(' ')), CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
+    }
+
+    /// <summary>
+    /// Frame times say something only while the machine's other work fits in the cores this run leaves free (the
+    /// drawing thread and the software rasteriser's threads take the rest): read before the measured frames, whose
+    /// own threads the load average counts.
+    /// </summary>
+    private static bool Quiet(double load)
+    {
+        var rasteriser = int.TryParse(Environment.GetEnvironmentVariable("LP_NUM_THREADS"), out var n) ? n : 0;
+        return load >= 0 && load <= Math.Max(0, Environment.ProcessorCount - 1 - rasteriser) + 1;
     }
 
     /// <summary>
@@ -213,6 +248,8 @@ public static class Program
         public bool Hud;
         public bool AllocSamples;
         public bool BySource;
+        public string? Compare;
+        public double Tolerance = 2;
 
         public bool Help;
 
@@ -247,6 +284,8 @@ public static class Program
                     case "--hud": o.Hud = true; break;
                     case "--alloc-samples": o.AllocSamples = true; break;
                     case "--by-source": o.BySource = true; break;
+                    case "--compare": o.Compare = Next(); break;
+                    case "--tolerance": o.Tolerance = double.Parse(Next(), CultureInfo.InvariantCulture); break;
 
                     case "--size":
                         var wh = Next().Split('x');

@@ -24,15 +24,33 @@ public static class BoardKit
 
     private static readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
 
-    /// <summary>A table top of 2000 × 1400 units, its surface just under the board's bottom.</summary>
-    public static SceneObject Table()
+    /// <summary>
+    /// A table top of 2000 × 1400 units, its surface just under the board's bottom; with <paramref name="board"/>
+    /// (the board's length and width) the top is left out under the board, which hides it.
+    /// </summary>
+    public static SceneObject Table(Vector2 board = default)
     {
         var root = new SceneObject("Table");
-        var mesh = ToyParts.Mesh("table", b => b.Box(new Vector3(0, -BOARD_THICKNESS - 10f, 0), new Vector3(2000, 20, 1400), Color.White));
+        Rect[] under = board.X > 2 * HIDDEN_MARGIN && board.Y > 2 * HIDDEN_MARGIN ? [Centred(0, board.X, board.Y)] : Array.Empty<Rect>();
+        var mesh = ToyParts.Mesh($"table:{board.X}:{board.Y}", b =>
+            b.Box(new Vector3(0, -BOARD_THICKNESS - 10f, 0), new Vector3(2000, 20, 1400), Color.White, under));
         var wood = TexturedMaterial("table", TextureKit.Wood(128, new Color(0.6f, 0.42f, 0.27f), new Color(0.49f, 0.32f, 0.19f), 5), new Vector2(14, 10));
-        ToyParts.Part(root.Transform, "Top", Vector3.Zero, mesh, wood);
+        Still(ToyParts.Part(root.Transform, "Top", Vector3.Zero, mesh, wood));
         return root;
     }
+
+    // The table and the board neither move nor change while a battle is shown.
+    private static void Still(Transform part) => part.SceneObject.GetComponent<MeshRenderer>()!.IsStatic = true;
+
+    /// <summary>
+    /// How far inside the edges of what hides a face the face is left out: what is left under the edges keeps a
+    /// rounding error in the rasteriser from opening a crack between the two.
+    /// </summary>
+    private const float HIDDEN_MARGIN = 1f;
+
+    // A rectangle of the given length along x and width along z about (0, z), less the margin all round.
+    private static Rect Centred(float z, float length, float width) =>
+        new(-length / 2 + HIDDEN_MARGIN, z - width / 2 + HIDDEN_MARGIN, length - 2 * HIDDEN_MARGIN, width - 2 * HIDDEN_MARGIN);
 
     /// <summary>
     /// A painted board <paramref name="length"/> along x and <paramref name="width"/> along z, with a path
@@ -43,21 +61,23 @@ public static class BoardKit
         var laneKey = string.Join(",", lanes.ToArray());
         var root = new SceneObject("Board");
         var (paint, rim) = Colours(style);
-        var top = ToyParts.Mesh($"board:{length}:{width}", b =>
-            b.Box(new Vector3(0, -BOARD_THICKNESS / 2, 0), new Vector3(length, BOARD_THICKNESS, width), Color.White));
-        var surface = TexturedMaterial($"board:{style}:{length}:{width}", Surface(style), new Vector2(length / 90f, width / 90f));
-        ToyParts.Part(root.Transform, "Surface", Vector3.Zero, top, surface);
-        const float r = 8f;
         var lanesCopy = lanes.ToArray();
+        // The paths lie on the board and the inner path on the outer one: what they cover is left out under them.
+        const float outerPath = 34f, innerPath = 24f;
+        var underPaths = lanesCopy.Select(z => Centred(z, length - 110f, outerPath)).ToArray();
+        var top = ToyParts.Mesh($"board:{length}:{width}:{laneKey}", b =>
+            b.Box(new Vector3(0, -BOARD_THICKNESS / 2, 0), new Vector3(length, BOARD_THICKNESS, width), Color.White, underPaths));
+        var surface = TexturedMaterial($"board:{style}:{length}:{width}", Surface(style), new Vector2(length / 90f, width / 90f));
+        Still(ToyParts.Part(root.Transform, "Surface", Vector3.Zero, top, surface));
+        const float r = 8f;
         var frame = ToyParts.Mesh($"rim:{length}:{width}:{style}:{laneKey}", b =>
         {
-            // A bevelled rim: a low step round the edge, then a wider, darker base.
+            // A bevelled rim: a low step round the edge.
             float hl = length / 2, hw = width / 2;
             b.Box(new Vector3(0, -1.5f, hw + r / 2), new Vector3(length + 2 * r, 3f + BOARD_THICKNESS, r), rim);
             b.Box(new Vector3(0, -1.5f, -hw - r / 2), new Vector3(length + 2 * r, 3f + BOARD_THICKNESS, r), rim);
             b.Box(new Vector3(hl + r / 2, -1.5f, 0), new Vector3(r, 3f + BOARD_THICKNESS, width), rim);
             b.Box(new Vector3(-hl - r / 2, -1.5f, 0), new Vector3(r, 3f + BOARD_THICKNESS, width), rim);
-            b.Box(new Vector3(0, -BOARD_THICKNESS - 1f, 0), new Vector3(length + 2 * r + 8f, 2f, width + 2 * r + 8f), Shade(rim, 0.7f));
             // Painted lines: a centre line, the two home strips, and the paths along the lanes.
             // The lines lie above the paths they cross.
             b.Box(new Vector3(0, 0.08f, 0), new Vector3(2f, 0.12f, width - 20f), Shade(paint, 1.06f));
@@ -66,11 +86,12 @@ public static class BoardKit
             var path = PathColour(style);
             foreach (var z in lanesCopy)
             {
-                b.Box(new Vector3(0, 0.04f, z), new Vector3(length - 110f, 0.08f, 34f), path);
-                b.Box(new Vector3(0, 0.06f, z), new Vector3(length - 130f, 0.08f, 24f), Shade(path, 1.06f));
+                b.Box(new Vector3(0, 0.04f, z), new Vector3(length - 110f, 0.08f, outerPath), path,
+                    [Centred(z, length - 130f, innerPath)]);
+                b.Box(new Vector3(0, 0.06f, z), new Vector3(length - 130f, 0.08f, innerPath), Shade(path, 1.06f));
             }
         });
-        ToyParts.Part(root.Transform, "Rim", Vector3.Zero, frame);
+        Still(ToyParts.Part(root.Transform, "Rim", Vector3.Zero, frame));
         return root;
     }
 

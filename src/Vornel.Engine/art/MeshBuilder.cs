@@ -43,7 +43,9 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A box, flat faces, uvs 0..1 on each face.</summary>
-    public MeshBuilder Box(Vector3 center, Vector3 size, Color c)
+    public MeshBuilder Box(Vector3 center, Vector3 size, Color c) => BoxFaces(center, size, c, top: true);
+
+    private MeshBuilder BoxFaces(Vector3 center, Vector3 size, Color c, bool top)
     {
         var h = size * 0.5f;
         ReadOnlySpan<(Vector3 n, Vector3 u, Vector3 v)> faces =
@@ -54,6 +56,8 @@ public sealed class MeshBuilder
         ];
         foreach (var (n, u, v) in faces)
         {
+            if (!top && n == Vector3.UnitY)
+                continue;
             var mid = center + n * h;
             var du = u * h;
             var dv = v * h;
@@ -61,6 +65,83 @@ public sealed class MeshBuilder
                 new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
         }
         return this;
+    }
+
+    /// <summary>
+    /// A box whose top leaves out <paramref name="hidden"/> (rectangles in x and z, where what lies on the top hides
+    /// it): a software rasteriser pays for every pixel a face covers, seen or not. The rest of the top is cut in
+    /// strips with the uvs the whole face has there, so it looks as <see cref="Box(Vector3, Vector3, Color)"/> does.
+    /// </summary>
+    public MeshBuilder Box(Vector3 center, Vector3 size, Color c, ReadOnlySpan<Rect> hidden)
+    {
+        BoxFaces(center, size, c, top: false);
+        var h = size * 0.5f;
+        var top = new Rect(center.X - h.X, center.Z - h.Z, size.X, size.Z);
+        var y = center.Y + h.Y;
+        foreach (var strip in Uncovered(top, hidden))
+        {
+            Vector2 Uv(float x, float z) => new((x - top.XMin) / top.Width, (z - top.YMin) / top.Height);
+            QuadFace(new Vector3(strip.XMin, y, strip.YMin), new Vector3(strip.XMax, y, strip.YMin),
+                new Vector3(strip.XMax, y, strip.YMax), new Vector3(strip.XMin, y, strip.YMax), Vector3.UnitY, c,
+                Uv(strip.XMin, strip.YMin), Uv(strip.XMax, strip.YMin), Uv(strip.XMax, strip.YMax), Uv(strip.XMin, strip.YMax));
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// <paramref name="area"/> less <paramref name="holes"/>, as rectangles: columns between the holes' x edges, each
+    /// cut at the holes across it, and alike neighbouring columns joined.
+    /// </summary>
+    private static List<Rect> Uncovered(Rect area, ReadOnlySpan<Rect> holes)
+    {
+        var xs = new List<float> { area.XMin, area.XMax };
+        foreach (var hole in holes)
+        {
+            xs.Add(Math.Clamp(hole.XMin, area.XMin, area.XMax));
+            xs.Add(Math.Clamp(hole.XMax, area.XMin, area.XMax));
+        }
+        xs.Sort();
+        var result = new List<Rect>();
+        var open = new List<(float z0, float z1, float x0)>();
+        var spans = new List<(float z0, float z1)>();
+        for (var i = 0; i + 1 < xs.Count; i++)
+        {
+            float x0 = xs[i], x1 = xs[i + 1];
+            if (!(x1 > x0))
+                continue;
+            spans.Clear();
+            var z = area.YMin;
+            var across = new List<Rect>();
+            foreach (var hole in holes)
+                if (hole.XMin < x1 && hole.XMax > x0 && hole.YMax > area.YMin && hole.YMin < area.YMax)
+                    across.Add(hole);
+            across.Sort((a, b) => a.YMin.CompareTo(b.YMin));
+            foreach (var hole in across)
+            {
+                if (hole.YMin > z)
+                    spans.Add((z, hole.YMin));
+                z = Math.Max(z, hole.YMax);
+            }
+            if (area.YMax > z)
+                spans.Add((z, area.YMax));
+            // A column with the same spans as the one before carries its rectangles on.
+            for (var k = open.Count - 1; k >= 0; k--)
+            {
+                var (z0, z1, start) = open[k];
+                if (spans.Contains((z0, z1)))
+                {
+                    spans.Remove((z0, z1));
+                    continue;
+                }
+                result.Add(Rect.FromMinMax(new Vector2(start, z0), new Vector2(x0, z1)));
+                open.RemoveAt(k);
+            }
+            foreach (var (z0, z1) in spans)
+                open.Add((z0, z1, x0));
+        }
+        foreach (var (z0, z1, start) in open)
+            result.Add(Rect.FromMinMax(new Vector2(start, z0), new Vector2(area.XMax, z1)));
+        return result;
     }
 
     /// <summary>A closed cylinder from <paramref name="a"/> to <paramref name="b"/>.</summary>

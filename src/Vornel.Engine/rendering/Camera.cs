@@ -68,6 +68,15 @@ public sealed class Camera : Component
     public Rect Viewport { get; set; } = new(0, 0, 1, 1);
     public float Depth { get; set; }
     public CameraClear Clear { get; set; } = CameraClear.SolidColor;
+
+    /// <summary>
+    /// Draws its opaque static renderers (<see cref="Renderer.IsStatic"/>) first and, on a device that keeps
+    /// pictures, keeps the picture they make over its cleared background; while they, the lights and the view stay
+    /// the same the picture is put back instead. Only a camera drawing to the window and clearing to its colour.
+    /// </summary>
+    public bool KeepsStaticPicture { get; set; }
+
+    internal StaticPicture? staticPicture;
     public Color Background { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
     public RenderTexture? Target { get; set; }

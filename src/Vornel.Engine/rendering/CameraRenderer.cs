@@ -30,7 +30,7 @@ public sealed class CameraRenderer : IDrawPass
     /// depth-writing opaque draws of one batching key and state (<see cref="Batch"/>, <see cref="State"/>) are
     /// brought together at the place of their first, so that the device can merge them: <see cref="Rank"/>.
     /// </summary>
-    private readonly record struct SortKey(ulong Key, ulong Batch, uint State, int Index, int Rank = 0);
+    private readonly record struct SortKey(ulong Key, ulong Batch, uint State, int Index, int Rank = 0, bool Static = false);
 
     public int Order => ORDER;
 
@@ -90,12 +90,27 @@ public sealed class CameraRenderer : IDrawPass
             var frustum = new Frustum(vp);
             CollectScene(cam, frustum);
             CollectItems(cam, frustum);
-            var pass = new CameraPass(cam, target, viewport, cam.Clear, cam.Background, vp);
+            var keeps = device is { KeepsPictures: true } && cam.KeepsStaticPicture && target is null && cam.Clear == CameraClear.SolidColor;
+            var restored = false;
+            if (keeps)
+            {
+                TakeStatic();
+                var picture = cam.staticPicture ??= new StaticPicture();
+                restored = picture.Matches(_draws, _static, vp, viewport, cam.Background) && device!.RestorePicture(cam, viewport);
+            }
+            var pass = new CameraPass(cam, target, viewport, restored ? CameraClear.Nothing : cam.Clear, cam.Background, vp);
             RenderStats.CamerasDrawn++;
             device?.BeginCamera(pass);
             try
             {
                 var context = new RenderContext(device, pass);
+                if (keeps && !restored)
+                {
+                    foreach (var i in _static)
+                        context.DrawMesh(_draws[i]);
+                    device!.KeepPicture(cam, viewport);
+                    cam.staticPicture!.Remember(_draws, _static, vp, viewport, cam.Background);
+                }
                 foreach (var k in _order)
                     context.DrawMesh(_draws[k.Index]);
                 foreach (var item in _items)
@@ -190,7 +205,9 @@ public sealed class CameraRenderer : IDrawPass
                 var grouped = material.RenderQueue <= RenderQueues.LAST_OPAQUE && shader.State.DepthTest &&
                     (own ? material.DepthWrite && material.Blend == BlendMode.Opaque : shader.State.DepthWrite && shader.State.Blend == BlendMode.Opaque);
                 var state = grouped ? StateHash(texture, lights, flipped, block) : 0u;
-                _order.Add(new SortKey(QueueKey(material.RenderQueue, depth), grouped ? key : 0, state, _draws.Count));
+                // Lit by none of the point lights, which move: a picture of it keeps.
+                var still = grouped && r.IsStatic && lights.PointCount == 0;
+                _order.Add(new SortKey(QueueKey(material.RenderQueue, depth), grouped ? key : 0, state, _draws.Count, Static: still));
                 _draws.Add(new MeshDraw(mesh, i, model, material, shader, block, texture, flipped, lights, key));
             }
         }
@@ -226,6 +243,23 @@ public sealed class CameraRenderer : IDrawPass
     }
 
     private readonly Dictionary<(ulong, uint), int> _groups = new(256);
+
+    private readonly List<int> _static = new();
+
+    // The static draws, in their order, out of the others: drawn first, or put back as the kept picture.
+    private void TakeStatic()
+    {
+        _static.Clear();
+        var kept = 0;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            if (_order[i].Static)
+                _static.Add(_order[i].Index);
+            else
+                _order[kept++] = _order[i];
+        }
+        _order.RemoveRange(kept, _order.Count - kept);
+    }
 
     private static uint StateHash(Texture? texture, in LightSet lights, bool flipped, PropertyBlock? block) =>
         (uint)HashCode.Combine(texture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture),

@@ -88,6 +88,18 @@ public interface IRenderDevice
     void EndCamera();
 
     /// <summary>
+    /// Whether the device keeps a camera's picture of its static renderers (colour and depth, on the window) and
+    /// puts it back in place of drawing them again: worth it where each pixel costs (a software rasteriser).
+    /// </summary>
+    bool KeepsPictures => false;
+
+    /// <summary>Keeps what the window's <paramref name="viewport"/> holds now as <paramref name="owner"/>'s picture.</summary>
+    void KeepPicture(object owner, PixelRect viewport) { }
+
+    /// <summary>Puts <paramref name="owner"/>'s kept picture back into the viewport; false when none of that size is kept.</summary>
+    bool RestorePicture(object owner, PixelRect viewport) => false;
+
+    /// <summary>
     /// Makes the device's copy of a mesh or a texture now (a pooled object built at loading) rather than at its
     /// first drawing (none: nothing to make).
     /// </summary>

@@ -169,6 +169,12 @@ public abstract class Renderer : Component
     /// <summary>Kept for the game code that switches it off; there are no real-time shadows.</summary>
     public bool CastShadows { get; set; }
 
+    /// <summary>
+    /// Neither moves nor changes from frame to frame (the board and table): a camera that keeps its static picture
+    /// draws it once and then puts the picture back while it stays the same (<see cref="Camera.KeepsStaticPicture"/>).
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Seen by an enabled camera in the last frame's drawing.</summary>
     public bool IsVisible => isVisible;
 

@@ -207,6 +207,7 @@ public static class CanvasRebuild
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var dst = canvas.vertices.AsSpan(start, src.Length);
+        var seen = false;
         for (var i = 0; i < src.Length; i++)
         {
             var v = src[i];
@@ -216,12 +217,16 @@ public static class CanvasRebuild
             v.Position = Vector3.Transform(v.Position, m);
             if (alpha < 1f)
                 v.Color = v.Color with { A = (byte)MathF.Round(v.Color.A * alpha) };
+            seen |= v.Color.A != 0;
             dst[i] = v;
         }
         // Entirely outside its clip, or of no area (collapsed to a point or a line): neither drawn nor batched.
         if (clipped && !(max.X > clip.XMin && min.X < clip.XMax && max.Y > clip.YMin && min.Y < clip.YMax))
             return;
         if (!(max.X > min.X && max.Y > min.Y))
+            return;
+        // Clear all over (an input catcher): its pixels would cost the rasteriser and change nothing.
+        if (!seen && FadesWithVertexAlpha(g))
             return;
         canvas.vertexCount = start + src.Length;
         var bounds = Rect.FromMinMax(min, max);
@@ -240,6 +245,15 @@ public static class CanvasRebuild
             if (end > first)
                 AddBatch(canvas, p.Texture, p.Material, clipped, clip, start + first, end - first, bounds);
         }
+    }
+
+    // Drawn alone with a UI program that blends by its vertices' alpha: with none, nothing shows.
+    private static bool FadesWithVertexAlpha(Graphic g)
+    {
+        if (!g.MeshParts.IsEmpty || g.Material.Blend != BlendMode.Alpha)
+            return false;
+        var name = g.Material.Shader.Name;
+        return name == BuiltInShaders.UI_DEFAULT || name == BuiltInShaders.UI_GREY || name == BuiltInShaders.UI_TRANSPARENCY;
     }
 
     private static void AddBatch(Canvas canvas, Texture texture, Material material, bool clipped, Rect clip, int start, int count,

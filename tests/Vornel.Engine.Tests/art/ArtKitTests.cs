@@ -276,4 +276,82 @@ public class ArtKitTests
             Assert.InRange(prop.Size.X, 4f, 40f);
         }
     }
+
+    [Fact]
+    public void A_box_top_left_out_under_what_hides_it_covers_the_rest_once_with_the_whole_faces_uvs()
+    {
+        Rect[] holes = [new(-30, -10, 20, 8), new(-25, 4, 40, 6), new(10, -20, 15, 40)];
+        var cut = new MeshBuilder().Box(new Vector3(5, 2, 0), new Vector3(100, 4, 60), Color.White, holes).Build("cut");
+        var whole = new MeshBuilder().Box(new Vector3(5, 2, 0), new Vector3(100, 4, 60), Color.White).Build("whole");
+        Assert.Equal(whole.Bounds, cut.Bounds);
+        // Off the edges and the quads' diagonals.
+        for (var x = -44.9f; x < 55; x += 3.1f)
+            for (var z = -29.3f; z < 30; z += 2.3f)
+            {
+                var inHole = holes.Any(h => h.Contains(new Vector2(x, z)));
+                var hits = TopHits(cut, x, z);
+                Assert.True(hits.Count == (inHole ? 0 : 1), $"({x}, {z}): {hits.Count} faces over it");
+                if (!inHole)
+                {
+                    Assert.Equal(4f, hits[0].y, 4);
+                    Assert.Equal(TopHits(whole, x, z).Single().uv, hits[0].uv);
+                }
+            }
+    }
+
+    [Fact]
+    public void Seen_from_above_the_table_board_and_paths_leave_no_gap_and_the_table_is_not_laid_under_the_board()
+    {
+        using var t = new TestHost();
+        float[] lanes = [-158.4f, 0f, 158.4f];
+        Mesh MeshOf(SceneObject o, string part) => o.Transform.Find(part)!.SceneObject.GetComponent<MeshHolder>()!.SharedMesh!;
+        var board = BoardKit.Board(700, 440, BoardStyle.Grass, lanes);
+        Mesh[] meshes = [MeshOf(BoardKit.Table(new Vector2(700, 440)), "Top"), MeshOf(board, "Surface"), MeshOf(board, "Rim")];
+        for (var x = -480.5f; x < 480; x += 7f)
+            for (var z = -300.5f; z < 300; z += 5f)
+            {
+                var top = meshes.SelectMany(m => TopHits(m, x, z)).Select(h => h.y).DefaultIfEmpty(float.NaN).Max();
+                var onBoard = MathF.Abs(x) < 350 && MathF.Abs(z) < 220;
+                Assert.True(onBoard ? top >= 0f : top >= -BoardKit.BOARD_THICKNESS, $"({x}, {z}): top at {top}");
+            }
+        // Less the board (within a unit of its edges) and the outer paths (within a unit of theirs).
+        Assert.Equal(2000 * 1400 - 698 * 438, TopArea(meshes[0]), 0);
+        Assert.Equal(700 * 440 - 3 * 588 * 32, TopArea(meshes[1]), 0);
+    }
+
+    // The faces of a mesh facing up over the point (x, z): their heights and uvs there.
+    private static List<(float y, Vector2 uv)> TopHits(Mesh mesh, float x, float z)
+    {
+        var hits = new List<(float, Vector2)>();
+        ReadOnlySpan<Vector3> p = mesh.VertexSpan, n = mesh.NormalSpan;
+        ReadOnlySpan<Vector2> uv = mesh.UvSpan;
+        var idx = mesh.GetIndices(0);
+        for (var i = 0; i < idx.Length; i += 3)
+        {
+            if (n[idx[i]].Y < 0.999f)
+                continue;
+            Vector3 a = p[idx[i]], b = p[idx[i + 1]], c = p[idx[i + 2]];
+            var d = (b.X - a.X) * (c.Z - a.Z) - (c.X - a.X) * (b.Z - a.Z);
+            var u = ((x - a.X) * (c.Z - a.Z) - (c.X - a.X) * (z - a.Z)) / d;
+            var v = ((b.X - a.X) * (z - a.Z) - (x - a.X) * (b.Z - a.Z)) / d;
+            if (u < 0 || v < 0 || u + v > 1)
+                continue;
+            var at = uv[idx[i]] + (uv[idx[i + 1]] - uv[idx[i]]) * u + (uv[idx[i + 2]] - uv[idx[i]]) * v;
+            hits.Add((a.Y + (b.Y - a.Y) * u + (c.Y - a.Y) * v, new Vector2(MathF.Round(at.X, 4), MathF.Round(at.Y, 4))));
+        }
+        return hits;
+    }
+
+    // The area of a mesh's faces that face up at its highest level.
+    private static float TopArea(Mesh mesh)
+    {
+        ReadOnlySpan<Vector3> p = mesh.VertexSpan, n = mesh.NormalSpan;
+        var idx = mesh.GetIndices(0);
+        var top = mesh.Bounds.Max.Y;
+        var area = 0f;
+        for (var i = 0; i < idx.Length; i += 3)
+            if (n[idx[i]].Y > 0.999f && p[idx[i]].Y > top - 1e-3f)
+                area += Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]).Length() / 2;
+        return area;
+    }
 }

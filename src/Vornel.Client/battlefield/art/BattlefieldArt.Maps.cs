@@ -78,7 +78,7 @@ public static partial class BattlefieldArt
     {
         var size = SizeOf(data, map);
         var style = StyleOf(map);
-        BoardKit.Table().Transform.SetParent(parent, keepWorldPose: false);
+        BoardKit.Table(size).Transform.SetParent(parent, keepWorldPose: false);
         // Paths painted along the three lanes the battles use (a third of the way out, each side, and the middle).
         BoardKit.Board(size.X, size.Y, style, [-size.Y * 0.36f, 0f, size.Y * 0.36f]).Transform.SetParent(parent, keepWorldPose: false);
 

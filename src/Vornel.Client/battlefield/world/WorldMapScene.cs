@@ -59,6 +59,8 @@ public static class WorldMapScene
         cam.Near = NEAR;
         cam.Far = FAR;
         cam.Background = Sky;
+        // The table and board under the battle are drawn once while the camera stays (most of a battle).
+        cam.KeepsStaticPicture = true;
         var start = map.worldCameraParams.zoomInfo_16_9.zoomOutInfo;
         cam.FieldOfView = start.fov;
         cameraObject.Transform.LocalPosition = start.position;

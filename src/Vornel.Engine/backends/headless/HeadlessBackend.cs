@@ -111,6 +111,15 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource, IFullScreenSur
     /// </summary>
     public bool RecordDraws { get; set; } = true;
 
+    /// <summary>Plays a device that keeps cameras' static pictures (tests of what is drawn again and what is put back).</summary>
+    public bool KeepsPictures { get; set; }
+
+    /// <summary>The static pictures kept and put back so far.</summary>
+    public int PicturesKept { get; private set; }
+
+    /// <inheritdoc cref="PicturesKept"/>
+    public int PicturesRestored { get; private set; }
+
     public void Draw(Color clear, IReadOnlyList<IDrawPass> passes)
     {
         _context.Commands.Clear();
@@ -157,6 +166,25 @@ public sealed class HeadlessBackend : IBackend, IClipboardSource, IFullScreenSur
         public void ReadPixels(RenderTexture source, Texture2D into) { }
 
         public void EndCamera() { }
+
+        public bool KeepsPictures => backend.KeepsPictures;
+
+        private object? _kept;
+        private PixelRect _keptViewport;
+
+        public void KeepPicture(object owner, PixelRect viewport)
+        {
+            (_kept, _keptViewport) = (owner, viewport);
+            backend.PicturesKept++;
+        }
+
+        public bool RestorePicture(object owner, PixelRect viewport)
+        {
+            if (!ReferenceEquals(_kept, owner) || viewport != _keptViewport)
+                return false;
+            backend.PicturesRestored++;
+            return true;
+        }
 
         public void Release(RenderTexture texture) { }
 

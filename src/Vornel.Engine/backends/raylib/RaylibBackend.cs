@@ -186,7 +186,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         Gather();
         Raylib.BeginDrawing();
         _drawing = true;
-        Raylib.ClearBackground(ToRaylib(clear));
+        _device!.BeginFrame(ToRaylib(clear));
         DrawPasses.Run(passes, _context!);
         _device!.EndFrame();
     }
@@ -348,6 +348,9 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         public void DrawMesh(in Rendering.MeshDraw draw) => device.DrawMesh(draw);
         public void ReadPixels(Rendering.RenderTexture source, Texture2D into) => device.ReadPixels(source, into);
         public void EndCamera() => device.EndCamera();
+        public bool KeepsPictures => device.KeepsPictures;
+        public void KeepPicture(object owner, Rendering.PixelRect viewport) => device.KeepPicture(owner, viewport);
+        public bool RestorePicture(object owner, Rendering.PixelRect viewport) => device.RestorePicture(owner, viewport);
         public void Release(Rendering.RenderTexture texture) => device.Release(texture);
         public void Prepare(Rendering.Mesh mesh) => device.Prepare(mesh);
         public void Prepare(Texture2D texture) => device.Prepare(texture);
@@ -359,17 +362,25 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
 
         private Rectangle ToScreen(Rect r) => new(r.X, Height - r.YMax, r.Width, r.Height);
 
-        public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(ToScreen(rect), ToRaylib(color));
+        public void FillRect(Rect rect, Color color)
+        {
+            device.ClearWindowIfPending();
+            Raylib.DrawRectangleRec(ToScreen(rect), ToRaylib(color));
+        }
 
         public void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint)
         {
+            device.ClearWindowIfPending();
             var gpu = backend.Upload(texture);
             var src = new Rectangle(source.X, texture.Height - source.YMax, source.Width, source.Height);
             Raylib.DrawTexturePro(gpu, src, ToScreen(destination), Vector2.Zero, 0f, ToRaylib(tint));
         }
 
-        public void DrawText(string text, Vector2 topLeft, float size, Color color) =>
+        public void DrawText(string text, Vector2 topLeft, float size, Color color)
+        {
+            device.ClearWindowIfPending();
             Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(topLeft.X, Height - topLeft.Y), size,
                 MathF.Max(1f, size / 10f), ToRaylib(color));
+        }
     }
 }

@@ -40,11 +40,31 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
 
+    /// <summary>The frame's clear of the window, made at the window's first use (<see cref="ClearWindowIfPending"/>).</summary>
+    public void BeginFrame(Raylib_cs.Color clear) => _windowClear = clear;
+
+    private Raylib_cs.Color? _windowClear;
+
+    /// <summary>
+    /// Clears the window as the frame began, before the first thing drawn on it; a kept picture put back over all of
+    /// it makes the clear needless (each a pass over every pixel for a software rasteriser).
+    /// </summary>
+    public void ClearWindowIfPending()
+    {
+        if (_windowClear is not { } c)
+            return;
+        _windowClear = null;
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        GlCalls.ClearAll();
+    }
+
     public void BeginCamera(in CameraPass pass)
     {
         FlushMeshes();
         CloseRun();
         Rlgl.DrawRenderBatchActive();
+        if (pass.Target is null)
+            ClearWindowIfPending();
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelview = Rlgl.GetMatrixModelview();
         if (pass.Target is { } target)
@@ -66,7 +86,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
             Rlgl.EnableDepthMask();
             if (pass.Clear == CameraClear.DepthOnly)
                 Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
+            GlCalls.ClearAll();
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
@@ -416,7 +436,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         if (_unflushedTriangles >= FLUSH_TRIANGLES)
         {
             _unflushedTriangles = 0;
-            GlFlush.Run();
+            GlCalls.Flush();
         }
         Rlgl.ActiveTextureSlot(0);
     }
@@ -599,6 +619,88 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         }
     }
 
+    /// <summary>
+    /// Kept where a software rasteriser draws: there a frame's cost is its pixels, and copying a picture back costs
+    /// far less than shading the board under it again. One picture at a time, in a framebuffer of its own.
+    /// </summary>
+    public bool KeepsPictures => _software ??= GlCalls.IsSoftware();
+
+    private bool? _software;
+    private (object? owner, uint framebuffer, uint color, uint depth, int width, int height) _kept;
+
+    private const uint READ_FRAMEBUFFER = 0x8CA8;
+    private const uint DRAW_FRAMEBUFFER = 0x8CA9;
+    private const uint FRAMEBUFFER = 0x8D40;
+    private const uint COLOR_AND_DEPTH = 0x4000 | 0x0100;
+
+    public unsafe void KeepPicture(object owner, PixelRect viewport)
+    {
+        if (_inTexture || !KeepsPictures)
+            return;
+        var v = ToFramebuffer(viewport);
+        if (_kept.framebuffer == 0 || _kept.width != v.Width || _kept.height != v.Height)
+        {
+            ReleasePicture();
+            var fb = Rlgl.LoadFramebuffer();
+            var color = Rlgl.LoadTexture(null, v.Width, v.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var depth = Rlgl.LoadTextureDepth(v.Width, v.Height, true);
+            Rlgl.FramebufferAttach(fb, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fb, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            var complete = Rlgl.FramebufferComplete(fb);
+            Rlgl.BindFramebuffer(FRAMEBUFFER, 0);
+            _kept = (null, fb, color, depth, v.Width, v.Height);
+            if (!complete)
+            {
+                ReleasePicture();
+                _software = false;
+                return;
+            }
+        }
+        if (Blit(0, v, _kept.framebuffer, new PixelRect(0, 0, v.Width, v.Height)))
+            _kept.owner = owner;
+        else
+            _software = false;
+    }
+
+    public bool RestorePicture(object owner, PixelRect viewport)
+    {
+        if (_inTexture || !ReferenceEquals(_kept.owner, owner))
+            return false;
+        var v = ToFramebuffer(viewport);
+        if (_kept.width != v.Width || _kept.height != v.Height)
+            return false;
+        if (v == new PixelRect(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            _windowClear = null;
+        else
+            ClearWindowIfPending();
+        return Blit(_kept.framebuffer, new PixelRect(0, 0, v.Width, v.Height), 0, v);
+    }
+
+    // Colour and depth, pixel for pixel, with whatever was drawn before it finished first.
+    private bool Blit(uint from, PixelRect source, uint to, PixelRect target)
+    {
+        FlushMeshes();
+        CloseRun();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.BindFramebuffer(READ_FRAMEBUFFER, from);
+        Rlgl.BindFramebuffer(DRAW_FRAMEBUFFER, to);
+        var done = GlCalls.BlitFramebuffer(source.X, source.Y, source.Width, source.Height, target.X, target.Y, target.Width, target.Height, COLOR_AND_DEPTH);
+        Rlgl.BindFramebuffer(FRAMEBUFFER, 0);
+        return done;
+    }
+
+    private void ReleasePicture()
+    {
+        if (_kept.framebuffer != 0)
+        {
+            Rlgl.UnloadFramebuffer(_kept.framebuffer);
+            Rlgl.UnloadTexture(_kept.color);
+        }
+        _kept = default;
+    }
+
     public void EndCamera()
     {
         FlushMeshes();
@@ -636,6 +738,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
     /// <summary>Once a frame, after drawing.</summary>
     public void EndFrame()
     {
+        ClearWindowIfPending();
         _mergedUsed = 0;
         _meshes.Sweep();
     }
@@ -705,6 +808,7 @@ internal sealed class RaylibRenderDevice(RaylibBackend backend) : IRenderDevice,
         foreach (var (gpu, _) in _targets.Values)
             Raylib.UnloadRenderTexture(gpu);
         _targets.Clear();
+        ReleasePicture();
         _programs.Dispose();
         _meshes.Dispose();
         foreach (var b in _mergedBuffers)

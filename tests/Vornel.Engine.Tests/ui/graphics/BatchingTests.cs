@@ -141,6 +141,27 @@ public class BatchingTests
         Assert.Null(pass.Camera);
         Assert.Equal(CameraClear.Nothing, pass.Clear);
     }
+
+    [Theory]
+    [InlineData(BuiltInShaders.UI_DEFAULT, 0, false)]
+    [InlineData(BuiltInShaders.UI_GREY, 0, false)]
+    [InlineData(BuiltInShaders.UI_TRANSPARENCY, 0, false)]
+    [InlineData(BuiltInShaders.UI_DEFAULT, 1, true)]
+    // Its alpha is the texture's, whatever the vertices say.
+    [InlineData(SceneShaders.CARD_FILL, 0, true)]
+    public void A_clear_image_still_takes_rays_but_is_drawn_only_where_its_program_can_show_it(string shader, int alpha, bool drawn)
+    {
+        using var t = new TestHost();
+        var canvas = UiKit.CameraCanvas(UiKit.PixelCamera());
+        var catcher = UiKit.Image(canvas.Transform, "catcher", 0, 0, 100, 100, new Color(0, 0, 0, alpha / 255f));
+        catcher.Material = new Material(Shader.Find(shader)!);
+        UiKit.Image(canvas.Transform, "above", 10, 10, 20, 20);
+        t.Step();
+
+        Assert.True(catcher.IsRaycastHit(new Vector2(50, 50)));
+        Assert.Equal(drawn ? 8 : 4, canvas.Batches.Sum(b => b.Count));
+        Assert.Equal(drawn ? 2 : 1, t.Backend.LastFrameCameras.Single().Draws.Count);
+    }
 }
 
 public class UiFrameAllocationTests
