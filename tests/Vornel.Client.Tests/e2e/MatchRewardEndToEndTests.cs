@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Vornel.Tests.EndToEnd;
 
 /// <summary>
@@ -46,5 +48,35 @@ public sealed class MatchRewardEndToEndTests
         Assert.Equal(gold + paid, Game.User!.gold.Value);
         w.H.Step(120);
         Assert.Equal(Utils.FormatNumber(gold + paid, ','), Game.UI!.hubOverlay!.gold!.goldText!.text);
+    }
+
+    /// <summary>
+    /// A defeat kept to the end (Bob, a second player on the server, wins with the world's "win" cheat) in the first
+    /// league, which only gains: the server pays the victory gold, and the results count it.
+    /// </summary>
+    [Fact]
+    public async Task A_ranked_defeat_kept_to_the_end_in_a_league_that_only_gains_shows_the_gold_the_server_paid()
+    {
+        await using var d = await RevengeEndToEndTests.Duo.StartAsync(developer: true);
+        var w = d.W;
+        var gold = (long)w.Profile!["gold"]!;
+        await d.Bob.RequestAsync("MatchmakingRegister", RevengeEndToEndTests.Duo.Register(false));
+        Game.ClientEventsHelper!.onStartMatchmaking!(new MatchmakingInfo { type = MatchmakingType.Ranked, modes = ["1v1"], isSoloQueue = true });
+        var play = d.Meet(Task.Run(d.Bob.JoinAsync), "the duel");
+        var bob = d.BobPlays(concedes: false);
+        d.Bob.Script = (tick, _) => tick == 60
+            ? new JsonObject { ["type"] = (int)Sim.PlayerAction.Type.WorldCheat, ["data"] = "", ["target1"] = (int)Sim.World.CheatType.Win, ["target2"] = 1 }
+            : null;
+        var results = d.Results(play, concede: false, "the duel");
+        var data = (MatchEndPopupControl.Data)results.data!;
+        Assert.NotEqual(Game.SimulationMgr!.Self!.team!.id, data.winner);
+        Assert.True(data.currentFaction!.CurrentLeague!.IsGainOnly);
+        var paid = (long)w.Profile!["gold"]! - gold;
+        Assert.True(paid > 0, "the server paid no gold for the defeat");
+        Assert.Equal(paid, GoldShown(results));
+        w.Click(results.continueButton!);
+        w.UntilHub();
+        await bob;
+        Assert.Equal(gold + paid, Game.User!.gold.Value);
     }
 }

@@ -12,14 +12,15 @@ namespace Vornel.Tests.EndToEnd;
 [Collection(GlobalState.Name)]
 public sealed class RevengeEndToEndTests
 {
-    private sealed class Duo : IAsyncDisposable
+    internal sealed class Duo : IAsyncDisposable
     {
         public TestServer Server = null!;
         public ServerWorld W = null!;
         public ScriptedPlayer Bob = null!;
         public string Account = "";
 
-        public static async Task<Duo> StartAsync()
+        /// <param name="developer">Bob may cheat (the world's "win").</param>
+        public static async Task<Duo> StartAsync(bool developer = false)
         {
             var d = new Duo();
             // Two humans meet: no AI takes the seat while the second one is on its way.
@@ -35,7 +36,7 @@ public sealed class RevengeEndToEndTests
             d.W.H.Build();
             d.W.UntilHub();
             d.W.Until(() => Game.UI!.hubOverlay?.playername?.levelText?.text == "2", "the level lifted by the server");
-            d.Bob = await ScriptedPlayer.SignInAsync(d.Server, "bob-device");
+            d.Bob = await ScriptedPlayer.SignInAsync(d.Server, "bob-device", developer: developer);
             return d;
         }
 

@@ -106,12 +106,14 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
 
     public const string TemplatePath = StoreKit.FOLDER + "StoreFeaturedVipControl.prefab";
 
+    public static readonly Vector2 SIZE = new(760, 460);
+
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.storeFeaturedVipControl))]
     private static void Build(SceneObject root)
     {
         root.Name = nameof(StoreFeaturedVipControl);
         var popup = root.AddComponent<StoreFeaturedVipControl>();
-        (var title, popup.closeButton) = StoreKit.Window(root, new Vector2(760, 460), Palette.PopupBack);
+        (var title, popup.closeButton) = StoreKit.Window(root, SIZE, Palette.PopupBack);
         title.textUid = "vip_subscription_title";
         title.autoLoadText = true;
         popup.background = StoreKit.Picture(root.Transform, "Banner", UiKit.Left, new Vector2(160, 10), new Vector2(240, 240));
@@ -190,11 +192,12 @@ public partial class StoreVipDetailControl : ObjectControl
     {
         root.Name = nameof(StoreVipDetailControl);
         var popup = root.AddComponent<StoreVipDetailControl>();
-        (popup.vipTitle, popup.closeButton) = StoreKit.Window(root, new Vector2(700, 440), Palette.PopupBack);
-        var y = 110f;
+        // Opened over the offer: it covers the offer whole, close button included, so that one X is in sight.
+        (popup.vipTitle, popup.closeButton) = StoreKit.Window(root, StoreFeaturedVipControl.SIZE + new Vector2(40, 40), Palette.PopupBack);
+        var y = 120f;
         foreach (var name in new[] { "Detail01", "Detail02", "Detail03", "Detail04" })
         {
-            var line = StoreKit.Line(root.Transform, name, UiKit.Center, new Vector2(0, y), new Vector2(620, 44), 19, Palette.Text);
+            var line = StoreKit.Line(root.Transform, name, UiKit.Center, new Vector2(0, y), new Vector2(700, 44), 19, Palette.Text);
             line.enableWordWrapping = true;
             switch (name)
             {
@@ -203,7 +206,7 @@ public partial class StoreVipDetailControl : ObjectControl
                 case "Detail03": popup.detail03 = line; break;
                 default: popup.detail04 = line; break;
             }
-            y -= 54;
+            y -= 58;
         }
         popup.subscribeButton = UiKit.Button(root.Transform, "Subscribe", UiKit.Bottom, new Vector2(0, 100), new Vector2(280, 60), Palette.Play, "", 24);
         popup.subscribeText = popup.subscribeButton.buttonLayerdText;
