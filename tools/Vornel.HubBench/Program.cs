@@ -20,7 +20,7 @@ public static class Program
 {
     private const string Usage =
         "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...] [--alliance-size N]\n" +
-        "                       [--server-process] [--linger SECONDS]";
+        "                       [--server-process] [--linger SECONDS] [--goal PER_SECOND[,P99_MS]]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -32,6 +32,7 @@ public static class Program
         var allianceSize = 0;
         var serverProcess = false;
         var linger = 30;
+        Goal? goal = null;
         try
         {
             for (var i = 0; i < args.Length; i += 2)
@@ -52,6 +53,12 @@ public static class Program
                     case "--content": content = value; break;
                     case "--only": only = value.Split(','); break;
                     case "--alliance-size": allianceSize = Number(value, 1, 25); break;
+                    case "--goal":
+                        var parts = value.Split(',');
+                        goal = parts.Length <= 2
+                            ? new Goal(Number(parts[0], 1, 10_000_000), parts.Length == 2 ? Number(parts[1], 1, 100_000) : null)
+                            : throw new ArgumentException("--goal is PER_SECOND or PER_SECOND,P99_MS");
+                        break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -70,12 +77,12 @@ public static class Program
         if (serverProcess)
         {
             foreach (var count in counts)
-                Console.WriteLine(await ServerProcessRun.RunAsync(count, warmup, seconds, linger, content, only));
+                Console.WriteLine(await ServerProcessRun.RunAsync(count, warmup, seconds, linger, content, only, goal));
             return 0;
         }
         foreach (var count in counts)
             Console.WriteLine(await RunAsync(count, warmup, seconds, content, only,
-                allianceSize == 0 ? 0 : (count + allianceSize - 1) / allianceSize));
+                allianceSize == 0 ? 0 : (count + allianceSize - 1) / allianceSize, goal));
         return 0;
     }
 
@@ -87,8 +94,9 @@ public static class Program
     /// <summary>With alliances, the clients are shared out among them and send the alliance mix instead: chat
     /// lines (each pushed to every member) and donations to the members' card requests.</summary>
     private static async Task<string> RunAsync(int count, int warmup, int seconds, string? content, string[]? only,
-        int alliances)
+        int alliances, Goal? goal)
     {
+        var loadBefore = Stretch.LoadAverage();
         var folder = Path.Combine(Path.GetTempPath(), "vornel-hub-bench", Guid.NewGuid().ToString("N"));
         var options = new ServerOptions
         {
@@ -111,11 +119,13 @@ public static class Program
             var measureFrom = start + warmup * Stopwatch.Frequency;
             var stopAt = measureFrom + seconds * Stopwatch.Frequency;
             var runs = clients.Select(c => c.RunAsync(measureFrom, stopAt, only)).ToArray();
+            var stretch = Stretch.At(measureFrom, loadBefore, Environment.ProcessId);
             await Task.WhenAll(runs);
+            var measured = (await stretch).End();
             var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
             var failures = clients.Sum(c => c.Failures);
             double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
-            return new JsonObject
+            var line = new JsonObject
             {
                 ["clients"] = count, ["alliances"] = alliances,
                 ["requestsMix"] = only == null ? alliances > 0 ? "alliance" : "all" : string.Join(',', only),
@@ -123,7 +133,9 @@ public static class Program
                 ["perSecond"] = Math.Round(latencies.Length / (double)seconds, 1),
                 ["p50Ms"] = Math.Round(P(0.50), 2), ["p99Ms"] = Math.Round(P(0.99), 2), ["failures"] = failures,
                 ["donations"] = clients.Sum(c => c.Donated), ["donationsRefused"] = clients.Sum(c => c.Refused),
-            }.ToJsonString();
+            };
+            measured.AddTo(line, latencies.Length, seconds, latencies.Length / (double)seconds, P(0.99), goal);
+            return line.ToJsonString();
         }
         finally
         {

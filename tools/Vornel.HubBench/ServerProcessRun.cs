@@ -19,8 +19,10 @@ internal static partial class ServerProcessRun
     [GeneratedRegex(@"HTTP and game socket on port (\d+)")]
     private static partial Regex Port();
 
-    public static async Task<string> RunAsync(int count, int warmup, int seconds, int linger, string? content, string[]? only)
+    public static async Task<string> RunAsync(int count, int warmup, int seconds, int linger, string? content, string[]? only,
+        Goal? goal)
     {
+        var loadBefore = Stretch.LoadAverage();
         var folder = Path.Combine(Path.GetTempPath(), "vornel-hub-bench", Guid.NewGuid().ToString("N"));
         try
         {
@@ -53,10 +55,12 @@ internal static partial class ServerProcessRun
             var measureFrom = start + warmup * Stopwatch.Frequency;
             var stopAt = measureFrom + seconds * Stopwatch.Frequency;
             var cpuFrom = 0.0;
-            var cpuAt = Task.Delay(TimeSpan.FromSeconds(warmup)).ContinueWith(_ => cpuFrom = CpuSeconds(pid), TaskScheduler.Default);
+            var cpuAt = Task.Delay(TimeSpan.FromSeconds(warmup)).ContinueWith(_ => cpuFrom = Stretch.CpuSeconds(pid), TaskScheduler.Default);
+            var stretch = Stretch.At(measureFrom, loadBefore, pid, Environment.ProcessId);
             await Task.WhenAll(clients.Select(c => c.RunAsync(measureFrom, stopAt, only)));
             await cpuAt;
-            var cores = (CpuSeconds(pid) - cpuFrom) / seconds;
+            var measured = (await stretch).End();
+            var cores = (Stretch.CpuSeconds(pid) - cpuFrom) / seconds;
             var endMb = ResidentMb(pid);
             await sampling.CancelAsync();
             await sampler;
@@ -69,14 +73,16 @@ internal static partial class ServerProcessRun
             server.Kill();
             await server.WaitForExitAsync();
             double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
-            return new JsonObject
+            var line = new JsonObject
             {
                 ["clients"] = count, ["serverProcess"] = true, ["seconds"] = seconds, ["requests"] = latencies.Length,
                 ["perSecond"] = Math.Round(latencies.Length / (double)seconds, 1), ["p50Ms"] = Math.Round(P(0.50), 2),
-                ["p99Ms"] = Math.Round(P(0.99), 2), ["failures"] = failures, ["cores"] = Math.Round(cores, 2),
+                ["p99Ms"] = Math.Round(P(0.99), 2), ["failures"] = failures, ["serverCores"] = Math.Round(cores, 2),
                 ["startMb"] = Math.Round(startMb), ["signedInMb"] = Math.Round(signedInMb), ["highestMb"] = Math.Round(highest),
                 ["endMb"] = Math.Round(endMb), ["lingerSeconds"] = linger, ["afterLeavingMb"] = Math.Round(afterMb),
-            }.ToJsonString();
+            };
+            measured.AddTo(line, latencies.Length, seconds, latencies.Length / (double)seconds, P(0.99), goal);
+            return line.ToJsonString();
         }
         finally
         {
@@ -155,13 +161,5 @@ internal static partial class ServerProcessRun
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
                 return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
         return 0;
-    }
-
-    /// <summary>The processor time a process has used, user and system, in seconds.</summary>
-    private static double CpuSeconds(int pid)
-    {
-        var fields = File.ReadAllText($"/proc/{pid}/stat").Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        // After the name: state is field 3, utime 14 and stime 15 of the whole line.
-        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 }

@@ -28,15 +28,16 @@ public static partial class AccountRequests
 
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "CheatCommand", CheatCommand, HubService.Nothing);
+        // Alone: the cheats reach past the profile, the codes count guesses and the link is kept by the connection.
+        hub.Register(requests, "CheatCommand", CheatCommand, HubService.Nothing, alone: true);
         hub.Register(requests, "SetFlag", SetFlag, HubService.Nothing);
-        hub.Register(requests, "RedeemCode", RedeemCode, HubService.Error("RedeemEvent"));
+        hub.Register(requests, "RedeemCode", RedeemCode, HubService.Error("RedeemEvent"), alone: true);
         hub.Register(requests, "AddCredentialsToAccount",
             call => call.Reply("AddCredentialsToAccountEvent", new JsonObject { ["error"] = "auth_unsupported" }),
             HubService.Error("AddCredentialsToAccountEvent"));
-        hub.Register(requests, "GetLinkCode", GetLinkCode, HubService.Error("GetLinkCodeEvent", () => new JsonObject { ["code"] = "" }));
-        hub.Register(requests, "LinkAccount", LinkAccount, HubService.Error("LinkAccountEvent", () => new JsonObject { ["name"] = "" }));
-        hub.Register(requests, "ConfirmLinkAccount", ConfirmLinkAccount, HubService.Error("ConfirmLinkAccountEvent"));
+        hub.Register(requests, "GetLinkCode", GetLinkCode, HubService.Error("GetLinkCodeEvent", () => new JsonObject { ["code"] = "" }), alone: true);
+        hub.Register(requests, "LinkAccount", LinkAccount, HubService.Error("LinkAccountEvent", () => new JsonObject { ["name"] = "" }), alone: true);
+        hub.Register(requests, "ConfirmLinkAccount", ConfirmLinkAccount, HubService.Error("ConfirmLinkAccountEvent"), alone: true);
     }
 
     private static void SetFlag(HubCall call)

@@ -27,7 +27,8 @@ public static class AllianceRequests
             new JsonObject { ["id"] = call == null ? "" : Json.AsString(call.Request["alliance"]) ?? "", ["m"] = new JsonArray() })));
         hub.Register(requests, "AlliancePlayersOnline", PlayersOnline, (_, _) => Envelope.Events(Envelope.Event(
             "AlliancePlayersOnlineEvent", new JsonObject { ["members"] = new JsonArray() })));
-        hub.Register(requests, "AllianceJoin", Join, HubService.Nothing);
+        // The join requests an hour are counted as the handler runs.
+        hub.Register(requests, "AllianceJoin", Join, HubService.Nothing, alone: true);
         hub.Register(requests, "AllianceAccept", c => Answer(c, accept: true), HubService.Nothing);
         hub.Register(requests, "AllianceRefuse", c => Answer(c, accept: false), HubService.Nothing);
         hub.Register(requests, "AllianceLeave", Leave, (_, _) => Envelope.Events(AllianceEdit.NoAlliance()));
@@ -407,7 +408,7 @@ public static class AllianceRequests
     /// <summary>The member's chat budget; a refusal when it is spent.</summary>
     private static void Speak(HubCall call)
     {
-        if (!call.Hub.ChatBudget(call.Me.AccountId).Take())
+        if (!call.Take(call.Hub.ChatBudget(call.Me.AccountId)))
             throw call.Refuse("chat_flood");
     }
 
