@@ -145,10 +145,13 @@ public class ManagerTests
         ClientAssets.RegisterAll();
         var texts = new TextsManager();
         var slots = TextDefaults.GlobalFallbacks;
-        texts.LoadFallbacks("ja");
+        texts.LoadFallbacks("zh");
         Assert.Equal(("GBSN00LP-zh", "IPAGothic-ja"), (slots[0]?.Name, slots[1]?.Name));
+        // Japanese text reads its kana and kanji from the Japanese font, not from the Chinese one before it.
+        texts.LoadFallbacks("ja");
+        Assert.Equal(("IPAGothic-ja", "GBSN00LP-zh"), (slots[0]?.Name, slots[1]?.Name));
         texts.LoadFallbacks("ru");
-        Assert.Equal(("FiraSans-Cyrillic (DejaVu Sans)", "IPAGothic-ja"), (slots[0]?.Name, slots[1]?.Name));
+        Assert.Equal(("FiraSans-Cyrillic (DejaVu Sans)", "GBSN00LP-zh"), (slots[0]?.Name, slots[1]?.Name));
         texts.LoadFallbacks("ko");
         Assert.Equal("NanumGothic-ko", slots[0]?.Name);
         texts.LoadFallbacks("en");

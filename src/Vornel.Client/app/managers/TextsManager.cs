@@ -133,6 +133,11 @@ public partial class TextsManager
                 case "ko":
                     slots[0] = First(fonts, static n => n.Contains("ko", StringComparison.Ordinal));
                     break;
+                case "ja":
+                    // Japanese first: the Chinese font would draw kana, and the characters both share, in Chinese forms.
+                    slots[0] = First(fonts, static n => n.Contains("ja", StringComparison.Ordinal));
+                    slots[1] = First(fonts, static n => n.Contains("zh", StringComparison.Ordinal));
+                    break;
                 default:
                     slots[0] = First(fonts, static n => n.Contains("zh", StringComparison.Ordinal));
                     slots[1] = First(fonts, static n => n.Contains("ja", StringComparison.Ordinal));
