@@ -10,7 +10,7 @@ namespace Vornel.Tests.Data;
 public class LocaleTablesTests
 {
     // Keys whose texts are not translated yet and read in English meanwhile; empty once every text is translated.
-    private static readonly string[] StillInEnglish = { "missions_" };
+    private static readonly string[] StillInEnglish = { };
 
     private static readonly Regex Markup = new(@"\{\d+(?:[:,][^}]*)?\}|<[^>]*>|\n");
 
