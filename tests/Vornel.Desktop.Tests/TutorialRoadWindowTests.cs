@@ -13,7 +13,7 @@ namespace Vornel.Desktop.Tests;
 /// results continued, the box closed; the second battle's boxes and lines, its marked machine gun and rifle drops;
 /// the name typed; the hub, where the account lesson begins. The opponent gives up by code once the drops are made.
 /// The lit card with its hand and arrow, the drop circle, the zoom box on the manpower, the name entry with confirm
-/// off and on and the lesson's first line are screenshot and checked.
+/// off and on and the lesson's first line are screenshot and checked. Then the same device walks on (<see cref="PlayerWalk"/>).
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class TutorialRoadWindowTests : IAsyncLifetime
@@ -28,7 +28,7 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
         await WindowGame.StopAsync(_server, _folder);
 
     [DisplayFact]
-    public void A_new_player_plays_both_tutorial_battles_names_itself_and_meets_the_account_lesson_on_the_hub()
+    public void A_new_player_plays_both_tutorial_battles_names_itself_meets_the_account_lesson_then_sets_french_and_volumes_restarts_in_them_and_walks_every_tab_to_a_close_request()
     {
         DisplayFactAttribute.Require();
         Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
@@ -98,6 +98,8 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
         if (Luma(At(Shot("lesson.png"), 40, 120)) > 70)
             failures.Add("the hub is not darkened behind the account lesson's line");
         Assert.True(failures.Count == 0, string.Join("\n", failures) + "\nThe game logged:\n" + string.Join("\n", logged.Take(20)));
+
+        PlayerWalk.AfterTheTutorials(_folder, _server, driver.deviceId);
     }
 
     private static int Luma(Color32 c) => (c.R * 3 + c.G * 6 + c.B) / 10;

@@ -119,16 +119,39 @@ public class ManagerTests
     }
 
     [Fact]
+    public void A_text_the_language_lacks_reads_in_english_and_a_text_no_table_has_shows_its_key()
+    {
+        using var content = ScratchContent.Copy();
+        using var h = new GameHarness(content.Root);
+        Game.Data = Texts(content,
+            ("texts_en", """{"texts":{"hello":"Hello","bye":"Goodbye"}}"""),
+            ("texts_fr", """{"texts":{"hello":"Bonjour"}}"""),
+            ("texts_de", """{"texts":"not a table"}"""));
+        h.Settings.SetString("locale", "fr");
+        var texts = new TextsManager();
+        texts.Initialize();
+        Assert.Equal(("Bonjour", "Goodbye", "[nowhere]"), (texts.GetText("hello"), texts.GetText("bye"), texts.GetText("nowhere")));
+        Assert.True(texts.HasText("bye"));
+        Assert.Equal("fr", texts.LoadedLocale);
+        h.Settings.SetString("locale", "de"); // a table that holds no texts reads in English
+        texts.LoadTexts();
+        Assert.Equal(("Hello", "de"), (texts.GetText("hello"), texts.LoadedLocale));
+    }
+
+    [Fact]
     public void Fallback_font_slots_follow_the_language_and_english_clears_them()
     {
         using var h = new GameHarness();
         ClientAssets.RegisterAll();
         var texts = new TextsManager();
         var slots = TextDefaults.GlobalFallbacks;
-        texts.LoadFallbacks("ja");
+        texts.LoadFallbacks("zh");
         Assert.Equal(("GBSN00LP-zh", "IPAGothic-ja"), (slots[0]?.Name, slots[1]?.Name));
+        // Japanese text reads its kana and kanji from the Japanese font, not from the Chinese one before it.
+        texts.LoadFallbacks("ja");
+        Assert.Equal(("IPAGothic-ja", "GBSN00LP-zh"), (slots[0]?.Name, slots[1]?.Name));
         texts.LoadFallbacks("ru");
-        Assert.Equal(("FiraSans-Cyrillic (DejaVu Sans)", "IPAGothic-ja"), (slots[0]?.Name, slots[1]?.Name));
+        Assert.Equal(("FiraSans-Cyrillic (DejaVu Sans)", "GBSN00LP-zh"), (slots[0]?.Name, slots[1]?.Name));
         texts.LoadFallbacks("ko");
         Assert.Equal("NanumGothic-ko", slots[0]?.Name);
         texts.LoadFallbacks("en");

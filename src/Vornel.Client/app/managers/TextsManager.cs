@@ -5,7 +5,8 @@ namespace Vornel;
 
 /// <summary>
 /// The texts of the current language, by key, and the text renderer's fallback fonts for the languages whose
-/// characters the default font lacks. A missing text shows as its key in square brackets.
+/// characters the default font lacks. A text the language's table lacks reads in English; a text no table has shows
+/// as its key in square brackets.
 /// </summary>
 public partial class TextsManager
 {
@@ -50,8 +51,8 @@ public partial class TextsManager
     public void Initialize() => LoadTexts();
 
     /// <summary>
-    /// (Re)loads the table of the current language, then the fallback fonts. A language without a table of its
-    /// own reads the English one; the chosen language stays stored as it is.
+    /// (Re)loads the table of the current language over the English one, then the fallback fonts. A language
+    /// without a table of its own reads the English one; the chosen language stays stored as it is.
     /// </summary>
     public void LoadTexts()
     {
@@ -60,15 +61,28 @@ public partial class TextsManager
         var names = data?.GetLocalizationDataNames();
         if (data != null && names != null)
         {
-            var name = TableFor(names, locale) ?? TableFor(names, FALLBACK_LOCALE);
+            var english = TableFor(names, FALLBACK_LOCALE);
+            var name = TableFor(names, locale) ?? english;
             if (name != null && Json.DeserializeObject(data.GetContent(name)) is { } root)
             {
-                _rawTexts = root.GetValueOrDefault("texts") as Dictionary<string, object?>;
+                var texts = root.GetValueOrDefault("texts") as Dictionary<string, object?>;
+                // A key the language's table lacks reads in English rather than as a raw key.
+                if (name != english && english != null && ReadTexts(data, english) is { } fallback)
+                {
+                    if (texts != null)
+                        foreach (var (key, value) in texts)
+                            fallback[key] = value;
+                    texts = fallback;
+                }
+                _rawTexts = texts;
                 LoadedLocale = name.Split('_')[1];
             }
         }
         LoadFallbacks(locale);
     }
+
+    private static Dictionary<string, object?>? ReadTexts(StaticData data, string name) =>
+        Json.DeserializeObject(data.GetContent(name))?.GetValueOrDefault("texts") as Dictionary<string, object?>;
 
     /// <summary>The first table whose second "_"-separated part is the locale.</summary>
     private static string? TableFor(IEnumerable<string> names, string locale)
@@ -118,6 +132,11 @@ public partial class TextsManager
                     break;
                 case "ko":
                     slots[0] = First(fonts, static n => n.Contains("ko", StringComparison.Ordinal));
+                    break;
+                case "ja":
+                    // Japanese first: the Chinese font would draw kana, and the characters both share, in Chinese forms.
+                    slots[0] = First(fonts, static n => n.Contains("ja", StringComparison.Ordinal));
+                    slots[1] = First(fonts, static n => n.Contains("zh", StringComparison.Ordinal));
                     break;
                 default:
                     slots[0] = First(fonts, static n => n.Contains("zh", StringComparison.Ordinal));

@@ -43,12 +43,7 @@ internal static class AllianceKit
     }
 
     /// <summary>A text that shows the game's text of the key once it starts.</summary>
-    public static LayeredTextControl Keyed(LayeredTextControl text, string key)
-    {
-        text.textUid = key;
-        text.autoLoadText = true;
-        return text;
-    }
+    public static LayeredTextControl Keyed(LayeredTextControl text, string key) => UiKit.Keyed(text, key);
 
     /// <summary>A whole-area button without a look of its own (rows, backgrounds).</summary>
     public static ButtonController Catcher(SceneObject obj)

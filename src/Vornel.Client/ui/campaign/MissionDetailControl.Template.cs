@@ -39,8 +39,8 @@ partial class MissionDetailControl
         d.redSoldierImage = Face("RedSoldier", "img_missiongiver_redsoldier_01");
         d.redUnknownImage = Face("RedUnknown", "img_missiongiver_red_spy_03");
         d.blueTruckerImage = Face("BlueTrucker", "img_missiongiver_blue_truckertom");
-        d.npcName = UiKit.Layered(UiKit.At(root.Transform, "NpcName", UiKit.TopLeft, new Vector2(136, -16), new Vector2(230, 34)), "", 24,
-            Palette.Gold, TextAlignment.MiddleLeft);
+        d.npcName = UiKit.OneLine(UiKit.Layered(UiKit.At(root.Transform, "NpcName", UiKit.TopLeft, new Vector2(136, -16), new Vector2(230, 34)), "", 24,
+            Palette.Gold, TextAlignment.MiddleLeft), 16);
         d.missionDesc = UiKit.Layered(UiKit.At(root.Transform, "MissionDesc", UiKit.TopLeft, new Vector2(136, -52), new Vector2(230, 74)), "", 15,
             Palette.Text, TextAlignment.TopLeft);
         d.missionDesc.enableWordWrapping = true;

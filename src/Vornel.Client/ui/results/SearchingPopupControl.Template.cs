@@ -131,7 +131,7 @@ public partial class SearchingPopupControl
         obj.AddComponent<Engine.UI.Button>();
         var map = obj.AddComponent<HubMapControl>();
         map.mapButton = obj.AddComponent<ButtonController>();
-        UiKit.Layered(UiKit.Centered(obj.Transform, "Caption", UiKit.Top, new Vector2(0, -22), new Vector2(260, 30)), "MAP", 20, Palette.DimText);
+        UiKit.Keyed(UiKit.Layered(UiKit.Centered(obj.Transform, "Caption", UiKit.Top, new Vector2(0, -22), new Vector2(260, 30)), "MAP", 20, Palette.DimText), "map");
         map.mapName = UiKit.Layered(UiKit.Centered(obj.Transform, "Name", UiKit.Center, new Vector2(0, -12), new Vector2(260, 44)), "", 30, Color.White);
         return map;
     }

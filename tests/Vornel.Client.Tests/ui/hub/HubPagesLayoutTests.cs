@@ -29,11 +29,21 @@ public sealed class HubPagesLayoutTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    public void Every_tab_and_every_window_it_opens_shows_no_overlaps_no_text_past_its_panel_and_no_stand_in_picture(int width, int height)
+    [InlineData(1280, 720, "en")]
+    [InlineData(800, 600, "en")]
+    [InlineData(1280, 720, "fr")]
+    [InlineData(1280, 720, "de")]
+    [InlineData(1280, 720, "ru")]
+    [InlineData(1280, 720, "es")]
+    [InlineData(1280, 720, "it")]
+    [InlineData(1280, 720, "pt")]
+    [InlineData(1280, 720, "tk")]
+    [InlineData(1280, 720, "ja")]
+    [InlineData(1280, 720, "zh")]
+    [InlineData(1280, 720, "ko")]
+    public void Every_tab_and_every_window_it_opens_shows_no_overlaps_no_text_past_its_panel_and_no_stand_in_picture(int width, int height, string locale)
     {
-        var walk = WalkAll(width, height);
+        var walk = WalkAll(width, height, locale);
         Assert.True(walk.faults.Count == 0, $"{walk.faults.Count} faults on {walk.pages} pages:\n" + string.Join("\n", walk.faults));
         Assert.True(walk.pages > 30, $"only {walk.pages} pages were seen:\n" + string.Join("\n", walk.names));
     }
@@ -41,14 +51,14 @@ public sealed class HubPagesLayoutTests
     private static string? Shots => Environment.GetEnvironmentVariable("VORNEL_KEEP_SHOTS") is { Length: > 0 } keep ? keep : null;
 
     // The client's frames run on this thread, where the window was made: no awaits between them.
-    private static Walk WalkAll(int width, int height)
+    private static Walk WalkAll(int width, int height, string locale)
     {
         var window = ScreenshotFactAttribute.DisplayAvailable && Shots != null ? new RaylibBackend(width, height, "pages", targetFps: 0, resizable: false) : null;
         var w = ServerWorld.StartAsync(window: window, width: width, height: height).GetAwaiter().GetResult();
         try
         {
-            var walk = new Walk(w, $"{width}x{height}");
-            walk.SignIn();
+            var walk = new Walk(w, $"{width}x{height} {locale}");
+            walk.SignIn(locale);
             walk.Everything();
             return walk;
         }
@@ -66,8 +76,9 @@ public sealed class HubPagesLayoutTests
         private readonly HashSet<string> _seen = new();
         private readonly string? _shots = Shots;
 
-        public void SignIn()
+        public void SignIn(string locale)
         {
+            w.H.Settings.SetString("locale", locale);
             var account = w.KnownAccountAsync("Known").GetAwaiter().GetResult();
             w.Server.Context.Store.UpdateProfile(account, p =>
             {

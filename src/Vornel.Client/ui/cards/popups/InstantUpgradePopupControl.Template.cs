@@ -31,7 +31,7 @@ public partial class InstantUpgradePopupControl
         UiKit.Panel(figure, Palette.PanelDark);
         p.unitImage = UiKit.Icon(UiKit.Inset(figure.Transform, "UnitImage", 8), CardArt.Lock);
         p.unitImage.Enabled = false;
-        p.unitName = CardTemplates.Label(t, "UnitName", UiKit.TopLeft, new Vector2(30, -326), new Vector2(240, 34), 26, Color.White);
+        p.unitName = UiKit.OneLine(CardTemplates.Label(t, "UnitName", UiKit.TopLeft, new Vector2(30, -326), new Vector2(240, 34), 26, Color.White), 16);
         p.rarityText = CardTemplates.Label(t, "Rarity", UiKit.TopLeft, new Vector2(30, -358), new Vector2(240, 28), 20, Color.White);
         p.currentLevelText = CardTemplates.Label(t, "CurrentLevel", UiKit.TopLeft, new Vector2(30, -390), new Vector2(100, 34), 26, Color.White);
         p.nextLevelText = CardTemplates.Label(t, "NextLevel", UiKit.TopLeft, new Vector2(170, -390), new Vector2(100, 34), 26, Palette.Go);

@@ -209,6 +209,24 @@ public static class UiKit
         return list;
     }
 
+    /// <summary>A text that shows the game's text of the key once it starts.</summary>
+    public static LayeredTextControl Keyed(LayeredTextControl text, string key)
+    {
+        text.textUid = key;
+        text.autoLoadText = true;
+        return text;
+    }
+
+    /// <summary>A name kept on one line: a longer one (another language's) shrinks down to <paramref name="minSize"/>.</summary>
+    public static LayeredTextControl OneLine(LayeredTextControl text, float minSize)
+    {
+        text.enableWordWrapping = false;
+        text.fontMaxSize = text.fontSize;
+        text.fontMinSize = minSize;
+        text.autoSize = true;
+        return text;
+    }
+
     /// <summary>A pressable rounded button with a layered label.</summary>
     public static ButtonController Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         Color color, string label, float fontSize = 26) =>

@@ -181,7 +181,8 @@ public partial class LanguageControl : Control
             return;
         var popup = Clone(template, usePool: true);
         popup.data = code;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, true);
+        // One window in sight: the list (and its X) waits under the question, hidden, until it is answered.
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
     }
 
     public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);

@@ -330,8 +330,9 @@ public partial class SettingsControl : Control
         Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
+    // The list takes the settings' place while it shows: one window, one X in sight.
     public void OnShowLanguage() =>
-        HubPopups.Open(Game.UI?.references?.languageControl, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true);
+        HubPopups.Open(Game.UI?.references?.languageControl, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
 
     public void OnInformations() => PrivacyPolicyControl.Show(false);
 

@@ -66,7 +66,9 @@ public partial class HubArmyControl
         collection.sortButton = UiKit.Button(left.Transform, "SortButton", UiKit.Top, new Vector2(0, -112), new Vector2(140, 42), Palette.TabIdle, "", 18);
         var right = UiKit.At(stage.Transform, "RightBar", UiKit.TopRight, new Vector2(-6, -198), new Vector2(276, 150));
         army.armyDetailsButton = UiKit.Button(right.Transform, "ArmyDetailsButton", UiKit.Top, new Vector2(-70, -24), new Vector2(134, 42), Palette.TabIdle, "Army details", 18);
+        UiKit.Keyed(army.armyDetailsButton.buttonLayerdText!, "army_details");
         army.clearButton = UiKit.Button(right.Transform, "ClearButton", UiKit.Top, new Vector2(70, -24), new Vector2(134, 42), Palette.Danger, "Clear", 20);
+        UiKit.Keyed(army.clearButton.buttonLayerdText!, "army_clear");
         army.trainingButton = UiKit.Button(right.Transform, "TrainingButton", UiKit.Top, new Vector2(0, -84), new Vector2(276, 52), Palette.Play, "", 24);
 
         // The collection, between the columns and down to the foot of the stage.

@@ -55,7 +55,7 @@ partial class HubFactionControl
         var armyName = UiKit.Centered(t, "ArmyFactionNameContent", UiKit.Top, new Vector2(0, -44), new Vector2(340, 60));
         UiKit.Panel(armyName, Palette.Strip);
         cell.armyFactionIcon = CompetitiveKit.Picture(armyName.Transform, "ArmyFactionIcon", UiKit.Left, new Vector2(34, 0), new Vector2(48, 48), HubArt.FactionEmblem(uid));
-        cell.armyFactionName = CompetitiveKit.Line(armyName.Transform, "ArmyFactionName", UiKit.Center, new Vector2(24, 0), new Vector2(260, 44), 30, Color.White);
+        cell.armyFactionName = UiKit.OneLine(CompetitiveKit.Line(armyName.Transform, "ArmyFactionName", UiKit.Center, new Vector2(24, 0), new Vector2(260, 44), 30, Color.White), 20);
         cell.armyFactionNameContent = armyName;
         var next = UiKit.Centered(t, "NextUnlockContent", UiKit.Bottom, new Vector2(0, 90), new Vector2(340, 160));
         UiKit.Panel(next, Palette.Strip);
@@ -72,7 +72,7 @@ partial class HubFactionControl
         var pveName = UiKit.Centered(pve.Transform, "PveName", UiKit.Top, new Vector2(0, -44), new Vector2(340, 60));
         UiKit.Panel(pveName, Palette.Strip);
         cell.pveFactionIcon = CompetitiveKit.Picture(pveName.Transform, "PveFactionIcon", UiKit.Left, new Vector2(34, 0), new Vector2(48, 48), HubArt.FactionEmblem(uid));
-        cell.pveFactionName = CompetitiveKit.Line(pveName.Transform, "PveFactionName", UiKit.Center, new Vector2(24, 0), new Vector2(260, 44), 30, Color.White);
+        cell.pveFactionName = UiKit.OneLine(CompetitiveKit.Line(pveName.Transform, "PveFactionName", UiKit.Center, new Vector2(24, 0), new Vector2(260, 44), 30, Color.White), 20);
         var story = UiKit.Centered(pve.Transform, "Story", UiKit.Bottom, new Vector2(0, 150), new Vector2(340, 190));
         UiKit.Panel(story, Palette.Strip);
         var giver = UiKit.Centered(story.Transform, "Giver", UiKit.TopLeft, new Vector2(66, -62), new Vector2(108, 108));

@@ -47,7 +47,7 @@ partial class HubMapControl
         map.mapName = UiKit.Layered(UiKit.Inset(band.Transform, "MapName", 4), "", 34, Palette.Gold);
         var caption = UiKit.Centered(frame.Transform, "Caption", UiKit.TopLeft, new Vector2(110, -24), new Vector2(200, 34));
         UiKit.Panel(caption, new Color(0.03f, 0.04f, 0.07f, 0.72f));
-        UiKit.Layered(UiKit.Inset(caption.Transform, "Text", 2), "MAP", 20, Palette.DimText);
+        UiKit.Keyed(UiKit.Layered(UiKit.Inset(caption.Transform, "Text", 2), "MAP", 20, Palette.DimText), "map");
         if (withCycle)
         {
             var cycle = UiKit.Centered(obj.Transform, "CyclePanel", UiKit.Bottom, new Vector2(0, -26), new Vector2(size.X - 60, 40));
