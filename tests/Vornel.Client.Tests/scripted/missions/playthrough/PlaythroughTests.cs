@@ -70,7 +70,9 @@ public class PlaythroughTests
         // From Medium on only its balloons can hit the headquarters, and they drift slowly.
         new("rd017", Tanks, Cap: 6000),
         // Five towers before the headquarters.
-        Towers("bl016"), Towers("bl024"), Towers("bk027"), Towers("rd013"),
+        Towers("bl016") with { Note = "with cheats, Hard: the units that walk on to the headquarters once their tower falls bring "
+            + "it down before the fifth tower" },
+        Towers("bl024"), Towers("bk027"), Towers("rd013"),
     }.ToDictionary(p => p.Uid);
 
     // What stands in the way of the player without cheats, as the campaign tool's sweep finds it (the table of the
@@ -111,14 +113,14 @@ public class PlaythroughTests
         ["bl019"] = Lack(("Easy and Medium", Outplayed), ("Hard", Clock)),
         ["bl020"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
         ["bl021"] = Lack(("Medium", Stalled), ("Hard", PointTaken)),
-        ["bl023"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
+        ["bl023"] = Lack(("Hard", Clock)),
         ["bl025"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
         ["bl026"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
         ["bl027"] = Lack(("Easy", Outplayed), ("Hard", TowersLeft)),
         ["bl028"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
         ["bl029"] = Lack(("Easy and Medium", Outplayed), ("Hard", PointTaken)),
         ["bl030"] = Lack(("Hard", PointTaken)),
-        ["bk002"] = Lack(("Hard", Clock)),
+        ["bk002"] = Lack(("Hard", TooFew)),
         ["bk003"] = Lack(("Hard", TowerLost)),
         ["bk004"] = Lack(("Medium and Hard", PointTaken)),
         ["bk005"] = Lack(("Hard", PointTaken)),
@@ -169,7 +171,7 @@ public class PlaythroughTests
         ["rd024"] = Lack(("Medium", Outplayed)),
         ["rd025"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
         ["rd026"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
-        ["rd027"] = Lack(("Easy", Stalled), ("Medium", Outplayed), ("Hard", PointTaken)),
+        ["rd027"] = Lack(("Medium", Outplayed), ("Hard", PointTaken)),
         ["rd028"] = Lack(("Medium", Losses), ("Hard", PointTaken)),
         ["rd030"] = Lack(("Medium", Stalled), ("Hard", Clock)),
     };
