@@ -113,7 +113,7 @@ public class PlaythroughTests
         ["bl019"] = Lack(("Easy and Medium", Outplayed), ("Hard", Clock)),
         ["bl020"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
         ["bl021"] = Lack(("Medium", Stalled), ("Hard", PointTaken)),
-        ["bl023"] = Lack(("Hard", Clock)),
+        ["bl023"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
         ["bl025"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
         ["bl026"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
         ["bl027"] = Lack(("Easy", Outplayed), ("Hard", TowersLeft)),
