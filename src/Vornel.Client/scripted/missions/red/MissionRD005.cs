@@ -2,12 +2,15 @@ using Vornel.Sim;
 
 namespace Vornel;
 
-/// <summary>rd005, without dialogue: blue machine guns (and a howitzer from Medium on) at the start; the enemy takes no capture point; no aircraft on Hard.</summary>
+/// <summary>rd005, without dialogue: blue machine guns (and a howitzer from Medium on) at the start, off the points; the enemy takes no capture point; no aircraft on Hard.</summary>
 public class MissionRD005 : MissionSequence
 {
+    // The guns walk for the player's side. The centre one starts at the back of its lane, not on the centre point:
+    // from Medium on a point the enemy takes loses the mission, and one spawned there took it before any unit of the
+    // player's could reach it.
     private static readonly SpawnAt[] Garrison =
     {
-        new("bl_hmg", Rare, 0, 0, 0),
+        new("bl_hmg", Rare, -200, 0, 0),
         new("bl_hmg", Rare, -75, 0, 160),
         new("bl_hmg", Rare, -75, 0, -160),
         new("bl_hmg", Rare, -150, 0, 50),

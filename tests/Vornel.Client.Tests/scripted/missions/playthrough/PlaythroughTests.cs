@@ -58,17 +58,21 @@ public class PlaythroughTests
         Hold("bl013"), Hold("bl021"), Hold("bl029"), Hold("bl030"), Hold("bk004"), Hold("bk005"), Hold("bk008"), Hold("bk011"), Hold("bk017") with { Sparing = true },
         Hold("bk019", Tank),
         Hold("bk021"), Hold("bk028"), Hold("bk030"), Hold("rd004"),
-        Hold("rd005") with { Note = "from Medium on the enemy's machine gun that the script stands on the centre point takes it at tick "
-            + "162, before any unit the player can play gets there (its own walk 350 from the headquarters; the first bomber it can "
-            + "afford flies in from 525 after tick 100)" }, Hold("rd009"), Hold("rd010"),
+        Hold("rd005"), Hold("rd009"), Hold("rd010"),
         Hold("rd011"), Hold("rd016"), Hold("rd028") with { Sparing = true },
         // No aircraft gets away.
         AntiAir("bk013", "bk_jet"),
+        // Its anti-air soldiers stand on every point in turn, under the five lanes its jets cross.
+        AntiAir("bl006", "bl_aainfantry") with { Target = MissionPlan.Aim.Points },
         Hold("rd027"),
+        // On Hard its tanks are too slow for the 2 minutes; paratroopers drop at the points and walk on from there.
+        new("bk025", Tanks, First: "bk_paratrooper"),
         // From Medium on only its balloons can hit the headquarters, and they drift slowly.
         new("rd017", Tanks, Cap: 6000),
         // Five towers before the headquarters.
-        Towers("bl016"), Towers("bl024"), Towers("bk027"), Towers("rd013"),
+        Towers("bl016") with { Note = "with cheats, Hard: the units that walk on to the headquarters once their tower falls bring "
+            + "it down before the fifth tower" },
+        Towers("bl024"), Towers("bk027"), Towers("rd013"),
     }.ToDictionary(p => p.Uid);
 
     // What stands in the way of the player without cheats, as the campaign tool's sweep finds it (the table of the
@@ -116,7 +120,7 @@ public class PlaythroughTests
         ["bl028"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
         ["bl029"] = Lack(("Easy and Medium", Outplayed), ("Hard", PointTaken)),
         ["bl030"] = Lack(("Hard", PointTaken)),
-        ["bk002"] = Lack(("Hard", Clock)),
+        ["bk002"] = Lack(("Hard", TooFew)),
         ["bk003"] = Lack(("Hard", TowerLost)),
         ["bk004"] = Lack(("Medium and Hard", PointTaken)),
         ["bk005"] = Lack(("Hard", PointTaken)),
@@ -132,7 +136,7 @@ public class PlaythroughTests
         ["bk016"] = Lack(("Hard", TowerLost)),
         ["bk017"] = Lack(("Medium", Losses), ("Hard", PointTaken)),
         ["bk018"] = Lack(("Hard", TowerLost)),
-        ["bk019"] = Lack(("Hard", PointTaken)),
+        ["bk019"] = Lack(("Hard", TooFew)),
         ["bk020"] = Lack(("Hard", Clock)),
         ["bk021"] = Lack(("Hard", PointTaken)),
         ["bk022"] = Lack(("Hard", Clock)),
@@ -149,7 +153,7 @@ public class PlaythroughTests
         ["rd004"] = Lack(("Hard", PointTaken)),
         ["rd005"] = Lack(("Medium and Hard", PointTaken)),
         ["rd006"] = Lack(("Hard", TowerLost)),
-        ["rd009"] = Lack(("Easy and Medium", Outplayed), ("Hard", PointTaken)),
+        ["rd009"] = Lack(("Medium and Hard", PointTaken)),
         ["rd010"] = Lack(("Easy", Stalled), ("Medium and Hard", PointTaken)),
         ["rd011"] = Lack(("Hard", PointTaken)),
         ["rd012"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
@@ -167,7 +171,7 @@ public class PlaythroughTests
         ["rd024"] = Lack(("Medium", Outplayed)),
         ["rd025"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
         ["rd026"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
-        ["rd027"] = Lack(("Easy", Stalled), ("Medium", Outplayed), ("Hard", PointTaken)),
+        ["rd027"] = Lack(("Medium", Outplayed), ("Hard", PointTaken)),
         ["rd028"] = Lack(("Medium", Losses), ("Hard", PointTaken)),
         ["rd030"] = Lack(("Medium", Stalled), ("Hard", Clock)),
     };
@@ -189,6 +193,7 @@ public class PlaythroughTests
     [InlineData("bk002")] // 120 s
     [InlineData("rd002")]
     [InlineData("rd028")] // its anti-air tank's turn goes to the fire bombers
+    [InlineData("rd005")] // no point lost to the machine guns walking for the player's side
     public void Won_at_hard_with_every_objective_and_debriefed(string uid)
     {
         var r = Run(uid, Hard);

@@ -13,7 +13,8 @@ namespace Vornel.Tests.Scripted;
 /// stands in its way where it does not win (its note). The card named <see cref="First"/> goes before the counted
 /// types (the one unit of the deck that does the job), at most <see cref="FirstPlays"/> times. A run ends at
 /// <see cref="Cap"/> ticks. Advised, a <see cref="Sparing"/> player (a budget of losses) plays only cards of one unit,
-/// and one with a <see cref="CaptureCap"/> stops playing soldiers once its side has taken that many points.
+/// and one with a <see cref="CaptureCap"/> stops playing soldiers once its side has taken that many points; it
+/// plays no more soldiers than that in any case, each to a point of its own.
 /// </summary>
 public readonly record struct MissionPlan(string Uid, Entity.Type[] Counted, bool Cheats = true,
     MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string Note = "", string? First = null, int FirstPlays = int.MaxValue,
@@ -363,6 +364,7 @@ internal sealed class ScriptedPlayer
 
     private int _plays;
     private int _firstPlays;
+    private int _soldiers;
     private int _turn;
 
     /// <summary>
@@ -451,6 +453,9 @@ internal sealed class ScriptedPlayer
             if (slot.isRestricted || slot.card is not { } card || !prediction.CanTryPlayCard(card, 1, false)
                 || prediction.CanPlayCard(card, 1).card == null)
                 continue;
+            // Where only so many captures count, only so many soldiers: a third one would take a third point.
+            if (_plan.CaptureCap > 0 && _soldiers >= _plan.CaptureCap && Entity.IsCaptureType(card.entType))
+                continue;
             if (card.uid != null && card.uid == _plan.First && _firstPlays < _plan.FirstPlays)
             {
                 pick = slot;
@@ -495,6 +500,8 @@ internal sealed class ScriptedPlayer
             return false;
         if (pick.card!.uid == _plan.First)
             _firstPlays++;
+        if (Entity.IsCaptureType(pick.card.entType))
+            _soldiers++;
         PlayCardControl.PlayCard.Play(pick, Target(pick.card.entType, guard), 1);
         return true;
     }
@@ -517,6 +524,12 @@ internal sealed class ScriptedPlayer
             var points = world.entities.Where(e => e.type == Entity.Type.World && e.behaviours.OfType<WaitForCapture>().Any()).ToList();
             if (_plan.Target == MissionPlan.Aim.Points && points.Count > 0)
                 points = new List<Entity> { points[_turn++ % points.Count] };
+            else if (_plan.CaptureCap > 0 && points.Count > 0 && !guard)
+            {
+                // Each of the few soldiers to a point of its own, the nearest first.
+                var nth = points.OrderBy(e => (e.body.position - home.body.position).LengthSquared().value).ElementAt((_soldiers - 1) % points.Count);
+                points = new List<Entity> { nth };
+            }
             foreach (var e in points)
             {
                 if (_plan.Target != MissionPlan.Aim.Points && e.behaviours.OfType<WaitForCapture>().First().OwnerId == self.team!.id)

@@ -38,6 +38,22 @@ public class RedCampaignTests
         Assert.All(soldiers, s => Assert.Equal((1, 300f, new Vector3(-300, 0, s.At.Z)), (s.Player, s.At.X, s.PlayAt)));
     }
 
+    /// <summary>
+    /// From Medium on the enemy may take no point, and its garrison walks for the player's side: a gun spawned on the
+    /// centre point took it at tick 162, before any unit of the player's could get there. Left alone, none takes one
+    /// before the player's first soldiers can reach the points (about tick 330 for the fastest).
+    /// </summary>
+    [Fact]
+    public void The_garrison_takes_no_point_before_the_players_soldiers_can_reach_it()
+    {
+        using var run = new MissionRun("rd005", MissionData.Difficulty.Medium);
+        run.PlayLines(3);
+        const int until = 400;
+        run.World.StepUntil(() => run.World.Runner.CurrentClientTick >= until || run.Mission.Secondary.State != MissionObjective.ObjectiveState.InProgress,
+            "the secondary's end or tick " + until, 80000, MissionRun.FRAME);
+        Assert.Equal((MissionObjective.ObjectiveState.InProgress, until), (run.Mission.Secondary.State, run.World.Runner.CurrentClientTick));
+    }
+
     [Fact]
     public void The_transport_joins_at_second_60_and_its_loss_fails_the_secondary()
     {
