@@ -238,6 +238,8 @@ public sealed class EngineHost : IDisposable
         finally
         {
             Backend.Dispose();
+            // Completions and messages still queued for this world would otherwise run in the next one's frames.
+            MainThread.DropPending();
             ObjectWorld.onFailure = null;
             if (Current == this)
                 Current = null;

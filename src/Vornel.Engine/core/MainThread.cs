@@ -4,7 +4,8 @@ namespace Vornel.Engine;
 
 /// <summary>
 /// Work handed over from socket, download and timer threads. The frame loop drains it once per frame, so every
-/// completion and message reaches engine and client objects on the main thread.
+/// completion and message reaches engine and client objects on the main thread; what is still queued when the engine
+/// host is disposed goes with it.
 /// </summary>
 public static class MainThread
 {
@@ -18,6 +19,9 @@ public static class MainThread
     }
 
     public static int PendingCount => _pending.Count;
+
+    /// <summary>Drops what is queued: the world it was handed to has ended (the engine host is disposed).</summary>
+    internal static void DropPending() => _pending.Clear();
 
     /// <summary>
     /// Runs what was queued before the call; work posted meanwhile waits for the next drain. A failing piece of
