@@ -239,7 +239,7 @@ public sealed class EngineHost : IDisposable
         {
             Backend.Dispose();
             // Completions and messages still queued for this world would otherwise run in the next one's frames.
-            MainThread.DropPending();
+            MainThread.EndWorld();
             ObjectWorld.onFailure = null;
             if (Current == this)
                 Current = null;

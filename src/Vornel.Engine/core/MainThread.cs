@@ -20,8 +20,20 @@ public static class MainThread
 
     public static int PendingCount => _pending.Count;
 
-    /// <summary>Drops what is queued: the world it was handed to has ended (the engine host is disposed).</summary>
-    internal static void DropPending() => _pending.Clear();
+    private static volatile int _world;
+
+    /// <summary>
+    /// The world now running, counted up each time one ends (an engine host is disposed): work started for an earlier
+    /// one whose answer comes later (a web request) hands nothing over.
+    /// </summary>
+    public static int World => _world;
+
+    /// <summary>Ends the world: what is queued for it is dropped.</summary>
+    internal static void EndWorld()
+    {
+        _world++;
+        _pending.Clear();
+    }
 
     /// <summary>
     /// Runs what was queued before the call; work posted meanwhile waits for the next drain. A failing piece of
