@@ -16,6 +16,7 @@ namespace Vornel.Desktop.Tests;
 /// has joined and spoken (a line typed and sent back), the details' settings editor (privacy stepped and
 /// confirmed), the perks screen with a perk's tooltip and the bonuses popup, each closed again.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class AllianceWindowTests : IAsyncLifetime
 {

@@ -19,6 +19,7 @@ namespace Vornel.Desktop.Tests;
 /// presses play again: a second battle starts, is conceded and ends in its results, back to the hub. The battle's,
 /// the results popup's and the hub's screenshots are checked.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class BattleRoadWindowTests : IAsyncLifetime
 {

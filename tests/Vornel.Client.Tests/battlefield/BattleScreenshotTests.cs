@@ -12,6 +12,7 @@ namespace Vornel.Tests.Battlefield;
 /// own colour, both armies' colours where live units of each side project, a crater and a tracer in flight.
 /// VORNEL_KEEP_SHOTS=folder keeps the pictures.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BattleScreenshotTests
 {

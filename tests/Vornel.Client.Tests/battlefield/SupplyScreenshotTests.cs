@@ -12,6 +12,7 @@ namespace Vornel.Tests.Battlefield;
 /// crater lies on the board and a hurt unit smokes, a screenshot shows the pie in the capturing side's colour, the
 /// crate, the projectile and the smoke where the camera says they are. VORNEL_KEEP_SHOTS=folder keeps the picture.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class SupplyScreenshotTests
 {

@@ -123,6 +123,7 @@ public class TreadTrackTests
     }
 }
 
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class TreadTrackWindowTests
 {

@@ -4,6 +4,7 @@ using Vornel.Engine.Audio;
 namespace Vornel.Engine.Tests.Audio;
 
 /// <summary>The mixer on the headless recording device, stepped frame by frame.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class AudioTests
 {

@@ -13,6 +13,7 @@ namespace Vornel.Tests.Battlefield.Art;
 /// black, one figure of every entity type), a tank's track ribbon, its muzzle flash and a crater. The picture is
 /// kept beside this file as "reference/battlefield-set.png" (VORNEL_UPDATE_REFERENCE=1 writes it again).
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BattlefieldSetScreenshotTests(Xunit.Abstractions.ITestOutputHelper output)
 {

@@ -12,6 +12,7 @@ namespace Vornel.Tests.BattleMap;
 /// framings, the stored zoom across a restart, a pan with its fade-out, black bars by window shape, a building's
 /// death shaking the camera, the HUD drawn over the board. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BattleMapScreenshotTests
 {

@@ -185,6 +185,7 @@ public class HubHomePvpTests() : ScreenScene<HubHomeControl>(HubHomeControl.Temp
 }
 
 /// <summary>The home tab in the window: seven tiles in their places, readable.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class HubHomeScreenshotTests
 {
