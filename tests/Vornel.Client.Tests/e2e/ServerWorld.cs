@@ -89,7 +89,7 @@ public sealed class ServerWorld : IAsyncDisposable
     /// <summary>The player taps away what the hub announces (the privacy policy, level-ups, unlocks) as it comes.</summary>
     public bool DismissAnnouncements = true;
 
-    public void Until(Func<bool> condition, string what, double seconds = 30)
+    public void Until(Func<bool> condition, string what, double seconds = Shared.Waits.SECONDS)
     {
         try
         {
