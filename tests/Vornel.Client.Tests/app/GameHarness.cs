@@ -29,6 +29,7 @@ public sealed class GameHarness : System.IDisposable
     private readonly FontAsset?[] _fallbacks = TextDefaults.GlobalFallbacks.ToArray();
     private readonly Func<bool> _devMode = Debug.IsDevMode;
     private readonly Func<long> _wallClock = TutorialSequence.wallClockMs;
+    private readonly Func<float> _realtime = FpsCounter.defaultRealtime;
     private readonly Func<string, string?, string?> _getText = Utils.GetText;
     private readonly Func<string, Template?> _loadTemplate = Control.loadTemplate;
     private readonly Func<UIPool?> _poolSource = Control.poolSource;
@@ -75,9 +76,11 @@ public sealed class GameHarness : System.IDisposable
             Host.CallbackFailed += Failures.Add;
             if (network)
             {
-                // Frames against a real server come as fast as they can: the tutorials' waits count their time, not
-                // the clock's, or a lesson's battle would run longer the less loaded the machine.
+                // Frames against a real server come as fast as they can: the tutorials' waits and the frame rate
+                // count their time, not the clock's, or a lesson's battle would run longer the less loaded the machine
+                // and a loaded one would be offered the low quality.
                 TutorialSequence.wallClockMs = static () => (long)(EngineTime.UnscaledTimeAsDouble * 1000);
+                FpsCounter.defaultRealtime = static () => EngineTime.UnscaledTime;
                 return;
             }
             _transports = new ScriptedTransports();
@@ -180,6 +183,7 @@ public sealed class GameHarness : System.IDisposable
             ServerEvent.ResetRegistry();
             Debug.IsDevMode = _devMode;
             TutorialSequence.wallClockMs = _wallClock;
+            FpsCounter.defaultRealtime = _realtime;
             Utils.GetText = _getText;
             Control.loadTemplate = _loadTemplate;
             Control.poolSource = _poolSource;
