@@ -57,6 +57,8 @@ public static class Program
             return 2;
         }
 
+        // The process is the server's own: it gives memory back when a crowd has gone.
+        options.TrimWhenIdle = true;
         ServerHost host;
         try
         {

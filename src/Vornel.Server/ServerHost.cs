@@ -31,6 +31,7 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly CancellationTokenSource _stopping = new();
     private int _stopped;
     private bool _started;
+    private MemoryTrim? _trim;
 
     private ServerHost(ServerContext context, WebApplication http, WebApplication match, ILoggerFactory logging,
         bool ownsLogging)
@@ -85,6 +86,7 @@ public sealed class ServerHost : IAsyncDisposable
                 log.LogWarning("{Warning}", warning);
             _ = new MatchRequests(context, requests);
             Hub.HubRequests.RegisterAll(context.Hub, requests);
+            context.Matchmaker.UndoLostSearches();
             var certificate = ServerTls.Load(options);
             var httpApp = Build(options, options.HttpPort, logging, certificate);
             var matchApp = Build(options, options.MatchPort, logging, certificate);
@@ -94,6 +96,8 @@ public sealed class ServerHost : IAsyncDisposable
             await StartListenerAsync(httpApp, options.HttpPort, "HTTP and game socket", "--http-port");
             await StartListenerAsync(matchApp, options.MatchPort, "match socket", "--match-port");
             host._started = true;
+            if (options.TrimWhenIdle)
+                host._trim = new MemoryTrim(context);
             host.HttpPort = BoundPort(httpApp);
             host.MatchPort = BoundPort(matchApp);
             log.LogInformation("HTTP and game socket on port {Http}, match socket on port {Match} ({Bind}{Tls}); data {Data}; content {Content}",
@@ -190,7 +194,7 @@ public sealed class ServerHost : IAsyncDisposable
                 return;
             }
             using var socket = await http.WebSockets.AcceptWebSocketAsync();
-            await new GameSession(socket, Context, requests).RunAsync(_stopping.Token);
+            await new GameSession(socket, Context, requests, http.Connection.RemoteIpAddress).RunAsync(_stopping.Token);
         });
         CrashReports.Map(app, Context);
         Hub.Sandbox.Map(app, Context);
@@ -244,6 +248,7 @@ public sealed class ServerHost : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
+        _trim?.Dispose();
         var open = Context.Sessions.All();
         foreach (var c in open)
             c.Close(WebSocketCloseStatus.EndpointUnavailable, CloseReasons.ServerShutdown);

@@ -10,9 +10,10 @@ namespace Vornel.Tests.Shared;
 /// of presses and releases holds while the window's frames run on the test's thread; <see cref="Send"/> queues work
 /// there and answers when it has been sent.
 /// </summary>
-public sealed class XWindowInput : IDisposable
+public sealed class XWindowInput : System.IDisposable
 {
-    private const int KeyPress = 2, KeyRelease = 3, ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6;
+    private const int KeyPress = 2, KeyRelease = 3, ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6,
+        ClientMessage = 33;
     private const long KeyPressMask = 1, KeyReleaseMask = 2, ButtonPressMask = 4, ButtonReleaseMask = 8,
         PointerMotionMask = 64;
     private const uint ShiftMask = 1, Button1Mask = 256;
@@ -166,6 +167,21 @@ public sealed class XWindowInput : IDisposable
         }
     }
 
+    /// <summary>Asks the window to close as a window manager's close button does: the WM_DELETE_WINDOW message of the
+    /// window manager protocols.</summary>
+    public void RequestClose()
+    {
+        var e = new XClientMessageEvent
+        {
+            Type = ClientMessage, SendEvent = 1, Display = _display, Window = _window,
+            MessageType = XInternAtom(_display, "WM_PROTOCOLS", 0), Format = 32,
+            Protocol = (long)XInternAtom(_display, "WM_DELETE_WINDOW", 0), Time = 0,
+        };
+        if (XSendClientMessage(_display, _window, 0, 0, ref e) == 0)
+            throw new InvalidOperationException("The X server refused the close request.");
+        XFlush(_display);
+    }
+
     private void Post(int type, long mask, uint state, uint detail)
     {
         var e = new XEvent
@@ -205,6 +221,20 @@ public sealed class XWindowInput : IDisposable
         [FieldOffset(88)] public int SameScreen;
     }
 
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct XClientMessageEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(8)] public ulong Serial;
+        [FieldOffset(16)] public int SendEvent;
+        [FieldOffset(24)] public IntPtr Display;
+        [FieldOffset(32)] public ulong Window;
+        [FieldOffset(40)] public ulong MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public long Protocol;
+        [FieldOffset(64)] public long Time;
+    }
+
     private const string X11 = "libX11.so.6";
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(string? name);
@@ -215,6 +245,9 @@ public sealed class XWindowInput : IDisposable
     [DllImport(X11)] private static extern int XFetchName(IntPtr display, ulong window, out IntPtr name);
     [DllImport(X11)] private static extern int XFree(IntPtr data);
     [DllImport(X11)] private static extern int XSendEvent(IntPtr display, ulong window, int propagate, long mask, ref XEvent e);
+    [DllImport(X11, EntryPoint = "XSendEvent")] private static extern int XSendClientMessage(IntPtr display, ulong window,
+        int propagate, long mask, ref XClientMessageEvent e);
+    [DllImport(X11)] private static extern ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
     [DllImport(X11)] private static extern ulong XStringToKeysym(string name);
     [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);

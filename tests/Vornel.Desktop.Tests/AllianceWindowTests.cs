@@ -14,7 +14,9 @@ namespace Vornel.Desktop.Tests;
 /// The game in the window against the local server, a known device on the hub, played with real mouse and key events
 /// sent by xdotool: the Alliance tab's creation form (a name typed in), the new alliance's chat once another player
 /// has joined and spoken (a line typed and sent back), the details' settings editor (privacy stepped and
-/// confirmed), the perks screen with a perk's tooltip and the bonuses popup, each closed again.
+/// confirmed), the perks screen with a perk's tooltip and the bonuses popup, each closed again, the card picker (a
+/// tile tapped, confirmed from the buttons over it), another member's request and team battle in the panels, and
+/// that request's card opened in its detail window.
 /// </summary>
 [Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
@@ -127,7 +129,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         });
         Assert.Equal(0, code);
         Assert.True(driver!.steps.SequenceEqual(["hub", "form", "typed", "created", "chat", "said", "details", "edit", "stepped", "confirmed",
-                "funded", "perks", "tooltip", "bonuses", "closing", "asking", "picked", "asked", "feed", "searching", "search", "done"]),
+                "funded", "perks", "tooltip", "bonuses", "closing", "asking", "picked", "asked", "feed", "card", "closed", "searching", "search", "done"]),
             $"the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState}; {driver.problem}; Bo heard [{string.Join(",", _bo.Heard)}]");
         Assert.Equal(("Wolves", Alliance.JOIN_REQUEST), (driver.name, driver.join));
 
@@ -150,6 +152,10 @@ public sealed class AllianceWindowTests : IAsyncLifetime
             failures.Add($"the request button shows no countdown: \"{driver.countdown}\"");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.Equal(1, driver.searchRows);
+        // Bo's rifle opened in its detail window; Bo's 1v1 with its two seats; every item seen, so no badge.
+        Assert.Equal("bl_rifle", driver.detailCard);
+        Assert.Equal(2, driver.battleSeats);
+        Assert.False(driver.allianceBadge);
     }
 
     /// <summary>
@@ -160,7 +166,9 @@ public sealed class AllianceWindowTests : IAsyncLifetime
     {
         public Action<string>? founded, busy;
         public Vector2 requestBar;
-        public string countdown = "";
+        public string countdown = "", detailCard = "";
+        public int battleSeats;
+        public bool? allianceBadge;
         public int searchRows;
         public string name = "", join = "";
         public Vector2 ownBubble, otherBubble, emblem, tooltip, bonusesPanel;
@@ -205,10 +213,19 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         private static AllianceHonorPerkControl? Entry(string uid) => Perks?.perksListView?.SceneObject.GetComponentsInChildren<AllianceHonorPerkControl>()
             .FirstOrDefault(e => e.perkProxy?.uid == uid && e.SceneObject.ActiveInHierarchy);
 
-        /// <summary>The picker's first card in view.</summary>
-        private static AllianceRequestCardItemControl? FirstCard => (Popup as AllianceRequestSelectionControl)?.cardsListView?.SceneObject
-            .GetComponentsInChildren<AllianceRequestCardItemControl>().Where(i => i.SceneObject.ActiveInHierarchy && i.data is Card)
-            .OrderBy(i => -i.rectTransform.AnchoredPosition.Y).FirstOrDefault();
+        /// <summary>The picker's first tile in view: the top row's leftmost.</summary>
+        private static AllianceRequestCardControl? FirstCard => (Popup as AllianceRequestSelectionControl)?.cardListView?.SceneObject
+            .GetComponentsInChildren<AllianceRequestCardControl>().Where(i => i.SceneObject.ActiveInHierarchy && i.data is AllianceRequestCardControl.Data)
+            .OrderBy(i => -i.rectTransform.AnchoredPosition.Y).ThenBy(i => i.rectTransform.AnchoredPosition.X).FirstOrDefault();
+
+        private static AllianceChatCardRequestControl? BoRequest => AllianceTab?.RequestScreen?.requestsListView?.SceneObject
+            .GetComponentsInChildren<AllianceChatCardRequestControl>()
+            .FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e._allianceCardReqEvent?.mid != Game.User?.id);
+
+        private static AllianceChatMatchControl? BoBattle => AllianceTab?.TeamBattleScreen?.listView?.SceneObject
+            .GetComponentsInChildren<AllianceChatMatchControl>().FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e._allianceMatchEvent != null);
+
+        private static DetailCardControl? Detail => Game.UI?.windows?.fullscreen?.current as DetailCardControl;
 
         private static AllianceChatRequestControl? JoinRequest => Main?.Chat?.SceneObject.GetComponentsInChildren<AllianceChatRequestControl>()
             .FirstOrDefault(r => r.SceneObject.ActiveInHierarchy);
@@ -218,9 +235,7 @@ public sealed class AllianceWindowTests : IAsyncLifetime
         {
             get
             {
-                var entry = AllianceTab?.RequestScreen?.requestsListView?.SceneObject.GetComponentsInChildren<AllianceChatCardRequestControl>()
-                    .FirstOrDefault(e => e.SceneObject.ActiveInHierarchy && e._allianceCardReqEvent?.mid != Game.User?.id && e.progressBar != null);
-                if (entry?.progressBar is not { } bar)
+                if (BoRequest?.progressSlider is not { } bar)
                     return null;
                 var r = ((RectTransform)bar.Transform).ScreenRect(CameraOf(bar));
                 return new Vector2(r.XMax - 8, Screen.Height - r.Center.Y);
@@ -374,8 +389,9 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                 case "asking" when Overdue() && Popup == null && AllianceTab?.RequestScreen?.requestButton is { } ask:
                     _xdo.Click(At(ask));
                     break;
-                case "picked" when Settled(Popup is AllianceRequestSelectionControl { Chosen: not null }):
-                    // The request, then back to the chat, where the join request waits.
+                case "picked" when Settled(Popup is AllianceRequestSelectionControl { Chosen: not null, buttonsContent.ActiveSelf: true }):
+                    // The request from the buttons over the tile, then back to the chat, where the join request waits.
+                    Shot("alliance-picker.png");
                     _xdo.Click(At(((AllianceRequestSelectionControl)Popup!).confirmButton!)).Click(At(Main!.chatToggle!));
                     Done("asked");
                     break;
@@ -386,8 +402,26 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                                           AllianceTab.TeamBattleScreen?.Entries.Count == 1 && JoinRequest != null && BoRequestBar != null):
                     requestBar = BoRequestBar!.Value;
                     countdown = AllianceTab!.RequestScreen!.requestButtonText!.text;
+                    battleSeats = BoBattle?.playerCircles.Count(c => c!.SceneObject.ActiveInHierarchy) ?? -1;
                     Done("feed", "alliance-feed.png");
-                    _next = () => _xdo.Click(At(Main!.searchToggle!));
+                    // Bo's card, tapped: its detail window.
+                    _next = () => _xdo.Click(At(BoRequest!.infoButton!));
+                    break;
+                case "feed" when Settled(Detail is { } d && Game.UI!.windows!.fullscreen!.isIdle):
+                    detailCard = (Detail!.data as DetailCardControl.CardInfo)?.cardProxy.data.uid ?? "";
+                    allianceBadge = Hub?.SceneObject.GetComponentInChildren<HubAllianceAlertControl>()?.IsShown;
+                    Done("card", "alliance-card-detail.png");
+                    _next = () => _xdo.Click(At(Detail!.exitButton!));
+                    break;
+                case "feed" when Overdue() && Detail == null && BoRequest?.infoButton is { } card:
+                    _xdo.Click(At(card));
+                    break;
+                case "card" when Settled(Detail == null && Game.UI!.windows!.fullscreen!.isIdle):
+                    _xdo.Click(At(Main!.searchToggle!));
+                    Done("closed");
+                    break;
+                case "card" when Overdue() && Detail?.exitButton is { } exit:
+                    _xdo.Click(At(exit));
                     break;
                 case "asked" when Overdue():
                     if (Popup is AllianceRequestSelectionControl { confirmButton: { } ok })
@@ -395,11 +429,11 @@ public sealed class AllianceWindowTests : IAsyncLifetime
                     else if (Main?.chatToggle is { } toChat)
                         _xdo.Click(At(toChat));
                     break;
-                case "feed" when Settled(Main?.Search is { SceneObject.ActiveInHierarchy: true, allianceSearchButton: not null } && Popup == null):
+                case "closed" when Settled(Main?.Search is { SceneObject.ActiveInHierarchy: true, allianceSearchButton: not null } && Popup == null):
                     _xdo.Click(At(Main!.Search!.allianceSearchButton!));
                     Done("searching");
                     break;
-                case "feed" when Overdue() && Main?.searchToggle is { } toSearch:
+                case "closed" when Overdue() && Main?.searchToggle is { } toSearch:
                     _xdo.Click(At(toSearch));
                     break;
                 case "searching" when Settled(Main?.Search?.searchControlsList.Count > 0):

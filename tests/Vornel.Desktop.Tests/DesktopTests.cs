@@ -108,7 +108,7 @@ public class OptionsTests
 [Collection(WindowCollection.NAME)]
 public class WindowTests
 {
-    private static readonly string Executable = Path.Combine(AppContext.BaseDirectory,
+    internal static readonly string Executable = Path.Combine(AppContext.BaseDirectory,
         OperatingSystem.IsWindows() ? "Vornel.Desktop.exe" : "Vornel.Desktop");
 
     private static Color32 At(Texture2D image, int x, int y, int w, int h) =>
@@ -174,7 +174,7 @@ public class WindowTests
         return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private static ProcessStartInfo Start(string folder, params string[] args)
+    internal static ProcessStartInfo Start(string folder, params string[] args)
     {
         var start = new ProcessStartInfo(Executable, args)
         {
@@ -235,20 +235,26 @@ public class WindowTests
             Assert.StartsWith("Local server on http://127.0.0.1:", announced);
             using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                 kill.WaitForExit();
-            var exited = process.WaitForExit(30_000);
-            if (!exited)
-                process.Kill();
-            Assert.True(exited, $"the game ran on after SIG{signal}");
-            Assert.Equal((0, ""), (process.ExitCode, await errors));
-            // The data folder is free again: the server is gone with the window.
-            using var again = LocalServer.HoldDataFolder(Path.Combine(folder, "data"));
-            Assert.NotNull(again);
+            await EndsWithItsServer(process, errors, folder, $"the game ran on after SIG{signal}");
         }
         finally
         {
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>The game ends within half a minute with code 0 and no error output, and its data folder is free again:
+    /// the server is gone with the window.</summary>
+    internal static async Task EndsWithItsServer(Process process, Task<string> errors, string folder, string ranOn)
+    {
+        var exited = process.WaitForExit(30_000);
+        if (!exited)
+            process.Kill();
+        Assert.True(exited, ranOn);
+        Assert.Equal((0, ""), (process.ExitCode, await errors));
+        using var again = LocalServer.HoldDataFolder(Path.Combine(folder, "data"));
+        Assert.NotNull(again);
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class HubWindowTests
             foreach (var x in new[] { 420, 640, 1150 })
                 Near($"overlay strip at {x}", Palette.Strip, At(image, x, 40), failures);
             // The home tab's tiles in its host: quick match over the campaign's story tile, in the middle column.
-            Near("quick-match tile", Palette.Play, At(image, 580, 130), failures);
+            Near("quick-match tile", Palette.Play, At(image, 570, 230), failures);
             // The story tile shows its mission's map through the tile's blue.
             if (At(image, 820, 450) is var story && story.B < story.R + 25)
                 failures.Add($"story tile: {story} is not the tile's blue over its map");

@@ -86,6 +86,7 @@ public class EnvelopeTests
         { "{\"command\":\"PingServer\",\"cmdId\":1,\"cmdId\":2}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
         { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d1\":[{\"a\":1,\"a\":2}]}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
         { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d1\":" + new string('[', 100) + new string(']', 100) + "}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
+        { "{\"command\":\"PostEvent\",\"cmdId\":1,\"d\\ud8001\":1}", WebSocketCloseStatus.InvalidPayloadData, "malformed_message" },
         { "oversized", WebSocketCloseStatus.MessageTooBig, "message_too_large" },
     };
 

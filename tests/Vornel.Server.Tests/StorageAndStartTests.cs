@@ -164,7 +164,7 @@ public class StorageAndStartTests
             Path.Combine(AppContext.BaseDirectory, "Vornel.Server.runtimeconfig.json")))!["runtimeOptions"]!["configProperties"]!;
         Assert.Equal(true, (bool?)config["System.GC.Server"]);
         Assert.Equal(true, (bool?)config["System.GC.Concurrent"]);
-        Assert.Equal(0, (int?)config["System.GC.DynamicAdaptationMode"]);
+        Assert.Equal(1, (int?)config["System.GC.DynamicAdaptationMode"]);
         Assert.Equal(true, (bool?)config["System.GC.NoAffinitize"]);
         Assert.Equal(0, (int?)config["System.Threading.ThreadPool.UnfairSemaphoreSpinLimit"]);
     }

@@ -75,9 +75,9 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>Signs a device in on a new game socket; answers the client and the reply.</summary>
     public async Task<(TestClient Client, JsonObject Reply)> SignInAsync(string device, string name = "Tester",
-        bool tinyReceiveBuffer = false)
+        bool tinyReceiveBuffer = false, System.Net.IPAddress? from = null)
     {
-        var client = await TestClient.ConnectAsync(GameUri, numbered: true, tinyReceiveBuffer);
+        var client = await TestClient.ConnectAsync(GameUri, numbered: true, tinyReceiveBuffer, from);
         var reply = await client.RequestAsync("Authenticate", new JsonObject
         {
             ["id"] = device, ["name"] = name, ["authType"] = "DeviceIdentifier", ["platform"] = "android",

@@ -19,7 +19,8 @@ namespace Vornel.HubBench;
 public static class Program
 {
     private const string Usage =
-        "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...] [--alliance-size N]";
+        "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...] [--alliance-size N]\n" +
+        "                       [--server-process] [--linger SECONDS] [--goal PER_SECOND[,P99_MS]]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -29,19 +30,35 @@ public static class Program
         string? content = null;
         string[]? only = null;
         var allianceSize = 0;
+        var serverProcess = false;
+        var linger = 30;
+        Goal? goal = null;
         try
         {
             for (var i = 0; i < args.Length; i += 2)
             {
+                if (args[i] == "--server-process")
+                {
+                    serverProcess = true;
+                    i--;
+                    continue;
+                }
                 var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException("missing value for " + args[i]);
                 switch (args[i])
                 {
+                    case "--linger": linger = Number(value, 0, 3600); break;
                     case "--clients": counts = value.Split(',').Select(v => Number(v, 1, 10_000)).ToArray(); break;
                     case "--warmup": warmup = Number(value, 0, 3600); break;
                     case "--seconds": seconds = Number(value, 1, 3600); break;
                     case "--content": content = value; break;
                     case "--only": only = value.Split(','); break;
                     case "--alliance-size": allianceSize = Number(value, 1, 25); break;
+                    case "--goal":
+                        var parts = value.Split(',');
+                        goal = parts.Length <= 2
+                            ? new Goal(Number(parts[0], 1, 10_000_000), parts.Length == 2 ? Number(parts[1], 1, 100_000) : null)
+                            : throw new ArgumentException("--goal is PER_SECOND or PER_SECOND,P99_MS");
+                        break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
@@ -52,9 +69,20 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (serverProcess && allianceSize > 0)
+        {
+            Console.Error.WriteLine("--server-process measures the plain mix only");
+            return 2;
+        }
+        if (serverProcess)
+        {
+            foreach (var count in counts)
+                Console.WriteLine(await ServerProcessRun.RunAsync(count, warmup, seconds, linger, content, only, goal));
+            return 0;
+        }
         foreach (var count in counts)
             Console.WriteLine(await RunAsync(count, warmup, seconds, content, only,
-                allianceSize == 0 ? 0 : (count + allianceSize - 1) / allianceSize));
+                allianceSize == 0 ? 0 : (count + allianceSize - 1) / allianceSize, goal));
         return 0;
     }
 
@@ -66,8 +94,9 @@ public static class Program
     /// <summary>With alliances, the clients are shared out among them and send the alliance mix instead: chat
     /// lines (each pushed to every member) and donations to the members' card requests.</summary>
     private static async Task<string> RunAsync(int count, int warmup, int seconds, string? content, string[]? only,
-        int alliances)
+        int alliances, Goal? goal)
     {
+        var loadBefore = Stretch.LoadAverage();
         var folder = Path.Combine(Path.GetTempPath(), "vornel-hub-bench", Guid.NewGuid().ToString("N"));
         var options = new ServerOptions
         {
@@ -80,18 +109,23 @@ public static class Program
         try
         {
             for (var i = 0; i < count; i++)
-                clients.Add(await Client.SignInAsync(host, i));
+            {
+                clients.Add(await Client.SignInAsync(host.HttpPort, i));
+                clients[^1].Stock(host.Context.Store);
+            }
             if (alliances > 0)
                 await Client.FormAlliancesAsync(host, clients, alliances);
             var start = Stopwatch.GetTimestamp();
             var measureFrom = start + warmup * Stopwatch.Frequency;
             var stopAt = measureFrom + seconds * Stopwatch.Frequency;
             var runs = clients.Select(c => c.RunAsync(measureFrom, stopAt, only)).ToArray();
+            var stretch = Stretch.At(measureFrom, loadBefore, Environment.ProcessId);
             await Task.WhenAll(runs);
+            var measured = (await stretch).End();
             var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
             var failures = clients.Sum(c => c.Failures);
             double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
-            return new JsonObject
+            var line = new JsonObject
             {
                 ["clients"] = count, ["alliances"] = alliances,
                 ["requestsMix"] = only == null ? alliances > 0 ? "alliance" : "all" : string.Join(',', only),
@@ -99,7 +133,9 @@ public static class Program
                 ["perSecond"] = Math.Round(latencies.Length / (double)seconds, 1),
                 ["p50Ms"] = Math.Round(P(0.50), 2), ["p99Ms"] = Math.Round(P(0.99), 2), ["failures"] = failures,
                 ["donations"] = clients.Sum(c => c.Donated), ["donationsRefused"] = clients.Sum(c => c.Refused),
-            }.ToJsonString();
+            };
+            measured.AddTo(line, latencies.Length, seconds, latencies.Length / (double)seconds, P(0.99), goal);
+            return line.ToJsonString();
         }
         finally
         {
@@ -117,7 +153,7 @@ public static class Program
     }
 
     /// <summary>One signed-in player sending the mix, one request at a time.</summary>
-    private sealed class Client : IAsyncDisposable
+    internal sealed class Client : IAsyncDisposable
     {
         private readonly ClientWebSocket _socket = new();
         private readonly byte[] _buffer = new byte[256 * 1024];
@@ -187,27 +223,28 @@ public static class Program
         public int Donated { get; private set; }
         public int Refused { get; private set; }
 
-        public static async Task<Client> SignInAsync(ServerHost host, int index)
+        public static async Task<Client> SignInAsync(int port, int index)
         {
             var c = new Client();
-            await c._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{host.HttpPort}/"), CancellationToken.None);
+            await c._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/"), CancellationToken.None);
             var reply = await c.RequestAsync(new JsonObject
             {
                 ["command"] = "Authenticate", ["id"] = "bench-" + index, ["name"] = "Bench" + index,
                 ["authType"] = "DeviceIdentifier", ["platform"] = "bench",
             });
             var user = reply["events"]![0]!["data"]!["user"]!;
-            var id = (string)user["id"]!;
-            c._id = id;
+            c._id = (string)user["id"]!;
             c._shopCard = (string?)user["shop"]?["cards"]?[0]?["uid"] ?? "bl_rifle";
-            // Enough to buy all the way through.
-            host.Context.Store.UpdateProfile(id, p =>
+            return c;
+        }
+
+        /// <summary>Enough to buy all the way through.</summary>
+        public void Stock(Vornel.Server.Storage.AccountStore store) =>
+            store.UpdateProfile(_id, p =>
             {
                 p["gold"] = 1_000_000_000L;
                 p["gems"] = 1_000_000_000L;
             });
-            return c;
-        }
 
         private JsonObject[] Mix() =>
         [

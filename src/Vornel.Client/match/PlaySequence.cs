@@ -281,6 +281,8 @@ public abstract class PlaySequence : Sequence
                 worldMap.StartAR(true);
             }
             ar.StartAR(false);
+            if (ar.frameBoardPending && Game.World?.GetWorldMap() is { } placed)
+                ar.FrameBoard(placed.Transform, placed.boardLength, placed.width);
             Game.AspectRatioManager?.SetMaxAspectRatio(3);
         }
     }

@@ -43,9 +43,13 @@ public partial class ServerPlayState : GameState
     private static SimulationManager Runner =>
         Game.SimulationMgr ?? throw new InvalidOperationException("no simulation runner");
 
+    /// <summary>The hub tab a battle was started from, kept so that a battle resumed after a restart ends there too.</summary>
+    public const string MATCH_TAB_KEY = "MatchStartTab";
+
     public override void TransitionIn()
     {
         base.TransitionIn();
+        KeepTab(isResume);
         Game.RevengeInitiated = false;
         Runner.InitializeClientSimulation(false, true, false, null);
         if (Game.ClientEventsHelper is { } bus)
@@ -63,6 +67,20 @@ public partial class ServerPlayState : GameState
         Debug.Log(Debug.LogCategory.Network, "MatchInit sent");
         _playSeq = new ServerPlaySequence(this);
         _playSeq.Start();
+    }
+
+    private static void KeepTab(bool resumed)
+    {
+        var settings = Engine.StoredSettings.Current;
+        if (!resumed)
+        {
+            settings.SetString(MATCH_TAB_KEY, HubControl.CurrentTab.ToString());
+            settings.SaveIfChanged();
+        }
+        else if (Enum.TryParse<HubControl.Tab>(settings.GetString(MATCH_TAB_KEY), out var tab) && Enum.IsDefined(tab))
+        {
+            HubControl.CurrentTab = tab;
+        }
     }
 
     public void OnRevenge() => _revenge = true;

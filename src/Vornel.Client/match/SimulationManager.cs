@@ -73,6 +73,13 @@ public partial class SimulationManager : Manager
     private int _steppingTick;
     private long _waitingSinceMs;
     private bool _gaveUpWaiting;
+    private bool _desynced;
+
+    // What the records of the last simulated ticks carried, by tick (a ring): a record that comes again for one of
+    // them is compared with what was simulated. A power of two.
+    private const int SIMULATED_KEPT = 256;
+    private readonly int[] _simulatedTicks = new int[SIMULATED_KEPT];
+    private readonly ulong[] _simulatedPrints = new ulong[SIMULATED_KEPT];
 
     // Room for the input of a busy tick; grown only when a tick carries more actions.
     private IDictionary<string, object?>?[] _inputScratch = new IDictionary<string, object?>?[16];
@@ -103,6 +110,8 @@ public partial class SimulationManager : Manager
             _lastServerTick = 0;
             _waitingSinceMs = 0;
             _gaveUpWaiting = false;
+            _desynced = false;
+            Array.Clear(_simulatedTicks);
             ReleaseAll(_serverUpdates);
             ReleaseAll(_clientUpdates);
             if (_simulation != null)
@@ -174,7 +183,7 @@ public partial class SimulationManager : Manager
     public bool TickSimulation(int interval)
     {
         var sim = _simulation;
-        if (sim == null || _failure != null || IsMatchOver)
+        if (sim == null || _failure != null || _desynced || IsMatchOver)
             return false;
         try
         {
@@ -201,6 +210,8 @@ public partial class SimulationManager : Manager
                     return false;
                 }
                 _waitingSinceMs = 0;
+                _simulatedTicks[k & (SIMULATED_KEPT - 1)] = k;
+                _simulatedPrints[k & (SIMULATED_KEPT - 1)] = Fingerprint(server);
                 inputs = PrepareInputs(server);
             }
 
@@ -324,21 +335,78 @@ public partial class SimulationManager : Manager
     }
 
     /// <summary>
-    /// Stores a server update; the first one for a tick wins, a later one is released unused, and so is one for a
-    /// tick already simulated.
+    /// Stores a server update. In a battle, <see cref="CurrentServerTick"/> counts only the updates that follow on
+    /// from the ones before: one beyond a gap is held until the gap fills, so it neither lets the client run ahead
+    /// nor speeds its clock up. An update for a tick held or lately simulated is the same record again, released
+    /// unused, or another record for that tick: the server and the client disagree (<see cref="RefuseRecord"/>).
+    /// Outside a battle the first update for a tick wins.
     /// </summary>
     public void AddServerUpdate(SimulationUpdate? su, bool fromResume)
     {
         if (su == null)
             return;
-        if (_simulation != null && su.ticks <= CurrentClientTick || !_serverUpdates.TryAdd(su.ticks, su))
+        var tick = su.ticks;
+        if (_simulation == null)
+        {
+            if (!_serverUpdates.TryAdd(tick, su))
+                su.Release();
+            else if (tick > _lastServerTick)
+                _lastServerTick = tick;
+            return;
+        }
+        if (_desynced)
         {
             su.Release();
             return;
         }
-        if (su.ticks > _lastServerTick)
-            _lastServerTick = su.ticks;
+        string? differs = null;
+        if (tick <= CurrentClientTick)
+        {
+            // Older than the ticks kept, it cannot be told apart: a stream sent again from an earlier tick.
+            var at = tick & (SIMULATED_KEPT - 1);
+            if (tick > 0 && _simulatedTicks[at] == tick && _simulatedPrints[at] != Fingerprint(su))
+                differs = $"tick {tick} again, unlike the record simulated";
+            su.Release();
+        }
+        else if (_serverUpdates.TryGetValue(tick, out var held))
+        {
+            if (Fingerprint(held) != Fingerprint(su))
+                differs = $"tick {tick} again, unlike the record held";
+            held.ack |= su.ack;
+            su.Release();
+        }
+        else
+        {
+            _serverUpdates.Add(tick, su);
+            if (tick == _lastServerTick + 1)
+            {
+                while (_serverUpdates.ContainsKey(_lastServerTick + 1))
+                    _lastServerTick++;
+            }
+        }
+        if (differs != null)
+            RefuseRecord(differs);
     }
+
+    /// <summary>What of an update steps the battle, its actions, as one number (connection events only show toasts).</summary>
+    private static ulong Fingerprint(SimulationUpdate su)
+    {
+        var actions = su.GetActions();
+        var h = Mix(14695981039346656037UL, (uint)actions.Count);
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            h = Mix(Mix(Mix(Mix(h, (uint)a.player), (uint)a.type), (uint)a.tick), (uint)a.pId);
+            h = Mix(Mix(Mix(h, (uint)a.target1), (uint)a.target2), (uint)a.target3);
+            var data = a.data ?? "";
+            h = Mix(h, (uint)data.Length);
+            for (var c = 0; c < data.Length; c++)
+                h = Mix(h, data[c]);
+        }
+        return h;
+    }
+
+    private static ulong Mix(ulong h, uint value) => (h ^ value) * 1099511628211UL;
 
     /// <summary>
     /// Announces a simulated tick: <see cref="OnPreTick"/>, then <see cref="OnTick"/>; then the tick's server and
@@ -404,7 +472,7 @@ public partial class SimulationManager : Manager
     /// <summary>How long a running online battle waits for the record of its next tick.</summary>
     public static long TickTimeoutMs => (Game.GlobalProperties?.tickTimeoutSeconds ?? 10) * 1000L;
 
-    private bool IsOnlineBattle => _simulation != null && !_isLocal && !_isReplay && _failure == null;
+    private bool IsOnlineBattle => _simulation != null && !_isLocal && !_isReplay && _failure == null && !_desynced;
 
     /// <summary>
     /// Why a tick record of an online battle cannot be taken: a fill beyond the schedule's, or a tick further ahead
@@ -424,12 +492,13 @@ public partial class SimulationManager : Manager
     /// <summary>
     /// A record of an online battle that could not be read or is refused: the client and the server no longer
     /// agree, so the desync is reported and the match connection ends as a lost one (the reconnection resumes
-    /// the battle from the server's record).
+    /// the battle from the server's record). Once refused, the battle takes no record and no step more.
     /// </summary>
     public void RefuseRecord(string why)
     {
         if (!IsOnlineBattle)
             return;
+        _desynced = true;
         Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "tick record refused ({0}): the match connection ends", why);
         Utils.PostEvent("MatchDesync", CurrentMatch.id, CurrentClientTick);
         Game.MatchSocket?.Lose(0, AuthenticationState.BAD_SERVER_DATA);

@@ -4,7 +4,9 @@ namespace Vornel;
 /// The game socket: the account and every menu request. Requests are numbered per connection ("cmdId" 1, 2, …);
 /// once per frame, at the scheduler's server-event priority, the pushes received since the last pass are
 /// dispatched first, then the replies strictly in "cmdId" order without gaps. A request left without its reply for
-/// longer than the reply time-out ends the connection as lost.
+/// longer than the reply time-out ends the connection as lost. Only the reply to this connection's "Authenticate"
+/// may sign in; while it is awaited the server sends nothing else, so a frame that cannot be read is taken as that
+/// reply, and a reply without a sign-in or its refusal fails it too (<see cref="ServerEvent.OnFailed"/>).
 /// </summary>
 public sealed class GameWebsocket : WebsocketProxy
 {
@@ -13,6 +15,7 @@ public sealed class GameWebsocket : WebsocketProxy
     private readonly Queue<(long id, long at)> _sentAt = new();
     private long _webSocketSendId;
     private long _webSocketAckdId;
+    private long _signInId;
     private readonly Scheduler.Callback _update;
 
     public GameWebsocket()
@@ -34,6 +37,7 @@ public sealed class GameWebsocket : WebsocketProxy
         base.Connect(url);
         _webSocketSendId = 0;
         _webSocketAckdId = 0;
+        _signInId = 0;
         _cmdEventsToProcess.Clear();
         _serverEventsToProcess.Clear();
         _sentAt.Clear();
@@ -44,6 +48,8 @@ public sealed class GameWebsocket : WebsocketProxy
     {
         _webSocketSendId++;
         data["cmdId"] = _webSocketSendId;
+        if (data.GetValueOrDefault("command") as string == "Authenticate")
+            _signInId = _webSocketSendId;
         if (IsConnected)
             _sentAt.Enqueue((_webSocketSendId, Utils.NowEpochMs));
         base.Send(data);
@@ -54,7 +60,10 @@ public sealed class GameWebsocket : WebsocketProxy
     {
         var message = ServerMessages.Parse(text, Name);
         if (message == null)
+        {
+            FailAwaitedSignIn();
             return;
+        }
         if (!message.TryGetValue("cmdId", out var id))
         {
             _serverEventsToProcess.Enqueue(message);
@@ -68,6 +77,23 @@ public sealed class GameWebsocket : WebsocketProxy
         }
         if (cmdId <= _webSocketAckdId || !_cmdEventsToProcess.TryAdd(cmdId, message))
             Refuse("a second reply to cmdId " + cmdId);
+    }
+
+    protected override void OnBinaryMessage(int length)
+    {
+        base.OnBinaryMessage(length);
+        FailAwaitedSignIn();
+    }
+
+    // The sign-in's reply is neither dispatched nor waiting in turn.
+    private bool AwaitsSignIn => _signInId > _webSocketAckdId && !_cmdEventsToProcess.ContainsKey(_signInId);
+
+    private void FailAwaitedSignIn()
+    {
+        if (!AwaitsSignIn)
+            return;
+        _signInId = 0;
+        ServerEvent.FireFailed(nameof(SignInEvent));
     }
 
     private void UpdateSocket()
@@ -88,13 +114,20 @@ public sealed class GameWebsocket : WebsocketProxy
         while (true)
         {
             Dictionary<string, object?>? message;
+            var signIn = false;
             if (_serverEventsToProcess.Count > 0)
                 message = _serverEventsToProcess.Dequeue();
             else if (_cmdEventsToProcess.Remove(_webSocketAckdId + 1, out message))
-                _webSocketAckdId++;
+                signIn = ++_webSocketAckdId == _signInId;
             else
                 return;
-            ServerMessages.DispatchEvents(message, Name);
+            ServerMessages.DispatchEvents(message, Name, signIn);
+            if (signIn && !ServerMessages.Carries(message, nameof(SignInEvent)) &&
+                !ServerMessages.Carries(message, nameof(SignInErrorEvent)))
+            {
+                Refuse("a reply to the sign-in without a sign-in");
+                ServerEvent.FireFailed(nameof(SignInEvent));
+            }
         }
     }
 

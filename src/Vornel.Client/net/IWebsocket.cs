@@ -25,7 +25,11 @@ public interface IWebsocket
 
     Action<string>? OnMessage { get; set; }
 
-    /// <summary>The close code and reason; a transport error arrives here as code 1000 with its description.</summary>
+    /// <summary>
+    /// The close code and reason. A connection that went away unclosed arrives as 1006
+    /// (<see cref="WebsocketProxy.LOST"/>), one this side closed for a message over its limit as 1009
+    /// (<see cref="WebsocketProxy.TOO_LARGE"/>), one that never opened as 1000 with the error's description.
+    /// </summary>
     Action<ushort, string>? OnClose { get; set; }
 
     Action<string>? OnError { get; set; }
@@ -38,6 +42,9 @@ public interface IWebsocket
     Utf8FrameFilter? Utf8Filter { get => null; set { } }
 
     Utf8FrameHandler? OnUtf8Message { get => null; set { } }
+
+    /// <summary>A binary frame received and not taken, by its length; a transport without it says nothing.</summary>
+    Action<int>? OnBinary { get => null; set { } }
 
     void Connect();
 

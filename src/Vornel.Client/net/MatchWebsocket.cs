@@ -193,19 +193,10 @@ public sealed class MatchWebsocket : WebsocketProxy
                 continue;
             }
             var message = received.Message!;
-            if (_awaited != null && Names(message, _awaited))
+            if (_awaited != null && ServerMessages.Carries(message, _awaited))
                 _awaited = null;
             ServerMessages.DispatchEvents(message, Name);
         }
-    }
-
-    private static bool Names(Dictionary<string, object?> message, string eventName)
-    {
-        if (message.GetValueOrDefault("events") is List<object?> events)
-            foreach (var e in events)
-                if (e is Dictionary<string, object?> item && item.GetValueOrDefault("event") as string == eventName)
-                    return true;
-        return false;
     }
 
     protected override void Dispose(bool disposing)

@@ -6,7 +6,8 @@ namespace Vornel;
 /// What both sockets do with a server message: read the frame, then create, fill and apply each of its events.
 /// Server data never stops the client: a frame that is not a JSON object, an element that is not an event, and an
 /// event that fails to convert or apply are each logged by the event's name (never with the data, which may hold
-/// the player's secret) and dropped, and the dispatch goes on with the next one.
+/// the player's secret) and dropped, and the dispatch goes on with the next one. A "SignInEvent" is taken only in
+/// the answer to the connection's own sign-in: anywhere else it would put another profile in the player's place.
 /// </summary>
 public static class ServerMessages
 {
@@ -23,7 +24,8 @@ public static class ServerMessages
     }
 
     /// <summary>Applies the message's events in order: "events" absent, null or not a list holds none.</summary>
-    public static void DispatchEvents(Dictionary<string, object?> message, string socketName)
+    /// <param name="signIn">The message answers this connection's sign-in.</param>
+    public static void DispatchEvents(Dictionary<string, object?> message, string socketName, bool signIn = false)
     {
         if (!message.TryGetValue("events", out var events) || events == null)
             return;
@@ -33,10 +35,20 @@ public static class ServerMessages
             return;
         }
         foreach (var element in list)
-            DispatchEvent(element, socketName);
+            DispatchEvent(element, socketName, signIn);
     }
 
-    private static void DispatchEvent(object? element, string socketName)
+    /// <summary>Whether the message lists an event of this name.</summary>
+    public static bool Carries(Dictionary<string, object?> message, string eventName)
+    {
+        if (message.GetValueOrDefault("events") is List<object?> events)
+            foreach (var e in events)
+                if (e is Dictionary<string, object?> item && item.GetValueOrDefault("event") as string == eventName)
+                    return true;
+        return false;
+    }
+
+    private static void DispatchEvent(object? element, string socketName, bool signIn)
     {
         if (element is not Dictionary<string, object?> item)
         {
@@ -51,6 +63,11 @@ public static class ServerMessages
         if (!ServerEvent.IsRegistered(name))
         {
             Refuse(socketName, "the unknown event \"" + Printable(name) + "\"");
+            return;
+        }
+        if (!signIn && name == nameof(SignInEvent))
+        {
+            Refuse(socketName, "a SignInEvent that does not answer this connection's sign-in");
             return;
         }
         Dictionary<string, object?>? data = null;

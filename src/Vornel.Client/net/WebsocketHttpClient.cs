@@ -28,6 +28,7 @@ public sealed class WebsocketHttpClient : IWebsocket
             _webSocket.OnUtf8Message += ReceivedUtf8;
             _webSocket.OnClosed += Closed;
             _webSocket.OnError += Failed;
+            _webSocket.OnBinaryMessage += ReceivedBinary;
         }
         catch (Exception e) when (e is ArgumentException or UriFormatException)
         {
@@ -54,6 +55,8 @@ public sealed class WebsocketHttpClient : IWebsocket
     public Utf8FrameFilter? Utf8Filter { get; set; }
 
     public Utf8FrameHandler? OnUtf8Message { get; set; }
+
+    public Action<int>? OnBinary { get; set; }
 
     public void Connect()
     {
@@ -102,6 +105,7 @@ public sealed class WebsocketHttpClient : IWebsocket
         socket.OnUtf8Message -= ReceivedUtf8;
         socket.OnClosed -= Closed;
         socket.OnError -= Failed;
+        socket.OnBinaryMessage -= ReceivedBinary;
         socket.Close();
     }
 
@@ -115,16 +119,25 @@ public sealed class WebsocketHttpClient : IWebsocket
 
     private void ReceivedUtf8(ReadOnlySpan<byte> text) => OnUtf8Message?.Invoke(text);
 
+    private void ReceivedBinary(int length) => OnBinary?.Invoke(length);
+
     private void Closed(ushort code, string reason)
     {
         _state = SocketState.Disconnected;
         OnClose?.Invoke(code, reason);
     }
 
+    // The close says what happened: the connection lost, or closed here for a message over the limit.
     private void Failed(string description)
     {
         _state = SocketState.Disconnected;
-        OnClose?.Invoke(1000, description);
+        var (code, reason) = _webSocket?.Failure switch
+        {
+            WebSocketFailure.Lost => ((ushort)1006, WebsocketProxy.LOST),
+            WebSocketFailure.MessageTooLarge => ((ushort)1009, WebsocketProxy.TOO_LARGE),
+            _ => ((ushort)1000, description),
+        };
+        OnClose?.Invoke(code, reason);
         OnError?.Invoke(description);
     }
 }

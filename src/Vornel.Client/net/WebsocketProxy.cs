@@ -6,7 +6,7 @@ namespace Vornel;
 /// The named owner of one server connection ("Game" or "Match"): a fresh transport for every connection, whose
 /// notifications become <see cref="OnConnected"/>, <see cref="OnDisconnected"/> and the received frames of the
 /// subclass. A disconnection the client asks for is not announced; a transport error is announced once, as a
-/// close with code 1000 and the error's description, and releases the transport.
+/// close that says what happened (<see cref="IWebsocket.OnClose"/>), and releases the transport.
 /// </summary>
 public class WebsocketProxy : Disposable
 {
@@ -47,6 +47,7 @@ public class WebsocketProxy : Disposable
         ws.OnClose += OnClose;
         ws.OnMessage += OnMessage;
         ws.OnError += OnError;
+        ws.OnBinary += OnBinaryMessage;
         if (Utf8Filter is { } filter)
         {
             ws.Utf8Filter = filter;
@@ -89,6 +90,12 @@ public class WebsocketProxy : Disposable
     /// <summary>The reason of a connection ended because the server did not answer in time.</summary>
     public const string TIMEOUT = "timeout";
 
+    /// <summary>The reason of a connection that went away without a close (the server or the network gone).</summary>
+    public const string LOST = "connection_lost";
+
+    /// <summary>The reason of a connection the client closed because the server sent a message over its limit.</summary>
+    public const string TOO_LARGE = "server_message_too_large";
+
     /// <summary>How long an answer the client waits on may take.</summary>
     public static long ReplyTimeoutMs => (Game.GlobalProperties?.replyTimeoutSeconds ?? 30) * 1000L;
 
@@ -106,6 +113,10 @@ public class WebsocketProxy : Disposable
     protected virtual void OnMessage(string text)
     {
     }
+
+    /// <summary>A received binary frame, by its length: the sockets take text only, so it is dropped.</summary>
+    protected virtual void OnBinaryMessage(int length) =>
+        Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "{0}: dropped a binary frame of {1} bytes", _name, length);
 
     /// <summary>Which received frames a socket takes as their bytes (<see cref="OnUtf8Message"/>); null: none.</summary>
     protected virtual Vornel.Engine.Net.Utf8FrameFilter? Utf8Filter => null;
@@ -151,6 +162,7 @@ public class WebsocketProxy : Disposable
         ws.OnClose -= OnClose;
         ws.OnMessage -= OnMessage;
         ws.OnError -= OnError;
+        ws.OnBinary -= OnBinaryMessage;
         if (Utf8Filter != null)
             ws.OnUtf8Message -= OnUtf8Message;
     }

@@ -29,7 +29,7 @@ namespace Vornel.Engine;
 /// (<see cref="UI.IImmediateGui"/>) on top; then visibility notices go out;</item>
 /// <item>routines waiting for the end of the frame resume, and what they destroyed is destroyed;</item>
 /// <item>the frame is presented (a requested screenshot is taken first);</item>
-/// <item><see cref="FrameEnded"/> is raised; a requested quit happens.</item>
+/// <item><see cref="FrameEnded"/> is raised; a requested quit happens (the stored settings' last changes are saved).</item>
 /// </list>
 /// </summary>
 public sealed class EngineHost : IDisposable
@@ -230,7 +230,8 @@ public sealed class EngineHost : IDisposable
         DeviceInfo.SetScreenSize(Screen.Width, Screen.Height);
     }
 
-    // Quit notices first, while everything is alive; then every object is destroyed with its usual callbacks.
+    // Quit notices first, while everything is alive; then every object is destroyed with its usual callbacks; what
+    // they left in the stored settings is written last, as the device keeps its settings across a quit.
     private void Shutdown()
     {
         if (HasQuit)
@@ -239,6 +240,7 @@ public sealed class EngineHost : IDisposable
         ObjectWorld.DestroyAll();
         SceneManager.Reset();
         HasQuit = true;
+        StoredSettings.SaveCurrentIfChanged();
     }
 
     public void Dispose()

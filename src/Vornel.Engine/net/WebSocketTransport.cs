@@ -20,12 +20,25 @@ public enum WebSocketTransportState
     Closed,
 }
 
+/// <summary>What ended a connection reported by <see cref="WebSocketTransport.OnError"/>.</summary>
+public enum WebSocketFailure
+{
+    None,
+    /// <summary>It never opened: refused, unreachable, or a failed handshake.</summary>
+    NotOpened,
+    /// <summary>It was open and went away without a close handshake.</summary>
+    Lost,
+    /// <summary>The peer sent a message above <see cref="WebSocketTransport.MaxMessageBytes"/>: this side closed it.</summary>
+    MessageTooLarge,
+}
+
 /// <summary>
 /// One WebSocket connection over <see cref="ClientWebSocket"/>, for text frames. It sends and receives on its own
 /// tasks; every notification (open, message, close, error) is queued to <see cref="MainThread"/> and raised there
 /// in arrival order. A connection ends with exactly one of <see cref="OnClosed"/> (a close handshake, with the
 /// peer's code and reason) or <see cref="OnError"/> (refused, failed handshake, lost connection, or a message larger
-/// than <see cref="MaxMessageBytes"/>).
+/// than <see cref="MaxMessageBytes"/>, which this side closes with 1009), <see cref="Failure"/> telling which.
+/// Binary frames are not taken: each is reported by its length (<see cref="OnBinaryMessage"/>).
 /// </summary>
 public sealed class WebSocketTransport : IDisposable
 {
@@ -74,10 +87,16 @@ public sealed class WebSocketTransport : IDisposable
 
     public bool IsOpen => _state == WebSocketTransportState.Open;
 
+    /// <summary>What ended the connection, once <see cref="OnError"/> is raised; None before.</summary>
+    public WebSocketFailure Failure { get; private set; }
+
     public event Action? OnOpen;
     public event Action<string>? OnMessage;
     public event Action<ushort, string>? OnClosed;
     public event Action<string>? OnError;
+
+    /// <summary>A binary frame was received and dropped; its length in bytes.</summary>
+    public event Action<int>? OnBinaryMessage;
 
     /// <summary>
     /// Set before <see cref="Open"/>: the text frames it takes reach <see cref="OnUtf8Message"/> as their bytes,
@@ -158,6 +177,7 @@ public sealed class WebSocketTransport : IDisposable
         OnClosed = null;
         OnError = null;
         OnUtf8Message = null;
+        OnBinaryMessage = null;
         _state = WebSocketTransportState.Closed;
         _outgoing.Writer.TryComplete();
         _cancel.Cancel();
@@ -176,7 +196,7 @@ public sealed class WebSocketTransport : IDisposable
             if (_closeRequested)
                 PostClosed(_closeCode, _closeReason);
             else
-                PostError(Describe(e));
+                PostError(Describe(e), WebSocketFailure.NotOpened);
             socket.Dispose();
             return;
         }
@@ -199,7 +219,7 @@ public sealed class WebSocketTransport : IDisposable
             if (_closeRequested && socket.State is WebSocketState.Closed or WebSocketState.Aborted)
                 PostClosed(_closeCode, _closeReason);
             else
-                PostError(Describe(e));
+                PostError(Describe(e), e is MessageTooLargeException ? WebSocketFailure.MessageTooLarge : WebSocketFailure.Lost);
         }
         finally
         {
@@ -295,7 +315,10 @@ public sealed class WebSocketTransport : IDisposable
                 return;
             }
             if (message.Length + result.Count > MaxMessageBytes)
-                throw new InvalidDataException($"a message of more than {MaxMessageBytes} bytes");
+            {
+                await TryCloseAsync(socket, WebSocketCloseStatus.MessageTooBig, "message too large").ConfigureAwait(false);
+                throw new MessageTooLargeException($"a message of more than {MaxMessageBytes} bytes");
+            }
             message.Write(buffer, 0, result.Count);
             if (!result.EndOfMessage)
                 continue;
@@ -315,7 +338,12 @@ public sealed class WebSocketTransport : IDisposable
             }
             else
             {
-                EngineLog.Log(LogType.Warning, $"WebSocket {Url}: a binary frame of {message.Length} bytes was ignored");
+                var length = (int)message.Length;
+                MainThread.Post(() =>
+                {
+                    if (!_disposed)
+                        OnBinaryMessage?.Invoke(length);
+                });
             }
             if (message.Capacity > KeptBufferBytes)
                 message = new MemoryStream();
@@ -323,6 +351,21 @@ public sealed class WebSocketTransport : IDisposable
                 message.SetLength(0);
         }
     }
+
+    // Tells the peer why this side ends the connection; a peer that does not take it changes nothing.
+    private static async Task TryCloseAsync(ClientWebSocket socket, WebSocketCloseStatus code, string reason)
+    {
+        try
+        {
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            await socket.CloseOutputAsync(code, reason, limit.Token).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    private sealed class MessageTooLargeException(string message) : IOException(message);
 
     private void PostUtf8(byte[] source, int length)
     {
@@ -363,7 +406,7 @@ public sealed class WebSocketTransport : IDisposable
         });
     }
 
-    private void PostError(string description)
+    private void PostError(string description, WebSocketFailure failure)
     {
         if (Interlocked.Exchange(ref _ended, 1) != 0)
             return;
@@ -372,6 +415,7 @@ public sealed class WebSocketTransport : IDisposable
             if (_disposed)
                 return;
             _state = WebSocketTransportState.Closed;
+            Failure = failure;
             OnError?.Invoke(description);
         });
     }

@@ -5,8 +5,8 @@ namespace Vornel.Engine;
 
 /// <summary>
 /// Typed key-value settings kept in one JSON file. Values are ints, floats or strings; reading a key as another
-/// type than it was stored with gives the default. Changes live in memory until <see cref="Save"/>, which replaces
-/// the file atomically (temp file, flush, rename), so a crash or a second process never leaves a half-written file.
+/// type than it was stored with gives the default. Changes live in memory until <see cref="Save"/> (the engine saves
+/// the process-wide store's last changes when the application quits), which replaces the file atomically (temp file, flush, rename), so a crash or a second process never leaves a half-written file.
 /// A file that cannot be read as settings is renamed aside and the store starts empty.
 /// </summary>
 public sealed class StoredSettings
@@ -34,6 +34,15 @@ public sealed class StoredSettings
             lock (_currentLock)
                 _current = value;
         }
+    }
+
+    /// <summary>Saves the process-wide store when it is open and holds changes not yet saved.</summary>
+    public static void SaveCurrentIfChanged()
+    {
+        StoredSettings? current;
+        lock (_currentLock)
+            current = _current;
+        current?.SaveIfChanged();
     }
 
     /// <summary>Forgets the process-wide store, so the next use opens it again from <see cref="AppPaths"/>.</summary>

@@ -14,12 +14,12 @@ public static partial class PlayerNames
 
     public static string Clean(string name) => Disallowed().Replace(WhiteRuns().Replace(name.Trim(), " "), "");
 
-    /// <summary>The cleaned name when its length lies within the limits, else null.</summary>
+    /// <summary>The cleaned name when its length lies within the limits and it shows something, else null.</summary>
     public static string? Validate(string? name, int minLength, int maxLength)
     {
         if (name == null)
             return null;
         var cleaned = Clean(name);
-        return cleaned.Length >= minLength && cleaned.Length <= maxLength ? cleaned : null;
+        return cleaned.Length >= minLength && cleaned.Length <= maxLength && !NameForms.IsBlank(cleaned) ? cleaned : null;
     }
 }

@@ -72,8 +72,8 @@ public sealed class GameContent
             JsonNode? node;
             try
             {
-                node = JsonNode.Parse(texts[name],
-                    documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                node = Json.Built(JsonNode.Parse(texts[name],
+                    documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }));
             }
             catch (JsonException e)
             {

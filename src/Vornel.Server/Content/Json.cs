@@ -8,6 +8,24 @@ namespace Vornel.Server.Content;
 /// even, numeric text is parsed, booleans count as 1/0, null and anything else as the fallback.</summary>
 public static class Json
 {
+    /// <summary>Builds every node of a parsed tree now. A tree parsed from text builds its objects and arrays on first
+    /// use, which is not safe while several threads read it at once, as the hub's requests read the tables.</summary>
+    public static T Built<T>(T node) where T : JsonNode?
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, child) in o)
+                    Built(child);
+                break;
+            case JsonArray a:
+                foreach (var child in a)
+                    Built(child);
+                break;
+        }
+        return node;
+    }
+
     public static long? AsLong(JsonNode? node)
     {
         if (node is not JsonValue v)

@@ -13,8 +13,8 @@ namespace Vornel.Server.Hub;
 
 /// <summary>
 /// The account's own requests: developer commands, one-time flags, redeem codes, platform credentials and the
-/// linking of a second device. Redeem and link codes can be guessed, so the failures of one account are limited;
-/// codes never reach the log.
+/// linking of a second device. Redeem and link codes can be guessed, so failures are limited per account, device,
+/// address and overall (<see cref="GuessLimits"/>); codes never reach the log.
 /// </summary>
 public static partial class AccountRequests
 {
@@ -28,20 +28,21 @@ public static partial class AccountRequests
 
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "CheatCommand", CheatCommand, HubService.Nothing);
+        // Alone: the cheats reach past the profile, the codes count guesses and the link is kept by the connection.
+        hub.Register(requests, "CheatCommand", CheatCommand, HubService.Nothing, alone: true);
         hub.Register(requests, "SetFlag", SetFlag, HubService.Nothing);
-        hub.Register(requests, "RedeemCode", RedeemCode, HubService.Error("RedeemEvent"));
+        hub.Register(requests, "RedeemCode", RedeemCode, HubService.Error("RedeemEvent"), alone: true);
         hub.Register(requests, "AddCredentialsToAccount",
             call => call.Reply("AddCredentialsToAccountEvent", new JsonObject { ["error"] = "auth_unsupported" }),
             HubService.Error("AddCredentialsToAccountEvent"));
-        hub.Register(requests, "GetLinkCode", GetLinkCode, HubService.Error("GetLinkCodeEvent", () => new JsonObject { ["code"] = "" }));
-        hub.Register(requests, "LinkAccount", LinkAccount, HubService.Error("LinkAccountEvent", () => new JsonObject { ["name"] = "" }));
-        hub.Register(requests, "ConfirmLinkAccount", ConfirmLinkAccount, HubService.Error("ConfirmLinkAccountEvent"));
+        hub.Register(requests, "GetLinkCode", GetLinkCode, HubService.Error("GetLinkCodeEvent", () => new JsonObject { ["code"] = "" }), alone: true);
+        hub.Register(requests, "LinkAccount", LinkAccount, HubService.Error("LinkAccountEvent", () => new JsonObject { ["name"] = "" }), alone: true);
+        hub.Register(requests, "ConfirmLinkAccount", ConfirmLinkAccount, HubService.Error("ConfirmLinkAccountEvent"), alone: true);
     }
 
     private static void SetFlag(HubCall call)
     {
-        var flag = CardRequests.Int(call.Request, "flag", 0, Hub.Flags.Max) ?? throw call.Refuse("invalid_flag");
+        var flag = RequestArguments.Int(call.Request, "flag", 0, Hub.Flags.Max) ?? throw call.Refuse("invalid_flag");
         Hub.Flags.Set(call.Profile, flag);
     }
 
@@ -112,17 +113,22 @@ public static partial class AccountRequests
     // ---- redeem codes ----
 
     /// <summary>"RedeemCode": a code of the owner's file in the data folder, once per account, before its expiry.</summary>
+    /// <summary>Who guesses a code in this request.</summary>
+    private static Guesser Guesser(HubCall call) =>
+        new(call.Me.AccountId, call.Session.Identity is var (type, identity) ? type + ":" + identity : null, call.Session.Source);
+
     private static void RedeemCode(HubCall call)
     {
+        var guesser = Guesser(call);
         var account = call.Me.AccountId;
-        if (call.Hub.CodeAttempts.IsLocked(account, call.Now))
+        if (call.Hub.RedeemGuesses.IsLocked(guesser, call.Now))
             throw call.Refuse("too_many_attempts");
         var code = (Json.AsString(call.Request["code"]) ?? "").Trim().ToUpperInvariant();
         var grant = code.Length is > 0 and <= MaxCodeLength ? LoadCodes(call.Hub)?.GetValueOrDefault(code) : null;
         if (grant == null || Expired(grant, call.Now))
         {
             // Counted outside the refused transaction, which keeps nothing.
-            call.Hub.CodeAttempts.Failed(account, call.Now);
+            call.Hub.RedeemGuesses.Failed(guesser, call.Now);
             throw call.Refuse("invalid_code");
         }
         if (!call.Tx.AddLedger("redeem", code + "\n" + account, account, call.Now))
@@ -189,13 +195,14 @@ public static partial class AccountRequests
     private static void LinkAccount(HubCall call)
     {
         var account = call.Me.AccountId;
-        if (call.Hub.CodeAttempts.IsLocked(account, call.Now))
+        var guesser = Guesser(call);
+        if (call.Hub.LinkGuesses.IsLocked(guesser, call.Now))
             throw call.Refuse("too_many_attempts");
         var code = (Json.AsString(call.Request["code"]) ?? "").Trim().ToUpperInvariant();
         var row = code.Length == LinkCodeLength ? call.Tx.Ledger("link", code) : null;
         if (row is not var (owner, created, _) || created + LinkCodeMs <= call.Now)
         {
-            call.Hub.CodeAttempts.Failed(account, call.Now);
+            call.Hub.LinkGuesses.Failed(guesser, call.Now);
             throw call.Refuse("invalid_code");
         }
         if (owner == account)

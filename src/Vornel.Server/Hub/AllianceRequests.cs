@@ -27,7 +27,8 @@ public static class AllianceRequests
             new JsonObject { ["id"] = call == null ? "" : Json.AsString(call.Request["alliance"]) ?? "", ["m"] = new JsonArray() })));
         hub.Register(requests, "AlliancePlayersOnline", PlayersOnline, (_, _) => Envelope.Events(Envelope.Event(
             "AlliancePlayersOnlineEvent", new JsonObject { ["members"] = new JsonArray() })));
-        hub.Register(requests, "AllianceJoin", Join, HubService.Nothing);
+        // The join requests an hour are counted as the handler runs.
+        hub.Register(requests, "AllianceJoin", Join, HubService.Nothing, alone: true);
         hub.Register(requests, "AllianceAccept", c => Answer(c, accept: true), HubService.Nothing);
         hub.Register(requests, "AllianceRefuse", c => Answer(c, accept: false), HubService.Nothing);
         hub.Register(requests, "AllianceLeave", Leave, (_, _) => Envelope.Events(AllianceEdit.NoAlliance()));
@@ -59,20 +60,20 @@ public static class AllianceRequests
     {
         if (call.Tx.Membership(call.Me.AccountId, out _) != null)
             throw call.Refuse("already_in_alliance");
-        var name = Json.AsString(call.Request["name"]) ?? "";
+        var name = Accounts.NameForms.WithoutFormat(Json.AsString(call.Request["name"]) ?? "");
         if (!AllianceText.IsValidName(name, call.Data.Const("name_min_length", 3), call.Data.Const("name_max_length", 16)))
             throw call.Refuse("invalid_name", Error("invalid_name"));
         var cost = call.Data.Const("alliance_create_cost", 0);
         if (call.Me.Long("gold") < cost)
             throw call.Refuse("not_enough_gold", Error("not_enough_gold"));
         var join = Json.AsString(call.Request["join"]) is { } j && AllianceEdit.JoinModes.Contains(j) ? j : "open";
-        var league = Math.Clamp(CardRequests.Int(call.Request, "league", 1, int.MaxValue) ?? 1, 1, call.Data.Match.Leagues.Count);
-        var message = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "";
+        var league = Math.Clamp(RequestArguments.Int(call.Request, "league", 1, int.MaxValue) ?? 1, 1, call.Data.Match.Leagues.Count);
+        var message = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "";
         var id = AllianceEdit.NewId("a-");
         var state = AllianceEdit.NewState(id, name, 0, message, join, league);
         var alliance = new AllianceEdit(call.Data, call.Tx, id, state, call.Now);
         // The form sends 0 until an emblem is picked: the first allowed one stands in for any other.
-        var badge = CardRequests.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
+        var badge = RequestArguments.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
         var badges = alliance.Badges();
         state["badge"] = badges.Contains(badge) ? badge : badges.FirstOrDefault();
         if (!call.Tx.CreateAlliance(id, name, state, call.Now))
@@ -90,7 +91,7 @@ public static class AllianceRequests
         var changed = new JsonObject();
         if (call.Request.ContainsKey("badge"))
         {
-            var badge = CardRequests.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
+            var badge = RequestArguments.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
             if (!alliance.Badges().Contains(badge))
                 throw call.Refuse("invalid_badge");
             if (badge != alliance.Int("badge"))
@@ -98,7 +99,7 @@ public static class AllianceRequests
         }
         if (call.Request.ContainsKey("message"))
         {
-            var message = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "";
+            var message = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "";
             if (message != Json.AsString(alliance.State["message"]))
                 changed["message"] = message;
         }
@@ -111,7 +112,7 @@ public static class AllianceRequests
         }
         if (call.Request.ContainsKey("league"))
         {
-            var league = CardRequests.Int(call.Request, "league", 1, call.Data.Match.Leagues.Count) ?? throw call.Refuse("invalid_league");
+            var league = RequestArguments.Int(call.Request, "league", 1, call.Data.Match.Leagues.Count) ?? throw call.Refuse("invalid_league");
             if (league != alliance.Int("league"))
                 changed["league"] = league;
         }
@@ -131,7 +132,7 @@ public static class AllianceRequests
         var text = Json.AsString(call.Request["search"]) ?? "";
         if (text.Length > MaxSearchText)
             text = text[..MaxSearchText];
-        int Filter(string key) => CardRequests.Int(call.Request, key, 0, 10_000) ?? 0;
+        int Filter(string key) => RequestArguments.Int(call.Request, key, 0, 10_000) ?? 0;
         var rows = new JsonArray();
         foreach (var found in call.Tx.SearchAlliances(text.Trim(), Filter("minMembers"), Filter("minPerks"), Filter("minRank"), SearchRows))
         {
@@ -186,14 +187,31 @@ public static class AllianceRequests
         call.Reply("AllianceGetMembersEvent", new JsonObject { ["id"] = id, ["m"] = rows });
     }
 
-    private static void PlayersOnline(HubCall call)
+    private static void PlayersOnline(HubCall call) => call.Answer.Add(OnlineEvent(call.Hub, Mine(call)));
+
+    /// <summary>"AlliancePlayersOnlineEvent" with the members whose game connection is open.</summary>
+    public static JsonObject OnlineEvent(HubService hub, AllianceEdit alliance)
     {
-        var alliance = Mine(call);
         var online = new JsonArray();
         foreach (var m in alliance.Members)
-            if (call.Hub.Server.Sessions.GameOf(m.AccountId) is { IsClosing: false })
+            if (hub.Server.Sessions.GameOf(m.AccountId) is { IsClosing: false })
                 online.Add(m.AccountId);
-        call.Reply("AlliancePlayersOnlineEvent", new JsonObject { ["members"] = online });
+        return Envelope.Event("AlliancePlayersOnlineEvent", new JsonObject { ["members"] = online });
+    }
+
+    /// <summary>
+    /// A member came or went: the members are told the count and the officers as they stand now, and who is online,
+    /// since the join, accept, leave and kick events change only the member list on the client. A member who is
+    /// sent the whole state in this request is left out.
+    /// </summary>
+    private static void TellCounts(HubCall call, AllianceEdit alliance, string? hasWholeState = null)
+    {
+        var others = alliance.MemberIds.Where(m => m != hasWholeState).ToList();
+        call.Pushes.Add(others, Envelope.Event("AllianceUpdateEvent", new JsonObject
+        {
+            ["count"] = alliance.Members.Count, ["nOff"] = alliance.Officers,
+        }));
+        call.Pushes.Add(others, OnlineEvent(call.Hub, alliance));
     }
 
     // ---- joining and leaving ----
@@ -219,6 +237,7 @@ public static class AllianceRequests
             {
                 ["user"] = call.Me.AccountId, ["name"] = MyName(call),
             }));
+            TellCounts(call, alliance, hasWholeState: call.Me.AccountId);
             return;
         }
         // One waiting request per player and alliance, and only a few an hour.
@@ -230,7 +249,7 @@ public static class AllianceRequests
         var item = alliance.AddFeedItem("request", call.Me.AccountId, 0, 0, new JsonObject
         {
             ["name"] = MyName(call), ["user"] = call.Me.AccountId,
-            ["msg"] = AllianceText.Clean(Json.AsString(call.Request["message"]), MaxMessage) ?? "", ["league"] = league,
+            ["msg"] = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "", ["league"] = league,
             ["faction"] = faction,
         });
         TellMembers(call, alliance, Envelope.Event("AllianceAddFeedItemEvent", new JsonObject { ["item"] = AllianceEdit.WireItem(item) }));
@@ -261,6 +280,7 @@ public static class AllianceRequests
                 ["user"] = user, ["name"] = name, ["by"] = MyName(call),
             }));
             TellMembers(call, alliance, removed);
+            TellCounts(call, alliance, hasWholeState: user);
             call.Pushes.Add(user, alliance.UpdateEvent());
             return;
         }
@@ -301,6 +321,7 @@ public static class AllianceRequests
             alliance.SetMember(heir.AccountId, Ranks.Captain, heir.Joined);
             TellMembers(call, alliance, MemberUpdate(call, heir.AccountId, heir.Name, Ranks.Captain, by: null));
         }
+        TellCounts(call, alliance);
     }
 
     /// <summary>A member goes: its rank, its open items and its searches of the alliance go with it.</summary>
@@ -378,6 +399,7 @@ public static class AllianceRequests
         {
             ["user"] = target.AccountId, ["name"] = target.Name, ["by"] = MyName(call),
         }));
+        TellCounts(call, alliance);
         call.Pushes.Add(target.AccountId, AllianceEdit.NoAlliance());
     }
 
@@ -386,7 +408,7 @@ public static class AllianceRequests
     /// <summary>The member's chat budget; a refusal when it is spent.</summary>
     private static void Speak(HubCall call)
     {
-        if (!call.Hub.ChatBudget(call.Me.AccountId).Take())
+        if (!call.Take(call.Hub.ChatBudget(call.Me.AccountId)))
             throw call.Refuse("chat_flood");
     }
 
@@ -421,7 +443,7 @@ public static class AllianceRequests
     private static void Chat(HubCall call)
     {
         var alliance = Mine(call);
-        var text = AllianceText.Clean(Json.AsString(call.Request["text"]), call.Data.Const("chat_message_max_characters", 140));
+        var text = AllianceText.Clean(RequestArguments.Text(call.Request, "text"), call.Data.Const("chat_message_max_characters", 140));
         if (text == null)
             return;
         Speak(call);

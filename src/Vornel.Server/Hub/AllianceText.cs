@@ -6,10 +6,11 @@ namespace Vornel.Server.Hub;
 public static class AllianceText
 {
     /// <summary>Whether a name uses only the allowed units: ASCII letters and digits, "-", the Cyrillic block, the
-    /// Hangul jamo blocks and everything from U+2E80 up; and whether its surrogates pair up.</summary>
+    /// Hangul jamo blocks and everything from U+2E80 up; whether its surrogates pair up; and whether it shows
+    /// something (fillers alone do not).</summary>
     public static bool IsValidName(string name, int minLength, int maxLength)
     {
-        if (name.Length < minLength || name.Length > maxLength || !IsWellFormed(name))
+        if (name.Length < minLength || name.Length > maxLength || !IsWellFormed(name) || Accounts.NameForms.IsBlank(name))
             return false;
         foreach (var c in name)
         {

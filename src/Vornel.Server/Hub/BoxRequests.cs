@@ -88,7 +88,7 @@ public static class BoxRequests
                 faction = FactionOfPack(uid);
                 break;
             case "SLOT":
-                var index = CardRequests.Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+                var index = RequestArguments.Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
                 var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
                 if (Json.AsString(slot["type"]) != "box" || Json.AsString(slot["content"]) != uid)
                     throw call.Refuse("pack_not_in_slot");
@@ -157,15 +157,12 @@ public static class BoxRequests
         return answer;
     }
 
-    /// <summary>The store price: gems when the row has a gem price, else gold; the faction fee on top.</summary>
+    /// <summary>The store price, by the rule the client shows and asks by; the faction fee on top.</summary>
     private static void Pay(HubCall call, JsonObject pack, bool withFee)
     {
-        var gems = Json.Int32(pack, "gemCost", 0);
-        var fee = withFee ? Json.Int32(pack, "factionFee", 0) : 0;
-        if (gems >= 1)
-            Charge(call, "gems", gems + fee);
-        else
-            Charge(call, "gold", Json.Int32(pack, "cost", 0) + fee);
+        var (amount, gems) = Data.BoxPrice.Of(Json.Int32(pack, "cost", 0), Json.Int32(pack, "gemCost", 0),
+            withFee ? Json.Int32(pack, "factionFee", 0) : 0);
+        Charge(call, gems ? "gems" : "gold", amount);
     }
 
     private static void Charge(HubCall call, string currency, long amount)
@@ -250,7 +247,7 @@ public static class BoxRequests
     /// <summary>"SkipPack": a VIP player drops the box a slot holds.</summary>
     private static void SkipPack(HubCall call)
     {
-        var index = CardRequests.Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
         if (index == 0)
             return;
         if (!call.Me.IsVip)
@@ -266,7 +263,7 @@ public static class BoxRequests
     /// player level that unlocks the slot, when one does.</summary>
     private static void UnlockSlot(HubCall call)
     {
-        var index = CardRequests.Int(call.Request, "slot", 2, 4) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(call.Request, "slot", 2, 4) ?? throw call.Refuse("unknown_slot");
         var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
         if (!Json.AsBool(slot["locked"]))
             throw call.Refuse("slot_open");

@@ -32,11 +32,6 @@ public static class CardRequests
     public static string? Uid(JsonObject request, string key) =>
         Json.AsString(request[key]) is { Length: > 0 and <= MaxUidLength } s ? s : null;
 
-    /// <summary>An integer argument within a range, or null.</summary>
-    public static int? Int(JsonObject request, string key, int min, int max) =>
-        request[key] is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number &&
-        Json.AsLong(v) is { } n && n >= min && n <= max ? (int)n : null;
-
     private static JsonObject OwnedCard(HubCall call, string key)
     {
         var uid = Uid(call.Request, key) ?? throw call.Refuse("unknown_card");
@@ -202,7 +197,7 @@ public static class CardRequests
     /// <summary>"AcknowledgeUpgrade" takes a finished upgrade; "ForceAcknowledge" finishes a running one for gems.</summary>
     private static void Acknowledge(HubCall call, bool forced)
     {
-        var index = Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
         var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
         if (Json.AsString(slot["type"]) != "upgrade" || Slots.CompletesAt(slot) <= 0)
             throw call.Refuse("no_upgrade");
@@ -225,7 +220,7 @@ public static class CardRequests
     /// video is rewarded, not here.</summary>
     private static void SetNextAdSlot(HubCall call)
     {
-        var index = Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
         if (index == 0)
             return;
         var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
@@ -259,13 +254,13 @@ public static class CardRequests
     {
         var uid = Uid(call.Request, "faction") ?? throw call.Refuse("unknown_faction");
         var faction = ProfileQueries.Faction(call.Profile, uid) ?? throw call.Refuse("unknown_faction");
-        var index = Int(call.Request, "index", 0, NewPlayerProfile.DeckCount - 1) ?? throw call.Refuse("unknown_deck");
+        var index = RequestArguments.Int(call.Request, "index", 0, NewPlayerProfile.DeckCount - 1) ?? throw call.Refuse("unknown_deck");
         var deck = Decks.Find(call.Profile, uid, index) ?? throw call.Refuse("unknown_deck");
         return (faction, deck, index, uid);
     }
 
-    /// <summary>"EditDeck": the positions the client sends, checked against the player's own cards; every position
-    /// is stored, the empty ones with uid "".</summary>
+    /// <summary>"EditDeck": the positions the client sends, checked against the player's own cards, the headquarters
+    /// at position 0; every position is stored, the empty ones with uid "".</summary>
     private static void EditDeck(HubCall call)
     {
         var (_, deck, index, faction) = DeckOf(call);
@@ -276,7 +271,7 @@ public static class CardRequests
         var bases = 0;
         foreach (var entry in (call.Request["cards"] as JsonArray ?? throw call.Refuse("invalid_deck")).OfType<JsonObject>())
         {
-            var at = Int(entry, "index", 0, size - 1) ?? throw call.Refuse("invalid_position");
+            var at = RequestArguments.Int(entry, "index", 0, size - 1) ?? throw call.Refuse("invalid_position");
             var uid = Uid(entry, "uid") ?? throw call.Refuse("unknown_card");
             var owned = ProfileQueries.Card(call.Profile, uid);
             var card = call.Data.Card(uid);
@@ -287,7 +282,12 @@ public static class CardRequests
             if (!seen.Add(uid) || positions[at].Length > 0)
                 throw call.Refuse("card_twice");
             if (Json.AsString(card["type"]) == "base")
+            {
+                // Position 0 holds the headquarters; the hand shows the positions after it.
+                if (at != 0)
+                    throw call.Refuse("headquarters_not_first");
                 bases++;
+            }
             positions[at] = uid;
         }
         if (bases != 1)
@@ -312,7 +312,7 @@ public static class CardRequests
     private static JsonArray StoredDeck(string reason, HubCall? call)
     {
         if (call == null || Uid(call.Request, "faction") is not { } faction ||
-            Int(call.Request, "index", 0, NewPlayerProfile.DeckCount - 1) is not { } index ||
+            RequestArguments.Int(call.Request, "index", 0, NewPlayerProfile.DeckCount - 1) is not { } index ||
             Decks.Find(call.Profile, faction, index) is not { } deck)
             return Envelope.None;
         return Envelope.Events(Envelope.Event("DeckUpdateEvent", Snapshot(deck, faction, index)));

@@ -34,8 +34,8 @@ public sealed class HubData
             }
             try
             {
-                tables[name] = JsonNode.Parse(TableFiles.Read(content.Folder, name),
-                    documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                tables[name] = Json.Built(JsonNode.Parse(TableFiles.Read(content.Folder, name),
+                    documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }));
             }
             catch (Exception e) when (e is JsonException or StaticDataException)
             {

@@ -10,8 +10,9 @@ namespace Vornel.Server.Hub;
 public sealed class HubCall
 {
     internal HubCall(HubService hub, GameSession session, string command, JsonObject request, StoreTransaction tx,
-        ProfileEdit me)
+        ProfileEdit me, Dictionary<RequestBudget, bool> taken)
     {
+        _taken = taken;
         Hub = hub;
         Session = session;
         Command = command;
@@ -37,6 +38,16 @@ public sealed class HubCall
     public Outbox Pushes { get; } = new();
 
     public void Reply(string eventName, JsonObject? data = null) => Answer.Add(Envelope.Event(eventName, data));
+
+    private readonly Dictionary<RequestBudget, bool> _taken;
+
+    /// <summary>Takes one from a budget once per request, however often its handler runs.</summary>
+    public bool Take(RequestBudget budget)
+    {
+        if (!_taken.TryGetValue(budget, out var granted))
+            _taken[budget] = granted = budget.Take();
+        return granted;
+    }
 
     private readonly List<ProfileEdit> _others = [];
 
@@ -91,7 +102,8 @@ public sealed class HubService : IDisposable
         Server = server;
         Data = data;
         Pushes = new TimerPushes(this);
-        CodeAttempts = new AttemptLimiter(server.Options.CodeAttempts, server.Options.CodeAttemptWindowMs);
+        RedeemGuesses = new GuessLimits(server.Options);
+        LinkGuesses = new GuessLimits(server.Options);
         JoinRequests = new AttemptLimiter(server.Options.JoinRequestsPerHour, 3_600_000);
     }
 
@@ -112,15 +124,22 @@ public sealed class HubService : IDisposable
     public HubData Data { get; }
     public TimerPushes Pushes { get; }
 
-    /// <summary>Failed guesses of redeem and link codes, per account.</summary>
-    public AttemptLimiter CodeAttempts { get; }
+    /// <summary>Failed guesses of redeem codes and of link codes, each kind apart.</summary>
+    public GuessLimits RedeemGuesses { get; }
+
+    public GuessLimits LinkGuesses { get; }
 
     public long Now => Server.Clock();
 
-    public void Register(GameRequests requests, string command, Handler handler, RefusalAnswer refusal) =>
-        requests.Register(command, (session, request) => ValueTask.FromResult(Run(session, command, request, handler, refusal)));
+    /// <summary>Registers a request. Its handler runs beside the other players' requests, on copies of what it reads,
+    /// and may run a second time when something it read changed meanwhile: it acts only through its call (the
+    /// transaction, the answer, the pushes, <see cref="HubCall.Take"/>). A handler that counts or tells anything
+    /// elsewhere registers to run <paramref name="alone"/>, in the store's writer only.</summary>
+    public void Register(GameRequests requests, string command, Handler handler, RefusalAnswer refusal, bool alone = false) =>
+        requests.Register(command, (session, request) => Run(session, command, request, handler, refusal, alone));
 
-    private JsonArray Run(GameSession session, string command, JsonObject request, Handler handler, RefusalAnswer refusal)
+    private async ValueTask<JsonArray> Run(GameSession session, string command, JsonObject request, Handler handler,
+        RefusalAnswer refusal, bool alone)
     {
         var account = session.AccountId!;
         if (!session.Budget.Take())
@@ -132,14 +151,15 @@ public sealed class HubService : IDisposable
         }
         HubCall? call = null;
         long due = 0;
+        var taken = new Dictionary<RequestBudget, bool>();
         try
         {
-            var events = Server.Store.Transact(tx =>
+            Func<StoreTransaction, JsonArray> work = tx =>
             {
                 var profile = tx.Profile(account) ?? throw new InvalidOperationException($"account {account} has no profile");
                 var me = new ProfileEdit(Data, account, profile, Now) { AllianceBonus = AllianceBonusOf(tx, account) };
                 Timers.CatchUp(me);
-                call = new HubCall(this, session, command, request, tx, me);
+                call = new HubCall(this, session, command, request, tx, me, taken);
                 handler(call);
                 call.PushOthers();
                 call.Pushes.SendAfter(tx, Server.Sessions);
@@ -148,7 +168,21 @@ public sealed class HubService : IDisposable
                     result.Add(e?.DeepClone());
                 due = Timers.NextDue(Data, profile, me.Now);
                 return result;
-            });
+            };
+            // Committed with other players' requests; the reply waits for that commit. The members of one alliance
+            // all read and change its state: their requests run one after another rather than over each other.
+            var gate = alone ? null : AllianceGate(account);
+            if (gate != null)
+                await gate.WaitAsync();
+            JsonArray events;
+            try
+            {
+                events = await (alone ? Server.Store.TransactAsync(work) : Server.Store.TransactBesideAsync(work));
+            }
+            finally
+            {
+                gate?.Release();
+            }
             Pushes.Watch(session, due);
             return events;
         }
@@ -164,6 +198,12 @@ public sealed class HubService : IDisposable
             return refusal("server_error", null);
         }
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> _allianceGates = new(StringComparer.Ordinal);
+
+    /// <summary>The gate of the alliance a player is known to belong to, or null.</summary>
+    private SemaphoreSlim? AllianceGate(string accountId) =>
+        Server.Store.KnownAllianceOf(accountId) is { } alliance ? _allianceGates.GetOrAdd(alliance, _ => new SemaphoreSlim(1, 1)) : null;
 
     /// <summary>The catch-up of a profile inside another transaction (sign-in, a match's end): the updates it
     /// caused beyond what the profile itself will show.</summary>
@@ -196,13 +236,16 @@ public sealed class HubService : IDisposable
         return events;
     }
 
-    /// <summary>The alliance's full state for a signing-in player (null: none), and whether donated cards wait.</summary>
-    public (JsonObject? Alliance, JsonArray Chat, bool GiftsWaiting) SignInAlliance(string accountId) =>
+    /// <summary>The alliance's full state for a signing-in player (null: none), its kept chat, who of it is online
+    /// (null: no alliance), and whether donated cards wait.</summary>
+    public (JsonObject? Alliance, JsonArray Chat, JsonObject? Online, bool GiftsWaiting) SignInAlliance(string accountId) =>
         Server.Store.Transact(tx =>
         {
             var alliance = AllianceEdit.OfAccount(Data, tx, accountId, Now);
             var waiting = tx.Profile(accountId) is { } profile && CardGifts.Waiting(profile);
-            return (alliance?.FullState(), alliance == null ? new JsonArray() : AllianceRequests.ChatReplay(alliance), waiting);
+            return alliance == null
+                ? (null, new JsonArray(), null, waiting)
+                : (alliance.FullState(), AllianceRequests.ChatReplay(alliance), AllianceRequests.OnlineEvent(this, alliance), waiting);
         });
 
     /// <summary>The refusal answer of requests that answer nothing but their updates.</summary>

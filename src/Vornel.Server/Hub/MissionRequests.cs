@@ -26,7 +26,8 @@ public static class MissionRequests
     private static string MissionUid(HubCall call)
     {
         var faction = Json.AsString(call.Request["faction"]) ?? "";
-        var index = CardRequests.Int(call.Request, "index", 0, 999) ?? 0;
+        if (RequestArguments.Int(call.Request, "index", 0, 999) is not { } index)
+            return "";
         return call.Data.MissionAt(faction, index) ?? $"{HubData.Code(faction)}{index:D3}";
     }
 
@@ -51,7 +52,7 @@ public static class MissionRequests
     {
         var uid = MissionUid(call);
         var row = call.Data.Mission(uid) ?? throw call.Refuse("unknown_mission");
-        var difficulty = CardRequests.Int(call.Request, "difficulty", 0, 2) ?? throw call.Refuse("unknown_difficulty");
+        var difficulty = RequestArguments.Int(call.Request, "difficulty", 0, 2) ?? throw call.Refuse("unknown_difficulty");
         var faction = Json.AsString(row["faction"]) ?? "";
         if (!ProfileQueries.IsPlayable(ProfileQueries.Faction(call.Profile, faction)))
             throw call.Refuse("faction_locked");

@@ -5,8 +5,8 @@ using Vornel.Server.Storage;
 namespace Vornel.Server.Hub;
 
 /// <summary>Pushes one unit of work sends to players online, held until the work commits: each player then gets
-/// one message with its events in the order they were added. Sent under the store's lock, so that every player
-/// receives the pushes of several units in commit order.</summary>
+/// one message with its events in the order they were added. Handed to the sockets under the store's lock, so that
+/// every player receives the pushes of several units in commit order.</summary>
 public sealed class Outbox
 {
     private readonly List<(string Account, JsonArray Events)> _messages = [];
@@ -28,8 +28,22 @@ public sealed class Outbox
             Add(a, evt);
     }
 
-    /// <summary>Sends the pushes once the work has committed.</summary>
-    public void SendAfter(StoreTransaction tx, SessionRegistry sessions) => tx.AfterCommit(() => Send(sessions));
+    /// <summary>Sends the pushes added so far once the work has committed. They are made into their frames now, by
+    /// the work's own thread: after the commit, in commit order, they are only handed to the sockets.</summary>
+    public void SendAfter(StoreTransaction tx, SessionRegistry sessions)
+    {
+        var frames = _messages.Select(m => (m.Account, Frame: Frame(m.Events))).ToArray();
+        _messages.Clear();
+        tx.AfterCommit(() =>
+        {
+            foreach (var (account, frame) in frames)
+                if (sessions.GameOf(account) is { IsClosing: false } session)
+                    session.SendBytes(frame);
+        });
+    }
+
+    private static byte[] Frame(JsonArray events) =>
+        System.Text.Encoding.UTF8.GetBytes(new JsonObject { ["events"] = events }.ToJsonString());
 
     public void Send(SessionRegistry sessions)
     {

@@ -45,7 +45,7 @@ public static class RankingRequests
                     "blue" => AccountStore.StandingOrder.Blue, "red" => AccountStore.StandingOrder.Red,
                     "black" => AccountStore.StandingOrder.Black, _ => throw call.Refuse("unknown_faction"),
                 };
-                foreach (var r in call.Hub.Server.Store.Standings(season, order, RankingSize))
+                foreach (var r in call.Tx.Standings(season, order, RankingSize))
                     rows.Add(new JsonObject
                     {
                         ["name"] = r.Name, ["_id"] = r.AccountId, ["level"] = r.Level, ["faction"] = faction,
@@ -54,7 +54,7 @@ public static class RankingRequests
                 kind += ":" + faction;
                 break;
             case "TOKENS":
-                foreach (var r in call.Hub.Server.Store.Standings(season, AccountStore.StandingOrder.Tokens, RankingSize))
+                foreach (var r in call.Tx.Standings(season, AccountStore.StandingOrder.Tokens, RankingSize))
                     rows.Add(new JsonObject { ["name"] = r.Name, ["_id"] = r.AccountId, ["level"] = r.Level, ["legends"] = r.Tokens });
                 break;
             case "HONOR":

@@ -31,7 +31,7 @@ public static class RewardRequests
 
     private static void SetLastNewsDate(HubCall call)
     {
-        if (Json.AsLong(call.Request["date"]) is not { } date || date is < 0 or > LatestDateMs)
+        if (RequestArguments.WholeNumber(call.Request, "date", 0, LatestDateMs) is not { } date)
             throw call.Refuse("invalid_date");
         if (date > call.Me.ServerLong("lastNewsDate"))
             call.Me.Server["lastNewsDate"] = date;

@@ -38,7 +38,7 @@ public sealed class Schedule
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            root = Json.Built(JsonNode.Parse(File.ReadAllText(path))) as JsonObject
                    ?? throw new ContentException($"{path}: must hold a JSON object");
         }
         catch (JsonException e)

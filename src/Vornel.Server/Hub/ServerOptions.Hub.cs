@@ -32,11 +32,22 @@ public sealed partial class ServerOptions
     /// <summary>Rewarded videos of the default placement that pay per UTC day.</summary>
     public int VideoGemsPerDay { get; set; } = 5;
 
-    /// <summary>Failed attempts at a guessable code (redeem and link codes) one account may make in
-    /// <see cref="CodeAttemptWindowMs"/>.</summary>
+    /// <summary>Failed attempts at a guessable code (redeem and link codes, each kind apart) one account, and one
+    /// device, may make in <see cref="CodeAttemptWindowMs"/>.</summary>
     public int CodeAttempts { get; set; } = 5;
 
+    /// <summary>Failed attempts at one kind of code from one source address (an IPv6 address by its /64) in the window.</summary>
+    public int CodeAttemptsPerSource { get; set; } = 20;
+
+    /// <summary>Failed attempts at one kind of code from everyone in the window; past them, one failure locks a
+    /// guesser out for the rest of the window.</summary>
+    public int CodeAttemptsOverall { get; set; } = 100;
+
     public long CodeAttemptWindowMs { get; set; } = 10 * 60 * 1000;
+
+    /// <summary>Give memory back once a busy spell is over (<see cref="MemoryTrim"/>): the server's own process does;
+    /// a server inside another program's process (the game's) leaves that program's collector alone.</summary>
+    public bool TrimWhenIdle { get; set; }
 
     /// <summary>Flags of the command line: options without a value.</summary>
     private static bool IsFlag(string a) => a is "--sandbox-payments";

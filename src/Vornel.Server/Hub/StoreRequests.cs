@@ -35,7 +35,7 @@ public static class StoreRequests
     private static void PurchaseCards(HubCall call)
     {
         var uid = CardRequests.Uid(call.Request, "card") ?? throw call.Refuse("unknown_card");
-        var amount = CardRequests.Int(call.Request, "amount", 1, 10) ?? 0;
+        var amount = RequestArguments.Int(call.Request, "amount", 1, 10) ?? 0;
         if (amount is not (1 or 10))
             throw call.Refuse("invalid_amount");
         var offer = ((call.Profile["shop"] as JsonObject)?["cards"] as JsonArray)?.OfType<JsonObject>()

@@ -29,7 +29,7 @@ public static class ActionRules
     public static ClientAction? Read(JsonObject message, bool isDeveloper, out string? refusal)
     {
         refusal = null;
-        if (Json.AsWholeNumber(message["type"]) is not { } type)
+        if (Net.RequestArguments.WholeNumber(message, "type", long.MinValue, long.MaxValue) is not { } type)
         {
             refusal = "no whole-number type";
             return null;
@@ -44,15 +44,15 @@ public static class ActionRules
         var targets = new int[3];
         for (var i = 0; i < 3; i++)
         {
-            var node = message["target" + (i + 1)];
-            if (node == null)
+            var key = "target" + (i + 1);
+            if (message[key] == null)
                 continue;
-            if (Json.AsLong(node) is not { } t || t < short.MinValue || t > short.MaxValue)
+            if (Net.RequestArguments.Int(message, key, short.MinValue, short.MaxValue) is not { } t)
             {
-                refusal = $"target{i + 1} is not a 16-bit number";
+                refusal = $"{key} is not a 16-bit whole number";
                 return null;
             }
-            targets[i] = (int)t;
+            targets[i] = t;
         }
         string data;
         switch (message["data"])
@@ -79,13 +79,14 @@ public static class ActionRules
             refusal = "data holds a zero character";
             return null;
         }
-        var pId = Json.AsLong(message["pId"]) is { } p and > 0 and < 32768 ? (int)p : 0;
+        var pId = Net.RequestArguments.Int(message, "pId", 1, 32767) ?? 0;
         return new ClientAction((int)type, data, targets[0], targets[1], targets[2], pId);
     }
 
     /// <summary>What the match itself must check: a card played or hinted must be in the sender's deck, and a card
-    /// played must land within the card's placement band on the sender's half (the band the game's input allows,
-    /// one snap step of slack for rounding). Hints carry screen positions and are not placed.</summary>
+    /// played must land within the card's placement band on the sender's half and on the board across it (the band
+    /// the game's input allows, one snap step of slack for rounding). Hints carry screen positions and are not
+    /// placed.</summary>
     public static string? CheckInMatch(ClientAction a, Simulation sim, int playerId)
     {
         if (a.Type is not (Play or Hint))
@@ -106,6 +107,10 @@ public static class ActionRules
         var slack = sim.context.playSnap.ToInt();
         if (a.Target1 < lower - slack || a.Target1 > upper + slack)
             return $"x {a.Target1} is outside the card's band {lower}..{upper}";
+        // Across the board: the simulation would only clamp a play past its side onto the edge.
+        var side = sim.context.world.widthHalf.ToInt();
+        if (a.Target2 < -side - slack || a.Target2 > side + slack)
+            return $"z {a.Target2} is off the board's width {-side}..{side}";
         return null;
     }
 

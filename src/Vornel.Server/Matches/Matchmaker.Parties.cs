@@ -83,6 +83,42 @@ public sealed partial class Matchmaker
     private static void Stopped(Search s) =>
         s.Session.Send(Envelope.Push(Envelope.Event("MatchmakingEvent", new JsonObject { ["stopped"] = true })));
 
+    /// <summary>
+    /// Nothing of a search outlives the process: a revenge still charged, or a team battle's item still in its
+    /// alliance's feed, was left by a stop or a crash. At start, before anyone can connect, the charges are refunded
+    /// and the items withdrawn; the members see the feed without them at their sign-in.
+    /// </summary>
+    public void UndoLostSearches()
+    {
+        var (refunds, items) = Server.Store.Transact(tx =>
+        {
+            var refunded = 0;
+            foreach (var (key, accountId, data) in tx.LedgerRows(RevengeCharges))
+            {
+                tx.RemoveLedger(RevengeCharges, key);
+                if (tx.Profile(accountId) is { } p && long.TryParse(data, System.Globalization.CultureInfo.InvariantCulture, out var gems))
+                {
+                    p["gems"] = (Json.AsLong(p["gems"]) ?? 0) + gems;
+                    refunded++;
+                }
+            }
+            var withdrawn = 0;
+            if (Server.Hub?.Data is { } hubData)
+                foreach (var id in tx.AllianceIds())
+                    if (AllianceEdit.Load(hubData, tx, id, Server.Clock()) is { } alliance)
+                        foreach (var item in alliance.Feed.OfType<JsonObject>()
+                                     .Where(i => Json.AsString(i["type"]) is "match_friendly" or "match_ally").ToList())
+                        {
+                            alliance.Feed.Remove(item);
+                            withdrawn++;
+                        }
+            return (refunded, withdrawn);
+        });
+        if (refunds + items > 0)
+            Server.Log.LogInformation("at start: {Refunds} revenge charges refunded and {Items} team battles withdrawn, left by the last run",
+                refunds, items);
+    }
+
     // ---- team battles ----
 
     private JsonArray OpenTeamBattle(GameSession session, JsonObject profile, JsonObject request, string mode, string faction)
@@ -327,6 +363,8 @@ public sealed partial class Matchmaker
                     else if (change.AccountId != null && party.AllianceId == change.AllianceId &&
                              party.Seats.FindIndex(s => s.AccountId == change.AccountId) is > 0 and var seat)
                     {
+                        // The joiner's client waits in the battle's search until it is told the search stopped.
+                        stopped.Add(party.Seats[seat]);
                         party.Seats.RemoveAt(seat);
                         party.QueuedMs = 0;
                         UpdateFeed(party, change.AccountId, null);
@@ -420,11 +458,15 @@ public sealed partial class Matchmaker
         if (duel == null || now - duel.EndedMs > RevengeWindowMs)
             return Refusal("revenge_unavailable");
         var cost = Data.Constant("revenge_cost", 0);
+        var key = NewKey();
+        // The charge is stored with the pending revenge's key, so that a revenge lost with the process is refunded
+        // at the next start.
         var charged = Server.Store.Transact(tx =>
         {
             if (tx.Profile(accountId) is not { } p || (Json.AsLong(p["gems"]) ?? 0) < cost)
                 return false;
             p["gems"] = (Json.AsLong(p["gems"]) ?? 0) - cost;
+            tx.AddLedger(RevengeCharges, key, accountId, Server.Clock(), cost.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return true;
         });
         if (!charged)
@@ -434,11 +476,11 @@ public sealed partial class Matchmaker
         {
             RewardFactor = 1 + Data.Constant("revenge_bonus", 0) / 100.0,
         };
-        var revenge = new Revenge(NewKey(), asker, duel.WinnerId, duel.WinnerFaction, now, cost);
+        var revenge = new Revenge(key, asker, duel.WinnerId, duel.WinnerFaction, now, cost);
         var started = Envelope.Event("MatchmakingEvent", new JsonObject { ["started"] = true });
         if (Server.Sessions.GameOf(duel.WinnerId) is not { IsClosing: false } winner)
         {
-            RefundGems(accountId, cost);
+            RefundCharge(revenge);
             return Push(gems, started, Envelope.Event("RevengeEvent", new JsonObject { ["key"] = revenge.Key, ["aborted"] = true }),
                 GemsUpdate(accountId));
         }
@@ -454,24 +496,28 @@ public sealed partial class Matchmaker
         ["gems"] = Json.AsLong(Server.Store.FindById(accountId)?.Profile["gems"]) ?? 0,
     });
 
-    private void RefundGems(string accountId, int gems) =>
+    /// <summary>Ledger rows of the revenges charged and not yet played or refunded: key, asker, gems.</summary>
+    public const string RevengeCharges = "revenge";
+
+    /// <summary>Gives a revenge's gems back, once: the stored charge goes with the refund.</summary>
+    private void RefundCharge(Revenge r) =>
         Server.Store.Transact(tx =>
         {
-            if (tx.Profile(accountId) is { } p)
-                p["gems"] = (Json.AsLong(p["gems"]) ?? 0) + gems;
+            if (tx.RemoveLedger(RevengeCharges, r.Key) && tx.Profile(r.Asker.AccountId) is { } p)
+                p["gems"] = (Json.AsLong(p["gems"]) ?? 0) + r.Gems;
             return 0;
         });
 
     private void Refund(Revenge r)
     {
-        RefundGems(r.Asker.AccountId, r.Gems);
+        RefundCharge(r);
         r.Asker.Session.Send(Envelope.Push(GemsUpdate(r.Asker.AccountId)));
     }
 
     /// <summary>The revenge goes unanswered or refused: the asker is told, and gets the gems back.</summary>
     private void Abort(Revenge r)
     {
-        RefundGems(r.Asker.AccountId, r.Gems);
+        RefundCharge(r);
         r.Asker.Session.Send(Envelope.Push(GemsUpdate(r.Asker.AccountId),
             Envelope.Event("RevengeEvent", new JsonObject { ["key"] = r.Key, ["aborted"] = true })));
     }
@@ -524,6 +570,8 @@ public sealed partial class Matchmaker
             Abort(r);
             return Refusal("match_failed");
         }
+        // Played: the charge is spent.
+        Server.Store.Transact(tx => tx.RemoveLedger(RevengeCharges, r.Key));
         session.Post(() =>
         {
             Announce(match, humans);

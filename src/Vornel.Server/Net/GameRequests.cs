@@ -148,7 +148,7 @@ public sealed class GameRequests
             ? running.Id : null;
         var signIn = new JsonObject { ["isNewUser"] = isNew, ["blackVipAccess"] = false, ["user"] = user };
         // The alliance is read once the session is the account's, so that no member's change falls between.
-        var (alliance, chat, giftsWaiting) = _server.Hub?.SignInAlliance(account.Id) ?? (null, new JsonArray(), false);
+        var (alliance, chat, online, giftsWaiting) = _server.Hub?.SignInAlliance(account.Id) ?? (null, new JsonArray(), null, false);
         if (alliance != null)
             signIn["alliance"] = alliance;
         var reply = Envelope.Events(Envelope.Event("SignInEvent", signIn));
@@ -156,6 +156,9 @@ public sealed class GameRequests
         foreach (var line in chat)
             reply.Add(line!.DeepClone());
         reply.Add(Envelope.Event("AllianceInitializedEvent"));
+        // Who is online, for the alliance's "k of n members online" before any screen asks.
+        if (online != null)
+            reply.Add(online);
         reply.Add(Envelope.Event("MapCycleUpdateEvent", MapCycle(now)));
         if (giftsWaiting)
             reply.Add(Envelope.Event("CardsAvailableEvent", new JsonObject { ["justConnected"] = true }));

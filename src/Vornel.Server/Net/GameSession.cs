@@ -26,9 +26,11 @@ public sealed class GameSession : SocketConnection
     private long _backlogBytes;
     private long _lastReplied;
 
-    public GameSession(WebSocket socket, ServerContext server, GameRequests requests) : base(socket, server, "game")
+    public GameSession(WebSocket socket, ServerContext server, GameRequests requests, System.Net.IPAddress? remote = null)
+        : base(socket, server, "game")
     {
         _requests = requests;
+        Source = AuthThrottle.SourceKey(remote);
         Budget = new Hub.RequestBudget(server.Options.RequestBurst, server.Options.RequestsPerSecond);
     }
 
@@ -45,6 +47,9 @@ public sealed class GameSession : SocketConnection
         if (!IsClosing)
             _queue?.TryWrite(new Incoming(null, 0, work));
     }
+
+    /// <summary>The source address as guesses are counted by it (<see cref="AuthThrottle.SourceKey"/>).</summary>
+    internal string Source { get; }
 
     /// <summary>The signed-in account, or null before "Authenticate" succeeds.</summary>
     public string? AccountId { get; private set; }

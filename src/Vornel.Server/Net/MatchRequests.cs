@@ -34,6 +34,17 @@ public sealed class MatchRequests
         requests.Register("GetRecentMatches", (s, _) => Now(MatchList("recent", s.AccountId)));
         requests.Register("GetGlobalMatches", (_, _) => Now(MatchList("global", null)));
         requests.Register("GetAllianceMatches", (s, _) => Now(MatchList("alliance", s.AccountId)));
+        requests.Register("UploadMatch", UploadMatch);
+    }
+
+    /// <summary>"UploadMatch": a training match the client played alone, sent for the server to check. Its actions
+    /// carry no ticks (the client's simulation records the tick of none of the actions it is given), so it can be
+    /// neither played again nor kept as a replay: nothing is kept or granted, and the client awaits no answer.</summary>
+    private ValueTask<JsonArray> UploadMatch(GameSession session, JsonObject request)
+    {
+        _server.LogOnce("upload:" + session.AccountId,
+            "account {Account}: training match upload not kept: its actions carry no ticks to play it again by", session.AccountId);
+        return Now(Envelope.None);
     }
 
     private static ValueTask<JsonArray> Now(JsonArray events) => ValueTask.FromResult(events);
@@ -50,7 +61,7 @@ public sealed class MatchRequests
     {
         if (SeatOf(session) is var (match, seat))
         {
-            var tick = Json.AsLong(request["tick"]) is { } t and >= 0 and <= TickRecord.MaxTick ? (int)t : 0;
+            var tick = RequestArguments.Int(request, "tick", 0, TickRecord.MaxTick) ?? 0;
             match.Start(seat, tick);
         }
         return Now(Envelope.None);

@@ -74,8 +74,8 @@ public sealed class MatchSession(WebSocket socket, ServerContext server, System.
                     Match.Refuse(BoundSeat!, refusal!);
                 return;
             case "MatchAck":
-                if (Json.AsLong(message["tick"]) is { } tick and >= 0 and <= TickRecord.MaxTick)
-                    BoundMatch!.Acknowledge(BoundSeat!, (int)tick);
+                if (RequestArguments.Int(message, "tick", 0, TickRecord.MaxTick) is { } tick)
+                    BoundMatch!.Acknowledge(BoundSeat!, tick);
                 return;
             default:
                 if (AccountId == null)

@@ -146,32 +146,38 @@ public abstract class SocketConnection
                 Materialise(o);
                 return new Frame(FrameKind.Message, o, (int)message.Length);
             }
-            catch (Exception e) when (e is JsonException or ArgumentException)
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
             {
-                // ArgumentException: a key given twice, found when the object is first read.
+                // ArgumentException: a key given twice, found when the object is first read;
+                // InvalidOperationException: a key no string can hold.
                 return new Frame(FrameKind.Malformed, null);
             }
         }
     }
 
     /// <summary>Reads the parsed tree once, so that a repeated key fails here rather than inside a handler; a text
-    /// that no string can hold (a lone surrogate escape) becomes null, as an absent value would.</summary>
+    /// that no string can hold (a lone surrogate escape) becomes null, as an absent value would. What it would read
+    /// without its lone units is kept aside for the requests that take free text (<see cref="RequestArguments.Text"/>).
+    /// </summary>
     private static void Materialise(JsonNode? node)
     {
         switch (node)
         {
             case JsonObject o:
-                List<string>? unreadable = null;
+                List<(string Key, string Text)>? unreadable = null;
                 foreach (var (key, child) in o)
                 {
                     if (IsUnreadableText(child))
-                        (unreadable ??= []).Add(key);
+                        (unreadable ??= []).Add((key, RequestArguments.WithoutLoneSurrogates(((JsonValue)child!).GetValue<JsonElement>().GetRawText())));
                     else
                         Materialise(child);
                 }
                 if (unreadable != null)
-                    foreach (var key in unreadable)
+                    foreach (var (key, text) in unreadable)
+                    {
                         o[key] = null;
+                        RequestArguments.KeepRepaired(o, key, text);
+                    }
                 break;
             case JsonArray a:
                 for (var i = 0; i < a.Count; i++)

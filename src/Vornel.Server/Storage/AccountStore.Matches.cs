@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 
 namespace Vornel.Server.Storage;
 
@@ -104,6 +105,29 @@ public sealed partial class AccountStore
     /// accounts.</summary>
     public List<StandingRow> Standings(int season, StandingOrder order, int limit)
     {
+        lock (_gate)
+            return ReadStandings(Prepared(StandingsQuery(order), null), season, limit);
+    }
+
+    /// <summary>The same rows as committed, read on a connection of their own beside the writer.</summary>
+    internal List<StandingRow> CommittedStandings(int season, StandingOrder order, int limit)
+    {
+        var reader = _readers.TryTake(out var idle) ? idle : new ReadConnection(_path);
+        try
+        {
+            return ReadStandings(reader.Prepared(StandingsQuery(order)), season, limit);
+        }
+        finally
+        {
+            if (_closing)
+                reader.Dispose();
+            else
+                _readers.Add(reader);
+        }
+    }
+
+    private static string StandingsQuery(StandingOrder order)
+    {
         var (score, league) = order switch
         {
             StandingOrder.Blue => ("bl_score", "bl_league"),
@@ -111,21 +135,58 @@ public sealed partial class AccountStore
             StandingOrder.Black => ("bk_score", "bk_league"),
             _ => ("tokens", "bl_league"),
         };
-        lock (_gate)
+        return $"""
+            SELECT account_id, name, level, {score}, {league}, tokens FROM standings
+            WHERE season = $season ORDER BY {score} DESC LIMIT $limit
+            """;
+    }
+
+    private static List<StandingRow> ReadStandings(SqliteCommand cmd, int season, int limit)
+    {
+        cmd.Parameters.AddWithValue("$season", season);
+        cmd.Parameters.AddWithValue("$limit", limit);
+        var rows = new List<StandingRow>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+            rows.Add(new StandingRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2),
+                (int)Math.Min(int.MaxValue, reader.GetInt64(3)), reader.GetInt32(4), reader.GetInt64(5)));
+        return rows;
+    }
+
+    /// <summary>Read-only connections for reads beside the writer, each used by one reader at a time.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentBag<ReadConnection> _readers = [];
+
+    private sealed class ReadConnection : IDisposable
+    {
+        private readonly SqliteConnection _db;
+        private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+
+        public ReadConnection(string path)
         {
-            using var cmd = _db.CreateCommand();
-            cmd.CommandText = $"""
-                SELECT account_id, name, level, {score}, {league}, tokens FROM standings
-                WHERE season = $season ORDER BY {score} DESC LIMIT $limit
-                """;
-            cmd.Parameters.AddWithValue("$season", season);
-            cmd.Parameters.AddWithValue("$limit", limit);
-            var rows = new List<StandingRow>();
-            using var reader = cmd.ExecuteReader();
-            while (reader.Read())
-                rows.Add(new StandingRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2),
-                    (int)Math.Min(int.MaxValue, reader.GetInt64(3)), reader.GetInt32(4), reader.GetInt64(5)));
-            return rows;
+            _db = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+            }.ToString());
+            _db.Open();
+        }
+
+        public SqliteCommand Prepared(string sql)
+        {
+            if (!_prepared.TryGetValue(sql, out var cmd))
+            {
+                cmd = _db.CreateCommand();
+                cmd.CommandText = sql;
+                _prepared[sql] = cmd;
+            }
+            cmd.Parameters.Clear();
+            return cmd;
+        }
+
+        public void Dispose()
+        {
+            foreach (var cmd in _prepared.Values)
+                cmd.Dispose();
+            _db.Dispose();
         }
     }
 

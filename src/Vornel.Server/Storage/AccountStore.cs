@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -115,8 +116,12 @@ public sealed partial class AccountStore : IDisposable
     private readonly SqliteConnection _db;
     private readonly Lock _gate = new();
 
+    /// <summary>The data file.</summary>
+    private readonly string _path;
+
     public AccountStore(string path)
     {
+        _path = path;
         PrepareOwnerOnly(path);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -127,6 +132,35 @@ public sealed partial class AccountStore : IDisposable
         Execute("PRAGMA synchronous = NORMAL");
         Execute("PRAGMA foreign_keys = ON");
         Migrate();
+        RekeyAlliances();
+    }
+
+    /// <summary>An alliance stored with a key made another way than today's (an older server's) gets today's, the
+    /// oldest alliance first; one whose new key an older alliance already holds keeps its own.</summary>
+    private void RekeyAlliances()
+    {
+        var stale = new List<(string Id, string Key)>();
+        using (var cmd = _db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT id, name, name_key FROM alliances ORDER BY created, id";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                if (StoreTransaction.NameKey(reader.GetString(1)) is var key && key != reader.GetString(2))
+                    stale.Add((reader.GetString(0), key));
+        }
+        if (stale.Count == 0)
+            return;
+        using var tx = _db.BeginTransaction();
+        foreach (var (id, key) in stale)
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "UPDATE OR IGNORE alliances SET name_key = $key WHERE id = $id";
+            cmd.Parameters.AddWithValue("$key", key);
+            cmd.Parameters.AddWithValue("$id", id);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
     }
 
     private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -158,8 +192,38 @@ public sealed partial class AccountStore : IDisposable
 
     public void Dispose()
     {
+        StopWriter();
         lock (_gate)
+        {
+            foreach (var cmd in _prepared.Values)
+                cmd.Dispose();
+            _prepared.Clear();
+            while (_readers.TryTake(out var reader))
+                reader.Dispose();
             _db.Dispose();
+        }
+    }
+
+    /// <summary>Statements prepared once and kept, by text: preparing one costs more than running it. Used only under
+    /// the store's lock.</summary>
+    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+
+    /// <summary>The transaction of the unit or batch running now, which a statement made without one joins.</summary>
+    private SqliteTransaction? _current;
+
+    /// <summary>The prepared statement of a text, its parameters cleared, in a transaction (by default the one running
+    /// now, if any); the caller runs it under the store's lock and does not dispose it.</summary>
+    internal SqliteCommand Prepared(string sql, SqliteTransaction? tx)
+    {
+        if (!_prepared.TryGetValue(sql, out var cmd))
+        {
+            cmd = _db.CreateCommand();
+            cmd.CommandText = sql;
+            _prepared[sql] = cmd;
+        }
+        cmd.Parameters.Clear();
+        cmd.Transaction = tx ?? _current;
+        return cmd;
     }
 
     private void Migrate()
@@ -301,36 +365,102 @@ public sealed partial class AccountStore : IDisposable
     private const int MaxCachedProfiles = 4096;
 
     /// <summary>Profiles as the file holds them, parsed, by account: a unit of work starts from these rather than
-    /// parsing the text again. Touched only under the store's lock.</summary>
-    private readonly Dictionary<string, CachedProfile> _cache = new(StringComparer.Ordinal);
+    /// parsing the text again. Changed only under the store's lock; read beside it by units that work on copies.</summary>
+    private readonly ConcurrentDictionary<string, CachedProfile> _cache = new(StringComparer.Ordinal);
 
-    internal sealed record CachedProfile(JsonObject Profile, string Text, bool IsDeveloper);
+    /// <summary>A profile as written: its object, its text, and a version that changes with the text. One unit at a
+    /// time may take the object to work on it beside the writer; every other reader works on a copy of the text
+    /// meanwhile, and an object a unit took and did not keep is never used again.</summary>
+    internal sealed class CachedProfile(JsonObject profile, string text, bool isDeveloper, Standing? standing, long version)
+    {
+        private int _taken;
+
+        public JsonObject Profile { get; } = profile;
+        public string Text { get; } = text;
+        public bool IsDeveloper { get; } = isDeveloper;
+        public Standing? Standing { get; } = standing;
+        public long Version { get; } = version;
+
+        /// <summary>Takes the object for one unit; false when another has it.</summary>
+        public bool TryTake() => Interlocked.Exchange(ref _taken, 1) == 0;
+    }
+
+    private long _version;
+
+    /// <summary>A version no cached entry has had.</summary>
+    internal long NextVersion() => Interlocked.Increment(ref _version);
 
     internal CachedProfile? Cached(string id) => _cache.GetValueOrDefault(id);
 
     internal void Cache(string id, CachedProfile entry)
     {
-        if (_cache.Count >= MaxCachedProfiles && !_cache.ContainsKey(id))
+        if (!_cache.ContainsKey(id) && _cache.Count >= MaxCachedProfiles)
             _cache.Clear();
         _cache[id] = entry;
     }
 
-    internal void Forget(string id) => _cache.Remove(id);
+    internal void Forget(string id) => _cache.TryRemove(id, out _);
 
-    /// <summary>Alliance states as the file holds them, parsed, by alliance; touched only under the store's lock.</summary>
-    private readonly Dictionary<string, (JsonObject State, string Text)> _alliances = new(StringComparer.Ordinal);
+    /// <summary>A unit took an entry's object and keeps nothing: the entry is made again from its text, under the
+    /// same version (its text still is the profile), unless it has been replaced meanwhile.</summary>
+    internal void Untake(string id, CachedProfile taken) =>
+        _cache.TryUpdate(id, new CachedProfile(StoreTransaction.ParseProfile(taken.Text, id), taken.Text, taken.IsDeveloper,
+            taken.Standing, taken.Version), taken);
 
-    internal (JsonObject State, string Text)? CachedAlliance(string id) =>
-        _alliances.TryGetValue(id, out var held) ? held : null;
+    /// <summary>Forgets an entry unless it has been replaced meanwhile.</summary>
+    internal void Forget(string id, CachedProfile entry) => _cache.TryRemove(new KeyValuePair<string, CachedProfile>(id, entry));
 
-    internal void CacheAlliance(string id, JsonObject state, string text)
+    /// <summary>Alliance states as the file holds them, parsed, by alliance, with their versions.</summary>
+    private readonly ConcurrentDictionary<string, CachedAllianceState> _alliances = new(StringComparer.Ordinal);
+
+    internal sealed record CachedAllianceState(JsonObject State, string Text, long Version);
+
+    internal CachedAllianceState? CachedAlliance(string id) => _alliances.GetValueOrDefault(id);
+
+    internal void CacheAlliance(string id, CachedAllianceState entry)
     {
-        if (_alliances.Count >= MaxCachedProfiles && !_alliances.ContainsKey(id))
+        if (!_alliances.ContainsKey(id) && _alliances.Count >= MaxCachedProfiles)
             _alliances.Clear();
-        _alliances[id] = (state, text);
+        _alliances[id] = entry;
     }
 
-    internal void ForgetAlliance(string id) => _alliances.Remove(id);
+    internal void ForgetAlliance(string id) => _alliances.TryRemove(id, out _);
+
+    /// <summary>An account's membership as read: its row and alliance, or none.</summary>
+    internal sealed record MembershipRow(AllianceMemberRow? Row, string? AllianceId);
+
+    /// <summary>Memberships and member lists as the writer last read them; forgotten all together whenever one
+    /// changes (rarely: a join, a leave, a rank, a new name), which changes their version.</summary>
+    private readonly ConcurrentDictionary<string, MembershipRow> _memberships = new(StringComparer.Ordinal);
+
+    private readonly ConcurrentDictionary<string, AllianceMemberRow[]> _rosters = new(StringComparer.Ordinal);
+    private long _membershipsVersion;
+
+    internal long MembershipsVersion => Interlocked.Read(ref _membershipsVersion);
+
+    internal MembershipRow? CachedMembership(string accountId) => _memberships.GetValueOrDefault(accountId);
+
+    /// <summary>The alliance of an account as last read, or null (none, or not read lately).</summary>
+    public string? KnownAllianceOf(string accountId) => CachedMembership(accountId)?.AllianceId;
+
+    internal AllianceMemberRow[]? CachedRoster(string allianceId) => _rosters.GetValueOrDefault(allianceId);
+
+    internal void CacheMemberships(Dictionary<string, MembershipRow> memberships, Dictionary<string, AllianceMemberRow[]> rosters)
+    {
+        if (_memberships.Count + memberships.Count > MaxCachedProfiles || _rosters.Count + rosters.Count > MaxCachedProfiles)
+            ForgetMemberships();
+        foreach (var (id, row) in memberships)
+            _memberships[id] = row;
+        foreach (var (id, roster) in rosters)
+            _rosters[id] = roster;
+    }
+
+    internal void ForgetMemberships()
+    {
+        Interlocked.Increment(ref _membershipsVersion);
+        _memberships.Clear();
+        _rosters.Clear();
+    }
 
     /// <summary>Runs one unit of work alone and commits what it changed, or nothing when it throws.</summary>
     public T Transact<T>(Func<StoreTransaction, T> work)
@@ -339,6 +469,7 @@ public sealed partial class AccountStore : IDisposable
         {
             using var tx = _db.BeginTransaction();
             var unit = new StoreTransaction(this, _db, tx);
+            _current = tx;
             try
             {
                 var result = work(unit);
@@ -354,6 +485,10 @@ public sealed partial class AccountStore : IDisposable
                 // What the work changed in memory is not what the file holds.
                 unit.Discard();
                 throw;
+            }
+            finally
+            {
+                _current = null;
             }
         }
     }
@@ -383,16 +518,14 @@ public sealed partial class AccountStore : IDisposable
             cmd.CommandText = "UPDATE accounts SET is_dev = $dev WHERE id = $id";
             cmd.Parameters.AddWithValue("$dev", isDeveloper ? 1 : 0);
             cmd.Parameters.AddWithValue("$id", id);
-            _cache.Remove(id);
+            _cache.TryRemove(id, out _);
             return cmd.ExecuteNonQuery() == 1;
         }
     }
 
     internal string? FindAccountId(string authType, string identity, SqliteTransaction? tx)
     {
-        using var cmd = _db.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "SELECT account_id FROM identities WHERE auth_type = $type AND identity_hash = $hash";
+        var cmd = Prepared("SELECT account_id FROM identities WHERE auth_type = $type AND identity_hash = $hash", tx);
         cmd.Parameters.AddWithValue("$type", authType);
         cmd.Parameters.AddWithValue("$hash", Hash(identity));
         return cmd.ExecuteScalar() as string;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 
 namespace Vornel.Server.Storage;
 
@@ -11,7 +12,18 @@ public sealed record AllianceFound(string Id, JsonObject State, int Count);
 // Alliances: their stored state (settings, honor, perk progress, open feed items, recent chat) and their members.
 public sealed partial class StoreTransaction
 {
-    private readonly Dictionary<string, (JsonObject State, string Text)?> _alliances = new(StringComparer.Ordinal);
+    /// <summary>The alliances of this work: their state, the text and version it was loaded as and the text written;
+    /// null for none.</summary>
+    private readonly Dictionary<string, HeldAlliance?> _alliances = new(StringComparer.Ordinal);
+
+    private sealed class HeldAlliance(JsonObject state, string text, long version)
+    {
+        public JsonObject State { get; } = state;
+        public string Text { get; } = text;
+        public long Version { get; } = version;
+        public string Written { get; set; } = text;
+    }
+
     private readonly List<Action> _afterCommit = [];
 
     /// <summary>Work run once this unit has committed, still in commit order with every other unit's; skipped when
@@ -30,12 +42,15 @@ public sealed partial class StoreTransaction
     {
         if (_alliances.TryGetValue(allianceId, out var held))
             return held?.State;
-        if (_store.CachedAlliance(allianceId) is var (cachedState, cachedText))
+        if (_store.CachedAlliance(allianceId) is { } cached)
         {
-            _alliances[allianceId] = (cachedState, cachedText);
-            return cachedState;
+            var copy = IsBeside
+                ? JsonNode.Parse(cached.Text) as JsonObject ?? throw new InvalidDataException($"stored alliance {allianceId} is not a JSON object")
+                : cached.State;
+            _alliances[allianceId] = new HeldAlliance(copy, cached.Text, cached.Version);
+            return copy;
         }
-        using var cmd = Command("SELECT state FROM alliances WHERE id = $id");
+        var cmd = Command("SELECT state FROM alliances WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", allianceId);
         if (cmd.ExecuteScalar() is not string text)
         {
@@ -44,14 +59,14 @@ public sealed partial class StoreTransaction
         }
         var state = JsonNode.Parse(text) as JsonObject
                     ?? throw new InvalidDataException($"stored alliance {allianceId} is not a JSON object");
-        _alliances[allianceId] = (state, text);
+        _alliances[allianceId] = new HeldAlliance(state, text, _store.NextVersion());
         return state;
     }
 
     /// <summary>Creates an alliance; false when its name is taken, whatever its case.</summary>
     public bool CreateAlliance(string allianceId, string name, JsonObject state, long nowMs)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             INSERT OR IGNORE INTO alliances (id, name, name_key, created, state) VALUES ($id, $name, $key, $created, $state)
             """);
         var text = state.ToJsonString();
@@ -62,30 +77,35 @@ public sealed partial class StoreTransaction
         cmd.Parameters.AddWithValue("$state", text);
         if (cmd.ExecuteNonQuery() != 1)
             return false;
-        _alliances[allianceId] = (state, text);
+        _alliances[allianceId] = new HeldAlliance(state, text, _store.NextVersion());
         return true;
     }
 
-    /// <summary>Names compare regardless of case.</summary>
-    public static string NameKey(string name) => name.ToUpperInvariant();
+    /// <summary>Names compare as they read: regardless of case, format characters and compatibility forms.</summary>
+    public static string NameKey(string name) => Accounts.NameForms.Key(name);
 
     public void DeleteAlliance(string allianceId)
     {
-        using (var members = Command("DELETE FROM alliance_members WHERE alliance_id = $id"))
-        {
-            members.Parameters.AddWithValue("$id", allianceId);
-            members.ExecuteNonQuery();
-        }
-        using var cmd = Command("DELETE FROM alliances WHERE id = $id");
+        var members = Command("DELETE FROM alliance_members WHERE alliance_id = $id");
+        members.Parameters.AddWithValue("$id", allianceId);
+        members.ExecuteNonQuery();
+        var cmd = Command("DELETE FROM alliances WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", allianceId);
         cmd.ExecuteNonQuery();
         _alliances[allianceId] = null;
+        MembershipsWritten();
     }
 
     /// <summary>The alliance an account belongs to, or null.</summary>
     public AllianceMemberRow? Membership(string accountId, out string? allianceId)
     {
-        using var cmd = Command("""
+        if (IsBeside || _memberships.ContainsKey(accountId))
+        {
+            var known = BesideMemberships(_store.CachedMembership(accountId)) ?? _memberships[accountId];
+            allianceId = known.AllianceId;
+            return known.Row;
+        }
+        var cmd = Command("""
             SELECT m.alliance_id, m.status, m.joined, COALESCE(a.name, '') FROM alliance_members m
             JOIN accounts a ON a.id = m.account_id WHERE m.account_id = $id
             """);
@@ -94,16 +114,21 @@ public sealed partial class StoreTransaction
         if (!reader.Read())
         {
             allianceId = null;
+            _memberships[accountId] = new AccountStore.MembershipRow(null, null);
             return null;
         }
         allianceId = reader.GetString(0);
-        return new AllianceMemberRow(accountId, reader.GetString(3), reader.GetString(1), reader.GetInt64(2));
+        var row = new AllianceMemberRow(accountId, reader.GetString(3), reader.GetString(1), reader.GetInt64(2));
+        _memberships[accountId] = new AccountStore.MembershipRow(row, allianceId);
+        return row;
     }
 
     /// <summary>The members of an alliance, the longest-serving first.</summary>
     public List<AllianceMemberRow> Members(string allianceId)
     {
-        using var cmd = Command("""
+        if (IsBeside || _rosters.ContainsKey(allianceId))
+            return [.. BesideMemberships(_store.CachedRoster(allianceId)) ?? _rosters[allianceId]];
+        var cmd = Command("""
             SELECT m.account_id, COALESCE(a.name, ''), m.status, m.joined FROM alliance_members m
             JOIN accounts a ON a.id = m.account_id WHERE m.alliance_id = $id ORDER BY m.joined, m.account_id
             """);
@@ -112,13 +137,65 @@ public sealed partial class StoreTransaction
         var members = new List<AllianceMemberRow>();
         while (reader.Read())
             members.Add(new AllianceMemberRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3)));
+        _rosters[allianceId] = [.. members];
         return members;
+    }
+
+    /// <summary>Memberships and member lists this work read, kept by the store once it commits unless it changed
+    /// some (then the store forgets them all).</summary>
+    private readonly Dictionary<string, AccountStore.MembershipRow> _memberships = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, AllianceMemberRow[]> _rosters = new(StringComparer.Ordinal);
+    private bool _membershipsChanged;
+
+    /// <summary>The store's memberships as they were when this unit first read one beside the writer.</summary>
+    private long? _membershipsSeen;
+
+    /// <summary>Beside the writer: what the store holds, the unit noting which memberships it saw; a membership the
+    /// store does not hold stops the unit. Null for the writer's own units.</summary>
+    private T? BesideMemberships<T>(T? held) where T : class
+    {
+        if (!IsBeside)
+            return null;
+        _membershipsSeen ??= _store.MembershipsVersion;
+        if (held == null || _store.MembershipsVersion != _membershipsSeen)
+            throw new NeedsWriter();
+        return held;
+    }
+
+    /// <summary>A member's shown name lives in its account: the store's member lists are read again.</summary>
+    private void NameChanged() => _membershipsChanged = true;
+
+    /// <summary>What this work read of the memberships before it changed them is read again.</summary>
+    private void MembershipsWritten()
+    {
+        _membershipsChanged = true;
+        _memberships.Clear();
+        _rosters.Clear();
+    }
+
+    /// <summary>Whether the store holds what this unit wrote (until its batch fails).</summary>
+    private bool _installed;
+
+    private void MembershipsCommitted()
+    {
+        _installed = true;
+        if (_membershipsChanged)
+            _store.ForgetMemberships();
+        else if (!IsBeside)
+            _store.CacheMemberships(_memberships, _rosters);
+    }
+
+    private void MembershipsDiscarded()
+    {
+        if (_installed)
+            _store.ForgetMemberships();
     }
 
     /// <summary>Puts an account in an alliance with a rank, or changes its rank there.</summary>
     public void SetMember(string accountId, string allianceId, string status, long joinedMs)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             INSERT INTO alliance_members (account_id, alliance_id, status, joined) VALUES ($account, $alliance, $status, $joined)
             ON CONFLICT (account_id) DO UPDATE SET alliance_id = excluded.alliance_id, status = excluded.status,
                 joined = excluded.joined
@@ -128,20 +205,22 @@ public sealed partial class StoreTransaction
         cmd.Parameters.AddWithValue("$status", status);
         cmd.Parameters.AddWithValue("$joined", joinedMs);
         cmd.ExecuteNonQuery();
+        MembershipsWritten();
     }
 
     public void RemoveMember(string accountId)
     {
-        using var cmd = Command("DELETE FROM alliance_members WHERE account_id = $id");
+        var cmd = Command("DELETE FROM alliance_members WHERE account_id = $id");
         cmd.Parameters.AddWithValue("$id", accountId);
         cmd.ExecuteNonQuery();
+        MembershipsWritten();
     }
 
     /// <summary>Alliances whose name holds a text (matched literally, regardless of case), with at least some members
     /// and perks and a join league of at least a value, the fullest first.</summary>
     public List<AllianceFound> SearchAlliances(string text, int minMembers, int minPerks, int minLeague, int limit)
     {
-        using var cmd = Command("""
+        var cmd = Command("""
             SELECT a.id, a.state, (SELECT COUNT(*) FROM alliance_members m WHERE m.alliance_id = a.id) AS n
             FROM alliances a
             WHERE a.name_key LIKE $pattern ESCAPE '\'
@@ -167,40 +246,54 @@ public sealed partial class StoreTransaction
         text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("%", "\\%", StringComparison.Ordinal)
             .Replace("_", "\\_", StringComparison.Ordinal);
 
-    /// <summary>The store keeps the alliances as written, parsed; a deleted one is forgotten.</summary>
+    /// <summary>The store keeps the alliances as written, parsed, one whose text changed under a new version; a deleted
+    /// one is forgotten.</summary>
     private void AlliancesCommitted()
     {
         foreach (var (id, held) in _alliances)
-            if (held is var (state, text))
-                _store.CacheAlliance(id, state, text);
+            if (held != null)
+                _store.CacheAlliance(id, new AccountStore.CachedAllianceState(held.State, held.Written,
+                    held.Written == held.Text ? held.Version : _store.NextVersion()));
             else
                 _store.ForgetAlliance(id);
+        MembershipsCommitted();
+    }
+
+    private bool AlliancesStillCurrent()
+    {
+        foreach (var (id, held) in _alliances)
+            if (held == null || _store.CachedAlliance(id)?.Version != held.Version)
+                return false;
+        return _membershipsSeen == null || _membershipsSeen == _store.MembershipsVersion;
     }
 
     private void FlushAlliances()
     {
+        foreach (var (_, held) in _alliances)
+            if (held != null)
+                held.Written = held.State.ToJsonString();
+    }
+
+    private void WriteAlliances(SqliteTransaction tx)
+    {
         foreach (var (id, held) in _alliances)
         {
-            if (held is not var (state, text))
+            if (held == null || held.Written == held.Text)
                 continue;
-            var now = state.ToJsonString();
-            if (now == text)
-                continue;
-            using var cmd = Command("UPDATE alliances SET state = $state, name = $name, name_key = $key WHERE id = $id");
-            var name = Content.Json.AsString(state["name"]) ?? "";
-            cmd.Parameters.AddWithValue("$state", now);
+            var cmd = _store.Prepared("UPDATE alliances SET state = $state, name = $name, name_key = $key WHERE id = $id", tx);
+            var name = Content.Json.AsString(held.State["name"]) ?? "";
+            cmd.Parameters.AddWithValue("$state", held.Written);
             cmd.Parameters.AddWithValue("$name", name);
             cmd.Parameters.AddWithValue("$key", NameKey(name));
             cmd.Parameters.AddWithValue("$id", id);
             cmd.ExecuteNonQuery();
-            _alliances[id] = (state, now);
         }
     }
 
     /// <summary>The stored record of a finished match, or null.</summary>
     public JsonObject? MatchRecord(string matchId)
     {
-        using var cmd = Command("SELECT record FROM matches WHERE id = $id");
+        var cmd = Command("SELECT record FROM matches WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", matchId);
         return cmd.ExecuteScalar() is string text ? JsonNode.Parse(text) as JsonObject : null;
     }
@@ -208,7 +301,7 @@ public sealed partial class StoreTransaction
     /// <summary>Every alliance id, for the season's turn.</summary>
     public List<string> AllianceIds()
     {
-        using var cmd = Command("SELECT id FROM alliances ORDER BY id");
+        var cmd = Command("SELECT id FROM alliances ORDER BY id");
         using var reader = cmd.ExecuteReader();
         var ids = new List<string>();
         while (reader.Read())

@@ -20,7 +20,7 @@ public sealed class GameHarness : System.IDisposable
 
     public const int RANDOM_SEED = 1;
 
-    public readonly HeadlessBackend Backend = new(1280, 720);
+    public readonly HeadlessBackend Backend;
     public readonly EngineHost Host;
     public readonly List<Exception> Failures = new();
     public readonly string Folder;
@@ -47,9 +47,11 @@ public sealed class GameHarness : System.IDisposable
     /// one, deleted afterwards, when null.
     /// </param>
     /// <param name="window">A window to draw in; the frames' input still comes from <see cref="Backend"/>.</param>
+    /// <param name="width">The screen's width without a window (the window's with one).</param>
     public GameHarness(string? content = null, bool? debugBuild = null, bool network = false, string? folder = null,
-        RaylibBackend? window = null)
+        RaylibBackend? window = null, int width = 1280, int height = 720)
     {
+        Backend = window != null ? new HeadlessBackend(window.Width, window.Height) : new HeadlessBackend(width, height);
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "vornel-game-" + Guid.NewGuid().ToString("N"));
         Cache = Path.Combine(Folder, "cache");

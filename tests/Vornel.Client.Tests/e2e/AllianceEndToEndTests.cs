@@ -134,7 +134,7 @@ public sealed class AllianceEndToEndTests
         w.Until(() => Game.UI.windows.popup.current is AllianceRequestSelectionControl { Cards.Count: > 0 }, "the card picker");
         var picker = (AllianceRequestSelectionControl)Game.UI.windows.popup.current!;
         picker.Pick("bl_rifle");
-        picker.OnConfirm();
+        picker.OnRequest();
         Assert.True(Game.User.CardRequestNextAt > ServerObject.LocalNow);
         var own = bo.Wait(w, "AllianceAddFeedItemEvent", d => (string?)d["item"]!["mid"] == mine);
         await bo.SendAsync("AllianceContributeCard", new JsonObject
@@ -173,7 +173,7 @@ public sealed class AllianceEndToEndTests
         w.Until(() => (tab = w.Hub?.CurrentScreen as HubAllianceControl)?.TeamBattleScreen is not null, "the alliance tab again");
 
         // A friendly 1v1 set up from the tab; Bo joins it from the feed with its key.
-        tab!.TeamBattleScreen!.OnBattle();
+        tab!.TeamBattleScreen!.OnTeamBattle();
         w.Until(() => Game.UI.windows.popup.current is AllianceBattleControl, "the battle setup");
         var setup = (AllianceBattleControl)Game.UI.windows.popup.current!;
         setup.rightTypeButton!.onClick.Invoke();
@@ -315,7 +315,7 @@ public sealed class AllianceEndToEndTests
         var picker = Top<AllianceRequestSelectionControl>(w, "the card picker");
         w.Until(() => picker.Cards.Count > 0, "cards to ask for");
         picker.Pick("bl_rifle");
-        picker.OnConfirm();
+        picker.OnRequest();
         var own = bo.Wait(w, "AllianceAddFeedItemEvent", d => (string?)d["item"]!["mid"] == mine && (string?)d["item"]!["type"] == "cardReq");
         var feedId = (string)own["item"]!["id"]!;
         foreach (var peer in new[] { bo, cy })

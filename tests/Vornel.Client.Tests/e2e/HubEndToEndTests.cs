@@ -37,9 +37,9 @@ public sealed class HubEndToEndTests
         Assert.IsType<HubHomeControl>(hub.CurrentScreen);
         // The account lesson starts at once: its line, the settings, their connect button, a last line.
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialAccountLink, "the account lesson");
-        w.TapLine("the account lesson's first line");
-        w.Press("HubSettingsButton");
-        w.Press("SettingsConnectButton");
+        var first = LessonLines.Read(w, "the account lesson's first line");
+        LessonLines.Press(w, first, "HubSettingsButton", icon: "settings");
+        LessonLines.Press(w, first, "SettingsConnectButton");
         w.TapLine("the account lesson's last line");
         w.Until(() => Game.TutoMgr!.CurrentTutorial is not TutorialAccountLink, "the account lesson's end");
         Assert.Equal(TutorialStep.OpenPack, Game.NewUserStep);

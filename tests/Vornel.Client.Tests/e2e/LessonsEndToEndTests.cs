@@ -22,9 +22,9 @@ public sealed class LessonsEndToEndTests
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialFirstMission, "the mission lesson");
         Assert.Equal(2L, (long)w.Profile!["level"]!);
         w.TapLine("the mission lesson's first line");
-        w.TapLine("the mission lesson's second line");
+        var play = LessonLines.Read(w, "the mission lesson's second line");
         Assert.Equal(TutorialStep.Mission, Game.NewUserStep);
-        w.Press("HomePveButton");
+        LessonLines.Press(w, play, "HomePveButton");
         w.Until(() => Game.NewUserStep == TutorialStep.Pvp, "the step after the campaign button");
         w.Until(() => HubControl.CurrentTab == HubControl.Tab.Pve && Game.TutoMgr!.CurrentTutorial == null, "the campaign tab");
 
@@ -36,10 +36,10 @@ public sealed class LessonsEndToEndTests
         w.UntilHub();
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialPvpSettings, "the ranked lesson again after the restart");
         Assert.Equal(account, Game.User!.id);
-        w.TapLine("the ranked lesson's first line, again");
-        w.Press("HubPvpButton");
-        w.TapLine("the match settings line");
-        w.Press("MatchSettingsButton");
+        var ranked = LessonLines.Read(w, "the ranked lesson's first line, again");
+        LessonLines.Press(w, ranked, "HubPvpButton");
+        var settings = LessonLines.Read(w, "the match settings line");
+        LessonLines.Press(w, settings, "MatchSettingsButton");
         for (var i = 2; i <= 4; i++)
             w.TapLine("the ranked lesson's line " + i);
         w.Until(() => Game.TutoMgr!.CurrentTutorial == null, "the ranked lesson's end");
@@ -58,8 +58,8 @@ public sealed class LessonsEndToEndTests
         w.H.Build();
         w.UntilHub();
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialAlliance, "the alliance lesson");
-        w.TapLine("the alliance lesson's first line");
-        w.Press("AllianceButton");
+        var open = LessonLines.Read(w, "the alliance lesson's first line");
+        LessonLines.Press(w, open, "AllianceButton");
         w.TapLine("the alliance lesson's second line");
         w.H.Step(30);
         // Still on the Alliance tab: the lesson stays.
@@ -84,10 +84,10 @@ public sealed class LessonsEndToEndTests
         w.H.Build();
         w.UntilHub();
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialOpenPack, "the box lesson");
-        w.TapLine("the box lesson's first line");
-        w.Press("ShopButton");
+        var buy = LessonLines.Read(w, "the box lesson's first line");
+        LessonLines.Press(w, buy, "ShopButton");
         w.Until(() => w.Hub?.CurrentScreen is HubStoreControl && HubStoreControl.CurrentSection == HubStoreControl.Section.Packs, "the store on its boxes");
-        w.Press("Pack_captain");
+        LessonLines.Press(w, buy, "Pack_captain");
         w.Press("BuyButton");
         // The step is moved on at the press, before the box is opened.
         w.Until(() => Game.NewUserStep == TutorialStep.EditArmy, "the step moved on at the purchase");
@@ -113,10 +113,10 @@ public sealed class LessonsEndToEndTests
         w.UntilHub();
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialEditArmy, "the army lesson");
         var deckBefore = StoredDeck(w);
-        w.TapLine("the army lesson's first line");
+        var armyLine = LessonLines.Read(w, "the army lesson's first line");
         Assert.False(Game.UI!.hubOverlay!.playername!.button!.interactable);
-        w.Press("DeckButton");
-        w.Press("BlueFaction");
+        LessonLines.Press(w, armyLine, "DeckButton");
+        LessonLines.Press(w, armyLine, "BlueFaction");
         w.TapLine("the deck editor's line");
         var army = TutorialUIObject.GetUiObject("DeckEditor")!.SceneObject.GetComponentInParent<HubArmyControl>()!;
         var card = army.collection!.listView!.secondItemRectTransform!;
@@ -155,8 +155,8 @@ public sealed class LessonsEndToEndTests
         w.UntilHub();
         w.Until(() => Game.TutoMgr!.CurrentTutorial is TutorialPurchaseSlot, "the slot lesson");
         w.TapLine("the slot lesson's first line");
-        w.TapLine("the slot lesson's second line");
-        w.Press("SlotButton");
+        var slotLine = LessonLines.Read(w, "the slot lesson's second line");
+        LessonLines.Press(w, slotLine, "SlotButton", icon: "slot");
         w.Press("BuySlotButton");
         w.Until(() => Game.TutoMgr!.CurrentTutorial is not TutorialPurchaseSlot, "the slot lesson's end");
         Assert.Equal(TutorialStep.Alliance, Game.NewUserStep);

@@ -16,13 +16,20 @@ public sealed class ServerWorld : IAsyncDisposable
 
     public GameHarness H { get; private set; }
 
-    private ServerWorld() => H = new GameHarness(network: true, folder: _gameFolder);
+    private readonly RaylibBackend? _window;
+    private readonly (int w, int h) _size;
+
+    private ServerWorld(RaylibBackend? window = null, int width = 1280, int height = 720)
+    {
+        (_window, _size) = (window, (width, height));
+        H = new GameHarness(network: true, folder: _gameFolder, window: window, width: width, height: height);
+    }
 
     /// <summary>The game is closed and started again on the same device, its stored settings kept.</summary>
     public void Restart()
     {
         H.Dispose();
-        H = new GameHarness(network: true, folder: _gameFolder);
+        H = new GameHarness(network: true, folder: _gameFolder, window: _window, width: _size.w, height: _size.h);
         Game.DefaultServer = "127.0.0.1:" + Server.HttpPort;
         Game.MatchServerPort = Server.MatchPort;
         H.Build();
@@ -35,9 +42,12 @@ public sealed class ServerWorld : IAsyncDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vornel-e2e-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="sandboxPayments">The server takes the sandbox purchases and videos of local play.</param>
-    public static async Task<ServerWorld> StartAsync(bool sandboxPayments = false)
+    /// <param name="window">A window the client draws in (under Xvfb), its size the screen's.</param>
+    /// <param name="width">The headless screen's size without a window.</param>
+    public static async Task<ServerWorld> StartAsync(bool sandboxPayments = false, RaylibBackend? window = null,
+        int width = 1280, int height = 720)
     {
-        var w = new ServerWorld();
+        var w = new ServerWorld(window, width, height);
         w.Server = await ServerHost.StartAsync(new ServerOptions
         {
             HttpPort = 0, MatchPort = 0, BindAddress = "127.0.0.1", DataFolder = w._folder,

@@ -257,6 +257,7 @@ internal sealed class RecordingTransport(IWebsocket inner, ConcurrentQueue<strin
     public Action<string>? OnError { get => inner.OnError; set => inner.OnError = value; }
     public Vornel.Engine.Net.Utf8FrameFilter? Utf8Filter { get => inner.Utf8Filter; set => inner.Utf8Filter = value; }
     public Vornel.Engine.Net.Utf8FrameHandler? OnUtf8Message { get => inner.OnUtf8Message; set => inner.OnUtf8Message = value; }
+    public Action<int>? OnBinary { get => inner.OnBinary; set => inner.OnBinary = value; }
 
     public void Connect() => inner.Connect();
     public void Close() => inner.Close();

@@ -34,6 +34,14 @@ public sealed class EventFamilyTests : System.IDisposable
 
     private List<Dictionary<string, object?>> Sent => _rig.GameTransport.SentMessages;
 
+    /// <summary>The answer to this connection's "Authenticate", dispatched.</summary>
+    private void SignIn(string data)
+    {
+        var id = _rig.Request("Authenticate");
+        _rig.GameTransport.Receive("{\"cmdId\": " + id + ", \"events\": [{\"event\": \"SignInEvent\", \"data\": " + data + "}]}");
+        _rig.Dispatch();
+    }
+
     [Theory]
     [InlineData("", "", "adv-7", "SaveAdvertisingId id=adv-7|SaveAdvertisingDeviceId id=device-0123456789")]
     [InlineData("adv-1", "", "adv-7", "SaveAdvertisingDeviceId id=device-0123456789")]
@@ -46,8 +54,8 @@ public sealed class EventFamilyTests : System.IDisposable
         ServerEvent.AddListener(nameof(SignInEvent), listener);
         try
         {
-            Push(nameof(SignInEvent), "{\"isNewUser\": true, \"blackVipAccess\": true, \"user\": {\"id\": \"p7\", \"name\": \"Ann#1\", " +
-                                      "\"uaAdvId\": \"" + advId + "\", \"uaDevId\": \"" + devId + "\", \"gold\": 40}}");
+            SignIn("{\"isNewUser\": true, \"blackVipAccess\": true, \"user\": {\"id\": \"p7\", \"name\": \"Ann#1\", " +
+                   "\"uaAdvId\": \"" + advId + "\", \"uaDevId\": \"" + devId + "\", \"gold\": 40}}");
         }
         finally
         {
@@ -55,7 +63,31 @@ public sealed class EventFamilyTests : System.IDisposable
         }
         Assert.Equal(["Ann#1"], heard);
         Assert.Equal((40L, true, "p7"), (U.gold.Value, Game.BlackVipAccess, ((DesktopAnalytics)PlatformServices.Analytics).UserId));
-        Assert.Equal(sent, string.Join("|", Sent.Select(m => m["command"] + " id=" + m["id"])));
+        Assert.Equal(sent, string.Join("|", Sent.Where(m => (string?)m["command"] != "Authenticate").Select(m => m["command"] + " id=" + m["id"])));
+    }
+
+    [Theory]
+    [InlineData("pushed")]
+    [InlineData("in the reply to another request")]
+    [InlineData("on the match socket")]
+    public void A_sign_in_that_does_not_answer_this_connections_Authenticate_is_dropped_with_one_line(string how)
+    {
+        SignIn("{\"user\": {\"id\": \"p7\", \"level\": 3, \"gold\": 40}}");
+        // The requests the sign-in sent are answered, so that a later reply is dispatched in its turn.
+        for (var id = _rig.Socket.AckId + 1; id <= _rig.Socket.SendId; id++)
+            _rig.GameTransport.Receive("{\"cmdId\": " + id + "}");
+        _rig.Dispatch();
+        _rig.Log.Clear();
+        const string other = "{\"event\": \"SignInEvent\", \"data\": {\"user\": {\"id\": \"other\", \"level\": 9, \"gold\": 1, \"gems\": 2}}}";
+        switch (how)
+        {
+            case "pushed": _rig.GameTransport.Receive("{\"events\": [" + other + "]}"); break;
+            case "in the reply to another request": _rig.GameTransport.Receive("{\"cmdId\": " + _rig.Request() + ", \"events\": [" + other + "]}"); break;
+            default: _rig.MatchTransport.Receive("{\"events\": [" + other + "]}"); break;
+        }
+        _rig.Dispatch();
+        Assert.Equal(("p7", 3L, 40L, 0L), (U.id, U.level.Value, U.gold.Value, U.gems.Value));
+        Assert.Single(_rig.Profile.Logged("SignInEvent"));
     }
 
     [Fact]

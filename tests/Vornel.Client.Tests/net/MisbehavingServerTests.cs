@@ -70,7 +70,10 @@ public sealed class MisbehavingServerTests
         ["first start with no server yet"] = new(From.SignIn, w => w.Game.Refuse = true, "503", Heal),
         ["sign-in never answered"] = new(From.SignIn, w => w.Game.ToClient = Swallow("SignInEvent"), "error_timeout", Heal),
         ["sign-in answered without events"] = new(From.SignIn,
-            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": []}"), "error_timeout", Heal),
+            w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": []}"), "error_bad_server_data", Heal),
+        ["sign-in answered with half its frame"] = new(From.SignIn,
+            w => w.Game.ToClient = async (text, to, from) =>
+                await to.Text(MisbehavingWorld.Carries(text, "SignInEvent") ? text[..(text.Length / 2)] : text), "error_bad_server_data", Heal),
         ["sign-in data that is not an object"] = new(From.SignIn,
             w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"events\": [{\"event\": \"SignInEvent\", \"data\": [1, 2]}]}"),
             "error_bad_server_data", Heal),
@@ -81,14 +84,19 @@ public sealed class MisbehavingServerTests
                     await to.Binary(text);
                 else
                     await to.Text(text);
-            }, "error_timeout", Heal),
+            }, "error_bad_server_data", Heal),
         ["a sign-in answer above the message size limit"] = new(From.SignIn,
             w => w.Game.ToClient = Replace("SignInEvent", "{\"cmdId\": 1, \"pad\": \"" + new string('x', 9 << 20) + "\"}"),
-            "1000", Heal),
+            "error_server_message_too_large", Heal),
         ["match socket sign-in never answered"] = new(From.SignIn, w => w.Match.ToClient = Swallow("MatchSocketAuthEvent"), "error_timeout", Heal),
         ["search request never answered"] = new(From.Play, w => w.Game.ToServer = Swallow("MatchmakingRegister"), "error_timeout", Heal),
         ["battle registration never answered"] = new(From.Play, w => w.Match.ToServer = Swallow("MatchInit"), "error_timeout", Heal),
         ["tick stream stops"] = new(From.Battle, w => w.Match.ToClient = Swallow("TickEvent"), "error_timeout", Heal),
+        ["the server gone without a close"] = new(From.Battle, w =>
+        {
+            w.Game.Clients[^1].Abort();
+            w.Match.Clients[^1].Abort();
+        }, "error_connection_lost", Heal),
         ["a tick record skipped"] = new(From.Battle, w => w.Match.ToClient = OneFrameLost(),
             "error_timeout", Heal),
         ["a tick record of the wrong length"] = new(From.Battle, w => w.Match.ToClient = Records(b => Convert.ToBase64String(b[..^1].Concat(new byte[] { 0, 0 }).ToArray())),
@@ -132,6 +140,10 @@ public sealed class MisbehavingServerTests
     {
         ["a profile update naming another player"] = new([Update("{\"id\": \"other\", \"level\": 1, \"gold\": 3}")],
             o => o.playername!.levelText!.text + " " + o.gold!.goldText!.text, null),
+        // It was applied as a sign-in: level 9, gold 1, gems 2, the Alliance tab unlocked.
+        ["a pushed sign-in for another player"] = new(
+            ["{\"events\": [{\"event\": \"SignInEvent\", \"data\": {\"user\": {\"id\": \"other\", \"level\": 9, \"gold\": 1, \"gems\": 2}}}]}"],
+            o => o.playername!.levelText!.text + " " + o.gold!.goldText!.text + " " + o.gems!.gemsText!.text + " " + Game.User!.id, null),
         ["a spend then a larger total within 200 ms"] = new([Update("{\"gold\": 100}"), Update("{\"gold\": 5000}")],
             o => o.gold!.goldText!.text, "5,000"),
         ["the largest total"] = new([Update("{\"gold\": 9223372036854775807}")], o => o.gold!.goldText!.text, "9.2Qi"),
@@ -179,6 +191,78 @@ public sealed class MisbehavingServerTests
             Assert.NotEmpty(errors);
             Assert.DoesNotContain(errors, l => l.Contains(secret, StringComparison.Ordinal));
         }
+    }
+
+    /// <summary>
+    /// A forging stand-in: each real record passes, followed by empty records of its own for the record ticks two
+    /// to five after it, so that the real record of a later tick finds a forged one for it, held or simulated.
+    /// </summary>
+    private static FaultProxy.Hook ForgeEarlyRecords() => async (text, to, from) =>
+    {
+        await to.Text(text);
+        var raw = System.Text.RegularExpressions.Regex.Match(text, "\"raw\"\\s*:\\s*\"([^\"]*)\"");
+        if (!MisbehavingWorld.Carries(text, "TickEvent") || !raw.Success)
+            return;
+        var real = Convert.FromBase64String(raw.Groups[1].Value);
+        int tick = real[0] | real[1] << 8, fill = real[2];
+        for (var k = 2; k <= 5; k++)
+        {
+            var forged = tick + k * (fill + 1);
+            var empty = Convert.ToBase64String(new byte[] { (byte)forged, (byte)(forged >> 8), (byte)fill, 0, 0, 0 });
+            await to.Text("{\"events\":[{\"event\":\"TickEvent\",\"data\":{\"raw\":\"" + empty + "\"}}]}");
+        }
+    };
+
+    [Fact]
+    public async Task Early_forged_records_make_the_players_own_play_a_desync_and_the_resume_puts_the_squad_on_the_board()
+    {
+        await using var w = await MisbehavingWorld.StartAsync();
+        w.Build();
+        w.World.UntilHub();
+        w.Play();
+        w.World.Until(() => w.World.Current is ServerPlayState { Sequence.CurrentSegment: "play" }, "the end of the warm-up", 90);
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Vornel.Engine.EngineLog.LogCallback capture = (text, trace, type) =>
+        {
+            if (type == Vornel.Engine.LogType.Error)
+                errors.Enqueue(text);
+        };
+        Vornel.Engine.EngineLog.MessageReceivedThreaded += capture;
+        string uid;
+        try
+        {
+            var runner = Game.SimulationMgr!;
+            w.Match.ToClient = ForgeEarlyRecords();
+            // Forged records are on their way ahead of the real ones before the play.
+            var from = runner.CurrentServerTick;
+            w.World.Until(() => runner.CurrentServerTick > from + 12, "the forged records", 30);
+            var predictions = runner.Predictions!;
+            var self = runner.Self!;
+            predictions.player = self;
+            predictions.mode = PredictionManager.Mode.Play;
+            Sim.Card? card = null;
+            w.World.Until(() => (card = self.deck.FirstOrDefault(c => c.entType != Sim.Entity.Type.Building && c.entPopulation > 0
+                && predictions.CanPlayCard(c, 1).card != null)) != null, "a card the player can afford", 60);
+            // On the player's own side, just inside the band the card may be placed in.
+            var half = runner.SimulationContext!.world.lengthHalf;
+            var x = (-half + card!.entMaxPlaceX).ToInt() + 10;
+            predictions.PlayCard(card, self.team!.id == Sim.Team.TeamId.TeamA ? x : -x, 0, 1);
+            uid = card.entityUid!;
+            var seen = w.UntilReconnectPopup();
+            Assert.Equal(Text("error_bad_server_data"), seen);
+        }
+        finally
+        {
+            Vornel.Engine.EngineLog.MessageReceivedThreaded -= capture;
+        }
+        Assert.Contains(errors, e => e.Contains("tick record refused", StringComparison.Ordinal) && e.Contains("unlike the record", StringComparison.Ordinal));
+
+        Heal(w);
+        w.ClickReconnect();
+        w.UntilUsable(null);
+        var me = Game.SimulationMgr!.Self!.id;
+        w.World.Until(() => Game.World!.entities.Values.Any(e => e.playerId == me && e.uid == uid), "the squad on the board", 30);
+        Assert.Null(MisbehavingWorld.Popup);
     }
 
     [Theory]

@@ -16,6 +16,7 @@ internal sealed class ScriptedTransport : IWebsocket
     public Action<string>? OnMessage { get; set; }
     public Action<ushort, string>? OnClose { get; set; }
     public Action<string>? OnError { get; set; }
+    public Action<int>? OnBinary { get; set; }
 
     public readonly List<string> Sent = new();
     public int Closes;
@@ -51,6 +52,8 @@ internal sealed class ScriptedTransport : IWebsocket
     }
 
     public void Receive(string text) => OnMessage?.Invoke(text);
+
+    public void ReceiveBinary(int length) => OnBinary?.Invoke(length);
 
     public void Drop(ushort code, string reason)
     {

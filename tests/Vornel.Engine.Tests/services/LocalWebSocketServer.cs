@@ -9,7 +9,7 @@ namespace Vornel.Engine.Tests.Services;
 /// <summary>
 /// A WebSocket server on 127.0.0.1 and a free port, over a raw TCP listener so tests control the handshake and
 /// the connection. Text commands: "close:CODE:REASON" closes, "drop" cuts the TCP connection, "burst:N" sends
-/// N numbered frames; anything else is echoed back as "echo:" + text.
+/// N numbered frames, "binary:N" a binary frame of N bytes; anything else is echoed back as "echo:" + text.
 /// </summary>
 public sealed class LocalWebSocketServer : IDisposable
 {
@@ -100,6 +100,11 @@ public sealed class LocalWebSocketServer : IDisposable
                     client.Client.LingerState = new LingerOption(true, 0);
                     client.Client.Close();
                     return;
+                }
+                if (text.StartsWith("binary:"))
+                {
+                    await ws.SendAsync(new byte[int.Parse(text[7..])], WebSocketMessageType.Binary, true, default);
+                    continue;
                 }
                 if (text.StartsWith("burst:"))
                 {

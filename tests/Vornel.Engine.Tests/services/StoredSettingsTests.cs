@@ -226,4 +226,30 @@ public sealed class StoredSettingsTests : IDisposable
         StoredSettings.Current.Save();
         Assert.True(File.Exists(_tmp.Sub("data", StoredSettings.DefaultFileName)));
     }
+
+    [Fact]
+    public void A_quit_saves_the_process_store_s_unsaved_changes_and_only_an_open_store()
+    {
+        StoredSettings.Current = new StoredSettings(FilePath);
+        var host = new EngineHost(new HeadlessBackend());
+        try
+        {
+            StoredSettings.Current.SetFloat("MusicVolume", 0.21f);
+            host.Step(0.1);
+            host.Quit();
+            host.Step(0.1);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        Assert.Equal(0.21f, new StoredSettings(FilePath).GetFloat("MusicVolume"));
+
+        // A process that never opened its store writes none at the quit.
+        AppPaths.Override(data: _tmp.Sub("unopened"));
+        StoredSettings.ResetCurrent();
+        using (var other = new EngineHost(new HeadlessBackend()))
+            other.Run(2);
+        Assert.False(File.Exists(_tmp.Sub("unopened", StoredSettings.DefaultFileName)));
+    }
 }

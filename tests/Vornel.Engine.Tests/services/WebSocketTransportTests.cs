@@ -129,6 +129,25 @@ public sealed class WebSocketTransportTests
         Assert.Equal(["open", "error"], log.Events);
         Assert.Single(log.Messages);
         Assert.Equal(WebSocketTransportState.Closed, t.State);
+        // This side ended it, and told the peer why.
+        Assert.Equal(WebSocketFailure.MessageTooLarge, t.Failure);
+        Pump.Until(() => server.ClosesReceived.Count > 0);
+        Assert.Equal([(1009, "message too large")], server.ClosesReceived);
+    }
+
+    [Fact]
+    public void ABinaryFrameIsReportedByItsLengthInOrderAndNotTaken()
+    {
+        using var server = new LocalWebSocketServer();
+        var (t, log) = Connect(server);
+        using var _ = t;
+        t.OnBinaryMessage += n => log.Messages.Add("binary " + n);
+        Assert.True(t.Send("before"));
+        Assert.True(t.Send("binary:300"));
+        Assert.True(t.Send("after"));
+        Pump.Until(() => log.Messages.Count == 3);
+        Assert.Equal(["echo:before", "binary 300", "echo:after"], log.Messages);
+        Assert.Equal(["open"], log.Events);
     }
 
     [Fact]
@@ -179,6 +198,7 @@ public sealed class WebSocketTransportTests
         Pump.For(100);
         Assert.Equal(["error"], log.Events);
         Assert.False(string.IsNullOrEmpty(description));
+        Assert.Equal(WebSocketFailure.NotOpened, t.Failure);
     }
 
     [Fact]
@@ -201,6 +221,7 @@ public sealed class WebSocketTransportTests
         Pump.Until(() => t.State == WebSocketTransportState.Closed);
         Pump.For(100);
         Assert.Equal(["open", "error"], log.Events);
+        Assert.Equal(WebSocketFailure.Lost, t.Failure);
     }
 
     [Fact]

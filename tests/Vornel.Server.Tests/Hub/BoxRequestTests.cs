@@ -64,6 +64,35 @@ public class BoxRequestTests
         Assert.Equal("faction_locked", (string?)(await player.RequestAsync("OpenPack", Open("captain", "STORE", faction: "red"))).One("OpenPackEvent")["err"]);
     }
 
+    [Fact]
+    public async Task A_box_with_a_gold_and_a_gem_price_is_charged_its_gold_as_the_client_shows_and_asks()
+    {
+        // The shipped tables with the captain box given a gem price beside its gold one.
+        var content = Path.Combine(Path.GetTempPath(), "vornel-both-prices-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        try
+        {
+            foreach (var file in Directory.GetFiles(MatchHarness.ShippedContent))
+                File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+            var packs = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "packs.json")))!.AsObject();
+            packs["captain"]!["gemCost"] = 30;
+            File.WriteAllText(Path.Combine(content, "packs.json"), packs.ToJsonString());
+            await using var hub = await HubHarness.StartAsync(o => o.ContentFolder = content);
+            await using var player = await hub.PlayerAsync("both-prices", p =>
+            {
+                p["gold"] = 1000;
+                p["gems"] = 100;
+            });
+            var box = (await player.RequestAsync("OpenPack", Open("captain", "STORE", cost: 275, faction: "blue"))).One("OpenPackEvent");
+            Assert.Null(box["err"]);
+            Assert.Equal((1000 - 275 + (long)box["gold"]!, 100L), (player.Long("gold"), player.Long("gems")));
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
     /// <summary>Sets up what a kind of box needs, and answers the gold and gems it costs.</summary>
     private static (long Gold, long Gems) Prepare(string type, JsonObject p, long now)
     {

@@ -145,6 +145,7 @@ public class CardRequestTests
         { "the same card twice", Rifle },
         { "a position out of range", "range" },
         { "no headquarters", "nobase" },
+        { "the headquarters after a unit", "baselater" },
     };
 
     [Theory]
@@ -158,6 +159,7 @@ public class CardRequestTests
         {
             "range" => Positions((0, "bl_base"), (8, Rifle)),
             "nobase" => Positions((0, Rifle)),
+            "baselater" => Positions((0, Rifle), (1, "bl_base")),
             "bl_base" => Positions((0, "bl_base"), (1, "bl_base")),
             Rifle => Positions((0, "bl_base"), (1, Rifle), (2, Rifle)),
             _ => Positions((0, "bl_base"), (1, bad)),

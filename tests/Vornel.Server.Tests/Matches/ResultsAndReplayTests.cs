@@ -127,4 +127,30 @@ public class ResultsAndReplayTests
         Assert.True((bool)Data(await p.RequestAsync("MatchResume"), "MatchResumeEvent")["aborted"]!);
         Assert.Equal(["MatchStopEvent"], TestClient.EventNames(await p.RequestAsync("MatchStop")));
     }
+
+    [Fact]
+    public async Task A_training_match_upload_is_answered_empty_and_keeps_and_grants_nothing()
+    {
+        await using var h = await MatchHarness.StartAsync();
+        await using var p = await h.PlayerAsync("upload-device");
+        var before = h.Server.Host.Context.Store.FindById(p.AccountId)!.Profile.ToJsonString();
+        // As the client sends it: the record without its id, the simulation's end, and every action it was given,
+        // each with tick 0.
+        var upload = new JsonObject
+        {
+            ["map"] = "forest", ["matchSeed"] = 7, ["ticks"] = 1800, ["version"] = 1, ["winner"] = 1, ["compState"] = 1,
+            ["players"] = new JsonArray(), ["actions"] = new JsonArray(new JsonObject
+            {
+                ["player"] = 1, ["type"] = 1, ["data"] = "bl_rifle", ["target1"] = 150, ["target2"] = 0, ["target3"] = 1,
+                ["pId"] = 1, ["tick"] = 0,
+            }),
+        };
+        var reply = await p.RequestAsync("UploadMatch", new JsonObject { ["match"] = upload.ToJsonString() });
+        Assert.Empty(reply["events"]!.AsArray());
+
+        Assert.Equal(before, h.Server.Host.Context.Store.FindById(p.AccountId)!.Profile.ToJsonString());
+        Assert.Empty(ScriptedPlayer.EventData(await p.RequestAsync("GetRecentMatches"), "RecentMatchesEvent")!["r"]!.AsArray());
+        Assert.Contains(h.Server.Log.Lines, l => l.Contains("training match upload not kept"));
+        Assert.DoesNotContain(h.Server.Log.Lines, l => l.Contains("not handled yet"));
+    }
 }

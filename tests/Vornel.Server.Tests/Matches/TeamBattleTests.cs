@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Server.Matches;
 
 namespace Vornel.Server.Tests;
 
@@ -123,6 +124,32 @@ public class TeamBattleTests
         Assert.Equal("match_no_context_data", (string?)Matchmaking(await b.RequestAsync("MatchmakingJoin", (JsonObject)join.DeepClone()))["error"]);
     }
 
+    [Theory]
+    [InlineData(false, "AllianceKick")]
+    [InlineData(false, "AllianceLeave")]
+    [InlineData(true, "AllianceKick")]
+    [InlineData(true, "AllianceLeave")]
+    public async Task A_seated_joiner_who_leaves_the_alliance_is_told_its_search_stopped(bool friendly, string how)
+    {
+        await using var h = await MatchHarness.StartAsync();
+        await using var a = await h.PlayerAsync($"gone-a-{friendly}-{how}");
+        await using var b = await h.PlayerAsync($"gone-b-{friendly}-{how}");
+        await using var c = await h.PlayerAsync($"gone-c-{friendly}-{how}");
+        await AllianceAsync(h, a, b, c);
+        var opened = Matchmaking(await a.RequestAsync("MatchmakingRegister", Register("3v3", teamBattle: true, friendly: friendly)));
+        var join = new JsonObject { ["feed"] = opened["feedId"]!.DeepClone(), ["key"] = opened["joinKey"]!.DeepClone(), ["faction"] = "blue" };
+        Assert.True((bool)Matchmaking(await b.RequestAsync("MatchmakingJoin", join))["joined"]!);
+        await c.PushAsync("AllianceUpdateFeedItemEvent");
+
+        if (how == "AllianceKick")
+            await a.RequestAsync("AllianceKick", new JsonObject { ["id"] = b.AccountId, ["name"] = "" });
+        else
+            await b.RequestAsync("AllianceLeave");
+        Assert.True((bool)(await b.PushAsync("MatchmakingEvent"))["stopped"]!);
+        // Its seat is free again for the members who stay.
+        Assert.Equal(-1, (int)(await c.PushAsync("AllianceUpdateFeedItemEvent"))["update"]!["$inc"]!["val"]!);
+    }
+
     [Fact]
     public async Task Two_friends_outside_alliances_meet_by_a_challenge_link_whose_key_dies_with_the_search()
     {
@@ -212,5 +239,7 @@ public class TeamBattleTests
         var other = again.Setup.Seats.Single(s => s.AccountId == winner.AccountId);
         Assert.Equal(Math.Round(other.VictoryReward * (1 + bonus / 100.0), MidpointRounding.ToEven), asker.VictoryReward);
         Assert.Equal(gems - cost, Gems(loser));
+        // Every charge is settled, refunded or spent: none is left for the next start to refund.
+        Assert.Empty(store.Transact(tx => tx.LedgerRows(Matchmaker.RevengeCharges)));
     }
 }

@@ -39,6 +39,14 @@ public class AsyncImage
     /// <summary>The images with requests still pending (tests).</summary>
     internal static int TrackedImages => _imageList.Count;
 
+    // A request a gone session's manager will never answer is not kept into the next session.
+    [ProcessReset]
+    private static void ForgetRequests()
+    {
+        _imageList.Clear();
+        _pruneAt = 64;
+    }
+
     public void AsyncLoaderLoaded(object? sender, AsyncLoader.LoadedEventArg e)
     {
         if (!_imageList.TryGetValue(_image, out var requests))

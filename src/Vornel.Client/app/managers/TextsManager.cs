@@ -34,6 +34,16 @@ public partial class TextsManager
 
     public bool HasText(string uid) => _rawTexts != null && _rawTexts.ContainsKey(uid);
 
+    /// <summary>Marks the singular form of a text that counts something: "{key}_s".</summary>
+    public const string SINGULAR_SUFFIX = "_s";
+
+    /// <summary>
+    /// The key of a text that counts <paramref name="count"/> things: its singular form "{key}_s" for one, when the
+    /// table has it, else the key itself.
+    /// </summary>
+    public static string CountKey(string key, long count) =>
+        count == 1 && Game.Texts is { } texts && texts.HasText(key + SINGULAR_SUFFIX) ? key + SINGULAR_SUFFIX : key;
+
     /// <summary>Replaces the whole table (the language table's "texts" object).</summary>
     internal void SetTexts(Dictionary<string, object?>? texts) => _rawTexts = texts;
 

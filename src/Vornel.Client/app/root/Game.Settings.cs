@@ -177,8 +177,10 @@ public static partial class Game
         }
         set
         {
-            // The new language's texts are used from the next start.
-            StoredSettings.Current.SetString(LOCALE_KEY, IsSupported(value) ? value : "en");
+            // The new language's texts are used from the next start, which may follow at once: written now.
+            var settings = StoredSettings.Current;
+            settings.SetString(LOCALE_KEY, IsSupported(value) ? value : "en");
+            settings.SaveIfChanged();
         }
     }
 

@@ -49,6 +49,15 @@ public class ARController : Component
     /// <summary>A controller exists and a board pose is saved: battles are shown on the table.</summary>
     public static bool IsArPositionSet => Instance is { IsDestroyed: false } c && c.savedWorldPosition.HasValue;
 
+    /// <summary>Set by a save: the next battle on the table is first seen whole (<see cref="FrameBoard"/>).</summary>
+    public bool frameBoardPending;
+
+    /// <summary>What the whole board's view keeps clear at each edge of the screen, as a share of it.</summary>
+    public const float BOARD_MARGIN = 0.04f;
+
+    /// <summary>The height the board's box takes for its buildings (the headquarters are the tallest).</summary>
+    public const float BOARD_HEIGHT = 80;
+
     /// <summary>Whether a hit test has succeeded since placing last began; a save without one does nothing.</summary>
     public bool HasHitSincePlacing { get; private set; }
 
@@ -134,6 +143,59 @@ public class ARController : Component
         if (previous != null && !previous.IsDestroyed && previous != anchor && previous.Transform.ChildCount == 0)
             SceneObject.Destroy(previous.SceneObject);
         placingWorld = false;
+        frameBoardPending = true;
+    }
+
+    /// <summary>
+    /// The zoom at which the content camera, seen from where the device looks, has the whole board of that length
+    /// and width (and its buildings) inside the screen with a margin: the board was placed at the table's scale,
+    /// which is far too close for a battle map.
+    /// </summary>
+    public void FrameBoard(Transform map, float length, float width)
+    {
+        frameBoardPending = false;
+        if (currentARContentCamera is not { } content || currentARCamera is not { } device
+            || content.GetComponent<ARCameraFollower>() is not { } follower)
+            return;
+        var origin = follower.placerTransform?.Position ?? follower.scaledObjectOrigin;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+            corners[i] = map.TransformPoint(new Vector3((i & 1) == 0 ? -length / 2 : length / 2, (i & 2) == 0 ? 0 : BOARD_HEIGHT,
+                (i & 4) == 0 ? -width / 2 : width / 2));
+        var (position, rotation) = (content.Transform.Position, content.Transform.Rotation);
+        // How many times farther from the board than the device the content camera stands: the least that fits.
+        float near = 1, far = (float)(1 / FakeARCamera.MIN_CONTENT_SCALE);
+        if (Fits(content, device.Transform, origin, far, corners))
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var mid = (near + far) / 2;
+                if (Fits(content, device.Transform, origin, mid, corners))
+                    far = mid;
+                else
+                    near = mid;
+            }
+        }
+        content.Transform.SetPositionAndRotation(position, rotation);
+        var scale = 1.0 / far;
+        if (arAndroidCameraRoot?.GetComponent<FakeARCamera>() is { } rig)
+            rig.zoomLerp = (float)((scale - FakeARCamera.MIN_CONTENT_SCALE) / (1 - FakeARCamera.MIN_CONTENT_SCALE));
+        else if (ArContentScale.Instance is { } holder)
+            holder.ContentScale = scale;
+        follower.cameraScale = ArContentScale.Instance?.ContentScale ?? scale;
+        follower.Follow();
+    }
+
+    private static bool Fits(Camera content, Transform device, Vector3 origin, float distance, ReadOnlySpan<Vector3> corners)
+    {
+        content.Transform.SetPositionAndRotation(origin + (device.Position - origin) * distance, device.Rotation);
+        foreach (var corner in corners)
+        {
+            var v = content.WorldToViewportPoint(corner);
+            if (v.Z <= content.Near || v.X < BOARD_MARGIN || v.X > 1 - BOARD_MARGIN || v.Y < BOARD_MARGIN || v.Y > 1 - BOARD_MARGIN)
+                return false;
+        }
+        return true;
     }
 
     public void RecalibrateAR()

@@ -96,6 +96,9 @@ public class FakeARCamera : Component
         }
     }
 
+    /// <summary>The content scale at zoom 0: the content camera a thousand times farther from the board than the device.</summary>
+    public const double MIN_CONTENT_SCALE = 0.001;
+
     /// <summary>In [0, 1]: 0 the zoom-in pan area and a content scale of 0.001, 1 the zoom-out area and a scale of 1.</summary>
     public float zoomLerp
     {
@@ -106,7 +109,7 @@ public class FakeARCamera : Component
             _zoomLerp = z;
             currentPanSize = currentZoomInfo.zoomInInfo.panSize + (currentZoomInfo.zoomOutInfo.panSize - currentZoomInfo.zoomInInfo.panSize) * z;
             if (contentScaler != null)
-                contentScaler.ContentScale = 0.001 + (1 - 0.001) * z;
+                contentScaler.ContentScale = MIN_CONTENT_SCALE + (1 - MIN_CONTENT_SCALE) * z;
         }
     }
 

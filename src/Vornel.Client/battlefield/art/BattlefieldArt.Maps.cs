@@ -143,20 +143,12 @@ public static partial class BattlefieldArt
     }
 
     /// <summary>
-    /// A toy crate for a box kind: colour and trim hashed from the kind (the faction boxes in their army's
-    /// colours), a lid that lifts on "mouseDown" and drops on "mouseUp", and for elite boxes the number badge at
-    /// the node path the box scene looks for.
+    /// A toy crate for a box kind in its colours (<see cref="BoxLook"/>), a lid that lifts on "mouseDown" and drops
+    /// on "mouseUp", and for elite boxes the number badge at the node path the box scene looks for.
     /// </summary>
     private static void BuildBox(SceneObject root, string kind)
     {
-        var (body, trim) = kind switch
-        {
-            "blue" => (ArmyLooks.BlueBody, ArmyLooks.BlueTrim),
-            "red" => (ArmyLooks.RedBody, ArmyLooks.RedTrim),
-            "black" => (ArmyLooks.BlackBody, ArmyLooks.BlackTrim),
-            "vip" or "goldsafe" => (new Color(0.95f, 0.75f, 0.2f), new Color(0.45f, 0.25f, 0.1f)),
-            _ => (Hue(kind), ToyPalette.Brass),
-        };
+        var (body, trim) = BoxLook(kind);
         var shell = new SceneObject($"box_{kind}", new SceneObject("Root", root.Transform).Transform);
         var ctrl = new SceneObject($"Box_{kind}_Ctrl", shell.Transform);
         var bottom = ToyParts.Part(ctrl.Transform, $"box_{kind}_remake_bottom", Vector3.Zero, ToyParts.Mesh($"box:{kind}:bottom", b =>
@@ -185,6 +177,20 @@ public static partial class BattlefieldArt
             ]),
         ], [new GraphParameter("mouseDown", ParameterKind.Trigger), new GraphParameter("mouseUp", ParameterKind.Trigger)]);
     }
+
+    /// <summary>
+    /// A box kind's body and trim: the faction boxes in their army's colours, a box the store sells in the colours
+    /// of its crate there, any other kind hashed from its name.
+    /// </summary>
+    internal static (Color body, Color trim) BoxLook(string kind) => kind switch
+    {
+        "blue" => (ArmyLooks.BlueBody, ArmyLooks.BlueTrim),
+        "red" => (ArmyLooks.RedBody, ArmyLooks.RedTrim),
+        "black" => (ArmyLooks.BlackBody, ArmyLooks.BlackTrim),
+        "goldsafe" => (new Color(0.95f, 0.75f, 0.2f), new Color(0.45f, 0.25f, 0.1f)),
+        _ when StoreArt.CrateColours(kind) is { } store => store,
+        _ => (Hue(kind), ToyPalette.Brass),
+    };
 
     private static Color Hue(string kind)
     {

@@ -142,7 +142,7 @@ public static partial class BattlefieldArt
         // A faction skin's figurine is its headquarters with the skin's decoration mounted.
         if (data.skins?.GetValueOrDefault(key) is { card: null, faction: not null })
             BuildDecoration(new SceneObject("Decoration", mount), key);
-        stand.AddComponent<StateAnimator>().Graph = UnitGraphs.Figurine;
+        stand.AddComponent<StateAnimator>().Graph = look.Type == Entity.Type.World ? UnitGraphs.Figurine : UnitGraphs.FigurineOf(ArmyLooks.KindOf(look.Type));
     }
 
     private static Vector3 Extent(Transform t)

@@ -121,6 +121,9 @@ public class OffscreenRenderer : Component
     {
         ArgumentNullException.ThrowIfNull(entityData);
         ArgumentNullException.ThrowIfNull(onrenderFinished);
+        // The picture is drawn from the figurine's generated model: a screen that asks first (a mission's card
+        // reward on the campaign map) would otherwise get the stand-in of a missing file.
+        CardArt.EnsureFigurines();
         new FigurineImageLoader(entityData, onrenderFinished, skin, callbackSkinUid).Load();
     }
 

@@ -33,6 +33,8 @@ public partial class WorldMap : Component
     public Template? halloweenDecorations;
     public int length = 550;
     public int width = 350;
+    /// <summary>The board's length as drawn: the headquarters stand beyond the record's <see cref="length"/>.</summary>
+    public float boardLength = 550;
     public int vectorFieldGridCellSize = 20;
     /// <summary>An authoring flag: the battle reads the simulation's own.</summary>
     public bool flipZAxis = true;

@@ -48,6 +48,7 @@ public static class WorldMapScene
         RegisterGraph();
         map.length = (int)size.X;
         map.width = (int)size.Y;
+        map.boardLength = MathF.Max(size.X, boardLength);
         map.worldCameraParams = CameraParams(MathF.Max(size.X, boardLength), size.Y);
         map.groundInput = ground.AddComponent<GroundInput>();
 

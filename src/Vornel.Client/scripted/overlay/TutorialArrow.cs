@@ -33,6 +33,8 @@ public class TutorialArrow : Component
     private Vector3 _endPos;
     private bool _posSet;
     private float _directionScaleOffset;
+    // Whether the arrow laid last shows on an AR table: laid again each frame, it keeps the caller's choice.
+    private bool _showInAr;
     private int _revealFrames = -1;
 
     public bool PositionSet => _posSet;
@@ -62,7 +64,7 @@ public class TutorialArrow : Component
             UpdateArrowWorld(start, corners[0], 1f, false);
         }
         if (_posSet)
-            UpdateArrowWorldInternal(_startPos, _endPos, _directionScaleOffset, false);
+            UpdateArrowWorldInternal(_startPos, _endPos, _directionScaleOffset, _showInAr);
         // The reveal: sprites and line from the end of the second frame on.
         if (_revealFrames >= 0 && ++_revealFrames == 2)
         {
@@ -78,6 +80,7 @@ public class TutorialArrow : Component
         _startPos = start;
         _endPos = end;
         _directionScaleOffset = directionScaleOffset;
+        _showInAr = showInAr;
         _posSet = true;
         UpdateArrowWorldInternal(start, end, directionScaleOffset, showInAr);
     }

@@ -165,6 +165,11 @@ public class TutorialNameInputControl : Control
         if (_writingBack || typed == PlaceholderString)
             return;
         _cleanedName = Clean(typed);
+        // A space or a sign typed is taken out at once: the player is told which characters a name holds.
+        if (_cleanedName != typed)
+            ShowRefusal(CharactersText());
+        else if (!_confirmed)
+            ShowRule();
         if (input != null && input.Text != _cleanedName)
         {
             _writingBack = true;
@@ -231,6 +236,9 @@ public class TutorialNameInputControl : Control
         maxCharacterCount.text = RuleText();
         maxCharacterCount.topColor = Palette.DimText;
     }
+
+    private static string CharactersText() =>
+        Text("tutorial_name_input_chars_notice", "A name holds letters, digits, \"_\" and \".\" only: no spaces or other signs.");
 
     private static string RuleText() =>
         Text("tutorial_name_input_max_notice", $"Your name can be {MinLength} to {MaxLength} characters long.");

@@ -59,6 +59,13 @@ public class TutorialHowToPlay : BattleTutorialSequence
 
     private RectTransform? Card0 => PlayCtrl?.CardRect(0);
 
+    /// <summary>
+    /// Beside the opponent's headquarters the camera flew to; on a table, where the camera stays with the player and
+    /// the whole board is seen, under the board instead of over the headquarters at its side.
+    /// </summary>
+    private static UIEnum.AnchorsPosition InfoBoxAnchor =>
+        ARController.IsArPositionSet ? UIEnum.AnchorsPosition.BottomMiddle : UIEnum.AnchorsPosition.MiddleLeft;
+
     // Card 0 lit, everything else blocked, the hand on it.
     private void CardFocus()
     {
@@ -110,11 +117,11 @@ public class TutorialHowToPlay : BattleTutorialSequence
             map.ZoomToBase(opponentHq);
         foreach (var s in Wait(1f))
             yield return s;
-        ShowInfoBox("tutorial_tuto01_intro03", false, false, UIEnum.AnchorsPosition.MiddleLeft);
+        ShowInfoBox("tutorial_tuto01_intro03", false, false, InfoBoxAnchor);
         foreach (var s in Tap())
             yield return s;
         TrackProgression(4);
-        ShowInfoBox("tutorial_tuto01_intro04", false, false, UIEnum.AnchorsPosition.MiddleLeft);
+        ShowInfoBox("tutorial_tuto01_intro04", false, false, InfoBoxAnchor);
         foreach (var s in Tap())
             yield return s;
         TrackProgression(5);

@@ -163,16 +163,17 @@ public class TutorialSecondBattle : BattleTutorialSequence
         foreach (var s in Say(General("tutorial_tuto02_intro03")))
             yield return s;
         Helper.RemoveCharacter();
-        foreach (var s in Say(General("tutorial_tuto02_intro04")))
-            yield return s;
-        Helper.RemoveCharacter();
-
-        // The heavy machine gun on the marked spot.
+        // The heavy machine gun on the marked spot: its card is lit while the line names it.
         hud?.ToggleCard(HMG, true);
         hud?.RestrictCardSelectionCount(HMG, 1, 1);
+        Highlight(HMG);
+        foreach (var s in Say(General("tutorial_tuto02_intro04"), eachFrame: _highlight))
+            yield return s;
+        Helper.RemoveCharacter();
         RestrictGroundHit(new Vector2(HMG_X, HMG_Z), 37);
         Highlight(HMG);
-        Arrow(HMG, new Vector3(HMG_X + 30, 0, HMG_Z + 30));
+        // The arrow ends in the middle of the marked circle, not beside it.
+        Arrow(HMG, new Vector3(HMG_X, 0, HMG_Z));
         foreach (var s in WaitForSimEvent(SimEventType.Spawn, true, _arrow))
             yield return s;
         HideArrow();
@@ -193,7 +194,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
         Helper.RemoveCharacter();
         Highlight(RIFLE);
         RestrictGroundHit(new Vector2(RIFLE_X, BOTTOM_AP_Z), 37);
-        Arrow(RIFLE, new Vector3(RIFLE_X + 30, 0, BOTTOM_AP_Z + 30));
+        Arrow(RIFLE, new Vector3(RIFLE_X, 0, BOTTOM_AP_Z));
         foreach (var s in WaitForSimEvent(SimEventType.Spawn, true, _arrow))
             yield return s;
         HideArrow();

@@ -142,6 +142,22 @@ public static class AllianceUi
 
     public static void LeagueBadge(Image? image, string? league) => Icon(image, "icon_badge_" + (league ?? "1"));
 
+    /// <summary>Takes an entry of a feed item out of a panel: the first in its list view, the first in its own list.</summary>
+    public static void RemoveEntry(ListView? list, List<object?> entries, string? id)
+    {
+        static bool Of(object? data, string? id) => data is AllianceEventControl.Data { data.feedItem: { } f } && f.id == id;
+        if (list != null)
+            foreach (var data in list.ItemsData.ToList())
+                if (Of(data, id))
+                {
+                    list.DeleteItem(data);
+                    break;
+                }
+        var i = entries.FindIndex(d => Of(d, id));
+        if (i >= 0)
+            entries.RemoveAt(i);
+    }
+
     /// <summary>Closes a popup by reference, wherever it is in its layer's stack.</summary>
     public static void ClosePopup(Control? popup)
     {
@@ -172,13 +188,87 @@ public static class AllianceArt
     private static readonly object _lock = new();
     private static System.IDisposable? _emblems;
 
-    /// <summary>The emblems answer for the icon names every screen loads them by ("icon_global_emblem_7").</summary>
+    /// <summary>
+    /// The emblems answer for the icon names every screen loads them by ("icon_global_emblem_7"), the battle kinds for
+    /// theirs ("icon_ui_alliance_features_teambattle").
+    /// </summary>
     [UiSetup]
     public static void Register()
     {
         lock (_lock)
+        {
             _emblems ??= Assets.RegisterImageGenerator(UI.GetSpritePath("icon_global_emblem_", UI.SpriteCategory.Icon)[..^4], new EmblemGenerator());
+            _features ??= Assets.RegisterImageGenerator(UI.GetSpritePath(FEATURES, UI.SpriteCategory.Icon)[..^4], new FeatureGenerator());
+        }
     }
+
+    private const string FEATURES = "icon_ui_alliance_features_";
+    private static System.IDisposable? _features;
+
+    private sealed class FeatureGenerator : IImageGenerator
+    {
+        public Texture2D? Generate(string path)
+        {
+            var name = System.IO.Path.GetFileNameWithoutExtension(path);
+            Sprite? drawn = name[FEATURES.Length..] switch
+            {
+                "teambattle" => TeamBattle,
+                "friendly" => FriendlyBattle,
+                _ => null,
+            };
+            return drawn == null ? null : NamedAfter(drawn, name);
+        }
+    }
+
+    /// <summary>A drawn picture named after the file, as the build's picture would be.</summary>
+    private static Texture2D NamedAfter(Sprite drawn, string name)
+    {
+        var texture = new Texture2D(drawn.Texture.Width, drawn.Texture.Height, name);
+        texture.SetPixels(drawn.Texture.Pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    private static readonly Color Steel = Palette.Rgb(214, 222, 232);
+    private static readonly Color SteelDark = Palette.Rgb(86, 96, 112);
+
+    /// <summary>A ranked team battle: two crossed sabres over a gold shield.</summary>
+    public static Sprite TeamBattle => UiSprites.Painted("alliance:feature_teambattle", "feature_teambattle", 96, c =>
+    {
+        c.Fill(Shield(0.9f), Palette.Shade(Palette.Gold, 0.5f));
+        c.Fill(Shield(0.78f), Palette.Gold);
+        foreach (var angle in new[] { 0.72f, -0.72f })
+        {
+            c.Fill(Rotated(RoundBox(0, 0.05f, 0.07f, 0.62f, 0.04f), angle), SteelDark);
+            c.Fill(Rotated(RoundBox(0, 0.1f, 0.04f, 0.55f, 0.03f), angle), Steel);
+            c.Fill(Rotated(RoundBox(0, -0.48f, 0.2f, 0.05f, 0.03f), angle), SteelDark);
+        }
+    });
+
+    /// <summary>A friendly battle: two blades crossed on a green disc, their tips capped.</summary>
+    public static Sprite FriendlyBattle => UiSprites.Painted("alliance:feature_friendly", "feature_friendly", 96, c =>
+    {
+        c.Fill(Circle(0, 0, 0.92f), Palette.Shade(Palette.Play, 0.5f));
+        c.Fill(Circle(0, 0, 0.8f), Palette.Play);
+        foreach (var angle in new[] { 0.72f, -0.72f })
+        {
+            c.Fill(Rotated(RoundBox(0, 0.0f, 0.06f, 0.52f, 0.04f), angle), SteelDark);
+            c.Fill(Rotated(RoundBox(0, 0.04f, 0.035f, 0.46f, 0.03f), angle), Steel);
+            c.Fill(Rotated(Circle(0, 0.52f, 0.11f), angle), Palette.Shade(Palette.Play, 0.45f));
+        }
+    });
+
+    /// <summary>Normalised levels: a balance with both pans level.</summary>
+    public static Sprite NormalizedLevels => UiSprites.Painted("alliance:normalized_levels", "normalized_levels", 64, c =>
+    {
+        c.Fill(Circle(0, 0, 0.95f), Palette.Shade(Palette.Accent, 0.45f));
+        c.Fill(Circle(0, 0, 0.84f), Palette.Accent);
+        c.Fill(RoundBox(0, -0.05f, 0.05f, 0.5f, 0.03f), Color.White);
+        c.Fill(RoundBox(0, 0.38f, 0.58f, 0.05f, 0.03f), Color.White);
+        c.Fill(RoundBox(0, -0.55f, 0.3f, 0.05f, 0.03f), Color.White);
+        foreach (var x in new[] { -0.5f, 0.5f })
+            c.Fill(Intersect(Circle(x, 0.1f, 0.22f), Below(0.1f)), Color.White);
+    });
 
     private sealed class EmblemGenerator : IImageGenerator
     {
@@ -187,12 +277,7 @@ public static class AllianceArt
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
             if (!int.TryParse(name.AsSpan("icon_global_emblem_".Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
                 return null;
-            var drawn = Emblem(id).Texture;
-            // Named after the file, as the build's picture would be.
-            var texture = new Texture2D(drawn.Width, drawn.Height, name);
-            texture.SetPixels(drawn.Pixels);
-            texture.Apply();
-            return texture;
+            return NamedAfter(Emblem(id), name);
         }
     }
 

@@ -373,7 +373,9 @@ public partial class MissionDetailControl : ObjectControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (!_canEditArmy)
         {
+            // The notice takes the difficulty's place until the next press.
             Show(cantEditNotice, true);
+            difficultyButton?.SceneObject.SetActive(false);
             return;
         }
         if (mission is not { PlayerFaction: { Length: > 0 } faction } md)
@@ -428,7 +430,10 @@ public partial class MissionDetailControl : ObjectControl
         {
             var c = Context;
             if (Vornel.Engine.Input.GetMouseButton(0) && c.cantEditNotice is { } notice && notice.SceneObject.ActiveSelf)
+            {
                 notice.SceneObject.SetActive(false);
+                c.difficultyButton?.SceneObject.SetActive(true);
+            }
             return base.Update();
         }
     }

@@ -43,9 +43,9 @@ partial class MissionsMapControl
         vip.SetActive(false);
         map.vipBorder.Sprite = Frame;
 
-        // Drawn at 88 %, so the tenth node of a campaign stays clear of the arrow and the detail window.
+        // Drawn at 86 %, so the tenth node of a campaign stays clear of the arrow and the detail window.
         var nodes = UiKit.At(root.Transform, "MapItemsContent", new Vector2(0, 0), new Vector2(24, 80), new Vector2(900, 560));
-        nodes.RectTransform!.LocalScale = new Vector3(0.88f, 0.88f, 1);
+        nodes.RectTransform!.LocalScale = new Vector3(0.86f, 0.86f, 1);
         map.mapItemsContent = nodes.RectTransform;
         var items = new MissionsMapItemControl[NODES];
         for (var i = 0; i < NODES; i++)

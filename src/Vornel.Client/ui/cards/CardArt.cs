@@ -11,6 +11,10 @@ namespace Vornel;
 public static class CardArt
 {
     /// <summary>The colour of a rarity: the colour manager's, else the palette's.</summary>
+    /// <summary>A card's type icon and its rarity's name, for a text drawn in the rarity's colour.</summary>
+    public static string RarityLine(CardData card) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "<sprite name=\"{0}\" tint=1> {1}", card.type, Game.Texts?.GetText("card_rarity_" + card.rarity.ToString().ToLowerInvariant()) ?? "");
+
     public static Color RarityColor(CardData.Rarity rarity) => Game.ColorsMgr?.GetRarityColor(rarity) ?? rarity switch
     {
         CardData.Rarity.Common => Palette.Common,
@@ -321,4 +325,31 @@ public static class CardArt
     public static Sprite CellBackground(bool selected) => selected
         ? HubArt.Tile("skin_cell_selected", new Color(0.95f, 0.72f, 0.22f))
         : HubArt.Tile("skin_cell", Palette.PanelDark);
+
+    /// <summary>The cell marker of a card the card shop sells: the store's chest on blue.</summary>
+    public static Sprite ShopTag => Get("shop_tag", static c =>
+    {
+        c.Fill(Circle(0, 0, 0.95f), Palette.Shade(Palette.Accent, 0.45f));
+        c.Fill(Circle(0, 0, 0.82f), Palette.Accent);
+        c.Fill(RoundBox(0, -0.16f, 0.46f, 0.3f, 0.06f), Color.White);
+        c.Fill(RoundBox(0, 0.3f, 0.54f, 0.12f, 0.05f), Color.White);
+        c.Fill(RoundBox(0, -0.02f, 0.1f, 0.1f, 0.02f), Palette.Accent);
+    });
+
+    /// <summary>The cell marker of an instant upgrade on offer: a lightning bolt on gold.</summary>
+    public static Sprite InstantUpgrade => Get("instant_upgrade", static c =>
+    {
+        c.Fill(Circle(0, 0, 0.95f), Palette.Shade(Palette.Gold, 0.5f));
+        c.Fill(Circle(0, 0, 0.82f), Palette.Gold);
+        c.Fill(Polygon((0.28f, 0.72f), (-0.4f, -0.12f), (0.1f, -0.12f)), Color.White);
+        c.Fill(Polygon((-0.28f, -0.72f), (0.4f, 0.12f), (-0.1f, 0.12f)), Color.White);
+    });
+
+    /// <summary>The cell marker of a card whose upgrade may be done now: a white arrow up on green.</summary>
+    public static Sprite UpgradeReady => Get("upgrade_ready", static c =>
+    {
+        c.Fill(Circle(0, 0, 0.95f), Palette.Shade(Palette.Play, 0.45f));
+        c.Fill(Circle(0, 0, 0.82f), Palette.Play);
+        c.Fill(Polygon((0, 0.66f), (0.52f, 0.06f), (0.2f, 0.06f), (0.2f, -0.58f), (-0.2f, -0.58f), (-0.2f, 0.06f), (-0.52f, 0.06f)), Color.White);
+    });
 }

@@ -303,6 +303,12 @@ public static class HubArt
             return Alert;
         if (name.Contains("Shop_Pack", StringComparison.Ordinal))
             return TabIcon(HubControl.Tab.Store);
+        if (name.StartsWith("Img_Goldsafe_", StringComparison.Ordinal))
+            return BoxArt.Safe(name["Img_Goldsafe_".Length..].ToLowerInvariant() switch
+            {
+                "legendary" => "legd",
+                var kind => kind,
+            });
         return HomeArt.Drawn(name);
     }
 

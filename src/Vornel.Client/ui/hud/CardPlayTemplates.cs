@@ -51,7 +51,8 @@ public static class CardPlayTemplates
         var overlay = overlayObj.AddComponent<PlayCardsOverlayControl>();
         overlay.content = UiKit.Fill(overlayObj.Transform, "Content").RectTransform;
 
-        var info = UiKit.At(place.Transform, "PlayerInfo", new Vector2(0.5f, 1), new Vector2(0, 34), new Vector2(320, 40));
+        // Above the manpower bar, which sits over the hand.
+        var info = UiKit.At(place.Transform, "PlayerInfo", new Vector2(0.5f, 1), new Vector2(0, 38), new Vector2(320, 40), new Vector2(0.5f, 0));
         var bkg = UiKit.Flat(info, Color.White);
         bkg.Sprite = UiSprites.RoundedPanel;
         bkg.Mode = ImageMode.Sliced;

@@ -309,9 +309,12 @@ public partial class MatchEndPopupControl
     {
         var done = _missionCompleted;
         var uid = MissionUid;
-        StyleRow(primary, "missions_" + uid + "_primary_objective", done);
-        StyleRow(secondary, "missions_" + uid + "_secondary_objective", done);
-        StyleRow(third, "missions_" + uid + "_third_objective", done);
+        // The rewards on the rows are the played difficulty's, paid whole once it is done; an objective is marked
+        // met only where that difficulty asked for it, as the server stores one flag, one star, per difficulty.
+        var played = (int)(Game.MissionMgr?.previousDifficulty ?? MissionData.Difficulty.Easy);
+        StyleRow(primary, "missions_" + uid + "_primary_objective", done, Mark(0, played, done));
+        StyleRow(secondary, "missions_" + uid + "_secondary_objective", done, Mark(1, played, done));
+        StyleRow(third, "missions_" + uid + "_third_objective", done, Mark(2, played, done));
         SetRowPicture(primary, "icon_missions_star", UI.SpriteCategory.Icon, "x1");
         var type = reward?.GetValueOrDefault("type") as string;
         var value = reward?.GetValueOrDefault("value");
@@ -340,17 +343,38 @@ public partial class MatchEndPopupControl
             "x" + _xpReward.ToString(CultureInfo.InvariantCulture));
     }
 
-    private void StyleRow(MissionRewardRow row, string objectiveKey, bool done)
+    /// <summary>How a row's objective reads after the run.</summary>
+    private enum ObjectiveMark
+    {
+        /// <summary>Asked at the played difficulty and met: the difficulty is done.</summary>
+        Met,
+
+        /// <summary>Asked at the played difficulty, which was not done.</summary>
+        Missed,
+
+        /// <summary>Asked only at a higher difficulty: no mark.</summary>
+        NotAsked,
+    }
+
+    /// <summary>The mark of the objective of a tier (0 primary, 1 secondary, 2 tertiary) after a run at a difficulty.</summary>
+    private static ObjectiveMark Mark(int tier, int played, bool done) =>
+        tier > played ? ObjectiveMark.NotAsked : done ? ObjectiveMark.Met : ObjectiveMark.Missed;
+
+    private void StyleRow(MissionRewardRow row, string objectiveKey, bool done, ObjectiveMark mark)
     {
         if (row.objText != null)
         {
             row.objText.text = Text(objectiveKey);
-            row.objText.topColor = done ? ObjectiveGreen : ObjectiveGrey;
+            row.objText.topColor = mark == ObjectiveMark.Met ? ObjectiveGreen : ObjectiveGrey;
         }
         if (row.amount != null)
             row.amount.topColor = done ? Color.White : AmountGrey;
         if (row.icon != null)
-            UI.GetSpriteAsync(done ? "img_global_checkmark_A" : "img_ingame_x_A", UI.SpriteCategory.Image, row.icon);
+        {
+            row.icon.SceneObject.SetActive(mark != ObjectiveMark.NotAsked);
+            if (mark != ObjectiveMark.NotAsked)
+                UI.GetSpriteAsync(mark == ObjectiveMark.Met ? "img_global_checkmark_A" : "img_ingame_x_A", UI.SpriteCategory.Image, row.icon);
+        }
         if (row.rewardImg != null && !done && desaturate != null)
             row.rewardImg.Material = desaturate;
         row.rewardFx?.SetActive(done);

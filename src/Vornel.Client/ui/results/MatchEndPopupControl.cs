@@ -157,6 +157,36 @@ public partial class MatchEndPopupControl : ObjectControl
     public SceneObject? lifeRect;
     public LayeredTextControl? lifeLostText;
 
+    // The reward rows' widgets by the names of their slots: the row, its revealed part, and for each objective its
+    // text, reward picture, card, "new" tag, amount, status icon and effect.
+    public SceneObject? reward1MainContent => primary.mainContent;
+    public SceneObject? reward1Content => primary.content;
+    public SceneObject? reward2MainContent => secondary.mainContent;
+    public SceneObject? reward2Content => secondary.content;
+    public SceneObject? reward3MainContent => third.mainContent;
+    public SceneObject? reward3Content => third.content;
+    public LayeredTextControl? primObjText => primary.objText;
+    public Image? primObjRewardImg => primary.rewardImg;
+    public SceneObject? primObjCardControl => primary.cardControl;
+    public SceneObject? primNewTag => primary.newTag;
+    public LayeredTextControl? primObjAmount => primary.amount;
+    public Image? primObjIcon => primary.icon;
+    public SceneObject? primRewardFx => primary.rewardFx;
+    public LayeredTextControl? secObjText => secondary.objText;
+    public Image? secObjRewardImg => secondary.rewardImg;
+    public SceneObject? secObjCardControl => secondary.cardControl;
+    public SceneObject? secNewTag => secondary.newTag;
+    public LayeredTextControl? secObjAmount => secondary.amount;
+    public Image? secObjIcon => secondary.icon;
+    public SceneObject? secRewardFx => secondary.rewardFx;
+    public LayeredTextControl? thirdObjText => third.objText;
+    public Image? thirdObjRewardImg => third.rewardImg;
+    public SceneObject? thirdObjCardControl => third.cardControl;
+    public SceneObject? thirdNewTag => third.newTag;
+    public LayeredTextControl? thirdObjAmount => third.amount;
+    public Image? thirdObjIcon => third.icon;
+    public SceneObject? thirdRewardFx => third.rewardFx;
+
     /// <summary>One of the three reward rows of a mission.</summary>
     public sealed class MissionRewardRow
     {

@@ -73,6 +73,8 @@ public partial class SearchingPopupControl
         var cancel = UiKit.Centered(root.Transform, "Cancel", UiKit.Bottom, new Vector2(0, 70), new Vector2(260, 76));
         popup.cancelButton = UiKit.Button(cancel.Transform, "CancelButton", UiKit.Center, Vector2.Zero, new Vector2(250, 68), Palette.Danger, "", 30);
         popup.cancelButtonText = popup.cancelButton.buttonLayerdText;
+        // Greyed while the search can no longer be cancelled (the match found, the battle loading).
+        popup.cancelButton.desaturate = new Material(BuiltInShaders.UiGrey, "CancelOff");
         popup.cancelContainer = cancel;
         var copy = UiKit.Centered(root.Transform, "CopyLink", UiKit.Bottom, new Vector2(400, 70), new Vector2(220, 60));
         popup.copyLinkButton = UiKit.Button(copy.Transform, "CopyLinkButton", UiKit.Center, Vector2.Zero, new Vector2(210, 56), Palette.Panel, "Copy link", 22);

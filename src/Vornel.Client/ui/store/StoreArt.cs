@@ -59,6 +59,12 @@ public static class StoreArt
 
     private readonly record struct Tint(Color Body, Color Trim, Color Emblem);
 
+    private static readonly string[] SoldBoxes = ["free", "vip", "soldier", "captain", "general", "megasafe", "topsecret", "ultimate", "rare", "epic", "legendary"];
+
+    /// <summary>The body and trim of a box's crate in the store, which its model in the box scene wears too; none for another uid.</summary>
+    public static (Color body, Color trim)? CrateColours(string uid) =>
+        Array.IndexOf(SoldBoxes, uid) >= 0 && BoxColors(uid) is var tint ? (tint.Body, tint.Trim) : null;
+
     private static Tint BoxColors(string uid) => uid switch
     {
         "free" => new(new Color(0.62f, 0.42f, 0.24f), new Color(0.42f, 0.27f, 0.14f), Palette.Gold),
@@ -173,4 +179,28 @@ public static class StoreArt
         t.Apply();
         return t;
     }
+
+    /// <summary>
+    /// A featured cell's background in a colour: dark at the foot, the colour rising behind the banner, with toy
+    /// stripes across; stretched over the whole cell.
+    /// </summary>
+    public static Sprite FeatureBackground(string key, Color color)
+    {
+        var c = color.ToColor32();
+        return UiSprites.Pixels("store:feature_bg_" + key, "feature_bg_" + key, 180, 100, (x, y) =>
+        {
+            var up = y / 99f;
+            var stripe = ((x + y) / 14) % 2 == 0 ? 0.06f : 0f;
+            var k = 0.28f + 0.42f * up + stripe;
+            return new Color(c.R / 255f * k, c.G / 255f * k, c.B / 255f * k, 1f);
+        });
+    }
+
+    /// <summary>A rarity pack's figurine: its crate, as the store's box art draws it, as a sprite.</summary>
+    public static Sprite Figurine(string rarity) => UiSprites.Get("store:figurine_" + rarity, () =>
+    {
+        var name = "img_Shop_Pack_" + rarity;
+        var t = Crate(name, BoxColors(rarity));
+        return new Sprite(name, t);
+    });
 }

@@ -34,6 +34,9 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
     private RaylibDrawContext? _context;
     private RaylibRenderDevice? _device;
     private bool _isOpen;
+    // Each event poll overwrites the window's close flag with what that poll saw, and the frame polls many times:
+    // a close request is kept from the poll that saw it.
+    private bool _closeRequested;
 
     public RaylibBackend(int width = 1280, int height = 720, string title = "Vornel", int targetFps = 60, bool resizable = true)
     {
@@ -53,7 +56,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
 
     /// <summary>Frames per second the window keeps to; 0 or less runs them as fast as they go.</summary>
     public int TargetFps { get; set; }
-    public bool CloseRequested => _isOpen && Raylib.WindowShouldClose();
+    public bool CloseRequested => _isOpen && (_closeRequested || Raylib.WindowShouldClose());
     public bool InBackground => _isOpen && Raylib.IsWindowMinimized();
 
     public void Open()
@@ -91,6 +94,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
         GlfwButtonHook.TryInstall(_input.OnButton);
         _clock.Restart();
         _due = _lastFrameEnd = 0;
+        _closeRequested = false;
         _isOpen = true;
         _open = this;
         _device = new RaylibRenderDevice(this);
@@ -124,7 +128,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
     /// events meanwhile, and measures the frame.</summary>
     private void Pace()
     {
-        _input.Gather();
+        Gather();
         var frequency = System.Diagnostics.Stopwatch.Frequency;
         var now = _clock.ElapsedTicks;
         if (TargetFps > 0)
@@ -142,14 +146,21 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
                     continue;
                 polled = _clock.ElapsedTicks;
                 Raylib.PollInputEvents();
-                _input.Gather();
+                Gather();
             }
             Raylib.PollInputEvents();
-            _input.Gather();
+            Gather();
             now = _clock.ElapsedTicks;
         }
         _frameDelta = _lastFrameEnd == 0 ? 0 : (double)(now - _lastFrameEnd) / frequency;
         _lastFrameEnd = now;
+    }
+
+    /// <summary>Takes what the last event poll saw.</summary>
+    private void Gather()
+    {
+        _input.Gather();
+        _closeRequested |= Raylib.WindowShouldClose();
     }
 
     public string? GetClipboardText() => _isOpen ? Raylib.GetClipboardText_() : null;
@@ -170,7 +181,7 @@ public sealed class RaylibBackend : IBackend, IClipboardSource, IFullScreenSurfa
             return;
         // Once more between the frame's logic and its drawing, which takes the longest.
         Raylib.PollInputEvents();
-        _input.Gather();
+        Gather();
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(ToRaylib(clear));

@@ -65,6 +65,10 @@ public sealed class ConnectionTests
     [InlineData("connect", 4001, "too_slow")]
     [InlineData("dropped while signing in", 1006, "")]
     [InlineData("unreadable answer", 0, "bad_server_data")]
+    // Each of these waited out the reply time-out before.
+    [InlineData("answer without events", 0, "bad_server_data")]
+    [InlineData("answer cut in half", 0, "bad_server_data")]
+    [InlineData("answer in a binary frame", 0, "bad_server_data")]
     [InlineData("match socket fails", 1000, "refused")]
     [InlineData("match socket refused", 0, "matchauthfailed")]
     [InlineData("match socket dropped", 4000, "logged_elsewhere")]
@@ -87,6 +91,9 @@ public sealed class ConnectionTests
             {
                 case "dropped while signing in": game.Scripted().Drop(1006, ""); break;
                 case "unreadable answer": Reply(game, "{\"event\": \"SignInEvent\", \"data\": {\"isNewUser\": true}}"); break;
+                case "answer without events": game.Scripted().Receive("{\"cmdId\": 1, \"events\": []}"); break;
+                case "answer cut in half": game.Scripted().Receive("{\"cmdId\": 1, \"events\": [" + SignedIn[..40]); break;
+                case "answer in a binary frame": game.Scripted().ReceiveBinary(SignedIn.Length); break;
                 default:
                     Reply(game, SignedIn);
                     h.Step();
@@ -146,6 +153,37 @@ public sealed class ConnectionTests
         h.Step(6);
         h.Backend.SetMouseButton(0, false);
         h.Step();
+    }
+
+    [Fact]
+    public void Only_the_answer_to_this_connections_sign_in_signs_in_a_pushed_one_changes_nothing()
+    {
+        using var h = new GameHarness();
+        AtAuthentication(h);
+        var game = Game.Socket!;
+        game.Scripted().Open();
+        h.Step();
+        var log = new List<string>();
+        EngineLog.LogCallback capture = (text, trace, type) => log.Add(text);
+        EngineLog.MessageReceivedThreaded += capture;
+        try
+        {
+            game.Scripted().Receive("{\"events\": [{\"event\": \"SignInEvent\", \"data\": {\"user\": {\"id\": \"other\", \"level\": 9}}}]}");
+            h.Step(2);
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= capture;
+        }
+        Assert.IsType<AuthenticationState>(Current(h));
+        Assert.False(Game.IsOnline);
+        Assert.NotEqual("other", Game.User!.id);
+        Assert.Single(log, l => l.Contains("SignInEvent", StringComparison.Ordinal));
+
+        Reply(game, SignedIn);
+        h.Step();
+        Assert.True(Game.IsOnline);
+        Assert.Equal("p1", Game.User!.id);
     }
 
     [Fact]

@@ -37,11 +37,7 @@ public class ArHubFlowTests
         }
         finally
         {
-            if (ARController.Instance is { } c)
-                SceneObject.Destroy(c.SceneObject);
-            ARController.Instance = null;
-            ArContentScale.ResetAll();
-            PlatformServices.Ar = new DesktopArSupport();
+            ArTables.Leave();
         }
     }
 

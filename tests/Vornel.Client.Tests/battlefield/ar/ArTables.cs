@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
 
 namespace Vornel.Tests;
@@ -24,5 +25,15 @@ internal static class ArTables
             controller.savedWorldPosition = Vector3.Zero;
             controller.savedWorldRotation = Quaternion.Identity;
         }
+    }
+
+    /// <summary>The table left after a test on the game's own controller: the controller, its scale and the desktop's AR back.</summary>
+    public static void Leave()
+    {
+        if (ARController.Instance is { } c)
+            SceneObject.Destroy(c.SceneObject);
+        ARController.Instance = null;
+        ArContentScale.ResetAll();
+        PlatformServices.Ar = new DesktopArSupport();
     }
 }

@@ -258,6 +258,20 @@ public class BattlefieldArtTests : System.IDisposable
         Assert.NotEmpty(Load("World/BoxOpen/Box_someNewKind_01").GetComponentsInChildren<MeshRenderer>());
     }
 
+    [Theory]
+    [InlineData("captain")]
+    [InlineData("general")]
+    [InlineData("ultimate")]
+    public void A_box_the_store_sells_opens_in_the_colours_of_its_crate_in_the_store(string uid)
+    {
+        var (body, trim) = StoreArt.CrateColours(uid)!.Value;
+        var box = Load($"World/BoxOpen/Box_{uid}_01");
+        var mesh = box.Transform.Find($"Root/box_{uid}/Box_{uid}_Ctrl/box_{uid}_remake_bottom")!.SceneObject.GetComponent<MeshHolder>()!.SharedMesh!;
+        var colours = mesh.Colors32.Distinct().ToList();
+        foreach (var expected in new[] { body, trim })
+            Assert.Contains(colours, c => Math.Abs(c.R - expected.R * 255) < 3 && Math.Abs(c.G - expected.G * 255) < 3 && Math.Abs(c.B - expected.B * 255) < 3);
+    }
+
     [Fact]
     public void A_map_scene_sets_the_board_from_the_map_record_on_its_table_with_its_objects()
     {

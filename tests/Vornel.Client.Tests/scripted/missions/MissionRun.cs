@@ -21,7 +21,10 @@ internal sealed class MissionRun : System.IDisposable
     /// <summary>Every tick's events in order: two runs of a mission from one seed give the same value.</summary>
     public readonly EventStreamHash Hash = new();
 
-    /// <summary>The generator the offline match draws its seed from starts over from this one, so a run repeats.</summary>
+    /// <summary>
+    /// The generator the offline match draws its seed from starts over from this one, and the match's seed follows
+    /// from it, so a run repeats.
+    /// </summary>
     public const int SEED = 1;
 
     public MissionRun(string uid, MissionData.Difficulty difficulty, bool ai = false, int seed = SEED)
@@ -41,6 +44,9 @@ internal sealed class MissionRun : System.IDisposable
         World.Runner.OnTick += _record;
         Utils.SeedRandom(seed);
         World.Enter(State);
+        // What the shared generator gives before the match's draw (a loading tip other than the last one) depends on
+        // what ran before in the process: the match's seed is the seed's own, whatever came first.
+        Game.User!.match.matchSeed = new System.Random(seed).Next(1, 1000);
     }
 
     private void Record(int tick)

@@ -67,6 +67,26 @@ public sealed class FirstBattleTests
         w.Until(() => pointer.tutorialArrow.SceneObject.ActiveInHierarchy, "the drag arrow");
     }
 
+    [Fact]
+    public async Task Each_line_names_the_card_it_lights_the_headquarters_is_in_view_when_shown_and_the_card_line_asks_for_the_squad_awaited()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        w.H.Build();
+        w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialHowToPlay && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" }, "the first battle");
+        var seen = Enumerable.Range(1, 5).Select(i => TutorialBattles.Read(w, "the first battle's line " + i)).ToList();
+        foreach (var line in seen)
+            TutorialBattles.AssertNamesWhatItShows(line, 2);
+        // The two boxes over the opponent's headquarters: it is in view, beside them, and the hand is not up yet.
+        Assert.All(seen.GetRange(2, 2), line => Assert.True(line is { OpponentHqShown: true, HandShown: false }, line.ToString()));
+        // The card's line lights the card and asks for the squad of two the lesson waits for, which a drag alone
+        // cannot pick.
+        var card = seen[4];
+        Assert.True(card is { Lit: 0, HandShown: true }, card.ToString());
+        Assert.Matches(@"(?i)\btwice\b|\btwo\b", card.Text);
+        w.Until(() => Game.UI!.tutorialControls!.GetPointer() is { pointer.ActiveSelf: true }, "the hand on the card");
+        Assert.Equal(0, TutorialBattles.LitCard());
+    }
+
     /// <summary>The squad dropped at the arrow's end and the battle let run; answers the states entered from then on.</summary>
     private static List<string> ToTheRunningBattle(ServerWorld w)
     {

@@ -76,13 +76,13 @@ public sealed class LessonPathsTests
         if (tab == HubControl.Tab.Pve)
             ToTheCampaignTab(w, hub);
         Start<TutorialUpgradeCard>(w, TutorialStep.UpgradeCard);
-        w.TapLine("the upgrade lesson's first line");
+        var open = EndToEnd.LessonLines.Read(w, "the upgrade lesson's first line");
         Assert.Equal("blue", w.H.Settings.GetString(faction, ""));
-        w.Press("DeckButton");
+        EndToEnd.LessonLines.Press(w, open, "DeckButton");
         w.Until(() => Posted(w, 53, 60).Contains(56), "the army button taken");
         w.Press("BlueFaction");
         w.Until(() => Line() == Text("tutorial_tuto06_intro02"), "the rifle line");
-        w.TapLine("the rifle line");
+        var upgrade = EndToEnd.LessonLines.Read(w, "the rifle line");
         w.Until(() => TutorialUIObject.GetUiObject("DeckEditor")?.SceneObject.GetComponentInParent<HubArmyControl>() is { SceneObject.ActiveInHierarchy: true },
             "the deck editor");
         var army = TutorialUIObject.GetUiObject("DeckEditor")!.SceneObject.GetComponentInParent<HubArmyControl>()!;
@@ -98,8 +98,16 @@ public sealed class LessonPathsTests
             w.Press("Card_bl_rifle");
         }
         w.Until(() => Posted(w, 53, 60).Contains(58), "the rifle's card taken");
-        w.Press("UpgradeNowButton");
+        // The price the upgrade button shows is the gold the server takes.
+        w.Until(() => TutorialUIObject.GetUiObject("UpgradeNowButton") is { SceneObject.ActiveInHierarchy: true }, "the upgrade button");
+        var detail = TutorialUIObject.GetUiObject("UpgradeNowButton")!.SceneObject.GetComponentInParent<DetailCardControl>()!;
+        var label = detail.upgradeCostText!.text;
+        var shown = label == Text("free").ToUpperInvariant() ? 0 : long.Parse(new string(label.Replace("<sprite=59>", "").Where(char.IsDigit).ToArray()));
+        var gold = (long)w.Profile!["gold"]!;
+        EndToEnd.LessonLines.Press(w, upgrade, "UpgradeNowButton");
         w.Until(() => Game.TutoMgr!.CurrentTutorial == null, "the upgrade lesson's end");
+        w.Until(() => (int)w.Profile!["cards"]!.AsArray().Single(c => (string?)c!["uid"] == "bl_rifle")!["level"]! == 2, "the rifle upgraded on the server");
+        Assert.Equal(gold - shown, (long)w.Profile!["gold"]!);
         Assert.Equal(TutorialStep.PurchaseSlot, Game.NewUserStep);
         Assert.Equal(Enumerable.Range(53, 8), Posted(w, 53, 60));
         Assert.False(TutorialManager.BlockDrag);

@@ -39,6 +39,7 @@ public sealed class SecondBattleTests
         AssertDropCircleOn(w, HmgMark, 37);
         w.Drop(1, 1, HmgMark);
         w.TapLine("the rifle line");
+        AssertDropCircleOn(w, RifleMark, 37);
         w.Drop(0, 1, RifleMark);
         return tutorial;
     }
@@ -60,6 +61,12 @@ public sealed class SecondBattleTests
         Assert.InRange(System.Numerics.Vector2.Distance(drawn.Center, middle), 0, 3);
         var across = 2 * System.Numerics.Vector2.Distance(middle, Seen(centre + new System.Numerics.Vector3(radius, 0, 0)));
         Assert.InRange(drawn.Width, across * 0.9f, across * 1.1f);
+        // The drag arrow ends inside the circle it asks the squad to be dropped in.
+        var arrow = Game.UI.tutorialControls.GetPointer()!.tutorialArrow!;
+        Assert.True(arrow.SceneObject.ActiveInHierarchy && arrow.PositionSet, "no drag arrow beside the circle");
+        var tip = Utils.FindCamera(arrow.SceneObject)!.WorldToScreenPoint(arrow.headTip!.Position);
+        Assert.True(System.Numerics.Vector2.Distance(new System.Numerics.Vector2(tip.X, tip.Y), middle) < across / 2,
+            $"the arrow ends at {tip}, outside the drop circle around {middle} ({across} across)");
     }
 
     private static void Win(ServerWorld w)
@@ -109,6 +116,33 @@ public sealed class SecondBattleTests
         Assert.Equal(0, w.H.Settings.GetInt("TutorialProgression:17", 0));
         Win(w);
         Assert.Equal(TutorialStep.AccountLink, Game.NewUserStep);
+    }
+
+    [Fact]
+    public async Task Each_line_names_the_card_it_lights_and_the_card_it_names_is_the_one_dropped_next()
+    {
+        await using var w = await ServerWorld.StartAsync();
+        w.H.Settings.SetString("NewUserStep", nameof(TutorialStep.SecondBattle));
+        w.H.Build();
+        w.Until(() => Game.TutoMgr?.CurrentTutorial is TutorialSecondBattle && w.Current is LocalPlayState { SequenceSegment: "play" or "warmup" },
+            "the second battle");
+        var hand = Enumerable.Range(0, 8).Count(i => ServerWorld.HandCard(i)?.card != null);
+        var seen = Enumerable.Range(1, 4).Select(i => TutorialBattles.Read(w, "the second battle's box or line " + i)).ToList();
+        // The line before the machine gun's drop lights and names its card.
+        Assert.Equal(1, seen[^1].Lit);
+        w.Drop(1, 1, HmgMark);
+        seen.Add(TutorialBattles.Read(w, "the rifle line"));
+        Assert.Equal(0, seen[^1].Lit);
+        w.Drop(0, 1, RifleMark);
+        w.Until(() => Saying("tutorial_tuto02_intro07"), "the helicopter line", 60);
+        seen.Add(TutorialBattles.Read(w, "the helicopter line"));
+        seen.Add(TutorialBattles.Read(w, "the anti-air line"));
+        Assert.Equal(3, seen[^1].Lit);
+        Kill(e => e.uid == "bk_heli");
+        w.Until(() => Saying("tutorial_tuto02_intro10"), "the helicopter-down line");
+        seen.Add(TutorialBattles.Read(w, "the helicopter-down line"));
+        foreach (var line in seen)
+            TutorialBattles.AssertNamesWhatItShows(line, hand);
     }
 
     [Fact]

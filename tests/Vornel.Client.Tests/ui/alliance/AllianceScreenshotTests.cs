@@ -65,7 +65,7 @@ public class AllianceScreenshotTests
         scene.AddStep("the perks screen", () => tab.HonorScreen!.OnPerks()).Step(40);
         scene.Screenshot("alliance-perks");
         scene.AddStep("closed", () => ((AlliancePerksControl)Game.UI!.windows!.fullscreen!.current!).OnClose()).Step(40)
-            .AddStep("the battle setup", () => tab.TeamBattleScreen!.OnBattle()).Step(40);
+            .AddStep("the battle setup", () => tab.TeamBattleScreen!.OnTeamBattle()).Step(40);
         scene.Screenshot("alliance-battle");
         scene.AddStep("closed", () => ((AllianceBattleControl)Game.UI!.windows!.popup!.current!).OnExit()).Step(40)
             .AddStep("a searched alliance", () => AllianceWire.Run(nameof(AllianceDetailsEvent), "{\"_id\": \"a7\", \"name\": \"Ravens\", \"join\": \"open\", " +
@@ -148,4 +148,46 @@ public class AllianceScreenshotTests
     private static AllianceHonorPerkControl First(AlliancePerksControl perks) => Shown(perks).First(e => e.rectTransform.AnchoredPosition.X == 0);
 
     private static AllianceHonorPerkControl Second(AlliancePerksControl perks) => Shown(perks).First(e => e.rectTransform.AnchoredPosition.X != 0);
+
+    [ScreenshotFact]
+    public void The_card_picker_with_its_tiles_and_buttons_and_the_panels_card_and_battle_entries_are_drawn()
+    {
+        using var scene = new ScreenScene<HubAllianceControl>(HubAllianceControl.TemplatePath, WindowsManager.MenuLayer.Main, window: true);
+        EnglishTexts(scene.World!);
+        _ = Game.UI!.references;
+        using var bundles = new Hub.PvpTabScreenshotTests.Bundles();
+        Game.OffscreenRenderers = Game.UI!.GetComponentInChildren<OffscreenRenderers>(true);
+        var user = scene.World!.User;
+        user.factions.Add(new Faction(Data.DataFixtures.Row("""{"uid": "blue", "locked": false, "decks": [{"index": 0, "cards": [{"uid": "bl_rifle"}]}]}""")));
+        user.factions.Add(new Faction(Data.DataFixtures.Row("""{"uid": "red", "locked": false}""")));
+        foreach (var (uid, level, count) in new[] { ("bl_rifle", 3, 7), ("bl_hmg", 2, 3), ("bl_base", 2, 1), ("bl_jet", 2, 4), ("bl_tank", 3, 12),
+                     ("bl_mgtruck", 2, 2), ("bl_atinfantry", 3, 1), ("rd_rifle", 2, 5), ("rd_tank", 1, 0), ("bl_assault", 1, 1) })
+            user.cards.Add(new Card(Data.DataFixtures.Row("{\"uid\": \"" + uid + "\", \"level\": " + level + ", \"count\": " + count + ", \"isPly\": true}")));
+        var tab = Reopen(scene);
+        scene.AddStep("the alliance arrives", () => Alliance(Feed + ", \"online\": []"))
+            .AddStep("a ranked team with leagues", () => AllianceWire.Run(nameof(AllianceAddFeedItemEvent), "{\"item\": {\"id\": \"b2\", \"type\": \"match_ally\", " +
+                "\"mid\": \"m2\", \"val\": 2, \"maxi\": 3, \"data\": {\"user\": \"m2\", \"mode\": \"3v3\", \"players\": {\"m2\": \"blue\", \"m3\": \"\"}, " +
+                "\"leaguesRank\": {\"blue\": 8}}}}"));
+        for (var i = 0; i < 60; i++)
+            bundles.Step(scene, 1);
+        scene.Screenshot("alliance-feed-entries");
+        var battles = tab.TeamBattleScreen!.listView!.SceneObject.GetComponentsInChildren<AllianceChatMatchControl>().Where(e => e.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(battles);
+        Assert.True(battles.All(b => b.playerCircles.Count(c => c!.SceneObject.ActiveSelf) == b._allianceMatchEvent!.max));
+        var entry = tab.RequestScreen!.requestsListView!.SceneObject.GetComponentsInChildren<AllianceChatCardRequestControl>().First(e => e.SceneObject.ActiveInHierarchy);
+        Assert.Equal("bl_rifle", entry.cardControl!.cardUid);
+
+        scene.AddStep("the picker", () => tab.RequestScreen!.OnCardRequest());
+        for (var i = 0; i < 60; i++)
+            bundles.Step(scene, 1);
+        var picker = (AllianceRequestSelectionControl)Game.UI!.windows!.popup!.current!;
+        scene.AddStep("a card chosen", () => picker.Pick("bl_rifle"));
+        for (var i = 0; i < 20; i++)
+            bundles.Step(scene, 1);
+        var shot = scene.Screenshot("alliance-picker");
+        Assert.True(picker.buttonsContent!.ActiveSelf);
+        Assert.True(Count(shot, Palette.Play, 0, 0, 1280, 720) > 200, "the confirm button's green");
+        var drawn = picker.cardListView!.SceneObject.GetComponentsInChildren<AllianceRequestCardControl>().Count(t => t.cardControl?.unitImage?.Enabled == true);
+        Assert.True(drawn >= 3, $"figurines on the tiles: {drawn}");
+    }
 }

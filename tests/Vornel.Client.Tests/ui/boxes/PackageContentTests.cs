@@ -1,3 +1,4 @@
+using Vornel.Engine.UI;
 using Vornel.Tests.Hub;
 using static Vornel.Tests.Boxes.BoxSceneWorld;
 
@@ -32,6 +33,41 @@ public class PackageContentTests
         static int Shown(Engine.Transform row) => Enumerable.Range(0, row.ChildCount).Count(i => row.GetChild(i).SceneObject.ActiveSelf);
         Assert.Equal((first, second), (Shown(summary.firstRow!).ToString(), Shown(summary.secondRow!).ToString()));
         Assert.True(summary.secondRow!.SceneObject.ActiveSelf || (gold < 1 && gems < 1 && count <= 4));
+    }
+
+    [Fact]
+    public void The_first_rows_progress_bars_stay_clear_of_the_second_rows_cards_and_the_buttons()
+    {
+        using var w = new HubWorld();
+        var data = new BoxOpenScene.BoxOpenSceneData { boxUid = "captain", gold = -1, gems = -1, elements = Cards.Select(c => Card(c, 1)).ToList() };
+        var summary = Summary(w, data);
+        static IEnumerable<Engine.Rect> Boxes(Engine.Transform row, string? child) =>
+            Enumerable.Range(0, row.ChildCount).Select(row.GetChild).Where(t => t.SceneObject.ActiveSelf)
+                .Select(t => ((Engine.RectTransform)(child == null ? t : t.Find(child)!)).ScreenRect());
+        var bars = Boxes(summary.firstRow!, "Progress").ToList();
+        var below = Boxes(summary.secondRow!, null).Append(summary.continueButton!.SceneObject.RectTransform!.ScreenRect()).ToList();
+        Assert.NotEmpty(bars);
+        Assert.DoesNotContain(bars, bar => below.Any(b => bar.XMax > b.XMin && bar.XMin < b.XMax && bar.YMax > b.YMin && bar.YMin < b.YMax));
+        var lastBars = Boxes(summary.secondRow!, "Progress").ToList();
+        var buttons = summary.continueButton.SceneObject.RectTransform!.ScreenRect();
+        Assert.DoesNotContain(lastBars, bar => bar.YMin < buttons.YMax && bar.XMax > buttons.XMin && bar.XMin < buttons.XMax);
+    }
+
+    [Fact]
+    public void A_card_of_the_players_deck_is_framed_not_veiled()
+    {
+        using var w = new HubWorld();
+        w.User.Deserialize(Engine.Json.DeserializeObject(
+            """{"factions":[{"uid":"blue","locked":false,"decks":[{"index":0,"cards":[{"uid":"bl_rifle","index":0}]}]}]}"""));
+        var data = new BoxOpenScene.BoxOpenSceneData { boxUid = "captain", gold = -1, gems = -1, elements = [Card("bl_rifle", 1), Card("bl_tank", 1)] };
+        var summary = Summary(w, data);
+        var cells = Enumerable.Range(0, summary.firstRow!.ChildCount).Select(i => summary.firstRow.GetChild(i))
+            .Where(t => t.SceneObject.ActiveSelf).Select(t => t.SceneObject.GetComponent<PackageCardControl>()!).ToList();
+        var rifle = Assert.Single(cells, c => c.inDeckOutline!.ActiveSelf);
+        Assert.Equal("bl_rifle", ((CardData)rifle.data!).uid);
+        // The mark is drawn over the card: its middle stays clear, so the card's picture keeps its colours.
+        var mark = rifle.inDeckOutline!.GetComponent<Engine.UI.Image>()!;
+        Assert.True(mark.Mode == Engine.UI.ImageMode.Sliced && !mark.FillCenter, "the in-deck mark covers the whole card");
     }
 
     /// <summary>The "new" badge, red panel and label together, on a card not owned or owned only as these new copies.</summary>

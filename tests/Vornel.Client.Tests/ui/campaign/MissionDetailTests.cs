@@ -36,6 +36,20 @@ public class MissionDetailTests
     }
 
     [Fact]
+    public void A_card_reward_shows_the_units_figurine_not_the_stand_in_of_a_missing_picture()
+    {
+        using var world = World();
+        var map = OpenMap(world, Act(1));
+        var detail = map.missionDetailControl!;
+        detail.SetSecondReward(new Dictionary<string, object?> { ["type"] = "card", ["value"] = "bl_hmg", ["count"] = 5L }, false);
+        world.Step(30, 1.0 / 60);
+        var picture = detail.secRewardImg!;
+        Assert.True(picture.SceneObject.ActiveInHierarchy, "the reward's picture is shown");
+        Assert.False(picture.Sprite!.Texture.IsPlaceholder, $"the reward shows the stand-in {picture.Sprite.Name}");
+        Assert.Equal("x5", detail.secRewardQty!.text);
+    }
+
+    [Fact]
     public void A_mission_whose_parents_are_not_done_asks_for_them_at_every_difficulty()
     {
         using var world = World();

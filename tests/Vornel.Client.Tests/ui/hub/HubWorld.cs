@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Engine.Platform;
 using Vornel.Tests.Net;
 using Vornel.Tests.Profile;
@@ -79,6 +80,25 @@ public sealed class HubWorld : System.IDisposable
         Assert.True(condition(), $"{what} did not happen within {limit} frames");
     }
 
+    /// <summary>A player's click in the middle of a control: a press, held a few frames, and its release.</summary>
+    public void Click(Component target)
+    {
+        var at = target.SceneObject.RectTransform!.ScreenRect().Center;
+        Ui.ui.Mouse(at.X, at.Y, false);
+        Ui.ui.Mouse(at.X, at.Y, true);
+        Step(3);
+        Ui.ui.Mouse(at.X, at.Y, false);
+    }
+
+    /// <summary>A player's click at a point of the screen (from the bottom left).</summary>
+    public void Click(float x, float y)
+    {
+        Ui.ui.Mouse(x, y, false);
+        Ui.ui.Mouse(x, y, true);
+        Step(3);
+        Ui.ui.Mouse(x, y, false);
+    }
+
     /// <summary>Sets texts for keys; the others show as "[key]".</summary>
     public void Text(params (string key, string text)[] texts)
     {
@@ -118,6 +138,9 @@ public sealed class HubWorld : System.IDisposable
         Game.Socket?.Dispose();
         Game.MatchSocket?.Dispose();
         _transports.Dispose();
+        // The figurines' art that card widgets registered goes with the world, as it goes with a game.
+        CardArt.ReleaseFigurines();
+        ViewTemplates.Release();
         Game.ResetProcessState();
         Utils.Clock = TimeProvider.System;
         StoredSettings.Current = _settings;

@@ -103,6 +103,21 @@ public class AnnouncerAndClockTests
         Assert.Equal(0, Measure(REGULATION_END - 2, REGULATION_END + 10));
     }
 
+    [Fact]
+    public void A_battle_without_a_clock_shows_no_empty_box_where_the_clock_would_be()
+    {
+        using var b = new HudBattle();
+        b.Tick(2);
+        var status = b.Hud.status!;
+        static bool Drawn(Engine.UI.Graphic g) => g.Enabled && g.SceneObject.ActiveInHierarchy && g.Color.A > 0.05f &&
+            (g.SceneObject.GetComponent<Engine.UI.CanvasGroup>()?.Alpha ?? 1) > 0 && g is not Engine.UI.Text.TextLabel { Text.Length: 0 };
+        b.Hud.ToggleTimer(false);
+        // The view-name banner is hidden by its own fade; nothing else of the frame may draw.
+        Assert.DoesNotContain(status.GetComponentsInChildren<Engine.UI.Graphic>(true), g => Drawn(g) && !g.Transform.IsChildOf(status.viewNameAnimator!.Transform));
+        b.Hud.ToggleTimer(true);
+        Assert.True(Drawn(status.backing!) && Drawn(status.time!), "the clock's box and time are back");
+    }
+
     [Theory]
     [InlineData("bl005", true)]
     [InlineData("bl004", false)]

@@ -36,6 +36,7 @@ public class OptionsAndInfoTests
         Assert.False(options.muteSoundsToggle!.isToggled);
         options.muteSoundsToggle.OnClick();
         Assert.True(options.muteSoundsToggle.isToggled);
+        Assert.Equal(Game.Texts!.GetText("unmute"), options.muteSoundsToggle.text);
         Assert.Equal(0, options.soundsVolume.Value);
         Assert.Equal(0f, Game.SoundVolume);
         var settings = StoredSettings.Current;
@@ -44,6 +45,7 @@ public class OptionsAndInfoTests
         Assert.Equal(Game.Texts!.GetText("sounds") + " (Off)", options.soundsTitle!.text);
         options.soundsVolume.Value = 3;
         Assert.False(options.muteSoundsToggle.isToggled);
+        Assert.Equal(Game.Texts.GetText("mute"), options.muteSoundsToggle.text);
         Assert.Equal(0.3f, Game.SoundVolume, 4);
         Assert.Equal(0.3f, settings.GetFloat("SoundVolume", -1), 4);
         options.muteMusicToggle!.OnClick();

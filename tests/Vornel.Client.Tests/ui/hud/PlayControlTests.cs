@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Tests.BattleMap;
 
 namespace Vornel.Tests.BattleHud;
@@ -12,6 +13,21 @@ public class PlayControlTests
         var heard = new List<float>();
         hud.OnSpeed += heard.Add;
         return heard;
+    }
+
+    [Fact]
+    public void A_replays_player_banner_sits_above_the_manpower_bar_clear_of_it_and_of_the_hand()
+    {
+        using var rig = new BattleRig();
+        var hud = rig.NewHud(replay: true);
+        rig.Step(30);
+        var info = hud.cards!.playerInfo!;
+        Assert.True(info.SceneObject.ActiveInHierarchy, "a replay shows whose cards are shown");
+        var banner = info.ScreenRect();
+        var bar = hud.resources!.SceneObject.RectTransform!.ScreenRect();
+        var hand = hud.cards.SceneObject.RectTransform!.ScreenRect();
+        Assert.True(banner.YMin >= bar.YMax, $"the banner {banner} is drawn over the manpower bar {bar}");
+        Assert.True(banner.YMin >= hand.YMax, $"the banner {banner} is drawn over the hand {hand}");
     }
 
     [Fact]

@@ -182,6 +182,33 @@ public class MatchEndTests
             Assert.Equal("x750", popup.secondary.amount!.text);
     }
 
+    // The played difficulty, won → each row's objective: "met" green with a check, "missed" grey with a cross, "-"
+    // grey without a mark (only a higher difficulty asks it). The rewards beside them are the played difficulty's.
+    [Theory]
+    [InlineData(MissionData.Difficulty.Easy, true, "met - -")]
+    [InlineData(MissionData.Difficulty.Medium, true, "met met -")]
+    [InlineData(MissionData.Difficulty.Hard, true, "met met met")]
+    [InlineData(MissionData.Difficulty.Easy, false, "missed - -")]
+    [InlineData(MissionData.Difficulty.Hard, false, "missed missed missed")]
+    public void A_mission_marks_only_the_objectives_its_difficulty_asked(MissionData.Difficulty difficulty, bool won, string marks)
+    {
+        using var w = World();
+        _ = new BattleSeats(w);
+        var uid = HubWorld.Data.missions!.Keys.First(k => !k.StartsWith("tuto", StringComparison.Ordinal));
+        var record = w.User.FindOrCreateMissionByUid(uid);
+        record.easy.Value = difficulty > MissionData.Difficulty.Easy || won;
+        record.medium.Value = difficulty > MissionData.Difficulty.Medium || (won && difficulty == MissionData.Difficulty.Medium);
+        record.hard.Value = won && difficulty == MissionData.Difficulty.Hard;
+        Game.MissionMgr!.previousDifficulty = difficulty;
+        var popup = Show(w, MatchEndPopupControl.MatchEndType.Mission, won ? Team.TeamId.TeamA : Team.TeamId.TeamB, mission: uid);
+        Assert.Equal(marks, string.Join(" ", new[] { popup.primary, popup.secondary, popup.third }.Select(Read)));
+        Assert.All(new[] { popup.primary, popup.secondary, popup.third },
+            row => Assert.Equal(won ? Color.White : new Color(0.75f, 0.75f, 0.75f), row.amount!.topColor));
+    }
+
+    private static string Read(MatchEndPopupControl.MissionRewardRow row) =>
+        !row.icon!.SceneObject.ActiveSelf ? "-" : row.objText!.topColor == new Color(0.59f, 0.59f, 0.59f) ? "missed" : "met";
+
     [Fact]
     public void A_failed_mission_takes_a_life_then_shows_its_three_rows()
     {

@@ -360,7 +360,9 @@ public class StoreRuleTests
         scene.Step(2);
         Assert.True(scene.Screen.CanGoBack());
         Assert.StartsWith("[event_timer]", scene.Screen.offerTimer.text, StringComparison.Ordinal);
-        Assert.Equal(3, scene.Screen.grid!.ChildCount);
+        // Its card in the first card slot, its gold and its gems.
+        Assert.Equal([true, false, false], scene.Screen.tibblesContent.Select(c => c!.ActiveSelf));
+        Assert.True(scene.Screen.goldRect!.ActiveSelf && scene.Screen.gemsRect!.ActiveSelf);
     }
 }
 

@@ -288,7 +288,7 @@ public partial class AllianceEmblemSelectionControl : ObjectControl
             emblemsListView.SwapItems(_ids, false);
             bindings.Add(() => emblemsListView.onItemSelected += OnItemSelected, () => emblemsListView.onItemSelected -= OnItemSelected);
         }
-        SetText(emblemCount, Format("alliance_emblem_count", _ids.Count));
+        SetText(emblemCount, Format(TextsManager.CountKey("alliance_emblem_count", _ids.Count), _ids.Count));
         SetText(editTitle, T("emblem_select"));
         SetText(emblemConfirmButtonText, T("confirm"));
         bindings.Click(emblemConfirmButton, OnConfirm);

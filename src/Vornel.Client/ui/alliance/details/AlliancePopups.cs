@@ -40,7 +40,7 @@ public partial class AllianceLeavePopupControl : ObjectControl
         if (Game.ServerCommand("AllianceLeave") < 0)
         {
             // Not sent: the alliance stays as it is.
-            Game.UI?.PushMessage(Format("error_generic", ""), false);
+            Game.UI?.PushMessage(T("error_0"), false);
             return;
         }
         if (Game.Alliance is { } alliance)
@@ -464,7 +464,7 @@ public partial class AlliancePromotePopupControl : ObjectControl
             Game.ServerCommand("AlliancePromote", args);
         }
         else if (alliance.maxOfficers.Value >= 2)
-            Game.UI?.PushMessage(Format("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), false);
+            Game.UI?.PushMessage(Format(TextsManager.CountKey("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), alliance.maxOfficers.Value - 1), false);
         else
             Game.UI?.PushMessage(T("cant_have_lieutenant"), false);
         OnClose();

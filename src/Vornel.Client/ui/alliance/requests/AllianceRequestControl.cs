@@ -30,6 +30,8 @@ public partial class AllianceRequestControl : ObjectControl
         bindings.Add(() => HubAllianceControl.onRemoveCardRequestEvent += OnRemoveRequest, () => HubAllianceControl.onRemoveCardRequestEvent -= OnRemoveRequest);
         if (Game.Alliance is { } alliance)
             bindings.Observe(alliance.membersCount, (_, _) => WriteEmptyText());
+        // The online count is the model's, known once the server has said who is online.
+        bindings.Listen<AlliancePlayersOnlineEvent>(_ => WriteEmptyText());
         bindings.Click(requestButton, OnCardRequest);
         _shownSecond = long.MinValue;
         Tick();
@@ -71,21 +73,12 @@ public partial class AllianceRequestControl : ObjectControl
 
     private void OnRemoveRequest(string? id, string? type)
     {
-        if (requestsListView != null)
-            foreach (var data in requestsListView.ItemsData.ToList())
-                if (data is AllianceEventControl.Data { data.feedItem: { } f } && f.id == id)
-                {
-                    requestsListView.DeleteItem(data);
-                    break;
-                }
-        var i = IndexOf(id);
-        if (i >= 0)
-            _cardRequestsControl.RemoveAt(i);
+        RemoveEntry(requestsListView, _cardRequestsControl, id);
         Texts();
     }
 
     private void WriteEmptyText() =>
-        SetText(noRequestText, Format("alliance_no_card_requests", Game.Alliance?.CountOnline ?? 0, Game.Alliance?.membersCount.Value ?? 0));
+        SetText(noRequestText, Format(TextsManager.CountKey("alliance_no_card_requests", Game.Alliance?.membersCount.Value ?? 0), Game.Alliance?.CountOnline ?? 0, Game.Alliance?.membersCount.Value ?? 0));
 
     private void Texts()
     {
@@ -141,9 +134,10 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
 
     public LayeredTextControl? senderUserName, message, progressText, youHaveText, donateButtonText;
     public PlainText? asianUsername;
-    public MinValueSlider? progressBar;
+    public MinValueSlider? progressSlider;
     public ButtonController? donateButton, infoButton;
-    public Image? cardImage, alert;
+    public CardControl? cardControl;
+    public Image? alertIcon;
 
     private string? _sentFor;
     private int _sentAtVal;
@@ -217,30 +211,20 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
             return;
         if (Giving && item.val.Value != _sentAtVal)
             EndGive();
-        var key = string.Format(CultureInfo.InvariantCulture, "{0}_feedItem_{1}", Game.User?.id, item.id);
-        var seen = StoredSettings.Current.GetInt(key, 0) == 1;
-        Active(alert, !seen && Game.NewUserStep > TutorialStep.Mission);
-        if (!seen && Game.NewUserStep > TutorialStep.Mission)
-        {
-            StoredSettings.Current.SetInt(key, 1);
-        }
+        Active(alertIcon, MarkSeen(item));
         SetText(donateButtonText, T("give_cards"));
         Active(donateButton, _user != Game.User?.id);
         var member = Game.Alliance?.GetMemberById(_user);
         Show(senderUserName, asianUsername, Clean(ShortName(member?.name), NameLength));
         if (_card != null && Game.Data?.FindCardByUid(_card) is { } cardData)
         {
+            if (cardControl != null && !ReferenceEquals(cardControl.data, cardData))
+                cardControl.data = cardData;
             SetText(message, Format("alliance_card_request", "<color=#FACA0DFF>" + cardData.name + "</color>"));
-            if (cardImage != null)
-                cardImage.Color = cardData.rarity switch
-                {
-                    CardData.Rarity.Common => Palette.Common,
-                    CardData.Rarity.Rare => Palette.Rare,
-                    CardData.Rarity.Epic => Palette.Epic,
-                    _ => Palette.Legendary,
-                };
+            if (infoButton != null)
+                infoButton.interactable = Game.User?.FindFactionByUid(cardData.faction) is not { locked.Value: true } || Game.User.vip.Value;
         }
-        if (progressBar?.slider is { } slider)
+        if (progressSlider?.slider is { } slider)
             slider.Value = item.max <= 0 ? 0 : item.val.Value / (float)item.max;
         SetText(progressText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", item.val.Value, item.max));
         YouHave("FACA0DFF");
@@ -305,13 +289,29 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
         DonateState();
     }
 
+    /// <summary>The card's detail window over the tab; a card the player never owned is only named so.</summary>
     public void OnInfo()
     {
-        if (Game.User?.FindCardByUid(_card) is { } card && Game.UI?.references?.detailCardControl is ObjectControl template)
+        if (Game.User?.FindCardByUid(_card) is not { data: { } record })
         {
-            var detail = Control.Clone(template, true);
-            detail.data = card;
-            Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, detail, true, false);
+            Game.UI?.PushMessage(T("card_not_discovered"), false);
+            return;
         }
+        UI.PlayUISound(static s => s.menuUIClickSelection);
+        DetailCardControl.OpenAlone(record, WindowsManager.MenuLayer.Fullscreen, keepCurrent: true);
+    }
+
+    /// <summary>
+    /// The seen marker of a feed entry shown to the player past the first tutorials: stored at the first showing,
+    /// which tells the alliance tab's badge. True at that first showing only.
+    /// </summary>
+    public static bool MarkSeen(AllianceFeedItem item)
+    {
+        var key = string.Format(CultureInfo.InvariantCulture, "{0}_feedItem_{1}", Game.User?.id, item.id);
+        if (StoredSettings.Current.GetInt(key, 0) == 1 || Game.NewUserStep <= TutorialStep.Mission)
+            return false;
+        StoredSettings.Current.SetInt(key, 1);
+        Utils.Fire(Game.ClientEventsHelper?.onSetAllianceFeedPlayerPref);
+        return true;
     }
 }

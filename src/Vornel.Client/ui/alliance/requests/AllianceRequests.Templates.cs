@@ -6,7 +6,7 @@ using static Vornel.AllianceKit;
 
 namespace Vornel;
 
-// The card requests panel with its request button, the donation entry and the card picker.
+// The card requests panel with its request button, and the donation entry.
 
 partial class AllianceRequestControl
 {
@@ -43,56 +43,16 @@ partial class AllianceChatCardRequestControl
         var entry = root.AddComponent<AllianceChatCardRequestControl>();
         UiKit.Panel(root, Row);
         var t = root.Transform;
-        var card = UiKit.Centered(t, "Card", UiKit.Left, new Vector2(38, 0), new Vector2(58, 78));
-        entry.cardImage = UiKit.Panel(card, Palette.Common);
-        Picture(card.Transform, "Figure", UiKit.Center, Vector2.Zero, new Vector2(44, 44), HubArt.Star);
+        entry.cardControl = CardControl.Build(t, "CardControl", UiKit.Left, new Vector2(38, 0), new Vector2(60, 80));
         entry.senderUserName = Text(t, "SenderUserName", UiKit.TopLeft, new Vector2(160, -14), new Vector2(180, 24), 18, Palette.Gold, TextAlignment.MiddleLeft);
         entry.asianUsername = Foreign(entry.senderUserName, 17, Palette.Gold, TextAlignment.MiddleLeft);
         entry.message = Text(t, "Message", UiKit.TopLeft, new Vector2(190, -38), new Vector2(240, 24), 17, Color.White, TextAlignment.MiddleLeft);
-        entry.progressBar = UiKit.Bar(t, "ProgressBar", UiKit.BottomLeft, new Vector2(150, 20), new Vector2(160, 16), Palette.Groove, Palette.Go);
+        entry.progressSlider = UiKit.Bar(t, "ProgressBar", UiKit.BottomLeft, new Vector2(150, 20), new Vector2(160, 16), Palette.Groove, Palette.Go);
         entry.progressText = Text(t, "ProgressText", UiKit.BottomLeft, new Vector2(265, 20), new Vector2(60, 22), 16, Color.White);
         entry.youHaveText = Text(t, "YouHaveText", UiKit.TopRight, new Vector2(-66, -14), new Vector2(110, 24), 15, Palette.DimText, TextAlignment.MiddleRight);
         entry.donateButton = Button(t, "DonateButton", UiKit.BottomRight, new Vector2(-60, 28), new Vector2(104, 40), Palette.Play, "", 18);
         entry.donateButtonText = entry.donateButton.buttonLayerdText;
-        entry.infoButton = Catcher(UiKit.At(t, "InfoButton", UiKit.Left, new Vector2(38, 0), new Vector2(58, 78)));
-        entry.alert = Picture(t, "Alert", UiKit.TopLeft, new Vector2(10, -10), new Vector2(22, 22), HubArt.Alert);
-    }
-}
-
-partial class AllianceRequestSelectionControl
-{
-    public const string TemplatePath = FOLDER + "AllianceRequestSelectionControl.prefab";
-
-    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.allianceRequestSelectionControl))]
-    private static void Build(SceneObject root)
-    {
-        var picker = root.AddComponent<AllianceRequestSelectionControl>();
-        (picker.title, picker.closeButton) = Window(root, new Vector2(720, 540));
-        var t = root.Transform;
-        picker.cardsListView = List(t, "CardsList", new Vector2(20, 110), new Vector2(-20, -84), AllianceRequestCardItemControl.Size,
-            AllianceRequestCardItemControl.TemplatePath, typeof(AllianceRequestCardItemControl));
-        picker.noCardText = Text(t, "NoCardText", UiKit.Center, Vector2.Zero, new Vector2(600, 80), 22, Palette.DimText, wrap: true);
-        picker.confirmButton = Button(t, "ConfirmButton", UiKit.Bottom, new Vector2(0, 52), new Vector2(260, 62), Palette.Play);
-        picker.confirmButtonText = picker.confirmButton.buttonLayerdText;
-    }
-}
-
-partial class AllianceRequestCardItemControl
-{
-    public const string TemplatePath = FOLDER + "AllianceRequestCardItemControl.prefab";
-
-    public static readonly Vector2 Size = new(680, 54);
-
-    [UiTemplate(TemplatePath)]
-    private static void Build(SceneObject root)
-    {
-        root.RectTransform!.SizeDelta = Size;
-        var item = root.AddComponent<AllianceRequestCardItemControl>();
-        item.background = UiKit.Panel(root, Palette.CardTile);
-        item.selectionButton = Catcher(UiKit.Fill(root.Transform, "Selection"));
-        var band = UiKit.Centered(root.Transform, "RarityBand", UiKit.Left, new Vector2(8, 0), new Vector2(10, 44));
-        item.rarityBand = UiKit.Flat(band, Palette.Common);
-        item.cardName = Text(root.Transform, "CardName", UiKit.Left, new Vector2(200, 0), new Vector2(340, 40), 22, Color.White, TextAlignment.MiddleLeft);
-        item.cardInfo = Text(root.Transform, "CardInfo", UiKit.Right, new Vector2(-120, 0), new Vector2(220, 40), 19, Palette.DimText, TextAlignment.MiddleRight);
+        entry.infoButton = Catcher(UiKit.Centered(t, "InfoButton", UiKit.Left, new Vector2(38, 0), new Vector2(60, 80)));
+        entry.alertIcon = Picture(t, "Alert", UiKit.TopLeft, new Vector2(10, -10), new Vector2(22, 22), HubArt.Alert);
     }
 }

@@ -147,7 +147,7 @@ public partial class BoxOpenScene : InputBehaviour
             return;
         // The server never answered: the opening ends rather than leaving the player on an empty set.
         _openAnotherWait = -1f;
-        GiveUp(Game.Texts?.GetText("error_generic") ?? "error_generic");
+        GiveUp(Game.Texts?.GetText("error_timeout") ?? "error_timeout");
     }
 
     protected override void OnInputMouseDownAsButton(RayHit hit) => onMouseDown?.Invoke();

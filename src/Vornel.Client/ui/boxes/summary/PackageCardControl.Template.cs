@@ -21,8 +21,9 @@ public partial class PackageCardControl
         background.RaycastTarget = false;
         card.cardBackground = background;
         card.cardText = card.unitAmount;
+        // A frame round a card of the deck: a veil over the whole card washed its picture out.
         var outline = UiKit.Fill(obj.Transform, "InDeck");
-        UiKit.Panel(outline, Palette.Accent.WithAlpha(0.3f)).RaycastTarget = false;
+        UiKit.Panel(outline, Palette.Accent).FillCenter = false;
         outline.SetActive(false);
         card.inDeckOutline = outline;
         var news = UiKit.Centered(obj.Transform, "New", UiKit.TopRight, new Vector2(-34, -14), new Vector2(64, 26));

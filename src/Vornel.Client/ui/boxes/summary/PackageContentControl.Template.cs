@@ -27,8 +27,9 @@ public partial class PackageContentControl
         Target(control.goldControl.SceneObject, FxTarget.PACKAGE_COINS_TARGET_NAME);
         Target(control.gemsControl.SceneObject, FxTarget.PACKAGE_GEMS_TARGET_NAME);
 
-        control.firstRow = Row(root.Transform, "FirstRow", 112);
-        control.secondRow = Row(root.Transform, "SecondRow", -76);
+        // Far enough apart that the first row's progress bars, which hang below its cells, clear the second row.
+        control.firstRow = Row(root.Transform, "FirstRow", 120);
+        control.secondRow = Row(root.Transform, "SecondRow", -80);
 
         (control.goldItem, control.goldTxt) = Currency(root.Transform, "GoldItem", HubArt.Coin, Palette.Gold);
         (control.gemItem, control.gemTxt) = Currency(root.Transform, "GemItem", HubArt.Gem, Palette.GemBlue);

@@ -283,9 +283,9 @@ public partial class PackageContentControl : ObjectControl
             : null);
     }
 
-    /// <summary>The price of another box of the kind: gems when it has a gem price, else gold, plus the faction's fee.</summary>
-    public static long Price(PackData pack, string? faction) =>
-        (pack.GemCost >= 1 ? pack.GemCost : pack.cost) + (string.IsNullOrEmpty(faction) ? 0 : pack.FactionFee);
+    /// <summary>The price of another box of the kind, in the currency the store sells it for, plus the faction's fee.</summary>
+    public static (long amount, bool gems) Price(PackData pack, string? faction) =>
+        Data.BoxPrice.Of(pack.cost, pack.GemCost, string.IsNullOrEmpty(faction) ? 0 : pack.FactionFee);
 
     private void ShowPrice(BoxOpenScene.BoxOpenSceneData box)
     {
@@ -296,8 +296,7 @@ public partial class PackageContentControl : ObjectControl
             packCost.topColor = whiteMat;
             return;
         }
-        var price = Price(pack, box.specificFaction);
-        var gems = pack.GemCost >= 1;
+        var (price, gems) = Price(pack, box.specificFaction);
         packCost.text = (gems ? "<sprite=29>" : "<sprite=59>") + Utils.FormatNumber(price, ',');
         var have = gems ? Game.User?.gems.Value ?? 0 : Game.User?.gold.Value ?? 0;
         packCost.topColor = have < price ? grayMat : goldMat;
@@ -315,7 +314,7 @@ public partial class PackageContentControl : ObjectControl
         {
             ["pack"] = pack.uid,
             ["type"] = pack.uid == "free" ? "FREE" : "STORE",
-            ["cost"] = (long)(pack.cost >= 1 ? pack.cost : pack.GemCost) + (string.IsNullOrEmpty(faction) ? 0 : pack.FactionFee),
+            ["cost"] = Price(pack, faction).amount,
             ["faction"] = faction,
         };
 
@@ -335,14 +334,12 @@ public partial class PackageContentControl : ObjectControl
         if (!fromSlot)
         {
             // The store's price, the faction's fee included when the box named one.
-            var fee = string.IsNullOrEmpty(box.specificFaction) ? 0 : pack.FactionFee;
-            var gold = pack.cost >= 1;
-            var price = (gold ? pack.cost : pack.GemCost) + fee;
-            if ((gold ? user.gold.Value : user.gems.Value) < price)
+            var (price, gems) = Price(pack, box.specificFaction);
+            if ((gems ? user.gems.Value : user.gold.Value) < price)
             {
                 _addGoldPopup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true);
                 if (_addGoldPopup is ObjectControl popup)
-                    popup.data = pack.GemCost > 0 ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
+                    popup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
                 return;
             }
         }

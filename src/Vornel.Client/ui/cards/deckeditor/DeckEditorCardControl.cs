@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
@@ -33,6 +34,18 @@ public partial class DeckEditorCardControl : DragableObjectControl
     public LayeredTextControl? level;
     public MinValueSlider? cardCountSlider;
     public SceneObject? disabledVeil;
+    public SceneObject? levelPanel;
+
+    /// <summary>The card shop sells the card; an instant upgrade of it is on offer.</summary>
+    public Image? shopIcon, instantUpgradeIcon;
+
+    /// <summary>The upgrade-ready animation, "UpgradeReady" or "UpgradeNotReady".</summary>
+    public StateAnimator? upgradeReadyAnim;
+
+    /// <summary>A running upgrade: its time left over its bar (0 to 100), in place of the level.</summary>
+    public SceneObject? upgradePanel;
+    public MinValueSlider? upgradeProgressSlider;
+    public LayeredTextControl? upgradeTimer;
 
     /// <summary>Where the slot's animated figurine is drawn while it plays; hidden otherwise.</summary>
     public RawImage? unitAnimatedImage;
@@ -45,6 +58,11 @@ public partial class DeckEditorCardControl : DragableObjectControl
     private ObservableProperty<string?>? _uidHolder;
     private Action<string?, string?>? _onCardChange;
     private bool _disabled;
+    private bool _upgradeState;
+    private readonly RunningUpgradeView _running = new();
+
+    /// <summary>The slot shows a running upgrade in place of its level.</summary>
+    public bool InUpgradeState => _upgradeState;
 
     public Data? slot => data as Data;
 
@@ -96,12 +114,19 @@ public partial class DeckEditorCardControl : DragableObjectControl
     {
         base.Initialize();
         bindings.Click(selectionButton, OnClick);
+        if (upgradeProgressSlider != null)
+        {
+            upgradeProgressSlider.minValue = 0;
+            upgradeProgressSlider.maxValue = 100;
+        }
+        Idle();
     }
 
     protected override void Shutdown()
     {
         data = null;
         _disabled = false;
+        Idle();
         base.Shutdown();
     }
 
@@ -171,6 +196,10 @@ public partial class DeckEditorCardControl : DragableObjectControl
                 slotTimer.text = t.ToString(CultureInfo.InvariantCulture) + (Game.Texts?.GetText("second_abv") ?? "s");
         }
         var c = d.card;
+        var shop = Game.User?.shop;
+        var sold = c != null && shop?.GetShopCardByUid(c.uid) != null;
+        Active(shopIcon, sold);
+        Active(instantUpgradeIcon, c != null && !sold && shop?.GetUpgradeByUid(c.uid) is { } offer && offer.level == c.level.Value && !c.IsUpgradableNow);
         if (c == null || isDragging)
         {
             cardContent?.SetActive(false);
@@ -188,15 +217,60 @@ public partial class DeckEditorCardControl : DragableObjectControl
         if (level != null)
             level.text = c.isLevelMaxed() ? Game.Texts?.GetText("max") ?? "max"
                 : (Game.Texts?.GetText("level_abv") ?? "Lv") + c.level.Value.ToString(CultureInfo.InvariantCulture);
-        if (cardCountSlider != null)
-        {
-            var bar = c.IsUpgradable && !c.isLevelMaxed() && !c.IsUpgrading;
-            cardCountSlider.SceneObject.SetActive(bar);
-            if (bar)
-                cardCountSlider.value = c.GetUpgradeRequirementProgress();
-        }
+        UpgradeReadyAnimation.Want(upgradeReadyAnim, !c.isLevelMaxed() && c.IsUpgradableNow);
+        SetSlider();
         disabledVeil?.SetActive(_disabled);
     }
+
+    /// <summary>The copies toward the next level, while no upgrade runs.</summary>
+    public void SetSlider()
+    {
+        if (cardCountSlider == null || card is not { } c)
+            return;
+        var bar = c.IsUpgradable && !c.isLevelMaxed() && !c.IsUpgrading;
+        cardCountSlider.SceneObject.SetActive(bar);
+        if (bar)
+            cardCountSlider.value = c.GetUpgradeRequirementProgress();
+    }
+
+    // The slot's two states, stepped once a frame: the level, or a running upgrade's time and bar.
+    private void Idle()
+    {
+        _upgradeState = false;
+        Active(levelPanel, true);
+        Active(level, true);
+        Active(upgradePanel, false);
+    }
+
+    private void Upgrade()
+    {
+        _upgradeState = true;
+        _running.Reset();
+        Active(level, false);
+        Active(levelPanel, false);
+        Active(upgradePanel, true);
+    }
+
+    protected override void Update()
+    {
+        if (slot == null || card is not { } c)
+            return;
+        var upgrading = c.IsUpgrading;
+        if (upgrading != _upgradeState)
+        {
+            if (upgrading)
+                Upgrade();
+            else
+                Idle();
+            SetSlider();
+        }
+        if (upgrading)
+            _running.Show(c, upgradeTimer, upgradeProgressSlider);
+    }
+
+    private static void Active(Component? c, bool on) => c?.SceneObject.SetActive(on);
+
+    private static void Active(SceneObject? o, bool on) => o?.SetActive(on);
 
     /// <summary>Greys the slot out, or back.</summary>
     public void ShowDisabled(bool isDisabled)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
@@ -25,11 +26,24 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
     public SceneObject? lockedVeil;
     public SceneObject? newTagPanel;
 
+    /// <summary>The card shop sells the card; an instant upgrade of it is on offer.</summary>
+    public Image? shopIcon, instantUpgradeIcon;
+
+    /// <summary>The upgrade-ready animation, "UpgradeReady" or "UpgradeNotReady".</summary>
+    public StateAnimator? upgradeReadyAnim;
+
+    /// <summary>A running upgrade: its time left over its bar (0 to 100).</summary>
+    public SceneObject? activeUpgradeContent;
+    public MinValueSlider? upgradeProgressSlider;
+    public LayeredTextControl? upgradeTimer;
+
     /// <summary>Where the card's animated figurine is drawn while it plays; hidden otherwise.</summary>
     public RawImage? unitAnimateImage;
 
     private Card? _bound;
     private Action<int, int>? _onLevel;
+    private bool _isUpgradableNow;
+    private readonly RunningUpgradeView _running = new();
 
     public DetailCardControl.CardInfo? info => data as DetailCardControl.CardInfo;
 
@@ -42,6 +56,13 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
     {
         base.Initialize();
         bindings.Click(selectionButton, OnClick);
+        bindings.Listen<CardUpdateEvent>(OnCardChange);
+        if (upgradeProgressSlider != null)
+        {
+            upgradeProgressSlider.minValue = 0;
+            upgradeProgressSlider.maxValue = 100;
+        }
+        _running.Reset();
     }
 
     protected override void Shutdown()
@@ -64,6 +85,7 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
                 _onLevel ??= (_, _) => OnUpdateUI();
                 c.level.Changed += _onLevel;
                 _bound = c;
+                _isUpgradableNow = c.IsUpgradableNow;
             }
         }
     }
@@ -129,16 +151,22 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
             unitName.text = owned is { count.Value: > 0 } ? name + " x" + owned.count.Value.ToString(CultureInfo.InvariantCulture) : name;
         }
         levelPanel?.SetActive(owned != null);
+        var shop = Game.User?.shop;
+        var sold = shop?.GetShopCardByUid(p.data.uid) != null;
+        Active(shopIcon, sold);
+        Active(instantUpgradeIcon, !sold && owned != null && shop?.GetUpgradeByUid(owned.uid) is { } offer && offer.level == owned.level.Value &&
+            !owned.IsUpgradableNow);
+        if (owned == null)
+            Active(activeUpgradeContent, false);
         if (owned != null)
         {
+            if (owned.isPlayable.Value)
+                UpgradeReadyAnimation.Want(upgradeReadyAnim, owned.IsUpgradableNow);
             if (level != null)
                 level.text = owned.isPlayable.Value
                     ? (owned.isLevelMaxed() ? Text("max") : Text("level_abv") + owned.level.Value.ToString(CultureInfo.InvariantCulture))
                     : Text("detail_info_data");
-            var bar = owned.isPlayable.Value && owned.IsUpgradable && !owned.isLevelMaxed() && !owned.IsUpgrading;
-            upgradeSlider?.SceneObject.SetActive(bar);
-            if (bar && upgradeSlider != null)
-                upgradeSlider.value = owned.GetUpgradeRequirementProgress();
+            SetSlider();
             if (owned.isNew.Value)
             {
                 Game.ServerCommand("ClearCardNewStatus", new Dictionary<string, object?> { ["card"] = owned.uid });
@@ -159,6 +187,54 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
             unlockSlider.value = unlock.progress ?? 0;
         }
     }
+
+    /// <summary>The level and upgrade area: a running upgrade's bar and time, else the copies toward the next level.</summary>
+    public void SetSlider()
+    {
+        if (card is not { } owned)
+        {
+            levelPanel?.SetActive(false);
+            return;
+        }
+        var upgrading = owned.IsUpgrading;
+        var bar = !upgrading && owned.isPlayable.Value && owned.IsUpgradable && !owned.isLevelMaxed();
+        Active(activeUpgradeContent, upgrading);
+        Active(level, !upgrading);
+        upgradeSlider?.SceneObject.SetActive(bar);
+        if (bar && upgradeSlider != null)
+            upgradeSlider.value = owned.GetUpgradeRequirementProgress();
+    }
+
+    private void OnCardChange(CardUpdateEvent e)
+    {
+        if (card is not { } owned || owned.isLevelMaxed() || string.IsNullOrEmpty(e.uid) || e.uid != owned.uid)
+            return;
+        _isUpgradableNow = owned.IsUpgradableNow;
+        SetSlider();
+    }
+
+    /// <summary>Each frame: a running upgrade's time and bar, else the ready animation the card asks for.</summary>
+    protected override void Update()
+    {
+        if (card is not { } owned)
+            return;
+        if (owned.IsUpgrading)
+        {
+            if (activeUpgradeContent is { ActiveSelf: false })
+                SetSlider();
+            _running.Show(owned, upgradeTimer, upgradeProgressSlider);
+        }
+        else
+        {
+            if (activeUpgradeContent is { ActiveSelf: true })
+                SetSlider();
+            UpgradeReadyAnimation.Want(upgradeReadyAnim, _isUpgradableNow);
+        }
+    }
+
+    private static void Active(Component? c, bool on) => c?.SceneObject.SetActive(on);
+
+    private static void Active(SceneObject? o, bool on) => o?.SetActive(on);
 
     private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 

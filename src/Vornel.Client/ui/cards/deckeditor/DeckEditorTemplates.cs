@@ -30,8 +30,21 @@ public partial class DeckEditorCardControl
         cell.cardContent = content;
         cell.face = CardControl.Build(content.Transform, "Face", UiKit.Top, new Vector2(0, -53), new Vector2(86, 100), showSkinChanges: true);
         cell.unitAnimatedImage = AnimatedImage(content.Transform, new Vector2(0, -51), 82);
-        cell.level = UiKit.Layered(UiKit.At(content.Transform, "Level", UiKit.Bottom, new Vector2(0, 2), new Vector2(96, 18)), "", 15, Color.White);
+        var levelPanel = UiKit.At(content.Transform, "LevelPanel", UiKit.Bottom, new Vector2(0, 2), new Vector2(96, 18));
+        cell.levelPanel = levelPanel;
+        cell.level = UiKit.Layered(UiKit.Fill(levelPanel.Transform, "Level"), "", 15, Color.White);
         cell.cardCountSlider = UiKit.Bar(content.Transform, "CardCountSlider", UiKit.Bottom, new Vector2(0, 25), new Vector2(80, 8), Palette.BarBack, Palette.XpFill);
+        // A running upgrade takes the level's place: its time under its bar.
+        var upgrade = UiKit.At(content.Transform, "UpgradePanel", UiKit.Bottom, new Vector2(0, 2), new Vector2(96, 32));
+        cell.upgradeProgressSlider = UiKit.Bar(upgrade.Transform, "UpgradeProgressSlider", UiKit.Top, new Vector2(0, -5), new Vector2(80, 8),
+            Palette.BarBack, Palette.Gold);
+        cell.upgradeTimer = UiKit.Layered(UiKit.At(upgrade.Transform, "UpgradeTimer", UiKit.Bottom, Vector2.Zero, new Vector2(96, 18)), "", 14, Palette.Gold);
+        upgrade.SetActive(false);
+        cell.upgradePanel = upgrade;
+        // Under the cost badge: the card shop's tag, or an instant upgrade on offer; the ready arrow at the top right.
+        cell.shopIcon = Marker(content.Transform, "ShopIcon", new Vector2(18, -42), CardArt.ShopTag);
+        cell.instantUpgradeIcon = Marker(content.Transform, "InstantUpgradeIcon", new Vector2(18, -42), CardArt.InstantUpgrade);
+        cell.upgradeReadyAnim = UpgradeReadyAnimation.Build(content.Transform, "UpgradeReady", UiKit.TopRight, new Vector2(-18, -18), 26);
 
         var veil = UiKit.Fill(root.Transform, "DisabledVeil");
         UiKit.Panel(veil, new Color(0.2f, 0.2f, 0.2f, 0.72f)).RaycastTarget = false;
@@ -46,6 +59,15 @@ public partial class DeckEditorCardControl
         UiKit.Flat(separator, Palette.Gold).RaycastTarget = false;
         separator.SetActive(false);
         cell.separator = separator;
+    }
+
+    /// <summary>A small round marker at the top-left of a cell's card, hidden until the cell shows it.</summary>
+    internal static Image Marker(Transform parent, string name, Vector2 position, Sprite sprite)
+    {
+        var image = UiKit.Icon(UiKit.Centered(parent, name, UiKit.TopLeft, position, new Vector2(26, 26)), sprite, Color.White);
+        image.RaycastTarget = false;
+        image.SceneObject.SetActive(false);
+        return image;
     }
 
     /// <summary>The square the animated figurine is drawn into over a card's picture, hidden until it plays.</summary>
@@ -100,6 +122,16 @@ public partial class DeckEditorCollectionCardControl
         cell.levelPanel = levelPanel;
         cell.upgradeSlider = UiKit.Bar(levelPanel.Transform, "UpgradeSlider", UiKit.Top, Vector2.Zero, new Vector2(80, 8), Palette.BarBack, Palette.XpFill);
         cell.level = UiKit.Layered(UiKit.At(levelPanel.Transform, "Level", UiKit.Bottom, Vector2.Zero, new Vector2(120, 16)), "", 14, Color.White);
+        // A running upgrade takes the copies' bar and the level's place: its bar over its time.
+        var upgrade = UiKit.Fill(levelPanel.Transform, "ActiveUpgradeContent");
+        cell.upgradeProgressSlider = UiKit.Bar(upgrade.Transform, "UpgradeProgressSlider", UiKit.Top, Vector2.Zero, new Vector2(80, 8), Palette.BarBack,
+            Palette.Gold);
+        cell.upgradeTimer = UiKit.Layered(UiKit.At(upgrade.Transform, "UpgradeTimer", UiKit.Bottom, Vector2.Zero, new Vector2(120, 16)), "", 13, Palette.Gold);
+        upgrade.SetActive(false);
+        cell.activeUpgradeContent = upgrade;
+        cell.shopIcon = DeckEditorCardControl.Marker(content.Transform, "ShopIcon", new Vector2(20, -40), CardArt.ShopTag);
+        cell.instantUpgradeIcon = DeckEditorCardControl.Marker(content.Transform, "InstantUpgradeIcon", new Vector2(20, -40), CardArt.InstantUpgrade);
+        cell.upgradeReadyAnim = UpgradeReadyAnimation.Build(content.Transform, "UpgradeReady", UiKit.TopRight, new Vector2(-20, -72), 26);
 
         var unlock = UiKit.Centered(content.Transform, "UnlockContent", UiKit.Top, new Vector2(0, -66), new Vector2(92, 64));
         UiKit.Icon(UiKit.Centered(unlock.Transform, "Lock", UiKit.Top, new Vector2(0, -2), new Vector2(22, 22)), CardArt.Lock, Color.White);

@@ -199,7 +199,9 @@ public partial class CardStatsControl : ObjectControl
                 break;
             case Stat.Attack or Stat.Attack2 when s.attack != null:
                 _currentValue = s.attack.GetClipDPS(level);
-                Show(string.Format(CultureInfo.InvariantCulture, Text("stats_dps"), s.stat == Stat.Attack ? "I" : "II"), Plain(_currentValue),
+                // The numeral tells a unit's two weapons apart; a unit with one has none.
+                var numeral = entity?.attacks is { Count: >= 2 } ? s.stat == Stat.Attack ? "I" : "II" : "";
+                Show(string.Format(CultureInfo.InvariantCulture, Text("stats_dps"), numeral).TrimEnd(), Plain(_currentValue),
                     "icon_equipment_" + s.attack.iconName);
                 break;
             case Stat.ManpowerGeneration when entity != null:

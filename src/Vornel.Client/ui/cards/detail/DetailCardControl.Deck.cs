@@ -253,4 +253,21 @@ public partial class DetailCardControl
         Game.UI.AddWindow(WindowsManager.MenuLayer.Fullscreen, detail, false, true);
         return detail;
     }
+
+    /// <summary>
+    /// Opens the window on one card, without the deck editing: the card alone in its browse list, the deck the
+    /// active one of its faction.
+    /// </summary>
+    public static DetailCardControl? OpenAlone(CardData card, WindowsManager.MenuLayer layer, bool keepCurrent)
+    {
+        if (Game.UI?.references?.detailCardControl is not DetailCardControl template)
+            return null;
+        var detail = Control.Clone(template, usePool: false);
+        detail.HideDeckEditorContent(true, false, false);
+        var deck = ActiveDeckOf(card.uid);
+        detail.cardsList = [new CardInfo(new CardProxy(card), deck)];
+        detail.data = new CardInfo(new CardProxy(card), deck);
+        Game.UI.AddWindow(layer, detail, false, keepCurrent);
+        return detail;
+    }
 }

@@ -43,15 +43,23 @@ public partial class DetailCardControl
     {
         if (template == null || _figurineStage == null || IsDestroyed)
             return;
-        if (_currentObject is { IsDestroyed: false } previous)
-            SceneObject.Destroy(previous);
-        var figurine = template.Instantiate();
-        figurine.Name = loader.currentTemplateName;
-        _currentObject = figurine;
-        _figurineStage.Place(figurine, loader.currentEntityData);
+        var figurine = Mount(_figurineStage, ref _currentObject, template, loader);
         if (_card?.data.type == Entity.Type.Building)
             Decorate(figurine);
         StartAnimate();
+    }
+
+    /// <summary>A loaded figurine onto a stage in place of the one there before.</summary>
+    private static SceneObject Mount(FigurineStage stage, ref SceneObject? current, Template template,
+        OffscreenAnimRenderer.AsyncFigurineLoader loader)
+    {
+        if (current is { IsDestroyed: false } previous)
+            SceneObject.Destroy(previous);
+        var figurine = template.Instantiate();
+        figurine.Name = loader.currentTemplateName;
+        current = figurine;
+        stage.Place(figurine, loader.currentEntityData);
+        return figurine;
     }
 
     /// <summary>A building wears its skin as a decoration; one that cannot load leaves it bare.</summary>
@@ -109,4 +117,60 @@ public partial class DetailCardControl
     private void OnCurrentSkinChanged(string? oldSkin, string? newSkin) => OnUpdateUI();
 
     public void OnSkinMenu() => UpdateAddButton(respectHidden: true);
+
+    // ---- the video tab, where no player plays videos: the figurine at its attack on a stage of its own
+
+    private FigurineStage? _attackStage;
+    private SceneObject? _attackObject;
+    private OffscreenAnimRenderer.AsyncFigurineLoader? _attackLoader;
+    private Action<OffscreenAnimRenderer.AsyncFigurineLoader, Template?>? _onAttackLoaded;
+
+    /// <summary>The figurine the video tab shows attacking; none before it has loaded.</summary>
+    public SceneObject? attackFigurine => _attackObject is { IsDestroyed: false } o ? o : null;
+
+    private void ShowAttack()
+    {
+        SetText(videoText, Text(_card?.data.uid + "_name"));
+        if (eData is not { } entity || videoFigurine == null)
+            return;
+        _attackStage ??= new FigurineStage(Game.UI?.globalRefs?.figurineEditor ?? FigurineTemplates.EditorTemplate, null);
+        videoFigurine.Texture = _attackStage.Picture;
+        _attackStage.Show(true);
+        if (_attackLoader != null)
+            _attackLoader.Enable = false;
+        CardArt.EnsureFigurines();
+        _onAttackLoaded ??= OnAttackLoaded;
+        var skin = owned != null ? Game.User?.FindCardByUid(owned.uid)?.skin.Value ?? "" : "";
+        _attackLoader = new OffscreenAnimRenderer.AsyncFigurineLoader(entity, null, null, null, _onAttackLoaded, skin);
+        _attackLoader.Load();
+    }
+
+    private void OnAttackLoaded(OffscreenAnimRenderer.AsyncFigurineLoader loader, Template? template)
+    {
+        if (template == null || _attackStage == null || IsDestroyed)
+            return;
+        var figurine = Mount(_attackStage, ref _attackObject, template, loader);
+        if (figurine.GetComponent<AnimatedFigurine>() is { } animated)
+            foreach (var animator in animated.figurineAnimators)
+                if (animator is { IsDestroyed: false } && WorldUtils.ContainsParam(animator, UnitGraphs.ATTACK))
+                    animator.SetTrigger(UnitGraphs.ATTACK);
+    }
+
+    private void HideAttack()
+    {
+        _attackStage?.Show(false);
+        if (_attackLoader != null)
+            _attackLoader.Enable = false;
+    }
+
+    private void DisposeAttack()
+    {
+        HideAttack();
+        _attackLoader = null;
+        if (_attackObject is { IsDestroyed: false } figurine)
+            SceneObject.Destroy(figurine);
+        _attackObject = null;
+        _attackStage?.Dispose();
+        _attackStage = null;
+    }
 }

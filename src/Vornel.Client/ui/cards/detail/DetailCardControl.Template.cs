@@ -134,9 +134,14 @@ public partial class DetailCardControl
         var traits = UiKit.Fill(pages.Transform, "TraitsContent");
         w.traitsContent = traits;
         w.traitsInfo = DetailCardTraitsInfo.Build(traits);
+        // No player plays videos here: the tab shows the card's figurine at its attack, named under it.
         var video = UiKit.Fill(pages.Transform, "VideoContent");
         w.videoContent = video;
-        w.videoText = UiKit.Layered(video, "", 30, Palette.DimText);
+        var shot = UiKit.Centered(video.Transform, "VideoFigurine", UiKit.Top, new Vector2(0, -160), new Vector2(300, 300));
+        w.videoFigurine = shot.AddComponent<RawImage>();
+        w.videoFigurine.RaycastTarget = false;
+        w.videoText = UiKit.Layered(UiKit.Centered(video.Transform, "VideoText", UiKit.Bottom, new Vector2(0, 24), new Vector2(600, 40)), "", 26,
+            Palette.DimText);
         w.attackInfoTemplate = DetailCardAttackInfoControl.Template();
         w.statInfoTemplate = DetailStatInfoControl.Template();
     }

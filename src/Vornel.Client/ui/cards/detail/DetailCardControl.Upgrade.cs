@@ -30,7 +30,8 @@ public partial class DetailCardControl
         Show(upgradeCostPanel, c?.IsUpgradableNow == true);
         if (c == null || maxed)
             SetText(maxLevelText, Text("max_level"));
-        else if (_isTutorial || (c.GoldUpgradeCost == 0 && c.IsUpgradableNow))
+        // The server takes the table's gold for every upgrade, the upgrade lesson's too: the label says so.
+        else if (c.GoldUpgradeCost == 0 && c.IsUpgradableNow)
             SetText(upgradeCostText, Text("free").ToUpperInvariant());
         else
             SetText(upgradeCostText, c.IsUpgradableNow ? "<sprite=59>" + Utils.FormatNumber(c.GoldUpgradeCost, ',') : "");
@@ -86,7 +87,6 @@ public partial class DetailCardControl
         {
             return;
         }
-        _isTutorial = false;
         if (upgradeNowButtonTweener != null)
             upgradeNowButtonTweener.canBeClicked = c.IsUpgradableNow || c.IsForcedUpgradableNow;
     }

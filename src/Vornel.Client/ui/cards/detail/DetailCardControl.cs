@@ -95,6 +95,7 @@ public partial class DetailCardControl : ObjectControl
     public DetailCardTraitsInfo? traitsInfo;
     public DetailCardSkinControl? skinControl;
     public LayeredTextControl? videoText;
+    public RawImage? videoFigurine;
 
     // navigation
     public ButtonController? exitButton, leftArrowButton, rightArrowButton;
@@ -118,7 +119,6 @@ public partial class DetailCardControl : ObjectControl
     private SceneObject? _currentObject;
     private OffscreenAnimRenderer.AsyncFigurineLoader? _currentLoader;
     private FigurineStage? _figurineStage;
-    private bool _isTutorial;
     private bool _isUpgradableNow;
     private Control? _unavailableSlotControl;
     private DetailCardAttackInfoControl? _attackInfoControl;
@@ -294,6 +294,9 @@ public partial class DetailCardControl : ObjectControl
         _currentObject = null;
         _figurineStage?.Dispose();
         _figurineStage = null;
+        DisposeAttack();
+        _videoActive = false;
+        _lastUnitVideoShown = null;
         Unobserve();
         OnCloseInfos();
         _card = null;
@@ -385,12 +388,15 @@ public partial class DetailCardControl : ObjectControl
         if (cardInfo is not { } info || _card is not { } proxy)
             return;
         var c = proxy.card;
-        if (c != null)
-            _isTutorial = Game.TutoMgr?.CurrentTutorial != null && Game.NewUserStep == TutorialStep.UpgradeCard && c.uid == "bl_rifle";
         UpdateStatRows(proxy);
         UpdateTargets();
         if (updateUnitImage)
             UpdateCard(null);
+        if (_videoActive && _lastUnitVideoShown != proxy.data.uid)
+        {
+            ShowAttack();
+            _lastUnitVideoShown = proxy.data.uid;
+        }
         if (c != null)
         {
             var skinUid = c.skin.Value;
@@ -411,7 +417,7 @@ public partial class DetailCardControl : ObjectControl
             var required = (long)c.GetUpgradeRequirement();
             SetText(upgradeCountText, maxed ? "" : c.count.Value.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture));
             var missing = required - c.count.Value;
-            SetText(nextUpgradeRequirement, maxed || missing <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, Text("next_upgrade_requirement"),
+            SetText(nextUpgradeRequirement, maxed || missing <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, Text(TextsManager.CountKey("next_upgrade_requirement", missing)),
                 Utils.FormatNumber(missing, ',')));
             Show(requestVipTag, Game.User?.vip.Value == true);
             UpdateUpgradePanel(false);
@@ -601,7 +607,10 @@ public partial class DetailCardControl : ObjectControl
             Show(traitsContent, toggleIndex == 2);
             Show(videoContent, false);
             if (_videoActive)
+            {
                 _videoActive = false;
+                HideAttack();
+            }
             return;
         }
         if (toggleIndex != 3)
@@ -610,8 +619,7 @@ public partial class DetailCardControl : ObjectControl
         Show(statsContent, false);
         Show(traitsContent, false);
         Show(videoContent, true);
-        // No media player here: the video tab only names the card whose preview it would play.
-        SetText(videoText, Text(_card?.data.uid + "_name"));
+        ShowAttack();
         _lastUnitVideoShown = _card?.data.uid;
         _videoActive = true;
     }
@@ -767,6 +775,7 @@ public partial class DetailCardControl : ObjectControl
         if (figurineContent != null)
             figurineContent.SceneObject.SetActive(true);
         _figurineStage?.Show(true);
+        _attackStage?.Show(_videoActive);
         levelUpControl?.fxParent?.SceneObject.SetActive(true);
     }
 
@@ -774,6 +783,7 @@ public partial class DetailCardControl : ObjectControl
     {
         figurineContent?.SceneObject.SetActive(false);
         _figurineStage?.Show(false);
+        _attackStage?.Show(false);
     }
 
     // ---- helpers

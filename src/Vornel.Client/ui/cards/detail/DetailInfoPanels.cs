@@ -229,7 +229,7 @@ public partial class DetailCardTraitsInfo : Control
         var level = _card?.level.Value ?? 1;
         var squad = _card != null ? _card.currentSquad : _cardData?.squadMax ?? 0;
         if (squad >= 2)
-            Add(traitSquadUp, "traits_squad", Format("unit_message_squadmax", squad));
+            Add(traitSquadUp, "traits_squad", Format(TextsManager.CountKey("unit_message_squadmax", squad), squad));
         if (entity.IsSelfHealing)
         {
             var regen = entity.RegenBehaviour;
@@ -244,7 +244,7 @@ public partial class DetailCardTraitsInfo : Control
             Add(traitManPower, "stats_mp", Format("stat_mp_generate", CardStatsControl.Param(gmp, 0) / 1000, CardStatsControl.Param(gmp, 1)));
         }
         if (entity.vision > 0)
-            Add(traitVision, "trait_vision", Format("trait_vision_desc", entity.vision.ToString(CultureInfo.InvariantCulture)));
+            Add(traitVision, "trait_vision", Format(TextsManager.CountKey("trait_vision_desc", entity.vision == 1 ? 1 : 0), entity.vision.ToString(CultureInfo.InvariantCulture)));
         if (entity.deploys)
             Add(traitDeploy, "unit_deployable", Text("trait_deploy_desc"));
         if (entity.Heal)
@@ -252,7 +252,7 @@ public partial class DetailCardTraitsInfo : Control
         if (entity.Repair)
             Add(traitRepair, "trait_repair", Text("trait_repair_desc"));
         if (entity.FlyPasses >= 2)
-            Add(traitFlyPasses, "trait_flypass", Format("trait_flypass_desc", entity.FlyPasses));
+            Add(traitFlyPasses, "trait_flypass", Format(TextsManager.CountKey("trait_flypass_desc", entity.FlyPasses), entity.FlyPasses));
         if (entity.maxInPlay >= 1)
             Add(traitMaxInPlay, "trait_maxInPlay", Format("trait_maxInPlay_desc", entity.maxInPlay));
         var resist = ResistanceList(entity);

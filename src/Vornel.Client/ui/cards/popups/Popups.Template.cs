@@ -15,7 +15,8 @@ public partial class UnlockPopupControl
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.unlockPopupControl))]
     private static void Build(SceneObject root)
     {
-        root.RectTransform!.SizeDelta = new Vector2(620, 640);
+        root.RectTransform!.SizeDelta = new Vector2(620, 630);
+        root.RectTransform.AnchoredPosition = new Vector2(0, -HubControl.OVERLAY_HEIGHT / 2);
         var p = root.AddComponent<UnlockPopupControl>();
         UITemplates.AddTransition(root, popup: true);
         p.background = UiKit.Panel(UiKit.Fill(root.Transform, "Background"), Palette.Panel);
@@ -67,6 +68,8 @@ public partial class LevelUpPopupControl
     private static void Build(SceneObject root)
     {
         root.RectTransform!.SizeDelta = new Vector2(600, 600);
+        // Centred below the hub's bar, whose gold and gems stay over the dimmed hub.
+        root.RectTransform.AnchoredPosition = new Vector2(0, -HubControl.OVERLAY_HEIGHT / 2);
         var p = root.AddComponent<LevelUpPopupControl>();
         UITemplates.AddTransition(root, popup: true);
         UiKit.Panel(UiKit.Fill(root.Transform, "Background"), Palette.Panel).RaycastTarget = true;

@@ -80,7 +80,8 @@ partial class LeagueProgressControl
                 var rect = UiKit.Centered(block.Transform, DivisionNames[d] + "UnitRect", UiKit.Left, new Vector2(130, 22), new Vector2(64, 54));
                 UiKit.Panel(rect, Palette.Panel);
                 var unit = UiKit.Icon(UiKit.Inset(rect.Transform, DivisionNames[d] + "Unit", 2), HubArt.Star);
-                var label = CompetitiveKit.Line(rect.Transform, DivisionNames[d] + "NewText", UiKit.Top, new Vector2(0, 2), new Vector2(64, 18), 14, Palette.Go);
+                // Along the top inside the unit's frame.
+                var label = CompetitiveKit.Line(rect.Transform, DivisionNames[d] + "NewText", UiKit.Top, new Vector2(0, -9), new Vector2(64, 18), 14, Palette.Go);
                 switch (d)
                 {
                     case 1: (ladder.bronzeUnitRect, ladder.bronzeUnit, ladder.bronzeNewText) = (rect, unit, label); break;

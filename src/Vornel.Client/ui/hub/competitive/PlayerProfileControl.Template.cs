@@ -64,6 +64,10 @@ partial class PlayerProfileControl
         p.foreignAllianceRect = foreign;
         foreign.SetActive(false);
         p.playerAllianceStatus = CompetitiveKit.Line(allianceRow.Transform, "PlayerAllianceStatus", UiKit.Left, new Vector2(240, -16), new Vector2(320, 22), 17, Palette.DimText, TextAlignment.MiddleLeft);
+        // Decoration the popup does not drive: the achievements medal at the alliance row's end, the wins' trophy.
+        var medal = UiKit.Centered(allianceRow.Transform, "AchievementButton", UiKit.Right, new Vector2(-34, 0), new Vector2(44, 44));
+        UiKit.Icon(medal, HubArt.Star).RaycastTarget = false;
+        p.achievementButton = medal;
         var rows = new (string name, int col, int row)[]
         {
             ("wins1", 0, 0), ("wins2", 1, 0), ("wins3", 0, 1), ("highestRank", 1, 1), ("highestScore", 0, 2), ("contributions", 1, 2),
@@ -77,7 +81,10 @@ partial class PlayerProfileControl
             var value = UiKit.Text(UiKit.Centered(cell.Transform, name + "Value", UiKit.Bottom, new Vector2(name == "highestRank" ? 22 : 0, 22), new Vector2(200, 32)), "", 24, Color.White, rich: true);
             switch (name)
             {
-                case "wins1": (p.wins1Title, p.wins1Stat) = (titleText, value); break;
+                case "wins1":
+                    (p.wins1Title, p.wins1Stat) = (titleText, value);
+                    p.wins1Icon = CompetitiveKit.Picture(cell.Transform, "Wins1Icon", UiKit.Left, new Vector2(12, -8), new Vector2(20, 20), HubArt.TabIcon(HubControl.Tab.Pvp));
+                    break;
                 case "wins2": (p.wins2Title, p.wins2Stat) = (titleText, value); break;
                 case "wins3": (p.wins3Title, p.wins3Stat) = (titleText, value); break;
                 case "highestRank":

@@ -25,6 +25,10 @@ public partial class PlayerProfileControl : ObjectControl
     public LayeredTextControl? playerName, playerFullName, vipExpirationDate, levelText, playerAllianceName, playerAllianceStatus;
     public LayeredTextControl? highestScoreTitle, highestScoreValue, nextLevelTitle, nextLevelValue, demoteButtonText, promoteButtonText;
     public LayeredTextControl? wins1Title, wins1Stat, wins2Title, wins2Stat, wins3Title, wins3Stat, highestRankTitle, highestRank;
+
+    /// <summary>Decoration of the template: the achievements medal and the wins' trophy.</summary>
+    public SceneObject? achievementButton;
+    public Image? wins1Icon;
     public LayeredTextControl? contributionsTitle, contributionsStat, faveTeammateTitle, faveTeammate, faveUnitTitle, faveUnit;
     public LayeredTextControl? donationsTitle, donationsStat, lastActiveTitle, lastActive, factionName;
     public PlainText? asianPlayerName, asianPlayerFullName, foreignAllianceName, asianFaveTeammate;

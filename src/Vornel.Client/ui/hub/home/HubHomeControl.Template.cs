@@ -15,9 +15,6 @@ public partial class HubHomeControl
 
     private const float GAP = 10;
 
-    /// <summary>How far the upgrade slots' row rises into the content area, with a gap above it.</summary>
-    public const float SLOTS_CLEARANCE = HubUpgradeSlotsControl.SLOT_SIZE + 8 + 6;
-
     /// <summary>The slots drawn in the free-pack tile: two, plus an alliance's extra ones, or as many as packs wait.</summary>
     public const int FREE_SLOTS = 5;
 
@@ -28,12 +25,13 @@ public partial class HubHomeControl
         UiKit.Fill(root.RectTransform!);
         var stage = UiKit.Inset(root.Transform, "Stage", 16);
         var upper = UiKit.Fill(stage.Transform, "AboveSlots");
-        upper.RectTransform!.OffsetMin = new Vector2(0, SLOTS_CLEARANCE - 16);
+        upper.RectTransform!.OffsetMin = new Vector2(0, HubUpgradeSlotsControl.CLEARANCE - 16);
         var home = root.AddComponent<HubHomeControl>();
 
         home.featureButton = Feature(stage);
         home.pvpButton = Tile<HubHomePvpControl>(upper, "PvpButton", 0.42f, 0.45f, 0.71f, 1, Palette.Play, "quickmatch", 32, HubArt.TabIcon(HubControl.Tab.Pvp));
         home.pvpButton.description = Caption(home.pvpButton.SceneObject, 20, Palette.DarkText);
+        QuickMatchFaces(home.pvpButton);
         home.pveButton = Pve(upper);
         TutorialUIObject.Register(home.pveButton.button!, "HomePveButton");
         home.eventButton = Event(upper);
@@ -49,6 +47,31 @@ public partial class HubHomeControl
         video.SetActive(false);
 
         UITemplates.AddTransition(root, popup: false);
+    }
+
+    // The quick-match face (its icon, title and map, with the modes' icon and the factions' in its upper corners)
+    // and the season face that takes its place in the Zorv edition.
+    private static void QuickMatchFaces(HubHomePvpControl tile)
+    {
+        var regular = tile.SceneObject.Transform.Find("Content")!.SceneObject;
+        tile.description!.SceneObject.Transform.SetParent(regular.Transform, keepWorldPose: false);
+        tile.regularContent = regular;
+        Engine.UI.Image Corner(string name, Vector2 anchor, Vector2 position)
+        {
+            var image = UiKit.Icon(UiKit.Centered(regular.Transform, name, anchor, position, new Vector2(52, 52)), HubArt.Disc);
+            image.RaycastTarget = false;
+            return image;
+        }
+        tile.modeImage = Corner("ModeImage", UiKit.TopLeft, new Vector2(40, -40));
+        tile.factionImage = Corner("FactionImage", UiKit.TopRight, new Vector2(-40, -40));
+        var season = UiKit.Fill(tile.SceneObject.Transform, "SeasonEndContent");
+        UiKit.Icon(UiKit.Centered(season.Transform, "Badge", UiKit.Center, new Vector2(0, 40), new Vector2(120, 120)), HubArt.Star);
+        tile.seasonEndTitle = UiKit.Layered(UiKit.Centered(season.Transform, "SeasonEndTitle", UiKit.Bottom, new Vector2(0, 76), new Vector2(300, 40)),
+            "", 28, Color.White);
+        tile.seasonEndDescription = UiKit.Layered(UiKit.Centered(season.Transform, "SeasonEndDescription", UiKit.Bottom, new Vector2(0, 34),
+            new Vector2(300, 30)), "", 20, Palette.DarkText);
+        season.SetActive(false);
+        tile.seasonEndContent = season;
     }
 
     // A line of text along the foot of a tile, under its title.
@@ -213,6 +236,10 @@ public partial class HubHomeControl
             tile.whiteMat = FontMaterialPresets.Find(font, font.Name + " White");
         }
         tile.desaturate = new Material(BuiltInShaders.UiGrey, "FreePackEmpty");
+        // With no pack to open the tile cannot be pressed, and looks it.
+        button.desaturate = tile.desaturate;
+        if ((title.topText?.Font ?? TextDefaults.DefaultFont) is { } titleFont)
+            button.textDisabled = FontMaterialPresets.Find(titleFont, titleFont.Name + " Gray");
         tile.vipTag = CompetitiveKit.Picture(obj.Transform, "VipTag", UiKit.TopLeft, new Vector2(28, -22), new Vector2(40, 30), HubArt.Token);
         tile.vipTag.SceneObject.SetActive(false);
         return tile;
@@ -232,7 +259,7 @@ public partial class HubHomeControl
         var obj = UiKit.Fill(tile.Transform, "Subline");
         obj.RectTransform!.AnchorMin = new Vector2(0.34f, 0.08f);
         obj.RectTransform.AnchorMax = new Vector2(1, 0.45f);
-        obj.RectTransform.OffsetMax = new Vector2(-8, 0);
+        obj.RectTransform.OffsetMax = new Vector2(-16, 0);
         return UiKit.Layered(obj, "", fontSize, color, TextAlignment.MiddleLeft);
     }
 

@@ -34,14 +34,43 @@ public abstract class HubHomeFocusTileControl : HubHomeTileControl
     protected void Focus(HubControl.Tab tab) => Utils.Fire(onFocus, tab);
 }
 
-/// <summary>The quick-match tile: one tap searches a ranked match with the PvP tab's stored settings.</summary>
+/// <summary>
+/// The quick-match tile: one tap searches a ranked match with the PvP tab's stored settings, which two icons sum up
+/// (the modes and the factions). In the Zorv edition it is the season's tile instead: the time left of the ranked
+/// season, and a tap opens the rankings.
+/// </summary>
 public class HubHomePvpControl : HubHomeFocusTileControl
 {
     public LayeredTextControl? description;
+    public SceneObject? regularContent, seasonEndContent;
+    public Engine.UI.Image? factionImage, modeImage;
+    public LayeredTextControl? seasonEndTitle, seasonEndDescription;
+
+    private string _seasonTimer = "{0}";
+    private long _shownSeconds = long.MinValue;
+    private bool _season;
 
     protected override void Initialize()
     {
         base.Initialize();
+        ShowFace(Game.IsChinaZorv);
+    }
+
+    /// <summary>The quick-match face, or the season face of the Zorv edition.</summary>
+    public void ShowFace(bool season)
+    {
+        _season = season;
+        regularContent?.SetActive(!season);
+        seasonEndContent?.SetActive(season);
+        _shownSeconds = long.MinValue;
+        if (season)
+        {
+            if (seasonEndTitle != null)
+                seasonEndTitle.text = Text("season_rankings");
+            _seasonTimer = Text("end_season_timer");
+            Update();
+            return;
+        }
         if (title != null)
             title.text = Game.Texts?.GetText("quickmatch", "Quick Match") ?? "Quick Match";
         if (description != null)
@@ -50,6 +79,60 @@ public class HubHomePvpControl : HubHomeFocusTileControl
             description.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: {1}",
                 Text("map_cycle_current"), Text("map_name_" + map));
         }
+        Icon(modeImage, ModeIcon());
+        Icon(factionImage, FactionIcon());
+    }
+
+    private static void Icon(Engine.UI.Image? image, string name)
+    {
+        if (image == null)
+            return;
+        image.SceneObject.SetActive(name.Length > 0);
+        if (name.Length > 0)
+            UI.GetSpriteAsync(name, UI.SpriteCategory.Icon, image);
+    }
+
+    /// <summary>The modes chosen: any, else the first of 1v1, 2v2 and 3v3 (team modes only once open); empty for none.</summary>
+    public static string ModeIcon()
+    {
+        var teams = Game.User?.M2V2Available == true;
+        return PvpSettings.Get("any", 0) == 1 ? "icon_any"
+            : PvpSettings.Get("1v1", 1) == 1 ? "icon_1v1"
+            : teams && PvpSettings.Get("2v2", 0) == 1 ? "icon_2v2"
+            : teams && PvpSettings.Get("3v3", 0) == 1 ? "icon_3v3"
+            : "";
+    }
+
+    /// <summary>The one faction allowed, else the dice (two or three allowed, or none).</summary>
+    public static string FactionIcon()
+    {
+        var allowed = PvpSettings.Factions.Where(static f => PvpSettings.Get(f, 1) == 1).ToArray();
+        return allowed.Length == 1 ? "icon_global_faction_" + allowed[0] : "icon_custom_type_dice";
+    }
+
+    /// <summary>The season's time left, written when its second changes; empty without a season's end.</summary>
+    protected override void Update()
+    {
+        if (!_season || seasonEndDescription == null || Game.User is not { } user)
+            return;
+        var left = user.HasSeasonResetValue ? user.SeasonExpireIn : null;
+        var seconds = left is { } l ? (long)l.TotalSeconds : -1;
+        if (seconds == _shownSeconds)
+            return;
+        _shownSeconds = seconds;
+        seasonEndDescription.text = left is { } span ? Format(_seasonTimer, Utils.FormatTimeSpan(span, false)) : "";
+    }
+
+    private static string Format(string format, string value)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
     }
 
     private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
@@ -57,6 +140,12 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     protected override void OnClick()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
+        if (_season)
+        {
+            if (Game.UI is { references.rankingsControl: { } rankings } ui)
+                ui.AddWindow(WindowsManager.MenuLayer.Popup, Clone(rankings, usePool: false), true, false);
+            return;
+        }
         Utils.Fire(Game.ClientEventsHelper?.onStartMatchmaking, Request());
     }
 
@@ -434,7 +523,7 @@ public class HubHomeFreeControl : HubHomeTileControl
                 // No box opening came: the screen is given back with the generic error.
                 t._openingSince = -1;
                 Game.UI?.FadeToTransparent(0.35f);
-                Game.UI?.PushMessage(HomeText.Get("error_generic"), false);
+                Game.UI?.PushMessage(HomeText.Get("error_timeout"), false);
             }
             return Result.Continue;
         }

@@ -389,8 +389,10 @@ public class HubAllianceAlertControl : HubTabAlertControl
         _hasNewFeedItem = false;
         if (Game.Alliance is not { } alliance)
             return;
+        // What the player opened is not news to them (their own battles are not even listed).
+        var self = Game.User?.id;
         foreach (var item in alliance.feed)
-            if (item.type != "request" && Unseen("feedItem_" + item.id))
+            if (item.type != "request" && (self == null || item.mid != self) && Unseen("feedItem_" + item.id))
             {
                 _hasNewFeedItem = true;
                 return;

@@ -17,8 +17,10 @@ public partial class HubOverlayControl
         UiKit.Fill(rt);
         var overlay = root.AddComponent<HubOverlayControl>();
         var strip = UiKit.Band(root.Transform, "Strip", top: true, HubControl.OVERLAY_HEIGHT);
-        UiKit.Flat(strip, Palette.Strip).RaycastTarget = true;
-        UiKit.Flat(UiKit.Band(strip.Transform, "Edge", top: false, 3), Palette.StripEdge).RaycastTarget = false;
+        overlay.stripBand = UiKit.Flat(strip, Palette.Strip);
+        overlay.stripBand.RaycastTarget = true;
+        overlay.stripEdge = UiKit.Flat(UiKit.Band(strip.Transform, "Edge", top: false, 3), Palette.StripEdge);
+        overlay.stripEdge.RaycastTarget = false;
 
         overlay.playername = BuildName(strip.Transform);
         overlay.gold = Currency<HubOverlayGoldControl>(strip.Transform, "Gold", new Vector2(-520, -42), HubArt.Coin, Palette.Gold,
@@ -141,11 +143,15 @@ public partial class HubOverlayControl
 
     private static HubOverlayChallengeControl BuildChallengeToast(Transform root)
     {
-        var obj = UiKit.Centered(root, "ChallengeToast", UiKit.Top, new Vector2(0, -210), new Vector2(360, 70));
+        // The challenge's name over its two counts, each under what it counts.
+        var obj = UiKit.Centered(root, "ChallengeToast", UiKit.Top, new Vector2(0, -210), new Vector2(360, 110));
         var toast = obj.AddComponent<HubOverlayChallengeControl>();
         UiKit.Panel(UiKit.Fill(obj.Transform, "Panel"), Palette.Panel);
-        toast.winsCount = UiKit.Layered(UiKit.Centered(obj.Transform, "Wins", UiKit.Left, new Vector2(90, 0), new Vector2(160, 50)), "0/0", 26, Palette.Play);
-        toast.lossesCount = UiKit.Layered(UiKit.Centered(obj.Transform, "Losses", UiKit.Right, new Vector2(-90, 0), new Vector2(160, 50)), "0/0", 26, Palette.Danger);
+        toast.title = UiKit.Layered(UiKit.Centered(obj.Transform, "Title", UiKit.Top, new Vector2(0, -18), new Vector2(340, 28)), "", 22, Palette.Gold);
+        toast.winsTitle = UiKit.Layered(UiKit.Centered(obj.Transform, "WinsTitle", UiKit.Left, new Vector2(90, -2), new Vector2(160, 22)), "", 16, Palette.DimText);
+        toast.lossesTitle = UiKit.Layered(UiKit.Centered(obj.Transform, "LossesTitle", UiKit.Right, new Vector2(-90, -2), new Vector2(160, 22)), "", 16, Palette.DimText);
+        toast.winsCount = UiKit.Layered(UiKit.Centered(obj.Transform, "Wins", UiKit.Left, new Vector2(90, -32), new Vector2(160, 36)), "0/0", 26, Palette.Play);
+        toast.lossesCount = UiKit.Layered(UiKit.Centered(obj.Transform, "Losses", UiKit.Right, new Vector2(-90, -32), new Vector2(160, 36)), "0/0", 26, Palette.Danger);
         var group = obj.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.BlocksInput = false;

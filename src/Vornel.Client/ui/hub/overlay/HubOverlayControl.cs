@@ -20,6 +20,8 @@ public partial class HubOverlayControl : Control
     public HubOverlayChallengeControl? challenge;
     public ButtonController? settingsButton;
     public Engine.Animation.StateAnimator? anim;
+    /// <summary>The strip's band and its lower edge, drawn only while no screen covers the bar.</summary>
+    public Engine.UI.Image? stripBand, stripEdge;
 
     private int _hide;
     private int _currencyMenu;
@@ -67,7 +69,18 @@ public partial class HubOverlayControl : Control
             Show(alliance, _hide == 0);
             Show(settingsButton, _hide == 0 && _currencyMenu == 0);
             Show(lives, _hide == 0 && _campainMenu > 0);
+            ShowBand();
         }
+    }
+
+    // A popup that keeps gold and gems, or hides the bar, is not drawn under the band: only its chips stay over it.
+    private void ShowBand()
+    {
+        var shown = _hide == 0 && _currencyMenu == 0;
+        if (stripBand != null)
+            stripBand.Enabled = shown;
+        if (stripEdge != null)
+            stripEdge.Enabled = shown;
     }
 
     /// <summary>Raised by screens that keep only gold, gems and the alliance visible.</summary>
@@ -81,6 +94,7 @@ public partial class HubOverlayControl : Control
             Show(elite, _campainMenu == 0 && _currencyMenu == 0);
             Show(settingsButton, _currencyMenu == 0);
             Show(lives, _campainMenu >= 1 && _currencyMenu == 0);
+            ShowBand();
         }
     }
 
@@ -246,6 +260,8 @@ public class HubOverlayChallengeControl : Control
 {
     public LayeredTextControl? winsCount;
     public LayeredTextControl? lossesCount;
+    /// <summary>What the toast and its counts are: the challenge, its wins and its losses.</summary>
+    public LayeredTextControl? title, winsTitle, lossesTitle;
     public Engine.Animation.StateAnimator? toasterAnimator;
     public Engine.Animation.StateAnimator? bigCheckmarkAnimator;
     public OnAnimFinishedEvent? onCheckmarkAnimFinished;
@@ -253,6 +269,12 @@ public class HubOverlayChallengeControl : Control
     protected override void Initialize()
     {
         base.Initialize();
+        if (title != null)
+            title.text = Game.Texts?.GetText("challenge", "Challenge") ?? "Challenge";
+        if (winsTitle != null)
+            winsTitle.text = Game.Texts?.GetText("rankings_wins_title", "Wins") ?? "Wins";
+        if (lossesTitle != null)
+            lossesTitle.text = Game.Texts?.GetText("losses", "Losses") ?? "Losses";
         if (Challenge.failedChallenge && Challenge.previousChallenge is { } before)
         {
             SetCounts(before.wins.Value, before.reqWins, before.losses.Value + 1, before.maxLoss);

@@ -39,12 +39,73 @@ public partial class LanguageControl : Control
         _ => code,
     };
 
-    /// <summary>The language's flag: a drawn tile in a colour of its own (the build has no flag pictures).</summary>
-    public static Sprite Flag(string code)
+    /// <summary>
+    /// The language's flag, painted as the rest of the drawn art (the build has no flag pictures): a rounded 3:2
+    /// banner with its country's bands and emblem, simplified to read at the size of a list entry.
+    /// </summary>
+    public static Sprite Flag(string code) => UiSprites.Painted("lang:" + code, "img_lang_" + code, 96, p =>
     {
-        var i = Math.Max(0, Game.SupportedLanguages.ToList().IndexOf(code));
-        return HubArt.Tile("img_lang_" + code, Color.Lerp(Palette.Blue, Palette.Red, i / 10f));
-    }
+        const float W = 0.94f, H = 0.64f;
+        var banner = SpritePainter.RoundBox(0, 0, W, H, 0.12f);
+        void Band(float x0, float x1, float y0, float y1, Color color) => p.Fill(SpritePainter.Intersect(banner,
+            (x, y) => MathF.Max(MathF.Max(x0 - x, x - x1), MathF.Max(y0 - y, y - y1))), color);
+        // Three bands across (top first) or down (left first).
+        void Across(Color a, Color b, Color c) { Band(-1, 1, H / 3, 1, a); Band(-1, 1, -H / 3, H / 3, b); Band(-1, 1, -1, -H / 3, c); }
+        void Down(Color a, Color b, Color c) { Band(-1, -W / 3, -1, 1, a); Band(-W / 3, W / 3, -1, 1, b); Band(W / 3, 1, -1, 1, c); }
+        Color white = new(0.96f, 0.96f, 0.94f), red = new(0.82f, 0.14f, 0.18f), blue = new(0.12f, 0.26f, 0.6f);
+        Color green = new(0.1f, 0.55f, 0.3f), gold = new(0.98f, 0.8f, 0.16f), black = new(0.1f, 0.1f, 0.11f);
+        switch (code)
+        {
+            case "en":
+                Band(-1, 1, -1, 1, blue);
+                Band(-1, 1, -0.2f, 0.2f, white);
+                Band(-0.22f, 0.22f, -1, 1, white);
+                Band(-1, 1, -0.1f, 0.1f, red);
+                Band(-0.12f, 0.12f, -1, 1, red);
+                break;
+            case "fr": Down(blue, white, red); break;
+            case "it": Down(green, white, red); break;
+            case "de": Across(black, red, gold); break;
+            case "ru": Across(white, blue, red); break;
+            case "es":
+                Band(-1, 1, -1, 1, red);
+                Band(-1, 1, -H / 2, H / 2, gold);
+                break;
+            case "pt":
+                Band(-1, 1, -1, 1, red);
+                Band(-1, -0.2f, -1, 1, green);
+                p.Fill(SpritePainter.Circle(-0.2f, 0, 0.26f), gold);
+                p.Fill(SpritePainter.Circle(-0.2f, 0, 0.14f), red);
+                break;
+            case "tk":
+                Band(-1, 1, -1, 1, red);
+                p.Fill(SpritePainter.Subtract(SpritePainter.Circle(-0.2f, 0, 0.36f), SpritePainter.Circle(-0.1f, 0, 0.29f)), white);
+                p.Fill(SpritePainter.Star(0.14f, 0.06f, 0.3f, 0), white);
+                break;
+            case "zh":
+                Band(-1, 1, -1, 1, red);
+                p.Fill(SpritePainter.Star(0.24f, 0.1f, -0.56f, 0.3f), gold);
+                foreach (var (x, y) in new[] { (-0.22f, 0.5f), (-0.1f, 0.32f), (-0.1f, 0.08f), (-0.22f, -0.08f) })
+                    p.Fill(SpritePainter.Star(0.07f, 0.03f, x, y), gold);
+                break;
+            case "ja":
+                Band(-1, 1, -1, 1, white);
+                p.Fill(SpritePainter.Circle(0, 0, 0.36f), red);
+                break;
+            case "ko":
+                Band(-1, 1, -1, 1, white);
+                p.Fill(SpritePainter.Intersect(SpritePainter.Circle(0, 0, 0.34f), SpritePainter.Above(0)), red);
+                p.Fill(SpritePainter.Intersect(SpritePainter.Circle(0, 0, 0.34f), SpritePainter.Below(0)), blue);
+                foreach (var (x, y) in new[] { (-0.62f, 0.38f), (0.62f, 0.38f), (-0.62f, -0.38f), (0.62f, -0.38f) })
+                    p.Fill(SpritePainter.Moved(SpritePainter.Rotated(SpritePainter.RoundBox(0, 0, 0.1f, 0.06f, 0.01f), x * y > 0 ? -0.6f : 0.6f), x, y), black);
+                break;
+            default:
+                Band(-1, 1, -1, 1, Palette.PanelDark);
+                break;
+        }
+        // A darker rim, as the other drawn badges have.
+        p.Fill(SpritePainter.Subtract(banner, SpritePainter.RoundBox(0, 0, W - 0.05f, H - 0.05f, 0.09f)), new Color(0, 0, 0, 0.35f));
+    });
 
     private static readonly Dictionary<string, Font> _scriptFonts = new(StringComparer.Ordinal);
 

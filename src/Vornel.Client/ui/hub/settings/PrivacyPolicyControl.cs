@@ -79,7 +79,10 @@ public partial class PrivacyPolicyControl : Control
     public void OnAccept()
     {
         if (Game.Data?.constants is { } constants && Game.User?.id is { } id)
+        {
             StoredSettings.Current.SetInt(AcceptedKey(id), constants.privacy_policy_version);
+            StoredSettings.Current.SaveIfChanged();
+        }
         Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
     }
 

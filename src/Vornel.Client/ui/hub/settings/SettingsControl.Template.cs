@@ -128,7 +128,8 @@ public partial class SettingsControl
         UiKit.Panel(fill, Palette.Gold).RaycastTarget = false;
         var handleArea = UiKit.Fill(track.Transform, "Handle Area");
         var handle = UiKit.At(handleArea.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30), new Vector2(0.5f));
-        UiKit.Icon(handle, UiSprites.Disc(30), Color.White);
+        // The knob takes presses too: at either end half of it lies beyond the track.
+        UiKit.Icon(handle, UiSprites.Disc(30), Color.White).RaycastTarget = true;
         var slider = track.AddComponent<Slider>();
         slider.MaxValue = max;
         slider.FillRect = fill.RectTransform;

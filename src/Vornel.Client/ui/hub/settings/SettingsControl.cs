@@ -153,6 +153,8 @@ public partial class SettingsControl : Control
 
     protected override void Shutdown()
     {
+        // What the player chose here is kept from the moment the popup closes, whatever ends the game later.
+        StoredSettings.Current.SaveIfChanged();
         base.Shutdown();
         Utils.Fire(Close, this, EventArgs.Empty);
     }
@@ -246,8 +248,16 @@ public partial class SettingsControl : Control
         if (mute != null)
         {
             mute.isToggled = volume == 0;
+            ShowMuteLabel(mute);
             bindings.Add(() => mute.onToggled += muted, () => mute.onToggled -= muted);
         }
+    }
+
+    /// <summary>A mute toggle names what a tap does: "mute", or "unmute" while muted.</summary>
+    internal static void ShowMuteLabel(ButtonToggleController? mute)
+    {
+        if (mute != null)
+            mute.text = Text(mute.isToggled ? "unmute" : "mute");
     }
 
     /// <summary>" (50%)", " (1%)" for any volume above 0 under 1 %, " (off)" at 0.</summary>
@@ -266,6 +276,7 @@ public partial class SettingsControl : Control
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (!_soundMuteManually && muteSoundsToggle != null)
             muteSoundsToggle.isToggled = Game.SoundVolume == 0;
+        ShowMuteLabel(muteSoundsToggle);
         _soundMuteManually = false;
     }
 
@@ -275,6 +286,7 @@ public partial class SettingsControl : Control
         SetVolumeTitle(musicTitle, "music", Game.MusicVolume);
         if (!_musicMuteManually && muteMusicToggle != null)
             muteMusicToggle.isToggled = Game.MusicVolume == 0;
+        ShowMuteLabel(muteMusicToggle);
         _musicMuteManually = false;
     }
 
@@ -290,6 +302,7 @@ public partial class SettingsControl : Control
             slider.Value = mute?.isToggled == true ? 0 : 10;
         var level = (slider?.Value ?? 0) / 10;
         SetVolumeTitle(label, key, level);
+        ShowMuteLabel(mute);
         StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, storedKey, Game.User?.id), level);
     }
 

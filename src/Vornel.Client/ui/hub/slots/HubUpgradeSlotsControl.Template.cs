@@ -10,6 +10,10 @@ public partial class HubUpgradeSlotsControl
 {
     public const float SLOT_SIZE = 96;
     public const float SLOT_GAP = 8;
+
+    /// <summary>How far the row rises from the tab bar into the hub's content, with a gap above it: a screen keeps
+    /// what it shows in its right part above this.</summary>
+    public const float CLEARANCE = SLOT_SIZE + 8 + 6;
     public const string GraphPath = "UI/Animations/Hub/HubUpgradeSlot.controller";
 
     /// <summary>Builds the row under the tab bar's transform, its bottom edge on the bar's top.</summary>

@@ -39,6 +39,8 @@ public partial class HubArmyControl : HubTabHostControl
     /// <summary>The deck icons' animations, one per toggle, each with the state "Toggled".</summary>
     public Vornel.Engine.Animation.StateAnimator?[] deckTogglesAnimators = Array.Empty<Vornel.Engine.Animation.StateAnimator?>();
     public ButtonController? deckVipButton;
+    /// <summary>Shown only to players without VIP, over the decks only VIP opens.</summary>
+    public Image?[] vipImages = Array.Empty<Image?>();
 
     public Action<string>? onTraining;
 
@@ -274,6 +276,11 @@ public partial class HubArmyControl : HubTabHostControl
         foreach (var toggle in deckToggles)
             if (toggle != null)
                 toggle.interactable = vip;
+        foreach (var image in vipImages)
+            image?.SceneObject.SetActive(!vip);
+        // The second and third decks' numbers show with VIP only.
+        for (var i = 1; i < deckToggles.Length; i++)
+            deckToggles[i]?.buttonLayerdText?.SceneObject.SetActive(vip);
     }
 
     private static bool PopupOpen => Game.UI?.windows?.popup?.current != null;

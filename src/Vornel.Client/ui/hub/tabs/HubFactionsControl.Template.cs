@@ -6,7 +6,8 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel;
 
-// The faction chooser: three tall cells over the faction's art; the army block (name, next unit) or the story block
+// The faction chooser: three tall cells over the faction's art, from the top of the content down to the upgrade
+// slots' row; the army block (name, next unit) or the story block
 // (name, mission giver, map, next mission, stars) as the tab asks; a veil with the unlock level over a locked one.
 partial class HubFactionsControl
 {
@@ -28,11 +29,16 @@ partial class HubFactionsControl
 
 partial class HubFactionControl
 {
-    public static readonly Vector2 Size = new(370, 490);
+    public const float WIDTH = 370;
 
     internal static HubFactionControl Cell(Transform parent, string uid, Vector2 position)
     {
-        var obj = UiKit.Centered(parent, uid + "Control", UiKit.Center, position, Size);
+        var obj = UiKit.Centered(parent, uid + "Control", UiKit.Center, position, new Vector2(WIDTH, 0));
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.OffsetMin = new Vector2(position.X - WIDTH / 2, HubUpgradeSlotsControl.CLEARANCE);
+        rt.OffsetMax = new Vector2(position.X + WIDTH / 2, -10);
         UiKit.Panel(obj, Palette.PanelDark).RaycastTarget = true;
         obj.AddComponent<Engine.UI.Button>();
         var cell = obj.AddComponent<HubFactionControl>();

@@ -166,6 +166,9 @@ public partial class HubFactionControl : ObjectControl
         Set(pveFactionName, name);
         pveContent?.SetActive(t == HubControl.Tab.Pve);
         armyFactionNameContent?.SetActive(t == HubControl.Tab.Army);
+        // The army's next unit is the army tab's: the story block takes its place on the campaign tab.
+        if (t != HubControl.Tab.Army)
+            nextUnlockContent?.SetActive(false);
         var unlocked = !f.locked.Value;
         infoButton?.SceneObject.SetActive(Game.TutoMgr?.CurrentTutorial == null && unlocked);
         sliderContent?.SetActive(t == HubControl.Tab.Pve && unlocked);

@@ -75,10 +75,10 @@ public static class HudWidgetTemplates
             var pic = Box(content.Transform, "Icon", new Vector2(0.5f), Vector2.Zero, size * 0.72f, Color.White, icon);
             pic.PreserveAspect = true;
         }
-        if (label.Length > 0)
-            UiKit.Label(content, label, 20, Palette.Text);
+        var text = label.Length > 0 ? UiKit.Label(content, label, 20, Palette.Text) : null;
         var toggle = image.SceneObject.AddComponent<ButtonToggleController>();
         toggle.mainImage = image;
+        toggle.buttonText = text;
         toggle.isSingleToggle = true;
         toggle.contentsToMove = [content.RectTransform!];
         toggle.offsetY = 2;
@@ -217,6 +217,7 @@ public static class HudWidgetTemplates
     public static PlayStatusControl FillStatus(SceneObject status)
     {
         var ctrl = status.AddComponent<PlayStatusControl>();
+        ctrl.backing = status.GetComponent<Image>();
         var timer = UiKit.Fill(status.Transform, "Timer");
         var clockAnimator = timer.AddComponent<StateAnimator>();
         clockAnimator.Graph = AnimationAssets.LoadGraph(CLOCK_GRAPH);
@@ -682,6 +683,7 @@ public static class HudWidgetTemplates
     }
 
     [UiTemplate(INFO_BUBBLE_PATH, typeof(UIInGameReferences), nameof(UIInGameReferences.infoBubbleControl))]
+    [UiTemplate(INFO_BUBBLE_PATH, typeof(UIReferences), nameof(UIReferences.infoBubbleControl))]
     private static void BuildInfoBubble(SceneObject root)
     {
         var rt = root.RectTransform!;

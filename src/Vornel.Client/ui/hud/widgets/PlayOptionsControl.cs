@@ -79,6 +79,7 @@ public class PlayOptionsControl : Control
         if (mute != null)
         {
             mute.isToggled = volume == 0;
+            SettingsControl.ShowMuteLabel(mute);
             bindings.Add(() => mute.onToggled += muted, () => mute.onToggled -= muted);
         }
     }
@@ -137,6 +138,7 @@ public class PlayOptionsControl : Control
         UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
         if (!_soundMuteManually && muteSoundsToggle != null)
             muteSoundsToggle.isToggled = Game.SoundVolume == 0;
+        SettingsControl.ShowMuteLabel(muteSoundsToggle);
         _soundMuteManually = false;
     }
 
@@ -146,6 +148,7 @@ public class PlayOptionsControl : Control
         SetLabel(musicTitle, "music", Game.MusicVolume);
         if (!_musicMuteManually && muteMusicToggle != null)
             muteMusicToggle.isToggled = Game.MusicVolume == 0;
+        SettingsControl.ShowMuteLabel(muteMusicToggle);
         _musicMuteManually = false;
     }
 
@@ -156,6 +159,7 @@ public class PlayOptionsControl : Control
             soundsVolume.Value = muteSoundsToggle?.isToggled == true ? 0 : 10;
         var level = (soundsVolume?.Value ?? 0) / 10;
         SetLabel(soundsTitle, "sounds", level);
+        SettingsControl.ShowMuteLabel(muteSoundsToggle);
         Game.SoundVolume = level;
         StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, "{0}:SoundLevel", Game.User?.id), level);
     }
@@ -167,6 +171,7 @@ public class PlayOptionsControl : Control
             musicVolume.Value = muteMusicToggle?.isToggled == true ? 0 : 10;
         var level = (musicVolume?.Value ?? 0) / 10;
         SetLabel(musicTitle, "music", level);
+        SettingsControl.ShowMuteLabel(muteMusicToggle);
         Game.MusicVolume = level;
         StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, "{0}:MusicLevel", Game.User?.id), level);
     }

@@ -23,6 +23,8 @@ public class PlayStatusControl : Control
     public TextLabel? viewName;
     public StateAnimator? animator;
     public SceneObject? timer;
+    /// <summary>The frame's backing, shown with the clock: a battle without a time limit shows no empty box.</summary>
+    public Image? backing;
     public Color red = new(0.95f, 0.22f, 0.18f);
 
     private bool _isMission;
@@ -46,7 +48,12 @@ public class PlayStatusControl : Control
         _machine = null;
     }
 
-    public void ShowTimer(bool show) => timer?.SetActive(show);
+    public void ShowTimer(bool show)
+    {
+        timer?.SetActive(show);
+        if (backing != null)
+            backing.Enabled = show;
+    }
 
     /// <summary>Two seconds of game time after it starts, the caption shows; nothing when the widget is hidden.</summary>
     public void ShowSuddenDeathText()

@@ -19,18 +19,20 @@ public partial class HubStoreCurrenciesControl
     }
 }
 
-// Two rows of four packs under the VIP band.
+// Two rows of four packs under the VIP band, drawn smaller so that the second row ends above the upgrade slots.
 public partial class StoreObjectsGoldControl
 {
     public const string TemplatePath = StoreKit.FOLDER + "StoreObjectsGoldControl.prefab";
+
+    private const float SCALE = 0.78f;
 
     [UiTemplate(TemplatePath)]
     private static void Build(SceneObject root)
     {
         UiKit.Fill(root.RectTransform!);
         var list = root.AddComponent<StoreObjectsGoldControl>();
-        list.firstRow = Row(root.Transform, "FirstRow", 112);
-        list.secondRow = Row(root.Transform, "SecondRow", -132);
+        list.firstRow = Row(root.Transform, "FirstRow", 133);
+        list.secondRow = Row(root.Transform, "SecondRow", 133 - 244 * SCALE);
         list.goldTemplate = Control.TemplateOf<StoreGoldPackageControl>(Templates.Find(StoreGoldPackageControl.TemplatePath)!);
     }
 
@@ -38,6 +40,7 @@ public partial class StoreObjectsGoldControl
     {
         // Clear of the hub's back button at the bottom left.
         var row = UiKit.Centered(parent, name, UiKit.Center, new Vector2(72, y), new Vector2(1080, 228));
+        row.Transform.LocalScale = new Vector3(SCALE, SCALE, 1);
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Alignment = ChildAlignment.MiddleCenter;
         layout.Spacing = 16;

@@ -64,6 +64,16 @@ public partial class HubStoreFeatureControl : SelectableObjectControl
 public abstract partial class HubStoreFeatureCellControl : ObjectControl
 {
     public Image? background;
+
+    /// <summary>The cell's backgrounds by faction, and by rarity for the rarity packs; one shows at a time.</summary>
+    public Image? backgroundBlue, backgroundRed, backgroundBlack, backgroundRare, backgroundEpic, backgroundLegendary;
+
+    /// <summary>The faction's emblem (faction packs, starter kits); the league badge on its banner (league offers).</summary>
+    public Image? factionBlue, factionRed, factionBlack, rankImage, rankBannerImage;
+
+    /// <summary>The rarity packs' figurines, one per rarity.</summary>
+    public Image? rareFigurine, epicFigurine, legendaryFigurine;
+
     public LayeredTextControl? title, description, expireText, buyText;
     public TweenerButtonController? buyButton;
     public ButtonController? infoButton;
@@ -78,6 +88,9 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
 
     /// <summary>Whether the cell counts down (the timed kinds).</summary>
     protected virtual bool Timed => false;
+
+    /// <summary>Whether the cell's info button opens something; the button shows only then.</summary>
+    protected virtual bool HasInfo => false;
 
     protected override void Initialize()
     {
@@ -102,6 +115,7 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
             return;
         _purchaseData = feature?.uid is { } uid ? Game.Data?.purchases?.GetValueOrDefault(uid) : null;
         StoreKit.Show(sandboxTag, StorePurchases.ShowsSandboxTag && Sold != null);
+        StoreKit.Show(infoButton, HasInfo);
         Draw();
     }
 
@@ -141,6 +155,14 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
             return;
         _shownSeconds = seconds;
         expireText.text = StoreKit.Format("event_timer", Utils.FormatTimeSpan(left, true));
+    }
+
+    /// <summary>Shows the one of three images whose faction is the offer's; none for another faction.</summary>
+    protected static void ByFaction(string? faction, Image? blue, Image? red, Image? black)
+    {
+        StoreKit.Show(blue, faction == "blue");
+        StoreKit.Show(red, faction == "red");
+        StoreKit.Show(black, faction == "black");
     }
 
     protected void Banner(string name)
@@ -209,18 +231,19 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
     {
         if (feature?.packData is not { } pack)
             return;
-        var gems = pack.GemCost > 0;
-        StoreKit.Set(buyText, string.Format(CultureInfo.InvariantCulture, "<sprite={0}> {1}", gems ? 29 : 59, gems ? pack.GemCost : pack.cost));
+        var (price, gems) = Data.BoxPrice.Of(pack.cost, pack.GemCost);
+        StoreKit.Set(buyText, string.Format(CultureInfo.InvariantCulture, "<sprite={0}> {1}", gems ? 29 : 59, price));
     }
 
-    /// <summary>Buys the box: both of its costs must be at hand; the gift box goes for nothing.</summary>
+    /// <summary>Buys the box for its price, which must be at hand; the gift box then goes for nothing.</summary>
     public override void OnBuy()
     {
         if (feature is not { } f || f.purchased.Value || f.packData is not { uid: { } uid } pack || Game.User is not { } user
             || StorePackageDetailControl.Pending)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (user.gold.Value >= pack.cost && user.gems.Value >= pack.GemCost)
+        var (price, gems) = Data.BoxPrice.Of(pack.cost, pack.GemCost);
+        if ((gems ? user.gems.Value : user.gold.Value) >= price)
         {
             if (user.shop.freePack == uid)
             {
@@ -228,7 +251,7 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
                 StorePackageDetailControl.Send(uid, "TUTORIAL", 0, null, () => { user.shop.freePack = uid; f.purchased.Value = false; });
             }
             else
-                StorePackageDetailControl.Send(uid, "FEATURE", pack.cost >= 1 ? pack.cost : pack.GemCost, null, () => f.purchased.Value = false);
+                StorePackageDetailControl.Send(uid, "FEATURE", price, null, () => f.purchased.Value = false);
             f.purchased.Value = true;
             Game.UI?.FadeToOpaque(0.2f);
             return;
@@ -236,7 +259,7 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
         if (Game.UI?.references?.addGoldControl is not AddGoldPopupControl template)
             return;
         var popup = Control.Clone(template, usePool: true);
-        popup.data = pack.GemCost > 0 ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
+        popup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
         Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
     }
 }
@@ -246,6 +269,8 @@ public partial class HubStoreFeatureFactionControl : HubStoreFeaturePackCellCont
     protected override void Draw()
     {
         var f = feature!;
+        ByFaction(f.faction, backgroundBlue, backgroundRed, backgroundBlack);
+        ByFaction(f.faction, factionBlue, factionRed, factionBlack);
         StoreKit.Set(title, StoreKit.Text(f.faction + "_pack"));
         StoreKit.Set(description, string.Format(CultureInfo.InvariantCulture, StoreKit.Text("starter_pack_desc_" + f.faction), "", ""));
         Banner("img_global_Shop_Pack" + Capital(f.faction));
@@ -259,19 +284,29 @@ public partial class HubStoreFeatureRarityControl : HubStoreFeaturePackCellContr
     {
         var f = feature!;
         StoreKit.Set(title, StoreKit.Text(f.uid + "_pack"));
+        StoreKit.Show(background, false);
+        ByRarity(f.uid, backgroundRare, backgroundEpic, backgroundLegendary);
+        ByRarity(f.uid, rareFigurine, epicFigurine, legendaryFigurine);
         if (f.packData is { } pack && f.uid is "rare" or "epic" or "legendary")
         {
             var min = f.uid switch { "rare" => pack.minRare, "epic" => pack.minEpic, _ => pack.minLegendary };
             StoreKit.Set(description, string.Format(CultureInfo.InvariantCulture, StoreKit.Text("pack_desc_" + f.uid), min, "", ""));
-            Banner(HubStoreControl.GetBoxImagePathFromUid(f.uid));
         }
         PackPrice();
+    }
+
+    private static void ByRarity(string? uid, Image? rare, Image? epic, Image? legendary)
+    {
+        StoreKit.Show(rare, uid == "rare");
+        StoreKit.Show(epic, uid == "epic");
+        StoreKit.Show(legendary, uid == "legendary");
     }
 }
 
 public partial class HubStoreFeatureLeagueOfferControl : HubStoreFeatureCellControl
 {
     protected override bool Timed => true;
+    protected override bool HasInfo => true;
 
     public static string BadgeOf(string? uid) => (uid?.Split('_')[0]) switch
     {
@@ -285,6 +320,11 @@ public partial class HubStoreFeatureLeagueOfferControl : HubStoreFeatureCellCont
     {
         var f = feature!;
         Banner("img_global_Shop_Pack" + Capital(f.faction));
+        ByFaction(f.faction, backgroundBlue, backgroundRed, backgroundBlack);
+        if (rankImage != null)
+            UI.GetSpriteAsync(BadgeOf(f.uid), UI.SpriteCategory.Icon, rankImage);
+        if (rankBannerImage != null)
+            UI.GetSpriteAsync("icon_global_badge_banner_" + f.faction, UI.SpriteCategory.Icon, rankBannerImage);
         StoreKit.Set(title, StoreKit.Text(f.uid + "_name"));
         StoreKit.Set(description, StoreKit.Text(f.uid + "_desc"));
         Price();
@@ -297,10 +337,13 @@ public partial class HubStoreFeatureLeagueOfferControl : HubStoreFeatureCellCont
 public partial class HubStoreFeatureStarterControl : HubStoreFeatureCellControl
 {
     protected override bool Timed => true;
+    protected override bool HasInfo => true;
 
     protected override void Draw()
     {
         var f = feature!;
+        ByFaction(f.faction, backgroundBlue, backgroundRed, backgroundBlack);
+        ByFaction(f.faction, factionBlue, factionRed, factionBlack);
         var code = f.faction switch { "blue" => "bl", "red" => "rd", "black" => "bk", _ => null };
         StoreKit.Set(title, code == null ? "" : StoreKit.Text("purchase_starter_" + code + "_name"));
         StoreKit.Set(description, code == null ? "" : StoreKit.Text("purchase_starter_" + code + "_desc"));
@@ -320,6 +363,7 @@ public partial class HubStoreFeatureEmotesControl : HubStoreFeatureCellControl
         var f = feature!;
         // The texts name the faction by its short code, whichever form the feature gives.
         var code = StoreFeaturedPackageControl.FactionCode(f.faction);
+        ByFaction(f.faction, backgroundBlue, backgroundRed, backgroundBlack);
         StoreKit.Set(title, StoreKit.Text("shop_featured_emotes_title_" + code));
         StoreKit.Set(description, StoreKit.Text("shop_featured_emotes_desc_" + code));
         Banner("img_Shop_Emotes_" + Capital(f.faction) + "_Button");
@@ -361,6 +405,7 @@ public partial class HubStoreFeatureVipControl : HubStoreFeatureCellControl
 public partial class HubStoreFeatureMonthlyControl : HubStoreFeatureCellControl
 {
     protected override bool Timed => true;
+    protected override bool HasInfo => true;
     public PurchaseData? purchase => data as PurchaseData;
     protected override PurchaseData? Sold => purchase;
 
@@ -396,6 +441,16 @@ public partial class HubStoreFeatureMonthlyControl : HubStoreFeatureCellControl
     {
         if (purchase?.uid is { } uid && Game.Data?.purchases?.ContainsKey(uid) == true)
             StorePurchases.Buy(purchase);
+    }
+
+    /// <summary>The monthly offer popup of the cell's offer.</summary>
+    public override void OnInfo()
+    {
+        if (purchase is not { } offer || Game.UI is not { references.monthlyOfferPopupControl: MonthlyOfferPopupControl template } ui)
+            return;
+        var popup = Control.Clone(template, usePool: false);
+        popup.data = new MonthlyOfferPopupControl.Data(offer, false);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
     }
 }
 

@@ -100,12 +100,65 @@ public abstract partial class HubStoreFeatureCellControl
 {
     public static string PathOf(Type type) => StoreKit.FOLDER + "Features/" + type.Name + ".prefab";
 
-    protected static void BuildCell<T>(SceneObject root) where T : HubStoreFeatureCellControl, new()
+    /// <summary>The parts a kind of cell shows beside the common ones.</summary>
+    [Flags]
+    protected enum Parts
+    {
+        None = 0,
+        FactionBackgrounds = 1,
+        FactionEmblems = 2,
+        Rank = 4,
+        Rarity = 8,
+    }
+
+    protected static void BuildCell<T>(SceneObject root, Parts parts = Parts.None) where T : HubStoreFeatureCellControl, new()
     {
         UiKit.Fill(root.RectTransform!);
         var cell = root.AddComponent<T>();
         UiKit.Panel(UiKit.Fill(root.Transform, "Back"), Palette.Panel);
+        Image Background(string key, Color color)
+        {
+            var image = UiKit.Flat(UiKit.Inset(root.Transform, "Background_" + key, 4), Color.White);
+            image.Sprite = StoreArt.FeatureBackground(key, color);
+            image.RaycastTarget = false;
+            image.SceneObject.SetActive(false);
+            return image;
+        }
+        Image Hidden(Image image)
+        {
+            image.SceneObject.SetActive(false);
+            return image;
+        }
+        if (parts.HasFlag(Parts.FactionBackgrounds))
+            (cell.backgroundBlue, cell.backgroundRed, cell.backgroundBlack) =
+                (Background("blue", Palette.Blue), Background("red", Palette.Red), Background("black", Palette.Shade(Palette.Black, 1.6f)));
+        if (parts.HasFlag(Parts.Rarity))
+        {
+            (cell.backgroundRare, cell.backgroundEpic, cell.backgroundLegendary) =
+                (Background("rare", Palette.Rare), Background("epic", Palette.Epic), Background("legendary", Palette.Legendary));
+            Image Figurine(string rarity) => Hidden(StoreKit.Picture(root.Transform, "Figurine_" + rarity, UiKit.Left, new Vector2(150, 20),
+                new Vector2(250, 250)));
+            (cell.rareFigurine, cell.epicFigurine, cell.legendaryFigurine) = (Figurine("rare"), Figurine("epic"), Figurine("legendary"));
+            cell.rareFigurine.Sprite = StoreArt.Figurine("rare");
+            cell.epicFigurine.Sprite = StoreArt.Figurine("epic");
+            cell.legendaryFigurine.Sprite = StoreArt.Figurine("legendary");
+        }
         cell.background = StoreKit.Picture(root.Transform, "Banner", UiKit.Left, new Vector2(150, 20), new Vector2(260, 250));
+        if (parts.HasFlag(Parts.FactionEmblems))
+        {
+            Image Emblem(string faction)
+            {
+                var image = Hidden(StoreKit.Picture(root.Transform, "Faction_" + faction, UiKit.TopLeft, new Vector2(40, -40), new Vector2(56, 56)));
+                image.Sprite = HubArt.FactionEmblem(faction);
+                return image;
+            }
+            (cell.factionBlue, cell.factionRed, cell.factionBlack) = (Emblem("blue"), Emblem("red"), Emblem("black"));
+        }
+        if (parts.HasFlag(Parts.Rank))
+        {
+            cell.rankBannerImage = StoreKit.Picture(root.Transform, "RankBanner", UiKit.TopLeft, new Vector2(66, -82), new Vector2(84, 120));
+            cell.rankImage = StoreKit.Picture(root.Transform, "Rank", UiKit.TopLeft, new Vector2(66, -70), new Vector2(70, 70));
+        }
         cell.title = StoreKit.Line(root.Transform, "Title", UiKit.TopLeft, new Vector2(460, -44), new Vector2(300, 52), 34, Color.White, TextAlignment.MiddleLeft);
         cell.title.autoSize = true;
         cell.description = StoreKit.Line(root.Transform, "Description", UiKit.TopLeft, new Vector2(460, -104), new Vector2(300, 64), 18, Palette.Text, TextAlignment.TopLeft);
@@ -128,7 +181,7 @@ public abstract partial class HubStoreFeatureCellControl
         UiKit.Layered(UiKit.Fill(sandbox.Transform, "Text"), "SANDBOX", 15, Color.White);
         cell.sandboxTag = sandbox;
         sandbox.SetActive(false);
-        cell.infoButton = UiKit.Button(root.Transform, "Info", UiKit.TopLeft, new Vector2(40, -40), new Vector2(44, 44), Palette.TabIdle, "i", 24);
+        cell.infoButton = UiKit.Button(root.Transform, "Info", UiKit.TopRight, new Vector2(-40, -40), new Vector2(44, 44), Palette.TabIdle, "i", 24);
     }
 }
 
@@ -147,31 +200,31 @@ public partial class HubStoreFeatureSupplyControl
 public partial class HubStoreFeatureStarterControl
 {
     [UiTemplate(StoreKit.FOLDER + "Features/" + nameof(HubStoreFeatureStarterControl) + ".prefab")]
-    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureStarterControl>(root);
+    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureStarterControl>(root, Parts.FactionBackgrounds | Parts.FactionEmblems);
 }
 
 public partial class HubStoreFeatureFactionControl
 {
     [UiTemplate(StoreKit.FOLDER + "Features/" + nameof(HubStoreFeatureFactionControl) + ".prefab")]
-    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureFactionControl>(root);
+    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureFactionControl>(root, Parts.FactionBackgrounds | Parts.FactionEmblems);
 }
 
 public partial class HubStoreFeatureEmotesControl
 {
     [UiTemplate(StoreKit.FOLDER + "Features/" + nameof(HubStoreFeatureEmotesControl) + ".prefab")]
-    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureEmotesControl>(root);
+    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureEmotesControl>(root, Parts.FactionBackgrounds);
 }
 
 public partial class HubStoreFeatureLeagueOfferControl
 {
     [UiTemplate(StoreKit.FOLDER + "Features/" + nameof(HubStoreFeatureLeagueOfferControl) + ".prefab")]
-    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureLeagueOfferControl>(root);
+    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureLeagueOfferControl>(root, Parts.FactionBackgrounds | Parts.Rank);
 }
 
 public partial class HubStoreFeatureRarityControl
 {
     [UiTemplate(StoreKit.FOLDER + "Features/" + nameof(HubStoreFeatureRarityControl) + ".prefab")]
-    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureRarityControl>(root);
+    private static void Build(SceneObject root) => BuildCell<HubStoreFeatureRarityControl>(root, Parts.Rarity);
 }
 
 public partial class HubStoreFeatureMonthlyControl

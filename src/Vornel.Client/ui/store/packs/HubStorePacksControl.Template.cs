@@ -28,7 +28,8 @@ public partial class StoreObjectsPacksControl
     {
         UiKit.Fill(root.RectTransform!);
         var list = root.AddComponent<StoreObjectsPacksControl>();
-        var row = UiKit.Centered(root.Transform, "Row", UiKit.Center, new Vector2(0, -6), new Vector2(1240, 300));
+        // Its foot above the upgrade slots' row.
+        var row = UiKit.Centered(root.Transform, "Row", UiKit.Center, new Vector2(0, 44), new Vector2(1240, 300));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Alignment = ChildAlignment.MiddleCenter;
         layout.Spacing = 14;

@@ -148,11 +148,8 @@ public partial class StorePackageDetailControl : ObjectControl
     }
 
     /// <summary>The total shown: the base price, plus the faction fee once a faction is chosen.</summary>
-    public static (long total, bool gems) Total(PackData box, string faction)
-    {
-        var (price, gems) = StorePacksPackageControl.ShownPrice(box);
-        return (price + (faction != "all" ? box.FactionFee : 0), gems);
-    }
+    public static (long total, bool gems) Total(PackData box, string faction) =>
+        Vornel.Data.BoxPrice.Of(box.cost, box.GemCost, faction != "all" ? box.FactionFee : 0);
 
     public void UpdatePrice()
     {
@@ -196,10 +193,9 @@ public partial class StorePackageDetailControl : ObjectControl
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         var gift = StorePacksPackageControl.IsGift(box);
-        var gold = box.cost >= 1;
         var faction = selectedFaction;
-        var price = (long)(gold ? box.cost : box.GemCost) + (faction != "all" ? box.FactionFee : 0);
-        if (gift || (gold ? user.gold.Value : user.gems.Value) >= price)
+        var (price, gems) = Total(box, faction);
+        if (gift || (gems ? user.gems.Value : user.gold.Value) >= price)
         {
             if (gift)
             {
@@ -217,7 +213,7 @@ public partial class StorePackageDetailControl : ObjectControl
             return;
         _addGoldPopup = Control.Clone(template, usePool: true);
         _addGoldPopup.onOpenShop += OnExit;
-        _addGoldPopup.data = box.GemCost > 0 ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
+        _addGoldPopup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
         Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, _addGoldPopup, showBackground: true, keepCurrent: false);
     }
 

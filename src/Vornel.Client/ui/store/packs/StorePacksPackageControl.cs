@@ -79,8 +79,8 @@ public partial class StorePacksPackageControl : StorePackageControl
             uid.EndsWith("_ch", StringComparison.Ordinal) ? uid[..uid.IndexOf('_')] : uid));
     }
 
-    /// <summary>The box is priced in gems when it has a gem price, else in gold.</summary>
-    public static (long price, bool gems) ShownPrice(PackData pack) => pack.GemCost >= 1 ? (pack.GemCost, true) : (pack.cost, false);
+    /// <summary>The box's price in the currency it is bought with, as the server charges it.</summary>
+    public static (long price, bool gems) ShownPrice(PackData pack) => Data.BoxPrice.Of(pack.cost, pack.GemCost);
 
     public static bool CanPay(long price, bool gems) =>
         (gems ? Game.User?.gems.Value : Game.User?.gold.Value) is { } have && have >= price;

@@ -154,7 +154,7 @@ public partial class GoldAddedPopupControl : ObjectControl
         _amount = amount;
         StoreKit.Set(title, StoreKit.Text("daily_supply_received", "Your Daily Supply!"));
         StoreKit.Show(remainingSupplyDays, true);
-        StoreKit.Set(remainingSupplyDays, StoreKit.Format("daily_supply_remaining", days));
+        StoreKit.Set(remainingSupplyDays, StoreKit.Format(TextsManager.CountKey("daily_supply_remaining", days), days));
         if (mainImage != null)
             UI.GetSpriteAsync("img_Shop_Supply", UI.SpriteCategory.Image, mainImage);
     }

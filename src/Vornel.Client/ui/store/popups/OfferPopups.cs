@@ -80,6 +80,28 @@ public abstract class OfferPopupControl : ObjectControl
     protected static void Line(Transform parent, string name, Vector2 position, Vector2 size, float font, Color color, out LayeredTextControl text) =>
         text = StoreKit.Line(parent, name, UiKit.Center, position, size, font, color);
 
+    /// <summary>Closes the popup, then buys its offer, when the purchases table sells it.</summary>
+    protected void CloseAndBuy(Action close)
+    {
+        if (Offer is not { uid: { } uid } offer || Game.Data?.purchases?.ContainsKey(uid) != true)
+            return;
+        close();
+        StorePurchases.Buy(offer);
+    }
+
+    /// <summary>A popup's root: named after its kind, its size, its buttons and its panel.</summary>
+    protected static T Frame<T>(SceneObject root, Vector2 size) where T : OfferPopupControl, new()
+    {
+        root.Name = typeof(T).Name;
+        var popup = root.AddComponent<T>();
+        root.RectTransform!.SizeDelta = size;
+        Buttons(popup, root.Transform, size);
+        var panel = UiKit.Fill(root.Transform, "Panel");
+        UiKit.Panel(panel, Palette.PopupBack).RaycastTarget = true;
+        panel.Transform.SetSiblingIndex(1);
+        return popup;
+    }
+
     protected static void Buttons(OfferPopupControl popup, Transform root, Vector2 size)
     {
         var veil = UiKit.Centered(root, "Background", UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
@@ -107,9 +129,26 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
         public readonly bool isExpired = isExpired;
     }
 
-    public LayeredTextControl? offerTitle, limitedTimeOffer, offerTimer, valueText, contentsText;
-    public RectTransform? grid;
-    public HubStoreFigurineControl? slotTemplate;
+    public LayeredTextControl? offerTitle, limitedTimeOffer, offerTimer, valueText;
+
+    // The skins: their section's title, a picture and a name per skin slot.
+    public LayeredTextControl? skinSectionTitle;
+    public Image?[] skinsImages = [];
+    public LayeredTextControl?[] skinsNameTexts = [];
+
+    // The cards: their section, its title, a slot per card with the card widget, its name and its rarity.
+    public SceneObject? tibblesRect;
+    public LayeredTextControl? tibbleSectionTitle;
+    public SceneObject?[] tibblesContent = [];
+    public CardControl?[] tibbles = [];
+    public LayeredTextControl?[] tibblesRarity = [];
+    public LayeredTextControl?[] tibblesName = [];
+
+    // The gold and gems.
+    public SceneObject? goldGemsRect, goldRect, gemsRect;
+    public LayeredTextControl? goldAndGemsTitle, goldTitle, gemsTitle, goldQty, gemsQty;
+
+    private OffscreenRenderer.OnLoadFinished? _onSkinPicture;
 
     public PurchaseData? purchaseData => (data as Data)?.purchaseData;
     public bool isExpired => (data as Data)?.isExpired ?? false;
@@ -128,8 +167,8 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
 
     protected override void Shutdown()
     {
-        if (grid != null)
-            Utils.DestroyChildren(grid.SceneObject);
+        foreach (var image in skinsImages)
+            StoreKit.Show(image, false);
         base.Shutdown();
     }
 
@@ -148,44 +187,87 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
             ? StoreKit.Text((parts.Length > 1 ? parts[1] : offer.uid) + "_offer")
             : StoreKit.Text(offer.NameOverride));
         StoreKit.Set(limitedTimeOffer, StoreKit.Text("limited_offer"));
-        var cards = 0;
-        if (offer.Cards is { } list)
-            foreach (var uid in list.Keys)
-                if (Game.Data?.cards?.ContainsKey(uid) == true)
-                    cards++;
-        var skins = offer.Skins?.Count ?? 0;
-        StoreKit.Set(contentsText, string.Join("  ", new[]
-        {
-            skins > 0 ? StoreKit.Format("unique_tibble_skins", skins) : "",
-            offer.Cards != null ? StoreKit.Format("included_tibbles", cards > 1 ? cards.ToString(CultureInfo.InvariantCulture) : "") : "",
-        }.Where(static t => t.Length > 0)));
-        var vip = Game.User?.vip.Value ?? false;
-        var slots = new List<Dictionary<string, object?>>();
-        if (offer.Skins is { } skinList)
-            foreach (var skin in skinList)
-                slots.Add(new() { ["type"] = "skin", ["skinUid"] = skin, ["amount"] = 0, ["monthly"] = true });
-        if (offer.Cards is { } cardList)
-            foreach (var (uid, count) in cardList)
-                if (Game.Data?.cards?.ContainsKey(uid) == true)
-                    slots.Add(new() { ["type"] = "unit", ["unitUid"] = uid, ["amount"] = count, ["monthly"] = true });
-        if (offer.Gold > 0)
-            slots.Add(new() { ["type"] = "gold", ["amount"] = vip ? offer.VipGold : offer.Gold, ["monthly"] = true });
-        if (offer.Gems > 0)
-            slots.Add(new() { ["type"] = "gems", ["amount"] = vip ? offer.VipGems : offer.Gems, ["monthly"] = true });
-        if (grid != null && slotTemplate != null)
-        {
-            Utils.DestroyChildren(grid.SceneObject);
-            foreach (var slot in slots.Take(6))
-            {
-                var control = Control.Clone(slotTemplate, usePool: true);
-                control.data = slot;
-                control.SetParent(grid);
-            }
-        }
+        Skins(offer);
+        Cards(offer);
+        Currencies(offer);
         StoreKit.Show(valueText, !isExpired);
         if (!isExpired)
             StoreKit.Set(valueText, EstimatedValue(offer));
         Price();
+    }
+
+    private void Skins(PurchaseData offer)
+    {
+        foreach (var image in skinsImages)
+            StoreKit.Show(image, false);
+        if (offer.Skins is not { } skins)
+            return;
+        StoreKit.Set(skinSectionTitle, StoreKit.Format("unique_tibble_skins", skins.Count));
+        _onSkinPicture ??= OnSkinPicture;
+        for (var i = 0; i < skins.Count && i < skinsImages.Length; i++)
+        {
+            StoreKit.Set(i < skinsNameTexts.Length ? skinsNameTexts[i] : null, StoreKit.Text(skins[i] + "_name"));
+            if (Game.Data?.FindSkinByUid(skins[i]) is { } skin && CardControl.CardOfSkin(skin) is { uid: { } card } &&
+                Game.Data.entities?.GetValueOrDefault(card) is { } entity)
+                Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onSkinPicture, skin.uid, callbackSkinUid: true);
+        }
+    }
+
+    /// <summary>A skin's picture: into the slot of the first skin of that uid, when there is one.</summary>
+    public void OnSkinPicture(string uid, Sprite sprite)
+    {
+        var i = purchaseData?.Skins?.IndexOf(uid) ?? -1;
+        if (i < 0 || i >= skinsImages.Length || skinsImages[i] is not { } image)
+            return;
+        image.Sprite = sprite;
+        image.Enabled = true;
+        image.SceneObject.SetActive(true);
+    }
+
+    private void Cards(PurchaseData offer)
+    {
+        StoreKit.Show(tibblesRect, offer.Cards != null);
+        foreach (var slot in tibblesContent)
+            StoreKit.Show(slot, false);
+        if (offer.Cards is not { } cards)
+            return;
+        StoreKit.Set(tibbleSectionTitle, StoreKit.Format(TextsManager.CountKey("included_tibbles", cards.Count), cards.Count.ToString(CultureInfo.InvariantCulture)));
+        var i = 0;
+        foreach (var (uid, count) in cards)
+        {
+            if (i >= tibblesContent.Length)
+                break;
+            if (Game.Data?.FindCardByUid(uid) is not { } card)
+                continue;
+            StoreKit.Show(tibblesContent[i], true);
+            if (i < tibbles.Length && tibbles[i] is { } widget)
+            {
+                widget.data = card;
+                StoreKit.Set(widget.unitAmount, "x" + count.ToString(CultureInfo.InvariantCulture));
+            }
+            StoreKit.Set(i < tibblesName.Length ? tibblesName[i] : null, card.name);
+            if (i < tibblesRarity.Length && tibblesRarity[i] is { } rarity)
+            {
+                rarity.topColor = CardArt.RarityColor(card.rarity);
+                rarity.text = CardArt.RarityLine(card);
+            }
+            i++;
+        }
+    }
+
+    private void Currencies(PurchaseData offer)
+    {
+        StoreKit.Show(goldGemsRect, offer.Gold > 0 || offer.Gems > 0);
+        StoreKit.Show(goldRect, offer.Gold > 0);
+        StoreKit.Show(gemsRect, offer.Gems > 0);
+        if (offer.Gold <= 0 || offer.Gems <= 0)
+            return;
+        var vip = Game.User?.vip.Value ?? false;
+        StoreKit.Set(goldAndGemsTitle, StoreKit.Text("gold_and_gems"));
+        StoreKit.Set(gemsTitle, StoreKit.Text("gems"));
+        StoreKit.Set(goldTitle, StoreKit.Text("gold"));
+        StoreKit.Set(goldQty, "x" + Utils.FormatNumber(vip ? offer.VipGold : offer.Gold, ','));
+        StoreKit.Set(gemsQty, "x" + Utils.FormatNumber(vip ? offer.VipGems : offer.Gems, ','));
     }
 
     /// <summary>Closes on whichever layer it was opened.</summary>
@@ -200,13 +282,7 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
             ui.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
-    public void OnBuy()
-    {
-        if (purchaseData is not { uid: { } uid } offer || Game.Data?.purchases?.ContainsKey(uid) != true)
-            return;
-        OnClose();
-        StorePurchases.Buy(offer);
-    }
+    public void OnBuy() => CloseAndBuy(OnClose);
 
     public const string TemplatePath = StoreKit.FOLDER + "MonthlyOfferPopupControl.prefab";
 
@@ -220,22 +296,59 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
         var panel = UiKit.Fill(root.Transform, "Panel");
         UiKit.Panel(panel, Palette.PopupBack).RaycastTarget = true;
         panel.Transform.SetSiblingIndex(1);
-        UiKit.Icon(UiKit.Centered(root.Transform, "Banner", UiKit.TopLeft, new Vector2(120, -120), new Vector2(180, 180)),
+        UiKit.Icon(UiKit.Centered(root.Transform, "Banner", UiKit.TopLeft, new Vector2(90, -90), new Vector2(120, 120)),
             UiSprites.Disc(64), Palette.Epic.WithAlpha(0.35f));
         popup.offerTitle = StoreKit.Line(root.Transform, "Title", UiKit.Top, new Vector2(60, -44), new Vector2(620, 52), 36, Palette.Gold);
         popup.limitedTimeOffer = StoreKit.Line(root.Transform, "Limited", UiKit.Top, new Vector2(60, -92), new Vector2(620, 30), 20, Palette.Text);
         popup.offerTimer = StoreKit.Line(root.Transform, "Timer", UiKit.Top, new Vector2(60, -128), new Vector2(400, 30), 22, Palette.Gold);
-        popup.contentsText = StoreKit.Line(root.Transform, "Contents", UiKit.Top, new Vector2(0, -176), new Vector2(800, 30), 20, Palette.DimText);
-        var grid = UiKit.Centered(root.Transform, "Grid", UiKit.Center, new Vector2(0, -20), new Vector2(800, 140));
-        var layout = grid.AddComponent<HorizontalLayout>();
-        layout.Alignment = ChildAlignment.MiddleCenter;
-        layout.Spacing = 10;
-        popup.grid = grid.RectTransform;
-        popup.slotTemplate = Control.TemplateOf<HubStoreFigurineControl>(Templates.Find(HubStoreFigurineControl.TemplatePath)!);
+        // Three columns under the countdown: the skins, the cards, the gold and gems.
+        popup.skinSectionTitle = StoreKit.Line(root.Transform, "SkinSectionTitle", UiKit.Top, new Vector2(-320, -176), new Vector2(220, 28), 19, Palette.DimText);
+        popup.skinsImages = new Image?[2];
+        popup.skinsNameTexts = new LayeredTextControl?[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var x = -375 + i * 110;
+            popup.skinsImages[i] = StoreKit.Picture(root.Transform, "SkinImage" + i, UiKit.Top, new Vector2(x, -254), new Vector2(100, 100));
+            popup.skinsImages[i]!.SceneObject.SetActive(false);
+            popup.skinsNameTexts[i] = StoreKit.Line(root.Transform, "SkinName" + i, UiKit.Top, new Vector2(x, -318), new Vector2(104, 24), 14, Color.White);
+        }
+        var cards = UiKit.Centered(root.Transform, "TibblesRect", UiKit.Top, new Vector2(20, -266), new Vector2(360, 210));
+        popup.tibblesRect = cards;
+        popup.tibbleSectionTitle = StoreKit.Line(cards.Transform, "TibbleSectionTitle", UiKit.Top, new Vector2(0, -15), new Vector2(360, 28), 19, Palette.DimText);
+        popup.tibblesContent = new SceneObject?[3];
+        popup.tibbles = new CardControl?[3];
+        popup.tibblesName = new LayeredTextControl?[3];
+        popup.tibblesRarity = new LayeredTextControl?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = UiKit.Centered(cards.Transform, "Tibble" + i, UiKit.Top, new Vector2(-120 + i * 120, -120), new Vector2(116, 180));
+            popup.tibblesContent[i] = slot;
+            popup.tibbles[i] = CardControl.Build(slot.Transform, "Card", UiKit.Top, new Vector2(0, -56), new Vector2(84, 112));
+            popup.tibblesName[i] = StoreKit.Line(slot.Transform, "Name", UiKit.Top, new Vector2(0, -126), new Vector2(116, 22), 14, Color.White);
+            popup.tibblesRarity[i] = StoreKit.Line(slot.Transform, "Rarity", UiKit.Top, new Vector2(0, -148), new Vector2(116, 22), 14, Color.White);
+            popup.tibblesRarity[i]!.enableRichText = true;
+            slot.SetActive(false);
+        }
+        var currencies = UiKit.Centered(root.Transform, "GoldGemsRect", UiKit.Top, new Vector2(320, -250), new Vector2(220, 170));
+        popup.goldGemsRect = currencies;
+        popup.goldAndGemsTitle = StoreKit.Line(currencies.Transform, "GoldAndGemsTitle", UiKit.Top, new Vector2(0, -15), new Vector2(220, 28), 19, Palette.DimText);
+        (popup.goldRect, popup.goldTitle, popup.goldQty) = Currency(currencies.Transform, "Gold", -62, HubArt.Coin, Palette.Gold);
+        (popup.gemsRect, popup.gemsTitle, popup.gemsQty) = Currency(currencies.Transform, "Gems", -124, HubArt.Gem, Palette.GemBlue);
         popup.valueText = StoreKit.Line(root.Transform, "Value", UiKit.Bottom, new Vector2(0, 124), new Vector2(500, 30), 22, Palette.Play);
         popup.buyButton!.SceneObject.Transform.SetAsLastSibling();
         popup.cancelButton!.SceneObject.Transform.SetAsLastSibling();
         popup.sandboxTag!.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>A currency's row: its coin or gem, its name and its amount.</summary>
+    private static (SceneObject, LayeredTextControl, LayeredTextControl) Currency(Transform parent, string name, float y, Sprite icon, Color color)
+    {
+        var row = UiKit.Centered(parent, name + "Rect", UiKit.Top, new Vector2(0, y), new Vector2(220, 56));
+        UiKit.Panel(row, Palette.PanelDark.WithAlpha(0.8f));
+        UiKit.Icon(UiKit.Centered(row.Transform, "Icon", UiKit.Left, new Vector2(30, 0), new Vector2(44, 44)), icon);
+        var title = StoreKit.Line(row.Transform, "Title", UiKit.Left, new Vector2(104, 12), new Vector2(110, 24), 16, Palette.Text, TextAlignment.MiddleLeft);
+        var qty = StoreKit.Line(row.Transform, "Qty", UiKit.Left, new Vector2(104, -12), new Vector2(110, 26), 20, color, TextAlignment.MiddleLeft);
+        return (row, title, qty);
     }
 }
 
@@ -447,5 +560,107 @@ public partial class PurchaseOfferElementControl : ObjectControl
         cell.currencyImage = StoreKit.Picture(root.Transform, "Currency", UiKit.Center, new Vector2(0, 14), new Vector2(70, 70));
         cell.skinIcon = UiKit.Icon(UiKit.Centered(root.Transform, "Skin", UiKit.TopRight, new Vector2(-16, -16), new Vector2(26, 26)), HubArt.Star);
         cell.amountText = StoreKit.Line(root.Transform, "Amount", UiKit.Bottom, new Vector2(0, 16), new Vector2(110, 26), 20, Color.White);
+    }
+}
+
+/// <summary>
+/// The starter combo, for the first day after the account was made: its title, highlights, gems and the cards of
+/// two groups, counting down to the end of that day. Nothing opens it yet.
+/// </summary>
+public partial class TempOfferPopupControl : OfferPopupControl
+{
+    public LayeredTextControl? offerTitle, offerTimer, highlight01, highlight02, gemsAmount;
+    public CardControl?[] firstCardGroup = [];
+    public CardControl?[] secondCardGroup = [];
+
+    public PurchaseData? purchaseData => data as PurchaseData;
+    protected override PurchaseData? Offer => purchaseData;
+    protected override bool Expired => false;
+    protected override bool HidesOverlay => false;
+    protected override LayeredTextControl? Timer => offerTimer;
+
+    /// <summary>A day after the account was made, counted in whole seconds of its creation time.</summary>
+    public static DateTime EndsAt(long createdMs) => Utils.EpochTime.AddSeconds(createdMs / 1000).AddHours(24);
+
+    protected override TimeSpan? TimeLeft() => EndsAt(Game.User?.created ?? 0) - UtcNow;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        bindings.Click(buyButton, OnBuyButton);
+        bindings.Click(bkgButton, OnClose);
+    }
+
+    protected override void OnUpdateUI()
+    {
+        if (purchaseData is not { } offer)
+            return;
+        StoreKit.Set(offerTitle, StoreKit.Text("temp_offer_startercombo_title"));
+        StoreKit.Set(highlight01, StoreKit.Text("temp_offer_startercombo_highlight01"));
+        StoreKit.Set(highlight02, StoreKit.Text("temp_offer_startercombo_highlight02"));
+        StoreKit.Set(gemsAmount, Utils.FormatNumber(Game.User?.vip.Value == true ? offer.VipGems : offer.Gems, ','));
+        foreach (var widget in firstCardGroup.Concat(secondCardGroup))
+            StoreKit.Show(widget, false);
+        int first = 0, second = 0;
+        if (offer.Cards is { } cards)
+            foreach (var (uid, count) in cards)
+            {
+                if (Game.Data?.FindCardByUid(uid) is not { } card)
+                    continue;
+                CardControl? slot = null;
+                if (string.IsNullOrEmpty(offer.Faction))
+                {
+                    if (uid.StartsWith("rd", StringComparison.Ordinal) && first < firstCardGroup.Length)
+                        slot = firstCardGroup[first++];
+                    else if (uid.StartsWith("bl", StringComparison.Ordinal) && second < secondCardGroup.Length)
+                        slot = secondCardGroup[second++];
+                }
+                else if (first < firstCardGroup.Length)
+                    slot = firstCardGroup[first++];
+                else if (second < secondCardGroup.Length)
+                    slot = secondCardGroup[second++];
+                if (slot == null)
+                    continue;
+                StoreKit.Show(slot, true);
+                slot.data = card;
+                StoreKit.Set(slot.unitAmount, "x" + count.ToString(CultureInfo.InvariantCulture));
+            }
+        Price();
+    }
+
+    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+
+    public void OnBuyButton() => CloseAndBuy(OnClose);
+
+    public const string TemplatePath = StoreKit.FOLDER + "TempOfferPopupControl.prefab";
+
+    [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.tempOfferPopupControl))]
+    private static void Build(SceneObject root)
+    {
+        var popup = Frame<TempOfferPopupControl>(root, new Vector2(860, 500));
+        popup.offerTitle = StoreKit.Line(root.Transform, "Title", UiKit.Top, new Vector2(0, -44), new Vector2(760, 52), 34, Palette.Gold);
+        popup.offerTimer = StoreKit.Line(root.Transform, "Timer", UiKit.Top, new Vector2(0, -90), new Vector2(400, 30), 22, Palette.Gold);
+        popup.highlight01 = StoreKit.Line(root.Transform, "Highlight01", UiKit.Top, new Vector2(-200, -130), new Vector2(380, 30), 19, Palette.Text);
+        popup.highlight02 = StoreKit.Line(root.Transform, "Highlight02", UiKit.Top, new Vector2(200, -130), new Vector2(380, 30), 19, Palette.Text);
+        CardControl?[] Group(string name, float x)
+        {
+            var group = new CardControl?[3];
+            for (var i = 0; i < 3; i++)
+            {
+                group[i] = CardControl.Build(root.Transform, name + i, UiKit.Top, new Vector2(x + (i - 1) * 96, -232), new Vector2(84, 112));
+                group[i]!.SceneObject.SetActive(false);
+            }
+            return group;
+        }
+        popup.firstCardGroup = Group("FirstCard", -200);
+        popup.secondCardGroup = Group("SecondCard", 200);
+        var gems = UiKit.Centered(root.Transform, "Gems", UiKit.Top, new Vector2(0, -340), new Vector2(200, 50));
+        UiKit.Icon(UiKit.Centered(gems.Transform, "Icon", UiKit.Left, new Vector2(26, 0), new Vector2(44, 44)), HubArt.Gem);
+        popup.gemsAmount = StoreKit.Line(gems.Transform, "Amount", UiKit.Left, new Vector2(120, 0), new Vector2(130, 40), 28, Palette.GemBlue, TextAlignment.MiddleLeft);
+        popup.cancelButton!.SceneObject.SetActive(false);
+        popup.buyButton!.SceneObject.RectTransform!.AnchoredPosition = new Vector2(0, 50);
+        popup.sandboxTag!.RectTransform!.AnchoredPosition = new Vector2(0, 98);
+        popup.buyButton.SceneObject.Transform.SetAsLastSibling();
+        popup.sandboxTag!.Transform.SetAsLastSibling();
     }
 }

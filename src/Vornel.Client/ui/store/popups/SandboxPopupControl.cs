@@ -36,12 +36,13 @@ public partial class SandboxPopupControl : ObjectControl
     public Kind kind => _kind;
     public string product => _product;
 
-    public static SandboxPopupControl? Open(Kind kind, string product, string price)
+    /// <param name="shown">The product as the player reads it; the product itself when none is given.</param>
+    public static SandboxPopupControl? Open(Kind kind, string product, string price, string? shown = null)
     {
         if (Game.UI is not { } ui)
             return null;
         var popup = Control.Clone<SandboxPopupControl>(TemplatePath);
-        popup.Show(kind, product, price);
+        popup.Show(kind, product, price, shown ?? product);
         ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: true);
         return popup;
     }
@@ -71,7 +72,7 @@ public partial class SandboxPopupControl : ObjectControl
     {
     }
 
-    private void Show(Kind kind, string product, string price)
+    private void Show(Kind kind, string product, string price, string shown)
     {
         _kind = kind;
         _product = product;
@@ -81,7 +82,7 @@ public partial class SandboxPopupControl : ObjectControl
         StoreKit.Set(tag, StoreKit.Text("sandbox_no_payment"));
         StoreKit.Set(description, kind == Kind.Video
             ? StoreKit.Text("sandbox_video_desc")
-            : StoreKit.Format("sandbox_buy_desc", product, price));
+            : StoreKit.Format("sandbox_buy_desc", shown, price));
         StoreKit.Set(confirmText, StoreKit.Text("sandbox_confirm"));
         if (confirmButton != null)
             confirmButton.interactable = _waitLeft <= 0;

@@ -27,7 +27,21 @@ public static class StorePurchases
             return;
         }
         if (store.IsSandbox)
-            SandboxPopupControl.Open(SandboxPopupControl.Kind.Purchase, uid, PriceText(offer));
+            SandboxPopupControl.Open(SandboxPopupControl.Kind.Purchase, uid, PriceText(offer), Title(offer));
+    }
+
+    /// <summary>
+    /// The offer's name as the player reads it: the text its record names, a starter kit's by its faction, else
+    /// "{uid}_name".
+    /// </summary>
+    public static string Title(PurchaseData offer)
+    {
+        var uid = offer.uid ?? "";
+        const string STARTER = "starterkit_";
+        var key = !string.IsNullOrEmpty(offer.NameOverride) ? offer.NameOverride
+            : uid.StartsWith(STARTER, StringComparison.Ordinal) ? "purchase_starter_" + uid[STARTER.Length..] + "_name"
+            : uid + "_name";
+        return StoreKit.Text(key);
     }
 
     /// <summary>The signed-in account, for the store service; none before sign-in.</summary>

@@ -13,7 +13,7 @@ namespace Vornel;
 public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
 {
     public LayeredTextControl? refreshText, termsText, privacyText;
-    public ButtonController? termsButton, privacyButton, infoButton;
+    public ButtonController? termsButton, privacyButton, infoButton, closeButton;
     public SceneObject? detailsContent, sandboxTag;
 
     public ShopFeature? feature => shopFeature;
@@ -41,6 +41,7 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
         bindings.Click(termsButton, VipLinks.OnTerms);
         bindings.Click(privacyButton, VipLinks.OnPrivacy);
         bindings.Click(infoButton, OnInfo);
+        bindings.Click(closeButton, OnClose);
         StoreKit.Set(termsText, StoreKit.Text("terms_use"));
         StoreKit.Set(privacyText, StoreKit.Text("privacy_policy"));
         VipLinks.ShowLinks(termsButton, privacyButton);
@@ -94,6 +95,8 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
 
     public void OnInfo() => HubPopups.Open(Game.UI?.references?.storeVipDetailControl, WindowsManager.MenuLayer.Popup, true, true);
 
+    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+
     public void OnPurchaseCompleted(PurchaseCompletedEvent e)
     {
         if (e.purchaseUid?.EndsWith(HubStoreControl.VIP_PURCHASE_UID, StringComparison.Ordinal) == true
@@ -108,7 +111,7 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
     {
         root.Name = nameof(StoreFeaturedVipControl);
         var popup = root.AddComponent<StoreFeaturedVipControl>();
-        (var title, _) = StoreKit.Window(root, new Vector2(760, 460), Palette.PopupBack);
+        (var title, popup.closeButton) = StoreKit.Window(root, new Vector2(760, 460), Palette.PopupBack);
         title.textUid = "vip_subscription_title";
         title.autoLoadText = true;
         popup.background = StoreKit.Picture(root.Transform, "Banner", UiKit.Left, new Vector2(160, 10), new Vector2(240, 240));

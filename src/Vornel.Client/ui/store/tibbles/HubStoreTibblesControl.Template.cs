@@ -30,7 +30,8 @@ public partial class StoreObjectsUnitsControl
     {
         UiKit.Fill(root.RectTransform!);
         var list = root.AddComponent<StoreObjectsUnitsControl>();
-        var left = UiKit.Centered(root.Transform, "Offers", UiKit.Center, new Vector2(-150, 0), new Vector2(900, 524));
+        // Low enough that its header clears the store's VIP banner along the top.
+        var left = UiKit.Centered(root.Transform, "Offers", UiKit.Center, new Vector2(-150, -34), new Vector2(900, 524));
         list.topHeaderPos = new Vector2(0, -26);
         list.botHeaderPos = new Vector2(0, -118);
         var header = UiKit.Centered(left.Transform, "ALaCarteHeader", UiKit.Top, list.topHeaderPos, new Vector2(600, 36));
@@ -51,7 +52,8 @@ public partial class StoreObjectsUnitsControl
         (list.bkg02, list.instUpgr02Content) = Slot(left.Transform, "InstUpgr02", 0);
         (list.bkg03, list.instUpgr03Content) = Slot(left.Transform, "InstUpgr03", 206);
 
-        var side = UiKit.Centered(root.Transform, "Side", UiKit.Right, new Vector2(-180, -10), new Vector2(300, 360));
+        // Its foot above the upgrade slots' row.
+        var side = UiKit.Centered(root.Transform, "Side", UiKit.Right, new Vector2(-180, 20), new Vector2(300, 320));
         UiKit.Panel(side, Palette.PanelDark);
         list.shopTimerTitle = StoreKit.Line(side.Transform, "TimerTitle", UiKit.Top, new Vector2(0, -40), new Vector2(280, 32), 22, Palette.DimText);
         list.shopTimerText = StoreKit.Line(side.Transform, "Timer", UiKit.Top, new Vector2(0, -84), new Vector2(280, 44), 32, Color.White);
@@ -96,8 +98,9 @@ public partial class StoreUnitPackageControl
         cell.selectionButton = button;
         cell.background = button.mainImage;
         cell.unitImage = StoreKit.Picture(body.Transform, "Figurine", UiKit.Top, new Vector2(0, -52), new Vector2(120, 96));
-        cell.unitName = StoreKit.Line(body.Transform, "Name", UiKit.Center, new Vector2(0, -16), new Vector2(180, 26), 19, Color.White);
-        cell.unitRarity = StoreKit.Line(body.Transform, "Rarity", UiKit.Center, new Vector2(0, -40), new Vector2(180, 22), 16, Color.White);
+        // Room for a long name on two lines above the rarity.
+        cell.unitName = StoreKit.Line(body.Transform, "Name", UiKit.Center, new Vector2(0, -14), new Vector2(180, 38), 16, Color.White);
+        cell.unitRarity = StoreKit.Line(body.Transform, "Rarity", UiKit.Center, new Vector2(0, -43), new Vector2(180, 20), 15, Color.White);
         var bar = UiKit.Centered(body.Transform, "PriceBar", UiKit.Bottom, new Vector2(0, 22), new Vector2(160, 36));
         UiKit.Panel(bar, Palette.PanelDark);
         cell.packageCost = StoreKit.Line(bar.Transform, "Price", UiKit.Center, Vector2.Zero, new Vector2(156, 34), 22, Color.White);

@@ -44,8 +44,21 @@ public static class TextShaders
             float aa = max(fwidth(d) * 0.75, 0.001);
             float faceEdge = 0.5 - _FaceDilate * 0.5;
             float outerEdge = faceEdge - max(_OutlineWidth, 0.0) * 0.5;
-            float face = smoothstep(faceEdge - aa, faceEdge + aa, d);
-            float outer = max(smoothstep(outerEdge - aa, outerEdge + aa, d), face);
+            // Four samples across the pixel: a stroke thinner than a pixel (small text, or a small window) falls
+            // between pixel centres and one sample would lose it, and letters with it.
+            vec2 qx = dFdx(uv) * 0.25;
+            vec2 qy = dFdy(uv) * 0.25;
+            float sub = aa * 0.5;
+            float face = 0.0;
+            float outer = 0.0;
+            for (int i = 0; i < 4; i++)
+            {
+                vec2 o = (i == 0 ? -qx - qy : i == 1 ? qx - qy : i == 2 ? qy - qx : qx + qy);
+                float di = field(uv + o);
+                float fi = smoothstep(faceEdge - sub, faceEdge + sub, di);
+                face += fi * 0.25;
+                outer += max(smoothstep(outerEdge - sub, outerEdge + sub, di), fi) * 0.25;
+            }
             vec4 faceColor = _FaceColor * fragColor * _Color;
             vec4 outlineColor = _OutlineColor;
             outlineColor.a *= fragColor.a * _Color.a;

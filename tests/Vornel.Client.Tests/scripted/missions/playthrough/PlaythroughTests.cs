@@ -16,72 +16,171 @@ public class PlaythroughTests
     private const MissionData.Difficulty Medium = MissionData.Difficulty.Medium;
     private const MissionData.Difficulty Hard = MissionData.Difficulty.Hard;
 
-    /// <summary>The plan row of a mission: the types its objectives count, tanks for the headquarters otherwise.</summary>
-    internal static MissionPlan Plan(string uid) => Plans.GetValueOrDefault(uid, new MissionPlan(uid, Hard, Tanks));
+    /// <summary>
+    /// The plan row of a mission: the types its objectives count, tanks for the headquarters otherwise; its note says
+    /// what the player lacks where it does not win without cheats.
+    /// </summary>
+    internal static MissionPlan Plan(string uid)
+    {
+        var plan = Plans.GetValueOrDefault(uid, new MissionPlan(uid, Tanks));
+        return Lacking.TryGetValue(uid, out var lack) ? plan with { Note = plan.Note.Length > 0 ? plan.Note + "; " + lack : lack } : plan;
+    }
 
     private const Entity.Type Tank = Entity.Type.Tank, Foot = Entity.Type.Infantry, Heavy = Entity.Type.Heavy,
         Truck = Entity.Type.Truck, Heli = Entity.Type.Helicopter, Plane = Entity.Type.Airplane;
 
     private static readonly Entity.Type[] Tanks = { Tank };
 
-    private static MissionPlan Row(string uid, params Entity.Type[] counted) => new(uid, Hard, counted);
+    private static MissionPlan Row(string uid, params Entity.Type[] counted) => new(uid, counted);
 
     /// <summary>Soldiers stand on every point in turn, so the enemy captures none.</summary>
     private static MissionPlan Hold(string uid, params Entity.Type[] counted) =>
-        new(uid, Hard, counted.Concat(new[] { Foot, Heavy }).ToArray(), Target: MissionPlan.Aim.Points);
+        new(uid, counted.Concat(new[] { Foot, Heavy }).ToArray(), Target: MissionPlan.Aim.Points);
 
     /// <summary>Every enemy tower falls before the headquarters.</summary>
-    private static MissionPlan Towers(string uid) => new(uid, Hard, Tanks, Target: MissionPlan.Aim.Towers);
+    private static MissionPlan Towers(string uid) => new(uid, Tanks, Target: MissionPlan.Aim.Towers);
 
     /// <summary>Every other play the one card of the deck that shoots aircraft down.</summary>
-    private static MissionPlan AntiAir(string uid, string card) => new(uid, Hard, Tanks, First: card);
-
-    /// <summary>
-    /// What the restrictions leave from Medium on: no unit that can hurt a headquarters, since the howitzer deploys
-    /// by the middle line (its placement band) and reaches 210, short of a headquarters 375 beyond.
-    /// </summary>
-    private const string MedicAndHowitzer = "from Medium on its deck leaves a medic (heals only) and a howitzer, "
-        + "which deploys by the middle line and reaches 210 of the 375 to the headquarters";
-
-    private const string EngineerAndHowitzer = "from Medium on its deck leaves an engineer (mends; its gun aims only "
-        + "at mines) and a howitzer, which deploys by the middle line and reaches 210 of the 375 to the headquarters";
+    private static MissionPlan AntiAir(string uid, string card) => new(uid, Tanks, First: card);
 
     /// <summary>One row per mission whose objectives count something other than tanks; tanks for the rest.</summary>
     private static readonly Dictionary<string, MissionPlan> Plans = new[]
     {
         // Captures counted.
-        Row("bl001", Foot, Heavy), Row("bk001", Foot, Heavy), Row("rd001", Foot, Heavy),
+        Row("bl001", Foot, Heavy), Row("bk001", Foot, Heavy), Row("rd001", Foot, Heavy) with { CaptureCap = 2 },
         // Deployments counted.
         Row("bl003", Heli), Row("bk014", Plane, Heli), Row("rd019", Heli), Row("rd022", Heli),
         Row("bk007", Plane), Row("rd030", Plane),
         Row("bl020", Truck), Row("bl026", Truck), Row("bk015", Truck),
         Row("bl019", Foot, Heavy), Row("bk003", Foot, Heavy), Row("bk012", Foot),
         // No enemy capture.
-        Hold("bl004", Plane) with { First = "bl_glider", FirstPlays = 2 }, Hold("bl008"), Hold("bl010"), Hold("bl011"),
-        Hold("bl013"), Hold("bl021"), Hold("bl029"), Hold("bl030"), Hold("bk004"), Hold("bk005"), Hold("bk008"), Hold("bk011"), Hold("bk017"), Hold("bk019", Tank),
-        Hold("bk021"), Hold("bk028"), Hold("bk030"), Hold("rd004"), Hold("rd005"), Hold("rd009"), Hold("rd010"),
-        Hold("rd011"), Hold("rd016"), Hold("rd028"),
+        Hold("bl004", Plane) with { First = "bl_glider", FirstPlays = 2 }, Hold("bl008"), Hold("bl010"), Hold("bl011") with { Sparing = true },
+        Hold("bl013"), Hold("bl021"), Hold("bl029"), Hold("bl030"), Hold("bk004"), Hold("bk005"), Hold("bk008"), Hold("bk011"), Hold("bk017") with { Sparing = true },
+        Hold("bk019", Tank),
+        Hold("bk021"), Hold("bk028"), Hold("bk030"), Hold("rd004"),
+        Hold("rd005") with { Note = "from Medium on the enemy's machine gun that the script stands on the centre point takes it at tick "
+            + "162, before any unit the player can play gets there (its own walk 350 from the headquarters; the first bomber it can "
+            + "afford flies in from 525 after tick 100)" }, Hold("rd009"), Hold("rd010"),
+        Hold("rd011"), Hold("rd016"), Hold("rd028") with { Sparing = true },
         // No aircraft gets away.
         AntiAir("bk013", "bk_jet"),
-        // Not to be won above Easy with the deck the mission gives.
-        new("bl006", Easy, Tanks, Note: "only its slot 7 card (anti-air soldiers) aims at aircraft, and that slot opens "
-            + "at tick 950, after the first jets (600) are gone"),
-        new("bk018", Easy, Tanks, Note: MedicAndHowitzer), new("bk020", Easy, Tanks, Note: MedicAndHowitzer),
-        Hold("rd027") with { Top = Easy, Note = EngineerAndHowitzer }, new("rd029", Easy, Tanks, Note: EngineerAndHowitzer),
+        Hold("rd027"),
         // From Medium on only its balloons can hit the headquarters, and they drift slowly.
-        new("rd017", Hard, Tanks, Cap: 6000),
+        new("rd017", Tanks, Cap: 6000),
         // Five towers before the headquarters.
         Towers("bl016"), Towers("bl024"), Towers("bk027"), Towers("rd013"),
     }.ToDictionary(p => p.Uid);
 
+    // What stands in the way of the player without cheats, as the campaign tool's sweep finds it (the table of the
+    // README): the computer player that chooses its plays knows no better.
+    private const string Clock = "the player's pushes reach the headquarters after the 2 minutes";
+    private const string TowerLost = "the enemy takes a tower before the player defends it";
+    private const string PointTaken = "the enemy takes a point before a soldier of the player's holds it";
+    private const string Outplayed = "the enemy's army takes the player's headquarters";
+    private const string Stalled = "neither side breaks through by the cap";
+    private const string Escaped = "an aircraft gets across before the player's anti-air meets it";
+    private const string Losses = "the battle takes more than ten of the player's units";
+    private const string EscortLost = "the escort falls before the enemy headquarters does";
+    private const string TooFew = "the enemy headquarters falls before the player has deployed what is counted";
+    private const string ThirdCapture = "the player's side takes a third point";
+    private const string TowersLeft = "the enemy headquarters falls before the fifth tower";
+
+    private static string Lack(params (string when, string what)[] lacks) =>
+        "without cheats, " + string.Join("; ", lacks.Select(l => l.when + ": " + l.what));
+
+    private static readonly Dictionary<string, string> Lacking = new()
+    {
+        ["bl002"] = Lack(("Hard", Clock)),
+        ["bl003"] = Lack(("Hard", TowerLost)),
+        ["bl004"] = Lack(("Medium", PointTaken), ("Hard", TooFew)),
+        ["bl005"] = Lack(("Hard", TowerLost)),
+        ["bl006"] = Lack(("Medium and Hard", Escaped)),
+        ["bl007"] = Lack(("Medium and Hard", TowerLost)),
+        ["bl008"] = Lack(("Medium and Hard", PointTaken)),
+        ["bl009"] = Lack(("Medium and Hard", TowerLost)),
+        ["bl010"] = Lack(("Medium and Hard", PointTaken)),
+        ["bl011"] = Lack(("Medium and Hard", Losses)),
+        ["bl012"] = Lack(("Hard", Clock)),
+        ["bl014"] = Lack(("Hard", Clock)),
+        ["bl015"] = Lack(("Hard", TowerLost)),
+        ["bl016"] = Lack(("Medium and Hard", Outplayed)),
+        ["bl017"] = Lack(("Hard", TowerLost)),
+        ["bl018"] = Lack(("Medium and Hard", EscortLost)),
+        ["bl019"] = Lack(("Easy and Medium", Outplayed), ("Hard", Clock)),
+        ["bl020"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
+        ["bl021"] = Lack(("Medium", Stalled), ("Hard", PointTaken)),
+        ["bl023"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
+        ["bl025"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
+        ["bl026"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
+        ["bl027"] = Lack(("Easy", Outplayed), ("Hard", TowersLeft)),
+        ["bl028"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
+        ["bl029"] = Lack(("Easy and Medium", Outplayed), ("Hard", PointTaken)),
+        ["bl030"] = Lack(("Hard", PointTaken)),
+        ["bk002"] = Lack(("Hard", Clock)),
+        ["bk003"] = Lack(("Hard", TowerLost)),
+        ["bk004"] = Lack(("Medium and Hard", PointTaken)),
+        ["bk005"] = Lack(("Hard", PointTaken)),
+        ["bk007"] = Lack(("Medium", TooFew), ("Hard", Clock)),
+        ["bk008"] = Lack(("Hard", PointTaken)),
+        ["bk009"] = Lack(("Hard", Clock)),
+        ["bk010"] = Lack(("Hard", TowerLost)),
+        ["bk011"] = Lack(("Hard", PointTaken)),
+        ["bk012"] = Lack(("Hard", Clock)),
+        ["bk013"] = Lack(("Medium and Hard", Escaped)),
+        ["bk014"] = Lack(("Hard", TowerLost)),
+        ["bk015"] = Lack(("Hard", Clock)),
+        ["bk016"] = Lack(("Hard", TowerLost)),
+        ["bk017"] = Lack(("Medium", Losses), ("Hard", PointTaken)),
+        ["bk018"] = Lack(("Hard", TowerLost)),
+        ["bk019"] = Lack(("Hard", PointTaken)),
+        ["bk020"] = Lack(("Hard", Clock)),
+        ["bk021"] = Lack(("Hard", PointTaken)),
+        ["bk022"] = Lack(("Hard", Clock)),
+        ["bk023"] = Lack(("Easy and Medium", Outplayed), ("Hard", TowerLost)),
+        ["bk024"] = Lack(("Hard", TowerLost)),
+        ["bk025"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
+        ["bk026"] = Lack(("Hard", Clock)),
+        ["bk027"] = Lack(("Medium and Hard", Outplayed)),
+        ["bk028"] = Lack(("Hard", PointTaken)),
+        ["bk029"] = Lack(("Hard", TowerLost)),
+        ["rd001"] = Lack(("Medium and Hard", ThirdCapture)),
+        ["rd002"] = Lack(("Hard", Clock)),
+        ["rd003"] = Lack(("Hard", TowerLost)),
+        ["rd004"] = Lack(("Hard", PointTaken)),
+        ["rd005"] = Lack(("Medium and Hard", PointTaken)),
+        ["rd006"] = Lack(("Hard", TowerLost)),
+        ["rd009"] = Lack(("Easy and Medium", Outplayed), ("Hard", PointTaken)),
+        ["rd010"] = Lack(("Easy", Stalled), ("Medium and Hard", PointTaken)),
+        ["rd011"] = Lack(("Hard", PointTaken)),
+        ["rd012"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
+        ["rd013"] = Lack(("Medium and Hard", Outplayed)),
+        ["rd014"] = Lack(("Hard", Clock)),
+        ["rd015"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
+        ["rd016"] = Lack(("Medium and Hard", EscortLost)),
+        ["rd017"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
+        ["rd018"] = Lack(("Hard", Outplayed)),
+        ["rd019"] = Lack(("Hard", Clock)),
+        ["rd020"] = Lack(("Easy and Medium", Outplayed), ("Hard", TowerLost)),
+        ["rd021"] = Lack(("Hard", Clock)),
+        ["rd022"] = Lack(("Easy and Medium", Outplayed), ("Hard", TowerLost)),
+        ["rd023"] = Lack(("Hard", Clock)),
+        ["rd024"] = Lack(("Medium", Outplayed)),
+        ["rd025"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
+        ["rd026"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
+        ["rd027"] = Lack(("Easy", Stalled), ("Medium", Outplayed), ("Hard", PointTaken)),
+        ["rd028"] = Lack(("Medium", Losses), ("Hard", PointTaken)),
+        ["rd030"] = Lack(("Medium", Stalled), ("Hard", Clock)),
+    };
+
     /// <param name="cheats">Off: the player's units can die and its manpower runs out (losses counted).</param>
+    /// <param name="advised">Without cheats, the game's computer player chooses the plays.</param>
     /// <param name="enemyWinsAt">The tick the enemy wins by the cheats panel's Win; -1 never.</param>
     internal static PlayResult Run(string uid, MissionData.Difficulty difficulty, bool play = true, bool cheats = true,
-        int enemyWinsAt = -1)
+        int enemyWinsAt = -1, bool advised = false)
     {
         using var run = new MissionRun(uid, difficulty, ai: true);
-        var plan = Plan(uid);
-        return new ScriptedPlayer(run, plan with { Cheats = cheats }).Play(plan.Cap, play, enemyWinsAt: enemyWinsAt);
+        var plan = Plan(uid) with { Cheats = cheats, Advised = advised };
+        return new ScriptedPlayer(run, plan).Play(advised ? plan.AdvisedCap : plan.Cap, play, enemyWinsAt: enemyWinsAt);
     }
 
     /// <summary>A few missions of each campaign and each kind of objective, won at Hard with all three met.</summary>
@@ -97,6 +196,23 @@ public class PlaythroughTests
         Assert.Equal(new[] { true, true, true }, r.Objectives);
         Assert.Equal(r.IntroTexts, r.Intro);
         Assert.Equal(r.OutroTexts, r.Outro);
+    }
+
+    /// <summary>
+    /// Won without cheats, the game's computer player choosing the plays: one mission of each campaign at Hard, and
+    /// one whose deck could not win above Easy before (bk018's left it a medic and a howitzer from Medium on). The whole grid is the campaign
+    /// tool's: a run like these takes the better part of a minute here.
+    /// </summary>
+    [Theory]
+    [InlineData("bl013", Hard)]
+    [InlineData("bk006", Hard)]
+    [InlineData("rd008", Hard)] // against the clock
+    [InlineData("bk018", Medium)]
+    public void Won_without_cheats_with_every_objective(string uid, MissionData.Difficulty difficulty)
+    {
+        var r = Run(uid, difficulty, cheats: false, advised: true);
+        Assert.True(r.Success, $"{uid} at {difficulty}: {r.Why} at {r.Ticks}");
+        Assert.All(r.Objectives, Assert.True);
     }
 
     /// <summary>
@@ -219,47 +335,4 @@ public class PlaythroughTests
         Assert.Equal((a.Seed, a.Ticks, a.Success, a.Hash), (b.Seed, b.Ticks, b.Success, b.Hash));
         Assert.Equal(a.Objectives, b.Objectives);
     }
-
-    /// <summary>
-    /// The developer sweep: all 90 at Hard, falling back to Medium and Easy, written as a markdown table to the file
-    /// VORNEL_PLAYTHROUGH_TABLE names (a no-op without it; it takes about a quarter of an hour).
-    /// </summary>
-    [Fact]
-    public void Sweep_writes_the_campaign_table()
-    {
-        if (Environment.GetEnvironmentVariable("VORNEL_PLAYTHROUGH_TABLE") is not { Length: > 0 } path)
-            return;
-        var only = Environment.GetEnvironmentVariable("VORNEL_PLAYTHROUGH_ONLY");
-        var lines = new List<string>
-        {
-            "| mission | difficulty | objectives met | result | ticks | defeat (idle, Hard) | note |",
-            "|---|---|---|---|---|---|---|",
-        };
-        foreach (var code in new[] { "bl", "bk", "rd" })
-        {
-            for (var i = 1; i <= 30; i++)
-            {
-                var uid = $"{code}{i:000}";
-                if (only != null && !uid.StartsWith(only, StringComparison.Ordinal))
-                    continue;
-                var note = Plan(uid).Note;
-                PlayResult r = default;
-                // A plan that cannot reach a difficulty (its note says why) starts below it.
-                foreach (var d in new[] { Hard, Medium, Easy }.Where(d => d <= Plan(uid).Top))
-                {
-                    r = Run(uid, d);
-                    if (r.Success == true && r.Met == r.Objectives.Length)
-                        break;
-                    note += (note.Length > 0 ? "; " : "") + $"{d}: {Result(r)}, {r.Why}";
-                }
-                var lost = Run(uid, Hard, play: false);
-                if (lost.Success == null)
-                    lost = Run(uid, Hard, play: false, enemyWinsAt: lost.Ticks - 100) with { Why = "the enemy's Win cheat" };
-                lines.Add($"| {uid} | {r.Difficulty} | {r.Met}/{r.Objectives.Length} | {Result(r)} | {r.Ticks} | {Result(lost)} at {lost.Ticks}: {lost.Why} | {note} |");
-                File.WriteAllLines(path, lines);
-            }
-        }
-    }
-
-    private static string Result(PlayResult r) => r.Success switch { true => "victory", false => "defeat", null => "none by the cap" };
 }

@@ -9,16 +9,21 @@ namespace Vornel.Tests.Scripted;
 
 /// <summary>
 /// A mission's plan for the scripted player: the unit types its objectives count (played first), whether the
-/// player cheats, what it aims at, and the highest difficulty at which the plan meets every objective. The card
-/// named <see cref="First"/> goes before the counted types (the one unit of the deck that does the job), at most
-/// <see cref="FirstPlays"/> times. A run ends at <see cref="Cap"/> ticks.
+/// player cheats or, without cheats, lets the game's computer player choose its plays, what it aims at, and what
+/// stands in its way where it does not win (its note). The card named <see cref="First"/> goes before the counted
+/// types (the one unit of the deck that does the job), at most <see cref="FirstPlays"/> times. A run ends at
+/// <see cref="Cap"/> ticks. Advised, a <see cref="Sparing"/> player (a budget of losses) plays only cards of one unit,
+/// and one with a <see cref="CaptureCap"/> stops playing soldiers once its side has taken that many points.
 /// </summary>
-public readonly record struct MissionPlan(string Uid, MissionData.Difficulty Top, Entity.Type[] Counted, bool Cheats = true,
+public readonly record struct MissionPlan(string Uid, Entity.Type[] Counted, bool Cheats = true,
     MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string Note = "", string? First = null, int FirstPlays = int.MaxValue,
-    int Cap = MissionPlan.CAP)
+    int Cap = MissionPlan.CAP, bool Advised = false, bool Sparing = false, int CaptureCap = 0)
 {
     /// <summary>Ticks a run may take: a 120 s mission ends at 1200, almost every other one is won well before.</summary>
     public const int CAP = 3000;
+
+    /// <summary>Ticks an advised run may take: without cheats a battle with no clock can go on for long.</summary>
+    public int AdvisedCap => Math.Max(Cap, 2 * CAP);
 
     /// <summary>
     /// Where capturing types go: the nearest point not held, or every point in turn (to hold them all); or where
@@ -98,7 +103,9 @@ internal sealed class ScriptedPlayer
                         Cheat(Sim.Player.CheatType.UnlimitedManpower);
                         cheated = true;
                     }
-                    if (play && tick >= nextPlay && PlayOne())
+                    if (play && !_plan.Cheats && _plan.Advised && !Timed)
+                        Advised(tick);
+                    else if (play && tick >= nextPlay && PlayOne())
                         nextPlay = tick + PLAY_EVERY;
                     if (tick == enemyWinsAt)
                         runner.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.WorldCheat, "", (int)Sim.World.CheatType.Win, 1, 0, 0, 0));
@@ -181,6 +188,179 @@ internal sealed class ScriptedPlayer
         });
     }
 
+    /// <summary>
+    /// The computer player that chooses the plays of a run without cheats: the simulation's own, at its highest
+    /// skill, thinking for the local player over the battle as it stands, once a tick. It draws from a generator of
+    /// its own (the battle's stays the battle's) and thinks even where the mission keeps the enemy's AI still.
+    /// </summary>
+    private AIPlayer? _advisor;
+
+    /// <summary>The manpower (in thousandths) above which an advised player spends what the advisor keeps.</summary>
+    private const int SPEND_ABOVE = 8000;
+    private readonly FixedRandom _advisorDraws = new(MissionRun.SEED);
+    private int _advisedAt = -1;
+
+    private void Advised(int tick)
+    {
+        var runner = World.Runner;
+        if (tick == _advisedAt || runner.SimulationContext is not { } context || runner.Self is not { } self)
+            return;
+        _advisedAt = tick;
+        if (_advisor != null && Defend(tick, context, self))
+            return;
+        if (_plan.Target == MissionPlan.Aim.Points && Guard(tick, context, self))
+            return;
+        if (_advisor == null)
+        {
+            _advisor = new AIPlayer(context, self, (int)AIPlayer.Skill.VeryHard);
+            // The cards the mission forbids are not the advisor's to choose, nor squads where every loss counts.
+            var forbidden = PlayCardsGroupControl.Instance?.playCardsList.Where(s => s.isRestricted).Select(s => s.card?.uid).ToHashSet()
+                ?? new HashSet<string?>();
+            Withhold(c => forbidden.Contains(c.uid) || (_plan.Sparing && UnitsPerPlay(c.uid) > 1));
+        }
+        if (_plan.CaptureCap > 0 && !_capped && _run.Mission.Secondary.Value >= _plan.CaptureCap)
+        {
+            _capped = true;
+            Withhold(c => Entity.IsCaptureType(c.entType));
+        }
+        var options = context.options;
+        var (draws, disabled, waits) = (context.matchRng, options?.AIDisabled ?? false, options?.AIWait ?? false);
+        AIGoal.AIAction? action;
+        context.matchRng = _advisorDraws;
+        if (options != null)
+            (options.AIDisabled, options.AIWait) = (false, false);
+        try
+        {
+            action = _advisor.ThinkAction();
+        }
+        finally
+        {
+            context.matchRng = draws;
+            if (options != null)
+                (options.AIDisabled, options.AIWait) = (disabled, waits);
+        }
+        if (action is not { aType: Sim.PlayerAction.Type.Play, data: { } uid })
+        {
+            // The advisor saves up for its answers; what would overflow the store pushes to the headquarters.
+            if (self.mp >= SPEND_ABOVE)
+                PlayOne();
+            return;
+        }
+        var slot = PlayCardsGroupControl.Instance?.playCardsList.FirstOrDefault(s => !s.isRestricted && s.card?.uid == uid);
+        if (slot?.card is not { } card || runner.Predictions is not { } prediction || !prediction.CanTryPlayCard(card, Math.Max(1, action.c), false))
+            return;
+        PlayCardControl.PlayCard.Play(slot, runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, action.x, action.z), Math.Max(1, action.c));
+    }
+
+    private bool _capped;
+
+    /// <summary>Takes cards out of the advisor's choice for the rest of the battle.</summary>
+    private void Withhold(Predicate<Sim.Card> which)
+    {
+        _advisor!.cards.RemoveAll(which);
+        foreach (var list in _advisor.versus.Values)
+            list.RemoveAll(i => which(i.card));
+    }
+
+    /// <summary>The units one play of a card brings (a squad's count).</summary>
+    internal static int UnitsPerPlay(string? uid)
+    {
+        BaseDamage(uid ?? "");
+        lock (BaseDamages)
+        {
+            _cards ??= JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "data", "cards.json")))!.AsObject();
+            return uid != null && _cards[uid]?["count"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 1;
+        }
+    }
+
+    /// <summary>
+    /// A battle against the clock: the player pushes to the headquarters with every play, as with cheats, since the
+    /// computer player's measured game does not win within the limit.
+    /// </summary>
+    private bool Timed => new[] { _run.Mission.Primary, _run.Mission.Secondary, _run.Mission.Tertiary }
+        .Take((int)_run.Mission.Difficulty + 1).Any(o => o.IsTimer);
+
+    private readonly Dictionary<int, int> _guardedAt = new();
+
+    /// <summary>
+    /// Where no enemy may take a point: a point with no soldier of the player's on it gets one, the one that gets
+    /// there first, once in a while per point; true when one was sent.
+    /// </summary>
+    private bool Guard(int tick, SimulationContext context, Sim.Player self)
+    {
+        var slots = PlayCardsGroupControl.Instance?.playCardsList;
+        var prediction = World.Runner.Predictions;
+        if (slots == null || prediction == null || self.hq.RefIfNotDead is not { } home)
+            return false;
+        var entities = context.world.entities;
+        foreach (var point in entities.Where(e => e.type == Entity.Type.World && e.behaviours.OfType<WaitForCapture>().Any())
+                     .OrderBy(e => (e.body.position - home.body.position).LengthSquared().value))
+        {
+            if (_guardedAt.TryGetValue(point.Id, out var at) && tick - at < GUARD_EVERY)
+                continue;
+            var held = entities.Any(e => e.player?.id == self.id && !e.IsDead && Entity.IsCaptureType(e.type)
+                && (e.body.position - point.body.position).LengthSquared().value < GUARD_RADIUS_SQUARED);
+            if (held)
+                continue;
+            var soldier = slots.Where(s => !s.isRestricted && s.card is { } c && Entity.IsCaptureType(c.entType) && c.uid != null
+                    && prediction.CanTryPlayCard(c, 1, false) && prediction.CanPlayCard(c, 1).card != null)
+                .OrderByDescending(s => HoldScore(s.card!.uid!)).FirstOrDefault();
+            if (soldier == null)
+                return false;
+            _guardedAt[point.Id] = tick;
+            var to = Utils.ToVector3(point.body.position);
+            PlayCardControl.PlayCard.Play(soldier, World.Runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, (int)to.X, (int)to.Z), 1);
+            return true;
+        }
+        return false;
+    }
+
+    private readonly Dictionary<int, int> _defendedAt = new();
+
+    /// <summary>
+    /// A tower or the headquarters with an enemy unit near it gets the card that does best against that unit's type,
+    /// played where it stands, once in a while per building; true when one was played.
+    /// </summary>
+    private bool Defend(int tick, SimulationContext context, Sim.Player self)
+    {
+        var slots = PlayCardsGroupControl.Instance?.playCardsList;
+        var prediction = World.Runner.Predictions;
+        if (slots == null || prediction == null || self.team is not { } team)
+            return false;
+        var entities = context.world.entities;
+        foreach (var building in entities.Where(e => (e.isTower || e == self.hq.RefIfNotDead) && e.team == team && !e.IsDead))
+        {
+            if (_defendedAt.TryGetValue(building.Id, out var at) && tick - at < DEFEND_EVERY)
+                continue;
+            var threat = entities.FirstOrDefault(e => !e.IsDead && e.team != null && e.team != team && e.type <= Entity.Type.Airplane
+                && (e.body.position - building.body.position).LengthSquared().value < DEFEND_RADIUS_SQUARED);
+            if (threat == null)
+                continue;
+            var best = slots.Where(s => !s.isRestricted && s.card is { } c && prediction.CanTryPlayCard(c, 1, false)
+                    && prediction.CanPlayCard(c, 1).card != null)
+                .Select(s => (slot: s, strength: _advisor!.cards.FirstOrDefault(c => c.uid == s.card!.uid)?.versus.GetValueOrDefault(threat.type) ?? 0))
+                .Where(p => p.strength > 0).OrderByDescending(p => p.strength).FirstOrDefault();
+            if (best.slot == null)
+                continue;
+            _defendedAt[building.Id] = tick;
+            var to = Utils.ToVector3(building.body.position);
+            PlayCardControl.PlayCard.Play(best.slot, World.Runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, (int)to.X, (int)to.Z), 1);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Ticks before a building is defended again, and how near an enemy unit comes to threaten it (squared, raw).</summary>
+    private const int DEFEND_EVERY = 50;
+    private static readonly long DEFEND_RADIUS_SQUARED = (Fixed.Create(130) * Fixed.Create(130)).value;
+
+    /// <summary>
+    /// Ticks before a point is guarded again (a soldier walks about this long from the headquarters to the middle),
+    /// and how near a soldier stands to hold it (squared, raw fixed units).
+    /// </summary>
+    private const int GUARD_EVERY = 300;
+    private static readonly long GUARD_RADIUS_SQUARED = (Fixed.Create(40) * Fixed.Create(40)).value;
+
     private int _plays;
     private int _firstPlays;
     private int _turn;
@@ -215,7 +395,21 @@ internal sealed class ScriptedPlayer
         (string?)attack["type"] == "projectile" && (int)attack["range"]!["max"]! == 0;
 
     private static readonly Dictionary<string, int> BaseDamages = new();
-    private static JsonObject? _entities, _attacks;
+    private static JsonObject? _entities, _attacks, _cards;
+
+    /// <summary>What a unit does to a headquarters soonest for its manpower: its blow times its speed, per point of cost.</summary>
+    internal static long RushScore(string uid, int mp)
+    {
+        var hits = BaseDamage(uid);
+        lock (BaseDamages)
+        {
+            var entity = _entities![uid];
+            if (hits == 0 || entity == null || entity["deploys"]?.GetValue<bool>() == true)
+                return 0;
+            var speed = entity["speed"] is JsonValue v && v.TryGetValue<int>(out var sp) ? sp : 1;
+            return (long)hits * speed * 1000 / Math.Max(mp, 1);
+        }
+    }
 
     /// <summary>
     /// How well a unit holds a point: its speed, so it gets there first; a healer (which stops by the wounded on the
@@ -248,8 +442,9 @@ internal sealed class ScriptedPlayer
         if (slots == null || prediction == null)
             return false;
         var counted = _plays++ % 2 == 0;
-        PlayCardControl? pick = null, tank = null, any = null, hitter = null;
+        PlayCardControl? pick = null, tank = null, any = null, hitter = null, rusher = null;
         var hardest = 0;
+        var fastest = 0L;
         var pickScore = 0;
         foreach (var slot in slots)
         {
@@ -282,7 +477,16 @@ internal sealed class ScriptedPlayer
             }
             if (any == null && card.entType != Entity.Type.Building)
                 any = slot;
+            if (card.uid != null && card.entType is not (Entity.Type.Building or Entity.Type.Heavy) && RushScore(card.uid, card.mp) is var rush
+                && rush > fastest)
+            {
+                fastest = rush;
+                rusher = slot;
+            }
         }
+        // Without cheats the push goes to what does the most to a headquarters soonest for its cost.
+        if (_plan.Advised && !_plan.Cheats && rusher != null)
+            tank = rusher;
         // Holding every point with no soldier left to play (the difficulty forbids them), the soldier's turn goes to
         // a guard for the next point, which shoots the enemy's capturers.
         var guard = counted && _plan.Target == MissionPlan.Aim.Points && (pick == null || !Entity.IsCaptureType(pick.card!.entType));

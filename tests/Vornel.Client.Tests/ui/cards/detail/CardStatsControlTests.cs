@@ -72,6 +72,25 @@ public class CardStatsControlTests
     }
 
     [Fact]
+    public void An_attack_row_numbers_the_weapon_only_for_a_unit_with_two()
+    {
+        using var w = new CardWorld(DetailWindow.Profile(DetailWindow.Rifle));
+        w.Hub.Text(("stats_dps", "Damage per second {0}"));
+        var entities = HubWorld.Data.entities!.Values;
+        var one = entities.First(e => e.attacks.Count == 1);
+        var two = entities.First(e => e.attacks.Count >= 2);
+        var row = Row();
+        string Title(EntityData entity, CardStatsControl.Stat stat, AttackData attack)
+        {
+            row.data = new CardStatsControl.StatData(new CardProxy(CardWorld.Card("bl_rifle")), stat, entity, attack, false);
+            return row.title!.text;
+        }
+        Assert.Equal("Damage per second", Title(one, CardStatsControl.Stat.Attack, one.attacks[0]));
+        Assert.Equal("Damage per second I", Title(two, CardStatsControl.Stat.Attack, two.attacks[0]));
+        Assert.Equal("Damage per second II", Title(two, CardStatsControl.Stat.Attack2, two.attacks[1]));
+    }
+
+    [Fact]
     public void An_attack_with_no_aim_or_fire_time_has_no_rate()
     {
         var attack = new AttackData(new Dictionary<string, object?> { ["uid"] = "a", ["damage"] = 10L, ["damagePerLvl"] = 1L, ["clip"] = 2L,

@@ -69,14 +69,14 @@ public class TemplateRegistryTests
             "cardReplacementControl:CardReplacementControl cardSelectorPopupControl:CardSelectorPopupControl " +
             "addGoldControl:AddGoldPopupControl goldAddedControl:GoldAddedPopupControl redeemCodeControl:RedeemCodeControl " +
             "freeGoldPopupControl:FreeGoldPopupControl videoWatchedPopupControl:VideoWatchedPopupControl hubStoreBoxContentControl:HubStoreBoxContentControl " +
-            "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl " +
+            "monthlyOfferPopupControl:MonthlyOfferPopupControl purchaseOfferPopupControl:PurchaseOfferPopupControl tempOfferPopupControl:TempOfferPopupControl " +
             "storeFeaturedVipControl:StoreFeaturedVipControl storeEmotesControl:StoreFeaturedEmotesControl storeVipDetailControl:StoreVipDetailControl " +
             "allianceSearchInfosControl:AllianceSearchInfosControl allianceLeavePopupControl:AllianceLeavePopupControl " +
             "allianceEmblemSelectionControl:AllianceEmblemSelectionControl allianceEditControl:AllianceEditControl " +
             "joinAlliancePopupControl:AllianceJoinPopupControl leaveAndJoinAlliancePopupControl:AllianceLeaveAndJoinPopupControl " +
             "allianceBattleControl:AllianceBattleControl allianceRequestSelectionControl:AllianceRequestSelectionControl " +
             "openBoxPopupControl:OpenBoxPopupControl boxReceivedPopupControl:BoxReceivedPopupControl unavailableSlotControl:UnavailableSlotPopupControl " +
-            "unlockSlotPopupControl:UnlockSlotPopupControl strongboxPopupControl:HubStrongboxPopupControl" },
+            "unlockSlotPopupControl:UnlockSlotPopupControl strongboxPopupControl:HubStrongboxPopupControl infoBubbleControl:InfoBubbleControl" },
         { UITemplates.TUTORIAL_REFERENCES, "tutorialPopupControl:TutorialNameInputControl tutorialOverlayControl:TutorialOverlayControl " +
             "tutorialCharacterTemplate:TutorialCharacterControl tutorialHighlightTemplate:TutorialHighlightControl " +
             "tutorialInputBlockerTemplate:TutorialInputBlockerControl tutorialClickCatcherTemplate:TutorialClickCatcherControl " +

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.UI;
 using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Hub;
@@ -26,6 +27,31 @@ public class SettingsTests() : ScreenScene<SettingsControl>(SettingsControl.Temp
             .AddStep("unmute", () => Screen.muteSoundsToggle!.OnClick())
             .AddAssert("full volume, stored", () => sound.Value == 10 && Game.SoundVolume == 1 &&
                 StoredSettings.Current.GetFloat(World!.User.id + ":SoundLevel", -1) == 1);
+    }
+
+    [Theory]
+    [InlineData(10f, 12f)]
+    [InlineData(0f, -12f)]
+    public void A_knob_at_either_end_drags_from_its_outer_half(float value, float offset)
+    {
+        var sound = Screen.soundsVolume!;
+        sound.Value = value;
+        Step();
+        var backend = World!.Ui.ui.Backend;
+        var at = sound.HandleRect!.ScreenRect().Center + new System.Numerics.Vector2(offset, 0);
+        var track = ((RectTransform)sound.Transform).ScreenRect();
+        backend.SetMouse(at);
+        Step();
+        backend.SetMouseButton(0, true);
+        Step(2);
+        for (var i = 1; i <= 10; i++)
+        {
+            backend.SetMouse(at + new System.Numerics.Vector2((value > 0 ? -1 : 1) * track.Width / 2 * i / 10, 0));
+            Step();
+        }
+        backend.SetMouseButton(0, false);
+        Step();
+        Assert.InRange(sound.Value, 4f, 6f);
     }
 
     [Fact]

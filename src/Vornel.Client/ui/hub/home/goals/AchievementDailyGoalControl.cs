@@ -101,6 +101,17 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
     /// <summary>The name of a tier: "{family}_name" filled with its level.</summary>
     public static string TierName(AchievementData a) => HomeText.Format(a.Family + "_name", a.Level);
 
+    /// <summary>The description of a tier: its league, or its threshold (the singular text below 2).</summary>
+    public static string Description(AchievementData a)
+    {
+        var t = (long)a.Threshold;
+        if (a.Family == "league")
+            return HomeText.Format(a.Family + "_desc", HomeText.Get(HomeText.Key("league_{0}", a.Level == 1 ? 2 : a.Level * 5 - 4)));
+        if (t < 2)
+            return HomeText.Get(a.Family + "_desc_s");
+        return HomeText.Format(a.Family + "_desc", t);
+    }
+
     /// <summary>The icon of a tier, by its family.</summary>
     public static string Icon(AchievementData a)
     {
@@ -185,14 +196,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
             Lit(true);
         }
         Set(achievementName, TierName(a));
-        string desc;
-        if (a.Family == "league")
-            desc = HomeText.Format(a.Family + "_desc", HomeText.Get(HomeText.Key("league_{0}", a.Level == 1 ? 2 : a.Level * 5 - 4)));
-        else if (t < 2)
-            desc = HomeText.Get(a.Family + "_desc_s");
-        else
-            desc = HomeText.Format(a.Family + "_desc", t);
-        Set(achievementDesc, desc);
+        Set(achievementDesc, Description(a));
         var (amount, sprite, _) = Reward(a);
         if (rewardImage != null)
             UI.GetSpriteAsync(sprite, UI.SpriteCategory.Icon, rewardImage);
@@ -258,7 +262,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
     /// <summary>The goal's description by its family; null for a family that writes none.</summary>
     public static string? Description(DailyGoalData d)
     {
-        var desc = HomeText.Get(HomeText.Key("daily_{0}_desc", d.Family));
+        var desc = HomeText.Get(TextsManager.CountKey(HomeText.Key("daily_{0}_desc", d.Family), d.Required));
         var r = HomeText.Number(d.Required);
         switch (d.Family)
         {
@@ -277,7 +281,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
                 return HomeText.SafeFormat(desc, r, HomeText.Get(mode), HomeText.Get("ranked"));
             case "play_unit":
                 var type = d.Type switch { "heli" => "type_name_helicopter", "plane" => "type_name_airplane", _ => "type_name_" + d.Type };
-                return HomeText.SafeFormat(desc, r, HomeText.Get(type));
+                return HomeText.SafeFormat(desc, r, HomeText.Get(TextsManager.CountKey(type, d.Required)));
             case "play_faction":
                 return HomeText.SafeFormat(desc, r, HomeText.Get(d.Type + "_faction_name"));
             case "complete":

@@ -94,5 +94,7 @@ public partial class AchievementDailyGoalControl
         row.rewardClaimedCheckmark.Color = Palette.Play;
         (row.claimButton, row.claimButtonText) = CompetitiveKit.PressButton(root.Transform, "ClaimButton", UiKit.Right, new Vector2(-80, 0),
             new Vector2(140, 60), Palette.Play, "", 22);
+        // Grey while there is nothing to claim yet.
+        CompetitiveKit.GreyedWhenOff(row.claimButton);
     }
 }
