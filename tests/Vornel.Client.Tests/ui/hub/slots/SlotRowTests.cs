@@ -153,6 +153,7 @@ public class SlotRowTests
 }
 
 /// <summary>The slot row drawn over the tab bar: an upgrade counting down, a ready box, an open and a locked slot.</summary>
+[Trait("Category", "Window")]
 [Collection(Vornel.Engine.Tests.RaylibCollection.NAME)]
 public class SlotRowScreenshotTests
 {
