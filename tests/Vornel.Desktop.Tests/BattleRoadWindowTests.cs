@@ -258,6 +258,12 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     _next = () => _xdo.Click(At(popup.continueButton!));
                     break;
                 }
+                // The results' continue lost the same way: pressed again while the results stay.
+                case "results" when (Current as ServerPlayState)?.Sequence?.matchEndPopup is { canEnd: true, continueButton: { } next } &&
+                                    ++_waited > 240:
+                    _waited = 0;
+                    _xdo.Click(At(next));
+                    break;
                 case "results" when Settled(Hub?.CurrentScreen is HubPvpControl):
                     if (battles < BATTLES)
                     {
