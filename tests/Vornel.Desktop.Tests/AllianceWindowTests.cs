@@ -18,6 +18,7 @@ namespace Vornel.Desktop.Tests;
 /// tile tapped, confirmed from the buttons over it), another member's request and team battle in the panels, and
 /// that request's card opened in its detail window.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class AllianceWindowTests : IAsyncLifetime
 {

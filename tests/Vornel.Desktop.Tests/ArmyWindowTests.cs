@@ -17,6 +17,7 @@ namespace Vornel.Desktop.Tests;
 /// by xdotool: the army tab, the blue faction, a collection card dragged by hand onto a deck slot (a screenshot with
 /// the ghost under the pointer and the base's slot greyed), then another tab, which saves the deck on the server.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class ArmyWindowTests : IAsyncLifetime
 {

@@ -19,6 +19,7 @@ namespace Vornel.Desktop.Tests;
 /// presses play again: a second battle starts, is conceded and ends in its results, back to the hub. The battle's,
 /// the results popup's and the hub's screenshots are checked.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class BattleRoadWindowTests : IAsyncLifetime
 {
@@ -257,6 +258,12 @@ public sealed class BattleRoadWindowTests : IAsyncLifetime
                     _next = () => _xdo.Click(At(popup.continueButton!));
                     break;
                 }
+                // The results' continue lost the same way: pressed again while the results stay.
+                case "results" when (Current as ServerPlayState)?.Sequence?.matchEndPopup is { canEnd: true, continueButton: { } next } &&
+                                    ++_waited > 240:
+                    _waited = 0;
+                    _xdo.Click(At(next));
+                    break;
                 case "results" when Settled(Hub?.CurrentScreen is HubPvpControl):
                     if (battles < BATTLES)
                     {

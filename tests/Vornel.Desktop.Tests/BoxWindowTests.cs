@@ -16,6 +16,7 @@ namespace Vornel.Desktop.Tests;
 /// every element (a screenshot mid-reveal, the count of what is left on its disc), the summary is acknowledged and
 /// its continue button brings the hub back with the slot emptied.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class BoxWindowTests : IAsyncLifetime
 {

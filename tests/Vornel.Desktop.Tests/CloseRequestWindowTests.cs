@@ -4,6 +4,7 @@ using Vornel.Tests.Shared;
 namespace Vornel.Desktop.Tests;
 
 /// <summary>The window manager's close button, as it reaches the game's window: a WM_DELETE_WINDOW message.</summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public class CloseRequestWindowTests
 {

@@ -14,6 +14,7 @@ namespace Vornel.Desktop.Tests;
 /// and the start-up screen reaches the connection with a full bar; then an image loader shows a sprite of the
 /// downloaded bundle.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class ColdStartWindowTests : IAsyncLifetime
 {

@@ -16,6 +16,7 @@ namespace Vornel.Desktop.Tests;
 /// reconnect signs in once the server answers; in a ranked battle the tick stream stops, the lost-connection popup
 /// comes within the tick time-out, and its reconnect resumes the battle.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class ConnectionWindowTests : IAsyncLifetime
 {

@@ -104,6 +104,7 @@ public class OptionsTests
     }
 }
 
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public class WindowTests
 {

@@ -15,6 +15,7 @@ namespace Vornel.Desktop.Tests;
 /// continued, and the home tab shows its tiles with the carousel on a news item and its downloaded picture (a
 /// screenshot); the quick-match tile then starts a ranked 1v1 search with the stored settings.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class HomeWindowTests : IAsyncLifetime
 {

@@ -13,6 +13,7 @@ namespace Vornel.Desktop.Tests;
 /// on that folder, signs in and shows the hub, whose screenshot shows the tab bar with the home tab lit, the overlay
 /// strip and the home tab's empty host.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public class HubWindowTests
 {

@@ -4,6 +4,7 @@ namespace Vornel.Desktop.Tests;
 
 /// <summary>The local server the launcher starts when nothing names one: free loopback ports, the file in the data
 /// folder, its other options from the standalone server's environment variables.</summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public class LauncherTests
 {

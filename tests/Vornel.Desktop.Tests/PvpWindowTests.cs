@@ -14,6 +14,7 @@ namespace Vornel.Desktop.Tests;
 /// by xdotool: the PvP tab, its match settings (a faction cell chosen by hand, its gold ring), back, then the
 /// rankings (the player's own row first, with the gold medal), closed again.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class PvpWindowTests : IAsyncLifetime
 {

@@ -15,6 +15,7 @@ namespace Vornel.Desktop.Tests;
 /// scene, back on the boxes; a gem pack bought in the sandbox window and received; a code of the server's file
 /// redeemed from the settings. Screenshots of the store, the sandbox window and the received gems are looked at.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class StoreWindowTests : IAsyncLifetime
 {

@@ -15,6 +15,7 @@ namespace Vornel.Desktop.Tests;
 /// The lit card with its hand and arrow, the drop circle, the zoom box on the manpower, the name entry with confirm
 /// off and on and the lesson's first line are screenshot and checked. Then the same device walks on (<see cref="PlayerWalk"/>).
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(WindowCollection.NAME)]
 public sealed class TutorialRoadWindowTests : IAsyncLifetime
 {

@@ -117,6 +117,13 @@ public sealed class EngineHost : IDisposable
     /// <summary>Saves the next drawn frame as a PNG file.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
+    /// <summary>
+    /// Whether frames are drawn (the default). Off, a frame runs all but the draw passes, their visibility notices and
+    /// the present, for tests that bring a scene to the moment of its picture; a frame with a screenshot requested is
+    /// drawn all the same.
+    /// </summary>
+    public bool DrawsFrames { get; set; } = true;
+
     /// <summary>Quits at the end of the current frame (or of the next one, if called between frames).</summary>
     public void Quit() => _quitRequested = true;
 
@@ -169,14 +176,22 @@ public sealed class EngineHost : IDisposable
         Effects.EffectsFrame.Step();
         UI.CanvasRebuild.RunAll();
 
-        Backend.Draw(ClearColor, _passes);
-        Rendering.Visibility.SendNotices();
+        var draws = DrawsFrames || _screenshotPath != null;
+        if (draws)
+        {
+            Backend.Draw(ClearColor, _passes);
+            Rendering.Visibility.SendNotices();
+        }
         Routines.RunEndOfFrame();
         ObjectWorld.RunDestruction();
 
-        var shot = _screenshotPath;
-        _screenshotPath = null;
-        Backend.Present(shot);
+        // A screenshot asked for at the end of an undrawn frame waits for the next frame, which is drawn.
+        if (draws)
+        {
+            var shot = _screenshotPath;
+            _screenshotPath = null;
+            Backend.Present(shot);
+        }
 
         try { FrameEnded?.Invoke(); }
         catch (Exception e) { ObjectWorld.Report(e); }
@@ -240,6 +255,8 @@ public sealed class EngineHost : IDisposable
         finally
         {
             Backend.Dispose();
+            // Completions and messages still queued for this world would otherwise run in the next one's frames.
+            MainThread.EndWorld();
             ObjectWorld.onFailure = null;
             if (Current == this)
                 Current = null;

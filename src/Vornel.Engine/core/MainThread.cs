@@ -4,7 +4,8 @@ namespace Vornel.Engine;
 
 /// <summary>
 /// Work handed over from socket, download and timer threads. The frame loop drains it once per frame, so every
-/// completion and message reaches engine and client objects on the main thread.
+/// completion and message reaches engine and client objects on the main thread; what is still queued when the engine
+/// host is disposed goes with it.
 /// </summary>
 public static class MainThread
 {
@@ -18,6 +19,21 @@ public static class MainThread
     }
 
     public static int PendingCount => _pending.Count;
+
+    private static volatile int _world;
+
+    /// <summary>
+    /// The world now running, counted up each time one ends (an engine host is disposed): work started for an earlier
+    /// one whose answer comes later (a web request) hands nothing over.
+    /// </summary>
+    public static int World => _world;
+
+    /// <summary>Ends the world: what is queued for it is dropped.</summary>
+    internal static void EndWorld()
+    {
+        _world++;
+        _pending.Clear();
+    }
 
     /// <summary>
     /// Runs what was queued before the call; work posted meanwhile waits for the next drain. A failing piece of

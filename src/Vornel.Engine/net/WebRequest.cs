@@ -128,6 +128,7 @@ public sealed class WebRequest : IDisposable
         if (StreamFragmentSize <= 0)
             throw new InvalidOperationException("StreamFragmentSize must be positive.");
         _state = WebRequestState.Queued;
+        _world = MainThread.World;
         var message = BuildMessage();
         _ = Task.Run(() => RunAsync(message));
         return this;
@@ -146,6 +147,11 @@ public sealed class WebRequest : IDisposable
         }
         _cancel.Cancel();
     }
+
+    // The main thread's world the request was sent in: once it has ended, nothing more is handed over.
+    private int _world;
+
+    private bool Forgotten => _disposed || _world != MainThread.World;
 
     /// <summary>Aborts a running request; no callback or progress report is delivered afterwards.</summary>
     public void Dispose()
@@ -264,7 +270,7 @@ public sealed class WebRequest : IDisposable
         MainThread.Post(() =>
         {
             Volatile.Write(ref _progressPosted, 0);
-            if (_disposed || IsDone)
+            if (Forgotten || IsDone)
                 return;
             OnProgress?.Invoke(this, Interlocked.Read(ref _progressDownloaded), Interlocked.Read(ref _progressLength));
         });
@@ -272,7 +278,7 @@ public sealed class WebRequest : IDisposable
 
     private void PostHeaders(WebResponse response) => MainThread.Post(() =>
     {
-        if (!IsDone)
+        if (!IsDone && _world == MainThread.World)
             Response = response;
     });
 
@@ -283,7 +289,7 @@ public sealed class WebRequest : IDisposable
         MainThread.Post(() =>
         {
             Volatile.Write(ref _fragmentsPosted, 0);
-            if (_disposed || IsDone || !response.HasFragments)
+            if (Forgotten || IsDone || !response.HasFragments)
                 return;
             Callback?.Invoke(this, response);
         });
@@ -293,7 +299,7 @@ public sealed class WebRequest : IDisposable
     {
         MainThread.Post(() =>
         {
-            if (IsDone)
+            if (IsDone || _world != MainThread.World)
                 return;
             if (_abortRequested)
                 state = WebRequestState.Aborted;

@@ -18,6 +18,8 @@ public sealed class GameHarness : System.IDisposable
 {
     public const double FRAME = 1.0 / 60.0;
 
+    public const int RANDOM_SEED = 1;
+
     public readonly HeadlessBackend Backend;
     public readonly EngineHost Host;
     public readonly List<Exception> Failures = new();
@@ -26,6 +28,8 @@ public sealed class GameHarness : System.IDisposable
     private readonly StoredSettings _settings = StoredSettings.Current;
     private readonly FontAsset?[] _fallbacks = TextDefaults.GlobalFallbacks.ToArray();
     private readonly Func<bool> _devMode = Debug.IsDevMode;
+    private readonly Func<long> _wallClock = TutorialSequence.wallClockMs;
+    private readonly Func<float> _realtime = FpsCounter.defaultRealtime;
     private readonly Func<string, string?, string?> _getText = Utils.GetText;
     private readonly Func<string, Template?> _loadTemplate = Control.loadTemplate;
     private readonly Func<UIPool?> _poolSource = Control.poolSource;
@@ -64,13 +68,23 @@ public sealed class GameHarness : System.IDisposable
             PlatformServices.ResetToDesktop();
             Game.ResetProcessState();
             ServerEvent.ResetRegistry();
+            // The shared generator draws the same in every run (an offline battle's seed is one of its draws), so
+            // that a battle a test plays does not change with the clock.
+            Utils.SeedRandom(RANDOM_SEED);
             StandInLog.record = null;
             if (debugBuild is { } flag)
                 _debugBuild = BuildInfo.OverrideDebugBuild(flag);
             Host = new EngineHost(window != null ? new ScriptedWindow(window, Backend) : Backend);
             Host.CallbackFailed += Failures.Add;
             if (network)
+            {
+                // Frames against a real server come as fast as they can: the tutorials' waits and the frame rate
+                // count their time, not the clock's, or a lesson's battle would run longer the less loaded the machine
+                // and a loaded one would be offered the low quality.
+                TutorialSequence.wallClockMs = static () => (long)(EngineTime.UnscaledTimeAsDouble * 1000);
+                FpsCounter.defaultRealtime = static () => EngineTime.UnscaledTime;
                 return;
+            }
             _transports = new ScriptedTransports();
             _posts = Utils.RouteEvents((name, d1, d2, d3) => { lock (_posted) _posted.Add((name, new[] { d1, d2, d3 })); });
             PlatformServices.Native = new FakeNative { deviceId = "" };
@@ -170,6 +184,8 @@ public sealed class GameHarness : System.IDisposable
             Game.ResetProcessState();
             ServerEvent.ResetRegistry();
             Debug.IsDevMode = _devMode;
+            TutorialSequence.wallClockMs = _wallClock;
+            FpsCounter.defaultRealtime = _realtime;
             Utils.GetText = _getText;
             Control.loadTemplate = _loadTemplate;
             Control.poolSource = _poolSource;

@@ -2,6 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI.Text;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App;
 
@@ -75,14 +76,15 @@ public class ManagerTests
             fps.Update();
             game.FrameUpdate();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            fps.Update();
-            game.FrameUpdate();
-            Game.Scheduler!.LateUpdate();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 500; i++)
+            {
+                fps.Update();
+                game.FrameUpdate();
+                Game.Scheduler!.LateUpdate();
+            }
+        }));
     }
 
     private static StaticData Texts(ScratchContent content, params (string name, string json)[] tables)

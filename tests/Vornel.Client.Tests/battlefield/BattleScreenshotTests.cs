@@ -3,6 +3,7 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;
 
@@ -11,6 +12,7 @@ namespace Vornel.Tests.Battlefield;
 /// own colour, both armies' colours where live units of each side project, a crater and a tracer in flight.
 /// VORNEL_KEEP_SHOTS=folder keeps the pictures.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BattleScreenshotTests
 {
@@ -55,15 +57,17 @@ public class BattleScreenshotTests
                     Scene? ready = null;
                     // A tracer just fired has no streak behind it yet: the picture waits for one seen the frame before.
                     var flying = new HashSet<GOBullet>();
-                    for (var frame = 0; frame < 20000 && ready == null; frame++)
-                    {
-                        // One tick a frame up to the picture's tick, then shorter frames to catch a shot in flight.
-                        host.Step(battle.Runner.CurrentClientTick < TICK ? 0.1 : 0.03);
-                        if (battle.Runner.CurrentClientTick >= TICK && Ready(battle, flying))
-                            ready = battle.World.GetWorldObject()?.Scene;
-                        else
-                            flying = Tracers(battle).ToHashSet();
-                    }
+                    // Only the picture's frame is drawn: what it checks is laid down by the frames before it.
+                    using (new Undrawn())
+                        for (var frame = 0; frame < 20000 && ready == null; frame++)
+                        {
+                            // One tick a frame up to the picture's tick, then shorter frames to catch a shot in flight.
+                            host.Step(battle.Runner.CurrentClientTick < TICK ? 0.1 : 0.03);
+                            if (battle.Runner.CurrentClientTick >= TICK && Ready(battle, flying))
+                                ready = battle.World.GetWorldObject()?.Scene;
+                            else
+                                flying = Tracers(battle).ToHashSet();
+                        }
                     if (ready == null)
                     {
                         failures.Add($"{map}: no frame after tick {TICK} had a tracer, a crater and units of both sides");

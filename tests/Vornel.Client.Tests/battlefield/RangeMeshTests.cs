@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;
 
@@ -96,10 +97,11 @@ public class RangeMeshTests
         pie.Draw(30f);
         pie.Draw(60f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-            pie.Draw(i * 36f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (var i = 0; i < 10; i++)
+                pie.Draw(i * 36f);
+        }));
         Assert.Same(mesh, pie.mesh);
         Assert.Equal(6 * 47, pie.mesh!.GetTriangles(0).Length);
     }

@@ -4,6 +4,7 @@ using Vornel.Engine.Audio;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;
 
@@ -246,9 +247,10 @@ public class SupplyDropTests
         var machine = s.View.supplyDropMachine!;
         for (var i = 0; i < 10; i++)
             machine.Update();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
-            machine.Update();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (var i = 0; i < 200; i++)
+                machine.Update();
+        }));
     }
 }

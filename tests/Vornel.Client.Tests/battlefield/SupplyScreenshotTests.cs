@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
+using Vornel.Tests.Shared;
 using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 
 namespace Vornel.Tests.Battlefield;
@@ -11,6 +12,7 @@ namespace Vornel.Tests.Battlefield;
 /// crater lies on the board and a hurt unit smokes, a screenshot shows the pie in the capturing side's colour, the
 /// crate, the projectile and the smoke where the camera says they are. VORNEL_KEEP_SHOTS=folder keeps the picture.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class SupplyScreenshotTests
 {
@@ -83,16 +85,18 @@ public class SupplyScreenshotTests
             battle.Run(host, "forest", 2, seed: 3, factions: Factions);
             var ready = false;
             int capturing = 0, flying = 0, craters = 0, smoking = 0;
-            for (var frame = 0; frame < 30000 && !ready && !battle.Runner.IsMatchOver; frame++)
-            {
-                host.Step(0.05);
-                bool c = Capturing(battle).Any(), f = Flying(battle).Any(), k = HasCrater(battle), m = Smoking(battle).Any();
-                capturing += c ? 1 : 0;
-                flying += f ? 1 : 0;
-                craters += k ? 1 : 0;
-                smoking += m ? 1 : 0;
-                ready = c && f && k && m;
-            }
+            // Only the pictures' frames are drawn: what they check is laid down by the frames before them.
+            using (new Undrawn())
+                for (var frame = 0; frame < 30000 && !ready && !battle.Runner.IsMatchOver; frame++)
+                {
+                    host.Step(0.05);
+                    bool c = Capturing(battle).Any(), f = Flying(battle).Any(), k = HasCrater(battle), m = Smoking(battle).Any();
+                    capturing += c ? 1 : 0;
+                    flying += f ? 1 : 0;
+                    craters += k ? 1 : 0;
+                    smoking += m ? 1 : 0;
+                    ready = c && f && k && m;
+                }
             Assert.True(ready, $"no frame up to tick {battle.Runner.CurrentClientTick} had a crate being captured ({capturing} frames), "
                 + $"a trailing projectile ({flying}), a crater ({craters}) and smoke ({smoking})");
             var drop = Capturing(battle).First();
@@ -137,15 +141,16 @@ public class SupplyScreenshotTests
 
             // Later a capture's flights leave the hidden crate for the capturing side's headquarters: a green orb.
             Transform? orb = null;
-            for (var frame = 0; frame < 20000 && orb == null && !battle.Runner.IsMatchOver; frame++)
-            {
-                host.Step(0.02);
-                foreach (var e in battle.World.entities.Values)
-                    if (e is ESupplyDrop { supplyDrop: { } crate })
-                        foreach (var flight in crate.mpToBases)
-                            if (flight.mpToBaseFxCurveAnimator is { } a && a.GetCurrentState(0).IsName("Fly") && a.GetCurrentState(0).NormalizedTime is > 0.3f and < 0.7f)
-                                orb = a.Transform.Find("Fx");
-            }
+            using (new Undrawn())
+                for (var frame = 0; frame < 20000 && orb == null && !battle.Runner.IsMatchOver; frame++)
+                {
+                    host.Step(0.02);
+                    foreach (var e in battle.World.entities.Values)
+                        if (e is ESupplyDrop { supplyDrop: { } crate })
+                            foreach (var flight in crate.mpToBases)
+                                if (flight.mpToBaseFxCurveAnimator is { } a && a.GetCurrentState(0).IsName("Fly") && a.GetCurrentState(0).NormalizedTime is > 0.3f and < 0.7f)
+                                    orb = a.Transform.Find("Fx");
+                }
             Assert.True(orb != null, "no capture's flight was seen flying");
             host.RequestScreenshot(shot);
             host.Step(0.001);

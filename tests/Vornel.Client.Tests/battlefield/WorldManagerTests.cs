@@ -209,6 +209,9 @@ public class WorldManagerTests
         var world = stage.World;
         // Others listen all along, as the buildings and the camera's shaker do.
         world.OnWorldSimulationTick += standing;
+        // Once before the measure: the process's first search of a list of delegates makes the delegates' comparer.
+        world.OnWorldSimulationTick += listener;
+        world.OnWorldSimulationTick -= listener;
         var before = GC.GetAllocatedBytesForCurrentThread();
         world.OnWorldSimulationTick += listener;
         world.OnWorldSimulationTick -= listener;

@@ -12,6 +12,7 @@ namespace Vornel.Tests.Devtools;
 /// offline battle (Invincible, Unlimited manpower, then Win), and the information bar Tiny, Normal and red after an
 /// exception. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class DevtoolsScreenshotTests
 {

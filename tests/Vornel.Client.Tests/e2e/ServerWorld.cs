@@ -99,7 +99,7 @@ public sealed class ServerWorld : IAsyncDisposable
     /// <summary>The player taps away what the hub announces (the privacy policy, level-ups, unlocks) as it comes.</summary>
     public bool DismissAnnouncements = true;
 
-    public void Until(Func<bool> condition, string what, double seconds = 30)
+    public void Until(Func<bool> condition, string what, double seconds = Shared.Waits.SECONDS)
     {
         try
         {
@@ -227,13 +227,6 @@ public sealed class ServerWorld : IAsyncDisposable
         PlayCardControl.PlayCard.Play(card, at, Math.Max(1, card.numSelected));
     }
 
-    /// <summary>The low-frame-rate offer a slow machine may see is closed without taking it.</summary>
-    private static void CloseLowQualityOffer()
-    {
-        if (Game.UI?.windows?.popup is { isIdle: true, current: AlertPopupControl alert })
-            alert.OnExit();
-    }
-
     /// <summary>The opponent of the running offline battle gives up.</summary>
     public static void OpponentSurrenders() =>
         Game.SimulationMgr!.LocalAddAction(new Sim.PlayerAction(2, (int)Sim.PlayerAction.Type.Surrender, "", 0, 0, 0, 0, 0));
@@ -250,7 +243,7 @@ public sealed class ServerWorld : IAsyncDisposable
         Drop(0, 2, new System.Numerics.Vector3(125, 0, 30));
         Until(() => !Game.SimulationMgr!.Paused, "the first battle running after the drop");
         OpponentSurrenders();
-        Until(() => { CloseLowQualityOffer(); return TutorialSequenceHelper.Instance.IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null }; },
+        Until(() => TutorialSequenceHelper.Instance.IsWaitingForClick && Current is LocalPlayState { Sequence.matchEndPopup: not null },
             "the win line over the results", 60);
         TapLine("the win line");
         var results = ((LocalPlayState)Current!).Sequence!.matchEndPopup!;

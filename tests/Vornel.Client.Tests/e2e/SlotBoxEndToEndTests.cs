@@ -69,16 +69,21 @@ public sealed class SlotBoxEndToEndTests
             p["goalAvail"] = 1;
             p["goalType"] = "rare";
         });
-        var hub = w.UntilHub();
-        // The hub's own check may claim a full strongbox first; else the tab's button does.
-        w.H.Step(30);
-        if (w.Current is HubState)
+        // The hub claims a full strongbox by itself once its popups are through, at a frame that depends on the
+        // network's pace; that claim is held back as the hub is entered, so that the tab's button makes it.
+        w.H.Step();
+        Game.machine!.onTransitioned += s =>
         {
-            w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
-            w.Until(() => w.Hub?.CurrentScreen is HubPvpControl { strongbox: not null } || w.Current is BoxOpenState, "the ranked tab");
-            if (w.Hub?.CurrentScreen is HubPvpControl pvp)
-                pvp.strongbox!.OnClaim();
-        }
+            if (s is HubState)
+                Game.OpenStrongBox = false;
+        };
+        var hub = w.UntilHub();
+        w.H.Step(30);
+        Assert.IsType<HubState>(w.Current);
+        w.Click(hub.navigation!.tabs.Single(t => t.tab == HubControl.Tab.Pvp).button!);
+        w.Until(() => w.Hub?.CurrentScreen is HubPvpControl { strongbox: not null }, "the ranked tab");
+        Assert.Equal(10, Game.User!.goal.Value);
+        ((HubPvpControl)w.Hub!.CurrentScreen!).strongbox!.OnClaim();
         w.Until(() => w.Current is BoxOpenState, "the safe opening");
         w.Until(() => BoxOpenScene.Instance?.machine != null || BoxOpenScene.Instance?.summary != null, "the safe on its floor", 60);
         Assert.Equal("goldsafe_rare", BoxOpenScene.Instance!.openPackData!.boxUid);

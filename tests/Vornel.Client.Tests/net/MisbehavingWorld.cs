@@ -96,7 +96,7 @@ public sealed class MisbehavingWorld : IAsyncDisposable
     public LoginControl? LoginPopup => H.Loading?.Login is { IsErrorPopUpActive: true } l && l.popUp!.ActiveInHierarchy ? l : null;
 
     /// <summary>What the player reads in the popup that asks to connect again, once it is on the screen.</summary>
-    public string UntilReconnectPopup(double seconds = 30)
+    public string UntilReconnectPopup(double seconds = Shared.Waits.SECONDS)
     {
         World.Until(() => ReconnectButton is { } b && b.SceneObject.ActiveInHierarchy, "the connection popup", seconds);
         return LoginPopup?.errorPopUpMessage?.text ?? Popup!.body?.text ?? "";

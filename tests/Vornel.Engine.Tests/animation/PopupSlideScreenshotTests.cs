@@ -6,6 +6,7 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Engine.Tests.Animation;
 
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class PopupSlideScreenshotTests
 {

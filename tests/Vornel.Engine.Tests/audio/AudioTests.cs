@@ -4,6 +4,7 @@ using Vornel.Engine.Audio;
 namespace Vornel.Engine.Tests.Audio;
 
 /// <summary>The mixer on the headless recording device, stepped frame by frame.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class AudioTests
 {
@@ -320,7 +321,13 @@ public class AudioTests
         var previous = AudioSystem.Device;
         var device = RaylibAudioDevice.TryOpen();
         if (device == null)
-            return; // no output at all: the engine keeps playing silently
+        {
+            // No output at all: nothing was left open (a second try answers the same, not "already open"), and
+            // the engine keeps its own device, playing silently.
+            Assert.Null(RaylibAudioDevice.TryOpen());
+            Assert.Same(previous, AudioSystem.Device);
+            return;
+        }
         using (device)
         {
             var effect = device.Play(AudioClips.Load("Tests/card"), 0f, 0f, 1f, false);

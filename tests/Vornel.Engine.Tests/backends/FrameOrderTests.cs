@@ -86,6 +86,29 @@ public class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void Undrawn_frames_run_all_but_the_drawing_its_notices_and_the_present_and_a_screenshot_draws_its_frame()
+    {
+        SceneKit.Camera(new Vector3(0, 0, -10), Vector3.Zero).IsPrimary = true;
+        var probe = SceneKit.Object("probe", MeshPrimitives.Cube(2), Vector3.Zero, SceneKit.Toon(Color.White)).SceneObject
+            .AddComponent<Probe>();
+        probe.Log = _log;
+        probe.StartRoutines = false;
+        _t.Host.AddDrawPass(new DrawProbe(_log));
+        _t.Host.FrameEnded += () => _log.Add("frame ended");
+        _t.Host.DrawsFrames = false;
+        _t.Step(2);
+        Assert.Equal(["update", "late update", "frame ended", "update", "late update", "frame ended"], _log);
+        Assert.Equal(0, _t.Backend.FramesDrawn);
+
+        _log.Clear();
+        _t.Host.RequestScreenshot(Path.Combine(Path.GetTempPath(), $"vornel-undrawn-{Guid.NewGuid():N}.png"));
+        _t.Step(2);
+        Assert.Equal(["update", "late update", "draw", "visible", "frame ended", "update", "late update", "frame ended"], _log);
+        Assert.Equal(1, _t.Backend.FramesDrawn);
+        Assert.Single(_t.Backend.Screenshots);
+    }
+
+    [Fact]
     public void A_camera_switched_off_at_the_end_of_a_frame_draws_in_that_frame_and_not_the_next()
     {
         var main = SceneKit.Camera(new Vector3(0, 0, -10), Vector3.Zero, name: "main");

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 namespace Vornel.Engine.Tests;
 
 /// <summary>How the window meets its X display: one that cannot be reached, and one that resets when left alone.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class RaylibDisplayTests
 {

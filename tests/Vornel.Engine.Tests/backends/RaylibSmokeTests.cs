@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Vornel.Engine.Tests;
 
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class RaylibSmokeTests
 {

@@ -24,6 +24,22 @@ public class MainThreadTests
     }
 
     [Fact]
+    public void WorkStillQueuedWhenAHostEndsIsDroppedWithItsWorldAndTheNextHostRunsOnlyItsOwn()
+    {
+        var ran = new List<string>();
+        using (var first = new TestHost())
+        {
+            first.Step();
+            MainThread.Post(() => ran.Add("for the first world"));
+        }
+        using var next = new TestHost();
+        MainThread.Post(() => ran.Add("for the next world"));
+        next.Step();
+        Assert.Equal(["for the next world"], ran);
+        Assert.Equal(0, MainThread.PendingCount);
+    }
+
+    [Fact]
     public void AFailingWorkItemIsLoggedAndTheRestStillRuns()
     {
         MainThread.RunPending();

@@ -71,6 +71,7 @@ public class QuickInputTests : IDisposable
 }
 
 /// <summary>The same in the window: events sent through the X server while its frames run.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class QuickInputWindowTests
 {

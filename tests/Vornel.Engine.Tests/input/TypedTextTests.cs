@@ -67,6 +67,7 @@ public class ClipboardAndKeypadTests
     }
 }
 
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class RaylibClipboardTests
 {

@@ -259,8 +259,9 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void A_component_made_asleep_wakes_later_without_allocating()
     {
-        // Room in the world's lists first, so that only the waking itself is measured.
-        var spare = Enumerable.Range(0, 64).Select(i => new SceneObject($"spare {i}").AddComponent<Ticking>()).ToList();
+        // Room in the world's lists first, the late-frame one too, so that only the waking itself is measured
+        // whichever tests ran before.
+        var spare = Enumerable.Range(0, 64).Select(i => new SceneObject($"spare {i}").AddComponent<LateTicking>()).ToList();
         _t.Step();
         foreach (var s in spare)
             SceneObject.Destroy(s.SceneObject);
@@ -279,9 +280,10 @@ public class LifecycleTests : IDisposable
         Assert.Equal(1, late.Updates);
     }
 
-    private sealed class Ticking : Component
+    private sealed class LateTicking : Component
     {
         protected override void Update() { }
+        protected override void LateUpdate() { }
     }
 
     // Added by no other test: its type is first met here.

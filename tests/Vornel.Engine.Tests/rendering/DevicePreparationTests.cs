@@ -9,6 +9,7 @@ namespace Vornel.Engine.Tests.Rendering;
 /// What a battle's loading prepares on the device (a mesh's buffers, a texture, a shader's program) is not made again
 /// at its first drawing, which in a battle is a frame of its own.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class DevicePreparationTests
 {

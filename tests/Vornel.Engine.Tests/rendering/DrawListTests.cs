@@ -253,13 +253,22 @@ public class DrawListTests : IDisposable
             crowd.Add(SceneKit.Object($"unit {i}", cube, new Vector3(0, 0, -100), plastic));
         _t.Backend.RecordDraws = false;
         CameraRenderer.Reserve(1024, 64);
+        // A few of them drawn for a frame first: the process's first draws and sorts of meshes are not the lists'
+        // growth.
+        void Place(int count, bool inView)
+        {
+            for (var i = 0; i < count; i++)
+                crowd[i].Transform.Position = inView ? new Vector3(i % 30 - 15, i / 30 - 10, 20 + i % 5) : new Vector3(0, 0, -100);
+        }
+        Place(40, inView: true);
+        _t.Step();
+        Place(40, inView: false);
         for (var i = 0; i < 3; i++)
             _t.Step();
         Assert.Equal(0, RenderStats.MeshDraws);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < crowd.Count; i++)
-            crowd[i].Transform.Position = new Vector3(i % 30 - 15, i / 30 - 10, 20 + i % 5);
+        Place(crowd.Count, inView: true);
         _t.Step();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

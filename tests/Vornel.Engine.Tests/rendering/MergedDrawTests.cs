@@ -7,6 +7,7 @@ namespace Vornel.Engine.Tests.Rendering;
 /// The device merges runs of alike mesh draws into one draw of vertices moved to world space on the CPU: the
 /// picture must be the one the same draws give drawn one by one.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class MergedDrawTests
 {

@@ -96,6 +96,7 @@ public class OffscreenRenderingTests : IDisposable
 }
 
 /// <summary>The whole path of an outlined figure into one slot of a card strip, on a real window.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class OutlinedFigureScreenshotTests
 {

@@ -58,6 +58,33 @@ public sealed class WebRequestTests
     }
 
     [Fact]
+    public void AnAnswerThatComesAfterTheWorldOfItsRequestEndedIsNotHandedToTheNextWorld()
+    {
+        var answer = new TaskCompletionSource();
+        var answered = 0;
+        using var server = new LocalHttpServer(async ctx =>
+        {
+            await answer.Task;
+            await ctx.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes("late"));
+            ctx.Response.Close();
+            Interlocked.Increment(ref answered);
+        });
+        var calls = new Calls();
+        WebRequest request;
+        using (var first = new TestHost())
+        {
+            request = new WebRequest(server.Url("/late"), WebMethod.Get, calls.Record).Send();
+            first.Step();
+        }
+        using var next = new TestHost();
+        answer.SetResult();
+        Pump.Until(() => Volatile.Read(ref answered) == 1);
+        Pump.For(300);
+        Assert.Empty(calls.All);
+        Assert.False(request.IsDone);
+    }
+
+    [Fact]
     public void HttpErrorStatusIsAFinishedAnswer()
     {
         using var server = new LocalHttpServer(ctx =>

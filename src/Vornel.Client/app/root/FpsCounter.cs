@@ -20,9 +20,15 @@ public class FpsCounter
     private float _frameTimesSum;
 
     public FpsCounter(int frameSample)
-        : this(frameSample, static () => (float)EngineTime.RealtimeSinceStartup)
+        : this(frameSample, defaultRealtime)
     {
     }
+
+    /// <summary>
+    /// The clock of counters made without one: real seconds since start-up. A test whose frames come faster than real
+    /// time counts the frames' own time instead, so that the rate it sees does not follow the machine's load.
+    /// </summary>
+    internal static Func<float> defaultRealtime = static () => (float)EngineTime.RealtimeSinceStartup;
 
     /// <param name="realtime">Real seconds since start-up, read once per update.</param>
     public FpsCounter(int frameSample, Func<float> realtime)

@@ -120,6 +120,13 @@ public abstract partial class TutorialSequence : ScheduledSequence
         UI.PlayUISound(static s => s.menuUIClickSelection);
     }
 
+    /// <summary>
+    /// The wall clock of the timers that do not count ticks, in milliseconds. A test whose frames come faster than
+    /// the clock's seconds counts the frames' own time instead, so that a battle runs as long under a wait whatever
+    /// the machine's load.
+    /// </summary>
+    internal static Func<long> wallClockMs = static () => Utils.NowEpochMs;
+
     /// <summary>Arms the timer, in client ticks or in wall-clock milliseconds; it replaces an armed one.</summary>
     public void WaitForTime(float seconds, bool isSimTime)
     {
@@ -132,7 +139,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         }
         else
         {
-            timerCompletesAt = Utils.NowEpochMs + ms;
+            timerCompletesAt = wallClockMs() + ms;
         }
     }
 
@@ -143,7 +150,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         {
             if (timerCompletesAt <= 0)
                 return false;
-            var now = timerIsSimTime ? Game.SimulationMgr?.CurrentClientTick ?? 0 : Utils.NowEpochMs;
+            var now = timerIsSimTime ? Game.SimulationMgr?.CurrentClientTick ?? 0 : wallClockMs();
             if (now < timerCompletesAt)
                 return false;
             timerCompletesAt = 0;

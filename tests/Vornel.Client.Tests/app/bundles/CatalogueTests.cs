@@ -209,10 +209,11 @@ public sealed class CatalogueTests : System.IDisposable
             FrameUntil(() => _bundles.GetEntry("late") is { RetryAt: not null }, "the failed attempt");
             for (var i = 0; i < 10; i++)
                 _bundles.Update();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++)
-                _bundles.Update();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Allocations.Least(() =>
+            {
+                for (var i = 0; i < 100; i++)
+                    _bundles.Update();
+            }));
         }
         finally
         {

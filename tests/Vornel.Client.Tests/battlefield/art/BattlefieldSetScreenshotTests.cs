@@ -13,6 +13,7 @@ namespace Vornel.Tests.Battlefield.Art;
 /// black, one figure of every entity type), a tank's track ribbon, its muzzle flash and a crater. The picture is
 /// kept beside this file as "reference/battlefield-set.png" (VORNEL_UPDATE_REFERENCE=1 writes it again).
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BattlefieldSetScreenshotTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -136,6 +137,14 @@ public class BattlefieldSetScreenshotTests(Xunit.Abstractions.ITestOutputHelper 
         return Path(0.3f) + Vector3.Cross(Vector3.UnitY, Vector3.Normalize(Path(0.31f) - Path(0.3f))) * gauge;
     }
 
+    /// <summary>The battlefield's art of this test's own: what an earlier test's screens left registered (the hub's
+    /// figurines, which bring the art with them) is taken back first.</summary>
+    private static System.IDisposable OwnArt(StaticData data)
+    {
+        ViewTemplates.Release();
+        return BattlefieldArt.Register(data);
+    }
+
     [DisplayFact]
     public void The_forest_set_shows_the_board_on_its_table_both_armies_a_track_ribbon_a_muzzle_flash_and_a_crater()
     {
@@ -146,7 +155,7 @@ public class BattlefieldSetScreenshotTests(Xunit.Abstractions.ITestOutputHelper 
         try
         {
             using (var host = new EngineHost(new RaylibBackend(W, H, "battlefield", targetFps: 0, resizable: false)))
-            using (BattlefieldArt.Register(data))
+            using (OwnArt(data))
             {
                 var set = Build(data);
                 // The flash lives a tenth of a second: it is taken in its second frame.
@@ -202,7 +211,7 @@ public class BattlefieldSetScreenshotTests(Xunit.Abstractions.ITestOutputHelper 
     {
         Display.Require();
         using var host = new EngineHost(new RaylibBackend(W, H, "effects", targetFps: 0, resizable: false));
-        using var art = BattlefieldArt.Register(Battles.Data);
+        using var art = OwnArt(Battles.Data);
         Build(Battles.Data);
         string[] ids = ["ExplosionFx", "SmokeFx", "bl_tank_muzzle", "GroundGrassFx", "EngineerRepairFx"];
         for (var i = 0; i < 50; i++)

@@ -3,6 +3,7 @@ using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Battlefield.Art;
 
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class FigurineImageScreenshotTests
 {

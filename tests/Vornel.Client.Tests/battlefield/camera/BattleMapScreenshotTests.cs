@@ -12,6 +12,7 @@ namespace Vornel.Tests.BattleMap;
 /// framings, the stored zoom across a restart, a pan with its fade-out, black bars by window shape, a building's
 /// death shaking the camera, the HUD drawn over the board. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BattleMapScreenshotTests
 {
@@ -179,7 +180,7 @@ public class BattleMapScreenshotTests
         }
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData(720, 720, "1x1", true)]
     [InlineData(1200, 500, "2.4", true)]
     [InlineData(960, 720, "4x3", false)]
@@ -187,8 +188,6 @@ public class BattleMapScreenshotTests
     [InlineData(1170, 540, "19.5x9", false)]
     public void Windows_narrower_than_4_3_or_wider_than_2_2_get_black_bars_and_the_others_none(int w, int h, string name, bool bars)
     {
-        if (!Display.Available && !Display.Required)
-            return;
         Display.Require();
         using var rig = new BattleRig(width: w, height: h, window: true);
         rig.Step(5);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Physics;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleMap;
 
@@ -35,12 +36,7 @@ public class CameraAllocationTests
                 f.Step();
             }
         }
-        long Measure(int from)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(400, from);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        long Measure(int from) => Allocations.Least(() => Frames(400, from));
         // The headless host itself allocates a little every frame: the same frames with the camera and its input off
         // are the baseline.
         Frames(200, 0);

@@ -10,6 +10,7 @@ namespace Vornel.Tests.BattleMap;
 /// A 3v3 AI battle at the default framing in the window, HUD and status bars over it: what a player sees of a
 /// fight must be the figures, not only their bars. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class DefaultFramingScreenshotTests
 {

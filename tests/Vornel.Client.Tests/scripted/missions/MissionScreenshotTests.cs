@@ -12,6 +12,7 @@ namespace Vornel.Tests.Scripted;
 /// a bk007 salvo, rd004's mech soldiers, rd016's transport at second 60, and the debriefings of bl030, bk019 and
 /// rd030, with pixel checks. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class MissionScreenshotTests
 {

@@ -5,6 +5,7 @@ using Vornel.Engine.Tests;
 namespace Vornel.Tests.Scripted;
 
 /// <summary>The hand dragging along the arrow over the hub, in the window at two moments of its drag.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class PointerFollowShotTests
 {

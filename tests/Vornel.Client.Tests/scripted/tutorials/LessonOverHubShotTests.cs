@@ -7,6 +7,7 @@ using Vornel.Tests.Hub;
 namespace Vornel.Tests.Scripted;
 
 /// <summary>A hub lesson's line in the window: the darkness and the speaker lie over the whole hub, its slot row too.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class LessonOverHubShotTests
 {

@@ -5,6 +5,7 @@ using static Vornel.Tests.Alliances.AllianceTabScene;
 namespace Vornel.Tests.Alliances;
 
 /// <summary>The Alliance tab drawn in the window: the chat with both sides' bubbles, the panels, the other sub-tabs.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class AllianceScreenshotTests
 {

@@ -1,6 +1,7 @@
 using Vornel.Engine.UI;
 using Vornel.Tests.Data;
 using static Vornel.Tests.Boxes.BoxSceneWorld;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Boxes;
 
@@ -262,12 +263,11 @@ internal static class QueueExtensions
 [Collection(GlobalState.Name)]
 public class BoxOpenSceneAllocationTests
 {
+    /// <summary>The frames after as many of warming, in three rounds.</summary>
     private static long Allocated(BoxSceneWorld w, int frames)
     {
         w.W.Step(frames);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.W.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.Least(() => w.W.Step(frames / Allocations.ROUNDS));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Vornel.Tests.Hub;
 namespace Vornel.Tests.Boxes;
 
 /// <summary>The box popups as drawn: the slot box, the won box, every slot busy, the unlock of a slot.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BoxPopupScreenshotTests
 {

@@ -6,6 +6,7 @@ using Vornel.Engine.Tests;
 namespace Vornel.Tests.Boxes;
 
 /// <summary>The box scene as drawn: the crate on its floor, a figurine mid-reveal with its glow, the counter.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BoxSceneScreenshotTests
 {
@@ -86,6 +87,7 @@ public class BoxSceneScreenshotTests
 }
 
 /// <summary>A choice box's pair side by side, then the summary with its cells and the gold flying in.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class BoxSummaryScreenshotTests
 {

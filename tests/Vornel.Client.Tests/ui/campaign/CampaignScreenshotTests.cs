@@ -12,6 +12,7 @@ namespace Vornel.Tests.Campaign;
 /// The campaign screens and a mission's overlay in the Raylib window under Xvfb, with pixel checks.
 /// VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class CampaignScreenshotTests
 {

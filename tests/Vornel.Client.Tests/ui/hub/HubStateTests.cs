@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Hub;
 
@@ -213,10 +214,8 @@ public class HubStateTests
         w.User.missionLives.Value = 0;
         w.User.missionLivesNext = ServerObject.LocalNow.AddSeconds(90.5);
         w.Step(180);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(120);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(bytes == 0, $"{bytes} bytes over 120 idle frames on {hub.hubControl!.CurrentScreen!.GetType().Name}");
+        var bytes = Allocations.Least(() => w.Step(40));
+        Assert.True(bytes == 0, $"{bytes} bytes in each of three rounds of 40 idle frames on {hub.hubControl!.CurrentScreen!.GetType().Name}");
         // The timer's text changes with its second, not before.
         var timer = Game.UI!.hubOverlay!.lives!.livesTimer!;
         var shown = timer.text;

@@ -131,6 +131,10 @@ public sealed class HubWorld : System.IDisposable
     {
         Game.machine?.Stop();
         Ui.Dispose();
+        // The figurines' art the screens registered goes too, as the game harness takes it back: a later test that
+        // registers the battlefield's art of its own finds none left.
+        CardArt.ReleaseFigurines();
+        ViewTemplates.Release();
         Game.Socket?.Dispose();
         Game.MatchSocket?.Dispose();
         _transports.Dispose();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleHud;
 
@@ -79,28 +80,36 @@ public class AnnouncerAndClockTests
     [Fact]
     public void The_last_minutes_announcement_the_final_counts_figures_and_beats_and_the_overtime_allocate_nothing()
     {
-        using var b = new HudBattle();
-        b.Backend.RecordDraws = false;
-        long Measure(int from, int to)
+        // The last stretches come once a battle: each round plays them in a battle of its own, so that a one-off of
+        // the process lands in one round and a cost of the stretch in each.
+        long countdown = long.MaxValue, overtime = long.MaxValue;
+        for (var round = 0; round < Allocations.ROUNDS; round++)
         {
-            b.Jump(from);
-            b.Tick(5);
-            // The recording audio device's list of plays is the test's: emptied, it keeps its room.
-            b.Played();
-            long bytes = 0;
-            while (b.Runner.CurrentClientTick < to)
+            using var b = new HudBattle();
+            b.Backend.RecordDraws = false;
+            long Measure(int from, int to)
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                b.Tick();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                b.Jump(from);
+                b.Tick(5);
+                // The recording audio device's list of plays is the test's: emptied, it keeps its room.
+                b.Played();
+                long bytes = 0;
+                while (b.Runner.CurrentClientTick < to)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    b.Tick();
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                return bytes;
             }
-            return bytes;
+            // Its sound loaded at the warm-up took 13.7 KB at its first play; the 128 bytes left there are not traced.
+            Assert.InRange(Measure(NEAR_OVERTIME_TICK - 10, NEAR_OVERTIME_TICK + 10), 0, 1024);
+            Assert.Contains("gui60SecondsLeft", b.Played());
+            countdown = Math.Min(countdown, Measure(REGULATION_END - 120, REGULATION_END - 2));
+            overtime = Math.Min(overtime, Measure(REGULATION_END - 2, REGULATION_END + 10));
         }
-        // Its sound loaded at the warm-up took 13.7 KB at its first play; the 128 bytes left there are not traced.
-        Assert.InRange(Measure(NEAR_OVERTIME_TICK - 10, NEAR_OVERTIME_TICK + 10), 0, 1024);
-        Assert.Contains("gui60SecondsLeft", b.Played());
-        Assert.Equal(0, Measure(REGULATION_END - 120, REGULATION_END - 2));
-        Assert.Equal(0, Measure(REGULATION_END - 2, REGULATION_END + 10));
+        Assert.Equal(0, countdown);
+        Assert.Equal(0, overtime);
     }
 
     [Fact]

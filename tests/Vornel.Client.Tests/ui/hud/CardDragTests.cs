@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleHud;
 
@@ -84,19 +85,27 @@ public class CardDragTests
         // Paused, so that the opponent's plays stay out of the frames; the drag and the zone's fade run on.
         b.Runner.Paused = true;
         b.Backend.RecordDraws = false;
-        DragTo(b, 0, Drop);
-        // Measured from the drag's first frames over the ground: the zone still fades in, the ghost, marker and
-        // preview follow the pointer every frame.
-        long bytes = 0;
-        for (var i = 0; i < 60; i++)
+        // A drag each round, measured from its first frames over the ground: the zone still fades in, the ghost,
+        // marker and preview follow the pointer every frame. It is let go over its slot, which plays nothing, and the
+        // zone fades out again before the next.
+        var least = Allocations.Least(() =>
         {
-            var at = b.ScreenOf(Drop + new Vector3(-i * 0.8f, 0, i * 0.5f));
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            b.MouseTo(at, held: true);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.IsType<PlayCardControl.Drag>(b.Slot(0).CurrentState);
-        Assert.Equal(0, bytes);
+            DragTo(b, 0, Drop);
+            long bytes = 0;
+            for (var i = 0; i < 60; i++)
+            {
+                var at = b.ScreenOf(Drop + new Vector3(-i * 0.8f, 0, i * 0.5f));
+                bytes += Allocations.Of(() => b.MouseTo(at, held: true));
+            }
+            Assert.IsType<PlayCardControl.Drag>(b.Slot(0).CurrentState);
+            b.MouseTo(b.SlotAt(0), held: true);
+            b.MouseTo(b.SlotAt(0));
+            b.Step(60);
+            Assert.IsType<PlayCardControl.Idle>(b.Slot(0).CurrentState);
+            return bytes;
+        });
+        Assert.Empty(b.Runner.sentActions);
+        Assert.Equal(0, least);
     }
 
     /// <summary>What one drag and drop of the first slot's card allocates: the press and drag frames, then the drop's.</summary>

@@ -10,6 +10,7 @@ namespace Vornel.Tests.BattleHud;
 /// The hand and a card drag in an offline battle in the Raylib window under Xvfb: figurines in the slot strip, the
 /// ghost over the drop marker, the attack range on the ground. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class CardPlayScreenshotTests
 {

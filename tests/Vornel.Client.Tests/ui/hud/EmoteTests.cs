@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Sim;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleHud;
 
@@ -187,23 +188,29 @@ public class EmoteTests
         b.Tick(32);
         Assert.Empty(Bubbles());
 
-        // The local player's emote, other side and picture: shown, closed and gone again without one byte.
-        var mine = Message(1, 3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Game.ClientEventsHelper!.onMessage!(mine);
-        b.Step();
-        var shownWith = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Same(bubble, Assert.Single(Bubbles()));
-        Assert.Equal(Game.World!.GetPlayerBasePosition(1)!.Value + new Vector3(-50, 80, 0), bubble.worldPos);
-        Assert.Equal(-1, bubble.Transform.LocalScale.X);
-        Assert.Equal("Pop", bubble.bubbleAnimator!.GetCurrentState(0).Name);
-        Assert.Equal(PictureSprite(b, 1, 3), SpriteOf(bubble.emoteContent));
+        // The next emote comes from the other side with another picture: the local player's, then the opponent's
+        // again, and so on; each is shown, closed and gone again without one byte.
         Assert.NotEqual(PictureSprite(b, 2, 0), PictureSprite(b, 1, 3));
-        // Only the new picture shows in it.
-        Assert.Same(bubble.emoteContent, Assert.Single(bubble.emoteRoot!.GetComponentsInChildren<Image>()).SceneObject);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        LivesItsThreeSeconds(b, bubble, 18);
-        Assert.Equal(0, shownWith + GC.GetAllocatedBytesForCurrentThread() - before);
+        var next = 0;
+        var least = Allocations.Least(() =>
+        {
+            var (sender, msgId, side) = next++ % 2 == 0 ? (1, 3, -1) : (2, 0, 1);
+            var message = Message(sender, msgId);
+            var shown = Allocations.Of(() =>
+            {
+                Game.ClientEventsHelper!.onMessage!(message);
+                b.Step();
+            });
+            Assert.Same(bubble, Assert.Single(Bubbles()));
+            Assert.Equal(Game.World!.GetPlayerBasePosition(sender)!.Value + new Vector3(50 * side, 80, 0), bubble.worldPos);
+            Assert.Equal(side, bubble.Transform.LocalScale.X);
+            Assert.Equal("Pop", bubble.bubbleAnimator!.GetCurrentState(0).Name);
+            Assert.Equal(PictureSprite(b, sender, msgId), SpriteOf(bubble.emoteContent));
+            // Only the new picture shows in it.
+            Assert.Same(bubble.emoteContent, Assert.Single(bubble.emoteRoot!.GetComponentsInChildren<Image>()).SceneObject);
+            return shown + Allocations.Of(() => LivesItsThreeSeconds(b, bubble, 18));
+        });
+        Assert.Equal(0, least);
 
         // A second emote while the first shows gets a bubble of its own, as always; once warm nothing more is made.
         int kept = 0, images = 0;

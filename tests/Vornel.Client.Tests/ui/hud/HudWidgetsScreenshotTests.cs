@@ -9,6 +9,7 @@ namespace Vornel.Tests.BattleHud;
 /// An offline 2v2 in the Raylib window under Xvfb: the versus panels with a figure of the count, then emote bubbles
 /// by the headquarters over the battle. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class HudWidgetsScreenshotTests
 {

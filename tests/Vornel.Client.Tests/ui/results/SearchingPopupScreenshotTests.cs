@@ -6,6 +6,7 @@ using Vornel.Tests.Hub;
 namespace Vornel.Tests.Battle;
 
 /// <summary>The searching popup in the window under Xvfb. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class SearchingPopupScreenshotTests
 {

@@ -25,6 +25,7 @@ public class SampleScreenTests() : ScreenScene<SampleScreenControl>(SampleScreen
 }
 
 /// <summary>The sample screen in the window: a panel with the level in gold over a green button.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class SampleScreenshotTests
 {

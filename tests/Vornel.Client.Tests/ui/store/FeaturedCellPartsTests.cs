@@ -187,6 +187,7 @@ public class TempOfferPopupTests
 }
 
 /// <summary>The offer popups' sections and the featured cells' parts, drawn.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class OfferSectionsScreenshotTests
 {

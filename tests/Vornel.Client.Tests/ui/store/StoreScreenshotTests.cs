@@ -8,6 +8,7 @@ using Vornel.Tests.Hub;
 namespace Vornel.Tests.Store;
 
 /// <summary>The store tab in the hub window under Xvfb, section by section. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class StoreScreenshotTests
 {

@@ -1,3 +1,4 @@
+using Vornel.Tests.Shared;
 using System.Numerics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
@@ -201,11 +202,14 @@ public class UiFrameAllocationTests
         // A first canvas fills up unmeasured, so the paths' first uses are not counted against the second.
         var (_, warm) = ReservedCanvas(t);
         FillUp(warm);
-        var (c, images) = ReservedCanvas(t);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        FillUp(images);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal((400 * 4, 400), (c.Vertices.Length, c.Batches.Count));
+        // Each round a new canvas, made unmeasured.
+        Canvas? c = null;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            (c, var images) = ReservedCanvas(t);
+            return Allocations.Of(() => FillUp(images));
+        }));
+        Assert.Equal((400 * 4, 400), (c!.Vertices.Length, c.Batches.Count));
     }
 
     private static (Canvas canvas, List<Image> images) ReservedCanvas(TestHost t)

@@ -6,6 +6,7 @@ namespace Vornel.Engine.Tests.UI;
 /// Small images drawn in the window from shared pages: each shows its own pixels up to its edges, a changed image
 /// shows its new pixels, and steady frames allocate nothing.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class UiAtlasScreenshotTests
 {

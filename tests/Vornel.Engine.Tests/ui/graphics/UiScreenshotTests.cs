@@ -2,6 +2,7 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Engine.Tests.UI;
 
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class UiScreenshotTests
 {

@@ -3,6 +3,7 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Engine.Tests.UI;
 
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class ImmediateGuiTests
 {

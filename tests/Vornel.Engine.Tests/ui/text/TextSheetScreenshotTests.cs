@@ -8,6 +8,7 @@ namespace Vornel.Engine.Tests.UI.Text;
 /// A sheet of labels drawn by the Raylib backend: an outline look, a big outline look, an underlay, Korean and
 /// Japanese through the fallbacks, and inline sprites at a large size, checked at chosen pixels.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class TextSheetScreenshotTests
 {

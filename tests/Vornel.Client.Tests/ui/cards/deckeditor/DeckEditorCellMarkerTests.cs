@@ -94,6 +94,7 @@ public class DeckEditorCellMarkerTests
     }
 
     [ScreenshotFact]
+    [Trait("Category", "Window")]
     public void The_markers_and_a_running_upgrade_as_drawn()
     {
         using var w = World("""

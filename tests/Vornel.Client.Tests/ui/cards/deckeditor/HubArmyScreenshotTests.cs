@@ -5,6 +5,7 @@ using Vornel.Engine.UI;
 namespace Vornel.Tests.Cards;
 
 /// <summary>The army tab as drawn: the deck's slots over the collection, and a drag's ghost.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class HubArmyScreenshotTests
 {

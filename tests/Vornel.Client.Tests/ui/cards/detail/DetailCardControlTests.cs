@@ -74,6 +74,21 @@ public class DetailCardControlTests
         Assert.Single(w.Hub.Sent("ClearCardNewStatus"));
     }
 
+    // The rifle without its desert skin, which is priced at 120 gems.
+    private static readonly string NoSkin = DetailWindow.Rifle.Replace("\"skins\":[\"bl_rifle_desert\"]", "\"skins\":[]");
+
+    /// <summary>The detail window with the unowned desert skin selected, then left: the question it asks first.</summary>
+    private static (DetailCardControl window, AlertPopupControl ask) LeaveOnTheUnownedSkin(CardWorld w)
+    {
+        var window = DetailWindow.Open("bl_rifle");
+        w.Step();
+        window.skinControl!.cells[1].OnSelect();
+        window.OnExit();
+        w.Step(30);
+        Assert.False(window.IsDestroyed);
+        return (window, Assert.IsType<AlertPopupControl>(w.Hub.Ui.Popups.current));
+    }
+
     [Fact]
     public void Leaving_closes_the_window_and_a_priced_unowned_skin_asks_first()
     {
@@ -82,5 +97,25 @@ public class DetailCardControlTests
         w.Step();
         window.OnExit();
         w.StepUntil(() => window.IsDestroyed, "the window closed");
+        Assert.Null(w.Hub.Ui.Popups.current);
+
+        // The same skin not owned, selected: leaving asks for its price in gems, red over the 50 held; cancel leaves.
+        w.Profile(DetailWindow.Profile(NoSkin));
+        var (unowned, ask) = LeaveOnTheUnownedSkin(w);
+        Assert.Equal("<sprite=29>120", ask.positiveButton1!.text);
+        Assert.Equal(Color.Red, ask.positiveButton1.buttonLayerdText!.topColor);
+        ask.negativeButton!.onClick.Invoke();
+        w.StepUntil(() => unowned.IsDestroyed, "the window closed after cancel");
+        Assert.Empty(w.Hub.Sent("PurchaseSkin"));
+    }
+
+    [Fact]
+    public void The_question_on_leaving_buys_the_skin_with_enough_gems()
+    {
+        using var w = new CardWorld("""{"gold":100,"gems":500,"cards":[""" + NoSkin + "]}");
+        var (_, ask) = LeaveOnTheUnownedSkin(w);
+        Assert.Equal(Color.White, ask.positiveButton1!.buttonLayerdText!.topColor);
+        ask.positiveButton1.onClick.Invoke();
+        Assert.Equal("bl_rifle_desert", Assert.Single(w.Hub.Sent("PurchaseSkin"))["skin"]);
     }
 }

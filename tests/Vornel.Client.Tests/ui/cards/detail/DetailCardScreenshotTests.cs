@@ -4,6 +4,7 @@ using Vornel.Engine.Tests;
 namespace Vornel.Tests.Cards;
 
 /// <summary>The detail window as drawn: the figurine turning on its stage, the rarity, the rows and the level.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class DetailCardScreenshotTests
 {

@@ -44,6 +44,7 @@ public class DetailCardVideoTabTests
     }
 
     [ScreenshotFact]
+    [Trait("Category", "Window")]
     public void The_video_tab_as_drawn()
     {
         using var w = new CardWorld(DetailWindow.Profile(DetailWindow.Rifle), window: true);

@@ -12,6 +12,7 @@ namespace Vornel.Tests;
 /// screen, a red and a white toast, and the three lists after being scrolled, swiped and cycled.
 /// VORNEL_KEEP_SHOTS=DIR keeps the screenshots there.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(GlobalState.Name)]
 public class UiDemoScreenshotTests
 {

@@ -6,6 +6,7 @@ using Vornel.Tests.Data;
 namespace Vornel.Tests.Hub;
 
 /// <summary>The revenge popups and the season end in the window under Xvfb. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class RevengeScreenshotTests
 {

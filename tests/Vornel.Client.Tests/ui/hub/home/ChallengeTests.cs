@@ -219,6 +219,7 @@ public class HubHomeEventTests() : ScreenScene<HubHomeControl>(HubHomeControl.Te
 }
 
 /// <summary>The challenge screen in the window.</summary>
+[Trait("Category", "Window")]
 [Collection(Engine.Tests.RaylibCollection.NAME)]
 public class ChallengeScreenshotTests
 {

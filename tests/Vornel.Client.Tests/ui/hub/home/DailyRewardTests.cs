@@ -113,6 +113,7 @@ public class DailyRewardTests : System.IDisposable
 }
 
 /// <summary>The calendar in the window.</summary>
+[Trait("Category", "Window")]
 [Collection(Engine.Tests.RaylibCollection.NAME)]
 public class DailyRewardScreenshotTests
 {

@@ -185,6 +185,7 @@ public class HubHomePvpTests() : ScreenScene<HubHomeControl>(HubHomeControl.Temp
 }
 
 /// <summary>The home tab in the window: seven tiles in their places, readable.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class HubHomeScreenshotTests
 {
@@ -224,18 +225,15 @@ public class HubHomeScreenshotTests
 [Collection(GlobalState.Name)]
 public class HubHomeFrameTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)
 {
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_steady_frame_of_the_home_tab_allocates_nothing_while_its_countdowns_tick(bool monthlyShown)
+    /// <summary>The free pack's, the live event's and the daily goals' countdowns all under a day; the carousel's slides.</summary>
+    private (HubHomeFeatureControl carousel, LayeredTextControl free, string before, System.IDisposable monthly) Counting(bool monthlyShown)
     {
         var w = World!;
         w.Text(("march_offer", "March offer"), ("event_timer", "Ends in {0}"), ("new_goals_timer_format", "New in {0}"));
         w.User.id = HubWorld.ACCOUNT;
-        using var monthly = new Vornel.Tests.Home.HubHomeCarouselTests.MonthlyInTable(w, Vornel.Tests.Home.HubHomeCarouselTests.MonthlyOffer(w));
+        var monthly = new Vornel.Tests.Home.HubHomeCarouselTests.MonthlyInTable(w, Vornel.Tests.Home.HubHomeCarouselTests.MonthlyOffer(w));
         if (monthlyShown)
             w.User.shop.features.Add(new ShopFeature(new Dictionary<string, object?> { ["uid"] = "epic", ["priority"] = 2L }));
-        // The free pack's, the live event's and the daily goals' countdowns all under a day.
         w.User.freePack.Value = 0;
         w.User.FreedNextAt = ServerObject.LocalNow.AddMinutes(42);
         w.User.liveEvents.Deserialize(Json.DeserializeObject("{\"honor\":{\"beginsAt\":-60,\"endsAt\":7200}}"));
@@ -246,13 +244,24 @@ public class HubHomeFrameTests() : ScreenScene<HubHomeControl>(HubHomeControl.Te
         var carousel = Screen.featureButton!;
         Assert.Equal(monthlyShown, carousel.Slides[carousel.CurrentIndex].isPurchaseData);
         var free = Screen.freeButton!.freePackTimer!;
-        var before = free.text;
-        if (!monthlyShown)
-        {
-            Assert.Equal(0, TabAllocations.Steady(w, Screen.SceneObject));
-            Assert.NotEqual(before, free.text);
-            return;
-        }
+        return (carousel, free, free.text, monthly);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_home_tab_allocates_nothing_while_its_countdowns_tick()
+    {
+        var (_, free, before, monthly) = Counting(monthlyShown: false);
+        using var _ = monthly;
+        Assert.Equal(0, TabAllocations.Steady(World!, Screen.SceneObject));
+        Assert.NotEqual(before, free.text);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_home_tab_with_the_monthly_offer_turning_allocates_nothing_between_turns()
+    {
+        var w = World!;
+        var (carousel, free, before, monthly) = Counting(monthlyShown: true);
+        using var _ = monthly;
         // With three slides the carousel turns every five seconds, which lays a slide's texts out anew: the frames
         // between two turns are measured, the monthly countdown ticking on the slide after the offer's.
         foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())

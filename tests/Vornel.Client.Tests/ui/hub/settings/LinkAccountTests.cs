@@ -97,6 +97,7 @@ public class LinkAccountTests() : ScreenScene<LinkAccountControl>(LinkAccountCon
 }
 
 /// <summary>The tutorial's skip widget in the window: a dark card in the top-left corner with its green button.</summary>
+[Trait("Category", "Window")]
 [Collection(Vornel.Engine.Tests.RaylibCollection.NAME)]
 public class SkipWidgetScreenshotTests
 {

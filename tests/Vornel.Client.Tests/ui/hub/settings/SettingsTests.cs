@@ -129,6 +129,7 @@ public class SettingsTests() : ScreenScene<SettingsControl>(SettingsControl.Temp
 }
 
 /// <summary>The settings popup in the window.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class SettingsScreenshotTests
 {

@@ -38,12 +38,8 @@ public class SlotProgressTests
         Assert.IsType<DetailCardControl>(w.Ui.Popups.current);
     }
 
-    [Theory]
-    [InlineData(100000, "ForceAcknowledge", false)]
-    [InlineData(0, null, true)]
-    public void A_running_upgrade_is_finished_for_gems_or_asks_for_more(long gems, string? sent, bool red)
+    private static (SlotProgressControl Row, UnavailableSlotPopupControl Popup) RunningUpgrade(HubWorld w, long gems)
     {
-        using var w = new HubWorld();
         w.User.gems.Value = gems;
         w.Ui.root.references!.addGoldControl = Control.TemplateOf<CheckPopup>(w.Ui.ui.Register("AddGems", root =>
         {
@@ -53,16 +49,31 @@ public class SlotProgressTests
         var (row, popup, _) = Row(w, "upgrade", "bl_rifle", 3600);
         // The popup waits to start another upgrade, which a finished one lets it start.
         popup.upgradableCardUid = "bl_rifle";
-        Assert.Equal(red ? Palette.Danger : Color.White, row.upgradeCostText!.topColor);
+        return (row, popup);
+    }
+
+    [Fact]
+    public void A_running_upgrade_is_finished_for_gems_and_the_waiting_upgrade_starts()
+    {
+        using var w = new HubWorld();
+        var (row, popup) = RunningUpgrade(w, 100000);
+        Assert.Equal(Color.White, row.upgradeCostText!.topColor);
         row.OnAcknowledge();
-        if (sent != null)
-        {
-            Assert.Single(w.Sent(sent));
-            Assert.Equal("bl_rifle", Assert.Single(w.Sent("UpgradeCard"))["card"]);
-            Assert.Equal("", popup.upgradableCardUid);
-            return;
-        }
+        Assert.Single(w.Sent("ForceAcknowledge"));
+        Assert.Equal("bl_rifle", Assert.Single(w.Sent("UpgradeCard"))["card"]);
+        Assert.Equal("", popup.upgradableCardUid);
+    }
+
+    [Fact]
+    public void A_running_upgrade_without_the_gems_shows_its_price_in_red_and_asks_for_more()
+    {
+        using var w = new HubWorld();
+        var (row, popup) = RunningUpgrade(w, 0);
+        Assert.Equal(Palette.Danger, row.upgradeCostText!.topColor);
+        row.OnAcknowledge();
         Assert.Empty(w.Sent("ForceAcknowledge"));
+        Assert.Empty(w.Sent("UpgradeCard"));
+        Assert.Equal("bl_rifle", popup.upgradableCardUid);
         Assert.Equal(GoldAddedPopupControl.Mode.Gems, Assert.IsType<CheckPopup>(w.Ui.Popups.current).data);
     }
 

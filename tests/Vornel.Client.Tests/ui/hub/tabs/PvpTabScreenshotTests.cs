@@ -6,6 +6,7 @@ using Vornel.Tests.Data;
 namespace Vornel.Tests.Hub;
 
 /// <summary>The PvP tab and its settings in the window under Xvfb. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class PvpTabScreenshotTests
 {
@@ -97,6 +98,7 @@ public class PvpTabScreenshotTests
 }
 
 /// <summary>The leaderboards in the window under Xvfb: medals on the first three rows, badges on every row.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class RankingsScreenshotTests
 {
@@ -125,6 +127,7 @@ public class RankingsScreenshotTests
 }
 
 /// <summary>The faction info with its ladder, and the chooser before the Army tab, in the window under Xvfb.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class FactionScreensScreenshotTests
 {
@@ -176,6 +179,7 @@ public class FactionScreensScreenshotTests
 }
 
 /// <summary>A profile and the season rewards in the window under Xvfb.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class ProfileAndSeasonScreenshotTests
 {

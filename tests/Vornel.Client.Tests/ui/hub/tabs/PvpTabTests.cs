@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Tests.Data;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Hub;
 
@@ -153,9 +154,7 @@ internal static class TabAllocations
     private static long Measure(HubWorld world)
     {
         Frames(world, 30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(world, 300);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.Of(() => Frames(world, 300));
     }
 
     private static void Frames(HubWorld world, int n)
@@ -173,8 +172,7 @@ internal static class TabAllocations
         foreach (var camera in Engine.Rendering.Camera.AllEnabled.ToArray())
             camera.Enabled = false;
         Still(world);
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
+        var least = Allocations.Least(() =>
         {
             foreach (var s in screens)
                 s.SetActive(true);
@@ -183,8 +181,8 @@ internal static class TabAllocations
             foreach (var s in screens)
                 s.SetActive(false);
             Still(world);
-            least = Math.Min(least, shown - Still(world));
-        }
+            return shown - Still(world);
+        });
         foreach (var s in screens)
             s.SetActive(true);
         return least;
@@ -193,9 +191,7 @@ internal static class TabAllocations
     private static long Still(HubWorld world)
     {
         world.Step(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(300);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.Of(() => world.Step(300));
     }
 
     /// <summary>The least of three rounds of the world's own allocations, the clock moving.</summary>
@@ -206,9 +202,6 @@ internal static class TabAllocations
         foreach (var s in screens)
             Assert.True(s.ActiveInHierarchy, s.Name + " is shown");
         Measure(world);
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-            least = Math.Min(least, Measure(world));
-        return least;
+        return Allocations.Least(() => Measure(world));
     }
 }

@@ -4,6 +4,7 @@ using Vornel.Engine.Tests;
 namespace Vornel.Tests.Results;
 
 /// <summary>The replay screens in the window: the browser with its entries, the shared-replay popup, the recording options.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class ReplayScreenshotTests
 {

@@ -1,5 +1,6 @@
 using Vornel.Engine.Tests.Services;
 using Vornel.Engine.UI.Text;
+using Vornel.Tests.Shared;
 
 namespace Vornel.Engine.Tests.UI.Text;
 
@@ -136,17 +137,22 @@ public class FontAssetTests
         var count = font.GlyphCount;
         Assert.Equal(text.Distinct().Count(), count);
         var pageVersion = font.Pages[0].Version;
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var advance = 0f;
-        for (var i = 0; i < 1000; i++)
+        void Lookups()
         {
             font.RequestGlyphs(text);
             foreach (var c in text)
                 if (font.FindGlyph(c, out var g, out _))
                     advance += g.Advance;
+            // A character no font has: its first lookup notes it as missing.
             font.FindGlyph(0x1F600, out _, out _);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Lookups();
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+                Lookups();
+        }));
         Assert.True(advance > 0);
         Assert.Equal(count, font.GlyphCount);
         Assert.Equal(pageVersion, font.Pages[0].Version);

@@ -4,6 +4,7 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Engine.Tests.UI.Text;
 
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class SdfShaderScreenshotTests
 {

@@ -5,6 +5,7 @@ using Vornel.Engine.UI.Text;
 namespace Vornel.Engine.Tests.UI.Text;
 
 /// <summary>A letter of small text (a small window's), its strokes about a pixel wide, keeps its ink wherever it falls.</summary>
+[Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class SmallTextScreenshotTests
 {
