@@ -53,7 +53,7 @@ public class StartupCasesTests : IClassFixture<StartupServer>
 
     // The data folder made at start, which a record without a data version empties away.
     private static readonly string[] EmptyData = ["data: 0 tables"];
-    private static readonly string[] AllData = ["data: 23 tables"];
+    private static readonly string[] AllData = ["data: 33 tables"];
     private static readonly string[] OneBundle = ["Bundles/b1", "Bundles/downloaded.json"];
 
     private static readonly Dictionary<string, Case> Cases = new()

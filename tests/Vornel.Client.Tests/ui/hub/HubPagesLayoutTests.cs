@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
+using Vornel.Engine.UI.Text;
 using Vornel.Tests.EndToEnd;
+using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
@@ -57,7 +59,7 @@ public sealed class HubPagesLayoutTests
         var w = ServerWorld.StartAsync(window: window, width: width, height: height).GetAwaiter().GetResult();
         try
         {
-            var walk = new Walk(w, $"{width}x{height} {locale}");
+            var walk = new Walk(w, $"{width}x{height} {locale}", locale);
             walk.SignIn(locale);
             walk.Everything();
             return walk;
@@ -68,8 +70,11 @@ public sealed class HubPagesLayoutTests
         }
     }
 
-    private sealed class Walk(ServerWorld w, string size)
+    private sealed class Walk(ServerWorld w, string size, string locale)
     {
+        // The English texts that this language writes otherwise, wherever the game uses them.
+        private readonly HashSet<string> _untranslated = Untranslated(locale);
+
         public readonly List<string> faults = new();
         public readonly List<string> names = new();
         public int pages => names.Count;
@@ -191,6 +196,21 @@ public sealed class HubPagesLayoutTests
             }
         }
 
+        private static HashSet<string> Untranslated(string locale)
+        {
+            if (locale == "en")
+                return new HashSet<string>();
+            static Dictionary<string, string> Table(string code) =>
+                System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(GameDataTests.Folder, $"texts_{code}.json")))!["texts"]!
+                    .AsObject().ToDictionary(p => p.Key, p => (string)p.Value!);
+            var english = Table("en");
+            var local = Table(locale);
+            // A text counts only where every key that writes it in English reads differently here ("OK" may stay "OK").
+            return english.GroupBy(p => p.Value.Trim())
+                .Where(g => g.Key.Count(char.IsLetter) >= 3 && g.All(p => local.TryGetValue(p.Key, out var mine) && mine.Trim() != g.Key))
+                .Select(g => g.Key).ToHashSet(StringComparer.Ordinal);
+        }
+
         private static Control? TopWindow() => Game.UI!.windows!.popup!.current ?? Game.UI.windows.fullscreen!.current;
 
         // The buttons of the page (or of the window) to press, in drawing order.
@@ -233,6 +253,9 @@ public sealed class HubPagesLayoutTests
             var page = PageLayout.Read();
             foreach (var fault in page.Faults())
                 faults.Add($"{size} {name}: {fault}");
+            foreach (var text in page.Elements.Where(e => e.Kind == PageLayout.Kind.Text).Select(e => ((TextLabel)e.Source).ParsedText.Trim()))
+                if (_untranslated.Contains(text))
+                    faults.Add($"{size} {name}: \"{text}\" reads in English");
             if (_shots != null && w.H.Host != null)
             {
                 Directory.CreateDirectory(_shots);

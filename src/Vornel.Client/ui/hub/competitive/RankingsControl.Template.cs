@@ -24,16 +24,17 @@ partial class RankingsControl
         var group = toggles.AddComponent<ButtonsToggleController>();
         var ladders = new (string name, string caption, Color color)[]
         {
-            ("WorldBlue", "Blue", Palette.BlueBackground), ("WorldRed", "Red", Palette.RedBackground),
-            ("WorldBlack", "Black", Palette.Shade(Palette.Black, 0.8f)), ("Elite", "Elite", Palette.Shade(CompetitiveArt.EliteColor, 0.7f)),
-            ("Alliance", "Alliance", Palette.Shade(Palette.Go, 0.55f)),
+            ("WorldBlue", "blue_faction_name", Palette.BlueBackground), ("WorldRed", "red_faction_name", Palette.RedBackground),
+            ("WorldBlack", "black_faction_name", Palette.Shade(Palette.Black, 0.8f)), ("Elite", "league_elite", Palette.Shade(CompetitiveArt.EliteColor, 0.7f)),
+            ("Alliance", "alliance", Palette.Shade(Palette.Go, 0.55f)),
         };
         var buttons = new ButtonToggleController[ladders.Length];
         for (var i = 0; i < ladders.Length; i++)
         {
             var (name, caption, color) = ladders[i];
             var toggle = UiKit.Button<ButtonToggleController>(toggles.Transform, name + "Toggle", UiKit.Center,
-                new Vector2(-412 + i * 206, 0), new Vector2(196, 54), color, caption, 24);
+                new Vector2(-412 + i * 206, 0), new Vector2(196, 54), color, "", 24);
+            UiKit.OneLine(UiKit.Keyed(toggle.buttonLayerdText!, caption), 16);
             var mark = UiKit.Band(toggle.SceneObject.Transform, "Selected", top: false, 6);
             UiKit.Flat(mark, Palette.Gold).RaycastTarget = false;
             mark.SetActive(false);
