@@ -29,8 +29,10 @@ public static class CardRequests
     private const int MaxUidLength = 64;
 
     /// <summary>A text argument that can name something: present and short.</summary>
-    public static string? Uid(JsonObject request, string key) =>
-        Json.AsString(request[key]) is { Length: > 0 and <= MaxUidLength } s ? s : null;
+    public static string? Uid(JsonObject request, string key) => Uid(Json.AsString(request[key]));
+
+    /// <summary>An id as a request gives it: not empty, not too long.</summary>
+    public static string? Uid(string? id) => id is { Length: > 0 and <= MaxUidLength } ? id : null;
 
     private static JsonObject OwnedCard(HubCall call, string key)
     {

@@ -138,6 +138,20 @@ public sealed class HubService : IDisposable
     public void Register(GameRequests requests, string command, Handler handler, RefusalAnswer refusal, bool alone = false) =>
         requests.Register(command, (session, request) => Run(session, command, request, handler, refusal, alone));
 
+    /// <summary>A typed request's handler: the request as its record, read by the contract's one rule.</summary>
+    public delegate void Handler<in T>(HubCall call, T request);
+
+    /// <summary>Registers a request by its record (see <see cref="Register"/>): the handler is given the message read
+    /// as the record, at each of its runs; a field that does not read is null, and the handler refuses it as
+    /// before.</summary>
+    public void Handle<T>(GameRequests requests, Handler<T> handler, RefusalAnswer refusal, bool alone = false)
+        where T : Vornel.Protocol.IHubRequest
+    {
+        requests.Typed.Add(typeof(T));
+        Register(requests, T.Name, call => handler(call, Vornel.Protocol.Wire.Read<T>(call.Request, RequestArguments.Text)),
+            refusal, alone);
+    }
+
     private async ValueTask<JsonArray> Run(GameSession session, string command, JsonObject request, Handler handler,
         RefusalAnswer refusal, bool alone)
     {

@@ -52,6 +52,12 @@ public sealed class GameRequests
         _signedIn["SaveUserAcquisition"] = SaveUserAcquisition;
     }
 
+    /// <summary>The requests handled by record, for the contract's check.</summary>
+    public HashSet<Type> Typed { get; } = [];
+
+    /// <summary>Every request handled, by name.</summary>
+    public IEnumerable<string> Handled => _anyone.Keys.Concat(_signedIn.Keys);
+
     /// <summary>Adds or replaces the handler of a request that needs a signed-in account.</summary>
     public void Register(string command, Handler handler) => _signedIn[command] = handler;
 

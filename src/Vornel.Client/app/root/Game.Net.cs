@@ -80,6 +80,11 @@ public static partial class Game
         return Socket.Send(data);
     }
 
+    /// <summary>Sends a hub request on the game socket: its fields in their order, then "command" and "cmdId"; the
+    /// "cmdId", or -1 without a game socket.</summary>
+    public static long Send<T>(T request) where T : Vornel.Protocol.IHubRequest =>
+        ServerCommand(T.Name, WireFields.Of(request));
+
     public static string? ProtocolToString(ConnectionType type) => type switch
     {
         ConnectionType.Http => "http",
