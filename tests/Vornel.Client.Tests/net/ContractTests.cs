@@ -34,8 +34,8 @@ public sealed partial class ContractTests
         "ForceUpgrade", "GetAllianceMatches", "GetGlobalMatches", "GetLastNewsDate", "GetLinkCode", "GetMatch",
         "GetRecentMatches", "GetUserDetails", "LinkAccount", "MatchResult", "MatchResume", "MatchStart", "MatchStop",
         "MatchmakingCancel", "MatchmakingJoin", "MatchmakingRegister", "OpenPack", "OpenPackAcknowledge", "PingServer",
-        "PostEvent", "ProcessBox", "PurchaseCards", "PurchaseSkin", "RedeemCode", "RefillMissionLives", "RevengeAccept", "RevengeRefuse",
-        "ResetCardShop", "SaveAdvertisingDeviceId", "SaveAdvertisingId", "SaveUserAcquisition", "SetAchievementAsSeen", "SetActiveDeck",
+        "PostEvent", "ProcessBox", "PurchaseSkin", "RedeemCode", "RefillMissionLives", "RevengeAccept", "RevengeRefuse",
+        "SaveAdvertisingDeviceId", "SaveAdvertisingId", "SaveUserAcquisition", "SetAchievementAsSeen", "SetActiveDeck",
         "SetFlag", "SetLastNewsDate", "SetNextAdSlot", "SkipPack", "StartChallenge", "TutorialLevelUp", "UnlockSlot",
         "UpgradeCard", "UploadMatch",
     ];
