@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Vornel.Protocol;
 using Vornel.Server.Net;
 using Vornel.Server.Storage;
 
@@ -33,6 +34,9 @@ public sealed class HubCall
 
     /// <summary>The answering events, sent after the profile's updates.</summary>
     public JsonArray Answer { get; } = [];
+
+    /// <summary>The request as its record, where it is handled by one; what a refusal's answer reads.</summary>
+    public object? Record { get; internal set; }
 
     /// <summary>Pushes to other players (and to this one), sent once the request's work has committed.</summary>
     public Outbox Pushes { get; } = new();
@@ -148,8 +152,12 @@ public sealed class HubService : IDisposable
         where T : Vornel.Protocol.IHubRequest
     {
         requests.Typed.Add(typeof(T));
-        Register(requests, T.Name, call => handler(call, Vornel.Protocol.Wire.Read<T>(call.Request, RequestArguments.Text)),
-            refusal, alone);
+        Register(requests, T.Name, call =>
+        {
+            var request = Vornel.Protocol.Wire.Read<T>(call.Request, RequestArguments.Text);
+            call.Record = request;
+            handler(call, request);
+        }, refusal, alone);
     }
 
     private async ValueTask<JsonArray> Run(GameSession session, string command, JsonObject request, Handler handler,

@@ -24,20 +24,18 @@ public sealed partial class ContractTests
     /// <summary>Handlers still registered by name, reading their fields by hand; typed group by group.</summary>
     private static readonly string[] NotYetTyped =
     [
-        "AchievementClaim", "AcknowledgeUpgrade", "AllianceAccept", "AllianceChat", "AllianceContributeCard",
-        "AllianceContributePerk", "AllianceCreate", "AllianceFeedReplay", "AllianceGetDetails", "AllianceGetMemberDetails",
-        "AllianceGetMembers", "AllianceJoin", "AllianceKick", "AllianceLeave", "AlliancePlayersOnline", "AlliancePromote",
-        "AllianceRefuse", "AllianceRemoveFeedItem", "AllianceRequestCard", "AllianceSearch", "AllianceSettings",
-        "AllianceTakeCards", "AllianceUpdateContextStatus", "AllianceUpdateMemberName", "Authenticate", "ChangeSkin",
-        "CheatCommand", "ClaimChallengeReward", "ClaimDailyGoalReward", "ClaimDailyReward", "ClaimFreePackage",
-        "ClearCardNewStatus", "CompleteMission", "ConfirmLinkAccount", "EditDeck", "FetchRankings", "ForceAcknowledge",
-        "ForceUpgrade", "GetAllianceMatches", "GetGlobalMatches", "GetLastNewsDate", "GetLinkCode", "GetMatch",
-        "GetRecentMatches", "GetUserDetails", "LinkAccount", "MatchResult", "MatchResume", "MatchStart", "MatchStop",
-        "MatchmakingCancel", "MatchmakingJoin", "MatchmakingRegister", "OpenPack", "OpenPackAcknowledge", "PingServer",
-        "PostEvent", "ProcessBox", "PurchaseSkin", "RedeemCode", "RefillMissionLives", "RevengeAccept", "RevengeRefuse",
-        "SaveAdvertisingDeviceId", "SaveAdvertisingId", "SaveUserAcquisition", "SetAchievementAsSeen", "SetActiveDeck",
-        "SetFlag", "SetLastNewsDate", "SetNextAdSlot", "SkipPack", "StartChallenge", "TutorialLevelUp", "UnlockSlot",
-        "UpgradeCard", "UploadMatch",
+        "AcknowledgeUpgrade", "AllianceAccept", "AllianceChat", "AllianceContributeCard", "AllianceContributePerk",
+        "AllianceCreate", "AllianceFeedReplay", "AllianceGetDetails", "AllianceGetMembers", "AllianceJoin",
+        "AllianceKick", "AllianceLeave", "AlliancePlayersOnline", "AlliancePromote", "AllianceRefuse",
+        "AllianceRemoveFeedItem", "AllianceRequestCard", "AllianceSearch", "AllianceSettings", "AllianceTakeCards",
+        "AllianceUpdateContextStatus", "AllianceUpdateMemberName", "Authenticate", "ChangeSkin", "CheatCommand",
+        "ClaimFreePackage", "ClearCardNewStatus", "ConfirmLinkAccount", "EditDeck", "ForceAcknowledge", "ForceUpgrade",
+        "GetAllianceMatches", "GetGlobalMatches", "GetLinkCode", "GetMatch", "GetRecentMatches", "LinkAccount",
+        "MatchResult", "MatchResume", "MatchStart", "MatchStop", "MatchmakingCancel", "MatchmakingJoin",
+        "MatchmakingRegister", "OpenPack", "OpenPackAcknowledge", "PingServer", "PostEvent", "ProcessBox",
+        "PurchaseSkin", "RedeemCode", "RevengeAccept", "RevengeRefuse", "SaveAdvertisingDeviceId", "SaveAdvertisingId",
+        "SaveUserAcquisition", "SetActiveDeck", "SetFlag", "SetNextAdSlot", "SkipPack", "UnlockSlot", "UpgradeCard",
+        "UploadMatch",
     ];
 
     /// <summary>Events the server sends that the client does not listen to, and why.</summary>

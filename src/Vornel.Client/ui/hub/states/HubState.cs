@@ -103,7 +103,7 @@ public partial class HubState : GameState
         }
         if (Game.CanLinkAccount && _isSkipTutorial)
         {
-            Game.ServerCommand("TutorialLevelUp");
+            Game.Send(new TutorialLevelUp());
             ui?.RemoveWindow(WindowsManager.MenuLayer.Popup);
             LinkAccountControl.enterCodeMode = true;
             HubPopups.Open(ui?.references?.linkAccountControl, WindowsManager.MenuLayer.Popup);
