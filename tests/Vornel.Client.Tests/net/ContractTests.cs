@@ -24,18 +24,15 @@ public sealed partial class ContractTests
     /// <summary>Handlers still registered by name, reading their fields by hand; typed group by group.</summary>
     private static readonly string[] NotYetTyped =
     [
-        "AcknowledgeUpgrade", "AllianceAccept", "AllianceChat", "AllianceContributeCard", "AllianceContributePerk",
-        "AllianceCreate", "AllianceFeedReplay", "AllianceGetDetails", "AllianceGetMembers", "AllianceJoin",
-        "AllianceKick", "AllianceLeave", "AlliancePlayersOnline", "AlliancePromote", "AllianceRefuse",
-        "AllianceRemoveFeedItem", "AllianceRequestCard", "AllianceSearch", "AllianceSettings", "AllianceTakeCards",
-        "AllianceUpdateContextStatus", "AllianceUpdateMemberName", "Authenticate", "ChangeSkin", "CheatCommand",
-        "ClaimFreePackage", "ClearCardNewStatus", "ConfirmLinkAccount", "EditDeck", "ForceAcknowledge", "ForceUpgrade",
-        "GetAllianceMatches", "GetGlobalMatches", "GetLinkCode", "GetMatch", "GetRecentMatches", "LinkAccount",
-        "MatchResult", "MatchResume", "MatchStart", "MatchStop", "MatchmakingCancel", "MatchmakingJoin",
-        "MatchmakingRegister", "OpenPack", "OpenPackAcknowledge", "PingServer", "PostEvent", "ProcessBox",
-        "PurchaseSkin", "RedeemCode", "RevengeAccept", "RevengeRefuse", "SaveAdvertisingDeviceId", "SaveAdvertisingId",
-        "SaveUserAcquisition", "SetActiveDeck", "SetFlag", "SetNextAdSlot", "SkipPack", "UnlockSlot", "UpgradeCard",
-        "UploadMatch",
+        "AllianceAccept", "AllianceChat", "AllianceContributeCard", "AllianceContributePerk", "AllianceCreate",
+        "AllianceFeedReplay", "AllianceGetDetails", "AllianceGetMembers", "AllianceJoin", "AllianceKick",
+        "AllianceLeave", "AlliancePlayersOnline", "AlliancePromote", "AllianceRefuse", "AllianceRemoveFeedItem",
+        "AllianceRequestCard", "AllianceSearch", "AllianceSettings", "AllianceTakeCards", "AllianceUpdateContextStatus",
+        "AllianceUpdateMemberName", "Authenticate", "CheatCommand", "ConfirmLinkAccount", "GetAllianceMatches",
+        "GetGlobalMatches", "GetLinkCode", "GetMatch", "GetRecentMatches", "LinkAccount", "MatchResult", "MatchResume",
+        "MatchStart", "MatchStop", "MatchmakingCancel", "MatchmakingJoin", "MatchmakingRegister", "PingServer",
+        "PostEvent", "RedeemCode", "RevengeAccept", "RevengeRefuse", "SaveAdvertisingDeviceId", "SaveAdvertisingId",
+        "SaveUserAcquisition", "SetFlag", "UploadMatch",
     ];
 
     /// <summary>Events the server sends that the client does not listen to, and why.</summary>
