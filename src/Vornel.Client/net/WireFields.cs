@@ -15,4 +15,7 @@ public static class WireFields
             fields[key] = value is JsonNode node ? Json.Deserialize(node.ToJsonString()) : value;
         return fields;
     }
+
+    /// <summary>A plain value (text, number, flag, dictionary, list) as the node a record holds.</summary>
+    public static JsonNode? Node(object? value) => value == null ? null : JsonNode.Parse(Json.Serialize(value));
 }

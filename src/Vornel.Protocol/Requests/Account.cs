@@ -18,6 +18,10 @@ public sealed record SetFlag(long? Flag) : IHubRequest { public static string Na
 
 public sealed record RedeemCode(string? Code) : IHubRequest { public static string Name => "RedeemCode"; }
 
+/// <summary>A platform account added to the device's; this client has none to add, and the server answers it as
+/// unsupported.</summary>
+public sealed record AddCredentialsToAccount : IHubRequest { public static string Name => "AddCredentialsToAccount"; }
+
 public sealed record GetLinkCode : IHubRequest { public static string Name => "GetLinkCode"; }
 
 public sealed record LinkAccount(string? Code) : IHubRequest { public static string Name => "LinkAccount"; }

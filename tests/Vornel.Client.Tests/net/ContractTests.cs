@@ -28,11 +28,9 @@ public sealed partial class ContractTests
         "AllianceFeedReplay", "AllianceGetDetails", "AllianceGetMembers", "AllianceJoin", "AllianceKick",
         "AllianceLeave", "AlliancePlayersOnline", "AlliancePromote", "AllianceRefuse", "AllianceRemoveFeedItem",
         "AllianceRequestCard", "AllianceSearch", "AllianceSettings", "AllianceTakeCards", "AllianceUpdateContextStatus",
-        "AllianceUpdateMemberName", "Authenticate", "CheatCommand", "ConfirmLinkAccount", "GetAllianceMatches",
-        "GetGlobalMatches", "GetLinkCode", "GetMatch", "GetRecentMatches", "LinkAccount", "MatchResult", "MatchResume",
-        "MatchStart", "MatchStop", "MatchmakingCancel", "MatchmakingJoin", "MatchmakingRegister", "PingServer",
-        "PostEvent", "RedeemCode", "RevengeAccept", "RevengeRefuse", "SaveAdvertisingDeviceId", "SaveAdvertisingId",
-        "SaveUserAcquisition", "SetFlag", "UploadMatch",
+        "AllianceUpdateMemberName", "GetAllianceMatches", "GetGlobalMatches", "GetMatch", "GetRecentMatches",
+        "MatchResult", "MatchResume", "MatchStart", "MatchStop", "MatchmakingCancel", "MatchmakingJoin",
+        "MatchmakingRegister", "RevengeAccept", "RevengeRefuse", "UploadMatch",
     ];
 
     /// <summary>Events the server sends that the client does not listen to, and why.</summary>
