@@ -34,6 +34,16 @@ public sealed class OmitNullAttribute : Attribute;
 [AttributeUsage(AttributeTargets.Parameter)]
 public sealed class SpreadAttribute : Attribute;
 
+/// <summary>A whole number whose presence counts: the field itself null when the message has no such key, else
+/// the number as read (null when it does not read, which a handler may refuse).</summary>
+public readonly record struct GivenNumber(long? Value)
+{
+    public static implicit operator GivenNumber(long value) => new(value);
+}
+
+/// <summary>A text whose presence counts, as <see cref="GivenNumber"/>.</summary>
+public readonly record struct GivenText(string? Value);
+
 /// <summary>Free text a player writes for others to read: read through the reader's text rule (see
 /// <see cref="Wire.Read{T}(JsonObject, Func{JsonObject, string, string?}?)"/>).</summary>
 [AttributeUsage(AttributeTargets.Parameter)]
@@ -74,8 +84,14 @@ public static class Wire
         foreach (var f in shape.Fields)
         {
             var value = f.Property.GetValue(record);
-            if (value == null && f.OmitNull)
+            if (value == null && (f.OmitNull || f.Type == typeof(GivenNumber?) || f.Type == typeof(GivenText?)))
                 continue;
+            value = value switch
+            {
+                GivenNumber n => n.Value,
+                GivenText t => t.Value,
+                _ => value,
+            };
             if (f.Spread)
             {
                 foreach (var (key, inner) in (JsonObject?)value ?? [])
@@ -117,8 +133,12 @@ public static class Wire
         for (var i = 0; i < args.Length; i++)
         {
             var f = shape.Fields[i];
+            var text = f.FreeText && freeText != null ? freeText(message, f.Key) : Text(message[f.Key]);
             args[i] = f.Spread ? Rest(shape, message)
-                : f.FreeText && freeText != null ? freeText(message, f.Key) : ReadValue(f.Type, message[f.Key]);
+                : f.Type == typeof(GivenNumber?) ? message.ContainsKey(f.Key) ? new GivenNumber(WholeNumber(message[f.Key])) : (object?)null
+                : f.Type == typeof(GivenText?) ? message.ContainsKey(f.Key) ? new GivenText(text) : (object?)null
+                : f.Type == typeof(string) ? text
+                : ReadValue(f.Type, message[f.Key]);
         }
         return shape.Constructor.Invoke(args);
     }
@@ -193,7 +213,8 @@ public static class Wire
             var property = t.GetProperty(p.Name!) ?? throw new InvalidOperationException($"{t.Name}.{p.Name}: no property");
             var fieldType = p.ParameterType;
             if (fieldType != typeof(string) && fieldType != typeof(long?) && fieldType != typeof(bool)
-                && fieldType != typeof(JsonNode) && fieldType != typeof(JsonObject) && fieldType != typeof(JsonArray))
+                && fieldType != typeof(JsonNode) && fieldType != typeof(JsonObject) && fieldType != typeof(JsonArray)
+                && fieldType != typeof(GivenNumber?) && fieldType != typeof(GivenText?))
                 throw new InvalidOperationException($"{t.Name}.{p.Name}: {fieldType.Name} has no wire form");
             return new Field(key, fieldType, property, p.GetCustomAttribute<OmitNullAttribute>() != null,
                 p.GetCustomAttribute<FreeTextAttribute>() != null, p.GetCustomAttribute<SpreadAttribute>() != null);

@@ -40,4 +40,16 @@ public sealed class WireReadingTests
         Assert.Equal("""{"id":"dev","code":"c"}""", auth.Identity!.ToJsonString());
         Assert.Equal(("Ann", "DeviceIdentifier", (string?)null), (auth.Name, auth.AuthType, auth.Platform));
     }
+
+    [Theory]
+    [InlineData("""{"badge":3}""", true, 3L)]
+    [InlineData("""{"badge":2.5}""", true, null)]
+    [InlineData("""{"badge":null}""", true, null)]
+    [InlineData("""{}""", false, null)]
+    public void A_field_whose_presence_counts_tells_absent_from_given_but_unreadable(string json, bool given, long? badge)
+    {
+        var read = Wire.Read<AllianceSettings>(JsonNode.Parse(json)!.AsObject());
+        Assert.Equal((given, badge), (read.Badge.HasValue, read.Badge?.Value));
+        Assert.Null(read.Message);
+    }
 }

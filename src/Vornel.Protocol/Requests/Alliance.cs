@@ -4,14 +4,15 @@ namespace Vornel.Protocol;
 
 // The alliance: its life, its members, its chat and feed, and the cards and perks given through it.
 
-public sealed record AllianceCreate([FreeText] string? Name, [FreeText] string? Message, string? Join, long? League, long? Badge) : IHubRequest
+public sealed record AllianceCreate(string? Name, [FreeText] string? Message, string? Join, long? League, long? Badge) : IHubRequest
 {
     static string IHubRequest.Name => "AllianceCreate";
 }
 
-/// <summary>The badge alone, or the whole form.</summary>
-public sealed record AllianceSettings(long? Badge, [OmitNull, FreeText] string? Message = null, [OmitNull] string? Join = null,
-    [OmitNull] long? League = null) : IHubRequest
+/// <summary>The badge alone, or the whole form; each field sent is changed, and one sent that does not read is
+/// refused (a message, cleared).</summary>
+public sealed record AllianceSettings(GivenNumber? Badge, [FreeText] GivenText? Message = null, [OmitNull] string? Join = null,
+    GivenNumber? League = null) : IHubRequest
 {
     public static string Name => "AllianceSettings";
 }

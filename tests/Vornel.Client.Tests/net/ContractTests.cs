@@ -24,13 +24,9 @@ public sealed partial class ContractTests
     /// <summary>Handlers still registered by name, reading their fields by hand; typed group by group.</summary>
     private static readonly string[] NotYetTyped =
     [
-        "AllianceAccept", "AllianceChat", "AllianceContributeCard", "AllianceContributePerk", "AllianceCreate",
-        "AllianceFeedReplay", "AllianceGetDetails", "AllianceGetMembers", "AllianceJoin", "AllianceKick",
-        "AllianceLeave", "AlliancePlayersOnline", "AlliancePromote", "AllianceRefuse", "AllianceRemoveFeedItem",
-        "AllianceRequestCard", "AllianceSearch", "AllianceSettings", "AllianceTakeCards", "AllianceUpdateContextStatus",
-        "AllianceUpdateMemberName", "GetAllianceMatches", "GetGlobalMatches", "GetMatch", "GetRecentMatches",
-        "MatchResult", "MatchResume", "MatchStart", "MatchStop", "MatchmakingCancel", "MatchmakingJoin",
-        "MatchmakingRegister", "RevengeAccept", "RevengeRefuse", "UploadMatch",
+        "GetAllianceMatches", "GetGlobalMatches", "GetMatch", "GetRecentMatches", "MatchResult", "MatchResume",
+        "MatchStart", "MatchStop", "MatchmakingCancel", "MatchmakingJoin", "MatchmakingRegister", "RevengeAccept",
+        "RevengeRefuse", "UploadMatch",
     ];
 
     /// <summary>Events the server sends that the client does not listen to, and why.</summary>

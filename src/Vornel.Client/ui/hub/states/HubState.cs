@@ -169,7 +169,7 @@ public partial class HubState : GameState
         if (user == null || Game.Alliance?.GetMemberById(user.id) is not { } member || member.name == user.name)
             return;
         member.name = user.name;
-        Game.ServerCommand("AllianceUpdateMemberName", new Dictionary<string, object?> { ["name"] = user.name });
+        Game.Send(new AllianceUpdateMemberName(user.name));
     }
 
     public override Result Update()
@@ -252,8 +252,8 @@ public partial class HubState : GameState
         else if (link.commandType == DeeplinkListener.CommandType.Join && link.data.GetValueOrDefault("id") is { } id)
         {
             Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.Search);
-            Game.ServerCommand("AllianceGetDetails", new Dictionary<string, object?> { ["id"] = id });
-            Game.ServerCommand("AllianceGetMembers", new Dictionary<string, object?> { ["alliance"] = id });
+            Game.Send(new AllianceGetDetails(id));
+            Game.Send(new AllianceGetMembers(id));
         }
         listener.deeplinkData = null;
     }

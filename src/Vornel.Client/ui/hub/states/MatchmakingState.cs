@@ -129,7 +129,7 @@ public partial class MatchmakingState : GameState
         if (mm.found)
             _matchFound = true;
         if (mm.error == "match_no_context_data" && !string.IsNullOrEmpty(mm.feedId))
-            Game.ServerCommand("AllianceRemoveFeedItem", new Dictionary<string, object?> { ["feedId"] = mm.feedId });
+            Game.Send(new AllianceRemoveFeedItem(mm.feedId));
     }
 
     public void OnMatchStart(MatchStartEvent e) => _matchStart = true;
