@@ -21,14 +21,6 @@ public sealed partial class ContractTests
     /// <summary>The match socket's requests: typed on their own, and handled by the match socket.</summary>
     private static readonly HashSet<string> MatchSocket = ["MatchAuth", "MatchInit", "MatchAction", "MatchAck"];
 
-    /// <summary>Handlers still registered by name, reading their fields by hand; typed group by group.</summary>
-    private static readonly string[] NotYetTyped =
-    [
-        "GetAllianceMatches", "GetGlobalMatches", "GetMatch", "GetRecentMatches", "MatchResult", "MatchResume",
-        "MatchStart", "MatchStop", "MatchmakingCancel", "MatchmakingJoin", "MatchmakingRegister", "RevengeAccept",
-        "RevengeRefuse", "UploadMatch",
-    ];
-
     /// <summary>Events the server sends that the client does not listen to, and why.</summary>
     private static readonly Dictionary<string, string> IgnoredEvents = new(StringComparer.Ordinal);
 
@@ -86,13 +78,12 @@ public sealed partial class ContractTests
     }
 
     [Fact]
-    public async Task Every_handler_reads_its_request_as_its_record_but_those_listed_as_not_yet_typed()
+    public async Task Every_handler_reads_its_request_as_its_record()
     {
         await using var server = await SignInServer.StartAsync();
         var requests = server.Host.Requests;
         var typed = requests.Typed.Select(t => Wire.Requests.Single(r => r.Value == t).Key).ToHashSet(StringComparer.Ordinal);
-        var byName = requests.Handled.Where(n => !typed.Contains(n) && !ServerOnly.ContainsKey(n));
-        Assert.Equal(NotYetTyped.Order(StringComparer.Ordinal), byName.Order(StringComparer.Ordinal));
+        Assert.Empty(requests.Handled.Where(n => !typed.Contains(n)).Order(StringComparer.Ordinal));
     }
 
     [Fact]
