@@ -389,7 +389,7 @@ public class AuthenticationState : ConnectionState
             ServerEvent.AddListener(nameof(MatchSocketAuthEvent), _onAuth);
             _listening = true;
             var user = Game.User!;
-            Game.ServerCommand("MatchAuth", new Dictionary<string, object?> { ["userId"] = user.id, ["secret"] = user.secret });
+            Game.SendMatch(new MatchAuth(user.id, user.secret));
         }
 
         public override Result Update()
