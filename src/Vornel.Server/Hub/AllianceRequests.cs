@@ -20,12 +20,11 @@ public static class AllianceRequests
     {
         hub.Handle<AllianceCreate>(requests, Create, HubService.Nothing);
         hub.Handle<AllianceSettings>(requests, Settings, HubService.Nothing);
-        hub.Handle<AllianceSearch>(requests, Search, (_, _) => Envelope.Events(Envelope.Event("AllianceSearchEvent",
-            new JsonObject { ["a"] = new JsonArray() })));
+        hub.Handle<AllianceSearch>(requests, Search, (_, _) => Envelope.Events(Envelope.Event(new AllianceSearchEvent([]))));
         hub.Handle<AllianceGetDetails>(requests, GetDetails, (_, call) => Envelope.Events(Envelope.Event("AllianceDetailsEvent",
             EmptyDetails((call?.Record as AllianceGetDetails)?.Id ?? ""))));
-        hub.Handle<AllianceGetMembers>(requests, GetMembers, (_, call) => Envelope.Events(Envelope.Event("AllianceGetMembersEvent",
-            new JsonObject { ["id"] = (call?.Record as AllianceGetMembers)?.Alliance ?? "", ["m"] = new JsonArray() })));
+        hub.Handle<AllianceGetMembers>(requests, GetMembers, (_, call) => Envelope.Events(Envelope.Event(
+            new AllianceGetMembersEvent((call?.Record as AllianceGetMembers)?.Alliance ?? "", []))));
         hub.Handle<AlliancePlayersOnline>(requests, PlayersOnline, (_, _) => Envelope.Events(Envelope.Event(
             "AlliancePlayersOnlineEvent", new JsonObject { ["members"] = new JsonArray() })));
         // The join requests an hour are counted as the handler runs.
@@ -145,7 +144,7 @@ public static class AllianceRequests
                 ["maxMbr"] = alliance.Bonus("maxMbr"),
             });
         }
-        call.Reply("AllianceSearchEvent", new JsonObject { ["a"] = rows });
+        call.Reply(new AllianceSearchEvent(rows));
     }
 
     private static JsonObject EmptyDetails(string id) => new()
@@ -185,7 +184,7 @@ public static class AllianceRequests
                 if ((m.AccountId == call.Me.AccountId ? call.Profile : call.Tx.Profile(m.AccountId)) is { } profile)
                     rows.Add(new JsonObject { ["_id"] = m.AccountId, ["rankings"] = RankingRequests.Rankings(profile) });
         }
-        call.Reply("AllianceGetMembersEvent", new JsonObject { ["id"] = id, ["m"] = rows });
+        call.Reply(new AllianceGetMembersEvent(id, rows));
     }
 
     private static void PlayersOnline(HubCall call, AlliancePlayersOnline request) => call.Answer.Add(OnlineEvent(call.Hub, Mine(call)));
@@ -197,7 +196,7 @@ public static class AllianceRequests
         foreach (var m in alliance.Members)
             if (hub.Server.Sessions.GameOf(m.AccountId) is { IsClosing: false })
                 online.Add(m.AccountId);
-        return Envelope.Event("AlliancePlayersOnlineEvent", new JsonObject { ["members"] = online });
+        return Envelope.Event(new AlliancePlayersOnlineEvent(online));
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public static class BoxRequests
         hub.Handle<SkipPack>(requests, SkipPack, HubService.Nothing);
         hub.Handle<UnlockSlot>(requests, UnlockSlot, HubService.Nothing);
         hub.Handle<ClaimFreePackage>(requests, ClaimFreePackage,
-            (_, _) => Envelope.Events(Envelope.Event("ClaimFreePackageEvent", new JsonObject { ["uid"] = "" })));
+            (_, _) => Envelope.Events(Envelope.Event(new ClaimFreePackageEvent(""))));
     }
 
     private static JsonArray OpenPackRefused(string reason, HubCall? call) =>
@@ -289,12 +289,12 @@ public static class BoxRequests
         var skins = call.Data.Skins.Select(s => s.Key).Where(k => uid != null && k.EndsWith("_" + uid, StringComparison.Ordinal)).ToList();
         if (uid != SonyPackage || skins.Count == 0 || call.Me.Server["claimed_" + uid] is not null)
         {
-            call.Reply("ClaimFreePackageEvent", new JsonObject { ["uid"] = "" });
+            call.Reply(new ClaimFreePackageEvent(""));
             return;
         }
         call.Me.Server["claimed_" + uid] = call.Now;
         foreach (var skin in skins)
             Boxes.GrantSkin(call.Me, skin);
-        call.Reply("ClaimFreePackageEvent", new JsonObject { ["uid"] = uid });
+        call.Reply(new ClaimFreePackageEvent(uid));
     }
 }

@@ -43,6 +43,9 @@ public sealed class HubCall
 
     public void Reply(string eventName, JsonObject? data = null) => Answer.Add(Envelope.Event(eventName, data));
 
+    /// <summary>Answers an event from its record.</summary>
+    public void Reply<T>(T data) where T : Vornel.Protocol.IHubEvent => Answer.Add(Envelope.Event(data));
+
     private readonly Dictionary<RequestBudget, bool> _taken;
 
     /// <summary>Takes one from a budget once per request, however often its handler runs.</summary>

@@ -15,8 +15,8 @@ public static class RankingRequests
 
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Handle<FetchRankings>(requests, FetchRankings, (_, call) => Envelope.Events(Envelope.Event("FetchRankingsEvent",
-            new JsonObject { ["kind"] = (call?.Record as FetchRankings)?.Kind, ["r"] = new JsonArray() })));
+        hub.Handle<FetchRankings>(requests, FetchRankings, (_, call) => Envelope.Events(Envelope.Event(
+            new FetchRankingsEvent((call?.Record as FetchRankings)?.Kind, []))));
         hub.Handle<Vornel.Protocol.GetUserDetails>(requests, (call, request) => GetUserDetails(call, request.Id), UnknownPlayer);
         hub.Handle<AllianceGetMemberDetails>(requests, (call, request) => GetUserDetails(call, request.Id), UnknownPlayer);
     }
@@ -76,7 +76,7 @@ public static class RankingRequests
             default:
                 throw call.Refuse("unknown_kind");
         }
-        call.Reply("FetchRankingsEvent", new JsonObject { ["kind"] = kind, ["r"] = rows });
+        call.Reply(new FetchRankingsEvent(kind, rows));
     }
 
     private static JsonObject Unknown(string id) => new()

@@ -15,9 +15,8 @@ public static class RewardRequests
     public static void Register(HubService hub, GameRequests requests)
     {
         hub.Handle<GetLastNewsDate>(requests, (call, _) =>
-            call.Reply("GetLastNewsEvent", new JsonObject { ["date"] = call.Me.ServerLong("lastNewsDate") }),
-            (_, call) => Envelope.Events(Envelope.Event("GetLastNewsEvent",
-                new JsonObject { ["date"] = call?.Me.ServerLong("lastNewsDate") ?? 0 })));
+            call.Reply(new GetLastNewsEvent(call.Me.ServerLong("lastNewsDate"))),
+            (_, call) => Envelope.Events(Envelope.Event(new GetLastNewsEvent(call?.Me.ServerLong("lastNewsDate") ?? 0))));
         hub.Handle<SetLastNewsDate>(requests, SetLastNewsDate, HubService.Nothing);
         hub.Handle<StartChallenge>(requests, StartChallenge, HubService.Nothing);
         hub.Handle<ClaimChallengeReward>(requests, ClaimChallengeReward, HubService.Nothing);

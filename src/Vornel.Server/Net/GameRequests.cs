@@ -103,7 +103,7 @@ public sealed class GameRequests
     }
 
     private static JsonArray SignInError(string reason) =>
-        Envelope.Events(Envelope.Event("SignInErrorEvent", new JsonObject { ["reason"] = reason }));
+        Envelope.Events(Envelope.Event(new SignInErrorEvent(reason)));
 
     private async ValueTask<JsonArray> Authenticate(GameSession session, Authenticate request)
     {
@@ -206,12 +206,8 @@ public sealed class GameRequests
         var period = (long)periodSeconds;
         var seconds = nowMs / 1000;
         var slot = seconds / period;
-        return new JsonObject
-        {
-            ["current"] = RotationMaps[slot % RotationMaps.Length],
-            ["next"] = RotationMaps[(slot + 1) % RotationMaps.Length],
-            ["nextSeconds"] = (int)Math.Min(int.MaxValue, period - seconds % period),
-        };
+        return Wire.ToJson(new MapCycleUpdateEvent(RotationMaps[slot % RotationMaps.Length],
+            RotationMaps[(slot + 1) % RotationMaps.Length], Math.Min(int.MaxValue, period - seconds % period)));
     }
 
     private ValueTask<JsonArray> PostEvent(GameSession session, PostEvent request)

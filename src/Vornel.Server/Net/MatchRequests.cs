@@ -95,7 +95,7 @@ public sealed class MatchRequests
     {
         if (SeatOf(session) is var (match, seat))
             match.Stop(seat);
-        return Now(Envelope.Events(Envelope.Event("MatchStopEvent", new JsonObject())));
+        return Now(Envelope.Events(Envelope.Event(new MatchStopEvent())));
     }
 
     /// <summary>"MatchResume": the record up to the last block sent, so that the client replays it and then takes
@@ -146,6 +146,6 @@ public sealed class MatchRequests
                 ["created"] = record["created"]?.DeepClone(),
             });
         }
-        return Envelope.Events(Envelope.Event("RecentMatchesEvent", new JsonObject { ["type"] = type, ["r"] = list }));
+        return Envelope.Events(Envelope.Event(new RecentMatchesEvent(type, list)));
     }
 }

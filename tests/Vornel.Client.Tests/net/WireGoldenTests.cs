@@ -50,4 +50,26 @@ public sealed class WireGoldenTests
         Assert.True(missing.Count == 0, "no record for " + string.Join(", ", missing.Distinct()));
         Assert.True(differ.Count == 0, "records sent other bytes:\n" + string.Join("\n", differ));
     }
+
+    /// <summary>Each recorded event whose data is typed reads as its record and is written back as the server wrote
+    /// it.</summary>
+    [Fact]
+    public void Every_recorded_event_of_a_typed_reply_reads_as_its_record_and_is_written_as_the_same_json()
+    {
+        var differ = new List<string>();
+        var typed = 0;
+        foreach (var line in Lines("events.jsonl"))
+        {
+            var e = JsonNode.Parse(line)!.AsObject();
+            if (!Wire.Events.TryGetValue((string)e["event"]!, out var type))
+                continue;
+            typed++;
+            var data = e["data"]!.AsObject();
+            var written = Wire.ToJson(Wire.Read(type, data)).ToJsonString();
+            if (written != data.ToJsonString())
+                differ.Add($"{data.ToJsonString()}\n  written {written}");
+        }
+        Assert.True(typed >= Wire.Events.Count, "an event record has no recorded event");
+        Assert.True(differ.Count == 0, "records wrote other data:\n" + string.Join("\n", differ));
+    }
 }
