@@ -45,6 +45,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public ServerContext Context { get; }
 
+    /// <summary>The game socket's requests and their handlers.</summary>
+    public GameRequests Requests { get; private init; } = null!;
+
     /// <summary>The bound port of HTTP and the game socket.</summary>
     public int HttpPort { get; private set; }
 
@@ -90,7 +93,7 @@ public sealed class ServerHost : IAsyncDisposable
             var certificate = ServerTls.Load(options);
             var httpApp = Build(options, options.HttpPort, logging, certificate);
             var matchApp = Build(options, options.MatchPort, logging, certificate);
-            host = new ServerHost(context, httpApp, matchApp, logging, ownsLogging);
+            host = new ServerHost(context, httpApp, matchApp, logging, ownsLogging) { Requests = requests };
             host.MapHttp(httpApp, requests);
             host.MapMatch(matchApp);
             await StartListenerAsync(httpApp, options.HttpPort, "HTTP and game socket", "--http-port");

@@ -169,7 +169,7 @@ public class AllianceMemberUpdateEvent : AllianceEvent
             alliance.nOfficers.Value++;
         member.status = status;
         if (id == Game.User?.id)
-            Game.ServerCommand("AllianceUpdateContextStatus", new Dictionary<string, object?> { ["status"] = status });
+            Game.Send(new AllianceUpdateContextStatus(status));
     }
 }
 

@@ -193,7 +193,7 @@ public partial class CheatsControl : Control
             : null;
 
     private static void ServerCheat(string command) =>
-        Game.ServerCommand(CHEAT_COMMAND, new Dictionary<string, object?> { ["cheatCommand"] = command });
+        Game.Send(new CheatCommand(command));
 
     // ---- local switches
 

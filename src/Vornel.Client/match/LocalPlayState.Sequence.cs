@@ -249,7 +249,7 @@ public partial class LocalPlayState
             for (var i = 0; i < actions.Length; i++)
                 actions[i] = ctx.allActions[i].ToDictionary();
             record["actions"] = actions;
-            Game.ServerCommand("UploadMatch", new Dictionary<string, object?> { ["match"] = Json.Serialize(record) });
+            Game.Send(new UploadMatch(Json.Serialize(record)));
         }
 
         /// <summary>After a won mission: the faction's next campaign, when this win may have opened it.</summary>

@@ -158,7 +158,7 @@ public partial class LocalPlayState : GameState
         {
             _lastPing = now;
             if (Game.Socket is { IsConnected: true })
-                Game.ServerCommand("PingServer", new Dictionary<string, object?>());
+                Game.Send(new PingServer());
         }
         return Result.Continue;
     }

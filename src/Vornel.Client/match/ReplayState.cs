@@ -118,7 +118,7 @@ public class ReplayState : GameState
 
             CurrentSegment = "download";
             ServerEvent.AddListener(nameof(ReplayMatchEvent), _onReplayMatch);
-            Game.ServerCommand("GetMatch", new Dictionary<string, object?> { ["matchId"] = rs.matchId });
+            Game.Send(new GetMatch(rs.matchId));
             while (!_downloaded)
                 yield return Status.Running;
             ServerEvent.RemoveListener(nameof(ReplayMatchEvent), _onReplayMatch);

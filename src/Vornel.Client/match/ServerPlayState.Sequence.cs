@@ -102,7 +102,7 @@ public partial class ServerPlayState
             CurrentSegment = "server start";
             Log("tell server we're ready");
             ServerEvent.AddListener(nameof(TickEvent), _onTickEvent);
-            Game.ServerCommand("MatchStart", new Dictionary<string, object?> { ["tick"] = runner.CurrentServerTick });
+            Game.Send(new MatchStart(runner.CurrentServerTick));
             SetSearchingText("waiting_for_players");
             Log("wait for server");
             while (!_matchStarted)
@@ -185,7 +185,7 @@ public partial class ServerPlayState
                 if (Game.Alliance is { IsNull: false } alliance)
                     oldHonor = alliance.honor.Value;
                 Log("ask for match result");
-                Game.ServerCommand("MatchResult", new Dictionary<string, object?>());
+                Game.Send(new MatchResult());
                 while (!_matchResultsReceived)
                     yield return Status.Running;
             }
@@ -245,7 +245,7 @@ public partial class ServerPlayState
             }
 
             StopListeningToBattle();
-            Game.ServerCommand("MatchStop", new Dictionary<string, object?>());
+            Game.Send(new MatchStop());
             ui.FadeToOpaque(0.35f);
             CurrentSegment = "fade";
             foreach (var status in WaitForFade(WindowFade.Status.Opaque))

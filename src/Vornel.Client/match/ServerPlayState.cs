@@ -58,12 +58,7 @@ public partial class ServerPlayState : GameState
         isMatchSocketInitFailed = false;
         ServerEvent.AddListener(nameof(MatchSocketInitEvent), _onMatchSocketInit);
         var match = Game.User!.match;
-        Game.ServerCommand("MatchInit", new Dictionary<string, object?>
-        {
-            ["channel"] = match.channel,
-            ["simPlayerId"] = match.simPlayerId,
-            ["simTeamId"] = match.simTeamId,
-        });
+        Game.SendMatch(new MatchInit(match.channel, match.simPlayerId, match.simTeamId));
         Debug.Log(Debug.LogCategory.Network, "MatchInit sent");
         _playSeq = new ServerPlaySequence(this);
         _playSeq.Start();

@@ -33,7 +33,7 @@ public partial class SimulationManager
             if (IsLocalBluetooth)
                 Utils.Fire(OnSendMatchActionBT, action);
             else
-                Game.ServerCommand("MatchAction", action);
+                Game.SendMatchAction(action);
             return;
         }
         if (_simulation == null)

@@ -40,9 +40,9 @@ public class SignInEvent : ServerEvent
         Game.AttributionWrapper?.TrackSignIn(profile.id);
         PlatformServices.Analytics.SetUserId(profile.id ?? "");
         if (string.IsNullOrEmpty(profile.uaAdvId) && !string.IsNullOrEmpty(Game.AdvertisingId))
-            Game.ServerCommand("SaveAdvertisingId", new Dictionary<string, object?> { ["id"] = Game.AdvertisingId });
+            Game.Send(new SaveAdvertisingId(Game.AdvertisingId));
         if (string.IsNullOrEmpty(profile.uaDevId) && Game.AuthMgr?.DeviceIdentifier is { Length: > 0 } device)
-            Game.ServerCommand("SaveAdvertisingDeviceId", new Dictionary<string, object?> { ["id"] = device });
+            Game.Send(new SaveAdvertisingDeviceId(device));
         profile.UpdateLocalNotifications();
         profile.ResetCardList();
         Game.BlackVipAccess = blackVipAccess;

@@ -197,13 +197,13 @@ public class CardsAvailableEvent : ServerEvent
         var blank = new Game.CardAvailableInfo { justConnected = justConnected };
         if (feedId != null)
         {
-            Game.ServerCommand("AllianceTakeCards", new Dictionary<string, object?> { ["feed"] = feedId });
+            Game.Send(new AllianceTakeCards(feedId));
             Game.CardInfo = blank;
         }
         else
         {
             Game.CardInfo = blank;
-            Game.ServerCommand("AllianceTakeCards", new Dictionary<string, object?> { ["feed"] = null });
+            Game.Send(new AllianceTakeCards(null));
         }
         base.Execute();
     }

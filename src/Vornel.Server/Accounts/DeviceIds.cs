@@ -18,9 +18,9 @@ public static class DeviceIds
     public static string Hash(string accountId, string deviceId) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("uaDevId\n" + accountId + "\n" + deviceId)));
 
-    public static ValueTask<JsonArray> Save(ServerContext server, GameSession session, JsonObject request)
+    public static ValueTask<JsonArray> Save(ServerContext server, GameSession session, Vornel.Protocol.SaveAdvertisingDeviceId request)
     {
-        if (Json.AsString(request["id"]) is { Length: > 0 and <= MaxIdLength } id)
+        if (request.Id is { Length: > 0 and <= MaxIdLength } id)
         {
             var account = session.AccountId!;
             server.Store.UpdateProfile(account, p => p["uaDevId"] = Hash(account, id));

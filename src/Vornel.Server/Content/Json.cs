@@ -53,33 +53,13 @@ public static class Json
         }
     }
 
-    /// <summary>A JSON number without a fraction, or null: no text, no booleans, no rounding.</summary>
-    public static long? AsWholeNumber(JsonNode? node)
-    {
-        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number)
-            return null;
-        if (v.TryGetValue<long>(out var l))
-            return l;
-        return v.TryGetValue<decimal>(out var d) && d == decimal.Truncate(d) && d >= long.MinValue && d <= long.MaxValue
-            ? (long)d
-            : null;
-    }
+    /// <summary>A JSON number without a fraction, or null: no text, no booleans, no rounding (the requests' rule).</summary>
+    public static long? AsWholeNumber(JsonNode? node) => Vornel.Protocol.Wire.WholeNumber(node);
 
-    public static string? AsString(JsonNode? node) =>
-        node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+    public static string? AsString(JsonNode? node) => Vornel.Protocol.Wire.Text(node);
 
-    public static bool AsBool(JsonNode? node)
-    {
-        if (node is not JsonValue v)
-            return false;
-        return v.GetValueKind() switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.Number => AsLong(v) is { } n && n != 0,
-            JsonValueKind.String => bool.TryParse(v.GetValue<string>(), out var b) && b,
-            _ => false,
-        };
-    }
+    /// <summary>True for true, a number that rounds to other than 0, or the text "True".</summary>
+    public static bool AsBool(JsonNode? node) => Vornel.Protocol.Wire.Flag(node);
 
     /// <summary>An integer field that must fit 32 bits on the client.</summary>
     public static int Int32(JsonObject row, string key, int fallback)

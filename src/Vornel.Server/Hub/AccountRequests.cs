@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Logging;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -29,20 +30,20 @@ public static partial class AccountRequests
     public static void Register(HubService hub, GameRequests requests)
     {
         // Alone: the cheats reach past the profile, the codes count guesses and the link is kept by the connection.
-        hub.Register(requests, "CheatCommand", CheatCommand, HubService.Nothing, alone: true);
-        hub.Register(requests, "SetFlag", SetFlag, HubService.Nothing);
-        hub.Register(requests, "RedeemCode", RedeemCode, HubService.Error("RedeemEvent"), alone: true);
-        hub.Register(requests, "AddCredentialsToAccount",
-            call => call.Reply("AddCredentialsToAccountEvent", new JsonObject { ["error"] = "auth_unsupported" }),
+        hub.Handle<CheatCommand>(requests, CheatCommand, HubService.Nothing, alone: true);
+        hub.Handle<SetFlag>(requests, SetFlag, HubService.Nothing);
+        hub.Handle<RedeemCode>(requests, RedeemCode, HubService.Error("RedeemEvent"), alone: true);
+        hub.Handle<AddCredentialsToAccount>(requests,
+            (call, _) => call.Reply("AddCredentialsToAccountEvent", new JsonObject { ["error"] = "auth_unsupported" }),
             HubService.Error("AddCredentialsToAccountEvent"));
-        hub.Register(requests, "GetLinkCode", GetLinkCode, HubService.Error("GetLinkCodeEvent", () => new JsonObject { ["code"] = "" }), alone: true);
-        hub.Register(requests, "LinkAccount", LinkAccount, HubService.Error("LinkAccountEvent", () => new JsonObject { ["name"] = "" }), alone: true);
-        hub.Register(requests, "ConfirmLinkAccount", ConfirmLinkAccount, HubService.Error("ConfirmLinkAccountEvent"), alone: true);
+        hub.Handle<GetLinkCode>(requests, GetLinkCode, HubService.Error("GetLinkCodeEvent", () => new JsonObject { ["code"] = "" }), alone: true);
+        hub.Handle<LinkAccount>(requests, LinkAccount, HubService.Error("LinkAccountEvent", () => new JsonObject { ["name"] = "" }), alone: true);
+        hub.Handle<ConfirmLinkAccount>(requests, ConfirmLinkAccount, HubService.Error("ConfirmLinkAccountEvent"), alone: true);
     }
 
-    private static void SetFlag(HubCall call)
+    private static void SetFlag(HubCall call, SetFlag request)
     {
-        var flag = RequestArguments.Int(call.Request, "flag", 0, Hub.Flags.Max) ?? throw call.Refuse("invalid_flag");
+        var flag = RequestArguments.Int(request.Flag, 0, Hub.Flags.Max) ?? throw call.Refuse("invalid_flag");
         Hub.Flags.Set(call.Profile, flag);
     }
 
@@ -51,9 +52,9 @@ public static partial class AccountRequests
     [GeneratedRegex(@"^(\w+)\(([\w]*),(-?\d{1,9})\)$")]
     private static partial Regex Command();
 
-    private static void CheatCommand(HubCall call)
+    private static void CheatCommand(HubCall call, CheatCommand request)
     {
-        var text = Json.AsString(call.Request["cheatCommand"]) ?? "";
+        var text = request.Command ?? "";
         var me = call.Me;
         switch (text)
         {
@@ -117,13 +118,13 @@ public static partial class AccountRequests
     private static Guesser Guesser(HubCall call) =>
         new(call.Me.AccountId, call.Session.Identity is var (type, identity) ? type + ":" + identity : null, call.Session.Source);
 
-    private static void RedeemCode(HubCall call)
+    private static void RedeemCode(HubCall call, RedeemCode request)
     {
         var guesser = Guesser(call);
         var account = call.Me.AccountId;
         if (call.Hub.RedeemGuesses.IsLocked(guesser, call.Now))
             throw call.Refuse("too_many_attempts");
-        var code = (Json.AsString(call.Request["code"]) ?? "").Trim().ToUpperInvariant();
+        var code = (request.Code ?? "").Trim().ToUpperInvariant();
         var grant = code.Length is > 0 and <= MaxCodeLength ? LoadCodes(call.Hub)?.GetValueOrDefault(code) : null;
         if (grant == null || Expired(grant, call.Now))
         {
@@ -175,7 +176,7 @@ public static partial class AccountRequests
 
     // ---- linking a second device ----
 
-    private static void GetLinkCode(HubCall call)
+    private static void GetLinkCode(HubCall call, GetLinkCode request)
     {
         var account = call.Me.AccountId;
         // An account has one code at a time; codes past their time are dropped.
@@ -192,13 +193,13 @@ public static partial class AccountRequests
     }
 
     /// <summary>"LinkAccount": a live code of another account; remembered on this connection until confirmed.</summary>
-    private static void LinkAccount(HubCall call)
+    private static void LinkAccount(HubCall call, LinkAccount request)
     {
         var account = call.Me.AccountId;
         var guesser = Guesser(call);
         if (call.Hub.LinkGuesses.IsLocked(guesser, call.Now))
             throw call.Refuse("too_many_attempts");
-        var code = (Json.AsString(call.Request["code"]) ?? "").Trim().ToUpperInvariant();
+        var code = (request.Code ?? "").Trim().ToUpperInvariant();
         var row = code.Length == LinkCodeLength ? call.Tx.Ledger("link", code) : null;
         if (row is not var (owner, created, _) || created + LinkCodeMs <= call.Now)
         {
@@ -213,7 +214,7 @@ public static partial class AccountRequests
 
     /// <summary>"ConfirmLinkAccount": this device's identity now signs in to the code's owner; the code is used up,
     /// and the connection closes with "account_linked" so that the client signs in again.</summary>
-    private static void ConfirmLinkAccount(HubCall call)
+    private static void ConfirmLinkAccount(HubCall call, ConfirmLinkAccount request)
     {
         var session = call.Session;
         if (session.PendingLink is not { } code || session.Identity is not var (authType, identity))

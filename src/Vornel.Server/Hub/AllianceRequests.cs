@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
 
@@ -17,29 +18,28 @@ public static class AllianceRequests
 
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "AllianceCreate", Create, HubService.Nothing);
-        hub.Register(requests, "AllianceSettings", Settings, HubService.Nothing);
-        hub.Register(requests, "AllianceSearch", Search, (_, _) => Envelope.Events(Envelope.Event("AllianceSearchEvent",
-            new JsonObject { ["a"] = new JsonArray() })));
-        hub.Register(requests, "AllianceGetDetails", GetDetails, (_, call) => Envelope.Events(Envelope.Event("AllianceDetailsEvent",
-            EmptyDetails(call == null ? "" : Json.AsString(call.Request["id"]) ?? ""))));
-        hub.Register(requests, "AllianceGetMembers", GetMembers, (_, call) => Envelope.Events(Envelope.Event("AllianceGetMembersEvent",
-            new JsonObject { ["id"] = call == null ? "" : Json.AsString(call.Request["alliance"]) ?? "", ["m"] = new JsonArray() })));
-        hub.Register(requests, "AlliancePlayersOnline", PlayersOnline, (_, _) => Envelope.Events(Envelope.Event(
+        hub.Handle<AllianceCreate>(requests, Create, HubService.Nothing);
+        hub.Handle<AllianceSettings>(requests, Settings, HubService.Nothing);
+        hub.Handle<AllianceSearch>(requests, Search, (_, _) => Envelope.Events(Envelope.Event(new AllianceSearchEvent([]))));
+        hub.Handle<AllianceGetDetails>(requests, GetDetails, (_, call) => Envelope.Events(Envelope.Event("AllianceDetailsEvent",
+            EmptyDetails((call?.Record as AllianceGetDetails)?.Id ?? ""))));
+        hub.Handle<AllianceGetMembers>(requests, GetMembers, (_, call) => Envelope.Events(Envelope.Event(
+            new AllianceGetMembersEvent((call?.Record as AllianceGetMembers)?.Alliance ?? "", []))));
+        hub.Handle<AlliancePlayersOnline>(requests, PlayersOnline, (_, _) => Envelope.Events(Envelope.Event(
             "AlliancePlayersOnlineEvent", new JsonObject { ["members"] = new JsonArray() })));
         // The join requests an hour are counted as the handler runs.
-        hub.Register(requests, "AllianceJoin", Join, HubService.Nothing, alone: true);
-        hub.Register(requests, "AllianceAccept", c => Answer(c, accept: true), HubService.Nothing);
-        hub.Register(requests, "AllianceRefuse", c => Answer(c, accept: false), HubService.Nothing);
-        hub.Register(requests, "AllianceLeave", Leave, (_, _) => Envelope.Events(AllianceEdit.NoAlliance()));
-        hub.Register(requests, "AlliancePromote", Promote, HubService.Nothing);
-        hub.Register(requests, "AllianceKick", Kick, HubService.Nothing);
-        hub.Register(requests, "AllianceChat", Chat, HubService.Nothing);
-        hub.Register(requests, "AllianceFeedReplay", FeedReplay, HubService.Nothing);
-        hub.Register(requests, "AllianceRemoveFeedItem", RemoveFeedItem, HubService.Nothing);
+        hub.Handle<AllianceJoin>(requests, Join, HubService.Nothing, alone: true);
+        hub.Handle<AllianceAccept>(requests, (c, r) => Answer(c, r.Id, accept: true), HubService.Nothing);
+        hub.Handle<AllianceRefuse>(requests, (c, r) => Answer(c, r.Id, accept: false), HubService.Nothing);
+        hub.Handle<AllianceLeave>(requests, Leave, (_, _) => Envelope.Events(AllianceEdit.NoAlliance()));
+        hub.Handle<AlliancePromote>(requests, Promote, HubService.Nothing);
+        hub.Handle<AllianceKick>(requests, Kick, HubService.Nothing);
+        hub.Handle<AllianceChat>(requests, Chat, HubService.Nothing);
+        hub.Handle<AllianceFeedReplay>(requests, FeedReplay, HubService.Nothing);
+        hub.Handle<AllianceRemoveFeedItem>(requests, RemoveFeedItem, HubService.Nothing);
         // The rank is the server's, and so is the name: both are ignored.
-        hub.Register(requests, "AllianceUpdateContextStatus", _ => { }, HubService.Nothing);
-        hub.Register(requests, "AllianceUpdateMemberName", _ => { }, HubService.Nothing);
+        hub.Handle<AllianceUpdateContextStatus>(requests, (_, _) => { }, HubService.Nothing);
+        hub.Handle<AllianceUpdateMemberName>(requests, (_, _) => { }, HubService.Nothing);
     }
 
     private static JsonArray Error(string flag) =>
@@ -56,24 +56,24 @@ public static class AllianceRequests
 
     // ---- creating and settings ----
 
-    private static void Create(HubCall call)
+    private static void Create(HubCall call, AllianceCreate request)
     {
         if (call.Tx.Membership(call.Me.AccountId, out _) != null)
             throw call.Refuse("already_in_alliance");
-        var name = Accounts.NameForms.WithoutFormat(Json.AsString(call.Request["name"]) ?? "");
+        var name = Accounts.NameForms.WithoutFormat(request.Name ?? "");
         if (!AllianceText.IsValidName(name, call.Data.Const("name_min_length", 3), call.Data.Const("name_max_length", 16)))
             throw call.Refuse("invalid_name", Error("invalid_name"));
         var cost = call.Data.Const("alliance_create_cost", 0);
         if (call.Me.Long("gold") < cost)
             throw call.Refuse("not_enough_gold", Error("not_enough_gold"));
-        var join = Json.AsString(call.Request["join"]) is { } j && AllianceEdit.JoinModes.Contains(j) ? j : "open";
-        var league = Math.Clamp(RequestArguments.Int(call.Request, "league", 1, int.MaxValue) ?? 1, 1, call.Data.Match.Leagues.Count);
-        var message = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "";
+        var join = request.Join is { } j && AllianceEdit.JoinModes.Contains(j) ? j : "open";
+        var league = Math.Clamp(RequestArguments.Int(request.League, 1, int.MaxValue) ?? 1, 1, call.Data.Match.Leagues.Count);
+        var message = AllianceText.Clean(request.Message, MaxMessage) ?? "";
         var id = AllianceEdit.NewId("a-");
         var state = AllianceEdit.NewState(id, name, 0, message, join, league);
         var alliance = new AllianceEdit(call.Data, call.Tx, id, state, call.Now);
         // The form sends 0 until an emblem is picked: the first allowed one stands in for any other.
-        var badge = RequestArguments.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
+        var badge = RequestArguments.Int(request.Badge, 0, int.MaxValue) ?? -1;
         var badges = alliance.Badges();
         state["badge"] = badges.Contains(badge) ? badge : badges.FirstOrDefault();
         if (!call.Tx.CreateAlliance(id, name, state, call.Now))
@@ -83,36 +83,36 @@ public static class AllianceRequests
         call.Answer.Add(alliance.UpdateEvent());
     }
 
-    private static void Settings(HubCall call)
+    private static void Settings(HubCall call, AllianceSettings request)
     {
         var alliance = Mine(call);
         if (!Ranks.IsOfficer(alliance.Member(call.Me.AccountId)?.Status))
             throw call.Refuse("not_an_officer");
         var changed = new JsonObject();
-        if (call.Request.ContainsKey("badge"))
+        if (request.Badge is { } given)
         {
-            var badge = RequestArguments.Int(call.Request, "badge", 0, int.MaxValue) ?? -1;
+            var badge = RequestArguments.Int(given.Value, 0, int.MaxValue) ?? -1;
             if (!alliance.Badges().Contains(badge))
                 throw call.Refuse("invalid_badge");
             if (badge != alliance.Int("badge"))
                 changed["badge"] = badge;
         }
-        if (call.Request.ContainsKey("message"))
+        if (request.Message is { } text)
         {
-            var message = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "";
+            var message = AllianceText.Clean(text.Value, MaxMessage) ?? "";
             if (message != Json.AsString(alliance.State["message"]))
                 changed["message"] = message;
         }
-        if (Json.AsString(call.Request["join"]) is { } join)
+        if (request.Join is { } join)
         {
             if (!AllianceEdit.JoinModes.Contains(join))
                 throw call.Refuse("invalid_join");
             if (join != Json.AsString(alliance.State["join"]))
                 changed["join"] = join;
         }
-        if (call.Request.ContainsKey("league"))
+        if (request.League is { } asked)
         {
-            var league = RequestArguments.Int(call.Request, "league", 1, call.Data.Match.Leagues.Count) ?? throw call.Refuse("invalid_league");
+            var league = RequestArguments.Int(asked.Value, 1, call.Data.Match.Leagues.Count) ?? throw call.Refuse("invalid_league");
             if (league != alliance.Int("league"))
                 changed["league"] = league;
         }
@@ -127,14 +127,14 @@ public static class AllianceRequests
 
     // ---- public views ----
 
-    private static void Search(HubCall call)
+    private static void Search(HubCall call, AllianceSearch request)
     {
-        var text = Json.AsString(call.Request["search"]) ?? "";
+        var text = request.Search ?? "";
         if (text.Length > MaxSearchText)
             text = text[..MaxSearchText];
-        int Filter(string key) => RequestArguments.Int(call.Request, key, 0, 10_000) ?? 0;
+        static int Filter(long? n) => RequestArguments.Int(n, 0, 10_000) ?? 0;
         var rows = new JsonArray();
-        foreach (var found in call.Tx.SearchAlliances(text.Trim(), Filter("minMembers"), Filter("minPerks"), Filter("minRank"), SearchRows))
+        foreach (var found in call.Tx.SearchAlliances(text.Trim(), Filter(request.MinMembers), Filter(request.MinPerks), Filter(request.MinRank), SearchRows))
         {
             var alliance = new AllianceEdit(call.Data, call.Tx, found.Id, found.State, call.Now);
             rows.Add(new JsonObject
@@ -144,7 +144,7 @@ public static class AllianceRequests
                 ["maxMbr"] = alliance.Bonus("maxMbr"),
             });
         }
-        call.Reply("AllianceSearchEvent", new JsonObject { ["a"] = rows });
+        call.Reply(new AllianceSearchEvent(rows));
     }
 
     private static JsonObject EmptyDetails(string id) => new()
@@ -153,13 +153,13 @@ public static class AllianceRequests
         ["nPerks"] = 0, ["badge"] = 0, ["join"] = "closed",
     };
 
-    private static AllianceEdit Named(HubCall call, string key) =>
-        (CardRequests.Uid(call.Request, key) is { } id ? AllianceEdit.Load(call.Data, call.Tx, id, call.Now) : null)
+    private static AllianceEdit Named(HubCall call, string? allianceId) =>
+        (CardRequests.Uid(allianceId) is { } id ? AllianceEdit.Load(call.Data, call.Tx, id, call.Now) : null)
         ?? throw call.Refuse("unknown_alliance");
 
-    private static void GetDetails(HubCall call)
+    private static void GetDetails(HubCall call, AllianceGetDetails request)
     {
-        var alliance = Named(call, "id");
+        var alliance = Named(call, request.Id);
         var members = new JsonObject();
         var i = 0;
         foreach (var m in alliance.Members)
@@ -173,21 +173,21 @@ public static class AllianceRequests
         });
     }
 
-    private static void GetMembers(HubCall call)
+    private static void GetMembers(HubCall call, AllianceGetMembers request)
     {
-        var id = Json.AsString(call.Request["alliance"]) ?? "";
+        var id = request.Alliance ?? "";
         var rows = new JsonArray();
         if (id.Length > 0)
         {
-            var alliance = Named(call, "alliance");
+            var alliance = Named(call, request.Alliance);
             foreach (var m in alliance.Members)
                 if ((m.AccountId == call.Me.AccountId ? call.Profile : call.Tx.Profile(m.AccountId)) is { } profile)
                     rows.Add(new JsonObject { ["_id"] = m.AccountId, ["rankings"] = RankingRequests.Rankings(profile) });
         }
-        call.Reply("AllianceGetMembersEvent", new JsonObject { ["id"] = id, ["m"] = rows });
+        call.Reply(new AllianceGetMembersEvent(id, rows));
     }
 
-    private static void PlayersOnline(HubCall call) => call.Answer.Add(OnlineEvent(call.Hub, Mine(call)));
+    private static void PlayersOnline(HubCall call, AlliancePlayersOnline request) => call.Answer.Add(OnlineEvent(call.Hub, Mine(call)));
 
     /// <summary>"AlliancePlayersOnlineEvent" with the members whose game connection is open.</summary>
     public static JsonObject OnlineEvent(HubService hub, AllianceEdit alliance)
@@ -196,7 +196,7 @@ public static class AllianceRequests
         foreach (var m in alliance.Members)
             if (hub.Server.Sessions.GameOf(m.AccountId) is { IsClosing: false })
                 online.Add(m.AccountId);
-        return Envelope.Event("AlliancePlayersOnlineEvent", new JsonObject { ["members"] = online });
+        return Envelope.Event(new AlliancePlayersOnlineEvent(online));
     }
 
     /// <summary>
@@ -216,11 +216,11 @@ public static class AllianceRequests
 
     // ---- joining and leaving ----
 
-    private static void Join(HubCall call)
+    private static void Join(HubCall call, AllianceJoin request)
     {
         if (call.Tx.Membership(call.Me.AccountId, out _) != null)
             throw call.Refuse("already_in_alliance");
-        var alliance = Named(call, "id");
+        var alliance = Named(call, request.Id);
         var join = Json.AsString(alliance.State["join"]) ?? "open";
         if (join == "closed")
             throw call.Refuse("alliance_closed", Error("alliance_closed"));
@@ -249,19 +249,19 @@ public static class AllianceRequests
         var item = alliance.AddFeedItem("request", call.Me.AccountId, 0, 0, new JsonObject
         {
             ["name"] = MyName(call), ["user"] = call.Me.AccountId,
-            ["msg"] = AllianceText.Clean(RequestArguments.Text(call.Request, "message"), MaxMessage) ?? "", ["league"] = league,
+            ["msg"] = AllianceText.Clean(request.Message, MaxMessage) ?? "", ["league"] = league,
             ["faction"] = faction,
         });
         TellMembers(call, alliance, Envelope.Event("AllianceAddFeedItemEvent", new JsonObject { ["item"] = AllianceEdit.WireItem(item) }));
     }
 
     /// <summary>An officer accepts or refuses a join request; who asked comes from the stored request.</summary>
-    private static void Answer(HubCall call, bool accept)
+    private static void Answer(HubCall call, string? feedId, bool accept)
     {
         var alliance = Mine(call);
         if (!Ranks.IsOfficer(alliance.Member(call.Me.AccountId)?.Status))
             throw call.Refuse("not_an_officer");
-        var id = CardRequests.Uid(call.Request, "id");
+        var id = CardRequests.Uid(feedId);
         var item = alliance.FeedItem(id);
         if (item == null || Json.AsString(item["type"]) != "request" || Json.AsString(item["data"]?["user"]) is not { } user)
             throw call.Refuse("unknown_request");
@@ -298,7 +298,7 @@ public static class AllianceRequests
         TellMembers(call, alliance, removed);
     }
 
-    private static void Leave(HubCall call)
+    private static void Leave(HubCall call, AllianceLeave request)
     {
         call.Answer.Add(AllianceEdit.NoAlliance());
         if (AllianceEdit.OfAccount(call.Data, call.Tx, call.Me.AccountId, call.Now) is not { } alliance)
@@ -352,15 +352,15 @@ public static class AllianceRequests
 
     // ---- ranks ----
 
-    private static void Promote(HubCall call)
+    private static void Promote(HubCall call, AlliancePromote request)
     {
         var alliance = Mine(call);
         if (alliance.Member(call.Me.AccountId)?.Status != Ranks.Captain)
             throw call.Refuse("not_the_captain");
-        var target = (CardRequests.Uid(call.Request, "id") is { } id ? alliance.Member(id) : null) ?? throw call.Refuse("not_a_member");
+        var target = (CardRequests.Uid(request.Id) is { } id ? alliance.Member(id) : null) ?? throw call.Refuse("not_a_member");
         if (target.AccountId == call.Me.AccountId)
             throw call.Refuse("self");
-        var status = Json.AsString(call.Request["status"]);
+        var status = request.Status;
         var maxOff = alliance.Bonus("maxOff");
         switch (status)
         {
@@ -385,11 +385,11 @@ public static class AllianceRequests
         }
     }
 
-    private static void Kick(HubCall call)
+    private static void Kick(HubCall call, AllianceKick request)
     {
         var alliance = Mine(call);
         var mine = alliance.Member(call.Me.AccountId)!.Status;
-        var target = (CardRequests.Uid(call.Request, "id") is { } id ? alliance.Member(id) : null) ?? throw call.Refuse("not_a_member");
+        var target = (CardRequests.Uid(request.Id) is { } id ? alliance.Member(id) : null) ?? throw call.Refuse("not_a_member");
         var allowed = target.AccountId != call.Me.AccountId &&
                       (mine == Ranks.Captain || (mine == Ranks.Lieutenant && target.Status == Ranks.Private));
         if (!allowed)
@@ -440,10 +440,10 @@ public static class AllianceRequests
             chat.RemoveAt(0);
     }
 
-    private static void Chat(HubCall call)
+    private static void Chat(HubCall call, AllianceChat request)
     {
         var alliance = Mine(call);
-        var text = AllianceText.Clean(RequestArguments.Text(call.Request, "text"), call.Data.Const("chat_message_max_characters", 140));
+        var text = AllianceText.Clean(request.Text, call.Data.Const("chat_message_max_characters", 140));
         if (text == null)
             return;
         Speak(call);
@@ -453,10 +453,10 @@ public static class AllianceRequests
         TellMembers(call, alliance, Envelope.Event("AllianceChatEvent", line));
     }
 
-    private static void FeedReplay(HubCall call)
+    private static void FeedReplay(HubCall call, AllianceFeedReplay request)
     {
         var alliance = Mine(call);
-        var matchId = CardRequests.Uid(call.Request, "text") ?? throw call.Refuse("unknown_match");
+        var matchId = CardRequests.Uid(request.Text) ?? throw call.Refuse("unknown_match");
         if (call.Tx.MatchRecord(matchId) is not { } record || Json.AsLong(record["version"]) != 1)
             throw call.Refuse("unknown_match");
         Speak(call);
@@ -467,10 +467,10 @@ public static class AllianceRequests
     }
 
     /// <summary>The poster withdraws a team battle item whose search has ended.</summary>
-    private static void RemoveFeedItem(HubCall call)
+    private static void RemoveFeedItem(HubCall call, AllianceRemoveFeedItem request)
     {
         var alliance = Mine(call);
-        var id = CardRequests.Uid(call.Request, "feedId");
+        var id = CardRequests.Uid(request.FeedId);
         var item = alliance.FeedItem(id);
         if (item == null || Json.AsString(item["mid"]) != call.Me.AccountId ||
             Json.AsString(item["type"]) is not ("match_friendly" or "match_ally") ||

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -20,25 +21,25 @@ public static class BoxRequests
 
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "OpenPack", OpenPack, OpenPackRefused);
-        hub.Register(requests, "OpenPackAcknowledge", Acknowledge, HubService.Nothing);
-        hub.Register(requests, "ProcessBox", ProcessBox, HubService.Nothing);
-        hub.Register(requests, "SkipPack", SkipPack, HubService.Nothing);
-        hub.Register(requests, "UnlockSlot", UnlockSlot, HubService.Nothing);
-        hub.Register(requests, "ClaimFreePackage", ClaimFreePackage,
-            (_, _) => Envelope.Events(Envelope.Event("ClaimFreePackageEvent", new JsonObject { ["uid"] = "" })));
+        hub.Handle<OpenPack>(requests, OpenPack, OpenPackRefused);
+        hub.Handle<OpenPackAcknowledge>(requests, Acknowledge, HubService.Nothing);
+        hub.Handle<ProcessBox>(requests, ProcessBox, HubService.Nothing);
+        hub.Handle<SkipPack>(requests, SkipPack, HubService.Nothing);
+        hub.Handle<UnlockSlot>(requests, UnlockSlot, HubService.Nothing);
+        hub.Handle<ClaimFreePackage>(requests, ClaimFreePackage,
+            (_, _) => Envelope.Events(Envelope.Event(new ClaimFreePackageEvent(""))));
     }
 
     private static JsonArray OpenPackRefused(string reason, HubCall? call) =>
         Envelope.Events(Envelope.Event("OpenPackEvent", new JsonObject
         {
-            ["uid"] = call == null ? null : Json.AsString(call.Request["pack"]), ["err"] = reason,
+            ["uid"] = (call?.Record as OpenPack)?.Pack, ["err"] = reason,
         }));
 
-    private static void OpenPack(HubCall call)
+    private static void OpenPack(HubCall call, OpenPack request)
     {
-        var uid = CardRequests.Uid(call.Request, "pack") ?? throw call.Refuse("unknown_pack");
-        var type = Json.AsString(call.Request["type"]) ?? "";
+        var uid = CardRequests.Uid(request.Pack) ?? throw call.Refuse("unknown_pack");
+        var type = request.Type ?? "";
         if (Boxes.FromPack(call.Profile) is { } pending)
         {
             if (pending.Pack != uid)
@@ -68,7 +69,7 @@ public static class BoxRequests
             case "STORE":
                 if (!StorePacks.Contains(uid))
                     throw call.Refuse("pack_not_sold");
-                if (Json.AsString(call.Request["faction"]) is { } asked)
+                if (request.Faction is { } asked)
                 {
                     if (!ProfileQueries.IsPlayable(ProfileQueries.Faction(call.Profile, asked)))
                         throw call.Refuse("faction_locked");
@@ -88,7 +89,7 @@ public static class BoxRequests
                 faction = FactionOfPack(uid);
                 break;
             case "SLOT":
-                var index = RequestArguments.Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+                var index = RequestArguments.Int(request.Slot, 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
                 var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
                 if (Json.AsString(slot["type"]) != "box" || Json.AsString(slot["content"]) != uid)
                     throw call.Refuse("pack_not_in_slot");
@@ -199,14 +200,14 @@ public static class BoxRequests
 
     /// <summary>"OpenPackAcknowledge": the opening is over. A choice box grants here the chosen one of each pair
     /// (the first when the client named neither).</summary>
-    private static void Acknowledge(HubCall call)
+    private static void Acknowledge(HubCall call, OpenPackAcknowledge request)
     {
         if (Boxes.FromPack(call.Profile) is not { } box)
             return;
         if (box.HasPairs)
         {
-            var cards = Sets(call.Request, "cselect");
-            var skins = Sets(call.Request, "sselect");
+            var cards = Sets(request.Cselect);
+            var skins = Sets(request.Sselect);
             foreach (var pair in box.Elements.GroupBy(e => (e.Index, e.IsSkin)).Where(g => g.Count() > 1))
             {
                 var chosen = pair.FirstOrDefault(e => (e.IsSkin ? skins : cards).Contains(e.Set)) ?? pair.First();
@@ -217,22 +218,22 @@ public static class BoxRequests
         call.Me.Server.Remove("packFaction");
     }
 
-    private static HashSet<int> Sets(JsonObject request, string key)
+    private static HashSet<int> Sets(string? list)
     {
         var sets = new HashSet<int>();
-        foreach (var part in (Json.AsString(request[key]) ?? "").Split(',', StringSplitOptions.TrimEntries))
+        foreach (var part in (list ?? "").Split(',', StringSplitOptions.TrimEntries))
             if (int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
                 sets.Add(n);
         return sets;
     }
 
     /// <summary>"ProcessBox": the box won in a match, waiting for a slot, goes to a free slot or is discarded.</summary>
-    private static void ProcessBox(HubCall call)
+    private static void ProcessBox(HubCall call, ProcessBox request)
     {
         var uid = Json.AsString(call.Profile["boxNext"]);
         if (uid == null || call.Me.Long("boxNextExpire") <= call.Now)
             throw call.Refuse("no_box_waiting");
-        if (Json.AsBool(call.Request["accept"]))
+        if (request.Accept)
         {
             var slot = Slots.FirstFree(call.Profile, call.Me.IsVip) ?? throw call.Refuse("no_free_slot");
             var hours = Json.AsLong(call.Data.Pack(uid)?["unlock"]) ?? 0;
@@ -245,9 +246,9 @@ public static class BoxRequests
     }
 
     /// <summary>"SkipPack": a VIP player drops the box a slot holds.</summary>
-    private static void SkipPack(HubCall call)
+    private static void SkipPack(HubCall call, SkipPack request)
     {
-        var index = RequestArguments.Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(request.Index, 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
         if (index == 0)
             return;
         if (!call.Me.IsVip)
@@ -261,15 +262,15 @@ public static class BoxRequests
 
     /// <summary>"UnlockSlot": slots 2 to 4, in order, for the constants' gold or gem price; gold only from the
     /// player level that unlocks the slot, when one does.</summary>
-    private static void UnlockSlot(HubCall call)
+    private static void UnlockSlot(HubCall call, UnlockSlot request)
     {
-        var index = RequestArguments.Int(call.Request, "slot", 2, 4) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(request.Slot, 2, 4) ?? throw call.Refuse("unknown_slot");
         var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
         if (!Json.AsBool(slot["locked"]))
             throw call.Refuse("slot_open");
         if (Slots.Find(call.Profile, index - 1) is { } before && Json.AsBool(before["locked"]))
             throw call.Refuse("previous_slot_locked");
-        if (Json.AsBool(call.Request["isGems"]))
+        if (request.IsGems)
             Charge(call, "gems", call.Data.Const($"slot{index}_gemcost", 0));
         else
         {
@@ -282,18 +283,18 @@ public static class BoxRequests
     }
 
     /// <summary>"ClaimFreePackage": the device maker's skins, once per account, while the skins table holds them.</summary>
-    private static void ClaimFreePackage(HubCall call)
+    private static void ClaimFreePackage(HubCall call, ClaimFreePackage request)
     {
-        var uid = CardRequests.Uid(call.Request, "uid");
+        var uid = CardRequests.Uid(request.Uid);
         var skins = call.Data.Skins.Select(s => s.Key).Where(k => uid != null && k.EndsWith("_" + uid, StringComparison.Ordinal)).ToList();
         if (uid != SonyPackage || skins.Count == 0 || call.Me.Server["claimed_" + uid] is not null)
         {
-            call.Reply("ClaimFreePackageEvent", new JsonObject { ["uid"] = "" });
+            call.Reply(new ClaimFreePackageEvent(""));
             return;
         }
         call.Me.Server["claimed_" + uid] = call.Now;
         foreach (var skin in skins)
             Boxes.GrantSkin(call.Me, skin);
-        call.Reply("ClaimFreePackageEvent", new JsonObject { ["uid"] = uid });
+        call.Reply(new ClaimFreePackageEvent(uid));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -16,10 +17,10 @@ public static class CardGifts
 
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "AllianceRequestCard", RequestCard, HubService.Nothing);
-        hub.Register(requests, "AllianceContributeCard", Donate, HubService.Nothing);
-        hub.Register(requests, "AllianceTakeCards", Take, (_, _) => Envelope.Events(Received(null, 0, 0, 0, new JsonObject())));
-        hub.Register(requests, "AllianceContributePerk", ContributePerk, HubService.Nothing);
+        hub.Handle<AllianceRequestCard>(requests, RequestCard, HubService.Nothing);
+        hub.Handle<AllianceContributeCard>(requests, Donate, HubService.Nothing);
+        hub.Handle<AllianceTakeCards>(requests, Take, (_, _) => Envelope.Events(Received(null, 0, 0, 0, new JsonObject())));
+        hub.Handle<AllianceContributePerk>(requests, ContributePerk, HubService.Nothing);
     }
 
     /// <summary>The requests of a profile whose donations wait or whose copies are not all taken, by feed id.</summary>
@@ -36,10 +37,10 @@ public static class CardGifts
     private static string RarityKey(int rarity) => rarity switch { 0 => "commons", 1 => "rares", _ => "epics" };
     private static string GoldKey(int rarity) => rarity switch { 0 => "comGold", 1 => "rarGold", _ => "epcGold" };
 
-    private static void RequestCard(HubCall call)
+    private static void RequestCard(HubCall call, AllianceRequestCard request)
     {
         var alliance = AllianceRequests.Mine(call);
-        var uid = CardRequests.Uid(call.Request, "card") ?? throw call.Refuse("unknown_card");
+        var uid = CardRequests.Uid(request.Card) ?? throw call.Refuse("unknown_card");
         if (ProfileQueries.Card(call.Profile, uid) == null || call.Data.Card(uid) is not { } card)
             throw call.Refuse("card_not_owned");
         var rarity = HubData.Rarity(card);
@@ -75,10 +76,10 @@ public static class CardGifts
     private static HubRefusal FeedError(HubCall call, string? id, string flag) =>
         call.Refuse(flag, Envelope.Events(Envelope.Event("AllianceFeedErrorEvent", new JsonObject { ["id"] = id, [flag] = true })));
 
-    private static void Donate(HubCall call)
+    private static void Donate(HubCall call, AllianceContributeCard request)
     {
         var alliance = AllianceRequests.Mine(call);
-        var id = CardRequests.Uid(call.Request, "feed");
+        var id = CardRequests.Uid(request.Feed);
         var item = alliance.FeedItem(id);
         if (item == null || Json.AsString(item["type"]) != "cardReq" || item["data"] is not JsonObject data ||
             Json.AsString(data["card"]) is not { } uid)
@@ -145,7 +146,7 @@ public static class CardGifts
         });
 
     /// <summary>Grants the donated copies not taken yet: of the request named, else of any request; once.</summary>
-    private static void Take(HubCall call)
+    private static void Take(HubCall call, AllianceTakeCards request)
     {
         if (ProfileWire.ServerOnly(call.Profile)["gifts"] is not JsonObject gifts)
         {
@@ -154,7 +155,7 @@ public static class CardGifts
         }
         var open = AllianceEdit.OfAccount(call.Data, call.Tx, call.Me.AccountId, call.Now);
         bool IsOpen(string feed) => open?.FeedItem(feed) != null;
-        var feed = CardRequests.Uid(call.Request, "feed");
+        var feed = CardRequests.Uid(request.Feed);
         var pick = feed != null && gifts[feed] is JsonObject ? feed
             : gifts.Where(g => g.Value is JsonObject o && Json.Int32(o, "val", 0) > Json.Int32(o, "taken", 0))
                 .Select(g => g.Key).FirstOrDefault();
@@ -176,17 +177,17 @@ public static class CardGifts
         call.Answer.Add(Received(card, val, maxi, Math.Max(0, grant), contrib));
     }
 
-    private static void ContributePerk(HubCall call)
+    private static void ContributePerk(HubCall call, AllianceContributePerk request)
     {
         var alliance = AllianceRequests.Mine(call);
-        var uid = CardRequests.Uid(call.Request, "perk");
+        var uid = CardRequests.Uid(request.Perk);
         var perk = call.Data.Perk(uid) ?? throw call.Refuse("unknown_perk");
         if (alliance.Acquired(uid!))
             throw call.Refuse("perk_acquired");
         foreach (var parent in (Json.AsString(perk["parents"]) ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
             if (!alliance.Acquired(parent))
                 throw call.Refuse("perk_locked");
-        var isGold = Json.AsBool(call.Request["isGold"]);
+        var isGold = request.IsGold;
         var inc = Json.Int32(perk, "inc", 0);
         if (inc < 1)
             throw call.Refuse("unknown_perk");

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -14,33 +15,35 @@ public static class CardRequests
 {
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "ClearCardNewStatus", ClearCardNewStatus, HubService.Nothing);
-        hub.Register(requests, "PurchaseSkin", PurchaseSkin, HubService.Nothing);
-        hub.Register(requests, "ChangeSkin", ChangeSkin, StoredSkin);
-        hub.Register(requests, "ForceUpgrade", ForceUpgrade, HubService.Nothing);
-        hub.Register(requests, "UpgradeCard", UpgradeCard, HubService.Nothing);
-        hub.Register(requests, "AcknowledgeUpgrade", c => Acknowledge(c, forced: false), HubService.Nothing);
-        hub.Register(requests, "ForceAcknowledge", c => Acknowledge(c, forced: true), HubService.Nothing);
-        hub.Register(requests, "SetNextAdSlot", SetNextAdSlot, HubService.Nothing);
-        hub.Register(requests, "EditDeck", EditDeck, StoredDeck);
-        hub.Register(requests, "SetActiveDeck", SetActiveDeck, StoredActiveDeck);
+        hub.Handle<ClearCardNewStatus>(requests, ClearCardNewStatus, HubService.Nothing);
+        hub.Handle<PurchaseSkin>(requests, PurchaseSkin, HubService.Nothing);
+        hub.Handle<ChangeSkin>(requests, ChangeSkin, StoredSkin);
+        hub.Handle<ForceUpgrade>(requests, ForceUpgrade, HubService.Nothing);
+        hub.Handle<UpgradeCard>(requests, UpgradeCard, HubService.Nothing);
+        hub.Handle<AcknowledgeUpgrade>(requests, (c, r) => Acknowledge(c, r.Slot, forced: false), HubService.Nothing);
+        hub.Handle<ForceAcknowledge>(requests, (c, r) => Acknowledge(c, r.Slot, forced: true), HubService.Nothing);
+        hub.Handle<SetNextAdSlot>(requests, SetNextAdSlot, HubService.Nothing);
+        hub.Handle<EditDeck>(requests, EditDeck, StoredDeck);
+        hub.Handle<SetActiveDeck>(requests, SetActiveDeck, StoredActiveDeck);
     }
 
     private const int MaxUidLength = 64;
 
     /// <summary>A text argument that can name something: present and short.</summary>
-    public static string? Uid(JsonObject request, string key) =>
-        Json.AsString(request[key]) is { Length: > 0 and <= MaxUidLength } s ? s : null;
+    public static string? Uid(JsonObject request, string key) => Uid(Json.AsString(request[key]));
 
-    private static JsonObject OwnedCard(HubCall call, string key)
+    /// <summary>An id as a request gives it: not empty, not too long.</summary>
+    public static string? Uid(string? id) => id is { Length: > 0 and <= MaxUidLength } ? id : null;
+
+    private static JsonObject OwnedCard(HubCall call, string? id)
     {
-        var uid = Uid(call.Request, key) ?? throw call.Refuse("unknown_card");
+        var uid = Uid(id) ?? throw call.Refuse("unknown_card");
         return ProfileQueries.Card(call.Profile, uid) ?? throw call.Refuse("card_not_owned");
     }
 
-    private static void ClearCardNewStatus(HubCall call)
+    private static void ClearCardNewStatus(HubCall call, ClearCardNewStatus request)
     {
-        var card = OwnedCard(call, "card");
+        var card = OwnedCard(call, request.Card);
         if (!Json.AsBool(card["isNew"]))
             return;
         card["isNew"] = false;
@@ -49,9 +52,9 @@ public static class CardRequests
 
     // ---- skins ----
 
-    private static void PurchaseSkin(HubCall call)
+    private static void PurchaseSkin(HubCall call, PurchaseSkin request)
     {
-        var uid = Uid(call.Request, "skin") ?? throw call.Refuse("unknown_skin");
+        var uid = Uid(request.Skin) ?? throw call.Refuse("unknown_skin");
         var skin = call.Data.Skin(uid) ?? throw call.Refuse("unknown_skin");
         var price = Json.Int32(skin, "price", 0);
         if (price < 1)
@@ -78,11 +81,11 @@ public static class CardRequests
         return null;
     }
 
-    private static void ChangeSkin(HubCall call)
+    private static void ChangeSkin(HubCall call, ChangeSkin request)
     {
-        var target = Uid(call.Request, "target") ?? throw call.Refuse("unknown_target");
-        var type = Json.AsString(call.Request["type"]);
-        var uid = Json.AsString(call.Request["skin"]) ?? throw call.Refuse("unknown_skin");
+        var target = Uid(request.Target) ?? throw call.Refuse("unknown_target");
+        var type = request.Type;
+        var uid = request.Skin ?? throw call.Refuse("unknown_skin");
         JsonObject record;
         if (type == "faction")
             record = ProfileQueries.Faction(call.Profile, target) ?? throw call.Refuse("unknown_target");
@@ -107,9 +110,9 @@ public static class CardRequests
     /// <summary>A refused skin change answers the skin in use, which the client had already changed.</summary>
     private static JsonArray StoredSkin(string reason, HubCall? call)
     {
-        if (call == null || Uid(call.Request, "target") is not { } target)
+        if (call?.Record is not ChangeSkin request || Uid(request.Target) is not { } target)
             return Envelope.None;
-        if (Json.AsString(call.Request["type"]) == "faction" && ProfileQueries.Faction(call.Profile, target) is { } f)
+        if (request.Type == "faction" && ProfileQueries.Faction(call.Profile, target) is { } f)
             return Envelope.Events(Envelope.Event("FactionUpdateEvent", new JsonObject { ["uid"] = target, ["skin"] = f["skin"]?.DeepClone() }));
         if (ProfileQueries.Card(call.Profile, target) is { } c)
             return Envelope.Events(Envelope.Event("CardUpdateEvent", new JsonObject { ["uid"] = target, ["skin"] = c["skin"]?.DeepClone() }));
@@ -118,9 +121,9 @@ public static class CardRequests
 
     // ---- upgrades ----
 
-    private static (JsonObject Owned, JsonObject Card, JsonObject Next) Upgradable(HubCall call)
+    private static (JsonObject Owned, JsonObject Card, JsonObject Next) Upgradable(HubCall call, string? cardId)
     {
-        var owned = OwnedCard(call, "card");
+        var owned = OwnedCard(call, cardId);
         var uid = Json.AsString(owned["uid"])!;
         var card = call.Data.Card(uid) ?? throw call.Refuse("unknown_card");
         var level = Cards.Level(owned);
@@ -147,9 +150,9 @@ public static class CardRequests
     }
 
     /// <summary>"ForceUpgrade": at once, for gold with enough copies, or for gems with the day's instant upgrade.</summary>
-    private static void ForceUpgrade(HubCall call)
+    private static void ForceUpgrade(HubCall call, ForceUpgrade request)
     {
-        var (owned, _, next) = Upgradable(call);
+        var (owned, _, next) = Upgradable(call, request.Card);
         if (Cards.RequirementMet(call.Profile, owned))
         {
             var gold = Json.AsLong(next["upgGold"]) ?? 0;
@@ -177,9 +180,9 @@ public static class CardRequests
     }
 
     /// <summary>"UpgradeCard": a timed upgrade in a free slot; the gold and the copies are taken at the start.</summary>
-    private static void UpgradeCard(HubCall call)
+    private static void UpgradeCard(HubCall call, UpgradeCard request)
     {
-        var (owned, _, next) = Upgradable(call);
+        var (owned, _, next) = Upgradable(call, request.Card);
         if (!Cards.RequirementMet(call.Profile, owned))
             throw call.Refuse("requirement_not_met");
         var slot = Slots.FirstFree(call.Profile, call.Me.IsVip) ?? throw call.Refuse("no_free_slot");
@@ -195,9 +198,9 @@ public static class CardRequests
     }
 
     /// <summary>"AcknowledgeUpgrade" takes a finished upgrade; "ForceAcknowledge" finishes a running one for gems.</summary>
-    private static void Acknowledge(HubCall call, bool forced)
+    private static void Acknowledge(HubCall call, long? slotIndex, bool forced)
     {
-        var index = RequestArguments.Int(call.Request, "slot", 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(slotIndex, 1, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
         var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
         if (Json.AsString(slot["type"]) != "upgrade" || Slots.CompletesAt(slot) <= 0)
             throw call.Refuse("no_upgrade");
@@ -218,9 +221,9 @@ public static class CardRequests
 
     /// <summary>"SetNextAdSlot": names the slot the next rewarded video is for. The time is taken off when the
     /// video is rewarded, not here.</summary>
-    private static void SetNextAdSlot(HubCall call)
+    private static void SetNextAdSlot(HubCall call, SetNextAdSlot request)
     {
-        var index = RequestArguments.Int(call.Request, "index", 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
+        var index = RequestArguments.Int(request.Index, 0, Slots.VipSlot) ?? throw call.Refuse("unknown_slot");
         if (index == 0)
             return;
         var slot = Slots.Find(call.Profile, index) ?? throw call.Refuse("unknown_slot");
@@ -250,26 +253,26 @@ public static class CardRequests
 
     // ---- decks ----
 
-    private static (JsonObject Faction, JsonObject Deck, int Index, string Uid) DeckOf(HubCall call)
+    private static (JsonObject Faction, JsonObject Deck, int Index, string Uid) DeckOf(HubCall call, string? factionId, long? deckIndex)
     {
-        var uid = Uid(call.Request, "faction") ?? throw call.Refuse("unknown_faction");
+        var uid = Uid(factionId) ?? throw call.Refuse("unknown_faction");
         var faction = ProfileQueries.Faction(call.Profile, uid) ?? throw call.Refuse("unknown_faction");
-        var index = RequestArguments.Int(call.Request, "index", 0, NewPlayerProfile.DeckCount - 1) ?? throw call.Refuse("unknown_deck");
+        var index = RequestArguments.Int(deckIndex, 0, NewPlayerProfile.DeckCount - 1) ?? throw call.Refuse("unknown_deck");
         var deck = Decks.Find(call.Profile, uid, index) ?? throw call.Refuse("unknown_deck");
         return (faction, deck, index, uid);
     }
 
     /// <summary>"EditDeck": the positions the client sends, checked against the player's own cards, the headquarters
     /// at position 0; every position is stored, the empty ones with uid "".</summary>
-    private static void EditDeck(HubCall call)
+    private static void EditDeck(HubCall call, EditDeck request)
     {
-        var (_, deck, index, faction) = DeckOf(call);
+        var (_, deck, index, faction) = DeckOf(call, request.Faction, request.Index);
         var size = call.Data.Const("max_cards_in_deck", 8);
         var positions = new string[size];
         Array.Fill(positions, "");
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var bases = 0;
-        foreach (var entry in (call.Request["cards"] as JsonArray ?? throw call.Refuse("invalid_deck")).OfType<JsonObject>())
+        foreach (var entry in (request.Cards ?? throw call.Refuse("invalid_deck")).OfType<JsonObject>())
         {
             var at = RequestArguments.Int(entry, "index", 0, size - 1) ?? throw call.Refuse("invalid_position");
             var uid = Uid(entry, "uid") ?? throw call.Refuse("unknown_card");
@@ -311,16 +314,16 @@ public static class CardRequests
     /// <summary>A refused deck is answered with the stored one, which the client then shows again.</summary>
     private static JsonArray StoredDeck(string reason, HubCall? call)
     {
-        if (call == null || Uid(call.Request, "faction") is not { } faction ||
-            RequestArguments.Int(call.Request, "index", 0, NewPlayerProfile.DeckCount - 1) is not { } index ||
+        if (call?.Record is not EditDeck request || Uid(request.Faction) is not { } faction ||
+            RequestArguments.Int(request.Index, 0, NewPlayerProfile.DeckCount - 1) is not { } index ||
             Decks.Find(call.Profile, faction, index) is not { } deck)
             return Envelope.None;
         return Envelope.Events(Envelope.Event("DeckUpdateEvent", Snapshot(deck, faction, index)));
     }
 
-    private static void SetActiveDeck(HubCall call)
+    private static void SetActiveDeck(HubCall call, SetActiveDeck request)
     {
-        var (faction, _, index, uid) = DeckOf(call);
+        var (faction, _, index, uid) = DeckOf(call, request.Faction, request.Index);
         if (index != 0 && !call.Me.IsVip)
             throw call.Refuse("vip_only");
         faction["activeDeck"] = index;
@@ -329,7 +332,8 @@ public static class CardRequests
 
     private static JsonArray StoredActiveDeck(string reason, HubCall? call)
     {
-        if (call == null || Uid(call.Request, "faction") is not { } uid || ProfileQueries.Faction(call.Profile, uid) is not { } f)
+        if (call?.Record is not SetActiveDeck request || Uid(request.Faction) is not { } uid
+            || ProfileQueries.Faction(call.Profile, uid) is not { } f)
             return Envelope.None;
         return Envelope.Events(Envelope.Event("FactionUpdateEvent",
             new JsonObject { ["uid"] = uid, ["activeDeck"] = f["activeDeck"]?.DeepClone() }));

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Vornel.Protocol;
 using Vornel.Server.Net;
 using Vornel.Server.Storage;
 
@@ -34,10 +35,16 @@ public sealed class HubCall
     /// <summary>The answering events, sent after the profile's updates.</summary>
     public JsonArray Answer { get; } = [];
 
+    /// <summary>The request as its record, where it is handled by one; what a refusal's answer reads.</summary>
+    public object? Record { get; internal set; }
+
     /// <summary>Pushes to other players (and to this one), sent once the request's work has committed.</summary>
     public Outbox Pushes { get; } = new();
 
     public void Reply(string eventName, JsonObject? data = null) => Answer.Add(Envelope.Event(eventName, data));
+
+    /// <summary>Answers an event from its record.</summary>
+    public void Reply<T>(T data) where T : Vornel.Protocol.IHubEvent => Answer.Add(Envelope.Event(data));
 
     private readonly Dictionary<RequestBudget, bool> _taken;
 
@@ -137,6 +144,24 @@ public sealed class HubService : IDisposable
     /// elsewhere registers to run <paramref name="alone"/>, in the store's writer only.</summary>
     public void Register(GameRequests requests, string command, Handler handler, RefusalAnswer refusal, bool alone = false) =>
         requests.Register(command, (session, request) => Run(session, command, request, handler, refusal, alone));
+
+    /// <summary>A typed request's handler: the request as its record, read by the contract's one rule.</summary>
+    public delegate void Handler<in T>(HubCall call, T request);
+
+    /// <summary>Registers a request by its record (see <see cref="Register"/>): the handler is given the message read
+    /// as the record, at each of its runs; a field that does not read is null, and the handler refuses it as
+    /// before.</summary>
+    public void Handle<T>(GameRequests requests, Handler<T> handler, RefusalAnswer refusal, bool alone = false)
+        where T : Vornel.Protocol.IHubRequest
+    {
+        requests.Typed.Add(typeof(T));
+        Register(requests, T.Name, call =>
+        {
+            var request = Vornel.Protocol.Wire.Read<T>(call.Request, RequestArguments.Text);
+            call.Record = request;
+            handler(call, request);
+        }, refusal, alone);
+    }
 
     private async ValueTask<JsonArray> Run(GameSession session, string command, JsonObject request, Handler handler,
         RefusalAnswer refusal, bool alone)

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -18,15 +19,16 @@ public static class MissionRequests
 
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "CompleteMission", CompleteMission, (_, call) => Envelope.Events(Flags(call)));
-        hub.Register(requests, "RefillMissionLives", RefillMissionLives, HubService.Nothing);
+        hub.Handle<CompleteMission>(requests, CompleteMission, (_, call) => Envelope.Events(Flags(call)));
+        hub.Handle<RefillMissionLives>(requests, RefillMissionLives, HubService.Nothing);
     }
 
     /// <summary>The mission uid the request names: the table's, else the one its faction and index would have.</summary>
     private static string MissionUid(HubCall call)
     {
-        var faction = Json.AsString(call.Request["faction"]) ?? "";
-        if (RequestArguments.Int(call.Request, "index", 0, 999) is not { } index)
+        var request = call.Record as CompleteMission;
+        var faction = request?.Faction ?? "";
+        if (RequestArguments.Int(request?.Index, 0, 999) is not { } index)
             return "";
         return call.Data.MissionAt(faction, index) ?? $"{HubData.Code(faction)}{index:D3}";
     }
@@ -48,11 +50,11 @@ public static class MissionRequests
         return Envelope.Event("MissionUpdateEvent", data);
     }
 
-    private static void CompleteMission(HubCall call)
+    private static void CompleteMission(HubCall call, CompleteMission request)
     {
         var uid = MissionUid(call);
         var row = call.Data.Mission(uid) ?? throw call.Refuse("unknown_mission");
-        var difficulty = RequestArguments.Int(call.Request, "difficulty", 0, 2) ?? throw call.Refuse("unknown_difficulty");
+        var difficulty = RequestArguments.Int(request.Difficulty, 0, 2) ?? throw call.Refuse("unknown_difficulty");
         var faction = Json.AsString(row["faction"]) ?? "";
         if (!ProfileQueries.IsPlayable(ProfileQueries.Faction(call.Profile, faction)))
             throw call.Refuse("faction_locked");
@@ -65,7 +67,7 @@ public static class MissionRequests
         if (me.Long("missionLives") < 1)
             throw call.Refuse("no_lives");
 
-        if (!Json.AsBool(call.Request["success"]))
+        if (!request.Success)
         {
             var max = Timers.MaxLives(me);
             if (me.Long("missionLives") >= max)
@@ -131,7 +133,7 @@ public static class MissionRequests
     }
 
     /// <summary>"RefillMissionLives": every life back for the constant's gems; the number asked for is not read.</summary>
-    private static void RefillMissionLives(HubCall call)
+    private static void RefillMissionLives(HubCall call, RefillMissionLives request)
     {
         var me = call.Me;
         var max = Timers.MaxLives(me);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -14,18 +15,25 @@ public static class RankingRequests
 
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "FetchRankings", FetchRankings, (_, call) => Envelope.Events(Envelope.Event("FetchRankingsEvent",
-            new JsonObject { ["kind"] = call == null ? null : Json.AsString(call.Request["kind"]), ["r"] = new JsonArray() })));
-        foreach (var name in new[] { "GetUserDetails", "AllianceGetMemberDetails" })
-            hub.Register(requests, name, GetUserDetails, (_, call) => Envelope.Events(Envelope.Event("GetUserDetailsEvent",
-                Unknown(call == null ? "" : Json.AsString(call.Request["id"]) ?? ""))));
+        hub.Handle<FetchRankings>(requests, FetchRankings, (_, call) => Envelope.Events(Envelope.Event(
+            new FetchRankingsEvent((call?.Record as FetchRankings)?.Kind, []))));
+        hub.Handle<Vornel.Protocol.GetUserDetails>(requests, (call, request) => GetUserDetails(call, request.Id), UnknownPlayer);
+        hub.Handle<AllianceGetMemberDetails>(requests, (call, request) => GetUserDetails(call, request.Id), UnknownPlayer);
     }
+
+    private static JsonArray UnknownPlayer(string reason, HubCall? call) => Envelope.Events(Envelope.Event("GetUserDetailsEvent",
+        Unknown(call?.Record switch
+        {
+            Vornel.Protocol.GetUserDetails r => r.Id ?? "",
+            AllianceGetMemberDetails r => r.Id ?? "",
+            _ => "",
+        })));
 
     private static readonly string[] Periods = ["CURRENT", "LAST_SEASON", "ALL_TIME"];
 
-    private static void FetchRankings(HubCall call)
+    private static void FetchRankings(HubCall call, FetchRankings request)
     {
-        var kind = Json.AsString(call.Request["kind"]) ?? throw call.Refuse("unknown_kind");
+        var kind = request.Kind ?? throw call.Refuse("unknown_kind");
         var parts = kind.Split('_', 2);
         if (parts.Length != 2 || !Periods.Contains(parts[1]))
             throw call.Refuse("unknown_kind");
@@ -39,7 +47,7 @@ public static class RankingRequests
         switch (parts[0])
         {
             case "SCORE":
-                var faction = Json.AsString(call.Request["faction"]);
+                var faction = request.Faction;
                 var order = faction switch
                 {
                     "blue" => AccountStore.StandingOrder.Blue, "red" => AccountStore.StandingOrder.Red,
@@ -68,7 +76,7 @@ public static class RankingRequests
             default:
                 throw call.Refuse("unknown_kind");
         }
-        call.Reply("FetchRankingsEvent", new JsonObject { ["kind"] = kind, ["r"] = rows });
+        call.Reply(new FetchRankingsEvent(kind, rows));
     }
 
     private static JsonObject Unknown(string id) => new()
@@ -80,9 +88,9 @@ public static class RankingRequests
 
     /// <summary>"GetUserDetails": a player by id, or by the full name ("Name#1234"); an unknown one is answered
     /// with the id asked for and zeros.</summary>
-    private static void GetUserDetails(HubCall call)
+    private static void GetUserDetails(HubCall call, string? id)
     {
-        var asked = Json.AsString(call.Request["id"]) is { Length: > 0 and <= 128 } s ? s : throw call.Refuse("unknown_player");
+        var asked = id is { Length: > 0 and <= 128 } s ? s : throw call.Refuse("unknown_player");
         var account = asked == call.Me.AccountId ? asked : call.Tx.Profile(asked) != null ? asked : call.Tx.AccountOfName(asked);
         var profile = account == null ? null : account == call.Me.AccountId ? call.Profile : call.Tx.Profile(account);
         if (profile == null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -13,25 +14,24 @@ public static class RewardRequests
 {
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "GetLastNewsDate", call =>
-            call.Reply("GetLastNewsEvent", new JsonObject { ["date"] = call.Me.ServerLong("lastNewsDate") }),
-            (_, call) => Envelope.Events(Envelope.Event("GetLastNewsEvent",
-                new JsonObject { ["date"] = call?.Me.ServerLong("lastNewsDate") ?? 0 })));
-        hub.Register(requests, "SetLastNewsDate", SetLastNewsDate, HubService.Nothing);
-        hub.Register(requests, "StartChallenge", StartChallenge, HubService.Nothing);
-        hub.Register(requests, "ClaimChallengeReward", ClaimChallengeReward, HubService.Nothing);
-        hub.Register(requests, "SetAchievementAsSeen", SetAchievementAsSeen, HubService.Nothing);
-        hub.Register(requests, "AchievementClaim", AchievementClaim, HubService.Nothing);
-        hub.Register(requests, "ClaimDailyGoalReward", ClaimDailyGoalReward, HubService.Nothing);
-        hub.Register(requests, "ClaimDailyReward", ClaimDailyReward, HubService.Nothing);
+        hub.Handle<GetLastNewsDate>(requests, (call, _) =>
+            call.Reply(new GetLastNewsEvent(call.Me.ServerLong("lastNewsDate"))),
+            (_, call) => Envelope.Events(Envelope.Event(new GetLastNewsEvent(call?.Me.ServerLong("lastNewsDate") ?? 0))));
+        hub.Handle<SetLastNewsDate>(requests, SetLastNewsDate, HubService.Nothing);
+        hub.Handle<StartChallenge>(requests, StartChallenge, HubService.Nothing);
+        hub.Handle<ClaimChallengeReward>(requests, ClaimChallengeReward, HubService.Nothing);
+        hub.Handle<SetAchievementAsSeen>(requests, SetAchievementAsSeen, HubService.Nothing);
+        hub.Handle<AchievementClaim>(requests, AchievementClaim, HubService.Nothing);
+        hub.Handle<ClaimDailyGoalReward>(requests, ClaimDailyGoalReward, HubService.Nothing);
+        hub.Handle<ClaimDailyReward>(requests, ClaimDailyReward, HubService.Nothing);
     }
 
     /// <summary>Publication dates are milliseconds since 1970; anything past this is not a date.</summary>
     private const long LatestDateMs = 32_503_680_000_000;
 
-    private static void SetLastNewsDate(HubCall call)
+    private static void SetLastNewsDate(HubCall call, SetLastNewsDate request)
     {
-        if (RequestArguments.WholeNumber(call.Request, "date", 0, LatestDateMs) is not { } date)
+        if (RequestArguments.Within(request.Date, 0, LatestDateMs) is not { } date)
             throw call.Refuse("invalid_date");
         if (date > call.Me.ServerLong("lastNewsDate"))
             call.Me.Server["lastNewsDate"] = date;
@@ -42,7 +42,7 @@ public static class RewardRequests
     private static JsonObject Challenge(HubCall call) =>
         call.Profile["challenge"] as JsonObject is { } c && Json.Int32(c, "reqWins", 0) >= 1 ? c : throw call.Refuse("no_challenge");
 
-    private static void StartChallenge(HubCall call)
+    private static void StartChallenge(HubCall call, StartChallenge request)
     {
         var c = Challenge(call);
         if ((Json.AsLong(c["beginsAt"]) ?? 0) > call.Now || (Json.AsLong(c["endsAt"]) ?? 0) <= call.Now)
@@ -66,7 +66,7 @@ public static class RewardRequests
         call.Me.User("challenge");
     }
 
-    private static void ClaimChallengeReward(HubCall call)
+    private static void ClaimChallengeReward(HubCall call, ClaimChallengeReward request)
     {
         var c = Challenge(call);
         if (!Json.AsBool(c["completed"]) || Json.AsBool(c["claimed"]))
@@ -93,18 +93,18 @@ public static class RewardRequests
 
     // ---- achievements ----
 
-    private static JsonObject Achievement(HubCall call, string key)
+    private static JsonObject Achievement(HubCall call, string? id)
     {
-        var uid = CardRequests.Uid(call.Request, key) ?? throw call.Refuse("unknown_achievement");
+        var uid = CardRequests.Uid(id) ?? throw call.Refuse("unknown_achievement");
         return (call.Profile["achievements"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(a => Json.AsString(a["uid"]) == uid)
                ?? throw call.Refuse("achievement_not_completed");
     }
 
-    private static void SetAchievementAsSeen(HubCall call) => Achievement(call, "achUid")["seenByUser"] = true;
+    private static void SetAchievementAsSeen(HubCall call, SetAchievementAsSeen request) => Achievement(call, request.AchUid)["seenByUser"] = true;
 
-    private static void AchievementClaim(HubCall call)
+    private static void AchievementClaim(HubCall call, AchievementClaim request)
     {
-        var done = Achievement(call, "uid");
+        var done = Achievement(call, request.Uid);
         if (Json.AsBool(done["claimed"]))
             throw call.Refuse("already_claimed");
         var reward = call.Data.Achievements[Json.AsString(done["uid"]) ?? ""]?["reward"] as JsonObject;
@@ -116,9 +116,9 @@ public static class RewardRequests
 
     // ---- daily goals and the daily reward ----
 
-    private static void ClaimDailyGoalReward(HubCall call)
+    private static void ClaimDailyGoalReward(HubCall call, ClaimDailyGoalReward request)
     {
-        var uid = CardRequests.Uid(call.Request, "uid") ?? throw call.Refuse("unknown_goal");
+        var uid = CardRequests.Uid(request.Uid) ?? throw call.Refuse("unknown_goal");
         var goal = ((call.Profile["dailygoals"] as JsonObject)?["goals"] as JsonArray)?.OfType<JsonObject>()
             .FirstOrDefault(g => Json.AsString(g["uid"]) == uid) ?? throw call.Refuse("unknown_goal");
         var row = call.Data.DailyGoals[uid] as JsonObject ?? throw call.Refuse("unknown_goal");
@@ -144,7 +144,7 @@ public static class RewardRequests
 
     /// <summary>The day's reward of the streak ("gold:100", "gems:10", or a rarity and a number of copies of one
     /// unlocked card the player picks); the streak moves on and the reward waits for the next window.</summary>
-    private static void ClaimDailyReward(HubCall call)
+    private static void ClaimDailyReward(HubCall call, ClaimDailyReward request)
     {
         var daily = call.Profile["daily"] as JsonObject ?? throw call.Refuse("not_claimable");
         if (!Json.AsBool(daily["claimable"]))
@@ -167,7 +167,7 @@ public static class RewardRequests
                 break;
             default:
                 var rarity = Array.IndexOf(GameContent.Rarities, type);
-                var uid = CardRequests.Uid(call.Request, "card") ?? throw call.Refuse("card_needed");
+                var uid = CardRequests.Uid(request.Card) ?? throw call.Refuse("card_needed");
                 var card = call.Data.Card(uid) ?? throw call.Refuse("unknown_card");
                 if (rarity < 0 || HubData.Rarity(card) != rarity || !Cards.IsUnlocked(call.Profile, uid, card))
                     throw call.Refuse("card_not_allowed");

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
+using Vornel.Protocol;
 using Vornel.Server.Net;
 
 namespace Vornel.Server.Hub;
@@ -11,11 +12,11 @@ public static class StoreRequests
 {
     public static void Register(HubService hub, GameRequests requests)
     {
-        hub.Register(requests, "ResetCardShop", ResetCardShop, HubService.Nothing);
-        hub.Register(requests, "PurchaseCards", PurchaseCards, HubService.Nothing);
+        hub.Handle<ResetCardShop>(requests, ResetCardShop, HubService.Nothing);
+        hub.Handle<PurchaseCards>(requests, PurchaseCards, HubService.Nothing);
     }
 
-    private static void ResetCardShop(HubCall call)
+    private static void ResetCardShop(HubCall call, ResetCardShop request)
     {
         var shop = call.Profile["shop"] as JsonObject ?? throw call.Refuse("no_shop");
         var free = Json.AsLong(shop["freeReset"]) ?? 0;
@@ -32,10 +33,10 @@ public static class StoreRequests
         Daily.NewShop(call.Me, Daily.DayOf(call.Now), keepFeatures: true);
     }
 
-    private static void PurchaseCards(HubCall call)
+    private static void PurchaseCards(HubCall call, PurchaseCards request)
     {
-        var uid = CardRequests.Uid(call.Request, "card") ?? throw call.Refuse("unknown_card");
-        var amount = RequestArguments.Int(call.Request, "amount", 1, 10) ?? 0;
+        var uid = CardRequests.Uid(request.Card) ?? throw call.Refuse("unknown_card");
+        var amount = RequestArguments.Int(request.Amount, 1, 10) ?? 0;
         if (amount is not (1 or 10))
             throw call.Refuse("invalid_amount");
         var offer = ((call.Profile["shop"] as JsonObject)?["cards"] as JsonArray)?.OfType<JsonObject>()

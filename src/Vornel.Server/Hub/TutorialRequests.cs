@@ -1,3 +1,4 @@
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Net;
 
@@ -9,7 +10,7 @@ namespace Vornel.Server.Hub;
 public static class TutorialRequests
 {
     public static void Register(HubService hub, GameRequests requests) =>
-        hub.Register(requests, "TutorialLevelUp", call =>
+        hub.Handle<TutorialLevelUp>(requests, (call, _) =>
         {
             if (ProfileQueries.Level(call.Profile) == 1)
                 Progress.RaisePlayerLevel(call.Me, 2);

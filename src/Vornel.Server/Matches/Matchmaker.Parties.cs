@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Hub;
@@ -121,14 +122,14 @@ public sealed partial class Matchmaker
 
     // ---- team battles ----
 
-    private JsonArray OpenTeamBattle(GameSession session, JsonObject profile, JsonObject request, string mode, string faction)
+    private JsonArray OpenTeamBattle(GameSession session, JsonObject profile, MatchmakingRegister request, string mode, string faction)
     {
         var accountId = session.AccountId!;
-        var friendly = Json.AsBool(request["friendly"]);
-        var map = friendly ? Json.AsString(request["map"]) ?? "" : "";
+        var friendly = request.Friendly;
+        var map = friendly ? request.Map ?? "" : "";
         if (map.Length > 0 && !Data.Maps.Contains(map))
             return Refusal("invalid_map");
-        var nrmz = friendly && Json.AsBool(request["nrmz"]);
+        var nrmz = friendly && request.Nrmz;
         var seats = Seats(mode);
         var party = new Party
         {
@@ -174,11 +175,11 @@ public sealed partial class Matchmaker
 
     /// <summary>"MatchmakingJoin": a seat in a team battle (by its feed item and key) or beside a friendly
     /// search's creator (by its challenge key). Wrong keys are counted, and too many are refused unchecked.</summary>
-    public JsonArray Join(GameSession session, JsonObject request)
+    public JsonArray Join(GameSession session, MatchmakingJoin request)
     {
         var accountId = session.AccountId!;
-        var feed = Json.AsString(request["feed"]);
-        var key = Json.AsString(request["key"]);
+        var feed = request.Feed;
+        var key = request.Key;
         var now = _matches.Clock.NowMs;
         JsonArray Dead()
         {
@@ -192,7 +193,7 @@ public sealed partial class Matchmaker
         var profile = Server.Store.FindById(accountId)?.Profile;
         if (profile == null)
             return Refusal("unknown_player");
-        var faction = ChooseFaction(profile, Json.AsString(request["faction"]), out var error);
+        var faction = ChooseFaction(profile, request.Faction, out var error);
         if (faction == null)
             return Refusal(error!);
         if (DeckProblem(profile, faction) != null)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -42,7 +43,7 @@ public sealed partial class Matchmaker : IDisposable
     public static JsonArray Refusal(string error) => Answer(new JsonObject { ["error"] = error });
 
     /// <summary>"MatchmakingRegister": checks the request against the player's own profile and queues it.</summary>
-    public JsonArray Register(GameSession session, JsonObject request)
+    public JsonArray Register(GameSession session, MatchmakingRegister request)
     {
         var accountId = session.AccountId!;
         if (Busy(accountId))
@@ -53,11 +54,11 @@ public sealed partial class Matchmaker : IDisposable
         if (ProfileQueries.Level(profile) < Data.MultiplayerLevel)
             return Refusal("multiplayer_locked");
 
-        var modes = (Json.AsString(request["modes"]) ?? "").Split(',', StringSplitOptions.TrimEntries)
+        var modes = (request.Modes ?? "").Split(',', StringSplitOptions.TrimEntries)
             .Where(m => Modes.Contains(m)).Distinct().ToArray();
         if (modes.Length == 0)
             return Refusal("invalid_mode");
-        var faction = ChooseFaction(profile, Json.AsString(request["faction"]), out var error);
+        var faction = ChooseFaction(profile, request.Faction, out var error);
         if (faction == null)
             return Refusal(error!);
         if (DeckProblem(profile, faction) is { } problem)
@@ -67,15 +68,15 @@ public sealed partial class Matchmaker : IDisposable
         }
         // A new search of any kind replaces the player's earlier ones.
         Withdraw(session, accountId);
-        if (Json.AsBool(request["revenge"]))
+        if (request.Revenge)
             return AskRevenge(session, faction);
-        if (Json.AsBool(request["teamBattle"]))
+        if (request.TeamBattle)
             return OpenTeamBattle(session, profile, request, modes[0], faction);
-        var friendly = Json.AsBool(request["friendly"]);
-        var map = friendly ? Json.AsString(request["map"]) ?? "" : "";
+        var friendly = request.Friendly;
+        var map = friendly ? request.Map ?? "" : "";
         if (map.Length > 0 && !Data.Maps.Contains(map))
             return Refusal("invalid_map");
-        var immediate = Json.AsBool(request["ai"]);
+        var immediate = request.Ai;
         if (immediate && !session.IsDeveloper)
         {
             Server.Log.LogWarning("account {Account}: AI-only search asked for without a developer account; searching normally",
@@ -83,7 +84,7 @@ public sealed partial class Matchmaker : IDisposable
             immediate = false;
         }
 
-        var search = new Search(accountId, session, modes, faction, friendly, map, friendly && Json.AsBool(request["nrmz"]),
+        var search = new Search(accountId, session, modes, faction, friendly, map, friendly && request.Nrmz,
             immediate, _matches.Clock.NowMs) { Key = friendly ? NewKey() : null };
         lock (_gate)
         {

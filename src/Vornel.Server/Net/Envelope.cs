@@ -14,6 +14,10 @@ public static class Envelope
         return e;
     }
 
+    /// <summary>An event from its record.</summary>
+    public static JsonObject Event<T>(T data) where T : Vornel.Protocol.IHubEvent =>
+        Event(T.Name, Vornel.Protocol.Wire.ToJson(data));
+
     public static JsonObject Reply(long cmdId, JsonArray events) => new() { ["cmdId"] = cmdId, ["events"] = events };
 
     public static JsonObject Push(params JsonObject[] events) => new() { ["events"] = new JsonArray(events) };

@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Storage;
@@ -44,13 +45,36 @@ public sealed class GameRequests
     public GameRequests(ServerContext server)
     {
         _server = server;
-        _anyone["Authenticate"] = Authenticate;
-        _anyone["PingServer"] = (_, _) => ValueTask.FromResult(Envelope.None);
-        _anyone["PostEvent"] = PostEvent;
-        _signedIn["SaveAdvertisingId"] = (s, r) => SaveText(s, r, "id", "uaAdvId");
-        _signedIn["SaveAdvertisingDeviceId"] = (s, r) => DeviceIds.Save(_server, s, r);
-        _signedIn["SaveUserAcquisition"] = SaveUserAcquisition;
+        Open<Authenticate>(Authenticate);
+        Open<PingServer>((_, _) => ValueTask.FromResult(Envelope.None));
+        Open<PostEvent>(PostEvent);
+        Handle<SaveAdvertisingId>((s, r) => SaveText(s, r.Id, "uaAdvId"));
+        Handle<SaveAdvertisingDeviceId>((s, r) => DeviceIds.Save(_server, s, r));
+        Handle<SaveUserAcquisition>(SaveUserAcquisition);
     }
+
+    /// <summary>The handler of a request read as its record.</summary>
+    public delegate ValueTask<JsonArray> Handler<in T>(GameSession session, T request);
+
+    /// <summary>A request anyone may make, before sign-in too, handled by its record.</summary>
+    private void Open<T>(Handler<T> handler) where T : IHubRequest
+    {
+        Typed.Add(typeof(T));
+        _anyone[T.Name] = (s, r) => handler(s, Wire.Read<T>(r, RequestArguments.Text));
+    }
+
+    /// <summary>Adds or replaces the handler of a request that needs a signed-in account, by its record.</summary>
+    public void Handle<T>(Handler<T> handler) where T : IHubRequest
+    {
+        Typed.Add(typeof(T));
+        _signedIn[T.Name] = (s, r) => handler(s, Wire.Read<T>(r, RequestArguments.Text));
+    }
+
+    /// <summary>The requests handled by record, for the contract's check.</summary>
+    public HashSet<Type> Typed { get; } = [];
+
+    /// <summary>Every request handled, by name.</summary>
+    public IEnumerable<string> Handled => _anyone.Keys.Concat(_signedIn.Keys);
 
     /// <summary>Adds or replaces the handler of a request that needs a signed-in account.</summary>
     public void Register(string command, Handler handler) => _signedIn[command] = handler;
@@ -79,20 +103,20 @@ public sealed class GameRequests
     }
 
     private static JsonArray SignInError(string reason) =>
-        Envelope.Events(Envelope.Event("SignInErrorEvent", new JsonObject { ["reason"] = reason }));
+        Envelope.Events(Envelope.Event(new SignInErrorEvent(reason)));
 
-    private async ValueTask<JsonArray> Authenticate(GameSession session, JsonObject request)
+    private async ValueTask<JsonArray> Authenticate(GameSession session, Authenticate request)
     {
         if (session.AccountId != null)
             return SignInError("already_signed_in");
-        var authType = Json.AsString(request["authType"]);
+        var authType = request.AuthType;
         if (authType != DeviceAuthType)
         {
             _server.Log.LogWarning("game connection {Id}: sign-in type {Type} refused", session.ConnectionId,
                 ServerContext.Printable(authType));
             return SignInError("auth_unsupported");
         }
-        var identity = Json.AsString(request["id"]);
+        var identity = Wire.Text(request.Identity?["id"]);
         if (identity is not { Length: > 0 and <= MaxIdentityLength })
             return SignInError("invalid_identity");
 
@@ -102,7 +126,7 @@ public sealed class GameRequests
         var isNew = false;
         if (account == null)
         {
-            var name = PlayerNames.Validate(Json.AsString(request["name"]), _server.Content.Constant("name_min_length"),
+            var name = PlayerNames.Validate(request.Name, _server.Content.Constant("name_min_length"),
                 _server.Content.Constant("name_max_length"));
             if (name == null)
                 return SignInError("invalid_name");
@@ -182,39 +206,34 @@ public sealed class GameRequests
         var period = (long)periodSeconds;
         var seconds = nowMs / 1000;
         var slot = seconds / period;
-        return new JsonObject
-        {
-            ["current"] = RotationMaps[slot % RotationMaps.Length],
-            ["next"] = RotationMaps[(slot + 1) % RotationMaps.Length],
-            ["nextSeconds"] = (int)Math.Min(int.MaxValue, period - seconds % period),
-        };
+        return Wire.ToJson(new MapCycleUpdateEvent(RotationMaps[slot % RotationMaps.Length],
+            RotationMaps[(slot + 1) % RotationMaps.Length], Math.Min(int.MaxValue, period - seconds % period)));
     }
 
-    private ValueTask<JsonArray> PostEvent(GameSession session, JsonObject request)
+    private ValueTask<JsonArray> PostEvent(GameSession session, PostEvent request)
     {
         _server.Log.LogDebug("analytics {Type} from game connection {Id}",
-            ServerContext.Printable(Json.AsString(request["type"])), session.ConnectionId);
+            ServerContext.Printable(request.Type), session.ConnectionId);
         return ValueTask.FromResult(Envelope.None);
     }
 
-    private static string? Bounded(JsonNode? node) =>
-        Json.AsString(node) is { Length: <= MaxStoredTextLength } text ? text : null;
+    private static string? Bounded(string? text) => text is { Length: <= MaxStoredTextLength } ? text : null;
 
-    private ValueTask<JsonArray> SaveText(GameSession session, JsonObject request, string argument, string key)
+    private ValueTask<JsonArray> SaveText(GameSession session, string? text, string key)
     {
-        if (Bounded(request[argument]) is { } value)
+        if (Bounded(text) is { } value)
             _server.Store.UpdateProfile(session.AccountId!, p => p[key] = value);
         return ValueTask.FromResult(Envelope.None);
     }
 
     /// <summary>The install attribution is recorded once.</summary>
-    private ValueTask<JsonArray> SaveUserAcquisition(GameSession session, JsonObject request)
+    private ValueTask<JsonArray> SaveUserAcquisition(GameSession session, SaveUserAcquisition request)
     {
-        var origin = Bounded(request["uaOrigin"]);
+        var origin = Bounded(request.UaOrigin);
         if (origin is { Length: > 0 })
         {
-            var campaign = Bounded(request["uaCampaign"]) ?? "";
-            var source = Bounded(request["uaMediaSource"]) ?? "";
+            var campaign = Bounded(request.UaCampaign) ?? "";
+            var source = Bounded(request.UaMediaSource) ?? "";
             _server.Store.UpdateProfile(session.AccountId!, p =>
             {
                 if (Json.AsString(p["uaOrigin"]) is { Length: > 0 })

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Vornel.Protocol;
 using Vornel.Server.Content;
 using Vornel.Server.Matches;
 
@@ -17,30 +18,30 @@ public sealed class MatchRequests
     public MatchRequests(ServerContext server, GameRequests requests)
     {
         _server = server;
-        requests.Register("MatchmakingRegister", (s, r) => Now(_server.Matchmaker.Register(s, r)));
-        requests.Register("MatchmakingCancel", (s, _) => Now(_server.Matchmaker.Cancel(s)));
-        requests.Register("MatchmakingJoin", (s, r) => Now(_server.Matchmaker.Join(s, r)));
-        requests.Register("RevengeAccept", (s, _) => Now(_server.Matchmaker.AcceptRevenge(s)));
-        requests.Register("RevengeRefuse", (s, _) =>
+        requests.Handle<MatchmakingRegister>((s, r) => Now(_server.Matchmaker.Register(s, r)));
+        requests.Handle<MatchmakingCancel>((s, _) => Now(_server.Matchmaker.Cancel(s)));
+        requests.Handle<MatchmakingJoin>((s, r) => Now(_server.Matchmaker.Join(s, r)));
+        requests.Handle<RevengeAccept>((s, _) => Now(_server.Matchmaker.AcceptRevenge(s)));
+        requests.Handle<RevengeRefuse>((s, _) =>
         {
             _server.Matchmaker.RefuseRevenge(s);
             return Now(Envelope.None);
         });
-        requests.Register("MatchStart", MatchStart);
-        requests.Register("MatchResult", MatchResultAsync);
-        requests.Register("MatchStop", MatchStop);
-        requests.Register("MatchResume", MatchResume);
-        requests.Register("GetMatch", GetMatch);
-        requests.Register("GetRecentMatches", (s, _) => Now(MatchList("recent", s.AccountId)));
-        requests.Register("GetGlobalMatches", (_, _) => Now(MatchList("global", null)));
-        requests.Register("GetAllianceMatches", (s, _) => Now(MatchList("alliance", s.AccountId)));
-        requests.Register("UploadMatch", UploadMatch);
+        requests.Handle<MatchStart>(MatchStart);
+        requests.Handle<MatchResult>(MatchResultAsync);
+        requests.Handle<MatchStop>(MatchStop);
+        requests.Handle<MatchResume>(MatchResume);
+        requests.Handle<GetMatch>(GetMatch);
+        requests.Handle<GetRecentMatches>((s, _) => Now(MatchList("recent", s.AccountId)));
+        requests.Handle<GetGlobalMatches>((_, _) => Now(MatchList("global", null)));
+        requests.Handle<GetAllianceMatches>((s, _) => Now(MatchList("alliance", s.AccountId)));
+        requests.Handle<UploadMatch>(UploadMatch);
     }
 
     /// <summary>"UploadMatch": a training match the client played alone, sent for the server to check. Its actions
     /// carry no ticks (the client's simulation records the tick of none of the actions it is given), so it can be
     /// neither played again nor kept as a replay: nothing is kept or granted, and the client awaits no answer.</summary>
-    private ValueTask<JsonArray> UploadMatch(GameSession session, JsonObject request)
+    private ValueTask<JsonArray> UploadMatch(GameSession session, UploadMatch request)
     {
         _server.LogOnce("upload:" + session.AccountId,
             "account {Account}: training match upload not kept: its actions carry no ticks to play it again by", session.AccountId);
@@ -57,11 +58,11 @@ public sealed class MatchRequests
     }
 
     /// <summary>"MatchStart": answered at once; the records follow on the match socket.</summary>
-    private ValueTask<JsonArray> MatchStart(GameSession session, JsonObject request)
+    private ValueTask<JsonArray> MatchStart(GameSession session, MatchStart request)
     {
         if (SeatOf(session) is var (match, seat))
         {
-            var tick = RequestArguments.Int(request, "tick", 0, TickRecord.MaxTick) ?? 0;
+            var tick = RequestArguments.Int(request.Tick, 0, TickRecord.MaxTick) ?? 0;
             match.Start(seat, tick);
         }
         return Now(Envelope.None);
@@ -69,7 +70,7 @@ public sealed class MatchRequests
 
     /// <summary>"MatchResult": the outcome of the server's own simulation, paid once; asking again gets the same
     /// answer and nothing more.</summary>
-    private async ValueTask<JsonArray> MatchResultAsync(GameSession session, JsonObject request)
+    private async ValueTask<JsonArray> MatchResultAsync(GameSession session, MatchResult request)
     {
         if (SeatOf(session) is not var (match, seat))
             return ResultError("match_unknown");
@@ -90,16 +91,16 @@ public sealed class MatchRequests
     private static JsonArray ResultError(string error) =>
         Envelope.Events(Envelope.Event("MatchResultEvent", new JsonObject { ["error"] = error }));
 
-    private ValueTask<JsonArray> MatchStop(GameSession session, JsonObject request)
+    private ValueTask<JsonArray> MatchStop(GameSession session, MatchStop request)
     {
         if (SeatOf(session) is var (match, seat))
             match.Stop(seat);
-        return Now(Envelope.Events(Envelope.Event("MatchStopEvent", new JsonObject())));
+        return Now(Envelope.Events(Envelope.Event(new MatchStopEvent())));
     }
 
     /// <summary>"MatchResume": the record up to the last block sent, so that the client replays it and then takes
     /// the records that follow; a match that is over or unknown is answered as aborted.</summary>
-    private ValueTask<JsonArray> MatchResume(GameSession session, JsonObject request)
+    private ValueTask<JsonArray> MatchResume(GameSession session, MatchResume request)
     {
         if (SeatOf(session) is not var (match, seat) || match.Phase is MatchPhase.Ending or MatchPhase.Closed)
             return Now(Envelope.Events(Envelope.Event("MatchResumeEvent", new JsonObject { ["aborted"] = true })));
@@ -112,9 +113,9 @@ public sealed class MatchRequests
 
     /// <summary>"GetMatch": the stored record. The replay screen waits behind an opaque fade for it, so an unknown
     /// id closes the socket with a reason the client shows rather than leaving it waiting.</summary>
-    private ValueTask<JsonArray> GetMatch(GameSession session, JsonObject request)
+    private ValueTask<JsonArray> GetMatch(GameSession session, GetMatch request)
     {
-        var id = Json.AsString(request["matchId"]);
+        var id = request.MatchId;
         var record = id is { Length: > 0 and <= MaxMatchIdLength } ? _server.Store.FindMatch(id) : null;
         if (record != null)
             return Now(Envelope.Events(Envelope.Event("ReplayMatchEvent", record)));
@@ -145,6 +146,6 @@ public sealed class MatchRequests
                 ["created"] = record["created"]?.DeepClone(),
             });
         }
-        return Envelope.Events(Envelope.Event("RecentMatchesEvent", new JsonObject { ["type"] = type, ["r"] = list }));
+        return Envelope.Events(Envelope.Event(new RecentMatchesEvent(type, list)));
     }
 }

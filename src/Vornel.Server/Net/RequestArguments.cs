@@ -16,6 +16,12 @@ public static class RequestArguments
     public static long? WholeNumber(JsonObject request, string key, long min, long max) =>
         Json.AsWholeNumber(request[key]) is { } n && n >= min && n <= max ? n : null;
 
+    /// <summary>A request record's whole number within a range, or null.</summary>
+    public static long? Within(long? n, long min, long max) => n >= min && n <= max ? n : null;
+
+    /// <summary>As <see cref="Within"/>, for a number the server keeps as 32 bits.</summary>
+    public static int? Int(long? n, int min, int max) => n >= min && n <= max ? (int)n : null;
+
     public static int? Int(JsonObject request, string key, int min, int max) =>
         WholeNumber(request, key, min, max) is { } n ? (int)n : null;
 

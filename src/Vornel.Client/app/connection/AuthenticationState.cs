@@ -303,12 +303,9 @@ public class AuthenticationState : ConnectionState
             ServerEvent.AddListener(nameof(SignInErrorEvent), _onSignInError);
             var auth = Game.AuthMgr!;
             var type = authMachine!.authState._authType;
-            var request = auth.GetAuthData(type) ?? new Dictionary<string, object?>();
             var alias = auth.PlatformAlias;
-            request["name"] = string.IsNullOrEmpty(alias) ? "Player" : alias;
-            request["authType"] = type.ToString();
-            request["platform"] = Utils.PlatformToCode();
-            Game.ServerCommand("Authenticate", request);
+            Game.Send(new Authenticate(WireFields.Node(auth.GetAuthData(type)) as System.Text.Json.Nodes.JsonObject,
+                string.IsNullOrEmpty(alias) ? "Player" : alias, type.ToString(), Utils.PlatformToCode()));
         }
 
         public override Result Update()
@@ -392,7 +389,7 @@ public class AuthenticationState : ConnectionState
             ServerEvent.AddListener(nameof(MatchSocketAuthEvent), _onAuth);
             _listening = true;
             var user = Game.User!;
-            Game.ServerCommand("MatchAuth", new Dictionary<string, object?> { ["userId"] = user.id, ["secret"] = user.secret });
+            Game.SendMatch(new MatchAuth(user.id, user.secret));
         }
 
         public override Result Update()

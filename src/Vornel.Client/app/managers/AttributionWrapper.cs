@@ -60,10 +60,7 @@ public class AttributionWrapper : Component
     {
         Debug.Log(Debug.LogCategory.Login, "TrackSignIn: {0}", userId);
         if (uaOrigin != null && Game.User != null && Game.User.uaOrigin == null)
-            Game.ServerCommand("SaveUserAcquisition", new Dictionary<string, object?>
-            {
-                ["uaOrigin"] = uaOrigin, ["uaCampaign"] = uaCampaign, ["uaMediaSource"] = uaMediaSource,
-            });
+            Game.Send(new SaveUserAcquisition(uaOrigin, uaCampaign, uaMediaSource));
         if (string.IsNullOrEmpty(userId))
             return;
         PlatformServices.Attribution.SetCustomerUserId(userId);

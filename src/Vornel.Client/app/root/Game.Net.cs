@@ -80,6 +80,24 @@ public static partial class Game
         return Socket.Send(data);
     }
 
+    /// <summary>Sends a hub request on the game socket: its fields in their order, then "command" and "cmdId"; the
+    /// "cmdId", or -1 without a game socket.</summary>
+    public static long Send<T>(T request) where T : Vornel.Protocol.IHubRequest =>
+        ServerCommand(T.Name, WireFields.Of(request));
+
+    /// <summary>Sends a request on the match socket (no "cmdId"); 0, or -1 without a game socket.</summary>
+    public static long SendMatch<T>(T request) where T : Vornel.Protocol.IMatchRequest =>
+        ServerCommand(T.Name, WireFields.Of(request));
+
+    /// <summary>Sends a battle action on the match socket as "MatchAction".</summary>
+    public static long SendMatchAction(Dictionary<string, object?> action)
+    {
+        if (Socket == null)
+            return -1;
+        action["command"] = "MatchAction";
+        return MatchSocket?.Send(action) ?? 0;
+    }
+
     public static string? ProtocolToString(ConnectionType type) => type switch
     {
         ConnectionType.Http => "http",

@@ -42,7 +42,7 @@ public static partial class Game
                 Open(UI?.references?.purchaseOfferPopupControl, false, new PurchaseOfferPopupControl.Data(offer, last));
             Utils.PostEvent(timed ? "MonthlyOffer" : "PurchaseOffer", offer.uid, last ? "last" : "popup");
             var flag = last ? offer.LFlag : offer.PFlag;
-            ServerCommand("SetFlag", new Dictionary<string, object?> { ["flag"] = flag });
+            Send(new SetFlag(flag));
             user.flags.SetFlag(flag, true);
             StoredSettings.Current.SetString(_offerSeenKey, nowMs.ToString(CultureInfo.InvariantCulture));
             return;

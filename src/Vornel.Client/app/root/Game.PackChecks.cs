@@ -29,7 +29,7 @@ public static partial class Game
     private static void SendPackOpening(string pack, string type)
     {
         BoxOpenScene.boxIsFromSlot = false;
-        ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = pack, ["type"] = type, ["cost"] = 0 });
+        Send(new OpenPack(pack, null, type, 0));
         UI?.FadeToOpaque(PACK_FADE_SECONDS);
     }
 
@@ -101,7 +101,7 @@ public static partial class Game
             return;
         var pack = HubStrongboxControl.SafeBox(user.goalType.Value);
         // The local bookkeeping only for a claim that went out.
-        if (ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = pack, ["type"] = "SAFE", ["cost"] = 0 }) == -1)
+        if (Send(new OpenPack(pack, null, "SAFE", 0)) == -1)
             return;
         UI?.FadeToOpaque(PACK_FADE_SECONDS);
         user.goldSafeAvailable.Value -= 1;
@@ -130,7 +130,7 @@ public static partial class Game
         {
             var owned = User?.FindCardByUid("bl_rifle")?.skins.Contains("bl_rifle_" + FREE_PACKAGE) == true;
             if (PlatformUtils.IsSony && !owned)
-                ServerCommand("ClaimFreePackage", new Dictionary<string, object?> { ["uid"] = FREE_PACKAGE });
+                Send(new ClaimFreePackage(FREE_PACKAGE));
             CheckedFreePackage_Sony01 = true;
         }
         if (!ReceivedFreePackage_Sony01)

@@ -192,7 +192,7 @@ public class GameRoot : Component
             return;
         BackFromBackground = true;
         if (Game.Socket is { IsConnected: true })
-            Game.ServerCommand("PingServer");
+            Game.Send(new PingServer());
     }
 
     protected override void OnDestroy() => Shutdown();

@@ -46,10 +46,7 @@ public static partial class Utils
             return;
         if (Game.IsOnline)
         {
-            Game.ServerCommand("PostEvent", new Dictionary<string, object?>
-            {
-                ["type"] = type, ["d1"] = d1, ["d2"] = d2, ["d3"] = d3,
-            });
+            Game.Send(new PostEvent(type, WireFields.Node(d1), WireFields.Node(d2), WireFields.Node(d3)));
             return;
         }
         new WebRequest(OfflineEventUrl(type, d1, d2, d3)).Send();

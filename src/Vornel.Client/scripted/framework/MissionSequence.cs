@@ -143,13 +143,8 @@ public abstract partial class MissionSequence : TutorialSequence
         context.completedCb = listener;
         ServerEvent.AddListener(nameof(MissionUpdateEvent), listener);
         var data = context.Data;
-        Game.ServerCommand("CompleteMission", new Dictionary<string, object?>
-        {
-            ["faction"] = data?.PlayerFaction,
-            ["index"] = data?.Index ?? 0,
-            ["difficulty"] = (int)(context.localPlayState?.Difficulty ?? context.difficultyLevel),
-            ["success"] = success,
-        });
+        Game.Send(new CompleteMission(data?.PlayerFaction, data?.Index ?? 0,
+            (int)(context.localPlayState?.Difficulty ?? context.difficultyLevel), success));
     }
 
     private void RemoveResultListener()

@@ -164,6 +164,6 @@ public partial class MissionsAddLivesPopupControl : Control
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
         }
-        Game.ServerCommand("RefillMissionLives", new Dictionary<string, object?> { ["quantity"] = Quantity(user, constants) });
+        Game.Send(new RefillMissionLives(Quantity(user, constants)));
     }
 }

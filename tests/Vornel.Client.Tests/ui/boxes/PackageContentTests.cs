@@ -104,13 +104,13 @@ public class PackageContentTests
         using var w = new HubWorld();
         var slot = new Slot(Data.DataFixtures.Row("""{"index": 3, "locked": false, "type": "box", "content": "general", "completesAt": 1, "secondsCompletesAt": -5}"""));
         var request = PackageContentControl.OpenAnotherRequest(slot, Game.Data!.packs!["captain"], null);
-        Assert.Equal(("general", 3, "SLOT", 0), ((string)request["pack"]!, (int)request["slot"]!, (string)request["type"]!, (int)request["cost"]!));
+        Assert.Equal(("general", 3, "SLOT", 0), (request.Pack!, (int)request.Slot!, request.Type!, (int)request.Cost!));
         var pack = Game.Data.packs["captain"];
         request = PackageContentControl.OpenAnotherRequest(null, pack, "blue");
         Assert.Equal(("captain", "STORE", (long)pack.cost + pack.FactionFee, "blue"),
-            ((string)request["pack"]!, (string)request["type"]!, (long)request["cost"]!, (string?)request["faction"]));
+            (request.Pack!, request.Type!, (long)request.Cost!, request.Faction));
         request = PackageContentControl.OpenAnotherRequest(null, Game.Data.packs["free"], null);
-        Assert.Equal("FREE", request["type"]);
+        Assert.Equal("FREE", request.Type);
     }
 
     [Fact]

@@ -234,7 +234,7 @@ public class MatchmakingTests
         using var w = World();
         if (rankedAi.Length > 0)
             StoredSettings.Current.SetInt("RankedAI", int.Parse(rankedAi, System.Globalization.CultureInfo.InvariantCulture));
-        var keys = MatchmakingState.RegisterArguments(info);
+        var keys = WireFields.Of(MatchmakingState.RegisterArguments(info));
         Assert.Equal(expected, string.Join(" ", keys.Select(k => $"{k.Key}={k.Value}")));
     }
 

@@ -38,6 +38,6 @@ public class BoxPriceRuleTests
         using var w = new HubWorld();
         Assert.Equal((250L, false), StorePacksPackageControl.ShownPrice(Both));
         Assert.Equal((275L, false), PackageContentControl.Price(Both, "blue"));
-        Assert.Equal(275L, (long)PackageContentControl.OpenAnotherRequest(null, Both, "blue")["cost"]!);
+        Assert.Equal(275L, (long)PackageContentControl.OpenAnotherRequest(null, Both, "blue").Cost!);
     }
 }

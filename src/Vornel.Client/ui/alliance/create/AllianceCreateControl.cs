@@ -174,11 +174,7 @@ public partial class AllianceCreateControl : Control
             return;
         }
         _creating = true;
-        Game.ServerCommand("AllianceCreate", new Dictionary<string, object?>
-        {
-            ["name"] = name, ["message"] = allianceMessageInputField?.Text ?? "", ["join"] = _currentPrivacyOption,
-            ["league"] = ChosenLeague, ["badge"] = _currentBadge,
-        });
+        Game.Send(new AllianceCreate(name, allianceMessageInputField?.Text ?? "", _currentPrivacyOption, ChosenLeague, _currentBadge));
     }
 
     /// <summary>The alliance arrived: the name has served, the form is free again.</summary>
@@ -342,7 +338,7 @@ public partial class AllianceEmblemSelectionControl : ObjectControl
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (Game.Alliance is { IsNull: false })
-            Game.ServerCommand("AllianceSettings", new Dictionary<string, object?> { ["badge"] = _currentBadge });
+            Game.Send(new AllianceSettings(_currentBadge));
         Utils.Fire(onClose);
         ClosePopup(this);
     }

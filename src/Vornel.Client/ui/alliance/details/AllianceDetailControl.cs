@@ -83,7 +83,7 @@ public partial class AllianceDetailControl : ObjectControl
     }
 
     private static void AskMembers() =>
-        Game.ServerCommand("AllianceGetMembers", new Dictionary<string, object?> { ["alliance"] = Game.Alliance?.id.Value ?? "" });
+        Game.Send(new AllianceGetMembers(Game.Alliance?.id.Value ?? ""));
 
     /// <summary>Asks which members are online, at most once per 15 seconds.</summary>
     public void CheckOnlinePlayers()
@@ -91,10 +91,10 @@ public partial class AllianceDetailControl : ObjectControl
         if (Game.Alliance is not { IsNull: false } alliance || alliance.nextOnlineReq >= ServerObject.LocalNow)
             return;
         alliance.nextOnlineReq = ServerObject.LocalNow.AddSeconds(15);
-        var ids = new List<object?>();
+        var ids = new System.Text.Json.Nodes.JsonArray();
         foreach (var m in alliance.members)
             ids.Add(m.id);
-        Game.ServerCommand("AlliancePlayersOnline", new Dictionary<string, object?> { ["members"] = ids });
+        Game.Send(new AlliancePlayersOnline(ids));
     }
 
     protected override void OnUpdateUI()

@@ -37,7 +37,7 @@ public partial class AllianceLeavePopupControl : ObjectControl
     public void OnLeave()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.ServerCommand("AllianceLeave") < 0)
+        if (Game.Send(new AllianceLeave()) < 0)
         {
             // Not sent: the alliance stays as it is.
             Game.UI?.PushMessage(T("error_0"), false);
@@ -304,11 +304,8 @@ public partial class AllianceEditControl : ObjectControl
     public void OnConfirm()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.ServerCommand("AllianceSettings", new Dictionary<string, object?>
-        {
-            ["badge"] = _currentBadge, ["message"] = allianceMessageInputField?.Text ?? "", ["join"] = _currentPrivacyOption.ToLowerInvariant(),
-            ["league"] = ChosenLeague,
-        });
+        Game.Send(new AllianceSettings(_currentBadge, new GivenText(allianceMessageInputField?.Text ?? ""), _currentPrivacyOption.ToLowerInvariant(),
+            ChosenLeague));
         _hasEdited = true;
         OnClose();
     }
@@ -440,10 +437,9 @@ public partial class AlliancePromotePopupControl : ObjectControl
         if (_playerInfo is not { } info || Game.Alliance is not { } alliance)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        var args = new Dictionary<string, object?> { ["id"] = info.id, ["name"] = info.name };
         if (isDemote && info.status == "prv")
         {
-            Game.ServerCommand("AllianceKick", args);
+            Game.Send(new AllianceKick(info.id, info.name));
             var opener = profile;
             OnClose();
             ClosePopup(opener);
@@ -452,16 +448,14 @@ public partial class AlliancePromotePopupControl : ObjectControl
         if (isDemote)
         {
             info.status = "prv";
-            args["status"] = "prv";
-            Game.ServerCommand("AlliancePromote", args);
+            Game.Send(new AlliancePromote(info.id, info.name, "prv"));
             OnClose();
             return;
         }
         if (info.status != "prv" || alliance.nOfficers.Value < alliance.maxOfficers.Value)
         {
             info.status = info.status == "prv" ? "lt" : "cpt";
-            args["status"] = info.status;
-            Game.ServerCommand("AlliancePromote", args);
+            Game.Send(new AlliancePromote(info.id, info.name, info.status));
         }
         else if (alliance.maxOfficers.Value >= 2)
             Game.UI?.PushMessage(Format(TextsManager.CountKey("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), alliance.maxOfficers.Value - 1), false);

@@ -132,7 +132,7 @@ public partial class AllianceChatControl : ObjectControl
         var text = chatInputField?.Text;
         if (string.IsNullOrEmpty(text) || Utils.ContainsEmoji(text))
             return;
-        Game.ServerCommand("AllianceChat", new Dictionary<string, object?> { ["text"] = text });
+        Game.Send(new AllianceChat(text));
         chatInputField!.Text = "";
     }
 

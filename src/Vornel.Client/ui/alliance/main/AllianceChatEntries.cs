@@ -285,28 +285,22 @@ public partial class AllianceChatRequestPopupControl : ObjectControl
         Banner(rankFlagImage, AllianceChatRequestControl.DataValue(item, "faction"));
     }
 
-    private Dictionary<string, object?>? Answer()
-    {
-        if (data is not AllianceFeedItem item)
-            return null;
-        return new Dictionary<string, object?>
-        {
-            ["id"] = item.id, ["user"] = AllianceChatRequestControl.DataValue(item, "user"),
-            ["name"] = ShortName(AllianceChatRequestControl.DataValue(item, "name")),
-        };
-    }
+    /// <summary>The answered request: its feed item, the player asking and the name shown.</summary>
+    private (string? Id, string? User, string? Name)? Answer() => data is AllianceFeedItem item
+        ? (item.id, AllianceChatRequestControl.DataValue(item, "user"), ShortName(AllianceChatRequestControl.DataValue(item, "name")))
+        : null;
 
     public void OnAccept()
     {
-        if (Answer() is { } args)
-            Game.ServerCommand("AllianceAccept", args);
+        if (Answer() is var (id, user, name))
+            Game.Send(new AllianceAccept(id, user, name));
         OnClose();
     }
 
     public void OnRefuse()
     {
-        if (Answer() is { } args)
-            Game.ServerCommand("AllianceRefuse", args);
+        if (Answer() is var (id, user, name))
+            Game.Send(new AllianceRefuse(id, user, name));
         OnClose();
     }
 

@@ -160,7 +160,7 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
     // The model moves only with the server's perk update; until then the entry shows one point ahead.
     private void Invest(AlliancePerkProxy p, bool gold)
     {
-        Game.ServerCommand("AllianceContributePerk", new Dictionary<string, object?> { ["isGold"] = gold, ["perk"] = p.uid });
+        Game.Send(new AllianceContributePerk(gold, p.uid));
         Progress(Fraction(p) + 0.01f);
     }
 

@@ -278,10 +278,7 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
         }
         if (!CanDonate)
             return;
-        Game.ServerCommand("AllianceContributeCard", new Dictionary<string, object?>
-        {
-            ["user"] = _user, ["card"] = _card, ["count"] = 1, ["feed"] = item.id,
-        });
+        Game.Send(new AllianceContributeCard(_user, _card, 1, item.id));
         _sentFor = item.id;
         _sentAtVal = item.val.Value;
         _sentAt = EngineTime.TimeAsDouble;

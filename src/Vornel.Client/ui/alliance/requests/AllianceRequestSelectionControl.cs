@@ -299,7 +299,7 @@ public partial class AllianceRequestSelectionControl : ObjectControl
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         user.CardRequestNextAt = ServerObject.LocalNow.AddSeconds(alliance.RequestCooldownSeconds);
-        Game.ServerCommand("AllianceRequestCard", new Dictionary<string, object?> { ["card"] = uid });
+        Game.Send(new AllianceRequestCard(uid));
         Game.UI?.PushMessage(Format("request_confirm_message", Game.Data?.FindCardByUid(uid)?.name ?? ""), true);
         OnClose();
     }

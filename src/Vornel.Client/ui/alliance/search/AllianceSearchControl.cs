@@ -136,10 +136,7 @@ public partial class AllianceSearchControl : ObjectControl
         if (searchOptionsToggle != null)
             searchOptionsToggle.isToggled = false;
         var (perks, members, league) = Options;
-        Game.ServerCommand("AllianceSearch", new Dictionary<string, object?>
-        {
-            ["search"] = allianceSearchInputField?.Text ?? "", ["minPerks"] = perks, ["minMembers"] = members, ["minRank"] = league,
-        });
+        Game.Send(new AllianceSearch(allianceSearchInputField?.Text ?? "", perks, members, league));
     }
 
     private void OnSearchOptionsToggle(ButtonToggleController toggle)
@@ -232,7 +229,7 @@ public partial class AllianceSearchItemControl : SelectableObjectControl
             return;
         selected = true;
         Utils.Fire(Game.ClientEventsHelper?.onAllianceInfos, row);
-        Game.ServerCommand("AllianceGetDetails", new Dictionary<string, object?> { ["id"] = row.id });
-        Game.ServerCommand("AllianceGetMembers", new Dictionary<string, object?> { ["alliance"] = row.id });
+        Game.Send(new AllianceGetDetails(row.id));
+        Game.Send(new AllianceGetMembers(row.id));
     }
 }

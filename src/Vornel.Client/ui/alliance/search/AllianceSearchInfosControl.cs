@@ -162,7 +162,7 @@ public partial class AllianceSearchInfosControl : ObjectControl
             }
             return;
         }
-        Game.ServerCommand("AllianceJoin", new Dictionary<string, object?> { ["id"] = info.id, ["message"] = T("alliance_join_default_message") });
+        Game.Send(new AllianceJoin(info.id, T("alliance_join_default_message")));
         Alliance.DeletePerksSettings();
         OnClose();
     }
@@ -225,7 +225,7 @@ public partial class AllianceJoinPopupControl : ObjectControl
     {
         if (_allianceInfo is { } info)
         {
-            Game.ServerCommand("AllianceJoin", new Dictionary<string, object?> { ["id"] = info.id, ["message"] = allianceMessageInputField?.Text ?? "" });
+            Game.Send(new AllianceJoin(info.id, allianceMessageInputField?.Text ?? ""));
             Alliance.DeletePerksSettings();
         }
         OnCancel();
@@ -269,8 +269,8 @@ public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
     {
         if (_allianceInfo is { } info)
         {
-            Game.ServerCommand("AllianceLeave");
-            Game.ServerCommand("AllianceJoin", new Dictionary<string, object?> { ["id"] = info.id, ["message"] = "" });
+            Game.Send(new AllianceLeave());
+            Game.Send(new AllianceJoin(info.id, ""));
             Alliance.DeletePerksSettings();
         }
         OnCancel();

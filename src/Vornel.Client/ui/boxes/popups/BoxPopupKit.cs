@@ -28,7 +28,7 @@ public static class BoxPopupKit
     {
         if (!VideoOffered)
             return false;
-        if (Game.ServerCommand("SetNextAdSlot", new Dictionary<string, object?> { ["index"] = slot?.index ?? 0 }) == -1)
+        if (Game.Send(new SetNextAdSlot(slot?.index ?? 0)) == -1)
             return false;
         if (slot != null && Game.User is { } user)
             user.LastSkippedTime = VideoSaving(slot);

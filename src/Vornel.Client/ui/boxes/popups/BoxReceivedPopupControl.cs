@@ -203,7 +203,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
 
     public void OnDiscard()
     {
-        if (_sent || Game.ServerCommand("ProcessBox", new Dictionary<string, object?> { ["accept"] = false }) == -1)
+        if (_sent || Game.Send(new ProcessBox(false)) == -1)
             return;
         _sent = true;
         Close();
@@ -221,7 +221,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
             return;
         if (user.HasFreeSlot)
         {
-            if (Game.ServerCommand("ProcessBox", new Dictionary<string, object?> { ["accept"] = true }) == -1)
+            if (Game.Send(new ProcessBox(true)) == -1)
                 return;
             _sent = true;
             Close();
@@ -277,7 +277,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
             return;
         }
         BoxOpenScene.boxIsFromSlot = true;
-        if (Game.ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = uid, ["type"] = "BOX", ["cost"] = cost }) == -1)
+        if (Game.Send(new OpenPack(uid, null, "BOX", cost)) == -1)
         {
             BoxOpenScene.boxIsFromSlot = false;
             return;
@@ -298,7 +298,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
             HubPopups.Open(Game.UI?.references?.storeFeaturedVipControl, WindowsManager.MenuLayer.Popup);
             return;
         }
-        if (Game.ServerCommand("SkipPack", new Dictionary<string, object?> { ["index"] = _slot?.index ?? 0 }) == -1)
+        if (Game.Send(new SkipPack(_slot?.index ?? 0)) == -1)
             return;
         _sent = true;
         Close();

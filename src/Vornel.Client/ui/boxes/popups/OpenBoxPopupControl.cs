@@ -205,10 +205,7 @@ public partial class OpenBoxPopupControl : ObjectControl
                 return;
             }
         }
-        if (Game.ServerCommand("OpenPack", new Dictionary<string, object?>
-            {
-                ["pack"] = s.content.Value, ["slot"] = s.index, ["type"] = "SLOT", ["cost"] = cost,
-            }) == -1)
+        if (Game.Send(new OpenPack(s.content.Value, s.index, "SLOT", cost)) == -1)
             return;
         _sent = true;
         BoxOpenScene.boxIsFromSlot = true;
@@ -220,7 +217,7 @@ public partial class OpenBoxPopupControl : ObjectControl
     {
         if (_sent || Game.User?.vip.Value != true || slot is not { } s || s.type.Value != Slot.TYPE_BOX)
             return;
-        if (Game.ServerCommand("SkipPack", new Dictionary<string, object?> { ["index"] = s.index }) == -1)
+        if (Game.Send(new SkipPack(s.index)) == -1)
             return;
         _sent = true;
         OnExit();

@@ -184,7 +184,7 @@ public partial class UnavailableSlotPopupControl : ObjectControl
         var user = Game.User!;
         if (!string.IsNullOrEmpty(user.boxNext.Value))
         {
-            if (_processSent || Game.ServerCommand("ProcessBox", new Dictionary<string, object?> { ["accept"] = true }) == -1)
+            if (_processSent || Game.Send(new ProcessBox(true)) == -1)
                 return;
             _processSent = true;
             user.boxNext.Value = "";
@@ -209,7 +209,7 @@ public partial class UnavailableSlotPopupControl : ObjectControl
                 if (owned == null || owned.count.Value < Math.Floor((double)count))
                     return;
             }
-        if (Game.ServerCommand("UpgradeCard", new Dictionary<string, object?> { ["card"] = card.uid }) == -1)
+        if (Game.Send(new UpgradeCard(card.uid)) == -1)
             return;
         upgradableCardUid = "";
         Utils.Fire(onAssignToSlot);

@@ -160,7 +160,7 @@ public partial class UnlockSlotPopupControl : ObjectControl
 
     private void Send(bool gems)
     {
-        if (Game.ServerCommand("UnlockSlot", new Dictionary<string, object?> { ["slot"] = slotIndex, ["isGems"] = gems }) == -1)
+        if (Game.Send(new UnlockSlot(slotIndex, gems)) == -1)
             return;
         _sent = true;
         OnExit();

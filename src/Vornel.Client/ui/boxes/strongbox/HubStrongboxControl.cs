@@ -138,7 +138,7 @@ public partial class HubStrongboxControl : Control
         var pack = SafeBox(user.goalType.Value);
         _onAnswer ??= OnAnswer;
         ServerEvent.AddListener(nameof(OpenPackEvent), _onAnswer);
-        if (Game.ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = pack, ["type"] = "SAFE", ["cost"] = 0 }) == -1)
+        if (Game.Send(new OpenPack(pack, null, "SAFE", 0)) == -1)
         {
             ServerEvent.RemoveListener(nameof(OpenPackEvent), _onAnswer);
             return;

@@ -278,9 +278,9 @@ public partial class PackageContentControl : ObjectControl
             _goldWait = 0f;
         if (box.gems > 0)
             _gemsWait = 0f;
-        Game.ServerCommand("OpenPackAcknowledge", BoxOpenScene.IsChoiceBox(box.boxUid)
-            ? new Dictionary<string, object?> { ["cselect"] = box.selectedCards ?? "", ["sselect"] = box.selectedSkins ?? "" }
-            : null);
+        Game.Send(BoxOpenScene.IsChoiceBox(box.boxUid)
+            ? new OpenPackAcknowledge(box.selectedCards ?? "", box.selectedSkins ?? "")
+            : new OpenPackAcknowledge());
     }
 
     /// <summary>The price of another box of the kind, in the currency the store sells it for, plus the faction's fee.</summary>
@@ -308,15 +308,9 @@ public partial class PackageContentControl : ObjectControl
     // ---- open another
 
     /// <summary>The arguments of another opening: the next finished slot's box, or the box bought again.</summary>
-    public static Dictionary<string, object?> OpenAnotherRequest(Slot? slot, PackData pack, string? faction) => slot != null
-        ? new Dictionary<string, object?> { ["pack"] = slot.content.Value, ["slot"] = slot.index, ["type"] = "SLOT", ["cost"] = 0 }
-        : new Dictionary<string, object?>
-        {
-            ["pack"] = pack.uid,
-            ["type"] = pack.uid == "free" ? "FREE" : "STORE",
-            ["cost"] = Price(pack, faction).amount,
-            ["faction"] = faction,
-        };
+    public static OpenPack OpenAnotherRequest(Slot? slot, PackData pack, string? faction) => slot != null
+        ? new OpenPack(slot.content.Value, slot.index, "SLOT", 0)
+        : new OpenPack(pack.uid, null, pack.uid == "free" ? "FREE" : "STORE", Price(pack, faction).amount, faction);
 
     public void OnOpenAnother()
     {
@@ -344,7 +338,7 @@ public partial class PackageContentControl : ObjectControl
             }
         }
         var request = OpenAnotherRequest(fromSlot ? _slot : null, pack, string.IsNullOrEmpty(box.specificFaction) ? null : box.specificFaction);
-        if (Game.ServerCommand("OpenPack", request) == -1)
+        if (Game.Send(request) == -1)
             return;
         _sending = true;
         BoxOpenScene.Instance?.OnOpenAnotherSent();

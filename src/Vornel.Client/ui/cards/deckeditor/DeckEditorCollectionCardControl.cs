@@ -169,7 +169,7 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
             SetSlider();
             if (owned.isNew.Value)
             {
-                Game.ServerCommand("ClearCardNewStatus", new Dictionary<string, object?> { ["card"] = owned.uid });
+                Game.Send(new ClearCardNewStatus(owned.uid));
                 owned.isNew.Value = false;
             }
             return;

@@ -127,7 +127,7 @@ public partial class DetailCardControl
             return;
         }
         user.CardRequestNextAt = Now.AddSeconds(RequestCooldownSeconds(user));
-        Game.ServerCommand("AllianceRequestCard", new Dictionary<string, object?> { ["card"] = c.uid });
+        Game.Send(new AllianceRequestCard(c.uid));
         Game.UI?.PushMessage(string.Format(CultureInfo.InvariantCulture, Text("request_confirm_message"), Text(c.uid + "_name")), white: true);
     }
 

@@ -67,7 +67,7 @@ public partial class DetailCardControl
                 return;
             }
             ShowLevelUp(true, true, true);
-            Game.ServerCommand("ForceUpgrade", new Dictionary<string, object?> { ["card"] = c.uid, ["val"] = c.GoldUpgradeCost });
+            Game.Send(new ForceUpgrade(c.uid, c.GoldUpgradeCost));
         }
         else if (c.IsForcedUpgradableNow || _forceUpgrade)
         {
@@ -81,7 +81,7 @@ public partial class DetailCardControl
             _forceUpgrade = false;
             var cost = c.GetUpgradeFullCost();
             ShowLevelUp(true, true, true);
-            Game.ServerCommand("ForceUpgrade", new Dictionary<string, object?> { ["card"] = c.uid, ["val"] = cost });
+            Game.Send(new ForceUpgrade(c.uid, cost));
         }
         else
         {
@@ -145,7 +145,7 @@ public partial class DetailCardControl
         if (CanUpgrade())
         {
             _upgradeCardSent = true;
-            Game.ServerCommand("UpgradeCard", new Dictionary<string, object?> { ["card"] = c.uid });
+            Game.Send(new UpgradeCard(c.uid));
             OnCardUpgrade();
             return;
         }
@@ -187,18 +187,17 @@ public partial class DetailCardControl
     {
         if (owned is not { } c || Game.User is not { } user || c.SlotIndex < 0)
             return;
-        string request;
-        if (c.IsAcknowledgeable)
-            request = "AcknowledgeUpgrade";
-        else if (user.gems.Value < c.ForceAcknowledgeCost)
+        var forced = !c.IsAcknowledgeable;
+        if (forced && user.gems.Value < c.ForceAcknowledgeCost)
         {
             OpenAddGold(GoldAddedPopupControl.Mode.Gems);
             return;
         }
-        else
-            request = "ForceAcknowledge";
         ShowLevelUp(true, true, true);
-        Game.ServerCommand(request, new Dictionary<string, object?> { ["slot"] = c.SlotIndex });
+        if (forced)
+            Game.Send(new ForceAcknowledge(c.SlotIndex));
+        else
+            Game.Send(new AcknowledgeUpgrade(c.SlotIndex));
     }
 
     private void OpenAddGold(GoldAddedPopupControl.Mode mode)
@@ -249,7 +248,7 @@ public partial class DetailCardControl
         if (placement != AD_PLACEMENT || !_videoAsked)
             return;
         _videoAsked = false;
-        Game.ServerCommand("SetNextAdSlot", new Dictionary<string, object?> { ["index"] = owned?.SlotIndex is >= 0 and var i ? i : 0 });
+        Game.Send(new SetNextAdSlot(owned?.SlotIndex is >= 0 and var i ? i : 0));
     }
 
     private bool VideoOffered(Card c)

@@ -339,7 +339,7 @@ public partial class DetailCardControl : ObjectControl
             Observe(c);
             if (c.isNew.Value)
             {
-                Game.ServerCommand("ClearCardNewStatus", new Dictionary<string, object?> { ["card"] = c.uid });
+                Game.Send(new ClearCardNewStatus(c.uid));
                 c.isNew.Value = false;
                 Game.ClientEventsHelper?.onClearNewUnit?.Invoke();
             }
@@ -687,7 +687,7 @@ public partial class DetailCardControl : ObjectControl
             OpenAddGold(GoldAddedPopupControl.Mode.Gems);
             return;
         }
-        Game.ServerCommand("PurchaseSkin", new Dictionary<string, object?> { ["skin"] = skin.uid });
+        Game.Send(new PurchaseSkin(skin.uid));
     }
 
     public void ExitDetail()

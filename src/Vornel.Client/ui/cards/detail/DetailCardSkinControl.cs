@@ -319,7 +319,7 @@ public partial class DetailCardSkinControl : ObjectControl
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
         }
-        Game.ServerCommand("PurchaseSkin", new Dictionary<string, object?> { ["skin"] = skin.uid });
+        Game.Send(new PurchaseSkin(skin.uid));
     }
 }
 
@@ -456,12 +456,7 @@ public partial class SkinSelectControl : ObjectControl
         var building = IsBuilding;
         var target = building ? card?.faction : card?.uid;
         if (send)
-            Game.ServerCommand("ChangeSkin", new Dictionary<string, object?>
-            {
-                ["target"] = target,
-                ["type"] = building ? "faction" : "card",
-                ["skin"] = mine,
-            });
+            Game.Send(new ChangeSkin(target, building ? "faction" : "card", mine));
         Utils.Fire(onSelect, this, locked);
     }
 }

@@ -172,7 +172,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
             return;
         }
         var detail = OpenDetail(c, levelUp: true);
-        Game.ServerCommand("ForceUpgrade", new Dictionary<string, object?> { ["card"] = c.uid, ["val"] = cost });
+        Game.Send(new ForceUpgrade(c.uid, cost));
         Show(detail);
     }
 

@@ -59,8 +59,10 @@ public partial class PlayerProfileControl : ObjectControl
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         var key = !string.IsNullOrEmpty(id) ? id : !string.IsNullOrEmpty(name) ? name : null;
-        if (key != null)
-            Game.ServerCommand(isAlliance ? "AllianceGetMemberDetails" : "GetUserDetails", new Dictionary<string, object?> { ["id"] = key });
+        if (key != null && isAlliance)
+            Game.Send(new AllianceGetMemberDetails(key));
+        else if (key != null)
+            Game.Send(new GetUserDetails(key));
         if (Game.UI?.references?.profileControl is not PlayerProfileControl template)
             return null;
         var profile = Control.Clone(template, usePool: false);

@@ -154,10 +154,7 @@ public partial class RankingsControl : Control
     {
         if (ConvertToServerKind(type, mode) is not { } kind)
             return;
-        var request = new Dictionary<string, object?> { ["kind"] = kind };
-        if (FactionOf(type) is { } faction)
-            request["faction"] = faction;
-        Game.ServerCommand("FetchRankings", request);
+        Game.Send(new FetchRankings(kind, FactionOf(type)));
     }
 
     public List<object?>? GetRankingsData(RankingsMode mode, RankingsType type) =>

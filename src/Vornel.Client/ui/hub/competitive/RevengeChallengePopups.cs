@@ -131,7 +131,7 @@ public partial class RevengeChallengePopupControl : ObjectControl
         {
             Game.RevengeInitiated = false;
             Revenge.status = Revenge.Status.None;
-            Game.ServerCommand("RevengeRefuse");
+            Game.Send(new RevengeRefuse());
             UI.PlayUISound(static s => s.menuUIClickSelection);
         }
         bindings.Clear();

@@ -225,7 +225,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
         if (_userFaction is not { } faction)
             return;
         faction.activeDeck.Value = index;
-        Game.ServerCommand("SetActiveDeck", new Dictionary<string, object?> { ["index"] = index, ["faction"] = faction.uid });
+        Game.Send(new SetActiveDeck(index, faction.uid));
     }
 
     public void OnChallenge()

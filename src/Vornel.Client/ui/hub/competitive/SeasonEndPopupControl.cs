@@ -108,7 +108,7 @@ public partial class SeasonEndPopupControl : ObjectControl
         if (user != null && SeasonRewardsControl.GetSeasonRewardLevel(user.legendTokenPrev) > 0 &&
             user.legendBox is { } box && Game.Data?.packs?.GetValueOrDefault(box) is { } pack)
         {
-            Game.ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = pack.uid, ["type"] = "LEGEND", ["cost"] = 0 });
+            Game.Send(new OpenPack(pack.uid, null, "LEGEND", 0));
             Game.UI?.FadeToOpaque(0.2f);
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);

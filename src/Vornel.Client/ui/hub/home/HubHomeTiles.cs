@@ -505,7 +505,7 @@ public class HubHomeFreeControl : HubHomeTileControl
             return;
         _openingSince = EngineTime.UnscaledTime;
         _packsWhenOpened = Packs;
-        Game.ServerCommand("OpenPack", new Dictionary<string, object?> { ["pack"] = pack.uid, ["type"] = "FREE", ["cost"] = 0 });
+        Game.Send(new OpenPack(pack.uid, null, "FREE", 0));
         Game.UI?.FadeToOpaque(0.2f);
         UI.PlayUISound(static s => s.menuUIFreePackClick);
     }

@@ -136,8 +136,8 @@ public abstract class HubOverlayCurrencyControl : Control
             return;
         if (Game.IsDevMode)
         {
-            Game.ServerCommand("CheatCommand", new Dictionary<string, object?> { ["cheatCommand"] = "give(gems,100)" });
-            Game.ServerCommand("CheatCommand", new Dictionary<string, object?> { ["cheatCommand"] = "give(gold,1000)" });
+            Game.Send(new CheatCommand("give(gems,100)"));
+            Game.Send(new CheatCommand("give(gold,1000)"));
             return;
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);

@@ -136,7 +136,7 @@ public partial class LinkAccountControl : ObjectControl
         SetText(codeText, "");
         linkCodeScreen?.SetActive(true);
         Listen("GetLinkCodeEvent", _onGetLinkCode, ref _waitingCode, true);
-        Game.ServerCommand("GetLinkCode");
+        Game.Send(new GetLinkCode());
     }
 
     private void OnGetLinkCodeEvent(ServerEvent e)
@@ -179,7 +179,7 @@ public partial class LinkAccountControl : ObjectControl
         if (linkButton != null)
             linkButton.interactable = false;
         var code = (codeInputField?.Text ?? "").ToUpperInvariant();
-        Game.ServerCommand("LinkAccount", new Dictionary<string, object?> { ["code"] = code });
+        Game.Send(new LinkAccount(code));
     }
 
     private void OnLinkAccountEvent(ServerEvent e)
@@ -214,7 +214,7 @@ public partial class LinkAccountControl : ObjectControl
         if (_waitingConfirm)
             return;
         Listen("ConfirmLinkAccountEvent", _onConfirmLink, ref _waitingConfirm, true);
-        Game.ServerCommand("ConfirmLinkAccount");
+        Game.Send(new ConfirmLinkAccount());
     }
 
     /// <summary>Linked: the next sign-in no longer takes this device's own account first; the popup closes.</summary>

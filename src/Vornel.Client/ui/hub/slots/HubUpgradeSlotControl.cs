@@ -258,7 +258,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
             if (ready && !_requested)
             {
                 _requested = true;
-                Game.ServerCommand("AcknowledgeUpgrade", new Dictionary<string, object?> { ["slot"] = s.index });
+                Game.Send(new AcknowledgeUpgrade(s.index));
             }
             OpenCardWindow(card, faction, ready);
             return;
@@ -271,10 +271,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
                     return;
                 _requested = true;
                 BoxOpenScene.boxIsFromSlot = true;
-                Game.ServerCommand("OpenPack", new Dictionary<string, object?>
-                {
-                    ["pack"] = content, ["slot"] = s.index, ["type"] = "SLOT", ["cost"] = 0,
-                });
+                Game.Send(new OpenPack(content, s.index, "SLOT", 0));
                 Game.UI?.FadeToOpaque(Game.PACK_FADE_SECONDS);
                 return;
             }

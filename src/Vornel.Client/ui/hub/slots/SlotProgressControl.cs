@@ -152,8 +152,10 @@ public partial class SlotProgressControl : ObjectControl
                 return;
             }
             OpenLevelUp(s);
-            Game.ServerCommand(_card.IsAcknowledgeable ? "AcknowledgeUpgrade" : "ForceAcknowledge",
-                new Dictionary<string, object?> { ["slot"] = s.index });
+            if (_card.IsAcknowledgeable)
+                Game.Send(new AcknowledgeUpgrade(s.index));
+            else
+                Game.Send(new ForceAcknowledge(s.index));
             control?.StartNextUpgrade();
             return;
         }
@@ -166,10 +168,7 @@ public partial class SlotProgressControl : ObjectControl
         }
         if (control != null)
             control.blocked = true;
-        Game.ServerCommand("OpenPack", new Dictionary<string, object?>
-        {
-            ["pack"] = s.content.Value, ["slot"] = s.index, ["type"] = "SLOT", ["cost"] = s.IsAcknowledgeable ? 0 : cost,
-        });
+        Game.Send(new OpenPack(s.content.Value, s.index, "SLOT", s.IsAcknowledgeable ? 0 : cost));
         Game.UI?.FadeToOpaque(Game.PACK_FADE_SECONDS);
     }
 

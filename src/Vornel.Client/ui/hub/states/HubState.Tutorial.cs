@@ -128,7 +128,7 @@ public partial class HubState
             if (_hasFakedLevelUp)
                 return;
             _hasFakedLevelUp = true;
-            Game.ServerCommand("TutorialLevelUp");
+            Game.Send(new TutorialLevelUp());
         }
     }
 

@@ -105,7 +105,7 @@ public partial class HubState : GameState
         }
         if (Game.CanLinkAccount && _isSkipTutorial)
         {
-            Game.ServerCommand("TutorialLevelUp");
+            Game.Send(new TutorialLevelUp());
             ui?.RemoveWindow(WindowsManager.MenuLayer.Popup);
             LinkAccountControl.enterCodeMode = true;
             HubPopups.Open(ui?.references?.linkAccountControl, WindowsManager.MenuLayer.Popup);
@@ -171,7 +171,7 @@ public partial class HubState : GameState
         if (user == null || Game.Alliance?.GetMemberById(user.id) is not { } member || member.name == user.name)
             return;
         member.name = user.name;
-        Game.ServerCommand("AllianceUpdateMemberName", new Dictionary<string, object?> { ["name"] = user.name });
+        Game.Send(new AllianceUpdateMemberName(user.name));
     }
 
     public override Result Update()
@@ -259,8 +259,8 @@ public partial class HubState : GameState
         else if (link.commandType == DeeplinkListener.CommandType.Join && link.data.GetValueOrDefault("id") is { } id)
         {
             Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.Search);
-            Game.ServerCommand("AllianceGetDetails", new Dictionary<string, object?> { ["id"] = id });
-            Game.ServerCommand("AllianceGetMembers", new Dictionary<string, object?> { ["alliance"] = id });
+            Game.Send(new AllianceGetDetails(id));
+            Game.Send(new AllianceGetMembers(id));
         }
         listener.deeplinkData = null;
     }

@@ -38,23 +38,18 @@ public partial class MatchmakingState
             var info = Owner._mmInfo;
             if (!string.IsNullOrEmpty(info.joinKey))
             {
-                Game.ServerCommand("MatchmakingJoin", new Dictionary<string, object?>
-                {
-                    ["feed"] = info.feedId,
-                    ["key"] = info.joinKey,
-                    ["faction"] = info.factions is { Length: > 0 } f ? f[0] : null,
-                });
+                Game.Send(new MatchmakingJoin(info.feedId, info.joinKey, info.factions is { Length: > 0 } f ? f[0] : null));
                 if (Game.Alliance is { } alliance)
                     bindings.Add(() => alliance.onCancelMatch += OnCancelMatch, () => alliance.onCancelMatch -= OnCancelMatch);
             }
             else if (info.isRevengeAccept)
             {
-                Game.ServerCommand("RevengeAccept");
+                Game.Send(new RevengeAccept());
             }
             else
             {
                 Revenge.wasLastQueueRevenge = info.type == MatchmakingType.Revenge;
-                Game.ServerCommand("MatchmakingRegister", RegisterArguments(info));
+                Game.Send(RegisterArguments(info));
             }
         }
 
@@ -185,7 +180,7 @@ public partial class MatchmakingState
         public override void TransitionIn()
         {
             base.TransitionIn();
-            Game.ServerCommand("MatchmakingCancel");
+            Game.Send(new MatchmakingCancel());
             bindings.Listen<MatchmakingEvent>(OnEvent);
             SetPopup("cancelling", true, false);
         }

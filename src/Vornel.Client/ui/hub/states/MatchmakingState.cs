@@ -129,7 +129,7 @@ public partial class MatchmakingState : GameState
         if (mm.found)
             _matchFound = true;
         if (mm.error == "match_no_context_data" && !string.IsNullOrEmpty(mm.feedId))
-            Game.ServerCommand("AllianceRemoveFeedItem", new Dictionary<string, object?> { ["feedId"] = mm.feedId });
+            Game.Send(new AllianceRemoveFeedItem(mm.feedId));
     }
 
     public void OnMatchStart(MatchStartEvent e) => _matchStart = true;
@@ -149,22 +149,20 @@ public partial class MatchmakingState : GameState
         }
     }
 
-    /// <summary>The keys of "MatchmakingRegister" for a request, in their order.</summary>
-    public static Dictionary<string, object?> RegisterArguments(MatchmakingInfo info)
+    /// <summary>The "MatchmakingRegister" of a request.</summary>
+    public static MatchmakingRegister RegisterArguments(MatchmakingInfo info)
     {
         var friendly = info.type == MatchmakingType.Friendly;
-        return new Dictionary<string, object?>
-        {
-            ["modes"] = string.Join(",", info.modes ?? Array.Empty<string>()),
-            ["revenge"] = info.type == MatchmakingType.Revenge,
-            ["friendly"] = friendly,
-            ["faction"] = info.factions == null ? null : string.Join(",", info.factions),
-            ["solo"] = info.isSoloQueue,
-            ["map"] = friendly ? info.map : "",
-            ["nrmz"] = friendly && info.isNormalized,
-            ["ai"] = StoredSettings.Current.HasKey("RankedAI") && StoredSettings.Current.GetInt("RankedAI", 0) > 0,
-            ["teamBattle"] = info.isTeamBattle,
-        };
+        return new MatchmakingRegister(
+            Modes: string.Join(",", info.modes ?? Array.Empty<string>()),
+            Revenge: info.type == MatchmakingType.Revenge,
+            Friendly: friendly,
+            Faction: info.factions == null ? null : string.Join(",", info.factions),
+            Solo: info.isSoloQueue,
+            Map: friendly ? info.map : "",
+            Nrmz: friendly && info.isNormalized,
+            Ai: StoredSettings.Current.HasKey("RankedAI") && StoredSettings.Current.GetInt("RankedAI", 0) > 0,
+            TeamBattle: info.isTeamBattle);
     }
 
     private static string Text(string key) => Game.Texts?.GetText(key) ?? key;

@@ -20,7 +20,7 @@ public class ResumeState : GameState
     {
         base.TransitionIn();
         ServerEvent.AddListener("MatchResumeEvent", _onMatchReceived);
-        Game.ServerCommand("MatchResume");
+        Game.Send(new MatchResume());
         if (Game.UI?.references?.searchingPopupControl is { } template)
         {
             _mmControl = Control.Clone(template, usePool: false);

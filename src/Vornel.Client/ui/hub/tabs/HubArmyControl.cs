@@ -306,7 +306,7 @@ public partial class HubArmyControl : HubTabHostControl
         if (faction is not { } f)
             return;
         f.activeDeck.Value = _currentDeckIndex;
-        Game.ServerCommand("SetActiveDeck", new Dictionary<string, object?> { ["index"] = _currentDeckIndex, ["faction"] = f.uid });
+        Game.Send(new SetActiveDeck(_currentDeckIndex, f.uid));
     }
 
     public void SaveDeck()
@@ -319,7 +319,7 @@ public partial class HubArmyControl : HubTabHostControl
 
     // Saves made while the game socket was down (the tab shuts because the connection dropped), the last one per
     // faction and deck: the next sign-in reloads the server's decks, so they are sent again once it has.
-    private static readonly Dictionary<(string, int), Dictionary<string, object?>> _unsent = new();
+    private static readonly Dictionary<(string, int), EditDeck> _unsent = new();
     private static Action<ServerEvent>? _onExecuted;
 
     public static int UnsentCount => _unsent.Count;
@@ -333,14 +333,14 @@ public partial class HubArmyControl : HubTabHostControl
         _onExecuted = null;
     }
 
-    private static void SendEditDeck(Dictionary<string, object?> request)
+    private static void SendEditDeck(EditDeck request)
     {
         if (Game.Socket is { IsConnected: true })
         {
-            Game.ServerCommand("EditDeck", request);
+            Game.Send(request);
             return;
         }
-        _unsent[(request["faction"] as string ?? "", (int)request["index"]!)] = request;
+        _unsent[(request.Faction ?? "", (int)request.Index!)] = request;
         if (_onExecuted != null)
             return;
         _onExecuted = OnEventExecuted;
@@ -356,32 +356,26 @@ public partial class HubArmyControl : HubTabHostControl
         var pending = _unsent.Values.ToList();
         _unsent.Clear();
         foreach (var request in pending)
-            Game.ServerCommand("EditDeck", request);
+            Game.Send(request);
     }
 
     /// <summary>The "EditDeck" body of a deck: its filled positions whose card the player owns.</summary>
-    public static Dictionary<string, object?> EditDeckRequest(Deck deck, User? user)
+    public static EditDeck EditDeckRequest(Deck deck, User? user)
     {
-        var cards = new List<object?>();
+        var cards = new System.Text.Json.Nodes.JsonArray();
         foreach (var position in deck.cards)
         {
             var uid = position.uid.Value;
             if (string.IsNullOrEmpty(uid) || user?.FindCardByUid(uid) is not { } owned)
                 continue;
-            cards.Add(new Dictionary<string, object?>
+            cards.Add(new System.Text.Json.Nodes.JsonObject
             {
                 ["index"] = position.index,
                 ["uid"] = uid,
                 ["level"] = owned.level.Value.ToString(CultureInfo.InvariantCulture),
             });
         }
-        return new Dictionary<string, object?>
-        {
-            ["name"] = "deck" + deck.index.ToString(CultureInfo.InvariantCulture),
-            ["index"] = deck.index,
-            ["faction"] = deck.faction,
-            ["cards"] = cards,
-        };
+        return new EditDeck("deck" + deck.index.ToString(CultureInfo.InvariantCulture), deck.index, deck.faction, cards);
     }
 
     public void SaveDeckAndExit()

@@ -59,7 +59,7 @@ public partial class ReplayControl : Control
         // A browser that never listed anything (a fresh one in place of the pooled) opens as the first time.
         if (!IsResume || !_listed)
         {
-            Game.ServerCommand("GetGlobalMatches");
+            Game.Send(new GetGlobalMatches());
             currentCategory = MatchesCategory.Featured;
             ShowLoading();
             if (featuredReplaysToggle != null)
@@ -155,21 +155,21 @@ public partial class ReplayControl : Control
             list?.SceneObject.SetActive(false);
     }
 
-    public void OnRecentReplaysToggle() => SwitchTo(MatchesCategory.Recent, "GetRecentMatches");
+    public void OnRecentReplaysToggle() => SwitchTo(MatchesCategory.Recent, static () => Game.Send(new GetRecentMatches()));
 
-    public void OnAllianceReplaysToggle() => SwitchTo(MatchesCategory.Alliance, "GetAllianceMatches");
+    public void OnAllianceReplaysToggle() => SwitchTo(MatchesCategory.Alliance, static () => Game.Send(new GetAllianceMatches()));
 
     public void OnFeaturedReplaysToggle()
     {
-        SwitchTo(MatchesCategory.Featured, "GetGlobalMatches");
+        SwitchTo(MatchesCategory.Featured, static () => Game.Send(new GetGlobalMatches()));
         StoredSettings.Current.SetString(LAST_FEATURED_KEY, FormatTime(Utils.Clock.GetUtcNow().UtcDateTime));
     }
 
-    private void SwitchTo(MatchesCategory category, string request)
+    private void SwitchTo(MatchesCategory category, Func<long> ask)
     {
         ShowLoading();
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.ServerCommand(request);
+        ask();
         currentCategory = category;
         ShowTabs();
     }

@@ -214,7 +214,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
     {
         if (matchData is not { matchId: { } matchId })
             return;
-        Game.ServerCommand("AllianceFeedReplay", new Dictionary<string, object?> { ["text"] = matchId, ["command"] = "AllianceFeedReplay" });
+        Game.Send(new AllianceFeedReplay(matchId));
         ReplayControl.sharedReplays.Add(matchId);
         ShowShare(false);
     }

@@ -29,7 +29,7 @@ public partial class ReplayPopupControl : ObjectControl
             base.data = value;
             // Every set asks again, the same id too.
             if (value != null)
-                Game.ServerCommand("GetMatch", new Dictionary<string, object?> { ["matchId"] = value as string });
+                Game.Send(new GetMatch(value as string));
         }
     }
 

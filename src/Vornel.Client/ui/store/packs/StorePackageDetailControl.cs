@@ -273,10 +273,7 @@ public partial class StorePackageDetailControl : ObjectControl
         }
         _pendingPack = pack;
         _undo = undo;
-        var request = new Dictionary<string, object?> { ["pack"] = pack, ["type"] = type, ["cost"] = cost };
-        if (type == "STORE")
-            request["faction"] = faction;
-        if (Game.ServerCommand("OpenPack", request) < 0)
+        if (Game.Send(new OpenPack(pack, null, type, cost, type == "STORE" ? faction : null)) < 0)
             OnAnswer(new OpenPackEvent { packUid = pack, err = "" });
     }
 

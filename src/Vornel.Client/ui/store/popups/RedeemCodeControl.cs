@@ -38,7 +38,7 @@ public partial class RedeemCodeControl : Control
     public void OnRedeem()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.ServerCommand("RedeemCode", new Dictionary<string, object?> { ["code"] = inputField?.Text ?? "" });
+        Game.Send(new RedeemCode(inputField?.Text ?? ""));
     }
 
     public void OnClose()

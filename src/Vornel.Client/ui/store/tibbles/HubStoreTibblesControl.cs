@@ -221,7 +221,7 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
     {
         if (canReset)
         {
-            Game.ServerCommand("ResetCardShop");
+            Game.Send(new ResetCardShop());
             return;
         }
         if (Game.UI?.references?.addGoldControl is not AddGoldPopupControl template)

@@ -215,7 +215,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
             return;
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.ServerCommand("PurchaseCards", new Dictionary<string, object?> { ["card"] = uid, ["gold"] = price, ["amount"] = amount });
+        Game.Send(new PurchaseCards(uid, price, amount));
         if (user.gold.Value != _goldAtSend)
         {
             _goldAtSend = user.gold.Value;

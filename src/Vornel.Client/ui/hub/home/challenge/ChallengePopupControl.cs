@@ -290,9 +290,9 @@ public partial class ChallengePopupControl : Control
             return;
         if (c.endsAt - now <= TimeSpan.FromMinutes(5) * c.reqWins)
             AlertPopupControl.QuickOkCancel(HomeText.Get("challenge_expires_soon"), HomeText.Get("challenge_time_short"),
-                onOk: static () => Game.ServerCommand("StartChallenge"));
+                onOk: static () => Game.Send(new StartChallenge()));
         else
-            Game.ServerCommand("StartChallenge");
+            Game.Send(new StartChallenge());
     }
 
     /// <summary>Claims the reward: currencies are announced, cards and skins revealed in the box scene.</summary>
@@ -300,7 +300,7 @@ public partial class ChallengePopupControl : Control
     {
         if (Current is not { } c)
             return;
-        Game.ServerCommand("ClaimChallengeReward");
+        Game.Send(new ClaimChallengeReward());
         if (c.rwdType is "gems" or "gold")
         {
             int.TryParse(c.rwdValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount);

@@ -116,7 +116,7 @@ public partial class DailyRewardPopupControl : Control
 
     private void Claimed(string? card)
     {
-        Game.ServerCommand("ClaimDailyReward", card == null ? null : new Dictionary<string, object?> { ["card"] = card });
+        Game.Send(new ClaimDailyReward(card));
         if (claimButton != null)
             claimButton.canBeClicked = false;
         Game.User?.UpdateLocalNotifications();

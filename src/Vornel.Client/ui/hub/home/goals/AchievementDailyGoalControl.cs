@@ -303,7 +303,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
     {
         if (achData is not { } a || Game.User is not { } user)
             return;
-        Game.ServerCommand("AchievementClaim", new Dictionary<string, object?> { ["uid"] = a.uid });
+        Game.Send(new AchievementClaim(a.uid));
         var reward = a.RewardData;
         if (reward?.GetValueOrDefault("gold") is { } gold && ToLong(gold) is { } g)
             ReceiveGold(g);
@@ -323,7 +323,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
     {
         if (dailyGoal?.Data is not { } d || Game.User is not { } user)
             return;
-        Game.ServerCommand("ClaimDailyGoalReward", new Dictionary<string, object?> { ["uid"] = d.Uid });
+        Game.Send(new ClaimDailyGoalReward(d.Uid));
         var (type, qty) = d.Reward;
         switch (type)
         {

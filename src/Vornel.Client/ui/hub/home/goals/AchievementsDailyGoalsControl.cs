@@ -167,7 +167,7 @@ public partial class AchievementsDailyGoalsControl : Control
             if (a.claimed.Value || a.uid == null || a.seenByUser.Value)
                 continue;
             a.seenByUser.Value = true;
-            Game.ServerCommand("SetAchievementAsSeen", new Dictionary<string, object?> { ["achUid"] = a.uid });
+            Game.Send(new SetAchievementAsSeen(a.uid));
         }
         var candidates = Candidates(user, data, out var claimedUids);
         var rows = new List<AchievementDailyGoalControl.Data>();

@@ -220,7 +220,7 @@ public class NewsFeedControl : Control
         foreach (var item in list)
             newest = Math.Max(newest, item.date);
         if (tellServer && NewsFeedData.HasNewNews && list.Count > 0)
-            Game.ServerCommand("SetLastNewsDate", new Dictionary<string, object?> { ["date"] = newest });
+            Game.Send(new SetLastNewsDate(newest));
         list.Sort(static (a, b) => b.date.CompareTo(a.date));
         return list;
     }

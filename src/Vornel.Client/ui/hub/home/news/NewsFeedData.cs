@@ -64,7 +64,7 @@ public class NewsFeedData
         {
             HasReadNews = true;
         }
-        if (_hasNews && ServerEvent.IsRegistered(nameof(GetLastNewsEvent)) && Game.ServerCommand("GetLastNewsDate") >= 0)
+        if (_hasNews && ServerEvent.IsRegistered(nameof(GetLastNewsEvent)) && Game.Send(new GetLastNewsDate()) >= 0)
             ServerEvent.AddListener(nameof(GetLastNewsEvent), OnGetLastNews);
         readImages();
     }

@@ -1,0 +1,224 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vornel.Protocol;
+
+/// <summary>A game-socket request: a record whose fields are the request's arguments, in the order they are sent.</summary>
+public interface IHubRequest
+{
+    /// <summary>The request's "command".</summary>
+    static abstract string Name { get; }
+}
+
+/// <summary>The data of an event the server sends, by its "event" name.</summary>
+public interface IHubEvent
+{
+    static abstract string Name { get; }
+}
+
+/// <summary>The wire name of a field whose name is not its parameter's in camel case.</summary>
+[AttributeUsage(AttributeTargets.Parameter)]
+public sealed class KeyAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
+/// <summary>A field left out of the message when it is null, rather than sent as null.</summary>
+[AttributeUsage(AttributeTargets.Parameter)]
+public sealed class OmitNullAttribute : Attribute;
+
+/// <summary>An object whose keys are written among the record's own, at the field's place (a sign-in's identity,
+/// whose keys differ by platform); read back as every key no other field claims.</summary>
+[AttributeUsage(AttributeTargets.Parameter)]
+public sealed class SpreadAttribute : Attribute;
+
+/// <summary>A whole number whose presence counts: the field itself null when the message has no such key, else
+/// the number as read (null when it does not read, which a handler may refuse).</summary>
+public readonly record struct GivenNumber(long? Value)
+{
+    public static implicit operator GivenNumber(long value) => new(value);
+}
+
+/// <summary>A text whose presence counts, as <see cref="GivenNumber"/>.</summary>
+public readonly record struct GivenText(string? Value);
+
+/// <summary>Free text a player writes for others to read: read through the reader's text rule (see
+/// <see cref="Wire.Read{T}(JsonObject, Func{JsonObject, string, string?}?)"/>).</summary>
+[AttributeUsage(AttributeTargets.Parameter)]
+public sealed class FreeTextAttribute : Attribute;
+
+/// <summary>
+/// Writes records as the wire has them and reads them back, one rule for both sides: a whole number is a JSON
+/// number without a fraction (text, booleans and fractions read as absent, never rounded); a text field given
+/// anything but a string reads as absent; a flag is true for true, a non-zero number or the text "True"; objects
+/// and arrays are passed as they stand. A field's value that does not read is null, as if it were absent.
+/// </summary>
+public static class Wire
+{
+    /// <summary>The wire name of a request or event record.</summary>
+    public static string NameOf<T>() where T : IHubRequest => T.Name;
+
+    public static string EventNameOf<T>() where T : IHubEvent => T.Name;
+
+    /// <summary>Every request record of the contract, by its wire name.</summary>
+    public static IReadOnlyDictionary<string, Type> Requests { get; } = RecordsOf(typeof(IHubRequest), nameof(NameOf));
+
+    /// <summary>Every event record of the contract, by its wire name.</summary>
+    public static IReadOnlyDictionary<string, Type> Events { get; } = RecordsOf(typeof(IHubEvent), nameof(EventNameOf));
+
+    private static Dictionary<string, Type> RecordsOf(Type kind, string nameOf)
+    {
+        var name = typeof(Wire).GetMethod(nameOf)!;
+        return typeof(Wire).Assembly.GetTypes().Where(t => t.IsClass && kind.IsAssignableFrom(t))
+            .ToDictionary(t => (string)name.MakeGenericMethod(t).Invoke(null, null)!, t => t, StringComparer.Ordinal);
+    }
+
+    /// <summary>The fields of a record in their order, with their wire names; the nulls of omitted fields left out.
+    /// Values are string, long, bool, double or a JSON node.</summary>
+    public static List<KeyValuePair<string, object?>> Fields(object record)
+    {
+        var shape = ShapeOf(record.GetType());
+        var fields = new List<KeyValuePair<string, object?>>(shape.Fields.Length);
+        foreach (var f in shape.Fields)
+        {
+            var value = f.Property.GetValue(record);
+            if (value == null && (f.OmitNull || f.Type == typeof(GivenNumber?) || f.Type == typeof(GivenText?)))
+                continue;
+            value = value switch
+            {
+                GivenNumber n => n.Value,
+                GivenText t => t.Value,
+                _ => value,
+            };
+            if (f.Spread)
+            {
+                foreach (var (key, inner) in (JsonObject?)value ?? [])
+                    fields.Add(new(key, inner));
+                continue;
+            }
+            fields.Add(new(f.Key, value));
+        }
+        return fields;
+    }
+
+    /// <summary>The record as a JSON object (an event's data).</summary>
+    public static JsonObject ToJson(object record)
+    {
+        var o = new JsonObject();
+        foreach (var (key, value) in Fields(record))
+            o[key] = value switch
+            {
+                null => null,
+                JsonNode n => n.Parent == null ? n : n.DeepClone(),
+                string s => JsonValue.Create(s),
+                long l => JsonValue.Create(l),
+                bool b => JsonValue.Create(b),
+                double d => JsonValue.Create(d),
+                _ => throw new InvalidOperationException($"{record.GetType().Name}: no wire form for {value.GetType().Name}"),
+            };
+        return o;
+    }
+
+    /// <summary>Reads a record from a message. <paramref name="freeText"/> reads the fields marked
+    /// <see cref="FreeTextAttribute"/> (the server mends lone surrogates there); without it they read as text.</summary>
+    public static T Read<T>(JsonObject message, Func<JsonObject, string, string?>? freeText = null) =>
+        (T)Read(typeof(T), message, freeText);
+
+    public static object Read(Type type, JsonObject message, Func<JsonObject, string, string?>? freeText = null)
+    {
+        var shape = ShapeOf(type);
+        var args = new object?[shape.Fields.Length];
+        for (var i = 0; i < args.Length; i++)
+        {
+            var f = shape.Fields[i];
+            var text = f.FreeText && freeText != null ? freeText(message, f.Key) : Text(message[f.Key]);
+            args[i] = f.Spread ? Rest(shape, message)
+                : f.Type == typeof(GivenNumber?) ? message.ContainsKey(f.Key) ? new GivenNumber(WholeNumber(message[f.Key])) : (object?)null
+                : f.Type == typeof(GivenText?) ? message.ContainsKey(f.Key) ? new GivenText(text) : (object?)null
+                : f.Type == typeof(string) ? text
+                : ReadValue(f.Type, message[f.Key]);
+        }
+        return shape.Constructor.Invoke(args);
+    }
+
+    /// <summary>A whole number: a JSON number without a fraction, within long.</summary>
+    public static long? WholeNumber(JsonNode? node)
+    {
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.Number)
+            return null;
+        if (v.TryGetValue<long>(out var l))
+            return l;
+        return v.TryGetValue<decimal>(out var d) && d == decimal.Truncate(d) && d >= long.MinValue && d <= long.MaxValue
+            ? (long)d
+            : null;
+    }
+
+    public static string? Text(JsonNode? node) =>
+        node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+
+    public static bool Flag(JsonNode? node)
+    {
+        if (node is not JsonValue v)
+            return false;
+        return v.GetValueKind() switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.Number => v.TryGetValue<long>(out var l) ? l != 0
+                : v.TryGetValue<double>(out var d) && !double.IsNaN(d) && Math.Abs(d) < 9.2e18 && Math.Round(d, MidpointRounding.ToEven) != 0,
+            JsonValueKind.String => bool.TryParse(v.GetValue<string>(), out var b) && b,
+            _ => false,
+        };
+    }
+
+    private static object? ReadValue(Type type, JsonNode? node)
+    {
+        if (type == typeof(string))
+            return Text(node);
+        if (type == typeof(long?))
+            return WholeNumber(node);
+        if (type == typeof(bool))
+            return Flag(node);
+        if (type == typeof(JsonNode))
+            return node?.DeepClone();
+        if (type == typeof(JsonObject))
+            return (node as JsonObject)?.DeepClone();
+        if (type == typeof(JsonArray))
+            return (node as JsonArray)?.DeepClone();
+        throw new InvalidOperationException($"no wire reading for {type.Name}");
+    }
+
+    private static JsonObject Rest(Shape shape, JsonObject message)
+    {
+        var rest = new JsonObject();
+        foreach (var (key, value) in message)
+            if (key is not ("command" or "cmdId") && !shape.Fields.Any(f => !f.Spread && f.Key == key))
+                rest[key] = value?.DeepClone();
+        return rest;
+    }
+
+    private sealed record Field(string Key, Type Type, PropertyInfo Property, bool OmitNull, bool FreeText, bool Spread);
+
+    private sealed record Shape(ConstructorInfo Constructor, Field[] Fields);
+
+    private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
+
+    private static Shape ShapeOf(Type type) => Shapes.GetOrAdd(type, static t =>
+    {
+        var ctor = t.GetConstructors().OrderByDescending(c => c.GetParameters().Length).First();
+        var fields = ctor.GetParameters().Select(p =>
+        {
+            var key = p.GetCustomAttribute<KeyAttribute>()?.Name ?? char.ToLowerInvariant(p.Name![0]) + p.Name[1..];
+            var property = t.GetProperty(p.Name!) ?? throw new InvalidOperationException($"{t.Name}.{p.Name}: no property");
+            var fieldType = p.ParameterType;
+            if (fieldType != typeof(string) && fieldType != typeof(long?) && fieldType != typeof(bool)
+                && fieldType != typeof(JsonNode) && fieldType != typeof(JsonObject) && fieldType != typeof(JsonArray)
+                && fieldType != typeof(GivenNumber?) && fieldType != typeof(GivenText?))
+                throw new InvalidOperationException($"{t.Name}.{p.Name}: {fieldType.Name} has no wire form");
+            return new Field(key, fieldType, property, p.GetCustomAttribute<OmitNullAttribute>() != null,
+                p.GetCustomAttribute<FreeTextAttribute>() != null, p.GetCustomAttribute<SpreadAttribute>() != null);
+        }).ToArray();
+        return new Shape(ctor, fields);
+    });
+}

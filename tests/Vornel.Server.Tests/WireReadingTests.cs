@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using Vornel.Protocol;
+
+namespace Vornel.Server.Tests;
+
+/// <summary>The contract's one reading of a request, shared by the client and the server.</summary>
+public sealed class WireReadingTests
+{
+    [Theory]
+    [InlineData("""{"card":"bl_rifle","gold":120,"amount":10}""", "bl_rifle", 10L)]
+    [InlineData("""{"card":"bl_rifle","amount":10.0}""", "bl_rifle", 10L)]
+    [InlineData("""{"card":"bl_rifle","amount":10.4}""", "bl_rifle", null)]
+    [InlineData("""{"card":"bl_rifle","amount":"10"}""", "bl_rifle", null)]
+    [InlineData("""{"card":"bl_rifle","amount":true}""", "bl_rifle", null)]
+    [InlineData("""{"card":7,"amount":1e400}""", null, null)]
+    [InlineData("""{}""", null, null)]
+    public void A_whole_number_is_a_number_without_a_fraction_and_text_is_only_a_string(string json, string? card, long? amount)
+    {
+        var read = Wire.Read<PurchaseCards>(JsonNode.Parse(json)!.AsObject());
+        Assert.Equal((card, amount), (read.Card, read.Amount));
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    [InlineData("\"True\"", true)]
+    [InlineData("\"yes\"", false)]
+    [InlineData("null", false)]
+    public void A_flag_is_read_as_the_server_has_always_read_flags(string value, bool flag) =>
+        Assert.Equal(flag, Wire.Read<ProcessBox>(JsonNode.Parse("{\"accept\":" + value + "}")!.AsObject()).Accept);
+
+    [Fact]
+    public void Free_text_goes_through_the_readers_own_rule_and_a_spread_identity_takes_the_keys_no_field_claims()
+    {
+        var chat = Wire.Read<AllianceChat>(JsonNode.Parse("""{"text":"hi"}""")!.AsObject(), (_, key) => key + "!");
+        Assert.Equal("text!", chat.Text);
+        var auth = Wire.Read<Authenticate>(JsonNode.Parse(
+            """{"id":"dev","code":"c","name":"Ann","authType":"DeviceIdentifier","command":"Authenticate","cmdId":1}""")!.AsObject());
+        Assert.Equal("""{"id":"dev","code":"c"}""", auth.Identity!.ToJsonString());
+        Assert.Equal(("Ann", "DeviceIdentifier", (string?)null), (auth.Name, auth.AuthType, auth.Platform));
+    }
+
+    [Theory]
+    [InlineData("""{"badge":3}""", true, 3L)]
+    [InlineData("""{"badge":2.5}""", true, null)]
+    [InlineData("""{"badge":null}""", true, null)]
+    [InlineData("""{}""", false, null)]
+    public void A_field_whose_presence_counts_tells_absent_from_given_but_unreadable(string json, bool given, long? badge)
+    {
+        var read = Wire.Read<AllianceSettings>(JsonNode.Parse(json)!.AsObject());
+        Assert.Equal((given, badge), (read.Badge.HasValue, read.Badge?.Value));
+        Assert.Null(read.Message);
+    }
+}
