@@ -120,10 +120,12 @@ public sealed class ColdStartWindowTests : IAsyncLifetime
         }, watch.steps);
         var requests = _requests.Requests;
         Assert.Single(requests, "/version.json");
-        Assert.Equal(23, requests.Count(p => p.StartsWith("/download/V/data/", StringComparison.Ordinal)));
+        // Every table of the data once, each language's texts among them.
+        var tables = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "data"), "*.json").Length;
+        Assert.Equal(tables, requests.Count(p => p.StartsWith("/download/V/data/", StringComparison.Ordinal)));
         Assert.Single(requests, p => p.EndsWith("/Bundles/art", StringComparison.Ordinal));
         var cache = Path.Combine(_folder, "cache");
-        Assert.Equal(23, Directory.GetFiles(Path.Combine(cache, "data"), "*.json").Length);
+        Assert.Equal(tables, Directory.GetFiles(Path.Combine(cache, "data"), "*.json").Length);
         Assert.Contains("\"art\"", File.ReadAllText(Path.Combine(cache, "Bundles", "downloaded.json")));
         Assert.Contains("\\\"version\\\":\\\"V\\\"", File.ReadAllText(Path.Combine(_folder, "data", StoredSettings.DefaultFileName)));
 
