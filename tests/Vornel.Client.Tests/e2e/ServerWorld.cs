@@ -23,7 +23,20 @@ public sealed class ServerWorld : IAsyncDisposable
     {
         (_window, _size) = (window, (width, height));
         H = new GameHarness(network: true, folder: _gameFolder, window: window, width: width, height: height);
+        _onLog = (message, _, type) =>
+        {
+            if (type is LogType.Log)
+                return;
+            _gameLog.Enqueue($"{type}: {message}");
+            while (_gameLog.Count > 30)
+                _gameLog.TryDequeue(out string? _);
+        };
+        EngineLog.MessageReceivedThreaded += _onLog;
     }
+
+    // The game's warnings and errors, for the messages of failed waits (a lost connection says why there).
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _gameLog = new();
+    private readonly EngineLog.LogCallback _onLog;
 
     /// <summary>The game is closed and started again on the same device, its stored settings kept.</summary>
     public void Restart()
@@ -114,7 +127,7 @@ public sealed class ServerWorld : IAsyncDisposable
         {
             var windows = Game.UI?.windows;
             throw new Xunit.Sdk.XunitException(e.Message + $"\nOn screen: popup {windows?.popup?.current?.GetType().Name ?? "none"}, " +
-                $"full screen {windows?.fullscreen?.current?.GetType().Name ?? "none"}, state {Current?.Name}\nThe server logged:\n" + ServerLines);
+                $"full screen {windows?.fullscreen?.current?.GetType().Name ?? "none"}, state {Current?.Name}\nThe game logged:\n{string.Join("\n", _gameLog)}\nThe server logged:\n" + ServerLines);
         }
     }
 
@@ -311,6 +324,7 @@ public sealed class ServerWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        EngineLog.MessageReceivedThreaded -= _onLog;
         H.Dispose();
         if (_ownsServer)
             await Server.StopAsync();
