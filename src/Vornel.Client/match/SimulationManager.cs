@@ -475,9 +475,9 @@ public partial class SimulationManager : Manager
     private bool IsOnlineBattle => _simulation != null && !_isLocal && !_isReplay && _failure == null && !_desynced;
 
     /// <summary>
-    /// Why a tick record of an online battle cannot be taken: a fill beyond the schedule's, or a tick further ahead
-    /// of the last one accepted than the tick time-out lets the server be (a well-behaved server sends each record
-    /// after the one before); null when it can.
+    /// Why a tick record of an online battle cannot be taken: a fill beyond the schedule's, or, once records come in
+    /// turn, a tick further ahead of the last one accepted than the tick time-out lets the server be (a well-behaved
+    /// server sends each record after the one before); null when it can.
     /// </summary>
     public string? RefusalOf(int tick, int fill)
     {
@@ -485,6 +485,10 @@ public partial class SimulationManager : Manager
             return null;
         if (fill > constants.ticksFill)
             return $"fill {fill} beyond the schedule's {constants.ticksFill}";
+        // Before the first record in turn, the live stream may run ahead of the catch-up the client asked for (a
+        // client slow to load joins a battle the other side started): those records wait for it.
+        if (_lastServerTick == 0)
+            return null;
         var limit = Math.Max(_lastServerTick, CurrentClientTick) + 1 + (int)(TickTimeoutMs * constants.ticksPerSecond / 1000);
         return tick > limit ? $"tick {tick} beyond tick {limit}" : null;
     }

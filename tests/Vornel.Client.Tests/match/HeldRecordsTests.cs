@@ -51,6 +51,9 @@ public class HeldRecordsTests
             "r 1 1; r 5 1; r 7 1; check 2; run; r 3 1; check 8; r 5 1; r 7 1; run; r 9 1; run", false, 10 },
         { "a record already simulated sent again is nothing",
             "r 1 1; r 3 1; run; r 3 1; r 1 1; r 5 1; run", false, 6 },
+        // A client slow to load: the live stream's record comes past the tick time-out before the catch-up from 0.
+        { "a live record far ahead of the catch-up, before any record came in turn, waits for it",
+            "r 105 1; check 0; " + string.Join("; ", Enumerable.Range(0, 52).Select(i => $"r {1 + 2 * i} 1")) + "; check 106; run", false, 106 },
     };
 
     [Theory]
