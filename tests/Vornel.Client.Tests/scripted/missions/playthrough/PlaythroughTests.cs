@@ -75,8 +75,8 @@ public class PlaythroughTests
         Towers("bl024"), Towers("bk027"), Towers("rd013"),
     }.ToDictionary(p => p.Uid);
 
-    // What stands in the way of the player without cheats, as the campaign tool's sweep finds it (the table of the
-    // README): the computer player that chooses its plays knows no better.
+    // What stands in the way of the player without cheats, as the campaign tool's sweep finds it (the table in
+    // docs/campaign.md): the computer player that chooses its plays knows no better.
     private const string Clock = "the player's pushes reach the headquarters after the 2 minutes";
     private const string TowerLost = "the enemy takes a tower before the player defends it";
     private const string PointTaken = "the enemy takes a point before a soldier of the player's holds it";
