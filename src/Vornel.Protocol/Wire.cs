@@ -18,6 +18,13 @@ public interface IHubEvent
     static abstract string Name { get; }
 }
 
+/// <summary>A second shape of an event whose senders write its fields in another order: the same event, by the
+/// same name, written as that sender always wrote it.</summary>
+public interface IHubEventShape : IHubEvent;
+
+/// <summary>An object inside a message (a list's element) with fields of its own.</summary>
+public interface IWireObject;
+
 /// <summary>The wire name of a field whose name is not its parameter's in camel case.</summary>
 [AttributeUsage(AttributeTargets.Parameter)]
 public sealed class KeyAttribute(string name) : Attribute
@@ -53,7 +60,8 @@ public sealed class FreeTextAttribute : Attribute;
 /// Writes records as the wire has them and reads them back, one rule for both sides: a whole number is a JSON
 /// number without a fraction (text, booleans and fractions read as absent, never rounded); a text field given
 /// anything but a string reads as absent; a flag is true for true, a non-zero number or the text "True"; objects
-/// and arrays are passed as they stand. A field's value that does not read is null, as if it were absent.
+/// and arrays are passed as they stand; a list of objects reads each element that is an object as its record
+/// (null for any other). A field's value that does not read is null, as if it were absent.
 /// </summary>
 public static class Wire
 {
@@ -65,18 +73,26 @@ public static class Wire
     /// <summary>Every request record of the contract, by its wire name.</summary>
     public static IReadOnlyDictionary<string, Type> Requests { get; } = RecordsOf(typeof(IHubRequest), nameof(NameOf));
 
-    /// <summary>Every event record of the contract, by its wire name.</summary>
-    public static IReadOnlyDictionary<string, Type> Events { get; } = RecordsOf(typeof(IHubEvent), nameof(EventNameOf));
+    /// <summary>Every event record of the contract, by its wire name (its other shapes apart).</summary>
+    public static IReadOnlyDictionary<string, Type> Events { get; } =
+        RecordsOf(typeof(IHubEvent), nameof(EventNameOf), t => !typeof(IHubEventShape).IsAssignableFrom(t));
 
-    private static Dictionary<string, Type> RecordsOf(Type kind, string nameOf)
-    {
-        var name = typeof(Wire).GetMethod(nameOf)!;
-        return typeof(Wire).Assembly.GetTypes().Where(t => t.IsClass && kind.IsAssignableFrom(t))
-            .ToDictionary(t => (string)name.MakeGenericMethod(t).Invoke(null, null)!, t => t, StringComparer.Ordinal);
-    }
+    /// <summary>Every event record by its wire name, with the other shapes some senders write.</summary>
+    public static IReadOnlyDictionary<string, Type[]> EventShapes { get; } =
+        RecordTypes(typeof(IHubEvent)).GroupBy(t => NameOf(t, nameof(EventNameOf)), StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.OrderBy(t => typeof(IHubEventShape).IsAssignableFrom(t)).ToArray(), StringComparer.Ordinal);
+
+    private static Dictionary<string, Type> RecordsOf(Type kind, string nameOf, Func<Type, bool>? where = null) =>
+        RecordTypes(kind).Where(where ?? (_ => true)).ToDictionary(t => NameOf(t, nameOf), t => t, StringComparer.Ordinal);
+
+    private static IEnumerable<Type> RecordTypes(Type kind) =>
+        typeof(Wire).Assembly.GetTypes().Where(t => t.IsClass && kind.IsAssignableFrom(t));
+
+    private static string NameOf(Type record, string nameOf) =>
+        (string)typeof(Wire).GetMethod(nameOf)!.MakeGenericMethod(record).Invoke(null, null)!;
 
     /// <summary>The fields of a record in their order, with their wire names; the nulls of omitted fields left out.
-    /// Values are string, long, bool, double or a JSON node.</summary>
+    /// Values are string, long, bool, double, a JSON node or a list of objects' JSON.</summary>
     public static List<KeyValuePair<string, object?>> Fields(object record)
     {
         var shape = ShapeOf(record.GetType());
@@ -90,6 +106,7 @@ public static class Wire
             {
                 GivenNumber n => n.Value,
                 GivenText t => t.Value,
+                System.Collections.IList list => list.Cast<object?>().Select(e => e == null ? null : ToJson(e)).ToList(),
                 _ => value,
             };
             if (f.Spread)
@@ -116,6 +133,7 @@ public static class Wire
                 long l => JsonValue.Create(l),
                 bool b => JsonValue.Create(b),
                 double d => JsonValue.Create(d),
+                List<JsonObject?> list => new JsonArray(list.Select(e => (JsonNode?)e).ToArray()),
                 _ => throw new InvalidOperationException($"{record.GetType().Name}: no wire form for {value.GetType().Name}"),
             };
         return o;
@@ -150,6 +168,11 @@ public static class Wire
             return null;
         if (v.TryGetValue<long>(out var l))
             return l;
+        // A value made in memory rather than parsed keeps its own type.
+        if (v.TryGetValue<int>(out var i))
+            return i;
+        if (v.TryGetValue<double>(out var f) && !v.TryGetValue<decimal>(out _))
+            return double.IsFinite(f) && f == Math.Truncate(f) && f >= -9.2e18 && f <= 9.2e18 ? (long)f : null;
         return v.TryGetValue<decimal>(out var d) && d == decimal.Truncate(d) && d >= long.MinValue && d <= long.MaxValue
             ? (long)d
             : null;
@@ -180,14 +203,37 @@ public static class Wire
             return WholeNumber(node);
         if (type == typeof(bool))
             return Flag(node);
+        if (type == typeof(bool?))
+            return node == null ? null : Flag(node);
         if (type == typeof(JsonNode))
             return node?.DeepClone();
         if (type == typeof(JsonObject))
             return (node as JsonObject)?.DeepClone();
         if (type == typeof(JsonArray))
             return (node as JsonArray)?.DeepClone();
+        if (ListOf(type) is { } element)
+        {
+            if (node is not JsonArray array)
+                return null;
+            var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+            foreach (var e in array)
+                list.Add(e is JsonObject o ? Read(element, o) : null);
+            return list;
+        }
         throw new InvalidOperationException($"no wire reading for {type.Name}");
     }
+
+    /// <summary>The element type of a list-of-objects field.</summary>
+    public static Type? ListOf(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(IReadOnlyList<>)
+        && typeof(IWireObject).IsAssignableFrom(type.GetGenericArguments()[0]) ? type.GetGenericArguments()[0] : null;
+
+    /// <summary>A record's fields: wire name, type, and whether it holds the keys no other field claims.</summary>
+    public static IEnumerable<(string Key, Type Type, bool Spread)> FieldsOf(Type record) =>
+        ShapeOf(record).Fields.Select(f => (f.Key, f.Type, f.Spread));
+
+    /// <summary>Makes a record from its fields' values, in their order.</summary>
+    public static object Make(Type record, object?[] values) => ShapeOf(record).Constructor.Invoke(values);
 
     private static JsonObject Rest(Shape shape, JsonObject message)
     {
@@ -212,9 +258,9 @@ public static class Wire
             var key = p.GetCustomAttribute<KeyAttribute>()?.Name ?? char.ToLowerInvariant(p.Name![0]) + p.Name[1..];
             var property = t.GetProperty(p.Name!) ?? throw new InvalidOperationException($"{t.Name}.{p.Name}: no property");
             var fieldType = p.ParameterType;
-            if (fieldType != typeof(string) && fieldType != typeof(long?) && fieldType != typeof(bool)
+            if (fieldType != typeof(string) && fieldType != typeof(long?) && fieldType != typeof(bool) && fieldType != typeof(bool?)
                 && fieldType != typeof(JsonNode) && fieldType != typeof(JsonObject) && fieldType != typeof(JsonArray)
-                && fieldType != typeof(GivenNumber?) && fieldType != typeof(GivenText?))
+                && fieldType != typeof(GivenNumber?) && fieldType != typeof(GivenText?) && ListOf(fieldType) == null)
                 throw new InvalidOperationException($"{t.Name}.{p.Name}: {fieldType.Name} has no wire form");
             return new Field(key, fieldType, property, p.GetCustomAttribute<OmitNullAttribute>() != null,
                 p.GetCustomAttribute<FreeTextAttribute>() != null, p.GetCustomAttribute<SpreadAttribute>() != null);

@@ -52,4 +52,19 @@ public sealed class WireReadingTests
         Assert.Equal((given, badge), (read.Badge.HasValue, read.Badge?.Value));
         Assert.Null(read.Message);
     }
+
+    /// <summary>A stored object the server changed in memory holds its numbers as the types it set, which read as
+    /// whole numbers too; and a list of objects reads each object as its record.</summary>
+    [Fact]
+    public void Numbers_set_in_memory_read_as_parsed_ones_and_a_list_reads_its_objects_as_records()
+    {
+        var slot = new JsonObject { ["index"] = 2, ["completesAt"] = 1_800_000_000_000L, ["videoAds"] = 1, ["locked"] = false };
+        var read = Wire.Read<SlotUpdateEvent>(slot);
+        Assert.Equal(2, read.Index);
+        Assert.Equal("""{"index":2,"completesAt":1800000000000,"videoAds":1,"locked":false}""", Wire.ToJson(read).ToJsonString());
+        Assert.Null(Wire.WholeNumber(JsonValue.Create(2.5)));
+
+        var deck = Wire.Read<EditDeck>(JsonNode.Parse("""{"index":0,"cards":[{"index":1,"uid":"bl_rifle"},7,{"index":"2"}]}""")!.AsObject());
+        Assert.Equal([new DeckPosition(1, "bl_rifle", null), null, new DeckPosition(null, null, null)], deck.Cards!);
+    }
 }

@@ -39,8 +39,22 @@ public abstract class AllianceEvent : ServerEvent
     }
 }
 
-public class AllianceInitializedEvent : AllianceEvent
+/// <summary>An incremental alliance event read through its record.</summary>
+public abstract class AllianceEvent<T> : AllianceEvent, IRecordEvent where T : Vornel.Protocol.IHubEvent
 {
+    public virtual Type RecordType => typeof(T);
+
+    public override void Deserialize(Dictionary<string, object?>? src) => Read(WireFields.Read<T>(src));
+
+    protected abstract void Read(T data);
+}
+
+public class AllianceInitializedEvent : AllianceEvent<Protocol.AllianceInitializedEvent>
+{
+    protected override void Read(Protocol.AllianceInitializedEvent data)
+    {
+    }
+
     protected override void Apply()
     {
         isTemp = hidden = true;
@@ -60,30 +74,21 @@ public class AllianceInitializedEvent : AllianceEvent
 }
 
 /// <summary>An officer accepted a join request.</summary>
-public class AllianceAcceptEvent : AllianceEvent
+public class AllianceAcceptEvent : AllianceEvent<Protocol.AllianceAcceptEvent>
 {
     public string? userId, memberName, officerName;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "user", ref userId);
-        UpdateFromSource(src, "name", ref memberName);
-        UpdateFromSource(src, "by", ref officerName);
-    }
+    protected override void Read(Protocol.AllianceAcceptEvent e) => (userId, memberName, officerName) = (e.User, e.Name, e.By);
 
     protected override void Apply() => AllianceJoinEvent.AddMember(userId, memberName);
 }
 
 /// <summary>A player joined an open alliance.</summary>
-public class AllianceJoinEvent : AllianceEvent
+public class AllianceJoinEvent : AllianceEvent<Protocol.AllianceJoinEvent>
 {
     public string? userId, memberName;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "user", ref userId);
-        UpdateFromSource(src, "name", ref memberName);
-    }
+    protected override void Read(Protocol.AllianceJoinEvent e) => (userId, memberName) = (e.User, e.Name);
 
     protected override void Apply() => AddMember(userId, memberName);
 
@@ -94,27 +99,18 @@ public class AllianceJoinEvent : AllianceEvent
     }
 }
 
-public class AllianceRefuseEvent : AllianceEvent
+public class AllianceRefuseEvent : AllianceEvent<Protocol.AllianceRefuseEvent>
 {
     public string? userId, memberName, officerName;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "user", ref userId);
-        UpdateFromSource(src, "name", ref memberName);
-        UpdateFromSource(src, "by", ref officerName);
-    }
+    protected override void Read(Protocol.AllianceRefuseEvent e) => (userId, memberName, officerName) = (e.User, e.Name, e.By);
 }
 
-public class AllianceLeaveEvent : AllianceEvent
+public class AllianceLeaveEvent : AllianceEvent<Protocol.AllianceLeaveEvent>
 {
     public string? userId, memberMame;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "user", ref userId);
-        UpdateFromSource(src, "name", ref memberMame);
-    }
+    protected override void Read(Protocol.AllianceLeaveEvent e) => (userId, memberMame) = (e.User, e.Name);
 
     protected override void Apply()
     {
@@ -126,20 +122,15 @@ public class AllianceLeaveEvent : AllianceEvent
     }
 }
 
-public class AllianceKickEvent : AllianceEvent
+public class AllianceKickEvent : AllianceEvent<Protocol.AllianceKickEvent>
 {
     public string? userId, memberName, officerName;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "user", ref userId);
-        UpdateFromSource(src, "name", ref memberName);
-        UpdateFromSource(src, "by", ref officerName);
-    }
+    protected override void Read(Protocol.AllianceKickEvent e) => (userId, memberName, officerName) = (e.User, e.Name, e.By);
 }
 
 /// <summary>A member's rank changed.</summary>
-public class AllianceMemberUpdateEvent : AllianceEvent
+public class AllianceMemberUpdateEvent : AllianceEvent<Protocol.AllianceMemberUpdateEvent>
 {
     public string? id, memberMame, status, officerName, officerFaction;
     public long officerLeague;
@@ -147,14 +138,14 @@ public class AllianceMemberUpdateEvent : AllianceEvent
     /// <summary>The member was the captain before this update.</summary>
     public bool IsExCaptain;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AllianceMemberUpdateEvent e)
     {
-        UpdateFromSource(src, "id", ref id);
-        UpdateFromSource(src, "name", ref memberMame);
-        UpdateFromSource(src, "status", ref status);
-        UpdateFromSource(src, "by", ref officerName);
-        UpdateFromSource(src, "officerFaction", ref officerFaction);
-        UpdateFromSource(src, "officerLeague", ref officerLeague);
+        id = e.Id;
+        memberMame = e.Name;
+        status = e.Status;
+        officerName = e.By;
+        officerFaction = e.OfficerFaction;
+        officerLeague = e.OfficerLeague ?? 0;
     }
 
     protected override void Apply()
@@ -174,7 +165,7 @@ public class AllianceMemberUpdateEvent : AllianceEvent
 }
 
 /// <summary>A member funded a perk with honor or gold.</summary>
-public class AlliancePerkUpdateEvent : AllianceEvent
+public class AlliancePerkUpdateEvent : AllianceEvent<Protocol.AlliancePerkUpdateEvent>
 {
     /// <summary>The wait after joining during which a completed perk prompts no popup.</summary>
     public const long PromptDelayMs = 5000;
@@ -186,16 +177,16 @@ public class AlliancePerkUpdateEvent : AllianceEvent
     /// <summary>Merged into the entry before it in the chat list.</summary>
     public bool alreadyAdded;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AlliancePerkUpdateEvent e)
     {
-        UpdateFromSource(src, "user", ref userId);
-        UpdateFromSource(src, "name", ref memberName);
-        UpdateFromSource(src, "perk", ref perk);
-        UpdateFromSource(src, "cur", ref cur);
-        UpdateFromSource(src, "req", ref req);
-        UpdateFromSource(src, "inc", ref inc);
-        UpdateFromSource(src, "honor", ref honor);
-        UpdateFromSource(src, "isGold", ref isGold);
+        userId = e.User;
+        memberName = e.Name;
+        perk = e.Perk;
+        cur = WireFields.Int(e.Cur);
+        req = WireFields.Int(e.Req);
+        inc = WireFields.Int(e.Inc);
+        honor = WireFields.Int(e.Honor);
+        isGold = e.IsGold ?? false;
     }
 
     protected override void Apply()
@@ -220,14 +211,14 @@ public class AlliancePerkUpdateEvent : AllianceEvent
     }
 }
 
-public class AllianceHonorEvent : AllianceEvent
+public class AllianceHonorEvent : AllianceEvent<Protocol.AllianceHonorEvent>
 {
     public int honor, tHonor;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AllianceHonorEvent e)
     {
-        UpdateFromSource(src, "honor", ref honor);
-        UpdateFromSource(src, "tHonor", ref tHonor);
+        honor = WireFields.Int(e.Honor);
+        tHonor = WireFields.Int(e.THonor);
     }
 
     protected override void Apply()
@@ -241,11 +232,11 @@ public class AllianceHonorEvent : AllianceEvent
     }
 }
 
-public class AllianceBadgeEvent : AllianceEvent
+public class AllianceBadgeEvent : AllianceEvent<Protocol.AllianceBadgeEvent>
 {
     public int badge;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "badge", ref badge);
+    protected override void Read(Protocol.AllianceBadgeEvent e) => badge = WireFields.Int(e.Badge);
 
     protected override void Apply()
     {
@@ -256,24 +247,25 @@ public class AllianceBadgeEvent : AllianceEvent
 }
 
 /// <summary>A chat line of a member.</summary>
-public class AllianceChatEvent : AllianceEvent
+public class AllianceChatEvent : AllianceEvent<Protocol.AllianceChatEvent>
 {
     public string? userId, userName, text, faction;
     public long time, league, score, level;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "id", ref userId);
-        UpdateFromSource(src, "name", ref userName);
-        UpdateFromSource(src, "time", ref time);
-        UpdateFromSource(src, TextKey, ref text);
-        UpdateFromSource(src, "faction", ref faction);
-        UpdateFromSource(src, "league", ref league);
-        UpdateFromSource(src, "score", ref score);
-        UpdateFromSource(src, "level", ref level);
-    }
+    protected override void Read(Protocol.AllianceChatEvent e) =>
+        Line(e.Id, e.Name, e.Time, e.Text, e.Faction, e.League, e.Score, e.Level);
 
-    protected virtual string TextKey => "text";
+    protected void Line(string? id, string? name, long? at, string? line, string? fromFaction, long? inLeague, long? withScore, long? ofLevel)
+    {
+        userId = id;
+        userName = name;
+        time = at ?? 0;
+        text = line;
+        faction = fromFaction;
+        league = inLeague ?? 0;
+        score = withScore ?? 0;
+        level = ofLevel ?? 0;
+    }
 
     protected override void Apply()
     {
@@ -285,15 +277,21 @@ public class AllianceChatEvent : AllianceEvent
 /// <summary>A member shared a replay; <see cref="AllianceChatEvent.text"/> holds the match id.</summary>
 public class AllianceChatReplayEvent : AllianceChatEvent
 {
-    protected override string TextKey => "matchId";
+    public override Type RecordType => typeof(Protocol.AllianceChatReplayEvent);
+
+    public override void Deserialize(Dictionary<string, object?>? src)
+    {
+        var e = WireFields.Read<Protocol.AllianceChatReplayEvent>(src);
+        Line(e.Id, e.Name, e.Time, e.MatchId, e.Faction, e.League, e.Score, e.Level);
+    }
 }
 
-public class AllianceAddFeedItemEvent : AllianceEvent
+public class AllianceAddFeedItemEvent : AllianceEvent<Protocol.AllianceAddFeedItemEvent>
 {
     public Dictionary<string, object?>? raw;
     public AllianceFeedItem? item;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "item", ref raw);
+    protected override void Read(Protocol.AllianceAddFeedItemEvent e) => raw = WireFields.Dictionary(e.Item);
 
     protected override void Apply()
     {
@@ -302,41 +300,33 @@ public class AllianceAddFeedItemEvent : AllianceEvent
     }
 }
 
-public class AllianceRemoveFeedItemEvent : AllianceEvent
+public class AllianceRemoveFeedItemEvent : AllianceEvent<Protocol.AllianceRemoveFeedItemEvent>
 {
     public string? id, userId;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "id", ref id);
-        UpdateFromSource(src, "mid", ref userId);
-    }
+    protected override void Read(Protocol.AllianceRemoveFeedItemEvent e) => (id, userId) = (e.Id, e.Mid);
 
     protected override void Apply() => isTemp = true;
 }
 
-public class AllianceUpdateFeedItemEvent : AllianceEvent
+public class AllianceUpdateFeedItemEvent : AllianceEvent<Protocol.AllianceUpdateFeedItemEvent>
 {
     public string? id;
     public Dictionary<string, object?>? update;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
-    {
-        UpdateFromSource(src, "id", ref id);
-        UpdateFromSource(src, "update", ref update);
-    }
+    protected override void Read(Protocol.AllianceUpdateFeedItemEvent e) => (id, update) = (e.Id, WireFields.Dictionary(e.Update));
 
     protected override void Apply() => isTemp = true;
 }
 
-public class AlliancePlayersOnlineEvent : AllianceEvent
+public class AlliancePlayersOnlineEvent : AllianceEvent<Protocol.AlliancePlayersOnlineEvent>
 {
     public List<object?> membersOnline = new();
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AlliancePlayersOnlineEvent e)
     {
-        if (GetListFromSource(src, "members") is { } list)
-            membersOnline = new List<object?>(list);
+        if (WireFields.List(e.Members) is { } list)
+            membersOnline = list;
     }
 
     protected override void Apply()
@@ -353,11 +343,11 @@ public class AlliancePlayersOnlineEvent : AllianceEvent
 }
 
 /// <summary>The alliance's full state; without data the player is in no alliance.</summary>
-public class AllianceUpdateEvent : ServerEvent
+public class AllianceUpdateEvent : ServerEvent<Protocol.AllianceUpdateEvent>
 {
     public Dictionary<string, object?>? data;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => data = src;
+    protected override void Read(Protocol.AllianceUpdateEvent e) => data = WireFields.Dictionary(e.State);
 
     public override void Execute()
     {
@@ -378,14 +368,14 @@ public class AllianceUpdateEvent : ServerEvent
 }
 
 /// <summary>The answer of "AllianceSearch".</summary>
-public class AllianceSearchEvent : ServerEvent
+public class AllianceSearchEvent : ServerEvent<Protocol.AllianceSearchEvent>
 {
     public List<object?> alliances = new();
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AllianceSearchEvent e)
     {
-        if (GetListFromSource(src, "a") is { } list)
-            alliances = new List<object?>(list);
+        if (WireFields.List(e.A) is { } list)
+            alliances = list;
     }
 
     /// <summary>A fresh list of the rows; a row without a text "_id" or an integer "count" is skipped.</summary>
@@ -430,24 +420,24 @@ public class AllianceSearchEvent : ServerEvent
 }
 
 /// <summary>The answer of "AllianceGetDetails": another alliance's public view.</summary>
-public class AllianceDetailsEvent : ServerEvent
+public class AllianceDetailsEvent : ServerEvent<Protocol.AllianceDetailsEvent>
 {
     public string? message, join, allianceName, id;
     public int league, maxMembers, nPerks, badge;
     public Dictionary<string, object?>? members;
     public readonly List<AllianceMember> allianceMembers = new();
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AllianceDetailsEvent e)
     {
-        UpdateFromSource(src, "message", ref message);
-        UpdateFromSource(src, "league", ref league);
-        UpdateFromSource(src, "members", ref members);
-        UpdateFromSource(src, "maxMbr", ref maxMembers);
-        UpdateFromSource(src, "nPerks", ref nPerks);
-        UpdateFromSource(src, "badge", ref badge);
-        UpdateFromSource(src, "join", ref join);
-        UpdateFromSource(src, "name", ref allianceName);
-        UpdateFromSource(src, "_id", ref id);
+        message = e.Message;
+        league = WireFields.Int(e.League);
+        members = WireFields.Dictionary(e.Members);
+        maxMembers = WireFields.Int(e.MaxMbr);
+        nPerks = WireFields.Int(e.NPerks);
+        badge = WireFields.Int(e.Badge);
+        join = e.Join;
+        allianceName = e.Name;
+        id = e.Id;
     }
 
     public override void Execute()
@@ -468,7 +458,7 @@ public class AllianceDetailsEvent : ServerEvent
 }
 
 /// <summary>The answer of "AllianceGetMembers": the members' best faction standings.</summary>
-public class AllianceGetMembersEvent : ServerEvent
+public class AllianceGetMembersEvent : ServerEvent<Protocol.AllianceGetMembersEvent>
 {
     public List<object?> rawMembers = new();
     public string? id;
@@ -476,11 +466,11 @@ public class AllianceGetMembersEvent : ServerEvent
 
     public readonly record struct MemberInfo(string id, string faction, int league, int score, int wins);
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AllianceGetMembersEvent e)
     {
-        if (GetListFromSource(src, "m") is { } list)
-            rawMembers = new List<object?>(list);
-        UpdateFromSource(src, "id", ref id);
+        if (WireFields.List(e.M) is { } list)
+            rawMembers = list;
+        id = e.Id;
     }
 
     /// <summary>By member id, built on first read; a row without a text "_id" is skipped, a repeated id replaces.</summary>
@@ -506,34 +496,34 @@ public class AllianceGetMembersEvent : ServerEvent
 }
 
 /// <summary>A refused alliance request (create, join).</summary>
-public class AllianceErrorEvent : ServerEvent
+public class AllianceErrorEvent : ServerEvent<Protocol.AllianceErrorEvent>
 {
     public bool nameTaken, invalidName, notEnoughGold, requestSpam, allianceFull, allianceClosed, allianceLevelHigher;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AllianceErrorEvent e)
     {
-        UpdateFromSource(src, "name_taken", ref nameTaken);
-        UpdateFromSource(src, "invalid_name", ref invalidName);
-        UpdateFromSource(src, "not_enough_gold", ref notEnoughGold);
-        UpdateFromSource(src, "request_spam", ref requestSpam);
-        UpdateFromSource(src, "alliance_full", ref allianceFull);
-        UpdateFromSource(src, "alliance_closed", ref allianceClosed);
-        UpdateFromSource(src, "alliance_level_higher", ref allianceLevelHigher);
+        nameTaken = e.NameTaken ?? false;
+        invalidName = e.InvalidName ?? false;
+        notEnoughGold = e.NotEnoughGold ?? false;
+        requestSpam = e.RequestSpam ?? false;
+        allianceFull = e.AllianceFull ?? false;
+        allianceClosed = e.AllianceClosed ?? false;
+        allianceLevelHigher = e.AllianceLevelHigher ?? false;
     }
 }
 
 /// <summary>A refused donation.</summary>
-public class AllianceFeedErrorEvent : ServerEvent
+public class AllianceFeedErrorEvent : ServerEvent<Protocol.AllianceFeedErrorEvent>
 {
     public string? id;
     public bool cardRequest, memberMissing, donationLimit;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.AllianceFeedErrorEvent e)
     {
-        UpdateFromSource(src, "id", ref id);
-        UpdateFromSource(src, "card_request_removed", ref cardRequest);
-        UpdateFromSource(src, "member_missing", ref memberMissing);
-        UpdateFromSource(src, "donation_limit", ref donationLimit);
+        id = e.Id;
+        cardRequest = e.CardRequestRemoved ?? false;
+        memberMissing = e.MemberMissing ?? false;
+        donationLimit = e.DonationLimit ?? false;
     }
 
     public override void Execute()

@@ -1,7 +1,7 @@
 namespace Vornel;
 
 /// <summary>Matchmaking progress: started, found, stopped, joined or an error.</summary>
-public class MatchmakingEvent : ServerEvent
+public class MatchmakingEvent : ServerEvent<Protocol.MatchmakingEvent>
 {
     public bool started;
     public bool found;
@@ -11,32 +11,32 @@ public class MatchmakingEvent : ServerEvent
     public string? feedId;
     public string? joinKey;
 
-    public override void Deserialize(Dictionary<string, object?>? source)
+    protected override void Read(Protocol.MatchmakingEvent e)
     {
-        UpdateFromSource(source, "started", ref started);
-        UpdateFromSource(source, "found", ref found);
-        UpdateFromSource(source, "stopped", ref stopped);
-        UpdateFromSource(source, "error", ref error);
-        UpdateFromSource(source, "joined", ref joined);
-        UpdateFromSource(source, "feedId", ref feedId);
-        UpdateFromSource(source, "joinKey", ref joinKey);
+        started = e.Started ?? false;
+        found = e.Found ?? false;
+        stopped = e.Stopped ?? false;
+        error = e.Error;
+        joined = e.Joined ?? false;
+        feedId = e.FeedId?.Value;
+        joinKey = e.JoinKey;
     }
 }
 
 /// <summary>A match has been formed: its record becomes the current match, with the channel and the seat.</summary>
-public class MatchStartEvent : ServerEvent
+public class MatchStartEvent : ServerEvent<Protocol.MatchStartEvent>
 {
     public string? channel;
     public int simPlayerId;
     public int simTeamId;
     public Dictionary<string, object?>? matchData;
 
-    public override void Deserialize(Dictionary<string, object?>? source)
+    protected override void Read(Protocol.MatchStartEvent e)
     {
-        UpdateFromSource(source, "channel", ref channel);
-        UpdateFromSource(source, "simPlayerId", ref simPlayerId);
-        UpdateFromSource(source, "simTeamId", ref simTeamId);
-        UpdateFromSource(source, "matchData", ref matchData);
+        channel = e.Channel;
+        simPlayerId = WireFields.Int(e.SimPlayerId);
+        simTeamId = WireFields.Int(e.SimTeamId);
+        matchData = WireFields.Dictionary(e.MatchData);
     }
 
     public override void Execute()
@@ -53,7 +53,7 @@ public class MatchStartEvent : ServerEvent
 }
 
 /// <summary>The answer to "MatchResume": the running match's record and where it stands, or that it is over.</summary>
-public class MatchResumeEvent : ServerEvent
+public class MatchResumeEvent : ServerEvent<Protocol.MatchResumeEvent>
 {
     public int fillTicks;
     public Dictionary<string, object?>? matchData;
@@ -62,14 +62,14 @@ public class MatchResumeEvent : ServerEvent
     public int simPlayerId;
     public int simTeamId;
 
-    public override void Deserialize(Dictionary<string, object?>? source)
+    protected override void Read(Protocol.MatchResumeEvent e)
     {
-        UpdateFromSource(source, "fill", ref fillTicks);
-        UpdateFromSource(source, "match", ref matchData);
-        UpdateFromSource(source, "aborted", ref aborted);
-        UpdateFromSource(source, "channel", ref channel);
-        UpdateFromSource(source, "simPlayerId", ref simPlayerId);
-        UpdateFromSource(source, "simTeamId", ref simTeamId);
+        fillTicks = WireFields.Int(e.Fill);
+        matchData = WireFields.Dictionary(e.Match);
+        aborted = e.Aborted ?? false;
+        channel = e.Channel;
+        simPlayerId = WireFields.Int(e.SimPlayerId);
+        simTeamId = WireFields.Int(e.SimTeamId);
     }
 
     public override void Execute()
@@ -96,30 +96,27 @@ public class MatchResumeEvent : ServerEvent
 }
 
 /// <summary>The answer to "MatchAuth" on the match socket.</summary>
-public class MatchSocketAuthEvent : ServerEvent
+public class MatchSocketAuthEvent : ServerEvent<Protocol.MatchSocketAuthEvent>
 {
     public bool isSuccess;
 
-    public override void Deserialize(Dictionary<string, object?>? source) =>
-        UpdateFromSource(source, "success", ref isSuccess);
+    protected override void Read(Protocol.MatchSocketAuthEvent e) => isSuccess = e.Success ?? false;
 }
 
 /// <summary>The answer to "MatchInit" on the match socket.</summary>
-public class MatchSocketInitEvent : ServerEvent
+public class MatchSocketInitEvent : ServerEvent<Protocol.MatchSocketInitEvent>
 {
     public bool isSuccess;
 
-    public override void Deserialize(Dictionary<string, object?>? source) =>
-        UpdateFromSource(source, "success", ref isSuccess);
+    protected override void Read(Protocol.MatchSocketInitEvent e) => isSuccess = e.Success ?? false;
 }
 
 /// <summary>The answer to "MatchResult"; a failed result is only logged.</summary>
-public class MatchResultEvent : ServerEvent
+public class MatchResultEvent : ServerEvent<Protocol.MatchResultEvent>
 {
     public string? error;
 
-    public override void Deserialize(Dictionary<string, object?>? source) =>
-        UpdateFromSource(source, "error", ref error);
+    protected override void Read(Protocol.MatchResultEvent e) => error = e.Error;
 
     public override void Execute()
     {
@@ -130,16 +127,19 @@ public class MatchResultEvent : ServerEvent
 }
 
 /// <summary>The answer to "MatchStop"; pushed during play, the server has stopped the match.</summary>
-public class MatchStopEvent : ServerEvent
+public class MatchStopEvent : ServerEvent<Protocol.MatchStopEvent>
 {
+    protected override void Read(Protocol.MatchStopEvent e)
+    {
+    }
 }
 
 /// <summary>The answer to "GetMatch": a replay's match record, which fills the replay record.</summary>
-public class ReplayMatchEvent : ServerEvent
+public class ReplayMatchEvent : ServerEvent<Protocol.ReplayMatchEvent>
 {
     private Dictionary<string, object?>? _src;
 
-    public override void Deserialize(Dictionary<string, object?>? source) => _src = source;
+    protected override void Read(Protocol.ReplayMatchEvent e) => _src = WireFields.Dictionary(e.Match);
 
     public Dictionary<string, object?>? GetSrc() => _src;
 
@@ -151,16 +151,14 @@ public class ReplayMatchEvent : ServerEvent
 }
 
 /// <summary>A list of recent matches for the replay browser.</summary>
-public class RecentMatchesEvent : ServerEvent
+public class RecentMatchesEvent : ServerEvent<Protocol.RecentMatchesEvent>
 {
     public string? type;
     public List<object?>? replays;
 
-    public override void Deserialize(Dictionary<string, object?>? source)
+    protected override void Read(Protocol.RecentMatchesEvent e)
     {
-        UpdateFromSource(source, "type", ref type);
-        var list = GetListFromSource(source, "r")
-            ?? throw new InvalidDataException("RecentMatchesEvent: no list \"r\"");
-        replays = new List<object?>(list);
+        type = e.Type;
+        replays = WireFields.List(e.R) ?? throw new InvalidDataException("RecentMatchesEvent: no list \"r\"");
     }
 }

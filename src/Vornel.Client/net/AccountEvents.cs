@@ -6,19 +6,19 @@ namespace Vornel;
 // other players' profiles, rankings, the news date, redeem codes and revenge requests.
 
 /// <summary>The answer to "Authenticate": the whole profile, and the alliance when the player has one.</summary>
-public class SignInEvent : ServerEvent
+public class SignInEvent : ServerEvent<Protocol.SignInEvent>
 {
     public bool isNewUser;
     public bool blackVipAccess;
     public Dictionary<string, object?>? user;
     public Dictionary<string, object?>? alliance;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.SignInEvent e)
     {
-        UpdateFromSource(src, "isNewUser", ref isNewUser);
-        UpdateFromSource(src, "blackVipAccess", ref blackVipAccess);
-        UpdateFromSource(src, "user", ref user);
-        UpdateFromSource(src, "alliance", ref alliance);
+        isNewUser = e.IsNewUser ?? false;
+        blackVipAccess = e.BlackVipAccess ?? false;
+        user = WireFields.Dictionary(e.User);
+        alliance = WireFields.Dictionary(e.Alliance);
     }
 
     /// <summary>A sign-in without a profile cannot be applied: it fails, and the sign-in with it.</summary>
@@ -51,72 +51,72 @@ public class SignInEvent : ServerEvent
 }
 
 /// <summary>The server refused the sign-in; the reason is a text key ("error_{reason}").</summary>
-public class SignInErrorEvent : ServerEvent
+public class SignInErrorEvent : ServerEvent<Protocol.SignInErrorEvent>
 {
     public string? reason;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "reason", ref reason);
+    protected override void Read(Protocol.SignInErrorEvent e) => reason = e.Reason;
 }
 
-public class AddCredentialsToAccountEvent : ServerEvent
+public class AddCredentialsToAccountEvent : ServerEvent<Protocol.AddCredentialsToAccountEvent>
 {
     public string? error;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "error", ref error);
+    protected override void Read(Protocol.AddCredentialsToAccountEvent e) => error = e.Error;
 }
 
-public class ChangeNameEvent : ServerEvent
+public class ChangeNameEvent : ServerEvent<Protocol.ChangeNameEvent>
 {
     public string? error;
     public string? newName;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.ChangeNameEvent e)
     {
-        UpdateFromSource(src, "error", ref error);
-        UpdateFromSource(src, "name", ref newName);
+        error = e.Error;
+        newName = e.Name;
     }
 }
 
-public class GetLinkCodeEvent : ServerEvent
+public class GetLinkCodeEvent : ServerEvent<Protocol.GetLinkCodeEvent>
 {
     public string? code;
     public string? error;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.GetLinkCodeEvent e)
     {
-        UpdateFromSource(src, "code", ref code);
-        UpdateFromSource(src, "error", ref error);
+        code = e.Code;
+        error = e.Error;
     }
 }
 
-public class LinkAccountEvent : ServerEvent
+public class LinkAccountEvent : ServerEvent<Protocol.LinkAccountEvent>
 {
     public string? error;
     public string? linkName;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.LinkAccountEvent e)
     {
-        UpdateFromSource(src, "error", ref error);
-        UpdateFromSource(src, "name", ref linkName);
+        error = e.Error;
+        linkName = e.Name;
     }
 }
 
-public class ConfirmLinkAccountEvent : ServerEvent
+public class ConfirmLinkAccountEvent : ServerEvent<Protocol.ConfirmLinkAccountEvent>
 {
     public string? error;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "error", ref error);
+    protected override void Read(Protocol.ConfirmLinkAccountEvent e) => error = e.Error;
 }
 
 /// <summary>A partial profile: only the keys present change. Only a sign-in changes whose profile it is: an update
 /// naming another player's id is dropped.</summary>
-public class UserUpdateEvent : ServerEvent
+public class UserUpdateEvent : ServerEvent<Protocol.UserUpdateEvent>
 {
     private static readonly string[] TimerKeys = { "freeNextSeconds", "goalNextSeconds", "creqNext" };
 
     private Dictionary<string, object?>? _src;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => _src = src;
+    protected override void Read(Protocol.UserUpdateEvent e) => _src = WireFields.Dictionary(e.Profile);
 
     public Dictionary<string, object?>? GetSrc() => _src;
 
@@ -144,7 +144,7 @@ public class UserUpdateEvent : ServerEvent
 }
 
 /// <summary>Another player's profile, for the profile screen.</summary>
-public class GetUserDetailsEvent : ServerEvent
+public class GetUserDetailsEvent : ServerEvent<Protocol.GetUserDetailsEvent>
 {
     public string? id;
     public long created;
@@ -167,21 +167,21 @@ public class GetUserDetailsEvent : ServerEvent
     /// <summary>The time since the player last signed in, computed when the event is applied.</summary>
     public TimeSpan onlineSince;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.GetUserDetailsEvent e)
     {
-        UpdateFromSource(src, "_id", ref id);
-        UpdateFromSource(src, "created", ref created);
-        UpdateFromSource(src, "level", ref level);
-        UpdateFromSource(src, "xp", ref xp);
-        UpdateFromSource(src, "allianceName", ref allianceName);
-        UpdateFromSource(src, "allianceBadge", ref allianceBadge);
-        UpdateFromSource(src, "language", ref language);
+        id = e.Id;
+        created = e.Created ?? 0;
+        level = e.Level ?? 0;
+        xp = e.Xp ?? 0;
+        allianceName = e.AllianceName;
+        allianceBadge = e.AllianceBadge ?? 0;
+        language = e.Language;
         faction = ConstantsData.COLOR_BLUE;
-        if (GetDictionaryFromSource(src, "rankings") is { } rankings)
+        if (WireFields.Dictionary(e.Rankings) is { } rankings)
             User.GetBestFromRankings(rankings, out faction, out score, out league, out wins);
-        UpdateFromSource(src, "lastsign", ref lastSign);
-        UpdateFromSource(src, "stats", ref stats);
-        UpdateFromSource(src, "factions", ref factions);
+        lastSign = e.LastSign ?? 0;
+        stats = WireFields.Dictionary(e.Stats);
+        factions = WireFields.Dictionary(e.Factions);
     }
 
     public override void Execute()
@@ -192,53 +192,53 @@ public class GetUserDetailsEvent : ServerEvent
 }
 
 /// <summary>A page of rankings; "r" is required.</summary>
-public class FetchRankingsEvent : ServerEvent
+public class FetchRankingsEvent : ServerEvent<Protocol.FetchRankingsEvent>
 {
     public List<object?> rankings = new();
     public string? kind;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.FetchRankingsEvent e)
     {
-        rankings = RequiredList(src, "r", nameof(FetchRankingsEvent));
-        UpdateFromSource(src, "kind", ref kind);
+        rankings = RequiredList(e.R, nameof(FetchRankingsEvent));
+        kind = e.Kind;
     }
 
-    internal static List<object?> RequiredList(Dictionary<string, object?>? src, string key, string eventName) =>
-        new(GetListFromSource(src, key) ?? throw new InvalidDataException(eventName + " without the list \"" + key + "\""));
+    internal static List<object?> RequiredList(System.Text.Json.Nodes.JsonArray? list, string eventName) =>
+        WireFields.List(list) ?? throw new InvalidDataException(eventName + " without the list \"r\"");
 }
 
-public class FetchAllianceRankingsEvent : ServerEvent
+public class FetchAllianceRankingsEvent : ServerEvent<Protocol.FetchAllianceRankingsEvent>
 {
     public List<object?> rankings = new();
 
-    public override void Deserialize(Dictionary<string, object?>? src) =>
-        rankings = FetchRankingsEvent.RequiredList(src, "r", nameof(FetchAllianceRankingsEvent));
+    protected override void Read(Protocol.FetchAllianceRankingsEvent e) =>
+        rankings = FetchRankingsEvent.RequiredList(e.R, nameof(FetchAllianceRankingsEvent));
 }
 
-public class GetLastNewsEvent : ServerEvent
+public class GetLastNewsEvent : ServerEvent<Protocol.GetLastNewsEvent>
 {
     public long date;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "date", ref date);
+    protected override void Read(Protocol.GetLastNewsEvent e) => date = e.Date ?? 0;
 }
 
-public class RedeemEvent : ServerEvent
+public class RedeemEvent : ServerEvent<Protocol.RedeemEvent>
 {
     public string? error;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "error", ref error);
+    protected override void Read(Protocol.RedeemEvent e) => error = e.Error;
 }
 
 /// <summary>A revenge request of the last opponent, or its end.</summary>
-public class RevengeEvent : ServerEvent
+public class RevengeEvent : ServerEvent<Protocol.RevengeEvent>
 {
     public string? key;
     public bool aborted;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.RevengeEvent e)
     {
-        UpdateFromSource(src, "key", ref key);
-        UpdateFromSource(src, "aborted", ref aborted);
+        key = e.Key;
+        aborted = e.Aborted ?? false;
     }
 
     public override void Execute()

@@ -7,11 +7,11 @@ namespace Vornel;
 /// The server's push of a completed achievement: added to the profile, queued for the hub's popup, mirrored to
 /// the platform's achievements service, and the next step of its series revealed there.
 /// </summary>
-public class AchievementUpdateEvent : ServerEvent
+public class AchievementUpdateEvent : ServerEvent<Protocol.AchievementUpdateEvent>
 {
     public string? uid;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "uid", ref uid);
+    protected override void Read(Protocol.AchievementUpdateEvent e) => uid = e.Uid;
 
     public override void Execute()
     {

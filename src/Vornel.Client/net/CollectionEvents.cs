@@ -6,15 +6,15 @@ namespace Vornel;
 // opened boxes and the cards alliance members donated.
 
 /// <summary>One owned card changed, or a new one arrived; the record's "uid" is required.</summary>
-public class CardUpdateEvent : ServerEvent
+public class CardUpdateEvent : ServerEvent<Protocol.CardUpdateEvent>
 {
     public string? uid;
     private Dictionary<string, object?>? _src;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.CardUpdateEvent e)
     {
-        _src = src;
-        uid = GetStringFromSource(src, "uid") ?? throw new InvalidDataException("CardUpdateEvent without \"uid\"");
+        uid = e.Uid ?? throw new InvalidDataException("CardUpdateEvent without \"uid\"");
+        _src = WireFields.Of(e);
     }
 
     public Dictionary<string, object?>? GetSrc() => _src;
@@ -51,12 +51,12 @@ public class CardUpdateEvent : ServerEvent
 }
 
 /// <summary>A card became available; the hub shows one unlock popup per entry, oldest first.</summary>
-public class CardUnlockEvent : ServerEvent
+public class CardUnlockEvent : ServerEvent<Protocol.CardUnlockEvent>
 {
     public string? uid;
 
-    public override void Deserialize(Dictionary<string, object?>? src) =>
-        uid = GetStringFromSource(src, "uid") ?? throw new InvalidDataException("CardUnlockEvent without \"uid\"");
+    protected override void Read(Protocol.CardUnlockEvent e) =>
+        uid = e.Uid ?? throw new InvalidDataException("CardUnlockEvent without \"uid\"");
 
     public override void Execute()
     {
@@ -66,17 +66,17 @@ public class CardUnlockEvent : ServerEvent
 }
 
 /// <summary>One deck of one faction changed; a faction or deck the player does not have fails.</summary>
-public class DeckUpdateEvent : ServerEvent
+public class DeckUpdateEvent : ServerEvent<Protocol.DeckUpdateEvent>
 {
     public long index;
     public string? faction;
     private Dictionary<string, object?>? _src;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.DeckUpdateEvent e)
     {
-        _src = src;
-        UpdateFromSource(src, "index", ref index);
-        UpdateFromSource(src, "faction", ref faction);
+        _src = WireFields.Of(e);
+        index = e.Index ?? 0;
+        faction = e.Faction;
     }
 
     public override void Execute()
@@ -100,15 +100,15 @@ public class DeckUpdateEvent : ServerEvent
 }
 
 /// <summary>One faction's progress changed; a faction the player does not have fails.</summary>
-public class FactionUpdateEvent : ServerEvent
+public class FactionUpdateEvent : ServerEvent<Protocol.FactionUpdateEvent>
 {
     public string? factionUid;
     private Dictionary<string, object?>? _src;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.FactionUpdateEvent e)
     {
-        _src = src;
-        UpdateFromSource(src, "uid", ref factionUid);
+        factionUid = e.Uid;
+        _src = WireFields.Of(e);
     }
 
     public override void Execute()
@@ -122,27 +122,35 @@ public class FactionUpdateEvent : ServerEvent
 
 /// <summary>One slot changed ("index" required); after a watched video ("isVideoAd", any value) the
 /// video-watched popup opens.</summary>
-public class SlotUpdateEvent : ServerEvent
+public class SlotUpdateEvent : ServerEvent<Protocol.SlotUpdateEvent>
 {
+    private Protocol.SlotUpdateEvent? _slot;
     private Dictionary<string, object?>? _src;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => _src = src;
+    protected override void Read(Protocol.SlotUpdateEvent e)
+    {
+        _slot = e;
+        _src = WireFields.Of(e);
+    }
 
     public Dictionary<string, object?>? GetSrc() => _src;
 
+    /// <summary>The slot as the server sent it.</summary>
+    public Protocol.SlotUpdateEvent? Slot => _slot;
+
     public override void Execute()
     {
-        if (_src == null || !_src.TryGetValue("index", out var index))
+        if (_slot?.Index is not { } index)
             throw new InvalidDataException("SlotUpdateEvent without \"index\"");
-        Game.User!.FindSlotByIndex(ToInt(index))?.Deserialize(_src);
-        if (_src.ContainsKey("isVideoAd") && Game.UI is { } ui && ui.references?.videoWatchedPopupControl is { } template)
+        Game.User!.FindSlotByIndex(WireFields.Int(index))?.Deserialize(_src);
+        if (_slot.IsVideoAd != null && Game.UI is { } ui && ui.references?.videoWatchedPopupControl is { } template)
             ui.AddWindow(WindowsManager.MenuLayer.Popup, Control.Clone(template));
         base.Execute();
     }
 }
 
 /// <summary>The contents of an opened box, for the box-opening scene.</summary>
-public class OpenPackEvent : ServerEvent
+public class OpenPackEvent : ServerEvent<Protocol.OpenPackEvent>
 {
     public string? packUid;
     public long gold;
@@ -152,15 +160,15 @@ public class OpenPackEvent : ServerEvent
     public string? specificFaction;
     public string? err;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.OpenPackEvent e)
     {
-        UpdateFromSource(src, "uid", ref packUid);
-        UpdateFromSource(src, "gold", ref gold);
-        UpdateFromSource(src, "gems", ref gems);
-        UpdateFromSource(src, "cards", ref cards);
-        UpdateFromSource(src, "skins", ref skins);
-        UpdateFromSource(src, "faction", ref specificFaction);
-        UpdateFromSource(src, "err", ref err);
+        packUid = e.Uid;
+        gold = e.Gold ?? 0;
+        gems = e.Gems ?? 0;
+        cards = WireFields.Dictionary(e.Cards);
+        skins = WireFields.Dictionary(e.Skins);
+        specificFaction = e.Faction;
+        err = e.Err;
     }
 
     public override void Execute()
@@ -172,15 +180,15 @@ public class OpenPackEvent : ServerEvent
 }
 
 /// <summary>Alliance members donated to the player's card request: the client asks for the cards.</summary>
-public class CardsAvailableEvent : ServerEvent
+public class CardsAvailableEvent : ServerEvent<Protocol.CardsAvailableEvent>
 {
     public string? uid;
     public bool justConnected;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.CardsAvailableEvent e)
     {
-        UpdateFromSource(src, "uid", ref uid);
-        UpdateFromSource(src, "justConnected", ref justConnected);
+        uid = e.Uid;
+        justConnected = e.JustConnected ?? false;
     }
 
     public override void Execute()
@@ -210,7 +218,7 @@ public class CardsAvailableEvent : ServerEvent
 }
 
 /// <summary>What was taken of the player's card request, and from whom.</summary>
-public class CardsReceivedEvent : ServerEvent
+public class CardsReceivedEvent : ServerEvent<Protocol.CardsReceivedEvent>
 {
     public string? request;
     public long count;
@@ -218,13 +226,13 @@ public class CardsReceivedEvent : ServerEvent
     public long taken;
     public Dictionary<string, object?>? contrib;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.CardsReceivedEvent e)
     {
-        UpdateFromSource(src, "request", ref request);
-        UpdateFromSource(src, "count", ref count);
-        UpdateFromSource(src, "maxi", ref maxi);
-        UpdateFromSource(src, "taken", ref taken);
-        UpdateFromSource(src, "contrib", ref contrib);
+        request = e.Request;
+        count = e.Count ?? 0;
+        maxi = e.Maxi ?? 0;
+        taken = e.Taken ?? 0;
+        contrib = WireFields.Dictionary(e.Contrib);
     }
 
     public override void Execute()

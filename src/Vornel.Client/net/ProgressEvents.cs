@@ -6,7 +6,7 @@ namespace Vornel;
 // reward of a watched video, store features, granted purchases and free packages. Achievements are beside.
 
 /// <summary>A statistic's new value; the twelve that measure platform achievements are mirrored there.</summary>
-public class StatUpdateEvent : ServerEvent
+public class StatUpdateEvent : ServerEvent<Protocol.StatUpdateEvent>
 {
     public static readonly IReadOnlyList<string> MirroredStats = new[]
     {
@@ -18,11 +18,11 @@ public class StatUpdateEvent : ServerEvent
     public long value;
     public long delta;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.StatUpdateEvent e)
     {
-        UpdateFromSource(src, "stat", ref stat);
-        UpdateFromSource(src, "value", ref value);
-        UpdateFromSource(src, "delta", ref delta);
+        stat = e.Stat;
+        value = e.Value ?? 0;
+        delta = e.Delta ?? 0;
     }
 
     public override void Execute()
@@ -45,15 +45,15 @@ public class StatUpdateEvent : ServerEvent
 }
 
 /// <summary>Daily gold of a supply; grants that arrive before the hub shows them add up.</summary>
-public class DailyGoldEvent : ServerEvent
+public class DailyGoldEvent : ServerEvent<Protocol.DailyGoldEvent>
 {
     public int gold;
     public int days;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.DailyGoldEvent e)
     {
-        UpdateFromSource(src, "gold", ref gold);
-        UpdateFromSource(src, "days", ref days);
+        gold = WireFields.Int(e.Gold);
+        days = WireFields.Int(e.Days);
     }
 
     public override void Execute()
@@ -66,15 +66,15 @@ public class DailyGoldEvent : ServerEvent
 }
 
 /// <summary>Daily gems of a supply; grants that arrive before the hub shows them add up.</summary>
-public class DailyGemsEvent : ServerEvent
+public class DailyGemsEvent : ServerEvent<Protocol.DailyGemsEvent>
 {
     public int gems;
     public int days;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.DailyGemsEvent e)
     {
-        UpdateFromSource(src, "gems", ref gems);
-        UpdateFromSource(src, "days", ref days);
+        gems = WireFields.Int(e.Gems);
+        days = WireFields.Int(e.Days);
     }
 
     public override void Execute()
@@ -87,15 +87,20 @@ public class DailyGemsEvent : ServerEvent
 }
 
 /// <summary>One daily goal's progress; its "uid" is required.</summary>
-public class DailyGoalUpdateEvent : ServerEvent
+public class DailyGoalUpdateEvent : ServerEvent<Protocol.DailyGoalUpdateEvent>
 {
     public Dictionary<string, object?>? source;
+    private string? _uid;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => source = src;
+    protected override void Read(Protocol.DailyGoalUpdateEvent e)
+    {
+        _uid = e.Uid;
+        source = WireFields.Of(e);
+    }
 
     public override void Execute()
     {
-        var uid = GetStringFromSource(source, "uid") ?? throw new InvalidDataException("DailyGoalUpdateEvent without \"uid\"");
+        var uid = _uid ?? throw new InvalidDataException("DailyGoalUpdateEvent without \"uid\"");
         foreach (var goal in Game.User!.dailygoals.goals)
         {
             if (goal.uid != uid)
@@ -108,11 +113,11 @@ public class DailyGoalUpdateEvent : ServerEvent
 }
 
 /// <summary>The day's goals, all at once.</summary>
-public class DailyGoalsUpdateEvent : ServerEvent
+public class DailyGoalsUpdateEvent : ServerEvent<Protocol.DailyGoalsUpdateEvent>
 {
     public Dictionary<string, object?>? source;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => source = src;
+    protected override void Read(Protocol.DailyGoalsUpdateEvent e) => source = WireFields.Dictionary(e.DailyGoals);
 
     public override void Execute()
     {
@@ -123,11 +128,11 @@ public class DailyGoalsUpdateEvent : ServerEvent
 
 /// <summary>The current challenge changed: the snapshot of the last match's challenge goes, and its texts are read
 /// again.</summary>
-public class ChallengeUpdateEvent : ServerEvent
+public class ChallengeUpdateEvent : ServerEvent<Protocol.ChallengeUpdateEvent>
 {
     private Dictionary<string, object?>? _src;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => _src = src;
+    protected override void Read(Protocol.ChallengeUpdateEvent e) => _src = WireFields.Dictionary(e.Challenge);
 
     public override void Execute()
     {
@@ -140,11 +145,11 @@ public class ChallengeUpdateEvent : ServerEvent
 }
 
 /// <summary>The gems of a watched video: shown at once, or after the match when one is running.</summary>
-public class VideoAdCompletedEvent : ServerEvent
+public class VideoAdCompletedEvent : ServerEvent<Protocol.VideoAdCompletedEvent>
 {
     public long gemsReceived;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "gems", ref gemsReceived);
+    protected override void Read(Protocol.VideoAdCompletedEvent e) => gemsReceived = e.Gems ?? 0;
 
     public override void Execute()
     {
@@ -162,11 +167,11 @@ public class VideoAdCompletedEvent : ServerEvent
 }
 
 /// <summary>Store features bought or not, by uid; a uid the player's store does not list is skipped.</summary>
-public class ShopFeatureUpdateEvent : ServerEvent
+public class ShopFeatureUpdateEvent : ServerEvent<Protocol.ShopFeatureUpdateEvent>
 {
     private Dictionary<string, object?>? _src;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => _src = src;
+    protected override void Read(Protocol.ShopFeatureUpdateEvent e) => _src = WireFields.Dictionary(e.Features);
 
     public override void Execute()
     {
@@ -195,19 +200,19 @@ public class ShopFeatureUpdateEvent : ServerEvent
 }
 
 /// <summary>The server granted a purchase: the currency popups, unlock popups and custom boxes it calls for.</summary>
-public class PurchaseCompletedEvent : ServerEvent
+public class PurchaseCompletedEvent : ServerEvent<Protocol.PurchaseCompletedEvent>
 {
     public long goldPurchased;
     public long gemsPurchased;
     public string? purchaseUid;
     public string? platform;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.PurchaseCompletedEvent e)
     {
-        UpdateFromSource(src, "gold", ref goldPurchased);
-        UpdateFromSource(src, "gems", ref gemsPurchased);
-        UpdateFromSource(src, "purchase", ref purchaseUid);
-        UpdateFromSource(src, "platform", ref platform);
+        goldPurchased = e.Gold ?? 0;
+        gemsPurchased = e.Gems ?? 0;
+        purchaseUid = e.Purchase;
+        platform = e.Platform;
     }
 
     public override void Execute()
@@ -262,11 +267,11 @@ public class PurchaseCompletedEvent : ServerEvent
 }
 
 /// <summary>The answer to "ClaimFreePackage".</summary>
-public class ClaimFreePackageEvent : ServerEvent
+public class ClaimFreePackageEvent : ServerEvent<Protocol.ClaimFreePackageEvent>
 {
     public string? uid;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => UpdateFromSource(src, "uid", ref uid);
+    protected override void Read(Protocol.ClaimFreePackageEvent e) => uid = e.Uid;
 
     public override void Execute()
     {

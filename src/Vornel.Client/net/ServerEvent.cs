@@ -145,3 +145,24 @@ public class ServerEvent : ServerObject
         return type != null && typeof(ServerEvent).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
     }
 }
+
+/// <summary>An event whose data is read as its record of the contract.</summary>
+public interface IRecordEvent
+{
+    /// <summary>The record the event's data is read as.</summary>
+    Type RecordType { get; }
+}
+
+/// <summary>A server event read through its record (<see cref="WireFields.Read{T}"/>): a subclass takes the
+/// record's fields in <see cref="Read"/>.</summary>
+public abstract class ServerEvent<T> : ServerEvent, IRecordEvent where T : Vornel.Protocol.IHubEvent
+{
+    public Type RecordType => typeof(T);
+
+    public sealed override void Deserialize(Dictionary<string, object?>? src) => Read(WireFields.Read<T>(src, SkipsMalformed));
+
+    protected abstract void Read(T data);
+
+    /// <summary>A field whose value does not convert reads as absent rather than failing the event.</summary>
+    protected virtual bool SkipsMalformed => false;
+}

@@ -2,8 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Vornel.Protocol;
 
-// The data of the server's answers that are typed so far; the others are still built as objects where they are
-// sent (the contract test holds their names to the client's events).
+// The data of the server's answers to the lists, rankings, news and alliance views, and the map rotation.
 
 public sealed record SignInErrorEvent(string? Reason) : IHubEvent { public static string Name => "SignInErrorEvent"; }
 

@@ -21,9 +21,13 @@ public sealed record ForceAcknowledge(long? Slot) : IHubRequest { public static 
 public sealed record SetNextAdSlot(long? Index) : IHubRequest { public static string Name => "SetNextAdSlot"; }
 
 /// <summary>A deck's filled positions: "cards" holds {"index", "uid", "level" (as text)} objects.</summary>
-public sealed record EditDeck(string? Name, long? Index, string? Faction, System.Text.Json.Nodes.JsonArray? Cards) : IHubRequest
+/// <summary>A deck's filled positions; an entry that is not an object reads as null.</summary>
+public sealed record EditDeck(string? Name, long? Index, string? Faction, IReadOnlyList<DeckPosition?>? Cards) : IHubRequest
 {
     static string IHubRequest.Name => "EditDeck";
 }
+
+/// <summary>A card at a deck's position, with the level the client shows (as text).</summary>
+public sealed record DeckPosition(long? Index, string? Uid, string? Level) : IWireObject;
 
 public sealed record SetActiveDeck(long? Index, string? Faction) : IHubRequest { public static string Name => "SetActiveDeck"; }

@@ -32,13 +32,13 @@ public static partial class AccountRequests
         // Alone: the cheats reach past the profile, the codes count guesses and the link is kept by the connection.
         hub.Handle<CheatCommand>(requests, CheatCommand, HubService.Nothing, alone: true);
         hub.Handle<SetFlag>(requests, SetFlag, HubService.Nothing);
-        hub.Handle<RedeemCode>(requests, RedeemCode, HubService.Error("RedeemEvent"), alone: true);
+        hub.Handle<RedeemCode>(requests, RedeemCode, HubService.Error(r => new RedeemEvent(r)), alone: true);
         hub.Handle<AddCredentialsToAccount>(requests,
-            (call, _) => call.Reply("AddCredentialsToAccountEvent", new JsonObject { ["error"] = "auth_unsupported" }),
-            HubService.Error("AddCredentialsToAccountEvent"));
-        hub.Handle<GetLinkCode>(requests, GetLinkCode, HubService.Error("GetLinkCodeEvent", () => new JsonObject { ["code"] = "" }), alone: true);
-        hub.Handle<LinkAccount>(requests, LinkAccount, HubService.Error("LinkAccountEvent", () => new JsonObject { ["name"] = "" }), alone: true);
-        hub.Handle<ConfirmLinkAccount>(requests, ConfirmLinkAccount, HubService.Error("ConfirmLinkAccountEvent"), alone: true);
+            (call, _) => call.Reply(new AddCredentialsToAccountEvent("auth_unsupported")),
+            HubService.Error(r => new AddCredentialsToAccountEvent(r)));
+        hub.Handle<GetLinkCode>(requests, GetLinkCode, HubService.Error(r => new GetLinkCodeEvent("", r)), alone: true);
+        hub.Handle<LinkAccount>(requests, LinkAccount, HubService.Error(r => new LinkAccountRefusedEvent("", r)), alone: true);
+        hub.Handle<ConfirmLinkAccount>(requests, ConfirmLinkAccount, HubService.Error(r => new ConfirmLinkAccountEvent(r)), alone: true);
     }
 
     private static void SetFlag(HubCall call, SetFlag request)
@@ -60,7 +60,7 @@ public static partial class AccountRequests
         {
             case "adsGems":
                 me.Add("gems", call.Hub.Server.Options.VideoGems);
-                me.First(Envelope.Event("VideoAdCompletedEvent", new JsonObject { ["gems"] = call.Hub.Server.Options.VideoGems }));
+                me.First(Envelope.Event(new VideoAdCompletedEvent(call.Hub.Server.Options.VideoGems)));
                 return;
             case "adsLife":
                 me.Set("missionLives", Math.Min(Timers.MaxLives(me), me.Long("missionLives") + 1));
@@ -140,7 +140,7 @@ public static partial class AccountRequests
             Progress.GrantCards(call.Me, card, (int)Math.Clamp(Json.AsLong(n) ?? 0, 0, 100_000));
         foreach (var skin in (Json.AsString(grant["skins"]) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             Boxes.GrantSkin(call.Me, skin.Trim());
-        call.Reply("RedeemEvent", new JsonObject { ["error"] = "" });
+        call.Reply(new RedeemEvent(""));
     }
 
     private static bool Expired(JsonObject grant, long nowMs) =>
@@ -189,7 +189,7 @@ public static partial class AccountRequests
                     chars[i] = LinkAlphabet[RandomNumberGenerator.GetInt32(LinkAlphabet.Length)];
             });
         while (!call.Tx.AddLedger("link", code, account, call.Now));
-        call.Reply("GetLinkCodeEvent", new JsonObject { ["code"] = code, ["error"] = "" });
+        call.Reply(new GetLinkCodeEvent(code, ""));
     }
 
     /// <summary>"LinkAccount": a live code of another account; remembered on this connection until confirmed.</summary>
@@ -209,7 +209,7 @@ public static partial class AccountRequests
         if (owner == account)
             throw call.Refuse("own_code");
         call.Session.PendingLink = code;
-        call.Reply("LinkAccountEvent", new JsonObject { ["error"] = "", ["name"] = Json.AsString(call.Tx.Profile(owner)?["name"]) ?? "" });
+        call.Reply(new LinkAccountEvent("", Json.AsString(call.Tx.Profile(owner)?["name"]) ?? ""));
     }
 
     /// <summary>"ConfirmLinkAccount": this device's identity now signs in to the code's owner; the code is used up,
@@ -228,7 +228,7 @@ public static partial class AccountRequests
         ownerProfile["stats"] = stats;
         stats["link"] = (Json.AsLong(stats["link"]) ?? 0) + 1;
         session.PendingLink = null;
-        call.Reply("ConfirmLinkAccountEvent", new JsonObject { ["error"] = "" });
+        call.Reply(new ConfirmLinkAccountEvent(""));
         call.Hub.Server.Log.LogInformation("account {Account}: this device now signs in to account {Owner}", call.Me.AccountId, owner);
         // After the answer has gone.
         session.Post(() =>

@@ -21,12 +21,12 @@ public static class AllianceRequests
         hub.Handle<AllianceCreate>(requests, Create, HubService.Nothing);
         hub.Handle<AllianceSettings>(requests, Settings, HubService.Nothing);
         hub.Handle<AllianceSearch>(requests, Search, (_, _) => Envelope.Events(Envelope.Event(new AllianceSearchEvent([]))));
-        hub.Handle<AllianceGetDetails>(requests, GetDetails, (_, call) => Envelope.Events(Envelope.Event("AllianceDetailsEvent",
+        hub.Handle<AllianceGetDetails>(requests, GetDetails, (_, call) => Envelope.Events(Envelope.Event(
             EmptyDetails((call?.Record as AllianceGetDetails)?.Id ?? ""))));
         hub.Handle<AllianceGetMembers>(requests, GetMembers, (_, call) => Envelope.Events(Envelope.Event(
             new AllianceGetMembersEvent((call?.Record as AllianceGetMembers)?.Alliance ?? "", []))));
         hub.Handle<AlliancePlayersOnline>(requests, PlayersOnline, (_, _) => Envelope.Events(Envelope.Event(
-            "AlliancePlayersOnlineEvent", new JsonObject { ["members"] = new JsonArray() })));
+            new AlliancePlayersOnlineEvent([]))));
         // The join requests an hour are counted as the handler runs.
         hub.Handle<AllianceJoin>(requests, Join, HubService.Nothing, alone: true);
         hub.Handle<AllianceAccept>(requests, (c, r) => Answer(c, r.Id, accept: true), HubService.Nothing);
@@ -42,8 +42,7 @@ public static class AllianceRequests
         hub.Handle<AllianceUpdateMemberName>(requests, (_, _) => { }, HubService.Nothing);
     }
 
-    private static JsonArray Error(string flag) =>
-        Envelope.Events(Envelope.Event("AllianceErrorEvent", new JsonObject { [flag] = true }));
+    private static JsonArray Error(string flag) => Envelope.Events(Envelope.Event(AllianceErrorEvent.Of(flag)));
 
     /// <summary>The player's alliance, or a refusal.</summary>
     public static AllianceEdit Mine(HubCall call) =>
@@ -89,13 +88,14 @@ public static class AllianceRequests
         if (!Ranks.IsOfficer(alliance.Member(call.Me.AccountId)?.Status))
             throw call.Refuse("not_an_officer");
         var changed = new JsonObject();
+        long? newBadge = null;
         if (request.Badge is { } given)
         {
             var badge = RequestArguments.Int(given.Value, 0, int.MaxValue) ?? -1;
             if (!alliance.Badges().Contains(badge))
                 throw call.Refuse("invalid_badge");
             if (badge != alliance.Int("badge"))
-                changed["badge"] = badge;
+                changed["badge"] = newBadge = badge;
         }
         if (request.Message is { } text)
         {
@@ -120,9 +120,9 @@ public static class AllianceRequests
             return;
         foreach (var (key, value) in changed)
             alliance.State[key] = value?.DeepClone();
-        TellMembers(call, alliance, Envelope.Event("AllianceUpdateEvent", changed));
-        if (changed["badge"] is { } b)
-            TellMembers(call, alliance, Envelope.Event("AllianceBadgeEvent", new JsonObject { ["badge"] = b.DeepClone() }));
+        TellMembers(call, alliance, Envelope.Event(new AllianceUpdateEvent(changed)));
+        if (newBadge != null)
+            TellMembers(call, alliance, Envelope.Event(new AllianceBadgeEvent(newBadge)));
     }
 
     // ---- public views ----
@@ -147,11 +147,7 @@ public static class AllianceRequests
         call.Reply(new AllianceSearchEvent(rows));
     }
 
-    private static JsonObject EmptyDetails(string id) => new()
-    {
-        ["_id"] = id, ["name"] = "", ["message"] = "", ["league"] = 1, ["members"] = new JsonObject(), ["maxMbr"] = 0,
-        ["nPerks"] = 0, ["badge"] = 0, ["join"] = "closed",
-    };
+    private static AllianceDetailsEvent EmptyDetails(string id) => new(id, "", "", 1, [], 0, 0, 0, "closed");
 
     private static AllianceEdit Named(HubCall call, string? allianceId) =>
         (CardRequests.Uid(allianceId) is { } id ? AllianceEdit.Load(call.Data, call.Tx, id, call.Now) : null)
@@ -164,13 +160,9 @@ public static class AllianceRequests
         var i = 0;
         foreach (var m in alliance.Members)
             members[(i++).ToString(System.Globalization.CultureInfo.InvariantCulture)] = AllianceEdit.MemberWire(m);
-        call.Reply("AllianceDetailsEvent", new JsonObject
-        {
-            ["_id"] = alliance.Id, ["name"] = alliance.Name, ["message"] = Json.AsString(alliance.State["message"]) ?? "",
-            ["league"] = Math.Max(1, alliance.Int("league")), ["members"] = members, ["maxMbr"] = alliance.Bonus("maxMbr"),
-            ["nPerks"] = alliance.Int("nPerks"), ["badge"] = alliance.Int("badge"),
-            ["join"] = Json.AsString(alliance.State["join"]) ?? "open",
-        });
+        call.Reply(new AllianceDetailsEvent(alliance.Id, alliance.Name, Json.AsString(alliance.State["message"]) ?? "",
+            Math.Max(1, alliance.Int("league")), members, alliance.Bonus("maxMbr"), alliance.Int("nPerks"), alliance.Int("badge"),
+            Json.AsString(alliance.State["join"]) ?? "open"));
     }
 
     private static void GetMembers(HubCall call, AllianceGetMembers request)
@@ -207,10 +199,10 @@ public static class AllianceRequests
     private static void TellCounts(HubCall call, AllianceEdit alliance, string? hasWholeState = null)
     {
         var others = alliance.MemberIds.Where(m => m != hasWholeState).ToList();
-        call.Pushes.Add(others, Envelope.Event("AllianceUpdateEvent", new JsonObject
+        call.Pushes.Add(others, Envelope.Event(new AllianceUpdateEvent(new JsonObject
         {
             ["count"] = alliance.Members.Count, ["nOff"] = alliance.Officers,
-        }));
+        })));
         call.Pushes.Add(others, OnlineEvent(call.Hub, alliance));
     }
 
@@ -233,10 +225,7 @@ public static class AllianceRequests
             alliance.SetMember(call.Me.AccountId, Ranks.Private, call.Now);
             Progress.Stat(call.Me, "join", 1);
             call.Answer.Add(alliance.UpdateEvent());
-            TellMembers(call, alliance, Envelope.Event("AllianceJoinEvent", new JsonObject
-            {
-                ["user"] = call.Me.AccountId, ["name"] = MyName(call),
-            }));
+            TellMembers(call, alliance, Envelope.Event(new AllianceJoinEvent(call.Me.AccountId, MyName(call))));
             TellCounts(call, alliance, hasWholeState: call.Me.AccountId);
             return;
         }
@@ -252,7 +241,7 @@ public static class AllianceRequests
             ["msg"] = AllianceText.Clean(request.Message, MaxMessage) ?? "", ["league"] = league,
             ["faction"] = faction,
         });
-        TellMembers(call, alliance, Envelope.Event("AllianceAddFeedItemEvent", new JsonObject { ["item"] = AllianceEdit.WireItem(item) }));
+        TellMembers(call, alliance, Envelope.Event(new AllianceAddFeedItemEvent(AllianceEdit.WireItem(item))));
     }
 
     /// <summary>An officer accepts or refuses a join request; who asked comes from the stored request.</summary>
@@ -266,7 +255,7 @@ public static class AllianceRequests
         if (item == null || Json.AsString(item["type"]) != "request" || Json.AsString(item["data"]?["user"]) is not { } user)
             throw call.Refuse("unknown_request");
         var name = call.Tx.Profile(user) is { } p ? Json.AsString(p["name"]) ?? "" : "";
-        var removed = Envelope.Event("AllianceRemoveFeedItemEvent", new JsonObject { ["id"] = id });
+        var removed = Envelope.Event(new AllianceRemoveFeedItemEvent(id, null));
         if (accept && call.Tx.Profile(user) != null && call.Tx.Membership(user, out _) == null)
         {
             if (alliance.Members.Count >= alliance.Bonus("maxMbr"))
@@ -275,10 +264,7 @@ public static class AllianceRequests
             alliance.SetMember(user, Ranks.Private, call.Now);
             var joiner = call.Other(user);
             Progress.Stat(joiner, "join", 1);
-            TellMembers(call, alliance, Envelope.Event("AllianceAcceptEvent", new JsonObject
-            {
-                ["user"] = user, ["name"] = name, ["by"] = MyName(call),
-            }));
+            TellMembers(call, alliance, Envelope.Event(new AllianceAcceptEvent(user, name, MyName(call))));
             TellMembers(call, alliance, removed);
             TellCounts(call, alliance, hasWholeState: user);
             call.Pushes.Add(user, alliance.UpdateEvent());
@@ -291,10 +277,7 @@ public static class AllianceRequests
             TellMembers(call, alliance, removed);
             return;
         }
-        TellMembers(call, alliance, Envelope.Event("AllianceRefuseEvent", new JsonObject
-        {
-            ["user"] = user, ["name"] = name, ["by"] = MyName(call),
-        }));
+        TellMembers(call, alliance, Envelope.Event(new AllianceRefuseEvent(user, name, MyName(call))));
         TellMembers(call, alliance, removed);
     }
 
@@ -310,10 +293,7 @@ public static class AllianceRequests
             call.Tx.DeleteAlliance(alliance.Id);
             return;
         }
-        TellMembers(call, alliance, Envelope.Event("AllianceLeaveEvent", new JsonObject
-        {
-            ["user"] = call.Me.AccountId, ["name"] = MyName(call),
-        }));
+        TellMembers(call, alliance, Envelope.Event(new AllianceLeaveEvent(call.Me.AccountId, MyName(call))));
         if (wasCaptain)
         {
             // The longest-serving lieutenant takes over, else the longest-serving member.
@@ -341,13 +321,7 @@ public static class AllianceRequests
     {
         var profile = id == call.Me.AccountId ? call.Profile : call.Tx.Profile(id);
         var (faction, league, _, _) = AllianceEdit.Standing(profile);
-        var data = new JsonObject
-        {
-            ["id"] = id, ["name"] = name, ["status"] = status, ["officerFaction"] = faction, ["officerLeague"] = league,
-        };
-        if (by != null)
-            data["by"] = by;
-        return Envelope.Event("AllianceMemberUpdateEvent", data);
+        return Envelope.Event(new AllianceMemberUpdateEvent(id, name, status, faction, league, by));
     }
 
     // ---- ranks ----
@@ -395,10 +369,7 @@ public static class AllianceRequests
         if (!allowed)
             throw call.Refuse("not_allowed");
         Depart(call, alliance, target.AccountId);
-        TellMembers(call, alliance, Envelope.Event("AllianceKickEvent", new JsonObject
-        {
-            ["user"] = target.AccountId, ["name"] = target.Name, ["by"] = MyName(call),
-        }));
+        TellMembers(call, alliance, Envelope.Event(new AllianceKickEvent(target.AccountId, target.Name, MyName(call))));
         TellCounts(call, alliance);
         call.Pushes.Add(target.AccountId, AllianceEdit.NoAlliance());
     }
@@ -412,14 +383,10 @@ public static class AllianceRequests
             throw call.Refuse("chat_flood");
     }
 
-    private static JsonObject Line(HubCall call)
+    private static AllianceChatEvent Line(HubCall call, string? text)
     {
         var (faction, league, score, level) = AllianceEdit.Standing(call.Profile);
-        return new JsonObject
-        {
-            ["id"] = call.Me.AccountId, ["name"] = MyName(call), ["time"] = call.Now, ["faction"] = faction,
-            ["league"] = league, ["score"] = score, ["level"] = level,
-        };
+        return new AllianceChatEvent(call.Me.AccountId, MyName(call), call.Now, faction, league, score, level, text);
     }
 
     /// <summary>The kept chat lines as the events that first told them, oldest first.</summary>
@@ -428,14 +395,14 @@ public static class AllianceRequests
         var events = new JsonArray();
         foreach (var line in alliance.State["chat"] as JsonArray ?? [])
             if (line is JsonObject l)
-                events.Add(Envelope.Event(l["matchId"] != null ? "AllianceChatReplayEvent" : "AllianceChatEvent", (JsonObject)l.DeepClone()));
+                events.Add(l["matchId"] != null ? Envelope.Event(Wire.Read<AllianceChatReplayEvent>(l)) : Envelope.Event(Wire.Read<AllianceChatEvent>(l)));
         return events;
     }
 
     private static void Keep(AllianceEdit alliance, JsonObject line)
     {
         var chat = alliance.State["chat"] as JsonArray ?? (JsonArray)(alliance.State["chat"] = new JsonArray());
-        chat.Add(line.DeepClone());
+        chat.Add(line);
         while (chat.Count > AllianceEdit.ChatKept)
             chat.RemoveAt(0);
     }
@@ -447,10 +414,9 @@ public static class AllianceRequests
         if (text == null)
             return;
         Speak(call);
-        var line = Line(call);
-        line["text"] = text;
-        Keep(alliance, line);
-        TellMembers(call, alliance, Envelope.Event("AllianceChatEvent", line));
+        var line = Line(call, text);
+        Keep(alliance, Wire.ToJson(line));
+        TellMembers(call, alliance, Envelope.Event(line));
     }
 
     private static void FeedReplay(HubCall call, AllianceFeedReplay request)
@@ -460,10 +426,10 @@ public static class AllianceRequests
         if (call.Tx.MatchRecord(matchId) is not { } record || Json.AsLong(record["version"]) != 1)
             throw call.Refuse("unknown_match");
         Speak(call);
-        var line = Line(call);
-        line["matchId"] = matchId;
-        Keep(alliance, line);
-        TellMembers(call, alliance, Envelope.Event("AllianceChatReplayEvent", line));
+        var l = Line(call, null);
+        var line = new AllianceChatReplayEvent(l.Id, l.Name, l.Time, l.Faction, l.League, l.Score, l.Level, matchId);
+        Keep(alliance, Wire.ToJson(line));
+        TellMembers(call, alliance, Envelope.Event(line));
     }
 
     /// <summary>The poster withdraws a team battle item whose search has ended.</summary>
@@ -477,6 +443,6 @@ public static class AllianceRequests
             call.Hub.Server.Matchmaker?.IsFeedSearchLive(id!) == true)
             throw call.Refuse("not_removable");
         alliance.RemoveFeedItem(id!);
-        TellMembers(call, alliance, Envelope.Event("AllianceRemoveFeedItemEvent", new JsonObject { ["id"] = id }));
+        TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(id, null)));
     }
 }

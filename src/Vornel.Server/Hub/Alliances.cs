@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -186,10 +187,7 @@ public sealed class AllianceEdit
         State["sHonor"] = Long("sHonor") + gain;
     }
 
-    public JsonObject HonorEvent() => Envelope.Event("AllianceHonorEvent", new JsonObject
-    {
-        ["honor"] = Int("honor"), ["tHonor"] = Int("tHonor"),
-    });
+    public JsonObject HonorEvent() => Envelope.Event(new AllianceHonorEvent(Int("honor"), Int("tHonor")));
 
     // ---- feed ----
 
@@ -250,10 +248,10 @@ public sealed class AllianceEdit
         return full;
     }
 
-    public JsonObject UpdateEvent() => Envelope.Event("AllianceUpdateEvent", FullState());
+    public JsonObject UpdateEvent() => Envelope.Event(new AllianceUpdateEvent(FullState()));
 
     /// <summary>"AllianceUpdateEvent" without data: the player is in no alliance.</summary>
-    public static JsonObject NoAlliance() => Envelope.Event("AllianceUpdateEvent");
+    public static JsonObject NoAlliance() => Envelope.Event<AllianceUpdateEvent>();
 
     /// <summary>A player's standing shown beside chat lines: the best playable faction, its league and score.</summary>
     public static (string Faction, int League, int Score, int Level) Standing(JsonObject? profile)

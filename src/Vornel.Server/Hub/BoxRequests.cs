@@ -31,10 +31,7 @@ public static class BoxRequests
     }
 
     private static JsonArray OpenPackRefused(string reason, HubCall? call) =>
-        Envelope.Events(Envelope.Event("OpenPackEvent", new JsonObject
-        {
-            ["uid"] = (call?.Record as OpenPack)?.Pack, ["err"] = reason,
-        }));
+        Envelope.Events(Envelope.Event(new OpenPackEvent((call?.Record as OpenPack)?.Pack, null, null, null, null, null, reason)));
 
     private static void OpenPack(HubCall call, OpenPack request)
     {
@@ -45,7 +42,7 @@ public static class BoxRequests
             if (pending.Pack != uid)
                 throw call.Refuse("pack_pending");
             // The same opening asked for again: answered as it was, nothing paid or granted twice.
-            call.Reply("OpenPackEvent", Answer(pending, call.Me));
+            call.Reply(Answer(pending, call.Me));
             return;
         }
         var pack = call.Data.Pack(uid) ?? throw call.Refuse("unknown_pack");
@@ -85,7 +82,7 @@ public static class BoxRequests
                     throw call.Refuse("feature_bought");
                 Pay(call, pack, false);
                 feature["purchased"] = true;
-                me.Notice(Envelope.Event("ShopFeatureUpdateEvent", new JsonObject { [uid] = true }));
+                me.Notice(Envelope.Event(new ShopFeatureUpdateEvent(new JsonObject { [uid] = true })));
                 faction = FactionOfPack(uid);
                 break;
             case "SLOT":
@@ -146,16 +143,13 @@ public static class BoxRequests
             me.Server["packFaction"] = faction;
         else
             me.Server.Remove("packFaction");
-        call.Reply("OpenPackEvent", Answer(box, me));
+        call.Reply(Answer(box, me));
     }
 
-    private static JsonObject Answer(Boxes.Contents box, ProfileEdit me)
+    private static OpenPackEvent Answer(Boxes.Contents box, ProfileEdit me)
     {
         var (cards, skins) = Boxes.Lists(box);
-        var answer = new JsonObject { ["uid"] = box.Pack, ["gold"] = box.Gold, ["gems"] = 0, ["cards"] = cards, ["skins"] = skins };
-        if (box.Faction != null)
-            answer["faction"] = box.Faction;
-        return answer;
+        return new OpenPackEvent(box.Pack, box.Gold, 0, cards, skins, box.Faction, null);
     }
 
     /// <summary>The store price, by the rule the client shows and asks by; the faction fee on top.</summary>

@@ -59,7 +59,7 @@ public static class CardGifts
                      .Where(i => Json.AsString(i["type"]) == "cardReq" && Json.AsString(i["mid"]) == call.Me.AccountId).ToList())
         {
             alliance.Feed.Remove(old);
-            AllianceRequests.TellMembers(call, alliance, Envelope.Event("AllianceRemoveFeedItemEvent", new JsonObject { ["id"] = old["id"]?.DeepClone() }));
+            AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(Json.AsString(old["id"]), null)));
         }
         var item = alliance.AddFeedItem("cardReq", call.Me.AccountId, 0, maxi, new JsonObject
         {
@@ -70,11 +70,11 @@ public static class CardGifts
             ["card"] = uid, ["maxi"] = maxi, ["val"] = 0, ["taken"] = 0, ["contrib"] = new JsonObject(),
         };
         Progress.Stat(call.Me, "req", 1);
-        AllianceRequests.TellMembers(call, alliance, Envelope.Event("AllianceAddFeedItemEvent", new JsonObject { ["item"] = AllianceEdit.WireItem(item) }));
+        AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceAddFeedItemEvent(AllianceEdit.WireItem(item))));
     }
 
     private static HubRefusal FeedError(HubCall call, string? id, string flag) =>
-        call.Refuse(flag, Envelope.Events(Envelope.Event("AllianceFeedErrorEvent", new JsonObject { ["id"] = id, [flag] = true })));
+        call.Refuse(flag, Envelope.Events(Envelope.Event(AllianceFeedErrorEvent.Of(id, flag))));
 
     private static void Donate(HubCall call, AllianceContributeCard request)
     {
@@ -122,28 +122,21 @@ public static class CardGifts
         contrib[call.Me.AccountId] = Json.Int32(contrib, call.Me.AccountId, 0) + 1;
         call.Other(requester);
 
-        AllianceRequests.TellMembers(call, alliance, Envelope.Event("AllianceUpdateFeedItemEvent", new JsonObject
+        AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceUpdateFeedItemEvent(id, new JsonObject
         {
-            ["id"] = id,
-            ["update"] = new JsonObject
-            {
-                ["$inc"] = new JsonObject { ["val"] = 1 },
-                ["$set"] = new JsonObject { ["data.players." + call.Me.AccountId] = shown },
-            },
-        }));
+            ["$inc"] = new JsonObject { ["val"] = 1 },
+            ["$set"] = new JsonObject { ["data.players." + call.Me.AccountId] = shown },
+        })));
         if (val + 1 >= maxi)
         {
             alliance.RemoveFeedItem(id!);
-            AllianceRequests.TellMembers(call, alliance, Envelope.Event("AllianceRemoveFeedItemEvent", new JsonObject { ["id"] = id }));
+            AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceRemoveFeedItemEvent(id, null)));
         }
-        call.Pushes.Add(requester, Envelope.Event("CardsAvailableEvent", new JsonObject { ["uid"] = uid, ["justConnected"] = false }));
+        call.Pushes.Add(requester, Envelope.Event(new CardsAvailableEvent(uid, false)));
     }
 
     private static JsonObject Received(string? card, int count, int maxi, int taken, JsonObject contrib) =>
-        Envelope.Event("CardsReceivedEvent", new JsonObject
-        {
-            ["request"] = card, ["count"] = count, ["maxi"] = maxi, ["taken"] = taken, ["contrib"] = contrib,
-        });
+        Envelope.Event(new CardsReceivedEvent(card, count, maxi, taken, contrib));
 
     /// <summary>Grants the donated copies not taken yet: of the request named, else of any request; once.</summary>
     private static void Take(HubCall call, AllianceTakeCards request)
@@ -209,11 +202,8 @@ public static class CardGifts
         var req = AllianceEdit.PerkReq(perk);
         var cur = Math.Min(req, alliance.PerkCur(uid!) + inc);
         alliance.PerkProgress[uid!] = cur;
-        AllianceRequests.TellMembers(call, alliance, Envelope.Event("AlliancePerkUpdateEvent", new JsonObject
-        {
-            ["user"] = call.Me.AccountId, ["name"] = Json.AsString(call.Profile["name"]) ?? "", ["perk"] = uid, ["cur"] = cur,
-            ["req"] = req, ["inc"] = inc, ["honor"] = alliance.Int("honor"), ["isGold"] = isGold,
-        }));
+        AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AlliancePerkUpdateEvent(call.Me.AccountId,
+            Json.AsString(call.Profile["name"]) ?? "", uid, cur, req, inc, alliance.Int("honor"), isGold)));
         if (!isGold)
             AllianceRequests.TellMembers(call, alliance, alliance.HonorEvent());
         if (alliance.Acquired(uid!))
@@ -226,7 +216,7 @@ public static class CardGifts
             changed["badges"] = full["badges"]!.DeepClone();
             // With the perks, the members' next levels open at once rather than at the next sign-in.
             changed["perks"] = full["perks"]!.DeepClone();
-            AllianceRequests.TellMembers(call, alliance, Envelope.Event("AllianceUpdateEvent", changed));
+            AllianceRequests.TellMembers(call, alliance, Envelope.Event(new AllianceUpdateEvent(changed)));
         }
     }
 }

@@ -113,9 +113,9 @@ public static class CardRequests
         if (call?.Record is not ChangeSkin request || Uid(request.Target) is not { } target)
             return Envelope.None;
         if (request.Type == "faction" && ProfileQueries.Faction(call.Profile, target) is { } f)
-            return Envelope.Events(Envelope.Event("FactionUpdateEvent", new JsonObject { ["uid"] = target, ["skin"] = f["skin"]?.DeepClone() }));
+            return Envelope.Events(Envelope.Event(new FactionUpdateEvent(target, new JsonObject { ["skin"] = f["skin"]?.DeepClone() })));
         if (ProfileQueries.Card(call.Profile, target) is { } c)
-            return Envelope.Events(Envelope.Event("CardUpdateEvent", new JsonObject { ["uid"] = target, ["skin"] = c["skin"]?.DeepClone() }));
+            return Envelope.Events(Envelope.Event(new CardUpdateEvent(target, new JsonObject { ["skin"] = c["skin"]?.DeepClone() })));
         return Envelope.None;
     }
 
@@ -272,10 +272,10 @@ public static class CardRequests
         Array.Fill(positions, "");
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var bases = 0;
-        foreach (var entry in (request.Cards ?? throw call.Refuse("invalid_deck")).OfType<JsonObject>())
+        foreach (var entry in (request.Cards ?? throw call.Refuse("invalid_deck")).OfType<DeckPosition>())
         {
-            var at = RequestArguments.Int(entry, "index", 0, size - 1) ?? throw call.Refuse("invalid_position");
-            var uid = Uid(entry, "uid") ?? throw call.Refuse("unknown_card");
+            var at = RequestArguments.Int(entry.Index, 0, size - 1) ?? throw call.Refuse("invalid_position");
+            var uid = Uid(entry.Uid) ?? throw call.Refuse("unknown_card");
             var owned = ProfileQueries.Card(call.Profile, uid);
             var card = call.Data.Card(uid);
             if (owned == null || card == null || !Json.AsBool(owned["isPly"]))
@@ -300,16 +300,12 @@ public static class CardRequests
             cards.Add(new JsonObject { ["uid"] = positions[p], ["index"] = p });
         deck["cards"] = cards;
         deck["name"] = "deck" + index;
-        call.Reply("DeckUpdateEvent", Snapshot(deck, faction, index));
+        call.Reply(Snapshot(deck, faction, index));
     }
 
-    private static JsonObject Snapshot(JsonObject deck, string faction, int index)
-    {
-        var data = (JsonObject)deck.DeepClone();
-        data["index"] = index;
-        data["faction"] = faction;
-        return data;
-    }
+    /// <summary>A stored deck as its event tells it.</summary>
+    public static DeckUpdateEvent Snapshot(JsonObject deck, string faction, int index) =>
+        Wire.Read<DeckUpdateEvent>(deck) with { Index = index, Faction = faction };
 
     /// <summary>A refused deck is answered with the stored one, which the client then shows again.</summary>
     private static JsonArray StoredDeck(string reason, HubCall? call)
@@ -318,7 +314,7 @@ public static class CardRequests
             RequestArguments.Int(request.Index, 0, NewPlayerProfile.DeckCount - 1) is not { } index ||
             Decks.Find(call.Profile, faction, index) is not { } deck)
             return Envelope.None;
-        return Envelope.Events(Envelope.Event("DeckUpdateEvent", Snapshot(deck, faction, index)));
+        return Envelope.Events(Envelope.Event(Snapshot(deck, faction, index)));
     }
 
     private static void SetActiveDeck(HubCall call, SetActiveDeck request)
@@ -335,7 +331,6 @@ public static class CardRequests
         if (call?.Record is not SetActiveDeck request || Uid(request.Faction) is not { } uid
             || ProfileQueries.Faction(call.Profile, uid) is not { } f)
             return Envelope.None;
-        return Envelope.Events(Envelope.Event("FactionUpdateEvent",
-            new JsonObject { ["uid"] = uid, ["activeDeck"] = f["activeDeck"]?.DeepClone() }));
+        return Envelope.Events(Envelope.Event(new FactionUpdateEvent(uid, new JsonObject { ["activeDeck"] = f["activeDeck"]?.DeepClone() })));
     }
 }

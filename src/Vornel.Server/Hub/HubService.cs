@@ -41,8 +41,6 @@ public sealed class HubCall
     /// <summary>Pushes to other players (and to this one), sent once the request's work has committed.</summary>
     public Outbox Pushes { get; } = new();
 
-    public void Reply(string eventName, JsonObject? data = null) => Answer.Add(Envelope.Event(eventName, data));
-
     /// <summary>Answers an event from its record.</summary>
     public void Reply<T>(T data) where T : Vornel.Protocol.IHubEvent => Answer.Add(Envelope.Event(data));
 
@@ -277,12 +275,8 @@ public sealed class HubService : IDisposable
     public static JsonArray Nothing(string reason, HubCall? call) => Envelope.None;
 
     /// <summary>The refusal answer of requests whose answering event carries an "error".</summary>
-    public static RefusalAnswer Error(string eventName, Func<JsonObject>? extra = null) => (reason, _) =>
-    {
-        var data = extra?.Invoke() ?? new JsonObject();
-        data["error"] = reason;
-        return Envelope.Events(Envelope.Event(eventName, data));
-    };
+    public static RefusalAnswer Error<T>(Func<string, T> refusal) where T : Vornel.Protocol.IHubEvent =>
+        (reason, _) => Envelope.Events(Envelope.Event(refusal(reason)));
 
     public void Dispose() => Pushes.Dispose();
 }

@@ -44,10 +44,8 @@ public static class MissionRequests
     {
         var uid = call == null ? "" : MissionUid(call);
         var record = call == null ? null : Record(call.Profile, uid);
-        var data = new JsonObject { ["uid"] = uid };
-        foreach (var k in FlagKeys)
-            data[k] = record != null && Json.AsBool(record[k]);
-        return Envelope.Event("MissionUpdateEvent", data);
+        bool Won(int difficulty) => record != null && Json.AsBool(record[FlagKeys[difficulty]]);
+        return Envelope.Event(new MissionUpdateEvent(uid, Won(0), Won(1), Won(2)));
     }
 
     private static void CompleteMission(HubCall call, CompleteMission request)

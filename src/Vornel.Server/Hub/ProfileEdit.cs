@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -159,22 +160,20 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
                 foreach (var k in keys)
                     data[k] = faction[k]?.DeepClone();
             }
-            events.Add(Envelope.Event("FactionUpdateEvent", data));
+            events.Add(Envelope.Event(Wire.Read<FactionUpdateEvent>(data)));
         }
         if (_user.Count > 0)
         {
             var user = new JsonObject();
             foreach (var k in _user)
                 user[k] = ProfileWire.Value(Profile, k, Now);
-            events.Add(Envelope.Event("UserUpdateEvent", user));
+            events.Add(Envelope.Event(new UserUpdateEvent(user)));
         }
         foreach (var index in _slots)
             if (Slots.Find(Profile, index) is { } slot)
             {
-                var wire = ProfileWire.Slot(slot, Now);
-                if (_videoSlot == index)
-                    wire["isVideoAd"] = true;
-                events.Add(Envelope.Event("SlotUpdateEvent", wire));
+                var wire = Wire.Read<SlotUpdateEvent>(ProfileWire.Slot(slot, Now));
+                events.Add(Envelope.Event(_videoSlot == index ? wire with { IsVideoAd = true } : wire));
             }
         foreach (var e in _stats)
             events.Add(e);
@@ -182,14 +181,11 @@ public sealed class ProfileEdit(HubData data, string accountId, JsonObject profi
             events.Add(e);
         foreach (var uid in _cards)
             if (ProfileQueries.Card(Profile, uid) is { } card)
-                events.Add(Envelope.Event("CardUpdateEvent", (JsonObject)card.DeepClone()));
+                events.Add(Envelope.Event(Wire.Read<CardUpdateEvent>(card)));
         foreach (var (faction, index) in _decks)
             if (Decks.Find(Profile, faction, index) is { } deck)
             {
-                var data = (JsonObject)deck.DeepClone();
-                data["index"] = index;
-                data["faction"] = faction;
-                events.Add(Envelope.Event("DeckUpdateEvent", data));
+                events.Add(Envelope.Event(CardRequests.Snapshot(deck, faction, index)));
             }
         foreach (var e in _notices)
             events.Add(e);

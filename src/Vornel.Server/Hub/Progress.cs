@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -53,7 +54,7 @@ public static class Progress
         }
         edit.Card(uid);
         if (announce)
-            edit.Notice(Envelope.Event("CardUnlockEvent", new JsonObject { ["uid"] = uid }));
+            edit.Notice(Envelope.Event(new CardUnlockEvent(uid)));
         // A card's level can unlock others; a new card starts at level 1.
         CardLevelReached(edit, uid);
     }
@@ -240,10 +241,7 @@ public static class Progress
             return;
         stats[key] = value;
         edit.User("stats");
-        edit.Stat(Envelope.Event("StatUpdateEvent", new JsonObject
-        {
-            ["stat"] = key, ["value"] = value, ["delta"] = value - before,
-        }));
+        edit.Stat(Envelope.Event(new StatUpdateEvent(key, value, value - before)));
         CheckAchievements(edit, key, value);
     }
 
@@ -260,7 +258,7 @@ public static class Progress
             if (value < threshold || threshold <= 0 || done.OfType<JsonObject>().Any(a => Json.AsString(a["uid"]) == uid))
                 continue;
             done.Add(new JsonObject { ["uid"] = uid, ["claimed"] = false, ["seenByUser"] = false });
-            edit.Notice(Envelope.Event("AchievementUpdateEvent", new JsonObject { ["uid"] = uid }));
+            edit.Notice(Envelope.Event(new AchievementUpdateEvent(uid)));
         }
     }
 
@@ -281,10 +279,7 @@ public static class Progress
                 continue;
             var after = Math.Min(required, before + amount);
             goal["current"] = after;
-            edit.Notice(Envelope.Event("DailyGoalUpdateEvent", new JsonObject
-            {
-                ["uid"] = uid, ["current"] = after, ["claimed"] = false,
-            }));
+            edit.Notice(Envelope.Event(new DailyGoalUpdateEvent(uid, after, false)));
             if (after >= required && family != "complete")
                 Goal(edit, "complete", "", 1);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
@@ -75,10 +76,7 @@ public static class Purchases
                     me.Set(prefix + "NextSeconds", me.Now + Daily.DayMs);
             }
         }
-        me.First(Envelope.Event("PurchaseCompletedEvent", new JsonObject
-        {
-            ["gold"] = gold, ["gems"] = gems, ["purchase"] = uid, ["platform"] = platform,
-        }));
+        me.First(Envelope.Event(new PurchaseCompletedEvent(gold, gems, uid, platform)));
         me.Add("gold", gold);
         me.Add("gems", gems);
         foreach (var (card, n) in (source["cards"] as JsonObject) ?? [])
@@ -101,7 +99,7 @@ public static class Purchases
             (IsBoughtForGood(me.Profile, purchase) || uid == VipUid))
         {
             feature["purchased"] = true;
-            me.Notice(Envelope.Event("ShopFeatureUpdateEvent", new JsonObject { [uid] = true }));
+            me.Notice(Envelope.Event(new ShopFeatureUpdateEvent(new JsonObject { [uid] = true })));
         }
     }
 }

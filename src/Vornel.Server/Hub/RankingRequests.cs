@@ -21,7 +21,7 @@ public static class RankingRequests
         hub.Handle<AllianceGetMemberDetails>(requests, (call, request) => GetUserDetails(call, request.Id), UnknownPlayer);
     }
 
-    private static JsonArray UnknownPlayer(string reason, HubCall? call) => Envelope.Events(Envelope.Event("GetUserDetailsEvent",
+    private static JsonArray UnknownPlayer(string reason, HubCall? call) => Envelope.Events(Envelope.Event(
         Unknown(call?.Record switch
         {
             Vornel.Protocol.GetUserDetails r => r.Id ?? "",
@@ -79,12 +79,7 @@ public static class RankingRequests
         call.Reply(new FetchRankingsEvent(kind, rows));
     }
 
-    private static JsonObject Unknown(string id) => new()
-    {
-        ["_id"] = id, ["created"] = 0, ["level"] = 0, ["xp"] = 0, ["allianceName"] = "", ["allianceBadge"] = 0,
-        ["language"] = "", ["rankings"] = new JsonObject(), ["lastsign"] = 0, ["stats"] = new JsonObject(),
-        ["factions"] = new JsonObject(),
-    };
+    private static GetUserDetailsEvent Unknown(string id) => new(id, 0, 0, 0, "", 0, "", [], 0, [], []);
 
     /// <summary>"GetUserDetails": a player by id, or by the full name ("Name#1234"); an unknown one is answered
     /// with the id asked for and zeros.</summary>
@@ -95,7 +90,7 @@ public static class RankingRequests
         var profile = account == null ? null : account == call.Me.AccountId ? call.Profile : call.Tx.Profile(account);
         if (profile == null)
         {
-            call.Reply("GetUserDetailsEvent", Unknown(asked));
+            call.Reply(Unknown(asked));
             return;
         }
         var rankings = Rankings(profile);
@@ -136,14 +131,9 @@ public static class RankingRequests
             (mate == call.Me.AccountId ? call.Profile : call.Tx.Profile(mate)) is { } mateProfile)
             details["favPlyr"] = Json.AsString(mateProfile["name"]);
         var alliance = AllianceEdit.OfAccount(call.Data, call.Tx, account!, call.Now);
-        call.Reply("GetUserDetailsEvent", new JsonObject
-        {
-            ["_id"] = account, ["created"] = Json.AsLong(profile["created"]) ?? 0, ["level"] = ProfileQueries.Level(profile),
-            ["xp"] = Json.AsLong(profile["xp"]) ?? 0, ["allianceName"] = alliance?.Name ?? "",
-            ["allianceBadge"] = alliance?.Int("badge") ?? 0, ["language"] = "",
-            ["rankings"] = rankings, ["lastsign"] = Json.AsLong(profile["lastsign"]) ?? 0, ["stats"] = details,
-            ["factions"] = factions,
-        });
+        call.Reply(new GetUserDetailsEvent(account, Json.AsLong(profile["created"]) ?? 0, ProfileQueries.Level(profile),
+            Json.AsLong(profile["xp"]) ?? 0, alliance?.Name ?? "", alliance?.Int("badge") ?? 0, "", rankings,
+            Json.AsLong(profile["lastsign"]) ?? 0, details, factions));
     }
 
     /// <summary>A player's scores, leagues and wins by faction code ("blScore", "rdLeag", …).</summary>

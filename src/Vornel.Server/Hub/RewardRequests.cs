@@ -136,10 +136,7 @@ public static class RewardRequests
             else if (Json.AsLong(reward["xp"]) is { } xp)
                 Progress.GainPlayerXp(call.Me, xp);
         }
-        call.Me.Notice(Envelope.Event("DailyGoalUpdateEvent", new JsonObject
-        {
-            ["uid"] = uid, ["current"] = goal["current"]?.DeepClone(), ["claimed"] = true,
-        }));
+        call.Me.Notice(Envelope.Event(new DailyGoalUpdateEvent(uid, Json.AsLong(goal["current"]), true)));
     }
 
     /// <summary>The day's reward of the streak ("gold:100", "gems:10", or a rarity and a number of copies of one

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -111,7 +112,7 @@ public static class Sandbox
                 me.Server["videoGems"] = watched + 1;
                 me.Add("gems", server.Options.VideoGems);
                 // Before the totals, as a purchase's grant: the client credits the reward only until they come.
-                me.First(Envelope.Event("VideoAdCompletedEvent", new JsonObject { ["gems"] = server.Options.VideoGems }));
+                me.First(Envelope.Event(new VideoAdCompletedEvent(server.Options.VideoGems)));
                 return null;
             }),
             SlotVideo => Grant(server, account, "video", reward, me => CardRequests.ShortenAdSlot(me) ? null : "no_slot"),

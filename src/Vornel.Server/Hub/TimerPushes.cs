@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Matches;
 using Vornel.Server.Net;
 
@@ -72,7 +73,7 @@ public sealed class TimerPushes : IDisposable
             foreach (var session in Server.Sessions.GameSessions())
                 session.Post(() =>
                 {
-                    session.Send(Envelope.Push(Envelope.Event("MapCycleUpdateEvent", (JsonObject)cycle.DeepClone())));
+                    session.Send(Envelope.Push(Envelope.Event(cycle)));
                     return ValueTask.CompletedTask;
                 });
         }

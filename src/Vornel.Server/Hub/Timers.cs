@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Content;
 using Vornel.Server.Net;
 
@@ -159,11 +160,11 @@ public static class Timers
     /// <summary>Daily gold and gems of a supply: one grant a day while days are left.</summary>
     private static void Supplies(ProfileEdit edit)
     {
-        Supply(edit, "dailyGems", "gems", "DailyGemsEvent");
-        Supply(edit, "dailyGold", "gold", "DailyGoldEvent");
+        Supply(edit, "dailyGems", "gems", (paid, days) => Envelope.Event(new DailyGemsEvent(paid, days)));
+        Supply(edit, "dailyGold", "gold", (paid, days) => Envelope.Event(new DailyGoldEvent(paid, days)));
     }
 
-    private static void Supply(ProfileEdit edit, string prefix, string currency, string eventName)
+    private static void Supply(ProfileEdit edit, string prefix, string currency, Func<long, long, JsonObject> notice)
     {
         var days = edit.Long(prefix + "DaysLeft");
         var next = edit.Long(prefix + "NextSeconds");
@@ -180,7 +181,7 @@ public static class Timers
         edit.Add(currency, paid);
         edit.Set(prefix + "DaysLeft", days);
         edit.Set(prefix + "NextSeconds", days > 0 ? next : 0);
-        edit.Notice(Envelope.Event(eventName, new JsonObject { [currency] = paid, ["days"] = days }));
+        edit.Notice(notice(paid, days));
     }
 
     public static long SeasonIndex(long nowMs) => Math.Max(0, (nowMs - SeasonEpochMs) / SeasonMs);

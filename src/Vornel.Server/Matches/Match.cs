@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Microsoft.Extensions.Logging;
 using Vornel.Server.Net;
 using Vornel.Sim;
@@ -547,7 +548,7 @@ public sealed class Match
         Close(why);
         foreach (var seat in _humans)
             _service.Server.Sessions.GameOf(seat.Setup.AccountId!)?.Send(
-                Envelope.Push(Envelope.Event("MatchStopEvent", new JsonObject())));
+                Envelope.Push(Envelope.Event(new MatchStopEvent())));
     }
 
     private bool _closed;

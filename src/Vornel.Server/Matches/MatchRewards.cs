@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Vornel.Server.Accounts;
 using Vornel.Server.Content;
 using Vornel.Server.Hub;
@@ -48,7 +49,7 @@ public static class MatchRewards
         pushes.Send(service.Server.Sessions);
         service.Server.Matchmaker?.DuelEnded(match.Setup, outcome.Winner);
         foreach (var reply in replies.Values)
-            reply.Add(Envelope.Event("MatchResultEvent", new JsonObject { ["error"] = "" }));
+            reply.Add(Envelope.Event(new MatchResultEvent("")));
         return new MatchResults(replies);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Microsoft.Extensions.Logging;
 using Vornel.Server.Net;
 using Vornel.Sim;
@@ -222,7 +223,7 @@ public sealed class MatchResults(IReadOnlyDictionary<int, JsonArray> replies)
         if (profile == null)
             return events;
         foreach (var e in events.OfType<JsonObject>())
-            if ((string?)e["event"] == "UserUpdateEvent" && e["data"] is JsonObject user)
+            if ((string?)e["event"] == Wire.EventNameOf<UserUpdateEvent>() && e["data"] is JsonObject user)
                 foreach (var key in user.Select(p => p.Key).ToList())
                     user[key] = Accounts.ProfileWire.Value(profile, key, nowMs);
         return events;

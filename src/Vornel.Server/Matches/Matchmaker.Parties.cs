@@ -82,7 +82,7 @@ public sealed partial class Matchmaker
     private static JsonArray Push(params JsonObject[] events) => new(events.Select(e => (JsonNode)e).ToArray());
 
     private static void Stopped(Search s) =>
-        s.Session.Send(Envelope.Push(Envelope.Event("MatchmakingEvent", new JsonObject { ["stopped"] = true })));
+        s.Session.Send(Envelope.Push(Envelope.Event(StoppedEvent)));
 
     /// <summary>
     /// Nothing of a search outlives the process: a revenge still charged, or a team battle's item still in its
@@ -152,7 +152,7 @@ public sealed partial class Matchmaker
             });
             feedId = Json.AsString(item["id"]);
             allianceId = alliance.Id;
-            pushes.Add(alliance.MemberIds, Envelope.Event("AllianceAddFeedItemEvent", new JsonObject { ["item"] = AllianceEdit.WireItem(item) }));
+            pushes.Add(alliance.MemberIds, Envelope.Event(new AllianceAddFeedItemEvent(AllianceEdit.WireItem(item))));
             pushes.SendAfter(tx, Server.Sessions);
             return true;
         });
@@ -170,7 +170,7 @@ public sealed partial class Matchmaker
             _parties.Add(opened);
         _liveFeeds[feedId!] = 0;
         _loop.Wake();
-        return Answer(new JsonObject { ["started"] = true, ["feedId"] = feedId, ["joinKey"] = opened.Key });
+        return Answer(Started(new GivenText(feedId), opened.Key));
     }
 
     /// <summary>"MatchmakingJoin": a seat in a team battle (by its feed item and key) or beside a friendly
@@ -184,7 +184,7 @@ public sealed partial class Matchmaker
         JsonArray Dead()
         {
             _failedJoins.Failed(accountId, now);
-            return Answer(new JsonObject { ["error"] = "match_no_context_data", ["feedId"] = feed });
+            return Answer(new MatchmakingEvent(null, null, null, null, "match_no_context_data", new GivenText(feed), null));
         }
         if (_failedJoins.IsLocked(accountId, now) || key is not { Length: > 0 and <= 64 })
             return Dead();
@@ -221,13 +221,13 @@ public sealed partial class Matchmaker
                     Announce(match, humans);
                     return ValueTask.CompletedTask;
                 });
-                return Answer(new JsonObject { ["joined"] = true });
+                return Answer(Joined);
             }
             var party = _parties.FirstOrDefault(p => p.FeedId != null && p.FeedId == feed && FixedEquals(p.Key, key));
             if (party == null)
                 return Dead();
             if (party.Seats.Any(s => s.AccountId == accountId))
-                return Answer(new JsonObject { ["joined"] = true });
+                return Answer(Joined);
             if (party.Seats.Count >= party.MaxSeats)
                 return Refusal("match_full");
             var isMember = Server.Store.Transact(tx => tx.Membership(accountId, out var a) != null && a == party.AllianceId);
@@ -240,7 +240,7 @@ public sealed partial class Matchmaker
                 party.QueuedMs = now;
         }
         _loop.Wake();
-        return Answer(new JsonObject { ["joined"] = true });
+        return Answer(Joined);
     }
 
     private static bool FixedEquals(string a, string b) =>
@@ -272,7 +272,7 @@ public sealed partial class Matchmaker
             }
             item["val"] = party.Seats.Count;
             var pushes = new Outbox();
-            pushes.Add(alliance.MemberIds, Envelope.Event("AllianceUpdateFeedItemEvent", new JsonObject { ["id"] = feed, ["update"] = update }));
+            pushes.Add(alliance.MemberIds, Envelope.Event(new AllianceUpdateFeedItemEvent(feed, update)));
             pushes.SendAfter(tx, Server.Sessions);
             return 0;
         });
@@ -289,7 +289,7 @@ public sealed partial class Matchmaker
             if (AllianceEdit.Load(hub.Data, tx, party.AllianceId!, Server.Clock()) is not { } alliance || !alliance.RemoveFeedItem(feed))
                 return 0;
             var pushes = new Outbox();
-            pushes.Add(alliance.MemberIds, Envelope.Event("AllianceRemoveFeedItemEvent", new JsonObject { ["id"] = feed }));
+            pushes.Add(alliance.MemberIds, Envelope.Event(new AllianceRemoveFeedItemEvent(feed, null)));
             pushes.SendAfter(tx, Server.Sessions);
             return 0;
         });
@@ -478,24 +478,24 @@ public sealed partial class Matchmaker
             RewardFactor = 1 + Data.Constant("revenge_bonus", 0) / 100.0,
         };
         var revenge = new Revenge(key, asker, duel.WinnerId, duel.WinnerFaction, now, cost);
-        var started = Envelope.Event("MatchmakingEvent", new JsonObject { ["started"] = true });
+        var started = Envelope.Event(Started());
         if (Server.Sessions.GameOf(duel.WinnerId) is not { IsClosing: false } winner)
         {
             RefundCharge(revenge);
-            return Push(gems, started, Envelope.Event("RevengeEvent", new JsonObject { ["key"] = revenge.Key, ["aborted"] = true }),
+            return Push(gems, started, Envelope.Event(new RevengeEvent(revenge.Key, true)),
                 GemsUpdate(accountId));
         }
         lock (_gate)
             _revenges.Add(revenge);
-        winner.Send(Envelope.Push(Envelope.Event("RevengeEvent", new JsonObject { ["key"] = revenge.Key, ["aborted"] = false })));
+        winner.Send(Envelope.Push(Envelope.Event(new RevengeEvent(revenge.Key, false))));
         _loop.Wake();
         return Push(gems, started);
     }
 
-    private JsonObject GemsUpdate(string accountId) => Envelope.Event("UserUpdateEvent", new JsonObject
+    private JsonObject GemsUpdate(string accountId) => Envelope.Event(new UserUpdateEvent(new JsonObject
     {
         ["gems"] = Json.AsLong(Server.Store.FindById(accountId)?.Profile["gems"]) ?? 0,
-    });
+    }));
 
     /// <summary>Ledger rows of the revenges charged and not yet played or refunded: key, asker, gems.</summary>
     public const string RevengeCharges = "revenge";
@@ -520,7 +520,7 @@ public sealed partial class Matchmaker
     {
         RefundCharge(r);
         r.Asker.Session.Send(Envelope.Push(GemsUpdate(r.Asker.AccountId),
-            Envelope.Event("RevengeEvent", new JsonObject { ["key"] = r.Key, ["aborted"] = true })));
+            Envelope.Event(new RevengeEvent(r.Key, true))));
     }
 
     /// <summary>
@@ -529,7 +529,7 @@ public sealed partial class Matchmaker
     /// </summary>
     private void Withdrawn(Revenge r) =>
         Server.Sessions.GameOf(r.WinnerId)?.Send(Envelope.Push(
-            Envelope.Event("RevengeEvent", new JsonObject { ["key"] = r.Key, ["aborted"] = true })));
+            Envelope.Event(new RevengeEvent(r.Key, true))));
 
     private Revenge? TakeRevenge(string winnerId)
     {
@@ -579,7 +579,7 @@ public sealed partial class Matchmaker
             return ValueTask.CompletedTask;
         });
         Server.Log.LogInformation("account {Account}: revenge of {Asker} accepted", accountId, r.Asker.AccountId);
-        return Answer(new JsonObject { ["started"] = true });
+        return Answer(Started());
     }
 
     /// <summary>"RevengeRefuse": the asker is told and refunded.</summary>

@@ -38,9 +38,17 @@ public sealed partial class Matchmaker : IDisposable
         public double RewardFactor { get; init; } = 1;
     }
 
-    public static JsonArray Answer(JsonObject data) => Envelope.Events(Envelope.Event("MatchmakingEvent", data));
+    public static JsonArray Answer(MatchmakingEvent data) => Envelope.Events(Envelope.Event(data));
 
-    public static JsonArray Refusal(string error) => Answer(new JsonObject { ["error"] = error });
+    public static JsonArray Refusal(string error) => Answer(new MatchmakingEvent(null, null, null, null, error, null, null));
+
+    private static readonly MatchmakingEvent Found = new(true, null, null, null, null, null, null);
+    private static readonly MatchmakingEvent Joined = new(null, true, null, null, null, null, null);
+    private static readonly MatchmakingEvent StoppedEvent = new(null, null, null, true, null, null, null);
+
+    /// <summary>A search started, with the key a friend joins by and a team battle's feed item.</summary>
+    private static MatchmakingEvent Started(GivenText? feedId = null, string? joinKey = null) =>
+        new(null, null, true, null, null, feedId, joinKey);
 
     /// <summary>"MatchmakingRegister": checks the request against the player's own profile and queues it.</summary>
     public JsonArray Register(GameSession session, MatchmakingRegister request)
@@ -92,10 +100,7 @@ public sealed partial class Matchmaker : IDisposable
             _queue.Add(search);
         }
         _loop.Wake();
-        var answer = new JsonObject { ["started"] = true };
-        if (search.Key != null)
-            answer["joinKey"] = search.Key;
-        return Answer(answer);
+        return Answer(Started(joinKey: search.Key));
     }
 
     /// <summary>"MatchmakingCancel": always answered; a match already formed is announced again instead, and the
@@ -103,14 +108,14 @@ public sealed partial class Matchmaker : IDisposable
     public JsonArray Cancel(GameSession session)
     {
         if (session.AccountId != null && Withdraw(session, session.AccountId))
-            return Answer(new JsonObject { ["stopped"] = true });
+            return Answer(StoppedEvent);
         lock (_gate)
             if (_queue.RemoveAll(s => s.AccountId == session.AccountId) > 0)
-                return Answer(new JsonObject { ["stopped"] = true });
+                return Answer(StoppedEvent);
         if (session.AccountId != null && _matches.OfAccount(session.AccountId) is { Phase: MatchPhase.WaitingForPlayers } match)
-            return Envelope.Events(Envelope.Event("MatchmakingEvent", new JsonObject { ["found"] = true }),
+            return Envelope.Events(Envelope.Event(Found),
                 StartEvent(match, match.SeatOf(session.AccountId)!));
-        return Answer(new JsonObject { ["stopped"] = true });
+        return Answer(StoppedEvent);
     }
 
     /// <summary>A game socket that goes takes its search with it.</summary>
@@ -206,7 +211,7 @@ public sealed partial class Matchmaker : IDisposable
             }
         }
         foreach (var s in dropped)
-            s.Session.Send(Envelope.Push(Envelope.Event("MatchmakingEvent", new JsonObject { ["stopped"] = true })));
+            s.Session.Send(Envelope.Push(Envelope.Event(StoppedEvent)));
         foreach (var (match, humans) in formed)
             Announce(match, humans);
         return Math.Min(next, StepParties(now));
@@ -237,7 +242,7 @@ public sealed partial class Matchmaker : IDisposable
     {
         foreach (var h in humans)
             h.Session.Send(Envelope.Push(
-                Envelope.Event("MatchmakingEvent", new JsonObject { ["found"] = true }),
+                Envelope.Event(Found),
                 StartEvent(match, match.SeatOf(h.AccountId)!)));
     }
 
@@ -358,11 +363,8 @@ public sealed partial class Matchmaker : IDisposable
         VictoryReward = s.VictoryReward, Deck = s.Deck,
     };
 
-    public static JsonObject StartEvent(Match match, Seat seat) => Envelope.Event("MatchStartEvent", new JsonObject
-    {
-        ["channel"] = match.Channel, ["simPlayerId"] = seat.Id, ["simTeamId"] = seat.Setup.Team,
-        ["matchData"] = match.Record,
-    });
+    public static JsonObject StartEvent(Match match, Seat seat) =>
+        Envelope.Event(new MatchStartEvent(match.Channel, seat.Id, seat.Setup.Team, match.Record));
 
     public void Dispose() => _loop.Dispose();
 }

@@ -18,6 +18,9 @@ public static class Envelope
     public static JsonObject Event<T>(T data) where T : Vornel.Protocol.IHubEvent =>
         Event(T.Name, Vornel.Protocol.Wire.ToJson(data));
 
+    /// <summary>An event sent without data.</summary>
+    public static JsonObject Event<T>() where T : Vornel.Protocol.IHubEvent => Event(T.Name);
+
     public static JsonObject Reply(long cmdId, JsonArray events) => new() { ["cmdId"] = cmdId, ["events"] = events };
 
     public static JsonObject Push(params JsonObject[] events) => new() { ["events"] = new JsonArray(events) };

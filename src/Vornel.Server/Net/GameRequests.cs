@@ -170,22 +170,19 @@ public sealed class GameRequests
         // A match still running for the account sends the client down the resume path.
         user["match"] = _server.Matches?.OfAccount(account.Id) is { Phase: not Matches.MatchPhase.Ending } running
             ? running.Id : null;
-        var signIn = new JsonObject { ["isNewUser"] = isNew, ["blackVipAccess"] = false, ["user"] = user };
         // The alliance is read once the session is the account's, so that no member's change falls between.
         var (alliance, chat, online, giftsWaiting) = _server.Hub?.SignInAlliance(account.Id) ?? (null, new JsonArray(), null, false);
-        if (alliance != null)
-            signIn["alliance"] = alliance;
-        var reply = Envelope.Events(Envelope.Event("SignInEvent", signIn));
+        var reply = Envelope.Events(Envelope.Event(new SignInEvent(isNew, false, user, alliance)));
         // The kept chat lines come between the full state and its end, where the client files them in its log only.
         foreach (var line in chat)
             reply.Add(line!.DeepClone());
-        reply.Add(Envelope.Event("AllianceInitializedEvent"));
+        reply.Add(Envelope.Event<AllianceInitializedEvent>());
         // Who is online, for the alliance's "k of n members online" before any screen asks.
         if (online != null)
             reply.Add(online);
-        reply.Add(Envelope.Event("MapCycleUpdateEvent", MapCycle(now)));
+        reply.Add(Envelope.Event(MapCycle(now)));
         if (giftsWaiting)
-            reply.Add(Envelope.Event("CardsAvailableEvent", new JsonObject { ["justConnected"] = true }));
+            reply.Add(Envelope.Event(new CardsAvailableEvent(null, true)));
         // The profile already shows what the catch-up changed; its notices (daily supplies) follow it.
         foreach (var notice in caughtUp?.Notices ?? [])
             reply.Add(notice.DeepClone());
@@ -199,14 +196,14 @@ public sealed class GameRequests
         RotationMaps[nowMs / 1000 / periodSeconds % RotationMaps.Length];
 
     /// <summary>The PvP map rotation, from the clock: each map lasts the rotation period.</summary>
-    public JsonObject MapCycle(long nowMs) => MapCycleAt(nowMs, _server.Options.MapRotationSeconds);
+    public MapCycleUpdateEvent MapCycle(long nowMs) => MapCycleAt(nowMs, _server.Options.MapRotationSeconds);
 
-    public static JsonObject MapCycleAt(long nowMs, int periodSeconds)
+    public static MapCycleUpdateEvent MapCycleAt(long nowMs, int periodSeconds)
     {
         var period = (long)periodSeconds;
         var seconds = nowMs / 1000;
         var slot = seconds / period;
-        return Wire.ToJson(new MapCycleUpdateEvent(RotationMaps[slot % RotationMaps.Length],
+        return (new MapCycleUpdateEvent(RotationMaps[slot % RotationMaps.Length],
             RotationMaps[(slot + 1) % RotationMaps.Length], Math.Min(int.MaxValue, period - seconds % period)));
     }
 

@@ -89,7 +89,7 @@ public sealed class MatchRequests
     }
 
     private static JsonArray ResultError(string error) =>
-        Envelope.Events(Envelope.Event("MatchResultEvent", new JsonObject { ["error"] = error }));
+        Envelope.Events(Envelope.Event(new MatchResultEvent(error)));
 
     private ValueTask<JsonArray> MatchStop(GameSession session, MatchStop request)
     {
@@ -103,12 +103,9 @@ public sealed class MatchRequests
     private ValueTask<JsonArray> MatchResume(GameSession session, MatchResume request)
     {
         if (SeatOf(session) is not var (match, seat) || match.Phase is MatchPhase.Ending or MatchPhase.Closed)
-            return Now(Envelope.Events(Envelope.Event("MatchResumeEvent", new JsonObject { ["aborted"] = true })));
-        return Now(Envelope.Events(Envelope.Event("MatchResumeEvent", new JsonObject
-        {
-            ["aborted"] = false, ["match"] = match.ResumeRecord(), ["fill"] = 0, ["channel"] = match.Channel,
-            ["simPlayerId"] = seat.Id, ["simTeamId"] = seat.Setup.Team,
-        })));
+            return Now(Envelope.Events(Envelope.Event(new MatchResumeEvent(true, null, null, null, null, null))));
+        return Now(Envelope.Events(Envelope.Event(
+            new MatchResumeEvent(false, match.ResumeRecord(), 0, match.Channel, seat.Id, seat.Setup.Team))));
     }
 
     /// <summary>"GetMatch": the stored record. The replay screen waits behind an opaque fade for it, so an unknown
@@ -118,7 +115,7 @@ public sealed class MatchRequests
         var id = request.MatchId;
         var record = id is { Length: > 0 and <= MaxMatchIdLength } ? _server.Store.FindMatch(id) : null;
         if (record != null)
-            return Now(Envelope.Events(Envelope.Event("ReplayMatchEvent", record)));
+            return Now(Envelope.Events(Envelope.Event(new ReplayMatchEvent(record))));
         _server.Log.LogInformation("account {Account}: replay {Match} not found", session.AccountId,
             ServerContext.Printable(id));
         session.Close((WebSocketCloseStatus)4004, CloseReasons.ReplayNotFound);

@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
+using Vornel.Protocol;
 using Microsoft.Extensions.Logging;
 using Vornel.Server.Content;
 using Vornel.Server.Matches;
@@ -110,8 +111,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server, System.
         else
             Server.Log.LogWarning("match connection {Id}: MatchInit refused (no live match of this account on that channel)",
                 ConnectionId);
-        Send(Envelope.Push(Envelope.Event("MatchSocketInitEvent",
-            new JsonObject { ["success"] = ok, ["isSuccess"] = ok })));
+        Send(Envelope.Push(Envelope.Event(new MatchSocketInitEvent(ok, ok))));
     }
 
     protected override void OnClosed() => Server.Matches?.MatchSocketClosed(this);
@@ -147,8 +147,7 @@ public sealed class MatchSession(WebSocket socket, ServerContext server, System.
             throttle.RecordFailure(_source);
             throttle.WarnRefused(ConnectionId, userId, why!);
         }
-        Send(Envelope.Push(Envelope.Event("MatchSocketAuthEvent",
-            new JsonObject { ["success"] = ok, ["isSuccess"] = ok })));
+        Send(Envelope.Push(Envelope.Event(new MatchSocketAuthEvent(ok, ok))));
         if (!ok && ++_failedAuths >= AuthThrottle.FailuresPerConnection)
             Close(WebSocketCloseStatus.PolicyViolation, CloseReasons.TooManyAttempts);
         return Task.CompletedTask;

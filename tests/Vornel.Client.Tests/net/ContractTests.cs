@@ -21,8 +21,11 @@ public sealed partial class ContractTests
     /// <summary>The match socket's requests: typed on their own, and handled by the match socket.</summary>
     private static readonly HashSet<string> MatchSocket = ["MatchAuth", "MatchInit", "MatchAction", "MatchAck"];
 
-    /// <summary>Events the server sends that the client does not listen to, and why.</summary>
-    private static readonly Dictionary<string, string> IgnoredEvents = new(StringComparer.Ordinal);
+    /// <summary>Events the server sends that the client does not read through their records, and why.</summary>
+    private static readonly Dictionary<string, string> IgnoredEvents = new(StringComparer.Ordinal)
+    {
+        ["TickEvent"] = "the match socket's binary tick record, read by its own reader rather than as a JSON event",
+    };
 
     private static string Root
     {
@@ -86,11 +89,45 @@ public sealed partial class ContractTests
         Assert.Empty(requests.Handled.Where(n => !typed.Contains(n)).Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void Every_event_the_server_sends_has_a_listener_on_the_client_or_a_reason()
+    /// <summary>The events the server's code sends: the records it names, and names it still spells.</summary>
+    private static HashSet<string> ServerSends()
     {
-        var named = Sources("Vornel.Server").SelectMany(t => EventName().Matches(t).Select(m => m.Groups[1].Value))
-            .Concat(Wire.Events.Keys).Where(n => !Wire.Requests.ContainsKey(n)).ToHashSet(StringComparer.Ordinal);
-        Assert.Empty(named.Where(n => !ServerEvent.EventNames.Contains(n) && !IgnoredEvents.ContainsKey(n)).Order());
+        var records = Wire.EventShapes.SelectMany(s => s.Value.Select(t => (t.Name, Event: s.Key)))
+            .ToDictionary(r => r.Name, r => r.Event, StringComparer.Ordinal);
+        var sent = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var text in Sources("Vornel.Server"))
+        {
+            foreach (System.Text.RegularExpressions.Match m in EventRecord().Matches(text))
+                if (records.TryGetValue(m.Groups[1].Value, out var name))
+                    sent.Add(name);
+            foreach (System.Text.RegularExpressions.Match m in EventName().Matches(text))
+                if (!Wire.Requests.ContainsKey(m.Groups[1].Value))
+                    sent.Add(m.Groups[1].Value);
+        }
+        return sent;
+    }
+
+    [GeneratedRegex(@"\b([A-Z]\w*Event)\b")]
+    private static partial Regex EventRecord();
+
+    /// <summary>Every event the server sends is registered on the client by a class that reads its record, so that
+    /// both sides hold the same fields; a name no class reads that way is listed with its reason.</summary>
+    [Fact]
+    public void Every_event_the_server_sends_is_read_on_the_client_through_its_record_or_has_a_reason()
+    {
+        ServerEvent.ResetRegistry();
+        ServerEvent.RegisterEvents();
+        var sent = ServerSends();
+        Assert.Contains("AllianceKickEvent", sent);
+        var unread = new List<string>();
+        foreach (var name in sent.Order(StringComparer.Ordinal))
+        {
+            if (IgnoredEvents.ContainsKey(name))
+                continue;
+            var reads = ServerEvent.IsRegistered(name) ? (ServerEvent.Instantiate(name) as IRecordEvent)?.RecordType : null;
+            if (reads == null || !Wire.EventShapes.TryGetValue(name, out var shapes) || !shapes.Contains(reads))
+                unread.Add(name);
+        }
+        Assert.Empty(unread);
     }
 }

@@ -160,6 +160,28 @@ public sealed class ServerEventTests : System.IDisposable
         Assert.Throws(error, () => ServerObject.UpdateFromSource(DataFixtures.Row(json), "v", ref target));
     }
 
+    /// <summary>An event's data read as its record converts as the readers above: the same values, and the same
+    /// failures, which drop the event.</summary>
+    [Theory]
+    [InlineData("""{"stat": "req", "value": 7, "delta": 1}""", "req", 7L, 1L)]
+    [InlineData("""{"stat": 4, "value": "12", "delta": 2.5}""", null, 12L, 2L)]
+    [InlineData("""{"value": null}""", null, 0L, null)]
+    public void A_record_reads_its_fields_by_the_readers_conversions(string json, string? stat, long? value, long? delta)
+    {
+        var read = WireFields.Read<Protocol.StatUpdateEvent>(DataFixtures.Row(json));
+        Assert.Equal((stat, value, delta), (read.Stat, read.Value, read.Delta));
+    }
+
+    [Theory]
+    [InlineData("""{"value": "many"}""", typeof(FormatException))]
+    [InlineData("""{"value": [1]}""", typeof(InvalidCastException))]
+    public void A_record_fails_where_the_readers_fail_unless_it_skips_what_does_not_convert(string json, Type error)
+    {
+        var src = DataFixtures.Row(json);
+        Assert.Throws(error, () => WireFields.Read<Protocol.StatUpdateEvent>(src));
+        Assert.Null(WireFields.Read<Protocol.StatUpdateEvent>(src, skipMalformed: true).Value);
+    }
+
     [Fact]
     public void BooleansAcceptNumbersAndTextInAnyCase()
     {

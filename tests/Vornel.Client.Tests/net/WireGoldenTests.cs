@@ -51,25 +51,41 @@ public sealed class WireGoldenTests
         Assert.True(differ.Count == 0, "records sent other bytes:\n" + string.Join("\n", differ));
     }
 
-    /// <summary>Each recorded event whose data is typed reads as its record and is written back as the server wrote
-    /// it.</summary>
+    /// <summary>Events the client reads that this server never sends, so that none was recorded.</summary>
+    public static readonly HashSet<string> NeverSent =
+        ["ChangeNameEvent", "FetchAllianceRankingsEvent", "DailyGoalsUpdateEvent", "ChallengeUpdateEvent"];
+
+    /// <summary>Each recorded event reads as one of its records (a sender that writes the fields in another order
+    /// has its own) and is written back as the server wrote it; every record writes some recorded event.</summary>
     [Fact]
-    public void Every_recorded_event_of_a_typed_reply_reads_as_its_record_and_is_written_as_the_same_json()
+    public void Every_recorded_event_reads_as_its_record_and_is_written_as_the_same_json()
     {
         var differ = new List<string>();
-        var typed = 0;
+        var untyped = new List<string>();
+        var written = new HashSet<Type>();
         foreach (var line in Lines("events.jsonl"))
         {
             var e = JsonNode.Parse(line)!.AsObject();
-            if (!Wire.Events.TryGetValue((string)e["event"]!, out var type))
+            var name = (string)e["event"]!;
+            if (!Wire.EventShapes.TryGetValue(name, out var types))
+            {
+                untyped.Add(name);
                 continue;
-            typed++;
-            var data = e["data"]!.AsObject();
-            var written = Wire.ToJson(Wire.Read(type, data)).ToJsonString();
-            if (written != data.ToJsonString())
-                differ.Add($"{data.ToJsonString()}\n  written {written}");
+            }
+            if (e["data"] is not JsonObject data)
+            {
+                written.Add(types[0]);
+                continue;
+            }
+            var shape = types.FirstOrDefault(t => Wire.ToJson(Wire.Read(t, data)).ToJsonString() == data.ToJsonString());
+            if (shape == null)
+                differ.Add($"{data.ToJsonString()}\n  written {Wire.ToJson(Wire.Read(types[0], data)).ToJsonString()}");
+            else
+                written.Add(shape);
         }
-        Assert.True(typed >= Wire.Events.Count, "an event record has no recorded event");
+        Assert.Empty(untyped);
         Assert.True(differ.Count == 0, "records wrote other data:\n" + string.Join("\n", differ));
+        Assert.Empty(Wire.EventShapes.SelectMany(s => s.Value).Where(t => !written.Contains(t) && !NeverSent.Contains(Wire.EventShapes.Single(s => s.Value.Contains(t)).Key))
+            .Select(t => t.Name).Order(StringComparer.Ordinal));
     }
 }

@@ -24,15 +24,26 @@ public class MapCycle : ServerObject
 }
 
 /// <summary>The server's push of a new map rotation.</summary>
-public class MapCycleUpdateEvent : ServerEvent
+public class MapCycleUpdateEvent : ServerEvent<Protocol.MapCycleUpdateEvent>
 {
-    private Dictionary<string, object?>? _src;
+    private Protocol.MapCycleUpdateEvent? _cycle;
 
-    public override void Deserialize(Dictionary<string, object?>? src) => _src = src;
+    protected override void Read(Protocol.MapCycleUpdateEvent data) => _cycle = data;
+
+    /// <summary>As the profile's fields are read, a value that does not read leaves the rotation's as it was.</summary>
+    protected override bool SkipsMalformed => true;
 
     public override void Execute()
     {
-        Game.MapCycle?.Deserialize(_src);
+        if (Game.MapCycle is { } map && _cycle is { } e)
+        {
+            if (e.Current != null)
+                map.currentMapName.Value = e.Current;
+            if (e.Next != null)
+                map.nextMapName.Value = e.Next;
+            if (e.NextSeconds is { } seconds and >= int.MinValue and <= int.MaxValue)
+                map.NextSeconds = ToLocalTimeFromSeconds(seconds);
+        }
         base.Execute();
     }
 }

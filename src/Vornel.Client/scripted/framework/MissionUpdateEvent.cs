@@ -1,7 +1,7 @@
 namespace Vornel;
 
 /// <summary>The server's answer to a mission result: the player's three flags of that mission.</summary>
-public class MissionUpdateEvent : ServerEvent
+public class MissionUpdateEvent : ServerEvent<Protocol.MissionUpdateEvent>
 {
     public Dictionary<string, object?>? _src;
     public string? uid;
@@ -9,13 +9,13 @@ public class MissionUpdateEvent : ServerEvent
     public bool medium;
     public bool hard;
 
-    public override void Deserialize(Dictionary<string, object?>? src)
+    protected override void Read(Protocol.MissionUpdateEvent e)
     {
-        _src = src;
-        uid = src?.GetValueOrDefault("uid") as string;
-        easy = GetBoolFromSource(src, "p");
-        medium = GetBoolFromSource(src, "s");
-        hard = GetBoolFromSource(src, "t");
+        _src = WireFields.Of(e);
+        uid = e.Uid;
+        easy = e.P ?? false;
+        medium = e.S ?? false;
+        hard = e.T ?? false;
     }
 
     /// <summary>Updates the player's record of the mission (a new one when there is none), then the listeners.</summary>

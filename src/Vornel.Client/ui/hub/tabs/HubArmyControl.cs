@@ -362,18 +362,13 @@ public partial class HubArmyControl : HubTabHostControl
     /// <summary>The "EditDeck" body of a deck: its filled positions whose card the player owns.</summary>
     public static EditDeck EditDeckRequest(Deck deck, User? user)
     {
-        var cards = new System.Text.Json.Nodes.JsonArray();
+        var cards = new List<DeckPosition?>();
         foreach (var position in deck.cards)
         {
             var uid = position.uid.Value;
             if (string.IsNullOrEmpty(uid) || user?.FindCardByUid(uid) is not { } owned)
                 continue;
-            cards.Add(new System.Text.Json.Nodes.JsonObject
-            {
-                ["index"] = position.index,
-                ["uid"] = uid,
-                ["level"] = owned.level.Value.ToString(CultureInfo.InvariantCulture),
-            });
+            cards.Add(new DeckPosition(position.index, uid, owned.level.Value.ToString(CultureInfo.InvariantCulture)));
         }
         return new EditDeck("deck" + deck.index.ToString(CultureInfo.InvariantCulture), deck.index, deck.faction, cards);
     }
