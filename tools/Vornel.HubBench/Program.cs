@@ -123,7 +123,11 @@ public static class Program
             var commitsBefore = CommitsAt(host.Context.Store, measureFrom);
             using var pauses = new Vornel.MatchBench.GcPauses();
             var collectionsBefore = GcCountsAt(measureFrom, pauses);
+            using var stop = new CancellationTokenSource();
+            var pool = PoolAt(measureFrom, stop.Token);
             await Task.WhenAll(runs);
+            await stop.CancelAsync();
+            var (poolThreads, poolQueued) = await pool;
             var gc = pauses.Read();
             var collections = GC.CollectionCount(0) - await collectionsBefore;
             var measured = (await stretch).End();
@@ -143,6 +147,7 @@ public static class Program
                 ["batchP50Ms"] = commits.BatchP50Ms, ["batchP99Ms"] = commits.BatchP99Ms, ["commitP99Ms"] = commits.CommitP99Ms,
                 ["collections"] = collections, ["gen2"] = gc.Gen2, ["gcPausedMs"] = Math.Round(gc.TotalMs),
                 ["longestPauseMs"] = Math.Round(gc.LongestMs, 1),
+                ["poolThreadsMax"] = poolThreads, ["poolQueuedMax"] = poolQueued,
             };
             measured.AddTo(line, latencies.Length, seconds, latencies.Length / (double)seconds, P(0.99), goal);
             return line.ToJsonString();
@@ -179,6 +184,29 @@ public static class Program
             await Task.Delay(wait);
         pauses.Reset();
         return GC.CollectionCount(0);
+    }
+
+    /// <summary>From a time until stopped, ten times a second: the most threads the pool ran and the most work items
+    /// waiting for one (a pool short of threads queues the replies' continuations).</summary>
+    private static async Task<(int Threads, long Queued)> PoolAt(long timestamp, CancellationToken stop)
+    {
+        var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp);
+        var (threads, queued) = (0, 0L);
+        try
+        {
+            if (wait > TimeSpan.Zero)
+                await Task.Delay(wait, stop);
+            while (true)
+            {
+                threads = Math.Max(threads, ThreadPool.ThreadCount);
+                queued = Math.Max(queued, ThreadPool.PendingWorkItemCount);
+                await Task.Delay(100, stop);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        return (threads, queued);
     }
 
     /// <summary>One signed-in player sending the mix, one request at a time.</summary>
