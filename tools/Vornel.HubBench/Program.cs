@@ -170,18 +170,14 @@ public static class Program
     /// <summary>The store's commit figures as they stand at a time (a <see cref="Stopwatch"/> timestamp).</summary>
     private static async Task<Vornel.Server.Storage.CommitFigures.Snapshot> CommitsAt(Vornel.Server.Storage.AccountStore store, long timestamp)
     {
-        var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp);
-        if (wait > TimeSpan.Zero)
-            await Task.Delay(wait);
+        await Stretch.Until(timestamp);
         return store.Commits.Take();
     }
 
     /// <summary>At a time: the collections so far, with the pauses counted from then on.</summary>
     private static async Task<int> GcCountsAt(long timestamp, Vornel.MatchBench.GcPauses pauses)
     {
-        var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp);
-        if (wait > TimeSpan.Zero)
-            await Task.Delay(wait);
+        await Stretch.Until(timestamp);
         pauses.Reset();
         return GC.CollectionCount(0);
     }
@@ -190,12 +186,10 @@ public static class Program
     /// waiting for one (a pool short of threads queues the replies' continuations).</summary>
     private static async Task<(int Threads, long Queued)> PoolAt(long timestamp, CancellationToken stop)
     {
-        var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp);
         var (threads, queued) = (0, 0L);
         try
         {
-            if (wait > TimeSpan.Zero)
-                await Task.Delay(wait, stop);
+            await Stretch.Until(timestamp, stop);
             while (true)
             {
                 threads = Math.Max(threads, ThreadPool.ThreadCount);

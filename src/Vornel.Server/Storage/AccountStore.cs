@@ -194,7 +194,7 @@ public sealed partial class AccountStore : IDisposable
     public void Dispose()
     {
         StopWriter();
-        _checkpointer?.Dispose();
+        Interlocked.Exchange(ref _checkpointer, null)?.Dispose();
         lock (_gate)
         {
             foreach (var cmd in _prepared.Values)
