@@ -5,7 +5,8 @@ namespace Vornel.Server.Storage;
 // The write-ahead log is copied back into the data file on a thread of its own, on its own connection, while the
 // writer goes on committing: done inside a commit, as SQLite does by default every 1,000 pages, each copy and its
 // two flushes to disk held up every request of that batch (the slowest hundredth of a busy hub's commits took
-// 35-85 ms, against under 1 ms without it). A commit is in the log, and durable, before its reply either way; the copy only moves it.
+// 35-85 ms; 9-16 ms with the copy beside them). A commit is in the log, and durable, before its reply either way;
+// the copy only moves it.
 public sealed partial class AccountStore
 {
     /// <summary>The log's length, in pages, past which a commit still copies it back itself: reached only when the
