@@ -92,6 +92,43 @@ public class GroupCommitTests
     }
 
     [Fact]
+    public async Task Committed_units_reach_the_data_file_itself_soon_after_their_commit_not_only_its_log()
+    {
+        using var data = new Store();
+        using var store = data.Open();
+        var ids = MakeAccounts(store, 3);
+        for (var round = 1; round <= 5; round++)
+            await Task.WhenAll(ids.Select(id => store.TransactAsync(tx => tx.Profile(id)!["gold"] = round * 100)));
+
+        // The data file alone, as it would be read without its log: the commits have been copied into it.
+        var copy = System.IO.Path.Combine(data.Folder, "copy.db");
+        long[] gold = [];
+        var deadline = DateTime.UtcNow + TestServer.Wait;
+        do
+        {
+            await Task.Delay(20);
+            File.Copy(data.Path, copy, overwrite: true);
+            using var file = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={copy};Pooling=False");
+            file.Open();
+            using var cmd = file.CreateCommand();
+            cmd.CommandText = "SELECT json_extract(profile, '$.gold') FROM accounts ORDER BY id";
+            var read = new List<long>();
+            try
+            {
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read())
+                    read.Add(reader.IsDBNull(0) ? -1 : reader.GetInt64(0));
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                // Not even the tables are in the file yet.
+            }
+            gold = read.ToArray();
+        } while ((gold.Length != 3 || gold.Any(g => g != 500)) && DateTime.UtcNow < deadline);
+        Assert.Equal(new long[] { 500, 500, 500 }, gold);
+    }
+
+    [Fact]
     public async Task Work_beside_the_writer_is_kept_when_nothing_it_read_changed_and_run_again_when_something_did()
     {
         using var data = new Store();

@@ -120,8 +120,18 @@ public static class Program
             var stopAt = measureFrom + seconds * Stopwatch.Frequency;
             var runs = clients.Select(c => c.RunAsync(measureFrom, stopAt, only)).ToArray();
             var stretch = Stretch.At(measureFrom, loadBefore, Environment.ProcessId);
+            var commitsBefore = CommitsAt(host.Context.Store, measureFrom);
+            using var pauses = new Vornel.MatchBench.GcPauses();
+            var collectionsBefore = GcCountsAt(measureFrom, pauses);
+            using var stop = new CancellationTokenSource();
+            var pool = PoolAt(measureFrom, stop.Token);
             await Task.WhenAll(runs);
+            await stop.CancelAsync();
+            var (poolThreads, poolQueued) = await pool;
+            var gc = pauses.Read();
+            var collections = GC.CollectionCount(0) - await collectionsBefore;
             var measured = (await stretch).End();
+            var commits = host.Context.Store.Commits.Take().Since(await commitsBefore);
             var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
             var failures = clients.Sum(c => c.Failures);
             double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
@@ -133,6 +143,11 @@ public static class Program
                 ["perSecond"] = Math.Round(latencies.Length / (double)seconds, 1),
                 ["p50Ms"] = Math.Round(P(0.50), 2), ["p99Ms"] = Math.Round(P(0.99), 2), ["failures"] = failures,
                 ["donations"] = clients.Sum(c => c.Donated), ["donationsRefused"] = clients.Sum(c => c.Refused),
+                ["unitsPerBatch"] = commits.UnitsPerBatch, ["queueP50Ms"] = commits.WaitP50Ms, ["queueP99Ms"] = commits.WaitP99Ms,
+                ["batchP50Ms"] = commits.BatchP50Ms, ["batchP99Ms"] = commits.BatchP99Ms, ["commitP99Ms"] = commits.CommitP99Ms,
+                ["collections"] = collections, ["gen2"] = gc.Gen2, ["gcPausedMs"] = Math.Round(gc.TotalMs),
+                ["longestPauseMs"] = Math.Round(gc.LongestMs, 1),
+                ["poolThreadsMax"] = poolThreads, ["poolQueuedMax"] = poolQueued,
             };
             measured.AddTo(line, latencies.Length, seconds, latencies.Length / (double)seconds, P(0.99), goal);
             return line.ToJsonString();
@@ -150,6 +165,42 @@ public static class Program
             {
             }
         }
+    }
+
+    /// <summary>The store's commit figures as they stand at a time (a <see cref="Stopwatch"/> timestamp).</summary>
+    private static async Task<Vornel.Server.Storage.CommitFigures.Snapshot> CommitsAt(Vornel.Server.Storage.AccountStore store, long timestamp)
+    {
+        await Stretch.Until(timestamp);
+        return store.Commits.Take();
+    }
+
+    /// <summary>At a time: the collections so far, with the pauses counted from then on.</summary>
+    private static async Task<int> GcCountsAt(long timestamp, Vornel.MatchBench.GcPauses pauses)
+    {
+        await Stretch.Until(timestamp);
+        pauses.Reset();
+        return GC.CollectionCount(0);
+    }
+
+    /// <summary>From a time until stopped, ten times a second: the most threads the pool ran and the most work items
+    /// waiting for one (a pool short of threads queues the replies' continuations).</summary>
+    private static async Task<(int Threads, long Queued)> PoolAt(long timestamp, CancellationToken stop)
+    {
+        var (threads, queued) = (0, 0L);
+        try
+        {
+            await Stretch.Until(timestamp, stop);
+            while (true)
+            {
+                threads = Math.Max(threads, ThreadPool.ThreadCount);
+                queued = Math.Max(queued, ThreadPool.PendingWorkItemCount);
+                await Task.Delay(100, stop);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        return (threads, queued);
     }
 
     /// <summary>One signed-in player sending the mix, one request at a time.</summary>

@@ -33,10 +33,16 @@ internal sealed class Stretch
     /// <summary>A stretch that starts at a time (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
     public static async Task<Stretch> At(long timestamp, double loadBefore, params int[] pids)
     {
+        await Until(timestamp);
+        return Start(loadBefore, pids);
+    }
+
+    /// <summary>Waits until a time (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public static async Task Until(long timestamp, CancellationToken cancel = default)
+    {
         var wait = System.Diagnostics.Stopwatch.GetElapsedTime(System.Diagnostics.Stopwatch.GetTimestamp(), timestamp);
         if (wait > TimeSpan.Zero)
-            await Task.Delay(wait);
-        return Start(loadBefore, pids);
+            await Task.Delay(wait, cancel);
     }
 
     /// <summary>Ends the stretch, while its processes still run.</summary>

@@ -14,6 +14,9 @@ public sealed partial class AccountStore
 
     private abstract class Pending
     {
+        /// <summary>When it joined the queue (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+        public long Queued;
+
         /// <summary>Runs or writes the unit in the batch's transaction and answers it; throws when it fails, having
         /// left the store's objects as they were.</summary>
         public abstract StoreTransaction Run(AccountStore store, SqliteTransaction tx);
@@ -85,6 +88,9 @@ public sealed partial class AccountStore
     private Thread? _writer;
     private bool _closing;
 
+    /// <summary>How the group commits have gone, for the benchmarks.</summary>
+    public CommitFigures Commits { get; } = new();
+
     /// <summary>Runs one unit of work in the next group commit and answers its result once that commit is in the file;
     /// when the work throws, nothing it changed is kept and the task fails with its exception. Units of one caller
     /// awaited one after another run in that order.</summary>
@@ -124,6 +130,7 @@ public sealed partial class AccountStore
         {
             ObjectDisposedException.ThrowIf(_closing, this);
             _writer ??= StartWriter();
+            pending.Queued = System.Diagnostics.Stopwatch.GetTimestamp();
             _waiting.Enqueue(pending);
         }
         _arrived.Release();
@@ -178,6 +185,8 @@ public sealed partial class AccountStore
         // Per unit: null once it is kept, else why it failed (every unit fails until it is kept).
         var errors = new Exception?[batch.Count];
         var units = new StoreTransaction?[batch.Count];
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long committing = started;
         lock (_gate)
         {
             SqliteTransaction? tx = null;
@@ -205,7 +214,9 @@ public sealed partial class AccountStore
                     unit.Committed();
                     units[i] = unit;
                 }
+                committing = System.Diagnostics.Stopwatch.GetTimestamp();
                 tx.Commit();
+                LogGrew();
             }
             catch (Exception e)
             {
@@ -240,6 +251,10 @@ public sealed partial class AccountStore
                     errors[i] = e;
                 }
         }
+        Span<long> queued = stackalloc long[batch.Count];
+        for (var i = 0; i < batch.Count; i++)
+            queued[i] = batch[i].Queued;
+        Commits.Batch(batch.Count, started, committing, System.Diagnostics.Stopwatch.GetTimestamp(), queued);
         for (var i = 0; i < batch.Count; i++)
             if (units[i] != null && errors[i] == null)
                 batch[i].Complete();

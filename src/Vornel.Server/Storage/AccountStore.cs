@@ -133,6 +133,7 @@ public sealed partial class AccountStore : IDisposable
         Execute("PRAGMA foreign_keys = ON");
         Migrate();
         RekeyAlliances();
+        StartCheckpointer();
     }
 
     /// <summary>An alliance stored with a key made another way than today's (an older server's) gets today's, the
@@ -193,6 +194,7 @@ public sealed partial class AccountStore : IDisposable
     public void Dispose()
     {
         StopWriter();
+        Interlocked.Exchange(ref _checkpointer, null)?.Dispose();
         lock (_gate)
         {
             foreach (var cmd in _prepared.Values)
@@ -475,6 +477,7 @@ public sealed partial class AccountStore : IDisposable
                 var result = work(unit);
                 unit.Flush();
                 tx.Commit();
+                LogGrew();
                 unit.Committed();
                 // Still under the lock: what follows a commit leaves in commit order.
                 unit.RunAfterCommit();
