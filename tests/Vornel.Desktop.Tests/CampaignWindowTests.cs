@@ -37,15 +37,8 @@ public sealed class CampaignWindowTests : IAsyncLifetime
         var account = await KnownDevice.SignInOnceAsync(Path.Combine(_folder, "data"), _server, "c4a9" + uid + Guid.NewGuid().ToString("N")[..23]);
         OpenUpTo(account, uid);
         MissionDriver? driver = null;
-        // The game's errors and warnings, for the message of a road that stops.
-        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        EngineLog.LogCallback log = (message, _, type) =>
-        {
-            if (type is not LogType.Log)
-                logged.Enqueue($"{type}: {message}");
-        };
-        EngineLog.MessageReceivedThreaded += log;
-        try
+        string logged;
+        using (var warnings = new WindowGame.Warnings())
         {
             // Seven minutes of frames at most; a battle of Hard takes about two.
             var code = WindowGame.Run(_folder, 25200, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
@@ -56,17 +49,14 @@ public sealed class CampaignWindowTests : IAsyncLifetime
                 driver.uid = uid;
                 driver.faction = faction;
             });
+            logged = warnings.ToString();
             Assert.Equal(0, code);
-        }
-        finally
-        {
-            EngineLog.MessageReceivedThreaded -= log;
         }
 
         string[] road = ["hub", "factions", "map", "mission", "hard", "battle", "victory", "back"];
         Assert.True(driver!.steps.SequenceEqual(road) && driver.problem == null,
             $"{uid}: the road stopped after [{string.Join(", ", driver.steps)}] in {driver.lastState} at tick {driver.tick}; {driver.problem}; " +
-            $"{driver.played.Count} plays ({string.Join("; ", driver.played.TakeLast(12))}); the game logged:\n{string.Join("\n", logged.Take(20))}");
+            $"{driver.played.Count} plays ({string.Join("; ", driver.played.TakeLast(12))}); the game logged:\n{logged}");
         var record = (_server.Context.Store.FindById(account)!.Profile["missions"] as JsonArray)!.OfType<JsonObject>()
             .Single(m => (string?)m["uid"] == uid);
         Assert.True((bool)record["t"]!, $"{uid}: the server stores no win on Hard");
