@@ -57,6 +57,28 @@ internal static class WindowGame
         }
     }
 
+    /// <summary>The game's warnings and errors while it lives, for the message of a road that stops.</summary>
+    public sealed class Warnings : System.IDisposable
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+        private readonly EngineLog.LogCallback _log;
+
+        public Warnings()
+        {
+            _log = (message, _, type) =>
+            {
+                if (type is not LogType.Log)
+                    _lines.Enqueue($"{type}: {message}");
+            };
+            EngineLog.MessageReceivedThreaded += _log;
+        }
+
+        public void Dispose() => EngineLog.MessageReceivedThreaded -= _log;
+
+        /// <summary>The first twenty, a line each.</summary>
+        public override string ToString() => string.Join("\n", _lines.Take(20));
+    }
+
     public static void ResetProcess()
     {
         Game.ResetProcessState();
