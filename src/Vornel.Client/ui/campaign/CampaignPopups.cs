@@ -160,7 +160,7 @@ public partial class MissionsAddLivesPopupControl : Control
             return;
         if (user.gems.Value < constants.mission_lives_refill_gem_cost)
         {
-            if (HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, usePool: true) is ObjectControl gems)
+            if (Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true) is { } gems)
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
         }

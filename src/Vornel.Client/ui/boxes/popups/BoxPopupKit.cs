@@ -40,7 +40,7 @@ public static class BoxPopupKit
     /// <summary>The need-currency popup, over the window that asked, from the pool.</summary>
     public static Control? NeedCurrency(GoldAddedPopupControl.Mode mode)
     {
-        var popup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+        var popup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
         if (popup is ObjectControl o)
             o.data = mode;
         return popup;

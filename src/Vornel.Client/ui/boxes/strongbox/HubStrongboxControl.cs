@@ -132,7 +132,7 @@ public partial class HubStrongboxControl : Control
         // Not full, no safe to be had, or no safe box at all: the explanation instead of a sure refusal.
         if (user.goal.Value < user.GoldSafeTarget || user.goldSafeAvailable.Value < 1 || data.packs?.ContainsKey("goldsafe") != true)
         {
-            HubPopups.Open(Game.UI?.references?.strongboxPopupControl, WindowsManager.MenuLayer.Popup, false, false);
+            Game.UI?.Open<HubStrongboxPopupControl>(WindowsManager.MenuLayer.Popup, false, false);
             return;
         }
         var pack = SafeBox(user.goalType.Value);

@@ -301,7 +301,7 @@ public partial class DetailCardSkinControl : ObjectControl
         {
             // The monthly offer is a real-money purchase of the store's; without a running offer there is nothing to show.
             if (Game.CheckMonthlyPack() is { } monthly
-                && HubPopups.Open(Game.UI?.references?.monthlyOfferPopupControl, WindowsManager.MenuLayer.Popup, false, true) is ObjectControl popup)
+                && Game.UI?.Open<MonthlyOfferPopupControl>(WindowsManager.MenuLayer.Popup, false, true) is { } popup)
                 popup.data = new MonthlyOfferPopupControl.Data(monthly, false);
             return;
         }
@@ -315,7 +315,7 @@ public partial class DetailCardSkinControl : ObjectControl
             return;
         if (user.gems.Value < skin.price)
         {
-            if (HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true) is ObjectControl gems)
+            if (Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true) is { } gems)
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
         }

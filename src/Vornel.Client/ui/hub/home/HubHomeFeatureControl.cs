@@ -405,7 +405,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         var slide = _displayedFeatures[_currentIndex];
         if (Game.CheckMonthlyPack() is { } monthly && _showMonthly && slide.purchaseData?.uid == monthly.uid)
         {
-            if (HubPopups.Open(Game.UI?.references?.monthlyOfferPopupControl, WindowsManager.MenuLayer.Popup) is ObjectControl popup)
+            if (Game.UI?.Open<MonthlyOfferPopupControl>(WindowsManager.MenuLayer.Popup) is { } popup)
                 popup.data = new MonthlyOfferPopupControl.Data(monthly, false);
             return;
         }

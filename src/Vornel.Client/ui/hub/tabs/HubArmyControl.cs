@@ -433,7 +433,7 @@ public partial class HubArmyControl : HubTabHostControl
         if (PopupOpen || _isDeckEditTutorial)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.storeFeaturedVipControl, WindowsManager.MenuLayer.Popup);
+        Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnClear()

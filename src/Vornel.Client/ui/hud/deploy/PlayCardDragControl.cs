@@ -335,7 +335,7 @@ public class PlayCardDragControl : ObjectControl
         var unit = AllocUnit();
         Game.World?.SpawnPreviewUnits(card, (int)c.x, (int)c.z, qty, unit);
         UpdateSprintZone();
-        if (_worldDragControl == null && Game.UI?.inGameRefs?.worldDragControl is { } template)
+        if (_worldDragControl == null && Game.UI?.Template<WorldDragControl>() is { } template)
         {
             _worldDragControl = Clone(template, usePool: true);
             if (Game.World?.GetWorldContentObject() is { } worldContent)

@@ -224,7 +224,7 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
             Game.Send(new ResetCardShop());
             return;
         }
-        if (Game.UI?.references?.addGoldControl is not AddGoldPopupControl template)
+        if (Game.UI?.Template<AddGoldPopupControl>() is not { } template)
             return;
         var popup = Control.Clone(template);
         popup.data = GoldAddedPopupControl.Mode.Gems;
@@ -365,7 +365,7 @@ public partial class StoreUnitPackageControl : StorePackageControl
         if (unitMode == ShopUnitMode.InstantUpgrade)
         {
             if (shopUpgrade?.uid is not { } uid || Game.User?.FindCardByUid(uid) is not { } card
-                || ui.references?.instantUpgradePopupControl is not InstantUpgradePopupControl template)
+                || ui.Template<InstantUpgradePopupControl>() is not { } template)
                 return;
             var popup = Control.Clone(template);
             popup.fromDetail = false;
