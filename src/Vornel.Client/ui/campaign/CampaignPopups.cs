@@ -126,7 +126,7 @@ public partial class MissionsAddLivesPopupControl : Control
         _user = Game.User;
         ChooseImage();
         if (_user != null)
-            _user.vip.Changed += _onVip;
+            bindings.Observe(_user.vip, _onVip);
         if (animator is { HasBoundGraph: true })
             animator.Play(SHOW, 0, 0);
     }
@@ -136,8 +136,6 @@ public partial class MissionsAddLivesPopupControl : Control
         if (gemsButton != null)
             gemsButton.onClick -= _onGems;
         closeButton?.onClick.RemoveListener(_onClose);
-        if (_user != null)
-            _user.vip.Changed -= _onVip;
         _user = null;
         base.Shutdown();
     }

@@ -220,18 +220,12 @@ public partial class HubStrongboxControl : Control
             c.progressContent?.SetActive(true);
             _onGoal = (_, _) => c.Redraw();
             if (Game.User is { } user)
-                user.goal.Changed += _onGoal;
+                bindings.Observe(user.goal, _onGoal);
             c.Redraw();
         }
 
         public override Result Update() => Game.User?.goldSafeAvailable.Value == 0 ? Result.TransitionTo(new ShowTimer()) : Result.Continue;
 
-        public override void TransitionOut()
-        {
-            if (Game.User is { } user && _onGoal != null)
-                user.goal.Changed -= _onGoal;
-            base.TransitionOut();
-        }
     }
 
     /// <summary>No safe to be had: the countdown to the next, written when its second changes.</summary>
@@ -260,7 +254,7 @@ public partial class HubStrongboxControl : Control
             };
             if (Game.User is { } user)
             {
-                user.goldSafeAvailable.Changed += _onAvailable;
+                bindings.Observe(user.goldSafeAvailable, _onAvailable);
                 _avail = user.goldSafeAvailable.Value > 0;
             }
         }
@@ -281,8 +275,6 @@ public partial class HubStrongboxControl : Control
         public override void TransitionOut()
         {
             Context.nextText?.SceneObject.SetActive(false);
-            if (Game.User is { } user && _onAvailable != null)
-                user.goldSafeAvailable.Changed -= _onAvailable;
             base.TransitionOut();
         }
     }

@@ -230,11 +230,10 @@ public partial class DetailCardControl
             return;
         if (_onVideoRewarded == null)
         {
-            _onVideoRewarded = OnVideoRewarded;
-            ads.VideoRewarded += _onVideoRewarded;
-            bindings.Add(static () => { }, () =>
+            var onRewarded = _onVideoRewarded = OnVideoRewarded;
+            bindings.Add(() => ads.VideoRewarded += onRewarded, () =>
             {
-                PlatformServices.Ads.VideoRewarded -= _onVideoRewarded;
+                ads.VideoRewarded -= onRewarded;
                 _onVideoRewarded = null;
             });
         }

@@ -36,6 +36,8 @@ public partial class DetailCardSkinControl : ObjectControl
     private readonly List<SkinSelectControl> _skinSelectors = new();
     private ObservableProperty<string?>? _followed;
     private Action<string?, string?>? _onCurrent;
+    // The shown card's skin, followed until other data is bound.
+    private readonly Bindings _followBinding = new();
     private Action<SkinSelectControl, bool>? _onSelected;
     private OffscreenRenderer.OnLoadFinished? _onPreview;
     private float _closeAt = -1;
@@ -89,7 +91,7 @@ public partial class DetailCardSkinControl : ObjectControl
             {
                 _onCurrent ??= OnCurrentSkinChanged;
                 _followed = skin;
-                skin.Changed += _onCurrent;
+                _followBinding.Observe(skin, _onCurrent);
             }
         }
     }
@@ -99,8 +101,7 @@ public partial class DetailCardSkinControl : ObjectControl
 
     private void Unfollow()
     {
-        if (_followed != null && _onCurrent != null)
-            _followed.Changed -= _onCurrent;
+        _followBinding.Clear();
         _followed = null;
     }
 

@@ -27,6 +27,8 @@ public partial class HubUpgradeSlotControl : ObjectControl
     public Engine.Animation.StateAnimator? animator;
 
     private Slot? _slot;
+    // The shown slot's subscriptions, undone when another slot (or none, at shutdown) is shown.
+    private readonly Bindings _slotBindings = new();
     private bool _completed;
     // A request sent for the slot as it stands; a change of the slot allows the next.
     private bool _requested;
@@ -50,20 +52,15 @@ public partial class HubUpgradeSlotControl : ObjectControl
         get => _slot;
         set
         {
-            if (_slot != null)
-            {
-                _slot.Changed -= _onSlotChange;
-                if (_slot.IsVIPSlot && Game.User is { } old)
-                    old.vip.Changed -= _onVipChange;
-            }
+            _slotBindings.Clear();
             _slot = value;
             _requested = false;
             _running = false;
-            if (_slot != null)
+            if (value != null)
             {
-                _slot.Changed += _onSlotChange;
-                if (_slot.IsVIPSlot && Game.User is { } user)
-                    user.vip.Changed += _onVipChange;
+                _slotBindings.Add(() => value.Changed += _onSlotChange, () => value.Changed -= _onSlotChange);
+                if (value.IsVIPSlot && Game.User is { } user)
+                    _slotBindings.Observe(user.vip, _onVipChange);
             }
             UpdateUI();
         }

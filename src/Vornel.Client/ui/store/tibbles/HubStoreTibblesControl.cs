@@ -92,6 +92,8 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
     public SceneObject? gemIcon, vipTag;
 
     private readonly List<ShopUpgrade> _shopUpgrades = new();
+    // The shown offers' bought flags, followed until the cells are rebuilt.
+    private readonly Bindings _upgradeBindings = new();
     private readonly List<StorePackageControl> _cardList = new();
     private int _currentName;
     private bool _timerActive;
@@ -136,8 +138,7 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
         foreach (var cell in _cardList)
             Control.Destroy(cell);
         _cardList.Clear();
-        foreach (var upgrade in _shopUpgrades)
-            upgrade.bought.Changed -= OnShopUpgradeChange;
+        _upgradeBindings.Clear();
         _shopUpgrades.Clear();
     }
 
@@ -175,7 +176,7 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
                 cell.SetParent(slot);
             cell.unitMode = StoreUnitPackageControl.ShopUnitMode.InstantUpgrade;
             cell.data = offer;
-            offer.bought.Changed += OnShopUpgradeChange;
+            _upgradeBindings.Add(() => offer.bought.Changed += OnShopUpgradeChange, () => offer.bought.Changed -= OnShopUpgradeChange);
             _shopUpgrades.Add(offer);
             filled[i] = true;
             shown++;
