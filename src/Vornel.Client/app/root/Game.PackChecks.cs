@@ -4,7 +4,7 @@ namespace Vornel;
 // fade, the answer handled by the state that shows the box.
 public static partial class Game
 {
-    public const float PACK_FADE_SECONDS = 0.2f;
+    public const float PACK_FADE_SECONDS = BoxPopupKit.PACK_FADE_SECONDS;
 
     /// <summary>Opens the pack a faction unlock granted; a tab may be showing, a popup may not.</summary>
     public static bool CheckOpenFactionUnlockPack()

@@ -27,13 +27,13 @@ public partial class UI
         return null;
     }
 
-    /// <summary>Clones the class's template and shows it on the layer; none without a template.</summary>
-    public T? Open<T>(WindowsManager.MenuLayer layer, bool showBackground = true, bool keepCurrent = false, bool usePool = false)
-        where T : Control
+    /// <summary>Clones the class's template (made with the context, if any) and shows it on the layer; none without a template.</summary>
+    public T? Open<T>(WindowsManager.MenuLayer layer, bool showBackground = true, bool keepCurrent = false, bool usePool = false,
+        ScreenContext? context = null) where T : Control
     {
         if (Template<T>() is not { } template)
             return null;
-        var window = Control.Clone(template, usePool);
+        var window = Control.Clone(template, context, usePool);
         AddWindow(layer, window, showBackground, keepCurrent);
         return window;
     }

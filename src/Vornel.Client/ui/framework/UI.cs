@@ -8,7 +8,7 @@ namespace Vornel;
 /// control pool, the toast, the UI sound names and the reference templates screens are cloned from. It turns the
 /// back key into closing the top window or into an exit, concede or leave-replay question.
 /// </summary>
-public partial class UI : Component
+public partial class UI : Component, ScreenContext.IScreens
 {
     /// <summary>The UI template; the start-up's UI step instantiates it.</summary>
     public const string TemplatePath = TEMPLATES_FOLDER + "UI.prefab";

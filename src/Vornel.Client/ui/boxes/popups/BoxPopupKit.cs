@@ -80,6 +80,9 @@ public static class BoxPopupKit
             UI.GetSpriteAsync(name, UI.SpriteCategory.Image, image);
     }
 
+    /// <summary>The fade to the box scene.</summary>
+    public const float PACK_FADE_SECONDS = 0.2f;
+
     public static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 
     public static DateTime Now => Utils.Clock.GetLocalNow().DateTime;
