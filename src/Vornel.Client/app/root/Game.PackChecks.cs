@@ -4,7 +4,7 @@ namespace Vornel;
 // fade, the answer handled by the state that shows the box.
 public static partial class Game
 {
-    public const float PACK_FADE_SECONDS = 0.2f;
+    public const float PACK_FADE_SECONDS = BoxPopupKit.PACK_FADE_SECONDS;
 
     /// <summary>Opens the pack a faction unlock granted; a tab may be showing, a popup may not.</summary>
     public static bool CheckOpenFactionUnlockPack()
@@ -79,7 +79,7 @@ public static partial class Game
                     latest = slot;
             // Slot mode is the offer of a video for the box's wait: shown only while one can be watched.
             if (latest != null && latest.videoAds < constants.video_watch_minutes_skipped_max && BoxPopupKit.VideoOffered &&
-                HubPopups.Open(UI?.references?.boxReceivedPopupControl, WindowsManager.MenuLayer.Fullscreen) is ObjectControl popup)
+                UI?.Open<BoxReceivedPopupControl>(WindowsManager.MenuLayer.Fullscreen) is { } popup)
             {
                 // Slot mode: the slot before the data, which draws it.
                 if (popup is BoxReceivedPopupControl received)

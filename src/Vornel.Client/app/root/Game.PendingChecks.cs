@@ -224,7 +224,7 @@ public static partial class Game
         if (!TutorialsFinished || LiveEventToShow is not { } live || !Vornel.UI.NotShowingPopupOrTab)
             return;
         StoredSettings.Current.SetInt(LiveEventSeenKey(User?.liveEvents.CurrentEventUid, live), 1);
-        HubPopups.Open(UI?.references?.eventPopupControl, WindowsManager.MenuLayer.Popup, usePool: true);
+        UI?.Open<EventPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true);
         LiveEventToShow = null;
     }
 

@@ -12,6 +12,13 @@ public static partial class Game
     /// <summary>The game's own name: the start-up screens' title and the title of the game's own questions.</summary>
     public const string NAME = "Vornel";
 
+    // The one context of the screens handed none, built here over the game's objects.
+    static Game()
+    {
+        var parts = GameScreenParts.Instance;
+        ScreenContext.Root = new ScreenContext(parts, parts, parts, parts);
+    }
+
     /// <summary>The root object of the first scene, set when the engine creates it.</summary>
     public static GameRoot? Instance { get; internal set; }
 

@@ -126,7 +126,7 @@ public partial class MissionsAddLivesPopupControl : Control
         _user = Game.User;
         ChooseImage();
         if (_user != null)
-            _user.vip.Changed += _onVip;
+            bindings.Observe(_user.vip, _onVip);
         if (animator is { HasBoundGraph: true })
             animator.Play(SHOW, 0, 0);
     }
@@ -136,8 +136,6 @@ public partial class MissionsAddLivesPopupControl : Control
         if (gemsButton != null)
             gemsButton.onClick -= _onGems;
         closeButton?.onClick.RemoveListener(_onClose);
-        if (_user != null)
-            _user.vip.Changed -= _onVip;
         _user = null;
         base.Shutdown();
     }
@@ -160,7 +158,7 @@ public partial class MissionsAddLivesPopupControl : Control
             return;
         if (user.gems.Value < constants.mission_lives_refill_gem_cost)
         {
-            if (HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, usePool: true) is ObjectControl gems)
+            if (Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true) is { } gems)
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
         }

@@ -403,7 +403,7 @@ public partial class MissionDetailControl : ObjectControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (Game.User?.missionLives.Value < 1)
         {
-            if (Game.UI?.references?.missionAddLivesPopupControl is { } template)
+            if (Game.UI?.Template<MissionsAddLivesPopupControl>() is { } template)
                 Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, Clone(template, true), true);
             return;
         }

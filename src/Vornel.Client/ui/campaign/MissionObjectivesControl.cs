@@ -57,7 +57,6 @@ public partial class MissionObjectivesControl : Control
     private readonly Row _tertiary = new();
     private MissionData.Difficulty _difficulty;
     private bool _matchOver;
-    private ClientEventsHelper? _events;
     private OnAnimFinishedEvent? _finished;
     private readonly Action<Sim.MatchVictoryEvent> _onVictory;
     private readonly Action<StateInfo, int> _onBigFinished;
@@ -115,26 +114,17 @@ public partial class MissionObjectivesControl : Control
         _finished = OnObjCompletedFinished;
         if (_finished != null)
             _finished.onAnimFinished += _onBigFinished;
-        _events = Game.ClientEventsHelper;
-        if (_events != null)
-            _events.onMatchVictory += _onVictory;
+        bindings.On(static e => ref e.onMatchVictory, _onVictory);
     }
 
     protected override void Shutdown()
     {
-        if (_events != null)
-            _events.onMatchVictory -= _onVictory;
-        _events = null;
         if (_finished != null)
             _finished.onAnimFinished -= _onBigFinished;
         _finished = null;
-        // Every subscription this panel made, whether or not the mission is still current.
+        // The objectives' subscriptions are the bindings'; the rows forget them, whether or not the mission is still current.
         foreach (var row in Rows)
-        {
-            if (row.objective != null)
-                row.objective.Changed -= row.onChanged;
             row.objective = null;
-        }
         base.Shutdown();
     }
 
@@ -155,7 +145,7 @@ public partial class MissionObjectivesControl : Control
         rect?.SceneObject.SetActive(true);
         row.text?.SceneObject.SetActive(true);
         row.objective = objective;
-        objective.Changed += row.onChanged;
+        bindings.Add(() => objective.Changed += row.onChanged, () => objective.Changed -= row.onChanged);
         row.label = Game.Texts?.GetText($"missions_{uid}_{suffix}_objective") ?? "";
         row.showProgress = objective.Target >= 2 && objective.ShowProgress;
         if (row.text == null)

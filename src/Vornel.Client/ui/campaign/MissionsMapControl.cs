@@ -47,8 +47,6 @@ public partial class MissionsMapControl : ObjectControl
     private MissionsMapItemControl? _currentSelected;
     private MissionData? _currentMd;
     private User? _user;
-    private ClientEventsHelper? _events;
-    private CameraAspectRatioManager? _aspect;
     private readonly Action<object> _onSelection;
     private readonly Action<CampaignData> _onSelectCampaign;
     private readonly Action<bool, bool> _onVip;
@@ -84,15 +82,12 @@ public partial class MissionsMapControl : ObjectControl
         missionDetailControl?.ManualInitialize();
         if (selectableGroup != null)
             selectableGroup.onSelection += _onSelection;
-        _aspect = Game.AspectRatioManager;
-        if (_aspect != null)
-            _aspect.onAspectRatioChange += _onAspect;
-        _events = Game.ClientEventsHelper;
-        if (_events != null)
-            _events.onSelectCampaign += _onSelectCampaign;
+        if (Game.AspectRatioManager is { } aspect)
+            bindings.Add(() => aspect.onAspectRatioChange += _onAspect, () => aspect.onAspectRatioChange -= _onAspect);
+        bindings.On(static e => ref e.onSelectCampaign, _onSelectCampaign);
         _user = Game.User;
         if (_user != null)
-            _user.vip.Changed += _onVip;
+            bindings.Observe(_user.vip, _onVip);
         backButton?.onClick.AddListener(_onBack);
         leftArrow?.onClick.AddListener(_onLeft);
         rightArrow?.onClick.AddListener(_onRight);
@@ -109,14 +104,6 @@ public partial class MissionsMapControl : ObjectControl
             selectableGroup?.RemoveControl(item);
             item.ManualShutdown();
         }
-        if (_aspect != null)
-            _aspect.onAspectRatioChange -= _onAspect;
-        _aspect = null;
-        if (_events != null)
-            _events.onSelectCampaign -= _onSelectCampaign;
-        _events = null;
-        if (_user != null)
-            _user.vip.Changed -= _onVip;
         _user = null;
         missionDetailControl?.ManualShutdown();
         backButton?.onClick.RemoveListener(_onBack);

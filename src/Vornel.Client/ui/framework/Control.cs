@@ -20,6 +20,7 @@ public class Control : Component
     // Only controls cloned for pooled use go back to the pool.
     private bool _poolable;
     private Bindings? _bindings;
+    private ScreenContext? _context;
 
     // Prototype roots handed out as templates, back to the template that builds their copies.
     private static readonly ConditionalWeakTable<SceneObject, Template> _templates = new();
@@ -65,6 +66,20 @@ public class Control : Component
     /// <summary>The control's subscriptions, undone right after each <see cref="Shutdown"/> (released, pooled or by hand).</summary>
     protected Bindings bindings => _bindings ??= new Bindings();
 
+    /// <summary>
+    /// What the control reads of the game: the one it was made with, else its nearest parent control's, else
+    /// <see cref="ScreenContext.Root"/>; kept once read.
+    /// </summary>
+    public ScreenContext context => _context ??= Inherited() ?? ScreenContext.Root;
+
+    private ScreenContext? Inherited()
+    {
+        for (var t = SceneObject?.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Control>() is { } parent)
+                return parent.context;
+        return null;
+    }
+
     /// <summary>Runs after the control is cloned (fresh or from the pool) or through <see cref="ManualInitialize"/>.</summary>
     protected virtual void Initialize() { }
 
@@ -76,6 +91,13 @@ public class Control : Component
 
     /// <summary>For controls that are part of a scene rather than cloned.</summary>
     public void ManualInitialize() => Initialize();
+
+    /// <summary>As <see cref="ManualInitialize()"/>, made with the given context.</summary>
+    public void ManualInitialize(ScreenContext context)
+    {
+        _context = context;
+        Initialize();
+    }
 
     public void ManualShutdown()
     {
@@ -114,7 +136,10 @@ public class Control : Component
         return Clone(TemplateOf<T>(template), usePool);
     }
 
-    public static T Clone<T>(T template, bool usePool = false) where T : Control
+    public static T Clone<T>(T template, bool usePool = false) where T : Control => Clone(template, null, usePool);
+
+    /// <summary>A clone made with the given context (none: it takes its parent's once it reads one).</summary>
+    public static T Clone<T>(T template, ScreenContext? context, bool usePool = false) where T : Control
     {
         ArgumentNullException.ThrowIfNull(template);
         T? control = null;
@@ -128,6 +153,7 @@ public class Control : Component
         }
         if (usePool)
             control._poolable = true;
+        control._context = context;
         control.Initialize();
         return control;
     }

@@ -39,7 +39,8 @@ public class LayeredTextControl : Control
     private bool _hasAsianText;
 
     // The manager whose changes this control follows, to leave the same one.
-    private QualityManager? _qualitySource;
+    // Subscriptions for the object's whole life, from its start to its end (a parked text keeps them).
+    private Bindings? _life;
     // Made with the label, not when it first shows in a battle.
     private readonly Action<int> _onQuality;
 
@@ -172,8 +173,8 @@ public class LayeredTextControl : Control
         if (quality != null)
         {
             UpdateQuality(quality.QualityPref);
-            quality.onQualityChange += _onQuality;
-            _qualitySource = quality;
+            _life ??= new Bindings();
+            _life.Add(() => quality.onQualityChange += _onQuality, () => quality.onQualityChange -= _onQuality);
         }
         UpdateVisualForAsianLanguages(true);
         var texts = Game.Texts;
@@ -183,11 +184,7 @@ public class LayeredTextControl : Control
 
     protected override void OnDestroy()
     {
-        if (_qualitySource != null)
-        {
-            _qualitySource.onQualityChange -= _onQuality;
-            _qualitySource = null;
-        }
+        _life?.Clear();
         base.OnDestroy();
     }
 

@@ -12,21 +12,16 @@ public class CanvasAspectRatio : Component
     public int height_16x9;
     public int height_4x3;
 
-    private CameraAspectRatioManager? _manager;
+    // Subscriptions from the object's start to its end.
+    private readonly Bindings _life = new();
 
     protected override void Start()
     {
-        _manager = Game.AspectRatioManager;
-        if (_manager != null)
-            _manager.onAspectRatioChange += OnRatioChange;
+        if (Game.AspectRatioManager is { } manager)
+            _life.Add(() => manager.onAspectRatioChange += OnRatioChange, () => manager.onAspectRatioChange -= OnRatioChange);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_manager != null)
-            _manager.onAspectRatioChange -= OnRatioChange;
-        _manager = null;
-    }
+    protected override void OnDestroy() => _life.Clear();
 
     /// <summary>The argument is not used: the screen's own ratio is read, clamped to 4:3..16:9.</summary>
     public void OnRatioChange(float ratio)

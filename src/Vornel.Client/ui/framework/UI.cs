@@ -8,7 +8,7 @@ namespace Vornel;
 /// control pool, the toast, the UI sound names and the reference templates screens are cloned from. It turns the
 /// back key into closing the top window or into an exit, concede or leave-replay question.
 /// </summary>
-public partial class UI : Component
+public partial class UI : Component, ScreenContext.IScreens
 {
     /// <summary>The UI template; the start-up's UI step instantiates it.</summary>
     public const string TemplatePath = TEMPLATES_FOLDER + "UI.prefab";
@@ -43,7 +43,8 @@ public partial class UI : Component
     private readonly Dictionary<string, Control> _uiRefLoadedControls = new(StringComparer.Ordinal);
     private UIReferences? _uiReferences;
     private AlertPopupControl? _exitPopup;
-    private CameraAspectRatioManager? _aspect;
+    // What the root subscribes to between its initialisation and its shutdown.
+    private readonly Bindings _bindings = new();
 
     private static readonly string[] _noExitStates =
         { "LoadingState", "IdentificationState", "CheckUserState", "AuthenticationState", "MatchmakingState" };
@@ -69,9 +70,8 @@ public partial class UI : Component
         Control.poolSource = static () => Game.UI?.pool;
         UIPool.unloadUIReferences = UnloadReferences;
         UpdateCanvasMatch();
-        _aspect = Game.AspectRatioManager;
-        if (_aspect != null)
-            _aspect.onAspectRatioChange += OnAspectRatioChanged;
+        if (Game.AspectRatioManager is { } aspect)
+            _bindings.Add(() => aspect.onAspectRatioChange += OnAspectRatioChanged, () => aspect.onAspectRatioChange -= OnAspectRatioChanged);
         windows?.Initialize();
         IsInitialized = true;
     }
@@ -79,9 +79,7 @@ public partial class UI : Component
     public void Shutdown()
     {
         windows?.Shutdown();
-        if (_aspect != null)
-            _aspect.onAspectRatioChange -= OnAspectRatioChanged;
-        _aspect = null;
+        _bindings.Clear();
         IsInitialized = false;
     }
 

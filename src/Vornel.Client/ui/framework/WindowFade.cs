@@ -37,7 +37,7 @@ public class WindowFade : Component
     public void Initialize()
     {
         status = Status.Transparent;
-        if (Game.UI?.globalRefs?.loadingScreenControl is { } template)
+        if (Game.UI?.Template<LoadingScreenControl>() is { } template)
         {
             _loadingScreenControl = Control.Clone(template, usePool: true);
             if (_loadingScreenControl.canvasGroup != null)

@@ -91,7 +91,7 @@ public class AlertPopupControl : ObjectControl
     public static AlertPopupControl Show(Config config, bool quickOkCancel = false, bool keepCurrent = false)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var template = Game.UI?.globalRefs?.alertPopupControl
+        var template = Game.UI?.Template<AlertPopupControl>()
             ?? Control.TemplateOf<AlertPopupControl>(Templates.Find(TemplatePath)!);
         var popup = Clone(template, usePool: true);
         popup.data = config;

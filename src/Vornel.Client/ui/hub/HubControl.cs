@@ -197,7 +197,7 @@ public partial class HubControl : Control
 
     public void OpenCheats()
     {
-        var template = cheatsTemplate ?? Game.UI?.globalRefs?.cheatsControl;
+        var template = cheatsTemplate ?? Game.UI?.Template<CheatsControl>();
         HubPopups.Open(template, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
     }
 

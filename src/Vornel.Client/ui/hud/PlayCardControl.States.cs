@@ -21,6 +21,9 @@ public partial class PlayCardControl
         private SimulationManager? _runner;
         private PredictionManager? _prediction;
         private QualityManager? _quality;
+        // Subscribed through bindings, whose pairs are made here: subscribing in a battle allocates nothing.
+        private readonly Bindings _bindings = new();
+        private readonly Action _addTick, _removeTick, _addMp, _removeMp, _addQuality, _removeQuality;
 
         public Redraw(PlayCardControl slot)
         {
@@ -28,6 +31,12 @@ public partial class PlayCardControl
             _onTick = _ => _slot.UpdateCardVisual(false);
             _onMp = () => _slot.UpdateCardVisual(false);
             _onQuality = _ => Resubscribe();
+            _addTick = () => _runner!.OnTick += _onTick;
+            _removeTick = () => _runner!.OnTick -= _onTick;
+            _addMp = () => _prediction!.onMpChange += _onMp;
+            _removeMp = () => _prediction!.onMpChange -= _onMp;
+            _addQuality = () => _quality!.onQualityChange += _onQuality;
+            _removeQuality = () => _quality!.onQualityChange -= _onQuality;
         }
 
         public bool lowQuality => _lowQuality;
@@ -40,25 +49,20 @@ public partial class PlayCardControl
             if (_lowQuality)
             {
                 if (_prediction != null)
-                    _prediction.onMpChange += _onMp;
+                    _bindings.Add(_addMp, _removeMp);
             }
             else if (_runner != null)
             {
-                _runner.OnTick += _onTick;
+                _bindings.Add(_addTick, _removeTick);
             }
             _quality = Game.QualityMgr;
             if (_quality != null)
-                _quality.onQualityChange += _onQuality;
+                _bindings.Add(_addQuality, _removeQuality);
         }
 
         public void Unsubscribe()
         {
-            if (_runner != null)
-                _runner.OnTick -= _onTick;
-            if (_prediction != null)
-                _prediction.onMpChange -= _onMp;
-            if (_quality != null)
-                _quality.onQualityChange -= _onQuality;
+            _bindings.Clear();
             _runner = null;
             _prediction = null;
             _quality = null;
@@ -113,26 +117,30 @@ public partial class PlayCardControl
     {
         // Made with the state (at loading), not at its first countdown in the battle.
         private readonly Action<int> _onTick;
+        private readonly Action _addTick, _removeTick;
         private SimulationManager? _runner;
 
-        public WaitForTimer() => _onTick = OnTick;
+        public WaitForTimer()
+        {
+            _onTick = OnTick;
+            _addTick = () => _runner!.OnTick += _onTick;
+            _removeTick = () => _runner!.OnTick -= _onTick;
+        }
 
         public override void TransitionIn()
         {
             base.TransitionIn();
             _runner = Game.SimulationMgr;
             if (_runner != null)
-                _runner.OnTick += _onTick;
+                bindings.Add(_addTick, _removeTick);
         }
 
         private void OnTick(int _) => Context.UpdateCardVisual(false);
 
         public override void TransitionOut()
         {
-            if (_runner != null)
-                _runner.OnTick -= _onTick;
-            _runner = null;
             base.TransitionOut();
+            _runner = null;
         }
 
         public override Result Update() => Context.card?.IsUnlocked == true ? Result.TransitionTo(Context.IdleState) : Result.Continue;

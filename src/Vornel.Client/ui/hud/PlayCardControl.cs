@@ -587,7 +587,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
 
     private void OpenBubble()
     {
-        if (_3dTouchActivated || card is not { } c || Game.UI?.inGameRefs?.inGameUnitInfoControl is not { } template)
+        if (_3dTouchActivated || card is not { } c || Game.UI?.Template<InGameUnitInfoControl>() is not { } template)
             return;
         var bubble = Clone(template, usePool: true);
         if (bubble is InGameUnitInfoControl info)

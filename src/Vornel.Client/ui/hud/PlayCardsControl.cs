@@ -51,6 +51,8 @@ public class PlayCardsControl : ObjectControl
     private PlayCardsGroupControl? _cardsGroup;
     private bool _hasInit;
     private readonly Action _onStartDrag, _onEndDrag;
+    // The bound HUD's preview events, listened to until other data is bound.
+    private readonly Bindings _helperBindings = new();
 
     public PlayCardsControl()
     {
@@ -110,16 +112,12 @@ public class PlayCardsControl : ObjectControl
         get => base.data;
         set
         {
-            if (base.data is Data { fxHelper: { } old })
-            {
-                old.startPreview -= _onStartDrag;
-                old.endPreview -= _onEndDrag;
-            }
+            _helperBindings.Clear();
             base.data = value;
             if (value is Data { fxHelper: { } helper })
             {
-                helper.startPreview += _onStartDrag;
-                helper.endPreview += _onEndDrag;
+                _helperBindings.Add(() => helper.startPreview += _onStartDrag, () => helper.startPreview -= _onStartDrag);
+                _helperBindings.Add(() => helper.endPreview += _onEndDrag, () => helper.endPreview -= _onEndDrag);
             }
         }
     }

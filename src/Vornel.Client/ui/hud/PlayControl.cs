@@ -393,7 +393,7 @@ public class PlayControl : Control
     public void OpenOptions()
     {
         UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
-        if (Game.UI is not { } ui || ui.inGameRefs?.playOptionsControl is not { } template)
+        if (Game.UI is not { } ui || ui.Template<PlayOptionsControl>() is not { } template)
             return;
         var options = Clone(template, usePool: true);
         ui.AddWindow(WindowsManager.MenuLayer.Popup, options, showBackground: true, keepCurrent: false);
@@ -412,7 +412,7 @@ public class PlayControl : Control
 
     public void OnConcede()
     {
-        if (Game.UI is not { } ui || ui.windows?.popup?.current != null || ui.inGameRefs?.concedePopupControl is not { } template)
+        if (Game.UI is not { } ui || ui.windows?.popup?.current != null || ui.Template<ConcedePopupControl>() is not { } template)
             return;
         ui.AddWindow(WindowsManager.MenuLayer.Popup, Clone(template, usePool: true), showBackground: true);
     }

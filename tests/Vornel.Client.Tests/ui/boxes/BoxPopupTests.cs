@@ -174,7 +174,7 @@ public class BoxPopupTests
 }
 
 /// <summary>Stands in for the need-currency popup: keeps the mode it was given.</summary>
-public class CheckGems : ObjectControl
+public class CheckGems : AddGoldPopupControl
 {
     protected override void OnUpdateUI() { }
 }

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Boxes;
@@ -7,13 +8,34 @@ namespace Vornel.Tests.Boxes;
 [Collection(GlobalState.Name)]
 public class StrongboxTests
 {
-    private static HubStrongboxControl Panel(HubWorld w)
+    private static HubStrongboxControl Panel(HubWorld w, ScreenContext? context = null)
     {
         var host = w.Ui.ui.Canvas("strongbox-host");
         var panel = HubStrongboxControl.Panel(host.SceneObject.Transform, UiKit.Center, System.Numerics.Vector2.Zero);
-        panel.ManualInitialize();
+        panel.ManualInitialize(context ?? ScreenFixture.Of(w));
         w.Step();
         return panel;
+    }
+
+    [Fact]
+    public void The_strongbox_reads_the_player_and_sends_through_the_context_it_is_made_with_not_the_games()
+    {
+        using var w = new HubWorld();
+        var player = new User { id = "acc-2" };
+        player.goal.Value = 10;
+        player.goldSafeAvailable.Value = 1;
+        player.goalType.Value = "rare";
+        var gameGoal = w.User.goal.Value;
+        var sent = new ScreenFixture.Recorded();
+        var panel = Panel(w, ScreenFixture.Of(w, player, sent));
+        Assert.True(panel.readyToOpenPanel!.ActiveSelf);
+        Assert.Equal(10, panel.notches.Count(n => n!.Color == panel.fullNotchColor));
+        panel.OnClaim();
+        var claim = Assert.IsType<OpenPack>(Assert.Single(sent.Requests));
+        Assert.Equal((HubStrongboxControl.SafeBox("rare", HubWorld.Data), "SAFE"), (claim.Pack, claim.Type));
+        Assert.Empty(w.Sent("OpenPack"));
+        Assert.Equal((0, 0), (player.goal.Value, player.goldSafeAvailable.Value));
+        Assert.Equal(gameGoal, w.User.goal.Value);
     }
 
     [Theory]

@@ -5,11 +5,47 @@ namespace Vornel.Tests;
 
 /// <summary>
 /// Counts the listeners hanging on what screens subscribe to: the signed-in profile and the alliance (every event
-/// and observed value of their object graphs), the in-app event bus, and the server events' listeners.
+/// and observed value of their object graphs), the in-app event bus, and the server events' listeners; with
+/// <see cref="TakeAll"/> also every static event of the client and the engine and the managers a screen reaches.
 /// </summary>
 public static class ListenerCensus
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    // The static delegate fields (events' and hooks') of the client's and the engine's types, found once.
+    private static readonly Lazy<FieldInfo[]> _staticEvents = new(static () =>
+        new[] { typeof(Game).Assembly, typeof(Vornel.Engine.SceneObject).Assembly }
+            .SelectMany(static a => a.GetTypes())
+            .Where(static t => !t.ContainsGenericParameters)
+            .SelectMany(static t => t.GetFields(Statics))
+            .Where(static f => typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsLiteral)
+            .ToArray());
+
+    /// <summary>
+    /// Listeners by where they hang: the profile, the bus, the server events, each manager a screen reaches and each
+    /// static event (by its type and field) that has any.
+    /// </summary>
+    public static SortedDictionary<string, int> TakeAll()
+    {
+        var (profile, bus, server) = Take();
+        var all = new SortedDictionary<string, int>(StringComparer.Ordinal)
+        {
+            ["profile"] = profile, ["bus"] = bus, ["server"] = server,
+            ["data"] = Of(Game.Data), ["texts"] = Of(Game.Texts), ["quality"] = Of(Game.QualityMgr),
+            ["aspect"] = Of(Game.AspectRatioManager), ["scheduler"] = Of(Game.Scheduler), ["sound"] = Of(Game.SoundManager),
+            ["missions"] = Of(Game.MissionMgr), ["tutorials"] = Of(Game.TutoMgr), ["maps"] = Of(Game.MapCycle),
+            ["simulation"] = Of(Game.SimulationMgr),
+        };
+        foreach (var field in _staticEvents.Value)
+            if (field.GetValue(null) is Delegate d)
+                all[field.DeclaringType!.Name + "." + field.Name] = d.GetInvocationList().Length;
+        return all;
+    }
+
+    /// <summary>What grew from one census to the next, as "where: before -> after".</summary>
+    public static IEnumerable<string> Grown(IReadOnlyDictionary<string, int> before, IReadOnlyDictionary<string, int> after) =>
+        after.Where(a => a.Value > before.GetValueOrDefault(a.Key)).Select(a => $"{a.Key}: {before.GetValueOrDefault(a.Key)} -> {a.Value}");
 
     public static (int profile, int bus, int server) Take() =>
         (Of(Game.User) + Of(Game.Alliance) + Of(Game.NewlyUnlockedUnits), Of(Game.ClientEventsHelper),

@@ -211,6 +211,54 @@ public class UiRootTests
         Assert.Same(global, f.root.globalRefs);
     }
 
+    private static bool Loaded(UI root, string holder) =>
+        root.Transform.Children.Any(c => c.SceneObject.Name == holder && !c.SceneObject.IsDestroyed);
+
+    [Fact]
+    public void A_screen_is_opened_by_its_class_from_the_holder_that_hands_it_out_and_comes_back_as_that_class()
+    {
+        using var f = new UiRootFixture();
+        var popup = f.root.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, GoldAddedPopupControl.Mode.Gems);
+        Assert.NotNull(popup);
+        Assert.Same(popup, f.Popups.current);
+        Assert.Equal(GoldAddedPopupControl.Mode.Gems, popup.mode);
+        Assert.Same(f.root.references!.addGoldControl, f.root.Template<AddGoldPopupControl>());
+        // A class no holder hands out opens nothing.
+        Assert.Null(f.root.Open<TestWindow>(WindowsManager.MenuLayer.Popup));
+        Assert.Same(popup, f.Popups.current);
+    }
+
+    [Fact]
+    public void A_class_two_holders_hand_out_is_taken_from_the_one_loaded_and_loads_no_other()
+    {
+        using var f = new UiRootFixture();
+        var bubble = f.root.Template<InfoBubbleControl>();
+        Assert.NotNull(bubble);
+        Assert.True(Loaded(f.root, "UIReferences"));
+        Assert.False(Loaded(f.root, "UIInGameReferences"));
+        f.root.pool!.ShutDownPool();
+        f.ui.Step();
+        Assert.NotNull(f.root.Template<PlayControl>());
+        Assert.True(Loaded(f.root, "UIInGameReferences"));
+        Assert.False(Loaded(f.root, "UIReferences"));
+        Assert.Same(bubble, f.root.Template<InfoBubbleControl>());
+        Assert.False(Loaded(f.root, "UIReferences"));
+    }
+
+    [Fact]
+    public void Every_template_a_holder_hands_out_is_found_by_its_class()
+    {
+        using var f = new UiRootFixture();
+        var find = typeof(UI).GetMethod(nameof(UI.Template))!;
+        var missed = new List<string>();
+        foreach (var holder in new Control[] { f.root.globalRefs!, f.root.references!, f.root.inGameRefs! })
+            foreach (var field in holder.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+                if (field.GetValue(holder) is Component template && template is not StandInWindowControl &&
+                    !ReferenceEquals(template, find.MakeGenericMethod(template.GetType()).Invoke(f.root, null)))
+                    missed.Add(holder.Name + "." + field.Name);
+        Assert.Empty(missed);
+    }
+
     [Fact]
     public void A_template_is_found_by_name_among_the_reference_paths()
     {

@@ -104,7 +104,7 @@ public partial class AllianceTeamBattleControl : ObjectControl
 
     /// <summary>The setup window, as the team battle button opens it but without its checks.</summary>
     public void OnFriendly() =>
-        _allianceBattleControl = HubPopups.Open(Game.UI?.references?.allianceBattleControl, WindowsManager.MenuLayer.Popup, usePool: true) as AllianceBattleControl;
+        _allianceBattleControl = Game.UI?.Open<AllianceBattleControl>(WindowsManager.MenuLayer.Popup, usePool: true);
 }
 
 /// <summary>
@@ -245,7 +245,7 @@ public partial class AllianceChatMatchControl : SelectableObjectControl
         if (!CanJoin)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (HubPopups.Open(Game.UI?.references?.chooseFactionControl, WindowsManager.MenuLayer.Popup) is ObjectControl chooser)
+        if (Game.UI?.Open<ChooseFactionControl>(WindowsManager.MenuLayer.Popup) is { } chooser)
             chooser.data = _allianceMatchEvent;
     }
 }

@@ -164,7 +164,7 @@ public partial class AllianceCreateControl : Control
         var cost = Game.Data?.constants?.allianceCreateCost ?? 0;
         if ((Game.User?.gold.Value ?? 0) < cost)
         {
-            HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gold);
+            Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gold);
             return;
         }
         var name = allianceNameInputField?.Text ?? "";
@@ -187,7 +187,7 @@ public partial class AllianceCreateControl : Control
 
     public void OnEditEmblem()
     {
-        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.references?.allianceEmblemSelectionControl);
+        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.Template<AllianceEmblemSelectionControl>());
         if (_emblemSelectionControl == null)
             return;
         _emblemSelectionControl.onSelectEmblem += OnEmblemSelected;

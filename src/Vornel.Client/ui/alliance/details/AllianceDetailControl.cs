@@ -178,7 +178,7 @@ public partial class AllianceDetailControl : ObjectControl
     public void OnEdit()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        _editControl = OpenPopup<AllianceEditControl>(Game.UI?.references?.allianceEditControl);
+        _editControl = OpenPopup<AllianceEditControl>(Game.UI?.Template<AllianceEditControl>());
         if (_editControl != null)
         {
             _editControl.onEdited += OnUpdateUI;
@@ -198,7 +198,7 @@ public partial class AllianceDetailControl : ObjectControl
 
     public void OnLeave()
     {
-        _leavePopup = OpenPopup<AllianceLeavePopupControl>(Game.UI?.references?.allianceLeavePopupControl);
+        _leavePopup = OpenPopup<AllianceLeavePopupControl>(Game.UI?.Template<AllianceLeavePopupControl>());
         if (_leavePopup != null)
         {
             _leavePopup.onCancelLeave += ForgetLeave;
@@ -226,7 +226,7 @@ public partial class AllianceDetailControl : ObjectControl
     {
         if (Game.Alliance is not { IsOfficer: true })
             return;
-        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.references?.allianceEmblemSelectionControl);
+        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.Template<AllianceEmblemSelectionControl>());
         if (_emblemSelectionControl != null)
         {
             _emblemSelectionControl.onSelectEmblem += OnEmblemPicked;

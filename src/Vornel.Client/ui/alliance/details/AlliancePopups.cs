@@ -346,7 +346,7 @@ public partial class AllianceEditControl : ObjectControl
 
     private void OnEditEmblem()
     {
-        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.references?.allianceEmblemSelectionControl);
+        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.Template<AllianceEmblemSelectionControl>());
         if (_emblemSelectionControl == null)
             return;
         _emblemSelectionControl.onSelectEmblem += OnEmblemSelected;

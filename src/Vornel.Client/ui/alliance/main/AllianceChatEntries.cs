@@ -90,7 +90,7 @@ public partial class AllianceChatReplayControl : ObjectControl
     public void OnPopup()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (data is AllianceChatReplayEvent { text: { } match } && Game.UI?.references?.replayPopupControl is ObjectControl template)
+        if (data is AllianceChatReplayEvent { text: { } match } && Game.UI?.Template<ReplayPopupControl>() is { } template)
         {
             var popup = Control.Clone(template, true);
             popup.data = match;

@@ -40,6 +40,8 @@ public partial class AllianceEventControl : SelectableObjectControl
     private bool _previousSelf;
     private ObjectControl? _currentControl;
     private AllianceChatObject? _boundEntry;
+    // The bound entry's events, followed until other data is bound.
+    private readonly Bindings _entryBindings = new();
     private AllianceFeedItem? _boundItem;
 
     public ObjectControl? Child => _currentControl;
@@ -59,21 +61,18 @@ public partial class AllianceEventControl : SelectableObjectControl
             base.data = value;
             if (value is Data d)
             {
-                _boundEntry = d.data;
-                _boundEntry.OnEventChanged += OnEventChanged;
-                _boundItem = d.data.feedItem;
-                if (_boundItem != null)
-                    _boundItem.val.Changed += OnFeedUpdateEvent;
+                var entry = _boundEntry = d.data;
+                _entryBindings.Add(() => entry.OnEventChanged += OnEventChanged, () => entry.OnEventChanged -= OnEventChanged);
+                var item = _boundItem = d.data.feedItem;
+                if (item != null)
+                    _entryBindings.Add(() => item.val.Changed += OnFeedUpdateEvent, () => item.val.Changed -= OnFeedUpdateEvent);
             }
         }
     }
 
     private void Unbind()
     {
-        if (_boundEntry != null)
-            _boundEntry.OnEventChanged -= OnEventChanged;
-        if (_boundItem != null)
-            _boundItem.val.Changed -= OnFeedUpdateEvent;
+        _entryBindings.Clear();
         _boundEntry = null;
         _boundItem = null;
     }

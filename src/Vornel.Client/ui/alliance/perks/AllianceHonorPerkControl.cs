@@ -128,7 +128,7 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
             return;
         if (!GoldAffordable(data))
         {
-            HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true)
+            Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true)
                 ?.SetData(GoldAddedPopupControl.Mode.Gold);
             return;
         }

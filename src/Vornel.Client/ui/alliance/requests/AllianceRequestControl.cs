@@ -120,7 +120,7 @@ public partial class AllianceRequestControl : ObjectControl
     public void OnCardRequest()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.allianceRequestSelectionControl, WindowsManager.MenuLayer.Popup);
+        Game.UI?.Open<AllianceRequestSelectionControl>(WindowsManager.MenuLayer.Popup);
     }
 }
 

@@ -185,7 +185,7 @@ public partial class AllianceSearchControl : ObjectControl
             return;
         _pendingDetails = null;
         var info = asked != null ? _allianceInfo : null;
-        if (Game.UI?.references?.allianceSearchInfosControl is not AllianceSearchInfosControl template)
+        if (Game.UI?.Template<AllianceSearchInfosControl>() is not { } template)
             return;
         ClosePopup(_infoPopup);
         var popup = Control.Clone(template, false);

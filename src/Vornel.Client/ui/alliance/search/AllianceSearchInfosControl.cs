@@ -140,7 +140,7 @@ public partial class AllianceSearchInfosControl : ObjectControl
         if (Game.Alliance is { IsNull: false })
         {
             OnClose();
-            if (Game.UI?.references?.leaveAndJoinAlliancePopupControl is ObjectControl warningTemplate)
+            if (Game.UI?.Template<AllianceLeaveAndJoinPopupControl>() is { } warningTemplate)
             {
                 var warning = Control.Clone(warningTemplate, false);
                 warning.data = info;
@@ -154,7 +154,7 @@ public partial class AllianceSearchInfosControl : ObjectControl
         if (info.join == Alliance.JOIN_REQUEST)
         {
             OnClose();
-            if (Game.UI?.references?.joinAlliancePopupControl is ObjectControl askTemplate)
+            if (Game.UI?.Template<AllianceJoinPopupControl>() is { } askTemplate)
             {
                 var ask = Control.Clone(askTemplate, false);
                 ask.data = info;

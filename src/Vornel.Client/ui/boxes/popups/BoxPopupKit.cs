@@ -40,7 +40,7 @@ public static class BoxPopupKit
     /// <summary>The need-currency popup, over the window that asked, from the pool.</summary>
     public static Control? NeedCurrency(GoldAddedPopupControl.Mode mode)
     {
-        var popup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+        var popup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
         if (popup is ObjectControl o)
             o.data = mode;
         return popup;
@@ -79,6 +79,9 @@ public static class BoxPopupKit
         if (name.Length > 0 && UI.GetSprite(name, UI.SpriteCategory.Image) != null)
             UI.GetSpriteAsync(name, UI.SpriteCategory.Image, image);
     }
+
+    /// <summary>The fade to the box scene.</summary>
+    public const float PACK_FADE_SECONDS = 0.2f;
 
     public static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 

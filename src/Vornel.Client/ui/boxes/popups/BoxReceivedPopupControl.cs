@@ -227,11 +227,9 @@ public partial class BoxReceivedPopupControl : ObjectControl
             Close();
             return;
         }
-        if (Game.UI?.references?.unavailableSlotControl is not { } template || Game.UI is not { } ui)
+        if (Game.UI?.Template<UnavailableSlotPopupControl>() is not { } template || Game.UI is not { } ui)
             return;
-        var popup = Control.Clone(template, usePool: false) as UnavailableSlotPopupControl;
-        if (popup == null)
-            return;
+        var popup = Control.Clone(template, usePool: false);
         ForgetUnavailable();
         _unavailableSlotPopup = popup;
         popup.boxControl = this;
@@ -295,7 +293,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
             return;
         if (Game.User?.vip.Value != true)
         {
-            HubPopups.Open(Game.UI?.references?.storeFeaturedVipControl, WindowsManager.MenuLayer.Popup);
+            Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
             return;
         }
         if (Game.Send(new SkipPack(_slot?.index ?? 0)) == -1)

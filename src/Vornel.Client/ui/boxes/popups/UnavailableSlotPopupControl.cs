@@ -230,7 +230,7 @@ public partial class UnavailableSlotPopupControl : ObjectControl
 
     private static void BuySlot(int index)
     {
-        if (HubPopups.Open(Game.UI?.references?.unlockSlotPopupControl, WindowsManager.MenuLayer.Popup, true, true) is ObjectControl popup)
+        if (Game.UI?.Open<UnlockSlotPopupControl>(WindowsManager.MenuLayer.Popup, true, true) is { } popup)
             popup.data = index;
     }
 

@@ -623,8 +623,8 @@ public partial class BoxOpenScene : InputBehaviour
         var data = _openPackData;
         if (data != null && _isUltimate)
             data.elements = _choiceUltimate;
-        var summary = Game.UI?.globalRefs?.packageContentControl is { } template
-            ? Control.Clone(template, usePool: false) as PackageContentControl : null;
+        var summary = Game.UI?.Template<PackageContentControl>() is { } template
+            ? Control.Clone(template, usePool: false) : null;
         _summary = summary;
         if (summary != null)
             summary.data = data;

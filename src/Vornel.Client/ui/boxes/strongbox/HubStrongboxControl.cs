@@ -49,16 +49,18 @@ public partial class HubStrongboxControl : Control
         base.Initialize();
         alertIcon?.SetActive(false);
         bindings.Tap(claimButton, OnClaim);
-        SetText(buttonText, BoxPopupKit.Text("damage_popup_title"));
-        SetText(readyToOpenText, BoxPopupKit.Text("daily_goal_detonate"));
+        var texts = context.Texts;
+        SetText(buttonText, texts.Text("damage_popup_title"));
+        SetText(readyToOpenText, texts.Text("daily_goal_detonate"));
         if (buttonImg != null)
             buttonImg.Material = null!;
         _machine = new ContextScheduledMachine<HubStrongboxControl>(this);
         _machine.Start(new Idle(), true);
-        SetPicture(Game.User?.goalType.Value);
-        if (Game.User is { } user)
-            bindings.Observe(user.vip, (_, vip) => vipTag?.SetActive(vip));
-        vipTag?.SetActive(Game.User?.vip.Value == true);
+        var player = context.Player.User;
+        SetPicture(player?.goalType.Value);
+        if (player != null)
+            bindings.Observe(player.vip, (_, vip) => vipTag?.SetActive(vip));
+        vipTag?.SetActive(player?.vip.Value == true);
     }
 
     protected override void Shutdown()
@@ -66,7 +68,7 @@ public partial class HubStrongboxControl : Control
         _machine?.Stop();
         _machine = null;
         StopListening();
-        if (Game.IsAsianLanguage())
+        if (context.Texts.IsAsianLanguage)
         {
             SetText(buttonText, "");
             SetText(readyToOpenText, "");
@@ -111,10 +113,13 @@ public partial class HubStrongboxControl : Control
     };
 
     /// <summary>The safe's box: "goldsafe" for the common kind, else "goldsafe_{kind}", or "goldsafe" when that box is missing.</summary>
-    public static string SafeBox(string? goalType)
+    public static string SafeBox(string? goalType) => SafeBox(goalType, ScreenContext.Root.Player.Data);
+
+    /// <summary>As <see cref="SafeBox(string?)"/>, in the given tables.</summary>
+    public static string SafeBox(string? goalType, StaticData? data)
     {
         var uid = goalType is null or "common" ? "goldsafe" : "goldsafe_" + goalType;
-        return Game.Data?.packs?.ContainsKey(uid) == true ? uid : "goldsafe";
+        return data?.packs?.ContainsKey(uid) == true ? uid : "goldsafe";
     }
 
     /// <summary>Four hours for a VIP player, eight otherwise, times the live event's multiplier while it runs.</summary>
@@ -127,24 +132,25 @@ public partial class HubStrongboxControl : Control
     public void OnClaim()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (_claim != null || Game.User is not { } user || Game.Data is not { } data)
+        var game = context;
+        if (_claim != null || game.Player.User is not { } user || game.Player.Data is not { } data)
             return;
         // Not full, no safe to be had, or no safe box at all: the explanation instead of a sure refusal.
         if (user.goal.Value < user.GoldSafeTarget || user.goldSafeAvailable.Value < 1 || data.packs?.ContainsKey("goldsafe") != true)
         {
-            HubPopups.Open(Game.UI?.references?.strongboxPopupControl, WindowsManager.MenuLayer.Popup, false, false);
+            game.Open<HubStrongboxPopupControl>(WindowsManager.MenuLayer.Popup, false, false);
             return;
         }
-        var pack = SafeBox(user.goalType.Value);
+        var pack = SafeBox(user.goalType.Value, data);
         _onAnswer ??= OnAnswer;
         ServerEvent.AddListener(nameof(OpenPackEvent), _onAnswer);
-        if (Game.Send(new OpenPack(pack, null, "SAFE", 0)) == -1)
+        if (game.Requests.Send(new OpenPack(pack, null, "SAFE", 0)) == -1)
         {
             ServerEvent.RemoveListener(nameof(OpenPackEvent), _onAnswer);
             return;
         }
         _claim = new Claim(user.goal.Value, user.goldSafeAvailable.Value, user.GoldSafeNextAt);
-        Game.UI?.FadeToOpaque(Game.PACK_FADE_SECONDS);
+        game.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
         user.goldSafeAvailable.Value -= 1;
         if (user.goldSafeAvailable.Value < 1)
         {
@@ -162,7 +168,7 @@ public partial class HubStrongboxControl : Control
             return;
         StopListening();
         _claim = null;
-        if (open.err == null || Game.User is not { } user)
+        if (open.err == null || context.Player.User is not { } user)
             return;
         user.goal.Value = claim.Goal;
         user.goldSafeAvailable.Value = claim.Available;
@@ -179,7 +185,7 @@ public partial class HubStrongboxControl : Control
     /// <summary>Seconds as two-digit minutes and seconds, at most the target (or what it lacks, inverted).</summary>
     public static string ToTimeString(int totalSeconds, bool inverted)
     {
-        var target = Game.User?.GoldSafeTarget ?? 0;
+        var target = ScreenContext.Root.Player.User?.GoldSafeTarget ?? 0;
         var s = Math.Min(totalSeconds, target);
         if (inverted)
             s = target - s;
@@ -190,7 +196,7 @@ public partial class HubStrongboxControl : Control
 
     private void Redraw()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         var goal = user.goal.Value;
         var full = goal >= user.GoldSafeTarget;
@@ -201,7 +207,7 @@ public partial class HubStrongboxControl : Control
                 notch.Color = n < goal ? fullNotchColor : emptyNotchColor;
             }
         readyToOpenPanel?.SetActive(full);
-        alertIcon?.SetActive(full && Game.NewUserStep > TutorialStep.Mission);
+        alertIcon?.SetActive(full && context.Player.NewUserStep > TutorialStep.Mission);
         progressContent?.SetActive(!full && user.goldSafeAvailable.Value > 0);
         animator?.SetBool("Ready", full);
     }
@@ -219,19 +225,14 @@ public partial class HubStrongboxControl : Control
                 c.buttonImg.Material = null!;
             c.progressContent?.SetActive(true);
             _onGoal = (_, _) => c.Redraw();
-            if (Game.User is { } user)
-                user.goal.Changed += _onGoal;
+            if (c.context.Player.User is { } user)
+                bindings.Observe(user.goal, _onGoal);
             c.Redraw();
         }
 
-        public override Result Update() => Game.User?.goldSafeAvailable.Value == 0 ? Result.TransitionTo(new ShowTimer()) : Result.Continue;
+        public override Result Update() =>
+            Context.context.Player.User?.goldSafeAvailable.Value == 0 ? Result.TransitionTo(new ShowTimer()) : Result.Continue;
 
-        public override void TransitionOut()
-        {
-            if (Game.User is { } user && _onGoal != null)
-                user.goal.Changed -= _onGoal;
-            base.TransitionOut();
-        }
     }
 
     /// <summary>No safe to be had: the countdown to the next, written when its second changes.</summary>
@@ -252,15 +253,15 @@ public partial class HubStrongboxControl : Control
             c.readyToOpenPanel?.SetActive(false);
             c.alertIcon?.SetActive(false);
             c.animator?.SetBool("Ready", false);
-            _countdown.Reset(BoxPopupKit.Text("daily_new_goal_timer"));
+            _countdown.Reset(c.context.Texts.Text("daily_new_goal_timer"));
             _onAvailable = (_, now) =>
             {
                 if (now > 0)
                     _avail = true;
             };
-            if (Game.User is { } user)
+            if (c.context.Player.User is { } user)
             {
-                user.goldSafeAvailable.Changed += _onAvailable;
+                bindings.Observe(user.goldSafeAvailable, _onAvailable);
                 _avail = user.goldSafeAvailable.Value > 0;
             }
         }
@@ -269,7 +270,7 @@ public partial class HubStrongboxControl : Control
         {
             if (_avail)
                 return Result.TransitionTo(new Idle());
-            if (Game.User is { } user && Context.nextText is { } text)
+            if (Context.context.Player.User is { } user && Context.nextText is { } text)
             {
                 var left = BoxPopupKit.SecondsUntil(user.GoldSafeNextAt);
                 if (_countdown.Changed(left))
@@ -281,8 +282,6 @@ public partial class HubStrongboxControl : Control
         public override void TransitionOut()
         {
             Context.nextText?.SceneObject.SetActive(false);
-            if (Game.User is { } user && _onAvailable != null)
-                user.goldSafeAvailable.Changed -= _onAvailable;
             base.TransitionOut();
         }
     }
@@ -310,9 +309,9 @@ public partial class HubStrongboxPopupControl : Control
         if (clickcatcher != null)
             bindings.Add(() => clickcatcher.OnClick += _onClose, () => clickcatcher.OnClick -= _onClose);
         if (title != null)
-            title.text = BoxPopupKit.Text("what_is_strongbox");
+            title.text = context.Texts.Text("what_is_strongbox");
         if (description != null)
-            description.text = BoxPopupKit.Text("damage_popup_desc");
+            description.text = context.Texts.Text("damage_popup_desc");
     }
 
     public void OnClose() => BoxWindows.Close(this);

@@ -331,7 +331,7 @@ public partial class PackageContentControl : ObjectControl
             var (price, gems) = Price(pack, box.specificFaction);
             if ((gems ? user.gems.Value : user.gold.Value) < price)
             {
-                _addGoldPopup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+                _addGoldPopup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
                 if (_addGoldPopup is ObjectControl popup)
                     popup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
                 return;

@@ -145,7 +145,7 @@ public partial class CardReplacementControl : ObjectControl
     /// <summary>Opens the overlay over the detail window for the card and the deck it was opened with.</summary>
     public static CardReplacementControl? Open(DetailCardControl.CardInfo info, Action? onExit)
     {
-        if (Game.UI?.references?.cardReplacementControl is not CardReplacementControl template)
+        if (Game.UI?.Template<CardReplacementControl>() is not { } template)
             return null;
         var overlay = Clone(template);
         overlay.data = info;

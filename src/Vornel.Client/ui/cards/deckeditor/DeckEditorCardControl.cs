@@ -57,6 +57,8 @@ public partial class DeckEditorCardControl : DragableObjectControl
 
     private ObservableProperty<string?>? _uidHolder;
     private Action<string?, string?>? _onCardChange;
+    // The deck entry's card, followed until other data is bound.
+    private readonly Bindings _uidBinding = new();
     private bool _disabled;
     private bool _upgradeState;
     private readonly RunningUpgradeView _running = new();
@@ -77,8 +79,7 @@ public partial class DeckEditorCardControl : DragableObjectControl
         get => base.data;
         set
         {
-            if (_uidHolder != null && _onCardChange != null)
-                _uidHolder.Changed -= _onCardChange;
+            _uidBinding.Clear();
             _uidHolder = null;
             base.data = value;
             if (value is not Data d)
@@ -90,7 +91,7 @@ public partial class DeckEditorCardControl : DragableObjectControl
             {
                 _onCardChange ??= OnCardChange;
                 _uidHolder = d.deck.cards[d.index].uid;
-                _uidHolder.Changed += _onCardChange;
+                _uidBinding.Observe(_uidHolder, _onCardChange);
             }
             cardType = CardType.Unit;
             if (d.card?.data is { } cd)

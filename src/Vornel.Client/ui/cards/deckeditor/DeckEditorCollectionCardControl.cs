@@ -42,6 +42,8 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
 
     private Card? _bound;
     private Action<int, int>? _onLevel;
+    // The bound card's level, followed until another card is bound.
+    private readonly Bindings _levelBinding = new();
     private bool _isUpgradableNow;
     private readonly RunningUpgradeView _running = new();
 
@@ -83,7 +85,7 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
             if (card is { } c)
             {
                 _onLevel ??= (_, _) => OnUpdateUI();
-                c.level.Changed += _onLevel;
+                _levelBinding.Observe(c.level, _onLevel);
                 _bound = c;
                 _isUpgradableNow = c.IsUpgradableNow;
             }
@@ -92,8 +94,7 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
 
     private void Unbind()
     {
-        if (_bound != null && _onLevel != null)
-            _bound.level.Changed -= _onLevel;
+        _levelBinding.Clear();
         _bound = null;
     }
 

@@ -123,7 +123,7 @@ public partial class DetailCardControl
             return;
         if (!HasAlliance)
         {
-            HubPopups.Open(Game.UI?.references?.allianceLockedPopupControl, WindowsManager.MenuLayer.Popup, false, true);
+            Game.UI?.Open<AllianceLockedPopupControl>(WindowsManager.MenuLayer.Popup, false, true);
             return;
         }
         user.CardRequestNextAt = Now.AddSeconds(RequestCooldownSeconds(user));
@@ -234,7 +234,7 @@ public partial class DetailCardControl
     /// <summary>Opens the window on a card of the player's collection, over the army tab, browsing the list given.</summary>
     public static DetailCardControl? Open(CardProxy proxy, List<CardProxy>? list, Deck? deck)
     {
-        if (Game.UI?.references?.detailCardControl is not DetailCardControl template)
+        if (Game.UI?.Template<DetailCardControl>() is not { } template)
             return null;
         var detail = Control.Clone(template);
         CardInfo? shown = null;
@@ -260,7 +260,7 @@ public partial class DetailCardControl
     /// </summary>
     public static DetailCardControl? OpenAlone(CardData card, WindowsManager.MenuLayer layer, bool keepCurrent)
     {
-        if (Game.UI?.references?.detailCardControl is not DetailCardControl template)
+        if (Game.UI?.Template<DetailCardControl>() is not { } template)
             return null;
         var detail = Control.Clone(template, usePool: false);
         detail.HideDeckEditorContent(true, false, false);

@@ -11,7 +11,7 @@ public partial class DetailCardControl
 
     private void CreateStage()
     {
-        _figurineStage = new FigurineStage(Game.UI?.globalRefs?.figurineEditor ?? FigurineTemplates.EditorTemplate, null);
+        _figurineStage = new FigurineStage(Game.UI?.Template<FigurineEditor>() ?? FigurineTemplates.EditorTemplate, null);
         rotateFigurine = _figurineStage.Turntable;
         if (stageImage != null)
         {
@@ -133,7 +133,7 @@ public partial class DetailCardControl
         SetText(videoText, Text(_card?.data.uid + "_name"));
         if (eData is not { } entity || videoFigurine == null)
             return;
-        _attackStage ??= new FigurineStage(Game.UI?.globalRefs?.figurineEditor ?? FigurineTemplates.EditorTemplate, null);
+        _attackStage ??= new FigurineStage(Game.UI?.Template<FigurineEditor>() ?? FigurineTemplates.EditorTemplate, null);
         videoFigurine.Texture = _attackStage.Picture;
         _attackStage.Show(true);
         if (_attackLoader != null)

@@ -93,7 +93,7 @@ public partial class DetailCardControl
 
     private void OpenInstantUpgrade(Card c)
     {
-        if (Game.UI?.references?.instantUpgradePopupControl is not InstantUpgradePopupControl template)
+        if (Game.UI?.Template<InstantUpgradePopupControl>() is not { } template)
             return;
         var popup = Control.Clone(template);
         popup.fromDetail = true;
@@ -151,7 +151,7 @@ public partial class DetailCardControl
         }
         HideFigurine();
         levelUpControl?.fxParent?.SceneObject.SetActive(false);
-        _unavailableSlotControl = HubPopups.Open(Game.UI?.references?.unavailableSlotControl, WindowsManager.MenuLayer.Popup, false, true);
+        _unavailableSlotControl = Game.UI?.Open<UnavailableSlotPopupControl>(WindowsManager.MenuLayer.Popup, false, true);
         // The popup starts this card's upgrade as soon as a slot frees.
         if (_unavailableSlotControl is UnavailableSlotPopupControl waiting)
             waiting.upgradableCardUid = c.uid ?? "";
@@ -202,7 +202,7 @@ public partial class DetailCardControl
 
     private void OpenAddGold(GoldAddedPopupControl.Mode mode)
     {
-        _addGoldPopup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+        _addGoldPopup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
         if (_addGoldPopup is ObjectControl popup)
             popup.data = mode;
         if (_addGoldPopup != null)
@@ -230,11 +230,10 @@ public partial class DetailCardControl
             return;
         if (_onVideoRewarded == null)
         {
-            _onVideoRewarded = OnVideoRewarded;
-            ads.VideoRewarded += _onVideoRewarded;
-            bindings.Add(static () => { }, () =>
+            var onRewarded = _onVideoRewarded = OnVideoRewarded;
+            bindings.Add(() => ads.VideoRewarded += onRewarded, () =>
             {
-                PlatformServices.Ads.VideoRewarded -= _onVideoRewarded;
+                ads.VideoRewarded -= onRewarded;
                 _onVideoRewarded = null;
             });
         }

@@ -136,6 +136,8 @@ public partial class DetailCardControl : ObjectControl
     private Action<int, int>? _onCount;
     private Action<string?, string?>? _onSkin;
     private ObservableProperty<int>? _observedCount;
+    // The shown card's count and skin, followed until another card is shown.
+    private readonly Bindings _cardBindings = new();
     private ObservableProperty<string?>? _observedSkin;
     private Action<OffscreenAnimRenderer.AsyncFigurineLoader, Template?>? _onLoaded;
 
@@ -357,18 +359,15 @@ public partial class DetailCardControl : ObjectControl
         _onCount ??= OnCardCountChange;
         _onSkin ??= OnCurrentSkinChanged;
         _observedCount = c.count;
-        _observedCount.Changed += _onCount;
+        _cardBindings.Observe(_observedCount, _onCount);
         _observedSkin = SkinProperty(c);
         if (_observedSkin != null)
-            _observedSkin.Changed += _onSkin;
+            _cardBindings.Observe(_observedSkin, _onSkin);
     }
 
     private void Unobserve()
     {
-        if (_observedCount != null && _onCount != null)
-            _observedCount.Changed -= _onCount;
-        if (_observedSkin != null && _onSkin != null)
-            _observedSkin.Changed -= _onSkin;
+        _cardBindings.Clear();
         _observedCount = null;
         _observedSkin = null;
     }

@@ -36,6 +36,8 @@ public partial class DetailCardSkinControl : ObjectControl
     private readonly List<SkinSelectControl> _skinSelectors = new();
     private ObservableProperty<string?>? _followed;
     private Action<string?, string?>? _onCurrent;
+    // The shown card's skin, followed until other data is bound.
+    private readonly Bindings _followBinding = new();
     private Action<SkinSelectControl, bool>? _onSelected;
     private OffscreenRenderer.OnLoadFinished? _onPreview;
     private float _closeAt = -1;
@@ -89,7 +91,7 @@ public partial class DetailCardSkinControl : ObjectControl
             {
                 _onCurrent ??= OnCurrentSkinChanged;
                 _followed = skin;
-                skin.Changed += _onCurrent;
+                _followBinding.Observe(skin, _onCurrent);
             }
         }
     }
@@ -99,8 +101,7 @@ public partial class DetailCardSkinControl : ObjectControl
 
     private void Unfollow()
     {
-        if (_followed != null && _onCurrent != null)
-            _followed.Changed -= _onCurrent;
+        _followBinding.Clear();
         _followed = null;
     }
 
@@ -301,7 +302,7 @@ public partial class DetailCardSkinControl : ObjectControl
         {
             // The monthly offer is a real-money purchase of the store's; without a running offer there is nothing to show.
             if (Game.CheckMonthlyPack() is { } monthly
-                && HubPopups.Open(Game.UI?.references?.monthlyOfferPopupControl, WindowsManager.MenuLayer.Popup, false, true) is ObjectControl popup)
+                && Game.UI?.Open<MonthlyOfferPopupControl>(WindowsManager.MenuLayer.Popup, false, true) is { } popup)
                 popup.data = new MonthlyOfferPopupControl.Data(monthly, false);
             return;
         }
@@ -315,7 +316,7 @@ public partial class DetailCardSkinControl : ObjectControl
             return;
         if (user.gems.Value < skin.price)
         {
-            if (HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false, usePool: true) is ObjectControl gems)
+            if (Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true) is { } gems)
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
         }

@@ -238,7 +238,7 @@ public partial class CardSelectorPopupControl : ObjectControl
     /// <summary>Opens the selector for a reward of copies of a card of the rarity ("rare", "epic", else common).</summary>
     public static CardSelectorPopupControl? Open(string? rarity, int qty, Action<string> onSelected)
     {
-        if (Game.UI?.references?.cardSelectorPopupControl is not CardSelectorPopupControl template)
+        if (Game.UI?.Template<CardSelectorPopupControl>() is not { } template)
             return null;
         var popup = Clone(template);
         popup.data = new Data(rarity switch

@@ -157,7 +157,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
         var cost = c.GetUpgradeFullCost();
         if (user.gems.Value < cost)
         {
-            _addGoldPopup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, true, usePool: true);
+            _addGoldPopup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, true, usePool: true);
             if (_addGoldPopup is ObjectControl gems)
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
@@ -191,7 +191,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
 
     private static DetailCardControl? OpenDetail(Card c, bool levelUp)
     {
-        if (Game.UI?.references?.detailCardControl is not DetailCardControl template || Game.Data?.FindCardByUid(c.uid ?? "") is not { } record)
+        if (Game.UI?.Template<DetailCardControl>() is not { } template || Game.Data?.FindCardByUid(c.uid ?? "") is not { } record)
             return null;
         var detail = Control.Clone(template);
         var deck = DetailCardControl.ActiveDeckOf(c.uid);

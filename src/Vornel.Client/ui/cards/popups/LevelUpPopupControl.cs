@@ -41,7 +41,7 @@ public partial class LevelUpPopupControl : ObjectControl
     /// <summary>The player's level-up, as the hub's pending check opens it.</summary>
     public static LevelUpPopupControl? ShowPlayerLevelUp()
     {
-        if (Game.UI?.references?.levelUpPopupControl is not LevelUpPopupControl template)
+        if (Game.UI?.Template<LevelUpPopupControl>() is not { } template)
             return null;
         var popup = Control.Clone(template);
         popup.data = new Data(LevelUpType.Player, null);

@@ -15,7 +15,7 @@ public class UnlockEmpirePopupControl : Control
     private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 
     public static UnlockEmpirePopupControl? ShowPopup() =>
-        HubPopups.Open(Game.UI?.references?.unlockEmpirePopupControl, WindowsManager.MenuLayer.Popup, true, true) as UnlockEmpirePopupControl;
+        Game.UI?.Open<UnlockEmpirePopupControl>(WindowsManager.MenuLayer.Popup, true, true);
 
     protected override void Initialize()
     {
@@ -42,7 +42,7 @@ public class UnlockEmpirePopupControl : Control
     public void OnVip()
     {
         OnOk();
-        HubPopups.Open(Game.UI?.references?.storeFeaturedVipControl, WindowsManager.MenuLayer.Popup, true, true);
+        Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup, true, true);
     }
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.unlockEmpirePopupControl))]

@@ -78,7 +78,7 @@ public partial class UnlockPopupControl : Control
     /// </summary>
     public static UnlockPopupControl ShowPopup()
     {
-        var popup = HubPopups.Open(Game.UI?.references?.unlockPopupControl, WindowsManager.MenuLayer.Popup, true, false) as UnlockPopupControl
+        var popup = Game.UI?.Open<UnlockPopupControl>(WindowsManager.MenuLayer.Popup, true, false)
             ?? new SceneObject(nameof(UnlockPopupControl)).AddComponent<UnlockPopupControl>();
         Shown.Add(popup);
         return popup;

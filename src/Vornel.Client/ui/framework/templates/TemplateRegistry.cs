@@ -18,6 +18,8 @@ public static class TemplateRegistry
     private static readonly HashSet<Assembly> _scanned = new();
     private static readonly Dictionary<Assembly, Task<Builder[]>> _scans = new();
     private static readonly Dictionary<(Type holder, string field), Template> _claims = new();
+    // Per holder: the fields claimed by templates whose root control is of a class, by that class.
+    private static readonly Dictionary<Type, Dictionary<Type, FieldInfo[]>> _fieldsByClass = new();
 
     /// <summary>Registers the client's own builders.</summary>
     public static void RegisterAll() => Register(typeof(TemplateRegistry).Assembly);
@@ -83,6 +85,7 @@ public static class TemplateRegistry
             throw new InvalidOperationException($"{Name(method)} claims {holder.Name}.{field}, which does not exist.");
         if (!_claims.TryAdd((holder, field), template))
             throw new InvalidOperationException($"{holder.Name}.{field} is claimed twice: by \"{_claims[(holder, field)].Path}\" and \"{template.Path}\".");
+        _fieldsByClass.Remove(holder);
     }
 
     private static string Name(MethodInfo m) => m.DeclaringType!.Name + "." + m.Name;
@@ -92,6 +95,28 @@ public static class TemplateRegistry
     {
         lock (_lock)
             return _claims.GetValueOrDefault((holder, field));
+    }
+
+    /// <summary>
+    /// The holder's fields claimed by a template whose root control is exactly of the class, in the holder's order;
+    /// none when no template of that class is handed out there. Worked out once per holder from the claims.
+    /// </summary>
+    public static FieldInfo[] FieldsOf(Type holder, Type control)
+    {
+        lock (_lock)
+        {
+            if (!_fieldsByClass.TryGetValue(holder, out var byClass))
+            {
+                byClass = holder.GetFields(BindingFlags.Instance | BindingFlags.Public)
+                    .Where(static f => typeof(Component).IsAssignableFrom(f.FieldType))
+                    .Select(f => (Field: f, Template: _claims.GetValueOrDefault((holder, f.Name))))
+                    .Where(static c => c.Template != null)
+                    .GroupBy(static c => Control.TemplateOf(c.Template!, c.Field.FieldType).GetType())
+                    .ToDictionary(static g => g.Key, static g => g.Select(static c => c.Field).ToArray());
+                _fieldsByClass[holder] = byClass;
+            }
+            return byClass.GetValueOrDefault(control) ?? [];
+        }
     }
 
     /// <summary>

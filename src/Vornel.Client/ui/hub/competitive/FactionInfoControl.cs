@@ -200,7 +200,7 @@ public partial class FactionInfoControl : ObjectControl
         var code = faction?.uid switch { "red" => "rd", "black" => "bk", _ => "bl" };
         if (Game.Data?.FindPurchaseData("emojis_" + code) is not { } offer)
             return;
-        if (Game.UI is not { } ui || ui.references?.storeEmotesControl is not StoreFeaturedEmotesControl template)
+        if (Game.UI is not { } ui || ui.Template<StoreFeaturedEmotesControl>() is not { } template)
             return;
         var store = Control.Clone(template);
         StoreKit.Show(store.closeButton, true);

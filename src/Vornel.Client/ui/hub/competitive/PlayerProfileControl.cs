@@ -63,7 +63,7 @@ public partial class PlayerProfileControl : ObjectControl
             Game.Send(new AllianceGetMemberDetails(key));
         else if (key != null)
             Game.Send(new GetUserDetails(key));
-        if (Game.UI?.references?.profileControl is not PlayerProfileControl template)
+        if (Game.UI?.Template<PlayerProfileControl>() is not { } template)
             return null;
         var profile = Control.Clone(template, usePool: false);
         profile.data = new PlayerProfileInfo { id = id, name = name, status = status, fromAlliance = isAlliance };

@@ -385,7 +385,7 @@ public partial class RankingsControl : Control
     public void OnSeasonRewardInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.seasonRewardsControl, WindowsManager.MenuLayer.Popup);
+        Game.UI?.Open<SeasonRewardsControl>(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnExit()

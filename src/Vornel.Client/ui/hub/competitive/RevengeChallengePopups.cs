@@ -68,7 +68,7 @@ public partial class RevengeNotificationControl : ObjectControl
         if (!UI.NotShowingPopupOrTab)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        var popup = HubPopups.Open(Game.UI?.references?.revengeChallengePopupControl, WindowsManager.MenuLayer.Popup, true, true);
+        var popup = Game.UI?.Open<RevengeChallengePopupControl>(WindowsManager.MenuLayer.Popup, true, true);
         if (popup is ObjectControl challenge)
             challenge.data = revengeEvt;
         if (HubNotificationControl.CurrentNotif is RevengeNotificationControl)

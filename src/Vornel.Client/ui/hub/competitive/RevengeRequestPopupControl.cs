@@ -69,7 +69,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
     /// <summary>Opens it over the results for the opponent of the match just played and the player's faction.</summary>
     public static RevengeRequestPopupControl? Open(Data data)
     {
-        if (Game.UI is not { inGameRefs.revengeRequestPopupControl: { } template } ui)
+        if (Game.UI is not { } ui || ui.Template<RevengeRequestPopupControl>() is not { } template)
             return null;
         var popup = Clone(template, usePool: false);
         popup.data = data;
@@ -233,7 +233,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
         var gems = Game.User?.gems.Value ?? 0;
         if (gems < (long)(Game.Data?.constants?.revenge_cost ?? 0))
         {
-            _addGemsPopup = HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup, true, false);
+            _addGemsPopup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false);
             if (_addGemsPopup is ObjectControl popup)
                 popup.data = GoldAddedPopupControl.Mode.Gems;
             // Its shop button takes the player to the store: the results leave with this popup.

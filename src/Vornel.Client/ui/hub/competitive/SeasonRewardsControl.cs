@@ -155,7 +155,7 @@ public partial class SeasonRewardsControl : ObjectControl
     public void OnSeasonInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.seasonInfoControl, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true);
+        Game.UI?.Open<SeasonInfoControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true);
     }
 
     public void OnRewardInfo()
@@ -164,7 +164,7 @@ public partial class SeasonRewardsControl : ObjectControl
         var level = GetSeasonRewardLevel(Game.User?.legendTokens.Value ?? 0);
         if (Box(Math.Max(level, 1)) is not { } box)
             return;
-        if (HubPopups.Open(Game.UI?.references?.seasonRewardInfoControl, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true)
+        if (Game.UI?.Open<SeasonRewardInfoControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true)
             is ObjectControl info)
             info.data = box;
     }

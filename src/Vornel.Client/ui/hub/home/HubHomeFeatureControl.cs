@@ -44,6 +44,8 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     private readonly List<SliderTweener> _tweeners = new();
     private NewsData? _currentNewsData;
     private NewsImage? _waitingPicture;
+    // The awaited picture's download, listened to until it ends or another slide shows.
+    private readonly Bindings _pictureBinding = new();
     private readonly List<NewsData> _newsDatas = new();
     private int _currentIndex;
     private readonly List<DisplayedFeature> _displayedFeatures = new();
@@ -350,7 +352,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
             if (item is NewsImage { imageName: not null } waiting)
             {
                 _waitingPicture = waiting;
-                waiting.OnImageLoaded += OnImageLoaded;
+                _pictureBinding.Add(() => waiting.OnImageLoaded += OnImageLoaded, () => waiting.OnImageLoaded -= OnImageLoaded);
                 // A picture whose download failed is fetched again each time its slide comes round.
                 waiting.Load();
             }
@@ -382,8 +384,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
 
     private void StopWaitingForPicture()
     {
-        if (_waitingPicture != null)
-            _waitingPicture.OnImageLoaded -= OnImageLoaded;
+        _pictureBinding.Clear();
         _waitingPicture = null;
     }
 
@@ -405,7 +406,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         var slide = _displayedFeatures[_currentIndex];
         if (Game.CheckMonthlyPack() is { } monthly && _showMonthly && slide.purchaseData?.uid == monthly.uid)
         {
-            if (HubPopups.Open(Game.UI?.references?.monthlyOfferPopupControl, WindowsManager.MenuLayer.Popup) is ObjectControl popup)
+            if (Game.UI?.Open<MonthlyOfferPopupControl>(WindowsManager.MenuLayer.Popup) is { } popup)
                 popup.data = new MonthlyOfferPopupControl.Data(monthly, false);
             return;
         }

@@ -142,7 +142,7 @@ public class HubHomePvpControl : HubHomeFocusTileControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (_season)
         {
-            if (Game.UI is { references.rankingsControl: { } rankings } ui)
+            if (Game.UI is { } ui && ui.Template<RankingsControl>() is { } rankings)
                 ui.AddWindow(WindowsManager.MenuLayer.Popup, Clone(rankings, usePool: false), true, false);
             return;
         }
@@ -378,7 +378,7 @@ public class HubHomeDailyControl : HubHomeTileControl
     protected override void OnClick()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.achievementsDailyGoalsControl, WindowsManager.MenuLayer.Popup);
+        Game.UI?.Open<AchievementsDailyGoalsControl>(WindowsManager.MenuLayer.Popup);
     }
 
     /// <summary>The countdown to the goals' renewal, never below zero.</summary>
@@ -547,7 +547,7 @@ public class HubHomeVideoControl : Control
     // The popup starts the video itself.
     public void OnClick()
     {
-        if (Game.UI is not { } ui || ui.references?.freeGoldPopupControl is not { } template)
+        if (Game.UI is not { } ui || ui.Template<FreeGoldPopupControl>() is not { } template)
             return;
         ui.AddWindow(WindowsManager.MenuLayer.Popup, Control.Clone(template), showBackground: true, keepCurrent: false);
     }

@@ -62,15 +62,15 @@ public partial class HubNotificationControl : Control
     private void OnHidden(StateInfo state, int layer) => OnFinishHide();
 
     public static void ShowRequestNotification(string unitUid, long qty, string user, bool reqCompleted) =>
-        Show(Game.UI?.references?.allianceRequestNotificationControl,
+        Show(Game.UI?.Template<AllianceRequestNotificationControl>(),
             new AllianceRequestNotificationControl.Data { uid = unitUid, qty = qty, user = user, reqCompleted = reqCompleted });
 
     public static void ShowDailyRewardNotification(string type, long qty, string? unitUid = null) =>
-        Show(Game.UI?.references?.dailyRewardNotificationControl,
+        Show(Game.UI?.Template<DailyRewardNotificationControl>(),
             new DailyRewardNotificationControl.Data { type = type, qty = qty, unitUid = unitUid });
 
     public static void ShowAchievementNotification(AchievementData achData) =>
-        Show(Game.UI?.references?.achievementNotificationControl, achData);
+        Show(Game.UI?.Template<AchievementNotificationControl>(), achData);
 
     public static void ShowRevengeNotification()
     {
@@ -81,7 +81,7 @@ public partial class HubNotificationControl : Control
             return;
         bar.RemoveCurrent();
         busy = true;
-        bar.Put(Game.UI?.references?.revengeNotificationControl, Revenge.revengeEvt);
+        bar.Put(Game.UI?.Template<RevengeNotificationControl>(), Revenge.revengeEvt);
         bar.animator?.SetBool(AUTO_HIDE, false);
         bar.animator?.Play(SHOW, 0, 0);
     }
@@ -99,7 +99,7 @@ public partial class HubNotificationControl : Control
 
     private static HubNotificationControl? Create()
     {
-        if (Game.UI is not { references.hubNotificationControl: HubNotificationControl template } ui)
+        if (Game.UI is not { } ui || ui.Template<HubNotificationControl>() is not { } template)
             return null;
         var bar = Clone(template, usePool: false);
         Instance = bar;

@@ -122,7 +122,7 @@ public partial class HubOverlayControl : Control
         if (Game.TutoMgr?.CurrentTutorial != null && Game.NewUserStep != TutorialStep.AccountLink)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.settingsControl, WindowsManager.MenuLayer.Popup);
+        Game.UI?.Open<SettingsControl>(WindowsManager.MenuLayer.Popup);
     }
 }
 

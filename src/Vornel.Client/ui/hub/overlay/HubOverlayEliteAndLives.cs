@@ -88,7 +88,7 @@ public class HubOverlayEliteControl : ObjectControl
         if (content is not { ActiveInHierarchy: true })
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.seasonRewardsControl, WindowsManager.MenuLayer.Popup);
+        Game.UI?.Open<SeasonRewardsControl>(WindowsManager.MenuLayer.Popup);
     }
 
     protected override void Shutdown()
@@ -234,7 +234,7 @@ public class HubOverlayLivesControl : Control
     }
 
     public void OnAddLives() =>
-        HubPopups.Open(Game.UI?.references?.missionAddLivesPopupControl, WindowsManager.MenuLayer.Popup, usePool: true);
+        Game.UI?.Open<MissionsAddLivesPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true);
 
     protected override void Shutdown()
     {

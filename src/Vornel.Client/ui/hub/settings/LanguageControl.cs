@@ -177,7 +177,7 @@ public partial class LanguageControl : Control
     {
         if (string.IsNullOrEmpty(code) || code == Game.Locale)
             return;
-        if (Game.UI is not { references.languagePopupControl: LanguagePopupControl template } ui)
+        if (Game.UI is not { } ui || ui.Template<LanguagePopupControl>() is not { } template)
             return;
         var popup = Clone(template, usePool: true);
         popup.data = code;

@@ -25,7 +25,7 @@ public partial class PrivacyPolicyControl : Control
     /// <summary>Opens the popup on the popup layer over a dimmed background.</summary>
     public static PrivacyPolicyControl? Show(bool showRefuse)
     {
-        if (Game.UI is not { references.privacyPolicyControl: PrivacyPolicyControl template } ui)
+        if (Game.UI is not { } ui || ui.Template<PrivacyPolicyControl>() is not { } template)
             return null;
         var popup = Clone(template, usePool: false);
         popup.ShowRefuseButton(showRefuse);

@@ -225,7 +225,7 @@ public partial class SettingsControl : Control
     }
 
     public void OnClickAPOverflowInfo() =>
-        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, Game.UI?.references?.infoBubbleControl as InfoBubbleControl,
+        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, Game.UI?.Template<InfoBubbleControl>(),
             apOverflowInfoButton?.Transform, "ap_overflow", "ap_overflow_description", true);
 
     // ---- volumes and quality
@@ -332,16 +332,16 @@ public partial class SettingsControl : Control
 
     // The list takes the settings' place while it shows: one window, one X in sight.
     public void OnShowLanguage() =>
-        HubPopups.Open(Game.UI?.references?.languageControl, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
+        Game.UI?.Open<LanguageControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
 
     public void OnInformations() => PrivacyPolicyControl.Show(false);
 
-    public void OnRedeemCode() => HubPopups.Open(Game.UI?.references?.redeemCodeControl, WindowsManager.MenuLayer.Popup);
+    public void OnRedeemCode() => Game.UI?.Open<RedeemCodeControl>(WindowsManager.MenuLayer.Popup);
 
     public void OnLinkAccount()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.UI is not { references.linkAccountControl: { } template } ui)
+        if (Game.UI is not { } ui || ui.Template<LinkAccountControl>() is not { } template)
             return;
         if (linkAccountControl is not { IsDestroyed: false })
             linkAccountControl = Clone(template, usePool: false);

@@ -27,6 +27,8 @@ public partial class HubUpgradeSlotControl : ObjectControl
     public Engine.Animation.StateAnimator? animator;
 
     private Slot? _slot;
+    // The shown slot's subscriptions, undone when another slot (or none, at shutdown) is shown.
+    private readonly Bindings _slotBindings = new();
     private bool _completed;
     // A request sent for the slot as it stands; a change of the slot allows the next.
     private bool _requested;
@@ -50,20 +52,15 @@ public partial class HubUpgradeSlotControl : ObjectControl
         get => _slot;
         set
         {
-            if (_slot != null)
-            {
-                _slot.Changed -= _onSlotChange;
-                if (_slot.IsVIPSlot && Game.User is { } old)
-                    old.vip.Changed -= _onVipChange;
-            }
+            _slotBindings.Clear();
             _slot = value;
             _requested = false;
             _running = false;
-            if (_slot != null)
+            if (value != null)
             {
-                _slot.Changed += _onSlotChange;
-                if (_slot.IsVIPSlot && Game.User is { } user)
-                    user.vip.Changed += _onVipChange;
+                _slotBindings.Add(() => value.Changed += _onSlotChange, () => value.Changed -= _onSlotChange);
+                if (value.IsVIPSlot && Game.User is { } user)
+                    _slotBindings.Observe(user.vip, _onVipChange);
             }
             UpdateUI();
         }
@@ -275,12 +272,12 @@ public partial class HubUpgradeSlotControl : ObjectControl
                 Game.UI?.FadeToOpaque(Game.PACK_FADE_SECONDS);
                 return;
             }
-            HubPopups.Open(Game.UI?.references?.openBoxPopupControl, WindowsManager.MenuLayer.Popup)?.SetData(s);
+            Game.UI?.Open<OpenBoxPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(s);
             return;
         }
         if (s.IsVIPSlot && !user.vip.Value)
         {
-            HubPopups.Open(Game.UI?.references?.storeFeaturedVipControl, WindowsManager.MenuLayer.Popup);
+            Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
             return;
         }
         if (s.IsUnlocked)
@@ -289,7 +286,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
                 static () => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup));
             return;
         }
-        HubPopups.Open(Game.UI?.references?.unlockSlotPopupControl, WindowsManager.MenuLayer.Popup, showBackground: false)?.SetData(s.index);
+        Game.UI?.Open<UnlockSlotPopupControl>(WindowsManager.MenuLayer.Popup, showBackground: false)?.SetData(s.index);
     }
 
     /// <summary>The faction of a card uid by its first letters: "bl" blue, "rd" red, anything else black.</summary>
@@ -298,7 +295,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
     /// <summary>The card's window over the tab, without its deck editing; on its level-up view for a ready upgrade.</summary>
     private static void OpenCardWindow(CardData card, Faction faction, bool levelUp)
     {
-        if (Game.UI is not { references.detailCardControl: DetailCardControl template } ui)
+        if (Game.UI is not { } ui || ui.Template<DetailCardControl>() is not { } template)
             return;
         var deck = faction.activeDeck.Value is var i && i >= 0 && i < faction.decks.Count ? faction.decks[i] : null;
         var window = Clone(template, usePool: false);

@@ -173,11 +173,11 @@ public partial class SlotProgressControl : ObjectControl
     }
 
     private static void AddGems() =>
-        HubPopups.Open(Game.UI?.references?.addGoldControl, WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gems);
+        Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gems);
 
     private static void OpenLevelUp(Slot s)
     {
-        if (Game.UI is not { references.detailCardControl: DetailCardControl template } ui || s.content.Value is not { } uid ||
+        if (Game.UI is not { } ui || ui.Template<DetailCardControl>() is not { } template || s.content.Value is not { } uid ||
             Game.Data?.cards?.GetValueOrDefault(uid) is not { } card)
             return;
         var window = Clone(template, usePool: false);

@@ -108,8 +108,8 @@ public class BoxOpenState : GameState
             base.TransitionIn();
             Debug.LogPerfBegin(PERF_STATE, null);
             Debug.LogPerfBegin(PERF_LOAD, null);
-            _onLoaded = OnSceneLoaded;
-            SceneManager.SceneLoaded += _onLoaded;
+            var onLoaded = _onLoaded = OnSceneLoaded;
+            bindings.Add(() => SceneManager.SceneLoaded += onLoaded, () => SceneManager.SceneLoaded -= onLoaded);
             Game.UI?.hubOverlay?.SceneObject.SetActive(false);
             Game.FxMgr?.ShutDownPools();
             Game.SceneTransitionMgr?.LoadScene(BoxOpenScene.SceneName, true);
@@ -130,8 +130,6 @@ public class BoxOpenState : GameState
 
         public override void TransitionOut()
         {
-            if (_onLoaded != null)
-                SceneManager.SceneLoaded -= _onLoaded;
             Debug.LogPerfEnd(PERF_STATE, null);
             base.TransitionOut();
         }
@@ -153,8 +151,8 @@ public class BoxOpenState : GameState
         public override void TransitionIn()
         {
             base.TransitionIn();
-            _onUnloaded = _ => _sceneUnLoaded = true;
-            SceneManager.SceneUnloaded += _onUnloaded;
+            var onUnloaded = _onUnloaded = _ => _sceneUnLoaded = true;
+            bindings.Add(() => SceneManager.SceneUnloaded += onUnloaded, () => SceneManager.SceneUnloaded -= onUnloaded);
             Game.SceneTransitionMgr?.UnloadScene(BoxOpenScene.SceneName, true);
             Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
         }
@@ -171,11 +169,5 @@ public class BoxOpenState : GameState
             return Result.Continue;
         }
 
-        public override void TransitionOut()
-        {
-            if (_onUnloaded != null)
-                SceneManager.SceneUnloaded -= _onUnloaded;
-            base.TransitionOut();
-        }
     }
 }

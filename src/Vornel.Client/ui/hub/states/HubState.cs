@@ -108,7 +108,7 @@ public partial class HubState : GameState
             Game.Send(new TutorialLevelUp());
             ui?.RemoveWindow(WindowsManager.MenuLayer.Popup);
             LinkAccountControl.enterCodeMode = true;
-            HubPopups.Open(ui?.references?.linkAccountControl, WindowsManager.MenuLayer.Popup);
+            ui?.Open<LinkAccountControl>(WindowsManager.MenuLayer.Popup);
         }
         if (user?.id is { } id && Game.Data?.constants is { } constants &&
             StoredSettings.Current.GetInt(id + "_AcceptedPolicy", 0) != constants.privacy_policy_version)
@@ -116,7 +116,7 @@ public partial class HubState : GameState
         if (Game.ShowElitePopup)
         {
             Game.ShowElitePopup = false;
-            HubPopups.Open(ui?.references?.elitePopupControl, WindowsManager.MenuLayer.Popup);
+            ui?.Open<ElitePopupControl>(WindowsManager.MenuLayer.Popup);
         }
         _bindings.Listen<OpenPackEvent>(OnOpenPack);
         _bindings.Listen<PurchaseCompletedEvent>(OnPayment);
@@ -132,7 +132,7 @@ public partial class HubState : GameState
             _fromReplayMenu = false;
             UI.PlayUISound(static s => s.menuUIClickSelection);
             ReplayControl.IsResume = true;
-            HubPopups.Open(ui?.references?.replayControl, WindowsManager.MenuLayer.Popup, usePool: true);
+            ui?.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, usePool: true);
         }
         if (user != null && Game.Data?.constants != null && user.goal.Value >= user.GoldSafeTarget &&
             Game.Data.packs?.ContainsKey("goldsafe") == true)
@@ -239,7 +239,7 @@ public partial class HubState : GameState
             return;
         _showChallengeAnimation = false;
         if (Game.User?.challenge.completed.Value == true)
-            HubPopups.Open(Game.UI?.references?.challengePopupControl, WindowsManager.MenuLayer.Fullscreen);
+            Game.UI?.Open<ChallengePopupControl>(WindowsManager.MenuLayer.Fullscreen);
         else
             Game.UI?.hubOverlay?.challenge?.PlayAnimation(Challenge.lastMatchWasWin);
         Challenge.lastMatchWasWin = false;
@@ -253,7 +253,7 @@ public partial class HubState : GameState
         if (link.commandType == DeeplinkListener.CommandType.Challenge)
         {
             if (DeeplinkMatch.Create(link.data) is { } match &&
-                HubPopups.Open(Game.UI?.references?.chooseFactionControl, WindowsManager.MenuLayer.Popup) is ObjectControl choose)
+                Game.UI?.Open<ChooseFactionControl>(WindowsManager.MenuLayer.Popup) is { } choose)
                 choose.data = match;
         }
         else if (link.commandType == DeeplinkListener.CommandType.Join && link.data.GetValueOrDefault("id") is { } id)

@@ -57,7 +57,7 @@ public partial class MatchmakingState : GameState
         if (Game.Alliance is { } alliance)
             bindings.Add(() => alliance.onExtraDataPlayersUpdate += OnMatchPlayerUpdate, () => alliance.onExtraDataPlayersUpdate -= OnMatchPlayerUpdate);
         _mmMachine = new MatchmakingMachine(this);
-        if (Game.UI?.references?.searchingPopupControl is { } template)
+        if (Game.UI?.Template<SearchingPopupControl>() is { } template)
         {
             _mmControl = Control.Clone(template, usePool: false);
             _mmControl.data = _mmInfo;

@@ -21,7 +21,7 @@ public class ResumeState : GameState
         base.TransitionIn();
         ServerEvent.AddListener("MatchResumeEvent", _onMatchReceived);
         Game.Send(new MatchResume());
-        if (Game.UI?.references?.searchingPopupControl is { } template)
+        if (Game.UI?.Template<SearchingPopupControl>() is { } template)
         {
             _mmControl = Control.Clone(template, usePool: false);
             _mmControl.data = new MatchmakingInfo { isResume = true };

@@ -135,12 +135,11 @@ public partial class ChooseFactionItemControl : SelectableObjectControl
     public void OnInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (faction is not { } f || Game.UI?.references?.factionInfoControl is not { } template)
+        if (faction is not { } f || Game.UI?.Template<FactionInfoControl>() is not { } template)
             return;
         var info = Control.Clone(template, usePool: false);
-        if (info is ObjectControl oc)
-            oc.data = f;
-        (info as FactionInfoControl)?.ShowBackgroundButton();
+        info.data = f;
+        info.ShowBackgroundButton();
         Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: true, keepCurrent: true);
     }
 

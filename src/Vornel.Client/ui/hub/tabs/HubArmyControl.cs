@@ -320,7 +320,8 @@ public partial class HubArmyControl : HubTabHostControl
     // Saves made while the game socket was down (the tab shuts because the connection dropped), the last one per
     // faction and deck: the next sign-in reloads the server's decks, so they are sent again once it has.
     private static readonly Dictionary<(string, int), EditDeck> _unsent = new();
-    private static Action<ServerEvent>? _onExecuted;
+    // The wait for the next sign-in while saves are kept.
+    private static readonly Bindings _resend = new();
 
     public static int UnsentCount => _unsent.Count;
 
@@ -328,9 +329,7 @@ public partial class HubArmyControl : HubTabHostControl
     private static void ResetUnsent()
     {
         _unsent.Clear();
-        if (_onExecuted != null)
-            ServerEvent.OnExecuted -= _onExecuted;
-        _onExecuted = null;
+        _resend.Clear();
     }
 
     private static void SendEditDeck(EditDeck request)
@@ -341,18 +340,16 @@ public partial class HubArmyControl : HubTabHostControl
             return;
         }
         _unsent[(request.Faction ?? "", (int)request.Index!)] = request;
-        if (_onExecuted != null)
+        if (_resend.Count > 0)
             return;
-        _onExecuted = OnEventExecuted;
-        ServerEvent.OnExecuted += _onExecuted;
+        _resend.Add(static () => ServerEvent.OnExecuted += OnEventExecuted, static () => ServerEvent.OnExecuted -= OnEventExecuted);
     }
 
     private static void OnEventExecuted(ServerEvent e)
     {
         if (e is not SignInEvent || Game.Socket is not { IsConnected: true })
             return;
-        ServerEvent.OnExecuted -= _onExecuted;
-        _onExecuted = null;
+        _resend.Clear();
         var pending = _unsent.Values.ToList();
         _unsent.Clear();
         foreach (var request in pending)
@@ -428,7 +425,7 @@ public partial class HubArmyControl : HubTabHostControl
         if (PopupOpen || _isDeckEditTutorial)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.storeFeaturedVipControl, WindowsManager.MenuLayer.Popup);
+        Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnClear()

@@ -127,11 +127,10 @@ public partial class HubFactionControl : ObjectControl
     public void OnInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (faction is not { } f || Game.UI?.references?.factionInfoControl is not { } template)
+        if (faction is not { } f || Game.UI?.Template<FactionInfoControl>() is not { } template)
             return;
         var info = Control.Clone(template, usePool: false);
-        if (info is ObjectControl oc)
-            oc.data = f;
+        info.data = f;
         Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: true, keepCurrent: false);
     }
 

@@ -196,12 +196,12 @@ public partial class HubPvpControl : ObjectControl
     public void OnRankings()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.rankingsControl, WindowsManager.MenuLayer.Popup);
+        Game.UI?.Open<RankingsControl>(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnReplays()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        HubPopups.Open(Game.UI?.references?.replayControl, WindowsManager.MenuLayer.Popup, usePool: true);
+        Game.UI?.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, usePool: true);
     }
 }

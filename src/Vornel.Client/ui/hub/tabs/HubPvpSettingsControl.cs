@@ -428,12 +428,11 @@ public partial class HubPvpSettingsFactionControl : ObjectControl
     public void OnInformationButton()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.User?.FindFactionByUid(uid) is not { } faction || Game.UI?.references?.factionInfoControl is not { } template)
+        if (Game.User?.FindFactionByUid(uid) is not { } faction || Game.UI?.Template<FactionInfoControl>() is not { } template)
             return;
         var info = Control.Clone(template, usePool: false);
-        if (info is ObjectControl oc)
-            oc.data = faction;
-        (info as FactionInfoControl)?.ShowBackgroundButton();
+        info.data = faction;
+        info.ShowBackgroundButton();
         Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: false, keepCurrent: true);
     }
 

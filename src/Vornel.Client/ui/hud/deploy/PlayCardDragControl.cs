@@ -68,6 +68,9 @@ public class PlayCardDragControl : ObjectControl
     // to makes a new invocation list, at every drag otherwise. The handlers act only while the ghost has data.
     private PlayControl.FxHelper? _listened;
     private ClientEventsHelper? _flagEvents;
+    private readonly Action _addFlags, _removeFlags, _addPreview, _removePreview;
+    // The HUD's preview events, listened to while the ghost shows one card (kept apart: a parked ghost keeps it).
+    private readonly Bindings _previewBinding = new();
     private bool _ownStop;
     // The titles of the cards dragged, by uid: a battle drags its hand's few cards again and again, in turns.
     private readonly Dictionary<string, string> _titles = new(StringComparer.Ordinal);
@@ -78,6 +81,29 @@ public class PlayCardDragControl : ObjectControl
         _onEndPreview = OnEndPreviewIfShown;
         _onMachineStop = OnMachineStop;
         _onFlagChange = OnFlagChangeIfShown;
+        _addPreview = () =>
+        {
+            _listened!.startPreview += _onStartPreview;
+            _listened.endPreview += _onEndPreview;
+        };
+        _removePreview = () =>
+        {
+            _listened!.startPreview -= _onStartPreview;
+            _listened.endPreview -= _onEndPreview;
+            _listened = null;
+        };
+        _addFlags = () =>
+        {
+            _flagEvents = Game.ClientEventsHelper;
+            if (_flagEvents != null)
+                _flagEvents.onFlagStateChange += _onFlagChange;
+        };
+        _removeFlags = () =>
+        {
+            if (_flagEvents != null)
+                _flagEvents.onFlagStateChange -= _onFlagChange;
+            _flagEvents = null;
+        };
     }
 
     private Data D => (Data)data!;
@@ -136,31 +162,14 @@ public class PlayCardDragControl : ObjectControl
     private void Listen(PlayControl.FxHelper helper)
     {
         Unlisten();
-        helper.startPreview += _onStartPreview;
-        helper.endPreview += _onEndPreview;
         _listened = helper;
+        _previewBinding.Add(_addPreview, _removePreview);
     }
 
-    private void Unlisten()
-    {
-        if (_listened is not { } old)
-            return;
-        old.startPreview -= _onStartPreview;
-        old.endPreview -= _onEndPreview;
-        _listened = null;
-    }
+    private void Unlisten() => _previewBinding.Clear();
 
-    private void ListenFlags()
-    {
-        var events = Game.ClientEventsHelper;
-        if (ReferenceEquals(events, _flagEvents))
-            return;
-        if (_flagEvents != null)
-            _flagEvents.onFlagStateChange -= _onFlagChange;
-        _flagEvents = events;
-        if (events != null)
-            events.onFlagStateChange += _onFlagChange;
-    }
+    // Through the bindings, with the pair made once: a ghost taken from the pool in a battle allocates nothing.
+    private void ListenFlags() => bindings.Add(_addFlags, _removeFlags);
 
     protected override void Initialize()
     {
@@ -190,9 +199,7 @@ public class PlayCardDragControl : ObjectControl
     protected override void OnDestroy()
     {
         Unlisten();
-        if (_flagEvents != null)
-            _flagEvents.onFlagStateChange -= _onFlagChange;
-        _flagEvents = null;
+        _removeFlags();
         base.OnDestroy();
     }
 
@@ -335,7 +342,7 @@ public class PlayCardDragControl : ObjectControl
         var unit = AllocUnit();
         Game.World?.SpawnPreviewUnits(card, (int)c.x, (int)c.z, qty, unit);
         UpdateSprintZone();
-        if (_worldDragControl == null && Game.UI?.inGameRefs?.worldDragControl is { } template)
+        if (_worldDragControl == null && Game.UI?.Template<WorldDragControl>() is { } template)
         {
             _worldDragControl = Clone(template, usePool: true);
             if (Game.World?.GetWorldContentObject() is { } worldContent)

@@ -110,8 +110,7 @@ public class PlayUnitStatusControl : ObjectControl
             bar = pool.Pop() is { IsDestroyed: false } pooled ? pooled : null;
         if (bar == null)
         {
-            var refs = Game.UI?.inGameRefs;
-            var template = (isBase ? refs?.playBaseStatusControl : refs?.playUnitStatusControl) as PlayUnitStatusControl;
+            var template = isBase ? Game.UI?.Template<PlayBaseStatusControl>() : Game.UI?.Template<PlayUnitStatusControl>();
             if (template == null)
                 return null;
             bar = Instantiate(template, null);

@@ -186,13 +186,13 @@ public class PlayOptionsControl : Control
     }
 
     public void OnClickAPOverflowInfo() =>
-        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, Game.UI?.inGameRefs?.infoBubbleControl as InfoBubbleControl,
+        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, Game.UI?.Template<InfoBubbleControl>(),
             apOverflowInfoButton?.Transform, "ap_overflow", "ap_overflow_description", false);
 
     /// <summary>The confirmation takes the options' place on the popup layer.</summary>
     public void OnConcede()
     {
-        if (Game.UI is not { } ui || ui.inGameRefs?.concedePopupControl is not { } template)
+        if (Game.UI is not { } ui || ui.Template<ConcedePopupControl>() is not { } template)
             return;
         var concede = Clone(template, usePool: true);
         ui.RemoveWindow(WindowsManager.MenuLayer.Popup);

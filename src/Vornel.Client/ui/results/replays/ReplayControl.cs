@@ -220,7 +220,7 @@ public partial class ReplayControl : Control
 
     public void OnAllianceLocked()
     {
-        if (Game.UI?.references?.allianceLockedPopupControl is not AllianceLockedPopupControl template)
+        if (Game.UI?.Template<AllianceLockedPopupControl>() is not { } template)
             return;
         ForgetLockedPopup();
         var popup = Clone(template, usePool: false);

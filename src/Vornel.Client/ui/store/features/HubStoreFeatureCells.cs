@@ -208,7 +208,7 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
     /// <summary>The box content popup of the offer (league offers and starter kits).</summary>
     protected void BoxContent()
     {
-        if (Game.UI is not { } ui || ui.references?.hubStoreBoxContentControl is not HubStoreBoxContentControl template || feature is not { } f)
+        if (Game.UI is not { } ui || ui.Template<HubStoreBoxContentControl>() is not { } template || feature is not { } f)
             return;
         var popup = Control.Clone(template);
         ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
@@ -256,7 +256,7 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
             Game.UI?.FadeToOpaque(0.2f);
             return;
         }
-        if (Game.UI?.references?.addGoldControl is not AddGoldPopupControl template)
+        if (Game.UI?.Template<AddGoldPopupControl>() is not { } template)
             return;
         var popup = Control.Clone(template, usePool: true);
         popup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
@@ -446,7 +446,7 @@ public partial class HubStoreFeatureMonthlyControl : HubStoreFeatureCellControl
     /// <summary>The monthly offer popup of the cell's offer.</summary>
     public override void OnInfo()
     {
-        if (purchase is not { } offer || Game.UI is not { references.monthlyOfferPopupControl: MonthlyOfferPopupControl template } ui)
+        if (purchase is not { } offer || Game.UI is not { } ui || ui.Template<MonthlyOfferPopupControl>() is not { } template)
             return;
         var popup = Control.Clone(template, usePool: false);
         popup.data = new MonthlyOfferPopupControl.Data(offer, false);

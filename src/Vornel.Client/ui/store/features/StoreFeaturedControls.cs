@@ -64,7 +64,7 @@ public partial class StoreFeaturedEmotesControl : StoreFeaturedPackageControl
 
     public static StoreFeaturedEmotesControl? ShowPopup()
     {
-        if (Game.UI is not { } ui || ui.references?.storeEmotesControl is not StoreFeaturedEmotesControl template)
+        if (Game.UI is not { } ui || ui.Template<StoreFeaturedEmotesControl>() is not { } template)
             return null;
         var popup = Control.Clone(template);
         ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);

@@ -209,7 +209,7 @@ public partial class StorePackageDetailControl : ObjectControl
             Game.UI?.FadeToOpaque(0.2f);
             return;
         }
-        if (Game.UI?.references?.addGoldControl is not AddGoldPopupControl template)
+        if (Game.UI?.Template<AddGoldPopupControl>() is not { } template)
             return;
         _addGoldPopup = Control.Clone(template, usePool: true);
         _addGoldPopup.onOpenShop += OnExit;

@@ -47,8 +47,7 @@ public partial class StorePacksPackageControl : StorePackageControl
             bindings.Observe(user.gold, UpdatePrice);
             bindings.Observe(user.gems, UpdatePrice);
         }
-        ServerEvent.OnExecuted += UpdatePriceIfEvent;
-        bindings.Add(static () => { }, () => ServerEvent.OnExecuted -= UpdatePriceIfEvent);
+        bindings.Add(() => ServerEvent.OnExecuted += UpdatePriceIfEvent, () => ServerEvent.OnExecuted -= UpdatePriceIfEvent);
     }
 
     protected override void Shutdown()

@@ -51,7 +51,7 @@ public partial class GoldAddedPopupControl : ObjectControl
     public static GoldAddedPopupControl? ShowPopup(int amount, Mode mode, bool challengeReward)
     {
         Shown.Add((amount, mode, challengeReward));
-        if (Game.UI is not { } ui || ui.references?.goldAddedControl is not GoldAddedPopupControl template)
+        if (Game.UI is not { } ui || ui.Template<GoldAddedPopupControl>() is not { } template)
             return null;
         var popup = Control.Clone(template);
         popup._amount = amount;

@@ -455,7 +455,7 @@ public partial class PurchaseOfferPopupControl : OfferPopupControl
 
     public void OnInfo()
     {
-        if (Game.UI is not { } ui || ui.references?.hubStoreBoxContentControl is not HubStoreBoxContentControl template || purchaseData is not { } offer)
+        if (Game.UI is not { } ui || ui.Template<HubStoreBoxContentControl>() is not { } template || purchaseData is not { } offer)
             return;
         var box = new Dictionary<string, object?>
         {

@@ -39,7 +39,7 @@ public partial class PromptMarketingControl : Control
 
     public static PromptMarketingControl? ShowPrompt(PromptType type, bool disableClose)
     {
-        if (Game.UI is not { } ui || ui.references?.promptMarketingControl is not PromptMarketingControl template)
+        if (Game.UI is not { } ui || ui.Template<PromptMarketingControl>() is not { } template)
             return null;
         var prompt = Control.Clone(template);
         prompt.type = type;

@@ -20,7 +20,7 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
 
     public static StoreFeaturedVipControl? ShowVipPopup(ShopFeature? data)
     {
-        if (Game.UI is not { } ui || ui.references?.storeFeaturedVipControl is not StoreFeaturedVipControl template)
+        if (Game.UI is not { } ui || ui.Template<StoreFeaturedVipControl>() is not { } template)
             return null;
         var popup = Control.Clone(template);
         if (data != null)
@@ -93,7 +93,7 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
             StorePurchases.Buy(Offer);
     }
 
-    public void OnInfo() => HubPopups.Open(Game.UI?.references?.storeVipDetailControl, WindowsManager.MenuLayer.Popup, true, true);
+    public void OnInfo() => Game.UI?.Open<StoreVipDetailControl>(WindowsManager.MenuLayer.Popup, true, true);
 
     public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
 

@@ -92,6 +92,8 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
     public SceneObject? gemIcon, vipTag;
 
     private readonly List<ShopUpgrade> _shopUpgrades = new();
+    // The shown offers' bought flags, followed until the cells are rebuilt.
+    private readonly Bindings _upgradeBindings = new();
     private readonly List<StorePackageControl> _cardList = new();
     private int _currentName;
     private bool _timerActive;
@@ -136,8 +138,7 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
         foreach (var cell in _cardList)
             Control.Destroy(cell);
         _cardList.Clear();
-        foreach (var upgrade in _shopUpgrades)
-            upgrade.bought.Changed -= OnShopUpgradeChange;
+        _upgradeBindings.Clear();
         _shopUpgrades.Clear();
     }
 
@@ -175,7 +176,7 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
                 cell.SetParent(slot);
             cell.unitMode = StoreUnitPackageControl.ShopUnitMode.InstantUpgrade;
             cell.data = offer;
-            offer.bought.Changed += OnShopUpgradeChange;
+            _upgradeBindings.Add(() => offer.bought.Changed += OnShopUpgradeChange, () => offer.bought.Changed -= OnShopUpgradeChange);
             _shopUpgrades.Add(offer);
             filled[i] = true;
             shown++;
@@ -224,7 +225,7 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
             Game.Send(new ResetCardShop());
             return;
         }
-        if (Game.UI?.references?.addGoldControl is not AddGoldPopupControl template)
+        if (Game.UI?.Template<AddGoldPopupControl>() is not { } template)
             return;
         var popup = Control.Clone(template);
         popup.data = GoldAddedPopupControl.Mode.Gems;
@@ -365,7 +366,7 @@ public partial class StoreUnitPackageControl : StorePackageControl
         if (unitMode == ShopUnitMode.InstantUpgrade)
         {
             if (shopUpgrade?.uid is not { } uid || Game.User?.FindCardByUid(uid) is not { } card
-                || ui.references?.instantUpgradePopupControl is not InstantUpgradePopupControl template)
+                || ui.Template<InstantUpgradePopupControl>() is not { } template)
                 return;
             var popup = Control.Clone(template);
             popup.fromDetail = false;

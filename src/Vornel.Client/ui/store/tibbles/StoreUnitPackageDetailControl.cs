@@ -203,7 +203,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
         var price = amount == 10 ? _tenCardCost : _singleCardCost;
         if (AvailableGold < price)
         {
-            if (ui.references?.addGoldControl is not AddGoldPopupControl template)
+            if (ui.Template<AddGoldPopupControl>() is not { } template)
                 return;
             var popup = Control.Clone(template);
             if (amount == 10)

@@ -7,6 +7,12 @@ namespace Vornel.Tests.Hub;
 [Collection(GlobalState.Name)]
 public class SlotProgressTests
 {
+    /// <summary>Stands in for the need-gems popup, which is asked for by its class: keeps the mode it was given.</summary>
+    private sealed class CheckPopup : AddGoldPopupControl
+    {
+        protected override void OnUpdateUI() { }
+    }
+
     private static (SlotProgressControl Row, UnavailableSlotPopupControl Popup, Slot Slot) Row(HubWorld w, string type, string content, long seconds)
     {
         if (type == "upgrade" && w.User.FindCardByUid(content) == null)

@@ -243,7 +243,7 @@ public class HubHomeEventControl : HubHomeTileControl
 
         private void OnClick()
         {
-            HubPopups.Open(Game.UI?.references?.challengePopupControl, WindowsManager.MenuLayer.Fullscreen);
+            Game.UI?.Open<ChallengePopupControl>(WindowsManager.MenuLayer.Fullscreen);
             Context.alertIcon?.SceneObject.SetActive(false);
         }
 
@@ -281,7 +281,7 @@ public class HubHomeEventControl : HubHomeTileControl
         }
 
         private static void OnClick() =>
-            HubPopups.Open(Game.UI?.references?.eventPopupControl, WindowsManager.MenuLayer.Popup, keepCurrent: true, usePool: true);
+            Game.UI?.Open<EventPopupControl>(WindowsManager.MenuLayer.Popup, keepCurrent: true, usePool: true);
 
         public override void TransitionOut() => Context._onClick = null;
     }

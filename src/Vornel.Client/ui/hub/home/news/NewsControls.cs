@@ -30,6 +30,8 @@ public class NewsPanelControl : SelectableObjectControl
     public NewsPanel? ActiveNewsPanel;
 
     private NewsImage? _pictureItem;
+    // The awaited picture's download, listened to until it ends or the item is shut down.
+    private readonly Bindings _pictureBinding = new();
     private CardData? _card;
     private OffscreenRenderer.OnLoadFinished? _onFigurine;
 
@@ -37,8 +39,7 @@ public class NewsPanelControl : SelectableObjectControl
 
     protected override void Shutdown()
     {
-        if (_pictureItem != null)
-            _pictureItem.OnImageLoaded -= OnImageLoaded;
+        _pictureBinding.Clear();
         _pictureItem = null;
         if (ActiveNewsPanel != null)
         {
@@ -93,7 +94,7 @@ public class NewsPanelControl : SelectableObjectControl
         {
             panel.placeholderImg?.SceneObject.SetActive(true);
             _pictureItem = item;
-            item.OnImageLoaded += OnImageLoaded;
+            _pictureBinding.Add(() => item.OnImageLoaded += OnImageLoaded, () => item.OnImageLoaded -= OnImageLoaded);
         }
         return panel;
     }
@@ -146,7 +147,7 @@ public class NewsPanelControl : SelectableObjectControl
     {
         if (_pictureItem is not { } item)
             return;
-        item.OnImageLoaded -= OnImageLoaded;
+        _pictureBinding.Clear();
         _pictureItem = null;
         ShowPicture(item);
     }

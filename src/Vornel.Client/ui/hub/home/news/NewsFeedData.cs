@@ -209,7 +209,7 @@ public class NewsData
 
     public static void OpenDetails(NewsData item)
     {
-        if (HubPopups.Open(Game.UI?.references?.newsDetailsPopupControl, WindowsManager.MenuLayer.Popup) is ObjectControl popup)
+        if (Game.UI?.Open<NewsDetailsPopupControl>(WindowsManager.MenuLayer.Popup) is { } popup)
             popup.data = item;
     }
 }

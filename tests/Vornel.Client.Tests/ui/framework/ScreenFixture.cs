@@ -1,0 +1,45 @@
+using Vornel.Protocol;
+using Vornel.Tests.Hub;
+
+namespace Vornel.Tests;
+
+/// <summary>Screen contexts built from a test's own objects: a profile, the tables, texts, a request sender, its UI root.</summary>
+public static class ScreenFixture
+{
+    public sealed class Player(User? user, StaticData? data, TutorialStep step = TutorialStep.Finished) : ScreenContext.IPlayer
+    {
+        public User? User => user;
+        public StaticData? Data => data;
+        public TutorialStep NewUserStep => step;
+    }
+
+    public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
+    {
+        public string Text(string key) => texts.GetText(key) ?? key;
+        public bool IsAsianLanguage => false;
+    }
+
+    /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
+    public sealed class Recorded : ScreenContext.IRequests
+    {
+        public readonly List<object> Requests = new();
+
+        public long Send<T>(T request) where T : IHubRequest
+        {
+            Requests.Add(request);
+            return Requests.Count;
+        }
+    }
+
+    // Through the hub world's scripted game socket, where its Sent reads them.
+    private sealed class ThroughSocket : ScreenContext.IRequests
+    {
+        public static readonly ThroughSocket Instance = new();
+
+        public long Send<T>(T request) where T : IHubRequest => Game.Send(request);
+    }
+
+    /// <summary>The hub world's player, tables, texts and UI root; its socket, or the given sender, for requests.</summary>
+    public static ScreenContext Of(HubWorld w, User? player = null, ScreenContext.IRequests? requests = null) =>
+        new(new Player(player ?? w.User, HubWorld.Data), new Texts(w.Ui.texts), requests ?? ThroughSocket.Instance, w.Ui.root);
+}
