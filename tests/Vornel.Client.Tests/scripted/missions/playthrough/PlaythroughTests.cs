@@ -70,8 +70,9 @@ public class PlaythroughTests
         // From Medium on only its balloons can hit the headquarters, and they drift slowly.
         new("rd017", Tanks, Cap: 6000),
         // Five towers before the headquarters.
-        Towers("bl016") with { Note = "with cheats, Hard: the units that walk on to the headquarters once their tower falls bring "
-            + "it down before the fifth tower" },
+        // Its units walk on to the headquarters once their tower falls and bring it down before the fifth: where the
+        // towers count, only its anti-tank guns, which stay where they deploy and walk slowly, go for them.
+        Towers("bl016") with { SiegeFrom = Hard, Cap = 6000 },
         Towers("bl024"), Towers("bk027"), Towers("rd013"),
     }.ToDictionary(p => p.Uid);
 
@@ -194,6 +195,7 @@ public class PlaythroughTests
     [InlineData("rd002")]
     [InlineData("rd028")] // its anti-air tank's turn goes to the fire bombers
     [InlineData("rd005")] // no point lost to the machine guns walking for the player's side
+    [InlineData("bl016")] // five towers before the headquarters: a siege by units that stay where they deploy
     public void Won_at_hard_with_every_objective_and_debriefed(string uid)
     {
         var r = Run(uid, Hard);
