@@ -180,12 +180,13 @@ public class PlaythroughTests
     /// <param name="cheats">Off: the player's units can die and its manpower runs out (losses counted).</param>
     /// <param name="advised">Without cheats, the game's computer player chooses the plays.</param>
     /// <param name="enemyWinsAt">The tick the enemy wins by the cheats panel's Win; -1 never.</param>
+    /// <param name="late">The length of a frame stepped before the battle's first (see <see cref="ScriptedPlayer.Play"/>).</param>
     internal static PlayResult Run(string uid, MissionData.Difficulty difficulty, bool play = true, bool cheats = true,
-        int enemyWinsAt = -1, bool advised = false)
+        int enemyWinsAt = -1, bool advised = false, double late = 0)
     {
         using var run = new MissionRun(uid, difficulty, ai: true);
         var plan = Plan(uid) with { Cheats = cheats, Advised = advised };
-        return new ScriptedPlayer(run, plan).Play(advised ? plan.AdvisedCap : plan.Cap, play, enemyWinsAt: enemyWinsAt);
+        return new ScriptedPlayer(run, plan).Play(advised ? plan.AdvisedCap : plan.Cap, play, enemyWinsAt: enemyWinsAt, late: late);
     }
 
     /// <summary>A few missions of each campaign and each kind of objective, won at Hard with all three met.</summary>
@@ -341,5 +342,22 @@ public class PlaythroughTests
         Assert.True(a.Hash != 0 && a.Seed > 0, "no events or no seed");
         Assert.Equal((a.Seed, a.Ticks, a.Success, a.Hash), (b.Seed, b.Ticks, b.Success, b.Hash));
         Assert.Equal(a.Objectives, b.Objectives);
+    }
+
+    /// <summary>
+    /// A run repeats whatever frames its set-up took: a set-up waiting on its loading threads on a loaded machine
+    /// steps more of them, so the battle's ticks fall elsewhere between the player's frames, and a frame that sees
+    /// no new tick decides nothing. bk012 at Hard without cheats (against the clock, a play tried until one is
+    /// playable) played another battle from its hundred and fifty-third tick on when its battle started a sixtieth
+    /// of a second later.
+    /// </summary>
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.05)]
+    public void A_mission_started_late_is_the_same_battle(double late)
+    {
+        var a = Run("bk012", Hard, cheats: false, advised: true);
+        var b = Run("bk012", Hard, cheats: false, advised: true, late: late);
+        Assert.Equal((a.Seed, a.Ticks, a.Success, a.Hash), (b.Seed, b.Ticks, b.Success, b.Hash));
     }
 }

@@ -80,9 +80,10 @@ internal sealed class ScriptedPlayer
     /// <summary>
     /// Plays until the result is sent or the cap; <paramref name="play"/> off makes the player idle (defeats). From
     /// <paramref name="enemyWinsAt"/> on, the enemy clears the field with the cheats panel's Win, for a defeat where
-    /// the mission has no failure of its own.
+    /// the mission has no failure of its own. <paramref name="late"/> is the length of a frame stepped before the
+    /// first, as a slower set-up's.
     /// </summary>
-    public PlayResult Play(int tickCap, bool play = true, Action<int>? onTick = null, int enemyWinsAt = -1)
+    public PlayResult Play(int tickCap, bool play = true, Action<int>? onTick = null, int enemyWinsAt = -1, double late = 0)
     {
         var clock = new FakeClock();
         var savedClock = Utils.Clock;
@@ -92,14 +93,20 @@ internal sealed class ScriptedPlayer
             var intro = new List<string>();
             var cheated = false;
             var nextPlay = 0;
+            var decidedAt = -1;
             var runner = World.Runner;
+            // A set-up that waited on its loading threads for longer took more frames: the battle starts later.
+            if (late > 0)
+                World.Step(1, late);
             for (var frame = 0; frame < tickCap * 3 && !Sent && runner.CurrentClientTick < tickCap; frame++)
             {
                 if (Tap(intro))
                     continue;
-                if (World.Segment == "play" && !runner.Paused)
+                // The player decides once a tick: how many frames see a tick depends on where the battle's clock
+                // started between them, and that on how many frames the set-up took.
+                if (World.Segment == "play" && !runner.Paused && runner.CurrentClientTick != decidedAt)
                 {
-                    var tick = runner.CurrentClientTick;
+                    var tick = decidedAt = runner.CurrentClientTick;
                     if (play && _plan.Cheats && !cheated)
                     {
                         Cheat(Sim.Player.CheatType.Invincible);
@@ -452,7 +459,8 @@ internal sealed class ScriptedPlayer
         }
         if (Besieging)
             return false;
-        var counted = _plays++ % 2 == 0;
+        // Turns are counted in plays made: a try that finds nothing playable takes none.
+        var counted = _plays % 2 == 0;
         PlayCardControl? pick = null, tank = null, any = null, hitter = null, rusher = null;
         var hardest = 0;
         var fastest = 0L;
@@ -507,6 +515,7 @@ internal sealed class ScriptedPlayer
         pick = (counted ? pick : null) ?? tank ?? hitter ?? pick ?? any;
         if (pick == null)
             return false;
+        _plays++;
         if (pick.card!.uid == _plan.First)
             _firstPlays++;
         if (Entity.IsCaptureType(pick.card.entType))
