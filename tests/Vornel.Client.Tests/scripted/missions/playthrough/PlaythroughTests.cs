@@ -70,8 +70,9 @@ public class PlaythroughTests
         // From Medium on only its balloons can hit the headquarters, and they drift slowly.
         new("rd017", Tanks, Cap: 6000),
         // Five towers before the headquarters.
-        Towers("bl016") with { Note = "with cheats, Hard: the units that walk on to the headquarters once their tower falls bring "
-            + "it down before the fifth tower" },
+        // Its units walk on to the headquarters once their tower falls and bring it down before the fifth: where the
+        // towers count, only its anti-tank guns, which stay where they deploy and walk slowly, go for them.
+        Towers("bl016") with { SiegeFrom = Hard, Cap = 6000 },
         Towers("bl024"), Towers("bk027"), Towers("rd013"),
     }.ToDictionary(p => p.Uid);
 
@@ -113,7 +114,7 @@ public class PlaythroughTests
         ["bl019"] = Lack(("Easy and Medium", Outplayed), ("Hard", Clock)),
         ["bl020"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
         ["bl021"] = Lack(("Medium", Stalled), ("Hard", PointTaken)),
-        ["bl023"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
+        ["bl023"] = Lack(("Hard", Clock)),
         ["bl025"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
         ["bl026"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
         ["bl027"] = Lack(("Easy", Outplayed), ("Hard", TowersLeft)),
@@ -156,7 +157,7 @@ public class PlaythroughTests
         ["rd009"] = Lack(("Medium and Hard", PointTaken)),
         ["rd010"] = Lack(("Easy", Stalled), ("Medium and Hard", PointTaken)),
         ["rd011"] = Lack(("Hard", PointTaken)),
-        ["rd012"] = Lack(("Medium", Outplayed), ("Hard", TowerLost)),
+        ["rd012"] = Lack(("Hard", TowerLost)),
         ["rd013"] = Lack(("Medium and Hard", Outplayed)),
         ["rd014"] = Lack(("Hard", Clock)),
         ["rd015"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
@@ -167,10 +168,10 @@ public class PlaythroughTests
         ["rd020"] = Lack(("Easy and Medium", Outplayed), ("Hard", TowerLost)),
         ["rd021"] = Lack(("Hard", Clock)),
         ["rd022"] = Lack(("Easy and Medium", Outplayed), ("Hard", TowerLost)),
-        ["rd023"] = Lack(("Hard", Clock)),
+        ["rd023"] = Lack(("Medium", Stalled), ("Hard", Clock)),
         ["rd024"] = Lack(("Medium", Outplayed)),
         ["rd025"] = Lack(("Medium", Outplayed), ("Hard", Clock)),
-        ["rd026"] = Lack(("Medium", Stalled), ("Hard", TowerLost)),
+        ["rd026"] = Lack(("Hard", TowerLost)),
         ["rd027"] = Lack(("Medium", Outplayed), ("Hard", PointTaken)),
         ["rd028"] = Lack(("Medium", Losses), ("Hard", PointTaken)),
         ["rd030"] = Lack(("Medium", Stalled), ("Hard", Clock)),
@@ -179,12 +180,13 @@ public class PlaythroughTests
     /// <param name="cheats">Off: the player's units can die and its manpower runs out (losses counted).</param>
     /// <param name="advised">Without cheats, the game's computer player chooses the plays.</param>
     /// <param name="enemyWinsAt">The tick the enemy wins by the cheats panel's Win; -1 never.</param>
+    /// <param name="late">The length of a frame stepped before the battle's first (see <see cref="ScriptedPlayer.Play"/>).</param>
     internal static PlayResult Run(string uid, MissionData.Difficulty difficulty, bool play = true, bool cheats = true,
-        int enemyWinsAt = -1, bool advised = false)
+        int enemyWinsAt = -1, bool advised = false, double late = 0)
     {
         using var run = new MissionRun(uid, difficulty, ai: true);
         var plan = Plan(uid) with { Cheats = cheats, Advised = advised };
-        return new ScriptedPlayer(run, plan).Play(advised ? plan.AdvisedCap : plan.Cap, play, enemyWinsAt: enemyWinsAt);
+        return new ScriptedPlayer(run, plan).Play(advised ? plan.AdvisedCap : plan.Cap, play, enemyWinsAt: enemyWinsAt, late: late);
     }
 
     /// <summary>A few missions of each campaign and each kind of objective, won at Hard with all three met.</summary>
@@ -194,6 +196,7 @@ public class PlaythroughTests
     [InlineData("rd002")]
     [InlineData("rd028")] // its anti-air tank's turn goes to the fire bombers
     [InlineData("rd005")] // no point lost to the machine guns walking for the player's side
+    [InlineData("bl016")] // five towers before the headquarters: a siege by units that stay where they deploy
     public void Won_at_hard_with_every_objective_and_debriefed(string uid)
     {
         var r = Run(uid, Hard);
@@ -339,5 +342,22 @@ public class PlaythroughTests
         Assert.True(a.Hash != 0 && a.Seed > 0, "no events or no seed");
         Assert.Equal((a.Seed, a.Ticks, a.Success, a.Hash), (b.Seed, b.Ticks, b.Success, b.Hash));
         Assert.Equal(a.Objectives, b.Objectives);
+    }
+
+    /// <summary>
+    /// A run repeats whatever frames its set-up took: a set-up waiting on its loading threads on a loaded machine
+    /// steps more of them, so the battle's ticks fall elsewhere between the player's frames, and a frame that sees
+    /// no new tick decides nothing. bk012 at Hard without cheats (against the clock, a play tried until one is
+    /// playable) played another battle from its hundred and fifty-third tick on when its battle started a sixtieth
+    /// of a second later.
+    /// </summary>
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.05)]
+    public void A_mission_started_late_is_the_same_battle(double late)
+    {
+        var a = Run("bk012", Hard, cheats: false, advised: true);
+        var b = Run("bk012", Hard, cheats: false, advised: true, late: late);
+        Assert.Equal((a.Seed, a.Ticks, a.Success, a.Hash), (b.Seed, b.Ticks, b.Success, b.Hash));
     }
 }

@@ -14,11 +14,13 @@ namespace Vornel.Tests.Scripted;
 /// types (the one unit of the deck that does the job), at most <see cref="FirstPlays"/> times. A run ends at
 /// <see cref="Cap"/> ticks. Advised, a <see cref="Sparing"/> player (a budget of losses) plays only cards of one unit,
 /// and one with a <see cref="CaptureCap"/> stops playing soldiers once its side has taken that many points; it
-/// plays no more soldiers than that in any case, each to a point of its own.
+/// plays no more soldiers than that in any case, each to a point of its own. With cheats, a siege of the towers (from
+/// <see cref="SiegeFrom"/> on) sends them only units that deploy, which stay where they stop, a few on their way at a
+/// time, so that none walks on to the headquarters while a tower stands.
 /// </summary>
 public readonly record struct MissionPlan(string Uid, Entity.Type[] Counted, bool Cheats = true,
     MissionPlan.Aim Target = MissionPlan.Aim.Headquarters, string Note = "", string? First = null, int FirstPlays = int.MaxValue,
-    int Cap = MissionPlan.CAP, bool Advised = false, bool Sparing = false, int CaptureCap = 0)
+    int Cap = MissionPlan.CAP, bool Advised = false, bool Sparing = false, int CaptureCap = 0, MissionData.Difficulty? SiegeFrom = null)
 {
     /// <summary>Ticks a run may take: a 120 s mission ends at 1200, almost every other one is won well before.</summary>
     public const int CAP = 3000;
@@ -78,9 +80,10 @@ internal sealed class ScriptedPlayer
     /// <summary>
     /// Plays until the result is sent or the cap; <paramref name="play"/> off makes the player idle (defeats). From
     /// <paramref name="enemyWinsAt"/> on, the enemy clears the field with the cheats panel's Win, for a defeat where
-    /// the mission has no failure of its own.
+    /// the mission has no failure of its own. <paramref name="late"/> is the length of a frame stepped before the
+    /// first, as a slower set-up's.
     /// </summary>
-    public PlayResult Play(int tickCap, bool play = true, Action<int>? onTick = null, int enemyWinsAt = -1)
+    public PlayResult Play(int tickCap, bool play = true, Action<int>? onTick = null, int enemyWinsAt = -1, double late = 0)
     {
         var clock = new FakeClock();
         var savedClock = Utils.Clock;
@@ -90,14 +93,20 @@ internal sealed class ScriptedPlayer
             var intro = new List<string>();
             var cheated = false;
             var nextPlay = 0;
+            var decidedAt = -1;
             var runner = World.Runner;
+            // A set-up that waited on its loading threads for longer took more frames: the battle starts later.
+            if (late > 0)
+                World.Step(1, late);
             for (var frame = 0; frame < tickCap * 3 && !Sent && runner.CurrentClientTick < tickCap; frame++)
             {
                 if (Tap(intro))
                     continue;
-                if (World.Segment == "play" && !runner.Paused)
+                // The player decides once a tick: how many frames see a tick depends on where the battle's clock
+                // started between them, and that on how many frames the set-up took.
+                if (World.Segment == "play" && !runner.Paused && runner.CurrentClientTick != decidedAt)
                 {
-                    var tick = runner.CurrentClientTick;
+                    var tick = decidedAt = runner.CurrentClientTick;
                     if (play && _plan.Cheats && !cheated)
                     {
                         Cheat(Sim.Player.CheatType.Invincible);
@@ -443,7 +452,15 @@ internal sealed class ScriptedPlayer
         var prediction = World.Runner.Predictions;
         if (slots == null || prediction == null)
             return false;
-        var counted = _plays++ % 2 == 0;
+        if (Besieging && Siege(slots, prediction) is { } siege)
+        {
+            PlayCardControl.PlayCard.Play(siege.slot, InView(siege.tower), 1);
+            return true;
+        }
+        if (Besieging)
+            return false;
+        // Turns are counted in plays made: a try that finds nothing playable takes none.
+        var counted = _plays % 2 == 0;
         PlayCardControl? pick = null, tank = null, any = null, hitter = null, rusher = null;
         var hardest = 0;
         var fastest = 0L;
@@ -498,12 +515,54 @@ internal sealed class ScriptedPlayer
         pick = (counted ? pick : null) ?? tank ?? hitter ?? pick ?? any;
         if (pick == null)
             return false;
+        _plays++;
         if (pick.card!.uid == _plan.First)
             _firstPlays++;
         if (Entity.IsCaptureType(pick.card.entType))
             _soldiers++;
         PlayCardControl.PlayCard.Play(pick, Target(pick.card.entType, guard), 1);
         return true;
+    }
+
+    /// <summary>A siege of the towers goes on while an enemy tower stands.</summary>
+    private bool Besieging => _plan.Cheats && _plan.SiegeFrom is { } from && _run.Mission.Difficulty >= from
+        && World.Runner.SimulationContext?.world is { } world && World.Runner.Self is { } self
+        && world.entities.Any(e => e.isTower && !e.IsDead && e.team != self.team);
+
+    /// <summary>Units that deploy sent to one tower: more only stand about once it falls.</summary>
+    private const int SIEGE_GUNS = 3;
+
+    /// <summary>How near a tower a unit's play puts it to count as sent there (squared, raw fixed units).</summary>
+    private static readonly long SIEGE_RADIUS_SQUARED = (Fixed.Create(40) * Fixed.Create(40)).value;
+
+    /// <summary>
+    /// The first playable slot of a unit that deploys and the standing tower with the fewest of them sent, the
+    /// nearest first, while one has fewer than <see cref="SIEGE_GUNS"/>; null otherwise. All towers are besieged at
+    /// once: one at a time, the far ones would wait for the slow walk of each one before.
+    /// </summary>
+    private (PlayCardControl slot, Entity tower)? Siege(List<PlayCardControl> slots, PredictionManager prediction)
+    {
+        var runner = World.Runner;
+        if (runner.Self is not { } self || self.hq.RefIfNotDead is not { } home)
+            return null;
+        var entities = runner.SimulationContext!.world.entities;
+        var guns = entities.Where(e => e.player?.id == self.id && !e.IsDead && e.isDeployable).ToList();
+        var tower = entities.Where(e => e.isTower && !e.IsDead && e.team != self.team)
+            .Select(t => (t, sent: guns.Count(g => (g.playLocation - t.body.position).LengthSquared().value < SIEGE_RADIUS_SQUARED)))
+            .Where(p => p.sent < SIEGE_GUNS)
+            .OrderBy(p => p.sent).ThenBy(p => (p.t.body.position - home.body.position).LengthSquared().value)
+            .Select(p => p.t).FirstOrDefault();
+        var slot = slots.FirstOrDefault(s => !s.isRestricted && s.card is { uid: { } uid } c && Deploys(uid)
+            && prediction.CanTryPlayCard(c, 1, false) && prediction.CanPlayCard(c, 1).card != null);
+        return tower != null && slot != null ? (slot, tower) : null;
+    }
+
+    /// <summary>A unit that deploys where it stops and moves no more.</summary>
+    internal static bool Deploys(string uid)
+    {
+        BaseDamage(uid);
+        lock (BaseDamages)
+            return _entities![uid]?["deploys"]?.GetValue<bool>() == true;
     }
 
     /// <summary>
@@ -546,7 +605,14 @@ internal sealed class ScriptedPlayer
             goal = field.entities.Where(e => e.isTower && !e.IsDead && e.team != self.team)
                 .MinBy(e => (e.body.position - own.body.position).LengthSquared().value);
         goal ??= runner.Opponent?.hq.RefIfNotDead;
-        if (goal == null)
+        return goal == null ? Vector3.Zero : InView(goal);
+    }
+
+    /// <summary>Where an entity stands in the local player's view coordinates.</summary>
+    private Vector3 InView(Entity goal)
+    {
+        var runner = World.Runner;
+        if (runner.CurrentMatch is not { } match || runner.Self is not { } self)
             return Vector3.Zero;
         var at = Utils.ToVector3(goal.body.position);
         return match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), (int)at.X, (int)at.Z);
