@@ -54,8 +54,8 @@ public class BoxPopupTests
     {
         using var w = new HubWorld();
         var slot = Slot(w, 1, "box", "soldier", 3600);
-        Assert.Equal(TimeSpan.FromSeconds(2700), BoxPopupKit.AnnouncedSaving(Game.Data!.packs!["soldier"]));
-        Assert.Equal(TimeSpan.FromSeconds(2700), BoxPopupKit.VideoSaving(slot));
+        Assert.Equal(TimeSpan.FromSeconds(2700), BoxPopupKit.AnnouncedSaving(Game.Data!.packs!["soldier"], Game.Data));
+        Assert.Equal(TimeSpan.FromSeconds(2700), BoxPopupKit.VideoSaving(slot, Game.Data));
         w.User.LastSkippedTime = TimeSpan.Zero;
         var popup = Open<BoxReceivedPopupControl>(w, Game.UI!.references!.boxReceivedPopupControl, null, WindowsManager.MenuLayer.Fullscreen);
         popup.Slot = slot;
@@ -159,7 +159,7 @@ public class BoxPopupTests
         using var w = new HubWorld();
         w.User.level.Value = level;
         w.User.gold.Value = 100000;
-        Assert.Equal(unlockLevel, UnlockSlotPopupControl.UnlockLevel(index));
+        Assert.Equal(unlockLevel, UnlockSlotPopupControl.UnlockLevel(index, ScreenContext.Root.Player));
         var popup = Open<UnlockSlotPopupControl>(w, Game.UI!.references!.unlockSlotPopupControl, index);
         Assert.Equal(clickable, popup.goldButton!.canBeClicked);
         Assert.Equal(price, popup.goldCostText!.text);
