@@ -32,6 +32,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground, bool keepCurrent) =>
         Game.UI?.AddWindow(layer, control, showBackground, keepCurrent);
 
+    public void AddHud(WindowsManager.HudLayer layer, Control control) => Game.UI?.AddHud(layer, control);
     public void RemoveHud(WindowsManager.HudLayer layer, Control control) => Game.UI?.RemoveHud(layer, control);
     public void PushMessage(string? message, bool white) => Game.UI?.PushMessage(message, white);
     public WindowsManager? Windows => Game.UI?.windows;

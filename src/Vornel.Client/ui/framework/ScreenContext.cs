@@ -51,6 +51,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>Shows an already made window on the layer.</summary>
         void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground, bool keepCurrent);
 
+        void AddHud(WindowsManager.HudLayer layer, Control control);
         void RemoveHud(WindowsManager.HudLayer layer, Control control);
 
         /// <summary>A short message over the screen.</summary>
@@ -128,6 +129,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public T? Template<T>() where T : Component => null;
 
         public void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground, bool keepCurrent)
+        {
+        }
+
+        public void AddHud(WindowsManager.HudLayer layer, Control control)
         {
         }
 
