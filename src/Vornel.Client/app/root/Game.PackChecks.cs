@@ -78,7 +78,7 @@ public static partial class Game
                     (latest == null || slot.localCompletesAt > latest.localCompletesAt))
                     latest = slot;
             // Slot mode is the offer of a video for the box's wait: shown only while one can be watched.
-            if (latest != null && latest.videoAds < constants.video_watch_minutes_skipped_max && BoxPopupKit.VideoOffered &&
+            if (latest != null && latest.videoAds < constants.video_watch_minutes_skipped_max && BoxPopupKit.VideoOffered(ScreenContext.Root) &&
                 UI?.Open<BoxReceivedPopupControl>(WindowsManager.MenuLayer.Fullscreen) is { } popup)
             {
                 // Slot mode: the slot before the data, which draws it.

@@ -1,3 +1,4 @@
+using Vornel.Engine;
 using Vornel.Protocol;
 
 namespace Vornel;
@@ -6,7 +7,8 @@ namespace Vornel;
 /// The screens' context over the game's own objects, read when asked, so that it follows them as they are made,
 /// replaced and reset; <see cref="Game"/> builds it once as <see cref="ScreenContext.Root"/>.
 /// </summary>
-internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITexts, ScreenContext.IRequests, ScreenContext.IScreens
+internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITexts, ScreenContext.IRequests, ScreenContext.IScreens,
+    ScreenContext.IEffects, ScreenContext.ISession
 {
     public static readonly GameScreenParts Instance = new();
 
@@ -15,6 +17,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public TutorialStep NewUserStep => Game.NewUserStep;
 
     public string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    public string Text(string key, string fallback) => Game.Texts?.GetText(key, fallback) ?? fallback;
     public bool IsAsianLanguage => Game.IsAsianLanguage();
 
     public long Send<T>(T request) where T : IHubRequest => Game.Send(request);
@@ -23,4 +26,34 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         where T : Control => Game.UI?.Open<T>(layer, showBackground, keepCurrent, usePool, context);
 
     public void FadeToOpaque(float seconds) => Game.UI?.FadeToOpaque(seconds);
+
+    public T? Template<T>() where T : Component => Game.UI?.Template<T>();
+
+    public void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground, bool keepCurrent) =>
+        Game.UI?.AddWindow(layer, control, showBackground, keepCurrent);
+
+    public void AddHud(WindowsManager.HudLayer layer, Control control) => Game.UI?.AddHud(layer, control);
+    public void RemoveHud(WindowsManager.HudLayer layer, Control control) => Game.UI?.RemoveHud(layer, control);
+    public void PushMessage(string? message, bool white) => Game.UI?.PushMessage(message, white);
+    public WindowsManager? Windows => Game.UI?.windows;
+    public HubOverlayControl? HubOverlay => Game.UI?.hubOverlay;
+
+    public SoundManager? Sound => Game.SoundManager;
+    public FxManager? Fx => Game.FxMgr;
+    public ColorsManager? Colors => Game.ColorsMgr;
+    public QualityManager? Quality => Game.QualityMgr;
+    public AssetBundleManager? Bundles => Game.AssetBundleMgr;
+
+    public bool Regional => Game.IsChinaZorv;
+    public bool HasSubscription => Game.HasSubscription;
+    public bool SignedIn => Game.AuthMgr != null;
+    public bool Disconnected => Game.Socket is { IsConnected: false };
+
+    public string BoxCurrent
+    {
+        get => Game.BoxCurrent;
+        set => Game.BoxCurrent = value;
+    }
+
+    public ClientEventsHelper? Events => Game.ClientEventsHelper;
 }

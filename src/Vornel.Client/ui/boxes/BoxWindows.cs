@@ -9,7 +9,7 @@ public static class BoxWindows
     /// </summary>
     public static void Close(Control? window)
     {
-        if (window == null || Game.UI?.windows is not { } windows)
+        if (window?.context.Screens.Windows is not { } windows)
             return;
         foreach (var layer in new[] { windows.popup, windows.fullscreen })
         {
@@ -24,5 +24,5 @@ public static class BoxWindows
     }
 
     /// <summary>True when <paramref name="window"/> is the top of the popup layer.</summary>
-    public static bool IsTopPopup(Control window) => ReferenceEquals(Game.UI?.windows?.popup?.current, window);
+    public static bool IsTopPopup(Control window) => ReferenceEquals(window.context.Screens.Windows?.popup?.current, window);
 }

@@ -1,3 +1,4 @@
+using Vornel.Engine;
 using Vornel.Protocol;
 
 namespace Vornel;
@@ -8,7 +9,7 @@ namespace Vornel;
 /// <see cref="Root"/>, which the app's composition root builds once. A test builds one from its fixture.
 /// </summary>
 public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.ITexts texts, ScreenContext.IRequests requests,
-    ScreenContext.IScreens screens)
+    ScreenContext.IScreens screens, ScreenContext.IEffects? effects = null, ScreenContext.ISession? session = null)
 {
     /// <summary>The signed-in player's state and the static data.</summary>
     public interface IPlayer
@@ -24,6 +25,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
     {
         /// <summary>The text of the key, or the key itself when there is none.</summary>
         string Text(string key);
+        /// <summary>The text of the key, with the fallback a developer build shows for a missing one, or it alone without texts.</summary>
+        string Text(string key, string fallback);
         bool IsAsianLanguage { get; }
     }
 
@@ -41,6 +44,48 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
             where T : Control;
 
         void FadeToOpaque(float seconds);
+
+        /// <summary>The template of the class, when there is one.</summary>
+        T? Template<T>() where T : Component;
+
+        /// <summary>Shows an already made window on the layer.</summary>
+        void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground, bool keepCurrent);
+
+        void AddHud(WindowsManager.HudLayer layer, Control control);
+        void RemoveHud(WindowsManager.HudLayer layer, Control control);
+
+        /// <summary>A short message over the screen.</summary>
+        void PushMessage(string? message, bool white);
+
+        /// <summary>The window layers, once made.</summary>
+        WindowsManager? Windows { get; }
+
+        /// <summary>The hub's bar, while the hub shows.</summary>
+        HubOverlayControl? HubOverlay { get; }
+    }
+
+    /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
+    public interface IEffects
+    {
+        SoundManager? Sound { get; }
+        FxManager? Fx { get; }
+        ColorsManager? Colors { get; }
+        QualityManager? Quality { get; }
+        AssetBundleManager? Bundles { get; }
+    }
+
+    /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
+    public interface ISession
+    {
+        /// <summary>The regional edition, without videos.</summary>
+        bool Regional { get; }
+        bool HasSubscription { get; }
+        bool SignedIn { get; }
+        /// <summary>A socket that has lost its connection (none yet is not lost).</summary>
+        bool Disconnected { get; }
+        /// <summary>The box the player has been handed and not yet dealt with; empty when none.</summary>
+        string BoxCurrent { get; set; }
+        ClientEventsHelper? Events { get; }
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -50,23 +95,27 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
     public ITexts Texts { get; } = texts;
     public IRequests Requests { get; } = requests;
     public IScreens Screens { get; } = screens;
+    public IEffects Effects { get; } = effects ?? Nothing.Instance;
+    public ISession Session { get; } = session ?? Nothing.Instance;
 
     /// <summary>Opens the window of the class on the layer, made with this context; none without its template.</summary>
     public T? Open<T>(WindowsManager.MenuLayer layer, bool showBackground = true, bool keepCurrent = false, bool usePool = false)
         where T : Control => Screens.Open<T>(layer, showBackground, keepCurrent, usePool, this);
 
     /// <summary>A copy with some parts replaced.</summary>
-    public ScreenContext With(IPlayer? player = null, ITexts? texts = null, IRequests? requests = null, IScreens? screens = null) =>
-        new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens);
+    public ScreenContext With(IPlayer? player = null, ITexts? texts = null, IRequests? requests = null, IScreens? screens = null,
+        IEffects? effects = null, ISession? session = null) =>
+        new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens, effects ?? Effects, session ?? Session);
 
-    // Before the composition root has built one: no player, keys for texts, nothing sent or opened.
-    private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens
+    // Before the composition root has built one: no player, keys for texts, nothing sent, opened, played or signed in.
+    private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession
     {
         public static readonly Nothing Instance = new();
         public User? User => null;
         public StaticData? Data => null;
         public TutorialStep NewUserStep => TutorialStep.Finished;
         public string Text(string key) => key;
+        public string Text(string key, string fallback) => fallback;
         public bool IsAsianLanguage => false;
         public long Send<T>(T request) where T : IHubRequest => -1;
 
@@ -76,5 +125,37 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public void FadeToOpaque(float seconds)
         {
         }
+
+        public T? Template<T>() where T : Component => null;
+
+        public void AddWindow(WindowsManager.MenuLayer layer, Control control, bool showBackground, bool keepCurrent)
+        {
+        }
+
+        public void AddHud(WindowsManager.HudLayer layer, Control control)
+        {
+        }
+
+        public void RemoveHud(WindowsManager.HudLayer layer, Control control)
+        {
+        }
+
+        public void PushMessage(string? message, bool white)
+        {
+        }
+
+        public WindowsManager? Windows => null;
+        public HubOverlayControl? HubOverlay => null;
+        public SoundManager? Sound => null;
+        public FxManager? Fx => null;
+        public ColorsManager? Colors => null;
+        public QualityManager? Quality => null;
+        public AssetBundleManager? Bundles => null;
+        public bool Regional => false;
+        public bool HasSubscription => false;
+        public bool SignedIn => false;
+        public bool Disconnected => false;
+        public string BoxCurrent { get; set; } = "";
+        public ClientEventsHelper? Events => null;
     }
 }

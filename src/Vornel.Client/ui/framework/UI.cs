@@ -182,6 +182,9 @@ public partial class UI : Component, ScreenContext.IScreens
 
     public void PushMessage(string? message, bool white = false) => overlayMessage?.PushMessage(message, white);
 
+    WindowsManager? ScreenContext.IScreens.Windows => windows;
+    HubOverlayControl? ScreenContext.IScreens.HubOverlay => hubOverlay;
+
     public void PlaySelectionSound() => PlayUISound(static s => s.menuUIClickSelection);
 
     /// <summary>Plays one of the UI's sounds when the sound manager and the UI root exist.</summary>

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Data;
 using Vornel.Tests.Hub;
 
@@ -54,8 +55,8 @@ public class BoxPopupTests
     {
         using var w = new HubWorld();
         var slot = Slot(w, 1, "box", "soldier", 3600);
-        Assert.Equal(TimeSpan.FromSeconds(2700), BoxPopupKit.AnnouncedSaving(Game.Data!.packs!["soldier"]));
-        Assert.Equal(TimeSpan.FromSeconds(2700), BoxPopupKit.VideoSaving(slot));
+        Assert.Equal(TimeSpan.FromSeconds(2700), BoxPopupKit.AnnouncedSaving(Game.Data!.packs!["soldier"], Game.Data));
+        Assert.Equal(TimeSpan.FromSeconds(2700), BoxPopupKit.VideoSaving(slot, Game.Data));
         w.User.LastSkippedTime = TimeSpan.Zero;
         var popup = Open<BoxReceivedPopupControl>(w, Game.UI!.references!.boxReceivedPopupControl, null, WindowsManager.MenuLayer.Fullscreen);
         popup.Slot = slot;
@@ -159,7 +160,7 @@ public class BoxPopupTests
         using var w = new HubWorld();
         w.User.level.Value = level;
         w.User.gold.Value = 100000;
-        Assert.Equal(unlockLevel, UnlockSlotPopupControl.UnlockLevel(index));
+        Assert.Equal(unlockLevel, UnlockSlotPopupControl.UnlockLevel(index, ScreenFixture.Of(w).Player));
         var popup = Open<UnlockSlotPopupControl>(w, Game.UI!.references!.unlockSlotPopupControl, index);
         Assert.Equal(clickable, popup.goldButton!.canBeClicked);
         Assert.Equal(price, popup.goldCostText!.text);
@@ -170,6 +171,23 @@ public class BoxPopupTests
         popup.OnBuy();
         var sent = Assert.Single(w.Sent("UnlockSlot"));
         Assert.Equal((index, false), ((int)Convert.ToInt64(sent["slot"]), (bool)sent["isGems"]!));
+    }
+
+    [Fact]
+    public void The_unlock_popup_reads_the_player_and_sends_through_the_context_it_is_made_with_not_the_games()
+    {
+        using var w = new HubWorld();
+        w.User.gold.Value = 0;
+        var player = new User { id = "acc-2" };
+        player.gold.Value = 100000;
+        var sent = new ScreenFixture.Recorded();
+        var popup = w.Ui.root.Open<UnlockSlotPopupControl>(WindowsManager.MenuLayer.Popup, true, false, false, ScreenFixture.Of(w, player, sent))!;
+        popup.data = 2;
+        w.Step(2);
+        Assert.Equal(Color.White, popup.goldCostText!.topColor);
+        popup.OnBuy();
+        Assert.Equal(new UnlockSlot(2, false), Assert.Single(sent.Requests));
+        Assert.Empty(w.Sent("UnlockSlot"));
     }
 }
 

@@ -16,7 +16,29 @@ public static class ScreenFixture
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
     {
         public string Text(string key) => texts.GetText(key) ?? key;
+        public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
+    }
+
+    /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
+    public sealed class Session : ScreenContext.ISession
+    {
+        public bool Regional { get; set; }
+        public bool HasSubscription { get; set; } = true;
+        public bool SignedIn { get; set; } = true;
+        public bool Disconnected { get; set; }
+        public string BoxCurrent { get; set; } = "";
+        public ClientEventsHelper? Events { get; set; } = new();
+    }
+
+    /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
+    public sealed class Effects(SoundManager? sound = null, FxManager? fx = null) : ScreenContext.IEffects
+    {
+        public SoundManager? Sound => sound;
+        public FxManager? Fx => fx;
+        public ColorsManager? Colors => null;
+        public QualityManager? Quality => null;
+        public AssetBundleManager? Bundles => null;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
@@ -40,6 +62,8 @@ public static class ScreenFixture
     }
 
     /// <summary>The hub world's player, tables, texts and UI root; its socket, or the given sender, for requests.</summary>
-    public static ScreenContext Of(HubWorld w, User? player = null, ScreenContext.IRequests? requests = null) =>
-        new(new Player(player ?? w.User, HubWorld.Data), new Texts(w.Ui.texts), requests ?? ThroughSocket.Instance, w.Ui.root);
+    public static ScreenContext Of(HubWorld w, User? player = null, ScreenContext.IRequests? requests = null,
+        ScreenContext.ISession? session = null) =>
+        new(new Player(player ?? w.User, HubWorld.Data), new Texts(w.Ui.texts), requests ?? ThroughSocket.Instance, w.Ui.root,
+            new Effects(), session ?? new Session());
 }

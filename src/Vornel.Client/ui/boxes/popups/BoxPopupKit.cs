@@ -10,37 +10,37 @@ public static class BoxPopupKit
     public const string VIDEO_PLACEMENT = "SlotTimer";
 
     /// <summary>The time a video takes off a slot's job: its whole duration times the constants' share.</summary>
-    public static TimeSpan VideoSaving(Slot slot) =>
-        TimeSpan.FromSeconds(Math.Max(0, (long)(slot.Duration * (double)(Game.Data?.constants?.video_watch_minutes_skipped ?? 0f))));
+    public static TimeSpan VideoSaving(Slot slot, StaticData? data) =>
+        TimeSpan.FromSeconds(Math.Max(0, (long)(slot.Duration * (double)(data?.constants?.video_watch_minutes_skipped ?? 0f))));
 
     /// <summary>The saving the slot box popup announces: the box type's unlock hours times the constants' percent.</summary>
-    public static TimeSpan AnnouncedSaving(PackData pack) =>
-        TimeSpan.FromSeconds((long)(pack.UnlockHours * (float)(Game.Data?.constants?.pack_video_skipped_percent ?? 0) / 100f * 60f * 60f));
+    public static TimeSpan AnnouncedSaving(PackData pack, StaticData? data) =>
+        TimeSpan.FromSeconds((long)(pack.UnlockHours * (float)(data?.constants?.pack_video_skipped_percent ?? 0) / 100f * 60f * 60f));
 
     /// <summary>A rewarded video can be shown now (none in the regional edition).</summary>
-    public static bool VideoOffered => !Game.IsChinaZorv && PlatformServices.Ads.IsRewardedVideoAvailable;
+    public static bool VideoOffered(ScreenContext game) => !game.Session.Regional && PlatformServices.Ads.IsRewardedVideoAvailable;
 
     /// <summary>
     /// Asks for a video for the slot, with the saving it will bring kept for the confirmation, and names the slot
     /// to the server. False when nothing could be sent.
     /// </summary>
-    public static bool WatchVideo(Slot? slot)
+    public static bool WatchVideo(Slot? slot, ScreenContext game)
     {
-        if (!VideoOffered)
+        if (!VideoOffered(game))
             return false;
-        if (Game.Send(new SetNextAdSlot(slot?.index ?? 0)) == -1)
+        if (game.Requests.Send(new SetNextAdSlot(slot?.index ?? 0)) == -1)
             return false;
-        if (slot != null && Game.User is { } user)
-            user.LastSkippedTime = VideoSaving(slot);
+        if (slot != null && game.Player.User is { } user)
+            user.LastSkippedTime = VideoSaving(slot, game.Player.Data);
         PlatformServices.Ads.ShowRewardedVideo(VIDEO_PLACEMENT);
         Utils.PostEvent("AD_" + VIDEO_PLACEMENT);
         return true;
     }
 
     /// <summary>The need-currency popup, over the window that asked, from the pool.</summary>
-    public static Control? NeedCurrency(GoldAddedPopupControl.Mode mode)
+    public static Control? NeedCurrency(GoldAddedPopupControl.Mode mode, ScreenContext game)
     {
-        var popup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+        var popup = game.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
         if (popup is ObjectControl o)
             o.data = mode;
         return popup;
@@ -57,9 +57,9 @@ public static class BoxPopupKit
     };
 
     /// <summary>The hub's bar shows only the currencies while a popup with prices is open; the bar raised, if any.</summary>
-    public static HubOverlayControl? RaiseCurrencyMenu()
+    public static HubOverlayControl? RaiseCurrencyMenu(ScreenContext game)
     {
-        if (Game.UI?.hubOverlay is not { } overlay)
+        if (game.Screens.HubOverlay is not { } overlay)
             return null;
         overlay.CurrencyMenu++;
         return overlay;
@@ -82,8 +82,6 @@ public static class BoxPopupKit
 
     /// <summary>The fade to the box scene.</summary>
     public const float PACK_FADE_SECONDS = 0.2f;
-
-    public static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 
     public static DateTime Now => Utils.Clock.GetLocalNow().DateTime;
 

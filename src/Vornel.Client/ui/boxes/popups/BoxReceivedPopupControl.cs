@@ -53,7 +53,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
 
     public string? BoxId => data as string;
 
-    public PackData? packData => BoxId is { } uid ? Game.Data?.packs?.GetValueOrDefault(uid) : null;
+    public PackData? packData => BoxId is { } uid ? context.Player.Data?.packs?.GetValueOrDefault(uid) : null;
 
     public UnavailableSlotPopupControl? unavailableSlotPopup => _unavailableSlotPopup;
 
@@ -68,14 +68,14 @@ public partial class BoxReceivedPopupControl : ObjectControl
         bindings.Tap(discardVipButton, OnDiscardVip);
         bindings.Tap(watchAdButton, OnWatchAd);
         bindings.Tap(acknowledgeBoxButton, OnAcknowledge);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.boxNext, OnBoxNextChanged);
         ps?.SceneObject.SetActive(false);
-        _overlay = BoxPopupKit.RaiseCurrencyMenu();
+        _overlay = BoxPopupKit.RaiseCurrencyMenu(context);
         _sent = false;
         _boxReceivedMachine = new ContextScheduledMachine<BoxReceivedPopupControl>(this);
         _boxReceivedMachine.Start(new CheckTimer(), true);
-        SetText(discardText, BoxPopupKit.Text("discard"));
+        SetText(discardText, context.Texts.Text("discard"));
     }
 
     protected override void Shutdown()
@@ -94,12 +94,12 @@ public partial class BoxReceivedPopupControl : ObjectControl
     protected override void OnEnable()
     {
         base.OnEnable();
-        OnBoxNextChanged(null, Game.User?.boxNext.Value);
+        OnBoxNextChanged(null, context.Player.User?.boxNext.Value);
     }
 
     private void OnBoxNextChanged(string? previous, string? next)
     {
-        if (string.IsNullOrEmpty(Game.User?.boxNext.Value) && BoxWindows.IsTopPopup(this))
+        if (string.IsNullOrEmpty(context.Player.User?.boxNext.Value) && BoxWindows.IsTopPopup(this))
             Close();
     }
 
@@ -117,24 +117,24 @@ public partial class BoxReceivedPopupControl : ObjectControl
         if (BoxId is not { } uid)
             return;
         _enableMachine = true;
-        _countdown.Reset(_slot != null ? BoxPopupKit.Text("opens_in") + " {0}"
-            : BoxPopupKit.Text("expires_in").Replace("{0}", "<sprite name=Time> {0}", StringComparison.Ordinal));
+        _countdown.Reset(_slot != null ? context.Texts.Text("opens_in") + " {0}"
+            : context.Texts.Text("expires_in").Replace("{0}", "<sprite name=Time> {0}", StringComparison.Ordinal));
         UI.PlayUISound(static s => s.menuUIMatchReward);
         var pack = packData;
         // A box the tables do not know keeps its actions; its picture, unlock time and price are left out.
         Show(mainImage, pack != null);
         if (pack != null && mainImage != null)
             BoxPopupKit.Picture(mainImage, uid);
-        SetText(boxNameText, BoxPopupKit.Text(BoxPopupKit.BoxNameKey(uid)));
+        SetText(boxNameText, context.Texts.Text(BoxPopupKit.BoxNameKey(uid)));
         if (ps != null)
         {
             ps.Clear(true);
             ps.SceneObject.SetActive(true);
             ps.Play(true);
         }
-        SetText(title, BoxPopupKit.Text("match_reward"));
-        SetText(assignText, BoxPopupKit.Text("assign_to_slot"));
-        SetText(openNowText, BoxPopupKit.Text("open_now"));
+        SetText(title, context.Texts.Text("match_reward"));
+        SetText(assignText, context.Texts.Text("assign_to_slot"));
+        SetText(openNowText, context.Texts.Text("open_now"));
         Show(normalCost, pack != null);
         Show(timerText, pack != null);
         if (pack != null)
@@ -147,15 +147,15 @@ public partial class BoxReceivedPopupControl : ObjectControl
         Show(assignButton, !slotMode);
         Show(openNowButton, !slotMode);
         Show(discardVipButton, slotMode);
-        Show(watchAdButton, slotMode && BoxPopupKit.VideoOffered);
+        Show(watchAdButton, slotMode && BoxPopupKit.VideoOffered(context));
         Show(acknowledgeBoxButton, slotMode);
         if (_slot is { } s)
         {
-            SetText(discardVipText, BoxPopupKit.Text("discard"));
-            SetText(watchAdText, BoxPopupKit.Text("watch_video"));
-            SetText(watchAdSavedTime, string.Format(CultureInfo.InvariantCulture, BoxPopupKit.Text("skip_ad"),
-                "<sprite=14>" + Utils.FormatTimeSpan(BoxPopupKit.VideoSaving(s), true)));
-            SetText(acknowledgeText, BoxPopupKit.Text("confirm"));
+            SetText(discardVipText, context.Texts.Text("discard"));
+            SetText(watchAdText, context.Texts.Text("watch_video"));
+            SetText(watchAdSavedTime, string.Format(CultureInfo.InvariantCulture, context.Texts.Text("skip_ad"),
+                "<sprite=14>" + Utils.FormatTimeSpan(BoxPopupKit.VideoSaving(s, context.Player.Data), true)));
+            SetText(acknowledgeText, context.Texts.Text("confirm"));
         }
     }
 
@@ -173,7 +173,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
                 _countdown.Write(packTimerText, left);
             return false;
         }
-        var expireAt = Game.User?.boxNextExpireAt ?? default;
+        var expireAt = context.Player.User?.boxNextExpireAt ?? default;
         if ((expireAt - BoxPopupKit.Now).TotalMilliseconds <= 0)
             return true;
         var seconds = BoxPopupKit.SecondsUntil(expireAt);
@@ -203,33 +203,34 @@ public partial class BoxReceivedPopupControl : ObjectControl
 
     public void OnDiscard()
     {
-        if (_sent || Game.Send(new ProcessBox(false)) == -1)
+        if (_sent || context.Requests.Send(new ProcessBox(false)) == -1)
             return;
         _sent = true;
         Close();
-        if (!string.IsNullOrEmpty(Game.BoxCurrent))
+        if (!string.IsNullOrEmpty(context.Session.BoxCurrent))
         {
-            Game.BoxCurrent = "";
-            if (Game.User is { } user)
+            context.Session.BoxCurrent = "";
+            if (context.Player.User is { } user)
                 user.boxCurr.Value = "";
         }
     }
 
     public void OnAssign()
     {
-        if (_sent || Game.User is not { } user)
+        if (_sent || context.Player.User is not { } user)
             return;
         if (user.HasFreeSlot)
         {
-            if (Game.Send(new ProcessBox(true)) == -1)
+            if (context.Requests.Send(new ProcessBox(true)) == -1)
                 return;
             _sent = true;
             Close();
             return;
         }
-        if (Game.UI?.Template<UnavailableSlotPopupControl>() is not { } template || Game.UI is not { } ui)
+        var screens = context.Screens;
+        if (screens.Template<UnavailableSlotPopupControl>() is not { } template)
             return;
-        var popup = Control.Clone(template, usePool: false);
+        var popup = Control.Clone(template, context, usePool: false);
         ForgetUnavailable();
         _unavailableSlotPopup = popup;
         popup.boxControl = this;
@@ -239,7 +240,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
         popup.onExitPopup += _onUnavailableClose;
         popup.onChangeMenu += _onUnavailableChangeMenu;
         popup.onAssignToSlot += _onUnavailableChangeMenu;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, false, false);
+        screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, false, false);
     }
 
     private void ForgetUnavailable()
@@ -266,23 +267,23 @@ public partial class BoxReceivedPopupControl : ObjectControl
 
     public void OnOpenNow()
     {
-        if (_sent || Game.User is not { } user || BoxId is not { } uid)
+        if (_sent || context.Player.User is not { } user || BoxId is not { } uid)
             return;
         var cost = packData?.UnlockCost ?? 0;
         if (user.gems.Value < cost)
         {
-            _addGoldPopup = BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gems);
+            _addGoldPopup = BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gems, context);
             return;
         }
         BoxOpenScene.boxIsFromSlot = true;
-        if (Game.Send(new OpenPack(uid, null, "BOX", cost)) == -1)
+        if (context.Requests.Send(new OpenPack(uid, null, "BOX", cost)) == -1)
         {
             BoxOpenScene.boxIsFromSlot = false;
             return;
         }
         _sent = true;
         Close();
-        Game.UI?.FadeToOpaque(Game.PACK_FADE_SECONDS);
+        context.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
     }
 
     // ---- slot mode
@@ -291,12 +292,12 @@ public partial class BoxReceivedPopupControl : ObjectControl
     {
         if (_sent)
             return;
-        if (Game.User?.vip.Value != true)
+        if (context.Player.User?.vip.Value != true)
         {
-            Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
+            context.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
             return;
         }
-        if (Game.Send(new SkipPack(_slot?.index ?? 0)) == -1)
+        if (context.Requests.Send(new SkipPack(_slot?.index ?? 0)) == -1)
             return;
         _sent = true;
         Close();
@@ -304,7 +305,7 @@ public partial class BoxReceivedPopupControl : ObjectControl
 
     public void OnWatchAd()
     {
-        if (_sent || !BoxPopupKit.WatchVideo(_slot))
+        if (_sent || !BoxPopupKit.WatchVideo(_slot, context))
             return;
         _sent = true;
         Close();

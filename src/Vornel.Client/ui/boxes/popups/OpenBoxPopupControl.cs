@@ -56,7 +56,7 @@ public partial class OpenBoxPopupControl : ObjectControl
 
     public Slot? slot => boxData?.slot;
 
-    public PackData? packData => slot?.content.Value is { } uid ? Game.Data?.packs?.GetValueOrDefault(uid) : null;
+    public PackData? packData => slot?.content.Value is { } uid ? context.Player.Data?.packs?.GetValueOrDefault(uid) : null;
 
     protected override void Initialize()
     {
@@ -66,13 +66,13 @@ public partial class OpenBoxPopupControl : ObjectControl
         bindings.Tap(skipPackButton, OnSkipPack);
         bindings.Tap(watchVideoButton, OnWatchVideo);
         Show(watchVideoButton, false);
-        _overlay = BoxPopupKit.RaiseCurrencyMenu();
-        SetText(title, BoxPopupKit.Text("open_box"));
-        SetText(acknowledgeText, BoxPopupKit.Text("open_now"));
-        SetText(skipPackText, BoxPopupKit.Text("skip_box"));
-        SetText(watchVideoTopText, BoxPopupKit.Text("watch_video"));
-        SetText(openText, BoxPopupKit.Text("opens_in"));
-        SetText(watchVideoDesc, BoxPopupKit.Text("watch_video_skip_time"));
+        _overlay = BoxPopupKit.RaiseCurrencyMenu(context);
+        SetText(title, context.Texts.Text("open_box"));
+        SetText(acknowledgeText, context.Texts.Text("open_now"));
+        SetText(skipPackText, context.Texts.Text("skip_box"));
+        SetText(watchVideoTopText, context.Texts.Text("watch_video"));
+        SetText(openText, context.Texts.Text("opens_in"));
+        SetText(watchVideoDesc, context.Texts.Text("watch_video_skip_time"));
         _sent = false;
         _timer.Reset("{0}");
         _shownCost = -1;
@@ -102,9 +102,9 @@ public partial class OpenBoxPopupControl : ObjectControl
         Show(boxImage, pack != null);
         if (pack != null && boxImage != null)
             BoxPopupKit.Picture(boxImage, d.slot.content.Value);
-        Show(skipPackButton, !Game.IsChinaZorv);
+        Show(skipPackButton, !context.Session.Regional);
         if (skipPackButton != null)
-            skipPackButton.canBeClicked = !d.slot.IsAcknowledgeable && Game.User?.vip.Value == true;
+            skipPackButton.canBeClicked = !d.slot.IsAcknowledgeable && context.Player.User?.vip.Value == true;
         Rows(pack);
         _timer.Reset("{0}");
         _shownCost = -1;
@@ -120,7 +120,7 @@ public partial class OpenBoxPopupControl : ObjectControl
         Show(rareContent, false);
         if (pack == null)
             return;
-        SetText(commonTitle, BoxPopupKit.Text("shop_section_units"));
+        SetText(commonTitle, context.Texts.Text("shop_section_units"));
         SetText(commonAmount, pack.TotalCardMax - pack.TotalCardMin < 1
             ? "x" + Utils.FormatNumber(pack.TotalCardMax, ',')
             : "x" + Utils.FormatNumber(pack.TotalCardMin, ',') + "-" + Utils.FormatNumber(pack.TotalCardMax, ','));
@@ -139,10 +139,10 @@ public partial class OpenBoxPopupControl : ObjectControl
             Row(rareContent, rareTitle, rareAmount, "card_rarity_rare", pack.minRare);
     }
 
-    private static void Row(SceneObject? row, LayeredTextControl? name, LayeredTextControl? amount, string key, int min)
+    private void Row(SceneObject? row, LayeredTextControl? name, LayeredTextControl? amount, string key, int min)
     {
         Show(row, true);
-        SetText(name, BoxPopupKit.Text(key));
+        SetText(name, context.Texts.Text(key));
         SetText(amount, Utils.FormatNumber(min, ',') + "+");
     }
 
@@ -156,7 +156,7 @@ public partial class OpenBoxPopupControl : ObjectControl
             if (_shownDone)
                 return;
             _shownDone = true;
-            SetText(upgradeTimer, BoxPopupKit.Text("upgrade_completed_deck_editor"));
+            SetText(upgradeTimer, context.Texts.Text("upgrade_completed_deck_editor"));
             if (progressSlider != null)
                 progressSlider.value = progressSlider.maxValue;
             Show(upgradeCostText, false);
@@ -181,19 +181,19 @@ public partial class OpenBoxPopupControl : ObjectControl
                 _shownCost = cost;
                 upgradeCostText.text = "<sprite=29>" + cost.ToString(CultureInfo.InvariantCulture);
             }
-            upgradeCostText.topColor = (Game.User?.gems.Value ?? 0) < cost ? cannotBuyMat : canBuyMat;
+            upgradeCostText.topColor = (context.Player.User?.gems.Value ?? 0) < cost ? cannotBuyMat : canBuyMat;
         }
-        var video = boxData!.showWatchVideo && BoxPopupKit.VideoOffered && s.videoAds < (Game.Data?.constants?.video_watch_minutes_skipped_max ?? 0);
+        var video = boxData!.showWatchVideo && BoxPopupKit.VideoOffered(context) && s.videoAds < (context.Player.Data?.constants?.video_watch_minutes_skipped_max ?? 0);
         var wasShown = watchVideoButton is { IsDestroyed: false } b && b.SceneObject.ActiveSelf;
         Show(watchVideoButton, video);
         if (video && !wasShown && packData is { } pack)
-            SetText(watchVideoButtonText, string.Format(CultureInfo.InvariantCulture, BoxPopupKit.Text("skip_ad"),
-                Utils.FormatTimeSpan(BoxPopupKit.AnnouncedSaving(pack), true)));
+            SetText(watchVideoButtonText, string.Format(CultureInfo.InvariantCulture, context.Texts.Text("skip_ad"),
+                Utils.FormatTimeSpan(BoxPopupKit.AnnouncedSaving(pack, context.Player.Data), true)));
     }
 
     public void OnAcknowledge()
     {
-        if (_sent || slot is not { } s || s.type.Value != Slot.TYPE_BOX || Game.User is not { } user)
+        if (_sent || slot is not { } s || s.type.Value != Slot.TYPE_BOX || context.Player.User is not { } user)
             return;
         var cost = 0;
         if (!s.IsAcknowledgeable)
@@ -201,29 +201,29 @@ public partial class OpenBoxPopupControl : ObjectControl
             cost = s.ForceAcknowledgeCost;
             if (user.gems.Value < cost)
             {
-                BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gems);
+                BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gems, context);
                 return;
             }
         }
-        if (Game.Send(new OpenPack(s.content.Value, s.index, "SLOT", cost)) == -1)
+        if (context.Requests.Send(new OpenPack(s.content.Value, s.index, "SLOT", cost)) == -1)
             return;
         _sent = true;
         BoxOpenScene.boxIsFromSlot = true;
-        Game.UI?.FadeToOpaque(Game.PACK_FADE_SECONDS);
+        context.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
         OnExit();
     }
 
     public void OnSkipPack()
     {
-        if (_sent || Game.User?.vip.Value != true || slot is not { } s || s.type.Value != Slot.TYPE_BOX)
+        if (_sent || context.Player.User?.vip.Value != true || slot is not { } s || s.type.Value != Slot.TYPE_BOX)
             return;
-        if (Game.Send(new SkipPack(s.index)) == -1)
+        if (context.Requests.Send(new SkipPack(s.index)) == -1)
             return;
         _sent = true;
         OnExit();
     }
 
-    public void OnWatchVideo() => BoxPopupKit.WatchVideo(slot);
+    public void OnWatchVideo() => BoxPopupKit.WatchVideo(slot, context);
 
     /// <summary>The popup's one state: the timer part follows the clock.</summary>
     public class Init : ContextState<OpenBoxPopupControl>

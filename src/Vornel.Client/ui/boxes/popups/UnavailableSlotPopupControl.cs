@@ -55,15 +55,15 @@ public partial class UnavailableSlotPopupControl : ObjectControl
         bindings.Tap(unlockSlot1, OnBuySlot2);
         bindings.Tap(unlockSlot2, OnBuySlot3);
         bindings.Tap(unlockSlot3, OnBuySlot4);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Add(() => user.slots.Changed += OnSlotUpdate, () => user.slots.Changed -= OnSlotUpdate);
-        _overlay = BoxPopupKit.RaiseCurrencyMenu();
-        SetText(title, BoxPopupKit.Text("upgrade_slot_unavailable"));
-        SetText(unlockSlotText1, BoxPopupKit.Text("unlock_new_slot"));
-        SetText(unlockSlotText2, BoxPopupKit.Text("unlock_new_slot"));
-        SetText(unlockSlotText3, BoxPopupKit.Text("unlock_new_slot"));
-        SetText(vipDesc, BoxPopupKit.Text("upgrade_slot_vip_desc"));
-        SetText(shopButtonText, Game.Texts?.GetText("go_shop", "Go to Shop") ?? "Go to Shop");
+        _overlay = BoxPopupKit.RaiseCurrencyMenu(context);
+        SetText(title, context.Texts.Text("upgrade_slot_unavailable"));
+        SetText(unlockSlotText1, context.Texts.Text("unlock_new_slot"));
+        SetText(unlockSlotText2, context.Texts.Text("unlock_new_slot"));
+        SetText(unlockSlotText3, context.Texts.Text("unlock_new_slot"));
+        SetText(vipDesc, context.Texts.Text("upgrade_slot_vip_desc"));
+        SetText(shopButtonText, context.Texts.Text("go_shop", "Go to Shop"));
         foreach (var row in slotProgress)
             if (row != null)
                 row.control = this;
@@ -127,7 +127,7 @@ public partial class UnavailableSlotPopupControl : ObjectControl
     }
 
     private void ShowVip(ObservableList<Slot> list) =>
-        Show(vipContent, Game.HasSubscription && Game.User?.vip.Value != true && (list.Count <= 4 || list[4].content.Value == null));
+        Show(vipContent, context.Session.HasSubscription && context.Player.User?.vip.Value != true && (list.Count <= 4 || list[4].content.Value == null));
 
     /// <summary>The rows' timers follow the clock.</summary>
     public class Init : ContextState<UnavailableSlotPopupControl>
@@ -145,7 +145,7 @@ public partial class UnavailableSlotPopupControl : ObjectControl
 
     private void OnSlotUpdate(ObservableListChangeType type, int index)
     {
-        if (slots is not { } list || Game.User is not { } user)
+        if (slots is not { } list || context.Player.User is not { } user)
             return;
         var changed = index >= 0 && index < list.Count ? index : -1;
         for (var p = 0; p < list.Count; p++)
@@ -181,10 +181,10 @@ public partial class UnavailableSlotPopupControl : ObjectControl
     /// <summary>A slot has just become free: the pending won box takes it, else the pending upgrade.</summary>
     private void OnSlotFreed()
     {
-        var user = Game.User!;
+        var user = context.Player.User!;
         if (!string.IsNullOrEmpty(user.boxNext.Value))
         {
-            if (_processSent || Game.Send(new ProcessBox(true)) == -1)
+            if (_processSent || context.Requests.Send(new ProcessBox(true)) == -1)
                 return;
             _processSent = true;
             user.boxNext.Value = "";
@@ -200,7 +200,7 @@ public partial class UnavailableSlotPopupControl : ObjectControl
     /// <summary>Starts the pending upgrade when the player still has every copy it needs.</summary>
     public void StartNextUpgrade()
     {
-        if (string.IsNullOrEmpty(upgradableCardUid) || Game.User is not { } user || user.FindCardByUid(upgradableCardUid) is not { } card)
+        if (string.IsNullOrEmpty(upgradableCardUid) || context.Player.User is not { } user || user.FindCardByUid(upgradableCardUid) is not { } card)
             return;
         if (card.upgrade is { } needs)
             foreach (var (uid, count) in needs)
@@ -209,7 +209,7 @@ public partial class UnavailableSlotPopupControl : ObjectControl
                 if (owned == null || owned.count.Value < Math.Floor((double)count))
                     return;
             }
-        if (Game.Send(new UpgradeCard(card.uid)) == -1)
+        if (context.Requests.Send(new UpgradeCard(card.uid)) == -1)
             return;
         upgradableCardUid = "";
         Utils.Fire(onAssignToSlot);
@@ -228,16 +228,16 @@ public partial class UnavailableSlotPopupControl : ObjectControl
 
     public void OnBuySlot4() => BuySlot(4);
 
-    private static void BuySlot(int index)
+    private void BuySlot(int index)
     {
-        if (Game.UI?.Open<UnlockSlotPopupControl>(WindowsManager.MenuLayer.Popup, true, true) is { } popup)
+        if (context.Open<UnlockSlotPopupControl>(WindowsManager.MenuLayer.Popup, true, true) is { } popup)
             popup.data = index;
     }
 
     public void OnExitToShopVIP()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Utils.Fire(Game.ClientEventsHelper?.onGotoStore, HubStoreControl.Section.Features);
+        Utils.Fire(context.Session.Events?.onGotoStore, HubStoreControl.Section.Features);
         Utils.Fire(onChangeMenu);
         OnClose();
     }

@@ -48,8 +48,8 @@ public partial class UnlockSlotPopupControl : ObjectControl
             bindings.Add(() => closeBkgButton.OnClick += _onExit, () => closeBkgButton.OnClick -= _onExit);
         bindings.Tap(goldButton, OnBuy);
         bindings.Tap(gemsButton, OnBuyWithGems);
-        SetText(title, BoxPopupKit.Text("unlock_new_slot"));
-        SetText(descriptionText, BoxPopupKit.Text("unlock_slot_description"));
+        SetText(title, context.Texts.Text("unlock_new_slot"));
+        SetText(descriptionText, context.Texts.Text("unlock_slot_description"));
     }
 
     public void OnExit()
@@ -59,9 +59,9 @@ public partial class UnlockSlotPopupControl : ObjectControl
     }
 
     /// <summary>The gold and gem prices of a slot by its index; 0 and 0 for any other.</summary>
-    public static (int gold, int gems) Prices(int index)
+    public static (int gold, int gems) Prices(int index, StaticData? data)
     {
-        var k = Game.Data?.constants;
+        var k = data?.constants;
         return index switch
         {
             2 => (k?.unlockSlot2 ?? 0, k?.unlockSlot2Gems ?? 0),
@@ -75,9 +75,9 @@ public partial class UnlockSlotPopupControl : ObjectControl
     /// The first player level whose unlock is "slot" and this index; 0 when none, or for a player of the first
     /// release, whose slots are all for sale.
     /// </summary>
-    public static int UnlockLevel(int index)
+    public static int UnlockLevel(int index, ScreenContext.IPlayer player)
     {
-        if (Game.User?.isPreOmega == true || Game.Data?.playerLevels is not { } levels)
+        if (player.User?.isPreOmega == true || player.Data?.playerLevels is not { } levels)
             return 0;
         var suffix = index.ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < levels.Count; i++)
@@ -88,27 +88,27 @@ public partial class UnlockSlotPopupControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        SetText(orText, BoxPopupKit.Text("or"));
-        (_cost, _gemcost) = Prices(slotIndex);
+        SetText(orText, context.Texts.Text("or"));
+        (_cost, _gemcost) = Prices(slotIndex, context.Player.Data);
         Show(gemsButtonRect, _gemcost > 0);
         Show(costBg, _gemcost > 0);
         Show(orText, _gemcost > 0);
-        SetText(availableSlotsText, BoxPopupKit.Text("available_slots"));
+        SetText(availableSlotsText, context.Texts.Text("available_slots"));
         var usable = 0;
-        if (Game.User is { } u)
+        if (context.Player.User is { } u)
             foreach (var s in u.slots)
                 if (s != null && s.IsUnlocked)
                     usable++;
         SetText(currentSlotCount, Utils.FormatNumber(usable, ','));
         SetText(nextSlotCount, Utils.FormatNumber(usable + 1, ','));
-        var level = UnlockLevel(slotIndex);
-        var playerLevel = Game.User?.level.Value ?? 0;
+        var level = UnlockLevel(slotIndex, context.Player);
+        var playerLevel = context.Player.User?.level.Value ?? 0;
         var waiting = level >= 1 && playerLevel < level;
         Show(unlockAtContent, waiting);
         Show(addSlotNowContent, waiting);
-        SetText(unlockAtText, BoxPopupKit.Text("unlocks_at"));
+        SetText(unlockAtText, context.Texts.Text("unlocks_at"));
         SetText(levelText, level.ToString(CultureInfo.InvariantCulture));
-        SetText(addSlotNowText, BoxPopupKit.Text("add_slot_now"));
+        SetText(addSlotNowText, context.Texts.Text("add_slot_now"));
         if (goldButton != null)
         {
             goldButton.canBeClicked = !waiting;
@@ -117,30 +117,30 @@ public partial class UnlockSlotPopupControl : ObjectControl
         {
             if (_cost < 1)
             {
-                goldCostText.text = BoxPopupKit.Text("free");
+                goldCostText.text = context.Texts.Text("free");
                 goldCostText.topColor = Color.White;
             }
             else
             {
                 goldCostText.text = (waiting ? "<sprite=63>" : "<sprite=59>") + " " + _cost.ToString(CultureInfo.InvariantCulture);
-                goldCostText.topColor = (Game.User?.gold.Value ?? 0) >= _cost || waiting ? Color.White : Palette.Danger;
+                goldCostText.topColor = (context.Player.User?.gold.Value ?? 0) >= _cost || waiting ? Color.White : Palette.Danger;
             }
         }
         if (gemsCostText != null)
         {
             gemsCostText.text = "<sprite=29> " + _gemcost.ToString(CultureInfo.InvariantCulture);
-            gemsCostText.topColor = (Game.User?.gems.Value ?? 0) < _gemcost ? Palette.Danger : Color.White;
+            gemsCostText.topColor = (context.Player.User?.gems.Value ?? 0) < _gemcost ? Palette.Danger : Color.White;
         }
     }
 
     public void OnBuy()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (_sent || Game.User is not { } user)
+        if (_sent || context.Player.User is not { } user)
             return;
         if (user.gold.Value < _cost)
         {
-            BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gold);
+            BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gold, context);
             return;
         }
         Send(false);
@@ -148,11 +148,11 @@ public partial class UnlockSlotPopupControl : ObjectControl
 
     public void OnBuyWithGems()
     {
-        if (_sent || Game.User is not { } user)
+        if (_sent || context.Player.User is not { } user)
             return;
         if (user.gems.Value < _gemcost)
         {
-            BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gems);
+            BoxPopupKit.NeedCurrency(GoldAddedPopupControl.Mode.Gems, context);
             return;
         }
         Send(true);
@@ -160,7 +160,7 @@ public partial class UnlockSlotPopupControl : ObjectControl
 
     private void Send(bool gems)
     {
-        if (Game.Send(new UnlockSlot(slotIndex, gems)) == -1)
+        if (context.Requests.Send(new UnlockSlot(slotIndex, gems)) == -1)
             return;
         _sent = true;
         OnExit();

@@ -132,7 +132,7 @@ public partial class BoxOpenScene
     {
         Debug.LogPerfBegin("BoxOpenScene::InstantiateBox", null);
         var uid = _openPackData?.boxUid;
-        var kind = BoxKind(uid, Game.User?.vip.Value == true);
+        var kind = BoxKind(uid, context.Player.User?.vip.Value == true);
         var path = string.Format(CultureInfo.InvariantCulture, BOX_MODEL_PATH, kind);
         DestroyAnimated(_boxAnimation);
         _boxAnimation = PlaceBox(path, mirrored: false);
@@ -178,9 +178,9 @@ public partial class BoxOpenScene
     }
 
     /// <summary>A template by asset path: from its bundle, else from the generated art.</summary>
-    private static Template? LoadTemplate(string path)
+    private Template? LoadTemplate(string path)
     {
-        if (Game.AssetBundleMgr?.Load<Template>(path) is { } loaded)
+        if (context.Effects.Bundles?.Load<Template>(path) is { } loaded)
             return loaded;
         return Templates.Find(path.EndsWith(".prefab", StringComparison.Ordinal) ? path[..^".prefab".Length] : path)
             ?? Templates.Find(path);
@@ -204,8 +204,8 @@ public partial class BoxOpenScene
         _ => "large",
     };
 
-    private static string FxPath(string id) =>
-        Game.FxMgr?.GetAssetName(id) ?? BattlefieldArt.FX_FOLDER + id;
+    private string FxPath(string id) =>
+        context.Effects.Fx?.GetAssetName(id) ?? BattlefieldArt.FX_FOLDER + id;
 
     private void LoadEffects()
     {
@@ -235,7 +235,7 @@ public partial class BoxOpenScene
     private void RequestFx(string path)
     {
         Debug.LogPerfBegin(path, null);
-        if (Game.AssetBundleMgr is { } bundles)
+        if (context.Effects.Bundles is { } bundles)
         {
             _onFxLoaded ??= OnFxLoaded;
             bundles.LoadAsync(path, _onFxLoaded, typeof(Template));
@@ -283,7 +283,7 @@ public partial class BoxOpenScene
         }
         if (Fx(_boxOpenHoldFxNames.GetValueOrDefault(CurrentRarity)) is not { } fx)
             return;
-        Game.SoundManager?.PlaySound(BoxSound("Hold_Start"));
+        context.Effects.Sound?.PlaySound(BoxSound("Hold_Start"));
         fx.SceneObject.SetActive(true);
         fx.Play(true);
     }
@@ -294,7 +294,7 @@ public partial class BoxOpenScene
             halo.SceneObject.SetActive(false);
         if (Fx(_boxOpenHoldFxNames.GetValueOrDefault(CurrentRarity)) is not { } fx)
             return;
-        Game.SoundManager?.StopSfx();
+        context.Effects.Sound?.StopSfx();
         fx.Stop(true, StopBehaviour.StopEmittingAndClear);
         fx.Clear(true);
     }
@@ -346,11 +346,11 @@ public partial class BoxOpenScene
         ? "MUI_Openbox_captain_" + what
         : "MUI_Openbox_" + _openPackData?.boxUid + "_" + what;
 
-    public void PlaySoundHoldStart() => Game.SoundManager?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Hold_Start");
+    public void PlaySoundHoldStart() => context.Effects.Sound?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Hold_Start");
 
-    public void PlaySoundHoldLoop() => Game.SoundManager?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Hold_Loop");
+    public void PlaySoundHoldLoop() => context.Effects.Sound?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Hold_Loop");
 
-    public void PlaySoundLaunch() => Game.SoundManager?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Launch");
+    public void PlaySoundLaunch() => context.Effects.Sound?.PlaySound("MUI_Openbox_" + _openPackData?.boxUid + "_Launch");
 
     // ---- figurines
 
@@ -358,7 +358,7 @@ public partial class BoxOpenScene
     public IEnumerable<Sequence.Status> PreloadUnits()
     {
         var elements = _openPackData?.elements;
-        if (elements == null || Game.Data is not { } data)
+        if (elements == null || context.Player.Data is not { } data)
             yield break;
         for (var i = 0; i < elements.Count; i++)
         {
@@ -366,7 +366,7 @@ public partial class BoxOpenScene
             if (e.type != Pack.PackElement.PackElementType.Card || data.cards?.GetValueOrDefault(e.name) is not { } card)
                 continue;
             var path = FigurinePath(data, card, e.name);
-            if (Game.AssetBundleMgr is not { } bundles || bundles.GetBundleName(path, "") is not { Length: > 0 } bundle)
+            if (context.Effects.Bundles is not { } bundles || bundles.GetBundleName(path, "") is not { Length: > 0 } bundle)
                 continue;
             bundles.LoadBundle(bundle, false, true);
             while (!bundles.IsBundleLoaded(bundle))
@@ -385,7 +385,7 @@ public partial class BoxOpenScene
     public void PreInstantiateFigurines()
     {
         _packElements.Clear();
-        var data = Game.Data;
+        var data = context.Player.Data;
         var elements = _openPackData?.elements;
         if (elements != null && data != null)
         {
@@ -532,7 +532,7 @@ public partial class BoxOpenScene
             if (_showBothFig && p + 1 < n)
                 Place(_packElements[p + 1].name, CurrentFigurineRoot?.rootUltimate, CurrentReflectionFigurineRoot?.rootUltimate);
         }
-        Game.SoundManager?.PlaySound(BoxSound("Launch"));
+        context.Effects.Sound?.PlaySound(BoxSound("Launch"));
         HapticManager.PlayHapticFeedback(HapticManager.eFeedbackType.eBoxOpen);
         if (p < n)
             CountersStep();

@@ -85,10 +85,11 @@ public partial class BoxOpenScene
 
     private void CreateTextPanel()
     {
-        if (Game.UI is not { } ui || Templates.Find(BoxOpenTextControl.TemplatePath) is not { } template)
+        var screens = context.Screens;
+        if (screens.Windows is null || Templates.Find(BoxOpenTextControl.TemplatePath) is not { } template)
             return;
-        var panel = Control.Clone<BoxOpenTextControl>(Control.TemplateOf<BoxOpenTextControl>(template), usePool: false);
-        ui.AddHud(WindowsManager.HudLayer.Base, panel);
+        var panel = Control.Clone<BoxOpenTextControl>(Control.TemplateOf<BoxOpenTextControl>(template), context, usePool: false);
+        screens.AddHud(WindowsManager.HudLayer.Base, panel);
         panel.Bind(this);
     }
 
@@ -96,7 +97,7 @@ public partial class BoxOpenScene
     {
         if (textLayer is not { IsDestroyed: false } panel)
             return;
-        Game.UI?.RemoveHud(WindowsManager.HudLayer.Base, panel);
+        context.Screens.RemoveHud(WindowsManager.HudLayer.Base, panel);
         Control.Destroy(panel);
         textLayer = null;
     }
@@ -120,7 +121,7 @@ public partial class BoxOpenScene
         _sliderTweener?.Stop();
     }
 
-    private static string Title(string key) => Utils.FormatTitle(Text(key));
+    private string Title(string key) => Utils.FormatTitle(Text(key));
 
     private static string Number(long n) => Utils.FormatNumber(n, ',');
 
@@ -214,9 +215,9 @@ public partial class BoxOpenScene
     }
 
     /// <summary>Not owned, or owned only by these copies and still marked new. A skin is never a card, so new.</summary>
-    private static bool IsNewElement(Pack.PackElement e)
+    private bool IsNewElement(Pack.PackElement e)
     {
-        var owned = Game.User?.FindCardByUid(e.name);
+        var owned = context.Player.User?.FindCardByUid(e.name);
         return owned == null || (owned.isNew.Value && owned.count.Value == e.qty);
     }
 
@@ -258,7 +259,7 @@ public partial class BoxOpenScene
         }
         else if (_currentCardData is { } card)
         {
-            _currentCard = Game.User?.FindCardByUid(card.uid);
+            _currentCard = context.Player.User?.FindCardByUid(card.uid);
             SetSliderValues(_currentCard);
             if (unitDesc != null)
                 unitDesc.text = "";
@@ -298,7 +299,7 @@ public partial class BoxOpenScene
         if (unitRarity == null)
             return;
         unitRarity.text = text;
-        unitRarity.topColor = Game.ColorsMgr?.GetRarityColor(rarity) ?? Palette.Common;
+        unitRarity.topColor = context.Effects.Colors?.GetRarityColor(rarity) ?? Palette.Common;
     }
 
     public static Color? MiddleColour(CardData.Rarity rarity) => rarity switch
@@ -346,7 +347,7 @@ public partial class BoxOpenScene
     // ---- the upgrade counter
 
     /// <summary>The copies the next level needs: the server's requirement, else the table's step.</summary>
-    public static int Requirement(Card? card, CardData? data, int previous)
+    public static int Requirement(Card? card, CardData? data, int previous, StaticData? tables)
     {
         if (card?.upgrade is { } upgrade)
         {
@@ -357,7 +358,7 @@ public partial class BoxOpenScene
         }
         var rarity = card?.data?.rarity ?? data?.rarity ?? CardData.Rarity.Common;
         var level = card != null ? card.level.Value + 1 : 2;
-        return Game.Data is { } tables && UpgradeData.FindUpgradeData(tables, rarity, level) is { } step ? step.count : previous;
+        return tables != null && UpgradeData.FindUpgradeData(tables, rarity, level) is { } step ? step.count : previous;
     }
 
     /// <summary>A card at the last level of its rarity has no next requirement: its counter is hidden.</summary>
@@ -373,7 +374,7 @@ public partial class BoxOpenScene
     private void SetSliderValues(Card? c)
     {
         SetText(unitLevel, c != null ? Number(c.level.Value) : "1");
-        _req = Requirement(c, _currentCardData, _req);
+        _req = Requirement(c, _currentCardData, _req, context.Player.Data);
         _isNew = c == null || (c.isNew.Value && c.count.Value == _qty);
         if (AtLastLevel(c))
             SetActive(sliderRect, false);

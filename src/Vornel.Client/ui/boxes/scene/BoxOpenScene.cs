@@ -36,6 +36,15 @@ public partial class BoxOpenScene : InputBehaviour
     /// <summary>The scene's controller while it is loaded.</summary>
     public static BoxOpenScene? Instance { get; private set; }
 
+    private ScreenContext? _context;
+
+    /// <summary>What the scene reads of the game, and hands to the windows it makes; <see cref="ScreenContext.Root"/> unless given one.</summary>
+    public ScreenContext context
+    {
+        get => _context ?? ScreenContext.Root;
+        set => _context = value;
+    }
+
     /// <summary>The coming box was opened from a slot (not a mission, a faction unlock or a purchase).</summary>
     public static bool boxIsFromSlot;
 
@@ -147,7 +156,7 @@ public partial class BoxOpenScene : InputBehaviour
             return;
         // The server never answered: the opening ends rather than leaving the player on an empty set.
         _openAnotherWait = -1f;
-        GiveUp(Game.Texts?.GetText("error_timeout") ?? "error_timeout");
+        GiveUp(context.Texts.Text("error_timeout"));
     }
 
     protected override void OnInputMouseDownAsButton(RayHit hit) => onMouseDown?.Invoke();
@@ -215,7 +224,7 @@ public partial class BoxOpenScene : InputBehaviour
             foreach (var root in figurineReflectionRoots)
                 AttachRoot(root);
         textAnimation?.SetBool("isUltimate", _isUltimate);
-        if (Game.AuthMgr == null)
+        if (!context.Session.SignedIn)
             return;
         _firstTextSet = true;
         ShowSkipButton(SkipAllowed(data));
@@ -246,7 +255,7 @@ public partial class BoxOpenScene : InputBehaviour
         if (data.elements == null)
             return;
         DropUnknownElements(data);
-        if (Game.IsAsianLanguage() && unitName is { textLayers.Length: > 1 } name && name.textLayers[1] != null)
+        if (context.Texts.IsAsianLanguage && unitName is { textLayers.Length: > 1 } name && name.textLayers[1] != null)
             name.textLayers[1]!.Enabled = false;
         SetActive(textContent, false);
         if (onTextAnimFinished != null)
@@ -255,7 +264,7 @@ public partial class BoxOpenScene : InputBehaviour
             onTextAnimFinished.onAnimFinished += _onTextAnimFinished;
         }
         SetText(newUnitAlert, Text("new"));
-        SetText(skipButtonText, Game.Texts?.GetText("box_open_skip", "Skip") ?? "Skip");
+        SetText(skipButtonText, context.Texts.Text("box_open_skip", "Skip"));
         SetText(tapToOpenText, Text("tap_open"));
         _continue = Text("rankup_continue_tap");
         _machine = new ContextScheduledMachine<BoxOpenScene>(this);
@@ -281,9 +290,9 @@ public partial class BoxOpenScene : InputBehaviour
     }
 
     /// <summary>Cards and skins the tables do not know cannot be shown: they are left out, and logged.</summary>
-    private static void DropUnknownElements(BoxOpenSceneData data)
+    private void DropUnknownElements(BoxOpenSceneData data)
     {
-        var tables = Game.Data;
+        var tables = context.Player.Data;
         for (var i = data.elements.Count - 1; i >= 0; i--)
         {
             var e = data.elements[i];
@@ -301,10 +310,10 @@ public partial class BoxOpenScene : InputBehaviour
         }
     }
 
-    private static bool SkipAllowed(BoxOpenSceneData data) =>
-        !data.isTutorial && Game.NewUserStep >= TutorialStep.Mission && !IsChoiceBox(data.boxUid);
+    private bool SkipAllowed(BoxOpenSceneData data) =>
+        !data.isTutorial && context.Player.NewUserStep >= TutorialStep.Mission && !IsChoiceBox(data.boxUid);
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     // ---- the states
 
@@ -489,11 +498,11 @@ public partial class BoxOpenScene : InputBehaviour
         SetPlayFx(true);
     }
 
-    private static void SetCurrent(Pack.PackElement e, ref CardData? card, ref SkinData? skin)
+    private void SetCurrent(Pack.PackElement e, ref CardData? card, ref SkinData? skin)
     {
-        if (e.type == Pack.PackElement.PackElementType.Card && Game.Data?.cards?.GetValueOrDefault(e.name) is { } c)
+        if (e.type == Pack.PackElement.PackElementType.Card && context.Player.Data?.cards?.GetValueOrDefault(e.name) is { } c)
             card = c;
-        else if (e.type == Pack.PackElement.PackElementType.Skin && Game.Data?.skins?.GetValueOrDefault(e.name) is { } s)
+        else if (e.type == Pack.PackElement.PackElementType.Skin && context.Player.Data?.skins?.GetValueOrDefault(e.name) is { } s)
             skin = s;
     }
 
@@ -623,14 +632,15 @@ public partial class BoxOpenScene : InputBehaviour
         var data = _openPackData;
         if (data != null && _isUltimate)
             data.elements = _choiceUltimate;
-        var summary = Game.UI?.Template<PackageContentControl>() is { } template
-            ? Control.Clone(template, usePool: false) : null;
+        var game = context;
+        var summary = game.Screens.Template<PackageContentControl>() is { } template
+            ? Control.Clone(template, game, usePool: false) : null;
         _summary = summary;
         if (summary != null)
             summary.data = data;
-        Utils.Fire(Game.ClientEventsHelper?.onFinishOpenPack);
+        Utils.Fire(game.Session.Events?.onFinishOpenPack);
         if (summary != null)
-            Game.UI!.AddWindow(WindowsManager.MenuLayer.Popup, summary, true, true);
+            game.Screens.AddWindow(WindowsManager.MenuLayer.Popup, summary, true, true);
         Unlisten(skipButton, _onSkip);
         Unlisten(chooseButton1, _onChooseFirst);
         Unlisten(chooseButton2, _onChooseSecond);
@@ -693,7 +703,7 @@ public partial class BoxOpenScene : InputBehaviour
 
     private void GiveUp(string message)
     {
-        Game.UI?.PushMessage(message, false);
+        context.Screens.PushMessage(message, false);
         _machine?.Stop();
         _machine = null;
         _openingFinished = true;
@@ -735,7 +745,7 @@ public partial class BoxOpenScene : InputBehaviour
 
     // ---- roots
 
-    private bool UseReflections => (Game.QualityMgr?.QualityPref ?? 1) >= 1;
+    private bool UseReflections => (context.Effects.Quality?.QualityPref ?? 1) >= 1;
 
     public BoxFigurineRoot? CurrentFigurineRoot =>
         figurineRoots.Length == 0 ? null : figurineRoots[_currentBoxIndex % figurineRoots.Length];
@@ -744,7 +754,7 @@ public partial class BoxOpenScene : InputBehaviour
         UseReflections && figurineReflectionRoots.Length > 0 ? figurineReflectionRoots[_currentBoxIndex % figurineReflectionRoots.Length] : null;
 
     public CardData.Rarity CurrentRarity =>
-        _currentBoxIndex < _packElements.Count && Game.Data?.cards?.GetValueOrDefault(_packElements[_currentBoxIndex].name) is { } card
+        _currentBoxIndex < _packElements.Count && context.Player.Data?.cards?.GetValueOrDefault(_packElements[_currentBoxIndex].name) is { } card
             ? card.rarity : CardData.Rarity.Common;
 
     private static void Listen(TweenerButtonController? button, Action handler)

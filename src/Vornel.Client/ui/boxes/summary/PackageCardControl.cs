@@ -25,7 +25,7 @@ public partial class PackageCardControl : CardControl
     {
         base.Initialize();
         if (newText != null)
-            newText.text = Game.Texts?.GetText("new") ?? "new";
+            newText.text = context.Texts.Text("new");
     }
 
     protected override void OnUpdateUI()
@@ -37,13 +37,13 @@ public partial class PackageCardControl : CardControl
         slider?.SceneObject.SetActive(data is CardData);
         if (data is CardData card)
         {
-            var owned = Game.User?.FindCardByUid(card.uid);
+            var owned = context.Player.User?.FindCardByUid(card.uid);
             skinIcon?.SetActive(false);
             // A card at its last level has no next requirement to fill.
             slider?.SceneObject.SetActive(owned == null || !owned.isLevelMaxed());
             var have = (owned?.count.Value ?? 0) + cardCount;
             var need = owned != null ? owned.GetUpgradeRequirement()
-                : Game.Data is { } tables && UpgradeData.FindUpgradeData(tables, card.rarity, 2) is { } step ? step.count : 0f;
+                : context.Player.Data is { } tables && UpgradeData.FindUpgradeData(tables, card.rarity, 2) is { } step ? step.count : 0f;
             if (slider != null)
                 slider.value = need > 0 ? (float)(have / (double)need) : 1f;
             sliderAnimation?.Play(need <= have ? "UpgradeReady" : "UpgradeNotReady", 0, 0f);
@@ -76,9 +76,9 @@ public partial class PackageCardControl : CardControl
 
     private void Outline(string? faction, string? uid)
     {
-        if (inDeckOutline == null || string.IsNullOrEmpty(uid) || Game.User?.FindFactionByUid(faction) is not { } f)
+        if (inDeckOutline == null || string.IsNullOrEmpty(uid) || context.Player.User?.FindFactionByUid(faction) is not { } f)
             return;
-        var vip = Game.User.vip.Value;
+        var vip = context.Player.User.vip.Value;
         foreach (var deck in f.decks)
         {
             if (!vip && deck.index != 0)

@@ -48,7 +48,7 @@ public partial class PackageContentControl : ObjectControl
 
     public BoxOpenScene.BoxOpenSceneData? openSceneData => data as BoxOpenScene.BoxOpenSceneData;
 
-    public PackData? packData => openSceneData?.boxUid is { } uid && Game.Data?.packs?.GetValueOrDefault(uid) is { } p ? p : null;
+    public PackData? packData => openSceneData?.boxUid is { } uid && context.Player.Data?.packs?.GetValueOrDefault(uid) is { } p ? p : null;
 
     /// <summary>The cells in the order listed.</summary>
     public IReadOnlyList<PackageCardControl> cells => _cells;
@@ -59,7 +59,7 @@ public partial class PackageContentControl : ObjectControl
     public override bool CanGoBack() => false;
 
     /// <summary>Tutorial mode: a tutorial box, or a player before the mission tutorial.</summary>
-    private bool TutorialMode => openSceneData?.isTutorial == true || Game.NewUserStep < TutorialStep.Mission;
+    private bool TutorialMode => openSceneData?.isTutorial == true || context.Player.NewUserStep < TutorialStep.Mission;
 
     // ---- listing
 
@@ -82,7 +82,7 @@ public partial class PackageContentControl : ObjectControl
         foreach (var cell in _cells)
             Control.Destroy(cell);
         _cells.Clear();
-        var ordered = OrderByRarity(box.elements);
+        var ordered = OrderByRarity(box.elements, context.Player.Data);
         var count = ordered.Count;
         for (var i = 0; i < count; i++)
         {
@@ -92,7 +92,7 @@ public partial class PackageContentControl : ObjectControl
             cell.SceneObject.SetActive(true);
             cell.SceneObject.Transform.SetParent(row, keepWorldPose: false);
             cell.cardCount = e.qty;
-            cell.data = e.type == Pack.PackElement.PackElementType.Skin ? Game.Data?.skins?.GetValueOrDefault(e.name) : Game.Data?.cards?.GetValueOrDefault(e.name);
+            cell.data = e.type == Pack.PackElement.PackElementType.Skin ? context.Player.Data?.skins?.GetValueOrDefault(e.name) : context.Player.Data?.cards?.GetValueOrDefault(e.name);
             if (cell.cardText != null)
             {
                 cell.cardText.SceneObject.SetActive(e.type != Pack.PackElement.PackElementType.Skin);
@@ -159,9 +159,8 @@ public partial class PackageContentControl : ObjectControl
     }
 
     /// <summary>Rarity ascending, stable; an element the tables do not know counts as common.</summary>
-    public static List<Pack.PackElement> OrderByRarity(IReadOnlyList<Pack.PackElement> elements)
+    public static List<Pack.PackElement> OrderByRarity(IReadOnlyList<Pack.PackElement> elements, StaticData? data)
     {
-        var data = Game.Data;
         return elements.Where(e => e.type != Pack.PackElement.PackElementType.Currency)
             .Select((e, i) => (e, i))
             .OrderBy(x => (int)(x.e.type == Pack.PackElement.PackElementType.Card
@@ -170,19 +169,19 @@ public partial class PackageContentControl : ObjectControl
             .ThenBy(x => x.i).Select(x => x.e).ToList();
     }
 
-    private static bool IsNew(Pack.PackElement e)
+    private bool IsNew(Pack.PackElement e)
     {
-        var owned = Game.User?.FindCardByUid(e.name);
+        var owned = context.Player.User?.FindCardByUid(e.name);
         return owned == null || (owned.isNew.Value && owned.count.Value == e.qty);
     }
 
     private void OpenAnother(BoxOpenScene.BoxOpenSceneData box)
     {
-        var user = Game.User;
+        var user = context.Player.User;
         if (box.boxUid == "free")
         {
-            SetActive(openAnotherButton, user?.freePack.Value >= 1 && Game.NewUserStep > TutorialStep.EditArmy);
-            SetText(packCost, Game.Texts?.GetText("shop_free_pack", "Free Pack Available!") ?? "Free Pack Available!");
+            SetActive(openAnotherButton, user?.freePack.Value >= 1 && context.Player.NewUserStep > TutorialStep.EditArmy);
+            SetText(packCost, context.Texts.Text("shop_free_pack", "Free Pack Available!"));
             SetActive(packCostBg, true);
         }
         else if (BoxOpenScene.boxIsFromSlot)
@@ -201,7 +200,7 @@ public partial class PackageContentControl : ObjectControl
         }
         else
         {
-            SetActive(openAnotherButton, Game.NewUserStep > TutorialStep.EditArmy && HubStoreControl.IsPackDisplayed(box.boxUid) &&
+            SetActive(openAnotherButton, context.Player.NewUserStep > TutorialStep.EditArmy && HubStoreControl.IsPackDisplayed(box.boxUid) &&
                 box.canOpenAnother && box.boxUid?.StartsWith("goldsafe", StringComparison.Ordinal) != true);
         }
     }
@@ -223,20 +222,20 @@ public partial class PackageContentControl : ObjectControl
         {
             _goldWait = -1f;
             if (openSceneData is { gold: > 0 } g && goldTxt != null)
-                Game.FxMgr?.ReceivedGold(g.gold, goldTxt.SceneObject.Transform.Position, FxTarget.PACKAGE_COINS_TARGET_NAME);
+                context.Effects.Fx?.ReceivedGold(g.gold, goldTxt.SceneObject.Transform.Position, FxTarget.PACKAGE_COINS_TARGET_NAME);
         }
         if (_gemsWait >= 0f && (_gemsWait += EngineTime.DeltaTime) >= CURRENCY_DELAY)
         {
             _gemsWait = -1f;
             if (openSceneData is { gems: > 0 } g && gemTxt != null)
-                Game.FxMgr?.ReceivedGems(g.gems, gemTxt.SceneObject.Transform.Position, FxTarget.PACKAGE_GEMS_TARGET_NAME);
+                context.Effects.Fx?.ReceivedGems(g.gems, gemTxt.SceneObject.Transform.Position, FxTarget.PACKAGE_GEMS_TARGET_NAME);
         }
     }
 
     private void StartSteps()
     {
         var box = openSceneData!;
-        var user = Game.User;
+        var user = context.Player.User;
         _onExit ??= OnExit;
         _onOpenAnother ??= OnOpenAnother;
         Listen(continueButton, _onExit);
@@ -258,7 +257,7 @@ public partial class PackageContentControl : ObjectControl
                 gemsControl.NoAutoUpdateInitialize(user.gems.Value - box.gems);
         }
         ShowPrice(box);
-        SetActive(continueButton, Game.NewUserStep != TutorialStep.EditArmy);
+        SetActive(continueButton, context.Player.NewUserStep != TutorialStep.EditArmy);
         if (TutorialMode)
         {
             Listen(openAnotherButton, _onExit);
@@ -271,14 +270,14 @@ public partial class PackageContentControl : ObjectControl
                 _nameStarted = true;
             }
             Listen(openAnotherButton, _onOpenAnother);
-            if (Game.Socket is { } socket && !socket.IsConnected)
+            if (context.Session.Disconnected)
                 SetActive(openAnotherButton, false);
         }
         if (box.gold > 0)
             _goldWait = 0f;
         if (box.gems > 0)
             _gemsWait = 0f;
-        Game.Send(BoxOpenScene.IsChoiceBox(box.boxUid)
+        context.Requests.Send(BoxOpenScene.IsChoiceBox(box.boxUid)
             ? new OpenPackAcknowledge(box.selectedCards ?? "", box.selectedSkins ?? "")
             : new OpenPackAcknowledge());
     }
@@ -298,7 +297,7 @@ public partial class PackageContentControl : ObjectControl
         }
         var (price, gems) = Price(pack, box.specificFaction);
         packCost.text = (gems ? "<sprite=29>" : "<sprite=59>") + Utils.FormatNumber(price, ',');
-        var have = gems ? Game.User?.gems.Value ?? 0 : Game.User?.gold.Value ?? 0;
+        var have = gems ? context.Player.User?.gems.Value ?? 0 : context.Player.User?.gold.Value ?? 0;
         packCost.topColor = have < price ? grayMat : goldMat;
         SetActive(packCostBg, true);
     }
@@ -316,12 +315,12 @@ public partial class PackageContentControl : ObjectControl
     {
         if (_sending)
             return;
-        if (Game.Socket is { } socket && !socket.IsConnected)
+        if (context.Session.Disconnected)
         {
             OnExit();
             return;
         }
-        if (packData is not { } pack || openSceneData is not { } box || Game.User is not { } user)
+        if (packData is not { } pack || openSceneData is not { } box || context.Player.User is not { } user)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         var fromSlot = BoxOpenScene.boxIsFromSlot && _slot != null;
@@ -331,14 +330,14 @@ public partial class PackageContentControl : ObjectControl
             var (price, gems) = Price(pack, box.specificFaction);
             if ((gems ? user.gems.Value : user.gold.Value) < price)
             {
-                _addGoldPopup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+                _addGoldPopup = context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
                 if (_addGoldPopup is ObjectControl popup)
                     popup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
                 return;
             }
         }
         var request = OpenAnotherRequest(fromSlot ? _slot : null, pack, string.IsNullOrEmpty(box.specificFaction) ? null : box.specificFaction);
-        if (Game.Send(request) == -1)
+        if (context.Requests.Send(request) == -1)
             return;
         _sending = true;
         BoxOpenScene.Instance?.OnOpenAnotherSent();
@@ -374,7 +373,7 @@ public partial class PackageContentControl : ObjectControl
         base.Shutdown();
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     private static void SetText(LayeredTextControl? t, string value)
     {
