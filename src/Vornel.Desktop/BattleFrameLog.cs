@@ -3,6 +3,9 @@ using System.Globalization;
 
 namespace Vornel.Desktop;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// The frame times of the game's own battles, measured as the battle-view benchmark measures its battle: from the
 /// battle's first simulated tick to its end while its HUD is on screen (the results popup that follows the decision

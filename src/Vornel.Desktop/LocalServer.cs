@@ -7,6 +7,9 @@ using Vornel.Server;
 
 namespace Vornel.Desktop;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+
 /// <summary>
 /// Where the game's server is, decided before the window opens: the one the command line names, the one the build
 /// names, or else the local server started in this process on free loopback ports, its file in the user's data

@@ -5,6 +5,9 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Desktop;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+
 public static class Program
 {
     public const string USAGE =

@@ -4,6 +4,8 @@ using GameContent = Vornel.Server.Content.GameContent;
 
 namespace Vornel.Data.Tests;
 
+using Vornel.Client.Data;
+
 /// <summary>The client's store, the server and the battle tool hand their simulations one and the same dictionary.</summary>
 public class SharedDictionaryTests
 {

@@ -10,6 +10,14 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// The game in the window against the local server, a known device on the hub, played with real mouse and key events
 /// sent by xdotool: the Alliance tab's creation form (a name typed in), the new alliance's chat once another player

@@ -12,6 +12,12 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The game in the window against the local server, a known device on the hub, played with real mouse events sent
 /// by xdotool: the army tab, the blue faction, a collection card dragged by hand onto a deck slot (a screenshot with

@@ -11,6 +11,14 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// The game in the window against the local server, played with real mouse and keyboard events sent to the window by
 /// xdotool: a new player skips the tutorial battle from its corner button, types a name too short (refused before it

@@ -10,6 +10,11 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The game in the window against the local server, a known device whose slot 1 holds a finished box, with real
 /// mouse events sent by xdotool: the slot's button opens the box scene (the closed crate on its floor), taps reveal

@@ -9,6 +9,17 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// Campaign missions won on Hard in the window against the local server, by real input sent with xdotool: the
 /// campaign tab, the army, the mission's node on its map, the difficulty pressed up to Hard, play; in the battle every

@@ -8,6 +8,9 @@ using Vornel.Server.Downloads;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// A first start of the game in the window against the local server, whose data version is "V" and which serves
 /// a bundle "art" the build does not hold: every loading step runs, the static data and the bundle are downloaded,

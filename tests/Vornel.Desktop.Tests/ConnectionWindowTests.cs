@@ -10,6 +10,12 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The game in the window against the local server behind a relay that misbehaves on cue, played with real mouse
 /// events sent by xdotool: a first start while the server refuses every connection shows the connection popup, whose

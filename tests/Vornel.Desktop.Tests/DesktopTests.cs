@@ -4,6 +4,8 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>A test that needs a display; skipped without one unless VORNEL_REQUIRE_DISPLAY=1 asks for it.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {

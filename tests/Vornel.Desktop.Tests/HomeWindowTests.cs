@@ -9,6 +9,10 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The game in the window against the local server on a new data folder of a known device, with real mouse events
 /// sent by xdotool: the daily reward calendar opens by itself (a screenshot) and is closed, the live event is

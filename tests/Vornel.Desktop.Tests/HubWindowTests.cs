@@ -8,6 +8,8 @@ using static Vornel.Desktop.Tests.ShotPixels;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The desktop executable with a data folder whose device the local server already knows: it starts its own server
 /// on that folder, signs in and shows the hub, whose screenshot shows the tab bar with the home tab lit, the overlay

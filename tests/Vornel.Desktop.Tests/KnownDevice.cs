@@ -6,6 +6,8 @@ using Vornel.Server;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+
 /// <summary>A data folder whose device the server knows, past the tutorials, as an earlier run of the game leaves it.</summary>
 internal static class KnownDevice
 {

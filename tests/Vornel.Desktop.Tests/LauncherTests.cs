@@ -2,6 +2,9 @@ using Vornel.Engine;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+
 /// <summary>The local server the launcher starts when nothing names one: free loopback ports, the file in the data
 /// folder, its other options from the standalone server's environment variables.</summary>
 [Trait("Category", "Window")]

@@ -9,6 +9,11 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// What a player does after the tutorials, on the same device and data folder, by real input: the settings' sound and
 /// music volumes dragged, French chosen and confirmed (the game quits to restart); the next start in French with the

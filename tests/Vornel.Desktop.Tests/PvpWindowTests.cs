@@ -9,6 +9,10 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The game in the window against the local server, a known device on the hub, played with real mouse events sent
 /// by xdotool: the PvP tab, its match settings (a faction cell chosen by hand, its gold ring), back, then the

@@ -9,6 +9,13 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// The store played in the window with real mouse and key events sent by xdotool, against a local server that takes
 /// sandbox payments as the run command's own does: the Store tab, a captain box bought for gold and opened in the box

@@ -7,6 +7,15 @@ using static Vornel.Desktop.Tests.ShotPixels;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// A new player's tutorials in the window against the local server, with real mouse and keyboard events sent by
 /// xdotool: the first battle's lines tapped, two units of its first card picked and dragged to the arrow's end, the

@@ -5,6 +5,11 @@ using static Vornel.Desktop.Tests.WindowPoints;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// What the drivers of the hub's window tests share: a road of named steps taken once each screen has settled,
 /// through real input; an input the screen did not answer within the patience is made again a few times, then the

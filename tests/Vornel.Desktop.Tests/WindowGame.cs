@@ -4,6 +4,9 @@ using Vornel.Server;
 
 namespace Vornel.Desktop.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Net;
+
 /// <summary>
 /// What the window tests share: a local server of the test's own in its folder, and one game run in this process
 /// as a new process would start it, its screenshots kept where VORNEL_KEEP_SHOT names.

@@ -4,6 +4,9 @@ using Vornel.Engine;
 
 namespace Vornel.BattleView;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+
 /// <summary>
 /// An offline AI-against-AI battle on each map, shown by the battlefield view in a window: screenshots at fixed
 /// ticks, and with --bench the frame times and allocations of the whole battle. Prints one JSON line per map.

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Vornel.Tests.Scripted;
-using Difficulty = Vornel.MissionData.Difficulty;
+using Difficulty = Vornel.Client.Data.MissionData.Difficulty;
 
 namespace Vornel.Campaign;
 

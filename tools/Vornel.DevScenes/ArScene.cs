@@ -3,6 +3,9 @@ using Vornel.Engine;
 
 namespace Vornel.DevScenes;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+
 /// <summary>
 /// The AR table scene's set-up, woken by its start button: the controller placing the board with its screen; once
 /// the screen closes with a pose saved, an AI battle is put on the table under the anchor, as a battle's loading does.

@@ -3,6 +3,8 @@ using Vornel.Engine;
 
 namespace Vornel.DevScenes;
 
+using Vornel.Client.Data;
+
 /// <summary>
 /// The developer scenes, opened on their own in a window: the map performance panel over a battle, the haptic test,
 /// the unit previewer and the AR table. Without a scene a launcher lists them.

@@ -8,6 +8,11 @@ using Vornel.Engine.UI;
 
 namespace Vornel.DevScenes;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// Builds one developer scene at a time over the game's tables and the battlefield view's templates, with the root
 /// object's managers an offline battle needs; disposing takes the process-wide accessors back.

@@ -1,7 +1,12 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Alliance;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>
 /// The client's copy of the player's alliance: settings and bonuses, members, perks, the open feed items (join

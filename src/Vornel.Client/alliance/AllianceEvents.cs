@@ -1,7 +1,13 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Alliance;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 // The alliance's server events: the incremental events that step the model (logged in the chat log unless
 // temporary), the full state, the answers of the search and inspection requests, and the two refusals.

@@ -2,7 +2,11 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The unattended performance test of a test build, entered instead of the loading: every bundle, then each map

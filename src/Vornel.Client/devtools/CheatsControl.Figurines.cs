@@ -1,7 +1,12 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 // The figurine export: the menu figurine of every unit type and skin through the UI card renderer, each saved as a
 // full-size "_high" and a quarter-size "_low" PNG where the card screens look for them.

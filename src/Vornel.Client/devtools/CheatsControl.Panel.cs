@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 // The panel as drawn: three columns (the battle, this device, the account) and a close button, each row bound to
 // its handler. Its window object only holds the place on the Popup layer and keeps clicks from what lies beneath.

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The developer's cheats popup, reached from the cheat buttons of the hub and of the battle HUD in developer mode.

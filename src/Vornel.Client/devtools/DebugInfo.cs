@@ -2,7 +2,9 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// The text of the developer's information bar: build, connection, frame rate, worst frame, memory, request

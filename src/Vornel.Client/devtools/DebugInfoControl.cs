@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The developer's one-line information bar on the Debug HUD layer. Shown in developer mode when the build's

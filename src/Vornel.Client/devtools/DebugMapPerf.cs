@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// The map performance scene's panel: the measured frame rate (four readings a second), the quality level and the

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
 
 /// <summary>The build's developer switches, read from the data asset "DebugSwitches".</summary>
 public class DebugSwitches

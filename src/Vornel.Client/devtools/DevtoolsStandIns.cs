@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
 
 /// <summary>Stand-in: the in-game developer console, found by its object's name.</summary>
 public class DeveloperConsole : Component

@@ -2,7 +2,9 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// The haptic test scene's component: plays a typed pattern (pause, vibration, repeated) through the native

@@ -5,7 +5,12 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Devtools;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The unit previewer scene's panel and driver: pick a faction and a unit, play each animation once or looping, hear

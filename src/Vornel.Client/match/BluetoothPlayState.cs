@@ -1,6 +1,13 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Match;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
 
 /// <summary>
 /// The skeleton of a battle between nearby devices, one of them serving the match to the others. Nothing enters

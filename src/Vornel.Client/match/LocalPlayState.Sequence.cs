@@ -2,7 +2,18 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Match;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
 
 public partial class LocalPlayState
 {

@@ -1,4 +1,8 @@
-namespace Vornel;
+namespace Vornel.Client.Match;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>Matchmaking progress: started, found, stopped, joined or an error.</summary>
 public class MatchmakingEvent : ServerEvent<Protocol.MatchmakingEvent>

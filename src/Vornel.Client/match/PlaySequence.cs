@@ -2,7 +2,15 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Match;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
 
 /// <summary>
 /// The common base of the battle sequences (online, offline, replay, local network): loading the battle scene and

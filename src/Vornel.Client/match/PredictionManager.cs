@@ -1,6 +1,10 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Match;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Shows the player's card plays before the server confirms them: each play is a prediction with an id that

@@ -1,4 +1,13 @@
-namespace Vornel;
+namespace Vornel.Client.Match;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// An online battle, from a formed (or resumed) match until the client leaves for the hub, the box-opening scene or

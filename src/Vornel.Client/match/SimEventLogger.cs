@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Match;
 
 /// <summary>
 /// A developer facility: writes every simulated tick's events to "brasklow/events{NN}.log" in the per-user data

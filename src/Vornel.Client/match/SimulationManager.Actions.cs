@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Match;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 // The runner's input and output around the simulation: the local player's actions (to the server online, into the
 // next local tick offline), the offline tick schedule, the scripted hooks of offline battles and the HUD's queries.

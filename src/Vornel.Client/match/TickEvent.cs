@@ -1,7 +1,11 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Match;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>
 /// The server's message for one tick of an online battle. Its "raw" payload is a little-endian record: a 6-byte

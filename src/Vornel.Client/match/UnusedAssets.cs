@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Match;
 
 /// <summary>
 /// Asks the engine to drop assets nothing uses any more. Our engine keeps no asset cache that a battle leaves

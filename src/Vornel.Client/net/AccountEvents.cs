@@ -1,6 +1,10 @@
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 // The server events of the account: the sign-in answer, linking and credentials, partial profile updates,
 // other players' profiles, rankings, the news date, redeem codes and revenge requests.

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
 
 /// <summary>
 /// The server's push of a completed achievement: added to the profile, queued for the hub's popup, mirrored to

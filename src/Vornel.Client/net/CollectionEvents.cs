@@ -1,6 +1,11 @@
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 // The server events that keep the player's collection in step: owned cards, unlocks, decks, factions, slots,
 // opened boxes and the cards alliance members donated.

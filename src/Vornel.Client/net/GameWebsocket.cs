@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The game socket: the account and every menu request. Requests are numbered per connection ("cmdId" 1, 2, …);

@@ -1,6 +1,6 @@
 using Vornel.Engine.Net;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
 
 /// <summary>The state of one WebSocket transport.</summary>
 public enum SocketState

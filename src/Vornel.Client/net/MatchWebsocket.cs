@@ -3,7 +3,10 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Net;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 
 /// <summary>
 /// The match socket: the battle requests and the battle's messages. It numbers nothing and keeps no reply order:

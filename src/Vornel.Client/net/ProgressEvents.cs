@@ -1,6 +1,14 @@
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 // The server events of progress and rewards: statistics, daily gold and gems, daily goals, the challenge, the
 // reward of a watched video, store features, granted purchases and free packages. Achievements are beside.

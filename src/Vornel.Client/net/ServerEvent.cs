@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Base of every server message. An event's name on the wire is its class's short name: the sockets create it by
@@ -141,7 +143,7 @@ public class ServerEvent : ServerObject
 
     private static Type? FindEventClass(string eventName)
     {
-        var type = typeof(ServerEvent).Assembly.GetType(typeof(ServerEvent).Namespace + "." + eventName);
+        var type = typeof(ServerEvent).Assembly.GetTypes().FirstOrDefault(t => !t.IsNested && t.Name == eventName);
         return type != null && typeof(ServerEvent).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
     }
 }

@@ -1,6 +1,8 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// What both sockets do with a server message: read the frame, then create, fill and apply each of its events.

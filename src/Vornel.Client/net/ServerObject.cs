@@ -1,6 +1,8 @@
 using System.Globalization;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Base of every object filled from a server JSON object (maps of text keys; nested objects as maps, arrays as

@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Net;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// The transport the sockets use: the HTTP client's WebSocket (<see cref="WebSocketTransport"/>), which sends and

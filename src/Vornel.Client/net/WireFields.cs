@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Vornel.Engine;
 using Vornel.Protocol;
 
-namespace Vornel;
+namespace Vornel.Client.Net;
 
 /// <summary>Records as the plain dictionaries and lists the sockets write and read: a request's fields in their
 /// order, and an event's data read as its record.</summary>

@@ -4,6 +4,12 @@ using static Vornel.Tests.Alliances.AllianceWire;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+
 /// <summary>The alliance model kept by full states and incremental events, as the socket applies them.</summary>
 [Collection(GlobalState.Name)]
 public sealed class AllianceModelTests : System.IDisposable

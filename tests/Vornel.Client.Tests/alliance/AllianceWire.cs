@@ -1,5 +1,9 @@
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Net;
+
 /// <summary>Alliance events as the socket applies them, and feed items filed as a full state files them.</summary>
 internal static class AllianceWire
 {

@@ -5,6 +5,9 @@ using Vornel.Server;
 
 namespace Vornel.Tests.App;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+
 /// <summary>The local game server on free loopback ports, with what it logs.</summary>
 public sealed class LocalServer : IAsyncLifetime, ILoggerProvider
 {

@@ -2,6 +2,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.App;
 
+using Vornel.Client.App;
+
 [Collection(GlobalState.Name)]
 public class FirstSceneTests
 {

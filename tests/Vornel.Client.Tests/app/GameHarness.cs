@@ -7,6 +7,13 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// A headless engine with the client's process-wide state as at process start: its own cache, data and stored
 /// settings, a content folder (the build's by default), desktop platform services and a fresh root. Everything

@@ -3,6 +3,15 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.App;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The application machine, the loading state and its steps.</summary>
 [Collection(GlobalState.Name)]
 public class LoadingTests

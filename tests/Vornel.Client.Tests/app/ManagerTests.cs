@@ -6,6 +6,11 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>The event bus, the frame counter, texts, sound, quality and haptics.</summary>
 [Collection(GlobalState.Name)]
 public class ManagerTests

@@ -5,6 +5,12 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.App;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+
 /// <summary>The root object's life and its settings.</summary>
 [Collection(GlobalState.Name)]
 public class RootTests

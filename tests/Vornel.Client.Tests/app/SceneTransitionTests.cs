@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.App;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class SceneTransitionTests
 {

@@ -7,6 +7,9 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+
 /// <summary>
 /// An offline 3v3 battle of AI players on each map, in a window: at a fixed tick the screenshot shows the board's
 /// own colour, both armies' colours where live units of each side project, a crater and a tracer in flight.

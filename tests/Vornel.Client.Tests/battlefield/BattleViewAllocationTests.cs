@@ -3,6 +3,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// The view of an AI 3v3, headless and undrawn, its pools warmed as the battle tool warms them (to what a run of the
 /// same battle grew them to): the frames of its most crowded stretch, where armies deploy, fight and die, allocate

@@ -6,6 +6,11 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+
 /// <summary>
 /// The battlefield's surroundings on a headless host: the game's tables, a scheduler stepped by the frame, the root
 /// object's effect, decal, unit-pool and quality components, the runner and the world manager. Process-wide state it

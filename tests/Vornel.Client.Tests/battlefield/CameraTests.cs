@@ -3,6 +3,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Scripted;
+
 [Collection(GlobalState.Name)]
 public class CameraTests
 {

@@ -3,6 +3,9 @@ using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+
 [Collection(GlobalState.Name)]
 public class CaptureFlagTests
 {

@@ -7,6 +7,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+
 [Collection(GlobalState.Name)]
 public class DamageStatesTests
 {

@@ -5,6 +5,9 @@ using Vornel.Engine.Physics;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+
 [Collection(GlobalState.Name)]
 public class EffectsTests
 {

@@ -2,6 +2,8 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+
 [Collection(GlobalState.Name)]
 public class HeadlessBattleTests
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+
 public class MovementPathTests
 {
     private long _now;

@@ -5,6 +5,9 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+
 [Collection(GlobalState.Name)]
 public class ParticleAttractorTests
 {

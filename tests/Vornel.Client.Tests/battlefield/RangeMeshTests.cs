@@ -5,6 +5,8 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+
 [Collection(GlobalState.Name)]
 public class RangeMeshTests
 {

@@ -8,6 +8,11 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// A battle with a supply crate of the view's own template spawned in it, the colours and interface sounds the crate
 /// uses, and a record of the sounds played. What it sets process-wide is put back when disposed.

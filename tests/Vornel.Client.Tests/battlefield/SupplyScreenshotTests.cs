@@ -7,6 +7,10 @@ using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// An offline 2v2 of AI players in a window: once a crate is being captured, a projectile flies with its trail, a
 /// crater lies on the board and a hurt unit smokes, a screenshot shows the pie in the capturing side's colour, the

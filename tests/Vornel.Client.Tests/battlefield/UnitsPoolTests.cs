@@ -1,5 +1,7 @@
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+
 [Collection(GlobalState.Name)]
 public class UnitsPoolTests
 {

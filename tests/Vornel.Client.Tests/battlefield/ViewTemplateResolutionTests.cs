@@ -7,6 +7,10 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>
 /// Every template path the shipped tables and the view's own builders can ask for resolves to a tree that carries
 /// what the view then reads of it.

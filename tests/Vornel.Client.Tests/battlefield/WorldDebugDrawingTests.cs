@@ -5,6 +5,11 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Scripted;
+
 [Collection(GlobalState.Name)]
 public class WorldDebugDrawingTests
 {

@@ -3,6 +3,10 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 [Collection(GlobalState.Name)]
 public class WorldManagerTests
 {

@@ -1,5 +1,7 @@
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 public class AchievementDataTests
 {
     private static (StaticData data, FakeProfile profile) Setup()

@@ -1,6 +1,8 @@
 using Vornel.Sim;
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 public class AttackDataTests
 {
     private static AttackData A(string json) => new(DataFixtures.Row(json));

@@ -1,6 +1,9 @@
 using Vornel.Sim;
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 public class CardDataTests
 {
     [Fact]

@@ -1,5 +1,7 @@
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 public class ConstantsDataTests
 {
     private static ConstantsData C(string json) => new(DataFixtures.Row(json));

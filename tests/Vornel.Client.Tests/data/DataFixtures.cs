@@ -2,6 +2,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 /// <summary>The small data set under fixtures/data, and scratch copies of it.</summary>
 internal static class DataFixtures
 {

@@ -1,5 +1,7 @@
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 /// <summary>A player profile for the records that measure progress.</summary>
 internal sealed class FakeProfile : IPlayerProgress
 {

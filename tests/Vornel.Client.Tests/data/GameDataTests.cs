@@ -3,6 +3,9 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>
 /// The game's own tables in content/data, built through the real store: every row carries the keys its record reads,
 /// every record can be read in full, and the tables point at one another consistently.

@@ -1,5 +1,7 @@
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 public class JsonDataTests
 {
     /// <summary>A record with one field of each read rule, to exercise the shared base.</summary>

@@ -1,5 +1,7 @@
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 public class LeagueDataTests
 {
     private static readonly StaticData Data = DataFixtures.Built(); // leagues at 0, 100, 250; elite threshold 400

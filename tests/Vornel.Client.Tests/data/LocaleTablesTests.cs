@@ -3,6 +3,9 @@ using System.Text.RegularExpressions;
 
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+
 /// <summary>
 /// The shipped tables of the languages besides English, read against the English one: the same keys, and each text
 /// keeping the placeholders, tags, inline sprites and line breaks that the code fills or the renderer reads.

@@ -1,5 +1,7 @@
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 public class PackDataTests
 {
     private static PackData P(string json) => new(DataFixtures.Row(json));

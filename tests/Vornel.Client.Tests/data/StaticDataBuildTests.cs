@@ -2,6 +2,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 public class StaticDataBuildTests
 {
     private static readonly StaticData Data = DataFixtures.Built();

@@ -4,6 +4,8 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 public class StaticDataLoadingTests
 {
     private const string DownloadedCards = "{\"dl_card\": {\"uid\": \"dl_card\"}}";

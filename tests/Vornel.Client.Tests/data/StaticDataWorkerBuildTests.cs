@@ -3,6 +3,8 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.Data;
+
 /// <summary>The tables built on a worker and taken in by the store that started the build.</summary>
 public class StaticDataWorkerBuildTests
 {

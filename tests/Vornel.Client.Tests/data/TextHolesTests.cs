@@ -4,6 +4,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Data;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// The texts the client shows, read as a player reads them: every placeholder filled, no key or id in place of a
 /// text, and a count of one read in the singular. The client's own source is walked for the texts it formats or shows

@@ -3,6 +3,10 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Devtools;
+
 /// <summary>
 /// The automated performance test of a test build, headless, over the build's content with an entity table of
 /// three tested uids: its log lines in order, the figures it stands up, and the quit at its end.

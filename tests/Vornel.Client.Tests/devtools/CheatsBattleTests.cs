@@ -3,6 +3,10 @@ using Vornel.Tests.BattleHud;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
+using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// The cheats panel over an offline battle: the simulation cheats as match actions whose new state follows the
 /// simulation, and Win ending the battle as the local player's victory.

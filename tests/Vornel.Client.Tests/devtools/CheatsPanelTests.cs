@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
+using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The cheats panel opened where no battle runs: which controls answer, the local switches with their stored
 /// choices, and the account cheats as the texts of "CheatCommand".

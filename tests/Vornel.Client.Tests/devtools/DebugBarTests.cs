@@ -2,6 +2,9 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
+using Vornel.Client.Devtools;
+
 /// <summary>
 /// The developer's information bar: when it shows, its modes and widths, its red state after an exception, its
 /// text fields and colours, how often it renders, and that a steady frame of it allocates nothing.

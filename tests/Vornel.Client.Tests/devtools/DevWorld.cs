@@ -4,6 +4,10 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
+using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The hub's surroundings (<see cref="HubWorld"/>) in developer mode with the build's switches, and a hand on the
 /// immediate GUI: clicks and typing on what it drew last frame, found by its text.

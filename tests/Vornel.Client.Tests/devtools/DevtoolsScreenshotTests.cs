@@ -7,6 +7,11 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
+using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// The developer tools in the Raylib window under Xvfb, a debug build: the cheats panel in the hub and over an
 /// offline battle (Invincible, Unlimited manpower, then Win), and the information bar Tiny, Normal and red after an

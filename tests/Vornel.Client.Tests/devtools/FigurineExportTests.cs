@@ -4,6 +4,10 @@ using Vornel.Tests.Offscreen;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
+
 /// <summary>
 /// The figurine export over a small table of the game's records: which units and skins get files, their names and
 /// sizes, the headquarters a faction skin stands on, a second run over pooled figurines, and names that would leave

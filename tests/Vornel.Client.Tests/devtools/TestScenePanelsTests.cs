@@ -4,6 +4,9 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.Devtools;
 
+using Vornel.Client.App;
+using Vornel.Client.Devtools;
+
 /// <summary>The test scenes' panels: the map performance readings and switches, and the haptic patterns.</summary>
 [Collection(GlobalState.Name)]
 public class TestScenePanelsTests

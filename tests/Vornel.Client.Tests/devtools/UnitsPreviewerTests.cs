@@ -2,9 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Sim;
 using Vornel.Tests.Battlefield;
-using A = Vornel.UnitsPreviewer.eAnimations;
+using A = Vornel.Client.Devtools.UnitsPreviewer.eAnimations;
 
 namespace Vornel.Tests.Devtools;
+
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
 
 /// <summary>The unit previewer: the animation list of each kind of unit, the unit lists, and a fired projectile's flight.</summary>
 [Collection(GlobalState.Name)]

@@ -5,6 +5,16 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// The alliance screens of the whole client on the local server in process, with another player on a socket of
 /// its own: finding and joining that player's alliance, chatting both ways, asking for a card and giving one,

@@ -4,6 +4,13 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The army tab against the real local server in process: an edited deck is saved once on leaving the tab and shows
 /// again after a new sign-in; a deck the server refuses comes back as it stored it; the training button starts an

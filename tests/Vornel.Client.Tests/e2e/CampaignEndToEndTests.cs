@@ -3,6 +3,12 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The campaign against the real local server in process on free loopback ports, input given by code: the PvE tab's
 /// map, bl001 won on Easy and lost on Medium, and the lives refilled for gems.

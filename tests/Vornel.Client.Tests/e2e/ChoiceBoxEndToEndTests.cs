@@ -3,6 +3,12 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// Boxes on the real local server beyond a plain opening: a choice box whose picks the server grants, the next
 /// finished slot opened again from the summary in the same scene, and a won box waiting for a slot that the

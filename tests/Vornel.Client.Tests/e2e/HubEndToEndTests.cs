@@ -2,6 +2,13 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// The whole client, headless, against the real local server in process on free loopback ports, its input given by
 /// code: from the start-up screen through the sign-in to the hub, and from the hub's play button through a battle

@@ -3,6 +3,10 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>A hub lesson's lines as the player reads them, and what the next press of the lesson must find in them.</summary>
 internal static class LessonLines
 {

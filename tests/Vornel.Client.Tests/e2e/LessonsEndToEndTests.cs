@@ -2,6 +2,13 @@ using System.Text.Json.Nodes;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// The hub lessons against the real local server in process, played by code as a player would (lines tapped, the
 /// pointed elements pressed): each starts at its condition and moves the stored step on; a game closed in the middle

@@ -5,6 +5,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>Account linking on the real local server: another device's code typed here makes this device sign in to
 /// that account after the server closes the connection.</summary>
 [Collection(GlobalState.Name)]

@@ -2,6 +2,13 @@ using System.Text.Json.Nodes;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// What the results popup says a ranked battle paid, against what the local server in process applied to the
 /// player's gold.

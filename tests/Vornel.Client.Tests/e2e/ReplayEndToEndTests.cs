@@ -2,6 +2,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// Replays on the real local server in process: a ranked 1v1 against the AI, conceded, then the PvP tab's replays
 /// button, its Recent tab listing that battle, Watch playing it, and the hub reopening the browser where the entry

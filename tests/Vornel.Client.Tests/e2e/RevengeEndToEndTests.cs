@@ -3,6 +3,14 @@ using Vornel.Server.Tests;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// Revenge between two players on the real local server in process: the whole client, headless, and a second
 /// headless client of both sockets that plays its side of each duel. The client both asks (from its lost duel's

@@ -1,5 +1,8 @@
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>A season that ended while the player was away, on the real local server in process: the popup, the claim, the box.</summary>
 [Collection(GlobalState.Name)]
 public sealed class SeasonEndEndToEndTests

@@ -9,6 +9,14 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>One client and one server; the AI fills an empty seat after a fifth of a second.</summary>
 public sealed class ServerWorld : IAsyncDisposable
 {

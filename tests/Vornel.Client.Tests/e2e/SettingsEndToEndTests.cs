@@ -3,6 +3,9 @@ using Vornel.Engine.Audio;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>What a player sets and answers is there again when the game starts anew on the same device.</summary>
 [Collection(GlobalState.Name)]
 public sealed class SettingsEndToEndTests

@@ -3,6 +3,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.EndToEnd;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>A box whose slot timer has run out, on the real local server: tapped in the tab bar, it opens in the box
 /// scene, and done there brings the hub back.</summary>
 [Collection(GlobalState.Name)]

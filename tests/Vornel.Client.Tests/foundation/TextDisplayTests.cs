@@ -3,6 +3,10 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class TextDisplayTests
 {

@@ -4,6 +4,8 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.Match;
+
 /// <summary>What a battle run left behind: its event log up to the summary, and its event-stream hash.</summary>
 internal sealed class BattleTrace : System.IDisposable
 {

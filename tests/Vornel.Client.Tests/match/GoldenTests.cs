@@ -3,6 +3,12 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// One match record, both seats played by the AI (the account on seat 1), run every way the client runs a battle:
 /// the runs must agree with each other and with the battle tool, to the last event.

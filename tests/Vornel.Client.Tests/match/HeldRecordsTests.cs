@@ -5,6 +5,9 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+
 /// <summary>
 /// Tick records that come early, twice or in another form, through the match socket of an online battle: a record
 /// beyond the next tick waits for its turn, the same record again is nothing, another record for a tick held or

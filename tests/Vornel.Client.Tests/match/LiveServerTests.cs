@@ -2,6 +2,8 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+
 /// <summary>The client against the real local server in process, on free loopback ports.</summary>
 [Collection(GlobalState.Name)]
 public class LiveServerTests

@@ -3,6 +3,12 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Hub;
+
 [Collection(GlobalState.Name)]
 public class LiveTicksAllocationTests
 {

@@ -3,6 +3,14 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
+
 [Collection(GlobalState.Name)]
 public class LocalPlayStateTests
 {

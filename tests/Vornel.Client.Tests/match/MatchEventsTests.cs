@@ -1,5 +1,8 @@
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+
 [Collection(GlobalState.Name)]
 public class MatchEventsTests
 {

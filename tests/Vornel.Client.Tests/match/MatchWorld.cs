@@ -4,6 +4,14 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+
 /// <summary>
 /// One battle's surroundings for a test: a headless engine host, the game's own data, a signed-in player, the
 /// runner and the stand-ins it talks to, with every request the client makes recorded. Restores the root

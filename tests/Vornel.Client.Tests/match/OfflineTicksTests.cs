@@ -3,6 +3,8 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.Data;
+
 [Collection(GlobalState.Name)]
 public class OfflineTicksTests
 {

@@ -3,6 +3,12 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class PlaySequenceTests
 {

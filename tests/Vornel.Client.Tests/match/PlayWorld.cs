@@ -7,6 +7,16 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// The real root object on a headless engine, started and signed in as far as its stand-ins go, in which a
 /// battle state is entered by hand; the frame order is the game's own (server events, then the state machine).
@@ -27,8 +37,8 @@ internal sealed class PlayWorld : System.IDisposable
         {
             User.id = MatchWorld.ACCOUNT;
             User.name = "Tester#0001";
-            Vornel.Game.Socket!.RaiseConnected();
-            Vornel.Game.MatchSocket!.RaiseConnected();
+            Vornel.Client.App.Game.Socket!.RaiseConnected();
+            Vornel.Client.App.Game.MatchSocket!.RaiseConnected();
         }
         catch
         {
@@ -43,8 +53,8 @@ internal sealed class PlayWorld : System.IDisposable
         _onExecuted = e => Heard.Add(e.name ?? "");
         try
         {
-            Vornel.Game.MapCycle!.currentMapName.Value = "forest";
-            Vornel.Game.machine!.onTransitioned += s => States.Add(s.GetType());
+            Vornel.Client.App.Game.MapCycle!.currentMapName.Value = "forest";
+            Vornel.Client.App.Game.machine!.onTransitioned += s => States.Add(s.GetType());
             UnitsPool.Reset();
             PlayUnitStatusControl.ClearPool();
             ServerEvent.OnExecuted += _onExecuted;
@@ -64,7 +74,7 @@ internal sealed class PlayWorld : System.IDisposable
         game.StepToConnecting();
         game.Loading!.ConnectionMachine!.Stop();
         game.Step();
-        Assert.IsType<HubState>(Vornel.Game.machine!.GetCurrentState());
+        Assert.IsType<HubState>(Vornel.Client.App.Game.machine!.GetCurrentState());
         return game;
     });
 
@@ -85,7 +95,7 @@ internal sealed class PlayWorld : System.IDisposable
             await KnownDeviceAsync(server, DeviceInfo.DeviceId);
             game.Settings.SetString("NewUserStep", nameof(TutorialStep.Finished));
             game.Build();
-            game.StepUntilAnswered(() => Vornel.Game.machine?.GetCurrentState() is HubState, "the hub");
+            game.StepUntilAnswered(() => Vornel.Client.App.Game.machine?.GetCurrentState() is HubState, "the hub");
             return new PlayWorld(game) { _liveFrames = frames, _transports = transports, _recording = recording };
         }
         catch
@@ -124,15 +134,15 @@ internal sealed class PlayWorld : System.IDisposable
 
     private readonly Action<ServerEvent> _onExecuted;
 
-    public User User => Vornel.Game.User!;
-    public SimulationManager Runner => Vornel.Game.SimulationMgr!;
-    public UI UI => Vornel.Game.UI!;
-    public State? Current => Vornel.Game.machine!.GetCurrentState();
+    public User User => Vornel.Client.App.Game.User!;
+    public SimulationManager Runner => Vornel.Client.App.Game.SimulationMgr!;
+    public UI UI => Vornel.Client.App.Game.UI!;
+    public State? Current => Vornel.Client.App.Game.machine!.GetCurrentState();
 
     /// <summary>Leaves the hub for the battle state, as the hub or matchmaking would.</summary>
     public void Enter(State state)
     {
-        var machine = Vornel.Game.machine!;
+        var machine = Vornel.Client.App.Game.machine!;
         machine.Stop();
         machine.Start(state, false);
     }

@@ -2,6 +2,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+
 [Collection(GlobalState.Name)]
 public class PredictionTests
 {

@@ -3,6 +3,13 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
+
 [Collection(GlobalState.Name)]
 public class ReplayStateTests
 {

@@ -4,6 +4,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+
 [Collection(GlobalState.Name)]
 public class TickEventTests
 {

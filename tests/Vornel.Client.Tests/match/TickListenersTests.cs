@@ -1,5 +1,7 @@
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.Match;
+
 public class TickListenersTests
 {
     [Fact]

@@ -4,6 +4,8 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.Net;
+
 /// <summary>
 /// No loose end between the two sides: every request the client sends has its handler on the server, every handler
 /// a sender or a reason to have none, every request handled by its record, and every event the server sends a

@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+
 /// <summary>The message envelope of both sockets: numbering, reply order, pushes, and what bad frames do.</summary>
 [Collection(GlobalState.Name)]
 public sealed class EnvelopeTests : System.IDisposable

@@ -3,6 +3,15 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Store;
+
 /// <summary>Each family of server events, from the JSON a socket receives to the change in the profile or the game.</summary>
 [Collection(GlobalState.Name)]
 public sealed class EventFamilyTests : System.IDisposable

@@ -1,5 +1,9 @@
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The whole client against the local server made to misbehave through its relays: for each case what the player
 /// sees, that the client becomes usable again (the hub or a running battle, by itself or through the popup's button

@@ -5,6 +5,12 @@ using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The whole client against the local server in process, reached through a fault relay on each socket, so that a
 /// test makes the server misbehave at a chosen moment. The device is known to the server and past the tutorials.
@@ -16,8 +22,8 @@ public sealed class MisbehavingWorld : IAsyncDisposable
         World = world;
         Game = new FaultProxy(world.Server.HttpPort);
         Match = new FaultProxy(world.Server.MatchPort);
-        Vornel.Game.DefaultServer = "127.0.0.1:" + Game.Port;
-        Vornel.Game.MatchServerPort = Match.Port;
+        Vornel.Client.App.Game.DefaultServer = "127.0.0.1:" + Game.Port;
+        Vornel.Client.App.Game.MatchServerPort = Match.Port;
     }
 
     public ServerWorld World { get; }
@@ -46,8 +52,8 @@ public sealed class MisbehavingWorld : IAsyncDisposable
     {
         H.Build();
         H.Step();
-        Vornel.Game.GlobalProperties!.replyTimeoutSeconds = 2;
-        Vornel.Game.GlobalProperties.tickTimeoutSeconds = 2;
+        Vornel.Client.App.Game.GlobalProperties!.replyTimeoutSeconds = 2;
+        Vornel.Client.App.Game.GlobalProperties.tickTimeoutSeconds = 2;
     }
 
     /// <summary>From the hub: the ranked tab and its play button, as a player clicks them.</summary>
@@ -71,7 +77,7 @@ public sealed class MisbehavingWorld : IAsyncDisposable
     /// <summary>Frames until the message strip shows the text.</summary>
     public string UntilToast(string text)
     {
-        World.Until(() => Vornel.Game.UI?.overlayMessage?.text?.Text == text, "the message \"" + text + "\"");
+        World.Until(() => Vornel.Client.App.Game.UI?.overlayMessage?.text?.Text == text, "the message \"" + text + "\"");
         return text;
     }
 
@@ -89,7 +95,7 @@ public sealed class MisbehavingWorld : IAsyncDisposable
     public static bool Carries(string frame, string eventName) => frame.Contains("\"" + eventName + "\"", StringComparison.Ordinal);
 
     /// <summary>The alert popup on top of the popup layer, when it is open.</summary>
-    public static AlertPopupControl? Popup => Vornel.Game.UI?.windows?.popup?.current is AlertPopupControl { isClosing: false } p &&
+    public static AlertPopupControl? Popup => Vornel.Client.App.Game.UI?.windows?.popup?.current is AlertPopupControl { isClosing: false } p &&
                                               p.SceneObject.ActiveInHierarchy ? p : null;
 
     /// <summary>The start-up screen's own error panel, when it is open.</summary>

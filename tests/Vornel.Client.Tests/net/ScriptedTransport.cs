@@ -2,6 +2,9 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Net;
+
 /// <summary>
 /// A transport the test drives: it opens, delivers frames, closes and fails when told, and keeps the frames the
 /// client sent while it was open. Like the real one, it drops what is sent when it is not open.

@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>The three endpoint addresses, from the build's switch, the overrides, the ports and the stack.</summary>
 [Collection(GlobalState.Name)]
 public sealed class ServerAddressTests : System.IDisposable

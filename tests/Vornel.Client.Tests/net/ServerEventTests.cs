@@ -2,6 +2,10 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+
 public sealed class ProbeEvent : ServerEvent
 {
     public static readonly List<string> Applied = new();

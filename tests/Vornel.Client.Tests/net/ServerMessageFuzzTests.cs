@@ -4,6 +4,11 @@ using Vornel.Tests.Profile;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Net;
+
 /// <summary>
 /// Recorded server messages, mutated at random from a fixed seed (values of other types, dropped and repeated keys,
 /// huge numbers, cut text, events given other events' data) and sent through every registered event and both

@@ -9,6 +9,13 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The sign-in chain of the whole client (loading state, connection machine, both sockets) against the real local
 /// server in process on free loopback ports, path by path. Every log line of the client and of the server is kept,

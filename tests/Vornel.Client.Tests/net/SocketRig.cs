@@ -3,6 +3,9 @@ using Vornel.Tests.Profile;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Net;
+
 /// <summary>
 /// Both sockets on scripted transports, opened, with a fresh profile (<see cref="ProfileScope"/>), the event
 /// registry filled with the probe event beside the game's, and every log line captured. Put back when disposed.

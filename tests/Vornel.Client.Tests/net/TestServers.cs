@@ -8,6 +8,8 @@ using Vornel.Tests.Profile;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+
 /// <summary>
 /// The real local server on free loopback ports with a data folder of its own and every log line captured; TLS
 /// from a PEM certificate when given one. The client is pointed at it through the launcher's address settings.

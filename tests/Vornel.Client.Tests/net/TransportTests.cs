@@ -5,6 +5,9 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Net;
+
 /// <summary>The proxy's view of its transport: connection state, what is announced, and what is sent.</summary>
 [Collection(GlobalState.Name)]
 public sealed class TransportTests : System.IDisposable

@@ -6,6 +6,10 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>Analytics posts, online and over HTTP, and the retried request of the new-user check.</summary>
 [Collection(GlobalState.Name)]
 public sealed class WebServicesTests

@@ -4,6 +4,8 @@ using Vornel.Protocol;
 
 namespace Vornel.Tests.Net;
 
+using Vornel.Client.App;
+
 /// <summary>
 /// The wire as the game wrote it before its requests were typed: net/wire/requests.jsonl holds one request of each
 /// shape the client sends (each optional field set and unset), net/wire/events.jsonl one event of each shape the

@@ -1,6 +1,8 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// One bundle of the catalogue: loaded, loading from its file, or downloading first. A download lands beside the

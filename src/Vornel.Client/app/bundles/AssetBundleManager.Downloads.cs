@@ -1,6 +1,9 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 // The download side: the record of downloaded bundles, the queue of at most five downloads at once with a head for
 // urgent bundles, failed attempts waiting their pause, and the sizes and progress the loading screen shows.

@@ -1,6 +1,10 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Turns an asset path into an asset: the property files of the bundle "base" name the bundle that holds the path;

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>
 /// One asynchronous load of an asset by path, polled by the asset bundle manager once per frame: it asks for the

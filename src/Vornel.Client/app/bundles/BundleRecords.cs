@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>Every bundle of the build, in the order they are requested and summed: "AssetBundleProperties.json.bytes".</summary>
 public sealed class AssetBundleProperties

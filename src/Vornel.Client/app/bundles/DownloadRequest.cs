@@ -2,7 +2,9 @@ using System.Security.Cryptography;
 using Vornel.Engine;
 using Vornel.Engine.Net;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// One file fetched over HTTP and appended to its destination in fragments as it arrives, so that a bundle never

@@ -2,7 +2,9 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// One request for a sprite of an image that has no <see cref="ImageLoader"/>: the image is hidden until the

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 public partial class LoadingState
 {

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>
 /// The property-file library's files, read from one bundle (the base bundle). Paths take the canonical form

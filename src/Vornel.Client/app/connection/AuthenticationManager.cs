@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The record of the platform sign-ins for the whole process (<see cref="Game.AuthMgr"/>): the status of every

@@ -1,6 +1,11 @@
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The last state of the connection machine: with the identity found, connects the game socket, signs in with

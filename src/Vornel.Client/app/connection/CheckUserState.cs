@@ -1,7 +1,10 @@
 using System.Globalization;
 using Vornel.Engine.Net;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The new-user check: asks the server over HTTP whether it knows the identity found by identification. 200: a

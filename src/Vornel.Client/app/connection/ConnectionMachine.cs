@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Signs the player in after the loading steps: identification, the new-user check, then authentication on the

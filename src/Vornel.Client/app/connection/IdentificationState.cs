@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The first state of the connection machine: who is the player? After a failure it first shows the

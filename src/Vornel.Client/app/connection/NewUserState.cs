@@ -1,6 +1,10 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// After a new player's battle tutorials: offers the platform's sign-in once more, asks for a display name (the

@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.Net;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 public partial class LoadingState
 {

@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Net;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 public partial class LoadingState
 {

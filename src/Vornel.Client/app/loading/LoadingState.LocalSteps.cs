@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 // The loading steps that work without the network: the game's initialisation, the static data, the sounds scene
 // and the UI. On a later load most of them pass straight on.

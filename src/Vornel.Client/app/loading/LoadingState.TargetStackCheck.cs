@@ -1,6 +1,8 @@
 using Vornel.Engine.Net;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 public partial class LoadingState
 {

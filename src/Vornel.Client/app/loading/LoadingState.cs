@@ -1,7 +1,15 @@
 using System.Reflection;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The application state that makes the client ready to play, at the first start, after every lost connection and

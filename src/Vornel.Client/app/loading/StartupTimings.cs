@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>
 /// Where the start-up spends its time, for the start-up benchmark: the phases from the process's start to the first

@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The install-attribution service: started when the root object starts, it takes the install's attribution data

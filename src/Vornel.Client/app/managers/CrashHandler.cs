@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>
 /// Collects the errors, exceptions and failed assertions logged on the public stacks ("staging", "live"), folds

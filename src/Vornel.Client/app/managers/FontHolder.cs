@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>The fonts of a language, carried by a template: the default and custom fonts, and fallbacks.</summary>
 public class FontHolder : Component

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>Short vibration patterns for a few battle and box-opening moments, switched on or off by the player.</summary>
 public static class HapticManager

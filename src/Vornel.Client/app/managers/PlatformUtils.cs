@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The bridge to the app's native device helper: device id, manufacturer, permissions, the settings page and

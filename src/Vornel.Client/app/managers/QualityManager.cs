@@ -1,6 +1,10 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 
 /// <summary>
 /// The graphics quality of the game: a lighter set-up in the menus, the player's chosen level in battles and a

@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The client's facade over the engine's audio: it can be switched off as a whole, ignores empty labels and

@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The sounds scene "Sounds/Sounds": the root object "Audio" with the sound bank (the game's buses, its known

@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The texts of the current language, by key, and the text renderer's fallback fonts for the languages whose

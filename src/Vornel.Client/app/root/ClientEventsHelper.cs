@@ -1,6 +1,14 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The in-app event bus: one multicast event per kind of notice that screens, states, play sequences and tutorials

@@ -3,7 +3,12 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The first scene of the game, as the build places it: the developer console, then the root object "Game" with

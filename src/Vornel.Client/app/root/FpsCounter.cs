@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>
 /// Frame times over a sliding window: the average frame rate of the window and the worst frame of each completed

@@ -1,4 +1,7 @@
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 // The in-memory flags through which server events and screens hand pending popups to the hub. They keep their
 // values across reconnections; only a new process starts them again.

@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Match;
 
 public static partial class Game
 {

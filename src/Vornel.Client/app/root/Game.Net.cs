@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Net;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 // The request entry and the server addresses: every request goes through ServerCommand, and the three endpoints
 // (HTTP, game socket, match socket) are built again at each read from the build's switch, the overrides and the

@@ -1,7 +1,13 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 // The special offers announced in the hub: the first due one in priority order, at most once per repop window,
 // first while it runs and a last time once it has ended.
@@ -16,7 +22,7 @@ public static partial class Game
 
     public static void CheckOffers()
     {
-        if (!Vornel.UI.NotShowingPopupOrTab || User is not { } user || Data?.constants is not { } constants)
+        if (!Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || User is not { } user || Data?.constants is not { } constants)
             return;
         if (user.stats.playCount.Value < 5 && user.stats.missionsCompleted.Value < 5)
             return;

@@ -1,4 +1,9 @@
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
 
 // The packs granted outside a slot (a faction unlock, a campaign mission): opened through the server behind a
 // fade, the answer handled by the state that shows the box.
@@ -19,7 +24,7 @@ public static partial class Game
     /// <summary>Opens the pack a campaign mission granted, once neither a popup nor a tab shows.</summary>
     public static bool CheckOpenMissionRewardPack()
     {
-        if (User is not { } user || string.IsNullOrEmpty(user.missionPack) || !Vornel.UI.NotShowingPopupOrTab)
+        if (User is not { } user || string.IsNullOrEmpty(user.missionPack) || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return false;
         SendPackOpening(user.missionPack, "MISSION_REWARD");
         user.missionPack = "";
@@ -68,7 +73,7 @@ public static partial class Game
             PreviousGemValue = 0;
             return;
         }
-        if (!Vornel.UI.NotShowingPopupOrTab || string.IsNullOrEmpty(BoxCurrent) || ShowBoxAgain)
+        if (!Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || string.IsNullOrEmpty(BoxCurrent) || ShowBoxAgain)
             return;
         if (!IsChinaZorv && Data?.constants is { } constants)
         {
@@ -95,7 +100,7 @@ public static partial class Game
     public static void CheckStrongbox()
     {
         // A safe is claimed only when one is to be had: a sure refusal would drive the count below 0.
-        if (!Vornel.UI.NotShowingPopupOrTab || !OpenStrongBox || !FadeClear || User is not { } user ||
+        if (!Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || !OpenStrongBox || !FadeClear || User is not { } user ||
             Data?.constants is not { } constants || user.goal.Value < constants.GoldSafeTarget || user.goldSafeAvailable.Value < 1 ||
             Data.packs?.ContainsKey("goldsafe") != true || !TutorialsFinished)
             return;
@@ -124,7 +129,7 @@ public static partial class Game
 
     public static void CheckFreePackages()
     {
-        if (!Vornel.UI.NotShowingPopupOrTab || !TutorialsFinished)
+        if (!Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || !TutorialsFinished)
             return;
         if (!CheckedFreePackage_Sony01)
         {

@@ -1,7 +1,14 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 // The announcements held back while the player was elsewhere: each check opens its popup or notification when
 // the window layers allow it and then forgets the item. The hub calls them every frame in a fixed order, so a popup
@@ -22,7 +29,7 @@ public static partial class Game
 
     public static void CheckPrivacyPolicy()
     {
-        if (!ShowPolicyPopup || !Vornel.UI.NotShowingPopupOrTab || !TutorialsFinished)
+        if (!ShowPolicyPopup || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || !TutorialsFinished)
             return;
         PrivacyPolicyControl.Show(true);
         ShowPolicyPopup = false;
@@ -30,7 +37,7 @@ public static partial class Game
 
     public static void CheckRevenge()
     {
-        if (TutoMgr?.CurrentTutorial != null || !Vornel.UI.NotShowingPopupOrTab)
+        if (TutoMgr?.CurrentTutorial != null || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         var searching = machine?.GetCurrentState() is MatchmakingState;
         if (Revenge.status == Revenge.Status.Waiting && !searching)
@@ -43,7 +50,7 @@ public static partial class Game
             ShowAbortedRevenge = RevengeInitiated;
             Revenge.status = Revenge.Status.None;
         }
-        if (ShowAbortedRevenge && Vornel.UI.NotShowingPopupOrTab && !searching)
+        if (ShowAbortedRevenge && Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab && !searching)
         {
             Popup(UI?.references?.revengeUnavailablePopupControl, true, true);
             ShowAbortedRevenge = false;
@@ -52,7 +59,7 @@ public static partial class Game
 
     public static void CheckSeasonReward()
     {
-        if (!ShowSeasonReward || !Vornel.UI.NotShowingPopupOrTab)
+        if (!ShowSeasonReward || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         Popup(UI?.references?.seasonEndPopupControl, false, true);
         ShowNewSeasonPopup = true;
@@ -61,7 +68,7 @@ public static partial class Game
 
     public static void CheckSeasonReset()
     {
-        if (!ShowNewSeasonPopup || !Vornel.UI.NotShowingPopupOrTab)
+        if (!ShowNewSeasonPopup || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         Popup(UI?.references?.newSeasonPopupControl, true, true);
         ShowNewSeasonPopup = false;
@@ -73,7 +80,7 @@ public static partial class Game
         if (CardInfo is not { uid: { } uid } info)
             return;
         var completed = info.count == info.maxi;
-        if (info.justConnected && Vornel.UI.NotShowingPopupOrTab)
+        if (info.justConnected && Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
         {
             // The type draws: the parameters go first.
             var popup = UnlockPopupControl.ShowPopup();
@@ -95,7 +102,7 @@ public static partial class Game
 
     public static void CheckDailyGold()
     {
-        if (DailyGold is not { } gold || !Vornel.UI.NotShowingPopupOrTab)
+        if (DailyGold is not { } gold || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         Popup(UI?.references?.goldAddedControl, data: new GoldAddedPopupControl.Data(GoldAddedPopupControl.Mode.Gold, null, gold, null));
         DailyGold = null;
@@ -103,7 +110,7 @@ public static partial class Game
 
     public static void CheckDailyGems()
     {
-        if (DailyGems is not { } gems || !Vornel.UI.NotShowingPopupOrTab)
+        if (DailyGems is not { } gems || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         Popup(UI?.references?.goldAddedControl, data: new GoldAddedPopupControl.Data(GoldAddedPopupControl.Mode.Gems, null, null, gems));
         DailyGems = null;
@@ -111,7 +118,7 @@ public static partial class Game
 
     public static void CheckUpdatedAchievements()
     {
-        if (UpdatedAchievements is not { } list || !Vornel.UI.NotShowingPopupOrTab || HubNotificationControl.busy)
+        if (UpdatedAchievements is not { } list || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || HubNotificationControl.busy)
             return;
         if (list.Count > 0)
         {
@@ -124,7 +131,7 @@ public static partial class Game
 
     public static void CheckUpdatedPerk()
     {
-        if (UpdatedPerks is not { } list || !Vornel.UI.NotShowingPopupOrTab)
+        if (UpdatedPerks is not { } list || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         if (list.Count > 0)
         {
@@ -184,7 +191,7 @@ public static partial class Game
 
     public static void CheckDaily()
     {
-        if (!Vornel.UI.NotShowingPopupOrTab || !TutorialsFinished || User is not { } user || Data?.constants is not { } constants)
+        if (!Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || !TutorialsFinished || User is not { } user || Data?.constants is not { } constants)
             return;
         // Asked every frame: the key is made once per player.
         if (_dailySeenUser != user.id)
@@ -204,7 +211,7 @@ public static partial class Game
 
     public static void CheckUnlockedUnits()
     {
-        if (UnlockedUnits is not { } list || !Vornel.UI.NotShowingPopupOrTab)
+        if (UnlockedUnits is not { } list || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         if (list.Count > 0)
         {
@@ -221,7 +228,7 @@ public static partial class Game
 
     public static void CheckLiveEvent()
     {
-        if (!TutorialsFinished || LiveEventToShow is not { } live || !Vornel.UI.NotShowingPopupOrTab)
+        if (!TutorialsFinished || LiveEventToShow is not { } live || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab)
             return;
         StoredSettings.Current.SetInt(LiveEventSeenKey(User?.liveEvents.CurrentEventUid, live), 1);
         UI?.Open<EventPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true);
@@ -230,7 +237,7 @@ public static partial class Game
 
     public static void CheckVideoAdReward()
     {
-        if (VideoAdDelayedReward <= 0 || !Vornel.UI.NotShowingPopupOrTab || !TutorialsFinished)
+        if (VideoAdDelayedReward <= 0 || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || !TutorialsFinished)
             return;
         GoldAddedPopupControl.ShowPopup(VideoAdDelayedReward, GoldAddedPopupControl.Mode.Gems, false);
         VideoAdDelayedReward = -1;

@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.App;
 
 // Stand-ins for members of the root object that the application core owns; the lead drops them when it lands.
 public static partial class Game

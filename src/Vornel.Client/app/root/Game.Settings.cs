@@ -2,7 +2,11 @@ using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 
 /// <summary>The tutorial progress held in <see cref="Game.NewUserStep"/>.</summary>
 public enum TutorialStep

@@ -1,6 +1,16 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The client's process-wide root: its long-lived managers and its settings, reached statically. The scene object
@@ -94,7 +104,7 @@ public static partial class Game
         GlobalProperties = null;
         AssetBundleMgr = null;
         Scheduler = null;
-        Vornel.Scheduler.Instance = null;
+        Vornel.Client.Foundation.Scheduler.Instance = null;
         DebugSwitches = null;
         SoundManager = null;
         User = null;

@@ -1,4 +1,7 @@
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 
 /// <summary>The application state machine, stepped by the scheduler at its Fsm priority while it runs.</summary>
 public class GameMachine : ScheduledMachine

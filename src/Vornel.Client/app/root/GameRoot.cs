@@ -1,7 +1,17 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The permission a native permission answer is about ("android.permission.CAMERA").</summary>
 public class AndroidRequestPermissionsResultEventArg : EventArgs

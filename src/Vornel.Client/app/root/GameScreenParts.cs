@@ -1,7 +1,12 @@
 using Vornel.Engine;
 using Vornel.Protocol;
 
-namespace Vornel;
+namespace Vornel.Client.App;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The screens' context over the game's own objects, read when asked, so that it follows them as they are made,

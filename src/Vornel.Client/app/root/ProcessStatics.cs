@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Vornel;
+namespace Vornel.Client.App;
 
 /// <summary>
 /// Marks a <c>static void</c> method that puts its class's process-wide values back as they are at process start;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// Puts a content camera where the device camera would be if the content were full size: the device camera's

@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Foundation;
 
 /// <summary>The layer of the AR rig's drag surface; pans start only on it.</summary>
 public static class ARLayers

@@ -3,7 +3,12 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The AR table mode: the camera rigs, the placement board, the focus square, the off-screen arrow, the saved board

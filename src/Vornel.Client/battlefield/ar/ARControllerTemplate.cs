@@ -5,7 +5,10 @@ using Vornel.Engine.Physics;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The AR controller's template: the rig (pivot, device camera with the focus square, the content camera that

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>A scene's AR start: a large "Start AR Session" button until pressed, which then wakes the AR set-up.</summary>
 public class StartARSession : Component, IImmediateGui

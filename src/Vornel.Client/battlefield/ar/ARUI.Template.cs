@@ -4,7 +4,10 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The placement screen on a canvas of its own, laid over the whole screen (no camera of its own, so it is drawn over
 // the camera image and the board): the search status and bar at the top, the

@@ -3,7 +3,12 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The screen over the camera image while the board is placed: how the surface search goes (a bar that fills while

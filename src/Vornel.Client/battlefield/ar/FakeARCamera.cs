@@ -4,7 +4,9 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Foundation;
 
 /// <summary>The pan area's half-ranges and the field of view of one zoom end of the AR rig.</summary>
 public sealed class ARZoomParams

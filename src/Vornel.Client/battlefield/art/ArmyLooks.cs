@@ -2,7 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Art;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// How each army's toys look: a small palette per faction (blue, red, black plastic with their trims), and the

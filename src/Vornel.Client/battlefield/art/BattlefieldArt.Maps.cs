@@ -4,7 +4,10 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Store;
 
 public static partial class BattlefieldArt
 {

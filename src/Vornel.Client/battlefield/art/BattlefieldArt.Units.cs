@@ -5,7 +5,9 @@ using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
 
 public static partial class BattlefieldArt
 {

@@ -5,7 +5,9 @@ using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
 
 /// <summary>
 /// Generated art for every family of paths the battle and its screens load, composed from the engine's kits and

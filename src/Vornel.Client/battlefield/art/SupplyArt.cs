@@ -6,7 +6,7 @@ using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// Generated art of the supply crate (parachute, capture zone, manpower orbs and their clips) and of the damage

@@ -1,7 +1,7 @@
 using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// Animation graphs for the stand-in toys, on the parameter names unit views use: a move layer (idle, and move

@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
 
 /// <summary>
 /// The base of the battle cameras: the zoom level (kept across battles in "cameraZoom"), the pan machine, the blend

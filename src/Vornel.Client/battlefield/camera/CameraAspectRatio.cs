@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
 
 /// <summary>Fits its camera's viewport to the manager's target ratio: centred, with bars where the screen is too wide or too narrow.</summary>
 public class CameraAspectRatio : Component

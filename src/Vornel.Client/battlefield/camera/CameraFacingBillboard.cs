@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// Turns its object every frame so that its face lies parallel to the camera's image plane (the given camera, else

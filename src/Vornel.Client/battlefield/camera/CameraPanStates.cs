@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The pan machine's resting state. A finger that comes down on the world (not on the HUD) while the camera is

@@ -2,7 +2,9 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
 
 /// <summary>With the battle camera: a building's death shakes the camera once, hard, and plays the base-explosion vibration.</summary>
 public class CameraShakerListener : Component

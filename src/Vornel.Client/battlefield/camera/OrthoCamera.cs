@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The orthographic variant of the battle camera: it re-blends its framings when the screen ratio changes and

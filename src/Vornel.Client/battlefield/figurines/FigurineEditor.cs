@@ -2,7 +2,9 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
 
 /// <summary>
 /// The authored frames figurines are posed in: one <see cref="FigurineEditorType"/> per unit type, each with a row

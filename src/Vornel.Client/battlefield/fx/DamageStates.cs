@@ -5,7 +5,10 @@ using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Smoke, fire and broken parts of a unit: one more comes on, at the spot nearest the hit, each time the hit points

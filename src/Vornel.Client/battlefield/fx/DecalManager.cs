@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>Craters and scorch marks: a ring of ten objects per decal name, the oldest moved for the eleventh.</summary>
 public class DecalManager : Component

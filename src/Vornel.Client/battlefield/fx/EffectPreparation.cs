@@ -2,7 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// Makes, when a view or a pooled effect is built, what its effects would make at their first play and drawing in

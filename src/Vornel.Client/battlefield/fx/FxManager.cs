@@ -5,7 +5,11 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The one service that plays particle effects: pooled effects and tracers under one root, ground hits found by

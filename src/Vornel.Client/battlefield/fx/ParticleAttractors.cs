@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Effects;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Foundation;
 
 /// <summary>An effect that flies particles to a target and tells each arrival.</summary>
 public interface IFXEmitter

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>Shared by the two ground meshes: vertex 2j inner, 2j + 1 outer; v runs across the band.</summary>
 internal static class GroundStrip

@@ -3,7 +3,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// A tread-mark emitter on the followed point of a vehicle: its ribbon of equal quads is laid down as the point

@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Physics;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// Makes a world object clickable next to its collider: the <see cref="InputManager"/> of the camera looking at

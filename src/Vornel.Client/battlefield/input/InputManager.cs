@@ -4,7 +4,9 @@ using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// On the camera's object: turns the primary pointer into presses, taps, drags, releases after a drag, long presses

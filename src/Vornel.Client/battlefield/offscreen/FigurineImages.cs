@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.Art;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
 
 /// <summary>
 /// The pre-made figurine images "UI/Generated/Figurines/{key}_figurine_high.png" and "_low.png", made on first

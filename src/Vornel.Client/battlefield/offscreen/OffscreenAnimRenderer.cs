@@ -6,7 +6,12 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Plays a short figurine animation into a UI image: a card of the army screen, a store package. The figurine

@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// The layers of what is drawn off screen, each seen by its own cameras only: what the figurine renderers

@@ -4,7 +4,12 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Renders one object at a time into pooled images: a unit view taken from the pool (the 2D quads of the card

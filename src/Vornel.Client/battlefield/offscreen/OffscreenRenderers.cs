@@ -1,6 +1,9 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
 
 /// <summary>
 /// Every off-screen renderer of the client, under the UI root: the UI card renderer of the card widgets and the

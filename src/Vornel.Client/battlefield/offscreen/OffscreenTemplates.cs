@@ -2,7 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// The scene set-up of the off-screen renderers, built under the UI root: five renderers far from everything and

@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Foundation;
 
 /// <summary>Turns the entry into a marked animation state into a callback that screens subscribe to.</summary>
 public class OnAnimFinishedEvent : Component

@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>Makes its camera draw every object with one flat shader: the silhouette the outline is drawn from.</summary>
 public class SimpleColorRenderer : Component

@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// Hands out square image slots inside shared atlas render textures, row after row, a new atlas when one is full.

@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// Rescales a readable texture in place with bilinear sampling, its rows shared out over worker threads. The work

@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Hud;
 
 public static partial class ViewTemplates
 {

@@ -7,7 +7,9 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
 
 public static partial class ViewTemplates
 {

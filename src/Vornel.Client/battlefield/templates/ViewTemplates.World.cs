@@ -7,7 +7,7 @@ using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 public static partial class ViewTemplates
 {

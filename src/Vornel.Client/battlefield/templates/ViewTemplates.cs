@@ -6,7 +6,9 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
 
 /// <summary>
 /// The battlefield's templates as its views read them: the generated art of each family of paths, given the

@@ -1,6 +1,9 @@
 using System.Globalization;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// How many views of each kind a battle shows at once, from what its loading knows: every seat's cards, the units a

@@ -3,7 +3,13 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The view entity of a simulation entity shown by a scene object: takes a unit view from the pool and paints it in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>One timed straight piece of a path.</summary>
 public struct MovementPathSegment

@@ -5,7 +5,9 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// A shell, rocket or bomb: it flies with its trail and its shadow on the ground, and its death plays its sound and

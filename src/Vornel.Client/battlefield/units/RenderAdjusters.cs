@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
 
 /// <summary>One army tint: the colour handed to a unit's material blocks and its contrast.</summary>
 public struct ArmyColorInfo

@@ -5,7 +5,10 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The one source of unit scene objects. Released views are reset to their initial look and kept by the skin they

@@ -4,7 +4,9 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// On the death states of unit templates: once the death has played and a second more, the body turns transparent,

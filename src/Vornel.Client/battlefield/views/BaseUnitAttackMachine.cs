@@ -1,6 +1,9 @@
 using Vornel.Engine.Effects;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The states of one attack of a unit view: search, aim and fire notices become states whose entry and exit start and

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vornel.Engine.Effects;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// A state of a unit view's movement machine. A notice only records the requested state; the machine enters it at its

@@ -5,7 +5,12 @@ using Vornel.Engine.Rendering;
 using Vornel.Sim;
 using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The view entity of a capture point; its capture reports go to the flag view.</summary>
 public class EFlag : EWorldObject

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// The scene view of a battlefield entity: its simulation id, the debug root under which debug drawings hang, and the

@@ -3,7 +3,11 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The unit view's two attacks: registration, index and trigger names per attack, tracers of direct fire, reloads, and

@@ -5,7 +5,12 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The scene view of one simulation entity with a body: events become controller parameters, effects, sounds, army
@@ -42,7 +47,7 @@ public partial class GOBaseUnit : GOBase
     public StateAnimator? spawnAnimator;
     public Transform? statusPos;
     public SceneObject? shadowObject;
-    public Vornel.Damage? damage;
+    public Vornel.Client.Battlefield.Damage? damage;
     public float scaleOverride;
     public SceneObject? PermanentFx;
     public int poolId;
@@ -181,7 +186,7 @@ public partial class GOBaseUnit : GOBase
         Transform.LocalScale = scaleOverride != UNIT_SCALE ? new Vector3(scaleOverride) : UNIT_SCALE_V3;
         _meshes = GetComponentsInChildren<Renderer>(true);
         InitDebugRoot();
-        damage = GetComponent<Vornel.Damage>();
+        damage = GetComponent<Vornel.Client.Battlefield.Damage>();
         _fxDamage = AddComponent<FxDamage>();
 
         var damageClip = AnimationAssets.LoadClip(string.Format("Anim/{0}_{1}", DAMAGE_ANIM_NAME, FactionCode(Name)));

@@ -4,7 +4,10 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Headquarters and towers: they face their side of the map, carry the owner's faction decoration, idle with random

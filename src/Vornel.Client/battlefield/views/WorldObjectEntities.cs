@@ -2,7 +2,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Trees, props and other scenery: a map-placed object named by the spawn's editor id (its mirror twin when the

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Data;
+using Vornel.Client.Match;
 
 /// <summary>
 /// An offline battle of AI players on the game's data, as the battlefield's tools and checks play it: the match

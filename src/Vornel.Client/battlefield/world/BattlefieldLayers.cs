@@ -1,6 +1,6 @@
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>The layers the battlefield names: the ground probe of hit effects looks only at the terrain layer.</summary>
 public static class BattlefieldLayers

@@ -1,7 +1,14 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The client's UI root with the battle HUD of the local player's seat over an offline battle (the battle view's tool), built from the same

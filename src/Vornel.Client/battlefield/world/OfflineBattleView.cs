@@ -1,7 +1,13 @@
 using Vornel.Engine;
 using Vornel.Engine.Effects;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
 
 /// <summary>
 /// An offline battle of AI players shown by the battlefield view alone, for the view's tool and checks: the root

@@ -7,7 +7,12 @@ using Vornel.Engine.Rendering;
 using Vornel.Sim;
 using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// A supply crate: it falls, lands, is captured (the zone's pie fills in the capturing team's colour) and, once

@@ -1,6 +1,8 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
 
 /// <summary>Templates of the battlefield, through the asset bundles when they are up, else the engine's catalogue.</summary>
 internal static class ViewAssets

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Foundation;
 
 /// <summary>The battle camera: the camera base with a zoom machine that glides between the three framings.</summary>
 public class WorldCamera : ZoomingWorldCamera

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// The battle camera's tuning, stored with each map: three framings for a square screen and three for a 16:9

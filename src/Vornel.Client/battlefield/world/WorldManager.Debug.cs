@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The drawing half of the world manager: the attack rings of a selected building, and the developer view of every

@@ -4,7 +4,11 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 
 // The squad a dragged card would deploy (the drag preview) and the squads of played cards until the server's tick
 // replaces them (predicted squads): greyed 3D units from the pool on an AR table or a low-memory device, else flat

@@ -3,7 +3,14 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The long-lived manager of the battlefield view: loads and unloads the map scene, keeps the view entities by

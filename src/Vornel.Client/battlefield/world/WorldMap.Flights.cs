@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Engine.Curves;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 // The scripted camera flights: the flight animator moves the camera along one of the battle camera's curves.
 public partial class WorldMap

@@ -2,7 +2,11 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The map scene's tie to the game, on its root object "World": the battle camera and its scripted flights, the

@@ -6,7 +6,9 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
+
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// What a map scene's "World" carries for the battle: the world map's camera rig ("HiQualityCamera": the battle

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// Safe writes to animation controllers. In a debug build a parameter the controller lacks is skipped silently; in a

@@ -1,4 +1,8 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>An achievement the server reports as completed.</summary>
 public class Achievement : ServerObject, IObservableListChild

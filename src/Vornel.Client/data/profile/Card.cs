@@ -1,6 +1,10 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>
 /// One card the player owns, as the server reports it, with the upgrade questions of the card screens. Each card

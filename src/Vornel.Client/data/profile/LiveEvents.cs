@@ -1,4 +1,8 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>One time window of a live event; both times are zero while it is cleared.</summary>
 public class LiveEvent : ServerObject

@@ -1,4 +1,8 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>The rotation of the PvP maps as the server pushes it: the current map, the next one and when it
 /// changes. Empty until the first "MapCycleUpdateEvent".</summary>

@@ -1,6 +1,9 @@
 using System.Globalization;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 // The local notifications computed from the profile's timers and slots.
 public partial class User

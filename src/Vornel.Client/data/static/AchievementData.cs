@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>One tier of an achievement family; its uid is the family followed by the tier in two digits.</summary>
 public class AchievementData : JsonData

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.Foundation;
 
 /// <summary>One row of the "attacks" table: a weapon or effect a unit uses.</summary>
 public class AttackData : JsonData

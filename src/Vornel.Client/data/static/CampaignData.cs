@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>One row of the "campaigns" table: a faction's campaign and its ordered missions.</summary>
 public partial class CampaignData : JsonData

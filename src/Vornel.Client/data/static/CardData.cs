@@ -1,7 +1,9 @@
 using System.Globalization;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.Foundation;
 
 /// <summary>One row of the "cards" table: a collectible card, keyed by the uid it shares with its entity.</summary>
 public class CardData : JsonData

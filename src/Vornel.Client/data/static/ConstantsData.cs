@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>
 /// The constants table: named game settings. The same JSON object is handed to the simulation, which reads its own

@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.Foundation;
 
 /// <summary>Shown names of records: through the texts hook, a missing text showing as its key in brackets.</summary>
 internal static class DataTexts

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.Foundation;
 
 /// <summary>One row of the "entities" table: a kind of battlefield object.</summary>
 public class EntityData : JsonData

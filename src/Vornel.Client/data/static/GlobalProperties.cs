@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The build's configuration, made with the build: download address, bundle lists, build number and branch,

@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>
 /// What the static records ask of the signed-in player's profile (owned cards, faction unlocks, achievements and

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>
 /// Base of every static-data record: one JSON object of its table, never copied and never written. Record classes

@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>One league of the competitive ladder; entry i of the store's list is league i + 1.</summary>
 public class LeagueData : JsonData

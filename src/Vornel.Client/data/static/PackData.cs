@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>One row of the "packs" table: a type of box.</summary>
 public class PackData : JsonData

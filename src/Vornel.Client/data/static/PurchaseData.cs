@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>One row of the "purchases" table: a store offer. The store section reads the rest of the row.</summary>
 public class PurchaseData : JsonData

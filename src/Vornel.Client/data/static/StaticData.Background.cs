@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 // The tables built on a worker thread: the parsing is most of a build's time, and a build touches nothing but its
 // own texts and tables, so it runs beside the frames; the store takes the tables in on the main thread.

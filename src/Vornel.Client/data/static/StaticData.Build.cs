@@ -1,6 +1,8 @@
 using Vornel.Data;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.Foundation;
 
 public partial class StaticData
 {

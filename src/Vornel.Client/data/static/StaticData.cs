@@ -1,7 +1,9 @@
 using Vornel.Data;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The store of the static game data. Reads each table's text, from a downloaded copy in the cache folder when

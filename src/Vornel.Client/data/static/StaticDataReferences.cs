@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
 
 /// <summary>
 /// The tables embedded in the build: one text asset per table and the locale text tables, read from the build's

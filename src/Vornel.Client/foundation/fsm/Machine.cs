@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>Runs one current <see cref="State"/> at a time; stepped by its owner.</summary>
 public class Machine

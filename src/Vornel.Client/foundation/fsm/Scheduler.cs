@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// The client's per-frame dispatcher. Priorities run in ascending order, each in registration order, so server

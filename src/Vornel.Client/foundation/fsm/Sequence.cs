@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// A script that runs over many frames as one resumable routine: each step yields Running to wait for the next

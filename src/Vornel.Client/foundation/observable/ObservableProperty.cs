@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>A value that announces every effective change, so screens can bind to models mirrored from the server.</summary>
 public class ObservableProperty<T>

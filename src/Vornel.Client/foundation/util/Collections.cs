@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>Query helpers over sequences, lists and arrays, used in place of a general query library.</summary>
 public static class Collections

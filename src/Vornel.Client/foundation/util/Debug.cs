@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// The game's logging facade. Outside developer mode only errors reach the engine's log; developer mode lets

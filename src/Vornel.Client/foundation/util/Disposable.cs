@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>A disposable that announces its disposal.</summary>
 public interface IDisposable : System.IDisposable

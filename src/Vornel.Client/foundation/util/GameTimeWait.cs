@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// A moment of game time waited for in a component's frame, where a routine would make its steps each time it starts:

@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>Lets exactly one caller through, whichever thread asks first; for registrations made once per process.</summary>
 public sealed class Once

@@ -4,7 +4,7 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Foundation;
 
 /// <summary>Small shared functions: null-safe event raising, numbers and vectors, loose JSON shapes, encodings.</summary>
 public static partial class Utils

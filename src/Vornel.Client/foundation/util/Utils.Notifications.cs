@@ -1,6 +1,8 @@
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Foundation;
+
+using Vornel.Client.App;
 
 // The device's local notifications, shown while the game is closed.
 public static partial class Utils

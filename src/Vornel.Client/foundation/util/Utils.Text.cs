@@ -4,7 +4,10 @@ using System.Text.RegularExpressions;
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Foundation;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>Text side of the shared functions: numbers, times, fonts, language and platform codes.</summary>
 public static partial class Utils

@@ -3,7 +3,10 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Net;
 
-namespace Vornel;
+namespace Vornel.Client.Foundation;
+
+using Vornel.Client.App;
+using Vornel.Client.Net;
 
 /// <summary>Receives the finished request of a retried GET (its state, response code, error and body) and owns it.</summary>
 public delegate void WebRequestRetryHandler(WebRequest request);

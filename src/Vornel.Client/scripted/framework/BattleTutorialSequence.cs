@@ -1,6 +1,11 @@
 using System.Numerics;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>Base of the battle tutorials: their play state's HUD, the info boxes and the ground restriction.</summary>
 public abstract class BattleTutorialSequence : TutorialSequence

@@ -1,4 +1,9 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
 
 /// <summary>One run of a mission: its uid and record, difficulty, three objectives and the play state running it.</summary>
 public class MissionContext

@@ -1,6 +1,9 @@
 using System.Globalization;
 
-namespace Vornel;
+namespace Vornel.Client.Data;
+
+using Vornel.Client.App;
+using Vornel.Client.Match;
 
 // The offline match of a mission or a battle tutorial, built from its row.
 public partial class MissionData

@@ -1,4 +1,9 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 
 /// <summary>
 /// The mission being played: it turns a request into the offline play state with the mission's script, keeps what

@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>One objective of a mission run: a count towards a target, a time limit, or a budget not to exceed.</summary>
 public class MissionObjective

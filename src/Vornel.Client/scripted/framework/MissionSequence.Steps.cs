@@ -2,7 +2,13 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>One line of dialogue: speaker, text key, mood, and a UI sound played just before it.</summary>
 public readonly record struct Line(string Speaker, string Key, string Mood, Func<UISounds, string>? Sound = null);

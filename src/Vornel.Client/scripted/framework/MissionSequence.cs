@@ -1,6 +1,12 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// Base of every campaign mission's script: the run's objectives and their judgement, the result sent to the

@@ -1,4 +1,7 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Net;
 
 /// <summary>The server's answer to a mission result: the player's three flags of that mission.</summary>
 public class MissionUpdateEvent : ServerEvent<Protocol.MissionUpdateEvent>

@@ -1,6 +1,6 @@
 using Vornel.Engine.Audio;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>The campaign's sound cues, shaped while their recordings do not exist.</summary>
 public static class ScriptedSounds

@@ -1,6 +1,10 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The AR offer a new player gets on a device with AR before the first battle: the popup's answer leads to the

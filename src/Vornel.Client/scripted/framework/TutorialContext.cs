@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Match;
 
 /// <summary>What a tutorial is started with.</summary>
 public class TutorialContext

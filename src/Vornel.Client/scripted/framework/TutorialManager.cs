@@ -1,4 +1,9 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 
 /// <summary>
 /// The tutorial that is running, and the tutorials a new player goes through: two offline battles, then the hub

@@ -2,7 +2,12 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Base of every scripted sequence, tutorials and missions alike. A script arms one of the waits below and polls

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The generated portraits of the campaign's speakers, toy-soldier busts in their faction's colours, each mood

@@ -4,7 +4,11 @@ using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// A curved arrow (tail, line, head) from one point to another on the engine's curve: a two-point path whose tail

@@ -1,4 +1,7 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>A full-screen button that reports any tap, for a script waiting for the player to go on.</summary>
 public class TutorialClickCatcherControl : Control

@@ -2,7 +2,9 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Curves;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The pointing hand's states: a tap, three quick taps then a rest, and a drag along the arrow, all looping. The taps

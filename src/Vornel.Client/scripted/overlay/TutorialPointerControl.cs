@@ -4,7 +4,11 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The pointing hand, placed at a corner of its target halfway towards the centre and turned and mirrored so it

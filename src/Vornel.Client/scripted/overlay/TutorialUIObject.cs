@@ -1,6 +1,9 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Puts a UI element in the class-wide registry of names the tutorials look up, from its enabling to its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>The account lesson: the settings, then their connect button; the step moves on whether or not the player links.</summary>
 public class TutorialAccountLink : MenuTutorialSequence

@@ -1,4 +1,7 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The alliance lesson: the Alliance tab, lit and pointed at; the step moves on once the player leaves that tab or

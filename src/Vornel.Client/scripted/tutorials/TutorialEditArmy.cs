@@ -1,7 +1,11 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The army lesson: the army screen, the blue faction's deck editor, a card dragged from the collection into the

@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>The first mission lesson: two lines, then the home tab's campaign button.</summary>
 public class TutorialFirstMission : MenuTutorialSequence

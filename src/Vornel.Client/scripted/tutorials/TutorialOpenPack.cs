@@ -1,4 +1,10 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The box lesson: the store tab, its boxes, the "captain" box and its purchase, then the contents summary. The step

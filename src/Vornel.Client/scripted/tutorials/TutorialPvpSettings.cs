@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Ui.Hub;
 
 /// <summary>The ranked lesson: the PvP tab (unless the player is on it) and its match settings.</summary>
 public class TutorialPvpSettings : MenuTutorialSequence

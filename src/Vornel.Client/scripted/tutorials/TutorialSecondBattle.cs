@@ -2,7 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The second battle: the manpower gauge, a heavy machine gun dropped on a marked spot, a rifle squad near the bottom

@@ -1,6 +1,12 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The upgrade lesson: the army screen (from the tab bar, or from the PvE tab's button), the blue faction, the

@@ -1,7 +1,9 @@
 using Vornel.Engine;
-using static Vornel.SpritePainter;
+using static Vornel.Client.Ui.Framework.SpritePainter;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The boxes' own drawn pictures: a toy crate for the popups, the safes of the strongbox panel.</summary>
 public static class BoxArt

@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>How the box popups close: each removes itself, wherever it is in its layer, never the window on top.</summary>
 public static class BoxWindows

@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Campaign;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The campaign screens' generated art: the four battlefield maps seen from above as a tabletop, the mission

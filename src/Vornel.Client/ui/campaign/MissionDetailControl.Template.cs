@@ -5,7 +5,11 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Campaign;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The detail window's layout inside the map: giver and description at the top, objectives, rewards, then the
 // difficulty, army and play buttons at the bottom.

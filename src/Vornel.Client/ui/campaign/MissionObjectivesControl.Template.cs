@@ -4,7 +4,11 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Campaign;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
 
 // The panel's template: three rows on a dark card at the HUD's upper left, the large checkmark in the middle.
 partial class MissionObjectivesControl

@@ -4,7 +4,14 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Campaign;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// One mission node of the campaign map: its number, its stars per difficulty done, a lock while no parent is done

@@ -2,7 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
 
 /// <summary>
 /// On a figurine model: its animation controllers (the first is the main one; empty slots are skipped), the size of

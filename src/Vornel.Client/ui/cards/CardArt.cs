@@ -1,7 +1,15 @@
 using Vornel.Engine;
-using static Vornel.SpritePainter;
+using static Vornel.Client.Ui.Framework.SpritePainter;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The drawn pictures of the card screens (card faces, stat and trait icons, lock and gem badges, tab icons), painted

@@ -2,7 +2,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The card's template: a tile with the rarity's gradient rising from its foot, the figurine picture over it, the
 // cost badge in the top-left corner, a count label at the foot and the deploy marker under it. Screens clone the

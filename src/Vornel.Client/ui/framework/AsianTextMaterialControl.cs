@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
 
 /// <summary>Thickens one label's font material for Korean text; values of 0 or less take the defaults.</summary>
 public class AsianTextMaterialControl : Component

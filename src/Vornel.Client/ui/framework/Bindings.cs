@@ -1,6 +1,10 @@
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>
 /// Every subscription one owner makes (a control, a state): observed values and lists, the in-app event bus, server

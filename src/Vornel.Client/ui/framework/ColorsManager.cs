@@ -1,7 +1,12 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
 
 /// <summary>
 /// The shared colours of factions, of the local player and the opponent in a battle, and of card rarities. A

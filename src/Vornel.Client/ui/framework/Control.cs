@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Base of every screen, popup, HUD and widget. Made from a template by <see cref="Clone{T}(T, bool)"/>, released by

@@ -1,6 +1,8 @@
 using System.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// A time left shown inside a text format ("Ends in {0}"), built in a buffer of its own and written only when its

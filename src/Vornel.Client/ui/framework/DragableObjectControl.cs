@@ -1,6 +1,8 @@
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>An item that is a drag source: the event system's drag callbacks are raised as events.</summary>
 public abstract class DragableObjectControl : SelectableObjectControl,

@@ -1,6 +1,8 @@
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>A selection group that also re-raises its dragable members' drags.</summary>
 public class DragableObjectControlGroup : SelectableObjectControlGroup

@@ -1,6 +1,8 @@
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// Outlined text made of several labels stacked on one another, all showing the same string: every text property

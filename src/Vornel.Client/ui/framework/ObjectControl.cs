@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>A control bound to one data object (not owned), redrawn whenever another object is bound.</summary>
 public abstract class ObjectControl : Control

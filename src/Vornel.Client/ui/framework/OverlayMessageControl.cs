@@ -3,7 +3,9 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Battlefield;
 
 /// <summary>
 /// The toast: a short message over everything, red for refusals and white for confirmations, shown by the "Play"

@@ -1,7 +1,12 @@
 using Vornel.Engine;
 using Vornel.Protocol;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// What a screen reads of the game, in narrow parts, handed to a control when it is made (by its parent, or to

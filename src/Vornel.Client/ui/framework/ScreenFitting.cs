@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
 
 /// <summary>Sets a canvas rectangle's height from the screen's shape: one height at 4:3, another at 16:9, linear between.</summary>
 public class CanvasAspectRatio : Component

@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>An item that can be selected; every write of <see cref="selected"/> notifies and redraws.</summary>
 public abstract class SelectableObjectControl : ObjectControl

@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Turns a set of items into one selection: selecting a member deselects the current one and reports the new

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// Stand-in for the windows of subsystems still to come (settings, season rewards, profiles, ...): a popup with

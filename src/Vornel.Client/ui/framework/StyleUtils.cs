@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>Rich-text tags that draw the following text with one of the UI font's material variants.</summary>
 public static class StyleUtils

@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Shows one screen at a time in a content area and swaps it by key: the screen on show plays its closing

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 // Screens, popups and templates asked for by their class: the holder that hands the class out is found from the
 // templates' claims, so no caller names a holder's field or casts what it gets.

@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Scripted;
 
 // The reference templates, loaded on first read, and the UI images by category.
 public partial class UI

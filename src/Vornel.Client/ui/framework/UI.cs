@@ -1,7 +1,15 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The root of the user interface, reached as <see cref="Game.UI"/>: the layers every screen is shown on, the

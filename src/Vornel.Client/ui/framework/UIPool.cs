@@ -1,6 +1,9 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Parked controls waiting for reuse, one last-in-first-out stack per full class name: any template whose root

@@ -1,6 +1,13 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
 
 // The reference holders: each a control on its own template whose fields are the templates screens are cloned
 // from. The template registry fills a field from the template that claims it (UiTemplate with the holder and the

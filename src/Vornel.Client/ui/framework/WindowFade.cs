@@ -1,7 +1,11 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The full-screen fade in front of the menu layers, on real (unscaled) time, carrying the loading screen: the

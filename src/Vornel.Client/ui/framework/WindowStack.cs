@@ -2,7 +2,11 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>The windows of a stacked layer, children of this control; the top one is current.</summary>
 public class WindowStack : Control

@@ -1,6 +1,8 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Calls an action once some seconds of scaled game time have passed, stepped at the scheduler's Fsm priority;

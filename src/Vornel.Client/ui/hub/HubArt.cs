@@ -1,9 +1,14 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
-using static Vornel.SpritePainter;
+using static Vornel.Client.Ui.Framework.SpritePainter;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The hub's icons, drawn in code in <see cref="Palette"/>'s colours: each is painted once from a few signed-distance

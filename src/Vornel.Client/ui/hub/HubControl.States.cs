@@ -1,6 +1,12 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 // The tab machine, a swap machine of tabs: one state per tab screen on show, and the pause between two screens in
 // which the one being left plays out; what each tab adds (its back button, its sub-tab, its faction) in its state.

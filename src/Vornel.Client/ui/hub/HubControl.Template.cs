@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The hub window's template: the backdrop with its glow, the content area between the overlay bar and the tab bar,
 // the tab bar, the VIP frame and the developer buttons; the templates of the tab screens, found when first shown.

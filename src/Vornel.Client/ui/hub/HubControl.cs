@@ -2,7 +2,16 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The root window of the hub: a content area with one tab screen at a time, the tab bar and two developer

@@ -1,6 +1,9 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>Opening the windows that hub screens name through the UI references.</summary>
 public static class HubPopups

@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// One unit card's description and its short preview video, in the card window's video tab and the box scene's

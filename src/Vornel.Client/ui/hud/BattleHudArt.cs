@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The generated art of the card hand, the manpower bar, the drag ghost, the drop marker and the status bars:

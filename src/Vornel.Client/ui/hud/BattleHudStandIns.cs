@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
 
 /// <summary>The battle HUD's templates' folder, which the in-game reference holder's templates share.</summary>
 public static class BattleHudTemplates

@@ -8,7 +8,13 @@ using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// One slot of the card hand: a card of the viewed player's deck with its figurine, cost, squad pips,

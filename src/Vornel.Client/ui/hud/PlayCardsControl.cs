@@ -6,7 +6,12 @@ using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The frame of the card hand at the bottom of the battle HUD: it makes the hand once, hands it the viewed player

@@ -5,7 +5,14 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The root of the battle HUD, one while a battle is on screen (<see cref="Instance"/>). It starts and stops the

@@ -5,7 +5,10 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The battle HUD's template: the battlefield layer (status-bar containers, no ray-cast target, so the world under

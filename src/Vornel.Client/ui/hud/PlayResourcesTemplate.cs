@@ -4,7 +4,9 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The manpower bar inside the HUD's place for it: a manpower icon with the number, ten segments, the "new unit"

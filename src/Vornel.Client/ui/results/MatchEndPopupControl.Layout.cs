@@ -2,7 +2,13 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 // Laying the results out when the data is set: the teams' panels, the result title and jingle, the mission
 // objectives, the league panel and the strongbox; then the sequence starts.

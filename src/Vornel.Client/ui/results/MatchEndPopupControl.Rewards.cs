@@ -2,7 +2,14 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 // The ranked path of the results: the league bar from the old score to the new one, a league change with its
 // celebration and tap, then honour, the win box, the strongbox notches and the gains of XP, elite tokens and gold.

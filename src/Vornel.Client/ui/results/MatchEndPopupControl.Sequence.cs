@@ -2,7 +2,12 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The timed script of the results: it plays the popup's animation states by name and waits on each, shows the
 // reward of the kind of match played, and ends by letting the player leave.

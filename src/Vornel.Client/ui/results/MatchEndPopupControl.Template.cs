@@ -5,7 +5,11 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The results' template: a dark veil, the popup with the result title, the two teams' panels, the rewards panel
 // (league, strongbox, honour, win box, gains), the league-up display, the mission and tutorial rewards, the

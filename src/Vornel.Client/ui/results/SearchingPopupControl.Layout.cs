@@ -2,7 +2,13 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // What the data draws: the slots placed by mode, the faction pictures, the map, the caption and the players.
 public partial class SearchingPopupControl

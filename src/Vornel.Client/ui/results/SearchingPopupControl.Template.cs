@@ -4,7 +4,10 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The searching popup's template: a full screen with the two faction pictures behind the teams, the caption on
 // top, the players' rows left and right of the versus mark, the map, the state line and the cancel button.

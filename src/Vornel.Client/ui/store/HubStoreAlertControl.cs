@@ -1,6 +1,9 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The Store tab's badge: a featured offer or the monthly offer not looked at yet, or a daily card shop not opened

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The Store tab: one of its four sections at a time in its content area, swapped by a small machine that lets the

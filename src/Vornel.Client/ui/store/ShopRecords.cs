@@ -1,6 +1,11 @@
 using System.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 /// <summary>
 /// The player's shop as the profile holds it: the daily card shop, the instant upgrades and the featured offers.

@@ -1,7 +1,9 @@
 using Vornel.Engine;
-using static Vornel.SpritePainter;
+using static Vornel.Client.Ui.Framework.SpritePainter;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The store's generated art, toy-box style: a crate per box type in its tier's colours, coin heaps and gem

@@ -3,6 +3,11 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App.Bundles;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The build's embedded bundles and two more: "art" (red "Art/Icons/a.png", blue "Art/Other/b.png", a text) and
 /// "late" (green "Late/c.png"), with the paths under "Loose" given to no bundle; a manager over them, driven by

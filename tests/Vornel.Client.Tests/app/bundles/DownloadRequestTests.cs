@@ -7,6 +7,8 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App.Bundles;
 
+using Vornel.Client.App;
+
 /// <summary>One streamed download against the local server: how each way a transfer can end is reported.</summary>
 [Collection(GlobalState.Name)]
 public sealed class DownloadRequestTests : IClassFixture<StartupServer>, System.IDisposable

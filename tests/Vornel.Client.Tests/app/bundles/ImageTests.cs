@@ -3,6 +3,8 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.App.Bundles;
 
+using Vornel.Client.App;
+
 /// <summary>
 /// Sprites put into images in the background. "Art" is loaded before each case, so its sprites arrive on the next
 /// frames; "Late" is not, so its sprites arrive only after its bundle has loaded, later.

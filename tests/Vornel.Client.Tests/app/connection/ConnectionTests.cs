@@ -5,6 +5,13 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.App.Connection;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The connection machine inside the loading state, with scripted sockets and a loopback HTTP endpoint for the
 /// new-user check: identification, the check's answers, authentication's failures and the name entry.

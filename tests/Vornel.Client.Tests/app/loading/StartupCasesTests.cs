@@ -4,6 +4,9 @@ using Vornel.Server.Downloads;
 
 namespace Vornel.Tests.App.Loading;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+
 /// <summary>
 /// The start-up's talks with the local server, case by case: the target stack, the version record and maintenance,
 /// the static-data download and the bundle downloads. Every case ends by comparing the popups shown, the requests

@@ -7,6 +7,10 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App.Loading;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>A settable clock for the start-up's waits: it moves only when a test moves it.</summary>
 internal sealed class StepClock : TimeProvider
 {

@@ -6,6 +6,9 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Ar;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>Steady frames on the virtual table, headless: placing with its screen open, and a battle's map on the table.</summary>
 [Collection(GlobalState.Name)]
 public class ArAllocationTests

@@ -6,6 +6,10 @@ using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Ar;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Scripted;
+
 /// <summary>
 /// A new device that takes the table offer, places the board and saves it, against the real local server: the first
 /// battle's view of the table shows the whole board.

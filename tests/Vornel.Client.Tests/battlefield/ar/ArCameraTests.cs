@@ -4,6 +4,8 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Tests.Ar;
 
+using Vornel.Client.Battlefield;
+
 /// <summary>The AR rig's gestures: turning and pinching fingers, the middle-button tilt, the wheel, the drag and the follower.</summary>
 [Collection(GlobalState.Name)]
 public class ArCameraTests

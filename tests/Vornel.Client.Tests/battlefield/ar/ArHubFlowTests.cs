@@ -4,6 +4,13 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Ar;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>From the hub to the virtual table and back; the AR offer before the first battle.</summary>
 [Collection(GlobalState.Name)]
 public class ArHubFlowTests

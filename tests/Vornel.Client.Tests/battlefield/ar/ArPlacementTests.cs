@@ -4,6 +4,8 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Tests.Ar;
 
+using Vornel.Client.Battlefield;
+
 /// <summary>The virtual table's placement: the hit test, the focus square, saving, recalibrating and the arrow.</summary>
 [Collection(GlobalState.Name)]
 public class ArPlacementTests

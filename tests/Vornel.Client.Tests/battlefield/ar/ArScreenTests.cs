@@ -3,6 +3,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Ar;
 
+using Vornel.Client.Battlefield;
+
 /// <summary>The placement screen: the search's status line and bar, and its save, cancel and recalibrate buttons.</summary>
 [Collection(GlobalState.Name)]
 public class ArScreenTests

@@ -5,6 +5,9 @@ using Vornel.Engine.Rendering;
 
 namespace Vornel.Tests.Ar;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The AR controller from its template on the virtual table (switched on, headless as if it had a window), with
 /// stored settings of its own; placing starts on creation unless told otherwise.

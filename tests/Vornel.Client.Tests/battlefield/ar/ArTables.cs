@@ -5,6 +5,8 @@ using Vornel.Engine.Rendering;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Battlefield;
+
 /// <summary>A bare AR controller for tests of the code that only asks whether battles are on a table.</summary>
 internal static class ArTables
 {

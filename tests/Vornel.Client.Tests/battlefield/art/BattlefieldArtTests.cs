@@ -7,6 +7,10 @@ using Vornel.Engine.Rendering;
 using Vornel.Sim;
 namespace Vornel.Tests.Battlefield.Art;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Store;
+
 /// <summary>A headless engine for art tests; a callback that throws fails the test at disposal.</summary>
 internal sealed class ArtHost : System.IDisposable
 {

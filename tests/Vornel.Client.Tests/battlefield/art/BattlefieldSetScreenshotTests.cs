@@ -8,6 +8,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield.Art;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+
 /// <summary>
 /// The reference look of the battlefield: the forest board on its table, two small armies (blue against red and
 /// black, one figure of every entity type), a tank's track ribbon, its muzzle flash and a crater. The picture is

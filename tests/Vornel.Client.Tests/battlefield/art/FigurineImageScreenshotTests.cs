@@ -3,6 +3,8 @@ using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Battlefield.Art;
 
+using Vornel.Client.Battlefield;
+
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]
 public class FigurineImageScreenshotTests

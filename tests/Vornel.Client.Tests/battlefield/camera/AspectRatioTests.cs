@@ -4,6 +4,9 @@ using Vornel.Engine.Rendering;
 
 namespace Vornel.Tests.BattleMap;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+
 [Collection(GlobalState.Name)]
 public class AspectRatioTests
 {

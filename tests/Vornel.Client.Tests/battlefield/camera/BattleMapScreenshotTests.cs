@@ -3,9 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
-using Z = Vornel.BaseWorldCamera.ZoomState;
+using Z = Vornel.Client.Battlefield.BaseWorldCamera.ZoomState;
 
 namespace Vornel.Tests.BattleMap;
+
+using Vornel.Client.Battlefield;
 
 /// <summary>
 /// An AI battle on the forest map in the Raylib window under Xvfb, with its battle camera and HUD: the wheel's

@@ -6,6 +6,12 @@ using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.BattleMap;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// An AI battle on a loaded map scene with the battle camera rig, the UI root and the battle HUD over it, the
 /// aspect-ratio manager on the root object; headless or in the Raylib window (input scripted by the test).

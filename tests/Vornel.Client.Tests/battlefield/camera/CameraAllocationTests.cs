@@ -5,6 +5,8 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleMap;
 
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class CameraAllocationTests
 {

@@ -4,6 +4,10 @@ using Vornel.Engine.Rendering;
 
 namespace Vornel.Tests.BattleMap;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+
 /// <summary>
 /// A world map with a battle camera (camera, input, world camera) on a headless host with the frame scheduler,
 /// framings chosen so that each of them is told apart, and stored settings of its own. A player past the tutorials.

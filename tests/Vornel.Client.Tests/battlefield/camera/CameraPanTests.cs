@@ -1,9 +1,11 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
-using Z = Vornel.BaseWorldCamera.ZoomState;
+using Z = Vornel.Client.Battlefield.BaseWorldCamera.ZoomState;
 
 namespace Vornel.Tests.BattleMap;
+
+using Vornel.Client.Battlefield;
 
 [Collection(GlobalState.Name)]
 public class CameraPanTests

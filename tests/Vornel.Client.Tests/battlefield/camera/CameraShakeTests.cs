@@ -7,6 +7,9 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.BattleMap;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+
 [Collection(GlobalState.Name)]
 public class CameraShakeTests
 {

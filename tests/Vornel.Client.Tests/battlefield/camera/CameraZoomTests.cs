@@ -2,9 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
-using Z = Vornel.BaseWorldCamera.ZoomState;
+using Z = Vornel.Client.Battlefield.BaseWorldCamera.ZoomState;
 
 namespace Vornel.Tests.BattleMap;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
 
 [Collection(GlobalState.Name)]
 public class CameraZoomTests

@@ -6,6 +6,10 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.BattleMap;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// A 3v3 AI battle at the default framing in the window, HUD and status bars over it: what a player sees of a
 /// fight must be the figures, not only their bars. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.

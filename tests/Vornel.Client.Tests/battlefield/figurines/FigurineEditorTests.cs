@@ -3,6 +3,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Figurines;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+
 [Collection(GlobalState.Name)]
 public class FigurineEditorTests
 {

@@ -6,6 +6,8 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.BattleMap;
 
+using Vornel.Client.Battlefield;
+
 [Collection(GlobalState.Name)]
 public class InputManagerTests
 {

@@ -4,6 +4,11 @@ using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.Offscreen;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>The renderers under a root of their own, over the game's tables and generated art, on a headless host.</summary>
 internal sealed class OffscreenStage : System.IDisposable
 {

@@ -6,6 +6,10 @@ using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.Offscreen;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+
 [Collection(GlobalState.Name)]
 public class PreviewTests
 {

@@ -5,6 +5,10 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.Offscreen;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Cards;
+
 [Collection(GlobalState.Name)]
 public class SharedRenderersTests
 {

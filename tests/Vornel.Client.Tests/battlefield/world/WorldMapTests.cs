@@ -7,6 +7,11 @@ using Vornel.Engine.Rendering;
 
 namespace Vornel.Tests.BattleMap;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class WorldMapTests
 {

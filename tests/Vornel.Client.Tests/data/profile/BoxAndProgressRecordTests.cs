@@ -2,6 +2,9 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>The last opened box, achievements, daily goals, the daily reward and the stats.</summary>
 [Collection(GlobalState.Name)]
 public sealed class BoxAndProgressRecordTests : System.IDisposable

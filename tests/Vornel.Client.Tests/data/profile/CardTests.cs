@@ -1,5 +1,9 @@
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+
 [Collection(GlobalState.Name)]
 public sealed class CardTests : System.IDisposable
 {

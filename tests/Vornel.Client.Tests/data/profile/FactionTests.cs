@@ -2,6 +2,8 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.Data;
+
 [Collection(GlobalState.Name)]
 public sealed class FactionTests : System.IDisposable
 {

@@ -2,6 +2,10 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 [Collection(GlobalState.Name)]
 public sealed class NotificationTests : System.IDisposable
 {

@@ -4,6 +4,11 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+
 /// <summary>
 /// A fresh profile over the fixture data, as the game's initialisation sets it up: the store and the profile
 /// installed on the root, the server-event registry filled, a fake clock (local time is UTC), texts by key, the

@@ -7,6 +7,9 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 /// <summary>The local server on free loopback ports, started once for the tests of the round trip.</summary>
 public sealed class LocalServer : IAsyncLifetime
 {

@@ -2,6 +2,9 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 [Collection(GlobalState.Name)]
 public sealed class SlotAndFlagsTests : System.IDisposable
 {

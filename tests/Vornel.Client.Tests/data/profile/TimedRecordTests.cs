@@ -2,6 +2,11 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+
 /// <summary>Live events, the challenge, revenge and the map rotation.</summary>
 [Collection(GlobalState.Name)]
 public sealed class TimedRecordTests : System.IDisposable

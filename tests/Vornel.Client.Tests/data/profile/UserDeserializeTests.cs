@@ -1,5 +1,10 @@
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+
 [Collection(GlobalState.Name)]
 public sealed class UserDeserializeTests : System.IDisposable
 {

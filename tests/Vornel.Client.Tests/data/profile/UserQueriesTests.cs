@@ -3,6 +3,10 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Profile;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+
 [Collection(GlobalState.Name)]
 public sealed class UserQueriesTests : System.IDisposable
 {

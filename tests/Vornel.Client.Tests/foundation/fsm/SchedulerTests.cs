@@ -1,5 +1,7 @@
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+
 public class SchedulerTests
 {
     private sealed class Recorder

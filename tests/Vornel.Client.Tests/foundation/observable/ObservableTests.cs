@@ -1,5 +1,7 @@
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+
 public class ObservablePropertyTests
 {
     private static List<(T, T)> Record<T>(ObservableProperty<T> p)

@@ -2,6 +2,8 @@ using System.Collections;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+
 public class CollectionsTests
 {
     /// <summary>A source that counts its enumerators and how many were released.</summary>

@@ -3,6 +3,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+
 [Collection(GlobalState.Name)]
 public class DebugTests : System.IDisposable
 {

@@ -1,5 +1,7 @@
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+
 public class DisposableTests
 {
     private sealed class Resource : Disposable

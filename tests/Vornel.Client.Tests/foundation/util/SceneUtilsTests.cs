@@ -2,6 +2,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+
 [Collection(GlobalState.Name)]
 public class SceneUtilsTests
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+
 public class UtilsCommonTests
 {
     [Fact]

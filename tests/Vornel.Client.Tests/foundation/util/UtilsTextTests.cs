@@ -1,5 +1,7 @@
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+
 [Collection(GlobalState.Name)]
 public class UtilsTextTests : System.IDisposable
 {

@@ -1,5 +1,8 @@
 namespace Vornel;
 
+using Vornel.Client.Data;
+using Vornel.Client.Scripted;
+
 /// <summary>A mission script that runs until it is stopped, for screens that only ask whether a mission is on.</summary>
 internal sealed class IdleMission : MissionSequence
 {

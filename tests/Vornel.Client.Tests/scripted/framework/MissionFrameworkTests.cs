@@ -1,7 +1,10 @@
 using Vornel.Sim;
-using static Vornel.MissionObjective.ObjectiveState;
+using static Vornel.Client.Scripted.MissionObjective.ObjectiveState;
 
 namespace Vornel.Tests.Scripted;
+
+using Vornel.Client.Data;
+using Vornel.Client.Scripted;
 
 [Collection(GlobalState.Name)]
 public class MissionFrameworkTests

@@ -4,6 +4,9 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+
 [Collection(GlobalState.Name)]
 public class MissionRecordsTests
 {

@@ -2,6 +2,12 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class TutorialManagerTests
 {

@@ -2,6 +2,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+
 [Collection(GlobalState.Name)]
 public class TutorialSequenceTests
 {

@@ -6,6 +6,11 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+
 /// <summary>
 /// The campaign as its data gives it to a player: each mission's fixed deck can do what each difficulty asks of it,
 /// every line is spoken by a side of its battle in words that fit its moment, and a tier no script sets up names the

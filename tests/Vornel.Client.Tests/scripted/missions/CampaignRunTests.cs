@@ -5,6 +5,11 @@ using static Vornel.Tests.Scripted.MissionBL001Tests;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+
 /// <summary>Every campaign mission with a script of its own, briefed, won and debriefed on the offline runner.</summary>
 [Collection(GlobalState.Name)]
 public class CampaignRunTests

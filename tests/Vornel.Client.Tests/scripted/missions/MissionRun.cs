@@ -5,6 +5,12 @@ using static Vornel.Tests.Scripted.MissionBL001Tests;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+
 /// <summary>A mission run on the offline runner with the AI switched off, so that every enemy unit is the script's.</summary>
 internal sealed class MissionRun : System.IDisposable
 {

@@ -7,6 +7,12 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+
 /// <summary>
 /// Missions in the Raylib window under Xvfb: the minefields of bl013, bk004 and rd028, bl018's escort at second 45,
 /// a bk007 salvo, rd004's mech soldiers, rd016's transport at second 60, and the debriefings of bl030, bk019 and

@@ -3,6 +3,8 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.Data;
+
 /// <summary>
 /// A mission's steady steps allocate nothing: a line waiting for its tap, a wave loop between waves, and the hooks
 /// of a quiet tick. Each is stepped many times over on the same frame, where nothing new is due.

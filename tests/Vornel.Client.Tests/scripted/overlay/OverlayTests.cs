@@ -4,6 +4,11 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The tutorial overlay's controls in the signed-in game, driven as the facade drives them.</summary>
 [Collection(GlobalState.Name)]
 public class OverlayTests

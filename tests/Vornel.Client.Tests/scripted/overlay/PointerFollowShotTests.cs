@@ -4,6 +4,11 @@ using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The hand dragging along the arrow over the hub, in the window at two moments of its drag.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

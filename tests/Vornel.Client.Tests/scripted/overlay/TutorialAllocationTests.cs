@@ -6,6 +6,12 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The first battle tutorial's steady frames allocate nothing, whole frames of the game on the local server: a line
 /// waiting for its tap over the lit card, the hand on the lit card, and the drag arrow. Without a sound output, as

@@ -2,6 +2,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The faction popup of the tutorial templates: filled from its faction code, closed by continue.</summary>
 [Collection(GlobalState.Name)]
 public class FactionInfoTests

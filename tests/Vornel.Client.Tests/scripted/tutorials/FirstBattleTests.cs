@@ -2,6 +2,12 @@ using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The first battle tutorial on the real local server, headless: a squad of one does not release the drop lesson,
 /// a lost battle keeps the step and opens no box, a won one moves it on once its box is put away, and the frame-rate

@@ -4,6 +4,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The hub lessons' first decisions, on the hub with a stand-in profile: what each has to teach, or not.</summary>
 [Collection(GlobalState.Name)]
 public class HubLessonTests

@@ -6,6 +6,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.Data;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>A hub lesson's line in the window: the darkness and the speaker lie over the whole hub, its slot row too.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

@@ -2,6 +2,12 @@ using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The hub lessons' other ways, against the real local server in process, played as a player would: the upgrade
 /// lesson from the tab bar and from the campaign's map, the slot lesson from the campaign tab, and a press made

@@ -3,6 +3,10 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class NameEntryTests
 {

@@ -3,6 +3,11 @@ using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+
 /// <summary>
 /// The second battle tutorial on the real local server, headless, its lessons played as a player would and the
 /// battle bent where a case needs it (units killed, the battle held still): what releases the capture waits, the

@@ -5,6 +5,12 @@ using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>What the battle tutorials' tests do alike: the line shown, and a battle given up and started again.</summary>
 internal static class TutorialBattles
 {

@@ -6,6 +6,15 @@ using static Vornel.Tests.Alliances.AllianceWire;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>
 /// The alliance's feed entries a player meets: a card request's card and its detail window, the team battles'
 /// entries with their seats, league, normalised levels and tooltip, the seen markers and the tab's badge, the

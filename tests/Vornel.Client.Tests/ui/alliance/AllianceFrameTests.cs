@@ -3,6 +3,9 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Alliance;
+
 /// <summary>Steady frames of the Alliance tab: the chat, the requests panel with its cooldown and the perks screen.</summary>
 [Collection(GlobalState.Name)]
 public class AllianceFrameTests() : ScreenScene<HubAllianceControl>(HubAllianceControl.TemplatePath)

@@ -6,6 +6,13 @@ using static Vornel.Tests.Alliances.AllianceWire;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The perks screen's entries, the perk tooltip, the notice for members and the perk bonuses popup.</summary>
 [Collection(GlobalState.Name)]
 public sealed class AlliancePerkTests : System.IDisposable

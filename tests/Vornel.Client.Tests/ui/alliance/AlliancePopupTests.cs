@@ -5,6 +5,14 @@ using static Vornel.Tests.Alliances.AllianceWire;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The alliance's forms and popups over a signed-in player: creation, giving, leaving, ranks, joining.</summary>
 [Collection(GlobalState.Name)]
 public sealed class AlliancePopupTests : System.IDisposable

@@ -3,10 +3,17 @@ using Vornel.Engine.UI;
 using Vornel.Tests.Hub;
 using static Vornel.Tests.Alliances.AllianceTabScene;
 using static Vornel.Tests.Alliances.AllianceWire;
-using SortType = Vornel.AllianceRequestControl.SortType;
-using ShowType = Vornel.AllianceRequestControl.ShowType;
+using SortType = Vornel.Client.Ui.Alliance.AllianceRequestControl.SortType;
+using ShowType = Vornel.Client.Ui.Alliance.AllianceRequestControl.ShowType;
 
 namespace Vornel.Tests.Alliances;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The card picker over a player of two open factions and a locked one, in an alliance whose perks open commons and

@@ -4,6 +4,15 @@ using static Vornel.Tests.Alliances.AllianceTabScene;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The Alliance tab drawn in the window: the chat with both sides' bubbles, the panels, the other sub-tabs.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

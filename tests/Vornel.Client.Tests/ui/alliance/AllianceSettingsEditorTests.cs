@@ -5,6 +5,12 @@ using static Vornel.Tests.Alliances.AllianceWire;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The officers' settings editor, opened from the details screen: what it starts on, what it sends, how it closes.</summary>
 [Collection(GlobalState.Name)]
 public sealed class AllianceSettingsEditorTests : System.IDisposable

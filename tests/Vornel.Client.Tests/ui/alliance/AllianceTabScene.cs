@@ -3,6 +3,12 @@ using static Vornel.Tests.Alliances.AllianceWire;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// An alliance of three as the server would send it to the player (the captain): two other members, a join
 /// request, a card request of a member, a team battle, a few chat lines and perk contributions; the game's

@@ -4,6 +4,11 @@ using static Vornel.Tests.Alliances.AllianceWire;
 
 namespace Vornel.Tests.Alliances;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The Alliance tab over a signed-in player: the host's lists, the main screen's chat list, the chat's entries.</summary>
 [Collection(GlobalState.Name)]
 public class AllianceTabTests() : ScreenScene<HubAllianceControl>(HubAllianceControl.TemplatePath)

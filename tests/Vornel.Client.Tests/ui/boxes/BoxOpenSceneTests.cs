@@ -5,6 +5,10 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Boxes;
 
+using Vornel.Client.Data;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Boxes;
+
 /// <summary>The reveal: presses and releases on the box, the quarter second, the pairs of a choice box, the end.</summary>
 [Collection(GlobalState.Name)]
 public class BoxOpenSceneTests

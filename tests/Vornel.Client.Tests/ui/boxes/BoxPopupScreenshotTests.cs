@@ -5,6 +5,12 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Boxes;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The box popups as drawn: the slot box, the won box, every slot busy, the unlock of a slot.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

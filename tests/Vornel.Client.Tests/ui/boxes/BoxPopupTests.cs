@@ -5,6 +5,13 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Boxes;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The slot box popup, the won-box popup, the no-free-slot and the unlock popups.</summary>
 [Collection(GlobalState.Name)]
 public class BoxPopupTests

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Vornel.Tests.Boxes;
 
+using Vornel.Client.Ui.Boxes;
+
 /// <summary>Plays a box opening as a player would: taps on the box, away from the buttons, until the summary shows.</summary>
 public static class BoxScenePlayer
 {

@@ -5,6 +5,8 @@ using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Boxes;
 
+using Vornel.Client.App;
+
 /// <summary>The box scene as drawn: the crate on its floor, a figurine mid-reveal with its glow, the counter.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

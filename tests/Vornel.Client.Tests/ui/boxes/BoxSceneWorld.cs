@@ -3,6 +3,10 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Boxes;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Boxes;
+
 /// <summary>The box scene built over the stand-in hub world, signed in, with an opening started on demand.</summary>
 public sealed class BoxSceneWorld : System.IDisposable
 {

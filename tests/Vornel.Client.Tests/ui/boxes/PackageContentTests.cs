@@ -4,6 +4,11 @@ using static Vornel.Tests.Boxes.BoxSceneWorld;
 
 namespace Vornel.Tests.Boxes;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The summary: its rows, the currency cells, the acknowledgement and the forms of open-another.</summary>
 [Collection(GlobalState.Name)]
 public class PackageContentTests

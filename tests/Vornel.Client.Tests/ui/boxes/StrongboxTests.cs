@@ -4,6 +4,12 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Boxes;
 
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The PvP tab's strongbox: the notches, the claim and its bookkeeping, the countdown, the refusals.</summary>
 [Collection(GlobalState.Name)]
 public class StrongboxTests

@@ -6,6 +6,13 @@ using static Vornel.Tests.Campaign.CampaignScreens;
 
 namespace Vornel.Tests.Campaign;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// Steady frames of the campaign's screens and of a mission's battle allocate nothing. The cameras are off, because
 /// the headless backend records every quad and mesh it draws; each measure is taken against the same frames with

@@ -3,6 +3,14 @@ using static Vornel.Tests.Campaign.CampaignScreens;
 
 namespace Vornel.Tests.Campaign;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 [Collection(GlobalState.Name)]
 public class CampaignPanelAndPopupTests
 {

@@ -8,6 +8,14 @@ using static Vornel.Tests.Campaign.CampaignScreens;
 
 namespace Vornel.Tests.Campaign;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The campaign screens and a mission's overlay in the Raylib window under Xvfb, with pixel checks.
 /// VORNEL_KEEP_SHOTS=DIR keeps the screenshots.

@@ -3,6 +3,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The shared card: its modes, its cost badge and rarity colour, and the pictures it takes or drops.</summary>
 [Collection(GlobalState.Name)]
 public class CardControlTests

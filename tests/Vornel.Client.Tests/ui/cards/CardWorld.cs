@@ -3,6 +3,12 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The hub's surroundings (<see cref="HubWorld"/>) with what the card screens load on top: the build's asset
 /// bundles, the off-screen renderers of the UI root and the generated figurine art, and a profile of the player's

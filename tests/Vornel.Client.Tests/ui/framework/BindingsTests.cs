@@ -3,6 +3,16 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Framework;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
+using Vornel.Client.Ui.Store;
+
 /// <summary>One owner's subscriptions, undone at once; and the screens built on them leave nothing behind.</summary>
 [Collection(GlobalState.Name)]
 public class BindingsTests

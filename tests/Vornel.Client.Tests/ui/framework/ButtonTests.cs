@@ -5,6 +5,10 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class ButtonTests
 {

@@ -4,6 +4,12 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class ColorsTests
 {

@@ -4,6 +4,9 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>An item that counts what the control tree does to it.</summary>
 public class CountingItem : DragableObjectControl
 {

@@ -3,6 +3,8 @@ using Vornel.Engine.Animation;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class FadeTests
 {

@@ -1,8 +1,11 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
-using Option = Vornel.AsianTextMaterialControl.AsianDisplayOption;
+using Option = Vornel.Client.Ui.Framework.AsianTextMaterialControl.AsianDisplayOption;
 
 namespace Vornel.Tests;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 [Collection(GlobalState.Name)]
 public class LayeredTextAsianMaterialTests

@@ -3,6 +3,9 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class LayeredTextControlTests
 {

@@ -3,6 +3,10 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// A headless engine with its own stored settings, and the root's quality, texts and font slots put back when
 /// the test ends.

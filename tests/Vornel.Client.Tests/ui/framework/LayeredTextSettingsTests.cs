@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>What layered text reads of the root: the quality level, the interface language, the texts, the style tags.</summary>
 [Collection(GlobalState.Name)]
 public class LayeredTextSettingsTests

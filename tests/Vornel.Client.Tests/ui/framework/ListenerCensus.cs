@@ -3,6 +3,9 @@ using System.Reflection;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Net;
+
 /// <summary>
 /// Counts the listeners hanging on what screens subscribe to: the signed-in profile and the alliance (every event
 /// and observed value of their object graphs), the in-app event bus, and the server events' listeners; with
@@ -92,5 +95,6 @@ public static class ListenerCensus
 
     private static bool Followed(object? value) =>
         value != null && !value.GetType().IsValueType && value.GetType().Namespace is { } ns &&
-        (ns == "Vornel" || (ns.StartsWith("System.Collections", StringComparison.Ordinal) && value is IEnumerable));
+        (ns == "Vornel" || ns.StartsWith("Vornel.Client.", StringComparison.Ordinal) ||
+         (ns.StartsWith("System.Collections", StringComparison.Ordinal) && value is IEnumerable));
 }

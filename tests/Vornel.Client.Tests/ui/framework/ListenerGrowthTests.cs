@@ -4,6 +4,9 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>Every screen's template, built and torn down again and again, leaves nothing subscribed behind.</summary>
 [Collection(GlobalState.Name)]
 public class ListenerGrowthTests

@@ -6,6 +6,9 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// What a page shows, read from the UI tree as drawn: every visible text (the box of its laid-out glyphs), every
 /// visible button and every visible picture, in draw order, on the screen's pixels. Whatever lies under a

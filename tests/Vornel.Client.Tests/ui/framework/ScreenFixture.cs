@@ -3,6 +3,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>Screen contexts built from a test's own objects: a profile, the tables, texts, a request sender, its UI root.</summary>
 public static class ScreenFixture
 {

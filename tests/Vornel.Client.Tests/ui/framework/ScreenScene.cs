@@ -5,6 +5,9 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// One screen built from its template, as a test scene: over a signed-in stand-in profile (<see cref="HubWorld"/>:
 /// the real UI root and templates, the game's tables, the event bus, scripted sockets that record what is sent), or,

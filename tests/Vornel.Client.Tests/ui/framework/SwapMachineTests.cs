@@ -2,6 +2,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Framework;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The swap machine: the screen on show plays out, then the one wanted when it has closed plays in.</summary>
 [Collection(GlobalState.Name)]
 public class SwapMachineTests

@@ -4,6 +4,8 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class TweenerTests
 {

@@ -5,6 +5,10 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>Runs the client's frame scheduler from the engine's frame, as the root object does.</summary>
 public sealed class SchedulerDriver : Component
 {

@@ -4,6 +4,10 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>A window for the stacks: takes ray casts; may refuse the back key.</summary>
 public class TestWindow : Control
 {

@@ -5,6 +5,17 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Store;
+
 [Collection(GlobalState.Name)]
 public class UiRootTests
 {

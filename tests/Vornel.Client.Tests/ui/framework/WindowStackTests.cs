@@ -4,6 +4,11 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.App;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 [Collection(GlobalState.Name)]
 public class WindowStackTests
 {

@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The generic message box: its quick entries, how it closes and what runs then, modality, pooling.</summary>
 [Collection(GlobalState.Name)]
 public class AlertPopupTests

@@ -4,6 +4,13 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The alert badges over the tab buttons: their reasons, their gates and when the icon follows.</summary>
 [Collection(GlobalState.Name)]
 public class BadgeTests

@@ -7,6 +7,12 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// Every page of the hub as a player meets it, at a wide and a small window: each tab and store section, then every
 /// window that a press on one of its buttons opens, and every window a press in that one opens. Each must show no

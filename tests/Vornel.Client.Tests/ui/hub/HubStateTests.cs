@@ -3,6 +3,17 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>The menus' application state: the order in which it acts on requests to leave, and the menu tutorial
 /// it starts at each step of a new player.</summary>
 [Collection(GlobalState.Name)]

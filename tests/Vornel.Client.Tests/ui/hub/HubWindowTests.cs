@@ -2,6 +2,15 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The hub window: its tab machine, the requests that change tabs, the tab bar's locks, labels and back button.</summary>
 [Collection(GlobalState.Name)]
 public class HubWindowTests

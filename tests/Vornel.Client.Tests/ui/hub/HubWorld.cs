@@ -6,6 +6,17 @@ using Vornel.Tests.Profile;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The hub's surroundings on a headless engine: the real UI root and templates, the game's tables, a signed-in
 /// player with an account id, the event bus, the managers the hub reads, stored settings of its own, a fake clock

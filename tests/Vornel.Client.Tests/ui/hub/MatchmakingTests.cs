@@ -2,6 +2,13 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>The search between the hub and a battle: its sub-states as the server answers, the requests it sends,
 /// cancelling, errors, and the popup's words at each step.</summary>
 [Collection(GlobalState.Name)]

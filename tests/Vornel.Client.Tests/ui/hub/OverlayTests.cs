@@ -3,6 +3,12 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The overlay bar: its counters' count-ups, its nesting counters, the name and XP bar, the lives and elite widgets.</summary>
 [Collection(GlobalState.Name)]
 public class OverlayTests

@@ -3,6 +3,12 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Store;
+
 /// <summary>Popups and controls a player taps: each closes, acts, or shows that it cannot and says why.</summary>
 [Collection(GlobalState.Name)]
 public class PopupActionTests

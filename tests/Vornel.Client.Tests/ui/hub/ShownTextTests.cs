@@ -3,6 +3,12 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>Texts a player reads on the hub's popups: what a button does, a product by its name, why a sign went.</summary>
 [Collection(GlobalState.Name)]
 public class ShownTextTests

@@ -3,6 +3,11 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>A player that plays what it is asked, for the card video view.</summary>
 public sealed class FakeMediaPlayer : IMediaPlayer
 {

@@ -2,6 +2,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The start-up screen's developer login and error panel, its weighted bar, the hidden developer switch, and
 /// the tips of the battle loading screen.</summary>
 [Collection(GlobalState.Name)]

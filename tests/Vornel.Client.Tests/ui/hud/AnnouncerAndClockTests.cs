@@ -4,6 +4,11 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>The banner of a timed battle's phases and the match clock, on an offline battle whose clock is moved on.</summary>
 [Collection(GlobalState.Name)]
 public class AnnouncerAndClockTests

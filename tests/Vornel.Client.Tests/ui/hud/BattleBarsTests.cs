@@ -4,6 +4,11 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>The status bars and the manpower bar in an offline training battle.</summary>
 [Collection(GlobalState.Name)]
 public class BattleBarsTests

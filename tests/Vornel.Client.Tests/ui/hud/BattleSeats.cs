@@ -3,6 +3,8 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Battle;
 
+using Vornel.Client.App;
+
 /// <summary>
 /// The seats of a finished battle without running one: simulation players on two teams (the local player first on
 /// team A) and the match record the results read, installed in the simulation manager and the player's match.
@@ -36,7 +38,7 @@ internal sealed class BattleSeats
             (onA ? a : b).Add(seat);
             if (missingFromRecord?.Contains(id) == true)
                 continue;
-            record.players.Add(new Vornel.Player
+            record.players.Add(new Vornel.Client.Match.Player
             {
                 id = id, name = (onA && i == 0 && selfIsUser ? "Ann" : "P" + id) + "#" + (1000 + id), userId = userId,
                 faction = faction, league = 1, score = 10 * id, team = onA ? 0 : 1,
@@ -58,5 +60,5 @@ internal sealed class BattleSeats
         manager.Self = (selfOnB ? B : A).members[0];
     }
 
-    public Vornel.Player? Record(int id) => Game.User!.match.FindPlayerById(id);
+    public Vornel.Client.Match.Player? Record(int id) => Game.User!.match.FindPlayerById(id);
 }

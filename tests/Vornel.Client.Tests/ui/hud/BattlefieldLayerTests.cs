@@ -6,6 +6,9 @@ using Vornel.Tests.BattleMap;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class BattlefieldLayerTests
 {
@@ -176,7 +179,7 @@ public class BattlefieldLayerTests
         private readonly string _path = "UI/Tests/EnemyAction-" + Guid.NewGuid().ToString("N") + ".prefab";
 
         public MarkerTemplate() =>
-            Control = Vornel.Control.TemplateOf<PlayEnemyActionControl>(Templates.Register(_path, static root => root.AddComponent<PlayEnemyActionControl>(), rectRoot: true));
+            Control = Vornel.Client.Ui.Framework.Control.TemplateOf<PlayEnemyActionControl>(Templates.Register(_path, static root => root.AddComponent<PlayEnemyActionControl>(), rectRoot: true));
 
         public PlayEnemyActionControl Control { get; }
 

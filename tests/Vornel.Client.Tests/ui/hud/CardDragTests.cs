@@ -4,6 +4,11 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>Dragging a card onto the battlefield in an offline training battle, and what the play leads to.</summary>
 [Collection(GlobalState.Name)]
 public class CardDragTests

@@ -4,6 +4,9 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>The hand and its slots in an offline training battle: picking, tapping, bounds, timers, restrictions.</summary>
 [Collection(GlobalState.Name)]
 public class CardHandTests

@@ -6,6 +6,9 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// The hand and a card drag in an offline battle in the Raylib window under Xvfb: figurines in the slot strip, the
 /// ghost over the drop marker, the attack range on the ground. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.

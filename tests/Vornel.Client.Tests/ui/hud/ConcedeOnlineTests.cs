@@ -3,6 +3,12 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
+
 /// <summary>The whole client against the real local server: conceding through the options ends the match as a defeat.</summary>
 [Collection(GlobalState.Name)]
 public class ConcedeOnlineTests

@@ -2,6 +2,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>The warm-up overlay: who sits in which versus panel, and the 3-2-1-GO paced by its animation states.</summary>
 [Collection(GlobalState.Name)]
 public class CountdownTests

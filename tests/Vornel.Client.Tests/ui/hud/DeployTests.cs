@@ -4,6 +4,11 @@ using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// The game's tables with the forest board 600 long and 400 wide and two more cards whose uids name the fire
 /// bomber and the warthog pictures (copies of the bombers), built once per test process.

@@ -5,6 +5,8 @@ using Vornel.Tests.BattleMap;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class DeployZoneTests
 {

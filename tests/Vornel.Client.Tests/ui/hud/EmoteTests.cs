@@ -6,6 +6,11 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
+
 /// <summary>The emote menu, its cooldown and locks, and the bubbles by the senders' headquarters or results panels.</summary>
 [Collection(GlobalState.Name)]
 public class EmoteTests

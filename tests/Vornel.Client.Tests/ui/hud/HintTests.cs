@@ -3,6 +3,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.Foundation;
+
 /// <summary>Teammates are told what is dragged where, at most twice a second, in the map's own coordinates.</summary>
 [Collection(GlobalState.Name)]
 public class HintTests

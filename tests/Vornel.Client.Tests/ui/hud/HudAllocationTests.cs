@@ -1,5 +1,8 @@
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class HudAllocationTests
 {

@@ -4,6 +4,11 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// An offline training battle on the real root object, run to the start of play: the HUD, the hand, the manpower
 /// bar and the map as the player has them.

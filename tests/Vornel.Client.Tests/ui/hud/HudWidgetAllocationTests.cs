@@ -3,6 +3,9 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class HudWidgetAllocationTests
 {

@@ -5,6 +5,10 @@ using static Vornel.Tests.ShotPixels;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// An offline 2v2 in the Raylib window under Xvfb: the versus panels with a figure of the count, then emote bubbles
 /// by the headquarters over the battle. VORNEL_KEEP_SHOTS=DIR keeps the screenshots.

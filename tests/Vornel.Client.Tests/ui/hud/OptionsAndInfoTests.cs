@@ -2,6 +2,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>The options popup (volumes, mutes, manpower overflow, concede), the concede question and the unit info.</summary>
 [Collection(GlobalState.Name)]
 public class OptionsAndInfoTests

@@ -4,6 +4,11 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>Pings placed by drag or by tap, teammates' hints, and the markers of opponents' plays out of view.</summary>
 [Collection(GlobalState.Name)]
 public class PingAndHintTests

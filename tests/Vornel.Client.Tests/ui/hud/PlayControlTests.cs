@@ -5,6 +5,15 @@ using Vornel.Tests.BattleMap;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class PlayControlTests
 {

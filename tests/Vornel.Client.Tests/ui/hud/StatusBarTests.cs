@@ -4,6 +4,9 @@ using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 [Collection(GlobalState.Name)]
 public class StatusBarTests
 {

@@ -2,6 +2,9 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+
 /// <summary>Moving a battle's clock on, and a campaign mission's battle, for the HUD widgets' tests.</summary>
 internal static class WidgetBattles
 {

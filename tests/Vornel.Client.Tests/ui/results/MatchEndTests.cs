@@ -6,6 +6,13 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Battle;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Results;
+
 /// <summary>The results popup: the teams' order, the result title and buttons by kind of match, the reward flag,
 /// the animation states it plays through for each kind of end, leaving it, and the player panels.</summary>
 [Collection(GlobalState.Name)]

@@ -6,6 +6,11 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Battle;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>A mission's results against the real local server in process, on free loopback ports.</summary>
 [Collection(GlobalState.Name)]
 public class MissionResultsServerTests

@@ -4,6 +4,10 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Results;
 
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>
 /// Widgets reached by the names of their slots: the match-end popup's mission rows (each objective's text, picture,
 /// card, tag, amount, icon and effect inside its row's revealed part) and the profile popup's decoration.

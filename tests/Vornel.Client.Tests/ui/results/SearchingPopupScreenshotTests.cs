@@ -5,6 +5,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Battle;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>The searching popup in the window under Xvfb. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

@@ -3,6 +3,13 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Battle;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>What the searching popup draws for each kind of search: its player slots and their rows, the caption,
 /// the versus sign, the search icon and the names.</summary>
 [Collection(GlobalState.Name)]

@@ -3,6 +3,8 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Sample;
 
+using Vornel.Client.Ui.Framework;
+
 // The sample's template: a panel with the level and a button, found by the registry through its attribute.
 public partial class SampleScreenControl
 {

@@ -1,5 +1,8 @@
 namespace Vornel.Tests.Sample;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// A screen written as every new screen is, in a folder of its own and nowhere else: this control (state, no
 /// layout), its template beside it, and its tests (a screen scene). It shows the player's level, following it

@@ -3,6 +3,9 @@ using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Sample;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The sample screen as a test scene: built from its template over a signed-in profile, stepped, asserted.</summary>
 [Collection(GlobalState.Name)]
 public class SampleScreenTests() : ScreenScene<SampleScreenControl>(SampleScreenControl.TemplatePath)

@@ -3,6 +3,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// A box with both a gold and a gem price, which no shipped box has: every screen that sells it shows, tests and
 /// asks the gold the server charges.

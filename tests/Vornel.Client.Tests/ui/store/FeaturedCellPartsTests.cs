@@ -6,6 +6,13 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
+
 /// <summary>
 /// The featured cells' own parts: the background and emblem of the offer's faction, a rarity pack's background and
 /// figurine, a league offer's badge on its banner, and an info button only where it opens something.

@@ -5,6 +5,13 @@ using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The store on the real local server in process: boxes, daily cards, sandbox purchases and videos, codes.</summary>
 [Collection(GlobalState.Name)]
 public sealed class StoreEndToEndTests

@@ -5,6 +5,12 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The featured objects panel (what it leaves out, its dots and arrows) and the emote pack popup.</summary>
 [Collection(GlobalState.Name)]
 public class StoreFeaturedObjectsTests

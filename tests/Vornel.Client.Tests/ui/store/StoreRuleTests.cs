@@ -6,6 +6,13 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The store's rules, headless over the stand-in profile: featured offers, badge, boxes, daily cards, slots, popups.</summary>
 [Collection(GlobalState.Name)]
 public class StoreRuleTests

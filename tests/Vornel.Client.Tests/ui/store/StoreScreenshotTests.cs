@@ -7,6 +7,14 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The store tab in the hub window under Xvfb, section by section. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

@@ -5,6 +5,10 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The store tab's sections and the currency packs, headless over the stand-in profile.</summary>
 [Collection(GlobalState.Name)]
 public class StoreSectionTests

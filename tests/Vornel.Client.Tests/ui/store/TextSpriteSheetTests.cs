@@ -5,6 +5,8 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The texts' inline sprite sheet in the content is what its painter draws (VORNEL_UPDATE_REFERENCE=1 writes it
 /// again), and the game reads it by the indexes and names the screens write.

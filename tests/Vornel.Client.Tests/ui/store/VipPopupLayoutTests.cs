@@ -5,6 +5,10 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.Store;
 
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The VIP details opened over the VIP offer: one close button in sight, the details'.</summary>
 internal static class VipDetailsOverOffer
 {

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk001: two capture points taken by the player's side; no aircraft on Hard.</summary>
 public class MissionBK001 : MissionSequence

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk003, without dialogue: red howitzers at the start, then a red wave every 720 ticks on a four-kind cycle,

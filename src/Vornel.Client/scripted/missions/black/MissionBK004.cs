@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk004: a field sown with red minelayer payloads before the briefing; the enemy takes no capture point; no tanks on Hard.</summary>
 public class MissionBK004 : MissionSequence

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk005, without dialogue: pairs of red drones at a period by difficulty on a rotating lane, heading for the

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk006: red assault troops after the briefing, then a red wave every 720 ticks on a four-kind cycle; no

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk007: the centre is bombarded every 200 ticks, a salvo of three bombs on each point of a three-by-three grid in

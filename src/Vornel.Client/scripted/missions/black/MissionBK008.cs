@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk008, without dialogue: three more red towers at the start; five red towers destroyed before the enemy base;

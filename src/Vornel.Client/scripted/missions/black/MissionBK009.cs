@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk009, without dialogue: red railgun trucks at the start; no aircraft from Medium on; on Hard, won within 120 seconds.</summary>
 /// <remarks>As the campaign was balanced, the third truck and the missile defence come on Medium only (Hard has its time limit).</remarks>

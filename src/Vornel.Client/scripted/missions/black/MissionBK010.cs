@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk010: a long exchange with the blue general; twenty own spawns; no own tower lost.</summary>
 public class MissionBK010 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk011: the AI gains manpower twice as fast; no trucks, helicopters, infantry or heavy from Medium on; the enemy

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk012: three blue tower-and-mortar positions before the briefing; ten own infantry; on Hard, won within 120 seconds.</summary>
 public class MissionBK012 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk013: a pair of red fire bombers every 600 ticks; the secondary fails once one leaves the field alive; no

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk014: a red anti-aircraft tank after the briefing, then a reinforcement every 720 ticks on a four-kind cycle;

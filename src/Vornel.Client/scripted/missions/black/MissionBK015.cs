@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk015: a blue howitzer and anti-tank guns after the briefing; five own trucks; on Hard, won within 120 seconds.</summary>
 public class MissionBK015 : MissionSequence

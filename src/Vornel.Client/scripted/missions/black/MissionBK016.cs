@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk016, without dialogue: the AI plays no card; a blue ace tank and engineers at the start, two engineers every

@@ -1,6 +1,8 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Data;
 
 /// <summary>
 /// bk017: three marked blue towers after the briefing, each releasing a squad where it stood when it falls; at most

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk018: blue trikes after the briefing, then a blue wave every 720 ticks on a four-kind cycle; no aircraft,

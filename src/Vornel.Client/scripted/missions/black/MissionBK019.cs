@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk019: five own tanks; the enemy takes no capture point; an alarm in the briefing, an earthquake in the debriefing.</summary>
 public class MissionBK019 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk020, without dialogue: a battery of nine red howitzers at the start; no aircraft, trucks or tanks from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionBK020 : MissionSequence

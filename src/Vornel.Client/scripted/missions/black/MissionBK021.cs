@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk021: the AI gains manpower twice as fast; twenty own spawns; the enemy takes no capture point.</summary>
 public class MissionBK021 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk022: red machine gunners and a medic truck after the briefing; no aircraft from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionBK022 : MissionSequence

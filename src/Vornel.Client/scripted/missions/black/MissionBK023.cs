@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk023, without dialogue: pairs of red tibble tanks at the start and every 300 ticks; no trucks or tanks from Medium on; no own tower lost.</summary>
 public class MissionBK023 : MissionSequence

@@ -1,6 +1,8 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Data;
 
 /// <summary>
 /// bk024: blue artillery after the briefing, then a pair every 720 ticks, rocket artillery once in four; no

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk025, without dialogue: five blue carriers at the start; no heavy or helicopters from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionBK025 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk026: seven red balloons once the briefing ends; no trucks from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionBK026 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk027, without dialogue: three more red towers at the start; on Hard, five red towers destroyed before the red

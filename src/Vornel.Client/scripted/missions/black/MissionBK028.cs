@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk028: ten own infantry or heavy units; the enemy takes no capture point; a machine and an alarm in the briefing.</summary>
 public class MissionBK028 : MissionSequence

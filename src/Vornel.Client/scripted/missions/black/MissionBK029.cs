@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bk029, without dialogue: the AI plays no card; air engineers and a gunship at the start, two engineers every 200

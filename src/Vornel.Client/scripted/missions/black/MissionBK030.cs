@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bk030, the campaign's end: the enemy takes no capture point; no infantry or heavy from Medium on; a long debriefing.</summary>
 public class MissionBK030 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl001: destroy the enemy headquarters; the secondary counts the capture points the player's side takes (two);

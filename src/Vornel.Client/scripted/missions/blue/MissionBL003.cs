@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl003: five machine gunners (and a medic truck on Hard) hold the field before the briefing; two own helicopters

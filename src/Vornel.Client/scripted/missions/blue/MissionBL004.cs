@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bl004, without a briefing: the enemy takes no capture point; two own airplanes deployed.</summary>
 public class MissionBL004 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl005: snipers after the briefing, then a wave every 720 ticks on a four-kind cycle; no infantry or heavy cards

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl006: every 600 ticks five jets cross the field at height 125; the secondary fails once a jet leaves alive;

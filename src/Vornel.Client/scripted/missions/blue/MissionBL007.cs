@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl007, without a briefing: the AI gains manpower twice as fast; no own tower lost; no aircraft, trucks or tanks

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl008: a mech soldier enters at a period by difficulty on a rotating lane; the enemy takes no capture point;

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl009, without a briefing: snipers at the start, then a wave every 720 ticks on a four-kind cycle; no own tower

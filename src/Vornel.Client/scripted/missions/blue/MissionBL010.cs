@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl010: pairs of rifles enter on a rotating lane at a period by difficulty and head for the player's side; the

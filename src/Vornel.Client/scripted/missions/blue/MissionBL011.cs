@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl011: a long briefing; from Medium on the AI gains manpower twice as fast; at most ten blue losses; the enemy

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bl012: four heavy machine guns hold the field before the briefing; no aircraft from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionBL012 : MissionSequence

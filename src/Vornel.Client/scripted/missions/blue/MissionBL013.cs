@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Data;
 
 /// <summary>
 /// bl013: a minefield laid before the briefing, thicker and with a transport from Medium on; the enemy takes no

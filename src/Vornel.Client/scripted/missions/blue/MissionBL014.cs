@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl014, without briefing or debriefing: two engineers for the enemy at the start, special ops joining the player

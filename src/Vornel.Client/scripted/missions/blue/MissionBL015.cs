@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl015: drones after the briefing, then a red wave every 720 ticks on a four-kind cycle; four own tanks deployed;

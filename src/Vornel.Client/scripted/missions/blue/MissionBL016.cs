@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl016: one or three more enemy towers before the briefing; five towers destroyed before the enemy base; no tank

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bl017: no own tower lost; no truck cards from Medium on.</summary>
 public class MissionBL017 : MissionSequence

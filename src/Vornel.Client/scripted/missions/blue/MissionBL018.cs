@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl018, without briefing or debriefing: an escort joins the player at seconds 45 and 47; the sergeant's truck and

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl019: howitzers (and a missile defence on Hard) before the briefing; ten own infantry or heavy units; on Hard,

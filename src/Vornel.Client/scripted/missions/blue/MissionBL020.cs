@@ -1,6 +1,8 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.Data;
 
 /// <summary>
 /// bl020: anti-tank infantry after the briefing, then a black wave every 720 ticks on a four-kind cycle; five own

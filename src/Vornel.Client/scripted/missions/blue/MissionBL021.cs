@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bl021: from Medium on the AI runs twice as fast and tanks are barred; the enemy takes no capture point.</summary>
 public class MissionBL021 : MissionSequence

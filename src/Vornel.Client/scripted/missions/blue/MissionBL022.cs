@@ -1,6 +1,8 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// bl022, without briefing or debriefing: rifles every 100 ticks in two lanes, each lane's stream ending when the

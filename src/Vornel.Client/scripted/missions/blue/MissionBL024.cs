@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl024: marked enemy towers after the briefing, each releasing its own squad when it falls; five towers before

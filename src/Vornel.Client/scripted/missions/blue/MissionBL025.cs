@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl025, without a briefing: rifles and anti-tank infantry at the start, then a wave every 720 ticks on a

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bl026: anti-tank guns and a missile defence after the briefing; five own trucks; on Hard, won within 120 seconds.</summary>
 public class MissionBL026 : MissionSequence

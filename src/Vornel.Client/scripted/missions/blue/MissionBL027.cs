@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl027, without briefing or debriefing: three more enemy towers at the start; five towers before any enemy base;

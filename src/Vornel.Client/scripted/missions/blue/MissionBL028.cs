@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl028: a flamer heading for the player's side after the briefing, then a wave every 720 ticks on a four-kind

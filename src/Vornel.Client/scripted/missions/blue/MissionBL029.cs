@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// bl029: the AI plays no card; a mega tank and rifles after the briefing, two rifles every 200 ticks; the enemy

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>bl030, the campaign's end: twenty own spawns; the enemy takes no capture point; long briefing and debriefing.</summary>
 public class MissionBL030 : MissionSequence

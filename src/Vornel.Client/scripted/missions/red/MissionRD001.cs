@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd001: exactly two capture points taken by the player's side; no aircraft on Hard.</summary>
 /// <remarks>As the campaign was balanced, a third capture while the enemy headquarters stands fails the secondary: its text asks for two.</remarks>

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd002: two own tanks deployed; on Hard, won within 120 seconds.</summary>
 public class MissionRD002 : MissionSequence

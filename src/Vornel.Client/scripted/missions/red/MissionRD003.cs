@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd003, without dialogue: a blue helicopter at the start, then a blue wave every 720 ticks on a four-kind cycle,

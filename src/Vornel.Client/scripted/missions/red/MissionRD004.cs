@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd004: after the briefing a mech soldier joins the player every 300 ticks on a rotating lane, heading for the

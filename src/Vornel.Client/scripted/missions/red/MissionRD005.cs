@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd005, without dialogue: blue machine guns (and a howitzer from Medium on) at the start, off the points; the enemy takes no capture point; no aircraft on Hard.</summary>
 public class MissionRD005 : MissionSequence

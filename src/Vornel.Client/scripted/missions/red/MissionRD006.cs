@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd006: a blue jet after the briefing, then a blue vehicle wave every 720 ticks on a four-kind cycle; no trucks

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd007, without dialogue: the AI plays no card; blue gunships at the start and every 600 ticks, two from Medium

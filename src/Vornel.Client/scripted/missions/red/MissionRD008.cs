@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd008: more blue towers before the briefing; five blue towers destroyed before the blue base; on Hard, won within

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd009, without dialogue: pairs of blue tibble tanks at the start and at a period by difficulty; from Medium on

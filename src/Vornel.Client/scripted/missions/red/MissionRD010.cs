@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd010: a line of black guns before the briefing, doubled from Medium on; from Medium on the enemy takes no capture point; no aircraft on Hard.</summary>
 public class MissionRD010 : MissionSequence

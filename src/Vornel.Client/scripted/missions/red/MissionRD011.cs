@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd011: a long briefing; no infantry or heavy from Medium on; on Hard the enemy takes no capture point.</summary>
 public class MissionRD011 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd012: black mortars and a medic truck before the briefing; no trucks from Medium on; no own tower lost.</summary>
 public class MissionRD012 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd013, without dialogue: more black towers at the start; twenty own spawns; on Hard, five black towers destroyed

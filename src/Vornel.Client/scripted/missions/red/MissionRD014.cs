@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd014: blue machine guns before the briefing, five from Medium on; no aircraft from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionRD014 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd015: blue riflemen after the briefing, then a blue wave every 720 ticks on a four-kind cycle; no tanks or

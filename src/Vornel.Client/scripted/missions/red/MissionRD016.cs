@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd016, without dialogue: three blue anti-air squads at the start; a transport joins the player at second 60 and

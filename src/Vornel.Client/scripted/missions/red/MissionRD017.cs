@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd017, without dialogue: the AI plays no card; a blue rifle at the start, and each blue rifle or anti-tank death

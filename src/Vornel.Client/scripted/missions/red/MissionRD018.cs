@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd018: three more black towers before the briefing; on Hard, five black towers destroyed before the black base;

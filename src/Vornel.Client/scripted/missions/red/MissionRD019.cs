@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd019: black machine guns (and a missile defence with medic trucks from Medium on) before the briefing; five own

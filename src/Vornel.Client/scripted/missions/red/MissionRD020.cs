@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd020: a black command tank after the briefing, then a black wave every 720 ticks on a four-kind cycle; no

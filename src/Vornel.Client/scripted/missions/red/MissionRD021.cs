@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd021: blue machine guns once the briefing ends; no aircraft from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionRD021 : MissionSequence

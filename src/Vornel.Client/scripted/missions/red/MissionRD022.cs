@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd022: blue special ops after the briefing, then a blue wave every 720 ticks on a four-kind cycle; five own

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd023, without dialogue: a blue gun line at the start; no infantry or heavy from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionRD023 : MissionSequence

@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd024: three marked blue towers after the briefing, each releasing five rifles for the player where it stood;

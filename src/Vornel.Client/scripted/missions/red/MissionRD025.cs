@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd025: black mortars and medic trucks after the briefing; no helicopters or trucks from Medium on; on Hard, won within 120 seconds.</summary>
 public class MissionRD025 : MissionSequence

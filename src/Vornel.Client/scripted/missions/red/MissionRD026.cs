@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd026, without dialogue: a black machine gun and two mine layers at the start, then black paratroopers every 720

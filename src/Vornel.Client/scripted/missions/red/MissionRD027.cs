@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd027, without dialogue: pairs of black bikes every 100 ticks on a rotating lane, heading for the player's side;

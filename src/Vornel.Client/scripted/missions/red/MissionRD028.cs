@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd028: a field sown with black minelayer payloads before the briefing; at most ten red losses; on Hard the enemy

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>
 /// rd029: a blue helicopter troop after the briefing, then a blue air or armour wave every 720 ticks on a four-kind

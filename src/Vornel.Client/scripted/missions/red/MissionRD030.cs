@@ -1,6 +1,6 @@
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Scripted;
 
 /// <summary>rd030, the campaign's end: black defences after the briefing; two own airplanes; on Hard, won within 120 seconds.</summary>
 public class MissionRD030 : MissionSequence

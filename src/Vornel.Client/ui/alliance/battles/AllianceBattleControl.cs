@@ -2,9 +2,14 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.AllianceUi;
+using static Vornel.Client.Ui.Alliance.AllianceUi;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>Setting up a team battle: ranked or friendly, the mode, the map (friendly), the faction, normalised levels.</summary>
 public partial class AllianceBattleControl : ObjectControl

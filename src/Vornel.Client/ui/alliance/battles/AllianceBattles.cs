@@ -2,9 +2,14 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.AllianceUi;
+using static Vornel.Client.Ui.Alliance.AllianceUi;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>The alliance's open team battles, each listed once, and the button that sets one up.</summary>
 public partial class AllianceTeamBattleControl : ObjectControl

@@ -2,9 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.AllianceKit;
+using static Vornel.Client.Ui.Alliance.AllianceKit;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The creation form (emblem and cost on the left, name, message, privacy and league on the right) and the emblem
 // picker with its grid of emblems.

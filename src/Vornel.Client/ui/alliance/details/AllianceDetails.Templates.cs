@@ -2,9 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.AllianceKit;
+using static Vornel.Client.Ui.Alliance.AllianceKit;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The own alliance's details with its member rows, the settings editor, the leave confirmation and the
 // alliance-required popup.

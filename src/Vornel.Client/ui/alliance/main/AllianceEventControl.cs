@@ -1,4 +1,9 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The one list entry of the alliance lists (chat, card requests, team battles): it holds one child chosen by the

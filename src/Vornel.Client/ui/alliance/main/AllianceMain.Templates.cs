@@ -2,9 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.AllianceKit;
+using static Vornel.Client.Ui.Alliance.AllianceKit;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The Alliance tab: the main screen on the left (search, alliance, chat), the honor bar, the card requests and
 // the team battles on the right; the chat list and its entries.

@@ -2,9 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
-using static Vornel.AllianceUi;
+using static Vornel.Client.Ui.Alliance.AllianceUi;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>One perk's name and description with the alliance's value of its bonus now and after it, or its emblems.</summary>
 public partial class AlliancePerkTooltipControl : ObjectControl

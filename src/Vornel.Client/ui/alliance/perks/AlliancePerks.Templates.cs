@@ -2,9 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.AllianceKit;
+using static Vornel.Client.Ui.Alliance.AllianceKit;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The honor bar of the tab, the perks screen with its own honor bar, one perk's entry, its tooltip and the bonuses popup.
 

@@ -4,9 +4,16 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Sim;
-using static Vornel.AllianceUi;
+using static Vornel.Client.Ui.Alliance.AllianceUi;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 public partial class AllianceRequestControl
 {

@@ -2,9 +2,13 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.AllianceKit;
+using static Vornel.Client.Ui.Alliance.AllianceKit;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The card requests panel with its request button, and the donation entry.
 

@@ -2,9 +2,14 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.AllianceUi;
+using static Vornel.Client.Ui.Alliance.AllianceUi;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Another alliance seen from the search: its settings, members and one join button, which joins an open

@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The blocks the box popups are made of.
 public static partial class BoxPopupTemplates

@@ -3,7 +3,13 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// A box won in a match. Without a slot it is the pending won box, kept by the server until it expires: the

@@ -2,7 +2,13 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 /// <summary>Sells one more slot (2, 3 or 4) for gold or gems, or tells the player level at which it comes free.</summary>
 public partial class UnlockSlotPopupControl : ObjectControl

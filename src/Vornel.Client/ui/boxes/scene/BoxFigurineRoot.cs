@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
 
 /// <summary>
 /// One turntable of the box scene: the figurine on show (and the second of a pair beside it), turned, raised and

@@ -6,7 +6,13 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
 
 // The 3D side of the scene: the crate of the box kind, the figurines cloned once per opening and placed on the
 // roots at each reveal, their mirrored copies under the floor, the effects by rarity and socle size, the sounds.

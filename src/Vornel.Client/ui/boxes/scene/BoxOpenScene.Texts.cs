@@ -6,7 +6,12 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 // The text side of the scene: the name counting up, the rarity line, the badges, the names of an undecided pair,
 // the number still to come, and a card's upgrade counter filling with the box's copies.

@@ -2,7 +2,16 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Physics;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The controller of the box-opening scene "BoxOpen": the crate on its floor, revealed element by element, each

@@ -4,7 +4,10 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The set of the box scene, built in code: a dark stage with a translucent floor over the mirrored copies, the

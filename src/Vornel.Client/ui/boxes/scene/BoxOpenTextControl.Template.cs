@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 public partial class BoxOpenTextControl
 {

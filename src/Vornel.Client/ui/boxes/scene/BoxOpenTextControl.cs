@@ -3,7 +3,10 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The box scene's text layer on the HUD: the reveal's name, rarity and counter, the pair's two names, the badges,

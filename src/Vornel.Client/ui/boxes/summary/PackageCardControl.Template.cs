@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 public partial class PackageCardControl
 {

@@ -1,7 +1,16 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Boxes;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+using Data = Vornel.Data;
 
 /// <summary>
 /// The summary that closes every box opening: a cell per card or skin, the gold and gems it gave flying into the

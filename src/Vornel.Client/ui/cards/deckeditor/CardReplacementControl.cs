@@ -2,7 +2,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Opened from the card detail window when the deck has no free slot for the card (and always for a building): the

@@ -1,7 +1,12 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The ghost of a card dragged on the army tab: its figurine and its manpower cost, under the pointer.</summary>
 public partial class DeckEditorCardDragControl : ObjectControl

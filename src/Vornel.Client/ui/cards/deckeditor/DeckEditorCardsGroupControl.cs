@@ -1,7 +1,11 @@
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The row of the edited deck's slots, one per deck position; its data is the <see cref="Deck"/>.</summary>
 public class DeckEditorCardsGroupControl : ObjectControl

@@ -4,7 +4,14 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// A card of the army collection: the card face with its level and copies toward the next upgrade when owned, or

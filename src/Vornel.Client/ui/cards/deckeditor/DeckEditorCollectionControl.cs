@@ -3,7 +3,12 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The army tab's collection: the faction's cards that may go into the edited deck and are not in it yet, owned or

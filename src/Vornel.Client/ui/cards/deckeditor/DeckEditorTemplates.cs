@@ -2,7 +2,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The deck editor's templates: the deck slot, the collection card, the drag ghost and its layer.
 

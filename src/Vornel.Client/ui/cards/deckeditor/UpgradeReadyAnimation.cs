@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The upgrade-ready animation of the deck editor's cells: "UpgradeReady" beats the green arrow, "UpgradeNotReady"

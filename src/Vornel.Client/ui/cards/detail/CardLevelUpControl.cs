@@ -3,7 +3,13 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The "Level Up!" display of a collected upgrade: the figurine's level-up animation with its effects and sound,

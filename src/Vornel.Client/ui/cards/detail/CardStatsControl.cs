@@ -2,7 +2,12 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// One row of a card's statistics: title, value at the card's level, an optional icon and the next level's gain.

@@ -3,7 +3,13 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
 
 // The detail window's smaller actions: adding the card to the deck it was opened with, asking the alliance for
 // copies, and the info panels of an attack or a stat, closed by the next touch.

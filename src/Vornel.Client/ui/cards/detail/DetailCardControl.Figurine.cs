@@ -1,7 +1,13 @@
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 // The detail window's figurine: its stage, the load of the card's figurine in its current or previewed skin, a
 // building skin's decoration, and the hand-over to the level-up panel.

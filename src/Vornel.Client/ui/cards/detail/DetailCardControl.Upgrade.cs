@@ -2,7 +2,14 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 // The upgrade flow of the detail window: upgrade now for gold or, through the instant upgrade popup, for gems; the
 // timed upgrade in a slot, its progress, its acknowledgement and the video that shortens it; the level-up panel.

@@ -3,7 +3,14 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The skins of the detail window: a menu of skin cells (the default look first), the preview of the chosen one,

@@ -5,7 +5,12 @@ using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The information card of one attack: name, icon, damage type and damage, range, targets and timings.</summary>
 public partial class DetailCardAttackInfoControl : Control

@@ -2,7 +2,11 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
 
 /// <summary>
 /// The detail window's turntable: turns the figurine slowly about its up axis once its entry animation has ended,

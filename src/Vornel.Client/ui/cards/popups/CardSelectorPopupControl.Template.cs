@@ -2,7 +2,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The card selector: a panel with the title and the reward on top, a sort button, and the cards in rows of five
 // scrolling up and down; the confirm and details buttons stand beside the card picked.

@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The unlock popup: a tall panel with the title, the main picture in a glow of the rarity's colour, the name and
 // its line, and continue at the foot. The level-up popup: the level in a star, the gems, the unlocked card, pack,

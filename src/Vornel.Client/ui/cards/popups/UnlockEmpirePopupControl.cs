@@ -2,7 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
 
 /// <summary>Explains when the black faction unlocks and offers the VIP offer, which opens its early access.</summary>
 public class UnlockEmpirePopupControl : Control

@@ -4,7 +4,12 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Cards;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// One popup for ten kinds of good news: a unit unlocked, VIP gained, cards received for a request while away, a

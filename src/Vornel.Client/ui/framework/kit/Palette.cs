@@ -1,6 +1,6 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Every colour of the UI and of the factions, in one place: the screens' templates, the generated art and the

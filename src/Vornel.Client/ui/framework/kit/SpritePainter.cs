@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Paints anti-aliased shapes given as signed distances onto a square texture, each over what is already there;

@@ -3,9 +3,9 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
-using static Vornel.SpritePainter;
+using static Vornel.Client.Ui.Framework.SpritePainter;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The inline sprites of texts ("&lt;sprite=59&gt;" the coin, 29 the gem, 58 VIP, "Time" the clock…), drawn in

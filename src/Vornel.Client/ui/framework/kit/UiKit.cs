@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The building blocks of every screen's template: rects placed by anchor, panels, bands, labels (plain, layered

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The one cache of the sprites the UI draws in code (panels, icons, pips, figures), keyed by recipe: each recipe is

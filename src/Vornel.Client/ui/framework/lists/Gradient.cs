@@ -2,7 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Tints every vertex of the graphic on the same object with a colour gradient laid across it horizontally or

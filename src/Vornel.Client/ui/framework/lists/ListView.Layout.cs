@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 // The geometry of the list: scroll view set-up, layout, visible window, control recycling, blocking of short
 // lists and focusing an item.

@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The virtualised list: an ordered list of data objects laid out in a grid of equal cells inside the scroll view

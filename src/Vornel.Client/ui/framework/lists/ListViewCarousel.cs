@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Makes a horizontal list glide to a whole item when a drag ends: with <see cref="isFocusIndex"/> a short swipe

@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Shows a long list that lives elsewhere through a vertical list view of the same object, a few blocks at a time:

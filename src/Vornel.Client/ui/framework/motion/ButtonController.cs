@@ -4,7 +4,9 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// Wraps the engine button on the same object: one click event for screens, delivered only by the button that took

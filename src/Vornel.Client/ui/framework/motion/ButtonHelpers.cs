@@ -2,7 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Physics;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Lets a collider shape click a button: the release of a press on this object's collider becomes a submit on the

@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// A button that stays down once clicked: a radio toggle (a click turns it on, something else turns it off) or,

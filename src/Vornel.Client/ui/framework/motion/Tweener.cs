@@ -1,6 +1,9 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 public enum TweenerEasing
 {

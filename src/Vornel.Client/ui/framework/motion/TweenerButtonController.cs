@@ -4,7 +4,9 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The raised button of the menus: while pressed its content slides down by a share of its height, and the click

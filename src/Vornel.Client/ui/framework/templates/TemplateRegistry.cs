@@ -2,7 +2,7 @@ using System.Reflection;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Finds every builder marked <see cref="UiTemplateAttribute"/>, <see cref="UiTemplatePatternAttribute"/>,

@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Battlefield;
 
 // The animations of windows, of the toast and of the loading screen, by asset path.
 public static partial class UITemplates

@@ -5,7 +5,10 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Scripted;
 
 /// <summary>
 /// The UI framework's templates, registered by asset path: the UI root with its six layers, the stacks' background,

@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Marks a static builder <c>static void Build(SceneObject root)</c> as the template at <see cref="Path"/>; the

@@ -1,8 +1,11 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
-using static Vornel.SpritePainter;
+using static Vornel.Client.Ui.Framework.SpritePainter;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The competitive screens' drawn art: league badges by division, the mode icons, the medals of the first three

@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The building blocks the tab and competitive templates share, on top of <see cref="UiKit"/>.</summary>
 public static class CompetitiveKit

@@ -1,6 +1,10 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>Opening and closing the hub's competitive popups.</summary>
 public static class CompetitivePopups

@@ -4,7 +4,10 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 // The faction info popup: the faction's emblem, name and description beside its rank and league progress; the
 // league ladder across the middle; wins and score, the next unlock and the six emotes at the bottom.

@@ -5,7 +5,9 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The ladder as a strip: per division its badge (ticked once reached), its starting score and four notches, with
 // the unit it unlocks above; the elite step at the end.

@@ -4,7 +4,12 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The league ladder: five divisions of five leagues (a badge for the first, a notch for each of the others) under

@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 // The profile popup: the name, level and experience across the top; the statistics and the alliance on the left;
 // the deck of the faction shown on the right, with its badge and the switch to the next faction.

@@ -3,7 +3,12 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>One player of a ladder: rank or medal, name (the player's own and allies' highlighted), level, score or tokens.</summary>
 public partial class RankingItemControl : SelectableObjectControl

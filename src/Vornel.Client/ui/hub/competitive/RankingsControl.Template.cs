@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The leaderboards popup: the five ladders as toggles under the title, the period between its arrows, and the
 // list of the ladder shown; the rows carry the rank or a medal, the badge and banner, the name, level and score.

@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The toast on the notification bar: the challenger's banner and badge, the title and name, "tap for details";
 // the whole toast is its button.

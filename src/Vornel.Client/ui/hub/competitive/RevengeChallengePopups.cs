@@ -2,7 +2,13 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The challenger of a revenge, from the last opponent the results kept: name, league badge and banner.</summary>
 internal static class RevengeChallenger

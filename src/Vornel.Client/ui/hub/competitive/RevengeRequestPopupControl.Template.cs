@@ -4,7 +4,10 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 // The revenge request: the question across the top with the gems; the opponent's banner, badge and name on the
 // left; the player's army on the right, its three deck toggles above the cards; cancel and challenge at the bottom.

@@ -3,7 +3,15 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// After a lost ranked duel: the opponent, the price in gems and the player's army; a VIP player picks which of the

@@ -4,7 +4,10 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 // The season's end: the box reached, large, on the left; the token counter, the small box with its level and the
 // bar the tokens fly into on the right; the claim button comes in once the tokens are in.

@@ -2,7 +2,11 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>What the box of the player's reward level holds, and what the next level's holds; a tap closes it.</summary>
 public class SeasonRewardInfoControl : ObjectControl

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The countdown to the season's end, written when its second changes; empty while no end is known.</summary>
 public sealed class SeasonCountdown

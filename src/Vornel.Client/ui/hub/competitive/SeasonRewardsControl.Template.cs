@@ -4,7 +4,9 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The season rewards popup: the current reward's box on the left with its name, range and the season's
 // countdown; the ladder of the levels on the right, the next level on top.

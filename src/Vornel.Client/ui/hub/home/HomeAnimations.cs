@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The home tiles' state animations: a free-pack slot that bobs while full ("FreePack"), and the event tile's glow

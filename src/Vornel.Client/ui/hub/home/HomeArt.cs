@@ -1,7 +1,9 @@
 using Vornel.Engine;
-using static Vornel.SpritePainter;
+using static Vornel.Client.Ui.Framework.SpritePainter;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The home tab's drawn marks, in the hub's way: painted once from signed-distance shapes.</summary>
 public static class HomeArt

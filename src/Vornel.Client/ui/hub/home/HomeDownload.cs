@@ -2,7 +2,9 @@ using Vornel.Engine;
 using Vornel.Engine.Net;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The home tab's downloads (the news document, news and challenge pictures): files published outside the game

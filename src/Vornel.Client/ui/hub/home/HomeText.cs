@@ -1,6 +1,10 @@
 using System.Globalization;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The home tab's texts: looked up by key, formatted without failing on a translation's stray brace.</summary>
 public static class HomeText

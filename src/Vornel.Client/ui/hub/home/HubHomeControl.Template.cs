@@ -4,7 +4,10 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 // The home tab's layout: the carousel on the left over the whole height; quick match over the campaign in the
 // middle, the event, the daily goals and the free packs (or the video in their place) on the right. The middle and

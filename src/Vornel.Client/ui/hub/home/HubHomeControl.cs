@@ -1,7 +1,11 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The home tab: seven tiles around the featured carousel. It runs its tiles, passes their tab requests on to the

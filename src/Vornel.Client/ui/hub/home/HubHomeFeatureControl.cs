@@ -3,7 +3,14 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The home tab's largest tile: up to two featured offers (the shop's and the monthly offer) and one news item,

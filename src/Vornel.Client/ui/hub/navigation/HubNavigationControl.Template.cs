@@ -5,7 +5,11 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 // The tab bar's part of the hub window's template, and the animation of its back button.
 public partial class HubNavigationControl

@@ -2,7 +2,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 // The bar: a panel that slides down from above the top edge, under the overlay bar, and back up.
 public partial class HubNotificationControl

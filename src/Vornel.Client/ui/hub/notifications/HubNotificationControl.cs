@@ -1,7 +1,13 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The hub's notification bar on the overlay HUD layer: slides in with one notification (a filled card request, a

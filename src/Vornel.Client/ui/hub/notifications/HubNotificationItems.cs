@@ -4,7 +4,12 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>One notification on the bar: an icon in its colour, a title and a line of detail.</summary>
 public abstract class HubNotificationItem : ObjectControl

@@ -4,7 +4,11 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 // The overlay bar's template: the name and level on the left, the currencies and the settings on the right, and
 // the alliance and challenge toasts below it. The results popup's counters are built from the same pieces.

@@ -1,6 +1,12 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// A currency counter of the overlay bar (gold or gems): it follows the profile's value and counts up as reward

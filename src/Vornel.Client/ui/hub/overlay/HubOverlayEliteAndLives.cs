@@ -1,6 +1,13 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The elite-token counter with the season timer; its content shows only to players with an elite faction, and

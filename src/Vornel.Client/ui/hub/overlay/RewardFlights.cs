@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// Reward flights to the counters, delivering at once until the flights of the effects manager reach them: each

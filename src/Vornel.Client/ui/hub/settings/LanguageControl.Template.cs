@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 public partial class LanguageControl
 {

@@ -2,7 +2,11 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>One language of the list: its flag, its name, and a check on the current one.</summary>
 public partial class LanguageButton : Control

@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 // Two columns: the device's choices on the left (switches, volumes, quality), the pages and the account on the right.
 public partial class SettingsControl

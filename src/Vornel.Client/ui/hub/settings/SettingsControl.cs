@@ -3,7 +3,14 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The player's settings: notifications, vibration, full screen, action-point overflow, sound and music volumes,

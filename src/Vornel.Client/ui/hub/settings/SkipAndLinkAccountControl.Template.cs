@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 // A small dark card in the battle's free top-left corner: the question above the raised skip button.
 public partial class SkipAndLinkAccountControl

@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 // The row sits over the right end of the tab bar: five square slots, the VIP one last with a gold rim.
 public partial class HubUpgradeSlotsControl

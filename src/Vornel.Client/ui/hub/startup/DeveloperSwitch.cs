@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// The hidden switch to developer mode: a fixed sequence of taps on two hidden buttons. The sequence is the build's

@@ -2,7 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The weighted bar of the start-up screen: the loading state gives each loading step a weight, and the bar shows

@@ -5,7 +5,11 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The full-screen picture of scene changes: the UI fade shows it while the screen is dark, and the offline play

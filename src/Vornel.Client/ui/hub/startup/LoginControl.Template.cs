@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 // The start-up screen's template, for the 1280 x 720 reference screen: the backdrop with the two faction pictures,
 // the title, the bar near the bottom, the version, the error panel, and the developer login's panels (hidden).

@@ -1,6 +1,9 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 
 /// <summary>Places the battlefield on the table in AR; the hub follows once the player leaves the placement.</summary>
 public class ArPlaceWorldState : GameState

@@ -1,7 +1,13 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// Loads the box-opening scene over the menus once its bundles are in and the full-screen windows are still, lets

@@ -1,4 +1,9 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Store;
 
 /// <summary>After a battle or a sign-in: opens a pending mission reward pack in the box scene, else goes to the hub.</summary>
 public class CheckBoxToOpenState : GameState

@@ -3,7 +3,10 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Receives the links that open the game (an alliance to look at, a friendly match to join) from the platform's

@@ -1,6 +1,14 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
 
 // The tutorial sub-machine, which runs the pending-popup checks and starts the menu tutorial due at the player's
 // step, and the purchases whose contents go to the box scene.

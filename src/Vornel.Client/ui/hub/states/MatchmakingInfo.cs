@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Data;
 
 /// <summary>The kind of online search.</summary>
 public enum MatchmakingType

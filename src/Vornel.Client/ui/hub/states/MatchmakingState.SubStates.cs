@@ -1,6 +1,11 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
 
 // The sub-states of a search: a second for the popup's opening, the registration, waiting for teammates and
 // searching (back and forth), cancelling, the found match and an error.

@@ -1,6 +1,15 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Results;
 
 /// <summary>
 /// Between the hub and an online battle: shows the searching popup, asks the server for a queue (or to join a

@@ -1,4 +1,10 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Results;
 
 /// <summary>A match was running at sign-in: asks for it behind the searching popup (not cancellable) and hands over to
 /// the online play state, or back to the hub when the server has ended it.</summary>

@@ -4,7 +4,14 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Before joining a match somebody else opened (an alliance match, a challenge link): the faction to play, one

@@ -1,7 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The pulse a deck toggle plays when its deck is chosen: the Army tab's and the revenge request's.</summary>
 public static class DeckToggleAnimation

@@ -1,7 +1,12 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Alliance;
+
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The Alliance tab: the alliance's main screen, its honor bar, its card requests and its team battles. It keeps

@@ -1,7 +1,14 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 // The idle figurine: every few seconds a card shown in the deck or in the collection plays its animated figurine in
 // place of its picture.

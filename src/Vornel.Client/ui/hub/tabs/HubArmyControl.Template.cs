@@ -2,7 +2,11 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 // The army tab: the deck's slots in a row under the title, and the collection in rows of six scrolling up and
 // down between two columns of buttons; a drag that starts sideways carries a card, one that starts up or down scrolls.

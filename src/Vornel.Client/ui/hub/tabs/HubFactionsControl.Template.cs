@@ -4,7 +4,11 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 // The faction chooser: three tall cells over the faction's art, from the top of the content down to the upgrade
 // slots' row; the army block (name, next unit) or the story block

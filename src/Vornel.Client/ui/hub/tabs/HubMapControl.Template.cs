@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The map panel as the PvP tab shows it: the map's picture in a frame, its name on a band across the bottom, a
 // tint of the map's weather over it, and the countdown under it; and the popup of the current and the next map.

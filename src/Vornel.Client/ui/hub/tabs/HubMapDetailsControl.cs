@@ -1,7 +1,11 @@
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The current and the next map of the rotation, with the countdown; a tap anywhere closes it.</summary>
 public partial class HubMapDetailsControl : ObjectControl

@@ -1,6 +1,12 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The PvE tab on a faction: it shows nothing of its own but opens the faction's campaign map full screen, and

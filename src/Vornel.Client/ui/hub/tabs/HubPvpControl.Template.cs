@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
 
 // The PvP tab: the map in rotation on the left with its countdown; on the right the quick match, the match
 // settings with the chosen mode and factions, then the rankings and the replays.

@@ -4,7 +4,9 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The match settings popup: the faction cells in a row (random last), the four mode toggles under them, back at
 // the top left and search at the bottom right.

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 // The hosts of the hub's tab screens: each tab's host with its title, and what the hub window and the hub state
 // rely on of them. Each tab's host is a stand-in until its screen lands.

@@ -1,4 +1,6 @@
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// The stored match settings of the signed-in player ("{id}_PvpSettings_{choice}"): the chosen factions or

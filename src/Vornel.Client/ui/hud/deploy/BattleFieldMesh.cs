@@ -2,7 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
 
 /// <summary>
 /// The deploy zone's mesh, built in its local XZ plane from x = 0 (the start) to the map's length less the two

@@ -5,7 +5,12 @@ using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The ghost of a card dragged out of the hand: it floats above the pointer (above the drop marker once the pointer

@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The deploy zone on the battlefield: shows and hides its mesh with an animation, and sizes it for a dragged

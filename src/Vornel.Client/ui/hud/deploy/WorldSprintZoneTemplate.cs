@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The deploy zone's template. The mesh's parent is turned so that the mesh's local x runs from the local

@@ -1,6 +1,8 @@
 using Vornel.Engine.Physics;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.Battlefield;
 
 /// <summary>
 /// On a ground collider: presses, drags and releases (as a tap or after a drag) on the ground, reported in whole

@@ -4,7 +4,12 @@ using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The HUD layer over the battlefield: the containers of the status bars, the deploy zone (and its permanent

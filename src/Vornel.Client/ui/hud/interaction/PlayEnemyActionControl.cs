@@ -6,7 +6,12 @@ using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// An opponent's card play whose entry point is out of the camera's view: the card's figurine and count pinned at

@@ -2,7 +2,11 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The bar of a base: its whole row of pips, its hit points as current/maximum and its owner's name. Its end hides

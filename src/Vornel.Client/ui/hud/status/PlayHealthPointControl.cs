@@ -2,7 +2,10 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>One health pip: its owner's faction colour (the mirror colour for an opponent of a faction the local side plays), over-heal gold, and five short clips.</summary>
 public class PlayHealthPointControl : Component

@@ -4,7 +4,9 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The templates of the unit and base status bars: a dark rounded strip with a round level badge at its start

@@ -6,7 +6,10 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The templates of the HUD's widgets: countdown and versus panels, announcer, clock, pings, hint and enemy-play

@@ -6,7 +6,14 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Sim;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Results;
 
 /// <summary>
 /// The emote button and menu of a battle: choosing one of the faction's six emotes sends it, shows the player's own

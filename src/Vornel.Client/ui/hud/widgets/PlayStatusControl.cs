@@ -3,7 +3,13 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hud;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The match clock (regulation time left as m:ss, then the overtime left in red, with the sudden-death caption two

@@ -1,6 +1,10 @@
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The facade over the platform's screen recording and live broadcast. This platform has neither: nothing records

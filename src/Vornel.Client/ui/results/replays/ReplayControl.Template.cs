@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The replay browser: three tabs under the title, one list per tab in the panel below, the empty and loading
 // lines over it; the rows are replay entries.

@@ -1,7 +1,13 @@
 using System.Globalization;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The replay browser: Featured, Recent and Alliance tabs, each asking the server for its matches and listing the

@@ -1,6 +1,8 @@
 using System.Globalization;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// Turns the server's matches into entry data: the browser's list format (players an object, id "_id", faction

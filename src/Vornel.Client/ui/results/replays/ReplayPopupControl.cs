@@ -1,7 +1,11 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Results;
+
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// One match an alliance member shared: fetched by its id, shown as a replay entry, watched with the popup's own

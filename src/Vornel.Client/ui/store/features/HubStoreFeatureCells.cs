@@ -2,7 +2,15 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Data = Vornel.Data;
 
 /// <summary>One page of the carousel: the cell that shows its offer, chosen by the offer's kind and uid.</summary>
 public partial class HubStoreFeatureControl : SelectableObjectControl
@@ -35,7 +43,7 @@ public partial class HubStoreFeatureControl : SelectableObjectControl
         ShopFeature { uid: "starterkit_bl" or "starterkit_rd" or "starterkit_bk" } => starterTemplate,
         ShopFeature { uid: "factpack_bl" or "factpack_rd" or "factpack_bk" } => factionTemplate,
         PurchaseData => monthlyTemplate,
-        Vornel.CustomBox => customBoxTemplate,
+        Vornel.Client.Ui.Store.CustomBox => customBoxTemplate,
         _ => null,
     };
 

@@ -3,7 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 // The Features section: the carousel on the left, the three shortcuts on the right.
 public partial class HubStoreFeaturesControl

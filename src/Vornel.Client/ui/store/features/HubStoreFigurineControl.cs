@@ -3,7 +3,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// One item of an offer's contents: a unit card, a skin, gold or gems, with its count and a frame coloured by the

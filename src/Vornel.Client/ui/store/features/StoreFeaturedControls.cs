@@ -1,7 +1,12 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The base of a featured offer card: a picture, texts, a price and a buy button for one <see cref="ShopFeature"/>

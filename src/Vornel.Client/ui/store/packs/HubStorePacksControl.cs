@@ -1,7 +1,13 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The Packs section: one cell per box sold in the store.</summary>
 public partial class HubStorePacksControl : ObjectControl

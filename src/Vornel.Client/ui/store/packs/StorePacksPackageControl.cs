@@ -2,7 +2,14 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Data = Vornel.Data;
 
 /// <summary>
 /// One box of the Packs section: its picture, name and price; the free box with its countdown and the gift box

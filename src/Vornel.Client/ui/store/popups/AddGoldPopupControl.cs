@@ -2,7 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>The popup a screen opens when the player is short of gold or gems: it leads to the Currencies section.</summary>
 public partial class AddGoldPopupControl : ObjectControl

@@ -2,7 +2,11 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// A small prompt: rate the game, renew an ended VIP status, or buy an ended gems supply again. Shown with

@@ -3,7 +3,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The sandbox window of local play, marked "sandbox, no payment": it confirms a purchase, or a rewarded video

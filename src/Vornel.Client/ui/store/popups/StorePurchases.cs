@@ -1,7 +1,10 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
 
 /// <summary>
 /// Buying an offer sold for real money. Where the platform sells nothing a tap says so; in local play the sandbox

@@ -2,7 +2,12 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>Free gems for a rewarded video: the popup asks the ads service for one and closes at once.</summary>
 public partial class FreeGoldPopupControl : Control

@@ -4,7 +4,14 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The VIP offer: what VIP gives, its price and buy button for a player who is not VIP, the renewal date for one who

@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 public partial class HubStoreTibblesControl
 {

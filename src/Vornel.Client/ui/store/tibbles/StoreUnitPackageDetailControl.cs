@@ -3,7 +3,15 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Store;
+
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
 
 /// <summary>
 /// The card purchase popup of the daily card shop: one copy or ten for gold, priced by the copies already bought

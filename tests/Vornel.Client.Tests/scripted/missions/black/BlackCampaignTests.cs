@@ -4,6 +4,11 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+
 /// <summary>The black missions' own spawns and hooks on the offline runner.</summary>
 [Collection(GlobalState.Name)]
 public class BlackCampaignTests

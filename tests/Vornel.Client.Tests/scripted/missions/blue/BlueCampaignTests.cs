@@ -5,6 +5,11 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+
 /// <summary>The thirty blue missions on the offline runner, and their hooks fed by hand.</summary>
 [Collection(GlobalState.Name)]
 public class BlueCampaignTests
@@ -200,7 +205,7 @@ public class BlueCampaignTests
     {
         using var world = MissionBL001Tests.World();
         var mission = (MissionSequence)Activator.CreateInstance(
-            typeof(MissionSequence).Assembly.GetType("Vornel.Mission" + uid.ToUpperInvariant())!,
+            typeof(MissionSequence).Assembly.GetType("Vornel.Client.Scripted.Mission" + uid.ToUpperInvariant())!,
             new MissionContext { uid = uid, difficultyLevel = MissionData.Difficulty.Hard })!;
         mission.EntitySpawned(Spawn(unit, player, attack, customId));
         Assert.Equal(counted ? 1 : 0, mission.Secondary.Value);

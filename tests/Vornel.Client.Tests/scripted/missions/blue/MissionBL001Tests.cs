@@ -4,6 +4,14 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>bl001 played on the offline runner, with a scripted answer to its result.</summary>
 [Collection(GlobalState.Name)]
 public class MissionBL001Tests

@@ -5,6 +5,8 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.Data;
+
 /// <summary>
 /// Missions played by the scripted player on the offline runner with the enemy AI on: to victory with every
 /// objective, and to defeat by the mission's own failure.

@@ -7,6 +7,13 @@ using static Vornel.Tests.Scripted.MissionBL001Tests;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>
 /// A mission's plan for the scripted player: the unit types its objectives count (played first), whether the
 /// player cheats or, without cheats, lets the game's computer player choose its plays, what it aims at, and what

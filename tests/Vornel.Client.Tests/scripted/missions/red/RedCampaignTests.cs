@@ -4,6 +4,9 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.Scripted;
 
+using Vornel.Client.Data;
+using Vornel.Client.Scripted;
+
 /// <summary>The red missions' own spawns and hooks on the offline runner.</summary>
 [Collection(GlobalState.Name)]
 public class RedCampaignTests

@@ -3,6 +3,12 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The army tab opened over the card world on the blue faction, whose first deck is given.</summary>
 internal sealed class ArmyWorld : System.IDisposable
 {

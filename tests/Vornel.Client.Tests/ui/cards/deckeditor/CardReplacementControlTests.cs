@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+
 [Collection(GlobalState.Name)]
 public class CardReplacementControlTests
 {

@@ -2,6 +2,10 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
+
 /// <summary>
 /// The army tab's cells beside their card: the card shop's tag, an instant upgrade on offer, the ready animation of
 /// a card with its copies, and a running upgrade's time and bar in place of the level, in the deck and the collection.

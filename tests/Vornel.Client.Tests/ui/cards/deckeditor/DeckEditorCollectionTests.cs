@@ -3,6 +3,9 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Cards;
+
 [Collection(GlobalState.Name)]
 public class DeckEditorCollectionTests
 {

@@ -6,6 +6,8 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.Ui.Cards;
+
 /// <summary>
 /// Steady frames of the army tab allocate nothing: shown against hidden, and a card dragged across the screen a
 /// little every frame against the same frames without the drag (cameras off, as the headless backend records what

@@ -6,6 +6,13 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Battlefield;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 [Collection(GlobalState.Name)]
 public class HubArmyControlTests
 {

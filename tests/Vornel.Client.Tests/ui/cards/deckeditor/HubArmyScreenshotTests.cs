@@ -4,6 +4,11 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The army tab as drawn: the deck's slots over the collection, and a drag's ghost.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

@@ -3,6 +3,10 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+
 /// <summary>A stat row: its value at the card's level, the next level's gain, and the level-up count.</summary>
 [Collection(GlobalState.Name)]
 public class CardStatsControlTests

@@ -3,6 +3,10 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The detail window: what it shows of a card, its figurine on the turning stage, browsing and leaving.</summary>
 [Collection(GlobalState.Name)]
 public class DetailCardControlTests

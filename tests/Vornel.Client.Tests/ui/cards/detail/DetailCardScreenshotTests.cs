@@ -3,6 +3,10 @@ using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The detail window as drawn: the figurine turning on its stage, the rarity, the rows and the level.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

@@ -3,6 +3,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The detail window against the local server in process: upgrading now, in a slot, and changing skins.</summary>
 [Collection(GlobalState.Name)]
 public class DetailCardServerTests

@@ -3,6 +3,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The window's upgrade rules over the stand-in profile: what it sends, what it shows, the overlay's counts.</summary>
 [Collection(GlobalState.Name)]
 public class DetailCardUpgradeTests

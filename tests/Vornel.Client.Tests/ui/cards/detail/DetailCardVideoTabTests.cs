@@ -4,6 +4,9 @@ using Vornel.Engine.Animation;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Cards;
+
 /// <summary>
 /// The detail window's video tab where no player plays videos: the card's figurine attacking on a stage of its own,
 /// named under it, for the card shown and the next one browsed to, and stopped when another tab is chosen.

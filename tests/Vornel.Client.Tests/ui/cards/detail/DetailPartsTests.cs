@@ -3,6 +3,10 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The skin cells, the traits and the info panels of the detail window.</summary>
 [Collection(GlobalState.Name)]
 public class DetailPartsTests

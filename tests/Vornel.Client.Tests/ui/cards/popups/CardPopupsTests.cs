@@ -3,6 +3,12 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The unlock, level-up and instant upgrade popups: what each kind shows and what it leaves out.</summary>
 [Collection(GlobalState.Name)]
 public class CardPopupsTests

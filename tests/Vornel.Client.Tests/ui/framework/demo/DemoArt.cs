@@ -5,6 +5,8 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests.Demo;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>The demo's palette and generated art: a rounded panel sprite for sliced images, and dots.</summary>
 public static class DemoArt
 {

@@ -5,6 +5,8 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests.Demo;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>One entry of the long list: its text made once, and its place for the row's shade.</summary>
 public sealed class DemoEntry
 {

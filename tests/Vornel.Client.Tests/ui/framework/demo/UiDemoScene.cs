@@ -5,6 +5,11 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Tests.Demo;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The UI framework's demo: the real UI root with something on each of its layers, a hub on the main layer with a
 /// 1,000-entry list, a carousel with cycling dots and a paged list whose second page scrolls on its own; window,
@@ -24,8 +29,8 @@ public sealed class UiDemoScene : System.IDisposable
     public static readonly Rect RewardPopup = new(640 - 310, 360 - 210, 620, 420);
 
     public readonly UI root;
-    public readonly Vornel.ListView list;
-    public readonly Vornel.ListView carousel;
+    public readonly Vornel.Client.Ui.Framework.ListView list;
+    public readonly Vornel.Client.Ui.Framework.ListView carousel;
     public readonly ListViewDots dots;
     public readonly PanelListView pages;
     public readonly Template army, reward, confirm;
@@ -134,7 +139,7 @@ public sealed class UiDemoScene : System.IDisposable
         return (view, scroll, content);
     }
 
-    private static Vornel.ListView BuildList(Transform hub)
+    private static Vornel.Client.Ui.Framework.ListView BuildList(Transform hub)
     {
         var panel = Box(hub, "ListPanel", 40, 40, 360, 580);
         DemoArt.RoundedPanel(panel, DemoArt.Panel);
@@ -142,7 +147,7 @@ public sealed class UiDemoScene : System.IDisposable
         var (view, scroll, _) = Viewport(hub, "LongList", ListRect);
         scroll.Horizontal = false;
         var list = view.AddComponent<ListView>();
-        list.scrollDirection = Vornel.ListView.ScrollDirection.Vertical;
+        list.scrollDirection = Vornel.Client.Ui.Framework.ListView.ScrollDirection.Vertical;
         list.itemSize = new Vector2(336, 44);
         list.spacing = new Vector2(0, 4);
         list.itemsPerRow = 1;
@@ -152,14 +157,14 @@ public sealed class UiDemoScene : System.IDisposable
         return list;
     }
 
-    private static (Vornel.ListView, ListViewDots) BuildCarousel(Transform hub)
+    private static (Vornel.Client.Ui.Framework.ListView, ListViewDots) BuildCarousel(Transform hub)
     {
         var panel = Box(hub, "CarouselPanel", 440, 330, 400, 290);
         DemoArt.RoundedPanel(panel, DemoArt.Panel);
         var (view, scroll, _) = Viewport(hub, "Carousel", CarouselRect);
         scroll.Vertical = false;
         var list = view.AddComponent<ListView>();
-        list.scrollDirection = Vornel.ListView.ScrollDirection.Horizontal;
+        list.scrollDirection = Vornel.Client.Ui.Framework.ListView.ScrollDirection.Horizontal;
         list.itemSize = new Vector2(380, 200);
         list.spacing = Vector2.Zero;
         list.itemsPerRow = 1;

@@ -6,6 +6,8 @@ using Xunit.Abstractions;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>
 /// The demo in the Raylib window under Xvfb, shot at each step: the layers in order, a full-screen window and two
 /// popups over the dimmed background, their closing by the close button and by Escape, the fade with the loading

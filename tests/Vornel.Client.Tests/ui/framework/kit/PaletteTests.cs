@@ -2,6 +2,12 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Kit;
 
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Hud;
+
 /// <summary>One faction, one colour: every sprite the UI draws for a faction is painted in its palette colour.</summary>
 [Collection(GlobalState.Name)]
 public class PaletteTests

@@ -4,6 +4,8 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 [Collection(GlobalState.Name)]
 public class GradientTests
 {

@@ -4,6 +4,8 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>A list item that takes ray casts and counts its redraws; a click selects it unless it was a drag.</summary>
 public class RowItem : DragableObjectControl, IPointerClickTarget
 {

@@ -6,6 +6,8 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>A row that shows its data, a precomputed text, in a label.</summary>
 public class TextRowItem : RowItem
 {

@@ -4,6 +4,8 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>A page that counts its redraws.</summary>
 public class TestPanel : PanelObjectControl
 {

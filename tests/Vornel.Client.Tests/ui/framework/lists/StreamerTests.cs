@@ -4,6 +4,8 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>Streams entries numbered from 0 in blocks; fetches wait for the test unless delivered at once.</summary>
 public sealed class NumberStreamer : ListViewStreamer
 {

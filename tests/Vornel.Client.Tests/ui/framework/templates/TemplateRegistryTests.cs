@@ -4,6 +4,8 @@ using Vornel.Tests.Sample;
 
 namespace Vornel.Tests.Registry;
 
+using Vornel.Client.Ui.Framework;
+
 /// <summary>Templates are found where they stand, by their attribute; the reference holders are filled from them.</summary>
 [Collection(GlobalState.Name)]
 public class TemplateRegistryTests

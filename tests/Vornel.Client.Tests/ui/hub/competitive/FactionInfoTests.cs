@@ -4,6 +4,10 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The faction info popup and its league ladder over the stand-in profile.</summary>
 [Collection(GlobalState.Name)]
 public class FactionInfoTests

@@ -2,6 +2,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The player profile over the stand-in profile: its request, the answer it takes, its VIP line and its alliance buttons.</summary>
 [Collection(GlobalState.Name)]
 public class ProfileTests

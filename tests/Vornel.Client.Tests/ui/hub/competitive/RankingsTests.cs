@@ -3,6 +3,9 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The leaderboards popup over the stand-in profile: its requests, its cache and the rows it reads.</summary>
 [Collection(GlobalState.Name)]
 public class RankingsTests

@@ -5,6 +5,12 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The revenge popups and the season end in the window under Xvfb. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

@@ -4,6 +4,14 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The revenge request after a lost duel and the challenge, toast and unavailable popups of the asked player.</summary>
 [Collection(GlobalState.Name)]
 public class RevengeTests

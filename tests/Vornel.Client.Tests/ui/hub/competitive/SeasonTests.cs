@@ -3,6 +3,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The season's reward levels, the rewards popup's ladder and the season popups' countdowns.</summary>
 [Collection(GlobalState.Name)]
 public class SeasonTests

@@ -3,6 +3,13 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The home carousel: which slides it builds and what its news slide shows.</summary>
 [Collection(GlobalState.Name)]
 public class HubHomeCarouselTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)

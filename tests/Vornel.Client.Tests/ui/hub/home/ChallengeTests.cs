@@ -4,6 +4,13 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The challenge popup: its price, its rows, its reward and its start and claim.</summary>
 [Collection(GlobalState.Name)]
 public class ChallengePopupTests : System.IDisposable

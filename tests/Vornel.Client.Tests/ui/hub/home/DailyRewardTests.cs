@@ -3,6 +3,12 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The daily reward calendar: its days, its claim and when the hub opens it.</summary>
 [Collection(GlobalState.Name)]
 public class DailyRewardTests : System.IDisposable

@@ -3,6 +3,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The achievements and daily goals popup and its rows.</summary>
 [Collection(GlobalState.Name)]
 public class GoalsPopupTests : System.IDisposable

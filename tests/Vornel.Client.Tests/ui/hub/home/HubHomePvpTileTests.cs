@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The quick-match tile's two faces: the icons of the stored match settings, and the season face of the Zorv edition.</summary>
 [Collection(GlobalState.Name)]
 public class HubHomePvpTileTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)

@@ -4,6 +4,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The news document: what is listed, what counts as news, and the untrusted-input bounds.</summary>
 [Collection(GlobalState.Name)]
 public class NewsFeedTests : System.IDisposable

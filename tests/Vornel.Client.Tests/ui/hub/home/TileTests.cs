@@ -3,6 +3,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The campaign, free-pack and daily-goals tiles of the home tab.</summary>
 [Collection(GlobalState.Name)]
 public class HubHomeTileTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)

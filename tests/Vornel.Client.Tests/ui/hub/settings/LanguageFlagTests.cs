@@ -2,6 +2,9 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>Each language's flag is a painted banner of its own, not a plain tile.</summary>
 public class LanguageFlagTests
 {

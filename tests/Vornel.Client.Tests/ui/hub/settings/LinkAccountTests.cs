@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>Account linking: the code given, the code typed and confirmed, and what reaches the screen.</summary>
 [Collection(GlobalState.Name)]
 public class LinkAccountTests() : ScreenScene<LinkAccountControl>(LinkAccountControl.TemplatePath, WindowsManager.MenuLayer.Popup, pooled: false)

@@ -4,6 +4,10 @@ using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The settings popup: volumes and mutes, switches, the developer switch and the language list.</summary>
 [Collection(GlobalState.Name)]
 public class SettingsTests() : ScreenScene<SettingsControl>(SettingsControl.TemplatePath, WindowsManager.MenuLayer.Popup)

@@ -3,6 +3,13 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Store;
+
 /// <summary>A busy slot's row: what it shows, and what its button sends or opens with the player's gems.</summary>
 [Collection(GlobalState.Name)]
 public class SlotProgressTests

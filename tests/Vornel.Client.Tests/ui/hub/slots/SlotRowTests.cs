@@ -4,6 +4,12 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The tab bar's timed slots: which show, how they count down, and what one tap sends.</summary>
 [Collection(GlobalState.Name)]
 public class SlotRowTests

@@ -2,6 +2,11 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>Links that open the game: how they read, and what the hub does with them.</summary>
 [Collection(GlobalState.Name)]
 public class DeeplinkTests

@@ -4,6 +4,11 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The special offers the hub announces: which is due, first or last, and one per repop window.</summary>
 [Collection(GlobalState.Name)]
 public class OfferCheckTests

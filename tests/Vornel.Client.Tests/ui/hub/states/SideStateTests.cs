@@ -2,6 +2,16 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+using Vornel.Client.Ui.Store;
+
 /// <summary>The states around the hub: the box scene and back, the mission pack after a battle, the resumed match.</summary>
 [Collection(GlobalState.Name)]
 public class SideStateTests

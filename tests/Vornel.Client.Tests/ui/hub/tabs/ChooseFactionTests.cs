@@ -3,6 +3,13 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The choose-faction popup of a challenge link or an alliance match, over the stand-in profile.</summary>
 [Collection(GlobalState.Name)]
 public class ChooseFactionTests

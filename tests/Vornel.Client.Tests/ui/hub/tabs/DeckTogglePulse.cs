@@ -3,6 +3,8 @@ using Vornel.Engine.Animation;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The pulse a deck toggle plays when its deck is chosen (the Army tab's and the revenge request's).</summary>
 public static class DeckTogglePulse
 {

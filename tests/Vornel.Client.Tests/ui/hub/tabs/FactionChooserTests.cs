@@ -3,6 +3,10 @@ using Vornel.Tests.Scripted;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The faction chooser of the PvE and Army tabs over a profile of the server's JSON.</summary>
 [Collection(GlobalState.Name)]
 public class FactionChooserTests

@@ -1,5 +1,9 @@
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The ranked tab as a screen scene on the local server in process: its settings reach the server's matchmaking.</summary>
 [Collection(GlobalState.Name)]
 public class PvpTabEndToEndTests

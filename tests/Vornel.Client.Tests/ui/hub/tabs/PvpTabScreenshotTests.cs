@@ -5,6 +5,11 @@ using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The PvP tab and its settings in the window under Xvfb. VORNEL_KEEP_SHOTS=DIR keeps the pictures.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

@@ -4,6 +4,10 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Hub;
+
 /// <summary>The PvP tab and its match settings over the stand-in profile: what is stored, searched and shown.</summary>
 [Collection(GlobalState.Name)]
 public class PvpTabTests

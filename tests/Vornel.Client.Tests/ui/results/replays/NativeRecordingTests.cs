@@ -2,6 +2,10 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.Results;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Results;
+
 /// <summary>The recording facade of a platform without recording: its stored choices, its switch and its events.</summary>
 [Collection(GlobalState.Name)]
 public class NativeRecordingTests

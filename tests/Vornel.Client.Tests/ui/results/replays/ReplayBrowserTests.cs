@@ -3,6 +3,12 @@ using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Results;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Alliance;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
+
 /// <summary>Match objects of the browser's list format, written as the server sends them.</summary>
 internal static class ReplayJson
 {

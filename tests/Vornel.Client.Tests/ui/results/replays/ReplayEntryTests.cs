@@ -3,6 +3,11 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Results;
 
+using Vornel.Client.Alliance;
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Results;
+
 /// <summary>A replay entry: which side comes first, the result told from it, and its watch and share buttons.</summary>
 [Collection(GlobalState.Name)]
 public class ReplayEntryTests() : ScreenScene<ReplayMatchControl>(ReplayMatchControl.TemplatePath, layer: null, pooled: false)

@@ -3,6 +3,10 @@ using Vornel.Engine.Tests;
 
 namespace Vornel.Tests.Results;
 
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Results;
+
 /// <summary>The replay screens in the window: the browser with its entries, the shared-replay popup, the recording options.</summary>
 [Trait("Category", "Window")]
 [Collection(RaylibCollection.NAME)]

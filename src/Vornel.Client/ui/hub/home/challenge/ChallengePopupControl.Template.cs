@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 // The challenge screen under the overlay bar: the rules and the two rows of circles on the left, the reward on the
 // right, and along the foot the part of the current state (countdown, start button, timer with PvP or claim).

@@ -4,7 +4,9 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The calendar: a row of day tiles under the title and its line, the claim button below. A tile shows its day's
 // label, its reward's picture and amount, and a check once claimed, today's mark or today's countdown.

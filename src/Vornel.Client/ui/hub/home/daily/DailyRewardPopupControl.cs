@@ -5,7 +5,13 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The daily reward calendar: a tile per day of the constants' rewards and the claim of today's, in currency at

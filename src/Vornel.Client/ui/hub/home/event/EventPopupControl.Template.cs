@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The live event: its icon over its title, what it brings, its end date and the continue button.
 public partial class EventPopupControl

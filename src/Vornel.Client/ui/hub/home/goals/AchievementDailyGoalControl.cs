@@ -4,7 +4,12 @@ using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Ui.Cards;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// One row of the achievements and daily goals lists: an achievement tier, a daily goal, or the 2v2 mode still to

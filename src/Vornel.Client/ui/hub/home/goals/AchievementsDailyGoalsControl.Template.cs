@@ -3,7 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.Ui.Framework;
 
 // The goals popup: its title with an icon, two tab buttons, and under them the tab's list (the daily one with its
 // countdown); each row an icon, a name over a description, a progress bar, the reward and the claim button.

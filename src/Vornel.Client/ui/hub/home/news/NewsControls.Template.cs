@@ -3,7 +3,10 @@ using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Ui.Framework;
 
 // The news layouts: a panel per kind of item (picture beside its texts; a unit figurine with its name and rarity;
 // texts alone), the carousel that pages through them, and the details popup.

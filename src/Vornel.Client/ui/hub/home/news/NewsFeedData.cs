@@ -2,7 +2,12 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 
-namespace Vornel;
+namespace Vornel.Client.Ui.Hub;
+
+using Vornel.Client.App;
+using Vornel.Client.Foundation;
+using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The news document published beside the downloadable data: read once per process, kept to the items of this
