@@ -4,6 +4,7 @@ using Vornel.Engine;
 namespace Vornel.Client.Devtools;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

@@ -5,6 +5,7 @@ using Vornel.Engine.Platform;
 namespace Vornel.Client.Devtools;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The text of the developer's information bar: build, connection, frame rate, worst frame, memory, request

@@ -6,7 +6,6 @@ namespace Vornel.Client.Match;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>
 /// The client's record of one battle: who plays, on which map, with which seed and decks, and the actions

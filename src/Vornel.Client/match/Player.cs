@@ -3,7 +3,6 @@ namespace Vornel.Client.Match;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>
 /// One participant of a match record (the simulation's own player type is <c>Sim.Player</c>). Built from the

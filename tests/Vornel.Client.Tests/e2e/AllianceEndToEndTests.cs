@@ -9,7 +9,6 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
-using Vornel.Client.Net;
 using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -4,6 +4,8 @@ using System.Text;
 
 namespace Vornel.Client.App;
 
+using Vornel.Client.Foundation;
+
 /// <summary>
 /// Where the start-up spends its time, for the start-up benchmark: the phases from the process's start to the first
 /// drawn frame of the hub or of the first battle (a new player's tutorial), reported once as one line. Off unless

@@ -2,14 +2,7 @@ using System.Reflection;
 
 namespace Vornel.Client.App;
 
-/// <summary>
-/// Marks a <c>static void</c> method that puts its class's process-wide values back as they are at process start;
-/// it sits beside those values, and <see cref="ProcessStatics"/> finds it.
-/// </summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class ProcessResetAttribute : Attribute
-{
-}
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The resets of the values that screens and managers keep for the whole process (the tab the hub reopens on, the

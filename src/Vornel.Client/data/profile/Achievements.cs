@@ -2,7 +2,6 @@ namespace Vornel.Client.Data;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>An achievement the server reports as completed.</summary>
 public class Achievement : ServerObject, IObservableListChild

@@ -2,7 +2,6 @@ namespace Vornel.Client.Data;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>One deck of a faction: an ordered row of card positions, with the set of the cards it holds.</summary>
 public class Deck : ServerObject

@@ -4,7 +4,6 @@ namespace Vornel.Client.Data;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>
 /// One faction's progress as the server reports it (league, score, level, decks, skins) and the questions the

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 

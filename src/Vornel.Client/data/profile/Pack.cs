@@ -1,7 +1,6 @@
 namespace Vornel.Client.Data;
 
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>The box the server is opening for the player: its type, its gains and its cards and skins.</summary>
 public class Pack : ServerObject

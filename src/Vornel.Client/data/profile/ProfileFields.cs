@@ -1,7 +1,6 @@
 namespace Vornel.Client.Data;
 
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>
 /// The server-object readers as the profile uses them: a value that does not convert to its member's type is

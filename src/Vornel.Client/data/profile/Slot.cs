@@ -2,7 +2,6 @@ namespace Vornel.Client.Data;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>
 /// One of the player's timed slots: a card upgrade or a box unlock running for a fixed time, which gems can finish

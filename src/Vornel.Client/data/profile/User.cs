@@ -3,9 +3,7 @@ namespace Vornel.Client.Data;
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
-using Vornel.Client.Net;
 using Vornel.Client.Scripted;
-using Vornel.Client.Ui.Store;
 
 /// <summary>
 /// The signed-in player's profile as the server sends it: identity, currencies, levels and timers, owned cards,

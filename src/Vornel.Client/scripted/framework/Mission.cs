@@ -2,7 +2,6 @@ namespace Vornel.Client.Scripted;
 
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>The player's progress on one campaign mission: which difficulties are done.</summary>
 // Stand-in until the mission framework lands: what the profile and its queries use.

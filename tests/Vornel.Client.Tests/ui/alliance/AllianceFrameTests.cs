@@ -3,7 +3,7 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Alliances;
 
-using Vornel.Client.Net;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Alliance;
 
 /// <summary>Steady frames of the Alliance tab: the chat, the requests panel with its cooldown and the perks screen.</summary>

@@ -10,7 +10,7 @@ namespace Vornel.Tests.Alliances;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Net;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;

@@ -5,8 +5,6 @@ namespace Vornel.Tests.Store;
 
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
-using Vornel.Client.Ui.Store;
 
 /// <summary>The shop records as the profile fills them, the daily shop's price rule and the purchases table's rows.</summary>
 [Collection(GlobalState.Name)]

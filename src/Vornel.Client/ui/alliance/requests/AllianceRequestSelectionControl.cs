@@ -11,7 +11,7 @@ namespace Vornel.Client.Ui.Alliance;
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Net;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 

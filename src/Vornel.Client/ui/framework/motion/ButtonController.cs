@@ -6,7 +6,7 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Framework;
 
-using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Wraps the engine button on the same object: one click event for screens, delivered only by the button that took

@@ -6,6 +6,7 @@ namespace Vornel.Client.Ui.Hub;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 

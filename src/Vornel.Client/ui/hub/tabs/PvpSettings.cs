@@ -1,6 +1,7 @@
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// The stored match settings of the signed-in player ("{id}_PvpSettings_{choice}"): the chosen factions or

@@ -43,7 +43,7 @@ public partial class HubStoreFeatureControl : SelectableObjectControl
         ShopFeature { uid: "starterkit_bl" or "starterkit_rd" or "starterkit_bk" } => starterTemplate,
         ShopFeature { uid: "factpack_bl" or "factpack_rd" or "factpack_bk" } => factionTemplate,
         PurchaseData => monthlyTemplate,
-        Vornel.Client.Ui.Store.CustomBox => customBoxTemplate,
+        Vornel.Client.Data.CustomBox => customBoxTemplate,
         _ => null,
     };
 

@@ -5,6 +5,7 @@ namespace Vornel.Client.Ui.Store;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

@@ -5,10 +5,10 @@ using Vornel.Engine.Tests;
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;
-using Vornel.Client.Net;
+using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
-using Vornel.Client.Ui.Store;
 
 /// <summary>A rewarded-video provider the test steers, counting who listens.</summary>
 internal sealed class FakeRewardedVideoAds : IRewardedVideoAds

@@ -8,7 +8,6 @@ namespace Vornel.Client.Ui.Hub;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 using Vornel.Client.Ui.Boxes;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;

@@ -7,7 +7,6 @@ namespace Vornel.Client.Ui.Hub;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

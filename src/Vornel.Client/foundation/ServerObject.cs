@@ -1,8 +1,6 @@
 using System.Globalization;
 
-namespace Vornel.Client.Net;
-
-using Vornel.Client.Foundation;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// Base of every object filled from a server JSON object (maps of text keys; nested objects as maps, arrays as

@@ -1,11 +1,9 @@
 using System.Text;
 
-namespace Vornel.Client.Ui.Store;
+namespace Vornel.Client.Data;
 
 using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>
 /// The player's shop as the profile holds it: the daily card shop, the instant upgrades and the featured offers.
