@@ -4,6 +4,8 @@ using Vornel.Protocol;
 
 namespace Vornel.Client.Net;
 
+using Vornel.Client.Foundation;
+
 /// <summary>Records as the plain dictionaries and lists the sockets write and read: a request's fields in their
 /// order, and an event's data read as its record.</summary>
 public static class WireFields

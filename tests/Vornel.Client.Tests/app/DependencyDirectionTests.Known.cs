@@ -213,6 +213,7 @@ public partial class DependencyDirectionTests
         Data.Faction -> Scripted.Mission
         Data.MapCycleUpdateEvent -> App.Game
         Data.MapCycleUpdateEvent -> Net.ServerEvent
+        Data.MapCycleUpdateEvent -> Net.ServerEvent`1
         Data.MissionData -> App.Game
         Data.MissionData -> App.TextsManager
         Data.MissionData -> Match.Match
@@ -546,25 +547,10 @@ public partial class DependencyDirectionTests
         Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
         Ui.Boxes.BoxOpenScene -> App.AsyncLoader
         Ui.Boxes.BoxOpenScene -> App.ClientEventsHelper
-        Ui.Boxes.BoxOpenScene -> App.Game
         Ui.Boxes.BoxOpenScene -> App.HapticManager
         Ui.Boxes.BoxOpenScene -> App.QualityManager
         Ui.Boxes.BoxOpenScene -> App.SoundManager
-        Ui.Boxes.BoxOpenScene -> App.TextsManager
-        Ui.Boxes.BoxPopupKit -> App.Game
-        Ui.Boxes.BoxPopupKit -> App.TextsManager
-        Ui.Boxes.BoxReceivedPopupControl -> App.Game
-        Ui.Boxes.BoxWindows -> App.Game
-        Ui.Boxes.HubStrongboxControl -> App.Game
-        Ui.Boxes.OpenBoxPopupControl -> App.Game
-        Ui.Boxes.PackageCardControl -> App.Game
-        Ui.Boxes.PackageCardControl -> App.TextsManager
-        Ui.Boxes.PackageContentControl -> App.Game
-        Ui.Boxes.PackageContentControl -> App.TextsManager
         Ui.Boxes.UnavailableSlotPopupControl -> App.ClientEventsHelper
-        Ui.Boxes.UnavailableSlotPopupControl -> App.Game
-        Ui.Boxes.UnavailableSlotPopupControl -> App.TextsManager
-        Ui.Boxes.UnlockSlotPopupControl -> App.Game
         Ui.Campaign.CampaignMapOpener -> App.Game
         Ui.Campaign.MissionDetailControl -> App.ClientEventsHelper
         Ui.Campaign.MissionDetailControl -> App.Game
@@ -644,6 +630,11 @@ public partial class DependencyDirectionTests
         Ui.Framework.LayeredTextControl -> App.QualityManager
         Ui.Framework.LayeredTextControl -> App.TextsManager
         Ui.Framework.MinValueSlider -> App.Game
+        Ui.Framework.ScreenContext -> App.AssetBundleManager
+        Ui.Framework.ScreenContext -> App.ClientEventsHelper
+        Ui.Framework.ScreenContext -> App.QualityManager
+        Ui.Framework.ScreenContext -> App.SoundManager
+        Ui.Framework.ScreenContext -> App.TutorialStep
         Ui.Framework.StandInWindowControl -> App.Game
         Ui.Framework.Tweener`1 -> App.Game
         Ui.Framework.Tweener`1 -> App.SoundManager
@@ -698,6 +689,7 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubArmyControl -> App.TextsManager
         Ui.Hub.HubControl -> App.ClientEventsHelper
         Ui.Hub.HubControl -> App.Game
+        Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubFactionControl -> App.ClientEventsHelper
         Ui.Hub.HubFactionControl -> App.Game
         Ui.Hub.HubFactionsControl -> App.Game
