@@ -23,6 +23,12 @@ public class MissionResultsScreenTests
     public void A_failed_mission_shows_its_card_reward_and_nothing_of_the_battle_over_the_results()
     {
         using var world = MissionBL001Tests.World();
+        FailWithACard(world, Check);
+    }
+
+    /// <summary>bl001 failed on Hard while it pays bl003's card, then the results checked at their end.</summary>
+    internal static void FailWithACard(PlayWorld world, Action<PlayWorld, MatchEndPopupControl, MissionObjectivesControl> check)
+    {
         var reward = Game.Data!.missions!["bl001"].Reward3!;
         var kept = new Dictionary<string, object?>(reward);
         reward.Clear();
@@ -30,7 +36,7 @@ public class MissionResultsScreenTests
             reward[key] = value;
         try
         {
-            Run(world);
+            check(world, Run(world, out var panel), panel);
         }
         finally
         {
@@ -40,22 +46,25 @@ public class MissionResultsScreenTests
         }
     }
 
-    private static void Run(PlayWorld world)
+    private static MatchEndPopupControl Run(PlayWorld world, out MissionObjectivesControl panel)
     {
         var state = (LocalPlayState)Game.MissionMgr!.SetupMissionState("bl001", Simulation.Mode.M1v1, MissionData.Difficulty.Hard,
             "blue", false, 1);
         world.Enter(state);
         MissionBL001Tests.TapThrough(world, 9);
         world.StepUntil(() => world.Segment == "play", "play");
-        var panel = world.UI.windows!.overlayHud!.content!.rectTransform.SceneObject.GetComponentInChildren<MissionObjectivesControl>()!;
+        panel = world.UI.windows!.overlayHud!.content!.rectTransform.SceneObject.GetComponentInChildren<MissionObjectivesControl>()!;
         Assert.True(panel.SceneObject.ActiveInHierarchy);
         world.Runner.LocalAddAction(new Sim.PlayerAction(2, 8, "", 0, 0, 0, 0, 0));
         world.StepUntil(() => Game.Socket!.Sent().Any(d => (string)d["command"]! == "CompleteMission"), "the result");
         PlayWorld.Push("MissionUpdateEvent", new Dictionary<string, object?> { ["uid"] = "bl001" });
         world.StepUntil(() => state.Sequence?.matchEndPopup is { canEnd: true }, "the results");
         world.Step(10);
+        return state.Sequence!.matchEndPopup!;
+    }
 
-        var popup = state.Sequence!.matchEndPopup!;
+    private static void Check(PlayWorld world, MatchEndPopupControl popup, MissionObjectivesControl panel)
+    {
         Assert.True(popup.alliesDefeatResultText!.SceneObject.ActiveInHierarchy);
         Assert.False(!panel.IsDestroyed && panel.SceneObject.ActiveInHierarchy, "the objectives panel lies over the results");
 
