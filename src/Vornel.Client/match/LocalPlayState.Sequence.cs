@@ -179,6 +179,8 @@ public partial class LocalPlayState
                 if (failed)
                 {
                     winningTeam = runner.Opponent?.team?.id ?? Team.TeamId.None;
+                    // Kept until the results close, but nothing of the battle may lie over them.
+                    objectives?.SceneObject.SetActive(false);
                 }
                 else if (objectives != null)
                 {

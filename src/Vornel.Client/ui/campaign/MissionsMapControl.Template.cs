@@ -207,11 +207,13 @@ partial class MissionsMapControl
     private static AnimationGraph DetailGraph()
     {
         var change = new AnimationClip(MissionDetailControl.CHANGE, [new FloatTrack("", "CanvasGroup.alpha", new Curve((0, 0.3f), (0.2f, 1f)))], length: 0.2f);
+        // The fade's last frame falls short of its end, or past it on a slow frame: the rest holds the panel opaque.
+        var rest = new AnimationClip("Rest", [new FloatTrack("", "CanvasGroup.alpha", Curve.Constant(1f))], length: 0.01f);
         return new AnimationGraph("MissionDetail", new[]
         {
             new GraphLayer("Base", "Rest", new[]
             {
-                new GraphState("Rest", null, transitions: [new GraphTransition(MissionDetailControl.CHANGE, new Condition(MissionDetailControl.CHANGE, ConditionOp.If))]),
+                new GraphState("Rest", rest, transitions: [new GraphTransition(MissionDetailControl.CHANGE, new Condition(MissionDetailControl.CHANGE, ConditionOp.If))]),
                 new GraphState(MissionDetailControl.CHANGE, change, transitions:
                 [
                     new GraphTransition(MissionDetailControl.CHANGE, new Condition(MissionDetailControl.CHANGE, ConditionOp.If)),

@@ -335,11 +335,14 @@ public partial class MatchEndPopupControl
                 SetRowPicture(secondary, "ICN_global_Gem", UI.SpriteCategory.Icon, "x" + _gemReward.ToString(CultureInfo.InvariantCulture));
                 break;
             case "card":
-                secondary.rewardImg?.SceneObject.SetActive(false);
-                secondary.cardControl?.SetActive(true);
+                // The unit's figurine in the picture's place, as the map shows it; hidden until it is drawn.
+                SetRowPicture(secondary, "", UI.SpriteCategory.Icon,
+                    "x" + AsLong(reward?.GetValueOrDefault("count")).ToString(CultureInfo.InvariantCulture));
                 secondary.newTag?.SetActive(reward?.GetValueOrDefault("isNew") is true);
-                if (secondary.amount != null)
-                    secondary.amount.text = "x" + AsLong(reward?.GetValueOrDefault("count")).ToString(CultureInfo.InvariantCulture);
+                secondary.rewardImg?.SceneObject.SetActive(false);
+                _cardReward = value is string card ? Game.Data?.FindCardByUid(card) : null;
+                if (_cardReward != null)
+                    Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(_cardReward.entityData, _onCardReward ??= OnCardRewardFigurine, null, false);
                 break;
             case "pack":
                 SetRowPicture(secondary, HubStoreControl.GetBoxImagePathFromUid(value as string), UI.SpriteCategory.Image, "x1");
@@ -384,6 +387,14 @@ public partial class MatchEndPopupControl
         if (row.rewardImg != null && !done && desaturate != null)
             row.rewardImg.Material = desaturate;
         row.rewardFx?.SetActive(done);
+    }
+
+    private void OnCardRewardFigurine(string uid, Sprite sprite)
+    {
+        if (secondary.rewardImg is not { IsDestroyed: false } image || _cardReward?.uid != uid)
+            return;
+        image.Sprite = sprite;
+        image.SceneObject.SetActive(true);
     }
 
     private static void SetRowPicture(MissionRewardRow row, string sprite, UI.SpriteCategory category, string amount)

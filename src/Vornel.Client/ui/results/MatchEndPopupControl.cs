@@ -220,6 +220,8 @@ public partial class MatchEndPopupControl : ObjectControl
     private long _goldReward;
     private long _gemReward;
     private Mission? _mission;
+    private CardData? _cardReward;
+    private OffscreenRenderer.OnLoadFinished? _onCardReward;
     private bool _missionAlreadyCompleted;
     private bool _missionCompleted;
     private string _title = "";

@@ -162,4 +162,20 @@ public class CampaignScreenshotTests
         Assert.True(Share(shot, OnScreen(panel.secondaryObjectiveText!.Transform), new Vector2(150, 10), Green) > 0.05f, "the secondary row turned green");
         Assert.True(Share(shot, OnScreen(panel.secondaryCheckmark!.Transform), new Vector2(10, 10), Green) > 0.2f, "its checkmark");
     }
+
+    [DisplayFact]
+    public void A_failed_missions_results_show_the_card_reward_with_nothing_of_the_battle_over_them()
+    {
+        Display.Require();
+        using var live = MissionBL001Tests.World(Window());
+        Battle.MissionResultsScreenTests.FailWithACard(live, (world, popup, _) =>
+        {
+            world.Step(20, 1.0 / 60);
+            var shot = Shot(world, "mission-failed-results");
+            var picture = OnScreen(popup.secondary.rewardImg!.Transform);
+            Assert.True(Share(shot, picture, new Vector2(20, 20), c => (c.R + c.G + c.B) / 3 > 90) > 0.1f, "the figurine, not an empty dark box");
+            // The panel lay at the top left, over the title's left end and the popup's edge.
+            Assert.True(Brightness(shot, new Vector2(240, 720 - 150), new Vector2(100, 40)) < 60, "the popup's dark edge at the top left");
+        });
+    }
 }

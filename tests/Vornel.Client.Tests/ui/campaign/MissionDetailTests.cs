@@ -141,4 +141,25 @@ public class MissionDetailTests
         world.Game.Backend.SetMouseButton(0, false);
         Assert.False(detail.cantEditNotice.SceneObject.ActiveSelf);
     }
+
+    // Frame step (s), frames: a fast window, a slow one whose step passes the fade's end at once.
+    [Theory]
+    [InlineData(1.0 / 60, 30)]
+    [InlineData(0.25, 2)]
+    public void The_details_end_fully_opaque_after_a_difficulty_press(double step, int frames)
+    {
+        using var world = World();
+        var map = OpenMap(world, Act(1));
+        var detail = map.missionDetailControl!;
+        var group = detail.SceneObject.GetComponent<Engine.UI.CanvasGroup>()!;
+        detail.OnDifficulty();
+        world.Step(1, 1.0 / 60);
+        Assert.True(group.Alpha < 0.5f, $"the fade starts dim, at {group.Alpha}");
+        world.Step(frames, step);
+        Assert.Equal(1f, group.Alpha);
+        detail.OnDifficulty();
+        detail.OnDifficulty();
+        world.Step(frames, step);
+        Assert.Equal(1f, group.Alpha);
+    }
 }
