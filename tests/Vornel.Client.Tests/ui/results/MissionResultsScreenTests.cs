@@ -7,6 +7,14 @@ using Vornel.Tests.Scripted;
 
 namespace Vornel.Tests.Battle;
 
+using Vornel.Client.App;
+using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Campaign;
+using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Results;
+
 /// <summary>A campaign mission's results over the battle it ends, on the offline runner.</summary>
 [Collection(GlobalState.Name)]
 public class MissionResultsScreenTests
