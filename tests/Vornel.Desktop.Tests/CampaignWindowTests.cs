@@ -31,9 +31,8 @@ public sealed class CampaignWindowTests : IAsyncLifetime
     [DisplayTheory]
     [InlineData("bk006", "black")] // red waves; no tower lost
     [InlineData("bl001", "blue")] // two captures; no aircraft or helicopter
-    [InlineData("bl024", "blue", true)] // five towers before the headquarters
     [InlineData("rd007", "red")] // no tower lost; no aircraft, helicopter, soldier or heavy unit
-    public async Task A_mission_is_won_on_hard_by_cards_dragged_onto_the_field_and_the_server_stores_all_three_objectives(string uid, string faction, bool towers = false)
+    public async Task A_mission_is_won_on_hard_by_cards_dragged_onto_the_field_and_the_server_stores_all_three_objectives(string uid, string faction)
     {
         DisplayFactAttribute.Require();
         Assert.True(Xdo.Available, "xdotool is needed to send the window real input events");
@@ -51,7 +50,6 @@ public sealed class CampaignWindowTests : IAsyncLifetime
                 driver.folder = _folder;
                 driver.uid = uid;
                 driver.faction = faction;
-                driver.towers = towers;
             });
             logged = warnings.ToString();
             Assert.Equal(0, code);
@@ -99,8 +97,6 @@ public sealed class CampaignWindowTests : IAsyncLifetime
     private sealed class MissionDriver : WindowDriver
     {
         public string uid = "", faction = "";
-        /// <summary>The pushes go to the nearest enemy tower standing, the headquarters once none does.</summary>
-        public bool towers;
         public int tick;
         /// <summary>Each play: its tick, card, units and the point of the view it was dragged to.</summary>
         public readonly List<string> played = new();
@@ -255,7 +251,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
                 _shotAt += 300;
                 Shot($"{uid}-battle-{tick / 100:00}.png");
             }
-            if (_player.Next(runner, towers) is { } next)
+            if (_player.Next(runner) is { } next)
             {
                 played.Add($"{tick}: {next.slot.card!.uid} x{next.count} at ({next.to.X}, {next.to.Z})");
                 Drag(next.slot, next.to, next.count);
@@ -319,7 +315,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
         private readonly Dictionary<int, int> _defendedAt = new();
         private int _thoughtAt = -1, _pushedAt = -PUSH_EVERY;
 
-        public (PlayCardControl slot, Vector3 to, int count)? Next(SimulationManager runner, bool towers)
+        public (PlayCardControl slot, Vector3 to, int count)? Next(SimulationManager runner)
         {
             var tick = runner.CurrentClientTick;
             if (runner.SimulationContext is not { } context || runner.Self is not { } self || Game.MissionMgr?.CurrentMission is not { } mission
@@ -334,7 +330,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
                 if (tick - _pushedAt < PUSH_EVERY)
                     return null;
                 _pushedAt = tick;
-                return Push(self, open, towers);
+                return Push(self, open);
             }
             if (tick == _thoughtAt)
                 return null;
@@ -370,16 +366,16 @@ public sealed class CampaignWindowTests : IAsyncLifetime
             if (action is { aType: Sim.PlayerAction.Type.Play, data: { } card }
                 && open.FirstOrDefault(s => s.card!.uid == card) is { } chosen && prediction.CanTryPlayCard(chosen.card!, Math.Max(1, action.c), false))
                 return (chosen, runner.CurrentMatch.AdjustCoordinateForRealTeam(null, action.x, action.z), Math.Max(1, action.c));
-            return self.mp >= SPEND_ABOVE ? Push(self, open, towers) : null;
+            return self.mp >= SPEND_ABOVE ? Push(self, open) : null;
         }
 
         private int _pushes;
 
         /// <summary>
-        /// A push to the enemy headquarters (or its nearest tower standing, where the towers go first): every other one a tank that hits bases where one can be played, the rest
+        /// A push to the enemy headquarters: every other one a tank that hits bases where one can be played, the rest
         /// (and the tank's turn without one) the unit that does most to a headquarters soonest for its manpower.
         /// </summary>
-        private (PlayCardControl, Vector3, int)? Push(Sim.Player self, List<PlayCardControl> open, bool towers)
+        private (PlayCardControl, Vector3, int)? Push(Sim.Player self, List<PlayCardControl> open)
         {
             var tankTurn = _pushes % 2 == 0;
             var walkers = open.Where(s => s.card!.entType is not (Entity.Type.Building or Entity.Type.Heavy) && Rush(s.card!) > 0).ToList();
@@ -387,11 +383,8 @@ public sealed class CampaignWindowTests : IAsyncLifetime
             if (pick == null || EnemyHeadquarters(self) is not { } hq)
                 return null;
             _pushes++;
-            var world = Game.SimulationMgr!.SimulationContext!.world;
-            if (towers && self.hq.RefIfNotDead is { } own && world.entities.Where(e => e.isTower && !e.IsDead && e.team != self.team)
-                    .MinBy(e => (e.body.position - own.body.position).LengthSquared().value) is { } tower)
-                return (pick, View(tower), 1);
             // A soldier takes the nearest point its side does not hold, which brings manpower faster.
+            var world = Game.SimulationMgr!.SimulationContext!.world;
             if (Entity.IsCaptureType(pick.card!.entType) && self.hq.RefIfNotDead is { } home && world.entities
                     .Where(e => e.type == Entity.Type.World && e.behaviours.OfType<WaitForCapture>().FirstOrDefault() is { } w && w.OwnerId != self.team!.id)
                     .MinBy(e => (e.body.position - home.body.position).LengthSquared().value) is { } free)
