@@ -42,7 +42,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
         string logged;
         using (var warnings = new WindowGame.Warnings())
         {
-            // Seven minutes of frames at most; a battle of Hard takes about two.
+            // Seven minutes of frames at most; a battle of Hard takes two to five.
             var code = WindowGame.Run(_folder, 25200, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
             {
                 FirstScene.Build();
