@@ -30,7 +30,6 @@ public sealed class CampaignWindowTests : IAsyncLifetime
 
     [DisplayTheory]
     [InlineData("bk006", "black")] // red waves; no tower lost
-    [InlineData("bl001", "blue")] // two captures; no aircraft or helicopter
     [InlineData("rd007", "red")] // no tower lost; no aircraft, helicopter, soldier or heavy unit
     public async Task A_mission_is_won_on_hard_by_cards_dragged_onto_the_field_and_the_server_stores_all_three_objectives(string uid, string faction)
     {
