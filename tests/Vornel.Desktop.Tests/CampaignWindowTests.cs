@@ -41,6 +41,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
 
     [DisplayTheory]
     [InlineData("bk006", "black")] // red waves; no tower lost
+    [InlineData("rd007", "red")] // no tower lost; no aircraft, helicopter, soldier or heavy unit
     public async Task A_mission_is_won_on_hard_by_cards_dragged_onto_the_field_and_the_server_stores_all_three_objectives(string uid, string faction)
     {
         DisplayFactAttribute.Require();
@@ -51,7 +52,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
         string logged;
         using (var warnings = new WindowGame.Warnings())
         {
-            // Seven minutes of frames at most; a battle of Hard takes about two.
+            // Seven minutes of frames at most; a battle of Hard takes two to five.
             var code = WindowGame.Run(_folder, 25200, "127.0.0.1:" + _server.HttpPort, _server.MatchPort, () =>
             {
                 FirstScene.Build();
