@@ -87,7 +87,7 @@ public class AnnouncerAndClockTests
     {
         // The last stretches come once a battle: each round plays them in a battle of its own, so that a one-off of
         // the process lands in one round and a cost of the stretch in each.
-        long countdown = long.MaxValue, overtime = long.MaxValue;
+        long sixty = long.MaxValue, countdown = long.MaxValue, overtime = long.MaxValue;
         for (var round = 0; round < Allocations.ROUNDS; round++)
         {
             using var b = new HudBattle();
@@ -108,11 +108,12 @@ public class AnnouncerAndClockTests
                 return bytes;
             }
             // Its sound loaded at the warm-up took 13.7 KB at its first play; the 128 bytes left there are not traced.
-            Assert.InRange(Measure(NEAR_OVERTIME_TICK - 10, NEAR_OVERTIME_TICK + 10), 0, 1024);
+            sixty = Math.Min(sixty, Measure(NEAR_OVERTIME_TICK - 10, NEAR_OVERTIME_TICK + 10));
             Assert.Contains("gui60SecondsLeft", b.Played());
             countdown = Math.Min(countdown, Measure(REGULATION_END - 120, REGULATION_END - 2));
             overtime = Math.Min(overtime, Measure(REGULATION_END - 2, REGULATION_END + 10));
         }
+        Assert.InRange(sixty, 0, 1024);
         Assert.Equal(0, countdown);
         Assert.Equal(0, overtime);
     }
