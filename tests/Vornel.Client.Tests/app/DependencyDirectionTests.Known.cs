@@ -501,48 +501,15 @@ public partial class DependencyDirectionTests
         Scripted.TutorialZoomInfoControl -> App.Game
         Scripted.TutorialZoomInfoControl -> App.TextsManager
         Ui.Alliance.AllianceBattleControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceBattleControl -> App.Game
         Ui.Alliance.AllianceChatCardRequestControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceChatCardRequestControl -> App.Game
-        Ui.Alliance.AllianceChatControl -> App.Game
-        Ui.Alliance.AllianceChatMatchControl -> App.Game
-        Ui.Alliance.AllianceChatNotificationControl -> App.Game
         Ui.Alliance.AllianceChatReplayControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceChatReplayControl -> App.Game
-        Ui.Alliance.AllianceChatRequestPopupControl -> App.Game
-        Ui.Alliance.AllianceCreateControl -> App.Game
-        Ui.Alliance.AllianceDetailControl -> App.Game
-        Ui.Alliance.AllianceDetailMemberControl -> App.Game
-        Ui.Alliance.AllianceEditControl -> App.Game
-        Ui.Alliance.AllianceEmblemSelectionControl -> App.Game
         Ui.Alliance.AllianceEmblemSelectionControl -> App.TextsManager
-        Ui.Alliance.AllianceEventControl -> App.Game
-        Ui.Alliance.AllianceHonorControl -> App.Game
-        Ui.Alliance.AllianceHonorPerkControl -> App.Game
-        Ui.Alliance.AllianceJoinPopupControl -> App.Game
-        Ui.Alliance.AllianceLeaveAndJoinPopupControl -> App.Game
-        Ui.Alliance.AllianceLeavePopupControl -> App.Game
         Ui.Alliance.AllianceLockedPopupControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceLockedPopupControl -> App.Game
-        Ui.Alliance.AllianceMainControl -> App.Game
-        Ui.Alliance.AlliancePerkTooltipControl -> App.Game
-        Ui.Alliance.AlliancePerksControl -> App.Game
-        Ui.Alliance.AlliancePerksDetailsControl -> App.Game
-        Ui.Alliance.AlliancePromotePopupControl -> App.Game
         Ui.Alliance.AlliancePromotePopupControl -> App.TextsManager
-        Ui.Alliance.AllianceRequestCardControl -> App.Game
-        Ui.Alliance.AllianceRequestControl -> App.Game
         Ui.Alliance.AllianceRequestControl -> App.TextsManager
-        Ui.Alliance.AllianceRequestSelectionControl -> App.Game
         Ui.Alliance.AllianceSearchControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceSearchControl -> App.Game
-        Ui.Alliance.AllianceSearchInfosControl -> App.Game
         Ui.Alliance.AllianceSearchItemControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceSearchItemControl -> App.Game
-        Ui.Alliance.AllianceTeamBattleControl -> App.Game
         Ui.Alliance.AllianceTeamBattleControl -> App.TextsManager
-        Ui.Alliance.AllianceUi -> App.Game
-        Ui.Alliance.AllianceUi -> App.TextsManager
         Ui.Alliance.HubAllianceControl -> App.Game
         Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
         Ui.Boxes.BoxOpenScene -> App.AsyncLoader

@@ -61,4 +61,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     }
 
     public ClientEventsHelper? Events => Game.ClientEventsHelper;
+    public Vornel.Client.Alliance.Alliance? Alliance => Game.Alliance;
+    public MapCycle? MapCycle => Game.MapCycle;
+    public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control) => Game.UI?.RemoveWindow(layer, control);
 }

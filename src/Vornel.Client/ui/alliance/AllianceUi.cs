@@ -23,11 +23,12 @@ public static class AllianceUi
     /// <summary>The cut of an applicant's or an alliance's message.</summary>
     public const int MessageLength = 200;
 
-    public static string T(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? fallback ?? key;
+    public static string T(this ScreenContext context, string key, string? fallback = null) =>
+        fallback == null ? context.Texts.Text(key) : context.Texts.Text(key, fallback);
 
-    public static string Format(string key, params object?[] args)
+    public static string Format(this ScreenContext context, string key, params object?[] args)
     {
-        var format = T(key);
+        var format = context.T(key);
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, args);
@@ -80,12 +81,13 @@ public static class AllianceUi
     /// <summary>A player text for a rich text: cleaned, cut and escaped.</summary>
     public static string Player(string? text, int maxLength) => RichTextMarkup.Escape(Clean(text, maxLength));
 
-    public static int NameLength => Math.Max(1, Game.Data?.constants?.name_max_length ?? 16);
+    public static int NameLength(this ScreenContext context) => Math.Max(1, context.Player.Data?.constants?.name_max_length ?? 16);
 
-    public static int ChatLength => Math.Max(1, Game.Data?.constants?.chat_message_max_characters ?? 200);
+    public static int ChatLength(this ScreenContext context) =>
+        Math.Max(1, context.Player.Data?.constants?.chat_message_max_characters ?? 200);
 
     /// <summary>A player's or alliance's name, up to its "#", ready for a rich text.</summary>
-    public static string Name(string? name) => Player(ShortName(name), NameLength + 8);
+    public static string Name(this ScreenContext context, string? name) => Player(ShortName(name), context.NameLength() + 8);
 
     /// <summary>Shows a player text in the layered text, or in the plain companion when the fonts lack a character.</summary>
     public static void Show(LayeredTextControl? layered, PlainText? plain, string? clean, string? shown = null)
@@ -165,27 +167,28 @@ public static class AllianceUi
     }
 
     /// <summary>Closes a popup by reference, wherever it is in its layer's stack.</summary>
-    public static void ClosePopup(Control? popup)
+    public static void ClosePopup(this ScreenContext context, Control? popup)
     {
         if (popup != null && !popup.IsDestroyed)
-            Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, popup);
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, popup);
     }
 
     /// <summary>Opens a popup cloned from its template with the data, over a dark background.</summary>
-    public static T? OpenPopup<T>(Control? template, object? data = null, bool pooled = false) where T : ObjectControl
+    public static T? OpenPopup<T>(this ScreenContext context, Control? template, object? data = null, bool pooled = false)
+        where T : ObjectControl
     {
-        if (template is not T typed || Game.UI is not { } ui)
+        if (template is not T typed)
             return null;
-        var popup = Control.Clone(typed, pooled);
+        var popup = Control.Clone(typed, context, pooled);
         popup.data = data;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
         return popup;
     }
 
     /// <summary>The officer's stepper text of a league: its badge and name.</summary>
-    public static string LeagueText(int league) =>
+    public static string LeagueText(this ScreenContext context, int league) =>
         string.Format(CultureInfo.InvariantCulture, "<size=65><sprite name=icon_rank_{0}></size> {1}", league,
-            T(string.Format(CultureInfo.InvariantCulture, "league_{0}", league)));
+            context.T(string.Format(CultureInfo.InvariantCulture, "league_{0}", league)));
 }
 
 /// <summary>The alliance screens' drawn art: numbered emblems, chat bubbles and perk icons.</summary>

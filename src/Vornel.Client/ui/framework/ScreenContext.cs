@@ -23,6 +23,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         StaticData? Data { get; }
         /// <summary>How far the player's first steps have gone.</summary>
         TutorialStep NewUserStep { get; }
+        /// <summary>The player's alliance, once read from the server.</summary>
+        Vornel.Client.Alliance.Alliance? Alliance { get; }
+        /// <summary>The maps in play, once read from the server.</summary>
+        MapCycle? MapCycle { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -67,6 +71,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The hub's bar, while the hub shows.</summary>
         HubOverlayControl? HubOverlay { get; }
+
+        /// <summary>Closes the layer's window, or only the given one.</summary>
+        void RemoveWindow(WindowsManager.MenuLayer layer, Control? control);
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -162,5 +169,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool Disconnected => false;
         public string BoxCurrent { get; set; } = "";
         public ClientEventsHelper? Events => null;
+        public Vornel.Client.Alliance.Alliance? Alliance => null;
+        public MapCycle? MapCycle => null;
+
+        public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control)
+        {
+        }
     }
 }

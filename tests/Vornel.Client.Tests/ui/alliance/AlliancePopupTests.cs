@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Hub;
 using static Vornel.Tests.Alliances.AllianceTabScene;
 using static Vornel.Tests.Alliances.AllianceWire;
@@ -72,6 +73,45 @@ public sealed class AlliancePopupTests : System.IDisposable
         Assert.Equal(2, _w.Sent("AllianceCreate").Count);
         Alliance();
         Assert.Equal("", form.allianceNameInputField.Text);
+    }
+
+    private static AllianceMainControl MainScreen(ScreenContext context)
+    {
+        var main = Control.Clone(Control.TemplateOf<AllianceMainControl>(Templates.Find(AllianceMainControl.TemplatePath)!), context, false);
+        Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, main);
+        return main;
+    }
+
+    [Fact]
+    public void The_main_screen_reads_the_player_and_alliance_and_sends_through_the_context_it_is_made_with_not_the_games()
+    {
+        var cost = Game.Data!.constants!.allianceCreateCost;
+        Game.User!.gold.Value = 0;
+        var player = new User { id = "acc-2" };
+        player.gold.Value = cost;
+        var sent = new ScreenFixture.Recorded();
+        var main = MainScreen(ScreenFixture.Of(_w, player, sent));
+        _w.Step();
+        main.allianceCreateControl!.allianceNameInputField!.Text = "Wolves";
+        main.allianceCreateControl.OnCreate();
+        // The form and the search placed in the screen send through its sender too.
+        Assert.Equal("Wolves", Assert.Single(sent.Requests.OfType<AllianceCreate>()).Name);
+        Assert.NotEmpty(sent.Requests.OfType<AllianceSearch>());
+        Assert.Empty(_w.Sent("AllianceSearch"));
+        Assert.Empty(_w.Sent("AllianceCreate"));
+        // Closed, so that nothing of it answers a later test's events through this world's UI.
+        Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Main, main);
+
+        var member = ScreenFixture.Of(_w, player, sent);
+        var alliance = new Alliance();
+        alliance.id.Value = "a-2";
+        ((ScreenFixture.Player)member.Player).Alliance = alliance;
+        main = MainScreen(member);
+        _w.Step();
+        // A member's screen: the chat opens, which the game's player, in no alliance, does not have.
+        Assert.True(main.chatToggle!.interactable);
+        Assert.True(main.allianceChatContent!.ActiveSelf);
+        Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Main, main);
     }
 
     [Theory]

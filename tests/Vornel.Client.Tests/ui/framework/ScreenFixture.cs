@@ -3,6 +3,7 @@ using Vornel.Tests.Hub;
 
 namespace Vornel.Tests;
 
+using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
@@ -16,6 +17,8 @@ public static class ScreenFixture
         public User? User => user;
         public StaticData? Data => data;
         public TutorialStep NewUserStep => step;
+        public Alliance? Alliance { get; set; }
+        public MapCycle? MapCycle { get; set; }
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts

@@ -40,12 +40,12 @@ public partial class AllianceBattleControl : ObjectControl
     public string ShownFaction => _factions.ElementAtOrDefault(_faction) ?? "random";
     public string ShownMap => _maps.ElementAtOrDefault(_map) ?? "forest";
 
-    private static string Key(string what) => string.Format(CultureInfo.InvariantCulture, what + "_{0}", Game.User?.id);
+    private string Key(string what) => string.Format(CultureInfo.InvariantCulture, what + "_{0}", context.Player.User?.id);
 
     private static string Prefix(MatchmakingType type) => type == MatchmakingType.Friendly ? "Friendly" : "TeamRanked";
 
     /// <summary>"1v1" and "3v3" as stored; anything else (a ranked "1v1" too) is 2v2.</summary>
-    public static string GetLastModeForType(MatchmakingType type)
+    public string GetLastModeForType(MatchmakingType type)
     {
         var stored = StoredSettings.Current.GetString(Key(Prefix(type) + "_Mode"), "");
         return stored switch
@@ -56,48 +56,48 @@ public partial class AllianceBattleControl : ObjectControl
         };
     }
 
-    public static string GetLastFactionFor(MatchmakingType type)
+    public string GetLastFactionFor(MatchmakingType type)
     {
         var stored = StoredSettings.Current.GetString(Key(Prefix(type) + "_Faction"), "");
-        return stored.Length == 0 || Game.User?.GetFactionByUid(stored) is not { } f || !!f.locked.Value ? "random" : stored;
+        return stored.Length == 0 || context.Player.User?.GetFactionByUid(stored) is not { } f || !!f.locked.Value ? "random" : stored;
     }
 
-    public static string GetLastFriendlyMap()
+    public string GetLastFriendlyMap()
     {
         var stored = StoredSettings.Current.GetString(Key("Friendly_Map"), "");
-        var maps = Game.MapCycle?.AvailableMaps;
+        var maps = context.Player.MapCycle?.AvailableMaps;
         return maps != null && maps.Contains(stored) ? stored : maps?.FirstOrDefault() ?? "forest";
     }
 
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _hidden = 1;
         }
         _factions.Clear();
         _factions.Add("random");
-        if (Game.User?.factions is { } factions)
+        if (context.Player.User?.factions is { } factions)
             foreach (var f in factions)
                 if (f.uid != null && !f.locked.Value)
                     _factions.Add(f.uid);
         _maps.Clear();
-        if (Game.MapCycle?.AvailableMaps is { } maps)
+        if (context.Player.MapCycle?.AvailableMaps is { } maps)
             _maps.AddRange(maps);
         if (_maps.Count == 0)
             _maps.Add("forest");
         _type = 0;
-        SetText(title, T("create_alliance_battle"));
-        SetText(mapTitle, Utils.FormatTitle(T("map")));
-        SetText(modeTitle, Utils.FormatTitle(T("mode")));
-        SetText(typeTitle, Utils.FormatTitle(T("type")));
-        SetText(normalizedLevelTitle, T("normalized_levels"));
-        SetText(normalizeDesc, T("normalize_desc"));
+        SetText(title, context.T("create_alliance_battle"));
+        SetText(mapTitle, Utils.FormatTitle(context.T("map")));
+        SetText(modeTitle, Utils.FormatTitle(context.T("mode")));
+        SetText(typeTitle, Utils.FormatTitle(context.T("type")));
+        SetText(normalizedLevelTitle, context.T("normalized_levels"));
+        SetText(normalizeDesc, context.T("normalize_desc"));
         Active(normalizeDescContent, false);
-        SetText(battleButtonText, T("hubButton_play"));
-        SetText(victoryBonusText, Format("victory_bonus_amount", Number(Game.Alliance?.winHonor.Value ?? 0)));
+        SetText(battleButtonText, context.T("hubButton_play"));
+        SetText(victoryBonusText, context.Format("victory_bonus_amount", Number(context.Player.Alliance?.winHonor.Value ?? 0)));
         bindings.Click(leftTypeButton, () => StepType(-1));
         bindings.Click(rightTypeButton, () => StepType(1));
         bindings.Click(leftModeButton, () => StepMode(-1));
@@ -116,7 +116,7 @@ public partial class AllianceBattleControl : ObjectControl
 
     protected override void Shutdown()
     {
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= _hidden;
         _hidden = 0;
         bindings.Clear();
@@ -137,7 +137,7 @@ public partial class AllianceBattleControl : ObjectControl
         _modes.Add("3v3");
         _mode = Math.Max(0, _modes.IndexOf(GetLastModeForType(type)));
         _faction = Math.Max(0, _factions.IndexOf(GetLastFactionFor(type)));
-        var map = type == MatchmakingType.Friendly ? GetLastFriendlyMap() : Game.MapCycle?.currentMapName.Value ?? "forest";
+        var map = type == MatchmakingType.Friendly ? GetLastFriendlyMap() : context.Player.MapCycle?.currentMapName.Value ?? "forest";
         _map = Math.Max(0, _maps.IndexOf(map));
         _isNormalized = StoredSettings.Current.GetInt(Key("Friendly_Normalized"), 0) == 1;
         Redraw();
@@ -146,7 +146,7 @@ public partial class AllianceBattleControl : ObjectControl
     private void Redraw()
     {
         var friendly = ShownType == MatchmakingType.Friendly;
-        SetText(currentTypeName, T(friendly ? "alliance_friendly_battle" : "team_ranked"));
+        SetText(currentTypeName, context.T(friendly ? "alliance_friendly_battle" : "team_ranked"));
         if (currentTypeName != null)
             currentTypeName.topColor = friendly ? friendlyColor : rankedColor;
         Icon(currentTypeIcon, friendly ? "icon_ui_alliance_features_friendly" : "icon_ui_alliance_features_teambattle");
@@ -154,10 +154,10 @@ public partial class AllianceBattleControl : ObjectControl
         Active(rightTypeButton, _type < Types.Length - 1);
         Active(victoryBonusText, !friendly);
         Active(normalizeContent, friendly);
-        SetText(currentModeName, T("mode_M" + ShownMode));
+        SetText(currentModeName, context.T("mode_M" + ShownMode));
         Active(leftModeButton, _mode > 0);
         Active(rightModeButton, _mode < _modes.Count - 1);
-        SetText(currentMapName, T("map_name_" + ShownMap));
+        SetText(currentMapName, context.T("map_name_" + ShownMap));
         if (currentMapName != null)
             currentMapName.topColor = MapColor(ShownMap);
         if (mapBg != null)
@@ -172,10 +172,10 @@ public partial class AllianceBattleControl : ObjectControl
         Active(leftMapButton, friendly && _map > 0);
         Active(rightMapButton, friendly && _map < _maps.Count - 1);
         var random = ShownFaction == "random";
-        SetText(factionButtonText, random ? T("random_faction") : T(ShownFaction + "_faction_name"));
+        SetText(factionButtonText, random ? context.T("random_faction") : context.T(ShownFaction + "_faction_name"));
         if (factionButtonImage != null)
             factionButtonImage.Sprite = HubArt.FactionEmblem(random ? null : ShownFaction);
-        SetText(normalizedEnabledText, _isNormalized ? "<color=#55C84A>" + T("enabled") + "</color>" : "<color=#9AA3B0>" + T("disabled") + "</color>");
+        SetText(normalizedEnabledText, _isNormalized ? "<color=#55C84A>" + context.T("enabled") + "</color>" : "<color=#9AA3B0>" + context.T("disabled") + "</color>");
         Active(levelCheckmark, _isNormalized);
     }
 
@@ -231,7 +231,7 @@ public partial class AllianceBattleControl : ObjectControl
     public void OnExit()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        ClosePopup(this);
+        context.ClosePopup(this);
     }
 
     public void OnBattle()
@@ -241,10 +241,10 @@ public partial class AllianceBattleControl : ObjectControl
         var info = new MatchmakingInfo
         {
             modes = [ShownMode], type = ShownType, factions = ShownFaction == "random" ? null : [ShownFaction],
-            map = friendly ? ShownMap : Game.MapCycle?.currentMapName.Value, isTeamBattle = true, isSoloQueue = false,
+            map = friendly ? ShownMap : context.Player.MapCycle?.currentMapName.Value, isTeamBattle = true, isSoloQueue = false,
             isNormalized = friendly && _isNormalized,
         };
-        ClosePopup(this);
-        Utils.Fire(Game.ClientEventsHelper?.onStartMatchmaking, info);
+        context.ClosePopup(this);
+        Utils.Fire(context.Session.Events?.onStartMatchmaking, info);
     }
 }

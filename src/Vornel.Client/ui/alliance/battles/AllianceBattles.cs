@@ -27,10 +27,10 @@ public partial class AllianceTeamBattleControl : ObjectControl
     {
         base.Initialize();
         SetNoBattleMessage();
-        SetText(teamBattleButtonText, T("alliance_create"));
+        SetText(teamBattleButtonText, context.T("alliance_create"));
         bindings.Add(() => HubAllianceControl.onMatchEvent += OnMatchEvent, () => HubAllianceControl.onMatchEvent -= OnMatchEvent);
         bindings.Add(() => HubAllianceControl.onRemoveMatchEvent += OnRemoveMatch, () => HubAllianceControl.onRemoveMatchEvent -= OnRemoveMatch);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             bindings.Observe(alliance.membersCount, OnMembersChanged);
         // The online count is the model's, known once the server has said who is online.
         bindings.Listen<AlliancePlayersOnlineEvent>(_ => SetNoBattleMessage());
@@ -78,12 +78,12 @@ public partial class AllianceTeamBattleControl : ObjectControl
     public void OnMembersChanged(int old, int now) => SetNoBattleMessage();
 
     private void SetNoBattleMessage() =>
-        SetText(noBattleText, Format(TextsManager.CountKey("alliance_no_team_battle", Game.Alliance?.membersCount.Value ?? 0),
-            Game.Alliance?.CountOnline ?? 0, Game.Alliance?.membersCount.Value ?? 0));
+        SetText(noBattleText, context.Format(TextsManager.CountKey("alliance_no_team_battle", context.Player.Alliance?.membersCount.Value ?? 0),
+            context.Player.Alliance?.CountOnline ?? 0, context.Player.Alliance?.membersCount.Value ?? 0));
 
     private void Texts()
     {
-        SetText(title, string.Format(CultureInfo.InvariantCulture, "{0} ({1})", T("alliance_team_battle"), Number(_matchRequests.Count)));
+        SetText(title, string.Format(CultureInfo.InvariantCulture, "{0} ({1})", context.T("alliance_team_battle"), Number(_matchRequests.Count)));
         SetNoBattleText();
     }
 
@@ -101,7 +101,7 @@ public partial class AllianceTeamBattleControl : ObjectControl
 
     public void OnTeamBattle()
     {
-        if (Game.Alliance is not { IsNull: false })
+        if (context.Player.Alliance is not { IsNull: false })
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         OnFriendly();
@@ -109,7 +109,7 @@ public partial class AllianceTeamBattleControl : ObjectControl
 
     /// <summary>The setup window, as the team battle button opens it but without its checks.</summary>
     public void OnFriendly() =>
-        _allianceBattleControl = Game.UI?.Open<AllianceBattleControl>(WindowsManager.MenuLayer.Popup, usePool: true);
+        _allianceBattleControl = context.Open<AllianceBattleControl>(WindowsManager.MenuLayer.Popup, usePool: true);
 }
 
 /// <summary>
@@ -134,7 +134,7 @@ public partial class AllianceChatMatchControl : SelectableObjectControl
     public string? _mode => _allianceMatchEvent?.DataText("mode");
 
     /// <summary>The creator's name up to its "#", or "User" for someone no longer (or never) a member.</summary>
-    public string _userName => Game.Alliance?.GetMemberById(_userId) is { } m ? ShortName(m.name) : "User";
+    public string _userName => context.Player.Alliance?.GetMemberById(_userId) is { } m ? ShortName(m.name) : "User";
 
     protected override void Initialize()
     {
@@ -155,7 +155,7 @@ public partial class AllianceChatMatchControl : SelectableObjectControl
     }
 
     /// <summary>The player may take a seat: not the opener, not seated, a seat free.</summary>
-    public bool CanJoin => _allianceMatchEvent is { } i && Game.User?.id is { } self && i.DataText("user") != self && i.mid != self &&
+    public bool CanJoin => _allianceMatchEvent is { } i && context.Player.User?.id is { } self && i.DataText("user") != self && i.mid != self &&
                            i.Players?.ContainsKey(self) != true && i.val.Value < i.max;
 
     protected override void OnUpdateUI()
@@ -163,22 +163,22 @@ public partial class AllianceChatMatchControl : SelectableObjectControl
         if (_allianceMatchEvent is not { } i)
             return;
         Active(alertIcon, false);
-        AllianceChatCardRequestControl.MarkSeen(i);
+        AllianceChatCardRequestControl.MarkSeen(context, i);
         var friendly = i.type != Alliance.TYPE_MATCH_RANKED;
         Icon(typeImage, friendly ? "icon_ui_alliance_features_friendly" : "icon_ui_alliance_features_teambattle");
         if (friendly)
             Active(leagueIconButton, false);
         else
             CheckHighestRank();
-        SetText(joinButtonText, T("alliance_join"));
-        Active(joinButton, _userId == null || _userId != Game.User?.id);
+        SetText(joinButtonText, context.T("alliance_join"));
+        Active(joinButton, _userId == null || _userId != context.Player.User?.id);
         if (joinButton != null)
             joinButton.interactable = CanJoin;
-        Show(userNameText, asianUserNameText, Clean(_userName, NameLength));
+        Show(userNameText, asianUserNameText, Clean(_userName, context.NameLength()));
         var mode = Clean(_mode, 8);
-        SetText(matchMessage, Format("chat_match_desc", "<color=#FFC830FF>" + T(friendly ? "friendly" : "ranked"),
-            T("mode_M" + mode) + "</color>"));
-        SetText(tooltipText, T(friendly ? "normalize_desc" : "high_league_desc"));
+        SetText(matchMessage, context.Format("chat_match_desc", "<color=#FFC830FF>" + context.T(friendly ? "friendly" : "ranked"),
+            context.T("mode_M" + mode) + "</color>"));
+        SetText(tooltipText, context.T(friendly ? "normalize_desc" : "high_league_desc"));
         Active(normalizeIcon, friendly && IsNormalized(i));
         Seats(i);
     }
@@ -222,7 +222,7 @@ public partial class AllianceChatMatchControl : SelectableObjectControl
             return;
         }
         long best = 0;
-        if (Game.User?.factions is { } factions)
+        if (context.Player.User?.factions is { } factions)
             foreach (var f in factions)
                 if (f.uid != null && leagues.GetValueOrDefault(f.uid) is { } v && Whole(v) is long n && n > best)
                     best = n;
@@ -250,7 +250,7 @@ public partial class AllianceChatMatchControl : SelectableObjectControl
         if (!CanJoin)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.UI?.Open<ChooseFactionControl>(WindowsManager.MenuLayer.Popup) is { } chooser)
+        if (context.Open<ChooseFactionControl>(WindowsManager.MenuLayer.Popup) is { } chooser)
             chooser.data = _allianceMatchEvent;
     }
 }

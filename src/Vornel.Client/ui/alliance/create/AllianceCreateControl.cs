@@ -50,7 +50,7 @@ public partial class AllianceCreateControl : Control
         base.Initialize();
         if (allianceNameInputField != null)
         {
-            allianceNameInputField.CharacterLimit = NameLength;
+            allianceNameInputField.CharacterLimit = context.NameLength();
             _bindings.Add(() => allianceNameInputField.OnValueChanged.AddListener(OnNameChanged), () => allianceNameInputField.OnValueChanged.RemoveListener(OnNameChanged));
         }
         if (allianceMessageInputField != null)
@@ -66,29 +66,29 @@ public partial class AllianceCreateControl : Control
         _bindings.Click(leftLeagueArrow, OnLeftLeague);
         _bindings.Click(rightLeagueArrow, OnRightLeague);
         _bindings.Listen<AllianceErrorEvent>(_ => _creating = false);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             _bindings.Observe(alliance.id, OnAllianceId);
-        SetText(createText, T("alliance_create_button", "Create Alliance"));
-        SetText(allianceNameTitle, T("alliance_name_title"));
-        SetText(allianceMessageTitle, T("alliance_message_title"));
-        SetText(placeholderText, T("chat_enter_text"));
+        SetText(createText, context.T("alliance_create_button", "Create Alliance"));
+        SetText(allianceNameTitle, context.T("alliance_name_title"));
+        SetText(allianceMessageTitle, context.T("alliance_message_title"));
+        SetText(placeholderText, context.T("chat_enter_text"));
         OnNameChanged(allianceNameInputField?.Text ?? "");
         OnMessageChanged(allianceMessageInputField?.Text ?? "");
         var best = 1;
-        if (Game.User?.factions is { } factions)
+        if (context.Player.User?.factions is { } factions)
             foreach (var f in factions)
                 best = Math.Max(best, f.league.Value);
         _possibleLeagues.Clear();
-        if (Game.Data?.leagues is { } leagues)
+        if (context.Player.Data?.leagues is { } leagues)
             foreach (var league in leagues)
-                if (league.level <= best || league.level <= (Game.Alliance?.league.Value ?? 0))
+                if (league.level <= best || league.level <= (context.Player.Alliance?.league.Value ?? 0))
                     _possibleLeagues.Add(league);
         _currentLeagueOption = Math.Clamp(_currentLeagueOption, 0, Math.Max(0, _possibleLeagues.Count - 1));
         Arrows();
         ShowPrivacy();
         ShowLeague();
         Emblem(currentEmblem, _currentBadge);
-        SetText(creationCost, Number(Game.Data?.constants?.allianceCreateCost ?? 0));
+        SetText(creationCost, Number(context.Player.Data?.constants?.allianceCreateCost ?? 0));
     }
 
     protected override void Shutdown()
@@ -107,11 +107,11 @@ public partial class AllianceCreateControl : Control
         Active(rightLeagueArrow, _currentLeagueOption < _possibleLeagues.Count - 1);
     }
 
-    private void ShowPrivacy() => SetText(currentPrivacyOptionText, T("privacy_option_" + _currentPrivacyOption));
+    private void ShowPrivacy() => SetText(currentPrivacyOptionText, context.T("privacy_option_" + _currentPrivacyOption));
 
     private int ChosenLeague => _currentLeagueOption < _possibleLeagues.Count ? _possibleLeagues[_currentLeagueOption].level : 1;
 
-    private void ShowLeague() => SetText(currentLeagueOptionText, LeagueText(ChosenLeague));
+    private void ShowLeague() => SetText(currentLeagueOptionText, context.LeagueText(ChosenLeague));
 
     private static string Count(TextInput? input) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}",
         input?.Text.Length ?? 0, input?.CharacterLimit ?? 0);
@@ -169,20 +169,20 @@ public partial class AllianceCreateControl : Control
     {
         if (_creating)
             return;
-        var cost = Game.Data?.constants?.allianceCreateCost ?? 0;
-        if ((Game.User?.gold.Value ?? 0) < cost)
+        var cost = context.Player.Data?.constants?.allianceCreateCost ?? 0;
+        if ((context.Player.User?.gold.Value ?? 0) < cost)
         {
-            Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gold);
+            context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gold);
             return;
         }
         var name = allianceNameInputField?.Text ?? "";
         if (NameProblem(name) is { } problem)
         {
-            Game.UI?.PushMessage(T(problem), false);
+            context.Screens.PushMessage(context.T(problem), false);
             return;
         }
         _creating = true;
-        Game.Send(new AllianceCreate(name, allianceMessageInputField?.Text ?? "", _currentPrivacyOption, ChosenLeague, _currentBadge));
+        context.Requests.Send(new AllianceCreate(name, allianceMessageInputField?.Text ?? "", _currentPrivacyOption, ChosenLeague, _currentBadge));
     }
 
     /// <summary>The alliance arrived: the name has served, the form is free again.</summary>
@@ -195,7 +195,7 @@ public partial class AllianceCreateControl : Control
 
     public void OnEditEmblem()
     {
-        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.Template<AllianceEmblemSelectionControl>());
+        _emblemSelectionControl = context.OpenPopup<AllianceEmblemSelectionControl>(context.Screens.Template<AllianceEmblemSelectionControl>());
         if (_emblemSelectionControl == null)
             return;
         _emblemSelectionControl.onSelectEmblem += OnEmblemSelected;
@@ -212,7 +212,7 @@ public partial class AllianceCreateControl : Control
     private void OnPickerClosed()
     {
         ForgetPicker();
-        if (Game.Alliance is { IsNull: false } alliance)
+        if (context.Player.Alliance is { IsNull: false } alliance)
             _currentBadge = alliance.badge.Value;
     }
 
@@ -269,13 +269,13 @@ public partial class AllianceEmblemSelectionControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _hidden = 1;
         }
         _ids.Clear();
-        var source = Game.Alliance is { IsNull: false } alliance ? (IEnumerable<int>)alliance.badges : Game.Data?.constants?.DefaultBadges ?? [];
+        var source = context.Player.Alliance is { IsNull: false } alliance ? (IEnumerable<int>)alliance.badges : context.Player.Data?.constants?.DefaultBadges ?? [];
         var skippedZero = false;
         foreach (var id in source)
         {
@@ -292,9 +292,9 @@ public partial class AllianceEmblemSelectionControl : ObjectControl
             emblemsListView.SwapItems(_ids, false);
             bindings.Add(() => emblemsListView.onItemSelected += OnItemSelected, () => emblemsListView.onItemSelected -= OnItemSelected);
         }
-        SetText(emblemCount, Format(TextsManager.CountKey("alliance_emblem_count", _ids.Count), _ids.Count));
-        SetText(editTitle, T("emblem_select"));
-        SetText(emblemConfirmButtonText, T("confirm"));
+        SetText(emblemCount, context.Format(TextsManager.CountKey("alliance_emblem_count", _ids.Count), _ids.Count));
+        SetText(editTitle, context.T("emblem_select"));
+        SetText(emblemConfirmButtonText, context.T("confirm"));
         bindings.Click(emblemConfirmButton, OnConfirm);
         if (emblemConfirmButton != null)
             emblemConfirmButton.interactable = false;
@@ -307,7 +307,7 @@ public partial class AllianceEmblemSelectionControl : ObjectControl
     {
         if (content?.RectTransform is { } rt)
             rt.AnchoredPosition = System.Numerics.Vector2.Zero;
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= _hidden;
         _hidden = 0;
         bindings.Clear();
@@ -345,17 +345,17 @@ public partial class AllianceEmblemSelectionControl : ObjectControl
     public void OnConfirm()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.Alliance is { IsNull: false })
-            Game.Send(new AllianceSettings(_currentBadge));
+        if (context.Player.Alliance is { IsNull: false })
+            context.Requests.Send(new AllianceSettings(_currentBadge));
         Utils.Fire(onClose);
-        ClosePopup(this);
+        context.ClosePopup(this);
     }
 
     public void OnCloseClick()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
         Utils.Fire(onClose);
-        ClosePopup(this);
+        context.ClosePopup(this);
     }
 }
 

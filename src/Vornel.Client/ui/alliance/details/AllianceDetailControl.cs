@@ -55,7 +55,7 @@ public partial class AllianceDetailControl : ObjectControl
         bindings.Click(emblemEditButton, OnEmblem);
         bindings.Click(emblemButton, OnEmblem);
         bindings.Click(leaveButton, OnLeave);
-        var alliance = Game.Alliance;
+        var alliance = context.Player.Alliance;
         if (alliance is { IsNull: false })
         {
             Emblem(emblemImage, alliance.badge.Value);
@@ -89,28 +89,28 @@ public partial class AllianceDetailControl : ObjectControl
         base.Shutdown();
     }
 
-    private static void AskMembers() =>
-        Game.Send(new AllianceGetMembers(Game.Alliance?.id.Value ?? ""));
+    private void AskMembers() =>
+        context.Requests.Send(new AllianceGetMembers(context.Player.Alliance?.id.Value ?? ""));
 
     /// <summary>Asks which members are online, at most once per 15 seconds.</summary>
     public void CheckOnlinePlayers()
     {
-        if (Game.Alliance is not { IsNull: false } alliance || alliance.nextOnlineReq >= ServerObject.LocalNow)
+        if (context.Player.Alliance is not { IsNull: false } alliance || alliance.nextOnlineReq >= ServerObject.LocalNow)
             return;
         alliance.nextOnlineReq = ServerObject.LocalNow.AddSeconds(15);
         var ids = new System.Text.Json.Nodes.JsonArray();
         foreach (var m in alliance.members)
             ids.Add(m.id);
-        Game.Send(new AlliancePlayersOnline(ids));
+        context.Requests.Send(new AlliancePlayersOnline(ids));
     }
 
     protected override void OnUpdateUI()
     {
-        if (Game.Alliance is not { IsNull: false } alliance)
+        if (context.Player.Alliance is not { IsNull: false } alliance)
             return;
-        Show(allianceName, foreignAllianceName, Clean(alliance.name, NameLength));
-        var limit = alliance.maxMembers.Value > 0 ? alliance.maxMembers.Value : Game.Data?.constants?.MaxMbr ?? 0;
-        SetText(memberCount, Format("alliance_members_count", Math.Max(1, alliance.membersCount.Value), limit));
+        Show(allianceName, foreignAllianceName, Clean(alliance.name, context.NameLength()));
+        var limit = alliance.maxMembers.Value > 0 ? alliance.maxMembers.Value : context.Player.Data?.constants?.MaxMbr ?? 0;
+        SetText(memberCount, context.Format("alliance_members_count", Math.Max(1, alliance.membersCount.Value), limit));
         if (string.IsNullOrEmpty(alliance.message.Value))
         {
             SetText(allianceMessage, "");
@@ -119,10 +119,10 @@ public partial class AllianceDetailControl : ObjectControl
         }
         else
             Show(allianceMessage, foreignAllianceMessage, Clean(alliance.message.Value, MessageLength));
-        SetText(alliancePrivacy, T("privacy_option_" + alliance.join.Value));
-        SetText(allianceMinLeague, T("league_" + alliance.league.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        SetText(editButton?.buttonLayerdText, T("alliance_edit_button"));
-        SetText(leaveButton?.buttonLayerdText, T("alliance_leave_confirm"));
+        SetText(alliancePrivacy, context.T("privacy_option_" + alliance.join.Value));
+        SetText(allianceMinLeague, context.T("league_" + alliance.league.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        SetText(editButton?.buttonLayerdText, context.T("alliance_edit_button"));
+        SetText(leaveButton?.buttonLayerdText, context.T("alliance_leave_confirm"));
         var officer = alliance.IsOfficer;
         if (emblemButton != null)
             emblemButton.interactable = officer;
@@ -135,9 +135,9 @@ public partial class AllianceDetailControl : ObjectControl
     public void UpdateMembers()
     {
         _rows.Clear();
-        if (Game.Alliance is not { } alliance)
+        if (context.Player.Alliance is not { } alliance)
             return;
-        var self = Game.User?.id;
+        var self = context.Player.User?.id;
         var sorted = alliance.members
             .Select((m, i) => (m, i))
             .OrderBy(p => p.m.id == self ? 0 : 1)
@@ -151,7 +151,7 @@ public partial class AllianceDetailControl : ObjectControl
 
     private void OnAllianceUpdate(AllianceUpdateEvent e)
     {
-        if (Game.Alliance is not { } alliance)
+        if (context.Player.Alliance is not { } alliance)
             return;
         if (alliance.badge.Value != _allianceEmblemId)
         {
@@ -169,13 +169,13 @@ public partial class AllianceDetailControl : ObjectControl
 
     private void OnMembersChanged()
     {
-        if (Game.Alliance?.membersCount.Value > 0)
+        if (context.Player.Alliance?.membersCount.Value > 0)
             UpdateMembers();
     }
 
     private void OnGetMembers(AllianceGetMembersEvent e)
     {
-        if (e.id != Game.Alliance?.id.Value)
+        if (e.id != context.Player.Alliance?.id.Value)
             return;
         memberInfos.Clear();
         foreach (var (id, info) in e.memberInfos)
@@ -185,7 +185,7 @@ public partial class AllianceDetailControl : ObjectControl
     public void OnEdit()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        _editControl = OpenPopup<AllianceEditControl>(Game.UI?.Template<AllianceEditControl>());
+        _editControl = context.OpenPopup<AllianceEditControl>(context.Screens.Template<AllianceEditControl>());
         if (_editControl != null)
         {
             _editControl.onEdited += OnUpdateUI;
@@ -205,7 +205,7 @@ public partial class AllianceDetailControl : ObjectControl
 
     public void OnLeave()
     {
-        _leavePopup = OpenPopup<AllianceLeavePopupControl>(Game.UI?.Template<AllianceLeavePopupControl>());
+        _leavePopup = context.OpenPopup<AllianceLeavePopupControl>(context.Screens.Template<AllianceLeavePopupControl>());
         if (_leavePopup != null)
         {
             _leavePopup.onCancelLeave += ForgetLeave;
@@ -231,9 +231,9 @@ public partial class AllianceDetailControl : ObjectControl
 
     public void OnEmblem()
     {
-        if (Game.Alliance is not { IsOfficer: true })
+        if (context.Player.Alliance is not { IsOfficer: true })
             return;
-        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.Template<AllianceEmblemSelectionControl>());
+        _emblemSelectionControl = context.OpenPopup<AllianceEmblemSelectionControl>(context.Screens.Template<AllianceEmblemSelectionControl>());
         if (_emblemSelectionControl != null)
         {
             _emblemSelectionControl.onSelectEmblem += OnEmblemPicked;
@@ -241,7 +241,7 @@ public partial class AllianceDetailControl : ObjectControl
         }
     }
 
-    private void OnEmblemPicked(int id) => Emblem(emblemImage, Game.Alliance?.badge.Value ?? 0);
+    private void OnEmblemPicked(int id) => Emblem(emblemImage, context.Player.Alliance?.badge.Value ?? 0);
 
     private void OnEmblemClosed()
     {
@@ -286,10 +286,10 @@ public partial class AllianceDetailMemberControl : SelectableObjectControl
         if (_allianceMember is not { } info)
             return;
         var m = info.member;
-        var own = m.id == Game.User?.id;
-        Active(memberOnlineIcon, own || Game.Alliance?.IsMemberOnline(m.id) == true);
-        SetText(memberRankText, T("alliance_status_" + m.status));
-        var name = Clean(ShortName(m.name), NameLength);
+        var own = m.id == context.Player.User?.id;
+        Active(memberOnlineIcon, own || context.Player.Alliance?.IsMemberOnline(m.id) == true);
+        SetText(memberRankText, context.T("alliance_status_" + m.status));
+        var name = Clean(ShortName(m.name), context.NameLength());
         Show(memberName, asianName, name, own ? "<color=yellow>" + RichTextMarkup.Escape(name) + "</color>" : null);
         if (asianName != null)
             asianName.Color = own ? Palette.Rgb(255, 235, 4) : Color.White;
@@ -342,14 +342,14 @@ public partial class AllianceDetailMemberControl : SelectableObjectControl
 
     private void OnMemberUpdate(AllianceMemberUpdateEvent e)
     {
-        if (_allianceMember is { } info && Game.Alliance?.GetMemberById(e.id) is { } member && member.id == info.member.id)
-            SetText(memberRankText, T("alliance_status_" + e.status));
+        if (_allianceMember is { } info && context.Player.Alliance?.GetMemberById(e.id) is { } member && member.id == info.member.id)
+            SetText(memberRankText, context.T("alliance_status_" + e.status));
     }
 
     private void OnPlayersOnline(AlliancePlayersOnlineEvent e)
     {
         if (_allianceMember is { } info)
-            Active(memberOnlineIcon, info.member.id == Game.User?.id || Game.Alliance?.IsMemberOnline(info.member.id) == true);
+            Active(memberOnlineIcon, info.member.id == context.Player.User?.id || context.Player.Alliance?.IsMemberOnline(info.member.id) == true);
     }
 
     public void OnTap()
@@ -357,6 +357,6 @@ public partial class AllianceDetailMemberControl : SelectableObjectControl
         if (_allianceMember is not { } info)
             return;
         var m = info.member;
-        PlayerProfileControl.CreateProfile(m.id, m.name, Game.Alliance?.GetMemberById(m.id) != null, m.status);
+        PlayerProfileControl.CreateProfile(m.id, m.name, context.Player.Alliance?.GetMemberById(m.id) != null, m.status);
     }
 }

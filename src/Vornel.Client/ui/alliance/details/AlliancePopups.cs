@@ -27,15 +27,15 @@ public partial class AllianceLeavePopupControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        SetText(cancelLeaveText, T("alliance_leave_cancel"));
-        SetText(confirmLeaveText, T("alliance_leave_confirm"));
+        SetText(cancelLeaveText, context.T("alliance_leave_cancel"));
+        SetText(confirmLeaveText, context.T("alliance_leave_confirm"));
         bindings.Click(confirmLeaveButton, OnLeave);
         bindings.Click(cancelLeaveButton, OnCancel);
         bindings.Click(clickCatcher, OnCancel);
-        var name = Clean(Game.Alliance?.name, NameLength);
-        Show(leaveMessage, foreignLeaveMessage, name, Format("alliance_leave_message", RichTextMarkup.Escape(name)));
+        var name = Clean(context.Player.Alliance?.name, context.NameLength());
+        Show(leaveMessage, foreignLeaveMessage, name, context.Format("alliance_leave_message", RichTextMarkup.Escape(name)));
         if (foreignLeaveMessage is { Text.Length: > 0 })
-            foreignLeaveMessage.Text = Format("alliance_leave_message", name);
+            foreignLeaveMessage.Text = context.Format("alliance_leave_message", name);
     }
 
     protected override void OnUpdateUI()
@@ -45,13 +45,13 @@ public partial class AllianceLeavePopupControl : ObjectControl
     public void OnLeave()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.Send(new AllianceLeave()) < 0)
+        if (context.Requests.Send(new AllianceLeave()) < 0)
         {
             // Not sent: the alliance stays as it is.
-            Game.UI?.PushMessage(T("error_0"), false);
+            context.Screens.PushMessage(context.T("error_0"), false);
             return;
         }
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
         {
             alliance.ClearEvents();
             alliance.ClearAlliance();
@@ -59,13 +59,13 @@ public partial class AllianceLeavePopupControl : ObjectControl
             alliance.badge.Value = 0;
         }
         Utils.Fire(onLeave);
-        ClosePopup(this);
+        context.ClosePopup(this);
     }
 
     public void OnCancel()
     {
         Utils.Fire(onCancelLeave);
-        ClosePopup(this);
+        context.ClosePopup(this);
     }
 }
 
@@ -103,17 +103,17 @@ public partial class AllianceLockedPopupControl : ObjectControl
         bindings.Click(closeButton, OnClose);
         bindings.Click(bkgButton, OnClose);
         bindings.Click(okButton, OnClose);
-        SetText(popupTitle, T("alliance_locked_feature", "Locked Feature"));
-        SetText(joinButtonText, T("alliance_join"));
-        SetText(createButtonText, T("alliance_create"));
-        SetText(okButtonText, T("ok"));
+        SetText(popupTitle, context.T("alliance_locked_feature", "Locked Feature"));
+        SetText(joinButtonText, context.T("alliance_join"));
+        SetText(createButtonText, context.T("alliance_create"));
+        SetText(okButtonText, context.T("ok"));
         Active(okButton, false);
     }
 
     protected override void OnUpdateUI()
     {
         if (lockedData is { } d)
-            SetText(popupMessage, T(d.message));
+            SetText(popupMessage, context.T(d.message));
     }
 
     public void ActivateContent() => Active(content, true);
@@ -126,7 +126,7 @@ public partial class AllianceLockedPopupControl : ObjectControl
         Active(createButton, false);
     }
 
-    public void SetMessage(string key) => SetText(popupMessage, T(key));
+    public void SetMessage(string key) => SetText(popupMessage, context.T(key));
 
     public void OnCreate() => Go(AllianceMainControl.AllianceTab.CreateOrDetails);
 
@@ -137,12 +137,12 @@ public partial class AllianceLockedPopupControl : ObjectControl
 
     private void Go(AllianceMainControl.AllianceTab tab)
     {
-        Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, tab);
-        ClosePopup(this);
+        Utils.Fire(context.Session.Events?.onGotoAlliance, tab);
+        context.ClosePopup(this);
         Utils.Fire(onOpenAlliance);
     }
 
-    public void OnClose() => ClosePopup(this);
+    public void OnClose() => context.ClosePopup(this);
 }
 
 /// <summary>An officer's editor of the alliance's privacy, lowest league, welcome message and emblem, sent all at once.</summary>
@@ -191,13 +191,13 @@ public partial class AllianceEditControl : ObjectControl
             bindings.Add(() => allianceMessageInputField.OnValueChanged.AddListener(OnMessageChanged),
                 () => allianceMessageInputField.OnValueChanged.RemoveListener(OnMessageChanged));
         }
-        Placeholder(T("chat_enter_text"));
-        SetText(privacyTitle, T("alliance_privacy"));
-        SetText(leagueTitle, T("alliance_min_league"));
-        SetText(allianceMessageTitle, T("alliance_message_title"));
+        Placeholder(context.T("chat_enter_text"));
+        SetText(privacyTitle, context.T("alliance_privacy"));
+        SetText(leagueTitle, context.T("alliance_min_league"));
+        SetText(allianceMessageTitle, context.T("alliance_message_title"));
         bindings.Click(editEmblemButton, OnEditEmblem);
         bindings.Click(imageEmblemButton, OnEditEmblem);
-        var alliance = Game.Alliance;
+        var alliance = context.Player.Alliance;
         if (alliance != null)
             _currentBadge = alliance.badge.Value;
         // The emblem a confirmation sends, shown from the start (else the editor would show one the alliance lacks).
@@ -207,8 +207,8 @@ public partial class AllianceEditControl : ObjectControl
         if (backgroundCloseButton != null)
             bindings.Add(() => backgroundCloseButton.OnClick += OnClose, () => backgroundCloseButton.OnClick -= OnClose);
         bindings.Click(confirmEditButton, OnConfirm);
-        SetText(confirmEditButtonText, T("confirm"));
-        SetText(closeButtonText, T("cancel"));
+        SetText(confirmEditButtonText, context.T("confirm"));
+        SetText(closeButtonText, context.T("cancel"));
 
         currentPrivacyOptionIndex = Math.Max(0, Array.IndexOf(_privacyOptions, alliance?.join.Value));
         ShowPrivacy();
@@ -225,12 +225,12 @@ public partial class AllianceEditControl : ObjectControl
         }
 
         var best = 1;
-        if (Game.User?.factions is { } factions)
+        if (context.Player.User?.factions is { } factions)
             foreach (var f in factions)
                 best = Math.Max(best, f.league.Value);
         var own = alliance?.league.Value ?? 0;
         possibleLeagues.Clear();
-        if (Game.Data?.leagues is { } leagues)
+        if (context.Player.Data?.leagues is { } leagues)
             foreach (var league in leagues)
                 if (league.level <= best || league.level <= own)
                     possibleLeagues.Add(league);
@@ -250,7 +250,7 @@ public partial class AllianceEditControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        var may = Game.Alliance is not { } a || a.IsNull || a.IsOfficer;
+        var may = context.Player.Alliance is not { } a || a.IsNull || a.IsOfficer;
         Active(editEmblemButton, may);
         if (editEmblemButton != null)
             editEmblemButton.interactable = may;
@@ -269,13 +269,13 @@ public partial class AllianceEditControl : ObjectControl
 
     private void OnMessageChanged(string _)
     {
-        Placeholder(T("chat_enter_text"));
+        Placeholder(context.T("chat_enter_text"));
         Count();
     }
 
     private void ShowPrivacy()
     {
-        SetText(currentPrivacyOptionText, T("privacy_option_" + _currentPrivacyOption.ToLowerInvariant()));
+        SetText(currentPrivacyOptionText, context.T("privacy_option_" + _currentPrivacyOption.ToLowerInvariant()));
         Active(leftPrivacyArrow, currentPrivacyOptionIndex != 0);
         Active(rightPrivacyArrow, currentPrivacyOptionIndex != _privacyOptions.Length - 1);
     }
@@ -284,7 +284,7 @@ public partial class AllianceEditControl : ObjectControl
 
     private void ShowLeague()
     {
-        SetText(currentLeagueOptionText, LeagueText(ChosenLeague));
+        SetText(currentLeagueOptionText, context.LeagueText(ChosenLeague));
         Active(leftLeagueArrow, currentLeagueOption != 0 && possibleLeagues.Count > 1);
         Active(rightLeagueArrow, currentLeagueOption < possibleLeagues.Count - 1);
     }
@@ -312,7 +312,7 @@ public partial class AllianceEditControl : ObjectControl
     public void OnConfirm()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.Send(new AllianceSettings(_currentBadge, new GivenText(allianceMessageInputField?.Text ?? ""), _currentPrivacyOption.ToLowerInvariant(),
+        context.Requests.Send(new AllianceSettings(_currentBadge, new GivenText(allianceMessageInputField?.Text ?? ""), _currentPrivacyOption.ToLowerInvariant(),
             ChosenLeague));
         _hasEdited = true;
         OnClose();
@@ -328,7 +328,7 @@ public partial class AllianceEditControl : ObjectControl
             return;
         }
         Utils.Fire(onClose);
-        ClosePopup(this);
+        context.ClosePopup(this);
     }
 
     /// <summary>Back to the first options, as the creation form resets.</summary>
@@ -344,8 +344,8 @@ public partial class AllianceEditControl : ObjectControl
         Emblem(currentEmblem, 0);
         currentPrivacyOptionIndex = 0;
         currentLeagueOption = 0;
-        SetText(currentPrivacyOptionText, T("privacy_option_" + _currentPrivacyOption));
-        SetText(currentLeagueOptionText, LeagueText(ChosenLeague));
+        SetText(currentPrivacyOptionText, context.T("privacy_option_" + _currentPrivacyOption));
+        SetText(currentLeagueOptionText, context.LeagueText(ChosenLeague));
         Active(leftPrivacyArrow, false);
         Active(rightPrivacyArrow, true);
         Active(leftLeagueArrow, false);
@@ -354,7 +354,7 @@ public partial class AllianceEditControl : ObjectControl
 
     private void OnEditEmblem()
     {
-        _emblemSelectionControl = OpenPopup<AllianceEmblemSelectionControl>(Game.UI?.Template<AllianceEmblemSelectionControl>());
+        _emblemSelectionControl = context.OpenPopup<AllianceEmblemSelectionControl>(context.Screens.Template<AllianceEmblemSelectionControl>());
         if (_emblemSelectionControl == null)
             return;
         _emblemSelectionControl.onSelectEmblem += OnEmblemSelected;
@@ -403,8 +403,8 @@ public partial class AlliancePromotePopupControl : ObjectControl
         base.Initialize();
         bindings.Click(cancelButton, OnClose);
         bindings.Click(confirmButton, OnConfirm);
-        SetText(cancelButtonText, T("cancel"));
-        SetText(confirmButtonText, T("confirm"));
+        SetText(cancelButtonText, context.T("cancel"));
+        SetText(confirmButtonText, context.T("confirm"));
     }
 
     protected override void Shutdown()
@@ -419,58 +419,58 @@ public partial class AlliancePromotePopupControl : ObjectControl
     {
         if (_playerInfo is not { } info)
             return;
-        Show(userName, asianUsername, Clean(ShortName(info.name), NameLength));
+        Show(userName, asianUsername, Clean(ShortName(info.name), context.NameLength()));
         LeagueBadge(rankImg, (_userEvt?.league ?? 1).ToString(CultureInfo.InvariantCulture));
         Banner(bannerImg, _userEvt?.faction);
-        var upper = (string key) => T(key).ToUpperInvariant();
+        var upper = (string key) => context.T(key).ToUpperInvariant();
         if (isDemote && info.status == "prv")
         {
-            SetText(title, T("kick_user", "Kick User?"));
-            SetText(message, T("demote_user_kick"));
+            SetText(title, context.T("kick_user", "Kick User?"));
+            SetText(message, context.T("demote_user_kick"));
         }
         else if (isDemote)
         {
-            SetText(title, T("demote_user", "Demote User?"));
-            SetText(message, Format("demote_user_message", upper("alliance_status_prv")));
+            SetText(title, context.T("demote_user", "Demote User?"));
+            SetText(message, context.Format("demote_user_message", upper("alliance_status_prv")));
         }
         else
         {
-            SetText(title, T("promote_user", "Promote User?"));
-            SetText(message, Format("promote_user_message", upper(info.status == "prv" ? "alliance_status_lt" : "alliance_status_cpt")));
+            SetText(title, context.T("promote_user", "Promote User?"));
+            SetText(message, context.Format("promote_user_message", upper(info.status == "prv" ? "alliance_status_lt" : "alliance_status_cpt")));
         }
     }
 
     public void OnConfirm()
     {
-        if (_playerInfo is not { } info || Game.Alliance is not { } alliance)
+        if (_playerInfo is not { } info || context.Player.Alliance is not { } alliance)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (isDemote && info.status == "prv")
         {
-            Game.Send(new AllianceKick(info.id, info.name));
+            context.Requests.Send(new AllianceKick(info.id, info.name));
             var opener = profile;
             OnClose();
-            ClosePopup(opener);
+            context.ClosePopup(opener);
             return;
         }
         if (isDemote)
         {
             info.status = "prv";
-            Game.Send(new AlliancePromote(info.id, info.name, "prv"));
+            context.Requests.Send(new AlliancePromote(info.id, info.name, "prv"));
             OnClose();
             return;
         }
         if (info.status != "prv" || alliance.nOfficers.Value < alliance.maxOfficers.Value)
         {
             info.status = info.status == "prv" ? "lt" : "cpt";
-            Game.Send(new AlliancePromote(info.id, info.name, info.status));
+            context.Requests.Send(new AlliancePromote(info.id, info.name, info.status));
         }
         else if (alliance.maxOfficers.Value >= 2)
-            Game.UI?.PushMessage(Format(TextsManager.CountKey("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), alliance.maxOfficers.Value - 1), false);
+            context.Screens.PushMessage(context.Format(TextsManager.CountKey("alliance_max_officers_reached", alliance.maxOfficers.Value - 1), alliance.maxOfficers.Value - 1), false);
         else
-            Game.UI?.PushMessage(T("cant_have_lieutenant"), false);
+            context.Screens.PushMessage(context.T("cant_have_lieutenant"), false);
         OnClose();
     }
 
-    public void OnClose() => ClosePopup(this);
+    public void OnClose() => context.ClosePopup(this);
 }

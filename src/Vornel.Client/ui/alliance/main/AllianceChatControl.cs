@@ -42,17 +42,17 @@ public partial class AllianceChatControl : ObjectControl
         bindings.Click(moreButton, OnFocusBottom);
         if (listView != null)
             bindings.Add(() => listView.onUpdateVisible += OnUpdateVisible, () => listView.onUpdateVisible -= OnUpdateVisible);
-        var asian = Game.IsAsianLanguage();
+        var asian = context.Texts.IsAsianLanguage;
         if (chatInputField != null)
         {
-            chatInputField.CharacterLimit = AllianceUi.ChatLength;
+            chatInputField.CharacterLimit = context.ChatLength();
             bindings.Add(() => chatInputField.OnValueChanged.AddListener(OnValueChanged), () => chatInputField.OnValueChanged.RemoveListener(OnValueChanged));
         }
-        AllianceUi.SetText(moreText, AllianceUi.T("list_more_content"));
-        AllianceUi.SetText(chatSendButton?.buttonLayerdText, AllianceUi.T("send"));
-        AllianceUi.SetText(placeholderText, asian ? "" : AllianceUi.T("chat_enter_text"));
+        AllianceUi.SetText(moreText, context.T("list_more_content"));
+        AllianceUi.SetText(chatSendButton?.buttonLayerdText, context.T("send"));
+        AllianceUi.SetText(placeholderText, asian ? "" : context.T("chat_enter_text"));
         if (asianPlaceholderText != null)
-            asianPlaceholderText.Text = asian ? AllianceUi.T("chat_enter_text") : "";
+            asianPlaceholderText.Text = asian ? context.T("chat_enter_text") : "";
         AllianceUi.Active(moreContent, false);
     }
 
@@ -137,7 +137,7 @@ public partial class AllianceChatControl : ObjectControl
         var text = chatInputField?.Text;
         if (string.IsNullOrEmpty(text) || Utils.ContainsEmoji(text))
             return;
-        Game.Send(new AllianceChat(text));
+        context.Requests.Send(new AllianceChat(text));
         chatInputField!.Text = "";
     }
 

@@ -38,8 +38,8 @@ public partial class AllianceChatMessageControl : ObjectControl
     {
         if (data is not AllianceChatEvent e)
             return;
-        Show(message, asianMessage, Clean(e.text, ChatLength));
-        var name = Clean(ShortName(e.userName), NameLength);
+        Show(message, asianMessage, Clean(e.text, context.ChatLength()));
+        var name = Clean(ShortName(e.userName), context.NameLength());
         Show(userName, asianName, name, string.Format(CultureInfo.InvariantCulture, "<color=#{0}>{1}</color>", Hex(nameColor), RichTextMarkup.Escape(name)));
         SetText(userLevel, Level(e.level));
         SetText(timeSent, TimeAgo(e.time));
@@ -76,12 +76,12 @@ public partial class AllianceChatReplayControl : ObjectControl
     {
         if (data is not AllianceChatReplayEvent e)
             return;
-        SetText(tapDetails, T("tap_details"));
-        SetText(replayButton?.buttonLayerdText, T("watch"));
-        var name = Clean(ShortName(e.userName), NameLength);
-        Show(message, asianMessage, name, Format("shared_a_replay", RichTextMarkup.Escape(name)));
+        SetText(tapDetails, context.T("tap_details"));
+        SetText(replayButton?.buttonLayerdText, context.T("watch"));
+        var name = Clean(ShortName(e.userName), context.NameLength());
+        Show(message, asianMessage, name, context.Format("shared_a_replay", RichTextMarkup.Escape(name)));
         if (asianMessage is { Text.Length: > 0 })
-            asianMessage.Text = Format("shared_a_replay", name);
+            asianMessage.Text = context.Format("shared_a_replay", name);
         SetText(levelText, Level(e.level));
         SetText(timeSent, TimeAgo(e.time));
         Badge(userRankImage, e.league, e.score);
@@ -92,17 +92,17 @@ public partial class AllianceChatReplayControl : ObjectControl
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (data is AllianceChatReplayEvent { text: { } match })
-            Utils.Fire(Game.ClientEventsHelper?.onReplayMatch, match, false);
+            Utils.Fire(context.Session.Events?.onReplayMatch, match, false);
     }
 
     public void OnPopup()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (data is AllianceChatReplayEvent { text: { } match } && Game.UI?.Template<ReplayPopupControl>() is { } template)
+        if (data is AllianceChatReplayEvent { text: { } match } && context.Screens.Template<ReplayPopupControl>() is { } template)
         {
-            var popup = Control.Clone(template, true);
+            var popup = Control.Clone(template, context, true);
             popup.data = match;
-            Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+            context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
         }
     }
 }
@@ -123,13 +123,13 @@ public partial class AllianceChatNotificationControl : ObjectControl
                 Row(e.memberName, Composed("alliance_notif_accepted", e.officerName), Officer(e.officerName), true);
                 break;
             case AllianceJoinEvent e:
-                Row(e.memberName, T("alliance_notif_join"), null, true);
+                Row(e.memberName, context.T("alliance_notif_join"), null, true);
                 break;
             case AllianceKickEvent e:
                 Row(e.memberName, Composed("alliance_notif_kicked", e.officerName), Officer(e.officerName), false);
                 break;
             case AllianceLeaveEvent e:
-                Row(e.memberMame, T("alliance_notif_left"), null, false);
+                Row(e.memberMame, context.T("alliance_notif_left"), null, false);
                 break;
             case AllianceRefuseEvent e:
                 Row(e.memberName, Composed("alliance_notif_refused", e.officerName), Officer(e.officerName), false);
@@ -146,12 +146,12 @@ public partial class AllianceChatNotificationControl : ObjectControl
         }
     }
 
-    private static string Officer(string? name) => Clean(ShortName(name), NameLength);
+    private string Officer(string? name) => Clean(ShortName(name), context.NameLength());
 
     /// <summary>"{text} {officer}", the officer's name escaped.</summary>
-    private static string Composed(string key, string? officer) => T(key) + " " + RichTextMarkup.Escape(Officer(officer));
+    private string Composed(string key, string? officer) => context.T(key) + " " + RichTextMarkup.Escape(Officer(officer));
 
-    private void MemberName(string? member) => Show(firstUserName, firstNameForeignText, Clean(ShortName(member), NameLength));
+    private void MemberName(string? member) => Show(firstUserName, firstNameForeignText, Clean(ShortName(member), context.NameLength()));
 
     private void Row(string? member, string text, string? tested, bool green)
     {
@@ -185,7 +185,7 @@ public partial class AllianceChatNotificationControl : ObjectControl
         MemberName(e.memberMame);
         if (e.officerName == null)
         {
-            Notify(T("alliance_notif_captain_demote"), null);
+            Notify(context.T("alliance_notif_captain_demote"), null);
             Background(true);
             return;
         }
@@ -204,24 +204,24 @@ public partial class AllianceChatNotificationControl : ObjectControl
 
     public void OnPerkChange(AlliancePerkUpdateEvent e)
     {
-        if (e.perk == null || Game.Data?.perks?.GetValueOrDefault(e.perk) is not { } perk)
+        if (e.perk == null || context.Player.Data?.perks?.GetValueOrDefault(e.perk) is not { } perk)
             return;
         var label = PerkLabel(perk);
         string text;
         if (e.cur >= e.req)
-            text = Format("chat_notification_perk_complete", label);
+            text = context.Format("chat_notification_perk_complete", label);
         else if (e.isGold)
-            text = Format("chat_notification_perk_gold", perk.HonorIncrement == 0 ? perk.GoldIncrement : perk.GoldIncrement * (e.inc / perk.HonorIncrement), label);
+            text = context.Format("chat_notification_perk_gold", perk.HonorIncrement == 0 ? perk.GoldIncrement : perk.GoldIncrement * (e.inc / perk.HonorIncrement), label);
         else
-            text = Format("chat_notification_perk_honor", e.inc, label);
+            text = context.Format("chat_notification_perk_honor", e.inc, label);
         Notify(text, null);
     }
 
     /// <summary>A perk's name and level ("Members 2"); emblem perks have no level.</summary>
-    public static string PerkLabel(PerkData perk)
+    public string PerkLabel(PerkData perk)
     {
         var badges = perk.Type == "badges";
-        var name = T(string.Format(CultureInfo.InvariantCulture, "{0}_name", badges ? perk.Uid : perk.Type));
+        var name = context.T(string.Format(CultureInfo.InvariantCulture, "{0}_name", badges ? perk.Uid : perk.Type));
         return badges ? name + " " : name + " " + perk.Level.ToString(CultureInfo.InvariantCulture);
     }
 }
@@ -245,9 +245,9 @@ public partial class AllianceChatRequestControl : ObjectControl
     {
         if (data is not AllianceFeedItem item)
             return;
-        SetText(tapDetailsText, T("tap_details"));
-        var name = Clean(ShortName(DataValue(item, "name")), NameLength);
-        Show(message, asianMessage, name, RichTextMarkup.Escape(name) + " " + T("alliance_join_msg"));
+        SetText(tapDetailsText, context.T("tap_details"));
+        var name = Clean(ShortName(DataValue(item, "name")), context.NameLength());
+        Show(message, asianMessage, name, RichTextMarkup.Escape(name) + " " + context.T("alliance_join_msg"));
         LeagueBadge(rankImage, DataValue(item, "league"));
         Banner(rankFlagImage, DataValue(item, "faction"));
     }
@@ -255,7 +255,7 @@ public partial class AllianceChatRequestControl : ObjectControl
     internal static string? DataValue(AllianceFeedItem item, string key) =>
         item.extraData.GetValueOrDefault(key) is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) : null;
 
-    public void OnSelect() => OpenPopup<AllianceChatRequestPopupControl>(chatRequestPopupTemplate, data);
+    public void OnSelect() => context.OpenPopup<AllianceChatRequestPopupControl>(chatRequestPopupTemplate, data);
 }
 
 /// <summary>A join request opened: officers accept or refuse it; anyone may see the applicant's profile.</summary>
@@ -279,16 +279,16 @@ public partial class AllianceChatRequestPopupControl : ObjectControl
     {
         if (data is not AllianceFeedItem item)
             return;
-        SetText(title, T("join_request", "Join Request"));
-        var officer = Game.Alliance?.UserStatus is Alliance.Status.Lieutenant or Alliance.Status.Captain;
+        SetText(title, context.T("join_request", "Join Request"));
+        var officer = context.Player.Alliance?.UserStatus is Alliance.Status.Lieutenant or Alliance.Status.Captain;
         Active(acceptButton, officer);
         Active(refuseButton, officer);
-        var name = Clean(ShortName(AllianceChatRequestControl.DataValue(item, "name")), NameLength);
-        Show(requestName, asianRequestName, name, RichTextMarkup.Escape(name) + " " + T("alliance_join_msg"));
+        var name = Clean(ShortName(AllianceChatRequestControl.DataValue(item, "name")), context.NameLength());
+        Show(requestName, asianRequestName, name, RichTextMarkup.Escape(name) + " " + context.T("alliance_join_msg"));
         Show(messageText, asianMessageText, Clean(AllianceChatRequestControl.DataValue(item, "msg"), MessageLength));
-        SetText(acceptButton?.buttonLayerdText, T("accept"));
-        SetText(refuseButton?.buttonLayerdText, T("refuse"));
-        SetText(infoButton?.buttonLayerdText, T("info"));
+        SetText(acceptButton?.buttonLayerdText, context.T("accept"));
+        SetText(refuseButton?.buttonLayerdText, context.T("refuse"));
+        SetText(infoButton?.buttonLayerdText, context.T("info"));
         LeagueBadge(rankImage, AllianceChatRequestControl.DataValue(item, "league"));
         Banner(rankFlagImage, AllianceChatRequestControl.DataValue(item, "faction"));
     }
@@ -301,18 +301,18 @@ public partial class AllianceChatRequestPopupControl : ObjectControl
     public void OnAccept()
     {
         if (Answer() is var (id, user, name))
-            Game.Send(new AllianceAccept(id, user, name));
+            context.Requests.Send(new AllianceAccept(id, user, name));
         OnClose();
     }
 
     public void OnRefuse()
     {
         if (Answer() is var (id, user, name))
-            Game.Send(new AllianceRefuse(id, user, name));
+            context.Requests.Send(new AllianceRefuse(id, user, name));
         OnClose();
     }
 
-    public void OnClose() => ClosePopup(this);
+    public void OnClose() => context.ClosePopup(this);
 
     public void OnInfo()
     {

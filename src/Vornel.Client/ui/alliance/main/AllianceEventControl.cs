@@ -92,7 +92,7 @@ public partial class AllianceEventControl : SelectableObjectControl
     {
         if (data is not Data d)
             return;
-        var self = d.messageType == MessageType.Message && d.data.evt is AllianceChatEvent chat && chat.userId == Game.User?.id;
+        var self = d.messageType == MessageType.Message && d.data.evt is AllianceChatEvent chat && chat.userId == context.Player.User?.id;
         if (_currentControl == null || _currentControl.IsDestroyed || _previousMode != d.messageType ||
             (d.messageType == MessageType.Message && self != _previousSelf))
         {
@@ -113,7 +113,7 @@ public partial class AllianceEventControl : SelectableObjectControl
                 return;
             }
             var pooled = d.messageType is not (MessageType.Message or MessageType.Replay);
-            _currentControl = Control.Clone(template, pooled);
+            _currentControl = Control.Clone(template, context, pooled);
             _currentControl.SetParent(SceneObject.Transform);
             UiKit.Fill(_currentControl.rectTransform);
             _previousMode = d.messageType;

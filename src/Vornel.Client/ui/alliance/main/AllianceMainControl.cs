@@ -62,7 +62,7 @@ public partial class AllianceMainControl : ObjectControl
     public AllianceSearchControl? Search => _allianceSearchControl;
     public AllianceDetailControl? Details => _allianceDetailControl;
 
-    private static bool HasAlliance => Game.Alliance is { IsNull: false };
+    private bool HasAlliance => context.Player.Alliance is { IsNull: false };
 
     protected override void Initialize()
     {
@@ -70,7 +70,7 @@ public partial class AllianceMainControl : ObjectControl
         allianceCreateControl?.ManualInitialize();
         if (toggles != null)
             bindings.Add(() => toggles.OnChange += OnToggleChange, () => toggles.OnChange -= OnToggleChange);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
         {
             bindings.Observe(alliance.id, OnAllianceIdChange);
             bindings.Add(() => alliance.onEvent += OnAllianceEvent, () => alliance.onEvent -= OnAllianceEvent);
@@ -84,7 +84,7 @@ public partial class AllianceMainControl : ObjectControl
         AllianceUi.Active(createAllianceContent, !HasAlliance);
         SetLabel(searchToggle, "alliance_search");
         SetLabel(chatToggle, "alliance_chat");
-        _currentAllianceId = Game.Alliance?.id.Value;
+        _currentAllianceId = context.Player.Alliance?.id.Value;
         _allianceDetailControl = Place(allianceDetailTemplate, allianceDetailContent);
         if (_allianceDetailControl != null)
             _allianceDetailControl.OnLeaveAlliance += OnLeaveAlliance;
@@ -96,11 +96,11 @@ public partial class AllianceMainControl : ObjectControl
         OnUpdateUI();
     }
 
-    private static T? Place<T>(T? template, SceneObject? content) where T : Control
+    private T? Place<T>(T? template, SceneObject? content) where T : Control
     {
         if (template == null || content == null)
             return null;
-        var screen = Control.Clone(template, usePool: true);
+        var screen = Control.Clone(template, context, usePool: true);
         screen.SetParent(content.Transform);
         UiKit.Fill(screen.rectTransform);
         return screen;
@@ -130,10 +130,10 @@ public partial class AllianceMainControl : ObjectControl
         base.Shutdown();
     }
 
-    private static void SetLabel(ButtonToggleController? toggle, string key)
+    private void SetLabel(ButtonToggleController? toggle, string key)
     {
         if (toggle?.buttonLayerdText is { } label)
-            label.text = AllianceUi.T(key);
+            label.text = context.T(key);
     }
 
     private void Backgrounds(bool longShown)
@@ -179,7 +179,7 @@ public partial class AllianceMainControl : ObjectControl
     public List<AllianceChatObject> SetChatList()
     {
         _allianceChatObjects.Clear();
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             foreach (var entry in alliance.ChatObjects)
             {
                 if (_allianceChatObjects.Count > 0 && Merged(_allianceChatObjects[^1].evt, entry.evt) is { } merged)
@@ -214,7 +214,7 @@ public partial class AllianceMainControl : ObjectControl
             AllianceChatReplayEvent replay => Refresh(replay, AllianceEventControl.MessageType.Replay),
             AllianceChatEvent chat => Refresh(chat, AllianceEventControl.MessageType.Message),
             AllianceAcceptEvent or AllianceJoinEvent or AllianceKickEvent or AllianceRefuseEvent => AllianceEventControl.MessageType.Notification,
-            AllianceLeaveEvent leave => leave.userId == Game.User?.id ? null : AllianceEventControl.MessageType.Notification,
+            AllianceLeaveEvent leave => leave.userId == context.Player.User?.id ? null : AllianceEventControl.MessageType.Notification,
             AllianceMemberUpdateEvent update => update.IsExCaptain ? null : AllianceEventControl.MessageType.Notification,
             AlliancePerkUpdateEvent perk => _allianceChatObjects.Count > 0 && Merged(_allianceChatObjects[0].evt, perk) != null
                 ? null : AllianceEventControl.MessageType.Notification,
@@ -227,9 +227,9 @@ public partial class AllianceMainControl : ObjectControl
         _allianceChatControl?.SetChatList(_allianceChatObjects);
     }
 
-    private static AllianceEventControl.MessageType Refresh(AllianceChatEvent chat, AllianceEventControl.MessageType kind)
+    private AllianceEventControl.MessageType Refresh(AllianceChatEvent chat, AllianceEventControl.MessageType kind)
     {
-        if (Game.Alliance?.GetMemberById(chat.userId) is { } member && member.name != chat.userName)
+        if (context.Player.Alliance?.GetMemberById(chat.userId) is { } member && member.name != chat.userName)
             chat.userName = member.name;
         return kind;
     }
@@ -322,7 +322,7 @@ public partial class AllianceMainControl : ObjectControl
             Backgrounds(longShown: false);
         SetChatList();
         _allianceChatControl?.SetChatList(_allianceChatObjects);
-        _currentAllianceId = Game.Alliance?.id.Value;
+        _currentAllianceId = context.Player.Alliance?.id.Value;
         OnUpdateUI();
     }
 

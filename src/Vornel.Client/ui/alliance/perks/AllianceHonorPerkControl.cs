@@ -39,9 +39,9 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
             slider.MinValue = 0;
             slider.MaxValue = 1;
         }
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.gold, OnGoldChange);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             bindings.Observe(alliance.honor, OnHonorChange);
         bindings.Listen<AlliancePerkUpdateEvent>(OnPerkEvent);
     }
@@ -53,11 +53,11 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
         base.Shutdown();
     }
 
-    private static bool GoldAffordable(PerkData data) => (Game.User?.gold.Value ?? 0) >= data.GoldIncrement;
+    private bool GoldAffordable(PerkData data) => (context.Player.User?.gold.Value ?? 0) >= data.GoldIncrement;
 
-    private static bool IsOfficer => Game.Alliance is { } a && a.UserStatus != Alliance.Status.Private;
+    private bool IsOfficer => context.Player.Alliance is { } a && a.UserStatus != Alliance.Status.Private;
 
-    private static bool HonorAffordable(PerkData data) => IsOfficer && Game.Alliance!.honor.Value >= data.HonorIncrement;
+    private bool HonorAffordable(PerkData data) => IsOfficer && context.Player.Alliance!.honor.Value >= data.HonorIncrement;
 
     /// <summary>Progress as "37.5/100": the percentage as a single-precision number in its short general form.</summary>
     public static string ProgressText(float fraction) =>
@@ -71,13 +71,13 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
             return;
         if (!p.SeenByUser)
             p.SeenByUser = true;
-        SetText(orText, T("or"));
+        SetText(orText, context.T("or"));
         Progress(Fraction(p));
         if (p.Data is not { } data)
             return;
         var badges = data.Type == "badges";
         var key = badges ? p.uid : data.Type ?? "";
-        var name = T(string.Format(CultureInfo.InvariantCulture, "{0}_name", key));
+        var name = context.T(string.Format(CultureInfo.InvariantCulture, "{0}_name", key));
         SetText(perkTitle, badges ? name : string.Format(CultureInfo.InvariantCulture, "{0} {1}", name, data.Level));
         if (perkImage != null)
             perkImage.Sprite = AllianceArt.PerkIcon(key);
@@ -135,7 +135,7 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
             return;
         if (!GoldAffordable(data))
         {
-            Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true)
+            context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true)
                 ?.SetData(GoldAddedPopupControl.Mode.Gold);
             return;
         }
@@ -154,9 +154,9 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
             AlliancePerksControl.ShowHonorNotice(first ? rightNoticePos : leftNoticePos, first);
             return;
         }
-        if (Game.Alliance!.honor.Value < data.HonorIncrement)
+        if (context.Player.Alliance!.honor.Value < data.HonorIncrement)
         {
-            Game.UI?.PushMessage(T("perk_enough_honor"), false);
+            context.Screens.PushMessage(context.T("perk_enough_honor"), false);
             return;
         }
         if (p.Current >= p.Requires)
@@ -167,7 +167,7 @@ public partial class AllianceHonorPerkControl : SelectableObjectControl
     // The model moves only with the server's perk update; until then the entry shows one point ahead.
     private void Invest(AlliancePerkProxy p, bool gold)
     {
-        Game.Send(new AllianceContributePerk(gold, p.uid));
+        context.Requests.Send(new AllianceContributePerk(gold, p.uid));
         Progress(Fraction(p) + 0.01f);
     }
 

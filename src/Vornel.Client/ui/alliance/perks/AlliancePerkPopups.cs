@@ -52,17 +52,17 @@ public partial class AlliancePerkTooltipControl : ObjectControl
         if (content != null)
             content.Pivot = left ? _pointingLeftPivot : _pointingRightPivot;
         rectTransform.Pivot = left ? Vector2.Zero : new Vector2(1, 0);
-        SetText(currentValueTitle, T("perk_current_level"));
-        SetText(nextValueTitle, T("perk_next_level"));
+        SetText(currentValueTitle, context.T("perk_current_level"));
+        SetText(nextValueTitle, context.T("perk_next_level"));
         foreach (var image in badgeImgs)
             Active(image, false);
         if (d.perkProxy?.Data is not { } perk)
             return;
         var badges = perk.Type == "badges";
         var key = badges ? d.perkProxy.uid : perk.Type ?? "";
-        var name = T(string.Format(CultureInfo.InvariantCulture, "{0}_name", key));
+        var name = context.T(string.Format(CultureInfo.InvariantCulture, "{0}_name", key));
         SetText(perkName, badges ? name : string.Format(CultureInfo.InvariantCulture, "{0} {1}", name, perk.Level));
-        SetText(perkDesc, T(string.Format(CultureInfo.InvariantCulture, "{0}_desc", key)));
+        SetText(perkDesc, context.T(string.Format(CultureInfo.InvariantCulture, "{0}_desc", key)));
         if (badges)
         {
             var ids = BadgeIds(perk);
@@ -78,7 +78,7 @@ public partial class AlliancePerkTooltipControl : ObjectControl
             SetText(nextValue, "");
             return;
         }
-        var (now, next) = Values(perk, Game.Alliance);
+        var (now, next) = Values(perk, context.Player.Alliance);
         SetText(currentValue, now);
         SetText(nextValue, next);
     }
@@ -193,12 +193,12 @@ public partial class AlliancePerksDetailsControl : Control
         base.Initialize();
         bindings.Listen<AllianceHonorEvent>(_ => UpdateUI());
         bindings.Listen<AlliancePerkUpdateEvent>(_ => UpdateUI());
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             bindings.Observe(alliance.maxHonor, OnMaxHonorChange);
         if (honorClickCatcher != null)
             bindings.Add(() => honorClickCatcher.OnClick += OnClose, () => honorClickCatcher.OnClick -= OnClose);
         bindings.Click(closeHonorButton, OnClose);
-        SetText(honorTitle, T("your_honor_perks"));
+        SetText(honorTitle, context.T("your_honor_perks"));
         UpdateUI();
     }
 
@@ -210,24 +210,24 @@ public partial class AlliancePerksDetailsControl : Control
 
     public void UpdateUI()
     {
-        var a = Game.Alliance;
-        SetText(maxHonorTitle, T("perk_max_honor"));
-        SetText(honorBonusTitle, T("perk_honor_bonus"));
-        SetText(vicGoldBonusTitle, T("perk_gold_bonus"));
-        SetText(goldBonusDonationTitle, T("perk_gold_bonus_donation"));
-        SetText(maxRequestTitle, T("perk_max_request"));
-        SetText(reqCooldownTitle, T("perk_request_cooldown"));
-        SetText(maxMemTitle, T("perk_max_members"));
-        SetText(maxOffTitle, T("perk_max_officers"));
-        SetText(freeGoldTitle, T("perk_free_gold"));
-        SetText(freeStackTitle, T("perk_free_packs"));
-        SetText(sbBonusTitle, T("perk_sb_bonus"));
-        SetText(sbStackTitle, T("perk_sb_stack"));
+        var a = context.Player.Alliance;
+        SetText(maxHonorTitle, context.T("perk_max_honor"));
+        SetText(honorBonusTitle, context.T("perk_honor_bonus"));
+        SetText(vicGoldBonusTitle, context.T("perk_gold_bonus"));
+        SetText(goldBonusDonationTitle, context.T("perk_gold_bonus_donation"));
+        SetText(maxRequestTitle, context.T("perk_max_request"));
+        SetText(reqCooldownTitle, context.T("perk_request_cooldown"));
+        SetText(maxMemTitle, context.T("perk_max_members"));
+        SetText(maxOffTitle, context.T("perk_max_officers"));
+        SetText(freeGoldTitle, context.T("perk_free_gold"));
+        SetText(freeStackTitle, context.T("perk_free_packs"));
+        SetText(sbBonusTitle, context.T("perk_sb_bonus"));
+        SetText(sbStackTitle, context.T("perk_sb_stack"));
         if (a == null)
             return;
         OnMaxHonorChange();
         SetText(honorBonusValue, string.Format(CultureInfo.InvariantCulture, "<color=yellow>{0}</color>: {1}    <color=yellow>{2}</color>: {3}",
-            T("mode_M1v1"), Number(a.winHonorSolo.Value), T("mode_M2v2"), Number(a.winHonor.Value)));
+            context.T("mode_M1v1"), Number(a.winHonorSolo.Value), context.T("mode_M2v2"), Number(a.winHonor.Value)));
         SetText(vicGoldBonusValue, a.winGold.ToString());
         SetText(goldBonusCommonValue, Plus(a.tradeCommonsGold.Value));
         SetText(goldBonusRareValue, Plus(a.tradeRaresGold.Value));
@@ -250,13 +250,13 @@ public partial class AlliancePerksDetailsControl : Control
 
     private void OnMaxHonorChange()
     {
-        if (Game.Alliance is { } a)
+        if (context.Player.Alliance is { } a)
             SetText(maxHonorValue, a.maxHonor.ToString());
     }
 
     public void OnClose()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
     }
 }

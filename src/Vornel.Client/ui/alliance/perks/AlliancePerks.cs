@@ -33,7 +33,7 @@ public partial class AllianceHonorControl : ObjectControl
         bindings.Click(infoButton, OnInfo);
         bindings.Listen<AllianceHonorEvent>(_ => UpdateUI());
         bindings.Listen<AlliancePerkUpdateEvent>(_ => UpdateUI());
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
         {
             bindings.Observe(alliance.honor, Bar);
             bindings.Observe(alliance.maxHonor, Bar);
@@ -53,7 +53,7 @@ public partial class AllianceHonorControl : ObjectControl
 
     private void Bar()
     {
-        var alliance = Game.Alliance;
+        var alliance = context.Player.Alliance;
         var honor = alliance?.honor.Value ?? 0;
         var max = alliance?.maxHonor.Value ?? 0;
         if (honorSlider?.slider is { } slider)
@@ -63,8 +63,8 @@ public partial class AllianceHonorControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        SetText(perksButtonText, T("perks"));
-        SetText(honorTitle, T("honor_alliance"));
+        SetText(perksButtonText, context.T("perks"));
+        SetText(honorTitle, context.T("honor_alliance"));
         Bar();
         CheckUnseenPerks();
     }
@@ -72,7 +72,7 @@ public partial class AllianceHonorControl : ObjectControl
     public void CheckUnseenPerks()
     {
         Active(alertIcon, false);
-        if (embedded || Game.Alliance is not { } alliance)
+        if (embedded || context.Player.Alliance is not { } alliance)
             return;
         foreach (var perk in alliance.UpgradablePerks)
             if (!perk.SeenByUser)
@@ -89,11 +89,11 @@ public partial class AllianceHonorControl : ObjectControl
     public void OnPerks()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (perksTemplate == null || Game.UI == null)
+        if (perksTemplate == null)
             return;
-        _perksControl = Control.Clone(perksTemplate, false);
+        _perksControl = Control.Clone(perksTemplate, context, false);
         _perksControl.onClose += OnPerksClose;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Fullscreen, _perksControl, true, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, _perksControl, true, false);
         Active(alertIcon, false);
     }
 
@@ -140,13 +140,13 @@ public partial class AlliancePerksControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.CurrencyMenu += 1;
             _overlayCounted = true;
         }
         Instance = this;
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
         {
             bindings.Observe(alliance.UpgradablePerks, OnUpgradablePerksChange);
             _alliancePerks.AddRange(alliance.UpgradablePerks);
@@ -161,7 +161,7 @@ public partial class AlliancePerksControl : ObjectControl
     protected override void Shutdown()
     {
         Utils.Fire(onClose);
-        if (_overlayCounted && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayCounted && context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu -= 1;
         _overlayCounted = false;
         bindings.Clear();
@@ -192,7 +192,7 @@ public partial class AlliancePerksControl : ObjectControl
     private void OnUpgradablePerksChange(ObservableListChangeType change, int index)
     {
         _alliancePerks.Clear();
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             _alliancePerks.AddRange(alliance.UpgradablePerks);
         OnUpdateUI();
     }
@@ -201,10 +201,10 @@ public partial class AlliancePerksControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        SetText(infoButtonText, T("info"));
-        SetText(title, T("honor_perks_tab_title"));
-        SetText(noticeText, T("honor_cant_contribute"));
-        SetText(allPerksUnlockedText, T("all_perks_unlocked"));
+        SetText(infoButtonText, context.T("info"));
+        SetText(title, context.T("honor_perks_tab_title"));
+        SetText(noticeText, context.T("honor_cant_contribute"));
+        SetText(allPerksUnlockedText, context.T("all_perks_unlocked"));
         // Stable, so that perks of equal progress keep the model's order from one redraw to the next.
         var sorted = _alliancePerks.Select((p, i) => (p, i)).OrderBy(x => x.p, Comparer<AlliancePerkProxy>.Create(ByProgress)).ThenBy(x => x.i)
             .Select(x => x.p).ToList();
@@ -219,14 +219,14 @@ public partial class AlliancePerksControl : ObjectControl
     public void OnInfos()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (detailsTemplate != null && Game.UI is { } ui)
-            ui.AddWindow(WindowsManager.MenuLayer.Popup, Control.Clone(detailsTemplate, false), true, false);
+        if (detailsTemplate != null)
+            context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, Control.Clone(detailsTemplate, context, false), true, false);
     }
 
     public void OnClose()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen, null);
     }
 
     /// <summary>The notice that only officers spend honor, beside the entry's anchor, until the next press.</summary>
@@ -251,7 +251,7 @@ public partial class AlliancePerksControl : ObjectControl
             return;
         if (screen._perkTooktip is { IsDestroyed: false } open)
             Destroy(open);
-        var tooltip = Control.Clone(template, false);
+        var tooltip = Control.Clone(template, screen.context, false);
         screen._perkTooktip = tooltip;
         tooltip.data = new AlliancePerkTooltipControl.Data { perkProxy = perk, pointingLeft = left };
         var t = tooltip.rectTransform;

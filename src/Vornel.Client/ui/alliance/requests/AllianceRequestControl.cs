@@ -35,7 +35,7 @@ public partial class AllianceRequestControl : ObjectControl
         WriteEmptyText();
         bindings.Add(() => HubAllianceControl.onCardRequestEvent += OnCardRequest, () => HubAllianceControl.onCardRequestEvent -= OnCardRequest);
         bindings.Add(() => HubAllianceControl.onRemoveCardRequestEvent += OnRemoveRequest, () => HubAllianceControl.onRemoveCardRequestEvent -= OnRemoveRequest);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             bindings.Observe(alliance.membersCount, (_, _) => WriteEmptyText());
         // The online count is the model's, known once the server has said who is online.
         bindings.Listen<AlliancePlayersOnlineEvent>(_ => WriteEmptyText());
@@ -85,11 +85,11 @@ public partial class AllianceRequestControl : ObjectControl
     }
 
     private void WriteEmptyText() =>
-        SetText(noRequestText, Format(TextsManager.CountKey("alliance_no_card_requests", Game.Alliance?.membersCount.Value ?? 0), Game.Alliance?.CountOnline ?? 0, Game.Alliance?.membersCount.Value ?? 0));
+        SetText(noRequestText, context.Format(TextsManager.CountKey("alliance_no_card_requests", context.Player.Alliance?.membersCount.Value ?? 0), context.Player.Alliance?.CountOnline ?? 0, context.Player.Alliance?.membersCount.Value ?? 0));
 
     private void Texts()
     {
-        SetText(requestsTitle, string.Format(CultureInfo.InvariantCulture, "{0} ({1})", T("tibble_requests"), Number(_cardRequestsControl.Count)));
+        SetText(requestsTitle, string.Format(CultureInfo.InvariantCulture, "{0} ({1})", context.T("tibble_requests"), Number(_cardRequestsControl.Count)));
         Active(noRequestText, _cardRequestsControl.Count < 1);
     }
 
@@ -110,7 +110,7 @@ public partial class AllianceRequestControl : ObjectControl
     /// <summary>The button's state and countdown; nothing is written while the shown second stays the same.</summary>
     private void Tick()
     {
-        if (requestButton == null || requestButtonText == null || Game.User is not { } user)
+        if (requestButton == null || requestButtonText == null || context.Player.User is not { } user)
             return;
         var now = ServerObject.LocalNow;
         var cooled = user.CardRequestNextAt < now;
@@ -119,15 +119,15 @@ public partial class AllianceRequestControl : ObjectControl
         if (second == _shownSecond)
             return;
         _shownSecond = second;
-        requestButtonText.text = cooled ? T("alliance_request") : "<sprite name=Time> " + Utils.FormatTimeSpan(remaining, true);
-        requestButton.interactable = Game.Alliance is not { IsNull: false } || cooled;
+        requestButtonText.text = cooled ? context.T("alliance_request") : "<sprite name=Time> " + Utils.FormatTimeSpan(remaining, true);
+        requestButton.interactable = context.Player.Alliance is not { IsNull: false } || cooled;
         Active(vipTag, user.vip.Value && !cooled);
     }
 
     public void OnCardRequest()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<AllianceRequestSelectionControl>(WindowsManager.MenuLayer.Popup);
+        context.Open<AllianceRequestSelectionControl>(WindowsManager.MenuLayer.Popup);
     }
 }
 
@@ -170,7 +170,7 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
             _awaitingGold = false;
             EndGive();
         });
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.gold, OnGold);
     }
 
@@ -180,8 +180,8 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
         if (!_awaitingGold || now <= old || donateButton == null)
             return;
         _awaitingGold = false;
-        Utils.Fire(Game.ClientEventsHelper?.onShowCurrency);
-        Game.FxMgr?.ReceivedGold(now - old, donateButton.SceneObject.Transform.Position, null);
+        Utils.Fire(context.Session.Events?.onShowCurrency);
+        context.Effects.Fx?.ReceivedGold(now - old, donateButton.SceneObject.Transform.Position, null);
     }
 
     protected override void Shutdown()
@@ -197,7 +197,7 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
     {
         get
         {
-            if (_allianceCardReqEvent is not { } item || Game.User is not { } user || user.FindCardByUid(_card) is not { } card)
+            if (_allianceCardReqEvent is not { } item || context.Player.User is not { } user || user.FindCardByUid(_card) is not { } card)
                 return false;
             if (_user == user.id || card.count.Value < 1 || item.val.Value >= item.max)
                 return false;
@@ -218,18 +218,18 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
             return;
         if (Giving && item.val.Value != _sentAtVal)
             EndGive();
-        Active(alertIcon, MarkSeen(item));
-        SetText(donateButtonText, T("give_cards"));
-        Active(donateButton, _user != Game.User?.id);
-        var member = Game.Alliance?.GetMemberById(_user);
-        Show(senderUserName, asianUsername, Clean(ShortName(member?.name), NameLength));
-        if (_card != null && Game.Data?.FindCardByUid(_card) is { } cardData)
+        Active(alertIcon, MarkSeen(context, item));
+        SetText(donateButtonText, context.T("give_cards"));
+        Active(donateButton, _user != context.Player.User?.id);
+        var member = context.Player.Alliance?.GetMemberById(_user);
+        Show(senderUserName, asianUsername, Clean(ShortName(member?.name), context.NameLength()));
+        if (_card != null && context.Player.Data?.FindCardByUid(_card) is { } cardData)
         {
             if (cardControl != null && !ReferenceEquals(cardControl.data, cardData))
                 cardControl.data = cardData;
-            SetText(message, Format("alliance_card_request", "<color=#FACA0DFF>" + cardData.name + "</color>"));
+            SetText(message, context.Format("alliance_card_request", "<color=#FACA0DFF>" + cardData.name + "</color>"));
             if (infoButton != null)
-                infoButton.interactable = Game.User?.FindFactionByUid(cardData.faction) is not { locked.Value: true } || Game.User.vip.Value;
+                infoButton.interactable = context.Player.User?.FindFactionByUid(cardData.faction) is not { locked.Value: true } || context.Player.User.vip.Value;
         }
         if (progressSlider?.slider is { } slider)
             slider.Value = item.max <= 0 ? 0 : item.val.Value / (float)item.max;
@@ -239,7 +239,7 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
     }
 
     private void YouHave(string color) => SetText(youHaveText, string.Format(CultureInfo.InvariantCulture, "{0} <color=#{1}>{2}</color>",
-        T("shop_unit_count"), color, Number(Game.User?.FindCardByUid(_card)?.count.Value ?? 0)));
+        context.T("shop_unit_count"), color, Number(context.Player.User?.FindCardByUid(_card)?.count.Value ?? 0)));
 
     private void DonateState()
     {
@@ -271,21 +271,21 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
 
     public void OnDonate()
     {
-        if (_allianceCardReqEvent is not { } item || _user == Game.User?.id || Giving || Game.User is not { } user)
+        if (_allianceCardReqEvent is not { } item || _user == context.Player.User?.id || Giving || context.Player.User is not { } user)
             return;
-        if (Game.NewUserStep < TutorialStep.PurchaseSlot)
+        if (context.Player.NewUserStep < TutorialStep.PurchaseSlot)
         {
-            Game.UI?.PushMessage(T("warning_donation_unavailable"), false);
+            context.Screens.PushMessage(context.T("warning_donation_unavailable"), false);
             return;
         }
         if (user.donationAvailable.Value < 1)
         {
-            Game.UI?.PushMessage(Format("donation_not_available", Utils.FormatTimeSpan(user.DonationNextAt - ServerObject.LocalNow, true)), false);
+            context.Screens.PushMessage(context.Format("donation_not_available", Utils.FormatTimeSpan(user.DonationNextAt - ServerObject.LocalNow, true)), false);
             return;
         }
         if (!CanDonate)
             return;
-        Game.Send(new AllianceContributeCard(_user, _card, 1, item.id));
+        context.Requests.Send(new AllianceContributeCard(_user, _card, 1, item.id));
         _sentFor = item.id;
         _sentAtVal = item.val.Value;
         _sentAt = EngineTime.TimeAsDouble;
@@ -296,9 +296,9 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
     /// <summary>The card's detail window over the tab; a card the player never owned is only named so.</summary>
     public void OnInfo()
     {
-        if (Game.User?.FindCardByUid(_card) is not { data: { } record })
+        if (context.Player.User?.FindCardByUid(_card) is not { data: { } record })
         {
-            Game.UI?.PushMessage(T("card_not_discovered"), false);
+            context.Screens.PushMessage(context.T("card_not_discovered"), false);
             return;
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);
@@ -309,13 +309,13 @@ public partial class AllianceChatCardRequestControl : SelectableObjectControl
     /// The seen marker of a feed entry shown to the player past the first tutorials: stored at the first showing,
     /// which tells the alliance tab's badge. True at that first showing only.
     /// </summary>
-    public static bool MarkSeen(AllianceFeedItem item)
+    public static bool MarkSeen(ScreenContext context, AllianceFeedItem item)
     {
-        var key = string.Format(CultureInfo.InvariantCulture, "{0}_feedItem_{1}", Game.User?.id, item.id);
-        if (StoredSettings.Current.GetInt(key, 0) == 1 || Game.NewUserStep <= TutorialStep.Mission)
+        var key = string.Format(CultureInfo.InvariantCulture, "{0}_feedItem_{1}", context.Player.User?.id, item.id);
+        if (StoredSettings.Current.GetInt(key, 0) == 1 || context.Player.NewUserStep <= TutorialStep.Mission)
             return false;
         StoredSettings.Current.SetInt(key, 1);
-        Utils.Fire(Game.ClientEventsHelper?.onSetAllianceFeedPlayerPref);
+        Utils.Fire(context.Session.Events?.onSetAllianceFeedPlayerPref);
         return true;
     }
 }

@@ -76,7 +76,7 @@ public partial class AllianceRequestSelectionControl : ObjectControl
         alliance?.maxTradeEpics.Value > 0 ? CardData.Rarity.Epic : alliance?.maxTradeRares.Value > 0 ? CardData.Rarity.Rare : CardData.Rarity.Common;
 
     /// <summary>How many copies one request of the rarity may ask for; 0 where no perk opened it.</summary>
-    public static int Limit(CardData.Rarity rarity) => Game.Alliance is not { } a ? 0 : rarity switch
+    public int Limit(CardData.Rarity rarity) => context.Player.Alliance is not { } a ? 0 : rarity switch
     {
         CardData.Rarity.Common => a.maxTradeCommons.Value,
         CardData.Rarity.Rare => a.maxTradeRares.Value,
@@ -88,11 +88,11 @@ public partial class AllianceRequestSelectionControl : ObjectControl
     /// A card the player may ask for: playable, of an unlocked faction, with a level still ahead, of a rarity up to
     /// the highest the perks open and whose own limit is open (the server takes no request of a rarity without one).
     /// </summary>
-    public static bool Requestable(Card card)
+    public bool Requestable(Card card)
     {
-        if (card.data is not { } data || !card.isPlayable.Value || Game.User?.FindFactionByUid(data.faction) is not { locked.Value: false })
+        if (card.data is not { } data || !card.isPlayable.Value || context.Player.User?.FindFactionByUid(data.faction) is not { locked.Value: false })
             return false;
-        if (data.rarity > HighestRarity(Game.Alliance) || Limit(data.rarity) <= 0)
+        if (data.rarity > HighestRarity(context.Player.Alliance) || Limit(data.rarity) <= 0)
             return false;
         return card.NextUpgrade() != null;
     }
@@ -110,7 +110,7 @@ public partial class AllianceRequestSelectionControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _hidden = 1;
@@ -131,24 +131,24 @@ public partial class AllianceRequestSelectionControl : ObjectControl
                 bindings.Add(() => scroll.OnValueChanged.AddListener(_onListViewMove), () => scroll.OnValueChanged.RemoveListener(_onListViewMove));
         }
         _userCards.Clear();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             foreach (var card in user.cards)
                 if (Requestable(card))
                     _userCards.Add(card);
         _showValue = AllianceRequestControl.ShowType.all;
         _sortValue = AllianceRequestControl.SortType.need;
         _closeAt = -1;
-        SetText(detailButtonText, T("details"));
-        SetText(confirmButtonText, T("confirm"));
-        SetText(title, T("request_title"));
-        SetText(infos, LimitsText(Game.Alliance));
+        SetText(detailButtonText, context.T("details"));
+        SetText(confirmButtonText, context.T("confirm"));
+        SetText(title, context.T("request_title"));
+        SetText(infos, LimitsText(context.Player.Alliance));
         OnUpdateUI();
     }
 
     protected override void Shutdown()
     {
         Active(buttonsContent, false);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= _hidden;
         _hidden = 0;
         bindings.Clear();
@@ -159,21 +159,21 @@ public partial class AllianceRequestSelectionControl : ObjectControl
     }
 
     /// <summary>The alliance's limits per rarity, each part only where its perk opened it.</summary>
-    public static string LimitsText(Alliance? alliance)
+    public string LimitsText(Alliance? alliance)
     {
-        var text = T("request_total") + string.Format(CultureInfo.InvariantCulture, " {0} {1}", alliance?.maxTradeCommons.Value, T("card_rarity_common"));
+        var text = context.T("request_total") + string.Format(CultureInfo.InvariantCulture, " {0} {1}", alliance?.maxTradeCommons.Value, context.T("card_rarity_common"));
         if (alliance?.maxTradeRares.Value > 0)
-            text += string.Format(CultureInfo.InvariantCulture, " {0} <color=green> {1} {2}", T("or"), alliance.maxTradeRares.Value, T("card_rarity_rare"));
+            text += string.Format(CultureInfo.InvariantCulture, " {0} <color=green> {1} {2}", context.T("or"), alliance.maxTradeRares.Value, context.T("card_rarity_rare"));
         if (alliance?.maxTradeEpics.Value > 0)
-            text += string.Format(CultureInfo.InvariantCulture, "</color> {0} <color=purple> {1} {2} </color>", T("or"), alliance.maxTradeEpics.Value,
-                T("card_rarity_epic"));
+            text += string.Format(CultureInfo.InvariantCulture, "</color> {0} <color=purple> {1} {2} </color>", context.T("or"), alliance.maxTradeEpics.Value,
+                context.T("card_rarity_epic"));
         return text;
     }
 
     protected override void OnUpdateUI()
     {
         var cards = new List<Card>(_userCards.Count);
-        var highest = HighestRarity(Game.Alliance);
+        var highest = HighestRarity(context.Player.Alliance);
         foreach (var card in _userCards)
             if (card.data is { } d && d.rarity <= highest && card.entity is { } e && Shows(_showValue, e.type))
                 cards.Add(card);
@@ -182,17 +182,17 @@ public partial class AllianceRequestSelectionControl : ObjectControl
         foreach (var card in cards)
             _shown.Add(new AllianceRequestCardControl.Data(card.data!, _sortValue));
         cardListView?.SwapItems(_shown, true);
-        SetText(showButtonText, T("show_" + _showValue));
-        SetText(sortButtonText, T("sort_" + _sortValue));
+        SetText(showButtonText, context.T("show_" + _showValue));
+        SetText(sortButtonText, context.T("sort_" + _sortValue));
     }
 
     // ---- the orders
 
-    public static Comparison<Card> Comparison(AllianceRequestControl.SortType sort) => sort switch
+    public Comparison<Card> Comparison(AllianceRequestControl.SortType sort) => sort switch
     {
         AllianceRequestControl.SortType.rarity => static (x, y) => Chain(SortByRarity(x.data!, y.data!), SortByType(x.data!, y.data!), SortByLevel(x, y)),
         AllianceRequestControl.SortType.type => static (x, y) => Chain(SortByType(x.data!, y.data!), SortByRarity(y.data!, x.data!)),
-        _ => static (x, y) => Chain(SortByNeed(x, y), SortByUsage(x, y)),
+        _ => (x, y) => Chain(SortByNeed(x, y), SortByUsage(x, y)),
     };
 
     private static int Chain(int first, int second, int third = 0) => first != 0 ? first : second != 0 ? second : third;
@@ -219,9 +219,9 @@ public partial class AllianceRequestSelectionControl : ObjectControl
     }
 
     /// <summary>A card in a deck of its faction first.</summary>
-    public static int SortByUsage(Card x, Card y) => InDeck(y).CompareTo(InDeck(x));
+    public int SortByUsage(Card x, Card y) => InDeck(y).CompareTo(InDeck(x));
 
-    private static int InDeck(Card card) => Game.User?.FindFactionByUid(card.data?.faction) is { } f && f.IsCardInDecks(card.uid) ? 1 : 0;
+    private int InDeck(Card card) => context.Player.User?.FindFactionByUid(card.data?.faction) is { } f && f.IsCardInDecks(card.uid) ? 1 : 0;
 
     // ---- the selection and its buttons
 
@@ -253,9 +253,9 @@ public partial class AllianceRequestSelectionControl : ObjectControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         Active(buttonsContent, true);
         FollowTile();
-        var need = Game.User?.FindCardByUid(chosen.cardData.uid)?.QuantityRequiredForUpgrade ?? 0;
+        var need = context.Player.User?.FindCardByUid(chosen.cardData.uid)?.QuantityRequiredForUpgrade ?? 0;
         if (need > 0)
-            SetText(cardNeeded, Format("cards_needed", Number(need)));
+            SetText(cardNeeded, context.Format("cards_needed", Number(need)));
         Active(cardNeeded, need > 0);
     }
 
@@ -302,12 +302,12 @@ public partial class AllianceRequestSelectionControl : ObjectControl
 
     public void OnRequest()
     {
-        if (Chosen is not { } uid || Game.User is not { } user || Game.Alliance is not { IsNull: false } alliance)
+        if (Chosen is not { } uid || context.Player.User is not { } user || context.Player.Alliance is not { IsNull: false } alliance)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         user.CardRequestNextAt = ServerObject.LocalNow.AddSeconds(alliance.RequestCooldownSeconds);
-        Game.Send(new AllianceRequestCard(uid));
-        Game.UI?.PushMessage(Format("request_confirm_message", Game.Data?.FindCardByUid(uid)?.name ?? ""), true);
+        context.Requests.Send(new AllianceRequestCard(uid));
+        context.Screens.PushMessage(context.Format("request_confirm_message", context.Player.Data?.FindCardByUid(uid)?.name ?? ""), true);
         OnClose();
     }
 
@@ -319,7 +319,7 @@ public partial class AllianceRequestSelectionControl : ObjectControl
         DetailCardControl.OpenAlone(chosen.cardData, WindowsManager.MenuLayer.Popup, keepCurrent: false);
     }
 
-    public void OnClose() => ClosePopup(this);
+    public void OnClose() => context.ClosePopup(this);
 
     /// <summary>Plays the picker out, then closes it.</summary>
     public void PlayRequestPanelReverseAnim()
@@ -411,10 +411,10 @@ public partial class AllianceRequestCardControl : SelectableObjectControl
         _shownData = d;
         if (cardControl is not { cardUid.Length: > 0 })
             return;
-        var card = Game.User?.FindCardByUid(d.cardData.uid);
+        var card = context.Player.User?.FindCardByUid(d.cardData.uid);
         SetText(levelText, Number(card?.level.Value ?? 0));
         var need = card?.QuantityRequiredForUpgrade ?? 0;
-        SetText(cardNeeded, Format("cards_needed", NeedText(need)));
+        SetText(cardNeeded, context.Format("cards_needed", NeedText(need)));
         Active(cardNeeded, d.sortType == AllianceRequestControl.SortType.need && need > 0);
         Active(sliderRect, d.sortType != AllianceRequestControl.SortType.need);
         if (cardControl.unitImage?.SceneObject.RectTransform is { } picture)

@@ -59,24 +59,24 @@ public partial class AllianceSearchControl : ObjectControl
             allianceSearchInputField.Text = "";
             allianceSearchInputField.CharacterLimit = 32;
         }
-        SetText(noResultsText, T("alliance_search_null"));
+        SetText(noResultsText, context.T("alliance_search_null"));
         Active(noResultsText, false);
         Active(searchOptionsContent, false);
-        SetText(placeholderText, T("alliance_search_placeholder"));
+        SetText(placeholderText, context.T("alliance_search_placeholder"));
         _perksCount.Clear();
-        for (var i = 0; i <= (Game.Data?.perks?.Count ?? 0); i++)
+        for (var i = 0; i <= (context.Player.Data?.perks?.Count ?? 0); i++)
             _perksCount.Add(i);
         _memberCountList.Clear();
-        var most = Game.Data?.constants?.allianceMaxMembers ?? 0;
+        var most = context.Player.Data?.constants?.allianceMaxMembers ?? 0;
         for (var i = 1; i <= most + 1; i++)
             _memberCountList.Add(i);
         _leagueList.Clear();
-        if (Game.Data?.leagues is { } leagues)
+        if (context.Player.Data?.leagues is { } leagues)
             _leagueList.AddRange(leagues);
         _currentPerksIndex = _currentMemberIndex = _currentLeagueIndex = 0;
-        SetText(perksTitle, T("alliance_search_min_perks"));
-        SetText(memberTitle, T("alliance_search_members"));
-        SetText(rankTitle, T("alliance_min_league"));
+        SetText(perksTitle, context.T("alliance_search_min_perks"));
+        SetText(memberTitle, context.T("alliance_search_members"));
+        SetText(rankTitle, context.T("alliance_min_league"));
         bindings.Click(leftPerkArrow, () => Step(ref _currentPerksIndex, -1, _perksCount.Count));
         bindings.Click(rightPerkArrow, () => Step(ref _currentPerksIndex, 1, _perksCount.Count));
         bindings.Click(leftMemberArrow, () => Step(ref _currentMemberIndex, -1, _memberCountList.Count));
@@ -124,7 +124,7 @@ public partial class AllianceSearchControl : ObjectControl
         var (perks, members, league) = Options;
         SetText(currentPerkOptionText, perks.ToString(CultureInfo.InvariantCulture));
         SetText(currentMemberOptionText, members.ToString(CultureInfo.InvariantCulture));
-        SetText(currentRankOptionText, LeagueText(league));
+        SetText(currentRankOptionText, context.LeagueText(league));
         Active(leftPerkArrow, _currentPerksIndex > 0);
         Active(rightPerkArrow, _currentPerksIndex < _perksCount.Count - 1);
         Active(leftMemberArrow, _currentMemberIndex > 0);
@@ -142,7 +142,7 @@ public partial class AllianceSearchControl : ObjectControl
         if (searchOptionsToggle != null)
             searchOptionsToggle.isToggled = false;
         var (perks, members, league) = Options;
-        Game.Send(new AllianceSearch(allianceSearchInputField?.Text ?? "", perks, members, league));
+        context.Requests.Send(new AllianceSearch(allianceSearchInputField?.Text ?? "", perks, members, league));
     }
 
     private void OnSearchOptionsToggle(ButtonToggleController toggle)
@@ -162,7 +162,7 @@ public partial class AllianceSearchControl : ObjectControl
     {
         searchListview?.DeleteItems();
         searchControlsList.Clear();
-        var own = Game.Alliance is { IsNull: false } a ? a.name : null;
+        var own = context.Player.Alliance is { IsNull: false } a ? a.name : null;
         foreach (var row in e.GetAlliancesInfos())
             if (row.name != own)
                 searchControlsList.Add(row);
@@ -191,13 +191,13 @@ public partial class AllianceSearchControl : ObjectControl
             return;
         _pendingDetails = null;
         var info = asked != null ? _allianceInfo : null;
-        if (Game.UI?.Template<AllianceSearchInfosControl>() is not { } template)
+        if (context.Screens.Template<AllianceSearchInfosControl>() is not { } template)
             return;
-        ClosePopup(_infoPopup);
-        var popup = Control.Clone(template, false);
+        context.ClosePopup(_infoPopup);
+        var popup = Control.Clone(template, context, false);
         popup.allianceInfo = info;
         popup.data = e;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
         _infoPopup = popup;
     }
 }
@@ -222,10 +222,10 @@ public partial class AllianceSearchItemControl : SelectableObjectControl
     {
         if (_allianceInfo is not { } row)
             return;
-        SetText(joinText, row.join == Alliance.JOIN_REQUEST ? T("privacy_option_request") : "");
-        Show(allianceName, foreignAllianceName, Clean(row.name, NameLength));
-        SetText(membersCount, Format("alliance_members_count", row.membersCount, row.maxMembers));
-        SetText(honor, T("perks") + ": " + (string.IsNullOrEmpty(row.nPerks) ? "0" : RichTextMarkup.Escape(Clean(row.nPerks, 8))));
+        SetText(joinText, row.join == Alliance.JOIN_REQUEST ? context.T("privacy_option_request") : "");
+        Show(allianceName, foreignAllianceName, Clean(row.name, context.NameLength()));
+        SetText(membersCount, context.Format("alliance_members_count", row.membersCount, row.maxMembers));
+        SetText(honor, context.T("perks") + ": " + (string.IsNullOrEmpty(row.nPerks) ? "0" : RichTextMarkup.Escape(Clean(row.nPerks, 8))));
         Emblem(allianceLogo, int.TryParse(row.badge, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : 0);
     }
 
@@ -234,8 +234,8 @@ public partial class AllianceSearchItemControl : SelectableObjectControl
         if (_allianceInfo is not { } row)
             return;
         selected = true;
-        Utils.Fire(Game.ClientEventsHelper?.onAllianceInfos, row);
-        Game.Send(new AllianceGetDetails(row.id));
-        Game.Send(new AllianceGetMembers(row.id));
+        Utils.Fire(context.Session.Events?.onAllianceInfos, row);
+        context.Requests.Send(new AllianceGetDetails(row.id));
+        context.Requests.Send(new AllianceGetMembers(row.id));
     }
 }

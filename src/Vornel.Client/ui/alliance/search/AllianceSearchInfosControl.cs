@@ -40,7 +40,7 @@ public partial class AllianceSearchInfosControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _hidden = 1;
@@ -48,17 +48,17 @@ public partial class AllianceSearchInfosControl : ObjectControl
         bindings.Click(closeButton, OnClose);
         bindings.Click(closeBkgButton, OnClose);
         bindings.Click(joinButton, OnJoin);
-        SetText(title, T("alliance_infos", "Alliance Infos"));
-        SetText(joinButtonText, T("alliance_join", "Join"));
+        SetText(title, context.T("alliance_infos", "Alliance Infos"));
+        SetText(joinButtonText, context.T("alliance_join", "Join"));
         bindings.Listen<AllianceGetMembersEvent>(OnMembersLoaded);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             bindings.Observe(alliance.id, OnAllianceChange);
     }
 
     protected override void Shutdown()
     {
         bindings.Clear();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= _hidden;
         _hidden = 0;
         members?.DeleteItems();
@@ -79,16 +79,16 @@ public partial class AllianceSearchInfosControl : ObjectControl
             maxMembers = e.maxMembers,
         };
         var info = allianceInfo;
-        Show(allianceName, foreignAllianceName, Clean(info.name, NameLength));
+        Show(allianceName, foreignAllianceName, Clean(info.name, context.NameLength()));
         Emblem(emblemImage, int.TryParse(info.badge, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : 0);
-        SetText(memberCount, Format("alliance_members_count", e.members?.Count ?? 0, info.maxMembers));
-        SetText(hasAllianceText, T(IsFull ? "alliance_full" : "has_alliance"));
-        SetText(privacyTitle, T("alliance_privacy"));
-        SetText(alliancePrivacy, T("privacy_option_" + info.join));
-        SetText(perksTitle, T("perks"));
+        SetText(memberCount, context.Format("alliance_members_count", e.members?.Count ?? 0, info.maxMembers));
+        SetText(hasAllianceText, context.T(IsFull ? "alliance_full" : "has_alliance"));
+        SetText(privacyTitle, context.T("alliance_privacy"));
+        SetText(alliancePrivacy, context.T("privacy_option_" + info.join));
+        SetText(perksTitle, context.T("perks"));
         SetText(alliancePerksCount, RichTextMarkup.Escape(Clean(info.nPerks, 8)));
-        SetText(minLeagueTitle, T("alliance_min_league"));
-        SetText(allianceMinLeague, T("league_" + e.league.ToString(CultureInfo.InvariantCulture)));
+        SetText(minLeagueTitle, context.T("alliance_min_league"));
+        SetText(allianceMinLeague, context.T("league_" + e.league.ToString(CultureInfo.InvariantCulture)));
         UpdateMembers();
         UpdateJoinButton();
         if (string.IsNullOrEmpty(e.message))
@@ -117,7 +117,7 @@ public partial class AllianceSearchInfosControl : ObjectControl
 
     public void UpdateJoinButton()
     {
-        var member = Game.Alliance is { IsNull: false };
+        var member = context.Player.Alliance is { IsNull: false };
         var full = IsFull;
         var tappable = !full && (!member || allianceInfo?.join == Alliance.JOIN_OPEN);
         var face = !member && !full;
@@ -142,37 +142,37 @@ public partial class AllianceSearchInfosControl : ObjectControl
     {
         if (allianceInfo is not { } info || !CanJoin)
             return;
-        if (Game.Alliance is { IsNull: false })
+        if (context.Player.Alliance is { IsNull: false })
         {
             OnClose();
-            if (Game.UI?.Template<AllianceLeaveAndJoinPopupControl>() is { } warningTemplate)
+            if (context.Screens.Template<AllianceLeaveAndJoinPopupControl>() is { } warningTemplate)
             {
-                var warning = Control.Clone(warningTemplate, false);
+                var warning = Control.Clone(warningTemplate, context, false);
                 warning.data = info;
-                Game.UI!.AddWindow(WindowsManager.MenuLayer.Popup, warning, false, false);
+                context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, warning, false, false);
             }
             return;
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             user.LastAllianceJoin = Utils.NowEpochMs;
         if (info.join == Alliance.JOIN_REQUEST)
         {
             OnClose();
-            if (Game.UI?.Template<AllianceJoinPopupControl>() is { } askTemplate)
+            if (context.Screens.Template<AllianceJoinPopupControl>() is { } askTemplate)
             {
-                var ask = Control.Clone(askTemplate, false);
+                var ask = Control.Clone(askTemplate, context, false);
                 ask.data = info;
-                Game.UI!.AddWindow(WindowsManager.MenuLayer.Popup, ask, true, false);
+                context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, ask, true, false);
             }
             return;
         }
-        Game.Send(new AllianceJoin(info.id, T("alliance_join_default_message")));
+        context.Requests.Send(new AllianceJoin(info.id, context.T("alliance_join_default_message")));
         Alliance.DeletePerksSettings();
         OnClose();
     }
 
-    public void OnClose() => ClosePopup(this);
+    public void OnClose() => context.ClosePopup(this);
 
     private void OnAllianceChange(string old, string now) => OnClose();
 }
@@ -190,9 +190,9 @@ public partial class AllianceJoinPopupControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        SetText(title, T("alliance_join_title"));
-        SetText(cancelButtonText, T("cancel"));
-        SetText(confirmButtonText, T("confirm"));
+        SetText(title, context.T("alliance_join_title"));
+        SetText(cancelButtonText, context.T("cancel"));
+        SetText(confirmButtonText, context.T("confirm"));
         bindings.Click(cancelButton, OnCancel);
         bindings.Click(confirmButton, OnConfirm);
         if (allianceMessageInputField != null)
@@ -209,19 +209,19 @@ public partial class AllianceJoinPopupControl : ObjectControl
     {
         if (_allianceInfo is not { } info)
             return;
-        var name = Clean(info.name, NameLength);
-        Show(receiverName, foreignReceiverName, name, T("to") + ": " + RichTextMarkup.Escape(name));
+        var name = Clean(info.name, context.NameLength());
+        Show(receiverName, foreignReceiverName, name, context.T("to") + ": " + RichTextMarkup.Escape(name));
         if (foreignReceiverName is { Text.Length: > 0 })
-            foreignReceiverName.Text = T("to") + ": " + name;
+            foreignReceiverName.Text = context.T("to") + ": " + name;
     }
 
     private void OnMessageInputChange(string text)
     {
         var empty = string.IsNullOrEmpty(allianceMessageInputField?.Text);
-        var asian = Game.IsAsianLanguage();
-        SetText(placeholderText, empty && !asian ? T("chat_enter_text") : "");
+        var asian = context.Texts.IsAsianLanguage;
+        SetText(placeholderText, empty && !asian ? context.T("chat_enter_text") : "");
         if (asianPlaceholderText != null)
-            asianPlaceholderText.Text = empty && asian ? T("chat_enter_text") : "";
+            asianPlaceholderText.Text = empty && asian ? context.T("chat_enter_text") : "";
         SetText(characterCount, string.Format(CultureInfo.InvariantCulture, "{0}/{1}",
             allianceMessageInputField?.Text.Length ?? 0, allianceMessageInputField?.CharacterLimit ?? 0));
     }
@@ -230,13 +230,13 @@ public partial class AllianceJoinPopupControl : ObjectControl
     {
         if (_allianceInfo is { } info)
         {
-            Game.Send(new AllianceJoin(info.id, allianceMessageInputField?.Text ?? ""));
+            context.Requests.Send(new AllianceJoin(info.id, allianceMessageInputField?.Text ?? ""));
             Alliance.DeletePerksSettings();
         }
         OnCancel();
     }
 
-    public void OnCancel() => ClosePopup(this);
+    public void OnCancel() => context.ClosePopup(this);
 }
 
 /// <summary>A member of one alliance joining an open other: the warning, then a leave and a join.</summary>
@@ -251,8 +251,8 @@ public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        SetText(cancelButtonText, T("cancel"));
-        SetText(confirmButtonText, T("confirm"));
+        SetText(cancelButtonText, context.T("cancel"));
+        SetText(confirmButtonText, context.T("confirm"));
         bindings.Click(cancelButton, OnCancel);
         bindings.Click(bgButton, OnCancel);
         bindings.Click(confirmButton, OnConfirm);
@@ -262,24 +262,24 @@ public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
     {
         if (_allianceInfo is not { } info)
             return;
-        var current = Clean(Game.Alliance?.name, NameLength);
-        var next = Clean(info.name, NameLength);
+        var current = Clean(context.Player.Alliance?.name, context.NameLength());
+        var next = Clean(info.name, context.NameLength());
         var both = current + next;
-        Show(messageText, foreignMessageText, both, Format("warning_alliance_join", RichTextMarkup.Escape(current), RichTextMarkup.Escape(next)));
+        Show(messageText, foreignMessageText, both, context.Format("warning_alliance_join", RichTextMarkup.Escape(current), RichTextMarkup.Escape(next)));
         if (foreignMessageText is { Text.Length: > 0 })
-            foreignMessageText.Text = Format("warning_alliance_join", current, next);
+            foreignMessageText.Text = context.Format("warning_alliance_join", current, next);
     }
 
     public void OnConfirm()
     {
         if (_allianceInfo is { } info)
         {
-            Game.Send(new AllianceLeave());
-            Game.Send(new AllianceJoin(info.id, ""));
+            context.Requests.Send(new AllianceLeave());
+            context.Requests.Send(new AllianceJoin(info.id, ""));
             Alliance.DeletePerksSettings();
         }
         OnCancel();
     }
 
-    public void OnCancel() => ClosePopup(this);
+    public void OnCancel() => context.ClosePopup(this);
 }

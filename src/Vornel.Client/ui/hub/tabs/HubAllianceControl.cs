@@ -110,7 +110,7 @@ public partial class HubAllianceControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        AllianceUi.SetText(allianceDesc, AllianceUi.T("alliance_description"));
+        AllianceUi.SetText(allianceDesc, AllianceUi.T(context, "alliance_description"));
         var none = Game.Alliance is not { IsNull: false };
         AllianceUi.Active(noAllianceContent, none);
         AllianceUi.Active(allianceHonorControlContent, !none);
@@ -218,6 +218,6 @@ public partial class HubAllianceControl : ObjectControl
             : e.allianceLevelHigher ? "alliance_level_too_high"
             : null;
         if (key != null)
-            Game.UI?.PushMessage(AllianceUi.T(key), false);
+            Game.UI?.PushMessage(AllianceUi.T(context, key), false);
     }
 }
