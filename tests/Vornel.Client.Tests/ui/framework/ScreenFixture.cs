@@ -16,6 +16,8 @@ public static class ScreenFixture
         public User? User => user;
         public StaticData? Data => data;
         public TutorialStep NewUserStep => step;
+        public bool TutorialsDone { get; set; } = true;
+        public PurchaseData? MonthlyPack { get; set; }
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -34,6 +36,16 @@ public static class ScreenFixture
         public bool Disconnected { get; set; }
         public string BoxCurrent { get; set; } = "";
         public ClientEventsHelper? Events { get; set; } = new();
+        public GlobalProperties? Properties { get; set; }
+        public long? BoxAgainAbove { get; set; }
+        public void OfferBoxAgainAbove(long gems) => BoxAgainAbove = gems;
+
+        public bool TakeBoxAgain()
+        {
+            var had = BoxAgainAbove != null;
+            BoxAgainAbove = null;
+            return had;
+        }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -44,6 +56,7 @@ public static class ScreenFixture
         public ColorsManager? Colors => null;
         public QualityManager? Quality => null;
         public AssetBundleManager? Bundles => null;
+        public OffscreenRenderers? Renderers => null;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
