@@ -176,17 +176,17 @@ public partial class StoreGoldPackageControl : StorePackageControl
         var tag = isFirstSet ? record.Tag1 : record.Tag2;
         StoreKit.Show(tagIcon, tag > 0);
         if (tag == 2)
-            StoreKit.Set(tagText, StoreKit.Text("tag_best_value"));
+            StoreKit.Set(tagText, StoreKit.Text(context.Texts, "tag_best_value"));
         else if (tag == 1)
-            StoreKit.Set(tagText, StoreKit.Text("tag_most_popular"));
+            StoreKit.Set(tagText, StoreKit.Text(context.Texts, "tag_most_popular"));
         StoreKit.Set(price, StorePurchases.PriceText(record));
         StoreKit.Show(sandboxTag, StorePurchases.ShowsSandboxTag);
-        StoreKit.Set(sandboxTag, StoreKit.Text("sandbox_tag"));
+        StoreKit.Set(sandboxTag, StoreKit.Text(context.Texts, "sandbox_tag"));
     }
 
     public override void OnSelection()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        StorePurchases.Buy(purchaseData);
+        StorePurchases.Buy(context, purchaseData);
     }
 }
