@@ -855,55 +855,13 @@ public partial class DependencyDirectionTests
         Ui.Results.SearchingPopupControl -> App.TextsManager
         Ui.Results.SearchingPopupPlayerControl -> App.Game
         Ui.Store.AddGoldPopupControl -> App.ClientEventsHelper
-        Ui.Store.AddGoldPopupControl -> App.Game
-        Ui.Store.FreeGoldPopupControl -> App.Game
         Ui.Store.GoldAddedPopupControl -> App.Game
         Ui.Store.GoldAddedPopupControl -> App.TextsManager
-        Ui.Store.HubStoreAlertControl -> App.Game
-        Ui.Store.HubStoreBoxContentControl -> App.Game
-        Ui.Store.HubStoreBoxContentSlotControl -> App.Game
         Ui.Store.HubStoreControl -> App.ClientEventsHelper
-        Ui.Store.HubStoreControl -> App.Game
-        Ui.Store.HubStoreCurrenciesControl -> App.Game
-        Ui.Store.HubStoreFeatureCellControl -> App.Game
         Ui.Store.HubStoreFeatureControl -> App.Game
-        Ui.Store.HubStoreFeatureCustomBoxControl -> App.Game
-        Ui.Store.HubStoreFeatureMonthlyControl -> App.Game
-        Ui.Store.HubStoreFeaturePackCellControl -> App.Game
-        Ui.Store.HubStoreFeatureVipControl -> App.Game
         Ui.Store.HubStoreFeaturesControl -> App.ClientEventsHelper
-        Ui.Store.HubStoreFeaturesControl -> App.Game
-        Ui.Store.HubStoreFeaturesListControl -> App.Game
-        Ui.Store.HubStoreFigurineControl -> App.Game
-        Ui.Store.HubStorePacksControl -> App.Game
-        Ui.Store.HubStoreTibblesControl -> App.Game
-        Ui.Store.MonthlyOfferPopupControl -> App.Game
         Ui.Store.MonthlyOfferPopupControl -> App.TextsManager
-        Ui.Store.OfferPopupControl -> App.Game
-        Ui.Store.PromptMarketingControl -> App.Game
-        Ui.Store.PurchaseOfferElementControl -> App.Game
-        Ui.Store.PurchaseOfferPopupControl -> App.Game
-        Ui.Store.RedeemCodeControl -> App.Game
-        Ui.Store.RedeemCodeControl -> App.TextsManager
-        Ui.Store.SandboxPopupControl -> App.Game
-        Ui.Store.StoreFeaturedEmotesControl -> App.Game
-        Ui.Store.StoreFeaturedVipControl -> App.Game
-        Ui.Store.StoreGoldPackageControl -> App.Game
-        Ui.Store.StoreKit -> App.Game
         Ui.Store.StoreKit -> App.QualityManager
-        Ui.Store.StoreKit -> App.TextsManager
-        Ui.Store.StoreObjectsFeaturedControl -> App.Game
-        Ui.Store.StoreObjectsGoldControl -> App.Game
-        Ui.Store.StoreObjectsUnitsControl -> App.Game
         Ui.Store.StorePackageDetailControl -> App.ClientEventsHelper
-        Ui.Store.StorePackageDetailControl -> App.Game
-        Ui.Store.StorePacksPackageControl -> App.Game
-        Ui.Store.StorePurchases -> App.Game
-        Ui.Store.StoreUnitPackageControl -> App.Game
-        Ui.Store.StoreUnitPackageDetailControl -> App.Game
-        Ui.Store.StoreVipDetailControl -> App.Game
-        Ui.Store.TempOfferPopupControl -> App.Game
-        Ui.Store.VideoWatchedPopupControl -> App.Game
-        Ui.Store.VipLinks -> App.Game
         """;
 }

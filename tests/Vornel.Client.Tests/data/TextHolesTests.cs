@@ -7,6 +7,7 @@ namespace Vornel.Tests.Data;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Store;
 
 /// <summary>
@@ -180,7 +181,7 @@ public class TextHolesTests
         }
         foreach (var offer in data.purchases!.Values)
         {
-            var title = StorePurchases.Title(offer);
+            var title = StorePurchases.Title(ScreenContext.Root, offer);
             Whole(faults, "offer " + offer.uid, title);
             if (title == offer.uid)
                 faults.Add($"offer {offer.uid} is named by its id");

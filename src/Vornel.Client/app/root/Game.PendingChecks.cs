@@ -239,7 +239,7 @@ public static partial class Game
     {
         if (VideoAdDelayedReward <= 0 || !Vornel.Client.Ui.Framework.UI.NotShowingPopupOrTab || !TutorialsFinished)
             return;
-        GoldAddedPopupControl.ShowPopup(VideoAdDelayedReward, GoldAddedPopupControl.Mode.Gems, false);
+        GoldAddedPopupControl.ShowPopup(ScreenContext.Root, VideoAdDelayedReward, GoldAddedPopupControl.Mode.Gems, false);
         VideoAdDelayedReward = -1;
     }
 

@@ -63,5 +63,28 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public ClientEventsHelper? Events => Game.ClientEventsHelper;
     public Vornel.Client.Alliance.Alliance? Alliance => Game.Alliance;
     public MapCycle? MapCycle => Game.MapCycle;
+
+    public bool TutorialsDone => Game.TutoMgr?.CurrentTutorial == null && Game.NewUserStep > Game.LastTutoStep;
+    public PurchaseData? MonthlyPack => Game.CheckMonthlyPack();
     public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control) => Game.UI?.RemoveWindow(layer, control);
+    public void RemoveAllWindows(WindowsManager.MenuLayer layer) => Game.UI?.RemoveAllWindows(layer);
+    public WindowsManager.MenuLayer CurrentLayer => Game.UI?.currentLayer ?? WindowsManager.MenuLayer.None;
+    public OffscreenRenderers? Renderers => Game.OffscreenRenderers;
+    public GlobalProperties? Properties => Game.GlobalProperties;
+
+    public void OfferBoxAgainAbove(long gems)
+    {
+        Game.ShowBoxAgain = true;
+        Game.PreviousGemValue = gems;
+    }
+
+    public bool TakeBoxAgain()
+    {
+        if (!Game.ShowBoxAgain)
+            return false;
+        Game.ShowBoxAgain = false;
+        Game.ShowBoxNext = true;
+        Game.PreviousGemValue = 0;
+        return true;
+    }
 }

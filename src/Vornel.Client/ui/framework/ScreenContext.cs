@@ -27,6 +27,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         Vornel.Client.Alliance.Alliance? Alliance { get; }
         /// <summary>The maps in play, once read from the server.</summary>
         MapCycle? MapCycle { get; }
+
+        /// <summary>No tutorial running and the first steps all made.</summary>
+        bool TutorialsDone { get; }
+
+        /// <summary>The monthly pack on offer to the player, when there is one.</summary>
+        PurchaseData? MonthlyPack { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -72,8 +78,13 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>The hub's bar, while the hub shows.</summary>
         HubOverlayControl? HubOverlay { get; }
 
-        /// <summary>Closes the layer's window, or only the given one.</summary>
+        /// <summary>Closes the layer's top window (on the main layer, the given one).</summary>
         void RemoveWindow(WindowsManager.MenuLayer layer, Control? control);
+
+        void RemoveAllWindows(WindowsManager.MenuLayer layer);
+
+        /// <summary>The topmost layer that shows a window; none without one.</summary>
+        WindowsManager.MenuLayer CurrentLayer { get; }
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -84,6 +95,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         ColorsManager? Colors { get; }
         QualityManager? Quality { get; }
         AssetBundleManager? Bundles { get; }
+        OffscreenRenderers? Renderers { get; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -98,6 +110,15 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>The box the player has been handed and not yet dealt with; empty when none.</summary>
         string BoxCurrent { get; set; }
         ClientEventsHelper? Events { get; }
+
+        /// <summary>The server's published settings (links, analytics), once read.</summary>
+        GlobalProperties? Properties { get; }
+
+        /// <summary>Offers the box again once the player has more gems than <paramref name="gems"/>.</summary>
+        void OfferBoxAgainAbove(long gems);
+
+        /// <summary>Drops an offer of the box again; whether there was one.</summary>
+        bool TakeBoxAgain();
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -171,9 +192,25 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public ClientEventsHelper? Events => null;
         public Vornel.Client.Alliance.Alliance? Alliance => null;
         public MapCycle? MapCycle => null;
+        public bool TutorialsDone => true;
+        public PurchaseData? MonthlyPack => null;
 
         public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control)
         {
         }
+
+        public void RemoveAllWindows(WindowsManager.MenuLayer layer)
+        {
+        }
+
+        public WindowsManager.MenuLayer CurrentLayer => WindowsManager.MenuLayer.None;
+        public OffscreenRenderers? Renderers => null;
+        public GlobalProperties? Properties => null;
+
+        public void OfferBoxAgainAbove(long gems)
+        {
+        }
+
+        public bool TakeBoxAgain() => false;
     }
 }

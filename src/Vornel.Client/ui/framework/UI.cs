@@ -192,6 +192,7 @@ public partial class UI : Component, ScreenContext.IScreens
 
     WindowsManager? ScreenContext.IScreens.Windows => windows;
     HubOverlayControl? ScreenContext.IScreens.HubOverlay => hubOverlay;
+    WindowsManager.MenuLayer ScreenContext.IScreens.CurrentLayer => currentLayer;
 
     public void PlaySelectionSound() => PlayUISound(static s => s.menuUIClickSelection);
 

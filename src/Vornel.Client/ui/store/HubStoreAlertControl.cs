@@ -18,12 +18,12 @@ public class HubStoreAlertControl : HubTabAlertControl
     public bool hasNewTibbles => _hasNewTibbles;
     public bool hasNewFeatures => _hasNewFeatures;
 
-    public override bool IsWanted => (int)Game.NewUserStep >= 7 && HubControl.CurrentTab != HubControl.Tab.Store
+    public override bool IsWanted => (int)context.Player.NewUserStep >= 7 && HubControl.CurrentTab != HubControl.Tab.Store
         && (_hasNewTibbles || _hasNewFeatures);
 
     protected override void Subscribe()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         bindings.Observe(user.shop.features, OnFeaturesChanged);
         bindings.Observe(user.shop.cards, CheckTibbles);
@@ -44,13 +44,13 @@ public class HubStoreAlertControl : HubTabAlertControl
 
     public void CheckTibbles()
     {
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             _hasNewTibbles = StoredSettings.Current.GetInt(HubStoreTibblesControl.SeenKey(user), 0) == 0;
     }
 
     public void OnFeaturesChanged()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         var blackLocked = user.FindFactionByUid("black")?.locked.Value ?? true;
         foreach (var f in user.shop.features)
@@ -61,7 +61,7 @@ public class HubStoreAlertControl : HubTabAlertControl
             var bought = f.purchased.Value && (!uid.Contains("vip", StringComparison.Ordinal) || user.vip.Value);
             if (!bought)
             {
-                if (!Game.HasSubscription && uid == HubStoreControl.VIP_FEATURE_UID)
+                if (!context.Session.HasSubscription && uid == HubStoreControl.VIP_FEATURE_UID)
                     continue;
                 if (uid.StartsWith("starter", StringComparison.Ordinal) && f.faction is "blue" or "red" or "black"
                     && user.FindFactionByUid(f.faction)?.starter.Value == true)
@@ -73,7 +73,7 @@ public class HubStoreAlertControl : HubTabAlertControl
                 if (_hasNewFeatures)
                     return;
             }
-            if (HubStoreFeaturesControl.PastTutorials(user) && Game.CheckMonthlyPack() is { } monthly)
+            if (HubStoreFeaturesControl.PastTutorials(context, user) && context.Player.MonthlyPack is { } monthly)
                 _hasNewFeatures = StoredSettings.Current.GetInt(
                     HubStoreFeaturesControl.SeenKey(user.id, monthly.uid, monthly.expiration ?? default), 0) == 0;
         }
@@ -81,7 +81,7 @@ public class HubStoreAlertControl : HubTabAlertControl
 
     protected override void Step()
     {
-        var step = (int)Game.NewUserStep;
+        var step = (int)context.Player.NewUserStep;
         if (step < 7 || HubControl.CurrentTab == HubControl.Tab.Store)
         {
             if (step > 6 && HubControl.CurrentTab == HubControl.Tab.Store)

@@ -68,7 +68,7 @@ public partial class HubStoreControl : ObjectControl
     {
         base.Initialize();
         bindings.On(static e => ref e.onFocusStoreSection, OnFocus);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged);
         CurrentSection = Section.Features;
         _sectionMachine = new SwapMachine<Section>(content, this);
@@ -76,10 +76,10 @@ public partial class HubStoreControl : ObjectControl
         StoreKit.Show(vipGoldAnimator, false);
         StoreKit.Show(vipGoldPreviewAnimator, false);
         StoreKit.Show(vipTibblePreviewAnimator, false);
-        StoreKit.Set(goldBonusText, StoreKit.Text("shop_vip_bonus_gems"));
-        StoreKit.Set(vipGoldPreviewText, StoreKit.Text("vip_preview_gold_gems"));
-        StoreKit.Set(vipTibblePreviewText, StoreKit.Format("vip_tibble_preview_banner",
-            Utils.FormatNumber(Game.Data?.constants?.ShopFreeResets ?? 0, ',')));
+        StoreKit.Set(goldBonusText, StoreKit.Text(context.Texts, "shop_vip_bonus_gems"));
+        StoreKit.Set(vipGoldPreviewText, StoreKit.Text(context.Texts, "vip_preview_gold_gems"));
+        StoreKit.Set(vipTibblePreviewText, StoreKit.Format(context.Texts, "vip_tibble_preview_banner",
+            Utils.FormatNumber(context.Player.Data?.constants?.ShopFreeResets ?? 0, ',')));
     }
 
     protected override void Shutdown()
@@ -101,14 +101,11 @@ public partial class HubStoreControl : ObjectControl
     /// <summary>Asks for a section; the machine builds it at its next step.</summary>
     public void OnFocus(Section section)
     {
-        if (CurrentSection == Section.Currencies && Game.ShowBoxAgain)
-        {
-            Game.ShowBoxAgain = false;
-            Game.ShowBoxNext = true;
-            Game.PreviousGemValue = 0;
-        }
+        // Leaving the currencies drops the box offered again after gems.
+        if (CurrentSection == Section.Currencies)
+            context.Session.TakeBoxAgain();
         CurrentSection = section;
-        var vip = Game.User?.vip.Value ?? false;
+        var vip = context.Player.User?.vip.Value ?? false;
         StoreKit.Show(vipGoldPreviewAnimator, !vip && CurrentSection == Section.Currencies);
         StoreKit.Show(vipGoldAnimator, vip && CurrentSection == Section.Currencies);
         StoreKit.Show(vipTibblePreviewAnimator, !vip && CurrentSection == Section.Tibbles);
@@ -116,14 +113,14 @@ public partial class HubStoreControl : ObjectControl
 
     private void OnVipChanged()
     {
-        var vip = Game.User?.vip.Value ?? false;
+        var vip = context.Player.User?.vip.Value ?? false;
         StoreKit.Show(vipGoldPreviewAnimator, !vip && CurrentSection == Section.Currencies);
         StoreKit.Show(vipGoldAnimator, vip && CurrentSection == Section.Currencies);
     }
 
     /// <summary>Whether the box is sold in the Packs section of this edition.</summary>
-    public static bool IsPackDisplayed(string? uid) =>
-        uid != null && (Game.IsChinaZorv ? DisplayedPacksChina : DisplayedPacks).Contains(uid);
+    public static bool IsPackDisplayed(ScreenContext context, string? uid) =>
+        uid != null && (context.Session.Regional ? DisplayedPacksChina : DisplayedPacks).Contains(uid);
 
     /// <summary>The sprite name of a box's picture; empty for an unknown uid.</summary>
     public static string GetBoxImagePathFromUid(string? uid) => uid switch
@@ -169,7 +166,7 @@ public partial class HubStoreControl : ObjectControl
                 case Section.Packs: Utils.PostEvent("GameStoreVisit", "packs"); break;
                 case Section.Currencies: Utils.PostEvent("GameStoreVisit", "gold"); break;
                 case Section.Tibbles:
-                    var shop = Game.User?.shop;
+                    var shop = control?.context.Player.User?.shop;
                     Utils.PostEvent("GameStoreVisit", "units",
                         string.Format(CultureInfo.InvariantCulture, "{0};{1}", shop?.UnitsToString(), shop?.UpgradesToString()));
                     (control as HubStoreTibblesControl)?.SetTimerAnimator(true);

@@ -42,28 +42,29 @@ public static class StoreKit
     public static string Price(long amount, bool gems) => (gems ? GEMS_ICON : GOLD_ICON) + Utils.FormatNumber(amount, ',');
 
     /// <summary>Sets the label's top material and its quality looks.</summary>
-    public static void Looks(LayeredTextControl? label, FontMaterial high, FontMaterial low)
+    public static void Looks(ScreenContext.IEffects effects, LayeredTextControl? label, FontMaterial high, FontMaterial low)
     {
         if (label == null)
             return;
         label.highQualityMat = high;
         label.lowQualityMat = low;
-        label.topMaterial = (Game.QualityMgr?.QualityPref ?? 1) == QualityManager.LOW_QUALITY ? low : high;
+        label.topMaterial = (effects.Quality?.QualityPref ?? 1) == QualityManager.LOW_QUALITY ? low : high;
     }
 
     /// <summary>The looks of a gold or gem price the player can or cannot pay.</summary>
-    public static void PriceLooks(LayeredTextControl? label, bool gems, bool canPay)
+    public static void PriceLooks(ScreenContext.IEffects effects, LayeredTextControl? label, bool gems, bool canPay)
     {
         if (canPay)
-            Looks(label, gems ? GemCanBuy : CanBuy, gems ? GemCanBuyLow : CanBuyLow);
+            Looks(effects, label, gems ? GemCanBuy : CanBuy, gems ? GemCanBuyLow : CanBuyLow);
         else
-            Looks(label, CannotBuy, CannotBuyLow);
+            Looks(effects, label, CannotBuy, CannotBuyLow);
     }
 
-    public static string Text(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? fallback ?? key;
+    public static string Text(ScreenContext.ITexts texts, string key, string? fallback = null) =>
+        fallback == null ? texts.Text(key) : texts.Text(key, fallback);
 
-    public static string Format(string key, params object?[] args) =>
-        string.Format(CultureInfo.InvariantCulture, Text(key), args);
+    public static string Format(ScreenContext.ITexts texts, string key, params object?[] args) =>
+        string.Format(CultureInfo.InvariantCulture, Text(texts, key), args);
 
     /// <summary>"x" and the amount, a "," before its last three digits when it has more than three.</summary>
     public static string Count(string amount) =>

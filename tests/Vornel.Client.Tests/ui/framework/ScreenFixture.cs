@@ -19,6 +19,8 @@ public static class ScreenFixture
         public TutorialStep NewUserStep => step;
         public Alliance? Alliance { get; set; }
         public MapCycle? MapCycle { get; set; }
+        public bool TutorialsDone { get; set; } = true;
+        public PurchaseData? MonthlyPack { get; set; }
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -37,6 +39,16 @@ public static class ScreenFixture
         public bool Disconnected { get; set; }
         public string BoxCurrent { get; set; } = "";
         public ClientEventsHelper? Events { get; set; } = new();
+        public GlobalProperties? Properties { get; set; }
+        public long? BoxAgainAbove { get; set; }
+        public void OfferBoxAgainAbove(long gems) => BoxAgainAbove = gems;
+
+        public bool TakeBoxAgain()
+        {
+            var had = BoxAgainAbove != null;
+            BoxAgainAbove = null;
+            return had;
+        }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -47,6 +59,7 @@ public static class ScreenFixture
         public ColorsManager? Colors => null;
         public QualityManager? Quality => null;
         public AssetBundleManager? Bundles => null;
+        public OffscreenRenderers? Renderers => null;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>

@@ -17,7 +17,7 @@ public class PopupActionTests
     public void The_vip_offer_closes_with_its_x()
     {
         using var w = new HubWorld();
-        var popup = StoreFeaturedVipControl.ShowVipPopup(null)!;
+        var popup = StoreFeaturedVipControl.ShowVipPopup(ScreenContext.Root, null)!;
         w.StepUntil(() => w.Ui.Popups.isIdle, "the popup opened");
         w.Click(popup.closeButton!);
         w.StepUntil(() => popup.IsDestroyed, "the popup closed");

@@ -36,7 +36,7 @@ public class ShownTextTests
         using var w = new HubWorld();
         w.Text(("sandbox_buy_desc", "Buy {0} for {1}?"), ("gems2_name", "Sack of gems"));
         PlatformServices.Store = new SandboxStore(new Uri("http://127.0.0.1:1/"));
-        StorePurchases.Buy(HubWorld.Data.purchases!["gems2"]);
+        StorePurchases.Buy(ScreenContext.Root, HubWorld.Data.purchases!["gems2"]);
         w.Step();
         var popup = Assert.IsType<SandboxPopupControl>(w.Ui.Popups.current);
         Assert.Equal(("gems2", "Buy Sack of gems for $4.99?"), (popup.product, popup.description!.text));

@@ -126,7 +126,7 @@ public class StoreFeaturedObjectsTests
         using var w = new HubWorld();
         w.Text(("shop_featured_emotes_title_rd", "Red emotes"), ("shop_featured_emotes_desc_rd", "Eight red emotes"),
             ("shop_featured_emotes_title_bk", "Black emotes"), ("purchase_unavailable", "nothing sold"));
-        var popup = StoreFeaturedEmotesControl.ShowPopup()!;
+        var popup = StoreFeaturedEmotesControl.ShowPopup(ScreenContext.Root)!;
         var feature = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_rd","faction":"red"}"""));
         popup.data = feature;
         w.Step();
@@ -153,7 +153,7 @@ public class StoreFeaturedObjectsTests
 
         // Given its purchase record, as the faction screens do.
         var record = HubWorld.Data.FindPurchaseData("emojis_bk")!;
-        var byRecord = StoreFeaturedEmotesControl.ShowPopup()!;
+        var byRecord = StoreFeaturedEmotesControl.ShowPopup(ScreenContext.Root)!;
         byRecord.pData = record;
         w.Step();
         Assert.Equal(("Black emotes", "$1.99"), (byRecord.featureTitle!.text, byRecord.price!.text));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Protocol;
 using Vornel.Tests.Data;
 using Vornel.Tests.Hub;
 
@@ -39,11 +40,11 @@ public class StoreRuleTests
         w.User.customBoxes.Add(new CustomBox(DataFixtures.Row("""{"uid":"c2","pid":"p2","minLeague":3,"maxLeague":4,"beginsAt":-10,"endsAt":100}""")));
 
         // The bought VIP offer stays while the player is not VIP; the campaign offer passes here and the carousel drops it.
-        Assert.Equal(["rare", "bl_campaign002", "vip5"], HubStoreFeaturesControl.Featured(w.User).Select(o => ((ShopFeature)o).uid));
+        Assert.Equal(["rare", "bl_campaign002", "vip5"], HubStoreFeaturesControl.Featured(ScreenContext.Root, w.User).Select(o => ((ShopFeature)o).uid));
         w.User.stats.bl_wins.Value = 1;
-        Assert.Equal(["c1", "rare", "bl_campaign002", "vip5"], HubStoreFeaturesControl.Featured(w.User).Select(o => o is CustomBox b ? b.uid : ((ShopFeature)o).uid));
+        Assert.Equal(["c1", "rare", "bl_campaign002", "vip5"], HubStoreFeaturesControl.Featured(ScreenContext.Root, w.User).Select(o => o is CustomBox b ? b.uid : ((ShopFeature)o).uid));
         w.User.vip.Value = true;
-        Assert.DoesNotContain(HubStoreFeaturesControl.Featured(w.User), o => o is ShopFeature { uid: "vip5" });
+        Assert.DoesNotContain(HubStoreFeaturesControl.Featured(ScreenContext.Root, w.User), o => o is ShopFeature { uid: "vip5" });
         Assert.False(HubStoreFeaturesListControl.IsShown(w.User.shop.features[0], w.User));
         Assert.False(HubStoreFeaturesListControl.IsShown(w.User.shop.features[4], w.User));
     }
@@ -107,8 +108,8 @@ public class StoreRuleTests
     {
         using var w = new HubWorld();
         Game.NewUserStep = step;
-        Assert.Equal(boxes, string.Join(",", HubStorePacksControl.Boxes().Select(b => b.uid)));
-        Assert.False(HubStoreControl.IsPackDisplayed("soldier"));
+        Assert.Equal(boxes, string.Join(",", HubStorePacksControl.Boxes(ScreenContext.Root).Select(b => b.uid)));
+        Assert.False(HubStoreControl.IsPackDisplayed(ScreenContext.Root, "soldier"));
         Assert.Equal(("img_Shop_Pack_soldier", ""), (HubStoreControl.GetBoxImagePathFromUid("soldier"), HubStoreControl.GetBoxImagePathFromUid("general_ch")));
     }
 
@@ -122,7 +123,7 @@ public class StoreRuleTests
         var packs = HubWorld.Data.packs!;
         scene.Screen.ManualShutdown();
         scene.Screen.ManualInitialize();
-        scene.Screen.data = new StorePackageDetailControl.Data(packs["megasafe"], HubStorePacksControl.Boxes());
+        scene.Screen.data = new StorePackageDetailControl.Data(packs["megasafe"], HubStorePacksControl.Boxes(ScreenContext.Root));
         var label = scene.Screen.buyButton!.buttonLayerdText!;
         Assert.Equal(("<sprite=29>250", "Store CanBuy"), (label.text, label.highQualityMat!.Name));
         Assert.Equal(["all", "blue", "red"], scene.Screen.factions);
@@ -140,6 +141,27 @@ public class StoreRuleTests
         var sent = Assert.Single(w.Sent("OpenPack"));
         Assert.Equal(("megasafe", "STORE", 270L, "blue"), ((string?)sent["pack"], (string?)sent["type"], (long)sent["cost"]!, (string?)sent["faction"]));
         Assert.Equal(("2+", "3"), (StorePackageDetailControl.Amount(2, 5), StorePackageDetailControl.Amount(3, 3)));
+    }
+
+    [Fact]
+    public void The_daily_shop_made_with_a_context_of_its_own_reads_that_player_and_sends_through_that_sender_not_the_games()
+    {
+        using var w = new HubWorld();
+        w.User.shop.freeReset.Value = 0;
+        w.User.gems.Value = 0;
+        var player = new User { id = "acc-2" };
+        player.gems.Value = 100000;
+        var sent = new ScreenFixture.Recorded();
+        TemplateRegistry.Register(typeof(StoreObjectsUnitsControl).Assembly);
+        var units = Control.Clone(Control.TemplateOf<StoreObjectsUnitsControl>(Templates.Find(StoreObjectsUnitsControl.TemplatePath)!),
+            ScreenFixture.Of(w, player, sent));
+        w.Ui.root.AddWindow(WindowsManager.MenuLayer.Main, units);
+        units.data = HubStoreTibblesControl.CurrentData(player.shop);
+        w.Step(2);
+        Assert.Equal(Color.White, units.refreshPriceText!.topColor);
+        units.OnResetClick();
+        Assert.IsType<ResetCardShop>(Assert.Single(sent.Requests));
+        Assert.Empty(w.Sent("ResetCardShop"));
     }
 
     [Fact]
@@ -194,14 +216,14 @@ public class StoreRuleTests
             (scene.Screen.singleCardCost, scene.Screen.tenCardCost));
         var sent = Assert.Single(w.Sent("PurchaseCards"));
         Assert.Equal(("bl_rifle", 20L, 1L), ((string?)sent["card"], Convert.ToInt64(sent["gold"]), Convert.ToInt64(sent["amount"])));
-        Assert.Equal(280, StoreUnitPackageDetailControl.AvailableGold);
+        Assert.Equal(280, StoreUnitPackageDetailControl.AvailableGold(ScreenContext.Root));
 
         // Tapping on before the server takes the gold spends only what is left.
         for (var i = 0; i < 10; i++)
             scene.Screen.OnBuyOne();
         Assert.True(w.Sent("PurchaseCards").Sum(m => Convert.ToInt64(m["gold"])) <= 300);
         w.User.gold.Value = 100;
-        Assert.Equal(100, StoreUnitPackageDetailControl.AvailableGold);
+        Assert.Equal(100, StoreUnitPackageDetailControl.AvailableGold(ScreenContext.Root));
     }
 
     [Fact]
@@ -296,12 +318,12 @@ public class StoreRuleTests
     {
         using var w = new HubWorld();
         w.User.gold.Value = 10;
-        var challenge = GoldAddedPopupControl.ShowPopup(500, GoldAddedPopupControl.Mode.Gold, challengeReward: true)!;
+        var challenge = GoldAddedPopupControl.ShowPopup(ScreenContext.Root, 500, GoldAddedPopupControl.Mode.Gold, challengeReward: true)!;
         w.Step(30);
         challenge.OnContinue();
         w.Step(30);
         Assert.Equal(10, w.User.gold.Value);
-        var supply = GoldAddedPopupControl.ShowPopup(0, GoldAddedPopupControl.Mode.Gold, false)!;
+        var supply = GoldAddedPopupControl.ShowPopup(ScreenContext.Root, 0, GoldAddedPopupControl.Mode.Gold, false)!;
         supply.data = new GoldAddedPopupControl.Data(GoldAddedPopupControl.Mode.Gold, null, new Game.DailyGoldInfo { gold = 150, days = 0 }, null);
         w.Step(30);
         supply.OnContinue();
@@ -344,7 +366,7 @@ public class StoreRuleTests
         using var w = new HubWorld();
         w.Text(("estimated_value", "{0}"));
         var offer = new PurchaseData(DataFixtures.Row($$"""{"uid":"m","usd":{{price}},"usdValue":{{worth}}}"""));
-        Assert.Equal(shown, OfferPopupControl.EstimatedValue(offer));
+        Assert.Equal(shown, OfferPopupControl.EstimatedValue(ScreenContext.Root, offer));
     }
 
     [Fact]
@@ -382,7 +404,7 @@ public class VipPopupTests
     {
         using var w = new HubWorld();
         w.Text(("vip_renew_info", "{0} {1}"));
-        var popup = StoreFeaturedVipControl.ShowVipPopup(null)!;
+        var popup = StoreFeaturedVipControl.ShowVipPopup(ScreenContext.Root, null)!;
         w.Step(30);
         Assert.True(popup.buyButton!.SceneObject.ActiveSelf);
         w.User.vipRenewAt = new DateTime(2026, 4, 2, 10, 0, 0);

@@ -139,7 +139,7 @@ public class StoreScreenshotTests
         Assert.Equal("$0.99", packsOfGold[0].price!.text);
         Assert.True(Count(currencies, packsOfGold[0].sandboxTag!, new Color(0.85f, 0.45f, 0.1f)) > 300, "the sandbox tag");
 
-        var emotes = StoreFeaturedEmotesControl.ShowPopup()!;
+        var emotes = StoreFeaturedEmotesControl.ShowPopup(ScreenContext.Root)!;
         emotes.data = new ShopFeature(DataFixtures.Row("""{"uid":"emojis_bl","faction":"blue"}"""));
         bundles.Step(scene, 30);
         var shot = scene.Screenshot("store-emotes");

@@ -15,7 +15,7 @@ internal static class VipDetailsOverOffer
     /// <summary>The offer as the store's VIP cell opens it, then its info button pressed.</summary>
     public static (StoreFeaturedVipControl offer, StoreVipDetailControl details) Open(Hub.HubWorld w)
     {
-        var offer = StoreFeaturedVipControl.ShowVipPopup(null)!;
+        var offer = StoreFeaturedVipControl.ShowVipPopup(ScreenContext.Root, null)!;
         w.StepUntil(() => w.Ui.Popups.isIdle, "the offer open");
         w.Click(offer.infoButton!);
         w.StepUntil(() => w.Ui.Popups.current is StoreVipDetailControl && w.Ui.Popups.isIdle, "the details open");

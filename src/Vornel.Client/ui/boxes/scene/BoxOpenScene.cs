@@ -183,7 +183,7 @@ public partial class BoxOpenScene : InputBehaviour
         data.specificFaction = e.specificFaction;
         data.gold = unchecked((int)e.gold);
         data.gems = unchecked((int)e.gems);
-        data.canOpenAnother = !boxIsFromSlot && HubStoreControl.IsPackDisplayed(e.packUid);
+        data.canOpenAnother = !boxIsFromSlot && HubStoreControl.IsPackDisplayed(ScreenContext.Root, e.packUid);
         return data;
     }
 

@@ -209,7 +209,7 @@ public partial class PackageContentControl : ObjectControl
         }
         else
         {
-            SetActive(openAnotherButton, context.Player.NewUserStep > TutorialStep.EditArmy && HubStoreControl.IsPackDisplayed(box.boxUid) &&
+            SetActive(openAnotherButton, context.Player.NewUserStep > TutorialStep.EditArmy && HubStoreControl.IsPackDisplayed(context, box.boxUid) &&
                 box.canOpenAnother && box.boxUid?.StartsWith("goldsafe", StringComparison.Ordinal) != true);
         }
     }

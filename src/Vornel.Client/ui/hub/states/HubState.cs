@@ -137,7 +137,7 @@ public partial class HubState : GameState
             _bindings.Observe(user.vip, static (was, now) =>
             {
                 if (was && !now)
-                    PromptMarketingControl.ShowPrompt(PromptMarketingControl.PromptType.VIPExpired, false);
+                    PromptMarketingControl.ShowPrompt(ScreenContext.Root, PromptMarketingControl.PromptType.VIPExpired, false);
             });
         if (_fromReplayMenu)
         {
@@ -174,7 +174,7 @@ public partial class HubState : GameState
         var wins = user.stats.bl_wins.Value + user.stats.rd_wins.Value;
         if (wins < 10 && Game.Alliance is not { IsNull: false })
             return;
-        PromptMarketingControl.ShowPrompt(PromptMarketingControl.PromptType.Rating, true);
+        PromptMarketingControl.ShowPrompt(ScreenContext.Root, PromptMarketingControl.PromptType.Rating, true);
         StoredSettings.Current.SetInt(RATING_PROMPT_KEY, 1);
     }
 

@@ -24,7 +24,7 @@ public partial class HubStoreCurrenciesControl : ObjectControl
         if (currenciesTemplate == null || content == null)
             return;
         list = Control.Clone(currenciesTemplate, usePool: true);
-        list.data = Game.Data?.purchases?.Values.ToList() ?? new List<PurchaseData>();
+        list.data = context.Player.Data?.purchases?.Values.ToList() ?? new List<PurchaseData>();
         list.SetParent(content);
     }
 
@@ -65,7 +65,7 @@ public partial class StoreObjectsGoldControl : SelectableObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, UpdateGoldValues);
         _currentName = 0;
     }
@@ -92,14 +92,14 @@ public partial class StoreObjectsGoldControl : SelectableObjectControl
         _goldPackagesList.Clear();
         // Each build numbers its packs from 0, so that a list reused from the pool places its highlight as the first.
         _packCount = 0;
-        var (uids, firstSet) = SetOf(Game.IsChinaZorv, Game.User?.moneySpent.Value ?? 0);
+        var (uids, firstSet) = SetOf(context.Session.Regional, context.Player.User?.moneySpent.Value ?? 0);
         for (var i = 0; i < uids.Count; i++)
             CreatePack(uids[i], i, firstSet);
     }
 
     public void CreatePack(string uid, int index, bool isFirstSet)
     {
-        if (goldTemplate == null || Game.Data?.purchases?.GetValueOrDefault(uid) is not { } record)
+        if (goldTemplate == null || context.Player.Data?.purchases?.GetValueOrDefault(uid) is not { } record)
             return;
         var cell = Control.Clone(goldTemplate);
         _goldPackagesList.Add(cell);
@@ -163,7 +163,7 @@ public partial class StoreGoldPackageControl : StorePackageControl
         var gems = IsGems(uid);
         if (packageImage != null)
             UI.GetSpriteAsync(gems ? GemImageUid(uid, isFirstSet) : GetGoldImageUid(imageIndex, isFirstSet), UI.SpriteCategory.Icon, packageImage);
-        var vip = Game.User?.vip.Value ?? false;
+        var vip = context.Player.User?.vip.Value ?? false;
         StoreKit.Show(currencyVipAmount, vip);
         StoreKit.Set(currencyAmount, (gems ? StoreKit.GEMS_ICON : StoreKit.GOLD_ICON) + Utils.FormatNumber(gems ? record.Gems : record.Gold, ','));
         StoreKit.Set(currencyVipAmount, "+" + Utils.FormatNumber(gems ? record.VipGems - record.Gems : record.VipGold - record.Gold, ','));
@@ -176,17 +176,17 @@ public partial class StoreGoldPackageControl : StorePackageControl
         var tag = isFirstSet ? record.Tag1 : record.Tag2;
         StoreKit.Show(tagIcon, tag > 0);
         if (tag == 2)
-            StoreKit.Set(tagText, StoreKit.Text("tag_best_value"));
+            StoreKit.Set(tagText, StoreKit.Text(context.Texts, "tag_best_value"));
         else if (tag == 1)
-            StoreKit.Set(tagText, StoreKit.Text("tag_most_popular"));
+            StoreKit.Set(tagText, StoreKit.Text(context.Texts, "tag_most_popular"));
         StoreKit.Set(price, StorePurchases.PriceText(record));
         StoreKit.Show(sandboxTag, StorePurchases.ShowsSandboxTag);
-        StoreKit.Set(sandboxTag, StoreKit.Text("sandbox_tag"));
+        StoreKit.Set(sandboxTag, StoreKit.Text(context.Texts, "sandbox_tag"));
     }
 
     public override void OnSelection()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        StorePurchases.Buy(purchaseData);
+        StorePurchases.Buy(context, purchaseData);
     }
 }

@@ -48,12 +48,12 @@ public partial class HubStoreBoxContentControl : ObjectControl
             return;
         _shopFeature = d.GetValueOrDefault("feature") as ShopFeature;
         _purchaseData = d.GetValueOrDefault("purchase") as PurchaseData;
-        StoreKit.Set(boxContentText, StoreKit.Format("box_content", d.GetValueOrDefault("boxName")));
+        StoreKit.Set(boxContentText, StoreKit.Format(context.Texts, "box_content", d.GetValueOrDefault("boxName")));
         if (boxImage != null && d.GetValueOrDefault("boxImageId") is string image)
             UI.GetSpriteAsync(image, UI.SpriteCategory.Image, boxImage);
         _expired = d.GetValueOrDefault("expired") is true;
         if (_expired)
-            StoreKit.Set(expireText, StoreKit.Text("last_chance"));
+            StoreKit.Set(expireText, StoreKit.Text(context.Texts, "last_chance"));
         if (itemsGrid == null)
             return;
         Utils.DestroyChildren(itemsGrid.SceneObject);
@@ -90,7 +90,7 @@ public partial class HubStoreBoxContentControl : ObjectControl
             return Utils.ToTimeSpan(f.expiresAt);
         if (_purchaseData?.TimeLeft(Utils.Clock.GetUtcNow().UtcDateTime) is { } left)
             return left;
-        return Utils.ToTimeSpan(Game.User?.shop.secondsEndsIn ?? default);
+        return Utils.ToTimeSpan(context.Player.User?.shop.secondsEndsIn ?? default);
     }
 
     protected override void Update()
@@ -102,10 +102,10 @@ public partial class HubStoreBoxContentControl : ObjectControl
         if (seconds == _shownSeconds)
             return;
         _shownSeconds = seconds;
-        expireText.text = StoreKit.Format("event_timer", Utils.FormatTimeSpan(left, true));
+        expireText.text = StoreKit.Format(context.Texts, "event_timer", Utils.FormatTimeSpan(left, true));
     }
 
-    public void OnCloseButton() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnCloseButton() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
 
     public const string TemplatePath = StoreKit.FOLDER + "HubStoreBoxContentControl.prefab";
 
@@ -161,7 +161,7 @@ public partial class HubStoreBoxContentSlotControl : ObjectControl
     {
         if (data is not Dictionary<string, object?> d)
             return;
-        StoreKit.Set(newText, StoreKit.Text("new"));
+        StoreKit.Set(newText, StoreKit.Text(context.Texts, "new"));
         var type = d.GetValueOrDefault("type") as string;
         if (type == "unit")
         {
@@ -169,7 +169,7 @@ public partial class HubStoreBoxContentSlotControl : ObjectControl
             StoreKit.Show(goldGemsText, false);
             StoreKit.Show(goldImage, false);
             StoreKit.Show(gemsImage, false);
-            if (d.GetValueOrDefault("unitUid") is string uid && Game.Data?.cards?.GetValueOrDefault(uid) is { } record)
+            if (d.GetValueOrDefault("unitUid") is string uid && context.Player.Data?.cards?.GetValueOrDefault(uid) is { } record)
             {
                 if (cardTemplate != null && itemSlot != null)
                 {
@@ -180,9 +180,9 @@ public partial class HubStoreBoxContentSlotControl : ObjectControl
                     StoreKit.Show(_cardControl.costBackgorund, false);
                     StoreKit.Show(_cardControl.deployableImage, false);
                 }
-                StoreKit.Set(unitNameText, Utils.FormatTitle(StoreKit.Text(uid + "_name")));
-                StoreKit.Set(rarityText, RarityTag(record.rarity) + StoreKit.Text("card_rarity_" + record.rarity.ToString().ToLowerInvariant()));
-                var owned = Game.User?.FindCardByUid(uid);
+                StoreKit.Set(unitNameText, Utils.FormatTitle(StoreKit.Text(context.Texts, uid + "_name")));
+                StoreKit.Set(rarityText, RarityTag(record.rarity) + StoreKit.Text(context.Texts, "card_rarity_" + record.rarity.ToString().ToLowerInvariant()));
+                var owned = context.Player.User?.FindCardByUid(uid);
                 if (owned == null || !owned.isPlayable.Value)
                     StoreKit.Show(newText, true);
             }
@@ -191,7 +191,7 @@ public partial class HubStoreBoxContentSlotControl : ObjectControl
         {
             StoreKit.Show(unitText, false);
             StoreKit.Show(goldGemsText, true);
-            StoreKit.Set(goldGemsText, StoreKit.Text(type ?? ""));
+            StoreKit.Set(goldGemsText, StoreKit.Text(context.Texts, type ?? ""));
             StoreKit.Show(goldImage, type == "gold");
             StoreKit.Show(gemsImage, type == "gems");
         }

@@ -121,7 +121,7 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
     {
         if (data == null)
             return;
-        _purchaseData = feature?.uid is { } uid ? Game.Data?.purchases?.GetValueOrDefault(uid) : null;
+        _purchaseData = feature?.uid is { } uid ? context.Player.Data?.purchases?.GetValueOrDefault(uid) : null;
         StoreKit.Show(sandboxTag, StorePurchases.ShowsSandboxTag && Sold != null);
         StoreKit.Show(infoButton, HasInfo);
         Draw();
@@ -136,7 +136,7 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
     {
         if (feature is { purchased.Value: true })
             return;
-        StorePurchases.Buy(Sold);
+        StorePurchases.Buy(context, Sold);
     }
 
     public virtual void OnInfo()
@@ -150,7 +150,7 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
             return Utils.ToTimeSpan(f.expiresAt);
         if (_purchaseData?.TimeLeft(Utils.Clock.GetUtcNow().UtcDateTime) is { } left)
             return left;
-        return Utils.ToTimeSpan(Game.User?.shop.secondsEndsIn ?? default);
+        return Utils.ToTimeSpan(context.Player.User?.shop.secondsEndsIn ?? default);
     }
 
     protected override void Update()
@@ -162,7 +162,7 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
         if (seconds == _shownSeconds)
             return;
         _shownSeconds = seconds;
-        expireText.text = StoreKit.Format("event_timer", Utils.FormatTimeSpan(left, true));
+        expireText.text = StoreKit.Format(context.Texts, "event_timer", Utils.FormatTimeSpan(left, true));
     }
 
     /// <summary>Shows the one of three images whose faction is the offer's; none for another faction.</summary>
@@ -216,9 +216,9 @@ public abstract partial class HubStoreFeatureCellControl : ObjectControl
     /// <summary>The box content popup of the offer (league offers and starter kits).</summary>
     protected void BoxContent()
     {
-        if (Game.UI is not { } ui || ui.Template<HubStoreBoxContentControl>() is not { } template || feature is not { } f)
+        if (context.Screens is not { } ui || ui.Template<HubStoreBoxContentControl>() is not { } template || feature is not { } f)
             return;
-        var popup = Control.Clone(template);
+        var popup = Control.Clone(template, context);
         ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
         popup.data = new Dictionary<string, object?>
         {
@@ -246,7 +246,7 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
     /// <summary>Buys the box for its price, which must be at hand; the gift box then goes for nothing.</summary>
     public override void OnBuy()
     {
-        if (feature is not { } f || f.purchased.Value || f.packData is not { uid: { } uid } pack || Game.User is not { } user
+        if (feature is not { } f || f.purchased.Value || f.packData is not { uid: { } uid } pack || context.Player.User is not { } user
             || StorePackageDetailControl.Pending)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
@@ -256,19 +256,19 @@ public abstract class HubStoreFeaturePackCellControl : HubStoreFeatureCellContro
             if (user.shop.freePack == uid)
             {
                 user.shop.freePack = "";
-                StorePackageDetailControl.Send(uid, "TUTORIAL", 0, null, () => { user.shop.freePack = uid; f.purchased.Value = false; });
+                StorePackageDetailControl.Send(context, uid, "TUTORIAL", 0, null, () => { user.shop.freePack = uid; f.purchased.Value = false; });
             }
             else
-                StorePackageDetailControl.Send(uid, "FEATURE", price, null, () => f.purchased.Value = false);
+                StorePackageDetailControl.Send(context, uid, "FEATURE", price, null, () => f.purchased.Value = false);
             f.purchased.Value = true;
-            Game.UI?.FadeToOpaque(0.2f);
+            context.Screens.FadeToOpaque(0.2f);
             return;
         }
-        if (Game.UI?.Template<AddGoldPopupControl>() is not { } template)
+        if (context.Screens.Template<AddGoldPopupControl>() is not { } template)
             return;
         var popup = Control.Clone(template, usePool: true);
         popup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
     }
 }
 
@@ -279,8 +279,8 @@ public partial class HubStoreFeatureFactionControl : HubStoreFeaturePackCellCont
         var f = feature!;
         ByFaction(f.faction, backgroundBlue, backgroundRed, backgroundBlack);
         ByFaction(f.faction, factionBlue, factionRed, factionBlack);
-        StoreKit.Set(title, StoreKit.Text(f.faction + "_pack"));
-        StoreKit.Set(description, string.Format(CultureInfo.InvariantCulture, StoreKit.Text("starter_pack_desc_" + f.faction), "", ""));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, f.faction + "_pack"));
+        StoreKit.Set(description, string.Format(CultureInfo.InvariantCulture, StoreKit.Text(context.Texts, "starter_pack_desc_" + f.faction), "", ""));
         Banner("img_global_Shop_Pack" + Capital(f.faction));
         PackPrice();
     }
@@ -291,14 +291,14 @@ public partial class HubStoreFeatureRarityControl : HubStoreFeaturePackCellContr
     protected override void Draw()
     {
         var f = feature!;
-        StoreKit.Set(title, StoreKit.Text(f.uid + "_pack"));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, f.uid + "_pack"));
         StoreKit.Show(background, false);
         ByRarity(f.uid, backgroundRare, backgroundEpic, backgroundLegendary);
         ByRarity(f.uid, rareFigurine, epicFigurine, legendaryFigurine);
         if (f.packData is { } pack && f.uid is "rare" or "epic" or "legendary")
         {
             var min = f.uid switch { "rare" => pack.minRare, "epic" => pack.minEpic, _ => pack.minLegendary };
-            StoreKit.Set(description, string.Format(CultureInfo.InvariantCulture, StoreKit.Text("pack_desc_" + f.uid), min, "", ""));
+            StoreKit.Set(description, string.Format(CultureInfo.InvariantCulture, StoreKit.Text(context.Texts, "pack_desc_" + f.uid), min, "", ""));
         }
         PackPrice();
     }
@@ -333,8 +333,8 @@ public partial class HubStoreFeatureLeagueOfferControl : HubStoreFeatureCellCont
             UI.GetSpriteAsync(BadgeOf(f.uid), UI.SpriteCategory.Icon, rankImage);
         if (rankBannerImage != null)
             UI.GetSpriteAsync("icon_global_badge_banner_" + f.faction, UI.SpriteCategory.Icon, rankBannerImage);
-        StoreKit.Set(title, StoreKit.Text(f.uid + "_name"));
-        StoreKit.Set(description, StoreKit.Text(f.uid + "_desc"));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, f.uid + "_name"));
+        StoreKit.Set(description, StoreKit.Text(context.Texts, f.uid + "_desc"));
         Price();
         Grid(Contents(_purchaseData, f.faction));
     }
@@ -353,8 +353,8 @@ public partial class HubStoreFeatureStarterControl : HubStoreFeatureCellControl
         ByFaction(f.faction, backgroundBlue, backgroundRed, backgroundBlack);
         ByFaction(f.faction, factionBlue, factionRed, factionBlack);
         var code = f.faction switch { "blue" => "bl", "red" => "rd", "black" => "bk", _ => null };
-        StoreKit.Set(title, code == null ? "" : StoreKit.Text("purchase_starter_" + code + "_name"));
-        StoreKit.Set(description, code == null ? "" : StoreKit.Text("purchase_starter_" + code + "_desc"));
+        StoreKit.Set(title, code == null ? "" : StoreKit.Text(context.Texts, "purchase_starter_" + code + "_name"));
+        StoreKit.Set(description, code == null ? "" : StoreKit.Text(context.Texts, "purchase_starter_" + code + "_desc"));
         if (code != null)
             Banner("img_global_Shop_Pack" + Capital(f.faction));
         Price();
@@ -372,8 +372,8 @@ public partial class HubStoreFeatureEmotesControl : HubStoreFeatureCellControl
         // The texts name the faction by its short code, whichever form the feature gives.
         var code = StoreFeaturedPackageControl.FactionCode(f.faction);
         ByFaction(f.faction, backgroundBlue, backgroundRed, backgroundBlack);
-        StoreKit.Set(title, StoreKit.Text("shop_featured_emotes_title_" + code));
-        StoreKit.Set(description, StoreKit.Text("shop_featured_emotes_desc_" + code));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, "shop_featured_emotes_title_" + code));
+        StoreKit.Set(description, StoreKit.Text(context.Texts, "shop_featured_emotes_desc_" + code));
         Banner("img_Shop_Emotes_" + Capital(f.faction) + "_Button");
         Price();
     }
@@ -383,8 +383,8 @@ public partial class HubStoreFeatureSupplyControl : HubStoreFeatureCellControl
 {
     protected override void Draw()
     {
-        StoreKit.Set(title, StoreKit.Text("purchase_fountain_name"));
-        StoreKit.Set(description, StoreKit.Text("featured_supply_gems_stipulation"));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, "purchase_fountain_name"));
+        StoreKit.Set(description, StoreKit.Text(context.Texts, "featured_supply_gems_stipulation"));
         Banner(HubStoreControl.supplyImgName);
         Price();
     }
@@ -394,9 +394,9 @@ public partial class HubStoreFeatureVipControl : HubStoreFeatureCellControl
 {
     protected override void Draw()
     {
-        StoreKit.Set(title, StoreKit.Text("vip_subscription_title"));
-        StoreKit.Set(description, StoreKit.Text("vip_desc"));
-        StoreKit.Set(buyText, StoreKit.Text("vip_subscription_desc_short"));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, "vip_subscription_title"));
+        StoreKit.Set(description, StoreKit.Text(context.Texts, "vip_desc"));
+        StoreKit.Set(buyText, StoreKit.Text(context.Texts, "vip_subscription_desc_short"));
         StoreKit.Show(infoButton, false);
         Banner(HubStoreControl.vipImgName);
     }
@@ -404,9 +404,9 @@ public partial class HubStoreFeatureVipControl : HubStoreFeatureCellControl
     /// <summary>The VIP offer popup; a player already VIP gets nothing here.</summary>
     public override void OnBuy()
     {
-        if (Game.User?.vip.Value == true)
+        if (context.Player.User?.vip.Value == true)
             return;
-        StoreFeaturedVipControl.ShowVipPopup(feature);
+        StoreFeaturedVipControl.ShowVipPopup(context, feature);
     }
 }
 
@@ -418,20 +418,20 @@ public partial class HubStoreFeatureMonthlyControl : HubStoreFeatureCellControl
     protected override PurchaseData? Sold => purchase;
 
     protected override TimeSpan TimeLeft() =>
-        purchase?.TimeLeft(Utils.Clock.GetUtcNow().UtcDateTime) ?? Utils.ToTimeSpan(Game.User?.shop.secondsEndsIn ?? default);
+        purchase?.TimeLeft(Utils.Clock.GetUtcNow().UtcDateTime) ?? Utils.ToTimeSpan(context.Player.User?.shop.secondsEndsIn ?? default);
 
     protected override void Draw()
     {
         var p = purchase!;
         var parts = (p.uid ?? "").Split('_');
-        StoreKit.Set(title, !string.IsNullOrEmpty(p.NameOverride) ? StoreKit.Text(p.NameOverride)
-            : StoreKit.Text((parts.Length > 1 ? parts[1] : p.uid) + "_offer"));
+        StoreKit.Set(title, !string.IsNullOrEmpty(p.NameOverride) ? StoreKit.Text(context.Texts, p.NameOverride)
+            : StoreKit.Text(context.Texts, (parts.Length > 1 ? parts[1] : p.uid) + "_offer"));
         var cards = p.Cards?.Count ?? 0;
-        StoreKit.Set(description, cards > 0 ? cards.ToString(CultureInfo.InvariantCulture) + " " + StoreKit.Text("shop_section_units") + "!" : "");
-        StoreKit.Set(expireText, StoreKit.Format("event_timer", Utils.FormatTimeSpan(TimeLeft(), true)));
+        StoreKit.Set(description, cards > 0 ? cards.ToString(CultureInfo.InvariantCulture) + " " + StoreKit.Text(context.Texts, "shop_section_units") + "!" : "");
+        StoreKit.Set(expireText, StoreKit.Format(context.Texts, "event_timer", Utils.FormatTimeSpan(TimeLeft(), true)));
         Banner("img_Featured_Monthly");
         Price();
-        var vip = Game.User?.vip.Value ?? false;
+        var vip = context.Player.User?.vip.Value ?? false;
         var slots = new List<Dictionary<string, object?>>();
         if (p.Cards is { } list)
             foreach (var (uid, count) in list)
@@ -447,14 +447,14 @@ public partial class HubStoreFeatureMonthlyControl : HubStoreFeatureCellControl
 
     public override void OnBuy()
     {
-        if (purchase?.uid is { } uid && Game.Data?.purchases?.ContainsKey(uid) == true)
-            StorePurchases.Buy(purchase);
+        if (purchase?.uid is { } uid && context.Player.Data?.purchases?.ContainsKey(uid) == true)
+            StorePurchases.Buy(context, purchase);
     }
 
     /// <summary>The monthly offer popup of the cell's offer.</summary>
     public override void OnInfo()
     {
-        if (purchase is not { } offer || Game.UI is not { } ui || ui.Template<MonthlyOfferPopupControl>() is not { } template)
+        if (purchase is not { } offer || context.Screens is not { } ui || ui.Template<MonthlyOfferPopupControl>() is not { } template)
             return;
         var popup = Control.Clone(template, usePool: false);
         popup.data = new MonthlyOfferPopupControl.Data(offer, false);
@@ -471,11 +471,11 @@ public partial class HubStoreFeatureCustomBoxControl : HubStoreFeatureCellContro
     {
         var box = customBox!;
         StoreKit.Set(title, StoreKit.Escaped(box.name ?? ""));
-        StoreKit.Set(description, StoreKit.Text("limited_offer"));
-        StoreKit.Set(expireText, StoreKit.Format("expires_in", Utils.FormatTimeSpan(box.endsAt - ServerObject.LocalNow, true)));
+        StoreKit.Set(description, StoreKit.Text(context.Texts, "limited_offer"));
+        StoreKit.Set(expireText, StoreKit.Format(context.Texts, "expires_in", Utils.FormatTimeSpan(box.endsAt - ServerObject.LocalNow, true)));
         Banner("img_Featured_Custom");
         Price();
-        var vip = Game.User?.vip.Value ?? false;
+        var vip = context.Player.User?.vip.Value ?? false;
         var slots = new List<Dictionary<string, object?>>();
         foreach (var (uid, count) in box.cards)
             slots.Add(new() { ["type"] = "unit", ["unitUid"] = uid, ["amount"] = count });
@@ -489,6 +489,6 @@ public partial class HubStoreFeatureCustomBoxControl : HubStoreFeatureCellContro
     public override void OnBuy()
     {
         if (customBox is { IsPurchased: false })
-            StorePurchases.Buy(Sold);
+            StorePurchases.Buy(context, Sold);
     }
 }

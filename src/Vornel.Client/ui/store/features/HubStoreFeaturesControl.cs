@@ -33,7 +33,7 @@ public partial class HubStoreFeaturesControl : ObjectControl
             var panel = featuredObjects;
             bindings.Add(() => panel.onShowFeature += OnShowFeature, () => panel.onShowFeature -= OnShowFeature);
         }
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.vip, UpdateFeatures);
             bindings.Observe(user.dailyGemsDaysLeft, UpdateFeatures);
@@ -43,11 +43,11 @@ public partial class HubStoreFeaturesControl : ObjectControl
         bindings.Click(goldAndGemsFeature, OnGoldOrGems);
         bindings.Click(packFeature, OnPack);
         bindings.Click(tibbleFeature, OnTibble);
-        StoreKit.Set(goldAndGemsTitle, StoreKit.Text("shop_currencies"));
-        StoreKit.Set(packTitle, StoreKit.Text("shop_packs"));
-        StoreKit.Set(packDesc, StoreKit.Text("shop_packs_desc"));
-        StoreKit.Set(tibbleTitle, StoreKit.Text("shop_tibbles"));
-        StoreKit.Set(tibbleDesc, StoreKit.Text("shop_tibbles_desc"));
+        StoreKit.Set(goldAndGemsTitle, StoreKit.Text(context.Texts, "shop_currencies"));
+        StoreKit.Set(packTitle, StoreKit.Text(context.Texts, "shop_packs"));
+        StoreKit.Set(packDesc, StoreKit.Text(context.Texts, "shop_packs_desc"));
+        StoreKit.Set(tibbleTitle, StoreKit.Text(context.Texts, "shop_tibbles"));
+        StoreKit.Set(tibbleDesc, StoreKit.Text(context.Texts, "shop_tibbles_desc"));
         UpdateUI();
     }
 
@@ -75,20 +75,20 @@ public partial class HubStoreFeaturesControl : ObjectControl
     protected override void OnUpdateUI()
     {
         UpdateFeatures();
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         if (StoredSettings.Current.GetInt(HubStoreTibblesControl.SeenKey(user), 0) != 0)
             StoreKit.Show(tibbleAlertIcon, false);
         else
-            StoreKit.Show(tibbleAlertIcon, (int)Game.NewUserStep > 6);
+            StoreKit.Show(tibbleAlertIcon, (int)context.Player.NewUserStep > 6);
     }
 
     /// <summary>Past the tutorials: none running, a blue or red win, the last tutorial step done.</summary>
-    public static bool PastTutorials(User user) => Game.TutoMgr?.CurrentTutorial == null
-        && user.stats.bl_wins.Value + user.stats.rd_wins.Value > 0 && Game.NewUserStep > Game.LastTutoStep;
+    public static bool PastTutorials(ScreenContext context, User user) => context.Player.TutorialsDone
+        && user.stats.bl_wins.Value + user.stats.rd_wins.Value > 0;
 
     /// <summary>The featured items in page order.</summary>
-    public static List<object> Featured(User user)
+    public static List<object> Featured(ScreenContext context, User user)
     {
         var list = new List<object>();
         var blackLocked = user.FindFactionByUid("black")?.locked.Value ?? true;
@@ -97,7 +97,7 @@ public partial class HubStoreFeaturesControl : ObjectControl
             var uid = f.uid ?? "";
             if (f.purchased.Value && !(uid.Contains("vip", StringComparison.Ordinal) && !user.vip.Value))
                 continue;
-            if (!Game.HasSubscription && uid == HubStoreControl.VIP_FEATURE_UID)
+            if (!context.Session.HasSubscription && uid == HubStoreControl.VIP_FEATURE_UID)
                 continue;
             if (uid.StartsWith("starter", StringComparison.Ordinal) && f.faction is "blue" or "red" or "black"
                 && user.FindFactionByUid(f.faction)?.starter.Value == true)
@@ -106,7 +106,7 @@ public partial class HubStoreFeaturesControl : ObjectControl
                 continue;
             list.Add(f);
         }
-        var past = PastTutorials(user);
+        var past = PastTutorials(context, user);
         if (past)
         {
             var league = user.BestLeagueIndex;
@@ -115,7 +115,7 @@ public partial class HubStoreFeaturesControl : ObjectControl
                     list.Add(box);
         }
         list.Sort(static (a, b) => Priority(a).CompareTo(Priority(b)));
-        if (past && Game.CheckMonthlyPack() is { } monthly)
+        if (past && context.Player.MonthlyPack is { } monthly)
             list.Insert(0, monthly);
         return list;
     }
@@ -129,9 +129,9 @@ public partial class HubStoreFeaturesControl : ObjectControl
 
     public void UpdateFeatures()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
-        var list = Featured(user);
+        var list = Featured(context, user);
         if (features != null)
             features.data = list;
         if (featuredObjects != null)
@@ -144,11 +144,11 @@ public partial class HubStoreFeaturesControl : ObjectControl
         Utils.PostEvent("StoreFeatures", text.ToString());
     }
 
-    public void OnGoldOrGems() => Utils.Fire(Game.ClientEventsHelper?.onFocusStoreSection, HubStoreControl.Section.Currencies);
+    public void OnGoldOrGems() => Utils.Fire(context.Session.Events?.onFocusStoreSection, HubStoreControl.Section.Currencies);
 
-    public void OnPack() => Utils.Fire(Game.ClientEventsHelper?.onFocusStoreSection, HubStoreControl.Section.Packs);
+    public void OnPack() => Utils.Fire(context.Session.Events?.onFocusStoreSection, HubStoreControl.Section.Packs);
 
-    public void OnTibble() => Utils.Fire(Game.ClientEventsHelper?.onFocusStoreSection, HubStoreControl.Section.Tibbles);
+    public void OnTibble() => Utils.Fire(context.Session.Events?.onFocusStoreSection, HubStoreControl.Section.Tibbles);
 
     /// <summary>The end date of a featured offer, which names its seen marker.</summary>
     public static DateTime EndDate(ShopFeature feature, Shop shop)
@@ -207,7 +207,7 @@ public partial class HubStoreFeaturesListControl : ObjectControl
         base.Initialize();
         bindings.Click(leftArrow, CycleLeft);
         bindings.Click(rightArrow, CycleRight);
-        StoreKit.Set(noFeaturesText, StoreKit.Text("shop_featured_soon"));
+        StoreKit.Set(noFeaturesText, StoreKit.Text(context.Texts, "shop_featured_soon"));
         StoreKit.Show(alertIcon, false);
         _paused = false;
         _live = true;
@@ -245,7 +245,7 @@ public partial class HubStoreFeaturesListControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        if (data is not List<object> items || Game.User is not { } user)
+        if (data is not List<object> items || context.Player.User is not { } user)
             return;
         _featuredList.Clear();
         var focus = 0;
@@ -298,15 +298,15 @@ public partial class HubStoreFeaturesListControl : ObjectControl
         _pausedFor = 0;
         for (var i = 0; i < lineSliders.Length; i++)
             lineSliders[i].value = i == index ? 0 : 1;
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
-        var step = (int)Game.NewUserStep;
+        var step = (int)context.Player.NewUserStep;
         switch (_featuredList[index])
         {
             case ShopFeature f when Array.IndexOf(_notTimedFeatures, f.uid) < 0:
                 Marker(HubStoreFeaturesControl.SeenKey(user.id, f.uid, HubStoreFeaturesControl.EndDate(f, user.shop)), step);
                 break;
-            case PurchaseData p when ReferenceEquals(p, Game.CheckMonthlyPack()):
+            case PurchaseData p when ReferenceEquals(p, context.Player.MonthlyPack):
                 Marker(HubStoreFeaturesControl.SeenKey(user.id, p.uid, p.expiration ?? default), step);
                 break;
             case PurchaseData:
@@ -350,7 +350,7 @@ public partial class HubStoreFeaturesListControl : ObjectControl
         if (!_live)
             return;
         var now = EngineTime.UnscaledTimeAsDouble;
-        var covered = Game.UI?.currentLayer == WindowsManager.MenuLayer.Popup;
+        var covered = context.Screens.CurrentLayer == WindowsManager.MenuLayer.Popup;
         if (covered)
         {
             if (!_paused)

@@ -57,7 +57,7 @@ public partial class HubStoreFigurineControl : ObjectControl
         switch (type)
         {
             case "unit":
-                if (slot.GetValueOrDefault("unitUid") is string uid && Game.Data?.cards?.GetValueOrDefault(uid) is { } record)
+                if (slot.GetValueOrDefault("unitUid") is string uid && context.Player.Data?.cards?.GetValueOrDefault(uid) is { } record)
                     Card(record);
                 break;
             case "gold":
@@ -68,7 +68,7 @@ public partial class HubStoreFigurineControl : ObjectControl
                 break;
             case "skin":
                 StoreKit.Show(skinImage, true);
-                if (slot.GetValueOrDefault("skinUid") is string skin && Game.Data?.skins?.GetValueOrDefault(skin) is { } skinRecord)
+                if (slot.GetValueOrDefault("skinUid") is string skin && context.Player.Data?.skins?.GetValueOrDefault(skin) is { } skinRecord)
                     Card(skinRecord);
                 break;
         }

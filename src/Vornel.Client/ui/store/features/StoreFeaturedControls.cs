@@ -68,11 +68,11 @@ public partial class StoreFeaturedEmotesControl : StoreFeaturedPackageControl
         }
     }
 
-    public static StoreFeaturedEmotesControl? ShowPopup()
+    public static StoreFeaturedEmotesControl? ShowPopup(ScreenContext context)
     {
-        if (Game.UI is not { } ui || ui.Template<StoreFeaturedEmotesControl>() is not { } template)
+        if (context.Screens is not { } ui || ui.Template<StoreFeaturedEmotesControl>() is not { } template)
             return null;
-        var popup = Control.Clone(template);
+        var popup = Control.Clone(template, context);
         ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
         StoreKit.Show(popup.closeButton, true);
         StoreKit.Show(popup.bkgButton, true);
@@ -106,8 +106,8 @@ public partial class StoreFeaturedEmotesControl : StoreFeaturedPackageControl
             faction = FactionCode(_pData.Faction);
         else
             return;
-        StoreKit.Set(featureTitle, StoreKit.Text("shop_featured_emotes_title_" + faction));
-        StoreKit.Set(featureDesc, StoreKit.Text("shop_featured_emotes_desc_" + faction));
+        StoreKit.Set(featureTitle, StoreKit.Text(context.Texts, "shop_featured_emotes_title_" + faction));
+        StoreKit.Set(featureDesc, StoreKit.Text(context.Texts, "shop_featured_emotes_desc_" + faction));
         if (background != null && faction.Length > 0)
             UI.GetSpriteAsync("img_Featured_Emo_" + char.ToUpperInvariant(faction[0]) + faction[1..] + "_ART", UI.SpriteCategory.Image, background);
         StoreKit.Set(price, StorePurchases.PriceText(Offer));
@@ -119,14 +119,14 @@ public partial class StoreFeaturedEmotesControl : StoreFeaturedPackageControl
         if (shopFeature is { } f)
         {
             if (!f.purchased.Value)
-                StorePurchases.Buy(f.purchaseData);
+                StorePurchases.Buy(context, f.purchaseData);
             return;
         }
         if (_pData != null)
-            StorePurchases.Buy(_pData);
+            StorePurchases.Buy(context, _pData);
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
 }
 
 /// <summary>
@@ -194,7 +194,7 @@ public partial class StoreObjectsFeaturedControl : SelectableObjectControl
             return;
         _featuredList.Clear();
         listView?.DeleteItems();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             foreach (var f in features)
                 // What the carousel leaves out, the panel does too.
                 if (HubStoreFeaturesListControl.IsShown(f, user))
@@ -304,7 +304,7 @@ public partial class StoreFeaturedObjectItemControl : SelectableObjectControl
         };
         if (picture != null)
             UI.GetSpriteAsync(image, UI.SpriteCategory.Image, picture);
-        StoreKit.Set(title, StoreKit.Text(name));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, name));
         StoreKit.Set(price, f.purchaseData is { } offer ? StorePurchases.PriceText(offer) : "");
     }
 
@@ -326,10 +326,10 @@ public partial class StoreFeaturedObjectItemControl : SelectableObjectControl
         switch (uid)
         {
             case HubStoreControl.VIP_FEATURE_UID:
-                StoreFeaturedVipControl.ShowVipPopup(f);
+                StoreFeaturedVipControl.ShowVipPopup(context, f);
                 break;
             case "emojis_bl" or "emojis_rd" or "emojis_bk":
-                if (StoreFeaturedEmotesControl.ShowPopup() is { } popup)
+                if (StoreFeaturedEmotesControl.ShowPopup(context) is { } popup)
                     popup.data = f;
                 break;
             default:

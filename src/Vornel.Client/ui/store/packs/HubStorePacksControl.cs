@@ -21,20 +21,20 @@ public partial class HubStorePacksControl : ObjectControl
     /// The boxes of the section: during the box tutorial exactly the five of the store in their order, else the
     /// packs table's boxes that the store displays, in the table's order.
     /// </summary>
-    public static List<PackData> Boxes()
+    public static List<PackData> Boxes(ScreenContext context)
     {
         var result = new List<PackData>();
-        if (Game.Data?.packs is not { } packs)
+        if (context.Player.Data?.packs is not { } packs)
             return result;
-        if (Game.NewUserStep == TutorialStep.OpenPack)
+        if (context.Player.NewUserStep == TutorialStep.OpenPack)
         {
-            foreach (var uid in Game.IsChinaZorv ? HubStoreControl.DisplayedPacksChina : HubStoreControl.DisplayedPacks)
+            foreach (var uid in context.Session.Regional ? HubStoreControl.DisplayedPacksChina : HubStoreControl.DisplayedPacks)
                 if (packs.TryGetValue(uid, out var pack))
                     result.Add(pack);
             return result;
         }
         foreach (var pack in packs.Values)
-            if (HubStoreControl.IsPackDisplayed(pack.uid))
+            if (HubStoreControl.IsPackDisplayed(context, pack.uid))
                 result.Add(pack);
         return result;
     }
@@ -45,7 +45,7 @@ public partial class HubStorePacksControl : ObjectControl
         if (listTemplate == null || content == null)
             return;
         list = Control.Clone(listTemplate, usePool: true);
-        list.data = Boxes();
+        list.data = Boxes(context);
         list.SetParent(content);
     }
 

@@ -46,26 +46,26 @@ public partial class StorePackageDetailControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.gold, UpdatePrice);
             bindings.Observe(user.gems, UpdatePrice);
         }
-        StoreKit.Set(unitsTitle, StoreKit.Text("shop_section_units"));
-        StoreKit.Set(containsText, StoreKit.Text("shop_pack_contains"));
+        StoreKit.Set(unitsTitle, StoreKit.Text(context.Texts, "shop_section_units"));
+        StoreKit.Set(containsText, StoreKit.Text(context.Texts, "shop_pack_contains"));
         bindings.Click(backButton, OnExit);
         bindings.Click(factionButton, OnFaction);
         bindings.Tap(buyButtonTweener, OnButton);
         bindings.Click(leftArrow, OnLeftArrow);
         bindings.Click(rightArrow, OnRightArrow);
         bindings.On(static e => ref e.onFinishOpenPack, OnCloseWindow);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.CurrencyMenu += 1;
             _overlayRaised = true;
         }
         _factions.Clear();
-        if (Game.User is { } u)
+        if (context.Player.User is { } u)
             foreach (var faction in u.factions)
                 if (!faction.locked.Value && faction.uid != null)
                     _factions.Add(faction.uid);
@@ -77,7 +77,7 @@ public partial class StorePackageDetailControl : ObjectControl
 
     protected override void Shutdown()
     {
-        if (_overlayRaised && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayRaised && context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu -= 1;
         _overlayRaised = false;
         _firstUpdate = true;
@@ -97,7 +97,7 @@ public partial class StorePackageDetailControl : ObjectControl
             backButton.interactable = true;
     }
 
-    private static bool IsFree(PackData pack) => pack.uid == "free" || StorePacksPackageControl.IsGift(pack);
+    private static bool IsFree(ScreenContext context, PackData pack) => pack.uid == "free" || StorePacksPackageControl.IsGift(context, pack);
 
     protected override void OnUpdateUI()
     {
@@ -111,45 +111,45 @@ public partial class StorePackageDetailControl : ObjectControl
         var box = d.currentPackData;
         var uid = box.uid ?? "";
         if (packImage != null)
-            UI.GetSpriteAsync("img_shop_pack_" + StorePacksPackageControl.ImagePart(uid), UI.SpriteCategory.Image, packImage);
+            UI.GetSpriteAsync("img_shop_pack_" + StorePacksPackageControl.ImagePart(context, uid), UI.SpriteCategory.Image, packImage);
         var label = buyButton?.buttonLayerdText;
-        if (IsFree(box))
+        if (IsFree(context, box))
         {
-            StoreKit.Set(label, StoreKit.Text("free"));
-            var user = Game.User;
+            StoreKit.Set(label, StoreKit.Text(context.Texts, "free"));
+            var user = context.Player.User;
             if (buyButton != null && user != null)
                 buyButton.interactable = user.freePack.Value > 0 || user.FreedNextAt <= ServerObject.LocalNow;
-            StoreKit.Looks(label, StoreKit.CanBuy, StoreKit.CanBuyLow);
+            StoreKit.Looks(context.Effects, label, StoreKit.CanBuy, StoreKit.CanBuyLow);
         }
         else
         {
             var (price, gems) = StorePacksPackageControl.ShownPrice(box);
             StoreKit.Set(label, StoreKit.Price(price, gems));
-            StoreKit.Looks(label, StorePacksPackageControl.CanPay(price, gems) ? StoreKit.CanBuy : StoreKit.CannotBuy,
-                StorePacksPackageControl.CanPay(price, gems) ? StoreKit.CanBuyLow : StoreKit.CannotBuyLow);
+            StoreKit.Looks(context.Effects, label, StorePacksPackageControl.CanPay(context, price, gems) ? StoreKit.CanBuy : StoreKit.CannotBuy,
+                StorePacksPackageControl.CanPay(context, price, gems) ? StoreKit.CanBuyLow : StoreKit.CannotBuyLow);
         }
         StoreKit.Show(skinContent, box.mayContainSkins);
         if (box.mayContainSkins)
-            StoreKit.Set(skinsText, StoreKit.Format("tibble_skin_chance", Utils.FormatNumber(box.skinsOddPercentage, ',')));
-        StoreKit.Set(packName, StorePacksPackageControl.NameOf(box));
+            StoreKit.Set(skinsText, StoreKit.Format(context.Texts, "tibble_skin_chance", Utils.FormatNumber(box.skinsOddPercentage, ',')));
+        StoreKit.Set(packName, StorePacksPackageControl.NameOf(context, box));
         StoreKit.Set(unitsReceivedAmount, "x" + Utils.FormatNumber(box.TotalCardMin, ','));
-        Row(legendRect, legendTitle, legendAmount, box.minLegendary, box.maxLegendary, CardData.Rarity.Legendary, "card_rarity_legendary");
-        Row(epicRect, epicsTitle, epicsAmount, box.minEpic, box.maxEpic, CardData.Rarity.Epic, "card_rarity_epic");
-        Row(rareRect, rareTitle, rareAmount, box.minRare, box.maxRare, CardData.Rarity.Rare, "card_rarity_rare");
-        Row(commonRect, commonTitle, commonAmount, box.minCommon, box.maxCommon, CardData.Rarity.Common, "card_rarity_common");
+        Row(context, legendRect, legendTitle, legendAmount, box.minLegendary, box.maxLegendary, CardData.Rarity.Legendary, "card_rarity_legendary");
+        Row(context, epicRect, epicsTitle, epicsAmount, box.minEpic, box.maxEpic, CardData.Rarity.Epic, "card_rarity_epic");
+        Row(context, rareRect, rareTitle, rareAmount, box.minRare, box.maxRare, CardData.Rarity.Rare, "card_rarity_rare");
+        Row(context, commonRect, commonTitle, commonAmount, box.minCommon, box.maxCommon, CardData.Rarity.Common, "card_rarity_common");
         UpdatePrice();
     }
 
     /// <summary>"3" for exactly three, "2+" for two or more; a row without a lower bound is hidden.</summary>
     public static string Amount(int min, int max) => min.ToString(CultureInfo.InvariantCulture) + (max > min ? "+" : "");
 
-    private static void Row(SceneObject? rect, LayeredTextControl? title, LayeredTextControl? amount, int min, int max,
+    private static void Row(ScreenContext context, SceneObject? rect, LayeredTextControl? title, LayeredTextControl? amount, int min, int max,
         CardData.Rarity rarity, string key)
     {
         StoreKit.Show(rect, min > 0);
         if (min <= 0)
             return;
-        StoreKit.Set(title, StoreKit.Text(key));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, key));
         if (title != null)
             title.topColor = CardArt.RarityColor(rarity);
         StoreKit.Set(amount, Amount(min, max));
@@ -161,13 +161,13 @@ public partial class StorePackageDetailControl : ObjectControl
 
     public void UpdatePrice()
     {
-        if (detail?.currentPackData is not { } box || IsFree(box))
+        if (detail?.currentPackData is not { } box || IsFree(context, box))
             return;
         var (total, gems) = Total(box, selectedFaction);
         var label = buyButton?.buttonLayerdText;
         StoreKit.Set(label, StoreKit.Price(total, gems));
-        var can = StorePacksPackageControl.CanPay(total, gems);
-        StoreKit.Looks(label, can ? StoreKit.CanBuy : StoreKit.CannotBuy, can ? StoreKit.CanBuyLow : StoreKit.CannotBuyLow);
+        var can = StorePacksPackageControl.CanPay(context, total, gems);
+        StoreKit.Looks(context.Effects, label, can ? StoreKit.CanBuy : StoreKit.CannotBuy, can ? StoreKit.CanBuyLow : StoreKit.CannotBuyLow);
     }
 
     public void OnFaction()
@@ -183,12 +183,12 @@ public partial class StorePackageDetailControl : ObjectControl
     private void ShowFaction()
     {
         var faction = selectedFaction;
-        StoreKit.Set(factionButton?.buttonLayerdText, faction == "all" ? StoreKit.Text("all_factions") : StoreKit.Text("only_" + faction));
+        StoreKit.Set(factionButton?.buttonLayerdText, faction == "all" ? StoreKit.Text(context.Texts, "all_factions") : StoreKit.Text(context.Texts, "only_" + faction));
         if (factionButtonImage != null)
             UI.GetSpriteAsync(faction == "all" ? "icon_custom_type_dice" : "icon_global_faction_" + faction, UI.SpriteCategory.Icon, factionButtonImage);
         StoreKit.Set(unitsTitle, faction == "all"
-            ? StoreKit.Text("shop_section_units")
-            : string.Format(CultureInfo.InvariantCulture, "<sprite name=icon_faction_{0}> {1}", faction, StoreKit.Text("shop_section_units")));
+            ? StoreKit.Text(context.Texts, "shop_section_units")
+            : string.Format(CultureInfo.InvariantCulture, "<sprite name=icon_faction_{0}> {1}", faction, StoreKit.Text(context.Texts, "shop_section_units")));
     }
 
     /// <summary>
@@ -197,10 +197,10 @@ public partial class StorePackageDetailControl : ObjectControl
     /// </summary>
     public void OnButton()
     {
-        if (detail?.currentPackData is not { uid: { } uid } box || Game.User is not { } user || Pending)
+        if (detail?.currentPackData is not { uid: { } uid } box || context.Player.User is not { } user || Pending)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        var gift = StorePacksPackageControl.IsGift(box);
+        var gift = StorePacksPackageControl.IsGift(context, box);
         var faction = selectedFaction;
         var (price, gems) = Total(box, faction);
         if (gift || (gems ? user.gems.Value : user.gold.Value) >= price)
@@ -208,21 +208,21 @@ public partial class StorePackageDetailControl : ObjectControl
             if (gift)
             {
                 user.shop.freePack = "";
-                Send(uid, "TUTORIAL", 0, null, () => user.shop.freePack = uid);
+                Send(context, uid, "TUTORIAL", 0, null, () => user.shop.freePack = uid);
             }
             else
-                Send(uid, "STORE", price, faction != "all" ? faction : null);
+                Send(context, uid, "STORE", price, faction != "all" ? faction : null);
             SetButtonsInteractable(false);
             _restoreButtons = true;
-            Game.UI?.FadeToOpaque(0.2f);
+            context.Screens.FadeToOpaque(0.2f);
             return;
         }
-        if (Game.UI?.Template<AddGoldPopupControl>() is not { } template)
+        if (context.Screens.Template<AddGoldPopupControl>() is not { } template)
             return;
         _addGoldPopup = Control.Clone(template, usePool: true);
         _addGoldPopup.onOpenShop += OnExit;
         _addGoldPopup.data = gems ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, _addGoldPopup, showBackground: true, keepCurrent: false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, _addGoldPopup, showBackground: true, keepCurrent: false);
     }
 
     private bool _restoreButtons;
@@ -253,11 +253,11 @@ public partial class StorePackageDetailControl : ObjectControl
     {
         if (_addGoldPopup != null)
             _addGoldPopup.onOpenShop -= OnExit;
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
         UI.PlayUISound(static s => s.menuUIClickReturn);
     }
 
-    public void OnCloseWindow() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnCloseWindow() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
 
     // ---- the box request in flight, shared by every screen that buys a box
 
@@ -272,7 +272,7 @@ public partial class StorePackageDetailControl : ObjectControl
     /// Sends "OpenPack" for a box; <paramref name="undo"/> puts back what the screen changed before the server's
     /// word (a gift taken, an offer marked bought) when the server refuses that box.
     /// </summary>
-    public static void Send(string pack, string type, long cost, string? faction, Action? undo = null)
+    public static void Send(ScreenContext context, string pack, string type, long cost, string? faction, Action? undo = null)
     {
         if (_listener == null)
         {
@@ -281,7 +281,7 @@ public partial class StorePackageDetailControl : ObjectControl
         }
         _pendingPack = pack;
         _undo = undo;
-        if (Game.Send(new OpenPack(pack, null, type, cost, type == "STORE" ? faction : null)) < 0)
+        if (context.Requests.Send(new OpenPack(pack, null, type, cost, type == "STORE" ? faction : null)) < 0)
             OnAnswer(new OpenPackEvent { packUid = pack, err = "" });
     }
 

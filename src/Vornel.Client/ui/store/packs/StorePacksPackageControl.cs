@@ -34,7 +34,7 @@ public partial class StorePacksPackageControl : StorePackageControl
         get => base.data;
         set
         {
-            var user = Game.User;
+            var user = context.Player.User;
             _pack = value as PackData;
             base.data = value;
             if (_pack?.uid == "free" && user != null)
@@ -49,7 +49,7 @@ public partial class StorePacksPackageControl : StorePackageControl
     {
         base.Initialize();
         StoreKit.Show(freePackAnimation, false);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.gold, UpdatePrice);
             bindings.Observe(user.gems, UpdatePrice);
@@ -65,55 +65,55 @@ public partial class StorePacksPackageControl : StorePackageControl
         base.Shutdown();
     }
 
-    public static bool IsGift(PackData? pack) =>
-        pack?.uid is { Length: > 0 } uid && uid == Game.User?.shop.freePack;
+    public static bool IsGift(ScreenContext context, PackData? pack) =>
+        pack?.uid is { Length: > 0 } uid && uid == context.Player.User?.shop.freePack;
 
     /// <summary>The picture's part of a box name: "VIP" for a VIP's free box, the part before "_" of a regional box.</summary>
-    public static string ImagePart(string uid)
+    public static string ImagePart(ScreenContext context, string uid)
     {
-        if (uid == "free" && Game.User?.vip.Value == true)
+        if (uid == "free" && context.Player.User?.vip.Value == true)
             return "VIP";
         return uid.EndsWith("_ch", StringComparison.Ordinal) ? uid[..uid.IndexOf('_')] : uid;
     }
 
-    public static string NameOf(PackData pack)
+    public static string NameOf(ScreenContext context, PackData pack)
     {
         var uid = pack.uid ?? "";
-        if (IsGift(pack))
-            return StoreKit.Text("tutorial_gift");
-        return StoreKit.Text(string.Format(CultureInfo.InvariantCulture, "pack_{0}_name",
+        if (IsGift(context, pack))
+            return StoreKit.Text(context.Texts, "tutorial_gift");
+        return StoreKit.Text(context.Texts, string.Format(CultureInfo.InvariantCulture, "pack_{0}_name",
             uid.EndsWith("_ch", StringComparison.Ordinal) ? uid[..uid.IndexOf('_')] : uid));
     }
 
     /// <summary>The box's price in the currency it is bought with, as the server charges it.</summary>
     public static (long price, bool gems) ShownPrice(PackData pack) => Data.BoxPrice.Of(pack.cost, pack.GemCost);
 
-    public static bool CanPay(long price, bool gems) =>
-        (gems ? Game.User?.gems.Value : Game.User?.gold.Value) is { } have && have >= price;
+    public static bool CanPay(ScreenContext context, long price, bool gems) =>
+        (gems ? context.Player.User?.gems.Value : context.Player.User?.gold.Value) is { } have && have >= price;
 
     protected override void OnUpdateUI()
     {
         if (_pack?.uid is not { } uid)
             return;
         if (packageImage != null)
-            UI.GetSpriteAsync("img_Shop_Pack_" + ImagePart(uid), UI.SpriteCategory.Image, packageImage);
-        StoreKit.Set(packName, NameOf(_pack));
+            UI.GetSpriteAsync("img_Shop_Pack_" + ImagePart(context, uid), UI.SpriteCategory.Image, packageImage);
+        StoreKit.Set(packName, NameOf(context, _pack));
         if (uid == "free")
         {
-            StoreKit.Set(packName, StoreKit.Text("pack_free_name"));
+            StoreKit.Set(packName, StoreKit.Text(context.Texts, "pack_free_name"));
             FreeLabel();
-            var available = (Game.User?.freePack.Value ?? 0) >= 1;
+            var available = (context.Player.User?.freePack.Value ?? 0) >= 1;
             if (selectionButton != null)
                 selectionButton.interactable = available;
             StoreKit.Show(packageCost, available);
             StoreKit.Show(freePackTimer, !available);
-            StoreKit.Show(freePackAnimation, available && Game.NewUserStep != TutorialStep.OpenPack);
+            StoreKit.Show(freePackAnimation, available && context.Player.NewUserStep != TutorialStep.OpenPack);
             StoreKit.Show(freePackParticles, available);
             return;
         }
         StoreKit.Show(freePackTimer, false);
         StoreKit.Show(freePackParticles, false);
-        if (IsGift(_pack))
+        if (IsGift(context, _pack))
         {
             FreeLabel();
             return;
@@ -125,17 +125,17 @@ public partial class StorePacksPackageControl : StorePackageControl
 
     private void FreeLabel()
     {
-        StoreKit.Set(packageCost, StoreKit.Text("free").ToUpperInvariant());
-        StoreKit.Looks(packageCost, StoreKit.CanBuy, StoreKit.CanBuyLow);
+        StoreKit.Set(packageCost, StoreKit.Text(context.Texts, "free").ToUpperInvariant());
+        StoreKit.Looks(context.Effects, packageCost, StoreKit.CanBuy, StoreKit.CanBuyLow);
     }
 
     /// <summary>The price's look follows the balance: affordable or not, in its currency.</summary>
     public void UpdatePrice()
     {
-        if (_pack == null || _pack.uid == "free" || IsGift(_pack))
+        if (_pack == null || _pack.uid == "free" || IsGift(context, _pack))
             return;
         var (price, gems) = ShownPrice(_pack);
-        StoreKit.PriceLooks(packageCost, gems, CanPay(price, gems));
+        StoreKit.PriceLooks(context.Effects, packageCost, gems, CanPay(context, price, gems));
     }
 
     public void UpdatePriceIfEvent(ServerEvent e)
@@ -146,14 +146,14 @@ public partial class StorePacksPackageControl : StorePackageControl
 
     public void OnFreePackChange()
     {
-        _countdown = (Game.User?.freePack.Value ?? 0) < 1;
+        _countdown = (context.Player.User?.freePack.Value ?? 0) < 1;
         _shownSeconds = long.MinValue;
         OnUpdateUI();
     }
 
     protected override void Update()
     {
-        if (!_countdown || freePackTimerText == null || Game.User is not { } user || user.freePack.Value >= 1)
+        if (!_countdown || freePackTimerText == null || context.Player.User is not { } user || user.freePack.Value >= 1)
             return;
         var left = user.FreedNextAt - ServerObject.LocalNow;
         var seconds = (long)Math.Floor(left.TotalSeconds);
@@ -165,13 +165,13 @@ public partial class StorePacksPackageControl : StorePackageControl
 
     public override void OnSelection()
     {
-        if (_pack?.uid is not { } uid || Game.UI is not { } ui)
+        if (_pack?.uid is not { } uid || context.Screens is not { } ui)
             return;
         if (uid == "free")
         {
-            if ((Game.User?.freePack.Value ?? 0) < 1 || StorePackageDetailControl.Pending)
+            if ((context.Player.User?.freePack.Value ?? 0) < 1 || StorePackageDetailControl.Pending)
                 return;
-            StorePackageDetailControl.Send(uid, "FREE", 0, null);
+            StorePackageDetailControl.Send(context, uid, "FREE", 0, null);
             ui.FadeToOpaque(0.2f);
             return;
         }
@@ -179,7 +179,7 @@ public partial class StorePacksPackageControl : StorePackageControl
         if (packageDetailTemplate == null)
             return;
         var popup = Control.Clone(packageDetailTemplate);
-        popup.data = new StorePackageDetailControl.Data(_pack, HubStorePacksControl.Boxes());
+        popup.data = new StorePackageDetailControl.Data(_pack, HubStorePacksControl.Boxes(context));
         ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
     }
 }

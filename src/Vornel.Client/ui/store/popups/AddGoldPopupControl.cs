@@ -40,29 +40,28 @@ public partial class AddGoldPopupControl : ObjectControl
         var gold = IsGold;
         if (mainImage != null)
             UI.GetSpriteAsync(gold ? "icon_global_currency_hard" : "icon_global_currency_gem", UI.SpriteCategory.Icon, mainImage);
-        StoreKit.Set(title, StoreKit.Text(gold ? "need_gold" : "need_gems", gold ? "Need More Gold!" : "Need More Gems!"));
-        StoreKit.Set(message, StoreKit.Text(gold ? "need_gold_message" : "need_gems_message", gold
+        StoreKit.Set(title, StoreKit.Text(context.Texts, gold ? "need_gold" : "need_gems", gold ? "Need More Gold!" : "Need More Gems!"));
+        StoreKit.Set(message, StoreKit.Text(context.Texts, gold ? "need_gold_message" : "need_gems_message", gold
             ? "You don't have the required gold! Get More from the Shop!"
             : "You don't have the required Gems! Get More from the Shop!"));
-        StoreKit.Set(shopButtonText, StoreKit.Text("shop_pack_buy"));
+        StoreKit.Set(shopButtonText, StoreKit.Text(context.Texts, "shop_pack_buy"));
     }
 
     public void OnOpenShop()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Utils.Fire(Game.ClientEventsHelper?.onGotoStore, HubStoreControl.Section.Currencies);
+        Utils.Fire(context.Session.Events?.onGotoStore, HubStoreControl.Section.Currencies);
         Utils.Fire(onOpenShop);
-        if (Game.User is { } user && !string.IsNullOrEmpty(user.boxNext.Value))
+        if (context.Player.User is { } user && !string.IsNullOrEmpty(user.boxNext.Value))
         {
-            Game.ShowBoxAgain = true;
-            Game.PreviousGemValue = user.gems.Value;
+            context.Session.OfferBoxAgainAbove(user.gems.Value);
         }
     }
 
     public void OnCancel()
     {
         Utils.Fire(onClose);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
     }
 
     public const string TemplatePath = StoreKit.FOLDER + "AddGoldPopupControl.prefab";

@@ -53,19 +53,23 @@ public partial class GoldAddedPopupControl : ObjectControl
     public int amountReceived => _amount;
     public bool isChallengeReward => _isChallengeReward;
 
+    /// <summary>As <see cref="ShowPopup(ScreenContext, int, Mode, bool)"/>, for a server event, which has no screen: the root context.</summary>
+    public static GoldAddedPopupControl? ShowPopup(int amount, Mode mode, bool challengeReward) =>
+        ShowPopup(ScreenContext.Root, amount, mode, challengeReward);
+
     /// <summary>Opens the popup for an amount without data: a video's gems or a challenge reward.</summary>
-    public static GoldAddedPopupControl? ShowPopup(int amount, Mode mode, bool challengeReward)
+    public static GoldAddedPopupControl? ShowPopup(ScreenContext context, int amount, Mode mode, bool challengeReward)
     {
         Shown.Add((amount, mode, challengeReward));
-        if (Game.UI is not { } ui || ui.Template<GoldAddedPopupControl>() is not { } template)
+        if (context.Screens is not { } ui || ui.Template<GoldAddedPopupControl>() is not { } template)
             return null;
-        var popup = Control.Clone(template);
+        var popup = Control.Clone(template, context);
         popup._amount = amount;
         popup._isChallengeReward = challengeReward;
         popup._mode = mode;
         popup.OnUpdateUI();
         popup.MarkBalance();
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
         return popup;
     }
 
@@ -78,7 +82,7 @@ public partial class GoldAddedPopupControl : ObjectControl
         _amount = 0;
         _mode = Mode.Gold;
         _isChallengeReward = false;
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.CurrencyMenu += 1;
             _overlayRaised = true;
@@ -87,14 +91,14 @@ public partial class GoldAddedPopupControl : ObjectControl
 
     protected override void Shutdown()
     {
-        if (_overlayRaised && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayRaised && context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu -= 1;
         _overlayRaised = false;
         base.data = null;
         base.Shutdown();
     }
 
-    private ObservableProperty<long>? Balance => mode == Mode.Gems ? Game.User?.gems : Game.User?.gold;
+    private ObservableProperty<long>? Balance => mode == Mode.Gems ? context.Player.User?.gems : context.Player.User?.gold;
 
     private void MarkBalance() => _balanceAtOpen = Balance?.Value ?? 0;
 
@@ -111,13 +115,13 @@ public partial class GoldAddedPopupControl : ObjectControl
     protected override void OnUpdateUI()
     {
         UI.PlayUISound(static s => s.rewardSummary);
-        StoreKit.Set(continueButtonText, StoreKit.Text("continue"));
+        StoreKit.Set(continueButtonText, StoreKit.Text(context.Texts, "continue"));
         var gems = mode == Mode.Gems;
         if (amountAdded != null)
             amountAdded.topColor = gems ? Palette.GemBlue : Palette.Gold;
         if (info is { } d)
         {
-            var user = Game.User;
+            var user = context.Player.User;
             var vip = user?.vip.Value ?? false;
             if (d.dailyGold is { } gold)
                 Supply(gold.gold, gold.days);
@@ -130,7 +134,7 @@ public partial class GoldAddedPopupControl : ObjectControl
                 {
                     _amount = vip ? offer.VipGems : offer.Gems;
                     Picture(uid.EndsWith("10k", StringComparison.Ordinal) ? "Icon_Shop_Gem_gems4" : "Icon_Shop_Gem_" + uid);
-                    StoreKit.Set(title, StoreKit.Text("gems_purchased", "Gems Purchased!"));
+                    StoreKit.Set(title, StoreKit.Text(context.Texts, "gems_purchased", "Gems Purchased!"));
                 }
                 else
                 {
@@ -138,7 +142,7 @@ public partial class GoldAddedPopupControl : ObjectControl
                     var firstSet = (user?.moneySpent.Value ?? 0) - offer.USDCents < StoreObjectsGoldControl.moneySpentThreshold;
                     Picture(StoreGoldPackageControl.GetGoldImageUid(index, firstSet));
                     _amount = vip ? offer.VipGold : offer.Gold;
-                    StoreKit.Set(title, StoreKit.Text("purchase_gold", "Gold Purchased!"));
+                    StoreKit.Set(title, StoreKit.Text(context.Texts, "purchase_gold", "Gold Purchased!"));
                 }
             }
             else
@@ -147,7 +151,7 @@ public partial class GoldAddedPopupControl : ObjectControl
         }
         else
         {
-            StoreKit.Set(title, gems ? StoreKit.Text("gems_received", "Gems Received!") : StoreKit.Text("gold_received", "Gold Received!"));
+            StoreKit.Set(title, gems ? StoreKit.Text(context.Texts, "gems_received", "Gems Received!") : StoreKit.Text(context.Texts, "gold_received", "Gold Received!"));
             StoreKit.Show(remainingSupplyDays, false);
             Picture(gems ? "icon_global_currency_gem" : "icon_global_currency_hard");
             StoreKit.Show(amountAdded, true);
@@ -158,9 +162,9 @@ public partial class GoldAddedPopupControl : ObjectControl
     private void Supply(int amount, int days)
     {
         _amount = amount;
-        StoreKit.Set(title, StoreKit.Text("daily_supply_received", "Your Daily Supply!"));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, "daily_supply_received", "Your Daily Supply!"));
         StoreKit.Show(remainingSupplyDays, true);
-        StoreKit.Set(remainingSupplyDays, StoreKit.Format(TextsManager.CountKey("daily_supply_remaining", days), days));
+        StoreKit.Set(remainingSupplyDays, StoreKit.Format(context.Texts, TextsManager.CountKey("daily_supply_remaining", days), days));
         if (mainImage != null)
             UI.GetSpriteAsync("img_Shop_Supply", UI.SpriteCategory.Image, mainImage);
     }
@@ -194,16 +198,16 @@ public partial class GoldAddedPopupControl : ObjectControl
         var d = info;
         var gems = mode == Mode.Gems;
         var balance = Balance;
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
         if (!_isChallengeReward && balance != null && balance.Value == _balanceAtOpen)
             balance.Value += _amount;
-        var start = Game.UI?.hubOverlay?.Transform.Position ?? Vector3.Zero;
+        var start = context.Screens.HubOverlay?.Transform.Position ?? Vector3.Zero;
         if (gems)
             RewardFlights.ReceivedGems(_amount, start, null);
         else
             RewardFlights.ReceivedGold(_amount, start, null);
         if (d != null && (d.dailyGold is { days: <= 0 } || d.dailyGems is { days: <= 0 }))
-            PromptMarketingControl.ShowPrompt(PromptMarketingControl.PromptType.SupplyExpired, true);
+            PromptMarketingControl.ShowPrompt(context, PromptMarketingControl.PromptType.SupplyExpired, true);
     }
 
     public const string TemplatePath = StoreKit.FOLDER + "GoldAddedPopupControl.prefab";

@@ -34,7 +34,7 @@ public abstract class OfferPopupControl : ObjectControl
     {
         base.Initialize();
         _shownSeconds = long.MinValue;
-        if (HidesOverlay && Game.UI?.hubOverlay is { } overlay)
+        if (HidesOverlay && context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _overlayHidden = true;
@@ -43,7 +43,7 @@ public abstract class OfferPopupControl : ObjectControl
 
     protected override void Shutdown()
     {
-        if (_overlayHidden && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayHidden && context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= 1;
         _overlayHidden = false;
         base.data = null;
@@ -70,19 +70,19 @@ public abstract class OfferPopupControl : ObjectControl
         if (seconds == _shownSeconds)
             return;
         _shownSeconds = seconds;
-        timer.text = left is { } span ? StoreKit.Format("event_timer", Utils.FormatTimeSpan(span, true)) : "";
+        timer.text = left is { } span ? StoreKit.Format(context.Texts, "event_timer", Utils.FormatTimeSpan(span, true)) : "";
     }
 
     protected static DateTime UtcNow => Utils.Clock.GetUtcNow().UtcDateTime;
 
     /// <summary>"estimated_value" with the share of the worth the price saves, halves to even; empty without a worth.</summary>
-    public static string EstimatedValue(PurchaseData offer)
+    public static string EstimatedValue(ScreenContext context, PurchaseData offer)
     {
         var worth = offer.USDValue;
         if (worth < 1)
             return "";
         var saved = (float)(worth - offer.USDCents) * 100f / worth;
-        return StoreKit.Format("estimated_value", ((int)MathF.Round(saved, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture));
+        return StoreKit.Format(context.Texts, "estimated_value", ((int)MathF.Round(saved, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture));
     }
 
     protected static void Line(Transform parent, string name, Vector2 position, Vector2 size, float font, Color color, out LayeredTextControl text) =>
@@ -91,10 +91,10 @@ public abstract class OfferPopupControl : ObjectControl
     /// <summary>Closes the popup, then buys its offer, when the purchases table sells it.</summary>
     protected void CloseAndBuy(Action close)
     {
-        if (Offer is not { uid: { } uid } offer || Game.Data?.purchases?.ContainsKey(uid) != true)
+        if (Offer is not { uid: { } uid } offer || context.Player.Data?.purchases?.ContainsKey(uid) != true)
             return;
         close();
-        StorePurchases.Buy(offer);
+        StorePurchases.Buy(context, offer);
     }
 
     /// <summary>A popup's root: named after its kind, its size, its buttons and its panel.</summary>
@@ -185,22 +185,22 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
         if (purchaseData is not { } offer)
             return;
         if (isExpired)
-            StoreKit.Set(offerTimer, StoreKit.Text("last_chance"));
+            StoreKit.Set(offerTimer, StoreKit.Text(context.Texts, "last_chance"));
         StoreKit.Show(cancelButton, isExpired);
-        StoreKit.Set(cancelButton?.buttonLayerdText, StoreKit.Text("no_thanks"));
+        StoreKit.Set(cancelButton?.buttonLayerdText, StoreKit.Text(context.Texts, "no_thanks"));
         if (bkgButton != null)
             bkgButton.interactable = !isExpired;
         var parts = (offer.uid ?? "").Split('_');
         StoreKit.Set(offerTitle, string.IsNullOrEmpty(offer.NameOverride)
-            ? StoreKit.Text((parts.Length > 1 ? parts[1] : offer.uid) + "_offer")
-            : StoreKit.Text(offer.NameOverride));
-        StoreKit.Set(limitedTimeOffer, StoreKit.Text("limited_offer"));
+            ? StoreKit.Text(context.Texts, (parts.Length > 1 ? parts[1] : offer.uid) + "_offer")
+            : StoreKit.Text(context.Texts, offer.NameOverride));
+        StoreKit.Set(limitedTimeOffer, StoreKit.Text(context.Texts, "limited_offer"));
         Skins(offer);
         Cards(offer);
         Currencies(offer);
         StoreKit.Show(valueText, !isExpired);
         if (!isExpired)
-            StoreKit.Set(valueText, EstimatedValue(offer));
+            StoreKit.Set(valueText, EstimatedValue(context, offer));
         Price();
     }
 
@@ -210,14 +210,14 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
             StoreKit.Show(image, false);
         if (offer.Skins is not { } skins)
             return;
-        StoreKit.Set(skinSectionTitle, StoreKit.Format("unique_tibble_skins", skins.Count));
+        StoreKit.Set(skinSectionTitle, StoreKit.Format(context.Texts, "unique_tibble_skins", skins.Count));
         _onSkinPicture ??= OnSkinPicture;
         for (var i = 0; i < skins.Count && i < skinsImages.Length; i++)
         {
-            StoreKit.Set(i < skinsNameTexts.Length ? skinsNameTexts[i] : null, StoreKit.Text(skins[i] + "_name"));
-            if (Game.Data?.FindSkinByUid(skins[i]) is { } skin && CardControl.CardOfSkin(skin) is { uid: { } card } &&
-                Game.Data.entities?.GetValueOrDefault(card) is { } entity)
-                Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onSkinPicture, skin.uid, callbackSkinUid: true);
+            StoreKit.Set(i < skinsNameTexts.Length ? skinsNameTexts[i] : null, StoreKit.Text(context.Texts, skins[i] + "_name"));
+            if (context.Player.Data?.FindSkinByUid(skins[i]) is { } skin && CardControl.CardOfSkin(skin) is { uid: { } card } &&
+                context.Player.Data.entities?.GetValueOrDefault(card) is { } entity)
+                context.Effects.Renderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onSkinPicture, skin.uid, callbackSkinUid: true);
         }
     }
 
@@ -239,13 +239,13 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
             StoreKit.Show(slot, false);
         if (offer.Cards is not { } cards)
             return;
-        StoreKit.Set(tibbleSectionTitle, StoreKit.Format(TextsManager.CountKey("included_tibbles", cards.Count), cards.Count.ToString(CultureInfo.InvariantCulture)));
+        StoreKit.Set(tibbleSectionTitle, StoreKit.Format(context.Texts, TextsManager.CountKey("included_tibbles", cards.Count), cards.Count.ToString(CultureInfo.InvariantCulture)));
         var i = 0;
         foreach (var (uid, count) in cards)
         {
             if (i >= tibblesContent.Length)
                 break;
-            if (Game.Data?.FindCardByUid(uid) is not { } card)
+            if (context.Player.Data?.FindCardByUid(uid) is not { } card)
                 continue;
             StoreKit.Show(tibblesContent[i], true);
             if (i < tibbles.Length && tibbles[i] is { } widget)
@@ -270,10 +270,10 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
         StoreKit.Show(gemsRect, offer.Gems > 0);
         if (offer.Gold <= 0 || offer.Gems <= 0)
             return;
-        var vip = Game.User?.vip.Value ?? false;
-        StoreKit.Set(goldAndGemsTitle, StoreKit.Text("gold_and_gems"));
-        StoreKit.Set(gemsTitle, StoreKit.Text("gems"));
-        StoreKit.Set(goldTitle, StoreKit.Text("gold"));
+        var vip = context.Player.User?.vip.Value ?? false;
+        StoreKit.Set(goldAndGemsTitle, StoreKit.Text(context.Texts, "gold_and_gems"));
+        StoreKit.Set(gemsTitle, StoreKit.Text(context.Texts, "gems"));
+        StoreKit.Set(goldTitle, StoreKit.Text(context.Texts, "gold"));
         StoreKit.Set(goldQty, "x" + Utils.FormatNumber(vip ? offer.VipGold : offer.Gold, ','));
         StoreKit.Set(gemsQty, "x" + Utils.FormatNumber(vip ? offer.VipGems : offer.Gems, ','));
     }
@@ -281,13 +281,13 @@ public partial class MonthlyOfferPopupControl : OfferPopupControl
     /// <summary>Closes on whichever layer it was opened.</summary>
     public void OnClose()
     {
-        var ui = Game.UI;
+        var ui = context.Screens;
         if (ui == null)
             return;
-        if (ui.currentLayer == WindowsManager.MenuLayer.Fullscreen && ui.windows?.fullscreen?.current?.Name.StartsWith("Monthly", StringComparison.Ordinal) == true)
-            ui.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
-        if (ui.currentLayer == WindowsManager.MenuLayer.Popup && ui.windows?.popup?.current?.Name.StartsWith("Monthly", StringComparison.Ordinal) == true)
-            ui.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        if (ui.CurrentLayer == WindowsManager.MenuLayer.Fullscreen && ui.Windows?.fullscreen?.current?.Name.StartsWith("Monthly", StringComparison.Ordinal) == true)
+            ui.RemoveWindow(WindowsManager.MenuLayer.Fullscreen, null);
+        if (ui.CurrentLayer == WindowsManager.MenuLayer.Popup && ui.Windows?.popup?.current?.Name.StartsWith("Monthly", StringComparison.Ordinal) == true)
+            ui.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
     }
 
     public void OnBuy() => CloseAndBuy(OnClose);
@@ -410,20 +410,20 @@ public partial class PurchaseOfferPopupControl : OfferPopupControl
     {
         if (purchaseData is not { uid: { } uid } offer)
             return;
-        _shopFeature = Game.User?.shop.GetFeatureByUid(uid);
+        _shopFeature = context.Player.User?.shop.GetFeatureByUid(uid);
         if (bkgButton != null)
             bkgButton.interactable = !expired;
         StoreKit.Show(cancelButton, expired);
-        StoreKit.Set(cancelButton?.buttonLayerdText, StoreKit.Text("no_thanks"));
-        StoreKit.Set(subtitle, StoreKit.Text("limited_offer"));
+        StoreKit.Set(cancelButton?.buttonLayerdText, StoreKit.Text(context.Texts, "no_thanks"));
+        StoreKit.Set(subtitle, StoreKit.Text(context.Texts, "limited_offer"));
         var faction = offer.Faction ?? "";
         var icon = "<sprite name=icon_faction_" + faction + ">";
         if (uid.Contains("bronze", StringComparison.Ordinal))
-            StoreKit.Set(purchaseName, icon + " " + StoreKit.Text(uid + "_name"));
+            StoreKit.Set(purchaseName, icon + " " + StoreKit.Text(context.Texts, uid + "_name"));
         else if (uid.Contains("starter", StringComparison.Ordinal))
-            StoreKit.Set(purchaseName, icon + " " + StoreKit.Text("purchase_starter_" + Sim.Player.GetFactionPrefix(faction) + "_name"));
+            StoreKit.Set(purchaseName, icon + " " + StoreKit.Text(context.Texts, "purchase_starter_" + Sim.Player.GetFactionPrefix(faction) + "_name"));
         if (expired)
-            StoreKit.Set(timeText, StoreKit.Text("last_chance"));
+            StoreKit.Set(timeText, StoreKit.Text(context.Texts, "last_chance"));
         if (packImage != null)
             UI.GetSpriteAsync("img_global_Shop_Pack" + Capital(faction), UI.SpriteCategory.Image, packImage);
         Price();
@@ -437,11 +437,11 @@ public partial class PurchaseOfferPopupControl : OfferPopupControl
         }
         if (offer.Cards is { } cards)
             foreach (var (card, count) in cards)
-                if (Game.Data?.cards?.GetValueOrDefault(card) is { } record)
+                if (context.Player.Data?.cards?.GetValueOrDefault(card) is { } record)
                     Fill(new PurchaseOfferElementControl.Data(record, null, false, false, (int)count));
         if (offer.Skins is { Count: > 0 } skins)
             foreach (var skin in skins)
-                if (Game.Data?.skins?.GetValueOrDefault(skin) is { } record)
+                if (context.Player.Data?.skins?.GetValueOrDefault(skin) is { } record)
                     Fill(new PurchaseOfferElementControl.Data(null, record, false, false, 1));
         if (offer.Gold > 0)
             Fill(new PurchaseOfferElementControl.Data(null, null, true, false, offer.Gold));
@@ -454,16 +454,16 @@ public partial class PurchaseOfferPopupControl : OfferPopupControl
     public void OnBuy()
     {
         if (purchaseData is { } offer)
-            StorePurchases.Buy(offer);
+            StorePurchases.Buy(context, offer);
     }
 
-    public void OnCancel() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+    public void OnCancel() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen, null);
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
 
     public void OnInfo()
     {
-        if (Game.UI is not { } ui || ui.Template<HubStoreBoxContentControl>() is not { } template || purchaseData is not { } offer)
+        if (context.Screens is not { } ui || ui.Template<HubStoreBoxContentControl>() is not { } template || purchaseData is not { } offer)
             return;
         var box = new Dictionary<string, object?>
         {
@@ -474,9 +474,9 @@ public partial class PurchaseOfferPopupControl : OfferPopupControl
         };
         if (_shopFeature != null)
             box["feature"] = _shopFeature;
-        var popup = Control.Clone(template);
+        var popup = Control.Clone(template, context);
         popup.data = box;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
     }
 
     public const string TemplatePath = StoreKit.FOLDER + "PurchaseOfferPopupControl.prefab";
@@ -544,8 +544,8 @@ public partial class PurchaseOfferElementControl : ObjectControl
         }
         _onRender ??= OnRendered;
         CardArt.EnsureFigurines();
-        if (d.cardData?.uid is { } uid && Game.Data?.entities?.GetValueOrDefault(uid) is { } entity)
-            Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
+        if (d.cardData?.uid is { } uid && context.Player.Data?.entities?.GetValueOrDefault(uid) is { } entity)
+            context.Effects.Renderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
     }
 
     private void OnRendered(string uid, Sprite sprite)
@@ -590,7 +590,7 @@ public partial class TempOfferPopupControl : OfferPopupControl
     /// <summary>A day after the account was made, counted in whole seconds of its creation time.</summary>
     public static DateTime EndsAt(long createdMs) => Utils.EpochTime.AddSeconds(createdMs / 1000).AddHours(24);
 
-    protected override TimeSpan? TimeLeft() => EndsAt(Game.User?.created ?? 0) - UtcNow;
+    protected override TimeSpan? TimeLeft() => EndsAt(context.Player.User?.created ?? 0) - UtcNow;
 
     protected override void Initialize()
     {
@@ -603,17 +603,17 @@ public partial class TempOfferPopupControl : OfferPopupControl
     {
         if (purchaseData is not { } offer)
             return;
-        StoreKit.Set(offerTitle, StoreKit.Text("temp_offer_startercombo_title"));
-        StoreKit.Set(highlight01, StoreKit.Text("temp_offer_startercombo_highlight01"));
-        StoreKit.Set(highlight02, StoreKit.Text("temp_offer_startercombo_highlight02"));
-        StoreKit.Set(gemsAmount, Utils.FormatNumber(Game.User?.vip.Value == true ? offer.VipGems : offer.Gems, ','));
+        StoreKit.Set(offerTitle, StoreKit.Text(context.Texts, "temp_offer_startercombo_title"));
+        StoreKit.Set(highlight01, StoreKit.Text(context.Texts, "temp_offer_startercombo_highlight01"));
+        StoreKit.Set(highlight02, StoreKit.Text(context.Texts, "temp_offer_startercombo_highlight02"));
+        StoreKit.Set(gemsAmount, Utils.FormatNumber(context.Player.User?.vip.Value == true ? offer.VipGems : offer.Gems, ','));
         foreach (var widget in firstCardGroup.Concat(secondCardGroup))
             StoreKit.Show(widget, false);
         int first = 0, second = 0;
         if (offer.Cards is { } cards)
             foreach (var (uid, count) in cards)
             {
-                if (Game.Data?.FindCardByUid(uid) is not { } card)
+                if (context.Player.Data?.FindCardByUid(uid) is not { } card)
                     continue;
                 CardControl? slot = null;
                 if (string.IsNullOrEmpty(offer.Faction))
@@ -636,7 +636,7 @@ public partial class TempOfferPopupControl : OfferPopupControl
         Price();
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
 
     public void OnBuyButton() => CloseAndBuy(OnClose);
 

@@ -41,16 +41,16 @@ public partial class PromptMarketingControl : Control
 
     public bool disableClose => _disableClose;
 
-    public static PromptMarketingControl? ShowPrompt(PromptType type, bool disableClose)
+    public static PromptMarketingControl? ShowPrompt(ScreenContext context, PromptType type, bool disableClose)
     {
-        if (Game.UI is not { } ui || ui.Template<PromptMarketingControl>() is not { } template)
+        if (context.Screens is not { } ui || ui.Template<PromptMarketingControl>() is not { } template)
             return null;
-        var prompt = Control.Clone(template);
+        var prompt = Control.Clone(template, context);
         prompt.type = type;
-        if (disableClose && ui.windows?.popup is { } stack)
+        if (disableClose && ui.Windows?.popup is { } stack)
             stack.disableClose = true;
         prompt._disableClose = disableClose;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, prompt, showBackground: true);
+        ui.AddWindow(WindowsManager.MenuLayer.Popup, prompt, showBackground: true, keepCurrent: false);
         return prompt;
     }
 
@@ -59,7 +59,7 @@ public partial class PromptMarketingControl : Control
         base.Initialize();
         bindings.Click(closeButton, OnClose);
         bindings.Click(confirmButton, OnConfirm);
-        StoreKit.Set(confirmButtonText, StoreKit.Text("ok"));
+        StoreKit.Set(confirmButtonText, StoreKit.Text(context.Texts, "ok"));
         StoreKit.Show(vipContent, false);
         StoreKit.Show(supplyContent, false);
         StoreKit.Show(ratingContent, false);
@@ -67,13 +67,13 @@ public partial class PromptMarketingControl : Control
 
     protected override void Shutdown()
     {
-        if (_disableClose && Game.UI?.windows?.popup is { } stack)
+        if (_disableClose && context.Screens.Windows?.popup is { } stack)
             stack.disableClose = false;
         _disableClose = false;
         base.Shutdown();
     }
 
-    private static PurchaseData? Offer(string uid) => Game.Data?.purchases?.GetValueOrDefault(uid);
+    private static PurchaseData? Offer(ScreenContext context, string uid) => context.Player.Data?.purchases?.GetValueOrDefault(uid);
 
     public void UpdateUI()
     {
@@ -81,22 +81,22 @@ public partial class PromptMarketingControl : Control
         {
             case PromptType.Rating:
                 StoreKit.Show(ratingContent, true);
-                StoreKit.Set(ratingText, StoreKit.Text("rate_us_message"));
-                StoreKit.Set(confirmButtonText, StoreKit.Text("rate_game"));
+                StoreKit.Set(ratingText, StoreKit.Text(context.Texts, "rate_us_message"));
+                StoreKit.Set(confirmButtonText, StoreKit.Text(context.Texts, "rate_game"));
                 break;
             case PromptType.VIPExpired:
                 StoreKit.Show(vipContent, true);
-                StoreKit.Set(vipText, StoreKit.Text("vip_expired_body"));
-                StoreKit.Set(confirmButtonText, Offer(HubStoreControl.VIP_PURCHASE_UID) is { } vip
-                    ? StoreKit.Format("shop_vip_price", StorePurchases.PriceText(vip))
+                StoreKit.Set(vipText, StoreKit.Text(context.Texts, "vip_expired_body"));
+                StoreKit.Set(confirmButtonText, Offer(context, HubStoreControl.VIP_PURCHASE_UID) is { } vip
+                    ? StoreKit.Format(context.Texts, "shop_vip_price", StorePurchases.PriceText(vip))
                     : "");
                 break;
             case PromptType.SupplyExpired:
                 StoreKit.Show(supplyContent, true);
-                StoreKit.Set(supplyText, StoreKit.Text("supply_expired_message"));
-                StoreKit.Set(supplyTotalAmount, StoreKit.Text("featured_supply_total_gold"));
-                StoreKit.Set(supplyDesc, StoreKit.Text("featured_supply_gems_stipulation"));
-                StoreKit.Set(confirmButtonText, Offer(HubStoreControl.SUPPLY_FEATURE_UID) is { } supply ? StorePurchases.PriceText(supply) : "");
+                StoreKit.Set(supplyText, StoreKit.Text(context.Texts, "supply_expired_message"));
+                StoreKit.Set(supplyTotalAmount, StoreKit.Text(context.Texts, "featured_supply_total_gold"));
+                StoreKit.Set(supplyDesc, StoreKit.Text(context.Texts, "featured_supply_gems_stipulation"));
+                StoreKit.Set(confirmButtonText, Offer(context, HubStoreControl.SUPPLY_FEATURE_UID) is { } supply ? StorePurchases.PriceText(supply) : "");
                 break;
         }
     }
@@ -111,21 +111,21 @@ public partial class PromptMarketingControl : Control
                 OnClose();
                 break;
             case PromptType.VIPExpired:
-                if (Game.User?.vip.Value == true || Offer(HubStoreControl.VIP_PURCHASE_UID) is not { } vip)
+                if (context.Player.User?.vip.Value == true || Offer(context, HubStoreControl.VIP_PURCHASE_UID) is not { } vip)
                     return;
                 OnClose();
-                StorePurchases.Buy(vip);
+                StorePurchases.Buy(context, vip);
                 break;
             case PromptType.SupplyExpired:
-                if ((Game.User?.dailyGemsDaysLeft.Value ?? 0) > 0 || Offer(HubStoreControl.SUPPLY_FEATURE_UID) is not { } supply)
+                if ((context.Player.User?.dailyGemsDaysLeft.Value ?? 0) > 0 || Offer(context, HubStoreControl.SUPPLY_FEATURE_UID) is not { } supply)
                     return;
                 OnClose();
-                StorePurchases.Buy(supply);
+                StorePurchases.Buy(context, supply);
                 break;
         }
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
 
     public const string TemplatePath = StoreKit.FOLDER + "PromptMarketingControl.prefab";
 

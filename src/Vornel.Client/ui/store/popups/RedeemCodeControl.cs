@@ -26,12 +26,12 @@ public partial class RedeemCodeControl : Control
         base.Initialize();
         bindings.Click(closeButton, OnClose);
         bindings.Click(redeemButton, OnRedeem);
-        StoreKit.Set(title, StoreKit.Text("redeem_code"));
-        StoreKit.Set(message, StoreKit.Text("enter_redeem_code", StoreKit.Text("redeem_code_desc")));
-        StoreKit.Set(redeemButton?.buttonLayerdText, StoreKit.Text("redeem"));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, "redeem_code"));
+        StoreKit.Set(message, StoreKit.Text(context.Texts, "enter_redeem_code", StoreKit.Text(context.Texts, "redeem_code_desc")));
+        StoreKit.Set(redeemButton?.buttonLayerdText, StoreKit.Text(context.Texts, "redeem"));
         if (inputField is { } field)
         {
-            field.Text = StoreKit.Text("enter_code");
+            field.Text = StoreKit.Text(context.Texts, "enter_code");
             Action<string> selected = _ => OnFieldSelected();
             bindings.Add(() => field.OnSelect.AddListener(selected), () => field.OnSelect.RemoveListener(selected));
         }
@@ -42,13 +42,13 @@ public partial class RedeemCodeControl : Control
     public void OnRedeem()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.Send(new RedeemCode(inputField?.Text ?? ""));
+        context.Requests.Send(new RedeemCode(inputField?.Text ?? ""));
     }
 
     public void OnClose()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
     }
 
     public void OnFieldSelected()
@@ -62,12 +62,12 @@ public partial class RedeemCodeControl : Control
         StoreKit.Set(errorMsg, "");
         if (string.IsNullOrEmpty(e.error))
         {
-            Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+            context.Screens.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
             return;
         }
         var key = "code_error_" + e.error;
-        var text = Game.Texts?.GetText(key);
-        StoreKit.Set(errorMsg, StoreKit.Format("redeem_error", StoreKit.Escaped(text ?? e.error)));
+        var text = context.Texts.Text(key);
+        StoreKit.Set(errorMsg, StoreKit.Format(context.Texts, "redeem_error", StoreKit.Escaped(text)));
     }
 
     public const string TemplatePath = StoreKit.FOLDER + "RedeemCodeControl.prefab";

@@ -40,9 +40,9 @@ public partial class SandboxPopupControl : ObjectControl
     public string product => _product;
 
     /// <param name="shown">The product as the player reads it; the product itself when none is given.</param>
-    public static SandboxPopupControl? Open(Kind kind, string product, string price, string? shown = null)
+    public static SandboxPopupControl? Open(ScreenContext context, Kind kind, string product, string price, string? shown = null)
     {
-        if (Game.UI is not { } ui)
+        if (context.Screens is not { } ui)
             return null;
         var popup = Control.Clone<SandboxPopupControl>(TemplatePath);
         popup.Show(kind, product, price, shown ?? product);
@@ -59,7 +59,7 @@ public partial class SandboxPopupControl : ObjectControl
         if (_videosHooked)
             return;
         _videosHooked = true;
-        SandboxRewardedVideoAds.ShowRequested += placement => Open(Kind.Video, placement, "");
+        SandboxRewardedVideoAds.ShowRequested += placement => Open(ScreenContext.Root, Kind.Video, placement, "");
     }
 
     protected override void Initialize()
@@ -81,12 +81,12 @@ public partial class SandboxPopupControl : ObjectControl
         _product = product;
         _waitLeft = kind == Kind.Video ? VIDEO_SECONDS : 0;
         _shownSecond = -1;
-        StoreKit.Set(title, StoreKit.Text(kind == Kind.Video ? "free_gems_title" : "sandbox_title"));
-        StoreKit.Set(tag, StoreKit.Text("sandbox_no_payment"));
+        StoreKit.Set(title, StoreKit.Text(context.Texts, kind == Kind.Video ? "free_gems_title" : "sandbox_title"));
+        StoreKit.Set(tag, StoreKit.Text(context.Texts, "sandbox_no_payment"));
         StoreKit.Set(description, kind == Kind.Video
-            ? StoreKit.Text("sandbox_video_desc")
-            : StoreKit.Format("sandbox_buy_desc", shown, price));
-        StoreKit.Set(confirmText, StoreKit.Text("sandbox_confirm"));
+            ? StoreKit.Text(context.Texts, "sandbox_video_desc")
+            : StoreKit.Format(context.Texts, "sandbox_buy_desc", shown, price));
+        StoreKit.Set(confirmText, StoreKit.Text(context.Texts, "sandbox_confirm"));
         if (confirmButton != null)
             confirmButton.interactable = _waitLeft <= 0;
     }
@@ -101,8 +101,8 @@ public partial class SandboxPopupControl : ObjectControl
             {
                 _shownSecond = second;
                 StoreKit.Set(confirmText, second > 0
-                    ? StoreKit.Format("sandbox_video_wait", second.ToString(CultureInfo.InvariantCulture))
-                    : StoreKit.Text("sandbox_confirm"));
+                    ? StoreKit.Format(context.Texts, "sandbox_video_wait", second.ToString(CultureInfo.InvariantCulture))
+                    : StoreKit.Text(context.Texts, "sandbox_confirm"));
             }
             if (_waitLeft <= 0 && confirmButton != null)
                 confirmButton.interactable = true;
@@ -110,7 +110,7 @@ public partial class SandboxPopupControl : ObjectControl
         // The grant's popup may come on top first: this window closes once it is on top again.
         if (_granted)
         {
-            if (Game.UI?.windows?.popup?.current == this)
+            if (context.Screens.Windows?.popup?.current == this)
                 OnClose();
             return;
         }
@@ -120,20 +120,20 @@ public partial class SandboxPopupControl : ObjectControl
         var error = done.IsCompletedSuccessfully ? done.Result : "network_error";
         if (error != null)
         {
-            Game.UI?.PushMessage(error);
+            context.Screens.PushMessage(error, false);
             if (confirmButton != null)
                 confirmButton.interactable = true;
             return;
         }
         _granted = true;
-        if (Game.UI?.windows?.popup?.current == this)
+        if (context.Screens.Windows?.popup?.current == this)
             OnClose();
     }
 
     /// <summary>Posts the purchase or the watched video; a second tap while one is on its way does nothing.</summary>
     public void OnConfirm()
     {
-        if (_pending != null || _waitLeft > 0 || StorePurchases.Account is not { } account)
+        if (_pending != null || _waitLeft > 0 || StorePurchases.Account(context) is not { } account)
             return;
         var store = PlatformServices.Store;
         _pending = _kind == Kind.Video ? store.VideoWatchedAsync(_product, account) : store.PurchaseAsync(_product, account);
@@ -141,7 +141,7 @@ public partial class SandboxPopupControl : ObjectControl
             confirmButton.interactable = false;
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
 
     public const string TemplatePath = StoreKit.FOLDER + "SandboxPopupControl.prefab";
 

@@ -5,6 +5,7 @@ namespace Vornel.Client.Ui.Store;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// Buying an offer sold for real money. Where the platform sells nothing a tap says so; in local play the sandbox
@@ -19,36 +20,36 @@ public static class StorePurchases
     public static bool ShowsSandboxTag => PlatformServices.Store.IsSandbox;
 
     /// <summary>Starts the purchase of the offer; the sandbox window, or a message that nothing is sold.</summary>
-    public static void Buy(PurchaseData? offer)
+    public static void Buy(ScreenContext context, PurchaseData? offer)
     {
         if (offer?.uid is not { } uid)
             return;
         var store = PlatformServices.Store;
         if (!store.IsAvailable)
         {
-            Game.UI?.PushMessage(StoreKit.Text("purchase_unavailable"));
+            context.Screens.PushMessage(StoreKit.Text(context.Texts, "purchase_unavailable"), false);
             return;
         }
         if (store.IsSandbox)
-            SandboxPopupControl.Open(SandboxPopupControl.Kind.Purchase, uid, PriceText(offer), Title(offer));
+            SandboxPopupControl.Open(context, SandboxPopupControl.Kind.Purchase, uid, PriceText(offer), Title(context, offer));
     }
 
     /// <summary>
     /// The offer's name as the player reads it: the text its record names, a starter kit's by its faction, else
     /// "{uid}_name".
     /// </summary>
-    public static string Title(PurchaseData offer)
+    public static string Title(ScreenContext context, PurchaseData offer)
     {
         var uid = offer.uid ?? "";
         const string STARTER = "starterkit_";
         var key = !string.IsNullOrEmpty(offer.NameOverride) ? offer.NameOverride
             : uid.StartsWith(STARTER, StringComparison.Ordinal) ? "purchase_starter_" + uid[STARTER.Length..] + "_name"
             : uid + "_name";
-        return StoreKit.Text(key);
+        return StoreKit.Text(context.Texts, key);
     }
 
     /// <summary>The signed-in account, for the store service; none before sign-in.</summary>
-    public static StoreAccount? Account => Game.User is { id: { Length: > 0 } id, secret: { Length: > 0 } secret }
+    public static StoreAccount? Account(ScreenContext context) => context.Player.User is { id: { Length: > 0 } id, secret: { Length: > 0 } secret }
         ? new StoreAccount(id, secret)
         : null;
 }

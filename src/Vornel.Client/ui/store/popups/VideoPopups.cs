@@ -20,9 +20,9 @@ public partial class FreeGoldPopupControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        StoreKit.Set(freeGoldDesc, StoreKit.Text("free_gems_desc"));
-        StoreKit.Set(disclaimer, StoreKit.Text("free_gems_disclaim"));
-        StoreKit.Set(watchButtonText, StoreKit.Text("watch_video"));
+        StoreKit.Set(freeGoldDesc, StoreKit.Text(context.Texts, "free_gems_desc"));
+        StoreKit.Set(disclaimer, StoreKit.Text(context.Texts, "free_gems_disclaim"));
+        StoreKit.Set(watchButtonText, StoreKit.Text(context.Texts, "watch_video"));
         bindings.Click(closeButton, OnClose);
         bindings.Click(watchButton, OnWatch);
     }
@@ -34,7 +34,7 @@ public partial class FreeGoldPopupControl : Control
         PlatformServices.Ads.ShowRewardedVideo(PLACEMENT);
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
 
     public const string TemplatePath = StoreKit.FOLDER + "FreeGoldPopupControl.prefab";
 
@@ -64,13 +64,13 @@ public partial class VideoWatchedPopupControl : Control
         base.Initialize();
         bindings.Click(closeButton, OnClose);
         bindings.Click(okButton, OnClose);
-        var skipped = Utils.FormatTimeSpan(Game.User?.LastSkippedTime ?? TimeSpan.Zero, true);
-        StoreKit.Set(title, StoreKit.Format("skip_ad", skipped));
-        StoreKit.Set(text, StoreKit.Format("skip_ad_confirmed", skipped));
-        StoreKit.Set(okButton?.buttonLayerdText, StoreKit.Text("ok"));
+        var skipped = Utils.FormatTimeSpan(context.Player.User?.LastSkippedTime ?? TimeSpan.Zero, true);
+        StoreKit.Set(title, StoreKit.Format(context.Texts, "skip_ad", skipped));
+        StoreKit.Set(text, StoreKit.Format(context.Texts, "skip_ad_confirmed", skipped));
+        StoreKit.Set(okButton?.buttonLayerdText, StoreKit.Text(context.Texts, "ok"));
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
 
     public const string TemplatePath = StoreKit.FOLDER + "VideoWatchedPopupControl.prefab";
 

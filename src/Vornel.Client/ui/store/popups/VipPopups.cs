@@ -25,11 +25,11 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
 
     public ShopFeature? feature => shopFeature;
 
-    public static StoreFeaturedVipControl? ShowVipPopup(ShopFeature? data)
+    public static StoreFeaturedVipControl? ShowVipPopup(ScreenContext context, ShopFeature? data)
     {
-        if (Game.UI is not { } ui || ui.Template<StoreFeaturedVipControl>() is not { } template)
+        if (context.Screens is not { } ui || ui.Template<StoreFeaturedVipControl>() is not { } template)
             return null;
-        var popup = Control.Clone(template);
+        var popup = Control.Clone(template, context);
         if (data != null)
             popup.data = data;
         else
@@ -43,15 +43,15 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
         base.Initialize();
         bindings.Tap(buyButton, OnBuy);
         bindings.Listen<PurchaseCompletedEvent>(OnPurchaseCompleted);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnUpdateUI);
-        bindings.Click(termsButton, VipLinks.OnTerms);
-        bindings.Click(privacyButton, VipLinks.OnPrivacy);
+        bindings.Click(termsButton, () => VipLinks.OnTerms(context));
+        bindings.Click(privacyButton, () => VipLinks.OnPrivacy(context));
         bindings.Click(infoButton, OnInfo);
         bindings.Click(closeButton, OnClose);
-        StoreKit.Set(termsText, StoreKit.Text("terms_use"));
-        StoreKit.Set(privacyText, StoreKit.Text("privacy_policy"));
-        VipLinks.ShowLinks(termsButton, privacyButton);
+        StoreKit.Set(termsText, StoreKit.Text(context.Texts, "terms_use"));
+        StoreKit.Set(privacyText, StoreKit.Text(context.Texts, "privacy_policy"));
+        VipLinks.ShowLinks(context, termsButton, privacyButton);
         // Opened with no data by the other screens: drawn all the same.
         OnUpdateUI();
     }
@@ -62,33 +62,33 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
         base.Shutdown();
     }
 
-    private PurchaseData? Offer => Game.Data?.FindPurchaseData(feature?.uid ?? HubStoreControl.VIP_PURCHASE_UID);
+    private PurchaseData? Offer => context.Player.Data?.FindPurchaseData(feature?.uid ?? HubStoreControl.VIP_PURCHASE_UID);
 
     /// <summary>The renewal date: the server's, else the subscription's days (30 without the record) from now.</summary>
-    public static DateTime RenewalDate(User user)
+    public static DateTime RenewalDate(ScreenContext context, User user)
     {
         if (user.vipRenewAt > DateTime.UnixEpoch)
             return user.vipRenewAt;
-        var days = Game.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID)?.Days ?? 30;
+        var days = context.Player.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID)?.Days ?? 30;
         return Utils.Clock.GetUtcNow().UtcDateTime.AddDays(days);
     }
 
     protected override void OnUpdateUI()
     {
         StoreKit.Show(detailsContent, false);
-        StoreKit.Set(featureSubtitle, StoreKit.Text("vip_desc"));
-        StoreKit.Set(refreshText, StoreKit.Format("vip_detail_vip_refresh", Game.Data?.constants?.ShopFreeResets ?? 0));
-        var vip = Game.User?.vip.Value ?? false;
+        StoreKit.Set(featureSubtitle, StoreKit.Text(context.Texts, "vip_desc"));
+        StoreKit.Set(refreshText, StoreKit.Format(context.Texts, "vip_detail_vip_refresh", context.Player.Data?.constants?.ShopFreeResets ?? 0));
+        var vip = context.Player.User?.vip.Value ?? false;
         StoreKit.Show(buyButton, !vip);
         StoreKit.Show(featureSubtitle, !vip);
         StoreKit.Show(featureDesc, vip);
         StoreKit.Show(sandboxTag, !vip && StorePurchases.ShowsSandboxTag);
-        if (vip && Game.User is { } user)
+        if (vip && context.Player.User is { } user)
         {
-            var date = RenewalDate(user).ToString(CultureInfo.CurrentCulture).Split(' ')[0];
-            StoreKit.Set(featureDesc, StoreKit.Format("vip_renew_info", "<sprite=58>", "<size=70>" + date + "</size>"));
+            var date = RenewalDate(context, user).ToString(CultureInfo.CurrentCulture).Split(' ')[0];
+            StoreKit.Set(featureDesc, StoreKit.Format(context.Texts, "vip_renew_info", "<sprite=58>", "<size=70>" + date + "</size>"));
         }
-        StoreKit.Set(price, StoreKit.Format("shop_vip_price", StorePurchases.PriceText(Offer)));
+        StoreKit.Set(price, StoreKit.Format(context.Texts, "shop_vip_price", StorePurchases.PriceText(Offer)));
         if (background != null && background.Sprite?.Name != "img_Featured_Vip_ART")
             UI.GetSpriteAsync("img_Featured_Vip_ART", UI.SpriteCategory.Image, background);
     }
@@ -97,18 +97,18 @@ public partial class StoreFeaturedVipControl : StoreFeaturedPackageControl
     {
         // A drag of the featured panel ends over the button: not a tap.
         if (!StoreObjectsFeaturedControl.isDragging)
-            StorePurchases.Buy(Offer);
+            StorePurchases.Buy(context, Offer);
     }
 
-    public void OnInfo() => Game.UI?.Open<StoreVipDetailControl>(WindowsManager.MenuLayer.Popup, true, true);
+    public void OnInfo() => context.Open<StoreVipDetailControl>(WindowsManager.MenuLayer.Popup, true, true);
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
 
     public void OnPurchaseCompleted(PurchaseCompletedEvent e)
     {
         if (e.purchaseUid?.EndsWith(HubStoreControl.VIP_PURCHASE_UID, StringComparison.Ordinal) == true
-            && Game.UI?.windows?.popup?.current is { } top && top.Name.StartsWith("StoreFeaturedVip", StringComparison.Ordinal))
-            Game.UI.RemoveWindow(WindowsManager.MenuLayer.Popup);
+            && context.Screens.Windows?.popup?.current is { } top && top.Name.StartsWith("StoreFeaturedVip", StringComparison.Ordinal))
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
     }
 
     public const string TemplatePath = StoreKit.FOLDER + "StoreFeaturedVipControl.prefab";
@@ -154,42 +154,42 @@ public partial class StoreVipDetailControl : ObjectControl
     {
         base.Initialize();
         bindings.Click(closeButton, OnClose);
-        bindings.Click(termsButton, VipLinks.OnTerms);
-        bindings.Click(privacyButton, VipLinks.OnPrivacy);
+        bindings.Click(termsButton, () => VipLinks.OnTerms(context));
+        bindings.Click(privacyButton, () => VipLinks.OnPrivacy(context));
         bindings.Click(subscribeButton, OnSubscribe);
         bindings.Listen<PurchaseCompletedEvent>(OnPurchaseCompleted);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged);
-        VipLinks.ShowLinks(termsButton, privacyButton);
+        VipLinks.ShowLinks(context, termsButton, privacyButton);
         OnUpdateUI();
     }
 
     protected override void OnUpdateUI()
     {
-        StoreKit.Set(vipTitle, StoreKit.Text("vip_info"));
-        var offer = Game.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID);
-        StoreKit.Set(detail01, StoreKit.Format("vip_subscription_detail_01", StorePurchases.PriceText(offer)));
-        StoreKit.Set(detail02, StoreKit.Text("vip_subscription_detail_02"));
-        StoreKit.Set(detail03, StoreKit.Text("vip_subscription_detail_03"));
-        StoreKit.Set(detail04, StoreKit.Text("vip_subscription_detail_04"));
-        StoreKit.Set(termsText, StoreKit.Text("terms_use"));
-        StoreKit.Set(privacyText, StoreKit.Text("privacy_policy"));
-        StoreKit.Set(subscribeText, StoreKit.Text("subscribe"));
+        StoreKit.Set(vipTitle, StoreKit.Text(context.Texts, "vip_info"));
+        var offer = context.Player.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID);
+        StoreKit.Set(detail01, StoreKit.Format(context.Texts, "vip_subscription_detail_01", StorePurchases.PriceText(offer)));
+        StoreKit.Set(detail02, StoreKit.Text(context.Texts, "vip_subscription_detail_02"));
+        StoreKit.Set(detail03, StoreKit.Text(context.Texts, "vip_subscription_detail_03"));
+        StoreKit.Set(detail04, StoreKit.Text(context.Texts, "vip_subscription_detail_04"));
+        StoreKit.Set(termsText, StoreKit.Text(context.Texts, "terms_use"));
+        StoreKit.Set(privacyText, StoreKit.Text(context.Texts, "privacy_policy"));
+        StoreKit.Set(subscribeText, StoreKit.Text(context.Texts, "subscribe"));
         OnVipChanged();
     }
 
-    public void OnVipChanged() => StoreKit.Show(subscribeButton, !(Game.User?.vip.Value ?? false));
+    public void OnVipChanged() => StoreKit.Show(subscribeButton, !(context.Player.User?.vip.Value ?? false));
 
-    public void OnSubscribe() => StorePurchases.Buy(Game.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID));
+    public void OnSubscribe() => StorePurchases.Buy(context, context.Player.Data?.FindPurchaseData(HubStoreControl.VIP_PURCHASE_UID));
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
 
     public void OnPurchaseCompleted(PurchaseCompletedEvent e)
     {
         if (e.purchaseUid?.EndsWith(HubStoreControl.VIP_PURCHASE_UID, StringComparison.Ordinal) == true
-            && Game.UI?.windows?.popup?.current is { } top
+            && context.Screens.Windows?.popup?.current is { } top
             && (top.Name.StartsWith("StoreFeaturedVip", StringComparison.Ordinal) || top.Name.StartsWith("StoreVipDetail", StringComparison.Ordinal)))
-            Game.UI.RemoveWindow(WindowsManager.MenuLayer.Popup);
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, null);
     }
 
     public const string TemplatePath = StoreKit.FOLDER + "StoreVipDetailControl.prefab";
@@ -227,15 +227,15 @@ public partial class StoreVipDetailControl : ObjectControl
 /// <summary>The terms and privacy pages are build settings; unset, their buttons hide.</summary>
 internal static class VipLinks
 {
-    public static void ShowLinks(ButtonController? terms, ButtonController? privacy)
+    public static void ShowLinks(ScreenContext context, ButtonController? terms, ButtonController? privacy)
     {
-        StoreKit.Show(terms, !string.IsNullOrEmpty(Game.GlobalProperties?.termsOfUseUrl));
-        StoreKit.Show(privacy, !string.IsNullOrEmpty(Game.GlobalProperties?.privacyPolicyUrl));
+        StoreKit.Show(terms, !string.IsNullOrEmpty(context.Session.Properties?.termsOfUseUrl));
+        StoreKit.Show(privacy, !string.IsNullOrEmpty(context.Session.Properties?.privacyPolicyUrl));
     }
 
-    public static void OnTerms() => Open(Game.GlobalProperties?.termsOfUseUrl);
+    public static void OnTerms(ScreenContext context) => Open(context.Session.Properties?.termsOfUseUrl);
 
-    public static void OnPrivacy() => Open(Game.GlobalProperties?.privacyPolicyUrl);
+    public static void OnPrivacy(ScreenContext context) => Open(context.Session.Properties?.privacyPolicyUrl);
 
     private static void Open(string? url)
     {

@@ -35,7 +35,7 @@ public partial class HubStoreTibblesControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         if (tibblesTemplate != null && content != null)
         {
@@ -46,7 +46,7 @@ public partial class HubStoreTibblesControl : ObjectControl
         bindings.Observe(user.shop.cards, OnCardsChanged);
         bindings.Observe(user.shop.upgrades, OnCardsChanged);
         var key = SeenKey(user);
-        if (StoredSettings.Current.GetInt(key, 0) == 0 && (int)Game.NewUserStep > 6)
+        if (StoredSettings.Current.GetInt(key, 0) == 0 && (int)context.Player.NewUserStep > 6)
             StoredSettings.Current.SetInt(key, 1);
     }
 
@@ -71,7 +71,7 @@ public partial class HubStoreTibblesControl : ObjectControl
         if (!_changed)
             return;
         _changed = false;
-        if (_unitsControl != null && Game.User is { } user)
+        if (_unitsControl != null && context.Player.User is { } user)
             _unitsControl.data = CurrentData(user.shop);
     }
 
@@ -111,18 +111,18 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
     public bool timerActive => _timerActive;
 
     /// <summary>A reset can be had: a free one is left, or the gems for one.</summary>
-    public static bool canReset => Game.User is { } user &&
-        (user.shop.freeReset.Value > 0 || user.gems.Value >= (long)(Game.Data?.constants?.ShopResetCost ?? 0));
+    public static bool CanReset(ScreenContext context) => context.Player.User is { } user &&
+        (user.shop.freeReset.Value > 0 || user.gems.Value >= (long)(context.Player.Data?.constants?.ShopResetCost ?? 0));
 
     protected override void Initialize()
     {
         base.Initialize();
-        StoreKit.Set(unitsTitle, StoreKit.Text("shop_unit_tobuy"));
-        StoreKit.Set(upgradesTitle, StoreKit.Text("shop_unit_upgrades"));
-        StoreKit.Set(shopTimerTitle, StoreKit.Format("shop_unitsales_desc", ""));
-        StoreKit.Set(refreshButtonText, StoreKit.Text("refresh_now"));
+        StoreKit.Set(unitsTitle, StoreKit.Text(context.Texts, "shop_unit_tobuy"));
+        StoreKit.Set(upgradesTitle, StoreKit.Text(context.Texts, "shop_unit_upgrades"));
+        StoreKit.Set(shopTimerTitle, StoreKit.Format(context.Texts, "shop_unitsales_desc", ""));
+        StoreKit.Set(refreshButtonText, StoreKit.Text(context.Texts, "refresh_now"));
         bindings.Tap(refreshButton, OnResetClick);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.gems, OnFreeResetChanged);
             bindings.Observe(user.shop.freeReset, OnFreeResetChanged);
@@ -151,9 +151,9 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
     }
 
     /// <summary>Whether an upgrade offer gets a cell: for the card's level, not bought, not upgrading, still short of cards.</summary>
-    public static bool ShowsUpgrade(ShopUpgrade offer)
+    public static bool ShowsUpgrade(ScreenContext context, ShopUpgrade offer)
     {
-        if (Game.User is not { } user || user.FindCardByUid(offer.uid) is not { } card)
+        if (context.Player.User is not { } user || user.FindCardByUid(offer.uid) is not { } card)
             return false;
         return offer.level == card.level.Value && !offer.bought.Value && !user.IsCardUpgrading(offer.uid) && !card.IsUpgradableNow;
     }
@@ -177,7 +177,7 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
         for (var i = 0; i < 3 && i < d.upgrades.Count; i++)
         {
             var offer = d.upgrades[i];
-            if (!ShowsUpgrade(offer))
+            if (!ShowsUpgrade(context, offer))
                 continue;
             var cell = NewCell();
             if (slots[i] is { } slot)
@@ -213,37 +213,37 @@ public partial class StoreObjectsUnitsControl : SelectableObjectControl
 
     public void OnFreeResetChanged()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         var free = user.shop.freeReset.Value;
         StoreKit.Set(refreshPriceText, free > 0
             ? "x" + Utils.FormatNumber(free, ',')
-            : Utils.FormatNumber(Game.Data?.constants?.ShopResetCost ?? 0, ','));
+            : Utils.FormatNumber(context.Player.Data?.constants?.ShopResetCost ?? 0, ','));
         StoreKit.Show(gemIcon, free <= 0);
         if (refreshPriceText != null)
-            refreshPriceText.topColor = canReset ? Color.White : Palette.Danger;
+            refreshPriceText.topColor = CanReset(context) ? Color.White : Palette.Danger;
     }
 
-    public void OnVipChanged() => StoreKit.Show(vipTag, Game.User?.vip.Value ?? false);
+    public void OnVipChanged() => StoreKit.Show(vipTag, context.Player.User?.vip.Value ?? false);
 
     public void OnResetClick()
     {
-        if (canReset)
+        if (CanReset(context))
         {
-            Game.Send(new ResetCardShop());
+            context.Requests.Send(new ResetCardShop());
             return;
         }
-        if (Game.UI?.Template<AddGoldPopupControl>() is not { } template)
+        if (context.Screens.Template<AddGoldPopupControl>() is not { } template)
             return;
-        var popup = Control.Clone(template);
+        var popup = Control.Clone(template, context);
         popup.data = GoldAddedPopupControl.Mode.Gems;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
     }
 
     // The countdown is written only when its second changes.
     protected override void Update()
     {
-        if (Game.User is not { } user || shopTimerText == null)
+        if (context.Player.User is not { } user || shopTimerText == null)
             return;
         var left = Utils.ToTimeSpan(user.shop.secondsEndsIn);
         var seconds = (long)Math.Floor(left.TotalSeconds);
@@ -280,12 +280,12 @@ public partial class StoreUnitPackageControl : StorePackageControl
     public long cost => _cost;
     public StoreUnitPackageDetailControl? packageDetail => _packageDetail;
 
-    public CardData? cardData => (shopUpgrade?.uid ?? shopCard?.uid) is { } uid ? Game.Data?.FindCardByUid(uid) : null;
+    public CardData? cardData => (shopUpgrade?.uid ?? shopCard?.uid) is { } uid ? context.Player.Data?.FindCardByUid(uid) : null;
 
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.gold, UpdatePrice);
             bindings.Observe(user.gems, UpdatePrice);
@@ -303,13 +303,13 @@ public partial class StoreUnitPackageControl : StorePackageControl
     {
         if (data == null || cardData is not { } record)
             return;
-        var user = Game.User;
+        var user = context.Player.User;
         if (unitMode == ShopUnitMode.InstantUpgrade && user?.FindCardByUid(record.uid) is { } card)
         {
             StoreKit.Show(levelPanel, true);
             var level = card.level.Value;
-            StoreKit.Set(curLvText, StoreKit.Text("level_abv") + level.ToString(CultureInfo.InvariantCulture));
-            StoreKit.Set(nextLvText, StoreKit.Text("level_abv") + (card.isLevelMaxed() ? level : level + 1).ToString(CultureInfo.InvariantCulture));
+            StoreKit.Set(curLvText, StoreKit.Text(context.Texts, "level_abv") + level.ToString(CultureInfo.InvariantCulture));
+            StoreKit.Set(nextLvText, StoreKit.Text(context.Texts, "level_abv") + (card.isLevelMaxed() ? level : level + 1).ToString(CultureInfo.InvariantCulture));
             if (background != null)
                 background.Color = upgrBkg;
         }
@@ -319,20 +319,20 @@ public partial class StoreUnitPackageControl : StorePackageControl
             if (background != null)
                 background.Color = normalBkg;
         }
-        StoreKit.Set(unitName, Utils.FormatTitle(StoreKit.Text(record.uid + "_name")));
+        StoreKit.Set(unitName, Utils.FormatTitle(StoreKit.Text(context.Texts, record.uid + "_name")));
         if (unitRarity != null)
         {
             unitRarity.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\" tint=1> {1}", record.type,
-                StoreKit.Text("card_rarity_" + record.rarity.ToString().ToLowerInvariant()));
+                StoreKit.Text(context.Texts, "card_rarity_" + record.rarity.ToString().ToLowerInvariant()));
             unitRarity.topColor = CardArt.RarityColor(record.rarity);
         }
         if (unitImage != null)
             unitImage.Enabled = false;
-        if (record.uid is { } entityUid && Game.Data?.entities?.GetValueOrDefault(entityUid) is { } entity)
+        if (record.uid is { } entityUid && context.Player.Data?.entities?.GetValueOrDefault(entityUid) is { } entity)
         {
             _onRender ??= OnOffscreenRenderFinished;
             CardArt.EnsureFigurines();
-            Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
+            context.Effects.Renderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
         }
         UpdatePrice();
     }
@@ -340,7 +340,7 @@ public partial class StoreUnitPackageControl : StorePackageControl
     /// <summary>The price and its look, against the balance less what was spent and not yet taken.</summary>
     public void UpdatePrice()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         if (unitMode == ShopUnitMode.InstantUpgrade)
         {
@@ -348,14 +348,14 @@ public partial class StoreUnitPackageControl : StorePackageControl
                 return;
             _cost = card.GetUpgradeFullCost();
             StoreKit.Set(packageCost, StoreKit.Price(_cost, gems: true));
-            StoreKit.PriceLooks(packageCost, gems: true, user.gems.Value >= _cost);
+            StoreKit.PriceLooks(context.Effects, packageCost, gems: true, user.gems.Value >= _cost);
             return;
         }
         if (shopCard is not { } offer)
             return;
         _cost = offer.Cost(1);
         StoreKit.Set(packageCost, StoreKit.Price(_cost, gems: false));
-        StoreKit.PriceLooks(packageCost, gems: false, StoreUnitPackageDetailControl.AvailableGold >= _cost);
+        StoreKit.PriceLooks(context.Effects, packageCost, gems: false, StoreUnitPackageDetailControl.AvailableGold(context) >= _cost);
     }
 
     public void OnOffscreenRenderFinished(string uid, Sprite sprite)
@@ -369,14 +369,14 @@ public partial class StoreUnitPackageControl : StorePackageControl
     public override void OnSelection()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.UI is not { } ui)
+        if (context.Screens is not { } ui)
             return;
         if (unitMode == ShopUnitMode.InstantUpgrade)
         {
-            if (shopUpgrade?.uid is not { } uid || Game.User?.FindCardByUid(uid) is not { } card
+            if (shopUpgrade?.uid is not { } uid || context.Player.User?.FindCardByUid(uid) is not { } card
                 || ui.Template<InstantUpgradePopupControl>() is not { } template)
                 return;
-            var popup = Control.Clone(template);
+            var popup = Control.Clone(template, context);
             popup.fromDetail = false;
             StoreKit.Show(popup.bkgButton, false);
             popup.data = card;

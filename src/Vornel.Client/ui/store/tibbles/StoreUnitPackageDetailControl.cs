@@ -40,18 +40,15 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
     private static long _sentGold, _goldAtSend = long.MinValue;
 
     public ShopCard? shopCard => data as ShopCard;
-    public CardData? cardData => shopCard?.uid is { } uid ? Game.Data?.FindCardByUid(uid) : null;
+    public CardData? cardData => shopCard?.uid is { } uid ? context.Player.Data?.FindCardByUid(uid) : null;
     public long singleCardCost => _singleCardCost;
     public long tenCardCost => _tenCardCost;
 
     /// <summary>The gold to buy with: the balance, less the gold sent since it last changed.</summary>
-    public static long AvailableGold
+    public static long AvailableGold(ScreenContext context)
     {
-        get
-        {
-            var gold = Game.User?.gold.Value ?? 0;
-            return gold == _goldAtSend ? gold - _sentGold : gold;
-        }
+        var gold = context.Player.User?.gold.Value ?? 0;
+        return gold == _goldAtSend ? gold - _sentGold : gold;
     }
 
     [ProcessReset]
@@ -64,16 +61,16 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        StoreKit.Set(buy1ButtonText, StoreKit.Text("shop_unit_buy_single"));
-        StoreKit.Set(buy10ButtonText, StoreKit.Format("shop_unit_buy_bundle", 10));
-        StoreKit.Set(youNeedText, StoreKit.Text("you_need"));
-        StoreKit.Set(youHaveText, StoreKit.Text("shop_unit_count"));
+        StoreKit.Set(buy1ButtonText, StoreKit.Text(context.Texts, "shop_unit_buy_single"));
+        StoreKit.Set(buy10ButtonText, StoreKit.Format(context.Texts, "shop_unit_buy_bundle", 10));
+        StoreKit.Set(youNeedText, StoreKit.Text(context.Texts, "you_need"));
+        StoreKit.Set(youHaveText, StoreKit.Text(context.Texts, "shop_unit_count"));
         bindings.Tap(buy1ButtonTweener, OnBuyOne);
         bindings.Tap(buy10ButtonTweener, OnBuyTen);
         bindings.Click(backButton, OnExit);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.gold, () => UpdatePriceAndQty(false, false));
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.CurrencyMenu += 1;
             _overlayRaised = true;
@@ -83,7 +80,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
     protected override void Shutdown()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        if (_overlayRaised && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayRaised && context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu -= 1;
         _overlayRaised = false;
         _addGoldPopup = null;
@@ -104,7 +101,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
     {
         if (unitImage != null)
             unitImage.Enabled = false;
-        _unitFigurine = Game.OffscreenRenderers?.uiCardFigurineOffcreenRenderer?.GetFigurine();
+        _unitFigurine = context.Effects.Renderers?.uiCardFigurineOffcreenRenderer?.GetFigurine();
     }
 
     protected override void OnUpdateUI()
@@ -113,38 +110,38 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
             return;
         if (unitImage != null)
             unitImage.Enabled = false;
-        if (record.uid is { } entityUid && Game.Data?.entities?.GetValueOrDefault(entityUid) is { } entity)
+        if (record.uid is { } entityUid && context.Player.Data?.entities?.GetValueOrDefault(entityUid) is { } entity)
         {
             _onRender ??= OnOffscreenRenderFinished;
             CardArt.EnsureFigurines();
-            Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
-            if (unitAnimateImage != null && Game.OffscreenRenderers?.uiCardFigurineOffcreenRenderer is { } animated)
+            context.Effects.Renderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
+            if (unitAnimateImage != null && context.Effects.Renderers?.uiCardFigurineOffcreenRenderer is { } animated)
             {
                 unitAnimateImage.SceneObject.SetActive(false);
                 _onAnimStart ??= StartAnimate;
                 animated.AnimateFigurine(entity, unitAnimateImage, _onAnimStart, null, null);
             }
         }
-        StoreKit.Set(unitName, Utils.FormatTitle(StoreKit.Text(record.uid + "_name")));
+        StoreKit.Set(unitName, Utils.FormatTitle(StoreKit.Text(context.Texts, record.uid + "_name")));
         StoreKit.Show(mpPanel, record.mp > 0);
         StoreKit.Set(mpCost, record.mp.ToString(CultureInfo.InvariantCulture));
         if (unitRarity != null)
         {
             unitRarity.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\" tint=1> {1}", record.type,
-                StoreKit.Text("card_rarity_" + record.rarity.ToString().ToLowerInvariant()));
+                StoreKit.Text(context.Texts, "card_rarity_" + record.rarity.ToString().ToLowerInvariant()));
             unitRarity.topColor = CardArt.RarityColor(record.rarity);
         }
-        StoreKit.Set(unitDesc, StoreKit.Text(record.uid + "_desc"));
-        _currentCard = Game.User?.FindCardByUid(record.uid);
+        StoreKit.Set(unitDesc, StoreKit.Text(context.Texts, record.uid + "_desc"));
+        _currentCard = context.Player.User?.FindCardByUid(record.uid);
         StoreKit.Show(neededCardRect, _currentCard == null || !_currentCard.isLevelMaxed());
         UpdatePriceAndQty(false, false);
     }
 
     /// <summary>Copies the next level needs: those of level 2 for a card not owned, none at the top level.</summary>
-    public static long NeededCopies(Card? card, CardData record)
+    public static long NeededCopies(ScreenContext context, Card? card, CardData record)
     {
         if (card == null)
-            return Game.Data is { } data ? UpgradeData.FindUpgradeData(data, record.rarity, 2)?.count ?? 0 : 0;
+            return context.Player.Data is { } data ? UpgradeData.FindUpgradeData(data, record.rarity, 2)?.count ?? 0 : 0;
         return card.isLevelMaxed() ? 0 : (long)card.GetUpgradeRequirement();
     }
 
@@ -155,7 +152,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
             return;
         _singleCardCost = offer.Cost(1);
         _tenCardCost = offer.Cost(10);
-        StoreKit.Set(neededCardCount, Utils.FormatNumber(NeededCopies(_currentCard, record), ','));
+        StoreKit.Set(neededCardCount, Utils.FormatNumber(NeededCopies(context, _currentCard, record), ','));
         if (justBought)
         {
             // The new prices and the owned count count up from what the labels showed.
@@ -180,9 +177,9 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
             _previousOwnedValue = _currentCard?.count.Value ?? 0;
             StoreKit.Set(currentCardCount, Utils.FormatNumber(_previousOwnedValue, ','));
         }
-        var gold = AvailableGold;
-        StoreKit.PriceLooks(cost1, gems: false, gold >= _singleCardCost);
-        StoreKit.PriceLooks(cost10, gems: false, gold >= _tenCardCost);
+        var gold = AvailableGold(context);
+        StoreKit.PriceLooks(context.Effects, cost1, gems: false, gold >= _singleCardCost);
+        StoreKit.PriceLooks(context.Effects, cost10, gems: false, gold >= _tenCardCost);
     }
 
     private static void CountUp(LayerdTextTweener tweener, long from, long to, double seconds)
@@ -206,14 +203,14 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
 
     private void Buy(int amount)
     {
-        if (shopCard is not { uid: { } uid } offer || Game.UI is not { } ui || Game.User is not { } user)
+        if (shopCard is not { uid: { } uid } offer || context.Screens is not { } ui || context.Player.User is not { } user)
             return;
         var price = amount == 10 ? _tenCardCost : _singleCardCost;
-        if (AvailableGold < price)
+        if (AvailableGold(context) < price)
         {
             if (ui.Template<AddGoldPopupControl>() is not { } template)
                 return;
-            var popup = Control.Clone(template);
+            var popup = Control.Clone(template, context);
             if (amount == 10)
             {
                 _addGoldPopup = popup;
@@ -223,7 +220,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
             return;
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.Send(new PurchaseCards(uid, price, amount));
+        context.Requests.Send(new PurchaseCards(uid, price, amount));
         if (user.gold.Value != _goldAtSend)
         {
             _goldAtSend = user.gold.Value;
@@ -232,7 +229,7 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
         _sentGold += price;
         offer.qty += amount;
         UpdatePriceAndQty(true, amount == 10);
-        if (Game.GlobalProperties?.enableAnalytics == true)
+        if (context.Session.Properties?.enableAnalytics == true)
             PlatformServices.Analytics.CustomEvent("PurchaseCards", new Dictionary<string, object?> { ["id"] = uid, ["bulk"] = amount == 10 });
     }
 
@@ -250,6 +247,6 @@ public partial class StoreUnitPackageDetailControl : ObjectControl
         if (_addGoldPopup != null)
             _addGoldPopup.onOpenShop -= OnExit;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
     }
 }

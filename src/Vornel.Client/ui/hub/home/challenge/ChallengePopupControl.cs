@@ -312,7 +312,7 @@ public partial class ChallengePopupControl : Control
         if (c.rwdType is "gems" or "gold")
         {
             int.TryParse(c.rwdValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount);
-            GoldAddedPopupControl.ShowPopup(amount, c.rwdType == "gems" ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold, true);
+            GoldAddedPopupControl.ShowPopup(context, amount, c.rwdType == "gems" ? GoldAddedPopupControl.Mode.Gems : GoldAddedPopupControl.Mode.Gold, true);
             OnClose();
             return;
         }
