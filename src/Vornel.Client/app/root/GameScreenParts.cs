@@ -61,4 +61,11 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     }
 
     public ClientEventsHelper? Events => Game.ClientEventsHelper;
+
+    public bool InAlliance => Game.Alliance is { IsNull: false };
+    public string Locale => Game.Locale;
+    public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
+    public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
+    public PurchaseData? MonthlyPack => Game.CheckMonthlyPack();
+    public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
 }

@@ -23,6 +23,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         StaticData? Data { get; }
         /// <summary>How far the player's first steps have gone.</summary>
         TutorialStep NewUserStep { get; }
+
+        /// <summary>Whether the player is in an alliance.</summary>
+        bool InAlliance { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -33,6 +36,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>The text of the key, with the fallback a developer build shows for a missing one, or it alone without texts.</summary>
         string Text(string key, string fallback);
         bool IsAsianLanguage { get; }
+
+        /// <summary>The interface language's code.</summary>
+        string Locale { get; }
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -67,6 +73,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The hub's bar, while the hub shows.</summary>
         HubOverlayControl? HubOverlay { get; }
+
+        /// <summary>Takes the window (the top one when none is given) off the layer.</summary>
+        void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null);
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -77,6 +86,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         ColorsManager? Colors { get; }
         QualityManager? Quality { get; }
         AssetBundleManager? Bundles { get; }
+
+        /// <summary>The cameras that draw figurines into pictures.</summary>
+        OffscreenRenderers? Offscreen { get; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -91,6 +103,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>The box the player has been handed and not yet dealt with; empty when none.</summary>
         string BoxCurrent { get; set; }
         ClientEventsHelper? Events { get; }
+
+        /// <summary>The live monthly pack not yet bought; none when there is none.</summary>
+        PurchaseData? MonthlyPack { get; }
+
+        /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
+        bool OpenFactionUnlockPack();
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -162,5 +180,15 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool Disconnected => false;
         public string BoxCurrent { get; set; } = "";
         public ClientEventsHelper? Events => null;
+        public bool InAlliance => false;
+        public string Locale => "en";
+
+        public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null)
+        {
+        }
+
+        public OffscreenRenderers? Offscreen => null;
+        public PurchaseData? MonthlyPack => null;
+        public bool OpenFactionUnlockPack() => false;
     }
 }

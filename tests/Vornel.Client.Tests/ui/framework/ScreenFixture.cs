@@ -16,6 +16,7 @@ public static class ScreenFixture
         public User? User => user;
         public StaticData? Data => data;
         public TutorialStep NewUserStep => step;
+        public bool InAlliance { get; set; }
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -23,6 +24,7 @@ public static class ScreenFixture
         public string Text(string key) => texts.GetText(key) ?? key;
         public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
+        public string Locale { get; set; } = "en";
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -34,16 +36,19 @@ public static class ScreenFixture
         public bool Disconnected { get; set; }
         public string BoxCurrent { get; set; } = "";
         public ClientEventsHelper? Events { get; set; } = new();
+        public PurchaseData? MonthlyPack { get; set; }
+        public bool OpenFactionUnlockPack() => false;
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
-    public sealed class Effects(SoundManager? sound = null, FxManager? fx = null) : ScreenContext.IEffects
+    public sealed class Effects(SoundManager? sound = null, FxManager? fx = null, OffscreenRenderers? offscreen = null) : ScreenContext.IEffects
     {
         public SoundManager? Sound => sound;
         public FxManager? Fx => fx;
         public ColorsManager? Colors => null;
         public QualityManager? Quality => null;
         public AssetBundleManager? Bundles => null;
+        public OffscreenRenderers? Offscreen => offscreen;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
