@@ -535,57 +535,15 @@ public partial class DependencyDirectionTests
         Ui.Campaign.MissionsNewCampaignControl -> App.ClientEventsHelper
         Ui.Campaign.MissionsNewCampaignControl -> App.Game
         Ui.Campaign.MissionsNewCampaignControl -> App.TextsManager
-        Ui.Cards.CardArt -> App.Game
-        Ui.Cards.CardArt -> App.TextsManager
-        Ui.Cards.CardControl -> App.Game
         Ui.Cards.CardLevelUpControl -> App.ClientEventsHelper
-        Ui.Cards.CardLevelUpControl -> App.Game
         Ui.Cards.CardLevelUpControl -> App.SoundManager
-        Ui.Cards.CardLevelUpControl -> App.TextsManager
-        Ui.Cards.CardReplacementControl -> App.Game
-        Ui.Cards.CardReplacementControl -> App.TextsManager
-        Ui.Cards.CardSelectorPopupControl -> App.Game
-        Ui.Cards.CardSelectorPopupControl -> App.TextsManager
-        Ui.Cards.CardSelectorUnitControl -> App.Game
-        Ui.Cards.CardSelectorUnitControl -> App.TextsManager
-        Ui.Cards.CardStatsControl -> App.Game
-        Ui.Cards.CardStatsControl -> App.TextsManager
-        Ui.Cards.DeckEditorCardControl -> App.Game
-        Ui.Cards.DeckEditorCardControl -> App.TextsManager
-        Ui.Cards.DeckEditorCardDragControl -> App.Game
-        Ui.Cards.DeckEditorCardsGroupControl -> App.Game
-        Ui.Cards.DeckEditorCollectionCardControl -> App.Game
-        Ui.Cards.DeckEditorCollectionCardControl -> App.TextsManager
-        Ui.Cards.DeckEditorCollectionControl -> App.Game
-        Ui.Cards.DeckEditorCollectionControl -> App.TextsManager
-        Ui.Cards.DetailCardAttackInfoControl -> App.Game
-        Ui.Cards.DetailCardAttackInfoControl -> App.TextsManager
         Ui.Cards.DetailCardControl -> App.AssetBundleManager
         Ui.Cards.DetailCardControl -> App.ClientEventsHelper
-        Ui.Cards.DetailCardControl -> App.Game
         Ui.Cards.DetailCardControl -> App.QualityManager
         Ui.Cards.DetailCardControl -> App.TextsManager
         Ui.Cards.DetailCardSkinControl -> App.ClientEventsHelper
-        Ui.Cards.DetailCardSkinControl -> App.Game
-        Ui.Cards.DetailCardSkinControl -> App.TextsManager
-        Ui.Cards.DetailCardTraitsInfo -> App.Game
         Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
-        Ui.Cards.DetailStatInfoControl -> App.Game
-        Ui.Cards.DetailStatInfoControl -> App.TextsManager
         Ui.Cards.Figurine -> App.AssetBundleManager
-        Ui.Cards.Figurine -> App.Game
-        Ui.Cards.FigurineStage -> App.Game
-        Ui.Cards.InstantUpgradePopupControl -> App.Game
-        Ui.Cards.InstantUpgradePopupControl -> App.TextsManager
-        Ui.Cards.LevelUpPopupControl -> App.Game
-        Ui.Cards.LevelUpPopupControl -> App.TextsManager
-        Ui.Cards.RunningUpgradeView -> App.Game
-        Ui.Cards.RunningUpgradeView -> App.TextsManager
-        Ui.Cards.SkinSelectControl -> App.Game
-        Ui.Cards.UnlockEmpirePopupControl -> App.Game
-        Ui.Cards.UnlockEmpirePopupControl -> App.TextsManager
-        Ui.Cards.UnlockPopupControl -> App.Game
-        Ui.Cards.UnlockPopupControl -> App.TextsManager
         Ui.Framework.AsianTextMaterialControl -> App.Game
         Ui.Framework.AsianTextMaterialControl -> App.QualityManager
         Ui.Framework.Bindings -> App.ClientEventsHelper

@@ -66,7 +66,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     public bool TutorialsDone => Game.TutoMgr?.CurrentTutorial == null && Game.NewUserStep > Game.LastTutoStep;
     public PurchaseData? MonthlyPack => Game.CheckMonthlyPack();
-    public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control) => Game.UI?.RemoveWindow(layer, control);
     public void RemoveAllWindows(WindowsManager.MenuLayer layer) => Game.UI?.RemoveAllWindows(layer);
     public WindowsManager.MenuLayer CurrentLayer => Game.UI?.currentLayer ?? WindowsManager.MenuLayer.None;
     public OffscreenRenderers? Renderers => Game.OffscreenRenderers;
@@ -87,4 +86,10 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         Game.PreviousGemValue = 0;
         return true;
     }
+
+    public bool InAlliance => Game.Alliance is { IsNull: false };
+    public string Locale => Game.Locale;
+    public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
+    public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
+    public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
 }

@@ -20,10 +20,14 @@ public static class CardArt
 {
     /// <summary>The colour of a rarity: the colour manager's, else the palette's.</summary>
     /// <summary>A card's type icon and its rarity's name, for a text drawn in the rarity's colour.</summary>
-    public static string RarityLine(CardData card) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
-        "<sprite name=\"{0}\" tint=1> {1}", card.type, Game.Texts?.GetText("card_rarity_" + card.rarity.ToString().ToLowerInvariant()) ?? "");
+    public static string RarityLine(CardData card) => RarityLine(card, ScreenContext.Root.Texts);
 
-    public static Color RarityColor(CardData.Rarity rarity) => Game.ColorsMgr?.GetRarityColor(rarity) ?? rarity switch
+    public static string RarityLine(CardData card, ScreenContext.ITexts texts) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "<sprite name=\"{0}\" tint=1> {1}", card.type, texts.Text("card_rarity_" + card.rarity.ToString().ToLowerInvariant()));
+
+    public static Color RarityColor(CardData.Rarity rarity) => RarityColor(rarity, ScreenContext.Root.Effects.Colors);
+
+    public static Color RarityColor(CardData.Rarity rarity, ColorsManager? colors) => colors?.GetRarityColor(rarity) ?? rarity switch
     {
         CardData.Rarity.Common => Palette.Common,
         CardData.Rarity.Rare => Palette.Rare,
@@ -38,9 +42,12 @@ public static class CardArt
     /// Figurine pictures and models come from the generated art: registered over the game's tables on first use in
     /// the hub (a battle's world finds it in place and leaves it), kept for the process.
     /// </summary>
-    public static void EnsureFigurines()
+    public static void EnsureFigurines() => EnsureFigurines(ScreenContext.Root.Player.Data);
+
+    /// <summary>As <see cref="EnsureFigurines()"/>, over the given tables.</summary>
+    public static void EnsureFigurines(StaticData? data)
     {
-        if (Game.Data is { } data && ViewTemplates.EnsureRegistered(data) is { } made)
+        if (data != null && ViewTemplates.EnsureRegistered(data) is { } made)
             _figurines = made;
     }
 

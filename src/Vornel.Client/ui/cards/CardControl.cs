@@ -58,19 +58,19 @@ public partial class CardControl : ObjectControl
     {
         Hide(unitImage);
         string? skin = null;
-        if (showSkinChanges && Game.User?.FindCardByUid(cardUid) is { } owned)
+        if (showSkinChanges && context.Player.User?.FindCardByUid(cardUid) is { } owned)
             skin = owned.skin.Value;
         if (EntityOf(card) is { } entity)
             RequestImage(entity, skin, callbackSkinUid: false);
         ShowCost(card);
         if (rarityGradient != null)
-            rarityGradient.Color = CardArt.RarityColor(card.rarity);
+            rarityGradient.Color = CardArt.RarityColor(card.rarity, context.Effects.Colors);
     }
 
     private void ShowSkin(SkinData skin)
     {
         // The picture of the previous data stays until the new one arrives.
-        var card = CardOfSkin(skin);
+        var card = CardOfSkin(skin, context.Player.Data);
         if (card != null && EntityOf(card) is { } entity && !string.IsNullOrEmpty(skin.uid))
             RequestImage(entity, skin.uid, callbackSkinUid: true);
         // A faction skin names no card: it dresses the faction's buildings, which cost nothing to deploy.
@@ -95,8 +95,8 @@ public partial class CardControl : ObjectControl
 
     private void RequestImage(EntityData entity, string? skin, bool callbackSkinUid)
     {
-        CardArt.EnsureFigurines();
-        Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender!, skin, callbackSkinUid);
+        CardArt.EnsureFigurines(context.Player.Data);
+        context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender!, skin, callbackSkinUid);
     }
 
     /// <summary>The answer of the figurine pictures: applied only when it belongs to what the widget shows now.</summary>
@@ -110,9 +110,11 @@ public partial class CardControl : ObjectControl
     }
 
     /// <summary>The card a skin dresses: its own card, or for a faction skin the faction's first building card.</summary>
-    public static CardData? CardOfSkin(SkinData skin)
+    public static CardData? CardOfSkin(SkinData skin) => CardOfSkin(skin, ScreenContext.Root.Player.Data);
+
+    /// <summary>As <see cref="CardOfSkin(SkinData)"/>, in the given tables.</summary>
+    public static CardData? CardOfSkin(SkinData skin, StaticData? data)
     {
-        var data = Game.Data;
         if (data?.cards == null)
             return null;
         if (skin.card is { Length: > 0 } uid)
@@ -125,9 +127,9 @@ public partial class CardControl : ObjectControl
         return null;
     }
 
-    private static EntityData? EntityOf(CardData card)
+    private EntityData? EntityOf(CardData card)
     {
-        var entities = Game.Data?.entities;
+        var entities = context.Player.Data?.entities;
         return card.uid != null ? entities?.GetValueOrDefault(card.uid) : null;
     }
 

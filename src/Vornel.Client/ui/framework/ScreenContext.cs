@@ -33,6 +33,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The monthly pack on offer to the player, when there is one.</summary>
         PurchaseData? MonthlyPack { get; }
+
+        /// <summary>Whether the player is in an alliance.</summary>
+        bool InAlliance { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -43,6 +46,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>The text of the key, with the fallback a developer build shows for a missing one, or it alone without texts.</summary>
         string Text(string key, string fallback);
         bool IsAsianLanguage { get; }
+
+        /// <summary>The interface language's code.</summary>
+        string Locale { get; }
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -78,13 +84,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>The hub's bar, while the hub shows.</summary>
         HubOverlayControl? HubOverlay { get; }
 
-        /// <summary>Closes the layer's top window (on the main layer, the given one).</summary>
-        void RemoveWindow(WindowsManager.MenuLayer layer, Control? control);
-
         void RemoveAllWindows(WindowsManager.MenuLayer layer);
 
         /// <summary>The topmost layer that shows a window; none without one.</summary>
         WindowsManager.MenuLayer CurrentLayer { get; }
+        /// <summary>Takes the window (the top one when none is given) off the layer.</summary>
+        void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null);
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -96,6 +101,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         QualityManager? Quality { get; }
         AssetBundleManager? Bundles { get; }
         OffscreenRenderers? Renderers { get; }
+
+        /// <summary>The cameras that draw figurines into pictures.</summary>
+        OffscreenRenderers? Offscreen { get; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -119,6 +127,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Drops an offer of the box again; whether there was one.</summary>
         bool TakeBoxAgain();
+        /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
+        bool OpenFactionUnlockPack();
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -195,9 +205,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool TutorialsDone => true;
         public PurchaseData? MonthlyPack => null;
 
-        public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control)
-        {
-        }
 
         public void RemoveAllWindows(WindowsManager.MenuLayer layer)
         {
@@ -212,5 +219,14 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         }
 
         public bool TakeBoxAgain() => false;
+        public bool InAlliance => false;
+        public string Locale => "en";
+
+        public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null)
+        {
+        }
+
+        public OffscreenRenderers? Offscreen => null;
+        public bool OpenFactionUnlockPack() => false;
     }
 }

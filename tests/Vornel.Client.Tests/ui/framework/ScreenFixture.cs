@@ -21,6 +21,7 @@ public static class ScreenFixture
         public MapCycle? MapCycle { get; set; }
         public bool TutorialsDone { get; set; } = true;
         public PurchaseData? MonthlyPack { get; set; }
+        public bool InAlliance { get; set; }
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -28,6 +29,7 @@ public static class ScreenFixture
         public string Text(string key) => texts.GetText(key) ?? key;
         public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
+        public string Locale { get; set; } = "en";
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -49,10 +51,11 @@ public static class ScreenFixture
             BoxAgainAbove = null;
             return had;
         }
+        public bool OpenFactionUnlockPack() => false;
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
-    public sealed class Effects(SoundManager? sound = null, FxManager? fx = null) : ScreenContext.IEffects
+    public sealed class Effects(SoundManager? sound = null, FxManager? fx = null, OffscreenRenderers? offscreen = null) : ScreenContext.IEffects
     {
         public SoundManager? Sound => sound;
         public FxManager? Fx => fx;
@@ -60,6 +63,7 @@ public static class ScreenFixture
         public QualityManager? Quality => null;
         public AssetBundleManager? Bundles => null;
         public OffscreenRenderers? Renderers => null;
+        public OffscreenRenderers? Offscreen => offscreen;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>

@@ -42,10 +42,10 @@ public partial class CardReplacementControl : ObjectControl
         bindings.Click(backgroundButton, Exit);
         if (cardsGroup != null)
             cardsGroup.onSelection += OnDeckCardSelected;
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged);
         OnVipChanged();
-        if (Game.UI?.hubOverlay is { } bar)
+        if (context.Screens.HubOverlay is { } bar)
         {
             bar.Hide++;
             _hidOverlay = true;
@@ -60,7 +60,7 @@ public partial class CardReplacementControl : ObjectControl
         if (_collectionCard != null)
             Destroy(_collectionCard);
         _collectionCard = null;
-        if (_hidOverlay && Game.UI?.hubOverlay is { } bar)
+        if (_hidOverlay && context.Screens.HubOverlay is { } bar)
             bar.Hide--;
         _hidOverlay = false;
         OnExit = null;
@@ -70,7 +70,7 @@ public partial class CardReplacementControl : ObjectControl
     private void OnVipChanged()
     {
         if (background != null)
-            background.Color = Game.User?.vip.Value == true ? vipBg : normalBg;
+            background.Color = context.Player.User?.vip.Value == true ? vipBg : normalBg;
     }
 
     private void ClearCells()
@@ -102,7 +102,7 @@ public partial class CardReplacementControl : ObjectControl
                 _collectionCard.selectionButton.interactable = false;
         }
         if (selectUnitText != null)
-            selectUnitText.text = Game.Texts?.GetText("unit_message_replace") ?? "unit_message_replace";
+            selectUnitText.text = context.Texts.Text("unit_message_replace");
         ClearCells();
         if (info.deck is not { } deck || cellTemplate == null)
             return;
@@ -110,7 +110,7 @@ public partial class CardReplacementControl : ObjectControl
         foreach (var position in deck.cards)
         {
             var uid = position.uid.Value;
-            if (string.IsNullOrEmpty(uid) || Game.User?.FindCardByUid(uid) is not { data: { } cd } owned ||
+            if (string.IsNullOrEmpty(uid) || context.Player.User?.FindCardByUid(uid) is not { data: { } cd } owned ||
                 DeckEditorCardControl.GetCardType(cd.type) != kind)
                 continue;
             var cell = Clone(cellTemplate);
@@ -127,7 +127,7 @@ public partial class CardReplacementControl : ObjectControl
         if (selected is not DeckEditorCardControl.Data { card: { } chosen } d || _cardInfo is not { } info)
             return;
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        var n = Math.Min(d.deck.cards.Count, Game.Data?.constants?.maxCardInDeck ?? d.deck.cards.Count);
+        var n = Math.Min(d.deck.cards.Count, context.Player.Data?.constants?.maxCardInDeck ?? d.deck.cards.Count);
         for (var i = 0; i < n; i++)
         {
             var uid = d.deck.cards[i].uid.Value;
@@ -142,18 +142,19 @@ public partial class CardReplacementControl : ObjectControl
         var exit = OnExit;
         OnExit = null;
         exit?.Invoke();
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
     /// <summary>Opens the overlay over the detail window for the card and the deck it was opened with.</summary>
-    public static CardReplacementControl? Open(DetailCardControl.CardInfo info, Action? onExit)
+    public static CardReplacementControl? Open(DetailCardControl.CardInfo info, Action? onExit, ScreenContext? context = null)
     {
-        if (Game.UI?.Template<CardReplacementControl>() is not { } template)
+        context ??= ScreenContext.Root;
+        if (context.Screens.Template<CardReplacementControl>() is not { } template)
             return null;
-        var overlay = Clone(template);
+        var overlay = Clone(template, context);
         overlay.data = info;
         overlay.OnExit += onExit;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, overlay, false, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, overlay, false, false);
         return overlay;
     }
 }

@@ -113,7 +113,7 @@ public partial class DeckEditorCardControl : DragableObjectControl
     {
         if (slot is not { } d)
             return;
-        var owned = string.IsNullOrEmpty(now) ? null : Game.User?.FindCardByUid(now);
+        var owned = string.IsNullOrEmpty(now) ? null : context.Player.User?.FindCardByUid(now);
         data = new Data(d.deck, owned, d.index);
     }
 
@@ -195,15 +195,15 @@ public partial class DeckEditorCardControl : DragableObjectControl
     {
         if (slot is not { } d)
             return;
-        var t = FindUnlockTime(d.index, Game.Data?.constants);
+        var t = FindUnlockTime(d.index, context.Player.Data?.constants);
         if (slotTimer != null)
         {
             slotTimer.SceneObject.SetActive(t > 0);
             if (t > 0)
-                slotTimer.text = t.ToString(CultureInfo.InvariantCulture) + (Game.Texts?.GetText("second_abv") ?? "s");
+                slotTimer.text = t.ToString(CultureInfo.InvariantCulture) + context.Texts.Text("second_abv");
         }
         var c = d.card;
-        var shop = Game.User?.shop;
+        var shop = context.Player.User?.shop;
         var sold = c != null && shop?.GetShopCardByUid(c.uid) != null;
         Active(shopIcon, sold);
         Active(instantUpgradeIcon, c != null && !sold && shop?.GetUpgradeByUid(c.uid) is { } offer && offer.level == c.level.Value && !c.IsUpgradableNow);
@@ -222,8 +222,8 @@ public partial class DeckEditorCardControl : DragableObjectControl
         if (face != null && c.data is { } cd && !ReferenceEquals(face.data, cd))
             face.data = cd;
         if (level != null)
-            level.text = c.isLevelMaxed() ? Game.Texts?.GetText("max") ?? "max"
-                : (Game.Texts?.GetText("level_abv") ?? "Lv") + c.level.Value.ToString(CultureInfo.InvariantCulture);
+            level.text = c.isLevelMaxed() ? context.Texts.Text("max")
+                : context.Texts.Text("level_abv") + c.level.Value.ToString(CultureInfo.InvariantCulture);
         UpgradeReadyAnimation.Want(upgradeReadyAnim, !c.isLevelMaxed() && c.IsUpgradableNow);
         SetSlider();
         disabledVeil?.SetActive(_disabled);
@@ -272,7 +272,7 @@ public partial class DeckEditorCardControl : DragableObjectControl
             SetSlider();
         }
         if (upgrading)
-            _running.Show(c, upgradeTimer, upgradeProgressSlider);
+            _running.Show(c, upgradeTimer, upgradeProgressSlider, context.Texts);
     }
 
     private static void Active(Component? c, bool on) => c?.SceneObject.SetActive(on);

@@ -34,8 +34,8 @@ public partial class DeckEditorCardDragControl : ObjectControl
         _onRender ??= OnOffscreenRenderFinished;
         if (c.entity is { } entity)
         {
-            CardArt.EnsureFigurines();
-            Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, c.skin.Value, callbackSkinUid: false);
+            CardArt.EnsureFigurines(context.Player.Data);
+            context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, c.skin.Value, callbackSkinUid: false);
         }
         var mp = c.data?.mp ?? 0;
         mpContent?.SetActive(mp > 0);

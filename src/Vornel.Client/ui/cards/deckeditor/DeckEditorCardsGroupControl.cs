@@ -34,12 +34,12 @@ public class DeckEditorCardsGroupControl : ObjectControl
     {
         if (deck is not { } d)
             return;
-        var n = Game.Data?.constants?.maxCardInDeck ?? d.cards.Count;
+        var n = context.Player.Data?.constants?.maxCardInDeck ?? d.cards.Count;
         for (var i = 0; i < n; i++)
         {
             // A deck shorter than the slots shows the rest empty.
             var uid = i < d.cards.Count ? d.cards[i].uid.Value : null;
-            var owned = string.IsNullOrEmpty(uid) ? null : Game.User?.FindCardByUid(uid);
+            var owned = string.IsNullOrEmpty(uid) ? null : context.Player.User?.FindCardByUid(uid);
             var cellData = new DeckEditorCardControl.Data(d, owned, i);
             if (i < cardGroup.Count)
             {

@@ -155,11 +155,11 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
         if (unitName != null)
         {
             unitName.SceneObject.SetActive(!locked);
-            var name = Utils.FormatTitle(Game.Texts?.GetText(Utils.TrimNumbersAtEnd(p.data.uid) + "_name") ?? p.data.uid);
+            var name = Utils.FormatTitle(context.Texts.Text(Utils.TrimNumbersAtEnd(p.data.uid) + "_name"));
             unitName.text = owned is { count.Value: > 0 } ? name + " x" + owned.count.Value.ToString(CultureInfo.InvariantCulture) : name;
         }
         levelPanel?.SetActive(owned != null);
-        var shop = Game.User?.shop;
+        var shop = context.Player.User?.shop;
         var sold = shop?.GetShopCardByUid(p.data.uid) != null;
         Active(shopIcon, sold);
         Active(instantUpgradeIcon, !sold && owned != null && shop?.GetUpgradeByUid(owned.uid) is { } offer && offer.level == owned.level.Value &&
@@ -177,14 +177,14 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
             SetSlider();
             if (owned.isNew.Value)
             {
-                Game.Send(new ClearCardNewStatus(owned.uid));
+                context.Requests.Send(new ClearCardNewStatus(owned.uid));
                 owned.isNew.Value = false;
             }
             return;
         }
         if (!locked)
             return;
-        var unlock = Unlock(p.data, Game.User?.GetFactionByUid(p.data.faction));
+        var unlock = Unlock(p.data, context.Player.User?.GetFactionByUid(p.data.faction), context);
         if (requiresText != null)
             requiresText.text = unlock.requires;
         if (unlockAt != null)
@@ -230,7 +230,7 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
         {
             if (activeUpgradeContent is { ActiveSelf: false })
                 SetSlider();
-            _running.Show(owned, upgradeTimer, upgradeProgressSlider);
+            _running.Show(owned, upgradeTimer, upgradeProgressSlider, context.Texts);
         }
         else
         {
@@ -244,14 +244,16 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
 
     private static void Active(SceneObject? o, bool on) => o?.SetActive(on);
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     /// <summary>
     /// What a locked card asks: the line over the condition, the condition, and the progress toward it (none when
     /// no bar shows: an unknown kind, a faction level past the table, no faction).
     /// </summary>
-    public static (string requires, string at, float? progress) Unlock(CardData card, Faction? faction)
+    public static (string requires, string at, float? progress) Unlock(CardData card, Faction? faction, ScreenContext? context = null)
     {
+        context ??= ScreenContext.Root;
+        string Text(string key) => context.Texts.Text(key);
         var unlock = card.UnlockData;
         if (unlock == null || !unlock.TryGetValue("type", out var kind))
             return ("", "", null);
@@ -272,7 +274,7 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
             case "factionLevel":
             {
                 var requires = Text("next_unlock_in");
-                var levels = Game.Data?.factionLevels;
+                var levels = context.Player.Data?.factionLevels;
                 var level = unlock.TryGetValue("level", out var l) && l is IConvertible c ? SafeInt(c) : 0;
                 if (faction == null || levels == null || level <= 0 || level > levels.Count || levels[level - 1].xp <= 0)
                     return (requires, "", null);
@@ -283,7 +285,7 @@ public partial class DeckEditorCollectionCardControl : DragableObjectControl
             case "mission":
             {
                 var uid = unlock.TryGetValue("uid", out var u) ? u as string : null;
-                if (uid == null || Game.Data?.missions?.ContainsKey(uid) != true)
+                if (uid == null || context.Player.Data?.missions?.ContainsKey(uid) != true)
                     return ("", "", null);
                 return (string.Format(Text("reach_condition_mission"), ""), Text(uid + "_name"), null);
             }

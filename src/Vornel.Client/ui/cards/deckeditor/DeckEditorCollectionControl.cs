@@ -165,10 +165,10 @@ public partial class DeckEditorCollectionControl : ObjectControl
         sortButton.text = Format("sort_{0}", name);
     }
 
-    private static string Format(string pattern, string name)
+    private string Format(string pattern, string name)
     {
         var key = string.Format(pattern, name);
-        return Game.Texts?.GetText(key) ?? key;
+        return context.Texts.Text(key);
     }
 
     /// <summary>Rebuilds the list and keeps the first visible card in view.</summary>
@@ -186,7 +186,7 @@ public partial class DeckEditorCollectionControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        if (data is not Data d || Game.User is not { } user)
+        if (data is not Data d || context.Player.User is not { } user)
             return;
         var next = user.GetFactionByUid(d.factionData.uid)?.GetNextUnlockedByLevelUnit();
         Filter(user.cardProxies, d.factionData.uid ?? "", d.deck, _showValue, next, cards);
@@ -310,14 +310,14 @@ public partial class DeckEditorCollectionControl : ObjectControl
 
     public void OnItemSelected()
     {
-        if (listView?.selectedItem is not DetailCardControl.CardInfo info || Game.NewUserStep == TutorialStep.EditArmy)
+        if (listView?.selectedItem is not DetailCardControl.CardInfo info || context.Player.NewUserStep == TutorialStep.EditArmy)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         _scratch.Clear();
         foreach (var item in listView.ItemsData)
             if (item is DetailCardControl.CardInfo { cardProxy: { } p } && p.data.UnlockData is not { Count: > 0 })
                 _scratch.Add(p);
-        DetailCardControl.Open(info.cardProxy, new List<CardProxy>(_scratch), info.deck);
+        DetailCardControl.Open(info.cardProxy, new List<CardProxy>(_scratch), info.deck, context);
     }
 
     private static bool Draggable(CardProxy? proxy) => proxy?.card is { } card && card.isPlayable.Value;
@@ -372,7 +372,7 @@ public partial class DeckEditorCollectionControl : ObjectControl
     /// <summary>Puts a ghost under the pointer on the overlay layer, keeping its depth.</summary>
     internal static void MoveGhost(Control ghost, Vector2 screen)
     {
-        var canvas = Game.UI?.windows?.overlayHud?.canvas;
+        var canvas = ghost.context.Screens.Windows?.overlayHud?.canvas;
         var world = canvas?.Camera is { } camera ? camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0)) : new Vector3(screen, 0);
         var p = ghost.Transform.Position;
         ghost.Transform.Position = new Vector3(world.X, world.Y, p.Z);

@@ -73,12 +73,12 @@ public sealed class RunningUpgradeView
         _done = false;
     }
 
-    public void Show(Card card, LayeredTextControl? timer, MinValueSlider? bar)
+    public void Show(Card card, LayeredTextControl? timer, MinValueSlider? bar, ScreenContext.ITexts texts)
     {
         if (card.IsAcknowledgeable)
         {
             if (!_done && timer != null)
-                timer.text = Game.Texts?.GetText("upgrade_completed_deck_editor") ?? "";
+                timer.text = texts.Text("upgrade_completed_deck_editor");
             _done = true;
             if (bar != null)
                 bar.value = bar.maxValue;

@@ -63,7 +63,7 @@ public partial class CardLevelUpControl : ObjectControl
 
     public string? rarityFxName { get; private set; }
 
-    private static string Text(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? key;
+    private string Text(string key, string? fallback = null) => fallback == null ? context.Texts.Text(key) : context.Texts.Text(key, fallback);
 
     protected override void Initialize()
     {
@@ -73,7 +73,7 @@ public partial class CardLevelUpControl : ObjectControl
             label.text = Text("continue", "Continue");
         if (levelUpTitle != null)
         {
-            levelUpTitle.fontMaxSize = Game.Locale is "zh" or "ja" ? 260 : 330;
+            levelUpTitle.fontMaxSize = context.Texts.Locale is "zh" or "ja" ? 260 : 330;
             levelUpTitle.text = Text("level_up", "Level Up!");
         }
         UpdateUI();
@@ -110,12 +110,12 @@ public partial class CardLevelUpControl : ObjectControl
     public void SpawnFxAndPlaySound()
     {
         _ps = Fx(LEVEL_UP_FX);
-        Game.SoundManager?.PlaySound(SOUND);
+        context.Effects.Sound?.PlaySound(SOUND);
     }
 
     private ParticleEffect? Fx(string name)
     {
-        if (Game.FxMgr?.PlayFx(name, fxParent, true, true) is not { } fx)
+        if (context.Effects.Fx?.PlayFx(name, fxParent, true, true) is not { } fx)
             return null;
         var at = fx.Transform.LocalPosition;
         fx.Transform.LocalPosition = new Vector3(at.X, at.Y + 150, -70);
@@ -209,15 +209,15 @@ public partial class CardLevelUpControl : ObjectControl
             SceneObject.Destroy(figurine);
         // The window that holds this display closes, wherever it stands in its stack.
         var window = GetComponentInParent<DetailCardControl>(true);
-        var windows = Game.UI?.windows;
+        var windows = context.Screens.Windows;
         if (window != null && windows?.popup?.stack is { } popups && popups.windows.Contains(window))
             popups.Remove(window);
         else if (window != null && windows?.fullscreen?.stack is { } full && full.windows.Contains(window))
             full.Remove(window);
         else if (windows?.popup?.current != null)
-            Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Popup);
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
         else if (windows?.fullscreen?.current != null)
-            Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
-        Game.ClientEventsHelper?.onEndCardUpgrade?.Invoke();
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+        context.Session.Events?.onEndCardUpgrade?.Invoke();
     }
 }

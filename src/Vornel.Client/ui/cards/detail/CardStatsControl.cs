@@ -123,7 +123,7 @@ public partial class CardStatsControl : ObjectControl
         if (eData == null || sData is not { } s)
             return;
         hasUpgrade = false;
-        if (Game.Data?.constants == null || s.card.data.rarity is < CardData.Rarity.Common or > CardData.Rarity.Legendary)
+        if (context.Player.Data?.constants == null || s.card.data.rarity is < CardData.Rarity.Common or > CardData.Rarity.Legendary)
             return;
         hasUpgrade = Level < Card.MaxLevel(s.card.data.rarity);
     }
@@ -173,7 +173,7 @@ public partial class CardStatsControl : ObjectControl
 
     private static string Plain(long n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static string Text(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? key;
+    private string Text(string key, string? fallback = null) => fallback == null ? context.Texts.Text(key) : context.Texts.Text(key, fallback);
 
     protected override void OnUpdateUI()
     {

@@ -39,7 +39,7 @@ public partial class DetailCardControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (cardInfo is not { HasCard: true } info || info.deck is not { } deck || _card is not { } proxy)
             return;
-        var places = Math.Min(deck.cards.Count, Game.Data?.constants?.maxCardInDeck ?? deck.cards.Count);
+        var places = Math.Min(deck.cards.Count, context.Player.Data?.constants?.maxCardInDeck ?? deck.cards.Count);
         var empty = -1;
         for (var i = 0; i < places && empty < 0; i++)
             if (string.IsNullOrEmpty(deck.cards[i].uid.Value))
@@ -47,7 +47,7 @@ public partial class DetailCardControl
         if (proxy.data.type == Entity.Type.Building || empty < 0)
         {
             // The card replacement overlay lets the player pick the deck card to replace.
-            _cardReplacementControl = CardReplacementControl.Open(info, UpdateAddButton);
+            _cardReplacementControl = CardReplacementControl.Open(info, UpdateAddButton, context);
             return;
         }
         deck.ChangeDeck(empty, proxy.data.uid);
@@ -55,9 +55,9 @@ public partial class DetailCardControl
     }
 
     /// <summary>Seconds between two requests: the constant, halved for a VIP player and rounded up.</summary>
-    public static int RequestCooldownSeconds(User user)
+    public int RequestCooldownSeconds(User user)
     {
-        var expire = (double)(Game.Data?.constants?.card_request_expire ?? 0);
+        var expire = (double)(context.Player.Data?.constants?.card_request_expire ?? 0);
         if (user.vip.Value)
             expire /= 2;
         return (int)Math.Ceiling(expire);
@@ -65,7 +65,7 @@ public partial class DetailCardControl
 
     public bool CanBeRequested()
     {
-        if (_card is not { } proxy || owned is not { } c || Game.User is not { } user)
+        if (_card is not { } proxy || owned is not { } c || context.Player.User is not { } user)
             return false;
         if (user.FindFactionByUid(proxy.data.faction) is not { } faction || faction.locked.Value || !c.isPlayable.Value)
             return false;
@@ -73,16 +73,16 @@ public partial class DetailCardControl
         return proxy.data.rarity == CardData.Rarity.Common;
     }
 
-    private bool CooledDown => owned != null && CanBeRequested() && Game.User is { } user && user.CardRequestNextAt < Now;
+    private bool CooledDown => owned != null && CanBeRequested() && context.Player.User is { } user && user.CardRequestNextAt < Now;
 
-    private bool HasAlliance => Game.Alliance is { IsNull: false };
+    private bool HasAlliance => context.Player.InAlliance;
 
     private bool RequestClickable()
     {
-        if (owned == null || Game.User is not { } user)
+        if (owned == null || context.Player.User is not { } user)
             return false;
         if (!HasAlliance)
-            return user.level.Value >= (Game.Data?.constants?.alliance_unlock_lvl ?? 0);
+            return user.level.Value >= (context.Player.Data?.constants?.alliance_unlock_lvl ?? 0);
         return CooledDown;
     }
 
@@ -96,7 +96,7 @@ public partial class DetailCardControl
     /// <summary>Per frame: the request button follows its cooldown.</summary>
     private void UpdateRequestButton()
     {
-        if (requestButtonTweener == null || requestButtonTimerText == null || Game.User is not { } user)
+        if (requestButtonTweener == null || requestButtonTimerText == null || context.Player.User is not { } user)
             return;
         var clickable = RequestClickable();
         if (requestButtonTweener.canBeClicked != clickable)
@@ -125,16 +125,16 @@ public partial class DetailCardControl
     public void OnRequest()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (owned is not { } c || Game.User is not { } user)
+        if (owned is not { } c || context.Player.User is not { } user)
             return;
         if (!HasAlliance)
         {
-            Game.UI?.Open<AllianceLockedPopupControl>(WindowsManager.MenuLayer.Popup, false, true);
+            context.Open<AllianceLockedPopupControl>(WindowsManager.MenuLayer.Popup, false, true);
             return;
         }
         user.CardRequestNextAt = Now.AddSeconds(RequestCooldownSeconds(user));
-        Game.Send(new AllianceRequestCard(c.uid));
-        Game.UI?.PushMessage(string.Format(CultureInfo.InvariantCulture, Text("request_confirm_message"), Text(c.uid + "_name")), white: true);
+        context.Requests.Send(new AllianceRequestCard(c.uid));
+        context.Screens.PushMessage(string.Format(CultureInfo.InvariantCulture, Text("request_confirm_message"), Text(c.uid + "_name")), white: true);
     }
 
     public void OnAttackSelect(CardStatsControl.Stat stat)
@@ -229,20 +229,21 @@ public partial class DetailCardControl
         uid?.StartsWith("bl", StringComparison.Ordinal) == true ? "blue" : uid?.StartsWith("rd", StringComparison.Ordinal) == true ? "red" : "black";
 
     /// <summary>The active deck of the card's faction; none when the player has no such deck.</summary>
-    public static Deck? ActiveDeckOf(string? uid)
+    public static Deck? ActiveDeckOf(string? uid, ScreenContext.IPlayer? player = null)
     {
-        if (Game.User?.FindFactionByUid(FactionOf(uid)) is not { } faction)
+        if ((player ?? ScreenContext.Root.Player).User?.FindFactionByUid(FactionOf(uid)) is not { } faction)
             return null;
         var i = faction.activeDeck.Value;
         return i >= 0 && i < faction.decks.Count ? faction.decks[i] : null;
     }
 
     /// <summary>Opens the window on a card of the player's collection, over the army tab, browsing the list given.</summary>
-    public static DetailCardControl? Open(CardProxy proxy, List<CardProxy>? list, Deck? deck)
+    public static DetailCardControl? Open(CardProxy proxy, List<CardProxy>? list, Deck? deck, ScreenContext? context = null)
     {
-        if (Game.UI?.Template<DetailCardControl>() is not { } template)
+        context ??= ScreenContext.Root;
+        if (context.Screens.Template<DetailCardControl>() is not { } template)
             return null;
-        var detail = Control.Clone(template);
+        var detail = Control.Clone(template, context);
         CardInfo? shown = null;
         if (list != null)
         {
@@ -256,7 +257,7 @@ public partial class DetailCardControl
             }
         }
         detail.data = shown ?? new CardInfo(proxy, deck);
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Fullscreen, detail, false, true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, detail, false, true);
         return detail;
     }
 
@@ -264,16 +265,17 @@ public partial class DetailCardControl
     /// Opens the window on one card, without the deck editing: the card alone in its browse list, the deck the
     /// active one of its faction.
     /// </summary>
-    public static DetailCardControl? OpenAlone(CardData card, WindowsManager.MenuLayer layer, bool keepCurrent)
+    public static DetailCardControl? OpenAlone(CardData card, WindowsManager.MenuLayer layer, bool keepCurrent, ScreenContext? context = null)
     {
-        if (Game.UI?.Template<DetailCardControl>() is not { } template)
+        context ??= ScreenContext.Root;
+        if (context.Screens.Template<DetailCardControl>() is not { } template)
             return null;
-        var detail = Control.Clone(template, usePool: false);
+        var detail = Control.Clone(template, context, usePool: false);
         detail.HideDeckEditorContent(true, false, false);
-        var deck = ActiveDeckOf(card.uid);
+        var deck = ActiveDeckOf(card.uid, context.Player);
         detail.cardsList = [new CardInfo(new CardProxy(card), deck)];
         detail.data = new CardInfo(new CardProxy(card), deck);
-        Game.UI.AddWindow(layer, detail, false, keepCurrent);
+        context.Screens.AddWindow(layer, detail, false, keepCurrent);
         return detail;
     }
 }

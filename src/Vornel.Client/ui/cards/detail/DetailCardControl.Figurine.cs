@@ -17,7 +17,7 @@ public partial class DetailCardControl
 
     private void CreateStage()
     {
-        _figurineStage = new FigurineStage(Game.UI?.Template<FigurineEditor>() ?? FigurineTemplates.EditorTemplate, null);
+        _figurineStage = new FigurineStage(context.Screens.Template<FigurineEditor>() ?? FigurineTemplates.EditorTemplate, context.Effects.Offscreen?.Transform);
         rotateFigurine = _figurineStage.Turntable;
         if (stageImage != null)
         {
@@ -36,10 +36,10 @@ public partial class DetailCardControl
         if (_currentLoader != null)
             _currentLoader.Enable = false;
         if (string.IsNullOrEmpty(previewedSkin))
-            previewedSkin = owned != null ? Game.User?.FindCardByUid(owned.uid)?.skin.Value ?? "" : "";
+            previewedSkin = owned != null ? context.Player.User?.FindCardByUid(owned.uid)?.skin.Value ?? "" : "";
         if (eData is not { } entity)
             return;
-        CardArt.EnsureFigurines();
+        CardArt.EnsureFigurines(context.Player.Data);
         _onLoaded ??= OnObjectLoaded;
         _currentLoader = new OffscreenAnimRenderer.AsyncFigurineLoader(entity, unitImage, null, null, _onLoaded, previewedSkin);
         _currentLoader.Load();
@@ -73,11 +73,11 @@ public partial class DetailCardControl
     {
         var skin = skinControl?.currentSelectedSkin?.uid;
         if (string.IsNullOrEmpty(skin))
-            skin = Game.User?.FindFactionByUid(_card?.data.faction)?.skin.Value;
+            skin = context.Player.User?.FindFactionByUid(_card?.data.faction)?.skin.Value;
         if (string.IsNullOrEmpty(skin))
             return;
         var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, DECORATION_PATH, skin);
-        if ((Game.AssetBundleMgr?.Load<Template>(path) ?? Templates.Find(path[..^".prefab".Length])) is not { } template)
+        if ((context.Effects.Bundles?.Load<Template>(path) ?? Templates.Find(path[..^".prefab".Length])) is not { } template)
             return;
         var animated = figurine.GetComponent<AnimatedFigurine>();
         var mount = animated?.decorationRoot;
@@ -139,14 +139,14 @@ public partial class DetailCardControl
         SetText(videoText, Text(_card?.data.uid + "_name"));
         if (eData is not { } entity || videoFigurine == null)
             return;
-        _attackStage ??= new FigurineStage(Game.UI?.Template<FigurineEditor>() ?? FigurineTemplates.EditorTemplate, null);
+        _attackStage ??= new FigurineStage(context.Screens.Template<FigurineEditor>() ?? FigurineTemplates.EditorTemplate, context.Effects.Offscreen?.Transform);
         videoFigurine.Texture = _attackStage.Picture;
         _attackStage.Show(true);
         if (_attackLoader != null)
             _attackLoader.Enable = false;
-        CardArt.EnsureFigurines();
+        CardArt.EnsureFigurines(context.Player.Data);
         _onAttackLoaded ??= OnAttackLoaded;
-        var skin = owned != null ? Game.User?.FindCardByUid(owned.uid)?.skin.Value ?? "" : "";
+        var skin = owned != null ? context.Player.User?.FindCardByUid(owned.uid)?.skin.Value ?? "" : "";
         _attackLoader = new OffscreenAnimRenderer.AsyncFigurineLoader(entity, null, null, null, _onAttackLoaded, skin);
         _attackLoader.Load();
     }

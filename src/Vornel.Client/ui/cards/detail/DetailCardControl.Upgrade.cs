@@ -22,7 +22,7 @@ public partial class DetailCardControl
     private bool _upgradeCardSent;
     private bool _videoAsked;
 
-    public bool CanUpgrade() => Game.User?.HasFreeSlot == true;
+    public bool CanUpgrade() => context.Player.User?.HasFreeSlot == true;
 
     public void UpdateUpgradePanel(bool upgradeStarted)
     {
@@ -64,7 +64,7 @@ public partial class DetailCardControl
     private void UpgradeNow()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (owned is not { } c || Game.User is not { } user)
+        if (owned is not { } c || context.Player.User is not { } user)
             return;
         if (c.IsUpgradableNow)
         {
@@ -74,7 +74,7 @@ public partial class DetailCardControl
                 return;
             }
             ShowLevelUp(true, true, true);
-            Game.Send(new ForceUpgrade(c.uid, c.GoldUpgradeCost));
+            context.Requests.Send(new ForceUpgrade(c.uid, c.GoldUpgradeCost));
         }
         else if (c.IsForcedUpgradableNow || _forceUpgrade)
         {
@@ -88,7 +88,7 @@ public partial class DetailCardControl
             _forceUpgrade = false;
             var cost = c.GetUpgradeFullCost();
             ShowLevelUp(true, true, true);
-            Game.Send(new ForceUpgrade(c.uid, cost));
+            context.Requests.Send(new ForceUpgrade(c.uid, cost));
         }
         else
         {
@@ -100,7 +100,7 @@ public partial class DetailCardControl
 
     private void OpenInstantUpgrade(Card c)
     {
-        if (Game.UI?.Template<InstantUpgradePopupControl>() is not { } template)
+        if (context.Screens.Template<InstantUpgradePopupControl>() is not { } template)
             return;
         var popup = Control.Clone(template);
         popup.fromDetail = true;
@@ -110,7 +110,7 @@ public partial class DetailCardControl
         popup.data = c;
         _forcedUpgradePopup = popup;
         HideFigurine();
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, false, true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, false, true);
     }
 
     /// <summary>
@@ -137,13 +137,13 @@ public partial class DetailCardControl
     public void OnUpgradeCard()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (owned is not { } c || Game.User is not { } user)
+        if (owned is not { } c || context.Player.User is not { } user)
             return;
         if (c.upgrade != null)
             foreach (var (uid, required) in c.upgrade)
                 if (user.FindCardByUid(uid) is not { } have || have.count.Value < required)
                 {
-                    Game.UI?.PushMessage(Text("upgrade_denied"), white: false);
+                    context.Screens.PushMessage(Text("upgrade_denied"), white: false);
                     return;
                 }
         // Once until the slot that holds the card arrives.
@@ -152,13 +152,13 @@ public partial class DetailCardControl
         if (CanUpgrade())
         {
             _upgradeCardSent = true;
-            Game.Send(new UpgradeCard(c.uid));
+            context.Requests.Send(new UpgradeCard(c.uid));
             OnCardUpgrade();
             return;
         }
         HideFigurine();
         levelUpControl?.fxParent?.SceneObject.SetActive(false);
-        _unavailableSlotControl = Game.UI?.Open<UnavailableSlotPopupControl>(WindowsManager.MenuLayer.Popup, false, true);
+        _unavailableSlotControl = context.Open<UnavailableSlotPopupControl>(WindowsManager.MenuLayer.Popup, false, true);
         // The popup starts this card's upgrade as soon as a slot frees.
         if (_unavailableSlotControl is UnavailableSlotPopupControl waiting)
             waiting.upgradableCardUid = c.uid ?? "";
@@ -179,7 +179,7 @@ public partial class DetailCardControl
         SetText(topUpgradeTimerText, duration);
         // Until the slot arrives the price to finish is not known: the full duration's price stands in.
         var minutes = (next?.duration ?? 0) / 60.0;
-        var perMinute = Game.Data?.constants?.slot_gems_per_minute ?? 0;
+        var perMinute = context.Player.Data?.constants?.slot_gems_per_minute ?? 0;
         SetText(forceAcknowledgeCostText, "<sprite=29>" + Math.Max(1, (long)Math.Round(minutes * perMinute, MidpointRounding.ToEven))
             .ToString(CultureInfo.InvariantCulture));
         SetSlider(topUpgradeSlider, 0);
@@ -192,7 +192,7 @@ public partial class DetailCardControl
 
     public void OnAcknowledge()
     {
-        if (owned is not { } c || Game.User is not { } user || c.SlotIndex < 0)
+        if (owned is not { } c || context.Player.User is not { } user || c.SlotIndex < 0)
             return;
         var forced = !c.IsAcknowledgeable;
         if (forced && user.gems.Value < c.ForceAcknowledgeCost)
@@ -202,14 +202,14 @@ public partial class DetailCardControl
         }
         ShowLevelUp(true, true, true);
         if (forced)
-            Game.Send(new ForceAcknowledge(c.SlotIndex));
+            context.Requests.Send(new ForceAcknowledge(c.SlotIndex));
         else
-            Game.Send(new AcknowledgeUpgrade(c.SlotIndex));
+            context.Requests.Send(new AcknowledgeUpgrade(c.SlotIndex));
     }
 
     private void OpenAddGold(GoldAddedPopupControl.Mode mode)
     {
-        _addGoldPopup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
+        _addGoldPopup = context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true);
         if (_addGoldPopup is ObjectControl popup)
             popup.data = mode;
         if (_addGoldPopup != null)
@@ -254,14 +254,14 @@ public partial class DetailCardControl
         if (placement != AD_PLACEMENT || !_videoAsked)
             return;
         _videoAsked = false;
-        Game.Send(new SetNextAdSlot(owned?.SlotIndex is >= 0 and var i ? i : 0));
+        context.Requests.Send(new SetNextAdSlot(owned?.SlotIndex is >= 0 and var i ? i : 0));
     }
 
     private bool VideoOffered(Card c)
     {
-        if (!PlatformServices.Ads.IsRewardedVideoAvailable || Game.User?.FindSlotByIndex(c.SlotIndex) is not { } slot)
+        if (!PlatformServices.Ads.IsRewardedVideoAvailable || context.Player.User?.FindSlotByIndex(c.SlotIndex) is not { } slot)
             return false;
-        return slot.videoAds < (Game.Data?.constants?.video_watch_minutes_skipped_max ?? 0);
+        return slot.videoAds < (context.Player.Data?.constants?.video_watch_minutes_skipped_max ?? 0);
     }
 
     /// <summary>Per frame: the running upgrade's timer, bars, gem price and video, or the ready look.</summary>
@@ -321,13 +321,13 @@ public partial class DetailCardControl
                 }
                 if (forceAcknowledgeCostText != null)
                 {
-                    var colour = (Game.User?.gems.Value ?? 0) < cost ? cannotUpgradeMat : canUpgradeMat;
+                    var colour = (context.Player.User?.gems.Value ?? 0) < cost ? cannotUpgradeMat : canUpgradeMat;
                     if (forceAcknowledgeCostText.topColor != colour)
                         forceAcknowledgeCostText.topColor = colour;
                 }
                 var video = VideoOffered(c);
                 Show(watchVideoButton, video);
-                if (video && Game.Data?.constants is { } k && Game.User?.FindSlotByIndex(c.SlotIndex) is { } slot)
+                if (video && context.Player.Data?.constants is { } k && context.Player.User?.FindSlotByIndex(c.SlotIndex) is { } slot)
                 {
                     var skip = k.video_watch_minutes_skipped;
                     SetText(watchVideoButtonText, left.TotalMinutes > skip

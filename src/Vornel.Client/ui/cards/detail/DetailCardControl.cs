@@ -192,7 +192,7 @@ public partial class DetailCardControl : ObjectControl
 
     public DetailStatInfoControl? statInfo => _statInfoControl is { IsDestroyed: false } c ? c : null;
 
-    private static string Text(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? key;
+    private string Text(string key, string? fallback = null) => fallback == null ? context.Texts.Text(key) : context.Texts.Text(key, fallback);
 
     private static string Level(long n) => Utils.FormatNumber(n, ',');
 
@@ -201,12 +201,12 @@ public partial class DetailCardControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu++;
         levelUpControl?.ManualInitialize();
         if (toggles != null)
             bindings.Add(() => toggles.OnChange += OnToggle, () => toggles.OnChange -= OnToggle);
-        var video = !Game.IsChinaZorv && (Game.QualityMgr?.QualityPref ?? 1) != 0;
+        var video = !context.Session.Regional && (context.Effects.Quality?.QualityPref ?? 1) != 0;
         if (videoToggle != null)
             videoToggle.interactable = video;
         Show(inactiveVideoIcon, video);
@@ -247,7 +247,7 @@ public partial class DetailCardControl : ObjectControl
             bindings.Add(() => levelUpControl.OnExit += OnFinishLevelUp, () => levelUpControl.OnExit -= OnFinishLevelUp);
         _detailCardMachine = new ContextScheduledMachine<DetailCardControl>(this);
         _detailCardMachine.Start(new Init(), true);
-        Game.OffscreenRenderers?.uiCardAnimOffcreenRenderer?.OnAnimFinished();
+        context.Effects.Offscreen?.uiCardAnimOffcreenRenderer?.OnAnimFinished();
         foreach (var slider in new[] { topUpgradeSlider, bottomUpgradeSlider })
             if (slider != null)
             {
@@ -265,7 +265,7 @@ public partial class DetailCardControl : ObjectControl
             bindings.Add(() => skinControl.onSkinChange += OnSkinChange, () => skinControl.onSkinChange -= OnSkinChange);
             bindings.Add(() => skinControl.onMenuVisibilityChange += OnSkinMenu, () => skinControl.onMenuVisibilityChange -= OnSkinMenu);
         }
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged);
         OnVipChanged();
     }
@@ -284,7 +284,7 @@ public partial class DetailCardControl : ObjectControl
 
     protected override void Shutdown()
     {
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.CurrencyMenu--;
             if (_levelUpHides)
@@ -349,16 +349,16 @@ public partial class DetailCardControl : ObjectControl
             Observe(c);
             if (c.isNew.Value)
             {
-                Game.Send(new ClearCardNewStatus(c.uid));
+                context.Requests.Send(new ClearCardNewStatus(c.uid));
                 c.isNew.Value = false;
-                Game.ClientEventsHelper?.onClearNewUnit?.Invoke();
+                context.Session.Events?.onClearNewUnit?.Invoke();
             }
         }
     }
 
     /// <summary>The skin property the shown card dresses by: its faction's for a building, else its own.</summary>
     private ObservableProperty<string?>? SkinProperty(Card c) =>
-        IsBuilding ? Game.User?.FindFactionByUid(_card?.data.faction)?.skin : c.skin;
+        IsBuilding ? context.Player.User?.FindFactionByUid(_card?.data.faction)?.skin : c.skin;
 
     private bool IsBuilding => _card?.data.type == Entity.Type.Building;
 
@@ -407,7 +407,7 @@ public partial class DetailCardControl : ObjectControl
         if (c != null)
         {
             var skinUid = c.skin.Value;
-            cardControl!.data = !IsBuilding && !string.IsNullOrEmpty(skinUid) && Game.Data?.skins?.GetValueOrDefault(skinUid) is { } skin
+            cardControl!.data = !IsBuilding && !string.IsNullOrEmpty(skinUid) && context.Player.Data?.skins?.GetValueOrDefault(skinUid) is { } skin
                 ? skin
                 : proxy.data;
             ShowCost(!IsBuilding);
@@ -426,7 +426,7 @@ public partial class DetailCardControl : ObjectControl
             var missing = required - c.count.Value;
             SetText(nextUpgradeRequirement, maxed || missing <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, Text(TextsManager.CountKey("next_upgrade_requirement", missing)),
                 Utils.FormatNumber(missing, ',')));
-            Show(requestVipTag, Game.User?.vip.Value == true);
+            Show(requestVipTag, context.Player.User?.vip.Value == true);
             UpdateUpgradePanel(false);
         }
         else
@@ -447,7 +447,7 @@ public partial class DetailCardControl : ObjectControl
             Show(cardCountUpgradeSlider, true);
             if (cardCountUpgradeSlider != null)
                 cardCountUpgradeSlider.value = 0;
-            var needed = Game.Data is { } store ? UpgradeData.FindUpgradeData(store, proxy.data.rarity, 2)?.count ?? 0 : 0;
+            var needed = context.Player.Data is { } store ? UpgradeData.FindUpgradeData(store, proxy.data.rarity, 2)?.count ?? 0 : 0;
             SetText(upgradeCountText, "0/" + Utils.FormatNumber(needed, ','));
             SetText(nextUpgradeRequirement, "");
             if (requestButtonTweener != null)
@@ -561,7 +561,7 @@ public partial class DetailCardControl : ObjectControl
         if (unitDescription != null)
         {
             unitDescription.text = Text(proxy.data.uid + "_desc");
-            var spacing = Game.Locale is "zh" or "ja" ? 30f : 0f;
+            var spacing = context.Texts.Locale is "zh" or "ja" ? 30f : 0f;
             foreach (var layer in unitDescription.textLayers)
                 if (layer != null)
                     layer.LineSpacing = spacing;
@@ -570,7 +570,7 @@ public partial class DetailCardControl : ObjectControl
         {
             unitRarity.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\" tint=1> {1}", proxy.data.type,
                 Text("card_rarity_" + proxy.data.rarity.ToString().ToLowerInvariant()));
-            unitRarity.topColor = CardArt.RarityColor(proxy.data.rarity);
+            unitRarity.topColor = CardArt.RarityColor(proxy.data.rarity, context.Effects.Colors);
         }
         if (c == null || c.isLevelMaxed())
         {
@@ -675,7 +675,7 @@ public partial class DetailCardControl : ObjectControl
 
     public void OnExit()
     {
-        if (skinControl?.currentSelectedSkin is { price: > 0 } skin && Game.User is { } user && !user.HasSkin(skin.uid))
+        if (skinControl?.currentSelectedSkin is { price: > 0 } skin && context.Player.User is { } user && !user.HasSkin(skin.uid))
         {
             var price = "<sprite=29>" + Utils.FormatNumber(skin.price, ',');
             AlertPopupControl.QuickOkCancel(Text("skin_locked_title"), Text("skin_locked_body"), price, () => BuySkin(skin), ExitDetail,
@@ -687,26 +687,26 @@ public partial class DetailCardControl : ObjectControl
 
     private void BuySkin(SkinData skin)
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         if (user.gems.Value < skin.price)
         {
             OpenAddGold(GoldAddedPopupControl.Mode.Gems);
             return;
         }
-        Game.Send(new PurchaseSkin(skin.uid));
+        context.Requests.Send(new PurchaseSkin(skin.uid));
     }
 
     public void ExitDetail()
     {
         HideDeckEditorContent(false, false, false);
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        var windows = Game.UI?.windows;
+        var windows = context.Screens.Windows;
         if (windows?.fullscreen?.current == this)
-            Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
         else if (windows?.popup?.current == this)
-            Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Popup);
-        if (Game.UI?.hubOverlay is { } overlay)
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.gold?.SceneObject.SetActive(true);
             overlay.gems?.SceneObject.SetActive(true);
@@ -716,7 +716,7 @@ public partial class DetailCardControl : ObjectControl
     public void OnVipChanged()
     {
         if (background != null)
-            background.Color = Game.User?.vip.Value == true ? vipBg : normalBg;
+            background.Color = context.Player.User?.vip.Value == true ? vipBg : normalBg;
     }
 
     private void OnCardCountChange(int old, int now)
@@ -729,7 +729,7 @@ public partial class DetailCardControl : ObjectControl
 
     public void ShowLevelUp(bool show, bool playDetailAnim, bool fromDetail)
     {
-        var overlay = Game.UI?.hubOverlay;
+        var overlay = context.Screens.HubOverlay;
         if (show)
         {
             Show(levelUpPopup, true);

@@ -61,7 +61,7 @@ public partial class DetailCardSkinControl : ObjectControl
 
     private bool IsBuilding => _cardData?.type == Entity.Type.Building;
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     protected override void Initialize()
     {
@@ -104,7 +104,7 @@ public partial class DetailCardSkinControl : ObjectControl
     }
 
     private ObservableProperty<string?>? SkinProperty(Card c) =>
-        IsBuilding ? Game.User?.FindFactionByUid(_cardData?.faction)?.skin : c.skin;
+        IsBuilding ? context.Player.User?.FindFactionByUid(_cardData?.faction)?.skin : c.skin;
 
     private void Unfollow()
     {
@@ -139,8 +139,8 @@ public partial class DetailCardSkinControl : ObjectControl
         ClearCells();
         var equipped = "";
         var listed = new List<SkinData>();
-        var skins = Game.Data?.skins;
-        var faction = IsBuilding ? Game.User?.FindFactionByUid(proxy.data.faction) : null;
+        var skins = context.Player.Data?.skins;
+        var faction = IsBuilding ? context.Player.User?.FindFactionByUid(proxy.data.faction) : null;
         if (IsBuilding)
             equipped = faction?.skin.Value ?? "";
         else if (proxy.card is { } owned)
@@ -192,8 +192,8 @@ public partial class DetailCardSkinControl : ObjectControl
         if (_cardProxy?.GetEntity() is not { } entity)
             return;
         _onPreview ??= OnOffscreenRenderFinished;
-        CardArt.EnsureFigurines();
-        Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onPreview, string.IsNullOrEmpty(skin) ? null : skin, false);
+        CardArt.EnsureFigurines(context.Player.Data);
+        context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onPreview, string.IsNullOrEmpty(skin) ? null : skin, false);
     }
 
     public void OnOffscreenRenderFinished(string uid, Sprite sprite)
@@ -209,7 +209,7 @@ public partial class DetailCardSkinControl : ObjectControl
         _currentSelectedSkin = cell.skinData;
         var skin = _currentSelectedSkin;
         // The equip may rebuild the panel (a pooled cell comes back for another skin): read all first.
-        if (_card is { } owned && Game.User is { } user)
+        if (_card is { } owned && context.Player.User is { } user)
         {
             var property = IsBuilding ? user.FindFactionByUid(_cardData?.faction)?.skin : owned.skin;
             var list = IsBuilding ? user.FindFactionByUid(_cardData?.faction)?.skins : owned.skins;
@@ -230,7 +230,7 @@ public partial class DetailCardSkinControl : ObjectControl
             if (purchaseButton?.layeredText is { } price)
             {
                 price.text = "<sprite=29>" + Utils.FormatNumber(skin.price, ',');
-                price.topColor = (Game.User?.gems.Value ?? 0) < skin.price ? Palette.Danger : Color.White;
+                price.topColor = (context.Player.User?.gems.Value ?? 0) < skin.price ? Palette.Danger : Color.White;
             }
             SetAvailability(skin);
         }
@@ -253,7 +253,7 @@ public partial class DetailCardSkinControl : ObjectControl
         else
         {
             var names = new List<string>();
-            if (Game.Data?.packs is { } packs)
+            if (context.Player.Data?.packs is { } packs)
                 foreach (var pack in packs.Values)
                     if (pack.mayContainSkins && names.Count < 2)
                         names.Add(Text("pack_" + pack.uid + "_name"));
@@ -308,26 +308,26 @@ public partial class DetailCardSkinControl : ObjectControl
         if (Exclusive(skin))
         {
             // The monthly offer is a real-money purchase of the store's; without a running offer there is nothing to show.
-            if (Game.CheckMonthlyPack() is { } monthly
-                && Game.UI?.Open<MonthlyOfferPopupControl>(WindowsManager.MenuLayer.Popup, false, true) is { } popup)
+            if (context.Player.MonthlyPack is { } monthly
+                && context.Open<MonthlyOfferPopupControl>(WindowsManager.MenuLayer.Popup, false, true) is { } popup)
                 popup.data = new MonthlyOfferPopupControl.Data(monthly, false);
             return;
         }
         if (skin.packDrop)
-            Game.ClientEventsHelper?.onGotoStore?.Invoke(HubStoreControl.Section.Packs);
+            context.Session.Events?.onGotoStore?.Invoke(HubStoreControl.Section.Packs);
     }
 
     public void OnPurchaseSkin()
     {
-        if (_currentSelectedSkin is not { } skin || Game.User is not { } user)
+        if (_currentSelectedSkin is not { } skin || context.Player.User is not { } user)
             return;
         if (user.gems.Value < skin.price)
         {
-            if (Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true) is { } gems)
+            if (context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false, usePool: true) is { } gems)
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
         }
-        Game.Send(new PurchaseSkin(skin.uid));
+        context.Requests.Send(new PurchaseSkin(skin.uid));
     }
 }
 
@@ -380,7 +380,7 @@ public partial class SkinSelectControl : ObjectControl
                 return true;
             if (_skinData is not { } skin)
                 return false;
-            var user = Game.User;
+            var user = context.Player.User;
             var owner = IsBuilding ? (skin.faction is { } f ? user?.FindFactionByUid(f) is { } fa ? (fa.skins, fa.skin.Value) : default : default)
                 : user?.FindCardByUid(card.uid) is { } c ? (c.skins, c.skin.Value) : default;
             if (owner.Item1 == null)
@@ -430,11 +430,11 @@ public partial class SkinSelectControl : ObjectControl
         Look(!locked && _selected);
         if (unitImage != null)
             unitImage.Enabled = false;
-        if (_cardData is not { } card || card.uid == null || Game.Data?.entities?.GetValueOrDefault(card.uid) is not { } entity)
+        if (_cardData is not { } card || card.uid == null || context.Player.Data?.entities?.GetValueOrDefault(card.uid) is not { } entity)
             return;
         _onRender ??= OnOffscreenRenderFinished;
-        CardArt.EnsureFigurines();
-        Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, _skinData?.uid, true);
+        CardArt.EnsureFigurines(context.Player.Data);
+        context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, _skinData?.uid, true);
     }
 
     public void OnOffscreenRenderFinished(string uid, Sprite sprite)
@@ -464,7 +464,7 @@ public partial class SkinSelectControl : ObjectControl
         var building = IsBuilding;
         var target = building ? card?.faction : card?.uid;
         if (send)
-            Game.Send(new ChangeSkin(target, building ? "faction" : "card", mine));
+            context.Requests.Send(new ChangeSkin(target, building ? "faction" : "card", mine));
         Utils.Fire(onSelect, this, locked);
     }
 }

@@ -66,7 +66,7 @@ public partial class DetailCardAttackInfoControl : Control
     /// <summary>Eight distance units make a metre; truncating toward zero.</summary>
     public static float ConvertUnitsToMeters(long distance) => distance / 8;
 
-    private static string Text(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? key;
+    private string Text(string key, string? fallback = null) => fallback == null ? context.Texts.Text(key) : context.Texts.Text(key, fallback);
 
     private static void Set(LayeredTextControl? text, string value)
     {
@@ -74,7 +74,7 @@ public partial class DetailCardAttackInfoControl : Control
             text.text = value;
     }
 
-    private static string Seconds(long ms) =>
+    private string Seconds(long ms) =>
         string.Format(CultureInfo.InvariantCulture, "{0}{1}", ms / 1000f, Text("second_abv"));
 
     /// <summary>The types an attack prefers, highest priority first; equal priorities keep the types' order.</summary>
@@ -186,9 +186,9 @@ public partial class DetailCardTraitsInfo : Control
         }
     }
 
-    private static string Text(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? key;
+    private string Text(string key, string? fallback = null) => fallback == null ? context.Texts.Text(key) : context.Texts.Text(key, fallback);
 
-    private static string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, Text(key), args);
+    private string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, Text(key), args);
 
     private void Rebuild()
     {
@@ -200,8 +200,9 @@ public partial class DetailCardTraitsInfo : Control
     }
 
     /// <summary>The inline sprites of the positive defences, the last of two or more after the word "and".</summary>
-    public static string ResistanceList(EntityData e)
+    public static string ResistanceList(EntityData e, ScreenContext.ITexts? texts = null)
     {
+        texts ??= ScreenContext.Root.Texts;
         var ids = new List<int>();
         void Add(long defence, Utils.textSpriteIds id)
         {
@@ -219,7 +220,7 @@ public partial class DetailCardTraitsInfo : Control
         for (var i = 0; i < ids.Count; i++)
         {
             var sprite = "<sprite=" + ids[i].ToString(CultureInfo.InvariantCulture) + ">";
-            text.Append(i == ids.Count - 1 && ids.Count >= 2 ? "  " + Text("and", "and") + " " + sprite : sprite);
+            text.Append(i == ids.Count - 1 && ids.Count >= 2 ? "  " + texts.Text("and", "and") + " " + sprite : sprite);
         }
         return text.ToString();
     }
@@ -260,7 +261,7 @@ public partial class DetailCardTraitsInfo : Control
             Add(traitFlyPasses, "trait_flypass", Format(TextsManager.CountKey("trait_flypass_desc", entity.FlyPasses), entity.FlyPasses));
         if (entity.maxInPlay >= 1)
             Add(traitMaxInPlay, "trait_maxInPlay", Format("trait_maxInPlay_desc", entity.maxInPlay));
-        var resist = ResistanceList(entity);
+        var resist = ResistanceList(entity, context.Texts);
         if (resist.Length > 0)
             Add(traitResist, "traits_resist", Format("unit_message_resist", resist));
         noTraitsText?.SceneObject.SetActive(_rows.Count == 0);
@@ -313,7 +314,7 @@ public partial class DetailStatInfoControl : Control
         }
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     public void UpdateUI()
     {

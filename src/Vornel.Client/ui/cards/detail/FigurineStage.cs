@@ -31,7 +31,7 @@ public sealed class FigurineStage : System.IDisposable
 
     public FigurineStage(FigurineEditor template, Transform? parent)
     {
-        _root = new SceneObject("FigurineStage", parent ?? Game.OffscreenRenderers?.Transform);
+        _root = new SceneObject("FigurineStage", parent);
         _root.Transform.LocalPosition = new Vector3(OffscreenTemplates.SPACING * (10 + _open++ % 8), -OffscreenTemplates.SPACING, 0);
         _rig = OutlineRig.Build(_root.Transform, OffscreenLayers.Rig, HALF_HEIGHT, depth: -8,
             outlineColor: OffscreenTemplates.MenuOutline, outlineWidth: 4);

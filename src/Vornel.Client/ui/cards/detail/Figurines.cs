@@ -7,6 +7,7 @@ namespace Vornel.Client.Ui.Cards;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The detail window's turntable: turns the figurine slowly about its up axis once its entry animation has ended,
@@ -105,9 +106,11 @@ public class Figurine : Component
 
     protected override void Start()
     {
-        if (Game.Data is not { } data || ProjectilePath(data, SceneObject.Name) is not { } path || projectilesRoots.Count == 0)
+        // Made by the offscreen cameras, outside any screen: the root context.
+        var context = ScreenContext.Root;
+        if (context.Player.Data is not { } data || ProjectilePath(data, SceneObject.Name) is not { } path || projectilesRoots.Count == 0)
             return;
-        if (Game.AssetBundleMgr?.Load<Template>(path, "") is not { } template)
+        if (context.Effects.Bundles?.Load<Template>(path, "") is not { } template)
             return;
         foreach (var anchor in projectilesRoots)
             if (anchor is { IsDestroyed: false })

@@ -90,7 +90,7 @@ public partial class CardSelectorPopupControl : ObjectControl
         base.Shutdown();
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     protected override void OnUpdateUI()
     {
@@ -100,20 +100,22 @@ public partial class CardSelectorPopupControl : ObjectControl
             title.text = Text("daily_reward_card_selector_title");
         confirmContent?.SetActive(false);
         if (description != null)
-            description.text = Description(d.rarity, d.qty);
+            description.text = Description(d.rarity, d.qty, context);
         if (sortButton != null)
             sortButton.text = Text(string.Format("sort_{0}", _sort));
-        Eligible(Game.User, d, _cards);
-        Sort(_cards, _sort);
+        Eligible(context.Player.User, d, _cards);
+        Sort(_cards, _sort, context.Player.User);
         _items.Clear();
         foreach (var card in _cards)
             _items.Add(new CardSelectorUnitControl.Data(card, _sort));
         cardsList?.SwapItems(_items, forceUpdate: true);
     }
 
-    public static string Description(CardData.Rarity rarity, int qty)
+    public static string Description(CardData.Rarity rarity, int qty, ScreenContext? context = null)
     {
-        var colors = Game.ColorsMgr;
+        context ??= ScreenContext.Root;
+        var colors = context.Effects.Colors;
+        string Text(string key) => context.Texts.Text(key);
         return rarity switch
         {
             CardData.Rarity.Rare => string.Format("<color=#{0}>x{1} {2}", Hex(colors?.rareColor ?? Palette.Rare), qty, Text("card_rarity_rare")),
@@ -148,12 +150,13 @@ public partial class CardSelectorPopupControl : ObjectControl
         card.isPlayable.Value && card.data is { } cd && user.FindFactionByUid(cd.faction) is { locked.Value: false };
 
     /// <summary>Stable, so equal cards keep the player's order.</summary>
-    public static void Sort(List<Card> list, SortType sort)
+    public static void Sort(List<Card> list, SortType sort, User? user = null)
     {
+        user ??= ScreenContext.Root.Player.User;
         Comparison<Card> compare = sort switch
         {
             SortType.level => static (x, y) => y.level.Value.CompareTo(x.level.Value),
-            SortType.need => static (x, y) => SortByNeed(x, y) is var n and not 0 ? n : SortByUsage(x, y),
+            SortType.need => (x, y) => SortByNeed(x, y) is var n and not 0 ? n : SortByUsage(user, x, y),
             _ => static (x, y) => ((int)(y.data?.rarity ?? 0)).CompareTo((int)(x.data?.rarity ?? 0)),
         };
         var sorted = list.Select((c, i) => (c, i)).ToList();
@@ -175,9 +178,8 @@ public partial class CardSelectorPopupControl : ObjectControl
     }
 
     /// <summary>A card in one of its faction's decks first.</summary>
-    public static int SortByUsage(Card x, Card y)
+    public static int SortByUsage(User? user, Card x, Card y)
     {
-        var user = Game.User;
         var a = user?.FindFactionByUid(x.data?.faction)?.IsCardInDecks(x.uid) == true;
         var b = user?.FindFactionByUid(y.data?.faction)?.IsCardInDecks(y.uid) == true;
         return b.CompareTo(a);
@@ -226,27 +228,28 @@ public partial class CardSelectorPopupControl : ObjectControl
     public void OnExit()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
     private void OnDetail()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (cardsList?.selectedItem is not CardSelectorUnitControl.Data { card.uid: { } uid } ||
-            Game.User?.FindCardByUid(uid) is not { data: { } cd } owned)
+            context.Player.User?.FindCardByUid(uid) is not { data: { } cd } owned)
             return;
         var factionUid = uid.StartsWith("bl", StringComparison.Ordinal) ? "blue" : uid.StartsWith("rd", StringComparison.Ordinal) ? "red" : "black";
-        var deck = Game.User.FindFactionByUid(factionUid)?.GetActiveDeck();
-        var window = DetailCardControl.Open(new CardProxy(cd), [new CardProxy(cd)], deck);
+        var deck = context.Player.User.FindFactionByUid(factionUid)?.GetActiveDeck();
+        var window = DetailCardControl.Open(new CardProxy(cd), [new CardProxy(cd)], deck, context);
         window?.HideDeckEditorContent(true, false, false);
     }
 
     /// <summary>Opens the selector for a reward of copies of a card of the rarity ("rare", "epic", else common).</summary>
-    public static CardSelectorPopupControl? Open(string? rarity, int qty, Action<string> onSelected)
+    public static CardSelectorPopupControl? Open(string? rarity, int qty, Action<string> onSelected, ScreenContext? context = null)
     {
-        if (Game.UI?.Template<CardSelectorPopupControl>() is not { } template)
+        context ??= ScreenContext.Root;
+        if (context.Screens.Template<CardSelectorPopupControl>() is not { } template)
             return null;
-        var popup = Clone(template);
+        var popup = Clone(template, context);
         popup.data = new Data(rarity switch
         {
             "rare" => CardData.Rarity.Rare,
@@ -254,7 +257,7 @@ public partial class CardSelectorPopupControl : ObjectControl
             _ => CardData.Rarity.Common,
         }, qty);
         popup.onCardSelected += onSelected;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
         return popup;
     }
 }
@@ -304,18 +307,18 @@ public partial class CardSelectorUnitControl : SelectableObjectControl
         if (unitImage != null)
             unitImage.Enabled = false;
         _onRender ??= OnOffscreenRenderFinished;
-        if (c.uid != null && Game.Data?.entities is { } entities && entities.TryGetValue(c.uid, out var entity))
+        if (c.uid != null && context.Player.Data?.entities is { } entities && entities.TryGetValue(c.uid, out var entity))
         {
-            CardArt.EnsureFigurines();
-            Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
+            CardArt.EnsureFigurines(context.Player.Data);
+            context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
         }
         if (unitLevel != null)
-            unitLevel.text = (Game.Texts?.GetText("level_abv") ?? "") + Utils.FormatNumber(c.level.Value, ',');
+            unitLevel.text = context.Texts.Text("level_abv") + Utils.FormatNumber(c.level.Value, ',');
         var need = c.QuantityRequiredForUpgrade;
         if (cardNeeded != null)
         {
             if (need > 0)
-                cardNeeded.text = string.Format(Game.Texts?.GetText("cards_needed") ?? "{0}", need < 1000 ? Utils.FormatNumber(need, ',') : "+1K");
+                cardNeeded.text = string.Format(context.Texts.Text("cards_needed"), need < 1000 ? Utils.FormatNumber(need, ',') : "+1K");
             cardNeeded.SceneObject.SetActive(need >= 1 && d.sortType == CardSelectorPopupControl.SortType.need);
         }
         sliderRect?.SetActive(d.sortType != CardSelectorPopupControl.SortType.need);

@@ -45,7 +45,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
     /// <summary>Slots filled by the last redraw; missing cards beyond the slots count in the total only.</summary>
     public int filledSlots => _filled;
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     protected override void Initialize()
     {
@@ -67,9 +67,9 @@ public partial class InstantUpgradePopupControl : ObjectControl
         base.Shutdown();
     }
 
-    public static long PricePerCopy(CardData.Rarity rarity)
+    public static long PricePerCopy(CardData.Rarity rarity, StaticData? data = null)
     {
-        if (Game.Data?.constants is not { } k)
+        if ((data ?? ScreenContext.Root.Player.Data)?.constants is not { } k)
             return 0;
         return rarity switch
         {
@@ -83,7 +83,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        if (card is not { } c || Game.Data is not { } store)
+        if (card is not { } c || context.Player.Data is not { } store)
             return;
         Set(title, Text("instant_upgrade"));
         Set(missingRequirementsText, Text("missing_requirements"));
@@ -96,14 +96,14 @@ public partial class InstantUpgradePopupControl : ObjectControl
         if (record != null && c.uid != null && store.entities?.GetValueOrDefault(c.uid) is { } entity)
         {
             _onRender ??= OnOffscreenRenderFinished;
-            CardArt.EnsureFigurines();
-            Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
+            CardArt.EnsureFigurines(context.Player.Data);
+            context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
         }
         if (record != null && rarityText != null)
         {
             rarityText.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\" tint=1> {1}", record.type,
                 Text("card_rarity_" + record.rarity.ToString().ToLowerInvariant()));
-            rarityText.topColor = CardArt.RarityColor(record.rarity);
+            rarityText.topColor = CardArt.RarityColor(record.rarity, context.Effects.Colors);
         }
         Set(unitName, Utils.FormatTitle(Text(c.uid + "_name")));
         Set(currentLevelText, Text("level_abv") + c.level.Value.ToString(CultureInfo.InvariantCulture));
@@ -112,7 +112,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
         if (c.upgrade != null)
             foreach (var (uid, required) in c.upgrade)
             {
-                var have = Game.User?.FindCardByUid(uid);
+                var have = context.Player.User?.FindCardByUid(uid);
                 if (have != null && have.count.Value >= required)
                     continue;
                 if (store.FindCardByUid(uid) is not { } needed)
@@ -130,7 +130,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
                 if (missingCardsCosts[_filled] is { } cost)
                 {
                     cost.SceneObject.SetActive(true);
-                    cost.text = "<sprite=29>" + Utils.FormatNumber(missing * PricePerCopy(needed.rarity), ',');
+                    cost.text = "<sprite=29>" + Utils.FormatNumber(missing * PricePerCopy(needed.rarity, context.Player.Data), ',');
                 }
                 _filled++;
             }
@@ -138,7 +138,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
         if (totalUpgradeCostText != null)
         {
             totalUpgradeCostText.text = "<sprite=29> " + Utils.FormatNumber(total, ',');
-            totalUpgradeCostText.topColor = (Game.User?.gems.Value ?? 0) < total ? Palette.Danger : Color.White;
+            totalUpgradeCostText.topColor = (context.Player.User?.gems.Value ?? 0) < total ? Palette.Danger : Color.White;
         }
     }
 
@@ -159,12 +159,12 @@ public partial class InstantUpgradePopupControl : ObjectControl
     public void OnUpgradeNowClick()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (card is not { } c || Game.User is not { } user)
+        if (card is not { } c || context.Player.User is not { } user)
             return;
         var cost = c.GetUpgradeFullCost();
         if (user.gems.Value < cost)
         {
-            _addGoldPopup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, true, usePool: true);
+            _addGoldPopup = context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, true, usePool: true);
             if (_addGoldPopup is ObjectControl gems)
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
@@ -179,7 +179,7 @@ public partial class InstantUpgradePopupControl : ObjectControl
             return;
         }
         var detail = OpenDetail(c, levelUp: true);
-        Game.Send(new ForceUpgrade(c.uid, cost));
+        context.Requests.Send(new ForceUpgrade(c.uid, cost));
         Show(detail);
     }
 
@@ -191,17 +191,17 @@ public partial class InstantUpgradePopupControl : ObjectControl
 
     private void Show(DetailCardControl? detail)
     {
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
         if (detail != null)
-            Game.UI?.AddWindow(WindowsManager.MenuLayer.Fullscreen, detail, false, true);
+            context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, detail, false, true);
     }
 
-    private static DetailCardControl? OpenDetail(Card c, bool levelUp)
+    private DetailCardControl? OpenDetail(Card c, bool levelUp)
     {
-        if (Game.UI?.Template<DetailCardControl>() is not { } template || Game.Data?.FindCardByUid(c.uid ?? "") is not { } record)
+        if (context.Screens.Template<DetailCardControl>() is not { } template || context.Player.Data?.FindCardByUid(c.uid ?? "") is not { } record)
             return null;
-        var detail = Control.Clone(template);
-        var deck = DetailCardControl.ActiveDeckOf(c.uid);
+        var detail = Control.Clone(template, context);
+        var deck = DetailCardControl.ActiveDeckOf(c.uid, context.Player);
         detail.HideDeckEditorContent(true, false, false);
         var proxy = new CardProxy(record);
         detail.cardsList = [new DetailCardControl.CardInfo(proxy, deck)];
@@ -214,6 +214,6 @@ public partial class InstantUpgradePopupControl : ObjectControl
     public void OnExit()
     {
         Utils.Fire(onClose);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }

@@ -43,16 +43,17 @@ public partial class LevelUpPopupControl : ObjectControl
     public Faction? faction => (data as Data)?.faction;
     public long gemsAmount => _gemsAmount;
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     /// <summary>The player's level-up, as the hub's pending check opens it.</summary>
-    public static LevelUpPopupControl? ShowPlayerLevelUp()
+    public static LevelUpPopupControl? ShowPlayerLevelUp(ScreenContext? context = null)
     {
-        if (Game.UI?.Template<LevelUpPopupControl>() is not { } template)
+        context ??= ScreenContext.Root;
+        if (context.Screens.Template<LevelUpPopupControl>() is not { } template)
             return null;
-        var popup = Control.Clone(template);
+        var popup = Control.Clone(template, context);
         popup.data = new Data(LevelUpType.Player, null);
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
         return popup;
     }
 
@@ -61,17 +62,17 @@ public partial class LevelUpPopupControl : ObjectControl
         base.Initialize();
         if (continueButton != null)
             bindings.Add(() => continueButton.onClick += OnContinue, () => continueButton.onClick -= OnContinue);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu++;
     }
 
     protected override void Shutdown()
     {
         bindings.Clear();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu--;
         base.Shutdown();
-        if (Game.CheckOpenFactionUnlockPack())
+        if (context.Session.OpenFactionUnlockPack())
             HubPveControl.GotoFaction = HubPveControl.GotoFactionLast;
     }
 
@@ -86,8 +87,8 @@ public partial class LevelUpPopupControl : ObjectControl
     protected override void OnUpdateUI()
     {
         _gemsAmount = 0;
-        var store = Game.Data;
-        if (levelUpType == LevelUpType.Player && Game.User is { } user)
+        var store = context.Player.Data;
+        if (levelUpType == LevelUpType.Player && context.Player.User is { } user)
         {
             var now = user.level.Value;
             Set(title, Text("level_up"));
@@ -129,7 +130,7 @@ public partial class LevelUpPopupControl : ObjectControl
                     factionImage.SceneObject.SetActive(true);
                     UI.GetSpriteAsync("icon_global_faction_" + f.uid, UI.SpriteCategory.Icon, factionImage);
                 }
-                var unlocked = UnlockedBy(f);
+                var unlocked = UnlockedBy(f, context.Player.Data);
                 Show(unlockedCardContent, !string.IsNullOrEmpty(unlocked));
                 if (!string.IsNullOrEmpty(unlocked) && cardControl != null && store?.FindCardByUid(unlocked) is { } card)
                 {
@@ -145,9 +146,9 @@ public partial class LevelUpPopupControl : ObjectControl
     }
 
     /// <summary>The card a faction's level unlocks; none past the faction-level table.</summary>
-    public static string? UnlockedBy(Faction f)
+    public static string? UnlockedBy(Faction f, StaticData? data = null)
     {
-        var levels = Game.Data?.factionLevels;
+        var levels = (data ?? ScreenContext.Root.Player.Data)?.factionLevels;
         var i = f.level.Value - 1;
         if (levels == null || i < 0 || i >= levels.Count)
             return null;
@@ -162,9 +163,9 @@ public partial class LevelUpPopupControl : ObjectControl
 
     public void OnContinue()
     {
-        if (string.IsNullOrEmpty(Game.User?.factionPack) && _gemsAmount > 0 && gemAmount != null && Game.FxMgr is { } fx)
+        if (string.IsNullOrEmpty(context.Player.User?.factionPack) && _gemsAmount > 0 && gemAmount != null && context.Effects.Fx is { } fx)
         {
-            var windows = Game.UI?.windows;
+            var windows = context.Screens.Windows;
             var from = windows?.popup?.canvas?.Camera;
             var to = windows?.overlayHud?.canvas?.Camera ?? windows?.overlayHud?.worldCamera;
             var at = gemAmount.SceneObject.Transform.Position;
@@ -175,6 +176,6 @@ public partial class LevelUpPopupControl : ObjectControl
             }
             fx.ReceivedGems(_gemsAmount, at);
         }
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }

@@ -17,10 +17,10 @@ public class UnlockEmpirePopupControl : Control
     public LayeredTextControl? descriptionText, vipText;
     public TweenerButtonController? okButton, vipButton;
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
-    public static UnlockEmpirePopupControl? ShowPopup() =>
-        Game.UI?.Open<UnlockEmpirePopupControl>(WindowsManager.MenuLayer.Popup, true, true);
+    public static UnlockEmpirePopupControl? ShowPopup(ScreenContext? context = null) =>
+        (context ?? ScreenContext.Root).Open<UnlockEmpirePopupControl>(WindowsManager.MenuLayer.Popup, true, true);
 
     protected override void Initialize()
     {
@@ -41,13 +41,13 @@ public class UnlockEmpirePopupControl : Control
         base.Shutdown();
     }
 
-    public void OnOk() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnOk() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     /// <summary>Closes, then opens the store's VIP offer; its purchase is the store's.</summary>
     public void OnVip()
     {
         OnOk();
-        Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup, true, true);
+        context.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup, true, true);
     }
 
     [UiTemplate(TemplatePath, typeof(UIReferences), nameof(UIReferences.unlockEmpirePopupControl))]

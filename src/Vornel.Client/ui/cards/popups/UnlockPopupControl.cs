@@ -74,17 +74,17 @@ public partial class UnlockPopupControl : Control
     public string? packName { get => _packName; set => _packName = value; }
     public string? faction { get => _faction; set => _faction = value; }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
-    private static string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, Text(key), args);
+    private string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, Text(key), args);
 
     /// <summary>
     /// Opens a fresh popup on the popup layer over a dark background; the caller sets its parameters, then its
     /// type. Without a UI it is made and kept aside, never shown.
     /// </summary>
-    public static UnlockPopupControl ShowPopup()
+    public static UnlockPopupControl ShowPopup(ScreenContext? context = null)
     {
-        var popup = Game.UI?.Open<UnlockPopupControl>(WindowsManager.MenuLayer.Popup, true, false)
+        var popup = (context ?? ScreenContext.Root).Open<UnlockPopupControl>(WindowsManager.MenuLayer.Popup, true, false)
             ?? new SceneObject(nameof(UnlockPopupControl)).AddComponent<UnlockPopupControl>();
         Shown.Add(popup);
         return popup;
@@ -97,19 +97,19 @@ public partial class UnlockPopupControl : Control
         if (continueButton != null)
             bindings.Add(() => continueButton.onClick += OnContinue, () => continueButton.onClick -= OnContinue);
         perkContent?.SetActive(false);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.Hide++;
     }
 
     protected override void Shutdown()
     {
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             overlay.Hide--;
         bindings.Clear();
         base.Shutdown();
     }
 
-    public void OnContinue() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnContinue() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     public void UpdateUI()
     {
@@ -141,10 +141,10 @@ public partial class UnlockPopupControl : Control
 
     private static void Hide(SceneObject? o) => o?.SetActive(false);
 
-    private static string RarityLine(CardData card) => string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\" tint=1> {1}", card.type,
+    private string RarityLine(CardData card) => string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\" tint=1> {1}", card.type,
         Text("card_rarity_" + card.rarity.ToString().ToLowerInvariant()));
 
-    private CardData? Card => _card != null ? Game.Data?.FindCardByUid(_card) : null;
+    private CardData? Card => _card != null ? context.Player.Data?.FindCardByUid(_card) : null;
 
     private void SetUnitUnlock()
     {
@@ -155,7 +155,7 @@ public partial class UnlockPopupControl : Control
         if (unitRarity != null)
         {
             Set(unitRarity, RarityLine(card));
-            unitRarity.topColor = CardArt.RarityColor(card.rarity);
+            unitRarity.topColor = CardArt.RarityColor(card.rarity, context.Effects.Colors);
         }
         if (UnlockCondition(card) is { } condition && topText != null)
             Set(topText, condition);
@@ -165,7 +165,7 @@ public partial class UnlockPopupControl : Control
     }
 
     /// <summary>The line that says what unlocked the card; none keeps the template's text.</summary>
-    public static string? UnlockCondition(CardData card)
+    public string? UnlockCondition(CardData card)
     {
         var unlock = card.UnlockData;
         if (unlock == null || !unlock.TryGetValue("type", out var kind))
@@ -183,7 +183,7 @@ public partial class UnlockPopupControl : Control
             case "league":
                 return "<sprite name=Checkmark> " + Format("reach_condition_short", Text("league_" + Field("index")));
             case "mission":
-                var (campaign, number) = MissionNumber(Field("uid"));
+                var (campaign, number) = MissionNumber(Field("uid"), context.Player.Data);
                 return "<sprite name=Checkmark> " + Format("reach_condition_mission",
                     Format("home_mission_desc", Text(card.faction + "_faction_name"), campaign, number));
             case "factionLevel":
@@ -194,9 +194,9 @@ public partial class UnlockPopupControl : Control
     }
 
     /// <summary>A mission's campaign and its number within it: indexes from 11 on count again from 1 in each campaign.</summary>
-    public static (int campaign, int number) MissionNumber(string? uid)
+    public static (int campaign, int number) MissionNumber(string? uid, StaticData? data = null)
     {
-        if (string.IsNullOrEmpty(uid) || Game.Data?.missions?.GetValueOrDefault(uid) is not { } mission)
+        if (string.IsNullOrEmpty(uid) || (data ?? ScreenContext.Root.Player.Data)?.missions?.GetValueOrDefault(uid) is not { } mission)
             return (0, 0);
         var campaign = mission.CampaignIndex;
         var index = mission.Index;
@@ -205,11 +205,11 @@ public partial class UnlockPopupControl : Control
 
     private void Figurine(CardData card)
     {
-        if (mainImage == null || card.uid == null || Game.Data?.entities?.GetValueOrDefault(card.uid) is not { } entity)
+        if (mainImage == null || card.uid == null || context.Player.Data?.entities?.GetValueOrDefault(card.uid) is not { } entity)
             return;
         _onRender ??= OnOffscreenRenderFinished;
-        CardArt.EnsureFigurines();
-        Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
+        CardArt.EnsureFigurines(context.Player.Data);
+        context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onRender, null, false);
     }
 
     public void OnOffscreenRenderFinished(string uid, Sprite sprite)
@@ -269,7 +269,7 @@ public partial class UnlockPopupControl : Control
         Hide(unitRarity);
         Hide(topText);
         Hide(title2);
-        if (Game.Data?.perks?.GetValueOrDefault(_perk) is not { } perkData)
+        if (context.Player.Data?.perks?.GetValueOrDefault(_perk) is not { } perkData)
             return;
         Set(title, Text("perk_unlocked"));
         string icon;
@@ -309,7 +309,7 @@ public partial class UnlockPopupControl : Control
         Hide(title2);
         Hide(mainText);
         Set(title, Text("mission_pack_unlocked").ToUpperInvariant());
-        Set(missionPackName, MissionPackTitle(Text(_packName + "_name"), Game.Locale));
+        Set(missionPackName, MissionPackTitle(Text(_packName + "_name"), context.Texts.Locale));
         if (unitRarity != null)
         {
             Set(unitRarity, Text(_packName + "_subtitle"));

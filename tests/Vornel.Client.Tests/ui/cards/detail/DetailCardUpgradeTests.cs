@@ -1,9 +1,11 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Cards;
 
 using Vornel.Client.App;
+using Vornel.Client.Data;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
@@ -30,6 +32,21 @@ public class DetailCardUpgradeTests
         if (sends)
             Assert.Equal(5L, Convert.ToInt64(sent[0]["val"], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(sends, window.isLevelUpShown);
+    }
+
+    [Fact]
+    public void The_window_reads_the_player_and_sends_through_the_context_it_is_made_with_not_the_games()
+    {
+        using var w = new CardWorld("""{"gold":0,"cards":[""" + Rifle(3) + "]}");
+        var player = new User { id = "acc-2" };
+        player.Deserialize(Engine.Json.DeserializeObject("""{"gold":5,"cards":[""" + Rifle(3) + "]}"));
+        player.ResetCardList();
+        var sent = new ScreenFixture.Recorded();
+        var window = DetailWindow.Open("bl_rifle", context: ScreenFixture.Of(w.Hub, player, sent));
+        window.OnUpgradeNowClick();
+        Assert.Equal(new ForceUpgrade("bl_rifle", 5), Assert.Single(sent.Requests));
+        Assert.Empty(w.Hub.Sent("ForceUpgrade"));
+        Assert.True(window.isLevelUpShown);
     }
 
     public static TheoryData<string, bool, bool, bool, string> States => new()

@@ -13,10 +13,10 @@ internal static class DetailWindow
 {
     public const string Rifle = """{"uid":"bl_rifle","count":3,"level":1,"isPly":true,"upgrade":{"bl_rifle":2},"skin":"","skins":["bl_rifle_desert"]}""";
 
-    public static DetailCardControl Open(string uid, List<string>? list = null, Deck? deck = null)
+    public static DetailCardControl Open(string uid, List<string>? list = null, Deck? deck = null, ScreenContext? context = null)
     {
         var template = Control.TemplateOf<DetailCardControl>(Templates.Find(DetailCardControl.TemplatePath)!);
-        var window = Control.Clone(template);
+        var window = Control.Clone(template, context);
         List<DetailCardControl.CardInfo>? infos = null;
         DetailCardControl.CardInfo? shown = null;
         if (list != null)
