@@ -68,8 +68,13 @@ public class ServerEvent : ServerObject
     /// </summary>
     public static void RegisterEvents()
     {
+        // The event classes sit in several folders' namespaces: found by their short name, the assembly read once.
+        var classes = new Dictionary<string, Type>();
+        foreach (var t in typeof(ServerEvent).Assembly.GetTypes())
+            if (!t.IsNested && !t.IsAbstract && typeof(ServerEvent).IsAssignableFrom(t))
+                classes.TryAdd(t.Name, t);
         foreach (var eventName in EventNames)
-            Register(eventName, FindEventClass(eventName) ?? typeof(ServerEvent));
+            Register(eventName, classes.GetValueOrDefault(eventName) ?? typeof(ServerEvent));
     }
 
     /// <summary>Registers a class under its short name; a name registered twice fails.</summary>
@@ -139,12 +144,6 @@ public class ServerEvent : ServerObject
         var copy = listeners.ToArray();
         foreach (var listener in copy)
             listener(this);
-    }
-
-    private static Type? FindEventClass(string eventName)
-    {
-        var type = typeof(ServerEvent).Assembly.GetTypes().FirstOrDefault(t => !t.IsNested && t.Name == eventName);
-        return type != null && typeof(ServerEvent).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
     }
 }
 
