@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Vornel.Server;
@@ -20,7 +21,7 @@ public static class Program
 {
     private const string Usage =
         "usage: Vornel.HubBench [--clients 10,100,1000] [--warmup SECONDS] [--seconds SECONDS] [--content DIR] [--only REQUEST,...] [--alliance-size N]\n" +
-        "                       [--server-process] [--linger SECONDS] [--goal PER_SECOND[,P99_MS]]";
+        "                       [--server-process] [--linger SECONDS] [--goal PER_SECOND[,P99_MS]] [--alloc-top N]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -33,6 +34,7 @@ public static class Program
         var serverProcess = false;
         var linger = 30;
         Goal? goal = null;
+        var allocTop = 0;
         try
         {
             for (var i = 0; i < args.Length; i += 2)
@@ -53,6 +55,7 @@ public static class Program
                     case "--content": content = value; break;
                     case "--only": only = value.Split(','); break;
                     case "--alliance-size": allianceSize = Number(value, 1, 25); break;
+                    case "--alloc-top": allocTop = Number(value, 1, 100); break;
                     case "--goal":
                         var parts = value.Split(',');
                         goal = parts.Length <= 2
@@ -82,7 +85,7 @@ public static class Program
         }
         foreach (var count in counts)
             Console.WriteLine(await RunAsync(count, warmup, seconds, content, only,
-                allianceSize == 0 ? 0 : (count + allianceSize - 1) / allianceSize, goal));
+                allianceSize == 0 ? 0 : (count + allianceSize - 1) / allianceSize, goal, allocTop));
         return 0;
     }
 
@@ -94,7 +97,7 @@ public static class Program
     /// <summary>With alliances, the clients are shared out among them and send the alliance mix instead: chat
     /// lines (each pushed to every member) and donations to the members' card requests.</summary>
     private static async Task<string> RunAsync(int count, int warmup, int seconds, string? content, string[]? only,
-        int alliances, Goal? goal)
+        int alliances, Goal? goal, int allocTop)
     {
         var loadBefore = Stretch.LoadAverage();
         var folder = Path.Combine(Path.GetTempPath(), "vornel-hub-bench", Guid.NewGuid().ToString("N"));
@@ -122,14 +125,17 @@ public static class Program
             var stretch = Stretch.At(measureFrom, loadBefore, Environment.ProcessId);
             var commitsBefore = CommitsAt(host.Context.Store, measureFrom);
             using var pauses = new Vornel.MatchBench.GcPauses();
-            var collectionsBefore = GcCountsAt(measureFrom, pauses);
+            using var sampler = allocTop > 0 ? new AllocationSampler() : null;
+            var collectionsBefore = GcCountsAt(measureFrom, pauses, sampler);
             using var stop = new CancellationTokenSource();
             var pool = PoolAt(measureFrom, stop.Token);
             await Task.WhenAll(runs);
             await stop.CancelAsync();
             var (poolThreads, poolQueued) = await pool;
             var gc = pauses.Read();
-            var collections = GC.CollectionCount(0) - await collectionsBefore;
+            var (collectionsAtStart, allocatedAtStart) = await collectionsBefore;
+            var collections = GC.CollectionCount(0) - collectionsAtStart;
+            var allocated = GC.GetTotalAllocatedBytes() - allocatedAtStart;
             var measured = (await stretch).End();
             var commits = host.Context.Store.Commits.Take().Since(await commitsBefore);
             var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
@@ -148,7 +154,12 @@ public static class Program
                 ["collections"] = collections, ["gen2"] = gc.Gen2, ["gcPausedMs"] = Math.Round(gc.TotalMs),
                 ["longestPauseMs"] = Math.Round(gc.LongestMs, 1),
                 ["poolThreadsMax"] = poolThreads, ["poolQueuedMax"] = poolQueued,
+                // The whole process: the server and the bench's clients.
+                ["allocatedKbPerRequest"] = Math.Round(allocated / 1024.0 / Math.Max(1, latencies.Length), 1),
             };
+            if (sampler != null)
+                line["allocatedMost"] = new JsonArray(sampler.Top(allocTop)
+                    .Select(t => (JsonNode)new JsonObject { ["type"] = t.Type, ["share"] = t.Share }).ToArray());
             measured.AddTo(line, latencies.Length, seconds, latencies.Length / (double)seconds, P(0.99), goal);
             return line.ToJsonString();
         }
@@ -174,12 +185,15 @@ public static class Program
         return store.Commits.Take();
     }
 
-    /// <summary>At a time: the collections so far, with the pauses counted from then on.</summary>
-    private static async Task<int> GcCountsAt(long timestamp, Vornel.MatchBench.GcPauses pauses)
+    /// <summary>At a time: the collections and bytes allocated so far, with the pauses (and allocations, when
+    /// sampled) counted from then on.</summary>
+    private static async Task<(int Collections, long Allocated)> GcCountsAt(long timestamp, Vornel.MatchBench.GcPauses pauses,
+        AllocationSampler? sampler)
     {
         await Stretch.Until(timestamp);
         pauses.Reset();
-        return GC.CollectionCount(0);
+        sampler?.Start();
+        return (GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
     }
 
     /// <summary>From a time until stopped, ten times a second: the most threads the pool ran and the most work items
@@ -208,6 +222,7 @@ public static class Program
     {
         private readonly ClientWebSocket _socket = new();
         private readonly byte[] _buffer = new byte[256 * 1024];
+        private readonly System.Buffers.ArrayBufferWriter<byte> _out = new(1024);
         private long _cmdId;
         private string _shopCard = "";
 
@@ -325,10 +340,10 @@ public static class Program
                     return;
                 try
                 {
-                    var reply = await RequestAsync(_inAlliance ? AllianceMix()[i % 2] : (JsonObject)mix[i % mix.Length].DeepClone());
+                    var refused = await ExchangeAsync(_inAlliance ? AllianceMix()[i % 2] : (JsonObject)mix[i % mix.Length].DeepClone());
                     if (sent >= measureFrom && _inAlliance && i % 2 == 1)
                     {
-                        if (reply["events"]!.AsArray().Any(e => (string?)e!["event"] == "AllianceFeedErrorEvent"))
+                        if (refused)
                             Refused++;
                         else
                             Donated++;
@@ -346,25 +361,63 @@ public static class Program
 
         private async Task<JsonObject> RequestAsync(JsonObject request)
         {
-            var id = ++_cmdId;
-            request["cmdId"] = id;
-            await _socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
+            var id = await SendAsync(request);
             while (true)
             {
-                var length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    result = await _socket.ReceiveAsync(_buffer.AsMemory(length), CancellationToken.None);
-                    if (result.MessageType == WebSocketMessageType.Close)
-                        throw new InvalidDataException("the server closed the connection");
-                    length += result.Count;
-                } while (!result.EndOfMessage);
+                var length = await ReceiveAsync();
                 var message = (JsonObject)JsonNode.Parse(_buffer.AsSpan(0, length))!;
                 // Pushes (timers, rotation) come between replies.
                 if (message["cmdId"] is { } got && (long)got == id)
                     return message;
             }
+        }
+
+        /// <summary>As <see cref="RequestAsync"/> for the measured stretch, where the reply is only looked into, not
+        /// kept: read in place, so that the bench's own garbage does not add to the collections it shares with the
+        /// server in this process. True when the reply holds an alliance feed error.</summary>
+        private async Task<bool> ExchangeAsync(JsonObject request)
+        {
+            var id = await SendAsync(request);
+            while (true)
+            {
+                var length = await ReceiveAsync();
+                using var message = JsonDocument.Parse(_buffer.AsMemory(0, length));
+                var root = message.RootElement;
+                if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("cmdId", out var got) ||
+                    got.ValueKind != JsonValueKind.Number || got.GetInt64() != id)
+                    continue;
+                if (root.TryGetProperty("events", out var events) && events.ValueKind == JsonValueKind.Array)
+                    foreach (var e in events.EnumerateArray())
+                        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("event", out var name) &&
+                            name.ValueEquals("AllianceFeedErrorEvent"))
+                            return true;
+                return false;
+            }
+        }
+
+        private async Task<long> SendAsync(JsonObject request)
+        {
+            var id = ++_cmdId;
+            request["cmdId"] = id;
+            _out.ResetWrittenCount();
+            using (var writer = new Utf8JsonWriter(_out))
+                request.WriteTo(writer);
+            await _socket.SendAsync(_out.WrittenMemory, WebSocketMessageType.Text, true, CancellationToken.None);
+            return id;
+        }
+
+        private async Task<int> ReceiveAsync()
+        {
+            var length = 0;
+            ValueWebSocketReceiveResult result;
+            do
+            {
+                result = await _socket.ReceiveAsync(_buffer.AsMemory(length), CancellationToken.None);
+                if (result.MessageType == WebSocketMessageType.Close)
+                    throw new InvalidDataException("the server closed the connection");
+                length += result.Count;
+            } while (!result.EndOfMessage);
+            return length;
         }
 
         public async ValueTask DisposeAsync()

@@ -43,7 +43,7 @@ public sealed class Outbox
     }
 
     private static byte[] Frame(JsonArray events) =>
-        System.Text.Encoding.UTF8.GetBytes(new JsonObject { ["events"] = events }.ToJsonString());
+        Content.JsonText.Utf8(new JsonObject { ["events"] = events });
 
     public void Send(SessionRegistry sessions)
     {

@@ -227,7 +227,7 @@ public abstract class SocketConnection
 
     /// <summary>Queues one message; dropped once the connection is closing. A peer whose queue passes the bound
     /// is closed instead.</summary>
-    public void Send(JsonObject message) => SendBytes(Encoding.UTF8.GetBytes(message.ToJsonString()));
+    public void Send(JsonObject message) => SendBytes(Content.JsonText.Utf8(message));
 
     /// <summary>Queues one UTF-8 text frame (see <see cref="Send"/>).</summary>
     public void SendBytes(byte[] text)

@@ -404,10 +404,15 @@ public sealed partial class AccountStore : IDisposable
     internal void Forget(string id) => _cache.TryRemove(id, out _);
 
     /// <summary>A unit took an entry's object and keeps nothing: the entry is made again from its text, under the
-    /// same version (its text still is the profile), unless it has been replaced meanwhile.</summary>
-    internal void Untake(string id, CachedProfile taken) =>
-        _cache.TryUpdate(id, new CachedProfile(StoreTransaction.ParseProfile(taken.Text, id), taken.Text, taken.IsDeveloper,
-            taken.Standing, taken.Version), taken);
+    /// same version (its text still is the profile), unless it has been replaced meanwhile. An object the unit did
+    /// not change (most refused requests) is put back as it is rather than parsed again.</summary>
+    internal void Untake(string id, CachedProfile taken)
+    {
+        var profile = Content.JsonText.IfChanged(taken.Profile, taken.Text) == null
+            ? taken.Profile
+            : StoreTransaction.ParseProfile(taken.Text, id);
+        _cache.TryUpdate(id, new CachedProfile(profile, taken.Text, taken.IsDeveloper, taken.Standing, taken.Version), taken);
+    }
 
     /// <summary>Forgets an entry unless it has been replaced meanwhile.</summary>
     internal void Forget(string id, CachedProfile entry) => _cache.TryRemove(new KeyValuePair<string, CachedProfile>(id, entry));

@@ -271,7 +271,7 @@ public sealed partial class StoreTransaction
     {
         foreach (var (_, held) in _alliances)
             if (held != null)
-                held.Written = held.State.ToJsonString();
+                held.Written = Content.JsonText.IfChanged(held.State, held.Text) ?? held.Text;
     }
 
     private void WriteAlliances(SqliteTransaction tx)

@@ -255,9 +255,9 @@ public sealed partial class StoreTransaction
         FlushAlliances();
         foreach (var (_, loaded) in _loaded)
         {
-            var text = loaded.Profile.ToJsonString();
-            loaded.Written = text;
-            if (text != loaded.Text)
+            var text = Content.JsonText.IfChanged(loaded.Profile, loaded.Text);
+            loaded.Written = text ?? loaded.Text;
+            if (text != null)
                 loaded.WrittenStanding = Standing.Of(loaded.Profile);
         }
         if (!IsBeside)
