@@ -794,24 +794,10 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayUnitStatusControl -> App.Game
         Ui.Hud.WorldDragControl -> App.Game
         Ui.Hud.WorldSprintZoneControl -> App.Game
-        Ui.Results.MatchEndPlayerPanelControl -> App.Game
         Ui.Results.MatchEndPopupControl -> App.ClientEventsHelper
-        Ui.Results.MatchEndPopupControl -> App.Game
         Ui.Results.MatchEndPopupControl -> App.SoundManager
-        Ui.Results.MatchEndPopupControl -> App.TextsManager
-        Ui.Results.RecordOrStreamControl -> App.Game
-        Ui.Results.ReplayControl -> App.Game
         Ui.Results.ReplayMatchControl -> App.ClientEventsHelper
-        Ui.Results.ReplayMatchControl -> App.Game
-        Ui.Results.ReplayMatchPlayerControl -> App.Game
-        Ui.Results.ReplayMatchTeamControl -> App.Game
         Ui.Results.ReplayPopupControl -> App.ClientEventsHelper
-        Ui.Results.ReplayPopupControl -> App.Game
-        Ui.Results.ReplayTexts -> App.Game
-        Ui.Results.ReplayTexts -> App.TextsManager
-        Ui.Results.SearchingPopupControl -> App.Game
-        Ui.Results.SearchingPopupControl -> App.TextsManager
-        Ui.Results.SearchingPopupPlayerControl -> App.Game
         Ui.Store.AddGoldPopupControl -> App.ClientEventsHelper
         Ui.Store.GoldAddedPopupControl -> App.Game
         Ui.Store.GoldAddedPopupControl -> App.TextsManager
