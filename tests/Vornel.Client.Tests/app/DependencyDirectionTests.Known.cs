@@ -518,23 +518,10 @@ public partial class DependencyDirectionTests
         Ui.Boxes.BoxOpenScene -> App.QualityManager
         Ui.Boxes.BoxOpenScene -> App.SoundManager
         Ui.Boxes.UnavailableSlotPopupControl -> App.ClientEventsHelper
-        Ui.Campaign.CampaignMapOpener -> App.Game
         Ui.Campaign.MissionDetailControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionDetailControl -> App.Game
-        Ui.Campaign.MissionDetailControl -> App.TextsManager
         Ui.Campaign.MissionObjectivesControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionObjectivesControl -> App.Game
-        Ui.Campaign.MissionObjectivesControl -> App.TextsManager
-        Ui.Campaign.MissionsAddLivesPopupControl -> App.Game
-        Ui.Campaign.MissionsAddLivesPopupControl -> App.TextsManager
         Ui.Campaign.MissionsMapControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionsMapControl -> App.Game
-        Ui.Campaign.MissionsMapControl -> App.TextsManager
-        Ui.Campaign.MissionsMapItemControl -> App.Game
-        Ui.Campaign.MissionsMapItemControl -> App.TextsManager
         Ui.Campaign.MissionsNewCampaignControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionsNewCampaignControl -> App.Game
-        Ui.Campaign.MissionsNewCampaignControl -> App.TextsManager
         Ui.Cards.CardLevelUpControl -> App.ClientEventsHelper
         Ui.Cards.CardLevelUpControl -> App.SoundManager
         Ui.Cards.DetailCardControl -> App.AssetBundleManager
