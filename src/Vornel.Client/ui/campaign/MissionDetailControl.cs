@@ -412,8 +412,7 @@ public partial class MissionDetailControl : ObjectControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (context.Player.User?.missionLives.Value < 1)
         {
-            if (context.Screens.Template<MissionsAddLivesPopupControl>() is { } template)
-                context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, Clone(template, context, true), true, false);
+            context.Open<MissionsAddLivesPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true);
             return;
         }
         if (_played || mission is not { } md)

@@ -417,7 +417,8 @@ public partial class MatchEndPopupControl : ObjectControl
         var popupControl = RevengeRequestPopupControl.Open(new RevengeRequestPopupControl.Data(player, CurrentFaction));
         if (popupControl == null)
             return;
-        popupControl.onClose += OnRevengeClosed;
+        Action<bool> closed = OnRevengeClosed;
+        bindings.Add(() => popupControl.onClose += closed, () => popupControl.onClose -= closed);
         _revengePopup = popupControl;
     }
 

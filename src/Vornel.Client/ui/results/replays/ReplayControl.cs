@@ -231,7 +231,7 @@ public partial class ReplayControl : Control
         ForgetLockedPopup();
         var popup = Clone(template, context, usePool: false);
         _allianceLockedPopupControl = popup;
-        popup.onOpenAlliance += _onOpenAlliance;
+        bindings.Add(() => popup.onOpenAlliance += _onOpenAlliance, () => popup.onOpenAlliance -= _onOpenAlliance);
         popup.data = new AllianceLockedPopupControl.Data("alliance_features_locked_replays", true);
         popup.ActivateContent();
         context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: false, keepCurrent: true);
