@@ -228,7 +228,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
                     return;
                 if (steps[^1] == "battle")
                 {
-                    if (!MatchEndPopupControl.SelfWon(results.WinningTeamId))
+                    if (!MatchEndPopupControl.SelfWon(results.WinningTeamId, Game.SimulationMgr))
                     {
                         problem ??= $"the battle was lost at tick {tick}: {Objectives()}";
                         Shot($"{uid}-defeat.png");

@@ -225,7 +225,7 @@ public class BluetoothPlayState : GameState
                 worldCamera.Enabled = false;
             var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
             popup.data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.ReplayOrTraining,
-                summaryEvent!.winner, Game.User?.GetFactionByUid(ps._faction), 0, 0, 0, 0, 0, false, null);
+                summaryEvent!.winner, Game.User?.GetFactionByUid(ps._faction), 0, 0, 0, 0, 0, false, null, Game.SimulationMgr);
             popup.onClosingPopup += _onSummaryClosed;
             popup.onFinishedMovingContent += ContentMovedHandler;
             foreach (var status in TickUntil(() => _summaryClosed))

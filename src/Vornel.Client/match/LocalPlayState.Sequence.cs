@@ -200,7 +200,7 @@ public partial class LocalPlayState
             }
 
             popup.data = new MatchEndPopupControl.Data(type, winningTeam, faction, 0, 0, 0, 0, oldLevel, false,
-                ps._missionUid);
+                ps._missionUid, Game.SimulationMgr);
             popup.onClosingPopup += _onSummaryClosed;
             popup.onFinishedMovingContent += ContentMovedHandler;
             matchEndPopup = popup;

@@ -171,7 +171,7 @@ public class ReplayState : GameState
                 runner.SpeedMultiplier = 1f;
                 var popup = Control.Clone(Require(InGameRefs.matchEndPopupControl));
                 popup.data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.ReplayOrTraining,
-                    summaryEvent!.winner, null, 0, 0, 0, 0, 0, false, null);
+                    summaryEvent!.winner, null, 0, 0, 0, 0, 0, false, null, Game.SimulationMgr);
                 popup.onClosingPopup += _onAcknowledged;
                 matchEndPopup = popup;
                 ui.AddHud(WindowsManager.HudLayer.Base, popup);

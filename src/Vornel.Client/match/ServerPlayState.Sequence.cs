@@ -219,7 +219,7 @@ public partial class ServerPlayState
                     ps.matchType == MatchmakingType.Friendly
                         ? MatchEndPopupControl.MatchEndType.Friendly
                         : MatchEndPopupControl.MatchEndType.StandardRanked,
-                    summaryEvent.winner, faction, oldLeague, oldScore, oldGoal, oldHonor, oldLevel, reward, null);
+                    summaryEvent.winner, faction, oldLeague, oldScore, oldGoal, oldHonor, oldLevel, reward, null, Game.SimulationMgr);
                 popup.onClosingPopup += _onSummaryClosed;
                 popup.onFinishedMovingContent += ContentMovedHandler;
                 matchEndPopup = popup;

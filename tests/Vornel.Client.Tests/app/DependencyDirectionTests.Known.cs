@@ -518,23 +518,10 @@ public partial class DependencyDirectionTests
         Ui.Boxes.BoxOpenScene -> App.QualityManager
         Ui.Boxes.BoxOpenScene -> App.SoundManager
         Ui.Boxes.UnavailableSlotPopupControl -> App.ClientEventsHelper
-        Ui.Campaign.CampaignMapOpener -> App.Game
         Ui.Campaign.MissionDetailControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionDetailControl -> App.Game
-        Ui.Campaign.MissionDetailControl -> App.TextsManager
         Ui.Campaign.MissionObjectivesControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionObjectivesControl -> App.Game
-        Ui.Campaign.MissionObjectivesControl -> App.TextsManager
-        Ui.Campaign.MissionsAddLivesPopupControl -> App.Game
-        Ui.Campaign.MissionsAddLivesPopupControl -> App.TextsManager
         Ui.Campaign.MissionsMapControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionsMapControl -> App.Game
-        Ui.Campaign.MissionsMapControl -> App.TextsManager
-        Ui.Campaign.MissionsMapItemControl -> App.Game
-        Ui.Campaign.MissionsMapItemControl -> App.TextsManager
         Ui.Campaign.MissionsNewCampaignControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionsNewCampaignControl -> App.Game
-        Ui.Campaign.MissionsNewCampaignControl -> App.TextsManager
         Ui.Cards.CardLevelUpControl -> App.ClientEventsHelper
         Ui.Cards.CardLevelUpControl -> App.SoundManager
         Ui.Cards.DetailCardControl -> App.AssetBundleManager
@@ -794,24 +781,10 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayUnitStatusControl -> App.Game
         Ui.Hud.WorldDragControl -> App.Game
         Ui.Hud.WorldSprintZoneControl -> App.Game
-        Ui.Results.MatchEndPlayerPanelControl -> App.Game
         Ui.Results.MatchEndPopupControl -> App.ClientEventsHelper
-        Ui.Results.MatchEndPopupControl -> App.Game
         Ui.Results.MatchEndPopupControl -> App.SoundManager
-        Ui.Results.MatchEndPopupControl -> App.TextsManager
-        Ui.Results.RecordOrStreamControl -> App.Game
-        Ui.Results.ReplayControl -> App.Game
         Ui.Results.ReplayMatchControl -> App.ClientEventsHelper
-        Ui.Results.ReplayMatchControl -> App.Game
-        Ui.Results.ReplayMatchPlayerControl -> App.Game
-        Ui.Results.ReplayMatchTeamControl -> App.Game
         Ui.Results.ReplayPopupControl -> App.ClientEventsHelper
-        Ui.Results.ReplayPopupControl -> App.Game
-        Ui.Results.ReplayTexts -> App.Game
-        Ui.Results.ReplayTexts -> App.TextsManager
-        Ui.Results.SearchingPopupControl -> App.Game
-        Ui.Results.SearchingPopupControl -> App.TextsManager
-        Ui.Results.SearchingPopupPlayerControl -> App.Game
         Ui.Store.AddGoldPopupControl -> App.ClientEventsHelper
         Ui.Store.GoldAddedPopupControl -> App.Game
         Ui.Store.GoldAddedPopupControl -> App.TextsManager

@@ -5,6 +5,8 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -92,4 +94,17 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
+
+    // ui/results and ui/campaign
+    public bool HasText(string key) => Game.Texts?.HasText(key) == true;
+    public Font? AsianFont => Game.AsianFont;
+    public CameraAspectRatioManager? AspectRatio => Game.AspectRatioManager;
+    public SimulationManager? Match => Game.SimulationMgr;
+    public MissionManager? Missions => Game.MissionMgr;
+
+    public bool RevengeInitiated
+    {
+        get => Game.RevengeInitiated;
+        set => Game.RevengeInitiated = value;
+    }
 }

@@ -12,7 +12,7 @@ using Vornel.Client.Ui.Hub;
 public static class CampaignMapOpener
 {
     /// <summary>The campaign the tab shows for the faction.</summary>
-    public static CampaignData? Choose(Faction faction)
+    public static CampaignData? Choose(Faction faction, ScreenContext context)
     {
         if (HubPveControl.GotoCampaign is { } wanted)
         {
@@ -21,28 +21,27 @@ public static class CampaignMapOpener
         }
         if (HubPveControl.LastCampaign is { } last && last.Faction == faction.uid)
             return last;
-        return Game.User?.FindLatestCampainForFaction(faction, MissionData.Difficulty.Easy);
+        return context.Player.User?.FindLatestCampainForFaction(faction, MissionData.Difficulty.Easy);
     }
 
-    public static MissionsMapControl? Open(Faction faction, Action onClose)
+    public static MissionsMapControl? Open(Faction faction, Action onClose, ScreenContext context)
     {
-        var ui = Game.UI;
-        if (ui == null || Choose(faction) is not { } campaign)
+        if (context.Screens.Windows == null || Choose(faction, context) is not { } campaign)
             return null;
-        var map = Control.Clone(MissionsMapControl.Template(), true);
+        var map = Control.Clone(MissionsMapControl.Template(), context, true);
         map.data = campaign;
         map.onClose += onClose;
-        ui.AddWindow(WindowsManager.MenuLayer.Fullscreen, map, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, map, false, false);
         return map;
     }
 
     /// <summary>A mission started from the tab is remembered with its campaign for the map's next opening.</summary>
-    public static void Remember(LocalPlayInfo info)
+    public static void Remember(LocalPlayInfo info, ScreenContext.IPlayer player)
     {
-        if (info.missionUid == null || Game.Data?.missions?.GetValueOrDefault(info.missionUid) is not { } mission)
+        if (info.missionUid == null || player.Data?.missions?.GetValueOrDefault(info.missionUid) is not { } mission)
             return;
         HubPveControl.LastMission = mission;
-        if (Game.Data.campaigns?.GetValueOrDefault(mission.PlayerFaction ?? "") is { } list)
+        if (player.Data?.campaigns?.GetValueOrDefault(mission.PlayerFaction ?? "") is { } list)
             foreach (var c in list)
                 if (c.Uid == mission.Campaign)
                     HubPveControl.LastCampaign = c;

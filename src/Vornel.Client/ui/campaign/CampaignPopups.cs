@@ -38,7 +38,7 @@ public partial class MissionsNewCampaignControl : ObjectControl
             closeButton.onClick += _onClose;
         if (selectCampaignButton != null)
             selectCampaignButton.onClick += _onSelect;
-        _overlay = Game.UI?.hubOverlay;
+        _overlay = context.Screens.HubOverlay;
         if (_overlay != null)
             _overlay.Hide += 1;
     }
@@ -59,33 +59,33 @@ public partial class MissionsNewCampaignControl : ObjectControl
     {
         if (campaign is not { } c)
             return;
-        var texts = Game.Texts;
+        var texts = context.Texts;
         if (title != null)
-            title.text = texts?.GetText("new_act_unlocked") ?? "";
+            title.text = texts.Text("new_act_unlocked");
         if (campaignName != null)
-            campaignName.text = texts?.GetText(c.Uid + "_subtitle") ?? "";
+            campaignName.text = texts.Text(c.Uid + "_subtitle");
         if (mapImage != null && c.MissionsUids.Count > 0 && c.MissionsUids[0] is { } first
-            && Game.Data?.missions?.GetValueOrDefault(first) is { } mission)
+            && context.Player.Data?.missions?.GetValueOrDefault(first) is { } mission)
             UI.GetSpriteAsync("img_global_map_" + mission.Map, UI.SpriteCategory.Image, mapImage);
         if (closeButton?.layeredText != null)
-            closeButton.layeredText.text = texts?.GetText("close") ?? "";
+            closeButton.layeredText.text = texts.Text("close");
         if (selectCampaignButton?.layeredText != null)
-            selectCampaignButton.layeredText.text = string.Format(texts?.GetText("to_act") ?? "{0}", Utils.ToRomanNumeral(c.Index));
+            selectCampaignButton.layeredText.text = string.Format(texts.Text("to_act"), Utils.ToRomanNumeral(c.Index));
     }
 
     /// <summary>An open campaign map switches to the campaign; then the popup goes.</summary>
     public void OnSelectCampaign()
     {
-        if (campaign is { } c && Game.ClientEventsHelper?.onSelectCampaign is { } listeners)
+        if (campaign is { } c && context.Session.Events?.onSelectCampaign is { } listeners)
             listeners(c);
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnClose()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }
 
@@ -120,17 +120,17 @@ public partial class MissionsAddLivesPopupControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        var texts = Game.Texts;
+        var texts = context.Texts;
         if (title != null)
-            title.text = texts?.GetText("refill_lives_title") ?? "";
+            title.text = texts.Text("refill_lives_title");
         if (message != null)
-            message.text = texts?.GetText("refill_lives_message") ?? "";
-        if (gemsButtonText != null && Game.Data?.constants is { } constants)
+            message.text = texts.Text("refill_lives_message");
+        if (gemsButtonText != null && context.Player.Data?.constants is { } constants)
             gemsButtonText.text = "<sprite name=Gem> " + Utils.FormatNumber(constants.mission_lives_refill_gem_cost, ',');
         if (gemsButton != null)
             gemsButton.onClick += _onGems;
         closeButton?.onClick.AddListener(_onClose);
-        _user = Game.User;
+        _user = context.Player.User;
         ChooseImage();
         if (_user != null)
             bindings.Observe(_user.vip, _onVip);
@@ -155,20 +155,20 @@ public partial class MissionsAddLivesPopupControl : Control
 
     public void OnVipChanged(bool oldV, bool newV) => ChooseImage();
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     /// <summary>Closes, then asks for the refill, or, a gem short, opens the need-more-gems popup instead.</summary>
     public void OnGems()
     {
         OnClose();
-        if (Game.User is not { } user || Game.Data?.constants is not { } constants)
+        if (context.Player.User is not { } user || context.Player.Data?.constants is not { } constants)
             return;
         if (user.gems.Value < constants.mission_lives_refill_gem_cost)
         {
-            if (Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true) is { } gems)
+            if (context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true) is { } gems)
                 gems.data = GoldAddedPopupControl.Mode.Gems;
             return;
         }
-        Game.Send(new RefillMissionLives(Quantity(user, constants)));
+        context.Requests.Send(new RefillMissionLives(Quantity(user, constants)));
     }
 }

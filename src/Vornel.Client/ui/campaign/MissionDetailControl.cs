@@ -130,7 +130,7 @@ public partial class MissionDetailControl : ObjectControl
         get => base.data;
         set
         {
-            _mission = value is MissionData md ? Game.User?.FindOrCreateMissionByUid(md.Uid) : null;
+            _mission = value is MissionData md ? context.Player.User?.FindOrCreateMissionByUid(md.Uid) : null;
             base.data = value;
         }
     }
@@ -141,7 +141,7 @@ public partial class MissionDetailControl : ObjectControl
             animator.SetTrigger(CHANGE);
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     private static void Set(LayeredTextControl? label, string text)
     {
@@ -295,7 +295,7 @@ public partial class MissionDetailControl : ObjectControl
         if (mission is not { } md || md.Parents.Length == 0)
             return true;
         foreach (var parent in md.Parents)
-            if (Game.User?.FindOrCreateMissionByUid(parent).easy.Value == true)
+            if (context.Player.User?.FindOrCreateMissionByUid(parent).easy.Value == true)
                 return true;
         return false;
     }
@@ -344,10 +344,10 @@ public partial class MissionDetailControl : ObjectControl
             case "card":
                 if (value is string uid)
                 {
-                    _secRewardCardData = Game.Data?.FindCardByUid(uid);
+                    _secRewardCardData = context.Player.Data?.FindCardByUid(uid);
                     Show(secRewardImg, false);
                     if (_secRewardCardData != null)
-                        Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(_secRewardCardData.entityData, _onSecondReward, null, false);
+                        context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(_secRewardCardData.entityData, _onSecondReward, null, false);
                     Set(secRewardQty, "x" + (reward.TryGetValue("count", out var count) ? Convert.ToString(count, System.Globalization.CultureInfo.InvariantCulture) : "1"));
                     if (!completed && reward.ContainsKey("isNew"))
                     {
@@ -389,9 +389,9 @@ public partial class MissionDetailControl : ObjectControl
         }
         if (mission is not { PlayerFaction: { Length: > 0 } faction } md)
             return;
-        HubPveControl.GotoFaction = Game.User?.FindFactionByUid(faction);
+        HubPveControl.GotoFaction = context.Player.User?.FindFactionByUid(faction);
         HubPveControl.GotoCampaign = null;
-        if (Game.Data?.campaigns?.GetValueOrDefault(faction) is { } list)
+        if (context.Player.Data?.campaigns?.GetValueOrDefault(faction) is { } list)
             foreach (var c in list)
                 if (c.MissionsUids.Contains(md.Uid))
                 {
@@ -399,8 +399,8 @@ public partial class MissionDetailControl : ObjectControl
                     break;
                 }
         HubPveControl.GotoMission = md;
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
-        Utils.Fire(Game.ClientEventsHelper?.onGotoDeckEditor, faction);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+        Utils.Fire(context.Session.Events?.onGotoDeckEditor, faction);
     }
 
     /// <summary>
@@ -410,16 +410,15 @@ public partial class MissionDetailControl : ObjectControl
     public void OnPlay()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.User?.missionLives.Value < 1)
+        if (context.Player.User?.missionLives.Value < 1)
         {
-            if (Game.UI?.Template<MissionsAddLivesPopupControl>() is { } template)
-                Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, Clone(template, true), true);
+            context.Open<MissionsAddLivesPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true);
             return;
         }
         if (_played || mission is not { } md)
             return;
         _played = true;
-        Utils.Fire(Game.ClientEventsHelper?.onLocalPlay, new LocalPlayInfo
+        Utils.Fire(context.Session.Events?.onLocalPlay, new LocalPlayInfo
         {
             mode = Sim.Simulation.Mode.M1v1,
             missionUid = md.Uid,
@@ -429,7 +428,7 @@ public partial class MissionDetailControl : ObjectControl
             isTraining = false,
             isTutorial = false,
         });
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
     }
 
     /// <summary>The window's own state: a press anywhere hides the fixed-army notice.</summary>

@@ -134,7 +134,7 @@ public partial class MissionObjectivesControl : Control
         base.Shutdown();
     }
 
-    private static MissionContext? Context => Game.MissionMgr?.CurrentMission?.missionContext;
+    private MissionContext? Context => context.Session.Missions?.CurrentMission?.missionContext;
 
     private IEnumerable<Row> Rows
     {
@@ -152,7 +152,7 @@ public partial class MissionObjectivesControl : Control
         row.text?.SceneObject.SetActive(true);
         row.objective = objective;
         bindings.Add(() => objective.Changed += row.onChanged, () => objective.Changed -= row.onChanged);
-        row.label = Game.Texts?.GetText($"missions_{uid}_{suffix}_objective") ?? "";
+        row.label = context.Texts.Text($"missions_{uid}_{suffix}_objective");
         row.showProgress = objective.Target >= 2 && objective.ShowProgress;
         if (row.text == null)
             return;

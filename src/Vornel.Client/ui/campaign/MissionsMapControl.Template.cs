@@ -65,7 +65,7 @@ partial class MissionsMapControl
 
         map.lockedContent = Locked(root.Transform, map);
         map.backButton = UiKit.Button(root.Transform, "BackButton", new Vector2(0, 0), new Vector2(84, 40), new Vector2(140, 52), Palette.PanelDark,
-            Game.Texts?.GetText("back", "Back") ?? "Back", 24);
+            ScreenContext.Root.Texts.Text("back", "Back"), 24);
         map.leftArrow = Arrow(root.Transform, "LeftArrow", UiKit.Left, new Vector2(40, 0), "<");
         map.rightArrow = Arrow(root.Transform, "RightArrow", UiKit.Right, new Vector2(-410, 0), ">");
     }

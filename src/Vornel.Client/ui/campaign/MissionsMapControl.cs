@@ -88,10 +88,10 @@ public partial class MissionsMapControl : ObjectControl
         missionDetailControl?.ManualInitialize();
         if (selectableGroup != null)
             selectableGroup.onSelection += _onSelection;
-        if (Game.AspectRatioManager is { } aspect)
+        if (context.Effects.AspectRatio is { } aspect)
             bindings.Add(() => aspect.onAspectRatioChange += _onAspect, () => aspect.onAspectRatioChange -= _onAspect);
         bindings.On(static e => ref e.onSelectCampaign, _onSelectCampaign);
-        _user = Game.User;
+        _user = context.Player.User;
         if (_user != null)
             bindings.Observe(_user.vip, _onVip);
         backButton?.onClick.AddListener(_onBack);
@@ -136,15 +136,15 @@ public partial class MissionsMapControl : ObjectControl
             var list = FactionCampaigns(c);
             leftArrow?.SceneObject.SetActive(c.Index > 1);
             rightArrow?.SceneObject.SetActive(list != null && c.Index + 1 <= list.Count);
-            if (c.CheckIfPlayable() && Game.User?.id is { } id)
+            if (c.CheckIfPlayable() && context.Player.User?.id is { } id)
                 StoredSettings.Current.SetString(string.Format(LAST_SEEN_CAMPAIGN, id), c.Uid ?? "");
         }
     }
 
-    private static List<CampaignData>? FactionCampaigns(CampaignData c) =>
-        Game.Data?.campaigns?.GetValueOrDefault(c.Faction ?? "");
+    private List<CampaignData>? FactionCampaigns(CampaignData c) =>
+        context.Player.Data?.campaigns?.GetValueOrDefault(c.Faction ?? "");
 
-    private static MissionData? Record(string? uid) => uid != null ? Game.Data?.missions?.GetValueOrDefault(uid) : null;
+    private MissionData? Record(string? uid) => uid != null ? context.Player.Data?.missions?.GetValueOrDefault(uid) : null;
 
     protected override void OnUpdateUI()
     {
@@ -185,7 +185,7 @@ public partial class MissionsMapControl : ObjectControl
         }
         if (_setFirstMission)
         {
-            var index = StartingIndex(c);
+            var index = StartingIndex(c, context.Player.User);
             if (index >= 0 && index < mapItems.Length && mapItems[index].SceneObject.ActiveSelf)
             {
                 mapItems[index].selected = true;
@@ -212,16 +212,16 @@ public partial class MissionsMapControl : ObjectControl
             if (campaignTitle != null && material != null)
                 campaignTitle.topMaterial = material;
         }
-        var texts = Game.Texts;
+        var texts = context.Texts;
         if (campaignTitle != null)
-            campaignTitle.text = texts?.GetText(c.Uid + "_subtitle") ?? "";
+            campaignTitle.text = texts.Text(c.Uid + "_subtitle");
         if (campaignDesc != null)
-            campaignDesc.text = texts?.GetText(c.Uid + "_desc") ?? "";
+            campaignDesc.text = texts.Text(c.Uid + "_desc");
         if (unlockRequirementTitle != null)
-            unlockRequirementTitle.Text = texts?.GetText("unlock_requirements") ?? "";
+            unlockRequirementTitle.Text = texts.Text("unlock_requirements");
         if (requiredStarsCount != null)
         {
-            var stars = Game.User?.FindFactionByUid(c.Faction)?.Stars ?? 0;
+            var stars = context.Player.User?.FindFactionByUid(c.Faction)?.Stars ?? 0;
             requiredStarsCount.text = $"{Utils.FormatNumber(stars, ',')}/{Utils.FormatNumber(c.Stars, ',')}";
         }
         if (requiredMissionText == null)
@@ -231,13 +231,13 @@ public partial class MissionsMapControl : ObjectControl
         {
             var previous = list[c.Index - 2].MissionsUids;
             if (previous.Count > 0 && Record(previous[^1]) is { } last)
-                requiredMissionText.text = string.Format(texts?.GetText("unlock_requirement_mission") ?? "{0}",
+                requiredMissionText.text = string.Format(texts.Text("unlock_requirement_mission"),
                     $"{last.CampaignIndex}-{previous.Count}");
         }
     }
 
     /// <summary>The mission the tab asks for, else the next of the mission last started here, else the first not done.</summary>
-    public static int StartingIndex(CampaignData c)
+    public static int StartingIndex(CampaignData c, User? user)
     {
         var uids = c.MissionsUids;
         var index = -1;
@@ -253,14 +253,14 @@ public partial class MissionsMapControl : ObjectControl
             if (HubPveControl.LastMission is { } last && last.Campaign == c.Uid)
             {
                 HubPveControl.LastMission = null;
-                var next = Game.User?.FindNextMissionIndexForCampain(c, HubPveControl.LastDifficulty) ?? -1;
+                var next = user?.FindNextMissionIndexForCampain(c, HubPveControl.LastDifficulty) ?? -1;
                 if (next >= 0)
                 {
                     index = next;
                     chosen = true;
                 }
             }
-            if (!chosen && Game.User is { } user)
+            if (!chosen && user != null)
             {
                 index = user.FindNextMissionIndexForCampain(c, MissionData.Difficulty.Easy);
                 if (index < 0)
@@ -278,7 +278,7 @@ public partial class MissionsMapControl : ObjectControl
         if (obj is not MissionData md)
             return;
         _currentMd = md;
-        Game.User?.FindOrCreateMissionByUid(md.Uid);
+        context.Player.User?.FindOrCreateMissionByUid(md.Uid);
         if (!_setFirstMission)
             missionDetailControl?.PlayChangeAnimation();
         if (missionDetailControl != null)
@@ -327,10 +327,10 @@ public partial class MissionsMapControl : ObjectControl
     public void OnBack()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
     }
 
-    public void OnVipChanged(bool oldV, bool newV) => vipBorder?.SceneObject.SetActive(Game.User?.vip.Value == true);
+    public void OnVipChanged(bool oldV, bool newV) => vipBorder?.SceneObject.SetActive(context.Player.User?.vip.Value == true);
 
     public void OnAspectRatioChange(float newRatio)
     {

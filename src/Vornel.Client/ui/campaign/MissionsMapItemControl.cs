@@ -110,13 +110,13 @@ public class MissionsMapItemControl : SelectableObjectControl
     {
         if (mission is not { } md)
             return;
-        var user = Game.User;
+        var user = context.Player.User;
         _mission = user?.FindOrCreateMissionByUid(md.Uid);
         _playable = md.Parents.Length == 0;
         foreach (var parent in md.Parents)
             if (user?.FindOrCreateMissionByUid(parent).easy.Value == true)
                 _playable = true;
-        if (Game.Data?.campaigns?.GetValueOrDefault(md.PlayerFaction ?? "") is { } list)
+        if (context.Player.Data?.campaigns?.GetValueOrDefault(md.PlayerFaction ?? "") is { } list)
         {
             foreach (var c in list)
             {
@@ -139,7 +139,7 @@ public class MissionsMapItemControl : SelectableObjectControl
         if (circle != null)
             UI.GetSpriteAsync(_playable ? "icon_missions_mappoint_" + md.PlayerFaction : "icon_missions_mappoint_locked", UI.SpriteCategory.Icon, circle);
         if (newUnitText != null)
-            newUnitText.text = Game.Texts?.GetText("new") ?? "";
+            newUnitText.text = context.Texts.Text("new");
         if (_mission != null && _playable)
         {
             for (var i = 0; i < 3 && i < stars.Length; i++)
@@ -174,12 +174,12 @@ public class MissionsMapItemControl : SelectableObjectControl
         newUnitContent?.SceneObject.SetActive(true);
         if (reward.GetValueOrDefault("value") is not string uid)
             return;
-        _cardData = Game.Data?.FindCardByUid(uid);
+        _cardData = context.Player.Data?.FindCardByUid(uid);
         if (_cardData == null || newUnitImage == null)
             return;
         var size = _cardData.entityData.type == Sim.Entity.Type.Building ? _baseSize : _normalUnitSize;
         newUnitImage.RectTransform!.SizeDelta = new Vector2(size, size);
-        Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(_cardData.entityData, _onFigurine, null, false);
+        context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(_cardData.entityData, _onFigurine, null, false);
     }
 
     public void OnOffscreenRenderFinished(string uid, Sprite sprite)
@@ -201,7 +201,7 @@ public class MissionsMapItemControl : SelectableObjectControl
         var active = _playable && _mission != null && _mission.easy.Value;
         for (var k = 0; k < next.Count; k++)
         {
-            if (next[k] is not { } uid || Game.Data?.missions?.GetValueOrDefault(uid) is not { } n)
+            if (next[k] is not { } uid || context.Player.Data?.missions?.GetValueOrDefault(uid) is not { } n)
                 continue;
             var line = lines[k];
             line.SceneObject.SetActive(true);

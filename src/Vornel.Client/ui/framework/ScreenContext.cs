@@ -6,6 +6,8 @@ namespace Vornel.Client.Ui.Framework;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>
@@ -49,6 +51,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The interface language's code.</summary>
         string Locale { get; }
+
+        // ui/results and ui/campaign
+        /// <summary>Whether the current language has a text for the key.</summary>
+        bool HasText(string key);
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -104,6 +110,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The cameras that draw figurines into pictures.</summary>
         OffscreenRenderers? Offscreen { get; }
+
+        // ui/results and ui/campaign
+        /// <summary>The font for names in Asian scripts, once it can be loaded.</summary>
+        Font? AsianFont { get; }
+        /// <summary>The screen's aspect ratio and black bars, once the scene has made it.</summary>
+        CameraAspectRatioManager? AspectRatio { get; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -129,6 +141,14 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeBoxAgain();
         /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
         bool OpenFactionUnlockPack();
+
+        // ui/results and ui/campaign
+        /// <summary>The match being played or watched, once made.</summary>
+        SimulationManager? Match { get; }
+        /// <summary>The campaign's missions: the one in play and the difficulty last played.</summary>
+        MissionManager? Missions { get; }
+        /// <summary>A revenge the player asked for and not yet answered.</summary>
+        bool RevengeInitiated { get; set; }
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -228,5 +248,13 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/results and ui/campaign
+        public bool HasText(string key) => false;
+        public Font? AsianFont => null;
+        public CameraAspectRatioManager? AspectRatio => null;
+        public SimulationManager? Match => null;
+        public MissionManager? Missions => null;
+        public bool RevengeInitiated { get; set; }
     }
 }

@@ -83,10 +83,10 @@ public class MatchEndPlayerPanelControl : ObjectControl
         leagueImage?.SceneObject.SetActive(ranked);
         factionBanner?.SceneObject.SetActive(ranked);
         eliteFx?.SetActive(false);
-        var player = Game.SimulationMgr?.CurrentMatch?.FindPlayerById(d.playerId);
+        var player = context.Session.Match?.CurrentMatch?.FindPlayerById(d.playerId);
         if (factionIcon != null)
             UI.GetSpriteAsync("icon_global_faction_" + (player?.faction ?? d.faction), UI.SpriteCategory.Icon, factionIcon);
-        var user = Game.User;
+        var user = context.Player.User;
         if (d.matchEndType == MatchEndPopupControl.MatchEndType.Mission && d.isAlly && player != null && player.userId == user?.id)
         {
             ShowName(user?.ShortName ?? "", highlight: true);
@@ -100,7 +100,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
             NoAllianceLine();
             return;
         }
-        var highlight = Game.NewUserStep < TutorialStep.OpenPack ? d.isAlly : player.userId != null && player.userId == user?.id;
+        var highlight = context.Player.NewUserStep < TutorialStep.OpenPack ? d.isAlly : player.userId != null && player.userId == user?.id;
         ShowName(player.NiceName ?? "", highlight);
         if (ranked)
         {
@@ -108,7 +108,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
                 UI.GetSpriteAsync(Faction.GetBadgeImageName(player.league, d.score), UI.SpriteCategory.Icon, leagueImage);
             if (factionBanner != null)
                 UI.GetSpriteAsync("icon_global_badge_banner_" + player.faction, UI.SpriteCategory.Icon, factionBanner);
-            eliteFx?.SetActive(MatchEndPopupControl.IsElite(d.score));
+            eliteFx?.SetActive(MatchEndPopupControl.IsElite(d.score, context.Player.Data));
         }
         if (d.matchEndType != MatchEndPopupControl.MatchEndType.Friendly && allianceName != null &&
             !string.IsNullOrEmpty(player.allyId) && !string.IsNullOrEmpty(player.allyName))
@@ -161,7 +161,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
             playerName.text = "";
         if (asianName != null)
         {
-            if (Game.AsianFont is { } font)
+            if (context.Effects.AsianFont is { } font)
                 asianName.Font = font;
             asianName.Text = name;
             asianName.Color = highlight ? _self : Color.White;
@@ -180,6 +180,6 @@ public class MatchEndPlayerPanelControl : ObjectControl
     {
         if (leagueImage != null)
             UI.GetSpriteAsync(Faction.GetBadgeImageName(league, score), UI.SpriteCategory.Icon, leagueImage);
-        eliteFx?.SetActive(MatchEndPopupControl.IsElite(score));
+        eliteFx?.SetActive(MatchEndPopupControl.IsElite(score, context.Player.Data));
     }
 }

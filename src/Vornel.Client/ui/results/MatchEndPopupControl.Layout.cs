@@ -21,7 +21,7 @@ public partial class MatchEndPopupControl
     protected override void OnUpdateUI()
     {
         var d = info;
-        var manager = Game.SimulationMgr;
+        var manager = context.Session.Match;
         var self = manager?.Self;
         if (d == null || self?.team == null)
             return;
@@ -34,8 +34,8 @@ public partial class MatchEndPopupControl
         {
             case MatchEndType.Tutorial:
                 if (d.winner == selfTeam.id)
-                    SetTutorialContent(Game.NewUserStep == TutorialStep.HowToPlay ? "blue"
-                        : Game.NewUserStep == TutorialStep.SecondBattle ? "red" : null);
+                    SetTutorialContent(context.Player.NewUserStep == TutorialStep.HowToPlay ? "blue"
+                        : context.Player.NewUserStep == TutorialStep.SecondBattle ? "red" : null);
                 break;
             case MatchEndType.Mission:
                 LayOutMission();
@@ -53,9 +53,9 @@ public partial class MatchEndPopupControl
         if (xpIcon != null && allies.Count > 0)
             UI.GetSpriteAsync("icon_xp_" + FactionCode(allies[0].faction), UI.SpriteCategory.Icon, xpIcon);
 
-        _isAlliance = Game.Alliance is { IsNull: false };
+        _isAlliance = context.Player.InAlliance;
         FillPanels(alliesPanels, allies, isAlly: true);
-        if (IsRanked && _isAlliance && honorTotalAmount != null && Game.Alliance is { } alliance)
+        if (IsRanked && _isAlliance && honorTotalAmount != null && context.Player.Alliance is { } alliance)
         {
             honorTotalAmount.text = PreviousHonor.ToString(CultureInfo.InvariantCulture) + "/" +
                                     alliance.maxHonor.Value.ToString(CultureInfo.InvariantCulture);
@@ -93,8 +93,8 @@ public partial class MatchEndPopupControl
 
     private void FillPanels(MatchEndPlayerPanelControl[] panels, List<Sim.Player> players, bool isAlly)
     {
-        var match = Game.SimulationMgr?.CurrentMatch;
-        var userId = Game.User?.id;
+        var match = context.Session.Match?.CurrentMatch;
+        var userId = context.Player.User?.id;
         for (var i = 0; i < panels.Length && i < players.Count; i++)
         {
             var sim = players[i];
@@ -111,7 +111,7 @@ public partial class MatchEndPopupControl
         _title = Text("victory");
         var won = d.winner == selfTeam.id;
         var tie = d.winner == Team.TeamId.None;
-        var userId = Game.User?.id;
+        var userId = context.Player.User?.id;
         var amongAllies = allies.Exists(p => p.userId != null && p.userId == userId);
         if (IsReplayOrTraining)
         {
@@ -146,8 +146,8 @@ public partial class MatchEndPopupControl
             return;
         }
         // Offline records may lack the opponent: then no revenge opponent is saved.
-        var opponentSim = Game.SimulationMgr?.Opponent;
-        if (opponentSim != null && Game.SimulationMgr?.CurrentMatch?.FindPlayerById(opponentSim.id) is { } opponent)
+        var opponentSim = context.Session.Match?.Opponent;
+        if (opponentSim != null && context.Session.Match?.CurrentMatch?.FindPlayerById(opponentSim.id) is { } opponent)
             Revenge.SaveLastPlayerInfo(opponent.NiceName, opponent.score, opponent.faction);
         if (tie)
         {
@@ -176,7 +176,7 @@ public partial class MatchEndPopupControl
         Desaturate(alliesPanels);
         ShowResult(victory: false);
         var firstOpponent = opponents.Count > 0 ? opponents[0] : null;
-        var rematch = Game.SimulationMgr?.Mode == Simulation.Mode.M1v1 && !Revenge.wasLastQueueRevenge && IsRanked &&
+        var rematch = context.Session.Match?.Mode == Simulation.Mode.M1v1 && !Revenge.wasLastQueueRevenge && IsRanked &&
                       firstOpponent is { IsAI: false } && Revenge.revengeEvt == null;
         rematchButtonRect?.SetActive(rematch);
     }
@@ -196,7 +196,7 @@ public partial class MatchEndPopupControl
         alliesDefeatResultText?.SceneObject.SetActive(!victory);
     }
 
-    private static string FactionVictory(List<Sim.Player> side)
+    private string FactionVictory(List<Sim.Player> side)
     {
         var faction = side.Count > 0 ? side[0].faction : null;
         return FormatOne(Text("faction_victory"), Text(faction + "_faction_name"));
@@ -225,7 +225,7 @@ public partial class MatchEndPopupControl
         if (factionLeagueRankImage != null)
             UI.GetSpriteAsync(Faction.GetBadgeImageName(info!.previousFactionLeague, previousScore), UI.SpriteCategory.Icon, factionLeagueRankImage);
         var current = faction?.league.Value ?? 0;
-        var leagues = Game.Data?.leagues;
+        var leagues = context.Player.Data?.leagues;
         var last = leagues?.Count ?? 0;
         var division = info!.previousFactionLeague < current && current > 5 && Faction.GetDivisionRank(current) == 0;
         var eliteInLast = current == last && !IsElite(previousScore) && IsElite(CurrentScore);
@@ -238,7 +238,7 @@ public partial class MatchEndPopupControl
             strongBoxTitle.text = Text("destruction");
         if (readyOpenText != null)
             readyOpenText.text = Text("daily_goal_detonate");
-        var user = Game.User;
+        var user = context.Player.User;
         if (user == null || user.goldSafeAvailable.Value < 1)
         {
             if (strongBoxImage != null && lightDesaturate != null)
@@ -273,12 +273,12 @@ public partial class MatchEndPopupControl
         foreach (var row in new[] { primary, secondary, third })
             if (row.newTag?.GetComponent<LayeredTextControl>() is { } tag)
                 tag.text = Text("new");
-        var user = Game.User;
+        var user = context.Player.User;
         if (user == null || MissionUid == null)
             return;
         _mission = user.FindOrCreateMissionByUid(MissionUid);
         var missionData = MissionData;
-        var missions = Game.MissionMgr;
+        var missions = context.Session.Missions;
         Dictionary<string, object?>? reward = null;
         switch (missions?.previousDifficulty)
         {
@@ -306,7 +306,7 @@ public partial class MatchEndPopupControl
             livesControl.SceneObject.SetActive(!_missionCompleted);
             livesControl.FakeValueInitialize(user.missionLives.Value + (_missionCompleted ? 0 : 1));
         }
-        watchVideoButtonRect?.SetActive(!Game.IsChinaZorv && !_missionAlreadyCompleted && !_missionCompleted);
+        watchVideoButtonRect?.SetActive(!context.Session.Regional && !_missionAlreadyCompleted && !_missionCompleted);
         if (missionData != null && !_missionAlreadyCompleted)
             FillObjectives(reward);
     }
@@ -317,7 +317,7 @@ public partial class MatchEndPopupControl
         var uid = MissionUid;
         // The rewards on the rows are the played difficulty's, paid whole once it is done; an objective is marked
         // met only where that difficulty asked for it, as the server stores one flag, one star, per difficulty.
-        var played = (int)(Game.MissionMgr?.previousDifficulty ?? MissionData.Difficulty.Easy);
+        var played = (int)(context.Session.Missions?.previousDifficulty ?? MissionData.Difficulty.Easy);
         StyleRow(primary, "missions_" + uid + "_primary_objective", done, Mark(0, played, done));
         StyleRow(secondary, "missions_" + uid + "_secondary_objective", done, Mark(1, played, done));
         StyleRow(third, "missions_" + uid + "_third_objective", done, Mark(2, played, done));
@@ -340,15 +340,15 @@ public partial class MatchEndPopupControl
                     "x" + AsLong(reward?.GetValueOrDefault("count")).ToString(CultureInfo.InvariantCulture));
                 secondary.newTag?.SetActive(reward?.GetValueOrDefault("isNew") is true);
                 secondary.rewardImg?.SceneObject.SetActive(false);
-                _cardReward = value is string card ? Game.Data?.FindCardByUid(card) : null;
+                _cardReward = value is string card ? context.Player.Data?.FindCardByUid(card) : null;
                 if (_cardReward != null)
-                    Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(_cardReward.entityData, _onCardReward ??= OnCardRewardFigurine, null, false);
+                    context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(_cardReward.entityData, _onCardReward ??= OnCardRewardFigurine, null, false);
                 break;
             case "pack":
                 SetRowPicture(secondary, HubStoreControl.GetBoxImagePathFromUid(value as string), UI.SpriteCategory.Image, "x1");
                 break;
         }
-        SetRowPicture(third, "icon_xp_" + FactionCode(Game.SimulationMgr?.Self?.faction), UI.SpriteCategory.Icon,
+        SetRowPicture(third, "icon_xp_" + FactionCode(context.Session.Match?.Self?.faction), UI.SpriteCategory.Icon,
             "x" + _xpReward.ToString(CultureInfo.InvariantCulture));
     }
 

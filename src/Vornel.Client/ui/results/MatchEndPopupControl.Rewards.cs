@@ -22,10 +22,10 @@ public partial class MatchEndPopupControl
     public static double TickInterval(double n) => n == 0 ? MIN_TICK_INTERVAL : Math.Max(1 / n, MIN_TICK_INTERVAL);
 
     /// <summary>Honour won: the base of the mode, raised for a VIP, times the live event's multiplier, rounded half to even.</summary>
-    public static int HonorGain(Simulation.Mode mode, bool vip, bool eventLive)
+    public int HonorGain(Simulation.Mode mode, bool vip, bool eventLive)
     {
-        var alliance = Game.Alliance;
-        var constants = Game.Data?.constants;
+        var alliance = context.Player.Alliance;
+        var constants = context.Player.Data?.constants;
         if (alliance == null || constants == null)
             return 0;
         float gain = mode == Simulation.Mode.M1v1 ? alliance.winHonorSolo.Value : alliance.winHonor.Value;
@@ -100,9 +100,9 @@ public partial class MatchEndPopupControl
             else
                 _barTween = Bar(CurrentFraction(), Math.Abs(currentScore - previousScore));
 
-            var last = LastLeague;
-            var format = !IsElite(previousScore) && c.NextThreshold is { } next ? ThresholdFormat(next) : null;
-            var nextLeague = Game.Data?.leagues is { } leagues && previousLevel < leagues.Count ? leagues[previousLevel] : null;
+            var last = ctrl.LastLeague;
+            var format = !ctrl.IsElite(previousScore) && c.NextThreshold is { } next ? ThresholdFormat(next) : null;
+            var nextLeague = ctrl.context.Player.Data?.leagues is { } leagues && previousLevel < leagues.Count ? leagues[previousLevel] : null;
             var target = last != null && currentScore >= last.score || nextLeague == null
                 ? currentScore
                 : Math.Min(currentScore, nextLeague.score);
@@ -117,15 +117,15 @@ public partial class MatchEndPopupControl
                 foreach (var s in WhileTweening(_barTween))
                     yield return s;
             }
-            var lostElite = IsElite(previousScore) && !IsElite(currentScore);
+            var lostElite = ctrl.IsElite(previousScore) && !ctrl.IsElite(currentScore);
             if (demoted || lostElite)
             {
                 RefreshBadge();
-                c.rankProgressSlider?.SceneObject.SetActive(!IsElite(currentScore));
+                c.rankProgressSlider?.SceneObject.SetActive(!ctrl.IsElite(currentScore));
             }
             var faction = c.CurrentFaction;
             var leagueUp = (faction?.league.Value ?? 0) > previousLevel ||
-                           (currentLevel == (Game.Data?.leagues?.Count ?? -1) && !IsElite(previousScore) && IsElite(currentScore));
+                           (currentLevel == (ctrl.context.Player.Data?.leagues?.Count ?? -1) && !ctrl.IsElite(previousScore) && ctrl.IsElite(currentScore));
             if (leagueUp)
                 foreach (var s in LeagueUp(previousLevel, previousScore, currentScore))
                     yield return s;
@@ -139,16 +139,16 @@ public partial class MatchEndPopupControl
             if (c.factionLeagueRankImage != null)
                 UI.GetSpriteAsync(Faction.GetBadgeImageName(league, score), UI.SpriteCategory.Icon, c.factionLeagueRankImage);
             c._userPanel?.ChangeBadge(league, score);
-            c.eliteFx?.SetActive(IsElite(score));
-            c.normalRankBackground?.SetActive(!IsElite(score));
-            c.eliteRankBackground?.SetActive(IsElite(score));
+            c.eliteFx?.SetActive(ctrl.IsElite(score));
+            c.normalRankBackground?.SetActive(!ctrl.IsElite(score));
+            c.eliteRankBackground?.SetActive(ctrl.IsElite(score));
         }
 
         private IEnumerable<Status> LeagueUp(int previousLevel, int previousScore, int currentScore)
         {
             var c = ctrl;
             var league = c.CurrentFaction?.league.Value ?? 0;
-            Utils.Fire(Game.ClientEventsHelper?.onFactionRankUp);
+            Utils.Fire(ctrl.context.Session.Events?.onFactionRankUp);
             if (league >= 6 && Faction.GetDivisionRank(league) == 0)
                 UI.PlayUISound(static s => s.majorRankUpStigner);
             else
@@ -201,7 +201,7 @@ public partial class MatchEndPopupControl
             var n = currentScore - (currentLeague?.score ?? 0);
             _barTween = c.rankProgressSlider?.Tween(c.rankProgressSlider.value, CurrentFraction(), 1, TweenerEasing.Linear, n != 0, TickInterval(n));
             _scoreTween?.TweenTo(currentScore, 1, TweenerEasing.Linear);
-            if (IsElite(currentScore))
+            if (ctrl.IsElite(currentScore))
                 c.rankProgressSlider?.SceneObject.SetActive(false);
             foreach (var s in WhileTweening(_barTween))
                 yield return s;
@@ -211,18 +211,18 @@ public partial class MatchEndPopupControl
         private void UpdateScoreFormat(int previousLevel, int previousScore, int currentScore)
         {
             var c = ctrl;
-            var leagues = Game.Data?.leagues;
-            var last = LastLeague;
+            var leagues = ctrl.context.Player.Data?.leagues;
+            var last = ctrl.LastLeague;
             if (leagues == null || last == null || _scoreTween == null)
                 return;
             var changed = !ReferenceEquals(c.CurrentLeague, c.PreviousLeague);
             var reachedLast = previousScore < last.score && currentScore >= last.score;
-            var becameElite = !IsElite(previousScore) && IsElite(currentScore);
+            var becameElite = !ctrl.IsElite(previousScore) && ctrl.IsElite(currentScore);
             if (!changed && !reachedLast && !becameElite)
                 return;
-            if (reachedLast && EliteThreshold is { } elite)
+            if (reachedLast && ctrl.EliteThreshold is { } elite)
                 _scoreTween.format = ThresholdFormat(elite);
-            else if (previousScore >= last.score && IsElite(currentScore))
+            else if (previousScore >= last.score && ctrl.IsElite(currentScore))
                 _scoreTween.format = null;
             else
             {
@@ -235,14 +235,14 @@ public partial class MatchEndPopupControl
         private IEnumerable<Status> Honor()
         {
             var c = ctrl;
-            var won = SelfWon(c.info!.winner);
-            if (!c._isAlliance || !won || Game.Alliance is not { } alliance)
+            var won = ctrl.SelfWon(c.info!.winner);
+            if (!c._isAlliance || !won || ctrl.context.Player.Alliance is not { } alliance)
                 yield break;
             foreach (var s in Play("MatchEndHonorBonus"))
                 yield return s;
             c.honorFx?.SetActive(true);
-            var user = Game.User;
-            var gain = HonorGain(Game.SimulationMgr?.Mode ?? Simulation.Mode.M1v1, user?.vip.Value == true,
+            var user = ctrl.context.Player.User;
+            var gain = ctrl.HonorGain(ctrl.context.Session.Match?.Mode ?? Simulation.Mode.M1v1, user?.vip.Value == true,
                 user?.liveEvents.honorEvent.IsLive == true);
             if (c.honorAmount != null)
             {
@@ -275,7 +275,7 @@ public partial class MatchEndPopupControl
         private IEnumerable<Status> WinBox()
         {
             var c = ctrl;
-            var box = Game.User?.boxCurr.Value;
+            var box = ctrl.context.Player.User?.boxCurr.Value;
             if (box == null)
             {
                 c.winBoxPanel?.SetActive(false);
@@ -283,7 +283,7 @@ public partial class MatchEndPopupControl
             }
             UI.PlayUISound(static s => s.menuUIPackReward);
             if (c.winBoxTitle != null)
-                c.winBoxTitle.text = Text("match_end_reward");
+                c.winBoxTitle.text = ctrl.Text("match_end_reward");
             c.winBoxFx?.SetActive(true);
             if (c.winBoxImage != null)
                 UI.GetSpriteAsync(HubStoreControl.GetBoxImagePathFromUid(box), UI.SpriteCategory.Image, c.winBoxImage);
@@ -294,12 +294,12 @@ public partial class MatchEndPopupControl
         private IEnumerable<Status> Strongbox()
         {
             var c = ctrl;
-            var user = Game.User;
+            var user = ctrl.context.Player.User;
             if (c.strongBoxPanel is { ActiveSelf: true })
                 UI.PlayUISound(static s => s.menuUIStrongboxAppear);
             foreach (var s in Play("MatchEndDestructionBonus"))
                 yield return s;
-            if (user == null || Game.Data?.constants == null)
+            if (user == null || ctrl.context.Player.Data?.constants == null)
                 yield break;
             var previous = c.info!.previousGoalValue;
             var goal = user.goal.Value;
@@ -354,13 +354,13 @@ public partial class MatchEndPopupControl
         {
             var c = ctrl;
             var d = c.info!;
-            var user = Game.User;
-            var won = SelfWon(d.winner);
+            var user = ctrl.context.Player.User;
+            var won = ctrl.SelfWon(d.winner);
             if (won)
             {
                 c.xpGainRect?.SetActive(true);
                 c.nameAndXp?.SceneObject.SetActive(true);
-                if (c.PreviousLevel < (Game.Data?.playerLevels?.Count ?? 0))
+                if (c.PreviousLevel < (ctrl.context.Player.Data?.playerLevels?.Count ?? 0))
                 {
                     var x = c.CurrentLeague?.Xp ?? 0;
                     c.nameAndXp?.OverrideXp((user?.xp.Value ?? 0) - x);
@@ -371,7 +371,7 @@ public partial class MatchEndPopupControl
                     foreach (var s in Play("XpGain"))
                         yield return s;
                 }
-                if (IsElite(c.PreviousScore) && Game.Data?.constants is { } constants)
+                if (ctrl.IsElite(c.PreviousScore) && ctrl.context.Player.Data?.constants is { } constants)
                 {
                     var t = constants.win_elite_token;
                     c.tokensGainRect?.SetActive(true);
@@ -392,9 +392,9 @@ public partial class MatchEndPopupControl
             c.gemsControl?.SceneObject.SetActive(true);
             c.gemsControl?.ManualInitialize();
             yield return Status.Running;
-            var selfId = Game.SimulationMgr?.Self?.id;
+            var selfId = ctrl.context.Session.Match?.Self?.id;
             // An offline record may lack the local player: then there is no victory gold to count.
-            if (selfId == null || Game.SimulationMgr?.CurrentMatch?.FindPlayerById(selfId.Value) is not { } self)
+            if (selfId == null || ctrl.context.Session.Match?.CurrentMatch?.FindPlayerById(selfId.Value) is not { } self)
                 yield break;
             long g = self.victoryReward;
             c.goldControl?.NoAutoUpdateInitialize((user?.gold.Value ?? 0) - g);

@@ -88,24 +88,24 @@ public partial class MatchEndPopupControl
             c.popup?.SetActive(true);
             c.bgImg?.SceneObject.SetActive(true);
             c.bg2Img?.SceneObject.SetActive(true);
-            var user = Game.User;
+            var user = ctrl.context.Player.User;
             c.rankPanel?.SetActive(c.IsRanked);
             c.strongBoxPanel?.SetActive(c.IsRanked && (user?.goldSafeAvailable.Value ?? 0) > 0);
-            var won = SelfWon(d!.winner);
+            var won = ctrl.SelfWon(d!.winner);
             c.honorPanel?.SetActive(!c.IsTutorial && !c.IsMission && c._isAlliance && won);
             c.winBoxPanel?.SetActive(!c.IsMission && user?.boxCurr.Value != null);
-            c.normalRankBackground?.SetActive(!IsElite(c.PreviousScore));
-            c.eliteRankBackground?.SetActive(IsElite(c.PreviousScore));
+            c.normalRankBackground?.SetActive(!ctrl.IsElite(c.PreviousScore));
+            c.eliteRankBackground?.SetActive(ctrl.IsElite(c.PreviousScore));
             while (IsPlaying(animator, "VictoryStart"))
                 yield return Status.Running;
 
             IEnumerable<Status> body;
             switch (d.matchEndType)
             {
-                case MatchEndType.Tutorial when Game.NewUserStep == TutorialStep.HowToPlay:
+                case MatchEndType.Tutorial when ctrl.context.Player.NewUserStep == TutorialStep.HowToPlay:
                     body = FirstTutorial();
                     break;
-                case MatchEndType.Tutorial when Game.NewUserStep == TutorialStep.SecondBattle && won:
+                case MatchEndType.Tutorial when ctrl.context.Player.NewUserStep == TutorialStep.SecondBattle && won:
                     body = SecondTutorial();
                     break;
                 case MatchEndType.Mission when !c._missionAlreadyCompleted:
@@ -144,8 +144,8 @@ public partial class MatchEndPopupControl
             if (c.IsRanked || c.IsFriendly)
             {
                 var previous = c.PreviousLeague;
-                var last = LastLeague;
-                var notTop = previous != null && (!ReferenceEquals(previous, last) || !IsElite(c.PreviousScore));
+                var last = ctrl.LastLeague;
+                var notTop = previous != null && (!ReferenceEquals(previous, last) || !ctrl.IsElite(c.PreviousScore));
                 if (c.rankProgressSlider != null)
                     c.rankProgressSlider.value = notTop && previous!.scoreRange != 0
                         ? (float)(c.PreviousScore - previous.score) / previous.scoreRange
@@ -153,7 +153,7 @@ public partial class MatchEndPopupControl
                 if (notTop && c.score != null)
                     c.score.text = c.ScoreText(c.PreviousScore);
             }
-            if (c._isAlliance && c.honorSlider != null && Game.Alliance is { } alliance)
+            if (c._isAlliance && c.honorSlider != null && ctrl.context.Player.Alliance is { } alliance)
             {
                 c.honorSlider.maxValue = 1;
                 c.honorSlider.value = alliance.maxHonor.Value > 0 && c.PreviousHonor < alliance.maxHonor.Value
@@ -207,7 +207,7 @@ public partial class MatchEndPopupControl
         private IEnumerable<Status> MissionRewards(bool shiftUp)
         {
             var c = ctrl;
-            var user = Game.User;
+            var user = ctrl.context.Player.User;
             if (shiftUp)
                 foreach (var s in Play("VictoryShiftUp"))
                     yield return s;
@@ -254,7 +254,7 @@ public partial class MatchEndPopupControl
             yield return Status.Running;
             while (IsPlaying(animator, "ShowMissionReward2"))
                 yield return Status.Running;
-            var belowMax = c.PreviousLevel < (Game.Data?.playerLevels?.Count ?? 0);
+            var belowMax = c.PreviousLevel < (ctrl.context.Player.Data?.playerLevels?.Count ?? 0);
             var creditXp = c._missionCompleted && c._xpReward > 0;
             if (creditXp && c.nameAndXp != null)
             {

@@ -11,6 +11,7 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
@@ -55,7 +56,7 @@ public partial class MatchEndPopupControl : ObjectControl
         /// </summary>
         public Data(MatchEndType type, Team.TeamId winner, Faction? currentFaction, int previousFactionLeague,
             int previousFactionScore, int previousGoalValue, int previousHonor, long previousLevel, bool hadReward,
-            string? missionUid)
+            string? missionUid, SimulationManager? match)
         {
             matchEndType = type;
             this.winner = winner;
@@ -67,8 +68,8 @@ public partial class MatchEndPopupControl : ObjectControl
             this.previousLevel = previousLevel;
             canGetReward = hadReward;
             this.missionUid = missionUid;
-            var selfTeam = Game.SimulationMgr?.Self?.team;
-            var won = SelfWon(winner);
+            var selfTeam = match?.Self?.team;
+            var won = SelfWon(winner, match);
             var gainOnly = currentFaction?.CurrentLeague?.IsGainOnly == true && selfTeam?.HasSurrendered != true;
             hasReward = hadReward && (won || gainOnly);
         }
@@ -244,10 +245,12 @@ public partial class MatchEndPopupControl : ObjectControl
     public Team.TeamId WinningTeamId => info?.winner ?? Team.TeamId.None;
 
     /// <summary>Whether the local player's own team won, whichever side it was seated on.</summary>
-    public static bool SelfWon(Team.TeamId winner) =>
-        winner != Team.TeamId.None && Game.SimulationMgr?.Self?.team?.id == winner;
+    public static bool SelfWon(Team.TeamId winner, SimulationManager? match) =>
+        winner != Team.TeamId.None && match?.Self?.team?.id == winner;
+
+    private bool SelfWon(Team.TeamId winner) => SelfWon(winner, context.Session.Match);
     public string? MissionUid => info?.missionUid;
-    public MissionData? MissionData => _mission?.uid is { } uid ? Game.Data?.missions?.GetValueOrDefault(uid) : null;
+    public MissionData? MissionData => _mission?.uid is { } uid ? context.Player.Data?.missions?.GetValueOrDefault(uid) : null;
     public Faction? CurrentFaction => info?.currentFaction;
     public LeagueData? CurrentLeague => CurrentFaction?.CurrentLeague;
     public int CurrentScore => CurrentFaction?.score.Value ?? 0;
@@ -263,22 +266,24 @@ public partial class MatchEndPopupControl : ObjectControl
     /// <summary>The results title shown on the victory text.</summary>
     public string title => _title;
 
-    private static LeagueData? LeagueAt(int index) =>
-        Game.Data?.leagues is { } leagues && index >= 0 && index < leagues.Count ? leagues[index] : null;
+    private LeagueData? LeagueAt(int index) =>
+        context.Player.Data?.leagues is { } leagues && index >= 0 && index < leagues.Count ? leagues[index] : null;
 
-    private static LeagueData? LastLeague => Game.Data?.leagues is { Count: > 0 } leagues ? leagues[^1] : null;
+    private LeagueData? LastLeague => context.Player.Data?.leagues is { Count: > 0 } leagues ? leagues[^1] : null;
 
-    private static int? EliteThreshold => Game.Data?.constants?.league_elite_threshold;
+    private int? EliteThreshold => context.Player.Data?.constants?.league_elite_threshold;
 
     /// <summary>A score at or above the elite threshold; false without a threshold.</summary>
-    public static bool IsElite(int value) => EliteThreshold is { } t && value >= t;
+    public static bool IsElite(int value, StaticData? data) => data?.constants?.league_elite_threshold is { } t && value >= t;
+
+    public bool IsElite(int value) => IsElite(value, context.Player.Data);
 
     /// <summary>The score the previous league's bar runs to: the next league's, else the elite threshold, else none.</summary>
     public int? NextThreshold
     {
         get
         {
-            var leagues = Game.Data?.leagues;
+            var leagues = context.Player.Data?.leagues;
             var previous = info?.previousFactionLeague ?? 0;
             if (leagues == null || leagues.Count == 0)
                 return null;
@@ -331,9 +336,9 @@ public partial class MatchEndPopupControl : ObjectControl
         }
         winBoxFx?.SetActive(false);
         honorFx?.SetActive(false);
-        honorVipTag?.SetActive(Game.User?.vip.Value == true);
+        honorVipTag?.SetActive(context.Player.User?.vip.Value == true);
         _sequence = new AnimationSequence(this);
-        Utils.Fire(Game.ClientEventsHelper?.onMatchEnd);
+        Utils.Fire(context.Session.Events?.onMatchEnd);
     }
 
     private static void Bind(TweenerButtonController? button, Action action, bool on)
@@ -346,13 +351,14 @@ public partial class MatchEndPopupControl : ObjectControl
             button.onClick -= action;
     }
 
-    private static void SetText(LayeredTextControl? text, string key, string? fallback)
+    private void SetText(LayeredTextControl? text, string key, string? fallback)
     {
         if (text != null)
-            text.text = Game.Texts?.GetText(key, fallback) ?? fallback ?? key;
+            text.text = Text(key, fallback);
     }
 
-    private static string Text(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? fallback ?? key;
+    private string Text(string key, string? fallback = null) =>
+        fallback == null ? context.Texts.Text(key) : context.Texts.Text(key, fallback);
 
     public override object? data
     {
@@ -378,7 +384,7 @@ public partial class MatchEndPopupControl : ObjectControl
             panel.ManualShutdown();
         foreach (var panel in opponentsPanels)
             panel.ManualShutdown();
-        Game.SoundManager?.UnMuteBus("GUI");
+        context.Effects.Sound?.UnMuteBus("GUI");
         Bind(continueButton, OnExit, false);
         Bind(replayButton, OnReplay, false);
         Bind(rematchButton, OnRematch, false);
@@ -388,7 +394,7 @@ public partial class MatchEndPopupControl : ObjectControl
         tokens?.ManualShutdown();
         nameAndXp?.ManualShutdown();
         livesControl?.ManualShutdown();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             user.boxCurr.Value = null;
         _sequence?.Stop();
         base.Shutdown();
@@ -405,13 +411,14 @@ public partial class MatchEndPopupControl : ObjectControl
 
     public void OnRematch()
     {
-        var match = Game.SimulationMgr?.CurrentMatch;
-        var opponent = Game.SimulationMgr?.Self?.team?.OtherTeam?.members is { Count: > 0 } others ? others[0] : null;
+        var match = context.Session.Match?.CurrentMatch;
+        var opponent = context.Session.Match?.Self?.team?.OtherTeam?.members is { Count: > 0 } others ? others[0] : null;
         var player = opponent != null ? match?.FindPlayerById(opponent.id) : null;
         var popupControl = RevengeRequestPopupControl.Open(new RevengeRequestPopupControl.Data(player, CurrentFaction));
         if (popupControl == null)
             return;
-        popupControl.onClose += OnRevengeClosed;
+        Action<bool> closed = OnRevengeClosed;
+        bindings.Add(() => popupControl.onClose += closed, () => popupControl.onClose -= closed);
         _revengePopup = popupControl;
     }
 
@@ -477,7 +484,7 @@ public partial class MatchEndPopupControl : ObjectControl
     }
 
     public List<Sim.Player> ReorderTeamForMode(Team.TeamId teamId, List<Sim.Player> players) =>
-        ReorderTeamForMode(teamId, players, Game.SimulationMgr?.Mode ?? Simulation.Mode.M1v1);
+        ReorderTeamForMode(teamId, players, context.Session.Match?.Mode ?? Simulation.Mode.M1v1);
 
     /// <summary>The first tutorial's starter box, for the faction's pack.</summary>
     public void SetTutorialContent(string? faction)

@@ -21,7 +21,7 @@ public partial class SearchingPopupControl
             var mode = info.MainMode;
             PlacePlayerControls(info.type, mode);
             GetFactionSprites();
-            if (!string.IsNullOrEmpty(info.map) && info.map != Game.MapCycle?.currentMapName.Value)
+            if (!string.IsNullOrEmpty(info.map) && info.map != context.Player.MapCycle?.currentMapName.Value)
                 hubMapControl?.ChangeMap(info.map!);
             var friendlyMany = info.type == MatchmakingType.Friendly && GetPlayerCount(mode) >= 3;
             searchIcon?.SceneObject.SetActive(!friendlyMany && !info.isResume && !info.isRevenge);
@@ -52,7 +52,7 @@ public partial class SearchingPopupControl
     }
 
     /// <summary>The match-kind caption's text, first rule that applies.</summary>
-    public static string Caption(MatchmakingInfo info)
+    public string Caption(MatchmakingInfo info)
     {
         if (info.isRevenge)
             return Text("revenge_battle");
@@ -74,7 +74,7 @@ public partial class SearchingPopupControl
             UpdatePlayers();
             return;
         }
-        var self = Game.User?.ShortName ?? "";
+        var self = context.Player.User?.ShortName ?? "";
         if (info.isResume)
         {
             if (typeText != null)
@@ -119,7 +119,7 @@ public partial class SearchingPopupControl
     {
         var info = MMInfo;
         if (_feedItem == null && !string.IsNullOrEmpty(info?.feedId))
-            _feedItem = Game.Alliance?.GetFeedItemById(info!.feedId);
+            _feedItem = context.Player.Alliance?.GetFeedItemById(info!.feedId);
         if (_feedItem?.extraData.GetValueOrDefault("players") is not Dictionary<string, object?> players)
             return;
         var filled = 0;
@@ -128,7 +128,7 @@ public partial class SearchingPopupControl
             if (filled >= playerControls.Length)
                 break;
             var slot = playerControls[filled++];
-            if (Game.Alliance?.GetMemberById(memberId) is { } member)
+            if (context.Player.Alliance?.GetMemberById(memberId) is { } member)
             {
                 slot.SetActiveBackground(true);
                 var name = member.name ?? "";
@@ -159,7 +159,7 @@ public partial class SearchingPopupControl
     /// </summary>
     public void GetFactionSprites()
     {
-        var keys = new List<string>(Game.Data?.factions?.Keys ?? (IEnumerable<string>)new[] { "blue", "red", "black" });
+        var keys = new List<string>(context.Player.Data?.factions?.Keys ?? (IEnumerable<string>)new[] { "blue", "red", "black" });
         if (keys.Count == 0)
             return;
         var own = MMInfo?.factions is { Length: 1 } asked && keys.Contains(asked[0]) ? asked[0] : null;
@@ -210,7 +210,7 @@ public class SearchingPopupPlayerControl : Control
         }
         if (playerName != null && foreignPlayerName != null)
             Utils.SetTextDisplay(playerName, foreignPlayerName, name);
-        var self = name == Game.User?.ShortName;
+        var self = name == context.Player.User?.ShortName;
         if (foreignPlayerName == null || string.IsNullOrEmpty(foreignPlayerName.Text))
         {
             var material = self ? selfMat : normalMat;

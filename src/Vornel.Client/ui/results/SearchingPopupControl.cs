@@ -118,7 +118,7 @@ public partial class SearchingPopupControl : ObjectControl
         UpdateText(info?.isResume == true ? Text("resuming") : info?.isRevenge == true ? Text("revenge_waiting") : "");
         if (cancelButtonText != null)
             cancelButtonText.text = Text("cancel");
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             _shown.Observe(user.vip, ApplyBackground);
         _shown.Click(cancelButton, OnCancel);
         _shown.Click(copyLinkButton, OnCopyLink);
@@ -140,21 +140,21 @@ public partial class SearchingPopupControl : ObjectControl
             hubMapControl?.ManualShutdown();
         }
         // The layer's input blocker never stays up behind a popup that is gone.
-        if (Game.UI?.windows?.fullscreen?.foreground is { Enabled: true } blocker)
+        if (context.Screens.Windows?.fullscreen?.foreground is { Enabled: true } blocker)
             blocker.Enabled = false;
         base.OnDestroy();
     }
 
     private void ApplyBackground()
     {
-        var material = Game.User?.vip.Value == true ? vipBg : normalBg;
+        var material = context.Player.User?.vip.Value == true ? vipBg : normalBg;
         if (background != null && material != null)
             background.Material = material;
     }
 
     public void OnCancel()
     {
-        Game.RevengeInitiated = false;
+        context.Session.RevengeInitiated = false;
         Utils.Fire(onCancel);
     }
 
@@ -164,5 +164,5 @@ public partial class SearchingPopupControl : ObjectControl
     /// </summary>
     public void OnCopyLink() => Debug.Warning("The challenge link cannot be copied: no clipboard to write to");
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 }

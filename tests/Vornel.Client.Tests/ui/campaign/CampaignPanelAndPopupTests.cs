@@ -1,3 +1,4 @@
+using Vornel.Protocol;
 using Vornel.Tests.Net;
 using static Vornel.Tests.Campaign.CampaignScreens;
 
@@ -108,6 +109,23 @@ public class CampaignPanelAndPopupTests
         popup.OnGems();
         var sent = Assert.Single(Game.Socket!.Sent(), d => (string)d["command"]! == "RefillMissionLives");
         Assert.Equal((long)quantity, Convert.ToInt64(sent["quantity"]));
+    }
+
+    [Fact]
+    public void The_lives_popup_reads_the_player_and_sends_through_the_context_it_is_made_with_not_the_games()
+    {
+        using var world = World();
+        var constants = Game.Data!.constants!;
+        world.User.gems.Value = 0;
+        var player = new User { id = "acc-2" };
+        player.vip.Value = true;
+        player.gems.Value = constants.mission_lives_refill_gem_cost;
+        var sent = new ScreenFixture.Recorded();
+        var context = ScreenContext.Root.With(player: new ScreenFixture.Player(player, Game.Data), requests: sent);
+        var popup = world.UI.Open<MissionsAddLivesPopupControl>(WindowsManager.MenuLayer.Popup, true, false, false, context)!;
+        popup.OnGems();
+        Assert.Equal(new RefillMissionLives(constants.mission_max_lives * constants.vip_mission_lives_mult), Assert.Single(sent.Requests));
+        Assert.DoesNotContain(Game.Socket!.Sent(), d => (string)d["command"]! == "RefillMissionLives");
     }
 
     [Fact]

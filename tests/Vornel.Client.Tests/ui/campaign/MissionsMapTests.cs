@@ -94,7 +94,7 @@ public class MissionsMapTests
             HubPveControl.GotoMission = Game.Data!.missions![gotoMission];
         if (lastStarted >= 0)
             HubPveControl.LastMission = Game.Data!.missions![campaign.MissionsUids[lastStarted]!];
-        Assert.Equal(expected, MissionsMapControl.StartingIndex(campaign));
+        Assert.Equal(expected, MissionsMapControl.StartingIndex(campaign, Game.User));
         Assert.Null(HubPveControl.GotoMission);
         Assert.Null(HubPveControl.LastMission);
     }

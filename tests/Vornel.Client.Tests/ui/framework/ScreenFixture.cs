@@ -1,3 +1,4 @@
+using Vornel.Engine;
 using Vornel.Protocol;
 using Vornel.Tests.Hub;
 
@@ -7,6 +8,8 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Screen contexts built from a test's own objects: a profile, the tables, texts, a request sender, its UI root.</summary>
@@ -30,6 +33,9 @@ public static class ScreenFixture
         public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
         public string Locale { get; set; } = "en";
+
+        // ui/results and ui/campaign
+        public bool HasText(string key) => texts.HasText(key);
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -52,6 +58,11 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/results and ui/campaign
+        public SimulationManager? Match { get; set; }
+        public MissionManager? Missions { get; set; }
+        public bool RevengeInitiated { get; set; }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -64,6 +75,10 @@ public static class ScreenFixture
         public AssetBundleManager? Bundles => null;
         public OffscreenRenderers? Renderers => null;
         public OffscreenRenderers? Offscreen => offscreen;
+
+        // ui/results and ui/campaign
+        public Font? AsianFont => null;
+        public CameraAspectRatioManager? AspectRatio => null;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>

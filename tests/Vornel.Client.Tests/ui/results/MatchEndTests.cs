@@ -39,7 +39,7 @@ public class MatchEndTests
     {
         var popup = Control.Clone(Game.UI!.inGameRefs!.matchEndPopupControl!);
         popup.data = new MatchEndPopupControl.Data(type, winner, faction, before?.league ?? faction?.league.Value ?? 0,
-            before?.score ?? faction?.score.Value ?? 0, 0, 0, w.User.level.Value, reward, mission);
+            before?.score ?? faction?.score.Value ?? 0, 0, 0, w.User.level.Value, reward, mission, Game.SimulationMgr);
         Game.UI.AddHud(WindowsManager.HudLayer.Base, popup);
         w.Step(frames);
         return popup;
@@ -89,7 +89,7 @@ public class MatchEndTests
         var seats = new BattleSeats(w);
         seats.A.members[0].surrendered = surrendered;
         var data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.StandardRanked,
-            won ? Team.TeamId.TeamA : Team.TeamId.TeamB, Blue(w, league), league, 0, 0, 0, 1, hadReward, null);
+            won ? Team.TeamId.TeamA : Team.TeamId.TeamB, Blue(w, league), league, 0, 0, 0, 1, hadReward, null, Game.SimulationMgr);
         Assert.Equal(shown, data.hasReward);
     }
 
@@ -247,7 +247,7 @@ public class MatchEndTests
                 new("Idle", new Engine.Animation.AnimationClip("Idle", Array.Empty<Engine.Animation.ClipTrack>(), length: 1)),
             }) });
         popup.data = new MatchEndPopupControl.Data(MatchEndPopupControl.MatchEndType.StandardRanked, Team.TeamId.TeamA,
-            Blue(w), 2, 40, 0, 0, 1, true, null);
+            Blue(w), 2, 40, 0, 0, 1, true, null, Game.SimulationMgr);
         Game.UI.AddHud(WindowsManager.HudLayer.Base, popup);
         w.Step(2);
         Assert.Empty(PlayThrough(w, popup, limit: 600));

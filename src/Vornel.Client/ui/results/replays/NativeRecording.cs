@@ -56,6 +56,7 @@ public sealed class NativeRecording
         set => StoredSettings.Current.SetInt(MICROPHONE_KEY, value ? 1 : 0);
     }
 
+    // One facade over the platform's recorder for the process; dropped with the session so that its switch starts off.
     [ProcessReset]
     internal static void ResetProcess() => _instance = null;
 

@@ -63,10 +63,10 @@ public partial class RecordOrStreamControl : ObjectControl
             bindings.Add(() => toggle.onToggled += onToggled, () => toggle.onToggled -= onToggled);
     }
 
-    private static void SetText(LayeredTextControl? text, string key, string? fallback = null)
+    private void SetText(LayeredTextControl? text, string key, string? fallback = null)
     {
         if (text != null)
-            text.text = ReplayTexts.Get(key, fallback);
+            text.text = ReplayTexts.Get(context.Texts, key, fallback);
     }
 
     protected override void OnUpdateUI()
@@ -97,13 +97,13 @@ public partial class RecordOrStreamControl : ObjectControl
         OptionLine(microphoneToggle, microphoneCheckmark, microphoneEnabledText, on, forceStopped);
     }
 
-    private static void OptionLine(ButtonToggleController? toggle, Image? check, LayeredTextControl? state, bool on, bool forceStopped)
+    private void OptionLine(ButtonToggleController? toggle, Image? check, LayeredTextControl? state, bool on, bool forceStopped)
     {
         var editable = forceStopped || !NativeRecording.IsBroadcasting;
         check?.SceneObject.SetActive(on);
         if (state != null)
         {
-            state.text = ReplayTexts.Get(on ? "enabled" : "disabled");
+            state.text = ReplayTexts.Get(context.Texts, on ? "enabled" : "disabled");
             state.topColor = editable && on ? Editable : Locked;
         }
         if (toggle != null)
@@ -114,8 +114,8 @@ public partial class RecordOrStreamControl : ObjectControl
     {
         if (enableRecordingText != null)
             enableRecordingText.text = NativeRecording.Instance.RecordingEnabled
-                ? ReplayTexts.Get("disable_recording", "Disable Match Record")
-                : ReplayTexts.Get("enable_recording", "Enable Match Record");
+                ? ReplayTexts.Get(context.Texts, "disable_recording", "Disable Match Record")
+                : ReplayTexts.Get(context.Texts, "enable_recording", "Enable Match Record");
     }
 
     public void OnEnableRecording()
@@ -165,6 +165,6 @@ public partial class RecordOrStreamControl : ObjectControl
     public void OnExit()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }

@@ -57,7 +57,7 @@ public partial class ReplayControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.CurrencyMenu += 1;
             _currencyMenu = true;
@@ -65,7 +65,7 @@ public partial class ReplayControl : Control
         // A browser that never listed anything (a fresh one in place of the pooled) opens as the first time.
         if (!IsResume || !_listed)
         {
-            Game.Send(new GetGlobalMatches());
+            context.Requests.Send(new GetGlobalMatches());
             currentCategory = MatchesCategory.Featured;
             ShowLoading();
             if (featuredReplaysToggle != null)
@@ -86,10 +86,10 @@ public partial class ReplayControl : Control
             Action locked = OnAllianceLocked;
             bindings.Add(() => catcher.OnClick += locked, () => catcher.OnClick -= locked);
         }
-        var inAlliance = Game.Alliance is { IsNull: false };
-        var user = Game.User;
+        var inAlliance = context.Player.InAlliance;
+        var user = context.Player.User;
         var level = user?.level.Value ?? 0;
-        var unlockLevel = Game.Data?.constants?.alliance_unlock_lvl ?? 0;
+        var unlockLevel = context.Player.Data?.constants?.alliance_unlock_lvl ?? 0;
         if (allianceReplaysToggle != null)
             allianceReplaysToggle.interactable = inAlliance;
         allianceClickCatcher?.SceneObject.SetActive(!inAlliance && level >= unlockLevel);
@@ -124,25 +124,25 @@ public partial class ReplayControl : Control
     private void SetTexts()
     {
         if (title != null)
-            title.text = ReplayTexts.Get("replays");
+            title.text = ReplayTexts.Get(context.Texts, "replays");
         Label(recentReplaysToggle, "replay_tab_recent");
         Label(allianceReplaysToggle, "alliance");
         Label(featuredReplaysToggle, "shop_section_featured");
         if (noReplayText != null)
-            noReplayText.text = ReplayTexts.Get("replay_empty");
+            noReplayText.text = ReplayTexts.Get(context.Texts, "replay_empty");
         if (loadingText != null)
-            loadingText.text = string.Format(CultureInfo.InvariantCulture, "{0}...", ReplayTexts.Get("loading"));
+            loadingText.text = string.Format(CultureInfo.InvariantCulture, "{0}...", ReplayTexts.Get(context.Texts, "loading"));
     }
 
-    private static void Label(ButtonToggleController? toggle, string key)
+    private void Label(ButtonToggleController? toggle, string key)
     {
         if (toggle?.buttonLayerdText is { } label)
-            label.text = ReplayTexts.Get(key);
+            label.text = ReplayTexts.Get(context.Texts, key);
     }
 
     protected override void Shutdown()
     {
-        if (_currencyMenu && Game.UI?.hubOverlay is { } overlay)
+        if (_currencyMenu && context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu -= 1;
         _currencyMenu = false;
         ForgetLockedPopup();
@@ -161,21 +161,21 @@ public partial class ReplayControl : Control
             list?.SceneObject.SetActive(false);
     }
 
-    public void OnRecentReplaysToggle() => SwitchTo(MatchesCategory.Recent, static () => Game.Send(new GetRecentMatches()));
+    public void OnRecentReplaysToggle() => SwitchTo(MatchesCategory.Recent, new GetRecentMatches());
 
-    public void OnAllianceReplaysToggle() => SwitchTo(MatchesCategory.Alliance, static () => Game.Send(new GetAllianceMatches()));
+    public void OnAllianceReplaysToggle() => SwitchTo(MatchesCategory.Alliance, new GetAllianceMatches());
 
     public void OnFeaturedReplaysToggle()
     {
-        SwitchTo(MatchesCategory.Featured, static () => Game.Send(new GetGlobalMatches()));
+        SwitchTo(MatchesCategory.Featured, new GetGlobalMatches());
         StoredSettings.Current.SetString(LAST_FEATURED_KEY, FormatTime(Utils.Clock.GetUtcNow().UtcDateTime));
     }
 
-    private void SwitchTo(MatchesCategory category, Func<long> ask)
+    private void SwitchTo<T>(MatchesCategory category, T ask) where T : IHubRequest
     {
         ShowLoading();
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        ask();
+        context.Requests.Send(ask);
         currentCategory = category;
         ShowTabs();
     }
@@ -226,15 +226,15 @@ public partial class ReplayControl : Control
 
     public void OnAllianceLocked()
     {
-        if (Game.UI?.Template<AllianceLockedPopupControl>() is not { } template)
+        if (context.Screens.Template<AllianceLockedPopupControl>() is not { } template)
             return;
         ForgetLockedPopup();
-        var popup = Clone(template, usePool: false);
+        var popup = Clone(template, context, usePool: false);
         _allianceLockedPopupControl = popup;
-        popup.onOpenAlliance += _onOpenAlliance;
+        bindings.Add(() => popup.onOpenAlliance += _onOpenAlliance, () => popup.onOpenAlliance -= _onOpenAlliance);
         popup.data = new AllianceLockedPopupControl.Data("alliance_features_locked_replays", true);
         popup.ActivateContent();
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: false, keepCurrent: true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: false, keepCurrent: true);
     }
 
     private void ForgetLockedPopup()
@@ -253,7 +253,7 @@ public partial class ReplayControl : Control
     public void OnExit()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
     /// <summary>A moment as stored and compared here: UTC, ISO 8601, whole seconds.</summary>

@@ -87,9 +87,9 @@ public partial class ReplayMatchControl : SelectableObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        SetText(playButtonText, ReplayTexts.Get("replay_watch"));
-        SetText(replayButtonText, ReplayTexts.Get("replay_rewatch", "Re-Watch"));
-        SetText(shareButtonText, ReplayTexts.Get("replay_share"));
+        SetText(playButtonText, ReplayTexts.Get(context.Texts, "replay_watch"));
+        SetText(replayButtonText, ReplayTexts.Get(context.Texts, "replay_rewatch", "Re-Watch"));
+        SetText(shareButtonText, ReplayTexts.Get(context.Texts, "replay_share"));
         bindings.Click(playButton, OnReplay);
         bindings.Click(replayButton, OnReplay);
         bindings.Click(shareButton, OnShare);
@@ -116,9 +116,9 @@ public partial class ReplayMatchControl : SelectableObjectControl
         if (matchData is not { matchId: { } matchId } d)
             return;
         shareButton?.SceneObject.SetActive(d.matchCategory == ReplayControl.MatchesCategory.Recent);
-        ShowShare(Game.Alliance is { IsNull: false } && !ReplayControl.sharedReplays.Contains(matchId));
+        ShowShare(context.Player.InAlliance && !ReplayControl.sharedReplays.Contains(matchId));
 
-        var aFirst = FirstSideIsA(d);
+        var aFirst = FirstSideIsA(d, context.Player);
         var (first, firstWon, second, secondWon) = aFirst
             ? (d.teamA, d.teamAisWinner, d.teamB, d.teamBisWinner)
             : (d.teamB, d.teamBisWinner, d.teamA, d.teamAisWinner);
@@ -129,10 +129,10 @@ public partial class ReplayMatchControl : SelectableObjectControl
 
         if (resultText != null && !isFeatured)
         {
-            var result = ReplayTexts.Get(firstWon ? "victory" : d.isTie ? "tie" : "defeat");
+            var result = ReplayTexts.Get(context.Texts, firstWon ? "victory" : d.isTie ? "tie" : "defeat");
             if (first.Count > 1)
             {
-                var mode = ReplayTexts.Get(string.Format(CultureInfo.InvariantCulture, "mode_M{0}v{1}", first.Count, first.Count));
+                var mode = ReplayTexts.Get(context.Texts, string.Format(CultureInfo.InvariantCulture, "mode_M{0}v{1}", first.Count, first.Count));
                 result = mode + " " + result;
             }
             resultText.text = result;
@@ -153,9 +153,9 @@ public partial class ReplayMatchControl : SelectableObjectControl
     }
 
     /// <summary>The player's own side, else the side of an alliance mate among team A's first two, else team B.</summary>
-    public static bool FirstSideIsA(Data d)
+    public static bool FirstSideIsA(Data d, ScreenContext.IPlayer player)
     {
-        var self = Game.User?.id;
+        var self = player.User?.id;
         if (self != null)
         {
             foreach (var p in d.teamA)
@@ -165,7 +165,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
                 if (p.id == self)
                     return false;
         }
-        if (Game.Alliance is { } alliance)
+        if (player.Alliance is { } alliance)
             for (var i = 0; i < d.teamA.Count && i < 2; i++)
                 if (alliance.GetMemberById(d.teamA[i].id) != null)
                     return true;
@@ -187,7 +187,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
     public void SetQualifierVisual(int qualifier)
     {
         if (resultText != null)
-            resultText.text = ReplayTexts.Get(string.Format(CultureInfo.InvariantCulture, "replay_qualifier_{0}_name", qualifier));
+            resultText.text = ReplayTexts.Get(context.Texts, string.Format(CultureInfo.InvariantCulture, "replay_qualifier_{0}_name", qualifier));
         if (qualifierIcon == null)
             return;
         // A label without an icon draws no empty picture.
@@ -210,7 +210,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
     {
         if (matchData is not { matchId: { } matchId })
             return;
-        Game.ClientEventsHelper?.onReplayMatch?.Invoke(matchId, true);
+        context.Session.Events?.onReplayMatch?.Invoke(matchId, true);
         playButton?.SceneObject.SetActive(false);
         replayButton?.SceneObject.SetActive(true);
         ReplaysSeen.Add(matchId);
@@ -220,7 +220,7 @@ public partial class ReplayMatchControl : SelectableObjectControl
     {
         if (matchData is not { matchId: { } matchId })
             return;
-        Game.Send(new AllianceFeedReplay(matchId));
+        context.Requests.Send(new AllianceFeedReplay(matchId));
         ReplayControl.sharedReplays.Add(matchId);
         ShowShare(false);
     }
@@ -268,7 +268,7 @@ public partial class ReplayMatchTeamControl : ObjectControl
     {
         if (teamData is not { } d)
             return;
-        var self = Game.User;
+        var self = context.Player.User;
         for (var i = 0; i < teamPlayers.Length; i++)
         {
             if (teamPlayers[i] is not { } slot)
@@ -284,7 +284,7 @@ public partial class ReplayMatchTeamControl : ObjectControl
                 if (self.ShortName != p.name)
                     p.name = self.ShortName;
             }
-            else if (Game.Alliance?.GetMemberById(p.id) is { name: { } memberName })
+            else if (context.Player.Alliance?.GetMemberById(p.id) is { name: { } memberName })
             {
                 var shortName = RankingItemControl.ShownName(memberName);
                 if (shortName != p.name)
@@ -302,7 +302,7 @@ public partial class ReplayMatchTeamControl : ObjectControl
             allianceName.text = layered ? HubText.Escape(name) : "";
         if (foreignAllianceName != null)
         {
-            if (!layered && name.Length > 0 && Game.AsianFont is { } font)
+            if (!layered && name.Length > 0 && context.Effects.AsianFont is { } font)
                 foreignAllianceName.Font = font;
             foreignAllianceName.Text = layered ? "" : name;
         }
@@ -382,7 +382,7 @@ public partial class ReplayMatchPlayerControl : SelectableObjectControl
         {
             if (asianNameText != null)
             {
-                if (Game.AsianFont is { } font)
+                if (context.Effects.AsianFont is { } font)
                     asianNameText.Font = font;
                 asianNameText.Text = name;
                 asianNameText.Color = p.isSelf ? _user : _normalColor;
@@ -415,6 +415,6 @@ public partial class ReplayMatchPlayerControl : SelectableObjectControl
 /// <summary>The replay screens' texts.</summary>
 internal static class ReplayTexts
 {
-    public static string Get(string key, string? fallback = null) =>
-        (Game.Texts is { } texts && (fallback == null || texts.HasText(key)) ? texts.GetText(key) : fallback) ?? key;
+    public static string Get(ScreenContext.ITexts texts, string key, string? fallback = null) =>
+        fallback == null || texts.HasText(key) ? texts.Text(key) : fallback;
 }

@@ -33,7 +33,7 @@ public partial class ReplayPopupControl : ObjectControl
             base.data = value;
             // Every set asks again, the same id too.
             if (value != null)
-                Game.Send(new GetMatch(value as string));
+                context.Requests.Send(new GetMatch(value as string));
         }
     }
 
@@ -44,12 +44,12 @@ public partial class ReplayPopupControl : ObjectControl
         bindings.Click(watchButton, OnWatch);
         bindings.Listen<ReplayMatchEvent>(OnGetMatch);
         if (title != null)
-            title.text = ReplayTexts.Get("replay_details");
+            title.text = ReplayTexts.Get(context.Texts, "replay_details");
         if (watchText != null)
-            watchText.text = ReplayTexts.Get("replay_watch");
+            watchText.text = ReplayTexts.Get(context.Texts, "replay_watch");
         if (loadingText != null)
         {
-            loadingText.text = ReplayTexts.Get("loading");
+            loadingText.text = ReplayTexts.Get(context.Texts, "loading");
             loadingText.SceneObject.SetActive(true);
         }
     }
@@ -64,7 +64,7 @@ public partial class ReplayPopupControl : ObjectControl
             return;
         if (_rmc != null)
             Destroy(_rmc);
-        var rmc = Clone(replayMatchTemplate, usePool: false);
+        var rmc = Clone(replayMatchTemplate, context, usePool: false);
         _rmc = rmc;
         rmc.data = match;
         if (replayMatchContent != null)
@@ -80,10 +80,10 @@ public partial class ReplayPopupControl : ObjectControl
     public void OnWatch()
     {
         if (matchId is { } id)
-            Game.ClientEventsHelper?.onReplayMatch?.Invoke(id, false);
+            context.Session.Events?.onReplayMatch?.Invoke(id, false);
     }
 
-    public void OnExit() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnExit() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     protected override void Shutdown()
     {

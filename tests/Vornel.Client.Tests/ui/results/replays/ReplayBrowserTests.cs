@@ -1,9 +1,11 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.Results;
 
 using Vornel.Client.App;
+using Vornel.Client.Data;
 using Vornel.Client.Ui.Alliance;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
@@ -61,6 +63,22 @@ public class ReplayBrowserTests() : ScreenScene<ReplayControl>(ReplayControl.Tem
         Assert.Equal(("Owls", 900, -1, ""), (second.teamB[0].allianceName, second.teamB[0].score, second.teamA[0].score, second.teamA[0].allianceName));
         Assert.True(Screen.featuredListView!.SceneObject.ActiveSelf && Screen.featuredListView.ItemCount == 2);
         Assert.False(Screen.loadingText!.SceneObject.ActiveSelf || Screen.noReplayText!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_browser_made_with_a_context_of_its_own_reads_that_player_and_sends_through_that_sender_not_the_games()
+    {
+        var player = new User { id = "acc-2" };
+        var sent = new ScreenFixture.Recorded();
+        var world = World!;
+        var context = ScreenFixture.Of(world, player, sent).With(player: new ScreenFixture.Player(player, Game.Data) { InAlliance = true });
+        var asked = world.Sent("GetGlobalMatches").Count;
+        var browser = world.Ui.root.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, true, false, false, context)!;
+        Assert.True(browser.allianceReplaysToggle!.interactable);
+        browser.OnAllianceReplaysToggle();
+        Assert.Equal(new object[] { new GetGlobalMatches(), new GetAllianceMatches() }, sent.Requests);
+        Assert.Equal(asked, world.Sent("GetGlobalMatches").Count);
+        Assert.Empty(world.Sent("GetAllianceMatches"));
     }
 
     [Fact]
