@@ -92,4 +92,13 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
+
+    // ui/hub/competitive
+    public Font? AsianFont => Game.AsianFont;
+
+    public bool RevengeInitiated
+    {
+        get => Game.RevengeInitiated;
+        set => Game.RevengeInitiated = value;
+    }
 }

@@ -49,6 +49,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The interface language's code.</summary>
         string Locale { get; }
+
+        // ui/hub/competitive
+        /// <summary>The font for names the main fonts cannot draw, once loaded.</summary>
+        Font? AsianFont { get; }
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -129,6 +133,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeBoxAgain();
         /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
         bool OpenFactionUnlockPack();
+
+        // ui/hub/competitive
+        /// <summary>A revenge asked for or accepted and not yet played, refused or fallen through.</summary>
+        bool RevengeInitiated { get; set; }
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -228,5 +236,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub/competitive
+        public Font? AsianFont => null;
+        public bool RevengeInitiated { get; set; }
     }
 }

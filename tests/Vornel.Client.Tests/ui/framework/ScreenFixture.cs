@@ -30,6 +30,9 @@ public static class ScreenFixture
         public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
         public string Locale { get; set; } = "en";
+
+        // ui/hub/competitive
+        public Vornel.Engine.Font? AsianFont { get; set; }
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -52,6 +55,9 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub/competitive
+        public bool RevengeInitiated { get; set; }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
