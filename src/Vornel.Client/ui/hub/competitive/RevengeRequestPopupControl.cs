@@ -54,7 +54,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
 
     private bool _firstUpdate = true;
     private int _currentDeckIndex;
-    private Control? _addGemsPopup;
+    private AddGoldPopupControl? _addGemsPopup;
     private Action? _onGotoShop;
     private Action<ButtonToggleController>? _onDeckToggle;
 
@@ -242,11 +242,13 @@ public partial class RevengeRequestPopupControl : ObjectControl
         if (gems < (long)(context.Player.Data?.constants?.revenge_cost ?? 0))
         {
             _addGemsPopup = context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false);
-            if (_addGemsPopup is ObjectControl popup)
-                popup.data = GoldAddedPopupControl.Mode.Gems;
             // Its shop button takes the player to the store: the results leave with this popup.
-            if (_addGemsPopup is AddGoldPopupControl add)
-                add.onOpenShop += _onGotoShop ??= OnGotoShop;
+            if (_addGemsPopup is { } add)
+            {
+                add.data = GoldAddedPopupControl.Mode.Gems;
+                var onGotoShop = _onGotoShop ??= OnGotoShop;
+                bindings.Add(() => add.onOpenShop += onGotoShop, () => add.onOpenShop -= onGotoShop);
+            }
             return;
         }
         Utils.PostEvent("RevengeInit", context.Player.User?.gold.Value ?? 0L);
@@ -266,7 +268,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
     /// <summary>The need-more-gems popup sent the player to the store: the results leave with this popup.</summary>
     public void OnGotoShop()
     {
-        if (_addGemsPopup is AddGoldPopupControl add && _onGotoShop != null)
+        if (_addGemsPopup is { } add && _onGotoShop != null)
             add.onOpenShop -= _onGotoShop;
         _addGemsPopup = null;
         Close(true);
