@@ -581,14 +581,11 @@ public partial class DependencyDirectionTests
         Ui.Hub.ChooseFactionControl -> App.ClientEventsHelper
         Ui.Hub.ChooseFactionControl -> App.Game
         Ui.Hub.ChooseFactionItemControl -> App.Game
-        Ui.Hub.CompetitivePopups -> App.Game
-        Ui.Hub.CompetitivePopups -> App.TextsManager
         Ui.Hub.DailyRewardDayPopupControl -> App.Game
         Ui.Hub.DailyRewardNotificationControl -> App.Game
         Ui.Hub.DailyRewardPopupControl -> App.Game
         Ui.Hub.DeveloperSwitch -> App.Game
         Ui.Hub.EventPopupControl -> App.Game
-        Ui.Hub.FactionInfoControl -> App.Game
         Ui.Hub.HomeText -> App.Game
         Ui.Hub.HomeText -> App.TextsManager
         Ui.Hub.HubAllianceAlertControl -> App.ClientEventsHelper
@@ -670,7 +667,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.LanguageControl -> App.TextsManager
         Ui.Hub.LanguagePopupControl -> App.Game
         Ui.Hub.LanguagePopupControl -> App.TextsManager
-        Ui.Hub.LeagueProgressControl -> App.Game
         Ui.Hub.LinkAccountControl -> App.AuthenticationManager
         Ui.Hub.LinkAccountControl -> App.Game
         Ui.Hub.LinkAccountControl -> App.TextsManager
@@ -692,29 +688,13 @@ public partial class DependencyDirectionTests
         Ui.Hub.NewsPanelControl -> App.TextsManager
         Ui.Hub.NewsTemplates -> App.Game
         Ui.Hub.NewsTemplates -> App.TextsManager
-        Ui.Hub.PlayerProfileControl -> App.Game
-        Ui.Hub.PlayerProfileControl -> App.TextsManager
         Ui.Hub.PrivacyPolicyControl -> App.Game
         Ui.Hub.PrivacyPolicyControl -> App.TextsManager
         Ui.Hub.PvpSettings -> App.Game
-        Ui.Hub.RankingAllianceItemControl -> App.Game
-        Ui.Hub.RankingItemControl -> App.Game
-        Ui.Hub.RankingsControl -> App.Game
         Ui.Hub.ResumeState -> App.Game
         Ui.Hub.ResumeState -> App.GameState
         Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper
-        Ui.Hub.RevengeChallengePopupControl -> App.Game
-        Ui.Hub.RevengeChallenger -> App.Game
-        Ui.Hub.RevengeNotificationControl -> App.Game
         Ui.Hub.RevengeRequestPopupControl -> App.ClientEventsHelper
-        Ui.Hub.RevengeRequestPopupControl -> App.Game
-        Ui.Hub.RevengeUnavailablePopupControl -> App.Game
-        Ui.Hub.SeasonCountdown -> App.Game
-        Ui.Hub.SeasonEndPopupControl -> App.Game
-        Ui.Hub.SeasonInfoControl -> App.Game
-        Ui.Hub.SeasonRewardInfoControl -> App.Game
-        Ui.Hub.SeasonRewardItemControl -> App.Game
-        Ui.Hub.SeasonRewardsControl -> App.Game
         Ui.Hub.SettingsControl -> App.ClientEventsHelper
         Ui.Hub.SettingsControl -> App.Game
         Ui.Hub.SettingsControl -> App.HapticManager

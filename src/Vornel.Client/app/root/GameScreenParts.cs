@@ -101,6 +101,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public CameraAspectRatioManager? AspectRatio => Game.AspectRatioManager;
     public SimulationManager? Match => Game.SimulationMgr;
     public MissionManager? Missions => Game.MissionMgr;
+    // ui/hub/competitive
 
     public bool RevengeInitiated
     {

@@ -55,6 +55,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/results and ui/campaign
         /// <summary>Whether the current language has a text for the key.</summary>
         bool HasText(string key);
+        // ui/hub/competitive
+        /// <summary>The font for names the main fonts cannot draw, once loaded.</summary>
+        Font? AsianFont { get; }
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -112,8 +115,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         OffscreenRenderers? Offscreen { get; }
 
         // ui/results and ui/campaign
-        /// <summary>The font for names in Asian scripts, once it can be loaded.</summary>
-        Font? AsianFont { get; }
         /// <summary>The screen's aspect ratio and black bars, once the scene has made it.</summary>
         CameraAspectRatioManager? AspectRatio { get; }
     }
@@ -147,7 +148,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         SimulationManager? Match { get; }
         /// <summary>The campaign's missions: the one in play and the difficulty last played.</summary>
         MissionManager? Missions { get; }
-        /// <summary>A revenge the player asked for and not yet answered.</summary>
+        // ui/hub/competitive
+        /// <summary>A revenge asked for or accepted and not yet played, refused or fallen through.</summary>
         bool RevengeInitiated { get; set; }
     }
 

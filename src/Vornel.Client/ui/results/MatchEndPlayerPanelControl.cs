@@ -161,7 +161,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
             playerName.text = "";
         if (asianName != null)
         {
-            if (context.Effects.AsianFont is { } font)
+            if (context.Texts.AsianFont is { } font)
                 asianName.Font = font;
             asianName.Text = name;
             asianName.Color = highlight ? _self : Color.White;

@@ -36,6 +36,8 @@ public static class ScreenFixture
 
         // ui/results and ui/campaign
         public bool HasText(string key) => texts.HasText(key);
+        // ui/hub/competitive
+        public Vornel.Engine.Font? AsianFont { get; set; }
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -62,6 +64,7 @@ public static class ScreenFixture
         // ui/results and ui/campaign
         public SimulationManager? Match { get; set; }
         public MissionManager? Missions { get; set; }
+        // ui/hub/competitive
         public bool RevengeInitiated { get; set; }
     }
 
@@ -77,7 +80,6 @@ public static class ScreenFixture
         public OffscreenRenderers? Offscreen => offscreen;
 
         // ui/results and ui/campaign
-        public Font? AsianFont => null;
         public CameraAspectRatioManager? AspectRatio => null;
     }
 

@@ -13,6 +13,7 @@ using Vornel.Client.Ui.Framework;
 /// </summary>
 public static class CompetitiveArt
 {
+    // Registered once for the process: a name always draws the same picture, so every session shares them.
     private static readonly object _lock = new();
     private static System.IDisposable? _badges, _maps, _emotes, _cardArt, _storyArt, _reached, _customArt;
     private static bool _modes;

@@ -2,7 +2,6 @@ using Vornel.Engine;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
@@ -15,14 +14,14 @@ public static class CompetitivePopups
     /// </summary>
     public static void Close(Control window)
     {
-        var ui = Game.UI;
-        var windows = ui?.windows;
-        if (ui == null || windows == null || window.IsDestroyed)
+        var screens = window.context.Screens;
+        var windows = screens.Windows;
+        if (windows == null || window.IsDestroyed)
             return;
         if (windows.popup?.current == window)
-            ui.RemoveWindow(WindowsManager.MenuLayer.Popup);
+            screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
         else if (windows.fullscreen?.current == window)
-            ui.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+            screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
         else
         {
             windows.popup?.stack?.Remove(window);
@@ -30,11 +29,12 @@ public static class CompetitivePopups
         }
     }
 
-    internal static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    /// <summary>The text of the key in the language of the screens that have no context at hand.</summary>
+    internal static string Text(string key) => ScreenContext.Root.Texts.Text(key);
 
-    internal static string Format(string key, object? a) => SafeFormat(Text(key), a);
+    internal static string Format(ScreenContext.ITexts texts, string key, object? a) => SafeFormat(texts.Text(key), a);
 
-    internal static string Format(string key, object? a, object? b) => SafeFormat(Text(key), a, b);
+    internal static string Format(ScreenContext.ITexts texts, string key, object? a, object? b) => SafeFormat(texts.Text(key), a, b);
 
     /// <summary>A text used as a format; a text that is not one shows as it is.</summary>
     internal static string SafeFormat(string format, params object?[] args)

@@ -5,7 +5,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
@@ -61,7 +60,7 @@ public partial class FactionInfoControl : ObjectControl
             progressSlider.minValue = 0;
             progressSlider.maxValue = 1;
         }
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _overlayHidden = 1;
@@ -75,7 +74,7 @@ public partial class FactionInfoControl : ObjectControl
 
     protected override void Shutdown()
     {
-        if (_overlayHidden > 0 && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayHidden > 0 && context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= 1;
         _overlayHidden = 0;
         bindings.Clear();
@@ -94,7 +93,7 @@ public partial class FactionInfoControl : ObjectControl
             label.text = text;
     }
 
-    private static string T(string key) => CompetitivePopups.Text(key);
+    private string T(string key) => context.Texts.Text(key);
 
     protected override void OnUpdateUI()
     {
@@ -131,7 +130,7 @@ public partial class FactionInfoControl : ObjectControl
             Set(progressText, ProgressPercent(progress));
         Set(totalWinsTitle, T("deck_faction_totalwins"));
         var wins = uid switch { "blue" => "bl_wins", "red" => "rd_wins", _ => "bk_wins" };
-        Set(totalWins, CompetitivePopups.Number(Game.User?.GetStat(wins) ?? 0));
+        Set(totalWins, CompetitivePopups.Number(context.Player.User?.GetStat(wins) ?? 0));
         NextUnlock(f, uid);
         Emotes(f, uid);
     }
@@ -149,7 +148,7 @@ public partial class FactionInfoControl : ObjectControl
         Set(nextUnlockTibbleText, T("next_unlock_in"));
         if (xpImage != null)
             UI.GetSpriteAsync("icon_xp_" + uid, UI.SpriteCategory.Icon, xpImage);
-        var levels = Game.Data?.factionLevels;
+        var levels = context.Player.Data?.factionLevels;
         if (card.UnlockData is not { } unlock || !unlock.TryGetValue("level", out var raw) || levels == null)
             return;
         var level = raw switch { long l => l, int i => i, double d => (long)d, string s when long.TryParse(s, out var p) => p, _ => 0 };
@@ -198,22 +197,22 @@ public partial class FactionInfoControl : ObjectControl
                     owned++;
             }
         }
-        Set(factionEmoteTitle, CompetitivePopups.Format("deck_faction_emotes_count", owned, _existingEmotes));
+        Set(factionEmoteTitle, CompetitivePopups.Format(context.Texts, "deck_faction_emotes_count", owned, _existingEmotes));
     }
 
     public void OnAddEmote()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         var code = faction?.uid switch { "red" => "rd", "black" => "bk", _ => "bl" };
-        if (Game.Data?.FindPurchaseData("emojis_" + code) is not { } offer)
+        if (context.Player.Data?.FindPurchaseData("emojis_" + code) is not { } offer)
             return;
-        if (Game.UI is not { } ui || ui.Template<StoreFeaturedEmotesControl>() is not { } template)
+        if (context.Screens.Template<StoreFeaturedEmotesControl>() is not { } template)
             return;
-        var store = Control.Clone(template);
+        var store = Clone(template, context);
         StoreKit.Show(store.closeButton, true);
         StoreKit.Show(store.bkgButton, true);
         store.pData = offer;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, store, showBackground: true, keepCurrent: true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, store, showBackground: true, keepCurrent: true);
     }
 
     public void OnClose()

@@ -6,7 +6,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
@@ -48,25 +47,20 @@ public partial class LeagueProgressControl : Control
     private Image?[][] Notches => new[] { ironNotches, bronzeNotches, silverNotches, goldNotches, diamondNotches };
     private StateAnimator?[][] Animators => new[] { ironNotchesAnimators, bronzeNotchesAnimators, silverNotchesAnimators, goldNotchesAnimators, diamondNotchesAnimators };
 
-    private static ConstantsData? Constants => Game.Data?.constants;
-
     /// <summary>The first league of each division, iron to diamond.</summary>
-    private static int[] FirstLeagues
+    private static int[] FirstLeagues(StaticData? data)
     {
-        get
-        {
-            var c = Constants;
-            return new[] { 1, c?.league_first_bronze ?? 6, c?.league_first_silver ?? 11, c?.league_first_gold ?? 16, c?.league_first_legendary ?? 21 };
-        }
+        var c = data?.constants;
+        return new[] { 1, c?.league_first_bronze ?? 6, c?.league_first_silver ?? 11, c?.league_first_gold ?? 16, c?.league_first_legendary ?? 21 };
     }
 
-    /// <summary>The division (0 iron … 4 diamond) of a league; -1 past the table's last league (or for none).</summary>
-    public static int DivisionOf(int league)
+    /// <summary>The division (0 iron … 4 diamond) of a league in the tables; -1 past their last league (or for none).</summary>
+    public static int DivisionOf(int league, StaticData? data)
     {
-        var count = Game.Data?.leagues?.Count ?? 0;
+        var count = data?.leagues?.Count ?? 0;
         if (league > count)
             return -1;
-        var first = FirstLeagues;
+        var first = FirstLeagues(data);
         for (var d = 4; d >= 1; d--)
             if (league >= first[d])
                 return d;
@@ -79,7 +73,7 @@ public partial class LeagueProgressControl : Control
 
     private void ShowCheckmarks(int league)
     {
-        var first = FirstLeagues;
+        var first = FirstLeagues(context.Player.Data);
         var checks = Checkmarks;
         var badges = Badges;
         for (var d = 0; d < 5; d++)
@@ -101,9 +95,10 @@ public partial class LeagueProgressControl : Control
         shownLeague = league;
         shownFaction = factionUid;
         if (leagueProgressText != null)
-            leagueProgressText.text = CompetitivePopups.Text("league_progress");
-        var leagues = Game.Data?.leagues;
-        var first = FirstLeagues;
+            leagueProgressText.text = context.Texts.Text("league_progress");
+        var data = context.Player.Data;
+        var leagues = data?.leagues;
+        var first = FirstLeagues(data);
         var scores = new[] { ironScore, bronzeScore, silverScore, goldScore, diamondScore };
         for (var d = 0; d < 5; d++)
             if (scores[d] != null)
@@ -114,8 +109,8 @@ public partial class LeagueProgressControl : Control
         ShowCheckmarks(league);
         foreach (var label in new[] { bronzeNewText, silverNewText, goldNewText, diamondNewText })
             if (label != null)
-                label.text = CompetitivePopups.Text("new");
-        var division = DivisionOf(league);
+                label.text = context.Texts.Text("new");
+        var division = DivisionOf(league, data);
         if (division >= 0 && league > 0)
         {
             var place = PlaceOf(league, division);
@@ -138,8 +133,8 @@ public partial class LeagueProgressControl : Control
 
     private void Rewards(string? factionUid)
     {
-        var data = Game.Data;
-        var first = FirstLeagues;
+        var data = context.Player.Data;
+        var first = FirstLeagues(data);
         var rects = new[] { bronzeUnitRect, silverUnitRect, goldUnitRect, diamondUnitRect };
         var units = new[] { bronzeUnit, silverUnit, goldUnit, diamondUnit };
         var labels = new[] { bronzeNewText, silverNewText, goldNewText, diamondNewText };
@@ -152,8 +147,8 @@ public partial class LeagueProgressControl : Control
             rects[i]?.SetActive(reward != null);
             units[i]?.SceneObject.SetActive(false);
             if (reward?.entityData is { } entity)
-                Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, callbacks[i], null, false);
-            var owned = reward != null ? Game.User?.FindCardByUid(reward.uid) : null;
+                context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, callbacks[i], null, false);
+            var owned = reward != null ? context.Player.User?.FindCardByUid(reward.uid) : null;
             if (units[i] is { } unit)
             {
                 if (owned != null && !owned.isNew.Value && desaturate != null)
@@ -183,7 +178,7 @@ public partial class LeagueProgressControl : Control
     public StateAnimator? GetNotchAnimatorAndPlay(int league, int score)
     {
         ShowCheckmarks(league);
-        var division = DivisionOf(league);
+        var division = DivisionOf(league, context.Player.Data);
         if (division < 0 || league <= 0)
             return null;
         var place = PlaceOf(league, division);

@@ -7,7 +7,6 @@ using Vornel.Engine.UI.Text;
 namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
@@ -48,7 +47,7 @@ public partial class PlayerProfileControl : ObjectControl
     public CardControl?[] cards = Array.Empty<CardControl?>();
     public LayeredTextControl?[] levels = Array.Empty<LayeredTextControl?>();
     public StateAnimator? animator;
-    public Control? promotePopupTemplate;
+    public AlliancePromotePopupControl? promotePopupTemplate;
     public Color blue = new(0.09f, 0.35f, 0.56f), red = new(0.93f, 0.15f, 0.13f), black = new(0.2f, 0.2f, 0.2f);
 
     private GetUserDetailsEvent? _evt;
@@ -64,31 +63,32 @@ public partial class PlayerProfileControl : ObjectControl
     private PlayerProfileInfo? _playerInfo => data as PlayerProfileInfo;
 
     /// <summary>Sends the request for the player's details and shows the popup, which the answer fills.</summary>
-    public static PlayerProfileControl? CreateProfile(string? id, string? name, bool isAlliance, string? status)
+    public static PlayerProfileControl? CreateProfile(string? id, string? name, bool isAlliance, string? status, ScreenContext? context = null)
     {
+        context ??= ScreenContext.Root;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         var key = !string.IsNullOrEmpty(id) ? id : !string.IsNullOrEmpty(name) ? name : null;
         if (key != null && isAlliance)
-            Game.Send(new AllianceGetMemberDetails(key));
+            context.Requests.Send(new AllianceGetMemberDetails(key));
         else if (key != null)
-            Game.Send(new GetUserDetails(key));
-        if (Game.UI?.Template<PlayerProfileControl>() is not { } template)
+            context.Requests.Send(new GetUserDetails(key));
+        if (context.Screens.Template<PlayerProfileControl>() is not { } template)
             return null;
-        var profile = Control.Clone(template, usePool: false);
+        var profile = Clone(template, context, usePool: false);
         profile.data = new PlayerProfileInfo { id = id, name = name, status = status, fromAlliance = isAlliance };
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, profile, showBackground: true, keepCurrent: true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, profile, showBackground: true, keepCurrent: true);
         return profile;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _overlayHidden = 1;
         }
-        if (Game.UI?.windows?.popup is { } popup)
+        if (context.Screens.Windows?.popup is { } popup)
             popup.disableClose = true;
         bindings.Listen<GetUserDetailsEvent>(OnMemberDetails);
         bindings.Click(closeButton, OnClose);
@@ -116,19 +116,20 @@ public partial class PlayerProfileControl : ObjectControl
 
     protected override void Shutdown()
     {
-        if (_overlayHidden > 0 && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayHidden > 0 && context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= 1;
         _overlayHidden = 0;
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        if (Game.UI?.windows?.popup is { } popup)
+        if (context.Screens.Windows?.popup is { } popup)
             popup.disableClose = false;
         bindings.Clear();
         base.Shutdown();
     }
 
-    private static string T(string key) => CompetitivePopups.Text(key);
+    private string T(string key) => context.Texts.Text(key);
 
-    private static string T(string key, string fallback) => Game.Texts?.GetText(key) is { } text && text != "[" + key + "]" ? text : fallback;
+    // Without texts the key comes back as it is; a missing one in brackets.
+    private string T(string key, string fallback) => context.Texts.Text(key) is var text && text != key && text != "[" + key + "]" ? text : fallback;
 
     private static void Set(LayeredTextControl? label, string text)
     {
@@ -149,14 +150,14 @@ public partial class PlayerProfileControl : ObjectControl
     {
         if (_playerInfo is not { } info)
             return;
-        var user = Game.User;
+        var user = context.Player.User;
         if (user != null && info.id == user.id && user.vip.Value)
         {
             var date = user.vipRenewAt > Utils.EpochTime ? user.vipRenewAt
                 : Utils.Clock.GetUtcNow().UtcDateTime.AddDays(VipDays());
             var text = date.ToString(CultureInfo.CurrentCulture);
             var space = text.IndexOf(' ');
-            Set(vipExpirationDate, CompetitivePopups.Format("vip_renew_info", "<sprite=58>", space >= 0 ? text[..space] : text));
+            Set(vipExpirationDate, CompetitivePopups.Format(context.Texts, "vip_renew_info", "<sprite=58>", space >= 0 ? text[..space] : text));
         }
         else
             Set(vipExpirationDate, "");
@@ -170,12 +171,12 @@ public partial class PlayerProfileControl : ObjectControl
             }
             else
             {
-                AllianceName(Game.Alliance?.name ?? "");
+                AllianceName(context.Player.Alliance?.name ?? "");
                 Set(playerAllianceStatus, T("alliance_status_" + info.status));
                 if (allianceEmblem != null)
                 {
                     allianceEmblem.SceneObject.SetActive(true);
-                    UI.GetSpriteAsync("icon_global_emblem_" + (Game.Alliance?.badge.Value ?? 0).ToString(CultureInfo.InvariantCulture),
+                    UI.GetSpriteAsync("icon_global_emblem_" + (context.Player.Alliance?.badge.Value ?? 0).ToString(CultureInfo.InvariantCulture),
                         UI.SpriteCategory.Icon, allianceEmblem);
                 }
             }
@@ -192,9 +193,9 @@ public partial class PlayerProfileControl : ObjectControl
         ShowName(playerFullName, asianPlayerFullName, shortName, info.name ?? "");
     }
 
-    private static int VipDays()
+    private int VipDays()
     {
-        if (Game.Data?.FindPurchaseData("vip5")?.RawData?.GetValueOrDefault("days") is { } days)
+        if (context.Player.Data?.FindPurchaseData("vip5")?.RawData?.GetValueOrDefault("days") is { } days)
             return days switch { long l => (int)l, int i => i, double d => (int)d, _ => 30 };
         return 30;
     }
@@ -206,7 +207,7 @@ public partial class PlayerProfileControl : ObjectControl
         foreignAllianceRect?.SetActive(!drawable);
         if (!drawable && foreignAllianceName != null)
         {
-            if (Game.AsianFont is { } font)
+            if (context.Texts.AsianFont is { } font)
                 foreignAllianceName.Font = font;
             foreignAllianceName.Text = name;
         }
@@ -217,10 +218,11 @@ public partial class PlayerProfileControl : ObjectControl
     {
         if (_playerInfo is not { } info)
             return;
-        var alliance = Game.Alliance;
+        var alliance = context.Player.Alliance;
+        var user = context.Player.User;
         var member = alliance?.GetMemberById(info.id);
-        var other = info.name != Game.User?.name;
-        var mine = alliance?.GetMemberById(Game.User?.id)?.status;
+        var other = info.name != user?.name;
+        var mine = alliance?.GetMemberById(user?.id)?.status;
         var exists = member != null && other;
         var captain = info.status == "cpt";
         promoteButton?.SceneObject.SetActive(exists && mine == "cpt" && !captain);
@@ -299,7 +301,7 @@ public partial class PlayerProfileControl : ObjectControl
             if (asianFaveTeammate != null)
                 asianFaveTeammate.Text = "";
         }
-        var online = info.isSelf || e.id == Game.User?.id || (e.id != null && Game.Alliance?.MembersOnline.Contains(e.id) == true);
+        var online = info.isSelf || e.id == context.Player.User?.id || (e.id != null && context.Player.Alliance?.MembersOnline.Contains(e.id) == true);
         Set(lastActive, online ? "<color=green>" + T("online") : Utils.FormatTimeSpan(e.onlineSince, false));
         // Without the faction entries there is no deck to show.
         var hasDecks = stats != null && e.factions != null && best != null;
@@ -321,7 +323,7 @@ public partial class PlayerProfileControl : ObjectControl
         var level = Math.Max(1, e.level);
         Set(levelText, CompetitivePopups.Number(level));
         Set(nextLevelTitle, T("next_level_in"));
-        var table = Game.Data?.playerLevels;
+        var table = context.Player.Data?.playerLevels;
         if (table != null && e.level != table.Count && level < table.Count)
         {
             var next = table[(int)level].xp;
@@ -355,7 +357,7 @@ public partial class PlayerProfileControl : ObjectControl
             factionBkg.Color = uid switch { "blue" => blue, "red" => red, "black" => black, _ => factionBkg.Color };
             factionBkg.SceneObject.SetActive(true);
         }
-        var data = Game.Data;
+        var data = context.Player.Data;
         var baseCard = data?.FindCardByUid("bl_base");
         var baseLevel = "1";
         var units = 0;
@@ -451,20 +453,21 @@ public partial class PlayerProfileControl : ObjectControl
         if (_evt == null)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (HubPopups.Open(promotePopupTemplate, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false) is AlliancePromotePopupControl popup)
-        {
-            popup.isDemote = demote;
-            popup.profile = this;
-            popup.SetUserDetailEvent(_evt);
-            popup.data = _playerInfo;
-        }
+        if (promotePopupTemplate == null)
+            return;
+        var popup = Clone(promotePopupTemplate, context);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, showBackground: true, keepCurrent: false);
+        popup.isDemote = demote;
+        popup.profile = this;
+        popup.SetUserDetailEvent(_evt);
+        popup.data = _playerInfo;
     }
 
     /// <summary>A member's new rank, once the alliance model has applied it.</summary>
     public void OnMemberChange(string? memberId, string? status)
     {
         // Followed by id: two members may carry the same name.
-        if (_playerInfo is not { } info || Game.Alliance?.GetMemberById(memberId) is not { } member || member.id != info.id)
+        if (_playerInfo is not { } info || context.Player.Alliance?.GetMemberById(memberId) is not { } member || member.id != info.id)
             return;
         info.status = status;
         Set(playerAllianceStatus, T("alliance_status_" + status));

@@ -5,7 +5,6 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
@@ -59,10 +58,10 @@ public partial class RankingItemControl : SelectableObjectControl
         if (levelText != null)
             levelText.text = CompetitivePopups.Number(row.playerLevel);
         var name = ShownName(row.playerName);
-        var own = row.isUser || row.playerId == Game.User?.id;
-        var ally = row.isAlly || (Game.Alliance is { IsNull: false } a && a.GetMemberById(row.playerId) != null);
+        var own = row.isUser || row.playerId == context.Player.User?.id;
+        var ally = row.isAlly || (context.Player.Alliance is { IsNull: false } a && a.GetMemberById(row.playerId) != null);
         if (own)
-            name = name + "(" + CompetitivePopups.Text("rankings_self") + ")";
+            name = name + "(" + context.Texts.Text("rankings_self") + ")";
         var color = own ? _user : ally ? _ally : _normal;
         if (Utils.CanDisplayText(name))
         {
@@ -78,7 +77,7 @@ public partial class RankingItemControl : SelectableObjectControl
         {
             if (asianNameTxt != null)
             {
-                if (Game.AsianFont is { } font)
+                if (context.Texts.AsianFont is { } font)
                     asianNameTxt.Font = font;
                 asianNameTxt.Text = name;
                 asianNameTxt.Color = color;
@@ -130,7 +129,7 @@ public partial class RankingItemControl : SelectableObjectControl
     public void OnDetail()
     {
         if (data is Info row)
-            PlayerProfileControl.CreateProfile(row.playerId, row.playerName, false, null);
+            PlayerProfileControl.CreateProfile(row.playerId, row.playerName, false, null, context);
     }
 }
 
@@ -172,7 +171,7 @@ public partial class RankingAllianceItemControl : SelectableObjectControl
         {
             if (foreignNameTxt != null)
             {
-                if (Game.AsianFont is { } font)
+                if (context.Texts.AsianFont is { } font)
                     foreignNameTxt.Font = font;
                 foreignNameTxt.Text = row.name;
                 foreignNameTxt.Color = color;

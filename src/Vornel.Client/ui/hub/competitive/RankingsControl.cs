@@ -4,7 +4,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
@@ -45,7 +44,7 @@ public partial class RankingsControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.CurrencyMenu += 1;
             _currencyMenu = true;
@@ -63,7 +62,7 @@ public partial class RankingsControl : Control
         bindings.Click(exitButton, OnExit);
         bindings.Tap(seasonRewardsButton, OnSeasonRewardInfo);
         if (title != null)
-            title.text = CompetitivePopups.Text("leaderboards");
+            title.text = context.Texts.Text("leaderboards");
         scoreRankingsContent?.SetActive(true);
         eliteRankingsContent?.SetActive(false);
         allianceRankingsContent?.SetActive(false);
@@ -79,7 +78,7 @@ public partial class RankingsControl : Control
         ShowMarks();
         ShowMode();
         if (seasonRewardsText != null)
-            seasonRewardsText.text = CompetitivePopups.Text("season_rewards");
+            seasonRewardsText.text = context.Texts.Text("season_rewards");
         UpdateSeasonReward();
         _machine = new ContextScheduledMachine<RankingsControl>(this);
         _machine.Start(new Init(), true);
@@ -96,7 +95,7 @@ public partial class RankingsControl : Control
 
     protected override void Shutdown()
     {
-        if (_currencyMenu && Game.UI?.hubOverlay is { } overlay)
+        if (_currencyMenu && context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu -= 1;
         _currencyMenu = false;
         bindings.Clear();
@@ -160,7 +159,7 @@ public partial class RankingsControl : Control
     {
         if (ConvertToServerKind(type, mode) is not { } kind)
             return;
-        Game.Send(new FetchRankings(kind, FactionOf(type)));
+        context.Requests.Send(new FetchRankings(kind, FactionOf(type)));
     }
 
     public List<object?>? GetRankingsData(RankingsMode mode, RankingsType type) =>
@@ -251,7 +250,7 @@ public partial class RankingsControl : Control
     private void ShowMode()
     {
         if (rankingModeText != null)
-            rankingModeText.text = CompetitivePopups.Text("rankings_mode_" + _currentMode);
+            rankingModeText.text = context.Texts.Text("rankings_mode_" + _currentMode);
     }
 
     public void UpdateSeasonReward()
@@ -266,19 +265,19 @@ public partial class RankingsControl : Control
         else
         {
             shown = false;
-            if (Game.User is { } user)
+            if (context.Player.User is { } user)
                 foreach (var faction in user.factions)
                     shown |= faction.highestScore.Value >= threshold;
         }
         seasonRewardsButton.SceneObject.SetActive(shown);
     }
 
-    public static bool CheckIfUser(string? name) => name != null && name == Game.User?.name;
+    public static bool CheckIfUser(string? name, ScreenContext.IPlayer player) => name != null && name == player.User?.name;
 
-    public static bool CheckIfAlly(string? name)
+    public static bool CheckIfAlly(string? name, ScreenContext.IPlayer player)
     {
-        var alliance = Game.Alliance;
-        if (alliance == null || string.IsNullOrEmpty(alliance.id.Value) || name == null || name == Game.User?.name)
+        var alliance = player.Alliance;
+        if (alliance == null || string.IsNullOrEmpty(alliance.id.Value) || name == null || name == player.User?.name)
             return false;
         foreach (var member in alliance.members)
             if (member.name == name)
@@ -286,7 +285,8 @@ public partial class RankingsControl : Control
         return false;
     }
 
-    public static bool CheckIfUserAlliance(string? name) => name != null && Game.Alliance is { } a && !a.IsNull && name == a.name;
+    public static bool CheckIfUserAlliance(string? name, ScreenContext.IPlayer player) =>
+        name != null && player.Alliance is { } a && !a.IsNull && name == a.name;
 
     /// <summary>
     /// A reply: its rows in the server's order, cached under the pair its kind names. A reply without a kind or a
@@ -311,7 +311,7 @@ public partial class RankingsControl : Control
         UpdateUI();
     }
 
-    private static object? PlayerRow(Dictionary<string, object?> entry, RankingsType type, int position)
+    private object? PlayerRow(Dictionary<string, object?> entry, RankingsType type, int position)
     {
         if (entry.GetValueOrDefault("name") is not string name || entry.GetValueOrDefault("_id") is not string id)
             return null;
@@ -323,8 +323,8 @@ public partial class RankingsControl : Control
             playerId = id,
             playerLevel = (int)Math.Clamp(level, int.MinValue, int.MaxValue),
             positionInList = position,
-            isUser = CheckIfUser(name),
-            isAlly = CheckIfAlly(name),
+            isUser = CheckIfUser(name, context.Player),
+            isAlly = CheckIfAlly(name, context.Player),
         };
         if (type == RankingsType.Elite)
         {
@@ -343,7 +343,7 @@ public partial class RankingsControl : Control
         return info;
     }
 
-    private static object? AllianceRow(Dictionary<string, object?> entry, RankingsMode mode, int position)
+    private object? AllianceRow(Dictionary<string, object?> entry, RankingsMode mode, int position)
     {
         if (entry.GetValueOrDefault("name") is not string name || !entry.ContainsKey("badge") || !Number(entry, "badge", 0, out var badge))
             return null;
@@ -355,7 +355,7 @@ public partial class RankingsControl : Control
             name = name,
             badge = badge,
             honor = honor,
-            isUserAlliance = CheckIfUserAlliance(name),
+            isUserAlliance = CheckIfUserAlliance(name, context.Player),
             positionInList = position,
         };
     }
@@ -391,7 +391,7 @@ public partial class RankingsControl : Control
     public void OnSeasonRewardInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<SeasonRewardsControl>(WindowsManager.MenuLayer.Popup);
+        context.Open<SeasonRewardsControl>(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnExit()

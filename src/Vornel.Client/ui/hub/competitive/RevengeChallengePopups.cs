@@ -4,7 +4,6 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
@@ -13,14 +12,14 @@ using Vornel.Client.Ui.Framework;
 /// <summary>The challenger of a revenge, from the last opponent the results kept: name, league badge and banner.</summary>
 internal static class RevengeChallenger
 {
-    public static void Show(LayeredTextControl? name, PlainText? asianName, Image? badge, Image? banner)
+    public static void Show(LayeredTextControl? name, PlainText? asianName, Image? badge, Image? banner, StaticData? data)
     {
         var username = Revenge.lastUsername ?? "";
         if (name != null && asianName != null)
             Utils.SetTextDisplay(name, asianName, username, HubText.Escape(username));
         else if (name != null)
             name.text = HubText.Escape(username);
-        if (badge != null && Game.Data is { leagues.Count: > 0 } data)
+        if (badge != null && data is { leagues.Count: > 0 })
         {
             var league = LeagueData.FindLeagueFromScore(data, Revenge.lastScore);
             UI.GetSpriteAsync(Faction.GetBadgeImageName(league.level, Revenge.lastScore), UI.SpriteCategory.Icon, badge);
@@ -63,10 +62,10 @@ public partial class RevengeNotificationControl : ObjectControl
         if (data == null)
             return;
         if (revengeTitle != null)
-            revengeTitle.text = CompetitivePopups.Text("revenge_challenge_received_title");
-        RevengeChallenger.Show(opponentName, asianName, opponentBadge, opponentBanner);
+            revengeTitle.text = context.Texts.Text("revenge_challenge_received_title");
+        RevengeChallenger.Show(opponentName, asianName, opponentBadge, opponentBanner, context.Player.Data);
         if (tapForDetailsText != null)
-            tapForDetailsText.text = CompetitivePopups.Text("tap_details");
+            tapForDetailsText.text = context.Texts.Text("tap_details");
     }
 
     public void OnClick()
@@ -74,8 +73,7 @@ public partial class RevengeNotificationControl : ObjectControl
         if (!UI.NotShowingPopupOrTab)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        var popup = Game.UI?.Open<RevengeChallengePopupControl>(WindowsManager.MenuLayer.Popup, true, true);
-        if (popup is ObjectControl challenge)
+        if (context.Open<RevengeChallengePopupControl>(WindowsManager.MenuLayer.Popup, true, true) is { } challenge)
             challenge.data = revengeEvt;
         if (HubNotificationControl.CurrentNotif is RevengeNotificationControl)
             HubNotificationControl.ForceDestroy();
@@ -88,7 +86,7 @@ public partial class RevengeNotificationControl : ObjectControl
         {
             if (Context.button is { } b)
             {
-                var layer = Game.UI?.currentLayer ?? WindowsManager.MenuLayer.None;
+                var layer = Context.context.Screens.CurrentLayer;
                 b.interactable = layer != WindowsManager.MenuLayer.Fullscreen && layer != WindowsManager.MenuLayer.Popup;
             }
             return base.Update();
@@ -118,9 +116,9 @@ public partial class RevengeChallengePopupControl : ObjectControl
         base.Initialize();
         bindings.Tap(declineButton, OnDecline);
         bindings.Tap(acceptButton, OnAccept);
-        Game.RevengeInitiated = true;
+        context.Session.RevengeInitiated = true;
         bindings.Listen<RevengeEvent>(OnRevenge);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.CurrencyMenu += 1;
             _currencyMenu = overlay;
@@ -135,9 +133,9 @@ public partial class RevengeChallengePopupControl : ObjectControl
         _currencyMenu = null;
         if (!_accepted && !_aborted)
         {
-            Game.RevengeInitiated = false;
+            context.Session.RevengeInitiated = false;
             Revenge.status = Revenge.Status.None;
-            Game.Send(new RevengeRefuse());
+            context.Requests.Send(new RevengeRefuse());
             UI.PlayUISound(static s => s.menuUIClickSelection);
         }
         bindings.Clear();
@@ -149,26 +147,26 @@ public partial class RevengeChallengePopupControl : ObjectControl
         if (_revengeEvent == null)
             return;
         Set(title, "revenge_challenge_received_title");
-        RevengeChallenger.Show(opponentName, asianName, opponentBadge, opponentBanner);
+        RevengeChallenger.Show(opponentName, asianName, opponentBadge, opponentBanner, context.Player.Data);
         Set(victoryBonusText, "victory_bonus");
         if (victoryBonus != null)
-            victoryBonus.text = "<sprite=29>" + CompetitivePopups.Number(Game.Data?.constants?.revenge_bonus ?? 0);
+            victoryBonus.text = "<sprite=29>" + CompetitivePopups.Number(context.Player.Data?.constants?.revenge_bonus ?? 0);
         Set(declineButtonText, "decline");
         Set(acceptButtonText, "accept");
         Set(revengeArmyNotice, "revenge_army_notice");
     }
 
-    private static void Set(LayeredTextControl? label, string key)
+    private void Set(LayeredTextControl? label, string key)
     {
         if (label != null)
-            label.text = CompetitivePopups.Text(key);
+            label.text = context.Texts.Text(key);
     }
 
     public void OnAccept()
     {
         Revenge.status = Revenge.Status.None;
-        Utils.PostEvent("RevengeAccept", Game.User?.gold.Value ?? 0L);
-        Game.ClientEventsHelper?.onRevenge?.Invoke();
+        Utils.PostEvent("RevengeAccept", context.Player.User?.gold.Value ?? 0L);
+        context.Session.Events?.onRevenge?.Invoke();
         UI.PlayUISound(static s => s.menuUIClickSelection);
         _accepted = true;
         OnClose();
@@ -177,7 +175,7 @@ public partial class RevengeChallengePopupControl : ObjectControl
     /// <summary>The refusal itself goes out as the popup shuts down.</summary>
     public void OnDecline()
     {
-        Utils.PostEvent("RevengeRefuse", Game.User?.gold.Value ?? 0L);
+        Utils.PostEvent("RevengeRefuse", context.Player.User?.gold.Value ?? 0L);
         _accepted = false;
         OnClose();
     }
@@ -203,13 +201,13 @@ public partial class RevengeUnavailablePopupControl : Control
     {
         base.Initialize();
         if (title != null)
-            title.text = CompetitivePopups.Text("revenge_opponent_unavailable_title");
+            title.text = context.Texts.Text("revenge_opponent_unavailable_title");
         if (text != null)
-            text.text = CompetitivePopups.Text("revenge_opponent_unavailable_text");
+            text.text = context.Texts.Text("revenge_opponent_unavailable_text");
         if (buttonText != null)
-            buttonText.text = CompetitivePopups.Text("ok");
+            buttonText.text = context.Texts.Text("ok");
         bindings.Tap(backMainMenuButton, OnClose);
-        Game.RevengeInitiated = false;
+        context.Session.RevengeInitiated = false;
     }
 
     protected override void Shutdown()

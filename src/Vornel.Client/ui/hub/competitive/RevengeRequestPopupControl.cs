@@ -5,7 +5,6 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
@@ -55,7 +54,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
 
     private bool _firstUpdate = true;
     private int _currentDeckIndex;
-    private Control? _addGemsPopup;
+    private AddGoldPopupControl? _addGemsPopup;
     private Action? _onGotoShop;
     private Action<ButtonToggleController>? _onDeckToggle;
 
@@ -75,13 +74,14 @@ public partial class RevengeRequestPopupControl : ObjectControl
     private ButtonToggleController?[] Toggles => _toggles ??= new[] { deck1Toggle, deck2Toggle, deck3Toggle };
 
     /// <summary>Opens it over the results for the opponent of the match just played and the player's faction.</summary>
-    public static RevengeRequestPopupControl? Open(Data data)
+    public static RevengeRequestPopupControl? Open(Data data, ScreenContext? context = null)
     {
-        if (Game.UI is not { } ui || ui.Template<RevengeRequestPopupControl>() is not { } template)
+        context ??= ScreenContext.Root;
+        if (context.Screens.Template<RevengeRequestPopupControl>() is not { } template)
             return null;
-        var popup = Clone(template, usePool: false);
+        var popup = Clone(template, context, usePool: false);
         popup.data = data;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
         return popup;
     }
 
@@ -113,7 +113,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
 
     private void SetVIP()
     {
-        var vip = Game.User?.vip.Value == true;
+        var vip = context.Player.User?.vip.Value == true;
         if (deckTogglesImages.Length > 0 && deckTogglesImages[0] is { } first)
             UI.GetSpriteAsync("button_deck_slot_1", UI.SpriteCategory.Button, first);
         if (deckToggleBackground != null)
@@ -151,7 +151,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
         if (opponentFactionBanner != null)
             UI.GetSpriteAsync(Faction.GetBannerImageName(_opponentFaction), UI.SpriteCategory.Icon, opponentFactionBanner);
         if (revengeCost != null)
-            revengeCost.text = "<sprite=29>" + CompetitivePopups.Number(Game.Data?.constants?.revenge_cost ?? 0);
+            revengeCost.text = "<sprite=29>" + CompetitivePopups.Number(context.Player.Data?.constants?.revenge_cost ?? 0);
         Set(cancelButtonText, "cancel");
         Set(challengeButtonText, "challenge");
         if (factionIcon != null && _userFaction?.uid is { } uid)
@@ -161,10 +161,10 @@ public partial class RevengeRequestPopupControl : ObjectControl
         Set(normalizeText, "normalize_desc");
     }
 
-    private static void Set(LayeredTextControl? label, string key)
+    private void Set(LayeredTextControl? label, string key)
     {
         if (label != null)
-            label.text = CompetitivePopups.Text(key);
+            label.text = context.Texts.Text(key);
     }
 
     /// <summary>One widget per position of the deck shown: hidden when empty, the skin's figurine where the card wears one.</summary>
@@ -181,10 +181,10 @@ public partial class RevengeRequestPopupControl : ObjectControl
             if (string.IsNullOrEmpty(uid))
                 continue;
             // A card the player does not own shows its record: a reused widget must not keep the last deck's.
-            var skin = Game.User?.FindCardByUid(uid)?.skin.Value;
-            widget.data = !string.IsNullOrEmpty(skin) && Game.Data?.skins?.GetValueOrDefault(skin) is { } skinData
+            var skin = context.Player.User?.FindCardByUid(uid)?.skin.Value;
+            widget.data = !string.IsNullOrEmpty(skin) && context.Player.Data?.skins?.GetValueOrDefault(skin) is { } skinData
                 ? skinData
-                : Game.Data?.cards?.GetValueOrDefault(uid);
+                : context.Player.Data?.cards?.GetValueOrDefault(uid);
         }
     }
 
@@ -203,7 +203,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
 
     public void OnDeckToggle(ButtonToggleController toggle)
     {
-        if (Game.User?.vip.Value != true)
+        if (context.Player.User?.vip.Value != true)
             return;
         var toggles = Toggles;
         for (var i = 0; i < toggles.Length; i++)
@@ -233,32 +233,34 @@ public partial class RevengeRequestPopupControl : ObjectControl
         if (_userFaction is not { } faction)
             return;
         faction.activeDeck.Value = index;
-        Game.Send(new SetActiveDeck(index, faction.uid));
+        context.Requests.Send(new SetActiveDeck(index, faction.uid));
     }
 
     public void OnChallenge()
     {
-        var gems = Game.User?.gems.Value ?? 0;
-        if (gems < (long)(Game.Data?.constants?.revenge_cost ?? 0))
+        var gems = context.Player.User?.gems.Value ?? 0;
+        if (gems < (long)(context.Player.Data?.constants?.revenge_cost ?? 0))
         {
-            _addGemsPopup = Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false);
-            if (_addGemsPopup is ObjectControl popup)
-                popup.data = GoldAddedPopupControl.Mode.Gems;
+            _addGemsPopup = context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup, true, false);
             // Its shop button takes the player to the store: the results leave with this popup.
-            if (_addGemsPopup is AddGoldPopupControl add)
-                add.onOpenShop += _onGotoShop ??= OnGotoShop;
+            if (_addGemsPopup is { } add)
+            {
+                add.data = GoldAddedPopupControl.Mode.Gems;
+                var onGotoShop = _onGotoShop ??= OnGotoShop;
+                bindings.Add(() => add.onOpenShop += onGotoShop, () => add.onOpenShop -= onGotoShop);
+            }
             return;
         }
-        Utils.PostEvent("RevengeInit", Game.User?.gold.Value ?? 0L);
-        Game.RevengeInitiated = true;
-        Game.ClientEventsHelper?.onRevenge?.Invoke();
+        Utils.PostEvent("RevengeInit", context.Player.User?.gold.Value ?? 0L);
+        context.Session.RevengeInitiated = true;
+        context.Session.Events?.onRevenge?.Invoke();
         UI.PlayUISound(static s => s.menuUIClickSelection);
         Close(false);
     }
 
     public void OnCancel()
     {
-        Utils.PostEvent("RevengeAbort", Game.User?.gold.Value ?? 0L);
+        Utils.PostEvent("RevengeAbort", context.Player.User?.gold.Value ?? 0L);
         UI.PlayUISound(static s => s.menuUIClickSelection);
         Close(false);
     }
@@ -266,7 +268,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
     /// <summary>The need-more-gems popup sent the player to the store: the results leave with this popup.</summary>
     public void OnGotoShop()
     {
-        if (_addGemsPopup is AddGoldPopupControl add && _onGotoShop != null)
+        if (_addGemsPopup is { } add && _onGotoShop != null)
             add.onOpenShop -= _onGotoShop;
         _addGemsPopup = null;
         Close(true);

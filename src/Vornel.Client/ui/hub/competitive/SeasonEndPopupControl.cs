@@ -4,7 +4,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
@@ -38,7 +37,7 @@ public partial class SeasonEndPopupControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        var prev = Game.User?.legendTokenPrev ?? 0;
+        var prev = context.Player.User?.legendTokenPrev ?? 0;
         if (tokensControl != null)
         {
             tokensControl.SetValueInitialize(prev);
@@ -54,7 +53,7 @@ public partial class SeasonEndPopupControl : ObjectControl
         }
         _sequence = new AnimationSequence(this);
         _sequenceFinished = false;
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _hidden = overlay;
@@ -78,29 +77,30 @@ public partial class SeasonEndPopupControl : ObjectControl
     {
         Set(title, "season_reward");
         Set(claimRewardText, "claim_season_reward");
-        _tokens = Game.User?.legendTokenPrev ?? 0;
-        _rewardLevel = SeasonRewardsControl.GetSeasonRewardLevel(_tokens);
+        var constants = context.Player.Data?.constants;
+        _tokens = context.Player.User?.legendTokenPrev ?? 0;
+        _rewardLevel = SeasonRewardsControl.GetSeasonRewardLevel(_tokens, constants);
         var level = _rewardLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (rewardBoxLevel != null)
             rewardBoxLevel.text = level;
         if (smlRewardBoxLevel != null)
             smlRewardBoxLevel.text = level;
         if (rewardName != null)
-            rewardName.text = CompetitivePopups.Format("season_reward_name", _rewardLevel);
+            rewardName.text = CompetitivePopups.Format(context.Texts, "season_reward_name", _rewardLevel);
         Set(yourRewardText, "your_reward");
         if (rangeText != null)
-            rangeText.text = SeasonRewardsControl.GetSeasonRewardRange(_rewardLevel);
+            rangeText.text = SeasonRewardsControl.GetSeasonRewardRange(_rewardLevel, constants);
         if (rewardLevelText != null)
-            rewardLevelText.text = CompetitivePopups.Format("level_number_short", _rewardLevel);
+            rewardLevelText.text = CompetitivePopups.Format(context.Texts, "level_number_short", _rewardLevel);
         Set(claimButtonText, "daily_reward_claim");
         if (_sequence is { IsStarted: false } sequence)
             sequence.Start();
     }
 
-    private static void Set(LayeredTextControl? label, string key)
+    private void Set(LayeredTextControl? label, string key)
     {
         if (label != null)
-            label.text = CompetitivePopups.Text(key);
+            label.text = context.Texts.Text(key);
     }
 
     protected override void Update() => _sequence?.Update();
@@ -109,12 +109,13 @@ public partial class SeasonEndPopupControl : ObjectControl
     {
         if (!_sequenceFinished)
             return;
-        var user = Game.User;
-        if (user != null && SeasonRewardsControl.GetSeasonRewardLevel(user.legendTokenPrev) > 0 &&
-            user.legendBox is { } box && Game.Data?.packs?.GetValueOrDefault(box) is { } pack)
+        var user = context.Player.User;
+        var data = context.Player.Data;
+        if (user != null && SeasonRewardsControl.GetSeasonRewardLevel(user.legendTokenPrev, data?.constants) > 0 &&
+            user.legendBox is { } box && data?.packs?.GetValueOrDefault(box) is { } pack)
         {
-            Game.Send(new OpenPack(pack.uid, null, "LEGEND", 0));
-            Game.UI?.FadeToOpaque(0.2f);
+            context.Requests.Send(new OpenPack(pack.uid, null, "LEGEND", 0));
+            context.Screens.FadeToOpaque(0.2f);
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);
         OnClose();
@@ -153,7 +154,7 @@ public partial class SeasonEndPopupControl : ObjectControl
                 var steps = 0;
                 var bar = new SliderTweener(p.rewardProgressSlider, 0);
                 var counter = new LayerdTextTweener(p.tokensControl?.tokensCount, p._tokens);
-                var target = SeasonRewardsControl.GetNextRewardTargetPerLevel(p._rewardLevel);
+                var target = SeasonRewardsControl.GetNextRewardTargetPerLevel(p._rewardLevel, p.context.Player.Data?.constants);
                 var lastArrival = Utils.NowEpochMs;
                 void OnReceive(int _)
                 {
@@ -164,7 +165,7 @@ public partial class SeasonEndPopupControl : ObjectControl
                     UI.PlayUISound(static s => s.menuUIGoldIncrement);
                 }
                 var start = p.tokensControl?.icon?.Position ?? System.Numerics.Vector3.Zero;
-                Game.FxMgr?.CashedEliteTokens(count, start, FxTarget.ELITE_TOKENS_PROGRESS_TARGET_NAME, OnReceive, null);
+                p.context.Effects.Fx?.CashedEliteTokens(count, start, FxTarget.ELITE_TOKENS_PROGRESS_TARGET_NAME, OnReceive, null);
                 while (bar.IsTweening || counter.IsTweening || steps < count)
                 {
                     // No effect, no target, or tokens lost on the way: the drain ends where it would have.

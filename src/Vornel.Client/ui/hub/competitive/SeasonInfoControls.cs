@@ -4,7 +4,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
 
@@ -67,29 +66,31 @@ public class SeasonRewardInfoControl : ObjectControl
     {
         if (_packData is not { } box)
             return;
-        var level = SeasonRewardsControl.GetSeasonRewardLevel(Game.User?.legendTokens.Value ?? 0);
-        Set(title, CompetitivePopups.Text("reward_details"));
-        Set(rewardDesc, CompetitivePopups.Text("season_reward_desc"));
-        Set(currentRewardTitle, CompetitivePopups.Text(level < 1 ? "next_reward" : "current_reward"));
-        Set(nextRewardTitle, CompetitivePopups.Text("next_reward"));
+        var data = context.Player.Data;
+        var level = SeasonRewardsControl.GetSeasonRewardLevel(context.Player.User?.legendTokens.Value ?? 0, data?.constants);
+        var texts = context.Texts;
+        Set(title, texts.Text("reward_details"));
+        Set(rewardDesc, texts.Text("season_reward_desc"));
+        Set(currentRewardTitle, texts.Text(level < 1 ? "next_reward" : "current_reward"));
+        Set(nextRewardTitle, texts.Text("next_reward"));
         var (main, second) = Rarities(box);
         Row(firstRarityRect, firstRarityText, firstRarityCount, firstRarityImg, second);
         Row(secondRarityRect, secondRarityText, secondRarityCount, secondRarityImg, main);
         nextRewardRect?.SetActive(level is >= 1 and <= 8);
-        if (level is < 1 or > 8 || SeasonRewardsControl.Box(level + 1) is not { } next)
+        if (level is < 1 or > 8 || SeasonRewardsControl.Box(level + 1, data) is not { } next)
             return;
         var (nextMain, nextSecond) = Rarities(next);
         Row(nextFirstRarityRect, nextFirstRarityText, nextFirstRarityCount, nextFirstRarityImg, nextSecond);
         Row(nextSecondRarityRect, nextSecondRarityText, nextSecondRarityCount, nextSecondRarityImg, nextMain);
     }
 
-    private static void Row(SceneObject? rect, LayeredTextControl? text, LayeredTextControl? count, Image? image, (CardData.Rarity rarity, int count)? entry)
+    private void Row(SceneObject? rect, LayeredTextControl? text, LayeredTextControl? count, Image? image, (CardData.Rarity rarity, int count)? entry)
     {
         rect?.SetActive(entry != null);
         if (entry is not { } e)
             return;
-        Set(text, CompetitivePopups.Text("card_rarity_" + e.rarity.ToString().ToLowerInvariant()));
-        if (text != null && Game.ColorsMgr is { } colors)
+        Set(text, context.Texts.Text("card_rarity_" + e.rarity.ToString().ToLowerInvariant()));
+        if (text != null && context.Effects.Colors is { } colors)
             text.topColor = colors.GetRarityColor(e.rarity);
         Set(count, CompetitivePopups.Number(e.count));
         if (image != null)
@@ -161,12 +162,13 @@ public class SeasonInfoControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        Set(seasonInfoTitle, CompetitivePopups.Text("season_info"));
-        Set(seasonDesc, CompetitivePopups.Text("season_info_desc"));
-        Set(eliteTokenDesc, CompetitivePopups.Text("season_info_token"));
-        Set(rewardDesc, CompetitivePopups.Text("season_info_reward"));
-        var elite = Game.Data?.constants?.league_elite_threshold;
-        Set(resetText, CompetitivePopups.Format("season_info_reset", elite, elite));
+        var texts = context.Texts;
+        Set(seasonInfoTitle, texts.Text("season_info"));
+        Set(seasonDesc, texts.Text("season_info_desc"));
+        Set(eliteTokenDesc, texts.Text("season_info_token"));
+        Set(rewardDesc, texts.Text("season_info_reward"));
+        var elite = context.Player.Data?.constants?.league_elite_threshold;
+        Set(resetText, CompetitivePopups.Format(texts, "season_info_reset", elite, elite));
     }
 
     public void OnClose()

@@ -3,7 +3,7 @@ using Vornel.Engine;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
+using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
@@ -12,13 +12,12 @@ public sealed class SeasonCountdown
 {
     private readonly CountdownText _text = new();
 
-    public void Reset() => _text.Reset(CompetitivePopups.Text("end_season_timer"));
+    public void Reset(ScreenContext.ITexts texts) => _text.Reset(texts.Text("end_season_timer"));
 
-    public void Write(LayeredTextControl? label)
+    public void Write(LayeredTextControl? label, User? user)
     {
         if (label == null)
             return;
-        var user = Game.User;
         var seconds = user is { HasSeasonResetValue: true } && user.SeasonExpireIn is { } left ? (long)Math.Max(0, Math.Ceiling(left.TotalSeconds)) : -1;
         if (!_text.Changed(seconds))
             return;
@@ -48,8 +47,8 @@ public class ElitePopupControl : Control
         Set(welcomeDesc01, "elite_welcome_01");
         Set(welcomeDesc02, "elite_welcome_02");
         Set(continueButtonText, "continue");
-        _countdown.Reset();
-        _countdown.Write(seasonsEndsText);
+        _countdown.Reset(context.Texts);
+        _countdown.Write(seasonsEndsText, context.Player.User);
         _machine = new ContextScheduledMachine<ElitePopupControl>(this);
         _machine.Start(new Init(), true);
     }
@@ -62,10 +61,10 @@ public class ElitePopupControl : Control
         _machine = null;
     }
 
-    private static void Set(LayeredTextControl? label, string key)
+    private void Set(LayeredTextControl? label, string key)
     {
         if (label != null)
-            label.text = CompetitivePopups.Text(key);
+            label.text = context.Texts.Text(key);
     }
 
     public void OnExit() => CompetitivePopups.Close(this);
@@ -74,7 +73,7 @@ public class ElitePopupControl : Control
     {
         public override Result Update()
         {
-            Context._countdown.Write(Context.seasonsEndsText);
+            Context._countdown.Write(Context.seasonsEndsText, Context.context.Player.User);
             return Result.Continue;
         }
     }
@@ -108,13 +107,13 @@ public class NewSeasonPopupControl : Control
         base.Initialize();
         bindings.Tap(continueButton, OnClose);
         if (newSeasonTitle != null)
-            newSeasonTitle.text = CompetitivePopups.Text("new_season_title");
+            newSeasonTitle.text = context.Texts.Text("new_season_title");
         if (resetText != null)
-            resetText.text = CompetitivePopups.Text("new_season_reset");
+            resetText.text = context.Texts.Text("new_season_reset");
         if (continueButtonText != null)
-            continueButtonText.text = CompetitivePopups.Text("continue");
-        _countdown.Reset();
-        _countdown.Write(seasonEndsInText);
+            continueButtonText.text = context.Texts.Text("continue");
+        _countdown.Reset(context.Texts);
+        _countdown.Write(seasonEndsInText, context.Player.User);
         _machine = new ContextScheduledMachine<NewSeasonPopupControl>(this);
         _machine.Start(new Init(), true);
     }
@@ -137,7 +136,7 @@ public class NewSeasonPopupControl : Control
     {
         public override Result Update()
         {
-            Context._countdown.Write(Context.seasonEndsInText);
+            Context._countdown.Write(Context.seasonEndsInText, Context.context.Player.User);
             return Result.Continue;
         }
     }

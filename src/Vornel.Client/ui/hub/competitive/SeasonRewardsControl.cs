@@ -5,7 +5,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
@@ -32,10 +31,9 @@ public partial class SeasonRewardsControl : ObjectControl
     private ContextScheduledMachine<SeasonRewardsControl>? _machine;
     private int _overlayHidden;
 
-    /// <summary>T1 … T9, the tokens at which each level starts.</summary>
-    public static int Threshold(int k)
+    /// <summary>T1 … T9, the tokens at which each level starts, in the tables' constants.</summary>
+    public static int Threshold(int k, ConstantsData? c)
     {
-        var c = Game.Data?.constants;
         return c == null ? 0 : k switch
         {
             1 => c.season_box_level_01, 2 => c.season_box_level_02, 3 => c.season_box_level_03, 4 => c.season_box_level_04,
@@ -44,38 +42,38 @@ public partial class SeasonRewardsControl : ObjectControl
         };
     }
 
-    public static int GetSeasonRewardLevel(long tokens)
+    public static int GetSeasonRewardLevel(long tokens, ConstantsData? c)
     {
-        if (tokens < Threshold(1))
+        if (tokens < Threshold(1, c))
             return 0;
         for (var k = LEVELS; k >= 2; k--)
-            if (tokens >= Threshold(k))
+            if (tokens >= Threshold(k, c))
                 return k;
         return 1;
     }
 
     private static string N(long x) => Utils.FormatNumber(x, ',');
 
-    public static string GetSeasonRewardRange(int level) => level switch
+    public static string GetSeasonRewardRange(int level, ConstantsData? c) => level switch
     {
-        0 => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", "0", N(Threshold(1) - 1L)),
-        >= 1 and <= 8 => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", N(Threshold(level)), N(Threshold(level + 1) - 1L)),
-        9 => string.Format(CultureInfo.InvariantCulture, "{0}+", N(Threshold(9))),
+        0 => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", "0", N(Threshold(1, c) - 1L)),
+        >= 1 and <= 8 => string.Format(CultureInfo.InvariantCulture, "{0} - {1}", N(Threshold(level, c)), N(Threshold(level + 1, c) - 1L)),
+        9 => string.Format(CultureInfo.InvariantCulture, "{0}+", N(Threshold(9, c))),
         _ => "0 - 0",
     };
 
-    public static int GetRewardTargetPerLevel(int level) => level switch
+    public static int GetRewardTargetPerLevel(int level, ConstantsData? c) => level switch
     {
-        0 or 1 => Threshold(1),
-        >= 2 and <= 9 => Threshold(level),
+        0 or 1 => Threshold(1, c),
+        >= 2 and <= 9 => Threshold(level, c),
         _ => 1,
     };
 
-    public static int GetNextRewardTargetPerLevel(int level) => level is >= 0 and <= 8 ? Threshold(level + 1) : 1;
+    public static int GetNextRewardTargetPerLevel(int level, ConstantsData? c) => level is >= 0 and <= 8 ? Threshold(level + 1, c) : 1;
 
-    /// <summary>The box of a reward level: "elite_0{k}"; none outside the table.</summary>
-    public static PackData? Box(int level) =>
-        Game.Data?.packs?.GetValueOrDefault(string.Format(CultureInfo.InvariantCulture, "elite_0{0}", level));
+    /// <summary>The box of a reward level in the tables: "elite_0{k}"; none outside the table.</summary>
+    public static PackData? Box(int level, StaticData? data) =>
+        data?.packs?.GetValueOrDefault(string.Format(CultureInfo.InvariantCulture, "elite_0{0}", level));
 
     protected override void Initialize()
     {
@@ -83,12 +81,12 @@ public partial class SeasonRewardsControl : ObjectControl
         bindings.Tap(seasonInfoButton, OnSeasonInfo);
         bindings.Click(rewardInfoButton, OnRewardInfo);
         bindings.Click(closeButton, OnClose);
-        _countdown.Reset();
+        _countdown.Reset(context.Texts);
         _machine = new ContextScheduledMachine<SeasonRewardsControl>(this);
         _machine.Start(new Init(), true);
         if (rewardsListView != null)
             rewardsListView.Enabled = true;
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _overlayHidden = 1;
@@ -103,7 +101,7 @@ public partial class SeasonRewardsControl : ObjectControl
         _machine = null;
         if (rewardsListView != null)
             rewardsListView.Enabled = false;
-        if (_overlayHidden > 0 && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayHidden > 0 && context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= 1;
         _overlayHidden = 0;
         base.Shutdown();
@@ -117,20 +115,22 @@ public partial class SeasonRewardsControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        var tokens = Game.User?.legendTokens.Value ?? 0;
-        var level = GetSeasonRewardLevel(tokens);
-        var none = tokens < Threshold(1);
-        Set(seasonRewardsTitle, CompetitivePopups.Text("season_rewards"));
-        Set(seasonTitle, CompetitivePopups.Text("end_season_rewards"));
-        Set(currentRewardTitle, CompetitivePopups.Text(none ? "next_reward" : "current_reward"));
+        var c = context.Player.Data?.constants;
+        var texts = context.Texts;
+        var tokens = context.Player.User?.legendTokens.Value ?? 0;
+        var level = GetSeasonRewardLevel(tokens, c);
+        var none = tokens < Threshold(1, c);
+        Set(seasonRewardsTitle, texts.Text("season_rewards"));
+        Set(seasonTitle, texts.Text("end_season_rewards"));
+        Set(currentRewardTitle, texts.Text(none ? "next_reward" : "current_reward"));
         if (currentRewardTitle != null)
             currentRewardTitle.topColor = none ? Color.White : _hasRewardColor;
         Set(currentRewardBoxLevel, level < 1 ? "1" : level.ToString(CultureInfo.InvariantCulture));
         if (currentRewardBoxLevel != null)
             currentRewardBoxLevel.topColor = none ? new Color(0.4627451f, 0.4627451f, 0.4627451f, 0.6156863f) : Color.White;
         var shown = Math.Max(level, 1);
-        Set(rewardName, CompetitivePopups.Format("season_reward_name", shown));
-        Set(rewardPointsRange, GetSeasonRewardRange(shown));
+        Set(rewardName, CompetitivePopups.Format(texts, "season_reward_name", shown));
+        Set(rewardPointsRange, GetSeasonRewardRange(shown, c));
         if (currentRewardBkg != null)
             currentRewardBkg.Color = none ? _noRewardColor : _hasRewardColor;
         if (currentRewardImg != null)
@@ -140,11 +140,11 @@ public partial class SeasonRewardsControl : ObjectControl
             else
                 currentRewardImg.Material = null!;
         }
-        rewardsListView?.SwapItems(Ladder(level), false);
+        rewardsListView?.SwapItems(Ladder(level, c), false);
     }
 
     /// <summary>The ladder's rows: the next level (when there is one), the player's, then every lower one down to 0.</summary>
-    public static List<object?> Ladder(int level)
+    public static List<object?> Ladder(int level, ConstantsData? c)
     {
         var top = level < LEVELS ? level + 1 : LEVELS;
         var rows = new List<object?>();
@@ -152,7 +152,7 @@ public partial class SeasonRewardsControl : ObjectControl
         {
             var type = k < level ? SeasonRewardItemControl.RewardType.Passed
                 : k == level ? SeasonRewardItemControl.RewardType.Current : SeasonRewardItemControl.RewardType.Next;
-            rows.Add(new SeasonRewardItemControl.Data(type, k, GetSeasonRewardRange(k)));
+            rows.Add(new SeasonRewardItemControl.Data(type, k, GetSeasonRewardRange(k, c)));
         }
         return rows;
     }
@@ -160,17 +160,17 @@ public partial class SeasonRewardsControl : ObjectControl
     public void OnSeasonInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<SeasonInfoControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true);
+        context.Open<SeasonInfoControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true);
     }
 
     public void OnRewardInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        var level = GetSeasonRewardLevel(Game.User?.legendTokens.Value ?? 0);
-        if (Box(Math.Max(level, 1)) is not { } box)
+        var data = context.Player.Data;
+        var level = GetSeasonRewardLevel(context.Player.User?.legendTokens.Value ?? 0, data?.constants);
+        if (Box(Math.Max(level, 1), data) is not { } box)
             return;
-        if (Game.UI?.Open<SeasonRewardInfoControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true)
-            is ObjectControl info)
+        if (context.Open<SeasonRewardInfoControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: true) is { } info)
             info.data = box;
     }
 
@@ -181,7 +181,7 @@ public partial class SeasonRewardsControl : ObjectControl
     {
         public override Result Update()
         {
-            Context._countdown.Write(Context.seasonEndsText);
+            Context._countdown.Write(Context.seasonEndsText, Context.context.Player.User);
             return Result.Continue;
         }
     }
@@ -237,10 +237,11 @@ public partial class SeasonRewardItemControl : SelectableObjectControl
         Set(rewardBoxLevel, row.level.ToString(CultureInfo.InvariantCulture));
         if (textLayoutGroup != null)
             textLayoutGroup.AnchoredPosition = new System.Numerics.Vector2(textLayoutGroup.AnchoredPosition.X, currentOrNext ? 0 : -20);
-        Set(noRewardText, row.type == RewardType.Current && row.level == 0 ? CompetitivePopups.Text("no_season_reward") : "");
+        var texts = context.Texts;
+        Set(noRewardText, row.type == RewardType.Current && row.level == 0 ? texts.Text("no_season_reward") : "");
         if (row.type == RewardType.Passed)
         {
-            Set(passedText, CompetitivePopups.Text("reward_passed"));
+            Set(passedText, texts.Text("reward_passed"));
             Set(currentOrNextText, "");
             if (background != null)
             {
@@ -249,40 +250,40 @@ public partial class SeasonRewardItemControl : SelectableObjectControl
             }
             return;
         }
-        Set(rewardLevelText, row.level > 0 ? CompetitivePopups.Format("level_number_short", row.level) : "");
+        Set(rewardLevelText, row.level > 0 ? CompetitivePopups.Format(texts, "level_number_short", row.level) : "");
         if (background != null)
             background.Sprite = currentRewardBkg ?? background.Sprite;
         if (row.type == RewardType.Next)
         {
-            Set(currentOrNextText, CompetitivePopups.Text("next"));
+            Set(currentOrNextText, texts.Text("next"));
             if (background != null)
                 background.Color = _nextRewardColor;
             return;
         }
-        Set(currentOrNextText, CompetitivePopups.Text("current"));
+        Set(currentOrNextText, texts.Text("current"));
         if (background != null)
             background.Color = _currentRewardColor;
         if (currentRewardSlider != null)
         {
             currentRewardSlider.minValue = 0;
             currentRewardSlider.maxValue = 1;
-            currentRewardSlider.value = Fill(row.level, Game.User?.legendTokens.Value ?? 0);
+            currentRewardSlider.value = Fill(row.level, context.Player.User?.legendTokens.Value ?? 0, context.Player.Data?.constants);
         }
     }
 
     /// <summary>The current level's bar: tokens over T1 at level 0, the share of the level's span below 9, full at 9; within 0…1.</summary>
-    public static float Fill(int level, long tokens)
+    public static float Fill(int level, long tokens, ConstantsData? c)
     {
         float value;
         if (level == 0)
         {
-            var t1 = SeasonRewardsControl.Threshold(1);
+            var t1 = SeasonRewardsControl.Threshold(1, c);
             value = t1 > 0 ? (float)tokens / t1 : 0f;
         }
         else if (level < SeasonRewardsControl.LEVELS)
         {
-            var a = SeasonRewardsControl.GetRewardTargetPerLevel(level);
-            var b = SeasonRewardsControl.GetNextRewardTargetPerLevel(level);
+            var a = SeasonRewardsControl.GetRewardTargetPerLevel(level, c);
+            var b = SeasonRewardsControl.GetNextRewardTargetPerLevel(level, c);
             value = b != a ? (float)(tokens - a) / (b - a) : 0f;
         }
         else

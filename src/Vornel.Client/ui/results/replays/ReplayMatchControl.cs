@@ -302,7 +302,7 @@ public partial class ReplayMatchTeamControl : ObjectControl
             allianceName.text = layered ? HubText.Escape(name) : "";
         if (foreignAllianceName != null)
         {
-            if (!layered && name.Length > 0 && context.Effects.AsianFont is { } font)
+            if (!layered && name.Length > 0 && context.Texts.AsianFont is { } font)
                 foreignAllianceName.Font = font;
             foreignAllianceName.Text = layered ? "" : name;
         }
@@ -382,7 +382,7 @@ public partial class ReplayMatchPlayerControl : SelectableObjectControl
         {
             if (asianNameText != null)
             {
-                if (context.Effects.AsianFont is { } font)
+                if (context.Texts.AsianFont is { } font)
                     asianNameText.Font = font;
                 asianNameText.Text = name;
                 asianNameText.Color = p.isSelf ? _user : _normalColor;

@@ -1,8 +1,10 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;
 
+using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -90,6 +92,26 @@ public class RankingsTests
         Assert.True(rows[1].silverMedal!.ActiveSelf && rows[2].bronzeMedal!.ActiveSelf);
         Assert.True(rows[3].numberText!.SceneObject.ActiveSelf && rows[3].numberText!.text == "4");
         Assert.Equal(("1,234", "12"), (rows[0].scoreText!.text, rows[0].levelText!.text));
+    }
+
+    [Fact]
+    public void The_rankings_read_the_player_and_send_through_the_context_they_are_made_with_not_the_games()
+    {
+        using var w = new HubWorld();
+        var player = new User { id = "acc-2", name = "Zed#5" };
+        var sent = new ScreenFixture.Recorded();
+        var r = w.Ui.root.Open<RankingsControl>(WindowsManager.MenuLayer.Popup, true, false, false, ScreenFixture.Of(w, player, sent))!;
+        Assert.Equal(new FetchRankings("SCORE_CURRENT", "blue"), Assert.Single(sent.Requests));
+        Reply(w, "SCORE_CURRENT:blue", """{"name":"Zed#5","_id":"acc-2"},{"name":"Ann#1234","_id":"p1"}""");
+        var rows = r.GetRankingsData(RankingsControl.RankingsMode.CurrentSeason, RankingsControl.RankingsType.ScoreBlue)!
+            .Cast<RankingItemControl.Info>().ToList();
+        Assert.Equal(new[] { true, false }, rows.Select(i => i.isUser));
+        w.Step(3);
+        // A row opens the profile with the ladder's context: its request goes the same way.
+        r.scoreListView!.SceneObject.GetComponentsInChildren<RankingItemControl>().First(c => c.info?.playerId == "p1").OnDetail();
+        Assert.Equal(new GetUserDetails("p1"), sent.Requests[^1]);
+        Assert.Empty(w.Sent("FetchRankings"));
+        Assert.Empty(w.Sent("GetUserDetails"));
     }
 
     [Fact]

@@ -24,11 +24,11 @@ public class SeasonTests
     [InlineData(9000000000, 9, "400+")]
     public void Tokens_reach_their_level_and_each_level_reads_its_range(long tokens, int level, string range)
     {
-        using var w = new HubWorld();
-        Assert.Equal(level, SeasonRewardsControl.GetSeasonRewardLevel(tokens));
-        Assert.Equal(range, SeasonRewardsControl.GetSeasonRewardRange(level));
-        Assert.Equal("0 - 0", SeasonRewardsControl.GetSeasonRewardRange(10));
-        Assert.Equal((10, 1), (SeasonRewardsControl.GetRewardTargetPerLevel(0), SeasonRewardsControl.GetNextRewardTargetPerLevel(9)));
+        var c = HubWorld.Data.constants;
+        Assert.Equal(level, SeasonRewardsControl.GetSeasonRewardLevel(tokens, c));
+        Assert.Equal(range, SeasonRewardsControl.GetSeasonRewardRange(level, c));
+        Assert.Equal("0 - 0", SeasonRewardsControl.GetSeasonRewardRange(10, c));
+        Assert.Equal((10, 1), (SeasonRewardsControl.GetRewardTargetPerLevel(0, c), SeasonRewardsControl.GetNextRewardTargetPerLevel(9, c)));
     }
 
     // tokens -> the ladder's rows (level and type), the current row's bar
@@ -40,10 +40,11 @@ public class SeasonTests
     {
         using var scene = new ScreenScene<SeasonRewardsControl>(SeasonRewardsControl.TemplatePath, WindowsManager.MenuLayer.Popup);
         scene.World!.User.legendTokens.Value = tokens;
-        var level = SeasonRewardsControl.GetSeasonRewardLevel(tokens);
-        var ladder = SeasonRewardsControl.Ladder(level).Cast<SeasonRewardItemControl.Data>();
+        var c = HubWorld.Data.constants;
+        var level = SeasonRewardsControl.GetSeasonRewardLevel(tokens, c);
+        var ladder = SeasonRewardsControl.Ladder(level, c).Cast<SeasonRewardItemControl.Data>();
         Assert.Equal(rows, string.Join(" ", ladder.Select(r => r.level + r.type.ToString()[..1])));
-        Assert.Equal(fill, SeasonRewardItemControl.Fill(level, tokens), 3);
+        Assert.Equal(fill, SeasonRewardItemControl.Fill(level, tokens, c), 3);
         scene.Screen.UpdateUI();
         Assert.Equal(level < 1 ? "1" : level.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.Screen.currentRewardBoxLevel!.text);
         Assert.Equal(tokens < 10 ? SeasonRewardsControl._noRewardColor : SeasonRewardsControl._hasRewardColor, scene.Screen.currentRewardBkg!.Color);
