@@ -679,14 +679,7 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubUpgradeSlotControl -> App.Game
         Ui.Hub.HubUpgradeSlotControl -> App.TextsManager
         Ui.Hub.HubUpgradeSlotsControl -> App.Game
-        Ui.Hub.LanguageControl -> App.Game
-        Ui.Hub.LanguageControl -> App.TextsManager
-        Ui.Hub.LanguagePopupControl -> App.Game
-        Ui.Hub.LanguagePopupControl -> App.TextsManager
         Ui.Hub.LeagueProgressControl -> App.Game
-        Ui.Hub.LinkAccountControl -> App.AuthenticationManager
-        Ui.Hub.LinkAccountControl -> App.Game
-        Ui.Hub.LinkAccountControl -> App.TextsManager
         Ui.Hub.LoadingScreenControl -> App.Game
         Ui.Hub.LoadingScreenControl -> App.TextsManager
         Ui.Hub.LoginControl -> App.Game
@@ -707,8 +700,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.NewsTemplates -> App.TextsManager
         Ui.Hub.PlayerProfileControl -> App.Game
         Ui.Hub.PlayerProfileControl -> App.TextsManager
-        Ui.Hub.PrivacyPolicyControl -> App.Game
-        Ui.Hub.PrivacyPolicyControl -> App.TextsManager
         Ui.Hub.PvpSettings -> App.Game
         Ui.Hub.RankingAllianceItemControl -> App.Game
         Ui.Hub.RankingItemControl -> App.Game
@@ -729,13 +720,9 @@ public partial class DependencyDirectionTests
         Ui.Hub.SeasonRewardItemControl -> App.Game
         Ui.Hub.SeasonRewardsControl -> App.Game
         Ui.Hub.SettingsControl -> App.ClientEventsHelper
-        Ui.Hub.SettingsControl -> App.Game
         Ui.Hub.SettingsControl -> App.HapticManager
         Ui.Hub.SettingsControl -> App.QualityManager
-        Ui.Hub.SettingsControl -> App.TextsManager
         Ui.Hub.SkipAndLinkAccountControl -> App.ClientEventsHelper
-        Ui.Hub.SkipAndLinkAccountControl -> App.Game
-        Ui.Hub.SkipAndLinkAccountControl -> App.TextsManager
         Ui.Hub.SlotProgressControl -> App.Game
         Ui.Hub.SlotProgressControl -> App.TextsManager
         Ui.Hub.TibbleDiscoveredPopupControl -> App.Game

@@ -36,6 +36,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Whether the player is in an alliance.</summary>
         bool InAlliance { get; }
+
+        // ui/hub/settings and ui/hub/overlay
+        /// <summary>A tutorial is running.</summary>
+        bool TutorialRunning { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -49,6 +53,15 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The interface language's code.</summary>
         string Locale { get; }
+
+        // ui/hub/settings and ui/hub/overlay
+        bool HasText(string key);
+        /// <summary>The interface languages, in the order they are listed.</summary>
+        IReadOnlyList<string> Languages { get; }
+        /// <summary>Stores the interface language used from the next start.</summary>
+        void ChangeLanguage(string code);
+        /// <summary>The font for names in Asian scripts; null while it cannot be loaded.</summary>
+        Font? AsianFont { get; }
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -104,6 +117,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The cameras that draw figurines into pictures.</summary>
         OffscreenRenderers? Offscreen { get; }
+
+        // ui/hub/settings and ui/hub/overlay
+        /// <summary>0 to 1, stored.</summary>
+        float SoundVolume { get; set; }
+        /// <summary>0 to 1, stored.</summary>
+        float MusicVolume { get; set; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -129,6 +148,18 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeBoxAgain();
         /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
         bool OpenFactionUnlockPack();
+
+        // ui/hub/settings and ui/hub/overlay
+        bool DevMode { get; set; }
+        /// <summary>The build's number (and branch) as the settings show it.</summary>
+        string Version { get; }
+        bool CanLinkAccount { get; }
+        bool ArSupported { get; }
+        /// <summary>The player's stored choices of local notifications and action-point overflow.</summary>
+        bool NotificationsEnabled { get; set; }
+        bool ApOverflowEnabled { get; set; }
+        /// <summary>The account is linked: the next sign-in no longer takes this device's own account first.</summary>
+        void UseLinkedAccount();
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -228,5 +259,28 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub/settings and ui/hub/overlay
+        public bool TutorialRunning => false;
+        public bool HasText(string key) => false;
+        public IReadOnlyList<string> Languages => [];
+
+        public void ChangeLanguage(string code)
+        {
+        }
+
+        public Font? AsianFont => null;
+        public float SoundVolume { get => 1; set { } }
+        public float MusicVolume { get => 1; set { } }
+        public bool DevMode { get => false; set { } }
+        public string Version => "";
+        public bool CanLinkAccount => false;
+        public bool ArSupported => false;
+        public bool NotificationsEnabled { get => true; set { } }
+        public bool ApOverflowEnabled { get => false; set { } }
+
+        public void UseLinkedAccount()
+        {
+        }
     }
 }

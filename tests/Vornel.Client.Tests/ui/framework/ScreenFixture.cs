@@ -22,6 +22,9 @@ public static class ScreenFixture
         public bool TutorialsDone { get; set; } = true;
         public PurchaseData? MonthlyPack { get; set; }
         public bool InAlliance { get; set; }
+
+        // ui/hub/settings and ui/hub/overlay
+        public bool TutorialRunning { get; set; }
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -30,6 +33,13 @@ public static class ScreenFixture
         public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
         public string Locale { get; set; } = "en";
+
+        // ui/hub/settings and ui/hub/overlay
+        public bool HasText(string key) => texts.HasText(key);
+        public IReadOnlyList<string> Languages { get; set; } = Game.SupportedLanguages;
+        public string? ChangedTo { get; private set; }
+        public void ChangeLanguage(string code) => ChangedTo = code;
+        public Vornel.Engine.Font? AsianFont => null;
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -52,6 +62,16 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub/settings and ui/hub/overlay
+        public bool DevMode { get; set; }
+        public string Version { get; set; } = "";
+        public bool CanLinkAccount { get; set; } = true;
+        public bool ArSupported { get; set; }
+        public bool NotificationsEnabled { get; set; } = true;
+        public bool ApOverflowEnabled { get; set; }
+        public bool UsesLinkedAccount { get; private set; }
+        public void UseLinkedAccount() => UsesLinkedAccount = true;
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -64,6 +84,10 @@ public static class ScreenFixture
         public AssetBundleManager? Bundles => null;
         public OffscreenRenderers? Renderers => null;
         public OffscreenRenderers? Offscreen => offscreen;
+
+        // ui/hub/settings and ui/hub/overlay
+        public float SoundVolume { get; set; } = 1;
+        public float MusicVolume { get; set; } = 1;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
