@@ -643,16 +643,7 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubNotificationItem -> App.Game
         Ui.Hub.HubNotificationItem -> App.TextsManager
         Ui.Hub.HubOverlayAllianceControl -> App.ClientEventsHelper
-        Ui.Hub.HubOverlayAllianceControl -> App.Game
-        Ui.Hub.HubOverlayAllianceControl -> App.TextsManager
-        Ui.Hub.HubOverlayChallengeControl -> App.Game
-        Ui.Hub.HubOverlayChallengeControl -> App.TextsManager
-        Ui.Hub.HubOverlayControl -> App.Game
         Ui.Hub.HubOverlayCurrencyControl -> App.ClientEventsHelper
-        Ui.Hub.HubOverlayCurrencyControl -> App.Game
-        Ui.Hub.HubOverlayEliteControl -> App.Game
-        Ui.Hub.HubOverlayLivesControl -> App.Game
-        Ui.Hub.HubOverlayNameControl -> App.Game
         Ui.Hub.HubPopups -> App.Game
         Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
         Ui.Hub.HubPveAlertControl -> App.Game
