@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
@@ -111,7 +112,8 @@ public partial class LanguageControl : Control
         p.Fill(SpritePainter.Subtract(banner, SpritePainter.RoundBox(0, 0, W - 0.05f, H - 0.05f, 0.09f)), new Color(0, 0, 0, 0.35f));
     });
 
-    private static readonly Dictionary<string, Font> _scriptFonts = new(StringComparer.Ordinal);
+    // Kept for the whole process, as the other fonts: each loaded once and never changed, safe to read side by side.
+    private static readonly ConcurrentDictionary<string, Font> _scriptFonts = new(StringComparer.Ordinal);
 
     /// <summary>The font of a language whose script the main font lacks (Chinese, Japanese, Korean), so that its
     /// text draws under any current language; none for the others.</summary>
@@ -126,9 +128,7 @@ public partial class LanguageControl : Control
         };
         if (code == null || path == null)
             return null;
-        if (!_scriptFonts.TryGetValue(code, out var font))
-            _scriptFonts[code] = font = new Font(SystemFonts.LoadFile(path));
-        return font;
+        return _scriptFonts.GetOrAdd(code, static (_, file) => new Font(SystemFonts.LoadFile(file)), path);
     }
 
     /// <summary>The main font, for a line that drew another language's message before.</summary>
