@@ -627,16 +627,7 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubNotificationItem -> App.Game
         Ui.Hub.HubNotificationItem -> App.TextsManager
         Ui.Hub.HubOverlayAllianceControl -> App.ClientEventsHelper
-        Ui.Hub.HubOverlayAllianceControl -> App.Game
-        Ui.Hub.HubOverlayAllianceControl -> App.TextsManager
-        Ui.Hub.HubOverlayChallengeControl -> App.Game
-        Ui.Hub.HubOverlayChallengeControl -> App.TextsManager
-        Ui.Hub.HubOverlayControl -> App.Game
         Ui.Hub.HubOverlayCurrencyControl -> App.ClientEventsHelper
-        Ui.Hub.HubOverlayCurrencyControl -> App.Game
-        Ui.Hub.HubOverlayEliteControl -> App.Game
-        Ui.Hub.HubOverlayLivesControl -> App.Game
-        Ui.Hub.HubOverlayNameControl -> App.Game
         Ui.Hub.HubPopups -> App.Game
         Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
         Ui.Hub.HubPveAlertControl -> App.Game
@@ -663,13 +654,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubUpgradeSlotControl -> App.Game
         Ui.Hub.HubUpgradeSlotControl -> App.TextsManager
         Ui.Hub.HubUpgradeSlotsControl -> App.Game
-        Ui.Hub.LanguageControl -> App.Game
-        Ui.Hub.LanguageControl -> App.TextsManager
-        Ui.Hub.LanguagePopupControl -> App.Game
-        Ui.Hub.LanguagePopupControl -> App.TextsManager
-        Ui.Hub.LinkAccountControl -> App.AuthenticationManager
-        Ui.Hub.LinkAccountControl -> App.Game
-        Ui.Hub.LinkAccountControl -> App.TextsManager
         Ui.Hub.LoadingScreenControl -> App.Game
         Ui.Hub.LoadingScreenControl -> App.TextsManager
         Ui.Hub.LoginControl -> App.Game
@@ -688,21 +672,15 @@ public partial class DependencyDirectionTests
         Ui.Hub.NewsPanelControl -> App.TextsManager
         Ui.Hub.NewsTemplates -> App.Game
         Ui.Hub.NewsTemplates -> App.TextsManager
-        Ui.Hub.PrivacyPolicyControl -> App.Game
-        Ui.Hub.PrivacyPolicyControl -> App.TextsManager
         Ui.Hub.PvpSettings -> App.Game
         Ui.Hub.ResumeState -> App.Game
         Ui.Hub.ResumeState -> App.GameState
         Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper
         Ui.Hub.RevengeRequestPopupControl -> App.ClientEventsHelper
         Ui.Hub.SettingsControl -> App.ClientEventsHelper
-        Ui.Hub.SettingsControl -> App.Game
         Ui.Hub.SettingsControl -> App.HapticManager
         Ui.Hub.SettingsControl -> App.QualityManager
-        Ui.Hub.SettingsControl -> App.TextsManager
         Ui.Hub.SkipAndLinkAccountControl -> App.ClientEventsHelper
-        Ui.Hub.SkipAndLinkAccountControl -> App.Game
-        Ui.Hub.SkipAndLinkAccountControl -> App.TextsManager
         Ui.Hub.SlotProgressControl -> App.Game
         Ui.Hub.SlotProgressControl -> App.TextsManager
         Ui.Hub.TibbleDiscoveredPopupControl -> App.Game

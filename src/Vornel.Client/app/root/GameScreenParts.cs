@@ -108,4 +108,49 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         get => Game.RevengeInitiated;
         set => Game.RevengeInitiated = value;
     }
+
+    // ui/hub/settings and ui/hub/overlay
+    public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
+    public IReadOnlyList<string> Languages => Game.SupportedLanguages;
+    public void ChangeLanguage(string code) => Game.ChangeLanguage(code);
+
+    public float SoundVolume
+    {
+        get => Game.SoundVolume;
+        set => Game.SoundVolume = value;
+    }
+
+    public float MusicVolume
+    {
+        get => Game.MusicVolume;
+        set => Game.MusicVolume = value;
+    }
+
+    public bool DevMode
+    {
+        get => Game.IsDevMode;
+        set => Game.SetDevModeEnabled(value);
+    }
+
+    public string Version => Game.Version;
+    public bool CanLinkAccount => Game.CanLinkAccount;
+    public bool ArSupported => Game.IsARSupported();
+
+    public bool NotificationsEnabled
+    {
+        get => Game.AreNotificationsEnabled;
+        set => Game.AreNotificationsEnabled = value;
+    }
+
+    public bool ApOverflowEnabled
+    {
+        get => Game.IsAPOverflowEnabled;
+        set => Game.IsAPOverflowEnabled = value;
+    }
+
+    public void UseLinkedAccount()
+    {
+        if (Game.AuthMgr is { } auth)
+            auth.IsUsingDeviceId = false;
+    }
 }

@@ -38,6 +38,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Whether the player is in an alliance.</summary>
         bool InAlliance { get; }
+
+        // ui/hub/settings and ui/hub/overlay
+        /// <summary>A tutorial is running.</summary>
+        bool TutorialRunning { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -58,6 +62,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/competitive
         /// <summary>The font for names the main fonts cannot draw, once loaded.</summary>
         Font? AsianFont { get; }
+        // ui/hub/settings and ui/hub/overlay
+        /// <summary>The interface languages, in the order they are listed.</summary>
+        IReadOnlyList<string> Languages { get; }
+        /// <summary>Stores the interface language used from the next start.</summary>
+        void ChangeLanguage(string code);
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -117,6 +126,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/results and ui/campaign
         /// <summary>The screen's aspect ratio and black bars, once the scene has made it.</summary>
         CameraAspectRatioManager? AspectRatio { get; }
+        // ui/hub/settings and ui/hub/overlay
+        /// <summary>0 to 1, stored.</summary>
+        float SoundVolume { get; set; }
+        /// <summary>0 to 1, stored.</summary>
+        float MusicVolume { get; set; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -151,6 +165,17 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/competitive
         /// <summary>A revenge asked for or accepted and not yet played, refused or fallen through.</summary>
         bool RevengeInitiated { get; set; }
+        // ui/hub/settings and ui/hub/overlay
+        bool DevMode { get; set; }
+        /// <summary>The build's number (and branch) as the settings show it.</summary>
+        string Version { get; }
+        bool CanLinkAccount { get; }
+        bool ArSupported { get; }
+        /// <summary>The player's stored choices of local notifications and action-point overflow.</summary>
+        bool NotificationsEnabled { get; set; }
+        bool ApOverflowEnabled { get; set; }
+        /// <summary>The account is linked: the next sign-in no longer takes this device's own account first.</summary>
+        void UseLinkedAccount();
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -258,5 +283,25 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public SimulationManager? Match => null;
         public MissionManager? Missions => null;
         public bool RevengeInitiated { get; set; }
+        // ui/hub/settings and ui/hub/overlay
+        public bool TutorialRunning => false;
+        public IReadOnlyList<string> Languages => [];
+
+        public void ChangeLanguage(string code)
+        {
+        }
+
+        public float SoundVolume { get => 1; set { } }
+        public float MusicVolume { get => 1; set { } }
+        public bool DevMode { get => false; set { } }
+        public string Version => "";
+        public bool CanLinkAccount => false;
+        public bool ArSupported => false;
+        public bool NotificationsEnabled { get => true; set { } }
+        public bool ApOverflowEnabled { get => false; set { } }
+
+        public void UseLinkedAccount()
+        {
+        }
     }
 }

@@ -25,6 +25,9 @@ public static class ScreenFixture
         public bool TutorialsDone { get; set; } = true;
         public PurchaseData? MonthlyPack { get; set; }
         public bool InAlliance { get; set; }
+
+        // ui/hub/settings and ui/hub/overlay
+        public bool TutorialRunning { get; set; }
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -38,6 +41,10 @@ public static class ScreenFixture
         public bool HasText(string key) => texts.HasText(key);
         // ui/hub/competitive
         public Vornel.Engine.Font? AsianFont { get; set; }
+        // ui/hub/settings and ui/hub/overlay
+        public IReadOnlyList<string> Languages { get; set; } = Game.SupportedLanguages;
+        public string? ChangedTo { get; private set; }
+        public void ChangeLanguage(string code) => ChangedTo = code;
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -66,6 +73,15 @@ public static class ScreenFixture
         public MissionManager? Missions { get; set; }
         // ui/hub/competitive
         public bool RevengeInitiated { get; set; }
+        // ui/hub/settings and ui/hub/overlay
+        public bool DevMode { get; set; }
+        public string Version { get; set; } = "";
+        public bool CanLinkAccount { get; set; } = true;
+        public bool ArSupported { get; set; }
+        public bool NotificationsEnabled { get; set; } = true;
+        public bool ApOverflowEnabled { get; set; }
+        public bool UsesLinkedAccount { get; private set; }
+        public void UseLinkedAccount() => UsesLinkedAccount = true;
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -81,6 +97,9 @@ public static class ScreenFixture
 
         // ui/results and ui/campaign
         public CameraAspectRatioManager? AspectRatio => null;
+        // ui/hub/settings and ui/hub/overlay
+        public float SoundVolume { get; set; } = 1;
+        public float MusicVolume { get; set; } = 1;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Protocol;
 
 namespace Vornel.Tests.Hub;
 
@@ -148,6 +149,23 @@ public class OverlayTests
             }
         }
         Assert.Equal(shown, Visible(overlay));
+        Control.Destroy(overlay);
+    }
+
+    [Fact]
+    public void The_bar_shows_the_player_of_its_context_and_sends_through_its_sender_not_the_games()
+    {
+        using var w = new HubWorld();
+        var player = new User { id = "acc-2", name = "Cy#9" };
+        player.gold.Value = 1234;
+        var sent = new ScreenFixture.Recorded();
+        var context = ScreenFixture.Of(w, player, sent, new ScreenFixture.Session { DevMode = true });
+        var overlay = Control.Clone(Control.TemplateOf<HubOverlayControl>(Templates.Find(HubOverlayControl.TemplatePath)!), context);
+        Assert.Equal("1,234", overlay.gold!.goldText!.text);
+        Assert.Equal("Cy", overlay.playername!.nameText!.text);
+        overlay.gold.OnClick();
+        Assert.Equal([new CheatCommand("give(gems,100)"), new CheatCommand("give(gold,1000)")], sent.Requests);
+        Assert.Empty(w.Sent("CheatCommand"));
         Control.Destroy(overlay);
     }
 

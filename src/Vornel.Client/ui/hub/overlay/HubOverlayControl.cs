@@ -127,10 +127,10 @@ public partial class HubOverlayControl : Control
     /// <summary>Opens the settings, but not while a tutorial other than the account-link one runs.</summary>
     public void OnSettings()
     {
-        if (Game.TutoMgr?.CurrentTutorial != null && Game.NewUserStep != TutorialStep.AccountLink)
+        if (context.Player is { TutorialRunning: true, NewUserStep: not TutorialStep.AccountLink })
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<SettingsControl>(WindowsManager.MenuLayer.Popup);
+        context.Open<SettingsControl>(WindowsManager.MenuLayer.Popup);
     }
 }
 
@@ -156,7 +156,7 @@ public class HubOverlayAllianceControl : Control
     {
         base.Initialize();
         bindings.Click(button, OnClick);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
         {
             _alliance = alliance;
             bindings.Add(() => alliance.onAddFeedItem += OnNewFeedItem, () => alliance.onAddFeedItem -= OnNewFeedItem);
@@ -190,7 +190,7 @@ public class HubOverlayAllianceControl : Control
     public void OnNewFeedItem(AllianceFeedItem feed)
     {
         var alliance = _alliance;
-        var user = Game.User;
+        var user = context.Player.User;
         if (alliance == null || user == null || feed.id == null || _feedItems.ContainsKey(feed.id))
             return;
         if (Utils.NowEpochMs - user.LastAllianceJoin < JOIN_QUIET_MS)
@@ -214,7 +214,7 @@ public class HubOverlayAllianceControl : Control
     }
 
     // Names and the alliance's name go into the rich text escaped.
-    private static string? Text(AllianceFeedItem feed, Alliance alliance, AllianceMember? author)
+    private string? Text(AllianceFeedItem feed, Alliance alliance, AllianceMember? author)
     {
         switch (feed.type)
         {
@@ -222,10 +222,10 @@ public class HubOverlayAllianceControl : Control
                 var requester = feed.extraData.GetValueOrDefault("name") as string;
                 return Format("alliance_notification_request", HubText.Escape(ShortName(requester)), HubText.Escape(alliance.name));
             case "cardReq":
-                var card = feed.extraData.GetValueOrDefault("card") is string uid ? Game.Data?.FindCardByUid(uid) : null;
+                var card = feed.extraData.GetValueOrDefault("card") is string uid ? context.Player.Data?.FindCardByUid(uid) : null;
                 if (author == null || card == null)
                     return null;
-                var color = Game.ColorsMgr?.GetRarityColor(card.rarity) ?? Color.White;
+                var color = context.Effects.Colors?.GetRarityColor(card.rarity) ?? Color.White;
                 var tag = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=#{0:X2}{1:X2}{2:X2}>",
                     (int)(color.R * 255), (int)(color.G * 255), (int)(color.B * 255));
                 return Format("alliance_notification_card_request", HubText.Escape(author.name), feed.max, tag, HubText.Escape(card.name));
@@ -246,9 +246,9 @@ public class HubOverlayAllianceControl : Control
         return hash < 0 ? name : name[..hash];
     }
 
-    private static string Format(string key, params object?[] args)
+    private string Format(string key, params object?[] args)
     {
-        var format = Game.Texts?.GetText(key) ?? key;
+        var format = context.Texts.Text(key);
         try
         {
             return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
@@ -260,7 +260,7 @@ public class HubOverlayAllianceControl : Control
     }
 
     public void OnClick() =>
-        Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.CreateOrDetails);
+        Utils.Fire(context.Session.Events?.onGotoAlliance, AllianceMainControl.AllianceTab.CreateOrDetails);
 }
 
 /// <summary>The toast that shows the progress of the current challenge after a challenge match.</summary>
@@ -277,18 +277,19 @@ public class HubOverlayChallengeControl : Control
     protected override void Initialize()
     {
         base.Initialize();
+        var texts = context.Texts;
         if (title != null)
-            title.text = Game.Texts?.GetText("challenge", "Challenge") ?? "Challenge";
+            title.text = texts.Text("challenge", "Challenge");
         if (winsTitle != null)
-            winsTitle.text = Game.Texts?.GetText("rankings_wins_title", "Wins") ?? "Wins";
+            winsTitle.text = texts.Text("rankings_wins_title", "Wins");
         if (lossesTitle != null)
-            lossesTitle.text = Game.Texts?.GetText("losses", "Losses") ?? "Losses";
+            lossesTitle.text = texts.Text("losses", "Losses");
         if (Challenge.failedChallenge && Challenge.previousChallenge is { } before)
         {
             SetCounts(before.wins.Value, before.reqWins, before.losses.Value + 1, before.maxLoss);
             Challenge.previousChallenge = null;
         }
-        else if (Game.User?.challenge is { } current)
+        else if (context.Player.User?.challenge is { } current)
         {
             SetCounts(current.wins.Value, current.reqWins, current.losses.Value, current.maxLoss);
         }

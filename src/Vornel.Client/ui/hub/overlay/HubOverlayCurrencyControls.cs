@@ -37,8 +37,8 @@ public abstract class HubOverlayCurrencyControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        button?.onClick.AddListener(OnClick);
-        if (_user == null && Game.User is { } user)
+        bindings.Click(button, OnClick);
+        if (_user == null && context.Player.User is { } user)
         {
             _user = user;
             bindings.Observe(ProfileValue(user), ChangeValue);
@@ -64,7 +64,6 @@ public abstract class HubOverlayCurrencyControl : Control
     {
         base.Shutdown();
         _user = null;
-        button?.onClick.RemoveListener(OnClick);
     }
 
     protected override void OnDestroy()
@@ -138,21 +137,21 @@ public abstract class HubOverlayCurrencyControl : Control
     /// <summary>Opens the store's currency section; in developer mode grants 100 gems and 1,000 gold instead.</summary>
     public void OnClick()
     {
-        if (Game.TutoMgr?.CurrentTutorial != null)
+        if (context.Player.TutorialRunning)
             return;
-        if (Game.IsDevMode)
+        if (context.Session.DevMode)
         {
-            Game.Send(new CheatCommand("give(gems,100)"));
-            Game.Send(new CheatCommand("give(gold,1000)"));
+            context.Requests.Send(new CheatCommand("give(gems,100)"));
+            context.Requests.Send(new CheatCommand("give(gold,1000)"));
             return;
         }
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Utils.Fire(Game.ClientEventsHelper?.onGotoStore, HubStoreControl.Section.Currencies);
+        Utils.Fire(context.Session.Events?.onGotoStore, HubStoreControl.Section.Currencies);
     }
 
     private long ProfileValueNow()
     {
-        var user = _user ?? Game.User;
+        var user = _user ?? context.Player.User;
         return user == null ? 0 : ProfileValue(user).Value;
     }
 }

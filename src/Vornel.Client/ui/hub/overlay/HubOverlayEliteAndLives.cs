@@ -44,13 +44,13 @@ public class HubOverlayEliteControl : ObjectControl
         Begin();
         if (tokensCount != null)
             tokensCount.text = Utils.FormatNumber(value, ',');
-        timerPanel?.SetActive(Game.User?.HasSeasonResetValue == true);
+        timerPanel?.SetActive(context.Player.User?.HasSeasonResetValue == true);
     }
 
     private void Begin()
     {
-        button?.onClick.AddListener(OnClick);
-        if (Game.User is { } user && _user == null)
+        bindings.Click(button, OnClick);
+        if (context.Player.User is { } user && _user == null)
         {
             _user = user;
             bindings.Observe(user.legendTokens, OnUpdateUI);
@@ -66,7 +66,7 @@ public class HubOverlayEliteControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        var user = Game.User;
+        var user = context.Player.User;
         if (tokensCount != null)
             tokensCount.text = Utils.FormatNumber(user?.legendTokens.Value ?? 0, ',');
         timerPanel?.SetActive(user?.HasSeasonResetValue == true);
@@ -77,14 +77,14 @@ public class HubOverlayEliteControl : ObjectControl
     {
         if (content == null)
             return;
-        if (Game.IsChinaZorv)
+        if (context.Session.Regional)
         {
             content.SetActive(true);
             return;
         }
-        var threshold = Game.Data?.constants?.league_elite_threshold;
+        var threshold = context.Player.Data?.constants?.league_elite_threshold;
         var elite = false;
-        if (threshold is { } t && Game.User is { } user)
+        if (threshold is { } t && context.Player.User is { } user)
             foreach (var faction in user.factions)
                 elite |= faction.highestScore.Value >= t;
         content.SetActive(elite);
@@ -95,12 +95,11 @@ public class HubOverlayEliteControl : ObjectControl
         if (content is not { ActiveInHierarchy: true })
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<SeasonRewardsControl>(WindowsManager.MenuLayer.Popup);
+        context.Open<SeasonRewardsControl>(WindowsManager.MenuLayer.Popup);
     }
 
     protected override void Shutdown()
     {
-        button?.onClick.RemoveListener(OnClick);
         _user = null;
         _tokenMachine?.Stop();
         _tokenMachine = null;
@@ -115,7 +114,7 @@ public class HubOverlayEliteControl : ObjectControl
             var c = Context;
             if (c.seasonTimer != null)
             {
-                var user = Game.User;
+                var user = c.context.Player.User;
                 var seconds = user is { HasSeasonResetValue: true } && user.SeasonExpireIn is { } left ? (long)Math.Truncate(left.TotalSeconds) : NO_SEASON_END;
                 if (c._seasonShown.Changed(seconds))
                 {
@@ -166,29 +165,26 @@ public class HubOverlayLivesControl : Control
     /// <summary>The lives the counter shows.</summary>
     public int shownLives => _shown;
 
-    public static int MaxLives
+    public static int MaxLives(ScreenContext.IPlayer player)
     {
-        get
-        {
-            var constants = Game.Data?.constants;
-            if (constants == null)
-                return 0;
-            return Game.User?.vip.Value == true
-                ? constants.mission_max_lives * constants.vip_mission_lives_mult
-                : constants.mission_max_lives;
-        }
+        var constants = player.Data?.constants;
+        if (constants == null)
+            return 0;
+        return player.User?.vip.Value == true
+            ? constants.mission_max_lives * constants.vip_mission_lives_mult
+            : constants.mission_max_lives;
     }
 
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is { } user && _user == null)
+        if (context.Player.User is { } user && _user == null)
         {
             _user = user;
             bindings.Observe(user.missionLives, UpdateUI);
             bindings.Observe(user.vip, OnVipChanged);
         }
-        addLivesButton?.onClick.AddListener(OnAddLives);
+        bindings.Click(addLivesButton, OnAddLives);
         _machine?.Stop();
         var machine = new ContextScheduledMachine<HubOverlayLivesControl>(this);
         _machine = machine;
@@ -207,7 +203,7 @@ public class HubOverlayLivesControl : Control
 
     public void UpdateUI()
     {
-        var user = Game.User;
+        var user = context.Player.User;
         if (lifeIcon != null)
             UI.GetSpriteAsync(user?.vip.Value == true ? "icon_missions_energy_bar_vip" : "icon_missions_energy_bar",
                 UI.SpriteCategory.Icon, lifeIcon);
@@ -222,7 +218,7 @@ public class HubOverlayLivesControl : Control
             livesCount.text = LivesText(_shown);
     }
 
-    private static string LivesText(int n) => Utils.FormatNumber(n, ',') + "/" + Utils.FormatNumber(MaxLives, ',');
+    private string LivesText(int n) => Utils.FormatNumber(n, ',') + "/" + Utils.FormatNumber(MaxLives(context.Player), ',');
 
     private void Layout(int n)
     {
@@ -241,12 +237,11 @@ public class HubOverlayLivesControl : Control
     }
 
     public void OnAddLives() =>
-        Game.UI?.Open<MissionsAddLivesPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true);
+        context.Open<MissionsAddLivesPopupControl>(WindowsManager.MenuLayer.Popup, usePool: true);
 
     protected override void Shutdown()
     {
         _user = null;
-        addLivesButton?.onClick.RemoveListener(OnAddLives);
         _machine?.Stop();
         _machine = null;
         _isMatchEnd = false;
@@ -259,8 +254,9 @@ public class HubOverlayLivesControl : Control
         public override Result Update()
         {
             var c = Context;
-            var user = Game.User;
-            var below = user != null && user.missionLives.Value < MaxLives;
+            var player = c.context.Player;
+            var user = player.User;
+            var below = user != null && user.missionLives.Value < MaxLives(player);
             if (c.livesTimer != null)
             {
                 var left = user == null ? TimeSpan.Zero : user.missionLivesNext - ServerObject.LocalNow;

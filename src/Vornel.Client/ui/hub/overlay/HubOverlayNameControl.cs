@@ -52,13 +52,13 @@ public class HubOverlayNameControl : Control
         if (bindings.Count == 0)
         {
             bindings.Click(button, OnClick);
-            if (Game.User is { } user)
+            if (context.Player.User is { } user)
             {
                 bindings.Observe(user.vip, OnVIPChange);
                 bindings.Add(() => user.xpUpdated += RefreshLevelAndExperience, () => user.xpUpdated -= RefreshLevelAndExperience);
             }
             bindings.Add(() => RewardFlights.OnReceivedXp += OnReceiveXp, () => RewardFlights.OnReceivedXp -= OnReceiveXp);
-            if (Game.Alliance is { } alliance)
+            if (context.Player.Alliance is { } alliance)
                 bindings.Observe(alliance.id, OnAllianceIdChange);
         }
         OnVIPChange(false, false);
@@ -70,7 +70,7 @@ public class HubOverlayNameControl : Control
 
     public void OnVIPChange(bool oldValue, bool newValue)
     {
-        var user = Game.User;
+        var user = context.Player.User;
         var vip = user?.vip.Value == true;
         if (expBgImg != null)
             UI.GetSpriteAsync(vip ? "image_global_bar_level_vip" : "image_global_bar_level", UI.SpriteCategory.Image, expBgImg);
@@ -93,7 +93,7 @@ public class HubOverlayNameControl : Control
             nameText.text = "";
         if (asianNameText != null)
         {
-            if (Game.AsianFont is { } font)
+            if (context.Texts.AsianFont is { } font)
                 asianNameText.Font = font;
             asianNameText.Text = name;
             asianNameText.Color = color;
@@ -102,7 +102,7 @@ public class HubOverlayNameControl : Control
 
     public void OnAllianceIdChange(string oldId, string newId)
     {
-        var alliance = Game.Alliance;
+        var alliance = context.Player.Alliance;
         if (allianceNameText == null || asianAllianceNameText == null)
             return;
         if (alliance == null || alliance.IsNull)
@@ -117,7 +117,7 @@ public class HubOverlayNameControl : Control
     /// <summary>Jumps to the profile's level and XP; ends any XP animation.</summary>
     public void RefreshLevelAndExperience()
     {
-        var user = Game.User;
+        var user = context.Player.User;
         _visualLevel = Math.Max(user?.level.Value ?? 1, 1);
         _targetVisualExperience = user?.xp.Value ?? 0;
         _currentVisualExperience = _targetVisualExperience;
@@ -168,18 +168,18 @@ public class HubOverlayNameControl : Control
             _targetVisualExperience -= span;
             _visualLevel++;
         }
-        WriteLevel(Game.User?.level.Value ?? _visualLevel);
+        WriteLevel(context.Player.User?.level.Value ?? _visualLevel);
         UpdateFill();
     }
 
     public void OnClick()
     {
-        if (!ClickEnabled || Game.UI?.currentLayer is not (null or WindowsManager.MenuLayer.None))
+        if (!ClickEnabled || context.Screens.CurrentLayer is not WindowsManager.MenuLayer.None)
             return;
-        var user = Game.User;
+        var user = context.Player.User;
         if (user == null)
             return;
-        var status = Game.Alliance?.GetMemberById(user.id)?.status;
+        var status = context.Player.Alliance?.GetMemberById(user.id)?.status;
         PlayerProfileControl.CreateProfile(user.id, user.name, true, status);
     }
 
@@ -193,7 +193,7 @@ public class HubOverlayNameControl : Control
     {
         if (expFillImg == null)
             return;
-        var user = Game.User;
+        var user = context.Player.User;
         if (user != null && user.level.Value == Rows)
         {
             expFillImg.FillAmount = 1;
@@ -203,12 +203,12 @@ public class HubOverlayNameControl : Control
         expFillImg.FillAmount = span > 0 ? Math.Clamp(_currentVisualExperience / span, 0f, 1f) : 0f;
     }
 
-    private static int Rows => Game.Data?.playerLevels?.Count ?? 0;
+    private int Rows => context.Player.Data?.playerLevels?.Count ?? 0;
 
     /// <summary>The XP that takes a player from the level to the next: the next level's "xp".</summary>
-    private static long LevelSpan(long level)
+    private long LevelSpan(long level)
     {
-        var levels = Game.Data?.playerLevels;
+        var levels = context.Player.Data?.playerLevels;
         return levels != null && level >= 1 && level < levels.Count ? levels[(int)level].xp : 0;
     }
 }

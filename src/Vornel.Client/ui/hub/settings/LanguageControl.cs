@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
@@ -111,7 +112,8 @@ public partial class LanguageControl : Control
         p.Fill(SpritePainter.Subtract(banner, SpritePainter.RoundBox(0, 0, W - 0.05f, H - 0.05f, 0.09f)), new Color(0, 0, 0, 0.35f));
     });
 
-    private static readonly Dictionary<string, Font> _scriptFonts = new(StringComparer.Ordinal);
+    // Kept for the whole process, as the other fonts: each loaded once and never changed, safe to read side by side.
+    private static readonly ConcurrentDictionary<string, Font> _scriptFonts = new(StringComparer.Ordinal);
 
     /// <summary>The font of a language whose script the main font lacks (Chinese, Japanese, Korean), so that its
     /// text draws under any current language; none for the others.</summary>
@@ -126,9 +128,7 @@ public partial class LanguageControl : Control
         };
         if (code == null || path == null)
             return null;
-        if (!_scriptFonts.TryGetValue(code, out var font))
-            _scriptFonts[code] = font = new Font(SystemFonts.LoadFile(path));
-        return font;
+        return _scriptFonts.GetOrAdd(code, static (_, file) => new Font(SystemFonts.LoadFile(file)), path);
     }
 
     /// <summary>The main font, for a line that drew another language's message before.</summary>
@@ -140,10 +140,10 @@ public partial class LanguageControl : Control
     {
         base.Initialize();
         if (languageTitle != null)
-            languageTitle.text = Game.Texts?.GetText("language_select") ?? "Select Language";
-        var current = Game.Locale;
+            languageTitle.text = context.Texts.Text("language_select");
+        var current = context.Texts.Locale;
         if (buttonsContent != null)
-            foreach (var code in Game.SupportedLanguages)
+            foreach (var code in context.Texts.Languages)
             {
                 var entry = LanguageButton.Build(buttonsContent);
                 if (entry.languageImg != null)
@@ -159,7 +159,7 @@ public partial class LanguageControl : Control
                 {
                     entry.button.interactable = code != current;
                     var chosen = code;
-                    entry.button.onClick.AddListener(() => OnSwitchLanguage(chosen));
+                    bindings.Click(entry.button, () => OnSwitchLanguage(chosen));
                 }
                 Place(entry, _buttons.Count);
                 _buttons.Add(entry);
@@ -179,25 +179,23 @@ public partial class LanguageControl : Control
 
     public void OnSwitchLanguage(string code)
     {
-        if (string.IsNullOrEmpty(code) || code == Game.Locale)
+        if (string.IsNullOrEmpty(code) || code == context.Texts.Locale)
             return;
-        if (Game.UI is not { } ui || ui.Template<LanguagePopupControl>() is not { } template)
+        var screens = context.Screens;
+        if (screens.Template<LanguagePopupControl>() is not { } template)
             return;
-        var popup = Clone(template, usePool: true);
+        var popup = Clone(template, context, usePool: true);
         popup.data = code;
         // One window in sight: the list (and its X) waits under the question, hidden, until it is answered.
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     protected override void Shutdown()
     {
         foreach (var entry in _buttons)
-        {
-            entry.button?.onClick.RemoveAllListeners();
             Destroy(entry);
-        }
         _buttons.Clear();
         base.Shutdown();
     }
@@ -224,7 +222,7 @@ public partial class LanguagePopupControl : ObjectControl
         bindings.Click(backgroundButton, OnCancel);
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     protected override void OnUpdateUI()
     {
@@ -250,11 +248,11 @@ public partial class LanguagePopupControl : ObjectControl
     {
         if (newLg is not { } code)
             return;
-        Game.ChangeLanguage(code);
+        context.Texts.ChangeLanguage(code);
         Utils.Quit();
     }
 
-    public void OnCancel() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnCancel() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     public static string GetNewLanguageRestartMessage(string? code) => code switch
     {

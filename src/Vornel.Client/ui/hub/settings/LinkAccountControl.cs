@@ -43,25 +43,16 @@ public partial class LinkAccountControl : ObjectControl
     public ButtonController? confirmLinkButton;
     public LayeredTextControl? confirmLinkButtonText;
 
-    private readonly ServerEvent.Callback _onGetLinkCode;
-    private readonly ServerEvent.Callback _onLinkAccount;
-    private readonly ServerEvent.Callback _onConfirmLink;
     private readonly Action<string> _onSelectInput;
-    // The listeners of requests still unanswered; a late answer must not reach a closed popup.
-    private bool _waitingCode, _waitingLink, _waitingConfirm;
+    // The listeners of requests still unanswered, one request's in each; a late answer must not reach a closed popup.
+    private readonly Bindings _waitingCode = new(), _waitingLink = new(), _waitingConfirm = new();
 
-    public LinkAccountControl()
-    {
-        _onGetLinkCode = OnGetLinkCodeEvent;
-        _onLinkAccount = OnLinkAccountEvent;
-        _onConfirmLink = OnConfirmLinkAccountEvent;
-        _onSelectInput = OnSelectInput;
-    }
+    public LinkAccountControl() => _onSelectInput = OnSelectInput;
 
     [ProcessReset]
     internal static void ResetProcess() => enterCodeMode = false;
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     private static void SetText(LayeredTextControl? label, string text)
     {
@@ -103,34 +94,30 @@ public partial class LinkAccountControl : ObjectControl
 
     protected override void Shutdown()
     {
-        Listen("GetLinkCodeEvent", _onGetLinkCode, ref _waitingCode, false);
-        Listen("LinkAccountEvent", _onLinkAccount, ref _waitingLink, false);
-        Listen("ConfirmLinkAccountEvent", _onConfirmLink, ref _waitingConfirm, false);
+        _waitingCode.Clear();
+        _waitingLink.Clear();
+        _waitingConfirm.Clear();
         base.Shutdown();
     }
 
-    private static void Listen(string name, ServerEvent.Callback callback, ref bool waiting, bool on)
+    // Listens for the request's answer unless it already waits for one.
+    private static void WaitFor<TEvent>(Bindings waiting, Action<TEvent> answered) where TEvent : ServerEvent
     {
-        if (waiting == on)
-            return;
-        waiting = on;
-        if (on)
-            ServerEvent.AddListener(name, callback);
-        else
-            ServerEvent.RemoveListener(name, callback);
+        if (waiting.Count == 0)
+            waiting.Listen(answered);
     }
 
     protected override void OnUpdateUI()
     {
     }
 
-    public void OnExit() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnExit() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     /// <summary>The server's text for an error key, else the error itself, as text and never as markup.</summary>
-    private static string ErrorText(string? error)
+    private string ErrorText(string? error)
     {
         var key = string.Format(CultureInfo.InvariantCulture, "error_{0}", error);
-        return HubText.Escape(Game.Texts?.HasText(key) == true ? Game.Texts.GetText(key) : error);
+        return HubText.Escape(context.Texts.HasText(key) ? context.Texts.Text(key) : error);
     }
 
     // ---- this device's code
@@ -140,15 +127,13 @@ public partial class LinkAccountControl : ObjectControl
         mainScreen?.SetActive(false);
         SetText(codeText, "");
         linkCodeScreen?.SetActive(true);
-        Listen("GetLinkCodeEvent", _onGetLinkCode, ref _waitingCode, true);
-        Game.Send(new GetLinkCode());
+        WaitFor<GetLinkCodeEvent>(_waitingCode, OnGetLinkCodeEvent);
+        context.Requests.Send(new GetLinkCode());
     }
 
-    private void OnGetLinkCodeEvent(ServerEvent e)
+    private void OnGetLinkCodeEvent(GetLinkCodeEvent answer)
     {
-        Listen("GetLinkCodeEvent", _onGetLinkCode, ref _waitingCode, false);
-        if (e is not GetLinkCodeEvent answer)
-            return;
+        _waitingCode.Clear();
         if (string.IsNullOrEmpty(answer.error))
         {
             SetText(codeText, HubText.Escape(answer.code));
@@ -178,22 +163,20 @@ public partial class LinkAccountControl : ObjectControl
     /// <summary>Sends the code in upper case (the same in every language); the button waits for the answer.</summary>
     public void OnTryLink()
     {
-        if (_waitingLink)
+        if (_waitingLink.Count > 0)
             return;
-        Listen("LinkAccountEvent", _onLinkAccount, ref _waitingLink, true);
+        WaitFor<LinkAccountEvent>(_waitingLink, OnLinkAccountEvent);
         if (linkButton != null)
             linkButton.interactable = false;
         var code = (codeInputField?.Text ?? "").ToUpperInvariant();
-        Game.Send(new LinkAccount(code));
+        context.Requests.Send(new LinkAccount(code));
     }
 
-    private void OnLinkAccountEvent(ServerEvent e)
+    private void OnLinkAccountEvent(LinkAccountEvent answer)
     {
-        Listen("LinkAccountEvent", _onLinkAccount, ref _waitingLink, false);
+        _waitingLink.Clear();
         if (linkButton != null)
             linkButton.interactable = true;
-        if (e is not LinkAccountEvent answer)
-            return;
         if (string.IsNullOrEmpty(answer.error))
         {
             linkToScreen?.SetActive(false);
@@ -216,20 +199,19 @@ public partial class LinkAccountControl : ObjectControl
 
     public void OnConfirmLink()
     {
-        if (_waitingConfirm)
+        if (_waitingConfirm.Count > 0)
             return;
-        Listen("ConfirmLinkAccountEvent", _onConfirmLink, ref _waitingConfirm, true);
-        Game.Send(new ConfirmLinkAccount());
+        WaitFor<ConfirmLinkAccountEvent>(_waitingConfirm, OnConfirmLinkAccountEvent);
+        context.Requests.Send(new ConfirmLinkAccount());
     }
 
     /// <summary>Linked: the next sign-in no longer takes this device's own account first; the popup closes.</summary>
-    private void OnConfirmLinkAccountEvent(ServerEvent e)
+    private void OnConfirmLinkAccountEvent(ConfirmLinkAccountEvent answer)
     {
-        Listen("ConfirmLinkAccountEvent", _onConfirmLink, ref _waitingConfirm, false);
-        if (e is not ConfirmLinkAccountEvent { error: null or "" })
+        _waitingConfirm.Clear();
+        if (answer is not { error: null or "" })
             return;
-        if (Game.AuthMgr is { } auth)
-            auth.IsUsingDeviceId = false;
+        context.Session.UseLinkedAccount();
         OnExit();
     }
 }

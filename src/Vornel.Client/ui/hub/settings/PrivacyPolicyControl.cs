@@ -26,14 +26,16 @@ public partial class PrivacyPolicyControl : Control
     private const float ACCEPT_X = 130;
     private bool _refuseShown = true;
 
-    /// <summary>Opens the popup on the popup layer over a dimmed background.</summary>
-    public static PrivacyPolicyControl? Show(bool showRefuse)
+    /// <summary>Opens the popup on the popup layer over a dimmed background, made with the context (the root's without one).</summary>
+    public static PrivacyPolicyControl? Show(bool showRefuse, ScreenContext? context = null)
     {
-        if (Game.UI is not { } ui || ui.Template<PrivacyPolicyControl>() is not { } template)
+        context ??= ScreenContext.Root;
+        var screens = context.Screens;
+        if (screens.Template<PrivacyPolicyControl>() is not { } template)
             return null;
-        var popup = Clone(template, usePool: false);
+        var popup = Clone(template, context, usePool: false);
         popup.ShowRefuseButton(showRefuse);
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
+        screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, false);
         return popup;
     }
 
@@ -46,10 +48,11 @@ public partial class PrivacyPolicyControl : Control
         bindings.Click(acceptButton, OnAccept);
         bindings.Click(privacyButton, OnPrivacyPolicy);
         bindings.Click(termsButton, OnTermsOfService);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
-        privacyButton?.SceneObject.SetActive(!string.IsNullOrEmpty(Game.GlobalProperties?.privacyPolicyUrl));
-        termsButton?.SceneObject.SetActive(!string.IsNullOrEmpty(Game.GlobalProperties?.termsOfUseUrl));
+        var links = context.Session.Properties;
+        privacyButton?.SceneObject.SetActive(!string.IsNullOrEmpty(links?.privacyPolicyUrl));
+        termsButton?.SceneObject.SetActive(!string.IsNullOrEmpty(links?.termsOfUseUrl));
         UpdateUI();
     }
 
@@ -74,28 +77,28 @@ public partial class PrivacyPolicyControl : Control
         SetText(termsButton?.buttonLayerdText, "terms_use");
     }
 
-    private static void SetText(LayeredTextControl? text, string key)
+    private void SetText(LayeredTextControl? text, string key)
     {
         if (text != null)
-            text.text = Game.Texts?.GetText(key) ?? key;
+            text.text = context.Texts.Text(key);
     }
 
     public void OnAccept()
     {
-        if (Game.Data?.constants is { } constants && Game.User?.id is { } id)
+        if (context.Player.Data?.constants is { } constants && context.Player.User?.id is { } id)
         {
             StoredSettings.Current.SetInt(AcceptedKey(id), constants.privacy_policy_version);
             StoredSettings.Current.SaveIfChanged();
         }
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup, this);
     }
 
     /// <summary>Ends the game without storing anything: the popup comes back at the next start.</summary>
     public void OnRefuse() => Utils.Quit();
 
-    public void OnPrivacyPolicy() => Open(Game.GlobalProperties?.privacyPolicyUrl);
+    public void OnPrivacyPolicy() => Open(context.Session.Properties?.privacyPolicyUrl);
 
-    public void OnTermsOfService() => Open(Game.GlobalProperties?.termsOfUseUrl);
+    public void OnTermsOfService() => Open(context.Session.Properties?.termsOfUseUrl);
 
     private static void Open(string? url)
     {

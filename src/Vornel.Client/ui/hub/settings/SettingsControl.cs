@@ -88,9 +88,9 @@ public partial class SettingsControl : Control
     // The hidden switch's taps, by button: an access code of this build.
     private static readonly int[] DevSequence = [1, 2, 2, 1, 1, 1, 2];
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
-    private static void SetText(LayeredTextControl? label, string key)
+    private void SetText(LayeredTextControl? label, string key)
     {
         if (label != null)
             label.text = Text(key);
@@ -99,33 +99,35 @@ public partial class SettingsControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        var session = context.Session;
+        if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
-        devMode?.SetActive(Game.IsDevMode);
+        devMode?.SetActive(session.DevMode);
         bindings.Click(closeButton, OnClose);
         SetTexts();
 
-        Row(notifToggle, notifEnabledText, notifCheckmark, Game.AreNotificationsEnabled, OnNotificationToggled);
+        Row(notifToggle, notifEnabledText, notifCheckmark, session.NotificationsEnabled, OnNotificationToggled);
         vibrationRect?.SetActive(true);
         Row(vibrationToggle, vibrationEnabledText, vibrationCheckmark, HapticManager.Enable, OnVibrationEnabled);
         // A desktop window switches to full screen and back.
         fullScreenRect?.SetActive(Screen.CanSwitchFullScreen);
         if (Screen.CanSwitchFullScreen)
             Row(fullScreenToggle, fullScreenEnabledText, fullScreenCheckmark, Screen.FullScreen, OnFullScreenEnabled);
-        Row(apOverflowToggle, apOverflowEnabledText, apOverflowCheckmark, Game.IsAPOverflowEnabled, OnAPOverflowToggled);
+        Row(apOverflowToggle, apOverflowEnabledText, apOverflowCheckmark, session.ApOverflowEnabled, OnAPOverflowToggled);
         bindings.Click(apOverflowInfoButton, OnClickAPOverflowInfo);
         bindings.Click(redeemCodeButton, OnRedeemCode);
 
-        if (qualitySlider != null && Game.QualityMgr is { } quality)
+        if (qualitySlider != null && context.Effects.Quality is { } quality)
             qualitySlider.SetValueSilently(quality.QualityPref);
         Slide(qualitySlider, OnQualityChange);
-        Volume(soundsVolume, muteSoundsToggle, Game.SoundVolume, OnSoundVolumeChanged, OnMuteSound);
-        Volume(musicVolume, muteMusicToggle, Game.MusicVolume, OnMusicVolumeChanged, OnMuteMusic);
+        var effects = context.Effects;
+        Volume(soundsVolume, muteSoundsToggle, effects.SoundVolume, OnSoundVolumeChanged, OnMuteSound);
+        Volume(musicVolume, muteMusicToggle, effects.MusicVolume, OnMusicVolumeChanged, OnMuteMusic);
 
         bindings.Click(languageTweenerButton, OnShowLanguage);
         if (langImg != null)
-            langImg.Sprite = LanguageControl.Flag(Game.Locale);
-        var support = Game.GlobalProperties;
+            langImg.Sprite = LanguageControl.Flag(context.Texts.Locale);
+        var support = session.Properties;
         contactBtn?.SceneObject.SetActive(!string.IsNullOrEmpty(support?.contactUrl));
         faqBtn?.SceneObject.SetActive(!string.IsNullOrEmpty(support?.faqUrl));
         bindings.Click(contactBtn, OnContactUs);
@@ -133,15 +135,15 @@ public partial class SettingsControl : Control
         bindings.Click(enableDevButton1, OnEnableDevButtonClick1);
         bindings.Click(enableDevButton2, OnEnableDevButtonClick2);
         if (deviceID != null)
-            deviceID.text = string.Format(CultureInfo.InvariantCulture, "Device: {0}", HubText.Escape(Game.User?.id));
+            deviceID.text = string.Format(CultureInfo.InvariantCulture, "Device: {0}", HubText.Escape(context.Player.User?.id));
         if (buildVersion != null)
-            buildVersion.text = string.Format(CultureInfo.InvariantCulture, "V {0}.{1}", Game.Version, Game.GlobalProperties?.buildNumber);
+            buildVersion.text = string.Format(CultureInfo.InvariantCulture, "V {0}.{1}", session.Version, support?.buildNumber);
         bindings.Click(linkAccountBtn, OnLinkAccount);
         // No platform sign-in and no recording service here: those rows stay hidden.
         connectRect?.SetActive(false);
-        linkAccountRect?.SetActive(Game.CanLinkAccount);
+        linkAccountRect?.SetActive(session.CanLinkAccount);
         replayKitRect?.SetActive(false);
-        var ar = Game.IsARSupported();
+        var ar = session.ArSupported;
         arRect?.SetActive(ar);
         if (ar)
         {
@@ -151,8 +153,8 @@ public partial class SettingsControl : Control
             if (arIcon != null)
                 arIcon.Color = placed ? Palette.Play : Palette.DimText;
         }
-        SetVolumeTitle(soundsTitle, "sounds", Game.SoundVolume);
-        SetVolumeTitle(musicTitle, "music", Game.MusicVolume);
+        SetVolumeTitle(soundsTitle, "sounds", effects.SoundVolume);
+        SetVolumeTitle(musicTitle, "music", effects.MusicVolume);
         bindings.Click(informationsButton, OnInformations);
         SetText(informationsButton?.buttonLayerdText, "informations");
         redeemCodeRect?.SetActive(true);
@@ -193,7 +195,7 @@ public partial class SettingsControl : Control
         bindings.Add(() => toggle.onToggle += changed, () => toggle.onToggle -= changed);
     }
 
-    private static void ShowState(LayeredTextControl? state, Image? check, bool on)
+    private void ShowState(LayeredTextControl? state, Image? check, bool on)
     {
         if (state != null)
         {
@@ -207,7 +209,7 @@ public partial class SettingsControl : Control
     {
         UI.PlayUISound(static s => s.menuUIClickSettings);
         ShowState(notifEnabledText, notifCheckmark, toggle.isToggled);
-        Game.AreNotificationsEnabled = toggle.isToggled;
+        context.Session.NotificationsEnabled = toggle.isToggled;
     }
 
     public void OnVibrationEnabled(ButtonToggleController toggle)
@@ -228,11 +230,11 @@ public partial class SettingsControl : Control
     {
         UI.PlayUISound(static s => s.menuUIClickSettings);
         ShowState(apOverflowEnabledText, apOverflowCheckmark, toggle.isToggled);
-        Game.IsAPOverflowEnabled = toggle.isToggled;
+        context.Session.ApOverflowEnabled = toggle.isToggled;
     }
 
     public void OnClickAPOverflowInfo() =>
-        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, Game.UI?.Template<InfoBubbleControl>(),
+        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, context.Screens.Template<InfoBubbleControl>(),
             apOverflowInfoButton?.Transform, "ap_overflow", "ap_overflow_description", true);
 
     // ---- volumes and quality
@@ -255,22 +257,24 @@ public partial class SettingsControl : Control
         if (mute != null)
         {
             mute.isToggled = volume == 0;
-            ShowMuteLabel(mute);
+            ShowMuteLabel(mute, context.Texts);
             bindings.Add(() => mute.onToggled += muted, () => mute.onToggled -= muted);
         }
     }
 
     /// <summary>A mute toggle names what a tap does: "mute", or "unmute" while muted.</summary>
-    internal static void ShowMuteLabel(ButtonToggleController? mute)
+    internal static void ShowMuteLabel(ButtonToggleController? mute) => ShowMuteLabel(mute, ScreenContext.Root.Texts);
+
+    internal static void ShowMuteLabel(ButtonToggleController? mute, ScreenContext.ITexts texts)
     {
         if (mute != null)
-            mute.text = Text(mute.isToggled ? "unmute" : "mute");
+            mute.text = texts.Text(mute.isToggled ? "unmute" : "mute");
     }
 
     /// <summary>" (50%)", " (1%)" for any volume above 0 under 1 %, " (off)" at 0.</summary>
     public static string VolumeSuffix(float volume) => PlayOptionsControl.VolumeSuffix(volume);
 
-    private static void SetVolumeTitle(LayeredTextControl? label, string key, float volume)
+    private void SetVolumeTitle(LayeredTextControl? label, string key, float volume)
     {
         if (label != null)
             label.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", Text(key), VolumeSuffix(volume));
@@ -278,22 +282,24 @@ public partial class SettingsControl : Control
 
     public void OnSoundVolumeChanged(float value)
     {
-        Game.SoundVolume = value / 10;
-        SetVolumeTitle(soundsTitle, "sounds", Game.SoundVolume);
+        var effects = context.Effects;
+        effects.SoundVolume = value / 10;
+        SetVolumeTitle(soundsTitle, "sounds", effects.SoundVolume);
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (!_soundMuteManually && muteSoundsToggle != null)
-            muteSoundsToggle.isToggled = Game.SoundVolume == 0;
-        ShowMuteLabel(muteSoundsToggle);
+            muteSoundsToggle.isToggled = effects.SoundVolume == 0;
+        ShowMuteLabel(muteSoundsToggle, context.Texts);
         _soundMuteManually = false;
     }
 
     public void OnMusicVolumeChanged(float value)
     {
-        Game.MusicVolume = value / 10;
-        SetVolumeTitle(musicTitle, "music", Game.MusicVolume);
+        var effects = context.Effects;
+        effects.MusicVolume = value / 10;
+        SetVolumeTitle(musicTitle, "music", effects.MusicVolume);
         if (!_musicMuteManually && muteMusicToggle != null)
-            muteMusicToggle.isToggled = Game.MusicVolume == 0;
-        ShowMuteLabel(muteMusicToggle);
+            muteMusicToggle.isToggled = effects.MusicVolume == 0;
+        ShowMuteLabel(muteMusicToggle, context.Texts);
         _musicMuteManually = false;
     }
 
@@ -302,20 +308,20 @@ public partial class SettingsControl : Control
     public void OnMuteMusic() => Mute(musicVolume, muteMusicToggle, ref _musicMuteManually, musicTitle, "music", "{0}:MusicLevel");
 
     // Unmuting restores full volume, not the level before muting.
-    private static void Mute(Slider? slider, ButtonToggleController? mute, ref bool manually, LayeredTextControl? label, string key, string storedKey)
+    private void Mute(Slider? slider, ButtonToggleController? mute, ref bool manually, LayeredTextControl? label, string key, string storedKey)
     {
         manually = true;
         if (slider != null)
             slider.Value = mute?.isToggled == true ? 0 : 10;
         var level = (slider?.Value ?? 0) / 10;
         SetVolumeTitle(label, key, level);
-        ShowMuteLabel(mute);
-        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, storedKey, Game.User?.id), level);
+        ShowMuteLabel(mute, context.Texts);
+        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, storedKey, context.Player.User?.id), level);
     }
 
     public void OnQualityChange(float value)
     {
-        if (Game.QualityMgr is { } quality)
+        if (context.Effects.Quality is { } quality)
             quality.QualityPref = (int)value;
         SetQualityTitle();
     }
@@ -324,7 +330,7 @@ public partial class SettingsControl : Control
     {
         if (qualityTitle == null)
             return;
-        var level = Game.QualityMgr?.QualityPref ?? (int)(qualitySlider?.Value ?? 0);
+        var level = context.Effects.Quality?.QualityPref ?? (int)(qualitySlider?.Value ?? 0);
         qualityTitle.text = string.Format(CultureInfo.InvariantCulture, "{0} : {1}", Text("quality"),
             Text(string.Format(CultureInfo.InvariantCulture, "quality_level_{0}", level)));
     }
@@ -334,37 +340,38 @@ public partial class SettingsControl : Control
     public void OnClose()
     {
         UI.PlayUISound(static s => s.menuUIClickReturn);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
     // The list takes the settings' place while it shows: one window, one X in sight.
     public void OnShowLanguage() =>
-        Game.UI?.Open<LanguageControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
+        context.Open<LanguageControl>(WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
 
-    public void OnInformations() => PrivacyPolicyControl.Show(false);
+    public void OnInformations() => PrivacyPolicyControl.Show(false, context);
 
-    public void OnRedeemCode() => Game.UI?.Open<RedeemCodeControl>(WindowsManager.MenuLayer.Popup);
+    public void OnRedeemCode() => context.Open<RedeemCodeControl>(WindowsManager.MenuLayer.Popup);
 
     public void OnLinkAccount()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.UI is not { } ui || ui.Template<LinkAccountControl>() is not { } template)
+        var screens = context.Screens;
+        if (screens.Template<LinkAccountControl>() is not { } template)
             return;
         if (linkAccountControl is not { IsDestroyed: false })
-            linkAccountControl = Clone(template, usePool: false);
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, linkAccountControl, true, false);
+            linkAccountControl = Clone(template, context, usePool: false);
+        screens.AddWindow(WindowsManager.MenuLayer.Popup, linkAccountControl, true, false);
     }
 
     public void OnContactUs()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        OpenPage(Game.GlobalProperties?.contactUrl);
+        OpenPage(context.Session.Properties?.contactUrl);
     }
 
     public void OnFAQ()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        OpenPage(Game.GlobalProperties?.faqUrl);
+        OpenPage(context.Session.Properties?.faqUrl);
     }
 
     // The support pages are web pages of the build here; the browser opens only http and https addresses.
@@ -378,8 +385,8 @@ public partial class SettingsControl : Control
     public void OnARToggle()
     {
         UI.PlayUISound(static s => s.menuUIClickSettings);
-        Utils.Fire(Game.ClientEventsHelper?.onArModeChanged, true);
-        if (Game.UI?.windows?.popup is { } popups)
+        Utils.Fire(context.Session.Events?.onArModeChanged, true);
+        if (context.Screens.Windows?.popup is { } popups)
             popups.disableAnim = true;
         OnClose();
     }
@@ -401,7 +408,8 @@ public partial class SettingsControl : Control
         if (_enableDevCombination < DevSequence.Length)
             return;
         _enableDevCombination = 0;
-        Game.SetDevModeEnabled(!Game.IsDevMode);
-        devMode?.SetActive(Game.IsDevMode);
+        var session = context.Session;
+        session.DevMode = !session.DevMode;
+        devMode?.SetActive(session.DevMode);
     }
 }

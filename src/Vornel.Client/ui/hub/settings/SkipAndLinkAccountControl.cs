@@ -21,9 +21,9 @@ public partial class SkipAndLinkAccountControl : Control
         base.Initialize();
         bindings.Tap(linkButton, OnLinkClick);
         if (buttonText != null)
-            buttonText.text = Game.Texts?.GetText("skip_tutorial") ?? "skip_tutorial";
+            buttonText.text = context.Texts.Text("skip_tutorial");
         if (alreadyPlayedLabel != null)
-            alreadyPlayedLabel.Text = Game.Texts?.GetText("already_played") ?? "already_played";
+            alreadyPlayedLabel.Text = context.Texts.Text("already_played");
     }
 
     protected override void Shutdown()
@@ -32,5 +32,5 @@ public partial class SkipAndLinkAccountControl : Control
         base.Shutdown();
     }
 
-    public void OnLinkClick() => Utils.Fire(Game.ClientEventsHelper?.onSkipTutorial);
+    public void OnLinkClick() => Utils.Fire(context.Session.Events?.onSkipTutorial);
 }

@@ -1,10 +1,12 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Tests;
+using Vornel.Protocol;
 
 namespace Vornel.Tests.Hub;
 
 using Vornel.Client.App;
+using Vornel.Client.Data;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -129,6 +131,27 @@ public class SettingsTests() : ScreenScene<SettingsControl>(SettingsControl.Temp
         popup.OnConfirm();
         Assert.Equal(stored, Game.Locale);
         Assert.True(World!.Ui.ui.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_settings_read_and_store_through_the_context_they_are_made_with_and_hand_it_to_what_they_open()
+    {
+        var player = new User { id = "acc-2" };
+        var sent = new ScreenFixture.Recorded();
+        var effects = new ScreenFixture.Effects { SoundVolume = 0.5f };
+        var context = ScreenFixture.Of(World!, player, sent, new ScreenFixture.Session { DevMode = true }).With(effects: effects);
+        var volume = Game.SoundVolume;
+        var settings = World!.Ui.root.Open<SettingsControl>(WindowsManager.MenuLayer.Popup, true, false, false, context)!;
+        Assert.StartsWith("Device: acc-2", settings.deviceID!.text);
+        Assert.True(settings.devMode!.ActiveSelf);
+        Assert.Equal("[sounds] (50%)", settings.soundsTitle!.text);
+        settings.soundsVolume!.Value = 3;
+        Assert.Equal(0.3f, effects.SoundVolume, 5);
+        Assert.Equal(volume, Game.SoundVolume);
+        settings.OnLinkAccount();
+        Assert.IsType<LinkAccountControl>(settings.linkAccountControl).OnLinkCode();
+        Assert.Equal(new GetLinkCode(), Assert.Single(sent.Requests));
+        Assert.Empty(World!.Sent("GetLinkCode"));
     }
 }
 
