@@ -5,6 +5,8 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -13,7 +15,7 @@ using Vornel.Client.Ui.Hub;
 /// replaced and reset; <see cref="Game"/> builds it once as <see cref="ScreenContext.Root"/>.
 /// </summary>
 internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITexts, ScreenContext.IRequests, ScreenContext.IScreens,
-    ScreenContext.IEffects, ScreenContext.ISession
+    ScreenContext.IEffects, ScreenContext.ISession, ScreenContext.IBattle
 {
     public static readonly GameScreenParts Instance = new();
 
@@ -92,4 +94,37 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
+
+    // ui/hud
+    public Font? AsianFont => Game.AsianFont;
+    public UISounds? Sounds => Game.UI?.sounds;
+
+    public float SoundVolume
+    {
+        get => Game.SoundVolume;
+        set => Game.SoundVolume = value;
+    }
+
+    public float MusicVolume
+    {
+        get => Game.MusicVolume;
+        set => Game.MusicVolume = value;
+    }
+
+    public bool DevMode => Game.IsDevMode;
+    public SimulationManager? Runner => Game.SimulationMgr;
+    public WorldManager? World => Game.World;
+    public MissionManager? Missions => Game.MissionMgr;
+    public bool Replaying => Game.machine?.GetCurrentState() is ReplayState;
+    public bool PlayingMission => Game.machine?.GetCurrentState() is LocalPlayState { IsMission: true };
+    public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
+
+    public bool ApOverflow
+    {
+        get => Game.IsAPOverflowEnabled;
+        set => Game.IsAPOverflowEnabled = value;
+    }
+
+    public RectTransform? PoolRoot => Game.UI?.pool?.root;
+    public RectTransform[] WorldCanvasRoots => Game.UI?.offscreenWorldCanvasRoots ?? [];
 }

@@ -6,6 +6,8 @@ namespace Vornel.Client.Ui.Framework;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>
@@ -14,7 +16,8 @@ using Vornel.Client.Ui.Hub;
 /// <see cref="Root"/>, which the app's composition root builds once. A test builds one from its fixture.
 /// </summary>
 public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.ITexts texts, ScreenContext.IRequests requests,
-    ScreenContext.IScreens screens, ScreenContext.IEffects? effects = null, ScreenContext.ISession? session = null)
+    ScreenContext.IScreens screens, ScreenContext.IEffects? effects = null, ScreenContext.ISession? session = null,
+    ScreenContext.IBattle? battle = null)
 {
     /// <summary>The signed-in player's state and the static data.</summary>
     public interface IPlayer
@@ -49,6 +52,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The interface language's code.</summary>
         string Locale { get; }
+
+        // ui/hud
+        /// <summary>The font for names in an Asian script, once loaded.</summary>
+        Font? AsianFont { get; }
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -104,6 +111,14 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The cameras that draw figurines into pictures.</summary>
         OffscreenRenderers? Offscreen { get; }
+
+        // ui/hud
+        /// <summary>The names of the interface's sounds, once the UI is made.</summary>
+        UISounds? Sounds { get; }
+        /// <summary>0 to 1, stored; the audio follows it.</summary>
+        float SoundVolume { get; set; }
+        /// <inheritdoc cref="SoundVolume"/>
+        float MusicVolume { get; set; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -129,6 +144,29 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeBoxAgain();
         /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
         bool OpenFactionUnlockPack();
+
+        // ui/hud
+        /// <summary>Developer mode: the cheats and the tutorial skip show.</summary>
+        bool DevMode { get; }
+    }
+
+    /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
+    public interface IBattle
+    {
+        SimulationManager? Runner { get; }
+        WorldManager? World { get; }
+        MissionManager? Missions { get; }
+        /// <summary>The game shows a replay.</summary>
+        bool Replaying { get; }
+        /// <summary>The game plays a mission on this device.</summary>
+        bool PlayingMission { get; }
+        bool TutorialRunning { get; }
+        /// <summary>The stored play option under which a card's play is checked only against the deck and the unlock.</summary>
+        bool ApOverflow { get; set; }
+        /// <summary>Where parked controls wait out of view, once the UI is made.</summary>
+        RectTransform? PoolRoot { get; }
+        /// <summary>The canvases drawn over the world, the cards' first.</summary>
+        RectTransform[] WorldCanvasRoots { get; }
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -140,6 +178,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
     public IScreens Screens { get; } = screens;
     public IEffects Effects { get; } = effects ?? Nothing.Instance;
     public ISession Session { get; } = session ?? Nothing.Instance;
+    public IBattle Battle { get; } = battle ?? Nothing.Instance;
 
     /// <summary>Opens the window of the class on the layer, made with this context; none without its template.</summary>
     public T? Open<T>(WindowsManager.MenuLayer layer, bool showBackground = true, bool keepCurrent = false, bool usePool = false)
@@ -147,11 +186,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
     /// <summary>A copy with some parts replaced.</summary>
     public ScreenContext With(IPlayer? player = null, ITexts? texts = null, IRequests? requests = null, IScreens? screens = null,
-        IEffects? effects = null, ISession? session = null) =>
-        new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens, effects ?? Effects, session ?? Session);
+        IEffects? effects = null, ISession? session = null, IBattle? battle = null) =>
+        new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens, effects ?? Effects, session ?? Session,
+            battle ?? Battle);
 
     // Before the composition root has built one: no player, keys for texts, nothing sent, opened, played or signed in.
-    private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession
+    private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession, IBattle
     {
         public static readonly Nothing Instance = new();
         public User? User => null;
@@ -228,5 +268,38 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hud
+        public Font? AsianFont => null;
+        public UISounds? Sounds => null;
+
+        public float SoundVolume
+        {
+            get => 1f;
+            set { }
+        }
+
+        public float MusicVolume
+        {
+            get => 1f;
+            set { }
+        }
+
+        public bool DevMode => false;
+        public SimulationManager? Runner => null;
+        public WorldManager? World => null;
+        public MissionManager? Missions => null;
+        public bool Replaying => false;
+        public bool PlayingMission => false;
+        public bool TutorialRunning => false;
+
+        public bool ApOverflow
+        {
+            get => false;
+            set { }
+        }
+
+        public RectTransform? PoolRoot => null;
+        public RectTransform[] WorldCanvasRoots => [];
     }
 }

@@ -7,6 +7,8 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Screen contexts built from a test's own objects: a profile, the tables, texts, a request sender, its UI root.</summary>
@@ -30,6 +32,9 @@ public static class ScreenFixture
         public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
         public string Locale { get; set; } = "en";
+
+        // ui/hud
+        public Vornel.Engine.Font? AsianFont => null;
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -52,6 +57,9 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hud
+        public bool DevMode { get; set; }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -64,6 +72,25 @@ public static class ScreenFixture
         public AssetBundleManager? Bundles => null;
         public OffscreenRenderers? Renderers => null;
         public OffscreenRenderers? Offscreen => offscreen;
+
+        // ui/hud
+        public UISounds? Sounds { get; set; }
+        public float SoundVolume { get; set; } = 1f;
+        public float MusicVolume { get; set; } = 1f;
+    }
+
+    /// <summary>The battle a test hands: its runner and world, or none; no replay, mission or tutorial unless set.</summary>
+    public sealed class Battle(SimulationManager? runner = null, WorldManager? world = null) : ScreenContext.IBattle
+    {
+        public SimulationManager? Runner => runner;
+        public WorldManager? World => world;
+        public MissionManager? Missions { get; set; }
+        public bool Replaying { get; set; }
+        public bool PlayingMission { get; set; }
+        public bool TutorialRunning { get; set; }
+        public bool ApOverflow { get; set; }
+        public Vornel.Engine.RectTransform? PoolRoot { get; set; }
+        public Vornel.Engine.RectTransform[] WorldCanvasRoots { get; set; } = [];
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
