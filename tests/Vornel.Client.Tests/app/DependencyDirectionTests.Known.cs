@@ -755,7 +755,6 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayAnnouncerControl -> App.Game
         Ui.Hud.PlayAnnouncerControl -> App.SoundManager
         Ui.Hud.PlayAnnouncerControl -> App.TextsManager
-        Ui.Hud.PlayBaseStatusControl -> App.Game
         Ui.Hud.PlayBattlefieldControl -> App.ClientEventsHelper
         Ui.Hud.PlayBattlefieldControl -> App.Game
         Ui.Hud.PlayCardControl -> App.ClientEventsHelper
@@ -780,7 +779,6 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayCountdownControl -> App.SoundManager
         Ui.Hud.PlayCountdownControl -> App.TextsManager
         Ui.Hud.PlayEnemyActionControl -> App.Game
-        Ui.Hud.PlayHealthPointControl -> App.Game
         Ui.Hud.PlayHintControl -> App.Game
         Ui.Hud.PlayOptionsControl -> App.Game
         Ui.Hud.PlayOptionsControl -> App.TextsManager
@@ -791,7 +789,6 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayStatusControl -> App.Game
         Ui.Hud.PlayStatusControl -> App.TextsManager
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
-        Ui.Hud.PlayUnitStatusControl -> App.Game
         Ui.Hud.WorldDragControl -> App.Game
         Ui.Hud.WorldSprintZoneControl -> App.Game
         Ui.Results.MatchEndPlayerPanelControl -> App.Game

@@ -269,7 +269,7 @@ public class PlayControl : Control
         // Constants the tables give at their first read: the overtime's clock and the status bars' pips.
         _ = Game.SimulationMgr?.OvertimeTimeLeft;
         foreach (var rarity in Enum.GetValues<CardData.Rarity>())
-            PlayUnitStatusControl.GetMaxLevel(rarity);
+            PlayUnitStatusControl.GetMaxLevel(rarity, Game.Data);
     }
 
     /// <summary>Lays each text out once in every layer of the label, then puts the label's own text back.</summary>
