@@ -744,14 +744,9 @@ public partial class DependencyDirectionTests
         Ui.Hub.UnavailablePopupControl -> App.TextsManager
         Ui.Hud.BattleFieldMesh -> App.Game
         Ui.Hud.EmoteBubble -> App.SoundManager
-        Ui.Hud.InGameUnitInfoControl -> App.Game
-        Ui.Hud.InGameUnitInfoControl -> App.TextsManager
-        Ui.Hud.InfoBubbleControl -> App.Game
-        Ui.Hud.InfoBubbleControl -> App.TextsManager
         Ui.Hud.PlayAnnouncerControl -> App.ClientEventsHelper
         Ui.Hud.PlayAnnouncerControl -> App.SoundManager
         Ui.Hud.PlayBattlefieldControl -> App.ClientEventsHelper
-        Ui.Hud.PlayBattlefieldControl -> App.Game
         Ui.Hud.PlayCardControl -> App.ClientEventsHelper
         Ui.Hud.PlayCardControl -> App.Game
         Ui.Hud.PlayCardControl -> App.QualityManager
@@ -770,9 +765,6 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
         Ui.Hud.PlayCountdownControl -> App.SoundManager
-        Ui.Hud.PlayEnemyActionControl -> App.Game
-        Ui.Hud.PlayHintControl -> App.Game
-        Ui.Hud.PlayPingControl -> App.Game
         Ui.Hud.PlayResourcesControl -> App.ClientEventsHelper
         Ui.Hud.PlayResourcesControl -> App.Game
         Ui.Hud.PlayResourcesControl -> App.TextsManager
