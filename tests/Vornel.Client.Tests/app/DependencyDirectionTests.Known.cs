@@ -742,7 +742,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.TibbleDiscoveredPopupControl -> App.TextsManager
         Ui.Hub.UnavailablePopupControl -> App.Game
         Ui.Hub.UnavailablePopupControl -> App.TextsManager
-        Ui.Hud.BattleFieldMesh -> App.Game
         Ui.Hud.EmoteBubble -> App.SoundManager
         Ui.Hud.PlayAnnouncerControl -> App.ClientEventsHelper
         Ui.Hud.PlayAnnouncerControl -> App.SoundManager
@@ -752,8 +751,6 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayCardControl -> App.QualityManager
         Ui.Hud.PlayCardControl -> App.TextsManager
         Ui.Hud.PlayCardDragControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardDragControl -> App.Game
-        Ui.Hud.PlayCardDragControl -> App.TextsManager
         Ui.Hud.PlayCardsControl -> App.Game
         Ui.Hud.PlayCardsGroupControl -> App.Game
         Ui.Hud.PlayCardsGroupControl -> App.QualityManager
@@ -769,8 +766,6 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayResourcesControl -> App.Game
         Ui.Hud.PlayResourcesControl -> App.TextsManager
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
-        Ui.Hud.WorldDragControl -> App.Game
-        Ui.Hud.WorldSprintZoneControl -> App.Game
         Ui.Results.MatchEndPlayerPanelControl -> App.Game
         Ui.Results.MatchEndPopupControl -> App.ClientEventsHelper
         Ui.Results.MatchEndPopupControl -> App.Game

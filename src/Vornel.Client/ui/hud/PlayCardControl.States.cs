@@ -401,7 +401,7 @@ public partial class PlayCardControl
         {
             if (slot.card is not { } card || Game.SimulationMgr?.Predictions is not { } prediction)
                 return;
-            var (x, z) = PlayCardDragControl.ToRealTeam(loc);
+            var (x, z) = PlayCardDragControl.ToRealTeam(loc, Game.SimulationMgr);
             prediction.PlayCard(card, x, z, qty);
         }
 
