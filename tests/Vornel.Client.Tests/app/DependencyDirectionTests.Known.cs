@@ -747,24 +747,17 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayAnnouncerControl -> App.SoundManager
         Ui.Hud.PlayBattlefieldControl -> App.ClientEventsHelper
         Ui.Hud.PlayCardControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardControl -> App.Game
         Ui.Hud.PlayCardControl -> App.QualityManager
-        Ui.Hud.PlayCardControl -> App.TextsManager
         Ui.Hud.PlayCardDragControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardsControl -> App.Game
-        Ui.Hud.PlayCardsGroupControl -> App.Game
         Ui.Hud.PlayCardsGroupControl -> App.QualityManager
         Ui.Hud.PlayCommunicationControl -> App.AssetBundleManager
         Ui.Hud.PlayCommunicationControl -> App.ClientEventsHelper
         Ui.Hud.PlayControl -> App.ClientEventsHelper
-        Ui.Hud.PlayControl -> App.Game
         Ui.Hud.PlayControl -> App.SoundManager
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
         Ui.Hud.PlayCountdownControl -> App.SoundManager
         Ui.Hud.PlayResourcesControl -> App.ClientEventsHelper
-        Ui.Hud.PlayResourcesControl -> App.Game
-        Ui.Hud.PlayResourcesControl -> App.TextsManager
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
         Ui.Results.MatchEndPlayerPanelControl -> App.Game
         Ui.Results.MatchEndPopupControl -> App.ClientEventsHelper
