@@ -284,7 +284,7 @@ public partial class PlayCardControl
             var slot = _slot = Context;
             if (slot.dragTemplate != null && slot.card is { } c)
             {
-                _drag = Clone(slot.dragTemplate, usePool: true);
+                _drag = Clone(slot.dragTemplate, slot.context, usePool: true);
                 slot.Current?.overlay?.AddDragControl(_drag);
                 _drag.Show(c, _qty, slot.Current?.battlefield, slot.Current?.fxHelper, slot.unitImage?.Sprite);
             }

@@ -595,7 +595,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
     {
         if (_3dTouchActivated || card is not { } c || context.Screens.Template<InGameUnitInfoControl>() is not { } template)
             return;
-        var bubble = Clone(template, usePool: true);
+        var bubble = Clone(template, context, usePool: true);
         if (bubble is InGameUnitInfoControl info)
             info.card = c;
         bubble.SetParent(this);

@@ -133,7 +133,7 @@ public class PlayCardsControl : ObjectControl
             return;
         if (!_hasInit && cardsGroupTemplate != null)
         {
-            _cardsGroup = Clone(cardsGroupTemplate, usePool: true);
+            _cardsGroup = Clone(cardsGroupTemplate, context, usePool: true);
             if (cardsContent != null)
                 _cardsGroup.SetParent(cardsContent);
             _hasInit = true;
@@ -250,7 +250,7 @@ public class PlayCardsGroupControl : ObjectControl
         var roots = context.Battle.WorldCanvasRoots;
         for (var i = 0; i < SLOTS && cardTemplate != null; i++)
         {
-            var slot = Clone(cardTemplate);
+            var slot = Clone(cardTemplate, context);
             slot.rawCardImage?.SceneObject.SetActive(false);
             if (cardsContent != null)
                 slot.SetParent(cardsContent);

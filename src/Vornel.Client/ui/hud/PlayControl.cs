@@ -121,7 +121,7 @@ public class PlayControl : Control
 
         if (playPingControlTemplate != null)
         {
-            _pingControl = Clone(playPingControlTemplate);
+            _pingControl = Clone(playPingControlTemplate, context);
             if (communicationContent != null)
                 _pingControl.SetParent(communicationContent);
             _pingControl.battlefield = battlefield;
@@ -155,7 +155,7 @@ public class PlayControl : Control
 
         if (!context.Battle.Replaying && countdownTemplate != null)
         {
-            _countdown = Clone(countdownTemplate);
+            _countdown = Clone(countdownTemplate, context);
             if (countdownContent != null)
             {
                 _countdown.SetParent(countdownContent);

@@ -349,7 +349,7 @@ public class PlayCardDragControl : ObjectControl
         UpdateSprintZone();
         if (_worldDragControl == null && context.Screens.Template<WorldDragControl>() is { } template)
         {
-            _worldDragControl = Clone(template, usePool: true);
+            _worldDragControl = Clone(template, context, usePool: true);
             if (context.Battle.World?.GetWorldContentObject() is { } worldContent)
                 _worldDragControl.Transform.SetParent(worldContent.Transform, keepWorldPose: false);
         }

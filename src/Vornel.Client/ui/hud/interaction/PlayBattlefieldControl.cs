@@ -95,7 +95,7 @@ public class PlayBattlefieldControl : Control
     {
         if (worldSprintZoneTemplate == null)
             return null;
-        var zone = Clone(worldSprintZoneTemplate);
+        var zone = Clone(worldSprintZoneTemplate, context);
         if (context.Battle.World?.GetWorldContentObject() is { } content)
             zone.Transform.SetParent(content.Transform, keepWorldPose: false);
         return zone;
@@ -164,7 +164,7 @@ public class PlayBattlefieldControl : Control
             return;
         var zone = Instantiate(worldSprintZoneTemplate, null);
         zone.Transform.SetParent(content.Transform, keepWorldPose: false);
-        zone.ManualInitialize();
+        zone.ManualInitialize(context);
         zone.UpdateSize();
         if (zone.battleFieldMesh?.mRenderer is { Material: { } material } && Shader.Find(SceneShaders.UNLIT_TRANSPARENT) is { } shader)
             material.Shader = shader;
@@ -186,7 +186,7 @@ public class PlayBattlefieldControl : Control
             return;
         if (enemyActionTemplate == null)
             return;
-        var marker = Clone(enemyActionTemplate, usePool: true);
+        var marker = Clone(enemyActionTemplate, context, usePool: true);
         if (unitsContent != null)
             marker.SetParent(unitsContent);
         marker.data = pc;

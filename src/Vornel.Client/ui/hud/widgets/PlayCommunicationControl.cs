@@ -103,7 +103,7 @@ public class PlayCommunicationControl : Control
                 var path = string.Format(CultureInfo.InvariantCulture, MENU_PATH, self?.faction, id + 1);
                 if (Control.loadTemplate(path) is not { } template)
                     continue;
-                var item = Clone(TemplateOf<PlayCommunicationItemControl>(template), usePool: true);
+                var item = Clone(TemplateOf<PlayCommunicationItemControl>(template), context, usePool: true);
                 if (itemsPanel != null)
                     item.SetParent(itemsPanel);
                 item.emoteId = id;
