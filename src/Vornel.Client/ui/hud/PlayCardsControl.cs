@@ -203,6 +203,7 @@ public class PlayCardsGroupControl : ObjectControl
 
     public static PlayCardsGroupControl? Instance;
 
+    // Process-wide: the missions and the HUD's back key reach the hand through it, without a context.
     [ProcessReset]
     private static void ResetStatics() => Instance = null;
 

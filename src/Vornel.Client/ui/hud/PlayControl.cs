@@ -8,6 +8,7 @@ using Vornel.Sim;
 namespace Vornel.Client.Ui.Hud;
 
 using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
@@ -79,6 +80,7 @@ public class PlayControl : Control
 
     public static PlayControl? Instance;
 
+    // Process-wide: the scripted sequences, the battle's entities and the UI root reach the HUD through these, without a context.
     [ProcessReset]
     private static void ResetStatics()
     {
@@ -94,6 +96,17 @@ public class PlayControl : Control
     private PlayPingControl? _pingControl;
     private PlayCountdownControl? _countdown;
     private ContextScheduledMachine<PlayControl>? _machine;
+
+    // The figurines of the battle's cards, by unit uid, as its loading got them: each load of a sprite from its bundle
+    // makes it again (10 KB a play shown over the field). Made by the loading's warm-up, for this HUD alone.
+    private Dictionary<string, Sprite>? _figurines;
+
+    /// <summary>A figurine the battle's loading got for the unit, for a play shown in its frames.</summary>
+    public bool TryGetFigurine(string uid, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out Sprite sprite)
+    {
+        sprite = null;
+        return _figurines?.TryGetValue(uid, out sprite) == true;
+    }
 
     public float currentSpeed => _speedOptions[_currentSpeedIndex];
 
@@ -259,13 +272,14 @@ public class PlayControl : Control
         // The figurines of every seat's cards, which a play shown over the field (an opponent's card) asks for: made
         // or read from the cache folder now, not rendered, read back and scaled (megabytes) in the battle's frames.
         // Kept for those plays, which then load none.
-        PlayEnemyActionControl.ForgetFigurines();
+        var figurines = _figurines = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        OffscreenRenderer.OnLoadFinished keep = (uid, sprite) => figurines[uid] = sprite;
         if (context.Battle.Runner?.CurrentMatch is { } match && context.Effects.Offscreen?.uiCardOffcreenRenderer is { } renderer)
             foreach (var player in match.players)
                 foreach (var entry in player.deck)
                     if (Utils.TryGetDict(entry)?.GetValueOrDefault("uid") is string uid
                         && context.Player.Data?.entities?.GetValueOrDefault(uid) is { } entity)
-                        renderer.GetFigurineImage(entity, PlayEnemyActionControl.KeepFigurine, null, false);
+                        renderer.GetFigurineImage(entity, keep, null, false);
         // Constants the tables give at their first read: the overtime's clock and the status bars' pips.
         _ = context.Battle.Runner?.OvertimeTimeLeft;
         foreach (var rarity in Enum.GetValues<CardData.Rarity>())

@@ -35,17 +35,6 @@ public class PlayEnemyActionControl : ObjectControl
     public int messageEventId;
     public int messageEventPlayerId;
 
-    // The figurines of the battle's cards, by unit uid, as its loading got them: each load of a sprite from its bundle
-    // makes it again (10 KB a play shown).
-    private static readonly Dictionary<string, Sprite> _figurines = new(StringComparer.Ordinal);
-
-    /// <summary>Keeps a figurine the battle's loading asked for, for the plays shown in its frames.</summary>
-    public static readonly OffscreenRenderer.OnLoadFinished KeepFigurine = static (uid, sprite) => _figurines[uid] = sprite;
-
-    /// <summary>Forgets the kept figurines: a new battle's loading asks for its own (the last one's bundles may be gone).</summary>
-    [ProcessReset]
-    public static void ForgetFigurines() => _figurines.Clear();
-
     // A play's count as shown, made for the counts of a squad with the class (which the loading's figurines
     // reach), not at a battle's first play.
     private static readonly string[] _counts = Enumerable.Range(0, 16).Select(Format).ToArray();
@@ -131,7 +120,7 @@ public class PlayEnemyActionControl : ObjectControl
         animator?.Play(SHOW, 0, 0);
         if (playEventCardUid != null)
         {
-            if (_figurines.TryGetValue(playEventCardUid, out var kept))
+            if (PlayControl.Instance is { } hud && hud.TryGetFigurine(playEventCardUid, out var kept))
                 OnOffscreenRenderFinished(playEventCardUid, kept);
             else if (context.Player.Data?.entities?.GetValueOrDefault(playEventCardUid) is { } entity)
                 context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);

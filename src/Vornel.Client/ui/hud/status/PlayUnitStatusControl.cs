@@ -172,6 +172,7 @@ public class PlayUnitStatusControl : ObjectControl
     private const int VERTICES_PER_GRAPHIC = 8;
     private const int BATCHES_PER_BAR = 2;
 
+    // Process-wide: the battle's entities and its loading draw bars from the pools and warm them, without a context.
     [ProcessReset]
     public static void ClearPool()
     {
