@@ -687,58 +687,23 @@ public partial class DependencyDirectionTests
         Ui.Hub.TibbleDiscoveredPopupControl -> App.TextsManager
         Ui.Hub.UnavailablePopupControl -> App.Game
         Ui.Hub.UnavailablePopupControl -> App.TextsManager
-        Ui.Hud.BattleFieldMesh -> App.Game
-        Ui.Hud.ConcedePopupControl -> App.Game
-        Ui.Hud.ConcedePopupControl -> App.TextsManager
-        Ui.Hud.EmoteBubble -> App.Game
         Ui.Hud.EmoteBubble -> App.SoundManager
-        Ui.Hud.InGameUnitInfoControl -> App.Game
-        Ui.Hud.InGameUnitInfoControl -> App.TextsManager
-        Ui.Hud.InfoBubbleControl -> App.Game
-        Ui.Hud.InfoBubbleControl -> App.TextsManager
         Ui.Hud.PlayAnnouncerControl -> App.ClientEventsHelper
-        Ui.Hud.PlayAnnouncerControl -> App.Game
         Ui.Hud.PlayAnnouncerControl -> App.SoundManager
-        Ui.Hud.PlayAnnouncerControl -> App.TextsManager
-        Ui.Hud.PlayBaseStatusControl -> App.Game
         Ui.Hud.PlayBattlefieldControl -> App.ClientEventsHelper
-        Ui.Hud.PlayBattlefieldControl -> App.Game
         Ui.Hud.PlayCardControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardControl -> App.Game
         Ui.Hud.PlayCardControl -> App.QualityManager
-        Ui.Hud.PlayCardControl -> App.TextsManager
         Ui.Hud.PlayCardDragControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardDragControl -> App.Game
-        Ui.Hud.PlayCardDragControl -> App.TextsManager
-        Ui.Hud.PlayCardsControl -> App.Game
-        Ui.Hud.PlayCardsGroupControl -> App.Game
         Ui.Hud.PlayCardsGroupControl -> App.QualityManager
         Ui.Hud.PlayCommunicationControl -> App.AssetBundleManager
         Ui.Hud.PlayCommunicationControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCommunicationControl -> App.Game
         Ui.Hud.PlayControl -> App.ClientEventsHelper
-        Ui.Hud.PlayControl -> App.Game
         Ui.Hud.PlayControl -> App.SoundManager
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
-        Ui.Hud.PlayCountdownControl -> App.Game
         Ui.Hud.PlayCountdownControl -> App.SoundManager
-        Ui.Hud.PlayCountdownControl -> App.TextsManager
-        Ui.Hud.PlayEnemyActionControl -> App.Game
-        Ui.Hud.PlayHealthPointControl -> App.Game
-        Ui.Hud.PlayHintControl -> App.Game
-        Ui.Hud.PlayOptionsControl -> App.Game
-        Ui.Hud.PlayOptionsControl -> App.TextsManager
-        Ui.Hud.PlayPingControl -> App.Game
         Ui.Hud.PlayResourcesControl -> App.ClientEventsHelper
-        Ui.Hud.PlayResourcesControl -> App.Game
-        Ui.Hud.PlayResourcesControl -> App.TextsManager
-        Ui.Hud.PlayStatusControl -> App.Game
-        Ui.Hud.PlayStatusControl -> App.TextsManager
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
-        Ui.Hud.PlayUnitStatusControl -> App.Game
-        Ui.Hud.WorldDragControl -> App.Game
-        Ui.Hud.WorldSprintZoneControl -> App.Game
         Ui.Results.MatchEndPopupControl -> App.ClientEventsHelper
         Ui.Results.MatchEndPopupControl -> App.SoundManager
         Ui.Results.ReplayMatchControl -> App.ClientEventsHelper

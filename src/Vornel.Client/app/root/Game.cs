@@ -26,7 +26,7 @@ public static partial class Game
     static Game()
     {
         var parts = GameScreenParts.Instance;
-        ScreenContext.Root = new ScreenContext(parts, parts, parts, parts, parts, parts);
+        ScreenContext.Root = new ScreenContext(parts, parts, parts, parts, parts, parts, parts);
     }
 
     /// <summary>The root object of the first scene, set when the engine creates it.</summary>

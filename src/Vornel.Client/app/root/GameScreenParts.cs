@@ -15,7 +15,7 @@ using Vornel.Client.Ui.Hub;
 /// replaced and reset; <see cref="Game"/> builds it once as <see cref="ScreenContext.Root"/>.
 /// </summary>
 internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITexts, ScreenContext.IRequests, ScreenContext.IScreens,
-    ScreenContext.IEffects, ScreenContext.ISession
+    ScreenContext.IEffects, ScreenContext.ISession, ScreenContext.IBattle
 {
     public static readonly GameScreenParts Instance = new();
 
@@ -113,6 +113,8 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
     public IReadOnlyList<string> Languages => Game.SupportedLanguages;
     public void ChangeLanguage(string code) => Game.ChangeLanguage(code);
+    // ui/hud
+    public UISounds? Sounds => Game.UI?.sounds;
 
     public float SoundVolume
     {
@@ -125,6 +127,17 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         get => Game.MusicVolume;
         set => Game.MusicVolume = value;
     }
+
+    public bool ApOverflow
+    {
+        get => Game.IsAPOverflowEnabled;
+        set => Game.IsAPOverflowEnabled = value;
+    }
+
+    public SimulationManager? Runner => Game.SimulationMgr;
+    public WorldManager? World => Game.World;
+    public bool Replaying => Game.machine?.GetCurrentState() is ReplayState;
+    public bool PlayingMission => Game.machine?.GetCurrentState() is LocalPlayState { IsMission: true };
 
     public bool DevMode
     {
@@ -153,4 +166,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         if (Game.AuthMgr is { } auth)
             auth.IsUsingDeviceId = false;
     }
+
+    public RectTransform? PoolRoot => Game.UI?.pool?.root;
+    public RectTransform[] WorldCanvasRoots => Game.UI?.offscreenWorldCanvasRoots ?? [];
 }

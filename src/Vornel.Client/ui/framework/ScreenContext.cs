@@ -16,7 +16,8 @@ using Vornel.Client.Ui.Hub;
 /// <see cref="Root"/>, which the app's composition root builds once. A test builds one from its fixture.
 /// </summary>
 public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.ITexts texts, ScreenContext.IRequests requests,
-    ScreenContext.IScreens screens, ScreenContext.IEffects? effects = null, ScreenContext.ISession? session = null)
+    ScreenContext.IScreens screens, ScreenContext.IEffects? effects = null, ScreenContext.ISession? session = null,
+    ScreenContext.IBattle? battle = null)
 {
     /// <summary>The signed-in player's state and the static data.</summary>
     public interface IPlayer
@@ -126,6 +127,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/results and ui/campaign
         /// <summary>The screen's aspect ratio and black bars, once the scene has made it.</summary>
         CameraAspectRatioManager? AspectRatio { get; }
+        // ui/hud
+        /// <summary>The names of the interface's sounds, once the UI is made.</summary>
+        UISounds? Sounds { get; }
         // ui/hub/settings and ui/hub/overlay
         /// <summary>0 to 1, stored.</summary>
         float SoundVolume { get; set; }
@@ -178,6 +182,25 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         void UseLinkedAccount();
     }
 
+    /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
+    public interface IBattle
+    {
+        SimulationManager? Runner { get; }
+        WorldManager? World { get; }
+        MissionManager? Missions { get; }
+        /// <summary>The game shows a replay.</summary>
+        bool Replaying { get; }
+        /// <summary>The game plays a mission on this device.</summary>
+        bool PlayingMission { get; }
+        bool TutorialRunning { get; }
+        /// <summary>The stored play option under which a card's play is checked only against the deck and the unlock.</summary>
+        bool ApOverflow { get; set; }
+        /// <summary>Where parked controls wait out of view, once the UI is made.</summary>
+        RectTransform? PoolRoot { get; }
+        /// <summary>The canvases drawn over the world, the cards' first.</summary>
+        RectTransform[] WorldCanvasRoots { get; }
+    }
+
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
     public static ScreenContext Root { get; set; } = new(Nothing.Instance, Nothing.Instance, Nothing.Instance, Nothing.Instance);
 
@@ -187,6 +210,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
     public IScreens Screens { get; } = screens;
     public IEffects Effects { get; } = effects ?? Nothing.Instance;
     public ISession Session { get; } = session ?? Nothing.Instance;
+    public IBattle Battle { get; } = battle ?? Nothing.Instance;
 
     /// <summary>Opens the window of the class on the layer, made with this context; none without its template.</summary>
     public T? Open<T>(WindowsManager.MenuLayer layer, bool showBackground = true, bool keepCurrent = false, bool usePool = false)
@@ -194,11 +218,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
     /// <summary>A copy with some parts replaced.</summary>
     public ScreenContext With(IPlayer? player = null, ITexts? texts = null, IRequests? requests = null, IScreens? screens = null,
-        IEffects? effects = null, ISession? session = null) =>
-        new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens, effects ?? Effects, session ?? Session);
+        IEffects? effects = null, ISession? session = null, IBattle? battle = null) =>
+        new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens, effects ?? Effects, session ?? Session,
+            battle ?? Battle);
 
     // Before the composition root has built one: no player, keys for texts, nothing sent, opened, played or signed in.
-    private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession
+    private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession, IBattle
     {
         public static readonly Nothing Instance = new();
         public User? User => null;
@@ -303,5 +328,20 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public void UseLinkedAccount()
         {
         }
+        // ui/hud
+        public UISounds? Sounds => null;
+        public SimulationManager? Runner => null;
+        public WorldManager? World => null;
+        public bool Replaying => false;
+        public bool PlayingMission => false;
+
+        public bool ApOverflow
+        {
+            get => false;
+            set { }
+        }
+
+        public RectTransform? PoolRoot => null;
+        public RectTransform[] WorldCanvasRoots => [];
     }
 }

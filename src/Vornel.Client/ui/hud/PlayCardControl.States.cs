@@ -50,7 +50,7 @@ public partial class PlayCardControl
         public void Subscribe()
         {
             _lowQuality = Quality.IsLow;
-            _runner = Game.SimulationMgr;
+            _runner = _slot.context.Battle.Runner;
             _prediction = _runner?.Predictions;
             if (_lowQuality)
             {
@@ -61,7 +61,7 @@ public partial class PlayCardControl
             {
                 _bindings.Add(_addTick, _removeTick);
             }
-            _quality = Game.QualityMgr;
+            _quality = _slot.context.Effects.Quality;
             if (_quality != null)
                 _bindings.Add(_addQuality, _removeQuality);
         }
@@ -136,7 +136,7 @@ public partial class PlayCardControl
         public override void TransitionIn()
         {
             base.TransitionIn();
-            _runner = Game.SimulationMgr;
+            _runner = Context.context.Battle.Runner;
             if (_runner != null)
                 bindings.Add(_addTick, _removeTick);
         }
@@ -166,7 +166,7 @@ public partial class PlayCardControl
             slot._selectedQty = slot._previousQty = 0;
             slot.UpdateCardVisual(false);
             _redraw = slot.RedrawSubscription();
-            Utils.Fire(Game.ClientEventsHelper?.onUpdateSelectedMp, 0);
+            Utils.Fire(slot.context.Session.Events?.onUpdateSelectedMp, 0);
         }
 
         public override Result Update() => Context.selected ? Result.TransitionTo(Context._selectedState) : Result.Continue;
@@ -284,7 +284,7 @@ public partial class PlayCardControl
             var slot = _slot = Context;
             if (slot.dragTemplate != null && slot.card is { } c)
             {
-                _drag = Clone(slot.dragTemplate, usePool: true);
+                _drag = Clone(slot.dragTemplate, slot.context, usePool: true);
                 slot.Current?.overlay?.AddDragControl(_drag);
                 _drag.Show(c, _qty, slot.Current?.battlefield, slot.Current?.fxHelper, slot.unitImage?.Sprite);
             }
@@ -341,10 +341,10 @@ public partial class PlayCardControl
             if (slot._isPointerDown)
             {
                 if (hit.isOverBattlefield)
-                    Game.World?.worldCamera?.DraggingUnits(_lastLoc);
+                    slot.context.Battle.World?.worldCamera?.DraggingUnits(_lastLoc);
                 return Result.Continue;
             }
-            if (hit.isOverBattlefield && hit.isValidPosition && slot.card is { } c && Game.SimulationMgr?.Predictions?.CanPlayCard(c, _qty).card != null)
+            if (hit.isOverBattlefield && hit.isValidPosition && slot.card is { } c && slot.context.Battle.Runner?.Predictions?.CanPlayCard(c, _qty).card != null)
             {
                 Utils.Fire(helper?.endPreview);
                 _drag?.RaisePlay();
@@ -399,9 +399,10 @@ public partial class PlayCardControl
         /// </summary>
         public static void Play(PlayCardControl slot, Vector3 loc, int qty)
         {
-            if (slot.card is not { } card || Game.SimulationMgr?.Predictions is not { } prediction)
+            var runner = slot.context.Battle.Runner;
+            if (slot.card is not { } card || runner?.Predictions is not { } prediction)
                 return;
-            var (x, z) = PlayCardDragControl.ToRealTeam(loc);
+            var (x, z) = PlayCardDragControl.ToRealTeam(loc, runner);
             prediction.PlayCard(card, x, z, qty);
         }
 

@@ -140,9 +140,9 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
     /// <summary>The card's entity type; none for a slot without card.</summary>
     public Entity.Type? CardType => card?.entType;
 
-    private static PredictionManager? Prediction => Game.SimulationMgr?.Predictions;
+    private PredictionManager? Prediction => context.Battle.Runner?.Predictions;
 
-    private static int Multiplier => Math.Max(1, Game.Data?.constants?.mpMultiplier ?? 1);
+    private int Multiplier => Math.Max(1, context.Player.Data?.constants?.mpMultiplier ?? 1);
 
     private static bool LowQuality => Quality.IsLow;
 
@@ -199,8 +199,8 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         {
             _loadedFigurineImage = true;
             unitImage?.SceneObject.SetActive(false);
-            if (Game.Data?.entities?.GetValueOrDefault(c.entityUid ?? "") is { } record)
-                Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(record, OnFigurineImage, c.skin, false);
+            if (context.Player.Data?.entities?.GetValueOrDefault(c.entityUid ?? "") is { } record)
+                context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(record, OnFigurineImage, c.skin, false);
         }
         mpPanel?.SceneObject.SetActive(c.mp > 0);
         if (cardCost != null)
@@ -209,8 +209,8 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
             cardCost.text = cost < 1000 ? Numbers.Of(cost) : Utils.FormatNumber(cost, ',');
         }
         if (maxText != null)
-            maxText.text = Game.Texts?.GetText(MAX_IN_PLAY_KEY, "MAX") ?? "MAX";
-        if (rarityBar != null && Game.Data?.FindCardByUid(c.uid) is { } cardData && Game.ColorsMgr is { } colors)
+            maxText.text = context.Texts.Text(MAX_IN_PLAY_KEY, "MAX");
+        if (rarityBar != null && context.Player.Data?.FindCardByUid(c.uid) is { } cardData && context.Effects.Colors is { } colors)
             rarityBar.Color = colors.GetRarityColor(cardData.rarity);
         for (var i = 0; i < squadCountRects.Length; i++)
             squadCountRects[i].SceneObject.SetActive(i < c.squadMax);
@@ -234,11 +234,11 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
     /// <summary>Redraws the slot's look from the card's playability, unlock state and squad; renders it once.</summary>
     public void UpdateCardVisual(bool forceDirty)
     {
-        if (card is not { } c || !SceneObject.ActiveInHierarchy || Game.SimulationMgr?.SimulationContext == null || Prediction is not { } prediction)
+        if (card is not { } c || !SceneObject.ActiveInHierarchy || context.Battle.Runner?.SimulationContext == null || Prediction is not { } prediction)
             return;
         var info = prediction.CanPlayCard(c, Math.Max(1, _selectedQty));
         var canPlay = info.card != null && !_isRestricted && !_isDisabled;
-        var self = Game.SimulationMgr.Self;
+        var self = context.Battle.Runner.Self;
         var isUnlocked = !_isRestricted && (c.IsUnlocked || self?.HasCheat(Sim.Player.CheatType.NoCardTimer) == true);
         var showTimer = !_isRestricted && !isUnlocked && c.index >= 5 && c.UnlockInTicks < c.UnlockTickDiffWithPrevious;
         var dirty = forceDirty || canPlay != _lastCanPlayCard || isUnlocked != _lastIsUnlocked;
@@ -318,9 +318,9 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
             if (!wasPlayable)
             {
                 if (wasUnlocked)
-                    UI.PlayUISound(Game.UI?.sounds?.guiUnitAvailable);
+                    UI.PlayUISound(context.Effects.Sounds?.guiUnitAvailable);
                 else
-                    UI.PlayUISound(Game.UI?.sounds?.guiUnitUnlock);
+                    UI.PlayUISound(context.Effects.Sounds?.guiUnitUnlock);
                 animator?.SetTrigger(CAN_PLAY_TRIGGER);
             }
             if (isUnlocked && unitImage != null && !unitImage.SceneObject.ActiveSelf && unitImage.Sprite != null)
@@ -433,7 +433,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
     public float fillAmount => _disabledImgFill;
 
     /// <summary>The manpower bar highlights the units the chosen squad would cost.</summary>
-    public void UpdateManpowerBarCardCost() => Utils.Fire(Game.ClientEventsHelper?.onUpdateSelectedMp, CostUnits(_selectedQty));
+    public void UpdateManpowerBarCardCost() => Utils.Fire(context.Session.Events?.onUpdateSelectedMp, CostUnits(_selectedQty));
 
     public bool CanSelectCard(bool incrementQuantity)
     {
@@ -515,7 +515,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
                 _selectedQty = size;
                 if (prediction.CanTryPlayCard(c, size, false))
                 {
-                    UI.PlayUISound(Game.UI?.sounds?.guiSquadUp);
+                    UI.PlayUISound(context.Effects.Sounds?.guiSquadUp);
                     if (size != _previousQty)
                         animator?.SetTrigger(SELECT_TRIGGER);
                     squadCountPanel?.SceneObject.SetActive(selected);
@@ -549,7 +549,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         base.OnBeginDrag(e);
         if (!CanDragCard() || card is not { } c || Prediction is not { } prediction)
             return;
-        UI.PlayUISound(Game.UI?.sounds?.guiDragUnit);
+        UI.PlayUISound(context.Effects.Sounds?.guiDragUnit);
         _isDragging = prediction.CanTryPlayCard(c, Math.Max(1, _selectedQty), false);
         _isPointerDown = true;
     }
@@ -593,9 +593,9 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
 
     private void OpenBubble()
     {
-        if (_3dTouchActivated || card is not { } c || Game.UI?.Template<InGameUnitInfoControl>() is not { } template)
+        if (_3dTouchActivated || card is not { } c || context.Screens.Template<InGameUnitInfoControl>() is not { } template)
             return;
-        var bubble = Clone(template, usePool: true);
+        var bubble = Clone(template, context, usePool: true);
         if (bubble is InGameUnitInfoControl info)
             info.card = c;
         bubble.SetParent(this);
@@ -617,7 +617,7 @@ public partial class PlayCardControl : DragableObjectControl, IPointerDownTarget
         // frame after the request has drawn.
         if (cardCamera is { Enabled: true } && _renderFrame < EngineTime.FrameCount - 1)
             cardCamera.Enabled = false;
-        if (Game.TutoMgr?.CurrentTutorial == null && _clickStartTime > 0f && EngineTime.Time - _clickStartTime > longPressTime)
+        if (!context.Battle.TutorialRunning && _clickStartTime > 0f && EngineTime.Time - _clickStartTime > longPressTime)
         {
             _clickStartTime = 0f;
             OpenBubble();

@@ -87,7 +87,7 @@ public class PlayCardsControl : ObjectControl
                 graphics += PlayControl.RebuildGraphics(content.SceneObject);
         }
         // That canvas's buffers sized for every slot's graphics at once, the locked panels too.
-        if (Game.UI?.offscreenWorldCanvasRoots is [var root, ..] && root.SceneObject.GetComponentInParent<Canvas>() is { } canvas)
+        if (context.Battle.WorldCanvasRoots is [var root, ..] && root.SceneObject.GetComponentInParent<Canvas>() is { } canvas)
             canvas.Reserve(graphics * OFFSCREEN_VERTICES_PER_GRAPHIC, graphics + OFFSCREEN_BATCHES);
     }
 
@@ -133,18 +133,18 @@ public class PlayCardsControl : ObjectControl
             return;
         if (!_hasInit && cardsGroupTemplate != null)
         {
-            _cardsGroup = Clone(cardsGroupTemplate, usePool: true);
+            _cardsGroup = Clone(cardsGroupTemplate, context, usePool: true);
             if (cardsContent != null)
                 _cardsGroup.SetParent(cardsContent);
             _hasInit = true;
         }
         if (_cardsGroup != null)
             _cardsGroup.data = new PlayCardsGroupControl.Data(d.player, cardsGroup, overlay, d.battlefield, d.fxHelper, d.isReplay);
-        if (d.isReplay && d.player != null && Game.SimulationMgr?.CurrentMatch?.FindPlayerById(d.player.id) is { } record)
+        if (d.isReplay && d.player != null && context.Battle.Runner?.CurrentMatch?.FindPlayerById(d.player.id) is { } record)
         {
             if (playerName != null && asianPlayerName != null)
                 Utils.SetTextDisplay(playerName, asianPlayerName, record.NiceName);
-            if (playerBkg != null && Game.ColorsMgr is { } colors)
+            if (playerBkg != null && context.Effects.Colors is { } colors)
                 playerBkg.Color = colors.GetColorFor(record, false);
             if (factionIcon != null)
                 UI.GetSpriteAsync(string.Format(FACTION_ICON, d.player.faction), UI.SpriteCategory.Icon, factionIcon);
@@ -203,6 +203,7 @@ public class PlayCardsGroupControl : ObjectControl
 
     public static PlayCardsGroupControl? Instance;
 
+    // Process-wide: the missions and the HUD's back key reach the hand through it, without a context.
     [ProcessReset]
     private static void ResetStatics() => Instance = null;
 
@@ -247,10 +248,10 @@ public class PlayCardsGroupControl : ObjectControl
         _rt ??= QualityManager.IsLowMemory
             ? new RenderTexture(1536, 192, 24, TextureFormat.Rgba32) { Name = "Card hand" }
             : new RenderTexture(2048, 256, 24, TextureFormat.Rgba32) { Name = "Card hand" };
-        var roots = Game.UI?.offscreenWorldCanvasRoots ?? Array.Empty<RectTransform>();
+        var roots = context.Battle.WorldCanvasRoots;
         for (var i = 0; i < SLOTS && cardTemplate != null; i++)
         {
-            var slot = Clone(cardTemplate);
+            var slot = Clone(cardTemplate, context);
             slot.rawCardImage?.SceneObject.SetActive(false);
             if (cardsContent != null)
                 slot.SetParent(cardsContent);

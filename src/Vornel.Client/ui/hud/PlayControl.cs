@@ -8,6 +8,7 @@ using Vornel.Sim;
 namespace Vornel.Client.Ui.Hud;
 
 using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
@@ -79,6 +80,7 @@ public class PlayControl : Control
 
     public static PlayControl? Instance;
 
+    // Process-wide: the scripted sequences, the battle's entities and the UI root reach the HUD through these, without a context.
     [ProcessReset]
     private static void ResetStatics()
     {
@@ -95,6 +97,17 @@ public class PlayControl : Control
     private PlayCountdownControl? _countdown;
     private ContextScheduledMachine<PlayControl>? _machine;
 
+    // The figurines of the battle's cards, by unit uid, as its loading got them: each load of a sprite from its bundle
+    // makes it again (10 KB a play shown over the field). Made by the loading's warm-up, for this HUD alone.
+    private Dictionary<string, Sprite>? _figurines;
+
+    /// <summary>A figurine the battle's loading got for the unit, for a play shown in its frames.</summary>
+    public bool TryGetFigurine(string uid, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out Sprite sprite)
+    {
+        sprite = null;
+        return _figurines?.TryGetValue(uid, out sprite) == true;
+    }
+
     public float currentSpeed => _speedOptions[_currentSpeedIndex];
 
     public bool paused => _paused;
@@ -109,19 +122,19 @@ public class PlayControl : Control
         Instance = this;
         base.Initialize();
 
-        Game.UI?.windows?.baseHud?.SceneObject.SetActive(true);
+        context.Screens.Windows?.baseHud?.SceneObject.SetActive(true);
         fxHelper = new FxHelper();
 
         if (battlefield != null)
         {
             battlefield.ManualInitialize();
-            if (Game.World is { } world)
+            if (context.Battle.World is { } world)
                 world.battlefield = battlefield;
         }
 
         if (playPingControlTemplate != null)
         {
-            _pingControl = Clone(playPingControlTemplate);
+            _pingControl = Clone(playPingControlTemplate, context);
             if (communicationContent != null)
                 _pingControl.SetParent(communicationContent);
             _pingControl.battlefield = battlefield;
@@ -132,30 +145,30 @@ public class PlayControl : Control
         cards?.ManualInitialize();
         announcer?.ManualInitialize();
 
-        Game.SoundManager?.StopMusic();
+        context.Effects.Sound?.StopMusic();
 
         bindings.Click(exitButton, OnExitClick);
-        cheatButton?.SceneObject.SetActive(Game.IsDevMode);
-        skipTutorialButton?.SceneObject.SetActive(Game.IsDevMode);
+        cheatButton?.SceneObject.SetActive(context.Session.DevMode);
+        skipTutorialButton?.SceneObject.SetActive(context.Session.DevMode);
         bindings.Click(pauseButton, OnPauseClick);
         bindings.Click(speedButton, OnSpeedClick);
         _currentSpeedIndex = 2;
         bindings.Click(ultraButton, OnUltra);
 
-        if (Game.SimulationMgr?.Predictions is { } predictions)
+        if (context.Battle.Runner?.Predictions is { } predictions)
             bindings.Add(() => predictions.onHasUltra += OnHasUltra, () => predictions.onHasUltra -= OnHasUltra);
         bindings.On(static e => ref e.onMatchVictory, OnMatchVictory);
         bindings.On(static e => ref e.onChatOpen, OnChatOpen);
 
-        optionMenu?.SceneObject.SetActive(!string.IsNullOrEmpty(Game.User?.name));
+        optionMenu?.SceneObject.SetActive(!string.IsNullOrEmpty(context.Player.User?.name));
         bindings.Click(optionButton, OpenOptions);
 
         _machine = new ContextScheduledMachine<PlayControl>(this);
         _machine.Start(new Idle(), true);
 
-        if (Game.machine?.GetCurrentState() is not ReplayState && countdownTemplate != null)
+        if (!context.Battle.Replaying && countdownTemplate != null)
         {
-            _countdown = Clone(countdownTemplate);
+            _countdown = Clone(countdownTemplate, context);
             if (countdownContent != null)
             {
                 _countdown.SetParent(countdownContent);
@@ -195,19 +208,19 @@ public class PlayControl : Control
     public void Init(bool isReplay, Simulation.Mode mode)
     {
         this.isReplay = isReplay;
-        var runner = Game.SimulationMgr;
+        var runner = context.Battle.Runner;
         var viewed = runner?.Self;
         if (isReplay)
         {
-            var replay = Game.User?.replay;
-            var record = replay?.FindPlayerByUserId(Game.User?.id) ?? (replay?.players.Count > 0 ? replay.players[0] : null);
+            var replay = context.Player.User?.replay;
+            var record = replay?.FindPlayerByUserId(context.Player.User?.id) ?? (replay?.players.Count > 0 ? replay.players[0] : null);
             if (record != null && runner?.GetSimPlayer((int)record.id) is { } player)
                 viewed = player;
             speedPanel?.SceneObject.SetActive(true);
             exitButton?.SceneObject.SetActive(true);
         }
 
-        _pingControl?.SceneObject.SetActive(!isReplay && mode != Simulation.Mode.M1v1 && Game.MissionMgr?.CurrentMission == null);
+        _pingControl?.SceneObject.SetActive(!isReplay && mode != Simulation.Mode.M1v1 && context.Battle.Missions?.CurrentMission == null);
 
         if (runner?.Predictions is { } predictions)
         {
@@ -247,7 +260,7 @@ public class PlayControl : Control
             Engine.Rendering.RenderDevice.Current?.Prepare(sheet);
         // The HUD's own sounds (a card unlocking, the manpower, a drag, the flags and crates, the clock's last minute
         // and the overtime) loaded now, not at their first play: some 12 KB each.
-        if (Game.UI?.sounds is { } sounds && Engine.Audio.SoundBank.Instance is { } bank)
+        if (context.Effects.Sounds is { } sounds && Engine.Audio.SoundBank.Instance is { } bank)
             foreach (var label in (string[])[
                          sounds.guiUnitUnlock, sounds.guiUnitAvailable, sounds.guiManPowerIncreased, sounds.gui12ManPower,
                          sounds.guiManPowerBonus, sounds.guiDragUnit, sounds.guiSquadUp, sounds.guiFlagPoint,
@@ -259,17 +272,18 @@ public class PlayControl : Control
         // The figurines of every seat's cards, which a play shown over the field (an opponent's card) asks for: made
         // or read from the cache folder now, not rendered, read back and scaled (megabytes) in the battle's frames.
         // Kept for those plays, which then load none.
-        PlayEnemyActionControl.ForgetFigurines();
-        if (Game.SimulationMgr?.CurrentMatch is { } match && Game.OffscreenRenderers?.uiCardOffcreenRenderer is { } renderer)
+        var figurines = _figurines = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        OffscreenRenderer.OnLoadFinished keep = (uid, sprite) => figurines[uid] = sprite;
+        if (context.Battle.Runner?.CurrentMatch is { } match && context.Effects.Offscreen?.uiCardOffcreenRenderer is { } renderer)
             foreach (var player in match.players)
                 foreach (var entry in player.deck)
                     if (Utils.TryGetDict(entry)?.GetValueOrDefault("uid") is string uid
-                        && Game.Data?.entities?.GetValueOrDefault(uid) is { } entity)
-                        renderer.GetFigurineImage(entity, PlayEnemyActionControl.KeepFigurine, null, false);
+                        && context.Player.Data?.entities?.GetValueOrDefault(uid) is { } entity)
+                        renderer.GetFigurineImage(entity, keep, null, false);
         // Constants the tables give at their first read: the overtime's clock and the status bars' pips.
-        _ = Game.SimulationMgr?.OvertimeTimeLeft;
+        _ = context.Battle.Runner?.OvertimeTimeLeft;
         foreach (var rarity in Enum.GetValues<CardData.Rarity>())
-            PlayUnitStatusControl.GetMaxLevel(rarity);
+            PlayUnitStatusControl.GetMaxLevel(rarity, context.Player.Data);
     }
 
     /// <summary>Lays each text out once in every layer of the label, then puts the label's own text back.</summary>
@@ -328,7 +342,7 @@ public class PlayControl : Control
     /// <summary>Replay only: shows the cards and manpower of another player.</summary>
     public void OnBaseSelected(int playerId)
     {
-        if (!isReplay || Game.SimulationMgr is not { } runner)
+        if (!isReplay || context.Battle.Runner is not { } runner)
             return;
         var player = runner.GetSimPlayer(playerId);
         if (runner.Predictions is { } predictions)
@@ -371,19 +385,19 @@ public class PlayControl : Control
 
     public void ToggleWorldCamera(bool enabled)
     {
-        if (Game.World?.worldCamera is { } camera)
+        if (context.Battle.World?.worldCamera is { } camera)
             camera.Enabled = enabled;
     }
 
     public void TogglePlayerZoom(bool canZoom)
     {
-        if (Game.World?.worldCamera is { } camera)
+        if (context.Battle.World?.worldCamera is { } camera)
             camera.PlayerCanZoom = canZoom;
     }
 
     public void LockZoomState(bool isLocked)
     {
-        if (Game.World?.worldCamera is { } camera)
+        if (context.Battle.World?.worldCamera is { } camera)
             camera.ZoomStateLocked = isLocked;
     }
 
@@ -399,29 +413,30 @@ public class PlayControl : Control
 
     public void OpenOptions()
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
-        if (Game.UI is not { } ui || ui.Template<PlayOptionsControl>() is not { } template)
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickSelection);
+        if (context.Screens.Template<PlayOptionsControl>() is not { } template)
             return;
-        var options = Clone(template, usePool: true);
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, options, showBackground: true, keepCurrent: false);
+        var options = Clone(template, context, usePool: true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, options, showBackground: true, keepCurrent: false);
         if ((isReplay || deactivateConcede) && options is PlayOptionsControl playOptions)
             playOptions.DeactivateConcede();
     }
 
     public void OpenCheats()
     {
-        if (cheatsTemplate == null || Game.UI is not { } ui)
+        if (cheatsTemplate == null || context.Screens.Windows == null)
             return;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, Clone(cheatsTemplate), showBackground: true, keepCurrent: false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, Clone(cheatsTemplate, context), showBackground: true, keepCurrent: false);
     }
 
-    public void SkipTutorial() => Utils.Fire(Game.ClientEventsHelper?.onSkipTutorial);
+    public void SkipTutorial() => Utils.Fire(context.Session.Events?.onSkipTutorial);
 
     public void OnConcede()
     {
-        if (Game.UI is not { } ui || ui.windows?.popup?.current != null || ui.Template<ConcedePopupControl>() is not { } template)
+        var screens = context.Screens;
+        if (screens.Windows?.popup?.current != null || screens.Template<ConcedePopupControl>() is not { } template)
             return;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, Clone(template, usePool: true), showBackground: true);
+        screens.AddWindow(WindowsManager.MenuLayer.Popup, Clone(template, context, usePool: true), showBackground: true, keepCurrent: false);
     }
 
     /// <summary>
@@ -430,7 +445,7 @@ public class PlayControl : Control
     /// </summary>
     public void OnUltra()
     {
-        if (isReplay || Game.SimulationMgr is not { } runner || runner.Self?.HasUltra != true)
+        if (isReplay || context.Battle.Runner is not { } runner || runner.Self?.HasUltra != true)
             return;
         runner.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Ultra });
         ultraButton?.SceneObject.SetActive(false);
@@ -450,7 +465,7 @@ public class PlayControl : Control
             panel.SceneObject.SetActive(false);
         if (currentSpeed != 1f)
             Utils.Fire(OnSpeed, 1f);
-        if (victory.killerId == -1 || Game.World is not { } world || world.FindEntityById(victory.killerId) is not { } killer)
+        if (victory.killerId == -1 || context.Battle.World is not { } world || world.FindEntityById(victory.killerId) is not { } killer)
             return;
         LockZoomState(true);
         world.GetWorldMap()?.ZoomToUnitOnVictory(killer);
@@ -459,7 +474,7 @@ public class PlayControl : Control
     public void OnExitClick()
     {
         Utils.Fire(OnExit);
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickReturn);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickReturn);
     }
 
     /// <summary>The factors cycle 1, 2, 4, 8, 0.1, 0.5, 1; a click while paused also resumes.</summary>
@@ -472,7 +487,7 @@ public class PlayControl : Control
         if (speedButton != null)
             speedButton.text = string.Format(CultureInfo.InvariantCulture, "x{0}", factor);
         Utils.Fire(OnSpeed, factor);
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickSelection);
     }
 
     public void OnPauseClick()
@@ -487,7 +502,7 @@ public class PlayControl : Control
             Utils.Fire(OnSpeed, 0f);
             SetPaused(true);
         }
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickSelection);
     }
 
     private void SetPaused(bool paused)
@@ -500,7 +515,7 @@ public class PlayControl : Control
     /// <summary>The emote panel hides the hand and the manpower bar while it is open.</summary>
     public void OnChatOpen(bool open)
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickSelection);
         // The hand and the manpower stay: a player choosing an emote may still play a card.
         if (resources?.mpRateRect is { } rate)
             rate.LocalScale = Vector3.One;
@@ -518,7 +533,7 @@ public class PlayControl : Control
             if (hud == null || hud.isReplay)
                 return;
             var now = Utils.NowEpochMs;
-            var top = Game.UI?.windows?.popup?.current;
+            var top = hud.context.Screens.Windows?.popup?.current;
             var optionsOpen = top != null && top.SceneObject.Name.StartsWith(OPTIONS_NAME_PREFIX, StringComparison.Ordinal);
             // Escape first drops a card picked from the keyboard; only without one does it open the options.
             if (Input.BackKeyDown && PlayCardsGroupControl.Instance?.TryDeselectKeyboardCard() != true && !WindowsManager.disableBack && !optionsOpen)

@@ -38,7 +38,7 @@ public class PlayResourcesControl : Control
 
     private ContextScheduledMachine<PlayResourcesControl>? _machine;
 
-    public PredictionManager? prediction => Game.SimulationMgr?.Predictions;
+    public PredictionManager? prediction => context.Battle.Runner?.Predictions;
 
     public State? CurrentState => _machine?.GetCurrentState();
 
@@ -59,9 +59,9 @@ public class PlayResourcesControl : Control
         base.Shutdown();
     }
 
-    private static int Multiplier => Math.Max(1, Game.Data?.constants?.mpMultiplier ?? 1);
+    private int Multiplier => Math.Max(1, context.Player.Data?.constants?.mpMultiplier ?? 1);
 
-    private static string Text(string key) => Game.Texts?.GetText(key, key) ?? key;
+    private string Text(string key) => context.Texts.Text(key, key);
 
     /// <summary>Waits for the HUD root to hand over its event hub.</summary>
     public class Init : ContextState<PlayResourcesControl>
@@ -69,9 +69,9 @@ public class PlayResourcesControl : Control
         public override Result Update() => Context.fxHelper == null ? Result.Continue : Result.TransitionTo(new Refresh());
     }
 
-    private static System.Text.CompositeFormat RateFormat() => System.Text.CompositeFormat.Parse(Text(RATE_KEY));
+    private System.Text.CompositeFormat RateFormat() => System.Text.CompositeFormat.Parse(Text(RATE_KEY));
 
-    private static string FullText() => Text(MAX_KEY).ToUpperInvariant();
+    private string FullText() => Text(MAX_KEY).ToUpperInvariant();
 
     /// <summary>The gain and the full texts laid out once (a gain of four digits at most), so that the battle's changes
     /// between them grow nothing.</summary>
@@ -103,13 +103,13 @@ public class PlayResourcesControl : Control
             if (_bar.fxHelper is { } helper)
                 bindings.Add(() => helper.missingManPower += OnMissingManPower, () => helper.missingManPower -= OnMissingManPower);
             bindings.On(static e => ref e.onUpdateSelectedMp, OnUpdateSelectedMp);
-            var max = Game.Data?.constants?.mpMax ?? 0;
+            var max = _bar.context.Player.Data?.constants?.mpMax ?? 0;
             if (_bar.maxManPower != null)
-                _bar.maxManPower.Text = string.Format(CultureInfo.InvariantCulture, Text(MAX_KEY) + "{0}", max / Multiplier);
+                _bar.maxManPower.Text = string.Format(CultureInfo.InvariantCulture, _bar.Text(MAX_KEY) + "{0}", max / _bar.Multiplier);
             _bar.currentMp = _bar.prediction?.Manpower ?? 0;
             _bar.currentMpMax = max;
-            _rateFormat = RateFormat();
-            _full = FullText();
+            _rateFormat = _bar.RateFormat();
+            _full = _bar.FullText();
         }
 
         private void OnMissingManPower()
@@ -121,12 +121,12 @@ public class PlayResourcesControl : Control
             var bar = Context;
             if (bar == null || !bar.SceneObject.ActiveInHierarchy || bar.prediction is not { } prediction)
                 return Result.Continue;
-            var multiplier = Multiplier;
+            var multiplier = bar.Multiplier;
             var prev = bar.currentMp / multiplier;
             var mp = prediction.Manpower;
             if (mp / multiplier > prev)
             {
-                UI.PlayUISound(Game.UI?.sounds?.guiManPowerIncreased);
+                UI.PlayUISound(bar.context.Effects.Sounds?.guiManPowerIncreased);
                 bar.animator?.SetTrigger(GAIN_TRIGGER);
             }
             bar.currentMp = mp;
@@ -141,11 +141,11 @@ public class PlayResourcesControl : Control
             }
             if (bar.newMP != null)
                 bar.newMP.Sprite = level == _selectedMp ? bar.selectedBarSprite : bar.idleBarSprite;
-            var max = Game.Data?.constants?.mpMax ?? 0;
+            var max = bar.context.Player.Data?.constants?.mpMax ?? 0;
             if (mp < max)
             {
                 bar.animator?.SetBool(FULL_BOOL, false);
-                var ticksPerSecond = Game.Data?.constants?.ticksPerSecond ?? 0;
+                var ticksPerSecond = bar.context.Player.Data?.constants?.ticksPerSecond ?? 0;
                 var rate = prediction.ManpowerPerTick * ticksPerSecond * 60 / multiplier;
                 if (rate != _lastMpPerMinute)
                 {
@@ -160,7 +160,7 @@ public class PlayResourcesControl : Control
                 if (maxMPSoundCoolDown > 1f)
                 {
                     maxMPSoundCoolDown = 0f;
-                    UI.PlayUISound(Game.UI?.sounds?.gui12ManPower);
+                    UI.PlayUISound(bar.context.Effects.Sounds?.gui12ManPower);
                 }
                 if (changed && bar.maxManPower != null)
                     bar.maxManPower.Text = _full;
@@ -184,7 +184,7 @@ public class PlayResourcesControl : Control
                 bar.mpBars[i].Sprite = n >= 1 && i < n ? bar.selectedBarSprite : bar.idleBarSprite;
             _selectedMp = n;
             if (bar.newMP != null)
-                bar.newMP.Sprite = bar.currentMp / Multiplier == n ? bar.selectedBarSprite : bar.idleBarSprite;
+                bar.newMP.Sprite = bar.currentMp / bar.Multiplier == n ? bar.selectedBarSprite : bar.idleBarSprite;
         }
     }
 }

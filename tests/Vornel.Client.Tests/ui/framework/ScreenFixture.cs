@@ -100,6 +100,22 @@ public static class ScreenFixture
         // ui/hub/settings and ui/hub/overlay
         public float SoundVolume { get; set; } = 1;
         public float MusicVolume { get; set; } = 1;
+        // ui/hud
+        public UISounds? Sounds { get; set; }
+    }
+
+    /// <summary>The battle a test hands: its runner and world, or none; no replay, mission or tutorial unless set.</summary>
+    public sealed class Battle(SimulationManager? runner = null, WorldManager? world = null) : ScreenContext.IBattle
+    {
+        public SimulationManager? Runner => runner;
+        public WorldManager? World => world;
+        public MissionManager? Missions { get; set; }
+        public bool Replaying { get; set; }
+        public bool PlayingMission { get; set; }
+        public bool TutorialRunning { get; set; }
+        public bool ApOverflow { get; set; }
+        public Vornel.Engine.RectTransform? PoolRoot { get; set; }
+        public Vornel.Engine.RectTransform[] WorldCanvasRoots { get; set; } = [];
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>

@@ -186,8 +186,8 @@ public class DeployTests
         var heli = f.Card("bl_helitroop");
         var soldier = f.Stage.StageData.entities!["bl_rifle"];
         var v = f.Stage.Runner.GetSquadOffsetForRadius(2, 4, soldier.RadiusXZ, Sim.Fixed.ZERO);
-        Assert.Equal(new Vector3((float)v.x.ToDouble(), (float)v.z.ToDouble(), 0), WorldDragControl.CalculateSpawnUnitPreviewPosition(heli, 4, soldier, 2));
-        Assert.Equal(new Vector3(2 * soldier.Dimensions.X, 0, 0), WorldDragControl.CalculateSpawnUnitPreviewPosition(f.Card("bl_rifle"), 4, soldier, 2));
+        Assert.Equal(new Vector3((float)v.x.ToDouble(), (float)v.z.ToDouble(), 0), WorldDragControl.CalculateSpawnUnitPreviewPosition(heli, 4, soldier, 2, f.Stage.Runner));
+        Assert.Equal(new Vector3(2 * soldier.Dimensions.X, 0, 0), WorldDragControl.CalculateSpawnUnitPreviewPosition(f.Card("bl_rifle"), 4, soldier, 2, f.Stage.Runner));
     }
 
     [Theory]
@@ -199,6 +199,6 @@ public class DeployTests
     public void A_point_of_the_view_is_played_truncated_and_mirrored_back_to_the_real_team(bool swapped, bool zFlip, float x, float z, int rx, int rz)
     {
         using var f = new Field(swapped, zFlip ? BattlefieldStage.Data : BattlefieldStage.DataWithoutZFlip);
-        Assert.Equal((rx, rz), PlayCardDragControl.ToRealTeam(new Vector3(x, 0, z)));
+        Assert.Equal((rx, rz), PlayCardDragControl.ToRealTeam(new Vector3(x, 0, z), f.Stage.Runner));
     }
 }

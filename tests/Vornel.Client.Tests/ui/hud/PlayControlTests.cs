@@ -130,6 +130,26 @@ public class PlayControlTests
     }
 
     [Fact]
+    public void The_hud_reads_the_player_the_session_and_the_mission_of_the_context_it_is_made_with_not_the_games()
+    {
+        using var rig = new BattleRig(perSide: 2);
+        Assert.True(string.IsNullOrEmpty(Game.User?.name) && !Game.IsDevMode && Game.MissionMgr == null);
+        var battle = new ScreenFixture.Battle(rig.Runner, rig.Stage.World) { Missions = new MissionManager { CurrentMission = new IdleMission() } };
+        var context = ScreenContext.Root.With(player: new ScreenFixture.Player(new User { name = "Ada" }, Game.Data),
+            session: new ScreenFixture.Session { DevMode = true }, battle: battle);
+        rig.Ui.RemoveHud(WindowsManager.HudLayer.Base, rig.Hud);
+        var hud = Control.Clone(rig.Ui.inGameRefs!.playControl!, context);
+        hud.Init(false, Sim.Simulation.Mode.M2v2);
+        rig.Ui.AddHud(WindowsManager.HudLayer.Base, hud);
+        rig.Step();
+        Assert.True(hud.optionMenu!.SceneObject.ActiveSelf, "the context's player has a name");
+        Assert.True(hud.cheatButton!.SceneObject.ActiveSelf, "the context's session is in developer mode");
+        Assert.False(hud.pingControl!.SceneObject.ActiveSelf, "the context's battle is a mission");
+        hud.OpenOptions();
+        Assert.Same(context, rig.Ui.windows!.popup!.current!.context);
+    }
+
+    [Fact]
     public void Surrender_is_allowed_from_the_end_of_the_countdown_until_the_victory()
     {
         using var rig = new BattleRig();

@@ -4,6 +4,7 @@ using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;
 
@@ -50,7 +51,7 @@ public class StatusBarTests
     {
         using var stage = new BattlefieldStage();
         var type = stage.StageData.entities!.GetValueOrDefault(uid)?.type ?? Entity.Type.Helicopter;
-        Assert.Equal(pips, PlayUnitStatusControl.PipCount(type, level, uid));
+        Assert.Equal(pips, PlayUnitStatusControl.PipCount(type, level, uid, Game.Data));
     }
 
     [Theory]

@@ -5,6 +5,8 @@ using Vornel.Engine.Rendering;
 namespace Vornel.Client.Ui.Hud;
 
 using Vornel.Client.App;
+using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The deploy zone's mesh, built in its local XZ plane from x = 0 (the start) to the map's length less the two
@@ -53,10 +55,12 @@ public class BattleFieldMesh : Component
 
     protected override void Awake() => Draw();
 
+    /// <summary>As <see cref="Draw(SimulationManager?)"/>, for what holds no context (its own waking, the AR stage): the game's battle.</summary>
+    public void Draw() => Draw(ScreenContext.Root.Battle.Runner);
+
     /// <summary>Rebuilds the whole mesh for the map's size and the current split, arrow band and offsets.</summary>
-    public void Draw()
+    public void Draw(SimulationManager? runner)
     {
-        var runner = Game.SimulationMgr;
         var p = Transform.LocalPosition;
         if (runner?.SimulationContext != null)
         {

@@ -10,6 +10,7 @@ namespace Vornel.Client.Ui.Hud;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -99,7 +100,7 @@ public class PlayCardDragControl : ObjectControl
         };
         _addFlags = () =>
         {
-            _flagEvents = Game.ClientEventsHelper;
+            _flagEvents = context.Session.Events;
             if (_flagEvents != null)
                 _flagEvents.onFlagStateChange += _onFlagChange;
         };
@@ -231,7 +232,7 @@ public class PlayCardDragControl : ObjectControl
     public FixedV3 GetCoords(Vector3 screenPosition)
     {
         var p = battlefield?.GetBattlefieldCoords(new Vector2(screenPosition.X, screenPosition.Y), card, false) ?? Vector3.Zero;
-        var (x, z) = ToRealTeam(p);
+        var (x, z) = ToRealTeam(p, context.Battle.Runner);
         return FixedV3.Create(Fixed.Create(x), Fixed.ZERO, Fixed.Create(z));
     }
 
@@ -239,10 +240,9 @@ public class PlayCardDragControl : ObjectControl
     /// A point of the (possibly mirrored) view as the player's real team has it: truncated toward zero (-2.7 is
     /// -2), turned back by the match record, truncated again.
     /// </summary>
-    public static (int x, int z) ToRealTeam(Vector3 p)
+    public static (int x, int z) ToRealTeam(Vector3 p, SimulationManager? runner)
     {
         int x = (int)p.X, z = (int)p.Z;
-        var runner = Game.SimulationMgr;
         if (runner?.CurrentMatch is { } match && runner.Self is { } self)
         {
             var real = match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), x, z);
@@ -254,16 +254,16 @@ public class PlayCardDragControl : ObjectControl
 
     public void UpdatePosition(Vector3 screenPosition, PlayBattlefieldControl.GroundHit hit)
     {
-        var hud = Game.UI?.windows?.baseHud?.canvas;
+        var hud = context.Screens.Windows?.baseHud?.canvas;
         var hudCam = hud?.Camera;
         var depth = hud?.PlaneDistance ?? 0f;
         var anchor = hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(screenPosition.X, screenPosition.Y, depth)) : screenPosition;
         var c = GetCoords(screenPosition);
-        Game.World?.UpdatePreviewUnits(card, (int)c.x, (int)c.z);
+        context.Battle.World?.UpdatePreviewUnits(card, (int)c.x, (int)c.z);
         if (_worldDragControl != null)
         {
             _worldDragControl.UpdatePosition(hit, 0);
-            if (Game.World?.camera is { } battle)
+            if (context.Battle.World?.camera is { } battle)
             {
                 var s = battle.WorldToScreenPoint(_worldDragControl.Transform.Position);
                 anchor = hudCam != null ? hudCam.ScreenToWorldPoint(new Vector3(s.X, s.Y, depth)) : new Vector3(s.X, s.Y, 0);
@@ -279,7 +279,7 @@ public class PlayCardDragControl : ObjectControl
     // Teammates see where the card is dragged on the battlefield, in the map's own coordinates they share.
     private void SendHint(Vector3 screenPosition, Vector3 anchor, PlayBattlefieldControl.GroundHit hit)
     {
-        var runner = Game.SimulationMgr;
+        var runner = context.Battle.Runner;
         if (runner == null || runner.Mode == Simulation.Mode.M1v1)
             return;
         var now = Utils.NowEpochMs;
@@ -306,17 +306,17 @@ public class PlayCardDragControl : ObjectControl
 
     public void UpdateUnitQuantity(int quantity)
     {
-        Game.World?.DestroyPreviewUnits();
+        context.Battle.World?.DestroyPreviewUnits();
         D.qty = quantity;
         var unit = AllocUnit();
         var c = GetCoords(_lastScreenPosition);
-        Game.World?.SpawnPreviewUnits(card, (int)c.x, (int)c.z, quantity, unit);
+        context.Battle.World?.SpawnPreviewUnits(card, (int)c.x, (int)c.z, quantity, unit);
         if (!WorldManager.Use3DUnitsPreview())
             UnitsPool.Release(unit);
         UpdateQuantityUI();
     }
 
-    private GOBaseUnit AllocUnit() => UnitsPool.Alloc(card.entityUid, Game.User?.FindCardByUid(card.entityUid)?.skin.Value);
+    private GOBaseUnit AllocUnit() => UnitsPool.Alloc(card.entityUid, context.Player.User?.FindCardByUid(card.entityUid)?.skin.Value);
 
     private bool Shown => data is Data && _machine is { IsStarted: true };
 
@@ -345,12 +345,12 @@ public class PlayCardDragControl : ObjectControl
         content?.SceneObject.SetActive(true);
         var c = GetCoords(_lastScreenPosition);
         var unit = AllocUnit();
-        Game.World?.SpawnPreviewUnits(card, (int)c.x, (int)c.z, qty, unit);
+        context.Battle.World?.SpawnPreviewUnits(card, (int)c.x, (int)c.z, qty, unit);
         UpdateSprintZone();
-        if (_worldDragControl == null && Game.UI?.Template<WorldDragControl>() is { } template)
+        if (_worldDragControl == null && context.Screens.Template<WorldDragControl>() is { } template)
         {
-            _worldDragControl = Clone(template, usePool: true);
-            if (Game.World?.GetWorldContentObject() is { } worldContent)
+            _worldDragControl = Clone(template, context, usePool: true);
+            if (context.Battle.World?.GetWorldContentObject() is { } worldContent)
                 _worldDragControl.Transform.SetParent(worldContent.Transform, keepWorldPose: false);
         }
         if (_worldDragControl != null)
@@ -368,7 +368,7 @@ public class PlayCardDragControl : ObjectControl
     {
         _worldDragControl?.Hide();
         content?.SceneObject.SetActive(false);
-        Game.World?.DestroyPreviewUnits();
+        context.Battle.World?.DestroyPreviewUnits();
     }
 
     public void UpdateSprintZone()
@@ -382,7 +382,7 @@ public class PlayCardDragControl : ObjectControl
     /// <summary>The figurine greys while the predicted manpower cannot pay for the squad (0 costed as 1).</summary>
     public void UpdateMaterial()
     {
-        if (unitImage == null || Game.SimulationMgr?.Predictions is not { } prediction)
+        if (unitImage == null || context.Battle.Runner?.Predictions is not { } prediction)
             return;
         var cost = card.mp * Math.Max(1, qty);
         if (prediction.Manpower < cost)
@@ -414,7 +414,7 @@ public class PlayCardDragControl : ObjectControl
     {
         var uid = c.uid ?? "";
         if (!_titles.TryGetValue(uid, out var title))
-            _titles[uid] = title = Utils.FormatTitle(Game.Texts?.GetText(string.Format(NAME_KEY, uid), uid) ?? uid);
+            _titles[uid] = title = Utils.FormatTitle(context.Texts.Text(string.Format(NAME_KEY, uid), uid));
         return title;
     }
 

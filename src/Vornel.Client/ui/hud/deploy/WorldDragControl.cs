@@ -10,6 +10,7 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -104,14 +105,14 @@ public class WorldDragControl : ObjectControl
     public State? CurrentState => _machine?.GetCurrentState();
     public bool renderFinished => _renderFinished;
 
-    public EntityData? eData => _eData ??= Game.Data?.entities?.GetValueOrDefault(card.entityUid ?? "");
+    public EntityData? eData => _eData ??= context.Player.Data?.entities?.GetValueOrDefault(card.entityUid ?? "");
 
     public int mapWidth
     {
         get
         {
             if (_mapWidth == int.MinValue)
-                _mapWidth = (int)(Game.SimulationMgr?.MapWidth ?? 0f);
+                _mapWidth = (int)(context.Battle.Runner?.MapWidth ?? 0f);
             return _mapWidth;
         }
     }
@@ -173,7 +174,7 @@ public class WorldDragControl : ObjectControl
 
     private void DestroySpawnPreviews()
     {
-        if (Game.World?.unitPreviewPool is { } pool)
+        if (context.Battle.World?.unitPreviewPool is { } pool)
             pool.DestroyPreviews(_spawnPreviews);
         else
             _spawnPreviews.Clear();
@@ -203,7 +204,7 @@ public class WorldDragControl : ObjectControl
         rightArrows?.SceneObject.SetActive(showRight);
         if (!groundHit.isOverBattlefield)
             return;
-        var length = (int)(Game.SimulationMgr?.MapLength ?? 0f);
+        var length = (int)(context.Battle.Runner?.MapLength ?? 0f);
         var width = mapWidth;
         var x = Math.Clamp(groundHit.hitPoint.X, -length / 2, length / 2);
         var z = Math.Clamp(groundHit.hitPoint.Z, -width / 2, width / 2);
@@ -248,7 +249,7 @@ public class WorldDragControl : ObjectControl
             DrawRange(360, 0, 0);
             return;
         }
-        var entity = Game.Data?.entities?.GetValueOrDefault(c.entityUid ?? "");
+        var entity = context.Player.Data?.entities?.GetValueOrDefault(c.entityUid ?? "");
         var uid = c.entityUid ?? "";
         if (entity != null)
         {
@@ -307,17 +308,17 @@ public class WorldDragControl : ObjectControl
     {
         var p = attack.projectile;
         var n = (int)attack.clipSize;
-        if (n <= 0 || p == null || Game.Data?.entities?.GetValueOrDefault(p) is not { } pData)
+        if (n <= 0 || p == null || context.Player.Data?.entities?.GetValueOrDefault(p) is not { } pData)
             return;
         var desaturate = Shader.Find(SceneShaders.OPAQUE_DESATURATE);
-        var runner = Game.SimulationMgr;
+        var runner = context.Battle.Runner;
         var dir = runner?.Self?.team is { } team ? Utils.ToVector3(team.DefaultDirection) : -Vector3.UnitX;
-        var map = Game.World?.GetWorldMap()?.Transform;
+        var map = context.Battle.World?.GetWorldMap()?.Transform;
         for (var i = 0; i < n; i++)
         {
             var skin = info != null && pData.type == Entity.Type.Projectile && render3DProjectilePreview
                 ? info.skinId
-                : Game.User?.FindCardByUid(p)?.skin.Value;
+                : context.Player.User?.FindCardByUid(p)?.skin.Value;
             var u = UnitsPool.Alloc(p, skin);
             if (desaturate != null)
                 WorldManager.Desaturate(u.SceneObject, desaturate);
@@ -330,7 +331,7 @@ public class WorldDragControl : ObjectControl
             }
             else
             {
-                local = CalculateSpawnUnitPreviewPosition(c, n, pData, i);
+                local = CalculateSpawnUnitPreviewPosition(c, n, pData, i, context.Battle.Runner);
             }
             u.Transform.SetParent(Transform, keepWorldPose: true);
             u.Transform.LocalPosition = local;
@@ -348,19 +349,19 @@ public class WorldDragControl : ObjectControl
         var p = attack.projectile;
         var n = (int)attack.clipSize;
         _renderFinished = false;
-        if (n <= 0 || p == null || Game.Data?.entities?.GetValueOrDefault(p) is not { } pData)
+        if (n <= 0 || p == null || context.Player.Data?.entities?.GetValueOrDefault(p) is not { } pData)
             return;
-        var skin = info != null && pData.type == Entity.Type.Projectile ? info.skinId : Game.User?.FindCardByUid(p)?.skin.Value;
-        var image = Game.OffscreenRenderers?.GetImage(pData, _onRenderFinish ??= OnPlayUnitRenderFinish, skin);
+        var skin = info != null && pData.type == Entity.Type.Projectile ? info.skinId : context.Player.User?.FindCardByUid(p)?.skin.Value;
+        var image = context.Effects.Offscreen?.GetImage(pData, _onRenderFinish ??= OnPlayUnitRenderFinish, skin);
         for (var i = 0; i < n; i++)
         {
-            if (Game.World?.unitPreviewPool?.AllocPlayQuad() is not { } q)
+            if (context.Battle.World?.unitPreviewPool?.AllocPlayQuad() is not { } q)
                 break;
             q.SceneObject.Name = c.uid;
             if (image != null && q.quadMesh?.Material is { } material)
                 WorldManager.ShowImage(material, image);
             q.Transform.SetParent(Transform, keepWorldPose: false);
-            q.Transform.LocalPosition = CalculateSpawnUnitPreviewPosition(c, n, pData, i);
+            q.Transform.LocalPosition = CalculateSpawnUnitPreviewPosition(c, n, pData, i, context.Battle.Runner);
             q.SceneObject.SetActive(_renderFinished);
             list.Add(q);
         }
@@ -374,9 +375,9 @@ public class WorldDragControl : ObjectControl
     }
 
     /// <summary>In the marker's plane (x along the map, y across it): helitroops in formation, anything else in a row.</summary>
-    public static Vector3 CalculateSpawnUnitPreviewPosition(Sim.Card c, int qty, EntityData eData, int i)
+    public static Vector3 CalculateSpawnUnitPreviewPosition(Sim.Card c, int qty, EntityData eData, int i, SimulationManager? runner)
     {
-        if ((c.entityUid ?? "").Contains("helitroop", StringComparison.Ordinal) && Game.SimulationMgr is { } runner)
+        if ((c.entityUid ?? "").Contains("helitroop", StringComparison.Ordinal) && runner != null)
         {
             var v = runner.GetSquadOffsetForRadius(i, qty, eData.RadiusXZ, Fixed.ZERO);
             return new Vector3((float)v.x.ToDouble(), (float)v.z.ToDouble(), 0);

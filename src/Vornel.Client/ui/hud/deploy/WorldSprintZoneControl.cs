@@ -83,7 +83,7 @@ public class WorldSprintZoneControl : Control
     {
         if (!hit.isOverBattlefield || !_shown || battleFieldMesh == null)
             return;
-        var l = Game.SimulationMgr?.MapLength ?? 0f;
+        var l = context.Battle.Runner?.MapLength ?? 0f;
         if (l <= 0)
             return;
         if (_battleFieldTweener != null)
@@ -101,7 +101,7 @@ public class WorldSprintZoneControl : Control
         battleFieldMesh.arrowsZonesSplit = Math.Min(zoneLength, Math.Max(l / 2 - hit.hitPoint.X, 0)) / l;
         battleFieldMesh.offsetXStart = xMin;
         battleFieldMesh.offsetXEnd = xMax;
-        battleFieldMesh.Draw();
+        battleFieldMesh.Draw(context.Battle.Runner);
     }
 
     /// <summary>No split and no arrow band: the slow arrows cover the whole zone.</summary>
@@ -111,7 +111,7 @@ public class WorldSprintZoneControl : Control
             return;
         battleFieldMesh.zoneSplit = 0;
         battleFieldMesh.arrowsZonesSplit = 0;
-        battleFieldMesh.Draw();
+        battleFieldMesh.Draw(context.Battle.Runner);
     }
 }
 

@@ -42,7 +42,7 @@ public class InGameUnitInfoControl : Control
         {
             _card = value;
             if (value != null)
-                _entityData = Game.Data?.entities?.GetValueOrDefault(value.entityUid ?? "");
+                _entityData = context.Player.Data?.entities?.GetValueOrDefault(value.entityUid ?? "");
             OnUpdateUI();
         }
     }
@@ -54,9 +54,9 @@ public class InGameUnitInfoControl : Control
         if (_card is not { } c || _entityData is not { } e)
             return;
         if (unitNameText != null)
-            unitNameText.text = Utils.FormatTitle(Game.Texts?.GetText(e.uid + "_name") ?? e.uid);
+            unitNameText.text = Utils.FormatTitle(context.Texts.Text(e.uid + "_name", e.uid ?? ""));
         if (levelText != null)
-            levelText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Game.Texts?.GetText("level") ?? "level", c.level);
+            levelText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", context.Texts.Text("level"), c.level);
         Tint(infantry, e.TargetsInfantry);
         Tint(heavy, e.TargetsHeavy);
         Tint(lMech, e.TargetsTruck);
@@ -128,9 +128,9 @@ public class InfoBubbleControl : Control
     public void UpdateUI()
     {
         if (infoTitle != null)
-            infoTitle.text = Game.Texts?.GetText(_titleKey ?? "") ?? _titleKey ?? "";
+            infoTitle.text = context.Texts.Text(_titleKey ?? "");
         if (infoDesc != null)
-            infoDesc.text = Game.Texts?.GetText(_descriptionKey ?? "") ?? _descriptionKey ?? "";
+            infoDesc.text = context.Texts.Text(_descriptionKey ?? "");
         // The mirror keeps z at 1: a zero scale would make the node's matrix singular.
         if (bubble != null)
             bubble.LocalScale = new Vector3(_right ? -1 : 1, 1, 1);

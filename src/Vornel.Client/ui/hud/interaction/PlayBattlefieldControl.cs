@@ -62,7 +62,7 @@ public class PlayBattlefieldControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.NewUserStep <= TutorialStep.AccountLink)
+        if (context.Player.NewUserStep <= TutorialStep.AccountLink)
             ToggleHealthBars(false);
         _machine = new ContextScheduledMachine<PlayBattlefieldControl>(this);
         _machine.Start(new Init(), true);
@@ -95,8 +95,8 @@ public class PlayBattlefieldControl : Control
     {
         if (worldSprintZoneTemplate == null)
             return null;
-        var zone = Clone(worldSprintZoneTemplate);
-        if (Game.World?.GetWorldContentObject() is { } content)
+        var zone = Clone(worldSprintZoneTemplate, context);
+        if (context.Battle.World?.GetWorldContentObject() is { } content)
             zone.Transform.SetParent(content.Transform, keepWorldPose: false);
         return zone;
     }
@@ -121,7 +121,7 @@ public class PlayBattlefieldControl : Control
     /// </summary>
     public GroundHit GetGroundHit(Vector2 screenPos, int xMinRestriction, int xMaxRestriction)
     {
-        if (Game.World?.camera is not { } camera)
+        if (context.Battle.World?.camera is not { } camera)
             return new GroundHit(false);
         var ray = camera.ScreenPointToRay(new Vector3(screenPos, 0));
         var n = RayCasts.Into(ray, _hits);
@@ -137,9 +137,9 @@ public class PlayBattlefieldControl : Control
         if (found < 0)
             return new GroundHit(false);
         var point = _hits[found].Point;
-        if (Game.World.GetWorldMap() is { } map)
+        if (context.Battle.World.GetWorldMap() is { } map)
             point = map.Transform.InverseTransformPoint(point);
-        var half = (Game.SimulationMgr?.MapLength ?? 0f) / 2;
+        var half = (context.Battle.Runner?.MapLength ?? 0f) / 2;
         point.X = Math.Min(Math.Max(point.X, -half + xMaxRestriction), half - xMinRestriction);
         if (restrictionCircle is not { } circle)
             return new GroundHit(true, point, true, null);
@@ -160,11 +160,11 @@ public class PlayBattlefieldControl : Control
     protected override void Update()
     {
         if (!ARController.IsArPositionSet || _arWorldSprintZoneControl != null || worldSprintZoneTemplate == null ||
-            Game.World?.GetWorldContentObject() is not { } content)
+            context.Battle.World?.GetWorldContentObject() is not { } content)
             return;
         var zone = Instantiate(worldSprintZoneTemplate, null);
         zone.Transform.SetParent(content.Transform, keepWorldPose: false);
-        zone.ManualInitialize();
+        zone.ManualInitialize(context);
         zone.UpdateSize();
         if (zone.battleFieldMesh?.mRenderer is { Material: { } material } && Shader.Find(SceneShaders.UNLIT_TRANSPARENT) is { } shader)
             material.Shader = shader;
@@ -176,17 +176,17 @@ public class PlayBattlefieldControl : Control
 
     private void OnPlayCard(PlayCardEvent pc)
     {
-        var runner = Game.SimulationMgr;
+        var runner = context.Battle.Runner;
         var player = runner?.GetSimPlayer(pc.playerId);
         var self = runner?.Self;
         // An unknown player (a malformed record) shows nothing.
         if (player == null || player == self || (self != null && player.team == self.team))
             return;
-        if (Game.Data?.entities?.GetValueOrDefault(pc.cardUid ?? "") is not { } entity || entity.IsSpawnInstant)
+        if (context.Player.Data?.entities?.GetValueOrDefault(pc.cardUid ?? "") is not { } entity || entity.IsSpawnInstant)
             return;
         if (enemyActionTemplate == null)
             return;
-        var marker = Clone(enemyActionTemplate, usePool: true);
+        var marker = Clone(enemyActionTemplate, context, usePool: true);
         if (unitsContent != null)
             marker.SetParent(unitsContent);
         marker.data = pc;

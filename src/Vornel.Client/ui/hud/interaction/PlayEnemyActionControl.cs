@@ -35,17 +35,6 @@ public class PlayEnemyActionControl : ObjectControl
     public int messageEventId;
     public int messageEventPlayerId;
 
-    // The figurines of the battle's cards, by unit uid, as its loading got them: each load of a sprite from its bundle
-    // makes it again (10 KB a play shown).
-    private static readonly Dictionary<string, Sprite> _figurines = new(StringComparer.Ordinal);
-
-    /// <summary>Keeps a figurine the battle's loading asked for, for the plays shown in its frames.</summary>
-    public static readonly OffscreenRenderer.OnLoadFinished KeepFigurine = static (uid, sprite) => _figurines[uid] = sprite;
-
-    /// <summary>Forgets the kept figurines: a new battle's loading asks for its own (the last one's bundles may be gone).</summary>
-    [ProcessReset]
-    public static void ForgetFigurines() => _figurines.Clear();
-
     // A play's count as shown, made for the counts of a squad with the class (which the loading's figurines
     // reach), not at a battle's first play.
     private static readonly string[] _counts = Enumerable.Range(0, 16).Select(Format).ToArray();
@@ -131,10 +120,10 @@ public class PlayEnemyActionControl : ObjectControl
         animator?.Play(SHOW, 0, 0);
         if (playEventCardUid != null)
         {
-            if (_figurines.TryGetValue(playEventCardUid, out var kept))
+            if (PlayControl.Instance is { } hud && hud.TryGetFigurine(playEventCardUid, out var kept))
                 OnOffscreenRenderFinished(playEventCardUid, kept);
-            else if (Game.Data?.entities?.GetValueOrDefault(playEventCardUid) is { } entity)
-                Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
+            else if (context.Player.Data?.entities?.GetValueOrDefault(playEventCardUid) is { } entity)
+                context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
             alertImg?.SceneObject.SetActive(true);
             unitAmountBg?.SceneObject.SetActive(true);
             if (unitAmount != null)
@@ -164,11 +153,11 @@ public class PlayEnemyActionControl : ObjectControl
     /// </summary>
     private Vector3? ComputeWorldPos(bool isPlay)
     {
-        var world = Game.World;
+        var world = context.Battle.World;
         if (isPlay)
         {
-            var length = Game.SimulationMgr?.MapLength ?? 0f;
-            var h = Game.Data?.entities?.GetValueOrDefault(playEventCardUid ?? "")?.FlyHeight ?? 0;
+            var length = context.Battle.Runner?.MapLength ?? 0f;
+            var h = context.Player.Data?.entities?.GetValueOrDefault(playEventCardUid ?? "")?.FlyHeight ?? 0;
             var p = Mirrored(playEventPosition);
             var local = new Vector3(-length / 2, h, MathF.Floor((float)p.z.ToDouble()));
             return world?.GetWorldContentObject()?.Transform is { } content ? content.TransformPoint(local) : local;
@@ -194,9 +183,9 @@ public class PlayEnemyActionControl : ObjectControl
                 return;
             }
         }
-        if (Game.World?.camera is not { } cam)
+        if (context.Battle.World?.camera is not { } cam)
             return;
-        var canvas = Game.UI?.windows?.baseHud?.canvas;
+        var canvas = context.Screens.Windows?.baseHud?.canvas;
         var hudCam = canvas?.Camera;
         var depth = canvas?.PlaneDistance ?? 0f;
         var s = cam.WorldToScreenPoint(_worldPos!.Value);
@@ -228,7 +217,7 @@ public class PlayEnemyActionControl : ObjectControl
 
     public bool IsOnScreen()
     {
-        if (Game.World?.camera is not { } cam || _worldPos is not { } p)
+        if (context.Battle.World?.camera is not { } cam || _worldPos is not { } p)
             return true;
         var v = cam.WorldToViewportPoint(p);
         return v.X > 0 && v.X < 1 && v.Y > 0 && v.Y < 1 && v.Z > 0;

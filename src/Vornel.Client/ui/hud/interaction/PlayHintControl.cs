@@ -73,7 +73,7 @@ public class PlayHintControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (spawnCursor != null && Game.World?.GetWorldContentObject() is { } world)
+        if (spawnCursor != null && context.Battle.World?.GetWorldContentObject() is { } world)
             spawnCursor.SetParent(world.Transform, keepWorldPose: false);
     }
 
@@ -95,7 +95,7 @@ public class PlayHintControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        if (data is not Data d || Game.World is not { } world)
+        if (data is not Data d || context.Battle.World is not { } world)
             return;
         var local = new Vector3((float)d.position.x.ToDouble(), CURSOR_HEIGHT, (float)d.position.y.ToDouble());
         var cursorPos = world.GetWorldMap()?.Transform is { } map ? map.TransformPoint(local) : local;
@@ -107,8 +107,8 @@ public class PlayHintControl : ObjectControl
         {
             _card = d.card;
             unitImage?.SceneObject.SetActive(false);
-            if (Game.Data?.entities?.GetValueOrDefault(d.card.entityUid ?? "") is { } entity)
-                Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
+            if (context.Player.Data?.entities?.GetValueOrDefault(d.card.entityUid ?? "") is { } entity)
+                context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
             if (d.squadSize > 1)
             {
                 amountRect?.SceneObject.SetActive(true);
@@ -123,13 +123,13 @@ public class PlayHintControl : ObjectControl
     }
 
     /// <summary>The HUD world point where the battle camera sees a world point; false without the cameras.</summary>
-    private static bool HudPoint(Vector3 world, out Vector3 hud)
+    private bool HudPoint(Vector3 world, out Vector3 hud)
     {
         hud = default;
-        if (Game.World?.camera is not { } cam)
+        if (context.Battle.World?.camera is not { } cam)
             return false;
         var s = cam.WorldToScreenPoint(world);
-        var canvas = Game.UI?.windows?.baseHud?.canvas;
+        var canvas = context.Screens.Windows?.baseHud?.canvas;
         var w = canvas?.Camera is { } hudCam ? hudCam.ScreenToWorldPoint(new Vector3(s.X, s.Y, canvas.PlaneDistance)) : new Vector3(s.X, s.Y, 0);
         hud = w;
         return true;
@@ -193,7 +193,7 @@ public class PlayHintControl : ObjectControl
     /// <summary>The ground point under a screen point for the hinted card, at the cursor height.</summary>
     public Vector3 CursorPosition(Vector2 screenPos)
     {
-        var p = Game.World?.battlefield?.GetBattlefieldCoords(screenPos, _card, false) ?? Vector3.Zero;
+        var p = context.Battle.World?.battlefield?.GetBattlefieldCoords(screenPos, _card, false) ?? Vector3.Zero;
         return new Vector3(p.X, CURSOR_HEIGHT, p.Z);
     }
 

@@ -4,6 +4,7 @@ using Vornel.Engine;
 namespace Vornel.Client.Ui.Hud;
 
 using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
@@ -48,7 +49,7 @@ public class PlayPingControl : Control
         base.Shutdown();
     }
 
-    public GroundInput? groundInput => _groundInput ??= Game.World?.GetWorldMap()?.groundInput;
+    public GroundInput? groundInput => _groundInput ??= context.Battle.World?.GetWorldMap()?.groundInput;
 
     /// <summary>Tapping one button switches the other off.</summary>
     public void OnPingButtonClick(int id)
@@ -73,9 +74,9 @@ public class PlayPingControl : Control
         if (marker == null)
             return;
         var point = marker.Transform.Position;
-        if (Game.World?.GetWorldMap() is { } map)
+        if (context.Battle.World?.GetWorldMap() is { } map)
             point = map.Transform.InverseTransformPoint(point);
-        Game.SimulationMgr?.SendMatchAction(new Dictionary<string, object?>
+        context.Battle.Runner?.SendMatchAction(new Dictionary<string, object?>
         {
             ["type"] = (int)Sim.PlayerAction.Type.Ping,
             ["target1"] = (int)point.X,
@@ -99,15 +100,15 @@ public class PlayPingControl : Control
     }
 
     /// <summary>Puts a marker at the map-local ground point, at the marker height.</summary>
-    private static void Place(SceneObject? marker, float x, float z)
+    private static void Place(SceneObject? marker, float x, float z, WorldManager? world)
     {
         if (marker == null)
             return;
         // The markers live under the world's content so that the battle camera draws them.
-        if (Game.World?.GetWorldContentObject() is { } content && marker.Transform.Parent != content.Transform)
+        if (world?.GetWorldContentObject() is { } content && marker.Transform.Parent != content.Transform)
             marker.Transform.SetParent(content.Transform, keepWorldPose: false);
         var local = new Vector3(x, MARKER_HEIGHT, z);
-        marker.Transform.Position = Game.World?.GetWorldMap() is { } map ? map.Transform.TransformPoint(local) : local;
+        marker.Transform.Position = world?.GetWorldMap() is { } map ? map.Transform.TransformPoint(local) : local;
     }
 
     private SceneObject? ToggledMarker => AttackOn ? attackObject : defendObject;
@@ -191,13 +192,14 @@ public class PlayPingControl : Control
         {
             var marker = _owner!.ToggledMarker;
             marker?.SetActive(true);
-            Place(marker, x, z);
+            Place(marker, x, z, _owner.context.Battle.World);
         }
 
         private void OnMouseDrag(int x, int z)
         {
-            Place(_owner!.attackObject, x, z);
-            Place(_owner.defendObject, x, z);
+            var world = _owner!.context.Battle.World;
+            Place(_owner.attackObject, x, z, world);
+            Place(_owner.defendObject, x, z, world);
         }
 
         private void OnMouseUp(int x, int z) => _owner!.PlayPing();
@@ -242,7 +244,7 @@ public class PlayPingControl : Control
             c.ShowZone();
             var marker = c.ToggledMarker;
             marker?.SetActive(true);
-            Place(marker, hit.hitPoint.X, hit.hitPoint.Z);
+            Place(marker, hit.hitPoint.X, hit.hitPoint.Z, c.context.Battle.World);
         }
 
         public override Result Update()
@@ -256,17 +258,18 @@ public class PlayPingControl : Control
                 c.PlayPing();
                 return Result.TransitionTo(new PingIdleState());
             }
-            var pitch = Game.World?.camera?.Transform.EulerAngles.X ?? 0f;
-            Follow(c.attackObject, hit.hitPoint, pitch);
-            Follow(c.defendObject, hit.hitPoint, pitch);
+            var world = c.context.Battle.World;
+            var pitch = world?.camera?.Transform.EulerAngles.X ?? 0f;
+            Follow(c.attackObject, hit.hitPoint, pitch, world);
+            Follow(c.defendObject, hit.hitPoint, pitch, world);
             return Result.Continue;
         }
 
-        private static void Follow(SceneObject? marker, Vector3 ground, float pitch)
+        private static void Follow(SceneObject? marker, Vector3 ground, float pitch, WorldManager? world)
         {
             if (marker == null)
                 return;
-            Place(marker, ground.X, ground.Z);
+            Place(marker, ground.X, ground.Z, world);
             marker.Transform.LocalEulerAngles = new Vector3(pitch - 10, -180, 0);
         }
 

@@ -54,9 +54,9 @@ public class PlayBaseStatusControl : PlayUnitStatusControl
         if (data is Data d)
         {
             _playerId = d.entity.playerId;
-            var record = Game.SimulationMgr?.CurrentMatch?.FindPlayerById(_playerId);
+            var record = context.Battle.Runner?.CurrentMatch?.FindPlayerById(_playerId);
             var name = record?.NiceName ?? "";
-            var isSelf = record != null && record.userId == Game.User?.id;
+            var isSelf = record != null && record.userId == context.Player.User?.id;
             var color = isSelf ? selfColor : othersColor;
             if (Utils.CanDisplayText(name))
             {
@@ -72,7 +72,7 @@ public class PlayBaseStatusControl : PlayUnitStatusControl
             {
                 if (asianPlayerName != null)
                 {
-                    if (Game.AsianFont is { } font)
+                    if (context.Texts.AsianFont is { } font)
                         asianPlayerName.Font = font;
                     asianPlayerName.Text = name;
                     asianPlayerName.Color = color;
@@ -80,7 +80,7 @@ public class PlayBaseStatusControl : PlayUnitStatusControl
                 if (playerName != null)
                     playerName.text = "";
             }
-            var named = Game.NewUserStep >= (TutorialStep)5 && Game.MissionMgr?.CurrentMission == null;
+            var named = context.Player.NewUserStep >= (TutorialStep)5 && context.Battle.Missions?.CurrentMission == null;
             playerName?.SceneObject.SetActive(named);
             asianPlayerName?.SceneObject.SetActive(named);
             if (named && !_hasInitHp && SceneObject.ActiveInHierarchy)
@@ -110,12 +110,12 @@ public class PlayBaseStatusControl : PlayUnitStatusControl
 
     public override void InitHealthPoints()
     {
-        var owner = Game.SimulationMgr?.GetSimPlayer(((Data)data!).entity.playerId);
+        var owner = context.Battle.Runner?.GetSimPlayer(((Data)data!).entity.playerId);
         foreach (var pip in healthPoints)
         {
             pip.SceneObject.SetActive(true);
             if (owner != null)
-                pip.SetPlayer(owner);
+                pip.SetPlayer(owner, context.Battle.Runner);
         }
         _hpBarsCount = healthPoints.Length;
         _hasInitHp = true;

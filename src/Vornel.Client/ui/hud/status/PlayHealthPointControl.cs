@@ -5,6 +5,7 @@ using Vornel.Engine.UI;
 namespace Vornel.Client.Ui.Hud;
 
 using Vornel.Client.App;
+using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>One health pip: its owner's faction colour (the mirror colour for an opponent of a faction the local side plays), over-heal gold, and five short clips.</summary>
@@ -40,11 +41,10 @@ public class PlayHealthPointControl : Component
     /// <summary>The clip last played, for the bar's tests.</summary>
     public string? LastClip { get; private set; }
 
-    public void SetPlayer(Sim.Player player)
+    public void SetPlayer(Sim.Player player, SimulationManager? manager)
     {
         ArgumentNullException.ThrowIfNull(player);
         _faction = player.faction;
-        var manager = Game.SimulationMgr;
         _isOtherTeam = manager != null && player.team != null && !manager.IsGoodTeam(player.team.id);
         _isMirrorFaction = false;
         if (_isOtherTeam && manager?.players is { } players)

@@ -40,14 +40,14 @@ public class PlayUnitStatusControl : ObjectControl
     private static readonly Sprite?[] _levelSprites = new Sprite?[10];
     private static object? _levelSpritesFrom;
 
-    private static Sprite? LevelSprite(int digit)
+    private static Sprite? LevelSprite(int digit, object? bundles)
     {
         if ((uint)digit >= 10)
             return null;
-        if (!ReferenceEquals(_levelSpritesFrom, Game.AssetBundleMgr))
+        if (!ReferenceEquals(_levelSpritesFrom, bundles))
         {
             Array.Clear(_levelSprites);
-            _levelSpritesFrom = Game.AssetBundleMgr;
+            _levelSpritesFrom = bundles;
         }
         return _levelSprites[digit] ??= UI.GetSprite(LevelSpritePaths[digit]);
     }
@@ -94,6 +94,9 @@ public class PlayUnitStatusControl : ObjectControl
 
     public bool selected { get; set; }
 
+    // The pools are filled and drawn from outside any control: the HUD's context, else the game's.
+    private static ScreenContext HudContext => PlayControl.Instance?.context ?? ScreenContext.Root;
+
     public static int PooledBases => _basePool.Count;
     public static int PooledUnits => _unitsPool.Count;
 
@@ -110,19 +113,20 @@ public class PlayUnitStatusControl : ObjectControl
     /// </summary>
     public static PlayUnitStatusControl? Alloc(bool isBase)
     {
+        var context = HudContext;
         var pool = isBase ? _basePool : _unitsPool;
         PlayUnitStatusControl? bar = null;
         while (bar == null && pool.Count > 0)
             bar = pool.Pop() is { IsDestroyed: false } pooled ? pooled : null;
         if (bar == null)
         {
-            var template = isBase ? Game.UI?.Template<PlayBaseStatusControl>() : Game.UI?.Template<PlayUnitStatusControl>();
+            var template = isBase ? context.Screens.Template<PlayBaseStatusControl>() : context.Screens.Template<PlayUnitStatusControl>();
             if (template == null)
                 return null;
             bar = Instantiate(template, null);
         }
         var battlefield = PlayControl.Instance?.battlefield;
-        var parent = (isBase ? battlefield?.basesContent : battlefield?.unitsContent) ?? Game.UI?.pool?.root;
+        var parent = (isBase ? battlefield?.basesContent : battlefield?.unitsContent) ?? context.Battle.PoolRoot;
         if (parent != null)
             bar.Transform.SetParent(parent, keepWorldPose: false);
         bar._isBase = isBase;
@@ -134,6 +138,7 @@ public class PlayUnitStatusControl : ObjectControl
     /// so that a battle's frames take made ones.</summary>
     public static void Warm(int baseBars, int unitBars)
     {
+        var context = HudContext;
         var bars = new List<PlayUnitStatusControl>(baseBars + unitBars);
         for (var i = 0; i < baseBars + unitBars; i++)
             if (Alloc(i < baseBars) is { } bar)
@@ -153,10 +158,10 @@ public class PlayUnitStatusControl : ObjectControl
             bar.ReturnToPool();
         }
         for (var digit = 0; digit < 10; digit++)
-            LevelSprite(digit);
+            LevelSprite(digit, context.Effects.Bundles);
         // The bars draw on the base HUD's canvas: room for all of them and the HUD itself, so that its buffers do
         // not grow while the battle runs.
-        if (Game.UI?.windows?.baseHud?.GetComponent<Canvas>() is { } canvas)
+        if (context.Screens.Windows?.baseHud?.GetComponent<Canvas>() is { } canvas)
             canvas.Reserve(HUD_VERTICES + graphics * VERTICES_PER_GRAPHIC, HUD_BATCHES + bars.Count * BATCHES_PER_BAR);
     }
 
@@ -167,6 +172,7 @@ public class PlayUnitStatusControl : ObjectControl
     private const int VERTICES_PER_GRAPHIC = 8;
     private const int BATCHES_PER_BAR = 2;
 
+    // Process-wide: the battle's entities and its loading draw bars from the pools and warm them, without a context.
     [ProcessReset]
     public static void ClearPool()
     {
@@ -256,7 +262,7 @@ public class PlayUnitStatusControl : ObjectControl
             _machine.onStop -= _onStop;
         Shutdown();
         (_isBase ? _basePool : _unitsPool).Push(this);
-        if (Game.UI?.pool?.root is { } root)
+        if (context.Battle.PoolRoot is { } root)
             Transform.SetParent(root, keepWorldPose: false);
     }
 
@@ -281,9 +287,9 @@ public class PlayUnitStatusControl : ObjectControl
 
     public bool ShouldDestroy() => _data == null || _data.entity.CurrentHp <= 0;
 
-    public static int GetMaxLevel(CardData.Rarity rarity)
+    public static int GetMaxLevel(CardData.Rarity rarity, StaticData? data)
     {
-        var c = Game.Data?.constants;
+        var c = data?.constants;
         if (c == null)
             return 1;
         return rarity switch
@@ -296,7 +302,7 @@ public class PlayUnitStatusControl : ObjectControl
     }
 
     /// <summary>Whether the simulation knows a custom id for the entity: a scripted special unit.</summary>
-    protected bool IsSpecialUnit => _data != null && !string.IsNullOrEmpty(Game.SimulationMgr?.GetEntityCustomId(_data.entity.id));
+    protected bool IsSpecialUnit => _data != null && !string.IsNullOrEmpty(context.Battle.Runner?.GetEntityCustomId(_data.entity.id));
 
     protected override void OnUpdateUI()
     {
@@ -321,10 +327,10 @@ public class PlayUnitStatusControl : ObjectControl
     /// <summary>The level badge: tens and units, in the other order on the mirrored side.</summary>
     internal void ShowLevel(int level)
     {
-        var units = LevelSprite(level % 10);
+        var units = LevelSprite(level % 10, context.Effects.Bundles);
         if (level > 9)
         {
-            var tens = LevelSprite(level / 10 % 10);
+            var tens = LevelSprite(level / 10 % 10, context.Effects.Bundles);
             if (firstNumber != null)
             {
                 firstNumber.Enabled = true;
@@ -346,7 +352,7 @@ public class PlayUnitStatusControl : ObjectControl
     public virtual void InitHealthPoints()
     {
         var entity = _data!.entity;
-        _hpBarsCount = PipCount(entity.Data?.type, entity.Level, entity.uid);
+        _hpBarsCount = PipCount(entity.Data?.type, entity.Level, entity.uid, context.Player.Data);
         SetHealthColor();
         InitializeMirrorContent();
         _hasInitHp = true;
@@ -359,12 +365,11 @@ public class PlayUnitStatusControl : ObjectControl
     /// The pips of a unit: from its type's fewest to its most, by its level over its card's maximum level (a unit
     /// without card gets the most).
     /// </summary>
-    public static int PipCount(Entity.Type? type, int level, string uid)
+    public static int PipCount(Entity.Type? type, int level, string uid, StaticData? data)
     {
         var f = 1f;
-        var data = Game.Data;
         if (data?.entities?.ContainsKey(uid) == true && data.FindCardByUid(uid) is { } card)
-            f = level / (float)Math.Max(1, GetMaxLevel(card.rarity));
+            f = level / (float)Math.Max(1, GetMaxLevel(card.rarity, data));
         var (fewest, most) = PipRange(type);
         return fewest + (int)(f * (most - fewest));
     }
@@ -379,7 +384,7 @@ public class PlayUnitStatusControl : ObjectControl
 
     public void SetHealthColor()
     {
-        var owner = Game.SimulationMgr?.GetSimPlayer(_data!.entity.playerId);
+        var owner = context.Battle.Runner?.GetSimPlayer(_data!.entity.playerId);
         var special = IsSpecialUnit;
         for (var i = 0; i < healthPoints.Length; i++)
         {
@@ -389,7 +394,7 @@ public class PlayUnitStatusControl : ObjectControl
                 continue;
             healthPoints[i].isSpecialUnit = special;
             if (owner != null)
-                healthPoints[i].SetPlayer(owner);
+                healthPoints[i].SetPlayer(owner, context.Battle.Runner);
         }
     }
 
@@ -397,7 +402,7 @@ public class PlayUnitStatusControl : ObjectControl
     {
         if (backGround?.RectTransform is { } bg)
             bg.SizeDelta = new Vector2(baseBackgroundXInitial + baseBackgroundXTickSize * _hpBarsCount, bg.SizeDelta.Y);
-        var manager = Game.SimulationMgr;
+        var manager = context.Battle.Runner;
         _isOtherTeam = manager != null && !manager.IsGoodTeam(_data!.entity.Team);
         FlipScale(Transform);
         var digitScale = new Vector3(_isOtherTeam ? -1 : 1, 1, 1);
@@ -429,14 +434,14 @@ public class PlayUnitStatusControl : ObjectControl
     public virtual void UpdateComponents()
     {
         var entity = _data!.entity;
-        var cam = Game.World?.camera;
+        var cam = context.Battle.World?.camera;
         var node = entity.SceneNode;
         if (cam == null || node == null)
         {
             _lastHpValue = entity.CurrentHp;
             return;
         }
-        var hud = Game.UI?.windows?.baseHud?.canvas;
+        var hud = context.Screens.Windows?.baseHud?.canvas;
         var hudCam = hud?.Camera;
         var depth = hud?.PlaneDistance ?? 0f;
         if (ARController.IsArPositionSet && cam.WorldToViewportPoint(node.Position).Z < 0)
@@ -585,7 +590,7 @@ public class PlayUnitStatusControl : ObjectControl
             base.TransitionIn();
             _entity = Context._data?.entity;
             if (_entity != null)
-                Game.ClientEventsHelper?.selectEntity?.Invoke(_entity, true);
+                Context.context.Session.Events?.selectEntity?.Invoke(_entity, true);
         }
 
         public override Result Update()
@@ -599,7 +604,7 @@ public class PlayUnitStatusControl : ObjectControl
         public override void TransitionOut()
         {
             if (_entity != null)
-                Game.ClientEventsHelper?.selectEntity?.Invoke(_entity, false);
+                Context.context.Session.Events?.selectEntity?.Invoke(_entity, false);
             base.TransitionOut();
         }
     }

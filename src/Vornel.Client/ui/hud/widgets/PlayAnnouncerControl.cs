@@ -67,7 +67,7 @@ public class PlayAnnouncerControl : Control
 
     private void FitGlowBorders()
     {
-        if (glowBorders?.RectTransform is not { } rt || Game.UI?.windows?.baseHud is not { } hud || hud.canvasBounds == null)
+        if (glowBorders?.RectTransform is not { } rt || context.Screens.Windows?.baseHud is not { } hud || hud.canvasBounds == null)
             return;
         var safe = Screen.SafeArea;
         if (safe.Y > 0)
@@ -93,14 +93,14 @@ public class PlayAnnouncerControl : Control
             announcement.topMaterial = announcerYellowMat;
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     // The countdown's figures by second (1 to 10), their paths made once.
     private static readonly string[] CountdownPaths = Enumerable.Range(0, 11)
         .Select(static s => UI.GetSpritePath(string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}",
             HudWidgetArt.COUNTDOWN, s == 10 ? "" : "0", s), UI.SpriteCategory.Image)).ToArray();
 
-    private static string NearOvertimeText() =>
+    private string NearOvertimeText() =>
         string.Format(CultureInfo.InvariantCulture, "<sprite name=Time> {0}", Text("near_overtime"));
 
     // The figures by second, looked up once: a look-up tries its path's candidates, some 10 KB of strings.
@@ -121,13 +121,19 @@ public class PlayAnnouncerControl : Control
     /// <summary>Waits for the first simulated tick.</summary>
     public class Init : ContextState<PlayAnnouncerControl>
     {
+        private ScreenContext context => Context.context;
+
         public override Result Update() =>
-            (Game.SimulationMgr?.CurrentClientTick ?? 0) < 1 ? Result.Continue : Result.TransitionTo(new Listent());
+            (context.Battle.Runner?.CurrentClientTick ?? 0) < 1 ? Result.Continue : Result.TransitionTo(new Listent());
     }
 
     /// <summary>Listens for the phases of the battle until the widget is shut down.</summary>
     public class Listent : ContextState<PlayAnnouncerControl>
     {
+        private ScreenContext context => Context.context;
+
+        private string Text(string key) => Context.Text(key);
+
         private bool _hasSentNearOvertimeEvent;
         private bool _hasStartedCountdown;
         private bool _stop;
@@ -142,10 +148,10 @@ public class PlayAnnouncerControl : Control
 
         public bool hasStartedCountdown => _hasStartedCountdown;
 
-        private static bool NearOvertimePassed()
+        private bool NearOvertimePassed()
         {
-            var c = Game.Data?.constants;
-            var runner = Game.SimulationMgr;
+            var c = context.Player.Data?.constants;
+            var runner = context.Battle.Runner;
             if (c == null || runner == null)
                 return false;
             return runner.CurrentClientTick + c.matchNearOvertimeTicks >= c.matchMaxTicks + c.matchWarmupTicks;
@@ -155,7 +161,7 @@ public class PlayAnnouncerControl : Control
         {
             base.TransitionIn();
             _owner = Context;
-            _nearOvertime = NearOvertimeText();
+            _nearOvertime = Context.NearOvertimeText();
             bindings.On(static e => ref e.onMatchOvertime, OnOvertimeStart);
             bindings.On(static e => ref e.onPlayerSurrender, OnPlayerSurrender);
             if (_owner.onFollowEvent is { } follow)
@@ -172,7 +178,7 @@ public class PlayAnnouncerControl : Control
 
         public override Result Update()
         {
-            var runner = Game.SimulationMgr;
+            var runner = context.Battle.Runner;
             if (runner?.SimulationContext?.options is { HasTimer: false })
                 return Result.Continue;
             if (_stop)
@@ -192,7 +198,7 @@ public class PlayAnnouncerControl : Control
         public void OnNearOvertime()
         {
             var owner = _owner!;
-            Game.SoundManager?.PlaySound(Game.UI?.sounds?.gui60SecondsLeft);
+            context.Effects.Sound?.PlaySound(context.Effects.Sounds?.gui60SecondsLeft);
             _hasSentNearOvertimeEvent = true;
             if (owner.announcement != null)
             {
@@ -221,7 +227,7 @@ public class PlayAnnouncerControl : Control
         public void UpdateTimer()
         {
             var owner = _owner!;
-            var t = Game.SimulationMgr?.TimeLeft.TotalSeconds ?? 0;
+            var t = context.Battle.Runner?.TimeLeft.TotalSeconds ?? 0;
             if (t > 11 || t < 1)
             {
                 owner.countdownImage?.SceneObject.SetActive(false);
@@ -235,14 +241,14 @@ public class PlayAnnouncerControl : Control
             _currentTimer = s;
             if (owner.countdownImage != null)
                 owner.countdownImage.Sprite = owner.CountdownSprite(s);
-            Game.SoundManager?.PlaySound(Game.UI?.sounds?.guiCountdown);
+            context.Effects.Sound?.PlaySound(context.Effects.Sounds?.guiCountdown);
             owner.timerAnimator?.Play(SHOW, 0, 0);
         }
 
         public void OnOvertimeStart(MatchOvertimeEvent e)
         {
             var owner = _owner!;
-            if (Game.MissionMgr?.CurrentMission is { } mission && mission.missionContext?.uid != "bl005")
+            if (context.Battle.Missions?.CurrentMission is { } mission && mission.missionContext?.uid != "bl005")
                 return;
             owner.countdownImage?.SceneObject.SetActive(false);
             _hasStartedCountdown = false;
@@ -258,10 +264,10 @@ public class PlayAnnouncerControl : Control
         public void OnPlayerSurrender(SurrenderEvent e)
         {
             var owner = _owner!;
-            if (e.endsMatch || Game.machine?.GetCurrentState() is LocalPlayState { IsMission: true })
+            if (e.endsMatch || context.Battle.PlayingMission)
                 return;
             _surrenderPlayers.Add(e.playerId.ToString(CultureInfo.InvariantCulture));
-            var self = Game.SimulationMgr?.Self;
+            var self = context.Battle.Runner?.Self;
             var key = e.playerId == self?.id ? "self_surrender"
                 : e.player?.team != null && e.player.team == self?.team ? "teammate_surrender"
                 : "opponent_surrender_2v2";
@@ -272,7 +278,7 @@ public class PlayAnnouncerControl : Control
                 if (owner.whiteGradient != null)
                     owner.announcement.topMaterial = owner.whiteGradient;
                 owner.announcement.text = Text(key);
-                if (Game.IsAsianLanguage())
+                if (context.Texts.IsAsianLanguage)
                     Dilate(owner.announcement);
             }
             owner.animator?.Play(SHOW, 0, 0);
@@ -285,10 +291,10 @@ public class PlayAnnouncerControl : Control
         public void OnVictory(MatchVictoryEvent e)
         {
             var owner = _owner!;
-            var runner = Game.SimulationMgr;
+            var runner = context.Battle.Runner;
             _stop = true;
-            Game.SoundManager?.MuteBus("GUI");
-            Game.World?.CancelUnitsSprintFX();
+            context.Effects.Sound?.MuteBus("GUI");
+            context.Battle.World?.CancelUnitsSprintFX();
             if (owner.announcementTop != null)
                 owner.announcementTop.text = Text("announcement_tie_top");
             var players = runner?.players ?? [];
@@ -299,26 +305,26 @@ public class PlayAnnouncerControl : Control
             {
                 if (!p.surrendered)
                     continue;
-                selfSurrendered |= p.userId != null && p.userId == Game.User?.id;
+                selfSurrendered |= p.userId != null && p.userId == context.Player.User?.id;
                 lastTeam = p.team;
                 bySurrender |= !_surrenderPlayers.Contains(p.id.ToString(CultureInfo.InvariantCulture));
             }
             var wholeTeam = lastTeam != null && runner?.Mode != Simulation.Mode.M1v1 && players.All(p => p.team != lastTeam || p.surrendered);
             var self = runner?.Self;
             var winner = e.winner;
-            if (Game.MissionMgr is { CurrentMission: not null, missionWasFailed: true } && self?.team is { } own)
+            if (context.Battle.Missions is { CurrentMission: not null, missionWasFailed: true } && self?.team is { } own)
                 winner = own.id == Team.TeamId.TeamA ? Team.TeamId.TeamB : Team.TeamId.TeamA;
-            var sounds = Game.UI?.sounds;
+            var sounds = context.Effects.Sounds;
             if (winner == Team.TeamId.None)
             {
-                Game.SoundManager?.PlaySound(sounds?.tieStigner);
+                context.Effects.Sound?.PlaySound(sounds?.tieStigner);
                 return;
             }
             FontMaterial? material;
             string text;
             if (winner == self?.team?.id)
             {
-                Game.SoundManager?.PlaySound(sounds?.winStigner);
+                context.Effects.Sound?.PlaySound(sounds?.winStigner);
                 if (bySurrender)
                     (material, text) = (owner.whiteGradient, Text(wholeTeam ? "opponent_surrender_2v2_all" : "opponent_surrender"));
                 else
@@ -326,8 +332,8 @@ public class PlayAnnouncerControl : Control
             }
             else
             {
-                Game.SoundManager?.PlaySound(sounds?.loseStigner);
-                if (Game.MissionMgr is { CurrentMission: not null, wasSurrenderedBeforeEnd: false } missions)
+                context.Effects.Sound?.PlaySound(sounds?.loseStigner);
+                if (context.Battle.Missions is { CurrentMission: not null, wasSurrenderedBeforeEnd: false } missions)
                     (material, text) = missions.missionWasFailed
                         ? (owner.redGradient, Text("mission_failed_announcer"))
                         : (owner.whiteGradient, Text("mission_time_out"));
@@ -341,7 +347,7 @@ public class PlayAnnouncerControl : Control
                 if (material != null)
                     owner.announcement.topMaterial = material;
                 owner.announcement.text = text;
-                if (Game.IsAsianLanguage())
+                if (context.Texts.IsAsianLanguage)
                     Dilate(owner.announcement);
             }
             owner.animator?.Play(SHOW, 0, 0);
@@ -359,7 +365,7 @@ public class PlayAnnouncerControl : Control
         {
             var owner = _owner!;
             var win = Text(string.Format(CultureInfo.InvariantCulture, "{0}_announcer_win", faction));
-            var text = Game.Locale == "ru" ? win : string.Format(CultureInfo.InvariantCulture, "<sprite name=icon_faction_{0}>{1}", faction, win);
+            var text = context.Texts.Locale == "ru" ? win : string.Format(CultureInfo.InvariantCulture, "<sprite name=icon_faction_{0}>{1}", faction, win);
             var material = faction switch
             {
                 "blue" => owner.blueGradient,

@@ -92,8 +92,8 @@ public class PlayCommunicationControl : Control
         }
         itemsPanel?.SceneObject.SetActive(false);
 
-        var runner = Game.SimulationMgr;
-        if (runner?.IsReplay == true || Game.MissionMgr?.CurrentMission != null)
+        var runner = context.Battle.Runner;
+        if (runner?.IsReplay == true || context.Battle.Missions?.CurrentMission != null)
             emotionButton?.SceneObject.SetActive(false);
         else
         {
@@ -103,7 +103,7 @@ public class PlayCommunicationControl : Control
                 var path = string.Format(CultureInfo.InvariantCulture, MENU_PATH, self?.faction, id + 1);
                 if (Control.loadTemplate(path) is not { } template)
                     continue;
-                var item = Clone(TemplateOf<PlayCommunicationItemControl>(template), usePool: true);
+                var item = Clone(TemplateOf<PlayCommunicationItemControl>(template), context, usePool: true);
                 if (itemsPanel != null)
                     item.SetParent(itemsPanel);
                 item.emoteId = id;
@@ -123,7 +123,7 @@ public class PlayCommunicationControl : Control
                     item.button.Interactable = allowed;
                 _items.Add(item);
             }
-            if (Game.NewUserStep == TutorialStep.HowToPlay)
+            if (context.Player.NewUserStep == TutorialStep.HowToPlay)
                 emotionButton?.SceneObject.SetActive(false);
         }
         bindings.On(static e => ref e.onMessage, OnChatEvent);
@@ -176,7 +176,7 @@ public class PlayCommunicationControl : Control
 
     private EmoteBubble? MakeBubble()
     {
-        var obj = (Game.AssetBundleMgr?.Load<Template>(BUBBLE_PATH) ?? Control.loadTemplate(BUBBLE_PATH))?.Instantiate(Transform);
+        var obj = (context.Effects.Bundles?.Load<Template>(BUBBLE_PATH) ?? Control.loadTemplate(BUBBLE_PATH))?.Instantiate(Transform);
         if (obj?.GetComponent<EmoteBubble>() is not { } bubble)
         {
             SceneObject.Destroy(obj);
@@ -185,6 +185,7 @@ public class PlayCommunicationControl : Control
         obj.SetActive(false);
         bubble.bubbleAnimator?.BindClips();
         bubble.keepWhenGone = true;
+        bubble.context = context;
         _bubbles.Add(bubble);
         return bubble;
     }
@@ -244,14 +245,14 @@ public class PlayCommunicationControl : Control
         var on = emotionButton?.isToggled == true;
         if (clickCatcher != null)
             clickCatcher.Enabled = on;
-        Utils.Fire(Game.ClientEventsHelper?.onChatOpen, on);
+        Utils.Fire(context.Session.Events?.onChatOpen, on);
         animator?.SetTrigger(on ? CHAT_OPEN : CHAT_CLOSE);
     }
 
     public void OnClose()
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
-        Utils.Fire(Game.ClientEventsHelper?.onChatOpen, false);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickSelection);
+        Utils.Fire(context.Session.Events?.onChatOpen, false);
         if (emotionButton != null)
         {
             emotionButton.isToggled = false;
@@ -263,19 +264,19 @@ public class PlayCommunicationControl : Control
 
     public void OnEmotionSelected(int id)
     {
-        var runner = Game.SimulationMgr;
+        var runner = context.Battle.Runner;
         // A new dictionary each time: the runner keeps every action it sent.
         runner?.SendMatchAction(new Dictionary<string, object?> { ["type"] = MessageAction, ["target1"] = Boxed(id) });
         if (runner?.IsReplay != true)
             Utils.PostEvent("SendEmote", Boxed(id), runner?.CurrentMatch?.id ?? "");
         if (runner != null)
-            _chatCooldown = runner.CurrentClientTick + (runner.HasWorldCheat(World.CheatType.Chat) ? 0 : Game.Data?.constants?.chatCooldownTicks ?? 0);
+            _chatCooldown = runner.CurrentClientTick + (runner.HasWorldCheat(World.CheatType.Chat) ? 0 : context.Player.Data?.constants?.chatCooldownTicks ?? 0);
         if (emotionButton != null)
             emotionButton.interactable = false;
         if (runner?.Self is { } self)
         {
             var me = MessageEvent.Create(self.id, id);
-            Utils.Fire(Game.ClientEventsHelper?.onMessage, me);
+            Utils.Fire(context.Session.Events?.onMessage, me);
             me.Release();
         }
         OnClose();
@@ -283,7 +284,7 @@ public class PlayCommunicationControl : Control
 
     protected override void Update()
     {
-        if (_chatCooldown > 0 && (Game.SimulationMgr?.CurrentClientTick ?? 0) > _chatCooldown)
+        if (_chatCooldown > 0 && (context.Battle.Runner?.CurrentClientTick ?? 0) > _chatCooldown)
         {
             _chatCooldown = 0;
             if (emotionButton != null)
@@ -336,11 +337,11 @@ public class PlayCommunicationControl : Control
                 }
         }
         else
-            anchor = Game.World?.GetPlayerBasePosition(me.playerId);
-        var runner = Game.SimulationMgr;
+            anchor = context.Battle.World?.GetPlayerBasePosition(me.playerId);
+        var runner = context.Battle.Runner;
         var faction = runner?.CurrentMatch?.FindPlayerById(me.playerId)?.faction;
         if (anchor is not { } at || runner?.GetSimPlayer(me.playerId) == null || string.IsNullOrEmpty(faction) ||
-            Game.UI?.windows?.overlayHud?.content is not { } overlay)
+            context.Screens.Windows?.overlayHud?.content is not { } overlay)
             return;
         // A bubble still showing keeps its emote: a new one from the same sender shows over it.
         if (FreeBubble() is not { } bubble || PictureIn(bubble, faction, me.msgId) is not { } content)
@@ -415,6 +416,8 @@ public class EmoteBubble : Component
     public float playSfxAt;
     /// <summary>Hidden rather than destroyed once gone: its owner shows it again.</summary>
     public bool keepWhenGone;
+    /// <summary>What it reads of the battle: its owner's context, handed when it is made.</summary>
+    public ScreenContext context = ScreenContext.Root;
 
     private SceneObject? _emoteContent;
     private bool _isClosing;
@@ -432,11 +435,11 @@ public class EmoteBubble : Component
 
     public bool isClosing => _isClosing;
 
-    private static bool OnLocalTeam(Sim.Player? p) => p != null && p.team != null && p.team == Game.SimulationMgr?.Self?.team;
+    private bool OnLocalTeam(Sim.Player? p) => p != null && p.team != null && p.team == context.Battle.Runner?.Self?.team;
 
     public void ShowWorldPosition(int playerId, Vector3 baseEntityPos, string? sfx)
     {
-        var player = Game.SimulationMgr?.GetSimPlayer(playerId);
+        var player = context.Battle.Runner?.GetSimPlayer(playerId);
         var offset = ARController.IsArPositionSet ? new Vector3(0, 80, 0)
             : OnLocalTeam(player) ? new Vector3(-50, 80, 0) : new Vector3(50, 80, 0);
         _worldPos = baseEntityPos + offset;
@@ -445,7 +448,7 @@ public class EmoteBubble : Component
 
     public void ShowScreenPosition(int playerId, Vector3 screenPosition, string? sfx)
     {
-        var player = Game.SimulationMgr?.GetSimPlayer(playerId);
+        var player = context.Battle.Runner?.GetSimPlayer(playerId);
         Transform.Position = screenPosition;
         FlipContent(true);
         Show(player, sfx);
@@ -501,14 +504,14 @@ public class EmoteBubble : Component
         }
         if (!string.IsNullOrEmpty(sfx) && EngineTime.Time >= playSfxAt)
         {
-            Game.SoundManager?.PlaySound(sfx);
+            context.Effects.Sound?.PlaySound(sfx);
             sfx = null;
         }
     }
 
     protected override void LateUpdate()
     {
-        if (_worldPos is not { } world || Game.World?.camera is not { } cam || Game.UI?.windows?.baseHud?.canvas is not { } canvas ||
+        if (_worldPos is not { } world || context.Battle.World?.camera is not { } cam || context.Screens.Windows?.baseHud?.canvas is not { } canvas ||
             canvas.Camera is not { } hudCam)
             return;
         var s = cam.WorldToScreenPoint(world);

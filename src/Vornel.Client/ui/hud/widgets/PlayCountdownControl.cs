@@ -69,18 +69,18 @@ public class PlayCountdownControl : Control
         normalTextMaterial ??= HudWidgetTemplates.Look(tutorialHeader, HudWidgetTemplates.WHITE_LOOK);
         if (tutorialHeader != null)
         {
-            tutorialHeader.SceneObject.SetActive((int)Game.NewUserStep < 4);
-            tutorialHeader.text = Game.Texts?.GetText("tutorial_match_title", "Boot Camp") ?? "Boot Camp";
+            tutorialHeader.SceneObject.SetActive((int)context.Player.NewUserStep < 4);
+            tutorialHeader.text = context.Texts.Text("tutorial_match_title", "Boot Camp");
         }
         for (var i = 0; i < Figures.Length; i++)
             _figures[i] = UI.GetSprite(HudWidgetArt.COUNTDOWN + Figures[i], UI.SpriteCategory.Image);
         ShowFigure(0);
 
-        var runner = Game.SimulationMgr;
+        var runner = context.Battle.Runner;
         var match = runner?.CurrentMatch;
         var players = ReorderPlayerListForMode(runner?.players ?? []);
         var swapped = match?.AreTeamsSwapped ?? false;
-        var mission = Game.MissionMgr?.CurrentMission != null;
+        var mission = context.Battle.Missions?.CurrentMission != null;
         int a = 0, o = 0;
         foreach (var p in players)
         {
@@ -106,9 +106,9 @@ public class PlayCountdownControl : Control
 
     private void Fill(PlayCountdownPlayerPanel panel, Sim.Player p, Player? m, bool local, bool mission, bool ranked)
     {
-        var isUser = p.userId != null && p.userId == Game.User?.id;
+        var isUser = p.userId != null && p.userId == context.Player.User?.id;
         // A player missing from the match record shows an empty name.
-        var name = local && mission && isUser ? Game.User?.ShortName ?? "" : m?.NiceName ?? "";
+        var name = local && mission && isUser ? context.Player.User?.ShortName ?? "" : m?.NiceName ?? "";
         if (Utils.CanDisplayText(name))
         {
             if (panel.playerName != null)
@@ -126,7 +126,7 @@ public class PlayCountdownControl : Control
             panel.playerName?.SceneObject.SetActive(false);
             if (panel.asianPlayerName != null)
             {
-                if (Game.AsianFont is { } font)
+                if (context.Texts.AsianFont is { } font)
                     panel.asianPlayerName.Font = font;
                 panel.asianPlayerName.Text = name;
                 panel.asianPlayerName.Color = isUser ? _self : Color.White;
@@ -156,7 +156,7 @@ public class PlayCountdownControl : Control
             panel.foreignAllianceNameRect?.SceneObject.SetActive(!standard);
             if (!standard && panel.foreignAllianceName != null)
             {
-                if (Game.AsianFont is { } font)
+                if (context.Texts.AsianFont is { } font)
                     panel.foreignAllianceName.Font = font;
                 panel.foreignAllianceName.Text = m.allyName;
             }
@@ -174,7 +174,7 @@ public class PlayCountdownControl : Control
         Show(panel.leagueImg, Faction.GetBadgeImageName(m.league, m.score));
         Show(panel.banner, string.Format("icon_global_badge_banner_{0}", m.faction));
         if (panel.eliteFx != null)
-            panel.eliteFx.SetActive(Game.Data?.constants?.league_elite_threshold is { } elite && m.score >= elite);
+            panel.eliteFx.SetActive(context.Player.Data?.constants?.league_elite_threshold is { } elite && m.score >= elite);
     }
 
     // Loaded at once: the overlay may go before a later frame would bring an asynchronous load.
@@ -209,9 +209,9 @@ public class PlayCountdownControl : Control
     /// 2v2: team A in order, then the others reversed; 3v3 likewise with team A's second and third swapped (kept in
     /// order when team A has fewer than three); other modes unchanged.
     /// </summary>
-    public static List<Sim.Player> ReorderPlayerListForMode(List<Sim.Player> players)
+    public List<Sim.Player> ReorderPlayerListForMode(List<Sim.Player> players)
     {
-        var mode = Game.SimulationMgr?.Mode ?? Sim.Simulation.Mode.M1v1;
+        var mode = context.Battle.Runner?.Mode ?? Sim.Simulation.Mode.M1v1;
         if (mode is not (Sim.Simulation.Mode.M2v2 or Sim.Simulation.Mode.M3v3))
             return players;
         var list = new List<Sim.Player>(players.Count);
@@ -246,7 +246,7 @@ public class PlayCountdownControl : Control
 
         private void Beat()
         {
-            Game.SoundManager?.PlaySound(Game.UI?.sounds?.guiCountdown);
+            ctrl.context.Effects.Sound?.PlaySound(ctrl.context.Effects.Sounds?.guiCountdown);
             animator?.Play(END, 0, 0);
         }
 
@@ -267,7 +267,7 @@ public class PlayCountdownControl : Control
                 while (Playing(END2))
                     yield return Status.Running;
                 if (figure == 1)
-                    Game.SoundManager?.PlayMusic(MUSIC);
+                    ctrl.context.Effects.Sound?.PlayMusic(MUSIC);
                 ctrl.ShowFigure(figure);
                 Beat();
             }

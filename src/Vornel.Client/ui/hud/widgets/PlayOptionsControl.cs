@@ -50,8 +50,8 @@ public class PlayOptionsControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        SetUp(soundsVolume, muteSoundsToggle, Game.SoundVolume, OnSoundVolumeChanged, OnMuteSound);
-        SetUp(musicVolume, muteMusicToggle, Game.MusicVolume, OnMusicVolumeChanged, OnMuteMusic);
+        SetUp(soundsVolume, muteSoundsToggle, context.Effects.SoundVolume, OnSoundVolumeChanged, OnMuteSound);
+        SetUp(musicVolume, muteMusicToggle, context.Effects.MusicVolume, OnMusicVolumeChanged, OnMuteMusic);
         if (concedeButton is { } concede)
             bindings.Add(() => concede.onClick += OnConcede, () => concede.onClick -= OnConcede);
         bindings.Click(closeButton?.OnClick, OnExit);
@@ -60,15 +60,15 @@ public class PlayOptionsControl : Control
         if (apOverflowToggle is { } overflow)
         {
             bindings.Add(() => overflow.onToggle += OnAPOverflowToggled, () => overflow.onToggle -= OnAPOverflowToggled);
-            overflow.isToggled = Game.IsAPOverflowEnabled;
+            overflow.isToggled = context.Battle.ApOverflow;
         }
-        apOverflowCheckmark?.SceneObject.SetActive(Game.IsAPOverflowEnabled);
-        SetOverflowText(Game.IsAPOverflowEnabled);
+        apOverflowCheckmark?.SceneObject.SetActive(context.Battle.ApOverflow);
+        SetOverflowText(context.Battle.ApOverflow);
         bindings.Click(apOverflowInfoButton?.OnClick, OnClickAPOverflowInfo);
-        var self = Game.SimulationMgr?.Self;
+        var self = context.Battle.Runner?.Self;
         concedeButtonRect?.SceneObject.SetActive(PlayControl.canSurrender && self != null && !self.surrendered);
-        SetLabel(soundsTitle, "sounds", Game.SoundVolume);
-        SetLabel(musicTitle, "music", Game.MusicVolume);
+        SetLabel(soundsTitle, "sounds", context.Effects.SoundVolume);
+        SetLabel(musicTitle, "music", context.Effects.MusicVolume);
         SetTexts();
     }
 
@@ -105,27 +105,31 @@ public class PlayOptionsControl : Control
 
     public void DeactivateConcede() => concedeButtonRect?.SceneObject.SetActive(false);
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
-    private static void SetText(LayeredTextControl? label, string key)
+    private void SetText(LayeredTextControl? label, string key)
     {
         if (label != null)
             label.text = Text(key);
     }
 
     /// <summary>" (50%)", " (1%)" for any volume above 0 under 1 %, " (Off)" at 0.</summary>
-    public static string VolumeSuffix(float v)
+    public static string VolumeSuffix(float v, ScreenContext.ITexts texts)
     {
         if (v >= 0.01f)
             return string.Format(CultureInfo.InvariantCulture, " ({0}%)",
                 Utils.FormatNumber(Math.Round(v * 100, MidpointRounding.ToEven), ','));
-        return v > 0 ? " (1%)" : string.Format(CultureInfo.InvariantCulture, " ({0})", Text("off"));
+        return v > 0 ? " (1%)" : string.Format(CultureInfo.InvariantCulture, " ({0})", texts.Text("off"));
     }
 
-    private static void SetLabel(LayeredTextControl? label, string key, float volume)
+    /// <inheritdoc cref="VolumeSuffix(float, ScreenContext.ITexts)"/>
+    /// <remarks>For callers without a context: the game's texts.</remarks>
+    public static string VolumeSuffix(float v) => VolumeSuffix(v, ScreenContext.Root.Texts);
+
+    private void SetLabel(LayeredTextControl? label, string key, float volume)
     {
         if (label != null)
-            label.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", Text(key), VolumeSuffix(volume));
+            label.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", Text(key), VolumeSuffix(volume, context.Texts));
     }
 
     private void SetOverflowText(bool on)
@@ -138,21 +142,21 @@ public class PlayOptionsControl : Control
 
     public void OnSoundVolumeChanged(float value)
     {
-        Game.SoundVolume = (soundsVolume?.Value ?? value) / 10;
-        SetLabel(soundsTitle, "sounds", Game.SoundVolume);
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSelection);
+        context.Effects.SoundVolume = (soundsVolume?.Value ?? value) / 10;
+        SetLabel(soundsTitle, "sounds", context.Effects.SoundVolume);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickSelection);
         if (!_soundMuteManually && muteSoundsToggle != null)
-            muteSoundsToggle.isToggled = Game.SoundVolume == 0;
+            muteSoundsToggle.isToggled = context.Effects.SoundVolume == 0;
         SettingsControl.ShowMuteLabel(muteSoundsToggle);
         _soundMuteManually = false;
     }
 
     public void OnMusicVolumeChanged(float value)
     {
-        Game.MusicVolume = (musicVolume?.Value ?? value) / 10;
-        SetLabel(musicTitle, "music", Game.MusicVolume);
+        context.Effects.MusicVolume = (musicVolume?.Value ?? value) / 10;
+        SetLabel(musicTitle, "music", context.Effects.MusicVolume);
         if (!_musicMuteManually && muteMusicToggle != null)
-            muteMusicToggle.isToggled = Game.MusicVolume == 0;
+            muteMusicToggle.isToggled = context.Effects.MusicVolume == 0;
         SettingsControl.ShowMuteLabel(muteMusicToggle);
         _musicMuteManually = false;
     }
@@ -165,8 +169,8 @@ public class PlayOptionsControl : Control
         var level = (soundsVolume?.Value ?? 0) / 10;
         SetLabel(soundsTitle, "sounds", level);
         SettingsControl.ShowMuteLabel(muteSoundsToggle);
-        Game.SoundVolume = level;
-        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, "{0}:SoundLevel", Game.User?.id), level);
+        context.Effects.SoundVolume = level;
+        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, "{0}:SoundLevel", context.Player.User?.id), level);
     }
 
     public void OnMuteMusic()
@@ -177,37 +181,37 @@ public class PlayOptionsControl : Control
         var level = (musicVolume?.Value ?? 0) / 10;
         SetLabel(musicTitle, "music", level);
         SettingsControl.ShowMuteLabel(muteMusicToggle);
-        Game.MusicVolume = level;
-        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, "{0}:MusicLevel", Game.User?.id), level);
+        context.Effects.MusicVolume = level;
+        StoredSettings.Current.SetFloat(string.Format(CultureInfo.InvariantCulture, "{0}:MusicLevel", context.Player.User?.id), level);
     }
 
     public void OnAPOverflowToggled(ButtonToggleController toggle)
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickSettings);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickSettings);
         SetOverflowText(toggle.isToggled);
         if (apOverflowCheckmark != null)
             apOverflowCheckmark.SceneObject.SetActive(!apOverflowCheckmark.SceneObject.ActiveSelf);
-        Game.IsAPOverflowEnabled = toggle.isToggled;
+        context.Battle.ApOverflow = toggle.isToggled;
     }
 
     public void OnClickAPOverflowInfo() =>
-        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, Game.UI?.Template<InfoBubbleControl>(),
+        InfoBubbleControl.Toggle(ref _apOverflowInfoControl, context.Screens.Template<InfoBubbleControl>(),
             apOverflowInfoButton?.Transform, "ap_overflow", "ap_overflow_description", false);
 
     /// <summary>The confirmation takes the options' place on the popup layer.</summary>
     public void OnConcede()
     {
-        if (Game.UI is not { } ui || ui.Template<ConcedePopupControl>() is not { } template)
+        if (context.Screens.Template<ConcedePopupControl>() is not { } template)
             return;
-        var concede = Clone(template, usePool: true);
-        ui.RemoveWindow(WindowsManager.MenuLayer.Popup);
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, concede, showBackground: true, keepCurrent: false);
+        var concede = Clone(template, context, usePool: true);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, concede, showBackground: true, keepCurrent: false);
     }
 
     public void OnExit()
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickReturn);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickReturn);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }
 
@@ -232,21 +236,21 @@ public class ConcedePopupControl : Control
         bindings.Click(goBackButton?.OnClick, OnExit);
     }
 
-    private static void Set(LayeredTextControl? label, string key)
+    private void Set(LayeredTextControl? label, string key)
     {
         if (label != null)
-            label.text = Game.Texts?.GetText(key) ?? key;
+            label.text = context.Texts.Text(key);
     }
 
     /// <summary>Resumes a paused battle, surrenders, closes; in a mission the whole team gives up.</summary>
     public void OnConcede()
     {
-        var runner = Game.SimulationMgr;
+        var runner = context.Battle.Runner;
         if (runner is { Paused: true })
             runner.Paused = false;
         runner?.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
-        if (Game.MissionMgr is { CurrentMission: { } mission } missions)
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        if (context.Battle.Missions is { CurrentMission: { } mission } missions)
         {
             missions.wasSurrenderedBeforeEnd = true;
             mission.LoseMission();
@@ -255,7 +259,7 @@ public class ConcedePopupControl : Control
 
     public void OnExit()
     {
-        UI.PlayUISound(Game.UI?.sounds?.menuUIClickReturn);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        UI.PlayUISound(context.Effects.Sounds?.menuUIClickReturn);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }

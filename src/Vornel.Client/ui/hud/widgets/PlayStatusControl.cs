@@ -42,9 +42,9 @@ public class PlayStatusControl : Control
         base.Initialize();
         _machine = new ContextScheduledMachine<PlayStatusControl>(this);
         _machine.Start(new Refresh(), true);
-        _isMission = Game.machine?.GetCurrentState() is LocalPlayState { IsMission: true };
+        _isMission = context.Battle.PlayingMission;
         if (suddenDeath != null)
-            suddenDeath.text = Game.Texts?.GetText("overtime") ?? "overtime";
+            suddenDeath.text = context.Texts.Text("overtime");
     }
 
     protected override void Shutdown()
@@ -78,11 +78,13 @@ public class PlayStatusControl : Control
             suddenDeath?.SceneObject.SetActive(true);
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     /// <summary>Refreshes the clock and the view name every frame.</summary>
     public class Refresh : ContextState<PlayStatusControl>
     {
+        private ScreenContext context => Context.context;
+
         private readonly System.Text.StringBuilder _clock = new(8);
         private int _lastSetTime = -1;
         private bool _isOverTime;
@@ -90,7 +92,7 @@ public class PlayStatusControl : Control
 
         public override Result Update()
         {
-            if (Game.SimulationMgr is { } runner && runner.CurrentMatch != null)
+            if (context.Battle.Runner is { } runner && runner.CurrentMatch != null)
             {
                 UpdateTime(runner);
                 UpdateViewName();
@@ -150,7 +152,7 @@ public class PlayStatusControl : Control
         private void UpdateViewName()
         {
             var ctrl = Context;
-            if (Game.World?.worldCamera is not { } camera || (int)Game.NewUserStep <= 2)
+            if (context.Battle.World?.worldCamera is not { } camera || (int)context.Player.NewUserStep <= 2)
                 return;
             var status = camera.ZoomStatus;
             var key = status switch
@@ -164,7 +166,7 @@ public class PlayStatusControl : Control
                 return;
             ctrl._lastViewType = status;
             if (ctrl.viewName != null)
-                ctrl.viewName.Text = Text(key);
+                ctrl.viewName.Text = ctrl.Text(key);
             if (ctrl.viewNameAnimator is { } a)
             {
                 if (a.HasBoundGraph && a.GetCurrentState(0).Name == SHOW_LOOP)
