@@ -676,9 +676,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubTabControl -> App.TextsManager
         Ui.Hub.HubTabHostControl -> App.Game
         Ui.Hub.HubTabHostControl -> App.TextsManager
-        Ui.Hub.HubUpgradeSlotControl -> App.Game
-        Ui.Hub.HubUpgradeSlotControl -> App.TextsManager
-        Ui.Hub.HubUpgradeSlotsControl -> App.Game
         Ui.Hub.LanguageControl -> App.Game
         Ui.Hub.LanguageControl -> App.TextsManager
         Ui.Hub.LanguagePopupControl -> App.Game
@@ -736,8 +733,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.SkipAndLinkAccountControl -> App.ClientEventsHelper
         Ui.Hub.SkipAndLinkAccountControl -> App.Game
         Ui.Hub.SkipAndLinkAccountControl -> App.TextsManager
-        Ui.Hub.SlotProgressControl -> App.Game
-        Ui.Hub.SlotProgressControl -> App.TextsManager
         Ui.Hub.TibbleDiscoveredPopupControl -> App.Game
         Ui.Hub.TibbleDiscoveredPopupControl -> App.TextsManager
         Ui.Hub.UnavailablePopupControl -> App.Game
