@@ -510,7 +510,6 @@ public partial class DependencyDirectionTests
         Ui.Alliance.AllianceSearchControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceSearchItemControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceTeamBattleControl -> App.TextsManager
-        Ui.Alliance.HubAllianceControl -> App.Game
         Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
         Ui.Boxes.BoxOpenScene -> App.AsyncLoader
         Ui.Boxes.BoxOpenScene -> App.ClientEventsHelper
@@ -592,8 +591,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.CheckBoxToOpenState -> App.Game
         Ui.Hub.CheckBoxToOpenState -> App.GameState
         Ui.Hub.ChooseFactionControl -> App.ClientEventsHelper
-        Ui.Hub.ChooseFactionControl -> App.Game
-        Ui.Hub.ChooseFactionItemControl -> App.Game
         Ui.Hub.CompetitivePopups -> App.Game
         Ui.Hub.CompetitivePopups -> App.TextsManager
         Ui.Hub.DailyRewardDayPopupControl -> App.Game
@@ -609,15 +606,11 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubArmyAlertControl -> App.ClientEventsHelper
         Ui.Hub.HubArmyAlertControl -> App.Game
         Ui.Hub.HubArmyControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyControl -> App.Game
         Ui.Hub.HubArmyControl -> App.QualityManager
-        Ui.Hub.HubArmyControl -> App.TextsManager
         Ui.Hub.HubControl -> App.ClientEventsHelper
         Ui.Hub.HubControl -> App.Game
         Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubFactionControl -> App.ClientEventsHelper
-        Ui.Hub.HubFactionControl -> App.Game
-        Ui.Hub.HubFactionsControl -> App.Game
         Ui.Hub.HubHomeAlertControl -> App.Game
         Ui.Hub.HubHomeControl -> App.Game
         Ui.Hub.HubHomeDailyControl -> App.ClientEventsHelper
@@ -633,9 +626,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubHomeTileControl -> App.TextsManager
         Ui.Hub.HubHomeVideoControl -> App.Game
         Ui.Hub.HubHomeVideoControl -> App.TextsManager
-        Ui.Hub.HubMapControl -> App.Game
-        Ui.Hub.HubMapControl -> App.TextsManager
-        Ui.Hub.HubMapDetailsControl -> App.Game
         Ui.Hub.HubNavigationControl -> App.ClientEventsHelper
         Ui.Hub.HubNavigationControl -> App.Game
         Ui.Hub.HubNavigationControl -> App.TextsManager
@@ -657,13 +647,9 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
         Ui.Hub.HubPveAlertControl -> App.Game
         Ui.Hub.HubPveControl -> App.ClientEventsHelper
-        Ui.Hub.HubPveControl -> App.Game
         Ui.Hub.HubPvpAlertControl -> App.Game
         Ui.Hub.HubPvpControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpControl -> App.Game
         Ui.Hub.HubPvpSettingsControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpSettingsControl -> App.Game
-        Ui.Hub.HubPvpSettingsFactionControl -> App.Game
         Ui.Hub.HubState -> App.AuthenticationManager
         Ui.Hub.HubState -> App.ClientEventsHelper
         Ui.Hub.HubState -> App.Game
@@ -674,8 +660,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubTabAlertControl -> App.Game
         Ui.Hub.HubTabControl -> App.Game
         Ui.Hub.HubTabControl -> App.TextsManager
-        Ui.Hub.HubTabHostControl -> App.Game
-        Ui.Hub.HubTabHostControl -> App.TextsManager
         Ui.Hub.LanguageControl -> App.Game
         Ui.Hub.LanguageControl -> App.TextsManager
         Ui.Hub.LanguagePopupControl -> App.Game
@@ -688,7 +672,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.LoadingScreenControl -> App.TextsManager
         Ui.Hub.LoginControl -> App.Game
         Ui.Hub.LoginControl -> App.TextsManager
-        Ui.Hub.MapCountdown -> App.Game
         Ui.Hub.MatchmakingState -> App.ClientEventsHelper
         Ui.Hub.MatchmakingState -> App.Game
         Ui.Hub.MatchmakingState -> App.GameState
@@ -706,7 +689,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.PlayerProfileControl -> App.TextsManager
         Ui.Hub.PrivacyPolicyControl -> App.Game
         Ui.Hub.PrivacyPolicyControl -> App.TextsManager
-        Ui.Hub.PvpSettings -> App.Game
         Ui.Hub.RankingAllianceItemControl -> App.Game
         Ui.Hub.RankingItemControl -> App.Game
         Ui.Hub.RankingsControl -> App.Game

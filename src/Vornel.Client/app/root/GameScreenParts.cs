@@ -92,4 +92,10 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
+
+    // ui/hub/tabs, ui/hub/slots
+    public bool TutorialRunning => Game.TutoMgr?.CurrentTutorial != null;
+    public IReadOnlyList<string> NewlyUnlockedUnits => Game.NewlyUnlockedUnits;
+    public CameraAspectRatioManager? AspectRatio => Game.AspectRatioManager;
+    public bool Connected => Game.Socket is { IsConnected: true };
 }

@@ -36,6 +36,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Whether the player is in an alliance.</summary>
         bool InAlliance { get; }
+
+        // ui/hub/tabs, ui/hub/slots
+        /// <summary>A tutorial is running now.</summary>
+        bool TutorialRunning { get; }
+        /// <summary>The units unlocked since the player last looked at them.</summary>
+        IReadOnlyList<string> NewlyUnlockedUnits { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -104,6 +110,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The cameras that draw figurines into pictures.</summary>
         OffscreenRenderers? Offscreen { get; }
+
+        // ui/hub/tabs, ui/hub/slots
+        /// <summary>Tells when the window's shape changes.</summary>
+        CameraAspectRatioManager? AspectRatio { get; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -129,6 +139,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeBoxAgain();
         /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
         bool OpenFactionUnlockPack();
+
+        // ui/hub/tabs, ui/hub/slots
+        /// <summary>A game socket that is connected now (none yet is not).</summary>
+        bool Connected { get; }
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -228,5 +242,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub/tabs, ui/hub/slots
+        public bool TutorialRunning => false;
+        public IReadOnlyList<string> NewlyUnlockedUnits => [];
+        public CameraAspectRatioManager? AspectRatio => null;
+        public bool Connected => false;
     }
 }

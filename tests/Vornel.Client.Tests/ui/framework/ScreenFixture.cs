@@ -22,6 +22,11 @@ public static class ScreenFixture
         public bool TutorialsDone { get; set; } = true;
         public PurchaseData? MonthlyPack { get; set; }
         public bool InAlliance { get; set; }
+
+        // ui/hub/tabs, ui/hub/slots
+        public bool TutorialRunning { get; set; }
+        public List<string> NewlyUnlockedUnits { get; } = new();
+        IReadOnlyList<string> ScreenContext.IPlayer.NewlyUnlockedUnits => NewlyUnlockedUnits;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -52,6 +57,9 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub/tabs, ui/hub/slots
+        public bool Connected => !Disconnected;
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -64,6 +72,9 @@ public static class ScreenFixture
         public AssetBundleManager? Bundles => null;
         public OffscreenRenderers? Renderers => null;
         public OffscreenRenderers? Offscreen => offscreen;
+
+        // ui/hub/tabs, ui/hub/slots
+        public CameraAspectRatioManager? AspectRatio => null;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
