@@ -510,7 +510,6 @@ public partial class DependencyDirectionTests
         Ui.Alliance.AllianceSearchControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceSearchItemControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceTeamBattleControl -> App.TextsManager
-        Ui.Alliance.HubAllianceControl -> App.Game
         Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
         Ui.Boxes.BoxOpenScene -> App.AsyncLoader
         Ui.Boxes.BoxOpenScene -> App.ClientEventsHelper
@@ -579,8 +578,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.CheckBoxToOpenState -> App.Game
         Ui.Hub.CheckBoxToOpenState -> App.GameState
         Ui.Hub.ChooseFactionControl -> App.ClientEventsHelper
-        Ui.Hub.ChooseFactionControl -> App.Game
-        Ui.Hub.ChooseFactionItemControl -> App.Game
         Ui.Hub.DailyRewardDayPopupControl -> App.Game
         Ui.Hub.DailyRewardNotificationControl -> App.Game
         Ui.Hub.DailyRewardPopupControl -> App.Game
@@ -593,15 +590,11 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubArmyAlertControl -> App.ClientEventsHelper
         Ui.Hub.HubArmyAlertControl -> App.Game
         Ui.Hub.HubArmyControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyControl -> App.Game
         Ui.Hub.HubArmyControl -> App.QualityManager
-        Ui.Hub.HubArmyControl -> App.TextsManager
         Ui.Hub.HubControl -> App.ClientEventsHelper
         Ui.Hub.HubControl -> App.Game
         Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubFactionControl -> App.ClientEventsHelper
-        Ui.Hub.HubFactionControl -> App.Game
-        Ui.Hub.HubFactionsControl -> App.Game
         Ui.Hub.HubHomeAlertControl -> App.Game
         Ui.Hub.HubHomeControl -> App.Game
         Ui.Hub.HubHomeDailyControl -> App.ClientEventsHelper
@@ -617,9 +610,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubHomeTileControl -> App.TextsManager
         Ui.Hub.HubHomeVideoControl -> App.Game
         Ui.Hub.HubHomeVideoControl -> App.TextsManager
-        Ui.Hub.HubMapControl -> App.Game
-        Ui.Hub.HubMapControl -> App.TextsManager
-        Ui.Hub.HubMapDetailsControl -> App.Game
         Ui.Hub.HubNavigationControl -> App.ClientEventsHelper
         Ui.Hub.HubNavigationControl -> App.Game
         Ui.Hub.HubNavigationControl -> App.TextsManager
@@ -632,13 +622,9 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
         Ui.Hub.HubPveAlertControl -> App.Game
         Ui.Hub.HubPveControl -> App.ClientEventsHelper
-        Ui.Hub.HubPveControl -> App.Game
         Ui.Hub.HubPvpAlertControl -> App.Game
         Ui.Hub.HubPvpControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpControl -> App.Game
         Ui.Hub.HubPvpSettingsControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpSettingsControl -> App.Game
-        Ui.Hub.HubPvpSettingsFactionControl -> App.Game
         Ui.Hub.HubState -> App.AuthenticationManager
         Ui.Hub.HubState -> App.ClientEventsHelper
         Ui.Hub.HubState -> App.Game
@@ -649,16 +635,10 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubTabAlertControl -> App.Game
         Ui.Hub.HubTabControl -> App.Game
         Ui.Hub.HubTabControl -> App.TextsManager
-        Ui.Hub.HubTabHostControl -> App.Game
-        Ui.Hub.HubTabHostControl -> App.TextsManager
-        Ui.Hub.HubUpgradeSlotControl -> App.Game
-        Ui.Hub.HubUpgradeSlotControl -> App.TextsManager
-        Ui.Hub.HubUpgradeSlotsControl -> App.Game
         Ui.Hub.LoadingScreenControl -> App.Game
         Ui.Hub.LoadingScreenControl -> App.TextsManager
         Ui.Hub.LoginControl -> App.Game
         Ui.Hub.LoginControl -> App.TextsManager
-        Ui.Hub.MapCountdown -> App.Game
         Ui.Hub.MatchmakingState -> App.ClientEventsHelper
         Ui.Hub.MatchmakingState -> App.Game
         Ui.Hub.MatchmakingState -> App.GameState
@@ -672,7 +652,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.NewsPanelControl -> App.TextsManager
         Ui.Hub.NewsTemplates -> App.Game
         Ui.Hub.NewsTemplates -> App.TextsManager
-        Ui.Hub.PvpSettings -> App.Game
         Ui.Hub.ResumeState -> App.Game
         Ui.Hub.ResumeState -> App.GameState
         Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper
@@ -681,8 +660,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.SettingsControl -> App.HapticManager
         Ui.Hub.SettingsControl -> App.QualityManager
         Ui.Hub.SkipAndLinkAccountControl -> App.ClientEventsHelper
-        Ui.Hub.SlotProgressControl -> App.Game
-        Ui.Hub.SlotProgressControl -> App.TextsManager
         Ui.Hub.TibbleDiscoveredPopupControl -> App.Game
         Ui.Hub.TibbleDiscoveredPopupControl -> App.TextsManager
         Ui.Hub.UnavailablePopupControl -> App.Game

@@ -169,4 +169,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     public RectTransform? PoolRoot => Game.UI?.pool?.root;
     public RectTransform[] WorldCanvasRoots => Game.UI?.offscreenWorldCanvasRoots ?? [];
+    // ui/hub/tabs, ui/hub/slots
+    public IReadOnlyList<string> NewlyUnlockedUnits => Game.NewlyUnlockedUnits;
+    public bool Connected => Game.Socket is { IsConnected: true };
 }

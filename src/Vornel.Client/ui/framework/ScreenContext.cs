@@ -43,6 +43,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/settings and ui/hub/overlay
         /// <summary>A tutorial is running.</summary>
         bool TutorialRunning { get; }
+        // ui/hub/tabs, ui/hub/slots
+        /// <summary>The units unlocked since the player last looked at them.</summary>
+        IReadOnlyList<string> NewlyUnlockedUnits { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -180,6 +183,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool ApOverflowEnabled { get; set; }
         /// <summary>The account is linked: the next sign-in no longer takes this device's own account first.</summary>
         void UseLinkedAccount();
+        // ui/hub/tabs, ui/hub/slots
+        /// <summary>A game socket that is connected now (none yet is not).</summary>
+        bool Connected { get; }
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -343,5 +349,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public RectTransform? PoolRoot => null;
         public RectTransform[] WorldCanvasRoots => [];
+        // ui/hub/tabs, ui/hub/slots
+        public IReadOnlyList<string> NewlyUnlockedUnits => [];
+        public bool Connected => false;
     }
 }

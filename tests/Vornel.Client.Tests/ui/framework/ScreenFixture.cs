@@ -28,6 +28,9 @@ public static class ScreenFixture
 
         // ui/hub/settings and ui/hub/overlay
         public bool TutorialRunning { get; set; }
+        // ui/hub/tabs, ui/hub/slots
+        public List<string> NewlyUnlockedUnits { get; } = new();
+        IReadOnlyList<string> ScreenContext.IPlayer.NewlyUnlockedUnits => NewlyUnlockedUnits;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -82,6 +85,8 @@ public static class ScreenFixture
         public bool ApOverflowEnabled { get; set; }
         public bool UsesLinkedAccount { get; private set; }
         public void UseLinkedAccount() => UsesLinkedAccount = true;
+        // ui/hub/tabs, ui/hub/slots
+        public bool Connected => !Disconnected;
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -116,6 +121,7 @@ public static class ScreenFixture
         public bool ApOverflow { get; set; }
         public Vornel.Engine.RectTransform? PoolRoot { get; set; }
         public Vornel.Engine.RectTransform[] WorldCanvasRoots { get; set; } = [];
+        // ui/hub/tabs, ui/hub/slots
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>

@@ -103,17 +103,19 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     public static string ModeIcon()
     {
         var teams = Game.User?.M2V2Available == true;
-        return PvpSettings.Get("any", 0) == 1 ? "icon_any"
-            : PvpSettings.Get("1v1", 1) == 1 ? "icon_1v1"
-            : teams && PvpSettings.Get("2v2", 0) == 1 ? "icon_2v2"
-            : teams && PvpSettings.Get("3v3", 0) == 1 ? "icon_3v3"
+        var player = Game.User?.id;
+        return PvpSettings.Get(player, "any", 0) == 1 ? "icon_any"
+            : PvpSettings.Get(player, "1v1", 1) == 1 ? "icon_1v1"
+            : teams && PvpSettings.Get(player, "2v2", 0) == 1 ? "icon_2v2"
+            : teams && PvpSettings.Get(player, "3v3", 0) == 1 ? "icon_3v3"
             : "";
     }
 
     /// <summary>The one faction allowed, else the dice (two or three allowed, or none).</summary>
     public static string FactionIcon()
     {
-        var allowed = PvpSettings.Factions.Where(static f => PvpSettings.Get(f, 1) == 1).ToArray();
+        var player = Game.User?.id;
+        var allowed = PvpSettings.Factions.Where(f => PvpSettings.Get(player, f, 1) == 1).ToArray();
         return allowed.Length == 1 ? "icon_global_faction_" + allowed[0] : "icon_custom_type_dice";
     }
 
@@ -160,18 +162,19 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     public static MatchmakingInfo Request()
     {
         var teams = Game.User?.M2V2Available == true;
+        var player = Game.User?.id;
         string[] modes;
-        if (PvpSettings.Get("any", 0) == 1)
+        if (PvpSettings.Get(player, "any", 0) == 1)
             modes = ["1v1", "2v2", "3v3"];
-        else if (PvpSettings.Get("1v1", 1) == 1)
+        else if (PvpSettings.Get(player, "1v1", 1) == 1)
             modes = ["1v1"];
-        else if (teams && PvpSettings.Get("2v2", 0) == 1)
+        else if (teams && PvpSettings.Get(player, "2v2", 0) == 1)
             modes = ["2v2"];
-        else if (teams && PvpSettings.Get("3v3", 0) == 1)
+        else if (teams && PvpSettings.Get(player, "3v3", 0) == 1)
             modes = ["3v3"];
         else
             modes = ["1v1"]; // a team mode stored before team modes open would search for nothing
-        var factions = PvpSettings.Factions.Where(static f => PvpSettings.Get(f, 1) == 1).ToArray();
+        var factions = PvpSettings.Factions.Where(f => PvpSettings.Get(player, f, 1) == 1).ToArray();
         return new MatchmakingInfo
         {
             type = MatchmakingType.Ranked,

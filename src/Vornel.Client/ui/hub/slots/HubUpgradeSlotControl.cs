@@ -68,7 +68,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
             if (value != null)
             {
                 _slotBindings.Add(() => value.Changed += _onSlotChange, () => value.Changed -= _onSlotChange);
-                if (value.IsVIPSlot && Game.User is { } user)
+                if (value.IsVIPSlot && context.Player.User is { } user)
                     _slotBindings.Observe(user.vip, _onVipChange);
             }
             UpdateUI();
@@ -152,7 +152,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
     {
         if (_slot is not { IsVIPSlot: true } s)
             return;
-        if (Game.User?.vip.Value != true && s.content.Value == null)
+        if (context.Player.User?.vip.Value != true && s.content.Value == null)
         {
             SetBackground(SPRITE_LOCKED);
             Show(addButton, true);
@@ -175,7 +175,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
         if (s.IsAcknowledgeable)
         {
             _running = false;
-            SetTimer(Game.Texts?.GetText("ready") ?? "ready");
+            SetTimer(context.Texts.Text("ready"));
             if (progressSlider != null)
                 progressSlider.value = 100;
             _completed = true;
@@ -207,7 +207,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
         if (bkgTitle == null)
             return;
         bkgTitle.SceneObject.SetActive(true);
-        bkgTitle.text = Game.Texts?.GetText("privacy_option_open") ?? "";
+        bkgTitle.text = context.Texts.Text("privacy_option_open");
     }
 
     private void LoadImage()
@@ -221,8 +221,8 @@ public partial class HubUpgradeSlotControl : ObjectControl
                 return;
             Show(unitImage, false);
             _figurineUid = s.content.Value;
-            if (_figurineUid != null && Game.Data?.entities?.GetValueOrDefault(_figurineUid) is { } entity)
-                Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
+            if (_figurineUid != null && context.Player.Data?.entities?.GetValueOrDefault(_figurineUid) is { } entity)
+                context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
         }
         else if (s.type.Value == Slot.TYPE_BOX)
         {
@@ -250,7 +250,7 @@ public partial class HubUpgradeSlotControl : ObjectControl
     public void OnClick()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (_slot is not { } s || Game.User is not { } user)
+        if (_slot is not { } s || context.Player.User is not { } user)
             return;
         var type = s.type.Value;
         var content = s.content.Value;
@@ -258,13 +258,13 @@ public partial class HubUpgradeSlotControl : ObjectControl
         {
             // A card or faction the player lacks: the tap only sounds.
             var faction = user.FindFactionByUid(FactionOf(content));
-            if (content == null || faction == null || Game.Data?.cards?.GetValueOrDefault(content) is not { } card)
+            if (content == null || faction == null || context.Player.Data?.cards?.GetValueOrDefault(content) is not { } card)
                 return;
             var ready = s.IsAcknowledgeable;
             if (ready && !_requested)
             {
                 _requested = true;
-                Game.Send(new AcknowledgeUpgrade(s.index));
+                context.Requests.Send(new AcknowledgeUpgrade(s.index));
             }
             OpenCardWindow(card, faction, ready);
             return;
@@ -277,42 +277,43 @@ public partial class HubUpgradeSlotControl : ObjectControl
                     return;
                 _requested = true;
                 BoxOpenScene.boxIsFromSlot = true;
-                Game.Send(new OpenPack(content, s.index, "SLOT", 0));
-                Game.UI?.FadeToOpaque(Game.PACK_FADE_SECONDS);
+                context.Requests.Send(new OpenPack(content, s.index, "SLOT", 0));
+                context.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
                 return;
             }
-            Game.UI?.Open<OpenBoxPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(s);
+            context.Open<OpenBoxPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(s);
             return;
         }
         if (s.IsVIPSlot && !user.vip.Value)
         {
-            Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
+            context.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
             return;
         }
         if (s.IsUnlocked)
         {
-            AlertPopupControl.QuickOk(Game.Texts?.GetText("slot_info_title"), Game.Texts?.GetText("slot_info_desc"), null,
-                static () => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup));
+            var screens = context.Screens;
+            AlertPopupControl.QuickOk(context.Texts.Text("slot_info_title"), context.Texts.Text("slot_info_desc"), null,
+                () => screens.RemoveWindow(WindowsManager.MenuLayer.Popup));
             return;
         }
-        Game.UI?.Open<UnlockSlotPopupControl>(WindowsManager.MenuLayer.Popup, showBackground: false)?.SetData(s.index);
+        context.Open<UnlockSlotPopupControl>(WindowsManager.MenuLayer.Popup, showBackground: false)?.SetData(s.index);
     }
 
     /// <summary>The faction of a card uid by its first letters: "bl" blue, "rd" red, anything else black.</summary>
     public static string FactionOf(string? uid) => DetailCardControl.FactionOf(uid);
 
     /// <summary>The card's window over the tab, without its deck editing; on its level-up view for a ready upgrade.</summary>
-    private static void OpenCardWindow(CardData card, Faction faction, bool levelUp)
+    private void OpenCardWindow(CardData card, Faction faction, bool levelUp)
     {
-        if (Game.UI is not { } ui || ui.Template<DetailCardControl>() is not { } template)
+        if (context.Screens.Template<DetailCardControl>() is not { } template)
             return;
         var deck = faction.activeDeck.Value is var i && i >= 0 && i < faction.decks.Count ? faction.decks[i] : null;
-        var window = Clone(template, usePool: false);
+        var window = Clone(template, context, usePool: false);
         window.HideDeckEditorContent(true, true, false);
         window.data = new DetailCardControl.CardInfo(new CardProxy(card), deck);
         if (levelUp)
             window.ShowLevelUp(true, false, false);
-        ui.AddWindow(WindowsManager.MenuLayer.Fullscreen, window, false, true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, window, false, true);
     }
 
     private void SetBackground(string sprite)

@@ -22,7 +22,7 @@ public partial class HubUpgradeSlotsControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         // A profile update that rebuilds the list binds the buttons again, by position.
         bindings.Observe(user.slots, OnSlotsRebuilt);
@@ -31,7 +31,7 @@ public partial class HubUpgradeSlotsControl : ObjectControl
 
     private void OnSlotsRebuilt(ObservableListChangeType change, int index)
     {
-        if (change != ObservableListChangeType.ChildChanged && Game.User is { } user)
+        if (change != ObservableListChangeType.ChildChanged && context.Player.User is { } user)
             Bind(user);
     }
 
@@ -88,7 +88,7 @@ public partial class HubUpgradeSlotsControl : ObjectControl
         if (!_initialized[i])
         {
             _initialized[i] = true;
-            button.ManualInitialize();
+            button.ManualInitialize(context);
         }
         button.slot = slot;
     }
@@ -96,7 +96,7 @@ public partial class HubUpgradeSlotsControl : ObjectControl
     /// <summary>A slot was unlocked: the next button shows; buttons are never hidden again here.</summary>
     public void OnSlotChange(bool oldValue, bool newValue)
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         var slots = user.slots;
         if (IsOpen(slots, 1) && upgradeSlots[2] is { } b2 && !b2.SceneObject.ActiveSelf)

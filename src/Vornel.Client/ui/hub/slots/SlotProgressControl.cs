@@ -42,7 +42,7 @@ public partial class SlotProgressControl : ObjectControl
 
     private Slot? slot => data as Slot;
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     protected override void Initialize()
     {
@@ -73,9 +73,9 @@ public partial class SlotProgressControl : ObjectControl
             SetText(acknowledgeButtonText, Text("upgrade_completion"));
             SetText(upgradeInProgressTitle, Text("upgrade_inprogress_title"));
             cardUpgradeContent?.SetActive(true);
-            _card = Game.User?.FindCardByUid(s.content.Value);
+            _card = context.Player.User?.FindCardByUid(s.content.Value);
             if (_card?.data?.entityData is { } entity)
-                Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
+                context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(entity, _onFigurine, null, false);
             var format = Text("level_number_short");
             var level = _card?.level.Value ?? 0;
             SetText(oldLevelText, string.Format(CultureInfo.InvariantCulture, format, level));
@@ -134,7 +134,7 @@ public partial class SlotProgressControl : ObjectControl
             return;
         upgradeCostText.SceneObject.SetActive(true);
         var cost = s.ForceAcknowledgeCost;
-        var red = (Game.User?.gems.Value ?? 0) < cost;
+        var red = (context.Player.User?.gems.Value ?? 0) < cost;
         if (cost != _costShown || red != _costRed)
         {
             _costShown = cost;
@@ -146,7 +146,7 @@ public partial class SlotProgressControl : ObjectControl
 
     public void OnAcknowledge()
     {
-        if (slot is not { } s || control is { blocked: true } || Game.User is not { } user)
+        if (slot is not { } s || control is { blocked: true } || context.Player.User is not { } user)
             return;
         var cost = s.ForceAcknowledgeCost;
         var enough = user.gems.Value >= cost;
@@ -162,9 +162,9 @@ public partial class SlotProgressControl : ObjectControl
             }
             OpenLevelUp(s);
             if (_card.IsAcknowledgeable)
-                Game.Send(new AcknowledgeUpgrade(s.index));
+                context.Requests.Send(new AcknowledgeUpgrade(s.index));
             else
-                Game.Send(new ForceAcknowledge(s.index));
+                context.Requests.Send(new ForceAcknowledge(s.index));
             control?.StartNextUpgrade();
             return;
         }
@@ -177,22 +177,22 @@ public partial class SlotProgressControl : ObjectControl
         }
         if (control != null)
             control.blocked = true;
-        Game.Send(new OpenPack(s.content.Value, s.index, "SLOT", s.IsAcknowledgeable ? 0 : cost));
-        Game.UI?.FadeToOpaque(Game.PACK_FADE_SECONDS);
+        context.Requests.Send(new OpenPack(s.content.Value, s.index, "SLOT", s.IsAcknowledgeable ? 0 : cost));
+        context.Screens.FadeToOpaque(BoxPopupKit.PACK_FADE_SECONDS);
     }
 
-    private static void AddGems() =>
-        Game.UI?.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gems);
+    private void AddGems() =>
+        context.Open<AddGoldPopupControl>(WindowsManager.MenuLayer.Popup)?.SetData(GoldAddedPopupControl.Mode.Gems);
 
-    private static void OpenLevelUp(Slot s)
+    private void OpenLevelUp(Slot s)
     {
-        if (Game.UI is not { } ui || ui.Template<DetailCardControl>() is not { } template || s.content.Value is not { } uid ||
-            Game.Data?.cards?.GetValueOrDefault(uid) is not { } card)
+        if (context.Screens.Template<DetailCardControl>() is not { } template || s.content.Value is not { } uid ||
+            context.Player.Data?.cards?.GetValueOrDefault(uid) is not { } card)
             return;
-        var window = Clone(template, usePool: false);
+        var window = Clone(template, context, usePool: false);
         window.HideDeckEditorContent(true, true, false);
-        window.data = new DetailCardControl.CardInfo(new CardProxy(card), DetailCardControl.ActiveDeckOf(uid));
+        window.data = new DetailCardControl.CardInfo(new CardProxy(card), DetailCardControl.ActiveDeckOf(uid, context.Player));
         window.ShowLevelUp(true, false, false);
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, window, false, false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, window, false, false);
     }
 }

@@ -52,7 +52,7 @@ public partial class ChooseFactionControl : ObjectControl
                 toggles.ReInit(last);
         }
         foreach (var item in items)
-            item?.ManualInitialize();
+            item?.ManualInitialize(context);
     }
 
     protected override void Shutdown()
@@ -67,7 +67,7 @@ public partial class ChooseFactionControl : ObjectControl
     {
         if (data == null)
             return;
-        var factions = Game.User?.factions;
+        var factions = context.Player.User?.factions;
         for (var i = 0; i < items.Length; i++)
             if (items[i] != null)
                 items[i]!.data = factions != null && i < factions.Count ? factions[i] : "random";
@@ -87,9 +87,9 @@ public partial class ChooseFactionControl : ObjectControl
         var link = _deeplinkMatchEvent;
         CompetitivePopups.Close(this);
         if (alliance != null)
-            Game.Alliance?.RaiseMatchMaking(alliance, _currentFaction);
+            context.Player.Alliance?.RaiseMatchMaking(alliance, _currentFaction);
         else if (link != null)
-            Utils.Fire(Game.ClientEventsHelper?.onJoinDeeplinkMatch, link, _currentFaction);
+            Utils.Fire(context.Session.Events?.onJoinDeeplinkMatch, link, _currentFaction);
     }
 
     public void OnCancel()
@@ -142,12 +142,12 @@ public partial class ChooseFactionItemControl : SelectableObjectControl
     public void OnInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (faction is not { } f || Game.UI?.Template<FactionInfoControl>() is not { } template)
+        if (faction is not { } f || context.Screens.Template<FactionInfoControl>() is not { } template)
             return;
-        var info = Control.Clone(template, usePool: false);
+        var info = Control.Clone(template, context, usePool: false);
         info.data = f;
         info.ShowBackgroundButton();
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: true, keepCurrent: true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: true, keepCurrent: true);
     }
 
     private static void Set(LayeredTextControl? label, string text)
@@ -192,7 +192,7 @@ public partial class ChooseFactionItemControl : SelectableObjectControl
                 progressContent?.SetActive(false);
                 if (button != null)
                     button.interactable = false;
-                var level = uid == "red" ? Game.Data?.constants?.rd_unlock_lvl ?? 0 : Game.Data?.constants?.bk_unlock_lvl ?? 0;
+                var level = uid == "red" ? context.Player.Data?.constants?.rd_unlock_lvl ?? 0 : context.Player.Data?.constants?.bk_unlock_lvl ?? 0;
                 Set(unlockLevelText, CompetitivePopups.Number(level));
                 Set(unlocksAtText, CompetitivePopups.Text("unlocks_at"));
                 return;
@@ -208,7 +208,7 @@ public partial class ChooseFactionItemControl : SelectableObjectControl
                 : CompetitivePopups.Text("league_" + f.league.Value.ToString(CultureInfo.InvariantCulture)));
             xpSlider?.SceneObject.SetActive(!elite);
             if (!elite && xpSlider != null)
-                xpSlider.value = HubPvpSettingsFactionControl.LeagueFill(f);
+                xpSlider.value = HubPvpSettingsFactionControl.LeagueFill(f, context.Player.Data);
             maxLeagueText?.SceneObject.SetActive(elite);
             if (elite)
                 Set(maxLeagueText, CompetitivePopups.Text("max_rank"));

@@ -22,6 +22,7 @@ public partial class HubAllianceControl : ObjectControl
     /// <summary>A match offer left the list (its id and type), for the screens that show it.</summary>
     public static event Action<string?, string?>? onRemoveMatchEvent;
 
+    // Class-wide: the alliance screens hear the feed through these from any tab instance, each through its bindings.
     [ProcessReset]
     private static void ResetEvents()
     {
@@ -66,7 +67,7 @@ public partial class HubAllianceControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
         {
             FillLists(alliance, skipOwnOffers: true);
             bindings.Observe(alliance.id, OnAllianceIdChange);
@@ -82,11 +83,11 @@ public partial class HubAllianceControl : ObjectControl
         OnUpdateUI();
     }
 
-    private static T? Place<T>(T? template, SceneObject? content) where T : Control
+    private T? Place<T>(T? template, SceneObject? content) where T : Control
     {
         if (template == null || content == null)
             return null;
-        var screen = Control.Clone(template, usePool: false);
+        var screen = Control.Clone(template, context, usePool: false);
         screen.SetParent(content.Transform);
         UiKit.Fill(screen.rectTransform);
         return screen;
@@ -111,7 +112,7 @@ public partial class HubAllianceControl : ObjectControl
     protected override void OnUpdateUI()
     {
         AllianceUi.SetText(allianceDesc, AllianceUi.T(context, "alliance_description"));
-        var none = Game.Alliance is not { IsNull: false };
+        var none = context.Player.Alliance is not { IsNull: false };
         AllianceUi.Active(noAllianceContent, none);
         AllianceUi.Active(allianceHonorControlContent, !none);
         AllianceUi.Active(matchesContent, !none);
@@ -129,7 +130,7 @@ public partial class HubAllianceControl : ObjectControl
     {
         _allianceMatchesControls.Clear();
         _allianceCardRequestControls.Clear();
-        var self = Game.User?.id;
+        var self = context.Player.User?.id;
         foreach (var list in new[] { alliance.FriendlyMatches, alliance.RankedMatches })
             foreach (var item in list)
                 if (!skipOwnOffers || item.DataText("user") != self)
@@ -151,20 +152,20 @@ public partial class HubAllianceControl : ObjectControl
     {
         _allianceMatchesControls.Clear();
         _allianceCardRequestControls.Clear();
-        if (Game.Alliance is { IsNull: false } alliance)
+        if (context.Player.Alliance is { IsNull: false } alliance)
             FillLists(alliance, skipOwnOffers: false);
         OnUpdateUI();
     }
 
     private void OnAllianceFeed(AllianceFeedItem item)
     {
-        var alliance = Game.Alliance;
+        var alliance = context.Player.Alliance;
         if (alliance == null || (item.type != Alliance.TYPE_REQUEST && alliance.GetMemberById(item.mid) == null))
             return;
         switch (item.type)
         {
             case Alliance.TYPE_CARD_REQUEST:
-                if (item.val.Value == item.max && item.mid != Game.User?.id)
+                if (item.val.Value == item.max && item.mid != context.Player.User?.id)
                     return;
                 if (AddOnce(_allianceCardRequestControls, item))
                     Utils.Fire(onCardRequestEvent, item);
@@ -202,7 +203,7 @@ public partial class HubAllianceControl : ObjectControl
 
     private void OnClearFeed()
     {
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             FillLists(alliance, skipOwnOffers: true);
         _allianceRequestControl?.SetCardRequestsList(_allianceCardRequestControls);
         _allianceTeamBattleControl?.SetRankedList(_allianceMatchesControls);
@@ -218,6 +219,6 @@ public partial class HubAllianceControl : ObjectControl
             : e.allianceLevelHigher ? "alliance_level_too_high"
             : null;
         if (key != null)
-            Game.UI?.PushMessage(AllianceUi.T(context, key), false);
+            context.Screens.PushMessage(AllianceUi.T(context, key), false);
     }
 }

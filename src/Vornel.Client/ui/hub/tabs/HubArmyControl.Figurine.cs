@@ -45,7 +45,7 @@ public partial class HubArmyControl
     protected override void Update()
     {
         FitCollectionRows();
-        if (Game.OffscreenRenderers?.uiCardAnimOffcreenRenderer is not { } renderer)
+        if (context.Effects.Offscreen?.uiCardAnimOffcreenRenderer is not { } renderer)
             return;
         if (_animShownFor >= 0)
         {
@@ -55,7 +55,7 @@ public partial class HubArmyControl
         }
         if (renderer.CanAnimate())
             _timeToPlay3dAnim -= EngineTime.DeltaTime;
-        if (_timeToPlay3dAnim >= 0 || (Game.QualityMgr?.QualityPref ?? 0) < 1)
+        if (_timeToPlay3dAnim >= 0 || (context.Effects.Quality?.QualityPref ?? 0) < 1)
             return;
         if (!renderer.CanAnimate())
         {
@@ -91,7 +91,7 @@ public partial class HubArmyControl
             if (at >= 0 && at < list.ItemCount && list.ItemAt(at).control is DeckEditorCollectionCardControl { card: { } owned } cell)
                 (card, animated, target, still) = (owned, cell.unitAnimateImage, cell, cell.face?.unitImage);
         }
-        if (animated == null || card?.data?.uid is not { } uid || Game.Data?.entities?.GetValueOrDefault(uid) is not { } entity)
+        if (animated == null || card?.data?.uid is not { } uid || context.Player.Data?.entities?.GetValueOrDefault(uid) is not { } entity)
             return;
         _onAnimStart ??= StartAnimate;
         _onAnimFinish ??= OnIdleFigurineFinished;
@@ -106,7 +106,7 @@ public partial class HubArmyControl
     {
         if (_currentAnimatedImage != null)
             _currentAnimatedImage.Enabled = false;
-        _animFigurine = Game.OffscreenRenderers?.uiCardAnimOffcreenRenderer?.GetFigurine();
+        _animFigurine = context.Effects.Offscreen?.uiCardAnimOffcreenRenderer?.GetFigurine();
         _animShownFor = 0;
     }
 

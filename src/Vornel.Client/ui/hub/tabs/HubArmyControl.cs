@@ -87,10 +87,10 @@ public partial class HubArmyControl : HubTabHostControl
         collection?.ManualInitialize();
         if (overlayTemplate != null)
         {
-            _overlay = Clone(overlayTemplate);
-            Game.UI?.AddHud(WindowsManager.HudLayer.Overlay, _overlay);
+            _overlay = Clone(overlayTemplate, context);
+            context.Screens.AddHud(WindowsManager.HudLayer.Overlay, _overlay);
         }
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, SetVIP);
         if (collection != null)
         {
@@ -103,7 +103,7 @@ public partial class HubArmyControl : HubTabHostControl
         bindings.Click(goBackButton, OnCloseClear);
         bindings.Click(clickCatcherButton, OnCloseClear);
         bindings.Click(armyDetailsButton, OnArmyDetails);
-        _isDeckEditTutorial = Game.NewUserStep == TutorialStep.EditArmy;
+        _isDeckEditTutorial = context.Player.NewUserStep == TutorialStep.EditArmy;
         for (var i = 0; i < deckToggles.Length; i++)
         {
             var at = i;
@@ -127,9 +127,9 @@ public partial class HubArmyControl : HubTabHostControl
             group.onItemDrag += OnCardDrag;
             group.onItemEndDrag += OnCardEndDrag;
         }
-        Utils.Fire(Game.ClientEventsHelper?.onFactionChange);
+        Utils.Fire(context.Session.Events?.onFactionChange);
         bindings.On(static e => ref e.onEditDeck, OnDeckEdited);
-        if (Game.User?.id is { } id)
+        if (context.Player.User?.id is { } id)
         {
             var key = string.Format("{0}:Faction", id);
             if (!StoredSettings.Current.HasKey(key))
@@ -138,7 +138,7 @@ public partial class HubArmyControl : HubTabHostControl
         ListenToCardList();
         _hasValidDeck = true;
         UpdateTrainingButton();
-        if (Game.AspectRatioManager is { } aspect)
+        if (context.Effects.AspectRatio is { } aspect)
         {
             _onRatioChange ??= OnRatioChange;
             bindings.Add(() => aspect.onAspectRatioChange += _onRatioChange, () => aspect.onAspectRatioChange -= _onRatioChange);
@@ -151,7 +151,7 @@ public partial class HubArmyControl : HubTabHostControl
     protected override void Shutdown()
     {
         SaveDeck();
-        EndIdleFigurine(Game.OffscreenRenderers?.uiCardAnimOffcreenRenderer);
+        EndIdleFigurine(context.Effects.Offscreen?.uiCardAnimOffcreenRenderer);
         if (collection != null)
         {
             collection.onSwapCards -= CardSwap;
@@ -168,7 +168,7 @@ public partial class HubArmyControl : HubTabHostControl
         DestroyGhost();
         if (_overlay != null)
         {
-            Game.UI?.RemoveHud(WindowsManager.HudLayer.Overlay, _overlay);
+            context.Screens.RemoveHud(WindowsManager.HudLayer.Overlay, _overlay);
             Destroy(_overlay);
             _overlay = null;
         }
@@ -204,14 +204,14 @@ public partial class HubArmyControl : HubTabHostControl
             allGroup.data = _deck;
             allGroup.UpdateUI();
         }
-        if (collection != null && Game.Data?.factions is { } factions && f.uid != null &&
+        if (collection != null && context.Player.Data?.factions is { } factions && f.uid != null &&
             factions.TryGetValue(f.uid, out var factionData))
         {
             collection.overlay = _overlay;
             collection.data = new DeckEditorCollectionControl.Data(factionData, _deck);
         }
         if (countText != null)
-            countText.text = CollectionCount(f.uid ?? "");
+            countText.text = CollectionCount(f.uid ?? "", context.Player);
         for (var i = 0; i < deckTogglesImages.Length; i++)
             deckTogglesImages[i]?.SetActive(i == _currentDeckIndex);
     }
@@ -262,16 +262,16 @@ public partial class HubArmyControl : HubTabHostControl
     }
 
     /// <summary>"{owned or open}/{all}" over the faction's cards, leaving the mission cards out.</summary>
-    public static string CollectionCount(string factionUid)
+    public static string CollectionCount(string factionUid, ScreenContext.IPlayer player)
     {
         var shown = 0;
         var all = 0;
-        if (Game.User is { } user)
+        if (player.User is { } user)
             foreach (var p in user.cardProxies)
                 if (p.data.uid?.Contains("Mission", StringComparison.Ordinal) == false && p.data.faction == factionUid &&
                     (p.data.UnlockData is not { Count: > 0 } || p.HaveCard()))
                     shown++;
-        if (Game.Data?.cards is { } cards)
+        if (player.Data?.cards is { } cards)
             foreach (var c in cards.Values)
                 if (c.uid?.Contains("Mission", StringComparison.Ordinal) == false && c.faction == factionUid)
                     all++;
@@ -280,7 +280,7 @@ public partial class HubArmyControl : HubTabHostControl
 
     private void SetVIP()
     {
-        var vip = Game.User?.vip.Value == true;
+        var vip = context.Player.User?.vip.Value == true;
         deckVipButton?.SceneObject.SetActive(!vip);
         foreach (var toggle in deckToggles)
             if (toggle != null)
@@ -292,11 +292,11 @@ public partial class HubArmyControl : HubTabHostControl
             deckToggles[i]?.buttonLayerdText?.SceneObject.SetActive(vip);
     }
 
-    private static bool PopupOpen => Game.UI?.windows?.popup?.current != null;
+    private bool PopupOpen => context.Screens.Windows?.popup?.current != null;
 
     public void OnDeckToggle(int i)
     {
-        if (Game.User?.vip.Value != true || PopupOpen || _isDeckEditTutorial || faction is not { } f)
+        if (context.Player.User?.vip.Value != true || PopupOpen || _isDeckEditTutorial || faction is not { } f)
             return;
         if (i == _currentDeckIndex || i < 0 || i >= f.decks.Count)
             return;
@@ -315,40 +315,44 @@ public partial class HubArmyControl : HubTabHostControl
         if (faction is not { } f)
             return;
         f.activeDeck.Value = _currentDeckIndex;
-        Game.Send(new SetActiveDeck(_currentDeckIndex, f.uid));
+        context.Requests.Send(new SetActiveDeck(_currentDeckIndex, f.uid));
     }
 
     public void SaveDeck()
     {
         if (faction is not { } f || _currentDeckIndex < 0 || _currentDeckIndex >= f.decks.Count)
             return;
-        SendEditDeck(EditDeckRequest(f.decks[_currentDeckIndex], Game.User));
+        SendEditDeck(EditDeckRequest(f.decks[_currentDeckIndex], context.Player.User), context);
         _hasEditedDeck = false;
     }
 
     // Saves made while the game socket was down (the tab shuts because the connection dropped), the last one per
     // faction and deck: the next sign-in reloads the server's decks, so they are sent again once it has.
     private static readonly Dictionary<(string, int), EditDeck> _unsent = new();
-    // The wait for the next sign-in while saves are kept.
+    // The wait for the next sign-in while saves are kept, and the context they are sent again through.
     private static readonly Bindings _resend = new();
+    private static ScreenContext? _resendThrough;
 
     public static int UnsentCount => _unsent.Count;
 
+    // Class-wide: the saves outlive the tab that made them, until the next sign-in.
     [ProcessReset]
     private static void ResetUnsent()
     {
         _unsent.Clear();
         _resend.Clear();
+        _resendThrough = null;
     }
 
-    private static void SendEditDeck(EditDeck request)
+    private static void SendEditDeck(EditDeck request, ScreenContext context)
     {
-        if (Game.Socket is { IsConnected: true })
+        if (context.Session.Connected)
         {
-            Game.Send(request);
+            context.Requests.Send(request);
             return;
         }
         _unsent[(request.Faction ?? "", (int)request.Index!)] = request;
+        _resendThrough = context;
         if (_resend.Count > 0)
             return;
         _resend.Add(static () => ServerEvent.OnExecuted += OnEventExecuted, static () => ServerEvent.OnExecuted -= OnEventExecuted);
@@ -356,13 +360,14 @@ public partial class HubArmyControl : HubTabHostControl
 
     private static void OnEventExecuted(ServerEvent e)
     {
-        if (e is not SignInEvent || Game.Socket is not { IsConnected: true })
+        if (e is not SignInEvent || _resendThrough is not { Session.Connected: true } context)
             return;
         _resend.Clear();
+        _resendThrough = null;
         var pending = _unsent.Values.ToList();
         _unsent.Clear();
         foreach (var request in pending)
-            Game.Send(request);
+            context.Requests.Send(request);
     }
 
     /// <summary>The "EditDeck" body of a deck: its filled positions whose card the player owns.</summary>
@@ -403,7 +408,7 @@ public partial class HubArmyControl : HubTabHostControl
             foreach (var position in _deck.cards)
                 if (!string.IsNullOrEmpty(position.uid.Value))
                     n++;
-        var max = Game.Data?.constants?.maxCardInDeck ?? int.MaxValue;
+        var max = context.Player.Data?.constants?.maxCardInDeck ?? int.MaxValue;
         _hasValidDeck = n >= 2 && n <= max;
     }
 
@@ -421,7 +426,7 @@ public partial class HubArmyControl : HubTabHostControl
             SaveDeck();
         UI.PlayUISound(static s => s.menuUIStartBattle);
         onTraining?.Invoke(CurrentFaction);
-        Utils.Fire(Game.ClientEventsHelper?.onLocalPlay, new LocalPlayInfo
+        Utils.Fire(context.Session.Events?.onLocalPlay, new LocalPlayInfo
         {
             mode = Simulation.Mode.M1v1,
             faction = CurrentFaction,
@@ -434,7 +439,7 @@ public partial class HubArmyControl : HubTabHostControl
         if (PopupOpen || _isDeckEditTutorial)
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
+        context.Open<StoreFeaturedVipControl>(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnClear()
@@ -476,7 +481,7 @@ public partial class HubArmyControl : HubTabHostControl
     {
         if (faction is not { } f || _currentDeckIndex >= f.decks.Count)
             return;
-        var (cost, targets) = ArmyDetails(f.decks[_currentDeckIndex], Game.User);
+        var (cost, targets) = ArmyDetails(f.decks[_currentDeckIndex], context.Player.User);
         if (averageCost != null)
             averageCost.text = cost;
         Tint(buildingIcon, targets.building);
@@ -530,7 +535,7 @@ public partial class HubArmyControl : HubTabHostControl
             foreach (var c in controls)
                 if (c is DeckEditorCardControl { selected: true, isReplacementCard: true })
                     return;
-        if (Game.NewUserStep == TutorialStep.EditArmy || _deck == null)
+        if (context.Player.NewUserStep == TutorialStep.EditArmy || _deck == null)
         {
             group?.ResetSelection();
             return;
@@ -544,7 +549,7 @@ public partial class HubArmyControl : HubTabHostControl
         var list = new List<CardProxy>();
         CardProxy? chosen = null;
         foreach (var position in _deck.cards)
-            if (Game.User?.FindCardByUid(position.uid.Value) is { data: { } cd } owned)
+            if (context.Player.User?.FindCardByUid(position.uid.Value) is { data: { } cd } owned)
             {
                 var proxy = new CardProxy(cd);
                 list.Add(proxy);
@@ -552,7 +557,7 @@ public partial class HubArmyControl : HubTabHostControl
                     chosen = proxy;
             }
         if (chosen != null)
-            DetailCardControl.Open(chosen, list, _deck);
+            DetailCardControl.Open(chosen, list, _deck, context);
         group?.ResetSelection();
     }
 
@@ -565,7 +570,7 @@ public partial class HubArmyControl : HubTabHostControl
         DestroyGhost();
         if (dragTemplate != null)
         {
-            _cardDragControl = Clone(dragTemplate);
+            _cardDragControl = Clone(dragTemplate, context);
             _cardDragControl.data = card;
             _overlay?.AddDragControl(_cardDragControl);
             DeckEditorCollectionControl.MoveGhost(_cardDragControl, e.Position);
@@ -675,9 +680,9 @@ public partial class HubArmyControl : HubTabHostControl
         _cardDragControl = null;
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
-    private static void SetText(LayeredTextControl? label, string key)
+    private void SetText(LayeredTextControl? label, string key)
     {
         if (label != null)
             label.text = Text(key);

@@ -31,7 +31,7 @@ public partial class HubFactionsControl : ObjectControl
         {
             if (cell == null)
                 continue;
-            cell.ManualInitialize();
+            cell.ManualInitialize(context);
             bindings.Add(() => cell.onSelection += OnCellSelection, () => cell.onSelection -= OnCellSelection);
         }
     }
@@ -50,7 +50,7 @@ public partial class HubFactionsControl : ObjectControl
         var cells = Cells;
         for (var i = 0; i < cells.Length; i++)
             if (cells[i] != null)
-                cells[i]!.data = new HubFactionControl.Data(Game.User?.FindFactionByUid(FactionUids[i]), tab);
+                cells[i]!.data = new HubFactionControl.Data(context.Player.User?.FindFactionByUid(FactionUids[i]), tab);
     }
 
     private void OnCellSelection(Faction faction) => Utils.Fire(onSelection, faction);
@@ -133,11 +133,11 @@ public partial class HubFactionControl : ObjectControl
     public void OnInfo()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (faction is not { } f || Game.UI?.Template<FactionInfoControl>() is not { } template)
+        if (faction is not { } f || context.Screens.Template<FactionInfoControl>() is not { } template)
             return;
-        var info = Control.Clone(template, usePool: false);
+        var info = Control.Clone(template, context, usePool: false);
         info.data = f;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: true, keepCurrent: false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: true, keepCurrent: false);
     }
 
     private static void Set(LayeredTextControl? label, string text)
@@ -156,9 +156,11 @@ public partial class HubFactionControl : ObjectControl
             image.Material = null!;
     }
 
-    public static string SeenKey(string? uid) => (Game.User?.id ?? "") + "_seenNewFaction_" + uid;
+    public static string SeenKey(string? player, string? uid) => (player ?? "") + "_seenNewFaction_" + uid;
 
-    private static bool PastMenuTutorials => (int)Game.NewUserStep > 6;
+    private string SeenKey(string? uid) => SeenKey(context.Player.User?.id, uid);
+
+    private bool PastMenuTutorials => (int)context.Player.NewUserStep > 6;
 
     protected override void OnUpdateUI()
     {
@@ -175,7 +177,7 @@ public partial class HubFactionControl : ObjectControl
         if (t != HubControl.Tab.Army)
             nextUnlockContent?.SetActive(false);
         var unlocked = !f.locked.Value;
-        infoButton?.SceneObject.SetActive(Game.TutoMgr?.CurrentTutorial == null && unlocked);
+        infoButton?.SceneObject.SetActive(!context.Player.TutorialRunning && unlocked);
         sliderContent?.SetActive(t == HubControl.Tab.Pve && unlocked);
         if (cardImage != null)
             UI.GetSpriteAsync((t == HubControl.Tab.Army ? "button_global_card_faction_" : "button_global_story_faction_") + uid,
@@ -194,7 +196,7 @@ public partial class HubFactionControl : ObjectControl
             if (selectionButton != null)
                 selectionButton.interactable = false;
             Set(lockedText, CompetitivePopups.Text("unlocks_at"));
-            var level = uid == "red" ? Game.Data?.constants?.rd_unlock_lvl ?? 0 : Game.Data?.constants?.bk_unlock_lvl ?? 0;
+            var level = uid == "red" ? context.Player.Data?.constants?.rd_unlock_lvl ?? 0 : context.Player.Data?.constants?.bk_unlock_lvl ?? 0;
             Set(lockedLevelText, level.ToString(CultureInfo.InvariantCulture));
             return;
         }
@@ -209,7 +211,7 @@ public partial class HubFactionControl : ObjectControl
         if (settings.GetInt(SeenKey(uid), 0) == 0 && PastMenuTutorials)
         {
             settings.SetInt(SeenKey(uid), 1);
-            Utils.Fire(Game.ClientEventsHelper?.onSetFactionPlayerPref);
+            Utils.Fire(context.Session.Events?.onSetFactionPlayerPref);
         }
         foreach (var image in new[] { cardImage, armyFactionIcon, pveFactionIcon, missionGiverImage, mapImage })
             Grey(image, null);
@@ -222,9 +224,9 @@ public partial class HubFactionControl : ObjectControl
             NextUnlock(f, uid);
     }
 
-    private static bool NewCard(string uid)
+    private bool NewCard(string uid)
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return false;
         foreach (var card in user.cards)
             if (card.data is { } d && d.faction == uid && card.isNew.Value)
@@ -232,22 +234,23 @@ public partial class HubFactionControl : ObjectControl
         return false;
     }
 
-    private static bool NewUnit(string uid)
+    private bool NewUnit(string uid)
     {
         var prefix = Sim.Player.GetFactionPrefix(uid);
         if (prefix == null)
             return false;
-        foreach (var unit in Game.NewlyUnlockedUnits)
-            if (unit.StartsWith(prefix, StringComparison.Ordinal)
-                && StoredSettings.Current.GetInt((Game.User?.id ?? "") + "_seenCard_" + unit, 0) == 0)
+        var units = context.Player.NewlyUnlockedUnits;
+        for (var i = 0; i < units.Count; i++)
+            if (units[i].StartsWith(prefix, StringComparison.Ordinal)
+                && StoredSettings.Current.GetInt((context.Player.User?.id ?? "") + "_seenCard_" + units[i], 0) == 0)
                 return true;
         return false;
     }
 
     /// <summary>A card of the first deck (every deck for a VIP) that can be upgraded now.</summary>
-    private static bool Upgradable(Faction f)
+    private bool Upgradable(Faction f)
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return false;
         foreach (var deck in f.decks)
         {
@@ -262,8 +265,8 @@ public partial class HubFactionControl : ObjectControl
 
     private void Story(Faction f)
     {
-        var user = Game.User;
-        var data = Game.Data;
+        var user = context.Player.User;
+        var data = context.Player.Data;
         var difficulties = Enum.GetValues<MissionData.Difficulty>().Length;
         var total = difficulties * f.TotalMissionCount;
         var stars = f.Stars;
@@ -291,7 +294,7 @@ public partial class HubFactionControl : ObjectControl
         if (next.PlayerFaction != null && data?.campaigns?.GetValueOrDefault(next.PlayerFaction) is { } list
             && next.CampaignIndex - 1 >= 0 && next.CampaignIndex - 1 < list.Count)
             position = list[next.CampaignIndex - 1].MissionsUids.IndexOf(next.Uid);
-        Set(nextMissionText, MissionText(CompetitivePopups.Text("home_mission_desc"), next.CampaignIndex, position + 1, Game.Locale));
+        Set(nextMissionText, MissionText(CompetitivePopups.Text("home_mission_desc"), next.CampaignIndex, position + 1, context.Texts.Locale));
     }
 
     /// <summary>"home_mission_desc" with the act and the mission, without its first space ("es": and its first parentheses).</summary>
@@ -319,7 +322,7 @@ public partial class HubFactionControl : ObjectControl
         Set(nextUnlockText, CompetitivePopups.Text("next_unlock_in"));
         if (xpImg != null)
             UI.GetSpriteAsync("icon_xp_" + uid, UI.SpriteCategory.Icon, xpImg);
-        var levels = Game.Data?.factionLevels;
+        var levels = context.Player.Data?.factionLevels;
         long level = 0;
         if (unit.UnlockData?.GetValueOrDefault("level") is { } raw)
             level = raw switch { long l => l, int i => i, double d => (long)d, string s when long.TryParse(s, out var p) => p, _ => 0 };

@@ -38,7 +38,7 @@ public partial class HubMapControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.MapCycle is { } cycle)
+        if (context.Player.MapCycle is { } cycle)
             bindings.Observe(cycle.currentMapName, OnMapChange);
         if (mapButton != null)
         {
@@ -47,7 +47,7 @@ public partial class HubMapControl : ObjectControl
         }
         if (cyclePanel != null)
         {
-            _countdown.Reset();
+            _countdown.Reset(context.Texts);
             _mapCycleMachine = new ContextScheduledMachine<HubMapControl>(this);
             _mapCycleMachine.Start(new UpdateTimer(), true);
         }
@@ -70,7 +70,7 @@ public partial class HubMapControl : ObjectControl
     /// <summary>Shows that map instead of the rotation's, unless it is the rotation's own.</summary>
     public void ChangeMap(string newMapName)
     {
-        if (newMapName == Game.MapCycle?.currentMapName.Value)
+        if (newMapName == context.Player.MapCycle?.currentMapName.Value)
             return;
         _friendlyMapName = newMapName ?? "";
         OnUpdateUI();
@@ -84,13 +84,13 @@ public partial class HubMapControl : ObjectControl
     }
 
     /// <summary>True hides every effect; false shows only the rotation's map's.</summary>
-    public void HideMapFx(bool hide) => ShowFx(hide ? null : Game.MapCycle?.currentMapName.Value);
+    public void HideMapFx(bool hide) => ShowFx(hide ? null : context.Player.MapCycle?.currentMapName.Value);
 
     public void OnMapChange(string? oldValue, string? newValue) => OnUpdateUI();
 
     protected override void OnUpdateUI()
     {
-        var current = Game.MapCycle?.currentMapName.Value;
+        var current = context.Player.MapCycle?.currentMapName.Value;
         string name;
         if (_friendlyMapName.Length == 0 && string.IsNullOrEmpty(current))
         {
@@ -112,7 +112,7 @@ public partial class HubMapControl : ObjectControl
     {
         if (mapName != null)
         {
-            mapName.text = Text("map_name_" + map);
+            mapName.text = context.Texts.Text("map_name_" + map);
             if (MaterialOf(map) is { } material)
                 mapName.topMaterial = material;
         }
@@ -140,10 +140,8 @@ public partial class HubMapControl : ObjectControl
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (detailsTemplate != null)
-            HubPopups.Open(detailsTemplate, WindowsManager.MenuLayer.Popup, showBackground: false, keepCurrent: false);
+            context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, Clone(detailsTemplate, context), showBackground: false, keepCurrent: false);
     }
-
-    internal static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 
     /// <summary>The countdown to the next map.</summary>
     public sealed class UpdateTimer : ContextState<HubMapControl>
@@ -151,7 +149,7 @@ public partial class HubMapControl : ObjectControl
         public override Result Update()
         {
             var c = Context;
-            c._countdown.Write(c.cycleTimerText);
+            c._countdown.Write(c.cycleTimerText, c.context);
             return Result.Continue;
         }
     }
@@ -165,13 +163,13 @@ public sealed class MapCountdown
 {
     private readonly CountdownText _text = new();
 
-    public void Reset() => _text.Reset(HubMapControl.Text("map_cycle_next"));
+    public void Reset(ScreenContext.ITexts texts) => _text.Reset(texts.Text("map_cycle_next"));
 
-    public void Write(LayeredTextControl? target)
+    public void Write(LayeredTextControl? target, ScreenContext context)
     {
         if (target == null)
             return;
-        var next = Game.MapCycle?.NextSeconds ?? default;
+        var next = context.Player.MapCycle?.NextSeconds ?? default;
         var remaining = Utils.ToTimeSpan(next);
         var seconds = remaining.Ticks > 0 ? (long)Math.Ceiling(remaining.TotalSeconds) : 0;
         if (!_text.Changed(seconds))
@@ -179,6 +177,6 @@ public sealed class MapCountdown
         if (seconds > 0)
             _text.Write(target, seconds);
         else
-            target.text = HubMapControl.Text("next_map_soon");
+            target.text = context.Texts.Text("next_map_soon");
     }
 }

@@ -22,7 +22,7 @@ public partial class HubMapDetailsControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        _countdown.Reset();
+        _countdown.Reset(context.Texts);
         _mapDetailsMachine = new ContextScheduledMachine<HubMapDetailsControl>(this);
         _mapDetailsMachine.Start(new UpdateTimer(), true);
         if (clickcatcher is { } catcher)
@@ -40,11 +40,11 @@ public partial class HubMapDetailsControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        var cycle = Game.MapCycle;
+        var cycle = context.Player.MapCycle;
         // Without a rotation yet the current map is the one the panel falls back on.
         var current = cycle?.currentMapName.Value is { Length: > 0 } c ? c : "forest";
-        Set(currentMapTitle, HubMapControl.Text("map_cycle_current"));
-        Set(currentMapName, HubMapControl.Text("map_name_" + current));
+        Set(currentMapTitle, context.Texts.Text("map_cycle_current"));
+        Set(currentMapName, context.Texts.Text("map_name_" + current));
         Material(currentMapName, current);
         if (currentMapSmlImage != null)
             UI.GetSpriteAsync("img_global_map_" + current, UI.SpriteCategory.Image, currentMapSmlImage);
@@ -61,7 +61,7 @@ public partial class HubMapDetailsControl : ObjectControl
             nextMapSmlImage.SceneObject.SetActive(true);
             UI.GetSpriteAsync("img_global_map_" + next, UI.SpriteCategory.Image, nextMapSmlImage);
         }
-        Set(nextMapName, HubMapControl.Text("map_name_" + next));
+        Set(nextMapName, context.Texts.Text("map_name_" + next));
         Material(nextMapName, next);
     }
 
@@ -92,7 +92,7 @@ public partial class HubMapDetailsControl : ObjectControl
     {
         public override Result Update()
         {
-            Context._countdown.Write(Context.nextMapTitle);
+            Context._countdown.Write(Context.nextMapTitle, Context.context);
             return Result.Continue;
         }
     }

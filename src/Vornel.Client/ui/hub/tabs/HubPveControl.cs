@@ -34,6 +34,7 @@ public class HubPveControl : ObjectControl
     /// <summary>The difficulty of the campaign look-ups; nothing changes it.</summary>
     public static MissionData.Difficulty LastDifficulty = MissionData.Difficulty.Easy;
 
+    // Class-wide: the campaign screens, the match and the hub's tab states all read and write this memory across a rebuilt hub.
     [ProcessReset]
     private static void ResetStatics()
     {
@@ -87,7 +88,7 @@ public class HubPveControl : ObjectControl
     }
 
     /// <summary>The campaign the map opens on: the one asked for, else the last one played while it has a won mission, else the latest.</summary>
-    public static CampaignData? ChooseCampaign(Faction faction)
+    public static CampaignData? ChooseCampaign(Faction faction, User? user)
     {
         if (GotoCampaign is { } wanted)
         {
@@ -95,7 +96,6 @@ public class HubPveControl : ObjectControl
             LastCampaign = null;
             return wanted;
         }
-        var user = Game.User;
         if (LastCampaign is { } last && user?.FindLatestMissionForCampain(last, LastDifficulty) != null)
         {
             LastCampaign = null;
@@ -106,13 +106,13 @@ public class HubPveControl : ObjectControl
 
     protected override void OnUpdateUI()
     {
-        if (faction is not { } f || Game.UI is not { } ui || ChooseCampaign(f) is not { } campaign)
+        if (faction is not { } f || ChooseCampaign(f, context.Player.User) is not { } campaign)
             return;
-        var mapControl = Control.Clone(MissionsMapControl.Template(), usePool: true);
+        var mapControl = Control.Clone(MissionsMapControl.Template(), context, usePool: true);
         _missionsMapControl = mapControl;
         mapControl.data = campaign;
         mapControl.onClose += OnMissionMapClose;
-        ui.AddWindow(WindowsManager.MenuLayer.Fullscreen, mapControl, showBackground: false, keepCurrent: false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, mapControl, showBackground: false, keepCurrent: false);
     }
 
     /// <summary>A mission started from the map: the tab reopens on its faction and campaign after the battle.</summary>
@@ -120,7 +120,7 @@ public class HubPveControl : ObjectControl
     {
         if (string.IsNullOrEmpty(lpi.missionUid) || faction is not { } f)
             return;
-        var data = Game.Data;
+        var data = context.Player.Data;
         if (data?.missions?.GetValueOrDefault(lpi.missionUid) is not { } mission)
             return;
         GotoFaction = f;

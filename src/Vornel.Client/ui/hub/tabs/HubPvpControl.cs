@@ -47,15 +47,15 @@ public partial class HubPvpControl : ObjectControl
         bindings.Tap(settingsButton, OnSettingsButton);
         bindings.Click(replaysButton, OnReplays);
         bindings.Click(rankingsButton, OnRankings);
-        if (quickmatchButton != null && Game.User is { } user)
+        if (quickmatchButton != null && context.Player.User is { } user)
         {
-            var unlock = Game.Data?.constants?.multiplayer_unlock_lvl ?? 0;
+            var unlock = context.Player.Data?.constants?.multiplayer_unlock_lvl ?? 0;
             quickmatchButton.canBeClicked = user.level.Value >= unlock || user.isPreOmega;
         }
-        hubMapControl?.ManualInitialize();
-        strongbox?.ManualInitialize();
+        hubMapControl?.ManualInitialize(context);
+        strongbox?.ManualInitialize(context);
         factionsArray = StoredFactions();
-        modesArray = PvpSettings.StoredModes();
+        modesArray = PvpSettings.StoredModes(Player);
         _blueFactionImage = _redFactionImage = _blackFactionImage = null;
         if (factionsList != null)
             foreach (var child in factionsList.Transform.Children)
@@ -91,6 +91,8 @@ public partial class HubPvpControl : ObjectControl
     {
     }
 
+    private string? Player => context.Player.User?.id;
+
     private static void Set(LayeredTextControl? label, string key)
     {
         if (label != null)
@@ -101,17 +103,18 @@ public partial class HubPvpControl : ObjectControl
     private string[] StoredFactions()
     {
         _factionSet.Clear();
-        var user = Game.User;
+        var user = context.Player.User;
+        var player = user?.id;
         foreach (var uid in PvpSettings.Factions)
-            if (PvpSettings.Get(uid, 0) == 1)
+            if (PvpSettings.Get(player, uid, 0) == 1)
                 Add(uid);
-        if (PvpSettings.Get(PvpSettings.RANDOM, 0) == 1 && user != null)
+        if (PvpSettings.Get(player, PvpSettings.RANDOM, 0) == 1 && user != null)
             foreach (var faction in user.factions)
                 if (!faction.locked.Value && faction.uid != null)
                     Add(faction.uid);
         if (_factionSet.Count == 0)
         {
-            PvpSettings.Set(PvpSettings.RANDOM, 1);
+            PvpSettings.Set(player, PvpSettings.RANDOM, 1);
             if (user == null || user.TotalActiveFactions < 2)
                 Add(ConstantsData.COLOR_BLUE);
             else
@@ -141,7 +144,7 @@ public partial class HubPvpControl : ObjectControl
             factionsArray = settings.factionsArray;
             modesArray = settings.modesArray;
         }
-        var random = PvpSettings.Get(PvpSettings.RANDOM, 0) == 1;
+        var random = PvpSettings.Get(Player, PvpSettings.RANDOM, 0) == 1;
         randomImage?.SetActive(random);
         _blueFactionImage?.SetActive(!random && Array.IndexOf(factionsArray, "blue") >= 0);
         _redFactionImage?.SetActive(!random && Array.IndexOf(factionsArray, "red") >= 0);
@@ -185,30 +188,30 @@ public partial class HubPvpControl : ObjectControl
     public void OnPlayButton()
     {
         UI.PlayUISound(static s => s.menuUIStartBattle);
-        Utils.Fire(Game.ClientEventsHelper?.onStartMatchmaking, RankedRequest(modesArray, factionsArray));
+        Utils.Fire(context.Session.Events?.onStartMatchmaking, RankedRequest(modesArray, factionsArray));
     }
 
     public void OnSettingsButton()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (hubPvpSettingsControl == null || Game.UI == null)
+        if (hubPvpSettingsControl == null)
             return;
-        var settings = Control.Clone(hubPvpSettingsControl, usePool: true);
+        var settings = Control.Clone(hubPvpSettingsControl, context, usePool: true);
         _settingsControl = settings;
         settings.factionsArray = factionsArray;
         settings.modesArray = modesArray;
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, settings, showBackground: false, keepCurrent: false);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, settings, showBackground: false, keepCurrent: false);
     }
 
     public void OnRankings()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<RankingsControl>(WindowsManager.MenuLayer.Popup);
+        context.Open<RankingsControl>(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnReplays()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, usePool: true);
+        context.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, usePool: true);
     }
 }

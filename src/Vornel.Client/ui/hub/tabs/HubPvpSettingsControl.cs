@@ -33,6 +33,8 @@ public partial class HubPvpSettingsControl : ObjectControl
     public string[] modesArray = PvpSettings.ModesOf(0);
 
     private HubPvpSettingsFactionControl? _randomFaction;
+    // The faction cells chosen (0 or 1): none is random.
+    internal int factionsSelected;
     private readonly List<string> _factionsSet = new();
     private bool _isShutdown = true;
     private int _overlayHidden;
@@ -42,7 +44,7 @@ public partial class HubPvpSettingsControl : ObjectControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged, now: true);
         _isShutdown = false;
         SetText(windowName, CompetitivePopups.Text("choose_your_faction"));
@@ -53,7 +55,7 @@ public partial class HubPvpSettingsControl : ObjectControl
         if (modeToggles is { } toggles)
             bindings.Add(() => toggles.OnChange += OnModeToggled, () => toggles.OnChange -= OnModeToggled);
         bindings.Click(backButton, OnBackButtonClick);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
         {
             overlay.Hide += 1;
             _overlayHidden = 1;
@@ -65,7 +67,7 @@ public partial class HubPvpSettingsControl : ObjectControl
 
     private void BuildCells()
     {
-        HubPvpSettingsFactionControl.numberFactionsSelected = 0;
+        factionsSelected = 0;
         Array.Clear(factionButtons);
         _randomFaction = null;
         if (factionList == null || cellTemplate == null)
@@ -83,11 +85,10 @@ public partial class HubPvpSettingsControl : ObjectControl
         random.informationButton?.SceneObject.SetActive(false);
         random.progressContent?.SetActive(false);
         random.unlockContent?.SetActive(false);
-        random.selected = PvpSettings.Get(PvpSettings.RANDOM, 0) != 0;
+        random.selected = PvpSettings.Get(Player, PvpSettings.RANDOM, 0) != 0;
         random.data = "";
         _randomFaction = random;
-        var user = Game.User;
-        var factions = user?.factions;
+        var factions = context.Player.User?.factions;
         for (var i = 0; factions != null && i < factions.Count && i < factionButtons.Length; i++)
         {
             var cell = Control.Instantiate(cellTemplate, factionList.Transform);
@@ -102,7 +103,7 @@ public partial class HubPvpSettingsControl : ObjectControl
     {
         if (modeToggles == null)
             return;
-        var index = PvpSettings.StoredModeIndex();
+        var index = PvpSettings.StoredModeIndex(Player);
         var toggle = index switch { 1 => twoVTwoButton, 2 => threeVThreeButton, 3 => anyModeButton, _ => oneVOneButton };
         if (toggle == null)
             return;
@@ -114,7 +115,7 @@ public partial class HubPvpSettingsControl : ObjectControl
     protected override void Shutdown()
     {
         _isShutdown = true;
-        if (_overlayHidden > 0 && Game.UI?.hubOverlay is { } overlay)
+        if (_overlayHidden > 0 && context.Screens.HubOverlay is { } overlay)
             overlay.Hide -= 1;
         _overlayHidden = 0;
         bindings.Clear();
@@ -136,9 +137,9 @@ public partial class HubPvpSettingsControl : ObjectControl
         if (_isShutdown)
             return;
         var changed = false;
-        if (HubPvpSettingsFactionControl.numberFactionsSelected != 0)
+        if (factionsSelected != 0)
         {
-            PvpSettings.Set(PvpSettings.RANDOM, 0);
+            PvpSettings.Set(Player, PvpSettings.RANDOM, 0);
             if (_randomFaction != null)
                 _randomFaction.selected = false;
             foreach (var cell in factionButtons)
@@ -158,13 +159,13 @@ public partial class HubPvpSettingsControl : ObjectControl
             foreach (var cell in factionButtons)
                 if (cell != null)
                     cell.selected = false;
-            HubPvpSettingsFactionControl.numberFactionsSelected = 0;
-            PvpSettings.Set(PvpSettings.RANDOM, 1);
+            factionsSelected = 0;
+            PvpSettings.Set(Player, PvpSettings.RANDOM, 1);
             foreach (var cell in factionButtons)
             {
                 if (cell?.uid is not { } uid)
                     continue;
-                PvpSettings.Set(uid, 0);
+                PvpSettings.Set(Player, uid, 0);
                 if (!cell.locked)
                     changed |= AddFaction(uid);
             }
@@ -195,13 +196,15 @@ public partial class HubPvpSettingsControl : ObjectControl
         return true;
     }
 
-    public void OnModeToggled(int index) => PvpSettings.StoreMode(index);
+    public void OnModeToggled(int index) => PvpSettings.StoreMode(Player, index);
+
+    private string? Player => context.Player.User?.id;
 
     public void OnSearchClick()
     {
         CompetitivePopups.Close(this);
         UI.PlayUISound(static s => s.menuUIStartBattle);
-        Utils.Fire(Game.ClientEventsHelper?.onStartMatchmaking, HubPvpControl.RankedRequest(modesArray, factionsArray));
+        Utils.Fire(context.Session.Events?.onStartMatchmaking, HubPvpControl.RankedRequest(modesArray, factionsArray));
     }
 
     public void OnBackButtonClick()
@@ -221,7 +224,7 @@ public partial class HubPvpSettingsControl : ObjectControl
             foreach (var other in factionButtons)
                 if (other != null)
                     other.selected = false;
-            HubPvpSettingsFactionControl.numberFactionsSelected = 0;
+            factionsSelected = 0;
             return;
         }
         if (cell.locked)
@@ -229,14 +232,14 @@ public partial class HubPvpSettingsControl : ObjectControl
         if (cell.selected)
         {
             cell.selected = false;
-            HubPvpSettingsFactionControl.numberFactionsSelected = 0;
+            factionsSelected = 0;
             return;
         }
         foreach (var other in factionButtons)
             if (other != null)
                 other.selected = false;
         cell.selected = true;
-        HubPvpSettingsFactionControl.numberFactionsSelected = 1;
+        factionsSelected = 1;
     }
 
     internal static void SetText(LayeredTextControl? label, string text)
@@ -249,12 +252,8 @@ public partial class HubPvpSettingsControl : ObjectControl
 /// <summary>One cell of the match settings: a faction (or random) with its league, progress and lock.</summary>
 public partial class HubPvpSettingsFactionControl : ObjectControl
 {
-    public static int numberFactionsSelected;
     public static readonly Vector3 selectedScale = new(1.1f, 1.1f, 1.1f);
     public static readonly Vector3 normalScale = Vector3.One;
-
-    [ProcessReset]
-    private static void ResetStatics() => numberFactionsSelected = 0;
 
     public string? uid;
     public bool locked;
@@ -275,7 +274,7 @@ public partial class HubPvpSettingsFactionControl : ObjectControl
     /// <summary>Fills a faction's cell as the popup builds it.</summary>
     internal void Fill(Faction faction, HubPvpSettingsControl owner)
     {
-        var tables = Game.Data;
+        var tables = context.Player.Data;
         if (xpSlider != null)
         {
             xpSlider.minValue = 0;
@@ -289,7 +288,7 @@ public partial class HubPvpSettingsFactionControl : ObjectControl
             var level = faction.uid == ConstantsData.COLOR_RED ? tables?.constants?.rd_unlock_lvl ?? 0 : tables?.constants?.bk_unlock_lvl ?? 0;
             HubPvpSettingsControl.SetText(unlockLevelText, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             HubPvpSettingsControl.SetText(unlocksAtText, CompetitivePopups.Text("unlocks_at"));
-            xpNeeded = XpToPlayerLevel(level);
+            xpNeeded = XpToPlayerLevel(level, tables, context.Player.User);
             xpSlider?.SceneObject.SetActive(false);
             unlockContent?.SetActive(true);
             progressContent?.SetActive(false);
@@ -327,26 +326,26 @@ public partial class HubPvpSettingsFactionControl : ObjectControl
             progressContent?.SetActive(true);
         }
         if (xpSlider != null)
-            xpSlider.value = LeagueFill(faction);
+            xpSlider.value = LeagueFill(faction, tables);
         selected = false;
         HubPvpSettingsControl.SetText(description, "");
         uid = faction.uid;
         HubPvpSettingsControl.SetText(factionName, CompetitivePopups.Text(faction.uid + "_faction_name"));
         HubPvpSettingsControl.SetText(xpText, xpNeeded is { } x
             ? "unlocks in " + x.ToString(System.Globalization.CultureInfo.InvariantCulture) + " xp" : "");
-        if (uid != null && PvpSettings.Get(uid, 0) != 0)
+        if (uid != null && PvpSettings.Get(context.Player.User?.id, uid, 0) != 0)
         {
             selected = true;
-            numberFactionsSelected++;
+            owner.factionsSelected++;
         }
         pvpSettingsControl = owner;
         data = next ?? "";
     }
 
     /// <summary>The league bar: full past the league table or in the elite league, else the progress, within 0…1.</summary>
-    public static float LeagueFill(Faction faction)
+    public static float LeagueFill(Faction faction, StaticData? data)
     {
-        var leagues = Game.Data?.leagues?.Count ?? 0;
+        var leagues = data?.leagues?.Count ?? 0;
         if (faction.league.Value > leagues || faction.IsEliteLeague)
             return 1f;
         var progress = faction.ScoreProgress;
@@ -357,10 +356,9 @@ public partial class HubPvpSettingsFactionControl : ObjectControl
     /// The xp the player still needs to reach that level: the xp of each level from the next one up to it (the
     /// player's xp counts toward the next level only), less the xp already made; none outside the level table.
     /// </summary>
-    public static long? XpToPlayerLevel(int level)
+    public static long? XpToPlayerLevel(int level, StaticData? data, User? user)
     {
-        var levels = Game.Data?.playerLevels;
-        var user = Game.User;
+        var levels = data?.playerLevels;
         if (levels == null || user == null || level < 1 || level - 1 >= levels.Count)
             return null;
         long sum = 0;
@@ -395,7 +393,7 @@ public partial class HubPvpSettingsFactionControl : ObjectControl
         Unlisten();
         if (uid != PvpSettings.RANDOM)
         {
-            informationButton?.SceneObject.SetActive(Game.User?.FindFactionByUid(uid) is { locked.Value: false });
+            informationButton?.SceneObject.SetActive(context.Player.User?.FindFactionByUid(uid) is { locked.Value: false });
             if (data is "")
             {
                 xpSlider?.SceneObject.SetActive(false);
@@ -433,19 +431,19 @@ public partial class HubPvpSettingsFactionControl : ObjectControl
     public void OnInformationButton()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        if (Game.User?.FindFactionByUid(uid) is not { } faction || Game.UI?.Template<FactionInfoControl>() is not { } template)
+        if (context.Player.User?.FindFactionByUid(uid) is not { } faction || context.Screens.Template<FactionInfoControl>() is not { } template)
             return;
-        var info = Control.Clone(template, usePool: false);
+        var info = Control.Clone(template, context, usePool: false);
         info.data = faction;
         info.ShowBackgroundButton();
-        Game.UI.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: false, keepCurrent: true);
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, info, showBackground: false, keepCurrent: true);
     }
 
     protected override void Update()
     {
         if (uid == null || pvpSettingsControl == null)
             return;
-        PvpSettings.Set(uid, selected ? 1 : 0);
+        PvpSettings.Set(context.Player.User?.id, uid, selected ? 1 : 0);
         if (selectedImage != null && selectedImage.ActiveSelf != selected)
             selectedImage.SetActive(selected);
         var scale = selected ? selectedScale : normalScale;

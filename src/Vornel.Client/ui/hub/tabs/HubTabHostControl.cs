@@ -25,9 +25,9 @@ public class HubTabHostControl : ObjectControl
     {
         base.Initialize();
         if (title != null && titleKey.Length > 0)
-            title.text = Game.Texts?.GetText(titleKey) ?? titleKey;
+            title.text = context.Texts.Text(titleKey);
         if (subtitle != null && subtitleKey.Length > 0)
-            subtitle.text = Game.Texts?.GetText(subtitleKey) ?? subtitleKey;
+            subtitle.text = context.Texts.Text(subtitleKey);
     }
 
     protected override void OnUpdateUI()

@@ -1,12 +1,9 @@
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
-using Vornel.Client.Foundation;
-
 /// <summary>
-/// The stored match settings of the signed-in player ("{id}_PvpSettings_{choice}"): the chosen factions or
-/// random, and the mode. Keys are formatted once per player; a write that changes nothing is not made, so the
-/// settings popup can keep them in step every frame without allocating. Written in memory, saved by <see cref="Flush"/>.
+/// The stored match settings of a player, by id ("{id}_PvpSettings_{choice}"): the chosen factions or random, and
+/// the mode. Keys are formatted once per player; a write that changes nothing is not made, so the settings popup
+/// can keep them in step every frame without allocating. Written in memory, saved by <see cref="Flush"/>.
 /// </summary>
 public static class PvpSettings
 {
@@ -16,31 +13,39 @@ public static class PvpSettings
     public static readonly string[] Modes = { "1v1", "2v2", "3v3", "any" };
 
     private static readonly string[] Suffixes = { "blue", "red", "black", RANDOM, "1v1", "2v2", "3v3", "any" };
-    private static string? _keysOf;
-    private static readonly string[] _keys = new string[Suffixes.Length];
+    // The last player's keys, swapped whole: a cache checked against its own id, safe from any thread.
+    private static Keys _keys = new("", Suffixes);
 
-    [ProcessReset]
-    private static void ResetStatics() => _keysOf = null;
-
-    public static string Key(string choice)
+    private sealed class Keys
     {
-        var id = Game.User?.id ?? "";
-        if (!ReferenceEquals(id, _keysOf) && id != _keysOf)
+        public readonly string of;
+        public readonly string[] keys;
+
+        public Keys(string of, string[] suffixes)
         {
-            for (var i = 0; i < Suffixes.Length; i++)
-                _keys[i] = id + "_PvpSettings_" + Suffixes[i];
-            _keysOf = id;
+            this.of = of;
+            keys = new string[suffixes.Length];
+            for (var i = 0; i < suffixes.Length; i++)
+                keys[i] = of + "_PvpSettings_" + suffixes[i];
         }
-        var index = Array.IndexOf(Suffixes, choice);
-        return index >= 0 ? _keys[index] : id + "_PvpSettings_" + choice;
     }
 
-    public static int Get(string choice, int absent) => Engine.StoredSettings.Current.GetInt(Key(choice), absent);
+    public static string Key(string? player, string choice)
+    {
+        var id = player ?? "";
+        var keys = _keys;
+        if (!ReferenceEquals(id, keys.of) && id != keys.of)
+            _keys = keys = new Keys(id, Suffixes);
+        var index = Array.IndexOf(Suffixes, choice);
+        return index >= 0 ? keys.keys[index] : id + "_PvpSettings_" + choice;
+    }
 
-    public static void Set(string choice, int value)
+    public static int Get(string? player, string choice, int absent) => Engine.StoredSettings.Current.GetInt(Key(player, choice), absent);
+
+    public static void Set(string? player, string choice, int value)
     {
         var settings = Engine.StoredSettings.Current;
-        var key = Key(choice);
+        var key = Key(player, choice);
         if (!settings.HasKey(key) || settings.GetInt(key, value + 1) != value)
             settings.SetInt(key, value);
     }
@@ -48,15 +53,15 @@ public static class PvpSettings
     public static void Flush() => Engine.StoredSettings.Current.SaveIfChanged();
 
     /// <summary>The mode toggle the stored settings choose: 0 1v1 (also when none is stored), 1 2v2, 2 3v3, 3 any.</summary>
-    public static int StoredModeIndex()
+    public static int StoredModeIndex(string? player)
     {
-        if (Get("1v1", 1) == 1)
+        if (Get(player, "1v1", 1) == 1)
             return 0;
-        if (Get("2v2", 0) == 1)
+        if (Get(player, "2v2", 0) == 1)
             return 1;
-        if (Get("3v3", 0) == 1)
+        if (Get(player, "3v3", 0) == 1)
             return 2;
-        return Get("any", 0) == 1 ? 3 : 0;
+        return Get(player, "any", 0) == 1 ? 3 : 0;
     }
 
     private static readonly string[] OneVOne = { "1v1" }, TwoVTwo = { "2v2" }, ThreeVThree = { "3v3" }, Every = { "1v1", "2v2", "3v3" };
@@ -71,22 +76,22 @@ public static class PvpSettings
     };
 
     /// <summary>The modes the tab searches with: the first stored mode, else every mode.</summary>
-    public static string[] StoredModes()
+    public static string[] StoredModes(string? player)
     {
-        if (Get("1v1", 1) == 1)
+        if (Get(player, "1v1", 1) == 1)
             return OneVOne;
-        if (Get("2v2", 0) == 1)
+        if (Get(player, "2v2", 0) == 1)
             return TwoVTwo;
-        return Get("3v3", 0) == 1 ? ThreeVThree : Every;
+        return Get(player, "3v3", 0) == 1 ? ThreeVThree : Every;
     }
 
     /// <summary>Stores the mode of toggle 0-3 (exactly one of the four is 1) and saves; other indices do nothing.</summary>
-    public static void StoreMode(int index)
+    public static void StoreMode(string? player, int index)
     {
         if (index is < 0 or > 3)
             return;
         for (var i = 0; i < Modes.Length; i++)
-            Set(Modes[i], i == index ? 1 : 0);
+            Set(player, Modes[i], i == index ? 1 : 0);
         Flush();
     }
 }

@@ -31,12 +31,12 @@ public class HubHomePvpTileTests() : ScreenScene<HubHomeControl>(HubHomeControl.
         var factions = stored.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(c => PvpSettings.Factions.Contains(c)).ToList();
         foreach (var choice in stored.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(c => !factions.Contains(c)))
         {
-            PvpSettings.Set("1v1", 0);
-            PvpSettings.Set(choice, 1);
+            PvpSettings.Set(World!.User.id, "1v1", 0);
+            PvpSettings.Set(World!.User.id, choice, 1);
         }
         if (factions.Count > 0)
             foreach (var f in PvpSettings.Factions)
-                PvpSettings.Set(f, factions.Contains(f) ? 1 : 0);
+                PvpSettings.Set(World!.User.id, f, factions.Contains(f) ? 1 : 0);
         Game.NewUserStep = teams ? TutorialStep.Finished : 0;
         Assert.Equal((mode, faction), (HubHomePvpControl.ModeIcon(), HubHomePvpControl.FactionIcon()));
         var tile = Again();

@@ -160,12 +160,12 @@ public class HubHomePvpTests() : ScreenScene<HubHomeControl>(HubHomeControl.Temp
         {
             if (choice is "2v2" or "3v3" or "any")
             {
-                PvpSettings.Set("1v1", 0);
-                PvpSettings.Set(choice, 1);
+                PvpSettings.Set(World!.User.id, "1v1", 0);
+                PvpSettings.Set(World!.User.id, choice, 1);
             }
             else
                 foreach (var f in PvpSettings.Factions)
-                    PvpSettings.Set(f, f == choice ? 1 : 0);
+                    PvpSettings.Set(World!.User.id, f, f == choice ? 1 : 0);
         }
         Game.NewUserStep = teams ? TutorialStep.Finished : 0;
         MatchmakingInfo? asked = null;

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Data;
 using Vornel.Tests.Shared;
 
@@ -22,12 +23,18 @@ public class SlotRowTests
 
     private static string Json(string? text) => text == null ? "null" : "\"" + text + "\"";
 
-    private static HubUpgradeSlotsControl Row(HubWorld w, params Slot[] slots)
+    private static HubUpgradeSlotsControl Row(HubWorld w, params Slot[] slots) => Row(w, null, slots);
+
+    private static HubUpgradeSlotsControl Row(HubWorld w, ScreenContext? context, params Slot[] slots)
     {
+        var user = context?.Player.User ?? w.User;
         foreach (var slot in slots)
-            w.User.slots.Add(slot);
+            user.slots.Add(slot);
         var row = HubUpgradeSlotsControl.Build(w.Ui.root.Transform);
-        row.ManualInitialize();
+        if (context != null)
+            row.ManualInitialize(context);
+        else
+            row.ManualInitialize();
         w.Step();
         return row;
     }
@@ -117,6 +124,20 @@ public class SlotRowTests
         w.User.slots[0].Deserialize(DataFixtures.Row("""{"secondsCompletesAt": -4}"""));
         button.OnClick();
         Assert.Equal(2, w.Sent(command).Count);
+    }
+
+    [Fact]
+    public void The_row_shows_the_slots_of_the_player_and_sends_through_the_context_it_is_made_with_not_the_games()
+    {
+        using var w = new HubWorld();
+        var player = new User { id = "acc-2" };
+        var sent = new ScreenFixture.Recorded();
+        var row = Row(w, ScreenFixture.Of(w, player, sent), Slot(3, type: "box", content: "box_rare", seconds: -5), Slot(1), Slot(5));
+        Assert.Equal("xxx..", Shown(row));
+        Assert.Same(player.slots[0], row.upgradeSlots[0]!.slot);
+        row.upgradeSlots[0]!.OnClick();
+        Assert.Equal(new OpenPack("box_rare", 3, "SLOT", 0), Assert.Single(sent.Requests));
+        Assert.Empty(w.Sent("OpenPack"));
     }
 
     [Fact]

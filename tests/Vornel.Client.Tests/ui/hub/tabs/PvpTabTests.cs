@@ -74,6 +74,31 @@ public class PvpTabTests
         Assert.Equal(clickable, scene.Screen.quickmatchButton!.canBeClicked);
     }
 
+    [Fact]
+    public void The_tab_reads_the_player_and_starts_the_search_through_the_context_it_is_made_with_not_the_games()
+    {
+        using var scene = new ScreenScene<HubPvpControl>(HubPvpControl.TemplatePath);
+        var w = scene.World!;
+        Factions(w);
+        var unlock = Game.Data!.constants!.multiplayer_unlock_lvl;
+        w.User.level.Value = unlock + 5;
+        var player = new User { id = "acc-2" };
+        player.level.Value = unlock - 1;
+        player.factions.Add(new Faction(DataFixtures.Row("""{"uid":"red","locked":false,"league":1}""")));
+        StoredSettings.Current.SetInt("acc-2_PvpSettings_random", 1);
+        var session = new ScreenFixture.Session();
+        MatchmakingInfo? sent = null, sentToGame = null;
+        session.Events!.onStartMatchmaking += info => sent = info;
+        w.Bus.onStartMatchmaking += info => sentToGame = info;
+        var tab = scene.Screen;
+        tab.ManualShutdown();
+        tab.ManualInitialize(ScreenFixture.Of(w, player, session: session));
+        Assert.False(tab.quickmatchButton!.canBeClicked);
+        tab.OnPlayButton();
+        Assert.Equal("red", string.Join(",", sent!.factions!));
+        Assert.Null(sentToGame);
+    }
+
     private static (ScreenScene<HubPvpControl> scene, HubPvpSettingsControl settings) Settings(bool blackLocked = false,
         params (string, int)[] stored)
     {
