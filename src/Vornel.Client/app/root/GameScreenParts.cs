@@ -92,4 +92,11 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
+
+    // ui/hub/home
+    public bool FirstStepsDone => Game.NewUserStep > Game.LastTutoStep;
+    public void FadeToTransparent(float seconds) => Game.UI?.FadeToTransparent(seconds);
+    public bool SignedInWithAccount => Game.AuthMgr?.IsUsingDeviceId == false;
+    public bool LiveStack => Game.TargetStack == "live";
+    public string CachePath => Game.TemporaryCachePath;
 }

@@ -36,6 +36,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Whether the player is in an alliance.</summary>
         bool InAlliance { get; }
+
+        // ui/hub/home
+        /// <summary>The first steps all made, a tutorial running or not.</summary>
+        bool FirstStepsDone { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -90,6 +94,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         WindowsManager.MenuLayer CurrentLayer { get; }
         /// <summary>Takes the window (the top one when none is given) off the layer.</summary>
         void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null);
+
+        // ui/hub/home
+        void FadeToTransparent(float seconds);
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -129,6 +136,14 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeBoxAgain();
         /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
         bool OpenFactionUnlockPack();
+
+        // ui/hub/home
+        /// <summary>Signed in with an account, not with the device's id.</summary>
+        bool SignedInWithAccount { get; }
+        /// <summary>Whether the client talks to the live server stack.</summary>
+        bool LiveStack { get; }
+        /// <summary>The folder downloads are cached in.</summary>
+        string CachePath { get; }
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -228,5 +243,16 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub/home
+        public bool FirstStepsDone => true;
+
+        public void FadeToTransparent(float seconds)
+        {
+        }
+
+        public bool SignedInWithAccount => false;
+        public bool LiveStack => false;
+        public string CachePath => "";
     }
 }

@@ -22,6 +22,9 @@ public static class ScreenFixture
         public bool TutorialsDone { get; set; } = true;
         public PurchaseData? MonthlyPack { get; set; }
         public bool InAlliance { get; set; }
+
+        // ui/hub/home
+        public bool FirstStepsDone => step > Game.LastTutoStep;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -52,6 +55,11 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub/home
+        public bool SignedInWithAccount { get; set; }
+        public bool LiveStack { get; set; }
+        public string CachePath { get; set; } = "";
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
