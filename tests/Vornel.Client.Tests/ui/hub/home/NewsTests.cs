@@ -132,6 +132,18 @@ public class NewsFeedTests : System.IDisposable
     }
 
     [Fact]
+    public void An_items_more_info_opens_its_details()
+    {
+        Game.TargetStack = "live";
+        new NewsFeedData(ScreenContext.Root).newsDownloaded(System.Text.Encoding.UTF8.GetBytes("[" + Entry(date: "10") + "]"));
+        var carousel = (NewsFeedControl)HubPopups.Open(Game.UI!.references!.newsFeedControl, WindowsManager.MenuLayer.Popup)!;
+        _world.Step(2);
+        var item = carousel.SceneObject.GetComponentsInChildren<NewsPanelControl>().Single(p => p.ActiveNewsPanel != null);
+        item.ActiveNewsPanel!.linkButton!.onClick.Invoke();
+        Assert.Same(item.newsData, Assert.IsType<NewsDetailsPopupControl>(Game.UI.windows!.popup!.current).data);
+    }
+
+    [Fact]
     public void The_details_popup_falls_back_on_english_text_by_text()
     {
         Game.Locale = "fr";

@@ -48,7 +48,6 @@ public class NewsPanelControl : SelectableObjectControl
         _pictureItem = null;
         if (ActiveNewsPanel != null)
         {
-            ActiveNewsPanel.linkButton?.onClick.RemoveListener(OnMoreInfo);
             Destroy(ActiveNewsPanel);
             ActiveNewsPanel = null;
         }
@@ -82,7 +81,7 @@ public class NewsPanelControl : SelectableObjectControl
         panel.SetParent(SceneObject.Transform);
         UiKit.Fill(panel.SceneObject.RectTransform!);
         panel.SceneObject.SetActive(true);
-        panel.linkButton?.onClick.AddListener(OnMoreInfo);
+        bindings.Click(panel.linkButton, OnMoreInfo);
     }
 
     private static NewsPanel? Clone(NewsPanel? template) => template != null ? Control.Clone(template, usePool: false) : null;

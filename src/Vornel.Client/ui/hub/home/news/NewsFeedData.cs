@@ -36,6 +36,7 @@ public class NewsFeedData(ScreenContext context)
     private bool _hasNews;
     private long _lastNewsDate;
 
+    // Process-wide: the document is read once per process for the tile and the window alike; a new session reads it again.
     [ProcessReset]
     private static void ResetStatics()
     {
