@@ -558,11 +558,8 @@ public partial class DependencyDirectionTests
         Ui.Framework.UI -> App.TextsManager
         Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
         Ui.Framework.WindowFade -> App.Game
-        Ui.Hub.AchievementDailyGoalControl -> App.Game
         Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
-        Ui.Hub.AchievementsDailyGoalsControl -> App.AuthenticationManager
         Ui.Hub.AchievementsDailyGoalsControl -> App.ClientEventsHelper
-        Ui.Hub.AchievementsDailyGoalsControl -> App.Game
         Ui.Hub.AlertPopupControl -> App.Game
         Ui.Hub.AlertPopupControl -> App.TextsManager
         Ui.Hub.ArPlaceWorldState -> App.Game
@@ -573,18 +570,11 @@ public partial class DependencyDirectionTests
         Ui.Hub.BoxOpenState -> App.QualityManager
         Ui.Hub.BoxOpenState -> App.SceneTransitionManager
         Ui.Hub.ChallengePopupControl -> App.ClientEventsHelper
-        Ui.Hub.ChallengePopupControl -> App.Game
-        Ui.Hub.ChallengeRewardItemControl -> App.Game
         Ui.Hub.CheckBoxToOpenState -> App.Game
         Ui.Hub.CheckBoxToOpenState -> App.GameState
         Ui.Hub.ChooseFactionControl -> App.ClientEventsHelper
-        Ui.Hub.DailyRewardDayPopupControl -> App.Game
         Ui.Hub.DailyRewardNotificationControl -> App.Game
-        Ui.Hub.DailyRewardPopupControl -> App.Game
         Ui.Hub.DeveloperSwitch -> App.Game
-        Ui.Hub.EventPopupControl -> App.Game
-        Ui.Hub.HomeText -> App.Game
-        Ui.Hub.HomeText -> App.TextsManager
         Ui.Hub.HubAllianceAlertControl -> App.ClientEventsHelper
         Ui.Hub.HubAllianceAlertControl -> App.Game
         Ui.Hub.HubArmyAlertControl -> App.ClientEventsHelper
@@ -596,20 +586,8 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubFactionControl -> App.ClientEventsHelper
         Ui.Hub.HubHomeAlertControl -> App.Game
-        Ui.Hub.HubHomeControl -> App.Game
         Ui.Hub.HubHomeDailyControl -> App.ClientEventsHelper
-        Ui.Hub.HubHomeDailyControl -> App.Game
-        Ui.Hub.HubHomeEventControl -> App.Game
-        Ui.Hub.HubHomeFeatureControl -> App.Game
-        Ui.Hub.HubHomeFreeControl -> App.Game
-        Ui.Hub.HubHomePveControl -> App.Game
         Ui.Hub.HubHomePvpControl -> App.ClientEventsHelper
-        Ui.Hub.HubHomePvpControl -> App.Game
-        Ui.Hub.HubHomePvpControl -> App.TextsManager
-        Ui.Hub.HubHomeTileControl -> App.Game
-        Ui.Hub.HubHomeTileControl -> App.TextsManager
-        Ui.Hub.HubHomeVideoControl -> App.Game
-        Ui.Hub.HubHomeVideoControl -> App.TextsManager
         Ui.Hub.HubNavigationControl -> App.ClientEventsHelper
         Ui.Hub.HubNavigationControl -> App.Game
         Ui.Hub.HubNavigationControl -> App.TextsManager
@@ -643,15 +621,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.MatchmakingState -> App.Game
         Ui.Hub.MatchmakingState -> App.GameState
         Ui.Hub.MatchmakingState -> App.TextsManager
-        Ui.Hub.NewsData -> App.Game
-        Ui.Hub.NewsDetailsPopupControl -> App.Game
-        Ui.Hub.NewsFeedControl -> App.Game
-        Ui.Hub.NewsFeedData -> App.Game
-        Ui.Hub.NewsImage -> App.Game
-        Ui.Hub.NewsPanelControl -> App.Game
-        Ui.Hub.NewsPanelControl -> App.TextsManager
-        Ui.Hub.NewsTemplates -> App.Game
-        Ui.Hub.NewsTemplates -> App.TextsManager
         Ui.Hub.ResumeState -> App.Game
         Ui.Hub.ResumeState -> App.GameState
         Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper

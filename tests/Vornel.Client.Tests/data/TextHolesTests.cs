@@ -168,16 +168,16 @@ public class TextHolesTests
         var data = HubWorld.Data;
         foreach (var goal in data.dailyGoals!.Values)
         {
-            Whole(faults, "daily goal " + goal.Uid, AchievementDailyGoalControl.Description(goal) ?? "");
+            Whole(faults, "daily goal " + goal.Uid, AchievementDailyGoalControl.Description(ScreenContext.Root.Texts, goal) ?? "");
             // The same goal asking for one: singular.
             var one = new DailyGoalData(DataFixtures.Row($$$"""{"uid":"{{{goal.Uid}}}","family":"{{{goal.Family}}}","type":"{{{goal.Type}}}","required":1,"reward":{"gold":1}}"""));
-            if (AchievementDailyGoalControl.Description(one) is { } single && OneOfMany.IsMatch(single))
+            if (AchievementDailyGoalControl.Description(ScreenContext.Root.Texts, one) is { } single && OneOfMany.IsMatch(single))
                 faults.Add($"daily goal {goal.Uid} for one: \"{single}\"");
         }
         foreach (var tier in data.achievements!.Values)
         {
-            Whole(faults, "achievement " + tier.uid, AchievementDailyGoalControl.Description(tier));
-            Whole(faults, "achievement name " + tier.uid, AchievementDailyGoalControl.TierName(tier));
+            Whole(faults, "achievement " + tier.uid, AchievementDailyGoalControl.Description(ScreenContext.Root.Texts, tier));
+            Whole(faults, "achievement name " + tier.uid, AchievementDailyGoalControl.TierName(ScreenContext.Root.Texts, tier));
         }
         foreach (var offer in data.purchases!.Values)
         {

@@ -172,4 +172,10 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     // ui/hub/tabs, ui/hub/slots
     public IReadOnlyList<string> NewlyUnlockedUnits => Game.NewlyUnlockedUnits;
     public bool Connected => Game.Socket is { IsConnected: true };
+    // ui/hub/home
+    public bool FirstStepsDone => Game.NewUserStep > Game.LastTutoStep;
+    public void FadeToTransparent(float seconds) => Game.UI?.FadeToTransparent(seconds);
+    public bool SignedInWithAccount => Game.AuthMgr?.IsUsingDeviceId == false;
+    public bool LiveStack => Game.TargetStack == "live";
+    public string CachePath => Game.TemporaryCachePath;
 }

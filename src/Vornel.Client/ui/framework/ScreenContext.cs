@@ -46,6 +46,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/tabs, ui/hub/slots
         /// <summary>The units unlocked since the player last looked at them.</summary>
         IReadOnlyList<string> NewlyUnlockedUnits { get; }
+        // ui/hub/home
+        /// <summary>The first steps all made, a tutorial running or not.</summary>
+        bool FirstStepsDone { get; }
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -112,6 +115,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         WindowsManager.MenuLayer CurrentLayer { get; }
         /// <summary>Takes the window (the top one when none is given) off the layer.</summary>
         void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null);
+
+        // ui/hub/home
+        void FadeToTransparent(float seconds);
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -186,6 +192,13 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/tabs, ui/hub/slots
         /// <summary>A game socket that is connected now (none yet is not).</summary>
         bool Connected { get; }
+        // ui/hub/home
+        /// <summary>Signed in with an account, not with the device's id.</summary>
+        bool SignedInWithAccount { get; }
+        /// <summary>Whether the client talks to the live server stack.</summary>
+        bool LiveStack { get; }
+        /// <summary>The folder downloads are cached in.</summary>
+        string CachePath { get; }
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -352,5 +365,15 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/tabs, ui/hub/slots
         public IReadOnlyList<string> NewlyUnlockedUnits => [];
         public bool Connected => false;
+        // ui/hub/home
+        public bool FirstStepsDone => true;
+
+        public void FadeToTransparent(float seconds)
+        {
+        }
+
+        public bool SignedInWithAccount => false;
+        public bool LiveStack => false;
+        public string CachePath => "";
     }
 }

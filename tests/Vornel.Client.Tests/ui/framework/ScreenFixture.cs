@@ -31,6 +31,8 @@ public static class ScreenFixture
         // ui/hub/tabs, ui/hub/slots
         public List<string> NewlyUnlockedUnits { get; } = new();
         IReadOnlyList<string> ScreenContext.IPlayer.NewlyUnlockedUnits => NewlyUnlockedUnits;
+        // ui/hub/home
+        public bool FirstStepsDone => step > Game.LastTutoStep;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -87,6 +89,10 @@ public static class ScreenFixture
         public void UseLinkedAccount() => UsesLinkedAccount = true;
         // ui/hub/tabs, ui/hub/slots
         public bool Connected => !Disconnected;
+        // ui/hub/home
+        public bool SignedInWithAccount { get; set; }
+        public bool LiveStack { get; set; }
+        public string CachePath { get; set; } = "";
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -121,7 +127,6 @@ public static class ScreenFixture
         public bool ApOverflow { get; set; }
         public Vornel.Engine.RectTransform? PoolRoot { get; set; }
         public Vornel.Engine.RectTransform[] WorldCanvasRoots { get; set; } = [];
-        // ui/hub/tabs, ui/hub/slots
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>

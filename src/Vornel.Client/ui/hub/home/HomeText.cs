@@ -2,17 +2,17 @@ using System.Globalization;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>The home tab's texts: looked up by key, formatted without failing on a translation's stray brace.</summary>
 public static class HomeText
 {
-    public static string Get(string key, string? fallback = null) => Game.Texts?.GetText(key, fallback) ?? fallback ?? key;
+    public static string Get(ScreenContext.ITexts texts, string key, string? fallback = null) =>
+        fallback == null ? texts.Text(key) : texts.Text(key, fallback);
 
     /// <summary>The text of the key filled with the arguments; the text itself when it is no valid format.</summary>
-    public static string Format(string key, params object?[] args) => SafeFormat(Get(key), args);
+    public static string Format(ScreenContext.ITexts texts, string key, params object?[] args) => SafeFormat(Get(texts, key), args);
 
     public static string SafeFormat(string format, params object?[] args)
     {

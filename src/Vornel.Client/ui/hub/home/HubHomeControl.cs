@@ -3,7 +3,6 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
@@ -38,7 +37,7 @@ public partial class HubHomeControl : ObjectControl
         Subscribe(featureButton);
         Subscribe(pvpButton);
         Subscribe(pveButton);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.freePack, OnFreePackChange);
         var ads = PlatformServices.Ads;
         bindings.Add(() => ads.AvailabilityChanged += OnRewardedVideoAvailabilityChanged,
@@ -83,10 +82,10 @@ public partial class HubHomeControl : ObjectControl
     public void UpdateFreePackAndVideoButtons()
     {
         var video = false;
-        if ((Game.User?.freePack.Value ?? 0) < 1)
+        if ((context.Player.User?.freePack.Value ?? 0) < 1)
         {
             var ads = PlatformServices.Ads;
-            video = !Game.IsChinaZorv && ads.IsRewardedVideoAvailable && !ads.IsPlacementCapped(VIDEO_PLACEMENT);
+            video = !context.Session.Regional && ads.IsRewardedVideoAvailable && !ads.IsPlacementCapped(VIDEO_PLACEMENT);
         }
         freeButton?.SceneObject.SetActive(!video);
         videoButton?.SceneObject.SetActive(video);

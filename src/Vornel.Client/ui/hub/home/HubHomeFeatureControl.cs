@@ -5,7 +5,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
@@ -46,7 +45,6 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
 
     private string _endsIn = "";
     private bool _hasNewsToShow;
-    private readonly string _defaultShopImg = Game.IsChinaZorv ? "img_Shop_Default_Button_china" : "img_Shop_Default_Button";
     private SliderTweener? _sliderTweener;
     private readonly List<SliderTweener> _tweeners = new();
     private NewsData? _currentNewsData;
@@ -63,6 +61,8 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     private ContextScheduledMachine<HubHomeFeatureControl>? _machine;
     private readonly HomeCountdown _countdown = new();
 
+    private string DefaultShopImg => context.Session.Regional ? "img_Shop_Default_Button_china" : "img_Shop_Default_Button";
+
     public IReadOnlyList<DisplayedFeature> Slides => _displayedFeatures;
     public int CurrentIndex => _currentIndex;
     public IReadOnlyList<NewsData> News => _newsDatas;
@@ -70,17 +70,16 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     protected override void Initialize()
     {
         base.Initialize();
-        _showMonthly = Game.TutoMgr?.CurrentTutorial == null && Game.User is { } u && u.stats.bl_wins.Value + u.stats.rd_wins.Value > 0 &&
-                       Game.NewUserStep > Game.LastTutoStep;
+        _showMonthly = context.Player.TutorialsDone && context.Player.User is { } u && u.stats.bl_wins.Value + u.stats.rd_wins.Value > 0;
         _newsTaken = false;
         _hasNewsToShow = false;
-        new NewsFeedData().ReadNews();
+        new NewsFeedData(context).ReadNews();
         _displayedFeatures.Clear();
         SetFeaturesToShow();
-        _endsIn = HomeText.Get("event_timer");
+        _endsIn = HomeText.Get(context.Texts, "event_timer");
         _machine = new ContextScheduledMachine<HubHomeFeatureControl>(this);
         _machine.Start(new Init(), true);
-        if (Game.User?.shop is { } shop)
+        if (context.Player.User?.shop is { } shop)
             bindings.Observe(shop.features, OnShopFeaturesChange);
         bindings.Listen<PurchaseCompletedEvent>(OnPurchasedComplete);
     }
@@ -124,10 +123,10 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
             }
     }
 
-    private static bool Hidden(ShopFeature f, User user)
+    private bool Hidden(ShopFeature f, User user)
     {
         var uid = f.uid ?? "";
-        if (f.purchased.Value || uid == "vip5" && !Game.HasSubscription || uid.Contains("missions", StringComparison.Ordinal))
+        if (f.purchased.Value || uid == "vip5" && !context.Session.HasSubscription || uid.Contains("missions", StringComparison.Ordinal))
             return true;
         if (uid.StartsWith("starter", StringComparison.Ordinal))
             foreach (var faction in new[] { "blue", "red", "black" })
@@ -140,14 +139,14 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     /// <summary>Builds the slides: at most two offers by priority (shuffled within one), then the news slide.</summary>
     public void SetFeaturesToShow()
     {
-        var user = Game.User;
+        var user = context.Player.User;
         if (user?.shop.features is { Count: > 0 } features)
         {
             var buckets = new SortedDictionary<int, List<DisplayedFeature>>();
             foreach (var f in features)
                 if (!Hidden(f, user))
                     Bucket(buckets, f.priority).Add(new DisplayedFeature { shopFeature = f, priority = f.priority });
-            if (_showMonthly && Game.CheckMonthlyPack() is { } monthly && !user.flags.HasFlag(monthly.Flag))
+            if (_showMonthly && context.Player.MonthlyPack is { } monthly && !user.flags.HasFlag(monthly.Flag))
                 Bucket(buckets, 1).Add(new DisplayedFeature { purchaseData = monthly, priority = 1 });
             var ordered = new List<DisplayedFeature>();
             foreach (var bucket in buckets.Values)
@@ -191,10 +190,10 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         return bucket;
     }
 
-    private static NewsData Placeholder() => new()
+    private NewsData Placeholder() => new()
     {
         date = 0,
-        title = new Dictionary<string, string> { ["en"] = HomeText.Get("no_news") },
+        title = new Dictionary<string, string> { ["en"] = HomeText.Get(context.Texts, "no_news") },
         description = new Dictionary<string, string>(),
         details = new Dictionary<string, string>(),
     };
@@ -203,7 +202,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     public static string NewsKey(NewsData item) =>
         item.date.ToString(CultureInfo.InvariantCulture) + ":" + (item.title?.GetValueOrDefault("en") ?? "");
 
-    private string LastSeenKey => Game.User?.id + "_lastSeenNews";
+    private string LastSeenKey => context.Player.User?.id + "_lastSeenNews";
 
     /// <summary>One item at random, not the one last shown when there is another (the copy keeps every item).</summary>
     private NewsData ChooseNews()
@@ -228,7 +227,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     public void SetNews()
     {
         _newsDatas.Clear();
-        _newsDatas.AddRange(NewsFeedControl.Listed(tellServer: true));
+        _newsDatas.AddRange(NewsFeedControl.Listed(context.Requests, tellServer: true));
         if (_hasNewsToShow || _newsDatas.Count == 0)
             return;
         for (var i = 0; i < _displayedFeatures.Count; i++)
@@ -279,11 +278,11 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
 
     private static int Byte(float v) => Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
-    private static string PackDescription(string key, CardData.Rarity rarity, string pack, Func<PackData, int> min)
+    private string PackDescription(string key, CardData.Rarity rarity, string pack, Func<PackData, int> min)
     {
-        var color = Game.ColorsMgr?.GetRarityColor(rarity) ?? Color.White;
-        var count = Game.Data?.packs?.GetValueOrDefault(pack) is { } data ? min(data) : 0;
-        return HomeText.Format(key, ColorTag(color), "</color>", count);
+        var color = context.Effects.Colors?.GetRarityColor(rarity) ?? Color.White;
+        var count = context.Player.Data?.packs?.GetValueOrDefault(pack) is { } data ? min(data) : 0;
+        return HomeText.Format(context.Texts, key, ColorTag(color), "</color>", count);
     }
 
     public void SetShopFeatureDisplay(string uid)
@@ -298,25 +297,25 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
             "epic" => ("img_Shop_Pack_Epic", "epic_pack", PackDescription("pack_desc_epic", CardData.Rarity.Epic, "epic", static p => p.minEpic)),
             "legendary" => ("img_Shop_Pack_Legendary", "legendary_pack",
                 PackDescription("pack_desc_legendary", CardData.Rarity.Legendary, "legendary", static p => p.minLegendary)),
-            "factpack_bl" => ("img_global_Shop_PackBlue", "blue_pack", HomeText.Format("starter_pack_desc_blue", ColorTag(blueFontColor), "</color>")),
-            "factpack_rd" => ("img_global_Shop_PackRed", "red_pack", HomeText.Format("starter_pack_desc_red", ColorTag(redFontColor), "</color>")),
-            "factpack_bk" => ("img_global_Shop_PackBlack", "black_pack", HomeText.Format("starter_pack_desc_black", ColorTag(blackFontColor), "</color>")),
-            "starterkit_bl" => ("img_global_Shop_PackBlue", "purchase_starter_bl_name", HomeText.Get("purchase_starter_bl_desc")),
-            "starterkit_rd" => ("img_global_Shop_PackRed", "purchase_starter_rd_name", HomeText.Get("purchase_starter_rd_desc")),
-            "starterkit_bk" => ("img_global_Shop_PackBlack", "purchase_starter_bk_name", HomeText.Get("purchase_starter_bk_desc")),
-            "emojis_bl" => ("img_Shop_Emotes_Blue_Button", "purchase_emojis_bl_name", HomeText.Get("purchase_emojis_bl_desc")),
-            "emojis_rd" => ("img_Shop_Emotes_Red_Button", "purchase_emojis_rd_name", HomeText.Get("purchase_emojis_rd_desc")),
-            "emojis_bk" => ("img_Shop_Emotes_Black_Button", "purchase_emojis_bk_name", HomeText.Get("purchase_emojis_bk_desc")),
-            "gems_supply" => ("img_Shop_Supply_Button", "purchase_fountain_name", HomeText.Get("featured_supply_gems_stipulation")),
-            "vip5" => ("img_Featured_VIP", "purchase_vip3_name", HomeText.Get("purchase_vip3_desc")),
-            "bronze_a_bl" or "bronze_b_bl" => ("img_global_Shop_PackBlue", uid + "_name", HomeText.Get(uid + "_desc")),
-            "bronze_a_rd" or "bronze_b_rd" => ("img_global_Shop_PackRed", uid + "_name", HomeText.Get(uid + "_desc")),
-            "bronze_a_bk" or "bronze_b_bk" => ("img_global_Shop_PackBlack", uid + "_name", HomeText.Get(uid + "_desc")),
-            _ => (_defaultShopImg, null, null),
+            "factpack_bl" => ("img_global_Shop_PackBlue", "blue_pack", HomeText.Format(context.Texts, "starter_pack_desc_blue", ColorTag(blueFontColor), "</color>")),
+            "factpack_rd" => ("img_global_Shop_PackRed", "red_pack", HomeText.Format(context.Texts, "starter_pack_desc_red", ColorTag(redFontColor), "</color>")),
+            "factpack_bk" => ("img_global_Shop_PackBlack", "black_pack", HomeText.Format(context.Texts, "starter_pack_desc_black", ColorTag(blackFontColor), "</color>")),
+            "starterkit_bl" => ("img_global_Shop_PackBlue", "purchase_starter_bl_name", HomeText.Get(context.Texts, "purchase_starter_bl_desc")),
+            "starterkit_rd" => ("img_global_Shop_PackRed", "purchase_starter_rd_name", HomeText.Get(context.Texts, "purchase_starter_rd_desc")),
+            "starterkit_bk" => ("img_global_Shop_PackBlack", "purchase_starter_bk_name", HomeText.Get(context.Texts, "purchase_starter_bk_desc")),
+            "emojis_bl" => ("img_Shop_Emotes_Blue_Button", "purchase_emojis_bl_name", HomeText.Get(context.Texts, "purchase_emojis_bl_desc")),
+            "emojis_rd" => ("img_Shop_Emotes_Red_Button", "purchase_emojis_rd_name", HomeText.Get(context.Texts, "purchase_emojis_rd_desc")),
+            "emojis_bk" => ("img_Shop_Emotes_Black_Button", "purchase_emojis_bk_name", HomeText.Get(context.Texts, "purchase_emojis_bk_desc")),
+            "gems_supply" => ("img_Shop_Supply_Button", "purchase_fountain_name", HomeText.Get(context.Texts, "featured_supply_gems_stipulation")),
+            "vip5" => ("img_Featured_VIP", "purchase_vip3_name", HomeText.Get(context.Texts, "purchase_vip3_desc")),
+            "bronze_a_bl" or "bronze_b_bl" => ("img_global_Shop_PackBlue", uid + "_name", HomeText.Get(context.Texts, uid + "_desc")),
+            "bronze_a_rd" or "bronze_b_rd" => ("img_global_Shop_PackRed", uid + "_name", HomeText.Get(context.Texts, uid + "_desc")),
+            "bronze_a_bk" or "bronze_b_bk" => ("img_global_Shop_PackBlack", uid + "_name", HomeText.Get(context.Texts, uid + "_desc")),
+            _ => (DefaultShopImg, null, null),
         };
         Picture(picture);
         if (titleKey != null)
-            title.text = HomeText.Get(titleKey);
+            title.text = HomeText.Get(context.Texts, titleKey);
         if (desc != null)
             description.text = desc;
     }
@@ -324,17 +323,17 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
     public void SetMonthlyDisplay(string uid)
     {
         HideNewsImage();
-        if (Game.CheckMonthlyPack() is not { } monthly || monthly.uid != uid)
+        if (context.Player.MonthlyPack is not { } monthly || monthly.uid != uid)
             return;
         Picture("img_Shop_PackCombo");
         if (title != null)
         {
             if (!string.IsNullOrEmpty(monthly.NameOverride))
-                title.text = HomeText.Get(monthly.NameOverride);
+                title.text = HomeText.Get(context.Texts, monthly.NameOverride);
             else
             {
                 var parts = uid.Split('_');
-                title.text = HomeText.Get(HomeText.Key("{0}_offer", parts.Length > 1 ? parts[1] : uid));
+                title.text = HomeText.Get(context.Texts, HomeText.Key("{0}_offer", parts.Length > 1 ? parts[1] : uid));
             }
         }
         if (description != null)
@@ -355,20 +354,20 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         else
         {
             HideNewsImage();
-            Picture(_defaultShopImg);
+            Picture(DefaultShopImg);
             if (item is NewsImage { imageName: not null } waiting)
             {
                 _waitingPicture = waiting;
                 _pictureBinding.Add(() => waiting.OnImageLoaded += OnImageLoaded, () => waiting.OnImageLoaded -= OnImageLoaded);
                 // A picture whose download failed is fetched again each time its slide comes round.
-                waiting.Load();
+                waiting.Load(context.Session);
             }
         }
         if (description != null)
-            description.text = HubText.Escape(NewsData.InLanguage(item.description));
+            description.text = HubText.Escape(NewsData.InLanguage(item.description, context.Texts.Locale));
         if (title != null)
         {
-            var text = NewsData.InLanguage(item.title);
+            var text = NewsData.InLanguage(item.title, context.Texts.Locale);
             title.text = HubText.Escape(item.date > 0 ? HomeText.SafeFormat("{0}{1}", text, " - " + item.DateText(local: true)) : text);
         }
     }
@@ -411,9 +410,9 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
         if (_currentIndex >= _displayedFeatures.Count)
             return;
         var slide = _displayedFeatures[_currentIndex];
-        if (Game.CheckMonthlyPack() is { } monthly && _showMonthly && slide.purchaseData?.uid == monthly.uid)
+        if (context.Player.MonthlyPack is { } monthly && _showMonthly && slide.purchaseData?.uid == monthly.uid)
         {
-            if (Game.UI?.Open<MonthlyOfferPopupControl>(WindowsManager.MenuLayer.Popup) is { } popup)
+            if (context.Open<MonthlyOfferPopupControl>(WindowsManager.MenuLayer.Popup) is { } popup)
                 popup.data = new MonthlyOfferPopupControl.Data(monthly, false);
             return;
         }
@@ -424,9 +423,9 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
             return;
         }
         if (slide.newsData is NewsImage picture)
-            picture.OnMoreInfo(null);
+            picture.OnMoreInfo(context, null);
         else if (slide.newsData is { } news)
-            NewsData.OpenDetails(news);
+            NewsData.OpenDetails(context, news);
     }
 
     /// <summary>Turns the slides every five seconds and counts down the monthly offer; takes the feed in once read.</summary>
@@ -451,7 +450,7 @@ public class HubHomeFeatureControl : HubHomeFocusTileControl
                 c._currentIndex = (c._currentIndex + 1) % c._displayedFeatures.Count;
                 c.SetDisplay(c._displayedFeatures[c._currentIndex]);
             }
-            if (c._showTimer && Game.CheckMonthlyPack() is { } monthly && monthly.TimeLeft(Utils.Clock.GetUtcNow().UtcDateTime) is { } left)
+            if (c._showTimer && c.context.Player.MonthlyPack is { } monthly && monthly.TimeLeft(Utils.Clock.GetUtcNow().UtcDateTime) is { } left)
                 c._countdown.Write(c.description, c._endsIn, left, true);
             return Result.Continue;
         }

@@ -24,7 +24,7 @@ public abstract class HubHomeTileControl : Control
     {
         base.Initialize();
         if (title != null && titleKey.Length > 0)
-            title.text = Game.Texts?.GetText(titleKey) ?? titleKey;
+            title.text = context.Texts.Text(titleKey);
         bindings.Click(button, OnClick);
     }
 
@@ -60,7 +60,7 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     protected override void Initialize()
     {
         base.Initialize();
-        ShowFace(Game.IsChinaZorv);
+        ShowFace(context.Session.Regional);
     }
 
     /// <summary>The quick-match face, or the season face of the Zorv edition.</summary>
@@ -79,10 +79,10 @@ public class HubHomePvpControl : HubHomeFocusTileControl
             return;
         }
         if (title != null)
-            title.text = Game.Texts?.GetText("quickmatch", "Quick Match") ?? "Quick Match";
+            title.text = context.Texts.Text("quickmatch", "Quick Match");
         if (description != null)
         {
-            var map = Game.MapCycle?.currentMapName.Value is { Length: > 0 } m ? m : "forest";
+            var map = context.Player.MapCycle?.currentMapName.Value is { Length: > 0 } m ? m : "forest";
             description.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: {1}",
                 Text("map_cycle_current"), Text("map_name_" + map));
         }
@@ -100,10 +100,10 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     }
 
     /// <summary>The modes chosen: any, else the first of 1v1, 2v2 and 3v3 (team modes only once open); empty for none.</summary>
-    public static string ModeIcon()
+    public string ModeIcon()
     {
-        var teams = Game.User?.M2V2Available == true;
-        var player = Game.User?.id;
+        var teams = context.Player.User?.M2V2Available == true;
+        var player = context.Player.User?.id;
         return PvpSettings.Get(player, "any", 0) == 1 ? "icon_any"
             : PvpSettings.Get(player, "1v1", 1) == 1 ? "icon_1v1"
             : teams && PvpSettings.Get(player, "2v2", 0) == 1 ? "icon_2v2"
@@ -122,7 +122,7 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     /// <summary>The season's time left, written when its second changes; empty without a season's end.</summary>
     protected override void Update()
     {
-        if (!_season || seasonEndDescription == null || Game.User is not { } user)
+        if (!_season || seasonEndDescription == null || context.Player.User is not { } user)
             return;
         var left = user.HasSeasonResetValue ? user.SeasonExpireIn : null;
         var seconds = left is { } l ? (long)l.TotalSeconds : -1;
@@ -144,25 +144,24 @@ public class HubHomePvpControl : HubHomeFocusTileControl
         }
     }
 
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
+    private string Text(string key) => context.Texts.Text(key);
 
     protected override void OnClick()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (_season)
         {
-            if (Game.UI is { } ui && ui.Template<RankingsControl>() is { } rankings)
-                ui.AddWindow(WindowsManager.MenuLayer.Popup, Clone(rankings, usePool: false), true, false);
+            context.Open<RankingsControl>(WindowsManager.MenuLayer.Popup);
             return;
         }
-        Utils.Fire(Game.ClientEventsHelper?.onStartMatchmaking, Request());
+        Utils.Fire(context.Session.Events?.onStartMatchmaking, Request());
     }
 
     /// <summary>The ranked solo search the stored settings ask for.</summary>
-    public static MatchmakingInfo Request()
+    public MatchmakingInfo Request()
     {
-        var teams = Game.User?.M2V2Available == true;
-        var player = Game.User?.id;
+        var teams = context.Player.User?.M2V2Available == true;
+        var player = context.Player.User?.id;
         string[] modes;
         if (PvpSettings.Get(player, "any", 0) == 1)
             modes = ["1v1", "2v2", "3v3"];
@@ -225,18 +224,18 @@ public class HubHomePveControl : HubHomeFocusTileControl
             UI.GetSpriteAsync(sprite, UI.SpriteCategory.Image, characterImage);
     }
 
-    private static string Describe(string faction, int campaign, int mission) =>
-        HomeText.Format("home_mission_desc", HomeText.Get(faction + "_faction_name"), campaign, mission);
+    private string Describe(string faction, int campaign, int mission) =>
+        HomeText.Format(context.Texts, "home_mission_desc", HomeText.Get(context.Texts, faction + "_faction_name"), campaign, mission);
 
     public void UpdateUI()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         var seen = StoredSettings.Current.GetString(user.id + "_lastSeenCampaign", "");
         if (seen.Length == 0)
         {
             if (title != null)
-                title.text = HomeText.Get("story");
+                title.text = HomeText.Get(context.Texts, "story");
             var faction = StoredSettings.Current.GetString(user.id + ":Faction", "blue");
             var record = user.FindFactionByUid(faction) ?? new Faction(new Dictionary<string, object?> { ["uid"] = faction });
             if (user.FindLatestCampainForFaction(record, MissionData.Difficulty.Easy) is { } latest &&
@@ -250,17 +249,17 @@ public class HubHomePveControl : HubHomeFocusTileControl
             return;
         }
         var word = Faction(seen);
-        if (Game.Data?.campaigns?.GetValueOrDefault(word) is not { } list || Collections.FirstOrDefault(list, c => c.Uid == seen) is not { } campaign)
+        if (context.Player.Data?.campaigns?.GetValueOrDefault(word) is not { } list || Collections.FirstOrDefault(list, c => c.Uid == seen) is not { } campaign)
             return;
         _campaignData = campaign;
         var uids = campaign.MissionsUids;
-        var missions = Game.Data.missions;
+        var missions = context.Player.Data.missions;
         Map(uids.Count > 0 && uids[0] is { } first && missions?.GetValueOrDefault(first) is { } firstMission ? firstMission.Map : "forest");
         var index = NextIndex(user, uids);
         var uid = index < uids.Count ? uids[index] ?? "" : "";
         var n = index + 1;
         if (title != null)
-            title.text = HomeText.Get(n > 1 ? "continue_story" : "story");
+            title.text = HomeText.Get(context.Texts, n > 1 ? "continue_story" : "story");
         var textFaction = uid.StartsWith("bl", StringComparison.Ordinal) ? "blue" : uid.StartsWith("rd", StringComparison.Ordinal) ? "red" : "black";
         if (description != null)
             description.text = Describe(textFaction, campaign.Index, n);
@@ -290,7 +289,7 @@ public class HubHomePveControl : HubHomeFocusTileControl
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (_campaignData != null)
         {
-            HubPveControl.GotoFaction = Game.User?.FindFactionByUid(_campaignData.Faction ?? "");
+            HubPveControl.GotoFaction = context.Player.User?.FindFactionByUid(_campaignData.Faction ?? "");
             HubPveControl.GotoCampaign = _campaignData;
         }
         Focus(HubControl.Tab.Pve);
@@ -317,13 +316,13 @@ public class HubHomeDailyControl : HubHomeTileControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.achievements, OnAchievementsChange);
             bindings.Observe(user.dailygoals.goals, OnDailyGoalsChanged);
         }
         bindings.On(static e => ref e.onSetDailyGoalPlayerPref, OnDailyGoalPlayerPref);
-        _goalTimer = HomeText.Get("new_goals_timer_format");
+        _goalTimer = HomeText.Get(context.Texts, "new_goals_timer_format");
         UpdateUI();
         _countdown.Reset();
         _machine = new ContextScheduledMachine<HubHomeDailyControl>(this);
@@ -351,17 +350,17 @@ public class HubHomeDailyControl : HubHomeTileControl
         dailyContent?.SetActive(true);
         UpdateDailyGoal();
         UpdateAchievement();
-        alertIcon?.SceneObject.SetActive(Game.NewUserStep >= TutorialStep.Pvp && (_showAlertForDailies || _showAlertForAchievement));
+        alertIcon?.SceneObject.SetActive(context.Player.NewUserStep >= TutorialStep.Pvp && (_showAlertForDailies || _showAlertForAchievement));
     }
 
     public void UpdateDailyGoal()
     {
         if (title != null)
-            title.text = HomeText.Get("your_goals");
+            title.text = HomeText.Get(context.Texts, "your_goals");
         if (image != null)
             UI.GetSpriteAsync("Icon_dailygoals", UI.SpriteCategory.Icon, image);
         _showAlertForDailies = false;
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         if (StoredSettings.Current.GetInt(AchievementsDailyGoalsControl.SeenKey(user), 0) == 0)
         {
@@ -379,7 +378,7 @@ public class HubHomeDailyControl : HubHomeTileControl
     public void UpdateAchievement()
     {
         _showAlertForAchievement = false;
-        if (Game.User is not { } user || Game.Data is not { } data)
+        if (context.Player.User is not { } user || context.Player.Data is not { } data)
             return;
         var candidates = AchievementsDailyGoalsControl.Candidates(user, data, out _);
         _showAlertForAchievement = candidates.Count > 0 && AchievementsDailyGoalsControl.Progress(candidates[0]) >= candidates[0].Threshold;
@@ -388,7 +387,7 @@ public class HubHomeDailyControl : HubHomeTileControl
     protected override void OnClick()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.Open<AchievementsDailyGoalsControl>(WindowsManager.MenuLayer.Popup);
+        context.Open<AchievementsDailyGoalsControl>(WindowsManager.MenuLayer.Popup);
     }
 
     /// <summary>The countdown to the goals' renewal, never below zero.</summary>
@@ -397,7 +396,7 @@ public class HubHomeDailyControl : HubHomeTileControl
         public override Result Update()
         {
             var t = Context;
-            if (t._showDailyGoal && t.dailyTimerText != null && t._goalTimer.Length > 0 && Game.User is { } user)
+            if (t._showDailyGoal && t.dailyTimerText != null && t._goalTimer.Length > 0 && t.context.Player.User is { } user)
                 t._countdown.Write(t.dailyTimerText, t._goalTimer, Utils.ToTimeSpan(user.dailygoals.secondsEndsIn), false);
             return Result.Continue;
         }
@@ -434,20 +433,20 @@ public class HubHomeFreeControl : HubHomeTileControl
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.freePack, UpdateFreePack);
             bindings.Observe(user.vip, OnVIPChange);
         }
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             bindings.Observe(alliance.freePackStack, UpdateFreePack);
         _openingSince = -1;
         UpdateFreePack(0, 0);
-        OnVIPChange(false, Game.User?.vip.Value == true);
+        OnVIPChange(false, context.Player.User?.vip.Value == true);
         _countdown.Reset();
         _freePackMachine = new ContextScheduledMachine<HubHomeFreeControl>(this);
         _freePackMachine.Start(new Init(), true);
-        if (Game.NewUserStep <= TutorialStep.EditArmy)
+        if (context.Player.NewUserStep <= TutorialStep.EditArmy)
         {
             for (var i = 0; i < freePacksRects.Length; i++)
                 freePacksRects[i].SetActive(i == 0);
@@ -468,18 +467,18 @@ public class HubHomeFreeControl : HubHomeTileControl
         _freePackMachine = null;
     }
 
-    private static int Packs => Game.User?.freePack.Value ?? 0;
+    private int Packs => context.Player.User?.freePack.Value ?? 0;
 
     public void UpdateFreePack(int old, int now)
     {
-        if (Game.NewUserStep < TutorialStep.Mission)
+        if (context.Player.NewUserStep < TutorialStep.Mission)
         {
             if (button != null)
                 button.interactable = false;
             return;
         }
         var packs = Packs;
-        var alliance = Game.Alliance;
+        var alliance = context.Player.Alliance;
         var slots = Math.Max(2 + (alliance is { IsNull: false } ? alliance.freePackStack.Value : 0), packs);
         for (var i = 0; i < freePacksRects.Length; i++)
             freePacksRects[i].SetActive(i < slots);
@@ -491,7 +490,7 @@ public class HubHomeFreeControl : HubHomeTileControl
                 animator.SetBool(HomeAnimations.FREE_PACK, i < packs);
         }
         if (packs > 0 && freePackTimer != null)
-            freePackTimer.text = HomeText.Get("collect_now");
+            freePackTimer.text = HomeText.Get(context.Texts, "collect_now");
         if (button != null)
             button.interactable = packs > 0;
         if (freePackTimer != null && (packs > 0 ? goldMat : whiteMat) is { } material)
@@ -511,12 +510,12 @@ public class HubHomeFreeControl : HubHomeTileControl
     /// <summary>Asks the server for one free pack; further taps wait for its answer or for the count to change.</summary>
     protected override void OnClick()
     {
-        if (Packs < 1 || Opening || Game.Data?.packs?.GetValueOrDefault("free") is not { } pack)
+        if (Packs < 1 || Opening || context.Player.Data?.packs?.GetValueOrDefault("free") is not { } pack)
             return;
         _openingSince = EngineTime.UnscaledTime;
         _packsWhenOpened = Packs;
-        Game.Send(new OpenPack(pack.uid, null, "FREE", 0));
-        Game.UI?.FadeToOpaque(0.2f);
+        context.Requests.Send(new OpenPack(pack.uid, null, "FREE", 0));
+        context.Screens.FadeToOpaque(0.2f);
         UI.PlayUISound(static s => s.menuUIFreePackClick);
     }
 
@@ -526,14 +525,14 @@ public class HubHomeFreeControl : HubHomeTileControl
         public override Result Update()
         {
             var t = Context;
-            if (Game.NewUserStep > Game.LastTutoStep && t.freePackTimer != null && Packs < 1 && Game.User is { } user)
+            if (t.context.Player.FirstStepsDone && t.freePackTimer != null && t.Packs < 1 && t.context.Player.User is { } user)
                 t._countdown.Write(t.freePackTimer, "{0}", user.FreedNextAt - ServerObject.LocalNow, false);
             if (t.Opening && EngineTime.UnscaledTime - t._openingSince > OPEN_TIMEOUT_SECONDS)
             {
                 // No box opening came: the screen is given back with the generic error.
                 t._openingSince = -1;
-                Game.UI?.FadeToTransparent(0.35f);
-                Game.UI?.PushMessage(HomeText.Get("error_timeout"), false);
+                t.context.Screens.FadeToTransparent(0.35f);
+                t.context.Screens.PushMessage(HomeText.Get(t.context.Texts, "error_timeout"), false);
             }
             return Result.Continue;
         }
@@ -551,14 +550,12 @@ public class HubHomeVideoControl : Control
         base.Initialize();
         bindings.Click(button, OnClick);
         if (text != null)
-            text.text = Game.Texts?.GetText("free_gems") ?? "free_gems";
+            text.text = context.Texts.Text("free_gems");
     }
 
     // The popup starts the video itself.
     public void OnClick()
     {
-        if (Game.UI is not { } ui || ui.Template<FreeGoldPopupControl>() is not { } template)
-            return;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, Control.Clone(template), showBackground: true, keepCurrent: false);
+        context.Open<FreeGoldPopupControl>(WindowsManager.MenuLayer.Popup);
     }
 }

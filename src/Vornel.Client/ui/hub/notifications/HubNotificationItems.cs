@@ -167,7 +167,7 @@ public class AchievementNotificationControl : HubNotificationItem
             progressSlider.maxValue = t;
             progressSlider.value = p;
         }
-        Show(HubText.Escape(AchievementDailyGoalControl.TierName(a)),
+        Show(HubText.Escape(AchievementDailyGoalControl.TierName(context.Texts, a)),
             p < t ? p.ToString(CultureInfo.InvariantCulture) + "/" + t.ToString(CultureInfo.InvariantCulture) : Text("upgrade_completed_deck_editor", "Completed"));
         if (icon != null)
         {

@@ -173,6 +173,6 @@ public class GoalRowTests : System.IDisposable
     {
         foreach (var family in new[] { "play_rarity", "complete_mission", "play_unit", "play_mode", "play_faction" })
             _world.Text(("daily_" + family + "_desc", "Play {0} {1}"));
-        Assert.Equal(desc, AchievementDailyGoalControl.Description(Game.Data!.FindDailyGoal(uid)!));
+        Assert.Equal(desc, AchievementDailyGoalControl.Description(ScreenContext.Root.Texts, Game.Data!.FindDailyGoal(uid)!));
     }
 }

@@ -32,7 +32,7 @@ public class NewsFeedTests : System.IDisposable
     public void The_stack_decides_which_entries_are_published(string stack, string active, int listed, long newest)
     {
         Game.TargetStack = stack;
-        var feed = new NewsFeedData();
+        var feed = new NewsFeedData(ScreenContext.Root);
         feed.Read("[" + Entry(active: active) + "]");
         Assert.Equal(listed, NewsFeedData.NewsDatas.Count);
         Assert.Equal(newest, feed.LastNewsDate);
@@ -42,7 +42,7 @@ public class NewsFeedTests : System.IDisposable
     public void Platforms_templates_and_malformed_items_are_sorted_out_one_by_one()
     {
         Game.TargetStack = "live";
-        var feed = new NewsFeedData();
+        var feed = new NewsFeedData(ScreenContext.Root);
         feed.Read("[" + string.Join(",",
             Entry(platforms: "[\"iOS\"]", date: "99"),
             Entry(template: "\"poll\"", date: "40"),
@@ -66,7 +66,7 @@ public class NewsFeedTests : System.IDisposable
     public void Documents_past_the_bounds_are_cut_or_skipped_and_the_read_always_ends()
     {
         Game.TargetStack = "live";
-        var feed = new NewsFeedData();
+        var feed = new NewsFeedData(ScreenContext.Root);
         feed.newsDownloaded(System.Text.Encoding.UTF8.GetBytes("{\"not\":\"an array\"}"));
         Assert.True(NewsFeedData.HasReadNews);
         Assert.Empty(NewsFeedData.NewsDatas);
@@ -91,7 +91,7 @@ public class NewsFeedTests : System.IDisposable
     public void News_is_new_when_the_server_recorded_an_older_date(long serverDate, bool isNew)
     {
         Game.TargetStack = "live";
-        var feed = new NewsFeedData();
+        var feed = new NewsFeedData(ScreenContext.Root);
         feed.newsDownloaded(System.Text.Encoding.UTF8.GetBytes("[" + Entry(date: "10") + "]"));
         Assert.Single(_world.Sent("GetLastNewsDate"));
         _world.Receive("GetLastNewsEvent", "{\"date\":" + serverDate + "}");
@@ -115,7 +115,7 @@ public class NewsFeedTests : System.IDisposable
     public void The_carousel_lists_newest_first_tells_the_server_and_its_arrows_wrap()
     {
         Game.TargetStack = "live";
-        var feed = new NewsFeedData();
+        var feed = new NewsFeedData(ScreenContext.Root);
         feed.newsDownloaded(System.Text.Encoding.UTF8.GetBytes("[" + string.Join(",", Entry(date: "10"), Entry(date: "30"), Entry(date: "20")) + "]"));
         _world.Receive("GetLastNewsEvent", "{\"date\":0}");
         var carousel = (NewsFeedControl)HubPopups.Open(Game.UI!.references!.newsFeedControl, WindowsManager.MenuLayer.Popup)!;
@@ -132,6 +132,18 @@ public class NewsFeedTests : System.IDisposable
     }
 
     [Fact]
+    public void An_items_more_info_opens_its_details()
+    {
+        Game.TargetStack = "live";
+        new NewsFeedData(ScreenContext.Root).newsDownloaded(System.Text.Encoding.UTF8.GetBytes("[" + Entry(date: "10") + "]"));
+        var carousel = (NewsFeedControl)HubPopups.Open(Game.UI!.references!.newsFeedControl, WindowsManager.MenuLayer.Popup)!;
+        _world.Step(2);
+        var item = carousel.SceneObject.GetComponentsInChildren<NewsPanelControl>().Single(p => p.ActiveNewsPanel != null);
+        item.ActiveNewsPanel!.linkButton!.onClick.Invoke();
+        Assert.Same(item.newsData, Assert.IsType<NewsDetailsPopupControl>(Game.UI.windows!.popup!.current).data);
+    }
+
+    [Fact]
     public void The_details_popup_falls_back_on_english_text_by_text()
     {
         Game.Locale = "fr";
@@ -141,7 +153,7 @@ public class NewsFeedTests : System.IDisposable
             title = new() { ["de"] = "Titel" },
             details = new() { ["en"] = "Long <b>text</b>" },
         };
-        NewsData.OpenDetails(item);
+        NewsData.OpenDetails(ScreenContext.Root, item);
         var popup = (NewsDetailsPopupControl)Game.UI!.windows!.popup!.current!;
         Assert.StartsWith(" - ", popup.title!.text);
         Assert.Equal(HubText.Escape("Long <b>text</b>"), popup.text!.text);
@@ -172,18 +184,18 @@ public class NewsDownloadTests
         {
             // The hub's carousel read the feed already, from no address: the next read goes to the server.
             NewsFeedData.HasReadNews = false;
-            new NewsFeedData().ReadNews();
-            new NewsFeedData().ReadNews();
+            new NewsFeedData(ScreenContext.Root).ReadNews();
+            new NewsFeedData(ScreenContext.Root).ReadNews();
             server.Until(() => NewsFeedData.HasReadNews, "the feed read");
             Assert.Equal(4, NewsFeedData.NewsDatas.Count);
             var pictures = NewsFeedData.NewsDatas.OfType<NewsImage>().ToList();
             server.Until(() => pictures.All(p => p.image != null), "the pictures loaded");
             Assert.True(File.Exists(Path.Combine(cache, NewsFeedData.CACHE_FOLDER, "update_winter_map.png")));
-            var again = new NewsFeedData();
+            var again = new NewsFeedData(ScreenContext.Root);
             Game.GlobalProperties.downloadAddress = "http://127.0.0.1:1/nothing";
             NewsFeedData.NewsDatas.Clear();
             again.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "downloads", "news", "news.json")));
-            NewsFeedData.readImages();
+            again.readImages();
             Assert.All(NewsFeedData.NewsDatas.OfType<NewsImage>(), p => Assert.NotNull(p.image));
 
             // A download that failed (the server has no such folder) is made again at the next load, once the address answers.
@@ -191,12 +203,12 @@ public class NewsDownloadTests
             Directory.Delete(Path.Combine(cache, NewsFeedData.CACHE_FOLDER), true);
             NewsFeedData.NewsDatas.Clear();
             again.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "downloads", "news", "news.json")));
-            NewsFeedData.readImages();
+            again.readImages();
             var retried = NewsFeedData.NewsDatas.OfType<NewsImage>().ToList();
             server.Until(() => retried.All(p => !p.IsLoading), "the failed downloads ended");
             Assert.All(retried, p => Assert.Null(p.image));
             Game.GlobalProperties.downloadAddress = $"http://127.0.0.1:{server.Server.HttpPort}/download";
-            NewsFeedData.readImages();
+            again.readImages();
             server.Until(() => retried.All(p => p.image != null), "the pictures loaded on the second try");
         }
         finally

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;
@@ -10,17 +11,24 @@ using Vornel.Client.Ui.Hub;
 
 /// <summary>The campaign, free-pack and daily-goals tiles of the home tab.</summary>
 [Collection(GlobalState.Name)]
-public class HubHomeTileTests() : ScreenScene<HubHomeControl>(HubHomeControl.TemplatePath)
+public class HubHomeTileTests() : ScreenScene<HubHomeControl>(WithFont(HubHomeControl.TemplatePath))
 {
+    // The free tile takes its timer's looks from the font when its template is first built, which may be here.
+    private static string WithFont(string path)
+    {
+        Engine.UI.Text.TextDefaults.DefaultFont ??= Assets.Load<Engine.UI.Text.FontAsset>(FontHolder.DefaultFontPath);
+        return path;
+    }
+
     private HubHomeControl? _home;
 
     private HubHomeControl Home => _home ?? Screen;
 
     // Each tile reads the player and the stored settings when the tab opens.
-    private HubHomeControl Reopen()
+    private HubHomeControl Reopen(ScreenContext? context = null)
     {
         Control.Destroy(Home);
-        _home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!));
+        _home = Control.Clone(Control.TemplateOf<HubHomeControl>(Templates.Find(HubHomeControl.TemplatePath)!), context);
         Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, _home);
         Step();
         return _home;
@@ -139,6 +147,22 @@ public class HubHomeTileTests() : ScreenScene<HubHomeControl>(HubHomeControl.Tem
         Assert.False(tile.Opening);
         tile.button.onClick.Invoke();
         Assert.Equal(3, World.Sent("OpenPack").Count);
+    }
+
+    [Fact]
+    public void The_home_tab_reads_the_player_and_sends_through_the_context_it_is_made_with_not_the_games()
+    {
+        World!.User.freePack.Value = 0;
+        var player = new User { id = "acc-2" };
+        player.freePack.Value = 2;
+        var sent = new ScreenFixture.Recorded();
+        var home = Reopen(ScreenFixture.Of(World, player, sent));
+        var tile = home.freeButton!;
+        Assert.True(tile.SceneObject.ActiveSelf);
+        Assert.True(tile.button!.interactable);
+        tile.button.onClick.Invoke();
+        Assert.Equal(new OpenPack("free", null, "FREE", 0), Assert.Single(sent.Requests));
+        Assert.Empty(World.Sent("OpenPack"));
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Boxes;
@@ -45,7 +44,7 @@ public partial class ChallengePopupControl : Control
     public const string CHECK_GOLD = "img_global_checkmark_gold";
     public const string CHECK = "img_global_checkmark_A";
 
-    private static Challenge? Current => Game.User?.challenge;
+    private Challenge? Current => context.Player.User?.challenge;
 
     private static DateTime Now => ServerObject.LocalNow;
 
@@ -69,16 +68,16 @@ public partial class ChallengePopupControl : Control
             bindings.Observe(c.losses, OnLossesChange);
             bindings.Observe(c.free, OnFreeTriesChange);
         }
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged);
         OnCloseDetails();
         UpdateUI();
         _countdown.Reset();
         _machine = new ContextScheduledMachine<ChallengePopupControl>(this);
         _machine.Start(new Idle(), false);
-        if (Game.User is { } u && Current is { } challenge)
+        if (context.Player.User is { } u && Current is { } challenge)
             StoredSettings.Current.SetString(CurrentChallengeKey(u.id), challenge.id.ToString(CultureInfo.InvariantCulture));
-        vipTag?.SceneObject.SetActive(Game.User?.vip.Value == true);
+        vipTag?.SceneObject.SetActive(context.Player.User?.vip.Value == true);
     }
 
     protected override void Shutdown()
@@ -111,14 +110,14 @@ public partial class ChallengePopupControl : Control
     {
         if (Current is not { } c)
             return;
-        Set(title, HomeText.Get("challenge"));
-        Set(challengeTitle, HomeText.Get("challenge_desc_1"));
-        Set(challengeDesc, HomeText.Format("challenge_desc_2", c.reqWins, c.maxLoss));
-        Set(challengeRewardText, HomeText.Get("challenge_reward"));
-        Set(activateChallengeText, HomeText.Get("challenge_activate"));
-        Set(pvpButtonText, HomeText.Get("goto_pvp"));
-        Set(claimButtonText, HomeText.Get("claim"));
-        Set(containsTitle, HomeText.Get("contains"));
+        Set(title, HomeText.Get(context.Texts, "challenge"));
+        Set(challengeTitle, HomeText.Get(context.Texts, "challenge_desc_1"));
+        Set(challengeDesc, HomeText.Format(context.Texts, "challenge_desc_2", c.reqWins, c.maxLoss));
+        Set(challengeRewardText, HomeText.Get(context.Texts, "challenge_reward"));
+        Set(activateChallengeText, HomeText.Get(context.Texts, "challenge_activate"));
+        Set(pvpButtonText, HomeText.Get(context.Texts, "goto_pvp"));
+        Set(claimButtonText, HomeText.Get(context.Texts, "claim"));
+        Set(containsTitle, HomeText.Get(context.Texts, "contains"));
         OnFreeTriesChange();
         UpdateReward(c);
         UpdateWins(c, sprites: true);
@@ -135,7 +134,7 @@ public partial class ChallengePopupControl : Control
                 long.TryParse(c.rwdValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount);
                 Set(currencyQtyText, "x" + HomeText.Number(amount));
                 var gems = c.rwdType == "gems";
-                Set(bundleName, HomeText.Get(gems ? "gems" : "gold"));
+                Set(bundleName, HomeText.Get(context.Texts, gems ? "gems" : "gold"));
                 if (currencyImage != null)
                     UI.GetSpriteAsync(gems ? "icon_global_currency_gem" : "icon_global_currency_hard", UI.SpriteCategory.Icon, currencyImage);
                 Show(rewardInfoButton, false);
@@ -148,7 +147,7 @@ public partial class ChallengePopupControl : Control
                     if (uid.EndsWith("_p", StringComparison.Ordinal))
                         continue;
                     var slot = k++;
-                    if (Game.Data?.FindSkinByUid(uid) is { } skin)
+                    if (context.Player.Data?.FindSkinByUid(uid) is { } skin)
                         ShowItem(slot, new ChallengeRewardItemControl.Data(-1, null, skin));
                 }
                 break;
@@ -159,7 +158,7 @@ public partial class ChallengePopupControl : Control
                 {
                     var slot = slotIndex++;
                     var (uid, qty) = CardEntry(entry);
-                    if (Game.Data?.FindCardByUid(uid) is { } card)
+                    if (context.Player.Data?.FindCardByUid(uid) is { } card)
                         ShowItem(slot, new ChallengeRewardItemControl.Data(qty, card, null));
                 }
                 break;
@@ -170,7 +169,7 @@ public partial class ChallengePopupControl : Control
     {
         Show(currencyRewardRect, false);
         Show(bundleRewardRect, true);
-        Set(bundleName, HomeText.Get(nameKey));
+        Set(bundleName, HomeText.Get(context.Texts, nameKey));
         Show(rewardInfoButton, true);
         DownloadPicture();
     }
@@ -209,7 +208,7 @@ public partial class ChallengePopupControl : Control
 
     private void UpdateWins(Challenge c, bool sprites)
     {
-        Set(winsText, HomeText.SafeFormat("{0} ({1}/{2})", HomeText.Get("rankings_wins_title"), c.wins.Value, c.reqWins));
+        Set(winsText, HomeText.SafeFormat("{0} ({1}/{2})", HomeText.Get(context.Texts, "rankings_wins_title"), c.wins.Value, c.reqWins));
         var last = LastRequired(c);
         for (var i = 0; i < winCircles.Length; i++)
             winCircles[i].SetActive(i < c.reqWins);
@@ -233,7 +232,7 @@ public partial class ChallengePopupControl : Control
 
     private void UpdateLosses(Challenge c)
     {
-        Set(lossesText, HomeText.SafeFormat("{0} ({1}/{2})", HomeText.Get("losses"), c.losses.Value, c.maxLoss));
+        Set(lossesText, HomeText.SafeFormat("{0} ({1}/{2})", HomeText.Get(context.Texts, "losses"), c.losses.Value, c.maxLoss));
         for (var j = 0; j < lossesCircles.Length; j++)
             lossesCircles[j].SetActive(j < c.maxLoss);
         for (var j = 0; j < lossesMarks.Length; j++)
@@ -259,19 +258,19 @@ public partial class ChallengePopupControl : Control
         var free = c.free.Value;
         Set(activateChallengeButtonText, free switch
         {
-            1 => HomeText.Get("free"),
-            >= 2 => HomeText.SafeFormat("{0} x{1}", HomeText.Get("free"), free),
+            1 => HomeText.Get(context.Texts, "free"),
+            >= 2 => HomeText.SafeFormat("{0} x{1}", HomeText.Get(context.Texts, "free"), free),
             _ => HomeText.SafeFormat("<sprite=29> {0}", c.gems),
         });
     }
 
-    public void OnVipChanged() => vipTag?.SceneObject.SetActive(Game.User?.vip.Value == true);
+    public void OnVipChanged() => vipTag?.SceneObject.SetActive(context.Player.User?.vip.Value == true);
 
     private void DownloadPicture()
     {
         if (Current?.image is not { Length: > 0 } image || !HomeDownload.IsPlainName(image))
             return;
-        var address = string.Format(CultureInfo.InvariantCulture, "{0}/challenges/{1}", Game.GlobalProperties?.DownloadAddress,
+        var address = string.Format(CultureInfo.InvariantCulture, "{0}/challenges/{1}", context.Session.Properties?.DownloadAddress,
             Uri.EscapeDataString(image));
         HomeDownload.Get(address, HomeDownload.MAX_PICTURE_BYTES, body =>
         {
@@ -297,10 +296,10 @@ public partial class ChallengePopupControl : Control
         if (!(c.beginsAt < now && c.endsAt > now))
             return;
         if (c.endsAt - now <= TimeSpan.FromMinutes(5) * c.reqWins)
-            AlertPopupControl.QuickOkCancel(HomeText.Get("challenge_expires_soon"), HomeText.Get("challenge_time_short"),
-                onOk: static () => Game.Send(new StartChallenge()));
+            AlertPopupControl.QuickOkCancel(HomeText.Get(context.Texts, "challenge_expires_soon"), HomeText.Get(context.Texts, "challenge_time_short"),
+                onOk: () => context.Requests.Send(new StartChallenge()));
         else
-            Game.Send(new StartChallenge());
+            context.Requests.Send(new StartChallenge());
     }
 
     /// <summary>Claims the reward: currencies are announced, cards and skins revealed in the box scene.</summary>
@@ -308,7 +307,7 @@ public partial class ChallengePopupControl : Control
     {
         if (Current is not { } c)
             return;
-        Game.Send(new ClaimChallengeReward());
+        context.Requests.Send(new ClaimChallengeReward());
         if (c.rwdType is "gems" or "gold")
         {
             int.TryParse(c.rwdValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount);
@@ -327,8 +326,8 @@ public partial class ChallengePopupControl : Control
             else
                 box.elements.Add(new Pack.PackElement(entry, 1, Pack.PackElement.PackElementType.Skin, -1, -1));
         }
-        Game.UI?.FadeToOpaque(0.2f);
-        Utils.Fire(Game.ClientEventsHelper?.onOpenFakeBox, box);
+        context.Screens.FadeToOpaque(0.2f);
+        Utils.Fire(context.Session.Events?.onOpenFakeBox, box);
         OnClose();
     }
 
@@ -336,7 +335,7 @@ public partial class ChallengePopupControl : Control
     public void OnPvp()
     {
         OnClose();
-        Utils.Fire(Game.ClientEventsHelper?.onGotoPvp);
+        Utils.Fire(context.Session.Events?.onGotoPvp);
     }
 
     public void OnRewardInfo()
@@ -359,10 +358,10 @@ public partial class ChallengePopupControl : Control
     // Once only: a second removal while the exit plays would close the window beneath.
     public void OnClose()
     {
-        if (_isShutdown || Closing || Game.UI?.windows?.fullscreen?.current != this)
+        if (_isShutdown || Closing || context.Screens.Windows?.fullscreen?.current != this)
             return;
         Closing = true;
-        Game.UI.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
     }
 
     private void Close(State machineState)
@@ -393,14 +392,14 @@ public partial class ChallengePopupControl : Control
         Show(notStartedChallengeContent, notStarted);
     }
 
-    private static bool HasChallenge => Current is { HasChallenge: true };
+    private bool HasChallenge => Current is { HasChallenge: true };
 
     public abstract class PopupState : ContextState<ChallengePopupControl>
     {
         // No challenge any more: the popup closes.
         protected bool Gone()
         {
-            if (HasChallenge)
+            if (Context.HasChallenge)
                 return false;
             Context.Close(this);
             return true;
@@ -413,7 +412,7 @@ public partial class ChallengePopupControl : Control
         {
             if (Gone())
                 return Result.Stop;
-            var c = Current!;
+            var c = Context.Current!;
             if (c.beginsAt > Now)
                 return Result.TransitionTo(new ComingSoonChallenge());
             if (c.active.Value || c.completed.Value)
@@ -435,11 +434,11 @@ public partial class ChallengePopupControl : Control
         {
             if (Gone())
                 return Result.Stop;
-            var c = Current!;
+            var c = Context.Current!;
             var now = Now;
             if (c.beginsAt > now)
             {
-                Context._countdown.Write(Context.challengeStartsInText, HomeText.Get("challenge_starts_in"), c.beginsAt - now, true);
+                Context._countdown.Write(Context.challengeStartsInText, HomeText.Get(Context.context.Texts, "challenge_starts_in"), c.beginsAt - now, true);
                 return Result.Continue;
             }
             return c.active.Value ? Result.TransitionTo(new ActiveChallenge()) : Result.TransitionTo(new InactiveChallenge());
@@ -454,7 +453,7 @@ public partial class ChallengePopupControl : Control
             p.ShowState(true, false, false);
             if (p.activeBannerImage != null)
                 p.activeBannerImage.Color = p.yellowBanner;
-            if (Current is { } c)
+            if (Context.Current is { } c)
             {
                 bindings.Observe(c.completed, OnChallengeCompletedChange);
                 OnChallengeCompletedChange(c.completed.Value, c.completed.Value);
@@ -470,7 +469,7 @@ public partial class ChallengePopupControl : Control
             Show(p.claimButton, now);
             if (!now)
                 return;
-            Set(p.activeChallengeText, HomeText.Get("challenge_completed"));
+            Set(p.activeChallengeText, HomeText.Get(Context.context.Texts, "challenge_completed"));
             if (p.activeBannerImage != null)
                 p.activeBannerImage.Color = p.greenBanner;
         }
@@ -479,13 +478,13 @@ public partial class ChallengePopupControl : Control
         {
             if (Gone())
                 return Result.Stop;
-            var c = Current!;
+            var c = Context.Current!;
             if (c.beginsAt > Now)
                 return Result.TransitionTo(new ComingSoonChallenge());
             if (!c.active.Value)
                 return Result.TransitionTo(new InactiveChallenge());
             if (!c.completed.Value)
-                Context._countdown.Write(Context.activeChallengeText, HomeText.Get("active_timer"), c.endsAt - Now, true);
+                Context._countdown.Write(Context.activeChallengeText, HomeText.Get(Context.context.Texts, "active_timer"), c.endsAt - Now, true);
             return Result.Continue;
         }
     }
@@ -503,10 +502,10 @@ public partial class ChallengePopupControl : Control
         {
             if (Gone())
                 return Result.Stop;
-            var c = Current!;
+            var c = Context.Current!;
             if (c.active.Value)
                 return Result.TransitionTo(new ActiveChallenge());
-            Context._countdown.Write(Context.challengeTimerText, HomeText.Get("event_timer"), c.endsAt - Now, true);
+            Context._countdown.Write(Context.challengeTimerText, HomeText.Get(Context.context.Texts, "event_timer"), c.endsAt - Now, true);
             return Result.Continue;
         }
     }
@@ -536,7 +535,7 @@ public class ChallengeRewardItemControl : ObjectControl
             ShowName(card.uid, card.rarity);
             if (cardControl != null)
                 cardControl.data = card;
-            New(Game.User?.FindCardByUid(card.uid) == null);
+            New(context.Player.User?.FindCardByUid(card.uid) == null);
             if (qtyText != null)
             {
                 qtyText.SceneObject.SetActive(true);
@@ -557,11 +556,11 @@ public class ChallengeRewardItemControl : ObjectControl
     private void ShowName(string? uid, CardData.Rarity rarity)
     {
         if (nameText != null)
-            nameText.text = HomeText.Get(HomeText.Key("{0}_name", uid));
+            nameText.text = HomeText.Get(context.Texts, HomeText.Key("{0}_name", uid));
         if (rarityText == null)
             return;
-        rarityText.text = HomeText.Get(HomeText.Key("card_rarity_{0}", CardData.RarityToString(rarity)));
-        rarityText.topColor = Game.ColorsMgr?.GetRarityColor(rarity) ?? Color.White;
+        rarityText.text = HomeText.Get(context.Texts, HomeText.Key("card_rarity_{0}", CardData.RarityToString(rarity)));
+        rarityText.topColor = context.Effects.Colors?.GetRarityColor(rarity) ?? Color.White;
     }
 
     private void New(bool on)
@@ -569,13 +568,13 @@ public class ChallengeRewardItemControl : ObjectControl
         if (newTag == null)
             return;
         newTag.SceneObject.SetActive(on);
-        newTag.text = HomeText.Get("new");
+        newTag.text = HomeText.Get(context.Texts, "new");
     }
 
     /// <summary>A faction skin is owned in its faction's list; a card skin in the owned card's list.</summary>
-    public static bool Owns(SkinData skin)
+    public bool Owns(SkinData skin)
     {
-        var user = Game.User;
+        var user = context.Player.User;
         if (user == null)
             return false;
         if (!string.IsNullOrEmpty(skin.faction))

@@ -7,7 +7,6 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Cards;
@@ -28,7 +27,7 @@ public partial class DailyRewardPopupControl : Control
 
     private readonly List<DailyRewardDayPopupControl> _days = new();
 
-    private static Daily? Daily => Game.User?.daily;
+    private Daily? Daily => context.Player.User?.daily;
 
     public IReadOnlyList<DailyRewardDayPopupControl> Days => _days;
 
@@ -39,7 +38,7 @@ public partial class DailyRewardPopupControl : Control
         base.Initialize();
         if (Daily is { } daily)
             bindings.Observe(daily.claimable, OnClaimableChanged);
-        var count = Game.Data?.constants?.dailyMaxReward ?? 0;
+        var count = context.Player.Data?.constants?.dailyMaxReward ?? 0;
         for (var i = 0; i < count && dayTemplate != null && dayContent != null; i++)
         {
             var day = Control.Clone(dayTemplate, usePool: false);
@@ -53,7 +52,7 @@ public partial class DailyRewardPopupControl : Control
         bindings.Click(exitButton, OnExit);
         animator?.Play("TransitionIn");
         UpdateUI();
-        StoredSettings.Current.SetString(LastSeenKey(Game.User?.id), Utils.NowEpochMs.ToString(CultureInfo.InvariantCulture));
+        StoredSettings.Current.SetString(LastSeenKey(context.Player.User?.id), Utils.NowEpochMs.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Shutdown()
@@ -67,11 +66,11 @@ public partial class DailyRewardPopupControl : Control
     public void UpdateUI()
     {
         if (title != null)
-            title.text = HomeText.Get("daily_reward_title");
+            title.text = HomeText.Get(context.Texts, "daily_reward_title");
         if (description != null)
-            description.text = HomeText.Get("daily_reward_description");
+            description.text = HomeText.Get(context.Texts, "daily_reward_description");
         if (claimButtonText != null)
-            claimButtonText.text = HomeText.Get("daily_reward_claim");
+            claimButtonText.text = HomeText.Get(context.Texts, "daily_reward_claim");
         if (claimButton != null)
             claimButton.canBeClicked = Daily?.claimable.Value == true;
     }
@@ -79,9 +78,9 @@ public partial class DailyRewardPopupControl : Control
     public void OnClaimableChanged(bool old, bool value) => UpdateUI();
 
     /// <summary>The reward of a day: "type:qty"; null past the calendar or for a value that does not parse.</summary>
-    public static (string type, int qty)? Reward(long day)
+    public static (string type, int qty)? Reward(StaticData? data, long day)
     {
-        var rewards = Game.Data?.constants?.dailyRewards;
+        var rewards = data?.constants?.dailyRewards;
         if (rewards == null || day < 0 || day >= rewards.Count || rewards[(int)day] is not { } text)
             return null;
         var colon = text.IndexOf(':');
@@ -94,17 +93,17 @@ public partial class DailyRewardPopupControl : Control
 
     public void OnClaim()
     {
-        if (Daily is not { claimable.Value: true } daily || Reward(daily.streak.Value) is not var (type, qty))
+        if (Daily is not { claimable.Value: true } daily || Reward(context.Player.Data, daily.streak.Value) is not var (type, qty))
             return;
         UI.PlayUISound(static s => s.menuUIClickSelection);
         if (IsCurrency(type))
         {
             HubNotificationControl.ShowDailyRewardNotification(type, qty, null);
-            var at = AchievementDailyGoalControl.Start(claimButton);
+            var at = AchievementDailyGoalControl.Start(context.Screens.Windows, claimButton);
             if (type == "gold")
-                Game.FxMgr?.ReceivedGold(qty, at);
+                context.Effects.Fx?.ReceivedGold(qty, at);
             else
-                Game.FxMgr?.ReceivedGems(qty, at);
+                context.Effects.Fx?.ReceivedGems(qty, at);
             Claimed(null);
             return;
         }
@@ -114,7 +113,7 @@ public partial class DailyRewardPopupControl : Control
     /// <summary>The card picked for a card reward.</summary>
     public void OnCardSelected(string uid)
     {
-        if (Daily is not { } daily || Reward(daily.streak.Value) is not var (type, qty))
+        if (Daily is not { } daily || Reward(context.Player.Data, daily.streak.Value) is not var (type, qty))
             return;
         HubNotificationControl.ShowDailyRewardNotification(type, qty, uid);
         Claimed(uid);
@@ -122,16 +121,16 @@ public partial class DailyRewardPopupControl : Control
 
     private void Claimed(string? card)
     {
-        Game.Send(new ClaimDailyReward(card));
+        context.Requests.Send(new ClaimDailyReward(card));
         if (claimButton != null)
             claimButton.canBeClicked = false;
-        Game.User?.UpdateLocalNotifications();
+        context.Player.User?.UpdateLocalNotifications();
     }
 
     public void OnExit()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }
 
@@ -162,7 +161,7 @@ public partial class DailyRewardDayPopupControl : ObjectControl
     {
         base.Initialize();
         _updateTime = false;
-        if (Game.User?.daily is { } daily)
+        if (context.Player.User?.daily is { } daily)
         {
             bindings.Observe(daily.streak, OnStreakChanged);
             bindings.Observe(daily.claimable, OnClaimableChanged);
@@ -200,10 +199,10 @@ public partial class DailyRewardDayPopupControl : ObjectControl
         if (data is not Data)
             return;
         _updateTime = false;
-        var reward = DailyRewardPopupControl.Reward(day);
-        var label = HomeText.Format("daily_reward_day", day + 1);
-        var streak = Game.User?.daily.streak.Value ?? 0;
-        var claimable = Game.User?.daily.claimable.Value == true;
+        var reward = DailyRewardPopupControl.Reward(context.Player.Data, day);
+        var label = HomeText.Format(context.Texts, "daily_reward_day", day + 1);
+        var streak = context.Player.User?.daily.streak.Value ?? 0;
+        var claimable = context.Player.User?.daily.claimable.Value == true;
         var amount = reward is var (_, q) ? HomeText.Times(q) : "";
         if (rewardImage != null)
         {
@@ -250,7 +249,7 @@ public partial class DailyRewardDayPopupControl : ObjectControl
                 Show(dayTextHigh, false);
                 currentDayContent?.SetActive(true);
                 if (currentDayToday != null)
-                    currentDayToday.Text = HomeText.Get("daily_reward_today");
+                    currentDayToday.Text = HomeText.Get(context.Texts, "daily_reward_today");
             }
             else
             {
@@ -281,7 +280,7 @@ public partial class DailyRewardDayPopupControl : ObjectControl
         public override Result Update()
         {
             var tile = Context;
-            if (!tile._updateTime || tile.data == null || Game.User?.daily is not { } daily || Game.Data?.constants is not { } constants)
+            if (!tile._updateTime || tile.data == null || tile.context.Player.User?.daily is not { } daily || tile.context.Player.Data?.constants is not { } constants)
                 return Result.Continue;
             var next = Utils.FromUnixTime(daily.last.Value + constants.dailyWindowStart * 1000);
             tile._countdown.Write(tile.currentDayTimer, "{0}", next - Utils.Clock.GetUtcNow().UtcDateTime, false);

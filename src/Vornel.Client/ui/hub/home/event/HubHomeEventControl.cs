@@ -4,7 +4,6 @@ using Vornel.Engine.UI;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
@@ -52,9 +51,9 @@ public class HubHomeEventControl : HubHomeTileControl
     protected override void Initialize()
     {
         base.Initialize();
-        _startsIn = HomeText.Get("event_starts_in");
-        _endsIn = HomeText.Get("event_timer");
-        _completed = HomeText.Get("challenge_completed");
+        _startsIn = HomeText.Get(context.Texts, "event_starts_in");
+        _endsIn = HomeText.Get(context.Texts, "event_timer");
+        _completed = HomeText.Get(context.Texts, "challenge_completed");
         alertIcon?.SceneObject.SetActive(false);
         _machine = new ContextScheduledMachine<HubHomeEventControl>(this);
         _machine.Start(new Idle(), true);
@@ -80,16 +79,16 @@ public class HubHomeEventControl : HubHomeTileControl
         _ => null,
     };
 
-    private static Challenge? Challenge => Game.User?.challenge;
-    private static LiveEvents? Live => Game.User?.liveEvents;
+    private Challenge? Challenge => context.Player.User?.challenge;
+    private LiveEvents? Live => context.Player.User?.liveEvents;
     private static DateTime Now => ServerObject.LocalNow;
 
-    private static bool ChallengeShown => Challenge is { HasChallenge: true } c && !c.claimed.Value;
+    private bool ChallengeShown => Challenge is { HasChallenge: true } c && !c.claimed.Value;
 
-    private static bool EventShown => Live is { } l && (l.HasEvent || l.HasNextEvent);
+    private bool EventShown => Live is { } l && (l.HasEvent || l.HasNextEvent);
 
     // The challenge's window while it has one, else the current event's.
-    private static (DateTime begins, DateTime ends) Window()
+    private (DateTime begins, DateTime ends) Window()
     {
         if (Challenge is { HasChallenge: true } c)
             return (c.beginsAt, c.endsAt);
@@ -119,7 +118,7 @@ public class HubHomeEventControl : HubHomeTileControl
         {
             var t = Context;
             _validImage = false;
-            t.SetTitle(HomeText.Get("current_event_null"));
+            t.SetTitle(HomeText.Get(Context.context.Texts, "current_event_null"));
             if (t.eventTimer != null)
                 t.eventTimer.text = "";
             if (t.button != null)
@@ -130,9 +129,9 @@ public class HubHomeEventControl : HubHomeTileControl
 
         public override Result Update()
         {
-            if (ChallengeShown)
+            if (Context.ChallengeShown)
                 return Result.TransitionTo(new ShowChallenge());
-            if (EventShown)
+            if (Context.EventShown)
                 return Result.TransitionTo(new ShowLiveEvent());
             if (!_validImage)
             {
@@ -155,7 +154,7 @@ public class HubHomeEventControl : HubHomeTileControl
         protected void Count()
         {
             var t = Context;
-            var (begins, ends) = Window();
+            var (begins, ends) = Context.Window();
             var now = Now;
             if (begins > now)
                 t._countdown.Write(t.eventTimer, t._startsIn, begins - now, true);
@@ -175,24 +174,24 @@ public class HubHomeEventControl : HubHomeTileControl
             if (t.button != null)
                 t.button.interactable = true;
             t._onClick = OnClick;
-            t.SetTitle(HomeText.Get("challenge"));
+            t.SetTitle(HomeText.Get(Context.context.Texts, "challenge"));
             t.eventImage?.SceneObject.SetActive(false);
             t.challengeImage?.SceneObject.SetActive(true);
             t.Button(BUTTON_CHALLENGE);
-            if (Challenge is not { } c)
+            if (Context.Challenge is not { } c)
                 return;
             Download(c.image);
             bindings.Observe(c.active, ChallengeStatusChanged);
             bindings.Observe(c.completed, ChallengeStatusChanged);
             ChallengeStatusChanged();
-            var seen = StoredSettings.Current.GetString(ChallengePopupControl.CurrentChallengeKey(Game.User?.id), "");
+            var seen = StoredSettings.Current.GetString(ChallengePopupControl.CurrentChallengeKey(Context.context.Player.User?.id), "");
             t.alertIcon?.SceneObject.SetActive(seen != c.id.ToString(CultureInfo.InvariantCulture));
         }
 
         public void ChallengeStatusChanged()
         {
             var t = Context;
-            if (Challenge is not { } c)
+            if (Context.Challenge is not { } c)
                 return;
             t.alertIcon?.SceneObject.SetActive(c.completed.Value);
             t.Ready = c.completed.Value;
@@ -203,10 +202,10 @@ public class HubHomeEventControl : HubHomeTileControl
         // The table below decides the text; the shared countdown would only be overwritten.
         public override Result Update()
         {
-            if (!ChallengeShown)
+            if (!Context.ChallengeShown)
                 return Result.TransitionTo(new Idle());
             var t = Context;
-            var c = Challenge!;
+            var c = Context.Challenge!;
             var now = Now;
             string format;
             Color color;
@@ -229,7 +228,7 @@ public class HubHomeEventControl : HubHomeTileControl
         {
             if (string.IsNullOrEmpty(image) || !HomeDownload.IsPlainName(image))
                 return;
-            var address = string.Format(CultureInfo.InvariantCulture, "{0}/challenges/{1}", Game.GlobalProperties?.DownloadAddress,
+            var address = string.Format(CultureInfo.InvariantCulture, "{0}/challenges/{1}", Context.context.Session.Properties?.DownloadAddress,
                 Uri.EscapeDataString(image));
             var tile = Context;
             HomeDownload.Get(address, HomeDownload.MAX_PICTURE_BYTES, body =>
@@ -248,7 +247,7 @@ public class HubHomeEventControl : HubHomeTileControl
 
         private void OnClick()
         {
-            Game.UI?.Open<ChallengePopupControl>(WindowsManager.MenuLayer.Fullscreen);
+            Context.context.Open<ChallengePopupControl>(WindowsManager.MenuLayer.Fullscreen);
             Context.alertIcon?.SceneObject.SetActive(false);
         }
 
@@ -271,8 +270,8 @@ public class HubHomeEventControl : HubHomeTileControl
             if (t.button != null)
                 t.button.interactable = true;
             t._onClick = OnClick;
-            var uid = Live?.CurrentEventUid;
-            t.SetTitle(HomeText.Get(HomeText.Key("event_{0}_title", uid)));
+            var uid = Context.Live?.CurrentEventUid;
+            t.SetTitle(HomeText.Get(Context.context.Texts, HomeText.Key("event_{0}_title", uid)));
             t.eventImage?.SceneObject.SetActive(true);
             t.challengeImage?.SceneObject.SetActive(false);
             if (t.eventImage != null && EventIcon(uid) is { } icon)
@@ -282,11 +281,11 @@ public class HubHomeEventControl : HubHomeTileControl
         public override Result Update()
         {
             Count();
-            return EventShown ? Result.Continue : Result.TransitionTo(new Idle());
+            return Context.EventShown ? Result.Continue : Result.TransitionTo(new Idle());
         }
 
-        private static void OnClick() =>
-            Game.UI?.Open<EventPopupControl>(WindowsManager.MenuLayer.Popup, keepCurrent: true, usePool: true);
+        private void OnClick() =>
+            Context.context.Open<EventPopupControl>(WindowsManager.MenuLayer.Popup, keepCurrent: true, usePool: true);
 
         public override void TransitionOut() => Context._onClick = null;
     }
@@ -303,7 +302,7 @@ public partial class EventPopupControl : ObjectControl
     {
         base.Initialize();
         bindings.Tap(continueButton, OnContinue);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
         OnUpdateUI();
     }
@@ -311,16 +310,16 @@ public partial class EventPopupControl : ObjectControl
     protected override void OnUpdateUI()
     {
         if (continueButton?.layeredText is { } label)
-            label.text = HomeText.Get("continue");
-        if (Game.User?.liveEvents is { HasEvent: true } live && live.CurrentEvent is { } current)
+            label.text = HomeText.Get(context.Texts, "continue");
+        if (context.Player.User?.liveEvents is { HasEvent: true } live && live.CurrentEvent is { } current)
         {
             var uid = live.CurrentEventUid;
             if (eventTitle != null)
-                eventTitle.text = HomeText.Get(HomeText.Key("event_{0}_title", uid));
+                eventTitle.text = HomeText.Get(context.Texts, HomeText.Key("event_{0}_title", uid));
             if (eventDesc != null)
-                eventDesc.text = HomeText.Get(HomeText.Key("event_{0}_desc", uid));
+                eventDesc.text = HomeText.Get(context.Texts, HomeText.Key("event_{0}_desc", uid));
             if (eventEndDate != null)
-                eventEndDate.text = HomeText.SafeFormat(HomeText.Get("ends_on"), current.EndsAt.ToString("d", CultureInfo.CurrentCulture));
+                eventEndDate.text = HomeText.SafeFormat(HomeText.Get(context.Texts, "ends_on"), current.EndsAt.ToString("d", CultureInfo.CurrentCulture));
             if (eventImage != null && HubHomeEventControl.EventIcon(uid) is { } icon)
                 UI.GetSpriteAsync(icon, UI.SpriteCategory.Icon, eventImage);
             return;
@@ -331,5 +330,5 @@ public partial class EventPopupControl : ObjectControl
             eventEndDate.text = "";
     }
 
-    public void OnContinue() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnContinue() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 }

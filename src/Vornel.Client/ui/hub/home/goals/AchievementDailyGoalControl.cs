@@ -68,7 +68,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
         if (background != null)
             background.Color = index % 2 == 1 ? oddColor : evenColor;
         if (claimButtonText != null)
-            claimButtonText.text = HomeText.Get("claim", "Claim");
+            claimButtonText.text = HomeText.Get(context.Texts, "claim", "Claim");
         Show(rewardCardControl, false);
         Show(achievementImg, false);
         Show(rewardImage, false);
@@ -104,17 +104,17 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
     }
 
     /// <summary>The name of a tier: "{family}_name" filled with its level.</summary>
-    public static string TierName(AchievementData a) => HomeText.Format(a.Family + "_name", a.Level);
+    public static string TierName(ScreenContext.ITexts texts, AchievementData a) => HomeText.Format(texts, a.Family + "_name", a.Level);
 
     /// <summary>The description of a tier: its league, or its threshold (the singular text below 2).</summary>
-    public static string Description(AchievementData a)
+    public static string Description(ScreenContext.ITexts texts, AchievementData a)
     {
         var t = (long)a.Threshold;
         if (a.Family == "league")
-            return HomeText.Format(a.Family + "_desc", HomeText.Get(HomeText.Key("league_{0}", a.Level == 1 ? 2 : a.Level * 5 - 4)));
+            return HomeText.Format(texts, a.Family + "_desc", HomeText.Get(texts, HomeText.Key("league_{0}", a.Level == 1 ? 2 : a.Level * 5 - 4)));
         if (t < 2)
-            return HomeText.Get(a.Family + "_desc_s");
-        return HomeText.Format(a.Family + "_desc", t);
+            return HomeText.Get(texts, a.Family + "_desc_s");
+        return HomeText.Format(texts, a.Family + "_desc", t);
     }
 
     /// <summary>The icon of a tier, by its family.</summary>
@@ -154,15 +154,15 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
         Show(achievementImg, true);
         if (is2v2Unlock)
         {
-            var score = Game.User?.BestFaction?.highestScore.Value ?? 0;
-            var leagues = Game.Data?.leagues;
-            var bronze = (Game.Data?.constants?.league_first_bronze ?? 1) - 1;
+            var score = context.Player.User?.BestFaction?.highestScore.Value ?? 0;
+            var leagues = context.Player.Data?.leagues;
+            var bronze = (context.Player.Data?.constants?.league_first_bronze ?? 1) - 1;
             long goal = leagues != null && bronze >= 0 && bronze < leagues.Count ? leagues[bronze].score : 0;
             Show(progressSlider, true);
             Progress(goal, score);
             Set(progressText, HomeText.SafeFormat("{0}/{1}", (long)score, goal));
-            Set(achievementName, HomeText.Get("achievement_2v2"));
-            Set(achievementDesc, HomeText.Format("league_desc", HomeText.Get("bronze")));
+            Set(achievementName, HomeText.Get(context.Texts, "achievement_2v2"));
+            Set(achievementDesc, HomeText.Format(context.Texts, "league_desc", HomeText.Get(context.Texts, "bronze")));
             if (achievementImg != null)
                 UI.GetSpriteAsync("icon_achievement_league2", UI.SpriteCategory.Icon, achievementImg);
             Show(rewardText, false);
@@ -172,7 +172,7 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
                 claimButton.canBeClicked = false;
             Show(titleCheckmark, false);
             Show(rewardClaimedCheckmark, false);
-            var open = Game.User?.M2V2Available == true;
+            var open = context.Player.User?.M2V2Available == true;
             Show(greenLine1, open);
             Show(greenLine2, open);
             if (achievementName != null)
@@ -200,8 +200,8 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
             Set(progressText, "");
             Lit(true);
         }
-        Set(achievementName, TierName(a));
-        Set(achievementDesc, Description(a));
+        Set(achievementName, TierName(context.Texts, a));
+        Set(achievementDesc, Description(context.Texts, a));
         var (amount, sprite, _) = Reward(a);
         if (rewardImage != null)
             UI.GetSpriteAsync(sprite, UI.SpriteCategory.Icon, rewardImage);
@@ -227,8 +227,8 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
             Progress(r, c);
             Set(progressText, HomeText.Number(c) + "/" + HomeText.Number(r));
         }
-        Set(achievementName, HomeText.Get(HomeText.Key("daily_{0}_title", d.Family)));
-        if (Description(d) is { } description)
+        Set(achievementName, HomeText.Get(context.Texts, HomeText.Key("daily_{0}_title", d.Family)));
+        if (Description(context.Texts, d) is { } description)
             Set(achievementDesc, description);
         var isClaimed = g.claimed.Value;
         var done = c >= r;
@@ -265,30 +265,30 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
     }
 
     /// <summary>The goal's description by its family; null for a family that writes none.</summary>
-    public static string? Description(DailyGoalData d)
+    public static string? Description(ScreenContext.ITexts texts, DailyGoalData d)
     {
-        var desc = HomeText.Get(TextsManager.CountKey(HomeText.Key("daily_{0}_desc", d.Family), d.Required));
+        var desc = HomeText.Get(texts, TextsManager.CountKey(HomeText.Key("daily_{0}_desc", d.Family), d.Required));
         var r = HomeText.Number(d.Required);
         switch (d.Family)
         {
             case "play_rarity":
                 // A type that names no rarity is left out of the text rather than failing.
                 var rarity = int.TryParse(d.Type, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && Enum.IsDefined((CardData.Rarity)n)
-                    ? HomeText.Get("card_rarity_" + CardData.RarityToString((CardData.Rarity)n))
+                    ? HomeText.Get(texts, "card_rarity_" + CardData.RarityToString((CardData.Rarity)n))
                     : "";
                 return HomeText.SafeFormat(desc, r, rarity);
             case "complete_mission":
                 var difficulty = d.Type switch { "d0" => MissionData.Difficulty.Easy, "d1" => MissionData.Difficulty.Medium, _ => MissionData.Difficulty.Hard };
-                return HomeText.SafeFormat(desc, r, HomeText.Get("difficulty_" + difficulty.ToString().ToLowerInvariant()));
+                return HomeText.SafeFormat(desc, r, HomeText.Get(texts, "difficulty_" + difficulty.ToString().ToLowerInvariant()));
             case "play_mode":
                 var uid = d.Uid ?? "";
                 var mode = uid.Contains("1v1", StringComparison.Ordinal) ? "mode_M1v1" : uid.Contains("2v2", StringComparison.Ordinal) ? "mode_M2v2" : "mode_M3v3";
-                return HomeText.SafeFormat(desc, r, HomeText.Get(mode), HomeText.Get("ranked"));
+                return HomeText.SafeFormat(desc, r, HomeText.Get(texts, mode), HomeText.Get(texts, "ranked"));
             case "play_unit":
                 var type = d.Type switch { "heli" => "type_name_helicopter", "plane" => "type_name_airplane", _ => "type_name_" + d.Type };
-                return HomeText.SafeFormat(desc, r, HomeText.Get(TextsManager.CountKey(type, d.Required)));
+                return HomeText.SafeFormat(desc, r, HomeText.Get(texts, TextsManager.CountKey(type, d.Required)));
             case "play_faction":
-                return HomeText.SafeFormat(desc, r, HomeText.Get(d.Type + "_faction_name"));
+                return HomeText.SafeFormat(desc, r, HomeText.Get(texts, d.Type + "_faction_name"));
             case "complete":
                 return desc;
             default:
@@ -306,9 +306,9 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
 
     private void ClaimAchievement()
     {
-        if (achData is not { } a || Game.User is not { } user)
+        if (achData is not { } a || context.Player.User is not { } user)
             return;
-        Game.Send(new AchievementClaim(a.uid));
+        context.Requests.Send(new AchievementClaim(a.uid));
         var reward = a.RewardData;
         if (reward?.GetValueOrDefault("gold") is { } gold && ToLong(gold) is { } g)
             ReceiveGold(g);
@@ -326,9 +326,9 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
 
     private void ClaimDailyGoal()
     {
-        if (dailyGoal?.Data is not { } d || Game.User is not { } user)
+        if (dailyGoal?.Data is not { } d || context.Player.User is not { } user)
             return;
-        Game.Send(new ClaimDailyGoalReward(d.Uid));
+        context.Requests.Send(new ClaimDailyGoalReward(d.Uid));
         var (type, qty) = d.Reward;
         switch (type)
         {
@@ -353,19 +353,18 @@ public partial class AchievementDailyGoalControl : SelectableObjectControl
         }
     }
 
-    public void ReceiveGold(long qty) => Game.FxMgr?.ReceivedGold(qty, Start(rewardImage));
+    public void ReceiveGold(long qty) => context.Effects.Fx?.ReceivedGold(qty, Start(context.Screens.Windows, rewardImage));
 
-    public void ReceiveGems(long qty) => Game.FxMgr?.ReceivedGems(qty, Start(rewardImage));
+    public void ReceiveGems(long qty) => context.Effects.Fx?.ReceivedGems(qty, Start(context.Screens.Windows, rewardImage));
 
-    public void ReceiveXp(long qty) => Game.FxMgr?.ReceivedXp(qty, Start(rewardImage));
+    public void ReceiveXp(long qty) => context.Effects.Fx?.ReceivedXp(qty, Start(context.Screens.Windows, rewardImage));
 
     /// <summary>A point of a popup carried to the same place under the overlay's camera, where the currency bar is.</summary>
-    public static Vector3 Start(Component? from)
+    public static Vector3 Start(WindowsManager? windows, Component? from)
     {
         if (from == null)
             return Vector3.Zero;
         var at = from.SceneObject.Transform.Position;
-        var windows = Game.UI?.windows;
         var popup = windows?.popup?.canvas?.Camera;
         var overlay = windows?.overlayHud?.canvas?.Camera ?? windows?.overlayHud?.worldCamera;
         if (popup == null || overlay == null)

@@ -6,7 +6,6 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
@@ -33,16 +32,16 @@ public partial class AchievementsDailyGoalsControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.CurrencyMenu++, () => overlay.CurrencyMenu--);
         SetLists(true);
         if (title != null)
-            title.text = HomeText.Get("your_goals");
+            title.text = HomeText.Get(context.Texts, "your_goals");
         if (achievementToggleText != null)
-            achievementToggleText.text = HomeText.Get("milestones");
+            achievementToggleText.text = HomeText.Get(context.Texts, "milestones");
         if (dailyGoalsToggleText != null)
-            dailyGoalsToggleText.text = HomeText.Get("daily_goals");
-        if (Game.User is { } user)
+            dailyGoalsToggleText.text = HomeText.Get(context.Texts, "daily_goals");
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.achievements, OnAchievementsChange);
             bindings.Observe(user.dailygoals.goals, OnDailyGoalsChange);
@@ -52,8 +51,8 @@ public partial class AchievementsDailyGoalsControl : Control
         OnToggleChanged(0);
         bindings.Click(closeButton, OnClose);
         bindings.Click(googlePlayButton, OnGooglePlayButton);
-        googlePlayButton?.SceneObject.SetActive(Game.AuthMgr?.IsUsingDeviceId == false);
-        _goalTimer = HomeText.Get("new_goals_timer_format");
+        googlePlayButton?.SceneObject.SetActive(context.Session.SignedInWithAccount);
+        _goalTimer = HomeText.Get(context.Texts, "new_goals_timer_format");
         _countdown.Reset();
         _machine = new ContextScheduledMachine<AchievementsDailyGoalsControl>(this);
         _machine.Start(new UpdateDailyGoalsTimer(), true);
@@ -82,7 +81,7 @@ public partial class AchievementsDailyGoalsControl : Control
         dailyGoalsContent?.SetActive(index == 0);
         achievementsContent?.SetActive(index == 1);
         if (title != null)
-            title.text = HomeText.Get(index == 0 ? "your_goals" : "achievements");
+            title.text = HomeText.Get(context.Texts, index == 0 ? "your_goals" : "achievements");
         if (topLeftIcon != null)
         {
             if (index == 0)
@@ -165,14 +164,14 @@ public partial class AchievementsDailyGoalsControl : Control
 
     public void UpdateAchievements()
     {
-        if (Game.User is not { } user || Game.Data is not { } data)
+        if (context.Player.User is not { } user || context.Player.Data is not { } data)
             return;
         foreach (var a in user.achievements)
         {
             if (a.claimed.Value || a.uid == null || a.seenByUser.Value)
                 continue;
             a.seenByUser.Value = true;
-            Game.Send(new SetAchievementAsSeen(a.uid));
+            context.Requests.Send(new SetAchievementAsSeen(a.uid));
         }
         var candidates = Candidates(user, data, out var claimedUids);
         var rows = new List<AchievementDailyGoalControl.Data>();
@@ -191,7 +190,7 @@ public partial class AchievementsDailyGoalsControl : Control
 
     public void UpdateDailyGoals()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         var open = new List<AchievementDailyGoalControl.Data>();
         var done = new List<AchievementDailyGoalControl.Data>();
@@ -209,7 +208,7 @@ public partial class AchievementsDailyGoalsControl : Control
         if (StoredSettings.Current.GetInt(key, 0) != 0)
             return;
         StoredSettings.Current.SetInt(key, 1);
-        Utils.Fire(Game.ClientEventsHelper?.onSetDailyGoalPlayerPref);
+        Utils.Fire(context.Session.Events?.onSetDailyGoalPlayerPref);
     }
 
     /// <summary>The seen marker of the current goal period: the player and the period's end as the culture's short date.</summary>
@@ -219,10 +218,10 @@ public partial class AchievementsDailyGoalsControl : Control
     public void OnClose()
     {
         UI.PlayUISound(static s => s.menuUIClickSelection);
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
-    public void OnExit() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnExit() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     public void OnGooglePlayButton() => PlatformServices.SignIn.ShowAchievementsScreen();
 
@@ -236,7 +235,7 @@ public partial class AchievementsDailyGoalsControl : Control
         public override Result Update()
         {
             var c = Context;
-            if (c.timerText != null && c._goalTimer.Length > 0 && Game.User is { } user)
+            if (c.timerText != null && c._goalTimer.Length > 0 && c.context.Player.User is { } user)
                 c._countdown.Write(c.timerText, c._goalTimer, Utils.ToTimeSpan(user.dailygoals.secondsEndsIn), false);
             return Result.Continue;
         }

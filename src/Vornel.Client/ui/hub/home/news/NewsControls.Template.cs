@@ -5,7 +5,6 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Ui.Framework;
 
 // The news layouts: a panel per kind of item (picture beside its texts; a unit figurine with its name and rarity;
@@ -38,7 +37,7 @@ public static class NewsTemplates
         panel.description.enableWordWrapping = true;
         panel.showsDate = true;
         panel.linkButton = UiKit.Button(root.Transform, "LinkButton", UiKit.BottomRight, new Vector2(-130, 44), new Vector2(220, 56),
-            Palette.Play, Game.Texts?.GetText("more_info") ?? "More info", 24);
+            Palette.Play, ScreenContext.Root.Texts.Text("more_info", "More info"), 24);
         return panel;
     }
 

@@ -5,7 +5,6 @@ using Vornel.Engine.UI.Text;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
@@ -49,7 +48,6 @@ public class NewsPanelControl : SelectableObjectControl
         _pictureItem = null;
         if (ActiveNewsPanel != null)
         {
-            ActiveNewsPanel.linkButton?.onClick.RemoveListener(OnMoreInfo);
             Destroy(ActiveNewsPanel);
             ActiveNewsPanel = null;
         }
@@ -64,7 +62,7 @@ public class NewsPanelControl : SelectableObjectControl
 
     private void SetPanelContent(NewsData item)
     {
-        var language = item.Language;
+        var language = item.Language(context.Texts.Locale);
         var panel = item switch
         {
             NewsImage picture => SetImageTemplate(picture),
@@ -83,7 +81,7 @@ public class NewsPanelControl : SelectableObjectControl
         panel.SetParent(SceneObject.Transform);
         UiKit.Fill(panel.SceneObject.RectTransform!);
         panel.SceneObject.SetActive(true);
-        panel.linkButton?.onClick.AddListener(OnMoreInfo);
+        bindings.Click(panel.linkButton, OnMoreInfo);
     }
 
     private static NewsPanel? Clone(NewsPanel? template) => template != null ? Control.Clone(template, usePool: false) : null;
@@ -110,7 +108,7 @@ public class NewsPanelControl : SelectableObjectControl
         var panel = Clone(unitTemplate);
         if (panel == null)
             return null;
-        var card = Game.Data?.FindCardByUid(item.unitUid ?? "");
+        var card = context.Player.Data?.FindCardByUid(item.unitUid ?? "");
         _card = card;
         if (panel.unitName != null)
             panel.unitName.text = Text("{0}_name", item.unitUid);
@@ -118,24 +116,24 @@ public class NewsPanelControl : SelectableObjectControl
         {
             panel.unitRarity.text = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"{0}\" tint=1>  {1}", card.type,
                 Text("card_rarity_{0}", CardData.RarityToString(card.rarity)));
-            panel.unitRarity.topColor = Game.ColorsMgr?.GetRarityColor(card.rarity) ?? Color.White;
+            panel.unitRarity.topColor = context.Effects.Colors?.GetRarityColor(card.rarity) ?? Color.White;
         }
         if (panel.newTag != null)
         {
-            panel.newTag.SceneObject.SetActive(Game.User?.FindCardByUid(item.unitUid ?? "") == null);
+            panel.newTag.SceneObject.SetActive(context.Player.User?.FindCardByUid(item.unitUid ?? "") == null);
             panel.newTag.text = Text("new", null);
         }
         // An unknown unit shows its texts without a figurine.
         if (card != null)
         {
             _onFigurine ??= OnOffscreenRenderFinished;
-            Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(card.entityData, _onFigurine, null, false);
+            context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(card.entityData, _onFigurine, null, false);
         }
         return panel;
     }
 
-    private static string Text(string format, string? arg) =>
-        Game.Texts?.GetText(arg == null ? format : string.Format(CultureInfo.InvariantCulture, format, arg)) ?? format;
+    private string Text(string format, string? arg) =>
+        context.Texts.Text(arg == null ? format : string.Format(CultureInfo.InvariantCulture, format, arg));
 
     private void ShowPicture(NewsImage item)
     {
@@ -167,7 +165,7 @@ public class NewsPanelControl : SelectableObjectControl
         image.SceneObject.SetActive(true);
     }
 
-    public void OnMoreInfo() => newsData?.OnMoreInfo(this);
+    public void OnMoreInfo() => newsData?.OnMoreInfo(context, this);
 }
 
 /// <summary>The news carousel: every item, newest first, and arrows that wrap around.</summary>
@@ -220,14 +218,14 @@ public class NewsFeedControl : Control
     }
 
     /// <summary>The newest date of the items, sent when the feed knows of unseen news; the items newest first.</summary>
-    public static List<NewsData> Listed(bool tellServer)
+    public static List<NewsData> Listed(ScreenContext.IRequests requests, bool tellServer)
     {
         var list = new List<NewsData>(NewsFeedData.NewsDatas);
         long newest = 0;
         foreach (var item in list)
             newest = Math.Max(newest, item.date);
         if (tellServer && NewsFeedData.HasNewNews && list.Count > 0)
-            Game.Send(new SetLastNewsDate(newest));
+            requests.Send(new SetLastNewsDate(newest));
         list.Sort(static (a, b) => b.date.CompareTo(a.date));
         return list;
     }
@@ -239,7 +237,7 @@ public class NewsFeedControl : Control
         {
             if (!NewsFeedData.HasReadNews)
                 return Result.Continue;
-            Context.newsListView?.SwapItems(Listed(tellServer: true), false);
+            Context.newsListView?.SwapItems(Listed(Context.context.Requests, tellServer: true), false);
             return Result.Stop;
         }
     }
@@ -257,7 +255,7 @@ public class NewsDetailsPopupControl : ObjectControl
     {
         base.Initialize();
         bindings.Click(backButton, OnClose);
-        if (Game.UI?.hubOverlay is { } overlay)
+        if (context.Screens.HubOverlay is { } overlay)
             bindings.Add(() => overlay.Hide++, () => overlay.Hide--);
     }
 
@@ -267,9 +265,9 @@ public class NewsDetailsPopupControl : ObjectControl
             return;
         var suffix = " - " + item.DateText(local: false);
         if (title != null)
-            title.text = HubText.Escape(NewsData.InLanguage(item.title) + suffix);
+            title.text = HubText.Escape(NewsData.InLanguage(item.title, context.Texts.Locale) + suffix);
         if (text != null)
-            text.text = HubText.Escape(NewsData.InLanguage(item.details));
+            text.text = HubText.Escape(NewsData.InLanguage(item.details, context.Texts.Locale));
         EnableScrollRect();
     }
 
@@ -283,5 +281,5 @@ public class NewsDetailsPopupControl : ObjectControl
         scrollRect.Vertical = height >= view.Rect.Height;
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 }

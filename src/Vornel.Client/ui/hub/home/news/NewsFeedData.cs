@@ -4,7 +4,6 @@ using Vornel.Engine.Platform;
 
 namespace Vornel.Client.Ui.Hub;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
@@ -14,7 +13,7 @@ using Vornel.Client.Ui.Framework;
 /// server stack and platform, their pictures cached; and whether the player has news not shown yet.
 /// The document is not ours: its size, item count, texts and picture names are bounded before anything uses them.
 /// </summary>
-public class NewsFeedData
+public class NewsFeedData(ScreenContext context)
 {
     public const int MAX_DOCUMENT_BYTES = 256 * 1024;
     public const int MAX_ITEMS = 50;
@@ -37,6 +36,7 @@ public class NewsFeedData
     private bool _hasNews;
     private long _lastNewsDate;
 
+    // Process-wide: the document is read once per process for the tile and the window alike; a new session reads it again.
     [ProcessReset]
     private static void ResetStatics()
     {
@@ -49,7 +49,7 @@ public class NewsFeedData
     {
         if (NewsDatas.Count > 0 || _reading)
             return;
-        var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/news.json", Game.GlobalProperties?.DownloadAddress);
+        var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/news.json", context.Session.Properties?.DownloadAddress);
         Debug.Log("News URL -> {0}", address);
         _reading = true;
         if (HomeDownload.Get(address, MAX_DOCUMENT_BYTES, newsDownloaded) == null)
@@ -69,7 +69,7 @@ public class NewsFeedData
         {
             HasReadNews = true;
         }
-        if (_hasNews && ServerEvent.IsRegistered(nameof(GetLastNewsEvent)) && Game.Send(new GetLastNewsDate()) >= 0)
+        if (_hasNews && ServerEvent.IsRegistered(nameof(GetLastNewsEvent)) && context.Requests.Send(new GetLastNewsDate()) >= 0)
             ServerEvent.AddListener(nameof(GetLastNewsEvent), OnGetLastNews);
         readImages();
     }
@@ -80,7 +80,7 @@ public class NewsFeedData
         _lastNewsDate = 0;
         if (string.IsNullOrEmpty(text) || text.Length > MAX_DOCUMENT_BYTES || Json.Deserialize(text) is not List<object?> entries)
             return;
-        var live = Game.TargetStack == "live";
+        var live = context.Session.LiveStack;
         var taken = 0;
         foreach (var element in entries)
         {
@@ -136,14 +136,14 @@ public class NewsFeedData
     public long LastNewsDate => _lastNewsDate;
 
     /// <summary>Starts loading every picture item's picture: from the cache folder, else downloaded and cached.</summary>
-    public static void readImages()
+    public void readImages()
     {
         foreach (var item in NewsDatas)
             if (item is NewsImage picture)
-                picture.Load();
+                picture.Load(context.Session);
     }
 
-    public static string CacheFolderPath => Path.Combine(Game.TemporaryCachePath, CACHE_FOLDER);
+    public static string CacheFolderPath(ScreenContext.ISession session) => Path.Combine(session.CachePath, CACHE_FOLDER);
 }
 
 /// <summary>An announcement; the base of the two other kinds of news item.</summary>
@@ -185,16 +185,15 @@ public class NewsData
     }
 
     /// <summary>The text in the current language, else in English, else empty.</summary>
-    public static string InLanguage(Dictionary<string, string>? texts, string? language = null)
+    public static string InLanguage(Dictionary<string, string>? texts, string language)
     {
         if (texts == null)
             return "";
-        language ??= Game.Locale;
         return texts.TryGetValue(language, out var text) ? text : texts.GetValueOrDefault("en") ?? "";
     }
 
     /// <summary>The language of the item: the current one when the description has it, else English.</summary>
-    public string Language => description?.ContainsKey(Game.Locale) == true ? Game.Locale : "en";
+    public string Language(string current) => description?.ContainsKey(current) == true ? current : "en";
 
     /// <summary>The publication date as the culture's short date; empty for no date.</summary>
     public string DateText(bool local)
@@ -210,11 +209,11 @@ public class NewsData
     }
 
     /// <summary>The "more info" action: the details popup.</summary>
-    public virtual void OnMoreInfo(NewsPanelControl? panel) => OpenDetails(panel?.newsData ?? this);
+    public virtual void OnMoreInfo(ScreenContext context, NewsPanelControl? panel) => OpenDetails(context, panel?.newsData ?? this);
 
-    public static void OpenDetails(NewsData item)
+    public static void OpenDetails(ScreenContext context, NewsData item)
     {
-        if (Game.UI?.Open<NewsDetailsPopupControl>(WindowsManager.MenuLayer.Popup) is { } popup)
+        if (context.Open<NewsDetailsPopupControl>(WindowsManager.MenuLayer.Popup) is { } popup)
             popup.data = item;
     }
 }
@@ -247,19 +246,19 @@ public class NewsImage : NewsData
             : null;
 
     /// <summary>Opens the address in the system's browser, which takes http and https ones only.</summary>
-    public override void OnMoreInfo(NewsPanelControl? panel)
+    public override void OnMoreInfo(ScreenContext context, NewsPanelControl? panel)
     {
         if (!string.IsNullOrEmpty(link))
             PlatformServices.Browser.OpenUrl(link);
     }
 
     /// <summary>Loads the picture once per process: the cached file when it decodes, else the download, again after a failed one.</summary>
-    public void Load()
+    public void Load(ScreenContext.ISession session)
     {
         if (_loading || image != null || imageName == null)
             return;
         _loading = true;
-        var file = Path.Combine(NewsFeedData.CacheFolderPath, imageName);
+        var file = Path.Combine(NewsFeedData.CacheFolderPath(session), imageName);
         if (File.Exists(file))
         {
             byte[]? bytes = null;
@@ -282,7 +281,7 @@ public class NewsImage : NewsData
             // A cached file that does not decode is fetched again.
             TryDelete(file);
         }
-        var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/{1}", Game.GlobalProperties?.DownloadAddress,
+        var address = string.Format(CultureInfo.InvariantCulture, "{0}/news/{1}", session.Properties?.DownloadAddress,
             Uri.EscapeDataString(imageName));
         var request = HomeDownload.Get(address, HomeDownload.MAX_PICTURE_BYTES, body =>
         {
