@@ -87,7 +87,7 @@ public class HubHomePvpControl : HubHomeFocusTileControl
                 Text("map_cycle_current"), Text("map_name_" + map));
         }
         Icon(modeImage, ModeIcon());
-        Icon(factionImage, FactionIcon());
+        Icon(factionImage, FactionIcon(context.Player.User?.id));
     }
 
     private static void Icon(Engine.UI.Image? image, string name)
@@ -112,9 +112,8 @@ public class HubHomePvpControl : HubHomeFocusTileControl
     }
 
     /// <summary>The one faction allowed, else the dice (two or three allowed, or none).</summary>
-    public static string FactionIcon()
+    public static string FactionIcon(string? player)
     {
-        var player = Game.User?.id;
         var allowed = PvpSettings.Factions.Where(f => PvpSettings.Get(player, f, 1) == 1).ToArray();
         return allowed.Length == 1 ? "icon_global_faction_" + allowed[0] : "icon_custom_type_dice";
     }

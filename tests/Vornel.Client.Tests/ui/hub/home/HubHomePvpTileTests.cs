@@ -38,7 +38,7 @@ public class HubHomePvpTileTests() : ScreenScene<HubHomeControl>(HubHomeControl.
             foreach (var f in PvpSettings.Factions)
                 PvpSettings.Set(World!.User.id, f, factions.Contains(f) ? 1 : 0);
         Game.NewUserStep = teams ? TutorialStep.Finished : 0;
-        Assert.Equal((mode, faction), (Tile.ModeIcon(), HubHomePvpControl.FactionIcon()));
+        Assert.Equal((mode, faction), (Tile.ModeIcon(), HubHomePvpControl.FactionIcon(World!.User.id)));
         var tile = Again();
         Assert.True(tile.regularContent!.ActiveSelf);
         Assert.False(tile.seasonEndContent!.ActiveSelf);
