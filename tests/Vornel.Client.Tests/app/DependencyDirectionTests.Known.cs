@@ -597,7 +597,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.CompetitivePopups -> App.Game
         Ui.Hub.CompetitivePopups -> App.TextsManager
         Ui.Hub.DailyRewardDayPopupControl -> App.Game
-        Ui.Hub.DailyRewardNotificationControl -> App.Game
         Ui.Hub.DailyRewardPopupControl -> App.Game
         Ui.Hub.DeveloperSwitch -> App.Game
         Ui.Hub.EventPopupControl -> App.Game
@@ -605,9 +604,7 @@ public partial class DependencyDirectionTests
         Ui.Hub.HomeText -> App.Game
         Ui.Hub.HomeText -> App.TextsManager
         Ui.Hub.HubAllianceAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubAllianceAlertControl -> App.Game
         Ui.Hub.HubArmyAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyAlertControl -> App.Game
         Ui.Hub.HubArmyControl -> App.ClientEventsHelper
         Ui.Hub.HubArmyControl -> App.Game
         Ui.Hub.HubArmyControl -> App.QualityManager
@@ -618,7 +615,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubFactionControl -> App.ClientEventsHelper
         Ui.Hub.HubFactionControl -> App.Game
         Ui.Hub.HubFactionsControl -> App.Game
-        Ui.Hub.HubHomeAlertControl -> App.Game
         Ui.Hub.HubHomeControl -> App.Game
         Ui.Hub.HubHomeDailyControl -> App.ClientEventsHelper
         Ui.Hub.HubHomeDailyControl -> App.Game
@@ -637,11 +633,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubMapControl -> App.TextsManager
         Ui.Hub.HubMapDetailsControl -> App.Game
         Ui.Hub.HubNavigationControl -> App.ClientEventsHelper
-        Ui.Hub.HubNavigationControl -> App.Game
-        Ui.Hub.HubNavigationControl -> App.TextsManager
-        Ui.Hub.HubNotificationControl -> App.Game
-        Ui.Hub.HubNotificationItem -> App.Game
-        Ui.Hub.HubNotificationItem -> App.TextsManager
         Ui.Hub.HubOverlayAllianceControl -> App.ClientEventsHelper
         Ui.Hub.HubOverlayAllianceControl -> App.Game
         Ui.Hub.HubOverlayAllianceControl -> App.TextsManager
@@ -655,10 +646,8 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubOverlayNameControl -> App.Game
         Ui.Hub.HubPopups -> App.Game
         Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubPveAlertControl -> App.Game
         Ui.Hub.HubPveControl -> App.ClientEventsHelper
         Ui.Hub.HubPveControl -> App.Game
-        Ui.Hub.HubPvpAlertControl -> App.Game
         Ui.Hub.HubPvpControl -> App.ClientEventsHelper
         Ui.Hub.HubPvpControl -> App.Game
         Ui.Hub.HubPvpSettingsControl -> App.ClientEventsHelper
@@ -671,9 +660,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubState -> App.SoundManager
         Ui.Hub.HubState -> App.StartupTimings
         Ui.Hub.HubState -> App.TutorialStep
-        Ui.Hub.HubTabAlertControl -> App.Game
-        Ui.Hub.HubTabControl -> App.Game
-        Ui.Hub.HubTabControl -> App.TextsManager
         Ui.Hub.HubTabHostControl -> App.Game
         Ui.Hub.HubTabHostControl -> App.TextsManager
         Ui.Hub.HubUpgradeSlotControl -> App.Game
@@ -687,8 +673,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.LinkAccountControl -> App.AuthenticationManager
         Ui.Hub.LinkAccountControl -> App.Game
         Ui.Hub.LinkAccountControl -> App.TextsManager
-        Ui.Hub.LoadingScreenControl -> App.Game
-        Ui.Hub.LoadingScreenControl -> App.TextsManager
         Ui.Hub.LoginControl -> App.Game
         Ui.Hub.LoginControl -> App.TextsManager
         Ui.Hub.MapCountdown -> App.Game

@@ -6,6 +6,8 @@ namespace Vornel.Client.Ui.Framework;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>
@@ -36,6 +38,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Whether the player is in an alliance.</summary>
         bool InAlliance { get; }
+
+        // ui/hub: the cards unlocked since the army was seen, the tutorials and missions, the first steps' advance
+        ObservableList<string> NewlyUnlocked { get; }
+        TutorialManager? Tutorials { get; }
+        MissionManager? Missions { get; }
+        void NextNewUserStep();
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -90,6 +98,13 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         WindowsManager.MenuLayer CurrentLayer { get; }
         /// <summary>Takes the window (the top one when none is given) off the layer.</summary>
         void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null);
+
+        // ui/hub: the fade's way back and state, the hub's bar as it is made and taken, the tutorial layer, the clear camera
+        void FadeToTransparent(float seconds);
+        WindowFade.Status FadeStatus { get; }
+        void SetHubOverlay(HubOverlayControl? overlay);
+        TutorialOverlayControl? TutorialOverlay { get; }
+        SceneObject? ClearCamera { get; }
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -104,6 +119,12 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The cameras that draw figurines into pictures.</summary>
         OffscreenRenderers? Offscreen { get; }
+
+        // ui/hub: the scene of a box opening, the screen's black bars, the sound's volume (0 to 1)
+        void LoadScene(string name, bool fade);
+        void UnloadScene(string name, bool fade);
+        bool BlackBars { get; }
+        float SoundVolume { get; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -129,10 +150,48 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeBoxAgain();
         /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
         bool OpenFactionUnlockPack();
+
+        // ui/hub: the start-up screen's developer login, the hub's due popups and checks, the revenge, the connection
+        bool DevMode { get; }
+        void SetDevMode(bool on);
+        bool DebugBuild { get; }
+        string Version { get; }
+        string ServerUrl { get; }
+        string TargetStack { get; }
+        string CachePath { get; }
+        bool HasLastUser { get; }
+        Window? LoginHud { get; }
+        bool DeviceSignIn { get; }
+        bool CanLinkAccount { get; }
+        bool RevengeInitiated { get; set; }
+        bool ShowAbortedRevenge { get; }
+        void MarkDue(DuePopup popup);
+        /// <summary>Whether the elite popup was due; it is not any more.</summary>
+        bool TakeElitePopup();
+        void ShowLiveEvent(LiveEvent live);
+        string LiveEventSeenKey(string? uid, LiveEvent live);
+        /// <summary>Every pending-popup check, in its fixed order; each decides by itself whether its popup is due.</summary>
+        void RunPendingChecks();
+        void CheckRevenge();
+        /// <summary>Takes the pack a mission rewarded, when there is one and no popup shows.</summary>
+        bool TakeMissionRewardPack();
+        /// <summary>Drops the game connection as lost; false without one.</summary>
+        bool LoseConnection(int code, string reason);
+        /// <summary>The game's name, as its start-up screens show it.</summary>
+        string GameName { get; }
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
     public static ScreenContext Root { get; set; } = new(Nothing.Instance, Nothing.Instance, Nothing.Instance, Nothing.Instance);
+
+    /// <summary>A popup the hub shows once nothing else does.</summary>
+    public enum DuePopup
+    {
+        BoxNext,
+        SeasonReward,
+        PrivacyPolicy,
+        StrongBox,
+    }
 
     public IPlayer Player { get; } = player;
     public ITexts Texts { get; } = texts;
@@ -228,5 +287,79 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub
+        public ObservableList<string> NewlyUnlocked { get; } = new(false);
+        public TutorialManager? Tutorials => null;
+        public MissionManager? Missions => null;
+
+        public void NextNewUserStep()
+        {
+        }
+
+        public void FadeToTransparent(float seconds)
+        {
+        }
+
+        public WindowFade.Status FadeStatus => WindowFade.Status.Transparent;
+
+        public void SetHubOverlay(HubOverlayControl? overlay)
+        {
+        }
+
+        public TutorialOverlayControl? TutorialOverlay => null;
+        public SceneObject? ClearCamera => null;
+
+        public void LoadScene(string name, bool fade)
+        {
+        }
+
+        public void UnloadScene(string name, bool fade)
+        {
+        }
+
+        public bool BlackBars => false;
+        public float SoundVolume => 1;
+        public bool DevMode => false;
+
+        public void SetDevMode(bool on)
+        {
+        }
+
+        public bool DebugBuild => false;
+        public string Version => "";
+        public string ServerUrl => "";
+        public string TargetStack => "";
+        public string CachePath => "";
+        public bool HasLastUser => false;
+        public Window? LoginHud => null;
+        public bool DeviceSignIn => false;
+        public bool CanLinkAccount => false;
+        public bool RevengeInitiated { get; set; }
+        public bool ShowAbortedRevenge => false;
+
+        public void MarkDue(DuePopup popup)
+        {
+        }
+
+        public bool TakeElitePopup() => false;
+
+        public void ShowLiveEvent(LiveEvent live)
+        {
+        }
+
+        public string LiveEventSeenKey(string? uid, LiveEvent live) => "";
+
+        public void RunPendingChecks()
+        {
+        }
+
+        public void CheckRevenge()
+        {
+        }
+
+        public bool TakeMissionRewardPack() => false;
+        public bool LoseConnection(int code, string reason) => false;
+        public string GameName => "";
     }
 }

@@ -7,6 +7,8 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Screen contexts built from a test's own objects: a profile, the tables, texts, a request sender, its UI root.</summary>
@@ -22,6 +24,13 @@ public static class ScreenFixture
         public bool TutorialsDone { get; set; } = true;
         public PurchaseData? MonthlyPack { get; set; }
         public bool InAlliance { get; set; }
+
+        // ui/hub
+        public ObservableList<string> NewlyUnlocked { get; } = new(false);
+        public TutorialManager? Tutorials { get; set; }
+        public MissionManager? Missions { get; set; }
+        public int StepsAdvanced { get; private set; }
+        public void NextNewUserStep() => StepsAdvanced++;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -52,6 +61,45 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
+
+        // ui/hub: a release build out of developer mode, on the local address, no popup due, no check run
+        public bool DevMode { get; set; }
+        public void SetDevMode(bool on) => DevMode = on;
+        public bool DebugBuild { get; set; }
+        public string Version { get; set; } = "";
+        public string ServerUrl { get; set; } = "";
+        public string TargetStack { get; set; } = "";
+        public string CachePath { get; set; } = "";
+        public bool HasLastUser { get; set; }
+        public Window? LoginHud { get; set; }
+        public bool DeviceSignIn { get; set; }
+        public bool CanLinkAccount { get; set; }
+        public bool RevengeInitiated { get; set; }
+        public bool ShowAbortedRevenge { get; set; }
+        public readonly List<ScreenContext.DuePopup> Due = new();
+        public void MarkDue(ScreenContext.DuePopup popup) => Due.Add(popup);
+        public bool ElitePopup { get; set; }
+
+        public bool TakeElitePopup()
+        {
+            var had = ElitePopup;
+            ElitePopup = false;
+            return had;
+        }
+
+        public LiveEvent? LiveEventShown { get; set; }
+        public void ShowLiveEvent(LiveEvent live) => LiveEventShown = live;
+        public string LiveEventSeenKey(string? uid, LiveEvent live) => Game.LiveEventSeenKey(uid, live);
+        public int ChecksRun { get; private set; }
+        public void RunPendingChecks() => ChecksRun++;
+
+        public void CheckRevenge()
+        {
+        }
+
+        public bool TakeMissionRewardPack() => false;
+        public bool LoseConnection(int code, string reason) => false;
+        public string GameName => Game.NAME;
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -64,6 +112,18 @@ public static class ScreenFixture
         public AssetBundleManager? Bundles => null;
         public OffscreenRenderers? Renderers => null;
         public OffscreenRenderers? Offscreen => offscreen;
+
+        // ui/hub
+        public void LoadScene(string name, bool fade)
+        {
+        }
+
+        public void UnloadScene(string name, bool fade)
+        {
+        }
+
+        public bool BlackBars => false;
+        public float SoundVolume => 1;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
