@@ -577,8 +577,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.AchievementsDailyGoalsControl -> App.AuthenticationManager
         Ui.Hub.AchievementsDailyGoalsControl -> App.ClientEventsHelper
         Ui.Hub.AchievementsDailyGoalsControl -> App.Game
-        Ui.Hub.AlertPopupControl -> App.Game
-        Ui.Hub.AlertPopupControl -> App.TextsManager
         Ui.Hub.ArPlaceWorldState -> App.Game
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.AssetBundleManager
@@ -598,7 +596,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.CompetitivePopups -> App.TextsManager
         Ui.Hub.DailyRewardDayPopupControl -> App.Game
         Ui.Hub.DailyRewardPopupControl -> App.Game
-        Ui.Hub.DeveloperSwitch -> App.Game
         Ui.Hub.EventPopupControl -> App.Game
         Ui.Hub.FactionInfoControl -> App.Game
         Ui.Hub.HomeText -> App.Game
@@ -610,7 +607,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubArmyControl -> App.QualityManager
         Ui.Hub.HubArmyControl -> App.TextsManager
         Ui.Hub.HubControl -> App.ClientEventsHelper
-        Ui.Hub.HubControl -> App.Game
         Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubFactionControl -> App.ClientEventsHelper
         Ui.Hub.HubFactionControl -> App.Game
@@ -644,7 +640,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubOverlayEliteControl -> App.Game
         Ui.Hub.HubOverlayLivesControl -> App.Game
         Ui.Hub.HubOverlayNameControl -> App.Game
-        Ui.Hub.HubPopups -> App.Game
         Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
         Ui.Hub.HubPveControl -> App.ClientEventsHelper
         Ui.Hub.HubPveControl -> App.Game
@@ -673,8 +668,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.LinkAccountControl -> App.AuthenticationManager
         Ui.Hub.LinkAccountControl -> App.Game
         Ui.Hub.LinkAccountControl -> App.TextsManager
-        Ui.Hub.LoginControl -> App.Game
-        Ui.Hub.LoginControl -> App.TextsManager
         Ui.Hub.MapCountdown -> App.Game
         Ui.Hub.MatchmakingState -> App.ClientEventsHelper
         Ui.Hub.MatchmakingState -> App.Game
@@ -722,10 +715,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.SkipAndLinkAccountControl -> App.TextsManager
         Ui.Hub.SlotProgressControl -> App.Game
         Ui.Hub.SlotProgressControl -> App.TextsManager
-        Ui.Hub.TibbleDiscoveredPopupControl -> App.Game
-        Ui.Hub.TibbleDiscoveredPopupControl -> App.TextsManager
-        Ui.Hub.UnavailablePopupControl -> App.Game
-        Ui.Hub.UnavailablePopupControl -> App.TextsManager
         Ui.Hud.BattleFieldMesh -> App.Game
         Ui.Hud.ConcedePopupControl -> App.Game
         Ui.Hud.ConcedePopupControl -> App.TextsManager
