@@ -577,17 +577,13 @@ public partial class DependencyDirectionTests
         Ui.Hub.AchievementsDailyGoalsControl -> App.AuthenticationManager
         Ui.Hub.AchievementsDailyGoalsControl -> App.ClientEventsHelper
         Ui.Hub.AchievementsDailyGoalsControl -> App.Game
-        Ui.Hub.ArPlaceWorldState -> App.Game
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.AssetBundleManager
-        Ui.Hub.BoxOpenState -> App.Game
         Ui.Hub.BoxOpenState -> App.GameState
         Ui.Hub.BoxOpenState -> App.QualityManager
-        Ui.Hub.BoxOpenState -> App.SceneTransitionManager
         Ui.Hub.ChallengePopupControl -> App.ClientEventsHelper
         Ui.Hub.ChallengePopupControl -> App.Game
         Ui.Hub.ChallengeRewardItemControl -> App.Game
-        Ui.Hub.CheckBoxToOpenState -> App.Game
         Ui.Hub.CheckBoxToOpenState -> App.GameState
         Ui.Hub.ChooseFactionControl -> App.ClientEventsHelper
         Ui.Hub.ChooseFactionControl -> App.Game
@@ -648,9 +644,7 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubPvpSettingsControl -> App.ClientEventsHelper
         Ui.Hub.HubPvpSettingsControl -> App.Game
         Ui.Hub.HubPvpSettingsFactionControl -> App.Game
-        Ui.Hub.HubState -> App.AuthenticationManager
         Ui.Hub.HubState -> App.ClientEventsHelper
-        Ui.Hub.HubState -> App.Game
         Ui.Hub.HubState -> App.GameState
         Ui.Hub.HubState -> App.SoundManager
         Ui.Hub.HubState -> App.StartupTimings
@@ -670,9 +664,7 @@ public partial class DependencyDirectionTests
         Ui.Hub.LinkAccountControl -> App.TextsManager
         Ui.Hub.MapCountdown -> App.Game
         Ui.Hub.MatchmakingState -> App.ClientEventsHelper
-        Ui.Hub.MatchmakingState -> App.Game
         Ui.Hub.MatchmakingState -> App.GameState
-        Ui.Hub.MatchmakingState -> App.TextsManager
         Ui.Hub.NewsData -> App.Game
         Ui.Hub.NewsDetailsPopupControl -> App.Game
         Ui.Hub.NewsFeedControl -> App.Game
@@ -690,7 +682,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.RankingAllianceItemControl -> App.Game
         Ui.Hub.RankingItemControl -> App.Game
         Ui.Hub.RankingsControl -> App.Game
-        Ui.Hub.ResumeState -> App.Game
         Ui.Hub.ResumeState -> App.GameState
         Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper
         Ui.Hub.RevengeChallengePopupControl -> App.Game
