@@ -560,68 +560,36 @@ public partial class DependencyDirectionTests
         Ui.Framework.WindowFade -> App.Game
         Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
         Ui.Hub.AchievementsDailyGoalsControl -> App.ClientEventsHelper
-        Ui.Hub.AlertPopupControl -> App.Game
-        Ui.Hub.AlertPopupControl -> App.TextsManager
-        Ui.Hub.ArPlaceWorldState -> App.Game
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.AssetBundleManager
-        Ui.Hub.BoxOpenState -> App.Game
         Ui.Hub.BoxOpenState -> App.GameState
         Ui.Hub.BoxOpenState -> App.QualityManager
-        Ui.Hub.BoxOpenState -> App.SceneTransitionManager
         Ui.Hub.ChallengePopupControl -> App.ClientEventsHelper
-        Ui.Hub.CheckBoxToOpenState -> App.Game
         Ui.Hub.CheckBoxToOpenState -> App.GameState
         Ui.Hub.ChooseFactionControl -> App.ClientEventsHelper
-        Ui.Hub.DailyRewardNotificationControl -> App.Game
-        Ui.Hub.DeveloperSwitch -> App.Game
         Ui.Hub.HubAllianceAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubAllianceAlertControl -> App.Game
         Ui.Hub.HubArmyAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyAlertControl -> App.Game
         Ui.Hub.HubArmyControl -> App.ClientEventsHelper
         Ui.Hub.HubArmyControl -> App.QualityManager
         Ui.Hub.HubControl -> App.ClientEventsHelper
-        Ui.Hub.HubControl -> App.Game
         Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubFactionControl -> App.ClientEventsHelper
-        Ui.Hub.HubHomeAlertControl -> App.Game
         Ui.Hub.HubHomeDailyControl -> App.ClientEventsHelper
         Ui.Hub.HubHomePvpControl -> App.ClientEventsHelper
         Ui.Hub.HubNavigationControl -> App.ClientEventsHelper
-        Ui.Hub.HubNavigationControl -> App.Game
-        Ui.Hub.HubNavigationControl -> App.TextsManager
-        Ui.Hub.HubNotificationControl -> App.Game
-        Ui.Hub.HubNotificationItem -> App.Game
-        Ui.Hub.HubNotificationItem -> App.TextsManager
         Ui.Hub.HubOverlayAllianceControl -> App.ClientEventsHelper
         Ui.Hub.HubOverlayCurrencyControl -> App.ClientEventsHelper
-        Ui.Hub.HubPopups -> App.Game
         Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubPveAlertControl -> App.Game
         Ui.Hub.HubPveControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpAlertControl -> App.Game
         Ui.Hub.HubPvpControl -> App.ClientEventsHelper
         Ui.Hub.HubPvpSettingsControl -> App.ClientEventsHelper
-        Ui.Hub.HubState -> App.AuthenticationManager
         Ui.Hub.HubState -> App.ClientEventsHelper
-        Ui.Hub.HubState -> App.Game
         Ui.Hub.HubState -> App.GameState
         Ui.Hub.HubState -> App.SoundManager
         Ui.Hub.HubState -> App.StartupTimings
         Ui.Hub.HubState -> App.TutorialStep
-        Ui.Hub.HubTabAlertControl -> App.Game
-        Ui.Hub.HubTabControl -> App.Game
-        Ui.Hub.HubTabControl -> App.TextsManager
-        Ui.Hub.LoadingScreenControl -> App.Game
-        Ui.Hub.LoadingScreenControl -> App.TextsManager
-        Ui.Hub.LoginControl -> App.Game
-        Ui.Hub.LoginControl -> App.TextsManager
         Ui.Hub.MatchmakingState -> App.ClientEventsHelper
-        Ui.Hub.MatchmakingState -> App.Game
         Ui.Hub.MatchmakingState -> App.GameState
-        Ui.Hub.MatchmakingState -> App.TextsManager
-        Ui.Hub.ResumeState -> App.Game
         Ui.Hub.ResumeState -> App.GameState
         Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper
         Ui.Hub.RevengeRequestPopupControl -> App.ClientEventsHelper
@@ -629,10 +597,6 @@ public partial class DependencyDirectionTests
         Ui.Hub.SettingsControl -> App.HapticManager
         Ui.Hub.SettingsControl -> App.QualityManager
         Ui.Hub.SkipAndLinkAccountControl -> App.ClientEventsHelper
-        Ui.Hub.TibbleDiscoveredPopupControl -> App.Game
-        Ui.Hub.TibbleDiscoveredPopupControl -> App.TextsManager
-        Ui.Hub.UnavailablePopupControl -> App.Game
-        Ui.Hub.UnavailablePopupControl -> App.TextsManager
         Ui.Hud.EmoteBubble -> App.SoundManager
         Ui.Hud.PlayAnnouncerControl -> App.ClientEventsHelper
         Ui.Hud.PlayAnnouncerControl -> App.SoundManager

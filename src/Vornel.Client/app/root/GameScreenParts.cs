@@ -6,6 +6,7 @@ namespace Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
@@ -102,6 +103,31 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public SimulationManager? Match => Game.SimulationMgr;
     public MissionManager? Missions => Game.MissionMgr;
     // ui/hub/competitive
+    // ui/hub
+    public ObservableList<string> NewlyUnlocked => Game.NewlyUnlockedUnits;
+    public TutorialManager? Tutorials => Game.TutoMgr;
+    public void NextNewUserStep() => Game.NewUserStep += 1;
+    public void FadeToTransparent(float seconds) => Game.UI?.FadeToTransparent(seconds);
+    public WindowFade.Status FadeStatus => Game.UI?.FadeStatus ?? WindowFade.Status.Transparent;
+
+    public void SetHubOverlay(HubOverlayControl? overlay)
+    {
+        if (Game.UI is { } ui)
+            ui.hubOverlay = overlay;
+    }
+
+    public TutorialOverlayControl? TutorialOverlay => Game.UI?.tutorialOverlay;
+    public SceneObject? ClearCamera => Game.UI?.clearCamera;
+    public void LoadScene(string name, bool fade) => Game.SceneTransitionMgr?.LoadScene(name, fade);
+    public void UnloadScene(string name, bool fade) => Game.SceneTransitionMgr?.UnloadScene(name, fade);
+    public bool BlackBars => Game.AspectRatioManager?.BlackBarsActive == true;
+    public void SetDevMode(bool on) => Game.SetDevModeEnabled(on);
+    public bool DebugBuild => Game._isDebugBuild;
+    public string ServerUrl => Game.WebSocketServerURL;
+    public string TargetStack => Game.TargetStack;
+    public bool HasLastUser => Game.HasLastUserData;
+    public Window? LoginHud => Game.LoginHud;
+    public bool DeviceSignIn => Game.AuthMgr?.IsUsingDeviceId == true;
 
     public bool RevengeInitiated
     {
@@ -174,8 +200,75 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public bool Connected => Game.Socket is { IsConnected: true };
     // ui/hub/home
     public bool FirstStepsDone => Game.NewUserStep > Game.LastTutoStep;
-    public void FadeToTransparent(float seconds) => Game.UI?.FadeToTransparent(seconds);
     public bool SignedInWithAccount => Game.AuthMgr?.IsUsingDeviceId == false;
     public bool LiveStack => Game.TargetStack == "live";
     public string CachePath => Game.TemporaryCachePath;
+    public bool ShowAbortedRevenge => Game.ShowAbortedRevenge;
+
+    public void MarkDue(ScreenContext.DuePopup popup)
+    {
+        switch (popup)
+        {
+            case ScreenContext.DuePopup.BoxNext:
+                Game.ShowBoxNext = true;
+                break;
+            case ScreenContext.DuePopup.SeasonReward:
+                Game.ShowSeasonReward = true;
+                break;
+            case ScreenContext.DuePopup.PrivacyPolicy:
+                Game.ShowPolicyPopup = true;
+                break;
+            case ScreenContext.DuePopup.StrongBox:
+                Game.OpenStrongBox = true;
+                break;
+        }
+    }
+
+    public bool TakeElitePopup()
+    {
+        if (!Game.ShowElitePopup)
+            return false;
+        Game.ShowElitePopup = false;
+        return true;
+    }
+
+    public void ShowLiveEvent(LiveEvent live) => Game.LiveEventToShow = live;
+    public string LiveEventSeenKey(string? uid, LiveEvent live) => Game.LiveEventSeenKey(uid, live);
+
+    public void RunPendingChecks()
+    {
+        Game.CheckPrivacyPolicy();
+        Game.CheckRevenge();
+        Game.CheckSeasonReward();
+        Game.CheckSeasonReset();
+        Game.CheckCardsAvailable();
+        Game.CheckDailyGold();
+        Game.CheckDailyGems();
+        Game.CheckUpdatedAchievements();
+        Game.CheckUpdatedPerk();
+        Game.CheckWinBox();
+        Game.CheckPlayerLevelUp();
+        Game.CheckFactionLevelUp();
+        Game.CheckDaily();
+        Game.CheckUnlockedUnits();
+        Game.CheckLiveEvent();
+        Game.CheckVideoAdReward();
+        Game.CheckNewCampaignToShow();
+        Game.CheckOffers();
+        Game.CheckFreePackages();
+        Game.CheckStrongbox();
+    }
+
+    public void CheckRevenge() => Game.CheckRevenge();
+    public bool TakeMissionRewardPack() => Game.CheckOpenMissionRewardPack();
+
+    public string GameName => Game.NAME;
+
+    public bool LoseConnection(int code, string reason)
+    {
+        if (Game.Socket is not { } socket)
+            return false;
+        socket.Lose(code, reason);
+        return true;
+    }
 }

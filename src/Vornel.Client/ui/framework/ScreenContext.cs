@@ -7,6 +7,7 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
 
@@ -49,6 +50,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/home
         /// <summary>The first steps all made, a tutorial running or not.</summary>
         bool FirstStepsDone { get; }
+        // ui/hub: the cards unlocked since the army was seen, the tutorials and missions, the first steps' advance
+        ObservableList<string> NewlyUnlocked { get; }
+        TutorialManager? Tutorials { get; }
+        MissionManager? Missions { get; }
+        void NextNewUserStep();
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -118,6 +124,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         // ui/hub/home
         void FadeToTransparent(float seconds);
+        // ui/hub: the fade's way back and state, the hub's bar as it is made and taken, the tutorial layer, the clear camera
+        WindowFade.Status FadeStatus { get; }
+        void SetHubOverlay(HubOverlayControl? overlay);
+        TutorialOverlayControl? TutorialOverlay { get; }
+        SceneObject? ClearCamera { get; }
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -144,6 +155,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         float SoundVolume { get; set; }
         /// <summary>0 to 1, stored.</summary>
         float MusicVolume { get; set; }
+        // ui/hub: the scene of a box opening, the screen's black bars, the sound's volume (0 to 1)
+        void LoadScene(string name, bool fade);
+        void UnloadScene(string name, bool fade);
+        bool BlackBars { get; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -199,6 +214,29 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool LiveStack { get; }
         /// <summary>The folder downloads are cached in.</summary>
         string CachePath { get; }
+        // ui/hub: the start-up screen's developer login, the hub's due popups and checks, the revenge, the connection
+        void SetDevMode(bool on);
+        bool DebugBuild { get; }
+        string ServerUrl { get; }
+        string TargetStack { get; }
+        bool HasLastUser { get; }
+        Window? LoginHud { get; }
+        bool DeviceSignIn { get; }
+        bool ShowAbortedRevenge { get; }
+        void MarkDue(DuePopup popup);
+        /// <summary>Whether the elite popup was due; it is not any more.</summary>
+        bool TakeElitePopup();
+        void ShowLiveEvent(LiveEvent live);
+        string LiveEventSeenKey(string? uid, LiveEvent live);
+        /// <summary>Every pending-popup check, in its fixed order; each decides by itself whether its popup is due.</summary>
+        void RunPendingChecks();
+        void CheckRevenge();
+        /// <summary>Takes the pack a mission rewarded, when there is one and no popup shows.</summary>
+        bool TakeMissionRewardPack();
+        /// <summary>Drops the game connection as lost; false without one.</summary>
+        bool LoseConnection(int code, string reason);
+        /// <summary>The game's name, as its start-up screens show it.</summary>
+        string GameName { get; }
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -222,6 +260,15 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
     public static ScreenContext Root { get; set; } = new(Nothing.Instance, Nothing.Instance, Nothing.Instance, Nothing.Instance);
+
+    /// <summary>A popup the hub shows once nothing else does.</summary>
+    public enum DuePopup
+    {
+        BoxNext,
+        SeasonReward,
+        PrivacyPolicy,
+        StrongBox,
+    }
 
     public IPlayer Player { get; } = player;
     public ITexts Texts { get; } = texts;
@@ -368,6 +415,14 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/home
         public bool FirstStepsDone => true;
 
+        // ui/hub
+        public ObservableList<string> NewlyUnlocked { get; } = new(false);
+        public TutorialManager? Tutorials => null;
+
+        public void NextNewUserStep()
+        {
+        }
+
         public void FadeToTransparent(float seconds)
         {
         }
@@ -375,5 +430,59 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool SignedInWithAccount => false;
         public bool LiveStack => false;
         public string CachePath => "";
+        public WindowFade.Status FadeStatus => WindowFade.Status.Transparent;
+
+        public void SetHubOverlay(HubOverlayControl? overlay)
+        {
+        }
+
+        public TutorialOverlayControl? TutorialOverlay => null;
+        public SceneObject? ClearCamera => null;
+
+        public void LoadScene(string name, bool fade)
+        {
+        }
+
+        public void UnloadScene(string name, bool fade)
+        {
+        }
+
+        public bool BlackBars => false;
+
+        public void SetDevMode(bool on)
+        {
+        }
+
+        public bool DebugBuild => false;
+        public string ServerUrl => "";
+        public string TargetStack => "";
+        public bool HasLastUser => false;
+        public Window? LoginHud => null;
+        public bool DeviceSignIn => false;
+        public bool ShowAbortedRevenge => false;
+
+        public void MarkDue(DuePopup popup)
+        {
+        }
+
+        public bool TakeElitePopup() => false;
+
+        public void ShowLiveEvent(LiveEvent live)
+        {
+        }
+
+        public string LiveEventSeenKey(string? uid, LiveEvent live) => "";
+
+        public void RunPendingChecks()
+        {
+        }
+
+        public void CheckRevenge()
+        {
+        }
+
+        public bool TakeMissionRewardPack() => false;
+        public bool LoseConnection(int code, string reason) => false;
+        public string GameName => "";
     }
 }

@@ -194,6 +194,11 @@ public partial class UI : Component, ScreenContext.IScreens
     HubOverlayControl? ScreenContext.IScreens.HubOverlay => hubOverlay;
     WindowsManager.MenuLayer ScreenContext.IScreens.CurrentLayer => currentLayer;
 
+    // ui/hub
+    void ScreenContext.IScreens.SetHubOverlay(HubOverlayControl? overlay) => hubOverlay = overlay;
+    TutorialOverlayControl? ScreenContext.IScreens.TutorialOverlay => tutorialOverlay;
+    SceneObject? ScreenContext.IScreens.ClearCamera => clearCamera;
+
     public void PlaySelectionSound() => PlayUISound(static s => s.menuUIClickSelection);
 
     /// <summary>Plays one of the UI's sounds when the sound manager and the UI root exist.</summary>

@@ -92,15 +92,17 @@ public class AlertPopupControl : ObjectControl
 
     // ---- entry points
 
-    public static AlertPopupControl Show(Config config, bool quickOkCancel = false, bool keepCurrent = false)
+    // Each opens on the screens of the given context (the root's when none is given), made with it.
+    public static AlertPopupControl Show(Config config, bool quickOkCancel = false, bool keepCurrent = false, ScreenContext? context = null)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var template = Game.UI?.Template<AlertPopupControl>()
+        context ??= ScreenContext.Root;
+        var template = context.Screens.Template<AlertPopupControl>()
             ?? Control.TemplateOf<AlertPopupControl>(Templates.Find(TemplatePath)!);
-        var popup = Clone(template, usePool: true);
+        var popup = Clone(template, context, usePool: true);
         popup.data = config;
-        Game.UI?.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, keepCurrent);
-        if (config.modal && Game.UI?.windows?.popup is { } layer)
+        context.Screens.AddWindow(WindowsManager.MenuLayer.Popup, popup, true, keepCurrent);
+        if (config.modal && context.Screens.Windows?.popup is { } layer)
             layer.disableClose = true;
         if (quickOkCancel)
         {
@@ -111,45 +113,48 @@ public class AlertPopupControl : ObjectControl
     }
 
     public static AlertPopupControl QuickOk(string? title, string? body, string? buttonText = null, Action? onOk = null,
-        Action? onExit = null, bool showCurrency = false, bool modal = false, bool keepCurrent = false)
+        Action? onExit = null, bool showCurrency = false, bool modal = false, bool keepCurrent = false, ScreenContext? context = null)
     {
+        context ??= ScreenContext.Root;
         var config = Quick(title, onExit, showCurrency, modal);
         config.showExit = false;
         config.body = body;
         config.button1 = new Button
         {
             mode = Button.Mode.Positive,
-            text = string.IsNullOrEmpty(buttonText) ? Text("ok") : buttonText,
+            text = string.IsNullOrEmpty(buttonText) ? context.Texts.Text("ok") : buttonText,
             action = onOk,
         };
-        return Show(config, true, keepCurrent);
+        return Show(config, true, keepCurrent, context);
     }
 
     public static AlertPopupControl QuickYesNo(string? title, string? body, Action? onYes = null, Action? onNo = null,
-        Action? onExit = null, bool showCurrency = false, bool modal = false, bool keepCurrent = false)
+        Action? onExit = null, bool showCurrency = false, bool modal = false, bool keepCurrent = false, ScreenContext? context = null)
     {
+        context ??= ScreenContext.Root;
         var config = Quick(title, onExit, showCurrency, modal);
         config.body = body;
-        config.button1 = new Button { mode = Button.Mode.Positive, text = Text("confirm_yes"), action = onYes };
-        config.button2 = new Button { mode = Button.Mode.Negative, text = Text("confirm_no"), action = onNo };
-        return Show(config, true, keepCurrent);
+        config.button1 = new Button { mode = Button.Mode.Positive, text = context.Texts.Text("confirm_yes"), action = onYes };
+        config.button2 = new Button { mode = Button.Mode.Negative, text = context.Texts.Text("confirm_no"), action = onNo };
+        return Show(config, true, keepCurrent, context);
     }
 
     public static AlertPopupControl QuickOkCancel(string? title, string? body, string? buttonText = null,
         Action? onOk = null, Action? onCancel = null, Action? onExit = null, bool showCurrency = false,
-        bool modal = false, bool keepCurrent = false, bool showTextInRed = false)
+        bool modal = false, bool keepCurrent = false, bool showTextInRed = false, ScreenContext? context = null)
     {
+        context ??= ScreenContext.Root;
         var config = Quick(title, onExit, showCurrency, modal);
         config.body = body;
         config.button1 = new Button
         {
             mode = Button.Mode.Positive,
-            text = string.IsNullOrEmpty(buttonText) ? Text("ok") : buttonText,
+            text = string.IsNullOrEmpty(buttonText) ? context.Texts.Text("ok") : buttonText,
             textColor = showTextInRed ? Color.Red : Color.White,
             action = onOk,
         };
-        config.button2 = new Button { mode = Button.Mode.Negative, text = Text("cancel"), action = onCancel };
-        return Show(config, true, keepCurrent);
+        config.button2 = new Button { mode = Button.Mode.Negative, text = context.Texts.Text("cancel"), action = onCancel };
+        return Show(config, true, keepCurrent, context);
     }
 
     private static Config Quick(string? title, Action? onExit, bool showCurrency, bool modal) => new()
@@ -161,8 +166,6 @@ public class AlertPopupControl : ObjectControl
         showCurrency = showCurrency,
         modal = modal,
     };
-
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 
     // ---- life cycle
 
@@ -198,7 +201,7 @@ public class AlertPopupControl : ObjectControl
             if (middle)
                 buttonMiddleText.text = c.buttonMiddleText!;
         }
-        if (Game.UI?.hubOverlay is { } overlay && c.showCurrency)
+        if (context.Screens.HubOverlay is { } overlay && c.showCurrency)
         {
             _showCurrency = true;
             overlay.CurrencyMenu += 1;
@@ -206,7 +209,7 @@ public class AlertPopupControl : ObjectControl
         if (!string.IsNullOrEmpty(c.body) && body != null)
         {
             body.text = c.body!;
-            var spacing = Game.Locale is "zh" or "ja" ? 12f : 0f;
+            var spacing = context.Texts.Locale is "zh" or "ja" ? 12f : 0f;
             foreach (var layer in body.textLayers)
                 layer.LineSpacing = spacing;
         }
@@ -278,7 +281,7 @@ public class AlertPopupControl : ObjectControl
     public void OnExit()
     {
         _isClosing = true;
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
     protected override void Update()
@@ -293,7 +296,7 @@ public class AlertPopupControl : ObjectControl
     protected override void Shutdown()
     {
         exitButton?.SceneObject.SetActive(true);
-        if (Game.UI?.windows?.popup is { } layer)
+        if (context.Screens.Windows?.popup is { } layer)
             layer.disableClose = false;
         var c = config;
         if (!_hasInteracted)
@@ -302,7 +305,7 @@ public class AlertPopupControl : ObjectControl
             slot.onClick.RemoveListener(press);
         _presses.Clear();
         exitButton?.onClick.RemoveListener(OnExit);
-        if (_showCurrency && Game.UI?.hubOverlay is { } overlay)
+        if (_showCurrency && context.Screens.HubOverlay is { } overlay)
             overlay.CurrencyMenu -= 1;
         _showCurrency = false;
         if (_customContent != null)

@@ -129,7 +129,7 @@ public partial class HubControl
         public override void TransitionIn()
         {
             base.TransitionIn();
-            if (Game.UI?.hubOverlay is { } overlay)
+            if (Context.context.Screens.HubOverlay is { } overlay)
                 overlay.CampainMenu += 1;
             if (control is HubPveControl pve)
                 bindings.Add(() => pve.onBack += OnBack, () => pve.onBack -= OnBack);
@@ -147,7 +147,7 @@ public partial class HubControl
 
         public override void TransitionOut()
         {
-            if (Game.UI?.hubOverlay is { } overlay)
+            if (Context.context.Screens.HubOverlay is { } overlay)
                 overlay.CampainMenu -= 1;
             base.TransitionOut();
         }

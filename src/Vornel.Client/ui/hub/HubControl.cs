@@ -61,6 +61,8 @@ public partial class HubControl : Control
     /// <summary>The tab the player is on; Home at process start, never reset by the window.</summary>
     public static Tab CurrentTab;
 
+    // Process-wide: the tab and the store section outlive the hub window, made anew at each entry of the hub, and
+    // screens of other folders read them.
     [ProcessReset]
     private static void ResetStatics()
     {
@@ -98,11 +100,11 @@ public partial class HubControl : Control
         storeSectionOnReturn = null;
         if (navigation is { } nav)
         {
-            nav.ManualInitialize();
+            nav.ManualInitialize(context);
             bindings.Add(() => nav.onSelect += OnSelect, () => nav.onSelect -= OnSelect);
         }
-        cheatButton?.SceneObject.SetActive(Game.IsDevMode);
-        skipTutorialButton?.SceneObject.SetActive(Game.IsDevMode);
+        cheatButton?.SceneObject.SetActive(context.Session.DevMode);
+        skipTutorialButton?.SceneObject.SetActive(context.Session.DevMode);
         bindings.Click(cheatButton, OpenCheats);
         bindings.Click(skipTutorialButton, SkipTutorial);
         bindings.On(static e => ref e.onEmptyUpgradeSlotClick, OnUpgradeSlotClick);
@@ -110,7 +112,7 @@ public partial class HubControl : Control
         bindings.On(static e => ref e.onGotoAlliance, OnAlliance);
         bindings.On(static e => ref e.onGotoStore, OnStore);
         bindings.On(static e => ref e.onGotoPvp, OnPvP);
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged);
         OnVipChanged(false, false);
     }
@@ -159,7 +161,7 @@ public partial class HubControl : Control
             return;
         CurrentTab = Tab.Army;
         navigation?.UpdateTabs();
-        _gotoArmyFaction = Game.User?.GetFactionByUid(faction);
+        _gotoArmyFaction = context.Player.User?.GetFactionByUid(faction);
     }
 
     /// <summary>On the alliance tab already, nothing changes and nothing closes.</summary>
@@ -167,8 +169,8 @@ public partial class HubControl : Control
     {
         if (CurrentTab == Tab.Alliance)
             return;
-        Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
-        Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+        context.Screens.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
         _gotoAllianceTab = allianceTab;
         CurrentTab = Tab.Alliance;
         navigation?.UpdateTabs();
@@ -183,8 +185,8 @@ public partial class HubControl : Control
             CurrentTab = Tab.Store;
             navigation?.UpdateTabs();
         }
-        Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
-        Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+        context.Screens.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
     }
 
     /// <summary>An empty upgrade slot opens the army's collection filtered on upgrades.</summary>
@@ -206,15 +208,15 @@ public partial class HubControl : Control
 
     public void OpenCheats()
     {
-        var template = cheatsTemplate ?? Game.UI?.Template<CheatsControl>();
-        HubPopups.Open(template, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false);
+        var template = cheatsTemplate ?? context.Screens.Template<CheatsControl>();
+        HubPopups.Open(template, WindowsManager.MenuLayer.Popup, showBackground: true, keepCurrent: false, context: context);
     }
 
-    public void SkipTutorial() => Utils.Fire(Game.ClientEventsHelper?.onSkipTutorial);
+    public void SkipTutorial() => Utils.Fire(context.Session.Events?.onSkipTutorial);
 
     public void OnVipChanged(bool oldValue, bool newValue)
     {
-        var vip = Game.User?.vip.Value == true;
+        var vip = context.Player.User?.vip.Value == true;
         vipBorder?.SceneObject.SetActive(vip);
         var material = vip ? vipBg : normalBg;
         if (background != null && material != null)

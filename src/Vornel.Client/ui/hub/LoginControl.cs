@@ -41,6 +41,7 @@ public partial class LoginControl : Control
     }
 
     public Image? logo;
+    public TextLabel? title;
     public TextInput? input;
     public TweenerButtonController? connectButton;
     public LayeredTextControl? connectText;
@@ -98,23 +99,25 @@ public partial class LoginControl : Control
         base.Initialize();
         // The error panel also closes when the screen is a window of its own, not in the start-up window.
         exitPopUpButton?.onClick.AddListener(ExitPopUp);
-        if (Game.LoginHud == null)
+        if (title != null)
+            title.Text = context.Session.GameName.ToUpperInvariant();
+        if (context.Session.LoginHud is not { } hud)
             return;
         if (_isInLoginHud)
-            Game.LoginHud.SceneObject.SetActive(true);
+            hud.SceneObject.SetActive(true);
         loadingBar?.Hide();
         Wire(true);
         if (offlineButton != null)
-            offlineButton.interactable = Game.HasLastUserData;
+            offlineButton.interactable = context.Session.HasLastUser;
         MakeTemplateToggles();
         UpdateServerURL();
         developerPanel?.SetActive(false);
         SetUserPasswordActive(false);
         ApplyModeVisibility();
         if (version != null)
-            version.Text = Game.IsDevMode ? Game.Version : "v" + (Game.GlobalProperties?.buildNumber ?? "None");
+            version.Text = context.Session.DevMode ? context.Session.Version : "v" + (context.Session.Properties?.buildNumber ?? "None");
         GetFactionSprites();
-        HubArt.LoadInto(logo, Game.IsChinaZorv ? CHINA_LOGO : LOGO, null);
+        HubArt.LoadInto(logo, context.Session.Regional ? CHINA_LOGO : LOGO, null);
     }
 
     protected override void Shutdown()
@@ -123,7 +126,7 @@ public partial class LoginControl : Control
         exitPopUpButton?.onClick.RemoveListener(ExitPopUp);
         Wire(false);
         if (_isInLoginHud)
-            Game.LoginHud?.SceneObject.SetActive(false);
+            context.Session.LoginHud?.SceneObject.SetActive(false);
     }
 
     private void Wire(bool on)
@@ -189,10 +192,10 @@ public partial class LoginControl : Control
 
     private void ApplyModeVisibility()
     {
-        var dev = Game.IsDevMode;
+        var dev = context.Session.DevMode;
         connectOptionsToggle?.SceneObject.SetActive(dev);
         offlineButton?.SceneObject.SetActive(dev);
-        tutorialButton?.SceneObject.SetActive(dev && Game._isDebugBuild);
+        tutorialButton?.SceneObject.SetActive(dev && context.Session.DebugBuild);
     }
 
     // ---- what the loading state and the identification step call
@@ -222,7 +225,7 @@ public partial class LoginControl : Control
     public void UpdateServerURL()
     {
         if (ipInputField != null)
-            ipInputField.Text = Game.WebSocketServerURL;
+            ipInputField.Text = context.Session.ServerUrl;
     }
 
     public void SetUserPasswordActive(bool active = true)
@@ -230,9 +233,9 @@ public partial class LoginControl : Control
         if (active)
         {
             if (connectText != null)
-                connectText.text = Game.Texts?.GetText("connect", "Connect") ?? "Connect";
+                connectText.text = context.Texts.Text("connect", "Connect");
             if (input != null)
-                input.Text = Game.Texts?.GetText("username_prompt") ?? "";
+                input.Text = context.Texts.Text("username_prompt", "");
         }
         namePanel?.SetActive(active);
     }
@@ -240,7 +243,7 @@ public partial class LoginControl : Control
     /// <summary>With no target stack known, selects every template of the address and shows the address.</summary>
     public void SetPrefToggle(string? serverAddress)
     {
-        if (!string.IsNullOrEmpty(Game.TargetStack))
+        if (!string.IsNullOrEmpty(context.Session.TargetStack))
             return;
         foreach (var setting in templateSettings)
             if (setting.ip == serverAddress && setting.toggle != null)
@@ -295,11 +298,12 @@ public partial class LoginControl : Control
     public void ClearCache()
     {
         if (ipInputField != null)
-            ipInputField.Text = Game.WebSocketServerURL;
+            ipInputField.Text = context.Session.ServerUrl;
         StoredSettings.Current.DeleteAll();
         StoredSettings.Current.Save();
-        DeleteFolder(Game.Data?.CacheFolder ?? Path.Combine(Game.TemporaryCachePath, "data"));
-        DeleteFolder(Path.Combine(Game.TemporaryCachePath, DOWNLOADED_BUNDLES));
+        var cache = context.Session.CachePath;
+        DeleteFolder(context.Player.Data?.CacheFolder ?? Path.Combine(cache, "data"));
+        DeleteFolder(Path.Combine(cache, DOWNLOADED_BUNDLES));
     }
 
     private static void DeleteFolder(string path)
@@ -310,7 +314,7 @@ public partial class LoginControl : Control
         Directory.Delete(path, true);
     }
 
-    public void ResetDevMode() => Game.SetDevModeEnabled(false);
+    public void ResetDevMode() => context.Session.SetDevMode(false);
 
     public void OnEnableDevButtonClick1() => OnDevTap(1);
 
@@ -318,9 +322,9 @@ public partial class LoginControl : Control
 
     private void OnDevTap(int button)
     {
-        if (!_devSwitch.Tap(button))
+        if (!_devSwitch.Tap(button, context.Session.Properties))
             return;
-        Game.SetDevModeEnabled(true);
+        context.Session.SetDevMode(true);
         ApplyModeVisibility();
     }
 

@@ -48,12 +48,12 @@ public partial class UnavailablePopupControl : ObjectControl
     protected override void OnUpdateUI()
     {
         if (message != null)
-            message.text = (Game.Texts?.GetText("m2v2_requirement") ?? "").Replace("{0}", "<size=92><sprite=37></size>", StringComparison.Ordinal);
+            message.text = context.Texts.Text("m2v2_requirement").Replace("{0}", "<size=92><sprite=37></size>", StringComparison.Ordinal);
         if (buttonText != null)
-            buttonText.text = Game.Texts?.GetText("ok") ?? "ok";
+            buttonText.text = context.Texts.Text("ok");
     }
 
-    public void OnClose() => Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+    public void OnClose() => context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
 
     [UiTemplate(TemplatePath, typeof(UIGlobalReferences), nameof(UIGlobalReferences.unavailablePopupControl))]
     private static void Build(SceneObject root)

@@ -71,11 +71,11 @@ public partial class TibbleDiscoveredPopupControl : ObjectControl
         if (card is not { } c)
             return;
         if (descriptionText != null)
-            descriptionText.text = Game.Texts?.GetText(c.uid + "_desc") ?? "";
+            descriptionText.text = context.Texts.Text(c.uid + "_desc");
         waitingPicture?.SetActive(true);
         if (mediaPlayer is not { } player)
             return;
-        player.Volume = Game.SoundVolume * 100;
+        player.Volume = context.Effects.SoundVolume * 100;
         if (!string.IsNullOrEmpty(c.YoutubePreview))
             player.Open(VideoAddress(c.YoutubePreview));
         player.Play();

@@ -9,6 +9,7 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 
@@ -33,6 +34,12 @@ public static class ScreenFixture
         IReadOnlyList<string> ScreenContext.IPlayer.NewlyUnlockedUnits => NewlyUnlockedUnits;
         // ui/hub/home
         public bool FirstStepsDone => step > Game.LastTutoStep;
+        // ui/hub
+        public ObservableList<string> NewlyUnlocked { get; } = new(false);
+        public TutorialManager? Tutorials { get; set; }
+        public MissionManager? Missions { get; set; }
+        public int StepsAdvanced { get; private set; }
+        public void NextNewUserStep() => StepsAdvanced++;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -93,6 +100,39 @@ public static class ScreenFixture
         public bool SignedInWithAccount { get; set; }
         public bool LiveStack { get; set; }
         public string CachePath { get; set; } = "";
+        // ui/hub: a release build out of developer mode, on the local address, no popup due, no check run
+        public void SetDevMode(bool on) => DevMode = on;
+        public bool DebugBuild { get; set; }
+        public string ServerUrl { get; set; } = "";
+        public string TargetStack { get; set; } = "";
+        public bool HasLastUser { get; set; }
+        public Window? LoginHud { get; set; }
+        public bool DeviceSignIn { get; set; }
+        public bool ShowAbortedRevenge { get; set; }
+        public readonly List<ScreenContext.DuePopup> Due = new();
+        public void MarkDue(ScreenContext.DuePopup popup) => Due.Add(popup);
+        public bool ElitePopup { get; set; }
+
+        public bool TakeElitePopup()
+        {
+            var had = ElitePopup;
+            ElitePopup = false;
+            return had;
+        }
+
+        public LiveEvent? LiveEventShown { get; set; }
+        public void ShowLiveEvent(LiveEvent live) => LiveEventShown = live;
+        public string LiveEventSeenKey(string? uid, LiveEvent live) => Game.LiveEventSeenKey(uid, live);
+        public int ChecksRun { get; private set; }
+        public void RunPendingChecks() => ChecksRun++;
+
+        public void CheckRevenge()
+        {
+        }
+
+        public bool TakeMissionRewardPack() => false;
+        public bool LoseConnection(int code, string reason) => false;
+        public string GameName => Game.NAME;
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -113,6 +153,16 @@ public static class ScreenFixture
         public float MusicVolume { get; set; } = 1;
         // ui/hud
         public UISounds? Sounds { get; set; }
+        // ui/hub
+        public void LoadScene(string name, bool fade)
+        {
+        }
+
+        public void UnloadScene(string name, bool fade)
+        {
+        }
+
+        public bool BlackBars => false;
     }
 
     /// <summary>The battle a test hands: its runner and world, or none; no replay, mission or tutorial unless set.</summary>

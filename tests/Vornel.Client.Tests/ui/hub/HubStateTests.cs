@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Protocol;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Hub;
@@ -66,6 +67,24 @@ public class HubStateTests
             Ask(w, request);
         w.StepUntil(() => machine.GetCurrentState() is not HubState, "leaving the hub");
         Assert.Equal(next, machine.GetCurrentStateName());
+    }
+
+    [Fact]
+    public void A_hub_made_with_a_context_of_its_own_reads_that_player_and_sends_through_that_sender_not_the_games()
+    {
+        using var w = new HubWorld();
+        w.User.level.Value = 10;
+        var player = new User { id = "acc-2" };
+        player.level.Value = 1;
+        player.vip.Value = true;
+        var sent = new ScreenFixture.Recorded();
+        var hub = new HubState(true, false) { context = ScreenFixture.Of(w, player, sent, new ScreenFixture.Session { CanLinkAccount = true }) };
+        w.Run(hub);
+        w.StepUntil(() => hub.hubControl?.CurrentScreen != null, "the tab's screen");
+        Assert.True(hub.hubControl!.navigation!.TabOf(HubControl.Tab.Pvp)!.isLocked);
+        Assert.True(hub.hubControl.vipBorder!.SceneObject.ActiveSelf);
+        Assert.Contains(sent.Requests, static r => r is TutorialLevelUp);
+        Assert.Empty(w.Sent("TutorialLevelUp"));
     }
 
     [Fact]

@@ -152,7 +152,7 @@ public class HubWindowTests
         Assert.Equal(locked, button.lockedContent!.ActiveSelf);
         Assert.Equal(!locked, button.text!.SceneObject.ActiveSelf);
         if (locked)
-            Assert.Equal("Lvl " + HubTabControl.RequiredLevel(tab), button.lockLevelText!.text);
+            Assert.Equal("Lvl " + button.RequiredLevel(), button.lockLevelText!.text);
         // Reaching the level unlocks at once.
         w.User.level.Value = 10;
         Assert.False(button.isLocked);

@@ -28,6 +28,7 @@ public partial class HubNavigationControl : Control
     /// <summary>True while the back count is above 0; the UI root's back key reads it.</summary>
     public static bool backButtonVisible;
 
+    // Process-wide: the UI root's back key reads it with no hub window at hand.
     [ProcessReset]
     private static void ResetStatics() => backButtonVisible = false;
 
@@ -55,18 +56,18 @@ public partial class HubNavigationControl : Control
         base.Initialize();
         foreach (var tab in tabs)
         {
-            tab.ManualInitialize();
+            tab.ManualInitialize(context);
             bindings.Add(() => tab.onFocus += OnFocus, () => tab.onFocus -= OnFocus);
             tab.SetTabVisual(tab.tab == HubControl.CurrentTab);
         }
         foreach (var badge in alertControls)
-            badge.ManualInitialize();
-        slots?.ManualInitialize();
+            badge.ManualInitialize(context);
+        slots?.ManualInitialize(context);
         bindings.On(static e => ref e.onHubNavigationBack, OnBack);
         if (backButton != null)
-            backButton.text = Game.Texts?.GetText("back") ?? "back";
+            backButton.text = context.Texts.Text("back");
         bindings.Click(backButton, OnBack);
-        _updateTextSize = Game.Locale != "en";
+        _updateTextSize = context.Texts.Locale != "en";
         if (_updateTextSize)
         {
             var machine = new ContextScheduledMachine<HubNavigationControl>(this);

@@ -19,7 +19,7 @@ public abstract class HubTabAlertControl : Control
     private Machine? _machine;
 
     /// <summary>Badges hold back during the first tutorials.</summary>
-    public static bool TutorialGateOpen => Game.NewUserStep >= TutorialStep.Pvp;
+    public bool TutorialGateOpen => context.Player.NewUserStep >= TutorialStep.Pvp;
 
     /// <summary>The icon is wanted: the gate is open and a flag is set.</summary>
     public abstract bool IsWanted { get; }
@@ -56,11 +56,22 @@ public abstract class HubTabAlertControl : Control
     }
 
     /// <summary>Per player: the stored "seen" marker under "{user id}_{key}" is 0.</summary>
-    protected static bool Unseen(string key) =>
-        Game.User?.id is { } id && StoredSettings.Current.GetInt(id + "_" + key, 0) == 0;
+    protected bool Unseen(string key) =>
+        context.Player.User?.id is { } id && StoredSettings.Current.GetInt(id + "_" + key, 0) == 0;
 
-    protected static bool FactionUnlocked(string? factionUid) =>
-        Game.User?.FindFactionByUid(factionUid) is { } faction && !faction.locked.Value;
+    protected bool FactionUnlocked(string? factionUid) =>
+        context.Player.User?.FindFactionByUid(factionUid) is { } faction && !faction.locked.Value;
+
+    /// <summary>An unlocked faction other than blue that the player has not been shown.</summary>
+    protected bool HasNewFaction()
+    {
+        if (context.Player.User is not { } user)
+            return false;
+        foreach (var faction in user.factions)
+            if (faction.uid != "blue" && !faction.locked.Value && Unseen("seenNewFaction_" + faction.uid))
+                return true;
+        return false;
+    }
 
     public class Init : ContextState<HubTabAlertControl>
     {
@@ -90,7 +101,7 @@ public class HubHomeAlertControl : HubTabAlertControl
 
     protected override void Subscribe()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         bindings.Observe(user.challenge.claimed, CheckChallenge);
         bindings.Observe(user.challenge.active, CheckChallenge);
@@ -114,17 +125,17 @@ public class HubHomeAlertControl : HubTabAlertControl
     // The challenge popup stores the challenge as seen when it opens; the badge drops while it is on top.
     protected override void Step()
     {
-        var fullscreen = Game.UI?.windows?.fullscreen?.current;
-        if (Game.UI?.currentLayer == WindowsManager.MenuLayer.Fullscreen && fullscreen != null &&
+        var fullscreen = context.Screens.Windows?.fullscreen?.current;
+        if (context.Screens.CurrentLayer == WindowsManager.MenuLayer.Fullscreen && fullscreen != null &&
             fullscreen.SceneObject.Name.StartsWith("ChallengePopup", StringComparison.Ordinal))
             CheckChallenge();
     }
 
-    public void CheckFreePacks() => _hasFreePacks = (Game.User?.freePack.Value ?? 0) > 0;
+    public void CheckFreePacks() => _hasFreePacks = (context.Player.User?.freePack.Value ?? 0) > 0;
 
     public void CheckChallenge()
     {
-        var user = Game.User;
+        var user = context.Player.User;
         var challenge = user?.challenge;
         _hasNewChallenge = challenge is { HasChallenge: true } && challenge.id != 0 && user!.id is { } id &&
             StoredSettings.Current.GetString(ChallengeSeenKey(id), "") != ChallengeIdText(challenge.id);
@@ -163,8 +174,8 @@ public class HubHomeAlertControl : HubTabAlertControl
     public void CheckAchievements()
     {
         _hasUnclaimedAchievements = false;
-        var user = Game.User;
-        var table = Game.Data?.achievements;
+        var user = context.Player.User;
+        var table = context.Player.Data?.achievements;
         if (user == null || table == null)
             return;
         var claimed = new HashSet<string>(StringComparer.Ordinal);
@@ -216,8 +227,8 @@ public class HubArmyAlertControl : HubTabAlertControl
 
     protected override void Subscribe()
     {
-        bindings.Observe(Game.NewlyUnlockedUnits, OnNewUnlockedUnits);
-        if (Game.User is { } user)
+        bindings.Observe(context.Player.NewlyUnlocked, OnNewUnlockedUnits);
+        if (context.Player.User is { } user)
         {
             bindings.Observe(user.cards, CheckNewUnits);
             bindings.Observe(user.level, CheckFactions);
@@ -236,7 +247,7 @@ public class HubArmyAlertControl : HubTabAlertControl
     public void OnNewUnlockedUnits()
     {
         _hasNewUnlockedUnit = false;
-        foreach (var uid in Game.NewlyUnlockedUnits)
+        foreach (var uid in context.Player.NewlyUnlocked)
         {
             var faction = uid.StartsWith("bl", StringComparison.Ordinal) ? "blue"
                 : uid.StartsWith("rd", StringComparison.Ordinal) ? "red" : "black";
@@ -253,7 +264,7 @@ public class HubArmyAlertControl : HubTabAlertControl
     public void CheckNewUnits()
     {
         _hasNewUnit = false;
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         foreach (var card in user.cards)
             if (card.isNew.Value && FactionUnlocked(card.data?.faction))
@@ -264,17 +275,6 @@ public class HubArmyAlertControl : HubTabAlertControl
     }
 
     public void CheckFactions() => _hasNewFaction = HasNewFaction();
-
-    /// <summary>An unlocked faction other than blue that the player has not been shown.</summary>
-    public static bool HasNewFaction()
-    {
-        if (Game.User is not { } user)
-            return false;
-        foreach (var faction in user.factions)
-            if (faction.uid != "blue" && !faction.locked.Value && Unseen("seenNewFaction_" + faction.uid))
-                return true;
-        return false;
-    }
 }
 
 /// <summary>PvE: a newly unlocked faction not seen.</summary>
@@ -286,14 +286,14 @@ public class HubPveAlertControl : HubTabAlertControl
 
     protected override void Subscribe()
     {
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.level, CheckFactions);
         bindings.On(static e => ref e.onSetFactionPlayerPref, CheckFactions);
     }
 
     protected override void Compute() => CheckFactions();
 
-    public void CheckFactions() => _hasNewFaction = HubArmyAlertControl.HasNewFaction();
+    public void CheckFactions() => _hasNewFaction = HasNewFaction();
 }
 
 /// <summary>PvP: a full strongbox, once multiplayer is unlocked.</summary>
@@ -307,7 +307,7 @@ public class HubPvpAlertControl : HubTabAlertControl
 
     protected override void Subscribe()
     {
-        if (Game.User is not { } user)
+        if (context.Player.User is not { } user)
             return;
         bindings.Observe(user.goal, OnGoalChanged);
         if (!user.isPreOmega && user.level.Value < UnlockLevel)
@@ -323,7 +323,7 @@ public class HubPvpAlertControl : HubTabAlertControl
         _listensLevelChange = false;
     }
 
-    private static int UnlockLevel => Game.Data?.constants?.multiplayer_unlock_lvl ?? 0;
+    private int UnlockLevel => context.Player.Data?.constants?.multiplayer_unlock_lvl ?? 0;
 
     protected override void Compute()
     {
@@ -333,14 +333,14 @@ public class HubPvpAlertControl : HubTabAlertControl
 
     public void OnLevelChanged()
     {
-        var user = Game.User;
+        var user = context.Player.User;
         _canShowAlert = TutorialGateOpen && user != null && (user.isPreOmega || user.level.Value >= UnlockLevel);
     }
 
     public void OnGoalChanged()
     {
-        var user = Game.User;
-        _strongboxReady = user != null && Game.Data?.constants != null && user.goal.Value >= user.GoldSafeTarget;
+        var user = context.Player.User;
+        _strongboxReady = user != null && context.Player.Data?.constants != null && user.goal.Value >= user.GoldSafeTarget;
     }
 }
 
@@ -353,17 +353,17 @@ public class HubAllianceAlertControl : HubTabAlertControl
 
     public override bool IsWanted => _canShowAlert && _hasNewFeedItem;
 
-    private static int UnlockLevel => Game.Data?.constants?.alliance_unlock_lvl ?? 0;
+    private int UnlockLevel => context.Player.Data?.constants?.alliance_unlock_lvl ?? 0;
 
     protected override void Subscribe()
     {
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
         {
             bindings.Observe(alliance.feed, OnFeedChange);
             bindings.Observe(alliance.id, OnLevelChanged);
         }
         bindings.On(static e => ref e.onSetAllianceFeedPlayerPref, OnFeedChange);
-        if (Game.User is { } user && !user.isPreOmega && user.level.Value < UnlockLevel)
+        if (context.Player.User is { } user && !user.isPreOmega && user.level.Value < UnlockLevel)
         {
             bindings.Observe(user.level, OnLevelChanged);
             _listensLevelChange = true;
@@ -384,18 +384,18 @@ public class HubAllianceAlertControl : HubTabAlertControl
 
     public void OnLevelChanged()
     {
-        var user = Game.User;
-        _canShowAlert = TutorialGateOpen && user != null && Game.Alliance is { IsNull: false } &&
+        var user = context.Player.User;
+        _canShowAlert = TutorialGateOpen && user != null && context.Player.Alliance is { IsNull: false } &&
             (user.isPreOmega || user.level.Value >= UnlockLevel);
     }
 
     public void OnFeedChange()
     {
         _hasNewFeedItem = false;
-        if (Game.Alliance is not { } alliance)
+        if (context.Player.Alliance is not { } alliance)
             return;
         // What the player opened is not news to them (their own battles are not even listed).
-        var self = Game.User?.id;
+        var self = context.Player.User?.id;
         foreach (var item in alliance.feed)
             if (item.type != "request" && (self == null || item.mid != self) && Unseen("feedItem_" + item.id))
             {

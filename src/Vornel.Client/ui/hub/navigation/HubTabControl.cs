@@ -42,7 +42,7 @@ public class HubTabControl : Control
         if (bindings.Count == 0)
         {
             bindings.Click(button, OnClick);
-            if (Game.User is { } user)
+            if (context.Player.User is { } user)
                 bindings.Observe(user.level, OnUserLevelChange);
         }
         UpdateUI();
@@ -51,17 +51,17 @@ public class HubTabControl : Control
     public void UpdateUI()
     {
         if (text != null)
-            text.text = Game.Texts?.GetText("tab_" + tab.ToString().ToLowerInvariant()) ?? "";
+            text.text = context.Texts.Text("tab_" + tab.ToString().ToLowerInvariant());
         CheckIfInteractable();
     }
 
     public void OnUserLevelChange(long oldLevel, long newLevel) => CheckIfInteractable();
 
     /// <summary>PvP and the alliance need a player level, unless the player is flagged pre-omega.</summary>
-    public static int RequiredLevel(HubControl.Tab tab)
+    public int RequiredLevel()
     {
-        var user = Game.User;
-        var constants = Game.Data?.constants;
+        var user = context.Player.User;
+        var constants = context.Player.Data?.constants;
         if (user == null || user.isPreOmega || constants == null)
             return 0;
         return tab switch
@@ -74,8 +74,8 @@ public class HubTabControl : Control
 
     public void CheckIfInteractable()
     {
-        var required = RequiredLevel(tab);
-        isLocked = (Game.User?.level.Value ?? 0) < required;
+        var required = RequiredLevel();
+        isLocked = (context.Player.User?.level.Value ?? 0) < required;
         if (button != null)
             button.interactable = !isLocked;
         if (img != null)
@@ -86,7 +86,7 @@ public class HubTabControl : Control
         lockedContent.SetActive(isLocked);
         if (isLocked && lockLevelText != null)
         {
-            var format = Game.Texts?.GetText("level_number_short") ?? "{0}";
+            var format = context.Texts.Text("level_number_short");
             lockLevelText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format,
                 Utils.FormatNumber(required, ','));
         }

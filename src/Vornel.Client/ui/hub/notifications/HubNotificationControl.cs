@@ -38,6 +38,7 @@ public partial class HubNotificationControl : Control
     public bool shouldDestroy;
     private ObjectControl? _currentNotif;
 
+    // Process-wide: the hub's one bar, which the pending-popup checks of the app ask about with no control at hand.
     [ProcessReset]
     internal static void ResetProcess()
     {
@@ -68,34 +69,45 @@ public partial class HubNotificationControl : Control
 
     private void OnHidden(StateInfo state, int layer) => OnFinishHide();
 
-    public static void ShowRequestNotification(string unitUid, long qty, string user, bool reqCompleted) =>
-        Show(Game.UI?.Template<AllianceRequestNotificationControl>(),
-            new AllianceRequestNotificationControl.Data { uid = unitUid, qty = qty, user = user, reqCompleted = reqCompleted });
-
-    public static void ShowDailyRewardNotification(string type, long qty, string? unitUid = null) =>
-        Show(Game.UI?.Template<DailyRewardNotificationControl>(),
-            new DailyRewardNotificationControl.Data { type = type, qty = qty, unitUid = unitUid });
-
-    public static void ShowAchievementNotification(AchievementData achData) =>
-        Show(Game.UI?.Template<AchievementNotificationControl>(), achData);
-
-    public static void ShowRevengeNotification()
+    // Each shows on the bar of the given context's screens (the root's when none is given).
+    public static void ShowRequestNotification(string unitUid, long qty, string user, bool reqCompleted, ScreenContext? context = null)
     {
-        var bar = Instance ?? Create();
+        context ??= ScreenContext.Root;
+        Show(context, context.Screens.Template<AllianceRequestNotificationControl>(),
+            new AllianceRequestNotificationControl.Data { uid = unitUid, qty = qty, user = user, reqCompleted = reqCompleted });
+    }
+
+    public static void ShowDailyRewardNotification(string type, long qty, string? unitUid = null, ScreenContext? context = null)
+    {
+        context ??= ScreenContext.Root;
+        Show(context, context.Screens.Template<DailyRewardNotificationControl>(),
+            new DailyRewardNotificationControl.Data { type = type, qty = qty, unitUid = unitUid });
+    }
+
+    public static void ShowAchievementNotification(AchievementData achData, ScreenContext? context = null)
+    {
+        context ??= ScreenContext.Root;
+        Show(context, context.Screens.Template<AchievementNotificationControl>(), achData);
+    }
+
+    public static void ShowRevengeNotification(ScreenContext? context = null)
+    {
+        context ??= ScreenContext.Root;
+        var bar = Instance ?? Create(context);
         if (bar == null)
             return;
         if (bar._currentNotif is RevengeNotificationControl)
             return;
         bar.RemoveCurrent();
         busy = true;
-        bar.Put(Game.UI?.Template<RevengeNotificationControl>(), Revenge.revengeEvt);
+        bar.Put(bar.context.Screens.Template<RevengeNotificationControl>(), Revenge.revengeEvt);
         bar.animator?.SetBool(AUTO_HIDE, false);
         bar.animator?.Play(SHOW, 0, 0);
     }
 
-    private static void Show(Control? template, object data)
+    private static void Show(ScreenContext context, Control? template, object data)
     {
-        var bar = Instance ?? Create();
+        var bar = Instance ?? Create(context);
         if (bar == null)
             return;
         busy = true;
@@ -104,13 +116,13 @@ public partial class HubNotificationControl : Control
         bar.animator?.Play(SHOW, 0, 0);
     }
 
-    private static HubNotificationControl? Create()
+    private static HubNotificationControl? Create(ScreenContext context)
     {
-        if (Game.UI is not { } ui || ui.Template<HubNotificationControl>() is not { } template)
+        if (context.Screens.Template<HubNotificationControl>() is not { } template)
             return null;
-        var bar = Clone(template, usePool: false);
+        var bar = Clone(template, context, usePool: false);
         Instance = bar;
-        ui.AddHud(WindowsManager.HudLayer.Overlay, bar);
+        context.Screens.AddHud(WindowsManager.HudLayer.Overlay, bar);
         return bar;
     }
 
@@ -118,7 +130,7 @@ public partial class HubNotificationControl : Control
     {
         if (template == null || notificationContent == null)
             return;
-        var notif = (ObjectControl)Clone(template, usePool: false);
+        var notif = (ObjectControl)Clone(template, context, usePool: false);
         notif.data = data;
         notif.SetParent(notificationContent);
         notif.Transform.LocalScale = System.Numerics.Vector3.One;
@@ -180,7 +192,7 @@ public partial class HubNotificationControl : Control
         if (Instance == this)
             Instance = null;
         busy = false;
-        Game.UI?.RemoveHud(WindowsManager.HudLayer.Overlay, this);
+        context.Screens.RemoveHud(WindowsManager.HudLayer.Overlay, this);
         if (!IsDestroyed)
             Destroy(this);
     }
@@ -191,7 +203,7 @@ public partial class HubNotificationControl : Control
         // no longer the hub's has nothing to withdraw.
         if (!e.aborted || _currentNotif is not RevengeNotificationControl || forceDestroy || Instance != this)
             return;
-        Game.RevengeInitiated = false;
+        context.Session.RevengeInitiated = false;
         forceDestroy = true;
         OnForceClose();
     }

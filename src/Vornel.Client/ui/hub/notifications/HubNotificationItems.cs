@@ -18,9 +18,9 @@ public abstract class HubNotificationItem : ObjectControl
     public LayeredTextControl? title;
     public LayeredTextControl? detail;
 
-    protected static string Text(string key, string fallback) => Game.Texts?.GetText(key) ?? fallback;
+    protected string Text(string key, string fallback) => context.Texts.Text(key, fallback);
 
-    protected static string Card(string? uid) => uid != null && Game.Data?.cards?.GetValueOrDefault(uid) is { } card ? card.name : uid ?? "";
+    protected string Card(string? uid) => uid != null && context.Player.Data?.cards?.GetValueOrDefault(uid) is { } card ? card.name : uid ?? "";
 
     protected void Show(string head, string line)
     {
@@ -118,12 +118,12 @@ public class DailyRewardNotificationControl : HubNotificationItem
         }
         icon?.SceneObject.SetActive(false);
         // A card the tables do not know is named without a figurine.
-        _entity = d.unitUid != null ? Game.Data?.entities?.GetValueOrDefault(d.unitUid) : null;
+        _entity = d.unitUid != null ? context.Player.Data?.entities?.GetValueOrDefault(d.unitUid) : null;
         Show(head, amount + HubText.Escape(_entity?.Name ?? Card(d.unitUid)));
         if (_entity == null)
             return;
         _onFigurine ??= OnOffscreenRenderFinished;
-        Game.OffscreenRenderers?.uiCardOffcreenRenderer?.GetFigurineImage(_entity, _onFigurine, null, false);
+        context.Effects.Offscreen?.uiCardOffcreenRenderer?.GetFigurineImage(_entity, _onFigurine, null, false);
     }
 
     public void OnOffscreenRenderFinished(string uid, Sprite sprite)

@@ -26,10 +26,12 @@ public class LoadingScreenControl : ObjectControl
     /// <summary>The number of the last tip shown in this process; -1 before the first.</summary>
     public static int lastTip = -1;
 
+    // Process-wide: a loading screen made again (new window layers, a new session) still shows a tip other than the last.
     [ProcessReset]
     private static void ResetStatics() => lastTip = -1;
 
     public Image? logo;
+    public LayeredTextControl? title;
     public LayeredTextControl? loadingText;
     public CanvasGroup? canvasGroup;
     public SetCanvasBounds? canvasBounds;
@@ -48,11 +50,13 @@ public class LoadingScreenControl : ObjectControl
         _animator = GetComponent<StateAnimator>();
         if (canvasBounds != null)
             canvasBounds.Enabled = false;
-        if (Game.User is { } user)
+        if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged);
+        if (title != null)
+            title.text = context.Session.GameName.ToUpperInvariant();
         ApplyBackground();
         RandomHint();
-        HubArt.LoadInto(logo, Game.IsChinaZorv ? LoginControl.CHINA_LOGO : LoginControl.LOGO, null);
+        HubArt.LoadInto(logo, context.Session.Regional ? LoginControl.CHINA_LOGO : LoginControl.LOGO, null);
     }
 
     protected override void OnUpdateUI() => throw new NotImplementedException("The loading screen takes no data.");
@@ -63,7 +67,7 @@ public class LoadingScreenControl : ObjectControl
     {
         if (background == null)
             return;
-        var user = Game.User;
+        var user = context.Player.User;
         var vip = user != null && !string.IsNullOrEmpty(user.id) && user.vip.Value;
         var material = vip ? vipBg : normalBg;
         if (material != null)
@@ -81,7 +85,7 @@ public class LoadingScreenControl : ObjectControl
         if (loadingText != null)
         {
             var key = "loading_tip_" + n.ToString("00", CultureInfo.InvariantCulture);
-            loadingText.text = Game.Texts?.GetText(key) ?? key;
+            loadingText.text = context.Texts.Text(key);
         }
     }
 
@@ -105,7 +109,7 @@ public class LoadingScreenControl : ObjectControl
         bounds.panel = safe.RectTransform;
         bounds.Enabled = false;
         var title = UiKit.Centered(safe.Transform, "Title", UiKit.Center, new Vector2(0, 60), new Vector2(800, 110));
-        UiKit.Layered(title, Game.NAME.ToUpperInvariant(), 86, Palette.Gold);
+        var titleText = UiKit.Layered(title, "", 86, Palette.Gold);
         var logoImage = UiKit.Icon(UiKit.Centered(safe.Transform, "Logo", UiKit.Center, new Vector2(0, 60), new Vector2(520, 150)),
             HubArt.Disc);
         logoImage.Enabled = false;
@@ -128,6 +132,7 @@ public class LoadingScreenControl : ObjectControl
         screen.normalBg = normal;
         screen.vipBg = vip;
         screen.logo = logoImage;
+        screen.title = titleText;
         screen.loadingText = tipText;
     }
 }

@@ -4,11 +4,15 @@ namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>Places the battlefield on the table in AR; the hub follows once the player leaves the placement.</summary>
 public class ArPlaceWorldState : GameState
 {
     public ArPlaceWorldState() => Name = "ArPlaceWorldState";
+
+    /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
+    public ScreenContext context { get; init; } = ScreenContext.Root;
 
     /// <summary>The placement's UI, while it is shown.</summary>
     public SceneObject? arUi { get; private set; }
@@ -19,7 +23,7 @@ public class ArPlaceWorldState : GameState
         Input.MultiTouchEnabled = true;
         (ARController.Instance ?? ARController.CreateInstance())?.StartAR(true);
         arUi = ARUI.Open()?.SceneObject;
-        Game.UI?.hubOverlay?.SceneObject.SetActive(false);
+        context.Screens.HubOverlay?.SceneObject.SetActive(false);
     }
 
     public override Result Update()
@@ -27,17 +31,17 @@ public class ArPlaceWorldState : GameState
         if (!ARController.exit)
             return Result.Continue;
         var result = base.Update();
-        return result.isContinue ? Result.TransitionTo(new HubState(false, false)) : result;
+        return result.isContinue ? Result.TransitionTo(new HubState(false, false) { context = context }) : result;
     }
 
     public override void TransitionOut()
     {
-        Input.MultiTouchEnabled = Game.IsDevMode;
+        Input.MultiTouchEnabled = context.Session.DevMode;
         ARController.exit = false;
         if (arUi is { IsDestroyed: false } ui)
             SceneObject.Destroy(ui);
         arUi = null;
-        Game.UI?.hubOverlay?.SceneObject.SetActive(true);
+        context.Screens.HubOverlay?.SceneObject.SetActive(true);
         base.TransitionOut();
     }
 }

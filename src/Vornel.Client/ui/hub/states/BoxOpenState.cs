@@ -26,6 +26,9 @@ public class BoxOpenState : GameState
         _section = section;
     }
 
+    /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
+    public ScreenContext context { get; init; } = ScreenContext.Root;
+
     public BoxOpenScene.BoxOpenSceneData data => _data;
 
     public HubStoreControl.Section section => _section;
@@ -36,10 +39,10 @@ public class BoxOpenState : GameState
     public override void TransitionIn()
     {
         base.TransitionIn();
-        if (Game.OffscreenRenderers is { } renderers)
+        if (context.Effects.Offscreen is { } renderers)
             renderers.menuLightEnabled = false;
-        if (Game.UI is { tutorialOverlay: { } overlay } ui)
-            ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
+        if (context.Screens.TutorialOverlay is { } overlay)
+            context.Screens.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
         _machine = new ContextScheduledMachine<BoxOpenState>(this);
         _machine.Start(new WaitForTransition(), true);
     }
@@ -57,13 +60,13 @@ public class BoxOpenState : GameState
         // A box bought in the store comes back to the store's section.
         if (HubControl.CurrentTab == HubControl.Tab.Store)
             HubControl.storeSectionOnReturn = _section;
-        return Result.TransitionTo(new HubState(false, false));
+        return Result.TransitionTo(new HubState(false, false) { context = context });
     }
 
     public override void TransitionOut()
     {
         _machine?.Stop();
-        if (Game.OffscreenRenderers is { } renderers)
+        if (context.Effects.Offscreen is { } renderers)
             renderers.menuLightEnabled = true;
         base.TransitionOut();
     }
@@ -76,19 +79,21 @@ public class BoxOpenState : GameState
         public override void TransitionIn()
         {
             base.TransitionIn();
-            Game.AssetBundleMgr?.StartLoadingBundles(Game.GlobalProperties?.blockingBundlesBoxOpen, true);
+            var context = Context.context;
+            context.Effects.Bundles?.StartLoadingBundles(context.Session.Properties?.blockingBundlesBoxOpen, true);
             Debug.LogPerfBegin(PERF, null);
         }
 
         public override Result Update()
         {
-            var blocking = Game.GlobalProperties?.blockingBundlesBoxOpen;
-            if (Game.AssetBundleMgr is { } bundles && !bundles.AreBundlesLoaded(blocking))
+            var context = Context.context;
+            var blocking = context.Session.Properties?.blockingBundlesBoxOpen;
+            if (context.Effects.Bundles is { } bundles && !bundles.AreBundlesLoaded(blocking))
             {
                 bundles.StartLoadingBundles(blocking, false);
                 return Result.Continue;
             }
-            if (Game.UI?.windows?.fullscreen is { isIdle: false })
+            if (context.Screens.Windows?.fullscreen is { isIdle: false })
                 return Result.Continue;
             return Result.TransitionTo(new LoadScene());
         }
@@ -116,10 +121,11 @@ public class BoxOpenState : GameState
             Debug.LogPerfBegin(PERF_LOAD, null);
             var onLoaded = _onLoaded = OnSceneLoaded;
             bindings.Add(() => SceneManager.SceneLoaded += onLoaded, () => SceneManager.SceneLoaded -= onLoaded);
-            Game.UI?.hubOverlay?.SceneObject.SetActive(false);
-            Game.FxMgr?.ShutDownPools();
-            Game.SceneTransitionMgr?.LoadScene(BoxOpenScene.SceneName, true);
-            Game.QualityMgr?.SetQualityForMenu();
+            var context = Context.context;
+            context.Screens.HubOverlay?.SceneObject.SetActive(false);
+            context.Effects.Fx?.ShutDownPools();
+            context.Effects.LoadScene(BoxOpenScene.SceneName, true);
+            context.Effects.Quality?.SetQualityForMenu();
             QualitySettings.ShadowDistance = 150;
         }
 
@@ -159,19 +165,21 @@ public class BoxOpenState : GameState
             base.TransitionIn();
             var onUnloaded = _onUnloaded = _ => _sceneUnLoaded = true;
             bindings.Add(() => SceneManager.SceneUnloaded += onUnloaded, () => SceneManager.SceneUnloaded -= onUnloaded);
-            Game.SceneTransitionMgr?.UnloadScene(BoxOpenScene.SceneName, true);
-            Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+            var context = Context.context;
+            context.Effects.UnloadScene(BoxOpenScene.SceneName, true);
+            context.Screens.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
         }
 
         public override Result Update()
         {
             if (!_sceneUnLoaded)
                 return Result.Continue;
-            if (Game.UI is not { } ui || ui.FadeStatus == WindowFade.Status.Opaque)
+            var screens = Context.context.Screens;
+            if (screens.Windows == null || screens.FadeStatus == WindowFade.Status.Opaque)
                 return Result.Stop;
             // The transition may already fade back in: the hub is entered behind a dark screen all the same.
-            if (ui.FadeStatus is WindowFade.Status.Transparent or WindowFade.Status.ToTransparent)
-                ui.FadeToOpaque(SceneTransitionManager.FADE_SECONDS);
+            if (screens.FadeStatus is WindowFade.Status.Transparent or WindowFade.Status.ToTransparent)
+                screens.FadeToOpaque(SceneTransitionManager.FADE_SECONDS);
             return Result.Continue;
         }
 

@@ -3,6 +3,7 @@ namespace Vornel.Client.Ui.Hub;
 using Vornel.Client.App;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Boxes;
+using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Store;
 
 /// <summary>After a battle or a sign-in: opens a pending mission reward pack in the box scene, else goes to the hub.</summary>
@@ -11,25 +12,23 @@ public class CheckBoxToOpenState : GameState
     private OpenPackEvent? _openPack;
     private bool _packToOpen;
     private bool _entered;
-    private readonly ServerEvent.Callback _onOpenPack;
-
     public CheckBoxToOpenState()
     {
         Name = "CheckBoxToOpenState";
-        _onOpenPack = OnOpenPack;
     }
+
+    /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
+    public ScreenContext context { get; init; } = ScreenContext.Root;
 
     public override void TransitionIn()
     {
         base.TransitionIn();
-        ServerEvent.AddListener("OpenPackEvent", _onOpenPack);
-        _packToOpen = Game.CheckOpenMissionRewardPack();
+        bindings.Listen<OpenPackEvent>(OnOpenPack);
+        _packToOpen = context.Session.TakeMissionRewardPack();
     }
 
-    private void OnOpenPack(ServerEvent e)
+    private void OnOpenPack(OpenPackEvent open)
     {
-        if (e is not OpenPackEvent open)
-            return;
         // A refused opening gives the pack up; the hub follows.
         if (open.err != null)
             _packToOpen = false;
@@ -47,16 +46,10 @@ public class CheckBoxToOpenState : GameState
                 _entered = true;
                 return Result.Continue;
             }
-            return Result.TransitionTo(new HubState(false, false));
+            return Result.TransitionTo(new HubState(false, false) { context = context });
         }
         if (_openPack == null)
             return base.Update();
-        return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs));
-    }
-
-    public override void TransitionOut()
-    {
-        ServerEvent.RemoveListener("OpenPackEvent", _onOpenPack);
-        base.TransitionOut();
+        return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs) { context = context });
     }
 }

@@ -85,6 +85,7 @@ public class DeeplinkListener : Component
 
     private DeepLinkHandler? _onLinkSession;
 
+    // Process-wide: the one listener of the platform's links, which the hub state reads without holding it.
     [ProcessReset]
     internal static void ResetProcess() => Instance = null;
 

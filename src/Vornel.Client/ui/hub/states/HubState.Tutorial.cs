@@ -14,38 +14,15 @@ using Vornel.Client.Ui.Framework;
 // step, and the purchases whose contents go to the box scene.
 public partial class HubState
 {
-    /// <summary>The checks, in their fixed order; each decides by itself whether its popup is due and may open.</summary>
-    public static void RunPendingChecks()
-    {
-        Game.CheckPrivacyPolicy();
-        Game.CheckRevenge();
-        Game.CheckSeasonReward();
-        Game.CheckSeasonReset();
-        Game.CheckCardsAvailable();
-        Game.CheckDailyGold();
-        Game.CheckDailyGems();
-        Game.CheckUpdatedAchievements();
-        Game.CheckUpdatedPerk();
-        Game.CheckWinBox();
-        Game.CheckPlayerLevelUp();
-        Game.CheckFactionLevelUp();
-        Game.CheckDaily();
-        Game.CheckUnlockedUnits();
-        Game.CheckLiveEvent();
-        Game.CheckVideoAdReward();
-        Game.CheckNewCampaignToShow();
-        Game.CheckOffers();
-        Game.CheckFreePackages();
-        Game.CheckStrongbox();
-    }
+    /// <summary>The pending-popup checks of the context's session, in their fixed order; each decides by itself whether its popup is due and may open.</summary>
+    public static void RunPendingChecks(ScreenContext context) => context.Session.RunPendingChecks();
 
     private void StartMenuTutorial(string uid)
     {
-        var manager = Game.TutoMgr;
+        var manager = context.Player.Tutorials;
         if (manager == null)
             return;
-        var context = new MenuTutorialContext { uid = uid, hubControl = _hubControl };
-        var tutorial = manager.CreateTutorialSequence(context);
+        var tutorial = manager.CreateTutorialSequence(new MenuTutorialContext { uid = uid, hubControl = _hubControl });
         manager.CurrentTutorial = tutorial;
         tutorial?.Start();
     }
@@ -53,7 +30,7 @@ public partial class HubState
     /// <summary>The first update: straight to the active or the idle state.</summary>
     public class InitialTutorialState : ContextState<HubState>
     {
-        public override Result Update() => Game.TutoMgr?.CurrentTutorial != null
+        public override Result Update() => Context.context.Player.Tutorials?.CurrentTutorial != null
             ? Result.TransitionTo(new ActiveTutorialState())
             : Result.TransitionTo(new NoActiveTutorialState());
     }
@@ -67,7 +44,8 @@ public partial class HubState
         public override void TransitionIn()
         {
             base.TransitionIn();
-            if (Game.NewUserStep != TutorialStep.UpgradeCard || Game.User is not { } user)
+            var player = Context.context.Player;
+            if (player.NewUserStep != TutorialStep.UpgradeCard || player.User is not { } user)
                 return;
             foreach (var slot in user.slots)
                 if (slot != null && !slot.locked.Value && slot.type.Value == "upgrade")
@@ -76,28 +54,29 @@ public partial class HubState
 
         public override Result Update()
         {
-            RunPendingChecks();
             var hub = Context;
+            RunPendingChecks(hub.context);
             // The first pass runs inside the hub's entry, before its window exists: tutorials start from its updates.
             if (!hub._entering && UI.NotShowingPopupOrTab)
                 ApplyMenuTutorialRule(hub);
-            return Game.TutoMgr?.CurrentTutorial != null ? Result.TransitionTo(new ActiveTutorialState()) : Result.Continue;
+            return hub.context.Player.Tutorials?.CurrentTutorial != null ? Result.TransitionTo(new ActiveTutorialState()) : Result.Continue;
         }
 
         private void ApplyMenuTutorialRule(HubState hub)
         {
-            var user = Game.User;
+            var player = hub.context.Player;
+            var user = player.User;
             if (user == null)
                 return;
             var tab = HubControl.CurrentTab;
             var stats = user.stats;
-            switch (Game.NewUserStep)
+            switch (player.NewUserStep)
             {
                 case TutorialStep.AccountLink:
-                    if (Game.AuthMgr?.IsUsingDeviceId == true)
+                    if (hub.context.Session.DeviceSignIn)
                         hub.StartMenuTutorial("link");
                     else
-                        Game.NewUserStep += 1;
+                        player.NextNewUserStep();
                     break;
                 case TutorialStep.OpenPack:
                     hub.StartMenuTutorial("pack");
@@ -109,7 +88,7 @@ public partial class HubState
                     if (user.level.Value != 1)
                         hub.StartMenuTutorial("mission");
                     else
-                        FakeLevelUpOnce();
+                        FakeLevelUpOnce(hub);
                     break;
                 case TutorialStep.Pvp when tab is HubControl.Tab.Home or HubControl.Tab.Pvp:
                     hub.StartMenuTutorial("pvp");
@@ -121,22 +100,22 @@ public partial class HubState
                     hub.StartMenuTutorial("slot");
                     break;
                 case TutorialStep.Alliance when string.IsNullOrEmpty(user.boxNext.Value) && tab == HubControl.Tab.Home &&
-                                                 user.level.Value >= (Game.Data?.constants?.alliance_unlock_lvl ?? 0):
+                                                 user.level.Value >= (player.Data?.constants?.alliance_unlock_lvl ?? 0):
                     hub.StartMenuTutorial("alliance");
                     break;
                 case TutorialStep.Finished when tab == HubControl.Tab.Home && user.level.Value == 1:
-                    FakeLevelUpOnce();
+                    FakeLevelUpOnce(hub);
                     break;
             }
         }
 
         // A level-1 player past the battles is raised to level 2 by the server, once per idle state.
-        private void FakeLevelUpOnce()
+        private void FakeLevelUpOnce(HubState hub)
         {
             if (_hasFakedLevelUp)
                 return;
             _hasFakedLevelUp = true;
-            Game.Send(new TutorialLevelUp());
+            hub.context.Requests.Send(new TutorialLevelUp());
         }
     }
 
@@ -144,15 +123,15 @@ public partial class HubState
     public class ActiveTutorialState : ContextState<HubState>
     {
         public override Result Update() =>
-            Game.TutoMgr?.CurrentTutorial != null ? Result.Continue : Result.TransitionTo(new NoActiveTutorialState());
+            Context.context.Player.Tutorials?.CurrentTutorial != null ? Result.Continue : Result.TransitionTo(new NoActiveTutorialState());
     }
 
     /// <summary>A delivered purchase's contents go to the box scene; its gold and gems fly to the overlay.</summary>
     public void OnPayment(PurchaseCompletedEvent payment)
     {
-        if (Game.Data?.FindPurchaseData(payment.purchaseUid) is not { } purchase)
+        if (context.Player.Data?.FindPurchaseData(payment.purchaseUid) is not { } purchase)
             return;
-        var user = Game.User;
+        var user = context.Player.User;
         if (user == null)
             return;
         var vip = user.vip.Value;
@@ -193,7 +172,7 @@ public partial class HubState
         }
         data.canOpenAnother = false;
         data.fromPurchaseData = true;
-        var from = Game.UI?.hubOverlay?.Transform.Position ?? System.Numerics.Vector3.Zero;
+        var from = context.Screens.HubOverlay?.Transform.Position ?? System.Numerics.Vector3.Zero;
         user.gold.Value += data.gold;
         RewardFlights.ReceivedGold(data.gold, from, null);
         user.gems.Value += data.gems;

@@ -53,6 +53,9 @@ public partial class HubState : GameState
         _enteredFromReplayMenu = fromReplayMenu;
     }
 
+    /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
+    public ScreenContext context { get; init; } = ScreenContext.Root;
+
     public bool isSkipTutorial => _isSkipTutorial;
 
     /// <summary>The hub was entered from a replay started in the replay browser (which it reopens).</summary>
@@ -68,16 +71,17 @@ public partial class HubState : GameState
     {
         base.TransitionIn();
         _entering = true;
-        var ui = Game.UI;
-        if (ui?.windows?.popup is { } popupLayer)
+        var screens = context.Screens;
+        var ui = screens.Windows != null;
+        if (screens.Windows?.popup is { } popupLayer)
             popupLayer.disableAnim = false;
-        if (ui != null)
+        if (ui)
         {
-            var overlay = Control.Clone<HubOverlayControl>(HubOverlayControl.TemplatePath, usePool: true);
-            ui.hubOverlay = overlay;
-            ui.AddHud(WindowsManager.HudLayer.Overlay, overlay);
+            var overlay = CloneWithContext<HubOverlayControl>(HubOverlayControl.TemplatePath);
+            screens.SetHubOverlay(overlay);
+            screens.AddHud(WindowsManager.HudLayer.Overlay, overlay);
         }
-        var user = Game.User;
+        var user = context.Player.User;
         if (Challenge.fromServerPlayState && user != null &&
             ((user.challenge.HasChallenge && user.challenge.active.Value) || Challenge.failedChallenge) &&
             !user.challenge.claimed.Value)
@@ -89,22 +93,23 @@ public partial class HubState : GameState
         // first frame is drawn, which then only builds what it shows.
         _tutorialMachine = new ContextMachine<HubState>(this);
         _enteredAtFrame = EngineTime.FrameCount;
-        if (ui != null)
+        if (ui)
         {
-            _hubControl = Control.Clone<HubControl>(HubControl.TemplatePath, usePool: true);
-            ui.AddWindow(WindowsManager.MenuLayer.Main, _hubControl, true, false);
+            _hubControl = CloneWithContext<HubControl>(HubControl.TemplatePath);
+            screens.AddWindow(WindowsManager.MenuLayer.Main, _hubControl, true, false);
         }
         Subscribe();
-        if (ui?.clearCamera is { } clear)
-            clear.SetActive(Game.AspectRatioManager?.BlackBarsActive == true);
-        ui?.FadeToTransparent(0.5f);
+        if (screens.ClearCamera is { } clear)
+            clear.SetActive(context.Effects.BlackBars);
+        screens.FadeToTransparent(0.5f);
+        var session = context.Session;
         if (user?.boxNext.Value != null)
-            Game.ShowBoxNext = true;
+            session.MarkDue(ScreenContext.DuePopup.BoxNext);
         if (user?.legendBox != null)
-            Game.ShowSeasonReward = true;
+            session.MarkDue(ScreenContext.DuePopup.SeasonReward);
         ShowRatingPrompt(user);
         UpdateAllianceMemberName(user);
-        if (Game.SoundManager is { } sound && sound.currentPlaylist != "menuMusic")
+        if (context.Effects.Sound is { } sound && sound.currentPlaylist != "menuMusic")
         {
             sound.FadeInMusic("PlaylistController", 1, 1);
             sound.PlayMusic("menuMusic");
@@ -112,46 +117,48 @@ public partial class HubState : GameState
         if (user != null && user.liveEvents.HasEvent && user.liveEvents.CurrentEvent is { } live)
         {
             // The same key the announcement stores, so that a culture other than the invariant one finds it.
-            if (StoredSettings.Current.GetInt(Game.LiveEventSeenKey(user.liveEvents.CurrentEventUid, live), 0) == 0)
-                Game.LiveEventToShow = live;
+            if (StoredSettings.Current.GetInt(session.LiveEventSeenKey(user.liveEvents.CurrentEventUid, live), 0) == 0)
+                session.ShowLiveEvent(live);
         }
-        if (Game.CanLinkAccount && _isSkipTutorial)
+        if (session.CanLinkAccount && _isSkipTutorial)
         {
-            Game.Send(new TutorialLevelUp());
-            ui?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+            context.Requests.Send(new TutorialLevelUp());
+            screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
             LinkAccountControl.enterCodeMode = true;
-            ui?.Open<LinkAccountControl>(WindowsManager.MenuLayer.Popup);
+            context.Open<LinkAccountControl>(WindowsManager.MenuLayer.Popup);
         }
-        if (user?.id is { } id && Game.Data?.constants is { } constants &&
+        if (user?.id is { } id && context.Player.Data?.constants is { } constants &&
             StoredSettings.Current.GetInt(id + "_AcceptedPolicy", 0) != constants.privacy_policy_version)
-            Game.ShowPolicyPopup = true;
-        if (Game.ShowElitePopup)
-        {
-            Game.ShowElitePopup = false;
-            ui?.Open<ElitePopupControl>(WindowsManager.MenuLayer.Popup);
-        }
+            session.MarkDue(ScreenContext.DuePopup.PrivacyPolicy);
+        if (session.TakeElitePopup())
+            context.Open<ElitePopupControl>(WindowsManager.MenuLayer.Popup);
         _bindings.Listen<OpenPackEvent>(OnOpenPack);
         _bindings.Listen<PurchaseCompletedEvent>(OnPayment);
         // A VIP status that runs out while the hub shows may be renewed at once.
         if (user != null)
-            _bindings.Observe(user.vip, static (was, now) =>
+            _bindings.Observe(user.vip, (was, now) =>
             {
                 if (was && !now)
-                    PromptMarketingControl.ShowPrompt(ScreenContext.Root, PromptMarketingControl.PromptType.VIPExpired, false);
+                    PromptMarketingControl.ShowPrompt(context, PromptMarketingControl.PromptType.VIPExpired, false);
             });
         if (_fromReplayMenu)
         {
             _fromReplayMenu = false;
             UI.PlayUISound(static s => s.menuUIClickSelection);
             ReplayControl.IsResume = true;
-            ui?.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, usePool: true);
+            context.Open<ReplayControl>(WindowsManager.MenuLayer.Popup, usePool: true);
         }
-        if (user != null && Game.Data?.constants != null && user.goal.Value >= user.GoldSafeTarget &&
-            Game.Data.packs?.ContainsKey("goldsafe") == true)
-            Game.OpenStrongBox = true;
+        if (user != null && context.Player.Data is { constants: not null } data && user.goal.Value >= user.GoldSafeTarget &&
+            data.packs?.ContainsKey("goldsafe") == true)
+            session.MarkDue(ScreenContext.DuePopup.StrongBox);
         _entering = false;
         StartupTimings.Reached("hub");
     }
+
+    // As Control.Clone<T>(path, true), made with the state's context.
+    private T CloneWithContext<T>(string path) where T : Control =>
+        Control.Clone(Control.TemplateOf<T>(Control.loadTemplate(path) ?? throw new InvalidOperationException($"No template at \"{path}\".")),
+            context, usePool: true);
 
     // The requests with which screens ask to leave the hub; undone as the state is left.
     private void Subscribe()
@@ -161,29 +168,29 @@ public partial class HubState : GameState
         _bindings.On(static e => ref e.onRevenge, OnRevenge);
         _bindings.On(static e => ref e.onLocalPlay, OnLocalPlay);
         _bindings.On(static e => ref e.onReplayMatch, OnReplayMatch);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             _bindings.Add(() => alliance.onMatchMaking += OnJoinAllyMatchmaking, () => alliance.onMatchMaking -= OnJoinAllyMatchmaking);
         _bindings.On(static e => ref e.onJoinDeeplinkMatch, OnJoinDeeplinkMatchmaking);
         _bindings.On(static e => ref e.onOpenFakeBox, OnOpenFakeBox);
     }
 
-    private static void ShowRatingPrompt(User? user)
+    private void ShowRatingPrompt(User? user)
     {
-        if (user == null || Game.TutoMgr?.CurrentTutorial != null || StoredSettings.Current.GetInt(RATING_PROMPT_KEY, 0) != 0)
+        if (user == null || context.Player.Tutorials?.CurrentTutorial != null || StoredSettings.Current.GetInt(RATING_PROMPT_KEY, 0) != 0)
             return;
         var wins = user.stats.bl_wins.Value + user.stats.rd_wins.Value;
-        if (wins < 10 && Game.Alliance is not { IsNull: false })
+        if (wins < 10 && context.Player.Alliance is not { IsNull: false })
             return;
-        PromptMarketingControl.ShowPrompt(ScreenContext.Root, PromptMarketingControl.PromptType.Rating, true);
+        PromptMarketingControl.ShowPrompt(context, PromptMarketingControl.PromptType.Rating, true);
         StoredSettings.Current.SetInt(RATING_PROMPT_KEY, 1);
     }
 
-    private static void UpdateAllianceMemberName(User? user)
+    private void UpdateAllianceMemberName(User? user)
     {
-        if (user == null || Game.Alliance?.GetMemberById(user.id) is not { } member || member.name == user.name)
+        if (user == null || context.Player.Alliance?.GetMemberById(user.id) is not { } member || member.name == user.name)
             return;
         member.name = user.name;
-        Game.Send(new AllianceUpdateMemberName(user.name));
+        context.Requests.Send(new AllianceUpdateMemberName(user.name));
     }
 
     public override Result Update()
@@ -199,7 +206,7 @@ public partial class HubState : GameState
                 if (_hubControl.IsMachineStarted)
                     return Result.Continue;
             }
-            return Result.TransitionTo(new MatchmakingState(_mmInfo, null));
+            return Result.TransitionTo(new MatchmakingState(_mmInfo, null) { context = context });
         }
         if (_lpInfo != null)
             return Result.TransitionTo(LocalPlay(_lpInfo));
@@ -214,50 +221,51 @@ public partial class HubState : GameState
         }
         if (_openPack != null)
         {
-            Game.UI?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
-            if (Game.UI is { } ui && ui.FadeStatus != WindowFade.Status.Opaque)
+            var screens = context.Screens;
+            screens.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+            if (screens.Windows != null && screens.FadeStatus != WindowFade.Status.Opaque)
             {
                 // The sender of the opening fades the screen; one that did not is not waited for beyond a fade.
                 _openPackWait += EngineTime.UnscaledDeltaTime;
-                if (_openPackWait >= WindowFade.DEFAULT_TIME && ui.FadeStatus is WindowFade.Status.Transparent or WindowFade.Status.ToTransparent)
-                    ui.FadeToOpaque();
+                if (_openPackWait >= WindowFade.DEFAULT_TIME && screens.FadeStatus is WindowFade.Status.Transparent or WindowFade.Status.ToTransparent)
+                    screens.FadeToOpaque(WindowFade.DEFAULT_TIME);
                 return Result.Continue;
             }
-            return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs));
+            return Result.TransitionTo(new BoxOpenState(BoxOpenScene.GetDataFromOpenPackEvent(_openPack), HubStoreControl.Section.Packs) { context = context });
         }
         if (_boxOpenData != null)
-            return Result.TransitionTo(new BoxOpenState(_boxOpenData, HubStoreControl.Section.Packs));
+            return Result.TransitionTo(new BoxOpenState(_boxOpenData, HubStoreControl.Section.Packs) { context = context });
         if (_placeArWorld)
         {
-            Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
-            return Result.TransitionTo(new ArPlaceWorldState());
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+            return Result.TransitionTo(new ArPlaceWorldState { context = context });
         }
         ShowChallengeResult();
         ConsumeDeeplink();
         return Result.Continue;
     }
 
-    private static State LocalPlay(LocalPlayInfo info)
+    private State LocalPlay(LocalPlayInfo info)
     {
         if (info.isTraining)
             return new LocalPlayState(info.mode, null, MissionData.Difficulty.Easy, info.faction, false, -1);
         Debug.Assert(!string.IsNullOrEmpty(info.missionUid), "Must have a mission uid for local play state that isn't training");
-        return Game.MissionMgr!.SetupMissionState(info.missionUid, info.mode, info.difficulty, info.faction, info.isTutorial, info.campainIndex);
+        return context.Player.Missions!.SetupMissionState(info.missionUid, info.mode, info.difficulty, info.faction, info.isTutorial, info.campainIndex);
     }
 
     private void ShowChallengeResult()
     {
-        if (!_showChallengeAnimation || Game.TutoMgr?.CurrentTutorial != null || !UI.NotShowingPopupOrTab)
+        if (!_showChallengeAnimation || context.Player.Tutorials?.CurrentTutorial != null || !UI.NotShowingPopupOrTab)
             return;
         _showChallengeAnimation = false;
-        if (Game.User?.challenge.completed.Value == true)
-            Game.UI?.Open<ChallengePopupControl>(WindowsManager.MenuLayer.Fullscreen);
+        if (context.Player.User?.challenge.completed.Value == true)
+            context.Open<ChallengePopupControl>(WindowsManager.MenuLayer.Fullscreen);
         else
-            Game.UI?.hubOverlay?.challenge?.PlayAnimation(Challenge.lastMatchWasWin);
+            context.Screens.HubOverlay?.challenge?.PlayAnimation(Challenge.lastMatchWasWin);
         Challenge.lastMatchWasWin = false;
     }
 
-    private static void ConsumeDeeplink()
+    private void ConsumeDeeplink()
     {
         var listener = DeeplinkListener.Instance;
         if (listener?.deeplinkData is not { } link)
@@ -265,14 +273,14 @@ public partial class HubState : GameState
         if (link.commandType == DeeplinkListener.CommandType.Challenge)
         {
             if (DeeplinkMatch.Create(link.data) is { } match &&
-                Game.UI?.Open<ChooseFactionControl>(WindowsManager.MenuLayer.Popup) is { } choose)
+                context.Open<ChooseFactionControl>(WindowsManager.MenuLayer.Popup) is { } choose)
                 choose.data = match;
         }
         else if (link.commandType == DeeplinkListener.CommandType.Join && link.data.GetValueOrDefault("id") is { } id)
         {
-            Utils.Fire(Game.ClientEventsHelper?.onGotoAlliance, AllianceMainControl.AllianceTab.Search);
-            Game.Send(new AllianceGetDetails(id));
-            Game.Send(new AllianceGetMembers(id));
+            Utils.Fire(context.Session.Events?.onGotoAlliance, AllianceMainControl.AllianceTab.Search);
+            context.Requests.Send(new AllianceGetDetails(id));
+            context.Requests.Send(new AllianceGetMembers(id));
         }
         listener.deeplinkData = null;
     }
@@ -281,19 +289,19 @@ public partial class HubState : GameState
     {
         _tutorialMachine?.Stop();
         _bindings.Clear();
-        var ui = Game.UI;
-        if (ui?.hubOverlay is { } overlay)
+        var screens = context.Screens;
+        if (screens.HubOverlay is { } overlay)
         {
-            ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
-            ui.hubOverlay = null;
+            screens.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
+            screens.SetHubOverlay(null);
         }
         if (_hubControl != null)
         {
-            ui?.RemoveWindow(WindowsManager.MenuLayer.Main, _hubControl);
+            screens.RemoveWindow(WindowsManager.MenuLayer.Main, _hubControl);
             _hubControl = null;
         }
-        ui?.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
-        ui?.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
+        screens.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
+        screens.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
         base.TransitionOut();
     }
 
@@ -351,7 +359,7 @@ public partial class HubState : GameState
             _openPackWait = 0;
             return;
         }
-        Game.UI?.FadeToTransparent(0.35f);
-        Game.UI?.PushMessage(open.err, false);
+        context.Screens.FadeToTransparent(0.35f);
+        context.Screens.PushMessage(open.err, false);
     }
 }

@@ -6,6 +6,7 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 // The sub-states of a search: a second for the popup's opening, the registration, waiting for teammates and
 // searching (back and forth), cancelling, the found match and an error.
@@ -43,18 +44,18 @@ public partial class MatchmakingState
             var info = Owner._mmInfo;
             if (!string.IsNullOrEmpty(info.joinKey))
             {
-                Game.Send(new MatchmakingJoin(info.feedId, info.joinKey, info.factions is { Length: > 0 } f ? f[0] : null));
-                if (Game.Alliance is { } alliance)
+                context.Requests.Send(new MatchmakingJoin(info.feedId, info.joinKey, info.factions is { Length: > 0 } f ? f[0] : null));
+                if (context.Player.Alliance is { } alliance)
                     bindings.Add(() => alliance.onCancelMatch += OnCancelMatch, () => alliance.onCancelMatch -= OnCancelMatch);
             }
             else if (info.isRevengeAccept)
             {
-                Game.Send(new RevengeAccept());
+                context.Requests.Send(new RevengeAccept());
             }
             else
             {
                 Revenge.wasLastQueueRevenge = info.type == MatchmakingType.Revenge;
-                Game.Send(RegisterArguments(info));
+                context.Requests.Send(RegisterArguments(info));
             }
         }
 
@@ -120,7 +121,7 @@ public partial class MatchmakingState
             bindings.Listen<MatchmakingEvent>(OnEvent);
             if (Popup is { } popup)
                 bindings.Add(() => popup.onCancel += OnCancel, () => popup.onCancel -= OnCancel);
-            if (Game.Alliance is { } alliance)
+            if (context.Player.Alliance is { } alliance)
                 bindings.Add(() => alliance.onCancelMatch += OnCancelMatch, () => alliance.onCancelMatch -= OnCancelMatch);
             SetPopup(TextKey, true, true);
         }
@@ -185,7 +186,7 @@ public partial class MatchmakingState
         public override void TransitionIn()
         {
             base.TransitionIn();
-            Game.Send(new MatchmakingCancel());
+            context.Requests.Send(new MatchmakingCancel());
             bindings.Listen<MatchmakingEvent>(OnEvent);
             SetPopup("cancelling", true, false);
         }
@@ -228,7 +229,7 @@ public partial class MatchmakingState
         {
             base.TransitionIn();
             _owner = Owner;
-            _alreadyStarted = !string.IsNullOrEmpty(Game.User?.match.id) || _owner._matchStart;
+            _alreadyStarted = !string.IsNullOrEmpty(context.Player.User?.match.id) || _owner._matchStart;
             Popup?.ForceUpdatePlayers();
             SetPopup("entering_match", true, false);
         }
@@ -265,7 +266,7 @@ public partial class MatchmakingState
             mmMachine.error = _errMsg;
             var message = Text("matchmaking_" + ErrorID);
             Popup?.UpdateCancelButton(true, false);
-            Game.UI?.PushMessage(message, false);
+            context.Screens.PushMessage(message, false);
         }
 
         public override Result Update() => Result.Stop;

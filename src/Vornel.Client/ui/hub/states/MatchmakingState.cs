@@ -38,6 +38,9 @@ public partial class MatchmakingState : GameState
         _faction = faction;
     }
 
+    /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
+    public ScreenContext context { get; init; } = ScreenContext.Root;
+
     public MatchmakingInfo info => _mmInfo;
 
     public string? factionUid => _faction;
@@ -55,22 +58,22 @@ public partial class MatchmakingState : GameState
 
     /// <summary>"MatchStartEvent" stored its record, or the server reported an opponent, or the match started.</summary>
     private bool MatchUnderWay(bool found, bool start) =>
-        !string.IsNullOrEmpty(Game.User?.match.id) || found || start;
+        !string.IsNullOrEmpty(context.Player.User?.match.id) || found || start;
 
     public override void TransitionIn()
     {
         base.TransitionIn();
-        Game.User?.match.Reset();
+        context.Player.User?.match.Reset();
         bindings.Listen<MatchmakingEvent>(OnMatchmakingEvent);
         bindings.Listen<MatchStartEvent>(OnMatchStart);
-        if (Game.Alliance is { } alliance)
+        if (context.Player.Alliance is { } alliance)
             bindings.Add(() => alliance.onExtraDataPlayersUpdate += OnMatchPlayerUpdate, () => alliance.onExtraDataPlayersUpdate -= OnMatchPlayerUpdate);
         _mmMachine = new MatchmakingMachine(this);
-        if (Game.UI?.Template<SearchingPopupControl>() is { } template)
+        if (context.Screens.Template<SearchingPopupControl>() is { } template)
         {
-            _mmControl = Control.Clone(template, usePool: false);
+            _mmControl = Control.Clone(template, context, usePool: false);
             _mmControl.data = _mmInfo;
-            Game.UI.AddWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl, false, false);
+            context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl, false, false);
         }
         _mmMachine.Start(new WaitForAnimation(), true);
     }
@@ -80,12 +83,12 @@ public partial class MatchmakingState : GameState
         var machine = _mmMachine!;
         if (Input.BackKeyDown)
             machine.cancel = true;
-        if (_mmInfo.isRevenge && (Revenge.status == Revenge.Status.Aborted || Game.ShowAbortedRevenge))
+        if (_mmInfo.isRevenge && (Revenge.status == Revenge.Status.Aborted || context.Session.ShowAbortedRevenge))
             machine.cancel = true;
         var result = base.Update();
         if (!result.isContinue)
             return result;
-        Game.CheckRevenge();
+        context.Session.CheckRevenge();
         if (machine.IsStarted)
         {
             machine.Update();
@@ -93,16 +96,16 @@ public partial class MatchmakingState : GameState
         }
         if (_matchStart)
         {
-            Utils.Fire(Game.ClientEventsHelper?.onStartMatch);
+            Utils.Fire(context.Session.Events?.onStartMatch);
             _keepMMControl = true;
             return Result.TransitionTo(new ServerPlayState(_mmInfo.isResume, _mmInfo.factions, _mmControl, _mmInfo.type));
         }
         // The server holds a battle for the player that this client let go of (it said the battle had stopped):
         // the player is taken back into it rather than kept out of every search until it ends.
         if (machine.hasError && machine.error == "already_in_match")
-            return Result.TransitionTo(new ResumeState());
+            return Result.TransitionTo(new ResumeState { context = context });
         if (machine.cancel || machine.hasError)
-            return Result.TransitionTo(new HubState(false, false));
+            return Result.TransitionTo(new HubState(false, false) { context = context });
         return Result.Continue;
     }
 
@@ -110,7 +113,7 @@ public partial class MatchmakingState : GameState
     {
         _mmMachine?.Stop();
         if (!_keepMMControl && _mmControl != null)
-            Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
         base.TransitionOut();
     }
 
@@ -138,7 +141,7 @@ public partial class MatchmakingState : GameState
         if (mm.found)
             _matchFound = true;
         if (mm.error == "match_no_context_data" && !string.IsNullOrEmpty(mm.feedId))
-            Game.Send(new AllianceRemoveFeedItem(mm.feedId));
+            context.Requests.Send(new AllianceRemoveFeedItem(mm.feedId));
     }
 
     public void OnMatchStart(MatchStartEvent e) => _matchStart = true;
@@ -173,8 +176,6 @@ public partial class MatchmakingState : GameState
             Ai: StoredSettings.Current.HasKey("RankedAI") && StoredSettings.Current.GetInt("RankedAI", 0) > 0,
             TeamBattle: info.isTeamBattle);
     }
-
-    private static string Text(string key) => Game.Texts?.GetText(key) ?? key;
 
     /// <summary>The search's sub-machine: stepped by the state, with the flags that end the search.</summary>
     public sealed class MatchmakingMachine : Machine
@@ -215,9 +216,7 @@ public partial class MatchmakingState : GameState
         {
             if (Utils.NowEpochMs - _enteredAt <= WebsocketProxy.ReplyTimeoutMs)
                 return false;
-            if (Game.Socket is { } socket)
-                socket.Lose(0, WebsocketProxy.TIMEOUT);
-            else
+            if (!context.Session.LoseConnection(0, WebsocketProxy.TIMEOUT))
                 Owner.OnDisconnected(0, WebsocketProxy.TIMEOUT);
             return true;
         }
@@ -225,6 +224,11 @@ public partial class MatchmakingState : GameState
         public MatchmakingMachine? mmMachine => machine as MatchmakingMachine;
 
         protected MatchmakingState Owner => mmMachine!.mmState;
+
+        /// <summary>The search's context.</summary>
+        protected ScreenContext context => Owner.context;
+
+        protected string Text(string key) => context.Texts.Text(key);
 
         protected SearchingPopupControl? Popup => Owner._mmControl;
 

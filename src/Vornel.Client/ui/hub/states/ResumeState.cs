@@ -12,46 +12,41 @@ public class ResumeState : GameState
 {
     private bool isMatchReceived;
     private SearchingPopupControl? _mmControl;
-    private readonly ServerEvent.Callback _onMatchReceived;
 
     public ResumeState()
     {
         Name = "ResumeState";
-        _onMatchReceived = OnMatchReceived;
     }
+
+    /// <summary>What the state reads of the game and hands to what it opens: the root's unless it is given one.</summary>
+    public ScreenContext context { get; init; } = ScreenContext.Root;
 
     public SearchingPopupControl? searchingPopup => _mmControl;
 
     public override void TransitionIn()
     {
         base.TransitionIn();
-        ServerEvent.AddListener("MatchResumeEvent", _onMatchReceived);
-        Game.Send(new MatchResume());
-        if (Game.UI?.Template<SearchingPopupControl>() is { } template)
+        bindings.Listen<MatchResumeEvent>(OnMatchReceived);
+        context.Requests.Send(new MatchResume());
+        if (context.Screens.Template<SearchingPopupControl>() is { } template)
         {
-            _mmControl = Control.Clone(template, usePool: false);
+            _mmControl = Control.Clone(template, context, usePool: false);
             _mmControl.data = new MatchmakingInfo { isResume = true };
-            Game.UI.AddWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl, false, false);
+            context.Screens.AddWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl, false, false);
             _mmControl.UpdateCancelButton(false, false);
         }
     }
 
-    private void OnMatchReceived(ServerEvent e) => isMatchReceived = true;
+    private void OnMatchReceived(MatchResumeEvent e) => isMatchReceived = true;
 
     public override Result Update()
     {
         if (!isMatchReceived)
             return base.Update();
-        if (Game.User?.matchId != null)
+        if (context.Player.User?.matchId != null)
             return Result.TransitionTo(new ServerPlayState(true, null, _mmControl, MatchmakingType.Ranked));
         if (_mmControl != null)
-            Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl);
-        return Result.TransitionTo(new HubState(false, false));
-    }
-
-    public override void TransitionOut()
-    {
-        ServerEvent.RemoveListener("MatchResumeEvent", _onMatchReceived);
-        base.TransitionOut();
+            context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl);
+        return Result.TransitionTo(new HubState(false, false) { context = context });
     }
 }

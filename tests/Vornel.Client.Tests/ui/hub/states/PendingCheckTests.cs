@@ -64,9 +64,9 @@ public class PendingCheckTests
         var seen = new List<string?>();
         for (var i = 0; i < 4; i++)
         {
-            HubState.RunPendingChecks();
+            HubState.RunPendingChecks(ScreenContext.Root);
             seen.Add(Shown(w));
-            HubState.RunPendingChecks();
+            HubState.RunPendingChecks(ScreenContext.Root);
             Assert.Equal(seen[^1], Shown(w));
             Close(w);
         }
