@@ -813,7 +813,6 @@ public partial class DependencyDirectionTests
         Ui.Results.SearchingPopupControl -> App.TextsManager
         Ui.Results.SearchingPopupPlayerControl -> App.Game
         Ui.Store.AddGoldPopupControl -> App.ClientEventsHelper
-        Ui.Store.GoldAddedPopupControl -> App.Game
         Ui.Store.GoldAddedPopupControl -> App.TextsManager
         Ui.Store.HubStoreControl -> App.ClientEventsHelper
         Ui.Store.HubStoreFeatureControl -> App.Game
