@@ -544,34 +544,21 @@ public partial class DependencyDirectionTests
         Ui.Cards.DetailCardSkinControl -> App.ClientEventsHelper
         Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
         Ui.Cards.Figurine -> App.AssetBundleManager
-        Ui.Framework.AsianTextMaterialControl -> App.Game
         Ui.Framework.AsianTextMaterialControl -> App.QualityManager
         Ui.Framework.Bindings -> App.ClientEventsHelper
-        Ui.Framework.Bindings -> App.Game
-        Ui.Framework.CanvasAspectRatio -> App.Game
-        Ui.Framework.ColorsManager -> App.Game
-        Ui.Framework.ImageAspectRatio -> App.Game
-        Ui.Framework.LayeredTextControl -> App.Game
         Ui.Framework.LayeredTextControl -> App.QualityManager
-        Ui.Framework.LayeredTextControl -> App.TextsManager
-        Ui.Framework.MinValueSlider -> App.Game
         Ui.Framework.ScreenContext -> App.AssetBundleManager
         Ui.Framework.ScreenContext -> App.ClientEventsHelper
         Ui.Framework.ScreenContext -> App.QualityManager
         Ui.Framework.ScreenContext -> App.SoundManager
         Ui.Framework.ScreenContext -> App.TutorialStep
-        Ui.Framework.StandInWindowControl -> App.Game
-        Ui.Framework.Tweener`1 -> App.Game
         Ui.Framework.Tweener`1 -> App.SoundManager
         Ui.Framework.UI -> App.AssetBundleManager
         Ui.Framework.UI -> App.AsyncImage
         Ui.Framework.UI -> App.ClientEventsHelper
-        Ui.Framework.UI -> App.Game
         Ui.Framework.UI -> App.ImageLoader
         Ui.Framework.UI -> App.SoundManager
-        Ui.Framework.UI -> App.TextsManager
         Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
-        Ui.Framework.WindowFade -> App.Game
         Ui.Hub.AchievementDailyGoalControl -> App.Game
         Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
         Ui.Hub.AchievementsDailyGoalsControl -> App.AuthenticationManager

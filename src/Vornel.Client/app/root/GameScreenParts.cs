@@ -5,6 +5,9 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -92,4 +95,34 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null) => Game.UI?.RemoveWindow(layer, control);
     public OffscreenRenderers? Offscreen => Game.OffscreenRenderers;
     public bool OpenFactionUnlockPack() => Game.CheckOpenFactionUnlockPack();
+
+    // scripted/, alliance/, ui/framework/
+    public void NextUserStep() => Game.NewUserStep += 1;
+    public bool HasText(string key) => Game.Texts?.HasText(key) == true;
+    public UISounds? Sounds => Game.UI?.sounds;
+    public UIPool? Pool => Game.UI?.pool;
+    public TutorialControls? TutorialControls => Game.UI?.tutorialControls;
+    public TutorialOverlayControl? TutorialOverlay => Game.UI?.tutorialOverlay;
+    public void SetTutorialParent(Control control) => Game.UI?.SetTutorialParent(control);
+    public CameraAspectRatioManager? AspectRatio => Game.AspectRatioManager;
+    public SimulationManager? Simulation => Game.SimulationMgr;
+    public WorldManager? World => Game.World;
+    public ScheduledMachine? Machine => Game.machine;
+    public TutorialManager? Tutorials => Game.TutoMgr;
+    public MissionManager? Missions => Game.MissionMgr;
+    public void TrackTutorialComplete(string index) => Game.AttributionWrapper?.TrackTutorialComplete(index);
+    public bool UiLoaded => Game.IsUILoaded;
+
+    public bool AllianceInitialized
+    {
+        get => Game.AllianceInitialized;
+        set => Game.AllianceInitialized = value;
+    }
+
+    public void NoteUpdatedPerk(string perk)
+    {
+        Game.UpdatedPerks ??= new List<string>();
+        if (!Game.UpdatedPerks.Contains(perk))
+            Game.UpdatedPerks.Add(perk);
+    }
 }

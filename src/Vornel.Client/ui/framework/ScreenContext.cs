@@ -6,6 +6,9 @@ namespace Vornel.Client.Ui.Framework;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
 
 /// <summary>
@@ -36,6 +39,10 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Whether the player is in an alliance.</summary>
         bool InAlliance { get; }
+
+        // scripted/, alliance/, ui/framework/
+        /// <summary>Moves the player's first steps on by one.</summary>
+        void NextUserStep();
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -49,6 +56,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The interface language's code.</summary>
         string Locale { get; }
+
+        // scripted/, alliance/, ui/framework/
+        bool HasText(string key);
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -90,6 +100,16 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         WindowsManager.MenuLayer CurrentLayer { get; }
         /// <summary>Takes the window (the top one when none is given) off the layer.</summary>
         void RemoveWindow(WindowsManager.MenuLayer layer, Control? control = null);
+
+        // scripted/, alliance/, ui/framework/
+        /// <summary>The UI's sound names, the pool of its controls, the lessons' controls and overlay, once made.</summary>
+        UISounds? Sounds { get; }
+        UIPool? Pool { get; }
+        TutorialControls? TutorialControls { get; }
+        TutorialOverlayControl? TutorialOverlay { get; }
+
+        /// <summary>Moves a lesson's control into the lessons' overlay.</summary>
+        void SetTutorialParent(Control control);
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -104,6 +124,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>The cameras that draw figurines into pictures.</summary>
         OffscreenRenderers? Offscreen { get; }
+
+        // scripted/, alliance/, ui/framework/
+        CameraAspectRatioManager? AspectRatio { get; }
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -129,6 +152,26 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeBoxAgain();
         /// <summary>Opens the pack a faction unlock granted, when there is one and no popup shows.</summary>
         bool OpenFactionUnlockPack();
+
+        // scripted/, alliance/, ui/framework/
+        /// <summary>The match's simulation and world, the app's states, the lessons and missions; each null before it is made.</summary>
+        SimulationManager? Simulation { get; }
+        WorldManager? World { get; }
+        ScheduledMachine? Machine { get; }
+        TutorialManager? Tutorials { get; }
+        MissionManager? Missions { get; }
+
+        /// <summary>Tells the analytics the lesson of that number is done.</summary>
+        void TrackTutorialComplete(string index);
+
+        /// <summary>The UI is built.</summary>
+        bool UiLoaded { get; }
+
+        /// <summary>The alliance's state has been read in full once since the start.</summary>
+        bool AllianceInitialized { get; set; }
+
+        /// <summary>Notes a perk whose prompt the hub shows next.</summary>
+        void NoteUpdatedPerk(string perk);
     }
 
     /// <summary>The context of controls handed none and without a parent that has one; set by the composition root.</summary>
@@ -149,6 +192,16 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
     public ScreenContext With(IPlayer? player = null, ITexts? texts = null, IRequests? requests = null, IScreens? screens = null,
         IEffects? effects = null, ISession? session = null) =>
         new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens, effects ?? Effects, session ?? Session);
+
+    // scripted/, alliance/, ui/framework/
+    /// <summary>The context of the control on the component's object or its nearest parent; <see cref="Root"/> without one.</summary>
+    public static ScreenContext For(Component component)
+    {
+        for (var t = component.SceneObject?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Control>() is { } control)
+                return control.context;
+        return Root;
+    }
 
     // Before the composition root has built one: no player, keys for texts, nothing sent, opened, played or signed in.
     private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession
@@ -228,5 +281,43 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public OffscreenRenderers? Offscreen => null;
         public bool OpenFactionUnlockPack() => false;
+
+        // scripted/, alliance/, ui/framework/
+        public void NextUserStep()
+        {
+        }
+
+        public bool HasText(string key) => false;
+        public UISounds? Sounds => null;
+        public UIPool? Pool => null;
+        public TutorialControls? TutorialControls => null;
+        public TutorialOverlayControl? TutorialOverlay => null;
+
+        public void SetTutorialParent(Control control)
+        {
+        }
+
+        public CameraAspectRatioManager? AspectRatio => null;
+        public SimulationManager? Simulation => null;
+        public WorldManager? World => null;
+        public ScheduledMachine? Machine => null;
+        public TutorialManager? Tutorials => null;
+        public MissionManager? Missions => null;
+
+        public void TrackTutorialComplete(string index)
+        {
+        }
+
+        public bool UiLoaded => false;
+
+        public bool AllianceInitialized
+        {
+            get => false;
+            set { }
+        }
+
+        public void NoteUpdatedPerk(string perk)
+        {
+        }
     }
 }

@@ -7,6 +7,9 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Screen contexts built from a test's own objects: a profile, the tables, texts, a request sender, its UI root.</summary>
@@ -16,12 +19,15 @@ public static class ScreenFixture
     {
         public User? User => user;
         public StaticData? Data => data;
-        public TutorialStep NewUserStep => step;
+        public TutorialStep NewUserStep { get; private set; } = step;
         public Alliance? Alliance { get; set; }
         public MapCycle? MapCycle { get; set; }
         public bool TutorialsDone { get; set; } = true;
         public PurchaseData? MonthlyPack { get; set; }
         public bool InAlliance { get; set; }
+
+        // scripted/, alliance/, ui/framework/
+        public void NextUserStep() => NewUserStep += 1;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -30,6 +36,9 @@ public static class ScreenFixture
         public string Text(string key, string fallback) => texts.GetText(key, fallback) ?? fallback;
         public bool IsAsianLanguage => false;
         public string Locale { get; set; } = "en";
+
+        // scripted/, alliance/, ui/framework/
+        public bool HasText(string key) => texts.HasText(key);
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -52,6 +61,24 @@ public static class ScreenFixture
             return had;
         }
         public bool OpenFactionUnlockPack() => false;
+
+        // scripted/, alliance/, ui/framework/
+        public SimulationManager? Simulation { get; set; }
+        public WorldManager? World { get; set; }
+        public ScheduledMachine? Machine { get; set; }
+        public TutorialManager? Tutorials { get; set; }
+        public MissionManager? Missions { get; set; }
+        public readonly List<string> TutorialsTracked = new();
+        public void TrackTutorialComplete(string index) => TutorialsTracked.Add(index);
+        public bool UiLoaded { get; set; } = true;
+        public bool AllianceInitialized { get; set; }
+        public readonly List<string> UpdatedPerks = new();
+
+        public void NoteUpdatedPerk(string perk)
+        {
+            if (!UpdatedPerks.Contains(perk))
+                UpdatedPerks.Add(perk);
+        }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -64,6 +91,9 @@ public static class ScreenFixture
         public AssetBundleManager? Bundles => null;
         public OffscreenRenderers? Renderers => null;
         public OffscreenRenderers? Offscreen => offscreen;
+
+        // scripted/, alliance/, ui/framework/
+        public CameraAspectRatioManager? AspectRatio => null;
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>
