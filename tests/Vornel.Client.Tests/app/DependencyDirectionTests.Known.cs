@@ -199,9 +199,7 @@ public partial class DependencyDirectionTests
         Battlefield.WorldMap -> App.QualityManager
         Battlefield.WorldMap -> Ui.Hud.GroundInput
         Battlefield.WorldMapScene -> Ui.Hud.GroundInput
-        Data.CampaignData -> App.Game
         Data.CampaignData -> Scripted.Mission
-        Data.CampaignData -> Scripted.MissionManager
         Data.Card -> App.Game
         Data.Card -> Net.ServerEvent
         Data.CardProxy -> App.Game
@@ -452,54 +450,17 @@ public partial class DependencyDirectionTests
         Net.WebsocketHttpClient -> Data.GlobalProperties
         Net.WebsocketProxy -> App.Game
         Net.WebsocketProxy -> Data.GlobalProperties
-        Scripted.BattleTutorialSequence -> App.Game
         Scripted.BattleTutorialSequence -> App.SoundManager
-        Scripted.MenuTutorialSequence -> App.Game
         Scripted.MenuTutorialSequence -> App.TutorialStep
-        Scripted.MissionBL022 -> App.Game
-        Scripted.MissionContext -> App.Game
-        Scripted.MissionDefault -> App.Game
-        Scripted.MissionManager -> App.Game
         Scripted.MissionManager -> App.StandInLog
-        Scripted.MissionSequence -> App.Game
-        Scripted.MissionUpdateEvent -> App.Game
-        Scripted.SetupARBeforeTutorialState -> App.Game
         Scripted.SetupARBeforeTutorialState -> App.GameState
-        Scripted.TutorialAlliance -> App.Game
-        Scripted.TutorialCharacterControl -> App.Game
-        Scripted.TutorialCharacterControl -> App.TextsManager
-        Scripted.TutorialControls -> App.Game
-        Scripted.TutorialEditArmy -> App.Game
-        Scripted.TutorialFactionInfoControl -> App.Game
-        Scripted.TutorialFactionInfoControl -> App.TextsManager
-        Scripted.TutorialGroundTargetControl -> App.Game
-        Scripted.TutorialHighlightControl -> App.Game
         Scripted.TutorialHowToPlay -> App.FpsCounter
         Scripted.TutorialHowToPlay -> App.Game
         Scripted.TutorialHowToPlay -> App.QualityManager
-        Scripted.TutorialHowToPlay -> App.TextsManager
-        Scripted.TutorialInfoControl -> App.Game
-        Scripted.TutorialInfoControl -> App.TextsManager
-        Scripted.TutorialInputBlockerControl -> App.Game
-        Scripted.TutorialManager -> App.Game
         Scripted.TutorialManager -> App.StandInLog
-        Scripted.TutorialNameInputControl -> App.Game
         Scripted.TutorialNameInputControl -> App.SoundManager
-        Scripted.TutorialNameInputControl -> App.TextsManager
-        Scripted.TutorialOpenPack -> App.Game
         Scripted.TutorialOverlayControl -> App.ClientEventsHelper
-        Scripted.TutorialOverlayControl -> App.Game
-        Scripted.TutorialPointerControl -> App.Game
-        Scripted.TutorialPurchaseSlot -> App.Game
-        Scripted.TutorialSecondBattle -> App.Game
-        Scripted.TutorialSequence -> App.AttributionWrapper
         Scripted.TutorialSequence -> App.ClientEventsHelper
-        Scripted.TutorialSequence -> App.Game
-        Scripted.TutorialSequenceHelper -> App.Game
-        Scripted.TutorialTexts -> App.Game
-        Scripted.TutorialUpgradeCard -> App.Game
-        Scripted.TutorialZoomInfoControl -> App.Game
-        Scripted.TutorialZoomInfoControl -> App.TextsManager
         Ui.Alliance.AllianceBattleControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceChatCardRequestControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceChatReplayControl -> App.ClientEventsHelper
