@@ -6,22 +6,7 @@ public partial class DependencyDirectionTests
     // goes away is taken off it, and a new wrong arrow fails the test. Most are reads of the global Game (in app)
     // from the folders below it.
     private const string KnownWrongArrows = """
-        Alliance.Alliance -> App.Game
         Alliance.Alliance -> App.StandInLog
-        Alliance.AllianceBadgeEvent -> App.Game
-        Alliance.AllianceChatEvent -> App.Game
-        Alliance.AllianceEvent -> App.Game
-        Alliance.AllianceFeedErrorEvent -> App.Game
-        Alliance.AllianceFeedErrorEvent -> App.TextsManager
-        Alliance.AllianceHonorEvent -> App.Game
-        Alliance.AllianceInitializedEvent -> App.Game
-        Alliance.AllianceJoinEvent -> App.Game
-        Alliance.AllianceLeaveEvent -> App.Game
-        Alliance.AllianceMemberUpdateEvent -> App.Game
-        Alliance.AlliancePerkProxy -> App.Game
-        Alliance.AlliancePerkUpdateEvent -> App.Game
-        Alliance.AlliancePlayersOnlineEvent -> App.Game
-        Alliance.AllianceUpdateEvent -> App.Game
         App.FirstScene -> Devtools.DeveloperConsole
         App.Game -> Devtools.DebugSwitches
         App.Game -> Devtools.DeveloperConsole
