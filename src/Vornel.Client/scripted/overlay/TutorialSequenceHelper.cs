@@ -46,6 +46,7 @@ public sealed class TutorialSequenceHelper
     }
 
     /// <summary>Forgets the instance, as at process start (tests that start the game again).</summary>
+    // Process-wide: one driver of the one lessons' overlay, reached by every lesson and the campaign's intro.
     [ProcessReset]
     internal static void ResetInstance() => _instance = null;
 

@@ -46,6 +46,7 @@ public partial class GoldAddedPopupControl : ObjectControl
     /// <summary>The popups opened without data, in order (for tests and the log).</summary>
     public static readonly List<(int amount, Mode mode, bool challengeReward)> Shown = new();
 
+    // Process-wide: the log of what was shown, whichever screen opened it.
     [ProcessReset]
     private static void ResetStatics() => Shown.Clear();
 
