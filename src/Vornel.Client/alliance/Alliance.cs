@@ -7,6 +7,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The client's copy of the player's alliance: settings and bonuses, members, perks, the open feed items (join
@@ -15,6 +16,15 @@ using Vornel.Client.Net;
 /// </summary>
 public class Alliance : ServerObject
 {
+    private ScreenContext? _parts;
+
+    /// <summary>What the model reads of the game: the one whoever makes it hands it, else the root's.</summary>
+    public ScreenContext parts
+    {
+        get => _parts ?? ScreenContext.Root;
+        set => _parts = value;
+    }
+
     public enum Status
     {
         Private = 0,
@@ -157,7 +167,7 @@ public class Alliance : ServerObject
     {
         get
         {
-            var self = Game.User?.id;
+            var self = parts.Player.User?.id;
             foreach (var member in members)
                 if (member.id == self && member.status is "prv" or "cpt" or "lt")
                     return AllianceMember.GetStatusValue(member.status);
@@ -171,8 +181,8 @@ public class Alliance : ServerObject
     {
         get
         {
-            float seconds = Game.Data?.constants?.card_request_expire ?? 0;
-            if (Game.User?.vip.Value == true)
+            float seconds = parts.Player.Data?.constants?.card_request_expire ?? 0;
+            if (parts.Player.User?.vip.Value == true)
                 seconds /= 2f;
             seconds *= 1f - requestCooldown.Value;
             return (int)MathF.Ceiling(seconds);
@@ -218,7 +228,7 @@ public class Alliance : ServerObject
         UpdateFromSource(src, "sbBonus", strongBoxBonus);
         UpdateFromSource(src, "maxMbr", maxMembers);
         UpdateFromSource(src, "reqCd", requestCooldown);
-        if (Game.AllianceInitialized)
+        if (parts.Session.AllianceInitialized)
             initialized = true;
 
         if (GetListFromSource(src, "feed") is { } feedList)
@@ -489,7 +499,7 @@ public class Alliance : ServerObject
         if (GetDictionaryFromSource(e.update, "$inc") is { } inc && TryGetValue(inc, "val", out var step))
         {
             item.val.Value += ToInt(step);
-            if (item.type == TYPE_CARD_REQUEST && item.val.Value == item.max && item.mid != Game.User?.id)
+            if (item.type == TYPE_CARD_REQUEST && item.val.Value == item.max && item.mid != parts.Player.User?.id)
             {
                 feed.Remove(item);
                 Utils.Fire(onRemoveFeedItem, item.id, item.type);
@@ -536,7 +546,7 @@ public class Alliance : ServerObject
     {
         if (!initialized)
             return;
-        if (memberId != null && memberId == Game.User?.id)
+        if (memberId != null && memberId == parts.Player.User?.id)
         {
             ClearEvents();
             return;
@@ -604,7 +614,7 @@ public class Alliance : ServerObject
             return;
         _upgradablePerks.Clear();
         var upgradable = new List<AlliancePerkProxy>();
-        if (Game.Data?.perks is { } table)
+        if (parts.Player.Data?.perks is { } table)
             foreach (var (uid, data) in table)
             {
                 var parentsOwned = true;
@@ -615,18 +625,18 @@ public class Alliance : ServerObject
                         break;
                     }
                 if (parentsOwned && FindPerk(uid) is not { IsAcquired: true })
-                    upgradable.Add(new AlliancePerkProxy(uid));
+                    upgradable.Add(new AlliancePerkProxy(uid, parts));
             }
         _upgradablePerks.AddRange(upgradable);
     }
 
     /// <summary>Forgets the perk prompts and seen marks of every perk, for a player joining another alliance.</summary>
-    public static void DeletePerksSettings()
+    public static void DeletePerksSettings(ScreenContext parts)
     {
-        if (Game.Data?.perks is not { } table)
+        if (parts.Player.Data?.perks is not { } table)
             return;
         var settings = StoredSettings.Current;
-        var self = Game.User?.id;
+        var self = parts.Player.User?.id;
         foreach (var uid in table.Keys)
         {
             settings.DeleteKey(string.Format(CultureInfo.InvariantCulture, "perk_prompt_{0}", uid));
@@ -738,11 +748,17 @@ public class AlliancePerkProxy
 {
     public readonly string uid;
 
-    public AlliancePerkProxy(string uid) => this.uid = uid;
+    private readonly ScreenContext _parts;
 
-    public AlliancePerk? Perk => Game.Alliance?.FindPerk(uid);
+    public AlliancePerkProxy(string uid, ScreenContext parts)
+    {
+        this.uid = uid;
+        _parts = parts;
+    }
+
+    public AlliancePerk? Perk => _parts.Player.Alliance?.FindPerk(uid);
     public bool IsAcquired => Perk?.IsAcquired ?? false;
-    public PerkData? Data => Game.Data?.perks?.GetValueOrDefault(uid);
+    public PerkData? Data => _parts.Player.Data?.perks?.GetValueOrDefault(uid);
     public int Current => Perk?.cur.Value ?? 0;
     public int Requires => Data?.HonorRequirement ?? 0;
 
@@ -755,7 +771,7 @@ public class AlliancePerkProxy
         set => StoredSettings.Current.SetInt(SeenKey, value ? 1 : 0);
     }
 
-    private string SeenKey => string.Format(CultureInfo.InvariantCulture, "{0}_SeenPerk_{1}", Game.User?.id, uid);
+    private string SeenKey => string.Format(CultureInfo.InvariantCulture, "{0}_SeenPerk_{1}", _parts.Player.User?.id, uid);
 }
 
 /// <summary>One entry of the chat log: a logged event or a join request.</summary>

@@ -19,6 +19,9 @@ using Vornel.Client.Ui.Framework;
 /// </summary>
 public abstract class AllianceEvent : ServerEvent
 {
+    // A server event belongs to no screen and the dispatcher hands it nothing: the root's parts, which follow the game's.
+    internal static ScreenContext Parts => ScreenContext.Root;
+
     /// <summary>Screens that receive the event through the model's onEvent ignore it.</summary>
     public bool hidden;
 
@@ -28,14 +31,14 @@ public abstract class AllianceEvent : ServerEvent
     public bool isTemp;
 
     /// <summary>Whether every step applies: false before "AllianceInitializedEvent" (events replayed for the log).</summary>
-    protected static bool ModelInitialized => Game.Alliance?.initialized == true;
+    protected static bool ModelInitialized => Parts.Player.Alliance?.initialized == true;
 
     public override void Execute()
     {
-        if (Game.Alliance is { } alliance && this is not AllianceInitializedEvent && alliance.HoldIfEarly(this))
+        if (Parts.Player.Alliance is { } alliance && this is not AllianceInitializedEvent && alliance.HoldIfEarly(this))
             return;
         Apply();
-        Game.Alliance?.AddEvent(this);
+        Parts.Player.Alliance?.AddEvent(this);
         base.Execute();
     }
 
@@ -64,18 +67,18 @@ public class AllianceInitializedEvent : AllianceEvent<Protocol.AllianceInitializ
     protected override void Apply()
     {
         isTemp = hidden = true;
-        if (Game.Alliance is { } alliance)
+        if (Parts.Player.Alliance is { } alliance)
         {
             alliance.SignedIn();
             alliance.initialized = true;
         }
-        Game.AllianceInitialized = true;
+        Parts.Session.AllianceInitialized = true;
     }
 
     public override void Execute()
     {
         base.Execute();
-        Game.Alliance?.RunHeld();
+        Parts.Player.Alliance?.RunHeld();
     }
 }
 
@@ -100,7 +103,7 @@ public class AllianceJoinEvent : AllianceEvent<Protocol.AllianceJoinEvent>
 
     internal static void AddMember(string? userId, string? memberName)
     {
-        if (Game.Alliance is { } alliance && ModelInitialized && userId != null && alliance.GetMemberById(userId) == null)
+        if (Parts.Player.Alliance is { } alliance && ModelInitialized && userId != null && alliance.GetMemberById(userId) == null)
             alliance.members.Add(new AllianceMember { id = userId, name = memberName, status = "prv" });
     }
 }
@@ -120,7 +123,7 @@ public class AllianceLeaveEvent : AllianceEvent<Protocol.AllianceLeaveEvent>
 
     protected override void Apply()
     {
-        if (Game.Alliance is not { } alliance || !ModelInitialized)
+        if (Parts.Player.Alliance is not { } alliance || !ModelInitialized)
             return;
         if (alliance.GetMemberById(userId) is { } member && member.status != "prv" && alliance.nOfficers.Value > 0)
             alliance.nOfficers.Value--;
@@ -156,7 +159,7 @@ public class AllianceMemberUpdateEvent : AllianceEvent<Protocol.AllianceMemberUp
 
     protected override void Apply()
     {
-        if (Game.Alliance is not { } alliance || !ModelInitialized || alliance.GetMemberById(id) is not { } member)
+        if (Parts.Player.Alliance is not { } alliance || !ModelInitialized || alliance.GetMemberById(id) is not { } member)
             return;
         if (member.status == "cpt")
             IsExCaptain = true;
@@ -165,8 +168,8 @@ public class AllianceMemberUpdateEvent : AllianceEvent<Protocol.AllianceMemberUp
         else if (member.status == "prv" && status == "lt")
             alliance.nOfficers.Value++;
         member.status = status;
-        if (id == Game.User?.id)
-            Game.Send(new AllianceUpdateContextStatus(status));
+        if (id == Parts.Player.User?.id)
+            Parts.Requests.Send(new AllianceUpdateContextStatus(status));
     }
 }
 
@@ -198,19 +201,17 @@ public class AlliancePerkUpdateEvent : AllianceEvent<Protocol.AlliancePerkUpdate
     protected override void Apply()
     {
         // Replayed for the log only: an old progress must not overwrite the full state's.
-        if (Game.Alliance is not { } alliance || !ModelInitialized || perk == null)
+        if (Parts.Player.Alliance is not { } alliance || !ModelInitialized || perk == null)
             return;
         if (alliance.FindPerk(perk) is { } record)
             record.cur.Value = cur;
         else
             alliance.perks.Add(new AlliancePerk(new Dictionary<string, object?> { ["uid"] = perk, ["cur"] = cur, ["req"] = req }));
         var key = string.Format(CultureInfo.InvariantCulture, "perk_prompt_{0}", perk);
-        var sinceJoin = Utils.NowEpochMs - (Game.User?.LastAllianceJoin ?? 0);
+        var sinceJoin = Utils.NowEpochMs - (Parts.Player.User?.LastAllianceJoin ?? 0);
         if (cur >= req && StoredSettings.Current.GetInt(key, 0) == 0 && sinceJoin >= PromptDelayMs)
         {
-            Game.UpdatedPerks ??= new List<string>();
-            if (!Game.UpdatedPerks.Contains(perk))
-                Game.UpdatedPerks.Add(perk);
+            Parts.Session.NoteUpdatedPerk(perk);
         }
         if (!isGold)
             alliance.honor.Value = honor;
@@ -230,7 +231,7 @@ public class AllianceHonorEvent : AllianceEvent<Protocol.AllianceHonorEvent>
     protected override void Apply()
     {
         isTemp = true;
-        if (Game.Alliance is { } alliance)
+        if (Parts.Player.Alliance is { } alliance)
         {
             alliance.honor.Value = honor;
             alliance.totalHonor.Value = tHonor;
@@ -247,7 +248,7 @@ public class AllianceBadgeEvent : AllianceEvent<Protocol.AllianceBadgeEvent>
     protected override void Apply()
     {
         isTemp = true;
-        if (Game.Alliance is { } alliance)
+        if (Parts.Player.Alliance is { } alliance)
             alliance.badge.Value = badge;
     }
 }
@@ -275,7 +276,7 @@ public class AllianceChatEvent : AllianceEvent<Protocol.AllianceChatEvent>
 
     protected override void Apply()
     {
-        if (Game.Alliance?.GetMemberById(userId) is { } member && member.name != userName)
+        if (Parts.Player.Alliance?.GetMemberById(userId) is { } member && member.name != userName)
             userName = member.name;
     }
 }
@@ -338,7 +339,7 @@ public class AlliancePlayersOnlineEvent : AllianceEvent<Protocol.AlliancePlayers
     protected override void Apply()
     {
         isTemp = true;
-        if (Game.Alliance is not { } alliance)
+        if (Parts.Player.Alliance is not { } alliance)
             return;
         var ids = new List<string>(membersOnline.Count);
         foreach (var m in membersOnline)
@@ -357,7 +358,7 @@ public class AllianceUpdateEvent : ServerEvent<Protocol.AllianceUpdateEvent>
 
     public override void Execute()
     {
-        if (Game.Alliance is { } alliance)
+        if (AllianceEvent.Parts.Player.Alliance is { } alliance)
         {
             if (alliance.HoldIfEarly(this))
                 return;
@@ -367,7 +368,7 @@ public class AllianceUpdateEvent : ServerEvent<Protocol.AllianceUpdateEvent>
                 alliance.SortFeedItems();
             }
             else
-                Game.ResetAlliance();
+                alliance.Reset();
         }
         base.Execute();
     }
@@ -534,7 +535,7 @@ public class AllianceFeedErrorEvent : ServerEvent<Protocol.AllianceFeedErrorEven
 
     public override void Execute()
     {
-        var alliance = Game.Alliance;
+        var alliance = AllianceEvent.Parts.Player.Alliance;
         if (cardRequest)
         {
             PushRed("card_request_removed");
@@ -551,5 +552,5 @@ public class AllianceFeedErrorEvent : ServerEvent<Protocol.AllianceFeedErrorEven
         base.Execute();
     }
 
-    private static void PushRed(string key) => Game.UI?.PushMessage(Game.Texts?.GetText(key) ?? key, false);
+    private static void PushRed(string key) => AllianceEvent.Parts.Screens.PushMessage(AllianceEvent.Parts.Texts.Text(key), false);
 }

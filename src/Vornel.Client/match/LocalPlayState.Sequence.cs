@@ -275,7 +275,8 @@ public partial class LocalPlayState
             CampaignData? found = null;
             foreach (var campaign in list)
             {
-                if (!campaign.WasPlayableBeforeCompletedMission(mission, ps._missionDiff)
+                if (!campaign.WasPlayableBeforeCompletedMission(mission, ps._missionDiff,
+                        Game.MissionMgr?.NewlyCompleted(mission.Uid, ps._missionDiff) ?? true, Game.User, data)
                     && (found == null || campaign.Index < found.Index))
                     found = campaign;
             }

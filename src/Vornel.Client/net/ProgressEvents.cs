@@ -52,6 +52,20 @@ public class StatUpdateEvent : ServerEvent<Protocol.StatUpdateEvent>
     }
 }
 
+/// <summary>Gold and days of a daily-gold grant to announce.</summary>
+public struct DailyGoldInfo
+{
+    public int gold;
+    public int days;
+}
+
+/// <summary>Gems and days of a daily-gems grant to announce.</summary>
+public struct DailyGemsInfo
+{
+    public int gems;
+    public int days;
+}
+
 /// <summary>Daily gold of a supply; grants that arrive before the hub shows them add up.</summary>
 public class DailyGoldEvent : ServerEvent<Protocol.DailyGoldEvent>
 {
@@ -67,8 +81,8 @@ public class DailyGoldEvent : ServerEvent<Protocol.DailyGoldEvent>
     public override void Execute()
     {
         Game.DailyGold = Game.DailyGold is { } pending
-            ? new Game.DailyGoldInfo { gold = pending.gold + gold, days = pending.days }
-            : new Game.DailyGoldInfo { gold = gold, days = days };
+            ? new DailyGoldInfo { gold = pending.gold + gold, days = pending.days }
+            : new DailyGoldInfo { gold = gold, days = days };
         base.Execute();
     }
 }
@@ -88,8 +102,8 @@ public class DailyGemsEvent : ServerEvent<Protocol.DailyGemsEvent>
     public override void Execute()
     {
         Game.DailyGems = Game.DailyGems is { } pending
-            ? new Game.DailyGemsInfo { gems = pending.gems + gems, days = pending.days }
-            : new Game.DailyGemsInfo { gems = gems, days = days };
+            ? new DailyGemsInfo { gems = pending.gems + gems, days = pending.days }
+            : new DailyGemsInfo { gems = gems, days = days };
         base.Execute();
     }
 }

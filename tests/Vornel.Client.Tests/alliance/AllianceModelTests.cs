@@ -9,6 +9,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The alliance model kept by full states and incremental events, as the socket applies them.</summary>
 [Collection(GlobalState.Name)]
@@ -39,6 +40,22 @@ public sealed class AllianceModelTests : System.IDisposable
 
     private static void Chat(string text, string who = "m2") =>
         Run(nameof(AllianceChatEvent), "{\"id\": \"" + who + "\", \"name\": \"x\", \"time\": 1, \"text\": \"" + text + "\"}");
+
+    [Fact]
+    public void A_model_handed_a_context_reads_the_rank_of_that_contexts_player()
+    {
+        State();
+        Assert.Equal(Alliance.Status.Captain, A.UserStatus);
+        try
+        {
+            A.parts = ScreenContext.Root.With(player: new ScreenFixture.Player(null, HubWorld.Data));
+            Assert.Equal(Alliance.Status.Private, A.UserStatus);
+        }
+        finally
+        {
+            A.parts = ScreenContext.Root;
+        }
+    }
 
     [Fact]
     public void A_full_state_files_its_feed_by_type_and_only_a_feed_list_replaces_the_feed()

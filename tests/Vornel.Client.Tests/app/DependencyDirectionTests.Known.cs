@@ -6,22 +6,7 @@ public partial class DependencyDirectionTests
     // goes away is taken off it, and a new wrong arrow fails the test. Most are reads of the global Game (in app)
     // from the folders below it.
     private const string KnownWrongArrows = """
-        Alliance.Alliance -> App.Game
         Alliance.Alliance -> App.StandInLog
-        Alliance.AllianceBadgeEvent -> App.Game
-        Alliance.AllianceChatEvent -> App.Game
-        Alliance.AllianceEvent -> App.Game
-        Alliance.AllianceFeedErrorEvent -> App.Game
-        Alliance.AllianceFeedErrorEvent -> App.TextsManager
-        Alliance.AllianceHonorEvent -> App.Game
-        Alliance.AllianceInitializedEvent -> App.Game
-        Alliance.AllianceJoinEvent -> App.Game
-        Alliance.AllianceLeaveEvent -> App.Game
-        Alliance.AllianceMemberUpdateEvent -> App.Game
-        Alliance.AlliancePerkProxy -> App.Game
-        Alliance.AlliancePerkUpdateEvent -> App.Game
-        Alliance.AlliancePlayersOnlineEvent -> App.Game
-        Alliance.AllianceUpdateEvent -> App.Game
         App.FirstScene -> Devtools.DeveloperConsole
         App.Game -> Devtools.DebugSwitches
         App.Game -> Devtools.DeveloperConsole
@@ -199,9 +184,7 @@ public partial class DependencyDirectionTests
         Battlefield.WorldMap -> App.QualityManager
         Battlefield.WorldMap -> Ui.Hud.GroundInput
         Battlefield.WorldMapScene -> Ui.Hud.GroundInput
-        Data.CampaignData -> App.Game
         Data.CampaignData -> Scripted.Mission
-        Data.CampaignData -> Scripted.MissionManager
         Data.Card -> App.Game
         Data.Card -> Net.ServerEvent
         Data.CardProxy -> App.Game
@@ -452,54 +435,17 @@ public partial class DependencyDirectionTests
         Net.WebsocketHttpClient -> Data.GlobalProperties
         Net.WebsocketProxy -> App.Game
         Net.WebsocketProxy -> Data.GlobalProperties
-        Scripted.BattleTutorialSequence -> App.Game
         Scripted.BattleTutorialSequence -> App.SoundManager
-        Scripted.MenuTutorialSequence -> App.Game
         Scripted.MenuTutorialSequence -> App.TutorialStep
-        Scripted.MissionBL022 -> App.Game
-        Scripted.MissionContext -> App.Game
-        Scripted.MissionDefault -> App.Game
-        Scripted.MissionManager -> App.Game
         Scripted.MissionManager -> App.StandInLog
-        Scripted.MissionSequence -> App.Game
-        Scripted.MissionUpdateEvent -> App.Game
-        Scripted.SetupARBeforeTutorialState -> App.Game
         Scripted.SetupARBeforeTutorialState -> App.GameState
-        Scripted.TutorialAlliance -> App.Game
-        Scripted.TutorialCharacterControl -> App.Game
-        Scripted.TutorialCharacterControl -> App.TextsManager
-        Scripted.TutorialControls -> App.Game
-        Scripted.TutorialEditArmy -> App.Game
-        Scripted.TutorialFactionInfoControl -> App.Game
-        Scripted.TutorialFactionInfoControl -> App.TextsManager
-        Scripted.TutorialGroundTargetControl -> App.Game
-        Scripted.TutorialHighlightControl -> App.Game
         Scripted.TutorialHowToPlay -> App.FpsCounter
         Scripted.TutorialHowToPlay -> App.Game
         Scripted.TutorialHowToPlay -> App.QualityManager
-        Scripted.TutorialHowToPlay -> App.TextsManager
-        Scripted.TutorialInfoControl -> App.Game
-        Scripted.TutorialInfoControl -> App.TextsManager
-        Scripted.TutorialInputBlockerControl -> App.Game
-        Scripted.TutorialManager -> App.Game
         Scripted.TutorialManager -> App.StandInLog
-        Scripted.TutorialNameInputControl -> App.Game
         Scripted.TutorialNameInputControl -> App.SoundManager
-        Scripted.TutorialNameInputControl -> App.TextsManager
-        Scripted.TutorialOpenPack -> App.Game
         Scripted.TutorialOverlayControl -> App.ClientEventsHelper
-        Scripted.TutorialOverlayControl -> App.Game
-        Scripted.TutorialPointerControl -> App.Game
-        Scripted.TutorialPurchaseSlot -> App.Game
-        Scripted.TutorialSecondBattle -> App.Game
-        Scripted.TutorialSequence -> App.AttributionWrapper
         Scripted.TutorialSequence -> App.ClientEventsHelper
-        Scripted.TutorialSequence -> App.Game
-        Scripted.TutorialSequenceHelper -> App.Game
-        Scripted.TutorialTexts -> App.Game
-        Scripted.TutorialUpgradeCard -> App.Game
-        Scripted.TutorialZoomInfoControl -> App.Game
-        Scripted.TutorialZoomInfoControl -> App.TextsManager
         Ui.Alliance.AllianceBattleControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceChatCardRequestControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceChatReplayControl -> App.ClientEventsHelper
@@ -530,34 +476,21 @@ public partial class DependencyDirectionTests
         Ui.Cards.DetailCardSkinControl -> App.ClientEventsHelper
         Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
         Ui.Cards.Figurine -> App.AssetBundleManager
-        Ui.Framework.AsianTextMaterialControl -> App.Game
         Ui.Framework.AsianTextMaterialControl -> App.QualityManager
         Ui.Framework.Bindings -> App.ClientEventsHelper
-        Ui.Framework.Bindings -> App.Game
-        Ui.Framework.CanvasAspectRatio -> App.Game
-        Ui.Framework.ColorsManager -> App.Game
-        Ui.Framework.ImageAspectRatio -> App.Game
-        Ui.Framework.LayeredTextControl -> App.Game
         Ui.Framework.LayeredTextControl -> App.QualityManager
-        Ui.Framework.LayeredTextControl -> App.TextsManager
-        Ui.Framework.MinValueSlider -> App.Game
         Ui.Framework.ScreenContext -> App.AssetBundleManager
         Ui.Framework.ScreenContext -> App.ClientEventsHelper
         Ui.Framework.ScreenContext -> App.QualityManager
         Ui.Framework.ScreenContext -> App.SoundManager
         Ui.Framework.ScreenContext -> App.TutorialStep
-        Ui.Framework.StandInWindowControl -> App.Game
-        Ui.Framework.Tweener`1 -> App.Game
         Ui.Framework.Tweener`1 -> App.SoundManager
         Ui.Framework.UI -> App.AssetBundleManager
         Ui.Framework.UI -> App.AsyncImage
         Ui.Framework.UI -> App.ClientEventsHelper
-        Ui.Framework.UI -> App.Game
         Ui.Framework.UI -> App.ImageLoader
         Ui.Framework.UI -> App.SoundManager
-        Ui.Framework.UI -> App.TextsManager
         Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
-        Ui.Framework.WindowFade -> App.Game
         Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
         Ui.Hub.AchievementsDailyGoalsControl -> App.ClientEventsHelper
         Ui.Hub.ArPlaceWorldState -> App.GameState
@@ -619,7 +552,6 @@ public partial class DependencyDirectionTests
         Ui.Results.ReplayMatchControl -> App.ClientEventsHelper
         Ui.Results.ReplayPopupControl -> App.ClientEventsHelper
         Ui.Store.AddGoldPopupControl -> App.ClientEventsHelper
-        Ui.Store.GoldAddedPopupControl -> App.Game
         Ui.Store.GoldAddedPopupControl -> App.TextsManager
         Ui.Store.HubStoreControl -> App.ClientEventsHelper
         Ui.Store.HubStoreFeatureControl -> App.Game

@@ -184,7 +184,7 @@ public partial class LoadingState : State
     private State NextState(ConnectionMachine connection)
     {
         if (connection.nameRefused)
-            return new NewUserState(_isSkipTutorial, TutorialNameInputControl.ServerRefusalText());
+            return new NewUserState(_isSkipTutorial, TutorialNameInputControl.ServerRefusalText(ScreenContext.Root));
         if (connection.isNewUser)
         {
             if (Game.IsARSupported())

@@ -2,6 +2,7 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 // The in-memory flags through which server events and screens hand pending popups to the hub. They keep their
 // values across reconnections; only a new process starts them again.
@@ -16,20 +17,6 @@ public static partial class Game
         public int taken;
         public string? contributorName;
         public bool justConnected;
-    }
-
-    /// <summary>Gold and days of a daily-gold grant to announce.</summary>
-    public struct DailyGoldInfo
-    {
-        public int gold;
-        public int days;
-    }
-
-    /// <summary>Gems and days of a daily-gems grant to announce.</summary>
-    public struct DailyGemsInfo
-    {
-        public int gems;
-        public int days;
     }
 
     public static bool ShowSeasonReward;

@@ -20,7 +20,7 @@ using Vornel.Client.Ui.Framework;
 public static partial class Game
 {
     /// <summary>The game's own name: the start-up screens' title and the title of the game's own questions.</summary>
-    public const string NAME = "Vornel";
+    public const string NAME = Vornel.Client.Ui.Framework.UI.TITLE;
 
     // The one context of the screens handed none, built here over the game's objects.
     static Game()

@@ -271,4 +271,27 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         socket.Lose(code, reason);
         return true;
     }
+
+    // scripted/, alliance/, ui/framework/
+    public void NextUserStep() => Game.NewUserStep += 1;
+    public UIPool? Pool => Game.UI?.pool;
+    public TutorialControls? TutorialControls => Game.UI?.tutorialControls;
+    public void SetTutorialParent(Control control) => Game.UI?.SetTutorialParent(control);
+    public SimulationManager? Simulation => Game.SimulationMgr;
+    public ScheduledMachine? Machine => Game.machine;
+    public void TrackTutorialComplete(string index) => Game.AttributionWrapper?.TrackTutorialComplete(index);
+    public bool UiLoaded => Game.IsUILoaded;
+
+    public bool AllianceInitialized
+    {
+        get => Game.AllianceInitialized;
+        set => Game.AllianceInitialized = value;
+    }
+
+    public void NoteUpdatedPerk(string perk)
+    {
+        Game.UpdatedPerks ??= new List<string>();
+        if (!Game.UpdatedPerks.Contains(perk))
+            Game.UpdatedPerks.Add(perk);
+    }
 }

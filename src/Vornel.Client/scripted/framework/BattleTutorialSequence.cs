@@ -23,7 +23,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
     /// <summary>A box of text; while one is up the UI sounds are muted.</summary>
     public void ShowInfoBox(string textUid, bool isZoomBox, bool isRight, UIEnum.AnchorsPosition position)
     {
-        var controls = Game.UI?.tutorialControls;
+        var controls = parts.Screens.TutorialControls;
         if (isZoomBox)
         {
             context.zoomInfoBox ??= controls?.GetZoomInfoBox();
@@ -42,7 +42,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
                 box.ShowInfoText(true, textUid, position, isRight);
             }
         }
-        Game.SoundManager?.MuteBus("GUI");
+        parts.Effects.Sound?.MuteBus("GUI");
         _mutedGui = true;
     }
 
@@ -52,7 +52,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
             box.ShowInfoText(false, "", UIEnum.AnchorsPosition.Middle, false);
         if (context.zoomInfoBox is { IsDestroyed: false } zoom)
             zoom.ShowZoomInfo(false, "", UIEnum.AnchorsPosition.Middle, false);
-        Game.SoundManager?.UnMuteBus("GUI");
+        parts.Effects.Sound?.UnMuteBus("GUI");
         _mutedGui = false;
     }
 
@@ -78,8 +78,8 @@ public abstract class BattleTutorialSequence : TutorialSequence
     }
 
     /// <summary>Whether the game is in an offline battle whose play sequence is in that segment.</summary>
-    public static bool IsInPlaySegment(string segment) =>
-        Game.machine?.GetCurrentState() is LocalPlayState state && state.SequenceSegment == segment;
+    public static bool IsInPlaySegment(ScreenContext parts, string segment) =>
+        parts.Session.Machine?.GetCurrentState() is LocalPlayState state && state.SequenceSegment == segment;
 
     /// <summary>
     /// Gives the battle camera and the sprint zone back, closes the top popup, ends the context, lets the battle
@@ -87,21 +87,21 @@ public abstract class BattleTutorialSequence : TutorialSequence
     /// </summary>
     public override void Dispose()
     {
-        if (PlayCtrl is { } hud && Game.World?.camera != null)
+        if (PlayCtrl is { } hud && parts.Session.World?.camera != null)
         {
             hud.ToggleWorldCamera(true);
             hud.ToggleSprintZone(true);
         }
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        parts.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
         RemoveOverlay();
         context.Dispose();
         ResumeSimulation();
         if (_mutedGui)
         {
-            Game.SoundManager?.UnMuteBus("GUI");
+            parts.Effects.Sound?.UnMuteBus("GUI");
             _mutedGui = false;
         }
-        if (Game.TutoMgr is { } manager && manager.CurrentTutorial == this)
+        if (parts.Session.Tutorials is { } manager && manager.CurrentTutorial == this)
             manager.CurrentTutorial = null;
         base.Dispose();
     }
@@ -121,7 +121,7 @@ public abstract class MenuTutorialSequence : TutorialSequence
 
     public override void Start()
     {
-        _step = Game.NewUserStep;
+        _step = parts.Player.NewUserStep;
         base.Start();
     }
 
@@ -131,7 +131,7 @@ public abstract class MenuTutorialSequence : TutorialSequence
     /// </summary>
     public void Skip()
     {
-        if (IsStarted && Game.NewUserStep == _step)
+        if (IsStarted && parts.Player.NewUserStep == _step)
             NextStep();
         Stop();
     }
@@ -140,7 +140,7 @@ public abstract class MenuTutorialSequence : TutorialSequence
     {
         RemoveOverlay();
         context.Dispose();
-        if (Game.TutoMgr is { } manager && manager.CurrentTutorial == this)
+        if (parts.Session.Tutorials is { } manager && manager.CurrentTutorial == this)
             manager.CurrentTutorial = null;
         base.Dispose();
     }

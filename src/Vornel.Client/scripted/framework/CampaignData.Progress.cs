@@ -34,34 +34,32 @@ public partial class CampaignData
     public int Gems => ReadInt(ref _gems, "gem");
 
     /// <summary>Enough faction stars, and the previous campaign's last mission done on Easy.</summary>
-    public bool CheckIfPlayable() => Playable(FactionStars(), null, false);
+    public bool CheckIfPlayable(User? user, StaticData? data) => Playable(FactionStars(user), null, false, user, data);
 
     /// <summary>
     /// Whether the campaign was open before the run that completed the mission at that difficulty: the star that
     /// run earned is taken off, and a previous campaign finished by that very run counts as unfinished. A run that
     /// only replayed a difficulty done before changed nothing, so the answer is then the present one.
     /// </summary>
-    public bool WasPlayableBeforeCompletedMission(MissionData mission, MissionData.Difficulty difficulty)
-    {
-        var newly = Game.MissionMgr?.NewlyCompleted(mission.Uid, difficulty) ?? true;
-        return Playable(FactionStars() - (newly ? 1 : 0), newly ? mission : null, newly && difficulty == MissionData.Difficulty.Easy);
-    }
+    public bool WasPlayableBeforeCompletedMission(MissionData mission, MissionData.Difficulty difficulty, bool newly, User? user,
+        StaticData? data) =>
+        Playable(FactionStars(user) - (newly ? 1 : 0), newly ? mission : null, newly && difficulty == MissionData.Difficulty.Easy, user, data);
 
-    private int FactionStars() => Game.User?.FindFactionByUid(Faction)?.Stars ?? 0;
+    private int FactionStars(User? user) => user?.FindFactionByUid(Faction)?.Stars ?? 0;
 
-    private bool Playable(int stars, MissionData? completed, bool completedOnEasy)
+    private bool Playable(int stars, MissionData? completed, bool completedOnEasy, User? user, StaticData? data)
     {
         if (stars < Stars)
             return false;
-        if (Index > 1 && Game.Data?.campaigns?.GetValueOrDefault(Faction ?? "") is { } list && Index - 2 < list.Count)
+        if (Index > 1 && data?.campaigns?.GetValueOrDefault(Faction ?? "") is { } list && Index - 2 < list.Count)
         {
             var uids = list[Index - 2].MissionsUids;
             var last = uids.Count > 0 ? uids[^1] : null;
-            if (last != null && Game.Data.missions?.ContainsKey(last) == true)
+            if (last != null && data.missions?.ContainsKey(last) == true)
             {
                 if (completed != null && completedOnEasy && last == completed.Uid)
                     return false;
-                if (Game.User?.FindOrCreateMissionByUid(last).easy.Value != true)
+                if (user?.FindOrCreateMissionByUid(last).easy.Value != true)
                     return false;
             }
         }

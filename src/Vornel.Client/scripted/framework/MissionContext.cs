@@ -4,6 +4,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
 using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>One run of a mission: its uid and record, difficulty, three objectives and the play state running it.</summary>
 public class MissionContext
@@ -18,6 +19,15 @@ public class MissionContext
     public ServerEvent.Callback? completedCb;
     public LocalPlayState? localPlayState;
 
+    private ScreenContext? _parts;
+
+    /// <summary>What it reads of the game: the one whoever makes it hands it, else the root's.</summary>
+    public ScreenContext parts
+    {
+        get => _parts ?? ScreenContext.Root;
+        set => _parts = value;
+    }
+
     /// <summary>The mission's record, looked up once; null, and looked up again, while the uid has none.</summary>
     public MissionData? Data
     {
@@ -25,7 +35,7 @@ public class MissionContext
         {
             if (_data != null)
                 return _data;
-            if (uid != null && Game.Data?.missions?.GetValueOrDefault(uid) is { } found)
+            if (uid != null && parts.Player.Data?.missions?.GetValueOrDefault(uid) is { } found)
                 _data = found;
             return _data;
         }

@@ -34,31 +34,27 @@ public partial class MissionData
     /// The missions of this one's campaign that name it as a parent, in campaign order; null while there is none,
     /// which is looked for again at the next read.
     /// </summary>
-    public List<string?>? Next
+    public List<string?>? NextIn(StaticData? data)
     {
-        get
-        {
-            if (_next != null)
-                return _next;
-            var data = Game.Data;
-            if (data?.campaigns?.GetValueOrDefault(PlayerFaction ?? "") is not { } list || data.missions is not { } missions)
-                return null;
-            CampaignData? owner = null;
-            foreach (var campaign in list)
-                if (campaign.MissionsUids.Contains(Uid))
-                    owner = campaign;
-            if (owner == null)
-                return null;
-            foreach (var uid in owner.MissionsUids)
-            {
-                if (uid == null || !missions.TryGetValue(uid, out var follower))
-                    continue;
-                foreach (var parent in follower.Parents)
-                    if (parent == Uid)
-                        (_next ??= new List<string?>()).Add(follower.Uid);
-            }
+        if (_next != null)
             return _next;
+        if (data?.campaigns?.GetValueOrDefault(PlayerFaction ?? "") is not { } list || data.missions is not { } missions)
+            return null;
+        CampaignData? owner = null;
+        foreach (var campaign in list)
+            if (campaign.MissionsUids.Contains(Uid))
+                owner = campaign;
+        if (owner == null)
+            return null;
+        foreach (var uid in owner.MissionsUids)
+        {
+            if (uid == null || !missions.TryGetValue(uid, out var follower))
+                continue;
+            foreach (var parent in follower.Parents)
+                if (parent == Uid)
+                    (_next ??= new List<string?>()).Add(follower.Uid);
         }
+        return _next;
     }
 
     /// <summary>Where the node sits on the campaign map, from "x,y"; (0, 0) for none, y 0 when missing.</summary>

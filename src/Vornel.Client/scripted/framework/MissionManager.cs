@@ -4,6 +4,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The mission being played: it turns a request into the offline play state with the mission's script, keeps what
@@ -19,6 +20,15 @@ public class MissionManager
     public MissionData.Difficulty previousDifficulty;
     private bool? _missionWasFailed;
     private string? _runUid;
+
+    private ScreenContext? _parts;
+
+    /// <summary>What it reads of the game: the one whoever makes it hands it, else the root's.</summary>
+    public ScreenContext parts
+    {
+        get => _parts ?? ScreenContext.Root;
+        set => _parts = value;
+    }
 
     public MissionManager()
     {
@@ -42,9 +52,9 @@ public class MissionManager
         string? faction, bool isTutorial, int campaignIndex)
     {
         var state = new LocalPlayState(mode, missionUid, missionDiff, faction, isTutorial, campaignIndex);
-        var context = new MissionContext { uid = missionUid, localPlayState = state, difficultyLevel = missionDiff };
+        var context = new MissionContext { uid = missionUid, localPlayState = state, difficultyLevel = missionDiff, parts = parts };
         CurrentMission = CreateMissionSequence(context);
-        var record = Game.User?.FindOrCreateMissionByUid(missionUid);
+        var record = parts.Player.User?.FindOrCreateMissionByUid(missionUid);
         wasPrimaryCompleted = record?.easy.Value ?? false;
         wasSecondaryCompleted = record?.medium.Value ?? false;
         wasTertiaryCompleted = record?.hard.Value ?? false;
@@ -65,8 +75,14 @@ public class MissionManager
         if (ClassName(context.uid) is { } name
             && typeof(MissionSequence).Assembly.GetType(typeof(MissionSequence).Namespace + "." + name) is { } type
             && typeof(MissionSequence).IsAssignableFrom(type) && !type.IsAbstract)
-            return (MissionSequence)Activator.CreateInstance(type, context)!;
-        return new MissionDefault(context);
+            return Handed((MissionSequence)Activator.CreateInstance(type, context)!);
+        return Handed(new MissionDefault(context));
+
+        MissionSequence Handed(MissionSequence sequence)
+        {
+            sequence.parts = parts;
+            return sequence;
+        }
     }
 
     /// <summary>"MissionBL001" for "bl001"; null for a uid outside the ninety, compared exactly.</summary>

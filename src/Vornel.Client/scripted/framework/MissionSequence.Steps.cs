@@ -63,9 +63,9 @@ public abstract partial class TutorialSequence
     }
 
     /// <summary>Waits until the application machine is in the state of that name ("HubState").</summary>
-    protected static IEnumerable<Status> WaitForState(string name)
+    protected IEnumerable<Status> WaitForState(string name)
     {
-        while (Game.machine?.GetCurrentStateName() != name)
+        while (parts.Session.Machine?.GetCurrentStateName() != name)
             yield return Status.Running;
     }
 
@@ -73,14 +73,15 @@ public abstract partial class TutorialSequence
     /// Takes the overlay away with all it shows (a blocker or a tap catcher left up would take the next screen's
     /// input); the next script that shows something makes a new one.
     /// </summary>
-    protected static void RemoveOverlay()
+    protected void RemoveOverlay()
     {
-        if (Game.UI is { tutorialOverlay: { IsDestroyed: false } overlay } ui)
-            ui.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
+        var screens = parts.Screens;
+        if (screens.TutorialOverlay is { IsDestroyed: false } overlay)
+            screens.RemoveHud(WindowsManager.HudLayer.Overlay, overlay);
     }
 
     /// <summary>Moves the player's tutorial step one on.</summary>
-    protected static void NextStep() => Game.NewUserStep += 1;
+    protected void NextStep() => parts.Player.NextUserStep();
 
     // ---- dialogue ----
 
@@ -209,17 +210,17 @@ public abstract partial class TutorialSequence
     // ---- battle ----
 
     /// <summary>A player's emote, shown by the HUD as if the player had sent it.</summary>
-    protected static void Emote(int playerId, int msgId)
+    protected void Emote(int playerId, int msgId)
     {
         var message = MessageEvent.Create(playerId, msgId);
-        Utils.Fire(Game.ClientEventsHelper?.onMessage, message);
+        Utils.Fire(parts.Session.Events?.onMessage, message);
         message.Release();
     }
 
     /// <summary>Waits until the offline battle's play sequence is in that segment ("end": the results were closed).</summary>
-    protected static IEnumerable<Status> WaitForPlaySegment(string segment)
+    protected IEnumerable<Status> WaitForPlaySegment(string segment)
     {
-        while (!BattleTutorialSequence.IsInPlaySegment(segment))
+        while (!BattleTutorialSequence.IsInPlaySegment(parts, segment))
             yield return Status.Running;
     }
 
@@ -233,27 +234,27 @@ public abstract partial class TutorialSequence
     }
 
     /// <summary>While the battle camera is zoomed in (flying back out), unless the battlefield sits on a table.</summary>
-    protected static IEnumerable<Status> WaitForZoomOut()
+    protected IEnumerable<Status> WaitForZoomOut()
     {
         if (ARController.IsArPositionSet)
             yield break;
-        while (Game.World?.worldCamera is { ZoomStatus: BaseWorldCamera.ZoomState.ZoomIn })
+        while (parts.Session.World?.worldCamera is { ZoomStatus: BaseWorldCamera.ZoomState.ZoomIn })
             yield return Status.Running;
     }
 
     /// <summary>The simulation player of that id in the running battle.</summary>
-    protected static Sim.Player? SimPlayer(int id) => Game.SimulationMgr?.GetSimPlayer(id);
+    protected Sim.Player? SimPlayer(int id) => parts.Session.Simulation?.GetSimPlayer(id);
 
     /// <summary>
     /// Spawns a unit for a player at once, outside the card and manpower rules, facing its side's way unless a
     /// direction is given. Player 0 spawns for no one (as the map's own objects), and only with a direction: no
     /// side gives it one.
     /// </summary>
-    protected static Entity? Spawn(string uid, int level, Vector3 position, int player = 2, string? customId = null,
+    protected Entity? Spawn(string uid, int level, Vector3 position, int player = 2, string? customId = null,
         Vector3? playLocation = null, string? attackUid = null, int attackLevel = 0, string? overrideVisualId = null,
         bool isPopulation = false, Vector3? direction = null)
     {
-        var runner = Game.SimulationMgr;
+        var runner = parts.Session.Simulation;
         if (runner == null)
             return null;
         Sim.Player? owner = null;
@@ -276,9 +277,9 @@ public abstract partial class TutorialSequence
     }
 
     /// <summary>Whether a player has a living unit that can take a capture point (a ground unit, not a building).</summary>
-    protected static bool HasGroundUnit(int playerId)
+    protected bool HasGroundUnit(int playerId)
     {
-        if (Game.SimulationMgr?.SimulationContext?.world.entities is not { } entities)
+        if (parts.Session.Simulation?.SimulationContext?.world.entities is not { } entities)
             return false;
         for (var i = 0; i < entities.Count; i++)
         {
@@ -347,12 +348,12 @@ public abstract partial class MissionSequence
         ev.playerId == 1 && string.IsNullOrEmpty(ev.spawnAttack) && (!withoutCustomId || string.IsNullOrEmpty(ev.customId));
 
     /// <summary>An own spawn of that type; a uid without an entity record is of no type.</summary>
-    protected static bool IsOwnDeployment(SpawnEvent ev, Entity.Type type, bool withoutCustomId = false) =>
+    protected bool IsOwnDeployment(SpawnEvent ev, Entity.Type type, bool withoutCustomId = false) =>
         IsOwnSpawn(ev, withoutCustomId) && TypeOf(ev.uid) == type;
 
     /// <summary>The entity record's type of a uid; null when it has none.</summary>
-    protected static Entity.Type? TypeOf(string? uid) =>
-        uid != null && Game.Data?.entities?.GetValueOrDefault(uid) is { } record ? record.type : null;
+    protected Entity.Type? TypeOf(string? uid) =>
+        uid != null && parts.Player.Data?.entities?.GetValueOrDefault(uid) is { } record ? record.type : null;
 
     /// <summary>Fails an objective when an entity of that uid dies.</summary>
     protected static void FailOnDeath(DieEvent ev, string uid, MissionObjective objective)
@@ -399,7 +400,7 @@ public abstract partial class MissionSequence
     /// A loss budget: each death of a unit whose uid starts with the prefix (buildings, projectiles and map objects
     /// aside) counts, and the objective fails once the count goes over its target.
     /// </summary>
-    protected static void CountLoss(DieEvent ev, string uidPrefix, MissionObjective objective)
+    protected void CountLoss(DieEvent ev, string uidPrefix, MissionObjective objective)
     {
         if (ev.uid == null || !ev.uid.StartsWith(uidPrefix, StringComparison.Ordinal)
             || TypeOf(ev.uid) is null or Entity.Type.Projectile or Entity.Type.World or Entity.Type.Building)
@@ -435,12 +436,12 @@ public abstract partial class MissionSequence
     /// Counts the side's captures; one over the target while the opponent's headquarters stands fails the objective
     /// (a count of exactly the target is what it asks).
     /// </summary>
-    protected static void CountCapturesUpTo(CaptureStateChangeEvent ev, Team.TeamId team, MissionObjective objective)
+    protected void CountCapturesUpTo(CaptureStateChangeEvent ev, Team.TeamId team, MissionObjective objective)
     {
         if (!IsCapturedBy(ev, team))
             return;
         objective.Value++;
-        if (objective.Value > objective.Target && Game.SimulationMgr?.Opponent?.hq is { IsDead: false })
+        if (objective.Value > objective.Target && parts.Session.Simulation?.Opponent?.hq is { IsDead: false })
             Fail(objective);
     }
 
@@ -521,7 +522,7 @@ public abstract partial class MissionSequence
     /// </summary>
     protected bool WaveDue(int period, out int tick)
     {
-        tick = Game.SimulationMgr?.CurrentClientTick ?? 0;
+        tick = parts.Session.Simulation?.CurrentClientTick ?? 0;
         if (period <= 0 || tick == lastWaveTick || tick % period != 0)
             return false;
         lastWaveTick = tick;

@@ -55,7 +55,7 @@ public abstract partial class MissionSequence : TutorialSequence
             context.localPlayState.options = options;
     }
 
-    private static bool OwnHqDead => Game.SimulationMgr?.Self is { } self && self.hq.IsDead;
+    private bool OwnHqDead => parts.Session.Simulation?.Self is { } self && self.hq.IsDead;
 
     /// <summary>The player's headquarters is down, or an active objective failed.</summary>
     public virtual bool IsFailed
@@ -75,14 +75,14 @@ public abstract partial class MissionSequence : TutorialSequence
     /// <summary>Not failed, and an opponent's base still stands.</summary>
     public virtual bool IsInProgress => !IsFailed && OpponentBaseStanding;
 
-    private static bool OpponentBaseStanding => Game.SimulationMgr?.Opponent?.team is { AreBasesDestroyed: false };
+    private bool OpponentBaseStanding => parts.Session.Simulation?.Opponent?.team is { AreBasesDestroyed: false };
 
     /// <summary>The run's success as judged once by the mission manager; a failed run makes the player's side surrender.</summary>
     public virtual bool IsSucceeded
     {
         get
         {
-            if (Game.MissionMgr?.missionWasFailed != true)
+            if (parts.Session.Missions?.missionWasFailed != true)
                 return true;
             LoseMission();
             return false;
@@ -120,7 +120,7 @@ public abstract partial class MissionSequence : TutorialSequence
     public void LoseMission()
     {
         losses++;
-        var runner = Game.SimulationMgr;
+        var runner = parts.Session.Simulation;
         if (runner?.Self?.team?.members is not { } members)
             return;
         for (var i = 0; i < members.Count; i++)
@@ -149,7 +149,7 @@ public abstract partial class MissionSequence : TutorialSequence
         context.completedCb = listener;
         ServerEvent.AddListener(nameof(MissionUpdateEvent), listener);
         var data = context.Data;
-        Game.Send(new CompleteMission(data?.PlayerFaction, data?.Index ?? 0,
+        parts.Requests.Send(new CompleteMission(data?.PlayerFaction, data?.Index ?? 0,
             (int)(context.localPlayState?.Difficulty ?? context.difficultyLevel), success));
     }
 
@@ -181,7 +181,7 @@ public abstract partial class MissionSequence : TutorialSequence
     public override void EntityDied(DieEvent ev)
     {
         base.EntityDied(ev);
-        var opponents = Game.SimulationMgr?.Opponent?.team;
+        var opponents = parts.Session.Simulation?.Opponent?.team;
         if (opponents?.members is not { } members)
             return;
         if (members.Count > 1)
@@ -220,11 +220,11 @@ public abstract partial class MissionSequence : TutorialSequence
     public override void Dispose()
     {
         RemoveOverlay();
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        parts.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
         RemoveResultListener();
         context.Dispose();
         ResumeSimulation();
-        if (Game.MissionMgr is { } manager && manager.CurrentMission == this)
+        if (parts.Session.Missions is { } manager && manager.CurrentMission == this)
             manager.CurrentMission = null;
         base.Dispose();
     }

@@ -2,6 +2,7 @@ namespace Vornel.Client.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Net;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>The server's answer to a mission result: the player's three flags of that mission.</summary>
 public class MissionUpdateEvent : ServerEvent<Protocol.MissionUpdateEvent>
@@ -24,7 +25,8 @@ public class MissionUpdateEvent : ServerEvent<Protocol.MissionUpdateEvent>
     /// <summary>Updates the player's record of the mission (a new one when there is none), then the listeners.</summary>
     public override void Execute()
     {
-        if (Game.User is { } user)
+        // A server event belongs to no screen: the root's player, which follows the game's.
+        if (ScreenContext.Root.Player.User is { } user)
         {
             Mission? found = null;
             foreach (var mission in user.missions)

@@ -14,18 +14,27 @@ public class SetupARBeforeTutorialState : GameState
 {
     public SetupARBeforeTutorialState() => Name = nameof(SetupARBeforeTutorialState);
 
+    private ScreenContext? _parts;
+
+    /// <summary>What it reads of the game: the one whoever makes it hands it, else the root's.</summary>
+    public ScreenContext parts
+    {
+        get => _parts ?? ScreenContext.Root;
+        set => _parts = value;
+    }
+
     public bool popupClosed { get; set; }
     public bool startInAr { get; set; }
 
     /// <summary>The offer on the popup layer, without a background; the base entry does not run.</summary>
     public override void TransitionIn()
     {
-        if (Game.UI is not { } ui || ui.references?.arTutorialPopupControl is not { } template)
+        var screens = parts.Screens;
+        if (screens.Template<ARTutorialPopupControl>() is not { } template)
             return;
-        var popup = Control.Clone(template);
-        if (popup is ARTutorialPopupControl offer)
-            offer.state = this;
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup, false, false);
+        var offer = Control.Clone(template, parts);
+        offer.state = this;
+        screens.AddWindow(WindowsManager.MenuLayer.Popup, offer, false, false);
     }
 
     /// <summary>The base update does not run: a lost socket is not looked at while the offer is up.</summary>
@@ -34,14 +43,14 @@ public class SetupARBeforeTutorialState : GameState
         if (popupClosed)
         {
             if (!startInAr)
-                return Result.TransitionTo(Game.TutoMgr!.SetupBattleTutorialState());
+                return Result.TransitionTo(parts.Session.Tutorials!.SetupBattleTutorialState());
             if (ARController.Instance == null)
             {
                 ARController.CreateInstance()?.StartAR(true);
                 ARUI.Open();
             }
         }
-        return ARController.exit ? Result.TransitionTo(Game.TutoMgr!.SetupBattleTutorialState()) : Result.Continue;
+        return ARController.exit ? Result.TransitionTo(parts.Session.Tutorials!.SetupBattleTutorialState()) : Result.Continue;
     }
 
     public override void TransitionOut()

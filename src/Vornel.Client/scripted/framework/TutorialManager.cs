@@ -4,6 +4,7 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
+using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The tutorial that is running, and the tutorials a new player goes through: two offline battles, then the hub
@@ -15,6 +16,14 @@ public class TutorialManager
     public static bool BlockDrag;
 
     private TutorialSequence? _current;
+    private ScreenContext? _parts;
+
+    /// <summary>What the lessons read of the game: the one whoever makes the manager hands it, else the root's.</summary>
+    public ScreenContext parts
+    {
+        get => _parts ?? ScreenContext.Root;
+        set => _parts = value;
+    }
 
     public TutorialManager() => StandInLog.Record(nameof(TutorialManager));
 
@@ -29,7 +38,7 @@ public class TutorialManager
     /// <summary>The offline battle of the current step's battle tutorial, with the tutorial made current.</summary>
     public State SetupBattleTutorialState()
     {
-        var uid = "tuto0" + (int)Game.NewUserStep;
+        var uid = "tuto0" + (int)parts.Player.NewUserStep;
         var state = new LocalPlayState(Sim.Simulation.Mode.M1v1, uid, MissionData.Difficulty.Easy, null, true, -1);
         var context = new BattleTutorialContext { uid = uid, localPlayState = state };
         CurrentTutorial = CreateTutorialSequence(context);
@@ -41,7 +50,7 @@ public class TutorialManager
     {
         var battle = context as BattleTutorialContext;
         var menu = context as MenuTutorialContext;
-        return context.uid switch
+        TutorialSequence sequence = context.uid switch
         {
             "tuto01" => new TutorialHowToPlay(battle),
             "tuto02" => new TutorialSecondBattle(battle),
@@ -55,5 +64,7 @@ public class TutorialManager
             "alliance" => new TutorialAlliance(menu),
             _ => throw new NotImplementedException("not implemented! " + context.uid),
         };
+        sequence.parts = parts;
+        return sequence;
     }
 }

@@ -17,6 +17,15 @@ using Vornel.Client.Ui.Framework;
 /// </summary>
 public abstract partial class TutorialSequence : ScheduledSequence
 {
+    private ScreenContext? _parts;
+
+    /// <summary>What the lesson reads of the game: the one its manager hands it, else the root's.</summary>
+    public ScreenContext parts
+    {
+        get => _parts ?? ScreenContext.Root;
+        set => _parts = value;
+    }
+
     // Speakers and moods of the dialogue character.
     public const string BLUE_GENERAL = "bl_general";
     public const string BLUE_TRUCKERTOM = "blue_mgTruck";
@@ -70,13 +79,13 @@ public abstract partial class TutorialSequence : ScheduledSequence
     {
         base.Start();
         _helper = TutorialSequenceHelper.Instance;
-        _events = Game.ClientEventsHelper;
+        _events = parts.Session.Events;
         if (_events != null)
         {
             _events.onPredictSimEvent += _onPredicted;
             _events.onUpdateSelectedMp += _onSelectedMp;
         }
-        _ticks = Game.SimulationMgr;
+        _ticks = parts.Session.Simulation;
         if (_ticks != null)
             _ticks.OnPreTick += _onTicked;
     }
@@ -100,13 +109,13 @@ public abstract partial class TutorialSequence : ScheduledSequence
 
     public virtual void PauseSimulation()
     {
-        if (Game.SimulationMgr is { } runner)
+        if (parts.Session.Simulation is { } runner)
             runner.Paused = true;
     }
 
     public virtual void ResumeSimulation()
     {
-        if (Game.SimulationMgr is { } runner)
+        if (parts.Session.Simulation is { } runner)
             runner.Paused = false;
     }
 
@@ -139,7 +148,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         var ms = (int)(seconds * 1000f);
         if (isSimTime)
         {
-            var runner = Game.SimulationMgr;
+            var runner = parts.Session.Simulation;
             timerCompletesAt = runner == null ? ms : unchecked(runner.CurrentClientTick + runner.MillisecondsToTicks(ms));
         }
         else
@@ -155,7 +164,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         {
             if (timerCompletesAt <= 0)
                 return false;
-            var now = timerIsSimTime ? Game.SimulationMgr?.CurrentClientTick ?? 0 : wallClockMs();
+            var now = timerIsSimTime ? parts.Session.Simulation?.CurrentClientTick ?? 0 : wallClockMs();
             if (now < timerCompletesAt)
                 return false;
             timerCompletesAt = 0;
@@ -222,10 +231,10 @@ public abstract partial class TutorialSequence : ScheduledSequence
 
     private void OnSimulationTicked(int tick)
     {
-        var runner = Game.SimulationMgr;
+        var runner = parts.Session.Simulation;
         if (runner?.SimulationContext is not { } context)
             return;
-        FanOut(tick, context.matchWarmupTicks, Game.Data?.constants?.ticksPerSecond ?? 0, runner.GetClientUpdate(tick)?.GetEvents());
+        FanOut(tick, context.matchWarmupTicks, parts.Player.Data?.constants?.ticksPerSecond ?? 0, runner.GetClientUpdate(tick)?.GetEvents());
     }
 
     /// <summary>
@@ -338,17 +347,17 @@ public abstract partial class TutorialSequence : ScheduledSequence
     // ---- analytics ----
 
     /// <summary>Reports a tutorial progress index once per device.</summary>
-    public static void TrackProgression(int index)
+    public void TrackProgression(int index)
     {
         var key = "TutorialProgression:" + index;
         var settings = StoredSettings.Current;
         if (settings.GetInt(key, 0) == 1)
             return;
         Utils.PostEvent("GameTutorial", index);
-        if (Game.GlobalProperties?.enableAnalytics == true)
+        if (parts.Session.Properties?.enableAnalytics == true)
         {
             if (index == 46)
-                Game.AttributionWrapper?.TrackTutorialComplete(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                parts.Session.TrackTutorialComplete(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
             PlatformServices.Analytics.CustomEvent("GameTutorial", new Dictionary<string, object?> { ["id"] = index });
         }
         settings.SetInt(key, 1);

@@ -64,9 +64,9 @@ public class TutorialCharacterControl : Control
     {
         base.Initialize();
         if (tapToContinue != null)
-            tapToContinue.text = Game.Texts?.GetText("rankup_continue_tap", "Tap To Continue") ?? "";
+            tapToContinue.text = context.Texts.Text("rankup_continue_tap", "Tap To Continue");
         if (bodyText != null)
-            bodyText.LineSpacing = TutorialTexts.LineSpacing;
+            bodyText.LineSpacing = TutorialTexts.LineSpacing(context.Texts);
     }
 
     // A portrait the template leaves empty is looked up when its speaker first talks: most are painted on the spot,
@@ -122,7 +122,7 @@ public class TutorialCharacterControl : Control
                 image.Sprite = s.portrait;
             if (characterName != null)
             {
-                characterName.text = Game.Texts?.GetText(s.nameKey) ?? s.nameKey;
+                characterName.text = context.Texts.Text(s.nameKey);
                 if (s.material != null)
                     characterName.topMaterial = s.material;
             }
@@ -137,7 +137,7 @@ public class TutorialCharacterControl : Control
         bodyText?.SceneObject.SetActive(shown);
         background?.SceneObject.SetActive(shown);
         if (shown && bodyText != null)
-            bodyText.Text = key == null ? "" : Game.Texts?.GetText(key) ?? key;
+            bodyText.Text = key == null ? "" : context.Texts.Text(key);
     }
 
     public void SetCharacterPosition(UIEnum.AnchorsPosition position) => TutorialTexts.Place(content, position);
@@ -161,7 +161,7 @@ public class TutorialCharacterControl : Control
 public static class TutorialTexts
 {
     /// <summary>Chinese and Japanese lines need room between them.</summary>
-    public static float LineSpacing => Game.Locale is "zh" or "ja" ? 12f : 0f;
+    public static float LineSpacing(ScreenContext.ITexts texts) => texts.Locale is "zh" or "ja" ? 12f : 0f;
 
     /// <summary>Sets the lower and upper anchors and the pivot to the position's point; other values change nothing.</summary>
     public static void Place(RectTransform? rt, UIEnum.AnchorsPosition position)
@@ -199,15 +199,15 @@ public class TutorialInfoControl : Control
     {
         base.Initialize();
         if (tapToContinue != null)
-            tapToContinue.text = Game.Texts?.GetText("rankup_continue_tap", "Tap To Continue") ?? "";
+            tapToContinue.text = context.Texts.Text("rankup_continue_tap", "Tap To Continue");
         if (text != null)
-            text.LineSpacing = TutorialTexts.LineSpacing;
+            text.LineSpacing = TutorialTexts.LineSpacing(context.Texts);
     }
 
     public void ShowInfoText(bool shown, string? key, UIEnum.AnchorsPosition position, bool isRight)
     {
         if (text != null)
-            text.Text = string.IsNullOrEmpty(key) ? "" : Game.Texts?.GetText(key) ?? key;
+            text.Text = string.IsNullOrEmpty(key) ? "" : context.Texts.Text(key);
         if (messageContent != null)
         {
             messageContent.SceneObject.SetActive(shown);
@@ -235,15 +235,15 @@ public class TutorialZoomInfoControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        var tap = Game.Texts?.GetText("rankup_continue_tap", "Tap To Continue") ?? "";
+        var tap = context.Texts.Text("rankup_continue_tap", "Tap To Continue");
         if (leftTapToContinue != null)
             leftTapToContinue.text = tap;
         if (rightTapToContinue != null)
             rightTapToContinue.text = tap;
         if (leftText != null)
-            leftText.LineSpacing = TutorialTexts.LineSpacing;
+            leftText.LineSpacing = TutorialTexts.LineSpacing(context.Texts);
         if (rightText != null)
-            rightText.LineSpacing = TutorialTexts.LineSpacing;
+            rightText.LineSpacing = TutorialTexts.LineSpacing(context.Texts);
     }
 
     public void ShowZoomInfo(bool shown, string? key, UIEnum.AnchorsPosition position, bool isRight)
@@ -254,7 +254,7 @@ public class TutorialZoomInfoControl : Control
         rightContent?.SceneObject.SetActive(isRight);
         var side = isRight ? rightText : leftText;
         if (side != null)
-            side.Text = string.IsNullOrEmpty(key) ? "" : Game.Texts?.GetText(key) ?? key;
+            side.Text = string.IsNullOrEmpty(key) ? "" : context.Texts.Text(key);
     }
 
     public void SetInfoPosition(UIEnum.AnchorsPosition position) => TutorialTexts.Place(leftContent, position);

@@ -46,7 +46,7 @@ public class TutorialControls : Control
     public TutorialInputBlockerControl? GetInputBlocker() => Live(ref _tutorialInputBlockerControl, tutorialInputBlockerTemplate, Sibling.Unchanged);
     public TutorialClickCatcherControl? GetClickCatcher() => Live(ref _tutorialClickCatcherControl, tutorialClickCatcherTemplate, Sibling.First);
 
-    private static T? Live<T>(ref T? live, T? template, Sibling sibling) where T : Control
+    private T? Live<T>(ref T? live, T? template, Sibling sibling) where T : Control
     {
         if (live is { IsDestroyed: true })
             live = null;
@@ -54,7 +54,7 @@ public class TutorialControls : Control
             live = Clone(template, true);
         if (live == null)
             return null;
-        Game.UI?.SetTutorialParent(live);
+        context.Screens.SetTutorialParent(live);
         if (sibling == Sibling.Last)
             live.Transform.SetAsLastSibling();
         else if (sibling == Sibling.First)
@@ -103,7 +103,6 @@ public class TutorialOverlayControl : Control
     public Vornel.Engine.RectTransform? linkAccountContent;
 
     private readonly Action _onSkip;
-    private ClientEventsHelper? _events;
 
     public TutorialOverlayControl() => _onSkip = OnSkipTutorial;
 
@@ -127,9 +126,7 @@ public class TutorialOverlayControl : Control
     protected override void Initialize()
     {
         base.Initialize();
-        _events = Game.ClientEventsHelper;
-        if (_events != null)
-            _events.onSkipTutorial += _onSkip;
+        bindings.On(static e => ref e.onSkipTutorial, _onSkip);
     }
 
     public void OnSkipTutorial()
@@ -137,7 +134,7 @@ public class TutorialOverlayControl : Control
         Utils.PostEvent("SkipTutorial", "True");
         // A hub lesson would otherwise run on and build the overlay again, and start again at the hub's next check
         // with its step unchanged; the battle's own sequence ends a battle one.
-        if (Game.TutoMgr?.CurrentTutorial is MenuTutorialSequence lesson)
+        if (context.Session.Tutorials?.CurrentTutorial is MenuTutorialSequence lesson)
             lesson.Skip();
         if (!IsDestroyed)
             Destroy(this);
@@ -145,10 +142,7 @@ public class TutorialOverlayControl : Control
 
     protected override void Shutdown()
     {
-        if (_events != null)
-            _events.onSkipTutorial -= _onSkip;
-        _events = null;
-        Game.UI?.tutorialControls?.ClearControls();
+        context.Screens.TutorialControls?.ClearControls();
         base.Shutdown();
     }
 }

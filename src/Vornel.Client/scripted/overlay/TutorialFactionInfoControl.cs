@@ -41,13 +41,13 @@ public class TutorialFactionInfoControl : ObjectControl
     {
         if (string.IsNullOrEmpty(faction))
             return;
-        var texts = Game.Texts;
+        var texts = context.Texts;
         if (factionTitle != null)
-            factionTitle.text = texts?.GetText(string.Format("faction_{0}_intro", faction)) ?? "";
+            factionTitle.text = texts.Text(string.Format("faction_{0}_intro", faction));
         if (factionDescription != null)
-            factionDescription.text = texts?.GetText(string.Format("{0}_faction_desc", faction)) ?? "";
+            factionDescription.text = texts.Text(string.Format("{0}_faction_desc", faction));
         if (continueButtonText != null)
-            continueButtonText.text = texts?.GetText("continue") ?? "";
+            continueButtonText.text = texts.Text("continue");
         if (factionImage != null)
             UI.GetSpriteAsync("img_tutorial_faction_banner_" + faction, UI.SpriteCategory.Image, factionImage);
     }
@@ -55,7 +55,7 @@ public class TutorialFactionInfoControl : ObjectControl
     public void OnContinue()
     {
         continueTutorial = true;
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
     protected override void Shutdown()

@@ -85,7 +85,7 @@ public class TutorialHighlightControl : Control
         _fadeOut = false;
         var centre = (min + max) / 2f;
         var half = MathF.Max(max.X - min.X, max.Y - min.Y) * 0.5f;
-        var camera = Game.UI?.windows?.baseHud?.worldCamera;
+        var camera = context.Screens.Windows?.baseHud?.worldCamera;
         var lo = new Vector3(centre.X - half, centre.Y - half, 0);
         var hi = new Vector3(centre.X + half, centre.Y + half, 0);
         if (camera != null)

@@ -44,7 +44,7 @@ public class TutorialNameInputControl : Control
     /// <summary>The text of "default_player_name", fetched once.</summary>
     public string PlaceholderString
     {
-        get => _placeholderString ??= Game.Texts?.GetText("default_player_name") ?? "";
+        get => _placeholderString ??= context.Texts.Text("default_player_name");
         set => _placeholderString = value;
     }
 
@@ -62,9 +62,15 @@ public class TutorialNameInputControl : Control
         }
     }
 
-    public static int MinLength => Game.Data?.constants is { } c && c.name_min_length > 0 ? c.name_min_length : DEFAULT_MIN;
+    public int MinLength => Min(context);
 
-    public static int MaxLength => Game.Data?.constants is { } c && c.name_max_length > 0 ? c.name_max_length : DEFAULT_MAX;
+    private static int Min(ScreenContext context) =>
+        context.Player.Data?.constants is { } c && c.name_min_length > 0 ? c.name_min_length : DEFAULT_MIN;
+
+    public int MaxLength => Max(context);
+
+    private static int Max(ScreenContext context) =>
+        context.Player.Data?.constants is { } c && c.name_max_length > 0 ? c.name_max_length : DEFAULT_MAX;
 
     /// <summary>The last cleaned text of the field.</summary>
     public string CleanedName => _cleanedName;
@@ -93,11 +99,11 @@ public class TutorialNameInputControl : Control
         Utils.PostEvent("TutorialNameInput", "Initialize");
         WindowsManager.disableBack = true;
         // Nor does a tap beside it close it: a new player left without the popup could never go on.
-        if (Game.UI?.windows?.popup is { } layer)
+        if (context.Screens.Windows?.popup is { } layer)
             layer.disableClose = true;
-        Game.SoundManager?.StopMusic();
+        context.Effects.Sound?.StopMusic();
         if (title != null)
-            title.text = Text("tutorial_name_input_title", "Choose your name");
+            title.text = Text(context, "tutorial_name_input_title", "Choose your name");
         ShowRule();
         if (input != null)
         {
@@ -106,7 +112,7 @@ public class TutorialNameInputControl : Control
         }
         if (confirmButton != null)
         {
-            confirmButton.text = Text("confirm", "Confirm");
+            confirmButton.text = Text(context, "confirm", "Confirm");
             confirmButton.onClick.AddListener(OnConfirm);
             confirmButton.interactable = false;
         }
@@ -124,7 +130,7 @@ public class TutorialNameInputControl : Control
     // The proposed name as the field's placeholder, the Asian one for those languages.
     private void ShowPlaceholder()
     {
-        var asian = Game.IsAsianLanguage();
+        var asian = context.Texts.IsAsianLanguage;
         var name = DefaultName;
         if (placeholderText != null)
             placeholderText.Text = asian ? "" : name;
@@ -140,7 +146,7 @@ public class TutorialNameInputControl : Control
     protected override void Shutdown()
     {
         WindowsManager.disableBack = false;
-        if (Game.UI?.windows?.popup is { } layer)
+        if (context.Screens.Windows?.popup is { } layer)
             layer.disableClose = false;
         confirmButton?.onClick.RemoveListener(OnConfirm);
         input?.OnValueChanged.RemoveListener(OnTextChange);
@@ -208,7 +214,7 @@ public class TutorialNameInputControl : Control
         OnTextChange(typed);
         if (!CanConfirm)
         {
-            ShowRefusal(RuleText());
+            ShowRefusal(RuleText(context));
             return false;
         }
         _confirmed = true;
@@ -216,7 +222,7 @@ public class TutorialNameInputControl : Control
         maxCharacterCount?.SceneObject.SetActive(false);
         confirmButton?.SceneObject.SetActive(false);
         if (title != null)
-            title.text = Text("loading", "Loading");
+            title.text = Text(context, "loading", "Loading");
         Utils.Fire(OnNameEntered, _cleanedName);
         return true;
     }
@@ -231,24 +237,24 @@ public class TutorialNameInputControl : Control
     }
 
     /// <summary>The reason shown to a player whose name the server refused.</summary>
-    public static string ServerRefusalText() => Text("error_invalid_name", RuleText());
+    public static string ServerRefusalText(ScreenContext context) => Text(context, "error_invalid_name", RuleText(context));
 
     private void ShowRule()
     {
         if (maxCharacterCount == null)
             return;
-        maxCharacterCount.text = RuleText();
+        maxCharacterCount.text = RuleText(context);
         maxCharacterCount.topColor = Palette.DimText;
     }
 
-    private static string CharactersText() =>
-        Text("tutorial_name_input_chars_notice", "A name holds letters, digits, \"_\" and \".\" only: no spaces or other signs.");
+    private string CharactersText() =>
+        Text(context, "tutorial_name_input_chars_notice", "A name holds letters, digits, \"_\" and \".\" only: no spaces or other signs.");
 
-    private static string RuleText() =>
-        Text("tutorial_name_input_max_notice", $"Your name can be {MinLength} to {MaxLength} characters long.");
+    private static string RuleText(ScreenContext context) =>
+        Text(context, "tutorial_name_input_max_notice", $"Your name can be {Min(context)} to {Max(context)} characters long.");
 
-    private static string Text(string key, string fallback) =>
-        Game.Texts is { } t && t.HasText(key) ? t.GetText(key) ?? fallback : fallback;
+    private static string Text(ScreenContext context, string key, string fallback) =>
+        context.Texts.HasText(key) ? context.Texts.Text(key) : fallback;
 
     /// <summary>The popup's template: a title, the field and the button on a panel.</summary>
     [UiTemplate(TemplatePath, typeof(TutorialControls), nameof(TutorialControls.tutorialPopupControl))]

@@ -66,7 +66,7 @@ public class TutorialPointerControl : Control
             Play(state);
         pointer?.SetActive(true);
         tutorialArrow?.SceneObject.SetActive(false);
-        var hud = Game.UI?.windows?.baseHud?.worldCamera;
+        var hud = context.Screens.Windows?.baseHud?.worldCamera;
         var v = hud?.ScreenToViewportPoint(max) ?? Vector3.Zero;
         var s = _pointerScale;
         var h = max.Y - min.Y;
@@ -86,7 +86,7 @@ public class TutorialPointerControl : Control
             rotation = forced;
         var centre = (min + max) / 2f;
         var p = anchor + (centre - anchor) * 0.5f;
-        var popupCamera = Game.UI?.windows?.popup?.canvas?.Camera;
+        var popupCamera = context.Screens.Windows?.popup?.canvas?.Camera;
         var w = popupCamera?.ScreenToWorldPoint(p) ?? p;
         if (popupCamera != null)
             popupCamera.Enabled = true;

@@ -46,12 +46,22 @@ public sealed class TutorialSequenceHelper
     }
 
     /// <summary>Forgets the instance, as at process start (tests that start the game again).</summary>
+    // Process-wide: one driver of the one lessons' overlay, reached by every lesson and the campaign's intro.
     [ProcessReset]
     internal static void ResetInstance() => _instance = null;
 
-    private static TutorialControls? Controls => Game.UI?.tutorialControls;
+    /// <summary>What the helper reads of the game; the root's unless the lesson that uses it hands its own.</summary>
+    public ScreenContext parts
+    {
+        get => _parts ?? ScreenContext.Root;
+        set => _parts = value;
+    }
 
-    private static T? Fetch<T>(ref T? cached, Func<TutorialControls, T?> get) where T : Control
+    private ScreenContext? _parts;
+
+    private TutorialControls? Controls => parts.Screens.TutorialControls;
+
+    private T? Fetch<T>(ref T? cached, Func<TutorialControls, T?> get) where T : Control
     {
         if (cached is { IsDestroyed: true })
             cached = null;
@@ -78,9 +88,9 @@ public sealed class TutorialSequenceHelper
         if (FetchClickCatcher() is { } catcher)
             catcher.onClick = _onClicked;
         if (Live(_pointer))
-            Game.UI?.SetTutorialParent(_pointer!);
+            parts.Screens.SetTutorialParent(_pointer!);
         if (Live(_highlight))
-            Game.UI?.SetTutorialParent(_highlight!);
+            parts.Screens.SetTutorialParent(_highlight!);
         RemoveCharacter();
     }
 
@@ -169,7 +179,7 @@ public sealed class TutorialSequenceHelper
         from.GetWorldCorners(corners);
         var centre = (corners[0] + corners[1] + corners[2] + corners[3]) * 0.25f;
         var start = cam.WorldToScreenPoint(centre with { Z = 0 });
-        var end = (Game.World?.camera ?? cam).WorldToScreenPoint(to);
+        var end = (parts.Session.World?.camera ?? cam).WorldToScreenPoint(to);
         pointer.UpdateArrowScreenSpace(new Vector2(start.X, start.Y), new Vector2(end.X, end.Y), cam, directionScaleOffset, showInAr);
     }
 
@@ -227,7 +237,7 @@ public sealed class TutorialSequenceHelper
     public void ShowHighlightWorld(Vector3 centre, float radius)
     {
         var highlight = Highlight;
-        var camera = Game.World?.camera;
+        var camera = parts.Session.World?.camera;
         if (highlight == null || camera == null)
             return;
         var min = new Vector2(float.MaxValue, float.MaxValue);

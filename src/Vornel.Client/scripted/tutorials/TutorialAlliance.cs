@@ -19,7 +19,7 @@ public class TutorialAlliance : MenuTutorialSequence
     protected override IEnumerable<Status> Content()
     {
         TrackProgression(61);
-        if (Game.User?.stats.join.Value == 1)
+        if (parts.Player.User?.stats.join.Value == 1)
         {
             TrackProgression(65);
             NextStep();
@@ -46,7 +46,7 @@ public class TutorialAlliance : MenuTutorialSequence
         TrackProgression(65);
         Helper.RemoveCharacter();
         Helper.RemoveHighlight(false);
-        while (OnAllianceTab && Game.machine?.GetCurrentStateName() == nameof(HubState))
+        while (OnAllianceTab && parts.Session.Machine?.GetCurrentStateName() == nameof(HubState))
             yield return Status.Running;
         NextStep();
         yield return Status.Stop;

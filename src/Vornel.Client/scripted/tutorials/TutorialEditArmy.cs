@@ -25,9 +25,9 @@ public class TutorialEditArmy : MenuTutorialSequence
         _dragFrame = DragFrame;
     }
 
-    private static void NameButton(bool on)
+    private void NameButton(bool on)
     {
-        if (Game.UI?.hubOverlay?.playername?.button is { } button)
+        if (parts.Screens.HubOverlay?.playername?.button is { } button)
             button.interactable = on;
     }
 

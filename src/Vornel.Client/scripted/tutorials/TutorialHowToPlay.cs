@@ -108,10 +108,10 @@ public class TutorialHowToPlay : BattleTutorialSequence
         hud?.ToggleSprintZone(true);
         hud?.ToggleWorldCamera(false);
         PlayControl.ShowHealthBars(false);
-        if (Game.UI?.tutorialControls?.skipAndLinkControl is { } skip)
+        if (parts.Screens.TutorialControls?.skipAndLinkControl is { } skip)
         {
             _skipControl = Control.Clone(skip);
-            Game.UI.SetTutorialParent(_skipControl);
+            parts.Screens.SetTutorialParent(_skipControl);
         }
         foreach (var s in Say(General("tutorial_tuto01_intro01")))
             yield return s;
@@ -119,10 +119,10 @@ public class TutorialHowToPlay : BattleTutorialSequence
         foreach (var s in Say(General("tutorial_tuto01_intro02")))
             yield return s;
         TrackProgression(3);
-        var runner = Game.SimulationMgr;
-        var opponentHq = runner?.players is { Count: > 1 } players ? Game.World?.FindEntityById(players[1].hq.Id) : null;
+        var runner = parts.Session.Simulation;
+        var opponentHq = runner?.players is { Count: > 1 } players ? parts.Session.World?.FindEntityById(players[1].hq.Id) : null;
         Helper.RemoveCharacter();
-        var map = Game.World?.GetWorldMap();
+        var map = parts.Session.World?.GetWorldMap();
         if (map != null && opponentHq != null)
             map.ZoomToBase(opponentHq);
         foreach (var s in Wait(1f))
@@ -183,7 +183,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         {
             PauseSimulation();
             _popupClosed = false;
-            AlertPopupControl.QuickYesNo("Gorrim", Game.Texts?.GetText("low_quality_detected"), OnLowQuality, null, () => _popupClosed = true);
+            AlertPopupControl.QuickYesNo("Gorrim", parts.Texts.Text("low_quality_detected"), OnLowQuality, null, () => _popupClosed = true);
             while (!_popupClosed)
                 yield return Status.Running;
             ResumeSimulation();
@@ -191,7 +191,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         WaitForTime(2f, false);
         while (!TimeIsReached && !hasSimEvent)
             yield return Status.Running;
-        if (Game.SimulationMgr?.Opponent?.hq.Ref is { IsDead: false } hq && hq.hp >= hq.maxHp)
+        if (parts.Session.Simulation?.Opponent?.hq.Ref is { IsDead: false } hq && hq.hp >= hq.maxHp)
             Emote(2, 0);
         while (!hasSimEvent)
             yield return Status.Running;
@@ -221,16 +221,16 @@ public class TutorialHowToPlay : BattleTutorialSequence
             yield return s;
         TrackProgression(11);
         DropSkip();
-        var ui = Game.UI;
-        ui?.FadeToOpaque(0.35f);
-        while (ui?.windows?.fade is { } fade && fade.status != WindowFade.Status.Opaque)
+        var screens = parts.Screens;
+        screens.FadeToOpaque(0.35f);
+        while (screens.Windows?.fade is { } fade && fade.status != WindowFade.Status.Opaque)
             yield return Status.Running;
-        Game.World?.Unload(null);
+        parts.Session.World?.Unload(null);
         _boxSM = new Machine(null);
         _boxSM.Start(new BoxOpenState(BoxData(), HubStoreControl.Section.Packs), true);
         foreach (var s in Wait(0.1f))
             yield return s;
-        while (ui?.windows?.fullscreen is { isIdle: false })
+        while (screens.Windows?.fullscreen is { isIdle: false })
             yield return Status.Running;
         foreach (var s in Wait(0.1f))
             yield return s;
@@ -255,9 +255,9 @@ public class TutorialHowToPlay : BattleTutorialSequence
             yield return Status.Running;
     }
 
-    private static void OnLowQuality()
+    private void OnLowQuality()
     {
-        if (Game.QualityMgr is { } quality)
+        if (parts.Effects.Quality is { } quality)
         {
             quality.QualityPref = 0;
             quality.ApplyInGameQuality();
@@ -267,7 +267,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
     // The camera flies to the first infantry (else truck) unit and follows it for 3 s, then zooms out.
     private IEnumerable<Status> CameraTour(WorldMap? map)
     {
-        var world = Game.World;
+        var world = parts.Session.World;
         if (world == null || map == null || hasSimEvent)
             yield break;
         var units = world.FindEntitiesOfType(Entity.Type.Infantry);

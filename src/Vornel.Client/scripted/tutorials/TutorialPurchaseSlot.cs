@@ -12,7 +12,7 @@ public class TutorialPurchaseSlot : MenuTutorialSequence
     }
 
     /// <summary>A second slot that is still locked; a profile without one has nothing to buy.</summary>
-    internal static bool SecondSlotLocked => Game.User?.slots is { Count: > 1 } slots && slots[1] is { } slot && slot.locked.Value;
+    internal bool SecondSlotLocked => parts.Player.User?.slots is { Count: > 1 } slots && slots[1] is { } slot && slot.locked.Value;
 
     protected override IEnumerable<Status> Content()
     {
@@ -44,7 +44,7 @@ public class TutorialPurchaseSlot : MenuTutorialSequence
             yield return s;
         TrackProgression(51);
         // A slot window that sells no slot has nothing to teach here.
-        foreach (var s in WaitForUiObjectOn("BuySlotButton", static () => Game.UI?.windows?.popup?.current != null))
+        foreach (var s in WaitForUiObjectOn("BuySlotButton", () => parts.Screens.Windows?.popup?.current != null))
             yield return s;
         if (uiObject == null)
         {

@@ -110,9 +110,9 @@ public class TutorialSecondBattle : BattleTutorialSequence
         ShowCardArrow();
     }
 
-    private static void ScaleCapture(bool faster)
+    private void ScaleCapture(bool faster)
     {
-        if (Game.SimulationMgr?.SimulationContext is { } context)
+        if (parts.Session.Simulation?.SimulationContext is { } context)
             context.flagCaptureTicks = faster ? context.flagCaptureTicks / 3 : context.flagCaptureTicks * 3;
     }
 
@@ -124,10 +124,10 @@ public class TutorialSecondBattle : BattleTutorialSequence
         hud?.ToggleWorldCamera(false);
         TrackProgression(14);
         ScaleCapture(true);
-        if (Game.UI?.tutorialControls?.skipAndLinkControl is { } skip)
+        if (parts.Screens.TutorialControls?.skipAndLinkControl is { } skip)
         {
             _skipControl = Control.Clone(skip);
-            Game.UI.SetTutorialParent(_skipControl);
+            parts.Screens.SetTutorialParent(_skipControl);
         }
         if (context.localPlayState != null)
             context.localPlayState.IntroCompleted = true;
@@ -244,7 +244,7 @@ public class TutorialSecondBattle : BattleTutorialSequence
             Helper.RemoveCharacter();
             ResumeSimulation();
             ScaleCapture(false);
-            if (Game.SimulationMgr?.SimulationContext?.options is { } simOptions)
+            if (parts.Session.Simulation?.SimulationContext?.options is { } simOptions)
                 simOptions.AIDisabled = false;
             for (var i = 0; i < HAND; i++)
             {

@@ -31,7 +31,7 @@ public class TutorialUpgradeCard : MenuTutorialSequence
     protected override IEnumerable<Status> Content()
     {
         TrackProgression(53);
-        var user = Game.User;
+        var user = parts.Player.User;
         if (user == null || HasUpgraded(user))
         {
             TrackProgression(60);

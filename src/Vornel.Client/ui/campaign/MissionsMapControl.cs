@@ -136,7 +136,7 @@ public partial class MissionsMapControl : ObjectControl
             var list = FactionCampaigns(c);
             leftArrow?.SceneObject.SetActive(c.Index > 1);
             rightArrow?.SceneObject.SetActive(list != null && c.Index + 1 <= list.Count);
-            if (c.CheckIfPlayable() && context.Player.User?.id is { } id)
+            if (c.CheckIfPlayable(context.Player.User, context.Player.Data) && context.Player.User?.id is { } id)
                 StoredSettings.Current.SetString(string.Format(LAST_SEEN_CAMPAIGN, id), c.Uid ?? "");
         }
     }
@@ -150,7 +150,7 @@ public partial class MissionsMapControl : ObjectControl
     {
         if (campaign is not { } c)
             return;
-        var playable = c.CheckIfPlayable();
+        var playable = c.CheckIfPlayable(context.Player.User, context.Player.Data);
         mapItemsContent?.SceneObject.SetActive(playable);
         missionDetailsContent?.SceneObject.SetActive(playable);
         lockedContent?.SceneObject.SetActive(!playable);

@@ -194,7 +194,7 @@ public class MissionsMapItemControl : SelectableObjectControl
     {
         foreach (var line in lines)
             line.SceneObject.SetActive(false);
-        var next = md.Next;
+        var next = md.NextIn(context.Player.Data);
         if (next == null || next.Count == 0 || next.Count > lines.Length)
             return;
         var at = md.Coordinates;

@@ -31,7 +31,7 @@ public class AsianTextMaterialControl : Component
     {
         base.Start();
         _textComponent = GetComponent<TextLabel>();
-        var quality = Game.QualityMgr;
+        var quality = ScreenContext.For(this).Effects.Quality;
         if (quality != null && quality.QualityPref != QualityManager.LOW_QUALITY && updateOnStart)
             UpdateMaterialForAsianLanguague();
     }
@@ -39,7 +39,7 @@ public class AsianTextMaterialControl : Component
     /// <summary>Only for the Korean interface; also called when the label's material was changed.</summary>
     public void UpdateMaterialForAsianLanguague()
     {
-        if (_textComponent == null || Game.Locale != "ko")
+        if (_textComponent == null || ScreenContext.For(this).Texts.Locale != "ko")
             return;
         var material = _textComponent.FontMaterial;
         var name = material.Name;

@@ -51,10 +51,11 @@ public sealed class Bindings
 
     public void Observe<T>(ObservableList<T> list, Action onChange) => Observe(list, (_, _) => onChange());
 
-    /// <summary>Adds the handler to an event of the game's bus (<see cref="Game.ClientEventsHelper"/>); nothing without a bus.</summary>
+    /// <summary>Adds the handler to an event of the game's bus (the root context's); nothing without a bus.</summary>
     public void On<TDelegate>(EventSlot<TDelegate> slot, TDelegate handler) where TDelegate : Delegate
     {
-        if (Game.ClientEventsHelper is not { } events)
+        // The root's bus, which follows the game's: every screen and state raises and hears the one bus.
+        if (ScreenContext.Root.Session.Events is not { } events)
             return;
         ref var field = ref slot(events);
         field = (TDelegate?)Delegate.Combine(field, handler);

@@ -40,12 +40,12 @@ public class ColorsManager : Component
 
     /// <summary>The colour of the current match's player owning the view entity.</summary>
     public Color GetColorFor(WorldEntity? entity, bool isOverheal = false) =>
-        GetColorFor(entity == null ? null : Game.SimulationMgr?.CurrentMatch.FindPlayerById(entity.playerId), isOverheal);
+        GetColorFor(entity == null ? null : Simulation?.CurrentMatch.FindPlayerById(entity.playerId), isOverheal);
 
     /// <summary>The colour of the local simulation player in the current match.</summary>
     public Color SelfColor()
     {
-        var manager = Game.SimulationMgr;
+        var manager = Simulation;
         var self = manager?.Self;
         return GetColorFor(self == null ? null : manager!.CurrentMatch.FindPlayerById(self.id));
     }
@@ -53,7 +53,7 @@ public class ColorsManager : Component
     /// <summary>The colour of the first simulation player, in list order, on another team than the local one.</summary>
     public Color EnemyColor()
     {
-        var manager = Game.SimulationMgr;
+        var manager = Simulation;
         var self = manager?.Self;
         if (manager?.players is not { } players || self == null)
             return GetColorFor((Player?)null);
@@ -62,6 +62,8 @@ public class ColorsManager : Component
                 return GetColorFor(manager.CurrentMatch.FindPlayerById(p.id));
         return GetColorFor((Player?)null);
     }
+
+    private SimulationManager? Simulation => ScreenContext.For(this).Session.Simulation;
 
     /// <summary>The rarity's colour; a value outside the four rarities gives white.</summary>
     public Color GetRarityColor(CardData.Rarity rarity) => rarity switch

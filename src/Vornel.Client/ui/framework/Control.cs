@@ -44,6 +44,7 @@ public class Control : Component
     /// <summary>Where the control pool comes from; the UI root sets it to its pool. Null: no pool.</summary>
     public static Func<UIPool?> poolSource { get; set; } = static () => null;
 
+    // Process-wide: the one UI root's pool serves every control; put back so that a second session starts with none.
     [ProcessReset]
     private static void ResetStatics() => poolSource = static () => null;
 

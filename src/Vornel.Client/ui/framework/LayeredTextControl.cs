@@ -171,7 +171,7 @@ public class LayeredTextControl : Control
         // Leave auto-size at least 40 points of range, never below 18.
         if (textLayers.Length > 0 && fontMinSize >= fontMaxSize - 40)
             fontMinSize = Math.Max(fontMaxSize - 40, 18);
-        var quality = Game.QualityMgr;
+        var quality = context.Effects.Quality;
         if (quality != null)
         {
             UpdateQuality(quality.QualityPref);
@@ -179,9 +179,9 @@ public class LayeredTextControl : Control
             _life.Add(() => quality.onQualityChange += _onQuality, () => quality.onQualityChange -= _onQuality);
         }
         UpdateVisualForAsianLanguages(true);
-        var texts = Game.Texts;
-        if (texts != null && autoLoadText && !string.IsNullOrEmpty(textUid))
-            text = texts.GetText(textUid) ?? "";
+        // The key itself back means no texts are loaded: the template's text stays.
+        if (autoLoadText && !string.IsNullOrEmpty(textUid) && context.Texts.Text(textUid) is var loaded && loaded != textUid)
+            text = loaded;
     }
 
     protected override void OnDestroy()
@@ -193,7 +193,7 @@ public class LayeredTextControl : Control
     /// <summary>Follows the manager's current level; the argument is not used.</summary>
     public void UpdateQuality(int quality)
     {
-        var manager = Game.QualityMgr;
+        var manager = context.Effects.Quality;
         if (manager == null || lowQualityMat == null || highQualityMat == null)
             return;
         var level = manager.QualityPref;
@@ -233,7 +233,7 @@ public class LayeredTextControl : Control
         }
         if (!_hasAsianText)
             return;
-        var manager = Game.QualityMgr;
+        var manager = context.Effects.Quality;
         if (manager != null && manager.QualityPref != QualityManager.LOW_QUALITY)
         {
             var midline = alignment switch

@@ -55,6 +55,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         TutorialManager? Tutorials { get; }
         MissionManager? Missions { get; }
         void NextNewUserStep();
+        // scripted/, alliance/, ui/framework/
+        /// <summary>Moves the player's first steps on by one.</summary>
+        void NextUserStep();
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -80,6 +83,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         IReadOnlyList<string> Languages { get; }
         /// <summary>Stores the interface language used from the next start.</summary>
         void ChangeLanguage(string code);
+        // scripted/, alliance/, ui/framework/
     }
 
     /// <summary>Requests to the game server.</summary>
@@ -129,6 +133,14 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         void SetHubOverlay(HubOverlayControl? overlay);
         TutorialOverlayControl? TutorialOverlay { get; }
         SceneObject? ClearCamera { get; }
+        // scripted/, alliance/, ui/framework/
+        /// <summary>The UI's sound names, the pool of its controls, the lessons' controls and overlay, once made.</summary>
+        UISounds? Sounds { get; }
+        UIPool? Pool { get; }
+        TutorialControls? TutorialControls { get; }
+
+        /// <summary>Moves a lesson's control into the lessons' overlay.</summary>
+        void SetTutorialParent(Control control);
     }
 
     /// <summary>Sound, effects, colours and the art loaded from the bundles; each null before the game has made it.</summary>
@@ -159,6 +171,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         void LoadScene(string name, bool fade);
         void UnloadScene(string name, bool fade);
         bool BlackBars { get; }
+        // scripted/, alliance/, ui/framework/
     }
 
     /// <summary>The session: the edition, the sign-in and the connection, the box in hand, the game's event bus.</summary>
@@ -237,6 +250,24 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool LoseConnection(int code, string reason);
         /// <summary>The game's name, as its start-up screens show it.</summary>
         string GameName { get; }
+        // scripted/, alliance/, ui/framework/
+        /// <summary>The match's simulation and world, the app's states, the lessons and missions; each null before it is made.</summary>
+        SimulationManager? Simulation { get; }
+        WorldManager? World { get; }
+        ScheduledMachine? Machine { get; }
+        TutorialManager? Tutorials { get; }
+
+        /// <summary>Tells the analytics the lesson of that number is done.</summary>
+        void TrackTutorialComplete(string index);
+
+        /// <summary>The UI is built.</summary>
+        bool UiLoaded { get; }
+
+        /// <summary>The alliance's state has been read in full once since the start.</summary>
+        bool AllianceInitialized { get; set; }
+
+        /// <summary>Notes a perk whose prompt the hub shows next.</summary>
+        void NoteUpdatedPerk(string perk);
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -287,6 +318,16 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         IEffects? effects = null, ISession? session = null, IBattle? battle = null) =>
         new(player ?? Player, texts ?? Texts, requests ?? Requests, screens ?? Screens, effects ?? Effects, session ?? Session,
             battle ?? Battle);
+
+    // scripted/, alliance/, ui/framework/
+    /// <summary>The context of the control on the component's object or its nearest parent; <see cref="Root"/> without one.</summary>
+    public static ScreenContext For(Component component)
+    {
+        for (var t = component.SceneObject?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Control>() is { } control)
+                return control.context;
+        return Root;
+    }
 
     // Before the composition root has built one: no player, keys for texts, nothing sent, opened, played or signed in.
     private sealed class Nothing : IPlayer, ITexts, IRequests, IScreens, IEffects, ISession, IBattle
@@ -407,6 +448,34 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
             set { }
         }
 
+        // scripted/, alliance/, ui/framework/
+        public void NextUserStep()
+        {
+        }
+
+        public UIPool? Pool => null;
+        public TutorialControls? TutorialControls => null;
+        public TutorialOverlayControl? TutorialOverlay => null;
+
+        public void SetTutorialParent(Control control)
+        {
+        }
+
+        public SimulationManager? Simulation => null;
+        public ScheduledMachine? Machine => null;
+
+        public void TrackTutorialComplete(string index)
+        {
+        }
+
+        public bool UiLoaded => false;
+
+        public bool AllianceInitialized
+        {
+            get => false;
+            set { }
+        }
+
         public RectTransform? PoolRoot => null;
         public RectTransform[] WorldCanvasRoots => [];
         // ui/hub/tabs, ui/hub/slots
@@ -436,7 +505,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         {
         }
 
-        public TutorialOverlayControl? TutorialOverlay => null;
         public SceneObject? ClearCamera => null;
 
         public void LoadScene(string name, bool fade)
@@ -484,5 +552,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool TakeMissionRewardPack() => false;
         public bool LoseConnection(int code, string reason) => false;
         public string GameName => "";
+        public void NoteUpdatedPerk(string perk)
+        {
+        }
     }
 }

@@ -19,7 +19,7 @@ public class CanvasAspectRatio : Component
 
     protected override void Start()
     {
-        if (Game.AspectRatioManager is { } manager)
+        if (ScreenContext.For(this).Effects.AspectRatio is { } manager)
             _life.Add(() => manager.onAspectRatioChange += OnRatioChange, () => manager.onAspectRatioChange -= OnRatioChange);
     }
 
@@ -76,7 +76,7 @@ public class ImageAspectRatio : Component
     {
         if (_image == null)
             return;
-        var ratio = Game.AspectRatioManager?.currentAspectRatio ?? 0f;
+        var ratio = ScreenContext.For(this).Effects.AspectRatio?.currentAspectRatio ?? 0f;
         if (ratio == 0f)
             ratio = Screen.Width / (float)Screen.Height;
         if (MathF.Abs(ratio - _lastRatio) > 0.1f)

@@ -29,11 +29,12 @@ public class StandInWindowControl : ObjectControl
     /// <summary>Closes the top window of the layer this window is on.</summary>
     public void Close()
     {
-        var windows = Game.UI?.windows;
+        var screens = context.Screens;
+        var windows = screens.Windows;
         if (windows?.popup?.current == this)
-            Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Popup);
+            screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
         else if (windows?.fullscreen?.current == this)
-            Game.UI!.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
+            screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen);
     }
 
     /// <summary>The stand-in template of a window of that name, registered once.</summary>

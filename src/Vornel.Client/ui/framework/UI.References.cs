@@ -63,7 +63,7 @@ public partial class UI
         {
             if (!_uiRefNameToTemplateName.TryGetValue(key, out var path))
                 return null;
-            var source = Game.AssetBundleMgr?.Load<Template>(path) ?? Control.loadTemplate(path);
+            var source = context.Effects.Bundles?.Load<Template>(path) ?? Control.loadTemplate(path);
             if (source?.Prototype.GetComponent<T>() == null)
                 return null;
             // The loaded template's T, which clones like any template.
@@ -91,7 +91,8 @@ public partial class UI
     public static Sprite? GetSprite(string uid, SpriteCategory category) => GetSprite(GetSpritePath(uid, category));
 
     /// <summary>None while there is no asset bundle manager, or when the sprite is missing.</summary>
-    public static Sprite? GetSprite(string path) => Game.AssetBundleMgr?.Load<Sprite>(path);
+    // Static for the many templates that fetch a picture: the root's bundles, which follow the game's.
+    public static Sprite? GetSprite(string path) => ScreenContext.Root.Effects.Bundles?.Load<Sprite>(path);
 
     public static void GetSpriteAsync(string path, Image image)
     {

@@ -12,7 +12,7 @@ using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
 
 /// <summary>
-/// The root of the user interface, reached as <see cref="Game.UI"/>: the layers every screen is shown on, the
+/// The root of the user interface, the app's screens part: the layers every screen is shown on, the
 /// control pool, the toast, the UI sound names and the reference templates screens are cloned from. It turns the
 /// back key into closing the top window or into an exit, concede or leave-replay question.
 /// </summary>
@@ -22,6 +22,9 @@ public partial class UI : Component, ScreenContext.IScreens
     public const string TemplatePath = TEMPLATES_FOLDER + "UI.prefab";
 
     public const string TEMPLATES_FOLDER = "UI/Prefabs/";
+
+    /// <summary>The game's own name, the title of its questions.</summary>
+    public const string TITLE = "Vornel";
     public const string SPRITE_PATH_FORMAT = "UI/Images/{0}/{1}.png";
 
     public enum SpriteCategory
@@ -53,6 +56,14 @@ public partial class UI : Component, ScreenContext.IScreens
     private AlertPopupControl? _exitPopup;
     // What the root subscribes to between its initialisation and its shutdown.
     private readonly Bindings _bindings = new();
+    private ScreenContext? _context;
+
+    /// <summary>What the root reads of the game; <see cref="ScreenContext.Root"/> unless it is handed one.</summary>
+    public ScreenContext context
+    {
+        get => _context ?? ScreenContext.Root;
+        set => _context = value;
+    }
 
     private static readonly string[] _noExitStates =
         { "LoadingState", "IdentificationState", "CheckUserState", "AuthenticationState", "MatchmakingState" };
@@ -75,10 +86,10 @@ public partial class UI : Component, ScreenContext.IScreens
     public void Initialize()
     {
         // The pool of the UI root is the control pool.
-        Control.poolSource = static () => Game.UI?.pool;
+        Control.poolSource = static () => ScreenContext.Root.Screens.Pool;
         UIPool.unloadUIReferences = UnloadReferences;
         UpdateCanvasMatch();
-        if (Game.AspectRatioManager is { } aspect)
+        if (context.Effects.AspectRatio is { } aspect)
             _bindings.Add(() => aspect.onAspectRatioChange += OnAspectRatioChanged, () => aspect.onAspectRatioChange -= OnAspectRatioChanged);
         windows?.Initialize();
         IsInitialized = true;
@@ -178,7 +189,7 @@ public partial class UI : Component, ScreenContext.IScreens
 
     /// <summary>Neither stacked layer shows a window.</summary>
     public static bool NotShowingPopupOrTab =>
-        Game.UI?.windows is not { } w || (w.fullscreen?.current == null && w.popup?.current == null);
+        ScreenContext.Root.Screens.Windows is not { } w || (w.fullscreen?.current == null && w.popup?.current == null);
 
     // ---- fade and toasts
 
@@ -193,23 +204,28 @@ public partial class UI : Component, ScreenContext.IScreens
     WindowsManager? ScreenContext.IScreens.Windows => windows;
     HubOverlayControl? ScreenContext.IScreens.HubOverlay => hubOverlay;
     WindowsManager.MenuLayer ScreenContext.IScreens.CurrentLayer => currentLayer;
+    UISounds? ScreenContext.IScreens.Sounds => sounds;
+    UIPool? ScreenContext.IScreens.Pool => pool;
+    TutorialControls? ScreenContext.IScreens.TutorialControls => tutorialControls;
+    TutorialOverlayControl? ScreenContext.IScreens.TutorialOverlay => tutorialOverlay;
 
     // ui/hub
     void ScreenContext.IScreens.SetHubOverlay(HubOverlayControl? overlay) => hubOverlay = overlay;
-    TutorialOverlayControl? ScreenContext.IScreens.TutorialOverlay => tutorialOverlay;
     SceneObject? ScreenContext.IScreens.ClearCamera => clearCamera;
 
     public void PlaySelectionSound() => PlayUISound(static s => s.menuUIClickSelection);
 
     /// <summary>Plays one of the UI's sounds when the sound manager and the UI root exist.</summary>
-    /// <summary>The UI sound of this label, when there is a sound manager; <c>Game.UI?.sounds?.name</c> makes no
+    /// <summary>The UI sound of this label, when there is a sound manager; the root's <c>Screens.Sounds?.name</c> makes no
     /// delegate, where a lambda's is made at its first play (in a battle's frames).</summary>
-    internal static void PlayUISound(string? label) => Game.SoundManager?.PlaySound(label);
+    // Static for the hundreds of presses that play one: the root's sound manager, which follows the game's.
+    internal static void PlayUISound(string? label) => ScreenContext.Root.Effects.Sound?.PlaySound(label);
 
     internal static void PlayUISound(Func<UISounds, string> pick)
     {
-        var manager = Game.SoundManager;
-        var names = Game.UI?.sounds;
+        var root = ScreenContext.Root;
+        var manager = root.Effects.Sound;
+        var names = root.Screens.Sounds;
         if (manager != null && names != null)
             manager.PlaySound(pick(names));
     }
@@ -221,7 +237,7 @@ public partial class UI : Component, ScreenContext.IScreens
     {
         var r = Screen.Width / (float)Screen.Height;
         var min = CameraAspectRatioManager.MIN_ASPECT_RATIO;
-        var max = Game.AspectRatioManager?.MAX_ASPECT_RATIO ?? CameraAspectRatioManager.DEFAULT_MAX_ASPECT_RATIO;
+        var max = context.Effects.AspectRatio?.MAX_ASPECT_RATIO ?? CameraAspectRatioManager.DEFAULT_MAX_ASPECT_RATIO;
         var match = r <= min - 0.1f ? 0f : r > max + 0.1f ? MathF.Min(1f, MathF.Sqrt(r - max)) : 0f;
         if (windows != null)
             windows.currentCanvasMatch = match;
@@ -230,20 +246,21 @@ public partial class UI : Component, ScreenContext.IScreens
     public void OnAspectRatioChanged(float ratio) => UpdateCanvasMatch();
 
     /// <summary>The width of the main layer's canvas rectangle; null without a UI root.</summary>
-    internal static float? MainCanvasWidth() => Game.UI?.windows?.main?.canvas?.Rect?.Rect.Width;
+    internal static float? MainCanvasWidth(ScreenContext context) => context.Screens.Windows?.main?.canvas?.Rect?.Rect.Width;
 
     /// <summary>The size delta x of the current canvas; null without a UI root.</summary>
-    internal static float? CurrentCanvasWidth() => Game.UI?.currentCanvas?.Rect?.SizeDelta.X;
+    internal static float? CurrentCanvasWidth(ScreenContext context) => context.Screens.Windows?.currentCanvas?.Rect?.SizeDelta.X;
 
     // ---- the back key
 
     private void OnBackKey()
     {
-        if (Game.User == null || WindowsManager.disableBack || !Game.IsUILoaded || Game.TutoMgr?.CurrentTutorial != null)
+        var session = context.Session;
+        if (context.Player.User == null || WindowsManager.disableBack || !session.UiLoaded || session.Tutorials?.CurrentTutorial != null)
             return;
         if (HubNavigationControl.backButtonVisible && currentLayer == WindowsManager.MenuLayer.None)
         {
-            Utils.Fire(Game.ClientEventsHelper?.onHubNavigationBack);
+            Utils.Fire(session.Events?.onHubNavigationBack);
             return;
         }
         if (TryGoBack())
@@ -256,9 +273,9 @@ public partial class UI : Component, ScreenContext.IScreens
             ShowExitPopup();
     }
 
-    private static bool InOnlineBattle()
+    private bool InOnlineBattle()
     {
-        var manager = Game.SimulationMgr;
+        var manager = context.Session.Simulation;
         var id = manager?.CurrentMatch.id;
         return !string.IsNullOrEmpty(id) && id != Match.LOCAL_ID && manager?.IsLocalOrReplay == false;
     }
@@ -283,18 +300,18 @@ public partial class UI : Component, ScreenContext.IScreens
     /// <summary>Asks to quit in the hub, to leave in a replay, to concede in an offline battle.</summary>
     public void ShowExitPopup()
     {
-        var state = Game.machine?.GetCurrentStateName();
+        var state = context.Session.Machine?.GetCurrentStateName();
         if (state != null && Array.IndexOf(_noExitStates, state) >= 0)
             return;
         if (_exitPopup != null && windows?.popup?.current is { } top &&
             top.SceneObject.Name.StartsWith("AlertPopup", StringComparison.Ordinal))
             return;
         var inHub = state == "HubState";
-        var manager = Game.SimulationMgr;
+        var manager = context.Session.Simulation;
         var replay = manager?.IsReplay == true;
         var key = inHub ? "exit_game_question" : replay ? "exit_replay_question" : "concede_text";
-        var body = Game.Texts?.GetText(key) ?? key;
-        _exitPopup = AlertPopupControl.QuickOkCancel(Game.NAME, body, null, () => OnExitConfirmed(inHub, replay), null,
+        var body = context.Texts.Text(key);
+        _exitPopup = AlertPopupControl.QuickOkCancel(TITLE, body, null, () => OnExitConfirmed(inHub, replay), null,
             () => _exitPopup = null);
     }
 
@@ -306,16 +323,16 @@ public partial class UI : Component, ScreenContext.IScreens
         }
         else if (!replay)
         {
-            var manager = Game.SimulationMgr;
+            var manager = context.Session.Simulation;
             if (manager != null)
             {
                 if (manager.Paused)
                     manager.Paused = false;
                 manager.SendMatchAction(new Dictionary<string, object?> { ["type"] = (int)Sim.PlayerAction.Type.Surrender });
             }
-            if (Game.MissionMgr?.CurrentMission is { } mission)
+            if (context.Session.Missions is { CurrentMission: { } mission } missions)
             {
-                Game.MissionMgr.wasSurrenderedBeforeEnd = true;
+                missions.wasSurrenderedBeforeEnd = true;
                 mission.LoseMission();
             }
         }

@@ -22,6 +22,7 @@ public class UIPool : Control
     /// <summary>Drops the UI's cached reference templates; set by the UI root.</summary>
     public static Action? unloadUIReferences { get; set; }
 
+    // Process-wide: set by the one UI root, whose pool the controls share.
     [ProcessReset]
     private static void ResetStatics() => unloadUIReferences = null;
 

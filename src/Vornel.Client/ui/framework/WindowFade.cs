@@ -41,7 +41,7 @@ public class WindowFade : Component
     public void Initialize()
     {
         status = Status.Transparent;
-        if (Game.UI?.Template<LoadingScreenControl>() is { } template)
+        if (ScreenContext.For(this).Screens.Template<LoadingScreenControl>() is { } template)
         {
             _loadingScreenControl = Control.Clone(template, usePool: true);
             if (_loadingScreenControl.canvasGroup != null)

@@ -39,6 +39,7 @@ public class WindowsManager : Component
     /// <summary>While true the back key does nothing.</summary>
     public static bool disableBack;
 
+    // Process-wide: the window has one back key, which the name popup holds for the whole process.
     [ProcessReset]
     private static void ResetStatics() => disableBack = false;
 

@@ -106,13 +106,14 @@ public class MissionRecordsTests
         Profiles.Fill(world.User, new[] { ("bl_base", 1) }, new[] { "bl_base" });
         var campaign = Game.Data!.campaigns!["blue"][1];
         Assert.Equal("bl_campaign02", campaign.Uid);
-        Assert.False(campaign.CheckIfPlayable());
+        Assert.False(campaign.CheckIfPlayable(Game.User, Game.Data));
         TenStars(world.User);
         world.User.FindOrCreateMissionByUid("bl010").easy.Value = doneBefore;
         Game.MissionMgr!.SetupMissionState("bl010", Sim.Simulation.Mode.M1v1, MissionData.Difficulty.Easy, "blue", false, 1);
         world.User.FindOrCreateMissionByUid("bl010").easy.Value = true; // the server's answer
-        Assert.True(campaign.CheckIfPlayable());
-        Assert.Equal(wasPlayable, campaign.WasPlayableBeforeCompletedMission(Game.Data.missions!["bl010"], MissionData.Difficulty.Easy));
+        Assert.True(campaign.CheckIfPlayable(Game.User, Game.Data));
+        Assert.Equal(wasPlayable, campaign.WasPlayableBeforeCompletedMission(Game.Data.missions!["bl010"], MissionData.Difficulty.Easy,
+            Game.MissionMgr.NewlyCompleted("bl010", MissionData.Difficulty.Easy), Game.User, Game.Data));
         Game.MissionMgr.CurrentMission = null;
     }
 
@@ -121,15 +122,15 @@ public class MissionRecordsTests
     {
         using var world = new PlayWorld();
         var first = Game.Data!.campaigns!["blue"][0];
-        Assert.True(first.CheckIfPlayable()); // 0 stars needed
-        Assert.False(Game.Data.campaigns["blue"][1].CheckIfPlayable());
+        Assert.True(first.CheckIfPlayable(Game.User, Game.Data)); // 0 stars needed
+        Assert.False(Game.Data.campaigns["blue"][1].CheckIfPlayable(Game.User, Game.Data));
     }
 
     [Fact]
     public void The_missions_that_follow_one_are_found_in_its_campaign()
     {
         using var world = new PlayWorld();
-        Assert.Equal(new[] { "bl002" }, Game.Data!.missions!["bl001"].Next);
-        Assert.Null(Game.Data.missions["bl010"].Next);
+        Assert.Equal(new[] { "bl002" }, Game.Data!.missions!["bl001"].NextIn(Game.Data));
+        Assert.Null(Game.Data.missions["bl010"].NextIn(Game.Data));
     }
 }

@@ -48,8 +48,22 @@ public class TutorialManagerTests
         Assert.Equal("tuto02", tutorial.context.uid);
         Assert.Same(state, tutorial.context.localPlayState);
         Assert.True(state.IsTutorial);
-        Assert.False(BattleTutorialSequence.IsInPlaySegment("warmup")); // the hub is current
+        Assert.False(BattleTutorialSequence.IsInPlaySegment(ScreenContext.Root, "warmup")); // the hub is current
         Game.TutoMgr.CurrentTutorial = null;
+    }
+
+    [Fact]
+    public void A_manager_handed_a_context_reads_its_player_and_hands_it_to_the_lesson_it_makes()
+    {
+        using var world = new PlayWorld();
+        Game.NewUserStep = TutorialStep.HowToPlay;
+        var parts = ScreenContext.Root.With(player: new ScreenFixture.Player(world.User, Game.Data, TutorialStep.SecondBattle));
+        var manager = new TutorialManager { parts = parts };
+        Assert.IsType<LocalPlayState>(manager.SetupBattleTutorialState());
+        var tutorial = Assert.IsType<TutorialSecondBattle>(manager.CurrentTutorial);
+        Assert.Same(parts, tutorial.parts);
+        Assert.Same(parts, manager.CreateTutorialSequence(new MenuTutorialContext { uid = "pack" }).parts);
+        Assert.Equal(TutorialStep.HowToPlay, Game.NewUserStep);
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public class NameEntryTests
         Assert.False(popup.confirmButton!.interactable);
         // A proposed name longer than the rule is cut before it is shown and cleaned.
         popup.DefaultName = "Plato the very long named one";
-        Assert.Equal(TutorialNameInputControl.Clean(TutorialNameInputControl.Cut("Plato the very long named one", TutorialNameInputControl.MaxLength)),
+        Assert.Equal(TutorialNameInputControl.Clean(TutorialNameInputControl.Cut("Plato the very long named one", popup.MaxLength)),
             popup.input.Text);
     }
 

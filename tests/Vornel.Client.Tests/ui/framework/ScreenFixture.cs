@@ -20,7 +20,7 @@ public static class ScreenFixture
     {
         public User? User => user;
         public StaticData? Data => data;
-        public TutorialStep NewUserStep => step;
+        public TutorialStep NewUserStep { get; private set; } = step;
         public Alliance? Alliance { get; set; }
         public MapCycle? MapCycle { get; set; }
         public bool TutorialsDone { get; set; } = true;
@@ -33,13 +33,15 @@ public static class ScreenFixture
         public List<string> NewlyUnlockedUnits { get; } = new();
         IReadOnlyList<string> ScreenContext.IPlayer.NewlyUnlockedUnits => NewlyUnlockedUnits;
         // ui/hub/home
-        public bool FirstStepsDone => step > Game.LastTutoStep;
+        public bool FirstStepsDone => NewUserStep > Game.LastTutoStep;
         // ui/hub
         public ObservableList<string> NewlyUnlocked { get; } = new(false);
         public TutorialManager? Tutorials { get; set; }
         public MissionManager? Missions { get; set; }
         public int StepsAdvanced { get; private set; }
         public void NextNewUserStep() => StepsAdvanced++;
+        // scripted/, alliance/, ui/framework/
+        public void NextUserStep() => NewUserStep += 1;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts
@@ -57,6 +59,7 @@ public static class ScreenFixture
         public IReadOnlyList<string> Languages { get; set; } = Game.SupportedLanguages;
         public string? ChangedTo { get; private set; }
         public void ChangeLanguage(string code) => ChangedTo = code;
+        // scripted/, alliance/, ui/framework/
     }
 
     /// <summary>The edition, sign-in, connection and box in hand a test sets; signed in and connected to start with.</summary>
@@ -133,6 +136,22 @@ public static class ScreenFixture
         public bool TakeMissionRewardPack() => false;
         public bool LoseConnection(int code, string reason) => false;
         public string GameName => Game.NAME;
+        // scripted/, alliance/, ui/framework/
+        public SimulationManager? Simulation { get; set; }
+        public WorldManager? World { get; set; }
+        public ScheduledMachine? Machine { get; set; }
+        public TutorialManager? Tutorials { get; set; }
+        public readonly List<string> TutorialsTracked = new();
+        public void TrackTutorialComplete(string index) => TutorialsTracked.Add(index);
+        public bool UiLoaded { get; set; } = true;
+        public bool AllianceInitialized { get; set; }
+        public readonly List<string> UpdatedPerks = new();
+
+        public void NoteUpdatedPerk(string perk)
+        {
+            if (!UpdatedPerks.Contains(perk))
+                UpdatedPerks.Add(perk);
+        }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
@@ -177,6 +196,7 @@ public static class ScreenFixture
         public bool ApOverflow { get; set; }
         public Vornel.Engine.RectTransform? PoolRoot { get; set; }
         public Vornel.Engine.RectTransform[] WorldCanvasRoots { get; set; } = [];
+        // scripted/, alliance/, ui/framework/
     }
 
     /// <summary>Keeps what is sent, in order, and answers with its number.</summary>

@@ -10,6 +10,7 @@ namespace Vornel.Tests.Store;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Store;
@@ -324,7 +325,7 @@ public class StoreRuleTests
         w.Step(30);
         Assert.Equal(10, w.User.gold.Value);
         var supply = GoldAddedPopupControl.ShowPopup(ScreenContext.Root, 0, GoldAddedPopupControl.Mode.Gold, false)!;
-        supply.data = new GoldAddedPopupControl.Data(GoldAddedPopupControl.Mode.Gold, null, new Game.DailyGoldInfo { gold = 150, days = 0 }, null);
+        supply.data = new GoldAddedPopupControl.Data(GoldAddedPopupControl.Mode.Gold, null, new DailyGoldInfo { gold = 150, days = 0 }, null);
         w.Step(30);
         supply.OnContinue();
         w.Step(30);

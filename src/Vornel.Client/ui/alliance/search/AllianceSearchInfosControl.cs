@@ -168,7 +168,7 @@ public partial class AllianceSearchInfosControl : ObjectControl
             return;
         }
         context.Requests.Send(new AllianceJoin(info.id, context.T("alliance_join_default_message")));
-        Alliance.DeletePerksSettings();
+        Alliance.DeletePerksSettings(context);
         OnClose();
     }
 
@@ -231,7 +231,7 @@ public partial class AllianceJoinPopupControl : ObjectControl
         if (_allianceInfo is { } info)
         {
             context.Requests.Send(new AllianceJoin(info.id, allianceMessageInputField?.Text ?? ""));
-            Alliance.DeletePerksSettings();
+            Alliance.DeletePerksSettings(context);
         }
         OnCancel();
     }
@@ -276,7 +276,7 @@ public partial class AllianceLeaveAndJoinPopupControl : ObjectControl
         {
             context.Requests.Send(new AllianceLeave());
             context.Requests.Send(new AllianceJoin(info.id, ""));
-            Alliance.DeletePerksSettings();
+            Alliance.DeletePerksSettings(context);
         }
         OnCancel();
     }

@@ -32,7 +32,7 @@ public partial class ListView
             _scrollRectContent.AnchorMin = scrollDirection == ScrollDirection.Vertical ? new Vector2(0, 1) : Vector2.Zero;
             _scrollRectContent.AnchorMax = new Vector2(0, 1);
         }
-        if (fullScreenItem && UI.MainCanvasWidth() is { } w)
+        if (fullScreenItem && UI.MainCanvasWidth(context) is { } w)
             itemSize = new Vector2(w, itemSize.Y);
         UpdateAlignment();
     }
@@ -54,7 +54,7 @@ public partial class ListView
     protected override void Update()
     {
         UpdateView();
-        if (!fullScreenItem || UI.MainCanvasWidth() is not { } w)
+        if (!fullScreenItem || UI.MainCanvasWidth(context) is not { } w)
             return;
         if (MathF.Round(w, 3) != MathF.Round(_previousCanvasWidth, 3))
         {
@@ -300,7 +300,7 @@ public partial class ListView
             {
                 var last = _items[^1].rect;
                 var s = _scrollRectContent?.LocalScale ?? Vector3.One;
-                var cw = UI.CurrentCanvasWidth() ?? ViewWidth;
+                var cw = UI.CurrentCanvasWidth(context) ?? ViewWidth;
                 _focusToX = -(last.X * s.X + last.Width * s.X - cw);
             }
         }

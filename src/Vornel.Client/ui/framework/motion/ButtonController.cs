@@ -18,6 +18,7 @@ public class ButtonController : Component, IPointerDownTarget, IPointerUpTarget,
     /// <summary>The controller that took the last pointer-down, process-wide; cleared by the click it allows.</summary>
     public static ButtonController? selectedButton;
 
+    // Process-wide: the one pointer presses one button at a time, whichever screen it is on.
     [ProcessReset]
     private static void ResetStatics() => selectedButton = null;
 

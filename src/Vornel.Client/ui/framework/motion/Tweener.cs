@@ -261,7 +261,8 @@ public abstract class Tweener<T> : ITweener<T>, System.IDisposable
             if (_ti.sfxName != null && _nextSfx <= now)
             {
                 _nextSfx = now + _ti.sfxInterval;
-                Game.SoundManager?.PlaySound(_ti.sfxName);
+                // A tween is no control: the root's sound manager, which follows the game's.
+                ScreenContext.Root.Effects.Sound?.PlaySound(_ti.sfxName);
             }
             return t._startFollow && now - _startTime >= MIN_FOLLOW_TIME ? Result.TransitionTo(new Idle()) : Result.Continue;
         }

@@ -7,6 +7,7 @@ namespace Vornel.Client.Ui.Store;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -24,12 +25,12 @@ public partial class GoldAddedPopupControl : ObjectControl
     }
 
     /// <summary>The popup's data: the currency and the purchase or daily grant behind it.</summary>
-    public sealed class Data(Mode mode, PurchaseData? purchase, Game.DailyGoldInfo? dailyGold, Game.DailyGemsInfo? dailyGems)
+    public sealed class Data(Mode mode, PurchaseData? purchase, DailyGoldInfo? dailyGold, DailyGemsInfo? dailyGems)
     {
         public readonly Mode mode = mode;
         public readonly PurchaseData? purchase = purchase;
-        public readonly Game.DailyGoldInfo? dailyGold = dailyGold;
-        public readonly Game.DailyGemsInfo? dailyGems = dailyGems;
+        public readonly DailyGoldInfo? dailyGold = dailyGold;
+        public readonly DailyGemsInfo? dailyGems = dailyGems;
     }
 
     public Image? mainImage;
@@ -45,6 +46,7 @@ public partial class GoldAddedPopupControl : ObjectControl
     /// <summary>The popups opened without data, in order (for tests and the log).</summary>
     public static readonly List<(int amount, Mode mode, bool challengeReward)> Shown = new();
 
+    // Process-wide: the log of what was shown, whichever screen opened it.
     [ProcessReset]
     private static void ResetStatics() => Shown.Clear();
 
