@@ -83,6 +83,9 @@ public partial class LocalPlayState : GameState
     private static SimulationManager Runner =>
         Game.SimulationMgr ?? throw new InvalidOperationException("no simulation runner");
 
+    // The names a mission's seats show, in the player's language.
+    private static string? MatchText(string key) => Game.Texts?.GetText(key);
+
     public override void TransitionIn()
     {
         base.TransitionIn();
@@ -97,12 +100,12 @@ public partial class LocalPlayState : GameState
         SimulationOptions? simOptions = null;
         if (_isTutorial)
         {
-            user.match.Deserialize(_missionData!.ToMatchData(MissionData.Difficulty.Easy, Game.Data!, false));
+            user.match.Deserialize(_missionData!.ToMatchData(MissionData.Difficulty.Easy, Game.Data!, false, user, MatchText));
             simOptions = options;
         }
         else if (_isMission)
         {
-            user.match.Deserialize(_missionData!.ToMatchData(_missionDiff, Game.Data!, true));
+            user.match.Deserialize(_missionData!.ToMatchData(_missionDiff, Game.Data!, true, user, MatchText));
             options ??= new SimulationOptions();
             Game.MissionMgr?.SetTimeObjectivesOptions(options);
             simOptions = options;

@@ -197,8 +197,6 @@ public partial class DependencyDirectionTests
         Data.MapCycleUpdateEvent -> App.Game
         Data.MapCycleUpdateEvent -> Net.ServerEvent
         Data.MapCycleUpdateEvent -> Net.ServerEvent`1
-        Data.MissionData -> App.Game
-        Data.MissionData -> App.TextsManager
         Data.MissionData -> Match.Match
         Data.MissionData -> Match.Player
         Data.Revenge -> Net.ServerEvent
@@ -236,6 +234,7 @@ public partial class DependencyDirectionTests
         Match.LocalPlayState -> App.NewUserState
         Match.LocalPlayState -> App.QualityManager
         Match.LocalPlayState -> App.SoundManager
+        Match.LocalPlayState -> App.TextsManager
         Match.LocalPlayState -> Battlefield.BaseWorldCamera
         Match.LocalPlayState -> Battlefield.WorldManager
         Match.LocalPlayState -> Battlefield.WorldUtils

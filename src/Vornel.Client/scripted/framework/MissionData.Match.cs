@@ -32,18 +32,17 @@ public partial class MissionData
     /// mission has none and the player's deck is asked for) against the mission's enemy, and, when the row has both
     /// decks, an ally and a second enemy. A fixed deck never plays a card below the player's own level of it.
     /// </summary>
-    public Dictionary<string, object?> ToMatchData(Difficulty difficulty, StaticData data, bool useUserDeck)
+    public Dictionary<string, object?> ToMatchData(Difficulty difficulty, StaticData data, bool useUserDeck, User? user,
+        Func<string, string?> text)
     {
         var enemyDeck = GenerateDeck("enemyDeck", difficulty, data);
         var enemyDeck2 = GenerateDeck("enemyDeck2", difficulty, data);
         var allyDeck = GenerateDeck("allyDeck", difficulty, data);
-        var user = Game.User;
-        var texts = Game.Texts;
         var faction = user?.GetFactionByUid(PlayerFaction);
         var player = new Player
         {
             id = 1,
-            name = texts?.GetText("player"),
+            name = text("player"),
             userId = user?.id,
             faction = PlayerFaction,
             deck = PlayerDeckFor(faction, useUserDeck, user),
@@ -61,12 +60,12 @@ public partial class MissionData
         var players = new List<Player>
         {
             player,
-            Ai(2, texts?.GetText("enemy"), EnemyFaction, enemyDeck, skill, 2),
+            Ai(2, text("enemy"), EnemyFaction, enemyDeck, skill, 2),
         };
         if (enemyDeck2 is { Count: > 0 } && allyDeck is { Count: > 0 })
         {
-            players.Add(Ai(3, texts?.GetText("ally"), PlayerFaction, allyDeck, AllySkill, 1));
-            players.Add(Ai(4, texts?.GetText("enemy"), EnemyFaction2, enemyDeck2, skill, 2));
+            players.Add(Ai(3, text("ally"), PlayerFaction, allyDeck, AllySkill, 1));
+            players.Add(Ai(4, text("enemy"), EnemyFaction2, enemyDeck2, skill, 2));
         }
         return Match.CreateLocalMatch(players, 0, Map, -1);
     }

@@ -45,7 +45,7 @@ public class MissionRecordsTests
         using var world = new PlayWorld();
         Profiles.Fill(world.User, new[] { ("bl_base", 1), ("bl_rifle", 4) }, new[] { "bl_base", "bl_rifle" });
         var row = Row(FixedDeck.Replace("%EXTRA%", ""));
-        var match = row.ToMatchData(MissionData.Difficulty.Medium, Game.Data!, true);
+        var match = row.ToMatchData(MissionData.Difficulty.Medium, Game.Data!, true, Game.User, k => Game.Texts?.GetText(k));
         var players = (List<object?>)match["players"]!;
         Assert.Equal(2, players.Count);
         var deck = (List<object?>)((Dictionary<string, object?>)players[0]!)["deck"]!;
@@ -65,7 +65,7 @@ public class MissionRecordsTests
         using var world = new PlayWorld();
         Profiles.Fill(world.User, new[] { ("bl_base", 1) }, new[] { "bl_base" });
         var row = Row(FixedDeck.Replace("%EXTRA%", """, "enemy2": "black", "enemyDeck2": "bk_basemp", "allyDeck": "bl_base", "allySkill": 3"""));
-        var players = ((List<object?>)row.ToMatchData(MissionData.Difficulty.Hard, Game.Data!, false)["players"]!)
+        var players = ((List<object?>)row.ToMatchData(MissionData.Difficulty.Hard, Game.Data!, false, Game.User, k => Game.Texts?.GetText(k))["players"]!)
             .Cast<Dictionary<string, object?>>().ToList();
         Assert.Equal(new[] { (1L, 1L, "blue"), (2L, 2L, "red"), (3L, 1L, "blue"), (4L, 2L, "black") },
             players.Select(p => (Convert.ToInt64(p["id"]), Convert.ToInt64(p["team"]), (string)p["faction"]!)));
