@@ -229,10 +229,15 @@ public sealed class TestClient : IAsyncDisposable
         }
     }
 
-    /// <summary>Waits until the server closes the connection; answers its status and reason.</summary>
+    /// <summary>Waits until the server closes the connection; answers its status and reason. What comes before the
+    /// close is dropped unread, in one buffer: a client that fell behind has a backlog to drain within the server's
+    /// close grace, which parsing each message made too slow on a loaded machine.</summary>
     public async Task<(WebSocketCloseStatus? Status, string? Reason)> WaitForCloseAsync()
     {
-        while (await ReceiveAsync() != null)
+        _held.Clear();
+        using var cts = new CancellationTokenSource(TestServer.Wait);
+        var buffer = new byte[64 * 1024];
+        while ((await _socket.ReceiveAsync(buffer, cts.Token)).MessageType != WebSocketMessageType.Close)
         {
         }
         return (CloseStatus, CloseReason);
