@@ -1,4 +1,4 @@
-namespace Vornel;
+namespace Vornel.Data;
 
 /// <summary>
 /// A static-data table could not be read or built. Names the table (and the row, when one is to blame) so the

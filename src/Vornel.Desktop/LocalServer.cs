@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
+using Vornel.Engine.Core;
 using Vornel.Server;
 
 namespace Vornel.Desktop;

@@ -2,6 +2,11 @@ using System.Runtime.InteropServices;
 using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 
 namespace Vornel.Desktop;
 

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Core;
 
 namespace Vornel.Tests.Shared;
 

@@ -4,6 +4,8 @@ using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 using Vornel.Server;
 using Vornel.Server.Accounts;
 

@@ -4,6 +4,9 @@ using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
 using Vornel.Server;
 
 using static Vornel.Desktop.Tests.ShotPixels;

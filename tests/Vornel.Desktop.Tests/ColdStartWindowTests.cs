@@ -3,6 +3,9 @@ using Microsoft.Extensions.Logging;
 using Vornel.BundlePack;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Server;
 using Vornel.Server.Downloads;
 

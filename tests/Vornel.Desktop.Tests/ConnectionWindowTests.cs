@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 using Vornel.Server;
 using Vornel.Tests.Net;
 

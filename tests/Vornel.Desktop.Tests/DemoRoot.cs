@@ -1,5 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Desktop.Tests;
 

@@ -2,6 +2,9 @@ using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Server;
 
 using static Vornel.Desktop.Tests.ShotPixels;

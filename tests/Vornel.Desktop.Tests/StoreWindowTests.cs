@@ -2,6 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using Vornel.Server;
 
 using static Vornel.Desktop.Tests.ShotPixels;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
 using Vornel.Server;
 
 using static Vornel.Desktop.Tests.ShotPixels;
@@ -160,10 +163,10 @@ public sealed class TutorialRoadWindowTests : IAsyncLifetime
         private static Vector2 Screen(Vector3 ground)
         {
             var p = Game.World!.camera!.WorldToScreenPoint(ground);
-            return new Vector2(p.X, Vornel.Engine.Screen.Height - p.Y);
+            return new Vector2(p.X, Vornel.Engine.Backends.Screen.Height - p.Y);
         }
 
-        private static Vector2 Middle => new(Vornel.Engine.Screen.Width / 2f, Vornel.Engine.Screen.Height / 2f);
+        private static Vector2 Middle => new(Vornel.Engine.Backends.Screen.Width / 2f, Vornel.Engine.Backends.Screen.Height / 2f);
 
         // The road takes the hub's popups as they come.
         protected override Component? Dismiss(Control popup) => null;

@@ -1,5 +1,8 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 using static Vornel.Desktop.Tests.WindowPoints;
 

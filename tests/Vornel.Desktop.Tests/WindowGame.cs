@@ -1,5 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
+using Vornel.Engine.Core;
+using Vornel.Engine.Platform;
+using Vornel.Engine.Storage;
 using Vornel.Server;
 
 namespace Vornel.Desktop.Tests;

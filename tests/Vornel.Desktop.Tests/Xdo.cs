@@ -3,6 +3,8 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Desktop.Tests;
 

@@ -1,4 +1,7 @@
 using Vornel.Engine;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests;
 

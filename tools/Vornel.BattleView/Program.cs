@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
 
 namespace Vornel.BattleView;
 

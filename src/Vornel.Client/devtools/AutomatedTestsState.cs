@@ -1,5 +1,7 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 
 namespace Vornel.Client.Devtools;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Devtools;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Core;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Devtools;
 

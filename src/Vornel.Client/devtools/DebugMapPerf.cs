@@ -2,6 +2,8 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Devtools;
 

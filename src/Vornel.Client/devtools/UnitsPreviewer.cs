@@ -3,6 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 
 namespace Vornel.Client.Devtools;

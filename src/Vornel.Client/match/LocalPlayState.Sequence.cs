@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
+using Vornel.Engine.Core;
 using Vornel.Sim;
 
 namespace Vornel.Client.Match;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Scenes;
 using Vornel.Sim;
 
 namespace Vornel.Client.Match;

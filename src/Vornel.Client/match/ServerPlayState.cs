@@ -75,7 +75,7 @@ public partial class ServerPlayState : GameState
 
     private static void KeepTab(bool resumed)
     {
-        var settings = Engine.StoredSettings.Current;
+        var settings = Engine.Storage.StoredSettings.Current;
         if (!resumed)
         {
             settings.SetString(MATCH_TAB_KEY, HubControl.CurrentTab.ToString());

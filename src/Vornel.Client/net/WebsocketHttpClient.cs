@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Net;
+using Vornel.Engine.Core;
 
 namespace Vornel.Client.Net;
 

@@ -1,5 +1,6 @@
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Animation;
 

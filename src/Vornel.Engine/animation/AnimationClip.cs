@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Animation;
 
+using Vornel.Engine.UI;
+
 /// <summary>What a vector track animates on its object.</summary>
 public enum VectorProperty
 {

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Animation;
 
+using Vornel.Engine.Core;
+
 public enum ParameterKind
 {
     /// <summary>Set until a transition that tests it is taken, or until it is reset.</summary>

@@ -1,5 +1,8 @@
 namespace Vornel.Engine.Animation;
 
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
+
 /// <summary>
 /// The animator step of the frame, run by the host after the per-frame callbacks and before the late-frame ones:
 /// every enabled state animator (on its own clock), then every clip player (game time). Each one's clip events fire

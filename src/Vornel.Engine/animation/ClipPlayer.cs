@@ -1,5 +1,8 @@
 namespace Vornel.Engine.Animation;
 
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// Plays one named clip at a time on its object, on game time, in the animator step (flashes, pips). A clip that
 /// does not loop stops at its end, its last pose kept. With <see cref="PlayAutomatically"/> the current clip starts

@@ -1,5 +1,8 @@
 namespace Vornel.Engine.Animation;
 
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// Plays an <see cref="AnimationGraph"/> on its object: per layer one current state (and, during a cross-fade, the
 /// state it fades to), moved by parameters and transitions once per frame in the animator step (after the

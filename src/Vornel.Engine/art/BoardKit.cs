@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using static Vornel.Engine.Art.ToyPalette;
 
 namespace Vornel.Engine.Art;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
+using Vornel.Engine.UI;
 
 namespace Vornel.Engine.Art;
 

@@ -1,5 +1,8 @@
 namespace Vornel.Engine.Art;
 
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
+
 /// <summary>
 /// Generated images kept as PNG files in the cache folder, by asset path, under a name that carries the look's
 /// version (a changed look makes new ones) and the form they were made in ("r" rendered, "s" drawn in software).

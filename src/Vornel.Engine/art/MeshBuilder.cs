@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Art;
 

@@ -1,4 +1,5 @@
 using Vornel.Engine.Animation;
+using Vornel.Engine.UI;
 
 namespace Vornel.Engine.Art;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Art;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Vornel.Engine.Art.ToyPalette;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Art;
 

@@ -1,4 +1,6 @@
 using System.IO.Compression;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine;
 

@@ -1,5 +1,7 @@
 namespace Vornel.Engine;
 
+using Vornel.Engine.Objects;
+
 /// <summary>A text file from the content folder.</summary>
 public sealed class TextAsset
 {

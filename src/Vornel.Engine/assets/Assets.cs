@@ -1,5 +1,9 @@
 namespace Vornel.Engine;
 
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
+
 /// <summary>
 /// The one place assets are loaded by path: templates (from their registered builders), and text, JSON, images and
 /// fonts from the content folder. A path may leave out its extension. Images the content lacks are made by the

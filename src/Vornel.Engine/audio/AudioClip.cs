@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Audio;
 

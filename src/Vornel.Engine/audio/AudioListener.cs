@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Audio;
 
+using Vornel.Engine.Objects;
+
 /// <summary>Where world sounds are heard from: the most recently enabled listener's position and facing.</summary>
 public sealed class AudioListener : Component
 {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Audio;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Audio;
 

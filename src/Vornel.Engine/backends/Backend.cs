@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vornel.Engine.Objects;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// What the host needs of a platform: a surface to draw on, the OS input, and the frame clock. Everything else

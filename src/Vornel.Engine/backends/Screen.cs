@@ -1,4 +1,7 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
+
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 /// <summary>The drawing surface of the current backend, in pixels, as of the current frame.</summary>
 public static class Screen

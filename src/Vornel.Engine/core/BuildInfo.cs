@@ -1,4 +1,4 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Core;
 
 /// <summary>
 /// Facts about how this build was made. The debug-build flag is a build switch of its own, independent of the

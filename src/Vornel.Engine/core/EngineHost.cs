@@ -1,4 +1,12 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Core;
+
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 
 /// <summary>
 /// Runs frames over a backend. One host at a time: creating one starts a fresh world (one empty scene, time and

@@ -1,4 +1,4 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Core;
 
 public enum LogType
 {

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Core;
 
 /// <summary>
 /// Work handed over from socket, download and timer threads. The frame loop drains it once per frame, so every

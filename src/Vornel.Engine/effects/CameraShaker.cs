@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Effects;
 

@@ -1,5 +1,8 @@
 namespace Vornel.Engine.Effects;
 
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
+
 /// <summary>
 /// The frame's particle step, run by the host after the late-frame callbacks and the destruction pass, before the
 /// UI rebuild and the cameras: camera shakes set their offsets, then every enabled particle effect ages, moves and

@@ -2,6 +2,9 @@ using System.Numerics;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
+using Vornel.Engine.UI;
 
 namespace Vornel.Engine.Effects;
 

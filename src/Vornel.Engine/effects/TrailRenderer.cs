@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Effects;
 

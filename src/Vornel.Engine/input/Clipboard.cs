@@ -1,5 +1,7 @@
 namespace Vornel.Engine;
 
+using Vornel.Engine.Core;
+
 /// <summary>A backend that can read the system clipboard.</summary>
 public interface IClipboardSource
 {

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Net;
 

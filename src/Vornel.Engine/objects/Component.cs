@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
 
 /// <summary>
 /// A piece of behaviour on a scene object. Lifecycle, in the order it happens:

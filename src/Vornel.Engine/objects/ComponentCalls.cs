@@ -1,4 +1,4 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
 
 /// <summary>Calls an interface on the components of an object, the way the engine's notices go out.</summary>
 internal static class ComponentCalls

@@ -1,4 +1,7 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
+
+using Vornel.Engine.Core;
+using Vornel.Engine.Scenes;
 
 /// <summary>
 /// The live components and the lifecycle passes over them. The host drives the passes once per frame; creation,

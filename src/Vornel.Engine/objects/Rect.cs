@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
 
 /// <summary>An axis-aligned rectangle with y up: (X, Y) is the lower-left corner.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

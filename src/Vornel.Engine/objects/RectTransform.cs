@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
 
 /// <summary>
 /// A transform laid out in its parent's rectangle. The anchors are fractions of the parent's rect; the pivot is the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
 
 /// <summary>
 /// Euler angles in degrees, applied roll (z) first, then pitch (x), then yaw (y), each about the parent's axes.

@@ -1,6 +1,8 @@
 using System.Collections;
+using Vornel.Engine.Core;
+using Vornel.Engine.Time;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
 
 /// <summary>Yielded by a routine: resume once this many seconds of scaled time have passed (never at time scale 0).</summary>
 public sealed class WaitSeconds(float seconds)

@@ -1,4 +1,6 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
+
+using Vornel.Engine.Scenes;
 
 /// <summary>
 /// A node of the scene: a name, an active flag, a <see cref="Transform"/> that holds its place in the hierarchy, and
@@ -96,11 +98,11 @@ public sealed class SceneObject
     private Component AddComponent(Component component)
     {
         ObjectWorld.CheckAlive(this, "object");
-        if (component is Engine.Transform transform)
+        if (component is Engine.Objects.Transform transform)
         {
             if (Transform.GetType() == transform.GetType())
                 throw new InvalidOperationException($"{Name} already has a {transform.GetType().Name}.");
-            if (transform is not Engine.RectTransform)
+            if (transform is not Engine.Objects.RectTransform)
                 throw new InvalidOperationException("A rect transform cannot be turned back into a plain transform.");
             ReplaceTransform(transform);
             return transform;
@@ -230,7 +232,7 @@ public sealed class SceneObject
     {
         if (component is null || component.destroyed)
             return;
-        if (component is Engine.Transform)
+        if (component is Engine.Objects.Transform)
             throw new InvalidOperationException("A transform cannot be removed from its object; destroy the object.");
         ObjectWorld.QueueDestroy(component);
     }

@@ -1,4 +1,4 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
 
 /// <summary>
 /// An authored object tree, written as a builder and registered under its asset path

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Objects;
 
 /// <summary>
 /// Position, rotation and scale relative to the parent, and the object's place among its siblings.

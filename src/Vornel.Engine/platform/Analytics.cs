@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 /// <summary>The engine's usage-analytics service: custom events with values, and the signed-in user.</summary>
 public interface IAnalytics
 {

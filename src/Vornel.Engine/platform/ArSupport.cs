@@ -1,5 +1,9 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
+
 /// <summary>Answers of the AR availability check; values above 100 mean the device supports AR.</summary>
 public enum ArAvailability
 {

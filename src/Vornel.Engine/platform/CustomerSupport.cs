@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 /// <summary>The customer-support service with its conversation and FAQ screens.</summary>
 public interface ICustomerSupport
 {

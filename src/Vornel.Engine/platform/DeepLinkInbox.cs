@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 /// <summary>
 /// The folder through which a second launch hands its link to the game that holds the data folder: the second one
 /// drops a file, the running one takes the files in the order they were written and deletes them.

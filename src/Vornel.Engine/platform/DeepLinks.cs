@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 /// <summary>The link that opened the app: its metadata (the opening address under <see cref="ReferringLinkKey"/>) and properties.</summary>
 public sealed record DeepLinkSession(IReadOnlyDictionary<string, object?> Metadata, IReadOnlyDictionary<string, object?> Properties)
 {

@@ -1,7 +1,9 @@
 using System.Drawing;
 using System.Runtime.InteropServices;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Platform;
 
 /// <summary>
 /// What the client asks of the device. The id is created once, stored in the persistent folder and never empty;

@@ -1,5 +1,8 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
+
 /// <summary>Free space of the disk that holds a folder.</summary>
 public static class DiskSpace
 {

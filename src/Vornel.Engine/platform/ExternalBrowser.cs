@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Platform;
 

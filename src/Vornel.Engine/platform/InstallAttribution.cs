@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 /// <summary>The install-attribution service: where the install came from, and a few reported events.</summary>
 public interface IInstallAttribution
 {

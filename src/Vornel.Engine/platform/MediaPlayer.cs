@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 public enum MediaPlayerEvent
 {
     /// <summary>The source is being opened.</summary>

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 /// <summary>The app's native device helper: identity, manufacturer, runtime permissions, settings page and vibration.</summary>
 public interface INativeHelper
 {

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 /// <summary>The rewarded-video ads service.</summary>
 public interface IRewardedVideoAds
 {

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Platform;
 
+using Vornel.Engine.Core;
+
 /// <summary>One achievement as the platform's achievements service describes it.</summary>
 /// <param name="State">0 unlocked, 1 revealed, 2 hidden.</param>
 public sealed record PlatformAchievement(string Id, int State, int TotalSteps, int CurrentSteps);

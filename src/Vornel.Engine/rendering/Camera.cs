@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Rendering;
 

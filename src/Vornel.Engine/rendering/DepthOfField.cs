@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Rendering;
 
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// A depth-of-field effect on a camera's object. The battle cameras switch it off when they start and only move its
 /// focus node afterwards, so nothing is blurred: it holds its settings and draws nothing.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Rendering;
 

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Rendering;
 
+using Vornel.Engine.Objects;
+
 /// <summary>Holds the mesh that a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshHolder : Component
 {

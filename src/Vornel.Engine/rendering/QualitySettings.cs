@@ -1,4 +1,4 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Rendering;
 
 /// <summary>
 /// The engine's graphics and pacing settings that the game chooses: a quality level, shadows, the shader level of

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Rendering;
 

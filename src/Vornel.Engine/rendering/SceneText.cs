@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Rendering;
 

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Rendering;
 
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// Which renderers the enabled cameras' views took in the frame's drawing, and the notices sent after it when
 /// that changed: lost first, then gained, each to the <see cref="IVisibilityListener"/> components of the

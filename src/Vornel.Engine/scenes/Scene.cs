@@ -1,4 +1,6 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Scenes;
+
+using Vornel.Engine.Objects;
 
 /// <summary>A set of root objects loaded and unloaded together.</summary>
 public sealed class Scene

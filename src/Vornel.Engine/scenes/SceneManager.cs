@@ -1,4 +1,6 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Scenes;
+
+using Vornel.Engine.Objects;
 
 /// <summary>
 /// Scenes are builders registered by name. They load additively: a load requested during a frame runs its builder at

@@ -1,4 +1,6 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Scenes;
+
+using Vornel.Engine.Objects;
 
 /// <summary>A pending scene load or unload. It completes on a later frame, before that frame's starts.</summary>
 public sealed class SceneOperation

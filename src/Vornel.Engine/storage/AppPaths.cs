@@ -1,4 +1,4 @@
-namespace Vornel.Engine;
+namespace Vornel.Engine.Storage;
 
 /// <summary>
 /// The application's folders. Each is, in order of precedence: an override set in code (tests), the environment

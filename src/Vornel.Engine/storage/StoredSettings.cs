@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Vornel.Engine.Core;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Storage;
 
 /// <summary>
 /// Typed key-value settings kept in one JSON file. Values are ints, floats or strings; reading a key as another

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Time;
 
 /// <summary>
 /// Frame time. Scaled values follow <see cref="TimeScale"/>; unscaled ones follow the frame clock (the real clock,

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.UI;
 

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.UI;
 
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// Applies to everything below its object: <see cref="Alpha"/> multiplies into every graphic's colour,
 /// <see cref="BlocksInput"/> false lets ray casts pass through its graphics, <see cref="Interactable"/> false

@@ -1,4 +1,4 @@
-namespace Vornel.Engine.Animation;
+namespace Vornel.Engine.UI;
 
 /// <summary>
 /// Colour keys and alpha keys over 0..1, each interpolated linearly and clamped at the ends. With no colour keys

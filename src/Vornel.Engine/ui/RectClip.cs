@@ -1,5 +1,7 @@
 namespace Vornel.Engine.UI;
 
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// Clips the drawing and the ray casts of everything below its object to its object's rectangle (nested clips
 /// intersect). The rectangle is taken axis-aligned in the canvas.

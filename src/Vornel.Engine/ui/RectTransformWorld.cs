@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.UI;
 

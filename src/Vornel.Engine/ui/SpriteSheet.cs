@@ -1,5 +1,8 @@
 namespace Vornel.Engine.UI;
 
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// Sprites loaded together and found by name or by index (index order is the order given). Aliases are extra
 /// names for an entry. A sheet at a content path is a JSON file "{path}.json" naming its image and its frames:

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine.Effects;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.UI;
 

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Hub;
 using static Vornel.Tests.Alliances.AllianceWire;
 

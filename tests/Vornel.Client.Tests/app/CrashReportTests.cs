@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
+using Vornel.Engine.Core;
 using Vornel.Server;
 
 namespace Vornel.Tests.App;

@@ -2,6 +2,11 @@ using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 using Vornel.Tests.Net;
 using Vornel.Tests.Shared;
 

@@ -2,6 +2,9 @@ using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.Scenes;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.App;

@@ -1,6 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.App;

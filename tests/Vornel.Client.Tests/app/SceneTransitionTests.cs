@@ -1,4 +1,6 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
 
 namespace Vornel.Tests.App;
 

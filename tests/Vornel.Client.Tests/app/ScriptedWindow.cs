@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Backends;
 
 namespace Vornel.Tests.App;
 

@@ -3,6 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Backends;
 using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;

@@ -2,6 +2,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;

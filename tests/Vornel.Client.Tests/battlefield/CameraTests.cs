@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Tests.Battlefield;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Effects;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;

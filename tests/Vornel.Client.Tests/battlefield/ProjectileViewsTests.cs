@@ -3,6 +3,9 @@ using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Audio;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 using Vornel.Tests.Shared;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;

@@ -3,6 +3,7 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;

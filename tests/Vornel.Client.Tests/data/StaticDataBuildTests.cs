@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Data;
 
 namespace Vornel.Tests.Data;
 

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Data;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Data;

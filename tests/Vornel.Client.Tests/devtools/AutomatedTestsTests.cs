@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Core;
 using Vornel.Tests.App;
 
 namespace Vornel.Tests.Devtools;

@@ -1,4 +1,6 @@
 using Vornel.Engine;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Tests.Devtools;
 

@@ -1,4 +1,7 @@
 using Vornel.Engine;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 
 namespace Vornel.Tests.Devtools;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Tests;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using Vornel.Tests.BattleHud;
 using Vornel.Tests.MatchRuntime;
 

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Offscreen;
 
 namespace Vornel.Tests.Devtools;

@@ -1,5 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Rendering;
 using Vornel.Tests.App;
 
 namespace Vornel.Tests.Devtools;

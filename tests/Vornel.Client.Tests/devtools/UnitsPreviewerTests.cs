@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 using Vornel.Tests.Battlefield;
 using A = Vornel.Client.Devtools.UnitsPreviewer.eAnimations;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Vornel.Engine;
+using Vornel.Engine.Platform;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.EndToEnd;

@@ -183,9 +183,9 @@ public sealed class HubEndToEndTests
     }
 
     /// <summary>The component once the tab screen holding it has slid into place (its screen rectangle still).</summary>
-    internal static T Settled<T>(ServerWorld w, T component) where T : Vornel.Engine.Component
+    internal static T Settled<T>(ServerWorld w, T component) where T : Vornel.Engine.Objects.Component
     {
-        var last = new Vornel.Engine.Rect(float.NaN, 0, 0, 0);
+        var last = new Vornel.Engine.Objects.Rect(float.NaN, 0, 0, 0);
         w.Until(() =>
         {
             var now = Vornel.Engine.UI.RectTransformWorld.ScreenRect(component.SceneObject.RectTransform!);

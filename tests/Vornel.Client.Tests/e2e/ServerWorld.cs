@@ -4,6 +4,10 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
 using Vornel.Server;
 using Vornel.Tests.App;
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Vornel.Engine;
+using Vornel.Engine.Time;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;

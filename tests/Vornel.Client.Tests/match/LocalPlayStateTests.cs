@@ -1,4 +1,7 @@
 using Vornel.Engine;
+using Vornel.Engine.Core;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Time;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;

@@ -1,4 +1,6 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
 using Vornel.Sim;
 
 namespace Vornel.Tests.MatchRuntime;

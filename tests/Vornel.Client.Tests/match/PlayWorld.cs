@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using Vornel.Engine;
+using Vornel.Engine.Platform;
 using Vornel.Tests.App;
 using Vornel.Tests.Net;
 using Vornel.Tests.Shared;
@@ -30,7 +31,7 @@ internal sealed class PlayWorld : System.IDisposable
     public readonly List<Type> States = new();
 
     /// <summary>Signed in as far as the stand-ins go: the connection machine is stopped and the hub follows.</summary>
-    public PlayWorld(Vornel.Engine.RaylibBackend? window = null, bool? debugBuild = null)
+    public PlayWorld(Vornel.Engine.Backends.RaylibBackend? window = null, bool? debugBuild = null)
         : this(ScriptedSignIn(window, debugBuild))
     {
         try
@@ -67,7 +68,7 @@ internal sealed class PlayWorld : System.IDisposable
     }
 
     /// <summary>A new harness taken to the hub; disposed again when it does not get there.</summary>
-    private static GameHarness ScriptedSignIn(Vornel.Engine.RaylibBackend? window, bool? debugBuild) =>
+    private static GameHarness ScriptedSignIn(Vornel.Engine.Backends.RaylibBackend? window, bool? debugBuild) =>
         new GameHarness(window: window, debugBuild: debugBuild).SetUpOrDispose(game =>
     {
         game.Build();

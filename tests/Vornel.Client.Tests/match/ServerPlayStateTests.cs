@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Scenes;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.MatchRuntime;

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 using Vornel.Tests.Shared;
 

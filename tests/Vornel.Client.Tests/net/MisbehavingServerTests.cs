@@ -170,8 +170,8 @@ public sealed class MisbehavingServerTests
         w.H.Step(90);
         var before = (w.DataFolder(), p.Sees(overlay));
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        Vornel.Engine.EngineLog.LogCallback capture = (text, trace, type) => errors.Enqueue(text + trace);
-        Vornel.Engine.EngineLog.MessageReceivedThreaded += capture;
+        Vornel.Engine.Core.EngineLog.LogCallback capture = (text, trace, type) => errors.Enqueue(text + trace);
+        Vornel.Engine.Core.EngineLog.MessageReceivedThreaded += capture;
         try
         {
             foreach (var e in p.Events)
@@ -184,7 +184,7 @@ public sealed class MisbehavingServerTests
         }
         finally
         {
-            Vornel.Engine.EngineLog.MessageReceivedThreaded -= capture;
+            Vornel.Engine.Core.EngineLog.MessageReceivedThreaded -= capture;
         }
         Assert.Equal(p.Expected ?? before.Item2, p.Sees(overlay));
         Assert.NotNull(w.World.Hub);
@@ -226,12 +226,12 @@ public sealed class MisbehavingServerTests
         w.Play();
         w.World.Until(() => w.World.Current is ServerPlayState { Sequence.CurrentSegment: "play" }, "the end of the warm-up", 90);
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        Vornel.Engine.EngineLog.LogCallback capture = (text, trace, type) =>
+        Vornel.Engine.Core.EngineLog.LogCallback capture = (text, trace, type) =>
         {
-            if (type == Vornel.Engine.LogType.Error)
+            if (type == Vornel.Engine.Core.LogType.Error)
                 errors.Enqueue(text);
         };
-        Vornel.Engine.EngineLog.MessageReceivedThreaded += capture;
+        Vornel.Engine.Core.EngineLog.MessageReceivedThreaded += capture;
         string uid;
         try
         {
@@ -257,7 +257,7 @@ public sealed class MisbehavingServerTests
         }
         finally
         {
-            Vornel.Engine.EngineLog.MessageReceivedThreaded -= capture;
+            Vornel.Engine.Core.EngineLog.MessageReceivedThreaded -= capture;
         }
         Assert.Contains(errors, e => e.Contains("tick record refused", StringComparison.Ordinal) && e.Contains("unlike the record", StringComparison.Ordinal));
 

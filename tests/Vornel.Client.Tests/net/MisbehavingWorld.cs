@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Vornel.Engine;
+using Vornel.Engine.Storage;
 using Vornel.Tests.App;
 using Vornel.Tests.EndToEnd;
 

@@ -4,6 +4,8 @@ using System.Text.Json.Nodes;
 using Vornel.Engine;
 using Vornel.Server.Storage;
 using Vornel.Engine.Net;
+using Vornel.Engine.Core;
+using Vornel.Engine.Platform;
 using Vornel.Tests.App;
 using Vornel.Tests.Shared;
 

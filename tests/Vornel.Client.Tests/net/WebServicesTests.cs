@@ -1,6 +1,8 @@
 using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Net;
+using Vornel.Engine.Core;
+using Vornel.Engine.Platform;
 using Vornel.Tests.App;
 using Vornel.Tests.Shared;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 using static Vornel.Engine.Tests.Animation.AnimKit;
 
 namespace Vornel.Engine.Tests.Animation;

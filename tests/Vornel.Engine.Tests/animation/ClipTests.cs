@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 using static Vornel.Engine.Tests.Animation.AnimKit;
 
 namespace Vornel.Engine.Tests.Animation;

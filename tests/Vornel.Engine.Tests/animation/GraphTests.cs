@@ -1,4 +1,6 @@
 using Vornel.Engine.Animation;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 using static Vornel.Engine.Tests.Animation.AnimKit;
 
 namespace Vornel.Engine.Tests.Animation;

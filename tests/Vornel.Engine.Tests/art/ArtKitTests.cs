@@ -3,6 +3,7 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.Art;
 

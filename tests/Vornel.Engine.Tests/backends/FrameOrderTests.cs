@@ -3,6 +3,8 @@ using System.Numerics;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests;
 

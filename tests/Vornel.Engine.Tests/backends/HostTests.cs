@@ -1,5 +1,11 @@
 namespace Vornel.Engine.Tests;
 
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Time;
+
 public class HostTests
 {
     private sealed class Counter : Component

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Tests;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Engine.Tests;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine.Art;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Engine.Tests.Effects;
 

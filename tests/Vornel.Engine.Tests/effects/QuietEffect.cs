@@ -1,4 +1,5 @@
 using Vornel.Engine.Effects;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.Effects;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
 
 namespace Vornel.Engine.Tests;
 

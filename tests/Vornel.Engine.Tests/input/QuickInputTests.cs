@@ -1,4 +1,6 @@
 using Vornel.Tests.Shared;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Tests;
 

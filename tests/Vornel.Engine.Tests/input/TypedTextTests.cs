@@ -1,4 +1,6 @@
 using System.Text;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Tests;
 

@@ -1,5 +1,10 @@
 namespace Vornel.Engine.Tests;
 
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Time;
+
 public class LifecycleTests : IDisposable
 {
     private readonly TestHost _t = new();

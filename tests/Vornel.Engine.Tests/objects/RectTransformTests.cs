@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests;
 

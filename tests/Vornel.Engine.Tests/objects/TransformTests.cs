@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
 
 namespace Vornel.Engine.Tests;
 

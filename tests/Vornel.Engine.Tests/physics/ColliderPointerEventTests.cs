@@ -3,6 +3,7 @@ using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests.Rendering;
 using Vornel.Engine.Tests.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.Physics;
 

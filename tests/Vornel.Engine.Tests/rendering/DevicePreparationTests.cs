@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine.Art;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Tests.Rendering;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.Rendering;
 

@@ -3,6 +3,10 @@ using System.Numerics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests.UI;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Engine.Tests.Rendering;
 

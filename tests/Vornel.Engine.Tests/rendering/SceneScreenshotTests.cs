@@ -3,6 +3,9 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests.UI;
 using Vornel.Engine.Tests.UI.Text;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.Rendering;
 

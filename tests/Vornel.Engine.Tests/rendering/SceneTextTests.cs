@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests.UI.Text;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.Rendering;
 

@@ -1,5 +1,9 @@
 namespace Vornel.Engine.Tests;
 
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Time;
+
 public class TemplateAndSceneTests : IDisposable
 {
     private readonly TestHost _t = new();

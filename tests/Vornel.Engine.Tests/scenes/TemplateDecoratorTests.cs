@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Tests;
 
+using Vornel.Engine.Objects;
+
 public class TemplateDecoratorTests : IDisposable
 {
     private readonly TestHost _t = new();

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.Tests;
 
+using Vornel.Engine.Objects;
+
 public class TemplatePatternTests : IDisposable
 {
     private readonly TestHost _t = new();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Tests.Services;
 

@@ -1,4 +1,7 @@
 using Vornel.Engine;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Engine.Tests.Services;
 

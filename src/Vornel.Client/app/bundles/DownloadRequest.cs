@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Vornel.Engine;
 using Vornel.Engine.Net;
+using Vornel.Engine.Core;
 
 namespace Vornel.Client.App;
 

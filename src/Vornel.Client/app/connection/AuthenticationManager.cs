@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.App;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Net;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.App;
 

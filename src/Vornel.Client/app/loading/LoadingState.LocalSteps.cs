@@ -1,5 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
+using Vornel.Engine.Scenes;
+using Vornel.Data;
 
 namespace Vornel.Client.App;
 

@@ -47,7 +47,7 @@ public partial class LoadingState
                 return false;
             if (!Game.IsDevMode)
                 return true;
-            var settings = Engine.StoredSettings.Current;
+            var settings = Engine.Storage.StoredSettings.Current;
             if (settings.HasKey("targetStack") && settings.GetString("targetStack", "") is { Length: > 0 } stack)
                 Game.TargetStack = stack;
             if (settings.HasKey("serverUrl"))

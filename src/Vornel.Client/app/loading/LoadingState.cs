@@ -1,5 +1,7 @@
 using System.Reflection;
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
 
 namespace Vornel.Client.App;
 

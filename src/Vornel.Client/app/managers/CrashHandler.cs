@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Vornel.Engine;
+using Vornel.Engine.Core;
+using Vornel.Engine.Platform;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.App;
 

@@ -1,4 +1,6 @@
 using Vornel.Engine;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.App;
 

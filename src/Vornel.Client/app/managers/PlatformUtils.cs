@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Core;
 
 namespace Vornel.Client.App;
 

@@ -1,4 +1,8 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.App;
 

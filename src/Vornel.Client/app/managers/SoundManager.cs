@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.App;
 

@@ -1,5 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Audio;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
 
 namespace Vornel.Client.App;
 

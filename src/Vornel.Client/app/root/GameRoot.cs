@@ -1,5 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Rendering;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.App;
 

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using Vornel.Protocol;
 
 namespace Vornel.Client.App;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 

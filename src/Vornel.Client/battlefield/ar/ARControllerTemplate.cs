@@ -4,6 +4,7 @@ using Vornel.Engine.Art;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 

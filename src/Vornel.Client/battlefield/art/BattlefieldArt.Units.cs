@@ -3,6 +3,7 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;

@@ -5,6 +5,8 @@ using Vornel.Engine.Art;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
+using Vornel.Engine.UI;
 
 namespace Vornel.Client.Battlefield;
 

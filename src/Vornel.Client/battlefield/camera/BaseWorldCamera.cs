@@ -2,6 +2,10 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Battlefield;
 

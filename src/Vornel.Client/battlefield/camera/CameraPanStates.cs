@@ -1,5 +1,8 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Battlefield;
 

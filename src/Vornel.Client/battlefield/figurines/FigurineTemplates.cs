@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;

@@ -3,6 +3,8 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;

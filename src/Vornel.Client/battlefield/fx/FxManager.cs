@@ -4,6 +4,8 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Battlefield;
 

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Art;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 

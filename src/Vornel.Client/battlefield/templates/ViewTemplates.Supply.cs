@@ -5,6 +5,7 @@ using Vornel.Engine.Art;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 

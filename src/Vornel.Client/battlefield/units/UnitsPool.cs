@@ -3,6 +3,8 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;

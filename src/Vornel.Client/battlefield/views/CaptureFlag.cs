@@ -2,6 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 using CaptureState = Vornel.Sim.CaptureStateChangeEvent.CaptureState;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;

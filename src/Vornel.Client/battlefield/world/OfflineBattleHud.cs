@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 

@@ -1,5 +1,8 @@
 using Vornel.Engine;
 using Vornel.Engine.Effects;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
 
 namespace Vornel.Client.Battlefield;
 

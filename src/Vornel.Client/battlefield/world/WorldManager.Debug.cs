@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;

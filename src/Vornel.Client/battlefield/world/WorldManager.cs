@@ -1,6 +1,10 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Storage;
 using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;

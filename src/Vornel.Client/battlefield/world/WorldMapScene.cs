@@ -5,6 +5,7 @@ using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
+using Vornel.Engine.Core;
 
 namespace Vornel.Client.Battlefield;
 

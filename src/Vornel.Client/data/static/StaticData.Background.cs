@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Vornel.Data;
 
 namespace Vornel.Client.Data;
 

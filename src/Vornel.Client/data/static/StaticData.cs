@@ -1,5 +1,6 @@
 using Vornel.Data;
 using Vornel.Engine;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Data;
 

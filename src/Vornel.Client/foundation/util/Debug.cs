@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Vornel.Engine;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Foundation;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Vornel.Engine;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Foundation;

@@ -3,6 +3,9 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Platform;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Foundation;
 

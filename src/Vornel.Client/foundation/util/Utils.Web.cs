@@ -2,6 +2,8 @@ using System.Collections;
 using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Net;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
 
 namespace Vornel.Client.Foundation;
 

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Storage;
 using Vornel.Sim;
 
 namespace Vornel.Client.Scripted;

@@ -3,6 +3,7 @@ using Vornel.Engine;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Effects;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Scripted;
 

@@ -93,14 +93,14 @@ public class TutorialControls : Control
 /// </summary>
 public class TutorialOverlayControl : Control
 {
-    public Vornel.Engine.RectTransform? content;
-    public Vornel.Engine.RectTransform? clickCatcherContent;
-    public Vornel.Engine.RectTransform? highlightContent;
-    public Vornel.Engine.RectTransform? characterContent;
-    public Vornel.Engine.RectTransform? pointerContent;
-    public Vornel.Engine.RectTransform? infoBoxContent;
-    public Vornel.Engine.RectTransform? zoomInfoBoxContent;
-    public Vornel.Engine.RectTransform? linkAccountContent;
+    public Vornel.Engine.Objects.RectTransform? content;
+    public Vornel.Engine.Objects.RectTransform? clickCatcherContent;
+    public Vornel.Engine.Objects.RectTransform? highlightContent;
+    public Vornel.Engine.Objects.RectTransform? characterContent;
+    public Vornel.Engine.Objects.RectTransform? pointerContent;
+    public Vornel.Engine.Objects.RectTransform? infoBoxContent;
+    public Vornel.Engine.Objects.RectTransform? zoomInfoBoxContent;
+    public Vornel.Engine.Objects.RectTransform? linkAccountContent;
 
     private readonly Action _onSkip;
 

@@ -5,6 +5,7 @@ using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Scripted;
 

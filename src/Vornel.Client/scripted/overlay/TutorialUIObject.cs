@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Scripted;
 

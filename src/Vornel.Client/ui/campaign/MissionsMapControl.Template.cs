@@ -4,6 +4,7 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Campaign;
 
@@ -234,7 +235,7 @@ partial class MissionsMapControl
         new SpritePainter(texture).Fill(SpritePainter.Subtract(SpritePainter.RoundBox(0, 0, 0.98f, 0.98f, 0.3f),
             SpritePainter.RoundBox(0, 0, 0.78f, 0.78f, 0.2f)), Color.White);
         texture.Apply();
-        return new Sprite(texture.Name, texture, new Vornel.Engine.Rect(0, 0, 64, 64), new Vector4(20), new Vector2(0.5f), 100f);
+        return new Sprite(texture.Name, texture, new Vornel.Engine.Objects.Rect(0, 0, 64, 64), new Vector4(20), new Vector2(0.5f), 100f);
     });
 
     private static Sprite Drawn(string name, int size, Action<SpritePainter> paint) => UiSprites.Painted("campaign:" + name, name, size, paint);

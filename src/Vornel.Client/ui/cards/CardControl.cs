@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Framework;
 

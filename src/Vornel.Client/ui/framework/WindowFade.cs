@@ -1,5 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Framework;
 

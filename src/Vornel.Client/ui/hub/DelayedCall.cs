@@ -1,4 +1,6 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hub;
 

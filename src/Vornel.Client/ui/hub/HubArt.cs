@@ -105,7 +105,7 @@ public static class HubArt
         painter.Fill(RoundBox(0, 0.04f, 0.9f, 0.9f, 0.45f), color);
         painter.Fill(RoundBox(0, 0.72f, 0.8f, 0.12f, 0.1f), new Color(1, 1, 1, 0.18f));
         texture.Apply();
-        return new Sprite(texture.Name, texture, new Engine.Rect(0, 0, size, size), new Vector4(14), new Vector2(0.5f), 100f);
+        return new Sprite(texture.Name, texture, new Engine.Objects.Rect(0, 0, size, size), new Vector4(14), new Vector2(0.5f), 100f);
     });
 
     /// <summary>The icon of a hub tab, in white, for the tab button to tint.</summary>

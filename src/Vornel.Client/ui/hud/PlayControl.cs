@@ -3,6 +3,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;

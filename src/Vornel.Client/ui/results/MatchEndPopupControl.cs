@@ -3,6 +3,8 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Results;

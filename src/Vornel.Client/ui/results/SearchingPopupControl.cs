@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Results;
 

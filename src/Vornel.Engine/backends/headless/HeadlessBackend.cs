@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// No window: the caller steps frames with its own delta (<see cref="EngineHost.Step"/>) and sets the input that

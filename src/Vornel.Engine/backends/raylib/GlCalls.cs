@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// GL calls Raylib does not expose, found once in the platform's GL library; where one is not found the nearest

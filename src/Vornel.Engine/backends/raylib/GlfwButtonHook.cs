@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vornel.Engine.Core;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// Sees every mouse button event of the window as the window layer delivers it. Raylib keeps a button's state as of

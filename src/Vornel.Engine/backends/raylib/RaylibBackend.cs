@@ -3,10 +3,12 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// A native window through Raylib: the frame clock, mouse and keyboard, and the draw passes. Raylib is one global

@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 using Vornel.Engine.Rendering;
 using Mesh = Vornel.Engine.Rendering.Mesh;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// The GPU copy of a mesh: one interleaved vertex buffer and one index buffer holding every sub-mesh in turn.

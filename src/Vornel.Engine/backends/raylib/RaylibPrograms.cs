@@ -2,11 +2,12 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Core;
 using RShader = Raylib_cs.Shader;
 using Shader = Vornel.Engine.Rendering.Shader;
 using Material = Vornel.Engine.Rendering.Material;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>One compiled variant of an engine shader, with the uniform locations the draws set.</summary>
 internal sealed class RaylibProgram

@@ -11,7 +11,7 @@ using BlendMode = Vornel.Engine.Rendering.BlendMode;
 using Material = Vornel.Engine.Rendering.Material;
 using Texture2D = Vornel.Engine.Texture2D;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// Executes camera passes with the engine's own GLSL programs: one flush of Raylib's batch per UI batch, one

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornel.Engine.Rendering;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// Small UI images copied into shared pages, so that runs of widgets with different sprites sample one texture

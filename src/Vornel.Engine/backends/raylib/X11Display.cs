@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Vornel.Engine;
+namespace Vornel.Engine.Backends;
 
 /// <summary>
 /// The X display a window opens on, reached before the native window layer starts: that layer does not stop when

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.UI;
 
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// Delivers an event to the handler components of an object. A handler counts only while it is active and enabled;
 /// an exception in one handler is reported and the others still run.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.UI.Text;
 

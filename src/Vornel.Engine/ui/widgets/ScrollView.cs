@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Engine.UI;
 

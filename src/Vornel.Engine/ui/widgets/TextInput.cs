@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Engine.UI;
 

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.UI;
 
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// A list of listeners. Listeners added or removed while the event is raised take effect from the next raise; one
 /// throwing listener is reported and the others still run.

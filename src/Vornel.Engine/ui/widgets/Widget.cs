@@ -1,5 +1,8 @@
 namespace Vornel.Engine.UI;
 
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
+
 public enum WidgetTransition
 {
     None,

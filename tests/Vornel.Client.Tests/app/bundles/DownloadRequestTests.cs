@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Vornel.Engine;
+using Vornel.Engine.Core;
 using Vornel.Server.Downloads;
 using Vornel.Tests.App.Loading;
 using Vornel.Tests.Shared;

@@ -1,6 +1,8 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Net;
 
 namespace Vornel.Tests.App.Connection;

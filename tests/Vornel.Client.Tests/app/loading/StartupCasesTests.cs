@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Storage;
 using Vornel.Server.Downloads;
 
 namespace Vornel.Tests.App.Loading;

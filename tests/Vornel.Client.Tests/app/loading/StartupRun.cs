@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vornel.BundlePack;
 using Vornel.Engine;
+using Vornel.Engine.Storage;
 using Vornel.Server;
 using Vornel.Server.Downloads;
 using Vornel.Tests.Shared;

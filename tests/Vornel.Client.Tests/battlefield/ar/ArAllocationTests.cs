@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Battlefield;
 using Vornel.Tests.Shared;
 

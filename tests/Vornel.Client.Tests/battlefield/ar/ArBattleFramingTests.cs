@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Ar;

@@ -4,6 +4,11 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Storage;
 using Vornel.Sim;
 namespace Vornel.Tests.Battlefield.Art;
 

@@ -4,6 +4,11 @@ using Vornel.Engine;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield.Art;

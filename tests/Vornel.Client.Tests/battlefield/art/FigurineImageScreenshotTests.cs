@@ -1,5 +1,8 @@
 using Vornel.Engine;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Tests.Battlefield.Art;
 

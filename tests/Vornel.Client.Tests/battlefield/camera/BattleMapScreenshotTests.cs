@@ -3,6 +3,7 @@ using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Objects;
 using Z = Vornel.Client.Battlefield.BaseWorldCamera.ZoomState;
 
 namespace Vornel.Tests.BattleMap;

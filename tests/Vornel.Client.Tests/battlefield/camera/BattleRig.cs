@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.BattleMap;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Physics;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleMap;

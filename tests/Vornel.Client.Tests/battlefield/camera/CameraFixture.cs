@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Tests.BattleMap;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Sim;
 using Z = Vornel.Client.Battlefield.BaseWorldCamera.ZoomState;
 

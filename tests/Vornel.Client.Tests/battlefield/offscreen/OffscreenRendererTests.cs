@@ -1,5 +1,9 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.Offscreen;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Battlefield;
 
 namespace Vornel.Tests.Offscreen;

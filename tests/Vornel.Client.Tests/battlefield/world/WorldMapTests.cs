@@ -4,6 +4,7 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Curves;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.BattleMap;
 

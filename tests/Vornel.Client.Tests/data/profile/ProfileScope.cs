@@ -1,5 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Profile;

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Vornel.Engine;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Tests;
 

@@ -151,7 +151,7 @@ public sealed class FirstBattleTests
         {
             if (TutorialUIObject.GetUiObject("Continue") is { } go && go.SceneObject.ActiveInHierarchy)
                 return true;
-            w.H.Backend.SetMouse(new System.Numerics.Vector2(Vornel.Engine.Screen.Width * 0.5f, Vornel.Engine.Screen.Height * 0.85f));
+            w.H.Backend.SetMouse(new System.Numerics.Vector2(Vornel.Engine.Backends.Screen.Width * 0.5f, Vornel.Engine.Backends.Screen.Height * 0.85f));
             w.H.Backend.SetMouseButton(0, ++frames % 20 < 3);
             return false;
         }, "the box's summary", 60);

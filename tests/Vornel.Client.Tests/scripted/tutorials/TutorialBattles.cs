@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 using Vornel.Tests.EndToEnd;
 
 namespace Vornel.Tests.Scripted;

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using Vornel.Protocol;
 using Vornel.Tests.Hub;
 using static Vornel.Tests.Alliances.AllianceTabScene;

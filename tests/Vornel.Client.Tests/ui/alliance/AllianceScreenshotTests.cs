@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Objects;
 using static Vornel.Tests.Alliances.AllianceTabScene;
 
 namespace Vornel.Tests.Alliances;

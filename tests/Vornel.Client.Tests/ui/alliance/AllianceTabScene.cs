@@ -33,7 +33,7 @@ internal static class AllianceTabScene
     public static HubAllianceControl Reopen(ScreenScene<HubAllianceControl> scene)
     {
         Control.Destroy(scene.Screen);
-        var tab = Control.Clone(Control.TemplateOf<HubAllianceControl>(Engine.Templates.Find(HubAllianceControl.TemplatePath)!), true);
+        var tab = Control.Clone(Control.TemplateOf<HubAllianceControl>(Engine.Objects.Templates.Find(HubAllianceControl.TemplatePath)!), true);
         Game.UI!.AddWindow(WindowsManager.MenuLayer.Main, tab);
         scene.Step();
         return tab;

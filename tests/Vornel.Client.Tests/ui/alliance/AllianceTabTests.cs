@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using static Vornel.Tests.Alliances.AllianceTabScene;
 using static Vornel.Tests.Alliances.AllianceWire;
 

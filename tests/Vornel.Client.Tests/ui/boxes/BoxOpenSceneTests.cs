@@ -142,7 +142,7 @@ public class BoxOpenSceneTests
         using var w = new BoxSceneWorld();
         w.Open("captain", -1, -1, Card("bl_hmg", 3), Card("bl_rifle", 5));
         w.Tap();
-        var old = w.Scene.figurineContainer.Values.Select(p => p.first).OfType<Engine.SceneObject>().ToList();
+        var old = w.Scene.figurineContainer.Values.Select(p => p.first).OfType<Engine.Objects.SceneObject>().ToList();
         Assert.NotEmpty(old);
         w.Open("captain", -1, -1, Card("bl_tank", 1));
         w.W.Step();

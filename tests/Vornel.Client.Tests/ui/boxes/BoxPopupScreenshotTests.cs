@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Backends;
 using Vornel.Tests.Data;
 using Vornel.Tests.Hub;
 

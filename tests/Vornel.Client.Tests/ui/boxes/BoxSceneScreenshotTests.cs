@@ -2,6 +2,7 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Backends;
 
 namespace Vornel.Tests.Boxes;
 

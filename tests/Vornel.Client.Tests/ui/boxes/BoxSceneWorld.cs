@@ -1,4 +1,6 @@
 using Vornel.Engine;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Boxes;

@@ -35,7 +35,7 @@ public class PackageContentTests
         using var w = new HubWorld();
         var data = new BoxOpenScene.BoxOpenSceneData { boxUid = "captain", gold = gold, gems = gems, elements = Cards.Take(count).Select(c => Card(c, 1)).ToList() };
         var summary = Summary(w, data);
-        static int Shown(Engine.Transform row) => Enumerable.Range(0, row.ChildCount).Count(i => row.GetChild(i).SceneObject.ActiveSelf);
+        static int Shown(Engine.Objects.Transform row) => Enumerable.Range(0, row.ChildCount).Count(i => row.GetChild(i).SceneObject.ActiveSelf);
         Assert.Equal((first, second), (Shown(summary.firstRow!).ToString(), Shown(summary.secondRow!).ToString()));
         Assert.True(summary.secondRow!.SceneObject.ActiveSelf || (gold < 1 && gems < 1 && count <= 4));
     }
@@ -46,9 +46,9 @@ public class PackageContentTests
         using var w = new HubWorld();
         var data = new BoxOpenScene.BoxOpenSceneData { boxUid = "captain", gold = -1, gems = -1, elements = Cards.Select(c => Card(c, 1)).ToList() };
         var summary = Summary(w, data);
-        static IEnumerable<Engine.Rect> Boxes(Engine.Transform row, string? child) =>
+        static IEnumerable<Engine.Objects.Rect> Boxes(Engine.Objects.Transform row, string? child) =>
             Enumerable.Range(0, row.ChildCount).Select(row.GetChild).Where(t => t.SceneObject.ActiveSelf)
-                .Select(t => ((Engine.RectTransform)(child == null ? t : t.Find(child)!)).ScreenRect());
+                .Select(t => ((Engine.Objects.RectTransform)(child == null ? t : t.Find(child)!)).ScreenRect());
         var bars = Boxes(summary.firstRow!, "Progress").ToList();
         var below = Boxes(summary.secondRow!, null).Append(summary.continueButton!.SceneObject.RectTransform!.ScreenRect()).ToList();
         Assert.NotEmpty(bars);

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Tests.MatchRuntime;
 using Vornel.Tests.Scripted;
 using static Vornel.Tests.Campaign.CampaignScreens;

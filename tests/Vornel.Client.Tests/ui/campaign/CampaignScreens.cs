@@ -13,7 +13,7 @@ internal static class CampaignScreens
 {
     public static readonly (string uid, int level)[] Owned = { ("bl_base", 1), ("bl_rifle", 1), ("bl_hmg", 1) };
 
-    public static PlayWorld World(Vornel.Engine.RaylibBackend? window = null) => new PlayWorld(window).SetUpOrDispose(world =>
+    public static PlayWorld World(Vornel.Engine.Backends.RaylibBackend? window = null) => new PlayWorld(window).SetUpOrDispose(world =>
     {
         Profiles.Fill(world.User, Owned, new[] { "bl_base", "bl_rifle", "bl_hmg" });
         HubPveControl.GotoCampaign = null;

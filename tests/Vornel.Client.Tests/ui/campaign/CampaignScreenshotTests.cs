@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 using static Vornel.Tests.ShotPixels;
 using Vornel.Tests.MatchRuntime;
 using Vornel.Tests.Scripted;

@@ -36,7 +36,7 @@ public class MissionsMapTests
         Assert.False(map.mapItems[9].lines[0].SceneObject.ActiveSelf);
         Assert.Equal(0.5f, map.mapItems[0].lines[0].Color.A);
         Assert.Equal(Game.User!.id + "_lastSeenCampaign", string.Format(MissionsMapControl.LAST_SEEN_CAMPAIGN, Game.User.id));
-        Assert.Equal("bl_campaign01", Vornel.Engine.StoredSettings.Current.GetString(Game.User.id + "_lastSeenCampaign"));
+        Assert.Equal("bl_campaign01", Vornel.Engine.Storage.StoredSettings.Current.GetString(Game.User.id + "_lastSeenCampaign"));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class MissionsMapTests
         Assert.Equal(Game.Texts.GetText("bl_campaign02_subtitle"), map.campaignTitle!.text);
         Assert.True(map.leftArrow!.SceneObject.ActiveSelf);
         // A locked campaign is not remembered as seen.
-        Assert.Equal("bl_campaign01", Vornel.Engine.StoredSettings.Current.GetString(Game.User!.id + "_lastSeenCampaign"));
+        Assert.Equal("bl_campaign01", Vornel.Engine.Storage.StoredSettings.Current.GetString(Game.User!.id + "_lastSeenCampaign"));
     }
 
     [Theory]
@@ -173,7 +173,7 @@ public class PveTabMapTests
     {
         using var world = World();
         var faction = world.User.GetFactionByUid("blue")!;
-        var template = Control.TemplateOf<HubPveControl>(Vornel.Engine.Templates.Find(HubPveControl.TemplatePath)!);
+        var template = Control.TemplateOf<HubPveControl>(Vornel.Engine.Objects.Templates.Find(HubPveControl.TemplatePath)!);
         for (var shown = 0; shown < 2; shown++)
         {
             var tab = Control.Clone(template, usePool: true);

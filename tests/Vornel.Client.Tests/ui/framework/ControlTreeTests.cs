@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Tests;
 

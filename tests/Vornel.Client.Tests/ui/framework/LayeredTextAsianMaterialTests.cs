@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 using Option = Vornel.Client.Ui.Framework.AsianTextMaterialControl.AsianDisplayOption;
 
 namespace Vornel.Tests;

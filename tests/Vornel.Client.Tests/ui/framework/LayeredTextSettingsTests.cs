@@ -1,4 +1,6 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Platform;
 
 namespace Vornel.Tests;
 

@@ -18,7 +18,7 @@ public static class ListenerCensus
 
     // The static delegate fields (events' and hooks') of the client's and the engine's types, found once.
     private static readonly Lazy<FieldInfo[]> _staticEvents = new(static () =>
-        new[] { typeof(Game).Assembly, typeof(Vornel.Engine.SceneObject).Assembly }
+        new[] { typeof(Game).Assembly, typeof(Vornel.Engine.Objects.SceneObject).Assembly }
             .SelectMany(static a => a.GetTypes())
             .Where(static t => !t.ContainsGenericParameters)
             .SelectMany(static t => t.GetFields(Statics))

@@ -194,8 +194,8 @@ public static class ScreenFixture
         public bool PlayingMission { get; set; }
         public bool TutorialRunning { get; set; }
         public bool ApOverflow { get; set; }
-        public Vornel.Engine.RectTransform? PoolRoot { get; set; }
-        public Vornel.Engine.RectTransform[] WorldCanvasRoots { get; set; } = [];
+        public Vornel.Engine.Objects.RectTransform? PoolRoot { get; set; }
+        public Vornel.Engine.Objects.RectTransform[] WorldCanvasRoots { get; set; } = [];
         // scripted/, alliance/, ui/framework/
     }
 

@@ -1,5 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 using Vornel.Tests.EndToEnd;
 using Vornel.Tests.Hub;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests;
@@ -362,7 +364,7 @@ public class BackKeyTests
         if (question != null)
         {
             // Titled with the game's own name, as the loading screen shows it.
-            var loading = Engine.Templates.Find(LoadingScreenControl.TemplatePath)!.Instantiate();
+            var loading = Engine.Objects.Templates.Find(LoadingScreenControl.TemplatePath)!.Instantiate();
             var shown = loading.Transform.Find("Content/SafeArea/Title")!.SceneObject.GetComponentInChildren<Engine.UI.Text.TextLabel>()!.Text;
             Assert.Equal(shown, ((AlertPopupControl)f.Popups.current!).title?.text, StringComparer.OrdinalIgnoreCase);
             Assert.Equal(Game.NAME, ((AlertPopupControl)f.Popups.current!).title?.text);

@@ -2,6 +2,7 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Backends;
 using Vornel.Tests.EndToEnd;
 using Vornel.Tests.Data;
 

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Storage;
 using Vornel.Protocol;
 using Vornel.Tests.Shared;
 

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.BattleHud;
 
@@ -109,7 +111,7 @@ public class BattleBarsTests
         using var b = new HudBattle(mode: Sim.Simulation.Mode.M3v3);
         b.Step(2);
         var hud = Game.UI!.windows!.baseHud!.canvas!.Camera!;
-        Rect On(Engine.Component c) => ((RectTransform)c.Transform).ScreenRect(hud);
+        Rect On(Engine.Objects.Component c) => ((RectTransform)c.Transform).ScreenRect(hud);
         var bases = b.Hud.battlefield!.SceneObject.GetComponentsInChildren<PlayBaseStatusControl>().Where(s => s.entity != null).ToList();
         Assert.Equal(6, bases.Count);
         var failures = new List<string>();

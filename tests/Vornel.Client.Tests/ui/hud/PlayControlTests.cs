@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Core;
 using Vornel.Tests.BattleMap;
 
 namespace Vornel.Tests.BattleHud;

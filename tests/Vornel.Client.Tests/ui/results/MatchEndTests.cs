@@ -325,11 +325,11 @@ public class MatchEndTests
         emotes.OnEmotionToggle();
         PlayThrough(w, popup);
         w.Step(10);
-        Engine.Rect On(Engine.Component c) => ((Engine.RectTransform)c.Transform).ScreenRect(c.SceneObject.GetComponentInParent<Engine.UI.Canvas>()!.Camera);
+        Engine.Objects.Rect On(Engine.Objects.Component c) => ((Engine.Objects.RectTransform)c.Transform).ScreenRect(c.SceneObject.GetComponentInParent<Engine.UI.Canvas>()!.Camera);
 
         var panel = popup.alliesPanels[0];
         var name = panel.playerName!.textLayers[^1];
-        var room = ((Engine.RectTransform)name.Transform).Rect.Width;
+        var room = ((Engine.Objects.RectTransform)name.Transform).Rect.Width;
         Assert.True(name.PreferredWidth <= room + 0.5f, $"the name needs {name.PreferredWidth} in {room}");
         Assert.False(On(name).Overlaps(On(panel.leagueImage!)), "the name runs under the league badge");
 

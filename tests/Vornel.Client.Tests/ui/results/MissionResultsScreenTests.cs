@@ -1,6 +1,7 @@
 using Vornel.Engine;
 using Vornel.Sim;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 using Vornel.Tests.MatchRuntime;
 using Vornel.Tests.Net;
 using Vornel.Tests.Scripted;
@@ -19,7 +20,7 @@ using Vornel.Client.Ui.Results;
 [Collection(GlobalState.Name)]
 public class MissionResultsScreenTests
 {
-    private static Engine.Rect On(Component c) =>
+    private static Engine.Objects.Rect On(Component c) =>
         ((RectTransform)c.Transform).ScreenRect(c.SceneObject.GetComponentInParent<Engine.UI.Canvas>()!.Camera);
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Data;
 using Vornel.Tests.Hub;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Protocol;
 using Vornel.Tests.Data;
 using Vornel.Tests.Hub;

@@ -2,6 +2,8 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Data;
 using Vornel.Tests.Hub;
 

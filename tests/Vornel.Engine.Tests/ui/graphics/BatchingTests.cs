@@ -2,6 +2,7 @@ using Vornel.Tests.Shared;
 using System.Numerics;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.UI;
 

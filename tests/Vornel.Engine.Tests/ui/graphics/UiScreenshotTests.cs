@@ -1,4 +1,6 @@
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Tests.UI;
 

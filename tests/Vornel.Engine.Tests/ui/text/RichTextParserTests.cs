@@ -1,5 +1,6 @@
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.UI.Text;
 

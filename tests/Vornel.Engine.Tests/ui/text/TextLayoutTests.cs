@@ -1,4 +1,5 @@
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 using static Vornel.Engine.Tests.UI.Text.TextKit;
 
 namespace Vornel.Engine.Tests.UI.Text;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Engine.Tests.UI.Text;
 

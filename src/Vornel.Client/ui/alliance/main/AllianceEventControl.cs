@@ -4,6 +4,7 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
+using Vornel.Engine.Objects;
 
 /// <summary>
 /// The one list entry of the alliance lists (chat, card requests, team battles): it holds one child chosen by the

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 using static Vornel.Client.Ui.Alliance.AllianceUi;
 
 namespace Vornel.Client.Ui.Alliance;

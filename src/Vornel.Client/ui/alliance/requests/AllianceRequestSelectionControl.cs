@@ -3,6 +3,8 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 using static Vornel.Client.Ui.Alliance.AllianceUi;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Art;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Boxes;
 

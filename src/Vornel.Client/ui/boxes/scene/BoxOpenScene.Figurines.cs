@@ -5,6 +5,7 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Effects;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Boxes;
 

@@ -1,6 +1,8 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Physics;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Boxes;
 

@@ -3,6 +3,8 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Scenes;
 
 namespace Vornel.Client.Ui.Boxes;
 

@@ -3,6 +3,7 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Boxes;
 

@@ -1,6 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Boxes;
 

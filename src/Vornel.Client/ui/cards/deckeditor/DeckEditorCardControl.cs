@@ -2,6 +2,7 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Storage;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Cards;

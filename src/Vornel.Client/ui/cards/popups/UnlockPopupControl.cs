@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
 
 
 namespace Vornel.Client.Ui.Cards;

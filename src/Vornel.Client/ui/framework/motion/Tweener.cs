@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Framework;
 

@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Animation;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 

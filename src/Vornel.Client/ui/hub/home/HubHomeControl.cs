@@ -1,5 +1,6 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hub;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hub;
 

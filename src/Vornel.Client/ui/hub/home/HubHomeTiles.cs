@@ -1,4 +1,7 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hub;
 
@@ -299,8 +302,8 @@ public class HubHomePveControl : HubHomeFocusTileControl
 public class HubHomeDailyControl : HubHomeTileControl
 {
     public Engine.UI.Image? image;
-    public Engine.SceneObject? achievementContent;
-    public Engine.SceneObject? dailyContent;
+    public Engine.Objects.SceneObject? achievementContent;
+    public Engine.Objects.SceneObject? dailyContent;
     public Engine.UI.Text.TextLabel? dailyTimerText;
     public Engine.UI.Image? alertIcon;
 
@@ -408,7 +411,7 @@ public class HubHomeDailyControl : HubHomeTileControl
 /// </summary>
 public class HubHomeFreeControl : HubHomeTileControl
 {
-    public Engine.SceneObject[] freePacksRects = [];
+    public Engine.Objects.SceneObject[] freePacksRects = [];
     public Engine.UI.Image[] freePackImgs = [];
     public LayeredTextControl? freePackTimer;
     public Engine.Rendering.Material? desaturate;

@@ -2,6 +2,7 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Hub;
 

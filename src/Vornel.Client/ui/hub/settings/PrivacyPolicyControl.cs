@@ -1,5 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Hub;
 

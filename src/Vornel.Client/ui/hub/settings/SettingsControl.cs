@@ -2,6 +2,9 @@ using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Hub;
 

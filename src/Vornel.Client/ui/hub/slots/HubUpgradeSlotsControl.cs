@@ -61,7 +61,7 @@ public partial class HubUpgradeSlotsControl : ObjectControl
         var k = 0;
         foreach (var button in upgradeSlots)
         {
-            if (button is not { SceneObject.ActiveSelf: true } || button.Transform is not Engine.RectTransform rect)
+            if (button is not { SceneObject.ActiveSelf: true } || button.Transform is not Engine.Objects.RectTransform rect)
                 continue;
             rect.AnchoredPosition = new System.Numerics.Vector2((SLOT_COUNT - shown + k) * (SLOT_SIZE + SLOT_GAP), rect.AnchoredPosition.Y);
             k++;

@@ -1,6 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hub;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hub;

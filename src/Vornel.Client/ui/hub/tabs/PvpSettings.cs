@@ -40,17 +40,17 @@ public static class PvpSettings
         return index >= 0 ? keys.keys[index] : id + "_PvpSettings_" + choice;
     }
 
-    public static int Get(string? player, string choice, int absent) => Engine.StoredSettings.Current.GetInt(Key(player, choice), absent);
+    public static int Get(string? player, string choice, int absent) => Engine.Storage.StoredSettings.Current.GetInt(Key(player, choice), absent);
 
     public static void Set(string? player, string choice, int value)
     {
-        var settings = Engine.StoredSettings.Current;
+        var settings = Engine.Storage.StoredSettings.Current;
         var key = Key(player, choice);
         if (!settings.HasKey(key) || settings.GetInt(key, value + 1) != value)
             settings.SetInt(key, value);
     }
 
-    public static void Flush() => Engine.StoredSettings.Current.SaveIfChanged();
+    public static void Flush() => Engine.Storage.StoredSettings.Current.SaveIfChanged();
 
     /// <summary>The mode toggle the stored settings choose: 0 1v1 (also when none is stored), 1 2v2, 2 3v3, 3 any.</summary>
     public static int StoredModeIndex(string? player)

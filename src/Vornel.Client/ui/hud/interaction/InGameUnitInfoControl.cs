@@ -4,6 +4,7 @@ using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Hud;
 

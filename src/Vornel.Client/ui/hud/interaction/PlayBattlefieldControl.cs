@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Physics;
 using Vornel.Engine.Rendering;
+using Vornel.Engine.Objects;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;

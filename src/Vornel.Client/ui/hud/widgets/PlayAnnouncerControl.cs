@@ -4,6 +4,7 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Backends;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;

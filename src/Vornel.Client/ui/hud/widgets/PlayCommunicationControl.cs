@@ -4,6 +4,9 @@ using Vornel.Engine;
 using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 using Vornel.Sim;
 
 namespace Vornel.Client.Ui.Hud;

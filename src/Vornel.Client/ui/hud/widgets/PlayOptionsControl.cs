@@ -1,6 +1,8 @@
 using System.Globalization;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Hud;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Results;
 

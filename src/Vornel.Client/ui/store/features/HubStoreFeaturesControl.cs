@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Text;
 using Vornel.Engine;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Store;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Ui.Store;
 

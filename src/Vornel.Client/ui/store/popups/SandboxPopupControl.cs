@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.Platform;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Time;
 
 namespace Vornel.Client.Ui.Store;
 

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.UI.Text;
 
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// One glyph of a font asset. Metrics are in em units (multiply by the font size in pixels): the quad's top-left
 /// corner is at pen + (OffsetX, OffsetY), y up, and its size includes the field's padding. A glyph without ink

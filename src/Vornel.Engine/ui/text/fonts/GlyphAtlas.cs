@@ -1,5 +1,7 @@
 namespace Vornel.Engine.UI.Text;
 
+using Vornel.Engine.Objects;
+
 /// <summary>
 /// Square atlas pages filled shelf by shelf, top to bottom; a new page when one is full. Cells are written top row
 /// first and stored in the texture's bottom-up rows; the alpha channel holds the distance field.

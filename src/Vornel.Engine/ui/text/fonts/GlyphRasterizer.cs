@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.UI.Text;
 

@@ -1,5 +1,7 @@
 namespace Vornel.Engine.UI.Text;
 
+using Vornel.Engine.Core;
+
 /// <summary>
 /// Fonts for the scripts the shipped font lacks, read from the system's font folders rather than shipped. A file
 /// that is missing or unreadable logs a warning and gives a font asset without glyphs, so coverage answers false.

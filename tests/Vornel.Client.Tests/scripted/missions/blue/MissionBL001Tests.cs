@@ -21,7 +21,7 @@ public class MissionBL001Tests
         ("bl_base", 2), ("bl_rifle", 4), ("bl_hmg", 1), ("bl_tank", 1), ("bl_heli", 1),
     };
 
-    internal static PlayWorld World(Vornel.Engine.RaylibBackend? window = null) => new PlayWorld(window).SetUpOrDispose(world =>
+    internal static PlayWorld World(Vornel.Engine.Backends.RaylibBackend? window = null) => new PlayWorld(window).SetUpOrDispose(world =>
     {
         Profiles.Fill(world.User, Owned, new[] { "bl_base", "bl_rifle", "bl_hmg" });
         return world;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Tests;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Sample;
 
 namespace Vornel.Tests.Registry;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornel.Engine;
+using Vornel.Engine.Objects;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;

@@ -1,4 +1,6 @@
 using Vornel.Engine;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Hub;
 
 namespace Vornel.Tests.Home;

@@ -1,6 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Objects;
 
 namespace Vornel.Tests.Hub;
 

@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Tests.Hub;
 

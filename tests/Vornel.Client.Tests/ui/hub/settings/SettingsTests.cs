@@ -1,6 +1,8 @@
 using Vornel.Engine;
 using Vornel.Engine.UI;
 using Vornel.Engine.Tests;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Protocol;
 
 namespace Vornel.Tests.Hub;
@@ -69,7 +71,7 @@ public class SettingsTests() : ScreenScene<SettingsControl>(SettingsControl.Temp
             .AddAssert("stored", () => Game.IsAPOverflowEnabled == !before && toggle.isToggled == !before)
             .AddAssert("shown", () => Screen.apOverflowEnabledText!.text == (before ? "[disabled]" : "[enabled]"))
             .AddStep("full screen", () => Screen.fullScreenToggle!.OnClick())
-            .AddAssert("the window follows", () => Vornel.Engine.Screen.FullScreen);
+            .AddAssert("the window follows", () => Vornel.Engine.Backends.Screen.FullScreen);
     }
 
     [Fact]

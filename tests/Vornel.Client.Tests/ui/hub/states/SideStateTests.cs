@@ -1,4 +1,5 @@
 using Vornel.Engine;
+using Vornel.Engine.Scenes;
 
 namespace Vornel.Tests.Hub;
 

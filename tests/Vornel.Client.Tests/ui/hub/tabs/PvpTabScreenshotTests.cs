@@ -1,6 +1,8 @@
 using Vornel.Engine;
 using Vornel.Engine.Tests;
 using Vornel.Engine.UI;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Data;
 
 namespace Vornel.Tests.Hub;

@@ -1,5 +1,7 @@
 using Vornel.Engine.Tests.Services;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Core;
+using Vornel.Engine.Storage;
 using Vornel.Tests.Shared;
 
 namespace Vornel.Engine.Tests.UI.Text;

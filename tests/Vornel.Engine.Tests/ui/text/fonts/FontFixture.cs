@@ -1,4 +1,5 @@
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Engine.Tests.UI.Text;
 

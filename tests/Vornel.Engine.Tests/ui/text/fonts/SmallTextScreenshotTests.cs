@@ -1,6 +1,8 @@
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Backends;
+using Vornel.Engine.Core;
 
 namespace Vornel.Engine.Tests.UI.Text;
 

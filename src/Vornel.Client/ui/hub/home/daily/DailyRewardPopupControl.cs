@@ -4,6 +4,8 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Hub;
 

@@ -3,6 +3,8 @@ using Vornel.Engine;
 using Vornel.Engine.Platform;
 using Vornel.Engine.UI;
 using Vornel.Engine.UI.Text;
+using Vornel.Engine.Objects;
+using Vornel.Engine.Storage;
 
 namespace Vornel.Client.Ui.Hub;
 
