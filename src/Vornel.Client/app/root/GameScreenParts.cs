@@ -155,12 +155,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         set => Game.MusicVolume = value;
     }
 
-    public bool ApOverflow
-    {
-        get => Game.IsAPOverflowEnabled;
-        set => Game.IsAPOverflowEnabled = value;
-    }
-
     public SimulationManager? Runner => Game.SimulationMgr;
     public WorldManager? World => Game.World;
     public bool Replaying => Game.machine?.GetCurrentState() is ReplayState;

@@ -282,8 +282,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>The game plays a mission on this device.</summary>
         bool PlayingMission { get; }
         bool TutorialRunning { get; }
-        /// <summary>The stored play option under which a card's play is checked only against the deck and the unlock.</summary>
-        bool ApOverflow { get; set; }
         /// <summary>Where parked controls wait out of view, once the UI is made.</summary>
         RectTransform? PoolRoot { get; }
         /// <summary>The canvases drawn over the world, the cards' first.</summary>
@@ -442,12 +440,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public WorldManager? World => null;
         public bool Replaying => false;
         public bool PlayingMission => false;
-
-        public bool ApOverflow
-        {
-            get => false;
-            set { }
-        }
 
         // scripted/, alliance/, ui/framework/
         public void NextUserStep()

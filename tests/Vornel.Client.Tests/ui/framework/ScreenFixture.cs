@@ -193,7 +193,6 @@ public static class ScreenFixture
         public bool Replaying { get; set; }
         public bool PlayingMission { get; set; }
         public bool TutorialRunning { get; set; }
-        public bool ApOverflow { get; set; }
         public Vornel.Engine.Objects.RectTransform? PoolRoot { get; set; }
         public Vornel.Engine.Objects.RectTransform[] WorldCanvasRoots { get; set; } = [];
         // scripted/, alliance/, ui/framework/

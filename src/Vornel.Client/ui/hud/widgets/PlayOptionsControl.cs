@@ -62,10 +62,10 @@ public class PlayOptionsControl : Control
         if (apOverflowToggle is { } overflow)
         {
             bindings.Add(() => overflow.onToggle += OnAPOverflowToggled, () => overflow.onToggle -= OnAPOverflowToggled);
-            overflow.isToggled = context.Battle.ApOverflow;
+            overflow.isToggled = context.Session.ApOverflowEnabled;
         }
-        apOverflowCheckmark?.SceneObject.SetActive(context.Battle.ApOverflow);
-        SetOverflowText(context.Battle.ApOverflow);
+        apOverflowCheckmark?.SceneObject.SetActive(context.Session.ApOverflowEnabled);
+        SetOverflowText(context.Session.ApOverflowEnabled);
         bindings.Click(apOverflowInfoButton?.OnClick, OnClickAPOverflowInfo);
         var self = context.Battle.Runner?.Self;
         concedeButtonRect?.SceneObject.SetActive(PlayControl.canSurrender && self != null && !self.surrendered);
@@ -193,7 +193,7 @@ public class PlayOptionsControl : Control
         SetOverflowText(toggle.isToggled);
         if (apOverflowCheckmark != null)
             apOverflowCheckmark.SceneObject.SetActive(!apOverflowCheckmark.SceneObject.ActiveSelf);
-        context.Battle.ApOverflow = toggle.isToggled;
+        context.Session.ApOverflowEnabled = toggle.isToggled;
     }
 
     public void OnClickAPOverflowInfo() =>
