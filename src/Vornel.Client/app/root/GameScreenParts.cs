@@ -272,7 +272,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public UIPool? Pool => Game.UI?.pool;
     public TutorialControls? TutorialControls => Game.UI?.tutorialControls;
     public void SetTutorialParent(Control control) => Game.UI?.SetTutorialParent(control);
-    public SimulationManager? Simulation => Game.SimulationMgr;
     public ScheduledMachine? Machine => Game.machine;
     public void TrackTutorialComplete(string index) => Game.AttributionWrapper?.TrackTutorialComplete(index);
     public bool UiLoaded => Game.IsUILoaded;

@@ -55,7 +55,7 @@ public abstract partial class MissionSequence : TutorialSequence
             context.localPlayState.options = options;
     }
 
-    private bool OwnHqDead => parts.Session.Simulation?.Self is { } self && self.hq.IsDead;
+    private bool OwnHqDead => parts.Session.Match?.Self is { } self && self.hq.IsDead;
 
     /// <summary>The player's headquarters is down, or an active objective failed.</summary>
     public virtual bool IsFailed
@@ -75,7 +75,7 @@ public abstract partial class MissionSequence : TutorialSequence
     /// <summary>Not failed, and an opponent's base still stands.</summary>
     public virtual bool IsInProgress => !IsFailed && OpponentBaseStanding;
 
-    private bool OpponentBaseStanding => parts.Session.Simulation?.Opponent?.team is { AreBasesDestroyed: false };
+    private bool OpponentBaseStanding => parts.Session.Match?.Opponent?.team is { AreBasesDestroyed: false };
 
     /// <summary>The run's success as judged once by the mission manager; a failed run makes the player's side surrender.</summary>
     public virtual bool IsSucceeded
@@ -120,7 +120,7 @@ public abstract partial class MissionSequence : TutorialSequence
     public void LoseMission()
     {
         losses++;
-        var runner = parts.Session.Simulation;
+        var runner = parts.Session.Match;
         if (runner?.Self?.team?.members is not { } members)
             return;
         for (var i = 0; i < members.Count; i++)
@@ -181,7 +181,7 @@ public abstract partial class MissionSequence : TutorialSequence
     public override void EntityDied(DieEvent ev)
     {
         base.EntityDied(ev);
-        var opponents = parts.Session.Simulation?.Opponent?.team;
+        var opponents = parts.Session.Match?.Opponent?.team;
         if (opponents?.members is not { } members)
             return;
         if (members.Count > 1)

@@ -86,7 +86,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
             _events.onPredictSimEvent += _onPredicted;
             _events.onUpdateSelectedMp += _onSelectedMp;
         }
-        _ticks = parts.Session.Simulation;
+        _ticks = parts.Session.Match;
         if (_ticks != null)
             _ticks.OnPreTick += _onTicked;
     }
@@ -110,13 +110,13 @@ public abstract partial class TutorialSequence : ScheduledSequence
 
     public virtual void PauseSimulation()
     {
-        if (parts.Session.Simulation is { } runner)
+        if (parts.Session.Match is { } runner)
             runner.Paused = true;
     }
 
     public virtual void ResumeSimulation()
     {
-        if (parts.Session.Simulation is { } runner)
+        if (parts.Session.Match is { } runner)
             runner.Paused = false;
     }
 
@@ -149,7 +149,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         var ms = (int)(seconds * 1000f);
         if (isSimTime)
         {
-            var runner = parts.Session.Simulation;
+            var runner = parts.Session.Match;
             timerCompletesAt = runner == null ? ms : unchecked(runner.CurrentClientTick + runner.MillisecondsToTicks(ms));
         }
         else
@@ -165,7 +165,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
         {
             if (timerCompletesAt <= 0)
                 return false;
-            var now = timerIsSimTime ? parts.Session.Simulation?.CurrentClientTick ?? 0 : wallClockMs();
+            var now = timerIsSimTime ? parts.Session.Match?.CurrentClientTick ?? 0 : wallClockMs();
             if (now < timerCompletesAt)
                 return false;
             timerCompletesAt = 0;
@@ -232,7 +232,7 @@ public abstract partial class TutorialSequence : ScheduledSequence
 
     private void OnSimulationTicked(int tick)
     {
-        var runner = parts.Session.Simulation;
+        var runner = parts.Session.Match;
         if (runner?.SimulationContext is not { } context)
             return;
         FanOut(tick, context.matchWarmupTicks, parts.Player.Data?.constants?.ticksPerSecond ?? 0, runner.GetClientUpdate(tick)?.GetEvents());

@@ -120,7 +120,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         foreach (var s in Say(General("tutorial_tuto01_intro02")))
             yield return s;
         TrackProgression(3);
-        var runner = parts.Session.Simulation;
+        var runner = parts.Session.Match;
         var opponentHq = runner?.players is { Count: > 1 } players ? parts.Session.World?.FindEntityById(players[1].hq.Id) : null;
         Helper.RemoveCharacter();
         var map = parts.Session.World?.GetWorldMap();
@@ -192,7 +192,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         WaitForTime(2f, false);
         while (!TimeIsReached && !hasSimEvent)
             yield return Status.Running;
-        if (parts.Session.Simulation?.Opponent?.hq.Ref is { IsDead: false } hq && hq.hp >= hq.maxHp)
+        if (parts.Session.Match?.Opponent?.hq.Ref is { IsDead: false } hq && hq.hp >= hq.maxHp)
             Emote(2, 0);
         while (!hasSimEvent)
             yield return Status.Running;

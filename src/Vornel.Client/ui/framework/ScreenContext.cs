@@ -252,8 +252,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>The game's name, as its start-up screens show it.</summary>
         string GameName { get; }
         // scripted/, alliance/, ui/framework/
-        /// <summary>The match's simulation and world, the app's states, the lessons and missions; each null before it is made.</summary>
-        SimulationManager? Simulation { get; }
+        /// <summary>The match's world, the app's states, the lessons; each null before it is made.</summary>
         WorldManager? World { get; }
         ScheduledMachine? Machine { get; }
         TutorialManager? Tutorials { get; }
@@ -454,7 +453,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         {
         }
 
-        public SimulationManager? Simulation => null;
         public ScheduledMachine? Machine => null;
 
         public void TrackTutorialComplete(string index)

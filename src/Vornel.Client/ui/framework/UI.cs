@@ -277,7 +277,7 @@ public partial class UI : Component, ScreenContext.IScreens
 
     private bool InOnlineBattle()
     {
-        var manager = context.Session.Simulation;
+        var manager = context.Session.Match;
         var id = manager?.CurrentMatch.id;
         return !string.IsNullOrEmpty(id) && id != Match.LOCAL_ID && manager?.IsLocalOrReplay == false;
     }
@@ -309,7 +309,7 @@ public partial class UI : Component, ScreenContext.IScreens
             top.SceneObject.Name.StartsWith("AlertPopup", StringComparison.Ordinal))
             return;
         var inHub = state == "HubState";
-        var manager = context.Session.Simulation;
+        var manager = context.Session.Match;
         var replay = manager?.IsReplay == true;
         var key = inHub ? "exit_game_question" : replay ? "exit_replay_question" : "concede_text";
         var body = context.Texts.Text(key);
@@ -325,7 +325,7 @@ public partial class UI : Component, ScreenContext.IScreens
         }
         else if (!replay)
         {
-            var manager = context.Session.Simulation;
+            var manager = context.Session.Match;
             if (manager != null)
             {
                 if (manager.Paused)

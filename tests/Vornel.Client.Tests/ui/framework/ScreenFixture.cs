@@ -137,7 +137,6 @@ public static class ScreenFixture
         public bool LoseConnection(int code, string reason) => false;
         public string GameName => Game.NAME;
         // scripted/, alliance/, ui/framework/
-        public SimulationManager? Simulation { get; set; }
         public WorldManager? World { get; set; }
         public ScheduledMachine? Machine { get; set; }
         public TutorialManager? Tutorials { get; set; }
