@@ -257,7 +257,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void CheckRevenge() => Game.CheckRevenge();
     public bool TakeMissionRewardPack() => Game.CheckOpenMissionRewardPack();
 
-    public string GameName => Game.NAME;
 
     public bool LoseConnection(int code, string reason)
     {

@@ -249,8 +249,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool TakeMissionRewardPack();
         /// <summary>Drops the game connection as lost; false without one.</summary>
         bool LoseConnection(int code, string reason);
-        /// <summary>The game's name, as its start-up screens show it.</summary>
-        string GameName { get; }
         // scripted/, alliance/, ui/framework/
         /// <summary>The match's world, the app's states, the lessons; each null before it is made.</summary>
         WorldManager? World { get; }
@@ -542,7 +540,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         public bool TakeMissionRewardPack() => false;
         public bool LoseConnection(int code, string reason) => false;
-        public string GameName => "";
         public void NoteUpdatedPerk(string perk)
         {
         }

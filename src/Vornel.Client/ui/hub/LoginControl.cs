@@ -43,7 +43,6 @@ public partial class LoginControl : Control
     }
 
     public Image? logo;
-    public TextLabel? title;
     public TextInput? input;
     public TweenerButtonController? connectButton;
     public LayeredTextControl? connectText;
@@ -101,8 +100,6 @@ public partial class LoginControl : Control
         base.Initialize();
         // The error panel also closes when the screen is a window of its own, not in the start-up window.
         exitPopUpButton?.onClick.AddListener(ExitPopUp);
-        if (title != null)
-            title.Text = context.Session.GameName.ToUpperInvariant();
         if (context.Session.LoginHud is not { } hud)
             return;
         if (_isInLoginHud)

@@ -135,7 +135,6 @@ public static class ScreenFixture
 
         public bool TakeMissionRewardPack() => false;
         public bool LoseConnection(int code, string reason) => false;
-        public string GameName => Game.NAME;
         // scripted/, alliance/, ui/framework/
         public WorldManager? World { get; set; }
         public ScheduledMachine? Machine { get; set; }

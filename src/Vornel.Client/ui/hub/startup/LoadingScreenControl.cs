@@ -32,7 +32,6 @@ public class LoadingScreenControl : ObjectControl
     private static void ResetStatics() => lastTip = -1;
 
     public Image? logo;
-    public LayeredTextControl? title;
     public LayeredTextControl? loadingText;
     public CanvasGroup? canvasGroup;
     public SetCanvasBounds? canvasBounds;
@@ -53,8 +52,6 @@ public class LoadingScreenControl : ObjectControl
             canvasBounds.Enabled = false;
         if (context.Player.User is { } user)
             bindings.Observe(user.vip, OnVipChanged);
-        if (title != null)
-            title.text = context.Session.GameName.ToUpperInvariant();
         ApplyBackground();
         RandomHint();
         HubArt.LoadInto(logo, context.Session.Regional ? LoginControl.CHINA_LOGO : LoginControl.LOGO, null);
@@ -110,7 +107,7 @@ public class LoadingScreenControl : ObjectControl
         bounds.panel = safe.RectTransform;
         bounds.Enabled = false;
         var title = UiKit.Centered(safe.Transform, "Title", UiKit.Center, new Vector2(0, 60), new Vector2(800, 110));
-        var titleText = UiKit.Layered(title, "", 86, Palette.Gold);
+        UiKit.Layered(title, UI.TITLE.ToUpperInvariant(), 86, Palette.Gold);
         var logoImage = UiKit.Icon(UiKit.Centered(safe.Transform, "Logo", UiKit.Center, new Vector2(0, 60), new Vector2(520, 150)),
             HubArt.Disc);
         logoImage.Enabled = false;
@@ -133,7 +130,6 @@ public class LoadingScreenControl : ObjectControl
         screen.normalBg = normal;
         screen.vipBg = vip;
         screen.logo = logoImage;
-        screen.title = titleText;
         screen.loadingText = tipText;
     }
 }

@@ -35,7 +35,7 @@ public partial class LoginControl
         login.faction2Img = FactionPicture(root.Transform, "Faction2", 420);
 
         var title = UiKit.Centered(rt, "Title", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 140)).RectTransform!;
-        login.title = UiKit.Label(title.SceneObject, "", 110, new Color(0.97f, 0.93f, 0.84f));
+        UiKit.Label(title.SceneObject, UI.TITLE.ToUpperInvariant(), 110, new Color(0.97f, 0.93f, 0.84f));
         var tag = UiKit.Centered(rt, "Tagline", new Vector2(0.5f, 0.62f), new Vector2(0, -95), new Vector2(900, 40)).RectTransform!;
         UiKit.Label(tag.SceneObject, "cards, squads and short battles", 26, Palette.DimText);
         var logo = UiKit.Icon(UiKit.Centered(root.Transform, "Logo", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(620, 180)),
