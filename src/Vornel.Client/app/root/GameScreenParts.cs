@@ -257,7 +257,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     public void CheckRevenge() => Game.CheckRevenge();
     public bool TakeMissionRewardPack() => Game.CheckOpenMissionRewardPack();
 
-
     public bool LoseConnection(int code, string reason)
     {
         if (Game.Socket is not { } socket)
