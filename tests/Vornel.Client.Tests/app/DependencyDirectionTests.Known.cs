@@ -207,7 +207,6 @@ public partial class DependencyDirectionTests
         Data.User -> Match.Match
         Data.User -> Net.AchievementUpdateEvent
         Data.User -> Scripted.Mission
-        Foundation.State -> Ui.Framework.Bindings
         Foundation.Utils -> App.AttributionWrapper
         Foundation.Utils -> App.AuthenticationManager
         Foundation.Utils -> App.Game
@@ -476,7 +475,7 @@ public partial class DependencyDirectionTests
         Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
         Ui.Cards.Figurine -> App.AssetBundleManager
         Ui.Framework.AsianTextMaterialControl -> App.QualityManager
-        Ui.Framework.Bindings -> App.ClientEventsHelper
+        Ui.Framework.BindingsExtensions -> App.ClientEventsHelper
         Ui.Framework.LayeredTextControl -> App.QualityManager
         Ui.Framework.ScreenContext -> App.AssetBundleManager
         Ui.Framework.ScreenContext -> App.ClientEventsHelper

@@ -3,6 +3,7 @@ using Vornel.Engine.UI.Text;
 namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>
 /// Outlined text made of several labels stacked on one another, all showing the same string: every text property

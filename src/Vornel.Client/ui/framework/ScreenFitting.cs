@@ -8,6 +8,7 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.App;
+using Vornel.Client.Foundation;
 
 /// <summary>Sets a canvas rectangle's height from the screen's shape: one height at 4:3, another at 16:9, linear between.</summary>
 public class CanvasAspectRatio : Component
