@@ -266,7 +266,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
     }
 
     // scripted/, alliance/, ui/framework/
-    public void NextUserStep() => Game.NewUserStep += 1;
     public UIPool? Pool => Game.UI?.pool;
     public TutorialControls? TutorialControls => Game.UI?.tutorialControls;
     public void SetTutorialParent(Control control) => Game.UI?.SetTutorialParent(control);

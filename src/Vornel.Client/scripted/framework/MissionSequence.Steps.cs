@@ -82,7 +82,7 @@ public abstract partial class TutorialSequence
     }
 
     /// <summary>Moves the player's tutorial step one on.</summary>
-    protected void NextStep() => parts.Player.NextUserStep();
+    protected void NextStep() => parts.Player.NextNewUserStep();
 
     // ---- dialogue ----
 

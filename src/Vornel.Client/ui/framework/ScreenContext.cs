@@ -51,14 +51,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // ui/hub/home
         /// <summary>The first steps all made, a tutorial running or not.</summary>
         bool FirstStepsDone { get; }
-        // ui/hub: the cards unlocked since the army was seen, the tutorials and missions, the first steps' advance
+        // ui/hub: the cards unlocked since the army was seen, the tutorials, the first steps' advance
         ObservableList<string> NewlyUnlocked { get; }
         TutorialManager? Tutorials { get; }
-        MissionManager? Missions { get; }
-        void NextNewUserStep();
-        // scripted/, alliance/, ui/framework/
         /// <summary>Moves the player's first steps on by one.</summary>
-        void NextUserStep();
+        void NextNewUserStep();
     }
 
     /// <summary>The texts of the current language.</summary>
@@ -135,8 +132,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         TutorialOverlayControl? TutorialOverlay { get; }
         SceneObject? ClearCamera { get; }
         // scripted/, alliance/, ui/framework/
-        /// <summary>The UI's sound names, the pool of its controls, the lessons' controls and overlay, once made.</summary>
-        UISounds? Sounds { get; }
+        /// <summary>The pool of the UI's controls, the lessons' controls and overlay, once made.</summary>
         UIPool? Pool { get; }
         TutorialControls? TutorialControls { get; }
 
@@ -439,10 +435,6 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool PlayingMission => false;
 
         // scripted/, alliance/, ui/framework/
-        public void NextUserStep()
-        {
-        }
-
         public UIPool? Pool => null;
         public TutorialControls? TutorialControls => null;
         public TutorialOverlayControl? TutorialOverlay => null;

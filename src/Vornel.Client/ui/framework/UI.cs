@@ -206,7 +206,6 @@ public partial class UI : Component, ScreenContext.IScreens
     WindowsManager? ScreenContext.IScreens.Windows => windows;
     HubOverlayControl? ScreenContext.IScreens.HubOverlay => hubOverlay;
     WindowsManager.MenuLayer ScreenContext.IScreens.CurrentLayer => currentLayer;
-    UISounds? ScreenContext.IScreens.Sounds => sounds;
     UIPool? ScreenContext.IScreens.Pool => pool;
     TutorialControls? ScreenContext.IScreens.TutorialControls => tutorialControls;
     TutorialOverlayControl? ScreenContext.IScreens.TutorialOverlay => tutorialOverlay;
@@ -218,7 +217,7 @@ public partial class UI : Component, ScreenContext.IScreens
     public void PlaySelectionSound() => PlayUISound(static s => s.menuUIClickSelection);
 
     /// <summary>Plays one of the UI's sounds when the sound manager and the UI root exist.</summary>
-    /// <summary>The UI sound of this label, when there is a sound manager; the root's <c>Screens.Sounds?.name</c> makes no
+    /// <summary>The UI sound of this label, when there is a sound manager; the root's <c>Effects.Sounds?.name</c> makes no
     /// delegate, where a lambda's is made at its first play (in a battle's frames).</summary>
     // Static for the hundreds of presses that play one: the root's sound manager, which follows the game's.
     internal static void PlayUISound(string? label) => ScreenContext.Root.Effects.Sound?.PlaySound(label);
@@ -227,7 +226,7 @@ public partial class UI : Component, ScreenContext.IScreens
     {
         var root = ScreenContext.Root;
         var manager = root.Effects.Sound;
-        var names = root.Screens.Sounds;
+        var names = root.Effects.Sounds;
         if (manager != null && names != null)
             manager.PlaySound(pick(names));
     }

@@ -37,11 +37,7 @@ public static class ScreenFixture
         // ui/hub
         public ObservableList<string> NewlyUnlocked { get; } = new(false);
         public TutorialManager? Tutorials { get; set; }
-        public MissionManager? Missions { get; set; }
-        public int StepsAdvanced { get; private set; }
-        public void NextNewUserStep() => StepsAdvanced++;
-        // scripted/, alliance/, ui/framework/
-        public void NextUserStep() => NewUserStep += 1;
+        public void NextNewUserStep() => NewUserStep += 1;
     }
 
     public sealed class Texts(TextsManager texts) : ScreenContext.ITexts

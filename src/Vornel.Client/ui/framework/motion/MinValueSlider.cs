@@ -85,7 +85,7 @@ public class MinValueSlider : Control
     {
         _tweener?.Stop();
         var tweener = new SliderTweener(slider, Floor(startValue));
-        var sound = playSound ? context.Screens.Sounds?.guiSliderTick : null;
+        var sound = playSound ? context.Effects.Sounds?.guiSliderTick : null;
         tweener.TweenTo(Floor(endValue), duration, easing, null, 0f, false, sound, sfxInterval);
         return _tweener = tweener;
     }

@@ -252,7 +252,7 @@ public partial class HubState : GameState
         if (info.isTraining)
             return new LocalPlayState(info.mode, null, MissionData.Difficulty.Easy, info.faction, false, -1);
         Debug.Assert(!string.IsNullOrEmpty(info.missionUid), "Must have a mission uid for local play state that isn't training");
-        return context.Player.Missions!.SetupMissionState(info.missionUid, info.mode, info.difficulty, info.faction, info.isTutorial, info.campainIndex);
+        return context.Session.Missions!.SetupMissionState(info.missionUid, info.mode, info.difficulty, info.faction, info.isTutorial, info.campainIndex);
     }
 
     private void ShowChallengeResult()
