@@ -87,7 +87,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
     /// </summary>
     public override void Dispose()
     {
-        if (PlayCtrl is { } hud && parts.Session.World?.camera != null)
+        if (PlayCtrl is { } hud && parts.Battle.World?.camera != null)
         {
             hud.ToggleWorldCamera(true);
             hud.ToggleSprintZone(true);
@@ -101,7 +101,7 @@ public abstract class BattleTutorialSequence : TutorialSequence
             parts.Effects.Sound?.UnMuteBus("GUI");
             _mutedGui = false;
         }
-        if (parts.Session.Tutorials is { } manager && manager.CurrentTutorial == this)
+        if (parts.Player.Tutorials is { } manager && manager.CurrentTutorial == this)
             manager.CurrentTutorial = null;
         base.Dispose();
     }
@@ -140,7 +140,7 @@ public abstract class MenuTutorialSequence : TutorialSequence
     {
         RemoveOverlay();
         context.Dispose();
-        if (parts.Session.Tutorials is { } manager && manager.CurrentTutorial == this)
+        if (parts.Player.Tutorials is { } manager && manager.CurrentTutorial == this)
             manager.CurrentTutorial = null;
         base.Dispose();
     }

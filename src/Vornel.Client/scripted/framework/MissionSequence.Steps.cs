@@ -239,7 +239,7 @@ public abstract partial class TutorialSequence
     {
         if (ARController.IsArPositionSet)
             yield break;
-        while (parts.Session.World?.worldCamera is { ZoomStatus: BaseWorldCamera.ZoomState.ZoomIn })
+        while (parts.Battle.World?.worldCamera is { ZoomStatus: BaseWorldCamera.ZoomState.ZoomIn })
             yield return Status.Running;
     }
 

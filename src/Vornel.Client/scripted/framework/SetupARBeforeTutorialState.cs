@@ -43,14 +43,14 @@ public class SetupARBeforeTutorialState : GameState
         if (popupClosed)
         {
             if (!startInAr)
-                return Result.TransitionTo(parts.Session.Tutorials!.SetupBattleTutorialState());
+                return Result.TransitionTo(parts.Player.Tutorials!.SetupBattleTutorialState());
             if (ARController.Instance == null)
             {
                 ARController.CreateInstance()?.StartAR(true);
                 ARUI.Open();
             }
         }
-        return ARController.exit ? Result.TransitionTo(parts.Session.Tutorials!.SetupBattleTutorialState()) : Result.Continue;
+        return ARController.exit ? Result.TransitionTo(parts.Player.Tutorials!.SetupBattleTutorialState()) : Result.Continue;
     }
 
     public override void TransitionOut()

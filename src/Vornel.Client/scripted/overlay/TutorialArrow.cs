@@ -180,7 +180,7 @@ public class TutorialGroundTargetControl : Control
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (target == null || context.Session.World?.camera is not { } world || context.Screens.Windows?.popup?.canvas?.Camera is not { } overlay)
+        if (target == null || context.Battle.World?.camera is not { } world || context.Screens.Windows?.popup?.canvas?.Camera is not { } overlay)
             return;
         var centre = OnOverlay(world, overlay, groundCentre);
         var alongX = OnOverlay(world, overlay, groundCentre + new Vector3(groundRadius, 0, 0));

@@ -134,7 +134,7 @@ public class TutorialOverlayControl : Control
         Utils.PostEvent("SkipTutorial", "True");
         // A hub lesson would otherwise run on and build the overlay again, and start again at the hub's next check
         // with its step unchanged; the battle's own sequence ends a battle one.
-        if (context.Session.Tutorials?.CurrentTutorial is MenuTutorialSequence lesson)
+        if (context.Player.Tutorials?.CurrentTutorial is MenuTutorialSequence lesson)
             lesson.Skip();
         if (!IsDestroyed)
             Destroy(this);

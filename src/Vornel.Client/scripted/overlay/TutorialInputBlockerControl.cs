@@ -46,7 +46,7 @@ public class TutorialInputBlockerControl : Control
     /// <summary>A rectangle of the battlefield's ground plane (z 0), seen through the world camera.</summary>
     public void Focus(Rect worldRect, bool blockAll)
     {
-        if (context.Session.World?.camera is { } camera)
+        if (context.Battle.World?.camera is { } camera)
             FocusInternal(new Vector3(worldRect.XMin, worldRect.YMin, 0), new Vector3(worldRect.XMax, worldRect.YMax, 0), camera, blockAll);
     }
 

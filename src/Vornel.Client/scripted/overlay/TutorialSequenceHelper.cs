@@ -180,7 +180,7 @@ public sealed class TutorialSequenceHelper
         from.GetWorldCorners(corners);
         var centre = (corners[0] + corners[1] + corners[2] + corners[3]) * 0.25f;
         var start = cam.WorldToScreenPoint(centre with { Z = 0 });
-        var end = (parts.Session.World?.camera ?? cam).WorldToScreenPoint(to);
+        var end = (parts.Battle.World?.camera ?? cam).WorldToScreenPoint(to);
         pointer.UpdateArrowScreenSpace(new Vector2(start.X, start.Y), new Vector2(end.X, end.Y), cam, directionScaleOffset, showInAr);
     }
 
@@ -238,7 +238,7 @@ public sealed class TutorialSequenceHelper
     public void ShowHighlightWorld(Vector3 centre, float radius)
     {
         var highlight = Highlight;
-        var camera = parts.Session.World?.camera;
+        var camera = parts.Battle.World?.camera;
         if (highlight == null || camera == null)
             return;
         var min = new Vector2(float.MaxValue, float.MaxValue);

@@ -121,9 +121,9 @@ public class TutorialHowToPlay : BattleTutorialSequence
             yield return s;
         TrackProgression(3);
         var runner = parts.Session.Match;
-        var opponentHq = runner?.players is { Count: > 1 } players ? parts.Session.World?.FindEntityById(players[1].hq.Id) : null;
+        var opponentHq = runner?.players is { Count: > 1 } players ? parts.Battle.World?.FindEntityById(players[1].hq.Id) : null;
         Helper.RemoveCharacter();
-        var map = parts.Session.World?.GetWorldMap();
+        var map = parts.Battle.World?.GetWorldMap();
         if (map != null && opponentHq != null)
             map.ZoomToBase(opponentHq);
         foreach (var s in Wait(1f))
@@ -226,7 +226,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
         screens.FadeToOpaque(0.35f);
         while (screens.Windows?.fade is { } fade && fade.status != WindowFade.Status.Opaque)
             yield return Status.Running;
-        parts.Session.World?.Unload(null);
+        parts.Battle.World?.Unload(null);
         _boxSM = new Machine(null);
         _boxSM.Start(new BoxOpenState(BoxData(), HubStoreControl.Section.Packs), true);
         foreach (var s in Wait(0.1f))
@@ -268,7 +268,7 @@ public class TutorialHowToPlay : BattleTutorialSequence
     // The camera flies to the first infantry (else truck) unit and follows it for 3 s, then zooms out.
     private IEnumerable<Status> CameraTour(WorldMap? map)
     {
-        var world = parts.Session.World;
+        var world = parts.Battle.World;
         if (world == null || map == null || hasSimEvent)
             yield break;
         var units = world.FindEntitiesOfType(Entity.Type.Infantry);

@@ -246,10 +246,8 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>Drops the game connection as lost; false without one.</summary>
         bool LoseConnection(int code, string reason);
         // scripted/, alliance/, ui/framework/
-        /// <summary>The match's world, the app's states, the lessons; each null before it is made.</summary>
-        WorldManager? World { get; }
+        /// <summary>The app's states, once made.</summary>
         ScheduledMachine? Machine { get; }
-        TutorialManager? Tutorials { get; }
 
         /// <summary>Tells the analytics the lesson of that number is done.</summary>
         void TrackTutorialComplete(string index);

@@ -257,7 +257,7 @@ public partial class UI : Component, ScreenContext.IScreens
     private void OnBackKey()
     {
         var session = context.Session;
-        if (context.Player.User == null || WindowsManager.disableBack || !session.UiLoaded || session.Tutorials?.CurrentTutorial != null)
+        if (context.Player.User == null || WindowsManager.disableBack || !session.UiLoaded || context.Player.Tutorials?.CurrentTutorial != null)
             return;
         if (HubNavigationControl.backButtonVisible && currentLayer == WindowsManager.MenuLayer.None)
         {

@@ -132,9 +132,7 @@ public static class ScreenFixture
         public bool TakeMissionRewardPack() => false;
         public bool LoseConnection(int code, string reason) => false;
         // scripted/, alliance/, ui/framework/
-        public WorldManager? World { get; set; }
         public ScheduledMachine? Machine { get; set; }
-        public TutorialManager? Tutorials { get; set; }
         public readonly List<string> TutorialsTracked = new();
         public void TrackTutorialComplete(string index) => TutorialsTracked.Add(index);
         public bool UiLoaded { get; set; } = true;

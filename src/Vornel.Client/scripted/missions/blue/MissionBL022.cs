@@ -28,7 +28,7 @@ public class MissionBL022 : MissionSequence
     {
         base.EntityDied(ev);
         FailOnDeath(ev, "bl_towermg", Tertiary);
-        if (ev.uid != "rd_towermg" || parts.Session.World?.FindEntityById(ev.id) is not { } tower)
+        if (ev.uid != "rd_towermg" || parts.Battle.World?.FindEntityById(ev.id) is not { } tower)
             return;
         if (tower.WorldPosition.Z < 0)
             towerAdead = true;
