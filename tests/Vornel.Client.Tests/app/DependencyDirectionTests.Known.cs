@@ -213,92 +213,10 @@ public partial class DependencyDirectionTests
         Foundation.Utils -> Data.GlobalProperties
         Foundation.Utils -> Net.WireFields
         Foundation.Utils -> Ui.Framework.LayeredTextControl
-        Match.BluetoothPlayState -> App.Game
-        Match.BluetoothPlayState -> App.GameState
-        Match.BluetoothPlayState -> App.SoundManager
-        Match.BluetoothPlayState -> Battlefield.BaseWorldCamera
-        Match.BluetoothPlayState -> Battlefield.WorldManager
-        Match.BluetoothPlayState -> Ui.Framework.Control
-        Match.BluetoothPlayState -> Ui.Framework.ObjectControl
-        Match.BluetoothPlayState -> Ui.Framework.UI
-        Match.BluetoothPlayState -> Ui.Framework.UIInGameReferences
-        Match.BluetoothPlayState -> Ui.Hub.HubState
-        Match.BluetoothPlayState -> Ui.Hud.PlayControl
-        Match.BluetoothPlayState -> Ui.Results.MatchEndPopupControl
-        Match.BluetoothPlayState -> Ui.Results.NativeRecording
-        Match.LocalPlayState -> App.AssetBundleManager
-        Match.LocalPlayState -> App.ClientEventsHelper
-        Match.LocalPlayState -> App.Game
-        Match.LocalPlayState -> App.GameState
-        Match.LocalPlayState -> App.NewUserState
-        Match.LocalPlayState -> App.QualityManager
-        Match.LocalPlayState -> App.SoundManager
-        Match.LocalPlayState -> App.TextsManager
-        Match.LocalPlayState -> Battlefield.BaseWorldCamera
-        Match.LocalPlayState -> Battlefield.WorldManager
-        Match.LocalPlayState -> Battlefield.WorldUtils
-        Match.LocalPlayState -> Scripted.Mission
-        Match.LocalPlayState -> Scripted.MissionManager
-        Match.LocalPlayState -> Scripted.TutorialManager
-        Match.LocalPlayState -> Ui.Campaign.MissionObjectivesControl
-        Match.LocalPlayState -> Ui.Framework.Control
-        Match.LocalPlayState -> Ui.Framework.ObjectControl
-        Match.LocalPlayState -> Ui.Framework.UI
-        Match.LocalPlayState -> Ui.Framework.UIGlobalReferences
-        Match.LocalPlayState -> Ui.Framework.UIInGameReferences
-        Match.LocalPlayState -> Ui.Framework.WindowStackManager
-        Match.LocalPlayState -> Ui.Framework.WindowsManager
-        Match.LocalPlayState -> Ui.Hub.CheckBoxToOpenState
-        Match.LocalPlayState -> Ui.Hub.HubPveControl
-        Match.LocalPlayState -> Ui.Hub.LoadingScreenControl
-        Match.LocalPlayState -> Ui.Hud.PlayBattlefieldControl
-        Match.LocalPlayState -> Ui.Hud.PlayControl
-        Match.LocalPlayState -> Ui.Results.MatchEndPopupControl
-        Match.LocalPlayState -> Ui.Results.NativeRecording
         Match.Match -> App.Game
         Match.Match -> Battlefield.Mirror
         Match.MatchResumeEvent -> App.Game
         Match.MatchStartEvent -> App.Game
-        Match.PlaySequence -> App.AssetBundleManager
-        Match.PlaySequence -> App.ClientEventsHelper
-        Match.PlaySequence -> App.Game
-        Match.PlaySequence -> App.QualityManager
-        Match.PlaySequence -> App.SoundManager
-        Match.PlaySequence -> App.StartupTimings
-        Match.PlaySequence -> App.TextsManager
-        Match.PlaySequence -> Battlefield.ARController
-        Match.PlaySequence -> Battlefield.CameraAspectRatioManager
-        Match.PlaySequence -> Battlefield.DeathCurve
-        Match.PlaySequence -> Battlefield.DecalManager
-        Match.PlaySequence -> Battlefield.DeckPools
-        Match.PlaySequence -> Battlefield.EBaseUnit
-        Match.PlaySequence -> Battlefield.EProjectile
-        Match.PlaySequence -> Battlefield.FxManager
-        Match.PlaySequence -> Battlefield.GOBaseBuilding
-        Match.PlaySequence -> Battlefield.GOBaseUnit
-        Match.PlaySequence -> Battlefield.GOProjectile
-        Match.PlaySequence -> Battlefield.OffscreenRenderers
-        Match.PlaySequence -> Battlefield.UnitsPool
-        Match.PlaySequence -> Battlefield.ViewTemplates
-        Match.PlaySequence -> Battlefield.WorldEntity
-        Match.PlaySequence -> Battlefield.WorldManager
-        Match.PlaySequence -> Battlefield.WorldMap
-        Match.PlaySequence -> Ui.Framework.ButtonController
-        Match.PlaySequence -> Ui.Framework.Control
-        Match.PlaySequence -> Ui.Framework.UI
-        Match.PlaySequence -> Ui.Framework.UIInGameReferences
-        Match.PlaySequence -> Ui.Framework.UIPool
-        Match.PlaySequence -> Ui.Framework.UISounds
-        Match.PlaySequence -> Ui.Framework.WindowFade
-        Match.PlaySequence -> Ui.Hub.HubOverlayControl
-        Match.PlaySequence -> Ui.Hud.PlayBattlefieldControl
-        Match.PlaySequence -> Ui.Hud.PlayCardDragControl
-        Match.PlaySequence -> Ui.Hud.PlayCommunicationControl
-        Match.PlaySequence -> Ui.Hud.PlayControl
-        Match.PlaySequence -> Ui.Hud.PlayEnemyActionControl
-        Match.PlaySequence -> Ui.Hud.PlayUnitStatusControl
-        Match.PlaySequence -> Ui.Hud.WorldDragControl
-        Match.PlaySequence -> Ui.Results.MatchEndPopupControl
         Match.Player -> Alliance.Alliance
         Match.Player -> App.Game
         Match.Player -> App.TextsManager
@@ -306,44 +224,6 @@ public partial class DependencyDirectionTests
         Match.PredictionManager -> App.Game
         Match.PredictionManager -> Battlefield.WorldManager
         Match.ReplayMatchEvent -> App.Game
-        Match.ReplayState -> App.ClientEventsHelper
-        Match.ReplayState -> App.Game
-        Match.ReplayState -> App.GameState
-        Match.ReplayState -> App.QualityManager
-        Match.ReplayState -> App.SoundManager
-        Match.ReplayState -> Battlefield.BaseWorldCamera
-        Match.ReplayState -> Battlefield.WorldEntity
-        Match.ReplayState -> Battlefield.WorldManager
-        Match.ReplayState -> Ui.Framework.Control
-        Match.ReplayState -> Ui.Framework.ObjectControl
-        Match.ReplayState -> Ui.Framework.UI
-        Match.ReplayState -> Ui.Framework.UIInGameReferences
-        Match.ReplayState -> Ui.Hub.HubState
-        Match.ReplayState -> Ui.Hud.PlayControl
-        Match.ReplayState -> Ui.Results.MatchEndPopupControl
-        Match.ServerPlayState -> Alliance.Alliance
-        Match.ServerPlayState -> App.ClientEventsHelper
-        Match.ServerPlayState -> App.Game
-        Match.ServerPlayState -> App.GameState
-        Match.ServerPlayState -> App.QualityManager
-        Match.ServerPlayState -> App.TextsManager
-        Match.ServerPlayState -> Battlefield.BaseWorldCamera
-        Match.ServerPlayState -> Battlefield.WorldManager
-        Match.ServerPlayState -> Ui.Boxes.BoxOpenScene
-        Match.ServerPlayState -> Ui.Framework.Control
-        Match.ServerPlayState -> Ui.Framework.ObjectControl
-        Match.ServerPlayState -> Ui.Framework.UI
-        Match.ServerPlayState -> Ui.Framework.UIInGameReferences
-        Match.ServerPlayState -> Ui.Hub.BoxOpenState
-        Match.ServerPlayState -> Ui.Hub.CheckBoxToOpenState
-        Match.ServerPlayState -> Ui.Hub.HubControl
-        Match.ServerPlayState -> Ui.Hub.MatchmakingInfo
-        Match.ServerPlayState -> Ui.Hub.MatchmakingState
-        Match.ServerPlayState -> Ui.Hub.MatchmakingType
-        Match.ServerPlayState -> Ui.Hud.PlayControl
-        Match.ServerPlayState -> Ui.Results.MatchEndPopupControl
-        Match.ServerPlayState -> Ui.Results.NativeRecording
-        Match.ServerPlayState -> Ui.Results.SearchingPopupControl
         Match.SimulationManager -> Alliance.Alliance
         Match.SimulationManager -> App.Game
         Match.SimulationManager -> App.StandInLog
