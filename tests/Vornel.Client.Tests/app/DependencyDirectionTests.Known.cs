@@ -213,21 +213,12 @@ public partial class DependencyDirectionTests
         Foundation.Utils -> Data.GlobalProperties
         Foundation.Utils -> Net.WireFields
         Foundation.Utils -> Ui.Framework.LayeredTextControl
-        Match.Match -> App.Game
-        Match.Match -> Battlefield.Mirror
         Match.MatchResumeEvent -> App.Game
         Match.MatchStartEvent -> App.Game
-        Match.Player -> Alliance.Alliance
-        Match.Player -> App.Game
-        Match.Player -> App.TextsManager
         Match.PredictionManager -> App.ClientEventsHelper
         Match.PredictionManager -> App.Game
-        Match.PredictionManager -> Battlefield.WorldManager
         Match.ReplayMatchEvent -> App.Game
-        Match.SimulationManager -> Alliance.Alliance
-        Match.SimulationManager -> App.Game
         Match.SimulationManager -> App.StandInLog
-        Match.SimulationManager -> Battlefield.WorldManager
         Match.TickEvent -> App.Game
         Net.AchievementUpdateEvent -> App.AttributionWrapper
         Net.AchievementUpdateEvent -> App.Game

@@ -116,7 +116,7 @@ public partial class LocalPlayState : GameState, ILocalPlayState
         {
             if (string.IsNullOrEmpty(_faction) && user.factions.Count > 0)
                 _faction = user.factions[Utils.Random.Next(0, user.factions.Count)].uid;
-            user.match.Deserialize(Match.CreateTrainingMatch(_mode, FactionUid(_faction)));
+            user.match.Deserialize(Match.CreateTrainingMatch(_mode, FactionUid(_faction), GameMatchHost.Instance));
         }
         Runner.InitializeClientSimulation(false, true, true, simOptions);
         _playSeq = new LocalPlaySequence(this);
