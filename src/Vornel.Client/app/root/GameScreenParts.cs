@@ -293,6 +293,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
 
     public State Replay(string matchId, bool fromReplayMenu) => new ReplayState(matchId, fromReplayMenu);
 
-    public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction, bool isTutorial,
-        int campaignIndex) => new LocalPlayState(mode, missionUid, difficulty, faction, isTutorial, campaignIndex);
+    public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
+        bool isTutorial, int campaignIndex) => new LocalPlayState(mode, missionUid, difficulty, faction, isTutorial, campaignIndex);
 }

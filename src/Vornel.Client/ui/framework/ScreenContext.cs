@@ -262,13 +262,13 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         /// <summary>Notes a perk whose prompt the hub shows next.</summary>
         void NoteUpdatedPerk(string perk);
         // match flow
-        /// <summary>The online battle of a match formed or resumed, taking over the searching popup when there is one.</summary>
+        /// <summary>The online battle of a match formed or resumed; it takes over the searching popup, if any.</summary>
         State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type);
         /// <summary>The replay of the match of that id.</summary>
         State Replay(string matchId, bool fromReplayMenu);
         /// <summary>A battle on this device: a training without a mission uid, else the mission or battle tutorial.</summary>
-        State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction, bool isTutorial,
-            int campaignIndex);
+        State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
+            bool isTutorial, int campaignIndex);
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -545,10 +545,11 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         // match flow
         public State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type) =>
             throw NoGame();
+
         public State Replay(string matchId, bool fromReplayMenu) => throw NoGame();
 
-        public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction, bool isTutorial,
-            int campaignIndex) => throw NoGame();
+        public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
+            bool isTutorial, int campaignIndex) => throw NoGame();
 
         private static InvalidOperationException NoGame() => new("no game to play a battle in");
     }
