@@ -12,6 +12,7 @@ using static Vornel.Desktop.Tests.WindowPoints;
 namespace Vornel.Desktop.Tests;
 
 using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
@@ -377,7 +378,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
             }
             if (action is { aType: Sim.PlayerAction.Type.Play, data: { } card }
                 && open.FirstOrDefault(s => s.card!.uid == card) is { } chosen && prediction.CanTryPlayCard(chosen.card!, Math.Max(1, action.c), false))
-                return (chosen, runner.CurrentMatch.AdjustCoordinateForRealTeam(null, action.x, action.z), Math.Max(1, action.c));
+                return (chosen, runner.CurrentMatch.AdjustCoordinateForRealTeam(null, action.x, action.z, Mirror.FlipsZ), Math.Max(1, action.c));
             return self.mp >= SPEND_ABOVE ? Push(self, open) : null;
         }
 
@@ -428,7 +429,7 @@ public sealed class CampaignWindowTests : IAsyncLifetime
             if (Game.World?.FindEntityById(e.Id) is { SceneNode: not null } drawn && Game.World.GetWorldMap() is { } map)
                 return map.Transform.InverseTransformPoint(drawn.WorldPosition);
             var at = Utils.ToVector3(e.body.position);
-            return Game.SimulationMgr!.CurrentMatch.AdjustCoordinateForRealTeam(null, (int)at.X, (int)at.Z);
+            return Game.SimulationMgr!.CurrentMatch.AdjustCoordinateForRealTeam(null, (int)at.X, (int)at.Z, Mirror.FlipsZ);
         }
 
         /// <summary>A tower, the headquarters or a control point with an enemy unit near it (a soldier, at a point): the card

@@ -3,8 +3,6 @@ using System.Numerics;
 
 namespace Vornel.Client.Match;
 
-using Vornel.Client.App;
-using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -109,10 +107,10 @@ public class Match : ServerObject
 
     /// <summary>
     /// A point of the mirrored view in the real team's coordinates: the exact inverse of the view's mirroring, so x
-    /// is negated when the teams are swapped and z only on a map that flips z.
+    /// is negated when the teams are swapped and z only on a map that flips z (the view's own mirror says which).
     /// </summary>
-    public Vector3 AdjustCoordinateForRealTeam(Player? p, int x, int z) =>
-        AreTeamsSwapped ? new Vector3(-x, 0, Mirror.FlipsZ ? -z : z) : new Vector3(x, 0, z);
+    public Vector3 AdjustCoordinateForRealTeam(Player? p, int x, int z, bool mapFlipsZ) =>
+        AreTeamsSwapped ? new Vector3(-x, 0, mapFlipsZ ? -z : z) : new Vector3(x, 0, z);
 
     /// <summary>
     /// Empties the record between battles. The map and the mirror flag stay; ranked is cleared too, so a later
@@ -165,7 +163,7 @@ public class Match : ServerObject
     /// The server form of a training match: the local player on team A, AI allies of the player's faction and AI
     /// opponents of random factions, on the rotation's current map.
     /// </summary>
-    public static Dictionary<string, object?> CreateTrainingMatch(Sim.Simulation.Mode mode, string faction)
+    public static Dictionary<string, object?> CreateTrainingMatch(Sim.Simulation.Mode mode, string faction, IMatchHost host)
     {
         var perSide = mode switch
         {
@@ -174,13 +172,13 @@ public class Match : ServerObject
             Sim.Simulation.Mode.M1v1 => 1,
             _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "training is 1v1, 2v2 or 3v3"),
         };
-        var players = new List<Player> { Player.CreateLocalPlayer(1, faction) };
+        var players = new List<Player> { Player.CreateLocalPlayer(1, faction, host) };
         for (var i = 2; i <= perSide; i++)
-            players.Add(Player.CreateLocalAI(i, faction, Sim.Team.TeamId.TeamA, -1, faction));
+            players.Add(Player.CreateLocalAI(i, faction, Sim.Team.TeamId.TeamA, -1, faction, host));
         for (var i = perSide + 1; i <= 2 * perSide; i++)
-            players.Add(Player.CreateLocalAI(i, faction, Sim.Team.TeamId.TeamB, -1, null));
-        var division = Game.User?.FindFactionByUid(faction)?.CurrentDivision ?? 0;
-        return CreateLocalMatch(players, 0, Game.MapCycle?.currentMapName.Value, division);
+            players.Add(Player.CreateLocalAI(i, faction, Sim.Team.TeamId.TeamB, -1, null, host));
+        var division = host.User?.FindFactionByUid(faction)?.CurrentDivision ?? 0;
+        return CreateLocalMatch(players, 0, host.CurrentMap, division);
     }
 
     /// <summary>The server form of an offline match; it carries no actions.</summary>

@@ -1,6 +1,5 @@
 namespace Vornel.Client.Match;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
@@ -98,18 +97,17 @@ public class Player : ServerObject
     }
 
     /// <summary>The signed-in player with the active deck of a faction, on team A.</summary>
-    public static Player CreateLocalPlayer(int id, string factionUid)
+    public static Player CreateLocalPlayer(int id, string factionUid, IMatchHost host)
     {
-        var user = RequireUser();
+        var user = RequireUser(host);
         var f = user.FindFactionByUid(factionUid)
             ?? throw new ArgumentException("the player has no faction " + factionUid, nameof(factionUid));
-        var alliance = Game.Alliance;
         return new Player
         {
             id = id,
             userId = user.id,
-            allyId = alliance?.id.Value,
-            allyName = alliance?.name,
+            allyId = host.AllianceId,
+            allyName = host.AllianceName,
             name = user.name,
             faction = f.uid,
             factionSkin = f.skin.Value,
@@ -125,13 +123,14 @@ public class Player : ServerObject
     /// An AI player: its faction given or picked among those other than the player's, its deck drawn from the
     /// cards of that faction the player owns, at levels near the player's average for each rarity.
     /// </summary>
-    public static Player CreateLocalAI(int id, string userFaction, Sim.Team.TeamId team, int skill, string? faction)
+    public static Player CreateLocalAI(int id, string userFaction, Sim.Team.TeamId team, int skill, string? faction,
+        IMatchHost host)
     {
-        var user = RequireUser();
-        var data = RequireData();
+        var user = RequireUser(host);
+        var data = RequireData(host);
         var userFactionRecord = user.FindFactionByUid(userFaction)
             ?? throw new ArgumentException("the player has no faction " + userFaction, nameof(userFaction));
-        var averages = CalculateAverageLevels(userFactionRecord.GetActiveDeck());
+        var averages = CalculateAverageLevels(userFactionRecord.GetActiveDeck(), host);
         var league = userFactionRecord.league.Value;
 
         var candidates = new List<string> { "blue", "red" };
@@ -142,7 +141,7 @@ public class Player : ServerObject
         var p = new Player
         {
             id = id,
-            name = Game.Texts?.GetText(team == Sim.Team.TeamId.TeamA ? "ally" : "enemy"),
+            name = host.Text(team == Sim.Team.TeamId.TeamA ? "ally" : "enemy"),
             faction = faction ?? Utils.RandomPick(candidates),
             team = (int)team,
             league = league,
@@ -161,7 +160,7 @@ public class Player : ServerObject
         var buildings = pool.FindAll(static c => c.type == Sim.Entity.Type.Building);
         var index = 0;
         if (buildings.Count > 0)
-            p.deck.Add(DeckEntry(Utils.RandomPick(buildings), index++, averages));
+            p.deck.Add(DeckEntry(Utils.RandomPick(buildings), index++, averages, data));
 
         var rest = pool.FindAll(static c => c.type != Sim.Entity.Type.Building);
         foreach (var filter in AiPicks)
@@ -170,7 +169,7 @@ public class Player : ServerObject
             if (candidatesOfPick.Count == 0)
                 continue;
             var picked = Utils.RandomPick(candidatesOfPick);
-            p.deck.Add(DeckEntry(picked, index++, averages));
+            p.deck.Add(DeckEntry(picked, index++, averages, data));
             rest.Remove(picked);
         }
         return p;
@@ -197,10 +196,10 @@ public class Player : ServerObject
     };
 
     private static Dictionary<string, object?> DeckEntry(CardData card, int index,
-        Dictionary<CardData.Rarity, int> averages) => new()
+        Dictionary<CardData.Rarity, int> averages, StaticData data) => new()
     {
         ["uid"] = card.uid,
-        ["level"] = GetRandomAICardLevelForRarity(card.rarity, averages),
+        ["level"] = LevelForRarity(card.rarity, averages, data),
         ["skin"] = null,
         ["index"] = index,
     };
@@ -210,10 +209,10 @@ public class Player : ServerObject
     /// rarity that has cards, scaled by the two rarities' maximum levels. Cards the player does not own are left
     /// out (a deck can name a card the profile lost).
     /// </summary>
-    public static Dictionary<CardData.Rarity, int> CalculateAverageLevels(Deck? source)
+    public static Dictionary<CardData.Rarity, int> CalculateAverageLevels(Deck? source, IMatchHost host)
     {
-        var user = RequireUser();
-        var data = RequireData();
+        var user = RequireUser(host);
+        var data = RequireData(host);
         var sums = new int[4];
         var counts = new int[4];
         if (source != null)
@@ -250,9 +249,11 @@ public class Player : ServerObject
     }
 
     /// <summary>A level drawn uniformly around the rarity's average, bounded by 1 and the rarity's maximum.</summary>
-    public static int GetRandomAICardLevelForRarity(CardData.Rarity rarity, Dictionary<CardData.Rarity, int> averages)
+    public static int GetRandomAICardLevelForRarity(CardData.Rarity rarity, Dictionary<CardData.Rarity, int> averages,
+        IMatchHost host) => LevelForRarity(rarity, averages, RequireData(host));
+
+    private static int LevelForRarity(CardData.Rarity rarity, Dictionary<CardData.Rarity, int> averages, StaticData data)
     {
-        var data = RequireData();
         var a = averages.GetValueOrDefault(rarity);
         var (below, above) = rarity switch
         {
@@ -279,9 +280,9 @@ public class Player : ServerObject
         };
     }
 
-    private static User RequireUser() =>
-        Game.User ?? throw new InvalidOperationException("no signed-in player");
+    private static User RequireUser(IMatchHost host) =>
+        host.User ?? throw new InvalidOperationException("no signed-in player");
 
-    private static StaticData RequireData() =>
-        Game.Data ?? throw new InvalidOperationException("no static data");
+    private static StaticData RequireData(IMatchHost host) =>
+        host.Data ?? throw new InvalidOperationException("no static data");
 }

@@ -70,7 +70,7 @@ public class PredictionManager
     public bool CanTryPlayCard(Sim.Card c, int count, bool checkMaxInPlay)
     {
         var p = RequirePlayer();
-        if (Game.IsAPOverflowEnabled)
+        if (_runner.Host?.ApOverflowEnabled == true)
             return p.FindCardByUid(c.uid) is { } held && (held.IsUnlocked || p.HasCheat(Sim.Player.CheatType.NoCardTimer));
         var info = CanPlayCard(c, count);
         return info.card != null || (checkMaxInPlay && info.reason == Sim.Player.ReasonCantPlay.MaxInPlay);
@@ -126,7 +126,7 @@ public class PredictionManager
         {
             _owner._predictedMp -= _cost;
             _owner._predictedPop += _pop;
-            Game.World?.SpawnPredictedUnits(_card!, _x, _z, _qty, predictionId);
+            _owner._runner.Host?.SpawnPredictedUnits(_card!, _x, _z, _qty, predictionId);
         }
 
         private void Undo(long predictionId)
@@ -135,7 +135,7 @@ public class PredictionManager
             _owner._predictedPop -= _pop;
             _card = null;
             _owner._freePlays.Push(this);
-            Game.World?.DestroyPredictedUnits(predictionId);
+            _owner._runner.Host?.DestroyPredictedUnits(predictionId);
         }
     }
 
@@ -204,6 +204,6 @@ public class PredictionManager
     private Sim.Player RequirePlayer() =>
         player ?? throw new InvalidOperationException("no player to predict for");
 
-    private static StaticData RequireData() =>
-        Game.Data ?? throw new InvalidOperationException("no static data");
+    private StaticData RequireData() =>
+        _runner.Host?.Data ?? throw new InvalidOperationException("no static data");
 }

@@ -36,7 +36,7 @@ public partial class SimulationManager
             if (IsLocalBluetooth)
                 Utils.Fire(OnSendMatchActionBT, action);
             else
-                Game.SendMatchAction(action);
+                Host?.SendMatchAction(action);
             return;
         }
         if (_simulation == null)

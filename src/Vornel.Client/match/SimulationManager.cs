@@ -91,6 +91,9 @@ public partial class SimulationManager : Manager
     private IDictionary<string, object?>?[] _inputScratch = new IDictionary<string, object?>?[16];
     private readonly InputActions _inputs = new();
 
+    /// <summary>What the runner reads of the game and asks of it; none until its owner hands one.</summary>
+    public IMatchHost? Host { get; set; }
+
     public SimulationManager()
     {
         Simulation.Log = OnSimulationRefusal;
@@ -122,13 +125,13 @@ public partial class SimulationManager : Manager
             ReleaseAll(_clientUpdates);
             if (_simulation != null)
                 DestroySimulation();
-            var staticData = Game.Data?.simulationStaticData
+            var staticData = Host?.Data?.simulationStaticData
                 ?? throw new InvalidOperationException("no static data for the simulation");
             _simulation = new Simulation(0, staticData);
             _predictions?.Detach(this);
             _predictions = new PredictionManager(this);
             _isReplay = isReplay;
-            Game.World?.Reset();
+            Host?.ResetWorld();
             DecideTeamsSwapped();
             _hasMatch = hasMatch;
             if (hasMatch)
@@ -154,7 +157,7 @@ public partial class SimulationManager : Manager
         if (_simulation == null)
             return;
         CurrentMatch.AreTeamsSwapped = false;
-        Game.User?.match.Reset();
+        Host?.User?.match.Reset();
         DestroySimulation();
         _speedMult = 1f;
         EngineTime.TimeScale = 1f;
@@ -476,7 +479,7 @@ public partial class SimulationManager : Manager
     // ---- what the server's records may say ----
 
     /// <summary>How long a running online battle waits for the record of its next tick.</summary>
-    public static long TickTimeoutMs => (Game.GlobalProperties?.tickTimeoutSeconds ?? 10) * 1000L;
+    public long TickTimeoutMs => (Host?.Properties?.tickTimeoutSeconds ?? 10) * 1000L;
 
     private bool IsOnlineBattle => _simulation != null && !_isLocal && !_isReplay && _failure == null && !_desynced;
 
@@ -487,7 +490,7 @@ public partial class SimulationManager : Manager
     /// </summary>
     public string? RefusalOf(int tick, int fill)
     {
-        if (!IsOnlineBattle || Game.Data?.constants is not { } constants)
+        if (!IsOnlineBattle || Host?.Data?.constants is not { } constants)
             return null;
         if (fill > constants.ticksFill)
             return $"fill {fill} beyond the schedule's {constants.ticksFill}";
@@ -511,7 +514,7 @@ public partial class SimulationManager : Manager
         _desynced = true;
         Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "tick record refused ({0}): the match connection ends", why);
         Utils.PostEvent("MatchDesync", CurrentMatch.id, CurrentClientTick);
-        Game.MatchSocket?.Lose(0, AuthenticationState.BAD_SERVER_DATA);
+        Host?.LoseMatchConnection(0, AuthenticationState.BAD_SERVER_DATA);
     }
 
     // A missing record that does not come within the time-out ends the match connection as a lost one.
@@ -529,7 +532,7 @@ public partial class SimulationManager : Manager
             return;
         _gaveUpWaiting = true;
         Debug.Log(Debug.LogCategory.Match, Debug.LogLevel.Error, "no record of tick {0} within the time-out: the match connection ends", tick);
-        Game.MatchSocket?.Lose(0, WebsocketProxy.TIMEOUT);
+        Host?.LoseMatchConnection(0, WebsocketProxy.TIMEOUT);
     }
 
     // ---- clock and speed ----
@@ -590,7 +593,7 @@ public partial class SimulationManager : Manager
     /// The replayed record during a replay, else the current match. Without a player profile (screens tested on
     /// their own) the runner's own empty record answers.
     /// </summary>
-    public Match CurrentMatch => (_isReplay ? Game.User?.replay : Game.User?.match) ?? _detachedMatch;
+    public Match CurrentMatch => (_isReplay ? Host?.User?.replay : Host?.User?.match) ?? _detachedMatch;
 
     private readonly Match _detachedMatch = new();
 
@@ -699,8 +702,8 @@ public partial class SimulationManager : Manager
 
     // ---- helpers ----
 
-    private static ConstantsData Constants =>
-        Game.Data?.constants ?? throw new InvalidOperationException("no static data");
+    private ConstantsData Constants =>
+        Host?.Data?.constants ?? throw new InvalidOperationException("no static data");
 
     private int TicksFill => Constants.ticksFill;
 
@@ -708,10 +711,10 @@ public partial class SimulationManager : Manager
     private Player? FindLocalMatchPlayer()
     {
         var match = CurrentMatch;
-        var userId = Game.User?.id;
+        var userId = Host?.User?.id;
         if (!string.IsNullOrEmpty(userId) && match.FindPlayerByUserId(userId) is { } own)
             return own;
-        var allianceId = Game.Alliance?.id.Value;
+        var allianceId = Host?.AllianceId;
         if (string.IsNullOrEmpty(allianceId))
             return null;
         foreach (var p in match.players)

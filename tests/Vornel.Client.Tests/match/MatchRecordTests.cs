@@ -2,6 +2,7 @@ using Vornel.Engine;
 
 namespace Vornel.Tests.MatchRuntime;
 
+using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 
 /// <summary>Profiles for the offline match builders: owned cards with levels and the three factions.</summary>
@@ -118,7 +119,7 @@ public class MatchRecordTests
     public void Coordinates_of_the_shown_field_are_mirrored_for_team_B(bool swapped, float x, float z)
     {
         var m = new Vornel.Client.Match.Match { AreTeamsSwapped = swapped };
-        Assert.Equal(new System.Numerics.Vector3(x, 0, z), m.AdjustCoordinateForRealTeam(null, 3, -7));
+        Assert.Equal(new System.Numerics.Vector3(x, 0, z), m.AdjustCoordinateForRealTeam(null, 3, -7, Mirror.FlipsZ));
     }
 
     [Fact]
@@ -141,7 +142,7 @@ public class MatchRecordTests
         using var world = new MatchWorld();
         Profiles.Fill(world.User, RedOwned.Select(u => (u, 1)).Append(("bl_base", 3)).Append(("bl_rifle", 3)).ToArray(),
             new[] { "bl_base", "bl_rifle" }, league: 12);
-        var m = new Vornel.Client.Match.Match(Vornel.Client.Match.Match.CreateTrainingMatch(mode, "blue"));
+        var m = new Vornel.Client.Match.Match(Vornel.Client.Match.Match.CreateTrainingMatch(mode, "blue", world.Runner.Host!));
         var got = string.Join(" ", m.players.Select(p =>
             $"{p.id}:{(p.team == 1 ? "A" : "B")}:{(p.team == 2 ? "?" : p.faction)}{(p.userId != null ? ":human" : "")}"));
         Assert.Equal(seats, got);
@@ -157,7 +158,7 @@ public class MatchRecordTests
     {
         using var world = new MatchWorld();
         Profiles.Fill(world.User, RedOwned.Select(u => (u, 4)).Append(("bl_rifle", 4)).ToArray(), new[] { "bl_rifle" });
-        var ai = Vornel.Client.Match.Player.CreateLocalAI(2, "blue", Sim.Team.TeamId.TeamB, -1, "red");
+        var ai = Vornel.Client.Match.Player.CreateLocalAI(2, "blue", Sim.Team.TeamId.TeamB, -1, "red", world.Runner.Host!);
         var deck = ai.deck.Cast<Dictionary<string, object?>>().ToList();
         var uids = deck.Select(e => (string)e["uid"]!).ToList();
         // building; 1 infantry; 2 tank; 3 deployable; 4 heavy or truck; 5 the other infantry; 6 truck or heli;
@@ -180,7 +181,7 @@ public class MatchRecordTests
         // Epic cards of levels 5 and 7 (average 6), and a card in the deck that the player does not own.
         Profiles.Fill(world.User, new[] { ("bl_acetank", 5), ("bl_apache", 7) },
             new[] { "bl_acetank", "bl_apache", "bl_gunship" });
-        var averages = Vornel.Client.Match.Player.CalculateAverageLevels(world.User.FindFactionByUid("blue")!.GetActiveDeck());
+        var averages = Vornel.Client.Match.Player.CalculateAverageLevels(world.User.FindFactionByUid("blue")!.GetActiveDeck(), world.Runner.Host!);
         // Common 6 / 8 * 13 = 9.75 -> 10; rare from common 10 / 13 * 11 = 8.46 -> 8; legendary 10 / 13 * 5 = 3.85 -> 4.
         Assert.Equal(10, averages[CardData.Rarity.Common]);
         Assert.Equal(8, averages[CardData.Rarity.Rare]);
@@ -194,7 +195,7 @@ public class MatchRecordTests
         using var world = new MatchWorld();
         // Common levels 6 and 7: 6.5 / 13 * 5 = 2.5 for the legendary average.
         Profiles.Fill(world.User, new[] { ("bl_rifle", 6), ("bl_jet", 7) }, new[] { "bl_rifle", "bl_jet" });
-        var averages = Vornel.Client.Match.Player.CalculateAverageLevels(world.User.FindFactionByUid("blue")!.GetActiveDeck());
+        var averages = Vornel.Client.Match.Player.CalculateAverageLevels(world.User.FindFactionByUid("blue")!.GetActiveDeck(), world.Runner.Host!);
         Assert.Equal(6, averages[CardData.Rarity.Common]);
         Assert.Equal(2, averages[CardData.Rarity.Legendary]);
     }
@@ -208,7 +209,7 @@ public class MatchRecordTests
     {
         using var world = new MatchWorld();
         var averages = new Dictionary<CardData.Rarity, int> { [rarity] = average };
-        var levels = Enumerable.Range(0, 400).Select(_ => Vornel.Client.Match.Player.GetRandomAICardLevelForRarity(rarity, averages))
+        var levels = Enumerable.Range(0, 400).Select(_ => Vornel.Client.Match.Player.GetRandomAICardLevelForRarity(rarity, averages, world.Runner.Host!))
             .ToHashSet();
         // Drawn one after the other (the same millisecond), every level of the band still comes up.
         Assert.Equal(Enumerable.Range(lowest, highest - lowest + 1).ToHashSet(), levels);

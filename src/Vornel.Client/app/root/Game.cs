@@ -61,7 +61,19 @@ public static partial class Game
     public static Alliance? Alliance { get; internal set; }
     public static GameWebsocket? Socket { get; internal set; }
     public static MatchWebsocket? MatchSocket { get; internal set; }
-    public static SimulationManager? SimulationMgr { get; internal set; }
+    /// <summary>The runner of the battle on show; a runner set here reads the game through the app's host.</summary>
+    public static SimulationManager? SimulationMgr
+    {
+        get => _simulationMgr;
+        internal set
+        {
+            _simulationMgr = value;
+            if (value != null)
+                value.Host = GameMatchHost.Instance;
+        }
+    }
+
+    private static SimulationManager? _simulationMgr;
     public static TutorialManager? TutoMgr { get; internal set; }
     public static MissionManager? MissionMgr { get; internal set; }
     public static AuthenticationManager? AuthMgr { get; internal set; }

@@ -11,6 +11,7 @@ using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
 
 /// <summary>
 /// The screens' context over the game's own objects, read when asked, so that it follows them as they are made,
@@ -285,4 +286,13 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         if (!Game.UpdatedPerks.Contains(perk))
             Game.UpdatedPerks.Add(perk);
     }
+
+    // match flow
+    public State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type) =>
+        new ServerPlayState(isResume, factions, searching, type);
+
+    public State Replay(string matchId, bool fromReplayMenu) => new ReplayState(matchId, fromReplayMenu);
+
+    public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
+        bool isTutorial, int campaignIndex) => new LocalPlayState(mode, missionUid, difficulty, faction, isTutorial, campaignIndex);
 }

@@ -2,7 +2,6 @@ namespace Vornel.Client.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 
@@ -17,7 +16,7 @@ public class MissionContext
     public MissionData.Difficulty difficultyLevel;
     public bool isServerCompleted;
     public ServerEvent.Callback? completedCb;
-    public LocalPlayState? localPlayState;
+    public ILocalPlayState? localPlayState;
 
     private ScreenContext? _parts;
 

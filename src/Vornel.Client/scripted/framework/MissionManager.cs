@@ -3,7 +3,6 @@ namespace Vornel.Client.Scripted;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -51,8 +50,8 @@ public class MissionManager
     public State SetupMissionState(string? missionUid, Sim.Simulation.Mode mode, MissionData.Difficulty missionDiff,
         string? faction, bool isTutorial, int campaignIndex)
     {
-        var state = new LocalPlayState(mode, missionUid, missionDiff, faction, isTutorial, campaignIndex);
-        var context = new MissionContext { uid = missionUid, localPlayState = state, difficultyLevel = missionDiff, parts = parts };
+        var state = parts.Session.LocalPlay(mode, missionUid, missionDiff, faction, isTutorial, campaignIndex);
+        var context = new MissionContext { uid = missionUid, localPlayState = (ILocalPlayState)state, difficultyLevel = missionDiff, parts = parts };
         CurrentMission = CreateMissionSequence(context);
         var record = parts.Player.User?.FindOrCreateMissionByUid(missionUid);
         wasPrimaryCompleted = record?.easy.Value ?? false;

@@ -1,7 +1,5 @@
 namespace Vornel.Client.Scripted;
 
-using Vornel.Client.Match;
-
 /// <summary>What a tutorial is started with.</summary>
 public class TutorialContext
 {
@@ -14,7 +12,7 @@ public class BattleTutorialContext : TutorialContext
 {
     public TutorialInfoControl? infoBox;
     public TutorialZoomInfoControl? zoomInfoBox;
-    public LocalPlayState? localPlayState;
+    public ILocalPlayState? localPlayState;
 
     public void Dispose()
     {

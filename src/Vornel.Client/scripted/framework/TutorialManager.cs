@@ -3,7 +3,6 @@ namespace Vornel.Client.Scripted;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -39,8 +38,8 @@ public class TutorialManager
     public State SetupBattleTutorialState()
     {
         var uid = "tuto0" + (int)parts.Player.NewUserStep;
-        var state = new LocalPlayState(Sim.Simulation.Mode.M1v1, uid, MissionData.Difficulty.Easy, null, true, -1);
-        var context = new BattleTutorialContext { uid = uid, localPlayState = state };
+        var state = parts.Session.LocalPlay(Sim.Simulation.Mode.M1v1, uid, MissionData.Difficulty.Easy, null, true, -1);
+        var context = new BattleTutorialContext { uid = uid, localPlayState = (ILocalPlayState)state };
         CurrentTutorial = CreateTutorialSequence(context);
         return state;
     }

@@ -11,6 +11,7 @@ using Vornel.Client.Match;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
 
 /// <summary>
 /// What a screen reads of the game, in narrow parts, handed to a control when it is made (by its parent, or to
@@ -260,6 +261,14 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Notes a perk whose prompt the hub shows next.</summary>
         void NoteUpdatedPerk(string perk);
+        // match flow
+        /// <summary>The online battle of a match formed or resumed; it takes over the searching popup, if any.</summary>
+        State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type);
+        /// <summary>The replay of the match of that id.</summary>
+        State Replay(string matchId, bool fromReplayMenu);
+        /// <summary>A battle on this device: a training without a mission uid, else the mission or battle tutorial.</summary>
+        State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
+            bool isTutorial, int campaignIndex);
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -533,5 +542,15 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public void NoteUpdatedPerk(string perk)
         {
         }
+        // match flow
+        public State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type) =>
+            throw NoGame();
+
+        public State Replay(string matchId, bool fromReplayMenu) => throw NoGame();
+
+        public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
+            bool isTutorial, int campaignIndex) => throw NoGame();
+
+        private static InvalidOperationException NoGame() => new("no game to play a battle in");
     }
 }

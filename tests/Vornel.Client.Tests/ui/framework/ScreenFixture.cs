@@ -12,6 +12,8 @@ using Vornel.Client.Match;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
+using Vornel.Client.Ui.Hub;
+using Vornel.Client.Ui.Results;
 
 /// <summary>Screen contexts built from a test's own objects: a profile, the tables, texts, a request sender, its UI root.</summary>
 public static class ScreenFixture
@@ -144,6 +146,15 @@ public static class ScreenFixture
             if (!UpdatedPerks.Contains(perk))
                 UpdatedPerks.Add(perk);
         }
+
+        // match flow
+        public State ServerPlay(bool isResume, string[]? factions, SearchingPopupControl? searching, MatchmakingType type) =>
+            new ServerPlayState(isResume, factions, searching, type);
+
+        public State Replay(string matchId, bool fromReplayMenu) => new ReplayState(matchId, fromReplayMenu);
+
+        public State LocalPlay(Sim.Simulation.Mode mode, string? missionUid, MissionData.Difficulty difficulty, string? faction,
+            bool isTutorial, int campaignIndex) => new LocalPlayState(mode, missionUid, difficulty, faction, isTutorial, campaignIndex);
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>

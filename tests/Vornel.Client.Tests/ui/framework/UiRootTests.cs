@@ -317,7 +317,7 @@ public class BackKeyTests
 
     private static SimulationManager Battle(Place place)
     {
-        var manager = new SimulationManager();
+        var manager = new SimulationManager { Host = GameMatchHost.Instance };
         manager.CurrentMatch.id = place switch
         {
             Place.Offline => Match.LOCAL_ID,

@@ -2,6 +2,7 @@ using Vornel.Tests.MatchRuntime;
 
 namespace Vornel.Tests.BattleHud;
 
+using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
 

@@ -213,7 +213,7 @@ public partial class HubState : GameState
         if (_lpInfo != null)
             return Result.TransitionTo(LocalPlay(_lpInfo));
         if (_replay)
-            return Result.TransitionTo(new ReplayState(_replayId ?? "", _fromReplayMenu));
+            return Result.TransitionTo(context.Session.Replay(_replayId ?? "", _fromReplayMenu));
         if (_tutorialMachine is { } tutorials && EngineTime.FrameCount > _enteredAtFrame)
         {
             if (tutorials.IsStarted)
@@ -250,7 +250,7 @@ public partial class HubState : GameState
     private State LocalPlay(LocalPlayInfo info)
     {
         if (info.isTraining)
-            return new LocalPlayState(info.mode, null, MissionData.Difficulty.Easy, info.faction, false, -1);
+            return context.Session.LocalPlay(info.mode, null, MissionData.Difficulty.Easy, info.faction, false, -1);
         Debug.Assert(!string.IsNullOrEmpty(info.missionUid), "Must have a mission uid for local play state that isn't training");
         return context.Session.Missions!.SetupMissionState(info.missionUid, info.mode, info.difficulty, info.faction, info.isTutorial, info.campainIndex);
     }

@@ -99,7 +99,7 @@ public partial class MatchmakingState : GameState
         {
             Utils.Fire(context.Session.Events?.onStartMatch);
             _keepMMControl = true;
-            return Result.TransitionTo(new ServerPlayState(_mmInfo.isResume, _mmInfo.factions, _mmControl, _mmInfo.type));
+            return Result.TransitionTo(context.Session.ServerPlay(_mmInfo.isResume, _mmInfo.factions, _mmControl, _mmInfo.type));
         }
         // The server holds a battle for the player that this client let go of (it said the battle had stopped):
         // the player is taken back into it rather than kept out of every search until it ends.

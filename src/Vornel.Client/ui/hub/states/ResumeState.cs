@@ -44,7 +44,7 @@ public class ResumeState : GameState
         if (!isMatchReceived)
             return base.Update();
         if (context.Player.User?.matchId != null)
-            return Result.TransitionTo(new ServerPlayState(true, null, _mmControl, MatchmakingType.Ranked));
+            return Result.TransitionTo(context.Session.ServerPlay(true, null, _mmControl, MatchmakingType.Ranked));
         if (_mmControl != null)
             context.Screens.RemoveWindow(WindowsManager.MenuLayer.Fullscreen, _mmControl);
         return Result.TransitionTo(new HubState(false, false) { context = context });

@@ -246,7 +246,7 @@ public class PlayCardDragControl : ObjectControl
         int x = (int)p.X, z = (int)p.Z;
         if (runner?.CurrentMatch is { } match && runner.Self is { } self)
         {
-            var real = match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), x, z);
+            var real = match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), x, z, Mirror.FlipsZ);
             x = (int)real.X;
             z = (int)real.Z;
         }

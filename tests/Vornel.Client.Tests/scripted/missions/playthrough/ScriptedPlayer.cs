@@ -8,6 +8,7 @@ using static Vornel.Tests.Scripted.MissionBL001Tests;
 namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
@@ -266,7 +267,7 @@ internal sealed class ScriptedPlayer
         var slot = PlayCardsGroupControl.Instance?.playCardsList.FirstOrDefault(s => !s.isRestricted && s.card?.uid == uid);
         if (slot?.card is not { } card || runner.Predictions is not { } prediction || !prediction.CanTryPlayCard(card, Math.Max(1, action.c), false))
             return;
-        PlayCardControl.PlayCard.Play(slot, runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, action.x, action.z), Math.Max(1, action.c));
+        PlayCardControl.PlayCard.Play(slot, runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, action.x, action.z, Mirror.FlipsZ), Math.Max(1, action.c));
     }
 
     private bool _capped;
@@ -326,7 +327,7 @@ internal sealed class ScriptedPlayer
                 return false;
             _guardedAt[point.Id] = tick;
             var to = Utils.ToVector3(point.body.position);
-            PlayCardControl.PlayCard.Play(soldier, World.Runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, (int)to.X, (int)to.Z), 1);
+            PlayCardControl.PlayCard.Play(soldier, World.Runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, (int)to.X, (int)to.Z, Mirror.FlipsZ), 1);
             return true;
         }
         return false;
@@ -361,7 +362,7 @@ internal sealed class ScriptedPlayer
                 continue;
             _defendedAt[building.Id] = tick;
             var to = Utils.ToVector3(building.body.position);
-            PlayCardControl.PlayCard.Play(best.slot, World.Runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, (int)to.X, (int)to.Z), 1);
+            PlayCardControl.PlayCard.Play(best.slot, World.Runner.CurrentMatch!.AdjustCoordinateForRealTeam(null, (int)to.X, (int)to.Z, Mirror.FlipsZ), 1);
             return true;
         }
         return false;
@@ -622,6 +623,6 @@ internal sealed class ScriptedPlayer
         if (runner.CurrentMatch is not { } match || runner.Self is not { } self)
             return Vector3.Zero;
         var at = Utils.ToVector3(goal.body.position);
-        return match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), (int)at.X, (int)at.Z);
+        return match.AdjustCoordinateForRealTeam(match.FindPlayerById(self.id), (int)at.X, (int)at.Z, Mirror.FlipsZ);
     }
 }

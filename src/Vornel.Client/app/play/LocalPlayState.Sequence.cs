@@ -3,9 +3,8 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Core;
 using Vornel.Sim;
 
-namespace Vornel.Client.Match;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;

@@ -3,11 +3,11 @@ using Vornel.Engine;
 using Vornel.Engine.Scenes;
 using Vornel.Sim;
 
-namespace Vornel.Client.Match;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;

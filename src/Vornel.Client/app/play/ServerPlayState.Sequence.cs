@@ -1,8 +1,8 @@
-namespace Vornel.Client.Match;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -2,11 +2,12 @@ using Vornel.Engine;
 using Vornel.Engine.Time;
 using Vornel.Sim;
 
-namespace Vornel.Client.Match;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Match;
+using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
@@ -16,9 +17,9 @@ using Vornel.Client.Ui.Hud;
 /// tutorial. The simulation is fed with local tick records; the game socket stays connected, is pinged every
 /// minute, and carries the mission result and, on developer stacks, the upload of a finished training match.
 /// </summary>
-public partial class LocalPlayState : GameState
+public partial class LocalPlayState : GameState, ILocalPlayState
 {
-    public SimulationOptions? options;
+    public SimulationOptions? options { get; set; }
     public const int PING_INTERVAL = 60;
 
     private double _lastPing;
@@ -115,7 +116,7 @@ public partial class LocalPlayState : GameState
         {
             if (string.IsNullOrEmpty(_faction) && user.factions.Count > 0)
                 _faction = user.factions[Utils.Random.Next(0, user.factions.Count)].uid;
-            user.match.Deserialize(Match.CreateTrainingMatch(_mode, FactionUid(_faction)));
+            user.match.Deserialize(Match.CreateTrainingMatch(_mode, FactionUid(_faction), GameMatchHost.Instance));
         }
         Runner.InitializeClientSimulation(false, true, true, simOptions);
         _playSeq = new LocalPlaySequence(this);

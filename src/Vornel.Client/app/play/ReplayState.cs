@@ -1,10 +1,10 @@
 using Vornel.Engine;
 using Vornel.Sim;
 
-namespace Vornel.Client.Match;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Match;
 using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

@@ -1,9 +1,9 @@
 using Vornel.Sim;
 
-namespace Vornel.Client.Match;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
+using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;
