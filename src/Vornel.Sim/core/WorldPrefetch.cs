@@ -14,14 +14,26 @@ public partial class World
 {
     private const int LINE = 64;
 
-    /// <summary>Asks the caches for what the tick reads first of every entity: the entity, its bodies, shapes and
-    /// boxes, its behaviours, their states and weapons.</summary>
-    public void Prefetch()
+    /// <summary>At the start of a tick: when another world stepped on this thread since this one's last tick (a
+    /// server's thread of many matches), asks the caches for what the tick reads first of every entity. A world
+    /// stepped tick after tick (a client, the battle tool, a record's second tick) is still in them.</summary>
+    internal void PrefetchIfCold()
     {
-        if (!Sse.IsSupported)
+        SimulationScratch scratch = context.scratch;
+        if (scratch.lastStepped == this)
         {
             return;
         }
+        scratch.lastStepped = this;
+        if (Sse.IsSupported)
+        {
+            Prefetch();
+        }
+    }
+
+    /// <summary>The entity, its bodies, shapes and boxes, its behaviours, their states and weapons.</summary>
+    private void Prefetch()
+    {
         ReadOnlySpan<Entity> all = CollectionsMarshal.AsSpan(entities);
         for (int i = 0; i < all.Length; i++)
         {
