@@ -20,7 +20,7 @@ namespace Vornel.MatchBench;
 public static class Program
 {
     private const string Usage =
-        "usage: Vornel.MatchBench [--threads N] [--matches 100,200,...] [--warmup SECONDS] [--seconds SECONDS] [--receivers 0|1] [--data DIR]";
+        "usage: Vornel.MatchBench [--threads N] [--matches 100,200,...] [--warmup SECONDS] [--seconds SECONDS] [--receivers 0|1] [--timeline 0|1] [--data DIR]";
 
     public static int Main(string[] args)
     {
@@ -29,6 +29,7 @@ public static class Program
         var warmup = 10;
         var seconds = 30;
         var receivers = true;
+        var timeline = false;
         string? data = null;
         try
         {
@@ -42,6 +43,7 @@ public static class Program
                     case "--warmup": warmup = Number(value, 0, 3600); break;
                     case "--seconds": seconds = Number(value, 1, 3600); break;
                     case "--receivers": receivers = Number(value, 0, 1) == 1; break;
+                    case "--timeline": timeline = Number(value, 0, 1) == 1; break;
                     case "--data": data = value; break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
@@ -62,7 +64,7 @@ public static class Program
         var content = GameContent.Load(folder);
         using var pauses = new GcPauses();
         foreach (var count in counts)
-            Console.WriteLine(Run(content, threads, count, warmup, seconds, receivers, pauses));
+            Console.WriteLine(Run(content, threads, count, warmup, seconds, receivers, timeline, pauses));
         return 0;
     }
 
@@ -72,7 +74,7 @@ public static class Program
             : throw new ArgumentException($"\"{text}\" is not a number in {min}..{max}");
 
     private static string Run(GameContent content, int threads, int count, int warmup, int seconds, bool receivers,
-        GcPauses pauses)
+        bool timeline, GcPauses pauses)
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "vornel-match-bench", Guid.NewGuid().ToString("N"));
         var options = new ServerOptions { MatchThreads = threads, DataFolder = dataFolder };
@@ -100,6 +102,7 @@ public static class Program
         }
         if (receivers)
             sinks.Stream(started);
+        var series = timeline ? new Timeline(started, matchData.TicksPerRecord) : null;
         Thread.Sleep(TimeSpan.FromSeconds(warmup));
         foreach (var m in started)
             m.ResetPunctuality();
@@ -119,6 +122,7 @@ public static class Program
         var measured = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         var elapsed = measured.Elapsed.TotalSeconds;
+        series?.Dispose();
         var threadCpu = Machine.MatchThreadsCpuNs() - threadCpuBefore;
         var loadAfter = Machine.LoadAverage();
         var records = started.Sum(m => (long)m.RecordsEmitted) - before;

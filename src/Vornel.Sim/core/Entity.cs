@@ -735,6 +735,17 @@ public class Entity : Pooled
         }
     }
 
+    internal void PrefetchParts()
+    {
+        World.Lines(body, 3);
+        World.Lines(_bodySphere, 1);
+        World.Lines(collision, 3);
+        World.Lines(_collSphere, 1);
+        World.Lines(behaviours, 1);
+        World.Lines(detectedEntities, 1);
+        World.Lines(squad, 1);
+    }
+
     public void Move()
     {
         hasMoved = false;

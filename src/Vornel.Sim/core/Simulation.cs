@@ -389,6 +389,7 @@ public partial class Simulation
     public SimulationUpdate Update(IReadOnlyList<IDictionary<string, object?>?>? inputActions)
     {
         SimulationScratch scratch = RequireOwnThread();
+        _world?.PrefetchIfCold();
         SimulationUpdate su = SimulationUpdate.Create(scratch, ACTION_CAPACITY, _context.isServer ? 0 : EVENT_CAPACITY);
         _context.simUpdate = su;
         try

@@ -51,6 +51,8 @@ internal sealed class SimulationScratch
     public readonly StripIndex placesIndex = new StripIndex(new long[4 * 256]);
     /// <summary>The world whose places <see cref="places"/> holds; another world's query takes them again.</summary>
     public object? placesOwner;
+    /// <summary>The world whose tick ran last on this thread (see World.PrefetchIfCold).</summary>
+    public object? lastStepped;
     public long[] extents = new long[4 * 256];
     public readonly StripIndex extentsIndex = new StripIndex(new long[4 * 256]);
     /// <summary>Detection lists for the units of a crowd, lent while a query sees more than a unit's own list

@@ -186,6 +186,10 @@ public partial class World
         {
             context.scratch.placesOwner = null;
         }
+        if (context.scratch.lastStepped == this)
+        {
+            context.scratch.lastStepped = null;
+        }
         ClearHeadquarters(context.teamA);
         ClearHeadquarters(context.teamB);
     }

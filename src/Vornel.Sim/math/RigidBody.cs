@@ -142,6 +142,14 @@ public class RigidBody : Pooled
 
     public ICore Core => _core!;
 
+    internal void PrefetchParts()
+    {
+        World.Lines(_box, 1);
+        World.Lines(_isCapsule ? _capsuleCore : _sphereCore, 1);
+        World.Lines(_desiredDirection, 2);
+        World.Lines(_impulses, 1);
+    }
+
     public FixedV3 RootPosition => position;
 
     public FixedV3 CenterPosition => _isCapsule ? _capsuleCore.Position : _sphereCore.Position;

@@ -191,6 +191,25 @@ public class SharedThreadTests
     }
 
     [Fact]
+    public void A_destroyed_battle_is_not_kept_by_its_thread_as_the_world_stepped_last()
+    {
+        // The thread remembers the world of its last tick, to know whether the next tick's objects are still in the
+        // caches; a server's thread that kept a closed match's world that way would hold a whole battle.
+        (bool markedWhileLive, object? afterDestroy) = FreshThread.Run(() =>
+        {
+            Simulation sim = new Simulation(1, PinnedTestData.StaticData());
+            sim.InitializeMatch(AITestData.Match(Duel.perSide, Duel.seed, Duel.skill), true, false, null);
+            sim.Update(null).Release();
+            bool marked = ReferenceEquals(SimulationScratch.Current.lastStepped, sim.context.world);
+            sim.Destroy();
+            return (marked, SimulationScratch.Current.lastStepped);
+        });
+
+        Assert.True(markedWhileLive);
+        Assert.Null(afterDestroy);
+    }
+
+    [Fact]
     public void The_next_world_of_a_thread_takes_the_map_objects_of_the_one_destroyed_before_it()
     {
         static List<Entity> MapObjects(Simulation sim) =>
