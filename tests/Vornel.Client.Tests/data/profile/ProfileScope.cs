@@ -35,6 +35,7 @@ internal sealed class ProfileScope : System.IDisposable
     {
         if (!ServerEvent.IsRegistered("SignInEvent"))
             ServerEvent.RegisterEvents();
+        ServerEventEffects.Listen();
         Data = data ?? DataFixtures.Built();
         Data.Profile = User;
         Game.Data = Data;
