@@ -202,12 +202,6 @@ public partial class DependencyDirectionTests
         Data.User -> App.Game
         Data.User -> Match.Match
         Data.User -> Scripted.Mission
-        Foundation.Utils -> App.AttributionWrapper
-        Foundation.Utils -> App.AuthenticationManager
-        Foundation.Utils -> App.Game
-        Foundation.Utils -> Data.GlobalProperties
-        Foundation.Utils -> Net.WireFields
-        Foundation.Utils -> Ui.Framework.LayeredTextControl
         Match.BluetoothPlayState -> App.Game
         Match.BluetoothPlayState -> App.GameState
         Match.BluetoothPlayState -> App.SoundManager
@@ -344,11 +338,6 @@ public partial class DependencyDirectionTests
         Match.SimulationManager -> App.StandInLog
         Match.SimulationManager -> Battlefield.WorldManager
         Match.TickEvent -> App.Game
-        Net.MatchWebsocket -> Match.TickEvent
-        Net.WebsocketHttpClient -> App.Game
-        Net.WebsocketHttpClient -> Data.GlobalProperties
-        Net.WebsocketProxy -> App.Game
-        Net.WebsocketProxy -> Data.GlobalProperties
         Scripted.BattleTutorialSequence -> App.SoundManager
         Scripted.MenuTutorialSequence -> App.TutorialStep
         Scripted.MissionManager -> App.StandInLog

@@ -1,7 +1,6 @@
 namespace Vornel.Client.Data;
 
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>One time window of a live event; both times are zero while it is cleared.</summary>
 public class LiveEvent : ServerObject

@@ -4,7 +4,6 @@ namespace Vornel.Client.Data;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 // The derived questions the screens, the hub's checks and the sign-in chain ask of the profile.
 public partial class User : IPlayerProgress

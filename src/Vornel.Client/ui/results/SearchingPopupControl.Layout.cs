@@ -210,7 +210,7 @@ public class SearchingPopupPlayerControl : Control
             return;
         }
         if (playerName != null && foreignPlayerName != null)
-            Utils.SetTextDisplay(playerName, foreignPlayerName, name);
+            TextDisplay.Set(playerName, foreignPlayerName, name);
         var self = name == context.Player.User?.ShortName;
         if (foreignPlayerName == null || string.IsNullOrEmpty(foreignPlayerName.Text))
         {
