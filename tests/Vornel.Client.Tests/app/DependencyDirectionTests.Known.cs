@@ -184,7 +184,6 @@ public partial class DependencyDirectionTests
         Battlefield.WorldMap -> App.QualityManager
         Battlefield.WorldMap -> Ui.Hud.GroundInput
         Battlefield.WorldMapScene -> Ui.Hud.GroundInput
-        Data.CampaignData -> Scripted.Mission
         Data.Card -> App.Game
         Data.Card -> Net.ServerEvent
         Data.CardProxy -> App.Game
@@ -193,15 +192,11 @@ public partial class DependencyDirectionTests
         Data.Deck -> App.ClientEventsHelper
         Data.Deck -> App.Game
         Data.Faction -> App.Game
-        Data.Faction -> Scripted.Mission
-        Data.MissionData -> Match.Match
-        Data.MissionData -> Match.Player
         Data.ShopCard -> App.Game
         Data.ShopFeature -> App.Game
         Data.Slot -> App.Game
         Data.User -> App.Game
         Data.User -> Match.Match
-        Data.User -> Scripted.Mission
         Match.BluetoothPlayState -> App.Game
         Match.BluetoothPlayState -> App.GameState
         Match.BluetoothPlayState -> App.SoundManager
@@ -226,7 +221,6 @@ public partial class DependencyDirectionTests
         Match.LocalPlayState -> Battlefield.BaseWorldCamera
         Match.LocalPlayState -> Battlefield.WorldManager
         Match.LocalPlayState -> Battlefield.WorldUtils
-        Match.LocalPlayState -> Scripted.Mission
         Match.LocalPlayState -> Scripted.MissionManager
         Match.LocalPlayState -> Scripted.TutorialManager
         Match.LocalPlayState -> Ui.Campaign.MissionObjectivesControl

@@ -3,7 +3,6 @@ namespace Vornel.Client.Data;
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
-using Vornel.Client.Scripted;
 
 /// <summary>
 /// The signed-in player's profile as the server sends it: identity, currencies, levels and timers, owned cards,
