@@ -185,7 +185,6 @@ public partial class DependencyDirectionTests
         Battlefield.WorldMap -> Ui.Hud.GroundInput
         Battlefield.WorldMapScene -> Ui.Hud.GroundInput
         Data.Card -> App.Game
-        Data.Card -> Net.ServerEvent
         Data.CardProxy -> App.Game
         Data.CustomBox -> App.Game
         Data.DailyGoal -> App.Game

@@ -23,6 +23,7 @@ public static class ServerEventEffects
     {
         Add(nameof(SignInEvent), SignedIn);
         Add(nameof(CardUpdateEvent), CardUpdated);
+        Add(nameof(CardUpdateEvent), UpgradeRequirementsChanged);
         Add(nameof(OpenPackEvent), PackOpened);
         Add(nameof(PurchaseCompletedEvent), PurchaseCompleted);
     }
@@ -92,6 +93,9 @@ public static class ServerEventEffects
             user.AddCardToProxies(card);
         }
     }
+
+    // After the card's own change, and for an event of the plain class too.
+    private static void UpgradeRequirementsChanged(ServerEvent e) => Game.User?.ForgetUpgradeRequirements();
 
     private static void PackOpened(ServerEvent e)
     {

@@ -68,8 +68,6 @@ internal sealed class ProfileScope : System.IDisposable
     public void Dispose()
     {
         EngineLog.MessageReceivedThreaded -= OnLog;
-        foreach (var card in User.cards)
-            card.StopListening();
         Game.Data = null;
         Game.User = null;
         Game.MapCycle = null;
