@@ -495,7 +495,7 @@ public class AllianceGetMembersEvent : ServerEvent<Protocol.AllianceGetMembersEv
                 string faction = ConstantsData.COLOR_BLUE;
                 int league = 0, score = 0, wins = 0;
                 if (row.TryGetValue("rankings", out var rankings))
-                    User.GetBestFromRankings(ToDictionary(rankings), out faction, out score, out league, out wins);
+                    GetUserDetailsEvent.GetBestFromRankings(ToDictionary(rankings), out faction, out score, out league, out wins);
                 _memberInfos[memberId] = new MemberInfo(memberId, faction, league, score, wins);
             }
             return _memberInfos;

@@ -13,7 +13,7 @@ using Vornel.Client.Net;
 /// E connection-event records of 6 bytes. Executing it hands the runner one server update for the tick and an
 /// empty one for each of the fill ticks that follow. Offline battles fill one in memory instead (raw null).
 /// </summary>
-public class TickEvent : ServerEvent
+public class TickEvent : ServerEvent, IFrameRecordEvent
 {
     public const string NAME = "TickEvent";
     public const int HEADER_BYTES = 6;
@@ -88,7 +88,7 @@ public class TickEvent : ServerEvent
     /// Makes this event the record whose Base64 payload is the given stretch of a received frame's text: the match
     /// socket reuses one event for all its records, so receiving one makes neither a payload string nor an event.
     /// </summary>
-    internal void Receive(ReadOnlyMemory<char> payload)
+    public void Receive(ReadOnlyMemory<char> payload)
     {
         _received = true;
         raw = null;

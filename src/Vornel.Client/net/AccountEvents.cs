@@ -1,13 +1,11 @@
-using Vornel.Engine.Platform;
-
 namespace Vornel.Client.Net;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
-// The server events of the account: the sign-in answer, linking and credentials, partial profile updates,
-// other players' profiles, rankings, the news date, redeem codes and revenge requests.
+// The server events of the account: the sign-in answer, linking and credentials, other players' profiles,
+// rankings, the news date, redeem codes and revenge requests. The app applies the sign-in and partial profile
+// updates.
 
 /// <summary>The answer to "Authenticate": the whole profile, and the alliance when the player has one.</summary>
 public class SignInEvent : ServerEvent<Protocol.SignInEvent>
@@ -23,34 +21,6 @@ public class SignInEvent : ServerEvent<Protocol.SignInEvent>
         blackVipAccess = e.BlackVipAccess ?? false;
         user = WireFields.Dictionary(e.User);
         alliance = WireFields.Dictionary(e.Alliance);
-    }
-
-    /// <summary>A sign-in without a profile cannot be applied: it fails, and the sign-in with it.</summary>
-    public override void Execute()
-    {
-        var profile = Game.User!;
-        profile.Deserialize(user ?? throw new InvalidDataException("SignInEvent without \"user\""));
-        // Each sign-in starts the alliance afresh: its full state replaces whatever the last connection left.
-        if (Game.Alliance is { } model)
-        {
-            model.SignedIn();
-            model.Reset();
-            if (alliance != null)
-            {
-                model.Deserialize(alliance);
-                model.SortFeedItems();
-            }
-        }
-        Game.AttributionWrapper?.TrackSignIn(profile.id);
-        PlatformServices.Analytics.SetUserId(profile.id ?? "");
-        if (string.IsNullOrEmpty(profile.uaAdvId) && !string.IsNullOrEmpty(Game.AdvertisingId))
-            Game.Send(new SaveAdvertisingId(Game.AdvertisingId));
-        if (string.IsNullOrEmpty(profile.uaDevId) && Game.AuthMgr?.DeviceIdentifier is { Length: > 0 } device)
-            Game.Send(new SaveAdvertisingDeviceId(device));
-        profile.UpdateLocalNotifications();
-        profile.ResetCardList();
-        Game.BlackVipAccess = blackVipAccess;
-        base.Execute();
     }
 }
 
@@ -112,41 +82,6 @@ public class ConfirmLinkAccountEvent : ServerEvent<Protocol.ConfirmLinkAccountEv
     protected override void Read(Protocol.ConfirmLinkAccountEvent e) => error = e.Error;
 }
 
-/// <summary>A partial profile: only the keys present change. Only a sign-in changes whose profile it is: an update
-/// naming another player's id is dropped.</summary>
-public class UserUpdateEvent : ServerEvent<Protocol.UserUpdateEvent>
-{
-    private static readonly string[] TimerKeys = { "freeNextSeconds", "goalNextSeconds", "creqNext" };
-
-    private Dictionary<string, object?>? _src;
-
-    protected override void Read(Protocol.UserUpdateEvent e) => _src = WireFields.Dictionary(e.Profile);
-
-    public Dictionary<string, object?>? GetSrc() => _src;
-
-    public override void Execute()
-    {
-        var src = _src ?? throw new InvalidDataException("UserUpdateEvent without data");
-        var user = Game.User!;
-        if (!string.IsNullOrEmpty(user.id) && src.GetValueOrDefault("id") is { } id && !Equals(id, user.id))
-        {
-            Debug.Log(Debug.LogCategory.Network, Debug.LogLevel.Error, "UserUpdateEvent dropped: it names another player");
-            return;
-        }
-        user.Deserialize(src);
-        foreach (var key in TimerKeys)
-        {
-            if (!src.ContainsKey(key))
-                continue;
-            user.UpdateLocalNotifications();
-            break;
-        }
-        if (src.ContainsKey("boxNext"))
-            Game.ShowBoxNext = true;
-        base.Execute();
-    }
-}
-
 /// <summary>Another player's profile, for the profile screen.</summary>
 public class GetUserDetailsEvent : ServerEvent<Protocol.GetUserDetailsEvent>
 {
@@ -182,10 +117,35 @@ public class GetUserDetailsEvent : ServerEvent<Protocol.GetUserDetailsEvent>
         language = e.Language;
         faction = ConstantsData.COLOR_BLUE;
         if (WireFields.Dictionary(e.Rankings) is { } rankings)
-            User.GetBestFromRankings(rankings, out faction, out score, out league, out wins);
+            GetBestFromRankings(rankings, out faction, out score, out league, out wins);
         lastSign = e.LastSign ?? 0;
         stats = WireFields.Dictionary(e.Stats);
         factions = WireFields.Dictionary(e.Factions);
+    }
+
+    /// <summary>
+    /// The best faction of a player from a rankings record ("blScore", "rdLeag", "bkWins", ...): the highest
+    /// score, ties going to blue, then red. Blue with zeros for no record.
+    /// </summary>
+    public static void GetBestFromRankings(Dictionary<string, object?>? rankings, out string faction, out int score,
+        out int league, out int wins)
+    {
+        faction = ConstantsData.COLOR_BLUE;
+        score = league = wins = 0;
+        if (rankings == null)
+            return;
+        var blue = GetIntFromSource(rankings, "blScore");
+        var red = GetIntFromSource(rankings, "rdScore");
+        var black = GetIntFromSource(rankings, "bkScore");
+        var prefix = "bl";
+        if (blue >= red && blue >= black)
+            score = blue;
+        else if (red >= blue && red >= black)
+            (faction, prefix, score) = (ConstantsData.COLOR_RED, "rd", red);
+        else
+            (faction, prefix, score) = (ConstantsData.COLOR_BLACK, "bk", black);
+        league = GetIntFromSource(rankings, prefix + "Leag");
+        wins = GetIntFromSource(rankings, prefix + "Wins");
     }
 
     public override void Execute()

@@ -6,7 +6,6 @@ using Vornel.Engine.Net;
 namespace Vornel.Client.Net;
 
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 
 /// <summary>
 /// The match socket: the battle requests and the battle's messages. It numbers nothing and keeps no reply order:
@@ -24,7 +23,10 @@ public sealed class MatchWebsocket : WebsocketProxy
     private const int RECORD_CHARS = 256;
 
     private Queue<Received> _serverEventsToProcess = new(RECORDS_HELD);
-    private readonly TickEvent _tick = new();
+    private const string TickEventName = "TickEvent";
+
+    // Made at the first tick record, of the class registered under the name.
+    private ServerEvent? _tick;
 
     // A parsed message, or a tick frame's Base64 record (in its text, or in a buffer of the pool below).
     private readonly record struct Received(Dictionary<string, object?>? Message, ReadOnlyMemory<char> Record, char[]? Buffer);
@@ -122,7 +124,7 @@ public sealed class MatchWebsocket : WebsocketProxy
 
     protected override void OnMessage(string text)
     {
-        if (IsTickFrame(text) && ServerEvent.IsRegistered(TickEvent.NAME))
+        if (IsTickFrame(text) && ServerEvent.IsRegistered(TickEventName))
         {
             var start = TickFramePrefix.Length;
             _serverEventsToProcess.Enqueue(new Received(null, text.AsMemory(start, text.Length - TickFrameSuffix.Length - start), null));
@@ -137,7 +139,7 @@ public sealed class MatchWebsocket : WebsocketProxy
 
     protected override void OnUtf8Message(ReadOnlySpan<byte> text)
     {
-        if (!ServerEvent.IsRegistered(TickEvent.NAME))
+        if (!ServerEvent.IsRegistered(TickEventName))
         {
             OnMessage(Encoding.UTF8.GetString(text));
             return;
@@ -188,8 +190,9 @@ public sealed class MatchWebsocket : WebsocketProxy
         {
             if (received.Message == null)
             {
-                _tick.Receive(received.Record);
-                ServerMessages.Apply(_tick, TickEvent.NAME, Name);
+                _tick ??= ServerEvent.Instantiate(TickEventName);
+                ((IFrameRecordEvent)_tick).Receive(received.Record);
+                ServerMessages.Apply(_tick, TickEventName, Name);
                 if (_heldBuffer != null)
                     _recordBuffers.Push(_heldBuffer);
                 _heldBuffer = received.Buffer;

@@ -4,8 +4,6 @@ using Vornel.Engine.Core;
 
 namespace Vornel.Client.Net;
 
-using Vornel.Client.App;
-
 /// <summary>
 /// The transport the sockets use: the HTTP client's WebSocket (<see cref="WebSocketTransport"/>), which sends and
 /// receives on its own threads and hands every notification to the main thread.
@@ -24,7 +22,7 @@ public sealed class WebsocketHttpClient : IWebsocket
         {
             _webSocket = new WebSocketTransport(url)
             {
-                MaxMessageBytes = Game.GlobalProperties?.maxMessageBytes ?? WebSocketTransport.DefaultMaxMessageBytes,
+                MaxMessageBytes = WebsocketProxy.MaxMessageBytes() ?? WebSocketTransport.DefaultMaxMessageBytes,
             };
             _webSocket.OnOpen += Opened;
             _webSocket.OnMessage += Received;

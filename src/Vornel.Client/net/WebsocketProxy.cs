@@ -2,7 +2,6 @@ using Vornel.Engine;
 
 namespace Vornel.Client.Net;
 
-using Vornel.Client.App;
 using Vornel.Client.Foundation;
 
 /// <summary>
@@ -100,7 +99,14 @@ public class WebsocketProxy : Disposable
     public const string TOO_LARGE = "server_message_too_large";
 
     /// <summary>How long an answer the client waits on may take.</summary>
-    public static long ReplyTimeoutMs => (Game.GlobalProperties?.replyTimeoutSeconds ?? 30) * 1000L;
+    public static long ReplyTimeoutMs => (ReplyTimeoutSeconds() ?? 30) * 1000L;
+
+    /// <summary>The build's reply time-out in seconds and largest message in bytes, once the app has read the
+    /// build's properties (the app hands them in); null before, for the defaults.</summary>
+    public static Func<int?> ReplyTimeoutSeconds { get; set; } = static () => null;
+
+    /// <inheritdoc cref="ReplyTimeoutSeconds"/>
+    public static Func<int?> MaxMessageBytes { get; set; } = static () => null;
 
     /// <summary>Ends the connection as if the server had closed it: closed, then announced with this code and reason.</summary>
     public void Lose(int code, string reason)

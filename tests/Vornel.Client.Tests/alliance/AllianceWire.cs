@@ -12,6 +12,7 @@ internal static class AllianceWire
     {
         if (!ServerEvent.IsRegistered(name))
             ServerEvent.RegisterEvents();
+        ServerEventEffects.Listen();
         var e = ServerEvent.Instantiate(name);
         e.Deserialize(data == null ? null : Data.DataFixtures.Row(data));
         e.Execute();

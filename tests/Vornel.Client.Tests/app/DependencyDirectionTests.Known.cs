@@ -184,35 +184,18 @@ public partial class DependencyDirectionTests
         Battlefield.WorldMap -> App.QualityManager
         Battlefield.WorldMap -> Ui.Hud.GroundInput
         Battlefield.WorldMapScene -> Ui.Hud.GroundInput
-        Data.CampaignData -> Scripted.Mission
         Data.Card -> App.Game
-        Data.Card -> Net.ServerEvent
         Data.CardProxy -> App.Game
         Data.CustomBox -> App.Game
         Data.DailyGoal -> App.Game
         Data.Deck -> App.ClientEventsHelper
         Data.Deck -> App.Game
         Data.Faction -> App.Game
-        Data.Faction -> Scripted.Mission
-        Data.MapCycleUpdateEvent -> App.Game
-        Data.MapCycleUpdateEvent -> Net.ServerEvent
-        Data.MapCycleUpdateEvent -> Net.ServerEvent`1
-        Data.MissionData -> Match.Match
-        Data.MissionData -> Match.Player
-        Data.Revenge -> Net.ServerEvent
         Data.ShopCard -> App.Game
         Data.ShopFeature -> App.Game
         Data.Slot -> App.Game
         Data.User -> App.Game
         Data.User -> Match.Match
-        Data.User -> Net.AchievementUpdateEvent
-        Data.User -> Scripted.Mission
-        Foundation.Utils -> App.AttributionWrapper
-        Foundation.Utils -> App.AuthenticationManager
-        Foundation.Utils -> App.Game
-        Foundation.Utils -> Data.GlobalProperties
-        Foundation.Utils -> Net.WireFields
-        Foundation.Utils -> Ui.Framework.LayeredTextControl
         Match.MatchResumeEvent -> App.Game
         Match.MatchStartEvent -> App.Game
         Match.PredictionManager -> App.ClientEventsHelper
@@ -220,90 +203,6 @@ public partial class DependencyDirectionTests
         Match.ReplayMatchEvent -> App.Game
         Match.SimulationManager -> App.StandInLog
         Match.TickEvent -> App.Game
-        Net.AchievementUpdateEvent -> App.AttributionWrapper
-        Net.AchievementUpdateEvent -> App.Game
-        Net.AchievementUpdateEvent -> Data.Achievement
-        Net.AchievementUpdateEvent -> Data.AchievementData
-        Net.AchievementUpdateEvent -> Data.GlobalProperties
-        Net.AchievementUpdateEvent -> Data.StaticData
-        Net.AchievementUpdateEvent -> Data.User
-        Net.CardUnlockEvent -> App.Game
-        Net.CardUpdateEvent -> App.Game
-        Net.CardUpdateEvent -> Data.Card
-        Net.CardUpdateEvent -> Data.User
-        Net.CardsAvailableEvent -> Alliance.Alliance
-        Net.CardsAvailableEvent -> Alliance.AllianceFeedItem
-        Net.CardsAvailableEvent -> App.Game
-        Net.CardsAvailableEvent -> Data.User
-        Net.CardsReceivedEvent -> Alliance.Alliance
-        Net.CardsReceivedEvent -> Alliance.AllianceMember
-        Net.CardsReceivedEvent -> App.Game
-        Net.CardsReceivedEvent -> App.TextsManager
-        Net.ChallengeUpdateEvent -> App.Game
-        Net.ChallengeUpdateEvent -> Data.Challenge
-        Net.ChallengeUpdateEvent -> Data.User
-        Net.ClaimFreePackageEvent -> App.Game
-        Net.DailyGemsEvent -> App.Game
-        Net.DailyGoalUpdateEvent -> App.Game
-        Net.DailyGoalUpdateEvent -> Data.DailyGoal
-        Net.DailyGoalUpdateEvent -> Data.DailyGoals
-        Net.DailyGoalUpdateEvent -> Data.User
-        Net.DailyGoalsUpdateEvent -> App.Game
-        Net.DailyGoalsUpdateEvent -> Data.DailyGoals
-        Net.DailyGoalsUpdateEvent -> Data.User
-        Net.DailyGoldEvent -> App.Game
-        Net.DeckUpdateEvent -> App.Game
-        Net.DeckUpdateEvent -> Data.Deck
-        Net.DeckUpdateEvent -> Data.Faction
-        Net.DeckUpdateEvent -> Data.User
-        Net.FactionUpdateEvent -> App.Game
-        Net.FactionUpdateEvent -> Data.Faction
-        Net.FactionUpdateEvent -> Data.User
-        Net.GetUserDetailsEvent -> Data.User
-        Net.MatchWebsocket -> Match.TickEvent
-        Net.OpenPackEvent -> App.Game
-        Net.OpenPackEvent -> Data.GlobalProperties
-        Net.PurchaseCompletedEvent -> App.Game
-        Net.PurchaseCompletedEvent -> Data.CustomBox
-        Net.PurchaseCompletedEvent -> Data.PurchaseData
-        Net.PurchaseCompletedEvent -> Data.StaticData
-        Net.PurchaseCompletedEvent -> Data.User
-        Net.PurchaseCompletedEvent -> Ui.Cards.UnlockPopupControl
-        Net.PurchaseCompletedEvent -> Ui.Framework.Control
-        Net.PurchaseCompletedEvent -> Ui.Framework.ObjectControl
-        Net.PurchaseCompletedEvent -> Ui.Framework.UI
-        Net.PurchaseCompletedEvent -> Ui.Framework.UIReferences
-        Net.PurchaseCompletedEvent -> Ui.Hub.HubControl
-        Net.PurchaseCompletedEvent -> Ui.Store.GoldAddedPopupControl
-        Net.RevengeEvent -> Data.Revenge
-        Net.ShopFeatureUpdateEvent -> App.Game
-        Net.ShopFeatureUpdateEvent -> Data.Shop
-        Net.ShopFeatureUpdateEvent -> Data.ShopFeature
-        Net.ShopFeatureUpdateEvent -> Data.User
-        Net.SignInEvent -> Alliance.Alliance
-        Net.SignInEvent -> App.AttributionWrapper
-        Net.SignInEvent -> App.AuthenticationManager
-        Net.SignInEvent -> App.Game
-        Net.SignInEvent -> Data.User
-        Net.SlotUpdateEvent -> App.Game
-        Net.SlotUpdateEvent -> Data.User
-        Net.SlotUpdateEvent -> Ui.Framework.Control
-        Net.SlotUpdateEvent -> Ui.Framework.UI
-        Net.SlotUpdateEvent -> Ui.Framework.UIReferences
-        Net.StatUpdateEvent -> App.Game
-        Net.StatUpdateEvent -> Data.AchievementData
-        Net.StatUpdateEvent -> Data.StaticData
-        Net.StatUpdateEvent -> Data.Stats
-        Net.StatUpdateEvent -> Data.User
-        Net.UserUpdateEvent -> App.Game
-        Net.UserUpdateEvent -> Data.User
-        Net.VideoAdCompletedEvent -> App.Game
-        Net.VideoAdCompletedEvent -> Match.SimulationManager
-        Net.VideoAdCompletedEvent -> Ui.Store.GoldAddedPopupControl
-        Net.WebsocketHttpClient -> App.Game
-        Net.WebsocketHttpClient -> Data.GlobalProperties
-        Net.WebsocketProxy -> App.Game
-        Net.WebsocketProxy -> Data.GlobalProperties
         Scripted.BattleTutorialSequence -> App.SoundManager
         Scripted.MenuTutorialSequence -> App.TutorialStep
         Scripted.MissionManager -> App.StandInLog

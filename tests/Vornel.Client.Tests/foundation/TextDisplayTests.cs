@@ -53,7 +53,7 @@ public class TextDisplayTests
         control.text = "old";
         var plain = Plain();
 
-        Utils.SetTextDisplay(control, plain, text);
+        TextDisplay.Set(control, plain, text);
 
         Assert.Equal(layered ? text : "", control.text);
         Assert.All(control.textLayers, l => Assert.Equal(control.text, l.Text));
@@ -70,11 +70,11 @@ public class TextDisplayTests
         var control = LayeredTextScope.Layered("top");
         var plain = Plain();
 
-        Utils.SetTextDisplay(control, plain, "Kim", "Kim " + HANGUL);
+        TextDisplay.Set(control, plain, "Kim", "Kim " + HANGUL);
         Assert.Equal("Kim " + HANGUL, control.text);
         Assert.Equal("", plain.Text);
 
-        Utils.SetTextDisplay(control, plain, HANGUL, "Kim");
+        TextDisplay.Set(control, plain, HANGUL, "Kim");
         Assert.Equal("", control.text);
         Assert.Equal("Kim", plain.Text);
         Assert.Same(AsianFont, plain.Font);
@@ -88,15 +88,15 @@ public class TextDisplayTests
         var label = LayeredTextScope.Label("label");
         var plain = Plain();
 
-        Utils.SetTextDisplay(label, plain, "Ann");
+        TextDisplay.Set(label, plain, "Ann");
         Assert.Equal(("Ann", ""), (label.Text, plain.Text));
 
-        Utils.SetTextDisplay(label, plain, HANGUL);
+        TextDisplay.Set(label, plain, HANGUL);
         Assert.Equal(("", HANGUL), (label.Text, plain.Text));
         Assert.Same(AsianFont, plain.Font);
 
         TextDefaults.GlobalFallbacks[1] = Korean;
-        Utils.SetTextDisplay(label, plain, HANGUL);
+        TextDisplay.Set(label, plain, HANGUL);
         Assert.Equal((HANGUL, ""), (label.Text, plain.Text));
     }
 
@@ -108,10 +108,10 @@ public class TextDisplayTests
         var label = LayeredTextScope.Label("label");
         var plain = Plain();
 
-        Assert.Equal("layeredText", Assert.Throws<ArgumentNullException>(() => Utils.SetTextDisplay((LayeredTextControl)null!, plain, "a")).ParamName);
-        Assert.Equal("plainText", Assert.Throws<ArgumentNullException>(() => Utils.SetTextDisplay(control, null!, "a", "b")).ParamName);
-        Assert.Equal("label", Assert.Throws<ArgumentNullException>(() => Utils.SetTextDisplay((TextLabel)null!, plain, "a")).ParamName);
-        Assert.Equal("plainText", Assert.Throws<ArgumentNullException>(() => Utils.SetTextDisplay(label, null!, "a")).ParamName);
+        Assert.Equal("layeredText", Assert.Throws<ArgumentNullException>(() => TextDisplay.Set((LayeredTextControl)null!, plain, "a")).ParamName);
+        Assert.Equal("plainText", Assert.Throws<ArgumentNullException>(() => TextDisplay.Set(control, null!, "a", "b")).ParamName);
+        Assert.Equal("label", Assert.Throws<ArgumentNullException>(() => TextDisplay.Set((TextLabel)null!, plain, "a")).ParamName);
+        Assert.Equal("plainText", Assert.Throws<ArgumentNullException>(() => TextDisplay.Set(label, null!, "a")).ParamName);
         Assert.Equal("old", plain.Text);
     }
 

@@ -108,6 +108,7 @@ internal sealed class MatchWorld : System.IDisposable
     {
         ServerEvent.ResetRegistry();
         ServerEvent.RegisterEvents();
+        ServerEventEffects.Listen();
     }
 
     public void Step(int frames = 1, double delta = FRAME)

@@ -75,6 +75,15 @@ public sealed class EventFamilyTests : System.IDisposable
         Assert.Equal(sent, string.Join("|", Sent.Where(m => (string?)m["command"] != "Authenticate").Select(m => m["command"] + " id=" + m["id"])));
     }
 
+    [Fact]
+    public void The_effects_added_a_second_time_still_apply_a_sign_in_once()
+    {
+        Game.AdvertisingId = "adv-7";
+        ServerEventEffects.Listen();
+        SignIn("{\"user\": {\"id\": \"p7\", \"uaDevId\": \"hash\"}}");
+        Assert.Single(Sent, m => (string?)m["command"] == "SaveAdvertisingId");
+    }
+
     [Theory]
     [InlineData("pushed")]
     [InlineData("in the reply to another request")]
@@ -224,7 +233,7 @@ public sealed class EventFamilyTests : System.IDisposable
     [InlineData("winsab", null)]
     [InlineData("7", null)]
     public void The_next_achievement_of_a_series_adds_one_to_its_last_two_digits(string uid, string? next) =>
-        Assert.Equal(next, AchievementUpdateEvent.GetNextAchievment(uid));
+        Assert.Equal(next, AchievementData.GetNextAchievment(uid));
 
     [Fact]
     public void Daily_grants_add_up_until_shown_and_goals_and_the_challenge_follow_their_updates()

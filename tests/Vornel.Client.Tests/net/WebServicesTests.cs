@@ -40,7 +40,7 @@ public sealed class WebServicesTests
         Game.IsOnline = online;
         // A value whose record's Base64 holds a "+", which must not reach the server as a blank.
         var d1 = Enumerable.Range(0, 400).Select(i => "~?>" + (char)(0xC0 + i) + i)
-            .First(v => Uri.UnescapeDataString(Utils.OfflineEventUrl("GameLoad", v, 5L, true).Split("data=")[1]).Contains('+'));
+            .First(v => Uri.UnescapeDataString(WebServices.OfflineEventUrl("GameLoad", v, 5L, true).Split("data=")[1]).Contains('+'));
 
         Utils.PostEvent("GameLoad", d1, 5L, true);
 
@@ -67,7 +67,7 @@ public sealed class WebServicesTests
         Game.AdvertisingId = "adv-9";
         Dictionary<string, object?> Record(object? d1, object? d2, object? d3)
         {
-            var data = Uri.UnescapeDataString(Utils.OfflineEventUrl("GameStoreVisit", d1, d2, d3).Split("data=")[1]);
+            var data = Uri.UnescapeDataString(WebServices.OfflineEventUrl("GameStoreVisit", d1, d2, d3).Split("data=")[1]);
             return Json.DeserializeObject(Encoding.UTF8.GetString(Convert.FromBase64String(data)))!;
         }
 
@@ -98,7 +98,7 @@ public sealed class WebServicesTests
         var handled = new List<WebRequest>();
         try
         {
-            Game.Instance!.StartRoutine(Utils.WebRequestRetry(url, handled.Add, maxRetries, 2, expo, 0));
+            Game.Instance!.StartRoutine(WebServices.WebRequestRetry(url, handled.Add, maxRetries, 2, expo, 0));
             h.StepUntilAnswered(() => handled.Count > 0, "the handler");
             h.Step(30);
         }
@@ -123,7 +123,7 @@ public sealed class WebServicesTests
         using var h = Started();
         using var stub = new HttpStub(500);
         var handled = new List<WebRequest>();
-        Game.Instance!.StartRoutine(Utils.WebRequestRetry($"http://127.0.0.1:{stub.Port}/checkuser?r=1", handled.Add, 10, 2, true, 0));
+        Game.Instance!.StartRoutine(WebServices.WebRequestRetry($"http://127.0.0.1:{stub.Port}/checkuser?r=1", handled.Add, 10, 2, true, 0));
         h.StepUntilAnswered(() => handled.Count > 0, "the handler");
         h.Step(60);
         var request = Assert.Single(handled);

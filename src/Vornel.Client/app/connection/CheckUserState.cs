@@ -50,7 +50,7 @@ public class CheckUserState : ConnectionState
             _hasResult = _timedOutOrError = true;
             return;
         }
-        _game.StartRoutine(Utils.WebRequestRetry(RequestUrl(auth), OnChecked, MAX_RETRIES, TIMEOUT_SECONDS, true, 0));
+        _game.StartRoutine(WebServices.WebRequestRetry(RequestUrl(auth), OnChecked, MAX_RETRIES, TIMEOUT_SECONDS, true, 0));
     }
 
     private void OnChecked(WebRequest request)

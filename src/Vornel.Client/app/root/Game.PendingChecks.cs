@@ -6,6 +6,7 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;

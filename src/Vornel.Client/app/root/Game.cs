@@ -22,11 +22,16 @@ public static partial class Game
     /// <summary>The game's own name: the start-up screens' title and the title of the game's own questions.</summary>
     public const string NAME = Vornel.Client.Ui.Framework.UI.TITLE;
 
-    // The one context of the screens handed none, built here over the game's objects.
+    // The one context of the screens handed none, built here over the game's objects; the helpers and sockets below
+    // get the game's language, its way of sending analytics events and the build's connection limits.
     static Game()
     {
         var parts = GameScreenParts.Instance;
         ScreenContext.Root = new ScreenContext(parts, parts, parts, parts, parts, parts, parts);
+        Utils.GetLocale = static () => Locale;
+        Utils.EventSender = WebServices.SendEvent;
+        WebsocketProxy.ReplyTimeoutSeconds = static () => GlobalProperties?.replyTimeoutSeconds;
+        WebsocketProxy.MaxMessageBytes = static () => GlobalProperties?.maxMessageBytes;
     }
 
     /// <summary>The root object of the first scene, set when the engine creates it.</summary>

@@ -141,6 +141,7 @@ public class GameRoot : Component
             sound.SetEnable(false);
 
         ServerEvent.RegisterEvents();
+        ServerEventEffects.Listen();
         Game.User = new User();
         // The static records read the player's progress through the profile.
         Game.Data!.Profile = Game.User;

@@ -4,15 +4,14 @@ namespace Vornel.Client.Data;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 /// <summary>
-/// One card the player owns, as the server reports it, with the upgrade questions of the card screens. Each card
-/// listens to "CardUpdateEvent" from its creation until the profile discards it.
+/// One card the player owns, as the server reports it, with the upgrade questions of the card screens. The
+/// profile has its cards forget their cached requirement at every "CardUpdateEvent".
 /// </summary>
 public class Card : ServerObject
 {
-    public const string UPDATE_EVENT = nameof(CardUpdateEvent);
+    public const string UPDATE_EVENT = "CardUpdateEvent";
 
     public string? uid;
     public readonly ObservableProperty<int> count = new();
@@ -35,7 +34,6 @@ public class Card : ServerObject
     public Card(Dictionary<string, object?>? src)
     {
         Deserialize(src);
-        ServerEvent.AddListener(UPDATE_EVENT, onCardUpdateEvent);
     }
 
     public override void Deserialize(Dictionary<string, object?>? src)
@@ -51,10 +49,8 @@ public class Card : ServerObject
         ProfileFields.ReadTexts(src, "skins", skins);
     }
 
-    /// <summary>Gives up the "CardUpdateEvent" subscription; the profile calls it when it drops the card.</summary>
-    public void StopListening() => ServerEvent.RemoveListener(UPDATE_EVENT, onCardUpdateEvent);
-
-    public void onCardUpdateEvent(ServerEvent e) => _upgradeReq = -1;
+    /// <summary>Forgets the cached requirement, read again at the next question.</summary>
+    public void ForgetUpgradeRequirement() => _upgradeReq = -1;
 
     /// <summary>The card record; null, after a log line, when the cards table has no such uid.</summary>
     public CardData? data

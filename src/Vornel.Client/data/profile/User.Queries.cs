@@ -4,7 +4,6 @@ namespace Vornel.Client.Data;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Net;
 
 // The derived questions the screens, the hub's checks and the sign-in chain ask of the profile.
 public partial class User : IPlayerProgress
@@ -184,31 +183,6 @@ public partial class User : IPlayerProgress
     }
 
     /// <summary>
-    /// The best faction of a player from a rankings record ("blScore", "rdLeag", "bkWins", ...): the highest
-    /// score, ties going to blue, then red. Blue with zeros for no record.
-    /// </summary>
-    public static void GetBestFromRankings(Dictionary<string, object?>? rankings, out string faction, out int score,
-        out int league, out int wins)
-    {
-        faction = ConstantsData.COLOR_BLUE;
-        score = league = wins = 0;
-        if (rankings == null)
-            return;
-        var blue = GetIntFromSource(rankings, "blScore");
-        var red = GetIntFromSource(rankings, "rdScore");
-        var black = GetIntFromSource(rankings, "bkScore");
-        var prefix = "bl";
-        if (blue >= red && blue >= black)
-            score = blue;
-        else if (red >= blue && red >= black)
-            (faction, prefix, score) = (ConstantsData.COLOR_RED, "rd", red);
-        else
-            (faction, prefix, score) = (ConstantsData.COLOR_BLACK, "bk", black);
-        league = GetIntFromSource(rankings, prefix + "Leag");
-        wins = GetIntFromSource(rankings, prefix + "Wins");
-    }
-
-    /// <summary>
     /// Brings the platform's achievements in line with those the server reports as completed: each one still
     /// locked on the platform is completed there (to its full steps when incremental), and the next of its series
     /// revealed. Nothing happens while the player is not signed in to the platform.
@@ -223,14 +197,14 @@ public partial class User : IPlayerProgress
         {
             if (entry.State == 0)
                 continue;
-            var uid = AchievementUpdateEvent.FindAchievmentByGoogleId(entry.Id);
+            var uid = Game.Data?.FindAchievmentByGoogleId(entry.Id);
             if (uid == null || !HasAchievement(uid))
                 continue;
             if (FindAchievementDataByUid(uid) is { IsIncremental: true })
                 service.SetSteps(entry.Id, entry.TotalSteps);
             else
                 service.Unlock(entry.Id, showBanner: false);
-            AchievementUpdateEvent.RevealNextAchievement(uid);
+            Game.Data?.RevealNextAchievement(uid);
         }
     }
 

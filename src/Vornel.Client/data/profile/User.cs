@@ -3,7 +3,6 @@ namespace Vornel.Client.Data;
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
-using Vornel.Client.Scripted;
 
 /// <summary>
 /// The signed-in player's profile as the server sends it: identity, currencies, levels and timers, owned cards,
@@ -253,12 +252,15 @@ public partial class User : ServerObject
         }
     }
 
-    // The cards about to be discarded stop listening, and the index and proxies follow the next card list.
-    private void DropCards()
+    // The index and proxies follow the next card list.
+    private void DropCards() => ResetCardList();
+
+    /// <summary>Has every owned card forget its cached requirement: any card's update may change it (the app calls
+    /// it at each "CardUpdateEvent").</summary>
+    public void ForgetUpgradeRequirements()
     {
         foreach (var card in cards)
-            card.StopListening();
-        ResetCardList();
+            card.ForgetUpgradeRequirement();
     }
 
     /// <summary>Puts every member back as the profile was created, keeping the same objects; lists raise Cleared.</summary>

@@ -12,6 +12,16 @@ public class AchievementData : JsonData
         "link", "dest_inf", "dest_mech", "dest_air", "dest_world", "win_base", "donation", "legends", "missionsCompleted",
     };
 
+    /// <summary>The uid of the next step of the series ("wins09" gives "wins10"); null when the uid does not end
+    /// in two digits.</summary>
+    public static string? GetNextAchievment(string? uid)
+    {
+        if (uid == null || uid.Length < 2
+            || !int.TryParse(uid.AsSpan(uid.Length - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            return null;
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1:D2}", uid[..^2], n + 1);
+    }
+
     private readonly StaticData? _store;
 
     private string? _uid, _family, _googlePlayId;

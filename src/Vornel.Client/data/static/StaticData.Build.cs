@@ -1,4 +1,5 @@
 using Vornel.Data;
+using Vornel.Engine.Platform;
 
 namespace Vornel.Client.Data;
 
@@ -223,5 +224,23 @@ public partial class StaticData
         if (dot > 0 && dot != fullUid.Length - 1)
             fullUid = fullUid[(dot + 1)..];
         return purchases!.GetValueOrDefault(fullUid);
+    }
+
+    /// <summary>The uid of the first achievement whose platform id is the given one; null when none.</summary>
+    public string? FindAchievmentByGoogleId(string? platformId)
+    {
+        if (achievements is { } table)
+            foreach (var record in table.Values)
+                if (record.GooglePlayId == platformId)
+                    return record.uid;
+        return null;
+    }
+
+    /// <summary>Reveals the next step of the series on the platform, when the achievements table has it.</summary>
+    public void RevealNextAchievement(string? uid)
+    {
+        var next = AchievementData.GetNextAchievment(uid);
+        if (next != null && achievements?.GetValueOrDefault(next) is { } record && record.GooglePlayId != null)
+            PlatformServices.SignIn.Reveal(record.GooglePlayId);
     }
 }

@@ -1,7 +1,5 @@
 namespace Vornel.Client.Foundation;
 
-using Vornel.Client.Ui.Framework;
-
 /// <summary>One state of a <see cref="Machine"/>; its update tells the machine to continue, stop or move on.</summary>
 public abstract class State
 {

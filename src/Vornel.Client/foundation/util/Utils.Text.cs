@@ -9,8 +9,6 @@ using Vornel.Engine.Time;
 
 namespace Vornel.Client.Foundation;
 
-using Vornel.Client.App;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>Text side of the shared functions: numbers, times, fonts, language and platform codes.</summary>
 public static partial class Utils
@@ -69,8 +67,9 @@ public static partial class Utils
     /// <summary>Text lookup (key, default text); the texts manager installs itself here.</summary>
     public static Func<string, string?, string?> GetText { get; set; } = static (_, fallback) => fallback;
 
-    /// <summary>The game's current locale code ("en", "fr", "ja", ...): the root object's language.</summary>
-    public static Func<string?> GetLocale { get; set; } = static () => Game.Locale;
+    /// <summary>The game's current locale code ("en", "fr", "ja", ...): the root object's language, which the app
+    /// installs here; null before.</summary>
+    public static Func<string?> GetLocale { get; set; } = static () => null;
 
     /// <summary>Whether the text renderer's default font or one of its fallback fonts has a glyph for the character.</summary>
     public static Func<char, bool> FontHasGlyph { get; set; } = RendererHasGlyph;
@@ -277,46 +276,6 @@ public static partial class Utils
                 return false;
         }
         return true;
-    }
-
-    /// <summary>
-    /// Shows the text in the layered control when the game's fonts can draw it, else in the plain text (with the
-    /// Asian font when there is one); the other target is cleared.
-    /// </summary>
-    public static void SetTextDisplay(LayeredTextControl layeredText, PlainText plainText, string? text) =>
-        SetTextDisplay(layeredText, plainText, text, text);
-
-    /// <summary>As the three-argument form, deciding on one text and showing another.</summary>
-    public static void SetTextDisplay(LayeredTextControl layeredText, PlainText plainText, string? textToTest,
-        string? textToShow)
-    {
-        ArgumentNullException.ThrowIfNull(layeredText);
-        ArgumentNullException.ThrowIfNull(plainText);
-        layeredText.text = FillPlainText(plainText, textToTest, textToShow);
-    }
-
-    /// <summary>As the layered form, with a single label in place of the layered control.</summary>
-    public static void SetTextDisplay(TextLabel label, PlainText plainText, string? text)
-    {
-        ArgumentNullException.ThrowIfNull(label);
-        ArgumentNullException.ThrowIfNull(plainText);
-        label.Text = FillPlainText(plainText, text, text);
-    }
-
-    // Empties the plain text when the fonts can draw the tested text, else gives it the Asian font (when loaded)
-    // and the text; returns what the other target shows ("" when the plain text took it).
-    private static string FillPlainText(PlainText plainText, string? textToTest, string? textToShow)
-    {
-        if (CanDisplayText(textToTest))
-        {
-            plainText.Text = "";
-            return textToShow ?? "";
-        }
-        var asianFont = Game.AsianFont;
-        if (asianFont != null)
-            plainText.Font = asianFont;
-        plainText.Text = textToShow ?? "";
-        return "";
     }
 
     public static bool ContainsEmoji(string? s) => s != null && emojiRegex.IsMatch(s);

@@ -2,10 +2,8 @@ using System.Globalization;
 
 namespace Vornel.Client.Data;
 
-using Vornel.Client.App;
-using Vornel.Client.Match;
 
-// The offline match of a mission or a battle tutorial, built from its row.
+// The decks of the offline match of a mission or a battle tutorial, built from its row.
 public partial class MissionData
 {
     /// <summary>
@@ -28,61 +26,11 @@ public partial class MissionData
     }
 
     /// <summary>
-    /// The match record of the mission: the player (its fixed deck, or the active deck of the faction when the
-    /// mission has none and the player's deck is asked for) against the mission's enemy, and, when the row has both
-    /// decks, an ally and a second enemy. A fixed deck never plays a card below the player's own level of it.
+    /// The deck of the player in the mission's match: the row's fixed deck, or the active deck of the faction when
+    /// the mission has none and the player's deck is asked for. A fixed deck never plays a card below the player's
+    /// own level of it.
     /// </summary>
-    public Dictionary<string, object?> ToMatchData(Difficulty difficulty, StaticData data, bool useUserDeck, User? user,
-        Func<string, string?> text)
-    {
-        var enemyDeck = GenerateDeck("enemyDeck", difficulty, data);
-        var enemyDeck2 = GenerateDeck("enemyDeck2", difficulty, data);
-        var allyDeck = GenerateDeck("allyDeck", difficulty, data);
-        var faction = user?.GetFactionByUid(PlayerFaction);
-        var player = new Player
-        {
-            id = 1,
-            name = text("player"),
-            userId = user?.id,
-            faction = PlayerFaction,
-            deck = PlayerDeckFor(faction, useUserDeck, user),
-            skill = -1,
-            team = 1,
-            league = 1,
-            emote = 7,
-        };
-        if (faction != null)
-        {
-            player.emote = faction.emote.Value;
-            player.factionSkin = faction.skin.Value;
-        }
-        var skill = EnemySkill[(int)difficulty];
-        var players = new List<Player>
-        {
-            player,
-            Ai(2, text("enemy"), EnemyFaction, enemyDeck, skill, 2),
-        };
-        if (enemyDeck2 is { Count: > 0 } && allyDeck is { Count: > 0 })
-        {
-            players.Add(Ai(3, text("ally"), PlayerFaction, allyDeck, AllySkill, 1));
-            players.Add(Ai(4, text("enemy"), EnemyFaction2, enemyDeck2, skill, 2));
-        }
-        return Match.CreateLocalMatch(players, 0, Map, -1);
-    }
-
-    private static Player Ai(int id, string? name, string? faction, List<object?>? deck, int skill, int team) => new()
-    {
-        id = id,
-        name = name,
-        faction = faction,
-        deck = deck ?? new List<object?>(),
-        skill = skill,
-        team = team,
-        league = 1,
-        emote = Player.ALL_EMOTES,
-    };
-
-    private List<object?> PlayerDeckFor(Faction? faction, bool useUserDeck, User? user)
+    public List<object?> PlayerDeckFor(Faction? faction, bool useUserDeck, User? user)
     {
         var fixedDeck = PlayerDeck;
         List<Dictionary<string, object?>?> slots;

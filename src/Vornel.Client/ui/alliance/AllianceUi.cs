@@ -100,7 +100,7 @@ public static class AllianceUi
             layered.text = shown ?? RichTextMarkup.Escape(clean ?? "");
             return;
         }
-        Utils.SetTextDisplay(layered, plain, clean, shown ?? RichTextMarkup.Escape(clean ?? ""));
+        TextDisplay.Set(layered, plain, clean, shown ?? RichTextMarkup.Escape(clean ?? ""));
         if (plain.Text.Length > 0)
             plain.Text = clean ?? "";
     }

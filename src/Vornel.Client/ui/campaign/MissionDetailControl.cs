@@ -11,7 +11,6 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Store;

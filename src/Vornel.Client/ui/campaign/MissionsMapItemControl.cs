@@ -12,7 +12,6 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

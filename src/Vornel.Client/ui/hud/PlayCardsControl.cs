@@ -144,7 +144,7 @@ public class PlayCardsControl : ObjectControl
         if (d.isReplay && d.player != null && context.Battle.Runner?.CurrentMatch?.FindPlayerById(d.player.id) is { } record)
         {
             if (playerName != null && asianPlayerName != null)
-                Utils.SetTextDisplay(playerName, asianPlayerName, record.NiceName);
+                TextDisplay.Set(playerName, asianPlayerName, record.NiceName);
             if (playerBkg != null && context.Effects.Colors is { } colors)
                 playerBkg.Color = colors.GetColorFor(record, false);
             if (factionIcon != null)

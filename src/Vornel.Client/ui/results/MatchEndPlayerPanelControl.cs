@@ -116,7 +116,7 @@ public class MatchEndPlayerPanelControl : ObjectControl
         {
             allianceName.SceneObject.SetActive(true);
             if (foreignAllianceName != null)
-                Utils.SetTextDisplay(allianceName, foreignAllianceName, player.allyName);
+                TextDisplay.Set(allianceName, foreignAllianceName, player.allyName);
             else
                 allianceName.text = player.allyName!;
             if (namesLayoutGroup != null)

@@ -7,6 +7,7 @@ namespace Vornel.Client.Ui.Results;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Store;
 

@@ -14,7 +14,6 @@ using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
-using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

@@ -7,6 +7,7 @@ namespace Vornel.Client.Ui.Results;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -209,7 +210,7 @@ public class SearchingPopupPlayerControl : Control
             return;
         }
         if (playerName != null && foreignPlayerName != null)
-            Utils.SetTextDisplay(playerName, foreignPlayerName, name);
+            TextDisplay.Set(playerName, foreignPlayerName, name);
         var self = name == context.Player.User?.ShortName;
         if (foreignPlayerName == null || string.IsNullOrEmpty(foreignPlayerName.Text))
         {

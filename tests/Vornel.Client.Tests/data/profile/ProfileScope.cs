@@ -35,6 +35,7 @@ internal sealed class ProfileScope : System.IDisposable
     {
         if (!ServerEvent.IsRegistered("SignInEvent"))
             ServerEvent.RegisterEvents();
+        ServerEventEffects.Listen();
         Data = data ?? DataFixtures.Built();
         Data.Profile = User;
         Game.Data = Data;
@@ -67,8 +68,6 @@ internal sealed class ProfileScope : System.IDisposable
     public void Dispose()
     {
         EngineLog.MessageReceivedThreaded -= OnLog;
-        foreach (var card in User.cards)
-            card.StopListening();
         Game.Data = null;
         Game.User = null;
         Game.MapCycle = null;

@@ -6,6 +6,7 @@ namespace Vornel.Tests.Profile;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 
 [Collection(GlobalState.Name)]
 public sealed class UserQueriesTests : System.IDisposable
@@ -78,9 +79,9 @@ public sealed class UserQueriesTests : System.IDisposable
     [InlineData("""{}""", "blue", 0, 0, 0)]
     public void TheBestOfARankingsRecordTiesToBlue(string rankings, string faction, int score, int league, int wins)
     {
-        User.GetBestFromRankings(DataFixtures.Row(rankings), out var f, out var s, out var l, out var w);
+        GetUserDetailsEvent.GetBestFromRankings(DataFixtures.Row(rankings), out var f, out var s, out var l, out var w);
         Assert.Equal((faction, score, league, wins), (f, s, l, w));
-        User.GetBestFromRankings(null, out f, out s, out l, out w);
+        GetUserDetailsEvent.GetBestFromRankings(null, out f, out s, out l, out w);
         Assert.Equal(("blue", 0, 0, 0), (f, s, l, w));
     }
 

@@ -6,6 +6,7 @@ namespace Vornel.Tests.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Match;
 
 [Collection(GlobalState.Name)]
 public class MissionRecordsTests

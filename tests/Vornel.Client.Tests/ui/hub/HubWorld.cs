@@ -48,6 +48,7 @@ public sealed class HubWorld : System.IDisposable
         Game.ResetProcessState();
         if (!ServerEvent.IsRegistered("SignInEvent"))
             ServerEvent.RegisterEvents();
+        ServerEventEffects.Listen();
         StoredSettings.Current = new StoredSettings(Path.Combine(_folder, "settings.json"));
         Utils.Clock = Clock;
         UITemplates.RegisterAll();

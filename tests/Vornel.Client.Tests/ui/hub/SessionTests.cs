@@ -8,6 +8,7 @@ namespace Vornel.Tests.Hub;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Results;

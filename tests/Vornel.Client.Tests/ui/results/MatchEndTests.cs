@@ -9,6 +9,7 @@ namespace Vornel.Tests.Battle;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;
 using Vornel.Client.Ui.Results;

@@ -6,6 +6,7 @@ namespace Vornel.Tests.Battle;
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Results;

@@ -142,7 +142,7 @@ public partial class PlayerProfileControl : ObjectControl
     private static void ShowName(LayeredTextControl? label, PlainText? fallback, string test, string shown)
     {
         if (label != null && fallback != null)
-            Utils.SetTextDisplay(label, fallback, test, shown);
+            TextDisplay.Set(label, fallback, test, shown);
         else
             Set(label, shown);
     }

@@ -16,7 +16,7 @@ internal static class RevengeChallenger
     {
         var username = Revenge.lastUsername ?? "";
         if (name != null && asianName != null)
-            Utils.SetTextDisplay(name, asianName, username, HubText.Escape(username));
+            TextDisplay.Set(name, asianName, username, HubText.Escape(username));
         else if (name != null)
             name.text = HubText.Escape(username);
         if (badge != null && data is { leagues.Count: > 0 })

@@ -146,7 +146,7 @@ public partial class RevengeRequestPopupControl : ObjectControl
         Set(askRevengeTitle, "revenge_ask_title");
         Set(askRevengeText, "revenge_ask_text");
         if (opponentName != null && asianName != null)
-            Utils.SetTextDisplay(opponentName, asianName, _opponentName, HubText.Escape(_opponentName));
+            TextDisplay.Set(opponentName, asianName, _opponentName, HubText.Escape(_opponentName));
         if (opponentBadge != null)
             UI.GetSpriteAsync(Faction.GetBadgeImageName(_opponentLeague, _opponentScore), UI.SpriteCategory.Icon, opponentBadge);
         if (opponentFactionBanner != null)

@@ -8,7 +8,6 @@ namespace Vornel.Client.Ui.Hub;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Store;
 

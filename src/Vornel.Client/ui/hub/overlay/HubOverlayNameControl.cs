@@ -112,7 +112,7 @@ public class HubOverlayNameControl : Control
             asianAllianceNameText.Text = "";
             return;
         }
-        Utils.SetTextDisplay(allianceNameText, asianAllianceNameText, alliance.name);
+        TextDisplay.Set(allianceNameText, asianAllianceNameText, alliance.name);
     }
 
     /// <summary>Jumps to the profile's level and XP; ends any XP animation.</summary>

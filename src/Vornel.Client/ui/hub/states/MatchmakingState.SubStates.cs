@@ -7,6 +7,7 @@ using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Match;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Framework;
 
 // The sub-states of a search: a second for the popup's opening, the registration, waiting for teammates and

@@ -5,7 +5,6 @@ namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
 using Vornel.Client.Net;

@@ -1,6 +1,5 @@
-namespace Vornel.Client.Scripted;
+namespace Vornel.Client.Data;
 
-using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 
 /// <summary>The player's progress on one campaign mission: which difficulties are done.</summary>

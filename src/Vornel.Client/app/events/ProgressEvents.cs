@@ -1,17 +1,15 @@
 using Vornel.Engine.Platform;
 
-namespace Vornel.Client.Net;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Cards;
-using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hub;
+using Vornel.Client.Net;
 using Vornel.Client.Ui.Store;
 
-// The server events of progress and rewards: statistics, daily gold and gems, daily goals, the challenge, the
-// reward of a watched video, store features, granted purchases and free packages. Achievements are beside.
+// The server events of progress and rewards that the game applies: statistics, daily gold and gems, daily goals,
+// the challenge, the reward of a watched video, store features and free packages. Achievements are beside; a
+// granted purchase is read in net and applied by the effects beside.
 
 /// <summary>A statistic's new value; the twelve that measure platform achievements are mirrored there.</summary>
 public class StatUpdateEvent : ServerEvent<Protocol.StatUpdateEvent>
@@ -50,20 +48,6 @@ public class StatUpdateEvent : ServerEvent<Protocol.StatUpdateEvent>
         }
         base.Execute();
     }
-}
-
-/// <summary>Gold and days of a daily-gold grant to announce.</summary>
-public struct DailyGoldInfo
-{
-    public int gold;
-    public int days;
-}
-
-/// <summary>Gems and days of a daily-gems grant to announce.</summary>
-public struct DailyGemsInfo
-{
-    public int gems;
-    public int days;
 }
 
 /// <summary>Daily gold of a supply; grants that arrive before the hub shows them add up.</summary>
@@ -218,73 +202,6 @@ public class ShopFeatureUpdateEvent : ServerEvent<Protocol.ShopFeatureUpdateEven
             feature.purchased.Value = ToBool(purchased);
         }
         base.Execute();
-    }
-}
-
-/// <summary>The server granted a purchase: the currency popups, unlock popups and custom boxes it calls for.</summary>
-public class PurchaseCompletedEvent : ServerEvent<Protocol.PurchaseCompletedEvent>
-{
-    public long goldPurchased;
-    public long gemsPurchased;
-    public string? purchaseUid;
-    public string? platform;
-
-    protected override void Read(Protocol.PurchaseCompletedEvent e)
-    {
-        goldPurchased = e.Gold ?? 0;
-        gemsPurchased = e.Gems ?? 0;
-        purchaseUid = e.Purchase;
-        platform = e.Platform;
-    }
-
-    public override void Execute()
-    {
-        var uid = purchaseUid ?? "";
-        var monthly = Game.CheckMonthlyPackEvenIfBought();
-        var record = Game.Data?.FindPurchaseData(purchaseUid);
-        if (goldPurchased > 0)
-        {
-            Debug.Log(Debug.LogCategory.Payment, Debug.LogLevel.Info, "PurchaseData -> {0}", record?.uid);
-            if (!IsMonthly(record, monthly) && !Contains(uid, "starter") && !Contains(uid, "bronze") && !Contains(uid, "custom"))
-                ShowCurrency(GoldAddedPopupControl.Mode.Gold, record);
-        }
-        if (gemsPurchased > 0)
-        {
-            Debug.Log(Debug.LogCategory.Payment, Debug.LogLevel.Info, "PurchaseData -> {0}", record?.uid);
-            if (!IsMonthly(record, monthly) && !Contains(uid, "starter") && !Contains(uid, "custom"))
-                ShowCurrency(GoldAddedPopupControl.Mode.Gems, record);
-        }
-        if (uid == "vip5")
-            UnlockPopupControl.ShowPopup().type = UnlockPopupControl.UnlockType.VIP;
-        if (Contains(uid, "emojis") || Contains(uid, "emotes"))
-        {
-            if (HubControl.CurrentTab != HubControl.Tab.Store && Game.UI is { } ui)
-            {
-                ui.RemoveAllWindows(WindowsManager.MenuLayer.Fullscreen);
-                ui.RemoveAllWindows(WindowsManager.MenuLayer.Popup);
-            }
-            // The type draws: the faction goes first.
-            var popup = UnlockPopupControl.ShowPopup();
-            popup.faction = Contains(uid, "bl") ? "blue" : Contains(uid, "rd") ? "red" : "black";
-            popup.type = UnlockPopupControl.UnlockType.Emojis;
-        }
-        if (record is { IsCustom: true } && Game.User?.FindCustomBoxByUid(uid) is { } box)
-            box.IsPurchased = true;
-        base.Execute();
-    }
-
-    private static bool Contains(string text, string part) => text.Contains(part, StringComparison.Ordinal);
-
-    private static bool IsMonthly(PurchaseData? record, PurchaseData? monthly) => monthly != null && record == monthly;
-
-    private static void ShowCurrency(GoldAddedPopupControl.Mode mode, PurchaseData? record)
-    {
-        if (Game.UI is not { } ui || ui.references?.goldAddedControl is not { } template)
-            return;
-        var popup = Control.Clone(template);
-        if (popup is GoldAddedPopupControl added)
-            added.data = new GoldAddedPopupControl.Data(mode, record, null, null);
-        ui.AddWindow(WindowsManager.MenuLayer.Popup, popup);
     }
 }
 
