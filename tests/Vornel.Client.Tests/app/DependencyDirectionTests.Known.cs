@@ -47,8 +47,6 @@ public partial class DependencyDirectionTests
         Battlefield.ARUI -> Ui.Framework.UiKit
         Battlefield.ARUI -> Ui.Framework.UiTemplateAttribute
         Battlefield.ARUI -> Ui.Hub.HubArt
-        Battlefield.AiBattle -> Match.Match
-        Battlefield.AiBattle -> Match.Player
         Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game
@@ -127,20 +125,6 @@ public partial class DependencyDirectionTests
         Battlefield.Mirror -> App.Game
         Battlefield.Mirror -> Match.Match
         Battlefield.Mirror -> Match.SimulationManager
-        Battlefield.OfflineBattleHud -> App.ClientAssets
-        Battlefield.OfflineBattleHud -> App.Game
-        Battlefield.OfflineBattleHud -> App.TextsManager
-        Battlefield.OfflineBattleHud -> Match.SimulationManager
-        Battlefield.OfflineBattleHud -> Ui.Framework.Control
-        Battlefield.OfflineBattleHud -> Ui.Framework.TextSpriteArt
-        Battlefield.OfflineBattleHud -> Ui.Framework.UI
-        Battlefield.OfflineBattleHud -> Ui.Framework.UIInGameReferences
-        Battlefield.OfflineBattleHud -> Ui.Hud.PlayControl
-        Battlefield.OfflineBattleHud -> Ui.Hud.PlayUnitStatusControl
-        Battlefield.OfflineBattleView -> App.Game
-        Battlefield.OfflineBattleView -> App.QualityManager
-        Battlefield.OfflineBattleView -> Match.Match
-        Battlefield.OfflineBattleView -> Match.SimulationManager
         Battlefield.OffscreenAnimRenderer -> App.AssetBundleManager
         Battlefield.OffscreenAnimRenderer -> App.Game
         Battlefield.OffscreenAnimRenderer -> Ui.Cards.AnimatedFigurine
