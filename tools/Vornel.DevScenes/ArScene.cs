@@ -6,6 +6,7 @@ namespace Vornel.DevScenes;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Ar;
 
 /// <summary>
 /// The AR table scene's set-up, woken by its start button: the controller placing the board with its screen; once

@@ -23,30 +23,6 @@ public partial class DependencyDirectionTests
         Battlefield.ARControllerTemplate -> Ui.Framework.Control
         Battlefield.ARControllerTemplate -> Ui.Framework.UiTemplateAttribute
         Battlefield.ARControllerTemplate -> Ui.Hud.BattleFieldMesh
-        Battlefield.ARTutorialPopupControl -> App.Game
-        Battlefield.ARTutorialPopupControl -> Scripted.SetupARBeforeTutorialState
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.ButtonController
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.Control
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.LayeredTextControl
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.Palette
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.UI
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.UITemplates
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.UiKit
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.UiTemplateAttribute
-        Battlefield.ARUI -> App.Game
-        Battlefield.ARUI -> App.TextsManager
-        Battlefield.ARUI -> Ui.Framework.Control
-        Battlefield.ARUI -> Ui.Framework.LayeredTextControl
-        Battlefield.ARUI -> Ui.Framework.MinValueSlider
-        Battlefield.ARUI -> Ui.Framework.Palette
-        Battlefield.ARUI -> Ui.Framework.TweenerButtonController
-        Battlefield.ARUI -> Ui.Framework.UI
-        Battlefield.ARUI -> Ui.Framework.UIReferences
-        Battlefield.ARUI -> Ui.Framework.UITemplates
-        Battlefield.ARUI -> Ui.Framework.UiGraphAttribute
-        Battlefield.ARUI -> Ui.Framework.UiKit
-        Battlefield.ARUI -> Ui.Framework.UiTemplateAttribute
-        Battlefield.ARUI -> Ui.Hub.HubArt
         Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game

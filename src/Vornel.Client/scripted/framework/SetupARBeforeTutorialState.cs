@@ -4,6 +4,7 @@ namespace Vornel.Client.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -47,7 +48,7 @@ public class SetupARBeforeTutorialState : GameState
             if (ARController.Instance == null)
             {
                 ARController.CreateInstance()?.StartAR(true);
-                ARUI.Open();
+                ARUI.Open(parts);
             }
         }
         return ARController.exit ? Result.TransitionTo(parts.Player.Tutorials!.SetupBattleTutorialState()) : Result.Continue;

@@ -10,6 +10,7 @@ using Vornel.Tests.Shared;
 namespace Vornel.Tests.Ar;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Steady frames on the virtual table, headless: placing with its screen open, and a battle's map on the table.</summary>
