@@ -56,7 +56,6 @@ public partial class DependencyDirectionTests
         Battlefield.FadeOutUnitBehaviour -> App.QualityManager
         Battlefield.FigurineImages -> App.Game
         Battlefield.FigurineTemplates -> App.Game
-        Battlefield.FigurineTemplates -> Ui.Cards.AnimatedFigurine
         Battlefield.FigurineTemplates -> Ui.Framework.Control
         Battlefield.FigurineTemplates -> Ui.Framework.UI
         Battlefield.FigurineTemplates -> Ui.Framework.UIGlobalReferences
@@ -103,13 +102,11 @@ public partial class DependencyDirectionTests
         Battlefield.Mirror -> Match.SimulationManager
         Battlefield.OffscreenAnimRenderer -> App.AssetBundleManager
         Battlefield.OffscreenAnimRenderer -> App.Game
-        Battlefield.OffscreenAnimRenderer -> Ui.Cards.AnimatedFigurine
         Battlefield.OffscreenAnimRenderer -> Ui.Framework.Control
         Battlefield.OffscreenRefCounter -> App.Game
         Battlefield.OffscreenRenderer -> App.AssetBundleManager
         Battlefield.OffscreenRenderer -> App.Game
         Battlefield.OffscreenRenderer -> App.QualityManager
-        Battlefield.OffscreenRenderer -> Ui.Cards.AnimatedFigurine
         Battlefield.OffscreenRenderer -> Ui.Cards.CardArt
         Battlefield.OffscreenRenderer -> Ui.Framework.Control
         Battlefield.ParticlesSystemAutoDestroy -> App.Game

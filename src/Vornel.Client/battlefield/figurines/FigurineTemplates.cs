@@ -8,7 +8,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
