@@ -121,7 +121,6 @@ public partial class DependencyDirectionTests
         Battlefield.UnitsPool -> App.StandInLog
         Battlefield.ViewAssets -> App.AssetBundleManager
         Battlefield.ViewAssets -> App.Game
-        Battlefield.ViewTemplates -> Ui.Hud.GroundInput
         Battlefield.WorldManager -> App.Game
         Battlefield.WorldManager -> App.QualityManager
         Battlefield.WorldManager -> App.StandInLog
@@ -139,8 +138,6 @@ public partial class DependencyDirectionTests
         Battlefield.WorldManager -> Ui.Hud.PlayHintControl
         Battlefield.WorldMap -> App.Game
         Battlefield.WorldMap -> App.QualityManager
-        Battlefield.WorldMap -> Ui.Hud.GroundInput
-        Battlefield.WorldMapScene -> Ui.Hud.GroundInput
         Data.CampaignData -> Scripted.Mission
         Data.Card -> App.Game
         Data.Card -> Net.ServerEvent
