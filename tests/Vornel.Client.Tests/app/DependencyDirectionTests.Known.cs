@@ -14,15 +14,7 @@ public partial class DependencyDirectionTests
         App.GameRoot -> Devtools.DebugInfoControl
         App.GameRoot -> Devtools.DebugSwitches
         App.InitializationState -> Devtools.AutomatedTestsState
-        Battlefield.ARContentPlacer -> Ui.Hud.BattleFieldMesh
-        Battlefield.ARController -> App.Game
         Battlefield.ARController -> App.QualityManager
-        Battlefield.ARController -> Ui.Framework.Control
-        Battlefield.ARController -> Ui.Framework.UI
-        Battlefield.ARController -> Ui.Framework.UIReferences
-        Battlefield.ARControllerTemplate -> Ui.Framework.Control
-        Battlefield.ARControllerTemplate -> Ui.Framework.UiTemplateAttribute
-        Battlefield.ARControllerTemplate -> Ui.Hud.BattleFieldMesh
         Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game

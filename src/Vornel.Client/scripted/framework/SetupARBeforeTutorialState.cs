@@ -47,7 +47,7 @@ public class SetupARBeforeTutorialState : GameState
                 return Result.TransitionTo(parts.Player.Tutorials!.SetupBattleTutorialState());
             if (ARController.Instance == null)
             {
-                ARController.CreateInstance()?.StartAR(true);
+                ARController.CreateInstance()?.StartAR(true, parts.Battle.World?.GetWorldMap()?.Transform);
                 ARUI.Open(parts);
             }
         }

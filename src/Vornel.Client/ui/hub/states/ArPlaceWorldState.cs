@@ -23,7 +23,7 @@ public class ArPlaceWorldState : GameState
     {
         base.TransitionIn();
         Input.MultiTouchEnabled = true;
-        (ARController.Instance ?? ARController.CreateInstance())?.StartAR(true);
+        (ARController.Instance ?? ARController.CreateInstance())?.StartAR(true, context.Battle.World?.GetWorldMap()?.Transform);
         arUi = ARUI.Open(context)?.SceneObject;
         context.Screens.HubOverlay?.SceneObject.SetActive(false);
     }
