@@ -47,11 +47,6 @@ public partial class DependencyDirectionTests
         Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.QualityManager
         Battlefield.FigurineImages -> App.Game
-        Battlefield.FigurineTemplates -> App.Game
-        Battlefield.FigurineTemplates -> Ui.Framework.Control
-        Battlefield.FigurineTemplates -> Ui.Framework.UI
-        Battlefield.FigurineTemplates -> Ui.Framework.UIGlobalReferences
-        Battlefield.FigurineTemplates -> Ui.Framework.UiTemplateAttribute
         Battlefield.FxManager -> App.ClientEventsHelper
         Battlefield.FxManager -> App.Game
         Battlefield.FxManager -> App.StandInLog
@@ -94,13 +89,11 @@ public partial class DependencyDirectionTests
         Battlefield.Mirror -> Match.SimulationManager
         Battlefield.OffscreenAnimRenderer -> App.AssetBundleManager
         Battlefield.OffscreenAnimRenderer -> App.Game
-        Battlefield.OffscreenAnimRenderer -> Ui.Framework.Control
         Battlefield.OffscreenRefCounter -> App.Game
         Battlefield.OffscreenRenderer -> App.AssetBundleManager
         Battlefield.OffscreenRenderer -> App.Game
         Battlefield.OffscreenRenderer -> App.QualityManager
         Battlefield.OffscreenRenderer -> Ui.Cards.CardArt
-        Battlefield.OffscreenRenderer -> Ui.Framework.Control
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.SoundManager

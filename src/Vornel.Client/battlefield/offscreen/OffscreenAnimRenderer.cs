@@ -99,9 +99,9 @@ public class OffscreenAnimRenderer : Component
     private void Init()
     {
         _rt = new RenderTexture(textureSize, textureSize, 24) { Name = Name + " figurine" };
-        if (FigurineTemplates.EditorTemplate is { } template && objectRoot != null)
+        if (objectRoot != null)
         {
-            _figurineEditor = Control.Instantiate(template, null);
+            _figurineEditor = FigurineTemplates.Editor().Instantiate<FigurineEditor>();
             _figurineEditor.Transform.SetParent(objectRoot, keepWorldPose: false);
             OffscreenLayers.SetLayer(_figurineEditor.Transform, OffscreenLayers.SUBJECT);
         }
