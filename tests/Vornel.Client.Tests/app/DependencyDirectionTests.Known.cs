@@ -36,10 +36,6 @@ public partial class DependencyDirectionTests
         Battlefield.DecalManager -> App.StandInLog
         Battlefield.EEntity -> App.Game
         Battlefield.EEntity -> Match.SimulationManager
-        Battlefield.EEntity -> Ui.Framework.SelectableObjectControlGroup
-        Battlefield.EEntity -> Ui.Hud.PlayBattlefieldControl
-        Battlefield.EEntity -> Ui.Hud.PlayControl
-        Battlefield.EEntity -> Ui.Hud.PlayUnitStatusControl
         Battlefield.EProjectile -> App.Game
         Battlefield.ESupplyDrop -> App.Game
         Battlefield.ESupplyDrop -> Match.SimulationManager
@@ -112,15 +108,6 @@ public partial class DependencyDirectionTests
         Battlefield.WorldManager -> Match.SimulationManager
         Battlefield.WorldManager -> Match.TickListeners
         Battlefield.WorldManager -> Scripted.TutorialManager
-        Battlefield.WorldManager -> Ui.Framework.Control
-        Battlefield.WorldManager -> Ui.Framework.ObjectControl
-        Battlefield.WorldManager -> Ui.Framework.UI
-        Battlefield.WorldManager -> Ui.Framework.UIInGameReferences
-        Battlefield.WorldManager -> Ui.Hud.PlayBattlefieldControl
-        Battlefield.WorldManager -> Ui.Hud.PlayCardsControl
-        Battlefield.WorldManager -> Ui.Hud.PlayCardsOverlayControl
-        Battlefield.WorldManager -> Ui.Hud.PlayControl
-        Battlefield.WorldManager -> Ui.Hud.PlayHintControl
         Battlefield.WorldMap -> App.Game
         Battlefield.WorldMap -> App.QualityManager
         Data.CampaignData -> Scripted.Mission

@@ -11,7 +11,6 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
-using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The view entity of a simulation entity shown by a scene object: takes a unit view from the pool and paints it in
@@ -205,10 +204,10 @@ public class EEntity : WorldEntity
         if (Data is not { } data || data.type is Entity.Type.Projectile or Entity.Type.World)
             return;
         var isBase = data.type == Entity.Type.Building && !uid.Contains("tower", StringComparison.Ordinal);
-        if (PlayControl.Instance != null && PlayUnitStatusControl.Alloc(isBase) is { } bar)
-            bar.Show(this, PlayControl.Instance?.battlefield?.statusGroup);
+        var world = Game.World;
+        world?.battlefield?.ShowStatus(this, isBase);
         if (isBase)
-            Game.World?.RegisterBase(playerId, this);
+            world?.RegisterBase(playerId, this);
     }
 
     public override void ParentToWorld(SceneObject? world)

@@ -13,8 +13,6 @@ using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;
-using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The long-lived manager of the battlefield view: loads and unloads the map scene, keeps the view entities by
@@ -58,8 +56,7 @@ public partial class WorldManager : Manager
     // The templates this manager registered itself: they go when it shuts down.
     private System.IDisposable? _templates;
     private bool _isUnloaded;
-    private PlayHintControl? _hintControl;
-    private PlayBattlefieldControl? _battlefield;
+    private IBattlefieldHud? _battlefield;
     private readonly Action<int> _onSimulationTick;
     private readonly Scheduler.Callback _update;
     private readonly Action<Scene> _onSceneLoaded;
@@ -280,8 +277,7 @@ public partial class WorldManager : Manager
         entity.HandleEvent(ev);
         entity.ParentToWorld(GetWorldContentObject());
         _entityRegistry[ev.id] = entity;
-        if (_hintControl is { IsDestroyed: false } hint)
-            hint.SpawnEvent(ev.playerId, ev.uid);
+        battlefield?.Spawned(ev.playerId, ev.uid);
     }
 
     /// <summary>
@@ -401,22 +397,12 @@ public partial class WorldManager : Manager
         var self = manager?.Self;
         if (self == null || ev.playerId == self.id || self.team == null || ev.teamId != (int)self.team.id)
             return;
-        if (_hintControl is not { IsDestroyed: false })
-        {
-            _hintControl = null;
-            var template = Game.UI?.inGameRefs?.playHintControl;
-            var overlay = PlayControl.Instance?.cards?.overlay;
-            if (template == null || overlay == null)
-                return;
-            _hintControl = Control.Clone(template) as PlayHintControl;
-            if (_hintControl == null)
-                return;
-            _hintControl.SetParent(overlay);
-        }
+        if (battlefield is not { } hud)
+            return;
         // The sender by its id: player ids need not follow the list's order.
         var sender = manager!.GetSimPlayer(ev.playerId);
         if (sender?.FindCardByUid(ev.card) is { } card)
-            _hintControl.data = new PlayHintControl.Data(card, ev.count, ev.position, ev.playerId);
+            hud.Hint(card, ev.count, ev.position, ev.playerId);
     }
 
     // ---- per frame ------------------------------------------------------------------------------------------------
@@ -517,7 +503,8 @@ public partial class WorldManager : Manager
 
     public BaseWorldCamera? worldCamera => _worldMap is { IsDestroyed: false } map ? map.activeWorldCamera : null;
 
-    public PlayBattlefieldControl? battlefield
+    /// <summary>The battle HUD's layer over the battlefield, handed over by the HUD; none once it is destroyed.</summary>
+    public IBattlefieldHud? battlefield
     {
         get => _battlefield is { IsDestroyed: false } b ? b : null;
         set => _battlefield = value;
