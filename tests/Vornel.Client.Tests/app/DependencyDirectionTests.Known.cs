@@ -47,7 +47,6 @@ public partial class DependencyDirectionTests
         Battlefield.FxManager -> App.Game
         Battlefield.FxManager -> App.StandInLog
         Battlefield.FxManager -> Ui.Framework.UI
-        Battlefield.FxManager -> Ui.Framework.UISounds
         Battlefield.FxPool`1 -> App.QualityManager
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.AssetBundleManager
@@ -59,14 +58,12 @@ public partial class DependencyDirectionTests
         Battlefield.GOBaseUnit -> Match.Match
         Battlefield.GOBaseUnit -> Match.SimulationManager
         Battlefield.GOBaseUnit -> Ui.Framework.UI
-        Battlefield.GOBaseUnit -> Ui.Framework.UISounds
         Battlefield.GOFlag -> App.Game
         Battlefield.GOFlag -> Match.Match
         Battlefield.GOFlag -> Match.Player
         Battlefield.GOFlag -> Match.SimulationManager
         Battlefield.GOFlag -> Ui.Framework.ColorsManager
         Battlefield.GOFlag -> Ui.Framework.UI
-        Battlefield.GOFlag -> Ui.Framework.UISounds
         Battlefield.GOProjectile -> App.Game
         Battlefield.GOProjectile -> App.QualityManager
         Battlefield.GOSupplyDrop -> App.Game
@@ -75,7 +72,6 @@ public partial class DependencyDirectionTests
         Battlefield.GOSupplyDrop -> Match.SimulationManager
         Battlefield.GOSupplyDrop -> Ui.Framework.ColorsManager
         Battlefield.GOSupplyDrop -> Ui.Framework.UI
-        Battlefield.GOSupplyDrop -> Ui.Framework.UISounds
         Battlefield.GOWorldObject -> App.Game
         Battlefield.GOWorldObject -> App.QualityManager
         Battlefield.LodQualitySwitcher -> App.Game
@@ -214,7 +210,6 @@ public partial class DependencyDirectionTests
         Match.PlaySequence -> Ui.Framework.UI
         Match.PlaySequence -> Ui.Framework.UIInGameReferences
         Match.PlaySequence -> Ui.Framework.UIPool
-        Match.PlaySequence -> Ui.Framework.UISounds
         Match.PlaySequence -> Ui.Framework.WindowFade
         Match.PlaySequence -> Ui.Hub.HubOverlayControl
         Match.PlaySequence -> Ui.Hud.PlayBattlefieldControl
