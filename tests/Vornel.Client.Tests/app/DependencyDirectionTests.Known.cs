@@ -102,7 +102,6 @@ public partial class DependencyDirectionTests
         Battlefield.WorldManager -> App.QualityManager
         Battlefield.WorldManager -> App.StandInLog
         Battlefield.WorldManager -> Match.SimulationManager
-        Battlefield.WorldManager -> Match.TickListeners
         Battlefield.WorldManager -> Scripted.TutorialManager
         Battlefield.WorldMap -> App.Game
         Battlefield.WorldMap -> App.QualityManager
