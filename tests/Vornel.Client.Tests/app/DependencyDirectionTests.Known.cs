@@ -54,7 +54,6 @@ public partial class DependencyDirectionTests
         Battlefield.GOBaseBuilding -> Match.SimulationManager
         Battlefield.GOBaseUnit -> App.Game
         Battlefield.GOBaseUnit -> App.QualityManager
-        Battlefield.GOBaseUnit -> Devtools.AutomatedTestsState
         Battlefield.GOBaseUnit -> Match.Match
         Battlefield.GOBaseUnit -> Match.SimulationManager
         Battlefield.GOBaseUnit -> Ui.Framework.UI

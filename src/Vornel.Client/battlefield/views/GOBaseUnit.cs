@@ -10,7 +10,6 @@ using Vornel.Sim;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
@@ -303,7 +302,7 @@ public partial class GOBaseUnit : GOBase
     public virtual void OnSpawn(Vector3 spawnDir, string? attack1Uid, string? attack2Uid)
     {
         InitAttacks(attack1Uid, attack2Uid);
-        if (Game.World != null && !AutomatedTestsState.IsRunningTests)
+        if (Game.World is { unitsIdleOnSpawn: false })
         {
             foreach (var machine in _attacksMachines)
                 machine.Start(machine.StateFor(BaseUnitAttackMachine.eState.eIdle), true);

@@ -512,4 +512,7 @@ public partial class WorldManager : Manager
 
     /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/> after the range display drew or removed its rings.</summary>
     public event Action<WorldEntity, bool>? EntitySelected;
+
+    /// <summary>Set by the automated unit checks while they run: unit views then start neither attack machines nor sprint effects.</summary>
+    public bool unitsIdleOnSpawn;
 }
