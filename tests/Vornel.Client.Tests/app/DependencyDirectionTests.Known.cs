@@ -19,7 +19,6 @@ public partial class DependencyDirectionTests
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game
         Battlefield.BaseWorldCamera -> App.TutorialStep
-        Battlefield.BaseWorldCamera -> Match.SimulationManager
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
         Battlefield.BaseWorldCamera -> Scripted.TutorialManager
         Battlefield.BattlefieldArt -> Ui.Store.StoreArt
@@ -28,17 +27,13 @@ public partial class DependencyDirectionTests
         Battlefield.CameraFacingBillboard -> App.Game
         Battlefield.CameraShakerListener -> App.Game
         Battlefield.CameraShakerListener -> App.HapticManager
-        Battlefield.CameraShakerListener -> Match.SimulationManager
         Battlefield.CameraZoomBaseState -> App.Game
-        Battlefield.CameraZoomBaseState -> Match.SimulationManager
         Battlefield.DeathCurve -> App.Game
         Battlefield.DecalManager -> App.Game
         Battlefield.DecalManager -> App.StandInLog
         Battlefield.EEntity -> App.Game
-        Battlefield.EEntity -> Match.SimulationManager
         Battlefield.EProjectile -> App.Game
         Battlefield.ESupplyDrop -> App.Game
-        Battlefield.ESupplyDrop -> Match.SimulationManager
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.QualityManager
@@ -51,24 +46,15 @@ public partial class DependencyDirectionTests
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.AssetBundleManager
         Battlefield.GOBaseBuilding -> App.Game
-        Battlefield.GOBaseBuilding -> Match.SimulationManager
         Battlefield.GOBaseUnit -> App.Game
         Battlefield.GOBaseUnit -> App.QualityManager
-        Battlefield.GOBaseUnit -> Match.Match
-        Battlefield.GOBaseUnit -> Match.SimulationManager
         Battlefield.GOBaseUnit -> Ui.Framework.UI
         Battlefield.GOFlag -> App.Game
-        Battlefield.GOFlag -> Match.Match
-        Battlefield.GOFlag -> Match.Player
-        Battlefield.GOFlag -> Match.SimulationManager
         Battlefield.GOFlag -> Ui.Framework.ColorsManager
         Battlefield.GOFlag -> Ui.Framework.UI
         Battlefield.GOProjectile -> App.Game
         Battlefield.GOProjectile -> App.QualityManager
         Battlefield.GOSupplyDrop -> App.Game
-        Battlefield.GOSupplyDrop -> Match.Match
-        Battlefield.GOSupplyDrop -> Match.Player
-        Battlefield.GOSupplyDrop -> Match.SimulationManager
         Battlefield.GOSupplyDrop -> Ui.Framework.ColorsManager
         Battlefield.GOSupplyDrop -> Ui.Framework.UI
         Battlefield.GOWorldObject -> App.Game
@@ -76,8 +62,6 @@ public partial class DependencyDirectionTests
         Battlefield.LodQualitySwitcher -> App.Game
         Battlefield.LodQualitySwitcher -> App.QualityManager
         Battlefield.Mirror -> App.Game
-        Battlefield.Mirror -> Match.Match
-        Battlefield.Mirror -> Match.SimulationManager
         Battlefield.OffscreenAnimRenderer -> App.AssetBundleManager
         Battlefield.OffscreenAnimRenderer -> App.Game
         Battlefield.OffscreenRefCounter -> App.Game
@@ -100,7 +84,6 @@ public partial class DependencyDirectionTests
         Battlefield.WorldManager -> App.Game
         Battlefield.WorldManager -> App.QualityManager
         Battlefield.WorldManager -> App.StandInLog
-        Battlefield.WorldManager -> Match.SimulationManager
         Battlefield.WorldManager -> Scripted.TutorialManager
         Battlefield.WorldMap -> App.Game
         Battlefield.WorldMap -> App.QualityManager

@@ -453,7 +453,7 @@ public partial class GOBaseUnit : GOBase
                 var curve = DeathCurve.Take(template);
                 if (curve.cursor != null)
                     curve.cursor.Distance01 = 0f;
-                var swapped = Game.SimulationMgr?.CurrentMatch is { AreTeamsSwapped: true };
+                var swapped = Game.World?.runner?.TeamsSwapped == true;
                 curve.StartDeath(this, vx * (swapped ? -1f : 1f), _deathFinished ??= OnDeathFinished);
             }
             else
@@ -557,7 +557,7 @@ public partial class GOBaseUnit : GOBase
         if (_directions.Count == 0)
             return;
         var map = Game.World?.GetWorldMap()?.Transform;
-        var interval = Game.SimulationMgr?.TickIntervalMs ?? 100;
+        var interval = Game.World?.runner?.TickIntervalMs ?? 100;
         foreach (var (key, info) in _directions)
         {
             var turned = Transform;

@@ -12,7 +12,6 @@ namespace Vornel.Client.Battlefield;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 
 /// <summary>
 /// The long-lived manager of the battlefield view: loads and unloads the map scene, keeps the view entities by
@@ -82,7 +81,7 @@ public partial class WorldManager : Manager
     {
         base.Initialize();
         StandInLog.Record("WorldManager.Initialize");
-        if (Game.SimulationMgr is { } manager)
+        if (runner is { } manager)
             manager.OnTick += _onSimulationTick;
         Scheduler.Instance?.Register(Scheduler.Priority.World, _update);
         _entityRegistry = new Dictionary<int, WorldEntity>();
@@ -95,7 +94,7 @@ public partial class WorldManager : Manager
     {
         StandInLog.Record("WorldManager.Shutdown");
         Scheduler.Instance?.Unregister(Scheduler.Priority.World, _update);
-        if (Game.SimulationMgr is { } manager)
+        if (runner is { } manager)
             manager.OnTick -= _onSimulationTick;
         _entityClassesRegistry.Clear();
         _freeEntities.Clear();
@@ -194,7 +193,7 @@ public partial class WorldManager : Manager
     public void OnSimulationTick(int tick)
     {
         _onWorldSimulationTick.Raise(tick);
-        if (Game.SimulationMgr?.GetClientUpdate(tick) is not { } update)
+        if (runner?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();
         for (var i = 0; i < events.Count; i++)
@@ -383,7 +382,7 @@ public partial class WorldManager : Manager
 
     private void OnPing(PingEvent ev)
     {
-        var self = Game.SimulationMgr?.Self;
+        var self = runner?.Self;
         if (self?.team == null || ev.teamId != (int)self.team.id)
             return;
         var local = Utils.ToVector3(ev.position);
@@ -393,7 +392,7 @@ public partial class WorldManager : Manager
 
     private void OnHint(HintEvent ev)
     {
-        var manager = Game.SimulationMgr;
+        var manager = runner;
         var self = manager?.Self;
         if (self == null || ev.playerId == self.id || self.team == null || ev.teamId != (int)self.team.id)
             return;
@@ -512,6 +511,9 @@ public partial class WorldManager : Manager
 
     /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/> after the range display drew or removed its rings.</summary>
     public event Action<WorldEntity, bool>? EntitySelected;
+
+    /// <summary>The match's runner, handed over by the app; none outside a battle's set-up.</summary>
+    public IBattleRunner? runner { get; set; }
 
     /// <summary>Set by the automated unit checks while they run: unit views then start neither attack machines nor sprint effects.</summary>
     public bool unitsIdleOnSpawn;
