@@ -7,6 +7,7 @@ using Vornel.Engine.Storage;
 
 namespace Vornel.BattleView;
 
+using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 

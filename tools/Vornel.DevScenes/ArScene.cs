@@ -6,6 +6,7 @@ namespace Vornel.DevScenes;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
+using Vornel.Client.Ui.Ar;
 
 /// <summary>
 /// The AR table scene's set-up, woken by its start button: the controller placing the board with its screen; once
@@ -48,7 +49,7 @@ public sealed class ArTableScene : Component
             if (controller.anchor is { } anchor)
                 map.Transform.SetParent(anchor.Transform, keepWorldPose: true);
             map.StartAR(true);
-            controller.StartAR(false);
+            controller.StartAR(false, map.Transform);
         }
         battleOnTable = true;
     }
@@ -116,7 +117,7 @@ internal static class ArTour
         scene.EndBattle();
         rig.target.LocalPosition = new Vector3(0, rig.target.LocalPosition.Y, 0);
         rig.target.LocalEulerAngles = new Vector3(ARControllerTemplate.START_TILT, 0, 0);
-        controller.StartAR(true);
+        controller.StartAR(true, scene.scenes?.Battle.World.GetWorldMap()?.Transform);
         scene.OpenScreen();
         s.Step(40);
         s.Shot(dir, "ar-9-placed-screen");

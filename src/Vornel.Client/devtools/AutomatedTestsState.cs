@@ -24,7 +24,7 @@ public class AutomatedTestsState : GameState
 
     private AutomatedTestsSubMachine? _subMachine;
 
-    /// <summary>True while the state runs: unit views then start neither attack machines nor sprint effects.</summary>
+    /// <summary>True while the state runs; the world is told meanwhile that unit views start idle.</summary>
     public static bool IsRunningTests;
 
     public AutomatedTestsState() => Name = "AutomatedTestsState";
@@ -44,6 +44,8 @@ public class AutomatedTestsState : GameState
         _subMachine = new AutomatedTestsSubMachine(this);
         _subMachine.Start(new LoadBundles(), true);
         IsRunningTests = true;
+        if (Game.World is { } world)
+            world.unitsIdleOnSpawn = true;
     }
 
     public override Result Update()
@@ -70,6 +72,8 @@ public class AutomatedTestsState : GameState
         Game.World?.Unload(TEST_UNITS_SCENE);
         Game.User?.replay.Reset();
         IsRunningTests = false;
+        if (Game.World is { } world)
+            world.unitsIdleOnSpawn = false;
         base.TransitionOut();
     }
 

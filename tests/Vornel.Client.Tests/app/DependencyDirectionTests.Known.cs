@@ -14,46 +14,11 @@ public partial class DependencyDirectionTests
         App.GameRoot -> Devtools.DebugInfoControl
         App.GameRoot -> Devtools.DebugSwitches
         App.InitializationState -> Devtools.AutomatedTestsState
-        Battlefield.ARContentPlacer -> Ui.Hud.BattleFieldMesh
-        Battlefield.ARController -> App.Game
         Battlefield.ARController -> App.QualityManager
-        Battlefield.ARController -> Ui.Framework.Control
-        Battlefield.ARController -> Ui.Framework.UI
-        Battlefield.ARController -> Ui.Framework.UIReferences
-        Battlefield.ARControllerTemplate -> Ui.Framework.Control
-        Battlefield.ARControllerTemplate -> Ui.Framework.UiTemplateAttribute
-        Battlefield.ARControllerTemplate -> Ui.Hud.BattleFieldMesh
-        Battlefield.ARTutorialPopupControl -> App.Game
-        Battlefield.ARTutorialPopupControl -> Scripted.SetupARBeforeTutorialState
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.ButtonController
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.Control
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.LayeredTextControl
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.Palette
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.UI
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.UITemplates
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.UiKit
-        Battlefield.ARTutorialPopupControl -> Ui.Framework.UiTemplateAttribute
-        Battlefield.ARUI -> App.Game
-        Battlefield.ARUI -> App.TextsManager
-        Battlefield.ARUI -> Ui.Framework.Control
-        Battlefield.ARUI -> Ui.Framework.LayeredTextControl
-        Battlefield.ARUI -> Ui.Framework.MinValueSlider
-        Battlefield.ARUI -> Ui.Framework.Palette
-        Battlefield.ARUI -> Ui.Framework.TweenerButtonController
-        Battlefield.ARUI -> Ui.Framework.UI
-        Battlefield.ARUI -> Ui.Framework.UIReferences
-        Battlefield.ARUI -> Ui.Framework.UITemplates
-        Battlefield.ARUI -> Ui.Framework.UiGraphAttribute
-        Battlefield.ARUI -> Ui.Framework.UiKit
-        Battlefield.ARUI -> Ui.Framework.UiTemplateAttribute
-        Battlefield.ARUI -> Ui.Hub.HubArt
-        Battlefield.AiBattle -> Match.Match
-        Battlefield.AiBattle -> Match.Player
         Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game
         Battlefield.BaseWorldCamera -> App.TutorialStep
-        Battlefield.BaseWorldCamera -> Match.SimulationManager
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
         Battlefield.BaseWorldCamera -> Scripted.TutorialManager
         Battlefield.BattlefieldArt -> Ui.Store.StoreArt
@@ -62,96 +27,48 @@ public partial class DependencyDirectionTests
         Battlefield.CameraFacingBillboard -> App.Game
         Battlefield.CameraShakerListener -> App.Game
         Battlefield.CameraShakerListener -> App.HapticManager
-        Battlefield.CameraShakerListener -> Match.SimulationManager
         Battlefield.CameraZoomBaseState -> App.Game
-        Battlefield.CameraZoomBaseState -> Match.SimulationManager
         Battlefield.DeathCurve -> App.Game
         Battlefield.DecalManager -> App.Game
         Battlefield.DecalManager -> App.StandInLog
         Battlefield.EEntity -> App.Game
-        Battlefield.EEntity -> Match.SimulationManager
-        Battlefield.EEntity -> Ui.Framework.SelectableObjectControlGroup
-        Battlefield.EEntity -> Ui.Hud.PlayBattlefieldControl
-        Battlefield.EEntity -> Ui.Hud.PlayControl
-        Battlefield.EEntity -> Ui.Hud.PlayUnitStatusControl
         Battlefield.EProjectile -> App.Game
         Battlefield.ESupplyDrop -> App.Game
-        Battlefield.ESupplyDrop -> Match.SimulationManager
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.QualityManager
         Battlefield.FigurineImages -> App.Game
-        Battlefield.FigurineTemplates -> App.Game
-        Battlefield.FigurineTemplates -> Ui.Cards.AnimatedFigurine
-        Battlefield.FigurineTemplates -> Ui.Framework.Control
-        Battlefield.FigurineTemplates -> Ui.Framework.UI
-        Battlefield.FigurineTemplates -> Ui.Framework.UIGlobalReferences
-        Battlefield.FigurineTemplates -> Ui.Framework.UiTemplateAttribute
         Battlefield.FxManager -> App.ClientEventsHelper
         Battlefield.FxManager -> App.Game
         Battlefield.FxManager -> App.StandInLog
         Battlefield.FxManager -> Ui.Framework.UI
-        Battlefield.FxManager -> Ui.Framework.UISounds
         Battlefield.FxPool`1 -> App.QualityManager
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.AssetBundleManager
         Battlefield.GOBaseBuilding -> App.Game
-        Battlefield.GOBaseBuilding -> Match.SimulationManager
         Battlefield.GOBaseUnit -> App.Game
         Battlefield.GOBaseUnit -> App.QualityManager
-        Battlefield.GOBaseUnit -> Devtools.AutomatedTestsState
-        Battlefield.GOBaseUnit -> Match.Match
-        Battlefield.GOBaseUnit -> Match.SimulationManager
         Battlefield.GOBaseUnit -> Ui.Framework.UI
-        Battlefield.GOBaseUnit -> Ui.Framework.UISounds
         Battlefield.GOFlag -> App.Game
-        Battlefield.GOFlag -> Match.Match
-        Battlefield.GOFlag -> Match.Player
-        Battlefield.GOFlag -> Match.SimulationManager
         Battlefield.GOFlag -> Ui.Framework.ColorsManager
         Battlefield.GOFlag -> Ui.Framework.UI
-        Battlefield.GOFlag -> Ui.Framework.UISounds
         Battlefield.GOProjectile -> App.Game
         Battlefield.GOProjectile -> App.QualityManager
         Battlefield.GOSupplyDrop -> App.Game
-        Battlefield.GOSupplyDrop -> Match.Match
-        Battlefield.GOSupplyDrop -> Match.Player
-        Battlefield.GOSupplyDrop -> Match.SimulationManager
         Battlefield.GOSupplyDrop -> Ui.Framework.ColorsManager
         Battlefield.GOSupplyDrop -> Ui.Framework.UI
-        Battlefield.GOSupplyDrop -> Ui.Framework.UISounds
         Battlefield.GOWorldObject -> App.Game
         Battlefield.GOWorldObject -> App.QualityManager
         Battlefield.LodQualitySwitcher -> App.Game
         Battlefield.LodQualitySwitcher -> App.QualityManager
         Battlefield.Mirror -> App.Game
-        Battlefield.Mirror -> Match.Match
-        Battlefield.Mirror -> Match.SimulationManager
-        Battlefield.OfflineBattleHud -> App.ClientAssets
-        Battlefield.OfflineBattleHud -> App.Game
-        Battlefield.OfflineBattleHud -> App.TextsManager
-        Battlefield.OfflineBattleHud -> Match.SimulationManager
-        Battlefield.OfflineBattleHud -> Ui.Framework.Control
-        Battlefield.OfflineBattleHud -> Ui.Framework.TextSpriteArt
-        Battlefield.OfflineBattleHud -> Ui.Framework.UI
-        Battlefield.OfflineBattleHud -> Ui.Framework.UIInGameReferences
-        Battlefield.OfflineBattleHud -> Ui.Hud.PlayControl
-        Battlefield.OfflineBattleHud -> Ui.Hud.PlayUnitStatusControl
-        Battlefield.OfflineBattleView -> App.Game
-        Battlefield.OfflineBattleView -> App.QualityManager
-        Battlefield.OfflineBattleView -> Match.Match
-        Battlefield.OfflineBattleView -> Match.SimulationManager
         Battlefield.OffscreenAnimRenderer -> App.AssetBundleManager
         Battlefield.OffscreenAnimRenderer -> App.Game
-        Battlefield.OffscreenAnimRenderer -> Ui.Cards.AnimatedFigurine
-        Battlefield.OffscreenAnimRenderer -> Ui.Framework.Control
         Battlefield.OffscreenRefCounter -> App.Game
         Battlefield.OffscreenRenderer -> App.AssetBundleManager
         Battlefield.OffscreenRenderer -> App.Game
         Battlefield.OffscreenRenderer -> App.QualityManager
-        Battlefield.OffscreenRenderer -> Ui.Cards.AnimatedFigurine
         Battlefield.OffscreenRenderer -> Ui.Cards.CardArt
-        Battlefield.OffscreenRenderer -> Ui.Framework.Control
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.SoundManager
@@ -164,26 +81,12 @@ public partial class DependencyDirectionTests
         Battlefield.UnitsPool -> App.StandInLog
         Battlefield.ViewAssets -> App.AssetBundleManager
         Battlefield.ViewAssets -> App.Game
-        Battlefield.ViewTemplates -> Ui.Hud.GroundInput
         Battlefield.WorldManager -> App.Game
         Battlefield.WorldManager -> App.QualityManager
         Battlefield.WorldManager -> App.StandInLog
-        Battlefield.WorldManager -> Match.SimulationManager
-        Battlefield.WorldManager -> Match.TickListeners
         Battlefield.WorldManager -> Scripted.TutorialManager
-        Battlefield.WorldManager -> Ui.Framework.Control
-        Battlefield.WorldManager -> Ui.Framework.ObjectControl
-        Battlefield.WorldManager -> Ui.Framework.UI
-        Battlefield.WorldManager -> Ui.Framework.UIInGameReferences
-        Battlefield.WorldManager -> Ui.Hud.PlayBattlefieldControl
-        Battlefield.WorldManager -> Ui.Hud.PlayCardsControl
-        Battlefield.WorldManager -> Ui.Hud.PlayCardsOverlayControl
-        Battlefield.WorldManager -> Ui.Hud.PlayControl
-        Battlefield.WorldManager -> Ui.Hud.PlayHintControl
         Battlefield.WorldMap -> App.Game
         Battlefield.WorldMap -> App.QualityManager
-        Battlefield.WorldMap -> Ui.Hud.GroundInput
-        Battlefield.WorldMapScene -> Ui.Hud.GroundInput
         Data.Card -> App.Game
         Data.CardProxy -> App.Game
         Data.CustomBox -> App.Game

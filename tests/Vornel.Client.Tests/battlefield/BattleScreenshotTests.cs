@@ -12,6 +12,7 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 

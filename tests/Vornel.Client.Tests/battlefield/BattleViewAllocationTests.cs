@@ -4,6 +4,7 @@ using Vornel.Sim;
 
 namespace Vornel.Tests.Battlefield;
 
+using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Ui.Hud;
 

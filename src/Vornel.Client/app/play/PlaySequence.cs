@@ -289,7 +289,7 @@ public abstract class PlaySequence : Sequence
                     worldMap.Transform.SetParent(anchor.Transform, keepWorldPose: true);
                 worldMap.StartAR(true);
             }
-            ar.StartAR(false);
+            ar.StartAR(false, Game.World?.GetWorldMap()?.Transform);
             if (ar.frameBoardPending && Game.World?.GetWorldMap() is { } placed)
                 ar.FrameBoard(placed.Transform, placed.boardLength, placed.width);
             Game.AspectRatioManager?.SetMaxAspectRatio(3);

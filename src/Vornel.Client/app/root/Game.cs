@@ -75,15 +75,32 @@ public static partial class Game
             _simulationMgr = value;
             if (value != null)
                 value.Host = GameMatchHost.Instance;
+            HandRunner();
         }
     }
-
-    private static SimulationManager? _simulationMgr;
     public static TutorialManager? TutoMgr { get; internal set; }
     public static MissionManager? MissionMgr { get; internal set; }
     public static AuthenticationManager? AuthMgr { get; internal set; }
     public static ClientEventsHelper? ClientEventsHelper { get; internal set; }
-    public static WorldManager? World { get; internal set; }
+    public static WorldManager? World
+    {
+        get => _world;
+        internal set
+        {
+            _world = value;
+            HandRunner();
+        }
+    }
+
+    private static SimulationManager? _simulationMgr;
+    private static WorldManager? _world;
+
+    // The world reads the match's runner through the part it is handed, whichever of the two is set last.
+    private static void HandRunner()
+    {
+        if (_world != null)
+            _world.runner = _simulationMgr is { } runner ? new BattleRunnerParts(runner) : null;
+    }
     public static ObjectsRegister? ObjectRegister { get; internal set; }
     public static FxManager? FxMgr { get; internal set; }
     public static DecalManager? DecalMgr { get; internal set; }

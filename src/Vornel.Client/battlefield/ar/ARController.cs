@@ -9,8 +9,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The AR table mode: the camera rigs, the placement board, the focus square, the off-screen arrow, the saved board
@@ -75,13 +73,8 @@ public class ARController : Component
         exit = false;
     }
 
-    /// <summary>A new controller from the UI references' template (or its registered template where there are none).</summary>
-    public static ARController? CreateInstance()
-    {
-        if (Game.UI?.references?.ARControllerAndroid is { } template)
-            return Control.Instantiate(template, null).GetComponent<ARController>();
-        return Templates.Find(TEMPLATE_PATH)?.Instantiate().GetComponent<ARController>();
-    }
+    /// <summary>A new controller from its registered template (the one the UI references hand out too).</summary>
+    public static ARController? CreateInstance() => Templates.Find(TEMPLATE_PATH)?.Instantiate().GetComponent<ARController>();
 
     protected override void Awake()
     {
@@ -96,7 +89,8 @@ public class ARController : Component
             Instance = null;
     }
 
-    public void StartAR(bool placeWorldMode)
+    /// <param name="map">The battle's map, which the off-screen arrow points at once the board is placed.</param>
+    public void StartAR(bool placeWorldMode, Transform? map)
     {
         QualityManager.SetARQuality(true);
         var content = placerHelper?.content;
@@ -106,7 +100,7 @@ public class ARController : Component
         if (placingWorld)
             HasHitSincePlacing = false;
         if (offscreenArrow != null)
-            offscreenArrow.target = placingWorld ? content : Game.World?.GetWorldMap()?.Transform;
+            offscreenArrow.target = placingWorld ? content : map;
         arAndroidCameraRoot?.SetActive(true);
         editorCameraRoot?.SetActive(false);
         if (session != null)
@@ -253,12 +247,13 @@ public class ARContentPlacer : Component
     public const float SCALE_DISTANCE_FACTOR = 0.003f;
 
     public Transform? content;
-    public BattleFieldMesh? battleField;
+    /// <summary>Draws the zone outline on the board for the battle's map, set by the template.</summary>
+    public Action? drawBoard;
     public Transform? playerBase, opponentBase;
     public ArContentScale? scaleManager;
     public float _scaleDistanceFactor = SCALE_DISTANCE_FACTOR;
 
-    protected override void Awake() => battleField?.Draw();
+    protected override void Awake() => drawBoard?.Invoke();
 
     protected override void Update()
     {
@@ -402,5 +397,5 @@ public class AROutOfScreenArrow : Component
 /// <summary>Starts placement when its object starts (scenes that open straight onto the table).</summary>
 public class ARSceneStarter : Component
 {
-    protected override void Start() => ARController.Instance?.StartAR(true);
+    protected override void Start() => ARController.Instance?.StartAR(true, null);
 }

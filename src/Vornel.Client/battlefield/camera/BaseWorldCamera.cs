@@ -76,7 +76,7 @@ public abstract class BaseWorldCamera : Component
         if (map != null)
             parameters = map.worldCameraParams;
         var settings = StoredSettings.Current;
-        if (settings.HasKey(CAMERA_ZOOM) && Game.SimulationMgr != null && Game.TutoMgr?.CurrentTutorial is not TutorialHowToPlay)
+        if (settings.HasKey(CAMERA_ZOOM) && Game.World?.runner != null && Game.TutoMgr?.CurrentTutorial is not TutorialHowToPlay)
             ZoomStatus = (ZoomState)settings.GetInt(CAMERA_ZOOM);
         if (Game.NewUserStep is TutorialStep.HowToPlay or TutorialStep.SecondBattle)
             _playerCanZoom = false;
@@ -132,7 +132,7 @@ public abstract class BaseWorldCamera : Component
     {
         ZoomStatus = ZoomState.ZoomOut;
         var info = currentZoomInfo.zoomInInfo;
-        var half = (Game.SimulationMgr?.MapLength ?? 0f) * 0.5f;
+        var half = (Game.World?.runner?.MapLength ?? 0f) * 0.5f;
         zoomTo = info.panCenter + (half != 0f ? x / half : 0f) * info.panSize;
     }
 

@@ -20,7 +20,7 @@ public class CameraShakerListener : Component
 
     protected override void Start()
     {
-        if (Game.SimulationMgr != null && Game.World is { } world)
+        if (Game.World?.runner != null && Game.World is { } world)
         {
             _world = world;
             world.OnWorldSimulationTick += _onTick ??= OnSimulationTick;
@@ -30,7 +30,7 @@ public class CameraShakerListener : Component
 
     public void OnSimulationTick(int tick)
     {
-        if (Game.SimulationMgr?.GetClientUpdate(tick) is not { } update)
+        if (Game.World?.runner?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();
         for (var i = 0; i < events.Count; i++)

@@ -47,13 +47,13 @@ public abstract class CameraZoomBaseState : State
     public override void TransitionIn()
     {
         base.TransitionIn();
-        if (Game.SimulationMgr != null && Game.World != null)
+        if (Game.World?.runner != null && Game.World != null)
             Game.World.OnWorldSimulationTick += _onTicked ??= OnSimulationTicked;
     }
 
     public override void TransitionOut()
     {
-        if (Game.SimulationMgr != null && Game.World != null && _onTicked != null)
+        if (Game.World?.runner != null && Game.World != null && _onTicked != null)
             Game.World.OnWorldSimulationTick -= _onTicked;
         base.TransitionOut();
     }
@@ -162,7 +162,7 @@ public abstract class CameraZoomBaseState : State
     /// <summary>When regulation starts with the camera zoomed in, it glides to the zoom-in framing's far end.</summary>
     public void OnSimulationTicked(int tick)
     {
-        var runner = Game.SimulationMgr;
+        var runner = Game.World?.runner;
         if (runner?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();

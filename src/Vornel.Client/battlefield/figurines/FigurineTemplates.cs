@@ -6,10 +6,7 @@ using Vornel.Sim;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Ui.Cards;
-using Vornel.Client.Ui.Framework;
 
 /// <summary>
 /// The figurine side of the battlefield's templates: the figurine editor with its frames per unit type, and the
@@ -17,7 +14,8 @@ using Vornel.Client.Ui.Framework;
 /// </summary>
 public static class FigurineTemplates
 {
-    public const string EDITOR_PATH = UI.TEMPLATES_FOLDER + "FigurineEditor.prefab";
+    /// <summary>In the UI's templates folder, as the UI's global references hand it out.</summary>
+    public const string EDITOR_PATH = "UI/Prefabs/FigurineEditor.prefab";
     public const string FIGURE_NODE = "Figure";
     public const string DECORATION_NODE = "DecorationRoot";
 
@@ -44,9 +42,6 @@ public static class FigurineTemplates
     private static readonly object _lock = new();
     private static Template? _editor;
 
-    /// <summary>The editor the UI's global references hold; before the UI exists, the template itself.</summary>
-    public static FigurineEditor EditorTemplate => Game.UI?.globalRefs?.figurineEditor ?? Control.TemplateOf<FigurineEditor>(Editor());
-
     /// <summary>The editor's template, registered once per process.</summary>
     public static Template Editor()
     {
@@ -54,8 +49,7 @@ public static class FigurineTemplates
             return _editor ??= Templates.Find(EDITOR_PATH) ?? Templates.Register(EDITOR_PATH, BuildEditor);
     }
 
-    [UiTemplate(EDITOR_PATH, typeof(UIGlobalReferences), nameof(UIGlobalReferences.figurineEditor), RectRoot = false)]
-    private static void BuildEditor(SceneObject root)
+    internal static void BuildEditor(SceneObject root)
     {
         var editor = root.AddComponent<FigurineEditor>();
         foreach (var (type, scale, drop) in Frames)

@@ -11,7 +11,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Data;
-using Vornel.Client.Ui.Cards;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -100,9 +99,9 @@ public class OffscreenAnimRenderer : Component
     private void Init()
     {
         _rt = new RenderTexture(textureSize, textureSize, 24) { Name = Name + " figurine" };
-        if (FigurineTemplates.EditorTemplate is { } template && objectRoot != null)
+        if (objectRoot != null)
         {
-            _figurineEditor = Control.Instantiate(template, null);
+            _figurineEditor = FigurineTemplates.Editor().Instantiate<FigurineEditor>();
             _figurineEditor.Transform.SetParent(objectRoot, keepWorldPose: false);
             OffscreenLayers.SetLayer(_figurineEditor.Transform, OffscreenLayers.SUBJECT);
         }

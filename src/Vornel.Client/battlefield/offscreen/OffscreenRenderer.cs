@@ -315,7 +315,7 @@ public class OffscreenRenderer : Component
     {
         if (_figurineEditor != null)
             return;
-        _figurineEditor = Control.Instantiate(FigurineTemplates.EditorTemplate, null);
+        _figurineEditor = FigurineTemplates.Editor().Instantiate<FigurineEditor>();
         _figurineEditor.Transform.SetParent(objectRoot, keepWorldPose: false);
         OffscreenLayers.SetLayer(_figurineEditor.Transform, OffscreenLayers.SUBJECT);
     }

@@ -7,7 +7,6 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.Data;
-using Vornel.Client.Ui.Hud;
 
 public static partial class ViewTemplates
 {

@@ -10,8 +10,6 @@ namespace Vornel.Client.Battlefield;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
-using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The view entity of a simulation entity shown by a scene object: takes a unit view from the pool and paints it in
@@ -110,7 +108,7 @@ public class EEntity : WorldEntity
     {
         var skin = ev.overrideVisualId;
         if (string.IsNullOrEmpty(skin))
-            skin = Game.SimulationMgr?.GetSimPlayer(ev.playerId)?.FindCardByUid(ev.uid)?.skin;
+            skin = Game.World?.runner?.GetSimPlayer(ev.playerId)?.FindCardByUid(ev.uid)?.skin;
         TakeView(UnitsPool.Alloc(ev.uid, skin).SceneObject);
         return true;
     }
@@ -149,7 +147,7 @@ public class EEntity : WorldEntity
             if (turn && direction.LengthSquared() > 0f)
                 node.LocalRotation = Rotations.LookRotation(direction, Vector3.UnitY);
         }
-        var manager = Game.SimulationMgr;
+        var manager = Game.World?.runner;
         _isAlly = manager?.IsGoodTeam(ev.team) ?? false;
         _team = ev.team;
 
@@ -189,7 +187,7 @@ public class EEntity : WorldEntity
     }
 
     // An enemy army of the local side's own faction is drawn with the dark set.
-    private static bool SharesLocalSideFaction(SimulationManager manager, string? faction)
+    private static bool SharesLocalSideFaction(IBattleRunner manager, string? faction)
     {
         if (manager.players is not { } players)
             return false;
@@ -205,10 +203,10 @@ public class EEntity : WorldEntity
         if (Data is not { } data || data.type is Entity.Type.Projectile or Entity.Type.World)
             return;
         var isBase = data.type == Entity.Type.Building && !uid.Contains("tower", StringComparison.Ordinal);
-        if (PlayControl.Instance != null && PlayUnitStatusControl.Alloc(isBase) is { } bar)
-            bar.Show(this, PlayControl.Instance?.battlefield?.statusGroup);
+        var world = Game.World;
+        world?.battlefield?.ShowStatus(this, isBase);
         if (isBase)
-            Game.World?.RegisterBase(playerId, this);
+            world?.RegisterBase(playerId, this);
     }
 
     public override void ParentToWorld(SceneObject? world)
@@ -249,7 +247,7 @@ public class EEntity : WorldEntity
 
     public override void Move(MoveEvent ev) =>
         AddMovementSegment(Utils.ToVector3(ev.oldPos), Utils.ToVector3(ev.newPos),
-            ev.isTeleport ? 0 : Game.SimulationMgr?.TickIntervalMs ?? 100);
+            ev.isTeleport ? 0 : Game.World?.runner?.TickIntervalMs ?? 100);
 
     public override void Fire(FireEvent ev)
     {
@@ -282,7 +280,7 @@ public class EEntity : WorldEntity
 
     public override void Deploy(DeployEvent ev)
     {
-        _deployedAt = ev.tick + (Game.SimulationMgr?.MillisecondsToTicks(Data?.deployTime ?? 0) ?? 1);
+        _deployedAt = ev.tick + (Game.World?.runner?.MillisecondsToTicks(Data?.deployTime ?? 0) ?? 1);
         BaseUnit?.Deploy(ev);
     }
 
@@ -314,7 +312,7 @@ public class EEntity : WorldEntity
         var fx = Game.FxMgr?.PlayFx(MP_TO_BASE_FX, (unit.statusPos ?? unit.Transform).Position);
         if (fx == null)
             return;
-        var hq = Game.SimulationMgr?.GetSimPlayer(ev.playerId)?.hq.Ref;
+        var hq = Game.World?.runner?.GetSimPlayer(ev.playerId)?.hq.Ref;
         if (hq != null && Game.World?.FindEntityById(hq.Id) is EEntity hqEntity && hqEntity.BaseUnit is { } hqView
             && fx.GetComponent<ParticleAttractorGravity>() is { } attractor)
             attractor.target = hqView.Transform;

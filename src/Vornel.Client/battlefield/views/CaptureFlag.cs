@@ -10,7 +10,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>The view entity of a capture point; its capture reports go to the flag view.</summary>
@@ -112,7 +111,7 @@ public class GOFlag : GOWorldObject
         int b = flag.begin, e = flag.end;
         if (b < 1 || e < 1 || b >= e)
             return 1f;
-        var manager = Game.SimulationMgr;
+        var manager = Game.World?.runner;
         double interval = Game.Data?.constants?.tickInterval ?? 100;
         var now = (manager?.CurrentClientTick ?? 0) * interval;
         if (!flag.isPaused && manager != null)
@@ -122,7 +121,7 @@ public class GOFlag : GOWorldObject
         return (float)(now - from) / (to - from);
     }
 
-    public Texture? getFlagTexture(Player? player) => player?.faction switch
+    public Texture? getFlagTexture(string? faction) => faction switch
     {
         "red" => redFlag,
         "blue" => blueFlag,
@@ -133,8 +132,8 @@ public class GOFlag : GOWorldObject
     {
         get
         {
-            if (_selfTexture == null && Game.SimulationMgr is { Self: { } self } manager)
-                _selfTexture = getFlagTexture(manager.CurrentMatch.FindPlayerById(self.id));
+            if (_selfTexture == null && Game.World?.runner is { Self: { } self } manager)
+                _selfTexture = getFlagTexture(manager.RecordedFaction(self.id));
             return _selfTexture;
         }
     }
@@ -143,20 +142,20 @@ public class GOFlag : GOWorldObject
     {
         get
         {
-            if (_ennemyTexture != null || Game.SimulationMgr is not { } manager || manager.players is not { } players)
+            if (_ennemyTexture != null || Game.World?.runner is not { } manager || manager.players is not { } players)
                 return _ennemyTexture;
             var own = manager.Self?.team?.id;
             foreach (var p in players)
                 if (p.team?.id != own)
                 {
-                    _ennemyTexture = getFlagTexture(manager.CurrentMatch.FindPlayerById(p.id));
+                    _ennemyTexture = getFlagTexture(manager.RecordedFaction(p.id));
                     break;
                 }
             return _ennemyTexture;
         }
     }
 
-    internal static bool IsLocalSide(Team.TeamId team) => Game.SimulationMgr?.IsGoodTeam(team) ?? false;
+    internal static bool IsLocalSide(Team.TeamId team) => Game.World?.runner?.IsGoodTeam(team) ?? false;
 
     internal static Color SideColor(Team.TeamId team)
     {

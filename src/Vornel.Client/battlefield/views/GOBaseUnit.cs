@@ -10,7 +10,6 @@ using Vornel.Sim;
 namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
-using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
@@ -303,7 +302,7 @@ public partial class GOBaseUnit : GOBase
     public virtual void OnSpawn(Vector3 spawnDir, string? attack1Uid, string? attack2Uid)
     {
         InitAttacks(attack1Uid, attack2Uid);
-        if (Game.World != null && !AutomatedTestsState.IsRunningTests)
+        if (Game.World is { unitsIdleOnSpawn: false })
         {
             foreach (var machine in _attacksMachines)
                 machine.Start(machine.StateFor(BaseUnitAttackMachine.eState.eIdle), true);
@@ -454,7 +453,7 @@ public partial class GOBaseUnit : GOBase
                 var curve = DeathCurve.Take(template);
                 if (curve.cursor != null)
                     curve.cursor.Distance01 = 0f;
-                var swapped = Game.SimulationMgr?.CurrentMatch is { AreTeamsSwapped: true };
+                var swapped = Game.World?.runner?.TeamsSwapped == true;
                 curve.StartDeath(this, vx * (swapped ? -1f : 1f), _deathFinished ??= OnDeathFinished);
             }
             else
@@ -558,7 +557,7 @@ public partial class GOBaseUnit : GOBase
         if (_directions.Count == 0)
             return;
         var map = Game.World?.GetWorldMap()?.Transform;
-        var interval = Game.SimulationMgr?.TickIntervalMs ?? 100;
+        var interval = Game.World?.runner?.TickIntervalMs ?? 100;
         foreach (var (key, info) in _directions)
         {
             var turned = Transform;

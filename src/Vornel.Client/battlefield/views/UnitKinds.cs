@@ -45,7 +45,7 @@ public class GOBaseBuilding : GOBaseUnit
             Transform.LocalRotation = Rotations.Euler(0, -90, 0);
         }
         PlaceDecoration();
-        detailRoot?.SetActive((Game.SimulationMgr?.Mode ?? Simulation.Mode.M1v1) == Simulation.Mode.M1v1);
+        detailRoot?.SetActive((Game.World?.runner?.Mode ?? Simulation.Mode.M1v1) == Simulation.Mode.M1v1);
         _idleTime = 10f;
         if (buildingAnimator != null)
         {
@@ -67,7 +67,7 @@ public class GOBaseBuilding : GOBaseUnit
     {
         if (decorationRoot == null)
             return;
-        var owner = Game.SimulationMgr?.SimulationContext?.world?.FindEntityById(entityId)?.player;
+        var owner = Game.World?.runner?.SimulationContext?.world?.FindEntityById(entityId)?.player;
         var skin = owner?.factionSkin;
         var name = string.IsNullOrEmpty(skin) ? Prefix(Name) + "_base_sandbags" : skin;
         if (Game.AssetBundleMgr?.Load<Template>(ENVIRONMENT_TEMPLATES + name) is not { } template)
@@ -88,7 +88,7 @@ public class GOBaseBuilding : GOBaseUnit
     protected override void Start()
     {
         base.Start();
-        if (Game.SimulationMgr != null && Game.World is { } world)
+        if (Game.World?.runner != null && Game.World is { } world)
         {
             _onTicked ??= OnSimulationTicked;
             world.OnWorldSimulationTick += _onTicked;
@@ -105,7 +105,7 @@ public class GOBaseBuilding : GOBaseUnit
     public void OnSimulationTicked(int tick)
     {
         // A pooled building (destroyed earlier) is off the battlefield: it does not burn where the pool keeps it.
-        if (isFree || isReleasing || Game.SimulationMgr?.GetClientUpdate(tick) is not { } update)
+        if (isFree || isReleasing || Game.World?.runner?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();
         for (var i = 0; i < events.Count; i++)

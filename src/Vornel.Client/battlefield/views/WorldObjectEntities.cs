@@ -103,7 +103,7 @@ public class ESupplyDrop : EWorldObject
     {
         if (begin <= 0 || end <= 0 || begin >= end)
             return 1f;
-        var tick = Game.SimulationMgr?.CurrentClientTick ?? 0;
+        var tick = Game.World?.runner?.CurrentClientTick ?? 0;
         return (tick - begin) / (float)(end - begin);
     }
 }

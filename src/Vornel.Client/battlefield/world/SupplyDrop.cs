@@ -12,7 +12,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -106,7 +105,7 @@ public class GOSupplyDrop : GOWorldObject
         int b = drop.begin, e = drop.end;
         if (b < 1 || e < 1 || b >= e)
             return 1f;
-        var manager = Game.SimulationMgr;
+        var manager = Game.World?.runner;
         double interval = Game.Data?.constants?.tickInterval ?? 100;
         var t = (manager?.CurrentClientTick ?? 0) * interval;
         if (!drop.isPaused && manager != null)
@@ -126,7 +125,7 @@ public class GOSupplyDrop : GOWorldObject
     public static Color ZoneColor(Team.TeamId owner)
     {
         var colors = Game.ColorsMgr;
-        var manager = Game.SimulationMgr;
+        var manager = Game.World?.runner;
         if (colors == null || manager == null)
             return Color.White;
         if (manager.IsGoodTeam(owner))
@@ -140,7 +139,7 @@ public class GOSupplyDrop : GOWorldObject
                     opponent = p;
                     break;
                 }
-            var faction = opponent == null ? null : manager.CurrentMatch.FindPlayerById(opponent.id)?.faction ?? opponent.faction;
+            var faction = opponent == null ? null : manager.RecordedFaction(opponent.id) ?? opponent.faction;
             if (opponent != null && LocalSidePlays(manager, players, faction))
                 return faction switch
                 {
@@ -153,12 +152,12 @@ public class GOSupplyDrop : GOWorldObject
         return colors.EnemyColor();
     }
 
-    private static bool LocalSidePlays(SimulationManager manager, List<Sim.Player> players, string? faction)
+    private static bool LocalSidePlays(IBattleRunner manager, List<Sim.Player> players, string? faction)
     {
         if (faction == null)
             return false;
         foreach (var p in players)
-            if (p.team != null && manager.IsGoodTeam(p.team.id) && (manager.CurrentMatch.FindPlayerById(p.id)?.faction ?? p.faction) == faction)
+            if (p.team != null && manager.IsGoodTeam(p.team.id) && (manager.RecordedFaction(p.id) ?? p.faction) == faction)
                 return true;
         return false;
     }
@@ -181,7 +180,7 @@ public class GOSupplyDrop : GOWorldObject
     /// <summary>Aims one flight per player of the capturing team at that player's headquarters.</summary>
     internal void AimFlights(Team.TeamId owner)
     {
-        var manager = Game.SimulationMgr;
+        var manager = Game.World?.runner;
         if (manager?.players is not { } players)
             return;
         var s = manager.IsGoodTeam(owner) ? -1f : 1f;

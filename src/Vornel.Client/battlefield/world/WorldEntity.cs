@@ -160,9 +160,9 @@ public class WorldEntity
 /// </summary>
 public static class Mirror
 {
-    public static bool Active => Game.SimulationMgr?.CurrentMatch is { AreTeamsSwapped: true };
+    public static bool Active => Game.World?.runner?.TeamsSwapped == true;
 
-    public static bool FlipsZ => Game.SimulationMgr?.MapIsZFlip ?? true;
+    public static bool FlipsZ => Game.World?.runner?.MapIsZFlip ?? true;
 
     public static void Apply(ref FixedV3 v)
     {

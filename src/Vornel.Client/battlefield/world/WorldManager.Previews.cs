@@ -52,7 +52,7 @@ public partial class WorldManager
     public void UpdatePreviewUnits(Sim.Card card, int x, int z)
     {
         ArgumentNullException.ThrowIfNull(card);
-        if (Game.SimulationMgr is not { } runner)
+        if (Game.World?.runner is not { } runner)
             return;
         var sx = runner.SnapValue(x);
         var sz = runner.SnapValue(z);
@@ -83,7 +83,7 @@ public partial class WorldManager
     /// </summary>
     public static (Vector3 position, Vector3 facing) Placement(int sx, int sz, Sim.Player player, EntityData record, int index, int count)
     {
-        var runner = Game.SimulationMgr ?? throw new InvalidOperationException("no simulation to place previews in");
+        var runner = Game.World?.runner ?? throw new InvalidOperationException("no simulation to place previews in");
         var team = player.team ?? throw new InvalidOperationException("the player has no team");
         var offset = runner.GetSquadOffsetForRadius(index, count, record.RadiusXZ, Fixed.Create(sz));
         var baseX = record.IsSpawnInstant ? Fixed.Create(sx) : team.GetSpawnPointX(player, record.type);
@@ -130,7 +130,7 @@ public partial class WorldManager
     /// <summary>Adds greyed units from the pool to the list, the pre-allocated one (when given) as the first member.</summary>
     public void SpawnUnits3D(Sim.Card card, int x, int z, int qty, GOBaseUnit? unit, List<GOBaseUnit> list)
     {
-        if (qty <= 0 || Game.SimulationMgr is not { } runner || runner.Self is not { } self ||
+        if (qty <= 0 || Game.World?.runner is not { } runner || runner.Self is not { } self ||
             Game.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record)
             return;
         var desaturate = Shader.Find(SceneShaders.OPAQUE_DESATURATE);
@@ -175,7 +175,7 @@ public partial class WorldManager
     public void SpawnUnits2D(Sim.Card card, int x, int z, int qty, bool isPreview, List<PlayUnitQuad> list)
     {
         _renderFinished = false;
-        if (Game.SimulationMgr is not { } runner || runner.Self is not { } self ||
+        if (Game.World?.runner is not { } runner || runner.Self is not { } self ||
             Game.Data?.entities?.GetValueOrDefault(card.entityUid ?? "") is not { } record)
             return;
         var skin = Game.User?.FindCardByUid(card.uid)?.skin.Value;

@@ -12,9 +12,6 @@ namespace Vornel.Client.Battlefield;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
-using Vornel.Client.Ui.Framework;
-using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The long-lived manager of the battlefield view: loads and unloads the map scene, keeps the view entities by
@@ -58,8 +55,7 @@ public partial class WorldManager : Manager
     // The templates this manager registered itself: they go when it shuts down.
     private System.IDisposable? _templates;
     private bool _isUnloaded;
-    private PlayHintControl? _hintControl;
-    private PlayBattlefieldControl? _battlefield;
+    private IBattlefieldHud? _battlefield;
     private readonly Action<int> _onSimulationTick;
     private readonly Scheduler.Callback _update;
     private readonly Action<Scene> _onSceneLoaded;
@@ -85,7 +81,7 @@ public partial class WorldManager : Manager
     {
         base.Initialize();
         StandInLog.Record("WorldManager.Initialize");
-        if (Game.SimulationMgr is { } manager)
+        if (runner is { } manager)
             manager.OnTick += _onSimulationTick;
         Scheduler.Instance?.Register(Scheduler.Priority.World, _update);
         _entityRegistry = new Dictionary<int, WorldEntity>();
@@ -98,7 +94,7 @@ public partial class WorldManager : Manager
     {
         StandInLog.Record("WorldManager.Shutdown");
         Scheduler.Instance?.Unregister(Scheduler.Priority.World, _update);
-        if (Game.SimulationMgr is { } manager)
+        if (runner is { } manager)
             manager.OnTick -= _onSimulationTick;
         _entityClassesRegistry.Clear();
         _freeEntities.Clear();
@@ -197,7 +193,7 @@ public partial class WorldManager : Manager
     public void OnSimulationTick(int tick)
     {
         _onWorldSimulationTick.Raise(tick);
-        if (Game.SimulationMgr?.GetClientUpdate(tick) is not { } update)
+        if (runner?.GetClientUpdate(tick) is not { } update)
             return;
         var events = update.GetEvents();
         for (var i = 0; i < events.Count; i++)
@@ -280,8 +276,7 @@ public partial class WorldManager : Manager
         entity.HandleEvent(ev);
         entity.ParentToWorld(GetWorldContentObject());
         _entityRegistry[ev.id] = entity;
-        if (_hintControl is { IsDestroyed: false } hint)
-            hint.SpawnEvent(ev.playerId, ev.uid);
+        battlefield?.Spawned(ev.playerId, ev.uid);
     }
 
     /// <summary>
@@ -387,7 +382,7 @@ public partial class WorldManager : Manager
 
     private void OnPing(PingEvent ev)
     {
-        var self = Game.SimulationMgr?.Self;
+        var self = runner?.Self;
         if (self?.team == null || ev.teamId != (int)self.team.id)
             return;
         var local = Utils.ToVector3(ev.position);
@@ -397,26 +392,16 @@ public partial class WorldManager : Manager
 
     private void OnHint(HintEvent ev)
     {
-        var manager = Game.SimulationMgr;
+        var manager = runner;
         var self = manager?.Self;
         if (self == null || ev.playerId == self.id || self.team == null || ev.teamId != (int)self.team.id)
             return;
-        if (_hintControl is not { IsDestroyed: false })
-        {
-            _hintControl = null;
-            var template = Game.UI?.inGameRefs?.playHintControl;
-            var overlay = PlayControl.Instance?.cards?.overlay;
-            if (template == null || overlay == null)
-                return;
-            _hintControl = Control.Clone(template) as PlayHintControl;
-            if (_hintControl == null)
-                return;
-            _hintControl.SetParent(overlay);
-        }
+        if (battlefield is not { } hud)
+            return;
         // The sender by its id: player ids need not follow the list's order.
         var sender = manager!.GetSimPlayer(ev.playerId);
         if (sender?.FindCardByUid(ev.card) is { } card)
-            _hintControl.data = new PlayHintControl.Data(card, ev.count, ev.position, ev.playerId);
+            hud.Hint(card, ev.count, ev.position, ev.playerId);
     }
 
     // ---- per frame ------------------------------------------------------------------------------------------------
@@ -517,7 +502,8 @@ public partial class WorldManager : Manager
 
     public BaseWorldCamera? worldCamera => _worldMap is { IsDestroyed: false } map ? map.activeWorldCamera : null;
 
-    public PlayBattlefieldControl? battlefield
+    /// <summary>The battle HUD's layer over the battlefield, handed over by the HUD; none once it is destroyed.</summary>
+    public IBattlefieldHud? battlefield
     {
         get => _battlefield is { IsDestroyed: false } b ? b : null;
         set => _battlefield = value;
@@ -525,4 +511,10 @@ public partial class WorldManager : Manager
 
     /// <summary>Raised with (entity, selected) by <see cref="SelectEntity"/> after the range display drew or removed its rings.</summary>
     public event Action<WorldEntity, bool>? EntitySelected;
+
+    /// <summary>The match's runner, handed over by the app; none outside a battle's set-up.</summary>
+    public IBattleRunner? runner { get; set; }
+
+    /// <summary>Set by the automated unit checks while they run: unit views then start neither attack machines nor sprint effects.</summary>
+    public bool unitsIdleOnSpawn;
 }

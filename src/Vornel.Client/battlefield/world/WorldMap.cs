@@ -7,7 +7,6 @@ namespace Vornel.Client.Battlefield;
 
 using Vornel.Client.App;
 using Vornel.Client.Foundation;
-using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// The map scene's tie to the game, on its root object "World": the battle camera and its scripted flights, the

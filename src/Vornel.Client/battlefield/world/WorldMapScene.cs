@@ -9,7 +9,6 @@ using Vornel.Engine.Objects;
 
 namespace Vornel.Client.Battlefield;
 
-using Vornel.Client.Ui.Hud;
 
 /// <summary>
 /// What a map scene's "World" carries for the battle: the world map's camera rig ("HiQualityCamera": the battle

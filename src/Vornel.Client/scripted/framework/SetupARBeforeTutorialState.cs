@@ -4,6 +4,7 @@ namespace Vornel.Client.Scripted;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -46,8 +47,8 @@ public class SetupARBeforeTutorialState : GameState
                 return Result.TransitionTo(parts.Player.Tutorials!.SetupBattleTutorialState());
             if (ARController.Instance == null)
             {
-                ARController.CreateInstance()?.StartAR(true);
-                ARUI.Open();
+                ARController.CreateInstance()?.StartAR(true, parts.Battle.World?.GetWorldMap()?.Transform);
+                ARUI.Open(parts);
             }
         }
         return ARController.exit ? Result.TransitionTo(parts.Player.Tutorials!.SetupBattleTutorialState()) : Result.Continue;

@@ -4,6 +4,7 @@ namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Devtools;
+using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Campaign;
 using Vornel.Client.Ui.Hub;
 using Vornel.Client.Ui.Hud;

@@ -10,6 +10,7 @@ using Vornel.Tests.Shared;
 namespace Vornel.Tests.Ar;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Steady frames on the virtual table, headless: placing with its screen open, and a battle's map on the table.</summary>
@@ -35,7 +36,7 @@ public class ArAllocationTests
             using var stage = new BattlefieldStage(templates: true, backend: new HeadlessBackend(1280, 720) { RecordDraws = false });
             UI.RegisterTemplates();
             var controller = ARController.CreateInstance()!;
-            controller.StartAR(true);
+            controller.StartAR(true, null);
             var screen = Templates.Find(ARUI.TemplatePath)!.Instantiate().GetComponent<ARUI>()!;
             Assert.Equal(0, Measure(stage, 120));
             Assert.Equal(FocusSquare.FocusState.Found, controller.focusSquare!.SquareState);
@@ -52,7 +53,7 @@ public class ArAllocationTests
             map.Transform.LocalRotation = controller.savedWorldRotation!.Value;
             map.Transform.SetParent(controller.anchor!.Transform, keepWorldPose: true);
             map.StartAR(true);
-            controller.StartAR(false);
+            controller.StartAR(false, map.Transform);
             Assert.Same(controller.currentARContentCamera, map.activeCamera);
             Assert.Equal(0, Measure(stage, 120));
             SceneObject.Destroy(controller.SceneObject);

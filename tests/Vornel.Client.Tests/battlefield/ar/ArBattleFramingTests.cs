@@ -11,6 +11,7 @@ namespace Vornel.Tests.Ar;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Ar;
 
 /// <summary>
 /// A new device that takes the table offer, places the board and saves it, against the real local server: the first

@@ -8,6 +8,7 @@ using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
+using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

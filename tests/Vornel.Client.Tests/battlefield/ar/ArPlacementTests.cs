@@ -64,7 +64,7 @@ public class ArPlacementTests
     public void Saving_anchors_the_board_where_it_stands_recalibrating_sets_the_pose_aside_and_cancelling_puts_it_back()
     {
         using var f = new ArTableFixture(place: false);
-        f.Controller.StartAR(true);
+        f.Controller.StartAR(true, null);
         // No hit since placing began: saving does nothing.
         f.Controller.SavetWorldTransform();
         Assert.False(ARController.IsArPositionSet);
@@ -101,7 +101,7 @@ public class ArPlacementTests
         f.Controller.savedWorldRotation = Quaternion.Identity;
         try
         {
-            f.Controller.StartAR(false);
+            f.Controller.StartAR(false, null);
             f.Step();
             Assert.False(f.Controller.placingWorld);
             Assert.True(f.Controller.shadowPlane!.SceneObject.ActiveSelf);

@@ -5,6 +5,7 @@ using Vornel.Engine.Objects;
 namespace Vornel.Tests.Ar;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Ar;
 
 /// <summary>The placement screen: the search's status line and bar, and its save, cancel and recalibrate buttons.</summary>
 [Collection(GlobalState.Name)]

@@ -9,6 +9,7 @@ using Vornel.Engine.Storage;
 namespace Vornel.Tests.Ar;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>
@@ -34,7 +35,7 @@ internal sealed class ArTableFixture : System.IDisposable
         UI.RegisterTemplates();
         Controller = ARController.CreateInstance()!;
         if (place)
-            Controller.StartAR(true);
+            Controller.StartAR(true, null);
         Step();
     }
 

@@ -6,7 +6,7 @@ using Vornel.Tests.Shared;
 
 namespace Vornel.Tests.BattleMap;
 
-using Vornel.Client.Ui.Hud;
+using Vornel.Client.Battlefield;
 
 [Collection(GlobalState.Name)]
 public class CameraAllocationTests

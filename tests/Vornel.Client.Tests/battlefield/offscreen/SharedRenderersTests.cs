@@ -8,7 +8,6 @@ namespace Vornel.Tests.Offscreen;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
-using Vornel.Client.Ui.Cards;
 
 [Collection(GlobalState.Name)]
 public class SharedRenderersTests

@@ -18,7 +18,7 @@ public partial class DetailCardControl
 
     private void CreateStage()
     {
-        _figurineStage = new FigurineStage(context.Screens.Template<FigurineEditor>() ?? FigurineTemplates.EditorTemplate, context.Effects.Offscreen?.Transform);
+        _figurineStage = new FigurineStage(FigurineEditorTemplate.Of(context), context.Effects.Offscreen?.Transform);
         rotateFigurine = _figurineStage.Turntable;
         if (stageImage != null)
         {
@@ -140,7 +140,7 @@ public partial class DetailCardControl
         SetText(videoText, Text(_card?.data.uid + "_name"));
         if (eData is not { } entity || videoFigurine == null)
             return;
-        _attackStage ??= new FigurineStage(context.Screens.Template<FigurineEditor>() ?? FigurineTemplates.EditorTemplate, context.Effects.Offscreen?.Transform);
+        _attackStage ??= new FigurineStage(FigurineEditorTemplate.Of(context), context.Effects.Offscreen?.Transform);
         videoFigurine.Texture = _attackStage.Picture;
         _attackStage.Show(true);
         if (_attackLoader != null)

@@ -9,6 +9,7 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.Ui.Framework;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 
 /// <summary>

@@ -5,6 +5,7 @@ namespace Vornel.Client.Ui.Hub;
 
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
+using Vornel.Client.Ui.Ar;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>Places the battlefield on the table in AR; the hub follows once the player leaves the placement.</summary>
@@ -22,8 +23,8 @@ public class ArPlaceWorldState : GameState
     {
         base.TransitionIn();
         Input.MultiTouchEnabled = true;
-        (ARController.Instance ?? ARController.CreateInstance())?.StartAR(true);
-        arUi = ARUI.Open()?.SceneObject;
+        (ARController.Instance ?? ARController.CreateInstance())?.StartAR(true, context.Battle.World?.GetWorldMap()?.Transform);
+        arUi = ARUI.Open(context)?.SceneObject;
         context.Screens.HubOverlay?.SceneObject.SetActive(false);
     }
 

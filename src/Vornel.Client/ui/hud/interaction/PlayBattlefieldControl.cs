@@ -17,7 +17,7 @@ using Vornel.Client.Ui.Framework;
 /// outline on an AR table), the ground point under a screen point for drags, pings and hints, and the markers
 /// of opponents' card plays.
 /// </summary>
-public class PlayBattlefieldControl : Control
+public class PlayBattlefieldControl : Control, IBattlefieldHud
 {
     /// <summary>The result of one ground query (a value: a drag asks for one or two every frame).</summary>
     public readonly struct GroundHit
@@ -58,6 +58,7 @@ public class PlayBattlefieldControl : Control
     private WorldSprintZoneControl? _arWorldSprintZoneControl;
     private ContextScheduledMachine<PlayBattlefieldControl>? _machine;
     private readonly RayHit[] _hits = new RayHit[16];
+    private PlayHintControl? _hint;
     private readonly List<GroundInput> _groundHits = new();
 
     protected override void Initialize()
@@ -113,6 +114,34 @@ public class PlayBattlefieldControl : Control
     {
         var hit = GetGroundHit(screenPos, card);
         return correctedPosition && hit.correctedPoint is { } corrected ? corrected : hit.hitPoint;
+    }
+
+    public void ShowStatus(EEntity entity, bool isBase)
+    {
+        if (PlayControl.Instance != null && PlayUnitStatusControl.Alloc(isBase) is { } bar)
+            bar.Show(entity, PlayControl.Instance?.battlefield?.statusGroup);
+    }
+
+    /// <summary>Shows the hint over the cards' overlay, in the one hint control made on the first.</summary>
+    public void Hint(Sim.Card card, int count, FixedV3 position, int playerId)
+    {
+        if (_hint is not { IsDestroyed: false })
+        {
+            _hint = null;
+            var template = context.Screens.Template<PlayHintControl>();
+            var overlay = PlayControl.Instance?.cards?.overlay;
+            if (template == null || overlay == null)
+                return;
+            _hint = Clone(template);
+            _hint.SetParent(overlay);
+        }
+        _hint.data = new PlayHintControl.Data(card, count, position, playerId);
+    }
+
+    public void Spawned(int playerId, string? uid)
+    {
+        if (_hint is { IsDestroyed: false } hint)
+            hint.SpawnEvent(playerId, uid);
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ using Vornel.Engine.Animation;
 namespace Vornel.Tests.Cards;
 
 using Vornel.Client.App;
-using Vornel.Client.Ui.Cards;
+using Vornel.Client.Battlefield;
 
 /// <summary>
 /// The detail window's video tab where no player plays videos: the card's figurine attacking on a stage of its own,

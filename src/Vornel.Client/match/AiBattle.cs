@@ -1,10 +1,9 @@
 using System.Globalization;
 using Vornel.Sim;
 
-namespace Vornel.Client.Battlefield;
+namespace Vornel.Client.Match;
 
 using Vornel.Client.Data;
-using Vornel.Client.Match;
 
 /// <summary>
 /// An offline battle of AI players on the game's data, as the battlefield's tools and checks play it: the match

@@ -1,7 +1,7 @@
 using Vornel.Engine;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.Ui.Framework;
+namespace Vornel.Client.Foundation;
 
 /// <summary>
 /// The names of the UI's sound events, played through the sound manager. The UI template may rename them; each

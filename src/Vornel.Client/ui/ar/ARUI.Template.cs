@@ -5,8 +5,9 @@ using Vornel.Engine.Rendering;
 using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.Battlefield;
+namespace Vornel.Client.Ui.Ar;
 
+using Vornel.Client.Battlefield;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 

@@ -6,8 +6,9 @@ using Vornel.Engine.Platform;
 using Vornel.Engine.Rendering;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.Battlefield;
+namespace Vornel.Client.Ui.Ar;
 
+using Vornel.Client.Battlefield;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;
 
@@ -114,7 +115,7 @@ public static class ARControllerTemplate
         var opponentBase = Marker(board.Transform, "OpponentBase", new Vector3(250, 0, 0), new Color(0.9f, 0.25f, 0.22f));
         var placer = placerObj.AddComponent<ARContentPlacer>();
         placer.content = board.Transform;
-        placer.battleField = zoneMesh;
+        placer.drawBoard = zoneMesh.Draw;
         placer.playerBase = playerBase;
         placer.opponentBase = opponentBase;
         placer.scaleManager = scale;

@@ -2,9 +2,9 @@ using Vornel.Engine;
 using Vornel.Engine.UI.Text;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.Battlefield;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;

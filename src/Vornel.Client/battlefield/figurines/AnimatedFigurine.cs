@@ -3,7 +3,7 @@ using Vornel.Engine.Animation;
 using Vornel.Engine.Art;
 using Vornel.Engine.Objects;
 
-namespace Vornel.Client.Ui.Cards;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// On a figurine model: its animation controllers (the first is the main one; empty slots are skipped), the size of

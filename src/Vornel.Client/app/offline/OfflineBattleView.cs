@@ -4,9 +4,9 @@ using Vornel.Engine.Core;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Scenes;
 
-namespace Vornel.Client.Battlefield;
+namespace Vornel.Client.App;
 
-using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
 using Vornel.Client.Match;

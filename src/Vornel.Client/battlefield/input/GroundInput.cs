@@ -1,8 +1,6 @@
 using Vornel.Engine.Physics;
 
-namespace Vornel.Client.Ui.Hud;
-
-using Vornel.Client.Battlefield;
+namespace Vornel.Client.Battlefield;
 
 /// <summary>
 /// On a ground collider: presses, drags and releases (as a tap or after a drag) on the ground, reported in whole

@@ -5,9 +5,9 @@ using Vornel.Engine.UI;
 using Vornel.Engine.Objects;
 using Vornel.Engine.Time;
 
-namespace Vornel.Client.Battlefield;
+namespace Vornel.Client.Ui.Ar;
 
-using Vornel.Client.App;
+using Vornel.Client.Battlefield;
 using Vornel.Client.Foundation;
 using Vornel.Client.Scripted;
 using Vornel.Client.Ui.Framework;
@@ -49,15 +49,15 @@ public partial class ARUI : Control
     public bool placeArForTutorial => _placeArForTutorial;
     public bool recalibrating => _recalibrating;
 
-    /// <summary>Opens the screen from the UI references' template over the UI root; none without one.</summary>
-    public static ARUI? Open()
+    /// <summary>Opens the screen from the UI references' template over the UI root (the windows' object); none without one.</summary>
+    public static ARUI? Open(ScreenContext context)
     {
-        if (Game.UI?.references?.ARUI is not { } template)
+        if (context.Screens.Template<ARUI>() is not { } template || context.Screens.Windows is not { } root)
             return null;
-        return Instantiate(template, Game.UI.Transform);
+        return Instantiate(template, root.Transform);
     }
 
-    public static string GetText(string key) => Game.Texts?.GetText(key) ?? key;
+    private string GetText(string key) => context.Texts.Text(key);
 
     protected override void Start()
     {
@@ -87,7 +87,7 @@ public partial class ARUI : Control
         ARIndicaor?.SetActive(saved);
         UpdateButtons();
         animator?.Play(SHOW_BUTTONS);
-        if (Game.machine?.GetCurrentStateName() == nameof(SetupARBeforeTutorialState))
+        if (context.Session.Machine?.GetCurrentStateName() == nameof(SetupARBeforeTutorialState))
             _placeArForTutorial = true;
     }
 
@@ -315,7 +315,7 @@ public partial class ARTutorialPopupControl : Control
     public void OnDismiss()
     {
         Utils.PostEvent("AR_activated", "False");
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 
     public void OnEnableAR()
@@ -323,6 +323,6 @@ public partial class ARTutorialPopupControl : Control
         Utils.PostEvent("AR_activated", "True");
         if (state != null)
             state.startInAr = true;
-        Game.UI?.RemoveWindow(WindowsManager.MenuLayer.Popup);
+        context.Screens.RemoveWindow(WindowsManager.MenuLayer.Popup);
     }
 }
