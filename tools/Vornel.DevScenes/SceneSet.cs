@@ -15,6 +15,7 @@ namespace Vornel.DevScenes;
 using Vornel.Client.App;
 using Vornel.Client.Battlefield;
 using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 /// <summary>

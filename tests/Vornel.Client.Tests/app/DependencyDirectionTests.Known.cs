@@ -6,7 +6,6 @@ public partial class DependencyDirectionTests
     // goes away is taken off it, and a new wrong arrow fails the test. Most are reads of the global Game (in app)
     // from the folders below it.
     private const string KnownWrongArrows = """
-        Alliance.Alliance -> App.StandInLog
         App.FirstScene -> Devtools.DeveloperConsole
         App.Game -> Devtools.DebugSwitches
         App.Game -> Devtools.DeveloperConsole
@@ -52,7 +51,6 @@ public partial class DependencyDirectionTests
         Battlefield.BaseMoveIdleState -> App.Game
         Battlefield.BaseUnitAttackMachine -> App.Game
         Battlefield.BaseWorldCamera -> App.Game
-        Battlefield.BaseWorldCamera -> App.TutorialStep
         Battlefield.BaseWorldCamera -> Match.SimulationManager
         Battlefield.BaseWorldCamera -> Scripted.TutorialHowToPlay
         Battlefield.BaseWorldCamera -> Scripted.TutorialManager
@@ -61,13 +59,11 @@ public partial class DependencyDirectionTests
         Battlefield.CameraDistanceAspectRatio -> App.Game
         Battlefield.CameraFacingBillboard -> App.Game
         Battlefield.CameraShakerListener -> App.Game
-        Battlefield.CameraShakerListener -> App.HapticManager
         Battlefield.CameraShakerListener -> Match.SimulationManager
         Battlefield.CameraZoomBaseState -> App.Game
         Battlefield.CameraZoomBaseState -> Match.SimulationManager
         Battlefield.DeathCurve -> App.Game
         Battlefield.DecalManager -> App.Game
-        Battlefield.DecalManager -> App.StandInLog
         Battlefield.EEntity -> App.Game
         Battlefield.EEntity -> Match.SimulationManager
         Battlefield.EEntity -> Ui.Framework.SelectableObjectControlGroup
@@ -89,7 +85,6 @@ public partial class DependencyDirectionTests
         Battlefield.FigurineTemplates -> Ui.Framework.UiTemplateAttribute
         Battlefield.FxManager -> App.ClientEventsHelper
         Battlefield.FxManager -> App.Game
-        Battlefield.FxManager -> App.StandInLog
         Battlefield.FxManager -> Ui.Framework.UI
         Battlefield.FxManager -> Ui.Framework.UISounds
         Battlefield.FxPool`1 -> App.QualityManager
@@ -154,20 +149,16 @@ public partial class DependencyDirectionTests
         Battlefield.OffscreenRenderer -> Ui.Framework.Control
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.Game
-        Battlefield.PlaySoundOnAnimationEvent -> App.SoundManager
         Battlefield.Quality -> App.Game
         Battlefield.Quality -> App.QualityManager
         Battlefield.Sounds -> App.Game
-        Battlefield.Sounds -> App.SoundManager
         Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
-        Battlefield.UnitsPool -> App.StandInLog
         Battlefield.ViewAssets -> App.AssetBundleManager
         Battlefield.ViewAssets -> App.Game
         Battlefield.ViewTemplates -> Ui.Hud.GroundInput
         Battlefield.WorldManager -> App.Game
         Battlefield.WorldManager -> App.QualityManager
-        Battlefield.WorldManager -> App.StandInLog
         Battlefield.WorldManager -> Match.SimulationManager
         Battlefield.WorldManager -> Match.TickListeners
         Battlefield.WorldManager -> Scripted.TutorialManager
@@ -215,7 +206,6 @@ public partial class DependencyDirectionTests
         Foundation.Utils -> Ui.Framework.LayeredTextControl
         Match.BluetoothPlayState -> App.Game
         Match.BluetoothPlayState -> App.GameState
-        Match.BluetoothPlayState -> App.SoundManager
         Match.BluetoothPlayState -> Battlefield.BaseWorldCamera
         Match.BluetoothPlayState -> Battlefield.WorldManager
         Match.BluetoothPlayState -> Ui.Framework.Control
@@ -232,7 +222,6 @@ public partial class DependencyDirectionTests
         Match.LocalPlayState -> App.GameState
         Match.LocalPlayState -> App.NewUserState
         Match.LocalPlayState -> App.QualityManager
-        Match.LocalPlayState -> App.SoundManager
         Match.LocalPlayState -> App.TextsManager
         Match.LocalPlayState -> Battlefield.BaseWorldCamera
         Match.LocalPlayState -> Battlefield.WorldManager
@@ -263,8 +252,6 @@ public partial class DependencyDirectionTests
         Match.PlaySequence -> App.ClientEventsHelper
         Match.PlaySequence -> App.Game
         Match.PlaySequence -> App.QualityManager
-        Match.PlaySequence -> App.SoundManager
-        Match.PlaySequence -> App.StartupTimings
         Match.PlaySequence -> App.TextsManager
         Match.PlaySequence -> Battlefield.ARController
         Match.PlaySequence -> Battlefield.CameraAspectRatioManager
@@ -310,7 +297,6 @@ public partial class DependencyDirectionTests
         Match.ReplayState -> App.Game
         Match.ReplayState -> App.GameState
         Match.ReplayState -> App.QualityManager
-        Match.ReplayState -> App.SoundManager
         Match.ReplayState -> Battlefield.BaseWorldCamera
         Match.ReplayState -> Battlefield.WorldEntity
         Match.ReplayState -> Battlefield.WorldManager
@@ -346,7 +332,6 @@ public partial class DependencyDirectionTests
         Match.ServerPlayState -> Ui.Results.SearchingPopupControl
         Match.SimulationManager -> Alliance.Alliance
         Match.SimulationManager -> App.Game
-        Match.SimulationManager -> App.StandInLog
         Match.SimulationManager -> Battlefield.WorldManager
         Match.TickEvent -> App.Game
         Net.AchievementUpdateEvent -> App.AttributionWrapper
@@ -433,15 +418,9 @@ public partial class DependencyDirectionTests
         Net.WebsocketHttpClient -> Data.GlobalProperties
         Net.WebsocketProxy -> App.Game
         Net.WebsocketProxy -> Data.GlobalProperties
-        Scripted.BattleTutorialSequence -> App.SoundManager
-        Scripted.MenuTutorialSequence -> App.TutorialStep
-        Scripted.MissionManager -> App.StandInLog
         Scripted.SetupARBeforeTutorialState -> App.GameState
-        Scripted.TutorialHowToPlay -> App.FpsCounter
         Scripted.TutorialHowToPlay -> App.Game
         Scripted.TutorialHowToPlay -> App.QualityManager
-        Scripted.TutorialManager -> App.StandInLog
-        Scripted.TutorialNameInputControl -> App.SoundManager
         Scripted.TutorialOverlayControl -> App.ClientEventsHelper
         Scripted.TutorialSequence -> App.ClientEventsHelper
         Ui.Alliance.AllianceBattleControl -> App.ClientEventsHelper
@@ -457,16 +436,13 @@ public partial class DependencyDirectionTests
         Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
         Ui.Boxes.BoxOpenScene -> App.AsyncLoader
         Ui.Boxes.BoxOpenScene -> App.ClientEventsHelper
-        Ui.Boxes.BoxOpenScene -> App.HapticManager
         Ui.Boxes.BoxOpenScene -> App.QualityManager
-        Ui.Boxes.BoxOpenScene -> App.SoundManager
         Ui.Boxes.UnavailableSlotPopupControl -> App.ClientEventsHelper
         Ui.Campaign.MissionDetailControl -> App.ClientEventsHelper
         Ui.Campaign.MissionObjectivesControl -> App.ClientEventsHelper
         Ui.Campaign.MissionsMapControl -> App.ClientEventsHelper
         Ui.Campaign.MissionsNewCampaignControl -> App.ClientEventsHelper
         Ui.Cards.CardLevelUpControl -> App.ClientEventsHelper
-        Ui.Cards.CardLevelUpControl -> App.SoundManager
         Ui.Cards.DetailCardControl -> App.AssetBundleManager
         Ui.Cards.DetailCardControl -> App.ClientEventsHelper
         Ui.Cards.DetailCardControl -> App.QualityManager
@@ -480,14 +456,10 @@ public partial class DependencyDirectionTests
         Ui.Framework.ScreenContext -> App.AssetBundleManager
         Ui.Framework.ScreenContext -> App.ClientEventsHelper
         Ui.Framework.ScreenContext -> App.QualityManager
-        Ui.Framework.ScreenContext -> App.SoundManager
-        Ui.Framework.ScreenContext -> App.TutorialStep
-        Ui.Framework.Tweener`1 -> App.SoundManager
         Ui.Framework.UI -> App.AssetBundleManager
         Ui.Framework.UI -> App.AsyncImage
         Ui.Framework.UI -> App.ClientEventsHelper
         Ui.Framework.UI -> App.ImageLoader
-        Ui.Framework.UI -> App.SoundManager
         Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
         Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
         Ui.Hub.AchievementsDailyGoalsControl -> App.ClientEventsHelper
@@ -516,21 +488,15 @@ public partial class DependencyDirectionTests
         Ui.Hub.HubPvpSettingsControl -> App.ClientEventsHelper
         Ui.Hub.HubState -> App.ClientEventsHelper
         Ui.Hub.HubState -> App.GameState
-        Ui.Hub.HubState -> App.SoundManager
-        Ui.Hub.HubState -> App.StartupTimings
-        Ui.Hub.HubState -> App.TutorialStep
         Ui.Hub.MatchmakingState -> App.ClientEventsHelper
         Ui.Hub.MatchmakingState -> App.GameState
         Ui.Hub.ResumeState -> App.GameState
         Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper
         Ui.Hub.RevengeRequestPopupControl -> App.ClientEventsHelper
         Ui.Hub.SettingsControl -> App.ClientEventsHelper
-        Ui.Hub.SettingsControl -> App.HapticManager
         Ui.Hub.SettingsControl -> App.QualityManager
         Ui.Hub.SkipAndLinkAccountControl -> App.ClientEventsHelper
-        Ui.Hud.EmoteBubble -> App.SoundManager
         Ui.Hud.PlayAnnouncerControl -> App.ClientEventsHelper
-        Ui.Hud.PlayAnnouncerControl -> App.SoundManager
         Ui.Hud.PlayBattlefieldControl -> App.ClientEventsHelper
         Ui.Hud.PlayCardControl -> App.ClientEventsHelper
         Ui.Hud.PlayCardControl -> App.QualityManager
@@ -539,14 +505,11 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayCommunicationControl -> App.AssetBundleManager
         Ui.Hud.PlayCommunicationControl -> App.ClientEventsHelper
         Ui.Hud.PlayControl -> App.ClientEventsHelper
-        Ui.Hud.PlayControl -> App.SoundManager
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
-        Ui.Hud.PlayCountdownControl -> App.SoundManager
         Ui.Hud.PlayResourcesControl -> App.ClientEventsHelper
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
         Ui.Results.MatchEndPopupControl -> App.ClientEventsHelper
-        Ui.Results.MatchEndPopupControl -> App.SoundManager
         Ui.Results.ReplayMatchControl -> App.ClientEventsHelper
         Ui.Results.ReplayPopupControl -> App.ClientEventsHelper
         Ui.Store.AddGoldPopupControl -> App.ClientEventsHelper

@@ -64,7 +64,8 @@ public class GameRoot : Component
             devMode = true;
         Game.SetDevModeEnabled(devMode);
 
-        PlatformUtils.Init();
+        // The native side's answers reach the root object, which tells its listeners.
+        PlatformUtils.Init(static permission => Game.Instance?.OnAndroidRequestPermissionsResult(permission));
         PlatformUtils.AskAndroidWritePermissionIfNeeded();
 
         Game.Data = new StaticData();
