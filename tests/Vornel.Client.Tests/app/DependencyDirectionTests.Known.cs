@@ -83,7 +83,6 @@ public partial class DependencyDirectionTests
         Battlefield.FigurineTemplates -> Ui.Framework.UI
         Battlefield.FigurineTemplates -> Ui.Framework.UIGlobalReferences
         Battlefield.FigurineTemplates -> Ui.Framework.UiTemplateAttribute
-        Battlefield.FxManager -> App.ClientEventsHelper
         Battlefield.FxManager -> App.Game
         Battlefield.FxManager -> Ui.Framework.UI
         Battlefield.FxManager -> Ui.Framework.UISounds
@@ -181,7 +180,6 @@ public partial class DependencyDirectionTests
         Data.CardProxy -> App.Game
         Data.CustomBox -> App.Game
         Data.DailyGoal -> App.Game
-        Data.Deck -> App.ClientEventsHelper
         Data.Deck -> App.Game
         Data.Faction -> App.Game
         Data.Faction -> Scripted.Mission
@@ -217,7 +215,6 @@ public partial class DependencyDirectionTests
         Match.BluetoothPlayState -> Ui.Results.MatchEndPopupControl
         Match.BluetoothPlayState -> Ui.Results.NativeRecording
         Match.LocalPlayState -> App.AssetBundleManager
-        Match.LocalPlayState -> App.ClientEventsHelper
         Match.LocalPlayState -> App.Game
         Match.LocalPlayState -> App.GameState
         Match.LocalPlayState -> App.NewUserState
@@ -289,11 +286,9 @@ public partial class DependencyDirectionTests
         Match.Player -> Alliance.Alliance
         Match.Player -> App.Game
         Match.Player -> App.TextsManager
-        Match.PredictionManager -> App.ClientEventsHelper
         Match.PredictionManager -> App.Game
         Match.PredictionManager -> Battlefield.WorldManager
         Match.ReplayMatchEvent -> App.Game
-        Match.ReplayState -> App.ClientEventsHelper
         Match.ReplayState -> App.Game
         Match.ReplayState -> App.GameState
         Match.ReplayState -> App.QualityManager
@@ -308,7 +303,6 @@ public partial class DependencyDirectionTests
         Match.ReplayState -> Ui.Hud.PlayControl
         Match.ReplayState -> Ui.Results.MatchEndPopupControl
         Match.ServerPlayState -> Alliance.Alliance
-        Match.ServerPlayState -> App.ClientEventsHelper
         Match.ServerPlayState -> App.Game
         Match.ServerPlayState -> App.GameState
         Match.ServerPlayState -> App.QualityManager
@@ -421,104 +415,47 @@ public partial class DependencyDirectionTests
         Scripted.SetupARBeforeTutorialState -> App.GameState
         Scripted.TutorialHowToPlay -> App.Game
         Scripted.TutorialHowToPlay -> App.QualityManager
-        Scripted.TutorialOverlayControl -> App.ClientEventsHelper
-        Scripted.TutorialSequence -> App.ClientEventsHelper
-        Ui.Alliance.AllianceBattleControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceChatCardRequestControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceChatReplayControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceEmblemSelectionControl -> App.TextsManager
-        Ui.Alliance.AllianceLockedPopupControl -> App.ClientEventsHelper
         Ui.Alliance.AlliancePromotePopupControl -> App.TextsManager
         Ui.Alliance.AllianceRequestControl -> App.TextsManager
-        Ui.Alliance.AllianceSearchControl -> App.ClientEventsHelper
-        Ui.Alliance.AllianceSearchItemControl -> App.ClientEventsHelper
         Ui.Alliance.AllianceTeamBattleControl -> App.TextsManager
         Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
         Ui.Boxes.BoxOpenScene -> App.AsyncLoader
-        Ui.Boxes.BoxOpenScene -> App.ClientEventsHelper
         Ui.Boxes.BoxOpenScene -> App.QualityManager
-        Ui.Boxes.UnavailableSlotPopupControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionDetailControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionObjectivesControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionsMapControl -> App.ClientEventsHelper
-        Ui.Campaign.MissionsNewCampaignControl -> App.ClientEventsHelper
-        Ui.Cards.CardLevelUpControl -> App.ClientEventsHelper
         Ui.Cards.DetailCardControl -> App.AssetBundleManager
-        Ui.Cards.DetailCardControl -> App.ClientEventsHelper
         Ui.Cards.DetailCardControl -> App.QualityManager
         Ui.Cards.DetailCardControl -> App.TextsManager
-        Ui.Cards.DetailCardSkinControl -> App.ClientEventsHelper
         Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
         Ui.Cards.Figurine -> App.AssetBundleManager
         Ui.Framework.AsianTextMaterialControl -> App.QualityManager
-        Ui.Framework.BindingsExtensions -> App.ClientEventsHelper
         Ui.Framework.LayeredTextControl -> App.QualityManager
         Ui.Framework.ScreenContext -> App.AssetBundleManager
-        Ui.Framework.ScreenContext -> App.ClientEventsHelper
         Ui.Framework.ScreenContext -> App.QualityManager
         Ui.Framework.UI -> App.AssetBundleManager
         Ui.Framework.UI -> App.AsyncImage
-        Ui.Framework.UI -> App.ClientEventsHelper
         Ui.Framework.UI -> App.ImageLoader
         Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
         Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
-        Ui.Hub.AchievementsDailyGoalsControl -> App.ClientEventsHelper
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.AssetBundleManager
         Ui.Hub.BoxOpenState -> App.GameState
         Ui.Hub.BoxOpenState -> App.QualityManager
-        Ui.Hub.ChallengePopupControl -> App.ClientEventsHelper
         Ui.Hub.CheckBoxToOpenState -> App.GameState
-        Ui.Hub.ChooseFactionControl -> App.ClientEventsHelper
-        Ui.Hub.HubAllianceAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubArmyControl -> App.ClientEventsHelper
         Ui.Hub.HubArmyControl -> App.QualityManager
-        Ui.Hub.HubControl -> App.ClientEventsHelper
         Ui.Hub.HubControl -> Devtools.CheatsControl
-        Ui.Hub.HubFactionControl -> App.ClientEventsHelper
-        Ui.Hub.HubHomeDailyControl -> App.ClientEventsHelper
-        Ui.Hub.HubHomePvpControl -> App.ClientEventsHelper
-        Ui.Hub.HubNavigationControl -> App.ClientEventsHelper
-        Ui.Hub.HubOverlayAllianceControl -> App.ClientEventsHelper
-        Ui.Hub.HubOverlayCurrencyControl -> App.ClientEventsHelper
-        Ui.Hub.HubPveAlertControl -> App.ClientEventsHelper
-        Ui.Hub.HubPveControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpControl -> App.ClientEventsHelper
-        Ui.Hub.HubPvpSettingsControl -> App.ClientEventsHelper
-        Ui.Hub.HubState -> App.ClientEventsHelper
         Ui.Hub.HubState -> App.GameState
-        Ui.Hub.MatchmakingState -> App.ClientEventsHelper
         Ui.Hub.MatchmakingState -> App.GameState
         Ui.Hub.ResumeState -> App.GameState
-        Ui.Hub.RevengeChallengePopupControl -> App.ClientEventsHelper
-        Ui.Hub.RevengeRequestPopupControl -> App.ClientEventsHelper
-        Ui.Hub.SettingsControl -> App.ClientEventsHelper
         Ui.Hub.SettingsControl -> App.QualityManager
-        Ui.Hub.SkipAndLinkAccountControl -> App.ClientEventsHelper
-        Ui.Hud.PlayAnnouncerControl -> App.ClientEventsHelper
-        Ui.Hud.PlayBattlefieldControl -> App.ClientEventsHelper
-        Ui.Hud.PlayCardControl -> App.ClientEventsHelper
         Ui.Hud.PlayCardControl -> App.QualityManager
-        Ui.Hud.PlayCardDragControl -> App.ClientEventsHelper
         Ui.Hud.PlayCardsGroupControl -> App.QualityManager
         Ui.Hud.PlayCommunicationControl -> App.AssetBundleManager
-        Ui.Hud.PlayCommunicationControl -> App.ClientEventsHelper
-        Ui.Hud.PlayControl -> App.ClientEventsHelper
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
-        Ui.Hud.PlayResourcesControl -> App.ClientEventsHelper
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
-        Ui.Results.MatchEndPopupControl -> App.ClientEventsHelper
-        Ui.Results.ReplayMatchControl -> App.ClientEventsHelper
-        Ui.Results.ReplayPopupControl -> App.ClientEventsHelper
-        Ui.Store.AddGoldPopupControl -> App.ClientEventsHelper
         Ui.Store.GoldAddedPopupControl -> App.TextsManager
-        Ui.Store.HubStoreControl -> App.ClientEventsHelper
         Ui.Store.HubStoreFeatureControl -> App.Game
-        Ui.Store.HubStoreFeaturesControl -> App.ClientEventsHelper
         Ui.Store.MonthlyOfferPopupControl -> App.TextsManager
         Ui.Store.StoreKit -> App.QualityManager
-        Ui.Store.StorePackageDetailControl -> App.ClientEventsHelper
         """;
 }

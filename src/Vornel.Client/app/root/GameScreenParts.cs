@@ -64,7 +64,7 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         set => Game.BoxCurrent = value;
     }
 
-    public ClientEventsHelper? Events => Game.ClientEventsHelper;
+    public ScreenEvents? Events => Game.ClientEventsHelper;
     public Vornel.Client.Alliance.Alliance? Alliance => Game.Alliance;
     public MapCycle? MapCycle => Game.MapCycle;
 

@@ -182,7 +182,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         bool Disconnected { get; }
         /// <summary>The box the player has been handed and not yet dealt with; empty when none.</summary>
         string BoxCurrent { get; set; }
-        ClientEventsHelper? Events { get; }
+        ScreenEvents? Events { get; }
 
         /// <summary>The server's published settings (links, analytics), once read.</summary>
         GlobalProperties? Properties { get; }
@@ -368,7 +368,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public bool SignedIn => false;
         public bool Disconnected => false;
         public string BoxCurrent { get; set; } = "";
-        public ClientEventsHelper? Events => null;
+        public ScreenEvents? Events => null;
         public Vornel.Client.Alliance.Alliance? Alliance => null;
         public MapCycle? MapCycle => null;
         public bool TutorialsDone => true;
