@@ -15,7 +15,6 @@ public partial class DependencyDirectionTests
         App.InitializationState -> Devtools.AutomatedTestsState
         Battlefield.ARContentPlacer -> Ui.Hud.BattleFieldMesh
         Battlefield.ARController -> App.Game
-        Battlefield.ARController -> App.QualityManager
         Battlefield.ARController -> Ui.Framework.Control
         Battlefield.ARController -> Ui.Framework.UI
         Battlefield.ARController -> Ui.Framework.UIReferences
@@ -75,7 +74,6 @@ public partial class DependencyDirectionTests
         Battlefield.ESupplyDrop -> Match.SimulationManager
         Battlefield.FXTracksTrailer -> App.Game
         Battlefield.FadeOutUnitBehaviour -> App.Game
-        Battlefield.FadeOutUnitBehaviour -> App.QualityManager
         Battlefield.FigurineImages -> App.Game
         Battlefield.FigurineTemplates -> App.Game
         Battlefield.FigurineTemplates -> Ui.Cards.AnimatedFigurine
@@ -86,13 +84,11 @@ public partial class DependencyDirectionTests
         Battlefield.FxManager -> App.Game
         Battlefield.FxManager -> Ui.Framework.UI
         Battlefield.FxManager -> Ui.Framework.UISounds
-        Battlefield.FxPool`1 -> App.QualityManager
         Battlefield.FxTarget -> App.Game
         Battlefield.GOBaseBuilding -> App.AssetBundleManager
         Battlefield.GOBaseBuilding -> App.Game
         Battlefield.GOBaseBuilding -> Match.SimulationManager
         Battlefield.GOBaseUnit -> App.Game
-        Battlefield.GOBaseUnit -> App.QualityManager
         Battlefield.GOBaseUnit -> Devtools.AutomatedTestsState
         Battlefield.GOBaseUnit -> Match.Match
         Battlefield.GOBaseUnit -> Match.SimulationManager
@@ -106,7 +102,6 @@ public partial class DependencyDirectionTests
         Battlefield.GOFlag -> Ui.Framework.UI
         Battlefield.GOFlag -> Ui.Framework.UISounds
         Battlefield.GOProjectile -> App.Game
-        Battlefield.GOProjectile -> App.QualityManager
         Battlefield.GOSupplyDrop -> App.Game
         Battlefield.GOSupplyDrop -> Match.Match
         Battlefield.GOSupplyDrop -> Match.Player
@@ -115,9 +110,7 @@ public partial class DependencyDirectionTests
         Battlefield.GOSupplyDrop -> Ui.Framework.UI
         Battlefield.GOSupplyDrop -> Ui.Framework.UISounds
         Battlefield.GOWorldObject -> App.Game
-        Battlefield.GOWorldObject -> App.QualityManager
         Battlefield.LodQualitySwitcher -> App.Game
-        Battlefield.LodQualitySwitcher -> App.QualityManager
         Battlefield.Mirror -> App.Game
         Battlefield.Mirror -> Match.Match
         Battlefield.Mirror -> Match.SimulationManager
@@ -132,7 +125,6 @@ public partial class DependencyDirectionTests
         Battlefield.OfflineBattleHud -> Ui.Hud.PlayControl
         Battlefield.OfflineBattleHud -> Ui.Hud.PlayUnitStatusControl
         Battlefield.OfflineBattleView -> App.Game
-        Battlefield.OfflineBattleView -> App.QualityManager
         Battlefield.OfflineBattleView -> Match.Match
         Battlefield.OfflineBattleView -> Match.SimulationManager
         Battlefield.OffscreenAnimRenderer -> App.AssetBundleManager
@@ -142,14 +134,12 @@ public partial class DependencyDirectionTests
         Battlefield.OffscreenRefCounter -> App.Game
         Battlefield.OffscreenRenderer -> App.AssetBundleManager
         Battlefield.OffscreenRenderer -> App.Game
-        Battlefield.OffscreenRenderer -> App.QualityManager
         Battlefield.OffscreenRenderer -> Ui.Cards.AnimatedFigurine
         Battlefield.OffscreenRenderer -> Ui.Cards.CardArt
         Battlefield.OffscreenRenderer -> Ui.Framework.Control
         Battlefield.ParticlesSystemAutoDestroy -> App.Game
         Battlefield.PlaySoundOnAnimationEvent -> App.Game
         Battlefield.Quality -> App.Game
-        Battlefield.Quality -> App.QualityManager
         Battlefield.Sounds -> App.Game
         Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
@@ -157,9 +147,7 @@ public partial class DependencyDirectionTests
         Battlefield.ViewAssets -> App.Game
         Battlefield.ViewTemplates -> Ui.Hud.GroundInput
         Battlefield.WorldManager -> App.Game
-        Battlefield.WorldManager -> App.QualityManager
         Battlefield.WorldManager -> Match.SimulationManager
-        Battlefield.WorldManager -> Match.TickListeners
         Battlefield.WorldManager -> Scripted.TutorialManager
         Battlefield.WorldManager -> Ui.Framework.Control
         Battlefield.WorldManager -> Ui.Framework.ObjectControl
@@ -171,7 +159,6 @@ public partial class DependencyDirectionTests
         Battlefield.WorldManager -> Ui.Hud.PlayControl
         Battlefield.WorldManager -> Ui.Hud.PlayHintControl
         Battlefield.WorldMap -> App.Game
-        Battlefield.WorldMap -> App.QualityManager
         Battlefield.WorldMap -> Ui.Hud.GroundInput
         Battlefield.WorldMapScene -> Ui.Hud.GroundInput
         Data.CampaignData -> Scripted.Mission
@@ -218,7 +205,6 @@ public partial class DependencyDirectionTests
         Match.LocalPlayState -> App.Game
         Match.LocalPlayState -> App.GameState
         Match.LocalPlayState -> App.NewUserState
-        Match.LocalPlayState -> App.QualityManager
         Match.LocalPlayState -> App.TextsManager
         Match.LocalPlayState -> Battlefield.BaseWorldCamera
         Match.LocalPlayState -> Battlefield.WorldManager
@@ -248,7 +234,6 @@ public partial class DependencyDirectionTests
         Match.PlaySequence -> App.AssetBundleManager
         Match.PlaySequence -> App.ClientEventsHelper
         Match.PlaySequence -> App.Game
-        Match.PlaySequence -> App.QualityManager
         Match.PlaySequence -> App.TextsManager
         Match.PlaySequence -> Battlefield.ARController
         Match.PlaySequence -> Battlefield.CameraAspectRatioManager
@@ -291,7 +276,6 @@ public partial class DependencyDirectionTests
         Match.ReplayMatchEvent -> App.Game
         Match.ReplayState -> App.Game
         Match.ReplayState -> App.GameState
-        Match.ReplayState -> App.QualityManager
         Match.ReplayState -> Battlefield.BaseWorldCamera
         Match.ReplayState -> Battlefield.WorldEntity
         Match.ReplayState -> Battlefield.WorldManager
@@ -305,7 +289,6 @@ public partial class DependencyDirectionTests
         Match.ServerPlayState -> Alliance.Alliance
         Match.ServerPlayState -> App.Game
         Match.ServerPlayState -> App.GameState
-        Match.ServerPlayState -> App.QualityManager
         Match.ServerPlayState -> App.TextsManager
         Match.ServerPlayState -> Battlefield.BaseWorldCamera
         Match.ServerPlayState -> Battlefield.WorldManager
@@ -414,23 +397,17 @@ public partial class DependencyDirectionTests
         Net.WebsocketProxy -> Data.GlobalProperties
         Scripted.SetupARBeforeTutorialState -> App.GameState
         Scripted.TutorialHowToPlay -> App.Game
-        Scripted.TutorialHowToPlay -> App.QualityManager
         Ui.Alliance.AllianceEmblemSelectionControl -> App.TextsManager
         Ui.Alliance.AlliancePromotePopupControl -> App.TextsManager
         Ui.Alliance.AllianceRequestControl -> App.TextsManager
         Ui.Alliance.AllianceTeamBattleControl -> App.TextsManager
         Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
         Ui.Boxes.BoxOpenScene -> App.AsyncLoader
-        Ui.Boxes.BoxOpenScene -> App.QualityManager
         Ui.Cards.DetailCardControl -> App.AssetBundleManager
-        Ui.Cards.DetailCardControl -> App.QualityManager
         Ui.Cards.DetailCardControl -> App.TextsManager
         Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
         Ui.Cards.Figurine -> App.AssetBundleManager
-        Ui.Framework.AsianTextMaterialControl -> App.QualityManager
-        Ui.Framework.LayeredTextControl -> App.QualityManager
         Ui.Framework.ScreenContext -> App.AssetBundleManager
-        Ui.Framework.ScreenContext -> App.QualityManager
         Ui.Framework.UI -> App.AssetBundleManager
         Ui.Framework.UI -> App.AsyncImage
         Ui.Framework.UI -> App.ImageLoader
@@ -439,16 +416,11 @@ public partial class DependencyDirectionTests
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.AssetBundleManager
         Ui.Hub.BoxOpenState -> App.GameState
-        Ui.Hub.BoxOpenState -> App.QualityManager
         Ui.Hub.CheckBoxToOpenState -> App.GameState
-        Ui.Hub.HubArmyControl -> App.QualityManager
         Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubState -> App.GameState
         Ui.Hub.MatchmakingState -> App.GameState
         Ui.Hub.ResumeState -> App.GameState
-        Ui.Hub.SettingsControl -> App.QualityManager
-        Ui.Hud.PlayCardControl -> App.QualityManager
-        Ui.Hud.PlayCardsGroupControl -> App.QualityManager
         Ui.Hud.PlayCommunicationControl -> App.AssetBundleManager
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
@@ -456,6 +428,5 @@ public partial class DependencyDirectionTests
         Ui.Store.GoldAddedPopupControl -> App.TextsManager
         Ui.Store.HubStoreFeatureControl -> App.Game
         Ui.Store.MonthlyOfferPopupControl -> App.TextsManager
-        Ui.Store.StoreKit -> App.QualityManager
         """;
 }

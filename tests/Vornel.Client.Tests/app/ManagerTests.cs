@@ -327,7 +327,7 @@ public class ManagerTests
     {
         using var h = new GameHarness();
         using var memory = QualityManager.OverrideSystemMemory(8192);
-        var quality = new SceneObject("Game").AddComponent<QualityManager>();
+        var quality = BattlefieldQuality.Attach(new SceneObject("Game").AddComponent<QualityManager>());
         Game.QualityMgr = quality;
         var unit = new SceneObject("unit").AddComponent<GOBaseUnit>();
         unit.shadowObject = new SceneObject("shadow", unit.Transform);

@@ -6,7 +6,6 @@ using Vornel.Tests.App;
 
 namespace Vornel.Tests.Devtools;
 
-using Vornel.Client.App;
 using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 

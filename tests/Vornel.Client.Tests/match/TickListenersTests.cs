@@ -1,6 +1,6 @@
 namespace Vornel.Tests.MatchRuntime;
 
-using Vornel.Client.Match;
+using Vornel.Client.Foundation;
 
 public class TickListenersTests
 {

@@ -8,6 +8,7 @@ namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
 using Vornel.Client.Devtools;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hub;
 
@@ -42,7 +43,7 @@ public static class FirstScene
 
         var game = root.AddComponent<GameRoot>();
         root.AddComponent<CameraAspectRatioManager>();
-        root.AddComponent<QualityManager>();
+        BattlefieldQuality.Attach(root.AddComponent<QualityManager>());
         root.AddComponent<ColorsManager>();
         root.AddComponent<DeeplinkListener>();
         return game;

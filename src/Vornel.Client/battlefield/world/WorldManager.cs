@@ -12,7 +12,6 @@ namespace Vornel.Client.Battlefield;
 using Vornel.Client.App;
 using Vornel.Client.Data;
 using Vornel.Client.Foundation;
-using Vornel.Client.Match;
 using Vornel.Client.Ui.Framework;
 using Vornel.Client.Ui.Hud;
 
