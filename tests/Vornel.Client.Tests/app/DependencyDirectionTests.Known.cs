@@ -85,7 +85,6 @@ public partial class DependencyDirectionTests
         Battlefield.FxManager -> Ui.Framework.UI
         Battlefield.FxManager -> Ui.Framework.UISounds
         Battlefield.FxTarget -> App.Game
-        Battlefield.GOBaseBuilding -> App.AssetBundleManager
         Battlefield.GOBaseBuilding -> App.Game
         Battlefield.GOBaseBuilding -> Match.SimulationManager
         Battlefield.GOBaseUnit -> App.Game
@@ -127,12 +126,10 @@ public partial class DependencyDirectionTests
         Battlefield.OfflineBattleView -> App.Game
         Battlefield.OfflineBattleView -> Match.Match
         Battlefield.OfflineBattleView -> Match.SimulationManager
-        Battlefield.OffscreenAnimRenderer -> App.AssetBundleManager
         Battlefield.OffscreenAnimRenderer -> App.Game
         Battlefield.OffscreenAnimRenderer -> Ui.Cards.AnimatedFigurine
         Battlefield.OffscreenAnimRenderer -> Ui.Framework.Control
         Battlefield.OffscreenRefCounter -> App.Game
-        Battlefield.OffscreenRenderer -> App.AssetBundleManager
         Battlefield.OffscreenRenderer -> App.Game
         Battlefield.OffscreenRenderer -> Ui.Cards.AnimatedFigurine
         Battlefield.OffscreenRenderer -> Ui.Cards.CardArt
@@ -143,7 +140,6 @@ public partial class DependencyDirectionTests
         Battlefield.Sounds -> App.Game
         Battlefield.StateBehaviourFx -> App.Game
         Battlefield.UnitsPool -> App.Game
-        Battlefield.ViewAssets -> App.AssetBundleManager
         Battlefield.ViewAssets -> App.Game
         Battlefield.ViewTemplates -> Ui.Hud.GroundInput
         Battlefield.WorldManager -> App.Game
@@ -201,7 +197,6 @@ public partial class DependencyDirectionTests
         Match.BluetoothPlayState -> Ui.Hud.PlayControl
         Match.BluetoothPlayState -> Ui.Results.MatchEndPopupControl
         Match.BluetoothPlayState -> Ui.Results.NativeRecording
-        Match.LocalPlayState -> App.AssetBundleManager
         Match.LocalPlayState -> App.Game
         Match.LocalPlayState -> App.GameState
         Match.LocalPlayState -> App.NewUserState
@@ -231,7 +226,6 @@ public partial class DependencyDirectionTests
         Match.Match -> Battlefield.Mirror
         Match.MatchResumeEvent -> App.Game
         Match.MatchStartEvent -> App.Game
-        Match.PlaySequence -> App.AssetBundleManager
         Match.PlaySequence -> App.ClientEventsHelper
         Match.PlaySequence -> App.Game
         Match.PlaySequence -> App.TextsManager
@@ -401,27 +395,19 @@ public partial class DependencyDirectionTests
         Ui.Alliance.AlliancePromotePopupControl -> App.TextsManager
         Ui.Alliance.AllianceRequestControl -> App.TextsManager
         Ui.Alliance.AllianceTeamBattleControl -> App.TextsManager
-        Ui.Boxes.BoxOpenScene -> App.AssetBundleManager
-        Ui.Boxes.BoxOpenScene -> App.AsyncLoader
-        Ui.Cards.DetailCardControl -> App.AssetBundleManager
         Ui.Cards.DetailCardControl -> App.TextsManager
         Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
-        Ui.Cards.Figurine -> App.AssetBundleManager
-        Ui.Framework.ScreenContext -> App.AssetBundleManager
-        Ui.Framework.UI -> App.AssetBundleManager
         Ui.Framework.UI -> App.AsyncImage
         Ui.Framework.UI -> App.ImageLoader
         Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
         Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
         Ui.Hub.ArPlaceWorldState -> App.GameState
-        Ui.Hub.BoxOpenState -> App.AssetBundleManager
         Ui.Hub.BoxOpenState -> App.GameState
         Ui.Hub.CheckBoxToOpenState -> App.GameState
         Ui.Hub.HubControl -> Devtools.CheatsControl
         Ui.Hub.HubState -> App.GameState
         Ui.Hub.MatchmakingState -> App.GameState
         Ui.Hub.ResumeState -> App.GameState
-        Ui.Hud.PlayCommunicationControl -> App.AssetBundleManager
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper

@@ -94,7 +94,7 @@ public class GameRoot : Component
 
         using (new SimpleScopeProfiler("Initialize AssetBundleManager"))
         {
-            var bundles = new AssetBundleManager();
+            var bundles = GameBundles.Create();
             Game.AssetBundleMgr = bundles;
             bundles.Initialize();
             bundles.Update();
