@@ -390,7 +390,6 @@ public partial class DependencyDirectionTests
         Net.WebsocketProxy -> App.Game
         Net.WebsocketProxy -> Data.GlobalProperties
         Scripted.SetupARBeforeTutorialState -> App.GameState
-        Scripted.TutorialHowToPlay -> App.Game
         Ui.Alliance.AllianceEmblemSelectionControl -> App.TextsManager
         Ui.Alliance.AlliancePromotePopupControl -> App.TextsManager
         Ui.Alliance.AllianceRequestControl -> App.TextsManager
@@ -412,7 +411,6 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
         Ui.Store.GoldAddedPopupControl -> App.TextsManager
-        Ui.Store.HubStoreFeatureControl -> App.Game
         Ui.Store.MonthlyOfferPopupControl -> App.TextsManager
         """;
 }

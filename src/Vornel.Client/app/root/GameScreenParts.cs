@@ -285,4 +285,6 @@ internal sealed class GameScreenParts : ScreenContext.IPlayer, ScreenContext.ITe
         if (!Game.UpdatedPerks.Contains(perk))
             Game.UpdatedPerks.Add(perk);
     }
+    // app services
+    public FpsCounter? Fps => Game._fpsCounter;
 }

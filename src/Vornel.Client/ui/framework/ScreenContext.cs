@@ -259,6 +259,9 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
 
         /// <summary>Notes a perk whose prompt the hub shows next.</summary>
         void NoteUpdatedPerk(string perk);
+        // app services
+        /// <summary>The game's frame rate counter, once made.</summary>
+        FpsCounter? Fps { get; }
     }
 
     /// <summary>The battle on show (its runner, world and mission, each null outside one) and the HUD's settings and places.</summary>
@@ -532,5 +535,7 @@ public sealed class ScreenContext(ScreenContext.IPlayer player, ScreenContext.IT
         public void NoteUpdatedPerk(string perk)
         {
         }
+        // app services
+        public FpsCounter? Fps => null;
     }
 }

@@ -146,6 +146,7 @@ public static class ScreenFixture
         }
         // app services
         ScreenEvents? ScreenContext.ISession.Events => Events;
+        public FpsCounter? Fps { get; set; }
     }
 
     /// <summary>The managers a test has made, or none: nothing played, no effect, the drawn colours, nothing from bundles.</summary>
