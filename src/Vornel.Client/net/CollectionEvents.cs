@@ -5,6 +5,7 @@ namespace Vornel.Client.Net;
 using Vornel.Client.Alliance;
 using Vornel.Client.App;
 using Vornel.Client.Data;
+using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
 
 // The server events that keep the player's collection in step: owned cards, unlocks, decks, factions, slots,
@@ -242,7 +243,8 @@ public class CardsReceivedEvent : ServerEvent<Protocol.CardsReceivedEvent>
 
     public override void Execute()
     {
-        var contributor = Game.Texts?.GetText("your_allies") ?? "your_allies";
+        ITextTable? texts = Game.Texts;
+        var contributor = texts?.GetText("your_allies") ?? "your_allies";
         if (contrib is { Count: 1 } && Game.Alliance?.GetMemberById(contrib.Keys.First()) is { name: { } name })
         {
             var hash = name.IndexOf('#');

@@ -32,7 +32,6 @@ public partial class DependencyDirectionTests
         Battlefield.ARTutorialPopupControl -> Ui.Framework.UiKit
         Battlefield.ARTutorialPopupControl -> Ui.Framework.UiTemplateAttribute
         Battlefield.ARUI -> App.Game
-        Battlefield.ARUI -> App.TextsManager
         Battlefield.ARUI -> Ui.Framework.Control
         Battlefield.ARUI -> Ui.Framework.LayeredTextControl
         Battlefield.ARUI -> Ui.Framework.MinValueSlider
@@ -115,7 +114,6 @@ public partial class DependencyDirectionTests
         Battlefield.Mirror -> Match.SimulationManager
         Battlefield.OfflineBattleHud -> App.ClientAssets
         Battlefield.OfflineBattleHud -> App.Game
-        Battlefield.OfflineBattleHud -> App.TextsManager
         Battlefield.OfflineBattleHud -> Match.SimulationManager
         Battlefield.OfflineBattleHud -> Ui.Framework.Control
         Battlefield.OfflineBattleHud -> Ui.Framework.TextSpriteArt
@@ -200,7 +198,6 @@ public partial class DependencyDirectionTests
         Match.LocalPlayState -> App.Game
         Match.LocalPlayState -> App.GameState
         Match.LocalPlayState -> App.NewUserState
-        Match.LocalPlayState -> App.TextsManager
         Match.LocalPlayState -> Battlefield.BaseWorldCamera
         Match.LocalPlayState -> Battlefield.WorldManager
         Match.LocalPlayState -> Battlefield.WorldUtils
@@ -228,7 +225,6 @@ public partial class DependencyDirectionTests
         Match.MatchStartEvent -> App.Game
         Match.PlaySequence -> App.ClientEventsHelper
         Match.PlaySequence -> App.Game
-        Match.PlaySequence -> App.TextsManager
         Match.PlaySequence -> Battlefield.ARController
         Match.PlaySequence -> Battlefield.CameraAspectRatioManager
         Match.PlaySequence -> Battlefield.DeathCurve
@@ -264,7 +260,6 @@ public partial class DependencyDirectionTests
         Match.PlaySequence -> Ui.Results.MatchEndPopupControl
         Match.Player -> Alliance.Alliance
         Match.Player -> App.Game
-        Match.Player -> App.TextsManager
         Match.PredictionManager -> App.Game
         Match.PredictionManager -> Battlefield.WorldManager
         Match.ReplayMatchEvent -> App.Game
@@ -283,7 +278,6 @@ public partial class DependencyDirectionTests
         Match.ServerPlayState -> Alliance.Alliance
         Match.ServerPlayState -> App.Game
         Match.ServerPlayState -> App.GameState
-        Match.ServerPlayState -> App.TextsManager
         Match.ServerPlayState -> Battlefield.BaseWorldCamera
         Match.ServerPlayState -> Battlefield.WorldManager
         Match.ServerPlayState -> Ui.Boxes.BoxOpenScene
@@ -323,7 +317,6 @@ public partial class DependencyDirectionTests
         Net.CardsReceivedEvent -> Alliance.Alliance
         Net.CardsReceivedEvent -> Alliance.AllianceMember
         Net.CardsReceivedEvent -> App.Game
-        Net.CardsReceivedEvent -> App.TextsManager
         Net.ChallengeUpdateEvent -> App.Game
         Net.ChallengeUpdateEvent -> Data.Challenge
         Net.ChallengeUpdateEvent -> Data.User
@@ -390,16 +383,9 @@ public partial class DependencyDirectionTests
         Net.WebsocketProxy -> App.Game
         Net.WebsocketProxy -> Data.GlobalProperties
         Scripted.SetupARBeforeTutorialState -> App.GameState
-        Ui.Alliance.AllianceEmblemSelectionControl -> App.TextsManager
-        Ui.Alliance.AlliancePromotePopupControl -> App.TextsManager
-        Ui.Alliance.AllianceRequestControl -> App.TextsManager
-        Ui.Alliance.AllianceTeamBattleControl -> App.TextsManager
-        Ui.Cards.DetailCardControl -> App.TextsManager
-        Ui.Cards.DetailCardTraitsInfo -> App.TextsManager
         Ui.Framework.UI -> App.AsyncImage
         Ui.Framework.UI -> App.ImageLoader
         Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
-        Ui.Hub.AchievementDailyGoalControl -> App.TextsManager
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.GameState
         Ui.Hub.CheckBoxToOpenState -> App.GameState
@@ -410,7 +396,5 @@ public partial class DependencyDirectionTests
         Ui.Hud.PlayControl -> Devtools.CheatsControl
         Ui.Hud.PlayControlTemplate -> Devtools.CheatsControl
         Ui.Hud.PlayUnitStatusControl -> App.ClientEventsHelper
-        Ui.Store.GoldAddedPopupControl -> App.TextsManager
-        Ui.Store.MonthlyOfferPopupControl -> App.TextsManager
         """;
 }

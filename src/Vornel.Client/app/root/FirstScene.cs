@@ -7,6 +7,7 @@ using Vornel.Engine.Objects;
 namespace Vornel.Client.App;
 
 using Vornel.Client.Battlefield;
+using Vornel.Client.Data;
 using Vornel.Client.Devtools;
 using Vornel.Client.Foundation;
 using Vornel.Client.Ui.Framework;
