@@ -10,7 +10,6 @@ public partial class DependencyDirectionTests
         App.Game -> Devtools.DebugSwitches
         App.Game -> Devtools.DeveloperConsole
         App.GameRoot -> Devtools.DebugInfo
-        App.GameRoot -> Devtools.DebugInfoControl
         App.GameRoot -> Devtools.DebugSwitches
         App.InitializationState -> Devtools.AutomatedTestsState
         Battlefield.ARContentPlacer -> Ui.Hud.BattleFieldMesh
@@ -385,7 +384,6 @@ public partial class DependencyDirectionTests
         Scripted.SetupARBeforeTutorialState -> App.GameState
         Ui.Framework.UI -> App.AsyncImage
         Ui.Framework.UI -> App.ImageLoader
-        Ui.Framework.UIGlobalReferences -> Devtools.DebugInfoControl
         Ui.Hub.ArPlaceWorldState -> App.GameState
         Ui.Hub.BoxOpenState -> App.GameState
         Ui.Hub.CheckBoxToOpenState -> App.GameState
